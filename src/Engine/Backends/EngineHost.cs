@@ -1,0 +1,164 @@
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world.
+/// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
+/// routines and delayed calls → late frame → end-of-frame destroys → drawing → end-of-frame waits.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    const float MaxFrameTime = 1f / 3f;
+    const int MaxFixedStepsPerFrame = 8;
+
+    readonly DrawList draw = new();
+    readonly float? fixedFrameTime;
+    double lastClock;
+    float fixedAccumulator;
+    bool paused, quitDone;
+
+    public static EngineHost? Current { get; private set; }
+
+    public IEngineBackend Backend { get; }
+    public DrawList DrawList => draw;
+    public bool QuitRequested => App.QuitRequested || Backend.CloseRequested;
+
+    public EngineHost(IEngineBackend backend, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Current?.Dispose();
+        Backend = backend;
+        fixedFrameTime = options.FixedFrameTime;
+        if (options.DataRoot is not null) App.DataRoot = options.DataRoot;
+        if (options.ContentRoot is not null) App.ContentRoot = options.ContentRoot;
+        World.Reset();
+        Scenes.Reset();
+        Time.Reset();
+        Input.Reset();
+        Resources.ResetForTests();
+        Prefs.Reload();
+        App.QuitRequested = false;
+        App.IsPlaying = true;
+        Screen.Width = backend.Width;
+        Screen.Height = backend.Height;
+        draw.MeasureText = backend.MeasureText;
+        lastClock = backend.Clock;
+        Current = this;
+    }
+
+    /// <summary>Runs one frame with the backend's clock (or the fixed frame time).</summary>
+    public void Step()
+    {
+        double now = Backend.Clock;
+        float dt = fixedFrameTime ?? (float)Math.Clamp(now - lastClock, 0, MaxFrameTime);
+        lastClock = now;
+        Step(dt, fixedFrameTime.HasValue ? null : now);
+    }
+
+    /// <summary>Runs one frame of the given length; game, unscaled and real time all advance by it.</summary>
+    public void Step(float dt) => Step(dt, null);
+
+    void Step(float dt, double? realClock)
+    {
+        dt = MathF.Max(0f, dt);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = dt;
+        Time.deltaTime = dt * Time.TimeScale;
+        Time.time += Time.deltaTime;
+        Time.unscaledTime += dt;
+        Time.realtime = realClock ?? Time.realtime + dt;
+
+        World.DrainPosts();
+        Scenes.ApplyPending();
+
+        Input.State.BeginFrame();
+        Backend.PollInput(Input.State);
+        Screen.Width = Backend.Width;
+        Screen.Height = Backend.Height;
+        if (Screen.RequestedResolution is { } res) { Backend.SetResolution(res.W, res.H); Screen.RequestedResolution = null; }
+        SyncFocus();
+
+        // Physics steps run on scaled time: none while the time scale is 0.
+        fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0f)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            Time.fixedTime += Time.FixedDeltaTime;
+            if (++steps > MaxFixedStepsPerFrame) { fixedAccumulator = 0f; break; }
+            World.RunFixed();
+        }
+
+        World.RunStarts();
+        World.RunUpdate();
+        Routines.RunFramePass();
+        DelayedCalls.RunFramePass();
+        World.RunLateUpdate();
+        World.RunDestroys();
+
+        draw.Clear();
+        World.RunGuiPass(draw);
+        Backend.Present(draw);
+        Routines.RunEndOfFrame();
+        Input.EndFrame();
+        Backend.SetTargetFrameRate(App.TargetFrameRate);
+    }
+
+    public void RunFrames(int count, float dt = 1f / 30f)
+    {
+        for (int i = 0; i < count; i++) Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; false when the frame limit came first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 1000, float dt = 1f / 30f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>The app is paused (sent to the background) or resumed.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        World.ForEachLive(b => b.OnAppPause(value));
+    }
+
+    public void SetFocus(bool focused) => World.ForEachLive(b => b.OnAppFocus(focused));
+
+    bool lastFocused = true;
+    void SyncFocus()
+    {
+        bool f = Backend.Focused;
+        if (f == lastFocused) return;
+        lastFocused = f;
+        SetFocus(f);
+        SetPaused(!f);
+    }
+
+    /// <summary>Quit moments, then the preference store is saved.</summary>
+    public void Quit()
+    {
+        if (quitDone) return;
+        quitDone = true;
+        World.ForEachLive(b => b.OnAppQuit());
+        Prefs.Save();
+        App.IsPlaying = false;
+    }
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+        Backend.Dispose();
+    }
+
+    /// <summary>Runs an action on the main thread at the next frame; any thread may call.</summary>
+    public static void Post(Action action) => World.Post(action);
+
+    /// <summary>Live objects of the world, for diagnostics and tests.</summary>
+    public static IReadOnlyList<GameObject> Objects => World.Objects;
+    public static int RunningRoutines => Routines.Count;
+}

@@ -1,0 +1,11 @@
+namespace Qorvanguard.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Root of every writable folder.</summary>
+    public string? DataRoot { get; init; }
+    /// <summary>The built-in content folder; default: "content" beside the executable.</summary>
+    public string? ContentRoot { get; init; }
+    /// <summary>When set, game, unscaled and real time all advance by this each frame.</summary>
+    public float? FixedFrameTime { get; init; }
+}

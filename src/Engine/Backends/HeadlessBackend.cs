@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// No window: frames are stepped by the caller; input is scripted (taps, drags, keys, typed text) and the
+/// last frame's draw list is kept for inspection.
+/// </summary>
+public sealed class HeadlessBackend : IEngineBackend
+{
+    readonly Queue<Action<InputState>> script = new();
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    DrawCommand[] lastFrame = [];
+
+    public HeadlessBackend(int width = 1280, int height = 720) { Width = width; Height = height; }
+
+    public bool HasWindow => false;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public bool CloseRequested { get; set; }
+    public bool Focused { get; set; } = true;
+    public double Clock => clock.Elapsed.TotalSeconds;
+    public IReadOnlyList<DrawCommand> LastFrame => lastFrame;
+
+    /// <summary>Texts of the last presented frame.</summary>
+    public List<string> LastTexts => lastFrame.Where(c => c.Kind == DrawKind.Text && c.Text is not null).Select(c => c.Text!).ToList();
+
+    /// <summary>Queues what the next frames' input will be, one entry per frame.</summary>
+    public void Enqueue(Action<InputState> frame) => script.Enqueue(frame);
+
+    /// <summary>Press at a point on the next frame, release on the one after.</summary>
+    public void Tap(float x, float y)
+    {
+        Enqueue(s => { s.PointerPosition = new Vector2(x, y); s.SetPointer(true); });
+        Enqueue(s => s.SetPointer(false));
+    }
+
+    /// <summary>Press at one point, move in steps over the given frames, release at the other.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 5)
+    {
+        frames = Math.Max(1, frames);
+        Enqueue(s => { s.PointerPosition = from; s.SetPointer(true); });
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            Enqueue(s => { s.PointerPosition = p; s.SetPointer(true); });
+        }
+        Enqueue(s => s.SetPointer(false));
+    }
+
+    public void PressKey(Key key)
+    {
+        Enqueue(s => s.SetKey(key, true));
+        Enqueue(s => s.SetKey(key, false));
+    }
+
+    public void Back() => PressKey(Key.Escape);
+
+    public void TypeText(string text) => Enqueue(s => { foreach (var c in text) s.AddTyped(c); });
+
+    /// <summary>Taps the centre of the last frame's command with this path; false when none has it.</summary>
+    public bool Click(string path)
+    {
+        foreach (var c in lastFrame)
+        {
+            if (c.Path != path) continue;
+            Tap(c.Rect.Center.X, c.Rect.Center.Y);
+            return true;
+        }
+        return false;
+    }
+
+    public void PollInput(InputState input)
+    {
+        if (script.Count > 0) script.Dequeue()(input);
+    }
+
+    public void Present(DrawList draw)
+    {
+        if (lastFrame.Length != draw.Count) lastFrame = new DrawCommand[draw.Count];
+        for (int i = 0; i < draw.Count; i++) lastFrame[i] = draw[i];
+    }
+
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public bool SaveScreenshot(string path) => false;
+    public void SetResolution(int width, int height) { Width = width; Height = height; }
+    public void SetTargetFrameRate(int fps) { }
+    public void Dispose() { }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>What the frame loop needs of a platform: window, input, drawing and a clock.</summary>
+public interface IEngineBackend : IDisposable
+{
+    bool HasWindow { get; }
+    int Width { get; }
+    int Height { get; }
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+    bool Focused { get; }
+
+    /// <summary>Fills this frame's input.</summary>
+    void PollInput(InputState input);
+    /// <summary>Draws the frame's 2D picture.</summary>
+    void Present(DrawList draw);
+    Vector2 MeasureText(string text, float size);
+    /// <summary>Seconds since the backend started, for real time when frames are not fixed.</summary>
+    double Clock { get; }
+    /// <summary>Writes the last presented frame as a PNG; false when there is no picture.</summary>
+    bool SaveScreenshot(string path);
+    void SetResolution(int width, int height);
+    void SetTargetFrameRate(int fps);
+}

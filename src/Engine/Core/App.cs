@@ -1,0 +1,65 @@
+namespace Qorvanguard.Engine;
+
+/// <summary>Application facts and folders. Every folder lies under one data root so tests and runs never share state by accident.</summary>
+public static class App
+{
+    static string dataRoot = DefaultDataRoot();
+    static string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Root of every writable folder: persistent, cache and the application data folder.</summary>
+    public static string DataRoot
+    {
+        get => dataRoot;
+        set => dataRoot = Path.GetFullPath(value);
+    }
+
+    /// <summary>The read-only built-in content (streaming assets and Resources/).</summary>
+    public static string ContentRoot
+    {
+        get => contentRoot;
+        set => contentRoot = Path.GetFullPath(value);
+    }
+
+    /// <summary>The platform's own application data folder (what the Android side calls the app data dir).</summary>
+    public static string ApplicationDataFolder => DataRoot;
+    public static string PersistentDataPath => Path.Combine(DataRoot, "files");
+    public static string TemporaryCachePath => Path.Combine(DataRoot, "cache");
+    public static string StreamingAssetsPath => ContentRoot;
+    public static string DataPath => AppContext.BaseDirectory.TrimEnd('/', '\\');
+    public static string ResourcesPath => Path.Combine(ContentRoot, "Resources");
+
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
+    public static bool IsEditor { get; set; }
+    public static bool IsDebugBuild { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+    public static string Version { get; set; } = "0.1.0";
+    public static string Identifier { get; set; } = "com.tovringames.qorvanguard";
+    public static string SystemLanguage { get; set; } = "English";
+    public static bool IsPlaying { get; internal set; }
+
+    /// <summary>Overridable so tests can take the network away.</summary>
+    public static Func<NetworkReachability> ReachabilityProbe { get; set; } = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability Reachability => ReachabilityProbe();
+
+    public static int TargetFrameRate { get; set; } = 30;
+    public static string Clipboard { get; set; } = "";
+
+    /// <summary>Addresses handed to the platform's opener; the desktop host may open them, tests read them.</summary>
+    public static Action<string> UrlOpener { get; set; } = url => EngineLog.Info("OpenUrl: " + url);
+    public static void OpenUrl(string url) => UrlOpener(url);
+
+    internal static bool QuitRequested;
+    public static void Quit() => QuitRequested = true;
+
+    public static string DefaultDataRoot()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(baseDir, "Qorvanguard");
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// Copies an object tree. Public and [Template] fields are copied, references into the copied subtree are
+/// remapped to the copies; every other field keeps the value the constructor gave it.
+/// </summary>
+internal static class ObjectCloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject source, Transform? parent) => Clone(source, parent, null, out _);
+
+    public static GameObject Clone(GameObject source, Transform? parent, Component? find, out Component? mapped)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component From, Component To)>();
+        var root = CopyTree(source, map, copies);
+        foreach (var (from, to) in copies) CopyFields(from, to, map);
+        mapped = find is null ? null : (Component)map[find];
+
+        // Enter the world: register, parent, then run the created and enabled moments as on activation.
+        foreach (var t in root.Transform.SelfAndDescendants()) World.Register(t.GameObject);
+        foreach (var t in root.Transform.SelfAndDescendants()) t.GameObject.activeInHierarchy = false;
+        if (parent is not null)
+        {
+            root.Transform.SetParentRaw(parent);
+            if (parent.GameObject.scene is { } s) root.MoveToScene(s);
+        }
+        bool parentActive = parent is null || parent.GameObject.activeInHierarchy;
+        Activation.Refresh(root, root.activeSelf && parentActive);
+        return root;
+    }
+
+    static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
+    {
+        var go = GameObject.CreateDetached(src.Name, template: true);
+        go.Tag = src.Tag;
+        go.Layer = src.Layer;
+        go.activeSelf = src.activeSelf;
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.Transform.LocalPosition = src.Transform.LocalPosition;
+        go.Transform.LocalRotation = src.Transform.LocalRotation;
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            if (c is Behaviour b) ((Behaviour)copy).enabled = b.enabled;
+            go.AddClonedComponent(copy);
+            map[c] = copy;
+            copies.Add((c, copy));
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            if (child.GameObject.IsDestroyed) continue;
+            var cc = CopyTree(child.GameObject, map, copies);
+            go.Transform.AttachClonedChild(cc.Transform);
+        }
+        go.ClearTemplateFlag();
+        return go;
+    }
+
+    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var f in Fields(from.GetType()))
+            f.SetValue(to, CopyValue(f.GetValue(from), map));
+    }
+
+    static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            case string: return value;
+            case Array arr when arr.GetType().GetElementType() is { } et:
+                var na = Array.CreateInstance(et, arr.Length);
+                for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return na;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var nl = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) nl.Add(CopyValue(item, map));
+                return nl;
+        }
+        var type = value.GetType();
+        if (type.IsValueType || type.IsPrimitive || type.IsEnum || value is Delegate) return value;
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var copy = Activator.CreateInstance(type)!;
+            foreach (var f in Fields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+            return copy;
+        }
+        return value;
+    }
+
+    /// <summary>Public fields and [Template] fields of the type and its bases below the engine's own types.</summary>
+    public static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(object) && cur.Assembly != typeof(EngineObject).Assembly; cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NonTemplateAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(TemplateAttribute))) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>Position, rotation and scale in a parent hierarchy.</summary>
+public sealed class Transform : Component
+{
+    Transform? parent;
+    readonly List<Transform> children = [];
+
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+    public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+
+    public Vector3 Position
+    {
+        get => parent is null ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorld);
+        set
+        {
+            if (parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => parent is null ? LocalScale : LocalScale * parent.LossyScale;
+
+    public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.FromEuler(value); }
+    public Vector3 LocalEulerAngles { get => MathX.ToEuler(LocalRotation); set => LocalRotation = MathX.FromEuler(value); }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void LookAt(Vector3 target) => Rotation = MathX.LookRotation(target - Position, Vector3.UnitY);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Moves under a new parent, keeping the world pose unless told otherwise. Activation follows the new parent.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == this || ReferenceEquals(newParent, parent)) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
+        var pos = Position; var rot = Rotation; var scale = LossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (keepWorld)
+        {
+            Position = pos; Rotation = rot;
+            LocalScale = parent is null ? scale : scale / parent.LossyScale;
+        }
+        var go = GameObject;
+        if (newParent is not null && newParent.GameObject.scene is { } s) go.MoveToScene(s);
+        if (!go.IsTemplate && !go.IsDestroyed)
+            Activation.Refresh(go, go.activeSelf && (parent is null || parent.GameObject.activeInHierarchy));
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    internal void SetParentRaw(Transform newParent)
+    {
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent.children.Add(this);
+    }
+
+    internal void AttachClonedChild(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+    }
+
+    public int SiblingIndex
+    {
+        get => parent?.children.IndexOf(this) ?? 0;
+        set
+        {
+            if (parent is null) return;
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>The direct child of that name, or a '/'-separated path of children.</summary>
+    public Transform? Find(string name)
+    {
+        var t = this;
+        foreach (var part in name.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var t in SelfAndDescendants())
+            if (t != this && t.GameObject.Name == name) return t;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>This transform and everything below it, depth-first, parents before children.</summary>
+    public IEnumerable<Transform> SelfAndDescendants()
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t;
+            for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+        }
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToArray()) c.SetParent(null);
+    }
+}

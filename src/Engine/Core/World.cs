@@ -1,0 +1,239 @@
+using System.Collections.Concurrent;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>The engine's live state: objects, behaviours by lifecycle moment, queued destroys and main-thread posts.</summary>
+internal static class World
+{
+    static readonly List<GameObject> objects = new(1024);
+    static readonly List<GameBehaviour> updaters = new(1024), lateUpdaters = new(1024), fixedUpdaters = new(256), guiPassers = new(64), started = new(1024);
+    static List<GameBehaviour> pendingStart = new(64), pendingStartNext = new(64);
+    static readonly List<EngineObject> destroyQueue = new(32);
+    static readonly List<(EngineObject Target, double At)> delayedDestroys = new(8);
+    static readonly ConcurrentQueue<Action> posts = new();
+    static bool listsDirty;
+
+    public static IReadOnlyList<GameObject> Objects => objects;
+    public static int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+
+    public static void Reset()
+    {
+        foreach (var go in objects.ToArray()) go.IsDestroyed = true;
+        objects.Clear();
+        updaters.Clear(); lateUpdaters.Clear(); fixedUpdaters.Clear(); guiPassers.Clear(); started.Clear();
+        pendingStart.Clear(); pendingStartNext.Clear();
+        destroyQueue.Clear(); delayedDestroys.Clear();
+        while (posts.TryDequeue(out _)) { }
+        Routines.Reset();
+        DelayedCalls.Reset();
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public static void Register(GameObject go)
+    {
+        go.worldIndex = objects.Count;
+        objects.Add(go);
+        go.scene = Scenes.SceneForNewObjects;
+        go.activeInHierarchy = go.activeSelf;
+    }
+
+    public static void Unregister(GameObject go)
+    {
+        int i = go.worldIndex;
+        if (i < 0 || i >= objects.Count || !ReferenceEquals(objects[i], go)) return;
+        var last = objects[^1];
+        objects[i] = last;
+        last.worldIndex = i;
+        objects.RemoveAt(objects.Count - 1);
+        go.worldIndex = -1;
+    }
+
+    /// <summary>Runs an action on the main thread at the start of the next frame. Any thread may post.</summary>
+    public static void Post(Action action) => posts.Enqueue(action);
+
+    public static void QueueStart(GameBehaviour b)
+    {
+        b.pendingStart = true;
+        pendingStartNext.Add(b);
+    }
+
+    public static void Call(GameBehaviour b, Action<GameBehaviour> moment)
+    {
+        try { moment(b); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    public static void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) delayedDestroys.Add((obj, Time.time + delay));
+        else destroyQueue.Add(obj);
+    }
+
+    public static void DestroyImmediate(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Transform t: EngineLog.Error("a transform cannot be destroyed; destroy its object"); _ = t; break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    static void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var subtree = go.Transform.SelfAndDescendants().Select(t => t.GameObject).ToArray();
+        foreach (var o in subtree)
+            foreach (var c in o.components.ToArray())
+                if (c is GameBehaviour b && !b.IsDestroyed) Activation.Teardown(b);
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.components) c.IsDestroyed = true;
+            o.IsDestroyed = true;
+            o.activeInHierarchy = false;
+            Unregister(o);
+        }
+        go.Transform.DetachFromParent();
+        listsDirty = true;
+    }
+
+    static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is GameBehaviour b) Activation.Teardown(b);
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponent(c);
+        listsDirty = true;
+    }
+
+    // --- the frame ---
+
+    public static void DrainPosts()
+    {
+        // Only what was queued before this frame began; posts made by these actions wait a frame.
+        int n = posts.Count;
+        for (int i = 0; i < n && posts.TryDequeue(out var action); i++)
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    public static void RunStarts()
+    {
+        while (pendingStartNext.Count > 0)
+        {
+            (pendingStart, pendingStartNext) = (pendingStartNext, pendingStart);
+            int deferred = 0;
+            for (int i = 0; i < pendingStart.Count; i++)
+            {
+                var b = pendingStart[i];
+                if (b.IsDestroyed) { b.pendingStart = false; continue; }
+                if (!b.IsActiveAndEnabled) { pendingStart[deferred++] = b; continue; }
+                b.pendingStart = false;
+                b.started = true;
+                Call(b, static x => x.Start());
+                if (b.IsDestroyed) continue;
+                started.Add(b);
+                if (b.hooks.Update) updaters.Add(b);
+                if (b.hooks.LateUpdate) lateUpdaters.Add(b);
+                if (b.hooks.FixedUpdate) fixedUpdaters.Add(b);
+                if (b.hooks.GuiPass) guiPassers.Add(b);
+            }
+            // Deferred ones (switched off before their start) wait until they are switched on again.
+            for (int i = 0; i < deferred; i++) pendingStart[i].pendingStart = false;
+            pendingStart.Clear();
+        }
+    }
+
+    public static void RunFixed()
+    {
+        Time.inFixedStep = true;
+        try
+        {
+            int n = fixedUpdaters.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = fixedUpdaters[i];
+                if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy) continue;
+                try { b.FixedUpdate(); } catch (Exception e) { EngineLog.Exception(e); }
+            }
+        }
+        finally { Time.inFixedStep = false; }
+    }
+
+    public static void RunUpdate()
+    {
+        int n = updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = updaters[i];
+            if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy) continue;
+            try { b.Update(); } catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    public static void RunLateUpdate()
+    {
+        int n = lateUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = lateUpdaters[i];
+            if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy) continue;
+            try { b.LateUpdate(); } catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    public static void RunGuiPass(DrawList draw)
+    {
+        int n = guiPassers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = guiPassers[i];
+            if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy) continue;
+            try { b.OnGuiPass(draw); } catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    public static void RunDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (Time.time < delayedDestroys[i].At) continue;
+                destroyQueue.Add(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        // Destroying may queue more destroys (an OnDestroy that destroys another object): keep going.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            if (!o.IsDestroyed) DestroyImmediate(o);
+        }
+        destroyQueue.Clear();
+        if (listsDirty) Compact();
+    }
+
+    static void Compact()
+    {
+        listsDirty = false;
+        Prune(updaters); Prune(lateUpdaters); Prune(fixedUpdaters); Prune(guiPassers); Prune(started);
+    }
+
+    static void Prune(List<GameBehaviour> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) list[w++] = list[i];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Every started behaviour that is live, for the app moments (pause, focus, quit).</summary>
+    public static void ForEachLive(Action<GameBehaviour> action)
+    {
+        foreach (var b in started.ToArray())
+            if (b.IsActiveAndEnabled) Call(b, action);
+    }
+}

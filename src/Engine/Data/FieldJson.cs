@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// The engine's JSON utility: reads and writes the public fields and [Template] fields of an object,
+/// compact, enumerations as numbers, no maps; properties are not part of the form. Unknown members are ignored.
+/// </summary>
+public static class FieldJson
+{
+    static readonly JsonSerializerOptions Compact = Build(false);
+    static readonly JsonSerializerOptions Pretty = Build(true);
+
+    static JsonSerializerOptions Build(bool indented)
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(FieldsOnly);
+        return new JsonSerializerOptions
+        {
+            TypeInfoResolver = resolver,
+            WriteIndented = indented,
+            IncludeFields = true,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+    }
+
+    static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Assembly == typeof(object).Assembly) return;
+        info.Properties.Clear();
+        foreach (var f in SerialFields(info.Type))
+        {
+            if (IsMap(f.FieldType)) continue;
+            var p = info.CreateJsonPropertyInfo(f.FieldType, f.Name);
+            var field = f;
+            p.Get = o => field.GetValue(o);
+            p.Set = (o, v) => field.SetValue(o, v);
+            info.Properties.Add(p);
+        }
+    }
+
+    static bool IsMap(Type t) => typeof(IDictionary).IsAssignableFrom(t) ||
+        t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>));
+
+    static IEnumerable<FieldInfo> SerialFields(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
+        var seen = new HashSet<string>();
+        foreach (var t in chain)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NonTemplateAttribute)) || f.IsDefined(typeof(JsonIgnoreAttribute)) || f.IsInitOnly) continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(TemplateAttribute))) continue;
+                if (seen.Add(f.Name)) yield return f;
+            }
+    }
+
+    public static string ToJson(object? value, bool pretty = false) =>
+        value is null ? "" : JsonSerializer.Serialize(value, value.GetType(), pretty ? Pretty : Compact);
+
+    /// <summary>Reads a new object; throws on malformed text, as the engine's own utility does.</summary>
+    public static T? FromJson<T>(string json) => (T?)FromJson(json, typeof(T));
+
+    public static object? FromJson(string json, Type type) =>
+        string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, type, Compact);
+
+    /// <summary>Writes the members present in the text over an existing object; members absent from the text keep their values.</summary>
+    public static void Overwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (string.IsNullOrWhiteSpace(json)) return;
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("an object was expected");
+        var info = Compact.GetTypeInfo(target.GetType());
+        foreach (var member in doc.RootElement.EnumerateObject())
+        {
+            var p = info.Properties.FirstOrDefault(x => x.Name == member.Name);
+            if (p?.Set is null) continue;
+            p.Set(target, member.Value.Deserialize(p.PropertyType, Compact));
+        }
+    }
+}

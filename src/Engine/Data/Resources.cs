@@ -1,0 +1,108 @@
+using System.Collections.Concurrent;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// Built-in resources by resource path, from content/Resources. A path without extension resolves by trying
+/// the known extensions. Code-made assets and object templates are registered by path.
+/// </summary>
+public static class Resources
+{
+    static readonly string[] Extensions = ["", ".json", ".txt", ".csv", ".xml", ".bytes", ".png", ".jpg"];
+    static readonly ConcurrentDictionary<(string, Type), object> Cache = new();
+    static readonly ConcurrentDictionary<string, object> Registered = new();
+    static readonly ConcurrentDictionary<string, Func<object>> Factories = new();
+
+    /// <summary>Registers a code-made asset (data asset, template object, texture) under a resource path.</summary>
+    public static void Register(string path, object asset) => Registered[Normalise(path)] = asset;
+
+    /// <summary>Registers a template built on first use; the built object is kept as the template.</summary>
+    public static void RegisterTemplate(string path, Func<GameObject> build) => Factories[Normalise(path)] = build;
+
+    public static bool Exists(string path) => FindFile(path) != null || Registered.ContainsKey(Normalise(path)) || Factories.ContainsKey(Normalise(path));
+
+    /// <summary>The file behind a resource path, or null (also for paths that would leave the resource folder).</summary>
+    public static string? FindFile(string path)
+    {
+        path = Normalise(path);
+        if (!ResourcePaths.IsSafeRelative(path)) return null;
+        foreach (var ext in Extensions)
+        {
+            var file = ResourcePaths.Combine(App.ResourcesPath, path + ext);
+            if (file != null && File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type)
+    {
+        path = Normalise(path);
+        if (Cache.TryGetValue((path, type), out var cached)) return cached;
+        var asset = LoadUncached(path, type);
+        if (asset != null && type != typeof(TextAsset)) Cache[(path, type)] = asset;
+        return asset;
+    }
+
+    /// <summary>Loads on the next frame, as the fight's one-after-another loads expect.</summary>
+    public static ResourceRequest LoadAsync<T>(string path) where T : class
+    {
+        var request = new ResourceRequest();
+        World.Post(() => request.Complete(Load<T>(path)));
+        return request;
+    }
+
+    /// <summary>Every text resource below a folder, for content checks and tools.</summary>
+    public static IEnumerable<string> List(string folder, string extension = ".json")
+    {
+        var dir = folder.Length == 0 ? App.ResourcesPath : ResourcePaths.Combine(App.ResourcesPath, Normalise(folder));
+        if (dir == null || !Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(App.ResourcesPath, f).Replace('\\', '/');
+            yield return rel[..^extension.Length];
+        }
+    }
+
+    public static void UnloadUnused() => Cache.Clear();
+
+    internal static void ResetForTests()
+    {
+        Cache.Clear();
+        Registered.Clear();
+        Factories.Clear();
+    }
+
+    static object? LoadUncached(string path, Type type)
+    {
+        if (Registered.TryGetValue(path, out var reg))
+            return type.IsInstanceOfType(reg) ? reg : null;
+        if (Factories.TryGetValue(path, out var factory))
+        {
+            var built = factory();
+            if (built is GameObject go) go.MarkAsTemplate();
+            Registered[path] = built;
+            return type.IsInstanceOfType(built) ? built : null;
+        }
+        var file = FindFile(path);
+        if (file == null) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (IOException e) { EngineLog.Warning("Resources: cannot read " + path + ": " + e.Message); return null; }
+        var name = Path.GetFileNameWithoutExtension(file);
+        if (type == typeof(TextAsset) || type == typeof(object)) return new TextAsset(name, bytes);
+        if (type == typeof(Texture)) return Texture.FromBytes(bytes, name);
+        if (type == typeof(GameObject)) return null;
+        try { return FieldJson.FromJson(new TextAsset(name, bytes).Text, type); }
+        catch (Exception e) { EngineLog.Warning("Resources: " + path + " is not a " + type.Name + ": " + e.Message); return null; }
+    }
+
+    static string Normalise(string path) => (path ?? "").Replace('\\', '/').Trim();
+}
+
+public sealed class ResourceRequest : AsyncOp
+{
+    public object? Asset { get; private set; }
+    internal void Complete(object? asset) { Asset = asset; MarkDone(); }
+}

@@ -1,0 +1,38 @@
+using StbImageSharp;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>A decoded picture: RGBA pixels on the CPU. A window backend uploads it to the GPU when first drawn.</summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[] rgba, string name = "")
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+        Width = width; Height = height; Pixels = rgba; Name = name;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    /// <summary>Backend-owned GPU handle, if any.</summary>
+    public object? GpuHandle { get; set; }
+
+    /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF bytes; null when they are not a picture.</summary>
+    public static Texture? FromBytes(byte[]? bytes, string name = "")
+    {
+        if (bytes is null || bytes.Length < 8) return null;
+        try
+        {
+            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return new Texture(img.Width, img.Height, img.Data, name);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    public static Texture? FromFile(string path) =>
+        File.Exists(path) ? FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)) : null;
+}

@@ -1,0 +1,60 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>Requests over one shared HTTP client. Certificate checks stay on.</summary>
+public sealed class HttpWebTransport : IWebTransport
+{
+    static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        AutomaticDecompression = DecompressionMethods.None,
+        UseCookies = false,
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+
+    public async Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel)
+    {
+        using var timeout = request.TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(request.TimeoutSeconds)) : new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, timeout.Token);
+        try
+        {
+            using var msg = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
+            if (request.Body is not null)
+            {
+                msg.Content = new ByteArrayContent(request.Body);
+                if (request.ContentType is not null) msg.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(request.ContentType);
+            }
+            foreach (var (k, v) in request.Headers)
+            {
+                if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
+            }
+            using var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            var body = await resp.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
+            foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+            int code = (int)resp.StatusCode;
+            string? error = code >= 400 ? "HTTP/1.1 " + code + " " + resp.ReasonPhrase : null;
+            return new WebResponseData(code, body, headers, error);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            return WebResponseData.Failure("Request timeout");
+        }
+        catch (OperationCanceledException)
+        {
+            return WebResponseData.Failure("Request aborted");
+        }
+        catch (HttpRequestException e)
+        {
+            return WebResponseData.Failure("Cannot connect to destination host: " + e.Message);
+        }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            return WebResponseData.Failure("Malformed request: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// A web request. Sent on the thread pool; its results are filled in on the main thread at the start of a
+/// later frame, so routines can yield the operation Send returns.
+/// </summary>
+public sealed class WebRequest : AsyncOp, IDisposable
+{
+    /// <summary>The transport every request uses; tests put scripted replies here.</summary>
+    public static IWebTransport Transport { get; set; } = new HttpWebTransport();
+
+    readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
+    readonly CancellationTokenSource cancel = new();
+    byte[]? body;
+    string? contentType;
+    bool sent;
+
+    WebRequest(string method, string url) { Method = method; Url = url; }
+
+    public string Method { get; }
+    public string Url { get; }
+    /// <summary>Seconds; 0 waits as long as the transport does.</summary>
+    public float Timeout { get; set; }
+
+    public long ResponseCode { get; private set; }
+    /// <summary>Null on success.</summary>
+    public string? Error { get; private set; }
+    public byte[] Data { get; private set; } = [];
+    public string Text => Encoding.UTF8.GetString(Data);
+    public IReadOnlyDictionary<string, string> Headers { get; private set; } = new Dictionary<string, string>();
+
+    public static WebRequest Get(string url) => new("GET", url);
+    public static WebRequest Head(string url) => new("HEAD", url);
+    public static WebRequest Post(string url, WebForm form) =>
+        new("POST", url) { body = form.Encode(), contentType = "application/x-www-form-urlencoded" };
+    public static WebRequest Post(string url, byte[] data, string contentType) =>
+        new("POST", url) { body = data, contentType = contentType };
+
+    public void SetHeader(string name, string value) => headers[name] = value;
+
+    public string? GetResponseHeader(string name)
+    {
+        foreach (var (k, v) in Headers) if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    public WebRequest Send()
+    {
+        if (sent) return this;
+        sent = true;
+        var data = new WebRequestData(Method, Url, new Dictionary<string, string>(headers), body, contentType, Timeout);
+        var transport = Transport;
+        Task.Run(async () =>
+        {
+            WebResponseData r;
+            try { r = await transport.SendAsync(data, cancel.Token).ConfigureAwait(false); }
+            catch (Exception e) { r = WebResponseData.Failure(e.Message); }
+            World.Post(() => Complete(r));
+        });
+        return this;
+    }
+
+    /// <summary>Gives up on the request; it completes with an error.</summary>
+    public void Abort() => cancel.Cancel();
+
+    void Complete(WebResponseData r)
+    {
+        ResponseCode = r.Code;
+        Data = r.Body;
+        Headers = r.Headers;
+        Error = r.Error;
+        MarkDone();
+    }
+
+    public void Dispose() => cancel.Dispose();
+}
