@@ -82,7 +82,8 @@ public sealed class HeadlessBackend : IEngineBackend
     }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-    public bool SaveScreenshot(string path) => false;
+    public void CaptureNextFrame(string path) { }
+    public bool CaptureWritten => false;
     public void SetResolution(int width, int height) { Width = width; Height = height; }
     public void SetTargetFrameRate(int fps) { }
     public void Dispose() { }

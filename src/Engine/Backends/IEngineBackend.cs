@@ -19,8 +19,10 @@ public interface IEngineBackend : IDisposable
     Vector2 MeasureText(string text, float size);
     /// <summary>Seconds since the backend started, for real time when frames are not fixed.</summary>
     double Clock { get; }
-    /// <summary>Writes the last presented frame as a PNG; false when there is no picture.</summary>
-    bool SaveScreenshot(string path);
+    /// <summary>Writes the next presented frame as a PNG (backends without a picture ignore it).</summary>
+    void CaptureNextFrame(string path);
+    /// <summary>Whether the last requested capture was written.</summary>
+    bool CaptureWritten { get; }
     void SetResolution(int width, int height);
     void SetTargetFrameRate(int fps);
 }

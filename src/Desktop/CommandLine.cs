@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Qorvanguard.Desktop;
+
+/// <summary>The executable's options. Later features add theirs here; names are kept stable for scripts and checks.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float? FixedDt { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? LogFile { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Qorvanguard — squad melee role-playing game
+
+        Usage: Qorvanguard [options]
+          --headless          run without a window
+          --frames N          quit with exit code 0 after N frames
+          --fixed-dt S        every frame advances game, unscaled and real time by S seconds
+          --data-dir DIR      root of every data folder (default: $XDG_DATA_HOME/Qorvanguard or ~/.local/share/Qorvanguard)
+          --screenshot FILE   write the last frame as a PNG before quitting (window only)
+          --log FILE          also write the log to FILE
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws ArgumentException with a readable message on a bad one.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException(a + " needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames":
+                    c.Frames = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n : throw new ArgumentException("--frames takes a whole number above 0");
+                    break;
+                case "--fixed-dt":
+                    c.FixedDt = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
+                        ? dt : throw new ArgumentException("--fixed-dt takes seconds above 0 and at most 1");
+                    break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--log": c.LogFile = Value(); break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new ArgumentException("unknown option " + a);
+            }
+        }
+        return c;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Reflection;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Desktop;
+
+/// <summary>Sets up folders, logging and the backend, registers the scenes and runs the frame loop.</summary>
+public sealed class DesktopRunner(CommandLine options)
+{
+    public int Run()
+    {
+        StreamWriter? logFile = null;
+        using var console = EngineLog.AddSink((level, text) =>
+        {
+            if (level == LogLevel.Info && !App.IsDebugBuild) return;
+            Console.Error.WriteLine(Prefix(level) + text);
+        });
+        IDisposable? fileSink = null;
+        if (options.LogFile is not null)
+        {
+            try
+            {
+                logFile = new StreamWriter(options.LogFile, append: false) { AutoFlush = true };
+                fileSink = EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Qorvanguard: cannot write the log file: " + e.Message);
+                return 2;
+            }
+        }
+
+        try
+        {
+            var dataRoot = Path.GetFullPath(options.DataDir ?? App.DefaultDataRoot());
+            Directory.CreateDirectory(dataRoot);
+            App.Platform = RuntimePlatform.Android;
+            App.IsEditor = false;
+            App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+            App.UrlOpener = url => EngineLog.Info("Open address: " + url);
+
+            IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
+            using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt });
+            GameScenes.Register();
+            Scenes.Load(GameScenes.IntroIndex);
+
+            int frame = 0;
+            while (true)
+            {
+                bool last = options.Frames is { } n && frame == n - 1;
+                bool closing = host.QuitRequested;
+                if ((last || closing) && options.Screenshot is not null && backend.HasWindow)
+                    backend.CaptureNextFrame(options.Screenshot);
+                host.Step();
+                frame++;
+                if (last || closing) break;
+                if (options.Headless && options.FixedDt is null && options.Frames is null)
+                    Thread.Sleep(Math.Max(1, 1000 / Math.Max(1, App.TargetFrameRate)));
+            }
+            host.Quit();
+            if (options.Screenshot is not null)
+            {
+                if (!backend.HasWindow) EngineLog.Warning("--screenshot needs a window; none written");
+                else if (!backend.CaptureWritten) { EngineLog.Error("the screenshot could not be written: " + options.Screenshot); return 1; }
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("Qorvanguard stopped: " + e.Message);
+            Console.Error.WriteLine(e);
+            return 1;
+        }
+        finally
+        {
+            fileSink?.Dispose();
+            logFile?.Dispose();
+        }
+    }
+
+    static string Prefix(LogLevel level) => level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Desktop;
+
+/// <summary>The start-up screen: the title, a progress bar and the last log line.</summary>
+public sealed class StartupScreen : GameBehaviour
+{
+    static readonly Color Backdrop = new(16, 18, 30);
+    static readonly Color Gold = new(226, 178, 74);
+    static readonly Color BarBack = new(44, 48, 66);
+    static readonly Color Faint = new(150, 156, 176);
+
+    /// <summary>0 to 1; set by whoever drives the start-up.</summary>
+    public float Progress;
+    public string Title = "Qorvanguard";
+    public string Subtitle = "";
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        draw.Background = Backdrop;
+        draw.Quad(new Rect(0, h * 0.30f, w, 4), Gold);
+        float titleSize = MathF.Max(32f, h * 0.11f);
+        var tm = draw.MeasureText(Title, titleSize);
+        draw.Text(Title, new Vector2((w - tm.X) / 2f, h * 0.34f), titleSize, Gold, "startup/title");
+        if (Subtitle.Length > 0)
+        {
+            var sm = draw.MeasureText(Subtitle, 22f);
+            draw.Text(Subtitle, new Vector2((w - sm.X) / 2f, h * 0.34f + titleSize + 8f), 22f, Faint, "startup/subtitle");
+        }
+        var bar = new Rect(w * 0.2f, h * 0.72f, w * 0.6f, 18f);
+        draw.Quad(bar, BarBack, "startup/bar");
+        draw.Quad(bar with { Width = bar.Width * MathX.Clamp01(Progress) }, Gold, "startup/progress");
+        var line = EngineLog.LastLine;
+        if (line.Length > 120) line = line[..117] + "...";
+        draw.PushClip(new Rect(0, h * 0.80f, w, 40f));
+        draw.Text(line, new Vector2(w * 0.05f, h * 0.82f), 16f, Faint, "startup/log");
+        draw.PopClip();
+    }
+}
