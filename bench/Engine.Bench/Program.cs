@@ -1,3 +1,22 @@
 using BenchmarkDotNet.Running;
+using Qorvanguard.Engine.Bench;
+
+// "--quick": a plain timing and allocation loop, for finding a regression without the full harness.
+if (args.Length > 0 && args[0] == "--quick")
+{
+    var root = Path.Combine(Path.GetTempPath(), "qv-bench-quick-" + Guid.NewGuid().ToString("N"));
+    var host = FrameBench.Build(root);
+    const int frames = 2000;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) host.Step(FrameBench.FrameTime);
+    sw.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    double ns = sw.Elapsed.TotalNanoseconds / frames;
+    Console.WriteLine($"{ns:F0} ns/frame, {ns / (2 * FrameBench.Components):F2} ns/component call, {bytes / (double)frames:F1} B/frame");
+    host.Dispose();
+    Directory.Delete(root, recursive: true);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -27,9 +27,13 @@ internal static class MessageTable
     {
         MethodInfo? noArg = null;
         foreach (var m in methods)
+            if (m.GetParameters().Length == 0) { noArg = m; break; }
+        // A message sent without an argument goes to the operation without a parameter when there is one.
+        if (argument is null && noArg is not null) return noArg;
+        foreach (var m in methods)
         {
             var ps = m.GetParameters();
-            if (ps.Length == 0) { noArg ??= m; continue; }
+            if (ps.Length == 0) continue;
             var pt = ps[0].ParameterType;
             if (argument is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(argument))
                 return m;

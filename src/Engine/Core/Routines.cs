@@ -8,7 +8,16 @@ internal static class Routines
     static readonly List<Routine> active = new(256);
     static List<Routine> endOfFrame = new(16), endOfFrameNext = new(16);
 
-    public static int Count => active.Count;
+    /// <summary>Routines not yet done; stopped ones stay in the list until the next frame pass drops them.</summary>
+    public static int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in active) if (!r.IsDone) n++;
+            return n;
+        }
+    }
 
     public static void Reset()
     {

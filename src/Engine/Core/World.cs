@@ -124,12 +124,12 @@ internal static class World
         while (pendingStartNext.Count > 0)
         {
             (pendingStart, pendingStartNext) = (pendingStartNext, pendingStart);
-            int deferred = 0;
             for (int i = 0; i < pendingStart.Count; i++)
             {
                 var b = pendingStart[i];
-                if (b.IsDestroyed) { b.pendingStart = false; continue; }
-                if (!b.IsActiveAndEnabled) { pendingStart[deferred++] = b; continue; }
+                if (b.IsDestroyed || b.started) { b.pendingStart = false; continue; }
+                // Switched off before its start: it is queued again when switched on.
+                if (!b.IsActiveAndEnabled) { b.pendingStart = false; continue; }
                 b.pendingStart = false;
                 b.started = true;
                 Call(b, static x => x.Start());
@@ -140,8 +140,6 @@ internal static class World
                 if (b.hooks.FixedUpdate) fixedUpdaters.Add(b);
                 if (b.hooks.GuiPass) guiPassers.Add(b);
             }
-            // Deferred ones (switched off before their start) wait until they are switched on again.
-            for (int i = 0; i < deferred; i++) pendingStart[i].pendingStart = false;
             pendingStart.Clear();
         }
     }

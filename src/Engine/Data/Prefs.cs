@@ -80,8 +80,9 @@ public static class Prefs
     {
         lock (Gate)
         {
-            if (!Entries.TryGetValue(key, out var node) || node is null) return null;
-            return TypedValue.Decode(node.GetValue<string>());
+            // An entry that is not one of ours (a hand-edited file) reads as absent rather than throwing.
+            if (!Entries.TryGetValue(key, out var node) || node is not JsonValue value || !value.TryGetValue<string>(out var text)) return null;
+            return TypedValue.Decode(text);
         }
     }
 

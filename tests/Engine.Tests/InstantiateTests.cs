@@ -1,0 +1,184 @@
+using System.Numerics;
+using Qorvanguard.Engine.Tests.Fixtures;
+
+namespace Qorvanguard.Engine.Tests;
+
+public sealed class InstantiateTests : EngineTest
+{
+    /// <summary>Root "Enemy" with a holder and a child "Gun" with a probe; one object outside the tree.</summary>
+    (GameObject Root, Holder Holder, GameObject Gun, GameObject Outside) BuildEnemy()
+    {
+        var root = new GameObject("Enemy") { Tag = "Foe", Layer = 3 };
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var gun = new GameObject("Gun");
+        gun.Transform.SetParent(root.Transform);
+        var gunProbe = gun.AddComponent<Probe>();
+        var outside = new GameObject("Outside");
+        var h = root.AddComponent<Holder>();
+        h.Hp = 42;
+        h.Label = "boss";
+        h.Target = gun;
+        h.TargetTransform = gun.Transform;
+        h.TargetProbe = gunProbe;
+        h.Group = [gun, outside];
+        h.Slots = [root, outside];
+        h.Gear = new Loadout { Level = 5, Weapon = gun };
+        h.Secret = 99;
+        h.Cache = 1234;
+        h.Scratch = 77;
+        return (root, h, gun, outside);
+    }
+
+    [Fact]
+    public void Copy_TakesPublicAndTemplateFields_KeepsConstructorDefaultsForTheRest()
+    {
+        var (root, h, _, _) = BuildEnemy();
+        var copy = EngineObject.Instantiate(root);
+        var ch = copy.GetComponent<Holder>()!;
+
+        Assert.NotSame(h, ch);
+        Assert.Equal("Enemy", copy.Name);
+        Assert.Equal("Foe", copy.Tag);
+        Assert.Equal(3, copy.Layer);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.LocalPosition);
+        Assert.Equal(42, ch.Hp);
+        Assert.Equal("boss", ch.Label);
+        Assert.Equal(99, ch.Secret);
+        Assert.Equal(7, ch.Cache);     // private, not [Template]
+        Assert.Equal(3, ch.Scratch);   // [NonTemplate]
+        Assert.True(ch.Awoke);
+    }
+
+    [Fact]
+    public void Copy_RemapsReferencesIntoTheCopiedTree_AndKeepsThoseOutside()
+    {
+        var (root, h, gun, outside) = BuildEnemy();
+        var copy = EngineObject.Instantiate(root);
+        var ch = copy.GetComponent<Holder>()!;
+        var copiedGun = copy.Transform.Find("Gun")!.GameObject;
+
+        Assert.NotSame(gun, copiedGun);
+        Assert.Same(copiedGun, ch.Target);
+        Assert.Same(copiedGun.Transform, ch.TargetTransform);
+        Assert.Same(copiedGun.GetComponent<Probe>(), ch.TargetProbe);
+        Assert.Equal([copiedGun, outside], ch.Group);
+        Assert.NotSame(h.Group, ch.Group);
+        Assert.Equal([copy, outside], ch.Slots);
+        Assert.NotSame(h.Gear, ch.Gear);
+        Assert.Equal(5, ch.Gear.Level);
+        Assert.Same(copiedGun, ch.Gear.Weapon);
+        // The original is untouched.
+        Assert.Same(gun, h.Target);
+        Assert.Same(gun, h.Gear.Weapon);
+    }
+
+    [Fact]
+    public void Copy_RunsTheLifecycleOfTheCopies_AndKeepsInactiveChildrenAsleep()
+    {
+        var root = new GameObject("R");
+        root.AddComponent<Probe>();
+        var off = new GameObject("Off");
+        off.Transform.SetParent(root.Transform);
+        off.AddComponent<Probe>();
+        off.SetActive(false);
+        Events.Clear();
+
+        var copy = EngineObject.Instantiate(root);
+        Assert.Equal(["R.Awake", "R.OnEnable"], Events.Log);
+        Assert.False(copy.Transform.Find("Off")!.GameObject.ActiveSelf);
+        Host.Step(0.1f);
+        Assert.Equal(2, Events.Log.Count(e => e == "R.Start"));
+    }
+
+    [Fact]
+    public void Copy_UnderAParent_JoinsItsHierarchy()
+    {
+        var parent = new GameObject("Parent");
+        parent.SetActive(false);
+        var template = GameObject.CreateTemplate("Item");
+        template.AddComponent<Probe>();
+        var copy = EngineObject.Instantiate(template, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.Empty(Events.Log);
+        parent.SetActive(true);
+        Assert.Equal(["Item.Awake", "Item.OnEnable"], Events.Log);
+    }
+
+    [Fact]
+    public void CopyOfAComponent_ReturnsTheCopiedComponent()
+    {
+        var (_, h, _, _) = BuildEnemy();
+        var ch = EngineObject.Instantiate(h);
+        Assert.NotSame(h, ch);
+        Assert.Equal("Enemy", ch.GameObject.Name);
+        Assert.Equal(42, ch.Hp);
+        Assert.NotSame(h.GameObject, ch.GameObject);
+    }
+
+    [Fact]
+    public void RegisteredTemplate_IsBuiltOnce_NeverRuns_AndIsCopied()
+    {
+        int builds = 0;
+        Resources.RegisterTemplate("Prefabs/Bullet", () =>
+        {
+            builds++;
+            var t = GameObject.CreateTemplate("Bullet");
+            t.AddComponent<Holder>().Hp = 5;
+            t.AddComponent<Probe>();
+            var trail = GameObject.CreateTemplate("Trail");
+            trail.Transform.SetParent(t.Transform);
+            t.GetComponent<Holder>()!.Target = trail;
+            return t;
+        });
+
+        var template = Resources.Load<GameObject>("Prefabs/Bullet")!;
+        Assert.NotNull(template);
+        Assert.True(template.IsTemplate);
+        Assert.Same(template, Resources.Load<GameObject>("Prefabs/Bullet"));
+        Assert.Equal(1, builds);
+
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        Host.Step(0.1f);
+        Assert.False(a.IsTemplate);
+        Assert.Equal("Bullet", a.Name);
+        Assert.Equal(5, a.GetComponent<Holder>()!.Hp);
+        Assert.Same(a.Transform.Find("Trail")!.GameObject, a.GetComponent<Holder>()!.Target);
+        Assert.NotSame(a.GetComponent<Holder>()!.Target, b.GetComponent<Holder>()!.Target);
+        Assert.Equal(2, Events.Log.Count(e => e == "Bullet.Start"));
+        Assert.Equal(2, Events.Log.Count(e => e == "Bullet.Update"));
+        Assert.DoesNotContain(template, EngineHost.Objects);
+        Assert.Contains(a, EngineHost.Objects);
+    }
+
+    [Fact]
+    public void RegisteredTemplateBuiltAsALiveObject_IsTakenOutOfTheWorld()
+    {
+        Resources.RegisterTemplate("Prefabs/Live", () =>
+        {
+            var go = new GameObject("Live");
+            go.AddComponent<Probe>();
+            return go;
+        });
+        var template = Resources.Load<GameObject>("Prefabs/Live")!;
+        Assert.True(template.IsTemplate);
+        Assert.DoesNotContain(template, EngineHost.Objects);
+        Assert.Null(GameObject.Find("Live"));
+        Host.RunFrames(2);
+        Assert.DoesNotContain("Live.Update", Events.Log);
+
+        var copy = EngineObject.Instantiate(template);
+        Host.Step(0.1f);
+        Assert.Contains(copy, EngineHost.Objects);
+        Assert.Single(Events.Log, "Live.Update");
+    }
+
+    [Fact]
+    public void CopyingADestroyedObject_Throws()
+    {
+        var go = new GameObject("Gone");
+        EngineObject.DestroyNow(go);
+        Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(go));
+    }
+}

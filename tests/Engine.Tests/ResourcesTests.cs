@@ -1,0 +1,120 @@
+using Qorvanguard.Engine.Tests.Fixtures;
+
+namespace Qorvanguard.Engine.Tests;
+
+public sealed class ResourcesTests : EngineTest
+{
+    readonly string content;
+
+    public ResourcesTests()
+    {
+        content = Path.Combine(DataRoot, "content");
+        Write("Resources/Texts/hello.txt", "\uFEFFhello world");
+        Write("Resources/Data/unit.json", """{ "Name": "Scout", "Hp": 40, "Rank": 2, "Levels": [1, 2, 3], "Escort": { "Name": "Dog" }, "armour": 7, "hidden": 1, }""");
+        Write("Resources/Data/broken.json", "{ not json");
+        Write("Resources/Data/same.json", """{ "Name": "json" }""");
+        Write("Resources/Data/same.txt", "txt");
+        Write("secret.txt", "outside the resource folder");
+        App.ContentRoot = content;
+    }
+
+    void Write(string relative, string text)
+    {
+        var path = Path.Combine(content, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Theory]
+    [InlineData("Texts/hello", "hello world")]
+    [InlineData("Texts/hello.txt", "hello world")]
+    [InlineData("Data/same", """{ "Name": "json" }""")] // .json is tried before .txt
+    [InlineData("Texts\\hello", "hello world")]
+    public void TextAsset_ResolvesAPathWithOrWithoutExtension(string path, string expected)
+    {
+        var asset = Resources.Load<TextAsset>(path);
+        Assert.NotNull(asset);
+        Assert.Equal(expected, asset.Text);
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("../secret.txt")]
+    [InlineData("Texts/../../secret")]
+    [InlineData("/etc/hostname")]
+    [InlineData("")]
+    [InlineData("Texts/missing")]
+    public void UnsafeOrMissingPaths_GiveNull(string path)
+    {
+        Assert.Null(Resources.Load<TextAsset>(path));
+        Assert.Null(Resources.FindFile(path));
+        Assert.False(Resources.Exists(path));
+    }
+
+    [Fact]
+    public void DataAsset_IsReadIntoItsRecordType()
+    {
+        var unit = Resources.Load<UnitRecord>("Data/unit");
+        Assert.NotNull(unit);
+        Assert.Equal("Scout", unit.Name);
+        Assert.Equal(40, unit.Hp);
+        Assert.Equal(1.5f, unit.Speed);     // absent: the field's default
+        Assert.Equal(Rank.Captain, unit.Rank);
+        Assert.Equal([1, 2, 3], unit.Levels);
+        Assert.Equal("Dog", unit.Escort!.Name);
+        Assert.Equal(7, unit.Armour);
+        Assert.Equal(9, unit.Hidden);       // private, not [Template]: not read
+        Assert.Same(unit, Resources.Load<UnitRecord>("Data/unit"));
+    }
+
+    [Fact]
+    public void MalformedDataAsset_GivesNullWithAWarning()
+    {
+        Assert.Null(Resources.Load<UnitRecord>("Data/broken"));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Data/broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void RegisteredAsset_IsFoundByPath_AndOnlyAsItsType()
+    {
+        var record = new UnitRecord { Name = "coded" };
+        Resources.Register("Data/coded", record);
+        Assert.Same(record, Resources.Load<UnitRecord>("Data/coded"));
+        Assert.Null(Resources.Load<TextAsset>("Data/coded"));
+        Assert.True(Resources.Exists("Data/coded"));
+    }
+
+    [Fact]
+    public void LoadAsync_CompletesOnTheNextFrame()
+    {
+        var request = Resources.LoadAsync<TextAsset>("Texts/hello");
+        Assert.False(request.IsDone);
+        Host.Step(0.1f);
+        Assert.True(request.IsDone);
+        Assert.Equal("hello world", ((TextAsset)request.Asset!).Text);
+    }
+
+    [Fact]
+    public void List_GivesTheResourcePathsBelowAFolder()
+    {
+        Assert.Equal(["Data/broken", "Data/same", "Data/unit"], Resources.List("Data"));
+        Assert.Empty(Resources.List("../"));
+    }
+
+    [Theory]
+    [InlineData("a/b.txt", true)]
+    [InlineData("a", true)]
+    [InlineData("../a", false)]
+    [InlineData("a/../b", false)]
+    [InlineData("a//b", false)]
+    [InlineData("./a", false)]
+    [InlineData("/a", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("C:/a", false)]
+    [InlineData("", false)]
+    public void SafeRelativePaths(string path, bool safe)
+    {
+        Assert.Equal(safe, ResourcePaths.IsSafeRelative(path));
+        Assert.Equal(safe, ResourcePaths.Combine(DataRoot, path) is not null);
+    }
+}

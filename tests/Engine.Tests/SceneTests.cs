@@ -1,0 +1,201 @@
+using Qorvanguard.Engine.Tests.Fixtures;
+
+namespace Qorvanguard.Engine.Tests;
+
+public sealed class SceneTests : EngineTest
+{
+    readonly List<(string Scene, LoadSceneMode Mode)> loads = [];
+
+    public SceneTests()
+    {
+        Scenes.Register("Menu", 0, _ => NewProbe("MenuRoot"));
+        Scenes.Register("Fight", 1, _ =>
+        {
+            var root = NewProbe("FightRoot");
+            NewProbe("Unit", root.Transform);
+        });
+        Scenes.SceneLoaded += (s, m) => loads.Add((s.Name, m));
+    }
+
+    [Fact]
+    public void Load_IsAppliedOnTheNextFrame_AndRaisesSceneLoaded()
+    {
+        var op = Scenes.Load("Menu");
+        Assert.False(op.IsDone);
+        Assert.Null(GameObject.Find("MenuRoot"));
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.Equal([("Menu", LoadSceneMode.Single)], loads);
+        Assert.Equal("Menu", Scenes.Active.Name);
+        Assert.Equal("Menu", GameObject.Find("MenuRoot")!.Scene!.Name);
+        Assert.Contains("MenuRoot.Start", Events.Log);
+    }
+
+    [Fact]
+    public void SingleLoadByBuildIndex_DestroysTheRest_ButNotWhatIsKept()
+    {
+        var loose = new GameObject("Loose");
+        var kept = new GameObject("Kept");
+        var keptChild = new GameObject("KeptChild");
+        keptChild.Transform.SetParent(kept.Transform);
+        EngineObject.KeepAcrossScenes(keptChild); // keeps the whole root
+        Scenes.Load("Menu");
+        Host.Step(0.1f);
+        Assert.True(loose == null);
+        var menuRoot = GameObject.Find("MenuRoot");
+
+        Scenes.Load(1);
+        Host.Step(0.1f);
+        Assert.True(menuRoot == null);
+        Assert.Contains("MenuRoot.OnDestroy", Events.Log);
+        Assert.NotNull(GameObject.Find("FightRoot"));
+        Assert.True(kept != null && keptChild != null);
+        Assert.Equal("Fight", Scenes.Active.Name);
+        Assert.Equal([("Menu", LoadSceneMode.Single), ("Fight", LoadSceneMode.Single)], loads);
+    }
+
+    [Fact]
+    public void AdditiveLoad_KeepsTheLoadedScenes_AndUnloadRemovesOnlyItsObjects()
+    {
+        Scenes.Load("Menu");
+        Host.Step(0.1f);
+        Scenes.LoadAsync("Fight", LoadSceneMode.Additive);
+        Host.Step(0.1f);
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.NotNull(GameObject.Find("FightRoot"));
+        Assert.Equal(("Fight", LoadSceneMode.Additive), loads[^1]);
+        Assert.NotNull(Scenes.GetByName("Fight"));
+
+        var unloaded = new List<string>();
+        Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
+        var op = Scenes.UnloadAsync("Fight");
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.Null(GameObject.Find("FightRoot"));
+        Assert.Null(GameObject.Find("FightRoot/Unit"));
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.Equal(["Fight"], unloaded);
+        Assert.Null(Scenes.GetByName("Fight"));
+    }
+
+    [Fact]
+    public void LoadingAnUnknownScene_LogsAnErrorAndCompletes()
+    {
+        var byName = Scenes.Load("Nowhere");
+        var byIndex = Scenes.Load(7);
+        Host.Step(0.1f);
+        Assert.True(byName.IsDone && byIndex.IsDone);
+        Assert.True(Log.Contains("Nowhere"));
+        Assert.Empty(loads);
+    }
+
+    [Fact]
+    public void RegisteringAgain_ReplacesTheEntryOfThatNameOrIndex()
+    {
+        Scenes.Register("Menu2", 0, _ => new GameObject("Other"));
+        Assert.False(Scenes.IsRegistered("Menu"));
+        Scenes.Load(0);
+        Host.Step(0.1f);
+        Assert.NotNull(GameObject.Find("Other"));
+    }
+
+    [Fact]
+    public void Find_ByNameOrPath_SeesOnlyActiveObjects()
+    {
+        var root = new GameObject("Root");
+        var mid = new GameObject("Mid");
+        mid.Transform.SetParent(root.Transform);
+        var leaf = new GameObject("Leaf");
+        leaf.Transform.SetParent(mid.Transform);
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+
+        Assert.Same(leaf, GameObject.Find("Leaf"));
+        Assert.Same(leaf, GameObject.Find("Root/Mid/Leaf"));
+        Assert.Same(leaf, GameObject.Find("/Root/Mid/Leaf"));
+        Assert.Null(GameObject.Find("Mid/Leaf"));      // a path starts at a root
+        Assert.Null(GameObject.Find("Root/Nope"));
+        Assert.Null(GameObject.Find("Hidden"));
+        mid.SetActive(false);
+        Assert.Null(GameObject.Find("Leaf"));
+        Assert.Null(GameObject.Find("Root/Mid/Leaf"));
+        Assert.Same(leaf.Transform, root.Transform.Find("Mid/Leaf"));
+    }
+
+    [Fact]
+    public void FindFirstAndFindAll_ByType()
+    {
+        var a = NewProbe("A");
+        var b = NewProbe("B");
+        var c = NewProbe("C");
+        c.GameObject.SetActive(false);
+        new GameObject("Plain").AddComponent<Receiver>();
+
+        Assert.Equal([a, b], EngineObject.FindAll<Probe>());
+        Assert.Equal([a, b, c], EngineObject.FindAll<Probe>(includeInactive: true));
+        Assert.NotNull(EngineObject.FindFirst<Receiver>());
+        Assert.Single(EngineObject.FindAll<Receiver>());
+        Assert.Equal(4, EngineObject.FindAll<GameBehaviour>(includeInactive: true).Count);
+        EngineObject.DestroyNow(a.GameObject);
+        Assert.Same(b, EngineObject.FindFirst<Probe>());
+    }
+
+    [Theory]
+    [InlineData("Hit", null, "Hit()")]
+    [InlineData("Hit", 5, "Hit(5)")]
+    [InlineData("Named", "ann", "Named(ann)")]
+    public void SendMessage_CallsTheMatchingOperation(string name, object? argument, string expected)
+    {
+        var r = new GameObject("R").AddComponent<Receiver>();
+        Assert.True(r.SendMessage(name, argument));
+        Assert.Equal([expected], r.Got);
+    }
+
+    [Fact]
+    public void SendMessage_WithoutArgument_PrefersTheOperationWithoutParameter()
+    {
+        var r = new GameObject("R").AddComponent<Receiver>();
+        r.SendMessage("Pick");
+        r.SendMessage("Pick", "x");
+        Assert.Equal(["Pick()", "Pick(x)"], r.Got);
+    }
+
+    [Fact]
+    public void SendMessage_ReachesEveryComponentOfTheObject()
+    {
+        var go = new GameObject("R");
+        var r1 = go.AddComponent<Receiver>();
+        var r2 = go.AddComponent<Receiver>();
+        go.SendMessage("Hit", 2);
+        Assert.Equal(["Hit(2)"], r1.Got);
+        Assert.Equal(["Hit(2)"], r2.Got);
+    }
+
+    [Fact]
+    public void SendMessage_WithoutReceiver_LogsOnlyWhenOneIsRequired()
+    {
+        var r = new GameObject("R").AddComponent<Receiver>();
+        Assert.False(r.SendMessage("Nobody"));
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(r.SendMessage("Nobody", null, requireReceiver: true));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Nobody", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SendMessage_ToAnInactiveObject_IsNotReceived()
+    {
+        var r = new GameObject("R").AddComponent<Receiver>();
+        r.GameObject.SetActive(false);
+        Assert.False(r.GameObject.SendMessage("Hit"));
+        Assert.Empty(r.Got);
+    }
+
+    [Fact]
+    public void AReceiverThatThrows_IsLogged_AndCountsAsReceived()
+    {
+        var r = new GameObject("R").AddComponent<Receiver>();
+        Assert.True(r.SendMessage("Fail"));
+        Assert.True(Log.Contains("receiver failed"));
+    }
+}
