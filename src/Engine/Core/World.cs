@@ -18,7 +18,12 @@ internal static class World
 
     public static void Reset()
     {
-        foreach (var go in objects.ToArray()) go.IsDestroyed = true;
+        foreach (var go in objects.ToArray())
+        {
+            go.IsDestroyed = true;
+            // Components too, so singletons held in statics read as gone once a new host starts over.
+            foreach (var c in go.components) c.IsDestroyed = true;
+        }
         objects.Clear();
         updaters.Clear(); lateUpdaters.Clear(); fixedUpdaters.Clear(); guiPassers.Clear(); started.Clear();
         pendingStart.Clear(); pendingStartNext.Clear();

@@ -1,0 +1,26 @@
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Config.Protocols;
+
+/// <summary>
+/// JSON from a remotely delivered data file by file name (<see cref="GetObject"/>, e.g. "Configs/_GameVariables.txt"),
+/// or from a built-in text resource (<see cref="GetObject2"/>). Failures log one warning and answer null. Read only.
+/// </summary>
+public class iCDNJSON : ISynchronizeProtocol
+{
+    public object? GetObject(string path, Type type) => Parse(() => PluginDataFiles.GetFileData(path), type);
+
+    public T? GetObject<T>(string path) where T : class => GetObject(path, typeof(T)) as T;
+
+    public object? GetObject2(string path, Type type) => Parse(() => Resources.Load<TextAsset>(path)?.Text, type);
+
+    public T? GetObject2<T>(string path) where T : class => GetObject2(path, typeof(T)) as T;
+
+    static object? Parse(Func<string?> text, Type type)
+    {
+        try { return CdnJson.Read(text(), type); }
+        catch (Exception e) { ProtocolFiles.Warn(e); return null; }
+    }
+
+    public void SetObject(object? obj, string path, Type type) { }
+}

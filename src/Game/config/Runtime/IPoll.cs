@@ -1,0 +1,6 @@
+namespace Qorvanguard.Game.Config.Runtime;
+
+public interface IPoll
+{
+    void PollState(bool updateWithPrevious);
+}

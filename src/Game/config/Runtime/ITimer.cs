@@ -1,0 +1,6 @@
+namespace Qorvanguard.Game.Config.Runtime;
+
+public interface ITimer
+{
+    void TimelyUpdate(double deltaSeconds);
+}

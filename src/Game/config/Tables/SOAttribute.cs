@@ -1,0 +1,4 @@
+namespace Qorvanguard.Game.Config.Tables;
+
+[AttributeUsage(AttributeTargets.All)]
+public sealed class SOAttribute : Attribute { }

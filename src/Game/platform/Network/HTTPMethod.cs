@@ -1,0 +1,3 @@
+namespace Qorvanguard.Game.Platform.Network;
+
+public enum HTTPMethod { POST = 0, GET = 1 }
