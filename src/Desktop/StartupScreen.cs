@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform;
 
 namespace Qorvanguard.Desktop;
 
@@ -32,6 +33,15 @@ public sealed class StartupScreen : GameBehaviour
         var bar = new Rect(w * 0.2f, h * 0.72f, w * 0.6f, 18f);
         draw.Quad(bar, BarBack, "startup/bar");
         draw.Quad(bar with { Width = bar.Width * MathX.Clamp01(Progress) }, Gold, "startup/progress");
+        var notices = DesktopNotices.Active;
+        for (int i = 0; i < notices.Count; i++)
+        {
+            var text = notices[i].Text;
+            var m = draw.MeasureText(text, 20f);
+            var box = new Rect((w - m.X) / 2f - 16f, h * 0.08f + i * 44f, m.X + 32f, 36f);
+            draw.Quad(box, BarBack, "startup/notice");
+            draw.Text(text, new Vector2(box.X + 16f, box.Y + 8f), 20f, Color.White);
+        }
         var line = EngineLog.LastLine;
         if (line.Length > 120) line = line[..117] + "...";
         draw.PushClip(new Rect(0, h * 0.80f, w, 40f));
