@@ -12,6 +12,10 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? LogFile { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>A stand-in server that is already running, instead of the one started in-process.</summary>
+    public string? BackendUrl { get; private set; }
+    /// <summary>Start no stand-in server: every service is unreachable.</summary>
+    public bool Offline { get; private set; }
 
     public const string Usage = """
         Qorvanguard — squad melee role-playing game
@@ -23,6 +27,8 @@ public sealed class CommandLine
           --data-dir DIR      root of every data folder (default: $XDG_DATA_HOME/Qorvanguard or ~/.local/share/Qorvanguard)
           --screenshot FILE   write the last frame as a PNG before quitting (window only)
           --log FILE          also write the log to FILE
+          --backend URL       use a stand-in server that is already running at URL
+          --offline           start no stand-in server (the game falls back to cached and built-in data)
           --help              show this text
         """;
 
@@ -52,10 +58,17 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--log": c.LogFile = Value(); break;
+                case "--backend":
+                    var url = Value();
+                    c.BackendUrl = Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
+                        ? url.TrimEnd('/') : throw new ArgumentException("--backend takes an http(s) address");
+                    break;
+                case "--offline": c.Offline = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException("unknown option " + a);
             }
         }
+        if (c.Offline && c.BackendUrl is not null) throw new ArgumentException("--offline and --backend exclude each other");
         return c;
     }
 }

@@ -1,5 +1,7 @@
 using System.Reflection;
+using Qorvanguard.Backend;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform;
 
 namespace Qorvanguard.Desktop;
 
@@ -38,6 +40,8 @@ public sealed class DesktopRunner(CommandLine options)
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             App.UrlOpener = url => EngineLog.Info("Open address: " + url);
 
+            if (!StartServices()) return 1;
+
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt });
             GameScenes.Register();
@@ -72,8 +76,37 @@ public sealed class DesktopRunner(CommandLine options)
         }
         finally
         {
+            BackendHost.StopInProcessAsync().GetAwaiter().GetResult();
             fileSink?.Dispose();
             logFile?.Dispose();
+        }
+    }
+
+    /// <summary>The maker's services: the in-process stand-in by default, another server, or none.</summary>
+    bool StartServices()
+    {
+        if (options.Offline)
+        {
+            EngineLog.Info("Offline: no stand-in server started");
+            return true;
+        }
+        if (options.BackendUrl is not null)
+        {
+            ServiceAddresses.PointAt(options.BackendUrl);
+            EngineLog.Info("Services at " + options.BackendUrl);
+            return true;
+        }
+        try
+        {
+            var url = BackendHost.StartInProcessAsync().GetAwaiter().GetResult();
+            ServiceAddresses.PointAt(url, BackendHost.InProcess!.NtpServer);
+            EngineLog.Info("Stand-in services started at " + url);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            EngineLog.Error("The stand-in server could not start: " + e.Message);
+            return false;
         }
     }
 

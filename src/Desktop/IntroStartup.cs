@@ -1,5 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Platform.Native;
@@ -16,6 +17,7 @@ public sealed class IntroStartup : GameBehaviour
 {
     const string BuildVersionKey = "kx_plugin_build_version";
     const float PermissionWatchdogSeconds = 10f;
+    const float RequiredFilesWaitSeconds = 5f;
 
     protected override void Start() => StartRoutine(Run());
 
@@ -40,7 +42,8 @@ public sealed class IntroStartup : GameBehaviour
         Debug.Log("Permission flow answered: " + answered + ", granted: " + granted);
         screen.Progress = 0.6f;
 
-        try { ProjectManager.GetInstance(); }
+        // The plug-in manager's platform is pinned: the desktop runs the Android branches.
+        try { ProjectManager.GetInstance().platform = Plateform.Android; }
         catch (ProjectConfigurationMissingException e)
         {
             screen.Subtitle = e.Message;
@@ -52,6 +55,18 @@ public sealed class IntroStartup : GameBehaviour
         var previous = KXPlayerPref.GetString(BuildVersionKey, "-1");
         Debug.Log("Stored plug-in build version: " + previous + ", this build: " + App.Version);
         if (previous != App.Version) KXPlayerPref.SetString(BuildVersionKey, App.Version);
+        screen.Progress = 0.7f;
+
+        // Game variables and data files: the required files, or 5 s, whichever comes first.
+        screen.Subtitle = "Fetching game data";
+        bool balancingReady = false;
+        GameBalancingPlugin.Initialize(App.SystemLanguage, false, () => balancingReady = true, false);
+        float since = 0f;
+        while (!(balancingReady && GameBalancingPlugin.IsAllRequiredFilesDownloadComplete()) && since < RequiredFilesWaitSeconds)
+        {
+            if (balancingReady) since += Time.UnscaledDeltaTime;
+            yield return null;
+        }
         screen.Progress = 1f;
         screen.Subtitle = "Ready";
     }

@@ -31,6 +31,18 @@ public sealed class WebRequestTests : EngineTest
     }
 
     [Fact]
+    public void HeadlessFrames_WaitForARequestInFlight_SoFastFramesStillSeeTheReply()
+    {
+        // Frames of a second each, stepped back to back: the reply must land within a few of them.
+        var r = WebRequest.Get(server.BaseUrl + "text");
+        r.Send();
+        Host.RunFrames(5, 1f);
+        Assert.True(r.IsDone);
+        Assert.Equal(200, r.ResponseCode);
+        Assert.Equal(0, WebRequest.InFlight);
+    }
+
+    [Fact]
     public void PostForm_SendsAnEncodedForm()
     {
         var form = new WebForm();

@@ -67,6 +67,8 @@ public sealed class EngineHost : IDisposable
         Time.unscaledTime += dt;
         Time.realtime = realClock ?? Time.realtime + dt;
 
+        // Without a window frames may run faster than real time; let replies on the way catch up with them.
+        if (!Backend.HasWindow) WebRequest.WaitForReplies(dt);
         World.DrainPosts();
         Scenes.ApplyPending();
 

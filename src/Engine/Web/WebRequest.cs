@@ -52,14 +52,35 @@ public sealed class WebRequest : AsyncOp, IDisposable
         sent = true;
         var data = new WebRequestData(Method, Url, new Dictionary<string, string>(headers), body, contentType, Timeout);
         var transport = Transport;
+        Interlocked.Increment(ref inFlight);
         Task.Run(async () =>
         {
             WebResponseData r;
             try { r = await transport.SendAsync(data, cancel.Token).ConfigureAwait(false); }
             catch (Exception e) { r = WebResponseData.Failure(e.Message); }
             World.Post(() => Complete(r));
+            Interlocked.Decrement(ref inFlight);
+            replied.Set();
         });
         return this;
+    }
+
+    static int inFlight;
+    static readonly ManualResetEventSlim replied = new(false);
+
+    /// <summary>Requests sent and not yet answered.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Blocks up to the given real time while requests are in flight, until one is answered. Frames stepped
+    /// faster than real time (headless, fixed frame time) call it so replies arrive as they would in a real run.
+    /// </summary>
+    public static void WaitForReplies(float seconds)
+    {
+        if (InFlight == 0 || seconds <= 0f) return;
+        replied.Reset();
+        if (InFlight == 0) return;
+        replied.Wait(TimeSpan.FromSeconds(seconds));
     }
 
     /// <summary>Gives up on the request; it completes with an error.</summary>
