@@ -16,6 +16,10 @@ public sealed class CommandLine
     public string? BackendUrl { get; private set; }
     /// <summary>Start no stand-in server: every service is unreachable.</summary>
     public bool Offline { get; private set; }
+    /// <summary>Appends every call to the native analytics library as JSON lines to this file.</summary>
+    public string? AnalyticsLog { get; private set; }
+    /// <summary>A launcher shortcut or deep link the app was opened with.</summary>
+    public string? DeepLink { get; private set; }
 
     public const string Usage = """
         Qorvanguard — squad melee role-playing game
@@ -29,6 +33,8 @@ public sealed class CommandLine
           --log FILE          also write the log to FILE
           --backend URL       use a stand-in server that is already running at URL
           --offline           start no stand-in server (the game falls back to cached and built-in data)
+          --analytics-log FILE  append every analytics call to FILE as JSON lines (relative: in the data folder)
+          --deep-link TEXT    open the app as if from this deep link
           --help              show this text
         """;
 
@@ -64,6 +70,8 @@ public sealed class CommandLine
                         ? url.TrimEnd('/') : throw new ArgumentException("--backend takes an http(s) address");
                     break;
                 case "--offline": c.Offline = true; break;
+                case "--analytics-log": c.AnalyticsLog = Value(); break;
+                case "--deep-link": c.DeepLink = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException("unknown option " + a);
             }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Qorvanguard.Backend;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Native;
 using Qorvanguard.Game.Platform;
 
 namespace Qorvanguard.Desktop;
@@ -44,6 +45,8 @@ public sealed class DesktopRunner(CommandLine options)
 
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt });
+            if (options.AnalyticsLog is not null) KXPluginsCPPManager.SetAnalyticsLogFile(options.AnalyticsLog);
+            if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
             GameScenes.Register();
             Scenes.Load(GameScenes.IntroIndex);
 

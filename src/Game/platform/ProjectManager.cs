@@ -64,7 +64,9 @@ public sealed class ProjectManager
         var name = GetFileName() ?? throw new ProjectConfigurationMissingException(
             "Project configuration missing: no built-in resource whose name contains \"" + NameMarker + "\" under Resources/" + ConfigFolder);
         var record = ReadJsonData(name);
-        record.platform = DeviceInfoManager.GetPlatform();
+        // The running platform: the engine's, which is pinned to Android on the desktop. The device provider may not
+        // be installed yet when the first reader asks, and a None here would throw from GameId for the whole run.
+        record.platform = Util.GetRuntimePlatform();
         return instance = record;
     }
 

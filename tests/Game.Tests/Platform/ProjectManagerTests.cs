@@ -27,6 +27,15 @@ public sealed class ProjectManagerTests : PlatformTest
         Assert.NotNull(p.GPGSInfo);
     }
 
+    [Fact]
+    public void Read_before_the_device_provider_exists_still_carries_the_running_platform()
+    {
+        // The debug configuration and other early readers may load the record before the device facts start.
+        var p = ProjectManager.GetInstance();
+        Assert.Equal(Plateform.Android, p.platform);
+        Assert.Equal("qorvanguard-android", p.GameId);
+    }
+
     [Theory]
     [InlineData(Plateform.Android, "A")]
     [InlineData(Plateform.IOS, "I")]

@@ -1,0 +1,98 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Native;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Platform.Utilities;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Liveops.Analytics;
+
+/// <summary>
+/// An event of the plug-in layer, sent straight to the native library, and the history of the device's unique ids
+/// ("KX_Plugins_KXA_Device_ID": compressed JSON of a map numbered from 1 in the order the ids were seen).
+/// </summary>
+public class KXAEvent : KXAEventBase
+{
+    public const string DEVICE_ID_KEY = "KX_Plugins_KXA_Device_ID";
+    const string DeviceIdsEventName = "Device_Ids";
+
+    public void Send()
+    {
+        var joined = AppendSemiColonsInSubEvent(EventPriority.NORMAL);
+        if (App.IsEditor) return;
+        KXPluginsCPPManager.Native._SendEvent(name, joined, currencyName, currencyValue, accountBalance);
+    }
+
+    public string? ToJsonString() => KXJsonHelper.Serialize(this);
+
+    public static SortedDictionary<int, string?>? GetDeviceIdsFromPref()
+    {
+        SortedDictionary<int, string?>? map = null;
+        var stored = KXPlayerPref.HasKey(DEVICE_ID_KEY) ? KXPlayerPref.GetString(DEVICE_ID_KEY, null) : null;
+        if (!string.IsNullOrEmpty(stored))
+        {
+            var json = stored.DecompressToString();
+            if (!string.IsNullOrEmpty(json)) map = json.DeserializeToJson<SortedDictionary<int, string?>>();
+        }
+        Debug.LogFormat("DeviceIdChanged->GetDeviceIdsFromPref:{0}", map is null ? null : MaskedJson(map));
+        return map;
+    }
+
+    public static void SaveDeviceIdsInPref()
+    {
+        var map = GetDeviceIdsFromPref() ?? new SortedDictionary<int, string?>();
+        map[map.Count + 1] = DeviceInfoManager.GetDeviceUniqueIdentifier();
+        Debug.LogFormat("DeviceIdChanged->Storing changed DeviceId in pref, all values are:{0}", MaskedJson(map));
+        KXPlayerPref.SetString(DEVICE_ID_KEY, KXJsonHelper.Serialize(map).CompressToString());
+    }
+
+    public static bool IsDeviceIdChanged
+    {
+        get
+        {
+            var map = GetDeviceIdsFromPref();
+            if (map is null || map.Count == 0) return false;
+            var current = DeviceInfoManager.GetDeviceUniqueIdentifier();
+            return !map.Values.Any(v => string.Equals(v, current, StringComparison.Ordinal));
+        }
+    }
+
+    public static bool IsDeviceIdSavedInPref => GetDeviceIdsFromPref() is { Count: > 0 };
+
+    /// <summary>Starts the change report and returns at once; the report never raises a failure.</summary>
+    public static void SendDeviceIdChangedKXAEvent()
+    {
+        if (KXEngineManager.StartRoutine(SendDeviceIdChangedKXAEventAsync()) is null)
+            Debug.Log("DeviceIdChanged->no routine host, report skipped");
+    }
+
+    static IEnumerator SendDeviceIdChangedKXAEventAsync()
+    {
+        yield return new WaitRealSeconds(0.5f);
+        try { ReportDeviceIdChange(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    internal static void ReportDeviceIdChange()
+    {
+        bool changed = IsDeviceIdChanged;
+        Debug.LogFormat("DeviceIdChanged->IsDeviceIdChanged:{0}", changed ? "True" : "False");
+        if (!IsDeviceIdSavedInPref) SaveDeviceIdsInPref();
+        if (!changed) return;
+        SaveDeviceIdsInPref();
+        var report = new KXAEvent { name = DeviceIdsEventName };
+        var history = GetDeviceIdsFromPref();
+        if (history is null) return;
+        // The event has 25 parameters: a longer history reports its newest 25 ids, oldest of them first.
+        int skip = Math.Max(0, history.Count - ParameterCount);
+        int k = 1;
+        foreach (var entry in history.Skip(skip)) report.SetParam(k++, entry.Value);
+        Debug.LogFormat("DeviceIdChanged->{0}", MaskedJson(history));
+        report.Send();
+    }
+
+    // Device ids identify a person; the facade's mask keeps them out of release logs.
+    static string? MaskedJson(SortedDictionary<int, string?> map) =>
+        KXJsonHelper.Serialize(map.ToDictionary(e => e.Key, e => DeviceIdMask.ForLog(e.Value)));
+}
