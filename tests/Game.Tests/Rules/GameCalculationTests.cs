@@ -154,7 +154,8 @@ public class GameCalculationTests : OverlayFixture
     [InlineData(16, 2)]
     [InlineData(20, 2)]
     [InlineData(26, 3)]
-    [InlineData(30, 1)]
+    [InlineData(30, 3)]
+    [InlineData(35, 3)]
     public void Bot_band_level_is_the_nearest_entry(int rating, int level)
     {
         var bots = new BotSquadData

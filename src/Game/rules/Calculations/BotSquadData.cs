@@ -17,21 +17,7 @@ public class BotSquadData
     public int GetMaxPowerRating(CharacterStatData.TierType tier, CharacterStatData.RarityType rarity) =>
         GetBand(tier, rarity) is { Count: > 0 } band ? band[^1] : 0;
 
-    /// <summary>The level whose rating is nearest (ties to the lower); 1 at or below the first entry, past the last, or without data.</summary>
-    public int GetLevel(CharacterStatData.TierType tier, CharacterStatData.RarityType rarity, int rating)
-    {
-        var l = GetBand(tier, rarity);
-        if (l is null || l.Count == 0) return 1;
-        int n = l.Count, i = 0, j = 1;
-        while (true)
-        {
-            if (l[0] >= rating) return i + 1;
-            if (n == 1) return i + 1;
-            if (l[i] <= rating && rating < l[j])
-                return Math.Abs(rating - l[j]) < Math.Abs(rating - l[i]) ? j + 1 : i + 1;
-            i++;
-            j = Math.Min(j + 1, n - 1);
-            if (i >= n) return 1;
-        }
-    }
+    /// <summary>The level whose rating is nearest (ties to the lower); 1 at or below the first entry, the top level at or past the last.</summary>
+    public int GetLevel(CharacterStatData.TierType tier, CharacterStatData.RarityType rarity, int rating) =>
+        Matchmaking.BotBands.GetLevel(this, tier, rarity, rating);
 }

@@ -1,0 +1,41 @@
+using Qorvanguard.Game.Liveops.Analytics;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Player;
+
+/// <summary>
+/// The profile's reports to analytics, in one place so that tests can watch what is reported without the analytics
+/// service running.
+/// </summary>
+public static class PlayerAnalytics
+{
+    /// <summary>Sees every transaction before it goes to analytics: (type, reward, quantity, balance, character).</summary>
+    internal static Action<KXA.eTransactionType, KXA.eReward, long, long, int>? TransactionObserver;
+
+    /// <summary>Sees every named event before it is logged: (name, sub-event).</summary>
+    internal static Action<string, string>? EventObserver;
+
+    public static void Transaction(KXA.eTransactionType type, KXA.eReward reward, long quantity, long balance, int charID)
+    {
+        TransactionObserver?.Invoke(type, reward, quantity, balance, charID);
+        KXA.OnTransaction(type, reward, quantity, balance, charID, null, null, null, null);
+    }
+
+    public static void Transaction(KXA.eTransactionType type, string rewardName, long quantity, long balance, int charID) =>
+        Transaction(type, KXA.GetReward(rewardName), quantity, balance, charID);
+
+    public static void CharacterStats(IAnalyticsCharacter character) => KXA.OnCharacterStats(character);
+
+    /// <summary>A plain named event with its sub-event text.</summary>
+    public static void Event(string name, string subEvent)
+    {
+        EventObserver?.Invoke(name, subEvent);
+        Debug.Log(name + " " + subEvent);
+    }
+
+    internal static void ResetForTests()
+    {
+        TransactionObserver = null;
+        EventObserver = null;
+    }
+}
