@@ -37,6 +37,16 @@ WriteRoster("Configs/Characters/Enemy/_EnemyCharacterDataList.json", enemies);
 WriteRoster("Configs/Characters/Boss/_BossCharacterDataList.json", bosses);
 Write("Configs/_EnvironmentList.json", environments);
 Write("Configs/_GameCalculation.json", calc);
+
+// The campaign is expanded by the game's own generator over the rosters just written.
+using (AdventureGenerator.LoadBalance(Path.Combine(root, "content")))
+{
+    var adventureSource = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(source, "adventures.json"))).RootElement;
+    var (adventures, missions) = new AdventureGenerator(adventureSource, src.Scenes, players, texts).Build();
+    Write("Configs/Adventures/Adventures.json", adventures);
+    foreach (var (path, mission) in missions) Write(path + ".json", mission);
+    Console.WriteLine($"{adventures.Count} adventures, {missions.Count} generated missions");
+}
 WriteText("LocalizationData/LocalizationCSV.csv", texts.ToCsv());
 
 foreach (var group in players.GroupBy(p => p.Rarity).OrderBy(g => g.Key))

@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Clans;
 using Qorvanguard.Game.Rules.Environments;
+using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Variables;
 using Log = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -23,6 +26,13 @@ public static class BalanceData
     public static UnlockCalculation? Unlocks { get; internal set; }
     public static ClanRulesDataList? ClanRulelist { get; internal set; }
     public static BonusCalculation? BonusCalculation { get; internal set; }
+    public static AdventureDataList? Adventures { get; internal set; }
+
+    /// <summary>The one shared mission record that every seeded mode regenerates.</summary>
+    public static MissionData? MissionSeeded { get; internal set; }
+
+    /// <summary>The factions of the territory war; set by the world once it has loaded them.</summary>
+    public static FactionDataList? Factions { get; set; }
 
     /// <summary>The player's active territory bonuses; set by the territory war.</summary>
     public static Bonuses? BonusManager { get; set; }
@@ -39,6 +49,8 @@ public static class BalanceData
         var clock = Stopwatch.StartNew();
         GameVariables = BuiltInAsset.Load<GameVariables>(GameVariables.AssetPath);
         GameVariables?.Load();
+
+        Adventures = BuiltInAsset.Load<AdventureDataList>(AdventureDataList.AssetPath);
 
         PlayerStats = BuiltInAsset.Load<PlayerCharacterDataList>(PlayerCharacterDataList.AssetPath);
         PlayerStats?.Load();
@@ -63,6 +75,9 @@ public static class BalanceData
         // The gacha configuration loads here in the full start-up order; the roster then honours its valid set.
         if (GachaCharacters != null) PlayerStats?.Initialize();
 
+        MissionSeeded = Resources.Load<MissionData>(MissionSeedData.AssetPath);
+        if (MissionSeeded is null) Log.Log("missing built-in asset " + MissionSeedData.AssetPath);
+
         ClanRulelist = BuiltInAsset.Load<ClanRulesDataList>(ClanRulesDataList.AssetPath);
         ClanRulelist?.Load();
 
@@ -84,6 +99,9 @@ public static class BalanceData
         Unlocks = null;
         ClanRulelist = null;
         BonusCalculation = null;
+        Adventures = null;
+        MissionSeeded = null;
+        Factions = null;
         BonusManager = null;
         GachaCharacters = null;
         MatchMakingCalculation.WinStreakSource = null;

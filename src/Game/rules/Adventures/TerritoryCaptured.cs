@@ -1,0 +1,15 @@
+using Qorvanguard.Game.Rules.Characters;
+
+namespace Qorvanguard.Game.Rules.Adventures;
+
+/// <summary>One faction's hold on one territory: the nodes it holds and its share of the held nodes.</summary>
+public class TerritoryCaptured
+{
+    public eFactionNames FactionID = eFactionNames.None;
+    public eTerritories ID = eTerritories.None;
+    public ePlayerCharacter leader = ePlayerCharacter.None;
+    public List<eNodes>? nodesCaptured = [];
+    public float m_PercentageCaptured;
+
+    public int Nodes => nodesCaptured?.Count ?? 0;
+}
