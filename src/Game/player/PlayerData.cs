@@ -8,6 +8,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 
@@ -78,6 +79,8 @@ public partial class PlayerData
         // Matchmaking reads the streaks of the run's profile.
         MatchMakingCalculation.WinStreakSource = mode =>
             (GameManager.PlayerData ?? this).WinLossStreak.GetData(mode, WinLossStreakData.eType.WIN_STREAK);
+        // Mission rules (objectives, scouting choices) read the run's owned characters.
+        OwnedCharacters.Source = () => (GameManager.PlayerData ?? this).GetAllCharacters;
     }
 
     static GameCalculation Calc => BalanceData.Calculations ?? throw new InvalidOperationException("the game calculations are not loaded");

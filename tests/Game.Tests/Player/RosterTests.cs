@@ -23,6 +23,17 @@ public class RosterTests : PlayerFixture
         PlayerData.OnCharacterAddedEvent += (r, c, n, _) => added.Add((r.CharID, c, n));
     }
 
+    [Fact]
+    public void OwnedCharacters_AreWhatTheMissionRulesRead_WithTheirUpgradeProgress()
+    {
+        var p = NewProfile();
+        var c = p.AddCharacter((ePlayerCharacter)4, 1, false, null)!;
+        var seen = Assert.Single(Qorvanguard.Game.Rules.Missions.OwnedCharacters.Get()!);
+        Assert.Equal(c.CharID, seen.CharID);
+        Assert.InRange(seen.ProgressPercent, 0, 100);
+        Assert.Equal(c.CombatRating, seen.CombatRating);
+    }
+
     [Theory]
     [InlineData(ePlayerCharacter.None)]
     [InlineData(ePlayerCharacter.Max)]

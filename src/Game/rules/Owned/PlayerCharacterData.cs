@@ -12,7 +12,7 @@ namespace Qorvanguard.Game.Rules.Owned;
 /// clock, fight counters and its busy status. Health is what the squad screens show as "energy"; the refill clock
 /// earns health units. Saved as the comma-joined owned-character text of <see cref="Pack"/>.
 /// </summary>
-public class PlayerCharacterData : IAnalyticsCharacter
+public class PlayerCharacterData : IAnalyticsCharacter, Missions.IOwnedCharacterView
 {
     /// <summary>The app version whose saves need the refill clock reset once on update.</summary>
     const string RefillResetVersion = "0.0.95";
@@ -116,6 +116,17 @@ public class PlayerCharacterData : IAnalyticsCharacter
     public bool IsPlayerUpgradable => IsPlayerUpgradeReady;
 
     public bool IsPlayerRefillable => Health < HealthMax;
+
+    /// <summary>Cards held over the cards the next upgrade needs, clamped to 0..1, times 100, truncated.</summary>
+    public int ProgressPercent
+    {
+        get
+        {
+            int need = CardsRequired;
+            if (need <= 0) return 100;
+            return (int)(Math.Clamp(_cardCount / (double)need, 0.0, 1.0) * 100.0);
+        }
+    }
 
     public bool IsMaxedOut => _level == _levelMax || (_levelMax == _level + 1 && _cardCount >= CardsRequired);
 
