@@ -40,6 +40,10 @@ public sealed class BackendHost : IAsyncDisposable
         new TimeService(),
         new CountryService(),
         new CurrencyService(),
+        new PricingService(),
+        new NewsFeedService(),
+        new PictureService(),
+        new AccountService(),
     ];
 
     public FixtureStore Fixtures => context.Fixtures;

@@ -20,6 +20,8 @@ public sealed class CommandLine
     public string? AnalyticsLog { get; private set; }
     /// <summary>A launcher shortcut or deep link the app was opened with.</summary>
     public string? DeepLink { get; private set; }
+    /// <summary>The launcher shortcut the app was opened from.</summary>
+    public string? Shortcut { get; private set; }
 
     public const string Usage = """
         Qorvanguard — squad melee role-playing game
@@ -35,6 +37,7 @@ public sealed class CommandLine
           --offline           start no stand-in server (the game falls back to cached and built-in data)
           --analytics-log FILE  append every analytics call to FILE as JSON lines (relative: in the data folder)
           --deep-link TEXT    open the app as if from this deep link
+          --shortcut ID       open the app as if from this launcher shortcut
           --help              show this text
         """;
 
@@ -72,6 +75,7 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--analytics-log": c.AnalyticsLog = Value(); break;
                 case "--deep-link": c.DeepLink = Value(); break;
+                case "--shortcut": c.Shortcut = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException("unknown option " + a);
             }

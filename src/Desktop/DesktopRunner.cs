@@ -3,6 +3,7 @@ using Qorvanguard.Backend;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Native;
 using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Shortcuts;
 
 namespace Qorvanguard.Desktop;
 
@@ -39,7 +40,7 @@ public sealed class DesktopRunner(CommandLine options)
             App.Platform = RuntimePlatform.Android;
             App.IsEditor = false;
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
-            App.UrlOpener = url => EngineLog.Info("Open address: " + url);
+            SystemUrlOpener.Install();
 
             if (!StartServices()) return 1;
 
@@ -47,6 +48,7 @@ public sealed class DesktopRunner(CommandLine options)
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt });
             if (options.AnalyticsLog is not null) KXPluginsCPPManager.SetAnalyticsLogFile(options.AnalyticsLog);
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
+            if (options.Shortcut is not null) DesktopShortcuts.SetLaunchShortcut(options.Shortcut);
             GameScenes.Register();
             Scenes.Load(GameScenes.IntroIndex);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Desktop;
 
@@ -16,6 +17,35 @@ public sealed class StartupScreen : GameBehaviour
     public float Progress;
     public string Title = "Qorvanguard";
     public string Subtitle = "";
+
+    /// <summary>The popup in front: its button (tap or Enter) presses it, the back key closes it where allowed.</summary>
+    protected override void Update()
+    {
+        var popup = PopupManager.Current;
+        if (popup is null) return;
+        if (Input.BackPressed) popup.PressBack();
+        else if (Input.KeyDown(Key.Enter) || (Input.PointerUp && popupButton.Contains(Input.PointerPosition)))
+            popup.Press(PopupButtonClick.CenterButtonClick);
+    }
+
+    Rect popupButton;
+
+    void DrawPopup(DrawList draw, float w, float h)
+    {
+        var popup = PopupManager.Current;
+        if (popup is null) { popupButton = default; return; }
+        var box = new Rect(w * 0.25f, h * 0.25f, w * 0.5f, h * 0.42f);
+        draw.Quad(new Rect(0, 0, w, h), new Color(0, 0, 0, 170));
+        draw.Quad(box, new Color(32, 36, 52), "popup/" + popup.Tag);
+        draw.Text(popup.Title, new Vector2(box.X + 24f, box.Y + 20f), 28f, Gold, "popup/title");
+        draw.PushClip(box);
+        draw.Text(popup.Body, new Vector2(box.X + 24f, box.Y + 70f), 18f, Color.White, "popup/body");
+        draw.PopClip();
+        popupButton = new Rect(box.Center.X - 90f, box.YMax - 64f, 180f, 44f);
+        draw.Quad(popupButton, Gold, "popup/button");
+        var bm = draw.MeasureText(popup.ButtonText, 20f);
+        draw.Text(popup.ButtonText, new Vector2(popupButton.Center.X - bm.X / 2f, popupButton.Y + 12f), 20f, Backdrop);
+    }
 
     protected override void OnGuiPass(DrawList draw)
     {
@@ -42,6 +72,7 @@ public sealed class StartupScreen : GameBehaviour
             draw.Quad(box, BarBack, "startup/notice");
             draw.Text(text, new Vector2(box.X + 16f, box.Y + 8f), 20f, Color.White);
         }
+        DrawPopup(draw, w, h);
         var line = EngineLog.LastLine;
         if (line.Length > 120) line = line[..117] + "...";
         draw.PushClip(new Rect(0, h * 0.80f, w, 40f));

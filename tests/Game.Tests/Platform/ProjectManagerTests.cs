@@ -16,14 +16,12 @@ public sealed class ProjectManagerTests : PlatformTest
         Assert.Contains("\"serviceBaseUrl\"", ProjectManager.originalJsonData ?? "", StringComparison.Ordinal);
         string?[] addresses =
         [
-            p.kxaCheckUrl, p.kxaSendUrlDefaultAndroid, p.kxaSendUrlDefaultiOS, p.kxaCollectorBaseUrl, p.pricingToolUrl_v2,
+            p.kxaCheckUrl, p.kxaSendUrlDefaultAndroid, p.kxaSendUrlDefaultiOS, p.kxaCollectorBaseUrl, p.pricingToolUrl, p.pricingToolUrl_v2,
             p.gameVariableApiUrl, p.inboxSystemUrl, p.abPluginUrl, p.qrCodeUrlDomain, p.countryUrl, p.newsFeedPluginUrl,
             p.currencyUrl, p.tickerSystemUrl, p.pushNotificationUrl, p.leaderboardUrl, p.liveEventsUrl, p.baseCDNUrlForImages,
         ];
         Assert.All(addresses, a => Assert.StartsWith("http://127.0.0.1:47600/", a));
         Assert.EndsWith("DataTracking/", p.kxaCollectorBaseUrl);
-        // Empty version-1 catalogue address: the catalogue picks version 2.
-        Assert.Equal("", p.pricingToolUrl);
         Assert.NotNull(p.GPGSInfo);
     }
 

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Network;
+using Qorvanguard.Game.Platform.Utilities;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Liveops.News;
+
+/// <summary>
+/// The device's copy of the news feed: asks the service what changed since the local list, removes, merges
+/// (reply first), sorts by position, saves, downloads the images and hands the screens copies of the cards they may show.
+/// </summary>
+public static class NewsFeedManager
+{
+    public const string FolderName = "/NewsFeedData/";
+    public const string ListFileName = "LocalNewsFeedData.txt";
+    const long ImageLifetimeMs = 1296000000; // 15 days
+
+    public delegate void OnNewsFeedUpdateProcessComplete(List<NewsFeed>? list);
+
+    /// <summary>The current list; none until the first successful refresh of the run.</summary>
+    public static List<NewsFeed>? finalList;
+
+    internal static void ResetForTests() => finalList = null;
+
+    public static string GetNewsFeedFolderPath() => KXEngineManager.GetKXPluginsDataFolderPath() + FolderName;
+
+    static string ListFilePath => GetNewsFeedFolderPath() + ListFileName;
+
+    public static void Initialize()
+    {
+        GetUpdatedNewsFeedList(null);
+        DeleteNewsFeedImages();
+    }
+
+    public static void GetUpdatedNewsFeedList(OnNewsFeedUpdateProcessComplete? callback)
+    {
+        var local = GetLocalSavedNewsFeeds();
+        var watch = Stopwatch.StartNew();
+        string body = RequestBody(local);
+        NetworkUtil.WebRequest_Post(ProjectManager.Instance.newsFeedPluginUrl ?? "", body, 0, (reply, _) =>
+        {
+            Debug.Log("NewsFeedManager.Initialize()->>Time taken for Server Response(In Millis): " + watch.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
+            RefreshNewsFeedList(reply ?? "", local, callback);
+        }, "NewsFeedManager->>", "application/json");
+    }
+
+    static List<NewsFeed> GetLocalSavedNewsFeeds()
+    {
+        var path = ListFilePath;
+        if (!File.Exists(path))
+        {
+            Debug.Log("NewsFeedManager.GetLocalSavedNewsFeeds()->>File Not Exist, path: " + path);
+            return [];
+        }
+        var text = Util.ReadFile(path, "KX_Util->>ReadFile_String->>");
+        if (string.IsNullOrEmpty(text))
+        {
+            Debug.Log("NewsFeedManager.GetLocalSavedNewsFeeds()->>Llocal Json Data is Null or empty: " + text);
+            return [];
+        }
+        return KXJsonHelper.Deserialize<List<NewsFeed>>(text) ?? [];
+    }
+
+    static string RequestBody(List<NewsFeed> local)
+    {
+        var onDevice = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var card in local) onDevice[card.feedId.ToString(CultureInfo.InvariantCulture)] = card.feedVersion;
+        string? gameId = null;
+        try { gameId = ProjectManager.Instance.GameId; }
+        catch (Exception e) { Debug.LogException(e); }
+        return KXJsonHelper.Serialize(new Dictionary<string, object?>
+        {
+            ["gameId"] = gameId,
+            ["deviceId"] = DeviceInfoManager.GetDeviceUniqueIdentifier(),
+            ["language"] = DeviceInfoManager.GetLanguage(),
+            ["newsFeedsOnDevice"] = onDevice,
+            ["newsfeedIds"] = null,
+        }, KXJsonHelper.readerSettings) ?? "";
+    }
+
+    static void RefreshNewsFeedList(string serverData, List<NewsFeed> local, OnNewsFeedUpdateProcessComplete? callback)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(serverData)) Debug.Log("NewsFeedManager.RefreshNewsFeedList()->>ServerData is Null or Empty: ");
+            else
+            {
+                var json = Decode(serverData);
+                if (string.IsNullOrEmpty(json)) Debug.Log("NewsFeedManager.RefreshNewsFeedList()->>Error in Decrypting server response: " + serverData);
+                else Apply(json, local);
+            }
+        }
+        catch (Exception e) { Debug.Log(e.Message); }
+        if (callback != null) callback(GetNewsFeedList());
+        else Debug.Log("NewsFeedManager.RefreshNewsFeedList()->>Callback Method in Null");
+    }
+
+    static string? Decode(string serverData)
+    {
+        byte[] cipher;
+        try { cipher = Convert.FromBase64String(serverData.Trim()); }
+        catch (FormatException) { return null; }
+        var inflated = Util.DecompressBytes(CryptoUtil.DecryptBytes(cipher));
+        return inflated == null ? null : Encoding.UTF8.GetString(inflated);
+    }
+
+    static void Apply(string json, List<NewsFeed> local)
+    {
+        Debug.SaveServerResponse("NewsFeedServerResponse.txt", json);
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        List<NewsFeed>? received = null;
+        if (root.TryGetProperty("newsFeeds", out var cards) && cards.ValueKind == JsonValueKind.Array)
+            received = cards.Deserialize<List<NewsFeed>>(KXJsonHelper.readerSettings);
+        if (root.TryGetProperty("deletedNewsFeed", out var deleted) && deleted.ValueKind == JsonValueKind.Array)
+            foreach (var id in deleted.EnumerateArray())
+                if (id.TryGetInt32(out var feedId))
+                {
+                    int at = local.FindIndex(c => c.feedId == feedId);
+                    if (at >= 0) local.RemoveAt(at);
+                }
+
+        // Reply cards first: a card the service sends again replaces the local copy whole.
+        var merged = (received ?? []).Where(c => c != null).Union(local, NewsFeedComparer.Instance).ToList();
+        // A stable sort: equal positions keep reply-before-local.
+        finalList = merged.OrderBy(c => c.position).ToList();
+        SaveNewsFeedDataToLocalStorage();
+        foreach (var card in finalList)
+            if (!card.isConditional) card.DownloadImages();
+    }
+
+    /// <summary>Copies of the cards the player may see, in list order; none before a successful refresh.</summary>
+    public static List<NewsFeed>? GetNewsFeedList() =>
+        finalList?.Where(c => c.canShow).Select(c => new NewsFeed(c)).ToList();
+
+    public static void SaveNewsFeedDataToLocalStorage()
+    {
+        if (finalList == null)
+        {
+            Debug.Log("NewsFeedManager.SaveNewsFeedDataToLocalStorage()->>Final List is Empty, Cannot save News Feed list to local Storage");
+            return;
+        }
+        bool written = Util.WriteFile(ListFilePath, KXJsonHelper.Serialize(finalList, KXJsonHelper.readerSettings), false, "KX_Util->>WriteFile_String->>");
+        Debug.Log("NewsFeedManager.SaveNewsFeedDataToLocalStorage()->>News Feed Data write to file, Result: " + (written ? "True" : "False"));
+    }
+
+    /// <summary>
+    /// Removes images not opened for 15 days. The list file lives in the same folder and carries the cards and the
+    /// player's dismissals, so it is never removed here.
+    /// </summary>
+    public static void DeleteNewsFeedImages()
+    {
+        try
+        {
+            var folder = GetNewsFeedFolderPath();
+            if (!Directory.Exists(folder)) return;
+            long now = Util.GetMilliSeconds(DateTime.Now);
+            foreach (var file in Directory.GetFiles(folder))
+            {
+                if (string.Equals(Path.GetFileName(file), ListFileName, StringComparison.Ordinal)) continue;
+                long lastAccess = Util.GetMilliSeconds(File.GetLastAccessTime(file));
+                if (now - lastAccess > ImageLifetimeMs) File.Delete(file);
+            }
+        }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>Notes an image as used now: file systems mounted without access times would otherwise age it out.</summary>
+    internal static void MarkUsed(string path)
+    {
+        try { File.SetLastAccessTime(path, DateTime.Now); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log(e.Message); }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform.Native;
+using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Platform.Utilities;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Platform.Images;
+
+/// <summary>
+/// Pictures by address: a copy shipped with the app, else one downloaded earlier, else a download kept under the
+/// MD5 of the address. Cached pictures not opened for more than 15 whole days are removed once per run.
+/// </summary>
+public sealed class KXImageUtil
+{
+    public const string IndexFileName = "ImageDownloadedCache.json";
+    public const string DownloadFolder = "GameImages";
+    const int ExpiryWholeDays = 15;
+
+    static KXPref? lastUsedPrefInstance;
+
+    public string imageUrl;
+    public Action<Texture?>? OnComplete;
+    public Action<string, string>? OnDownloadError;
+
+    public KXImageUtil(string url, Action<Texture?>? onComplete = null)
+    {
+        imageUrl = url ?? "";
+        OnComplete = onComplete;
+    }
+
+    internal static void ResetForTests() => lastUsedPrefInstance = null;
+
+    /// <summary>
+    /// The address's last segment. It names a shipped resource, so a segment that could leave the picture folders
+    /// ("..", a drive name) gives none and only the downloaded copy, named by MD5, is looked at.
+    /// </summary>
+    public string? ImageName
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(imageUrl)) return null;
+            var parts = imageUrl.Replace('\\', '/').Split('/');
+            var name = parts[^1];
+            return ResourcePaths.IsSafeFileName(name) ? name : null;
+        }
+    }
+
+    public string? StreamingAssetPathForImage => ImageName is { } n ? "CDNImages/" + n : null;
+
+    public string? GetFilePathFromAssetPack => StreamingAssetPathForImage is { } p ? "assetpack/" + p : null;
+
+    public string DownloadedImagePath => Path.Combine(App.PersistentDataPath, DownloadFolder, Util.GenerateMD5FromString(imageUrl) ?? "");
+
+    public static void LoadFromUrl(string url, Action<Texture?>? onComplete) => new KXImageUtil(url, onComplete).DownloadImage(true);
+
+    /// <summary>The local copy as a texture; none when there is none. The two flags are not used.</summary>
+    public static Texture? LoadFromUrlIfExist(string url, bool highQuality, bool compress)
+    {
+        var request = new KXImageUtil(url);
+        return request.IsImageExistInLocalStorage() ? request.ReadImageFromLocalStorage() : null;
+    }
+
+    public static void DeleteImage(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return;
+        var path = new KXImageUtil(url).DownloadedImagePath;
+        if (!File.Exists(path)) return;
+        bool deleted = Util.DeleteFile(path);
+        Debug.Log("KXImageUtil.DeleteImage->>IsFileDeleted for url: " + url + ", result: " + (deleted ? "True" : "False"));
+    }
+
+    public void DownloadImage(bool loadTexture)
+    {
+        if (KXEngineManager.StartRoutine(DownloadRoutine(loadTexture)) is null) OnComplete?.Invoke(null);
+    }
+
+    IEnumerator DownloadRoutine(bool loadTexture)
+    {
+        var request = new KXImageUtil(imageUrl) { OnDownloadError = OnDownloadError };
+        GetPrefInstance();
+        byte[]? bytes = null;
+        if (request.IsImageExistInLocalStorage())
+        {
+            if (loadTexture) bytes = request.ReadImageDataFromLocalStorage();
+        }
+        else
+        {
+            Debug.LogFormat("KXImageUtil.GetImageFromUrl_Coroutine()->>Didnot find ImageName:{0} in Cache, Now Downloading, Url:{1}", request.ImageName, imageUrl);
+            var web = WebRequest.Get(imageUrl);
+            try
+            {
+                yield return web.Send();
+                if (web.Error == null && web.ResponseCode == 200)
+                {
+                    SaveImageToDisk(request, web);
+                    bytes = web.Data;
+                }
+                else
+                {
+                    var error = web.Error ?? "HTTP " + web.ResponseCode.ToString(CultureInfo.InvariantCulture);
+                    Debug.Log("KXImageUtil.GetImageFromUrl_Coroutine()->>Error in downloading file, Error: " + error);
+                    request.OnDownloadError?.Invoke(imageUrl, error);
+                }
+            }
+            finally { web.Dispose(); }
+        }
+        Texture? texture = loadTexture ? Util.GetTexture(bytes, false, true) : null;
+        OnComplete?.Invoke(texture);
+    }
+
+    public Texture? ReadImageFromLocalStorage() => Util.GetTexture(ReadImageDataFromLocalStorage(), false, true);
+
+    public byte[]? ReadImageDataFromLocalStorage()
+    {
+        if (IsImageExistInAssetPack()) return ReadImageFromAssetPack();
+        if (IsImageExistInStreamingAsset()) return StreamingAssetPathForImage is { } p ? Util.ReadFileFromStreamingAssets(p) : null;
+        if (IsImageDownloaded()) return ReadImageFromDownloadedFolder();
+        return null;
+    }
+
+    public byte[]? ReadImageFromAssetPack() => GetFilePathFromAssetPack is { } p ? AndroidUtil.ReadFileBytesFromAndroidAssetFolder(p) : null;
+
+    public byte[]? ReadImageFromDownloadedFolder()
+    {
+        var path = DownloadedImagePath;
+        MarkUsed(path);
+        return Util.ReadFile_Bytes(path, "KX_Util->>ReadFile_Bytes->>");
+    }
+
+    public bool IsImageExistInAssetPack() => GetFilePathFromAssetPack is { } p && AndroidUtil.IsFileExistInAssetFolder(p);
+
+    public bool IsImageExistInStreamingAsset() => StreamingAssetPathForImage is { } p && Util.IsFileExistInStreamingAssets(p);
+
+    public bool IsImageDownloaded() => Util.IsFileExist(DownloadedImagePath);
+
+    public bool IsImageExistInLocalStorage() => IsImageExistInAssetPack() || IsImageExistInStreamingAsset() || IsImageDownloaded();
+
+    public static void SaveImageToDisk(KXImageUtil request, WebRequest web)
+    {
+        var path = request.DownloadedImagePath;
+        var bytes = web.Data;
+        if (bytes == null || bytes.Length == 0)
+        {
+            Debug.Log("KXImageUtil.SaveImageToDisk()->>bytes are null or empty, filePath=" + path);
+            return;
+        }
+        UpdateFileInfoInPref(web);
+        Util.WriteFile(path, bytes, "KX_Util->>WriteFile_Bytes->>");
+    }
+
+    public static void UpdateFileInfoInPref(WebRequest web)
+    {
+        var etag = web.GetResponseHeader("ETag");
+        if (string.IsNullOrEmpty(etag))
+        {
+            Debug.Log("KXImageUtil.UpdateFileInfoInPref()->>Etag is null for Url: " + web.Url);
+            etag = Util.GetMilliSeconds(DateTime.Now).ToString(CultureInfo.InvariantCulture);
+        }
+        var index = GetPrefInstance();
+        index.PutValue(etag, web.Url);
+        index.Save();
+    }
+
+    public static string GetPrefPath() => KXEngineManager.GetKXPluginsDataFolderPath() + "/" + IndexFileName;
+
+    /// <summary>The download index, opened on first use in a run; the expiry runs at that moment.</summary>
+    public static KXPref GetPrefInstance()
+    {
+        if (lastUsedPrefInstance != null) return lastUsedPrefInstance;
+        lastUsedPrefInstance = new KXPref(GetPrefPath());
+        DeleteOldImages();
+        return lastUsedPrefInstance;
+    }
+
+    public static void DeleteOldImages()
+    {
+        var index = GetPrefInstance();
+        var folder = Path.Combine(App.PersistentDataPath, DownloadFolder);
+        if (!Directory.Exists(folder)) return;
+        var now = DateTime.Now;
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            if ((int)(now - File.GetLastAccessTime(file)).TotalDays <= ExpiryWholeDays) continue;
+            if (Util.DeleteFile(file))
+            {
+                index.DeleteKeyWithoutSave(Path.GetFileName(file));
+                index.Save();
+            }
+        }
+        index.Save();
+    }
+
+    // Mounts without access times would age a picture out while it is still shown: note each use explicitly.
+    static void MarkUsed(string path)
+    {
+        try { if (File.Exists(path)) File.SetLastAccessTime(path, DateTime.Now); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log(e.Message); }
+    }
+}
