@@ -24,8 +24,39 @@ public class GameManager
     public static AchivementManager? AchivementManager { get; set; }
     public static IKeyChests? KeyChests { get; set; }
 
+    /// <summary>The run's current selection (mode, story indices, squad).</summary>
+    public static PersistentData PersistentData { get; set; } = new();
+
+    /// <summary>The one progression container of the profile.</summary>
+    public static Qorvanguard.Game.Player.Progression.PlayerProgressionData? ProgressionData { get; set; }
+
+    /// <summary>Developer switch: the campaign creates every adventure, mission and scenario record UNLOCKED.</summary>
+    public static bool bStoryUnlockCheat { get; set; }
+
+    /// <summary>Rebuilds a node's mission as the invading faction's defence; installed by the invasion generator.</summary>
+    public static Func<Qorvanguard.Game.Rules.Adventures.eTerritories, Qorvanguard.Game.Rules.Adventures.eNodes, Qorvanguard.Game.Rules.Adventures.eFactionNames, Qorvanguard.Game.Rules.Missions.MissionData?>? MissionModifier { get; set; }
+
+    /// <summary>The node's mission rebuilt for the invading faction; null while no generator is installed.</summary>
+    public static Qorvanguard.Game.Rules.Missions.MissionData? ModifyMissionData(Qorvanguard.Game.Rules.Adventures.eTerritories territory,
+        Qorvanguard.Game.Rules.Adventures.eNodes node, Qorvanguard.Game.Rules.Adventures.eFactionNames faction) => MissionModifier?.Invoke(territory, node, faction);
+
     /// <summary>The game runs on a profile kept only on this device.</summary>
     public static bool IsLocalProfile { get; set; }
+
+    /// <summary>The app states.</summary>
+    public enum GameState { NULL = 0, LOAD = 1, INTRO = 2, INITIALIZATION = 3, MENU = 4, GAME = 5, PAUSE = 6 }
+
+    /// <summary>The app state; uploads of deferred saves happen only in MENU.</summary>
+    public static GameState State { get; set; }
+
+    /// <summary>A local profile is being moved to the new backend account <see cref="SyncProfile"/>.</summary>
+    public static bool SyncLocalProfile { get; set; }
+
+    /// <summary>The user name of the account a local profile is being moved to.</summary>
+    public static string? SyncProfile { get; set; }
+
+    /// <summary>The start-up login phase has ended (the UI manager's flag, kept here with the other profile flags).</summary>
+    public static bool InitializationComplete { get; set; }
 
     public static Bonuses? BonusManager => BalanceData.BonusManager;
 
@@ -70,5 +101,13 @@ public class GameManager
         AchivementManager = null;
         KeyChests = null;
         IsLocalProfile = false;
+        State = GameState.NULL;
+        SyncLocalProfile = false;
+        SyncProfile = null;
+        InitializationComplete = false;
+        PersistentData = new PersistentData();
+        ProgressionData = null;
+        bStoryUnlockCheat = false;
+        MissionModifier = null;
     }
 }

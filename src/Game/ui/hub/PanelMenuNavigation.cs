@@ -5,7 +5,7 @@ public class PanelMenuNavigation
 {
     public enum NavigationState { NONE = 0, SQUAD = 1, STORY = 2 }
 
-    public enum NavigationSubState { NONE = 0 }
+    public enum NavigationSubState { NONE = 0, STORE_MAIN = 18 }
 
     /// <summary>Asks the bar to refresh the badges of the state's tab group; the sub-state is not used.</summary>
     public static event Action<NavigationState, NavigationSubState>? OnRefreshNavigationEvent;

@@ -1,0 +1,37 @@
+namespace Qorvanguard.Game.Player;
+
+/// <summary>The tutorial steps; values are saved.</summary>
+public enum eTutorial
+{
+    NONE = -1,
+    GAMEPLAY_1 = 0,
+    GAMEPLAY_2 = 1,
+    STORY_1 = 2,
+    STORY_2 = 3,
+    GAMEPLAY_3 = 4,
+    CLAIM_CHEST = 5,
+    LOOT_1 = 6,
+    REVIVE = 7,
+    HEAL = 8,
+    GAMEPLAY_4 = 9,
+    LOOT_2 = 10,
+    GAMEPLAY_5 = 11,
+    GAMEPLAY_6 = 12,
+    GAMEPLAY_7 = 13,
+    GAMEPLAY_8 = 14,
+    GAMEPLAY_9 = 15,
+    GAMEPLAY_10 = 16,
+    GAMEPLAY_11 = 17,
+    TERRITORY_CONTROLED = 18,
+    AI_ATTACK = 19,
+    SCOUTING = 20,
+    EVENTS = 21,
+    VERSUS = 22,
+    ALLIANCE = 23,
+    DAILY_REWARDS = 24,
+    DAILY_QUESTS_1 = 25,
+    DAILY_QUESTS_2 = 26,
+    DAILY_QUESTS_3 = 27,
+    ONLY_WRONG_INPUT = 28,
+    MAX = 29,
+}
