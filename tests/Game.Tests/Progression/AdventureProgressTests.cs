@@ -24,6 +24,7 @@ public class AdventureProgressTests : CampaignFixture
         Assert.Equal(eStatus.LOCKED, fresh.GetAdventureStatus(1, eDifficulty.EASY));
         Assert.False(fresh.IsAdventurePlayable(1, eDifficulty.EASY));
         Assert.False(fresh.IsMissionPlayable(1, eDifficulty.EASY, 0));
+        Assert.False(fresh.IsScenarioPlayable(1, eDifficulty.EASY, 0, 0));
     }
 
     [Fact]

@@ -80,8 +80,10 @@ public class StoryModeProgressionData : IDisposable
         Record(a, d)?.GetMissionProgressionData(m)?.GetScenarioProgressionData(s)?.Status ?? eStatus.LOCKED;
 
     public bool IsAdventurePlayable(int a, eDifficulty d) => GetAdventureStatus(a, d) > eStatus.LOCKED;
-    public bool IsMissionPlayable(int a, eDifficulty d, int m) => GetMissionStatus(a, d, m) > eStatus.LOCKED;
-    public bool IsScenarioPlayable(int a, eDifficulty d, int m, int s) => GetScenarioStatus(a, d, m, s) > eStatus.LOCKED;
+    // A fight is playable only inside a playable mission of a playable adventure: a locked adventure's fights are
+    // rebuilt UNLOCKED by a reload, since locked records carry no fights in their text.
+    public bool IsMissionPlayable(int a, eDifficulty d, int m) => IsAdventurePlayable(a, d) && GetMissionStatus(a, d, m) > eStatus.LOCKED;
+    public bool IsScenarioPlayable(int a, eDifficulty d, int m, int s) => IsMissionPlayable(a, d, m) && GetScenarioStatus(a, d, m, s) > eStatus.LOCKED;
     public bool GetScenarioComplete(int a, eDifficulty d, int m, int s) => GetScenarioStatus(a, d, m, s) == eStatus.COMPLETED;
 
     /// <summary>Adventures of the balance data whose EASY record is past LOCKED.</summary>
