@@ -34,9 +34,9 @@ public sealed class IntroStartup : GameBehaviour
     protected override void Update()
     {
         if (startup is null || screen is null) return;
+        screen.Progress = startup.Progress;
         if (!startup.IsReady)
         {
-            screen.Progress = startup.Progress;
             screen.Subtitle = startup.Step;
             return;
         }
