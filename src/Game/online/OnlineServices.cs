@@ -13,6 +13,9 @@ public static class OnlineServices
     public static IOnlineGameLayer? GameLayer { get; set; }
     public static IServerClock? ServerClock { get; set; }
 
+    /// <summary>The facade's saved-data side (login, device id, the user's storage) that the save uses.</summary>
+    public static ISavedDataFacade? SaveFacade { get; set; }
+
     /// <summary>The backend's wallet answers (success, tag), relayed from <see cref="WalletAnswers"/>.</summary>
     public static event Action<bool, string?>? WalletAnswered;
 
@@ -38,5 +41,6 @@ public static class OnlineServices
         Facade = null;
         GameLayer = null;
         ServerClock = null;
+        SaveFacade = null;
     }
 }

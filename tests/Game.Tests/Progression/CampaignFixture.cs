@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
@@ -111,6 +112,7 @@ public abstract class CampaignFixture : HeadlessTest
     {
         BalanceData.ResetForTests();
         GameManager.ResetForTests();
+        OnlineServices.ResetForTests();
         PanelMenuNavigation.ResetForTests();
         WarAI.ResetForTests();
         KeyBasedChest.ClearAll();

@@ -1,0 +1,133 @@
+using Qorvanguard.Engine;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Player.Save;
+
+// The local file "Save": the enciphered minimal-JSON text of the save dictionary, written atomically with the
+// previous file kept as "Save.bak". A file that does not read is set aside, never overwritten, and the backup tried.
+public sealed partial class PlayerSaveData
+{
+    const string EmptyFile = "file empty";
+
+    public static string SavePath => Path.Combine(App.PersistentDataPath, SAVE_LOCATION);
+
+    /// <summary>Why the last read of the file failed (a wrong key, a damaged or missing file); null after a good read.</summary>
+    public string? LastLoadFailure { get; private set; }
+
+    /// <summary>Completed writes of the file by this hub.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Where the last unreadable file was moved to; null when none was.</summary>
+    public string? LastSetAsidePath { get; private set; }
+
+    /// <summary>
+    /// Packs and writes the file; a given map replaces the packed dictionary and is written instead (the pack runs
+    /// either way). False when the write failed: the old file then stands and the next request tries again.
+    /// </summary>
+    public bool SaveLocal(Dictionary<string, object?>? saveData)
+    {
+        try
+        {
+            var packed = PackSave();
+            var written = saveData ?? packed;
+            _data = written;
+            var bytes = FileEncryption.Encryption(MiniJson.Serialize(written));
+            SaveFileStore.WriteAtomic(SavePath, bytes);
+            WriteCount++;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return false;
+        }
+    }
+
+    /// <summary>Reads the file, else its backup, and hands the dictionary to the owners.</summary>
+    public void LoadLocal()
+    {
+        var path = SavePath;
+        if (TryRead(path, out var data, out var problem))
+        {
+            LastLoadFailure = null;
+            Apply(data);
+            return;
+        }
+        Debug.Log(problem == EmptyFile ? "Failed to load, file empty" : "Load Failed: " + problem);
+        LastLoadFailure = problem;
+        SetAside(path);
+
+        var backup = path + SaveFileStore.BackupSuffix;
+        if (!File.Exists(backup)) return;
+        if (TryRead(backup, out data, out var backupProblem))
+        {
+            Debug.Log("Loaded the previous save " + backup);
+            Apply(data);
+            return;
+        }
+        Debug.Log("Load Failed: backup " + backupProblem);
+        SetAside(backup);
+    }
+
+    void SetAside(string path)
+    {
+        try
+        {
+            if (SaveFileStore.SetAside(path, "unreadable") is { } aside)
+            {
+                LastSetAsidePath = aside;
+                Debug.Log("Kept the unreadable save as " + aside);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log("Could not set the unreadable save aside: " + e.Message);
+        }
+    }
+
+    static bool TryRead(string path, out Dictionary<string, object?> data, out string problem)
+    {
+        data = null!;
+        try
+        {
+            var text = FileEncryption.Decryption(File.ReadAllBytes(path));
+            if (string.IsNullOrEmpty(text))
+            {
+                problem = EmptyFile;
+                return false;
+            }
+            if (MiniJson.DeserializeObject(text) is not { } map)
+            {
+                problem = "the file holds no JSON object";
+                return false;
+            }
+            data = map;
+            problem = "";
+            return true;
+        }
+        catch (FileNotFoundException)
+        {
+            problem = "no save file at " + path;
+            return false;
+        }
+        catch (System.Security.Cryptography.CryptographicException e)
+        {
+            // A wrong key or a damaged file: the padding check fails.
+            problem = "the file does not decipher under the configured key (" + e.Message + ")";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            problem = e.GetType().Name + ": " + e.Message;
+            return false;
+        }
+    }
+
+    void Apply(Dictionary<string, object?> data)
+    {
+        _loadedData = new Dictionary<string, object?>(data, StringComparer.Ordinal);
+        _localStamp = data.TryGetValue(SERVER_SYNC_KEY, out var s) && s is string text && new SyncInfo(text) is { userName.Length: > 0 } stamp
+            ? stamp : null;
+        UnpackSave(data);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Qorvanguard.Game.Player.Save;
+
+/// <summary>
+/// Writes a file so that a crash at any moment leaves either the old or the new content under its name: the bytes
+/// go to a temporary file that is flushed to disk, then replace the file in one rename, the previous file staying as
+/// the ".bak" beside it. A file that cannot be read is set aside under a new name instead of being overwritten.
+/// </summary>
+public static class SaveFileStore
+{
+    public const string BackupSuffix = ".bak";
+    const string TempSuffix = ".tmp";
+
+    public static void WriteAtomic(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + TempSuffix;
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        // Replace keeps the old file as the backup by a link, so the name never points at nothing.
+        if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+        else File.Move(tmp, path);
+    }
+
+    /// <summary>Moves the file to "name.reason-time"; returns the new path, or null when there was no file.</summary>
+    public static string? SetAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var stem = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var target = stem;
+        for (int n = 1; File.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>Copies the file to "name.reason-time", leaving it in place; null when there was no file.</summary>
+    public static string? CopyAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var target = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        File.Copy(path, target, overwrite: true);
+        return target;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Xunit.Abstractions;
+
+namespace Qorvanguard.Game.Tests.Save;
+
+/// <summary>A full profile (every character owned, every campaign scenario complete) written and read back.</summary>
+public class SaveBenchmarkTests(ITestOutputHelper output) : SaveFixture
+{
+    [Fact]
+    public void AFullProfileIsWrittenAndReadBackWithinItsBudget()
+    {
+        var core = Boot("bench");
+        core.EndLoginPhase(localProfile: true);
+        GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
+        var ids = BalanceData.PlayerStats!.characterDataList.Select(c => PlayerCharacterDataList.GetCharacterID(c.ID)).Where(id => id != ePlayerCharacter.None).Distinct().ToList();
+        foreach (var id in ids) Own(core.Player, id, 5);
+        var adventures = BalanceData.Adventures!;
+        for (int a = 0; a < adventures.Count; a++)
+        {
+            var missions = adventures.GetAllMissionData(a);
+            for (int m = 0; m < missions.Count; m++)
+                for (int s = 0; s < missions[m].Scenarios.Count; s++)
+                    core.Progression.StoryModeData.CompleteAdventureScenario(a, eDifficulty.EASY, m, s, 3);
+        }
+        core.Progression.TutorialData.SetTutorialCompleteAll();
+        Assert.Equal(62, core.Player.GetAllCharacters.Count);
+
+        const int rounds = 30;
+        var write = new List<double>();
+        var read = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            Assert.True(core.Hub.SaveLocal(null));
+            write.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            core.Hub.LoadLocal();
+            read.Add(sw.Elapsed.TotalMilliseconds);
+            Assert.Null(core.Hub.LastLoadFailure);
+        }
+        double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+        var size = new FileInfo(PlayerSaveData.SavePath).Length;
+        var line = $"full profile ({size} bytes): pack+encipher+write median {Median(write):0.00} ms, read back median {Median(read):0.00} ms";
+        output.WriteLine(line);
+        Console.WriteLine(line);
+        Assert.Equal(62, core.LivePlayer.Inventory.Count(i => i.Key.StartsWith("ch_", StringComparison.Ordinal)));
+        // The budget is 5 ms each; the bound here leaves room for a loaded CI machine.
+        Assert.InRange(Median(write), 0, 50);
+        Assert.InRange(Median(read), 0, 50);
+    }
+}

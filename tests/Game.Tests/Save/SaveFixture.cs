@@ -1,0 +1,146 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Items;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Player;
+using Qorvanguard.Tests.Support;
+
+namespace Qorvanguard.Game.Tests.Save;
+
+/// <summary>
+/// The game core as far as the save needs it, over the built-in balance data: a player, a progression record and
+/// the save hub per run, devices as data folders under the test's root, one shared on-disk account storage, a
+/// scripted server clock and a test key for the local file.
+/// </summary>
+public abstract class SaveFixture : HeadlessTest
+{
+    public const string TestKey = "TestSaveKey-0123456789abcdefghij";
+
+    protected readonly ScriptedClock Clock = new();
+    protected readonly DiskUserStorage Storage;
+    protected GameCore? Core;
+
+    protected SaveFixture()
+    {
+        ResetStatics();
+        BalanceData.LoadAll();
+        Storage = new DiskUserStorage(Path.Combine(DataRoot, "server"));
+        OnlineServices.ServerClock = Clock;
+    }
+
+    protected string Device(string name)
+    {
+        var root = Path.Combine(DataRoot, name);
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, SaveFileKeySettings.FileName), "{\"key\": \"" + TestKey + "\"}");
+        return root;
+    }
+
+    /// <summary>Starts the core on a device: profile, progression, hub, load, the start-up character rebuild.</summary>
+    protected GameCore Boot(string device, LocalSaveFacade? facade = null)
+    {
+        Core?.Kill();
+        ResetRunStatics();
+        App.DataRoot = Device(device);
+        SaveFileKeySettings.Reload();
+        Core = new GameCore(facade ?? new LocalSaveFacade(Storage, "device-" + device));
+        return Core;
+    }
+
+    protected LocalSaveFacade FacadeOf(string device) => new(Storage, "device-" + device);
+
+    /// <summary>Owns a character as the roster operations do: the record and its "ch_" inventory mirror.</summary>
+    protected static void Own(PlayerData player, Qorvanguard.Game.Rules.Characters.ePlayerCharacter id, int cards = 2)
+    {
+        var record = player.AddCharacter(id, cards, false, null)!;
+        player.CreditInventoryItem(record, cards, null);
+        player.UpdateInventoryItem(record, null);
+    }
+
+    /// <summary>The statics of one run; the balance data stays.</summary>
+    void ResetRunStatics()
+    {
+        GameManager.ResetForTests();
+        OnlineServices.ResetForTests();
+        OnlineServices.ServerClock = Clock;
+        OnlineSaveEvents.ResetForTests();
+        SaveOwners.ResetForTests();
+        UIManager.ResetForTests();
+        EventManager.ResetForTests();
+        PlayerWallet.ResetForTests();
+        PlayerKeys.ResetForTests();
+        PlayerData.ResetEventsForTests();
+        CharacterStatusData.ResetForTests();
+    }
+
+    void ResetStatics()
+    {
+        ResetRunStatics();
+        BalanceData.ResetForTests();
+        SaveFileKeySettings.Reload();
+    }
+
+    public override void Dispose()
+    {
+        Core?.Kill();
+        ResetStatics();
+        // The scripted clock belongs to these tests only: later tests read the device clock again.
+        OnlineServices.ServerClock = null;
+        base.Dispose();
+    }
+
+    /// <summary>One run of the game core on one device.</summary>
+    public sealed class GameCore
+    {
+        public readonly LocalSaveFacade Facade;
+        public readonly PlayerData Player;
+        public readonly PlayerProgressionData Progression;
+        public readonly PlayerSaveData Hub;
+
+        public GameCore(LocalSaveFacade facade)
+        {
+            Facade = facade;
+            OnlineServices.SaveFacade = facade;
+            GameManager.State = GameManager.GameState.INITIALIZATION;
+            Player = new PlayerData();
+            GameManager.PlayerData = Player;
+            Progression = new PlayerProgressionData();
+            GameManager.ProgressionData = Progression;
+            Hub = new PlayerSaveData();
+            GameManager.SaveData = Hub;
+            Hub.Load();
+            if (GameManager.IsLocalProfile) Player.RebuildCharacters(Player.Inventory.Values);
+            Hub.Flush();
+        }
+
+        /// <summary>The live records (a downloaded copy replaces them).</summary>
+        public PlayerData LivePlayer => GameManager.PlayerData!;
+        public PlayerProgressionData LiveProgression => GameManager.ProgressionData!;
+
+        public void Login(string user, bool fetch = true) => Facade.Login(user, fetch);
+
+        /// <summary>The login phase ends (with or without a login) and the menu opens.</summary>
+        public void EndLoginPhase(bool localProfile = false)
+        {
+            if (localProfile) GameManager.IsLocalProfile = true;
+            GameManager.InitializationComplete = true;
+            GameManager.State = GameManager.GameState.MENU;
+            Hub.Flush();
+        }
+
+        /// <summary>The process dies: nothing more is written.</summary>
+        public void Kill()
+        {
+            Hub.DeRegisterCallbacks();
+            GameManager.ProgressionData?.StoryModeData.Dispose();
+            GameManager.PlayerData?.Wallet.Dispose();
+        }
+    }
+}

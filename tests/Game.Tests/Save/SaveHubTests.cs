@@ -1,0 +1,392 @@
+using System.Security.Cryptography;
+using System.Text;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using State = Qorvanguard.Game.Shell.GameManager.GameState;
+
+namespace Qorvanguard.Game.Tests.Save;
+
+public class SaveHubTests : SaveFixture
+{
+    static string Deciphered(string path)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.ASCII.GetBytes(TestKey);
+        return Encoding.ASCII.GetString(aes.DecryptEcb(File.ReadAllBytes(path), PaddingMode.PKCS7));
+    }
+
+    static void WriteFile(string text, string key)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.ASCII.GetBytes(key);
+        Directory.CreateDirectory(App.PersistentDataPath);
+        File.WriteAllBytes(PlayerSaveData.SavePath, aes.EncryptEcb(Encoding.ASCII.GetBytes(text), PaddingMode.PKCS7));
+    }
+
+    /// <summary>Logged in, the account's copy answered (none), start-up complete, in the menu.</summary>
+    GameCore Online(string user = "bob")
+    {
+        var core = Boot("a");
+        core.Login(user);
+        core.EndLoginPhase();
+        return core;
+    }
+
+    void SetRefreshInterval(int seconds) => BalanceData.Calculations!.m_APICalc.save_data_refresh_time_sec = seconds;
+
+    [Fact]
+    public void DeferredSavesBecomeOneWriteAtTheFlush()
+    {
+        var core = Boot("a");
+        int before = core.Hub.WriteCount;
+        core.Hub.Save(false, false);
+        core.Hub.Save(false, false);
+        core.Hub.Save(false, false);
+        Assert.Equal(before, core.Hub.WriteCount);
+        core.Hub.Flush();
+        Assert.Equal(before + 1, core.Hub.WriteCount);
+        Assert.Equal(0, core.Hub.SaveCount);
+        core.Hub.Flush();
+        Assert.Equal(before + 1, core.Hub.WriteCount);
+    }
+
+    [Theory]
+    [InlineData(State.GAME, true, false, false)]
+    [InlineData(State.MENU, true, false, true)]
+    [InlineData(State.GAME, false, true, true)]
+    [InlineData(State.PAUSE, true, true, true)]
+    public void ForcedSavesWriteAtOnceAndUploadByAppState(State state, bool forcedLocal, bool forcedServer, bool uploads)
+    {
+        var core = Online();
+        GameManager.State = state;
+        int writes = core.Hub.WriteCount;
+        core.Hub.Save(forcedLocal, forcedServer);
+        Assert.Equal(writes + 1, core.Hub.WriteCount);
+        Assert.Equal(uploads ? 1 : 0, core.Facade.Uploads.Count);
+    }
+
+    [Fact]
+    public void UnforcedUploadsAreThrottledAndWaitForTheOneInFlight()
+    {
+        SetRefreshInterval(60);
+        var core = Online();
+        core.Hub.Save(false, false);
+        core.Hub.Flush();
+        Assert.Single(core.Facade.Uploads);
+        Clock.Advance(5);
+        core.Hub.Save(false, false);
+        core.Hub.Flush();
+        Assert.Single(core.Facade.Uploads);
+        core.Hub.Save(false, true);
+        Assert.Equal(2, core.Facade.Uploads.Count);
+
+        // Past the interval, but an upload is in flight: skipped; a forced one goes anyway.
+        core.Facade.DeferReplies = true;
+        Clock.Advance(61);
+        core.Hub.Save(true, false);
+        Assert.Equal(3, core.Facade.Uploads.Count);
+        Clock.Advance(61);
+        core.Hub.Save(true, false);
+        Assert.Equal(3, core.Facade.Uploads.Count);
+        core.Hub.Save(false, true);
+        Assert.Equal(4, core.Facade.Uploads.Count);
+
+        // A failed reply clears the in-flight flag too.
+        core.Facade.FailUploads = true;
+        core.Facade.DeliverReplies();
+        Assert.False(core.Facade.IsSaveDataBusy);
+        Clock.Advance(61);
+        core.Hub.Save(true, false);
+        Assert.Equal(5, core.Facade.Uploads.Count);
+        var sent = core.Facade.Uploads[^1].Data;
+        Assert.Equal(("1", "1"), (sent["compressed"], sent["jsonSave"]));
+        Assert.Equal("gameData", core.Facade.Uploads[^1].Tag);
+    }
+
+    [Fact]
+    public void NothingUploadsBeforeALoginNorBeforeTheAccountsCopyIsAnswered()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        core.Hub.Save(false, true);
+        Assert.Empty(core.Facade.Uploads);
+
+        // Logged in, but the account's saved data has not come back yet: an upload could replace a newer copy.
+        core.Login("bob", fetch: false);
+        core.Hub.Save(false, true);
+        Assert.Empty(core.Facade.Uploads);
+        core.Facade.FetchSavedData();
+        core.Hub.Save(false, true);
+        Assert.Single(core.Facade.Uploads);
+    }
+
+    [Fact]
+    public void LocalProfileKeysArePackedOnlyForALocalProfileAndReadOnlyByOne()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        core.Player.Wallet.Init(70, 9);
+        var packed = core.Hub.PackSave();
+        Assert.Equal("device-a", packed["PPC_LocalProfile"]);
+        Assert.Equal("70;9;0;0;0;0;0;0;", packed["PPC_LocalWallet"]);
+        Assert.True(packed.ContainsKey("PPC_LocalProfileScores") && packed.ContainsKey("PPC_LocalInventory"));
+
+        GameManager.IsLocalProfile = false;
+        Assert.DoesNotContain(core.Hub.PackSave().Keys, k => k.StartsWith("PPC_", StringComparison.Ordinal));
+
+        // On a backend profile the local wallet is not read; this device's marker makes the profile local first.
+        var foreign = new Dictionary<string, object?> { ["PPC_LocalProfile"] = "device-other", ["PPC_LocalWallet"] = "1;1;" };
+        core.Hub.UnpackSave(foreign);
+        Assert.Equal(70, core.Player.Wallet.Gold);
+        core.Hub.UnpackSave(new Dictionary<string, object?> { ["PPC_LocalProfile"] = "device-a", ["PPC_LocalWallet"] = "3;4;" });
+        Assert.True(GameManager.IsLocalProfile);
+        Assert.Equal((3, 4), (core.Player.Wallet.Gold, core.Player.Wallet.Gems));
+
+        core.Hub.UnpackSave(new Dictionary<string, object?> { ["PPC_NB_SyncProfile"] = "newbob" });
+        Assert.Equal((false, true, "newbob"), (GameManager.IsLocalProfile, GameManager.SyncLocalProfile, GameManager.SyncProfile));
+        Assert.Equal(("newbob", eLoginType.UserName), (core.Facade.SavedUserName, core.Facade.SavedLoginType));
+    }
+
+    [Fact]
+    public void ClearAllLeavesAnEmptyObjectAndTheNextSaveWritesEverything()
+    {
+        var core = Boot("a");
+        core.Hub.Save(true, false);
+        core.Hub.ClearAll(false);
+        Assert.Equal("{}", Deciphered(PlayerSaveData.SavePath));
+        core.Hub.Save(true, false);
+        Assert.Contains("\"PlayerStats\":{", Deciphered(PlayerSaveData.SavePath));
+    }
+
+    [Fact]
+    public void TheFileIsPrintableAsciiAndNonAsciiTextSurvivesARestart()
+    {
+        const string name = "Kõrvath ✓ 日本 \"ü\"";
+        var core = Boot("a");
+        core.Player.LastStoryPlayed = name;
+        core.Hub.Save(true, false);
+        Assert.All(Deciphered(PlayerSaveData.SavePath), c => Assert.InRange(c, (char)32, (char)126));
+        var again = Boot("a");
+        Assert.Equal(name, again.Player.LastStoryPlayed);
+    }
+
+    [Fact]
+    public void AFileUnderAnotherKeyIsReportedAndKept()
+    {
+        Boot("a").Kill();
+        Core = null;
+        WriteFile("{\"PlayerStats\":{\"_lastPlayedFight\":\"kept\"}}", "AnotherKeyAnotherKeyAnotherKey!!");
+        var original = File.ReadAllBytes(PlayerSaveData.SavePath);
+        using var log = EngineLog.Capture();
+        var core = Boot("a");
+        Assert.Contains(log.Texts, t => t.Contains("Load Failed: ", StringComparison.Ordinal));
+        Assert.Contains("does not decipher", core.Hub.LastLoadFailure);
+        Assert.Null(core.Player.LastPlayedFight);
+        var aside = core.Hub.LastSetAsidePath!;
+        core.Hub.Save(true, false);
+        core.Hub.Save(true, false);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"PlayerStats\":")]
+    public void AFileThatHoldsNoSaveLoadsNothingAndIsSetAside(string text)
+    {
+        Boot("a").Kill();
+        Core = null;
+        WriteFile(text, TestKey);
+        var core = Boot("a");
+        Assert.NotNull(core.Hub.LastLoadFailure);
+        Assert.True(File.Exists(core.Hub.LastSetAsidePath));
+    }
+
+    [Fact]
+    public void ATruncatedFileFallsBackToThePreviousSave()
+    {
+        var core = Boot("a");
+        core.Player.LastPlayedFight = "first";
+        core.Hub.Save(true, false);
+        core.Player.LastPlayedFight = "second";
+        core.Hub.Save(true, false);
+        var bytes = File.ReadAllBytes(PlayerSaveData.SavePath);
+        File.WriteAllBytes(PlayerSaveData.SavePath, bytes[..(bytes.Length - 7)]);
+        var again = Boot("a");
+        Assert.Equal("first", again.Player.LastPlayedFight);
+        Assert.NotNull(again.Hub.LastSetAsidePath);
+    }
+
+    /// <summary>Uploads a copy of another device's state at the given time offset.</summary>
+    void UploadFromOtherDevice(string marker, double offsetSec, string stampUser = "bob")
+    {
+        var stamp = new SyncInfo(stampUser, GameManager.TimeInSeconds + offsetSec);
+        var copy = new Dictionary<string, object?>
+        {
+            ["progessionData"] = new Dictionary<string, object?> { ["tutorial"] = new List<object?>() },
+            ["PlayerStats"] = new Dictionary<string, object?> { ["_lastPlayedFight"] = marker },
+            ["syncInfo"] = stamp.Pack(),
+        };
+        Storage.Write("bob", new Dictionary<string, string>
+        {
+            ["gameData"] = PlayerSaveData.GetString(copy, true, true)!,
+            ["compressed"] = "1",
+            ["jsonSave"] = "1",
+            ["pvpSquadData"] = "kept",
+        });
+    }
+
+    [Theory]
+    [InlineData(-100, false)]
+    [InlineData(0, false)]
+    [InlineData(100, true)]
+    public void TheServerCopyReplacesTheLocalStateOnlyWhenStampedLater(double serverOffset, bool replaced)
+    {
+        var core = Online();
+        core.LivePlayer.LastPlayedFight = "local";
+        Clock.Advance(10);
+        core.Hub.Save(true, false);
+        var localTime = core.Hub.LocalStamp!.timeStampSec;
+        Assert.Equal(GameManager.TimeInSeconds, localTime);
+
+        UploadFromOtherDevice("server", serverOffset);
+        var again = Boot("a");
+        again.Login("bob");
+        Assert.Equal(replaced ? "server" : "local", again.LivePlayer.LastPlayedFight);
+        // The file holds the outcome at once.
+        Assert.Contains(replaced ? "\"_lastPlayedFight\":\"server\"" : "\"_lastPlayedFight\":\"local\"", Deciphered(PlayerSaveData.SavePath));
+    }
+
+    [Fact]
+    public void AForeignStampNeitherEmptiesTheFileNorBlocksUploads()
+    {
+        var core = Online();
+        core.LivePlayer.LastPlayedFight = "local";
+        core.Hub.Save(true, false);
+        UploadFromOtherDevice("server", 100, stampUser: "oldname");
+        var again = Boot("a");
+        again.Login("bob");
+        again.EndLoginPhase();
+        // Taken as this account's copy: its later stamp wins.
+        Assert.Equal("server", again.LivePlayer.LastPlayedFight);
+        Assert.Contains("\"_lastPlayedFight\":\"server\"", Deciphered(PlayerSaveData.SavePath));
+        again.Hub.Save(false, true);
+        Assert.Single(again.Facade.Uploads);
+        Assert.StartsWith("bob#", again.Hub.Stamp!.Pack());
+        Assert.Equal("kept", Storage.Read("bob")["pvpSquadData"]);
+    }
+
+    [Fact]
+    public void ADownloadedCopyReplacesTheOwnersInsteadOfMixingIntoThem()
+    {
+        var core = Online();
+        core.LiveProgression.TutorialData.SetTutorialComplete(Qorvanguard.Game.Player.eTutorial.STORY_1);
+        core.LivePlayer.LastStoryPlayed = "local leftover";
+        core.Hub.Save(true, false);
+        UploadFromOtherDevice("server", 100);
+        var again = Boot("a");
+        Assert.True(again.Progression.TutorialData.GetTutorialComplete(Qorvanguard.Game.Player.eTutorial.STORY_1));
+        again.Login("bob");
+        Assert.False(again.LiveProgression.TutorialData.GetTutorialComplete(Qorvanguard.Game.Player.eTutorial.STORY_1));
+        Assert.Null(again.LivePlayer.LastStoryPlayed);
+        Assert.Equal("server", again.LivePlayer.LastPlayedFight);
+    }
+
+    [Fact]
+    public void DownloadsWithoutAStampOrInAnotherFormAreHandledAsTheServerSays()
+    {
+        var core = Online();
+        core.LivePlayer.LastPlayedFight = "local";
+        core.Hub.Save(true, false);
+
+        // No stamp: ignored.
+        var unstamped = new Dictionary<string, object?> { ["PlayerStats"] = new Dictionary<string, object?> { ["_lastPlayedFight"] = "unstamped" } };
+        Storage.Write("bob", new() { ["gameData"] = PlayerSaveData.GetString(unstamped, true, true)!, ["compressed"] = "1" });
+        var again = Boot("a");
+        again.Login("bob");
+        Assert.Equal("local", again.LivePlayer.LastPlayedFight);
+
+        // "jsonSave" of "0" is still the JSON form; without "compressed" the plain map is tried first.
+        var stamped = new Dictionary<string, object?>
+        {
+            ["PlayerStats"] = new Dictionary<string, object?> { ["_lastPlayedFight"] = "plain" },
+            ["syncInfo"] = new SyncInfo("bob", GameManager.TimeInSeconds + 50).Pack(),
+        };
+        Storage.Write("bob", new() { ["gameData"] = PlayerSaveData.GetString(stamped, false, true)!, ["jsonSave"] = "0" });
+        var third = Boot("a");
+        third.Login("bob");
+        Assert.Equal("plain", third.LivePlayer.LastPlayedFight);
+    }
+
+    [Fact]
+    public void PacksThatChangeNothingKeepTheStampAndOfflineProgressMovesIt()
+    {
+        var core = Online();
+        core.LivePlayer.LastPlayedFight = "1";
+        core.Hub.Save(true, false);
+        var stamped = core.Hub.LocalStamp!.timeStampSec;
+        Clock.Advance(500);
+        core.Hub.Save(true, false);
+        Assert.Equal(stamped, core.Hub.LocalStamp!.timeStampSec);
+
+        // Offline: no login this run, yet progress is stamped for the file's owner.
+        var offline = Boot("a");
+        offline.EndLoginPhase();
+        Clock.Advance(500);
+        offline.Hub.Save(true, false);
+        Assert.Equal(stamped, offline.Hub.LocalStamp!.timeStampSec);
+        offline.LivePlayer.LastPlayedFight = "2";
+        offline.Hub.Save(true, false);
+        Assert.Equal(GameManager.TimeInSeconds, offline.Hub.LocalStamp!.timeStampSec);
+        Assert.Equal("bob", offline.Hub.LocalStamp!.userName);
+    }
+
+    [Fact]
+    public void PauseAndQuitSavesUploadWhenOnline()
+    {
+        SetRefreshInterval(600);
+        var core = Online();
+        core.Hub.Save(false, true);
+        Assert.Single(core.Facade.Uploads);
+        core.LivePlayer.LastPlayedFight = "paused";
+        core.Hub.SaveOnPause();
+        core.Hub.SaveOnQuit();
+        Assert.Equal(3, core.Facade.Uploads.Count);
+    }
+
+    [Fact]
+    public void AUserNameChangeRestampsAndSavesEverywhere()
+    {
+        var core = Online();
+        core.Facade.ChangeUserName("robert");
+        Assert.Equal("robert", core.Hub.Stamp!.userName);
+        Assert.Single(core.Facade.Uploads);
+        Assert.Contains("\"syncInfo\":\"robert#", Deciphered(PlayerSaveData.SavePath));
+        Assert.True(core.Hub.IsDataBelongsTo("robert"));
+        Assert.False(core.Hub.IsDataBelongsTo("bob"));
+    }
+
+    [Fact]
+    public void ALocalProfileMovesToANewAccountWithOneForcedUpload()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        core.Player.Wallet.Init(42, 7);
+        core.Hub.Save(true, false);
+        GameManager.InitializationComplete = false;
+        GameManager.SyncLocalProfile = true;
+        GameManager.SyncProfile = "newbob";
+        core.Login("newbob");
+        var upload = Assert.Single(core.Facade.Uploads);
+        Assert.True(upload.OverWriteAll && upload.Forced);
+        var copy = PlayerSaveData.GetDictionary(upload.Data["gameData"], true, true)!;
+        Assert.Equal("42;7;0;0;0;0;0;0;", copy["PPC_LocalWallet"]);
+        Assert.Equal("newbob", copy["PPC_NB_SyncProfile"]);
+        Assert.StartsWith("newbob#", (string)copy["syncInfo"]!);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Tests.Save;
+
+/// <summary>The game core run several times over its save folders, through restarts, kills, damage and two devices.</summary>
+public class SaveReliabilityTests : SaveFixture
+{
+    static List<ePlayerCharacter> Squad => Qorvanguard.Game.Rules.BalanceData.PlayerStats!.characterDataList.Take(3)
+        .Select(c => PlayerCharacterDataList.GetCharacterID(c.ID)).ToList();
+
+    /// <summary>Some progress (its marker is the last fight played), saved deferred and flushed as a frame would.</summary>
+    void Play(GameCore core, string marker)
+    {
+        Clock.Advance(1000);
+        core.LivePlayer.LastPlayedFight = marker;
+        core.Hub.Save(false, false);
+        core.Hub.Flush();
+    }
+
+    [Fact]
+    public void ALocalProfileKeepsEverythingAcrossARestartAndAKillDuringLogin()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        foreach (var id in Squad) Own(core.Player, id);
+        core.Player.Wallet.Init(321, 12);
+        core.Progression.TutorialData.SetTutorialComplete(Qorvanguard.Game.Player.eTutorial.STORY_2);
+        Play(core, "150");
+
+        var second = Boot("a");
+        AssertProgress(second, "150");
+
+        // The next start is killed while logging in, after the login phase has already flushed twice.
+        second.Login("bob", fetch: false);
+        second.Hub.Save(false, false);
+        second.Hub.Flush();
+        second.Hub.Save(true, false);
+
+        var third = Boot("a");
+        Assert.True(GameManager.IsLocalProfile);
+        AssertProgress(third, "150");
+    }
+
+    void AssertProgress(GameCore core, string marker)
+    {
+        Assert.Equal(marker, core.Player.LastPlayedFight);
+        Assert.Equal((321, 12), (core.Player.Wallet.Gold, core.Player.Wallet.Gems));
+        Assert.All(Squad, id => Assert.True(core.Player.GetCharacterOwned(id), id + " lost"));
+        Assert.True(core.Progression.TutorialData.GetTutorialComplete(Qorvanguard.Game.Player.eTutorial.STORY_2));
+    }
+
+    [Fact]
+    public void ATruncatedFileLosesNoCompletedSave()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        Play(core, "100");
+        Play(core, "20");
+        var bytes = File.ReadAllBytes(PlayerSaveData.SavePath);
+        File.WriteAllBytes(PlayerSaveData.SavePath, bytes[..(bytes.Length / 2)]);
+        var again = Boot("a");
+        // The last write is the damaged one; the one before it is the backup.
+        Assert.Equal("100", again.Player.LastPlayedFight);
+        again.EndLoginPhase(localProfile: true);
+        Play(again, "5");
+        Assert.Equal("5", Boot("a").Player.LastPlayedFight);
+    }
+
+    [Fact]
+    public void OfflineProgressSurvivesTheNextLoginAndReachesTheServer()
+    {
+        var core = Boot("a");
+        core.Login("bob");
+        core.EndLoginPhase();
+        Play(core, "100");
+        Assert.Single(core.Facade.Uploads);
+
+        var offline = Boot("a");
+        offline.EndLoginPhase();
+        Play(offline, "60");
+
+        var online = Boot("a");
+        online.Login("bob");
+        Assert.Equal("60", online.LivePlayer.LastPlayedFight);
+        online.EndLoginPhase();
+        online.Hub.Flush();
+        var copy = PlayerSaveData.GetDictionary(Storage.Read("bob")["gameData"], true, true)!;
+        Assert.Equal("60", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
+    }
+
+    [Fact]
+    public void TwoDevicesOnOneAccountAlwaysContinueFromTheLatestProgress()
+    {
+        var a = Boot("a");
+        a.Login("bob");
+        a.EndLoginPhase();
+        Play(a, "100");
+
+        var b = Boot("b");
+        b.Login("bob");
+        Assert.Equal("100", b.LivePlayer.LastPlayedFight);
+        b.EndLoginPhase();
+        Play(b, "50");
+
+        // Device A starts from its older file, restarts without playing, and must not push it over B's progress.
+        var a2 = Boot("a");
+        Assert.Equal("100", a2.Player.LastPlayedFight);
+        a2.Hub.Save(false, false);
+        a2.Hub.Flush();
+        a2.Login("bob");
+        a2.EndLoginPhase();
+        Assert.Equal("50", a2.LivePlayer.LastPlayedFight);
+        Play(a2, "25");
+
+        var b2 = Boot("b");
+        b2.Login("bob");
+        b2.EndLoginPhase();
+        Assert.Equal("25", b2.LivePlayer.LastPlayedFight);
+    }
+
+    [Fact]
+    public void KillsAtRandomMomentsOfSavingAlwaysLeaveTheLastCompletedSave()
+    {
+        var root = Device("crash");
+        var random = new Random(1234);
+        long done = 0;
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        for (int run = 0; run < 24; run++)
+        {
+            var info = new ProcessStartInfo(host, "\"" + typeof(SaveCrashChild).Assembly.Location + "\"")
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            info.Environment[SaveCrashChild.Variable] = root;
+            using var child = Process.Start(info)!;
+            var lines = new List<string>();
+            var first = new ManualResetEventSlim();
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                lock (lines) lines.Add(e.Data);
+                first.Set();
+            };
+            child.BeginOutputReadLine();
+            Assert.True(first.Wait(TimeSpan.FromSeconds(20)), "the child never saved");
+            Thread.Sleep(random.Next(0, 40));
+            child.Kill(entireProcessTree: true);
+            Assert.True(child.WaitForExit(10_000), "the child did not die");
+            child.WaitForExit();
+
+            long last;
+            lock (lines) last = lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => long.Parse(l[6..], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+            Assert.True(last >= done, "the child went back before " + done);
+            var loaded = SaveCrashChild.LoadCounter(root, out var failure);
+            Assert.True(failure is null, "run " + run + ": the save does not load: " + failure);
+            Assert.True(loaded >= last, "run " + run + ": the file holds " + loaded + ", the last completed save was " + last);
+            done = loaded;
+        }
+        Assert.True(done > 24, "too few saves completed: " + done);
+    }
+}
