@@ -44,6 +44,7 @@ public sealed class BackendHost : IAsyncDisposable
         new NewsFeedService(),
         new PictureService(),
         new AccountService(),
+        new InboxService(),
     ];
 
     public FixtureStore Fixtures => context.Fixtures;

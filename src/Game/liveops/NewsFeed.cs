@@ -16,6 +16,9 @@ namespace Qorvanguard.Game.Liveops;
 /// </summary>
 public sealed class NewsFeed
 {
+    const string DefaultLanguage = "en";
+    const int MaxLanguageLength = 16;
+
     internal int id;
     internal int position;
     internal float version;
@@ -48,8 +51,7 @@ public sealed class NewsFeed
         urlBanner = Text(entry, "urlBanner");
         urlPreview = Text(entry, "urlPreview");
         callOfAction = Text(entry, "callOfAction");
-        var lang = Text(entry, "language");
-        language = lang.Length == 0 ? "en" : lang;
+        language = SafeLanguage(Text(entry, "language"));
         isNewsFeedNew = IsYes(entry, "isNew");
         isExternalUrl = IsYes(entry, "isExternalURL");
         canShow = GetCanShowFlagValue();
@@ -73,6 +75,18 @@ public sealed class NewsFeed
     public Texture? TextureBanner => textureBanner;
     public Texture? TextureThumbnail => textureThumbnail;
     public Texture? TexturePreview => texturePreview;
+
+    /// <summary>
+    /// The card language names a folder, so a server text that is not a plain language tag (letters, digits, '-'
+    /// and '_', at most 16) falls back to "en" like a missing one.
+    /// </summary>
+    internal static string SafeLanguage(string? language)
+    {
+        if (string.IsNullOrEmpty(language) || language.Length > MaxLanguageLength) return DefaultLanguage;
+        foreach (char c in language)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') return DefaultLanguage;
+        return language;
+    }
 
     // A missing member gives -1, a text that is not a number 0.
     static double Number(JsonObject entry, string key)

@@ -5,7 +5,7 @@ using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Liveops.ForceUpdate;
 using Qorvanguard.Game.Liveops.News;
-using Qorvanguard.Game.Liveops.Notifications;
+using Qorvanguard.Game.Liveops.Push;
 using Qorvanguard.Game.Liveops.StarterPack;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Images;

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Liveops.Notifications;
+using Qorvanguard.Game.Liveops.Push;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules.Variables;
 
@@ -40,21 +41,21 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
         manager.AttachToAppPause();
         Host.RunFrames(1);
         Host.SetPaused(true);
-        Assert.Equal(expected, KXPushNotification.PendingIds.Order());
-        Assert.Equal(7200L * 1000, KXPushNotification.ScheduledLog[0].DelayMs);
+        Assert.Equal(expected, DesktopPushPlugin.PendingIds.Order());
+        Assert.Equal(7200L * 1000, DesktopPushPlugin.ScheduledLog[0].DelayMs);
         Host.SetPaused(false);
-        Assert.Empty(KXPushNotification.PendingIds);
-        Assert.Equal([2012, 2013, 2015, 2012, 2013, 2015], KXPushNotification.CancelledLog);
+        Assert.Empty(DesktopPushPlugin.PendingIds);
+        Assert.Equal([2012, 2013, 2015, 2012, 2013, 2015], DesktopPushPlugin.CancelledLog);
     }
 
     [Fact]
     public void The_inbox_reminder_needs_a_claim_count()
     {
         manager.SetReturnNotifications();
-        Assert.DoesNotContain(2012, KXPushNotification.PendingIds);
+        Assert.DoesNotContain(2012, DesktopPushPlugin.PendingIds);
         manager.InboxCliamCnt = 1;
         manager.SetReturnNotifications();
-        Assert.Contains(2012, KXPushNotification.PendingIds);
+        Assert.Contains(2012, DesktopPushPlugin.PendingIds);
     }
 
     [Theory]
@@ -67,9 +68,9 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
         facts.DailyRewardUserReturnDuration = returnDuration;
         lpn.DR_RESET_TIMER = reset;
         manager.SetDailyRewardsNotification();
-        Assert.True(KXPushNotification.TryGetPending(2010, out var daily));
+        Assert.True(DesktopPushPlugin.TryGetPending(2010, out var daily));
         Assert.Equal(86400000L, daily.DelayMs);
-        Assert.Equal(expected.HasValue, KXPushNotification.TryGetPending(2011, out var reminder));
+        Assert.Equal(expected.HasValue, DesktopPushPlugin.TryGetPending(2011, out var reminder));
         if (expected.HasValue) Assert.Equal(expected.Value, reminder.DelayMs);
     }
 
@@ -77,11 +78,11 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
     public void Attacks_are_announced_two_seconds_late_and_a_zero_delay_only_cancels()
     {
         manager.SchedulePlayerAttackedNotifier(305, "Raiders at the gate", 30);
-        Assert.True(KXPushNotification.TryGetPending(305, out var attack));
+        Assert.True(DesktopPushPlugin.TryGetPending(305, out var attack));
         Assert.Equal(32000L, attack.DelayMs);
         Assert.Equal("Territory Attack", attack.Record.pushData);
         manager.SchedulePlayerAttackedNotifier(305, "Raiders at the gate", 0);
-        Assert.False(KXPushNotification.TryGetPending(305, out _));
+        Assert.False(DesktopPushPlugin.TryGetPending(305, out _));
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
     {
         lpn.VS_USERRETURN_TIME = 30UL * 86400;
         manager.SetReturnNotifications();
-        Assert.True(KXPushNotification.TryGetPending(2015, out var entry));
+        Assert.True(DesktopPushPlugin.TryGetPending(2015, out var entry));
         Assert.Equal(30L * 86400 * 1000, entry.DelayMs);
     }
 

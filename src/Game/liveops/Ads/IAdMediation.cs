@@ -1,6 +1,6 @@
 namespace Qorvanguard.Game.Liveops.Ads;
 
-/// <summary>What the advertisement facade asks of ad mediation; the mediation issue supplies the real one.</summary>
+/// <summary>What the advertisement facade asks of ad mediation: <see cref="ConfiguredAdMediation"/> in play, a script in tests.</summary>
 public interface IAdMediation
 {
     bool IsVideoAdAvailable(string placement);

@@ -1,7 +1,7 @@
 namespace Qorvanguard.Game.Liveops.Ads;
 
 /// <summary>
-/// The stand-in for ad mediation: answers availability from a script, records preloads and shows, and ends a
+/// A scripted mediation for the facade's tests: answers availability from a script, records preloads and shows, and ends a
 /// show at once with the scripted outcome and reward. Nothing is available until scripted.
 /// </summary>
 public sealed class ScriptedAdMediation : IAdMediation
@@ -48,7 +48,7 @@ public sealed class ScriptedAdMediation : IAdMediation
 
     void Preload(string placement, AdType type, AdMediationManager.OnAdRequestResult? callback)
     {
-        var info = new AdRequestInfo { placement = placement, requestType = AdRequestType.AD_PRELOAD, adType = type, isRequestSuccessfull = true };
+        var info = new AdRequestInfo(type, placement, RequestType.AD_PRELOAD) { isRequestSuccessfull = true };
         requests.Add(info);
         callback?.Invoke(info);
     }
@@ -56,12 +56,10 @@ public sealed class ScriptedAdMediation : IAdMediation
     void Show(string placement, AdType type, AdMediationManager.OnAdRequestResult callback)
     {
         bool rewarded = type == AdType.AD_REWARD_VIDEO && ShowSucceeds;
-        var info = new AdRequestInfo
+        var info = new AdRequestInfo(type, placement, RequestType.AD_SHOW)
         {
-            placement = placement,
-            requestType = AdRequestType.AD_SHOW,
-            adType = type,
             isRequestSuccessfull = ShowSucceeds,
+            isRequestFailed = !ShowSucceeds,
             shouldReleaseReward = rewarded && RewardQuantity > 0,
             currency = rewarded ? RewardCurrency : "",
             quantity = rewarded ? RewardQuantity : 0,

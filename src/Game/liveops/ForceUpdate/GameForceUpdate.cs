@@ -2,6 +2,7 @@ using System.Collections;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Platform.Internet;
+using Qorvanguard.Game.Platform.Preferences;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
@@ -14,7 +15,8 @@ namespace Qorvanguard.Game.Liveops.ForceUpdate;
 /// </summary>
 public sealed class GameForceUpdate : GameBehaviour
 {
-    public const string SKIPVERSION = "SKIPVERSION";
+    /// <summary>The skipped version's key: the rule's own, so a skip chosen here is honoured by the rule.</summary>
+    public const string SKIPVERSION = GameUpdateConfigData.SkipVersionPreference;
     public const string POPUP_TEMPLATE = "PanelOk";
     public const string TAG_OFFLINE = "Offline";
     public const string TAG_FORCE_UPDATE = "ForceUpdate";
@@ -100,7 +102,7 @@ public sealed class GameForceUpdate : GameBehaviour
 
     public void Init()
     {
-        skipVersion = Prefs.GetString(SKIPVERSION, "");
+        skipVersion = KXPlayerPref.GetString(SKIPVERSION, "") ?? "";
         savedAppStoreData = KXGameUpdateManager.CheckForGameUpdate();
         if (savedAppStoreData.IsForceUpdate && savedAppStoreData.IsVersionChanged)
         {
@@ -130,9 +132,9 @@ public sealed class GameForceUpdate : GameBehaviour
                 KXGameUpdateManager.OpenAppStore();
                 break;
             case PopupButtonClick.RightButtonClick when tag == TAG_OPTIONAL_UPDATE:
-                // No flow opens the optional popup and it has no skip toggle here: nothing is skipped.
-                Prefs.SetString(SKIPVERSION, "");
-                Prefs.Save();
+                // The optional update's "not now" skips the announced version until another is announced.
+                skipVersion = savedAppStoreData?.NewVersion ?? "";
+                KXPlayerPref.SetString(SKIPVERSION, skipVersion);
                 GameUpdateCheckCompleted = true;
                 Close(popup);
                 break;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.IO.Compression;
 using System.Text;
-using System.Text.Json;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Network;
 using Qorvanguard.Game.Platform.Utilities;
@@ -18,6 +18,8 @@ public static class NewsFeedManager
     public const string FolderName = "/NewsFeedData/";
     public const string ListFileName = "LocalNewsFeedData.txt";
     const long ImageLifetimeMs = 1296000000; // 15 days
+    /// <summary>The largest reply the device inflates: far above any card list, far below what would hurt.</summary>
+    internal const int MaxInflatedBytes = 4 * 1024 * 1024;
 
     public delegate void OnNewsFeedUpdateProcessComplete(List<NewsFeed>? list);
 
@@ -95,6 +97,8 @@ public static class NewsFeedManager
             }
         }
         catch (Exception e) { Debug.Log(e.Message); }
+        // Before the first good reply of the run the cards on the device are the list, so offline they still show.
+        if (finalList == null && local.Count > 0) finalList = local;
         if (callback != null) callback(GetNewsFeedList());
         else Debug.Log("NewsFeedManager.RefreshNewsFeedList()->>Callback Method in Null");
     }
@@ -104,32 +108,70 @@ public static class NewsFeedManager
         byte[] cipher;
         try { cipher = Convert.FromBase64String(serverData.Trim()); }
         catch (FormatException) { return null; }
-        var inflated = Util.DecompressBytes(CryptoUtil.DecryptBytes(cipher));
+        var inflated = Inflate(CryptoUtil.DecryptBytes(cipher));
         return inflated == null ? null : Encoding.UTF8.GetString(inflated);
+    }
+
+    /// <summary>zlib inflation that refuses a reply growing past <see cref="MaxInflatedBytes"/>; none on any error.</summary>
+    internal static byte[]? Inflate(byte[]? compressed)
+    {
+        if (compressed == null) return null;
+        try
+        {
+            using var zlib = new ZLibStream(new MemoryStream(compressed), CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            var buffer = new byte[16384];
+            int read;
+            while ((read = zlib.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (output.Length + read > MaxInflatedBytes)
+                {
+                    Debug.Log("NewsFeedManager.Inflate()->>Reply inflates past " + MaxInflatedBytes.ToString(CultureInfo.InvariantCulture) + " bytes, refused");
+                    return null;
+                }
+                output.Write(buffer, 0, read);
+            }
+            return output.ToArray();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Debug.Log("NewsFeedManager.Inflate()->>" + e.Message);
+            return null;
+        }
     }
 
     static void Apply(string json, List<NewsFeed> local)
     {
         Debug.SaveServerResponse("NewsFeedServerResponse.txt", json);
-        using var document = JsonDocument.Parse(json);
-        var root = document.RootElement;
-        List<NewsFeed>? received = null;
-        if (root.TryGetProperty("newsFeeds", out var cards) && cards.ValueKind == JsonValueKind.Array)
-            received = cards.Deserialize<List<NewsFeed>>(KXJsonHelper.readerSettings);
-        if (root.TryGetProperty("deletedNewsFeed", out var deleted) && deleted.ValueKind == JsonValueKind.Array)
-            foreach (var id in deleted.EnumerateArray())
-                if (id.TryGetInt32(out var feedId))
-                {
-                    int at = local.FindIndex(c => c.feedId == feedId);
-                    if (at >= 0) local.RemoveAt(at);
-                }
-
-        // Reply cards first: a card the service sends again replaces the local copy whole.
-        var merged = (received ?? []).Where(c => c != null).Union(local, NewsFeedComparer.Instance).ToList();
-        // A stable sort: equal positions keep reply-before-local.
-        finalList = merged.OrderBy(c => c.position).ToList();
+        var reply = new ServerResponse(json);
+        RemoveDeletedNewsFeeds(local, reply.DeletedNewsFeed);
+        finalList = SortNewsFeedList(MergeNewsFeedData(reply.NewsFeeds, local));
         SaveNewsFeedDataToLocalStorage();
-        foreach (var card in finalList)
+        DownloadImagesForNewsFeeds(finalList);
+    }
+
+    /// <summary>Removes, in place, the first card of each deleted id.</summary>
+    public static List<NewsFeed> RemoveDeletedNewsFeeds(List<NewsFeed> list, List<int>? ids)
+    {
+        if (ids == null) return list;
+        foreach (var id in ids)
+        {
+            int at = list.FindIndex(c => c.feedId == id);
+            if (at >= 0) list.RemoveAt(at);
+        }
+        return list;
+    }
+
+    /// <summary>Reply cards first: a card the service sends again replaces the local copy whole.</summary>
+    public static List<NewsFeed> MergeNewsFeedData(List<NewsFeed>? server, List<NewsFeed> local) =>
+        (server ?? []).Where(c => c != null).Union(local, NewsFeedComparer.Instance).ToList();
+
+    /// <summary>A stable sort by position: equal positions keep reply-before-local.</summary>
+    public static List<NewsFeed> SortNewsFeedList(List<NewsFeed> list) => list.OrderBy(c => c.position).ToList();
+
+    public static void DownloadImagesForNewsFeeds(List<NewsFeed> list)
+    {
+        foreach (var card in list)
             if (!card.isConditional) card.DownloadImages();
     }
 

@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Liveops.Push;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules.Variables;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Liveops.Ads.Mediation;
+
+/// <summary>
+/// The window overlay of the desktop advertisement SDK: a dimmed screen with the ad's countdown and a close button
+/// (or the back key). It also runs the SDK's clock once a frame.
+/// </summary>
+public sealed class DesktopAdOverlay : GameBehaviour
+{
+    static readonly Color Shade = new(0, 0, 0, 200);
+    static readonly Color Panel = new(30, 34, 50);
+    static readonly Color Accent = new(226, 178, 74);
+
+    internal DesktopAdMediationSdk? Sdk;
+    Rect closeButton;
+    int shownSeconds = -1;
+    string countdown = "";
+
+    static bool HasWindow => EngineHost.Current?.Backend.HasWindow == true;
+
+    protected override void Update()
+    {
+        var sdk = Sdk;
+        if (sdk == null) return;
+        if (sdk.Current != null && (Input.BackPressed || (Input.PointerUp && closeButton.Contains(Input.PointerPosition))))
+            sdk.Close();
+        sdk.Tick(HasWindow);
+    }
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        var show = Sdk?.Current;
+        if (show == null)
+        {
+            closeButton = default;
+            return;
+        }
+        float w = Screen.Width, h = Screen.Height;
+        draw.Quad(new Rect(0, 0, w, h), Shade, "ad/shade");
+        var box = new Rect(w * 0.2f, h * 0.2f, w * 0.6f, h * 0.6f);
+        draw.Quad(box, Panel, "ad/panel");
+        draw.Text(show.Kind == DesktopAdMediationSdk.AdKind.RewardedVideo ? "Rewarded video" : "Advertisement",
+            new Vector2(box.X + 24f, box.Y + 24f), 30f, Accent, "ad/title");
+        draw.Text(show.Placement, new Vector2(box.X + 24f, box.Y + 66f), 18f, Color.White, "ad/placement");
+        int left = (int)MathF.Ceiling(MathF.Max(0f, show.Length - (float)(Time.RealtimeSinceStartupAsDouble - show.StartedAt)));
+        if (left != shownSeconds)
+        {
+            // Rebuilt once a second, not once a frame.
+            shownSeconds = left;
+            countdown = left > 0 ? left.ToString(CultureInfo.InvariantCulture) + " s" : "Done";
+        }
+        var m = draw.MeasureText(countdown, 64f);
+        draw.Text(countdown, new Vector2(box.Center.X - m.X / 2f, box.Center.Y - m.Y / 2f), 64f, Color.White, "ad/countdown");
+        closeButton = new Rect(box.XMax - 64f, box.Y + 16f, 48f, 48f);
+        draw.Quad(closeButton, show.Finished ? Accent : new Color(90, 94, 110), "ad/close");
+        var x = draw.MeasureText("X", 28f);
+        draw.Text("X", new Vector2(closeButton.Center.X - x.X / 2f, closeButton.Center.Y - x.Y / 2f), 28f, Panel);
+    }
+}
