@@ -1,6 +1,8 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Pricing;
+using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.ForceUpdate;
+using Qorvanguard.Game.Liveops.News;
 using Qorvanguard.Game.Liveops.Notifications;
 using Qorvanguard.Game.Platform;
 
@@ -8,7 +10,8 @@ namespace Qorvanguard.Desktop;
 
 /// <summary>
 /// Until the app shell exists: shows the plug-in layer's start-up on the start-up screen, then refreshes the item
-/// catalogue, runs the forced-update check and keeps the return reminders on pause, as the game manager will.
+/// catalogue, runs the forced-update check, the news feed, consent, ad mediation, push and the inbox, and keeps the
+/// return reminders on pause, as the game manager will.
 /// </summary>
 public sealed class IntroStartup : GameBehaviour
 {
@@ -46,6 +49,9 @@ public sealed class IntroStartup : GameBehaviour
             screen.Subtitle = "Store catalogue";
             PricingPlugin.Instance.RefreshPricingItems(() => catalogueDone = true, CatalogueTimeoutSeconds);
             forceUpdate?.initialization();
+            NewsFeedManager.Initialize();
+            // Consent, then ad mediation, push registration and the inbox.
+            LiveOpsStartup.Run((consent, inbox) => EngineLog.Info("Live operations started: consent " + consent + ", inbox " + (inbox?.Count ?? 0)));
         }
         if (!catalogueDone) screen.Subtitle = "Store catalogue";
         else if (forceUpdate is { GameUpdateCheckCompleted: false }) screen.Subtitle = "Checking for updates";
