@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Tools.ContentGen;
 

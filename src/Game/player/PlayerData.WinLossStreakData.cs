@@ -2,6 +2,7 @@ using System.Globalization;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Player;
 

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Store;
 

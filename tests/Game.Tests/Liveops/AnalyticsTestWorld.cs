@@ -1,5 +1,7 @@
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

@@ -3,6 +3,8 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using static Qorvanguard.Game.Liveops.Analytics.KXA;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

@@ -3,6 +3,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Tests.Support;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Tests.Missions;
 

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Tests.Player;
 

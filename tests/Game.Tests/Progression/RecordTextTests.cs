@@ -3,6 +3,7 @@ using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Tests.Progression;
 
@@ -57,7 +58,7 @@ public class RecordTextTests : CampaignFixture
         Assert.Same(mission.ScenarioLst[1], mission.CurrentScenerio);
         Assert.False(mission.IsRewarded);
 
-        mission.SetRewarded(Qorvanguard.Game.Rules.eChestType.BRONZE);
+        mission.SetRewarded(Qorvanguard.Game.Rewards.eChestType.BRONZE);
         var again = FilledMission(2);
         again.Load(mission.Pack());
         Assert.True(again.IsRewarded);

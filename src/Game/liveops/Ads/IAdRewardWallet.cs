@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Liveops.Ads;
 

@@ -4,6 +4,7 @@ using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Locale;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

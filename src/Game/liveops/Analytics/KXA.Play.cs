@@ -1,5 +1,8 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

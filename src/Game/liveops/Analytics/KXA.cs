@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

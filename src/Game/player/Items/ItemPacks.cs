@@ -3,6 +3,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Player.Items;
 

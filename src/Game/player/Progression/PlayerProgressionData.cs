@@ -6,6 +6,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Game.World;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Player.Progression;
 

@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>The fight-end bonus rewards of one game mode.</summary>

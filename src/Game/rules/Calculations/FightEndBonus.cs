@@ -1,3 +1,5 @@
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>Bonus rewards of a won fight by game mode, scaled by the win streak.</summary>

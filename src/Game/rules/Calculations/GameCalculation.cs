@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Calculations;
 

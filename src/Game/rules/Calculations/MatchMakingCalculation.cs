@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>Matchmaking and bot parameters of one versus mode.</summary>

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rules.Variables;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Calculations;
 

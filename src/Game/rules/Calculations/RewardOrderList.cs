@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>An ordered list of chest types; built in, no overlay.</summary>

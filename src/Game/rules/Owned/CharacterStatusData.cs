@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Owned;
 

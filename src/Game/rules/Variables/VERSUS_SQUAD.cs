@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Player.Wallet;
 namespace Qorvanguard.Game.Rules.Variables;
 
 /// <summary>Versus defence-squad income and match costs.</summary>

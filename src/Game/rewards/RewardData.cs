@@ -1,4 +1,5 @@
-namespace Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rewards;
+namespace Qorvanguard.Game.Rewards;
 
 /// <summary>One reward as the rules hand it out: kind, subtype (-1 for none) and count.</summary>
 public class RewardData

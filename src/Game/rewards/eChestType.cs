@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Rules;
+namespace Qorvanguard.Game.Rewards;
 
 /// <summary>
 /// Chest kinds as the balance lists store them (numbers 0..61). Only the members these rules name are spelled

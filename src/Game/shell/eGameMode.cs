@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Rules;
+namespace Qorvanguard.Game.Shell;
 
 /// <summary>The game modes; values are stored in data and saves.</summary>
 public enum eGameMode

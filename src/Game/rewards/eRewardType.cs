@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Rules;
+namespace Qorvanguard.Game.Rewards;
 
 /// <summary>The kinds of reward; names are used as text elsewhere, so they are spelled exactly.</summary>
 public enum eRewardType
