@@ -29,6 +29,13 @@ public sealed class BackendContext
         return text == null ? null : FillAddresses(text);
     }
 
+    /// <summary>A fixture holding one JSON object; none when missing or not an object.</summary>
+    public System.Text.Json.Nodes.JsonObject? GetFixtureObject(string name)
+    {
+        try { return System.Text.Json.Nodes.JsonNode.Parse(GetFixtureText(name) ?? "") as System.Text.Json.Nodes.JsonObject; }
+        catch (System.Text.Json.JsonException) { return null; }
+    }
+
     public string FillAddresses(string text) =>
         text.Contains("{{", StringComparison.Ordinal)
             ? text.Replace(BaseUrlToken, BaseUrl, StringComparison.Ordinal).Replace(NtpToken, NtpServer, StringComparison.Ordinal)

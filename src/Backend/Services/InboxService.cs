@@ -22,9 +22,7 @@ public sealed class InboxService : IServiceArea
         routes.MapPost(Path, async (HttpRequest request) =>
         {
             if (await PricingService.ReadBody(request) is not { } body || !PricingService.HasGameId(body, "game_id")) return Results.BadRequest();
-            JsonObject? inbox;
-            try { inbox = JsonNode.Parse(context.GetFixtureText(Fixture) ?? "") as JsonObject; }
-            catch (JsonException) { inbox = null; }
+            var inbox = context.GetFixtureObject(Fixture);
             if (inbox == null) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             var reply = new JsonObject
             {

@@ -22,9 +22,7 @@ public sealed class NewsFeedService : IServiceArea
         routes.MapPost(Path, async (HttpRequest request) =>
         {
             if (await PricingService.ReadBody(request) is not { } body || !PricingService.HasGameId(body, "gameId")) return Results.BadRequest();
-            JsonObject? feed;
-            try { feed = JsonNode.Parse(context.GetFixtureText(Fixture) ?? "") as JsonObject; }
-            catch (JsonException) { feed = null; }
+            var feed = context.GetFixtureObject(Fixture);
             if (feed == null) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             var onDevice = body["newsFeedsOnDevice"] as JsonObject;
             var cards = new JsonArray();

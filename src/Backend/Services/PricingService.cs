@@ -48,11 +48,7 @@ public sealed class PricingService : IServiceArea
         });
     }
 
-    static JsonObject? V1(BackendContext context)
-    {
-        try { return JsonNode.Parse(context.GetFixtureText(V1Fixture) ?? "") as JsonObject; }
-        catch (JsonException) { return null; }
-    }
+    static JsonObject? V1(BackendContext context) => context.GetFixtureObject(V1Fixture);
 
     internal static async Task<JsonObject?> ReadBody(HttpRequest request)
     {
