@@ -6,6 +6,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Tools.ContentGen;
 

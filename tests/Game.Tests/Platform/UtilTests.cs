@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Tests.Support;
+using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Game.Tests.Platform;
 

@@ -3,6 +3,7 @@ using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Game.Tests.Progression;
 

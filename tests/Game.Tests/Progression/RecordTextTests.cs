@@ -4,6 +4,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Game.Tests.Progression;
 

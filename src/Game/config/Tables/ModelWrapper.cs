@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Config.Extensions;
+using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Game.Config.Tables;
 

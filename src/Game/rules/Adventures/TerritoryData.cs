@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Player;
 namespace Qorvanguard.Game.Rules.Adventures;
 
 /// <summary>

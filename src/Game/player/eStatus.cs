@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Rules.Adventures;
+namespace Qorvanguard.Game.Player;
 
 /// <summary>The status of an adventure, mission, scenario, node or territory.</summary>
 public enum eStatus
