@@ -6,11 +6,13 @@ using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Player;
 
@@ -24,11 +26,14 @@ public partial class PlayerData
 {
     readonly List<PlayerCharacterData> _characters;
     readonly List<ePlayerCharacter> _ownedCharacters;
+    // Pending war attacks on the player; the territory war pushes and pops them. Not saved.
+    readonly Stack<AttackData> _attackDataList;
     long applicationQuitTime;
     readonly PlayerWallet _wallet;
     KX_ProfileScores _profileScores;
     Dictionary<string, InventoryItem> _inventory;
     readonly ScoutingCache _scoutingCache;
+    FactionData? _faction;
     readonly ItemPacks _itempacks;
     readonly PlayerKeys _keys;
     readonly WinLossStreakData _winLossStreak;
@@ -67,10 +72,12 @@ public partial class PlayerData
         _rareCharacters = [];
         _epicCharacters = [];
         _legendaryCharacters = [];
+        _attackDataList = new Stack<AttackData>();
         _wallet = new PlayerWallet();
         _xplimit = XpLimitOf(_level + 1);
         _xpStart = XpLimitOf(_level);
         _scoutingCache = new ScoutingCache();
+        InitPlayerFactionInfo();
         _itempacks = new ItemPacks();
         _keys = new PlayerKeys();
         _winLossStreak = new WinLossStreakData();
@@ -93,10 +100,12 @@ public partial class PlayerData
 
     // ---- properties ----
 
+    public Stack<AttackData> Attacks => _attackDataList;
     public long ApplicationQuitTime => applicationQuitTime;
     public KX_ProfileScores ProfileScores => _profileScores;
     public IReadOnlyDictionary<string, InventoryItem> Inventory => _inventory;
     public ScoutingCache ScoutingCache => _scoutingCache;
+    public FactionData? Faction => _faction;
     public ItemPacks ItemPacks => _itempacks;
     public PlayerKeys Keys => _keys;
     public WinLossStreakData WinLossStreak => _winLossStreak;
@@ -129,6 +138,9 @@ public partial class PlayerData
     /// <summary>The fill of the experience bar; full at the level cap, where both thresholds meet.</summary>
     public float XpFactor => _xplimit - _xpStart <= 0 ? 1f : (float)(_xp - _xpStart) / (_xplimit - _xpStart);
 
+    /// <summary>Territories the player's faction holds completely; 0 without a faction.</summary>
+    public int TerritoryLevel => _faction?.TerritoriesFullyCaptured ?? 0;
+
     public int MaxEnergy => BalanceData.GameVariables?.GetMaxEnergy(_level) ?? 15;
 
     // ---- creation and loading ----
@@ -138,6 +150,38 @@ public partial class PlayerData
     {
         if (InstalledTimestamp < 1) InstalledTimestamp = Now;
         Load(data);
+        // The progression section is unpacked before this one, so the story record can be repaired now.
+        GameManager.ProgressionData?.StoryModeData.CheckForMissionIncompleteProgress();
+        InitPlayerFactionInfo();
+    }
+
+    /// <summary>Looks the player's faction up again (the faction list may have been loaded or rebuilt since).</summary>
+    public void InitPlayerFactionInfo() => _faction = BalanceData.Factions?.GetFaction(eFactionNames.Player);
+
+    // ---- territories ----
+
+    /// <summary>The territory named by an <see cref="eTerritories"/> member (any letter case) is held 100 percent.</summary>
+    public bool IsTerritoryOwned(string? territory)
+    {
+        if (string.IsNullOrEmpty(territory) || _faction is null) return false;
+        eTerritories id = eTerritories.None;
+        foreach (var name in EnumNames<eTerritories>.Names)
+        {
+            if (!string.Equals(name, territory, StringComparison.OrdinalIgnoreCase)) continue;
+            EnumNames<eTerritories>.TryParse(name, out id);
+            break;
+        }
+        if (id == eTerritories.None) return false;
+        return FirstCaptured(id) is { m_PercentageCaptured: >= 100f };
+    }
+
+    /// <summary>The player's faction lists the node among the captured nodes of its first record for the territory.</summary>
+    public bool IsNodeCaptured(eTerritories territory, eNodes node) => FirstCaptured(territory)?.nodesCaptured?.Contains(node) == true;
+
+    TerritoryCaptured? FirstCaptured(eTerritories territory)
+    {
+        foreach (var t in _faction?.territoriesCaptured ?? []) if (t != null && t.ID == territory) return t;
+        return null;
     }
 
     // ---- level and experience ----

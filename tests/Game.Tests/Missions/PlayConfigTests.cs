@@ -66,6 +66,26 @@ public class PlayConfigTests : HeadlessTest
         Assert.False(PlayConfig.Current.freeEnergy);
     }
 
+    [Fact]
+    public void Windows_are_judged_on_the_servers_clock_not_the_devices()
+    {
+        PlayConfig.ResetForTests();
+        PlayConfig.Variable = k => variables.GetValueOrDefault(k);
+        variables["FREE_ENERGY_FIGHT"] = "True";
+        var server = new Qorvanguard.Game.Tests.Player.ScriptedClock { UtcNow = new DateTime(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc) };
+        long serverNow = new DateTimeOffset(server.UtcNow).ToUnixTimeSeconds();
+        Qorvanguard.Game.Online.OnlineServices.ServerClock = server;
+        try
+        {
+            // The device's own clock (decades earlier) lies inside the window; the server's does not.
+            PlayConfig.Catalogue = () => new ItemCollection { ["on"] = Window("Y", 0, serverNow - 10) };
+            Assert.False(PlayConfig.GetConfig().freeEnergy);
+            PlayConfig.Catalogue = () => new ItemCollection { ["on"] = Window("Y", serverNow - 10, serverNow + 10) };
+            Assert.True(PlayConfig.GetConfig().freeEnergy);
+        }
+        finally { Qorvanguard.Game.Online.OnlineServices.ResetForTests(); }
+    }
+
     [Theory]
     [InlineData("0.5", 0.5f)]
     [InlineData("36", 36f)]

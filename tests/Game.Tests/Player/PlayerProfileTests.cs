@@ -1,6 +1,8 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
@@ -189,5 +191,36 @@ public class PlayerProfileTests : PlayerFixture
         p.SetTrophies(10);
         Assert.Equal(200, p.Trophies);
         Assert.Equal("200", Assert.Single(online.ScoreUploads)["rank"]);
+    }
+
+    [Fact]
+    public void Territories_ReadTheFirstRecordOfThePlayersFaction()
+    {
+        Assert.False(NewProfile().IsTerritoryOwned("Territory_2"));   // no faction list yet
+
+        var player = new FactionData { ID = eFactionNames.Player };
+        player.territoriesCaptured.Add(new TerritoryCaptured { ID = eTerritories.Territory_2, m_PercentageCaptured = 100f, nodesCaptured = [eNodes.Node_1, eNodes.Node_2] });
+        player.territoriesCaptured.Add(new TerritoryCaptured { ID = eTerritories.Territory_1, m_PercentageCaptured = 40f, nodesCaptured = null });
+        // Only the first record of a territory counts.
+        player.territoriesCaptured.Add(new TerritoryCaptured { ID = eTerritories.Territory_1, m_PercentageCaptured = 100f, nodesCaptured = [eNodes.Node_3] });
+        BalanceData.Factions = new FactionDataList { _factions = [new FactionData { ID = eFactionNames.None }, player] };
+        var p = NewProfile();
+
+        Assert.Same(player, p.Faction);
+        Assert.True(p.IsTerritoryOwned("territory_2"));
+        Assert.False(p.IsTerritoryOwned("Territory_1"));
+        foreach (var bad in new[] { "", "None", "1", "Nowhere" }) Assert.False(p.IsTerritoryOwned(bad));
+        Assert.True(p.IsNodeCaptured(eTerritories.Territory_2, eNodes.Node_2));
+        Assert.False(p.IsNodeCaptured(eTerritories.Territory_2, eNodes.Node_3));
+        Assert.False(p.IsNodeCaptured(eTerritories.Territory_1, eNodes.Node_3));
+        Assert.Equal(2, p.TerritoryLevel);
+        Assert.Empty(p.Attacks);
+
+        // A faction list that arrives later is picked up when the profile section is loaded.
+        var later = new FactionData { ID = eFactionNames.Player };
+        BalanceData.Factions = new FactionDataList { _factions = [later] };
+        p.Init(new Dictionary<string, object?>());
+        Assert.Same(later, p.Faction);
+        Assert.Equal(0, p.TerritoryLevel);
     }
 }

@@ -311,4 +311,19 @@ public class StoryModeProgressionTests : CampaignFixture
         story.CheckForMissionIncompleteProgress();
         Assert.Equal([(eTerritories.Territory_1, eNodes.Node_2, (eFactionNames)4)], calls);
     }
+
+    [Fact]
+    public void Loading_the_profile_section_repairs_the_story_and_finds_the_players_faction()
+    {
+        BalanceData.Calculations = new Qorvanguard.Game.Rules.Calculations.GameCalculation();
+        BalanceData.Adventures!.GetAdventure(0)!.Territory.m_TerritoryRulers =
+            [new TerritoryCaptured { FactionID = eFactionNames.Player, ID = 0, nodesCaptured = [eNodes.Node_1] }];
+        var story = NewProgression().StoryModeData;
+        Assert.Equal(eStatus.UNLOCKED, Mission(story, 0, 0).Status);
+
+        var profile = new PlayerData();
+        profile.Init(new Dictionary<string, object?>());
+        Assert.Equal(eStatus.COMPLETED, Mission(story, 0, 0).Status);
+        Assert.Same(PlayerFaction, profile.Faction);
+    }
 }

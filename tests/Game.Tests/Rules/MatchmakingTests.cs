@@ -67,8 +67,11 @@ public class MatchmakingTests : PlayerFixture
     [InlineData(85, 0, 82)]
     [InlineData(160, 0, 150)]
     [InlineData(400, 9, 150)]
-    public void FilterLevel(int power, int streak, int expected) =>
+    public void FilterLevel(int power, int streak, int expected)
+    {
         Assert.Equal(expected, mm.GetFilterLevel(eGameMode.VERSUS_RIVAL, power, streak));
+        Assert.Equal(expected, BalanceData.Calculations!.GetMatchMakingFilterLevel(eGameMode.VERSUS_RIVAL, power, streak));
+    }
 
     [Fact]
     public void ModeWithoutParameters_GivesTheNeutralAnswers()

@@ -27,10 +27,9 @@ public static class AccountInfo
     {
         get
         {
-            if (!PluginsManager.hasInitilized) return false;
             var value = PluginsManager.GetVariableValue(EnableVariable);
             Debug.Log("AccountInfo >> Delete account =" + value);
-            if (string.IsNullOrEmpty(value)) return false;
+            if (!PluginsManager.hasInitilized || string.IsNullOrEmpty(value)) return false;
             return string.Equals(value.ToLowerInvariant(), "true", StringComparison.Ordinal) || value == "1";
         }
     }

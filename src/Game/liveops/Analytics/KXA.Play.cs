@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Player.Wallet;
@@ -11,9 +12,8 @@ namespace Qorvanguard.Game.Liveops.Analytics;
 public static partial class KXA
 {
     const string TutorialMarker = "-33";
-    // The member names of the territory enumeration of the balance rules, which event locations name.
-    static readonly string[] TerritoryNames =
-        ["None", "Territory_1", "Territory_2", "Territory_3", "Territory_4", "Territory_5", "Territory_6", "Territory_7", "Territory_8", "Max"];
+    // Event locations name members of the balance rules' territory enumeration; read its names so the two never drift.
+    static readonly string[] TerritoryNames = Enum.GetNames<eTerritories>();
 
     public static int Playerchar, CombatRating, PlayerCombatRating, WeaponAdvantage, Energyused, RetryCount;
     public static int ExpectedTapCount, ExpectedSwipeCount, ExpectedDoubleTapCount;

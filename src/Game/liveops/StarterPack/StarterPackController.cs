@@ -15,7 +15,7 @@ public sealed class StarterPackController
     public static event Action<StarterPackOffer, StarterPackOffer?>? OnOfferExpired;
 
     /// <summary>The game manager's server time in Unix seconds.</summary>
-    public static Func<long> ServerTimeSeconds { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> ServerTimeSeconds { get; set; } = () => Shell.GameManager.TimeInSeconds;
 
     /// <summary>
     /// The names of the store's products. Until the store controller exists these are the catalogue's items,
@@ -35,7 +35,7 @@ public sealed class StarterPackController
     internal static void ResetForTests()
     {
         OnOfferExpired = null;
-        ServerTimeSeconds = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        ServerTimeSeconds = () => Shell.GameManager.TimeInSeconds;
         ProductNames = () => PricingTool.Instance.GetItems()?.Keys;
     }
 

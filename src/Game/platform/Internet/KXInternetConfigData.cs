@@ -72,6 +72,9 @@ public sealed class KXInternetConfigData
         return position == 0 ? null : ServiceAddresses.Rebase(list[position]);
     }
 
+    /// <summary>Puts a walk back on the first server; the position is the walk's own, so no other walk is moved.</summary>
+    public static void ResetServerIndex(ref int position) => position = 0;
+
     /// <summary>True unless the set of invalid codes exists and holds the code.</summary>
     public bool IsHttpCodeValid(int code) => invalidHttpCodes == null || !invalidHttpCodes.Contains(code);
 

@@ -110,4 +110,8 @@ public class GameCalculation
     public int GetMembersRefreshRate() => m_APICalc.members_refresh_time_sec;
     public int GetCustomDataRefreshRate() => m_APICalc.custom_data_refresh_time_sec;
     public int GetSaveDataRefreshRate() => m_APICalc.save_data_refresh_time_sec;
+
+    /// <summary>The highest opponent rating a versus search accepts, over this asset's matchmaking section.</summary>
+    public int GetMatchMakingFilterLevel(eGameMode mode, int powerRating, int winStreak) =>
+        new Matchmaking.BotSquadBuilder(() => m_MatchMakingCalc).GetFilterLevel(mode, powerRating, winStreak);
 }

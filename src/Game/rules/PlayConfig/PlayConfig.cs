@@ -1,10 +1,10 @@
 using System.Globalization;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Config;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 
 namespace Qorvanguard.Game.Rules.PlayConfig;
@@ -22,8 +22,13 @@ public class PlayConfig
     /// <summary>The item catalogue once fetched; null before.</summary>
     public static Func<ItemCollection?>? Catalogue { get; set; }
 
-    /// <summary>The server time in seconds; null answer when it cannot be read.</summary>
-    public static Func<long?>? TimeInSeconds { get; set; } = () => new DateTimeOffset(WallClock.Now()).ToUnixTimeSeconds();
+    /// <summary>
+    /// The server time in seconds; null answer when it cannot be read. The windows are announced on the server's
+    /// clock, so a device clock set forward must not open them.
+    /// </summary>
+    public static Func<long?>? TimeInSeconds { get; set; } = ServerSeconds;
+
+    static long? ServerSeconds() => GameManager.TimeInSeconds;
 
     /// <summary>The remote game variable lookup (text, or null when absent).</summary>
     public static Func<string, string?> Variable { get; set; } = GameBalancingPlugin.GetVariableValue;
@@ -191,7 +196,7 @@ public class PlayConfig
     {
         _current = null;
         Catalogue = null;
-        TimeInSeconds = () => new DateTimeOffset(WallClock.Now()).ToUnixTimeSeconds();
+        TimeInSeconds = ServerSeconds;
         Variable = GameBalancingPlugin.GetVariableValue;
     }
 }
