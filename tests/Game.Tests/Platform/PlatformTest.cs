@@ -22,7 +22,8 @@ public abstract class PlatformTest : HeadlessTest
         ResetLayer();
     }
 
-    static void ResetLayer()
+    /// <summary>Clears the layer's base classes: bridges, device facts, dispatcher, engine host, permissions, project configuration.</summary>
+    internal static void ResetLayer()
     {
         DeviceInfoManager.ResetForTests();
         DeviceInfoAndroid.ResetForTests();

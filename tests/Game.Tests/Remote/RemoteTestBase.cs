@@ -67,12 +67,8 @@ public abstract class RemoteTestBase : HeadlessTest
         KXCountryUtil.ResetForTests();
         KXCurrencyUtil.ResetForTests();
         ServiceAddresses.ResetForTests();
-        ProjectManager.ResetForTests();
         KXPlayerPref.ResetForTests();
-        KXEngineMainThreadHelper.ResetForTests();
-        KXEngineManager.ResetForTests();
-        DeviceInfoManager.ResetForTests();
-        DeviceInfoAndroid.ResetForTests();
+        Platform.PlatformTest.ResetLayer();
         LayerCipherSettings.Reload();
     }
 
