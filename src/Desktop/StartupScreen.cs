@@ -29,6 +29,18 @@ public sealed class StartupScreen : GameBehaviour
     }
 
     Rect popupButton;
+    string lastLogLine = "", shownLogLine = "";
+
+    // Shortened once per new line, not once per frame.
+    string ShownLogLine(string line)
+    {
+        if (!ReferenceEquals(line, lastLogLine))
+        {
+            lastLogLine = line;
+            shownLogLine = line.Length > 120 ? line[..117] + "..." : line;
+        }
+        return shownLogLine;
+    }
 
     void DrawPopup(DrawList draw, float w, float h)
     {
@@ -73,8 +85,7 @@ public sealed class StartupScreen : GameBehaviour
             draw.Text(text, new Vector2(box.X + 16f, box.Y + 8f), 20f, Color.White);
         }
         DrawPopup(draw, w, h);
-        var line = EngineLog.LastLine;
-        if (line.Length > 120) line = line[..117] + "...";
+        var line = ShownLogLine(EngineLog.LastLine);
         draw.PushClip(new Rect(0, h * 0.80f, w, 40f));
         draw.Text(line, new Vector2(w * 0.05f, h * 0.82f), 16f, Faint, "startup/log");
         draw.PopClip();
