@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Native;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Shortcuts;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Desktop;
 
