@@ -31,8 +31,11 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                     if (Time.FrameCount < at) return true;
                     if (Time.FrameCount > at) EngineLog.Warning("Script " + s + ": frame " + at + " had passed, running it at frame " + Time.FrameCount);
                 }
-                if (s.WhenText is { } text && !TextVisible(text))
-                    return WaitOrFail(s, "the text \"" + text + "\" did not appear");
+                if (s.WhenText is { } text)
+                {
+                    if (!TextVisible(text)) return WaitOrFail(s, "the text \"" + text + "\" did not appear");
+                    EngineLog.Info("Script " + s + ": the text is on screen at frame " + Time.FrameCount);
+                }
                 triggered = true;
                 waited = 0;
             }
