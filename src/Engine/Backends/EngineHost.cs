@@ -34,6 +34,7 @@ public sealed class EngineHost : IDisposable
         Scenes.Reset();
         Time.Reset();
         Input.Reset();
+        Audio.Reset(backend.AudioDevice);
         Resources.ResetForTests();
         Prefs.Reload();
         App.QuitRequested = false;
@@ -95,6 +96,7 @@ public sealed class EngineHost : IDisposable
         Routines.RunFramePass();
         DelayedCalls.RunFramePass();
         World.RunLateUpdate();
+        Audio.Frame(Time.unscaledDeltaTime);
         World.RunDestroys();
 
         draw.Clear();
