@@ -1,7 +1,8 @@
 namespace Qorvanguard.Engine;
 
 /// <summary>
-/// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world.
+/// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world, and
+/// ending it puts back every static it owns (settings, random source, web transport, audio).
 /// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
 /// routines and delayed calls → late frame → end-of-frame destroys → drawing → end-of-frame waits.
 /// </summary>
@@ -35,6 +36,8 @@ public sealed class EngineHost : IDisposable
         Time.Reset();
         Input.Reset();
         Audio.Reset(backend.AudioDevice);
+        Rand.Reset();
+        WebRequest.ResetTransport();
         Resources.ResetForTests();
         Prefs.Reload();
         App.QuitRequested = false;
@@ -153,9 +156,17 @@ public sealed class EngineHost : IDisposable
         App.IsPlaying = false;
     }
 
+    /// <summary>Ends the host: the statics it owns go back to their start values, then the backend closes.</summary>
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        if (Current == this)
+        {
+            Current = null;
+            Audio.Reset(SilentAudioDevice.Instance);
+            App.ResetSettings();
+            Rand.Reset();
+            WebRequest.ResetTransport();
+        }
         Backend.Dispose();
     }
 

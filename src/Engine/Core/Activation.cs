@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Qorvanguard.Engine;
 
 /// <summary>Runs the created, enabled and disabled moments as objects and components switch on and off.</summary>
@@ -14,22 +16,39 @@ internal static class Activation
     {
         if (go.IsDestroyed) return;
         go.activeInHierarchy = active;
-        // Components may add or remove others while being called; walk a snapshot.
-        var snapshot = go.components.ToArray();
-        foreach (var c in snapshot)
+        // Components may add or remove others while being called, and moments may move children: walk
+        // snapshots, taken into pooled arrays so switching objects on and off allocates nothing once warm.
+        int n = go.components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is not GameBehaviour b || b.IsDestroyed) continue;
-            if (active) Activate(b);
-            else Deactivate(b);
-            if (go.IsDestroyed) return;
-            if (go.activeInHierarchy != active) return; // a moment switched the object back
+            go.components.CopyTo(snapshot);
+            for (int i = 0; i < n; i++)
+            {
+                if (snapshot[i] is not GameBehaviour b || b.IsDestroyed) continue;
+                if (active) Activate(b);
+                else Deactivate(b);
+                if (go.IsDestroyed) return;
+                if (go.activeInHierarchy != active) return; // a moment switched the object back
+            }
         }
-        foreach (var child in go.Transform.Children.ToArray())
+        finally { ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
+
+        var children = go.Transform.Children;
+        int m = children.Count;
+        if (m == 0) return;
+        var kids = ArrayPool<Transform>.Shared.Rent(m);
+        try
         {
-            var cgo = child.GameObject;
-            bool childActive = active && cgo.activeSelf;
-            if (cgo.activeInHierarchy != childActive) Apply(cgo, childActive);
+            for (int i = 0; i < m; i++) kids[i] = children[i];
+            for (int i = 0; i < m; i++)
+            {
+                var cgo = kids[i].GameObject;
+                bool childActive = active && cgo.activeSelf;
+                if (cgo.activeInHierarchy != childActive) Apply(cgo, childActive);
+            }
         }
+        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     public static void ComponentAdded(Component c)
