@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Qorvanguard.Engine;
 
 /// <summary>Runs the created, enabled and disabled moments as objects and components switch on and off.</summary>
@@ -12,43 +10,61 @@ internal static class Activation
         Apply(root, nowActive);
     }
 
+    // Snapshots of components and children, one pair of arrays per nesting level of Apply (moments may switch
+    // other objects from inside), kept and reused so switching allocates nothing once warm.
+    static readonly List<Component[]> componentScratch = [];
+    static readonly List<Transform[]> childScratch = [];
+    static int nesting;
+
+    static T[] Scratch<T>(List<T[]> pool, int level, int size)
+    {
+        while (pool.Count <= level) pool.Add([]);
+        var a = pool[level];
+        if (a.Length < size) pool[level] = a = new T[Math.Max(size, a.Length * 2)];
+        return a;
+    }
+
     static void Apply(GameObject go, bool active)
     {
         if (go.IsDestroyed) return;
         go.activeInHierarchy = active;
-        // Components may add or remove others while being called, and moments may move children: walk
-        // snapshots, taken into pooled arrays so switching objects on and off allocates nothing once warm.
-        int n = go.components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(n);
+        int level = nesting++;
         try
         {
+            // Components may add or remove others while being called, and moments may move children: walk snapshots.
+            int n = go.components.Count;
+            var snapshot = Scratch(componentScratch, level, n);
             go.components.CopyTo(snapshot);
-            for (int i = 0; i < n; i++)
+            try
             {
-                if (snapshot[i] is not GameBehaviour b || b.IsDestroyed) continue;
-                if (active) Activate(b);
-                else Deactivate(b);
-                if (go.IsDestroyed) return;
-                if (go.activeInHierarchy != active) return; // a moment switched the object back
+                for (int i = 0; i < n; i++)
+                {
+                    if (snapshot[i] is not GameBehaviour b || b.IsDestroyed) continue;
+                    if (active) Activate(b);
+                    else Deactivate(b);
+                    if (go.IsDestroyed) return;
+                    if (go.activeInHierarchy != active) return; // a moment switched the object back
+                }
             }
-        }
-        finally { ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
+            finally { Array.Clear(snapshot, 0, n); }
 
-        var children = go.Transform.Children;
-        int m = children.Count;
-        if (m == 0) return;
-        var kids = ArrayPool<Transform>.Shared.Rent(m);
-        try
-        {
+            var children = go.Transform.Children;
+            int m = children.Count;
+            if (m == 0) return;
+            var kids = Scratch(childScratch, level, m);
             for (int i = 0; i < m; i++) kids[i] = children[i];
-            for (int i = 0; i < m; i++)
+            try
             {
-                var cgo = kids[i].GameObject;
-                bool childActive = active && cgo.activeSelf;
-                if (cgo.activeInHierarchy != childActive) Apply(cgo, childActive);
+                for (int i = 0; i < m; i++)
+                {
+                    var cgo = kids[i].GameObject;
+                    bool childActive = active && cgo.activeSelf;
+                    if (cgo.activeInHierarchy != childActive) Apply(cgo, childActive);
+                }
             }
+            finally { Array.Clear(kids, 0, m); }
         }
-        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
+        finally { nesting--; }
     }
 
     public static void ComponentAdded(Component c)
