@@ -1,23 +1,12 @@
 namespace Qorvanguard.Engine;
 
-/// <summary>Fades the widget's alpha between two values.</summary>
-public sealed class TweenAlpha : WidgetTweener
+/// <summary>Fades the widget's alpha between two values, held inside 0..1 when the curve overshoots.</summary>
+public sealed class TweenAlpha : WidgetValueTweener
 {
-    public float From = 1f, To = 1f;
+    public TweenAlpha() => From = To = 1f;
 
-    public float Value
-    {
-        get => Target?.Alpha ?? 0f;
-        set { if (Target is { } w) w.Alpha = value; }
-    }
+    protected override float Read(ITweenable widget) => widget.Alpha;
+    protected override void Write(ITweenable widget, float value) => widget.Alpha = MathX.Clamp01(value);
 
-    protected override void Apply(float eased) => Value = MathX.Clamp01(From + (To - From) * eased);
-
-    public static TweenAlpha Begin(GameObject go, float duration, float to)
-    {
-        var t = Begin<TweenAlpha>(go, duration);
-        t.From = t.Value;
-        t.To = to;
-        return t;
-    }
+    public static TweenAlpha Begin(GameObject go, float duration, float to) => Begin<TweenAlpha>(go, duration, to);
 }

@@ -1,23 +1,10 @@
 namespace Qorvanguard.Engine;
 
 /// <summary>Changes the widget's height in UI units.</summary>
-public sealed class TweenHeight : WidgetTweener
+public sealed class TweenHeight : WidgetValueTweener
 {
-    public float From, To;
+    protected override float Read(ITweenable widget) => widget.Height;
+    protected override void Write(ITweenable widget, float value) => widget.Height = value;
 
-    public float Value
-    {
-        get => Target?.Height ?? 0f;
-        set { if (Target is { } w) w.Height = value; }
-    }
-
-    protected override void Apply(float eased) => Value = From + (To - From) * eased;
-
-    public static TweenHeight Begin(GameObject go, float duration, float to)
-    {
-        var t = Begin<TweenHeight>(go, duration);
-        t.From = t.Value;
-        t.To = to;
-        return t;
-    }
+    public static TweenHeight Begin(GameObject go, float duration, float to) => Begin<TweenHeight>(go, duration, to);
 }

@@ -1,23 +1,10 @@
 namespace Qorvanguard.Engine;
 
 /// <summary>Changes the widget's width in UI units.</summary>
-public sealed class TweenWidth : WidgetTweener
+public sealed class TweenWidth : WidgetValueTweener
 {
-    public float From, To;
+    protected override float Read(ITweenable widget) => widget.Width;
+    protected override void Write(ITweenable widget, float value) => widget.Width = value;
 
-    public float Value
-    {
-        get => Target?.Width ?? 0f;
-        set { if (Target is { } w) w.Width = value; }
-    }
-
-    protected override void Apply(float eased) => Value = From + (To - From) * eased;
-
-    public static TweenWidth Begin(GameObject go, float duration, float to)
-    {
-        var t = Begin<TweenWidth>(go, duration);
-        t.From = t.Value;
-        t.To = to;
-        return t;
-    }
+    public static TweenWidth Begin(GameObject go, float duration, float to) => Begin<TweenWidth>(go, duration, to);
 }
