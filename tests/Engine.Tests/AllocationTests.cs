@@ -84,7 +84,7 @@ public sealed class AllocationTests : EngineTest
             "yield the shared waits" => () => { _ = WaitSeconds.For(0.5f); _ = WaitRealSeconds.For(0.25f); _ = WaitEndOfFrame.Instance; },
             "find by name" => () => GameObject.Find("Child2"),
             "find by tag" => () => GameObject.FindWithTag("Squad"),
-            "find by path" => () => GameObject.Find("Root"),
+            "find by path" => () => { GameObject.Find("Root/Child2"); root.Transform.Find("Child3"); },
             "read the world pose after moving the root" => () => { root.Transform.LocalPosition = new System.Numerics.Vector3(x++, 0, 0); _ = leaf.Position; _ = leaf.Rotation; },
             "stop a named routine" => () => t.StopRoutine("Wait"),
             _ => throw new ArgumentException(operation),

@@ -44,6 +44,7 @@ public sealed class EngineHost : IDisposable
         App.IsPlaying = true;
         Screen.Width = backend.Width;
         Screen.Height = backend.Height;
+        Screen.RequestedResolution = null;
         draw.MeasureText = backend.MeasureText;
         lastClock = backend.Clock;
         Current = this;

@@ -210,13 +210,14 @@ public sealed class GameObject : EngineObject
 
     static GameObject? FindPath(string path)
     {
-        var parts = path.Trim('/').Split('/');
-        if (World.Named(parts[0]) is not { } roots) return null;
+        var p = path.AsSpan().Trim('/');
+        int slash = p.IndexOf('/');
+        var rootName = slash < 0 ? p : p[..slash];
+        if (World.Named(rootName) is not { } roots) return null;
         foreach (var go in roots)
         {
             if (go.Transform.Parent is not null || !go.activeInHierarchy) continue;
-            var t = go.Transform;
-            for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
+            var t = slash < 0 ? go.Transform : go.Transform.Find(p[(slash + 1)..]);
             if (t is not null && t.GameObject.activeInHierarchy) return t.GameObject;
         }
         return null;

@@ -62,6 +62,8 @@ internal static class World
 
     /// <summary>The live objects of a name (empty when none), in the order they joined the world.</summary>
     public static List<GameObject>? Named(string name) => byName.TryGetValue(name, out var list) ? list : null;
+    public static List<GameObject>? Named(ReadOnlySpan<char> name) =>
+        byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var list) ? list : null;
     public static List<GameObject>? Tagged(string tag) => byTag.TryGetValue(tag, out var list) ? list : null;
 
     public static void Renamed(GameObject go, string oldName)

@@ -65,7 +65,12 @@ public static class Resources
         }
     }
 
-    public static void UnloadUnused() => Cache.Clear();
+    /// <summary>Forgets the cached assets and collects them, so a backend frees their device copies (GPU textures, sound samples) at its next frame.</summary>
+    public static void UnloadUnused()
+    {
+        Cache.Clear();
+        GC.Collect();
+    }
 
     internal static void ResetForTests()
     {
