@@ -59,6 +59,15 @@ public class CallBench
 
     [Benchmark] public Vector3 WorldPoseRead() => leaf.Position;
 
+    /// <summary>A routine started by name, stopped, and the frame that drops it: its handle and the operation's own iterator are what it costs.</summary>
+    [Benchmark]
+    public void NamedRoutineAndFrame()
+    {
+        target.StartRoutine("Idle");
+        target.StopRoutine("Idle");
+        host.Step(1f / 60f);
+    }
+
     /// <summary>Every case by name, for the quick mode.</summary>
     public IEnumerable<(string Name, Action Call)> Cases()
     {
@@ -70,6 +79,7 @@ public class CallBench
         yield return (nameof(SharedWait), () => SharedWait());
         yield return (nameof(WorldPoseAfterMove), () => WorldPoseAfterMove());
         yield return (nameof(WorldPoseRead), () => WorldPoseRead());
+        yield return (nameof(NamedRoutineAndFrame), NamedRoutineAndFrame);
     }
 
     [GlobalCleanup]
