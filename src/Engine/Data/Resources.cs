@@ -92,7 +92,12 @@ public static class Resources
         }
         var file = FindFile(path);
         if (file == null) return null;
-        if (type == typeof(AudioClip)) return AudioClip.FromFile(file);
+        if (type == typeof(AudioClip))
+        {
+            var clip = AudioClip.FromFile(file);
+            if (clip is not null) clip.ResourcePath = path;
+            return clip;
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (IOException e) { EngineLog.Warning("Resources: cannot read " + path + ": " + e.Message); return null; }

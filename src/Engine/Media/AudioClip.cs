@@ -12,6 +12,8 @@ public sealed class AudioClip(string name, float length)
     public string? FilePath { get; init; }
     public int Frequency { get; init; }
     public int Channels { get; init; }
+    /// <summary>The resource path it was loaded by, which is how data assets refer to it.</summary>
+    public string? ResourcePath { get; internal set; }
 
     /// <summary>Backend-owned samples on the sound device, if any.</summary>
     public object? DeviceHandle { get; set; }
