@@ -32,6 +32,7 @@ public sealed class EngineHost : IDisposable
         if (options.ContentRoot is not null) App.ContentRoot = options.ContentRoot;
         World.Reset();
         Scenes.Reset();
+        Scene3D.Reset();
         Time.Reset();
         Input.Reset();
         Resources.ResetForTests();
@@ -66,6 +67,7 @@ public sealed class EngineHost : IDisposable
         Time.time += Time.deltaTime;
         Time.unscaledTime += dt;
         Time.realtime = realClock ?? Time.realtime + dt;
+        Scene3D.BeginFrame();
 
         // Without a window frames may run faster than real time; let replies on the way catch up with them.
         if (!Backend.HasWindow) WebRequest.WaitForReplies(dt);
@@ -97,6 +99,8 @@ public sealed class EngineHost : IDisposable
         World.RunLateUpdate();
         World.RunDestroys();
 
+        Scene3D.EndFrame(Time.deltaTime);
+        Backend.SubmitScene(Scene3D.Draw);
         draw.Clear();
         World.RunGuiPass(draw);
         Backend.Present(draw);

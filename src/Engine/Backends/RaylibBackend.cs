@@ -27,6 +27,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     readonly Stack<Rect> clips = new();
     readonly List<Texture2D> uploaded = [];
+    readonly RaylibScenePass scenePass = new();
+    SceneDrawList? scene;
     string? pendingScreenshot;
     bool screenshotWritten;
     int targetFps = -1;
@@ -69,6 +71,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(draw.Background));
+        if (scene is not null) scenePass.Draw(scene, draw.Background, Width, Height);
         clips.Clear();
         for (int i = 0; i < draw.Count; i++)
         {
@@ -110,6 +113,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         Raylib.EndDrawing();
     }
 
+    public void SubmitScene(SceneDrawList scene) => this.scene = scene;
+
     public void CaptureNextFrame(string path)
     {
         pendingScreenshot = Path.GetFullPath(path);
@@ -133,6 +138,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         uploaded.Clear();
+        scenePass.Dispose();
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
