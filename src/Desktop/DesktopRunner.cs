@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Native;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Shortcuts;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Desktop;
 
@@ -42,6 +43,8 @@ public sealed class DesktopRunner(CommandLine options)
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
 
+            var scripted = ScriptedRun.Prepare(options, Console.Error);
+            if (scripted is null) return 2;
             if (!StartServices()) return 1;
 
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
@@ -50,22 +53,26 @@ public sealed class DesktopRunner(CommandLine options)
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
             if (options.Shortcut is not null) DesktopShortcuts.SetLaunchShortcut(options.Shortcut);
             GameScenes.Register();
-            Scenes.Load(GameScenes.IntroIndex);
+            Scenes.Load(scripted.StartScene);
+            scripted.Attach(host);
 
             int frame = 0;
             while (true)
             {
-                bool last = options.Frames is { } n && frame == n - 1;
+                bool last = (options.Frames is { } n && frame == n - 1) || scripted.Ends;
                 bool closing = host.QuitRequested;
                 if ((last || closing) && options.Screenshot is not null && backend.HasWindow)
                     backend.CaptureNextFrame(options.Screenshot);
+                scripted.BeforeFrame(frame + 1);
                 host.Step();
                 frame++;
+                if (scripted.AfterFrame(frame) is { } stopped) { host.Quit(); return stopped; }
                 if (last || closing) break;
                 if (options.Headless && options.FixedDt is null && options.Frames is null)
                     Thread.Sleep(Math.Max(1, 1000 / Math.Max(1, App.TargetFrameRate)));
             }
             host.Quit();
+            if (scripted.Finish(frame) is { } unfinished) return unfinished;
             if (options.Screenshot is not null)
             {
                 if (!backend.HasWindow) EngineLog.Warning("--screenshot needs a window; none written");

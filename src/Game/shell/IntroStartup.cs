@@ -6,7 +6,7 @@ using Qorvanguard.Game.Liveops.News;
 using Qorvanguard.Game.Liveops.Notifications;
 using Qorvanguard.Game.Platform;
 
-namespace Qorvanguard.Desktop;
+namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Until the app shell exists: shows the plug-in layer's start-up on the start-up screen, then refreshes the item

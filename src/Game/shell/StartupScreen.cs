@@ -1,9 +1,8 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform;
-using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Desktop;
+namespace Qorvanguard.Game.Shell;
 
 /// <summary>The start-up screen: the title, a progress bar and the last log line.</summary>
 public sealed class StartupScreen : GameBehaviour
