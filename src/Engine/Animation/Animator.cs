@@ -120,7 +120,8 @@ public sealed class Animator : GameBehaviour
     bool IsSpeedParameter(string name)
     {
         if (controller is null) return false;
-        foreach (var s in controller.States) if (s.SpeedParameter == name) return true;
+        var states = controller.States;
+        for (int i = 0; i < states.Count; i++) if (states[i].SpeedParameter == name) return true; // no enumerator: runs every frame
         return false;
     }
 

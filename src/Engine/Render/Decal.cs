@@ -12,7 +12,7 @@ public sealed class Decal : SceneRenderer
     const float Lift = 0.01f;
 
     public float Radius = 0.6f;
-    public Color Color = new(120, 10, 14, 220);
+    public Color Color = new(150, 8, 12, 235);
     /// <summary>0: a round pool; 1: an elongated spray along the decal's forward.</summary>
     public float Stretch;
     public int Seed = 1;

@@ -41,7 +41,7 @@ public static class ParticleLibrary
     static GameObject Template(ParticleEffectDef def)
     {
         var go = GameObject.CreateTemplate(def.Key);
-        go.Layer = Particles.LayerVfx;
+        go.Layer = Layers.Vfx;
         go.AddComponent<ParticleEffect>().Definition = def;
         return go;
     }

@@ -10,7 +10,7 @@ public sealed class EffectsTests : EngineTest
     static ParticleEffect Effect(ParticleEffectDef def)
     {
         def.Prepare();
-        var go = new GameObject(def.Key) { Layer = Particles.LayerVfx };
+        var go = new GameObject(def.Key) { Layer = Layers.Vfx };
         var e = go.AddComponent<ParticleEffect>();
         e.Definition = def;
         return e;
@@ -27,7 +27,7 @@ public sealed class EffectsTests : EngineTest
         Assert.Equal(12, e.LiveParticles);
         Host.RunFrames(6, Dt); // 0.2 s
         var scene = Backend.LastScene!;
-        Assert.Equal(12, scene.CountOnLayer(Particles.LayerVfx));
+        Assert.Equal(12, scene.CountOnLayer(Layers.Vfx));
         Assert.Equal(1f + 2f * 0.2f, scene[0].Position.X, 2);
         Assert.True(scene[0].Color.A < 255, "particles fade");
         Host.RunFrames(10, Dt);
@@ -108,7 +108,7 @@ public sealed class EffectsTests : EngineTest
             var made = EngineObject.Instantiate(template!);
             var fx = made.GetComponent<ParticleEffect>();
             Assert.NotNull(fx);
-            Assert.Equal(Particles.LayerVfx, made.Layer);
+            Assert.Equal(Layers.Vfx, made.Layer);
             fx!.Play();
             Assert.True(fx.LiveParticles > 0, key + " emits nothing");
         }
