@@ -26,6 +26,8 @@ if (args.Length > 0 && args[0] == "--fight-quick")
     var root = Path.Combine(Path.GetTempPath(), "qv-bench-fight-" + Guid.NewGuid().ToString("N"));
     var host = FightWorld.Build(new HeadlessBackend(), root);
     const int frames = 3000;
+    // Warm past the JIT's tiers first: the figure is for a running fight.
+    for (int i = 0; i < frames; i++) host.Step(FightWorld.FrameTime);
     int live = 0;
     long before = GC.GetAllocatedBytesForCurrentThread();
     var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -16,16 +16,28 @@ internal sealed class RaylibScenePass : IDisposable
     const int Slices = 14, Rings = 7, Sides = 18, DiscSegments = 40;
 
     readonly RaylibPostEffects post = new();
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly List<RenderTexture> released = new(4);
     int[] order = new int[64];
     float[] keys = new float[64];
     Vector3 camRight, camUp;
 
     public void Draw(SceneDrawList scene, Engine.Color background, int width, int height)
     {
+        FreeReleased();
         var cameras = scene.Cameras;
         for (int ci = 0; ci < cameras.Count; ci++)
         {
             var cam = cameras[ci];
+            if (cam.TargetTexture is { Released: false } target)
+            {
+                // Drawn into its own texture for shaders to sample; not shown on the screen.
+                Raylib.BeginTextureMode(Target(target));
+                Clear(cam.ClearFlags == CameraClearFlags.Nothing ? CameraClearFlags.Nothing : CameraClearFlags.SolidColor, cam.BackgroundColor);
+                DrawCamera(scene, cam);
+                Raylib.EndTextureMode();
+                continue;
+            }
             var fx = cam.Effects;
             bool viaTexture = fx.Active && post.Prepare(width, height);
             if (viaTexture)
@@ -42,6 +54,27 @@ internal sealed class RaylibScenePass : IDisposable
                 post.Apply(fx);
             }
         }
+    }
+
+    RenderTexture2D Target(RenderTexture t)
+    {
+        if (targets.TryGetValue(t, out var rt)) return rt;
+        rt = Raylib.LoadRenderTexture(t.Width, t.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        targets[t] = rt;
+        return rt;
+    }
+
+    /// <summary>The GPU side of a published capture, for shaders of our own that sample it; null before it is drawn.</summary>
+    public RenderTexture2D? Find(RenderTexture t) => targets.TryGetValue(t, out var rt) ? rt : null;
+
+    void FreeReleased()
+    {
+        if (targets.Count == 0) return;
+        foreach (var (t, rt) in targets)
+            if (t.Released) { Raylib.UnloadRenderTexture(rt); released.Add(t); }
+        foreach (var t in released) targets.Remove(t);
+        released.Clear();
     }
 
     static void Clear(CameraClearFlags flags, Engine.Color color)
@@ -226,5 +259,10 @@ internal sealed class RaylibScenePass : IDisposable
 
     static RlColor ToRl(Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() => post.Dispose();
+    public void Dispose()
+    {
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        targets.Clear();
+        post.Dispose();
+    }
 }

@@ -26,13 +26,18 @@ public sealed class Camera : GameBehaviour
     /// <summary>Called once per drawn frame before the picture is made, to set <see cref="Effects"/> (a post-processing component).</summary>
     public IImageEffect? ImageEffect { get; set; }
 
+    /// <summary>Draw into this texture instead of the screen; none draws to the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main => Scene3D.MainCamera;
     public static IReadOnlyList<Camera> AllCameras => Scene3D.Cameras;
 
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+    public float Aspect => TargetTexture is { } t ? t.Width / (float)t.Height : Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
+    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
 
     /// <summary>World to view space: x right, y up, z the distance in front of the camera.</summary>
     public Matrix4x4 WorldToCameraMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
@@ -41,11 +46,11 @@ public sealed class Camera : GameBehaviour
 
     /// <summary>Pixel position (x right, y down from the top) and, in z, the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) =>
-        CameraMath.WorldToScreen(world, WorldToCameraMatrix, ProjectionMatrix, Screen.Width, Screen.Height);
+        CameraMath.WorldToScreen(world, WorldToCameraMatrix, ProjectionMatrix, PixelWidth, PixelHeight);
 
     /// <summary>The ray from the near plane through a pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen) =>
-        CameraMath.ScreenToRay(screen, Transform.Position, Transform.Rotation, fieldOfView, Aspect, NearClipPlane, Screen.Width, Screen.Height);
+        CameraMath.ScreenToRay(screen, Transform.Position, Transform.Rotation, fieldOfView, Aspect, NearClipPlane, PixelWidth, PixelHeight);
 
     /// <summary>Where the ray through a pixel meets the horizontal plane at that height; false when it never does (looking away from it).</summary>
     public bool ScreenPointToGround(Vector2 screen, out Vector3 point, float height = 0f) =>

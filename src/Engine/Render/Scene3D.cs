@@ -38,6 +38,7 @@ public static class Scene3D
         renderers.Clear();
         list.Clear();
         Particles.Reset();
+        ShaderGlobals.Reset();
     }
 
     internal static void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
