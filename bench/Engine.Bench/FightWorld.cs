@@ -30,11 +30,8 @@ public static class FightWorld
         var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = backend.HasWindow ? null : FrameTime });
         NavMesh.SetArea(Vector3.Zero, 9f);
         var controller = AnimatorController.FromJson("BenchUnit", Clips);
-        var ground = new GameObject("Ground") { Layer = Layers.Ground };
-        var g = ground.AddComponent<ShapeRenderer>();
-        g.Shape = SceneShape.Disc;
-        g.Size = new Vector3(10f, 0, 0);
-        g.Color = new Color(58, 62, 70);
+        var ground = new GameObject("Arena");
+        ShapeRenderer.Create(ground.Transform, "Ground", SceneShape.Disc, Vector3.Zero, new Vector3(10f, 0, 0), new Color(58, 62, 70), Layers.Ground);
 
         for (int i = 0; i < Units; i++)
         {
@@ -81,13 +78,7 @@ public static class FightWorld
 
     static void Part(GameObject parent, SceneShape shape, Vector3 local, Vector3 size, Color color, Color rim, int layer)
     {
-        var go = new GameObject(shape.ToString()) { Layer = layer };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = local;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
+        var r = ShapeRenderer.Create(parent.Transform, shape.ToString(), shape, local, size, color, layer);
         r.RimColor = rim;
         r.RimWidth = 0.07f;
     }

@@ -24,19 +24,22 @@ public static class WindowComparison
         var prims = Snapshot(Scene3D.Draw);
         var cam = Camera.Main!;
         var rlCam = new Camera3D(cam.Transform.Position, Vector3.Zero, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
+        long allocated = 0;
         var ours = new List<double>();
         var bare = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             for (int f = 0; f < frames; f++) host.Step();
             ours.Add(sw.Elapsed.TotalMilliseconds / frames);
+            if (r > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Restart();
             for (int f = 0; f < frames; f++) BareFrame(prims, rlCam);
             bare.Add(sw.Elapsed.TotalMilliseconds / frames);
         }
         double o = Median(ours), b = Median(bare);
-        Console.WriteLine($"window: engine {o:F3} ms/frame, bare raylib {b:F3} ms/frame, ratio {o / b:F3} " +
+        Console.WriteLine($"window: engine {o:F3} ms/frame, bare raylib {b:F3} ms/frame, ratio {o / b:F3}, engine {allocated / (double)((rounds - 1) * frames):F1} B/frame once warm " +
                           $"({prims.Count} primitives, {rounds} rounds of {frames} frames each)");
         host.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }

@@ -31,10 +31,9 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
         if (w != width || h != height)
         {
             if (width > 0) Raylib.UnloadRenderTexture(scene);
-            scene = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
-            if (width > 0 && blurDownsample >= 0) Raylib.UnloadRenderTexture(blurred);
-            blurred = Raylib.LoadRenderTexture(w, h);
+            scene = Target(w, h);
+            if (width > 0) Raylib.UnloadRenderTexture(blurred);
+            blurred = Target(w, h);
             width = w; height = h;
             blurDownsample = -1;
         }
@@ -77,10 +76,8 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
         {
             if (blurDownsample >= 0) { Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
             blurW = Math.Max(1, width >> ds); blurH = Math.Max(1, height >> ds);
-            blurA = Raylib.LoadRenderTexture(blurW, blurH);
-            blurB = Raylib.LoadRenderTexture(blurW, blurH);
-            Raylib.SetTextureFilter(blurA.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(blurB.Texture, TextureFilter.Bilinear);
+            blurA = Target(blurW, blurH);
+            blurB = Target(blurW, blurH);
             blurDownsample = ds;
         }
         Raylib.BeginTextureMode(blurA);
@@ -106,6 +103,15 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
         }
         else DrawFlipped(blurA.Texture, width, height);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>A bilinear target clamped at its edges, so the blur does not pull in the opposite edge.</summary>
+    static RenderTexture2D Target(int w, int h)
+    {
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
     }
 
     void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 texel, Vector2 direction, float spacing)

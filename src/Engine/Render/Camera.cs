@@ -9,18 +9,17 @@ namespace Qorvanguard.Engine;
 /// </summary>
 public sealed class Camera : GameBehaviour
 {
-    float fieldOfView = 60f;
-
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1f, 179f); }
-    public float NearClipPlane { get; set; } = 0.3f;
-    public float FarClipPlane { get; set; } = 1000f;
+    // Settings are fields so a camera in an object template keeps them when copied.
+    /// <summary>Vertical field of view in degrees (clamped to 1..179 when used).</summary>
+    public float FieldOfView = 60f;
+    public float NearClipPlane = 0.3f;
+    public float FarClipPlane = 1000f;
     /// <summary>Bit n set: objects on layer n are drawn by this camera.</summary>
-    public int CullingMask { get; set; } = -1;
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
-    public Color BackgroundColor { get; set; } = new(30, 34, 44);
+    public int CullingMask = -1;
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+    public Color BackgroundColor = new(30, 34, 44);
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one's picture.</summary>
-    public float Depth { get; set; }
+    public float Depth;
     /// <summary>The full-screen pass applied to this camera's picture before later cameras draw.</summary>
     public PostEffects Effects { get; } = new();
     /// <summary>Called once per drawn frame before the picture is made, to set <see cref="Effects"/> (a post-processing component).</summary>
@@ -33,6 +32,8 @@ public sealed class Camera : GameBehaviour
     public static Camera? Main => Scene3D.MainCamera;
     public static IReadOnlyList<Camera> AllCameras => Scene3D.Cameras;
 
+    float Fov => Math.Clamp(FieldOfView, 1f, 179f);
+
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
     public float Aspect => TargetTexture is { } t ? t.Width / (float)t.Height : Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
@@ -42,7 +43,7 @@ public sealed class Camera : GameBehaviour
     /// <summary>World to view space: x right, y up, z the distance in front of the camera.</summary>
     public Matrix4x4 WorldToCameraMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
 
-    public Matrix4x4 ProjectionMatrix => CameraMath.Projection(fieldOfView, Aspect, NearClipPlane, FarClipPlane);
+    public Matrix4x4 ProjectionMatrix => CameraMath.Projection(Fov, Aspect, NearClipPlane, FarClipPlane);
 
     /// <summary>Pixel position (x right, y down from the top) and, in z, the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) =>
@@ -50,7 +51,7 @@ public sealed class Camera : GameBehaviour
 
     /// <summary>The ray from the near plane through a pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen) =>
-        CameraMath.ScreenToRay(screen, Transform.Position, Transform.Rotation, fieldOfView, Aspect, NearClipPlane, PixelWidth, PixelHeight);
+        CameraMath.ScreenToRay(screen, Transform.Position, Transform.Rotation, Fov, Aspect, NearClipPlane, PixelWidth, PixelHeight);
 
     /// <summary>Where the ray through a pixel meets the horizontal plane at that height; false when it never does (looking away from it).</summary>
     public bool ScreenPointToGround(Vector2 screen, out Vector3 point, float height = 0f) =>

@@ -18,6 +18,19 @@ public sealed class ShapeRenderer : SceneRenderer
     /// <summary>Hidden renderers stay registered but draw nothing (the fight hides meshes without switching objects off).</summary>
     public bool Visible = true;
 
+    /// <summary>A new child object of the parent carrying one shape, on the given layer (figures and props built in code).</summary>
+    public static ShapeRenderer Create(Transform parent, string name, SceneShape shape, Vector3 localPosition, Vector3 size, Color color, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.SetParent(parent, keepWorld: false);
+        go.Transform.LocalPosition = localPosition;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Color = color;
+        return r;
+    }
+
     public override void Draw(SceneDrawList list)
     {
         if (!Visible) return;

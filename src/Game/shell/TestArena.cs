@@ -133,15 +133,6 @@ public static class TestArena
 
     static readonly Action<AnimationEvent> Step = static _ => { };
 
-    static GameObject Shape(GameObject parent, string name, SceneShape shape, Vector3 local, Vector3 size, Color color, int layer)
-    {
-        var go = new GameObject(name) { Layer = layer };
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = local;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return go;
-    }
+    static GameObject Shape(GameObject parent, string name, SceneShape shape, Vector3 local, Vector3 size, Color color, int layer) =>
+        ShapeRenderer.Create(parent.Transform, name, shape, local, size, color, layer).GameObject;
 }

@@ -11,6 +11,8 @@ namespace Qorvanguard.Game.Shell;
 public sealed class TestArenaDirector : GameBehaviour
 {
     public const int EffectFrame = 20;
+    /// <summary>The frame the highlight ends and the picture blurs, as behind the fight's pause screen.</summary>
+    public const int BlurFrame = 80;
     const float HitEvery = 0.4f;
 
     public GameObject Player = null!;
@@ -25,7 +27,7 @@ public sealed class TestArenaDirector : GameBehaviour
 
     int frames, nextHit, nextDecal;
     float hitTimer, swing;
-    bool highlighted;
+    bool highlighted, blurred;
 
     public GameObject Highlighted => Enemies[^1];
 
@@ -65,13 +67,14 @@ public sealed class TestArenaDirector : GameBehaviour
         }
 
         if (frames == EffectFrame && !highlighted) Highlight();
+        if (frames == BlurFrame) Blur();
     }
 
     protected override void OnGuiPass(DrawList draw)
     {
         // The UI draws over the 3D picture: a caption naming the current effect.
         draw.Quad(new Rect(16, 16, 250, 34), new Color(0, 0, 0, 150), "TestArena/Caption");
-        draw.Text(highlighted ? "Test arena: GRAYSCALE" : "Test arena", new Vector2(26, 22), 20f, Color.White);
+        draw.Text(highlighted ? "Test arena: GRAYSCALE" : blurred ? "Test arena: BLUR" : "Test arena", new Vector2(26, 22), 20f, Color.White);
     }
 
     /// <summary>What the fight camera does for a special: grey picture, the special's target drawn over it in colour.</summary>
@@ -84,6 +87,19 @@ public sealed class TestArenaDirector : GameBehaviour
         MainCamera.CullingMask &= ~Layers.Mask(Layers.Highlight, Layers.Vfx);
         HighlightCamera.Enabled = true;
         foreach (var t in Highlighted.Transform.SelfAndDescendants()) t.GameObject.Layer = Layers.Highlight;
+    }
+
+    /// <summary>The highlight ends (main camera back to all layers) and the blur comes on; BLUR has no look, so the grey fades out.</summary>
+    void Blur()
+    {
+        highlighted = false;
+        blurred = true;
+        MainCamera.ClearFlags = CameraClearFlags.SolidColor;
+        MainCamera.CullingMask |= Layers.Mask(Layers.Highlight, Layers.Vfx);
+        HighlightCamera.Enabled = false;
+        PostProcess.enableBlur = true;
+        PostProcess.SetEffect(PostProcessManager.EffectType.BLUR, 0.1f, 0);
+        PostProcess.RefreshTextures();
     }
 
     /// <summary>Points on a circle round the arena's centre, a different one per enemy and leg.</summary>
