@@ -27,8 +27,8 @@ public sealed class Animator : GameBehaviour
     bool[] warned = [];
     AnimatorController? controller;
     AnimatorState? state;
-    double time, firedUpTo;
-    int entries;
+    double time;
+    int nextEvent, entries;
     bool registered;
 
     /// <summary>Multiplies every state's playback.</summary>
@@ -150,8 +150,10 @@ public sealed class Animator : GameBehaviour
         state = s;
         entries++;
         time = s is null ? 0 : Math.Clamp(normalizedTime, 0f, 1f) * s.Length;
-        // Events at the start time itself fire on the first step.
-        firedUpTo = normalizedTime <= 0f ? -1 : time;
+        // From the start, events at time 0 fire on the first step; from later on, those before the start time never do.
+        nextEvent = 0;
+        if (s is not null && normalizedTime > 0f)
+            while (nextEvent < s.events.Length && s.events[nextEvent].Time < time - EventSlack) nextEvent++;
     }
 
     /// <summary>Steps this animator by dt seconds now (the engine does so each frame).</summary>
@@ -173,7 +175,7 @@ public sealed class Animator : GameBehaviour
                 RootMotionStep(s, s.Length - time);
                 if (entries != before) break; // an event handler switched state
                 remaining -= (float)((s.Length - time) / mul);
-                if (s.Loop) { time = 0; firedUpTo = -1; entries++; }
+                if (s.Loop) { time = 0; nextEvent = 0; entries++; }
                 else Enter(s.next, 0f);
                 continue;
             }
@@ -193,20 +195,16 @@ public sealed class Animator : GameBehaviour
         if (s.RootMotion != 0f && clipSeconds > 0) DeltaPosition += Transform.Forward * (float)(s.RootMotion * clipSeconds);
     }
 
-    /// <summary>Fires the state's events after the last fired time up to and including <paramref name="to"/>.</summary>
+    /// <summary>Fires the state's events not yet fired whose time is at most <paramref name="to"/>, in table order.</summary>
     void Fire(AnimatorState s, double to)
     {
         var evs = s.events;
         int before = entries;
-        for (int i = 0; i < evs.Length; i++)
+        while (nextEvent < evs.Length && evs[nextEvent].Time <= to + EventSlack)
         {
-            var e = evs[i];
-            if (e.Time <= firedUpTo + EventSlack || e.Time > to + EventSlack) continue;
-            firedUpTo = e.Time;
-            Dispatch(e);
+            Dispatch(evs[nextEvent++]);
             if (entries != before) return;
         }
-        firedUpTo = Math.Max(firedUpTo, to);
     }
 
     void ConsumeTriggers()

@@ -177,6 +177,7 @@ public sealed class AnimatorController
         {
             var where = "clip table " + Path + ", state \"" + d.Name + "\"";
             if (d.Clip.Length == 0) throw new InvalidDataException(where + ": no \"Clip\"");
+            if (!d.Given.Contains("Length")) throw new InvalidDataException(where + ": no \"Length\"");
             if (!(d.Length > 0f) || float.IsInfinity(d.Length)) throw new InvalidDataException(where + ": \"Length\" must be above 0");
             if (d.Loop && d.Return.Length > 0) throw new InvalidDataException(where + ": a looping state cannot also return");
             var events = d.Events.OrderBy(x => x.Time).ToArray(); // stable: equal times keep their listed order

@@ -10,6 +10,7 @@ namespace Qorvanguard.Engine;
 /// </summary>
 public sealed class NavAgent : GameBehaviour
 {
+    const float Arrived = 1e-4f;
     readonly NavPath path = new();
     Vector3 position, destination, velocity, desired, lastWritten;
     Vector3? velocityOverride;
@@ -132,6 +133,7 @@ public sealed class NavAgent : GameBehaviour
         else if (hasPath && !IsStopped)
         {
             float travel = MathF.Min(Speed * dt, RemainingDistance - StoppingDistance);
+            if (travel < Arrived) travel = 0f; // rounding left over from the last step
             while (travel > 0f && nextCorner < path.CornerCount)
             {
                 var to = path[nextCorner];
@@ -149,7 +151,7 @@ public sealed class NavAgent : GameBehaviour
     {
         desired = Vector3.Zero;
         if (!hasPath || IsStopped || nextCorner >= path.CornerCount) return;
-        if (RemainingDistance <= StoppingDistance + 1e-4f) return;
+        if (RemainingDistance <= StoppingDistance + Arrived) return;
         var d = path[nextCorner] - position;
         if (d.LengthSquared() > 1e-12f) desired = Vector3.Normalize(d) * Speed;
     }
