@@ -6,7 +6,8 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// Runs the test arena: enemies walk between points round the player, the player's blade swings with its trail,
 /// hits burst on the enemies in turn and leave blood; at <see cref="EffectFrame"/> the grayscale effect blends in
-/// and the last enemy, a special's target, moves to the highlight layer so the highlight camera draws it in colour.
+/// under a vignette, and the last enemy, a special's target, moves to the highlight layer so the highlight camera
+/// draws it in colour; at <see cref="BlurFrame"/> the highlight ends and the picture blurs.
 /// </summary>
 public sealed class TestArenaDirector : GameBehaviour
 {
@@ -86,6 +87,7 @@ public sealed class TestArenaDirector : GameBehaviour
         MainCamera.ClearFlags = CameraClearFlags.Depth;
         MainCamera.CullingMask &= ~Layers.Mask(Layers.Highlight, Layers.Vfx);
         HighlightCamera.Enabled = true;
+        MainCamera.Effects.Vignette = 0.7f;
         foreach (var t in Highlighted.Transform.SelfAndDescendants()) t.GameObject.Layer = Layers.Highlight;
     }
 
@@ -97,6 +99,7 @@ public sealed class TestArenaDirector : GameBehaviour
         MainCamera.ClearFlags = CameraClearFlags.SolidColor;
         MainCamera.CullingMask |= Layers.Mask(Layers.Highlight, Layers.Vfx);
         HighlightCamera.Enabled = false;
+        MainCamera.Effects.Vignette = 0f;
         PostProcess.enableBlur = true;
         PostProcess.SetEffect(PostProcessManager.EffectType.BLUR, 0.1f, 0);
         PostProcess.RefreshTextures();
