@@ -4,11 +4,13 @@ namespace Qorvanguard.Engine;
 /// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world, and
 /// ending it puts back every static it owns (settings, random source, web transport, audio).
 /// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
-/// routines and delayed calls → late frame → end-of-frame destroys → drawing → end-of-frame waits.
+/// routines and delayed calls → navigation agents → animators (their events) → late frame → end-of-frame destroys → drawing → end-of-frame waits.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     const float MaxFrameTime = 1f / 3f;
+    /// <summary>Frame time of a run without a window and without a fixed frame time: the shell's 30 frames a second.</summary>
+    public const float HeadlessFrameTime = 1f / 30f;
     const int MaxFixedStepsPerFrame = 8;
 
     readonly DrawList draw = new();
@@ -30,17 +32,19 @@ public sealed class EngineHost : IDisposable
         options ??= new EngineOptions();
         Current?.Dispose();
         Backend = backend;
-        fixedFrameTime = options.FixedFrameTime;
+        fixedFrameTime = options.FixedFrameTime ?? (backend.HasWindow ? null : HeadlessFrameTime);
         if (options.DataRoot is not null) App.DataRoot = options.DataRoot;
         if (options.ContentRoot is not null) App.ContentRoot = options.ContentRoot;
         World.Reset();
         Scenes.Reset();
+        Scene3D.Reset();
         Time.Reset();
         Input.Reset();
         Audio.Reset(backend.AudioDevice);
         Rand.Reset();
         WebRequest.ResetTransport();
         Resources.ResetForTests();
+        SimulationPass.Reset();
         Prefs.Reload();
         App.QuitRequested = false;
         App.IsPlaying = true;
@@ -52,7 +56,7 @@ public sealed class EngineHost : IDisposable
         Current = this;
     }
 
-    /// <summary>Runs one frame with the backend's clock (or the fixed frame time).</summary>
+    /// <summary>Runs one frame with the backend's clock, or the fixed frame time (always set without a window).</summary>
     public void Step()
     {
         double now = Backend.Clock;
@@ -73,6 +77,7 @@ public sealed class EngineHost : IDisposable
         Time.time += Time.deltaTime;
         Time.unscaledTime += dt;
         Time.realtime = realClock ?? Time.realtime + dt;
+        Scene3D.BeginFrame();
 
         // Without a window frames may run faster than real time; let replies on the way catch up with them.
         if (!Backend.HasWindow) WebRequest.WaitForReplies(dt);
@@ -101,10 +106,13 @@ public sealed class EngineHost : IDisposable
         World.RunUpdate();
         Routines.RunFramePass();
         DelayedCalls.RunFramePass();
+        SimulationPass.Run();
         World.RunLateUpdate();
         Audio.Frame(Time.unscaledDeltaTime);
         World.RunDestroys();
 
+        Scene3D.EndFrame(Time.deltaTime);
+        Backend.SubmitScene(Scene3D.Draw);
         draw.Clear();
         World.RunGuiPass(draw);
         Backend.Present(draw);
@@ -113,13 +121,13 @@ public sealed class EngineHost : IDisposable
         Backend.SetTargetFrameRate(App.TargetFrameRate);
     }
 
-    public void RunFrames(int count, float dt = 1f / 30f)
+    public void RunFrames(int count, float dt = HeadlessFrameTime)
     {
         for (int i = 0; i < count; i++) Step(dt);
     }
 
     /// <summary>Steps until the condition holds; false when the frame limit came first.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 1000, float dt = 1f / 30f)
+    public bool RunUntil(Func<bool> condition, int maxFrames = 1000, float dt = HeadlessFrameTime)
     {
         for (int i = 0; i < maxFrames; i++)
         {

@@ -6,6 +6,6 @@ public sealed class EngineOptions
     public string? DataRoot { get; init; }
     /// <summary>The built-in content folder; default: "content" beside the executable.</summary>
     public string? ContentRoot { get; init; }
-    /// <summary>When set, game, unscaled and real time all advance by this each frame.</summary>
+    /// <summary>When set, game, unscaled and real time all advance by this each frame; without a window the default is 1/30 s.</summary>
     public float? FixedFrameTime { get; init; }
 }

@@ -75,6 +75,11 @@ public sealed class HeadlessBackend : IEngineBackend
         if (script.Count > 0) script.Dequeue()(input);
     }
 
+    /// <summary>The last frame's 3D picture (the host's list, valid until its next frame).</summary>
+    public SceneDrawList? LastScene { get; private set; }
+
+    public void SubmitScene(SceneDrawList scene) => LastScene = scene;
+
     public void Present(DrawList draw)
     {
         if (lastFrame.Length != draw.Count) lastFrame = new DrawCommand[draw.Count];

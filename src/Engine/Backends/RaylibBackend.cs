@@ -28,6 +28,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     readonly Stack<Rect> clips = new();
     readonly DroppedHandles<Texture, Texture2D> uploaded = new();
     readonly RaylibAudio audio;
+    readonly RaylibScenePass scenePass = new();
+    SceneDrawList? scene;
     string? pendingScreenshot;
     bool screenshotWritten;
     int targetFps = -1;
@@ -75,6 +77,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         uploaded.ReleaseDropped(Raylib.UnloadTexture);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(draw.Background));
+        if (scene is not null) scenePass.Draw(scene, draw.Background, Width, Height);
         clips.Clear();
         for (int i = 0; i < draw.Count; i++)
         {
@@ -116,6 +119,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         Raylib.EndDrawing();
     }
 
+    public void SubmitScene(SceneDrawList scene) => this.scene = scene;
+
     public void CaptureNextFrame(string path)
     {
         pendingScreenshot = Path.GetFullPath(path);
@@ -139,6 +144,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         audio.Dispose();
         uploaded.ReleaseAll(Raylib.UnloadTexture);
+        scenePass.Dispose();
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }

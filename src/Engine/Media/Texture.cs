@@ -17,6 +17,10 @@ public sealed class Texture
     public byte[] Pixels { get; }
     /// <summary>Backend-owned GPU handle, if any.</summary>
     public object? GpuHandle { get; set; }
+    /// <summary>Bumped when the pixels are rewritten in place, so a window backend uploads them again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
 
     /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF bytes; null when they are not a picture.</summary>
     public static Texture? FromBytes(byte[]? bytes, string name = "")

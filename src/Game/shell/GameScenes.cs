@@ -10,10 +10,12 @@ public static class GameScenes
 {
     public const string Intro = "Intro";
     public const int IntroIndex = 0;
+    public const int TestArenaIndex = 1;
 
     static readonly (string Name, int Index, Action<Scene> Build)[] all =
     [
         (Intro, IntroIndex, BuildIntro),
+        (TestArena.SceneName, TestArenaIndex, TestArena.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// A shape in the collision world on its object's layer. It takes part in queries while it is enabled on an
+/// active object. Its world pose is read from the transform when the world syncs (once per frame before the
+/// first query, or on <see cref="Physics.SyncTransforms"/>).
+/// </summary>
+public abstract class Collider : GameBehaviour
+{
+    internal int physicsIndex = -1;
+    internal ColliderShape shape;
+    // Round shapes: the core segment and the radius. Boxes: centre, rotation and half extents.
+    internal Vector3 segA, segB, boxCenter, boxHalf;
+    internal Quaternion boxRotation = Quaternion.Identity, boxInverse = Quaternion.Identity;
+    internal float radius;
+    // A sphere around the whole shape, for the quick reject.
+    internal Vector3 boundsCenter;
+    internal float boundsRadius;
+
+    public int Layer => GameObject.Layer;
+
+    protected internal override void OnEnable() => Physics.Add(this);
+    protected internal override void OnDisable() => Physics.Remove(this);
+
+    /// <summary>Reads the world pose from the transform.</summary>
+    internal abstract void Sync();
+
+    /// <summary>Shape parameters changed: the world re-reads every pose before the next query.</summary>
+    protected void Changed() => Physics.MarkDirty();
+
+    /// <summary>The point of the shape (as of the last sync) nearest to p; p itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 p)
+    {
+        if (shape == ColliderShape.Box) return CollisionMath.ClosestOnBox(p, boxCenter, boxRotation, boxInverse, boxHalf);
+        var c = CollisionMath.ClosestOnSegment(p, segA, segB);
+        var v = p - c;
+        float len = v.Length();
+        return len <= radius ? p : c + v * (radius / len);
+    }
+
+    internal void SetRound(Vector3 a, Vector3 b, float r)
+    {
+        shape = ColliderShape.Round;
+        segA = a; segB = b; radius = r;
+        boundsCenter = (a + b) * 0.5f;
+        boundsRadius = Vector3.Distance(a, b) * 0.5f + r;
+    }
+
+    internal void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        shape = ColliderShape.Box;
+        boxCenter = center; boxRotation = rotation; boxInverse = Quaternion.Inverse(rotation); boxHalf = half;
+        boundsCenter = center;
+        boundsRadius = half.Length();
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// One 3D draw command. <see cref="Size"/> by shape: capsule (radius, height), sphere (radius), cylinder (radius,
+/// height), box (x, y, z), cone (base radius, height), disc (radius), ring (inner, outer radius), billboard (size).
+/// A rim width above 0 adds the rim pass: the shape again, that much larger, in the rim colour, behind it.
+/// </summary>
+public struct SceneCommand
+{
+    public SceneShape Shape;
+    public Matrix4x4 Transform;
+    public Vector3 Size;
+    public Color Color;
+    public Color RimColor;
+    public float RimWidth;
+    public int Layer;
+    /// <summary>Strips and fans: their range in the list's vertex buffer.</summary>
+    public int FirstVertex, VertexCount;
+
+    public readonly Vector3 Position => Transform.Translation;
+    public readonly bool HasRim => RimWidth > 0f && RimColor.A > 0;
+    public readonly bool Translucent => Color.A < 255;
+}

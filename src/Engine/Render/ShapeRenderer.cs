@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// Draws one primitive on its object's transform and layer, with an optional rim (a slightly larger second
+/// pass in a colour, drawn behind it so only its outline shows).
+/// </summary>
+public sealed class ShapeRenderer : SceneRenderer
+{
+    public SceneShape Shape = SceneShape.Capsule;
+    public Vector3 Size = new(0.4f, 1.8f, 0f);
+    /// <summary>The shape's centre in the object's local space (a unit's capsule stands on its feet: (0, 0.9, 0)).</summary>
+    public Vector3 Center;
+    public Color Color = Color.White;
+    public Color RimColor = Color.Clear;
+    public float RimWidth = 0.06f;
+    /// <summary>Hidden renderers stay registered but draw nothing (the fight hides meshes without switching objects off).</summary>
+    public bool Visible = true;
+
+    /// <summary>A new child object of the parent carrying one shape, on the given layer (figures and props built in code).</summary>
+    public static ShapeRenderer Create(Transform parent, string name, SceneShape shape, Vector3 localPosition, Vector3 size, Color color, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.SetParent(parent, keepWorld: false);
+        go.Transform.LocalPosition = localPosition;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Color = color;
+        return r;
+    }
+
+    public override void Draw(SceneDrawList list)
+    {
+        if (!Visible) return;
+        list.Add(new SceneCommand
+        {
+            Shape = Shape,
+            Transform = Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld,
+            Size = Size,
+            Color = Color,
+            RimColor = RimColor,
+            RimWidth = RimColor.A > 0 ? RimWidth : 0f,
+            Layer = GameObject.Layer,
+        });
+    }
+}
