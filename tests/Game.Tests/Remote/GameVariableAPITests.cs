@@ -95,8 +95,31 @@ public sealed class GameVariableAPITests : RemoteTestBase
         Assert.NotEqual(firstCache, File.ReadAllText(CachePath));
         Assert.Equal(3f, KXPlayerPref.GetFloat("local_game_variable_version", 0f));
 
-        // The fallback in the same run sees the cache just written, not the one read at start.
+    }
+
+    [Fact]
+    public void A_rewrite_of_the_cache_does_not_refresh_the_copy_read_at_start()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 2, "first"));
+        InitializeGameBalancing();
+        SimulateRestart();
+
+        // The server is down: the cache is read and kept in memory.
         Stop(backend);
+        InitializeGameBalancing();
+        Assert.Equal("first", GameBalancingPlugin.GetVariableValue("origin"));
+
+        var second = StartBackend();
+        second.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 3, "third"));
+        InitializeGameBalancing();
+        Assert.Equal("third", GameBalancingPlugin.GetVariableValue("origin"));
+        Stop(second);
+
+        // The file now holds the new reply, the fallback in this run still the one read at start.
+        InitializeGameBalancing();
+        Assert.Equal("first", GameBalancingPlugin.GetVariableValue("origin"));
+        SimulateRestart();
         InitializeGameBalancing();
         Assert.Equal("third", GameBalancingPlugin.GetVariableValue("origin"));
     }
@@ -149,7 +172,7 @@ public sealed class GameVariableAPITests : RemoteTestBase
     }
 
     [Fact]
-    public void Cards_sharing_a_position_keep_the_list_in_reply_order()
+    public void Cards_sharing_a_position_give_no_list_and_a_later_request_an_empty_one()
     {
         var backend = StartBackend();
         backend.Fixtures.Set(GameVariablesService.Fixture, """
@@ -159,8 +182,111 @@ public sealed class GameVariableAPITests : RemoteTestBase
               {"feedId":"2","position":"1","feedName":"b"}]}
             """);
         InitializeGameBalancing();
-        var cards = GameVariableAPI.Schema!.newsFeedList!;
-        Assert.Equal(["a", "b", "c"], cards.Select(c => c.Name));
+        Assert.Null(GameVariableAPI.Schema!.newsFeedList);
+        Assert.Contains(Log.Texts, t => t.Contains("ParseNewsFeedsFromJSON->>Exception: ", StringComparison.Ordinal));
+        Assert.Equal("1", GameBalancingPlugin.GetVariableValue("a"));
+        Assert.False(File.Exists(PluginFolder + "/updated_news_feed_data.txt"));
+
+        List<Qorvanguard.Game.Liveops.NewsFeed>? handed = null;
+        bool? available = null;
+        GameVariableAPI.GetNewsFeedList((list, any) => { handed = list; available = any; }, false);
+        RunUntilReal(() => available != null, 5, "card hand-over");
+        Assert.NotNull(handed);
+        Assert.Empty(handed);
+        Assert.False(available);
+    }
+
+    [Fact]
+    public void Cards_come_by_ascending_position()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, """
+            {"gameVariableVersion":1,"gameVariables":{"a":1},"newsFeeds":[
+              {"feedId":"3","position":"5","feedName":"c"},
+              {"feedId":"1","position":"1","feedName":"a"},
+              {"feedId":"2","position":"2","feedName":"b"}]}
+            """);
+        InitializeGameBalancing();
+        Assert.Equal(["a", "b", "c"], GameVariableAPI.Schema!.newsFeedList!.Select(c => c.Name));
         Assert.True(File.Exists(PluginFolder + "/updated_news_feed_data.txt"));
+    }
+
+    [Theory]
+    [InlineData("files", "{}", "ParseFilesDataFromJSON->>Exception: ")]
+    [InlineData("files", "\"a.txt\"", "ParseFilesDataFromJSON->>Exception: ")]
+    [InlineData("newsFeeds", "{}", "ParseNewsFeedsFromJSON->>Exception: ")]
+    [InlineData("newsFeeds", "7", "ParseNewsFeedsFromJSON->>Exception: ")]
+    public void A_list_member_that_is_not_an_array_gives_the_exception_line(string member, string value, string line)
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, "{\"gameVariableVersion\":1,\"gameVariables\":{\"a\":1},\"" + member + "\":" + value + "}");
+        InitializeGameBalancing();
+        Assert.Contains(Log.Texts, t => t.Contains(line, StringComparison.Ordinal));
+        Assert.Equal("1", GameBalancingPlugin.GetVariableValue("a"));
+        if (member == "files") Assert.Null(GameVariableAPI.Schema!.files);
+        else Assert.Null(GameVariableAPI.Schema!.newsFeedList);
+    }
+
+    [Fact]
+    public void Every_array_element_becomes_one_record()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, """
+            {"gameVariableVersion":1,"gameVariables":{"a":1},"files":[{"name":"x.txt","isRequiredOnLaunch":"0"}, 5],
+             "newsFeeds":[{"feedId":"1","position":"1"}, null]}
+            """);
+        InitializeGameBalancing();
+        var schema = GameVariableAPI.Schema!;
+        Assert.Equal(["x.txt", ""], schema.files!.Select(f => f.name));
+        Assert.Equal([-1, 1], schema.newsFeedList!.Select(c => c.position));
+    }
+
+    [Fact]
+    public void A_status_error_falls_back_to_an_existing_cache()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 5, "cached"));
+        InitializeGameBalancing();
+        SimulateRestart();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("error", 6, "refused"));
+        Log.Clear();
+        InitializeGameBalancing();
+        Assert.Contains(Log.Texts, t => t.Contains("Unable To get data from server, Trying Local data", StringComparison.Ordinal));
+        Assert.Equal("cached", GameBalancingPlugin.GetVariableValue("origin"));
+        Assert.Equal(5f, KXPlayerPref.GetFloat("local_game_variable_version", 0f));
+    }
+
+    [Theory]
+    [InlineData("2", "English", true)]
+    [InlineData("1", "French", true)]
+    [InlineData("1", "English", false)]
+    public void A_card_whose_version_or_language_changed_loses_its_images_and_flags(string version, string language, bool changed)
+    {
+        var backend = StartBackend();
+        string Cards(string v, string lang) => "{\"gameVariableVersion\":1,\"gameVariables\":{\"a\":1},\"newsFeeds\":["
+            + "{\"feedId\":\"4\",\"position\":\"1\",\"feedName\":\"forge\",\"feedVersion\":\"" + v + "\",\"language\":\"" + lang + "\"},"
+            + "{\"feedId\":\"8\",\"position\":\"2\",\"feedName\":\"tide\",\"feedVersion\":\"1\",\"language\":\"English\"}]}";
+        backend.Fixtures.Set(GameVariablesService.Fixture, Cards("1", "English"));
+        InitializeGameBalancing();
+        var images = PluginFolder + "//News_Feeds_Images/";
+        Directory.CreateDirectory(images + "4/English");
+        Directory.CreateDirectory(images + "8/English");
+        Directory.CreateDirectory(images + "31");
+        foreach (var name in new[] { "forge", "tide" })
+        {
+            KXPlayerPref.SetInt(name + "_isNew", 0);
+            KXPlayerPref.SetInt(name + "_canShow", 0);
+        }
+
+        backend.Fixtures.Set(GameVariablesService.Fixture, Cards(version, language));
+        SimulateRestart();
+        InitializeGameBalancing();
+        Assert.Equal(!changed, Directory.Exists(images + "4"));
+        Assert.Equal(!changed, KXPlayerPref.HasKey("forge_isNew"));
+        Assert.Equal(!changed, KXPlayerPref.HasKey("forge_canShow"));
+        // The unchanged card and a folder no card names are left alone.
+        Assert.True(Directory.Exists(images + "8/English"));
+        Assert.True(KXPlayerPref.HasKey("tide_isNew") && KXPlayerPref.HasKey("tide_canShow"));
+        Assert.True(Directory.Exists(images + "31"));
     }
 }
