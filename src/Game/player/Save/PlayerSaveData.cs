@@ -141,20 +141,14 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         }
     }
 
-    /// <summary>The app is pausing (or losing focus): the state goes to the file and, when online, to the server.</summary>
-    public void SaveOnPause()
-    {
-        if (!_loaded) return;
-        SaveLocal(null);
-        _saveCount = 0;
-        if (FacadeReady) SaveToServer(true, false);
-    }
-
-    /// <summary>The app is quitting: as a pause, once start-up is complete.</summary>
+    /// <summary>
+    /// The app is quitting: a forced-local save while start-up is complete. It uploads only in MENU, past the
+    /// throttle and never over an upload in flight; the per-frame flush has kept the file current before.
+    /// </summary>
     public void SaveOnQuit()
     {
         if (!_loaded || !GameManager.InitializationComplete) return;
-        SaveOnPause();
+        Save(true, false);
     }
 
     // ---- packing ----
