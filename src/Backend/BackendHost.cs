@@ -79,7 +79,6 @@ public sealed class BackendHost : IAsyncDisposable
 
     async Task<WebApplication> StartWebAsync(int port, CancellationToken cancel)
     {
-
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
@@ -87,6 +86,8 @@ public sealed class BackendHost : IAsyncDisposable
             Args = [],
         });
         builder.Logging.ClearProviders();
+        // The signals belong to the process owner, not to the web host.
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;

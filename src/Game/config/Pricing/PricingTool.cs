@@ -101,7 +101,7 @@ public sealed class PricingTool
     {
         var path = GetDefaultPricingDataPath();
         defaultPricingData = path.Length == 0 ? null : Util.ReadFileFromResourceFolder(path);
-        new Thread(() => Collect(handed, watch)) { IsBackground = true, Name = "PricingTool" }.Start();
+        BackgroundWork.Start("PricingTool", () => Collect(handed, watch));
     }
 
     void Collect(ItemCollection? handed, Stopwatch watch)

@@ -106,7 +106,7 @@ public static class Debug
                 }
                 catch (Exception e) { Log("KXPluginsLogs->CreateDirectory->>Exception:" + e.Message); }
             }
-            using (var stream = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
+            using (var stream = Utilities.PrivateFile.Open(path, append ? FileMode.Append : FileMode.Create, FileShare.ReadWrite))
             using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
                 writer.Write(data);
             success = true;
