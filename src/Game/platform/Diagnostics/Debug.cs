@@ -63,7 +63,7 @@ public static class Debug
     /// <summary>Hands a finished line to the native log.</summary>
     public static void PrintLogs(string line)
     {
-        try { NativeLogSink.Print(line); }
+        try { NativeLogSink.Print(DeviceIdMask.Scrub(line)); }
         catch { /* the log must never break its caller */ }
     }
 
