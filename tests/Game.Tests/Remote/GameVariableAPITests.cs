@@ -289,4 +289,35 @@ public sealed class GameVariableAPITests : RemoteTestBase
         Assert.True(KXPlayerPref.HasKey("tide_isNew") && KXPlayerPref.HasKey("tide_canShow"));
         Assert.True(Directory.Exists(images + "31"));
     }
+
+    [Theory]
+    [InlineData("not base64 at all")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]
+    public void An_unreadable_cache_is_set_aside_and_the_next_good_reply_replaces_it(string garbage)
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 7, "server"));
+        InitializeGameBalancing();
+        File.WriteAllText(CachePath, garbage);
+
+        // Next launch offline: the cache does not read, the built-in data stands in and the cache goes aside.
+        Stop(backend);
+        SimulateRestart();
+        InitializeGameBalancing();
+        Assert.Null(GameBalancingPlugin.GetVariableValue("origin"));
+        Assert.False(File.Exists(CachePath));
+        var aside = Assert.Single(Directory.GetFiles(PluginFolder, "GameVariable_JSON.bin.unreadable-*"));
+        Assert.Equal(garbage, File.ReadAllText(aside));
+        Assert.Contains(Log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning && l.Text.Contains("the cache does not read", StringComparison.Ordinal));
+
+        // The server answers the same version again: it is written this time.
+        var again = StartBackend();
+        again.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 7, "server"));
+        SimulateRestart();
+        InitializeGameBalancing();
+        Stop(again);
+        SimulateRestart();
+        InitializeGameBalancing();
+        Assert.Equal("server", GameBalancingPlugin.GetVariableValue("origin"));
+    }
 }

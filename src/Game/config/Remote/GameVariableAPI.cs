@@ -317,6 +317,7 @@ public static class GameVariableAPI
             Debug.SaveServerResponse("GVLocalUpdatedData", plain);
             localJsonData = KXJsonHelper.Deserialize<JsonObject>(plain);
         }
+        if (!string.IsNullOrEmpty(cipher) && localJsonData == null) SetAsideUnreadableCache();
         return localJsonData;
     }
 
@@ -354,6 +355,23 @@ public static class GameVariableAPI
         if (string.IsNullOrEmpty(fileLocalUpdatedData)) fileLocalUpdatedData = KXEngineManager.GetKXPluginsDataFolderPath() + CacheFileName;
         // The in-memory copy read at start stays in force for the rest of the run.
         Util.WriteFile(fileLocalUpdatedData, cipher, false, "KX_Util->>WriteFile_String->>");
+    }
+
+    // A cache that does not decipher or parse would stand for good behind the built-in data, since the next reply
+    // of the same version is not written: it is moved aside and the stored version cleared, so the next good reply
+    // replaces it.
+    static void SetAsideUnreadableCache()
+    {
+        try
+        {
+            var aside = FileAside.SetAside(fileLocalUpdatedData, "unreadable");
+            UpdateLocalGameVariablesVersion(0f);
+            EngineLog.Warning("GameBalancing->GetLocalUpdatedData->>the cache does not read; set aside as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("GameBalancing->GetLocalUpdatedData->>the cache does not read and cannot be set aside: " + e.Message);
+        }
     }
 
     static string? Decipher(string? cipher) =>

@@ -37,15 +37,7 @@ public static class SaveFileStore
     }
 
     /// <summary>Moves the file to "name.reason-time"; returns the new path, or null when there was no file.</summary>
-    public static string? SetAside(string path, string reason)
-    {
-        if (!File.Exists(path)) return null;
-        var stem = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        var target = stem;
-        for (int n = 1; File.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target);
-        return target;
-    }
+    public static string? SetAside(string path, string reason) => FileAside.SetAside(path, reason);
 
     /// <summary>Copies the file to "name.reason-time", leaving it in place; null when there was no file.</summary>
     public static string? CopyAside(string path, string reason)
