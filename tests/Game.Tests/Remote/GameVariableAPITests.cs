@@ -308,7 +308,7 @@ public sealed class GameVariableAPITests : RemoteTestBase
         Assert.False(File.Exists(CachePath));
         var aside = Assert.Single(Directory.GetFiles(PluginFolder, "GameVariable_JSON.bin.unreadable-*"));
         Assert.Equal(garbage, File.ReadAllText(aside));
-        Assert.Contains(Log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning && l.Text.Contains("the cache does not read", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning && l.Text.Contains("does not read; set aside as", StringComparison.Ordinal));
 
         // The server answers the same version again: it is written this time.
         var again = StartBackend();

@@ -305,15 +305,7 @@ public sealed class PricingTool
     // fetches every item again.
     void SetAsideUnreadableCache()
     {
-        try
-        {
-            var aside = FileAside.SetAside(pathUpdatedPricingData, "unreadable");
-            EngineLog.Warning("PricingTool.ReadLocalUpdatedData()->>the cache does not read; set aside as " + aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning("PricingTool.ReadLocalUpdatedData()->>the cache does not read and cannot be set aside: " + e.Message);
-        }
+        FileAside.Unreadable(pathUpdatedPricingData, "PricingTool.ReadLocalUpdatedData()->>");
         KXEngineMainThreadHelper.ExecuteActionOnMainThread(() =>
         {
             KXPlayerPref.SetString(LocalVersionKey, DefaultLocalVersion);

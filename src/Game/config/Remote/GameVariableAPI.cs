@@ -362,16 +362,8 @@ public static class GameVariableAPI
     // replaces it.
     static void SetAsideUnreadableCache()
     {
-        try
-        {
-            var aside = FileAside.SetAside(fileLocalUpdatedData, "unreadable");
-            UpdateLocalGameVariablesVersion(0f);
-            EngineLog.Warning("GameBalancing->GetLocalUpdatedData->>the cache does not read; set aside as " + aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning("GameBalancing->GetLocalUpdatedData->>the cache does not read and cannot be set aside: " + e.Message);
-        }
+        FileAside.Unreadable(fileLocalUpdatedData, "GameBalancing->GetLocalUpdatedData->>");
+        UpdateLocalGameVariablesVersion(0f);
     }
 
     static string? Decipher(string? cipher) =>

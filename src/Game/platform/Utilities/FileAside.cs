@@ -15,4 +15,21 @@ public static class FileAside
         File.Move(path, target);
         return target;
     }
+
+    /// <summary>
+    /// A cache that does not decipher or parse: logged as a warning and moved aside, so the next good copy is written
+    /// in its place instead of the unreadable one being kept for good. Never throws.
+    /// </summary>
+    public static void Unreadable(string path, string logPrefix)
+    {
+        try
+        {
+            var aside = SetAside(path, "unreadable");
+            if (aside != null) Qorvanguard.Engine.EngineLog.Warning(logPrefix + "the file " + path + " does not read; set aside as " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qorvanguard.Engine.EngineLog.Warning(logPrefix + "the file " + path + " does not read and cannot be set aside: " + e.Message);
+        }
+    }
 }
