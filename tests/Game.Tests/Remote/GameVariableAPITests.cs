@@ -171,16 +171,19 @@ public sealed class GameVariableAPITests : RemoteTestBase
         Assert.False(GameBalancingPlugin.IsBuildVersionChanged, "build " + Qorvanguard.Game.Platform.DeviceInfoManager.GetBuildVersion() + " stored " + KXPlayerPref.GetString("kx_plugin_game_balancing_build_version", "?"));
     }
 
+    /// <summary>Cards "c", "a" and "b", in that reply order, at the given positions.</summary>
+    static string ThreeCards(int c, int a, int b)
+    {
+        static string Card(int id, int position, string name) =>
+            "{\"feedId\":\"" + id + "\",\"position\":\"" + position + "\",\"feedName\":\"" + name + "\"}";
+        return "{\"gameVariableVersion\":1,\"gameVariables\":{\"a\":1},\"newsFeeds\":[" + Card(3, c, "c") + "," + Card(1, a, "a") + "," + Card(2, b, "b") + "]}";
+    }
+
     [Fact]
     public void Cards_sharing_a_position_give_no_list_and_a_later_request_an_empty_one()
     {
         var backend = StartBackend();
-        backend.Fixtures.Set(GameVariablesService.Fixture, """
-            {"gameVariableVersion":1,"gameVariables":{"a":1},"newsFeeds":[
-              {"feedId":"3","position":"2","feedName":"c"},
-              {"feedId":"1","position":"1","feedName":"a"},
-              {"feedId":"2","position":"1","feedName":"b"}]}
-            """);
+        backend.Fixtures.Set(GameVariablesService.Fixture, ThreeCards(2, 1, 1));
         InitializeGameBalancing();
         Assert.Null(GameVariableAPI.Schema!.newsFeedList);
         Assert.Contains(Log.Texts, t => t.Contains("ParseNewsFeedsFromJSON->>Exception: ", StringComparison.Ordinal));
@@ -200,12 +203,7 @@ public sealed class GameVariableAPITests : RemoteTestBase
     public void Cards_come_by_ascending_position()
     {
         var backend = StartBackend();
-        backend.Fixtures.Set(GameVariablesService.Fixture, """
-            {"gameVariableVersion":1,"gameVariables":{"a":1},"newsFeeds":[
-              {"feedId":"3","position":"5","feedName":"c"},
-              {"feedId":"1","position":"1","feedName":"a"},
-              {"feedId":"2","position":"2","feedName":"b"}]}
-            """);
+        backend.Fixtures.Set(GameVariablesService.Fixture, ThreeCards(5, 1, 2));
         InitializeGameBalancing();
         Assert.Equal(["a", "b", "c"], GameVariableAPI.Schema!.newsFeedList!.Select(c => c.Name));
         Assert.True(File.Exists(PluginFolder + "/updated_news_feed_data.txt"));
