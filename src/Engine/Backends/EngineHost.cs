@@ -35,6 +35,9 @@ public sealed class EngineHost : IDisposable
         Time.Reset();
         Input.Reset();
         Resources.ResetForTests();
+        UIRoot.ResetAll();
+        UITouchRouter.Reset();
+        Localization.Reset();
         Prefs.Reload();
         App.QuitRequested = false;
         App.IsPlaying = true;
