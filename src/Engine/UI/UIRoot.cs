@@ -109,7 +109,7 @@ public sealed class UIRoot : GameBehaviour
         if (paths.Count > 2 * visited + 256) PrunePaths();
     }
 
-    static readonly Rect NoClip = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+    static readonly Rect NoClip = new(-1e9f, -1e9f, 2e9f, 2e9f);
 
     void WalkChildren(Transform t, string path, in Place parent, int level, Rect clip)
     {
@@ -230,7 +230,7 @@ public sealed class UIRoot : GameBehaviour
 
     static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
 
-    static Rect Intersect(Rect a, Rect clip) => float.IsNegativeInfinity(clip.X) ? a : a.Intersect(clip);
+    static Rect Intersect(Rect a, Rect clip) => a.Intersect(clip);
 
     static Vector2 Rotate(Vector2 v, float radians)
     {

@@ -98,7 +98,7 @@ public class UISprite : UIWidget
     {
         base.ReadLayout(s);
         if (s.TryString("sprite", out var n)) spriteName = n;
-        if (s.TryEnum<UISpriteType>("type", out var t)) type = t;
+        if (s.TryEnum<UISpriteType>("spriteType", out var t)) type = t;
         if (s.TryFloat("fillAmount", out var a)) FillAmount = a;
         if (s.TryEnum<UIFillDirection>("fillDirection", out var d)) fillDirection = d;
         if (s.TryBool("invert", out var i)) invert = i;
