@@ -22,6 +22,7 @@ public class UIWidget : GameBehaviour, ITweenable, ILayoutReadable
     internal int placedFrame = -1;
     /// <summary>A multiplier on the colour that the widget's button sets for its state; not part of <see cref="Color"/>.</summary>
     internal Color stateTint = Color.White;
+    public Color StateTint => stateTint;
 
     public virtual float Width { get => width; set => width = MathF.Max(0f, value); }
     public virtual float Height { get => height; set => height = MathF.Max(0f, value); }
