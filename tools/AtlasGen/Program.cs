@@ -49,7 +49,7 @@ foreach (var (s, px, py) in places)
 var dir = Path.Combine(root, "content", "Resources", "UI");
 Directory.CreateDirectory(dir);
 File.WriteAllBytes(Path.Combine(dir, "Atlas.png"), PngWriter.Encode(AtlasWidth, height, pixels));
-var json = new StringBuilder("{\n  \"texture\": \"UI/Atlas\",\n  \"sprites\": [\n");
+var json = new StringBuilder("{\n  \"texture\": \"UI/Atlas.png\",\n  \"sprites\": [\n");
 for (int k = 0; k < places.Count; k++)
 {
     var (s, px, py) = places[k];

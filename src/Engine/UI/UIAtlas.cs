@@ -49,7 +49,7 @@ public sealed class UIAtlas
         try { index = FieldJson.FromJson<Index>(text.Text); }
         catch (Exception e) { EngineLog.Warning("UIAtlas: " + path + " does not read: " + e.Message); return null; }
         if (index is null) return null;
-        var texture = Resources.Load<Texture>(index.texture.Length > 0 ? index.texture : path);
+        var texture = Resources.Load<Texture>(index.texture.Length > 0 ? index.texture : path + ".png");
         if (texture is null) EngineLog.Warning("UIAtlas: no picture for " + path);
         return new UIAtlas(texture, index.sprites);
     }

@@ -100,8 +100,8 @@ public sealed class UIScrollView : GameBehaviour, ILayoutReadable
         // The clip window on screen is the panel rectangle moved by the clip offset.
         view = new Rect(view.X + off.X * s, view.Y - off.Y * s, view.Width, view.Height);
         float dx = units.X * s, dy = -units.Y * s;
-        dx = Clamp(dx, content.X, content.XMax, view.X, view.XMax);
-        dy = Clamp(dy, content.Y, content.YMax, view.Y, view.YMax);
+        dx = movement == UIScrollMovement.Vertical ? 0f : Clamp(dx, content.X, content.XMax, view.X, view.XMax);
+        dy = movement == UIScrollMovement.Horizontal ? 0f : Clamp(dy, content.Y, content.YMax, view.Y, view.YMax);
         return new Vector2(dx / s, -dy / s);
     }
 
