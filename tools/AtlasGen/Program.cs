@@ -53,7 +53,7 @@ var json = new StringBuilder("{\n  \"texture\": \"UI/Atlas.png\",\n  \"sprites\"
 for (int k = 0; k < places.Count; k++)
 {
     var (s, px, py) = places[k];
-    json.Append($"    {{\"name\": \"{s.Name}\", \"x\": {px}, \"y\": {py}, \"width\": {s.Width}, \"height\": {s.Height}, " +
+    json.Append($"    {{\"name\": \"{s.Name}\", \"x\": {px + s.Inset}, \"y\": {py + s.Inset}, \"width\": {s.Width - 2 * s.Inset}, \"height\": {s.Height - 2 * s.Inset}, " +
                 $"\"borderLeft\": {s.Border}, \"borderTop\": {s.Border}, \"borderRight\": {s.Border}, \"borderBottom\": {s.Border}}}");
     json.Append(k + 1 < places.Count ? ",\n" : "\n");
 }

@@ -9,12 +9,12 @@ public static class Sprites
 
     public static IEnumerable<SpriteSpec> All()
     {
-        yield return new("Blank", 8, 8, 0, Rect(0, 0, 8, 8));
+        yield return new("Blank", 8, 8, 0, Rect(0, 0, 8, 8), Inset: 2);
         yield return new("RoundedRect", 64, 64, 20, RoundedRect(0, 0, 64, 64, 16));
         yield return new("RoundedRectSmall", 32, 32, 10, RoundedRect(0, 0, 32, 32, 8));
         yield return new("Frame", 64, 64, 20, RoundedRect(0, 0, 64, 64, 16).Minus(RoundedRect(4, 4, 56, 56, 12)));
         yield return new("Pill", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
-        yield return new("BarBack", 64, 16, 0, RoundedRect(0, 0, 64, 16, 8));
+        yield return new("BarBack", 64, 16, 8, RoundedRect(0, 0, 64, 16, 8));
         yield return new("BarFill", 64, 16, 0, RoundedRect(0, 0, 64, 16, 8));
         yield return new("Circle", 64, 64, 0, Circle(32, 32, 32));
         yield return new("Dot", 16, 16, 0, Circle(8, 8, 8));

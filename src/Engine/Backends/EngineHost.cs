@@ -36,6 +36,7 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         Resources.ResetForTests();
         UIRoot.ResetAll();
+        UIAtlas.ResetDefault();
         UITouchRouter.Reset();
         Localization.Reset();
         Prefs.Reload();

@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IEngineBackend
     readonly Queue<Action<InputState>> script = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     DrawCommand[] lastFrame = [];
+    int lastCount;
 
     public HeadlessBackend(int width = 1280, int height = 720) { Width = width; Height = height; }
 
@@ -20,10 +21,10 @@ public sealed class HeadlessBackend : IEngineBackend
     public bool CloseRequested { get; set; }
     public bool Focused { get; set; } = true;
     public double Clock => clock.Elapsed.TotalSeconds;
-    public IReadOnlyList<DrawCommand> LastFrame => lastFrame;
+    public IReadOnlyList<DrawCommand> LastFrame => new ArraySegment<DrawCommand>(lastFrame, 0, lastCount);
 
     /// <summary>Texts of the last presented frame.</summary>
-    public List<string> LastTexts => lastFrame.Where(c => c.Kind == DrawKind.Text && c.Text is not null).Select(c => c.Text!).ToList();
+    public List<string> LastTexts => LastFrame.Where(c => c.Kind == DrawKind.Text && c.Text is not null).Select(c => c.Text!).ToList();
 
     /// <summary>Queues what the next frames' input will be, one entry per frame.</summary>
     public void Enqueue(Action<InputState> frame) => script.Enqueue(frame);
@@ -64,7 +65,7 @@ public sealed class HeadlessBackend : IEngineBackend
     /// </summary>
     public bool Click(string path)
     {
-        foreach (var c in lastFrame)
+        foreach (var c in LastFrame)
         {
             if (c.Path != path || c.Kind is DrawKind.PushClip or DrawKind.PopClip) continue;
             Tap(c.Rect.Center.X, c.Rect.Center.Y);
@@ -95,8 +96,11 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public void Present(DrawList draw)
     {
-        if (lastFrame.Length != draw.Count) lastFrame = new DrawCommand[draw.Count];
+        // The copy keeps its buffer across frames, so a frame allocates nothing once warm.
+        if (lastFrame.Length < draw.Count) lastFrame = new DrawCommand[Math.Max(draw.Count, lastFrame.Length * 2)];
         for (int i = 0; i < draw.Count; i++) lastFrame[i] = draw[i];
+        if (lastCount > draw.Count) Array.Clear(lastFrame, draw.Count, lastCount - draw.Count);
+        lastCount = draw.Count;
     }
 
     /// <summary>The bundled font's metrics, as the window draws them.</summary>

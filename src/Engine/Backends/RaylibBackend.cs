@@ -83,9 +83,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     var tex = Upload(c.Texture);
                     var src = c.Source.Width == 0f && c.Source.Height == 0f ? new Rectangle(0, 0, tex.Width, tex.Height)
                         : new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
-                    // Negative source sizes flip; rotation turns about the destination's centre.
-                    if (src.Width < 0) src.X -= src.Width;
-                    if (src.Height < 0) src.Y -= src.Height;
+                    // Raylib flips on negative source sizes itself; rotation turns about the destination's centre.
                     var half = new Vector2(c.Rect.Width / 2f, c.Rect.Height / 2f);
                     Raylib.DrawTexturePro(tex, src, new Rectangle(c.Rect.X + half.X, c.Rect.Y + half.Y, c.Rect.Width, c.Rect.Height), half, c.Rotation, ToRl(c.Color));
                     break;

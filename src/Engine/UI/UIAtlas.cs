@@ -41,6 +41,14 @@ public sealed class UIAtlas
         }
     }
 
+    /// <summary>Forgets the default atlas, so a new host reads it (and uploads its picture) afresh.</summary>
+    internal static void ResetDefault()
+    {
+        defaultAtlas = null;
+        defaultRoot = null;
+        reportedMissing.Clear();
+    }
+
     public static UIAtlas? Load(string path)
     {
         var text = Resources.Load<TextAsset>(path);

@@ -55,7 +55,7 @@ public sealed class UIProgressBar : UIWidget
 
     protected internal override void Emit(DrawList draw, in WidgetFrame f)
     {
-        Part(back, backSprite, backColor, 1f, draw, f);
+        Part(back, backSprite, backColor, -1f, draw, f);
         if (ghost > value) Part(ghostBar, ghostSprite, ghostColor, ghost, draw, f);
         if (value > 0f) Part(fill, fillSprite, fillColor, value, draw, f);
     }
@@ -64,8 +64,9 @@ public sealed class UIProgressBar : UIWidget
     {
         s.SpriteName = sprite;
         s.Color = c;
-        s.Type = UISpriteType.Filled;
-        s.FillAmount = amount;
+        // The back is sliced, so its rounded ends keep their shape; the bars are filled to their fraction.
+        s.Type = amount < 0f ? UISpriteType.Sliced : UISpriteType.Filled;
+        s.FillAmount = MathF.Max(0f, amount);
         s.stateTint = stateTint;
         s.Emit(draw, f);
     }
