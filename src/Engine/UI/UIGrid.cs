@@ -7,7 +7,7 @@ namespace Qorvanguard.Engine;
 /// after a number of cells per line (0: one line). Repositions when it starts and on the next frame after
 /// <see cref="RepositionNow"/> is set; <see cref="Reposition"/> does it at once.
 /// </summary>
-public sealed class UIGrid : GameBehaviour, ILayoutReadable
+public sealed class UIGrid : UIRepositioner, ILayoutReadable
 {
     [Template] UIGridArrangement arrangement;
     [Template] float cellWidth = 200f, cellHeight = 200f;
@@ -23,18 +23,7 @@ public sealed class UIGrid : GameBehaviour, ILayoutReadable
     public int MaxPerLine { get => maxPerLine; set => maxPerLine = Math.Max(0, value); }
     /// <summary>Orders the children by name before placing them.</summary>
     public bool Sorted { get => sorted; set => sorted = value; }
-    public bool RepositionNow { get; set; }
-
-    protected internal override void Start() => Reposition();
-
-    protected internal override void Update()
-    {
-        if (!RepositionNow) return;
-        RepositionNow = false;
-        Reposition();
-    }
-
-    public void Reposition()
+    public override void Reposition()
     {
         scratch.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)

@@ -112,6 +112,8 @@ public static class UILayout
             saved?.Invoke();
         }
         Report(node, path, ctx, "node");
+        if (go.GetComponent<UIButton>() is not null && go.GetComponent<UICollider>() is null)
+            ctx.Add(LayoutIssue.BadSetting, path, "a UIButton without a UICollider can never be touched");
 
         if (e.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
             foreach (var ch in children.EnumerateArray())

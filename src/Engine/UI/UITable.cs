@@ -7,7 +7,7 @@ namespace Qorvanguard.Engine;
 /// each column as wide as its widest, with padding between; the first child's top left at the table's origin.
 /// Repositions when it starts and on the next frame after <see cref="RepositionNow"/> is set.
 /// </summary>
-public sealed class UITable : GameBehaviour, ILayoutReadable
+public sealed class UITable : UIRepositioner, ILayoutReadable
 {
     [Template] int columns = 1;
     [Template] Vector2 padding;
@@ -17,18 +17,7 @@ public sealed class UITable : GameBehaviour, ILayoutReadable
 
     public int Columns { get => columns; set => columns = Math.Max(0, value); }
     public Vector2 Padding { get => padding; set => padding = value; }
-    public bool RepositionNow { get; set; }
-
-    protected internal override void Start() => Reposition();
-
-    protected internal override void Update()
-    {
-        if (!RepositionNow) return;
-        RepositionNow = false;
-        Reposition();
-    }
-
-    public void Reposition()
+    public override void Reposition()
     {
         scratch.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)

@@ -85,6 +85,7 @@ public sealed class LayoutTests : UITest
         { "\"panel\": \"TestPanel\"", "\"panel\": \"NoSuchPanel\"", LayoutIssue.MissingPanelClass, "" },
         { "{ \"type\": \"UIPanel\", \"stretch\": false }, ", "", LayoutIssue.MissingUIPanel, "" },
         { "\"type\": \"UICollider\"", "\"type\": \"UIColider\"", LayoutIssue.UnknownComponent, "Frame/Ok" },
+        { "{ \"type\": \"UICollider\" },", "", LayoutIssue.BadSetting, "Frame/Ok" },
         { "\"sprite\": \"IconStar\"", "\"sprite\": \"IconStarr\"", LayoutIssue.UnknownSprite, "Frame/Body/A" },
         { "\"key\": \"k_BUTTON_RETRY\"", "\"key\": \"k_NO_SUCH_TEXT\"", LayoutIssue.MissingTextKey, "Frame/Title" },
         { "\"handler\": \"OnButton_Ok\"", "\"handler\": \"OnButton_Nope\"", LayoutIssue.UnknownHandler, "Frame/Ok" },

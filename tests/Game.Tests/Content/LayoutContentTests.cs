@@ -40,7 +40,7 @@ public sealed partial class LayoutContentTests : HeadlessTest
     [Fact]
     public void Every_sprite_name_the_code_sets_is_in_the_atlas()
     {
-        var root = RepositoryRoot();
+        var root = TextKeyTests.RepositoryRoot();
         var atlas = UIAtlas.Default;
         Assert.NotNull(atlas.Texture);
         var missing = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
@@ -50,14 +50,5 @@ public sealed partial class LayoutContentTests : HeadlessTest
             .Distinct()
             .ToList();
         Assert.True(missing.Count == 0, "sprite names not in the atlas:\n" + string.Join("\n", missing));
-    }
-
-    static string RepositoryRoot()
-    {
-        var root = typeof(LayoutContentTests).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepositoryRoot")?.Value;
-        if (root is null || !File.Exists(Path.Combine(root, "Qorvanguard.sln")))
-            throw new DirectoryNotFoundException("the repository this test was built from is not at " + root);
-        return root;
     }
 }
