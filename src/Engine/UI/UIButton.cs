@@ -43,7 +43,7 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
         {
             if (string.IsNullOrEmpty(b.handler)) continue;
             var target = b.target ? b.target! : GameObject;
-            target.SendMessage(b.handler, GameObject);
+            UIEvents.Send(target, b.handler, GameObject);
         }
         Clicked?.Invoke(this);
     }

@@ -16,6 +16,12 @@ public static class UITouchRouter
     public static float DoubleClickTime { get; set; } = 0.35f;
     public static float DoubleClickDistance { get; set; } = 24f;
 
+    /// <summary>
+    /// Asked for the touched object of the world (a 3D pick through the fight's camera) when no UI target is
+    /// under the pointer; the world object then gets the same events. Null: touches reach the UI only.
+    /// </summary>
+    public static Func<Vector2, GameObject?>? WorldHitTest { get; set; }
+
     static int routedFrame = -1;
     static GameObject? hovered, pressed, dragOver, rightPressed, lastClicked, selected;
     static Vector2 pressPosition, lastPosition, lastClickPosition;
@@ -27,8 +33,8 @@ public static class UITouchRouter
     /// <summary>The object the pointer went down on and still holds.</summary>
     public static GameObject? Pressed => Live(pressed);
     public static bool IsDragging => dragging && Live(pressed) is not null;
-    /// <summary>Whether the pointer is over any touch target of the UI (the world takes touches only when not).</summary>
-    public static bool IsPointerOverUI => Live(hovered) is not null || Live(pressed) is not null;
+    /// <summary>Whether the pointer is over a touch target of the UI (the world takes touches only when not).</summary>
+    public static bool IsPointerOverUI => UIRoot.HitTestAll(Input.PointerPosition) is not null;
 
     /// <summary>The object with the keyboard focus (an input field), or null.</summary>
     public static GameObject? Selected
@@ -49,6 +55,7 @@ public static class UITouchRouter
     internal static void Reset()
     {
         routedFrame = -1;
+        WorldHitTest = null;
         hovered = pressed = dragOver = rightPressed = lastClicked = selected = null;
         lastClickTime = double.NegativeInfinity;
         dragging = false;
@@ -60,7 +67,7 @@ public static class UITouchRouter
         if (routedFrame == Time.FrameCount) return;
         routedFrame = Time.FrameCount;
         var position = Input.PointerPosition;
-        var hit = UIRoot.HitTestAll(position);
+        var hit = UIRoot.HitTestAll(position) ?? WorldHitTest?.Invoke(position);
         float unit = UIRoot.PixelsPerUnit;
 
         if (Live(pressed) is null && !ReferenceEquals(hit, Live(hovered)))

@@ -103,6 +103,22 @@ public sealed class TouchTests : UITest
     }
 
     [Fact]
+    public void Touches_beside_the_ui_go_to_the_world_pick()
+    {
+        Target("Button", Root.Transform, -500, 0);
+        var enemy = new GameObject("Enemy");
+        enemy.AddComponent<TouchLog>();
+        UITouchRouter.WorldHitTest = p => p.X > 640 ? enemy : null;
+        Frame();
+        var ui = Px(-500, 0); var world = Px(500, 0);
+        Backend.Tap(ui.X, ui.Y);
+        Backend.Tap(world.X, world.Y);
+        Frame(5);
+        Assert.Contains("Button:click", Events.Log);
+        Assert.Contains("Enemy:click", Events.Log);
+    }
+
+    [Fact]
     public void A_hidden_or_clipped_widget_is_not_touched()
     {
         var clip = Add<UIPanel>("Clip", Root.Transform, 0, 0, 200, 200);
@@ -140,6 +156,22 @@ public sealed class TouchTests : UITest
         Frame(3);
         Assert.Equal(["ok:Ok", "close"], Events.Log.Where(e => !e.StartsWith("Ok:")));
         Assert.Equal(UIButton.DefaultDisabled, sprite.StateTint);
+    }
+
+    [Theory]
+    [InlineData(Key.LeftShift, true, false, false)]
+    [InlineData(Key.RightShift, true, false, false)]
+    [InlineData(Key.LeftControl, false, true, false)]
+    [InlineData(Key.RightAlt, false, false, true)]
+    [InlineData(Key.A, false, false, false)]
+    public void Modifier_keys_read_as_held_while_either_side_is_down(Key key, bool shift, bool control, bool alt)
+    {
+        Backend.Enqueue(s => s.SetKey(key, true));
+        Frame();
+        Assert.Equal((shift, control, alt), (Input.Shift, Input.Control, Input.Alt));
+        Backend.Enqueue(s => s.SetKey(key, false));
+        Frame();
+        Assert.Equal((false, false, false), (Input.Shift, Input.Control, Input.Alt));
     }
 
     [Fact]
