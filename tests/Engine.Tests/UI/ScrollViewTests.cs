@@ -81,6 +81,25 @@ public sealed class ScrollViewTests : UITest
         Assert.Equal(100f, panel.Transform.LocalPosition.Y, 0.01f);
     }
 
+    [Fact]
+    public void A_warm_frame_of_a_scrolling_list_under_a_moving_pointer_allocates_nothing()
+    {
+        var view = List(out _);
+        var label = Add<UILabel>("Caption", Root.Transform, 0, 400, 600, 60);
+        label.Text = "Muster – 3 × 250";
+        // The rows' hover events still arrive; only the fixture's logging of them would allocate.
+        foreach (var log in Root.GameObject.GetComponentsInChildren<TouchLog>()) EngineObject.Destroy(log);
+        int frame = 0;
+        void Script(InputState s) => s.PointerPosition = Px(0, 100 - frame % 40 * 5);
+        for (int i = 0; i < 400; i++) { frame++; Backend.Enqueue(Script); view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
+        // Warm with the pointer at rest too: the first event to each component type binds its delegates.
+        for (int i = 0; i < 120; i++) { frame++; view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++) { frame++; view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains("Muster – 3 × 250", Backend.LastTexts);
+    }
+
     sealed class RectTolerance : IEqualityComparer<Rect>
     {
         public bool Equals(Rect a, Rect b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
