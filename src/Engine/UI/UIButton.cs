@@ -50,12 +50,11 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
 
     void ApplyTint()
     {
-        widget ??= gameObjectOrNull()?.GetComponent<UIWidget>();
+        if (IsDestroyed) return;
+        widget ??= GetComponent<UIWidget>();
         if (widget is null) return;
         widget.stateTint = !isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal;
     }
-
-    GameObject? gameObjectOrNull() => IsDestroyed ? null : GameObject;
 
     public void ReadLayout(LayoutSettings s)
     {

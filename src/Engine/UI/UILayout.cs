@@ -107,7 +107,7 @@ public static class UILayout
         if (widget is not null)
         {
             // Node geometry first; a widget's own settings (already read) keep theirs where both are given.
-            var saved = CaptureOwn(widget, comps, go);
+            var saved = CaptureOwn(widget, comps);
             widget.ReadLayout(node);
             saved?.Invoke();
         }
@@ -124,21 +124,22 @@ public static class UILayout
         return go;
     }
 
+    static readonly string[] GeometryKeys = ["size", "width", "height", "anchor", "pivot", "depth", "alpha", "color", "stretch"];
+
     static bool NodeGeometry(JsonElement e)
     {
-        foreach (var k in (string[])["size", "width", "height", "anchor", "pivot", "depth", "alpha", "color", "stretch"])
+        foreach (var k in GeometryKeys)
             if (e.TryGetProperty(k, out _)) return true;
         return false;
     }
 
     /// <summary>Re-applies the widget component's own settings after the node geometry, so they win.</summary>
-    static Action? CaptureOwn(UIWidget widget, JsonElement comps, GameObject go)
+    static Action? CaptureOwn(UIWidget widget, JsonElement comps)
     {
         if (comps.ValueKind != JsonValueKind.Array) return null;
         foreach (var ce in comps.EnumerateArray())
             if (ce.ValueKind == JsonValueKind.Object && ce.TryGetProperty("type", out var t) && ResolveType(t.GetString() ?? "") == widget.GetType())
                 return () => widget.ReadLayout(new LayoutSettings(ce));
-        _ = go;
         return null;
     }
 
