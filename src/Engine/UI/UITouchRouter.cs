@@ -61,6 +61,15 @@ public static class UITouchRouter
         dragging = false;
     }
 
+    /// <summary>Hands the current press (and its drag) to another object, as a drag-and-drop copy takes over from its original.</summary>
+    internal static void TransferPress(GameObject target)
+    {
+        if (Live(pressed) is not { } old) return;
+        pressed = target;
+        UIEvents.Send(old, UIEvents.Press, false);
+        UIEvents.Send(target, UIEvents.Press, true);
+    }
+
     /// <summary>Runs once per frame, from the first root that updates.</summary>
     internal static void Route()
     {
