@@ -23,25 +23,11 @@ public static class UIEvents
         public static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
     }
 
-    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> NoArg = new();
+    /// <summary>The argument of events that carry none: only handlers without a parameter take it.</summary>
+    readonly struct None;
 
     /// <summary>Sends an event without an argument; false when no component handles it.</summary>
-    public static bool Send(GameObject? target, string name)
-    {
-        if (!Live(target)) return false;
-        bool any = false;
-        var list = target!.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed) continue;
-            var h = NoArg.GetOrAdd((c.GetType(), name), static k => BindNoArg(k.Item1, k.Item2));
-            if (h is null) continue;
-            any = true;
-            Call(h, c);
-        }
-        return any;
-    }
+    public static bool Send(GameObject? target, string name) => Send(target, name, default(None));
 
     /// <summary>Sends an event with its argument; handlers without a parameter receive it too.</summary>
     public static bool Send<T>(GameObject? target, string name, T argument)
@@ -65,11 +51,6 @@ public static class UIEvents
     public static bool HasHandler(Type type, string name) => Find(type, name, null) is not null || FindAnyOneArg(type, name) is not null;
 
     static bool Live(GameObject? go) => go is not null && !go.IsDestroyed && go.activeInHierarchy;
-
-    static void Call(Action<Component> h, Component c)
-    {
-        try { h(c); } catch (Exception e) { EngineLog.Exception(e); }
-    }
 
     static MethodInfo? Find(Type type, string name, Type? arg)
     {
