@@ -148,7 +148,6 @@ public sealed class AudioSourceTests : EngineTest
         public bool CloseRequested => false;
         public bool Focused => true;
         public void PollInput(InputState input) { }
-        public void SubmitScene(SceneDrawList scene) { }
         public void Present(DrawList draw) { }
         public System.Numerics.Vector2 MeasureText(string text, float size) => inner.MeasureText(text, size);
         public double Clock => inner.Clock;

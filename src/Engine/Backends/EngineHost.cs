@@ -45,6 +45,10 @@ public sealed class EngineHost : IDisposable
         WebRequest.ResetTransport();
         Resources.ResetForTests();
         SimulationPass.Reset();
+        UIRoot.ResetAll();
+        UIAtlas.ResetDefault();
+        UITouchRouter.Reset();
+        Localization.Reset();
         Prefs.Reload();
         App.QuitRequested = false;
         App.IsPlaying = true;

@@ -15,7 +15,7 @@ public interface IEngineBackend : IDisposable
     /// <summary>Fills this frame's input.</summary>
     void PollInput(InputState input);
     /// <summary>Hands over the frame's 3D picture, drawn under the 2D one by the next <see cref="Present"/>.</summary>
-    void SubmitScene(SceneDrawList scene);
+    void SubmitScene(SceneDrawList scene) { }
     /// <summary>Draws the frame's 2D picture.</summary>
     void Present(DrawList draw);
     Vector2 MeasureText(string text, float size);
