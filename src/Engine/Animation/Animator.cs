@@ -115,14 +115,7 @@ public sealed class Animator : GameBehaviour
 
     /// <summary>A float's value; an unset speed parameter of the table reads 1, any other unset float 0.</summary>
     public float GetFloat(string name) =>
-        floats.TryGetValue(name, out var v) ? v : IsSpeedParameter(name) ? 1f : 0f;
-
-    bool IsSpeedParameter(string name)
-    {
-        if (controller is null) return false;
-        foreach (var s in controller.States) if (s.SpeedParameter == name) return true;
-        return false;
-    }
+        floats.TryGetValue(name, out var v) ? v : controller is not null && controller.IsSpeedParameter(name) ? 1f : 0f;
 
     // --- playback ---
 
