@@ -10,23 +10,15 @@ namespace Qorvanguard.Engine.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class FightBench
+public class FightBench : HostBench
 {
     public const int Units = 25;
     public const float FrameTime = 1f / 30f;
 
-    EngineHost host = null!;
-    string dataRoot = "";
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        dataRoot = Path.Combine(Path.GetTempPath(), "qv-fight-bench-" + Guid.NewGuid().ToString("N"));
-        host = Build(dataRoot);
-    }
+    protected override EngineHost Build(string root) => BuildWorld(root);
 
     /// <summary>The arena, warmed for ten seconds of fight.</summary>
-    public static EngineHost Build(string dataRoot)
+    public static EngineHost BuildWorld(string dataRoot)
     {
         Directory.CreateDirectory(dataRoot);
         var host = new EngineHost(new HeadlessBackend(), new EngineOptions
@@ -98,12 +90,5 @@ public class FightBench
     }
 
     [Benchmark]
-    public void Frame() => host.Step(FrameTime);
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataRoot, recursive: true); } catch (IOException) { }
-    }
+    public void Frame() => Host.Step(FrameTime);
 }

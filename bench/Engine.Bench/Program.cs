@@ -5,7 +5,7 @@ using Qorvanguard.Engine.Bench;
 // "--quick": a plain timing and allocation loop over the component frame, for finding a regression without the full harness.
 if (args.Length > 0 && args[0] == "--quick")
 {
-    var (ns, _, bytes) = Measure(FrameBench.Build, FrameBench.FrameTime, 2000);
+    var (ns, _, bytes) = Measure(FrameBench.BuildWorld, FrameBench.FrameTime, 2000);
     Console.WriteLine($"{ns:F0} ns/frame, {ns / (2 * FrameBench.Components):F2} ns/component call, {bytes:F1} B/frame");
     EngineHost.Current?.Dispose();
     return;
@@ -14,7 +14,7 @@ if (args.Length > 0 && args[0] == "--quick")
 // "--fight": the same over the headless fight frame; the machine may be shared, so it also gives the best of ten blocks.
 if (args.Length > 0 && args[0] == "--fight")
 {
-    var (ns, best, bytes) = Measure(FightBench.Build, FightBench.FrameTime, 3000);
+    var (ns, best, bytes) = Measure(FightBench.BuildWorld, FightBench.FrameTime, 3000);
     var units = EngineHost.Objects.Select(o => o.GetComponent<FightUnit>()).OfType<FightUnit>().ToList();
     Console.WriteLine($"{ns / 1e6:F4} ms/frame on average, {best / 1e6:F4} ms/frame in the best block, {bytes:F1} B/frame; " +
         $"{units.Count} units: {units.Sum(u => u.Hits)} hit events, {units.Sum(u => u.Navs)} nav events, {units.Sum(u => u.RayHits)} ray hits, {units.Sum(u => u.Overlaps)} overlaps");
