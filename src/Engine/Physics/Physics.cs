@@ -196,6 +196,7 @@ public static class Physics
         for (int guard = 0; guard < 2 * (gridW + gridH) + 2; guard++)
         {
             Gather(iz * gridW + ix, ref count);
+            if (float.IsPositiveInfinity(nextX) && float.IsPositiveInfinity(nextZ)) break; // straight up or down: one cell
             if (nextX < nextZ)
             {
                 if (nextX > t1) break;

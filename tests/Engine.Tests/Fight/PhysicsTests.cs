@@ -51,6 +51,7 @@ public sealed class PhysicsTests : EngineTest
         { "ray first down, ground only", () => First(Physics.Raycast(new Ray(new(0, 5, 0), -Up), out var h, 100, Ground), h), "Ground:5" },
         { "ray from inside the player ignores it", () => All(Physics.RaycastAll(new Ray(new(0, 1, 0), X), 100, Units)), "E1:1.6" },
         { "ray from far outside the arena", () => First(Physics.Raycast(new Ray(new(-100, 1, 0), X), out var h, 200, 1 << Layers.Enemy), h), "E3:96.6" },
+        { "ray straight down without a length limit", () => All(Physics.RaycastAll(new Ray(new(0, 5, 3), -Up))), "E2:3.2 Ground:5" },
         { "ray straight down onto an enemy", () => All(Physics.RaycastAll(new Ray(new(0, 5, 3), -Up), 100, WallsAndEnemies)), "E2:3.2" },
         { "ray along the wall's length from outside", () => First(Physics.Raycast(new Ray(new(5, 1, -30), Z), out var h, 100), h), "Wall:25" },
         { "ray with mask 0 meets nothing", () => All(Physics.RaycastAll(new Ray(new(-10, 1, 0), X), 100, 0)), "" },
