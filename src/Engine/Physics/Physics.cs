@@ -171,7 +171,7 @@ public static class Physics
         return count;
     }
 
-    /// <summary>Colliders in the cells a ray crosses within maxT (walked cell by cell over the ground), in collider order.</summary>
+    /// <summary>Colliders in the cells a ray crosses within maxT (walked cell by cell over the ground), in no particular order (callers order by distance, ties by collider).</summary>
     static int GatherRay(Vector3 o, Vector3 d, float maxT)
     {
         NextStamp();
@@ -181,10 +181,7 @@ public static class Physics
         // Clip the ray to the grid's rectangle.
         float t0 = 0f, t1 = maxT;
         if (!Clip(o.X, d.X, gridX, gridX + gridW * cell, ref t0, ref t1) || !Clip(o.Z, d.Z, gridZ, gridZ + gridH * cell, ref t0, ref t1))
-        {
-            SortGathered(count);
             return count;
-        }
         float px = o.X + d.X * t0, pz = o.Z + d.Z * t0;
         int ix = Math.Clamp((int)MathF.Floor((px - gridX) / cell), 0, gridW - 1);
         int iz = Math.Clamp((int)MathF.Floor((pz - gridZ) / cell), 0, gridH - 1);
@@ -210,7 +207,6 @@ public static class Physics
                 if (iz < 0 || iz >= gridH) break;
             }
         }
-        SortGathered(count);
         return count;
     }
 
@@ -520,7 +516,7 @@ public static class Physics
             int i = grow == 0f ? gathered[g] : g;
             if (!Near(i, layerMask, o, inv, maxT, grow, out float near)) continue;
             int k = n++;
-            while (k > 0 && candidates[k - 1].Near > near) { candidates[k] = candidates[k - 1]; k--; }
+            while (k > 0 && (candidates[k - 1].Near > near || (candidates[k - 1].Near == near && candidates[k - 1].Index > i))) { candidates[k] = candidates[k - 1]; k--; }
             candidates[k] = (i, near);
         }
         return n;
@@ -540,13 +536,16 @@ public static class Physics
         int i = count;
         if (i == results.Length)
         {
-            if (results.Length == 0 || h.Distance >= results[^1].Distance) return;
+            if (results.Length == 0 || !Later(results[^1], h)) return;
             i--;
         }
         else count++;
-        while (i > 0 && results[i - 1].Distance > h.Distance) { results[i] = results[i - 1]; i--; }
+        while (i > 0 && Later(results[i - 1], h)) { results[i] = results[i - 1]; i--; }
         results[i] = h;
     }
+
+    static bool Later(in RaycastHit a, in RaycastHit b) =>
+        a.Distance > b.Distance || (a.Distance == b.Distance && a.Collider.physicsIndex > b.Collider.physicsIndex);
 
     static void EnsureScratch()
     {
