@@ -7,8 +7,9 @@ namespace Qorvanguard.Engine;
 /// Queries take a 32-bit layer mask. Rays and first-hit sweeps ignore shapes they start inside; the all-hits
 /// sweeps report those with distance 0, point zero and the normal against the sweep. Hit lists are sorted by
 /// distance (ties keep collider order); overlaps come in collider order. Poses and layers are read when the
-/// world syncs. The span-returning queries share
-/// one scratch buffer that the next query of the same kind overwrites; the *NonAlloc forms fill the caller's array.
+/// world syncs: once a frame before its first query, or on <see cref="SyncTransforms"/>. The span-returning
+/// queries share one scratch buffer that the next query of the same kind overwrites; the *NonAlloc forms fill the
+/// caller's array. Rays and overlaps look only in the cells of a ground grid they touch.
 /// </summary>
 public static class Physics
 {
