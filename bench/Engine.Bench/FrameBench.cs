@@ -8,24 +8,16 @@ namespace Qorvanguard.Engine.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class FrameBench
+public class FrameBench : HostBench
 {
     public const int Components = 10_000;
     public const int RoutineCount = 1_000;
     public const float FrameTime = 1f / 60f;
 
-    EngineHost host = null!;
-    string dataRoot = "";
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        dataRoot = Path.Combine(Path.GetTempPath(), "qv-bench-" + Guid.NewGuid().ToString("N"));
-        host = Build(dataRoot);
-    }
+    protected override EngineHost Build(string root) => BuildWorld(root);
 
     /// <summary>The benchmark's world, warmed past every component's start.</summary>
-    public static EngineHost Build(string dataRoot)
+    public static EngineHost BuildWorld(string dataRoot)
     {
         Directory.CreateDirectory(dataRoot);
         var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = dataRoot });
@@ -40,12 +32,5 @@ public class FrameBench
     }
 
     [Benchmark]
-    public void Frame() => host.Step(FrameTime);
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataRoot, recursive: true); } catch (IOException) { }
-    }
+    public void Frame() => Host.Step(FrameTime);
 }

@@ -1,22 +1,23 @@
-using Qorvanguard.Engine;
 using BenchmarkDotNet.Running;
+using Qorvanguard.Engine;
 using Qorvanguard.Engine.Bench;
 
-// "--quick": a plain timing and allocation loop, for finding a regression without the full harness.
+// "--quick": a plain timing and allocation loop over the component frame, for finding a regression without the full harness.
 if (args.Length > 0 && args[0] == "--quick")
 {
-    var root = Path.Combine(Path.GetTempPath(), "qv-bench-quick-" + Guid.NewGuid().ToString("N"));
-    var host = FrameBench.Build(root);
-    const int frames = 2000;
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    var sw = System.Diagnostics.Stopwatch.StartNew();
-    for (int i = 0; i < frames; i++) host.Step(FrameBench.FrameTime);
-    sw.Stop();
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    double ns = sw.Elapsed.TotalNanoseconds / frames;
-    Console.WriteLine($"{ns:F0} ns/frame, {ns / (2 * FrameBench.Components):F2} ns/component call, {bytes / (double)frames:F1} B/frame");
-    host.Dispose();
-    Directory.Delete(root, recursive: true);
+    var (ns, _, bytes) = Measure(FrameBench.BuildWorld, FrameBench.FrameTime, 2000);
+    Console.WriteLine($"{ns:F0} ns/frame, {ns / (2 * FrameBench.Components):F2} ns/component call, {bytes:F1} B/frame");
+    EngineHost.Current?.Dispose();
+    return;
+}
+
+// "--fight": the same over the headless fight frame; the machine may be shared, so it also gives the best of ten blocks.
+if (args.Length > 0 && args[0] == "--fight")
+{
+    var (ns, best, bytes) = Measure(root => FightWorld.Build(new HeadlessBackend(), root), FightWorld.FrameTime, 3000);
+    Console.WriteLine($"{ns / 1e6:F4} ms/frame on average, {best / 1e6:F4} ms/frame in the best block, {bytes:F1} B/frame; " +
+        $"{FightWorld.Units} units, {Particles.AliveCount} live particles, {Scene3D.Draw.Count} 3D commands");
+    EngineHost.Current?.Dispose();
     return;
 }
 
@@ -46,27 +47,6 @@ if (args.Length > 0 && args[0] == "--calls")
     return;
 }
 
-// "--fight-quick": the fight's engine load headless, timed and counted for allocations once warm.
-if (args.Length > 0 && args[0] == "--fight-quick")
-{
-    var root = Path.Combine(Path.GetTempPath(), "qv-bench-fight-" + Guid.NewGuid().ToString("N"));
-    var host = FightWorld.Build(new HeadlessBackend(), root);
-    const int frames = 3000;
-    // Warm past the JIT's tiers first: the figure is for a running fight.
-    for (int i = 0; i < frames; i++) host.Step(FightWorld.FrameTime);
-    int live = 0;
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    var sw = System.Diagnostics.Stopwatch.StartNew();
-    for (int i = 0; i < frames; i++) { host.Step(FightWorld.FrameTime); live += Particles.AliveCount; }
-    sw.Stop();
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    Console.WriteLine($"fight headless: {sw.Elapsed.TotalMilliseconds / frames:F4} ms/frame, {bytes / (double)frames:F1} B/frame, " +
-                      $"{FightWorld.Units} units, {live / (double)frames:F1} live particles, {Scene3D.Draw.Count} 3D commands");
-    host.Dispose();
-    Directory.Delete(root, recursive: true);
-    return;
-}
-
 // "--fight-window": the engine's window frames against a bare raylib loop of the same primitives (run under xvfb-run).
 if (args.Length > 0 && args[0] == "--fight-window")
 {
@@ -82,3 +62,24 @@ if (args.Length > 1 && args[0] == "--ui-gallery") { UiGallery.Run(args[1]); retu
 if (args.Length > 0 && args[0] == "--ui-window") { UiWindowBench.Run(args.Length > 1 ? args[1] : null); return; }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+// Builds a warmed world in a fresh data folder and steps it: mean and best-block ns per frame, bytes per frame.
+static (double Mean, double Best, double Bytes) Measure(Func<string, EngineHost> build, float dt, int frames)
+{
+    var root = Path.Combine(Path.GetTempPath(), "qv-bench-" + Guid.NewGuid().ToString("N"));
+    var host = build(root);
+    const int blocks = 10;
+    double best = double.MaxValue;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+    for (int b = 0; b < blocks; b++)
+    {
+        long blockStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames / blocks; i++) host.Step(dt);
+        best = Math.Min(best, System.Diagnostics.Stopwatch.GetElapsedTime(blockStart).TotalNanoseconds / (frames / blocks));
+    }
+    double mean = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    return (mean, best, bytes / (double)frames);
+}

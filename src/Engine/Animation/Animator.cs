@@ -115,15 +115,7 @@ public sealed class Animator : GameBehaviour
 
     /// <summary>A float's value; an unset speed parameter of the table reads 1, any other unset float 0.</summary>
     public float GetFloat(string name) =>
-        floats.TryGetValue(name, out var v) ? v : IsSpeedParameter(name) ? 1f : 0f;
-
-    bool IsSpeedParameter(string name)
-    {
-        if (controller is null) return false;
-        var states = controller.States;
-        for (int i = 0; i < states.Count; i++) if (states[i].SpeedParameter == name) return true; // no enumerator: runs every frame
-        return false;
-    }
+        floats.TryGetValue(name, out var v) ? v : controller is not null && controller.IsSpeedParameter(name) ? 1f : 0f;
 
     // --- playback ---
 

@@ -24,6 +24,7 @@ public sealed class AnimatorController
     readonly Dictionary<string, int> eventNameIndex = new(StringComparer.Ordinal);
     readonly List<string> eventNames = [];
     readonly List<AnimatorState> states = [];
+    readonly HashSet<string> speedParameters = new(StringComparer.Ordinal);
 
     public string Path { get; }
     public AnimatorState DefaultState { get; private set; } = null!;
@@ -91,6 +92,9 @@ public sealed class AnimatorController
     }
 
     internal int EventNameIndex(string name) => eventNameIndex.GetValueOrDefault(name, -1);
+
+    /// <summary>Whether some state's playback follows the float of that name.</summary>
+    public bool IsSpeedParameter(string name) => speedParameters.Contains(name);
 
     // --- reading ---
 
@@ -196,6 +200,7 @@ public sealed class AnimatorController
             };
             states.Add(s);
             byName[s.Name] = s;
+            if (s.SpeedParameter.Length > 0) speedParameters.Add(s.SpeedParameter);
         }
         foreach (var s in states)
         {

@@ -15,9 +15,8 @@ public abstract class Collider : GameBehaviour
     internal Vector3 segA, segB, boxCenter, boxHalf;
     internal Quaternion boxRotation = Quaternion.Identity, boxInverse = Quaternion.Identity;
     internal float radius;
-    // A sphere around the whole shape, for the quick reject.
-    internal Vector3 boundsCenter;
-    internal float boundsRadius;
+    // A world box around the whole shape, for the quick reject.
+    internal Vector3 boundsMin, boundsMax;
 
     public int Layer => GameObject.Layer;
 
@@ -44,15 +43,20 @@ public abstract class Collider : GameBehaviour
     {
         shape = ColliderShape.Round;
         segA = a; segB = b; radius = r;
-        boundsCenter = (a + b) * 0.5f;
-        boundsRadius = Vector3.Distance(a, b) * 0.5f + r;
+        boundsMin = Vector3.Min(a, b) - new Vector3(r);
+        boundsMax = Vector3.Max(a, b) + new Vector3(r);
     }
 
     internal void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
     {
         shape = ColliderShape.Box;
         boxCenter = center; boxRotation = rotation; boxInverse = Quaternion.Inverse(rotation); boxHalf = half;
-        boundsCenter = center;
-        boundsRadius = half.Length();
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        boundsMin = center - extent;
+        boundsMax = center + extent;
     }
 }

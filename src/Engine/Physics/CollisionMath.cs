@@ -37,33 +37,44 @@ internal static class CollisionMath
     /// <summary>Entry distance of a ray into a capsule (segment a-b, radius r); false when it misses or starts inside.</summary>
     public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, out float t)
     {
-        t = float.PositiveInfinity;
-        if (Vector3.DistanceSquared(o, ClosestOnSegment(o, a, b)) <= r * r) return false;
+        t = 0f;
         var ba = b - a;
-        float baba = ba.LengthSquared();
-        bool hit = false;
-        if (baba > Epsilon)
+        var oa = o - a;
+        float baba = Vector3.Dot(ba, ba), bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa), rdoa = Vector3.Dot(d, oa), oaoa = Vector3.Dot(oa, oa);
+        float rr = r * r;
+        float s = baba > Epsilon ? Math.Clamp(baoa / baba, 0f, 1f) : 0f;
+        if (oaoa - 2f * s * baoa + s * s * baba <= rr) return false;
+        if (baba <= Epsilon) return EnterSphere(oa, d, rr, out t);
+        float qa = baba - bard * bard;
+        if (qa <= Epsilon)
         {
-            // The cylinder's side, then the end spheres; the nearest entry wins.
-            var oa = o - a;
-            float bard = Vector3.Dot(ba, d), baoa = Vector3.Dot(ba, oa), rdoa = Vector3.Dot(d, oa), oaoa = oa.LengthSquared();
-            float qa = baba - bard * bard;
-            if (qa > Epsilon)
-            {
-                float qb = baba * rdoa - baoa * bard;
-                float qc = baba * oaoa - baoa * baoa - r * r * baba;
-                float h = qb * qb - qa * qc;
-                if (h >= 0f)
-                {
-                    float ts = (-qb - MathF.Sqrt(h)) / qa;
-                    float y = baoa + ts * bard;
-                    if (ts >= 0f && y > 0f && y < baba) { t = ts; hit = true; }
-                }
-            }
-            if (RaySphere(o, d, b, r, out float tb) && tb < t) { t = tb; hit = true; }
+            // Along the axis: only an end cap can be met.
+            bool hitA = EnterSphere(oa, d, rr, out float ta), hitB = EnterSphere(o - b, d, rr, out float tb);
+            t = hitA && (!hitB || ta < tb) ? ta : tb;
+            return hitA || hitB;
         }
-        if (RaySphere(o, d, a, r, out float ta) && ta < t) { t = ta; hit = true; }
-        return hit;
+        float qb = baba * rdoa - baoa * bard;
+        float qc = baba * oaoa - baoa * baoa - rr * baba;
+        float h = qb * qb - qa * qc;
+        if (h < 0f) return false; // misses the infinite cylinder round the axis
+        float ts = (-qb - MathF.Sqrt(h)) / qa;
+        float y = baoa + ts * bard;
+        if (y > 0f && y < baba) { t = ts; return ts >= 0f; }
+        // Met the cylinder beyond an end: the capsule, if at all, at that end's cap.
+        return EnterSphere(y <= 0f ? oa : o - b, d, rr, out t);
+    }
+
+    /// <summary>Entry distance into a sphere of squared radius rr at offset -oc from the origin (oc = origin - centre).</summary>
+    static bool EnterSphere(Vector3 oc, Vector3 d, float rr, out float t)
+    {
+        t = 0f;
+        float b = Vector3.Dot(oc, d);
+        float c = Vector3.Dot(oc, oc) - rr;
+        if (c <= 0f || b > 0f) return false;
+        float h = b * b - c;
+        if (h < 0f) return false;
+        t = -b - MathF.Sqrt(h);
+        return true;
     }
 
     /// <summary>Entry distance and local face normal of a ray into a box grown by <paramref name="grow"/>; false when it misses or starts inside.</summary>

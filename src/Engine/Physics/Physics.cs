@@ -6,12 +6,26 @@ namespace Qorvanguard.Engine;
 /// The collision world: every enabled collider on an active object, in the order they were switched on.
 /// Queries take a 32-bit layer mask. Rays and first-hit sweeps ignore shapes they start inside; the all-hits
 /// sweeps report those with distance 0, point zero and the normal against the sweep. Hit lists are sorted by
-/// distance (ties keep collider order); overlaps come in collider order. The span-returning queries share
-/// one scratch buffer that the next query of the same kind overwrites; the *NonAlloc forms fill the caller's array.
+/// distance (ties keep collider order); overlaps come in collider order. Poses and layers are read when the
+/// world syncs: once a frame before its first query, or on <see cref="SyncTransforms"/>. The span-returning
+/// queries share one scratch buffer that the next query of the same kind overwrites; the *NonAlloc forms fill the
+/// caller's array. Rays and overlaps look only in the cells of a ground grid they touch.
 /// </summary>
 public static class Physics
 {
     static readonly List<Collider> colliders = new(128);
+    // Quick-reject data of each collider, in collider order, refreshed with the poses.
+    struct Entry { public Vector4 Min, Max; }
+    static Entry[] entries = new Entry[128];
+    static int[] layerBits = new int[128];
+    static (int Index, float Near)[] candidates = new (int, float)[128];
+    // Broad phase: a grid over the ground (x, z) listing the colliders whose boxes touch each cell; colliders
+    // spanning many cells (ground, long walls) are always tried instead.
+    const int MaxGridSide = 64, MaxCellsPerCollider = 16;
+    static float gridX, gridZ, cell = 2f;
+    static int gridW, gridH;
+    static int[] cellStart = new int[1], cellItems = new int[128], large = new int[16], gathered = new int[128], stamps = new int[128];
+    static int largeCount, stamp;
     static RaycastHit[] hitScratch = new RaycastHit[64];
     static Collider[] overlapScratch = new Collider[64];
     static int syncedFrame = -1;
@@ -36,7 +50,6 @@ public static class Physics
         if (c.physicsIndex >= 0) return;
         c.physicsIndex = colliders.Count;
         colliders.Add(c);
-        c.Sync();
         dirty = true;
     }
 
@@ -48,6 +61,7 @@ public static class Physics
         colliders.RemoveAt(i);
         for (int k = i; k < colliders.Count; k++) colliders[k].physicsIndex = k;
         c.physicsIndex = -1;
+        dirty = true;
     }
 
     internal static void MarkDirty() => dirty = true;
@@ -55,9 +69,166 @@ public static class Physics
     /// <summary>Re-reads every collider's world pose from its transform now.</summary>
     public static void SyncTransforms()
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].Sync();
+        if (entries.Length < colliders.Count) { entries = new Entry[colliders.Count * 2]; layerBits = new int[colliders.Count * 2]; }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.Sync();
+            int layer = c.Layer;
+            entries[i] = new Entry { Min = new Vector4(c.boundsMin, 0f), Max = new Vector4(c.boundsMax, 0f) };
+            layerBits[i] = layer is >= 0 and < 32 ? 1 << layer : 0;
+        }
+        BuildGrid();
         syncedFrame = Time.frameCount;
         dirty = false;
+    }
+
+    static void BuildGrid()
+    {
+        int n = colliders.Count;
+        if (stamps.Length < n) { stamps = new int[n * 2]; gathered = new int[n * 2]; }
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var e = ref entries[i];
+            minX = MathF.Min(minX, e.Min.X); minZ = MathF.Min(minZ, e.Min.Z);
+            maxX = MathF.Max(maxX, e.Max.X); maxZ = MathF.Max(maxZ, e.Max.Z);
+        }
+        if (n == 0 || !float.IsFinite(maxX - minX) || !float.IsFinite(maxZ - minZ)) { gridW = gridH = 0; largeCount = 0; return; }
+        cell = MathF.Max(2f, MathF.Max(maxX - minX, maxZ - minZ) / MaxGridSide);
+        gridX = minX; gridZ = minZ;
+        gridW = Math.Clamp((int)((maxX - minX) / cell) + 1, 1, MaxGridSide);
+        gridH = Math.Clamp((int)((maxZ - minZ) / cell) + 1, 1, MaxGridSide);
+        if (cellStart.Length < gridW * gridH + 1) cellStart = new int[gridW * gridH + 1];
+        Array.Clear(cellStart, 0, gridW * gridH + 1);
+        largeCount = 0;
+        // Count, then fill (cellStart becomes each cell's first item).
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                CellRange(entries[i].Min.X, entries[i].Min.Z, entries[i].Max.X, entries[i].Max.Z, out int x0, out int z0, out int x1, out int z1);
+                if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+                {
+                    if (pass == 0) { if (largeCount == large.Length) Array.Resize(ref large, largeCount * 2); large[largeCount++] = i; }
+                    continue;
+                }
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int c = z * gridW + x;
+                        if (pass == 0) cellStart[c + 1]++;
+                        else cellItems[cellStart[c]++] = i;
+                    }
+            }
+            if (pass == 0)
+            {
+                for (int c = 0; c < gridW * gridH; c++) cellStart[c + 1] += cellStart[c];
+                if (cellItems.Length < cellStart[gridW * gridH]) cellItems = new int[cellStart[gridW * gridH] * 2];
+            }
+        }
+        // The fill moved every start to the next cell's; shift back.
+        for (int c = gridW * gridH; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
+    }
+
+    static void CellRange(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Clamp((int)MathF.Floor((minX - gridX) / cell), 0, gridW - 1);
+        z0 = Math.Clamp((int)MathF.Floor((minZ - gridZ) / cell), 0, gridH - 1);
+        x1 = Math.Clamp((int)MathF.Floor((maxX - gridX) / cell), 0, gridW - 1);
+        z1 = Math.Clamp((int)MathF.Floor((maxZ - gridZ) / cell), 0, gridH - 1);
+    }
+
+    static void NextStamp()
+    {
+        if (++stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
+    }
+
+    static void Gather(int c, ref int count)
+    {
+        for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++)
+        {
+            int i = cellItems[k];
+            if (stamps[i] == stamp) continue;
+            stamps[i] = stamp;
+            gathered[count++] = i;
+        }
+    }
+
+    /// <summary>Colliders whose cells a sphere's box touches, in collider order.</summary>
+    static int GatherBox(Vector3 center, float radius)
+    {
+        NextStamp();
+        int count = 0;
+        for (int k = 0; k < largeCount; k++) { stamps[large[k]] = stamp; gathered[count++] = large[k]; }
+        if (gridW > 0)
+        {
+            CellRange(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) Gather(z * gridW + x, ref count);
+        }
+        SortGathered(count);
+        return count;
+    }
+
+    /// <summary>Colliders in the cells a ray crosses within maxT (walked cell by cell over the ground), in no particular order (callers order by distance, ties by collider).</summary>
+    static int GatherRay(Vector3 o, Vector3 d, float maxT)
+    {
+        NextStamp();
+        int count = 0;
+        for (int k = 0; k < largeCount; k++) { stamps[large[k]] = stamp; gathered[count++] = large[k]; }
+        if (gridW == 0) return count;
+        // Clip the ray to the grid's rectangle.
+        float t0 = 0f, t1 = maxT;
+        if (!Clip(o.X, d.X, gridX, gridX + gridW * cell, ref t0, ref t1) || !Clip(o.Z, d.Z, gridZ, gridZ + gridH * cell, ref t0, ref t1))
+            return count;
+        float px = o.X + d.X * t0, pz = o.Z + d.Z * t0;
+        int ix = Math.Clamp((int)MathF.Floor((px - gridX) / cell), 0, gridW - 1);
+        int iz = Math.Clamp((int)MathF.Floor((pz - gridZ) / cell), 0, gridH - 1);
+        int sx = d.X > 0f ? 1 : -1, sz = d.Z > 0f ? 1 : -1;
+        float ax = MathF.Abs(d.X), az = MathF.Abs(d.Z);
+        float nextX = ax < 1e-9f ? float.PositiveInfinity : t0 + ((sx > 0 ? gridX + (ix + 1) * cell - px : px - (gridX + ix * cell)) / ax);
+        float nextZ = az < 1e-9f ? float.PositiveInfinity : t0 + ((sz > 0 ? gridZ + (iz + 1) * cell - pz : pz - (gridZ + iz * cell)) / az);
+        float stepX = ax < 1e-9f ? float.PositiveInfinity : cell / ax, stepZ = az < 1e-9f ? float.PositiveInfinity : cell / az;
+        for (int guard = 0; guard < 2 * (gridW + gridH) + 2; guard++)
+        {
+            Gather(iz * gridW + ix, ref count);
+            if (float.IsPositiveInfinity(nextX) && float.IsPositiveInfinity(nextZ)) break; // straight up or down: one cell
+            if (nextX < nextZ)
+            {
+                if (nextX > t1) break;
+                ix += sx; nextX += stepX;
+                if (ix < 0 || ix >= gridW) break;
+            }
+            else
+            {
+                if (nextZ > t1) break;
+                iz += sz; nextZ += stepZ;
+                if (iz < 0 || iz >= gridH) break;
+            }
+        }
+        return count;
+    }
+
+    static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    static void SortGathered(int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            int v = gathered[i], k = i;
+            while (k > 0 && gathered[k - 1] > v) { gathered[k] = gathered[k - 1]; k--; }
+            gathered[k] = v;
+        }
     }
 
     static void EnsureSynced()
@@ -73,18 +244,20 @@ public static class Physics
         EnsureSynced();
         hit = default;
         float best = maxDistance;
-        bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        int bestIndex = -1;
+        int n = Candidates(ray.Origin, ray.Direction, maxDistance, 0f, layerMask);
+        for (int k = 0; k < n; k++)
         {
+            var (i, near) = candidates[k];
+            if (near > best) break;
             var c = colliders[i];
-            if (!Layers.Contains(layerMask, c.Layer) || !RayNearBounds(ray.Origin, ray.Direction, best, c, 0f)) continue;
-            if (RayHit(c, ray.Origin, ray.Direction, out float t, out var n) && t <= best)
+            if (RayHit(c, ray.Origin, ray.Direction, out float t, out var normal) && Better(t, i, best, bestIndex))
             {
-                best = t; found = true;
-                hit = new RaycastHit { Collider = c, Distance = t, Point = ray.GetPoint(t), Normal = n };
+                best = t; bestIndex = i;
+                hit = new RaycastHit { Collider = c, Distance = t, Point = ray.GetPoint(t), Normal = normal };
             }
         }
-        return found;
+        return bestIndex >= 0;
     }
 
     /// <summary>Whether the ray hits anything on the mask within maxDistance.</summary>
@@ -104,10 +277,13 @@ public static class Physics
     {
         EnsureSynced();
         int count = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        var inv = Inverse(ray.Direction);
+        int found = GatherRay(ray.Origin, ray.Direction, maxDistance);
+        for (int g = 0; g < found; g++)
         {
+            int i = gathered[g];
+            if (!Near(i, layerMask, ray.Origin, inv, maxDistance, 0f)) continue;
             var c = colliders[i];
-            if (!Layers.Contains(layerMask, c.Layer) || !RayNearBounds(ray.Origin, ray.Direction, maxDistance, c, 0f)) continue;
             if (RayHit(c, ray.Origin, ray.Direction, out float t, out var n) && t <= maxDistance)
                 Insert(results, ref count, new RaycastHit { Collider = c, Distance = t, Point = ray.GetPoint(t), Normal = n });
         }
@@ -128,12 +304,15 @@ public static class Physics
     {
         EnsureSynced();
         int count = 0;
-        for (int i = 0; i < colliders.Count && count < results.Length; i++)
+        int n = GatherBox(center, radius);
+        for (int g = 0; g < n && count < results.Length; g++)
         {
+            int i = gathered[g];
+            if ((layerMask & layerBits[i]) == 0) continue;
+            ref readonly var e = ref entries[i];
+            var c4 = new Vector4(center, 0f);
+            if (Vector4.DistanceSquared(c4, Vector4.Clamp(c4, e.Min, e.Max)) > radius * radius) continue;
             var c = colliders[i];
-            if (!Layers.Contains(layerMask, c.Layer)) continue;
-            float reach = radius + c.boundsRadius;
-            if (Vector3.DistanceSquared(center, c.boundsCenter) > reach * reach) continue;
             if (SphereOverlaps(c, center, radius)) results[count++] = c;
         }
         return count;
@@ -145,8 +324,7 @@ public static class Physics
         EnsureSynced();
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (Layers.Contains(layerMask, c.Layer) && SphereOverlaps(c, center, radius)) return true;
+            if ((layerMask & layerBits[i]) != 0 && SphereOverlaps(colliders[i], center, radius)) return true;
         }
         return false;
     }
@@ -160,17 +338,19 @@ public static class Physics
         hit = default;
         var d = Direction(direction);
         float best = maxDistance;
-        bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        int bestIndex = -1;
+        int n = Candidates(origin, d, maxDistance, radius, layerMask);
+        for (int k = 0; k < n; k++)
         {
+            var (i, near) = candidates[k];
+            if (near > best) break;
             var c = colliders[i];
-            if (!Layers.Contains(layerMask, c.Layer) || !RayNearBounds(origin, d, best, c, radius)) continue;
-            if (SphereSweep(c, origin, d, radius, best, out var h, out bool inside) && !inside && h.Distance <= best)
+            if (SphereSweep(c, origin, d, radius, best, out var h, out bool inside) && !inside && Better(h.Distance, i, best, bestIndex))
             {
-                best = h.Distance; found = true; hit = h;
+                best = h.Distance; bestIndex = i; hit = h;
             }
         }
-        return found;
+        return bestIndex >= 0;
     }
 
     /// <summary>Every shape on the mask a moving sphere meets, nearest first (those it starts in at distance 0).</summary>
@@ -185,11 +365,12 @@ public static class Physics
     {
         EnsureSynced();
         var d = Direction(direction);
+        var inv = Inverse(d);
         int count = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!Near(i, layerMask, origin, inv, maxDistance, radius)) continue;
             var c = colliders[i];
-            if (!Layers.Contains(layerMask, c.Layer) || !RayNearBounds(origin, d, maxDistance, c, radius)) continue;
             if (SphereSweep(c, origin, d, radius, maxDistance, out var h, out _)) Insert(results, ref count, h);
         }
         return count;
@@ -210,13 +391,14 @@ public static class Physics
     {
         EnsureSynced();
         var d = Direction(direction);
+        var inv = Inverse(d);
         var mid = (point1 + point2) * 0.5f;
         float halfLen = Vector3.Distance(point1, point2) * 0.5f;
         int count = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!Near(i, layerMask, mid, inv, maxDistance, radius + halfLen)) continue;
             var c = colliders[i];
-            if (!Layers.Contains(layerMask, c.Layer) || !RayNearBounds(mid, d, maxDistance, c, radius + halfLen)) continue;
             if (CapsuleSweep(c, point1, point2, radius, d, maxDistance, out var h)) Insert(results, ref count, h);
         }
         return count;
@@ -298,30 +480,73 @@ public static class Physics
 
     static RaycastHit StartHit(Collider c, Vector3 d) => new() { Collider = c, Distance = 0f, Point = Vector3.Zero, Normal = -d };
 
-    /// <summary>Quick reject: a ray (grown by <paramref name="grow"/>) that passes the shape's bounding sphere by.</summary>
-    static bool RayNearBounds(Vector3 o, Vector3 d, float maxT, Collider c, float grow)
+    /// <summary>Quick reject: a collider off the mask, or one whose world box (grown by <paramref name="grow"/>) a ray misses within maxT.</summary>
+    static bool Near(int i, int layerMask, Vector3 o, Vector3 inverseDirection, float maxT, float grow) =>
+        Near(i, layerMask, o, inverseDirection, maxT, grow, out _);
+
+    static bool Near(int i, int layerMask, Vector3 o, Vector3 inverseDirection, float maxT, float grow, out float near)
     {
-        var v = c.boundsCenter - o;
-        float r = c.boundsRadius + grow;
-        float along = Vector3.Dot(v, d);
-        float v2 = v.LengthSquared();
-        if (v2 <= r * r) return true;
-        if (along < 0f || along - r > maxT) return false;
-        return v2 - along * along <= r * r;
+        near = 0f;
+        if ((layerMask & layerBits[i]) == 0) return false;
+        ref readonly var e = ref entries[i];
+        var g = new Vector4(grow);
+        var o4 = new Vector4(o, 0f);
+        var inv4 = new Vector4(inverseDirection, 0f);
+        var t1 = (e.Min - g - o4) * inv4;
+        var t2 = (e.Max + g - o4) * inv4;
+        var lo = Vector4.Min(t1, t2);
+        var hi = Vector4.Max(t1, t2);
+        near = MathF.Max(MathF.Max(lo.X, MathF.Max(lo.Y, lo.Z)), 0f);
+        float far = MathF.Min(hi.X, MathF.Min(hi.Y, hi.Z));
+        return far >= near && near <= maxT;
     }
+
+    /// <summary>
+    /// The colliders on the mask whose grown world box the ray enters within maxT, nearest entry first, so a
+    /// first-hit query can stop once the next box starts beyond its best hit.
+    /// </summary>
+    static int Candidates(Vector3 o, Vector3 d, float maxT, float grow, int layerMask)
+    {
+        var inv = Inverse(d);
+        if (candidates.Length < colliders.Count) candidates = new (int, float)[colliders.Count * 2];
+        int n = 0;
+        // Rays walk the grid; grown sweeps look at every collider.
+        int total = grow == 0f ? GatherRay(o, d, maxT) : colliders.Count;
+        for (int g = 0; g < total; g++)
+        {
+            int i = grow == 0f ? gathered[g] : g;
+            if (!Near(i, layerMask, o, inv, maxT, grow, out float near)) continue;
+            int k = n++;
+            while (k > 0 && (candidates[k - 1].Near > near || (candidates[k - 1].Near == near && candidates[k - 1].Index > i))) { candidates[k] = candidates[k - 1]; k--; }
+            candidates[k] = (i, near);
+        }
+        return n;
+    }
+
+    /// <summary>A nearer hit wins; at equal distance the earlier collider does.</summary>
+    static bool Better(float t, int index, float best, int bestIndex) =>
+        t < best || (t == best && (bestIndex < 0 || index < bestIndex));
+
+    /// <summary>1 / d per axis, with axes the direction does not move along made huge rather than infinite.</summary>
+    static Vector3 Inverse(Vector3 d) => new(Inv(d.X), Inv(d.Y), Inv(d.Z));
+
+    static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-12f ? (v < 0f ? -1e-12f : 1e-12f) : v);
 
     static void Insert(RaycastHit[] results, ref int count, in RaycastHit h)
     {
         int i = count;
         if (i == results.Length)
         {
-            if (results.Length == 0 || h.Distance >= results[^1].Distance) return;
+            if (results.Length == 0 || !Later(results[^1], h)) return;
             i--;
         }
         else count++;
-        while (i > 0 && results[i - 1].Distance > h.Distance) { results[i] = results[i - 1]; i--; }
+        while (i > 0 && Later(results[i - 1], h)) { results[i] = results[i - 1]; i--; }
         results[i] = h;
     }
+
+    static bool Later(in RaycastHit a, in RaycastHit b) =>
+        a.Distance > b.Distance || (a.Distance == b.Distance && a.Collider.physicsIndex > b.Collider.physicsIndex);
 
     static void EnsureScratch()
     {

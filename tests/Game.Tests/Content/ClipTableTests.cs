@@ -73,6 +73,10 @@ public sealed class ClipTableTests : HeadlessTest
 
     static IEnumerable<string> Tables() => Resources.List(Overrides.TrimEnd('/'));
 
+    /// <summary>The tables units use (not the bases, whose names begin with "_"), loaded.</summary>
+    static IEnumerable<(string Path, AnimatorController Table)> UnitTables() =>
+        Tables().Where(t => !Path.GetFileName(t).StartsWith('_')).Select(t => (t, AnimatorController.Read(t)));
+
     static void NoProblems(List<string> problems, string rule) =>
         Assert.True(problems.Count == 0, rule + ":\n" + string.Join("\n", problems.Distinct()));
 
@@ -101,12 +105,9 @@ public sealed class ClipTableTests : HeadlessTest
     public void Every_table_plays_every_name_the_unit_animation_uses()
     {
         var problems = new List<string>();
-        foreach (var t in Tables().Where(t => !Path.GetFileName(t).StartsWith('_')))
-        {
-            var c = AnimatorController.Read(t);
+        foreach (var (t, c) in UnitTables())
             foreach (var name in Played)
                 if (c.StateForTrigger(name) is null && !c.HasState(name)) problems.Add(t + ": no state or trigger \"" + name + "\"");
-        }
         NoProblems(problems, "names the unit animation plays that a table lacks");
     }
 
@@ -128,12 +129,9 @@ public sealed class ClipTableTests : HeadlessTest
     public void Every_looked_up_clip_has_a_length_on_its_side()
     {
         var problems = new List<string>();
-        foreach (var t in Tables().Where(t => !Path.GetFileName(t).StartsWith('_')))
-        {
-            var c = AnimatorController.Read(t);
+        foreach (var (t, c) in UnitTables())
             foreach (var clip in t.Contains("/Player/") ? PlayerClips : EnemyClips)
                 if (!c.TryGetClipLength(clip, out _)) problems.Add(t + ": no state plays base clip " + clip);
-        }
         NoProblems(problems, "looked-up clips without a length");
     }
 
