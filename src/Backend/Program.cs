@@ -8,6 +8,7 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         int port = 0, ntpPort = 0;
+        string? database = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -17,6 +18,7 @@ public static class Program
                 {
                     case "--urls": port = ParseLoopbackUrl(Value()); break;
                     case "--ntp-port": ntpPort = ParsePort(Value()); break;
+                    case "--db": database = Value(); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -24,11 +26,11 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("Qorvanguard.Backend: " + e.Message);
-            Console.Error.WriteLine("Usage: Qorvanguard.Backend [--urls http://127.0.0.1:PORT] [--ntp-port N]");
+            Console.Error.WriteLine("Usage: Qorvanguard.Backend [--urls http://127.0.0.1:PORT] [--ntp-port N] [--db FILE]");
             return 2;
         }
 
-        await using var host = new BackendHost();
+        await using var host = new BackendHost(nimbrel: Nimbrel.NimbrelRun.Options(database));
         await host.StartAsync(port, ntpPort);
         Console.WriteLine("Qorvanguard.Backend listening on " + host.BaseUrl + ", NTP on udp://" + host.NtpServer);
         var quit = new TaskCompletionSource();
