@@ -29,6 +29,8 @@ public static class FaultRoutes
             case "maintenance": return NimbrelService.Envelope(new NimbrelError(503, "E_MAINTENANCE", "Down for maintenance", "maintenance"));
             case "locked": return NimbrelService.Envelope(new NimbrelError(423, "E_PROFILE_LOCKED", "Profile locked"));
         }
-        return Encoding.UTF8.GetBytes(WireJson.Write(new WireObject().Set("status", "ok").Set("attempt", n)));
+        // Shaped as a wallet reply, so a client's wallet response can read it.
+        var currencies = new WireObject().Set("attempt", (double)n);
+        return Encoding.UTF8.GetBytes(WireJson.Write(new WireObject().Set("status", "ok").Set("attempt", n).Set("wallet", new WireObject().Set("currencies", currencies))));
     }
 }

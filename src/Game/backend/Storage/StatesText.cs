@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>
+/// The states format: [{"key":…,"value":…},…] with no whitespace; strings escape only the quote, the backslash,
+/// \b \f \n \r \t, and every other character outside 32..126 as \u with four lower-case hex digits. The service
+/// checks a SHA-1 over these exact bytes, so the framework's JSON writer (which escapes more, in upper case) will not do.
+/// </summary>
+public static class StatesText
+{
+    public static string Write(IEnumerable<KeyValuePair<string, string?>> states)
+    {
+        var sb = new StringBuilder("[");
+        bool first = true;
+        foreach (var (key, value) in states)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append("{\"key\":");
+            AppendString(sb, key);
+            sb.Append(",\"value\":");
+            AppendString(sb, value);
+            sb.Append('}');
+        }
+        return sb.Append(']').ToString();
+    }
+
+    public static string List(IEnumerable<string> texts)
+    {
+        var sb = new StringBuilder("[");
+        bool first = true;
+        foreach (var t in texts)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            AppendString(sb, t);
+        }
+        return sb.Append(']').ToString();
+    }
+
+    public static void AppendString(StringBuilder sb, string? s)
+    {
+        if (s == null) { sb.Append("null"); return; }
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 32 || c > 126) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+
+    /// <summary>40 lower-case hex digits of the SHA-1 of the text's UTF-8 bytes.</summary>
+    public static string Checksum(string text) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+}
