@@ -93,7 +93,7 @@ public sealed class NBUser
         }
     }
 
-    public void update(string json) => update(NBJson.Deserialize(json) as Dictionary<string, object?>);
+    public bool update(string json) => update(NBJson.Deserialize(json) as Dictionary<string, object?>);
 
     /// <summary>Applies a profile object; answers false (having applied the steps before) when a required part is missing.</summary>
     public bool update(Dictionary<string, object?>? o)
