@@ -41,6 +41,8 @@ public sealed class DesktopRunner(CommandLine options)
             App.IsEditor = false;
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
+            // Before the services: the embedded stand-in keeps its database in the data folder.
+            App.DataRoot = dataRoot;
 
             if (!StartServices()) return 1;
 

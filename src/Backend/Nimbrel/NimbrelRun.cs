@@ -21,7 +21,7 @@ public static class NimbrelRun
             File.Delete(file);
             var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!RuntimeInformation.IsOSPlatform(OSPlatform.Windows)) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var w = new StreamWriter(file, System.Text.Encoding.UTF8, create)) w.Write(secret);
+            using (var w = new StreamWriter(file, new System.Text.UTF8Encoding(false), create)) w.Write(secret);
             Console.WriteLine("Backend secret written to " + file);
         }
         return new NimbrelOptions { DatabasePath = path, Secret = secret };

@@ -59,6 +59,43 @@ public sealed class BackendWireTests : BackendClientTest
         Assert.False(string.IsNullOrEmpty(user.nb_id));
     }
 
+    sealed class Fields(REQ_TYPE type) : BaseRequest(type, "timer/current_time", "fields")
+    {
+        public override string GetURL() => req_url;
+        public override bool ProcessResponse(string? output) => true;
+    }
+
+    [Theory]
+    [InlineData(REQ_TYPE.HTTP_GET)]
+    [InlineData(REQ_TYPE.HTTP_POST)]
+    public void Repeated_fields_travel_in_order_as_query_or_form(REQ_TYPE type)
+    {
+        Script(_ => ScriptedTransport.Ok("{}"), out var scripted);
+        BaseRequest.Reset();
+        var r = new Fields(type);
+        r.AddField("a", "1");
+        r.AddField("b", "3");
+        r.AddField("a", "2");
+        r.Execute();
+        Host.RunFrames(3);
+        var sent = scripted.Sent.Single();
+        var pairs = "secret_key=" + NBUrl.EscapeField(Manager.secret_key, false) + "&a=1&a=2&b=3";
+        if (type == REQ_TYPE.HTTP_GET)
+        {
+            Assert.Equal(("GET", r.FullUrl() + "?" + pairs), (sent.Method, sent.Url));
+            Assert.Null(sent.Body);
+        }
+        else
+        {
+            Assert.Equal(("POST", r.FullUrl()), (sent.Method, sent.Url));
+            Assert.Equal(pairs, System.Text.Encoding.UTF8.GetString(sent.Body!));
+        }
+        Assert.Equal("application/json", sent.Headers["Accept"]);
+        Assert.True(BaseRequest.RequestSize > 0 && BaseRequest.ResponseSize > 0);
+        BaseRequest.Reset();
+        Assert.Equal((0.0, 0.0), (BaseRequest.RequestSize, BaseRequest.ResponseSize));
+    }
+
     [Fact]
     public void Three_failing_tries_end_in_one_server_error()
     {
