@@ -13,33 +13,9 @@ public static class NBJson
     public static object? Deserialize(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            return Convert(doc.RootElement);
-        }
+        // The save's reader makes the same kinds: long for whole numbers, double for the rest.
+        try { return Player.Save.SaveJson.Read(text); }
         catch (JsonException) { return null; }
-    }
-
-    static object? Convert(JsonElement e)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var map = new Dictionary<string, object?>(StringComparer.Ordinal);
-                foreach (var p in e.EnumerateObject()) map[p.Name] = Convert(p.Value);
-                return map;
-            case JsonValueKind.Array:
-                return e.EnumerateArray().Select(Convert).ToList();
-            case JsonValueKind.String: return e.GetString();
-            case JsonValueKind.True: return true;
-            case JsonValueKind.False: return false;
-            case JsonValueKind.Number:
-                var raw = e.GetRawText();
-                if (raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0 && long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return l;
-                return e.GetDouble();
-            default: return null;
-        }
     }
 
     public static Dictionary<string, object?>? Map(this Dictionary<string, object?> o, string key) =>

@@ -106,7 +106,7 @@ public sealed class NimbrelServerTests : IAsyncLifetime
     {
         await NewGuest("busy");
         await client.Post("wallet/deviceid/busy/credit", ("gold", "100"));
-        // 25 credits of 1..25 and 25 debits of 101..125 (some must be refused), each sent twice by its own client:
+        // 25 credits of 1..25 and 25 debits of 101..125 (some must be refused), each sent twice at once by its own client:
         // the repeat is answered from the reply cache, so each operation counts once.
         var tasks = Enumerable.Range(1, 50).Select(async i =>
         {
@@ -114,9 +114,10 @@ public sealed class NimbrelServerTests : IAsyncLifetime
             bool credit = i <= 25;
             string amount = (credit ? i : 100 + i - 25).ToString(System.Globalization.CultureInfo.InvariantCulture);
             string path = "wallet/deviceid/busy/" + (credit ? "credit" : "debit");
-            var first = await mine.Post(path, ("gold", amount));
-            var again = await mine.Post(path, ("gold", amount));
-            Assert.Equal(first.GetRawText(), again.GetRawText());
+            // The repeat goes out while the first may still be running, as a retry after a lost reply would.
+            var both = await Task.WhenAll(mine.Post(path, ("gold", amount)), mine.Post(path, ("gold", amount)));
+            var first = both[0];
+            Assert.Equal(first.GetRawText(), both[1].GetRawText());
             return (credit, amount: double.Parse(amount, System.Globalization.CultureInfo.InvariantCulture), ok: first.GetProperty("status").GetString() == "ok");
         }).ToArray();
         var results = await Task.WhenAll(tasks);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -43,26 +42,9 @@ public static class StatesText
 
     public static void AppendString(StringBuilder sb, string? s)
     {
-        if (s == null) { sb.Append("null"); return; }
-        sb.Append('"');
-        foreach (char c in s)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < 32 || c > 126) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        sb.Append('"');
+        // The save's writer escapes exactly as the states format asks.
+        if (s == null) sb.Append("null");
+        else Player.Save.MiniJson.WriteString(sb, s);
     }
 
     /// <summary>40 lower-case hex digits of the SHA-1 of the text's UTF-8 bytes.</summary>
