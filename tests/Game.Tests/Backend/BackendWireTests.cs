@@ -128,6 +128,70 @@ public sealed class BackendWireTests : BackendClientTest
         Assert.All(log.Texts, t => Assert.DoesNotContain(Manager.secret_key!, t, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_watch_left_from_an_earlier_try_does_not_time_out_the_next()
+    {
+        // Try 1 fails after 0.6 s; try 2 answers 0.6 s later, past the first watch's second but within its own.
+        Manager.connectionSettings.connectTimeout = 1;
+        int calls = 0;
+        Script(_ =>
+        {
+            Thread.Sleep(600);
+            return Interlocked.Increment(ref calls) == 1
+                ? new WebResponseData(503, [], new Dictionary<string, string>(), "HTTP/1.1 503 Service Unavailable")
+                : ScriptedTransport.Ok("{\"status\":\"ok\",\"timestamp\":5}");
+        }, out var scripted);
+        var tag = NewTag();
+        new CurrentTimeRequest(tag).Execute();
+        Assert.Equal(["OnCurrentTimeRequestSuccess"], Await(tag));
+        Assert.Equal(2, scripted.Sent.Count);
+    }
+
+    [Fact]
+    public void A_socket_failure_that_is_no_connection_problem_is_not_retried()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int accepted = 0;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var c = await listener.AcceptTcpClientAsync();
+                    Interlocked.Increment(ref accepted);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        });
+        try
+        {
+            NBManager.SetBaseUrl(ENVIRONMENT.SANDBOX, "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/v1/app");
+            NBManager.use_http = true;
+            var tag = NewTag();
+            new CurrentTimeRequest(tag).Execute();
+            Assert.Equal(["OnServerError"], Await(tag));
+            Assert.Equal(1, Volatile.Read(ref accepted));
+            Assert.Equal("Server error: Malformed reply", ((NBException)Events.Last("OnServerError")[0]!).err_msg);
+        }
+        finally { listener.Stop(); }
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void Bad_amounts_never_leave_the_device(float amount)
+    {
+        Script(_ => ScriptedTransport.Ok("{}"), out var scripted);
+        var wallet = new NBUser("deviceid", "d").wallet!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => wallet.Credit(new Dictionary<string, float> { ["gold"] = amount }, "t"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => wallet.Debit(new Dictionary<string, float> { ["gold"] = amount }, "t"));
+        Host.RunFrames(2);
+        Assert.Empty(scripted.Sent);
+    }
+
     [Theory]
     [InlineData("Failed to connect to 127.0.0.1:1: Connection refused", true)]
     [InlineData("Connection timeout: 127.0.0.1:1", true)]

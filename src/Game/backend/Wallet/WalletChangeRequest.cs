@@ -20,7 +20,12 @@ public abstract class WalletChangeRequest : BaseRequest
         this.wallet = wallet;
         this.currencies = currencies;
         this.verb = verb;
-        foreach (var (name, amount) in currencies) AddField(name, Amount(amount));
+        foreach (var (name, amount) in currencies)
+        {
+            // The service refuses these too; refusing here keeps a bad amount from ever leaving the device.
+            if (!float.IsFinite(amount) || amount < 0) throw new ArgumentOutOfRangeException(nameof(currencies), name + " " + Amount(amount) + ": an amount is a number of 0 or more");
+            AddField(name, Amount(amount));
+        }
     }
 
     public static string Amount(float amount) => amount.ToString("G7", CultureInfo.InvariantCulture);
