@@ -50,10 +50,12 @@ public static class Accounts
 
     static void MoveIdentity(NimbrelTransaction tx, long account, string kind, string value)
     {
+        bool has = tx.Long("SELECT COUNT(*) FROM identities WHERE mode = @p0 AND account_id = @p1", kind, account) > 0;
+        // A social account's "deviceid" attribute holds its social id: it names no device identity.
+        if (kind == "deviceid" && !has) return;
         var holder = tx.Long("SELECT account_id FROM identities WHERE mode = @p0 AND ident = @p1", kind, value);
         if (holder == account) return;
         if (holder != null) throw new NimbrelError(409, "E_PROFILE_EXISTS", "That " + kind + " is taken");
-        bool has = tx.Long("SELECT COUNT(*) FROM identities WHERE mode = @p0 AND account_id = @p1", kind, account) > 0;
         if (has) tx.Execute("UPDATE identities SET ident = @p0 WHERE mode = @p1 AND account_id = @p2", value, kind, account);
         else if (kind != "deviceid" && value.Length > 0) tx.Execute("INSERT INTO identities (mode, ident, account_id) VALUES (@p0, @p1, @p2)", kind, value, account);
     }

@@ -3,8 +3,10 @@ using System.Globalization;
 namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>One parsed request: verb, decoded path segments after the app id, fields, and the server's clock reading.</summary>
-public sealed class NimbrelCall(string method, string[] segments, Dictionary<string, List<string>> fields, DateTimeOffset now)
+public sealed class NimbrelCall(string method, string[] segments, Dictionary<string, List<string>> fields, DateTimeOffset now, bool faultsEnabled = false)
 {
+    /// <summary>Whether injected faults answer (transport and flow tests only).</summary>
+    public bool FaultsEnabled { get; } = faultsEnabled;
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
     public string Method { get; } = method;

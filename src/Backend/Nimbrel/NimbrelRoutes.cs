@@ -11,7 +11,7 @@ public static class NimbrelRoutes
         {
             case "profile" when s.Length == 2 && s[1] == "search" && post: return ProfileRoutes.Search(call, tx);
             case "profile" when s.Length == 3 && post: return ProfileRoutes.Update(call, tx, s[1], s[2]);
-            case "profile" when s.Length == 3: return ProfileRoutes.Fetch(tx, s[1], s[2]);
+            case "profile" when s.Length == 3: return ProfileRoutes.Fetch(call, tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "new" && post: return ProfileRoutes.Create(call, tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "login" && post: return ProfileRoutes.Login(call, tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "logout": return ProfileRoutes.Logout(tx, s[1], s[2]);

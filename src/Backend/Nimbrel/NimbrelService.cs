@@ -92,7 +92,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow());
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled);
         if (method != "POST" || replies == null) return await Run(call).ConfigureAwait(false);
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }

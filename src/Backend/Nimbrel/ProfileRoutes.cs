@@ -39,8 +39,14 @@ public static class ProfileRoutes
         return [];
     }
 
-    public static WireObject Fetch(NimbrelTransaction tx, string mode, string id) =>
-        Accounts.Profile(tx, Accounts.Find(tx, mode, id));
+    /// <summary>The profile; with faults on, an account whose "fault" attribute is "profile_fetch" fails here (a login's chained fetch).</summary>
+    public static WireObject Fetch(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var account = Accounts.Find(tx, mode, id);
+        if (call.FaultsEnabled && tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, "fault") as string == "profile_fetch")
+            throw new NimbrelError(500, "E_INJECTED_FAULT", "Profile fetch failed");
+        return Accounts.Profile(tx, account);
+    }
 
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {

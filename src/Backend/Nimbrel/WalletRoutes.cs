@@ -12,6 +12,8 @@ public static class WalletRoutes
 {
     /// <summary>The largest amount one field may move (beyond it a 32-bit float client is no longer exact anyway).</summary>
     public const decimal MaxAmount = 1_000_000_000_000m;
+    /// <summary>The largest balance, in millionths; it keeps every sum within a 64-bit whole number.</summary>
+    public const long MaxBalanceMicros = 9_000_000_000_000_000_000;
 
     public static WireObject List(NimbrelTransaction tx, string mode, string id) =>
         new WireObject().Set("wallet", Accounts.Wallet(tx, Accounts.Find(tx, mode, id)));
@@ -20,8 +22,14 @@ public static class WalletRoutes
     {
         var account = Accounts.Find(tx, mode, id);
         foreach (var (currency, micros) in Amounts(call))
-            if (tx.Execute("UPDATE wallet SET micros = micros + @p0 WHERE account_id = @p1 AND currency = @p2", micros, account, currency) == 0)
-                tx.Execute("INSERT INTO wallet (account_id, currency, micros) VALUES (@p0, @p1, @p2)", account, currency, micros);
+        {
+            // Guarded in the statement, like the debit: the sum never passes the limit.
+            if (tx.Execute("UPDATE wallet SET micros = micros + @p0 WHERE account_id = @p1 AND currency = @p2 AND micros <= @p3",
+                    micros, account, currency, MaxBalanceMicros - micros) > 0) continue;
+            if (tx.Long("SELECT COUNT(*) FROM wallet WHERE account_id = @p0 AND currency = @p1", account, currency) > 0)
+                throw new NimbrelError(400, "E_WALLET_LIMIT", "The balance would pass its limit") { ExtraData = new WireObject().Set("currency", currency) };
+            tx.Execute("INSERT INTO wallet (account_id, currency, micros) VALUES (@p0, @p1, @p2)", account, currency, micros);
+        }
         return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
     }
 

@@ -119,6 +119,28 @@ public sealed class BackendProfileTests : BackendClientTest
     }
 
     [Fact]
+    public void A_stand_in_whose_chained_fetch_fails_raises_only_the_retrieval_failure()
+    {
+        var user = Created("deviceid", "flaky", ("fault", "profile_fetch"));
+        var tag = NewTag();
+        user.Login(null, tag);
+        Assert.Equal(["OnProfileRetrievalFailed"], Await(tag));
+        Assert.Same(user, NBManager.User);
+        Assert.Equal("E_INJECTED_FAULT", ((NBException)Events.Last("OnProfileRetrievalFailed")[0]!).err_str);
+    }
+
+    [Fact]
+    public void A_social_user_s_device_attribute_names_no_device()
+    {
+        Created("deviceid", "123");
+        var social = Created("fbid", "123");
+        Assert.Equal("123", social.attribs["deviceid"]);
+        var tag = NewTag();
+        social.RefreshProfile(tag);
+        Assert.Equal(["OnProfileRetrieved"], Await(tag));
+    }
+
+    [Fact]
     public void A_login_whose_profile_fetch_fails_raises_only_the_retrieval_failure()
     {
         Script(r => ScriptedTransport.Ok(r.Url.Contains("/login", StringComparison.Ordinal)

@@ -77,6 +77,16 @@ public sealed class NimbrelServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_balance_stays_within_its_limit()
+    {
+        await NewGuest("big");
+        for (int i = 0; i < 9; i++)
+            Assert.Equal("ok", (await client.Post("wallet/deviceid/big/credit", ("gold", "1E+12"), ("n", i.ToString(System.Globalization.CultureInfo.InvariantCulture)))).GetProperty("status").GetString());
+        Assert.Equal("E_WALLET_LIMIT", StandInClient.CodeStr(await client.Post("wallet/deviceid/big/credit", ("gold", "1"))));
+        Assert.Equal(9e12, StandInClient.Balance(await client.Get("wallet/deviceid/big"), "gold"));
+    }
+
+    [Fact]
     public async Task Numbers_keep_their_kind_on_the_wire()
     {
         await NewGuest("d4");
