@@ -112,6 +112,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     static string[] SplitPath(string rawPath)
     {
+        if (rawPath.Length < Prefix.Length) throw NimbrelError.NotFound("No such route");
         var parts = rawPath[Prefix.Length..].Split('/');
         var segments = new string[parts.Length];
         for (int i = 0; i < parts.Length; i++)

@@ -210,6 +210,8 @@ public sealed class NimbrelServerTests : IAsyncLifetime
         d.Add("invalid UTF-8 in the path", "GET", "profile/guest/%c3%28?secret_key={S}");
         d.Add("invalid UTF-8 in the query", "GET", "profile/guest/x?secret_key={S}&name=%ff%fe");
         d.Add("unknown app", "GET", "../other/timer/current_time?secret_key={S}");
+        d.Add("no path", "GET", "");
+        d.Add("an other verb", "PUT", "timer/current_time?secret_key={S}");
         return d;
     }
 
@@ -217,7 +219,8 @@ public sealed class NimbrelServerTests : IAsyncLifetime
     [MemberData(nameof(HostileRequests))]
     public async Task Hostile_requests_get_an_error_envelope(string what, string method, string path)
     {
-        var (status, body) = await StandInClient.Raw(host.BaseUrl, method, "/v1/app/" + host.Nimbrel.Options.AppId + "/" + path.Replace("{S}", client.Secret, StringComparison.Ordinal), []);
+        var target = path.Length == 0 ? "/v1/app" : "/v1/app/" + host.Nimbrel.Options.AppId + "/" + path.Replace("{S}", client.Secret, StringComparison.Ordinal);
+        var (status, body) = await StandInClient.Raw(host.BaseUrl, method, target, []);
         Assert.True(status == 200, what + ": HTTP " + status);
         var reply = JsonDocument.Parse(body).RootElement;
         Assert.Equal("error", reply.GetProperty("status").GetString());
