@@ -356,6 +356,23 @@ public sealed class BackendWireTests : BackendClientTest
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("Nope")]
+    [InlineData("onServerError")]
+    [InlineData("OnServerError ")]
+    public void Raising_a_name_no_event_has_does_nothing(string? name)
+    {
+        var e = NBException.ServerError("x", null);
+        Qorvanguard.Game.Backend.Nimbrel.Events.NBManager.RaiseEvent(name, e, "t");
+        Qorvanguard.Game.Backend.Nimbrel.Events.Wallet.RaiseEvent(name, e, "t");
+        Qorvanguard.Game.Backend.Nimbrel.Events.UserProfile.RaiseEvent(name, e, "t");
+        Assert.Empty(Events.All);
+        Qorvanguard.Game.Backend.Nimbrel.Events.NBManager.RaiseEvent("OnServerError", e, "t");
+        Assert.Equal(["OnServerError"], Events.For("t"));
+        Assert.Equal("NBException(code: -20, err_str: E_SERVER_ERROR, err_msg: x)", e.ToString());
+    }
+
+    [Theory]
     [InlineData(0, "android")]
     [InlineData(1, "amazon")]
     [InlineData(2, "ios")]
