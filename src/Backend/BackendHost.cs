@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Backend.Services;
 
 namespace Qorvanguard.Backend;
@@ -23,17 +24,21 @@ public sealed class BackendHost : IAsyncDisposable
     NtpResponder? ntp;
     WebApplication? app;
 
-    public BackendHost(FixtureStore? fixtures = null, TimeProvider? time = null, RequestLog? requests = null)
+    public BackendHost(FixtureStore? fixtures = null, TimeProvider? time = null, RequestLog? requests = null, NimbrelOptions? nimbrel = null)
     {
         context = new BackendContext(fixtures ?? new FixtureStore(), time ?? TimeProvider.System, requests ?? new RequestLog());
+        Nimbrel = new NimbrelService(nimbrel ?? new NimbrelOptions());
     }
+
+    /// <summary>The game backend's stand-in (accounts, wallet, scores, storage, timers); in memory unless given a file.</summary>
+    public NimbrelService Nimbrel { get; }
 
     /// <summary>The ports the shipped content names (project configuration and time-server list).</summary>
     public const int DefaultPort = 47600;
     public const int DefaultNtpPort = 47623;
 
     /// <summary>The service areas, each mapping its own endpoints. Later services join this list.</summary>
-    static IServiceArea[] CreateAreas() =>
+    IServiceArea[] CreateAreas() =>
     [
         new GameVariablesService(),
         new DataFilesService(),
@@ -45,6 +50,7 @@ public sealed class BackendHost : IAsyncDisposable
         new PictureService(),
         new AccountService(),
         new InboxService(),
+        Nimbrel,
     ];
 
     public FixtureStore Fixtures => context.Fixtures;
@@ -98,9 +104,10 @@ public sealed class BackendHost : IAsyncDisposable
         web.Use(async (http, next) =>
         {
             var path = http.Request.Path.Value ?? "";
-            context.Requests.Add(http.Request.Method, path, http.Request.QueryString.Value ?? "");
-            // A decoded backslash ("%5c") would be a second separator inside the fixture names: refused.
-            if (path.Contains('\\', StringComparison.Ordinal))
+            context.Requests.Add(http.Request.Method, path, NimbrelService.MaskQuery(http.Request.QueryString.Value ?? ""));
+            // A decoded backslash ("%5c") would be a second separator inside the fixture names: refused. The game
+            // backend's routes decode their own segments and answer with their error envelope.
+            if (path.Contains('\\', StringComparison.Ordinal) && !path.StartsWith(NimbrelService.Prefix, StringComparison.Ordinal))
             {
                 http.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
@@ -136,7 +143,11 @@ public sealed class BackendHost : IAsyncDisposable
         ntp = null;
     }
 
-    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        Nimbrel.Dispose();
+    }
 
     /// <summary>The process's embedded server, once started by <see cref="StartInProcessAsync"/>.</summary>
     public static BackendHost? InProcess => inProcess;
@@ -153,11 +164,12 @@ public sealed class BackendHost : IAsyncDisposable
         {
             if (inProcess == null)
             {
-                var host = new BackendHost();
+                var host = new BackendHost(nimbrel: NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot));
                 try { await host.StartAsync(DefaultPort, DefaultNtpPort, cancel).ConfigureAwait(false); }
                 catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
                 {
-                    host = new BackendHost();
+                    await host.DisposeAsync().ConfigureAwait(false);
+                    host = new BackendHost(nimbrel: NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot));
                     await host.StartAsync(0, 0, cancel).ConfigureAwait(false);
                 }
                 inProcess = host;

@@ -9,6 +9,7 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         int port = 0, ntpPort = 0;
+        string? database = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -18,6 +19,7 @@ public static class Program
                 {
                     case "--urls": port = ParseLoopbackUrl(Value()); break;
                     case "--ntp-port": ntpPort = ParsePort(Value()); break;
+                    case "--db": database = Value(); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -25,11 +27,11 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("Qorvanguard.Backend: " + e.Message);
-            Console.Error.WriteLine("Usage: Qorvanguard.Backend [--urls http://127.0.0.1:PORT] [--ntp-port N]");
+            Console.Error.WriteLine("Usage: Qorvanguard.Backend [--urls http://127.0.0.1:PORT] [--ntp-port N] [--db FILE]");
             return 2;
         }
 
-        await using var host = new BackendHost();
+        await using var host = new BackendHost(nimbrel: Nimbrel.NimbrelRun.Options(database));
         try { await host.StartAsync(port, ntpPort); }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
         {

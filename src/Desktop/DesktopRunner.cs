@@ -66,6 +66,8 @@ public sealed class DesktopRunner(CommandLine options)
             App.IsEditor = false;
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
+            // Before the services: the embedded stand-in keeps its database in the data folder.
+            App.DataRoot = dataRoot;
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;

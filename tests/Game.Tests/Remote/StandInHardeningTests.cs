@@ -91,7 +91,9 @@ public sealed class StandInHardeningTests : IAsyncLifetime
     static Process Start(string dll, int port)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        // The database goes in memory and the secret comes from the environment, so the run writes nothing.
+        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", ":memory:" }) info.ArgumentList.Add(a);
+        info.Environment[Qorvanguard.Backend.Nimbrel.NimbrelOptions.SecretVariable] = "test-secret";
         return Process.Start(info)!;
     }
 }

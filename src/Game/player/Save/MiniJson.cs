@@ -69,7 +69,8 @@ public static class MiniJson
     static void WriteReal(StringBuilder sb, double d) =>
         sb.Append(double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "0");
 
-    static void WriteString(StringBuilder sb, string s)
+    /// <summary>A JSON string with only the quote, the backslash and \b \f \n \r \t escaped, and any other character outside 32..126 as lower-case \u.</summary>
+    internal static void WriteString(StringBuilder sb, string s)
     {
         sb.Append('"');
         foreach (char c in s)

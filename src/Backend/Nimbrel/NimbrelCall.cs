@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>One parsed request: verb, decoded path segments after the app id, fields, and the server's clock reading.</summary>
+public sealed class NimbrelCall(string method, string[] segments, Dictionary<string, List<string>> fields, DateTimeOffset now, bool faultsEnabled = false)
+{
+    /// <summary>Whether injected faults answer (transport and flow tests only).</summary>
+    public bool FaultsEnabled { get; } = faultsEnabled;
+    public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
+
+    public string Method { get; } = method;
+    public string[] Segments { get; } = segments;
+    public Dictionary<string, List<string>> Fields { get; } = fields;
+    public DateTimeOffset Now { get; } = now;
+    public bool IsPost => Method == "POST";
+
+    public string Segment(int i) => Segments[i];
+
+    public string? First(string name) => Fields.TryGetValue(name, out var v) && v.Count > 0 ? v[0] : null;
+
+    public IReadOnlyList<string> All(string name) => Fields.TryGetValue(name, out var v) ? v : [];
+
+    public long Whole(string name, long fallback, long min, long max)
+    {
+        var text = First(name);
+        if (text == null) return fallback;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw NimbrelError.BadRequest("\"" + name + "\" must be a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture));
+        return v;
+    }
+
+    public static string FormatDate(DateTimeOffset t) => t.ToString(DateFormat, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,139 @@
+using Microsoft.Data.Sqlite;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>
+/// The stand-in's state in SQLite. Every request runs in one transaction; writers take turns through one gate, so
+/// a request sees and leaves a consistent state. The SQL is plain and parameterised so another server database can
+/// take SQLite's place; only the connection set-up below is SQLite's own.
+/// </summary>
+public sealed class NimbrelDatabase : IDisposable
+{
+    readonly string connectionString;
+    readonly SqliteConnection? keeper;
+    readonly SemaphoreSlim gate = new(1, 1);
+
+    /// <summary>Steps of the schema, applied in order once each; a database records how far it has come.</summary>
+    static readonly string[][] Migrations =
+    [
+        [
+            "CREATE TABLE accounts (id INTEGER PRIMARY KEY, nimbrel_id VARCHAR(64) NOT NULL UNIQUE, joined VARCHAR(40) NOT NULL, " +
+                "login_status VARCHAR(40) NULL, password VARCHAR(200) NULL, is_bot INTEGER NOT NULL, deleted INTEGER NOT NULL, locked INTEGER NOT NULL)",
+            "CREATE TABLE identities (mode VARCHAR(20) NOT NULL, ident VARCHAR(200) NOT NULL, account_id INTEGER NOT NULL REFERENCES accounts(id), " +
+                "PRIMARY KEY (mode, ident))",
+            "CREATE TABLE attributes (account_id INTEGER NOT NULL REFERENCES accounts(id), name VARCHAR(200) NOT NULL, value VARCHAR(4000) NULL, " +
+                "PRIMARY KEY (account_id, name))",
+            "CREATE TABLE wallet (account_id INTEGER NOT NULL REFERENCES accounts(id), currency VARCHAR(100) NOT NULL, micros BIGINT NOT NULL, " +
+                "PRIMARY KEY (account_id, currency))",
+            "CREATE TABLE profile_scores (account_id INTEGER NOT NULL REFERENCES accounts(id), name VARCHAR(100) NOT NULL, value DOUBLE PRECISION NOT NULL, " +
+                "PRIMARY KEY (account_id, name))",
+            "CREATE TABLE storage (account_id INTEGER NOT NULL REFERENCES accounts(id), version VARCHAR(100) NOT NULL, skey VARCHAR(200) NOT NULL, " +
+                "svalue TEXT NOT NULL, last_modified VARCHAR(40) NOT NULL, PRIMARY KEY (account_id, version, skey))",
+            "CREATE TABLE history (id INTEGER PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, " +
+                "result VARCHAR(20) NOT NULL, league_id BIGINT NULL, score DOUBLE PRECISION NULL, oppn_score DOUBLE PRECISION NULL, " +
+                "oppn_account_id INTEGER NULL, extra TEXT NULL, oppn_extra TEXT NULL, start_time BIGINT NULL, end_time BIGINT NULL, creator INTEGER NULL)",
+            "CREATE TABLE timers (id VARCHAR(64) PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), fires_at BIGINT NOT NULL, " +
+                "period BIGINT NULL, cancelled INTEGER NOT NULL)",
+        ],
+    ];
+
+    public NimbrelDatabase(string? path)
+    {
+        if (path == null)
+        {
+            // A named shared in-memory database lives while one connection stays open.
+            connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "nimbrel-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+            }.ToString();
+            keeper = new SqliteConnection(connectionString);
+            keeper.Open();
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+                DefaultTimeout = 10,
+            }.ToString();
+            using var c = new SqliteConnection(connectionString);
+            c.Open();
+            Exec(c, null, "PRAGMA journal_mode=WAL");
+        }
+        Migrate();
+    }
+
+    public int SchemaVersion { get; private set; }
+
+    void Migrate()
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        using (var read = Command(c, tx, "SELECT version FROM schema_version"))
+        {
+            var v = read.ExecuteScalar();
+            if (v == null) Exec(c, tx, "INSERT INTO schema_version (version) VALUES (0)");
+            else SchemaVersion = Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        for (int step = SchemaVersion; step < Migrations.Length; step++)
+        {
+            foreach (var sql in Migrations[step]) Exec(c, tx, sql);
+            SchemaVersion = step + 1;
+            using var set = Command(c, tx, "UPDATE schema_version SET version = @v");
+            set.Parameters.AddWithValue("@v", SchemaVersion);
+            set.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        // Durable at every commit: a killed server loses nothing it has answered.
+        if (keeper == null) Exec(c, null, "PRAGMA synchronous=FULL");
+        Exec(c, null, "PRAGMA foreign_keys=ON");
+        return c;
+    }
+
+    /// <summary>Runs the work in one transaction: committed when it returns, rolled back when it throws.</summary>
+    public async Task<T> RunAsync<T>(Func<NimbrelTransaction, T> work, CancellationToken cancel = default)
+    {
+        await gate.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction(deferred: false);
+            var result = work(new NimbrelTransaction(c, tx));
+            tx.Commit();
+            return result;
+        }
+        finally { gate.Release(); }
+    }
+
+    internal static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    static void Exec(SqliteConnection c, SqliteTransaction? tx, string sql)
+    {
+        using var cmd = Command(c, tx, sql);
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        keeper?.Dispose();
+        gate.Dispose();
+    }
+}

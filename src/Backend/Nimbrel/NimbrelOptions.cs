@@ -1,0 +1,27 @@
+using System.Security.Cryptography;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>Settings of the game backend's stand-in: app id, the per-run secret, its database and its limits.</summary>
+public sealed class NimbrelOptions
+{
+    public const string DefaultAppId = "qorvanguard";
+    /// <summary>The environment variable through which a host hands a stand-in run alone its secret.</summary>
+    public const string SecretVariable = "QORVANGUARD_BACKEND_SECRET";
+
+    public string AppId { get; init; } = DefaultAppId;
+    /// <summary>Checked against "secret_key" on every request; never logged.</summary>
+    public string Secret { get; init; } = NewSecret();
+    /// <summary>An SQLite file; null keeps the state in memory for the life of the server.</summary>
+    public string? DatabasePath { get; init; }
+    /// <summary>How long an identical POST (same path and body) is answered from the reply cache.</summary>
+    public TimeSpan RepeatWindow { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>The largest body read; cloud-state writes are the big ones.</summary>
+    public int MaxBodyBytes { get; init; } = 4 * 1024 * 1024;
+
+    public static string NewSecret() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+
+    /// <summary>The embedded default: a database file in the data folder.</summary>
+    public static NimbrelOptions InDataFolder(string dataRoot) =>
+        new() { DatabasePath = Path.Combine(dataRoot, "backend", "nimbrel.db") };
+}

@@ -1,0 +1,33 @@
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>Chooses the route of a call by its verb and path segments (after the app id).</summary>
+public static class NimbrelRoutes
+{
+    public static WireObject Dispatch(NimbrelCall call, NimbrelTransaction tx)
+    {
+        var s = call.Segments;
+        bool post = call.IsPost;
+        switch (s[0])
+        {
+            case "profile" when s.Length == 2 && s[1] == "search" && post: return ProfileRoutes.Search(call, tx);
+            case "profile" when s.Length == 3 && post: return ProfileRoutes.Update(call, tx, s[1], s[2]);
+            case "profile" when s.Length == 3: return ProfileRoutes.Fetch(call, tx, s[1], s[2]);
+            case "profile" when s.Length == 4 && s[3] == "new" && post: return ProfileRoutes.Create(call, tx, s[1], s[2]);
+            case "profile" when s.Length == 4 && s[3] == "login" && post: return ProfileRoutes.Login(call, tx, s[1], s[2]);
+            case "profile" when s.Length == 4 && s[3] == "logout": return ProfileRoutes.Logout(tx, s[1], s[2]);
+            case "profile" when s.Length == 4 && s[3] == "history" && !post: return ProfileRoutes.History(call, tx, s[1], s[2]);
+            case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
+            case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
+            case "wallet" when s.Length == 4 && s[3] == "debit" && post: return WalletRoutes.Debit(call, tx, s[1], s[2]);
+            case "scores" when s.Length == 4 && s[1] == "profile" && !post: return ScoreRoutes.Fetch(tx, s[2], s[3]);
+            case "scores" when s.Length == 5 && s[1] == "profile" && s[4] == "set" && post: return ScoreRoutes.Set(call, tx, s[2], s[3]);
+            case "storage" when s.Length == 4 && post: return StorageRoutes.Update(call, tx, s[1], s[2], s[3]);
+            case "storage" when s.Length == 4: return StorageRoutes.Fetch(call, tx, s[1], s[2], s[3]);
+            case "storage" when s.Length == 5 && s[4] == "keys" && !post: return StorageRoutes.Keys(tx, s[1], s[2], s[3]);
+            case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
+            case "timer" when s.Length == 3 && s[2] == "cancel": return TimerRoutes.Cancel(tx, s[1]);
+            case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);
+        }
+        throw NimbrelError.NotFound("No such route");
+    }
+}

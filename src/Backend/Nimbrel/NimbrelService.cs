@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Routing;
+using Qorvanguard.Backend.Services;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>
+/// The game backend's stand-in under "/v1/app/{appId}/…": accounts and profiles, wallet, profile scores, cloud
+/// storage and timers, state in SQLite. Every answer is HTTP 200 with the envelope; the path is taken from the raw
+/// request target and decoded one segment at a time, and "secret_key" is checked on every request.
+/// </summary>
+public sealed class NimbrelService : IServiceArea, IDisposable
+{
+    public const string Prefix = "/v1/app/";
+
+    readonly NimbrelOptions options;
+    readonly byte[] secret;
+    TimeProvider time = TimeProvider.System;
+    ReplyCache? replies;
+    readonly ConcurrentDictionary<string, int> faultAttempts = new(StringComparer.Ordinal);
+
+    public NimbrelService(NimbrelOptions options)
+    {
+        this.options = options;
+        secret = Encoding.UTF8.GetBytes(options.Secret);
+        Database = new NimbrelDatabase(options.DatabasePath);
+    }
+
+    public NimbrelOptions Options => options;
+    public NimbrelDatabase Database { get; }
+    /// <summary>Whether the fault route ("fault/{kind}/{key}") answers; it exists for transport tests.</summary>
+    public bool FaultsEnabled { get; set; }
+
+    /// <summary>How many times the fault route was asked under that key.</summary>
+    public int FaultAttempts(string key) => faultAttempts.TryGetValue(key, out var n) ? n : 0;
+
+    public void Map(IEndpointRouteBuilder routes, BackendContext context)
+    {
+        time = context.Time;
+        replies = new ReplyCache(time, options.RepeatWindow);
+        // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
+        ((IApplicationBuilder)routes).Use(async (http, next) =>
+        {
+            var raw = http.Features.Get<IHttpRequestFeature>()?.RawTarget ?? http.Request.Path.Value ?? "";
+            if (!raw.StartsWith(Prefix, StringComparison.Ordinal) && raw != Prefix.TrimEnd('/')) { await next(http).ConfigureAwait(false); return; }
+            await Serve(http, raw).ConfigureAwait(false);
+        });
+    }
+
+    async Task Serve(HttpContext http, string rawTarget)
+    {
+        byte[] reply;
+        try { reply = await Answer(http, rawTarget).ConfigureAwait(false); }
+        catch (NimbrelError e) { reply = Envelope(e); }
+        catch (FaultRoutes.HttpFault fault)
+        {
+            http.Response.StatusCode = fault.Status;
+            return;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Neither the body nor the fields are logged: they may hold the secret or a password.
+            Console.Error.WriteLine("Nimbrel stand-in: " + e.GetType().Name + " on " + http.Request.Method + " " + MaskedPath(rawTarget));
+            reply = Envelope(new NimbrelError(500, "E_SERVER_ERROR", "Internal error"));
+        }
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.Headers.CacheControl = "no-store";
+        http.Response.ContentLength = reply.Length;
+        await http.Response.Body.WriteAsync(reply, http.RequestAborted).ConfigureAwait(false);
+    }
+
+    async Task<byte[]> Answer(HttpContext http, string rawTarget)
+    {
+        string method = http.Request.Method;
+        if (method != "GET" && method != "POST") throw new NimbrelError(405, "E_BAD_METHOD", "Only GET and POST are served");
+        int q = rawTarget.IndexOf('?');
+        string rawPath = q < 0 ? rawTarget : rawTarget[..q];
+        string rawQuery = q < 0 ? "" : rawTarget[(q + 1)..];
+        var segments = SplitPath(rawPath);
+        if (segments.Length < 2) throw NimbrelError.NotFound("No such route");
+        if (segments[0] != options.AppId) throw new NimbrelError(404, "E_NO_APP", "Unknown app");
+
+        var body = method == "POST" ? await ReadBody(http).ConfigureAwait(false) : [];
+        var fields = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        WireForm.Parse(Encoding.ASCII.GetBytes(rawQuery), fields);
+        WireForm.Parse(body, fields);
+        CheckSecret(fields);
+
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled);
+        if (method != "POST" || replies == null) return await Run(call).ConfigureAwait(false);
+        return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
+    }
+
+    async Task<byte[]> Run(NimbrelCall call)
+    {
+        try
+        {
+            if (call.Segments[0] == "fault") return await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false);
+            var payload = await Database.RunAsync(tx => NimbrelRoutes.Dispatch(call, tx)).ConfigureAwait(false);
+            var ok = new WireObject { new("status", "ok") };
+            ok.AddRange(payload);
+            return Encoding.UTF8.GetBytes(WireJson.Write(ok));
+        }
+        catch (NimbrelError e) { return Envelope(e); }
+    }
+
+    static string[] SplitPath(string rawPath)
+    {
+        if (rawPath.Length < Prefix.Length) throw NimbrelError.NotFound("No such route");
+        var parts = rawPath[Prefix.Length..].Split('/');
+        var segments = new string[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var s = WireForm.Decode(Encoding.ASCII.GetBytes(parts[i]), plusIsSpace: false);
+            if (s.Length == 0 || s == "." || s == ".." || s.Contains('\\', StringComparison.Ordinal) || s.Any(char.IsControl))
+                throw NimbrelError.BadRequest("Refused path segment");
+            segments[i] = s;
+        }
+        return segments;
+    }
+
+    async Task<byte[]> ReadBody(HttpContext http)
+    {
+        long? declared = http.Request.ContentLength;
+        if (declared > options.MaxBodyBytes) throw TooLarge();
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await http.Request.Body.ReadAsync(chunk, http.RequestAborted).ConfigureAwait(false);
+            if (n == 0) break;
+            if (buffer.Length + n > options.MaxBodyBytes) throw TooLarge();
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    static NimbrelError TooLarge() => new(413, "E_REQUEST_TOO_LARGE", "Request body too large");
+
+    void CheckSecret(Dictionary<string, List<string>> fields)
+    {
+        var given = fields.TryGetValue("secret_key", out var v) && v.Count > 0 ? Encoding.UTF8.GetBytes(v[0]) : [];
+        if (!CryptographicOperations.FixedTimeEquals(given, secret))
+            throw new NimbrelError(401, "E_INVALID_SECRET", "Invalid secret key");
+    }
+
+    public static byte[] Envelope(NimbrelError e)
+    {
+        var error = new WireObject().Set("code", e.Code).Set("code_str", e.CodeStr).Set("message", e.Message);
+        if (e.ExtraData != null) error.Set("extra_data", e.ExtraData);
+        return Encoding.UTF8.GetBytes(WireJson.Write(new WireObject().Set("status", e.Status).Set("error", error)));
+    }
+
+    /// <summary>A request target fit for a log line: the query, which carries the secret, is left out.</summary>
+    public static string MaskedPath(string rawTarget)
+    {
+        int q = rawTarget.IndexOf('?');
+        return q < 0 ? rawTarget : rawTarget[..q] + "?…";
+    }
+
+    /// <summary>A query string fit for a log: the value of "secret_key" (and "password") masked.</summary>
+    public static string MaskQuery(string query)
+    {
+        if (query.Length == 0) return query;
+        var parts = query.Split('&');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i].TrimStart('?');
+            if (p.StartsWith("secret_key=", StringComparison.Ordinal) || p.StartsWith("password=", StringComparison.Ordinal))
+                parts[i] = (parts[i].StartsWith('?') ? "?" : "") + p[..(p.IndexOf('=') + 1)] + "***";
+        }
+        return string.Join('&', parts);
+    }
+
+    public void Dispose() => Database.Dispose();
+}

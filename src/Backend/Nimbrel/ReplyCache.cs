@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>
+/// Answers a POST repeated with the same path and body within the window from the first one's reply, so a retried
+/// credit, debit or session is applied once. A repeat that arrives while the first is still running waits for it.
+/// </summary>
+public sealed class ReplyCache(TimeProvider time, TimeSpan window)
+{
+    sealed record Entry(Task<byte[]> Reply, DateTimeOffset At);
+
+    readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    int sinceSweep;
+
+    public static string KeyOf(string path, ReadOnlySpan<byte> body) =>
+        path + "\n" + Convert.ToHexString(SHA256.HashData(body));
+
+    public Task<byte[]> GetOrRun(string key, Func<Task<byte[]>> run)
+    {
+        var now = time.GetUtcNow();
+        if (Interlocked.Increment(ref sinceSweep) >= 256) Sweep(now);
+        while (true)
+        {
+            if (entries.TryGetValue(key, out var old))
+            {
+                if (now - old.At < window) return old.Reply;
+                entries.TryRemove(new KeyValuePair<string, Entry>(key, old));
+                continue;
+            }
+            var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var entry = new Entry(mine.Task, now);
+            if (!entries.TryAdd(key, entry)) continue;
+            _ = RunInto(run, mine);
+            return mine.Task;
+        }
+    }
+
+    static async Task RunInto(Func<Task<byte[]>> run, TaskCompletionSource<byte[]> into)
+    {
+        try { into.SetResult(await run().ConfigureAwait(false)); }
+        catch (Exception e) { into.SetException(e); }
+    }
+
+    void Sweep(DateTimeOffset now)
+    {
+        Interlocked.Exchange(ref sinceSweep, 0);
+        foreach (var (k, e) in entries)
+            if (now - e.At >= window) entries.TryRemove(new KeyValuePair<string, Entry>(k, e));
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Globalization;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>
+/// The backend client's one component and static facade: its settings (filled by its creator before the start,
+/// never built in), the host of every request routine, and the logged-in user.
+/// </summary>
+public sealed class NBManager : GameBehaviour
+{
+    public const string DEFAULT_DATE_FORMAT = "yyyy-MM-dd HH:mm:ss zzz";
+    public const string GUID_FORMAT_STRING = "N";
+
+    public static NBManager? instance { get; private set; }
+    public static NBUser? User;
+    public static bool debug_output;
+    public static bool use_http;
+    public static int server_error_probrablity;
+    /// <summary>The two service addresses, each ending in "/v1/app"; settings, replaced by the creator.</summary>
+    public static readonly string[] BASE_URL = ["http://127.0.0.1:47600/v1/app", "https://127.0.0.1:47600/v1/app"];
+    /// <summary>The culture reply dates are read with. The build runs culture-invariant, and the all-digit date
+    /// format reads the same in the invariant culture as in "en-US".</summary>
+    public static readonly CultureInfo ci = CultureInfo.InvariantCulture;
+
+    public string? app_id;
+    public string? secret_key;
+    public NBRuntimePlatform runtimePlatform = NBRuntimePlatform.GOOGLE_ANDROID;
+    public int notification_poll_interval = 30;
+    public int notification_msg_limit = 100;
+    public ENVIRONMENT env = ENVIRONMENT.SANDBOX;
+    public ClanActivityPollConfig clanActivityPollConfig = new();
+    public TCPSettings connectionSettings = new();
+
+    readonly HashSet<BaseRequest> running = [];
+
+    /// <summary>The base URL of the current environment; requests copy it when they are built.</summary>
+    public string BaseURL => BASE_URL[(int)env];
+
+    public static void SetBaseUrl(ENVIRONMENT env, string? url)
+    {
+        if (!string.IsNullOrEmpty(url)) BASE_URL[(int)env] = url;
+    }
+
+    public static string platformToString(NBRuntimePlatform platform) => platform switch
+    {
+        NBRuntimePlatform.GOOGLE_ANDROID => "android",
+        NBRuntimePlatform.AMAZON_ANDROID => "amazon",
+        NBRuntimePlatform.IOS => "ios",
+        NBRuntimePlatform.WIN_PHONE_8_0 => "winphone80",
+        NBRuntimePlatform.WIN_PHONE_8_1 or NBRuntimePlatform.WIN_STORE_APPS_8_1 => "winphone81",
+        _ => "unknown",
+    };
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed)
+        {
+            instance = this;
+            EngineObject.KeepAcrossScenes(GameObject);
+        }
+        else if (instance != this) EngineObject.Destroy(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(app_id)) throw new InvalidOperationException("NBManager: app id not set");
+        if (string.IsNullOrEmpty(secret_key)) throw new InvalidOperationException("NBManager: secret key not set");
+    }
+
+    /// <summary>Requests still running when the manager goes are answered with the server error, so no caller waits for ever.</summary>
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        var left = running.ToArray();
+        running.Clear();
+        foreach (var r in left) r.Abandon();
+    }
+
+    internal void Run(BaseRequest request, IEnumerator routine)
+    {
+        running.Add(request);
+        if (StartRoutine(routine) == null) { running.Remove(request); request.Abandon(); }
+    }
+
+    internal void Finished(BaseRequest request) => running.Remove(request);
+
+    /// <summary>Requests started and not yet answered.</summary>
+    public int RunningRequests => running.Count;
+
+    /// <summary>Forgets the instance and the static settings (tests and a new engine host).</summary>
+    public static void ResetForTests()
+    {
+        instance = null;
+        User = null;
+        debug_output = false;
+        use_http = false;
+        server_error_probrablity = 0;
+        BASE_URL[0] = "http://127.0.0.1:47600/v1/app";
+        BASE_URL[1] = "https://127.0.0.1:47600/v1/app";
+    }
+
+    // --- static calls of the modules built so far ---
+
+    public static void SearchProfiles(IDictionary<string, string> queries, IList<string>? extra_fields, string? TAG) =>
+        NBUser.Search(queries, extra_fields, TAG);
+
+    public static void ListAppStateKeys(NBUser user, string version, string? TAG) => new ListStateKeysRequest(user, version, TAG).Execute();
+
+    public static void FetchAppState(NBUser user, string version, IList<string>? keys, string? TAG) =>
+        new FetchStateRequest(user, version, keys, TAG).Execute();
+
+    public static void UpdateAppState(NBUser user, IDictionary<string, string?> states, string version, string? TAG) =>
+        new UpdateStateRequest(user, states, version, TAG).Execute();
+}

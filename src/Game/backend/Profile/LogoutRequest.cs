@@ -1,0 +1,17 @@
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>GET "profile/{mode}/{id}/logout".</summary>
+public sealed class LogoutRequest : BaseRequest
+{
+    public readonly NBUser user;
+
+    public LogoutRequest(NBUser user, string? TAG) : base("profile/{0}/{1}/logout", TAG) { this.user = user; }
+
+    public override string GetURL() => "profile/" + user.Path + "/logout";
+
+    public override bool ProcessResponse(string? output)
+    {
+        new LogoutResponse(this).Parse(output);
+        return true;
+    }
+}

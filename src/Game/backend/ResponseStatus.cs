@@ -1,0 +1,7 @@
+namespace Qorvanguard.Game.Backend;
+
+public enum ResponseStatus
+{
+    OK = 0,
+    ERR = 1,
+}

@@ -1,0 +1,11 @@
+namespace Qorvanguard.Game.Backend;
+
+public sealed class CreditWalletRequest(NBWallet wallet, IDictionary<string, float> currencies, string? TAG)
+    : WalletChangeRequest(wallet, currencies, "credit", TAG)
+{
+    public override bool ProcessResponse(string? output)
+    {
+        new WalletResponse(this, wallet, "OnWalletCreditSuccess", "OnWalletCreditFailed").Parse(output);
+        return true;
+    }
+}

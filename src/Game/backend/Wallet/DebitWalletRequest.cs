@@ -1,0 +1,11 @@
+namespace Qorvanguard.Game.Backend;
+
+public sealed class DebitWalletRequest(NBWallet wallet, IDictionary<string, float> currencies, string? TAG)
+    : WalletChangeRequest(wallet, currencies, "debit", TAG)
+{
+    public override bool ProcessResponse(string? output)
+    {
+        new WalletResponse(this, wallet, "OnWalletDebitSuccess", "OnWalletDebitFailed").Parse(output);
+        return true;
+    }
+}

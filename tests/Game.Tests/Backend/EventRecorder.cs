@@ -1,0 +1,93 @@
+using Qorvanguard.Game.Backend;
+using Hub = Qorvanguard.Game.Backend.Nimbrel.Events;
+
+namespace Qorvanguard.Game.Tests.Backend;
+
+/// <summary>Listens to every events hub of the client built so far and keeps what was raised, in order, with the arguments.</summary>
+public sealed class EventRecorder : IDisposable
+{
+    readonly List<(string Name, object?[] Args)> events = [];
+    readonly List<Action> unsubscribe = [];
+
+    public EventRecorder()
+    {
+        On<NBException, string?>(h => Hub.NBManager.OnNetworkError += h, h => Hub.NBManager.OnNetworkError -= h, "OnNetworkError");
+        On<NBException, string?>(h => Hub.NBManager.OnServerError += h, h => Hub.NBManager.OnServerError -= h, "OnServerError");
+        On<NBException, string?>(h => Hub.NBManager.OnProfileLockedError += h, h => Hub.NBManager.OnProfileLockedError -= h, "OnProfileLockedError");
+        On<NBException, string?>(h => Hub.NBManager.OnServerMaintenanceError += h, h => Hub.NBManager.OnServerMaintenanceError -= h, "OnServerMaintenanceError");
+        On<NBUser, string?>(h => Hub.UserProfile.OnProfileCreated += h, h => Hub.UserProfile.OnProfileCreated -= h, "OnProfileCreated");
+        On<NBException, string?>(h => Hub.UserProfile.OnProfileCreationFailed += h, h => Hub.UserProfile.OnProfileCreationFailed -= h, "OnProfileCreationFailed");
+        On<NBUser, string?>(h => Hub.UserProfile.OnLoginSucceeded += h, h => Hub.UserProfile.OnLoginSucceeded -= h, "OnLoginSucceeded");
+        On<NBException, string?>(h => Hub.UserProfile.OnLoginFailed += h, h => Hub.UserProfile.OnLoginFailed -= h, "OnLoginFailed");
+        On<NBUser, string?>(h => Hub.UserProfile.OnLogoutSucceeded += h, h => Hub.UserProfile.OnLogoutSucceeded -= h, "OnLogoutSucceeded");
+        On<NBException, string?>(h => Hub.UserProfile.OnLogoutFailed += h, h => Hub.UserProfile.OnLogoutFailed -= h, "OnLogoutFailed");
+        On<NBUser, string?>(h => Hub.UserProfile.OnProfileRetrieved += h, h => Hub.UserProfile.OnProfileRetrieved -= h, "OnProfileRetrieved");
+        On<NBException, string?>(h => Hub.UserProfile.OnProfileRetrievalFailed += h, h => Hub.UserProfile.OnProfileRetrievalFailed -= h, "OnProfileRetrievalFailed");
+        On<NBUser, string?>(h => Hub.UserProfile.OnProfileUpdated += h, h => Hub.UserProfile.OnProfileUpdated -= h, "OnProfileUpdated");
+        On<NBException, string?>(h => Hub.UserProfile.OnProfileUpdateFailed += h, h => Hub.UserProfile.OnProfileUpdateFailed -= h, "OnProfileUpdateFailed");
+        On<List<NBUser>, string?>(h => Hub.UserProfile.OnProfileSearchCompleted += h, h => Hub.UserProfile.OnProfileSearchCompleted -= h, "OnProfileSearchCompleted");
+        On<NBException, string?>(h => Hub.UserProfile.OnProfileSearchFailed += h, h => Hub.UserProfile.OnProfileSearchFailed -= h, "OnProfileSearchFailed");
+        Action<NBUser, List<NBHistoryRecord>, long, string?> history = (u, r, n, t) => Add("OnHistoryRetrieved", u, r, n, t);
+        Hub.UserProfile.OnHistoryRetrieved += history;
+        unsubscribe.Add(() => Hub.UserProfile.OnHistoryRetrieved -= history);
+        On<NBException, string?>(h => Hub.UserProfile.OnHistoryRequestFailed += h, h => Hub.UserProfile.OnHistoryRequestFailed -= h, "OnHistoryRequestFailed");
+        On<NBWallet, string?>(h => Hub.Wallet.OnWalletUpdated += h, h => Hub.Wallet.OnWalletUpdated -= h, "OnWalletUpdated");
+        On<NBException, string?>(h => Hub.Wallet.OnWalletUpdateFailed += h, h => Hub.Wallet.OnWalletUpdateFailed -= h, "OnWalletUpdateFailed");
+        On<NBWallet, string?>(h => Hub.Wallet.OnWalletDebitSuccess += h, h => Hub.Wallet.OnWalletDebitSuccess -= h, "OnWalletDebitSuccess");
+        On<NBException, string?>(h => Hub.Wallet.OnWalletDebitFailed += h, h => Hub.Wallet.OnWalletDebitFailed -= h, "OnWalletDebitFailed");
+        On<NBWallet, string?>(h => Hub.Wallet.OnWalletCreditSuccess += h, h => Hub.Wallet.OnWalletCreditSuccess -= h, "OnWalletCreditSuccess");
+        On<NBException, string?>(h => Hub.Wallet.OnWalletCreditFailed += h, h => Hub.Wallet.OnWalletCreditFailed -= h, "OnWalletCreditFailed");
+        On3<NBUser, NBProfileScores, string?>(h => Hub.Scores.OnProfileScoresUpdated += h, h => Hub.Scores.OnProfileScoresUpdated -= h, "OnProfileScoresUpdated");
+        On<NBException, string?>(h => Hub.Scores.OnProfileScoreUpdateFailed += h, h => Hub.Scores.OnProfileScoreUpdateFailed -= h, "OnProfileScoreUpdateFailed");
+        On3<NBUser, NBProfileScores, string?>(h => Hub.Scores.OnProfileScoresRetrieved += h, h => Hub.Scores.OnProfileScoresRetrieved -= h, "OnProfileScoresRetrieved");
+        On<NBException, string?>(h => Hub.Scores.OnProfileScoresRetrievalFailed += h, h => Hub.Scores.OnProfileScoresRetrievalFailed -= h, "OnProfileScoresRetrievalFailed");
+        Action<NBUser, string, NBAppState, string?> retrieved = (u, v, s, t) => Add("OnStateRetrieved", u, v, s, t);
+        Action<NBUser, string, NBAppState, string?> updated = (u, v, s, t) => Add("OnStateUpdated", u, v, s, t);
+        Action<NBUser, string, List<string>?, string?> keys = (u, v, k, t) => Add("OnStateKeysRetrieved", u, v, k, t);
+        Hub.Storage.OnStateRetrieved += retrieved;
+        Hub.Storage.OnStateUpdated += updated;
+        Hub.Storage.OnStateKeysRetrieved += keys;
+        unsubscribe.Add(() => { Hub.Storage.OnStateRetrieved -= retrieved; Hub.Storage.OnStateUpdated -= updated; Hub.Storage.OnStateKeysRetrieved -= keys; });
+        On<NBException, string?>(h => Hub.Storage.OnStateRetrievalFailed += h, h => Hub.Storage.OnStateRetrievalFailed -= h, "OnStateRetrievalFailed");
+        On<NBException, string?>(h => Hub.Storage.OnStateUpdateFailed += h, h => Hub.Storage.OnStateUpdateFailed -= h, "OnStateUpdateFailed");
+        On<NBException, string?>(h => Hub.Storage.OnStateKeyRetrievalFailed += h, h => Hub.Storage.OnStateKeyRetrievalFailed -= h, "OnStateKeyRetrievalFailed");
+        On3<long, DateTime, string?>(h => Hub.Timer.OnCurrentTimeRequestSuccess += h, h => Hub.Timer.OnCurrentTimeRequestSuccess -= h, "OnCurrentTimeRequestSuccess");
+        On<NBException, string?>(h => Hub.Timer.OnCurrentTimeRequestFailed += h, h => Hub.Timer.OnCurrentTimeRequestFailed -= h, "OnCurrentTimeRequestFailed");
+        On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerAddSuccess += h, h => Hub.Timer.OnTimerAddSuccess -= h, "OnTimerAddSuccess");
+        On<NBException, string?>(h => Hub.Timer.OnTimerAddFailed += h, h => Hub.Timer.OnTimerAddFailed -= h, "OnTimerAddFailed");
+        On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
+        On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
+    }
+
+    void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)
+    {
+        Action<A, B> h = (a, b) => Add(name, a, b);
+        add(h);
+        unsubscribe.Add(() => remove(h));
+    }
+
+    void On3<A, B, C>(Action<Action<A, B, C>> add, Action<Action<A, B, C>> remove, string name)
+    {
+        Action<A, B, C> h = (a, b, c) => Add(name, a, b, c);
+        add(h);
+        unsubscribe.Add(() => remove(h));
+    }
+
+    void Add(string name, params object?[] args)
+    {
+        lock (events) events.Add((name, args));
+    }
+
+    public IReadOnlyList<(string Name, object?[] Args)> All { get { lock (events) return events.ToArray(); } }
+    public IReadOnlyList<string> Names => All.Select(e => e.Name).ToArray();
+    /// <summary>The events raised with this tag (the tag is always the last argument), by name.</summary>
+    public IReadOnlyList<string> For(string tag) => All.Where(e => e.Args.Length > 0 && Equals(e.Args[^1], tag)).Select(e => e.Name).ToArray();
+    public object?[] Last(string name) => All.Last(e => e.Name == name).Args;
+    public bool Any(string tag) => For(tag).Count > 0;
+    public void Clear() { lock (events) events.Clear(); }
+
+    public void Dispose()
+    {
+        foreach (var u in unsubscribe) u();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Qorvanguard.Backend.Nimbrel;
+
+namespace Qorvanguard.Game.Tests.Backend;
+
+/// <summary>The stand-in run alone as a child process (the executable beside the tests) over a given database file.</summary>
+public sealed class StandInProcess : IDisposable
+{
+    readonly Process process;
+
+    StandInProcess(Process process, string baseUrl)
+    {
+        this.process = process;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public static StandInProcess Start(string database, string secret)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Qorvanguard.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", database })
+            info.ArgumentList.Add(a);
+        info.Environment[NimbrelOptions.SecretVariable] = secret;
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var ready = p.StandardOutput.ReadLineAsync();
+        if (!ready.Wait(TimeSpan.FromSeconds(30)) || ready.Result is not { } line || !line.Contains("listening on ", StringComparison.Ordinal))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("the stand-in did not start");
+        }
+        var url = line[(line.IndexOf("listening on ", StringComparison.Ordinal) + 13)..].Split(',')[0];
+        return new StandInProcess(p, url);
+    }
+
+    /// <summary>Ends the process at once, as a crash would: no shutdown, no flush.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) Kill();
+        process.Dispose();
+    }
+}
