@@ -74,7 +74,11 @@ public partial class GameManager : GameBehaviour
         GameForceUpdate.UiInitializationComplete = () => UIManager.InitializationComplete;
     }
 
-    protected override void Start() => AttemptChangeState(GameState.LOAD);
+    protected override void Start()
+    {
+        // A copy that destroyed itself in Awake still gets this call before it is gone.
+        if (ReferenceEquals(_instance, this)) AttemptChangeState(GameState.LOAD);
+    }
 
     protected override void OnDestroy()
     {
