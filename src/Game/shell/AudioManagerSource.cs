@@ -29,6 +29,9 @@ public sealed class AudioManagerSource : GameBehaviour
         }
     }
 
+    // Outside a frame (a request from a button's handler before the first frame) the target frame time stands in.
+    static float FrameTime => Time.DeltaTime > 0f ? Time.DeltaTime : 1f / Math.Max(1, App.TargetFrameRate);
+
     protected override void Awake() => engine = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
 
     public void PlayAudio(AudioClip? clip, float volume, bool loop, float pitch)
@@ -71,7 +74,7 @@ public sealed class AudioManagerSource : GameBehaviour
         if (delay > 0f) yield return new WaitSeconds(delay);
         if (e.IsPlaying && prevFadeOut > 0f)
         {
-            float step = e.Volume / prevFadeOut * Time.DeltaTime;
+            float step = e.Volume / prevFadeOut * FrameTime;
             while (e.IsPlaying && e.Volume > 0f)
             {
                 if (!Paused) e.Volume = MathF.Max(0f, e.Volume - step);
@@ -87,7 +90,7 @@ public sealed class AudioManagerSource : GameBehaviour
         if (fadeIn > 0f)
         {
             e.Volume = 0f;
-            float step = target / fadeIn * Time.DeltaTime;
+            float step = target / fadeIn * FrameTime;
             e.Play();
             while (e.Volume < target)
             {
@@ -103,7 +106,7 @@ public sealed class AudioManagerSource : GameBehaviour
         if (fadeOut > 0f)
         {
             e.Volume = target;
-            float step = target / fadeOut * Time.DeltaTime;
+            float step = target / fadeOut * FrameTime;
             yield return new WaitSeconds(MathF.Max(0f, clip.Length - prevFadeOut - fadeIn - fadeOut));
             while (e.Volume > 0f)
             {
@@ -116,7 +119,7 @@ public sealed class AudioManagerSource : GameBehaviour
     IEnumerator DelayedFadeAudio(float fade)
     {
         var e = Engine;
-        float step = e.Volume / fade * MathF.Max(Time.DeltaTime, 1e-4f);
+        float step = e.Volume / fade * FrameTime;
         while (e.IsPlaying && e.Volume > 0f)
         {
             if (!Paused) e.Volume = MathF.Max(0f, e.Volume - step);
