@@ -113,4 +113,25 @@ public sealed class GameStateTests : ShellTest
         Assert.Equal(30, App.TargetFrameRate);
         Assert.Equal(State.NULL, GameManager.State);
     }
+
+    [Fact]
+    public void A_missing_balance_asset_stops_the_loaders_with_an_error_naming_it()
+    {
+        var path = Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath;
+        Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = "Configs/_NoSuchCalculation";
+        try
+        {
+            using var log = EngineLog.Capture();
+            manager.StartRoutine("DelayedLoadData");
+            Host.RunFrames(60);
+            Assert.Contains("Configs/_NoSuchCalculation", GameManager.StartupFailure);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Configs/_NoSuchCalculation", StringComparison.Ordinal));
+            Assert.Equal([GameManager.LoaderNames[0]], GameManager.LoaderTrace.Select(t => t.Name));
+            Assert.Null(GameManager.PlayerData);
+        }
+        finally
+        {
+            Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = path;
+        }
+    }
 }
