@@ -19,4 +19,30 @@ if (args.Length > 0 && args[0] == "--quick")
     return;
 }
 
+// "--calls": time and bytes per call of the engine's everyday calls, without the full harness.
+if (args.Length > 0 && args[0] == "--calls")
+{
+    var bench = new CallBench();
+    bench.Setup();
+    const int calls = 20_000;
+    // Two rounds: the first lets the tiered compiler settle on every path, the second is printed.
+    for (int round = 0; round < 2; round++)
+    {
+        foreach (var (name, call) in bench.Cases())
+        {
+            // Long enough for the tiered compiler to finish with the call.
+            var warm = System.Diagnostics.Stopwatch.StartNew();
+            while (warm.ElapsedMilliseconds < 300) call();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < calls; i++) call();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 1) Console.WriteLine($"{name,-20} {sw.Elapsed.TotalNanoseconds / calls,9:F1} ns/call {bytes / (double)calls,7:F1} B/call");
+        }
+    }
+    bench.Cleanup();
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

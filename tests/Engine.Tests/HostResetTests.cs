@@ -14,4 +14,54 @@ public sealed class HostResetTests : EngineTest
         Assert.True(probe == null);
         Assert.False(probe);
     }
+
+    sealed class Scripted : IWebTransport
+    {
+        public Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void Ending_a_host_puts_back_every_static_it_owns()
+    {
+        var scripted = new Scripted();
+        App.Platform = RuntimePlatform.IPhone;
+        App.IsEditor = true;
+        App.Version = "9.9";
+        App.TargetFrameRate = 60;
+        App.Clipboard = "copied";
+        App.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        App.UrlOpener = _ => { };
+        WebRequest.Transport = scripted;
+        Rand.Seed(7);
+        int firstAfterSeed = Rand.Range(0, int.MaxValue);
+        int audioEvents = 0;
+        AudioSource.PlayStateChanged += (_, _) => audioEvents++;
+
+        Host.Dispose();
+
+        Assert.Equal(RuntimePlatform.Android, App.Platform);
+        Assert.False(App.IsEditor);
+        Assert.Equal("0.1.0", App.Version);
+        Assert.Equal(30, App.TargetFrameRate);
+        Assert.Equal("", App.Clipboard);
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, App.Reachability);
+        Assert.NotSame(scripted, WebRequest.Transport);
+        Assert.IsType<HttpWebTransport>(WebRequest.Transport);
+        Rand.Seed(7);
+        Assert.Equal(firstAfterSeed, Rand.Range(0, int.MaxValue)); // seeding still works after the reset
+        using var next = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot });
+        var s = new GameObject("S").AddComponent<AudioSource>();
+        s.Clip = new AudioClip("c", 1f);
+        s.Play();
+        Assert.Equal(0, audioEvents);
+    }
+
+    [Fact]
+    public void A_host_that_is_no_longer_current_leaves_the_live_hosts_settings_alone()
+    {
+        using var next = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot });
+        App.Version = "2.0";
+        Host.Dispose(); // the old host, already replaced
+        Assert.Equal("2.0", App.Version);
+    }
 }

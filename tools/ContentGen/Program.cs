@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Environments;
 using Qorvanguard.Game.Rules.Variables;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Tools.ContentGen;
 
 // Writes the generated balance content from content/source into content/Resources. Deterministic: same inputs,
@@ -48,6 +49,11 @@ using (AdventureGenerator.LoadBalance(Path.Combine(root, "content")))
     Console.WriteLine($"{adventures.Count} adventures, {missions.Count} generated missions");
 }
 WriteText("LocalizationData/LocalizationCSV.csv", texts.ToCsv());
+
+// Synthesised sounds: one clip per entry of the hand-kept sound list, one loop per music layer.
+var sounds = FieldJson.FromJson<SoundList>(File.ReadAllText(Path.Combine(resources, "Audio", "SoundList.json")))
+    ?? throw new InvalidDataException("Audio/SoundList.json does not read");
+Console.WriteLine($"{AudioGenerator.WriteAll(resources, sounds)} sound clips");
 
 foreach (var group in players.GroupBy(p => p.Rarity).OrderBy(g => g.Key))
     Console.WriteLine($"{group.Key,-10} rating at level 1: {group.Min(p => p.GetCombatRating(tuning, 0f)),3}-{group.Max(p => p.GetCombatRating(tuning, 0f)),3}" +

@@ -1,7 +1,8 @@
 namespace Qorvanguard.Engine;
 
 /// <summary>
-/// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world.
+/// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world, and
+/// ending it puts back every static it owns (settings, random source, web transport, audio).
 /// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
 /// routines and delayed calls → late frame → end-of-frame destroys → drawing → end-of-frame waits.
 /// </summary>
@@ -34,12 +35,16 @@ public sealed class EngineHost : IDisposable
         Scenes.Reset();
         Time.Reset();
         Input.Reset();
+        Audio.Reset(backend.AudioDevice);
+        Rand.Reset();
+        WebRequest.ResetTransport();
         Resources.ResetForTests();
         Prefs.Reload();
         App.QuitRequested = false;
         App.IsPlaying = true;
         Screen.Width = backend.Width;
         Screen.Height = backend.Height;
+        Screen.RequestedResolution = null;
         draw.MeasureText = backend.MeasureText;
         lastClock = backend.Clock;
         Current = this;
@@ -95,6 +100,7 @@ public sealed class EngineHost : IDisposable
         Routines.RunFramePass();
         DelayedCalls.RunFramePass();
         World.RunLateUpdate();
+        Audio.Frame(Time.unscaledDeltaTime);
         World.RunDestroys();
 
         draw.Clear();
@@ -151,9 +157,17 @@ public sealed class EngineHost : IDisposable
         App.IsPlaying = false;
     }
 
+    /// <summary>Ends the host: the statics it owns go back to their start values, then the backend closes.</summary>
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        if (Current == this)
+        {
+            Current = null;
+            Audio.Reset(SilentAudioDevice.Instance);
+            App.ResetSettings();
+            Rand.Reset();
+            WebRequest.ResetTransport();
+        }
         Backend.Dispose();
     }
 

@@ -25,4 +25,6 @@ public interface IEngineBackend : IDisposable
     bool CaptureWritten { get; }
     void SetResolution(int width, int height);
     void SetTargetFrameRate(int fps);
+    /// <summary>The sound device; backends without one are silent.</summary>
+    IAudioDevice AudioDevice => SilentAudioDevice.Instance;
 }

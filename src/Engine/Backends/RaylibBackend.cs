@@ -26,7 +26,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     readonly bool ownFont;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     readonly Stack<Rect> clips = new();
-    readonly List<Texture2D> uploaded = [];
+    readonly DroppedHandles<Texture, Texture2D> uploaded = new();
+    readonly RaylibAudio audio;
     string? pendingScreenshot;
     bool screenshotWritten;
     int targetFps = -1;
@@ -46,7 +47,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         if (!ownFont) font = Raylib.GetFontDefault();
+        audio = new RaylibAudio();
     }
+
+    public IAudioDevice AudioDevice => audio;
 
     public bool HasWindow => true;
     public int Width => Raylib.GetScreenWidth();
@@ -67,6 +71,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public void Present(DrawList draw)
     {
+        // Textures the game has let go of leave the GPU (a texture loaded again is a new one).
+        uploaded.ReleaseDropped(Raylib.UnloadTexture);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(draw.Background));
         clips.Clear();
@@ -131,8 +137,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public void Dispose()
     {
-        foreach (var t in uploaded) Raylib.UnloadTexture(t);
-        uploaded.Clear();
+        audio.Dispose();
+        uploaded.ReleaseAll(Raylib.UnloadTexture);
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
@@ -148,7 +154,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         texture.GpuHandle = tex;
-        uploaded.Add(tex);
+        uploaded.Track(texture, tex);
         return tex;
     }
 

@@ -10,26 +10,61 @@ internal static class Activation
         Apply(root, nowActive);
     }
 
+    // Snapshots of components and children, one pair of arrays per nesting level of Apply (moments may switch
+    // other objects from inside), kept and reused so switching allocates nothing once warm.
+    static readonly List<Component[]> componentScratch = [];
+    static readonly List<Transform[]> childScratch = [];
+    static int nesting;
+
+    static T[] Scratch<T>(List<T[]> pool, int level, int size)
+    {
+        while (pool.Count <= level) pool.Add([]);
+        var a = pool[level];
+        if (a.Length < size) pool[level] = a = new T[Math.Max(size, a.Length * 2)];
+        return a;
+    }
+
     static void Apply(GameObject go, bool active)
     {
         if (go.IsDestroyed) return;
         go.activeInHierarchy = active;
-        // Components may add or remove others while being called; walk a snapshot.
-        var snapshot = go.components.ToArray();
-        foreach (var c in snapshot)
+        int level = nesting++;
+        try
         {
-            if (c is not GameBehaviour b || b.IsDestroyed) continue;
-            if (active) Activate(b);
-            else Deactivate(b);
-            if (go.IsDestroyed) return;
-            if (go.activeInHierarchy != active) return; // a moment switched the object back
+            // Components may add or remove others while being called, and moments may move children: walk snapshots.
+            int n = go.components.Count;
+            var snapshot = Scratch(componentScratch, level, n);
+            go.components.CopyTo(snapshot);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (snapshot[i] is not GameBehaviour b || b.IsDestroyed) continue;
+                    if (active) Activate(b);
+                    else Deactivate(b);
+                    if (go.IsDestroyed) return;
+                    if (go.activeInHierarchy != active) return; // a moment switched the object back
+                }
+            }
+            finally { Array.Clear(snapshot, 0, n); }
+
+            var children = go.Transform.Children;
+            int m = children.Count;
+            if (m == 0) return;
+            var kids = Scratch(childScratch, level, m);
+            for (int i = 0; i < m; i++) kids[i] = children[i];
+            try
+            {
+                for (int i = 0; i < m; i++)
+                {
+                    var cgo = kids[i].GameObject;
+                    bool childActive = active && cgo.activeSelf;
+                    if (cgo.activeInHierarchy != childActive) Apply(cgo, childActive);
+                }
+            }
+            finally { Array.Clear(kids, 0, m); }
         }
-        foreach (var child in go.Transform.Children.ToArray())
-        {
-            var cgo = child.GameObject;
-            bool childActive = active && cgo.activeSelf;
-            if (cgo.activeInHierarchy != childActive) Apply(cgo, childActive);
-        }
+        finally { nesting--; }
     }
 
     public static void ComponentAdded(Component c)

@@ -42,17 +42,44 @@ public static class App
     public static bool IsPlaying { get; internal set; }
 
     /// <summary>Overridable so tests can take the network away.</summary>
-    public static Func<NetworkReachability> ReachabilityProbe { get; set; } = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static Func<NetworkReachability> ReachabilityProbe { get; set; } = DefaultReachability;
     public static NetworkReachability Reachability => ReachabilityProbe();
 
     public static int TargetFrameRate { get; set; } = 30;
     public static string Clipboard { get; set; } = "";
 
     /// <summary>Addresses handed to the platform's opener; the desktop host may open them, tests read them.</summary>
-    public static Action<string> UrlOpener { get; set; } = url => EngineLog.Info("OpenUrl: " + url);
+    public static Action<string> UrlOpener { get; set; } = DefaultUrlOpener;
     public static void OpenUrl(string url) => UrlOpener(url);
 
     internal static bool QuitRequested;
+
+    /// <summary>
+    /// Every setting back to its value at start (the folders excepted: each host is given its own), so one run
+    /// or test never leaks a platform, probe or opener into the next.
+    /// </summary>
+    internal static void ResetSettings()
+    {
+        Platform = RuntimePlatform.Android;
+        IsEditor = false;
+        IsDebugBuild =
+#if DEBUG
+            true;
+#else
+            false;
+#endif
+        Version = "0.1.0";
+        Identifier = "com.tovringames.qorvanguard";
+        SystemLanguage = "English";
+        ReachabilityProbe = DefaultReachability;
+        TargetFrameRate = 30;
+        Clipboard = "";
+        UrlOpener = DefaultUrlOpener;
+        QuitRequested = false;
+    }
+
+    static NetworkReachability DefaultReachability() => NetworkReachability.ReachableViaLocalAreaNetwork;
+    static void DefaultUrlOpener(string url) => EngineLog.Info("OpenUrl: " + url);
     public static void Quit() => QuitRequested = true;
 
     public static string DefaultDataRoot()

@@ -58,6 +58,13 @@ public abstract class EngineObject
         World.QueueDestroy(obj, delay);
     }
 
+    /// <summary>Destroys at the end of the frame in which the delay in real seconds has passed, at any time scale.</summary>
+    public static void DestroyRealtime(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        World.QueueDestroy(obj, delay, realTime: true);
+    }
+
     /// <summary>Destroys at once.</summary>
     public static void DestroyNow(EngineObject? obj)
     {

@@ -70,6 +70,12 @@ public abstract class GameBehaviour : Behaviour
 
     public void CallRepeating(string methodName, float delay, float rate) => DelayedCalls.Add(this, methodName, delay, rate);
 
+    /// <summary>Calls the named operation after a delay in real seconds, which pass at any time scale.</summary>
+    public void CallLaterRealtime(string methodName, float delay) => DelayedCalls.Add(this, methodName, delay, -1f, realTime: true);
+
+    /// <summary>Repeats the named operation every rate real seconds after a real-time delay.</summary>
+    public void CallRepeatingRealtime(string methodName, float delay, float rate) => DelayedCalls.Add(this, methodName, delay, rate, realTime: true);
+
     /// <summary>Cancels the pending calls of that name, or all of this component's when the name is null.</summary>
     public void CancelCall(string? methodName = null) => DelayedCalls.Cancel(this, methodName);
 

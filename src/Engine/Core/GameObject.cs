@@ -9,7 +9,29 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal int worldIndex = -1;
 
-    public string Tag { get; set; } = "Untagged";
+    string tag = "Untagged";
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            var old = tag;
+            tag = value ?? "";
+            if (old != tag) World.Retagged(this, old);
+        }
+    }
+
+    public override string Name
+    {
+        get => base.Name;
+        set
+        {
+            var old = base.Name;
+            base.Name = value;
+            if (old != base.Name) World.Renamed(this, old);
+        }
+    }
     public int Layer { get; set; }
     public Transform Transform { get; }
     /// <summary>A template is never part of a scene and never runs; it is only copied.</summary>
@@ -183,33 +205,42 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name)
     {
         if (name.Contains('/')) return FindPath(name);
-        foreach (var go in World.Objects)
-            if (go.activeInHierarchy && go.Name == name) return go;
-        return null;
+        return FirstActive(World.Named(name));
     }
 
     static GameObject? FindPath(string path)
     {
-        var parts = path.Trim('/').Split('/');
-        foreach (var go in World.Objects)
+        var p = path.AsSpan().Trim('/');
+        int slash = p.IndexOf('/');
+        var rootName = slash < 0 ? p : p[..slash];
+        if (World.Named(rootName) is not { } roots) return null;
+        foreach (var go in roots)
         {
-            if (go.Transform.Parent is not null || go.Name != parts[0] || !go.activeInHierarchy) continue;
-            var t = go.Transform;
-            for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
+            if (go.Transform.Parent is not null || !go.activeInHierarchy) continue;
+            var t = slash < 0 ? go.Transform : go.Transform.Find(p[(slash + 1)..]);
             if (t is not null && t.GameObject.activeInHierarchy) return t.GameObject;
         }
         return null;
     }
 
-    public static GameObject? FindWithTag(string tag)
+    public static GameObject? FindWithTag(string tag) => FirstActive(World.Tagged(tag));
+
+    public static List<GameObject> FindAllWithTag(string tag)
     {
-        foreach (var go in World.Objects)
-            if (go.activeInHierarchy && go.Tag == tag) return go;
-        return null;
+        var found = new List<GameObject>();
+        if (World.Tagged(tag) is { } tagged)
+            foreach (var go in tagged)
+                if (go.activeInHierarchy) found.Add(go);
+        return found;
     }
 
-    public static List<GameObject> FindAllWithTag(string tag) =>
-        World.Objects.Where(go => go.activeInHierarchy && go.Tag == tag).ToList();
+    static GameObject? FirstActive(List<GameObject>? candidates)
+    {
+        if (candidates is null) return null;
+        foreach (var go in candidates)
+            if (go.activeInHierarchy) return go;
+        return null;
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -1,16 +1,31 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Qorvanguard.Engine;
 
-/// <summary>Named operations of components (messages, routines and delayed calls), looked up once per (type, name).</summary>
+/// <summary>
+/// Named operations of components (messages, routines and delayed calls), looked up once per (type, name) and
+/// compiled to delegates, so a call by name costs a table look-up and a delegate call, with no reflection and
+/// no argument arrays.
+/// </summary>
 internal static class MessageTable
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
 
-    static MethodInfo[] Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    /// <summary>One operation of a name: its parameter type (null: none), whether it is a routine, and the call.</summary>
+    sealed class Operation(Type? parameter, bool routine, Func<object, object?, object?> call)
+    {
+        public readonly Type? Parameter = parameter;
+        public readonly bool IsRoutine = routine;
+        public readonly bool TakesNull = parameter is not null && (!parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null);
+        public readonly Func<object, object?, object?> Call = call;
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), Operation[]> Cache = new();
+
+    static Operation[] Lookup(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
         var (t, n) = key;
         var found = new List<MethodInfo>();
@@ -20,43 +35,55 @@ internal static class MessageTable
                 if (m.Name == n && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
                     found.Add(m);
         }
-        return found.ToArray();
+        return found.Select(m => Compile(t, m)).ToArray();
     });
 
-    static MethodInfo? Pick(MethodInfo[] methods, object? argument)
+    // (target, argument) => (object)((T)target).Method((P)argument), or null for an operation without a result.
+    static Operation Compile(Type type, MethodInfo m)
     {
-        MethodInfo? noArg = null;
-        foreach (var m in methods)
-            if (m.GetParameters().Length == 0) { noArg = m; break; }
+        var target = Expression.Parameter(typeof(object), "target");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var ps = m.GetParameters();
+        var self = Expression.Convert(target, m.DeclaringType!.IsAssignableFrom(type) ? m.DeclaringType : type);
+        var call = ps.Length == 0
+            ? Expression.Call(self, m)
+            : Expression.Call(self, m, Expression.Convert(argument, ps[0].ParameterType));
+        Expression body = m.ReturnType == typeof(void)
+            ? Expression.Block(typeof(object), call, Expression.Constant(null))
+            : Expression.Convert(call, typeof(object));
+        var compiled = Expression.Lambda<Func<object, object?, object?>>(body, target, argument).Compile();
+        return new Operation(ps.Length == 0 ? null : ps[0].ParameterType, typeof(IEnumerator).IsAssignableFrom(m.ReturnType), compiled);
+    }
+
+    static Operation? Pick(Operation[] ops, object? argument)
+    {
+        Operation? noArg = null;
+        foreach (var o in ops)
+            if (o.Parameter is null) { noArg = o; break; }
         // A message sent without an argument goes to the operation without a parameter when there is one.
         if (argument is null && noArg is not null) return noArg;
-        foreach (var m in methods)
+        foreach (var o in ops)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) continue;
-            var pt = ps[0].ParameterType;
-            if (argument is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(argument))
-                return m;
+            if (o.Parameter is null) continue;
+            if (argument is null ? o.TakesNull : o.Parameter.IsInstanceOfType(argument)) return o;
         }
         return noArg;
     }
 
-    static object?[] Args(MethodInfo m, object? argument) => m.GetParameters().Length == 0 ? [] : [argument];
-
     public static bool TryInvoke(Component target, string name, object? argument)
     {
-        var m = Pick(Lookup(target.GetType(), name), argument);
-        if (m is null) return false;
-        try { m.Invoke(target, Args(m, argument)); }
-        catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e); }
+        var o = Pick(Lookup(target.GetType(), name), argument);
+        if (o is null) return false;
+        try { o.Call(target, argument); }
+        catch (Exception e) { EngineLog.Exception(e); }
         return true;
     }
 
     public static IEnumerator? InvokeRoutine(Component target, string name, object? argument)
     {
-        var m = Pick(Lookup(target.GetType(), name), argument);
-        if (m is null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
-        try { return m.Invoke(target, Args(m, argument)) as IEnumerator; }
-        catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e); return null; }
+        var o = Pick(Lookup(target.GetType(), name), argument);
+        if (o is null || !o.IsRoutine) return null;
+        try { return o.Call(target, argument) as IEnumerator; }
+        catch (Exception e) { EngineLog.Exception(e); return null; }
     }
 }

@@ -8,6 +8,9 @@ public static class Rand
     public static void Seed(int seed) => random = new Random(seed);
     public static void Use(Random source) => random = source;
 
+    /// <summary>An unseeded source again, as at start.</summary>
+    internal static void Reset() => random = new Random();
+
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
 

@@ -7,7 +7,9 @@ public sealed class Routine
 {
     internal readonly GameBehaviour owner;
     internal readonly string? name;
-    internal IEnumerator[] stack = new IEnumerator[2];
+    // The body, and below it the routines it yielded, innermost last; the array only once one nests.
+    IEnumerator? body;
+    IEnumerator[]? nested;
     internal int depth;
     internal RoutineWaitKind kind;
     internal double until;
@@ -18,7 +20,7 @@ public sealed class Routine
     {
         this.owner = owner;
         this.name = name;
-        stack[0] = body;
+        this.body = body;
         depth = 1;
     }
 
@@ -31,15 +33,28 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         owner.routineCount--;
-        Array.Clear(stack);
+        body = null;
+        if (nested is not null) Array.Clear(nested);
         depth = 0;
         waitOn = null;
     }
 
+    /// <summary>The innermost running enumerator.</summary>
+    internal IEnumerator Top => depth == 1 ? body! : nested![depth - 2];
+
     internal void Push(IEnumerator child)
     {
-        if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
-        stack[depth++] = child;
+        nested ??= new IEnumerator[2];
+        if (depth - 1 == nested.Length) Array.Resize(ref nested, nested.Length * 2);
+        nested[depth++ - 1] = child;
+    }
+
+    /// <summary>Drops the innermost enumerator (it has ended); false when that was the body.</summary>
+    internal bool Pop()
+    {
+        if (depth <= 1) return false;
+        nested![--depth - 1] = null!;
+        return true;
     }
 }
 

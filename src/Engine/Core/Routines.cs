@@ -119,7 +119,7 @@ internal static class Routines
     {
         while (!r.IsDone)
         {
-            var top = r.stack[r.depth - 1];
+            var top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -131,8 +131,7 @@ internal static class Routines
             if (r.IsDone) return; // stopped from inside its own body
             if (!moved)
             {
-                r.stack[--r.depth] = null!;
-                if (r.depth == 0) { r.Stop(); return; }
+                if (!r.Pop()) { r.Stop(); return; }
                 continue;
             }
             r.waitOn = null;

@@ -7,10 +7,46 @@ public sealed class Transform : Component
 {
     Transform? parent;
     readonly List<Transform> children = [];
+    Vector3 localPosition, localScale = Vector3.One;
+    Quaternion localRotation = Quaternion.Identity;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    // The world pose, cached until this transform or one above it changes. A dirty transform has only dirty
+    // transforms below it, so marking stops at the first one already marked.
+    Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
+    bool worldDirty;
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void RefreshWorld()
+    {
+        if (!worldDirty) return;
+        var local = LocalMatrix;
+        if (parent is null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.RefreshWorld();
+            worldMatrix = local * parent.worldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = localScale * parent.worldScale;
+        }
+        worldDirty = false;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -21,7 +57,7 @@ public sealed class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld { get { RefreshWorld(); return worldMatrix; } }
 
     public Vector3 Position
     {
@@ -36,11 +72,11 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent is null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        get { RefreshWorld(); return worldRotation; }
         set => LocalRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
-    public Vector3 LossyScale => parent is null ? LocalScale : LocalScale * parent.LossyScale;
+    public Vector3 LossyScale { get { RefreshWorld(); return worldScale; } }
 
     public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.FromEuler(value); }
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(LocalRotation); set => LocalRotation = MathX.FromEuler(value); }
@@ -73,6 +109,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        MarkDirtyTree();
         if (keepWorld)
         {
             Position = pos; Rotation = rot;
@@ -88,6 +125,7 @@ public sealed class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        MarkDirtyTree();
     }
 
     internal void SetParentRaw(Transform newParent)
@@ -95,12 +133,21 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent.children.Add(this);
+        MarkDirtyTree();
     }
 
     internal void AttachClonedChild(Transform child)
     {
         child.parent = this;
         children.Add(child);
+        child.MarkDirtyTree();
+    }
+
+    // After a change of parent the cached pose below may be clean under a dirty parent: mark the whole subtree.
+    void MarkDirtyTree()
+    {
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyTree();
     }
 
     public int SiblingIndex
@@ -118,18 +165,24 @@ public sealed class Transform : Component
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
     /// <summary>The direct child of that name, or a '/'-separated path of children.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    /// <summary>The same for a path given as characters; walks the segments in place, allocating nothing.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var t = this;
-        foreach (var part in name.Split('/'))
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            path = path[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree by name.</summary>

@@ -6,13 +6,23 @@ public abstract class RoutineWait { }
 /// <summary>Resumes on the first frame whose game time reaches the wait; frozen while the time scale is 0.</summary>
 public sealed class WaitSeconds(float seconds) : RoutineWait
 {
+    static readonly WaitCache<WaitSeconds> Cache = new(static s => new WaitSeconds(s));
+
     public float Seconds { get; } = seconds;
+
+    /// <summary>A shared wait of this length: yielding it again allocates nothing.</summary>
+    public static WaitSeconds For(float seconds) => Cache.Get(seconds);
 }
 
 /// <summary>Resumes after real (unscaled) seconds; a duration of zero or less continues without waiting a frame.</summary>
 public sealed class WaitRealSeconds(float seconds) : RoutineWait
 {
+    static readonly WaitCache<WaitRealSeconds> Cache = new(static s => new WaitRealSeconds(s));
+
     public float Seconds { get; } = seconds;
+
+    /// <summary>A shared wait of this length: yielding it again allocates nothing.</summary>
+    public static WaitRealSeconds For(float seconds) => Cache.Get(seconds);
 }
 
 /// <summary>Resumes at the end of this frame, after it is drawn.</summary>

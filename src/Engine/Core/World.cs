@@ -9,8 +9,10 @@ internal static class World
     static readonly List<GameBehaviour> updaters = new(1024), lateUpdaters = new(1024), fixedUpdaters = new(256), guiPassers = new(64), started = new(1024);
     static List<GameBehaviour> pendingStart = new(64), pendingStartNext = new(64);
     static readonly List<EngineObject> destroyQueue = new(32);
-    static readonly List<(EngineObject Target, double At)> delayedDestroys = new(8);
+    static readonly List<(EngineObject Target, double At, bool RealTime)> delayedDestroys = new(8);
     static readonly ConcurrentQueue<Action> posts = new();
+    // Live objects by name and by tag, in the order they joined, so finding one never walks the whole world.
+    static readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal), byTag = new(StringComparer.Ordinal);
     static bool listsDirty;
 
     public static IReadOnlyList<GameObject> Objects => objects;
@@ -25,6 +27,7 @@ internal static class World
             foreach (var c in go.components) c.IsDestroyed = true;
         }
         objects.Clear();
+        byName.Clear(); byTag.Clear();
         updaters.Clear(); lateUpdaters.Clear(); fixedUpdaters.Clear(); guiPassers.Clear(); started.Clear();
         pendingStart.Clear(); pendingStartNext.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear();
@@ -38,6 +41,8 @@ internal static class World
     {
         go.worldIndex = objects.Count;
         objects.Add(go);
+        AddTo(byName, go.Name, go);
+        AddTo(byTag, go.Tag, go);
         go.scene = Scenes.SceneForNewObjects;
         go.activeInHierarchy = go.activeSelf;
     }
@@ -51,6 +56,39 @@ internal static class World
         last.worldIndex = i;
         objects.RemoveAt(objects.Count - 1);
         go.worldIndex = -1;
+        RemoveFrom(byName, go.Name, go);
+        RemoveFrom(byTag, go.Tag, go);
+    }
+
+    /// <summary>The live objects of a name (empty when none), in the order they joined the world.</summary>
+    public static List<GameObject>? Named(string name) => byName.TryGetValue(name, out var list) ? list : null;
+    public static List<GameObject>? Named(ReadOnlySpan<char> name) =>
+        byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var list) ? list : null;
+    public static List<GameObject>? Tagged(string tag) => byTag.TryGetValue(tag, out var list) ? list : null;
+
+    public static void Renamed(GameObject go, string oldName)
+    {
+        if (go.worldIndex < 0) return;
+        RemoveFrom(byName, oldName, go);
+        AddTo(byName, go.Name, go);
+    }
+
+    public static void Retagged(GameObject go, string oldTag)
+    {
+        if (go.worldIndex < 0) return;
+        RemoveFrom(byTag, oldTag, go);
+        AddTo(byTag, go.Tag, go);
+    }
+
+    static void AddTo(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<GameObject>(1);
+        list.Add(go);
+    }
+
+    static void RemoveFrom(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    {
+        if (index.TryGetValue(key, out var list)) list.Remove(go);
     }
 
     /// <summary>Runs an action on the main thread at the start of the next frame. Any thread may post.</summary>
@@ -68,9 +106,9 @@ internal static class World
         catch (Exception e) { EngineLog.Exception(e); }
     }
 
-    public static void QueueDestroy(EngineObject obj, float delay)
+    public static void QueueDestroy(EngineObject obj, float delay, bool realTime = false)
     {
-        if (delay > 0f) delayedDestroys.Add((obj, Time.time + delay));
+        if (delay > 0f) delayedDestroys.Add((obj, (realTime ? Time.realtime : Time.time) + delay, realTime));
         else destroyQueue.Add(obj);
     }
 
@@ -204,7 +242,8 @@ internal static class World
         {
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (Time.time < delayedDestroys[i].At) continue;
+                var (_, at, realTime) = delayedDestroys[i];
+                if ((realTime ? Time.realtime : Time.time) < at) continue;
                 destroyQueue.Add(delayedDestroys[i].Target);
                 delayedDestroys.RemoveAt(i);
             }

@@ -8,7 +8,7 @@ namespace Qorvanguard.Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly string[] Extensions = ["", ".json", ".txt", ".csv", ".xml", ".bytes", ".png", ".jpg"];
+    static readonly string[] Extensions = ["", ".json", ".txt", ".csv", ".xml", ".bytes", ".png", ".jpg", ".wav", ".ogg"];
     static readonly ConcurrentDictionary<(string, Type), object> Cache = new();
     static readonly ConcurrentDictionary<string, object> Registered = new();
     static readonly ConcurrentDictionary<string, Func<object>> Factories = new();
@@ -65,7 +65,12 @@ public static class Resources
         }
     }
 
-    public static void UnloadUnused() => Cache.Clear();
+    /// <summary>Forgets the cached assets and collects them, so a backend frees their device copies (GPU textures, sound samples) at its next frame.</summary>
+    public static void UnloadUnused()
+    {
+        Cache.Clear();
+        GC.Collect();
+    }
 
     internal static void ResetForTests()
     {
@@ -87,6 +92,12 @@ public static class Resources
         }
         var file = FindFile(path);
         if (file == null) return null;
+        if (type == typeof(AudioClip))
+        {
+            var clip = AudioClip.FromFile(file);
+            if (clip is not null) clip.ResourcePath = path;
+            return clip;
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (IOException e) { EngineLog.Warning("Resources: cannot read " + path + ": " + e.Message); return null; }
@@ -94,6 +105,11 @@ public static class Resources
         if (type == typeof(TextAsset) || type == typeof(object)) return new TextAsset(name, bytes);
         if (type == typeof(Texture)) return Texture.FromBytes(bytes, name);
         if (type == typeof(GameObject)) return null;
+        if (type == typeof(AudioMixer))
+        {
+            try { return AudioMixer.FromJson(new TextAsset(name, bytes).Text); }
+            catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException) { EngineLog.Warning("Resources: " + path + " is not a mixer: " + e.Message); return null; }
+        }
         try { return FieldJson.FromJson(new TextAsset(name, bytes).Text, type); }
         catch (Exception e) { EngineLog.Warning("Resources: " + path + " is not a " + type.Name + ": " + e.Message); return null; }
     }

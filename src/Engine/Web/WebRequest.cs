@@ -9,7 +9,12 @@ namespace Qorvanguard.Engine;
 public sealed class WebRequest : AsyncOp, IDisposable
 {
     /// <summary>The transport every request uses; tests put scripted replies here.</summary>
-    public static IWebTransport Transport { get; set; } = new HttpWebTransport();
+    static readonly IWebTransport DefaultTransport = new HttpWebTransport();
+
+    public static IWebTransport Transport { get; set; } = DefaultTransport;
+
+    /// <summary>Back to the real transport (a new host starts without a test's scripted one).</summary>
+    internal static void ResetTransport() => Transport = DefaultTransport;
 
     readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     readonly CancellationTokenSource cancel = new();

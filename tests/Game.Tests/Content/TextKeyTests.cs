@@ -8,7 +8,7 @@ public partial class TextKeyTests
     [GeneratedRegex("\"(k_[A-Za-z0-9_]*[A-Za-z0-9])\"")]
     private static partial Regex KeyLiteral();
 
-    static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         var root = typeof(TextKeyTests).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
             .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepositoryRoot")?.Value;
