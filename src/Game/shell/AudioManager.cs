@@ -26,8 +26,11 @@ public sealed class AudioManager : GameBehaviour
 
     public static AudioManager? Instance => _instance is { } i && i ? i : null;
 
-    public AudioSnapshotMixer? mixMaster = new("Master", "Default", "Paused");
-    public AudioSnapshotMixer? mixMusic = new("Music", "MenuIdle", "Menu1", "Menu2", "Menu3", "GameIdle", "Game1", "Game2", "Game3");
+    public const string MasterMixerPath = "Audio/Mixers/Master";
+    public const string MusicMixerPath = "Audio/Mixers/Music";
+
+    public AudioMixer? mixMaster;
+    public AudioMixer? mixMusic;
     public readonly List<AudioManagerSource> musicSources = [];
     readonly Dictionary<eAudioSource, AudioManagerSource> audioSources = [];
     readonly Dictionary<eAudioSource, Dictionary<string, AudioGroup>> audioGroups = [];
@@ -68,14 +71,31 @@ public sealed class AudioManager : GameBehaviour
         }
         _instance = this;
         KeepAcrossScenes(GameObject);
+        mixMaster ??= Resources.Load<AudioMixer>(MasterMixerPath);
+        mixMusic ??= Resources.Load<AudioMixer>(MusicMixerPath);
         foreach (var s in GameObject.GetComponentsInChildren<AudioManagerSource>())
         {
-            if (s.source == eAudioSource.MUSIC) { if (musicSources.Count < 4) musicSources.Add(s); continue; }
-            audioSources.TryAdd(s.source, s);
+            if (s.source == eAudioSource.MUSIC)
+            {
+                if (musicSources.Count >= 4) continue;
+                musicSources.Add(s);
+                s.Engine.Output = mixMusic?.FindGroup("Layer" + musicSources.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                continue;
+            }
+            if (audioSources.TryAdd(s.source, s)) s.Engine.Output = mixMaster?.FindGroup(MixerGroupOf(s.source));
         }
         MuteSFX = KXPlayerPref.GetInt(MuteSfxKey, 0) == 1;
         MuteMusic = KXPlayerPref.GetInt(MuteMusicKey, 0) == 1;
     }
+
+    // The master mixer's group each kind plays into.
+    static string MixerGroupOf(eAudioSource kind) => kind switch
+    {
+        eAudioSource.UI or eAudioSource.UI_STATE => "UI",
+        eAudioSource.VOICE => "Voice",
+        eAudioSource.AMBIENT => "Ambient",
+        _ => "Units",
+    };
 
     protected override void OnAppPause(bool paused)
     {

@@ -86,7 +86,7 @@ public sealed class AudioManagerTests : ShellTest
         audio.PlayMusicInit(menu);
         Assert.Equal(playing, audio.musicSources.Count(s => s.IsPlaying));
         Assert.False(menu && audio.musicSources[3].IsPlaying);
-        Assert.Equal(snapshot, audio.mixMusic!.Current);
+        Assert.Equal(snapshot, audio.mixMusic!.CurrentSnapshot?.Name);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class AudioManagerTests : ShellTest
     public void Music_intensity_picks_the_snapshot_and_other_indices_change_nothing(int index, bool menu, string snapshot)
     {
         audio.SetMusicIntensity(index, 1f, menu);
-        Assert.Equal(snapshot, audio.mixMusic!.Current);
+        Assert.Equal(snapshot, audio.mixMusic!.CurrentSnapshot?.Name);
     }
 
     [Fact]

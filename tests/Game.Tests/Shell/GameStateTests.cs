@@ -43,7 +43,7 @@ public sealed class GameStateTests : ShellTest
         Assert.Equal((to, from), (GameManager.State, GameManager.PrevState));
         Assert.Equal(scaleAfter, Time.TimeScale);
         Assert.Equal(scene is null ? [] : [scene], scenes);
-        Assert.Equal(snapshot, audio.mixMaster!.Current);
+        Assert.Equal(snapshot, audio.mixMaster!.CurrentSnapshot?.Name);
     }
 
     [Theory]
