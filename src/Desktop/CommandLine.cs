@@ -22,6 +22,13 @@ public sealed class CommandLine
     public string? DeepLink { get; private set; }
     /// <summary>The launcher shortcut the app was opened from.</summary>
     public string? Shortcut { get; private set; }
+    /// <summary>The scene to start instead of the start-up scene.</summary>
+    public string? Scene { get; private set; }
+    /// <summary>A file of timed input steps.</summary>
+    public string? Script { get; private set; }
+    /// <summary>Frames (the first is 1) to write as PNGs, in frame order.</summary>
+    public IReadOnlyList<(int Frame, string File)> ScreenshotsAt => screenshotsAt;
+    readonly List<(int Frame, string File)> screenshotsAt = [];
 
     public const string Usage = """
         Qorvanguard — squad melee role-playing game
@@ -38,6 +45,9 @@ public sealed class CommandLine
           --analytics-log FILE  append every analytics call to FILE as JSON lines (relative: in the data folder)
           --deep-link TEXT    open the app as if from this deep link
           --shortcut ID       open the app as if from this launcher shortcut
+          --scene NAME        start this scene instead of the start-up
+          --script FILE       feed the timed input steps of FILE (clicks, drags, keys, text, waits)
+          --screenshot-at N:FILE  write frame N (the first is 1) as a PNG (window only; repeatable)
           --help              show this text
         """;
 
@@ -76,11 +86,27 @@ public sealed class CommandLine
                 case "--analytics-log": c.AnalyticsLog = Value(); break;
                 case "--deep-link": c.DeepLink = Value(); break;
                 case "--shortcut": c.Shortcut = Value(); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--script": c.Script = Value(); break;
+                case "--screenshot-at": c.AddScreenshotAt(Value()); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException("unknown option " + a);
             }
         }
         if (c.Offline && c.BackendUrl is not null) throw new ArgumentException("--offline and --backend exclude each other");
+        if (c.Frames is { } last && c.screenshotsAt.Count > 0 && c.screenshotsAt[^1].Frame > last)
+            throw new ArgumentException("--screenshot-at " + c.screenshotsAt[^1].Frame + " is after the last frame (--frames " + last + ")");
         return c;
+    }
+
+    void AddScreenshotAt(string value)
+    {
+        int colon = value.IndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1
+            || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            throw new ArgumentException("--screenshot-at takes FRAME:FILE with a frame of at least 1, e.g. 60:start.png");
+        if (screenshotsAt.Any(s => s.Frame == frame)) throw new ArgumentException("--screenshot-at " + frame + " is given twice");
+        screenshotsAt.Add((frame, value[(colon + 1)..]));
+        screenshotsAt.Sort((a, b) => a.Frame.CompareTo(b.Frame));
     }
 }

@@ -45,6 +45,8 @@ public sealed class DesktopRunner(CommandLine options)
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
 
+            var scripted = ScriptedRun.Prepare(options, Console.Error);
+            if (scripted is null) return 2;
             if (!StartServices()) return 1;
 
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
@@ -53,17 +55,20 @@ public sealed class DesktopRunner(CommandLine options)
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
             if (options.Shortcut is not null) DesktopShortcuts.SetLaunchShortcut(options.Shortcut);
             GameScenes.Register();
-            Scenes.Load(GameScenes.IntroIndex);
+            Scenes.Load(scripted.StartScene);
+            scripted.Attach(host);
 
             int frame = 0;
             while (true)
             {
-                bool last = options.Frames is { } n && frame == n - 1;
+                bool last = (options.Frames is { } n && frame == n - 1) || scripted.Ends;
                 bool closing = host.QuitRequested;
                 if ((last || closing) && options.Screenshot is not null && backend.HasWindow)
                     backend.CaptureNextFrame(options.Screenshot);
+                scripted.BeforeFrame(frame + 1);
                 host.Step();
                 frame++;
+                if (scripted.AfterFrame(frame) is { } stopped) { host.Quit(); return stopped; }
                 if (last || closing) break;
                 if (options.Headless && options.FixedDt is null && options.Frames is null)
                     Thread.Sleep(Math.Max(1, 1000 / Math.Max(1, App.TargetFrameRate)));
@@ -72,6 +77,7 @@ public sealed class DesktopRunner(CommandLine options)
                 else if (options.Headless && options.FixedDt is not null) Thread.Sleep(HeadlessFixedStepPauseMs);
             }
             host.Quit();
+            if (scripted.Finish(frame) is { } unfinished) return unfinished;
             if (options.Screenshot is not null)
             {
                 if (!backend.HasWindow) EngineLog.Warning("--screenshot needs a window; none written");

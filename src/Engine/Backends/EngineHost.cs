@@ -22,6 +22,8 @@ public sealed class EngineHost : IDisposable
     public IEngineBackend Backend { get; }
     public DrawList DrawList => draw;
     public bool QuitRequested => App.QuitRequested || Backend.CloseRequested;
+    /// <summary>While set and giving frames (a scripted run), input comes from here instead of the backend.</summary>
+    public IInputSource? InputSource { get; set; }
 
     public EngineHost(IEngineBackend backend, EngineOptions? options = null)
     {
@@ -78,7 +80,7 @@ public sealed class EngineHost : IDisposable
         Scenes.ApplyPending();
 
         Input.State.BeginFrame();
-        Backend.PollInput(Input.State);
+        if (InputSource?.Poll(Input.State) != true) Backend.PollInput(Input.State);
         Screen.Width = Backend.Width;
         Screen.Height = Backend.Height;
         if (Screen.RequestedResolution is { } res) { Backend.SetResolution(res.W, res.H); Screen.RequestedResolution = null; }

@@ -8,6 +8,14 @@ public sealed class GameScenesTests : LiveopsTest
 {
     public static TheoryData<string> SceneNames => [.. GameScenes.Names];
 
+    public GameScenesTests() => PopupManager.ResetForTests();
+
+    public override void Dispose()
+    {
+        PopupManager.ResetForTests();
+        base.Dispose();
+    }
+
     [Theory]
     [MemberData(nameof(SceneNames))]
     public void Every_scene_of_the_build_loads_and_runs_frames_without_an_exception(string name)
@@ -31,5 +39,23 @@ public sealed class GameScenesTests : LiveopsTest
         Assert.All(GameScenes.Names, n => Assert.True(Scenes.IsRegistered(n)));
         Assert.Equal(GameScenes.Intro, GameScenes.Find("intro"));
         Assert.Null(GameScenes.Find("NoSuchScene"));
+    }
+
+    [Fact]
+    public void A_script_presses_the_start_up_popup_by_its_widget_path_once_its_title_is_on_screen()
+    {
+        var presses = new List<PopupButtonClick>();
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Intro);
+        Host.RunFrames(3);
+        var popup = PopupManager.ActivatePopUp("Prefabs/UI/Popups/PanelOk", "ScriptCheck", (_, button, p) => { presses.Add(button); p.ClosePopup(true); });
+        popup.ShowCustomPopup("Scripted", "Pressed by a script", "OK");
+        var input = new ScriptedInput(InputScript.Parse("when Scripted click popup/button\nwait 3"), Host.DrawList);
+        Host.InputSource = input;
+
+        Assert.True(Host.RunUntil(() => input.Finished || input.Failure is not null, 60), "the script did not end");
+        Assert.Null(input.Failure);
+        Assert.Equal([PopupButtonClick.CenterButtonClick], presses);
+        Assert.Null(PopupManager.Current);
     }
 }

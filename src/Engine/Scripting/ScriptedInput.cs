@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// Plays an input script as the frame's input. Triggers and widget paths are looked up in the picture on screen
+/// (the draw list of the frame before), which is what a player would be looking at when acting.
+/// </summary>
+public sealed class ScriptedInput(InputScript script, DrawList picture) : IInputSource
+{
+    int index, actionFrame, waited;
+    bool triggered;
+    Vector2 from, to;
+
+    /// <summary>Every step has run.</summary>
+    public bool Finished => index >= script.Steps.Count;
+    /// <summary>Why the script stopped short, naming the step; null while it runs or once it finished.</summary>
+    public string? Failure { get; private set; }
+    /// <summary>The step running or waiting now.</summary>
+    public InputScriptStep? Current => Finished ? null : script.Steps[index];
+
+    public bool Poll(InputState input)
+    {
+        while (Failure is null && !Finished)
+        {
+            var s = script.Steps[index];
+            if (!triggered)
+            {
+                if (s.AtFrame is { } at)
+                {
+                    if (Time.FrameCount < at) return true;
+                    if (Time.FrameCount > at) EngineLog.Warning("Script " + s + ": frame " + at + " had passed, running it at frame " + Time.FrameCount);
+                }
+                if (s.WhenText is { } text)
+                {
+                    if (!TextVisible(text)) return WaitOrFail(s, "the text \"" + text + "\" did not appear");
+                    EngineLog.Info("Script " + s + ": the text is on screen at frame " + Time.FrameCount);
+                }
+                triggered = true;
+                waited = 0;
+            }
+            if (actionFrame == 0 && !Aim(s))
+                return WaitOrFail(s, "no widget with the path \"" + s.Path + "\" was drawn");
+            if (s.Action == InputScriptAction.Quit) App.Quit();
+            if (actionFrame < s.ActionFrames)
+            {
+                Apply(s, actionFrame++, input);
+                if (actionFrame == s.ActionFrames) Next();
+                return true;
+            }
+            Next();
+        }
+        return false;
+    }
+
+    bool WaitOrFail(InputScriptStep s, string problem)
+    {
+        if (++waited > s.Within) Failure = s + ": " + problem + " within " + s.Within + " frames";
+        return true;
+    }
+
+    void Next()
+    {
+        index++;
+        actionFrame = waited = 0;
+        triggered = false;
+    }
+
+    /// <summary>Fixes the points of a click or drag; false while its widget is not on screen.</summary>
+    bool Aim(InputScriptStep s)
+    {
+        switch (s.Action)
+        {
+            case InputScriptAction.ClickPoint:
+                from = to = s.From;
+                return true;
+            case InputScriptAction.DragPoints:
+                from = s.From;
+                to = s.To;
+                return true;
+            case InputScriptAction.ClickPath or InputScriptAction.DragPath:
+                if (!WidgetCentre(s.Path!, out from)) return false;
+                to = s.Action == InputScriptAction.DragPath ? from + s.To : from;
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    void Apply(InputScriptStep s, int frame, InputState input)
+    {
+        switch (s.Action)
+        {
+            case InputScriptAction.ClickPath or InputScriptAction.ClickPoint:
+                input.PointerPosition = from;
+                input.SetPointer(frame == 0);
+                break;
+            case InputScriptAction.DragPoints or InputScriptAction.DragPath:
+                int last = s.ActionFrames - 1;
+                input.PointerPosition = frame == last ? to : Vector2.Lerp(from, to, frame / (float)(last - 1));
+                input.SetPointer(frame < last);
+                break;
+            case InputScriptAction.Key:
+                input.SetKey(s.Key, frame == 0);
+                break;
+            case InputScriptAction.Type:
+                foreach (var c in s.Text!) input.AddTyped(c);
+                break;
+            case InputScriptAction.Wheel:
+                input.ScrollDelta = s.Amount;
+                break;
+        }
+    }
+
+    bool TextVisible(string text)
+    {
+        for (int i = 0; i < picture.Count; i++)
+        {
+            ref readonly var c = ref picture[i];
+            if (c.Kind == DrawKind.Text && c.Text is { } t && t.Contains(text, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    bool WidgetCentre(string path, out Vector2 centre)
+    {
+        for (int i = 0; i < picture.Count; i++)
+        {
+            ref readonly var c = ref picture[i];
+            if (c.Path == path && c.Kind is not DrawKind.PushClip and not DrawKind.PopClip)
+            {
+                centre = c.Rect.Center;
+                return true;
+            }
+        }
+        centre = default;
+        return false;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Qorvanguard.Engine.Tests.Fixtures;
+
+/// <summary>Draws its text from a chosen frame on.</summary>
+public sealed class TimedLabel : GameBehaviour
+{
+    public string Text = "Ready";
+    public int FromFrame;
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        if (Time.FrameCount >= FromFrame) draw.Text(Text, new System.Numerics.Vector2(10, 10), 20f, new Color(255, 255, 255));
+    }
+}

@@ -1,0 +1,103 @@
+using Qorvanguard.Engine.Tests.Fixtures;
+
+namespace Qorvanguard.Engine.Tests;
+
+public sealed class ScriptedInputTests : EngineTest
+{
+    ScriptedInput Play(string text)
+    {
+        var input = new ScriptedInput(InputScript.Parse(text), Host.DrawList);
+        Host.InputSource = input;
+        return input;
+    }
+
+    static T Add<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    void RunUntilDone(ScriptedInput input, int maxFrames = 300)
+    {
+        RunUntil(() => input.Finished || input.Failure is not null, maxFrames, "the script");
+        Assert.Null(input.Failure);
+    }
+
+    [Fact]
+    public void Each_action_lands_on_its_frames_in_order()
+    {
+        var log = Add<InputLog>("Log");
+        var input = Play("""
+            at 5 key Enter
+            type "hi"
+            wheel -1
+            drag 0 0 100 0 2
+            wait 3
+            click 10 20
+            """);
+        RunUntilDone(input);
+        Assert.Equal(
+        [
+            "5: key down Enter", "6: key up Enter", "7: typed hi", "8: wheel -1",
+            "9: down 0,0", "10: move 50,0", "11: move 100,0", "12: up 100,0",
+            "16: down 10,20", "17: up 10,20",
+        ], log.Lines);
+        Assert.Equal(17, Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_click_by_path_waits_for_its_text_then_reaches_the_widget_once()
+    {
+        var label = Add<TimedLabel>("Label");
+        label.FromFrame = 20;
+        var button = Add<Button>("Button");
+        var log = Add<InputLog>("Log");
+        var input = Play("when Ready\nclick Menu/Play\nwait 5");
+        RunUntilDone(input);
+
+        Assert.Equal(1, button.Presses);
+        // The label is first on screen after frame 20 is drawn, so the press lands on frame 21 at the widget's centre.
+        Assert.Equal(["21: down 200,125", "22: up 200,125"], log.Lines);
+    }
+
+    [Fact]
+    public void The_script_is_the_only_input_while_it_runs_and_the_backend_speaks_after()
+    {
+        var log = Add<InputLog>("Log");
+        Backend.Tap(300, 300);
+        var input = Play("wait 3\nkey Space");
+        RunUntilDone(input);
+        Host.RunFrames(3);
+        Assert.Equal(["4: key down Space", "5: key up Space", "6: down 300,300", "7: up 300,300"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData("wait 2\nwhen Never within 10 click 1 1", 13, "line 2 (when Never within 10 click 1 1): the text \"Never\" did not appear within 10 frames")]
+    [InlineData("when Ready within 5 click Menu/Nothing", 7, "line 1 (when Ready within 5 click Menu/Nothing): no widget with the path \"Menu/Nothing\" was drawn within 5 frames")]
+    public void A_step_waiting_for_what_never_comes_fails_after_its_bound_naming_the_step(string script, int failsAtFrame, string failure)
+    {
+        Add<TimedLabel>("Label");
+        var input = Play(script);
+        Host.RunUntil(() => input.Failure is not null, 100);
+        Assert.Equal(failure, input.Failure);
+        Assert.Equal(failsAtFrame, Time.FrameCount);
+        Assert.False(input.Finished);
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_end_the_run()
+    {
+        var input = Play("wait 2\nquit");
+        Host.RunFrames(2);
+        Assert.False(Host.QuitRequested);
+        Host.Step(0.1f);
+        Assert.True(Host.QuitRequested);
+        Assert.True(input.Finished);
+    }
+
+    [Fact]
+    public void A_step_at_a_frame_already_past_runs_at_once_with_a_warning()
+    {
+        var log = Add<InputLog>("Log");
+        var input = Play("wait 5\nat 3 key A");
+        RunUntilDone(input);
+        Assert.Equal(["6: key down A", "7: key up A"], log.Lines);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("line 2 (at 3 key A)", StringComparison.Ordinal));
+    }
+}
