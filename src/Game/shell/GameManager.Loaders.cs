@@ -67,11 +67,21 @@ public partial class GameManager
     {
         LoaderTrace.Clear();
         StartupFailure = null;
-        foreach (var name in LoaderNames)
+        var loaders = new Func<IEnumerator>[]
         {
+            DelayedLoadPersistentData, DelayedLoadPlayerData, DelayedLoadChestData, DelayedLoadAudio, DelayedLoadEventData,
+            DelayedLoadAllianceSquadData, DelayedLoadAchievements, DelayedLoadDailyRewards, DelayedQuests, DelayedLoadEndlessIncome,
+            DelayedLoadBonusManager, DelayedLoadStarterPackController, DelayedPopulateBoroughLord, DelayedPopulateTrophyChestCharacters, ValidateData,
+        };
+        for (int i = 0; i < loaders.Length; i++)
+        {
+            string name = LoaderNames[i];
             int frame = Time.FrameCount;
             var clock = Stopwatch.StartNew();
-            yield return StartRoutine(name);
+            StartupProgress.Step = name;
+            StartupProgress.Value = 0.05f + 0.05f * i / loaders.Length;
+            // Run inside this routine: a loader started as a routine of its own would cost a frame more to be seen done.
+            yield return loaders[i]();
             LoaderTrace.Add((name, frame, Time.FrameCount - frame, clock.Elapsed.TotalMilliseconds));
             StartupTiming.Loader(name, clock.Elapsed.TotalMilliseconds, Time.FrameCount - frame);
             if (StartupFailure is not null)
