@@ -169,6 +169,7 @@ public partial class GameManager : GameBehaviour
 
     IEnumerator InitializeKX()
     {
+        StartupProgress.Step = "Starting services";
         yield return new WaitSeconds(0.1f);
         KXInternetConnection.StartInternetMonitoring();
         KXPluginsManager.InitializeKXAnalytics();
@@ -205,9 +206,11 @@ public partial class GameManager : GameBehaviour
     IEnumerator DelayedStart()
     {
         yield return new WaitUntil(() => isPricingAndGameBalancingReady);
+        StartupProgress.Step = "Checking for updates";
         yield return new WaitUntil(() => GameForceUpdate.instance is not { } u || !u || u.GameUpdateCheckCompleted);
         yield return StartRoutine(nameof(DelayedLoadData));
         StartupProgress.Value = 0.1f;
+        StartupProgress.Step = "Loading the profile";
         var hub = new PlayerSaveData();
         SaveData = hub;
         hub.Load();
