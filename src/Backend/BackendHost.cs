@@ -23,9 +23,9 @@ public sealed class BackendHost : IAsyncDisposable
     NtpResponder? ntp;
     WebApplication? app;
 
-    public BackendHost(FixtureStore? fixtures = null, TimeProvider? time = null)
+    public BackendHost(FixtureStore? fixtures = null, TimeProvider? time = null, RequestLog? requests = null)
     {
-        context = new BackendContext(fixtures ?? new FixtureStore(), time ?? TimeProvider.System, new RequestLog());
+        context = new BackendContext(fixtures ?? new FixtureStore(), time ?? TimeProvider.System, requests ?? new RequestLog());
     }
 
     /// <summary>The ports the shipped content names (project configuration and time-server list).</summary>
@@ -79,7 +79,6 @@ public sealed class BackendHost : IAsyncDisposable
 
     async Task<WebApplication> StartWebAsync(int port, CancellationToken cancel)
     {
-
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
@@ -87,6 +86,8 @@ public sealed class BackendHost : IAsyncDisposable
             Args = [],
         });
         builder.Logging.ClearProviders();
+        // The signals belong to the process owner, not to the web host.
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -96,7 +97,14 @@ public sealed class BackendHost : IAsyncDisposable
         var web = builder.Build();
         web.Use(async (http, next) =>
         {
-            context.Requests.Add(http.Request.Method, http.Request.Path.Value ?? "", http.Request.QueryString.Value ?? "");
+            var path = http.Request.Path.Value ?? "";
+            context.Requests.Add(http.Request.Method, path, http.Request.QueryString.Value ?? "");
+            // A decoded backslash ("%5c") would be a second separator inside the fixture names: refused.
+            if (path.Contains('\\', StringComparison.Ordinal))
+            {
+                http.Response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
             await next(http).ConfigureAwait(false);
         });
         foreach (var area in CreateAreas()) area.Map(web, context);
@@ -119,7 +127,9 @@ public sealed class BackendHost : IAsyncDisposable
         app = null;
         if (web != null)
         {
-            await web.StopAsync().ConfigureAwait(false);
+            // Requests still open get a short grace period: a quit must not hang on a slow client.
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            await web.StopAsync(grace.Token).ConfigureAwait(false);
             await web.DisposeAsync().ConfigureAwait(false);
         }
         if (ntp != null) await ntp.DisposeAsync().ConfigureAwait(false);

@@ -61,10 +61,10 @@ public sealed class FixtureStore
         return data == null ? null : System.Text.Encoding.UTF8.GetString(data);
     }
 
-    // Request paths become fixture names: keep them inside the fixture folder.
+    // Request paths become fixture names: keep them inside the fixture folder and out of each other's folders.
     string? PathUnderRoot(string name)
     {
-        if (name.Length == 0 || Path.IsPathRooted(name)) return null;
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Split('/').Contains("..")) return null;
         var full = Path.GetFullPath(Path.Combine(root, name));
         var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;

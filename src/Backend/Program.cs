@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Qorvanguard.Backend;
 
@@ -29,12 +30,23 @@ public static class Program
         }
 
         await using var host = new BackendHost();
-        await host.StartAsync(port, ntpPort);
+        try { await host.StartAsync(port, ntpPort); }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine("Qorvanguard.Backend: cannot listen on the port asked for: " + e.Message);
+            return 2;
+        }
         Console.WriteLine("Qorvanguard.Backend listening on " + host.BaseUrl + ", NTP on udp://" + host.NtpServer);
         var quit = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.TrySetResult();
-        await quit.Task;
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            quit.TrySetResult();
+        }
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
+            await quit.Task;
+        await host.StopAsync();
         return 0;
     }
 

@@ -1,19 +1,44 @@
-using System.Collections.Concurrent;
-
 namespace Qorvanguard.Backend;
 
-/// <summary>What the stand-in was asked, for tests: method, path and query of every request, in arrival order.</summary>
+/// <summary>
+/// What the stand-in was asked, for tests: method, path and query of the most recent requests, in arrival order.
+/// It keeps a bounded number, so no local client can grow the running game's memory without limit.
+/// </summary>
 public sealed class RequestLog
 {
-    readonly ConcurrentQueue<LoggedRequest> entries = new();
+    public const int DefaultCapacity = 4096;
 
-    public void Add(string method, string path, string query) => entries.Enqueue(new LoggedRequest(method, path, query));
+    readonly object gate = new();
+    readonly Queue<LoggedRequest> entries = new();
+    readonly int capacity;
 
-    public IReadOnlyList<LoggedRequest> Entries => entries.ToArray();
+    public RequestLog(int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        this.capacity = capacity;
+    }
 
-    public int Count(string path) => entries.Count(e => string.Equals(e.Path, path, StringComparison.Ordinal));
+    public void Add(string method, string path, string query)
+    {
+        lock (gate)
+        {
+            if (entries.Count == capacity) entries.Dequeue();
+            entries.Enqueue(new LoggedRequest(method, path, query));
+        }
+    }
 
-    public void Clear() => entries.Clear();
+    public IReadOnlyList<LoggedRequest> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public int Count(string path)
+    {
+        lock (gate) return entries.Count(e => string.Equals(e.Path, path, StringComparison.Ordinal));
+    }
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
 }
-
-public sealed record LoggedRequest(string Method, string Path, string Query);

@@ -74,9 +74,9 @@ public sealed class CommandLine
                     c.FixedDt = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0f && dt <= 1f
                         ? dt : throw new ArgumentException("--fixed-dt takes seconds above 0 and at most 1");
                     break;
-                case "--data-dir": c.DataDir = Value(); break;
+                case "--data-dir": c.DataDir = PathValue(Value(), a, "a folder"); break;
                 case "--screenshot": c.Screenshot = Value(); break;
-                case "--log": c.LogFile = Value(); break;
+                case "--log": c.LogFile = PathValue(Value(), a, "a file name"); break;
                 case "--backend":
                     var url = Value();
                     c.BackendUrl = Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == "http" || u.Scheme == "https")
@@ -109,4 +109,8 @@ public sealed class CommandLine
         screenshotsAt.Add((frame, value[(colon + 1)..]));
         screenshotsAt.Sort((a, b) => a.Frame.CompareTo(b.Frame));
     }
+
+    static string PathValue(string value, string option, string what) =>
+        string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal)
+            ? throw new ArgumentException(option + " takes " + what) : value;
 }

@@ -1,10 +1,12 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Qorvanguard.Backend;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Native;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Desktop;
 
@@ -12,34 +14,55 @@ namespace Qorvanguard.Desktop;
 public sealed class DesktopRunner(CommandLine options)
 {
     const int HeadlessFixedStepPauseMs = 4;
+    // Set by Ctrl+C or SIGTERM on a signal thread; the frame loop then quits through the normal path.
+    volatile bool signalled;
 
     public int Run()
     {
+        var dataRoot = Path.GetFullPath(options.DataDir ?? App.DefaultDataRoot());
+        if (options.LogFile is not null && DataFolder.CheckLogTarget(options.LogFile, dataRoot) is { } refused)
+        {
+            Console.Error.WriteLine("Qorvanguard: --log refused: " + refused);
+            return 2;
+        }
+        if (DataFolder.CheckWritable(dataRoot) is { } unwritable)
+        {
+            Console.Error.WriteLine("Qorvanguard: " + unwritable);
+            return 1;
+        }
+        // Taken before the log is opened: a second game must not truncate the first one's log.
+        using var folderLock = DataFolderLock.TryAcquire(dataRoot);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("Qorvanguard: another Qorvanguard is already running on the data folder " + dataRoot);
+            return 1;
+        }
         StreamWriter? logFile = null;
+        if (options.LogFile is not null)
+        {
+            try
+            {
+                logFile = new StreamWriter(PrivateFile.Open(options.LogFile, FileMode.Create)) { AutoFlush = true };
+                PrivateFile.Restrict(options.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                logFile?.Dispose();
+                Console.Error.WriteLine("Qorvanguard: cannot write the log file: " + e.Message);
+                return 2;
+            }
+        }
         using var console = EngineLog.AddSink((level, text) =>
         {
             if (level == LogLevel.Info && !App.IsDebugBuild) return;
             Console.Error.WriteLine(Prefix(level) + text);
         });
-        IDisposable? fileSink = null;
-        if (options.LogFile is not null)
-        {
-            try
-            {
-                logFile = new StreamWriter(options.LogFile, append: false) { AutoFlush = true };
-                fileSink = EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("Qorvanguard: cannot write the log file: " + e.Message);
-                return 2;
-            }
-        }
+        IDisposable? fileSink = logFile is null ? null : EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
         try
         {
-            var dataRoot = Path.GetFullPath(options.DataDir ?? App.DefaultDataRoot());
-            Directory.CreateDirectory(dataRoot);
             App.Platform = RuntimePlatform.Android;
             App.IsEditor = false;
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
@@ -62,7 +85,7 @@ public sealed class DesktopRunner(CommandLine options)
             while (true)
             {
                 bool last = (options.Frames is { } n && frame == n - 1) || scripted.Ends;
-                bool closing = host.QuitRequested;
+                bool closing = host.QuitRequested || signalled;
                 if ((last || closing) && options.Screenshot is not null && backend.HasWindow)
                     backend.CaptureNextFrame(options.Screenshot);
                 scripted.BeforeFrame(frame + 1);
@@ -76,7 +99,10 @@ public sealed class DesktopRunner(CommandLine options)
                 // gives them a few milliseconds a frame, or a short run ends before the start-up's answers come.
                 else if (options.Headless && options.FixedDt is not null) Thread.Sleep(HeadlessFixedStepPauseMs);
             }
+            if (signalled) EngineLog.Info("Qorvanguard: quitting on a signal");
             host.Quit();
+            // A catalogue save still on its worker finishes before the process ends.
+            if (!BackgroundWork.WaitForAll(TimeSpan.FromSeconds(1))) EngineLog.Warning("a background save was still running at quit");
             if (scripted.Finish(frame) is { } unfinished) return unfinished;
             if (options.Screenshot is not null)
             {
@@ -97,6 +123,14 @@ public sealed class DesktopRunner(CommandLine options)
             fileSink?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    // The first signal asks for the normal quit; a second one, while that quit hangs, ends the process at once.
+    void OnSignal(PosixSignalContext context)
+    {
+        if (signalled) return;
+        signalled = true;
+        context.Cancel = true;
     }
 
     /// <summary>The maker's services: the in-process stand-in by default, another server, or none.</summary>

@@ -50,10 +50,15 @@ public sealed class PricingService : IServiceArea
 
     static JsonObject? V1(BackendContext context) => context.GetFixtureObject(V1Fixture);
 
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The body as a JSON object; null (a bad request) when it is not UTF-8 text holding one.</summary>
     internal static async Task<JsonObject?> ReadBody(HttpRequest request)
     {
-        try { return await JsonNode.ParseAsync(request.Body).ConfigureAwait(false) as JsonObject; }
-        catch (JsonException) { return null; }
+        using var buffer = new MemoryStream();
+        await request.Body.CopyToAsync(buffer).ConfigureAwait(false);
+        try { return JsonNode.Parse(StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)) as JsonObject; }
+        catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException) { return null; }
     }
 
     // Every client request names its game; without it this is not our client.

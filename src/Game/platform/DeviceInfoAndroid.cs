@@ -36,6 +36,7 @@ public sealed class DeviceInfoAndroid : DeviceInformation
     {
         if (Usable(deviceUniqueId)) return deviceUniqueId;
         deviceUniqueId = Ask("getAndroidId", true);
+        DeviceIdMask.Register(deviceUniqueId);
         Debug.Log("Device Unique Id: " + DeviceIdMask.ForLog(deviceUniqueId));
         return deviceUniqueId;
     }
@@ -46,6 +47,7 @@ public sealed class DeviceInfoAndroid : DeviceInformation
     {
         if (Usable(vendorId)) return vendorId;
         deviceUniqueId = Ask("getVendorId", true);
+        DeviceIdMask.Register(deviceUniqueId);
         Debug.Log("Device Vendor Id: " + DeviceIdMask.ForLog(vendorId));
         return vendorId;
     }
@@ -70,6 +72,7 @@ public sealed class DeviceInfoAndroid : DeviceInformation
     {
         if (Usable(advertiserId)) return advertiserId;
         advertiserId = Ask("getAdvertiserId", true);
+        DeviceIdMask.Register(advertiserId);
         Debug.Log("Advertiser ID: " + DeviceIdMask.ForLog(advertiserId));
         return advertiserId;
     }

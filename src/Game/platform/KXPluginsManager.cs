@@ -80,8 +80,11 @@ public sealed class KXPluginsManager : PluginsManager
         {
             var text = Util.ReadFromExternalStorage_Android(fileName);
             if (!string.IsNullOrEmpty(text)) return text;
-            // The engine's application data path is followed by the name without a separator, as on the device.
-            return Util.ReadFile(App.ApplicationDataFolder + fileName, "KX_Util->>ReadFile_String->>");
+            // Only a file inside the user's data folder: a bare name after the folder's path (no separator) would
+            // find a file beside the folder, one anybody with access to the parent folder could put there.
+            var path = Qorvanguard.Engine.ResourcePaths.Combine(App.ApplicationDataFolder, fileName);
+            if (path is null) return null;
+            return Util.ReadFile(path, "KX_Util->>ReadFile_String->>");
         }
         catch (Exception e)
         {

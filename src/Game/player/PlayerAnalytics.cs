@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Liveops.Analytics;
-using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+using Qorvanguard.Game.Platform;
 
 namespace Qorvanguard.Game.Player;
 
@@ -26,11 +26,11 @@ public static class PlayerAnalytics
 
     public static void CharacterStats(IAnalyticsCharacter character) => KXA.OnCharacterStats(character);
 
-    /// <summary>A plain named event with its sub-event text.</summary>
+    /// <summary>A plain named event with its sub-event text, sent through the plug-in layer.</summary>
     public static void Event(string name, string subEvent)
     {
         EventObserver?.Invoke(name, subEvent);
-        Debug.Log(name + " " + subEvent);
+        KXPluginsManager.SendAnalyticsEvent(name, subEvent);
     }
 
     internal static void ResetForTests()

@@ -230,7 +230,8 @@ public partial class PlayerData
     public int GetReadyClaimScouting()
     {
         double now = Now;
-        return _characters.Count(c => c.StatusData.bIsActive && c.StatusData.gameMode == eGameMode.SCOUTING
+        // "Active in SCOUTING" is the mode alone, as for the other mode queries; the active flag is not asked.
+        return _characters.Count(c => c.StatusData.gameMode == eGameMode.SCOUTING
                                       && (double)c.StatusData.timeEnd - c.StatusData.timeOffset - now <= 0);
     }
 
@@ -344,7 +345,7 @@ public partial class PlayerData
     {
         var name = InventoryName(record.CharID);
         if (_inventory.TryGetValue(name, out var item)) item.quantity += count;
-        else _inventory[name] = item = new InventoryItem(name, count);
+        else _inventory[name] = item = new InventoryItem(name, count) { attributes = new Dictionary<string, object?>(StringComparer.Ordinal) };
         OnUserInventoryCreditedEvent?.Invoke(item, count, tag);
     }
 

@@ -95,6 +95,19 @@ public sealed class InboxTests : SecondShareTestBase
     }
 
     [Fact]
+    public void An_unreadable_cache_is_set_aside_and_the_next_good_reply_replaces_it()
+    {
+        StartBackend();
+        Refresh();
+        File.WriteAllText(Inbox.filePathServerResponse, "not a cipher");
+        Restart();
+        Assert.Equal(2, Refresh()!.Count);
+        var folder = Path.GetDirectoryName(Inbox.filePathServerResponse)!;
+        Assert.Single(Directory.GetFiles(folder, Path.GetFileName(Inbox.filePathServerResponse) + ".unreadable-*"));
+        Assert.DoesNotContain("not a cipher", File.ReadAllText(Inbox.filePathServerResponse), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_refused_reply_leaves_the_cached_entries_in_place()
     {
         var backend = StartBackend();

@@ -51,7 +51,9 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
     [Fact]
     public void The_inbox_reminder_needs_a_claim_count()
     {
+        using var log = Qorvanguard.Engine.EngineLog.Capture();
         manager.SetReturnNotifications();
+        Assert.Contains(log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning && l.Text == "SetReturnNotifications()=2");
         Assert.DoesNotContain(2012, DesktopPushPlugin.PendingIds);
         manager.InboxCliamCnt = 1;
         manager.SetReturnNotifications();

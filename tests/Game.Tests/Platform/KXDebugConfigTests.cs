@@ -118,4 +118,19 @@ public sealed class KXDebugConfigTests : HeadlessTest
         Assert.True(capture.Contains("KXDebugConfigData.ParseJsonData()->>DataToParse"));
         Assert.True(capture.Contains("Tovrin Games Plugins Logger: False"));
     }
+
+    [Fact]
+    public void The_configuration_file_is_read_only_inside_the_data_folder()
+    {
+        var beside = App.ApplicationDataFolder.TrimEnd('/') + "KXPluginsConfig.txt";
+        File.WriteAllText(beside, "kxpluginslogs=true");
+        try
+        {
+            Assert.Null(KXPluginsManager.ReadFromExternalStorage("KXPluginsConfig.txt"));
+            File.WriteAllText(Path.Combine(App.ApplicationDataFolder, "KXPluginsConfig.txt"), "inside");
+            Assert.Equal("inside", KXPluginsManager.ReadFromExternalStorage("KXPluginsConfig.txt"));
+            Assert.Null(KXPluginsManager.ReadFromExternalStorage("../" + Path.GetFileName(beside)));
+        }
+        finally { File.Delete(beside); }
+    }
 }

@@ -35,6 +35,7 @@ public abstract class PlatformTest : HeadlessTest
         AndroidPermissionUtil.ResetForTests();
         ProjectManager.ResetForTests();
         DesktopNotices.Clear();
+        DeviceIdMask.ResetForTests();
     }
 
     /// <summary>Installs the desktop bridge and the Android provider, as the plug-in layer's start-up does.</summary>

@@ -136,4 +136,72 @@ public sealed class PricingToolTests : PricingTestBase
         Assert.Same(first, second);
         Assert.Equal(1, backend.Requests.Count(PricingService.VersionPath));
     }
+
+    [Fact]
+    public void An_empty_name_is_a_key_and_only_an_item_without_one_fails_the_reply()
+    {
+        var items = PricingTool.Instance.ParseServerResponse("""{"Items":[{"ItemName":"","Price":{"Price1":4}},{"ItemName":"A"}]}""", "t", false)!;
+        Assert.Equal(4, items[""].Price1);
+        Assert.True(items.ContainsKey("A"));
+        Assert.Null(PricingTool.Instance.ParseServerResponse("""{"Items":[{"ItemName":"A"},{"ItemName":null}]}""", "t", false));
+    }
+
+    [Fact]
+    public void A_request_carries_its_four_members_in_order_and_a_missing_device_id_as_null()
+    {
+        StartCatalogueBackend();
+        Qorvanguard.Game.Platform.DeviceInfoManager.ResetForTests();
+        Log.Clear();
+        RefreshV1();
+        Assert.Contains(Log.Texts, t => t.Contains("""dataToSend: {"Action":"GetVersion","GameId":"qorvanguard-android","UniqueIdentifier":null,"GameVersion":"0.0.0"}""", StringComparison.Ordinal));
+        Assert.Contains(Log.Texts, t => t.Contains("""dataToSend: {"Action":"GetAllItems","GameId":"qorvanguard-android","UniqueIdentifier":null,"GameVersion":"0.0.0"}""", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not a cipher")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]
+    public void A_cache_that_does_not_read_is_logged_set_aside_and_fetched_again(string garbage)
+    {
+        var backend = StartCatalogueBackend();
+        backend.Fixtures.Set(PricingService.V1Fixture, V1("8", ("HealPack01", 11)));
+        RefreshV1();
+        File.WriteAllText(PricingTool.Instance.CachePath, garbage);
+
+        // Same version next start: the cache is asked, does not read and the built-in list stands in.
+        ResetCatalogue();
+        Log.Clear();
+        var items = RefreshV1();
+        Assert.NotEqual(11, items!["HealPack01"].Price1);
+        Assert.Contains(Log.Texts, t => t.Contains("ReadLocalUpdatedData->>Exception:", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PricingTool.Instance.CachePath)!, "item_data.bin.unreadable-*"));
+        RunUntilReal(() => PricingTool.Instance.GetLocalItemShopVersion() == PricingTool.DefaultLocalVersion, 5, "version cleared");
+
+        // The next start fetches every item again and caches them.
+        ResetCatalogue();
+        items = RefreshV1();
+        Assert.Equal(11, items!["HealPack01"].Price1);
+        Assert.Equal(2, backend.Requests.Count(PricingService.ItemsPath));
+        Assert.True(File.Exists(PricingTool.Instance.CachePath));
+    }
+
+    [Fact]
+    public void A_version_step_that_times_out_calls_back_and_a_late_reply_still_sets_the_version()
+    {
+        var release = new TaskCompletionSource();
+        using var slow = new Qorvanguard.Game.Tests.Platform.LoopbackHttpServer(async ctx =>
+        {
+            await release.Task;
+            await Qorvanguard.Game.Tests.Platform.LoopbackHttpServer.Reply(ctx, 200, Qorvanguard.Backend.ReplyCipher.EncryptText("""{"Version":"9.9"}"""));
+        });
+        bool called = false;
+        Log.Clear();
+        Qorvanguard.Game.Platform.KXEngineManager.StartRoutine(PricingTool.Instance.GetServerPricingVersion("g", slow.Url("/"), () => called = true, 0.6f));
+        RunUntilReal(() => called, 10, "version step");
+        Assert.Contains(Log.Texts, t => t.Contains("PricingTool.GetServerPricingVersion()->>Timeout Occur: -", StringComparison.Ordinal));
+        Assert.Null(PricingTool.Instance.ServerPricingVersion);
+
+        release.SetResult();
+        RunUntilReal(() => PricingTool.Instance.ServerPricingVersion != null, 10, "late reply");
+        Assert.Equal("9.9", PricingTool.Instance.ServerPricingVersion);
+    }
 }

@@ -66,18 +66,46 @@ public sealed class DataFilesTests : RemoteTestBase
     }
 
     [Fact]
-    public void A_failed_download_stores_md5_zero_and_does_not_block_the_next_initialisation()
+    public void A_failed_download_stores_md5_zero_and_refuses_a_later_initialisation()
     {
         var backend = StartBackend();
         backend.Fixtures.Set(GameVariablesService.Fixture, ReplyWithFiles(File("Configs/missing.txt", backend.BaseUrl + "/cdn/Configs/missing.txt", "m1", required: "1")));
         InitializeGameBalancing();
         RunUntilReal(() => KXPlayerPref.GetString("Configs/missing.txt_local_md5", "") == "0", 15, "md5 reset");
         Assert.False(GameBalancingPlugin.IsAllFilesDownloaded());
+        var inForce = GameVariableAPI.Schema;
 
+        // The incomplete schema stays in force until the next start.
         Log.Clear();
         InitializeGameBalancing();
-        Assert.DoesNotContain(Log.Texts, t => t.Contains("File Downloading already in progress", StringComparison.Ordinal));
-        Assert.Equal(2, backend.Requests.Count(ServicePaths.GameVariables));
+        Assert.Contains(Log.Texts, t => t.Contains("Initialize->>Initialization/File Downloading already in progress", StringComparison.Ordinal));
+        Assert.Equal(1, backend.Requests.Count(ServicePaths.GameVariables));
+        Assert.Same(inForce, GameVariableAPI.Schema);
+    }
+
+    [Fact]
+    public void An_initialisation_is_refused_while_a_download_runs()
+    {
+        var backend = StartBackend();
+        var release = new TaskCompletionSource();
+        using var slow = new Platform.LoopbackHttpServer(async ctx =>
+        {
+            await release.Task;
+            await Platform.LoopbackHttpServer.Reply(ctx, 200, "slow");
+        });
+        backend.Fixtures.Set(GameVariablesService.Fixture, ReplyWithFiles(File("Configs/slow.txt", slow.Url("slow.txt"), "s1", required: "1")));
+        try
+        {
+            InitializeGameBalancing();
+            Assert.True(GameVariableAPI.Schema!.files![0].IsDownloadInProgress);
+            Log.Clear();
+            bool called = false;
+            GameBalancingPlugin.Initialize("English", false, () => called = true, false);
+            Assert.True(called);
+            Assert.Contains(Log.Texts, t => t.Contains("Initialize->>Initialization/File Downloading already in progress", StringComparison.Ordinal));
+            Assert.Equal(1, backend.Requests.Count(ServicePaths.GameVariables));
+        }
+        finally { release.TrySetResult(); }
     }
 
     [Theory]

@@ -95,8 +95,31 @@ public sealed class GameVariableAPITests : RemoteTestBase
         Assert.NotEqual(firstCache, File.ReadAllText(CachePath));
         Assert.Equal(3f, KXPlayerPref.GetFloat("local_game_variable_version", 0f));
 
-        // The fallback in the same run sees the cache just written, not the one read at start.
+    }
+
+    [Fact]
+    public void A_rewrite_of_the_cache_does_not_refresh_the_copy_read_at_start()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 2, "first"));
+        InitializeGameBalancing();
+        SimulateRestart();
+
+        // The server is down: the cache is read and kept in memory.
         Stop(backend);
+        InitializeGameBalancing();
+        Assert.Equal("first", GameBalancingPlugin.GetVariableValue("origin"));
+
+        var second = StartBackend();
+        second.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 3, "third"));
+        InitializeGameBalancing();
+        Assert.Equal("third", GameBalancingPlugin.GetVariableValue("origin"));
+        Stop(second);
+
+        // The file now holds the new reply, the fallback in this run still the one read at start.
+        InitializeGameBalancing();
+        Assert.Equal("first", GameBalancingPlugin.GetVariableValue("origin"));
+        SimulateRestart();
         InitializeGameBalancing();
         Assert.Equal("third", GameBalancingPlugin.GetVariableValue("origin"));
     }
@@ -148,19 +171,151 @@ public sealed class GameVariableAPITests : RemoteTestBase
         Assert.False(GameBalancingPlugin.IsBuildVersionChanged, "build " + Qorvanguard.Game.Platform.DeviceInfoManager.GetBuildVersion() + " stored " + KXPlayerPref.GetString("kx_plugin_game_balancing_build_version", "?"));
     }
 
+    /// <summary>Cards "c", "a" and "b", in that reply order, at the given positions.</summary>
+    static string ThreeCards(int c, int a, int b)
+    {
+        static string Card(int id, int position, string name) =>
+            "{\"feedId\":\"" + id + "\",\"position\":\"" + position + "\",\"feedName\":\"" + name + "\"}";
+        return "{\"gameVariableVersion\":1,\"gameVariables\":{\"a\":1},\"newsFeeds\":[" + Card(3, c, "c") + "," + Card(1, a, "a") + "," + Card(2, b, "b") + "]}";
+    }
+
     [Fact]
-    public void Cards_sharing_a_position_keep_the_list_in_reply_order()
+    public void Cards_sharing_a_position_give_no_list_and_a_later_request_an_empty_one()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, ThreeCards(2, 1, 1));
+        InitializeGameBalancing();
+        Assert.Null(GameVariableAPI.Schema!.newsFeedList);
+        Assert.Contains(Log.Texts, t => t.Contains("ParseNewsFeedsFromJSON->>Exception: ", StringComparison.Ordinal));
+        Assert.Equal("1", GameBalancingPlugin.GetVariableValue("a"));
+        Assert.False(File.Exists(PluginFolder + "/updated_news_feed_data.txt"));
+
+        List<Qorvanguard.Game.Liveops.NewsFeed>? handed = null;
+        bool? available = null;
+        GameVariableAPI.GetNewsFeedList((list, any) => { handed = list; available = any; }, false);
+        RunUntilReal(() => available != null, 5, "card hand-over");
+        Assert.NotNull(handed);
+        Assert.Empty(handed);
+        Assert.False(available);
+    }
+
+    [Fact]
+    public void Cards_come_by_ascending_position()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, ThreeCards(5, 1, 2));
+        InitializeGameBalancing();
+        Assert.Equal(["a", "b", "c"], GameVariableAPI.Schema!.newsFeedList!.Select(c => c.Name));
+        Assert.True(File.Exists(PluginFolder + "/updated_news_feed_data.txt"));
+    }
+
+    [Theory]
+    [InlineData("files", "{}", "ParseFilesDataFromJSON->>Exception: ")]
+    [InlineData("files", "\"a.txt\"", "ParseFilesDataFromJSON->>Exception: ")]
+    [InlineData("newsFeeds", "{}", "ParseNewsFeedsFromJSON->>Exception: ")]
+    [InlineData("newsFeeds", "7", "ParseNewsFeedsFromJSON->>Exception: ")]
+    public void A_list_member_that_is_not_an_array_gives_the_exception_line(string member, string value, string line)
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, "{\"gameVariableVersion\":1,\"gameVariables\":{\"a\":1},\"" + member + "\":" + value + "}");
+        InitializeGameBalancing();
+        Assert.Contains(Log.Texts, t => t.Contains(line, StringComparison.Ordinal));
+        Assert.Equal("1", GameBalancingPlugin.GetVariableValue("a"));
+        if (member == "files") Assert.Null(GameVariableAPI.Schema!.files);
+        else Assert.Null(GameVariableAPI.Schema!.newsFeedList);
+    }
+
+    [Fact]
+    public void Every_array_element_becomes_one_record()
     {
         var backend = StartBackend();
         backend.Fixtures.Set(GameVariablesService.Fixture, """
-            {"gameVariableVersion":1,"gameVariables":{"a":1},"newsFeeds":[
-              {"feedId":"3","position":"2","feedName":"c"},
-              {"feedId":"1","position":"1","feedName":"a"},
-              {"feedId":"2","position":"1","feedName":"b"}]}
+            {"gameVariableVersion":1,"gameVariables":{"a":1},"files":[{"name":"x.txt","isRequiredOnLaunch":"0"}, 5],
+             "newsFeeds":[{"feedId":"1","position":"1"}, null]}
             """);
         InitializeGameBalancing();
-        var cards = GameVariableAPI.Schema!.newsFeedList!;
-        Assert.Equal(["a", "b", "c"], cards.Select(c => c.Name));
-        Assert.True(File.Exists(PluginFolder + "/updated_news_feed_data.txt"));
+        var schema = GameVariableAPI.Schema!;
+        Assert.Equal(["x.txt", ""], schema.files!.Select(f => f.name));
+        Assert.Equal([-1, 1], schema.newsFeedList!.Select(c => c.position));
+    }
+
+    [Fact]
+    public void A_status_error_falls_back_to_an_existing_cache()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 5, "cached"));
+        InitializeGameBalancing();
+        SimulateRestart();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("error", 6, "refused"));
+        Log.Clear();
+        InitializeGameBalancing();
+        Assert.Contains(Log.Texts, t => t.Contains("Unable To get data from server, Trying Local data", StringComparison.Ordinal));
+        Assert.Equal("cached", GameBalancingPlugin.GetVariableValue("origin"));
+        Assert.Equal(5f, KXPlayerPref.GetFloat("local_game_variable_version", 0f));
+    }
+
+    [Theory]
+    [InlineData("2", "English", true)]
+    [InlineData("1", "French", true)]
+    [InlineData("1", "English", false)]
+    public void A_card_whose_version_or_language_changed_loses_its_images_and_flags(string version, string language, bool changed)
+    {
+        var backend = StartBackend();
+        string Cards(string v, string lang) => "{\"gameVariableVersion\":1,\"gameVariables\":{\"a\":1},\"newsFeeds\":["
+            + "{\"feedId\":\"4\",\"position\":\"1\",\"feedName\":\"forge\",\"feedVersion\":\"" + v + "\",\"language\":\"" + lang + "\"},"
+            + "{\"feedId\":\"8\",\"position\":\"2\",\"feedName\":\"tide\",\"feedVersion\":\"1\",\"language\":\"English\"}]}";
+        backend.Fixtures.Set(GameVariablesService.Fixture, Cards("1", "English"));
+        InitializeGameBalancing();
+        var images = PluginFolder + "//News_Feeds_Images/";
+        Directory.CreateDirectory(images + "4/English");
+        Directory.CreateDirectory(images + "8/English");
+        Directory.CreateDirectory(images + "31");
+        foreach (var name in new[] { "forge", "tide" })
+        {
+            KXPlayerPref.SetInt(name + "_isNew", 0);
+            KXPlayerPref.SetInt(name + "_canShow", 0);
+        }
+
+        backend.Fixtures.Set(GameVariablesService.Fixture, Cards(version, language));
+        SimulateRestart();
+        InitializeGameBalancing();
+        Assert.Equal(!changed, Directory.Exists(images + "4"));
+        Assert.Equal(!changed, KXPlayerPref.HasKey("forge_isNew"));
+        Assert.Equal(!changed, KXPlayerPref.HasKey("forge_canShow"));
+        // The unchanged card and a folder no card names are left alone.
+        Assert.True(Directory.Exists(images + "8/English"));
+        Assert.True(KXPlayerPref.HasKey("tide_isNew") && KXPlayerPref.HasKey("tide_canShow"));
+        Assert.True(Directory.Exists(images + "31"));
+    }
+
+    [Theory]
+    [InlineData("not base64 at all")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]
+    public void An_unreadable_cache_is_set_aside_and_the_next_good_reply_replaces_it(string garbage)
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 7, "server"));
+        InitializeGameBalancing();
+        File.WriteAllText(CachePath, garbage);
+
+        // Next launch offline: the cache does not read, the built-in data stands in and the cache goes aside.
+        Stop(backend);
+        SimulateRestart();
+        InitializeGameBalancing();
+        Assert.Null(GameBalancingPlugin.GetVariableValue("origin"));
+        Assert.False(File.Exists(CachePath));
+        var aside = Assert.Single(Directory.GetFiles(PluginFolder, "GameVariable_JSON.bin.unreadable-*"));
+        Assert.Equal(garbage, File.ReadAllText(aside));
+        Assert.Contains(Log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning && l.Text.Contains("does not read; set aside as", StringComparison.Ordinal));
+
+        // The server answers the same version again: it is written this time.
+        var again = StartBackend();
+        again.Fixtures.Set(GameVariablesService.Fixture, Reply("ok", 7, "server"));
+        SimulateRestart();
+        InitializeGameBalancing();
+        Stop(again);
+        SimulateRestart();
+        InitializeGameBalancing();
+        Assert.Equal("server", GameBalancingPlugin.GetVariableValue("origin"));
     }
 }

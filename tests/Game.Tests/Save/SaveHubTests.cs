@@ -346,17 +346,47 @@ public class SaveHubTests : SaveFixture
         Assert.Equal("bob", offline.Hub.LocalStamp!.userName);
     }
 
-    [Fact]
-    public void PauseAndQuitSavesUploadWhenOnline()
+    [Theory]
+    [InlineData(State.MENU, 0, false, true)]
+    [InlineData(State.MENU, 0, true, false)]
+    [InlineData(State.MENU, 30, false, false)]
+    [InlineData(State.GAME, 0, false, false)]
+    public void TheQuitSaveWritesAndUploadsOnlyInMenuPastTheThrottleWithNoneInFlight(State state, int secondsLater, bool inFlight, bool uploads)
     {
-        SetRefreshInterval(600);
+        SetRefreshInterval(60);
         var core = Online();
         core.Hub.Save(false, true);
         Assert.Single(core.Facade.Uploads);
-        core.LivePlayer.LastPlayedFight = "paused";
-        core.Hub.SaveOnPause();
+        core.Facade.DeferReplies = inFlight;
+        if (inFlight) core.Hub.Save(false, true);
+        int before = core.Facade.Uploads.Count;
+        Clock.Advance(secondsLater == 0 ? 61 : secondsLater);
+        GameManager.State = state;
+        core.LivePlayer.LastPlayedFight = "quitting";
+        int writes = core.Hub.WriteCount;
         core.Hub.SaveOnQuit();
-        Assert.Equal(3, core.Facade.Uploads.Count);
+        Assert.Equal(writes + 1, core.Hub.WriteCount);
+        Assert.Equal(before + (uploads ? 1 : 0), core.Facade.Uploads.Count);
+    }
+
+    [Fact]
+    public void APauseSavesNothingOfItsOwnAndTheQuitSaveWaitsForStartUp()
+    {
+        var core = Boot("a");
+        var driver = new GameObject("Persistent").AddComponent<SaveHubDriver>();
+        GameManager.SaveData = core.Hub;
+        Host.RunFrames(1);
+        int writes = core.Hub.WriteCount;
+        Host.SetPaused(true);
+        Host.SetPaused(false);
+        Assert.Equal(writes, core.Hub.WriteCount);
+        core.Hub.SaveOnQuit();
+        Assert.Equal(writes, core.Hub.WriteCount);
+        core.EndLoginPhase();
+        writes = core.Hub.WriteCount;
+        core.Hub.SaveOnQuit();
+        Assert.Equal(writes + 1, core.Hub.WriteCount);
+        Assert.NotNull(driver);
     }
 
     [Fact]

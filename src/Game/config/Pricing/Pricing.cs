@@ -61,7 +61,7 @@ public sealed class Pricing
         lock (gate) waiting = [callback];
         defaultPricingData = defaultText;
         NetworkUtil.WebRequest_Post_With_Bytes(ProjectManager.Instance.pricingToolUrl_v2 + "getItemData2.0", GetDataForServerRequest(), timeoutInSec,
-            (body, _) => new Thread(() => Process(body, watch)) { IsBackground = true, Name = "Pricing" }.Start(),
+            (body, _) => BackgroundWork.Start("Pricing", () => Process(body, watch)),
             Head + "RefreshPricingItems", "application/json");
     }
 

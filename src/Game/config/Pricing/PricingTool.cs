@@ -31,6 +31,9 @@ public sealed class PricingTool
     static PricingTool? instance;
 
     string? serverPricingVersion;
+
+    /// <summary>The version the server reported in this run; none until it answers.</summary>
+    internal string? ServerPricingVersion => serverPricingVersion;
     readonly string pathUpdatedPricingData;
     string? defaultPricingData;
     ItemCollection? finalPricingItems;
@@ -101,7 +104,7 @@ public sealed class PricingTool
     {
         var path = GetDefaultPricingDataPath();
         defaultPricingData = path.Length == 0 ? null : Util.ReadFileFromResourceFolder(path);
-        new Thread(() => Collect(handed, watch)) { IsBackground = true, Name = "PricingTool" }.Start();
+        BackgroundWork.Start("PricingTool", () => Collect(handed, watch));
     }
 
     void Collect(ItemCollection? handed, Stopwatch watch)
@@ -206,13 +209,14 @@ public sealed class PricingTool
         if (!answered()) Debug.Log(prefix + "Timeout Occur: " + limit.ToString(CultureInfo.InvariantCulture));
     }
 
+    // Always the four members in this order; a member without a value is sent as null, not left out.
     string RequestBody(string action, string gameId) => KXJsonHelper.Serialize(new Dictionary<string, string?>
     {
         ["Action"] = action,
         ["GameId"] = gameId,
         ["UniqueIdentifier"] = DeviceInfoManager.GetDeviceUniqueIdentifier(),
         ["GameVersion"] = GetLocalItemShopVersion(),
-    }) ?? "";
+    }, KXJsonHelper.readerSettings) ?? "";
 
     /// <summary>
     /// An items reply (deciphered when asked) to a collection keyed by item name, first item of a name kept; none
@@ -234,7 +238,8 @@ public sealed class PricingTool
             var collection = new ItemCollection();
             foreach (var item in items)
             {
-                if (string.IsNullOrEmpty(item?.ItemName)) throw new FormatException("an item without ItemName");
+                // "" is a key like any other; only an item without a name cannot be filed.
+                if (item?.ItemName is null) throw new FormatException("an item without ItemName");
                 collection.TryAdd(item.ItemName, item);
             }
             return collection;
@@ -279,17 +284,33 @@ public sealed class PricingTool
             if (string.IsNullOrEmpty(cipher)) return null;
             var plain = CryptoUtil.DecryptData(cipher);
             Debug.SaveServerResponse("Pricing_Updated_Local_Data", plain);
-            return KXJsonHelper.Deserialize<ItemCollection>(plain);
+            if (string.IsNullOrEmpty(plain)) throw new FormatException("the catalogue cache does not decipher");
+            return JsonSerializer.Deserialize<ItemCollection>(plain, KXJsonHelper.readerSettings)
+                ?? throw new FormatException("the catalogue cache holds no collection");
         }
         catch (Exception e)
         {
             Debug.LogException(e);
+            SetAsideUnreadableCache();
             return null;
         }
         finally
         {
             Debug.Log("PricingTool.ReadLocalUpdatedData()->>TimeTaken" + watch.Elapsed.TotalSeconds.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    // An unreadable cache would stand for good behind the built-in list while the server's version stays the same:
+    // it is moved aside and the version cleared (on the main thread, which owns the store), so the next refresh
+    // fetches every item again.
+    void SetAsideUnreadableCache()
+    {
+        FileAside.Unreadable(pathUpdatedPricingData, "PricingTool.ReadLocalUpdatedData()->>");
+        KXEngineMainThreadHelper.ExecuteActionOnMainThread(() =>
+        {
+            KXPlayerPref.SetString(LocalVersionKey, DefaultLocalVersion);
+            KXPlayerPref.Save();
+        });
     }
 
     /// <summary>The cache's collection, else the built-in list's.</summary>

@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Platform.Utilities;
 using System.Collections.Concurrent;
 using System.Text;
 using System.Xml;
@@ -33,7 +34,6 @@ public static class XmlForm
 
     public static void WriteFile(string file, object? obj, Type type)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, Write(obj, type), new UTF8Encoding(false));
+        AtomicFile.Write(file, new UTF8Encoding(false).GetBytes(Write(obj, type)));
     }
 }

@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Platform.Utilities;
 namespace Qorvanguard.Game.Config.Protocols;
 
 /// <summary>The binary form in a file of the temporary cache folder.</summary>
@@ -14,8 +15,7 @@ public class iCacheBIN : ISynchronizeProtocol
         try
         {
             var file = ProtocolFiles.Cache(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, BinaryForm.Write(obj, type));
+            AtomicFile.Write(file, BinaryForm.Write(obj, type));
         }
         catch (Exception e) { ProtocolFiles.Warn(e); }
     }

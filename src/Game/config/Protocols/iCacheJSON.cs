@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Config.Protocols;
 
@@ -16,8 +17,7 @@ public class iCacheJSON : ISynchronizeProtocol
         try
         {
             var file = ProtocolFiles.Cache(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, FieldJson.ToJson(obj));
+            AtomicFile.Write(file, System.Text.Encoding.UTF8.GetBytes(FieldJson.ToJson(obj)));
         }
         catch (Exception e) { ProtocolFiles.Warn(e); }
     }

@@ -38,8 +38,8 @@ public static class GameVariableAPI
 
     public static void Initialize(string gameId, string url, bool shouldDownloadNewsFeedImages, Action? callback, bool isNewsFeedsEnabled)
     {
-        // Only a download still running keeps a new initialisation out; a failed one must not block the rest of the run.
-        if (IsAnyFileDownloadInProgress())
+        // A file of the schema in force that is not downloaded (still running, or failed) keeps a new initialisation out.
+        if (!GameBalancingPlugin.IsAllFilesDownloaded())
         {
             GameBalancingPlugin.Log("Initialize->>Initialization/File Downloading already in progress");
             callback?.Invoke();
@@ -93,8 +93,6 @@ public static class GameVariableAPI
         catch (Exception e) { GameBalancingPlugin.Log("Initialize->>Exception:" + e.Message); }
         callback?.Invoke();
     }
-
-    internal static bool IsAnyFileDownloadInProgress() => jsonSchema?.files?.Any(f => f.IsDownloadInProgress) == true;
 
     /// <summary>The request routine: hands over the accepted reply object, or none.</summary>
     internal static IEnumerator GetJSONFromServer(string gameId, string url, Action<JsonObject?> callback, int timeOutInSec, bool isNewsFeedsEnabled)
@@ -185,16 +183,16 @@ public static class GameVariableAPI
 
     static List<CDNFileInfo>? ParseFilesDataFromJSON(JsonObject jsonData)
     {
-        if (!jsonData.TryGetValue("files", out var value) || value is not List<object?> array)
+        if (!jsonData.TryGetValue("files", out var value))
         {
             GameBalancingPlugin.Log("ParseFilesDataFromJSON->>No Files Present in Json Response from server");
             return null;
         }
         try
         {
+            var array = AsArray(value, "files");
             var files = new List<CDNFileInfo>(array.Count);
-            foreach (var element in array)
-                if (element is JsonObject o) files.Add(new CDNFileInfo(o));
+            foreach (var element in array) files.Add(new CDNFileInfo(AsRecord(element)));
             var details = new StringBuilder();
             if (Debug.DebugLogEnabled)
                 foreach (var f in files) details.Append(f.Describe());
@@ -210,17 +208,22 @@ public static class GameVariableAPI
 
     static List<NewsFeed>? ParseNewsFeedsFromJSON(JsonObject jsonData)
     {
-        if (!jsonData.TryGetValue("newsFeeds", out var value) || value is not List<object?> array)
+        if (!jsonData.TryGetValue("newsFeeds", out var value))
         {
             GameBalancingPlugin.Log("ParseNewsFeedsFromJSON->>No News Feed Present In Json Data");
             return null;
         }
         try
         {
-            var cards = new List<NewsFeed>(array.Count);
+            var array = AsArray(value, "newsFeeds");
+            var byPosition = new SortedDictionary<int, NewsFeed>();
             foreach (var element in array)
-                if (element is JsonObject o) cards.Add(new NewsFeed(o));
-            return GetSortedNewsFeedList(cards);
+            {
+                var card = new NewsFeed(AsRecord(element));
+                if (!byPosition.TryAdd(card.position, card))
+                    throw new ArgumentException("two news feeds share the position " + card.position.ToString(CultureInfo.InvariantCulture));
+            }
+            return GetSortedNewsFeedList(byPosition);
         }
         catch (Exception e)
         {
@@ -229,8 +232,14 @@ public static class GameVariableAPI
         }
     }
 
-    /// <summary>Cards by ascending position; cards sharing a position keep their reply order instead of failing the list.</summary>
-    internal static List<NewsFeed> GetSortedNewsFeedList(List<NewsFeed> cards) => cards.OrderBy(c => c.position).ToList();
+    /// <summary>Cards by ascending position.</summary>
+    internal static List<NewsFeed> GetSortedNewsFeedList(SortedDictionary<int, NewsFeed> cards) => [.. cards.Values];
+
+    static List<object?> AsArray(object? value, string member) =>
+        value as List<object?> ?? throw new FormatException("\"" + member + "\" is not an array");
+
+    // Every element is one record; an element that is not an object reads as one without members.
+    static JsonObject AsRecord(object? element) => element as JsonObject ?? new JsonObject(StringComparer.Ordinal);
 
     public static string? GetVariableValue(string variableName)
     {
@@ -308,6 +317,7 @@ public static class GameVariableAPI
             Debug.SaveServerResponse("GVLocalUpdatedData", plain);
             localJsonData = KXJsonHelper.Deserialize<JsonObject>(plain);
         }
+        if (!string.IsNullOrEmpty(cipher) && localJsonData == null) SetAsideUnreadableCache();
         return localJsonData;
     }
 
@@ -343,8 +353,17 @@ public static class GameVariableAPI
             return;
         }
         if (string.IsNullOrEmpty(fileLocalUpdatedData)) fileLocalUpdatedData = KXEngineManager.GetKXPluginsDataFolderPath() + CacheFileName;
-        // What was written is the cache from now on: later fallbacks in this run must not see the old copy.
-        if (Util.WriteFile(fileLocalUpdatedData, cipher, false, "KX_Util->>WriteFile_String->>")) localJsonData = jsonData;
+        // The in-memory copy read at start stays in force for the rest of the run.
+        Util.WriteFile(fileLocalUpdatedData, cipher, false, "KX_Util->>WriteFile_String->>");
+    }
+
+    // A cache that does not decipher or parse would stand for good behind the built-in data, since the next reply
+    // of the same version is not written: it is moved aside and the stored version cleared, so the next good reply
+    // replaces it.
+    static void SetAsideUnreadableCache()
+    {
+        FileAside.Unreadable(fileLocalUpdatedData, "GameBalancing->GetLocalUpdatedData->>");
+        UpdateLocalGameVariablesVersion(0f);
     }
 
     static string? Decipher(string? cipher) =>

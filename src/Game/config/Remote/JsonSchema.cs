@@ -185,15 +185,20 @@ public sealed class JsonSchema
         Util.DeleteDirectory(folder, true);
     }
 
-    /// <summary>Removes the image folders of cards that have left the list (folders are named by card id).</summary>
+    /// <summary>
+    /// A folder goes only when the single character after its last "/" reads as a negative card id that no card of the
+    /// list has; card folders are named by their id, so the folders of known cards are always kept.
+    /// </summary>
     public void DeleteGarbageNewsFeedData(List<NewsFeed> list)
     {
         if (!Directory.Exists(newsFeedLocalDataFolder)) return;
         foreach (var folder in Directory.GetDirectories(newsFeedLocalDataFolder))
         {
-            var name = Path.GetFileName(folder);
-            if (int.TryParse(name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)
-                && list.Any(c => c.id == id)) continue;
+            var path = folder.Replace('\\', '/');
+            int slash = path.LastIndexOf('/');
+            var idText = slash >= 0 && slash + 1 < path.Length ? path.Substring(slash + 1, 1) : "";
+            if (!int.TryParse(idText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id)
+                || id >= 0 || list.Any(c => c.id == id)) continue;
             GameBalancingPlugin.Log("DeleteGarbageNewsFeedData->>Deleting data for {0}", folder);
             Util.DeleteDirectory(folder, true);
         }

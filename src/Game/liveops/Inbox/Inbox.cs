@@ -148,7 +148,9 @@ public sealed class Inbox
     {
         var path = filePathServerResponse;
         if (!File.Exists(path)) return null;
-        return KXJsonHelper.Deserialize<ServerResponseData>(CryptoUtil.DecryptDataFromFile(path, "InboxSystem.GetLastServerResponseSavedInLocalStorage->>"));
+        var read = KXJsonHelper.Deserialize<ServerResponseData>(CryptoUtil.DecryptDataFromFile(path, "InboxSystem.GetLastServerResponseSavedInLocalStorage->>"));
+        if (read == null) FileAside.Unreadable(path, "InboxSystem.GetLastServerResponseSavedInLocalStorage->>");
+        return read;
     }
 
     static void SaveServerInboxData(ServerResponseData reply)
@@ -205,7 +207,9 @@ public sealed class Inbox
         var path = filePathLocalInbox;
         if (!File.Exists(path)) return null;
         var json = CryptoUtil.DecryptDataFromFile(path, "InboxSystem.ReadLocalInboxDataFromFile->>");
-        return string.IsNullOrEmpty(json) ? null : KXJsonHelper.Deserialize<List<Reward>>(json);
+        var read = string.IsNullOrEmpty(json) ? null : KXJsonHelper.Deserialize<List<Reward>>(json);
+        if (read == null) FileAside.Unreadable(path, "InboxSystem.ReadLocalInboxDataFromFile->>");
+        return read;
     }
 
     void SaveLocalInboxData()

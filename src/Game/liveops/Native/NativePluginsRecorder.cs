@@ -55,7 +55,8 @@ public sealed class NativePluginsRecorder : INativePlugins
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(path, ToJsonLine(call) + "\n", new UTF8Encoding(false));
+            using var stream = Qorvanguard.Game.Platform.Utilities.PrivateFile.Open(path, FileMode.Append, FileShare.ReadWrite);
+            stream.Write(new UTF8Encoding(false).GetBytes(ToJsonLine(call) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

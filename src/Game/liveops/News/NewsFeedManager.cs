@@ -64,7 +64,9 @@ public static class NewsFeedManager
             Debug.Log("NewsFeedManager.GetLocalSavedNewsFeeds()->>Llocal Json Data is Null or empty: " + text);
             return [];
         }
-        return KXJsonHelper.Deserialize<List<NewsFeed>>(text) ?? [];
+        var read = KXJsonHelper.Deserialize<List<NewsFeed>>(text);
+        if (read == null) FileAside.Unreadable(path, "NewsFeedManager.GetLocalSavedNewsFeeds()->>");
+        return read ?? [];
     }
 
     static string RequestBody(List<NewsFeed> local)

@@ -90,7 +90,7 @@ public sealed class LocalPushNotificationManager : IDisposable
         if (InboxCliamCnt > 0 && lpn.INBOX_USERRETURN_LPN_ENABLE)
             Schedule(indexes.InboxUserReturn, "k_LOCALPUSH_INBOX", PAYLOAD_INBOX, Millis(lpn.INBOX_USERRETURN_TIME));
         int scouting = Facts?.ReadyClaimScoutingCount ?? 0;
-        Debug.Log("SetReturnNotifications()=" + scouting);
+        Qorvanguard.Engine.EngineLog.Warning("SetReturnNotifications()=" + scouting);
         if (scouting > 0 && lpn.SCOUTING_USERRETURN_LPN_ENABLE)
             Schedule(indexes.ScoutingUserReturn, "k_LOCALPUSH_SCOUTING", PAYLOAD_SCOUTING, Millis(lpn.SCOUTING_USERRETURN_TIME));
         if ((Facts?.VersusSquadIncomeState ?? 0) == SquadIncomeReady && lpn.VS_USERRETURN_LPN_ENABLE)

@@ -144,6 +144,7 @@ public sealed class KXPushNotification : GameBehaviour
     /// <summary>The Android side's answer to registration.</summary>
     public void OnPushNotificationRegistration(string regId)
     {
+        DeviceIdMask.Register(regId);
         Debug.Log(string.IsNullOrEmpty(regId) ? "Registration Failed" : "Registration Succeed : " + regId);
         if (onPushNotificationRegistration is { } listeners) listeners(regId ?? "");
         else Debug.Log("onPushNotificationRegistration is Null");

@@ -63,7 +63,7 @@ public static class Debug
     /// <summary>Hands a finished line to the native log.</summary>
     public static void PrintLogs(string line)
     {
-        try { NativeLogSink.Print(line); }
+        try { NativeLogSink.Print(DeviceIdMask.Scrub(line)); }
         catch { /* the log must never break its caller */ }
     }
 
@@ -106,7 +106,7 @@ public static class Debug
                 }
                 catch (Exception e) { Log("KXPluginsLogs->CreateDirectory->>Exception:" + e.Message); }
             }
-            using (var stream = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
+            using (var stream = Utilities.PrivateFile.Open(path, append ? FileMode.Append : FileMode.Create, FileShare.ReadWrite))
             using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
                 writer.Write(data);
             success = true;

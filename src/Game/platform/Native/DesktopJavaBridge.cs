@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Platform.Native;
 
@@ -113,10 +114,7 @@ public static class DesktopJavaBridge
         var id = Guid.NewGuid().ToString("D").ToUpperInvariant();
         try
         {
-            Directory.CreateDirectory(App.ApplicationDataFolder);
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, file, overwrite: true);
+            AtomicFile.Write(file, System.Text.Encoding.ASCII.GetBytes(id));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

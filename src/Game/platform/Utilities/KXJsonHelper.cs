@@ -73,12 +73,17 @@ public static class KXJsonHelper
     {
         try
         {
-            Util.CreateDirectory(filePath);
             var json = record is null ? "null" : JsonSerializer.Serialize(record, record.GetType(), readerSettings);
-            File.WriteAllText(filePath, json, new UTF8Encoding(false));
+            AtomicFile.Write(filePath, new UTF8Encoding(false).GetBytes(json));
             return true;
         }
-        catch (Exception e) { PrintException(e, "SerializeToFile"); return false; }
+        catch (Exception e)
+        {
+            // A file not written is lost state: always an error, whatever the debug switch says.
+            Qorvanguard.Engine.EngineLog.Error("KXJsonHelper->SerializeToFile->>cannot write " + filePath + ": " + e.Message);
+            PrintException(e, "SerializeToFile");
+            return false;
+        }
     }
 
     public static T? DeserializeFromFile<T>(string filePath)

@@ -76,9 +76,7 @@ public static partial class Util
         try
         {
             var watch = Stopwatch.StartNew();
-            CreateDirectory(filePath);
-            using (var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
-                stream.Write(bytes);
+            AtomicFile.Write(filePath, bytes);
             Debug.Log(logPrefix + "TimeTaken Seconds: " + Seconds(watch) + ", File: " + filePath);
             return true;
         }
@@ -93,26 +91,24 @@ public static partial class Util
     public static bool WriteFile(string filePath, string? dataToWrite, bool append, string logPrefix)
     {
         bool success = false;
-        FileStream? stream = null;
-        StreamWriter? writer = null;
         try
         {
             var watch = Stopwatch.StartNew();
-            CreateDirectory(filePath);
-            stream = new FileStream(filePath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-            writer = new StreamWriter(stream, new UTF8Encoding(false));
-            writer.Write(dataToWrite ?? "");
+            var bytes = new UTF8Encoding(false).GetBytes(dataToWrite ?? "");
+            if (append)
+            {
+                CreateDirectory(filePath);
+                using var stream = PrivateFile.Open(filePath, FileMode.Append, FileShare.ReadWrite);
+                stream.Write(bytes);
+            }
+            // A replacement goes through a temporary file: a failed write keeps the old copy whole.
+            else AtomicFile.Write(filePath, bytes);
             success = true;
             Debug.Log(logPrefix + "TimeTaken Seconds: " + Seconds(watch) + ", File: " + filePath);
         }
         catch (Exception e)
         {
-            Debug.LogException(e);
-        }
-        finally
-        {
-            try { writer?.Dispose(); } catch (Exception e) { Debug.LogException(e); success = false; }
-            try { stream?.Dispose(); } catch (Exception e) { Debug.LogException(e); success = false; }
+            EngineLog.Error(logPrefix + "cannot write " + filePath + ": " + e.Message);
         }
         Debug.Log("KXUtils.WriteFile->>Write file to " + filePath + " Succeed : " + (success ? "True" : "False"));
         return success;
@@ -226,10 +222,7 @@ public static partial class Util
                 _ => throw new NotSupportedException("The object store keeps only text-keyed dictionaries, not " + (obj?.GetType().Name ?? "null")),
             };
             var bytes = NrbfDictionaryFormat.Write(entries);
-            if (!File.Exists(fileName)) CreateDirectory(fileName);
-            var temp = fileName + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, fileName, overwrite: true);
+            AtomicFile.Write(fileName, bytes);
             return true;
         }
         catch (Exception e)

@@ -53,7 +53,7 @@ public sealed partial class PlayerSaveData
             Apply(data);
             return;
         }
-        Debug.Log(problem == EmptyFile ? "Failed to load, file empty" : "Load Failed: " + problem);
+        EngineLog.Warning(problem == EmptyFile ? "Failed to load, file empty" : "Load Failed: " + problem);
         LastLoadFailure = problem;
         SetAside(path);
 
@@ -65,7 +65,7 @@ public sealed partial class PlayerSaveData
             Apply(data);
             return;
         }
-        Debug.Log("Load Failed: backup " + backupProblem);
+        EngineLog.Warning("Load Failed: backup " + backupProblem);
         SetAside(backup);
     }
 

@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
@@ -141,20 +142,14 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         }
     }
 
-    /// <summary>The app is pausing (or losing focus): the state goes to the file and, when online, to the server.</summary>
-    public void SaveOnPause()
-    {
-        if (!_loaded) return;
-        SaveLocal(null);
-        _saveCount = 0;
-        if (FacadeReady) SaveToServer(true, false);
-    }
-
-    /// <summary>The app is quitting: as a pause, once start-up is complete.</summary>
+    /// <summary>
+    /// The app is quitting: a forced-local save while start-up is complete. It uploads only in MENU, past the
+    /// throttle and never over an upload in flight; the per-frame flush has kept the file current before.
+    /// </summary>
     public void SaveOnQuit()
     {
         if (!_loaded || !UIManager.InitializationComplete) return;
-        SaveOnPause();
+        Save(true, false);
     }
 
     // ---- packing ----
@@ -207,13 +202,13 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     {
         if (pack is null)
         {
-            Debug.Log(missing);
+            EngineLog.Error(missing);
             return;
         }
         try { d[key] = pack(); }
         catch (Exception e)
         {
-            Debug.Log("PackSave " + key + " failed, keeping its last saved state: " + e.Message);
+            EngineLog.Error("PackSave " + key + " failed, keeping its last saved state: " + e.Message);
             if (previous != null && previous.TryGetValue(key, out var old)) d[key] = old;
         }
     }
@@ -223,7 +218,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         try { d[key] = pack(); }
         catch (Exception e)
         {
-            Debug.Log("PackSave " + key + " failed, keeping its last saved state: " + e.Message);
+            EngineLog.Error("PackSave " + key + " failed, keeping its last saved state: " + e.Message);
             if (previous != null && previous.TryGetValue(key, out var old)) d[key] = old;
         }
     }
@@ -309,7 +304,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         if (data.TryGetValue(TeamsKey, out var teamsText) && teamsText != null)
         {
             if (SaveOwners.SelectedTeams is { } teams) Guard(TeamsKey, () => teams.Load(teamsText as string));
-            else Debug.Log("UnpackSave GameManager.PersistentData.SelectedTeams");
+            else EngineLog.Error("UnpackSave GameManager.PersistentData.SelectedTeams");
         }
 
         if ((GameManager.IsLocalProfile || GameManager.SyncLocalProfile) && GameManager.PlayerData is { } owner)
@@ -333,7 +328,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         if (!data.TryGetValue(key, out var value) || value is null) return;
         if (init is null)
         {
-            Debug.Log(missing);
+            EngineLog.Error(missing);
             return;
         }
         Guard(key, () => init(value as IDictionary<string, object?>));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Player.Save;
 
@@ -10,33 +11,33 @@ namespace Qorvanguard.Game.Player.Save;
 public static class SaveFileStore
 {
     public const string BackupSuffix = ".bak";
-    const string TempSuffix = ".tmp";
 
     public static void WriteAtomic(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + TempSuffix;
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = AtomicFile.TempPathFor(path);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = PrivateFile.Open(tmp, FileMode.CreateNew, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            // Replace keeps the old file as the backup by a link, so the name never points at nothing.
+            if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            else File.Move(tmp, path);
         }
-        // Replace keeps the old file as the backup by a link, so the name never points at nothing.
-        if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-        else File.Move(tmp, path);
+        catch
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Moves the file to "name.reason-time"; returns the new path, or null when there was no file.</summary>
-    public static string? SetAside(string path, string reason)
-    {
-        if (!File.Exists(path)) return null;
-        var stem = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        var target = stem;
-        for (int n = 1; File.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target);
-        return target;
-    }
+    public static string? SetAside(string path, string reason) => FileAside.SetAside(path, reason);
 
     /// <summary>Copies the file to "name.reason-time", leaving it in place; null when there was no file.</summary>
     public static string? CopyAside(string path, string reason)

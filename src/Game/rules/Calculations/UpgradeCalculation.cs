@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rules.Characters;
 
@@ -21,7 +22,7 @@ public class UpgradeCalculation
         var u = Find(rarity);
         if (u is null)
         {
-            Debug.Log("chk So object, Data not Found");
+            EngineLog.Error("chk So object, Data not Found");
             return -1;
         }
         int index = charlvl > 0 ? charlvl - 1 : charlvl;
@@ -36,12 +37,12 @@ public class UpgradeCalculation
         var u = Find(rarity);
         if (u is null)
         {
-            Debug.Log("chk So object, Data not Found");
+            EngineLog.Error("chk So object, Data not Found");
             return -1;
         }
         if (charlvl > u.MaxLevel)
         {
-            Debug.Log("Level is greater than Max level");
+            EngineLog.Error("Level is greater than Max level");
             return -1;
         }
         var sp = u.SPData ?? [];

@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rules.Characters;
 
@@ -26,7 +27,7 @@ public class XpCalculation
     {
         var p = XpPerformanceData ?? new XpPerformanceValues();
         int starValue = p.Onestarxp + p.Lvlstarconst * (playerlevel - 1);
-        Debug.Log("StarVal=" + starValue);
+        EngineLog.Warning("StarVal=" + starValue);
         int perStar = SafeMath.Trunc((playerlevel * p.Lvlincpercent * 0.01 + 1.0) * starValue);
         return starCount * perStar;
     }

@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Player.Wallet;
 
@@ -41,7 +42,7 @@ public class GameVariables
     /// <summary>Applies the downloaded overlay, if any.</summary>
     public void Load()
     {
-        Debug.Log("Load path=" + AssetPath);
+        EngineLog.Warning("Load path=" + AssetPath);
         Apply(BalanceOverlay.GetObject<GameVariablesWrapper>(AssetPath + ".txt"));
     }
 

@@ -1,0 +1,3 @@
+namespace Qorvanguard.Backend;
+
+public sealed record LoggedRequest(string Method, string Path, string Query);
