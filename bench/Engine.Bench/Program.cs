@@ -45,4 +45,11 @@ if (args.Length > 0 && args[0] == "--calls")
     return;
 }
 
+// "--ui": the 500-widget screen headless; "--ui-window [shot.png]": the same screen in a window against a bare
+// raylib loop drawing the same picture, side by side; "--ui-gallery shot.png": one of each widget (window runs under
+// xvfb-run without a display).
+if (args.Length > 0 && args[0] == "--ui") { UiBench.Run(); return; }
+if (args.Length > 1 && args[0] == "--ui-gallery") { UiGallery.Run(args[1]); return; }
+if (args.Length > 0 && args[0] == "--ui-window") { UiWindowBench.Run(args.Length > 1 ? args[1] : null); return; }
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -41,6 +41,10 @@ public sealed class EngineHost : IDisposable
         Rand.Reset();
         WebRequest.ResetTransport();
         Resources.ResetForTests();
+        UIRoot.ResetAll();
+        UIAtlas.ResetDefault();
+        UITouchRouter.Reset();
+        Localization.Reset();
         Prefs.Reload();
         App.QuitRequested = false;
         App.IsPlaying = true;

@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IEngineBackend
     readonly Queue<Action<InputState>> script = new();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     DrawCommand[] lastFrame = [];
+    int lastCount;
 
     public HeadlessBackend(int width = 1280, int height = 720) { Width = width; Height = height; }
 
@@ -20,10 +21,10 @@ public sealed class HeadlessBackend : IEngineBackend
     public bool CloseRequested { get; set; }
     public bool Focused { get; set; } = true;
     public double Clock => clock.Elapsed.TotalSeconds;
-    public IReadOnlyList<DrawCommand> LastFrame => lastFrame;
+    public IReadOnlyList<DrawCommand> LastFrame => new ArraySegment<DrawCommand>(lastFrame, 0, lastCount);
 
     /// <summary>Texts of the last presented frame.</summary>
-    public List<string> LastTexts => lastFrame.Where(c => c.Kind == DrawKind.Text && c.Text is not null).Select(c => c.Text!).ToList();
+    public List<string> LastTexts => LastFrame.Where(c => c.Kind == DrawKind.Text && c.Text is not null).Select(c => c.Text!).ToList();
 
     /// <summary>Queues what the next frames' input will be, one entry per frame.</summary>
     public void Enqueue(Action<InputState> frame) => script.Enqueue(frame);
@@ -58,17 +59,35 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public void TypeText(string text) => Enqueue(s => { foreach (var c in text) s.AddTyped(c); });
 
-    /// <summary>Taps the centre of the last frame's command with this path; false when none has it.</summary>
+    /// <summary>
+    /// Taps the centre of the last frame's command with this path (or of the UI widget or touch target of that
+    /// path, which may draw nothing); false when none has it.
+    /// </summary>
     public bool Click(string path)
     {
-        foreach (var c in lastFrame)
+        foreach (var c in LastFrame)
         {
-            if (c.Path != path) continue;
+            if (c.Path != path || c.Kind is DrawKind.PushClip or DrawKind.PopClip) continue;
             Tap(c.Rect.Center.X, c.Rect.Center.Y);
             return true;
         }
-        return false;
+        if (!UIRoot.TryGetScreenRect(path, out var r)) return false;
+        Tap(r.Center.X, r.Center.Y);
+        return true;
     }
+
+    /// <summary>Right button press at a point on the next frame, release on the one after.</summary>
+    public void RightClick(float x, float y)
+    {
+        Enqueue(s => { s.PointerPosition = new Vector2(x, y); s.SetRightButton(true); });
+        Enqueue(s => s.SetRightButton(false));
+    }
+
+    /// <summary>The wheel turned by some notches at a point (positive: away from the user).</summary>
+    public void Wheel(float x, float y, float notches) => Enqueue(s => { s.PointerPosition = new Vector2(x, y); s.ScrollDelta = notches; });
+
+    /// <summary>Moves the pointer without pressing (hover).</summary>
+    public void MoveTo(float x, float y) => Enqueue(s => s.PointerPosition = new Vector2(x, y));
 
     public void PollInput(InputState input)
     {
@@ -77,11 +96,15 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public void Present(DrawList draw)
     {
-        if (lastFrame.Length != draw.Count) lastFrame = new DrawCommand[draw.Count];
+        // The copy keeps its buffer across frames, so a frame allocates nothing once warm.
+        if (lastFrame.Length < draw.Count) lastFrame = new DrawCommand[Math.Max(draw.Count, lastFrame.Length * 2)];
         for (int i = 0; i < draw.Count; i++) lastFrame[i] = draw[i];
+        if (lastCount > draw.Count) Array.Clear(lastFrame, draw.Count, lastCount - draw.Count);
+        lastCount = draw.Count;
     }
 
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    /// <summary>The bundled font's metrics, as the window draws them.</summary>
+    public Vector2 MeasureText(string text, float size) => UIFont.Default.Measure(text, size);
     public void CaptureNextFrame(string path) { }
     public bool CaptureWritten => false;
     public void SetResolution(int width, int height) { Width = width; Height = height; }

@@ -6,24 +6,19 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// A real window through raylib: the left mouse button is the one touch, Escape is the back key, text is drawn
-/// in a TrueType font found on the machine (DejaVu Sans), else raylib's built-in font.
+/// in the bundled font with every glyph placed where the engine's own font metrics put it, so a text measures
+/// the same here as without a window.
 /// </summary>
 public sealed unsafe class RaylibBackend : IEngineBackend
 {
-    static readonly string[] FontCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/local/share/fonts/DejaVuSans.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-    ];
+    /// <summary>Glyph size the font texture is rasterised at; texts are scaled from it.</summary>
+    const int FontBaseSize = 64;
 
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     readonly Font font;
     readonly bool ownFont;
+    readonly UIFont metrics;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     readonly Stack<Rect> clips = new();
     readonly DroppedHandles<Texture, Texture2D> uploaded = new();
@@ -39,10 +34,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
-        var path = FontCandidates.FirstOrDefault(File.Exists);
-        if (path is not null)
+        metrics = UIFont.Default;
+        if (metrics.File is { } path)
         {
-            font = Raylib.LoadFontEx(path, 48, null, 0);
+            var codepoints = FontCodepoints();
+            using var file = path.ToUtf8Buffer();
+            fixed (int* cp = codepoints) font = Raylib.LoadFontEx(file.AsPointer(), FontBaseSize, cp, codepoints.Length);
             ownFont = Raylib.IsFontValid(font);
             if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
@@ -63,6 +60,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         input.PointerPosition = Raylib.GetMousePosition();
         input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -85,12 +83,18 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     Raylib.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                     break;
                 case DrawKind.Text when c.Text is not null:
-                    Raylib.DrawTextEx(font, c.Text, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, Spacing(c.FontSize), ToRl(c.Color));
+                    DrawText(c);
                     break;
                 case DrawKind.Texture when c.Texture is not null:
                     var tex = Upload(c.Texture);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                        new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, ToRl(c.Color));
+                    var src = c.Source.Width == 0f && c.Source.Height == 0f ? new Rectangle(0, 0, tex.Width, tex.Height)
+                        : new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+                    // Raylib flips on negative source sizes itself; rotation turns about the destination's centre.
+                    var half = new Vector2(c.Rect.Width / 2f, c.Rect.Height / 2f);
+                    Raylib.DrawTexturePro(tex, src, new Rectangle(c.Rect.X + half.X, c.Rect.Y + half.Y, c.Rect.Width, c.Rect.Height), half, c.Rotation, ToRl(c.Color));
+                    break;
+                case DrawKind.Line:
+                    Raylib.DrawLineEx(new Vector2(c.Rect.X, c.Rect.Y), c.To, MathF.Max(1f, c.Thickness), ToRl(c.Color));
                     break;
                 case DrawKind.PushClip:
                     var r = clips.Count > 0 ? clips.Peek().Intersect(c.Rect) : c.Rect;
@@ -124,7 +128,42 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public bool CaptureWritten => screenshotWritten;
 
-    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    public Vector2 MeasureText(string text, float size) => metrics.Measure(text, size);
+
+    /// <summary>One line, glyph by glyph at the engine's advances; turned about the line's centre when rotated.</summary>
+    void DrawText(in DrawCommand c)
+    {
+        var text = c.Text!;
+        var color = ToRl(c.Color);
+        bool turned = c.Rotation != 0f;
+        float x = c.Rect.X, y = c.Rect.Y;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f, 0f);
+            Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
+            x = -c.Rect.Width / 2f;
+            y = -c.Rect.Height / 2f;
+        }
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), c.FontSize, color);
+            x += metrics.Advance(cp) * c.FontSize;
+        }
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>The characters the font texture holds: ASCII, Latin-1, Latin Extended-A and the punctuation the texts use.</summary>
+    static int[] FontCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x250; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
+        return list.ToArray();
+    }
 
     public void SetResolution(int width, int height) => Raylib.SetWindowSize(width, height);
 
@@ -158,7 +197,6 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         return tex;
     }
 
-    static float Spacing(float size) => size / 24f;
     static void Scissor(Rect r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
 
@@ -173,6 +211,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([(Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Delete, KeyboardKey.Delete),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown)]);
         return list.ToArray();
     }
 }

@@ -17,6 +17,13 @@ public static class Input
     public static bool PointerHeld => State.PointerHeld;
     public static bool PointerUp => State.PointerUp;
     public static float ScrollDelta => State.ScrollDelta;
+    /// <summary>The right mouse button: the fight's special cancel.</summary>
+    public static bool RightButtonDown => State.RightDown;
+    public static bool RightButtonHeld => State.RightHeld;
+    public static bool RightButtonUp => State.RightUp;
+    public static bool Shift => KeyHeld(Key.LeftShift) || KeyHeld(Key.RightShift);
+    public static bool Control => KeyHeld(Key.LeftControl) || KeyHeld(Key.RightControl);
+    public static bool Alt => KeyHeld(Key.LeftAlt) || KeyHeld(Key.RightAlt);
     public static string TypedText => State.TypedText;
 
     /// <summary>The back key (Escape) was pressed this frame.</summary>

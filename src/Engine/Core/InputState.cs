@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Qorvanguard.Engine;
 
-/// <summary>What a backend reports of one frame's input: one pointer (the left mouse button or a finger) and keys.</summary>
+/// <summary>What a backend reports of one frame's input: one pointer (the left mouse button or a finger), the right button, the wheel and keys.</summary>
 public sealed class InputState
 {
     internal readonly bool[] keysHeld = new bool[(int)Key.Max];
@@ -14,6 +14,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+    public bool RightHeld { get; private set; }
+    public bool RightDown { get; private set; }
+    public bool RightUp { get; private set; }
     public float ScrollDelta { get; set; }
     public string TypedText => typed.ToString();
 
@@ -23,6 +26,13 @@ public sealed class InputState
         PointerDown = held && !PointerHeld;
         PointerUp = !held && PointerHeld;
         PointerHeld = held;
+    }
+
+    public void SetRightButton(bool held)
+    {
+        RightDown = held && !RightHeld;
+        RightUp = !held && RightHeld;
+        RightHeld = held;
     }
 
     public void SetKey(Key key, bool held)
@@ -39,6 +49,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         PointerDown = PointerUp = false;
+        RightDown = RightUp = false;
         Array.Clear(keysDown);
         Array.Clear(keysUp);
         typed.Clear();

@@ -98,11 +98,11 @@ internal static class ObjectCloner
         return value;
     }
 
-    /// <summary>Public fields and [Template] fields of the type and its bases below the engine's own types.</summary>
+    /// <summary>Public fields and [Template] fields of the type and its bases below the engine's base classes (the toolkit's widgets keep theirs).</summary>
     public static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
-        for (var cur = t; cur is not null && cur != typeof(object) && cur.Assembly != typeof(EngineObject).Assembly; cur = cur.BaseType)
+        for (var cur = t; cur is not null && cur != typeof(object) && cur != typeof(GameBehaviour) && cur != typeof(Behaviour) && cur != typeof(Component) && cur != typeof(EngineObject); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {

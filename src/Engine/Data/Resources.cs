@@ -104,7 +104,8 @@ public static class Resources
         var name = Path.GetFileNameWithoutExtension(file);
         if (type == typeof(TextAsset) || type == typeof(object)) return new TextAsset(name, bytes);
         if (type == typeof(Texture)) return Texture.FromBytes(bytes, name);
-        if (type == typeof(GameObject)) return null;
+        // Object templates are layout files: a node tree of objects and their components.
+        if (type == typeof(GameObject)) return file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? UILayout.Build(Encoding(bytes), path) : null;
         if (type == typeof(AudioMixer))
         {
             try { return AudioMixer.FromJson(new TextAsset(name, bytes).Text); }
@@ -113,6 +114,8 @@ public static class Resources
         try { return FieldJson.FromJson(new TextAsset(name, bytes).Text, type); }
         catch (Exception e) { EngineLog.Warning("Resources: " + path + " is not a " + type.Name + ": " + e.Message); return null; }
     }
+
+    static string Encoding(byte[] bytes) => new TextAsset("", bytes).Text;
 
     static string Normalise(string path) => (path ?? "").Replace('\\', '/').Trim();
 }

@@ -1,14 +1,13 @@
+using Qorvanguard.Engine;
+
 namespace Qorvanguard.Game.Liveops;
 
-/// <summary>
-/// The localisation lookup the live-operations texts go through. Until the localisation package is wired in,
-/// a key stands for its own text.
-/// </summary>
+/// <summary>The localisation lookup the live-operations texts go through: the engine's text table in the current language.</summary>
 public static class LocalizedText
 {
-    public static Func<string, string> Lookup { get; set; } = key => key;
+    public static Func<string, string> Lookup { get; set; } = Localization.Get;
 
     public static string Get(string key) => Lookup(key);
 
-    internal static void ResetForTests() => Lookup = key => key;
+    internal static void ResetForTests() => Lookup = Localization.Get;
 }

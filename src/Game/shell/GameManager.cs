@@ -183,16 +183,16 @@ public partial class GameManager : GameBehaviour
         KXPushNotification.onPushNotificationRegistration -= OnPushToken;
         KXPushNotification.onPushNotificationRegistration += OnPushToken;
         Inbox.RefreshServerInboxData((_, ok) => { if (!ok) Debug.Log("Inbox Initialization state False"); }, true,
-            Localization.CurrentLanguage, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            Localization.Language, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         GameForceUpdate.instance?.initialization();
         KXAdMediationManager.Initialize(LiveOpsStartup.PLAYER_AGE);
         yield return WaitEndOfFrame.Instance;
         isPricingAndGameBalancingReady = true;
     }
 
-    public static void RefreshOnlineLocalizationData() => Localization.Refresh();
+    public static void RefreshOnlineLocalizationData() => LocalizationSetup.Refresh();
 
-    public static void SetLanguage(string language) => Localization.SetLanguage(language);
+    public static void SetLanguage(string language) => LocalizationSetup.SetLanguage(language);
 
     void OnPushToken(string? token)
     {

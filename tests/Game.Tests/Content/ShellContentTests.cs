@@ -23,7 +23,7 @@ public sealed class ShellContentTests : HeadlessTest
             d.Add(AudioManager.AudioFolder + AudioManager.GameMusic);
             d.Add(GameManager.QuestDataBuiltIn);
             d.Add("TovrinGamesData/game_variable_api_files/cdn_files/" + GameManager.DailyRewardsFile);
-            d.Add(Localization.BuiltInAsset);
+            d.Add(LocalizationSetup.BuiltInAsset);
             return d;
         }
     }

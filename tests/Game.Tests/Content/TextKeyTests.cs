@@ -8,6 +8,7 @@ public partial class TextKeyTests
     [GeneratedRegex("\"(k_[A-Za-z0-9_]*[A-Za-z0-9])\"")]
     private static partial Regex KeyLiteral();
 
+    /// <summary>The repository the tests were built from (the content checks read its code).</summary>
     internal static string RepositoryRoot()
     {
         var root = typeof(TextKeyTests).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)

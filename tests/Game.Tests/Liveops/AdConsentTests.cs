@@ -90,7 +90,7 @@ public sealed class AdConsentTests : SecondShareTestBase
         KXGoogleMobileAds.Instance.AskConsentForIronsource(Settings(), answers.Add);
         RunUntilReal(() => Sdk.OpenDialog != null, 10, "the consent dialog");
         Host.RunFrames(1);
-        Assert.Contains("k_CONSENT_TITLE", Host.DrawList.Texts());
+        Assert.Contains(Localization.Get("k_CONSENT_TITLE"), Host.DrawList.Texts());
         Sdk.OpenDialog!.Choose(true);
         RunUntilReal(() => answers.Count > 0, 10, "the answer after the choice");
         Assert.Equal([true], answers);

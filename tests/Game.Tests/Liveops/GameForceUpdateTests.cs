@@ -45,7 +45,7 @@ public sealed class GameForceUpdateTests : LiveopsServiceTestBase
         RunUntil(() => PopupManager.Current != null, 90, "the forced-update popup");
         var popup = PopupManager.Current!;
         Assert.Equal(GameForceUpdate.TAG_FORCE_UPDATE, popup.Tag);
-        Assert.Equal("k_POP_UPDATE", popup.Body);
+        Assert.Equal(Localization.Get("k_POP_UPDATE"), popup.Body);
 
         Assert.False(popup.PressBack());
         popup.Press(PopupButtonClick.CloseButtonClick);
@@ -93,7 +93,7 @@ public sealed class GameForceUpdateTests : LiveopsServiceTestBase
         popup.Press(PopupButtonClick.CenterButtonClick);
         Host.RunFrames(2);
         Assert.True(check.networkPing);
-        Assert.Equal("k_POP_NETWORK_CONNECT", popup.Body);
+        Assert.Equal(Localization.Get("k_POP_NETWORK_CONNECT"), popup.Body);
         popup.Press(PopupButtonClick.CenterButtonClick);
         Assert.Single(PopupManager.History);
         // Closing the offline popup is not passing the check.

@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Notifications;
 using Qorvanguard.Game.Liveops.Push;
 using Qorvanguard.Game.Platform;
@@ -104,7 +105,7 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
         manager.CancelPlayerAttackedNotifier(401);
         RunUntilReal(() => DesktopNotices.Active.Count > 0, 10, "the due notice");
         Host.RunFrames(10);
-        Assert.Equal(["k_LOCALPUSH_VERSUS_GEN"], DesktopNotices.Active.Select(n => n.Text));
+        Assert.Equal([Localization.Get("k_LOCALPUSH_VERSUS_GEN")], DesktopNotices.Active.Select(n => n.Text));
     }
 
     [Fact]

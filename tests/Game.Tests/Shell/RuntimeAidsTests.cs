@@ -63,11 +63,19 @@ public sealed class RuntimeAidsTests : ShellTest
     [InlineData("Portuguese", "Portuguese (Brazil)")]
     public void The_language_is_the_devices_when_the_table_has_it_else_english(string device, string chosen)
     {
-        Assert.True(Localization.Import("Key,English,French,Chinese (Simplified),Portuguese (Brazil)\nk_A,\"One, two\",Un,一,Um\nk_B,\"Say \"\"hi\"\"\nnow\",,,\n"));
-        Localization.SetLanguage(device);
-        Assert.Equal(chosen, Localization.CurrentLanguage);
-        Assert.Equal("Say \"hi\"\nnow", Localization.Get("k_B"));
-        Assert.Equal("k_missing", Localization.Get("k_missing"));
-        Assert.False(Localization.Import("not,a,table"));
+        Localization.LoadTable("Key,English,French,Chinese (Simplified),Portuguese (Brazil)\nk_A,One,Un,Yi,Um\n");
+        LocalizationSetup.SetLanguage("English");
+        LocalizationSetup.SetLanguage(device);
+        Assert.Equal(chosen, Localization.Language);
+    }
+
+    [Fact]
+    public void A_language_with_a_region_falls_back_to_the_table_column_without_it()
+    {
+        Localization.LoadTable("Key,English,Portuguese\nk_A,One,Um\n");
+        LocalizationSetup.SetLanguage("Portuguese");
+        Assert.Equal("Portuguese", Localization.Language);
+        Assert.Equal("Um", Localization.Get("k_A"));
+        LocalizationSetup.SetLanguage("English");
     }
 }

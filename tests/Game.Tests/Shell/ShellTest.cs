@@ -29,7 +29,6 @@ public abstract class ShellTest : LiveopsServiceTestBase
         QualityLevel.ResetForTests();
         StartupTiming.ResetForTests();
         StartupProgress.ResetForTests();
-        Localization.ResetForTests();
         LocalLoginFlow.ResetForTests();
         QORGameServices.ResetForTests();
         InvasionMissions.ResetForTests();

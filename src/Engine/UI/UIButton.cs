@@ -1,0 +1,69 @@
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// Tints its object's widget for the normal, hover, pressed and disabled states and, when clicked while enabled,
+/// calls its bindings (each target receives the handler's message with the button's object) and its Clicked event.
+/// Needs a collider on its object to be touched.
+/// </summary>
+public sealed class UIButton : GameBehaviour, ILayoutReadable
+{
+    public static readonly Color DefaultHover = new(225, 225, 225), DefaultPressed = new(190, 190, 190), DefaultDisabled = new(128, 128, 128);
+
+    [Template] bool isEnabled = true;
+    [Template] Color normal = Color.White, hover = DefaultHover, pressedTint = DefaultPressed, disabled = DefaultDisabled;
+    [Template] List<UIEventBinding> onClick = [];
+
+    bool hovering, pressing;
+    UIWidget? widget;
+
+    /// <summary>Raised on a click while enabled, after the bindings.</summary>
+    public event Action<UIButton>? Clicked;
+
+    /// <summary>A disabled button shows its disabled tint and ignores clicks.</summary>
+    public bool IsEnabled { get => isEnabled; set { isEnabled = value; ApplyTint(); } }
+    public List<UIEventBinding> OnClickBindings => onClick;
+    public Color Normal { get => normal; set { normal = value; ApplyTint(); } }
+    public Color Hover { get => hover; set => hover = value; }
+    public Color Pressed { get => pressedTint; set => pressedTint = value; }
+    public Color Disabled { get => disabled; set { disabled = value; ApplyTint(); } }
+
+    protected internal override void Start()
+    {
+        widget = GetComponent<UIWidget>();
+        ApplyTint();
+    }
+
+    void OnHover(bool over) { hovering = over; ApplyTint(); }
+    void OnPress(bool down) { pressing = down; ApplyTint(); }
+
+    void OnClick()
+    {
+        if (!isEnabled || !enabled) return;
+        foreach (var b in onClick)
+        {
+            if (string.IsNullOrEmpty(b.handler)) continue;
+            var target = b.target ? b.target! : GameObject;
+            UIEvents.Send(target, b.handler, GameObject);
+        }
+        Clicked?.Invoke(this);
+    }
+
+    void ApplyTint()
+    {
+        if (IsDestroyed) return;
+        widget ??= GetComponent<UIWidget>();
+        if (widget is null) return;
+        widget.stateTint = !isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal;
+    }
+
+    public void ReadLayout(LayoutSettings s)
+    {
+        if (s.TryBool("enabled", out var e)) isEnabled = e;
+        if (s.TryColor("normal", out var n)) normal = n;
+        if (s.TryColor("hover", out var h)) hover = h;
+        if (s.TryColor("pressed", out var p)) pressedTint = p;
+        if (s.TryColor("disabled", out var d)) disabled = d;
+        // "onClick" targets are node paths, resolved by the layout reader once the tree exists.
+        s.TryElement("onClick", out _);
+    }
+}

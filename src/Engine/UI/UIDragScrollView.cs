@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>Lets a press, drag or wheel on a row (a touch target) scroll the scroll view above it.</summary>
+public sealed class UIDragScrollView : GameBehaviour, ILayoutReadable
+{
+    UIScrollView? view;
+
+    public UIScrollView? ScrollView => view is { IsDestroyed: false } ? view : view = GameObject.GetComponentInParent<UIScrollView>();
+
+    void OnPress(bool pressed) => ScrollView?.Press(pressed);
+    void OnDrag(Vector2 delta) => ScrollView?.Drag(delta);
+    void OnScroll(float notches) => UIEvents.Send(ScrollView?.GameObject, UIEvents.Scroll, notches);
+
+    public void ReadLayout(LayoutSettings s) { }
+}

@@ -1,0 +1,108 @@
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// A sprite of the atlas in the widget's rectangle: tinted by the widget colour, drawn whole, 9-sliced
+/// (the borders keep their atlas size, one atlas pixel to one UI unit) or filled to a fraction, and flipped.
+/// Without an atlas picture (or sprite) it draws a flat quad of its colour, so a screen stays readable.
+/// </summary>
+public class UISprite : UIWidget
+{
+    [Template] string spriteName = "";
+    [Template] UISpriteType type;
+    [Template] float fillAmount = 1f;
+    [Template] UIFillDirection fillDirection;
+    [Template] bool invert;
+    [Template] UIFlip flip;
+
+    public UIAtlas Atlas { get; set; } = null!;
+    public string SpriteName { get => spriteName; set => spriteName = value ?? ""; }
+    public UISpriteType Type { get => type; set => type = value; }
+    public float FillAmount { get => fillAmount; set => fillAmount = Math.Clamp(value, 0f, 1f); }
+    public UIFillDirection FillDirection { get => fillDirection; set => fillDirection = value; }
+    public bool Invert { get => invert; set => invert = value; }
+    public UIFlip Flip { get => flip; set => flip = value; }
+
+    UIAtlas CurrentAtlas => Atlas ??= UIAtlas.Default;
+
+    /// <summary>Sets the size to the sprite's size in the atlas.</summary>
+    public void MakePixelPerfect()
+    {
+        if (CurrentAtlas.Get(spriteName) is { } s) { Width = s.width; Height = s.height; }
+    }
+
+    protected internal override void Emit(DrawList draw, in WidgetFrame f)
+    {
+        var color = FinalColor(Color, f.Alpha);
+        if (color.A == 0) return;
+        var atlas = CurrentAtlas;
+        var sprite = atlas.Get(spriteName);
+        if (sprite is null || atlas.Texture is null)
+        {
+            if (string.IsNullOrEmpty(spriteName)) return;
+            draw.Quad(Fill(f.Rect, out _, default), color, f.Path);
+            return;
+        }
+        var tex = atlas.Texture;
+        if (type == UISpriteType.Sliced && sprite.HasBorder) { Sliced(draw, f, sprite, tex, color); return; }
+        var src = sprite.Source;
+        var dest = type == UISpriteType.Filled ? Fill(f.Rect, out src, src) : f.Rect;
+        if (dest.Width <= 0f || dest.Height <= 0f) return;
+        draw.Image(tex, dest, Flipped(src), color, f.Rotation, f.Path);
+    }
+
+    Rect Fill(Rect r, out Rect src, Rect source)
+    {
+        src = source;
+        if (type != UISpriteType.Filled || fillAmount >= 1f) return r;
+        float a = fillAmount;
+        if (fillDirection == UIFillDirection.Horizontal)
+        {
+            float w = r.Width * a, sw = source.Width * a;
+            src = invert ? source with { X = source.XMax - sw, Width = sw } : source with { Width = sw };
+            return invert ? r with { X = r.XMax - w, Width = w } : r with { Width = w };
+        }
+        float h = r.Height * a, sh = source.Height * a;
+        // Bottom to top on screen is the end of the rectangle in pixel rows.
+        src = invert ? source with { Height = sh } : source with { Y = source.YMax - sh, Height = sh };
+        return invert ? r with { Height = h } : r with { Y = r.YMax - h, Height = h };
+    }
+
+    Rect Flipped(Rect src) => flip switch
+    {
+        UIFlip.Horizontally => src with { Width = -src.Width },
+        UIFlip.Vertically => src with { Height = -src.Height },
+        UIFlip.Both => src with { Width = -src.Width, Height = -src.Height },
+        _ => src,
+    };
+
+    void Sliced(DrawList draw, in WidgetFrame f, UISpriteData s, Texture tex, Color color)
+    {
+        var r = f.Rect;
+        // Borders in pixels, never more than half the rectangle.
+        float l = MathF.Min(s.borderLeft * f.ScaleX, r.Width / 2f), rt = MathF.Min(s.borderRight * f.ScaleX, r.Width / 2f);
+        float t = MathF.Min(s.borderTop * f.ScaleY, r.Height / 2f), b = MathF.Min(s.borderBottom * f.ScaleY, r.Height / 2f);
+        Span<float> dx = [r.X, r.X + l, r.XMax - rt, r.XMax];
+        Span<float> dy = [r.Y, r.Y + t, r.YMax - b, r.YMax];
+        Span<float> sx = [s.x, s.x + s.borderLeft, s.x + s.width - s.borderRight, s.x + s.width];
+        Span<float> sy = [s.y, s.y + s.borderTop, s.y + s.height - s.borderBottom, s.y + s.height];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0.01f || h <= 0.01f) continue;
+                draw.Image(tex, new Rect(dx[i], dy[j], w, h), new Rect(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), color, 0f, f.Path);
+            }
+    }
+
+    public override void ReadLayout(LayoutSettings s)
+    {
+        base.ReadLayout(s);
+        if (s.TryString("sprite", out var n)) spriteName = n;
+        if (s.TryEnum<UISpriteType>("spriteType", out var t)) type = t;
+        if (s.TryFloat("fillAmount", out var a)) FillAmount = a;
+        if (s.TryEnum<UIFillDirection>("fillDirection", out var d)) fillDirection = d;
+        if (s.TryBool("invert", out var i)) invert = i;
+        if (s.TryEnum<UIFlip>("flip", out var fl)) flip = fl;
+        if (s.TryBool("pixelPerfect", out var pp) && pp) MakePixelPerfect();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Qorvanguard.Engine;
+
+public enum UISpriteType { Simple = 0, Sliced = 1, Filled = 2 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// Places its active children in columns by their own widget sizes: each row as high as its tallest child,
+/// each column as wide as its widest, with padding between; the first child's top left at the table's origin.
+/// Repositions when it starts and on the next frame after <see cref="RepositionNow"/> is set.
+/// </summary>
+public sealed class UITable : UIRepositioner, ILayoutReadable
+{
+    [Template] int columns = 1;
+    [Template] Vector2 padding;
+
+    readonly List<Transform> scratch = [];
+    float[] colWidths = new float[4], rowHeights = new float[16];
+
+    public int Columns { get => columns; set => columns = Math.Max(0, value); }
+    public Vector2 Padding { get => padding; set => padding = value; }
+    public override void Reposition()
+    {
+        scratch.Clear();
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject.ActiveSelf) scratch.Add(Transform.GetChild(i));
+        int cols = columns <= 0 ? Math.Max(1, scratch.Count) : columns;
+        int rows = (scratch.Count + cols - 1) / cols;
+        if (colWidths.Length < cols) colWidths = new float[cols];
+        if (rowHeights.Length < rows) rowHeights = new float[rows];
+        Array.Clear(colWidths); Array.Clear(rowHeights);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var size = SizeOf(scratch[i]);
+            colWidths[i % cols] = MathF.Max(colWidths[i % cols], size.X);
+            rowHeights[i / cols] = MathF.Max(rowHeights[i / cols], size.Y);
+        }
+        float y = 0f;
+        for (int r = 0; r < rows; r++)
+        {
+            float x = 0f;
+            for (int c = 0; c < cols && r * cols + c < scratch.Count; c++)
+            {
+                var t = scratch[r * cols + c];
+                var w = t.GameObject.GetComponent<UIWidget>();
+                // Put the child's top-left corner at the cell's top left, whatever its pivot.
+                var pivot = w?.Pivot ?? new Vector2(0.5f, 0.5f);
+                var size = SizeOf(t);
+                t.LocalPosition = new Vector3(x + pivot.X * size.X, y - (1f - pivot.Y) * size.Y, t.LocalPosition.Z);
+                x += colWidths[c] + padding.X;
+            }
+            y -= rowHeights[r] + padding.Y;
+        }
+    }
+
+    static Vector2 SizeOf(Transform t) => t.GameObject.GetComponent<UIWidget>() is { } w ? w.Size : Vector2.Zero;
+
+    public void ReadLayout(LayoutSettings s)
+    {
+        if (s.TryInt("columns", out var c)) Columns = c;
+        if (s.TryVector("padding", out var p)) padding = p;
+    }
+}

@@ -1,0 +1,116 @@
+using Qorvanguard.Engine.Tests.Fixtures;
+
+namespace Qorvanguard.Engine.Tests.UI;
+
+public sealed class LayoutTests : UITest
+{
+    const string Popup = """
+    {
+      "name": "PanelTest", "panel": "TestPanel", "size": [800, 500],
+      "components": [ { "type": "UIPanel", "stretch": false }, { "type": "TestPanel", "speed": 2.5,
+        "bind": { "title": "Frame/Title", "okButton": "Frame/Ok", "frame": "Frame", "body": "Frame/Body", "icons": ["Frame/Body/A", "Frame/Body/B"] } } ],
+      "children": [
+        { "name": "Frame", "size": [760, 460], "depth": 1,
+          "components": [ { "type": "UISprite", "sprite": "RoundedRect", "type_": null } ],
+          "children": [
+            { "name": "Title", "offset": [0, 180], "components": [ { "type": "UILabel", "key": "k_BUTTON_RETRY", "fontSize": 40, "size": [600, 60] } ] },
+            { "name": "Body", "children": [
+              { "name": "A", "components": [ { "type": "UISprite", "sprite": "IconStar", "size": [64, 64] } ] },
+              { "name": "B", "active": false, "components": [ { "type": "UISprite", "sprite": "IconCoin", "size": [64, 64] } ] } ] },
+            { "name": "Ok", "offset": [0, -160], "size": [240, 80],
+              "components": [ { "type": "UISprite", "sprite": "Pill" }, { "type": "UICollider" },
+                              { "type": "UIButton", "onClick": [ { "target": "", "handler": "OnButton_Ok" } ] } ] }
+          ] }
+      ]
+    }
+    """;
+
+    static string Valid => Popup.Replace(", \"type_\": null", "");
+
+    [Fact]
+    public void A_layout_becomes_a_panel_whose_fields_are_bound_to_its_children()
+    {
+        var issues = new List<LayoutIssue>();
+        var template = UILayout.Build(Valid, "Prefabs/UI/Popups/PanelTest", issues);
+        Assert.Empty(issues);
+        var panel = EngineObject.Instantiate(template!, Root.Transform).GetComponent<TestPanel>()!;
+        Assert.Equal(2.5f, panel.speed);
+        Assert.Same(panel.Transform.Find("Frame")!.GameObject, panel.frame);
+        Assert.Same(panel.Transform.Find("Frame/Body"), panel.body);
+        Assert.Equal(Localization.Get("k_BUTTON_RETRY"), panel.title!.Text);
+        Assert.Same(panel.Transform.Find("Frame/Ok")!.GameObject, panel.okButton!.GameObject);
+        Assert.Equal(["A", "B"], panel.icons.Select(i => i.Name));
+        // Bindings point into the copy, not the template.
+        Assert.False(panel.frame!.IsTemplate);
+        Assert.Equal(new System.Numerics.Vector2(240, 80), panel.okButton.GetComponent<UIWidget>()!.Size);
+    }
+
+    [Fact]
+    public void A_click_by_widget_path_reaches_its_handler_by_name_once()
+    {
+        Resources.Register("Prefabs/UI/Popups/PanelTest", UILayout.Build(Valid, "PanelTest")!);
+        EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/UI/Popups/PanelTest")!, Root.Transform);
+        Frame(2);
+        Assert.Contains(Localization.Get("k_BUTTON_RETRY"), Backend.LastTexts);
+        Assert.True(Backend.Click("PanelTest/Frame/Ok"));
+        Frame(4);
+        Assert.Equal(["ok:Ok"], Events.Log);
+    }
+
+    [Fact]
+    public void Templates_load_from_layout_files_through_resources()
+    {
+        var dir = Path.Combine(App.ResourcesPath, "Prefabs", "UI", "Test");
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "PanelFromFile.json");
+        File.WriteAllText(file, Valid.Replace("\"PanelTest\"", "\"PanelFromFile\""));
+        try
+        {
+            var template = Resources.Load<GameObject>("Prefabs/UI/Test/PanelFromFile");
+            Assert.NotNull(template);
+            Assert.True(template!.IsTemplate);
+            Assert.Empty(UILayout.Check("Prefabs/UI/Test/PanelFromFile"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    public static TheoryData<string, string, string, string> BrokenLayouts => new()
+    {
+        // what is changed, by what, which rule breaks, at which node
+        { "\"frame\": \"Frame\"", "\"frame\": \"Frame/Missing\"", LayoutIssue.UnresolvedPath, "" },
+        { "\"okButton\": \"Frame/Ok\"", "\"okButton\": \"Frame/Title\"", LayoutIssue.UnresolvedPath, "" },
+        { "{ \"type\": \"UICollider\" }", "{ \"type\": \"UICollider\", \"bind\": [] }", LayoutIssue.Malformed, "Frame/Ok" },
+        { "\"body\": \"Frame/Body\"", "\"bodies\": \"Frame/Body\"", LayoutIssue.UnknownField, "" },
+        { "\"panel\": \"TestPanel\", ", "", LayoutIssue.MissingPanelClass, "" },
+        { "\"panel\": \"TestPanel\"", "\"panel\": \"NoSuchPanel\"", LayoutIssue.MissingPanelClass, "" },
+        { "{ \"type\": \"UIPanel\", \"stretch\": false }, ", "", LayoutIssue.MissingUIPanel, "" },
+        { "\"type\": \"UICollider\"", "\"type\": \"UIColider\"", LayoutIssue.UnknownComponent, "Frame/Ok" },
+        { "{ \"type\": \"UICollider\" },", "", LayoutIssue.BadSetting, "Frame/Ok" },
+        { "\"sprite\": \"IconStar\"", "\"sprite\": \"IconStarr\"", LayoutIssue.UnknownSprite, "Frame/Body/A" },
+        { "\"key\": \"k_BUTTON_RETRY\"", "\"key\": \"k_NO_SUCH_TEXT\"", LayoutIssue.MissingTextKey, "Frame/Title" },
+        { "\"handler\": \"OnButton_Ok\"", "\"handler\": \"OnButton_Nope\"", LayoutIssue.UnknownHandler, "Frame/Ok" },
+        { "\"target\": \"\"", "\"target\": \"Frame/Gone\"", LayoutIssue.UnresolvedPath, "Frame/Ok" },
+        { "\"fontSize\": 40", "\"fontSize\": \"big\"", LayoutIssue.BadSetting, "Frame/Title" },
+        { "\"fontSize\": 40", "\"fontSise\": 40", LayoutIssue.BadSetting, "Frame/Title" },
+        { "\"depth\": 1", "\"depth\": 1, \"colour\": \"#fff\"", LayoutIssue.BadSetting, "Frame" },
+        { "{ \"type\": \"UISprite\", \"sprite\": \"Pill\" }", "{ \"sprite\": \"Pill\" }", LayoutIssue.Malformed, "Frame/Ok" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLayouts))]
+    public void A_broken_layout_names_its_file_its_node_and_the_rule(string find, string replace, string rule, string node)
+    {
+        Assert.Contains(find, Valid);
+        var issues = new List<LayoutIssue>();
+        UILayout.Build(Valid.Replace(find, replace), "Prefabs/UI/Popups/PanelTest", issues, log: false);
+        Assert.Contains(issues, i => i.Rule == rule && i.Node == node && i.File == "Prefabs/UI/Popups/PanelTest");
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_is_one_malformed_issue_and_no_template()
+    {
+        var issues = new List<LayoutIssue>();
+        Assert.Null(UILayout.Build("{ \"name\": ", "Broken", issues, log: false));
+        Assert.Equal(LayoutIssue.Malformed, Assert.Single(issues).Rule);
+    }
+}

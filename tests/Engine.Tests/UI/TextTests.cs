@@ -1,0 +1,104 @@
+using StbTrueTypeSharp;
+
+namespace Qorvanguard.Engine.Tests.UI;
+
+public sealed unsafe class TextTests : UITest
+{
+    /// <summary>The width of a line straight from the font file: advances scaled so ascender to descender is the size.</summary>
+    static float FontWidth(string text, float size)
+    {
+        var info = StbTrueType.CreateFont(File.ReadAllBytes(Path.Combine(App.ResourcesPath, UIFont.DefaultPath)), 0);
+        int ascent, descent, gap;
+        StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &gap);
+        float scale = size / (ascent - descent), w = 0;
+        foreach (var c in text)
+        {
+            int adv, lsb;
+            StbTrueType.stbtt_GetCodepointHMetrics(info, c, &adv, &lsb);
+            w += adv * scale;
+        }
+        return w;
+    }
+
+    [Theory]
+    [InlineData("Gravehold", 32f)]
+    [InlineData("3 × 250 – Élan", 40f)]
+    [InlineData("Ashen Märch, Ñoë", 18f)]
+    public void A_label_measures_as_the_font_file_says_and_draws_at_that_width(string text, float size)
+    {
+        var label = Add<UILabel>("L", Root.Transform, 0, 0, 2000, 100);
+        label.Text = text;
+        label.FontSize = size;
+        Frame();
+        Assert.Equal(FontWidth(text, size), label.PrintedSize.X, 0.01f);
+        var cmd = Assert.Single(Commands("L"));
+        Assert.Equal(FontWidth(text, size) * UIRoot.PixelsPerUnit, cmd.Rect.Width, 0.01f);
+        Assert.Equal(size * UIRoot.PixelsPerUnit, cmd.FontSize, 0.01f);
+        Assert.Equal(Backend.MeasureText(text, size).X, FontWidth(text, size), 0.01f);
+    }
+
+    [Fact]
+    public void The_bundled_font_has_every_glyph_the_english_table_uses()
+    {
+        var font = UIFont.Default;
+        var missing = File.ReadAllText(Path.Combine(App.ResourcesPath, "LocalizationData", "LocalizationCSV.csv"))
+            .Where(c => !char.IsControl(c) && !font.HasGlyph(c)).Distinct().ToList();
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData("one two three four", "", new[] { "one two three four" })]
+    [InlineData("one\ntwo\r\nthree", "", new[] { "one", "two", "three" })]
+    [InlineData("one two three four", "three four", new[] { "one two", "three four" })]
+    [InlineData("one  two", "one", new[] { "one", "two" })]
+    [InlineData("end\n", "", new[] { "end", "" })]
+    public void Lines_break_at_their_own_breaks_then_at_spaces(string text, string widest, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        float width = widest.Length == 0 ? 0f : FontWidth(widest, 20f) + 0.01f;
+        TextLayout.Break(UIFont.Default, text, 20f, width, lines);
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)));
+    }
+
+    [Fact]
+    public void A_word_longer_than_the_line_is_cut_where_it_overflows()
+    {
+        const string word = "Unbreakableword";
+        float width = FontWidth("Unbre", 20f) + 0.01f;
+        var lines = new List<TextLine>();
+        TextLayout.Break(UIFont.Default, word, 20f, width, lines);
+        Assert.Equal("Unbre", word.Substring(lines[0].Start, lines[0].Length));
+        Assert.Equal(word, string.Concat(lines.Select(l => word.Substring(l.Start, l.Length))));
+        Assert.All(lines, l => Assert.True(l.Width <= width));
+    }
+
+    [Theory]
+    [InlineData(UILabelOverflow.Shrink, 2, 300f, 60f)]
+    [InlineData(UILabelOverflow.Clamp, 1, 300f, 60f)]
+    [InlineData(UILabelOverflow.Wrap, 4, 300f, 160f)]
+    public void Overflow_modes_keep_a_long_text_in_its_width(UILabelOverflow mode, int lines, float width, float height)
+    {
+        var label = Add<UILabel>("L", Root.Transform, 0, 0, 300, 60);
+        label.FontSize = 40;
+        label.Overflow = mode;
+        label.Text = "The Ashfather rides with the Emberguard tonight";
+        Frame();
+        Assert.Equal(lines, label.LineCount);
+        Assert.True(label.PrintedSize.X <= width + 0.01f);
+        Assert.Equal(height, label.Height, 0.01f);
+        Assert.Equal(lines, Commands("L").Count);
+        if (mode == UILabelOverflow.Shrink) Assert.True(label.DrawnFontSize < 40f && label.LineCount * label.DrawnFontSize <= 60f);
+    }
+
+    [Fact]
+    public void A_resizing_label_takes_the_size_of_its_text()
+    {
+        var label = Add<UILabel>("L", Root.Transform);
+        label.Overflow = UILabelOverflow.Resize;
+        label.FontSize = 30;
+        label.Text = "Victory\nat dawn";
+        Frame();
+        Assert.Equal(FontWidth("at dawn", 30), label.Width, 0.01f);
+        Assert.Equal(60f, label.Height, 0.01f);
+    }
+}

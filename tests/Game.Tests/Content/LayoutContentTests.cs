@@ -1,0 +1,54 @@
+using System.Text.RegularExpressions;
+using Qorvanguard.Engine;
+using Qorvanguard.Tests.Support;
+
+namespace Qorvanguard.Game.Tests.Content;
+
+/// <summary>
+/// Every layout under content/Resources/Prefabs keeps each layout rule (one check per rule, naming the file and
+/// node that broke it), and every sprite name the code or the layouts set is in the atlas.
+/// </summary>
+public sealed partial class LayoutContentTests : HeadlessTest
+{
+    [GeneratedRegex("(?:SpriteName\\s*=\\s*|\"sprite\"\\s*:\\s*|[Ss]prite\\s*\\(\\s*)\"([A-Za-z][A-Za-z0-9_]*)\"")]
+    private static partial Regex SpriteLiteral();
+
+
+    List<LayoutIssue> Issues()
+    {
+        var issues = new List<LayoutIssue>();
+        foreach (var path in Resources.List("Prefabs")) issues.AddRange(UILayout.Check(path));
+        return issues;
+    }
+
+    public static TheoryData<string> Rules => new(LayoutIssue.Rules);
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void Every_layout_keeps_the_rule(string rule)
+    {
+        var broken = Issues().Where(i => i.Rule == rule).Select(i => i.ToString()).ToList();
+        Assert.True(broken.Count == 0, rule + ":\n" + string.Join("\n", broken));
+    }
+
+    [Fact]
+    public void There_are_layouts_to_check()
+    {
+        Assert.Contains("Prefabs/UI/Common/ListRow", Resources.List("Prefabs"));
+    }
+
+    [Fact]
+    public void Every_sprite_name_the_code_sets_is_in_the_atlas()
+    {
+        var root = TextKeyTests.RepositoryRoot();
+        var atlas = UIAtlas.Default;
+        Assert.NotNull(atlas.Texture);
+        var missing = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => SpriteLiteral().Matches(File.ReadAllText(f)).Select(m => (Name: m.Groups[1].Value, File: Path.GetRelativePath(root, f))))
+            .Where(s => !atlas.Contains(s.Name))
+            .Select(s => s.Name + " (" + s.File + ")")
+            .Distinct()
+            .ToList();
+        Assert.True(missing.Count == 0, "sprite names not in the atlas:\n" + string.Join("\n", missing));
+    }
+}

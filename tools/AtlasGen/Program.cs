@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Qorvanguard.Tools.AtlasGen;
+
+// Draws the UI atlas of flat shapes into content/Resources/UI (Atlas.png and its index Atlas.json).
+// Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- <repository root>]
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(Directory.GetCurrentDirectory());
+const int AtlasWidth = 512, Padding = 2, Samples = 4;
+
+var specs = Sprites.All().ToList();
+var dupes = specs.GroupBy(s => s.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+if (dupes.Count > 0) throw new InvalidOperationException("sprite names twice: " + string.Join(", ", dupes));
+
+// Shelf packing in list order.
+var places = new List<(SpriteSpec Spec, int X, int Y)>();
+int x = Padding, y = Padding, shelf = 0;
+foreach (var s in specs)
+{
+    if (x + s.Width + Padding > AtlasWidth) { x = Padding; y += shelf + Padding; shelf = 0; }
+    places.Add((s, x, y));
+    x += s.Width + Padding;
+    shelf = Math.Max(shelf, s.Height);
+}
+int height = 1;
+while (height < y + shelf + Padding) height *= 2;
+
+var pixels = new byte[AtlasWidth * height * 4];
+foreach (var (s, px, py) in places)
+    for (int j = 0; j < s.Height; j++)
+        for (int i = 0; i < s.Width; i++)
+        {
+            float a;
+            if (s.Alpha is { } ramp) a = Math.Clamp(ramp(i + 0.5f, j + 0.5f), 0f, 1f);
+            else
+            {
+                int hits = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                        if (s.Shape!.Contains(new Vector2(i + (sx + 0.5f) / Samples, j + (sy + 0.5f) / Samples))) hits++;
+                a = hits / (float)(Samples * Samples);
+            }
+            int o = ((py + j) * AtlasWidth + px + i) * 4;
+            pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+            pixels[o + 3] = (byte)MathF.Round(a * 255f);
+        }
+
+var dir = Path.Combine(root, "content", "Resources", "UI");
+Directory.CreateDirectory(dir);
+File.WriteAllBytes(Path.Combine(dir, "Atlas.png"), PngWriter.Encode(AtlasWidth, height, pixels));
+var json = new StringBuilder("{\n  \"texture\": \"UI/Atlas.png\",\n  \"sprites\": [\n");
+for (int k = 0; k < places.Count; k++)
+{
+    var (s, px, py) = places[k];
+    json.Append($"    {{\"name\": \"{s.Name}\", \"x\": {px + s.Inset}, \"y\": {py + s.Inset}, \"width\": {s.Width - 2 * s.Inset}, \"height\": {s.Height - 2 * s.Inset}, " +
+                $"\"borderLeft\": {s.Border}, \"borderTop\": {s.Border}, \"borderRight\": {s.Border}, \"borderBottom\": {s.Border}}}");
+    json.Append(k + 1 < places.Count ? ",\n" : "\n");
+}
+json.Append("  ]\n}\n");
+File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
+Console.WriteLine($"{places.Count} sprites in a {AtlasWidth}x{height} atlas");
+return 0;
+
+static string FindRoot(string dir)
+{
+    for (var d = new DirectoryInfo(dir); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Qorvanguard.sln"))) return d.FullName;
+    throw new DirectoryNotFoundException("run inside the repository or pass its root");
+}
