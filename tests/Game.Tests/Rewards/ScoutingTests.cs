@@ -167,9 +167,10 @@ public class ScoutingTests : RewardsFixture
     [Fact]
     public void RarityOption_TheRarityNotOwned_GivesOneCardOfThePool()
     {
+        Script(199);
         cache.Initialize();
         var rewards = Node(eScoutNode.Node6).Reward!.GetRewards();
-        Assert.Equal("CHARACTER:0:1", string.Join(" ", rewards.Select(r => $"{r.Type}:{r.Subtype}:{r.Count}")));
+        Assert.Equal("CHARACTER:1:1", string.Join(" ", rewards.Select(r => $"{r.Type}:{r.Subtype}:{r.Count}")));
         Assert.Equal("SCOUTING", rewards[0].Origin);
     }
 
