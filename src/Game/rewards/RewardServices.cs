@@ -68,8 +68,13 @@ public static class RewardServices
         ChestManager = manager;
         SaveOwners.ChestManager = manager;
         GameManager.KeyChests = manager;
+        // A downloaded copy of the save is applied to fresh owners: the old held chests and caches must not mix in.
+        SaveOwners.RebuildSections -= RebuildChestManager;
+        SaveOwners.RebuildSections += RebuildChestManager;
         return manager;
     }
+
+    static void RebuildChestManager() => CreateChestManager();
 
     /// <summary>
     /// The first change from initialisation to the menu: the scouting caches are cross-checked and armed, the
@@ -91,6 +96,7 @@ public static class RewardServices
 
     internal static void ResetForTests()
     {
+        SaveOwners.RebuildSections -= RebuildChestManager;
         ChestManager?.Dispose();
         ChestManager = null;
         NewGacha = null;
