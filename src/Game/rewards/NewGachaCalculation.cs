@@ -1,6 +1,5 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Rewards;
@@ -30,14 +29,7 @@ public partial class NewGachaCalculation
     /// </summary>
     public void Load()
     {
-        var overlay = BalanceOverlay.GetObject<NewGachaCalculationWrapper>(AssetPath + ".txt");
-        if (overlay is null) return;
-        var error = Validate(overlay._gachaContainers, overlay._gachaLevelDependentValues);
-        if (error != null)
-        {
-            Debug.Log("NewGachaCalculation overlay ignored: " + error);
-            return;
-        }
+        if (CheckedOverlay.Read<NewGachaCalculationWrapper>(AssetPath, o => Validate(o._gachaContainers, o._gachaLevelDependentValues)) is not { } overlay) return;
         _gachaContainers = overlay._gachaContainers!;
         _gachaLevelDependentValues = overlay._gachaLevelDependentValues!;
         characters = null;

@@ -18,14 +18,7 @@ public class ScoutingDataList
     /// </summary>
     public void Load()
     {
-        var overlay = BalanceOverlay.GetObject<ScoutingDataListWrapper>(AssetPath + ".txt");
-        if (overlay is null) return;
-        var error = Validate(overlay.NodeData, overlay.SlotData);
-        if (error != null)
-        {
-            Debug.Log("ScoutingDataList overlay ignored: " + error);
-            return;
-        }
+        if (CheckedOverlay.Read<ScoutingDataListWrapper>(AssetPath, o => Validate(o.NodeData, o.SlotData)) is not { } overlay) return;
         NodeData = overlay.NodeData!;
         SlotData = overlay.SlotData!;
     }

@@ -7,27 +7,13 @@ using Qorvanguard.Tests.Support;
 namespace Qorvanguard.Game.Tests.Content;
 
 /// <summary>Small named checks of the game's gacha, scouting and fight-reward assets; each names what broke.</summary>
-public class RewardContentTests : HeadlessTest
+public class RewardContentTests : Qorvanguard.Game.Tests.Rewards.GameTablesFixture
 {
     static readonly eGameMode[] FightableModes =
     [
         eGameMode.STORY, eGameMode.EVENT, eGameMode.ALLIANCE_RIVAL, eGameMode.ALLIANCE_EVENT, eGameMode.VERSUS_RIVAL, eGameMode.VERSUS_EVENT,
         eGameMode.PITRUN, eGameMode.RIVERBOATRUN, eGameMode.BOUNTY, eGameMode.ALLEGIANCE_EVENT, eGameMode.VERSUS_RIVAL_QUICKFIGHT, eGameMode.VERSUS_RIVAL_CHALLENGE,
     ];
-
-    public RewardContentTests()
-    {
-        BalanceData.ResetForTests();
-        BalanceData.LoadAll();
-        RewardServices.LoadTables();
-    }
-
-    public override void Dispose()
-    {
-        RewardServices.ResetForTests();
-        BalanceData.ResetForTests();
-        base.Dispose();
-    }
 
     static string Raw(string path) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", path + ".json"));
 

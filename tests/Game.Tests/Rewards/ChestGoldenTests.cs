@@ -10,23 +10,8 @@ namespace Qorvanguard.Game.Tests.Rewards;
 /// Three chests of the game's own tables opened on a seeded draw source by a level-13 player: any change of the
 /// roll, the tables or the draw order shows here.
 /// </summary>
-public class ChestGoldenTests : HeadlessTest
+public class ChestGoldenTests : Qorvanguard.Game.Tests.Rewards.GameTablesFixture
 {
-    public ChestGoldenTests()
-    {
-        BalanceData.ResetForTests();
-        BalanceData.LoadAll();
-        RewardServices.LoadTables();
-    }
-
-    public override void Dispose()
-    {
-        RewardServices.ResetForTests();
-        BalanceData.ResetForTests();
-        GameManager.ResetForTests();
-        base.Dispose();
-    }
-
     const string Golden =
         "SILVER: CURRENCY_SOFT:-1:349 CURRENCY_HARD:-1:8 CHARACTER:5:8\n" +
         "GOLD: EXPERIENCE:-1:94 CURRENCY_SOFT:-1:452 CHARACTER:46:11 CHARACTER:20:7\n" +

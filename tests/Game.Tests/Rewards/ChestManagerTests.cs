@@ -9,13 +9,6 @@ namespace Qorvanguard.Game.Tests.Rewards;
 /// <summary>The chest manager: queueing, giving, key chests, opening, sorting, the cache and the save section.</summary>
 public class ChestManagerTests : RewardsFixture
 {
-    sealed class Facade : IOnlineFacade
-    {
-        public bool IsInitialized => true;
-        public string? userName => "u";
-        public void UpdateProfileScores(string? userName, Dictionary<string, string> scores, string? leagueId, string? tag) { }
-    }
-
     static string Flat(IEnumerable<RewardData> list) => string.Join(" ", list.Select(r => $"{r.Type}:{r.Subtype}:{r.Count}"));
 
     public static TheoryData<string, RewardData[], string> Queues => new()
@@ -80,7 +73,7 @@ public class ChestManagerTests : RewardsFixture
     [Fact]
     public void Opening_TheTutorialText_GivesItsRewards_CreditsAndCachesTheCharacter()
     {
-        OnlineServices.Facade = new Facade();
+        OnlineServices.Facade = new LoggedInFacade();
         Chests.GiveReward(eChestType.SILVER, eGameMode.STORY, 1, 0, "3|-1|23!1|2|2!");
         (eChestType type, List<RewardData> rewards, Dictionary<ePlayerCharacter, bool> owned)? got = null;
         Script();
@@ -168,7 +161,7 @@ public class ChestManagerTests : RewardsFixture
     [Fact]
     public void Cache_IsDroppedByTagSubstring_AndMovedToPendingOnce()
     {
-        OnlineServices.Facade = new Facade();
+        OnlineServices.Facade = new LoggedInFacade();
         Chests.AddCachedReward(new RewardData(eRewardType.CURRENCY_SOFT, -1, 50), "Wallet_CURRENCY_SOFT");
         Chests.AddCachedReward(new RewardData(eRewardType.CURRENCY_HARD, -1, 5), "Wallet_CURRENCY_HARD");
         Chests.AddCachedReward(new RewardData(eRewardType.EXPERIENCE, -1, 9) { bAvoidCaching = true }, "ProfileScores_EXPERIENCE");
@@ -190,7 +183,7 @@ public class ChestManagerTests : RewardsFixture
     [Fact]
     public void Section_RoundTrips_SkippingCrowns_AndUnreadableEntries()
     {
-        OnlineServices.Facade = new Facade();
+        OnlineServices.Facade = new LoggedInFacade();
         Chests.GiveReward(eChestType.GOLD, eGameMode.EVENT, 4, 40, "3|-1|5!");
         Chests.AddPendingReward(new RewardData("k_A", eRewardType.CURRENCY_SOFT, -1, 10));
         Chests.AddPendingReward(RewardData.MakeCrownReward("Clan", "icon", 1, 1));

@@ -10,13 +10,6 @@ namespace Qorvanguard.Game.Tests.Rewards;
 /// <summary>Keys to chests, an opening, the save and a restart, over the game's own tables and the real save hub.</summary>
 public class ChestSaveRestartTests : SaveFixture
 {
-    sealed class Facade : IOnlineFacade
-    {
-        public bool IsInitialized => true;
-        public string? userName => "ann";
-        public void UpdateProfileScores(string? userName, Dictionary<string, string> scores, string? leagueId, string? tag) { }
-    }
-
     public ChestSaveRestartTests()
     {
         RewardServices.LoadTables();
@@ -31,7 +24,7 @@ public class ChestSaveRestartTests : SaveFixture
 
     static void StartUp()
     {
-        OnlineServices.Facade = new Facade();
+        OnlineServices.Facade = new LoggedInFacade();
         RewardServices.CreateChestManager();
     }
 
