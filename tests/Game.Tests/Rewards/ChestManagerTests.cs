@@ -121,6 +121,17 @@ public class ChestManagerTests : RewardsFixture
     }
 
     [Fact]
+    public void Opening_ARarityWithAnEmptyPool_DropsTheEntry_InsteadOfCachingCharacterNone()
+    {
+        OnlineServices.Facade = new LoggedInFacade();
+        Chests.GiveReward(eChestType.SILVER, eGameMode.STORY, 1, 0, "7|3|2!3|-1|4!");
+        List<RewardData>? got = null;
+        Chests.OpenChest(eChestType.SILVER, (_, r, _) => got = r);
+        Assert.Equal("CURRENCY_SOFT:-1:4", Flat(got!));
+        Assert.Empty(Chests.CachedRewards);
+    }
+
+    [Fact]
     public void Opening_ATypeNotHeld_CallsBackEmpty()
     {
         List<RewardData>? got = null;
