@@ -48,6 +48,15 @@ using (AdventureGenerator.LoadBalance(Path.Combine(root, "content")))
     foreach (var (path, mission) in missions) Write(path + ".json", mission);
     Console.WriteLine($"{adventures.Count} adventures, {missions.Count} generated missions");
 }
+var rewards = new RewardContentGenerator(players);
+WriteText("Configs/_NewGachaCalculation.json", RewardContentGenerator.ToJson(rewards.Gacha()));
+WriteText("Configs/_ScoutingDataList.json", RewardContentGenerator.ToJson(rewards.Scouting()));
+WriteText("Configs/_FightRewardList.json", RewardContentGenerator.ToJson(RewardContentGenerator.FightRewards()));
+foreach (var line in File.ReadAllLines(Path.Combine(source, "localisation", "chests.csv")).Skip(1).Where(l => l.Length > 0))
+{
+    int comma = line.IndexOf(',');
+    texts.Add(line[..comma], line[(comma + 1)..]);
+}
 WriteText("LocalizationData/LocalizationCSV.csv", texts.ToCsv());
 
 // Synthesised sounds: one clip per entry of the hand-kept sound list, one loop per music layer.

@@ -2,11 +2,18 @@ using Qorvanguard.Game.Rules.Characters;
 
 namespace Qorvanguard.Game.Rewards;
 
-/// <summary>A reward subtype; a character list (<see cref="CHAR_LIST"/>) names the characters it may give.</summary>
+/// <summary>One character filter of a gacha choice: a rarity, weapon, faction, tier or a list of characters.</summary>
 public class RewardSubType
 {
-    public const int CHAR_LIST = 4;
-
-    public int rewardSubType;
+    public eRewardSubType rewardSubType;
+    public bool Owned = true;
+    public bool Include = true;
+    /// <summary>The filter value as the member name of the matching character enumeration.</summary>
+    public string subType = "";
     public List<ePlayerCharacter> characters = [];
+
+    /// <summary>Appends the character; a character may appear twice.</summary>
+    public void AddCharacter(ePlayerCharacter character) => (characters ??= []).Add(character);
+
+    public void RemovCharacter(ePlayerCharacter character) => characters?.Remove(character);
 }

@@ -17,10 +17,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Clans;
 using Qorvanguard.Game.Rules.Environments;
 using Qorvanguard.Game.Rules.Events;
-using Qorvanguard.Game.Rules.Gacha;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Rules.Rewards;
-using Qorvanguard.Game.Rules.Scouting;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.World;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
@@ -125,17 +122,17 @@ public partial class GameManager
             LoadAsset<BossCharacterDataList>(BossCharacterDataList.AssetPath, a => { p.BossStats = a; a.Load(); }),
             LoadAsset<EnvironmentDataList>(EnvironmentDataList.AssetPath, a => p.Environments = a),
             LoadAsset<GameCalculation>(GameCalculation.AssetPath, a => { p.Calculations = a; a.Load(); }),
-            LoadAsset<ScoutingDataList>(ScoutingDataList.AssetPath, a => { p.Scouting = a; a.Load(); }),
             // Alliances open one level above the cap, whatever the asset or its overlay held.
             LoadAsset<UnlockCalculation>(UnlockCalculation.AssetPath, a => { p.Unlocks = a; a.AllianceUnlockLevel = (p.Calculations?.m_XpCalc.MAX_PLAYERLEVEL ?? 0) + 1; }),
-            LoadAsset<NewGachaCalculation>(NewGachaCalculation.AssetPath, a => { p.NewGacha = a; a.Load(); p.PlayerStats?.Initialize(); }),
+            // The gacha tables (the roster's valid set), the scouting list and the fight rewards with their overlays.
+            LoadRewardTables(),
             LoadAsset<MissionData>(MissionSeedData.AssetPath, a => p.MissionSeeded = a),
             LoadAsset<AchievementList>(AchievementList.AssetPath, a => p.AchievementList = a),
             LoadAsset<ClanRulesDataList>(ClanRulesDataList.AssetPath, a => { p.ClanRulelist = a; a.Load(); }),
             LoadAsset<BonusCalculation>(BonusCalculation.AssetPath, a => { p.BonusCalculation = a; a.Load(); }),
             LoadAsset<FactionDataList>(FactionDataList.AssetPath, a => p.Factions = a),
             LoadAsset<EventTerritoryDataList>(EventTerritoryDataList.AssetPath, a => p.EventTerritoryConfig = a),
-            LoadAsset<FightRewardList>(FightRewardList.AssetPath, a => { p.FightRewardConfig = a; RefreshFactions(); }),
+            RefreshFactionsStep(),
         };
         foreach (var step in steps)
         {
@@ -143,6 +140,21 @@ public partial class GameManager
             if (StartupFailure is not null) yield break;
         }
         yield return null;
+    }
+
+    IEnumerator LoadRewardTables()
+    {
+        RewardServices.LoadTables();
+        if (RewardServices.NewGacha is null) StartupFailure = "balance asset " + NewGachaCalculation.AssetPath + " is missing or unreadable";
+        else if (RewardServices.Scouting is null) StartupFailure = "balance asset " + ScoutingDataList.AssetPath + " is missing or unreadable";
+        else if (RewardServices.FightRewardConfig is null) StartupFailure = "balance asset " + FightRewardList.AssetPath + " is missing or unreadable";
+        yield break;
+    }
+
+    IEnumerator RefreshFactionsStep()
+    {
+        RefreshFactions();
+        yield break;
     }
 
     IEnumerator DelayedLoadPlayerData()
@@ -153,8 +165,7 @@ public partial class GameManager
 
     IEnumerator DelayedLoadChestData()
     {
-        var chests = ChestManager = new ChestManager();
-        SaveOwners.ChestManager = chests;
+        ChestManager = RewardServices.CreateChestManager();
         ProgressionData = new PlayerProgressionData();
         yield return null;
     }
@@ -273,7 +284,7 @@ public partial class GameManager
                     if (choice?.rewardType != eRewardType.CHARACTER) continue;
                     foreach (var sub in choice.rewardSubTypes ?? [])
                     {
-                        if (sub?.rewardSubType != RewardSubType.CHAR_LIST || sub.characters is not { Count: > 0 }) continue;
+                        if (sub?.rewardSubType != eRewardSubType.CHAR_LIST || sub.characters is not { Count: > 0 }) continue;
                         foreach (var c in sub.characters)
                             if (placed.Add(c)) list.Add(c);
                     }

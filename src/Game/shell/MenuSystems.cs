@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.World;
 
@@ -18,7 +19,7 @@ public static class MenuSystems
         Step("AllianceSquadManager", () => GameManager.AllianceSquadManager?.Initialize());
         Step("AchivementManager", () => GameManager.AchivementManager?.Initialize());
         Step("RateUs", () => progression?.RateUsData.Initialize());
-        Step("ScoutingCache", () => GameManager.PlayerData?.ScoutingCache.Initialize());
+        Step("ScoutingCache", RewardServices.OnMenuStart);
         Step("StarterPack", () =>
         {
             if (GameManager.StarterPack is not { } pack) return;

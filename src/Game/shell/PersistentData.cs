@@ -7,10 +7,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Clans;
 using Qorvanguard.Game.Rules.Environments;
 using Qorvanguard.Game.Rules.Events;
-using Qorvanguard.Game.Rules.Gacha;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Rules.Rewards;
-using Qorvanguard.Game.Rules.Scouting;
 using Qorvanguard.Game.Rules.Variables;
 
 namespace Qorvanguard.Game.Shell;
@@ -27,10 +24,10 @@ public class PersistentData
     public EnemyCharacterDataList? EnemyStats { get => BalanceData.EnemyStats; set => BalanceData.EnemyStats = value; }
     public BossCharacterDataList? BossStats { get => BalanceData.BossStats; set => BalanceData.BossStats = value; }
     public EnvironmentDataList? Environments { get => BalanceData.Environments; set => BalanceData.Environments = value; }
-    public ScoutingDataList? Scouting;
+    public ScoutingDataList? Scouting { get => RewardServices.Scouting; set => RewardServices.Scouting = value; }
     public UnlockCalculation? Unlocks { get => BalanceData.Unlocks; set => BalanceData.Unlocks = value; }
     public GameCalculation? Calculations { get => BalanceData.Calculations; set => BalanceData.Calculations = value; }
-    public NewGachaCalculation? NewGacha;
+    public NewGachaCalculation? NewGacha { get => RewardServices.NewGacha; set => RewardServices.NewGacha = value; }
     public MissionData? MissionSeeded { get => BalanceData.MissionSeeded; set => BalanceData.MissionSeeded = value; }
     public GameVariables? GameVariables { get => BalanceData.GameVariables; set => BalanceData.GameVariables = value; }
     public AchievementList? AchievementList;
@@ -47,7 +44,7 @@ public class PersistentData
     public BonusCalculation? BonusCalculation { get => BalanceData.BonusCalculation; set => BalanceData.BonusCalculation = value; }
     public FactionDataList? Factions { get => BalanceData.Factions; set => BalanceData.Factions = value; }
     public EventTerritoryDataList? EventTerritoryConfig;
-    public FightRewardList? FightRewardConfig;
+    public FightRewardList? FightRewardConfig { get => RewardServices.FightRewardConfig; set => RewardServices.FightRewardConfig = value; }
 
     public List<ePlayerCharacter> CurrentCharacters = [];
 

@@ -3,7 +3,6 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Gacha;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
 
@@ -40,7 +39,7 @@ public sealed class ShellContentTests : HeadlessTest
     [Fact]
     public void The_balance_assets_fill_the_tables_the_loaders_derive()
     {
-        var gacha = BuiltInAsset.Load<NewGachaCalculation>(NewGachaCalculation.AssetPath)!;
+        var gacha = RewardServices.LoadAsset<NewGachaCalculation>(NewGachaCalculation.AssetPath)!;
         var borough = new Dictionary<int, List<ePlayerCharacter>>();
         GameManager.FileCharacters(gacha.GetGachaContainer(eChestType.TERRITORY_CHEST), borough, null);
         Assert.NotEmpty(borough);

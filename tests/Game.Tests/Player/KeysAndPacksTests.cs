@@ -59,7 +59,7 @@ public class KeysAndPacksTests : PlayerFixture
     {
         var chests = new FakeChests
         {
-            Containers = [new NewGachaContainer { keysMax = 3, Chest = eChestType.TERRITORY_CHEST }, new NewGachaContainer { keysMax = 3, Chest = eChestType.FTUE_TERRITORY_CHEST }],
+            Containers = [new NewGachaContainer { keysMax = 3, name = nameof(eChestType.TERRITORY_CHEST) }, new NewGachaContainer { keysMax = 3, name = nameof(eChestType.FTUE_TERRITORY_CHEST) }],
             IsLootTutorialComplete = false,
         };
         GameManager.KeyChests = chests;

@@ -108,6 +108,7 @@ public abstract class PlayerFixture : IDisposable
         PlayerData.ResetEventsForTests();
         CharacterStatusData.ResetForTests();
         PanelPopupCurrencyConvert.bCacheTransaction = false;
+        Qorvanguard.Game.Rewards.RewardServices.ResetForTests();
     }
 
     public virtual void Dispose()

@@ -17,6 +17,11 @@ public class PlayerStatsSaveTests : PlayerFixture
     public void PlayerStats_JsonRoundTrip_RestoresEverythingButTheWallet()
     {
         UIStoreController.Catalogue = () => [new UIProduct { name = "HealPack01", category = UIProductCategory.HEALTH, type = UIProduct.eType.HEAL, quantity = 20, maxlimit = 9 }];
+        RewardServices.Scouting = new ScoutingDataList
+        {
+            NodeData = [new ScoutingNodeData { NodeID = eScoutNode.Node1 }],
+            SlotData = [new ScoutingSlotData { slotID = eScoutSlot.Slot1, unlockLevel = 1 }],
+        };
         var p = NewProfile();
         p.AddXp(350, null);
         p.AddTrophies(321);
@@ -31,7 +36,7 @@ public class PlayerStatsSaveTests : PlayerFixture
         p.Version = "1.2.3";
         p.InstalledTimestamp = 4102444800123;
         p.ClanActivitiesSeenTimeStamp = 4102444800999;
-        p.ScoutingCache.SetNode("Node_1", "packed^node");
+        p.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.SetCharacter(ePlayerCharacter.Brannoc);
         p.ItemPacks.Initialize();
         p.ItemPacks.Add(p.ItemPacks.GetData("HealPack01"), 3);
         p.Keys.Add(eRewardType.KEY_RARE, 4, true);
@@ -50,7 +55,8 @@ public class PlayerStatsSaveTests : PlayerFixture
         Assert.Equal((true, true, 7), (fresh.skipGameUpdate, fresh.isPaidUser, fresh.SessionIndex));
         Assert.Equal(("s1", "2030-01-01", "", "", "1.2.3"), (fresh.LastStoryPlayed, fresh.DateInstalled, fresh.DateLastPurchased, fresh.LastPlayedFight, fresh.Version));
         Assert.Equal((4102444800123L, 4102444800999UL), (fresh.InstalledTimestamp, fresh.ClanActivitiesSeenTimeStamp));
-        Assert.Equal("packed^node", fresh.ScoutingCache.Nodes["Node_1"]);
+        Assert.Equal(ePlayerCharacter.Brannoc, fresh.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.CharID);
+        Assert.Equal(p.PackScouting()["Node1"], fresh.PackScouting()["Node1"]);
         Assert.Equal(3, fresh.ItemPacks.GetData("HealPack01").count);
         Assert.Equal(4, fresh.Keys.GetKeyCount(PlayerKeys.eKey.RARE));
         Assert.Equal(p.WinLossStreak.Pack(), fresh.WinLossStreak.Pack());

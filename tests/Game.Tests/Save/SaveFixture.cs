@@ -44,13 +44,13 @@ public abstract class SaveFixture : HeadlessTest
     }
 
     /// <summary>Starts the core on a device: profile, progression, hub, load, the start-up character rebuild.</summary>
-    protected GameCore Boot(string device, LocalSaveFacade? facade = null)
+    protected GameCore Boot(string device, LocalSaveFacade? facade = null, Action? beforeLoad = null)
     {
         Core?.Kill();
         ResetRunStatics();
         App.DataRoot = Device(device);
         SaveFileKeySettings.Reload();
-        Core = new GameCore(facade ?? new LocalSaveFacade(Storage, "device-" + device));
+        Core = new GameCore(facade ?? new LocalSaveFacade(Storage, "device-" + device), beforeLoad);
         return Core;
     }
 
@@ -104,7 +104,8 @@ public abstract class SaveFixture : HeadlessTest
         public readonly PlayerProgressionData Progression;
         public readonly PlayerSaveData Hub;
 
-        public GameCore(LocalSaveFacade facade)
+        /// <param name="beforeLoad">Start-up work between the records and the save's load (e.g. the section owners).</param>
+        public GameCore(LocalSaveFacade facade, Action? beforeLoad = null)
         {
             Facade = facade;
             OnlineServices.SaveFacade = facade;
@@ -115,6 +116,7 @@ public abstract class SaveFixture : HeadlessTest
             GameManager.ProgressionData = Progression;
             Hub = new PlayerSaveData();
             GameManager.SaveData = Hub;
+            beforeLoad?.Invoke();
             Hub.Load();
             if (GameManager.IsLocalProfile) Player.RebuildCharacters(Player.Inventory.Values);
             Hub.Flush();

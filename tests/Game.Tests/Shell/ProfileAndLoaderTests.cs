@@ -79,7 +79,7 @@ public sealed class ProfileAndLoaderTests : HeadlessTest
             items = l.Choices.Length == 0 ? [] : [new NewGachaItem { rewardChoices = [.. l.Choices.Select(c => new NewGachaChoice
             {
                 rewardType = c[0] == -1 ? eRewardType.CHARACTER_RARITY : eRewardType.CHARACTER,
-                rewardSubTypes = [new RewardSubType { rewardSubType = c[0] == -2 ? 2 : RewardSubType.CHAR_LIST, characters = [.. c.Skip(1).Select(i => (ePlayerCharacter)i)] }],
+                rewardSubTypes = [new RewardSubType { rewardSubType = c[0] == -2 ? (eRewardSubType)2 : eRewardSubType.CHAR_LIST, characters = [.. c.Skip(1).Select(i => (ePlayerCharacter)i)] }],
             })] }],
         })],
     };

@@ -23,8 +23,8 @@ public class PlayerProgressionData
     readonly StoryModeProgressionData m_storymode = new();
     readonly PVPRivalModeData m_pvprivalmode = new();
     readonly AllianceRivalProgressionData m_allianceProgressionData = new();
-    KeyBasedChest _trophyChest;
-    KeyBasedChest _eventChest;
+    KeyBasedChest? _trophyChest;
+    KeyBasedChest? _eventChest;
     StoreActivities _storeActivities = new();
     readonly RateUsProgressionData m_rateUs = new();
     string? m_dailyReward;
@@ -44,8 +44,8 @@ public class PlayerProgressionData
     public StoryModeProgressionData StoryModeData => m_storymode;
     public PVPRivalModeData PVPRivalModeData => m_pvprivalmode;
     public AllianceRivalProgressionData AllianceProgressData => m_allianceProgressionData;
-    public KeyBasedChest TrophyChest { get => _trophyChest; set => _trophyChest = value; }
-    public KeyBasedChest EventChest { get => _eventChest; set => _eventChest = value; }
+    public KeyBasedChest? TrophyChest { get => _trophyChest; set => _trophyChest = value; }
+    public KeyBasedChest? EventChest { get => _eventChest; set => _eventChest = value; }
     public StoreActivities storeActivities => _storeActivities;
     public RateUsProgressionData RateUsData => m_rateUs;
     public string? DailyRewardData { get => m_dailyReward; set => m_dailyReward = value; }

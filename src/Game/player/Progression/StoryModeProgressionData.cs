@@ -22,7 +22,7 @@ public class StoryModeProgressionData : IDisposable
     const string NoScenarioError = "No Active Scenerio Available !!";
     const int StoryParts = 8, MinStoryParts = 6;
 
-    readonly KeyBasedChest _starChest;
+    KeyBasedChest? _starChest;
     readonly List<AdventureProgressData> _lstAdventuresProgressData = [];
     int _adventureIndex;
     eDifficulty _difficulty = eDifficulty.EASY;
@@ -46,7 +46,7 @@ public class StoryModeProgressionData : IDisposable
         listening = true;
     }
 
-    public KeyBasedChest StarChest => _starChest;
+    public KeyBasedChest? StarChest { get => _starChest; set => _starChest = value; }
     public List<AdventureProgressData> LstAdventureProgressData => _lstAdventuresProgressData;
     public int AdventureIndex => _adventureIndex;
     public eDifficulty Difficulty => _difficulty;

@@ -37,6 +37,7 @@ public static class SaveOwners
                 fresh.RefreshAvgCombatRating();
             }
             old.Wallet.Dispose();
+            old.ScoutingCache.Dispose();
             GameManager.PlayerData = fresh;
         }
         if (GameManager.ProgressionData is { } progression)

@@ -1,0 +1,159 @@
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Rewards;
+
+/// <summary>The cache of grants whose backend record is not confirmed yet, by the tag of the backend request.</summary>
+public partial class ChestManager
+{
+    /// <summary>One group of cached rewards under the tag of the backend request that records them.</summary>
+    public class CacheReward
+    {
+        List<RewardData> rewards = [];
+        string tag = "";
+        bool bPending;
+
+        public CacheReward() { }
+
+        public CacheReward(IEnumerable<RewardData> copies, string tag)
+        {
+            rewards = copies.ToList();
+            this.tag = tag;
+            bPending = true;
+        }
+
+        public string Tag => tag;
+        public bool IsPending => bPending;
+        public List<RewardData> Rewards => rewards;
+
+        public void Clear()
+        {
+            rewards = [];
+            tag = "";
+            bPending = false;
+        }
+
+        /// <summary>"rewards!…#tag#1"; the empty text for a group without rewards or tag, or not pending.</summary>
+        public string Pack()
+        {
+            if (rewards.Count == 0 || string.IsNullOrEmpty(tag) || !bPending) return "";
+            return ChestData.PackForcedData(rewards) + "#" + tag + "#1";
+        }
+
+        public void Load(string? text)
+        {
+            if (string.IsNullOrEmpty(text)) return;
+            var parts = text.Split('#');
+            if (parts.Length < 2) return;
+            var pieces = parts[0].Split('!');
+            if (pieces.Length >= 1)
+            {
+                rewards = [];
+                foreach (var piece in pieces)
+                {
+                    var trimmed = piece.Trim();
+                    if (trimmed.Length == 0) continue;
+                    var r = new RewardData();
+                    if (!r.Load(trimmed)) continue;
+                    r.bFromCached = true;
+                    rewards.Add(r);
+                }
+            }
+            tag = parts[1];
+            bPending = parts.Length >= 3 && PackedNumber.TryInt(parts[2], out int p) && p == 1;
+        }
+    }
+
+    public int CachedRewardsCount => _cachedRewards.Count;
+
+    public IReadOnlyList<CacheReward> CachedRewards => _cachedRewards;
+
+    static string TagOrNow(string? tag) => string.IsNullOrEmpty(tag) ? PackedNumber.Text(GameManager.TimeInSeconds) : tag;
+
+    static RewardData CachedCopy(RewardData r)
+    {
+        var copy = new RewardData(r.Pack()) { bFromCached = true };
+        return copy;
+    }
+
+    /// <summary>Caches a copy of one grant, only while the online facade is up and the reward may be cached.</summary>
+    public void AddCachedReward(RewardData? reward, string? tag)
+    {
+        if (reward is null || !OnlineServices.IsInitialized || reward.bAvoidCaching) return;
+        _cachedRewards.Add(new CacheReward([CachedCopy(reward)], TagOrNow(tag)));
+    }
+
+    /// <summary>Caches copies of every reward of the list as one group.</summary>
+    public void AddCachedReward(List<RewardData>? rewards, string? tag)
+    {
+        if (rewards is null) return;
+        _cachedRewards.Add(new CacheReward(rewards.Select(CachedCopy), TagOrNow(tag)));
+    }
+
+    /// <summary>Drops every group whose tag contains the given one (case-sensitive); a save is asked for when one went.</summary>
+    public void RemoveCachedReward(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag) || _cachedRewards.Count == 0) return;
+        int removed = 0;
+        for (int i = _cachedRewards.Count - 1; i >= 0; i--)
+        {
+            if (!_cachedRewards[i].Tag.Contains(tag, StringComparison.Ordinal)) continue;
+            _cachedRewards[i].Clear();
+            _cachedRewards.RemoveAt(i);
+            removed++;
+        }
+        if (removed > 0) GameManager.RequestSave(false, false);
+    }
+
+    public List<CacheReward>? GetPendingCachedRewards(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag) || _cachedRewards.Count == 0) return null;
+        var found = _cachedRewards.FindAll(g => g.IsPending && g.Tag.Contains(tag, StringComparison.Ordinal));
+        return found.Count > 0 ? found : null;
+    }
+
+    /// <summary>
+    /// Queues the cached groups (all, or those whose tag contains the given one) as pending rewards marked from-cache
+    /// and avoid-caching, then clears the whole cache. Replays credit again on purpose: on a backend profile the
+    /// backend's holdings replace the local ones, so an unconfirmed grant is not counted twice.
+    /// </summary>
+    public void MovePendingCacheRewardsToPendingRewards(string? tag = null)
+    {
+        foreach (var group in _cachedRewards)
+        {
+            if (!group.IsPending) continue;
+            if (!string.IsNullOrEmpty(tag) && !group.Tag.Contains(tag, StringComparison.Ordinal)) continue;
+            AddPendingRewards(group.Rewards, true, true);
+            group.Clear();
+        }
+        ClearCachedRewards(false);
+    }
+
+    public void ClearCachedRewards(bool bNonPendingOnly)
+    {
+        foreach (var group in _cachedRewards)
+            if (!bNonPendingOnly || !group.IsPending) group.Clear();
+        if (!bNonPendingOnly) _cachedRewards.Clear();
+        GameManager.RequestSave(false, false);
+    }
+
+    // ---- the backend's answers ----
+
+    void OnlineServices_Subscribe(bool on)
+    {
+        if (on) OnlineServices.WalletAnswered += OnWalletAnswered;
+        else OnlineServices.WalletAnswered -= OnWalletAnswered;
+    }
+
+    void OnWalletAnswered(bool success, string? tag)
+    {
+        if (success) OnCreditWalletSuccess(tag);
+    }
+
+    /// <summary>A confirmed grant drops its cached groups; failures leave them for the next start.</summary>
+    public void OnCreditWalletSuccess(string? tag) => RemoveCachedReward(tag);
+
+    public void OnUpdateProfileScoresSuccess(string? tag) => RemoveCachedReward(tag);
+
+    public void OnUserInventoryCredited(string? tag) => RemoveCachedReward(tag);
+}

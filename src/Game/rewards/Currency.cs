@@ -1,0 +1,18 @@
+using Qorvanguard.Game.Player.Wallet;
+
+namespace Qorvanguard.Game.Rewards;
+
+/// <summary>A price: the currency and the amount.</summary>
+public class Currency
+{
+    public eCurrency Type = eCurrency.Gold;
+    public int Amount;
+
+    public Currency() { }
+
+    public Currency(eCurrency currency, int amount)
+    {
+        Type = currency;
+        Amount = amount;
+    }
+}
