@@ -47,6 +47,15 @@ public abstract class CampaignFixture : HeadlessTest
                     m_Territory = (eTerritories)a,
                     m_UnlockNodeCount = 2,
                     m_AdjacentTerritoriesToUnlock = a + 1 < shape.Length ? [(eTerritories)(a + 1)] : [],
+                    // A computer faction holds every node until the player takes it.
+                    m_TerritoryRulers =
+                    [
+                        new TerritoryCaptured
+                        {
+                            FactionID = (eFactionNames)(a + 1), ID = (eTerritories)a,
+                            nodesCaptured = [.. Enumerable.Range(0, shape[a].Length).Select(n => (eNodes)n)], m_PercentageCaptured = 100f,
+                        },
+                    ],
                 },
             };
             list.AddAdventure(adventure);
