@@ -105,6 +105,8 @@ public class PlayerProgressionData
         {
             m_territorySaveData = saved;
             saved.PopulateAdventureData();
+            // The factions hold the rulers of the records now in place.
+            BalanceData.Factions?.RefreshFactions(BalanceData.Adventures);
         }
     }
 
