@@ -40,7 +40,7 @@ public class WarAI
     public static event Action<AttackData, TerritoryData>? AttackInProgressEvent;
 
     /// <summary>The player-attacked notifications; set by the start-up when the notification manager exists.</summary>
-    public static LocalPushNotificationManager? Notifications { get; set; }
+    public static IPlayerAttackNotifier? Notifications { get; set; }
 
     public static WarAI Instance => m_Instance ??= new WarAI();
 
