@@ -23,6 +23,7 @@ public abstract class WorldFixture : HeadlessTest
     protected readonly ScriptedClock Clock = new();
     protected readonly RecordingSaveHub SaveHub = new();
     protected readonly List<string> Logs = [];
+    readonly bool debugLog = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
 
     protected WorldFixture()
     {
@@ -82,6 +83,7 @@ public abstract class WorldFixture : HeadlessTest
     public override void Dispose()
     {
         NativeLogSink.LinePrinted -= Logs.Add;
+        Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = debugLog;
         GameManager.ProgressionData?.StoryModeData.ClearListeners();
         ResetStatics();
         base.Dispose();
