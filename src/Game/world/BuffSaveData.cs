@@ -5,6 +5,7 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
+using static Qorvanguard.Game.Rules.JsonRead;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.World;
@@ -142,23 +143,15 @@ public class BuffSaveData
             }
         if (Get(root, "Inventory") is JsonObject inv && Get(inv, "AvailableBuffs") is JsonObject owned)
             foreach (var (id, value) in owned)
-                if (value is JsonValue v && v.TryGetValue(out int n) && n >= 0 && id.Length > 0) data.m_Inventory.m_AvailableBuffs[id] = n;
+                if (Int(value) is { } n && n >= 0 && id.Length > 0) data.m_Inventory.m_AvailableBuffs[id] = n;
                 else skipped++;
         if (skipped > 0) Debug.Log("buffSaveData: skipped " + skipped + " bad entries");
         return data;
     }
 
-    static JsonNode? Get(JsonObject o, string key)
-    {
-        foreach (var (k, v) in o) if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return v;
-        return null;
-    }
-
-    static double? Number(JsonNode? n) => n is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? d : null;
-
     static Buff? ReadBuff(JsonObject? o)
     {
-        if (o is null || Get(o, "BuffID") is not JsonValue idv || !idv.TryGetValue(out string? id) || string.IsNullOrEmpty(id)) return null;
+        if (o is null || Text(Get(o, "BuffID")) is not { Length: > 0 } id) return null;
         var typeNumber = Number(Get(o, "BuffType"));
         if (typeNumber is not (0.0 or 1.0)) return null;
         var type = (Buff.Type)(int)typeNumber.Value;

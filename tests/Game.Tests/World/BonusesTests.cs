@@ -24,10 +24,6 @@ public sealed class BonusesTests : WorldFixture
         base.Dispose();
     }
 
-    static void TakeAll(int t)
-    {
-        for (int n = 0; n < Adventures.GetAdventureMissions(t); n++) Take(t, n);
-    }
 
     [Fact]
     public void A_bonus_turns_on_at_100_percent_and_off_at_the_next_capture_there_involving_the_player()

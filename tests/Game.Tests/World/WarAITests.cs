@@ -19,10 +19,6 @@ public sealed class WarAITests : WorldFixture
             for (int n = 0; n < Adventures.GetAdventureMissions(i); n++) Territory(i).PlayerCapturedNode((eNodes)n);
     }
 
-    static void TakeAll(int territory)
-    {
-        for (int n = 0; n < Adventures.GetAdventureMissions(territory); n++) Take(territory, n);
-    }
 
     [Theory]
     [InlineData(0, 0)]

@@ -53,6 +53,12 @@ public abstract class WorldFixture : HeadlessTest
         foreach (var n in nodes) WarAI.Instance.PlayerAttack((eTerritories)territory, (eNodes)n);
     }
 
+    /// <summary>The player takes every node of the territory.</summary>
+    protected static void TakeAll(int territory)
+    {
+        for (int n = 0; n < Adventures.GetAdventureMissions(territory); n++) Take(territory, n);
+    }
+
     /// <summary>A bare territory with the given rulers (faction, nodes), shares counted.</summary>
     protected static TerritoryData Ruled(int id, params (int faction, int[] nodes)[] rulers)
     {

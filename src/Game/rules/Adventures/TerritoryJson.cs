@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.World;
+using static Qorvanguard.Game.Rules.JsonRead;
 
 namespace Qorvanguard.Game.Rules.Adventures;
 
@@ -159,26 +160,6 @@ public static class TerritoryJson
         }
     }
 
-    static JsonNode? Get(JsonObject o, string key, string? oldKey = null)
-    {
-        foreach (var (k, v) in o)
-            if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase) || (oldKey != null && string.Equals(k, oldKey, StringComparison.OrdinalIgnoreCase)))
-                return v;
-        return null;
-    }
-
-    static int? Int(JsonNode? n)
-    {
-        if (n is not JsonValue v) return null;
-        if (v.TryGetValue(out int i)) return i;
-        if (v.TryGetValue(out double d) && double.IsFinite(d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
-        return null;
-    }
-
-    static float? Float(JsonNode? n) => n is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? (float)d : null;
-
-    static bool? Bool(JsonNode? n) => n is JsonValue v && v.TryGetValue(out bool b) ? b : null;
-
     static bool InRange(int? v, int lo, int hi) => v is { } x && x >= lo && x <= hi;
 
     static eStatus Status(JsonNode? n, eStatus fallback) => Int(n) is { } v && v >= -1 && v <= 4 ? (eStatus)v : fallback;
@@ -259,7 +240,7 @@ public static class TerritoryJson
         };
         if (Get(o, "nodesMissionSeedData") is JsonObject seeds)
             foreach (var (k, v) in seeds)
-                if (EnumNames<eNodes>.TryParse(k, out var n) && n != eNodes.Max && v is JsonValue sv && sv.TryGetValue(out string? s))
+                if (EnumNames<eNodes>.TryParse(k, out var n) && n != eNodes.Max && Text(v) is { } s)
                     r.nodesMissionSeedData![n] = s;
         return r;
     }
