@@ -80,6 +80,8 @@ public abstract class WorldFixture : HeadlessTest
         Bonuses.ResetEventsForTests();
         IncomeGeneration.ResetEventsForTests();
         TerritoriesController.ResetForTests();
+        WorldServices.ResetForTests();
+        Qorvanguard.Game.Player.Save.SaveOwners.ResetForTests();
         KXPlayerPref.ResetForTests();
         ScenarioProgressionData.ResetEventsForTests();
         MissionProgressionData.ResetEventsForTests();
