@@ -207,4 +207,19 @@ public sealed class WarAITests : WorldFixture
         Assert.Equal(settled ? 0 : 1, Stack.Count);
         Assert.Equal(settled ? (eFactionNames)3 : holder, Territory(5).GetRuler(eNodes.Node_2));
     }
+
+    [Fact]
+    public void Validating_withdraws_the_notices_of_attacks_that_can_no_longer_take_a_player_node_and_keeps_the_attacks()
+    {
+        Take(3, 0, 1);
+        Take(0, 0);
+        Territory(4).isVulnerable = false;
+        var lost = new AttackData((eFactionNames)2, eFactionNames.Player, eTerritories.Territory_3, eNodes.Node_1, 1f);
+        var held = new AttackData((eFactionNames)2, eFactionNames.Player, eTerritories.Territory_4, eNodes.Node_1, 1f);
+        var shielded = new AttackData((eFactionNames)2, eFactionNames.None, eTerritories.Territory_5, eNodes.Node_1, 1f);
+        foreach (var a in new[] { lost, held, shielded }) Stack.Push(a);
+        WarAI.Instance.ValidateAttacks();
+        Assert.Equal([shielded.NotificationID, lost.NotificationID], notifier.Cancelled);
+        Assert.Equal(3, Stack.Count);
+    }
 }
