@@ -58,8 +58,9 @@ public sealed class AdventureGenerator(JsonElement source, IReadOnlyList<Content
             maxIncome = new MaxIncomeDetails { MaxCoins = 500 * (index + 1), MaxGems = 5 + index },
             IncomeThresholds =
             [
-                new IncomeThreshold { Limit = 50, NodeIncomeDetails = new NodeIncomeDetails { Coins = 10 * (index + 1), Gems = 0, GenerationTime = 3600 } },
-                new IncomeThreshold { Limit = 100, NodeIncomeDetails = new NodeIncomeDetails { Coins = 20 * (index + 1), Gems = 1, GenerationTime = 3600 } },
+                // Per held node and per so many minutes: below half the territory, gold only; above it, more gold and a few gems.
+                new IncomeThreshold { Limit = 50, NodeIncomeDetails = new IncomeCls { coins = 20 * (index + 1), coinsGenMins = 60, gems = 0, gemsGenMins = 60 } },
+                new IncomeThreshold { Limit = 100, NodeIncomeDetails = new IncomeCls { coins = 40 * (index + 1), coinsGenMins = 60, gems = 1 + index / 4, gemsGenMins = 120 } },
             ],
             Territory = new TerritoryData
             {

@@ -59,6 +59,12 @@ foreach (var line in File.ReadAllLines(Path.Combine(source, "localisation", "che
 }
 WriteText("LocalizationData/LocalizationCSV.csv", texts.ToCsv());
 
+// The territory war: factions, attack triggers and the buffs on offer. The attack record keeps its values in
+// non-public fields, which only the serializer's own writer sees.
+Write("Configs/Factions/_Factions.json", WorldGenerator.Factions(players));
+WriteText("Configs/Adventures/AttackEvents.json", Qorvanguard.Game.Rules.BalanceJson.Write(WorldGenerator.AttackEvents()) + "\n");
+Write("Configs/Buffs/Buff.json", WorldGenerator.Buffs());
+
 // Synthesised sounds: one clip per entry of the hand-kept sound list, one loop per music layer.
 var sounds = FieldJson.FromJson<SoundList>(File.ReadAllText(Path.Combine(resources, "Audio", "SoundList.json")))
     ?? throw new InvalidDataException("Audio/SoundList.json does not read");

@@ -31,7 +31,7 @@ public static class BalanceData
     /// <summary>The one shared mission record that every seeded mode regenerates.</summary>
     public static MissionData? MissionSeeded { get; internal set; }
 
-    /// <summary>The factions of the territory war; set by the world once it has loaded them.</summary>
+    /// <summary>The factions of the territory war, linked to the territories' rulers once both are loaded.</summary>
     public static FactionDataList? Factions { get; set; }
 
     /// <summary>The player's active territory bonuses; set by the territory war.</summary>
@@ -51,6 +51,8 @@ public static class BalanceData
         GameVariables?.Load();
 
         Adventures = BuiltInAsset.Load<AdventureDataList>(AdventureDataList.AssetPath);
+        Factions = BuiltInAsset.Load<FactionDataList>(FactionDataList.AssetPath);
+        Factions?.RefreshFactions(Adventures);
 
         PlayerStats = BuiltInAsset.Load<PlayerCharacterDataList>(PlayerCharacterDataList.AssetPath);
         PlayerStats?.Load();

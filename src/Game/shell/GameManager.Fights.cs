@@ -65,7 +65,7 @@ public partial class GameManager
         else p.SelectedTeams.SetTeam(mode, p.CurrentCharacters, tag);
         AttemptChangeState(GameState.GAME);
         RequestSave(false, false);
-        WarReaction(AttackController.eAttackEvent.Enter_Event);
+        WarReaction(AttackEvent.Type.Enter_Event);
     }
 
     public static void AttemptLoadVersusScenario(eGameMode mode, ePlayerCharacter character, eDifficulty difficulty, int scenario)
@@ -80,7 +80,7 @@ public partial class GameManager
         p.SelectedTeams.SetTeam(mode, p.CurrentCharacters, null);
         AttemptChangeState(GameState.GAME);
         RequestSave(false, false);
-        WarReaction(AttackController.eAttackEvent.Enter_PVP_Fight);
+        WarReaction(AttackEvent.Type.Enter_PVP_Fight);
     }
 
     public static void AttemptLoadAllianveRivalScenario(ePlayerCharacter character, eDifficulty difficulty, int scenario, EventData? eventData)
@@ -98,7 +98,7 @@ public partial class GameManager
     /// <summary>Leaves a fight of any mode for the menu.</summary>
     public static void AttemptQuitStoryScenario() => AttemptChangeState(GameState.MENU);
 
-    static void WarReaction(AttackController.eAttackEvent kind)
+    static void WarReaction(AttackEvent.Type kind)
     {
         if (AttackController.Instance?.Trigger(kind, 1) is not null)
             Debug.Log("<color=orange>Trigger activated on mission complete</color>");

@@ -220,14 +220,14 @@ public partial class GameManager
 
     IEnumerator DelayedLoadEndlessIncome()
     {
-        var income = EndlessIncomeManager = new EndlessIncome();
-        SaveOwners.EndlessIncome = income;
+        WorldServices.Create();
+        EndlessIncomeManager = WorldServices.Income;
         yield return null;
     }
 
     IEnumerator DelayedLoadBonusManager()
     {
-        BalanceData.BonusManager = new Bonuses();
+        BalanceData.BonusManager ??= new Bonuses();
         yield return null;
     }
 
@@ -296,20 +296,7 @@ public partial class GameManager
     /// <summary>Rebuilds every faction's list of held territories from the territories' rulers.</summary>
     public static void RefreshFactions()
     {
-        var factions = BalanceData.Factions;
-        var adventures = BalanceData.Adventures;
-        if (factions is null || adventures is null) return;
-        for (int id = 0; id < (int)eFactionNames.Max; id++) factions.GetFaction((eFactionNames)id)?.territoriesCaptured.Clear();
-        for (int a = 0; a < adventures.GetAdventureCount(); a++)
-        {
-            var territory = adventures.GetAdventure(a)?.Territory;
-            if (territory is null) continue;
-            for (int id = 0; id < (int)eFactionNames.Max; id++)
-            {
-                var ruler = territory.m_TerritoryRulers?.Find(r => r != null && r.FactionID == (eFactionNames)id);
-                if (ruler is { Nodes: > 0 }) factions.GetFaction((eFactionNames)id)?.territoriesCaptured.Add(ruler);
-            }
-        }
+        if (BalanceData.Factions is { } factions && BalanceData.Adventures is { } adventures) factions.RefreshFactions(adventures);
     }
 
     /// <summary>The trophy-chest level of a trophy count: the first range with Min ≤ count &lt; Max, else 0.</summary>

@@ -148,6 +148,8 @@ public partial class GameManager : GameBehaviour
         }
         if (_prevState == GameState.GAME && PersistentData.CurrentGameMode == eGameMode.STORY) RefreshFoughtNode();
         UIManager.LoadLevel(MenuScene);
+        // Until the menu's map controller exists, each menu load settles the war as the map would.
+        World.TerritoriesController.OnMenuLoaded();
         Quests.DailyQuestSystem.Initialized = true;
         if (QualityLevel.AntiAliasing == 0 && Screen.Height <= 999 && QualityLevel.m_iQualityLevel > 1) QualityLevel.AntiAliasing = 2;
     }
@@ -180,6 +182,7 @@ public partial class GameManager : GameBehaviour
         SetLanguage(App.SystemLanguage);
         if (KXPluginsManager.Instance != null) KXPluginsManager.RegisterKXPushNotification();
         LpnManager ??= new LocalPushNotificationManager();
+        World.WarAI.Notifications = LpnManager;
         KXPushNotification.onPushNotificationRegistration -= OnPushToken;
         KXPushNotification.onPushNotificationRegistration += OnPushToken;
         Inbox.RefreshServerInboxData((_, ok) => { if (!ok) Debug.Log("Inbox Initialization state False"); }, true,
@@ -234,7 +237,11 @@ public partial class GameManager : GameBehaviour
     {
         (SaveData as PlayerSaveData)?.Flush();
         if (!UIManager.InitializationComplete) return;
-        if (State == GameState.MENU) StarterPack?.LateTick();
+        if (State == GameState.MENU)
+        {
+            StarterPack?.LateTick();
+            World.WorldServices.MenuFrame();
+        }
         EventManager?.LateUpdate();
     }
 
@@ -251,8 +258,7 @@ public partial class GameManager : GameBehaviour
 
     protected override void OnAppQuit()
     {
-        World.WarAI.Instance.ValidateAttacks();
-        PlayerData?.SetApplicationQuit();
+        World.WorldServices.Quit();
         if (UIManager.InitializationComplete && !bLogoutOnResetCheat) SaveData?.Save(true, false);
         LpnManager?.SetReturnNotifications();
         KXA.OnApplicationQuit();

@@ -86,7 +86,7 @@ public static class InvasionMissions
             int alternative = weapon >= 3 ? RandomRange(0, 200) / 100 : RandomRange(300, 600) / 100;
             text.Append(string.Format(CultureInfo.InvariantCulture, "{0};{1};{2};{3};{4};{5};{6}*", scenarioRating, level,
                 character == ePlayerCharacter.None ? "None" : EnumNames<ePlayerCharacter>.Name(character), weapon, alternative,
-                factionData.GetEnemyType(), mission.Scenarios[i].Scene));
+                (int)factionData.GetEnemyType(), mission.Scenarios[i].Scene));
         }
         var seed = text.ToString();
         mission.Generate(seed);
@@ -102,7 +102,7 @@ public static class InvasionMissions
     {
         var held = faction?.territoriesCaptured?.Find(t => t != null && t.ID == territory);
         if (held is not { Nodes: > 0 }) return;
-        held.nodesMissionSeedData[node] = seed;
+        (held.nodesMissionSeedData ??= [])[node] = seed;
         held.nodesCaptured!.Sort();
         for (int i = held.nodesCaptured.Count - 1; i >= 0; i--)
         {

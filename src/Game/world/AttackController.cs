@@ -1,12 +1,31 @@
 namespace Qorvanguard.Game.World;
 
-/// <summary>The territory war's reaction to what the player does; absent until the menu world initialises it.</summary>
+/// <summary>Where the game fires an attack trigger; inert until the war loads its configuration.</summary>
 public class AttackController
 {
-    public enum eAttackEvent { None = 0, Enter_PVP_Fight = 1, Enter_Event = 2 }
+    static AttackController? m_Instance;
 
-    public static AttackController? Instance { get; set; }
+    AttackEventConfig? m_AttackEventConfig;
+    bool initialized;
 
-    /// <summary>The attack the event sets off, or none.</summary>
-    public virtual AttackData? Trigger(eAttackEvent kind, int count) => null;
+    public static AttackController Instance => m_Instance ??= new AttackController();
+
+    public bool Initialized => initialized;
+
+    public void Init(AttackEventConfig? config)
+    {
+        m_AttackEventConfig = config;
+        initialized = true;
+    }
+
+    /// <summary>Asks the war for one attack (also when the kind has no entry) and returns the kind's entry.</summary>
+    public AttackEvent? Trigger(AttackEvent.Type attackEventType, int count)
+    {
+        if (!initialized) return null;
+        var e = m_AttackEventConfig?.GetEvent(attackEventType);
+        WarAI.Instance.CreateAttack(e);
+        return e;
+    }
+
+    internal static void ResetForTests() => m_Instance = null;
 }

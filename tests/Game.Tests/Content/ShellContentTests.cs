@@ -44,7 +44,7 @@ public sealed class ShellContentTests : HeadlessTest
         GameManager.FileCharacters(gacha.GetGachaContainer(eChestType.TERRITORY_CHEST), borough, null);
         Assert.NotEmpty(borough);
         var factions = BuiltInAsset.Load<FactionDataList>(FactionDataList.AssetPath)!;
-        Assert.Equal(14, factions._factions.Count);
+        Assert.Equal(14, factions._factions!.Count);
         Assert.All(factions._factions.Where(f => f.ID != eFactionNames.Player), f => Assert.NotEmpty(f.leaders));
     }
 }

@@ -14,6 +14,7 @@ public sealed class NetworkUtilTests : PlatformTest
 
     void Add(string line) { lock (lines) lines.Add(line); }
     bool Logged(string fragment) { lock (lines) return lines.Any(l => l.Contains(fragment, StringComparison.Ordinal)); }
+    bool AboutThisRequest(string url) => Logged(url) || Logged("Error in network connection") || Logged("Url is null") || Logged("Network is Not Available");
 
     public override void Dispose()
     {
@@ -170,7 +171,8 @@ public sealed class NetworkUtilTests : PlatformTest
         Assert.Equal(404, answer.Header!.StatusCode);
         Assert.Equal("ProtocolError", answer.Header.connectionResult);
         Assert.StartsWith("Error in network connection, Error:", answer.Header.error);
-        Assert.Empty(lines);
+        // Workers of earlier tests may still log; none of it may be about this request.
+        Assert.False(AboutThisRequest(server.Url("quiet")), string.Join("\n", lines));
 
         var empty = new Answer();
         RunOnHost(NetworkUtil.WebRequest("", "{}", 5, empty.Take, "application/json", HTTPMethod.POST));
@@ -180,7 +182,7 @@ public sealed class NetworkUtilTests : PlatformTest
         var offline = new Answer();
         RunOnHost(NetworkUtil.WebRequest(server.Url("quiet"), "{}", 5, offline.Take, "application/json", HTTPMethod.POST));
         Assert.Equal("Network is Not Available", offline.Header!.error);
-        Assert.Empty(lines);
+        Assert.False(AboutThisRequest(server.Url("quiet")), string.Join("\n", lines));
     }
 
     sealed class RecordingTransport : IWebTransport

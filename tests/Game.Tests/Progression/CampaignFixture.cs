@@ -50,7 +50,17 @@ public abstract class CampaignFixture : HeadlessTest
                 {
                     m_Territory = (eTerritories)a,
                     m_UnlockNodeCount = 2,
+                    m_TotalNodeCount = shape[a].Length,
                     m_AdjacentTerritoriesToUnlock = a + 1 < shape.Length ? [(eTerritories)(a + 1)] : [],
+                    // A computer faction holds every node until the player takes it.
+                    m_TerritoryRulers =
+                    [
+                        new TerritoryCaptured
+                        {
+                            FactionID = (eFactionNames)(a + 1), ID = (eTerritories)a,
+                            nodesCaptured = [.. Enumerable.Range(0, shape[a].Length).Select(n => (eNodes)n)], m_PercentageCaptured = 100f,
+                        },
+                    ],
                 },
             };
             list.AddAdventure(adventure);
@@ -67,6 +77,7 @@ public abstract class CampaignFixture : HeadlessTest
         BalanceData.Adventures = list;
         PlayerFaction = new FactionData { ID = eFactionNames.Player };
         BalanceData.Factions = new FactionDataList { _factions = [PlayerFaction] };
+        BalanceData.Factions.RefreshFactions(list);
     }
 
     /// <summary>A new container that is the profile's.</summary>

@@ -18,11 +18,6 @@ public class ProgressionContainerTests : CampaignFixture
         public override string SaveData() => text;
     }
 
-    sealed class FixedBuffs(string text) : BuffManager
-    {
-        public override string GetJson() => text;
-    }
-
     public override void Dispose()
     {
         GameVariableAPI.ResetForTests();
@@ -57,7 +52,7 @@ public class ProgressionContainerTests : CampaignFixture
         Assert.Equal(eStatus.COMPLETED, Record(story, 0).Status);
         Assert.Equal(eStatus.UNLOCKED, Record(story, 1).Status);
         Assert.Equal([eStatus.UNLOCKED, eStatus.LOCKED], Mission(story, 1, 1).ScenarioLst.Select(s => s.Status));
-        WarAI.RaiseAttackSuccessful(new AttackData { m_Attacker = (eFactionNames)5, m_AttackedOn = eFactionNames.Player, m_Territory = 0, m_NodeCaptured = eNodes.Node_2 }, null);
+        WarAI.AttackSuccessful(new AttackData((eFactionNames)5, eFactionNames.Player, (eTerritories)0, eNodes.Node_2, 0f), new TerritoryData());
         first.TutorialData.SetTutorialComplete(eTutorial.STORY_1);
         first.IsEulaAccepted = true;
 
@@ -97,10 +92,10 @@ public class ProgressionContainerTests : CampaignFixture
         Assert.Equal(("{\"q\":1}", "{\"b\":2}", "cal"), (map["dailyQuestData"], map["buffSaveData"], map["newDailyReward"]));
 
         DailyQuestSystem.Instance = new FixedQuests("{\"q\":9}");
-        BuffManager.Instance = new FixedBuffs("");
+        BuffManager.Instance.LoadJson("{\"Inventory\":{\"AvailableBuffs\":{\"protection_1\":2}}}");
         map = p.Pack();
         Assert.Equal("{\"q\":9}", map["dailyQuestData"]);
-        Assert.False(map.ContainsKey("buffSaveData"));
+        Assert.Equal("{\"TerritoryBuff\":{},\"Inventory\":{\"AvailableBuffs\":{\"protection_1\":2}},\"BuffCount\":0}", map["buffSaveData"]);
     }
 
     [Fact]

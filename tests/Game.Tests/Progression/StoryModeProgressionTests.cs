@@ -115,7 +115,7 @@ public class StoryModeProgressionTests : CampaignFixture
         PanelMenuNavigation.OnRefreshNavigationEvent += (_, _) => refreshes++;
         int deferred = SaveHub.Deferred;
 
-        WarAI.RaiseAttackSuccessful(new AttackData { m_Attacker = (eFactionNames)5, m_AttackedOn = eFactionNames.Player, m_Territory = 0, m_NodeCaptured = eNodes.Node_1 }, null);
+        WarAI.AttackSuccessful(new AttackData((eFactionNames)5, eFactionNames.Player, (eTerritories)0, eNodes.Node_1, 0f), new TerritoryData());
         var mission = Mission(story, 0, 0);
         Assert.Equal(eStatus.UNLOCKED, mission.Status);
         Assert.All(mission.ScenarioLst, s => Assert.Equal(eStatus.UNLOCKED, s.Status));
@@ -124,17 +124,17 @@ public class StoryModeProgressionTests : CampaignFixture
         Assert.Equal(1, story.AttackOnPlayer.BadgeCnt);
         Assert.Equal(1, refreshes);
 
-        WarAI.RaiseAttackInProgress(new AttackData { m_Attacker = (eFactionNames)3, m_AttackedOn = (eFactionNames)5, m_Territory = 0, m_NodeCaptured = eNodes.Node_2 }, null);
+        WarAI.AttackInProgress(new AttackData((eFactionNames)3, (eFactionNames)5, (eTerritories)0, eNodes.Node_2, 0f), new TerritoryData());
         Assert.Equal(eStatus.UNLOCKED, Mission(story, 0, 1).Status);
         Assert.Single(story.AttackOnPlayer.LstAttackTerritory);
 
         Mission(story, 0, 1).Status = eStatus.ACTIVE;
-        WarAI.RaiseAttackSuccessful(new AttackData { m_Attacker = (eFactionNames)3, m_AttackedOn = eFactionNames.Player, m_Territory = 0, m_NodeCaptured = eNodes.Node_2 }, null);
+        WarAI.AttackSuccessful(new AttackData((eFactionNames)3, eFactionNames.Player, (eTerritories)0, eNodes.Node_2, 0f), new TerritoryData());
         Assert.Equal(eStatus.ACTIVE, Mission(story, 0, 1).Status);
         Assert.Equal(1, story.AttackOnPlayer.BadgeCnt);
         Assert.Equal(2, story.AttackOnPlayer.LstAttackTerritory[0].LstAttackNode.Count);
 
-        WarAI.RaiseAttackSuccessful(new AttackData { m_Attacker = eFactionNames.Player, m_AttackedOn = (eFactionNames)5, m_Territory = 0, m_NodeCaptured = eNodes.Node_1 }, null);
+        WarAI.AttackSuccessful(new AttackData(eFactionNames.Player, (eFactionNames)5, (eTerritories)0, eNodes.Node_1, 0f), new TerritoryData());
         Assert.Equal(eStatus.UNLOCKED, mission.Status);
         Assert.Equal(deferred + 4, SaveHub.Deferred);
     }
@@ -144,7 +144,7 @@ public class StoryModeProgressionTests : CampaignFixture
     {
         var first = NewProgression();
         PlayMission(first.StoryModeData, 0, 0);
-        WarAI.RaiseAttackSuccessful(new AttackData { m_Attacker = (eFactionNames)5, m_AttackedOn = eFactionNames.Player, m_Territory = 0, m_NodeCaptured = eNodes.Node_1 }, null);
+        WarAI.AttackSuccessful(new AttackData((eFactionNames)5, eFactionNames.Player, (eTerritories)0, eNodes.Node_1, 0f), new TerritoryData());
         var packed = first.Pack();
         first.StoryModeData.ClearListeners();
 

@@ -12,15 +12,17 @@ namespace Qorvanguard.Game.Tests.Shell;
 public sealed class InvasionMissionsTests : CampaignFixture
 {
     const eTerritories T0 = (eTerritories)0;
-    readonly FactionData invader = new() { ID = eFactionNames.Ashborn, leaders = [(ePlayerCharacter)10, (ePlayerCharacter)11], enemyType = 3 };
-    readonly FactionData other = new() { ID = eFactionNames.Ironmaw, leaders = [(ePlayerCharacter)20], enemyType = 1 };
+    readonly FactionData invader = new() { ID = eFactionNames.Ashborn, leaders = [(ePlayerCharacter)10, (ePlayerCharacter)11] };
+    readonly FactionData other = new() { ID = eFactionNames.Ironmaw, leaders = [(ePlayerCharacter)20] };
 
     public InvasionMissionsTests()
     {
         // The rosters and environments the generated fights are built from, then a campaign of three nodes.
         BalanceData.LoadAll();
         BuildCampaign([[3, 2, 2]]);
-        BalanceData.Factions!._factions.AddRange([invader, other]);
+        // The test's factions stand in for the built-in ones of the same ids.
+        BalanceData.Factions!._factions!.RemoveAll(f => f.ID == invader.ID || f.ID == other.ID);
+        BalanceData.Factions._factions.AddRange([invader, other]);
         NewProgression().TutorialData.SetTutorialComplete(eTutorial.AI_ATTACK);
         InvasionMissions.RandomRange = (min, max) => min;
         InvasionMissions.ShuffleRandom = () => new Random(1);
@@ -73,8 +75,8 @@ public sealed class InvasionMissionsTests : CampaignFixture
         var parts = Parts(value);
         Assert.Equal(3, parts.Length);
         // rating = floor((0 + 1) * 1.1) - 4 with the lowest draws; weapons 1 and alternative 3 (weapon below 3).
-        Assert.Equal("-3;1;None;1;3;3;None", parts[0]);
-        Assert.Equal("-3;1;None;1;3;3;None", parts[1]);
+        Assert.Equal("-3;1;None;1;3;1;None", parts[0]);
+        Assert.Equal("-3;1;None;1;3;1;None", parts[1]);
         var boss = parts[2].Split(';');
         Assert.Contains(boss[2], new[] { "Edrimor", "Lysk" });
         Assert.Equal("1", boss[1]);

@@ -41,7 +41,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         OnlineServices.ResetForTests();
         KXTimer.ResetForTests();
         KXGoogleMobileAds.ResetForTests();
-        AttackController.Instance = null;
+        AttackController.ResetForTests();
         Time.TimeScale = 1f;
     }
 

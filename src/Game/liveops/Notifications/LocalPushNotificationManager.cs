@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Liveops.Notifications;
 /// The game's local reminders: ids, texts, payloads and delays; the push plug-in hands them to the system.
 /// Return reminders are set when the player leaves and withdrawn when the player comes back.
 /// </summary>
-public sealed class LocalPushNotificationManager : IDisposable
+public sealed class LocalPushNotificationManager : IDisposable, IPlayerAttackNotifier
 {
     // The plug-in's own name for the id table.
 #pragma warning disable CS8981

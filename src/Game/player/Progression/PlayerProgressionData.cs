@@ -73,10 +73,10 @@ public class PlayerProgressionData
         };
         // The quests and buffs start in the menu; a save before that keeps the text they were loaded from.
         PutIfAny(map, "dailyQuestData", DailyQuestSystem.Instance is { } quests ? quests.SaveData() : m_dailyQuestData);
-        PutIfAny(map, "buffSaveData", BuffManager.Instance is { } buffs ? buffs.GetJson() : m_buffSaveData);
+        PutIfAny(map, "buffSaveData", BuffManager.Exists && BuffManager.Instance.Initialized ? BuffManager.Instance.GetJson() : m_buffSaveData);
         PutIfAny(map, "adventureData", BalanceData.Adventures?.ToJSON());
         m_territorySaveData.LoadAdventureData();
-        PutIfAny(map, "territorySaveData", KXJsonHelper.Serialize(m_territorySaveData));
+        PutIfAny(map, "territorySaveData", m_territorySaveData.ToJson());
         return map;
     }
 
@@ -101,11 +101,12 @@ public class PlayerProgressionData
         if (data.TryGetValue("dailyQuestData", out var quests)) m_dailyQuestData = quests as string;
         if (data.TryGetValue("buffSaveData", out var buffs)) m_buffSaveData = buffs as string;
         if (data.TryGetValue("pvprivalmode", out var pvp)) m_pvprivalmode.Load(pvp as IDictionary<string, object?>);
-        if (data.TryGetValue("territorySaveData", out var territories)
-            && KXJsonHelper.Deserialize<TerritorySaveData>(territories as string) is { } saved)
+        if (data.TryGetValue("territorySaveData", out var territories) && TerritorySaveData.FromJson(territories as string) is { } saved)
         {
             m_territorySaveData = saved;
             saved.PopulateAdventureData();
+            // The factions hold the rulers of the records now in place.
+            BalanceData.Factions?.RefreshFactions(BalanceData.Adventures);
         }
     }
 

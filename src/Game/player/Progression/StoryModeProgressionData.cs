@@ -450,13 +450,13 @@ public class StoryModeProgressionData : IDisposable
 
     void AttackSuccessful(AttackData attack, TerritoryData? before)
     {
-        if (attack.m_Attacker != eFactionNames.Player)
+        if (attack.Attacker != eFactionNames.Player)
         {
             var story = GameManager.ProgressionData?.StoryModeData ?? this;
-            story.GetAdventureProgressData((int)attack.m_Territory)?.GetDifficultyProgressionData((int)eDifficulty.EASY)
-                ?.GetMissionProgressionData((int)attack.m_NodeCaptured)?.SetStatus(eStatus.UNLOCKED);
-            if (attack.m_AttackedOn == eFactionNames.Player)
-                story._attackOnPlayer.SetAttackOnPlayer(attack.m_Territory, attack.m_Attacker, attack.m_NodeCaptured);
+            story.GetAdventureProgressData((int)attack.Territory)?.GetDifficultyProgressionData((int)eDifficulty.EASY)
+                ?.GetMissionProgressionData((int)attack.NodeCaptured)?.SetStatus(eStatus.UNLOCKED);
+            if (attack.AttackedOn == eFactionNames.Player)
+                story._attackOnPlayer.SetAttackOnPlayer(attack.Territory, attack.Attacker, attack.NodeCaptured);
         }
         GameManager.RequestSave(false, false);
     }

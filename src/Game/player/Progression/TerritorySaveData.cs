@@ -1,9 +1,10 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Player.Progression;
 
-/// <summary>The territory records of the adventures, saved with the general JSON writer.</summary>
+/// <summary>The territory records of the adventures, saved as {"TerritoryList": [...]} in the territory records' own form.</summary>
 public class TerritorySaveData
 {
     public List<TerritoryData?> TerritoryList = [];
@@ -23,5 +24,19 @@ public class TerritorySaveData
         if (adventures is null || TerritoryList is null) return;
         for (int i = 0; i < adventures.Count && i < TerritoryList.Count; i++)
             if (TerritoryList[i] is { } saved && adventures.GetAdventure(i) is { } adventure) adventure.Territory = saved;
+    }
+
+    public string ToJson() => TerritoryJson.WriteList(TerritoryList);
+
+    /// <summary>The saved section; none (logged) when it does not read, so the authored records stay.</summary>
+    public static TerritorySaveData? FromJson(string? json)
+    {
+        var list = TerritoryJson.ReadList(json, out var error);
+        if (list is null)
+        {
+            Debug.Log("territorySaveData is not read (" + error + "); the territories keep their records");
+            return null;
+        }
+        return new TerritorySaveData { TerritoryList = list };
     }
 }

@@ -1,0 +1,10 @@
+using Qorvanguard.Game.Player.Wallet;
+
+namespace Qorvanguard.Game.World;
+
+/// <summary>A price: an amount of one wallet currency.</summary>
+public class Currency
+{
+    public eCurrency Type;
+    public int Amount;
+}

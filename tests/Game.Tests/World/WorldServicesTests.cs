@@ -1,0 +1,39 @@
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Tests.World;
+
+public sealed class WorldServicesTests : WorldFixture
+{
+    [Fact]
+    public void The_menu_entry_restores_the_buffs_rates_the_income_and_hands_the_war_its_host()
+    {
+        TakeAll(0);
+        Take(1, 0);
+        GameManager.ProgressionData!.BuffSaveData =
+            """{"TerritoryBuff":{"Territory_1":[{"BuffID":"income_boost_2","BuffType":1,"Amount":50,"Duration":7200,"Timestamp":""" + Now + "}]}}";
+        WorldServices.Create();
+        Assert.Same(WorldServices.Income, SaveOwners.EndlessIncome);
+        var host = WarHost.Create();
+        WorldServices.EnterMenu(host);
+        Assert.True(BuffManager.Instance.Initialized);
+        var income = WorldServices.Income!;
+        Assert.Equal((eCoinGenerationStates.Active, true), (income.GetGenerator(0)!.State, income.GetGenerator(0)!.BoostActive));
+        TerritoriesController.OnMenuLoaded();
+        TerritoriesController.OnMenuLoaded();
+        Assert.True(WarAI.Instance.WarStarted);
+        Assert.Equal(2, Qorvanguard.Engine.EngineHost.RunningRoutines);
+
+        Clock.Advance(7200);
+        Host.RunFrames(1);
+        WorldServices.MenuFrame();
+        Assert.False(income.GetGenerator(0)!.BoostActive);
+        Assert.True(income.CoinsAccumlated > 0 || GameManager.PlayerData!.Wallet.Gold > 0);
+
+        Stack.Push(new AttackData((eFactionNames)3, eFactionNames.Player, eTerritories.Territory_4, eNodes.Node_1, 1f));
+        WorldServices.Quit();
+        Assert.Equal(Now, GameManager.PlayerData!.ApplicationQuitTime);
+    }
+}
