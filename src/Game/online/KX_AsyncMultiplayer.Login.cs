@@ -431,5 +431,6 @@ public sealed partial class KX_AsyncMultiplayer
         KX_ServerLayer.ClearInventory();
         purposes.Clear();
         silentWaits.Clear();
+        KX_WWWRequest.Clear();
     }
 }

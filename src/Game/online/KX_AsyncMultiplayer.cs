@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Globalization;
 using Qorvanguard.Engine;
@@ -139,8 +140,31 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
             return;
         }
         EnsureBackendClient();
+        KX_WWWRequest.callingComponent = this;
+        KX_WWWRequest.StartQueued();
         Load();
         GetCurrentTime(null);
+    }
+
+    /// <summary>The last download hosted for <see cref="KX_WWWRequest"/>: a texture, a text or null.</summary>
+    public object? loaded { get; private set; }
+
+    /// <summary>The download routine of a <see cref="KX_WWWRequest"/>, started by name.</summary>
+    public IEnumerator WWWLoadData(KX_WWWRequest request)
+    {
+        using var www = WebRequest.Get(request.url);
+        www.Send();
+        yield return www;
+        Log("WWWLoadData " + (www.Error ?? request.url));
+        if (www.Error != null)
+        {
+            loaded = null;
+            request.Failure(www.Error);
+            yield break;
+        }
+        loaded = www.Data.Length <= ImgLoadRequest.MaxPictureBytes ? Texture.FromBytes(www.Data, "picture") : null;
+        loaded ??= www.Text;
+        request.Success(loaded);
     }
 
     /// <summary>The backend client's manager, made from the online settings when the scene has none.</summary>
@@ -301,6 +325,8 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         RealTime = () => Time.RealtimeSinceStartupAsDouble;
         NetworkProbe = Platform.Internet.KXInternetConnection.IsInternetConnected;
         ResetEventsForTests();
+        KX_WWWRequest.callingComponent = null;
+        KX_WWWRequest.Clear();
     }
 
     internal static void SetLoggedInForTests(bool value) => bIsLoggedIn = value;

@@ -86,6 +86,45 @@ public sealed class LoginFlowTests : FacadeFlowTest
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 5, "the counter back at 0");
     }
 
+    /// <summary>A transport that answers nothing until released; released, it fails every request it holds.</summary>
+    sealed class SilentTransport : Qorvanguard.Engine.IWebTransport
+    {
+        readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public async Task<Qorvanguard.Engine.WebResponseData> SendAsync(Qorvanguard.Engine.WebRequestData request, CancellationToken cancel)
+        {
+            await released.Task.WaitAsync(cancel).ConfigureAwait(false);
+            return new Qorvanguard.Engine.WebResponseData(0, [], new Dictionary<string, string>(), "released");
+        }
+
+        public void Release() => released.TrySetResult();
+    }
+
+    [Fact]
+    public void A_login_that_gets_no_answer_fails_after_the_time_out()
+    {
+        var name = "silent" + Guid.NewGuid().ToString("N")[..6];
+        Created("username", name);
+        StartFacade();
+        KX_ServerLayer.requestTimeoutSec = 0.5f;
+        var silent = new SilentTransport();
+        Qorvanguard.Engine.WebRequest.Transport = silent;
+        try
+        {
+            Facade.Login(name, Login.UserName, "silent");
+            Assert.True(KX_AsyncMultiplayer.IsBusy);
+            Assert.Equal(["login failed"], AwaitFacade("silent", "login", "login failed"));
+            Assert.Equal("E_SERVER_ERROR", Value("login failed"));
+            Assert.False(KX_AsyncMultiplayer.IsBusy);
+        }
+        finally
+        {
+            // A request left in flight would slow every later test's frames.
+            silent.Release();
+            RunUntilReal(() => Qorvanguard.Engine.WebRequest.InFlight == 0, 5, "the held request to end");
+        }
+    }
+
     [Fact]
     public void After_a_logout_a_login_in_the_same_run_gets_its_answers_and_the_saved_login_is_gone()
     {
