@@ -237,11 +237,9 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnProfileCreationFailedEvent(NBException exception, string? tag)
     {
-        Log("OnProfileCreationFailedEvent " + exception.Message + " tag " + tag);
         EndSilentWait(tag);
         bNotificationPollCalledOnce = false;
-        Fail(exception, tag);
-        OnCreateLoginFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
+        Failed(nameof(OnProfileCreationFailedEvent), exception, tag, OnCreateLoginFailureEvent);
     }
 
     void OnLoginSucceededEvent(NBUser user, string? tag)
@@ -329,11 +327,9 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnLoginFailedEvent(NBException exception, string? tag)
     {
-        Log("OnLoginFailedEvent " + exception.Message + " tag " + tag);
         EndSilentWait(tag);
         bNotificationPollCalledOnce = false;
-        Fail(exception, tag);
-        OnLoginFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
+        Failed(nameof(OnLoginFailedEvent), exception, tag, OnLoginFailureEvent);
     }
 
     /// <summary>Fetches a user's profile; a forced fetch needs no login.</summary>

@@ -81,9 +81,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnStateRetrievalFailedEvent(NBException exception, string? tag)
     {
-        Log("OnStateRetrievalFailedEvent " + exception.Message + " tag " + tag);
-        Fail(exception, tag);
-        OnGetUserSavedDataFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
+        Failed(nameof(OnStateRetrievalFailedEvent), exception, tag, OnGetUserSavedDataFailureEvent);
         OnlineSaveEvents.RaiseGetUserSavedDataFailure(exception.err_code, exception.err_str, tag);
     }
 
@@ -105,9 +103,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnStateUpdateFailedEvent(NBException exception, string? tag)
     {
-        Log("OnStateUpdateFailedEvent " + exception.Message + " tag " + tag);
-        Fail(exception, tag);
-        OnUpdatePlayerSavedDataFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
+        Failed(nameof(OnStateUpdateFailedEvent), exception, tag, OnUpdatePlayerSavedDataFailureEvent);
         UploadAnswered();
         OnlineSaveEvents.RaiseUpdateSavedDataAnswered(false, tag);
     }

@@ -45,43 +45,30 @@ public sealed partial class KX_AsyncMultiplayer
         return w;
     }
 
-    void OnWalletCreditSuccessEvent(NBWallet wallet, string? tag)
+    void WalletSucceeded(string handler, NBWallet wallet, string? tag, Action<KX_Wallet?, string?>? raise)
     {
-        Log("OnWalletCreditSuccessEvent tag " + tag);
+        Log(handler + " tag " + tag);
         var w = WalletOf(wallet);
         OnSuccess(wallet, tag);
         OnGetWalletSuccessEvent?.Invoke(w, tag);
-        OnCreditWalletSuccessEvent?.Invoke(w, tag);
+        raise?.Invoke(w, tag);
         Answered?.Invoke(true, tag);
     }
 
-    void OnWalletCreditFailedEvent(NBException exception, string? tag)
+    void WalletFailed(string handler, NBException exception, string? tag, Action<int, string?, string?>? raise)
     {
-        Log("OnWalletCreditFailedEvent " + exception.Message + " tag " + tag);
-        Fail(exception, tag);
-        OnGetWalletFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
-        OnCreditWalletFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
+        Failed(handler, exception, tag, OnGetWalletFailureEvent);
+        raise?.Invoke(exception.err_code, exception.err_str, tag);
         Answered?.Invoke(false, tag);
     }
 
-    void OnWalletDebitSuccessEvent(NBWallet wallet, string? tag)
-    {
-        Log("OnWalletDebitSuccessEvent tag " + tag);
-        var w = WalletOf(wallet);
-        OnSuccess(wallet, tag);
-        OnGetWalletSuccessEvent?.Invoke(w, tag);
-        OnDebitWalletSuccessEvent?.Invoke(w, tag);
-        Answered?.Invoke(true, tag);
-    }
+    void OnWalletCreditSuccessEvent(NBWallet wallet, string? tag) => WalletSucceeded(nameof(OnWalletCreditSuccessEvent), wallet, tag, OnCreditWalletSuccessEvent);
 
-    void OnWalletDebitFailedEvent(NBException exception, string? tag)
-    {
-        Log("OnWalletDebitFailedEvent " + exception.Message + " tag " + tag);
-        Fail(exception, tag);
-        OnGetWalletFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
-        OnDebitWalletFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
-        Answered?.Invoke(false, tag);
-    }
+    void OnWalletCreditFailedEvent(NBException exception, string? tag) => WalletFailed(nameof(OnWalletCreditFailedEvent), exception, tag, OnCreditWalletFailureEvent);
+
+    void OnWalletDebitSuccessEvent(NBWallet wallet, string? tag) => WalletSucceeded(nameof(OnWalletDebitSuccessEvent), wallet, tag, OnDebitWalletSuccessEvent);
+
+    void OnWalletDebitFailedEvent(NBException exception, string? tag) => WalletFailed(nameof(OnWalletDebitFailedEvent), exception, tag, OnDebitWalletFailureEvent);
 
     /// <summary>Sends score changes ("+n"/"-n" add or subtract) for the user. False when nothing was sent.</summary>
     public bool UpdateProfileScores(string? uName, Dictionary<string, string>? scores, string? leagueID, string? tag)
@@ -115,12 +102,8 @@ public sealed partial class KX_AsyncMultiplayer
         // Clan scores and chat are not kept yet: no clan read and no reconnect follow.
     }
 
-    void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag)
-    {
-        Log("OnProfileScoreUpdateFailedEvent " + exception.Message + " tag " + tag);
-        Fail(exception, tag);
-        OnUpdateProfileScoresFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
-    }
+    void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag) =>
+        Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
 
     const string SelectionFailed = "Opps Something Went Wrong!";
 

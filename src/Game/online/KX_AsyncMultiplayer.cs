@@ -117,6 +117,14 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
 
     void Fail(NBException e, string? tag) => OnFaliure(e, e.err_code, e.err_str, tag);
 
+    /// <summary>The usual failure handler: log, report to the frame, raise the failure event with code and code text.</summary>
+    void Failed(string handler, NBException e, string? tag, Action<int, string?, string?>? raise)
+    {
+        Log(handler + " " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        raise?.Invoke(e.err_code, e.err_str, tag);
+    }
+
     protected override void OnEnable() => RegisterEventHandlers();
 
     protected override void OnDisable() => UnRegisterEventHandlers();
