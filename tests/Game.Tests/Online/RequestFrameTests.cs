@@ -92,14 +92,21 @@ public sealed class RequestFrameTests : FacadeTest
     }
 
     [Fact]
-    public void Only_the_registered_facade_steps_the_clock()
+    public void The_registered_facade_steps_the_clock_on_real_time_also_while_the_game_is_paused()
     {
         Running(1000);
-        Facade.Enabled = true;
+        Time.TimeScale = 0;
         var before = KX_AsyncMultiplayer.CurrentDateTime;
         Now += 1;
         Host.Step(1f / 30f);
         Assert.Equal(1.0, (KX_AsyncMultiplayer.CurrentDateTime - before).TotalSeconds, 3);
+        // A component that is not the registered one leaves the clock alone.
+        var stray = new GameObject("stray").AddComponent<KX_AsyncMultiplayer>();
+        Host.Step(1f / 30f);
+        Now += 1;
+        stray.SendTimeRequest = _ => { };
+        Host.Step(1f / 30f);
+        Assert.Equal(2.0, (KX_AsyncMultiplayer.CurrentDateTime - before).TotalSeconds, 3);
     }
 
     [Fact]
