@@ -107,6 +107,23 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
     }
 
     [Fact]
+    public void Debits_answer_the_players_wallet_through_the_wallet_seam()
+    {
+        var user = LoggedIn();
+        var answers = new List<(bool, string?)>();
+        OnlineServices.WalletAnswered += (ok, t) => answers.Add((ok, t));
+        Facade.CreditWallet(user, new Dictionary<string, float> { ["currency_1"] = 5 }, "c");
+        RunUntilReal(() => answers.Count == 1, 10, "the credit");
+        Assert.True(Facade.DebitWallet(user, new Dictionary<string, float> { ["currency_1"] = 2 }, "d"));
+        RunUntilReal(() => answers.Count == 2, 10, "the debit");
+        Assert.Equal(3f, Facade.CurrentPlayer!.wallet!.currencies!["currency_1"]);
+        Assert.True(Facade.DebitWallet(user, new Dictionary<string, float> { ["currency_1"] = 50 }, "over"));
+        RunUntilReal(() => answers.Count == 3, 10, "the refused debit");
+        Assert.Equal([(true, "c"), (true, "d"), (false, "over")], answers);
+        Assert.Equal(3f, Facade.CurrentPlayer.wallet.currencies["currency_1"]);
+    }
+
+    [Fact]
     public void Score_changes_come_back_as_the_players_scores_under_the_user_name_tag()
     {
         var user = LoggedIn();
