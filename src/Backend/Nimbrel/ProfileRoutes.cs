@@ -59,6 +59,9 @@ public static class ProfileRoutes
     public static WireObject Search(NimbrelCall call, NimbrelTransaction tx)
     {
         var queries = call.All("query").Select(ParseQuery).ToList();
+        if (queries.FirstOrDefault(q => SearchPrivacy.IsPrivate(q.Name) && q.Op != "=") is { Name: { } hidden })
+            throw NimbrelError.BadRequest("Profiles are found by the whole " + hidden + " only");
+        var named = queries.Select(q => q.Name).ToHashSet(StringComparer.Ordinal);
         var extra = (call.First("extra_fields") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var found = new List<object?>();
         if (queries.Count > 0)
@@ -71,7 +74,7 @@ public static class ProfileRoutes
                 if (!queries.All(q => Matches(attribs, q))) continue;
                 var profile = new WireObject()
                     .Set("is_bot", Accounts.Flag(tx.Scalar("SELECT is_bot FROM accounts WHERE id = @p0", account)))
-                    .Set("attribs", attribs);
+                    .Set("attribs", SearchPrivacy.Shown(attribs, named));
                 if (extra.Contains("profile_scores")) profile.Set("profile_scores", Accounts.Scores(tx, account));
                 found.Add(profile);
                 if (found.Count == MaxSearchResults) break;

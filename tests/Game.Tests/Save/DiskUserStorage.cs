@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Qorvanguard.Game.Online;
+namespace Qorvanguard.Game.Tests.Save;
 
 /// <summary>
-/// The backend's per-user key/value storage, kept on disk until the online facade exists: one JSON map of texts per
+/// The backend's per-user key/value storage as the save's tests keep it: one JSON map of texts per
 /// user in one folder, so that several "devices" (data folders) can share an account. Writes are atomic.
 /// </summary>
 public sealed class DiskUserStorage(string folder)

@@ -1,8 +1,10 @@
-namespace Qorvanguard.Game.Online;
+using Qorvanguard.Game.Online;
+
+namespace Qorvanguard.Game.Tests.Save;
 
 /// <summary>
-/// The online facade's saved-data side over <see cref="DiskUserStorage"/>, standing in for the backend until the
-/// facade exists: one instance is one device. A login raises the login event and then delivers the user's storage
+/// The online facade's saved-data side over <see cref="DiskUserStorage"/>, so the save's tests can run many
+/// devices, crashes and deferred replies without a server: one instance is one device. A login raises the login event and then delivers the user's storage
 /// (or the "no state" failure); uploads are stored at once and answered at once or, with
 /// <see cref="DeferReplies"/>, when <see cref="DeliverReplies"/> runs. A failed upload clears the in-flight flag too.
 /// </summary>

@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Platform.Diagnostics;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The server clock: the backend's time (once the maker's time service as a fallback), advanced between answers by
+/// the engine's unscaled real time and asked again every period, after a jump or drift, and on resume.
+/// </summary>
+public sealed partial class KX_AsyncMultiplayer
+{
+    static bool bIsTimerInitialized;
+    static DateTime currentDateTime = DateTime.MinValue;
+    static readonly DateTime originDateTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    static double currentTimeInSeconds, prevSyncTimeInSeconds;
+
+    const string day_hour = "{0}d {1}h", hour_min = "{0}h {1}m {2}s", min_sec = "{0}m {1}s", sec = "00m {0}s";
+    // The step limits are single-precision values widened, as the step rule was tuned with them.
+    const double minDelta = 0.3f, maxDelta = 3, minDeltaBump = 0.1f;
+
+    double prevDeltaTime = -1, avgAccum, avgDelta = minDelta, prevDelta = minDelta, pauseTime;
+    int deltaAvgCount;
+    bool bApplicationPaused, bIsBusySync, bRetryOnFailure = true;
+    public readonly string syncTag = "sync";
+    string? kx_current_time_tag;
+
+    /// <summary>The engine's unscaled real time in seconds; tests give a fake source.</summary>
+    internal static Func<double> RealTime = () => Time.RealtimeSinceStartupAsDouble;
+    /// <summary>Sends the backend's time request; tests replace it to see what the clock asks.</summary>
+    internal Action<string?> SendTimeRequest = Backend.Nimbrel.Timer.GetCurrentTime;
+    /// <summary>Asks the maker's time service; tests replace it.</summary>
+    internal Action<string?>? SendTimeServiceRequest;
+
+    public static long TimeInSeconds => (long)Math.Floor(currentTimeInSeconds);
+    public static DateTime CurrentDateTime => currentDateTime;
+
+    bool IsSync(string? tag) => KX_ServerLayer.bAutoSyncTime && tag == syncTag;
+
+    public void GetCurrentTime(string? tag)
+    {
+        if (!KX_ServerLayer.bEnabled) return;
+        if (IsSync(tag))
+        {
+            if (bIsBusySync) return;
+            bIsBusySync = true;
+        }
+        else
+        {
+            bIsBusySync = false;
+            if (!InitialCheck(tag, false)) return;
+        }
+        if (currentTimeInSeconds == 0) ExpectFirstTime(tag);
+        SendTimeRequest(tag);
+    }
+
+    public void GetCurrentTime_KX(string? tag)
+    {
+        if (!InitialCheck(tag, false)) return;
+        kx_current_time_tag = tag;
+        if (SendTimeServiceRequest != null) SendTimeServiceRequest(tag);
+        else StartRoutine(WWWGetCurrentTime(KX_ServerLayer.CurrentTimeUrl_KX));
+    }
+
+    IEnumerator WWWGetCurrentTime(string url)
+    {
+        using var www = WebRequest.Get(url);
+        www.SetHeader("Content-Type", "text/json");
+        www.Send();
+        yield return www;
+        var text = www.Error == null ? www.Text.Trim() : null;
+        // A reply that is not a whole number is a failure too, or the start-up would wait for ever.
+        if (text != null && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        {
+            Log("GetCurrentTime_KX output := " + text);
+            OnCurrentTimeRequestSuccessEvent(seconds, ConvertFromUnixTimestamp(seconds), kx_current_time_tag);
+            yield break;
+        }
+        Log("GetCurrentTime_KX Failure := " + (www.Error ?? text), KX_ExternDeclarations.LogType.Error);
+        OnCurrentTimeRequestFailedEvent(new NBException(NBException.SERVER_ERROR, "E_SERVER_ERROR", "Invalid JSON in output", null, null), kx_current_time_tag);
+    }
+
+    public void OnCurrentTimeRequestSuccessEvent(long timeStamp, DateTime dateTime, string? tag)
+    {
+        Log("OnCurrentTimeRequestSuccessEvent " + timeStamp.ToString(CultureInfo.InvariantCulture) + " " + dateTime.ToString(CultureInfo.InvariantCulture) + " tag " + tag);
+        bool sync = IsSync(tag);
+        if (sync) bIsBusySync = false;
+        double old = currentTimeInSeconds;
+        currentDateTime = dateTime;
+        currentTimeInSeconds = timeStamp;
+        prevDeltaTime = prevSyncTimeInSeconds = RealTime();
+        if (currentTimeInSeconds == 0) currentTimeInSeconds = ConvertToUnixTimestamp(currentDateTime);
+        Log("currentDateTime " + currentDateTime.ToString(CultureInfo.InvariantCulture));
+        Log("currentTimeInSeconds " + currentTimeInSeconds.ToString(CultureInfo.InvariantCulture));
+        firstTimeDeadline = 0;
+        // The clock's own resynchronisation was never counted, so its answer does not count down.
+        OnSuccess(currentDateTime, tag, sync);
+        bIsTimerInitialized = true;
+        bRetryOnFailure = false;
+        OnCurrentTimeSuccessEvent?.Invoke(currentDateTime, tag);
+        if (old == 0) OnAsyncSuccessEvent?.Invoke(currentTimeInSeconds, tag);
+    }
+
+    public void OnCurrentTimeRequestFailedEvent(NBException exception, string? tag)
+    {
+        bool sync = IsSync(tag);
+        if (sync) bIsBusySync = false;
+        if (!bIsTimerInitialized && bRetryOnFailure)
+        {
+            bRetryOnFailure = false;
+            // The failed request is answered by the fallback's own count, so it leaves the counter balanced.
+            if (!sync) RequestCount--;
+            GetCurrentTime_KX(tag);
+            return;
+        }
+        Log("OnCurrentTimeRequestFailedEvent " + exception.Message + " tag " + tag);
+        firstTimeDeadline = 0;
+        double old = currentTimeInSeconds;
+        OnFaliure(exception, exception.err_code, exception.err_str, tag, sync);
+        OnCurrentTimeFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
+        if (old == 0) OnAsyncFailedEvent?.Invoke(exception.err_code, exception.err_str, tag);
+    }
+
+    /// <summary>One step of the clock on unscaled real time; runs every frame, also at time scale 0.</summary>
+    internal void PhysicsStep()
+    {
+        if (!KX_ServerLayer.bEnabled) return;
+        double t = RealTime();
+        if (prevDeltaTime >= 0)
+        {
+            double delta = t - prevDeltaTime;
+            double sample = delta;
+            if (KX_ServerLayer.bAutoSyncTime)
+            {
+                if (delta > maxDelta)
+                {
+                    // A suspend or a hitch: the clock still advances by the real time that passed, and resyncs.
+                    sample = minDelta + minDeltaBump;
+                    if (Math.Abs(t - prevSyncTimeInSeconds) > 2.0 && IsNetworkAvailable) Resync(t);
+                }
+                deltaAvgCount++;
+                avgAccum += sample;
+                if (deltaAvgCount >= 9)
+                {
+                    double mean = avgAccum / deltaAvgCount;
+                    deltaAvgCount = 0;
+                    avgAccum = 0;
+                    prevDelta = avgDelta;
+                    avgDelta = mean;
+                    if (Math.Abs(mean - prevDelta) > 0.5 || mean > 0.5)
+                    {
+                        EngineLog.Error("### Changed avgDelta " + mean.ToString(CultureInfo.InvariantCulture) + " prevDelta " + prevDelta.ToString(CultureInfo.InvariantCulture));
+                        if (IsNetworkAvailable && Math.Abs(t - prevSyncTimeInSeconds) > 2.0) Resync(t);
+                    }
+                }
+            }
+            if (delta > minDelta)
+            {
+                currentTimeInSeconds += delta;
+                currentDateTime = currentDateTime.AddSeconds(delta);
+                prevDeltaTime = t;
+                player?.Update(delta);
+            }
+            if (KX_ServerLayer.bAutoSyncTime && Math.Abs(t - prevSyncTimeInSeconds) > KX_ServerLayer.syncDurationSec && IsNetworkAvailable) Resync(t);
+        }
+        NetworkCheckStep(t);
+    }
+
+    void Resync(double t)
+    {
+        prevSyncTimeInSeconds = t;
+        GetCurrentTime(syncTag);
+    }
+
+    public void HandleApplicationPause(bool bPause, bool bFromFocus)
+    {
+        if (!KX_ServerLayer.bEnabled || instance == null || !bIsLoggedIn || bPause == bApplicationPaused) return;
+        bApplicationPaused = bPause;
+        double t = RealTime();
+        if (bPause) pauseTime = t;
+        else if (t - pauseTime >= 5.0) instance.GetCurrentTime("pause");
+    }
+
+    /// <summary>Logout's return to the no-time state; the date keeps its value.</summary>
+    void ResetClock()
+    {
+        deltaAvgCount = 0;
+        avgAccum = 0;
+        avgDelta = prevDelta = minDelta;
+        bIsTimerInitialized = false;
+        prevDeltaTime = -1;
+        currentTimeInSeconds = prevSyncTimeInSeconds = 0;
+        bRetryOnFailure = true;
+        bIsBusySync = false;
+        pauseTime = 0;
+        bApplicationPaused = false;
+    }
+
+    public static string FormattedTime(long timeStampSec)
+    {
+        if (timeStampSec < 1) return "00m 00s";
+        long days = timeStampSec / 86400, hours = timeStampSec / 3600 % 24, minutes = timeStampSec / 60 % 60, seconds = timeStampSec % 60;
+        var c = CultureInfo.InvariantCulture;
+        if (days > 0) return string.Format(c, day_hour, days, hours);
+        if (hours > 0) return string.Format(c, hour_min, hours, minutes, seconds);
+        if (minutes > 0) return string.Format(c, min_sec, minutes, seconds);
+        return string.Format(c, sec, seconds);
+    }
+
+    public static DateTime ConvertFromUnixTimestamp(double timestamp) => originDateTime.AddMilliseconds(Math.Round(timestamp * 1000.0));
+
+    public static long ConvertToUnixTimestamp(DateTime date) => (long)Math.Floor((date - originDateTime).TotalSeconds);
+}

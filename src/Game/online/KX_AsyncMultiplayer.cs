@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Numerics;
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Platform.Diagnostics;
+using Hub = Qorvanguard.Game.Backend.Nimbrel.Events;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The online facade: one component surviving scene loads that wraps every call of the game into the backend
+/// client. Requests are fire-and-forget; answers come back as the facade's static events with the caller's tag.
+/// Everything runs on the main thread.
+/// </summary>
+public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, ISavedDataFacade, IServerClock, IWalletAnswers
+{
+    public const string DisplayNameTag = "<|<>|>";
+    public const string ForcedProfileTag = "<|()|>";
+    public const string KXPlugin_dataKey = "KXPlugin";
+    public const string log_prefix = "KX_Async:: ";
+    public const string rewardsTag = "processRewards";
+    public const string itemRequestTag = "itemRequest";
+    public const string clanProfileScoreTag = "clanProfileScore";
+
+    static KX_AsyncMultiplayer? instance;
+    static readonly string[] existingLeagueSeperator = ["|||"];
+    static bool bIgnoreIndicator, bDisableIndicatorEvent;
+    static long apiCount;
+    static int requestCount;
+
+    public readonly string ExistingEventsTag = "||~||";
+    KX_Player? player;
+    /// <summary>The diagnostic overlay is expanded (its toggle).</summary>
+    public bool bShowInfo { get; set; }
+    bool registered;
+
+    public static KX_AsyncMultiplayer? Instance => instance;
+    public static bool IsInitialized => instance != null && instance.player != null && bIsLoggedIn;
+    public static string[] ExistingLeagueSeperator => existingLeagueSeperator;
+    public static bool IsTimerInitialized => bIsTimerInitialized;
+    public static bool LeaguesEligiblityCheat => false;
+    public static bool IgnoreIndicator { get => bIgnoreIndicator; set => bIgnoreIndicator = value; }
+    public static bool DisableIndicatorEvent { get => bDisableIndicatorEvent; set => bDisableIndicatorEvent = value; }
+    public static long APICount => apiCount;
+    public static bool IsBusy => requestCount > 0;
+    public KX_Player? CurrentPlayer => player;
+    public bool isPlayerValid => !string.IsNullOrEmpty(player?.userName);
+
+    /// <summary>Requests in flight that count for the wait indicator; never below 0.</summary>
+    public static int RequestCount
+    {
+        get => requestCount;
+        set
+        {
+            requestCount = value;
+            if (value < 1)
+            {
+                requestCount = 0;
+                if (!bDisableIndicatorEvent) OnStopIndicatorEvent?.Invoke();
+            }
+            else if (value == 1 && !bDisableIndicatorEvent) OnStartIndicatorEvent?.Invoke();
+        }
+    }
+
+    public static void IncrementAPICount() => apiCount++;
+
+    internal static void Log(string text, KX_ExternDeclarations.LogType type = KX_ExternDeclarations.LogType.Normal)
+    {
+        if (KX_ServerLayer.bEnableLogs) KX_ExternDeclarations.NativeLog(log_prefix + text, type);
+    }
+
+    /// <summary>Makes sure the facade exists, or re-announces the server time to a late caller.</summary>
+    public static void Init()
+    {
+        if (instance == null)
+        {
+            var go = new GameObject("KX_AsyncMultiplayer");
+            go.AddComponent<KX_AsyncMultiplayer>();
+        }
+        else if (currentTimeInSeconds == 0) instance.GetCurrentTime(null);
+        else OnAsyncSuccessEvent?.Invoke(currentTimeInSeconds, null);
+    }
+
+    /// <summary>The request check: false means the request must not be sent.</summary>
+    public bool InitialCheck(string? tag, bool bIgnoreRequestCount)
+    {
+        try
+        {
+            if (!IsNetworkAvailable)
+            {
+                OnNetworkEvent(false, tag);
+                return false;
+            }
+            if (!bIgnoreRequestCount && !bIgnoreIndicator) RequestCount++;
+            apiCount++;
+            Log("apiCount := " + apiCount.ToString(CultureInfo.InvariantCulture));
+            return true;
+        }
+        finally { bIgnoreIndicator = false; }
+    }
+
+    public void OnSuccess(object? response, string? tag, bool bIgnoreRequestCount = false)
+    {
+        if (!bIgnoreRequestCount) RequestCount--;
+        Log("OnSuccess  tag " + tag);
+        OnSuccessEvent?.Invoke(response, tag);
+    }
+
+    public void OnFaliure(object? exception, int errorCode, string? errorMsg, string? tag, bool bIgnoreRequestCount = false)
+    {
+        if (!bIgnoreRequestCount) RequestCount--;
+        int logged = errorCode == 0 && errorMsg != null && errorMsg.Contains("Connection Error", StringComparison.Ordinal) ? 1 : errorCode;
+        Log("OnFaliure " + logged.ToString(CultureInfo.InvariantCulture) + " " + errorMsg + " tag " + tag, KX_ExternDeclarations.LogType.Error);
+        OnFailureEvent?.Invoke(exception, tag);
+    }
+
+    void Fail(NBException e, string? tag) => OnFaliure(e, e.err_code, e.err_str, tag);
+
+    /// <summary>The usual failure handler: log, report to the frame, raise the failure event with code and code text.</summary>
+    void Failed(string handler, NBException e, string? tag, Action<int, string?, string?>? raise)
+    {
+        Log(handler + " " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        raise?.Invoke(e.err_code, e.err_str, tag);
+    }
+
+    protected override void OnEnable() => RegisterEventHandlers();
+
+    protected override void OnDisable() => UnRegisterEventHandlers();
+
+    protected override void Start()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed)
+        {
+            // The component goes; its scene object stays.
+            EngineObject.Destroy(this);
+            return;
+        }
+        instance = this;
+        EngineObject.KeepAcrossScenes(GameObject);
+        if (!KX_ServerLayer.IsCreated) KX_ServerLayer.Init();
+        PlayerDisplaySetting = KX_ServerLayer.displayName;
+        PublishServices();
+        if (!KX_ServerLayer.bEnabled)
+        {
+            OnAsyncFailedEvent?.Invoke(-1, "ASYNC_DISABLED", "");
+            return;
+        }
+        EnsureBackendClient();
+        KX_WWWRequest.callingComponent = this;
+        KX_WWWRequest.StartQueued();
+        Load();
+        GetCurrentTime(null);
+    }
+
+    /// <summary>The last download hosted for <see cref="KX_WWWRequest"/>: a texture, a text or null.</summary>
+    public object? loaded { get; private set; }
+
+    /// <summary>The download routine of a <see cref="KX_WWWRequest"/>, started by name.</summary>
+    public IEnumerator WWWLoadData(KX_WWWRequest request)
+    {
+        using var www = WebRequest.Get(request.url);
+        www.Send();
+        yield return www;
+        Log("WWWLoadData " + (www.Error ?? request.url));
+        if (www.Error != null)
+        {
+            loaded = null;
+            request.Failure(www.Error);
+            yield break;
+        }
+        loaded = www.Data.Length <= ImgLoadRequest.MaxPictureBytes ? Texture.FromBytes(www.Data, "picture") : null;
+        loaded ??= www.Text;
+        request.Success(loaded);
+    }
+
+    /// <summary>The backend client's manager, made from the online settings when the scene has none.</summary>
+    static void EnsureBackendClient()
+    {
+        if (!string.IsNullOrEmpty(KX_ServerLayer.baseUrl)) NBManager.SetBaseUrl(ENVIRONMENT.SANDBOX, KX_ServerLayer.baseUrl);
+        if (NBManager.instance is { IsDestroyed: false }) return;
+        var go = new GameObject("NBManager");
+        var manager = go.AddComponent<NBManager>();
+        manager.app_id = KX_ServerLayer.appId;
+        manager.secret_key = KX_ServerLayer.secret;
+        manager.env = ENVIRONMENT.SANDBOX;
+    }
+
+    /// <summary>The game's seams (profile scores, save, clock, wallet answers) answered by this facade.</summary>
+    void PublishServices()
+    {
+        OnlineServices.Facade = this;
+        OnlineServices.SaveFacade = this;
+        OnlineServices.ServerClock = this;
+        OnlineServices.WalletAnswers = this;
+    }
+
+    void WithdrawServices()
+    {
+        if (ReferenceEquals(OnlineServices.Facade, this)) OnlineServices.Facade = null;
+        if (ReferenceEquals(OnlineServices.SaveFacade, this)) OnlineServices.SaveFacade = null;
+        if (ReferenceEquals(OnlineServices.ServerClock, this)) OnlineServices.ServerClock = null;
+        if (ReferenceEquals(OnlineServices.WalletAnswers, this)) OnlineServices.WalletAnswers = null;
+    }
+
+    protected override void Update()
+    {
+        // The clock belongs to the registered facade only: an old component left behind must not step it too.
+        if (instance != this) return;
+        PhysicsStep();
+        WatchSilentAnswers();
+    }
+
+    protected override void OnAppPause(bool paused) => HandleApplicationPause(paused, false);
+
+    protected override void OnAppFocus(bool focused) => HandleApplicationPause(!focused, true);
+
+    protected override void OnAppQuit()
+    {
+        player?.Clear();
+        player = null;
+        bIsLoggedIn = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        player?.Clear();
+        player = null;
+        bIsLoggedIn = false;
+        if (instance == this) ClearAll();
+    }
+
+    /// <summary>Takes the registered facade out of service; a later <see cref="Init"/> creates a fresh one.</summary>
+    public static void ClearAll()
+    {
+        var f = instance;
+        if (f == null) return;
+        bIsTimerInitialized = false;
+        f.UnRegisterEventHandlers();
+        f.WithdrawServices();
+        KX_ServerLayer.ClearAll();
+        instance = null;
+        // The component is taken out of service as well, so it cannot double any subscription or step.
+        if (!f.IsDestroyed) EngineObject.Destroy(f);
+    }
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        if (!KX_ServerLayer.bShowInfo) return;
+        draw.Text(bShowInfo ? "" : "Server", new Vector2(8, 8), 14, Color.White);
+        if (bShowInfo && !string.IsNullOrEmpty(KX_ServerLayer.infoStr)) draw.Text(KX_ServerLayer.infoStr, new Vector2(8, 26), 14, Color.White);
+    }
+
+    public void RegisterEventHandlers()
+    {
+        if (registered) return;
+        registered = true;
+        Hub.Timer.OnCurrentTimeRequestSuccess += OnCurrentTimeRequestSuccessEvent;
+        Hub.Timer.OnCurrentTimeRequestFailed += OnCurrentTimeRequestFailedEvent;
+        Hub.NBManager.OnNetworkError += OnNetworkError;
+        Hub.NBManager.OnServerError += OnServerError;
+        Hub.NBManager.OnProfileLockedError += OnProfileLockedError;
+        Hub.NBManager.OnServerMaintenanceError += OnServerMaintenanceError;
+        Hub.UserProfile.OnProfileCreated += OnProfileCreatedEvent;
+        Hub.UserProfile.OnProfileCreationFailed += OnProfileCreationFailedEvent;
+        Hub.UserProfile.OnLoginSucceeded += OnLoginSucceededEvent;
+        Hub.UserProfile.OnLoginFailed += OnLoginFailedEvent;
+        Hub.UserProfile.OnProfileRetrieved += OnProfileRetrievedEvent;
+        Hub.UserProfile.OnProfileRetrievalFailed += OnProfileRetrievalFailedEvent;
+        Hub.UserProfile.OnProfileUpdated += OnProfileUpdatedEvent;
+        Hub.UserProfile.OnProfileUpdateFailed += OnProfileUpdateFailedEvent;
+        Hub.UserProfile.OnProfileSearchCompleted += OnProfileSearchCompletedEvent;
+        Hub.UserProfile.OnProfileSearchFailed += OnProfileSearchFailedEvent;
+        Hub.Scores.OnProfileScoresUpdated += OnProfileScoresUpdatedEvent;
+        Hub.Scores.OnProfileScoreUpdateFailed += OnProfileScoreUpdateFailedEvent;
+        Hub.Wallet.OnWalletCreditSuccess += OnWalletCreditSuccessEvent;
+        Hub.Wallet.OnWalletCreditFailed += OnWalletCreditFailedEvent;
+        Hub.Wallet.OnWalletDebitSuccess += OnWalletDebitSuccessEvent;
+        Hub.Wallet.OnWalletDebitFailed += OnWalletDebitFailedEvent;
+        Hub.Storage.OnStateRetrieved += OnStateRetrievedEvent;
+        Hub.Storage.OnStateRetrievalFailed += OnStateRetrievalFailedEvent;
+        Hub.Storage.OnStateUpdated += OnStateUpdatedEvent;
+        Hub.Storage.OnStateUpdateFailed += OnStateUpdateFailedEvent;
+    }
+
+    public void UnRegisterEventHandlers()
+    {
+        if (!registered) return;
+        registered = false;
+        Hub.Timer.OnCurrentTimeRequestSuccess -= OnCurrentTimeRequestSuccessEvent;
+        Hub.Timer.OnCurrentTimeRequestFailed -= OnCurrentTimeRequestFailedEvent;
+        Hub.NBManager.OnNetworkError -= OnNetworkError;
+        Hub.NBManager.OnServerError -= OnServerError;
+        Hub.NBManager.OnProfileLockedError -= OnProfileLockedError;
+        Hub.NBManager.OnServerMaintenanceError -= OnServerMaintenanceError;
+        Hub.UserProfile.OnProfileCreated -= OnProfileCreatedEvent;
+        Hub.UserProfile.OnProfileCreationFailed -= OnProfileCreationFailedEvent;
+        Hub.UserProfile.OnLoginSucceeded -= OnLoginSucceededEvent;
+        Hub.UserProfile.OnLoginFailed -= OnLoginFailedEvent;
+        Hub.UserProfile.OnProfileRetrieved -= OnProfileRetrievedEvent;
+        Hub.UserProfile.OnProfileRetrievalFailed -= OnProfileRetrievalFailedEvent;
+        Hub.UserProfile.OnProfileUpdated -= OnProfileUpdatedEvent;
+        Hub.UserProfile.OnProfileUpdateFailed -= OnProfileUpdateFailedEvent;
+        Hub.UserProfile.OnProfileSearchCompleted -= OnProfileSearchCompletedEvent;
+        Hub.UserProfile.OnProfileSearchFailed -= OnProfileSearchFailedEvent;
+        Hub.Scores.OnProfileScoresUpdated -= OnProfileScoresUpdatedEvent;
+        Hub.Scores.OnProfileScoreUpdateFailed -= OnProfileScoreUpdateFailedEvent;
+        Hub.Wallet.OnWalletCreditSuccess -= OnWalletCreditSuccessEvent;
+        Hub.Wallet.OnWalletCreditFailed -= OnWalletCreditFailedEvent;
+        Hub.Wallet.OnWalletDebitSuccess -= OnWalletDebitSuccessEvent;
+        Hub.Wallet.OnWalletDebitFailed -= OnWalletDebitFailedEvent;
+        Hub.Storage.OnStateRetrieved -= OnStateRetrievedEvent;
+        Hub.Storage.OnStateRetrievalFailed -= OnStateRetrievalFailedEvent;
+        Hub.Storage.OnStateUpdated -= OnStateUpdatedEvent;
+        Hub.Storage.OnStateUpdateFailed -= OnStateUpdateFailedEvent;
+    }
+
+    /// <summary>Forgets the class-level state, the listeners and the test seams (tests and a new engine host).</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        bIgnoreIndicator = bDisableIndicatorEvent = false;
+        apiCount = 0;
+        requestCount = 0;
+        bIsTimerInitialized = false;
+        currentDateTime = DateTime.MinValue;
+        currentTimeInSeconds = prevSyncTimeInSeconds = 0;
+        bIsNewUser = bIsLoggedIn = false;
+        savedData = null;
+        saveDataLastModified = 0;
+        Load();
+        RealTime = () => Time.RealtimeSinceStartupAsDouble;
+        NetworkProbe = Platform.Internet.KXInternetConnection.IsInternetConnected;
+        ResetEventsForTests();
+        KX_WWWRequest.callingComponent = null;
+        KX_WWWRequest.Clear();
+    }
+
+    internal static void SetLoggedInForTests(bool value) => bIsLoggedIn = value;
+
+    // --- the game's seams ---
+
+    bool IOnlineFacade.IsInitialized => IsInitialized;
+    string? IOnlineFacade.userName => userName;
+    bool ISavedDataFacade.IsInitialized => IsInitialized;
+    string? ISavedDataFacade.userName => userName;
+    string ISavedDataFacade.DeviceID => DeviceID;
+    bool IServerClock.IsKnown => currentTimeInSeconds > 0;
+    DateTime IServerClock.UtcNow => DateTime.SpecifyKind(currentDateTime, DateTimeKind.Utc);
+
+    void ISavedDataFacade.SaveLogin(string? uName, string? dName, eLoginType lType) => SaveLogin(uName, dName, (KX_Login_Type)(int)lType);
+}

@@ -1,0 +1,153 @@
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Online;
+
+namespace Qorvanguard.Game.Tests.Online;
+
+/// <summary>Profile updates and their purposes, searches and renames, wallet credit, scores and the opponent.</summary>
+[Trait("Category", "OnlineFacade")]
+public sealed class ProfileUpdateTests : FacadeFlowTest
+{
+    static readonly string[] Identity = ["device_id", "device", "kx_game_id", "kx_device_id", "kx_version", "name"];
+
+    [Theory]
+    [InlineData(new[] { "language" }, "device_id")]
+    [InlineData(new[] { "device_id", "device", "kx_game_id" }, "kx_device_id")]
+    [InlineData(new[] { "device_id", "device", "kx_game_id", "kx_device_id", "kx_version", "name" }, null)]
+    public void An_update_completes_the_first_missing_identity_attribute_only(string[] given, string? completed)
+    {
+        LoggedIn();
+        var map = given.ToDictionary(k => k, k => (string?)("v-" + k), StringComparer.Ordinal);
+        Facade.UpdateProfile(map, "upd");
+        var changed = Facade.CurrentPlayerUser!.changed_attribs.Select(a => a.Key).ToList();
+        Assert.Equal(completed == null ? [] : new[] { completed }, Identity.Where(k => changed.Contains(k) && !given.Contains(k)));
+        Assert.Contains("profile", AwaitFacade("upd", "profile", "profile failed"));
+    }
+
+    [Theory]
+    [InlineData("gameData:tier", new[] { "gameData_tier" })]
+    [InlineData("FB_ID", new[] { "FB_ID", "fbid" })]
+    [InlineData("GP_PicUrl", new[] { "GP_PicUrl", "picture_url" })]
+    [InlineData("firstName", new[] { "first_name" })]
+    [InlineData("device_id", new[] { "device_id" })]
+    public void Keys_are_mapped_to_profile_attributes(string key, string[] attributes)
+    {
+        LoggedIn();
+        Facade.UpdateProfile(new Dictionary<string, string?> { [key] = "v1" }, "map");
+        var changed = Facade.CurrentPlayerUser!.changed_attribs.Where(a => a.Value == "v1").Select(a => a.Key);
+        Assert.Equal(attributes, changed);
+    }
+
+    [Fact]
+    public void Two_updates_in_flight_each_report_their_own_purpose()
+    {
+        LoggedIn();
+        Facade.UpdateGameData(new Dictionary<string, string?> { ["tier"] = "3" }, "gd");
+        Facade.UpdateDeviceID("dev");
+        Assert.Contains("game data", AwaitFacade("gd", "game data"));
+        Assert.Contains("device id", AwaitFacade("dev", "device id"));
+        Assert.Equal(["profile", "game data"], NamesFor("gd"));
+        Assert.Equal(["profile", "device id"], NamesFor("dev"));
+        Assert.Equal("3", Facade.CurrentPlayer!.gameData!.attributes["tier"]);
+        Assert.Equal("3", Facade.CurrentPlayerUser!.attribs["gameData_tier"]);
+    }
+
+    [Fact]
+    public void A_taken_user_name_is_refused_and_a_free_one_renames_the_account()
+    {
+        var taken = "taken" + Guid.NewGuid().ToString("N")[..6];
+        Created("username", taken);
+        var user = LoggedIn();
+        Facade.UpdateUserName(taken, "name1");
+        Assert.Equal(["user name failed"], AwaitFacade("name1", "user name", "user name failed"));
+        Assert.Equal((-10003, "USER_EXISTS"), Value("user name failed"));
+        Assert.Equal(user, Facade.CurrentPlayer!.userName);
+
+        var fresh = "fresh" + Guid.NewGuid().ToString("N")[..6];
+        Facade.UpdateUserName(fresh, "name2");
+        Assert.Contains("user name", AwaitFacade("name2", "user name", "user name failed"));
+        Assert.Equal(fresh, Value("user name"));
+        Assert.Equal(fresh, Facade.CurrentPlayer.userName);
+        Assert.Equal(fresh, KX_AsyncMultiplayer.UserName);
+        Assert.Equal(user, Facade.CurrentPlayerUser!.attribs["prev_username"]);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 10, "the rename's follow-ups");
+    }
+
+    [Fact]
+    public void A_user_search_runs_its_stages_until_one_finds_users()
+    {
+        var tag = Guid.NewGuid().ToString("N")[..6];
+        Created("username", "x" + tag + "-a", ("name", "Kestrel" + tag));
+        Created("username", "Wren" + tag, ("first_name", "Wren" + tag));
+        Created("username", "y" + tag, ("first_name", "Wren" + tag));
+        LoggedIn();
+        Assert.True(Facade.SearchUsers("Kestrel" + tag, null, "by-name"));
+        AwaitFacade("by-name", "users");
+        Assert.Equal(["x" + tag + "-a"], ((List<KX_User>)Value("users")!).Select(u => u.userName));
+
+        Assert.True(Facade.SearchUsers("Wren" + tag, null, "staged"));
+        Assert.False(Facade.SearchUsers("other", null, "refused"));
+        AwaitFacade("staged", "users");
+        Assert.Equal(["Wren" + tag, "Wren" + tag, "y" + tag], ((List<KX_User>)Value("users")!).Select(u => u.userName).Order(StringComparer.Ordinal));
+        Assert.Empty(NamesFor("refused"));
+    }
+
+    [Fact]
+    public void A_credit_completes_the_wallet_currencies_without_touching_the_callers_map()
+    {
+        var user = LoggedIn();
+        var map = new Dictionary<string, float> { ["currency_2"] = 5 };
+        Assert.True(Facade.CreditWallet(user, map, ""));
+        Assert.Equal(["currency_2"], map.Keys);
+        AwaitFacade(user, "credit");
+        var wallet = (KX_Wallet)Value("credit")!;
+        Assert.Equal(5f, wallet.currencies!["currency_2"]);
+        Assert.Equal(0f, wallet.currencies["currency_1"]);
+        Assert.False(Facade.CreditWallet("", map, "none"));
+        Assert.False(Facade.CreditWallet(user, [], "none"));
+    }
+
+    [Fact]
+    public void Debits_answer_the_players_wallet_through_the_wallet_seam()
+    {
+        var user = LoggedIn();
+        var answers = new List<(bool, string?)>();
+        OnlineServices.WalletAnswered += (ok, t) => answers.Add((ok, t));
+        Facade.CreditWallet(user, new Dictionary<string, float> { ["currency_1"] = 5 }, "c");
+        RunUntilReal(() => answers.Count == 1, 10, "the credit");
+        Assert.True(Facade.DebitWallet(user, new Dictionary<string, float> { ["currency_1"] = 2 }, "d"));
+        RunUntilReal(() => answers.Count == 2, 10, "the debit");
+        Assert.Equal(3f, Facade.CurrentPlayer!.wallet!.currencies!["currency_1"]);
+        Assert.True(Facade.DebitWallet(user, new Dictionary<string, float> { ["currency_1"] = 50 }, "over"));
+        RunUntilReal(() => answers.Count == 3, 10, "the refused debit");
+        Assert.Equal([(true, "c"), (true, "d"), (false, "over")], answers);
+        Assert.Equal(3f, Facade.CurrentPlayer.wallet.currencies["currency_1"]);
+    }
+
+    [Fact]
+    public void Score_changes_come_back_as_the_players_scores_under_the_user_name_tag()
+    {
+        var user = LoggedIn();
+        Assert.True(Facade.UpdateProfileScores(user, new Dictionary<string, string> { ["rank"] = "+12" }, null, null));
+        AwaitFacade(user, "scores");
+        Assert.Same(Facade.CurrentPlayer!.profileScores, Value("scores"));
+        Assert.Equal(12, Facade.CurrentPlayer.profileScores!.rank);
+        Assert.False(Facade.UpdateProfileScores(user, [], null, "none"));
+    }
+
+    [Fact]
+    public void An_opponent_is_selected_only_when_a_session_against_it_can_be_prepared()
+    {
+        var user = LoggedIn();
+        Facade.SelectOpponent(null, null, null, "none");
+        Facade.SelectOpponent(new KX_User { userName = user }, null, null, "self");
+        Facade.SelectOpponent(new KX_User { userName = "rival", name = "Rival" }, null, new KX_League { leagueId = "L3" }, "rival");
+        Assert.Equal(["opponent failed"], NamesFor("none"));
+        Assert.Equal(["opponent failed"], NamesFor("self"));
+        Assert.Equal(["opponent"], NamesFor("rival"));
+        var session = (KX_Session)Value("opponent")!;
+        Assert.Equal((user, "rival", "L3"), (session.from_user, session.to_user, session.leagueId));
+        // The same opponent again keeps the session.
+        Facade.SelectOpponent(new KX_User { userName = "rival" }, null, null, "again");
+        Assert.Same(session, Value("opponent"));
+    }
+}
