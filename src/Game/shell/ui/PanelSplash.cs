@@ -15,7 +15,7 @@ public sealed class PanelSplash : PanelBase
 
     public UILabel? labelIntro;
     public UIWidget? widgetBars;
-    public UISprite? textureFill;
+    public UIProgressBar? textureFill;
     public UIWidget? enemy, attacker, splat1, splat2, splat3, splat4, title;
     public GameObject? parent;
 
@@ -54,14 +54,14 @@ public sealed class PanelSplash : PanelBase
         {
             if (Displayed >= 1f)
             {
-                if (textureFill is not null) textureFill.FillAmount = 1f;
+                if (textureFill is not null) textureFill.Value = 1f;
                 if (widgetBars is not null) TweenAlpha.Begin(widgetBars.GameObject, 0.25f, 0f);
                 if (labelIntro is not null) TweenAlpha.Begin(labelIntro.GameObject, 0.25f, 0f);
                 yield break;
             }
             Displayed = Step(Displayed, Progress, Time.DeltaTime);
             if (Progress >= 1f && 1f - Displayed < 0.002f) Displayed = 1f;
-            if (textureFill is not null) textureFill.FillAmount = Displayed;
+            if (textureFill is not null) textureFill.Value = Displayed;
             if (labelIntro is not null) labelIntro.Text = StartupProgress.Step;
             yield return null;
         }

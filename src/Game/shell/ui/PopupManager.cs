@@ -81,6 +81,7 @@ public sealed class PopupManager : GameBehaviour
         if (own is not null) return own;
         var root = UIRoot.Create("PopupRoot", 50);
         root.Transform.SetParent(Transform, false);
+        KeepAcrossScenes(GameObject);
         return root.GameObject;
     }
 

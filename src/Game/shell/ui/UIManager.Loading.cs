@@ -31,7 +31,10 @@ public partial class UIManager
     /// <summary>Frame-stamped moments of the UI's start-up (the cold-start figure reads them).</summary>
     public static event Action<string>? OnUIMilestone;
 
-    static bool ShortcutPresent => KXShortcutManager.GetShotcutPressed().Length > 0;
+    /// <summary>The id of the launcher shortcut that started the app, or empty (the platform's answer by default).</summary>
+    public static Func<string> ShortcutPressed { get; set; } = KXShortcutManager.GetShotcutPressed;
+
+    static bool ShortcutPresent => ShortcutPressed().Length > 0;
 
     public static void ToggleCamera(int state) => OnCameraTransitionRequest?.Invoke(state);
     public static void ToggleBlur(bool on) => OnCameraBlurRequest?.Invoke(on);
@@ -283,7 +286,7 @@ public partial class UIManager
         StartUpdaters();
         if (this[UIPanelId.MenuPlayer] is { } header && !(header.Active && header.IsActiveAndEnabled))
         {
-            var id = KXShortcutManager.GetShotcutPressed();
+            var id = ShortcutPressed();
             bool scouting = id.EndsWith(".SCOUTING", StringComparison.Ordinal) || id.EndsWith(".VERSUS", StringComparison.Ordinal) || id.EndsWith(".EVENTS", StringComparison.Ordinal);
             ToggleCamera(scouting ? CameraScouting : CameraDefault);
             header.Enable(false);

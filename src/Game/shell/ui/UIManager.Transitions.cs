@@ -1,3 +1,4 @@
+using System.Collections;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Ads;
 
@@ -14,6 +15,17 @@ public partial class UIManager
         (this[UIPanelId.MenuBackground] as PanelMenuBackground)?.SetState(state);
         if (_stateMenu <= MenuState.STORE) _stateMenuPrev = _stateMenu;
         _stateMenu = state;
+        if (state is MenuState.HOME or MenuState.INTRO_TOUCH or MenuState.EULA && firstShown.Add(state)) StartRoutine(MarkFirstFrame(state));
+    }
+
+    readonly HashSet<MenuState> firstShown = [];
+
+    // The cold start's figures: the first frame drawn with the gate or the home screen on it.
+    static IEnumerator MarkFirstFrame(MenuState state)
+    {
+        yield return null;
+        yield return WaitEndOfFrame.Instance;
+        StartupTiming.Mark(state + " first frame");
     }
 
     void Off(UIPanelId id, bool instant = false) => this[id]?.Disable(instant);
@@ -127,7 +139,8 @@ public partial class UIManager
             case MenuState.EULA: On(UIPanelId.MenuEula); break;
             case MenuState.SKIP_FTUE: On(UIPanelId.MenuSkipFtue); break;
             case MenuState.HOME:
-                if (fresh)
+                // Also straight from a gate (no menu tutorial took over): the chrome is not up yet then either.
+                if (fresh || prev is MenuState.INTRO_TOUCH or MenuState.EULA or MenuState.SKIP_FTUE)
                 {
                     On(UIPanelId.MenuBackground);
                     On(UIPanelId.MenuNavigation);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform.Shortcuts;
 
 namespace Qorvanguard.Game.Shell;
 
@@ -126,6 +127,8 @@ public partial class UIManager : GameBehaviour
             var root = UIRoot.Create(CameraName);
             root.Transform.SetParent(Transform, false);
             uiCamera = root.GameObject;
+            // Parenting keeps the child's scene: move the whole tree again so the camera survives scene loads.
+            KeepAcrossScenes(GameObject);
         }
         GetRelativeBounds();
         OnMenuUITransitionEvent += OnMenuUITransition;
@@ -255,6 +258,7 @@ public partial class UIManager : GameBehaviour
         FightLevelRunning = static () => true;
         MenuSceneReady = static () => true;
         OnCameraTransitionRequest = null;
+        ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();
     }

@@ -20,6 +20,9 @@ public sealed class PanelMenuEula : PanelBase
     public bool isSkipftue;
     public UISprite? spriteSkip;
 
+    /// <summary>A game variable by name (the plug-in layer's by default).</summary>
+    public static Func<string, string?> Variable { get; set; } = PluginsManager.GetVariableValue;
+
     /// <summary>The legal pages opened in this run (the system browser is the platform's).</summary>
     public static readonly List<string> OpenedPages = [];
 
@@ -31,7 +34,7 @@ public sealed class PanelMenuEula : PanelBase
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         if (GameManager.ProgressionData is { } progression) progression.IsEulaAccepted = true;
         GameManager.RequestSave(true, false);
-        isSkipftue = PluginsManager.GetVariableValue(SkipVariable) == "1";
+        isSkipftue = Variable(SkipVariable) == "1";
         if (isSkipftue) UIManager.RaiseMenuUITransition(UIManager.MenuState.SKIP_FTUE);
         else UIManager.IntroComplete = true;
         KXA.SendAcceptedEULA();
@@ -64,4 +67,10 @@ public sealed class PanelMenuEula : PanelBase
 
     public void OnPress_Skip() { }
     public void OnRelease_Skip() { }
+
+    internal static void ResetForTests()
+    {
+        Variable = PluginsManager.GetVariableValue;
+        OpenedPages.Clear();
+    }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Ui.Hub;
@@ -46,7 +45,7 @@ public sealed class PanelMenuIntro : PanelBase
             TweenScale.Begin(titleFG.GameObject, 0.2f, Vector3.One).Ease = Ease.EaseIn;
         }
         yield return WaitRealSeconds.For(0.8f);
-        if (KXShortcutManager.GetShotcutPressed().Length == 0)
+        if (UIManager.ShortcutPressed().Length == 0)
         {
             if (labelTouch is not null)
             {
