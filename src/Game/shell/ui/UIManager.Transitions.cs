@@ -15,10 +15,14 @@ public partial class UIManager
         (this[UIPanelId.MenuBackground] as PanelMenuBackground)?.SetState(state);
         if (_stateMenu <= MenuState.STORE) _stateMenuPrev = _stateMenu;
         _stateMenu = state;
+        OnMenuStateChanged?.Invoke(state);
         if (state is MenuState.HOME or MenuState.INTRO_TOUCH or MenuState.EULA && firstShown.Add(state)) StartRoutine(MarkFirstFrame(state));
     }
 
     readonly HashSet<MenuState> firstShown = [];
+
+    /// <summary>Raised once a menu transition has happened, with the new state (however it was asked for).</summary>
+    public static event Action<MenuState>? OnMenuStateChanged;
 
     // The cold start's figures: the first frame drawn with the gate or the home screen on it.
     static IEnumerator MarkFirstFrame(MenuState state)

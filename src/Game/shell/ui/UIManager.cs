@@ -258,6 +258,7 @@ public partial class UIManager : GameBehaviour
         FightLevelRunning = static () => true;
         MenuSceneReady = static () => true;
         OnCameraTransitionRequest = null;
+        OnMenuStateChanged = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();
