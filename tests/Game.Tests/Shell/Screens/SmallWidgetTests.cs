@@ -104,20 +104,18 @@ public sealed class SmallWidgetTests : HeadlessTest
     }
 
     [Fact]
-    public void Floating_texts_wait_half_the_last_duration_and_show_at_most_three()
+    public void Floating_texts_wait_half_the_last_duration_and_a_fourth_ends_the_oldest()
     {
-        Assert.True(FloatingText.Show("a", Color.White, 10f));
+        Assert.True(FloatingText.Show("a", Color.White, 10f));   // the first is never refused
+        Host.RunFrames(120);                                     // 4 s
         Assert.False(FloatingText.Show("early", Color.White, 1f));
-        Host.RunFrames(151);                                   // 5.03 s: a's cool-down is over
-        Assert.True(FloatingText.Show("b", Color.White, 4f));  // up to 9.03 s, cool-down 2 s
-        Host.RunFrames(61);                                    // 7.07 s
-        Assert.True(FloatingText.Show("c", Color.White, 1f));  // up to 8.07 s, cool-down 0.5 s
-        Host.RunFrames(16);                                    // 7.6 s: cool-down over, three up
-        Assert.False(FloatingText.Show("d", Color.White, 1f));
-        Assert.Equal(["a", "b", "c"], FloatingText.Shown);
-        Host.RunFrames(16);                                    // 8.13 s: c has gone
+        Host.RunFrames(31);                                      // 5.03 s
+        Assert.True(FloatingText.Show("b", Color.White, 4f));    // cool-down 2 s
+        Host.RunFrames(61);
+        Assert.True(FloatingText.Show("c", Color.White, 1f));    // cool-down 0.5 s
+        Host.RunFrames(16);
         Assert.True(FloatingText.Show("d", Color.White, 1f));
-        Assert.Equal(["a", "b", "d"], FloatingText.Shown);
+        Assert.Equal(["b", "c", "d"], FloatingText.Shown);
     }
 
     [Theory]
