@@ -37,6 +37,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         FloatingText.ResetForTests();
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
+        Ui.Hub.EnergyCountdown.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();
         DailyQuestSystem.ResetForTests();
