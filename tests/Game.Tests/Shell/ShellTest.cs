@@ -38,6 +38,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
         Ui.Hub.EnergyCountdown.ResetForTests();
+        PanelReloadRestart.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();
         DailyQuestSystem.ResetForTests();
