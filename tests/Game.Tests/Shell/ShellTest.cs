@@ -33,6 +33,12 @@ public abstract class ShellTest : LiveopsServiceTestBase
         QORGameServices.ResetForTests();
         InvasionMissions.ResetForTests();
         MenuSystems.Trace.Clear();
+        PopupManager.ResetForTests();
+        FloatingText.ResetForTests();
+        Ui.Hub.PanelMenuNavigation.ResetForTests();
+        Ui.Hub.PanelMenuEula.ResetForTests();
+        Ui.Hub.EnergyCountdown.ResetForTests();
+        PanelReloadRestart.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();
         DailyQuestSystem.ResetForTests();
