@@ -13,6 +13,7 @@ namespace Qorvanguard.Desktop;
 /// <summary>Sets up folders, logging and the backend, registers the scenes and runs the frame loop.</summary>
 public sealed class DesktopRunner(CommandLine options)
 {
+    const int HeadlessFixedStepPauseMs = 4;
     // Set by Ctrl+C or SIGTERM on a signal thread; the frame loop then quits through the normal path.
     volatile bool signalled;
 
@@ -97,6 +98,9 @@ public sealed class DesktopRunner(CommandLine options)
                 if (last || closing) break;
                 if (options.Headless && options.FixedDt is null && options.Frames is null)
                     Thread.Sleep(Math.Max(1, 1000 / Math.Max(1, App.TargetFrameRate)));
+                // The services answer on other threads in wall time: a fixed-step run without a window still
+                // gives them a few milliseconds a frame, or a short run ends before the start-up's answers come.
+                else if (options.Headless && options.FixedDt is not null) Thread.Sleep(HeadlessFixedStepPauseMs);
             }
             if (signalled) EngineLog.Info("Qorvanguard: quitting on a signal");
             host.Quit();

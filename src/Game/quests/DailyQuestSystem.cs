@@ -1,15 +1,30 @@
 namespace Qorvanguard.Game.Quests;
 
 /// <summary>
-/// The daily quests' save text. The quest system starts when the app first enters the menu; before that there is
-/// no instance and savers keep the text they loaded.
+/// The daily quests: started from the quest data during the start-up, restored from the progression record's
+/// text when the menu first opens. Until the quest screens exist the record's text is kept as loaded.
 /// </summary>
-public abstract class DailyQuestSystem
+public class DailyQuestSystem
 {
     public static DailyQuestSystem? Instance { get; set; }
 
-    /// <summary>The daily quests' save record as JSON text (empty when there is none).</summary>
-    public abstract string SaveData();
+    /// <summary>Set when the app first enters the menu.</summary>
+    public static bool Initialized { get; set; }
 
-    internal static void ResetForTests() => Instance = null;
+    public QuestDataSO? Data { get; private set; }
+    string saved = "";
+
+    /// <summary>Creates the quest system over the quest data; the start-up takes <see cref="Instance"/> a frame later.</summary>
+    public static void Init(QuestDataSO? data) => Instance = new DailyQuestSystem { Data = data };
+
+    public void LoadSaveData(string? text) => saved = text ?? "";
+
+    /// <summary>The daily quests' save record as JSON text (empty when there is none).</summary>
+    public virtual string SaveData() => saved;
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        Initialized = false;
+    }
 }

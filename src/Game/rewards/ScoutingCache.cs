@@ -29,4 +29,9 @@ public class ScoutingCache
     }
 
     public void Clear() => nodes.Clear();
+
+    /// <summary>Readies the cache for the menu's scouting updater.</summary>
+    public void Initialize() => IsInitialized = true;
+
+    public bool IsInitialized { get; private set; }
 }

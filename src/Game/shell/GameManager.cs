@@ -1,113 +1,260 @@
-using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Quests;
-using Qorvanguard.Game.Rewards;
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Pricing;
+using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Liveops.ForceUpdate;
+using Qorvanguard.Game.Liveops.Inbox;
+using Qorvanguard.Game.Liveops.News;
+using Qorvanguard.Game.Liveops.Notifications;
+using Qorvanguard.Game.Liveops.Push;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Internet;
+using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Platform.Shortcuts;
+using Qorvanguard.Game.Platform.Utilities;
+using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
-/// The game's service locator: the state objects of the run and the game's clock. Every read of the current time
-/// goes through <see cref="DateTimeNow"/>, so tests move time by scripting the clocks instead of sleeping.
+/// The app's one persistent manager: the app state, the start-up after the intro (platform services, the data
+/// loaders, the save, the "Initialization" scene), the entry work of the menu, a fight and the pause, the late-frame
+/// work, and the pause and close of the app. Its statics are the game's service locator.
 /// </summary>
-public class GameManager
+public partial class GameManager : GameBehaviour
 {
-    static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-    static bool warnedDeviceTime;
+    public const string UnlockStoryKey = "UnlockStory";
+    public const string LogoutOnResetKey = "LogoutOnReset";
+    public const string InitializationScene = "Initialization";
+    public const string MenuScene = "Menu";
+    public const string GameScene = "Game";
 
-    /// <summary>The device's clock (UTC), used while no server time is known.</summary>
-    public static Func<DateTime> DeviceUtcNow { get; set; } = () => DateTime.UtcNow;
+    static GameManager? _instance;
+    static GameState _prevState;
 
-    public static PlayerData? PlayerData { get; set; }
-    public static ISaveHub? SaveData { get; set; }
-    public static AchivementManager? AchivementManager { get; set; }
-    public static IKeyChests? KeyChests { get; set; }
+    /// <summary>(previous state, new state), raised after the new state's entry work.</summary>
+    public static event Action<GameState, GameState>? OnGameStateChangedEvent;
 
-    /// <summary>The run's current selection (mode, story indices, squad).</summary>
-    public static PersistentData PersistentData { get; set; } = new();
+    /// <summary>Developer switch: closing the app does not save, and the login flow keeps the local profile.</summary>
+    public static bool bLogoutOnResetCheat { get; set; }
 
-    /// <summary>The one progression container of the profile.</summary>
-    public static Qorvanguard.Game.Player.Progression.PlayerProgressionData? ProgressionData { get; set; }
+    public static GameManager? Instance => _instance is { } i && i ? i : null;
+    public static GameState PrevState => _prevState;
+    public static LocalPushNotificationManager? LpnManager { get; private set; }
 
-    /// <summary>Developer switch: the campaign creates every adventure, mission and scenario record UNLOCKED.</summary>
-    public static bool bStoryUnlockCheat { get; set; }
+    /// <summary>The time scale the pause restores.</summary>
+    public float pauseTimeScale = 1f;
+    public bool isPricingAndGameBalancingReady;
+    public string DeviceToken = "";
 
-    /// <summary>Rebuilds a node's mission as the invading faction's defence; installed by the invasion generator.</summary>
-    public static Func<Qorvanguard.Game.Rules.Adventures.eTerritories, Qorvanguard.Game.Rules.Adventures.eNodes, Qorvanguard.Game.Rules.Adventures.eFactionNames, Qorvanguard.Game.Rules.Missions.MissionData?>? MissionModifier { get; set; }
+    /// <summary>The device is on the unsupported list; the start-up stops before the "Initialization" scene.</summary>
+    public static Func<bool> IsDeviceUnsupported { get; set; } = Util.isDeviceUnsupported;
 
-    /// <summary>The node's mission rebuilt for the invading faction; null while no generator is installed.</summary>
-    public static Qorvanguard.Game.Rules.Missions.MissionData? ModifyMissionData(Qorvanguard.Game.Rules.Adventures.eTerritories territory,
-        Qorvanguard.Game.Rules.Adventures.eNodes node, Qorvanguard.Game.Rules.Adventures.eFactionNames faction) => MissionModifier?.Invoke(territory, node, faction);
+    /// <summary>The fight's special-move panel runs a timed special (its slowed time scale survives the pause).</summary>
+    public static Func<bool> IsTimedSpecialRunning { get; set; } = () => false;
 
-    /// <summary>The game runs on a profile kept only on this device.</summary>
-    public static bool IsLocalProfile { get; set; }
-
-    /// <summary>The app states.</summary>
-    public enum GameState { NULL = 0, LOAD = 1, INTRO = 2, INITIALIZATION = 3, MENU = 4, GAME = 5, PAUSE = 6 }
-
-    /// <summary>The app state; uploads of deferred saves happen only in MENU.</summary>
-    public static GameState State { get; set; }
-
-    /// <summary>A local profile is being moved to the new backend account <see cref="SyncProfile"/>.</summary>
-    public static bool SyncLocalProfile { get; set; }
-
-    /// <summary>The user name of the account a local profile is being moved to.</summary>
-    public static string? SyncProfile { get; set; }
-
-    /// <summary>The start-up login phase has ended (the UI manager's flag, kept here with the other profile flags).</summary>
-    public static bool InitializationComplete { get; set; }
-
-    public static Bonuses? BonusManager => BalanceData.BonusManager;
-
-    /// <summary>
-    /// The server's time once its clock runs, else the device's. Both are UTC: a stored epoch time must not move
-    /// by the time zone when the server clock arrives.
-    /// </summary>
-    public static DateTime DateTimeNow
+    protected override void Awake()
     {
-        get
+        if (Instance is { } live && live != this)
         {
-            if (OnlineServices.ServerClock is { IsKnown: true } server)
-            {
-                warnedDeviceTime = false;
-                return server.UtcNow;
-            }
-            // Once per fallback period: the tick reads the clock every second.
-            if (!warnedDeviceTime)
-            {
-                warnedDeviceTime = true;
-                Debug.Log("Couldnt get server DateTimeNow, returning System DateTimeNow... This can cause issue");
-            }
-            return DeviceUtcNow();
+            Destroy(GameObject);
+            return;
+        }
+        KeepAcrossScenes(GameObject);
+        App.TargetFrameRate = 30;
+        State = GameState.NULL;
+        _instance = this;
+        bStoryUnlockCheat = KXPlayerPref.HasKey(UnlockStoryKey);
+        bLogoutOnResetCheat = KXPlayerPref.HasKey(LogoutOnResetKey) && KXPlayerPref.GetInt(LogoutOnResetKey, 0) == 1;
+        QualityLevel.Initialize();
+        IsLocalProfile = false;
+        GameForceUpdate.UiInitializationComplete = () => UIManager.InitializationComplete;
+    }
+
+    protected override void Start()
+    {
+        // A copy that destroyed itself in Awake still gets this call before it is gone.
+        if (ReferenceEquals(_instance, this)) AttemptChangeState(GameState.LOAD);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(_instance, this)) return;
+        (SaveData as PlayerSaveData)?.DeRegisterCallbacks();
+        PersistentData.MissionSeeded?.Clear();
+        LpnManager?.Dispose();
+        LpnManager = null;
+        _instance = null;
+    }
+
+    /// <summary>The only way the app state changes; a request for the current state does nothing.</summary>
+    public static void AttemptChangeState(GameState next)
+    {
+        if (next == State) return;
+        _prevState = State;
+        State = next;
+        Debug.Log("GameManager >> state " + _prevState + " -> " + next);
+        EngineLog.Info("App state " + _prevState + " -> " + next);
+        Instance?.EnterState(next);
+        OnGameStateChangedEvent?.Invoke(_prevState, next);
+    }
+
+    void EnterState(GameState next)
+    {
+        switch (next)
+        {
+            case GameState.LOAD:
+                StartRoutine(nameof(InitializeKX));
+                break;
+            case GameState.INTRO:
+                UIManager.LoadLevel(GameScenes.Intro);
+                break;
+            case GameState.INITIALIZATION:
+                StartRoutine(nameof(DelayedStart));
+                break;
+            case GameState.MENU:
+                EnterMenu();
+                break;
+            case GameState.GAME:
+                if (_prevState == GameState.PAUSE)
+                {
+                    Time.TimeScale = pauseTimeScale;
+                    AudioManager.Instance?.PauseAudio(false);
+                    break;
+                }
+                PersistentData.CurrentIngameSelection = eIngameButtonType.NONE;
+                if (_prevState == GameState.MENU) QualityLevel.SkinWeights = QualityLevel.m_iQualityLevel > 2 ? 2 : 1;
+                QualityLevel.AntiAliasing = 0;
+                UIManager.LoadLevel(GameScene);
+                break;
+            case GameState.PAUSE:
+                pauseTimeScale = IsTimedSpecialRunning() ? Time.TimeScale : 1f;
+                Time.TimeScale = 0f;
+                AudioManager.Instance?.PauseAudio(true);
+                break;
         }
     }
 
-    public static long TimeInSeconds => ConvertToUnixTimestamp(DateTimeNow);
-
-    public static long ConvertToUnixTimestamp(DateTime date) => (long)Math.Floor((date - Epoch).TotalSeconds);
-
-    public static DateTime ConvertFromUnixTimestamp(double seconds) => Epoch.AddSeconds(seconds);
-
-    /// <summary>Asks the save hub for a save; nothing while there is none.</summary>
-    public static void RequestSave(bool forcedLocal = false, bool forcedServer = false) => SaveData?.Save(forcedLocal, forcedServer);
-
-    internal static void ResetForTests()
+    void EnterMenu()
     {
-        DeviceUtcNow = () => DateTime.UtcNow;
-        warnedDeviceTime = false;
-        PlayerData = null;
-        SaveData = null;
-        AchivementManager = null;
-        KeyChests = null;
-        IsLocalProfile = false;
-        State = GameState.NULL;
-        SyncLocalProfile = false;
-        SyncProfile = null;
-        InitializationComplete = false;
-        PersistentData = new PersistentData();
-        ProgressionData = null;
-        bStoryUnlockCheat = false;
-        MissionModifier = null;
+        if (_prevState == GameState.INITIALIZATION) MenuSystems.Start(this);
+        if (_prevState == GameState.PAUSE)
+        {
+            Time.TimeScale = 1f;
+            AudioManager.Instance?.PauseAudio(false);
+        }
+        if (_prevState == GameState.GAME && PersistentData.CurrentGameMode == eGameMode.STORY) RefreshFoughtNode();
+        UIManager.LoadLevel(MenuScene);
+        Quests.DailyQuestSystem.Initialized = true;
+        if (QualityLevel.AntiAliasing == 0 && Screen.Height <= 999 && QualityLevel.m_iQualityLevel > 1) QualityLevel.AntiAliasing = 2;
+    }
+
+    // The fought node is not the player's: its cached mission follows the node's ruler again.
+    static void RefreshFoughtNode()
+    {
+        var selection = PersistentData;
+        var territory = (Rules.Adventures.eTerritories)selection.CurrentAdventure;
+        var node = (Rules.Adventures.eNodes)selection.CurrentMission;
+        if (PlayerData is { } player && player.IsNodeCaptured(territory, node)) return;
+        var adventures = BalanceData.Adventures;
+        var mission = adventures?.GetMissionData(selection.CurrentAdventure, selection.CurrentMission);
+        if (mission is null) return;
+        adventures!.GetTerritory(territory)?.ModifyCachedMissionData(node, mission);
+    }
+
+    // ---- LOAD ----
+
+    IEnumerator InitializeKX()
+    {
+        StartupProgress.Step = "Starting services";
+        yield return new WaitSeconds(0.1f);
+        KXInternetConnection.StartInternetMonitoring();
+        KXPluginsManager.InitializeKXAnalytics();
+        NewsFeedManager.Initialize();
+        // The intro's catalogue step may have left none.
+        Debug.Log("GameManager >> ****** virtualItems.Count =" + (virtualItems is { } items ? items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none"));
+        RefreshOnlineLocalizationData();
+        SetLanguage(App.SystemLanguage);
+        if (KXPluginsManager.Instance != null) KXPluginsManager.RegisterKXPushNotification();
+        LpnManager ??= new LocalPushNotificationManager();
+        KXPushNotification.onPushNotificationRegistration -= OnPushToken;
+        KXPushNotification.onPushNotificationRegistration += OnPushToken;
+        Inbox.RefreshServerInboxData((_, ok) => { if (!ok) Debug.Log("Inbox Initialization state False"); }, true,
+            Localization.Language, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        GameForceUpdate.instance?.initialization();
+        KXAdMediationManager.Initialize(LiveOpsStartup.PLAYER_AGE);
+        yield return WaitEndOfFrame.Instance;
+        isPricingAndGameBalancingReady = true;
+    }
+
+    public static void RefreshOnlineLocalizationData() => LocalizationSetup.Refresh();
+
+    public static void SetLanguage(string language) => LocalizationSetup.SetLanguage(language);
+
+    void OnPushToken(string? token)
+    {
+        if (token is null) return;
+        DeviceToken = token;
+        EngineLog.Warning("GameManager >> a push token arrived");
+    }
+
+    // ---- INITIALIZATION ----
+
+    IEnumerator DelayedStart()
+    {
+        yield return new WaitUntil(() => isPricingAndGameBalancingReady);
+        StartupProgress.Step = "Checking for updates";
+        yield return new WaitUntil(() => GameForceUpdate.instance is not { } u || !u || u.GameUpdateCheckCompleted);
+        yield return StartRoutine(nameof(DelayedLoadData));
+        StartupProgress.Value = 0.1f;
+        StartupProgress.Step = "Loading the profile";
+        var hub = new PlayerSaveData();
+        SaveData = hub;
+        hub.Load();
+        KXA.OnLoadingStart();
+        yield return null;
+        yield return new WaitUntil(() => hub.Loaded);
+        QORGameServices.Instance.Authenticate();
+        if (IsDeviceUnsupported())
+        {
+            Debug.Log("Device is Unsupported so block the gameflow");
+            EngineLog.Warning("Device is Unsupported so block the gameflow");
+            yield break;
+        }
+        StartupTiming.Mark("Initialization requested");
+        UIManager.LoadLevel(InitializationScene);
+    }
+
+    // ---- late frame, pause, close ----
+
+    protected override void LateUpdate()
+    {
+        (SaveData as PlayerSaveData)?.Flush();
+        if (!UIManager.InitializationComplete) return;
+        if (State == GameState.MENU) StarterPack?.LateTick();
+        EventManager?.LateUpdate();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) LpnManager?.SetReturnNotifications();
+        else
+        {
+            if (State == GameState.MENU) KXShortcutManager.CheckForNavigation();
+            LpnManager?.CancelReturnNotifications();
+        }
+        KXA.OnApplicationPause(paused);
+    }
+
+    protected override void OnAppQuit()
+    {
+        World.WarAI.Instance.ValidateAttacks();
+        PlayerData?.SetApplicationQuit();
+        if (UIManager.InitializationComplete && !bLogoutOnResetCheat) SaveData?.Save(true, false);
+        LpnManager?.SetReturnNotifications();
+        KXA.OnApplicationQuit();
     }
 }

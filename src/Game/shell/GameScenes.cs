@@ -10,11 +10,19 @@ public static class GameScenes
 {
     public const string Intro = "Intro";
     public const int IntroIndex = 0;
-    public const int TestArenaIndex = 1;
+    public const string Initialization = GameManager.InitializationScene;
+    public const string Menu = GameManager.MenuScene;
+    public const string Game = GameManager.GameScene;
+    public const string MenuBackground = "_MenuBackground";
+    public const int TestArenaIndex = 5;
 
     static readonly (string Name, int Index, Action<Scene> Build)[] all =
     [
         (Intro, IntroIndex, BuildIntro),
+        (Initialization, 1, BuildInitialization),
+        (Menu, 2, BuildMenu),
+        (Game, 3, BuildGame),
+        (MenuBackground, 4, BuildMenuBackground),
         (TestArena.SceneName, TestArenaIndex, TestArena.Build),
     ];
 
@@ -36,10 +44,34 @@ public static class GameScenes
         return null;
     }
 
+    // The splash and the bootstrap; the managers wait inactive until the bootstrap has finished.
     static void BuildIntro(Scene scene)
     {
         var root = new GameObject("Intro");
         root.AddComponent<StartupScreen>();
-        root.AddComponent<IntroStartup>();
+        var intro = root.AddComponent<InitiateIntro>();
+        intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<ShellFlow>("UIManager"), AudioManager.Create(active: false).GameObject,
+            Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices")];
     }
+
+    static GameObject Inactive<T>(string name) where T : Component, new()
+    {
+        var o = new GameObject(name);
+        o.SetActive(false);
+        o.AddComponent<T>();
+        return o;
+    }
+
+    static void BuildInitialization(Scene scene)
+    {
+        var root = new GameObject("Initialization");
+        root.AddComponent<StartupScreen>();
+        root.AddComponent<InitializationScreen>();
+    }
+
+    static void BuildMenu(Scene scene) => new GameObject("Menu").AddComponent<MenuPlaceholder>();
+
+    static void BuildGame(Scene scene) => new GameObject("Game").AddComponent<FightPlaceholder>();
+
+    static void BuildMenuBackground(Scene scene) => new GameObject("MenuBackground").AddComponent<MenuBackground>();
 }

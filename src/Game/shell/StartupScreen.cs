@@ -20,6 +20,8 @@ public sealed class StartupScreen : GameBehaviour
     /// <summary>The popup in front: its button (tap or Enter) presses it, the back key closes it where allowed.</summary>
     protected override void Update()
     {
+        Progress = StartupProgress.Value;
+        Subtitle = GameManager.StartupFailure ?? StartupProgress.Step;
         var popup = PopupManager.Current;
         if (popup is null) return;
         if (Input.BackPressed) popup.PressBack();

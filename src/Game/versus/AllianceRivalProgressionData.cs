@@ -8,6 +8,17 @@ public class AllianceRivalProgressionData
 {
     string text = "";
 
+    /// <summary>The status of the current rival scenario.</summary>
+    public Player.eStatus CurrentScenarioStatus = Player.eStatus.NONE;
+
+    /// <summary>Marks the current rival scenario COMPLETED; false when it already was (nothing to save).</summary>
+    public bool CompleteScenario()
+    {
+        if (CurrentScenarioStatus == Player.eStatus.COMPLETED) return false;
+        CurrentScenarioStatus = Player.eStatus.COMPLETED;
+        return true;
+    }
+
     public string Pack() => text;
 
     public void Load(string? packed) => text = packed ?? "";

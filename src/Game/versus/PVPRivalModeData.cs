@@ -10,6 +10,22 @@ public class PVPRivalModeData
 
     public IReadOnlyDictionary<string, object?> Data => data;
 
+    /// <summary>Whether the versus mode data has been made ready.</summary>
+    public static bool _isReady;
+
+    /// <summary>The status of the current versus match's scenario.</summary>
+    public Player.eStatus CurrentScenarioStatus = Player.eStatus.NONE;
+
+    public void Initialize() => _isReady = true;
+
+    /// <summary>Marks the current scenario COMPLETED; false when it already was.</summary>
+    public bool CompleteScenario()
+    {
+        if (CurrentScenarioStatus == Player.eStatus.COMPLETED) return false;
+        CurrentScenarioStatus = Player.eStatus.COMPLETED;
+        return true;
+    }
+
     public Dictionary<string, object?> Pack() => new(data, StringComparer.Ordinal);
 
     public void Load(IDictionary<string, object?>? map) => data = map is null ? new(StringComparer.Ordinal) : new(map, StringComparer.Ordinal);

@@ -11,5 +11,8 @@ public abstract class BuffManager
     /// <summary>The buff save data as JSON text.</summary>
     public abstract string GetJson();
 
+    /// <summary>Restores the buffs from their save text.</summary>
+    public virtual void LoadJson(string text) { }
+
     internal static void ResetForTests() => Instance = null;
 }

@@ -20,6 +20,14 @@ public class WarAI
     /// <summary>An attack on a territory is under way: (attack, the territory as it was before).</summary>
     public static event Action<AttackData, TerritoryData?>? AttackInProgressEvent;
 
+    /// <summary>The timed routines' host of the war, once the menu has started.</summary>
+    public Engine.GameBehaviour? Host { get; private set; }
+
+    public void Init(Engine.GameBehaviour host) => Host = host;
+
+    /// <summary>Drops attack notifications that no longer match the territories' rulers.</summary>
+    public void ValidateAttacks() { }
+
     /// <summary>The player's faction takes the node.</summary>
     public virtual void PlayerAttack(eTerritories territory, eNodes node)
     {

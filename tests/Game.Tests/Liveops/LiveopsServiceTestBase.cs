@@ -33,7 +33,7 @@ public abstract class LiveopsServiceTestBase : PricingTestBase
         App.UrlOpener = url => Opened.Add(url);
     }
 
-    static void ResetServices()
+    protected static void ResetServices()
     {
         PopupManager.ResetForTests();
         GameForceUpdate.ResetForTests();

@@ -30,7 +30,7 @@ public abstract class LiveopsTest : PlatformTest
         AnalyticsWorld.Inbox = World;
     }
 
-    static void ResetAll()
+    protected static void ResetAll()
     {
         KXA.ResetForTests();
         AnalyticsWorld.Reset();

@@ -30,6 +30,10 @@ public abstract class CampaignFixture : HeadlessTest
         ResetStatics();
         GameManager.SaveData = SaveHub;
         GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
+        // A fight of the first adventure is selected (the selection starts on none).
+        GameManager.PersistentData.CurrentAdventure = 0;
+        GameManager.PersistentData.CurrentMission = 0;
+        GameManager.PersistentData.CurrentScenario = 0;
         BuildCampaign([[2, 2], [2, 2], [2, 2]]);
     }
 

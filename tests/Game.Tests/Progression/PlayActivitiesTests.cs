@@ -10,7 +10,7 @@ public class PlayActivitiesTests : CampaignFixture
 {
     const long Now = 2_000_000_000;
 
-    public PlayActivitiesTests() => GameManager.DeviceUtcNow = () => GameManager.ConvertFromUnixTimestamp(Now);
+    public PlayActivitiesTests() => GameManager.DeviceNow = () => GameManager.ConvertFromUnixTimestamp(Now);
 
     static PlayActivities WithLock(long closed, long locked)
     {

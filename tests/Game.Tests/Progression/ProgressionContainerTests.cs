@@ -176,7 +176,7 @@ public class ProgressionContainerTests : CampaignFixture
     {
         BalanceData.GameVariables = new GameVariables();
         long now = 2_000_000_000;
-        GameManager.DeviceUtcNow = () => GameManager.ConvertFromUnixTimestamp(now);
+        GameManager.DeviceNow = () => GameManager.ConvertFromUnixTimestamp(now);
         var r = new RateUsProgressionData();
         r.Initialize();
         Assert.Equal(3, r.LevelNext);

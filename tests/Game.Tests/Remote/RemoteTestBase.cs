@@ -57,7 +57,7 @@ public abstract class RemoteTestBase : HeadlessTest
         RunUntilReal(() => done, 20, "game balancing initialisation");
     }
 
-    static void ResetStatics()
+    protected static void ResetStatics()
     {
         GameVariableAPI.ResetForTests();
         GameBalancingPlugin.ResetForTests();

@@ -39,7 +39,7 @@ public static class SaveCrashChild
         for (int n = 1; n < 10; n++) calc.m_XpCalc.XpCurveBaseData.Add(new XpValues { LevelNo = n, Value = (n - 1) * 100 });
         BalanceData.Calculations = calc;
         GameManager.IsLocalProfile = true;
-        GameManager.InitializationComplete = true;
+        UIManager.InitializationComplete = true;
         // A large text, so that a kill often lands inside a write.
         GameManager.PlayerData = new PlayerData { LastStoryPlayed = new string('s', 60_000) };
         var hub = new PlayerSaveData();

@@ -130,7 +130,7 @@ public abstract class SaveFixture : HeadlessTest
         public void EndLoginPhase(bool localProfile = false)
         {
             if (localProfile) GameManager.IsLocalProfile = true;
-            GameManager.InitializationComplete = true;
+            UIManager.InitializationComplete = true;
             GameManager.State = GameManager.GameState.MENU;
             Hub.Flush();
         }

@@ -408,7 +408,7 @@ public class SaveHubTests : SaveFixture
         core.EndLoginPhase(localProfile: true);
         core.Player.Wallet.Init(42, 7);
         core.Hub.Save(true, false);
-        GameManager.InitializationComplete = false;
+        UIManager.InitializationComplete = false;
         GameManager.SyncLocalProfile = true;
         GameManager.SyncProfile = "newbob";
         core.Login("newbob");

@@ -30,7 +30,7 @@ public sealed partial class PlayerSaveData
     /// <summary>The upload: throttled and skipped while one is in flight, unless forced.</summary>
     public void SaveToServer(bool bForced, bool bOverWriteAll)
     {
-        if (!GameManager.InitializationComplete || !FacadeReady || _data is null) return;
+        if (!UIManager.InitializationComplete || !FacadeReady || _data is null) return;
         if (syncInfo is null || !syncInfo.Names(Facade!.userName) || _awaitingDownload) return;
         if (!bForced)
         {
@@ -43,7 +43,7 @@ public sealed partial class PlayerSaveData
     /// <summary>The start-up upload of a local profile moving to a new account: forced, replacing the whole copy.</summary>
     public void SyncToServer()
     {
-        if (!FacadeReady || GameManager.InitializationComplete || !GameManager.SyncLocalProfile || _data is null) return;
+        if (!FacadeReady || UIManager.InitializationComplete || !GameManager.SyncLocalProfile || _data is null) return;
         if (syncInfo is null || !syncInfo.Names(Facade!.userName)) return;
         Send(true, true);
     }

@@ -136,7 +136,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
             _saveCount = 0;
             if (GameManager.State == GameManager.GameState.MENU) SaveToServer(false, false);
         }
-        else if (_loaded && !_baselineTaken && GameManager.InitializationComplete)
+        else if (_loaded && !_baselineTaken && UIManager.InitializationComplete)
         {
             PackSave();
         }
@@ -148,7 +148,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void SaveOnQuit()
     {
-        if (!_loaded || !GameManager.InitializationComplete) return;
+        if (!_loaded || !UIManager.InitializationComplete) return;
         Save(true, false);
     }
 
@@ -171,7 +171,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
             if (SaveOwners.SelectedTeams is { } teams) PackText(d, previous, TeamsKey, teams.Pack);
 
             bool syncPending = GameManager.SyncLocalProfile;
-            if (GameManager.InitializationComplete || syncPending)
+            if (UIManager.InitializationComplete || syncPending)
             {
                 if (GameManager.IsLocalProfile || syncPending) PackLocalProfile(d, previous);
                 if (syncPending && !string.IsNullOrEmpty(GameManager.SyncProfile))
@@ -257,13 +257,13 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     void StampPack(Dictionary<string, object?> d, string content)
     {
         bool changed = _lastContent != null && !string.Equals(content, _lastContent, StringComparison.Ordinal);
-        if (GameManager.InitializationComplete && !_baselineTaken)
+        if (UIManager.InitializationComplete && !_baselineTaken)
         {
             _baselineTaken = true;
             changed = false;
         }
         _lastContent = content;
-        bool afterLogin = GameManager.InitializationComplete || GameManager.SyncLocalProfile;
+        bool afterLogin = UIManager.InitializationComplete || GameManager.SyncLocalProfile;
 
         SyncInfo? stamp = null;
         // A pending sync moves a local profile to a new account: there is no server copy to wait for.
@@ -274,7 +274,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         }
         else if (_localStamp != null)
         {
-            if (changed && GameManager.InitializationComplete) _localStamp.timeStampSec = Now;
+            if (changed && UIManager.InitializationComplete) _localStamp.timeStampSec = Now;
             stamp = _localStamp;
         }
         if (stamp is null) return;

@@ -3,6 +3,8 @@ namespace Qorvanguard.Game.Rules.Adventures;
 /// <summary>The factions of the territory war.</summary>
 public class FactionDataList
 {
+    public static string AssetPath = "Configs/Factions/_Factions";
+
     public List<FactionData> _factions = [];
 
     public FactionData? GetFaction(eFactionNames id)

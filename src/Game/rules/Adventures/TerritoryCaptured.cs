@@ -11,5 +11,8 @@ public class TerritoryCaptured
     public List<eNodes>? nodesCaptured = [];
     public float m_PercentageCaptured;
 
+    /// <summary>The mission seed text of each node held, for nodes whose mission was rebuilt for this faction.</summary>
+    public Dictionary<eNodes, string> nodesMissionSeedData = [];
+
     public int Nodes => nodesCaptured?.Count ?? 0;
 }

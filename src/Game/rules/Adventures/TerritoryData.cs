@@ -21,6 +21,17 @@ public class TerritoryData
 
     public bool IsLocked => m_TerritoryStatus == eStatus.LOCKED;
 
+    /// <summary>A faction holding the node with a rebuilt mission gives the cached mission its seed text again.</summary>
+    public void ModifyCachedMissionData(eNodes node, Missions.MissionData mission)
+    {
+        foreach (var ruler in m_TerritoryRulers ?? [])
+            if (ruler?.nodesCaptured?.Contains(node) == true && ruler.nodesMissionSeedData.TryGetValue(node, out var seed))
+            {
+                mission.Generate(seed);
+                return;
+            }
+    }
+
     /// <summary>The faction holding the node; for Max the first ruler record's faction; -1 when none.</summary>
     public eFactionNames GetDefaultRuler(eNodes node)
     {

@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Qorvanguard.Game.Quests;
+
+/// <summary>
+/// The daily-reward calendar's manager: its delivered data and its save record (the unlock time). The record's
+/// text lives in the progression record; <see cref="Save"/> writes it back there.
+/// </summary>
+public class KX_DailyRewardManager
+{
+    public KX_RewardData? Data { get; private set; }
+    public int StartDay { get; private set; }
+
+    /// <summary>When the calendar was unlocked, in seconds since 1970.</summary>
+    public long UnlockTimestamp { get; set; }
+
+    public void Init(KX_RewardData? data, int startDay)
+    {
+        Data = data;
+        StartDay = startDay;
+    }
+
+    /// <summary>Restores the record from its text; a text that does not read leaves the record as it was.</summary>
+    public void LoadString(string? text)
+    {
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp)) UnlockTimestamp = stamp;
+    }
+
+    public string SaveString() => UnlockTimestamp.ToString(CultureInfo.InvariantCulture);
+
+    public void Save()
+    {
+        if (Shell.GameManager.ProgressionData is { } progression) progression.DailyRewardData = SaveString();
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Variables;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>The end of the login phase on the profile stored on this device.</summary>
+public partial class GameManager
+{
+    /// <summary>The two characters every profile starts with.</summary>
+    public static readonly ePlayerCharacter[] StarterCharacters = [(ePlayerCharacter)4, (ePlayerCharacter)25];
+
+    /// <summary>
+    /// Completes the start-up on the local profile: a new one gets the starter characters and an empty wallet, an
+    /// existing one its characters back from its inventory. Acts once, and only on a local profile.
+    /// </summary>
+    public static void InitializationComplete(bool bIsNewProfile)
+    {
+        if (!IsLocalProfile || UIManager.InitializationComplete) return;
+        var player = PlayerData;
+        if (player is null) return;
+        player.ClearAllCharacters();
+        if (bIsNewProfile)
+        {
+            foreach (var c in StarterCharacters) player.AddCharacter(c, 1, false, null);
+            player.DateInstalled = DeviceNow().ToString(CultureInfo.InvariantCulture);
+            player.Wallet.Clear();
+            var scores = player.ProfileScores;
+            scores.level = Math.Max(1, player.Level);
+            scores.xp = Math.Max(0, player.Xp);
+            scores.rank = (int)Math.Max(player.Trophies, GameVariables.Instance?.PlayerData.MIN_TROPHIES ?? 0);
+            player.InstalledTimestamp = TimeInSeconds;
+        }
+        else
+        {
+            foreach (var (key, item) in player.Inventory)
+            {
+                if (!key.StartsWith("ch_", StringComparison.Ordinal) || item is null) continue;
+                var name = CardName(item.name);
+                if (name is null || !Enum.TryParse<ePlayerCharacter>(name, true, out var id) || !Enum.IsDefined(id))
+                {
+                    Debug.Log("GameManager >> InitializationComplete: " + key + " names no character, skipped");
+                    continue;
+                }
+                var record = player.AddCharacter(id, (int)Math.Clamp(item.quantity, 0, int.MaxValue), true, null);
+                if (record is not null && item.attributes?.TryGetValue(PlayerData.ItemCustomDataKey, out var stats) == true && stats is string { Length: > 0 } packed)
+                {
+                    try { record.LoadStats(packed); }
+                    catch (Exception e) when (e is FormatException or OverflowException) { Debug.Log("GameManager >> the stored stats of " + key + " do not read: " + e.Message); }
+                }
+            }
+            foreach (var c in StarterCharacters)
+                if (!player.GetCharacterOwned(c)) player.AddCharacter(c, 1, false, null);
+        }
+        player.RefreshAvgCombatRating();
+        SaveData?.Save(false, false);
+        UIManager.InitializationComplete = true;
+        player.SessionIndex++;
+        if (ProgressionData?.StoryModeData.ActiveStoryProgress is { AdventureIndex: >= 0, InProgress: false })
+            player.ResetOwnedCharacters(eGameMode.STORY);
+        if (ChestManager is { CachedRewardsCount: > 0 } chests) chests.MovePendingCacheRewardsToPendingRewards(null);
+        KXA.OnInitializationComplete(player.Version);
+        player.Version = DeviceInfoManager.GetBuildVersion();
+        EngineLog.Info("Initialization complete on the local profile (" + (bIsNewProfile ? "new" : "existing") + "), characters " + player.GetAllCharacters.Count);
+    }
+
+    /// <summary>The character part of an inventory item name: parts two and three of three or more, else part two.</summary>
+    public static string? CardName(string? itemName)
+    {
+        if (string.IsNullOrEmpty(itemName)) return null;
+        var parts = itemName.Split('_');
+        return parts.Length >= 3 ? parts[1] + "_" + parts[2] : parts.Length == 2 ? parts[1] : null;
+    }
+}

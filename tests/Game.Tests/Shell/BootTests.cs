@@ -1,0 +1,107 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Native;
+using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using State = Qorvanguard.Game.Shell.GameManager.GameState;
+
+namespace Qorvanguard.Game.Tests.Shell;
+
+/// <summary>The start-up from the "Intro" scene of the game's registry to the menu, against the stand-in on loopback.</summary>
+public sealed class BootTests : ShellTest
+{
+    readonly List<(State From, State To)> states = [];
+    readonly List<string> scenes = [];
+
+    void Watch()
+    {
+        GameManager.OnGameStateChangedEvent += (from, to) => states.Add((from, to));
+        UIManager.OnLoadLevelEvent += scenes.Add;
+    }
+
+    void Boot(EngineHost host)
+    {
+        Watch();
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Intro);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GameManager.State != State.MENU || Scenes.Active.Name != GameScenes.Menu)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "the start-up did not reach the menu; at " + GameManager.State + ", " + StartupProgress.Step);
+            host.Step(1f / 30f);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Intro_reaches_the_menu_through_the_loaders_on_a_new_local_profile_then_a_second_run_loads_it()
+    {
+        StartCatalogueBackend();
+        Boot(Host);
+
+        Assert.Equal([(State.NULL, State.LOAD), (State.LOAD, State.INITIALIZATION), (State.INITIALIZATION, State.MENU)], states);
+        Assert.Equal([GameScenes.Initialization, GameScenes.Menu], scenes);
+        Assert.Equal(GameManager.LoaderNames, GameManager.LoaderTrace.Select(t => t.Name));
+        Assert.All(GameManager.LoaderTrace, t => Assert.True(t.Frames >= 1, t.Name + " took no frame"));
+        for (int i = 1; i < GameManager.LoaderTrace.Count; i++)
+            Assert.True(GameManager.LoaderTrace[i].Frame >= GameManager.LoaderTrace[i - 1].Frame + GameManager.LoaderTrace[i - 1].Frames, "loaders overlap");
+        Assert.Null(GameManager.StartupFailure);
+        Assert.True(File.Exists(Path.Combine(App.PersistentDataPath, "Save")), "no save file written");
+
+        var player = GameManager.PlayerData!;
+        Assert.True(GameManager.IsLocalProfile);
+        Assert.True(UIManager.InitializationComplete);
+        Assert.Equal([4, 25], player.GetAllCharacters.Select(c => (int)c.CharID).Order());
+        Assert.All(player.GetAllCharacters, c => Assert.Equal(1, c.CardCount));
+        // An emptied wallet holds the balance's starting amounts.
+        var start = BalanceData.GameVariables!.PlayerWallet;
+        Assert.Equal(((long)start.GoldInitial, (long)start.GemsInitial), (player.Wallet.Gold, player.Wallet.Gems));
+        Assert.True(player.ProfileScores.rank >= BalanceData.GameVariables!.PlayerData.MIN_TROPHIES);
+        Assert.Equal(BalanceData.Calculations!.m_XpCalc.MAX_PLAYERLEVEL + 1, BalanceData.Unlocks!.AllianceUnlockLevel);
+        Assert.Equal(
+            ["DailyQuests", "PVPRivalModeData", "AllianceSquadManager", "AchivementManager", "RateUs", "ScoutingCache", "StarterPack",
+             "BuffManager", "EndlessIncome", "DailyRewards", "MissionObjectives", "WarAI"], MenuSystems.Trace);
+        Assert.True(AudioManager.Loaded);
+        Assert.NotNull(Scenes.GetByName(GameScenes.MenuBackground));
+
+        // A second manager, as a reloaded intro would make, leaves the first in charge.
+        var first = GameManager.Instance;
+        var second = new GameObject("GameManager").AddComponent<GameManager>();
+        Host.Step(1f / 30f);
+        Assert.Same(first, GameManager.Instance);
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(State.MENU, GameManager.State);
+        Assert.Equal(3, states.Count);
+
+        // The app closes; a new launch on the same folder finds the profile in the save.
+        Host.Quit();
+        int session = player.SessionIndex;
+        RestartProcess();
+        using var again = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        KXEngineMainThreadHelper.CreateInstance();
+        DeviceInfoAndroid.Initialize();
+        KXPlayerPref.CreateInstance();
+        KXAndroidNativeManager.Initilize();
+        StartCatalogueBackend();
+        Boot(again);
+
+        Assert.Equal(State.MENU, GameManager.State);
+        Assert.Contains(scenes, s => s == GameScenes.Initialization);
+        Assert.True(GameManager.IsLocalProfile);
+        Assert.Equal([4, 25], GameManager.PlayerData!.GetAllCharacters.Select(c => (int)c.CharID).Order());
+        Assert.Equal(session + 1, GameManager.PlayerData.SessionIndex);
+        again.Quit();
+    }
+
+    void RestartProcess()
+    {
+        states.Clear();
+        scenes.Clear();
+        ResetStatics();
+        ResetServices();
+        ResetCatalogue();
+        ResetShell();
+        PluginsManager.ResetForTests();
+    }
+}

@@ -1,0 +1,137 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Shell;
+using State = Qorvanguard.Game.Shell.GameManager.GameState;
+
+namespace Qorvanguard.Game.Tests.Shell;
+
+/// <summary>The app state machine's transitions and their entry work, with a live manager that has not started.</summary>
+public sealed class GameStateTests : ShellTest
+{
+    readonly List<(State, State)> raised = [];
+    readonly List<string> scenes = [];
+    readonly AudioManager audio;
+    readonly GameManager manager;
+
+    public GameStateTests()
+    {
+        audio = AudioManager.Create();
+        manager = new GameObject("GameManager").AddComponent<GameManager>();
+        GameManager.OnGameStateChangedEvent += (a, b) => raised.Add((a, b));
+        UIManager.OnLoadLevelEvent += scenes.Add;
+    }
+
+    public static TheoryData<State, State, float, float, string?, string> Transitions => new()
+    {
+        // from, to, time scale before, time scale after, scene asked for, master snapshot after
+        { State.GAME, State.PAUSE, 1f, 0f, null, "Paused" },
+        { State.PAUSE, State.MENU, 0f, 1f, GameScenes.Menu, "Default" },
+        { State.PAUSE, State.GAME, 0f, 1f, null, "Default" },
+        { State.MENU, State.GAME, 1f, 1f, GameScenes.Game, "Default" },
+        { State.GAME, State.MENU, 1f, 1f, GameScenes.Menu, "Default" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transitions))]
+    public void Each_transition_does_its_entry_work_then_raises_the_change(State from, State to, float scaleBefore, float scaleAfter, string? scene, string snapshot)
+    {
+        GameManager.State = from;
+        Time.TimeScale = scaleBefore;
+        GameManager.AttemptChangeState(to);
+
+        Assert.Equal([(from, to)], raised);
+        Assert.Equal((to, from), (GameManager.State, GameManager.PrevState));
+        Assert.Equal(scaleAfter, Time.TimeScale);
+        Assert.Equal(scene is null ? [] : [scene], scenes);
+        Assert.Equal(snapshot, audio.mixMaster!.CurrentSnapshot?.Name);
+    }
+
+    [Theory]
+    [InlineData(State.MENU)]
+    [InlineData(State.GAME)]
+    [InlineData(State.PAUSE)]
+    public void Asking_for_the_current_state_raises_nothing_and_loads_nothing(State state)
+    {
+        GameManager.State = state;
+        Time.TimeScale = 0.4f;
+        GameManager.AttemptChangeState(state);
+        Assert.Empty(raised);
+        Assert.Empty(scenes);
+        Assert.Equal(0.4f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_keeps_a_timed_specials_slowed_time_and_the_resume_restores_it()
+    {
+        GameManager.IsTimedSpecialRunning = () => true;
+        GameManager.State = State.GAME;
+        Time.TimeScale = 0.35f;
+        GameManager.AttemptChangeState(State.PAUSE);
+        Assert.Equal((0f, 0.35f), (Time.TimeScale, manager.pauseTimeScale));
+
+        GameManager.AttemptChangeState(State.GAME);
+        Assert.Equal(0.35f, Time.TimeScale);
+        Assert.Empty(scenes);
+    }
+
+    [Fact]
+    public void A_fight_entry_clears_the_end_screen_choice_and_from_the_menu_sets_the_skinning_by_tier()
+    {
+        GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.RETRY;
+        QualityLevel.m_iQualityLevel = 2;
+        GameManager.State = State.MENU;
+        GameManager.AttemptChangeState(State.GAME);
+        Assert.Equal(eIngameButtonType.NONE, GameManager.PersistentData.CurrentIngameSelection);
+        Assert.Equal(1, QualityLevel.SkinWeights);
+    }
+
+    [Theory]
+    [InlineData("1", false)]
+    [InlineData("0", true)]
+    [InlineData(null, true)]
+    public void Closing_saves_locally_unless_logout_on_reset_is_one(string? logoutOnReset, bool saves)
+    {
+        EngineObject.DestroyNow(manager.GameObject);
+        if (logoutOnReset is not null) KXPlayerPref.SetInt(GameManager.LogoutOnResetKey, int.Parse(logoutOnReset, System.Globalization.CultureInfo.InvariantCulture));
+        new GameObject("GameManager").AddComponent<GameManager>();
+        var hub = new Player.RecordingSaveHub();
+        GameManager.SaveData = hub;
+        UIManager.InitializationComplete = true;
+        Host.Step(0.01f);
+        Host.Quit();
+        Assert.Equal((saves ? 1 : 0, 0), (hub.ForcedLocal, hub.Deferred));
+        Assert.Equal(logoutOnReset == "1", GameManager.bLogoutOnResetCheat);
+    }
+
+    [Fact]
+    public void The_developer_switch_unlock_story_is_read_when_the_manager_is_made()
+    {
+        KXPlayerPref.SetString(GameManager.UnlockStoryKey, "any");
+        GameManager.ResetForTests();
+        new GameObject("GameManager").AddComponent<GameManager>();
+        Assert.True(GameManager.bStoryUnlockCheat);
+        Assert.Equal(30, App.TargetFrameRate);
+        Assert.Equal(State.NULL, GameManager.State);
+    }
+
+    [Fact]
+    public void A_missing_balance_asset_stops_the_loaders_with_an_error_naming_it()
+    {
+        var path = Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath;
+        Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = "Configs/_NoSuchCalculation";
+        try
+        {
+            using var log = EngineLog.Capture();
+            manager.StartRoutine("DelayedLoadData");
+            Host.RunFrames(60);
+            Assert.Contains("Configs/_NoSuchCalculation", GameManager.StartupFailure);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Configs/_NoSuchCalculation", StringComparison.Ordinal));
+            Assert.Equal([GameManager.LoaderNames[0]], GameManager.LoaderTrace.Select(t => t.Name));
+            Assert.Null(GameManager.PlayerData);
+        }
+        finally
+        {
+            Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = path;
+        }
+    }
+}

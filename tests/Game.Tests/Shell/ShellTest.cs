@@ -1,0 +1,54 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Liveops.Ads.Consent;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform.Internet;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Liveops;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Tests.Shell;
+
+/// <summary>A headless run with the app shell's statics cleared before and after.</summary>
+public abstract class ShellTest : LiveopsServiceTestBase
+{
+    protected ShellTest()
+    {
+        ResetShell();
+        App.SystemLanguage = "English";
+    }
+
+    protected static void ResetShell()
+    {
+        GameManager.ResetForTests();
+        UIManager.ResetForTests();
+        AudioManager.ResetForTests();
+        QualityLevel.ResetForTests();
+        StartupTiming.ResetForTests();
+        StartupProgress.ResetForTests();
+        LocalLoginFlow.ResetForTests();
+        QORGameServices.ResetForTests();
+        InvasionMissions.ResetForTests();
+        MenuSystems.Trace.Clear();
+        BalanceData.ResetForTests();
+        SaveOwners.ResetForTests();
+        DailyQuestSystem.ResetForTests();
+        EventManager.ResetForTests();
+        WarAI.ResetForTests();
+        OnlineServices.ResetForTests();
+        KXTimer.ResetForTests();
+        KXGoogleMobileAds.ResetForTests();
+        AttackController.Instance = null;
+        Time.TimeScale = 1f;
+    }
+
+    public override void Dispose()
+    {
+        (GameManager.SaveData as PlayerSaveData)?.DeRegisterCallbacks();
+        ResetShell();
+        base.Dispose();
+    }
+}
