@@ -71,7 +71,7 @@ public static class GameScenes
 
     static void BuildMenu(Scene scene) => new GameObject("Menu").AddComponent<MenuPlaceholder>();
 
-    static void BuildGame(Scene scene) => new GameObject("Game").AddComponent<FightPlaceholder>();
+    static void BuildGame(Scene scene) => Combat.FightScene.Build(scene);
 
     static void BuildMenuBackground(Scene scene) => new GameObject("MenuBackground").AddComponent<MenuBackground>();
 }

@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.Shell;
 /// The UI manager's part under the boot: scene loading for the game manager, the initialisation-complete flag of
 /// the login phase, and the static notifications that the profile and wallet raise for the screens.
 /// </summary>
-public class UIManager
+public partial class UIManager
 {
     /// <summary>The start-up login phase has ended: the profile is the one the game runs on.</summary>
     public static bool InitializationComplete { get; set; }
@@ -53,5 +53,6 @@ public class UIManager
         OnTrophiesChangeEvent = null;
         OnSoftCurrencyChangeEvent = null;
         OnHardCurrencyChangeEvent = null;
+        ResetFightStates();
     }
 }
