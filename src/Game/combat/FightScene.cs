@@ -23,8 +23,6 @@ public static class FightScene
         level.AddComponent<LevelManager>();
         BuildCameraRig();
         new GameObject("UIManager_Game").AddComponent<FightUI>();
-        // The shell's fight keys and read-out stay until the fight screens take over.
-        new GameObject("Game").AddComponent<FightPlaceholder>();
     }
 
     public static CameraManager BuildCameraRig()

@@ -1,18 +1,39 @@
+using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Combat;
 
 /// <summary>
-/// The fight scene's UI stand-in: it puts the UI in state GAME once the scene has started, and when the scene
-/// unloads it leaves the fight UI and drops the fight's static unit listeners, so no handler outlives its fight.
+/// The fight scene's UI stand-in until the fight screens: it puts the UI in state GAME once the scene has started,
+/// shows a one-line read-out of the selection and the fight state (texts made once, so a frame allocates nothing),
+/// pauses and resumes through the director (P) and leaves for the menu (back). When the scene unloads it leaves the
+/// fight UI and drops the fight's static unit listeners, so no handler outlives its fight.
 /// </summary>
 public sealed class FightUI : GameBehaviour
 {
+    static readonly string[] StateTexts = Array.ConvertAll(Enum.GetNames<CombatManager.CombatState>(), n => "Combat " + n);
+    static readonly Color Gold = new(226, 180, 74);
+    string selection = "";
+
     protected override void Start()
     {
+        var p = GameManager.PersistentData;
+        selection = "Fight: " + p.CurrentGameMode + " " + p.CurrentAdventure + "." + p.CurrentMission + "." + p.CurrentScenario + " with " + p.CurrentCharacter;
         UIManager.GameUITransition(UIManager.GameState.NULL);
         UIManager.State = UIManager.UIState.GAME;
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyDown(Key.P)) CombatManager.Instance?.AttemptPauseCombat(GameManager.State != GameManager.GameState.PAUSE, false);
+        else if (Input.BackPressed) GameManager.AttemptQuitStoryScenario();
+    }
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        draw.Text(selection, new Vector2(24, 20), 22f, Color.White, "fight/selection");
+        draw.Text(StateTexts[(int)CombatManager.State], new Vector2(24, 50), 20f, Gold, "fight/state");
     }
 
     protected override void OnDestroy()
