@@ -16,6 +16,8 @@ public static class FightScene
     public static void Build(Scene scene)
     {
         ParticleLibrary.Load();
+        // A fight scene opened alone (a scripted window run) has had no start-up loaders: it reads the built-in data.
+        if (Rules.BalanceData.Adventures is null) Rules.BalanceData.LoadAll();
         var level = new GameObject("LevelManager");
         level.AddComponent<ObjectiveManager>();
         level.AddComponent<CombatManager>();

@@ -15,13 +15,24 @@ public sealed class FightUI : GameBehaviour
     static readonly string[] StateTexts = Array.ConvertAll(Enum.GetNames<CombatManager.CombatState>(), n => "Combat " + n);
     static readonly Color Gold = new(226, 180, 74);
     string selection = "";
+    readonly Action<LevelManager.LevelState, LevelManager.LevelState> onLevelState;
+
+    public FightUI() => onLevelState = (_, _) => Describe();
+
+    protected override void Awake() => LevelManager.OnLevelStateChangeEvent += onLevelState;
 
     protected override void Start()
     {
-        var p = GameManager.PersistentData;
-        selection = "Fight: " + p.CurrentGameMode + " " + p.CurrentAdventure + "." + p.CurrentMission + "." + p.CurrentScenario + " with " + p.CurrentCharacter;
+        Describe();
         UIManager.GameUITransition(UIManager.GameState.NULL);
         UIManager.State = UIManager.UIState.GAME;
+    }
+
+    // The level flow may fill in the built-in selection: the line is made again when the level state changes.
+    void Describe()
+    {
+        var p = GameManager.PersistentData;
+        selection = "Fight: " + p.CurrentGameMode + " " + p.CurrentAdventure + "." + p.CurrentMission + "." + p.CurrentScenario + " with " + p.CurrentCharacter;
     }
 
     protected override void Update()
@@ -38,6 +49,7 @@ public sealed class FightUI : GameBehaviour
 
     protected override void OnDestroy()
     {
+        LevelManager.OnLevelStateChangeEvent -= onLevelState;
         if (UIManager.State == UIManager.UIState.GAME) UIManager.State = UIManager.UIState.MENU;
         UnitController.ClearEvents();
     }
