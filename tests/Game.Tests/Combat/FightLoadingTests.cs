@@ -123,4 +123,46 @@ public sealed class FightLoadingTests : FightTest
         Assert.Single(EngineObject.FindAll<PlayerUnitController>());
         Assert.NotNull(brannoc);
     }
+
+    [Fact]
+    public void A_story_fight_without_a_selection_plays_the_built_in_one_and_spends_one_energy_of_its_fighter()
+    {
+        var owned = GameManager.PlayerData!.AddCharacter(ePlayerCharacter.Hathra, 1, false, null)!;
+        int energy = owned.Energy;
+        StartFight();
+        RunTo(() => ObjectManager.Loaded, what: "the load");
+        var p = GameManager.PersistentData;
+        Assert.Equal((ePlayerCharacter.Hathra, 0, 0, 0), (p.CurrentCharacter, p.CurrentAdventure, p.CurrentMission, p.CurrentScenario));
+        Assert.Equal(energy - 1, owned.Energy);
+        Assert.Same(owned, GameManager.PlayerData.GetCharacter(ePlayerCharacter.Hathra));
+        Assert.Contains(Timeline, t => t.What == "Warning: Persistent Level Data Null - Using defaults on LevelManager");
+    }
+
+    [Fact]
+    public void Another_mode_without_a_selection_keeps_it_and_its_load_stops_at_the_missing_scenario()
+    {
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL;
+        StartFight();
+        RunFor(1f);
+        Assert.Equal(-1, GameManager.PersistentData.CurrentScenario);
+        Assert.Contains(Timeline, t => t.What == "Error: Invalid Scenario: EASY -> -1");
+        Assert.False(ObjectManager.Loaded);
+    }
+
+    [Fact]
+    public void The_banner_shows_for_a_path_and_hides_for_none()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 0, 0);
+        StartFight();
+        Frame();
+        var level = LevelManager.Instance!;
+        level.rendererFactionFlag = new GameObject("FactionFlag");
+        level.rendererPlayerFlag = new GameObject("PlayerFlag");
+        LevelManager.RaiseSetFlag("");
+        Assert.False(level.rendererFactionFlag.ActiveSelf || level.rendererPlayerFlag.ActiveSelf);
+        LevelManager.RaiseSetFlag("Textures/Banners/Ironmaw_Banner");
+        Assert.True(level.rendererFactionFlag.ActiveSelf && level.rendererPlayerFlag.ActiveSelf);
+        LevelManager.RaiseSetFlag("../../Secrets/Banner");
+        Assert.Contains(Timeline, t => t.What.StartsWith("Error: rejected resource path from data"));
+    }
 }

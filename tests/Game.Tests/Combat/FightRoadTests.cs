@@ -131,4 +131,19 @@ public sealed class FightRoadTests : FightTest
         Assert.Equal(TimeOf("level INTRO"), TimeOf("ui INTRO"), 3);
         AssertIntroTimeline(-1f);
     }
+
+    [Fact]
+    public void A_boss_wave_holds_the_fight_in_its_intro_and_the_fight_is_won_once_the_boss_falls_too()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 2, 0);
+        StartFight();
+        ReachControl();
+        Assert.Single(ObjectManager.Instance!.Bosses);
+        WinByKilling();
+        float boss = TimeOf("ui BOSS");
+        Assert.True(TimeOf("combat BOSS") <= TimeOf("combat ACTIVE", boss), TimelineText);
+        Assert.True(TimeOf("ui PLAYER", boss) < TimeOf("combat OUTRO"), TimelineText);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, CombatManager.TotalEnemies);
+    }
 }
