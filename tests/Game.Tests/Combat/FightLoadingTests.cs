@@ -165,4 +165,20 @@ public sealed class FightLoadingTests : FightTest
         LevelManager.RaiseSetFlag("../../Secrets/Banner");
         Assert.Contains(Timeline, t => t.What.StartsWith("Error: rejected resource path from data"));
     }
+
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(1, 5, 0)]
+    public void A_retry_parks_the_pools_leaving_a_frame_after_every_tenth_unit(int adventure, int mission, int scenario)
+    {
+        Select(ePlayerCharacter.Hathra, adventure, mission, scenario);
+        StartFight();
+        RunTo(() => ObjectManager.Loaded, what: "the load");
+        int units = ObjectManager.Instance!.EnemyPools.Values.Sum(p => p.Count);
+        ObjectManager.Instance.Reload();
+        int frames = 0;
+        while (!ObjectManager.Loaded && frames < 100) { Frame(); frames++; }
+        // One frame per ten units, one after the bosses and one before the end.
+        Assert.Equal(units / ObjectManager.UnitsPerFrame + 2, frames);
+    }
 }
