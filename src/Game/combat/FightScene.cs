@@ -29,24 +29,9 @@ public static class FightScene
 
     public static CameraManager BuildCameraRig()
     {
-        var rig = new GameObject("CameraRig");
-        var main = new GameObject("CameraMain") { Tag = "MainCamera" };
-        main.Transform.SetParent(rig.Transform, keepWorld: false);
+        var rig = FightCameras.Build(out var main, out _, out _);
         main.Transform.LocalPosition = CameraRest;
         main.Transform.LookAt(Vector3.Zero);
-        var camMain = main.AddComponent<Camera>();
-        camMain.FieldOfView = 42f;
-        camMain.BackgroundColor = new Color(24, 27, 36);
-        var pp = main.AddComponent<PostProcessManager>();
-        PostProcessLooks.Apply(pp, "Fight");
-        var high = new GameObject("CameraHighlight");
-        high.Transform.SetParent(main.Transform, keepWorld: false);
-        var camHigh = high.AddComponent<Camera>();
-        camHigh.FieldOfView = camMain.FieldOfView;
-        camHigh.Depth = 1f;
-        camHigh.ClearFlags = CameraClearFlags.Depth;
-        camHigh.CullingMask = Layers.Mask(Layers.Highlight, Layers.Vfx);
-        camHigh.Enabled = false;
         return rig.AddComponent<CameraManager>();
     }
 }
