@@ -24,6 +24,8 @@ public static class FightScene
         level.AddComponent<ObjectManager>();
         level.AddComponent<LevelManager>();
         BuildCameraRig();
+        // The pause keeps a timed special's slowed time to give it back on resume.
+        GameManager.IsTimedSpecialRunning = static () => CombatManager.SpecialTimed;
         new GameObject("UIManager_Game").AddComponent<FightUI>();
     }
 

@@ -125,9 +125,10 @@ public sealed class UnitAnimation : GameBehaviour
         if (!owner.IsPlayerUnit()) ShowCircle(false);
         int tier = QualityLevel.m_iQualityLevel;
         if (tier >= 3) useBlobShadow = false;
-        // Planar shadows stand in as the dark ellipse; a level marked "NoShadows" draws none.
+        // Stronger devices draw planar shadows in place of the blob: the same dark ellipse stands in for both,
+        // and a level marked "NoShadows" draws none.
         NoShadows = !useBlobShadow && GameObject.FindWithTag("NoShadows") is not null;
-        if (!useBlobShadow) blobShadow?.SetActive(false);
+        if (NoShadows) blobShadow?.SetActive(false);
         RememberWeapon(_weapon, ref weaponBone, ref weaponPos, ref weaponRot);
         RememberWeapon(_weaponAlt, ref weaponAltBone, ref weaponAltPos, ref weaponAltRot);
         RememberWeapon(_weaponSpecial, ref weaponSpecialBone, ref weaponSpecialPos, ref weaponSpecialRot);
@@ -565,9 +566,10 @@ public sealed class UnitAnimation : GameBehaviour
         foreach (var r in o.GetComponentsInChildren<ShapeRenderer>(true)) r.Visible = show;
     }
 
+    /// <summary>The shadow under the unit: the blob, or on stronger devices the ellipse standing in for the planar shadow of the body.</summary>
     public void ShowBlobShadow(bool show)
     {
-        if (!useBlobShadow) return;
+        if (NoShadows) return;
         BlobShown = show;
         if (blobShadow?.GetComponent<ShapeRenderer>() is { } r) r.Visible = show;
     }

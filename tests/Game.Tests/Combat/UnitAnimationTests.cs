@@ -219,4 +219,24 @@ public sealed class UnitAnimationTests : HeadlessTest
         Assert.Equal(hand, look.Weapon!.Transform.Parent);
         Assert.False(look.WeaponDropped[0]);
     }
+
+    [Theory]
+    // The blob follows the animator, which waits switched off in a parked enemy.
+    [InlineData(2, false, true, false)]
+    [InlineData(4, false, false, true)]
+    [InlineData(4, true, false, false)]
+    public void Weaker_devices_use_the_blob_stronger_ones_the_planar_stand_in_unless_the_level_has_no_shadows(int tier, bool noShadowsMarker, bool blob, bool shown)
+    {
+        int before = Game.Shell.QualityLevel.m_iQualityLevel;
+        Game.Shell.QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            if (noShadowsMarker) new GameObject("Marker") { Tag = "NoShadows" };
+            var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+            enemy.InitializeUnit(new CharacterStatData());
+            var look = enemy.Anim!;
+            Assert.Equal((blob, shown), (look.useBlobShadow, look.blobShadow!.ActiveSelf));
+        }
+        finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
+    }
 }
