@@ -68,6 +68,7 @@ public sealed partial class ObjectManager
         var a = Weapon(unit, main);
         var b = Weapon(unit, alt);
         var c = Weapon(unit, special);
+        Platform.Diagnostics.Debug.Log("ObjectManager >> special weapon " + special.GetPath() + " on " + special.Bone + " at (" + special.Pos.x + ", " + special.Pos.y + ", " + special.Pos.z + ") turned (" + special.Rot.x + ", " + special.Rot.y + ", " + special.Rot.z + ")");
         unit.GetComponentInChildren<UnitAnimation>(true)?.SetWeapons(a, b, c, player);
     }
 

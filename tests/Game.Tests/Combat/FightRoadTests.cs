@@ -146,4 +146,27 @@ public sealed class FightRoadTests : FightTest
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, CombatManager.TotalEnemies);
     }
+
+    static int Listeners(Type type, string name) =>
+        (type.GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+
+    [Fact]
+    public void Leaving_the_fight_for_the_menu_leaves_no_fight_listener_behind()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 0, 0);
+        StartFight();
+        ReachControl();
+        Assert.True(Listeners(typeof(UnitController), "OnUnitDeathEvent") >= 2);
+        Scenes.Register("Elsewhere", 90, _ => new GameObject("Elsewhere"));
+        Scenes.Load("Elsewhere");
+        Frame();
+        foreach (var name in new[] { "OnUnitEnabledEvent", "OnUnitDamageEvent", "OnUnitDeathEvent", "OnUnitInactiveEvent" })
+            Assert.Equal(0, Listeners(typeof(UnitController), name));
+        Assert.Equal(0, Listeners(typeof(PlayerUnitController), "OnPlayerSpecialEvent"));
+        Assert.Equal(0, Listeners(typeof(ObjectManager), "OnUnitBloodEvent"));
+        foreach (var name in new[] { "OnCameraIntroEvent", "OnCameraShakeEvent", "OnCameraTargetEvent", "OnCameraZoomEvent" })
+            Assert.Equal(0, Listeners(typeof(CameraManager), name));
+        Assert.Equal(0, Listeners(typeof(LevelManager), "SetFlag"));
+        Assert.Equal(UIManager.UIState.MENU, UIManager.State);
+    }
 }

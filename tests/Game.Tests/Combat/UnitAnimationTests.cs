@@ -239,4 +239,35 @@ public sealed class UnitAnimationTests : HeadlessTest
         }
         finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
     }
+
+    [Fact]
+    public void An_equip_event_moves_a_weapon_to_a_named_bone_keeping_its_place_and_a_negative_one_puts_it_back()
+    {
+        animator.Controller = AnimatorController.FromJson("Equip", """
+            { "Default": "Idle", "States": [
+              { "State": "Idle", "Clip": "Hero_Idle", "Length": 1, "Loop": true },
+              { "State": "ToBack", "Clip": "A", "Length": 0.2, "Events": [ { "Time": 0.1, "Name": "OnAnim_EquipWeapon", "Int": 0, "Float": 0, "String": "back" } ] },
+              { "State": "ToRest", "Clip": "B", "Length": 0.2, "Events": [ { "Time": 0.1, "Name": "OnAnim_EquipWeapon", "Int": 0, "Float": -1 } ] },
+              { "State": "ToNone", "Clip": "C", "Length": 0.2, "Events": [ { "Time": 0.1, "Name": "OnAnim_EquipWeapon", "Int": 0, "Float": 1, "String": "no_such_bone" } ] } ] }
+            """);
+        animator.BindReceiver(anim);
+        var weapon = anim.Weapon!.Transform;
+        var hand = weapon.Parent!;
+        var at = weapon.Position;
+        void Play(string state)
+        {
+            anim.PlaySpecial(state);
+            animator.Advance(0.15f);
+        }
+        Play("ToBack");
+        Assert.Equal("back", weapon.Parent!.Name);
+        Assert.True(Vector3.Distance(at, weapon.Position) < 1e-4f);
+        Play("ToRest");
+        Assert.Equal(hand, weapon.Parent);
+        Play("ToNone");
+        Assert.Null(weapon.Parent);
+        anim.GameObject.SendMessage("OnAnim_ToggleWeapon", 0);
+        Assert.False(anim.WeaponShown);
+        Assert.All(anim.Weapon.GetComponentsInChildren<ShapeRenderer>(true), r => Assert.False(r.Visible));
+    }
 }
