@@ -20,7 +20,7 @@ public sealed class UnitAssemblyTests : HeadlessTest
         UnitController.ClearEvents();
         ParticleLibrary.Load();
         om = new GameObject("Level").AddComponent<ObjectManager>();
-        sink = EngineLog.AddSink((_, t) => log.Add(t));
+        sink = EngineLog.AddSink((level, t) => { if (level != LogLevel.Info) log.Add(t); });
     }
 
     public override void Dispose()
