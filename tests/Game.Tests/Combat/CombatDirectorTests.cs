@@ -225,4 +225,33 @@ public sealed class CombatDirectorTests : HeadlessTest
         Host.RunFrames(40);
         Assert.Equal((false, CombatManager.TIME_SPECIAL), (director.attackSlow, Time.TimeScale));
     }
+
+    [Fact]
+    public void A_timed_special_highlights_the_fighters_with_the_asked_rim_and_its_end_fades_the_highlight()
+    {
+        var rig = FightScene.BuildCameraRig();
+        var enemies = new List<EnemyUnitController>();
+        for (int i = 0; i < 2; i++)
+        {
+            var e = UnitBodies.Base<EnemyUnitController>("Enemy" + i, ObjectManager.LAYER_ENEMY, director.Transform);
+            UnitBodies.Body("Enemy_Test", false, e.Transform.Find(UnitBodies.ModelName)!);
+            e.InitializeUnit(new Game.Rules.Characters.CharacterStatData());
+            e.SpawnUnit(default, System.Numerics.Quaternion.Identity);
+            enemies.Add(e);
+        }
+        PlayerUnitController.RaiseSpecialTimed(3f, true, PostProcessManager.EffectType.SPECIAL);
+        Assert.True(CombatManager.SpecialTimed && CombatManager.SpecialRim);
+        Assert.All(enemies, e => Assert.Equal((true, true, UnitAnimation.RimOrange), (e.Anim!.Highlighted, e.Anim.rimOverride, e.Anim.RimColor)));
+        Assert.Equal(PostProcessManager.EffectType.SPECIAL, rig.cameraEffect);
+
+        PlayerUnitController.RaiseSpecialTimed(0f, false, PostProcessManager.EffectType.NONE);
+        Assert.False(CombatManager.SpecialTimed);
+        Assert.All(enemies, e => Assert.False(e.Anim!.rimOverride));
+        Host.RunFrames(35);
+        Assert.All(enemies, e => Assert.False(e.Anim!.Highlighted));
+
+        // A timed special with no effect of its own changes nothing.
+        PlayerUnitController.RaiseSpecialTimed(3f, true, PostProcessManager.EffectType.NONE);
+        Assert.False(CombatManager.SpecialTimed);
+    }
 }
