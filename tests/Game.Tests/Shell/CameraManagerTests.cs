@@ -139,4 +139,16 @@ public sealed class CameraManagerTests : HeadlessTest
         Assert.False(high.Enabled);
         Assert.True(main.DrawsLayer(ObjectManager.LAYER_HIGHLIGHT) && main.DrawsLayer(ObjectManager.LAYER_VFX));
     }
+
+    [Fact]
+    public void An_effect_asked_for_with_no_time_blends_in_over_a_tenth_of_a_second()
+    {
+        var pp = cam.postProcessManager!;
+        CameraManager.RaiseEffect(PostProcessManager.EffectType.GRAYSCALE, 0f);
+        Host.RunFrames(2);
+        Assert.True(pp.BlendActive);
+        Host.RunFrames(3);
+        Assert.False(pp.BlendActive);
+        Assert.Equal(PostProcessManager.EffectType.GRAYSCALE, cam.cameraEffect);
+    }
 }
