@@ -26,7 +26,18 @@ public static class App
     public static string TemporaryCachePath => Path.Combine(DataRoot, "cache");
     public static string StreamingAssetsPath => ContentRoot;
     public static string DataPath => AppContext.BaseDirectory.TrimEnd('/', '\\');
-    public static string ResourcesPath => Path.Combine(ContentRoot, "Resources");
+    /// <summary>The built-in resources folder; joined once per content root, as texts measure through it every frame.</summary>
+    public static string ResourcesPath
+    {
+        get
+        {
+            var root = ContentRoot;
+            if (!ReferenceEquals(root, resourcesRoot)) (resourcesRoot, resourcesPath) = (root, Path.Combine(root, "Resources"));
+            return resourcesPath!;
+        }
+    }
+
+    static string? resourcesRoot, resourcesPath;
 
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
     public static bool IsEditor { get; set; }

@@ -12,6 +12,9 @@ public abstract class EngineObject
     protected EngineObject() => InstanceId = Interlocked.Increment(ref nextId);
 
     public int InstanceId { get; }
+
+    /// <summary>How many engine objects and components have been made so far (ids are handed out in order).</summary>
+    public static int CreatedCount => Volatile.Read(ref nextId);
     public virtual string Name { get => name; set => name = value ?? ""; }
     public bool IsDestroyed { get; internal set; }
 

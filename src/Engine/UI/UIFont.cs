@@ -15,7 +15,7 @@ public sealed class UIFont
     const int FastRange = 0x250;
 
     static UIFont? defaultFont;
-    static string? defaultFile;
+    static string? defaultFile, defaultRoot;
 
     readonly StbTrueType.stbtt_fontinfo? info;
     readonly float unitsToSize;
@@ -46,8 +46,11 @@ public sealed class UIFont
     {
         get
         {
-            var file = Path.Combine(App.ResourcesPath, DefaultPath);
-            if (defaultFont is not null && defaultFile == file) return defaultFont;
+            // Measured every frame for every text: the path is joined only when the resources root changes.
+            var root = App.ResourcesPath;
+            if (defaultFont is not null && string.Equals(defaultRoot, root, StringComparison.Ordinal)) return defaultFont;
+            var file = Path.Combine(root, DefaultPath);
+            defaultRoot = root;
             defaultFile = file;
             defaultFont = FromFile(file);
             return defaultFont;

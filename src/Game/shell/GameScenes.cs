@@ -73,7 +73,7 @@ public static class GameScenes
     // The menu's screens are the UI manager's panels; the scene itself holds its root only.
     static void BuildMenu(Scene scene) => _ = new GameObject("Menu");
 
-    static void BuildGame(Scene scene) => new GameObject("Game").AddComponent<FightPlaceholder>();
+    static void BuildGame(Scene scene) => Combat.FightScene.Build(scene);
 
     static void BuildReloadRestart(Scene scene) => new GameObject("ReloadRestart").AddComponent<PanelReloadRestart>();
 

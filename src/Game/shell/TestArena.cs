@@ -77,24 +77,9 @@ public static class TestArena
         aura.Transform.LocalPosition = new Vector3(0.5f, 0.1f, -0.45f);
         aura.Transform.LocalRotation = MathX.LookRotation(Vector3.UnitY, Vector3.UnitZ);
 
-        var rig = new GameObject("CameraRig");
+        var rig = FightCameras.Build(out var camMain, out var camHigh, out var pp);
         rig.Transform.Position = new Vector3(0, 8.5f, -9.5f);
-        var main = new GameObject("CameraMain") { Tag = "MainCamera" };
-        main.Transform.SetParent(rig.Transform, keepWorld: false);
-        main.Transform.LookAt(new Vector3(0, 0.6f, 0.8f));
-        var camMain = main.AddComponent<Camera>();
-        camMain.FieldOfView = 42f;
-        camMain.BackgroundColor = new Color(24, 27, 36);
-        var pp = main.AddComponent<PostProcessManager>();
-        PostProcessLooks.Apply(pp, "Fight");
-        var high = new GameObject("CameraHighlight");
-        high.Transform.SetParent(main.Transform, keepWorld: false);
-        var camHigh = high.AddComponent<Camera>();
-        camHigh.FieldOfView = camMain.FieldOfView;
-        camHigh.Depth = 1f;
-        camHigh.ClearFlags = CameraClearFlags.Depth;
-        camHigh.CullingMask = Layers.Mask(Layers.Highlight, Layers.Vfx);
-        camHigh.Enabled = false;
+        camMain.Transform.LookAt(new Vector3(0, 0.6f, 0.8f));
 
         var director = root.AddComponent<TestArenaDirector>();
         director.Player = player;

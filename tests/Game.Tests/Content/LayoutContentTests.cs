@@ -17,11 +17,14 @@ public sealed partial class LayoutContentTests : HeadlessTest
     /// <summary>Animator controllers share the template folders but are clip tables, checked by the animation content checks.</summary>
     const string AnimatorControllers = "Prefabs/Units/Anim/";
 
+    /// <summary>The fight's decal templates and materials are data of the fight, checked by the fight's content checks.</summary>
+    const string FightEnvironment = "Prefabs/Environment/";
+
     List<LayoutIssue> Issues()
     {
         var issues = new List<LayoutIssue>();
         foreach (var path in Resources.List("Prefabs"))
-            if (!path.StartsWith(AnimatorControllers, StringComparison.Ordinal)) issues.AddRange(UILayout.Check(path));
+            if (!path.StartsWith(AnimatorControllers, StringComparison.Ordinal) && !path.StartsWith(FightEnvironment, StringComparison.Ordinal)) issues.AddRange(UILayout.Check(path));
         return issues;
     }
 

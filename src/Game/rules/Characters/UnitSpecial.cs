@@ -73,9 +73,24 @@ public class UnitSpecial
         ["Effects"] = Effects.Select(e => (object?)e.Pack()).ToList(),
     };
 
+    /// <summary>
+    /// Reads the dictionary form. A member name or number that does not parse fails the character data's loading;
+    /// the error names the special (its "Name", else its "Anim") so the broken record can be found.
+    /// </summary>
     public static UnitSpecial Load(IDictionary<string, object?>? map)
     {
         if (map is null) return Default;
+        try { return Read(map); }
+        catch (FormatException e)
+        {
+            var name = PackedValues.GetText(map, "Name");
+            if (name.Length == 0) name = PackedValues.GetText(map, "Anim");
+            throw new InvalidDataException("special \"" + name + "\": " + e.Message, e);
+        }
+    }
+
+    static UnitSpecial Read(IDictionary<string, object?> map)
+    {
         var s = new UnitSpecial
         {
             Input = Member(map, "Input", InputType.TAP),

@@ -218,7 +218,24 @@ public partial class UIManager : GameBehaviour
     }
 
     public static void RaiseMenuUITransition(MenuState state) => OnMenuUITransitionEvent?.Invoke(state);
-    public static void RaiseGameUITransition(GameState state) => OnGameUITransitionEvent?.Invoke(state);
+    public static void RaiseGameUITransition(GameState state)
+    {
+        OnGameUITransitionEvent?.Invoke(state);
+        // A fight run without the manager (its scene started alone) still keeps the state the combat side reads.
+        if (Instance is null && state != _stateGame) { _stateGamePrev = _stateGame; _stateGame = state; }
+    }
+
+    /// <summary>A fight scene started without the manager puts the UI in GAME itself.</summary>
+    public static void EnterFightWithoutManager()
+    {
+        if (Instance is null) _state = UIState.GAME;
+    }
+
+    /// <summary>The fight scene started without the manager is left.</summary>
+    public static void LeaveFightWithoutManager()
+    {
+        if (Instance is null && _state == UIState.GAME) _state = UIState.MENU;
+    }
     public static void RaiseMenuSubstateChange(int substate, int music) => OnMenuSubstateChangeEvent?.Invoke(substate, music);
     public static void RaiseMenuQuitPopup() => OnMenuQuitPopupEvent?.Invoke();
     public static void RaiseMenuShowToast() => OnMenuShowToastEvent?.Invoke();

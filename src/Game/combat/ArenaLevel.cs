@@ -1,0 +1,80 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// Builds an arena description into a level: ground disc and edge, walls that block the navigation and sit on the
+/// wall layer, the player starts and enemy entries as spawn components, props, the "Directional light" and the
+/// camera bounds. The walkable area becomes the arena's disc minus its walls.
+/// </summary>
+public static class ArenaLevel
+{
+    public const string LightName = "Directional light";
+
+    public static GameObject Build(ArenaDescription arena, Transform? parent)
+    {
+        var root = new GameObject("Level_" + arena.Name);
+        root.Transform.SetParent(parent, keepWorld: false);
+        NavMesh.SetArea(Vector3.Zero, arena.Radius);
+        var ground = Colour(arena.Ground);
+        var stone = Colour(arena.Stone);
+        Shape(root, "Ground", SceneShape.Disc, Vector3.Zero, new Vector3(arena.Radius + 1.5f, 0, 0), ground, ObjectManager.LAYER_GROUND);
+        Shape(root, "Edge", SceneShape.Ring, new Vector3(0, 0.01f, 0), new Vector3(arena.Radius, arena.Radius + 0.15f, 0), Shade(stone, 0.8f), ObjectManager.LAYER_GROUND);
+        for (int i = 0; i < arena.Walls.Count; i++)
+        {
+            var w = arena.Walls[i];
+            var at = new Vector3(w.Position[0], w.Height / 2f, w.Position[1]);
+            var wall = Shape(root, "Wall_" + i, SceneShape.Cylinder, at, new Vector3(w.Radius, w.Height, 0), stone, ObjectManager.LAYER_WALL);
+            wall.AddComponent<NavObstacle>().Radius = w.Radius;
+            var collider = wall.AddComponent<CapsuleCollider>();
+            collider.Radius = w.Radius;
+            collider.Height = w.Height;
+        }
+        foreach (var s in arena.PlayerSpawns)
+        {
+            var go = new GameObject("PlayerSpawn_" + s.Index);
+            go.Transform.SetParent(root.Transform, keepWorld: false);
+            go.Transform.Position = new Vector3(s.Position[0], 0, s.Position[1]);
+            go.Transform.Rotation = MathX.FromEuler(new Vector3(0, s.Yaw, 0));
+            go.AddComponent<PlayerUnitSpawn>().Index = s.Index;
+        }
+        for (int i = 0; i < arena.EnemySpawns.Count; i++)
+        {
+            var s = arena.EnemySpawns[i];
+            var go = new GameObject("EnemySpawn_" + i);
+            go.Transform.SetParent(root.Transform, keepWorld: false);
+            go.Transform.Position = new Vector3(s.Position[0], 0, s.Position[1]);
+            go.Transform.Rotation = MathX.FromEuler(new Vector3(0, s.Yaw, 0));
+            var spawn = go.AddComponent<EnemyUnitSpawn>();
+            spawn.Type = s.Type;
+            spawn.Offset = new Vector3(s.Offset[0], 0, s.Offset[1]);
+            spawn.Boss = s.Boss;
+        }
+        for (int i = 0; i < arena.Props.Count; i++)
+        {
+            var p = arena.Props[i];
+            var prop = Shape(root, p.Kind + "_" + i, SceneShape.Box, new Vector3(p.Position[0], p.Size / 2f, p.Position[1]), new Vector3(p.Size, p.Size, p.Size), Shade(stone, 0.65f), ObjectManager.LAYER_RIGID);
+            prop.AddComponent<DynamicObject>();
+        }
+        var light = new GameObject(LightName);
+        light.Transform.SetParent(root.Transform, keepWorld: false);
+        if (arena.CameraBounds is { } b)
+        {
+            // The marker spans its local scale; the offsets pull each side to the given bounds.
+            var marker = new GameObject("CameraBounds");
+            marker.Transform.SetParent(root.Transform, keepWorld: false);
+            marker.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+            marker.AddComponent<CameraBounds>().offset = [b[0], b[1], -b[2], -b[3]];
+        }
+        return root;
+    }
+
+    static GameObject Shape(GameObject parent, string name, SceneShape shape, Vector3 local, Vector3 size, Color color, int layer) =>
+        ShapeRenderer.Create(parent.Transform, name, shape, local, size, color, layer).GameObject;
+
+    static Color Colour(int[] rgb) => rgb.Length >= 3 ? new Color((byte)Math.Clamp(rgb[0], 0, 255), (byte)Math.Clamp(rgb[1], 0, 255), (byte)Math.Clamp(rgb[2], 0, 255)) : new Color(90, 90, 90);
+
+    static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k));
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// The fight scene: the level flow, the director, the loader and the objectives on one object, the camera rig
+/// with its main and highlight cameras and post-processing, and the fight UI's stand-in, which reports the UI
+/// state GAME once the scene is up (the fight panels come with the fight screens).
+/// </summary>
+public static class FightScene
+{
+    public static readonly Vector3 CameraRest = new(0f, 9f, -9.5f);
+
+    public static void Build(Scene scene)
+    {
+        ParticleLibrary.Load();
+        // A fight scene opened alone (a scripted window run) has had no start-up loaders: it reads the built-in data.
+        if (Rules.BalanceData.Adventures is null) Rules.BalanceData.LoadAll();
+        var level = new GameObject("LevelManager");
+        level.AddComponent<ObjectiveManager>();
+        level.AddComponent<CombatManager>();
+        level.AddComponent<ObjectManager>();
+        level.AddComponent<LevelManager>();
+        BuildCameraRig();
+        // The pause keeps a timed special's slowed time to give it back on resume.
+        GameManager.IsTimedSpecialRunning = static () => CombatManager.SpecialTimed;
+        new GameObject("UIManager_Game").AddComponent<FightUI>();
+    }
+
+    public static CameraManager BuildCameraRig()
+    {
+        var rig = FightCameras.Build(out var main, out _, out _);
+        main.Transform.LocalPosition = CameraRest;
+        main.Transform.LookAt(Vector3.Zero);
+        return rig.AddComponent<CameraManager>();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules.Characters;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// A unit's keyed effects: one pooled particle effect per key, made while the fight loads (the unit's hit keys,
+/// its stat record's effects and the shared ones), played by key in combat. A key without an effect plays nothing.
+/// </summary>
+public sealed class UnitEffects : GameBehaviour
+{
+    readonly Dictionary<string, ParticleEffect> byKey = new(StringComparer.Ordinal);
+    Transform? parent;
+
+    /// <summary>The keys played, in order, since the last <see cref="ClearPlayed"/>; pre-sized, for the fight's checks.</summary>
+    public readonly List<string> Played = new(64);
+
+    public int Count => byKey.Count;
+
+    public void Initialize(List<CharacterStatEffect> effects, Transform vfxParent, bool inGame, bool forced)
+    {
+        parent = vfxParent;
+        Add(UnitController.EFFECT_HIT);
+        Add(UnitController.EFFECT_DEATH);
+        foreach (var e in effects) Add(e.Key);
+    }
+
+    /// <summary>The shared effects list (effect keys as texts, or objects with a "Key").</summary>
+    public void Initialize(System.Collections.IList shared)
+    {
+        foreach (var item in shared)
+        {
+            var key = item switch
+            {
+                string s => s,
+                IDictionary<string, object?> map when map.TryGetValue("Key", out var k) => k?.ToString(),
+                _ => null,
+            };
+            if (!string.IsNullOrEmpty(key)) Add(key);
+        }
+    }
+
+    public bool Has(string key) => byKey.ContainsKey(key);
+
+    void Add(string? key)
+    {
+        if (string.IsNullOrEmpty(key) || byKey.ContainsKey(key)) return;
+        var template = Resources.Load<GameObject>(ParticleLibrary.GamePrefix + key) ?? Resources.Load<GameObject>(ParticleLibrary.UnitsPrefix + key);
+        if (template is null) return;
+        var fx = Instantiate(template, parent ?? Transform).GetComponent<ParticleEffect>();
+        if (fx is not null) byKey[key] = fx;
+    }
+
+    public void PlayEffect(string key) => PlayEffect(key, Transform.Position + Vector3.UnitY, Transform.Rotation, false);
+
+    public void PlayEffect(string key, Vector3 position, Quaternion rotation, bool shared)
+    {
+        if (Played.Count < Played.Capacity) Played.Add(key);
+        if (byKey.TryGetValue(key, out var fx)) fx.Play(position, rotation);
+    }
+
+    public void StopEffect(string key, bool clear)
+    {
+        if (byKey.TryGetValue(key, out var fx)) fx.Stop(clear);
+    }
+
+    public void ClearPlayed() => Played.Clear();
+}

@@ -1,0 +1,125 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Tests.Support;
+
+namespace Qorvanguard.Game.Tests.Combat;
+
+/// <summary>
+/// A headless fight over the built-in content: the balance data loaded, a player who owns the fighter, the fight's
+/// statics cleared before and after, and a timeline of the level, combat and fight UI states in game seconds.
+/// </summary>
+public abstract class FightTest : HeadlessTest
+{
+    protected readonly List<(float Time, string What)> Timeline = [];
+    protected static float GameTime => Time.TimeSinceStart;
+    CombatManager.CombatState lastCombat;
+    readonly IDisposable logSink;
+
+    protected FightTest()
+    {
+        ResetFight();
+        Rand.Seed(23);
+        BalanceData.LoadAll();
+        GameManager.PlayerData = new PlayerData();
+        GameManager.ProgressionData = new PlayerProgressionData();
+        LevelManager.OnLevelStateChangeEvent += (next, _) => Mark("level " + next);
+        UIManager.OnGameUITransitionEvent += s => Mark("ui " + s);
+        UnitController.OnUnitEnabledEvent += u => Mark("enabled " + u.Name);
+        logSink = EngineLog.AddSink((level, text) => { if (level != LogLevel.Info) Mark(level + ": " + text); });
+    }
+
+    protected static void ResetFight()
+    {
+        GameManager.ResetForTests();
+        UIManager.ResetForTests();
+        AudioManager.ResetForTests();
+        BalanceData.ResetForTests();
+        CameraManager.ResetForTests();
+        LevelManager.ResetForTests();
+        CombatManager.ResetForTests();
+        ObjectManager.ResetForTests();
+        PlayerUnitController.ResetForTests();
+        FightPanelEvents.ResetForTests();
+        UnitController.ClearEvents();
+        CharacterStatusData.ResetForTests();
+        Time.TimeScale = 1f;
+    }
+
+    protected string TimelineText => string.Join(", ", Timeline.Select(t => t.Time.ToString("0.000") + " " + t.What));
+
+    protected void Mark(string what) => Timeline.Add((Time.TimeSinceStart, what));
+
+    /// <summary>Owns the fighter and selects a story scenario.</summary>
+    protected PlayerCharacterData Select(ePlayerCharacter character, int adventure, int mission, int scenario, eGameMode mode = eGameMode.STORY)
+    {
+        var owned = GameManager.PlayerData!.GetCharacter(character) ?? GameManager.PlayerData.AddCharacter(character, 1, false, null)!;
+        var p = GameManager.PersistentData;
+        p.CurrentCharacter = character;
+        p.CurrentAdventure = adventure;
+        p.CurrentMission = mission;
+        p.CurrentScenario = scenario;
+        p.CurrentDifficulty = eDifficulty.EASY;
+        p.CurrentGameMode = mode;
+        return owned;
+    }
+
+    protected void StartFight()
+    {
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Game);
+    }
+
+    /// <summary>One frame of the fixed step, tracking game time and the combat state's changes.</summary>
+    protected void Frame()
+    {
+        Host.Step(EngineHost.HeadlessFrameTime);
+        if (CombatManager.State != lastCombat)
+        {
+            lastCombat = CombatManager.State;
+            Mark("combat " + lastCombat);
+        }
+    }
+
+    protected void RunTo(Func<bool> condition, int maxFrames = 3000, string what = "condition")
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        Assert.Fail("timed out waiting for " + what + "; timeline: " + string.Join(", ", Timeline.Select(t => t.Time.ToString("0.00") + " " + t.What)));
+    }
+
+    protected void RunFor(float seconds)
+    {
+        float end = GameTime + seconds;
+        while (GameTime < end - 1e-4f) Frame();
+    }
+
+    /// <summary>The game time of the first mark of that text after the given time.</summary>
+    protected float TimeOf(string what, float after = -1f)
+    {
+        foreach (var (t, w) in Timeline) if (w == what && t > after) return t;
+        Assert.Fail("never reached \"" + what + "\"; timeline: " + string.Join(", ", Timeline.Select(t => t.Time.ToString("0.00") + " " + t.What)));
+        return 0f;
+    }
+
+    protected static void KillAll()
+    {
+        foreach (var e in CombatManager.Instance!.GetEnemies().ToArray())
+            e.DamageUnit(PlayerUnitController.Instance, UnitController.UnitAttackType.FAST, e.Health + 1f, 1f, false, false);
+    }
+
+    public override void Dispose()
+    {
+        logSink.Dispose();
+        ResetFight();
+        base.Dispose();
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Tests.Support;
+using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
+using State = Qorvanguard.Game.Combat.UnitController.UnitState;
+
+namespace Qorvanguard.Game.Tests.Combat;
+
+/// <summary>The unit animation over the built-in sword table: names, lengths, move playback, reactions, rims and the clips' events.</summary>
+public sealed class UnitAnimationTests : HeadlessTest
+{
+    const string SwordTable = "Prefabs/Units/Anim/Overrides/Player/Anim_SWORD";
+
+    sealed class TracedPlayer : PlayerUnitController
+    {
+        public readonly List<string> Calls = [];
+        public override void ActivateSpawn() => Calls.Add("ActivateSpawn");
+        public override void IntroSpawn() => Calls.Add("IntroSpawn");
+        public override void ActiveAttack(bool active) => Calls.Add("ActiveAttack " + active);
+        public override void NavAttack() => Calls.Add("NavAttack");
+        public override void ActivateAttack(int attack, float force, string key) => Calls.Add("ActivateAttack " + attack + " " + force + " " + key);
+        public override void ActivateAttackBlast(float force) => Calls.Add("ActivateAttackBlast " + force);
+        public override void ActivateAttackRanged(float force) => Calls.Add("ActivateAttackRanged " + force);
+        public override void ActivateSpecial() => Calls.Add("ActivateSpecial");
+        public override void ActivateSpecialPull() => Calls.Add("ActivateSpecialPull");
+        public override void MoveSpecial() => Calls.Add("MoveSpecial");
+        public override void ActivateSpecialEffect(string key) => Calls.Add("ActivateSpecialEffect " + key);
+        public override void SlowSpecial(float duration) => Calls.Add("SlowSpecial " + duration);
+    }
+
+    readonly TracedPlayer unit;
+    readonly UnitAnimation anim;
+    readonly Animator animator;
+
+    public UnitAnimationTests()
+    {
+        UnitController.ClearEvents();
+        PlayerUnitController.ResetForTests();
+        unit = UnitBodies.Base<TracedPlayer>("Player", ObjectManager.LAYER_PLAYER, new GameObject("Units").Transform);
+        animator = unit.GetComponentInChildren<Animator>()!;
+        animator.Controller = AnimatorController.Load(SwordTable);
+        UnitBodies.Body("Char_Test", true, animator.Transform);
+        anim = unit.GetComponentInChildren<UnitAnimation>()!;
+        anim.SetWeapons(UnitBodies.Weapon("Wpn_SWORD_01", unit.Transform.FindDeep("hand_r")!), null, null, true);
+        unit.InitializeUnit(new CharacterStatData { Scale = new Vector2Data { x = 1, y = 1 } });
+        unit.SpawnUnit(Vector3.Zero, Quaternion.Identity);
+    }
+
+    public override void Dispose()
+    {
+        UnitController.ClearEvents();
+        PlayerUnitController.ResetForTests();
+        base.Dispose();
+    }
+
+    public static TheoryData<Attack, float, string> AttackNames => new()
+    {
+        { Attack.FAST, -1f, "Attack" },
+        { Attack.FAST, 0f, "AttackLong" },
+        { Attack.CHARGE, -1f, "Charge" },
+        { Attack.CHARGE, 3f, "ChargeLong" },
+        { Attack.RANGED, 3f, "Ranged" },
+        { Attack.DASH, 2f, "DashLong" },
+        { Attack.STEALTH, -2f, "Stealth" },
+        { Attack.DIFFUSE, 1f, "DiffuseShort" },
+        { Attack.FINISHER, 1f, "FinisherLong" },
+        { Attack.NONE, 1f, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AttackNames))]
+    public void Attack_names_by_kind_in_place_or_moving(Attack attack, float distance, string name) =>
+        Assert.Equal(name, UnitAnimation.GetAttackAnim(attack, distance));
+
+    [Theory]
+    [InlineData(Attack.FAST, 0.3f, "AttackPivotRight", "AttackEntry", "AttackLongExit")]
+    [InlineData(Attack.FAST, -0.3f, "AttackPivotLeft", "AttackEntry", "AttackLongExit")]
+    [InlineData(Attack.CHARGE, 1f, "", "ChargeEntry", "")]
+    [InlineData(Attack.DEFEND, 1f, "", "DefendEntry", "DefendExit")]
+    [InlineData(Attack.DIFFUSE, 1f, "Diffuse", "", "DiffuseShortExit")]
+    public void Pivot_entry_and_exit_names(Attack attack, float side, string pivot, string entry, string exit)
+    {
+        Assert.Equal((pivot, entry, exit), (UnitAnimation.GetAttackPivotAnim(attack, side), UnitAnimation.GetAttackEntryAnim(attack), UnitAnimation.GetAttackExitAnim(attack)));
+    }
+
+    [Theory]
+    [InlineData(5f, "MoveShort")]
+    [InlineData(5.01f, "MoveLong")]
+    [InlineData(0f, "MoveShortExit")]
+    public void A_move_up_to_five_is_short_longer_is_long_and_none_is_the_short_stop(float distance, string state)
+    {
+        anim.PlayMove(distance, 4f);
+        animator.Advance(0f);
+        Assert.Equal(state, animator.CurrentStateName);
+        if (distance > 0f) Assert.Equal(anim.GetAnimLength(state) / (distance / 4f), animator.GetFloat("MoveSpeed"), 4);
+    }
+
+    [Fact]
+    public void Lengths_come_from_the_table_by_base_clip_and_a_special_move_without_distance_plays_at_twice_its_length()
+    {
+        Assert.Equal(0.5f, anim.GetAnimLength("MoveShort"));
+        Assert.Equal(0f, anim.GetAnimLength("NoSuchTrigger"));
+        Assert.Equal(0f, anim.GetFinisherLength(0));
+        Assert.Equal(anim.GetAnimLength("FinisherEntry"), anim.GetFinisherLength(1));
+        Assert.Equal(anim.GetAnimLength("FinisherEntry") + 3 * anim.GetAnimLength("FinisherIdle"), anim.GetFinisherLength(3), 5);
+        anim.PlaySpecialMove(0f, 5f, UnitSpecial.MoveType.POINT);
+        Assert.Equal(2f * anim.GetAnimLength("SpecialLong"), animator.GetFloat("MoveSpeed"));
+    }
+
+    [Theory]
+    [InlineData(0.1f, "HitSmall", 0.8f)]
+    [InlineData(0.25f, "HitMedium", 0.9f)]
+    [InlineData(0.3f, "HitLarge", 0.9f)]
+    public void A_hit_reaction_by_the_hits_share_of_health(float fraction, string state, float factor)
+    {
+        Assert.Equal(factor, anim.PlayHit(fraction));
+        animator.Advance(0f);
+        Assert.Equal(state, animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void The_clips_events_reach_the_units_operations_at_the_tables_times()
+    {
+        anim.PlayAttack(Attack.FAST);
+        unit.State = State.ATTACK;
+        for (int i = 0; i < 30; i++) animator.Advance(1f / 30f);
+        Assert.Equal(["ActivateAttack 1 1 ", "ActiveAttack False"], unit.Calls);
+        Assert.Equal(State.ATTACK, unit.State);
+
+        unit.Calls.Clear();
+        anim.PlaySpecial("Special_SWORD_01");
+        unit.State = State.SPECIAL;
+        for (int i = 0; i < 60; i++) animator.Advance(1f / 30f);
+        Assert.Equal(["MoveSpecial", "ActivateSpecial"], unit.Calls);
+        Assert.Equal(State.IDLE, unit.State);
+    }
+
+    [Theory]
+    [InlineData("OnAnim_Spawn", null, "ActivateSpawn")]
+    [InlineData("OnAnim_SpawnIntro", null, "IntroSpawn")]
+    [InlineData("OnAnim_AttackNav", null, "NavAttack")]
+    [InlineData("OnAnim_AttackHitBlast", 2.5f, "ActivateAttackBlast 2.5")]
+    [InlineData("OnAnim_AttackHitRanged", 1.5f, "ActivateAttackRanged 1.5")]
+    [InlineData("OnAnim_SpecialPull", null, "ActivateSpecialPull")]
+    [InlineData("OnAnim_SpecialEffect", "Burst", "ActivateSpecialEffect Burst")]
+    [InlineData("OnAnim_SpecialSlow", 0.75f, "SlowSpecial 0.75")]
+    [InlineData("OnAnim_AttackActive", 1, "ActiveAttack True")]
+    public void Each_event_reaches_its_operation(string name, object? argument, string call)
+    {
+        anim.GameObject.SendMessage(name, argument, requireReceiver: true);
+        Assert.Equal([call], unit.Calls);
+    }
+
+    [Fact]
+    public void A_player_unit_keeps_its_rim_whatever_its_state_and_an_enemy_shows_the_cue_of_its_attack()
+    {
+        var rim = anim.RimColor;
+        unit.SetAttackType(Attack.CHARGE);
+        unit.State = State.ATTACK;
+        Assert.Equal(rim, anim.RimColor);
+
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        enemy.InitializeUnit(new CharacterStatData());
+        var look = enemy.Anim!;
+        var cases = new (Attack Attack, State State, Vector3 Rim)[]
+        {
+            (Attack.FAST, State.ATTACK, UnitAnimation.RimCyan), (Attack.STEALTH, State.ATTACK, UnitAnimation.RimCyan),
+            (Attack.LUNGE, State.ATTACK, UnitAnimation.RimYellow), (Attack.DEFEND, State.ATTACK, UnitAnimation.RimRed),
+            (Attack.NONE, State.GROUND, UnitAnimation.RimWhite), (Attack.NONE, State.SPECIAL, UnitAnimation.RimRed),
+        };
+        foreach (var (attack, state, expected) in cases)
+        {
+            enemy.State = State.IDLE;
+            enemy.SetAttackType(attack);
+            enemy.State = state;
+            Assert.Equal(expected, look.RimColor);
+            Assert.All(look.meshes, m => Assert.Equal(new Color((byte)(expected.X * 255), (byte)(expected.Y * 255), (byte)(expected.Z * 255)), m.RimColor));
+        }
+        enemy.State = State.IDLE;
+        Assert.Equal(look.rimColorDefault, look.RimColor);
+        look.SetHighlightRim(true);
+        Assert.Equal(UnitAnimation.RimOrange, look.RimColor);
+        look.SetHighlightMesh(true);
+        Assert.All(look.meshes, m => Assert.Equal(ObjectManager.LAYER_HIGHLIGHT, m.GameObject.Layer));
+        look.ResetHighlightMesh(0.5f);
+        Host.RunFrames(20);
+        Assert.All(look.meshes, m => Assert.Equal(ObjectManager.LAYER_PLAYER, m.GameObject.Layer));
+    }
+
+    [Fact]
+    public void A_stealth_fade_in_keeps_the_stealth_look_and_a_fade_out_ends_with_the_body_back()
+    {
+        anim.stealthTime = 0.5f;
+        anim.SetStealth(true);
+        Host.RunFrames(20);
+        Assert.Equal((1f, true), (anim.Dissolve, anim.StealthLook));
+        anim.SetStealth(false);
+        Host.RunFrames(20);
+        Assert.Equal((0f, false), (anim.Dissolve, anim.StealthLook));
+    }
+
+    [Fact]
+    public void A_dying_enemy_drops_its_weapons_loose_and_a_reset_puts_them_back_on_their_bones()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var hand = enemy.Transform.FindDeep("hand_r")!;
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(UnitBodies.Weapon("Wpn_AXE_01", hand), null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        look.EnableRagdollPhysics(true, false);
+        Assert.True(look.WeaponDropped[0]);
+        Assert.NotEqual(hand, look.Weapon!.Transform.Parent);
+        look.EnableRagdollPhysics(false, false);
+        Assert.Equal(hand, look.Weapon!.Transform.Parent);
+        Assert.False(look.WeaponDropped[0]);
+    }
+
+    [Theory]
+    // The blob follows the animator, which waits switched off in a parked enemy.
+    [InlineData(2, false, true, false)]
+    [InlineData(4, false, false, true)]
+    [InlineData(4, true, false, false)]
+    public void Weaker_devices_use_the_blob_stronger_ones_the_planar_stand_in_unless_the_level_has_no_shadows(int tier, bool noShadowsMarker, bool blob, bool shown)
+    {
+        int before = Game.Shell.QualityLevel.m_iQualityLevel;
+        Game.Shell.QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            if (noShadowsMarker) new GameObject("Marker") { Tag = "NoShadows" };
+            var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+            enemy.InitializeUnit(new CharacterStatData());
+            var look = enemy.Anim!;
+            Assert.Equal((blob, shown), (look.useBlobShadow, look.blobShadow!.ActiveSelf));
+        }
+        finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
+    }
+
+    [Fact]
+    public void An_equip_event_moves_a_weapon_to_a_named_bone_keeping_its_place_and_a_negative_one_puts_it_back()
+    {
+        animator.Controller = AnimatorController.FromJson("Equip", """
+            { "Default": "Idle", "States": [
+              { "State": "Idle", "Clip": "Hero_Idle", "Length": 1, "Loop": true },
+              { "State": "ToBack", "Clip": "A", "Length": 0.2, "Events": [ { "Time": 0.1, "Name": "OnAnim_EquipWeapon", "Int": 0, "Float": 0, "String": "back" } ] },
+              { "State": "ToRest", "Clip": "B", "Length": 0.2, "Events": [ { "Time": 0.1, "Name": "OnAnim_EquipWeapon", "Int": 0, "Float": -1 } ] },
+              { "State": "ToNone", "Clip": "C", "Length": 0.2, "Events": [ { "Time": 0.1, "Name": "OnAnim_EquipWeapon", "Int": 0, "Float": 1, "String": "no_such_bone" } ] } ] }
+            """);
+        animator.BindReceiver(anim);
+        var weapon = anim.Weapon!.Transform;
+        var hand = weapon.Parent!;
+        var at = weapon.Position;
+        void Play(string state)
+        {
+            anim.PlaySpecial(state);
+            animator.Advance(0.15f);
+        }
+        Play("ToBack");
+        Assert.Equal("back", weapon.Parent!.Name);
+        Assert.True(Vector3.Distance(at, weapon.Position) < 1e-4f);
+        Play("ToRest");
+        Assert.Equal(hand, weapon.Parent);
+        Play("ToNone");
+        Assert.Null(weapon.Parent);
+        anim.GameObject.SendMessage("OnAnim_ToggleWeapon", 0);
+        Assert.False(anim.WeaponShown);
+        Assert.All(anim.Weapon.GetComponentsInChildren<ShapeRenderer>(true), r => Assert.False(r.Visible));
+    }
+}
