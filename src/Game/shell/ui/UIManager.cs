@@ -134,6 +134,8 @@ public partial class UIManager : GameBehaviour
         OnMenuUITransitionEvent += OnMenuUITransition;
         OnMenuSubstateChangeEvent += OnMenuSubstateChange;
         OnGameUITransitionEvent += OnGameUITransition;
+        OnMenuQuitPopupEvent += OnMenuQuitPopup;
+        OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
     }
@@ -149,6 +151,8 @@ public partial class UIManager : GameBehaviour
         OnMenuUITransitionEvent -= OnMenuUITransition;
         OnMenuSubstateChangeEvent -= OnMenuSubstateChange;
         OnGameUITransitionEvent -= OnGameUITransition;
+        OnMenuQuitPopupEvent -= OnMenuQuitPopup;
+        OnMenuShowToastEvent -= OnMenuShowToast;
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
     }
@@ -262,5 +266,6 @@ public partial class UIManager : GameBehaviour
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();
+        ResetBackForTests();
     }
 }
