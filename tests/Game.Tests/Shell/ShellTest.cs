@@ -34,6 +34,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         InvasionMissions.ResetForTests();
         MenuSystems.Trace.Clear();
         PopupManager.ResetForTests();
+        DropDownNotification.ResetForTests();
         FloatingText.ResetForTests();
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
