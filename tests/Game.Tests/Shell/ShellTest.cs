@@ -35,6 +35,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         MenuSystems.Trace.Clear();
         PopupManager.ResetForTests();
         DropDownNotification.ResetForTests();
+        PanelQORNetworkServerErrorPopUp.ResetForTests();
         FloatingText.ResetForTests();
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
