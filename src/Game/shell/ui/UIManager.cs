@@ -241,6 +241,9 @@ public partial class UIManager : GameBehaviour
         IntroLoad = false;
         isFromSkipFtue = false;
         CanShowNativeIndicator = false;
+        // The panels stay in the registry; the next scene change destroys those that do not persist.
+        if (Instance?.UICamera is { } cam)
+            for (int i = 0; i < cam.Transform.ChildCount; i++) cam.Transform.GetChild(i).GameObject.SetActive(false);
     }
 
     internal static void ResetForTests()
@@ -263,6 +266,12 @@ public partial class UIManager : GameBehaviour
         MenuSceneReady = static () => true;
         OnCameraTransitionRequest = null;
         OnMenuStateChanged = null;
+        UpdaterTrace.Clear();
+        EnergyTimerExists = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
+        VersusIncomeUpdate = null;
+        DailyRewardsUpdate = null;
+        TerritoryIncomeUpdate = null;
+        OnEnergyTick = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();

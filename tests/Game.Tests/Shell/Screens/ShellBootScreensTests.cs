@@ -51,4 +51,34 @@ public sealed class ShellBootScreensTests : ShellTest
         Assert.Same(splash, ui[UIPanelId.Splash]);
         Assert.All(UIManager.MenuPanels.Where(id => UIManager.Templates[(int)id] is not null), id => Assert.NotNull(ui[id]));
     }
+
+    [Theory]
+    [InlineData(UIManager.MenuState.SCOUTING, 0.75f, 2.5f)]
+    [InlineData(UIManager.MenuState.VERSUS, 5f, 0.75f)]
+    [InlineData(UIManager.MenuState.HOME, 5f, 2.5f)]
+    public void The_scouting_and_versus_updaters_run_quick_on_their_own_screens(UIManager.MenuState state, float scouting, float versus)
+    {
+        Assert.Equal((scouting, versus), (UIManager.ScoutingPeriod(state), UIManager.VersusPeriod(state)));
+    }
+
+    [Fact]
+    public void The_energy_updater_holds_without_the_servers_timer_and_steps_once_a_second_with_it()
+    {
+        UIManager.EnergyTimerExists = () => false;
+        int ticks = 0;
+        UIManager.OnEnergyTick += () => ticks++;
+        // An accepted licence and a shortcut start: no gate, straight into the first tutorial fight, whose UI runs the energy updater.
+        UIManager.ShortcutPressed = () => "com.tovringames.qorvanguard.ALLIANCE";
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (from == State.INITIALIZATION && to == State.MENU) GameManager.ProgressionData!.IsEulaAccepted = true;
+        };
+        Boot();
+        Step(() => UIManager.State == UIManager.UIState.GAME && UIManager.Loaded, "the fight UI");
+        Host.RunFrames(120);
+        Assert.Equal(0, ticks);
+        UIManager.EnergyTimerExists = () => true;
+        Host.RunFrames(95);
+        Assert.InRange(ticks, 2, 4);
+    }
 }
