@@ -52,14 +52,8 @@ public static class GameScenes
         root.AddComponent<StartupScreen>();
         var intro = root.AddComponent<InitiateIntro>();
         intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<UIManager>("UIManager"), AudioManager.Create(active: false).GameObject,
-            WithServerErrors(Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices"))];
-    }
-
-    // The network and server error popups live beside the update check from the first scene on.
-    static GameObject WithServerErrors(GameObject services)
-    {
-        services.AddComponent<PanelQORNetworkServerErrorPopUp>();
-        return services;
+            Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices"),
+            Inactive<PanelQORNetworkServerErrorPopUp>("ServerErrors")];
     }
 
     static GameObject Inactive<T>(string name) where T : Component, new()

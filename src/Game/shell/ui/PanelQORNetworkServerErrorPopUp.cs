@@ -44,6 +44,14 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     /// <summary>The quick restart's teardown and reload (the tests replace it to watch it).</summary>
     public static Action<PanelQORNetworkServerErrorPopUp> RestartGame { get; set; } = TearDownAndReload;
 
+    /// <summary>
+    /// Until the online layer relays its own reports, the connectivity monitor stands in for it: a connection lost is
+    /// reported as Offline and one regained as Online. The facade clears this when it starts relaying.
+    /// </summary>
+    public static bool ReportConnectivityChanges { get; set; } = true;
+
+    public const float ConnectivityPeriod = 1f;
+
     static PanelQORNetworkServerErrorPopUp? _instance;
 
     public PanelPopupOk? serverErrorPopup, serverMaintiancePopup, userLockPopup, relaunchApp;
@@ -84,6 +92,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
             return;
         }
         _instance = this;
+        if (Transform.Parent is null) KeepAcrossScenes(GameObject);
     }
 
     protected override void Start()
@@ -99,6 +108,19 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
             SetRestartPrefs(0);
         }
         StartRoutine(nameof(CheckNetworkConnection));
+        StartRoutine(nameof(WatchConnectivity));
+    }
+
+    IEnumerator WatchConnectivity()
+    {
+        bool was = true;
+        while (ReportConnectivityChanges)
+        {
+            bool now = IsNetworkAvailable;
+            if (now != was) RaiseAsyncError(0, "", "", now ? AsyncErrorTypes.Online : AsyncErrorTypes.Offline);
+            was = now;
+            yield return WaitRealSeconds.For(ConnectivityPeriod);
+        }
     }
 
     protected override void OnDestroy()
@@ -311,5 +333,6 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
         CheckNetworkAvailable = DefaultNetworkCheck;
         Variable = PluginsManager.GetVariableValue;
         RestartGame = TearDownAndReload;
+        ReportConnectivityChanges = true;
     }
 }

@@ -21,6 +21,7 @@ public sealed class ServerErrorPopupTests : ShellTest
         PanelQORNetworkServerErrorPopUp.RestartGame = _ => restarts++;
         PanelQORNetworkServerErrorPopUp.CheckNetworkAvailable = () => checks++;
         PanelQORNetworkServerErrorPopUp.OnServerErrorPopupEvent += counts.Add;
+        PanelQORNetworkServerErrorPopUp.ReportConnectivityChanges = false;
         errors = new GameObject("GameServices").AddComponent<PanelQORNetworkServerErrorPopUp>();
         Host.RunFrames(1);
     }
@@ -112,6 +113,24 @@ public sealed class ServerErrorPopupTests : ShellTest
         popup.Press(PopupButtonClick.CloseButtonClick);
         Assert.True(popup.IsOpen);
         Assert.Equal(0, restarts);
+    }
+
+    [Fact]
+    public void Until_the_online_layer_reports_a_lost_connection_is_reported_as_offline_and_a_regained_one_as_online()
+    {
+        PanelQORNetworkServerErrorPopUp.ReportConnectivityChanges = true;
+        DestroyNow(errors.GameObject);
+        new GameObject("GameServices").AddComponent<PanelQORNetworkServerErrorPopUp>();
+        Host.RunFrames(1);
+        var kinds = new List<Kind>();
+        PanelQORNetworkServerErrorPopUp.OnAsyncNetworkErrorEvent += (_, _, _, k) => kinds.Add(k);
+        network = false;
+        Run(1.2f);
+        Assert.Equal("Offline", Shown!.CallbackTag);
+        network = true;
+        Run(1.2f);
+        Assert.Equal([Kind.Offline, Kind.Online], kinds);
+        Assert.Null(Shown);
     }
 
     [Fact]
