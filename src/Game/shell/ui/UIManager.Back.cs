@@ -196,5 +196,6 @@ public partial class UIManager
         RefusalToasts = 0;
         MenuScreenBack.ResetForTests();
         PanelMenuHome.ResetForTests();
+        ResetMenuNotificationsForTests();
     }
 }

@@ -293,6 +293,7 @@ public partial class UIManager
             header.Enable(false);
         }
         CallLater(nameof(CheckForNavigation), 1f);
+        AttemptShowPendingRewards();
         OnUIMilestone?.Invoke("menu ready " + _stateMenu);
     }
 
