@@ -118,9 +118,7 @@ public sealed class PopupManager : GameBehaviour
             DestroyNow(go);
             throw new InvalidOperationException("the popup template " + path + " carries no " + typeof(T).Name);
         }
-        popup.Initialize(true);
-        // The panel base parks a disabled panel off screen; a popup is shown by activation alone, so it stays in place.
-        go.Transform.LocalPosition = popup.posOn;
+        popup.InitializeInPlace();
         history.Add(popup);
         EngineLog.Info("PopupManager >> ActivatePopUp " + name);
         return popup;

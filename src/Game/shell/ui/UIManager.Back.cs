@@ -47,6 +47,7 @@ public partial class UIManager
             {
                 HideHealRevive();
                 HideEnergyPopup();
+                MenuScreenBack.isHealPoupOn = MenuScreenBack.isEnergyPoupOn = false;
             }
             return;
         }
@@ -165,20 +166,6 @@ public partial class UIManager
             App.Quit();
         }
         popup.ClosePopup(true);
-    }
-
-    /// <summary>Hides the heal-and-revive popup at once.</summary>
-    public void HideHealRevive()
-    {
-        this[UIPanelId.HealRevives]?.Disable(true);
-        MenuScreenBack.isHealPoupOn = false;
-    }
-
-    /// <summary>Hides the energy popup at once.</summary>
-    public void HideEnergyPopup()
-    {
-        this[UIPanelId.Energy]?.Disable(true);
-        MenuScreenBack.isEnergyPoupOn = false;
     }
 
     internal static void SetStatesForTests(UIState state, MenuState menu, MenuState menuPrev, GameState game)

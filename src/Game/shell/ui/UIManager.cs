@@ -138,6 +138,9 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
+        // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
+        KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
+            Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation((Ui.Hub.PanelMenuNavigation.NavigationState)(int)state, (Ui.Hub.PanelMenuNavigation.NavigationSubState)(int)sub);
     }
 
     protected override void Start()

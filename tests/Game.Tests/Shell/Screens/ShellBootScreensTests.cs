@@ -6,26 +6,8 @@ using State = Qorvanguard.Game.Shell.GameManager.GameState;
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
 /// <summary>The start-up through the UI manager's loaders, headless against the stand-in on loopback.</summary>
-public sealed class ShellBootScreensTests : ShellTest
+public sealed class ShellBootScreensTests : ScreensBootTest
 {
-    void Boot()
-    {
-        StartCatalogueBackend();
-        GameScenes.Register();
-        Scenes.Load(GameScenes.Intro);
-    }
-
-    void Step(Func<bool> until, string what, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!until())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu);
-            Host.Step(1f / 30f);
-            Thread.Sleep(1);
-        }
-    }
-
     bool DrawnUnder(string path)
     {
         var list = Host.DrawList;
@@ -37,7 +19,7 @@ public sealed class ShellBootScreensTests : ShellTest
     [Fact]
     public void The_splash_and_the_loading_cover_survive_the_scene_changes_and_the_menu_panels_do_not()
     {
-        Boot();
+        BootIntro();
         Step(() => UIManager.State == UIManager.UIState.INITIALIZATION, "the initialisation UI");
         var ui = UIManager.Instance!;
         var splash = ui[UIPanelId.Splash];
@@ -73,7 +55,7 @@ public sealed class ShellBootScreensTests : ShellTest
         {
             if (from == State.INITIALIZATION && to == State.MENU) GameManager.ProgressionData!.IsEulaAccepted = true;
         };
-        Boot();
+        BootIntro();
         Step(() => UIManager.State == UIManager.UIState.GAME && UIManager.Loaded, "the fight UI");
         Host.RunFrames(120);
         Assert.Equal(0, ticks);
