@@ -49,6 +49,37 @@ public partial class UIManager
         Toast(string.Format(ChatLineFormat, sender, message), "chat", ChatTag, 1f);
     }
 
+    static string Text(string key, params object[] values) => string.Format(LocalizedText.Get(key), values);
+
+    /// <summary>New requests to join the player's alliance.</summary>
+    public static void OnClanListJoinRequests(int newRequests)
+    {
+        if (newRequests > 0) Toast(LocalizedText.Get("k_DD_ALLJOINREQUEST"), "Info", null, 3f);
+    }
+
+    public static void OnClanJoinRequestRejected(string? clanName)
+    {
+        if (!string.IsNullOrEmpty(clanName)) Toast(Text("k_DD_JOINREQUEST_REJECTED", clanName), "Warning", null, 1f);
+    }
+
+    /// <summary>Joined at once: only a closed alliance (one that had to accept the request) is worth a toast.</summary>
+    public static void OnClanAutoJoined(string? clanName, bool closed)
+    {
+        if (closed && clanName is not null) Toast(Text("k_DD_JOINREQUEST", clanName), "Confirmation", null, 1f);
+    }
+
+    /// <summary>An alliance disbanded by someone else; the owner who disbanded it needs no toast.</summary>
+    public static void OnClanDissolved(string? clanName, string? owner, string self)
+    {
+        if (!string.IsNullOrEmpty(clanName) && (string.IsNullOrEmpty(owner) || owner != self)) Toast(Text("k_DD_ALLIANCE_DISSOLVED", clanName), "Warning", null, 3f);
+    }
+
+    public static void OnClanMemberKicked(string? clanName, string? userName, string? byUserName, string self)
+    {
+        if (!string.IsNullOrEmpty(clanName) && !string.IsNullOrEmpty(userName) && userName == self)
+            Toast(Text("k_DD_KICKED_YOU", byUserName ?? "", clanName), "Warning", null, 3f);
+    }
+
     /// <summary>A new report of missed donations replaces an unshown one; an empty report changes nothing.</summary>
     public void OnClanMissedDonationNotification(List<string>? donations)
     {

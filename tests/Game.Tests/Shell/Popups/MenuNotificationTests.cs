@@ -36,6 +36,48 @@ public sealed class MenuNotificationTests : ShellTest
         Assert.Equal(("Info", 3f), (entry.iconName, entry.stay_duration));
     }
 
+    // Each clan event with its values → the toast queued (key, icon, stay), or none.
+    [Theory]
+    [InlineData("requests 2", "k_DD_ALLJOINREQUEST", "Info", 3f)]
+    [InlineData("requests 0", "", "", 0f)]
+    [InlineData("rejected Ironhold", "k_DD_JOINREQUEST_REJECTED", "Warning", 1f)]
+    [InlineData("rejected ", "", "", 0f)]
+    [InlineData("joined closed", "k_DD_JOINREQUEST", "Confirmation", 1f)]
+    [InlineData("joined open", "", "", 0f)]
+    [InlineData("dissolved other", "k_DD_ALLIANCE_DISSOLVED", "Warning", 3f)]
+    [InlineData("dissolved none", "k_DD_ALLIANCE_DISSOLVED", "Warning", 3f)]
+    [InlineData("dissolved self", "", "", 0f)]
+    [InlineData("kicked self", "k_DD_KICKED_YOU", "Warning", 3f)]
+    [InlineData("kicked other", "", "", 0f)]
+    public void Clan_events_queue_their_toasts(string clanEvent, string key, string icon, float stay)
+    {
+        const string me = "Aldric";
+        switch (clanEvent)
+        {
+            case "requests 2": UIManager.OnClanListJoinRequests(2); break;
+            case "requests 0": UIManager.OnClanListJoinRequests(0); break;
+            case "rejected Ironhold": UIManager.OnClanJoinRequestRejected("Ironhold"); break;
+            case "rejected ": UIManager.OnClanJoinRequestRejected(""); break;
+            case "joined closed": UIManager.OnClanAutoJoined("Ironhold", true); break;
+            case "joined open": UIManager.OnClanAutoJoined("Ironhold", false); break;
+            case "dissolved other": UIManager.OnClanDissolved("Ironhold", "Brann", me); break;
+            case "dissolved none": UIManager.OnClanDissolved("Ironhold", null, me); break;
+            case "dissolved self": UIManager.OnClanDissolved("Ironhold", me, me); break;
+            case "kicked self": UIManager.OnClanMemberKicked("Ironhold", me, "Brann", me); break;
+            case "kicked other": UIManager.OnClanMemberKicked("Ironhold", "Ysolde", "Brann", me); break;
+        }
+        var queued = DropDownNotification.Instance?.Queue ?? [];
+        if (key.Length == 0)
+        {
+            Assert.Empty(queued);
+            return;
+        }
+        var entry = Assert.Single(queued);
+        Assert.StartsWith(Localization.Get(key).Split('{')[0], entry.msg, StringComparison.Ordinal);
+        Assert.Equal((icon, stay), (entry.iconName, entry.stay_duration));
+        Assert.DoesNotContain("{", entry.msg, StringComparison.Ordinal);
+    }
+
     static RewardData Reward(int count, bool ad) => new() { Count = count, bIsAd = ad };
 
     [Fact]
