@@ -52,7 +52,8 @@ public static class GameScenes
         root.AddComponent<StartupScreen>();
         var intro = root.AddComponent<InitiateIntro>();
         intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<UIManager>("UIManager"), AudioManager.Create(active: false).GameObject,
-            Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices")];
+            Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices"),
+            Inactive<PanelQORNetworkServerErrorPopUp>("ServerErrors")];
     }
 
     static GameObject Inactive<T>(string name) where T : Component, new()

@@ -34,6 +34,8 @@ public abstract class ShellTest : LiveopsServiceTestBase
         InvasionMissions.ResetForTests();
         MenuSystems.Trace.Clear();
         PopupManager.ResetForTests();
+        DropDownNotification.ResetForTests();
+        PanelQORNetworkServerErrorPopUp.ResetForTests();
         FloatingText.ResetForTests();
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();

@@ -146,6 +146,7 @@ public partial class UIManager
     IEnumerator DelayedLoadInitialization()
     {
         yield return null;
+        if (UICamera is { } cam) DropDownNotification.Init(cam);
         Create(UIPanelId.Loading, true);
         Create(UIPanelId.Blocker, true);
         StateStore = eStoreState.NONE;
@@ -292,6 +293,7 @@ public partial class UIManager
             header.Enable(false);
         }
         CallLater(nameof(CheckForNavigation), 1f);
+        AttemptShowPendingRewards();
         OnUIMilestone?.Invoke("menu ready " + _stateMenu);
     }
 

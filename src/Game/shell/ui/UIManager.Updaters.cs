@@ -114,6 +114,7 @@ public partial class UIManager
     protected override void LateUpdate()
     {
         if (!InitializationComplete || GameManager.State != GameManager.GameState.MENU || _stateMenu < MenuState.SKIP_FTUE) return;
+        DropDownNotification.ShowPendingNotifications();
         if (Time.UnscaledTime - prevTime > IncomePeriod)
         {
             prevTime = Time.UnscaledTime;

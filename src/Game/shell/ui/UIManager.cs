@@ -134,6 +134,8 @@ public partial class UIManager : GameBehaviour
         OnMenuUITransitionEvent += OnMenuUITransition;
         OnMenuSubstateChangeEvent += OnMenuSubstateChange;
         OnGameUITransitionEvent += OnGameUITransition;
+        OnMenuQuitPopupEvent += OnMenuQuitPopup;
+        OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
         // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
@@ -152,6 +154,8 @@ public partial class UIManager : GameBehaviour
         OnMenuUITransitionEvent -= OnMenuUITransition;
         OnMenuSubstateChangeEvent -= OnMenuSubstateChange;
         OnGameUITransitionEvent -= OnGameUITransition;
+        OnMenuQuitPopupEvent -= OnMenuQuitPopup;
+        OnMenuShowToastEvent -= OnMenuShowToast;
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
     }
@@ -291,5 +295,6 @@ public partial class UIManager : GameBehaviour
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();
+        ResetBackForTests();
     }
 }

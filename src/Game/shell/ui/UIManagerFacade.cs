@@ -14,11 +14,27 @@ public static class UIManagerFacade
     /// <summary>Attacks reported while the menu was not there to show them.</summary>
     public static IReadOnlyList<AttackData> PendingAttacks => pendingAttacks;
 
-    public static void Subscribe(UIManager ui) => WarAI.AttackInProgressEvent += OnAttackInProgress;
+    public static void Subscribe(UIManager ui)
+    {
+        WarAI.AttackInProgressEvent += OnAttackInProgress;
+        EndlessIncome.ShowToast ??= ShowIncomeToast;
+    }
 
-    public static void Unsubscribe(UIManager ui) => WarAI.AttackInProgressEvent -= OnAttackInProgress;
+    // Collected territory income: the title and "gold|gems" as the banner's income layout.
+    static void ShowIncomeToast(string title, string amounts) =>
+        DropDownNotification.ShowMessage(title, "Gold", null, eNotificationType.Income, amounts, UIManager.ToastSlide, 2f, false);
 
-    static void OnAttackInProgress(AttackData attack, TerritoryData? territory) => pendingAttacks.Add(attack);
+    public static void Unsubscribe(UIManager ui)
+    {
+        WarAI.AttackInProgressEvent -= OnAttackInProgress;
+        if (EndlessIncome.ShowToast == ShowIncomeToast) EndlessIncome.ShowToast = null;
+    }
+
+    static void OnAttackInProgress(AttackData attack, TerritoryData? territory)
+    {
+        pendingAttacks.Add(attack);
+        if (UIManager.Instance is { } ui) ui.StartRoutine(ui.DelayedShowUnderAttackPopup(attack));
+    }
 
     /// <summary>The menu loader's call: the pending attacks are handed over (and forgotten here).</summary>
     public static int CallPendingAttacks()
