@@ -50,7 +50,7 @@ public static class GameScenes
         var root = new GameObject("Intro");
         root.AddComponent<StartupScreen>();
         var intro = root.AddComponent<InitiateIntro>();
-        intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<ShellFlow>("UIManager"), AudioManager.Create(active: false).GameObject,
+        intro.introObject = [Inactive<GameManager>("GameManager"), Inactive<UIManager>("UIManager"), AudioManager.Create(active: false).GameObject,
             Inactive<Liveops.ForceUpdate.GameForceUpdate>("GameServices")];
     }
 
@@ -69,7 +69,8 @@ public static class GameScenes
         root.AddComponent<InitializationScreen>();
     }
 
-    static void BuildMenu(Scene scene) => new GameObject("Menu").AddComponent<MenuPlaceholder>();
+    // The menu's screens are the UI manager's panels; the scene itself holds its root only.
+    static void BuildMenu(Scene scene) => _ = new GameObject("Menu");
 
     static void BuildGame(Scene scene) => new GameObject("Game").AddComponent<FightPlaceholder>();
 

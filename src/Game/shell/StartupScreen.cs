@@ -4,32 +4,23 @@ using Qorvanguard.Game.Platform;
 
 namespace Qorvanguard.Game.Shell;
 
-/// <summary>The start-up screen: the title, a progress bar and the last log line.</summary>
+/// <summary>Behind the splash during start-up: the backdrop, desktop notices, a failure line and the last log line.</summary>
 public sealed class StartupScreen : GameBehaviour
 {
     static readonly Color Backdrop = new(16, 18, 30);
-    static readonly Color Gold = new(226, 178, 74);
     static readonly Color BarBack = new(44, 48, 66);
     static readonly Color Faint = new(150, 156, 176);
 
-    /// <summary>0 to 1; set by whoever drives the start-up.</summary>
-    public float Progress;
-    public string Title = "Qorvanguard";
-    public string Subtitle = "";
 
-    /// <summary>The popup in front: its button (tap or Enter) presses it, the back key closes it where allowed.</summary>
+    /// <summary>The popup in front: Enter presses its centre button, the back key goes to the queue.</summary>
     protected override void Update()
     {
-        Progress = StartupProgress.Value;
-        Subtitle = GameManager.StartupFailure ?? StartupProgress.Step;
         var popup = PopupManager.Current;
         if (popup is null) return;
-        if (Input.BackPressed) popup.PressBack();
-        else if (Input.KeyDown(Key.Enter) || (Input.PointerUp && popupButton.Contains(Input.PointerPosition)))
-            popup.Press(PopupButtonClick.CenterButtonClick);
+        if (Input.BackPressed) PopupManager.GetInstance.AttemptClosePopup();
+        else if (Input.KeyDown(Key.Enter)) popup.Press(PopupButtonClick.CenterButtonClick);
     }
 
-    Rect popupButton;
     string lastLogLine = "", shownLogLine = "";
 
     // Shortened once per new line, not once per frame.
@@ -43,39 +34,15 @@ public sealed class StartupScreen : GameBehaviour
         return shownLogLine;
     }
 
-    void DrawPopup(DrawList draw, float w, float h)
-    {
-        var popup = PopupManager.Current;
-        if (popup is null) { popupButton = default; return; }
-        var box = new Rect(w * 0.25f, h * 0.25f, w * 0.5f, h * 0.42f);
-        draw.Quad(new Rect(0, 0, w, h), new Color(0, 0, 0, 170));
-        draw.Quad(box, new Color(32, 36, 52), "popup/" + popup.Tag);
-        draw.Text(popup.Title, new Vector2(box.X + 24f, box.Y + 20f), 28f, Gold, "popup/title");
-        draw.PushClip(box);
-        draw.Text(popup.Body, new Vector2(box.X + 24f, box.Y + 70f), 18f, Color.White, "popup/body");
-        draw.PopClip();
-        popupButton = new Rect(box.Center.X - 90f, box.YMax - 64f, 180f, 44f);
-        draw.Quad(popupButton, Gold, "popup/button");
-        var bm = draw.MeasureText(popup.ButtonText, 20f);
-        draw.Text(popup.ButtonText, new Vector2(popupButton.Center.X - bm.X / 2f, popupButton.Y + 12f), 20f, Backdrop);
-    }
-
     protected override void OnGuiPass(DrawList draw)
     {
         float w = Screen.Width, h = Screen.Height;
         draw.Background = Backdrop;
-        draw.Quad(new Rect(0, h * 0.30f, w, 4), Gold);
-        float titleSize = MathF.Max(32f, h * 0.11f);
-        var tm = draw.MeasureText(Title, titleSize);
-        draw.Text(Title, new Vector2((w - tm.X) / 2f, h * 0.34f), titleSize, Gold, "startup/title");
-        if (Subtitle.Length > 0)
+        if (GameManager.StartupFailure is { } failure)
         {
-            var sm = draw.MeasureText(Subtitle, 22f);
-            draw.Text(Subtitle, new Vector2((w - sm.X) / 2f, h * 0.34f + titleSize + 8f), 22f, Faint, "startup/subtitle");
+            var fm = draw.MeasureText(failure, 22f);
+            draw.Text(failure, new Vector2((w - fm.X) / 2f, h * 0.62f), 22f, Faint, "startup/subtitle");
         }
-        var bar = new Rect(w * 0.2f, h * 0.72f, w * 0.6f, 18f);
-        draw.Quad(bar, BarBack, "startup/bar");
-        draw.Quad(bar with { Width = bar.Width * MathX.Clamp01(Progress) }, Gold, "startup/progress");
         var notices = DesktopNotices.Active;
         for (int i = 0; i < notices.Count; i++)
         {
@@ -85,10 +52,9 @@ public sealed class StartupScreen : GameBehaviour
             draw.Quad(box, BarBack, "startup/notice");
             draw.Text(text, new Vector2(box.X + 16f, box.Y + 8f), 20f, Color.White);
         }
-        DrawPopup(draw, w, h);
         var line = ShownLogLine(EngineLog.LastLine);
-        draw.PushClip(new Rect(0, h * 0.80f, w, 40f));
-        draw.Text(line, new Vector2(w * 0.05f, h * 0.82f), 16f, Faint, "startup/log");
+        draw.PushClip(new Rect(0, h * 0.94f, w, 40f));
+        draw.Text(line, new Vector2(w * 0.05f, h * 0.95f), 14f, Faint, "startup/log");
         draw.PopClip();
     }
 }

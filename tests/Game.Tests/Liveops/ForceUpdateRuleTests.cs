@@ -58,7 +58,7 @@ public sealed class ForceUpdateRuleTests : SecondShareTestBase
         KXGameUpdateManager.configData = null;
         var prompt = new GameObject("GameForceUpdate").AddComponent<GameForceUpdate>();
         GameForceUpdate.savedAppStoreData = GameUpdateConfigData.ParseGameUpdateConfigData("{\"CurrentBuildVersion\":\"1.0\",\"NewVersion\":\"2.0\",\"AppStoreUrlAndroid\":\"https://s\",\"IsSDKEnable\":true}");
-        var popup = PopupManager.ActivatePopUp(GameForceUpdate.POPUP_TEMPLATE, GameForceUpdate.TAG_OPTIONAL_UPDATE, prompt.OnPopupButtonPressed);
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>(GameForceUpdate.POPUP_TEMPLATE, GameForceUpdate.TAG_OPTIONAL_UPDATE, prompt.OnPopupButtonPressed);
         popup.Press(PopupButtonClick.RightButtonClick);
         Assert.Equal("2.0", KXPlayerPref.GetString(GameUpdateConfigData.SkipVersionPreference, ""));
         Assert.True(prompt.GameUpdateCheckCompleted);

@@ -43,11 +43,12 @@ public sealed class GameForceUpdateTests : LiveopsServiceTestBase
         var check = StartCheck();
         check.initialization();
         RunUntil(() => PopupManager.Current != null, 90, "the forced-update popup");
-        var popup = PopupManager.Current!;
-        Assert.Equal(GameForceUpdate.TAG_FORCE_UPDATE, popup.Tag);
+        var popup = (PanelPopupOk)PopupManager.Current!;
+        Assert.Equal(GameForceUpdate.TAG_FORCE_UPDATE, popup.CallbackTag);
         Assert.Equal(Localization.Get("k_POP_UPDATE"), popup.Body);
 
-        Assert.False(popup.PressBack());
+        // The back key is taken and refused: the popup stays.
+        Assert.True(PopupManager.GetInstance.AttemptClosePopup());
         popup.Press(PopupButtonClick.CloseButtonClick);
         popup.Press(PopupButtonClick.CenterButtonClick);
         Host.RunFrames(60);
@@ -88,8 +89,8 @@ public sealed class GameForceUpdateTests : LiveopsServiceTestBase
         var check = StartCheck(online: false);
         check.initialization();
         RunUntil(() => PopupManager.Current != null, 90, "the offline popup");
-        var popup = PopupManager.Current!;
-        Assert.Equal(GameForceUpdate.TAG_OFFLINE, popup.Tag);
+        var popup = (PanelPopupOk)PopupManager.Current!;
+        Assert.Equal(GameForceUpdate.TAG_OFFLINE, popup.CallbackTag);
         popup.Press(PopupButtonClick.CenterButtonClick);
         Host.RunFrames(2);
         Assert.True(check.networkPing);

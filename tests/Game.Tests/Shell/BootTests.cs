@@ -63,7 +63,8 @@ public sealed class BootTests : ShellTest
             ["DailyQuests", "PVPRivalModeData", "AllianceSquadManager", "AchivementManager", "RateUs", "ScoutingCache", "StarterPack",
              "BuffManager", "EndlessIncome", "DailyRewards", "MissionObjectives", "WarAI"], MenuSystems.Trace);
         Assert.True(AudioManager.Loaded);
-        Assert.NotNull(Scenes.GetByName(GameScenes.MenuBackground));
+        // The menu loader brings the background in once the music is loaded.
+        RunUntil(() => Scenes.GetByName(GameScenes.MenuBackground) is not null, 120, "the menu background");
 
         // A second manager, as a reloaded intro would make, leaves the first in charge.
         var first = GameManager.Instance;

@@ -28,7 +28,8 @@ public sealed class GameScenesTests : LiveopsTest
         Assert.Equal(name, Scenes.Active.Name);
         Assert.NotEmpty(Scenes.Active.RootObjects);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Exception:", StringComparison.Ordinal));
-        Assert.NotEqual(0, Host.DrawList.Count);
+        // The menu scene holds its root only: its screens are the UI manager's panels.
+        if (name != GameScenes.Menu) Assert.NotEqual(0, Host.DrawList.Count);
     }
 
     [Fact]
@@ -48,9 +49,11 @@ public sealed class GameScenesTests : LiveopsTest
         GameScenes.Register();
         Scenes.Load(GameScenes.Intro);
         Host.RunFrames(3);
-        var popup = PopupManager.ActivatePopUp("Prefabs/UI/Popups/PanelOk", "ScriptCheck", (_, button, p) => { presses.Add(button); p.ClosePopup(true); });
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "ScriptCheck", (_, button, p) => { presses.Add(button); p.ClosePopup(true); });
         popup.ShowCustomPopup("Scripted", "Pressed by a script", "OK");
-        var input = new ScriptedInput(InputScript.Parse("when Scripted click popup/button\nwait 3"), Host.DrawList);
+        Host.RunFrames(2);
+        var path = UIRoot.PathOf(popup.Transform.Find("Box/Button")!.GameObject);
+        var input = new ScriptedInput(InputScript.Parse("when Scripted click " + path + "\nwait 3"), Host.DrawList);
         Host.InputSource = input;
 
         Assert.True(Host.RunUntil(() => input.Finished || input.Failure is not null, 60), "the script did not end");

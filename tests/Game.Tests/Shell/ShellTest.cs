@@ -33,6 +33,10 @@ public abstract class ShellTest : LiveopsServiceTestBase
         QORGameServices.ResetForTests();
         InvasionMissions.ResetForTests();
         MenuSystems.Trace.Clear();
+        PopupManager.ResetForTests();
+        FloatingText.ResetForTests();
+        Ui.Hub.PanelMenuNavigation.ResetForTests();
+        Ui.Hub.PanelMenuEula.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();
         DailyQuestSystem.ResetForTests();

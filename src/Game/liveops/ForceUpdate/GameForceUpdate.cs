@@ -29,7 +29,7 @@ public sealed class GameForceUpdate : GameBehaviour
     public static GameUpdateConfigData? savedAppStoreData;
 
     /// <summary>The shared slot of the open offline popup (the network-error popup's), or none.</summary>
-    public static PopUpBase? networkErrorPopup;
+    public static PanelPopupOk? networkErrorPopup;
 
     /// <summary>Whether the device is online now; the connectivity monitor by default.</summary>
     public static Func<bool> NetworkProbe { get; set; } = KXInternetConnection.IsInternetConnected;
@@ -95,7 +95,7 @@ public sealed class GameForceUpdate : GameBehaviour
 
     void OpenOfflinePopup()
     {
-        networkErrorPopup = PopupManager.ActivatePopUp(POPUP_TEMPLATE, TAG_OFFLINE, OnPopupButtonPressed);
+        networkErrorPopup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>(POPUP_TEMPLATE, TAG_OFFLINE, OnPopupButtonPressed);
         networkErrorPopup.ShowCustomPopup(LocalizedText.Get("k_POP_NETWORK_HEADER"), LocalizedText.Get("k_POP_NETWORK_INACTIVE"), LocalizedText.Get("k_BUTTON_RETRY"));
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Network_Error);
     }
@@ -106,7 +106,7 @@ public sealed class GameForceUpdate : GameBehaviour
         savedAppStoreData = KXGameUpdateManager.CheckForGameUpdate();
         if (savedAppStoreData.IsForceUpdate && savedAppStoreData.IsVersionChanged)
         {
-            var popup = PopupManager.ActivatePopUp(POPUP_TEMPLATE, TAG_FORCE_UPDATE, OnPopupButtonPressed);
+            var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>(POPUP_TEMPLATE, TAG_FORCE_UPDATE, OnPopupButtonPressed);
             popup.ShowCustomPopup(LocalizedText.Get("k_POP_UPDATE_HEADER"), LocalizedText.Get("k_POP_UPDATE"), LocalizedText.Get("k_BUTTON_UPDATE"));
             // Nothing but the store button may dismiss a forced update.
             popup.restrictBackbutton = true;
@@ -167,7 +167,7 @@ public sealed class GameForceUpdate : GameBehaviour
         checkAnimation = StartRoutine(CheckAnimation(networkErrorPopup));
     }
 
-    IEnumerator CheckAnimation(PopUpBase popup)
+    IEnumerator CheckAnimation(PanelPopupOk popup)
     {
         while (true)
         {

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>
+/// The base of every screen, overlay and system panel: one life cycle (initialise once, enable, disable, destroy),
+/// four ways of showing and hiding, and the analytics screen report once a panel has finished showing. Panels
+/// customise it only through the six virtual operations. The root object must carry a <see cref="UIPanel"/>.
+/// </summary>
+public class PanelBase : GameBehaviour
+{
+    public enum PanelTransition { NULL = 0, TWEEN = 1, ALPHA = 2, DELAY = 3 }
+
+    public PanelTransition trans;
+    public bool autoEnable;
+    public Vector3 posOn;
+    public Vector3 posOff = new(0f, 4096f, 0f);
+    public float delayOn;
+    public float delayOff;
+    public float alphaOn;
+    public float alphaOff;
+
+    protected TweenPosition? tweenPos;
+    protected TweenAlpha? tweenAlpha;
+    bool _inTransition;
+    bool _active = true;
+    bool _init;
+    int _id = -1;
+
+    public bool InTransition { get => _inTransition; set => _inTransition = value; }
+    public bool Active { get => _active; set => _active = value; }
+    public bool Init => _init;
+    public int ID => _id;
+
+    protected virtual void InitializePanel() { }
+    protected virtual void PrepareEnablePanel(bool instant) { }
+    protected virtual void CompleteEnablePanel() { }
+    protected virtual void PrepareDisablePanel(bool instant) { }
+    protected virtual void CompleteDisablePanel() { }
+    protected virtual void DestroyPanel() { }
+
+    /// <summary>The panel component whose alpha the transitions set.</summary>
+    protected UIPanel? RootPanel => GetComponent<UIPanel>();
+
+    public void SetID(int id)
+    {
+        if (id >= 0 && _id < 0) _id = id;
+    }
+
+    public void Initialize(bool instant)
+    {
+        if (!instant)
+        {
+            StartRoutine(nameof(DelayedInitialize));
+            return;
+        }
+        FinishInitialize();
+    }
+
+    IEnumerator DelayedInitialize()
+    {
+        var panel = RootPanel;
+        if (panel is not null) panel.Alpha = 0f;
+        yield return WaitEndOfFrame.Instance;
+        if (panel is not null) panel.Alpha = 1f;
+        FinishInitialize();
+    }
+
+    void FinishInitialize()
+    {
+        InitializePanel();
+        if (autoEnable) Enable(false);
+        else Disable(true);
+        _init = true;
+    }
+
+    public void Enable(bool instant)
+    {
+        GameObject.SetActive(true);
+        _inTransition = true;
+        PrepareEnablePanel(instant);
+        switch (trans)
+        {
+            case PanelTransition.NULL:
+                Transform.LocalPosition = posOn;
+                CompleteEnable();
+                break;
+            case PanelTransition.TWEEN:
+                if (!instant && delayOn > 0f)
+                {
+                    tweenPos = TweenPosition.Begin(GameObject, delayOn, posOn);
+                    tweenPos.Ease = Ease.EaseInOut;
+                    tweenPos.FinishedTarget = GameObject;
+                    tweenPos.FinishedMessage = nameof(CompleteEnable);
+                }
+                else
+                {
+                    tweenPos?.Stop();
+                    Transform.LocalPosition = posOn;
+                    CompleteEnable();
+                }
+                break;
+            case PanelTransition.ALPHA:
+                if (!instant && delayOn > 0f)
+                {
+                    tweenAlpha = TweenAlpha.Begin(GameObject, delayOn, alphaOn);
+                    tweenAlpha.FinishedTarget = GameObject;
+                    tweenAlpha.FinishedMessage = nameof(CompleteEnable);
+                }
+                else
+                {
+                    tweenAlpha?.Stop();
+                    if (RootPanel is { } p) p.Alpha = alphaOn;
+                    CompleteEnable();
+                }
+                break;
+            case PanelTransition.DELAY:
+                StopAllRoutines();
+                Transform.LocalPosition = posOn;
+                if (!instant && delayOn > 0f) StartRoutine(nameof(DelayedEnable));
+                else CompleteEnable();
+                break;
+        }
+    }
+
+    public void Disable(bool instant)
+    {
+        _inTransition = true;
+        PrepareDisablePanel(instant);
+        switch (trans)
+        {
+            case PanelTransition.NULL:
+                Transform.LocalPosition = posOff;
+                CompleteDisable();
+                break;
+            case PanelTransition.TWEEN:
+                if (!instant && delayOff > 0f)
+                {
+                    tweenPos = TweenPosition.Begin(GameObject, delayOff, posOff);
+                    tweenPos.Ease = Ease.EaseInOut;
+                    tweenPos.FinishedTarget = GameObject;
+                    tweenPos.FinishedMessage = nameof(CompleteDisable);
+                }
+                else
+                {
+                    // A running enable tween is left alone: the object goes inactive, so it shows nothing more.
+                    Transform.LocalPosition = posOff;
+                    CompleteDisable();
+                }
+                break;
+            case PanelTransition.ALPHA:
+                if (!instant && delayOff > 0f)
+                {
+                    tweenAlpha = TweenAlpha.Begin(GameObject, delayOff, alphaOff);
+                    tweenAlpha.FinishedTarget = GameObject;
+                    tweenAlpha.FinishedMessage = nameof(CompleteDisable);
+                }
+                else
+                {
+                    if (RootPanel is { } p) p.Alpha = alphaOff;
+                    CompleteDisable();
+                }
+                break;
+            case PanelTransition.DELAY:
+                StopAllRoutines();
+                if (_active && !instant && delayOff > 0f) StartRoutine(nameof(DelayedDisable));
+                else
+                {
+                    Transform.LocalPosition = posOff;
+                    CompleteDisable();
+                }
+                break;
+        }
+    }
+
+    IEnumerator DelayedEnable()
+    {
+        yield return WaitRealSeconds.For(delayOn);
+        CompleteEnable();
+    }
+
+    IEnumerator DelayedDisable()
+    {
+        yield return WaitRealSeconds.For(delayOff);
+        Transform.LocalPosition = posOff;
+        CompleteDisable();
+    }
+
+    public void CompleteEnable()
+    {
+        _inTransition = false;
+        CompleteEnablePanel();
+        _active = true;
+        if (_id >= 0) KXA.OnScreen((KXA.eScreenNames)_id);
+    }
+
+    public void CompleteDisable()
+    {
+        _inTransition = false;
+        CompleteDisablePanel();
+        _active = false;
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => DestroyPanel();
+}

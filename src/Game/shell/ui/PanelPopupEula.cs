@@ -1,0 +1,31 @@
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>The licence text; its own callback answers at most once.</summary>
+public sealed class PanelPopupEula : PopUpBase
+{
+    public PanelMenuHeaderObject? header;
+    public UILabel? labelInfo;
+    public string strtag = "";
+    public PanelPopupOk.PopupCallback? _callback;
+
+    public void ShowPopup(string titleKey, string infoKey, string tag, PanelPopupOk.PopupCallback? callback)
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+        header?.SetHeader(titleKey, PanelPopupOk.HeaderMinWidth, 0f);
+        if (labelInfo is not null) labelInfo.Text = infoKey;
+        strtag = tag;
+        _callback = callback;
+    }
+
+    public void OnButton_Override(bool accept)
+    {
+        var cb = _callback;
+        _callback = null;
+        cb?.Invoke(accept, strtag);
+    }
+
+    public void OnButton_Accept() => OnButton_Override(true);
+    public void OnButton_Decline() => OnButton_Override(false);
+}

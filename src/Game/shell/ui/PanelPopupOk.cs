@@ -1,0 +1,65 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>A message with one button (centre), or the caller's button text; the warning look recolours the button.</summary>
+public class PanelPopupOk : PopUpBase
+{
+    public delegate void PopupCallback(bool accept, string tag);
+
+    public const float HeaderMinWidth = 948f;
+
+    public PanelMenuHeaderObject? header;
+    public UILabel? labelInfo;
+    public UILabel? labelButton;
+    public UISprite? spriteButton;
+    public Color colorNormal = new(70, 150, 80);
+    public Color colorWarning = new(200, 70, 50);
+    public string strtag = "";
+    public PopupCallback? _callback;
+
+    public bool Warning { get; private set; }
+
+    public string Title => header?.labelHeader?.Text ?? "";
+    public string Body => labelInfo?.Text ?? "";
+    public string ButtonText => labelButton?.Text ?? "";
+
+    protected static void PlayPopupSound() => AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+
+    protected void SetTexts(string title, string body)
+    {
+        header?.SetHeader(title, HeaderMinWidth, 0f);
+        if (labelInfo is not null) labelInfo.Text = body;
+    }
+
+    public void ShowPopup(string titleKey, string infoKey, string tag, PopupCallback? callback)
+    {
+        PlayPopupSound();
+        SetTexts(titleKey, infoKey);
+        if (labelButton is not null) labelButton.Text = LocalizedText.Get("k_BUTTON_OK");
+        strtag = tag;
+        SetWarning(false);
+        _callback = callback;
+    }
+
+    public void ShowCustomPopup(string titleKey, string infoKey, string okbuttonText)
+    {
+        PlayPopupSound();
+        SetTexts(titleKey, infoKey);
+        if (labelButton is not null) labelButton.Text = okbuttonText;
+    }
+
+    public void SetWarning(bool state)
+    {
+        Warning = state;
+        if (spriteButton is not null) spriteButton.Color = state ? colorWarning : colorNormal;
+    }
+
+    public void AnimateBodyText(string text)
+    {
+        if (labelInfo is not null) labelInfo.Text = text;
+    }
+
+    public void HideButton() => spriteButton?.GameObject.SetActive(false);
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>
+/// The start-up screen from the first scene until the menu or the first tutorial fight is ready: a bar that
+/// closes 2 × dt of its gap to <see cref="Progress"/> each frame and fades once full, and the title scene whose
+/// steps the loaders start on themselves.
+/// </summary>
+public sealed class PanelSplash : PanelBase
+{
+    public static float Progress;
+
+    public UILabel? labelIntro;
+    public UIWidget? widgetBars;
+    public UIProgressBar? textureFill;
+    public UIWidget? enemy, attacker, splat1, splat2, splat3, splat4, title;
+    public GameObject? parent;
+
+    public float Displayed { get; private set; }
+
+    protected override void InitializePanel()
+    {
+        SetID((int)Liveops.Analytics.KXA.eScreenNames.Spalsh);
+        foreach (var w in new[] { title, splat1, splat2, splat3, splat4, attacker, enemy })
+            if (w is not null) w.Alpha = 0f;
+    }
+
+    protected override void PrepareEnablePanel(bool instant)
+    {
+        Progress = 0f;
+        ResetBars();
+        StopAllRoutines();
+        StartRoutine(nameof(DelayedUpdateProgress));
+    }
+
+    protected override void PrepareDisablePanel(bool instant) => StopAllRoutines();
+
+    public void ResetBars()
+    {
+        if (widgetBars is not null) widgetBars.Alpha = 1f;
+        if (labelIntro is not null) labelIntro.Alpha = 1f;
+    }
+
+    /// <summary>One frame of the bar: toward the progress by 2 × dt, clamped to 1.</summary>
+    public static float Step(float displayed, float progress, float dt) => MathF.Min(1f, displayed + (progress - displayed) * MathX.Clamp01(2f * dt));
+
+    IEnumerator DelayedUpdateProgress()
+    {
+        Displayed = 0f;
+        while (true)
+        {
+            if (Displayed >= 1f)
+            {
+                if (textureFill is not null) textureFill.Value = 1f;
+                if (widgetBars is not null) TweenAlpha.Begin(widgetBars.GameObject, 0.25f, 0f);
+                if (labelIntro is not null) TweenAlpha.Begin(labelIntro.GameObject, 0.25f, 0f);
+                yield break;
+            }
+            Displayed = Step(Displayed, Progress, Time.DeltaTime);
+            if (Progress >= 1f && 1f - Displayed < 0.002f) Displayed = 1f;
+            if (textureFill is not null) textureFill.Value = Displayed;
+            if (labelIntro is not null) labelIntro.Text = StartupProgress.Step;
+            yield return null;
+        }
+    }
+
+    static void Fade(UIWidget? w, float to, float time) { if (w is not null) TweenAlpha.Begin(w.GameObject, time, to); }
+
+    static void ScaleTo(UIWidget? w, float to, float time) { if (w is not null) TweenScale.Begin(w.GameObject, time, new Vector3(to, to, 1f)); }
+
+    public IEnumerator ShowSplat1()
+    {
+        Fade(splat1, 1f, 0.5f);
+        ScaleTo(splat1, 1.25f, 120f);
+        yield return WaitSeconds.For(0.5f);
+        Fade(splat3, 0.5f, 0.5f);
+        Fade(title, 1f, 0.25f);
+        ScaleTo(splat3, 1.25f, 120f);
+        ScaleTo(title, 1.5f, 120f);
+        if (title is not null) TweenPosition.Begin(title.GameObject, 1000f, new Vector3(0f, 250f, 0f));
+        yield return WaitSeconds.For(1.5f);
+    }
+
+    public IEnumerator ShowSplat2()
+    {
+        Fade(splat2, 1f, 0.5f);
+        yield return WaitSeconds.For(1.5f);
+        ScaleTo(splat2, 1.15f, 12f);
+    }
+
+    public IEnumerator ShowAttack()
+    {
+        Fade(title, 0f, 0.5f);
+        yield return WaitSeconds.For(0.26f);
+        if (enemy is null || attacker is null) yield break;
+        var e0 = enemy.Transform.LocalPosition;
+        var a0 = attacker.Transform.LocalPosition;
+        foreach (var w in new[] { enemy, attacker })
+        {
+            w.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
+            w.Alpha = 1f;
+        }
+        TweenPosition.Begin(enemy.GameObject, 0.235f, e0).Ease = Ease.EaseIn;
+        TweenPosition.Begin(attacker.GameObject, 0.235f, a0).Ease = Ease.EaseIn;
+        yield return WaitSeconds.For(0.23f);
+        if (enemy is null || !enemy) yield break;
+        TweenPosition.Begin(enemy.GameObject, 12f, enemy.Transform.LocalPosition + new Vector3(-50f, 0f, 0f)).Ease = Ease.EaseIn;
+        var dir = a0.Length() > 0f ? Vector3.Normalize(a0) : Vector3.Zero;
+        TweenPosition.Begin(attacker.GameObject, 12f, attacker.Transform.LocalPosition + dir * 50f).Ease = Ease.EaseIn;
+        if (splat4 is null) yield break;
+        Fade(splat4, 1f, 0.5f);
+        ScaleTo(splat4, 1f, 0.5f);
+        TweenPosition.Begin(splat4.GameObject, 5f, splat4.Transform.LocalPosition + new Vector3(-30f, 0f, 0f)).Ease = Ease.EaseIn;
+        yield return WaitSeconds.For(3.5f);
+        if (splat4 is null || !splat4) yield break;
+        TweenPosition.Begin(splat4.GameObject, 120f, splat4.Transform.LocalPosition + new Vector3(0f, 100f, 0f)).Ease = Ease.EaseIn;
+    }
+
+    public IEnumerator LoadingComplete()
+    {
+        if (enemy is not null) TweenAlpha.Begin(enemy.GameObject, 2f, 0f).Ease = Ease.EaseIn;
+        if (attacker is not null) TweenAlpha.Begin(attacker.GameObject, 2f, 0f).Ease = Ease.EaseIn;
+        yield return null;
+        if (parent is not null && parent) TweenScale.Begin(parent, 60f, new Vector3(1.2f, 1.2f, 1f));
+    }
+}

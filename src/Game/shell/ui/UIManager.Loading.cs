@@ -1,0 +1,351 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Liveops.Ads.Consent;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Platform.Shortcuts;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>Scene changes and the four scene UI loaders (intro, initialisation, menu, fight), chosen by build index.</summary>
+public partial class UIManager
+{
+    public const string MenuMusicGroup = "Audio_Music_Menu";
+
+    /// <summary>Whether the fight level has reached its GAME state; the fight's level manager answers once it exists.</summary>
+    public static Func<bool> FightLevelRunning { get; set; } = static () => true;
+
+    /// <summary>Whether the 3D menu scene's manager reports initialised; the menu world answers once it exists.</summary>
+    public static Func<bool> MenuSceneReady { get; set; } = static () => true;
+
+    /// <summary>The menu scene's camera change (camera state values of the menu world).</summary>
+    public static event Action<int>? OnCameraTransitionRequest;
+    public static event Action<bool>? OnCameraBlurRequest;
+
+    public const int CameraIntro = 1, CameraMain = 2, CameraScouting = 9, CameraStory = 10, CameraDefault = 19;
+
+    /// <summary>Frame-stamped moments of the UI's start-up (the cold-start figure reads them).</summary>
+    public static event Action<string>? OnUIMilestone;
+
+    /// <summary>The id of the launcher shortcut that started the app, or empty (the platform's answer by default).</summary>
+    public static Func<string> ShortcutPressed { get; set; } = KXShortcutManager.GetShotcutPressed;
+
+    static bool ShortcutPresent => ShortcutPressed().Length > 0;
+
+    public static void ToggleCamera(int state) => OnCameraTransitionRequest?.Invoke(state);
+    public static void ToggleBlur(bool on) => OnCameraBlurRequest?.Invoke(on);
+
+    /// <summary>Changes to the named scene; without a manager (tests of the boot alone) the scene loads directly.</summary>
+    public static void LoadLevel(string scene)
+    {
+        RequestedScene = scene;
+        EngineLog.Info("UIManager >> LoadLevel " + scene);
+        OnLoadLevelEvent?.Invoke(scene);
+        if (Instance is { } ui && ui.IsActiveAndEnabled) ui.BeginLoadLevel(scene);
+        else
+        {
+            Scenes.Load(scene);
+            if (scene == GameScenes.Menu) Scenes.Load(GameScenes.MenuBackground, LoadSceneMode.Additive);
+        }
+    }
+
+    void BeginLoadLevel(string level)
+    {
+        _state = UIState.LOAD;
+        ShowLoading();
+        StopAllRoutines();
+        StartRoutine(nameof(DelayedLoadLevel), level);
+    }
+
+    IEnumerator DelayedLoadLevel(string level)
+    {
+        yield return WaitEndOfFrame.Instance;
+        yield return StartRoutine(nameof(DelayedUnloadPanels));
+        yield return WaitEndOfFrame.Instance;
+        tempLevelLoaded = level;
+        Scenes.LoadAsync(level);
+    }
+
+    IEnumerator DelayedUnloadPanels()
+    {
+        if (UICamera is { } cam)
+            for (int i = cam.Transform.ChildCount - 1; i >= 0; i--)
+            {
+                var child = cam.Transform.GetChild(i).GameObject;
+                if (child.Tag != PersistentTag) DestroyNow(child);
+            }
+        yield return null;
+        Resources.UnloadUnused();
+        yield return null;
+        GC.Collect();
+    }
+
+    public void ShowLoading() => this[UIPanelId.Loading]?.Enable(true);
+    public void HideLoading() => this[UIPanelId.Loading]?.Disable(true);
+
+    void OnLevelLoad(Scene scene, LoadSceneMode mode)
+    {
+        if (tempLevelLoaded == "TestNewGacha" || mode == LoadSceneMode.Additive || !ReferenceEquals(_instance, this) || !_firstLoad) return;
+        OnLevelLoadUI(scene.BuildIndex);
+    }
+
+    IEnumerator DelayedStart()
+    {
+        while (GameManager.State != GameManager.GameState.LOAD) yield return null;
+        OnLevelLoadUI(Scenes.Active.BuildIndex);
+    }
+
+    public void OnLevelLoadUI(int buildIndex)
+    {
+        _firstLoad = true;
+        _loaded = false;
+        StartRoutine(buildIndex switch
+        {
+            0 => nameof(DelayedLoadIntro),
+            1 => nameof(DelayedLoadInitialization),
+            2 => nameof(DelayedLoadMenu),
+            _ => nameof(DelayedLoadHUD),
+        });
+    }
+
+    static void SplashProgress(float p) => PanelSplash.Progress = p;
+
+    PanelSplash? Splash => this[UIPanelId.Splash] as PanelSplash;
+
+    /// <summary>Disables and destroys the splash, once and for good.</summary>
+    void RemoveSplash()
+    {
+        if (this[UIPanelId.Splash] is { } s)
+        {
+            s.Disable(true);
+            Destroy(s.GameObject);
+            this[UIPanelId.Splash] = null;
+        }
+        IntroLoad = true;
+    }
+
+    IEnumerator DelayedLoadIntro()
+    {
+        yield return null;
+        Create(UIPanelId.Splash, true);
+        Create(UIPanelId.Loading, true);
+        Create(UIPanelId.Blocker, true);
+        _state = UIState.INTRO;
+        _stateMenu = MenuState.NULL;
+        _stateGame = GameState.NULL;
+        _loaded = true;
+        yield return null;
+        if (GameObject.Find("RCamera") is { } rc) Destroy(rc, 0.01f);
+        GameManager.AttemptChangeState(GameManager.GameState.INITIALIZATION);
+    }
+
+    IEnumerator DelayedLoadInitialization()
+    {
+        yield return null;
+        Create(UIPanelId.Loading, true);
+        Create(UIPanelId.Blocker, true);
+        StateStore = eStoreState.NONE;
+        _state = UIState.INITIALIZATION;
+        _stateMenu = MenuState.NULL;
+        _stateGame = GameState.NULL;
+        _loaded = true;
+        while (!InitializationComplete) yield return null;
+        SplashProgress(0.2f);
+        if (Splash is { } splash) StartRoutine(splash.ShowSplat1());
+        CheckGoogleCMP();
+    }
+
+    public static void CheckGoogleCMP()
+    {
+        var settings = new GoogleConsentParams(LiveOpsStartup.PLAYER_AGE, LiveOpsStartup.MINIMUM_AGE_FOR_CONSENT, false, null, DebugGeography.EEA);
+        KXGoogleMobileAds.Instance.AskConsentForIronsource(settings, accepted =>
+        {
+            Debug.Log("CheckGoogleCMP >> isAccepted =" + (accepted ? "True" : "False"));
+            if (accepted) KXIronSourceManager.SetConsent(true);
+            KXAdMediationManager.Initialize(LiveOpsStartup.PLAYER_AGE);
+            GameManager.AttemptChangeState(GameManager.GameState.MENU);
+        });
+    }
+
+    static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
+    static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails, UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
+    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore, UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
+        UIPanelId.MenuTerritoryInfo, UIPanelId.MenuTerritoryUnlocked, UIPanelId.MenuTerritoryCapture, UIPanelId.MenuTerritoryKeyChest];
+    static readonly UIPanelId[] MenuSystem = [UIPanelId.Loading, UIPanelId.Blocker, UIPanelId.Locked, UIPanelId.Tutorial, UIPanelId.Tooltip, UIPanelId.MissionInfo,
+        UIPanelId.HealRevives, UIPanelId.Energy];
+    static readonly UIPanelId[] FightPanels = [UIPanelId.GameInfo, UIPanelId.GameStory, UIPanelId.GameIntro, UIPanelId.GameBoss, UIPanelId.GameSpecial, UIPanelId.GamePlayer,
+        UIPanelId.GameHealth, UIPanelId.GameInput, UIPanelId.GamePause, UIPanelId.GameResults, UIPanelId.GameDeath, UIPanelId.GameVignette, UIPanelId.GameLevel];
+    static readonly UIPanelId[] FightSystem = [UIPanelId.Loading, UIPanelId.Blocker, UIPanelId.Tutorial, UIPanelId.HealRevives, UIPanelId.Energy, UIPanelId.Tooltip];
+
+    /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
+    public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
+    public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
+
+    void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
+    {
+        foreach (var id in ids) Create(id, onlyIfEmpty);
+    }
+
+    IEnumerator DelayedLoadMenu()
+    {
+        bool returning = IntroComplete;
+        if (UICamera is not null)
+        {
+            CreateAll(MenuFirst);
+            SplashProgress(0.3f);
+            CreateAll(MenuSecond);
+            if (Splash is { } s2)
+            {
+                SplashProgress(0.4f);
+                StartRoutine(s2.ShowSplat2());
+            }
+            CreateAll(MenuThird);
+            SplashProgress(0.5f);
+            CreateAll(MenuFourth);
+            yield return null;
+            SplashProgress(0.6f);
+            CreateAll(MenuSystem, onlyIfEmpty: true);
+            Create(UIPanelId.PopupQuests);
+        }
+        SplashProgress(0.7f);
+        _state = UIState.MENU;
+        _stateMenu = MenuState.NULL;
+        _stateGame = GameState.NULL;
+        _loaded = true;
+        var audio = AudioManager.Instance;
+        audio?.UnloadAudioGroups();
+        audio?.LoadAudioGroups(MenuMusicGroup);
+        yield return null;
+        while (audio is not null && audio && !AudioManager.Loaded) yield return null;
+        audio?.PlayMusicInit(true);
+        SplashProgress(0.9f);
+        if (Splash is { } s3) StartRoutine(s3.ShowAttack());
+        var background = Scenes.LoadAsync(GameScenes.MenuBackground, LoadSceneMode.Additive);
+        while (!background.IsDone) yield return null;
+        SplashProgress(1f);
+        if (Splash is { } s4) StartRoutine(s4.LoadingComplete());
+        UIManagerFacade.CallPendingAttacks();
+        musicIndex = 0;
+        OnUIMilestone?.Invoke("menu loaded");
+
+        if (!returning)
+        {
+            if (GameManager.PrevState == GameManager.GameState.INITIALIZATION) KXA.OnLoadingEnd();
+            var progression = GameManager.ProgressionData;
+            if (progression is null || !progression.IsEulaAccepted) OnMenuUITransition(MenuState.EULA);
+            else if (!ShortcutPresent) OnMenuUITransition(MenuState.INTRO_TOUCH);
+            if (progression is null || !progression.IsEulaAccepted || !ShortcutPresent)
+                while (!IntroComplete) yield return null;
+
+            CanShowNativeIndicator = true;
+            if (GetGameplayTutorialActive())
+            {
+                if (_stateMenuPrev is MenuState.NULL or MenuState.INTRO_TOUCH or MenuState.INTRO or MenuState.EULA)
+                    KXA.OnSessionStatusChanged(KXA.eSessionStatus.Start, false);
+                OnMenuUITransition(MenuState.NULL);
+                if (!IntroLoad) RemoveSplash();
+                yield break;
+            }
+            if (!ShortcutPresent && !IntroLoad) RemoveSplash();
+            if (_stateMenu == MenuState.NULL)
+                while (!MenuSceneReady()) yield return null;
+            if (!ShortcutPresent) HideLoading();
+            audio?.SetMusicIntensity(0, 2f, true);
+            if (!isFromSkipFtue && progression is not null)
+            {
+                if (!progression.TutorialData.GetTutorialComplete(eTutorial.STORY_1))
+                {
+                    yield return null;
+                }
+                else if (!ShortcutPresent)
+                {
+                    OnMenuUITransition(MenuState.INTRO);
+                    ToggleCamera(CameraIntro);
+                    yield return WaitSeconds.For(2f);
+                    ToggleCamera(CameraMain);
+                }
+            }
+        }
+
+        if (!ShortcutPresent) OnMenuUITransition(FirstScreen());
+        if (this[UIPanelId.Splash] is not null) RemoveSplash();
+
+        if (returning && !ShortcutPresent)
+        {
+            if (_stateMenu != MenuState.STORY) ToggleCamera(_stateMenu == MenuState.HOME ? CameraMain : CameraDefault);
+            yield return null;
+            if (!IntroLoad) RemoveSplash();
+            HideLoading();
+        }
+        StartUpdaters();
+        if (this[UIPanelId.MenuPlayer] is { } header && !(header.Active && header.IsActiveAndEnabled))
+        {
+            var id = ShortcutPressed();
+            bool scouting = id.EndsWith(".SCOUTING", StringComparison.Ordinal) || id.EndsWith(".VERSUS", StringComparison.Ordinal) || id.EndsWith(".EVENTS", StringComparison.Ordinal);
+            ToggleCamera(scouting ? CameraScouting : CameraDefault);
+            header.Enable(false);
+        }
+        CallLater(nameof(CheckForNavigation), 1f);
+        OnUIMilestone?.Invoke("menu ready " + _stateMenu);
+    }
+
+    /// <summary>The first menu screen by the current game mode of the selection.</summary>
+    public static MenuState FirstScreen()
+    {
+        var p = GameManager.PersistentData;
+        switch (p.CurrentGameMode)
+        {
+            case eGameMode.STORY when p.CurrentAdventure != -1 && p.CurrentMission != -1 && p.CurrentScenario != -1:
+                return MenuState.STORY;
+            case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
+                return MenuState.EVENTS;
+            case eGameMode.ALLIANCE_RIVAL:
+                return MenuState.ALLIANCE;
+            case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
+                return MenuState.VERSUS;
+        }
+        if (isFromSkipFtue)
+        {
+            p.CurrentAdventure = 0;
+            isFromSkipFtue = false;
+            return MenuState.STORY;
+        }
+        return MenuState.HOME;
+    }
+
+    public void CheckForNavigation()
+    {
+        IntroComplete = true;
+        if (KXShortcutManager.CheckForNavigation())
+        {
+            if (!IntroLoad) RemoveSplash();
+            HideLoading();
+        }
+    }
+
+    IEnumerator DelayedLoadHUD()
+    {
+        if (UICamera is not null)
+        {
+            Create(UIPanelId.MenuReward);
+            CreateAll(FightPanels);
+            CreateAll(FightSystem, onlyIfEmpty: true);
+            yield return null;
+        }
+        StateStore = eStoreState.NONE;
+        _state = UIState.GAME;
+        _stateGame = GameState.NULL;
+        _stateMenu = MenuState.NULL;
+        _loaded = true;
+        StartEnergyUpdater();
+        while (!FightLevelRunning()) yield return null;
+        if (!IntroLoad) RemoveSplash();
+        HideLoading();
+    }
+}

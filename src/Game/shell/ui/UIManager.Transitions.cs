@@ -1,0 +1,292 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Ads;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>The menu and fight UI state machines: the old state's panel off, the new one's on, the shared chrome in step.</summary>
+public partial class UIManager
+{
+    public void OnMenuUITransition(MenuState state)
+    {
+        if (state == _stateMenu) return;
+        TransitionOffMenu(_stateMenu, state);
+        TransitionOnMenu(_stateMenu, state);
+        (this[UIPanelId.MenuBackground] as PanelMenuBackground)?.SetState(state);
+        if (_stateMenu <= MenuState.STORE) _stateMenuPrev = _stateMenu;
+        _stateMenu = state;
+        OnMenuStateChanged?.Invoke(state);
+        if (state is MenuState.HOME or MenuState.INTRO_TOUCH or MenuState.EULA && firstShown.Add(state)) StartRoutine(MarkFirstFrame(state));
+    }
+
+    readonly HashSet<MenuState> firstShown = [];
+
+    /// <summary>Raised once a menu transition has happened, with the new state (however it was asked for).</summary>
+    public static event Action<MenuState>? OnMenuStateChanged;
+
+    // The cold start's figures: the first frame drawn with the gate or the home screen on it.
+    static IEnumerator MarkFirstFrame(MenuState state)
+    {
+        yield return null;
+        yield return WaitEndOfFrame.Instance;
+        StartupTiming.Mark(state + " first frame");
+    }
+
+    void Off(UIPanelId id, bool instant = false) => this[id]?.Disable(instant);
+    void On(UIPanelId id, bool instant = false) => this[id]?.Enable(instant);
+
+    void Default()
+    {
+        ToggleBackground(true, true);
+        ToggleCamera(CameraDefault);
+    }
+
+    public void TransitionOffMenu(MenuState prev, MenuState next)
+    {
+        bool toNull = next == MenuState.NULL;
+        static bool In(MenuState s, params MenuState[] set) => Array.IndexOf(set, s) >= 0;
+        var common = new[] { MenuState.HOME, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.SCOUTING, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE };
+        switch (prev)
+        {
+            case MenuState.INTRO_TOUCH:
+                // A destroyed intro panel is skipped: the entry is simply empty.
+                if (this[UIPanelId.MenuIntro] is { } intro)
+                {
+                    intro.Disable(toNull);
+                    Destroy(intro.GameObject);
+                    this[UIPanelId.MenuIntro] = null;
+                    StartRoutine(MemoryHandler.UnloadUnusedAssets(0.3f));
+                }
+                break;
+            case MenuState.EULA: Off(UIPanelId.MenuEula, toNull); break;
+            case MenuState.SKIP_FTUE: Off(UIPanelId.MenuSkipFtue, toNull); break;
+            case MenuState.HOME:
+                Off(UIPanelId.MenuHome);
+                if (next == MenuState.EVENTS) ToggleCamera(CameraScouting);
+                else if (!In(next, common)) Default();
+                break;
+            case MenuState.SQUAD or MenuState.TRADE:
+                Off(prev == MenuState.SQUAD ? UIPanelId.MenuSquad : UIPanelId.MenuTrade);
+                if (!In(next, common)) Default();
+                break;
+            case MenuState.STORY:
+                Off(UIPanelId.MenuStory);
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                break;
+            case MenuState.CAMPAIGN or MenuState.SCOUTING:
+                Off(UIPanelId.MenuScout);
+                if (next == MenuState.STORY)
+                {
+                    if (GameManager.ProgressionData?.StoryModeData is { } story && story.CurrentAdventureProgression is not null && Ui.Hub.PanelMenuNavigation.SelectedTerritory == -1)
+                        Ui.Hub.PanelMenuNavigation.SelectedTerritory = story.AdventureIndex;
+                }
+                else if (next == MenuState.EVENTS)
+                {
+                    Ui.Hub.PanelMenuNavigation.SelectedTerritory = -1;
+                    ToggleCamera(CameraScouting);
+                }
+                else if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                break;
+            case MenuState.ALLIANCE:
+                Off(UIPanelId.MenuAlliance);
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.EVENTS, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                break;
+            case MenuState.VERSUS:
+                Off(UIPanelId.MenuVersus);
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                break;
+            case MenuState.EVENTS:
+                Off(UIPanelId.MenuEvents);
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.STORE)) Default();
+                break;
+            case MenuState.LOOT:
+                Off(UIPanelId.MenuLoot);
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.SCOUTING, MenuState.INVENTORY, MenuState.STORE)) Default();
+                break;
+            case MenuState.INVENTORY:
+                Off(UIPanelId.MenuInventory);
+                ToggleBlur(false);
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.SCOUTING, MenuState.LOOT, MenuState.STORE)) Default();
+                break;
+            case MenuState.TERRITORYINFO:
+                Off(UIPanelId.MenuTerritoryInfo);
+                ToggleNavigation(true, false);
+                break;
+            case MenuState.STORE:
+                Off(UIPanelId.MenuStore);
+                if (In(next, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.ALLIANCE, MenuState.VERSUS, MenuState.LOOT))
+                {
+                    Off(UIPanelId.MenuSquad);
+                    ToggleBackground(true, false);
+                }
+                break;
+            case MenuState.SETTINGS:
+                Off(UIPanelId.MenuSettings);
+                ToggleNavigation(true, false);
+                break;
+            case MenuState.INBOX:
+                Off(UIPanelId.MenuInbox);
+                ToggleBlur(false);
+                ToggleNavigation(true, false);
+                break;
+        }
+    }
+
+    public void TransitionOnMenu(MenuState prev, MenuState next)
+    {
+        PreloadOrShowAd(next, true);
+        if (next >= MenuState.SQUAD) On(UIPanelId.MenuQuests);
+        bool fresh = prev is MenuState.NULL or MenuState.INTRO;
+        switch (next)
+        {
+            case MenuState.INTRO_TOUCH: On(UIPanelId.MenuIntro); break;
+            case MenuState.EULA: On(UIPanelId.MenuEula); break;
+            case MenuState.SKIP_FTUE: On(UIPanelId.MenuSkipFtue); break;
+            case MenuState.HOME:
+                // Also straight from a gate (no menu tutorial took over): the chrome is not up yet then either.
+                if (fresh || prev is MenuState.INTRO_TOUCH or MenuState.EULA or MenuState.SKIP_FTUE)
+                {
+                    On(UIPanelId.MenuBackground);
+                    On(UIPanelId.MenuNavigation);
+                    On(UIPanelId.MenuPlayer);
+                }
+                On(UIPanelId.MenuHome);
+                On(UIPanelId.MenuQuests);
+                break;
+            case MenuState.SQUAD: On(UIPanelId.MenuSquad); break;
+            case MenuState.STORY:
+                if (prev is MenuState.NULL or MenuState.INTRO_TOUCH or MenuState.INTRO or MenuState.SKIP_FTUE)
+                {
+                    On(UIPanelId.MenuBackground);
+                    On(UIPanelId.MenuPlayer);
+                }
+                On(UIPanelId.MenuStory);
+                break;
+            case MenuState.CAMPAIGN: On(UIPanelId.MenuScout); break;
+            case MenuState.ALLIANCE or MenuState.VERSUS:
+                if (fresh)
+                {
+                    On(UIPanelId.MenuBackground);
+                    On(UIPanelId.MenuPlayer);
+                }
+                ToggleBackground(true, true);
+                On(next == MenuState.ALLIANCE ? UIPanelId.MenuAlliance : UIPanelId.MenuVersus);
+                break;
+            case MenuState.EVENTS:
+                if (fresh)
+                {
+                    Off(UIPanelId.MenuBackground);
+                    On(UIPanelId.MenuPlayer);
+                }
+                ToggleBackground(false, true);
+                On(UIPanelId.MenuEvents);
+                break;
+            case MenuState.SCOUTING: On(UIPanelId.MenuScout); break;
+            case MenuState.LOOT: On(UIPanelId.MenuLoot); break;
+            case MenuState.TRADE: On(UIPanelId.MenuTrade); break;
+            case MenuState.TERRITORYINFO: On(UIPanelId.MenuTerritoryInfo); break;
+            case MenuState.SETTINGS: On(UIPanelId.MenuSettings); break;
+            case MenuState.INVENTORY or MenuState.INBOX:
+                On(next == MenuState.INVENTORY ? UIPanelId.MenuInventory : UIPanelId.MenuInbox);
+                ToggleBlur(true);
+                break;
+            case MenuState.STORE:
+                ToggleBackground(false, true);
+                On(UIPanelId.MenuStore);
+                break;
+        }
+        PreloadOrShowAd(next, false);
+    }
+
+    public void ToggleBackground(bool background, bool nav)
+    {
+        if (background) On(UIPanelId.MenuBackground);
+        else Off(UIPanelId.MenuBackground);
+        ToggleNavigation(nav, false);
+    }
+
+    public void ToggleNavigation(bool toggle, bool instant)
+    {
+        if (this[UIPanelId.MenuNavigation] is not { } nav) return;
+        if (toggle && !(nav.Active && nav.GameObject.ActiveSelf)) nav.Enable(instant);
+        else if (!toggle && nav.Active) nav.Disable(instant);
+    }
+
+    /// <summary>The interstitial placement of a menu state: "home", "squad", "story", or none.</summary>
+    public static string? AdPlacement(MenuState state) => state switch
+    {
+        MenuState.HOME => "home",
+        MenuState.SQUAD => "squad",
+        MenuState.STORY => "story",
+        _ => null,
+    };
+
+    public static void PreloadOrShowAd(MenuState state, bool shouldPreload)
+    {
+        if (AdPlacement(state) is not { } placement) return;
+        if (shouldPreload) KXAdSupportManager.PreloadInterstitialAd(placement, null);
+        else KXAdSupportManager.ShowInterstitialAd_Delay(placement, 2f, null);
+    }
+
+    public static void HidePopupSettings() => RaiseMenuUITransition(_stateMenuPrev);
+
+    public void OnMenuSubstateChange(int substate, int music)
+    {
+        if (music < 0 || music == musicIndex) return;
+        musicIndex = music;
+        AudioManager.Instance?.SetMusicIntensity(music, 1f, true);
+    }
+
+    public void OnGameUITransition(GameState state)
+    {
+        if (state == _stateGame) return;
+        TransitionOffGame(_stateGame, state);
+        TransitionOnGame(_stateGame, state);
+        _stateGamePrev = _stateGame;
+        _stateGame = state;
+    }
+
+    public void TransitionOffGame(GameState prev, GameState next)
+    {
+        switch (prev)
+        {
+            case GameState.INFO: Off(UIPanelId.GameInfo, next == GameState.STORY); break;
+            case GameState.STORY: Off(UIPanelId.GameStory); break;
+            case GameState.INTRO: Off(UIPanelId.GameIntro); break;
+            case GameState.PLAYER:
+                Off(UIPanelId.GameSpecial);
+                Off(UIPanelId.GamePlayer);
+                Off(UIPanelId.GameInput);
+                break;
+            case GameState.PAUSE: Off(UIPanelId.GamePause); break;
+            case GameState.RESULTS: Off(UIPanelId.GameResults, next != GameState.DEATH); break;
+            case GameState.DEATH: Off(UIPanelId.GameDeath); break;
+            case GameState.HEALREVIVE: Off(UIPanelId.HealRevives, true); break;
+        }
+    }
+
+    public void TransitionOnGame(GameState prev, GameState next)
+    {
+        switch (next)
+        {
+            case GameState.INFO:
+                On(UIPanelId.GameHealth);
+                On(UIPanelId.GameInfo);
+                break;
+            case GameState.STORY: On(UIPanelId.GameStory); break;
+            case GameState.INTRO: On(UIPanelId.GameIntro); break;
+            case GameState.PLAYER:
+                On(UIPanelId.GameSpecial, prev != GameState.INTRO);
+                On(UIPanelId.GamePlayer, prev != GameState.INTRO);
+                On(UIPanelId.GameInput);
+                break;
+            case GameState.PAUSE: On(UIPanelId.GamePause); break;
+            case GameState.RESULTS:
+                Off(UIPanelId.GameHealth);
+                On(UIPanelId.GameResults);
+                break;
+            case GameState.DEATH: On(UIPanelId.GameDeath, prev != GameState.RESULTS); break;
+            case GameState.HEALREVIVE: On(UIPanelId.HealRevives); break;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>
+/// The UI manager's subscriptions to the online layer and the territory war, in one place so they can follow the
+/// facade's events as it grows. Today: the war's attack-in-progress event, kept for the menu's pending attacks.
+/// </summary>
+public static class UIManagerFacade
+{
+    static readonly List<AttackData> pendingAttacks = [];
+
+    /// <summary>Attacks reported while the menu was not there to show them.</summary>
+    public static IReadOnlyList<AttackData> PendingAttacks => pendingAttacks;
+
+    public static void Subscribe(UIManager ui) => WarAI.AttackInProgressEvent += OnAttackInProgress;
+
+    public static void Unsubscribe(UIManager ui) => WarAI.AttackInProgressEvent -= OnAttackInProgress;
+
+    static void OnAttackInProgress(AttackData attack, TerritoryData? territory) => pendingAttacks.Add(attack);
+
+    /// <summary>The menu loader's call: the pending attacks are handed over (and forgotten here).</summary>
+    public static int CallPendingAttacks()
+    {
+        int n = pendingAttacks.Count;
+        pendingAttacks.Clear();
+        return n;
+    }
+}

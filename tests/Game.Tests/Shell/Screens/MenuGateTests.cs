@@ -1,0 +1,205 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Ads.Consent;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
+using State = Qorvanguard.Game.Shell.GameManager.GameState;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>
+/// The gates before the first menu screen, on a new local profile against the stand-in on loopback: the licence,
+/// the training-skip offer, the touch-to-start title and the tutorial fight gate, then the way back after a fight.
+/// </summary>
+public sealed class MenuGateTests : ShellTest
+{
+    const string Shortcut = "com.tovringames.qorvanguard.ALLIANCE";
+    readonly List<int> cameras = [];
+    readonly List<Menu> menus = [];
+
+    void Boot(bool accepted, bool skipOffer, bool shortcut)
+    {
+        StartCatalogueBackend();
+        if (skipOffer) PanelMenuEula.Variable = n => n == PanelMenuEula.SkipVariable ? "1" : null;
+        if (shortcut) UIManager.ShortcutPressed = () => Shortcut;
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (to == State.MENU && from == State.INITIALIZATION && accepted) GameManager.ProgressionData!.IsEulaAccepted = true;
+        };
+        UIManager.OnCameraTransitionRequest += cameras.Add;
+        UIManager.OnMenuStateChanged += menus.Add;
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Intro);
+        Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.Loaded, "the menu UI");
+    }
+
+    void Step(Func<bool> until, string what, double seconds = 60)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!until())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu);
+            Host.Step(1f / 30f);
+            Thread.Sleep(1);
+        }
+    }
+
+    static UIManager UI => UIManager.Instance!;
+
+    static void Press(PanelBase panel, string path)
+    {
+        var button = panel.Transform.Find(path)!.GameObject;
+        Assert.True(UIEvents.Send(button, UIEvents.Click), path + " takes no click");
+    }
+
+    static void PressLabelled(PopUpBase popup, string text)
+    {
+        foreach (var label in popup.GetComponentsInChildren<UILabel>())
+            if (label.Text == text && label.Transform.Parent is { } button && UIEvents.Send(button.GameObject, UIEvents.Click)) return;
+        Assert.Fail("no button labelled " + text + " on " + popup.GameObject.Name);
+    }
+
+    bool TutorialFightAsked() => GameManager.State == State.GAME && UIManager.TutorialFightRequests.Count == 1;
+
+    // Licence accepted before, "ENABLE_SKIP_FTUE" = "1", a launcher shortcut, the answer to the skip offer → first gate shown, then a tutorial fight or the menu screen.
+    [Theory]
+    [InlineData(false, false, false, "", Menu.EULA, true, false)]
+    [InlineData(false, true, false, "skip", Menu.EULA, false, true)]
+    [InlineData(false, true, false, "keep", Menu.EULA, true, false)]
+    [InlineData(true, false, false, "", Menu.INTRO_TOUCH, true, false)]
+    [InlineData(true, true, false, "", Menu.INTRO_TOUCH, true, false)]
+    [InlineData(true, false, true, "", Menu.NULL, true, false)]
+    [InlineData(false, false, true, "", Menu.EULA, true, false)]
+    public void Every_branch_of_the_gates_leads_to_its_screen_tutorial_state_and_open_gate(bool accepted, bool skipOffer, bool shortcut, string answer, Menu gate, bool fight, bool skipped)
+    {
+        Boot(accepted, skipOffer, shortcut);
+        Host.RunFrames(3);
+        Assert.Equal(gate == Menu.NULL ? [] : [gate], menus.Take(1));
+        if (gate != Menu.NULL) Assert.False(UIManager.IntroComplete);
+
+        if (gate == Menu.EULA)
+        {
+            Assert.True(UI[UIPanelId.MenuEula]!.GameObject.ActiveSelf);
+            Press(UI[UIPanelId.MenuEula]!, "Accept");
+            Assert.True(GameManager.ProgressionData!.IsEulaAccepted);
+            if (skipOffer)
+            {
+                Step(() => PopupManager.Current is PanelPopupCustomYesNo, "the skip question");
+                Assert.Equal(Menu.SKIP_FTUE, UIManager.StateMenu);
+                Assert.False(UIManager.IntroComplete);
+                // The skipping answer is the button labelled yes.
+                PressLabelled(PopupManager.Current!, Localization.Get(answer == "skip" ? "k_BUTTON_YES" : "k_BUTTON_NO"));
+                if (answer == "skip")
+                {
+                    Assert.True(GameManager.ProgressionData.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_1));
+                    Assert.IsType<PanelPopupSkipFtue>(PopupManager.Current);
+                    Assert.False(UIManager.IntroComplete);
+                    PopupManager.Current!.CenterButtonClick();
+                }
+            }
+        }
+        else if (gate == Menu.INTRO_TOUCH)
+        {
+            Assert.False(UIManager.IntroComplete);
+            Press(UI[UIPanelId.MenuIntro]!, "Touch");
+        }
+
+        if (fight)
+        {
+            Step(TutorialFightAsked, "the first tutorial fight");
+            Assert.Equal((UIManager.TutorialFighter, 0, eDifficulty.EASY, 0, 0), UIManager.TutorialFightRequests[0]);
+            Assert.Equal(GameScenes.Game, UIManager.RequestedScene);
+            Assert.Equal(Menu.NULL, UIManager.StateMenu);
+        }
+        else
+        {
+            Step(() => UIManager.StateMenu == Menu.STORY, "the story screen after the skip");
+            Assert.Empty(UIManager.TutorialFightRequests);
+            Assert.False(UIManager.isFromSkipFtue);
+            Assert.Equal(0, GameManager.PersistentData.CurrentAdventure);
+        }
+        Assert.Equal(skipped, GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_2));
+        Assert.True(gate == Menu.NULL || UIManager.IntroComplete);
+    }
+
+    [Fact]
+    public void Accepting_the_licence_saves_at_once_so_a_kill_does_not_show_it_again()
+    {
+        Boot(false, false, false);
+        Host.RunFrames(3);
+        var save = Path.Combine(App.PersistentDataPath, "Save");
+        var before = File.GetLastWriteTimeUtc(save);
+        Thread.Sleep(20);
+        Press(UI[UIPanelId.MenuEula]!, "Accept");
+        Assert.True(File.GetLastWriteTimeUtc(save) > before, "the acceptance was not written");
+    }
+
+    [Fact]
+    public void After_a_fight_the_menu_takes_the_return_path_to_the_screen_of_the_mode()
+    {
+        Boot(true, false, false);
+        Step(() => UIManager.StateMenu == Menu.INTRO_TOUCH, "the title screen");
+        Press(UI[UIPanelId.MenuIntro]!, "Touch");
+        Step(TutorialFightAsked, "the first tutorial fight");
+        Step(() => UIManager.State == UIManager.UIState.GAME && UIManager.Loaded, "the fight UI");
+        Assert.Null(UI[UIPanelId.Splash]);
+        Assert.NotNull(UI[UIPanelId.GameInfo]);
+        Assert.Null(UI[UIPanelId.MenuHome]);
+        menus.Clear();
+        cameras.Clear();
+        FightPlaceholder.Win(3);
+        Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu != Menu.NULL, "the menu again");
+        // No gate and no intro flight: straight to the story screen (a full story selection), no camera for it.
+        Assert.Equal([Menu.STORY], menus);
+        Assert.DoesNotContain(UIManager.CameraIntro, cameras);
+        Host.RunFrames(3);
+        Assert.DoesNotContain(UIManager.CameraMain, cameras);
+        Assert.False(UI[UIPanelId.Loading]!.GameObject.ActiveSelf);
+        Assert.True(GameManager.ProgressionData!.StoryModeData.GetScenarioComplete(0, eDifficulty.EASY, 0, 0));
+    }
+
+    public static TheoryData<eGameMode, int, Menu> FirstScreens => new()
+    {
+        { eGameMode.STORY, 0, Menu.STORY },
+        { eGameMode.STORY, -1, Menu.HOME },
+        { eGameMode.EVENT, 0, Menu.EVENTS },
+        { eGameMode.PITRUN, 0, Menu.EVENTS },
+        { eGameMode.BOUNTY, 0, Menu.EVENTS },
+        { eGameMode.ALLEGIANCE_EVENT, 0, Menu.EVENTS },
+        { eGameMode.ALLIANCE_EVENT, 0, Menu.EVENTS },
+        { eGameMode.ALLIANCE_RIVAL, 0, Menu.ALLIANCE },
+        { eGameMode.VERSUS_RIVAL, 0, Menu.VERSUS },
+        { eGameMode.VERSUS_RIVAL_QUICKFIGHT, 0, Menu.VERSUS },
+        { eGameMode.VERSUS_RIVAL_CHALLENGE, 0, Menu.HOME },
+        { eGameMode.SCOUTING, 0, Menu.HOME },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstScreens))]
+    public void The_first_screen_follows_the_mode_of_the_last_selection(eGameMode mode, int scenario, Menu expected)
+    {
+        var p = GameManager.PersistentData;
+        (p.CurrentGameMode, p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (mode, 0, 0, scenario);
+        Assert.Equal(expected, UIManager.FirstScreen());
+    }
+
+    [Fact]
+    public void Consent_answered_false_still_starts_ad_mediation_and_reaches_the_menu()
+    {
+        KXGoogleMobileAds.Sdk = new FailingConsent();
+        using var log = EngineLog.Capture();
+        Boot(true, false, false);
+        Assert.Equal(State.MENU, GameManager.State);
+        Assert.Contains(log.Lines, l => l.Text.Contains("CheckGoogleCMP >> isAccepted =False", StringComparison.Ordinal));
+    }
+
+    sealed class FailingConsent : IConsentSdk
+    {
+        public void RequestConsentInfoUpdate(ConsentRequestParameters request, Action<ConsentError?> onUpdated) => onUpdated(new ConsentError("offline", 2));
+        public void LoadAndShowConsentFormIfRequired(Action<ConsentError?> onDismissed) => onDismissed(new ConsentError("offline", 2));
+        public ConsentStatus ConsentStatus => ConsentStatus.Unknown;
+        public PrivacyOptionsRequirementStatus PrivacyOptionsRequirementStatus => default;
+    }
+}
