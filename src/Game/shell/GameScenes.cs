@@ -24,6 +24,7 @@ public static class GameScenes
         (Game, 3, BuildGame),
         (MenuBackground, 4, BuildMenuBackground),
         (TestArena.SceneName, TestArenaIndex, TestArena.Build),
+        (PanelReloadRestart.SceneName, 6, BuildReloadRestart),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);
@@ -73,6 +74,8 @@ public static class GameScenes
     static void BuildMenu(Scene scene) => _ = new GameObject("Menu");
 
     static void BuildGame(Scene scene) => new GameObject("Game").AddComponent<FightPlaceholder>();
+
+    static void BuildReloadRestart(Scene scene) => new GameObject("ReloadRestart").AddComponent<PanelReloadRestart>();
 
     static void BuildMenuBackground(Scene scene) => new GameObject("MenuBackground").AddComponent<MenuBackground>();
 }

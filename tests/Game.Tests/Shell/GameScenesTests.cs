@@ -28,8 +28,8 @@ public sealed class GameScenesTests : LiveopsTest
         Assert.Equal(name, Scenes.Active.Name);
         Assert.NotEmpty(Scenes.Active.RootObjects);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Exception:", StringComparison.Ordinal));
-        // The menu scene holds its root only: its screens are the UI manager's panels.
-        if (name != GameScenes.Menu) Assert.NotEqual(0, Host.DrawList.Count);
+        // The menu's two scenes draw nothing of their own: its screens are the UI manager's panels.
+        if (name is not (GameScenes.Menu or GameScenes.MenuBackground)) Assert.NotEqual(0, Host.DrawList.Count);
     }
 
     [Fact]

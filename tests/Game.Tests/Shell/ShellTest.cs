@@ -37,6 +37,8 @@ public abstract class ShellTest : LiveopsServiceTestBase
         FloatingText.ResetForTests();
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
+        Ui.Hub.EnergyCountdown.ResetForTests();
+        PanelReloadRestart.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();
         DailyQuestSystem.ResetForTests();

@@ -5,7 +5,7 @@ namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Short texts floating over every screen (toasts of refused actions). A new text is refused during the cool-down,
-/// half the duration of the last one shown, and while three are up.
+/// half the duration of the last one shown; a fourth one ends the oldest at once.
 /// </summary>
 public sealed class FloatingText : GameBehaviour
 {
@@ -16,17 +16,20 @@ public sealed class FloatingText : GameBehaviour
 
     static readonly List<Entry> shown = [];
     static float coolDownUntil = float.NegativeInfinity;
+    static bool hasShown;
     static FloatingText? drawer;
 
     /// <summary>The texts now up, oldest first.</summary>
     public static IEnumerable<string> Shown => shown.Select(e => e.Text);
 
-    /// <summary>Shows a text for a duration of real time; false when the cool-down or the limit refuses it.</summary>
+    /// <summary>Shows a text for a duration of real time; false when the cool-down refuses it.</summary>
     public static bool Show(string text, Color color, float duration)
     {
         float now = Time.UnscaledTime;
         Expire(now);
-        if (now < coolDownUntil || shown.Count >= MaxShown) return false;
+        if (hasShown && now <= coolDownUntil) return false;
+        hasShown = true;
+        if (shown.Count >= MaxShown) shown.RemoveAt(0);
         shown.Add(new Entry(text, color, now + duration));
         coolDownUntil = now + duration / 2f;
         if (drawer is not { } d || !d)
@@ -58,6 +61,7 @@ public sealed class FloatingText : GameBehaviour
     {
         shown.Clear();
         coolDownUntil = float.NegativeInfinity;
+        hasShown = false;
         if (drawer is { } d && d) DestroyNow(d.GameObject);
         drawer = null;
     }

@@ -16,7 +16,9 @@ public sealed class PanelLoading : PanelBase
 
     public UILabel? labelTip;
     public UIWidget? spinner;
+    /// <summary>The tips once the gameplay tutorials are done, and those shown before each of the first four is.</summary>
     public string[] tipKeys = [];
+    public string[] tutorialTips1 = [], tutorialTips2 = [], tutorialTips3 = [], tutorialTips4 = [];
 
     int lastTip = -1;
 
@@ -44,14 +46,28 @@ public sealed class PanelLoading : PanelBase
     /// <summary>The next tip index: any but the last one shown.</summary>
     public static int NextTip(int last, int count, int roll) => count <= 1 ? 0 : last < 0 ? roll % count : (last + 1 + roll % (count - 1)) % count;
 
+    /// <summary>The tip list for the player's progress through the gameplay tutorials.</summary>
+    public string[] CurrentTips()
+    {
+        var t = GameManager.ProgressionData?.TutorialData;
+        if (t is null) return tipKeys;
+        string[] list = !t.GetTutorialComplete(Player.eTutorial.GAMEPLAY_1) ? tutorialTips1
+            : !t.GetTutorialComplete(Player.eTutorial.GAMEPLAY_2) ? tutorialTips2
+            : !t.GetTutorialComplete(Player.eTutorial.GAMEPLAY_3) ? tutorialTips3
+            : !t.GetTutorialComplete(Player.eTutorial.GAMEPLAY_4) ? tutorialTips4 : tipKeys;
+        return list.Length > 0 ? list : tipKeys;
+    }
+
+    // A tip stays 0.1925 s of game time per character of its key.
     IEnumerator Tips()
     {
-        while (tipKeys.Length > 0)
+        lastTip = -1;
+        var keys = CurrentTips();
+        while (keys.Length > 0)
         {
-            lastTip = NextTip(lastTip, tipKeys.Length, Rand.Range(0, 1 << 20));
-            var text = LocalizedText.Get(tipKeys[lastTip]);
-            if (labelTip is not null) labelTip.Text = text;
-            yield return WaitRealSeconds.For(MathF.Max(1f, text.Length * SecondsPerCharacter));
+            lastTip = NextTip(lastTip, keys.Length, Rand.Range(0, 1 << 20));
+            if (labelTip is not null) labelTip.Text = LocalizedText.Get(keys[lastTip]);
+            yield return WaitSeconds.For(keys[lastTip].Length * SecondsPerCharacter);
         }
     }
 

@@ -62,9 +62,34 @@ public sealed class PanelSplash : PanelBase
             Displayed = Step(Displayed, Progress, Time.DeltaTime);
             if (Progress >= 1f && 1f - Displayed < 0.002f) Displayed = 1f;
             if (textureFill is not null) textureFill.Value = Displayed;
-            if (labelIntro is not null) labelIntro.Text = StartupProgress.Step;
+            if (labelIntro is not null) labelIntro.Text = StepText(StartupProgress.Step);
             yield return null;
         }
+    }
+
+    string lastStep = "", lastText = "";
+
+    // A loader's routine name read as words ("DelayedLoadPersistentData" → "Load persistent data"), worked out once per step.
+    string StepText(string step)
+    {
+        if (ReferenceEquals(step, lastStep)) return lastText;
+        lastStep = step;
+        lastText = Readable(step);
+        return lastText;
+    }
+
+    public static string Readable(string step)
+    {
+        var s = step.StartsWith("Delayed", StringComparison.Ordinal) && step.Length > 7 && char.IsUpper(step[7]) ? step[7..] : step;
+        if (s.Contains(' ', StringComparison.Ordinal) || s.Length == 0) return s;
+        var b = new System.Text.StringBuilder(s.Length + 8);
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (i > 0 && char.IsUpper(c) && !char.IsUpper(s[i - 1])) b.Append(' ').Append(char.ToLowerInvariant(c));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     static void Fade(UIWidget? w, float to, float time) { if (w is not null) TweenAlpha.Begin(w.GameObject, time, to); }

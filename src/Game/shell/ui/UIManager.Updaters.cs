@@ -16,6 +16,9 @@ public partial class UIManager
 
     void StartUpdaters() => StartEnergyUpdater();
 
+    /// <summary>Ends the menu's updaters (a restart of the game).</summary>
+    public void StopDelayedUpdates() => StopRoutine(nameof(EnergyUpdater));
+
     void StartEnergyUpdater()
     {
         StopRoutine(nameof(EnergyUpdater));

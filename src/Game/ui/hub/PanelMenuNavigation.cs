@@ -44,11 +44,45 @@ public sealed class PanelMenuNavigation : PanelBase
 
     public UISprite[] buttons = [];
     public UILabel[] labels = [];
+    /// <summary>The sub-option tabs of the strip, left to right (at most four).</summary>
+    public UISprite[] subTabs = [];
+    public UILabel[] subLabels = [];
+    public GameObject? strip;
+
+    /// <summary>The sub-options each button offers, in order; inactive ones take a slot but cannot be chosen.</summary>
+    public static IReadOnlyList<NavigationSubState> SubOptionsOf(NavigationState state) => state switch
+    {
+        NavigationState.HOME => [NavigationSubState.HOME_MAIN],
+        NavigationState.SQUAD => [NavigationSubState.SQUAD_MAIN, NavigationSubState.SQUAD_TRADE],
+        NavigationState.STORY => [NavigationSubState.STORY_CAMPAIGN, NavigationSubState.STORY_QUESTS, NavigationSubState.STORY_EVENTS],
+        NavigationState.VERSUS => [NavigationSubState.VERSUS_RIVALS, NavigationSubState.VERSUS_DEFENSE],
+        NavigationState.ALLIANCE => [NavigationSubState.ALLIANCE_MAIN, NavigationSubState.ALLIANCE_MEMBER, NavigationSubState.ALLIANCE_SEARCH],
+        NavigationState.STASH => [NavigationSubState.STASH_LOOT, NavigationSubState.STASH_INVENTORY],
+        NavigationState.STORE => [NavigationSubState.STORE_MAIN],
+        _ => [],
+    };
+
+    /// <summary>
+    /// Whether a sub-option may be chosen now: versus needs a player who has named themselves, the alliance's
+    /// members a clan, its search none. Until the online facade answers, the local player is an unnamed guest without a clan.
+    /// </summary>
+    public static Func<NavigationSubState, bool> SubOptionActive { get; set; } = DefaultSubOptionActive;
+
+    static bool DefaultSubOptionActive(NavigationSubState sub) => sub is not (NavigationSubState.VERSUS_RIVALS or NavigationSubState.VERSUS_DEFENSE or NavigationSubState.ALLIANCE_MEMBER);
+
+    static bool HasButton(NavigationState state) => state == NavigationState.HOME || Array.IndexOf(BarOrder, state) >= 0;
 
     MenuState tempMenuState;
-    bool transition;
+    NavigationState? selectedNav;
+    readonly Dictionary<NavigationState, NavigationSubState> selectedSub = [];
+    bool subNavIn;
 
     public bool TutorialActive { get; set; }
+    public NavigationState? SelectedNavigation => selectedNav;
+    public bool SubNavigationOpen => subNavIn;
+    /// <summary>The highlighted bar index: the selected button while the strip is open, else the current one; -1 for none.</summary>
+    public int Highlighted { get; private set; } = -1;
+    public NavigationSubState? SelectedSubOf(NavigationState state) => selectedSub.TryGetValue(state, out var s) ? s : null;
 
     public static void RaiseAttemptNavigation(NavigationState state, NavigationSubState sub) => OnAttemptNavigationEvent?.Invoke(state, sub);
     public static void RaiseRefreshNavigation(NavigationState state, NavigationSubState subState) => OnRefreshNavigationEvent?.Invoke(state, subState);
@@ -113,6 +147,19 @@ public sealed class PanelMenuNavigation : PanelBase
         NavigationState.EVENTS => "k_NAV_EVENTS",
         NavigationState.LOOT or NavigationState.STASH => "k_NAV_LOOT",
         NavigationState.STORE => "k_NAV_STORE",
+        _ => "k_NAV_Error",
+    };
+
+    public static string GetNavigationText(NavigationSubState sub) => sub switch
+    {
+        NavigationSubState.SQUAD_MAIN => "k_menu_squad_main",
+        NavigationSubState.SQUAD_TRADE => "k_menu_squad_trade",
+        NavigationSubState.STORY_CAMPAIGN => "k_menu_story_campaign",
+        NavigationSubState.STORY_QUESTS => "k_menu_story_quest",
+        NavigationSubState.VERSUS_RIVALS or NavigationSubState.VERSUS_DEFENSE or NavigationSubState.STASH_LOOT => "k_menu_store_loot",
+        NavigationSubState.STORE_MAIN => "k_menu_store_main",
+        NavigationSubState.STASH_INVENTORY => "k_menu_store_inventory",
+        NavigationSubState.STORY_EVENTS => "k_AL_EVENTS",
         _ => "Error",
     };
 
@@ -130,56 +177,145 @@ public sealed class PanelMenuNavigation : PanelBase
 
     protected override void InitializePanel()
     {
-        SetID((int)Liveops.Analytics.KXA.eScreenNames.None);
         OnAttemptNavigationEvent += OnAttemptNavigation;
         ShowHighlight();
     }
 
     protected override void DestroyPanel() => OnAttemptNavigationEvent -= OnAttemptNavigation;
 
+    protected override void PrepareEnablePanel(bool instant) => ShowHighlight();
+
+    bool Refused(NavigationState state, NavigationSubState sub)
+    {
+        if (!TutorialActive && !InTransition) return false;
+        Dropped.Add((state, sub));
+        EngineLog.Info("PanelMenuNavigation >> dropped " + state + " " + sub + (TutorialActive ? " (tutorial)" : " (transition)"));
+        return true;
+    }
+
+    // The first active sub-option whose state is the one asked for, else the button's first.
+    static NavigationSubState Pick(NavigationState button, NavigationSubState sub)
+    {
+        var options = SubOptionsOf(button);
+        foreach (var o in options)
+            if (o == sub && SubOptionActive(o)) return o;
+        return options.Count > 0 ? options[0] : NavigationSubState.NONE;
+    }
+
+    /// <summary>
+    /// A navigation request. A button not yet selected first selects its sub-option, which asks again (nested)
+    /// before this request goes on; every request that gets through schedules the menu change for the next frame.
+    /// </summary>
     public void OnAttemptNavigation(NavigationState state, NavigationSubState sub)
     {
-        if (TutorialActive || transition)
+        if (Refused(state, sub)) return;
+        bool button = HasButton(state);
+        if (selectedNav != state)
         {
-            Dropped.Add((state, sub));
-            EngineLog.Info("PanelMenuNavigation >> dropped " + state + " " + sub + (TutorialActive ? " (tutorial)" : " (transition)"));
-            return;
+            if (button)
+            {
+                BuildStrip(state);
+                var chosen = Pick(state, sub);
+                selectedSub[state] = chosen;
+                RaiseAttemptNavigation(state, chosen);
+            }
         }
-        var menu = sub == NavigationSubState.NONE ? GetNavigationState(state) : GetNavigationSubState(sub);
-        if (state == State && sub == SubState && menu == UIManager.StateMenu) return;
+        else if (button) selectedSub[state] = Pick(state, sub);
+        subNavIn = false;
+        if (State == state && SubState == sub) { ShowHighlight(); return; }
+        tempMenuState = sub == NavigationSubState.NONE ? GetNavigationState(state) : GetNavigationSubState(sub);
+        StartRoutine(MenuUITransition());
         PrevState = State;
         PrevSubState = SubState;
         State = state;
         SubState = sub;
-        if (state == NavigationState.STORY && PrevState == NavigationState.SCOUTING) SelectedTerritory = -1;
         ShowHighlight();
-        tempMenuState = menu;
-        transition = true;
-        StartRoutine(nameof(MenuUITransition));
     }
 
+    // Each scheduled change asks for the menu state stored last.
     IEnumerator MenuUITransition()
     {
         yield return null;
-        transition = false;
         UIManager.RaiseMenuUITransition(tempMenuState);
+    }
+
+    void BuildStrip(NavigationState state)
+    {
+        selectedNav = state;
+        var options = SubOptionsOf(state);
+        int active = options.Count(SubOptionActive);
+        if (strip is not null) strip.SetActive(active > 1);
+        for (int i = 0; i < subTabs.Length; i++)
+        {
+            bool shown = i < options.Count && active > 1;
+            subTabs[i].GameObject.SetActive(shown);
+            if (!shown) continue;
+            if (i < subLabels.Length) subLabels[i].Text = Liveops.LocalizedText.Get(GetNavigationText(options[i]));
+            subTabs[i].Alpha = SubOptionActive(options[i]) ? 1f : 0.4f;
+        }
     }
 
     void ShowHighlight()
     {
-        int current = GetNavigationIndex(State);
+        Highlighted = GetNavigationIndex(subNavIn && selectedNav is { } s ? s : State);
         for (int i = 0; i < buttons.Length; i++)
-            buttons[i].Color = i == current ? new Color(255, 49, 13) : new Color(58, 66, 96);
+            buttons[i].Color = i == Highlighted ? new Color(200, 60, 30) : new Color(58, 66, 96);
+        var options = selectedNav is { } sel ? SubOptionsOf(sel) : [];
+        for (int i = 0; i < subTabs.Length && i < options.Count; i++)
+            subTabs[i].Color = selectedNav is { } n && selectedSub.TryGetValue(n, out var cur) && cur == options[i] ? new Color(200, 60, 30) : new Color(42, 49, 72);
     }
 
-    /// <summary>A bar button's press (bound by index in the template).</summary>
-    public void OnButton_Squad() => RaiseAttemptNavigation(NavigationState.SQUAD, NavigationSubState.NONE);
-    public void OnButton_Story() => RaiseAttemptNavigation(NavigationState.STORY, NavigationSubState.NONE);
-    public void OnButton_Alliance() => RaiseAttemptNavigation(NavigationState.ALLIANCE, NavigationSubState.NONE);
-    public void OnButton_Versus() => RaiseAttemptNavigation(NavigationState.VERSUS, NavigationSubState.NONE);
-    public void OnButton_Stash() => RaiseAttemptNavigation(NavigationState.STASH, NavigationSubState.STASH_LOOT);
-    public void OnButton_Store() => RaiseAttemptNavigation(NavigationState.STORE, NavigationSubState.STORE_MAIN);
-    public void OnTopNavPressed() => RaiseAttemptNavigation(NavigationState.HOME, NavigationSubState.HOME_MAIN);
+    /// <summary>A bar button pressed: the selected one again toggles its strip, another selects its first sub-option.</summary>
+    public void OnSelectNavigation(NavigationState state)
+    {
+        if (TutorialActive || InTransition) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        if (selectedNav == state)
+        {
+            if (subNavIn || SubOptionsOf(state).Count(SubOptionActive) < 2) return;
+            subNavIn = !subNavIn;
+            ShowHighlight();
+            return;
+        }
+        BuildStrip(state);
+        var first = SubOptionsOf(state) is { Count: > 0 } o ? o[0] : NavigationSubState.NONE;
+        selectedSub[state] = first;
+        RaiseAttemptNavigation(state, first);
+    }
+
+    public void OnButton_Squad() => OnSelectNavigation(NavigationState.SQUAD);
+    public void OnButton_Story() => OnSelectNavigation(NavigationState.STORY);
+    public void OnButton_Alliance() => OnSelectNavigation(NavigationState.ALLIANCE);
+    public void OnButton_Versus() => OnSelectNavigation(NavigationState.VERSUS);
+    public void OnButton_Stash() => OnSelectNavigation(NavigationState.STASH);
+    public void OnButton_Store() => OnSelectNavigation(NavigationState.STORE);
+
+    void SelectTab(int index)
+    {
+        if (selectedNav is not { } nav || SubOptionsOf(nav) is not { } options || index >= options.Count || !SubOptionActive(options[index])) return;
+        if (TutorialActive || InTransition) return;
+        selectedSub[nav] = options[index];
+        RaiseAttemptNavigation(nav, options[index]);
+    }
+
+    public void OnButton_Sub0() => SelectTab(0);
+    public void OnButton_Sub1() => SelectTab(1);
+    public void OnButton_Sub2() => SelectTab(2);
+    public void OnButton_Sub3() => SelectTab(3);
+
+    public void OnTopNavPressed()
+    {
+        if (InTransition) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        RaiseAttemptNavigation(NavigationState.HOME, NavigationSubState.HOME_MAIN);
+    }
+
+    /// <summary>Shows the bar when asked and hidden, hides it when asked and shown.</summary>
+    public void OnToggleNavigation(bool toggle, bool instant)
+    {
+        if (toggle && !Active) Enable(instant);
+        else if (!toggle && Active) Disable(instant);
+    }
 
     internal static void ResetForTests()
     {
@@ -189,5 +325,6 @@ public sealed class PanelMenuNavigation : PanelBase
         SubState = PrevSubState = NavigationSubState.HOME_MAIN;
         SelectedTerritory = -1;
         Dropped.Clear();
+        SubOptionActive = DefaultSubOptionActive;
     }
 }

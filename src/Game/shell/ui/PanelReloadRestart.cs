@@ -1,0 +1,103 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Ui.Hub;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>
+/// The "ReloadRestart" scene's component: tears the running game down (updaters, UI state, optionally the
+/// preferences and the save, the plug-in layer's cache, the long-lived managers) and starts again from "Intro".
+/// The first restart asked for wins until this component is disabled.
+/// </summary>
+public sealed class PanelReloadRestart : GameBehaviour
+{
+    public enum eRestartType { None = 0, Restart = 1, ResetRestart = 2, RestartLogin = 3, Max = 4 }
+
+    public const string SceneName = "ReloadRestart";
+    public const string reloadScene = "Intro";
+    public const string ISRestart = "isRestart";
+
+    public static string UserName { get; private set; } = "";
+    public static eRestartType RestartType { get; private set; }
+
+    /// <summary>The steps taken by the last teardown, in order (the log names them too).</summary>
+    public static readonly List<string> Steps = [];
+
+    public static void SetupRestart(eRestartType rType, string uName)
+    {
+        if (RestartType != eRestartType.None) return;
+        UserName = uName ?? "";
+        RestartType = rType;
+        Time.TimeScale = 1f;
+    }
+
+    protected override void Start()
+    {
+        switch (RestartType)
+        {
+            case eRestartType.Restart or eRestartType.RestartLogin: StartRoutine(Teardown(false)); break;
+            case eRestartType.ResetRestart: StartRoutine(Teardown(true)); break;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        UserName = "";
+        RestartType = eRestartType.None;
+    }
+
+    static void Step(string what)
+    {
+        Steps.Add(what);
+        EngineLog.Info("PanelReloadRestart >> " + what);
+    }
+
+    IEnumerator Teardown(bool wipe)
+    {
+        Steps.Clear();
+        UIManager.Instance?.StopDelayedUpdates();
+        UIManager.Reset();
+        Step("updaters stopped, UI state reset");
+        if (wipe)
+        {
+            Prefs.DeleteAll();
+            (GameManager.SaveData as PlayerSaveData)?.ClearAll(false);
+            KXPlayerPref.SetInt(ISRestart, 1);
+            Step("preferences and save wiped");
+        }
+        PluginsManager.DeleteKXPluginsData();
+        Step("plug-in data wiped");
+        Prefs.Save();
+        KXPlayerPref.Save();
+        foreach (var name in new[] { "AudioManager", "GameManager", "PopupManager" })
+            if (GameObject.Find(name) is { } go) DestroyNow(go);
+        PanelMenuNavigation.ClearState();
+        Step("managers destroyed");
+        yield return WaitRealSeconds.For(0.8f);
+        if (GameObject.Find("UIManager") is { } ui) DestroyNow(ui);
+        Resources.UnloadUnused();
+        GC.Collect();
+        Step("reloading " + reloadScene);
+        Scenes.Load(reloadScene);
+    }
+
+    /// <summary>The short screen the teardown shows: the backdrop and "Restarting".</summary>
+    protected override void OnGuiPass(DrawList draw)
+    {
+        draw.Background = new Color(16, 18, 30);
+        var text = Liveops.LocalizedText.Get("k_RESTART_TITLE");
+        float size = MathF.Max(24f, Screen.Height * 0.05f);
+        var m = draw.MeasureText(text, size);
+        draw.Text(text, new System.Numerics.Vector2((Screen.Width - m.X) / 2f, Screen.Height * 0.45f), size, new Color(226, 178, 74), "restart/title");
+    }
+
+    internal static void ResetForTests()
+    {
+        UserName = "";
+        RestartType = eRestartType.None;
+        Steps.Clear();
+    }
+}

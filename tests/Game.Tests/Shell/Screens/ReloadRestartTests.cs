@@ -1,0 +1,58 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+using State = Qorvanguard.Game.Shell.GameManager.GameState;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>The in-game restart: the first request wins, the teardown runs in order and the start-up comes back once.</summary>
+public sealed class ReloadRestartTests : ShellTest
+{
+    public ReloadRestartTests() => PanelReloadRestart.ResetForTests();
+
+    public override void Dispose()
+    {
+        PanelReloadRestart.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_first_restart_asked_for_wins_until_the_scene_is_left()
+    {
+        Time.TimeScale = 0.5f;
+        PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.ResetRestart, "first");
+        PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.Restart, "second");
+        Assert.Equal((PanelReloadRestart.eRestartType.ResetRestart, "first"), (PanelReloadRestart.RestartType, PanelReloadRestart.UserName));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    void Step(Func<bool> until, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!until())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State);
+            Host.Step(1f / 30f);
+            Thread.Sleep(1);
+        }
+    }
+
+    static int Count(string name) => Scenes.Loaded.Append(Scenes.Persistent).SelectMany(s => s.RootObjects).Count(o => o.Name == name && !o.IsDestroyed);
+
+    [Fact]
+    public void A_restart_from_the_menu_tears_down_and_starts_again_with_one_of_each_manager()
+    {
+        StartCatalogueBackend();
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Intro);
+        Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen");
+        PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.Restart, "player");
+        Scenes.Load(PanelReloadRestart.SceneName);
+        Step(() => Scenes.Active.Name == GameScenes.Intro, "the intro again");
+        Assert.Equal(["updaters stopped, UI state reset", "plug-in data wiped", "managers destroyed", "reloading Intro"], PanelReloadRestart.Steps);
+        Assert.Equal(PanelReloadRestart.eRestartType.None, PanelReloadRestart.RestartType);
+        Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen again");
+        Assert.Equal(State.MENU, GameManager.State);
+        foreach (var name in new[] { "GameManager", "UIManager", "AudioManager" }) Assert.Equal(1, Count(name));
+        Assert.True(Count("PopupManager") <= 1);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Tests.Support;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>The splash's bar, the loading tips, input buttons, floating texts and the header's currency text.</summary>
+public sealed class SmallWidgetTests : HeadlessTest
+{
+    public SmallWidgetTests() => FloatingText.ResetForTests();
+
+    public override void Dispose()
+    {
+        FloatingText.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_splash_bar_closes_twice_the_frame_time_of_its_gap_each_frame_and_never_jumps()
+    {
+        float shown = 0.2f;
+        var seen = new List<float> { shown };
+        for (int frame = 0; frame < 30; frame++)
+        {
+            float next = PanelSplash.Step(shown, 1f, 1f / 30f);
+            Assert.Equal((1f - shown) * (2f / 30f), next - shown, 4);
+            shown = next;
+            seen.Add(shown);
+        }
+        // About 87 % of the gap is closed in one second at 30 frames a second.
+        Assert.InRange((shown - 0.2f) / 0.8f, 0.86f, 0.88f);
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second - p.First < 0.06f));
+        Assert.Equal(1f, PanelSplash.Step(0.99f, 1f, 100f));
+    }
+
+    [Fact]
+    public void The_loading_tips_never_show_the_same_tip_twice_in_a_row()
+    {
+        for (int count = 1; count <= 6; count++)
+        {
+            int last = -1;
+            for (int roll = 0; roll < 200; roll++)
+            {
+                int next = PanelLoading.NextTip(last, count, roll * 7919);
+                Assert.InRange(next, 0, count - 1);
+                if (count > 1 && last >= 0) Assert.NotEqual(last, next);
+                last = next;
+            }
+        }
+    }
+
+    sealed class Receiver : GameBehaviour
+    {
+        public int Clicks, Swipes;
+        public void Go() => Clicks++;
+        public void Swiped(int direction) => Swipes += direction;
+    }
+
+    [Theory]
+    [InlineData(249f, 0)]
+    [InlineData(250f, 1)]
+    [InlineData(-250f, -1)]
+    [InlineData(-249.9f, 0)]
+    public void A_swipe_counts_from_two_hundred_and_fifty_units(float dx, int direction)
+    {
+        Assert.Equal(direction, PanelInputButton.SwipeDirection(new Vector2(dx, 30f)));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void An_input_button_sends_its_message_to_its_own_object_unless_disabled(bool enabled, int clicks)
+    {
+        var go = new GameObject("Button");
+        var receiver = go.AddComponent<Receiver>();
+        var button = go.AddComponent<PanelInputButton>();
+        button.inputFunction = nameof(Receiver.Go);
+        button.isEnabled = enabled;
+        button.OnClick();
+        Assert.Equal(clicks, receiver.Clicks);
+    }
+
+    [Fact]
+    public void A_held_button_repeats_on_game_time()
+    {
+        var go = new GameObject("Button");
+        var receiver = go.AddComponent<Receiver>();
+        var button = go.AddComponent<PanelInputButton>();
+        button.inputFunction = nameof(Receiver.Go);
+        button.repeatInterval = 0.35f;
+        button.OnPress(true);
+        Host.RunFrames(33); // 1.1 s at 30 frames a second
+        Assert.Equal(3, button.Repeats);
+        Assert.Equal(3, receiver.Clicks);
+        Time.TimeScale = 0f;
+        Host.RunFrames(30);
+        Time.TimeScale = 1f;
+        Assert.Equal(3, button.Repeats);
+        button.OnPress(false);
+        Host.RunFrames(30);
+        Assert.Equal(3, receiver.Clicks);
+    }
+
+    [Fact]
+    public void Floating_texts_wait_half_the_last_duration_and_a_fourth_ends_the_oldest()
+    {
+        Assert.True(FloatingText.Show("a", Color.White, 10f));   // the first is never refused
+        Host.RunFrames(120);                                     // 4 s
+        Assert.False(FloatingText.Show("early", Color.White, 1f));
+        Host.RunFrames(31);                                      // 5.03 s
+        Assert.True(FloatingText.Show("b", Color.White, 4f));    // cool-down 2 s
+        Host.RunFrames(61);
+        Assert.True(FloatingText.Show("c", Color.White, 1f));    // cool-down 0.5 s
+        Host.RunFrames(16);
+        Assert.True(FloatingText.Show("d", Color.White, 1f));
+        Assert.Equal(["b", "c", "d"], FloatingText.Shown);
+    }
+
+    [Theory]
+    [InlineData(0L, "0")]
+    [InlineData(1234L, "1,234")]
+    [InlineData(999999L, "999,999")]
+    [InlineData(1000000L, "999,999")]
+    [InlineData(long.MaxValue, "999,999")]
+    public void The_header_caps_gold_and_gems_and_groups_the_digits(long amount, string text)
+    {
+        Assert.Equal(text, PanelMenuPlayer.Currency(amount));
+    }
+}
