@@ -50,6 +50,7 @@ public partial class UIManager
             chests.ResetPendingRewards();
             bool online = Online.OnlineServices.IsInitialized && State == UIState.MENU;
             GameManager.RequestSave(online, online);
+            Instance?.GetPanelNavigation()?.Enable(false);
             next?.Invoke();
         });
     }

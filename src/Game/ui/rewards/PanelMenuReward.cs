@@ -102,9 +102,23 @@ public sealed partial class PanelMenuReward : PanelBase
         }
         RwC = [];
         UIManager.ServeRewardScreen(true);
+        UIManager.OnMenuStateChanged += OnMenuState;
+        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<RewardDeveloperKeys>() is null)
+            camera.GameObject.AddComponent<RewardDeveloperKeys>();
     }
 
-    protected override void DestroyPanel() => UIManager.ServeRewardScreen(false);
+    protected override void DestroyPanel()
+    {
+        UIManager.OnMenuStateChanged -= OnMenuState;
+        UIManager.ServeRewardScreen(false);
+    }
+
+    /// <summary>Grants left pending (a restart, a presentation cut short) are shown when a menu screen comes up.</summary>
+    void OnMenuState(UIManager.MenuState state)
+    {
+        if (state < UIManager.MenuState.HOME || presenting || RewardServices.ChestManager is not { PendingRewards.Count: > 0 }) return;
+        UIManager.AttemptShowPendingRewards();
+    }
 
     protected override void PrepareEnablePanel(bool instant)
     {

@@ -32,7 +32,7 @@ public sealed class PanelMenuSquadObject : GameBehaviour
         var data = BalanceData.PlayerStats?.GetCharacterData(CharID);
         var rarity = data?.Rarity ?? RarityType.COMMON;
         if (spriteBkg is not null) spriteBkg.Color = RewardLooks.RarityColor(rarity);
-        if (labelName is not null) labelName.Text = data?.Name is { Length: > 0 } name ? name.ToUpperInvariant() : "???";
+        if (labelName is not null) labelName.Text = data?.Name is { Length: > 0 } name ? Liveops.LocalizedText.Get(name).ToUpperInvariant() : "???";
         var tint = data is null ? new Color(0, 0, 0, 255) : new Color(40, 44, 60, 255);
         if (spriteHead is not null) spriteHead.Color = tint;
         if (spriteBody is not null) spriteBody.Color = tint;

@@ -185,4 +185,17 @@ public sealed class RewardScreenTests : RewardScreenFixture
         Assert.Equal(gold, GameManager.PlayerData!.Wallet.Gold);
         Assert.Single(Chests.PendingRewards);
     }
+
+    [Fact]
+    public void A_row_waiting_for_its_tap_allocates_nothing_per_frame_once_warm()
+    {
+        Reward.Enable(false);
+        Reward.ShowRewards([.. Enumerable.Range(1, 5).Select(i => R("Victory", eRewardType.CURRENCY_SOFT, i))], null);
+        RunUntil(() => HintShown, 60, "the row");
+        Host.RunFrames(30, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(HintShown);
+    }
 }
