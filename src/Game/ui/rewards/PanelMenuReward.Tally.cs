@@ -123,8 +123,11 @@ public sealed partial class PanelMenuReward
             r.bFromCached = false;
             GameManager.RequestSave();
         }
-        OnQuestAction?.Invoke("COLLECT", r.Count, eRewardType.CHARACTER);
+        ReportCollect(r.Count);
     }
+
+    /// <summary>Tells the quests that characters were collected.</summary>
+    public static void ReportCollect(int count) => OnQuestAction?.Invoke("COLLECT", count, eRewardType.CHARACTER);
 
     /// <summary>The rank change for the profile scores: "+D" from 1 up, else "-" and its size ("-0" for none).</summary>
     public static string RankChange(int d) => d >= 1 ? "+" + d : "-" + Math.Abs(d);

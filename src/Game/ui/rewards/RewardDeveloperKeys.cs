@@ -9,7 +9,7 @@ namespace Qorvanguard.Game.Ui.Rewards;
 
 /// <summary>
 /// Developer keys of debug builds in the menu: F9 grants a showcase of rewards the way a granter does (a character
-/// and a chest added, everything queued as pending) and presents it; F10 presents one chest won from the centre.
+/// and a chest added, everything queued as pending) and presents it; F10 presents one chest won from the centre; F11 opens the loot screen on the first held chest.
 /// </summary>
 public sealed class RewardDeveloperKeys : GameBehaviour
 {
@@ -19,7 +19,15 @@ public sealed class RewardDeveloperKeys : GameBehaviour
     {
         if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU) return;
         if (Input.KeyDown(Key.F9)) GrantShowcase();
+        else if (Input.KeyDown(Key.F11)) OpenLoot();
         else if (Input.KeyDown(Key.F10)) UIManager.ShowChestReward("Star chest", eChestType.GOLD, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, null);
+    }
+
+    /// <summary>The loot screen with the first held chest picked out, as a granting screen opens it.</summary>
+    public static void OpenLoot()
+    {
+        if (RewardServices.ChestManager?.Chests.FirstOrDefault() is { } chest) PanelMenuLoot.ChestToScroll = chest.ChestType;
+        UIManager.RaiseMenuUITransition(UIManager.MenuState.LOOT);
     }
 
     /// <summary>Seven gold, a chest, an unowned character and a level's worth of experience, queued and presented.</summary>
