@@ -60,6 +60,13 @@ public class PanelBase : GameBehaviour
         FinishInitialize();
     }
 
+    /// <summary>Builds the panel without showing or hiding it (queued popups are shown by activation alone).</summary>
+    internal void InitializeInPlace()
+    {
+        InitializePanel();
+        _init = true;
+    }
+
     IEnumerator DelayedInitialize()
     {
         var panel = RootPanel;

@@ -10,8 +10,6 @@ public sealed class PanelInfoPopup : PopUpBase
 
     public void ShowPopup(string title, string info)
     {
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-        header?.SetHeader(title, PanelPopupOk.HeaderMinWidth, 0f);
-        if (labelInfo is not null) labelInfo.Text = info;
+        ShowTexts(header, labelInfo, title, info);
     }
 }

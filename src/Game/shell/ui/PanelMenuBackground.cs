@@ -1,24 +1,56 @@
 using Qorvanguard.Engine;
+using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 
 namespace Qorvanguard.Game.Shell;
 
-/// <summary>The backdrop behind the menu screens; it cross-fades between its plain and its darkened look by menu state.</summary>
+/// <summary>The menu's backdrop: a picture per group of screens, cross-faded as the menu state changes.</summary>
 public sealed class PanelMenuBackground : PanelBase
 {
-    public UIWidget? plain;
-    public UIWidget? dark;
+    public const float Shown = 0.75f, FadeTime = 0.5f, IntroFade = 2.75f;
 
-    public UIManager.MenuState ShownFor { get; private set; }
+    public UIWidget? textureDefault, textureStory, textureAlliance, textureVersus, textureSettings, textureStore;
+    Menu _state;
 
-    /// <summary>Whether a menu state shows the darkened look (the screens that sit over a list or a store).</summary>
-    public static bool IsDark(UIManager.MenuState state) => state is UIManager.MenuState.STORE or UIManager.MenuState.INVENTORY or UIManager.MenuState.INBOX
-        or UIManager.MenuState.SETTINGS or UIManager.MenuState.LOOT;
+    public Menu ShownFor => _state;
 
-    public void SetState(UIManager.MenuState state)
+    /// <summary>Which picture a menu state shows (the default one only fades out from the intro); none for the rest.</summary>
+    public static string? PictureOf(Menu state) => state switch
     {
-        ShownFor = state;
-        bool d = IsDark(state);
-        if (plain is not null) TweenAlpha.Begin(plain.GameObject, 0.25f, d ? 0f : 1f);
-        if (dark is not null) TweenAlpha.Begin(dark.GameObject, 0.25f, d ? 1f : 0f);
+        Menu.INTRO => nameof(textureDefault),
+        Menu.STORY => nameof(textureStory),
+        Menu.ALLIANCE => nameof(textureAlliance),
+        Menu.VERSUS => nameof(textureVersus),
+        Menu.TERRITORYINFO or Menu.SETTINGS or Menu.INBOX => nameof(textureSettings),
+        Menu.STORE => nameof(textureStore),
+        _ => null,
+    };
+
+    UIWidget? Picture(Menu state) => PictureOf(state) switch
+    {
+        nameof(textureDefault) => textureDefault,
+        nameof(textureStory) => textureStory,
+        nameof(textureAlliance) => textureAlliance,
+        nameof(textureVersus) => textureVersus,
+        nameof(textureSettings) => textureSettings,
+        nameof(textureStore) => textureStore,
+        _ => null,
+    };
+
+    static void Fade(UIWidget? w, float to, float time)
+    {
+        if (w is null) return;
+        TweenAlpha.Begin(w.GameObject, time, to).Ease = Ease.EaseInOut;
+    }
+
+    public void SetState(Menu state)
+    {
+        Fade(Picture(_state), 0f, FadeTime);
+        if (state == Menu.INTRO && textureDefault is not null)
+        {
+            textureDefault.Alpha = Shown;
+            Fade(textureDefault, 0f, IntroFade);
+        }
+        else Fade(Picture(state), Shown, FadeTime);
+        _state = state;
     }
 }

@@ -23,9 +23,7 @@ public class PanelPopupCustomYesNo : PopUpBase
     public void ShowPopup(string titleKey, string infoKey, string yesBtn, string noBtn, string tag, PanelPopupOk.PopupCallback? callback,
         string spriteNameYes = "", string spriteNameNo = "")
     {
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-        header?.SetHeader(titleKey, PanelPopupOk.HeaderMinWidth, 0f);
-        if (labelInfo is not null) labelInfo.Text = infoKey;
+        ShowTexts(header, labelInfo, titleKey, infoKey);
         strtag = tag;
         _callback = callback;
         if (labelYesbutton is not null) labelYesbutton.Text = yesBtn;

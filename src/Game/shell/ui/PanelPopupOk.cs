@@ -25,18 +25,9 @@ public class PanelPopupOk : PopUpBase
     public string Body => labelInfo?.Text ?? "";
     public string ButtonText => labelButton?.Text ?? "";
 
-    protected static void PlayPopupSound() => AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-
-    protected void SetTexts(string title, string body)
-    {
-        header?.SetHeader(title, HeaderMinWidth, 0f);
-        if (labelInfo is not null) labelInfo.Text = body;
-    }
-
     public void ShowPopup(string titleKey, string infoKey, string tag, PopupCallback? callback)
     {
-        PlayPopupSound();
-        SetTexts(titleKey, infoKey);
+        ShowTexts(header, labelInfo, titleKey, infoKey);
         if (labelButton is not null) labelButton.Text = LocalizedText.Get("k_BUTTON_OK");
         strtag = tag;
         SetWarning(false);
@@ -45,8 +36,7 @@ public class PanelPopupOk : PopUpBase
 
     public void ShowCustomPopup(string titleKey, string infoKey, string okbuttonText)
     {
-        PlayPopupSound();
-        SetTexts(titleKey, infoKey);
+        ShowTexts(header, labelInfo, titleKey, infoKey);
         if (labelButton is not null) labelButton.Text = okbuttonText;
     }
 

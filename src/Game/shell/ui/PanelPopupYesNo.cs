@@ -14,9 +14,7 @@ public sealed class PanelPopupYesNo : PopUpBase
 
     public void ShowPopup(string titleKey, string infoKey, string tag, PanelPopupOk.PopupCallback? callback)
     {
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-        header?.SetHeader(titleKey, PanelPopupOk.HeaderMinWidth, 0f);
-        if (labelInfo is not null) labelInfo.Text = infoKey;
+        ShowTexts(header, labelInfo, titleKey, infoKey);
         strtag = tag;
         _callback = callback;
     }

@@ -89,6 +89,14 @@ public class PopUpBase : PanelBase
 
     internal void MarkClosed() => closed = true;
 
+    /// <summary>The shared first steps of a popup's show: the "Popup" sound, the title on the header strip, the body text.</summary>
+    protected static void ShowTexts(PanelMenuHeaderObject? header, UILabel? info, string title, string body)
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+        header?.SetHeader(title, PanelPopupOk.HeaderMinWidth, 0f);
+        if (info is not null) info.Text = body;
+    }
+
     protected override void InitializePanel()
     {
         if (objClose is not null) objClose.SetActive(hasCloseButton);

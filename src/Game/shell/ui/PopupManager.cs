@@ -118,7 +118,7 @@ public sealed class PopupManager : GameBehaviour
             DestroyNow(go);
             throw new InvalidOperationException("the popup template " + path + " carries no " + typeof(T).Name);
         }
-        popup.Initialize(true);
+        popup.InitializeInPlace();
         history.Add(popup);
         EngineLog.Info("PopupManager >> ActivatePopUp " + name);
         return popup;

@@ -3,34 +3,122 @@ using Qorvanguard.Engine;
 
 namespace Qorvanguard.Game.Shell;
 
-/// <summary>The menu's timed updaters; they run on the manager, so a scene change (which stops its routines) ends them.</summary>
+/// <summary>
+/// The menu's upkeep and timed updaters. The updaters run on the manager, so a scene change (which stops its
+/// routines) ends them; each picks its next period from the menu state of the moment it runs.
+/// </summary>
 public partial class UIManager
 {
-    public const float EnergyPeriod = 1f;
+    public const float EnergyPeriod = 1f, IncomePeriod = 20f, DailyRewardPeriod = 0.8f;
+    public const float ScoutingFast = 0.75f, ScoutingSlow = 5f, VersusFast = 0.75f, VersusSlow = 2.5f;
 
-    /// <summary>Raised by the energy updater once a second while a server timer exists (the header refreshes on it).</summary>
+    static readonly string[] UpdaterNames = [nameof(DelayedUpdateEnergy), nameof(DelayedUpdateScouting), nameof(DelayedUpdateVersusIncome), nameof(DelayedUpdateDailyRewards)];
+
+    /// <summary>Raised by the energy updater after it refreshed energy and health (the header redraws on it).</summary>
     public static event Action? OnEnergyTick;
 
-    /// <summary>Whether the server's energy timer exists; without it the updater holds the value.</summary>
-    public static Func<bool> EnergyTimerExists { get; set; } = static () => GameManager.PlayerData is not null;
+    /// <summary>Whether the server's timer is running; without it the energy updater holds the value.</summary>
+    public static Func<bool> EnergyTimerExists { get; set; } = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
 
-    void StartUpdaters() => StartEnergyUpdater();
+    /// <summary>The squad income of the versus record and the daily-reward clock; their subsystems plug in here.</summary>
+    public static Action? VersusIncomeUpdate { get; set; }
+    public static Action<long>? DailyRewardsUpdate { get; set; }
+    /// <summary>The territory income, moved on every 20 s of unscaled time in the menu.</summary>
+    public static Action? TerritoryIncomeUpdate { get; set; }
 
-    /// <summary>Ends the menu's updaters (a restart of the game).</summary>
-    public void StopDelayedUpdates() => StopRoutine(nameof(EnergyUpdater));
+    /// <summary>(routine, unscaled time) of every updater step taken (tests and the log read it).</summary>
+    public static readonly List<(string Routine, float Time)> UpdaterTrace = [];
+
+    static void Trace(string routine)
+    {
+        if (UpdaterTrace.Count < 4096) UpdaterTrace.Add((routine, Time.UnscaledTime));
+    }
+
+    void StartUpdaters()
+    {
+        foreach (var name in UpdaterNames) StopRoutine(name);
+        StartRoutine(nameof(DelayedUpdateScouting));
+        StartRoutine(nameof(DelayedUpdateVersusIncome));
+        StartRoutine(nameof(DelayedUpdateDailyRewards));
+        StartEnergyUpdater();
+    }
 
     void StartEnergyUpdater()
     {
-        StopRoutine(nameof(EnergyUpdater));
-        StartRoutine(nameof(EnergyUpdater));
+        StopRoutine(nameof(DelayedUpdateEnergy));
+        StartRoutine(nameof(DelayedUpdateEnergy));
     }
 
-    IEnumerator EnergyUpdater()
+    /// <summary>Ends the menu's four updaters (a restart of the game).</summary>
+    public void StopDelayedUpdates()
+    {
+        foreach (var name in UpdaterNames) StopRoutine(name);
+    }
+
+    /// <summary>The scouting updater's next wait: quick on the scouting screen.</summary>
+    public static float ScoutingPeriod(MenuState state) => state == MenuState.SCOUTING ? ScoutingFast : ScoutingSlow;
+
+    public static float VersusPeriod(MenuState state) => state == MenuState.VERSUS ? VersusFast : VersusSlow;
+
+    IEnumerator DelayedUpdateEnergy()
+    {
+        yield return WaitRealSeconds.For(EnergyPeriod);
+        while (GameManager.PlayerData is null) yield return null;
+        while (true)
+        {
+            // Energy and health only move on the server's clock: without it the shown value holds.
+            if (EnergyTimerExists() && GameManager.PlayerData is { } player)
+            {
+                player.UpdateGlobalEnergy();
+                player.UpdateCharactersHealth();
+                Trace(nameof(DelayedUpdateEnergy));
+                OnEnergyTick?.Invoke();
+            }
+            yield return WaitRealSeconds.For(EnergyPeriod);
+        }
+    }
+
+    IEnumerator DelayedUpdateScouting()
+    {
+        while (GameManager.PlayerData is null) yield return null;
+        while (true)
+        {
+            GameManager.PlayerData?.UpdateCharactersScouting();
+            Trace(nameof(DelayedUpdateScouting));
+            yield return WaitRealSeconds.For(ScoutingPeriod(_stateMenu));
+        }
+    }
+
+    IEnumerator DelayedUpdateVersusIncome()
+    {
+        while (GameManager.PlayerData is null) yield return null;
+        while (true)
+        {
+            if (Versus.PVPRivalModeData._isReady) VersusIncomeUpdate?.Invoke();
+            Trace(nameof(DelayedUpdateVersusIncome));
+            yield return WaitRealSeconds.For(VersusPeriod(_stateMenu));
+        }
+    }
+
+    IEnumerator DelayedUpdateDailyRewards()
     {
         while (true)
         {
-            yield return WaitSeconds.For(EnergyPeriod);
-            if (EnergyTimerExists()) OnEnergyTick?.Invoke();
+            DailyRewardsUpdate?.Invoke(GameManager.TimeInSeconds);
+            Trace(nameof(DelayedUpdateDailyRewards));
+            yield return WaitSeconds.For(DailyRewardPeriod);
+        }
+    }
+
+    /// <summary>The menu's upkeep, late in each frame from the skip-tutorial offer on: territory income every 20 s of unscaled time.</summary>
+    protected override void LateUpdate()
+    {
+        if (!InitializationComplete || GameManager.State != GameManager.GameState.MENU || _stateMenu < MenuState.SKIP_FTUE) return;
+        if (Time.UnscaledTime - prevTime > IncomePeriod)
+        {
+            prevTime = Time.UnscaledTime;
+            TerritoryIncomeUpdate?.Invoke();
+            Trace("TerritoryIncome");
         }
     }
 }

@@ -136,6 +136,9 @@ public partial class UIManager : GameBehaviour
         OnGameUITransitionEvent += OnGameUITransition;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
+        // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
+        KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
+            Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation((Ui.Hub.PanelMenuNavigation.NavigationState)(int)state, (Ui.Hub.PanelMenuNavigation.NavigationSubState)(int)sub);
     }
 
     protected override void Start()
@@ -237,6 +240,9 @@ public partial class UIManager : GameBehaviour
         IntroLoad = false;
         isFromSkipFtue = false;
         CanShowNativeIndicator = false;
+        // The panels stay in the registry; the next scene change destroys those that do not persist.
+        if (Instance?.UICamera is { } cam)
+            for (int i = 0; i < cam.Transform.ChildCount; i++) cam.Transform.GetChild(i).GameObject.SetActive(false);
     }
 
     internal static void ResetForTests()
@@ -259,6 +265,12 @@ public partial class UIManager : GameBehaviour
         MenuSceneReady = static () => true;
         OnCameraTransitionRequest = null;
         OnMenuStateChanged = null;
+        UpdaterTrace.Clear();
+        EnergyTimerExists = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
+        VersusIncomeUpdate = null;
+        DailyRewardsUpdate = null;
+        TerritoryIncomeUpdate = null;
+        OnEnergyTick = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();

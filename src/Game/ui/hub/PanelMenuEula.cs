@@ -60,6 +60,13 @@ public sealed class PanelMenuEula : PanelBase
         popup.ShowPopup(Liveops.LocalizedText.Get(title), Liveops.LocalizedText.Get(body), "ok", null);
     }
 
+    /// <summary>The in-game reading of the terms (the screen's "Read" button).</summary>
+    public void OnButton_Read()
+    {
+        if (InTransition) return;
+        CallPopup("k_EULA_TITLE", "k_EULA_FULL");
+    }
+
     public void OnPopup(string tag, PopupButtonClick button, PopUpBase popup)
     {
         if (tag == "ok") popup.ClosePopup(true);

@@ -130,7 +130,7 @@ public sealed class PanelMenuLoot : PanelBase
     {
         opening = true;
         labelHint?.GameObject.SetActive(false);
-        UIManager.Instance?[UIPanelId.Blocker]?.Enable(true);
+        UIManager.Instance?.ShowBlocker();
         stage?.SetActive(true);
         cardReveal?.Hide();
         if (stageChest is not null)
@@ -179,7 +179,7 @@ public sealed class PanelMenuLoot : PanelBase
         cardReveal?.Hide();
         stageChest?.GameObject.SetActive(true);
         stage?.SetActive(false);
-        UIManager.Instance?[UIPanelId.Blocker]?.Disable(true);
+        UIManager.Instance?.HideBlocker();
 
         var rest = rolled.Where(r => r.Type != eRewardType.CHARACTER).ToList();
         var chests = RewardServices.ChestManager;

@@ -156,7 +156,7 @@ public sealed partial class PanelMenuReward : PanelBase
     void Begin(List<RewardData> rewards, RewardCallback? callback)
     {
         presenting = true;
-        HideBlocker();
+        UIManager.Instance?.HideBlocker();
         header?.GameObject.SetActive(false);
         _callback = callback;
         StopAllRoutines();
@@ -624,7 +624,7 @@ public sealed partial class PanelMenuReward : PanelBase
     public void ShowChestReward(string? origin, eChestType chest, int cnt, Vector3 pos, Vector3 scale, RewardCallback? callback)
     {
         presenting = true;
-        HideBlocker();
+        UIManager.Instance?.HideBlocker();
         header?.GameObject.SetActive(false);
         _callback = callback;
         if (spriteBackground is not null) spriteBackground.Alpha = 0f;
@@ -716,8 +716,6 @@ public sealed partial class PanelMenuReward : PanelBase
         }
         Disable(false);
     }
-
-    static void HideBlocker() => UIManager.Instance?[UIPanelId.Blocker]?.Disable(true);
 
     static void Fade(UIWidget? w, float to, float time)
     {

@@ -84,10 +84,12 @@ public sealed class CommonPopupTests : LiveopsServiceTestBase
         popup.ShowCustomPopup("T", "B", "Retry");
         Assert.True(popup.Warning);
         Assert.Equal(("T", "B", "Retry"), (popup.Title, popup.Body, popup.ButtonText));
-        // The header widens for a long title and never goes below its minimum.
-        Assert.Equal(PanelPopupOk.HeaderMinWidth, popup.header!.Width);
+        // A short title keeps its own width and leaves room for the ornaments; a long one shrinks into the minimum.
+        Assert.True(popup.header!.Width < PanelPopupOk.HeaderMinWidth);
+        Assert.True(popup.header.spriteLeft!.GameObject.ActiveSelf);
         popup.ShowCustomPopup(new string('W', 80), "B", "Retry");
-        Assert.True(popup.header.Width > PanelPopupOk.HeaderMinWidth);
+        Assert.Equal(PanelPopupOk.HeaderMinWidth, popup.header.Width);
+        Assert.False(popup.header.spriteLeft.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Qorvanguard.Game.Tests.Shell.Screens;
 /// The gates before the first menu screen, on a new local profile against the stand-in on loopback: the licence,
 /// the training-skip offer, the touch-to-start title and the tutorial fight gate, then the way back after a fight.
 /// </summary>
-public sealed class MenuGateTests : ShellTest
+public sealed class MenuGateTests : ScreensBootTest
 {
     const string Shortcut = "com.tovringames.qorvanguard.ALLIANCE";
     readonly List<int> cameras = [];
@@ -21,7 +21,6 @@ public sealed class MenuGateTests : ShellTest
 
     void Boot(bool accepted, bool skipOffer, bool shortcut)
     {
-        StartCatalogueBackend();
         if (skipOffer) PanelMenuEula.Variable = n => n == PanelMenuEula.SkipVariable ? "1" : null;
         if (shortcut) UIManager.ShortcutPressed = () => Shortcut;
         GameManager.OnGameStateChangedEvent += (from, to) =>
@@ -30,20 +29,8 @@ public sealed class MenuGateTests : ShellTest
         };
         UIManager.OnCameraTransitionRequest += cameras.Add;
         UIManager.OnMenuStateChanged += menus.Add;
-        GameScenes.Register();
-        Scenes.Load(GameScenes.Intro);
+        BootIntro();
         Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.Loaded, "the menu UI");
-    }
-
-    void Step(Func<bool> until, string what, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!until())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu);
-            Host.Step(1f / 30f);
-            Thread.Sleep(1);
-        }
     }
 
     static UIManager UI => UIManager.Instance!;

@@ -44,6 +44,9 @@ public sealed class PopupQueueTests : LiveopsServiceTestBase
         var c = Open("c");
         Assert.Equal("a", Visible());
         Assert.True(a.GameObject.ActiveSelf);
+        // Shown where its template puts it: the queue runs no panel transition (none parks it off screen).
+        Assert.Equal(System.Numerics.Vector3.Zero, a.Transform.LocalPosition);
+        Assert.True(a.Init);
         Assert.False(b.GameObject.ActiveSelf);
         Assert.Equal([1, 2, 3], new[] { a, b, c }.Select(p => p.creationOrder));
         foreach (var next in new[] { "b", "c" })

@@ -5,7 +5,7 @@ using State = Qorvanguard.Game.Shell.GameManager.GameState;
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
 /// <summary>The in-game restart: the first request wins, the teardown runs in order and the start-up comes back once.</summary>
-public sealed class ReloadRestartTests : ShellTest
+public sealed class ReloadRestartTests : ScreensBootTest
 {
     public ReloadRestartTests() => PanelReloadRestart.ResetForTests();
 
@@ -25,25 +25,12 @@ public sealed class ReloadRestartTests : ShellTest
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    void Step(Func<bool> until, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!until())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 60, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State);
-            Host.Step(1f / 30f);
-            Thread.Sleep(1);
-        }
-    }
-
     static int Count(string name) => Scenes.Loaded.Append(Scenes.Persistent).SelectMany(s => s.RootObjects).Count(o => o.Name == name && !o.IsDestroyed);
 
     [Fact]
     public void A_restart_from_the_menu_tears_down_and_starts_again_with_one_of_each_manager()
     {
-        StartCatalogueBackend();
-        GameScenes.Register();
-        Scenes.Load(GameScenes.Intro);
+        BootIntro();
         Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen");
         PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.Restart, "player");
         Scenes.Load(PanelReloadRestart.SceneName);

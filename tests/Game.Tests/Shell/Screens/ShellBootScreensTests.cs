@@ -6,26 +6,8 @@ using State = Qorvanguard.Game.Shell.GameManager.GameState;
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
 /// <summary>The start-up through the UI manager's loaders, headless against the stand-in on loopback.</summary>
-public sealed class ShellBootScreensTests : ShellTest
+public sealed class ShellBootScreensTests : ScreensBootTest
 {
-    void Boot()
-    {
-        StartCatalogueBackend();
-        GameScenes.Register();
-        Scenes.Load(GameScenes.Intro);
-    }
-
-    void Step(Func<bool> until, string what, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!until())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu);
-            Host.Step(1f / 30f);
-            Thread.Sleep(1);
-        }
-    }
-
     bool DrawnUnder(string path)
     {
         var list = Host.DrawList;
@@ -37,7 +19,7 @@ public sealed class ShellBootScreensTests : ShellTest
     [Fact]
     public void The_splash_and_the_loading_cover_survive_the_scene_changes_and_the_menu_panels_do_not()
     {
-        Boot();
+        BootIntro();
         Step(() => UIManager.State == UIManager.UIState.INITIALIZATION, "the initialisation UI");
         var ui = UIManager.Instance!;
         var splash = ui[UIPanelId.Splash];
@@ -50,5 +32,35 @@ public sealed class ShellBootScreensTests : ShellTest
         Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen");
         Assert.Same(splash, ui[UIPanelId.Splash]);
         Assert.All(UIManager.MenuPanels.Where(id => UIManager.Templates[(int)id] is not null), id => Assert.NotNull(ui[id]));
+    }
+
+    [Theory]
+    [InlineData(UIManager.MenuState.SCOUTING, 0.75f, 2.5f)]
+    [InlineData(UIManager.MenuState.VERSUS, 5f, 0.75f)]
+    [InlineData(UIManager.MenuState.HOME, 5f, 2.5f)]
+    public void The_scouting_and_versus_updaters_run_quick_on_their_own_screens(UIManager.MenuState state, float scouting, float versus)
+    {
+        Assert.Equal((scouting, versus), (UIManager.ScoutingPeriod(state), UIManager.VersusPeriod(state)));
+    }
+
+    [Fact]
+    public void The_energy_updater_holds_without_the_servers_timer_and_steps_once_a_second_with_it()
+    {
+        UIManager.EnergyTimerExists = () => false;
+        int ticks = 0;
+        UIManager.OnEnergyTick += () => ticks++;
+        // An accepted licence and a shortcut start: no gate, straight into the first tutorial fight, whose UI runs the energy updater.
+        UIManager.ShortcutPressed = () => "com.tovringames.qorvanguard.ALLIANCE";
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (from == State.INITIALIZATION && to == State.MENU) GameManager.ProgressionData!.IsEulaAccepted = true;
+        };
+        BootIntro();
+        Step(() => UIManager.State == UIManager.UIState.GAME && UIManager.Loaded, "the fight UI");
+        Host.RunFrames(120);
+        Assert.Equal(0, ticks);
+        UIManager.EnergyTimerExists = () => true;
+        Host.RunFrames(95);
+        Assert.InRange(ticks, 2, 4);
     }
 }

@@ -197,4 +197,36 @@ public sealed class UIManagerTests : ShellTest
     {
         Assert.Equal(placement, UIManager.AdPlacement(state));
     }
+
+    [Theory]
+    [InlineData(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.COMMON, 255, 255, 255, "[C0C0C0]")]
+    [InlineData(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.RARE, 0, 215, 227, "[00D7E3]")]
+    [InlineData(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.EPIC, 241, 43, 255, "[D22CFF]")]
+    [InlineData(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.LEGENDARY, 255, 235, 4, "[FFBA4F]")]
+    [InlineData(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.NONE, 255, 255, 255, "[FFFFFF]")]
+    public void Rarities_have_their_colours_and_text_tags(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType rarity, int r, int g, int b, string tag)
+    {
+        Assert.Equal(new Color((byte)r, (byte)g, (byte)b), UIManager.GetRarityColor(rarity));
+        Assert.Equal(tag, UIManager.GetRarityHexColor(rarity));
+    }
+
+    [Fact]
+    public void A_launcher_shortcut_navigates_through_the_bar()
+    {
+        var ui = Menu();
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.OnAttemptNavigationEvent!(Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.NavigationState.ALLIANCE, Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.NavigationSubState.ALLIANCE_MAIN);
+        Host.RunFrames(3);
+        Assert.Equal(UIManager.MenuState.ALLIANCE, UIManager.StateMenu);
+    }
+
+    [Fact]
+    public void The_blocker_wrappers_show_and_hide_it_at_once()
+    {
+        var ui = Manager(UIPanelId.Blocker);
+        ui.ShowBlocker();
+        Assert.True(ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
+        ui.HideBlocker();
+        Assert.False(ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
+    }
 }

@@ -1,0 +1,27 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>A start-up from the "Intro" scene against the stand-in on loopback, stepped on the wall clock.</summary>
+public abstract class ScreensBootTest : ShellTest
+{
+    protected void BootIntro()
+    {
+        StartCatalogueBackend();
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Intro);
+    }
+
+    /// <summary>Steps frames until the condition holds; fails naming the app and UI states when a minute passes.</summary>
+    protected void Step(Func<bool> until, string what, double seconds = 60)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!until())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu);
+            Host.Step(1f / 30f);
+            Thread.Sleep(1);
+        }
+    }
+}
