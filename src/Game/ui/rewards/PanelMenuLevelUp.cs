@@ -75,12 +75,7 @@ public sealed class PanelMenuLevelUp : PanelBase
         }
         if (spriteLevelGlow is not null) TweenAlpha.Begin(spriteLevelGlow.GameObject, 0.6f, 0.35f).Style = TweenStyle.PingPong;
         unlockSkip = false;
-        float left = TIME_LEVEL;
-        while (!unlockSkip && left > 0f)
-        {
-            yield return null;
-            left -= Time.DeltaTime;
-        }
+        yield return StartRoutine(SkippableHold.Wait(TIME_LEVEL, () => unlockSkip));
         var callback = _callback;
         _callback = null;
         callback?.Invoke();

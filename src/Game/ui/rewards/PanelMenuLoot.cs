@@ -169,12 +169,7 @@ public sealed class PanelMenuLoot : PanelBase
             PanelMenuReward.ReportCollect(r.Count);
             if (cardReveal is not null) yield return StartRoutine(cardReveal.Reveal(id, isNew, Math.Max(0, now - r.Count), r.Count, TIME_REVEAL));
             holdSkip = false;
-            float left = TIME_HOLD;
-            while (left > 0f && !holdSkip)
-            {
-                yield return null;
-                left -= Time.DeltaTime;
-            }
+            yield return StartRoutine(SkippableHold.Wait(TIME_HOLD, () => holdSkip));
         }
         cardReveal?.Hide();
         stageChest?.GameObject.SetActive(true);

@@ -606,20 +606,7 @@ public sealed partial class PanelMenuReward : PanelBase
     }
 
     /// <summary>Ends when the time is used up or skip is pressed; a time of 0 or less waits for the press alone.</summary>
-    IEnumerator DelayedRewardSkip(float time)
-    {
-        if (time > 0f)
-        {
-            float left = time;
-            while (!rewardSkip && left > 0f)
-            {
-                yield return null;
-                left -= Time.DeltaTime;
-            }
-        }
-        else
-            while (!rewardSkip) yield return null;
-    }
+    IEnumerator DelayedRewardSkip(float time) => SkippableHold.Wait(time, () => rewardSkip);
 
     public void ShowChestReward(string? origin, eChestType chest, int cnt, Vector3 pos, Vector3 scale, RewardCallback? callback)
     {

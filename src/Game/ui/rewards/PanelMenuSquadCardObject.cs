@@ -42,7 +42,7 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         {
             t.LocalScale = new Vector3(3f, 3f, 1f);
             TweenScale.Begin(t.GameObject, time / 2f, Vector3.One).Ease = Ease.EaseOut;
-            yield return Wait(time / 2f);
+            yield return SkippableHold.Wait(time / 2f, () => skip);
         }
         else
         {
@@ -77,16 +77,6 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         // The looping tally fades out however the count ended, skipped or not.
         AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
         SetCount(before + added, added, required);
-    }
-
-    IEnumerator Wait(float seconds)
-    {
-        float left = seconds;
-        while (left > 0f && !skip)
-        {
-            yield return null;
-            left -= Time.DeltaTime;
-        }
     }
 
     void SetCount(int count, int added, int required)
