@@ -106,7 +106,8 @@ public sealed partial class PanelMenuReward
                 if (n > 0) OnQuestPoints?.Invoke(n);
                 break;
         }
-        chests?.RemovePendingReward(r.Type, r.Subtype);
+        // A star is queued as a territory key: that is the pending entry it takes away.
+        chests?.RemovePendingReward(r.Type == eRewardType.STAR ? eRewardType.KEY_TERRITORY : r.Type, r.Subtype);
         GameManager.RequestSave();
     }
 
