@@ -155,6 +155,8 @@ public sealed partial class PanelMenuReward : PanelBase
 
     void Begin(List<RewardData> rewards, RewardCallback? callback)
     {
+        // A closed screen cannot run its routines: it opens itself rather than leave the caller unanswered.
+        if (!GameObject.ActiveSelf) Enable(false);
         presenting = true;
         UIManager.Instance?.HideBlocker();
         header?.GameObject.SetActive(false);

@@ -62,14 +62,12 @@ public sealed class RewardTallyTests : RewardScreenFixture
         Assert.False(player.GetCharacterOwned(id));
         var cached = R("", eRewardType.CHARACTER, 2, (int)id);
         cached.bFromCached = true;
-        Reward.Enable(false);
         Reward.ShowRewards([cached], null);
         TapWhenRowWaits();
         Seconds(1.5f);
         Assert.Equal(2, player.GetCharacter(id)!.CardCount);
         Assert.False(cached.bFromCached);
         // Shown again (a presentation cut and replayed), the flag keeps it from being added twice.
-        Reward.Enable(false);
         Reward.ShowRewards([cached], null);
         TapWhenRowWaits();
         Seconds(1.5f);
