@@ -180,17 +180,20 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
                 var sameCharacter = reward.bIsAd ? null : _pendingRewards.Find(p => p.Type == reward.Type && p.Subtype == reward.Subtype && p.Origin == reward.Origin);
                 if (sameCharacter != null) sameCharacter.Count += reward.Count;
                 else _pendingRewards.Add(reward);
-                return;
+                break;
             case eRewardType.TROPHIES:
             case var t when RewardData.IsCountedContent(t):
                 var same = _pendingRewards.Find(p => p.Type == reward.Type && p.Origin == reward.Origin);
                 if (same != null && !same.bIsAd && !reward.bIsAd) same.Count += reward.Count;
                 else _pendingRewards.Add(reward);
-                return;
+                break;
             default:
                 _pendingRewards.Add(reward);
-                return;
+                break;
         }
+        // A queued grant is the player's from now on: it goes into the next save, so ending the game before the
+        // reward screen has shown it loses nothing.
+        GameManager.RequestSave();
     }
 
     /// <summary>Queues every reward with a count above 0; each flag is the reward's own or the argument.</summary>

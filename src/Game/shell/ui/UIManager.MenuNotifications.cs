@@ -87,7 +87,7 @@ public partial class UIManager
     }
 
     /// <summary>The one way a feature presents granted rewards; without the reward screen the callback comes at once.</summary>
-    public void ShowRewards(List<RewardData> rewards, Action? callback)
+    public void ShowRewardList(List<RewardData> rewards, Action? callback)
     {
         if (this[UIPanelId.MenuReward] is { } panel && PresentRewards is { } present)
         {
@@ -95,7 +95,7 @@ public partial class UIManager
             present(panel, rewards, callback ?? (static () => { }));
             return;
         }
-        callback?.Invoke();
+        ShowRewards(rewards, callback is null ? null : () => callback());
     }
 
     public void AttemptShowPendingRewards()
@@ -110,7 +110,7 @@ public partial class UIManager
             return;
         }
         GetPanelNavigation()?.Disable(false);
-        ShowRewards(ordered, OnPendingRewards);
+        ShowRewardList(ordered, OnPendingRewards);
     }
 
     public void OnPendingRewards()

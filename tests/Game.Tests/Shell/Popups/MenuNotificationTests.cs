@@ -83,6 +83,7 @@ public sealed class MenuNotificationTests : ShellTest
     [Fact]
     public void Without_a_reward_screen_pending_rewards_end_at_once_and_the_back_key_is_free_again()
     {
+        ui[UIPanelId.MenuReward] = null;
         var chests = new ChestManager();
         GameManager.ChestManager = chests;
         chests.PendingRewards.Add(Reward(1, false));

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Ui.Rewards;
+
+/// <summary>
+/// Crediting a reward as its presentation lands. The credit, the removal from the pending rewards and the save mark
+/// happen together in one frame, so one flush holds both or neither: a replay after a restart pays exactly once.
+/// </summary>
+public sealed partial class PanelMenuReward
+{
+    public const string SourceReward = "REWARD";
+
+    /// <summary>(action, count, what) for the quest system: a character collected is (COLLECT, N, CHARACTER).</summary>
+    public static event Action<string, int, eRewardType>? OnQuestAction;
+    /// <summary>Quest points won, for the daily quests' record.</summary>
+    public static event Action<int>? OnQuestPoints;
+    /// <summary>A target was hit: (world position) for the header's burst.</summary>
+    public static event Action<Vector3>? OnExperienceEffectEvent;
+    /// <summary>(reward type) raised after a star, trophy or event key lands, for the chest widgets that count them.</summary>
+    public static event Action<eRewardType>? OnToggleChestEvent;
+
+    /// <summary>The store's kit product of a kit reward type.</summary>
+    public static string? KitProduct(eRewardType type) => type switch
+    {
+        eRewardType.HEAL_SMALL => "HealPack01",
+        eRewardType.HEAL_MEDIUM => "HealPack02",
+        eRewardType.HEAL_LARGE => "HealPack03",
+        eRewardType.REVIVE => "RevivePack01",
+        eRewardType.ENERGY_SMALL => "EnergyPack01",
+        eRewardType.ENERGY_MEDIUM => "EnergyPack02",
+        eRewardType.ENERGY_LARGE => "EnergyPack03",
+        _ => null,
+    };
+
+    /// <summary>The buff id of a buff reward: its name in lower case without "buff_".</summary>
+    public static string BuffId(eRewardType type) => type.ToString().ToLowerInvariant().Replace("buff_", "", StringComparison.Ordinal);
+
+    public void TallyReward(RewardData r)
+    {
+        var player = GameManager.PlayerData;
+        var chests = RewardServices.ChestManager;
+        int n = r.Count;
+        switch (r.Type)
+        {
+            case eRewardType.CHARACTER:
+                Pulse(widgetSquad);
+                Effect(widgetSquad);
+                break;
+            case eRewardType.CHEST:
+                Pulse(widgetLoot);
+                lootCountDisplay++;
+                SetLootCount(lootCountDisplay);
+                Effect(widgetLoot);
+                break;
+            case eRewardType.CURRENCY_SOFT or eRewardType.CURRENCY_HARD:
+            {
+                string tag = "Wallet_" + r.Type;
+                if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
+                player?.Wallet.AttemptCredit(r.Type == eRewardType.CURRENCY_SOFT ? eCurrency.Gold : eCurrency.Gems, n, null, false, tag, SourceReward);
+                break;
+            }
+            case eRewardType.EXPERIENCE:
+            {
+                string tag = "ProfileScores_" + r.Type;
+                if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
+                player?.AddXp(n, tag);
+                break;
+            }
+            case eRewardType.TROPHIES:
+                // The profile score goes out with the credit, not before: a cut presentation must not send it twice.
+                TrophyStep(r);
+                if (player is not null) player.AddTrophies(player.ValidateTrophies(n));
+                OnToggleChestEvent?.Invoke(eRewardType.TROPHIES);
+                break;
+            case eRewardType.STAR or eRewardType.KEY_TERRITORY:
+                player?.Keys.Add(eRewardType.KEY_TERRITORY, n, false);
+                OnToggleChestEvent?.Invoke(eRewardType.KEY_TERRITORY);
+                break;
+            case eRewardType.ENERGY:
+                player?.UpdateEnergy(-n);
+                break;
+            case eRewardType.ENERGY_SMALL or eRewardType.ENERGY_MEDIUM or eRewardType.ENERGY_LARGE or eRewardType.REVIVE
+                or eRewardType.HEAL_SMALL or eRewardType.HEAL_MEDIUM or eRewardType.HEAL_LARGE:
+                if (player is not null && KitProduct(r.Type) is { } id) player.ItemPacks.Add(player.ItemPacks.GetData(id), n);
+                Effect(widgetLoot);
+                break;
+            case eRewardType.KEY_TROPHY or eRewardType.KEY_EVENT:
+                player?.Keys.Add(r.Type, n, false);
+                OnToggleChestEvent?.Invoke(r.Type);
+                break;
+            case eRewardType.KEY_KELVARO or eRewardType.KEY_EPIC or eRewardType.KEY_LEGENDARY or eRewardType.KEY_COMMON
+                or eRewardType.KEY_RARE or eRewardType.KEY_WEAPONLONGARM or eRewardType.KEY_WEAPONMELEE or eRewardType.KEY_WEAPONSWORD:
+                player?.Keys.Add(r.Type, n, false);
+                break;
+            case >= eRewardType.BUFF_PROTECTION_1 and <= eRewardType.BUFF_INCOME_BOOST_3:
+                if (n > 0) BuffManager.Instance.Inventory.Add(BuffId(r.Type), n);
+                break;
+            case eRewardType.QUEST_POINT:
+                if (n > 0) OnQuestPoints?.Invoke(n);
+                break;
+        }
+        // A star is queued as a territory key: that is the pending entry it takes away.
+        chests?.RemovePendingReward(r.Type == eRewardType.STAR ? eRewardType.KEY_TERRITORY : r.Type, r.Subtype);
+        GameManager.RequestSave();
+    }
+
+    /// <summary>
+    /// A character from the cache of unconfirmed grants is added when its presentation begins, once: the flag is
+    /// cleared with the adding, so a cut presentation does not add it again. The quests count it either way.
+    /// </summary>
+    void CharacterEarlyStep(RewardData r)
+    {
+        if (r.bFromCached)
+        {
+            var id = (ePlayerCharacter)r.Subtype;
+            GameManager.PlayerData?.AddCharacter(id, r.Count, false, "Character_" + id);
+            r.bFromCached = false;
+            GameManager.RequestSave();
+        }
+        ReportCollect(r.Count);
+    }
+
+    /// <summary>Tells the quests that characters were collected.</summary>
+    public static void ReportCollect(int count) => OnQuestAction?.Invoke("COLLECT", count, eRewardType.CHARACTER);
+
+    /// <summary>The rank change for the profile scores: "+D" from 1 up, else "-" and its size ("-0" for none).</summary>
+    public static string RankChange(int d) => d >= 1 ? "+" + d : "-" + Math.Abs(d);
+
+    static void TrophyStep(RewardData r)
+    {
+        if (GameManager.PlayerData is not { } player) return;
+        int d = player.ValidateTrophies(r.Count);
+        if (OnlineServices.IsInitialized)
+        {
+            string tag = "ProfileScores_" + r.Type;
+            RewardServices.ChestManager?.AddCachedReward(r, tag);
+            OnTrophyScore?.Invoke(RankChange(d), tag);
+        }
+    }
+
+    /// <summary>(change text, tag): the profile-score update the online layer sends under the "rank" key.</summary>
+    public static event Action<string, string>? OnTrophyScore;
+
+    void Effect(UIWidget? at)
+    {
+        if (at is not null) OnExperienceEffectEvent?.Invoke(at.Transform.Position);
+    }
+
+    internal static void ResetEventsForTests()
+    {
+        OnQuestAction = null;
+        OnQuestPoints = null;
+        OnExperienceEffectEvent = null;
+        OnToggleChestEvent = null;
+        OnTrophyScore = null;
+        VideoAvailable = static _ => false;
+    }
+}

@@ -1,0 +1,110 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Rewards;
+
+namespace Qorvanguard.Game.Tests.Rewards.Screens;
+
+/// <summary>The loot screen over three held chests: list and claim, a cancelled drag, and a full opening on the stage.</summary>
+public sealed class LootScreenTests : RewardScreenFixture
+{
+    readonly PanelMenuLoot loot;
+    readonly ePlayerCharacter fresh, owned;
+    readonly List<(ePlayerCharacter Id, bool New, float At)> reveals = [];
+    readonly List<string> quests = [];
+    float clock;
+
+    public LootScreenTests()
+    {
+        loot = (PanelMenuLoot)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuLoot", Root!.GameObject)!;
+        Host.RunFrames(2);
+        var player = GameManager.PlayerData!;
+        var pool = BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.RARE)!.Select(c => PlayerCharacterDataList.GetCharacterID(c.ID)).Where(id => !player.GetCharacterOwned(id)).ToList();
+        (fresh, owned) = (pool[0], pool[1]);
+        Own(player, owned, 2);
+        var contents = ChestData.PackForcedData([new RewardData(eRewardType.CHARACTER, (int)fresh, 1), new RewardData(eRewardType.CHARACTER, (int)owned, 3), new RewardData(eRewardType.CURRENCY_SOFT, -1, 40)]);
+        for (int i = 0; i < 3; i++) Chests.GiveReward(eChestType.SILVER, eGameMode.STORY, player.Level, player.Trophies, contents, false);
+        PanelMenuLoot.OnCardRevealed += (id, isNew) => reveals.Add((id, isNew, clock));
+        PanelMenuReward.OnQuestAction += (action, n, _) => quests.Add(action + " " + n);
+        PanelMenuLoot.PresentRewards = (rewards, done) =>
+        {
+            Reward.Enable(false);
+            Reward.ShowRewards([.. rewards], () => done?.Invoke());
+        };
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuLoot.ResetForTests();
+        base.Dispose();
+    }
+
+    void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step(Dt);
+            clock += Dt;
+        }
+    }
+
+    [Theory]
+    [InlineData(eChestType.NONE, PanelMenuLoot.LootState.LIST)]
+    [InlineData(eChestType.SILVER, PanelMenuLoot.LootState.CLAIM)]
+    public void The_screen_opens_in_claim_when_a_chest_was_granted_and_back_leaves_claim_for_the_list(eChestType toScroll, PanelMenuLoot.LootState state)
+    {
+        PanelMenuLoot.ChestToScroll = toScroll;
+        loot.Enable(true);
+        Assert.Equal(state, PanelMenuLoot.StateLoot);
+        var row = Assert.Single(loot.Rows);
+        Assert.Equal("x3", row.labelCount!.Text);
+        Assert.Equal(state == PanelMenuLoot.LootState.CLAIM ? 1f : 0f, row.glow!.Alpha);
+        loot.OnButton_Back();
+        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+    }
+
+    [Fact]
+    public void A_drag_released_over_the_column_puts_the_chest_back()
+    {
+        loot.Enable(true);
+        var row = loot.Rows[0];
+        loot.BeginDrag(row);
+        Assert.True(PanelMenuLoot.DragActive);
+        Assert.Equal("x2", row.labelCount!.Text);
+        loot.EndDrag(row, overStage: false);
+        Assert.Equal("x3", row.labelCount.Text);
+        Assert.False(PanelMenuLoot.DragActive);
+        Step(60);
+        Assert.Equal(3, Chests.ChestCount);
+    }
+
+    [Fact]
+    public void A_drag_onto_the_stage_reveals_a_new_and_a_duplicate_card_then_presents_the_gold_and_leaves_two_chests()
+    {
+        PanelMenuLoot.ChestToScroll = eChestType.SILVER;
+        loot.Enable(true);
+        long gold = GameManager.PlayerData!.Wallet.Gold;
+        var row = loot.Rows[0];
+        loot.BeginDrag(row);
+        loot.EndDrag(row, overStage: true);
+        Assert.True(loot.Opening);
+        for (int i = 0; i < 200 && reveals.Count < 2; i++) Step();
+        Assert.Equal(2, reveals.Count);
+        // The chest flies in (0.5 s), opens (0.5 s); the new card grows over 0.5 s, counts up 0.5 s and holds 1.5 s.
+        Assert.Equal((fresh, true), (reveals[0].Id, reveals[0].New));
+        Assert.Equal((owned, false), (reveals[1].Id, reveals[1].New));
+        Assert.InRange(reveals[0].At, 0.9f, 1.15f);
+        Assert.InRange(reveals[1].At - reveals[0].At, 2.4f, 2.7f);
+        Assert.Equal(["COLLECT 1", "COLLECT 3"], quests);
+        Assert.Equal(5, GameManager.PlayerData!.GetCharacter(owned)!.CardCount);
+        Assert.Equal("+3", loot.cardReveal!.labelAdded!.Text);
+        TapWhenRowWaits(300);
+        RunUntil(() => !loot.Opening, 200, "the end of the opening");
+        Assert.Equal(gold + 40, GameManager.PlayerData!.Wallet.Gold);
+        Assert.Equal(2, Chests.ChestCount);
+        Assert.Equal("x2", loot.Rows[0].labelCount!.Text);
+        Assert.Empty(Chests.PendingRewards);
+    }
+}

@@ -1,0 +1,67 @@
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Tests.Rewards.Screens;
+
+/// <summary>A process ended during a presentation: what was queued is saved, what landed is paid once.</summary>
+public sealed class RewardRestartTests : RewardScreenFixture
+{
+    void QueueGoldAndGems()
+    {
+        Chests.AddPendingReward(R("Inbox", eRewardType.CURRENCY_SOFT, 50));
+        Chests.AddPendingReward(R("Inbox", eRewardType.CURRENCY_HARD, 5));
+    }
+
+    void Present(Action? done = null)
+    {
+        Reward.Enable(false);
+        Reward.ShowRewards([.. Chests.PendingRewards], done is null ? null : () => done());
+    }
+
+    [Fact]
+    public void Queued_rewards_are_in_the_save_from_the_moment_they_are_queued()
+    {
+        QueueGoldAndGems();
+        Core!.Hub.Flush();
+        Core.Kill();
+        StartRun();
+        Assert.Equal([eRewardType.CURRENCY_SOFT, eRewardType.CURRENCY_HARD], Chests.PendingRewards.Select(r => r.Type));
+    }
+
+    // Whether the deferred save reached the disk between the gold's landing and the end of the process.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ended_between_two_landings_and_restarted_loses_nothing_and_pays_nothing_twice(bool flushedAfterGold)
+    {
+        QueueGoldAndGems();
+        Core!.Hub.Flush();
+        long gold0 = GameManager.PlayerData!.Wallet.Gold, gems0 = GameManager.PlayerData.Wallet.Gems;
+        Present();
+        TapWhenRowWaits();
+        RunUntil(() => GameManager.PlayerData!.Wallet.Gold == gold0 + 50, 60, "the gold landing");
+        Assert.Equal(gems0, GameManager.PlayerData!.Wallet.Gems);
+        if (flushedAfterGold) Core.Hub.Flush();
+        Core.Kill();
+
+        StartRun();
+        var player = GameManager.PlayerData!;
+        Assert.Equal(flushedAfterGold ? gold0 + 50 : gold0, player.Wallet.Gold);
+        Assert.Equal(gems0, player.Wallet.Gems);
+        Assert.Equal(flushedAfterGold ? [eRewardType.CURRENCY_HARD] : [eRewardType.CURRENCY_SOFT, eRewardType.CURRENCY_HARD],
+            Chests.PendingRewards.Select(r => r.Type));
+
+        int calls = 0;
+        Present(() => calls++);
+        TapWhenRowWaits();
+        RunUntil(() => calls == 1, 200, "the replay's callback");
+        Assert.Equal(gold0 + 50, player.Wallet.Gold);
+        Assert.Equal(gems0 + 5, player.Wallet.Gems);
+        Assert.Empty(Chests.PendingRewards);
+        Core!.Hub.Flush();
+        Core.Kill();
+        StartRun();
+        Assert.Equal(gold0 + 50, GameManager.PlayerData!.Wallet.Gold);
+        Assert.Empty(Chests.PendingRewards);
+    }
+}
