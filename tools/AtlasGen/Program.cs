@@ -14,7 +14,7 @@ var dupes = specs.GroupBy(s => s.Name).Where(g => g.Count() > 1).Select(g => g.K
 if (dupes.Count > 0) throw new InvalidOperationException("sprite names twice: " + string.Join(", ", dupes));
 
 // Shelf packing in list order.
-var places = new List<(SpriteSpec Spec, int X, int Y)>();
+var places = new List<(SpriteDrawing Drawing, int X, int Y)>();
 int x = Padding, y = Padding, shelf = 0;
 foreach (var s in specs)
 {

@@ -23,7 +23,7 @@ public static class RewardSprites
         "Key_WeaponLongarm", "Key_WeaponMelee", "Key_WeaponSword",
     ];
 
-    public static IEnumerable<SpriteSpec> All()
+    public static IEnumerable<SpriteDrawing> All()
     {
         yield return new("Gold", I, I, 0, Ring(32, 32, 30, 5).Or(Circle(32, 32, 20)).Minus(Rect(29, 20, 6, 24)));
         yield return new("Gem", I, I, 0, Polygon(16, 8, 48, 8, 60, 24, 32, 60, 4, 24).Minus(Line(4, 24, 60, 24, 3)));

@@ -7,7 +7,7 @@ public static class Sprites
 {
     const int I = 64; // icon cell
 
-    public static IEnumerable<SpriteSpec> All()
+    public static IEnumerable<SpriteDrawing> All()
     {
         yield return new("Blank", 8, 8, 0, Rect(0, 0, 8, 8), Inset: 2);
         yield return new("RoundedRect", 64, 64, 20, RoundedRect(0, 0, 64, 64, 16));
