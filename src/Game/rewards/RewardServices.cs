@@ -17,7 +17,7 @@ public static class RewardServices
     public static NewGachaCalculation? NewGacha { get; set; }
     public static ScoutingDataList? Scouting { get; set; }
     public static FightRewardList? FightRewardConfig { get; set; }
-    public static ChestManager? ChestManager { get; private set; }
+    public static ChestManager? ChestManager { get; internal set; }
 
     /// <summary>
     /// Loads the gacha tables and the scouting configuration with their overlays, and the fight reward list; points

@@ -165,7 +165,7 @@ public partial class GameManager
 
     IEnumerator DelayedLoadChestData()
     {
-        ChestManager = RewardServices.CreateChestManager();
+        RewardServices.CreateChestManager();
         ProgressionData = new PlayerProgressionData();
         yield return null;
     }

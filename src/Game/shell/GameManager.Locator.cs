@@ -33,7 +33,8 @@ public partial class GameManager
     public static ISaveHub? SaveData { get; set; }
     public static AchivementManager? AchivementManager { get; set; }
     public static IKeyChests? KeyChests { get; set; }
-    public static ChestManager? ChestManager { get; set; }
+    /// <summary>The run's chest manager, the one the rewards' start-up made (a downloaded save makes it anew).</summary>
+    public static ChestManager? ChestManager { get => RewardServices.ChestManager; set => RewardServices.ChestManager = value; }
     public static Events.EventManager? EventManager { get; set; }
     public static AllianceSquadManager? AllianceSquadManager { get; set; }
     public static KX_DailyRewardManager? DailyRewardManager { get; set; }

@@ -32,33 +32,6 @@ public partial class UIManager
         panel.ShowChestReward(origin, chest, count, pos, scale, callback);
     }
 
-    /// <summary>
-    /// The chest manager's pending rewards, advertisement offers last (stable), hiding the navigation bar; the
-    /// callback clears what is left pending and saves. With none pending the next step comes at once.
-    /// </summary>
-    public static void AttemptShowPendingRewards(Action? next = null)
-    {
-        var ui = Instance;
-        if (ui is not null) ui._rewardActive = true;
-        var chests = RewardServices.ChestManager;
-        if (ui?.RewardPanel is null || chests is null || chests.PendingRewards.Count == 0)
-        {
-            if (ui is not null) ui._rewardActive = false;
-            next?.Invoke();
-            return;
-        }
-        var list = chests.PendingRewards.OrderBy(r => r.bIsAd ? 1 : 0).ToList();
-        ui.GetPanelNavigation()?.Disable(false);
-        ShowRewards(list, () =>
-        {
-            chests.ResetPendingRewards();
-            bool online = Online.OnlineServices.IsInitialized && State == UIState.MENU;
-            GameManager.RequestSave(online, online);
-            Instance?.GetPanelNavigation()?.Enable(false);
-            next?.Invoke();
-        });
-    }
-
     /// <summary>Points the rewards' hand-over at this screen.</summary>
     internal static void ServeRewardScreen(bool on) =>
         RewardScreens.Show = on ? static (rewards, done) => ShowRewards([.. rewards], done is null ? null : () => done()) : static (_, done) => done?.Invoke();

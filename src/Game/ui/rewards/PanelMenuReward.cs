@@ -117,7 +117,7 @@ public sealed partial class PanelMenuReward : PanelBase
     void OnMenuState(UIManager.MenuState state)
     {
         if (state < UIManager.MenuState.HOME || presenting || RewardServices.ChestManager is not { PendingRewards.Count: > 0 }) return;
-        UIManager.AttemptShowPendingRewards();
+        UIManager.Instance?.AttemptShowPendingRewards();
     }
 
     protected override void PrepareEnablePanel(bool instant)
