@@ -221,7 +221,6 @@ public partial class GameManager
     IEnumerator DelayedLoadEndlessIncome()
     {
         WorldServices.Create();
-        EndlessIncomeManager = WorldServices.Income;
         yield return null;
     }
 

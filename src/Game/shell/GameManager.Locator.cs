@@ -39,7 +39,8 @@ public partial class GameManager
     public static AllianceSquadManager? AllianceSquadManager { get; set; }
     public static KX_DailyRewardManager? DailyRewardManager { get; set; }
     public static DailyQuestSystem? DailyQuestManager { get; set; }
-    public static EndlessIncome? EndlessIncomeManager { get; set; }
+    /// <summary>The territories' income, the world's own (a downloaded save makes it anew).</summary>
+    public static EndlessIncome? EndlessIncomeManager => World.WorldServices.Income;
     public static StarterPackController? StarterPack { get; set; }
 
     /// <summary>The item catalogue the intro refreshed; null before that and when it had no items.</summary>
@@ -161,11 +162,11 @@ public partial class GameManager
         AchivementManager = null;
         KeyChests = null;
         ChestManager = null;
+        World.WorldServices.ResetForTests();
         EventManager = null;
         AllianceSquadManager = null;
         DailyRewardManager = null;
         DailyQuestManager = null;
-        EndlessIncomeManager = null;
         StarterPack = null;
         virtualItems = null;
         IsLocalProfile = false;
