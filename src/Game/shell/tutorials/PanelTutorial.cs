@@ -24,6 +24,8 @@ public sealed class PanelTutorial : PanelBase
     public const float FadeTime = 0.25f;
     /// <summary>The label's extra space between lines (the bundled font's lines touch).</summary>
     public const float LineSpacing = 0f;
+    /// <summary>Room between the banner's edges and its text box.</summary>
+    public const float TextMargin = 60f;
 
     public static event Action<bool, bool, bool>? OnTutorialEnableEvent;
     public static event Action<float>? OnTutorialHeightEvent;
@@ -81,6 +83,13 @@ public sealed class PanelTutorial : PanelBase
         bannerWidth = (int)UIManager.RelativeSize.X - BANNER_OFFSET - (UIManager.HasNotch ? (int)UIManager.NotchOffsetX : 0);
         bannerMenu = GameManager.State == GameManager.GameState.MENU;
         if (spriteBackground is not null) spriteBackground.Alpha = bannerMenu ? 0.75f : 0.25f;
+        if (widgetLabel is not null)
+        {
+            widgetLabel.Width = MathF.Max(BANNER_INIT, bannerWidth - 2f * TextMargin);
+            widgetLabel.Transform.LocalPosition = widgetLabel.Transform.LocalPosition with { X = -bannerWidth / 2f };
+        }
+        if (bannerMenu && App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<TutorialDeveloperKeys>() is null)
+            camera.GameObject.AddComponent<TutorialDeveloperKeys>();
         if (widgetTutorial is not null) widgetTutorial.Transform.LocalPosition = new Vector3(ScreenWidth / 2f + BANNER_OFFSET, BannerLow, 0f);
         animInput?.GameObject.SetActive(false);
         if (widgetHighlight is not null) widgetHighlight.Alpha = 0f;
@@ -230,7 +239,12 @@ public sealed class PanelTutorial : PanelBase
 
     void FadeOverlay(float background, float banner, bool instant)
     {
-        if (spriteBackground is not null) Fade(spriteBackground, background, instant ? 0f : FadeTime);
+        if (spriteBackground is not null)
+        {
+            Fade(spriteBackground, background, instant ? 0f : FadeTime);
+            // A faded-out dimmer lets touches through; a shown one leaves only the lifted controls to touch.
+            if (spriteBackground.GetComponent<UICollider>() is { } blocker) blocker.Enabled = background > 0f;
+        }
         if (widgetTutorial is not null) Fade(widgetTutorial, banner, instant ? 0f : FadeTime);
     }
 
