@@ -22,6 +22,9 @@ public partial class UIManager
     /// <summary>The store screen's sub-navigation: the tab to open (the store screen answers it once it exists).</summary>
     public static event Action<eStoreState>? OnStoreTabRequest;
 
+    /// <summary>A tutorial routine was started by the driver (its name).</summary>
+    public static event Action<string>? OnTutorialBegun;
+
     /// <summary>
     /// True when it started a tutorial, handed over to the pending-rewards presentation or opened the store tab
     /// asked for; false when nothing is due now.
@@ -125,6 +128,7 @@ public partial class UIManager
             return false;
         }
         StartRoutine(routine, argument);
+        OnTutorialBegun?.Invoke(routine);
         return true;
     }
 

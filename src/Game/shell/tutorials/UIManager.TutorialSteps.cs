@@ -156,6 +156,7 @@ public partial class UIManager
     {
         TutorialWorld = null;
         OnStoreTabRequest = null;
+        OnTutorialBegun = null;
         PanelTutorial.ResetForTests();
     }
 }
