@@ -35,6 +35,33 @@ public static class FakeTutorialScreens
     public static Details AddDetails(UIManager ui) => Panel<Details>(ui, UIPanelId.MenuMissionDetails);
     public static Scouting AddScouting(UIManager ui) => Panel<Scouting>(ui, UIPanelId.MenuScout);
     public static KeyChest AddKeyChest(UIManager ui) => Panel<KeyChest>(ui, UIPanelId.MenuTerritoryKeyChest);
+    public static Loot AddLoot(UIManager ui) => Panel<Loot>(ui, UIPanelId.MenuLoot);
+
+    public sealed class Loot : PanelBase, ITutorialLootScreen
+    {
+        public bool drag, duplicate, busy;
+        public int state;
+        public GameObject? row;
+        public float DelayOn => delayOn;
+        public GameObject? GetLootObject() => row ??= Child(GameObject, "Chest");
+        public bool LootDragActive => drag;
+        public bool DuplicateCardDisplayed => duplicate;
+        public bool StateLoot => busy;
+        public int LootState => state;
+        public GameObject? GetCardOpenButton(eChestType type) => GetLootObject();
+    }
+
+    public sealed class World : ITutorialMenuWorld
+    {
+        public bool transition, open, active, lootTutorial;
+        public int skips;
+        public bool CameraTransition => transition;
+        public bool LootOpen => open;
+        public bool LootActive => active;
+        public bool LootOpenTutorial { set => lootTutorial = value; }
+        public void SkipLoot() => skips++;
+        public ITutorialTerritory? GetTerritory(int index) => null;
+    }
 
     public sealed class Story : PanelBase, ITutorialStoryScreen
     {
