@@ -36,6 +36,58 @@ public static class FakeTutorialScreens
     public static Scouting AddScouting(UIManager ui) => Panel<Scouting>(ui, UIPanelId.MenuScout);
     public static KeyChest AddKeyChest(UIManager ui) => Panel<KeyChest>(ui, UIPanelId.MenuTerritoryKeyChest);
     public static Loot AddLoot(UIManager ui) => Panel<Loot>(ui, UIPanelId.MenuLoot);
+    public static PreFight AddPreFight(UIManager ui) => Panel<PreFight>(ui, UIPanelId.GameInfo);
+    public static Pause AddPause(UIManager ui) => Panel<Pause>(ui, UIPanelId.GamePause);
+    public static Defeat AddDefeat(UIManager ui) => Panel<Defeat>(ui, UIPanelId.GameDeath);
+    public static HealRevive AddHealRevive(UIManager ui) => Panel<HealRevive>(ui, UIPanelId.HealRevives);
+
+    public sealed class PreFight : PanelBase, ITutorialPreFightScreen
+    {
+        public bool state, loading, fightPulse = true;
+        public ePlayerCharacter selected = ePlayerCharacter.None;
+        public readonly HashSet<ePlayerCharacter> untappable = [];
+        public GameObject? fight, fightRating, combatRating;
+        readonly Dictionary<ePlayerCharacter, GameObject> cards = [];
+        public bool TutorialState { set => state = value; }
+        public bool LoadingGameplay => loading;
+        public void SelectCharacter(ePlayerCharacter id) => selected = id;
+        public ePlayerCharacter SelectedCharacter => selected;
+        public GameObject? GetSquadObject(ePlayerCharacter id) => cards.TryGetValue(id, out var g) ? g : cards[id] = Child(GameObject, "Card" + (int)id);
+        public GameObject? GetHealButton(ePlayerCharacter id) => GetSquadObject(id);
+        public void SetCardPulse(ePlayerCharacter id, bool on) { }
+        public void SetCardTappable(ePlayerCharacter id, bool on) { if (!on) untappable.Add(id); else untappable.Remove(id); }
+        public GameObject? FightRatingObject => fightRating ??= Child(GameObject, "FightRating");
+        public GameObject? CombatRatingObject => combatRating ??= Child(GameObject, "CombatRating");
+        public GameObject? FightButton => fight ??= Child(GameObject, "Fight");
+        public void SetFightPulse(bool on) => fightPulse = on;
+    }
+
+    public sealed class Pause : PanelBase, ITutorialPauseScreen
+    {
+        public bool tutorial;
+        public bool TutorialActive { set => tutorial = value; }
+    }
+
+    public sealed class Defeat : PanelBase, ITutorialDefeatScreen
+    {
+        public ePlayerCharacter? dead;
+        public ePlayerCharacter? GetDeadCharacter() => dead;
+        public GameObject? GetCard(ePlayerCharacter id) => Child(GameObject, "Card" + (int)id);
+        public GameObject? GetReviveButton(ePlayerCharacter id) => null;
+        public void SelectCard(ePlayerCharacter id) { }
+    }
+
+    public sealed class HealRevive : PanelBase, ITutorialHealRevivePopup
+    {
+        public bool tutorial, on;
+        public bool TutorialActive { set => tutorial = value; }
+        public bool IsHealPopupOn => on;
+        public int GetPackIndex(string product) => 0;
+        public void ScrollTo(int index) { }
+        public GameObject? GetRevivePack(int index) => null;
+        public void SetAmount(int index, int amount) { }
+        public GameObject? GetUseButton(int index) => null;
+    }
 
     public sealed class Loot : PanelBase, ITutorialLootScreen
     {
