@@ -112,7 +112,8 @@ public static class FakeTutorialScreens
         public bool LootActive => active;
         public bool LootOpenTutorial { set => lootTutorial = value; }
         public void SkipLoot() => skips++;
-        public ITutorialTerritory? GetTerritory(int index) => null;
+        public Territory? territory;
+        public ITutorialTerritory? GetTerritory(int index) => index == 0 ? territory : null;
     }
 
     public sealed class Story : PanelBase, ITutorialStoryScreen
@@ -190,9 +191,65 @@ public static class FakeTutorialScreens
         public int Substate => substate;
         public int ScoutingState => state;
         public bool StateProgress => progress;
-        public ITutorialScoutingNode? GetScoutingObject(int index) => null;
+        public Node? node;
+        public ITutorialScoutingNode? GetScoutingObject(int index) => index == 0 ? node ??= NewNode() : null;
+
+        Node NewNode()
+        {
+            var go = Child(GameObject, "Node0", 300, 200);
+            var n = go.AddComponent<Node>();
+            n.contents = Child(go, "Contents");
+            return n;
+        }
         public void PrepareTerritoryForTutorial(int territory) => prepared.Add(territory);
-        public GameObject? GetFlag(int index) => flag ??= Child(GameObject, "Flag" + index);
+        public GameObject? GetFlag(int index)
+        {
+            if (flag is null)
+            {
+                flag = Child(GameObject, "Flag" + index);
+                flag.AddComponent<UICollider>().Center = new System.Numerics.Vector2(12f, -30f);
+            }
+            return flag;
+        }
+    }
+
+    public sealed class Node : GameBehaviour, ITutorialScoutingNode
+    {
+        public GameObject? contents;
+        public int state;
+        public ePlayerCharacter character = ePlayerCharacter.Hathra;
+        public readonly List<ePlayerCharacter> enabled = [];
+        public GameObject? WidgetContents => contents;
+        public int NodeState => state;
+        public ePlayerCharacter Character => character;
+        public void EnableNode(ePlayerCharacter c) { enabled.Add(c); state = ITutorialScoutingNode.Complete; }
+    }
+
+    public sealed class Territory : ITutorialTerritory
+    {
+        public bool tutorial, showing;
+        public TerritoryPopup? popup;
+        public bool TutorialActive { set => tutorial = value; }
+        public ITutorialTerritoryPopup? Popup => popup;
+        public bool ShowingTerritoryInfo => showing;
+    }
+
+    public sealed class TerritoryPopup : GameBehaviour, ITutorialTerritoryPopup
+    {
+        public bool tutorial = true;
+        public GameObject? income, ads;
+        public bool TutorialActive { set => tutorial = value; }
+        public GameObject? IncomeContent => income;
+        public GameObject? WatchAdsButton => ads;
+
+        public static TerritoryPopup Make(GameObject parent)
+        {
+            var root = Child(parent, "TerritoryInfo", 600, 400);
+            var p = root.AddComponent<TerritoryPopup>();
+            p.income = Child(root, "Income");
+            p.ads = Child(p.income, "WatchAds");
+            return p;
+        }
     }
 
     public sealed class KeyChest : PanelBase, ITutorialKeyChestScreen
