@@ -38,6 +38,7 @@ public sealed class ScoutingTutorialsTests : ShellTest
         ((Nav)ui.GetPanelNavigation()!).Enable(true);
         overlay = (PanelTutorial)ui[UIPanelId.Tutorial]!;
         FakeTutorialScreens.AddStory(ui);
+        FakeTutorialScreens.AddDetails(ui);
         squad = FakeTutorialScreens.AddSquad(ui);
         scouting = FakeTutorialScreens.AddScouting(ui);
         FakeTutorialScreens.AddLoot(ui);
