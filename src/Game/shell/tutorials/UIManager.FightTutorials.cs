@@ -61,6 +61,35 @@ public partial class UIManager
         StartRoutine(DelayedTutorialRevive());
     }
 
+    /// <summary>The card of the fighter with the advantage, the other one untappable, until it is picked; then the fight button until the fight loads.</summary>
+    IEnumerator PickTheAdvantageThenFight(ITutorialPreFightScreen info, ePlayerCharacter pick, ePlayerCharacter other, int sequence, int step)
+    {
+        var target = info.GetSquadObject(pick);
+        info.SetCardTappable(other, false);
+        Point(target);
+        LiftLit(target);
+        while (info.SelectedCharacter != pick) yield return null;
+        info.SetCardPulse(pick, false);
+        Report(KXA.eEventNames.Tutorial_Fight, sequence, step);
+        info.TutorialState = false;
+        Drop(target);
+        info.SetFightPulse(true);
+        var fight = info.FightButton;
+        Point(fight);
+        Lift(fight);
+        while (!info.LoadingGameplay) yield return null;
+        Drop(fight);
+    }
+
+    void CloseLesson(ITutorialPauseScreen? pause)
+    {
+        Enable(false, false, true);
+        Hide(true, false);
+        Unpoint();
+        Clear(false);
+        if (pause is not null) pause.TutorialActive = false;
+    }
+
     public IEnumerator DelayedGamePlayTutorialWeaponAdvantage1()
     {
         const string name = "DelayedGamePlayTutorialWeaponAdvantage1";
@@ -71,7 +100,6 @@ public partial class UIManager
         info.TutorialState = true;
         info.SetFightPulse(false);
         info.SelectCharacter(ScoutingCharacter);
-        var target = info.GetSquadObject(UpgradeCharacter);
         info.SetCardPulse(ScoutingCharacter, false);
         Enable(true, false, false);
         Hide(false, false);
@@ -89,27 +117,10 @@ public partial class UIManager
         HideBanner(true, true, false);
         Clear(true);
         yield return WaitSeconds.For(0.2f);
-        info.SetCardTappable(ScoutingCharacter, false);
-        Point(target);
-        LiftLit(target);
-        while (info.SelectedCharacter != UpgradeCharacter) yield return null;
-        info.SetCardPulse(UpgradeCharacter, false);
-        Report(KXA.eEventNames.Tutorial_Fight, 3, 6);
-        info.TutorialState = false;
-        Drop(target);
-        info.SetFightPulse(true);
-        var fight = info.FightButton;
-        Point(fight);
-        Lift(fight);
-        while (!info.LoadingGameplay) yield return null;
+        yield return StartRoutine(PickTheAdvantageThenFight(info, UpgradeCharacter, ScoutingCharacter, 3, 6));
         Drop(fightRating);
         Drop(combatRating);
-        Drop(fight);
-        Enable(false, false, true);
-        Hide(true, false);
-        Unpoint();
-        Clear(false);
-        if (pause is not null) pause.TutorialActive = false;
+        CloseLesson(pause);
     }
 
     public IEnumerator DelayedGamePlayTutorialWeaponAdvantage2()
@@ -122,7 +133,6 @@ public partial class UIManager
         if (pause is not null) pause.TutorialActive = true;
         info.TutorialState = true;
         info.SelectCharacter(UpgradeCharacter);
-        var target = info.GetSquadObject(ScoutingCharacter);
         info.SetCardPulse(UpgradeCharacter, false);
         info.SetFightPulse(false);
         Enable(true, false, false);
@@ -139,25 +149,8 @@ public partial class UIManager
         HideBanner(true, true, false);
         yield return WaitSeconds.For(0.2f);
         Clear(true);
-        info.SetCardTappable(UpgradeCharacter, false);
-        Point(target);
-        LiftLit(target);
-        while (info.SelectedCharacter != ScoutingCharacter) yield return null;
-        info.SetCardPulse(ScoutingCharacter, false);
-        Report(KXA.eEventNames.Tutorial_Fight, 4, 2);
-        info.TutorialState = false;
-        Drop(target);
-        info.SetFightPulse(true);
-        var fight = info.FightButton;
-        Point(fight);
-        Lift(fight);
-        while (!info.LoadingGameplay) yield return null;
-        Drop(fight);
-        Enable(false, false, true);
-        Hide(true, false);
-        Unpoint();
-        Clear(false);
-        if (pause is not null) pause.TutorialActive = false;
+        yield return StartRoutine(PickTheAdvantageThenFight(info, ScoutingCharacter, UpgradeCharacter, 4, 2));
+        CloseLesson(pause);
         info.TutorialState = false;
         _tutorialActive = false;
     }

@@ -43,6 +43,22 @@ public partial class UIManager
         yield return WaitSeconds.For(0.75f);
     }
 
+    /// <summary>The scouting tab of the campaign's strip until the scouting screen shows its routes, then a settle of its own pace.</summary>
+    IEnumerator ScoutingTabLeg(string name, float settles)
+    {
+        var (tab, label) = GetSubNavigationOption(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
+        if (tab is null) { AbandonTutorial(name, "scouting tab"); yield break; }
+        Point(label);
+        Lift(tab);
+        if (ScoutingScreen is not { } sc) { AbandonTutorial(name, "scouting screen"); yield break; }
+        while (sc.Substate != ITutorialScoutingScreen.SubstateScoutQuest) yield return null;
+        ClearText();
+        Drop(tab);
+        Hide(true, false);
+        Unpoint();
+        yield return WaitRealSeconds.For(settles * DelayOnOf(sc));
+    }
+
     public IEnumerator DelayedMenuTutorialScouting1()
     {
         const string name = nameof(DelayedMenuTutorialScouting1);
@@ -68,17 +84,8 @@ public partial class UIManager
                 if (GetNavigationObject(Nav.NavigationState.STORY) is not { } x) { AbandonTutorial(name, "story button"); yield break; }
                 yield return StartRoutine(GoToCampaign(x));
             }
-            var (tab, label) = GetSubNavigationOption(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
-            if (tab is null) { AbandonTutorial(name, "scouting tab"); yield break; }
-            Point(label);
-            Lift(tab);
-            if (ScoutingScreen is not { } sc) { AbandonTutorial(name, "scouting screen"); yield break; }
-            while (sc.Substate != ITutorialScoutingScreen.SubstateScoutQuest) yield return null;
-            ClearText();
-            Drop(tab);
-            Hide(true, false);
-            Unpoint();
-            yield return WaitRealSeconds.For(DelayOnOf(sc));
+            yield return StartRoutine(ScoutingTabLeg(name, 1f));
+            if (!_tutorialActive) yield break;
         }
 
         if (ScoutingScreen is not { } scouting || scouting.GetScoutingObject(0) is not { } node) { AbandonTutorial(name, "first scouting node"); yield break; }
@@ -155,17 +162,8 @@ public partial class UIManager
                 if (GetNavigationObject(Nav.NavigationState.STORY) is not { } x) { AbandonTutorial(name, "story button"); yield break; }
                 yield return StartRoutine(GoToCampaign(x));
             }
-            var (tab, label) = GetSubNavigationOption(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
-            if (tab is null) { AbandonTutorial(name, "scouting tab"); yield break; }
-            Point(label);
-            Lift(tab);
-            if (ScoutingScreen is not { } sc) { AbandonTutorial(name, "scouting screen"); yield break; }
-            while (sc.Substate != ITutorialScoutingScreen.SubstateScoutQuest) yield return null;
-            ClearText();
-            Drop(tab);
-            Hide(true, false);
-            Unpoint();
-            yield return WaitRealSeconds.For(2f * DelayOnOf(sc));
+            yield return StartRoutine(ScoutingTabLeg(name, 2f));
+            if (!_tutorialActive) yield break;
         }
 
         if (ScoutingScreen is not { } scouting || scouting.GetScoutingObject(0) is not { } node) { AbandonTutorial(name, "first scouting node"); yield break; }

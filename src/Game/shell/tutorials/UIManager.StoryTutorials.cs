@@ -22,6 +22,33 @@ public partial class UIManager
         foreach (var id in ids) player.GetCharacter(id)?.RefillMaxHealth();
     }
 
+    /// <summary>
+    /// From elsewhere in the menu to the story: the story button with its text until the menu reaches
+    /// <paramref name="until"/>, then the story screen set to EASY. A leg that meets no screen stops the tutorial.
+    /// </summary>
+    IEnumerator StoryButtonLeg(string name, MenuState until, bool raised)
+    {
+        yield return StartRoutine(IntroGate());
+        var x = GetNavigationObject(Nav.NavigationState.STORY);
+        if (x is null) { AbandonTutorial(name, "story button"); yield break; }
+        Enable(true, raised, false);
+        HideBanner(false, true, false);
+        Say("k_TUTORIAL_M_ST_1_1");
+        Point(x);
+        Lift(x);
+        while (_stateMenu != until) yield return null;
+        if (StoryScreen is not { } s) { AbandonTutorial(name, "story screen"); yield break; }
+        while (s.Difficulty != 0)
+        {
+            s.GameObject.SendMessage("OnSelectDifficulty");
+            yield return null;
+        }
+        ClearText();
+        Drop(x);
+        HideBanner(false, true, false);
+        Unpoint();
+    }
+
     public IEnumerator DelayedMenuTutorialStory()
     {
         const string name = nameof(DelayedMenuTutorialStory);
@@ -36,25 +63,9 @@ public partial class UIManager
 
         if (_stateMenu != MenuState.STORY)
         {
-            yield return StartRoutine(IntroGate());
-            var x = GetNavigationObject(Nav.NavigationState.STORY);
-            if (x is null) { AbandonTutorial(name, "story button"); yield break; }
-            Enable(true, true, false);
-            HideBanner(false, true, false);
-            Say("k_TUTORIAL_M_ST_1_1");
-            Point(x);
-            Lift(x);
-            while (_stateMenu != MenuState.STORY) yield return null;
-            if (StoryScreen is not { } s) { AbandonTutorial(name, "story screen"); yield break; }
-            while (s.Difficulty != 0)
-            {
-                s.GameObject.SendMessage("OnSelectDifficulty");
-                yield return null;
-            }
-            ClearText();
-            Drop(x);
-            HideBanner(false, true, false);
-            Unpoint();
+            yield return StartRoutine(StoryButtonLeg(name, MenuState.STORY, true));
+            // A leg that stopped has let go of the menu.
+            if (!_tutorialActive) yield break;
         }
 
         if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }
@@ -160,25 +171,9 @@ public partial class UIManager
 
         if (_stateMenu != MenuState.STORY)
         {
-            yield return StartRoutine(IntroGate());
-            var x = GetNavigationObject(Nav.NavigationState.STORY);
-            if (x is null) { AbandonTutorial(name, "story button"); yield break; }
-            Enable(true, false, false);
-            HideBanner(false, true, false);
-            Say("k_TUTORIAL_M_ST_1_1");
-            Point(x);
-            Lift(x);
-            while (_stateMenu != MenuState.CAMPAIGN) yield return null;
-            if (StoryScreen is not { } s) { AbandonTutorial(name, "story screen"); yield break; }
-            while (s.Difficulty != 0)
-            {
-                s.GameObject.SendMessage("OnSelectDifficulty");
-                yield return null;
-            }
-            ClearText();
-            Drop(x);
-            HideBanner(false, true, false);
-            Unpoint();
+            yield return StartRoutine(StoryButtonLeg(name, MenuState.CAMPAIGN, false));
+            // A leg that stopped has let go of the menu.
+            if (!_tutorialActive) yield break;
         }
 
         if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }

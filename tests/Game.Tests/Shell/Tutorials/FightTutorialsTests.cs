@@ -8,23 +8,15 @@ using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
 /// <summary>The tutorials around fights: the gate to the two opening fights, the weapon lesson, and the heal and revive lessons' rules.</summary>
-public sealed class FightTutorialsTests : ShellTest
+public sealed class FightTutorialsTests : TutorialTest
 {
-    readonly UIManager ui;
 
     public FightTutorialsTests()
+        : base(UIPanelId.Tutorial)
     {
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.ProgressionData.StoryModeData.InitFromSO();
-        GameManager.ChestManager = new ChestManager();
-        ui = new GameObject("UIManager").AddComponent<UIManager>();
-        ui.Create(UIPanelId.Tutorial);
-        Host.RunFrames(2);
+
     }
 
-    static TutorialProgressionData Steps => GameManager.ProgressionData!.TutorialData;
 
     static void Play(int m, int s)
     {

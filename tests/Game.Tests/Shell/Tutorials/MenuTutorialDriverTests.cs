@@ -9,25 +9,15 @@ using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
 /// <summary>The menu tutorial driver's decision table, over the real navigation bar and loot screen and stand-ins for the rest.</summary>
-public sealed class MenuTutorialDriverTests : ShellTest
+public sealed class MenuTutorialDriverTests : TutorialTest
 {
-    readonly UIManager ui;
     readonly List<string> begun = [];
     readonly List<UIManager.eStoreState> storeTabs = [];
     readonly List<UIManager.MenuState> transitions = [];
 
     public MenuTutorialDriverTests()
+        : base(UIPanelId.MenuNavigation, UIPanelId.MenuLoot)
     {
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.PlayerData.InitPlayerFactionInfo();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.ProgressionData.StoryModeData.InitFromSO();
-        GameManager.ChestManager = new ChestManager();
-        ui = new GameObject("UIManager").AddComponent<UIManager>();
-        ui.Create(UIPanelId.MenuNavigation);
-        ui.Create(UIPanelId.MenuLoot);
-        Host.RunFrames(2);
         FakeTutorialScreens.AddStory(ui);
         FakeTutorialScreens.AddSquad(ui);
         FakeTutorialScreens.AddDetails(ui);
@@ -38,7 +28,6 @@ public sealed class MenuTutorialDriverTests : ShellTest
         UIManager.OnMenuUITransitionEvent += transitions.Add;
     }
 
-    static TutorialProgressionData Steps => GameManager.ProgressionData!.TutorialData;
     static PlayerData Player => GameManager.PlayerData!;
 
     static void Done(params eTutorial[] steps)

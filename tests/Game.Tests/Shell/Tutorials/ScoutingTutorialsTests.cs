@@ -14,9 +14,8 @@ using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
 /// <summary>The scouting, territory and first-attack tutorials: their branches by where they start, and what they change and restore.</summary>
-public sealed class ScoutingTutorialsTests : ShellTest
+public sealed class ScoutingTutorialsTests : TutorialTest
 {
-    readonly UIManager ui;
     readonly FakeTutorialScreens.Scouting scouting;
     readonly FakeTutorialScreens.Squad squad;
     readonly FakeTutorialScreens.World world = new();
@@ -24,17 +23,8 @@ public sealed class ScoutingTutorialsTests : ShellTest
     readonly List<string> lifted = [];
 
     public ScoutingTutorialsTests()
+        : base(UIPanelId.MenuNavigation, UIPanelId.Tutorial)
     {
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.PlayerData.InitPlayerFactionInfo();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.ProgressionData.StoryModeData.InitFromSO();
-        GameManager.ChestManager = new ChestManager();
-        ui = new GameObject("UIManager").AddComponent<UIManager>();
-        ui.Create(UIPanelId.MenuNavigation);
-        ui.Create(UIPanelId.Tutorial);
-        Host.RunFrames(2);
         ((Nav)ui.GetPanelNavigation()!).Enable(true);
         overlay = (PanelTutorial)ui[UIPanelId.Tutorial]!;
         FakeTutorialScreens.AddStory(ui);

@@ -14,9 +14,8 @@ namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 /// The first-visit tutorials run as scripts over the real navigation bar and overlay and stand-ins for the story,
 /// squad, mission details, key-chest and loot screens; the test plays the player's part.
 /// </summary>
-public sealed class StoryTutorialsTests : ShellTest
+public sealed class StoryTutorialsTests : TutorialTest
 {
-    readonly UIManager ui;
     readonly FakeTutorialScreens.Story story;
     readonly FakeTutorialScreens.Squad squad;
     readonly FakeTutorialScreens.Details details;
@@ -27,17 +26,8 @@ public sealed class StoryTutorialsTests : ShellTest
     readonly Nav nav;
 
     public StoryTutorialsTests()
+        : base(UIPanelId.MenuNavigation, UIPanelId.Tutorial)
     {
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.PlayerData.InitPlayerFactionInfo();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.ProgressionData.StoryModeData.InitFromSO();
-        GameManager.ChestManager = new ChestManager();
-        ui = new GameObject("UIManager").AddComponent<UIManager>();
-        ui.Create(UIPanelId.MenuNavigation);
-        ui.Create(UIPanelId.Tutorial);
-        Host.RunFrames(2);
         nav = (Nav)ui.GetPanelNavigation()!;
         nav.Enable(true);
         overlay = (PanelTutorial)ui[UIPanelId.Tutorial]!;
@@ -53,7 +43,6 @@ public sealed class StoryTutorialsTests : ShellTest
         Nav.State = Nav.NavigationState.HOME;
     }
 
-    static TutorialProgressionData Steps => GameManager.ProgressionData!.TutorialData;
 
     void Until(Func<bool> condition, string what) => RunUntil(condition, 400, what);
 
