@@ -93,7 +93,8 @@ public partial class UIManager
         Hide(false, false);
         Enable(true, false, false);
         yield return Tell("k_TUTORIAL_M_SC_2_1");
-        while (MenuWorld is { CameraTransition: true }) yield return null;
+        var world = MenuWorld;
+        while (world is { CameraTransition: true }) yield return null;
         Say("k_TUTORIAL_M_SC_2_2");
         Lift(nodeObject);
         Point(node.WidgetContents);
