@@ -178,7 +178,8 @@ public sealed class PanelTutorial : PanelBase
             return;
         }
         Move(bannerPosOff, 0f);
-        Enable(true);
+        // The request's own instant decides whether the banner slides in from the right or stands there at once.
+        Enable(instant);
     }
 
     public void OnTutorialHeight(float height)

@@ -231,4 +231,32 @@ public sealed class TutorialOverlayTests : ShellTest
         PanelTutorial.RaiseInput("", Vector3.Zero);
         Assert.False(hand.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void An_empty_list_calls_back_after_the_fade_in_wait()
+    {
+        PanelTutorial.RaiseText([], true, () => callbacks++);
+        Host.Step(0.1f);
+        Assert.Equal(0, callbacks);
+        Host.RunFrames(10, 0.05f);
+        Assert.Equal(1, callbacks);
+    }
+
+    // Whether the overlay is the menu's → whether showing it again while shown slides the banner in again.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Shown_again_a_menu_banner_stays_and_a_fight_banner_slides_in_from_the_right(bool menu, bool slides)
+    {
+        GameManager.State = menu ? GameManager.GameState.MENU : GameManager.GameState.GAME;
+        var p = (PanelTutorial)UIManager.LoadPanel(UIManager.Templates[(int)UIPanelId.Tutorial]!, root)!;
+        Host.RunFrames(2);
+        Assert.Equal(menu, p.BannerMenu);
+        Assert.Equal(menu ? 0.75f : 0.25f, p.spriteBackground!.Alpha);
+        p.OnTutorialEnable(true, false, true);
+        Host.RunFrames(15);
+        Assert.Equal(p.BannerPosOn, p.widgetTutorial!.Transform.LocalPosition);
+        p.OnTutorialEnable(true, false, false);
+        Assert.Equal(slides ? p.BannerPosOff : p.BannerPosOn, p.widgetTutorial.Transform.LocalPosition);
+    }
 }
