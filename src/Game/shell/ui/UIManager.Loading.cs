@@ -262,6 +262,13 @@ public partial class UIManager
             {
                 if (!progression.TutorialData.GetTutorialComplete(eTutorial.STORY_1))
                 {
+                    if (GetMenuTutorialActive())
+                    {
+                        OnMenuUITransition(MenuState.STORY);
+                        ToggleCamera(CameraStory);
+                        _stateMenu = MenuState.STORY;
+                        yield break;
+                    }
                     yield return null;
                 }
                 else if (!ShortcutPresent)

@@ -132,6 +132,7 @@ public partial class UIManager
             return;
         }
         GetPanelNavigation()?.Enable(false);
+        GetMenuTutorialActive();
     }
 
     /// <summary>A territory under attack: the question waits while the intro shows and is dropped on the campaign screen.</summary>

@@ -295,6 +295,7 @@ public partial class UIManager : GameBehaviour
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();
+        ResetTutorialsForTests();
         ResetBackForTests();
     }
 }

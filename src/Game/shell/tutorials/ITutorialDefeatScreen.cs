@@ -1,0 +1,14 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules.Characters;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>The defeat screen as the revive lesson drives it.</summary>
+public interface ITutorialDefeatScreen
+{
+    /// <summary>A fighter at zero health on the screen, or none.</summary>
+    ePlayerCharacter? GetDeadCharacter();
+    GameObject? GetCard(ePlayerCharacter id);
+    GameObject? GetReviveButton(ePlayerCharacter id);
+    void SelectCard(ePlayerCharacter id);
+}

@@ -1,0 +1,430 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Ui.Campaign;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>
+/// The tutorials of the first menu visits: the first story mission, the star-chest claim, the loot screen and the
+/// character upgrade. Each points at one real control at a time and waits until the player has used it.
+/// </summary>
+public partial class UIManager
+{
+    static void RefillHealth(params ePlayerCharacter[] ids)
+    {
+        if (GameManager.PlayerData is not { } player) return;
+        foreach (var id in ids) player.GetCharacter(id)?.RefillMaxHealth();
+    }
+
+    /// <summary>
+    /// From elsewhere in the menu to the story: the story button with its text until the menu reaches
+    /// <paramref name="until"/>, then the story screen set to EASY. A leg that meets no screen stops the tutorial.
+    /// </summary>
+    IEnumerator StoryButtonLeg(string name, MenuState until, bool raised)
+    {
+        yield return StartRoutine(IntroGate());
+        var x = GetNavigationObject(Nav.NavigationState.STORY);
+        if (x is null) { AbandonTutorial(name, "story button"); yield break; }
+        Enable(true, raised, false);
+        HideBanner(false, true, false);
+        Say("k_TUTORIAL_M_ST_1_1");
+        Point(x);
+        Lift(x);
+        while (_stateMenu != until) yield return null;
+        if (StoryScreen is not { } s) { AbandonTutorial(name, "story screen"); yield break; }
+        while (s.Difficulty != 0)
+        {
+            s.GameObject.SendMessage("OnSelectDifficulty");
+            yield return null;
+        }
+        ClearText();
+        Drop(x);
+        HideBanner(false, true, false);
+        Unpoint();
+    }
+
+    public IEnumerator DelayedMenuTutorialStory()
+    {
+        const string name = nameof(DelayedMenuTutorialStory);
+        GameManager.PlayerData?.RefillFullEnergy();
+        RefillHealth(UpgradeCharacter, ScoutingCharacter);
+        Enable(true, false, false);
+        Hide(true, true);
+        _tutorialActive = true;
+        if (SquadScreen is { } sq0) sq0.TutorialActive = true;
+        if (StoryScreen is { } st0) st0.StateTutorial = true;
+        if (Navigation is { } nav0) nav0.TutorialActive = true;
+
+        if (_stateMenu != MenuState.STORY)
+        {
+            yield return StartRoutine(StoryButtonLeg(name, MenuState.STORY, true));
+            // A leg that stopped has let go of the menu.
+            if (!_tutorialActive) yield break;
+        }
+
+        if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }
+        while (story.StateTransition) yield return null;
+        yield return WaitRealSeconds.For(0.75f);
+        // The screen's previous-adventure button only plays its sound, so the first adventure is set directly.
+        if (story.AdventureIndex >= 1) story.AdventureIndex = 0;
+
+        if (story.State == eStoryState.ADVENTURE)
+        {
+            yield return WaitSeconds.For(0.2f);
+            Enable(true, false, false);
+            HideBanner(false, true, false);
+            yield return WaitSeconds.For(1.2f);
+            if (MissionDetailsScreen is not { } details) { AbandonTutorial(name, "mission details"); yield break; }
+            while (details.InTransition) yield return null;
+            while (story.StateTransition) yield return null;
+            var n = story.GetMissionObject(0, 1);
+            if (n is null) { AbandonTutorial(name, "first mission"); yield break; }
+            Lift(n);
+            story.SetMissionSelected(0, 1, false);
+            var d = details.MissionDetails;
+            Lift(d);
+            Point(details.EnterMissionButton);
+            while (story.State != eStoryState.SQUAD) yield return null;
+            Drop(n);
+            ClearText();
+            Drop(d);
+            Unpoint();
+            Enable(false, false, false);
+            HideBanner(false, true, false);
+            Unpoint();
+        }
+
+        while (story.StateTransition) yield return null;
+        if (SquadScreen is not { } squad) { AbandonTutorial(name, "squad screen"); yield break; }
+        var scenario = story.GetScenarioObject(2);
+        Enable(true, false, false);
+        HideBanner(false, true, false);
+        Say("k_TUTORIAL_M_ST_3_1");
+        Lift(scenario);
+        Point(scenario);
+        squad.BlockPanel?.SetActive(true);
+        squad.SetSelectPulse(false);
+        while (story.State != eStoryState.SQUAD) yield return null;
+        ClearText();
+        Drop(scenario);
+        HideBanner(true, true, true);
+        Unpoint();
+        Hide(false, false);
+        yield return WaitRealSeconds.For(DelayOnOf(squad));
+
+        Enable(true, true, false);
+        HideBanner(true, true, true);
+        squad.TutorialActive = true;
+        var partner = squad.GetStorySquadObject(UpgradeCharacter);
+        var fighter = squad.GetStorySquadObject(ScoutingCharacter);
+        if (partner is null || fighter is null) { AbandonTutorial(name, "tutorial fighters' cards"); yield break; }
+        var docks = squad.StoryDocksGrid;
+        Lift(docks);
+        var enemy = squad.EnemyWeapon;
+        LiftLit(enemy);
+        Drop(enemy);
+        LiftLit(fighter);
+        Point(fighter);
+        ClearText();
+        squad.SquadID = (ePlayerCharacter)2;
+        while (squad.SquadID != ScoutingCharacter) yield return null;
+        Report(KXA.eEventNames.Tutorial_Fight, 3, 1);
+        Drop(fighter);
+        Unpoint();
+        LiftLit(partner);
+        Point(partner);
+        while (squad.SquadID != UpgradeCharacter) yield return null;
+        Report(KXA.eEventNames.Tutorial_Fight, 3, 2);
+        Drop(partner);
+        Unpoint();
+        squad.SetSelectPulse(true);
+        var select = squad.StorySelectButton;
+        HideBanner(false, true, false);
+        Lift(select);
+        Point(select);
+        Say("k_TUTORIAL_M_ST_5_4");
+        while (!story.StateEnergy) yield return null;
+        Drop(docks);
+        Hide(true, false);
+        Unpoint();
+        Report(KXA.eEventNames.Tutorial_Fight, 3, 3);
+        squad.TutorialActive = false;
+        story.StateTutorial = false;
+        if (Navigation is { } nav) nav.TutorialActive = false;
+        squad.BlockPanel?.SetActive(false);
+        // No step is marked and the hold stays into the fight, where the weapon lessons take it.
+    }
+
+    public IEnumerator DelayedMenuTutorialStoryLoot()
+    {
+        const string name = nameof(DelayedMenuTutorialStoryLoot);
+        Enable(true, false, false);
+        Hide(true, true);
+        _tutorialActive = true;
+        if (StoryScreen is { } st0) st0.StateTutorial = true;
+
+        if (_stateMenu != MenuState.STORY)
+        {
+            yield return StartRoutine(StoryButtonLeg(name, MenuState.CAMPAIGN, false));
+            // A leg that stopped has let go of the menu.
+            if (!_tutorialActive) yield break;
+        }
+
+        if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }
+        while (story.StateTransition) yield return null;
+        yield return WaitRealSeconds.For(0.75f);
+        MissionDetailsScreen?.SetDetailsAlpha(0f);
+        var chest = KeyChestScreen?.StarChestWidget;
+        if (chest is null) { AbandonTutorial(name, "star chest"); yield break; }
+        Enable(true, false, false);
+        Hide(false, false);
+        Point(chest);
+        Lift(chest);
+        Say("k_TUTORIAL_M_LT_2_1");
+        while (Nav.State != Nav.NavigationState.STASH) yield return null;
+        MissionDetailsScreen?.SetDetailsAlpha(1f);
+        Report(KXA.eEventNames.Tutorial_Reward, 5, 1);
+        Drop(chest);
+        Hide(true, false);
+        Unpoint();
+        GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.CLAIM_CHEST);
+        story.StateTutorial = false;
+        StartRoutine(nameof(DelayedMenuTutorialLoot1));
+    }
+
+    public IEnumerator DelayedMenuTutorialLoot1()
+    {
+        const string name = nameof(DelayedMenuTutorialLoot1);
+        Enable(true, false, false);
+        Hide(true, true);
+        _tutorialActive = true;
+        yield return StartRoutine(IntroGate());
+
+        var x = GetNavigationObject(Nav.NavigationState.STASH);
+        if (x is null) { AbandonTutorial(name, "stash button"); yield break; }
+        Enable(true, false, false);
+        Hide(false, false);
+        Point(x);
+        Lift(x);
+        Say("k_TUTORIAL_M_LT_3_1");
+        while (Nav.State != Nav.NavigationState.STASH) yield return null;
+        Drop(x);
+        Unpoint();
+        if (MenuWorld is { } w0) w0.LootOpenTutorial = true;
+        var tab = GetSubNavigationOption(Nav.NavigationState.STASH, Nav.NavigationSubState.STASH_LOOT).Tab;
+        Lift(tab);
+        Point(tab);
+        Report(KXA.eEventNames.Tutorial_Reward, 5, 2);
+        while (_stateMenu != MenuState.LOOT) yield return null;
+        Drop(tab);
+        Hide(true, false);
+        Unpoint();
+        if (LootScreen is not { } loot) { AbandonTutorial(name, "loot screen"); yield break; }
+        yield return WaitRealSeconds.For(loot.DelayOn);
+
+        var row = loot.GetLootObject();
+        if (row is null || MenuWorld is not { } world) { AbandonTutorial(name, "chest to open"); yield break; }
+        HideBanner(false, true, false);
+        Enable(true, false, false);
+        Say("k_TUTORIAL_M_LT_4_1");
+        Lift(row);
+        PointDrag(row);
+        SetAnimInputDirection(new Vector3(-1f, 0f, 0f));
+        bool dragging = loot.LootDragActive;
+        // The hand hides while the player drags and comes back when the drag is let go.
+        while (!world.LootOpen)
+        {
+            if (dragging && !loot.LootDragActive)
+            {
+                Hide(false, false);
+                PointDrag(row);
+                dragging = false;
+            }
+            else if (!dragging && loot.LootDragActive)
+            {
+                Hide(true, false);
+                Unpoint();
+                dragging = true;
+            }
+            if (world.LootOpen) break;
+            yield return null;
+        }
+        Report(KXA.eEventNames.Tutorial_Reward, 5, 3);
+        Unpoint();
+        Drop(row);
+        Hide(false, true);
+        Enable(false, false, true);
+        while (!world.LootActive) yield return null;
+
+        while (!loot.DuplicateCardDisplayed) yield return null;
+        var bar = SquadScreen?.CardCountBar;
+        Enable(true, false, false);
+        LiftLit(bar);
+        Report(KXA.eEventNames.Tutorial_Reward, 5, 4);
+        yield return Tell("k_TUTORIAL_M_LT_5_1", "k_TUTORIAL_M_LT_5_2");
+        world.SkipLoot();
+        world.LootOpenTutorial = false;
+        Hide(false, true);
+        Enable(false, false, true);
+        Report(KXA.eEventNames.Tutorial_Reward, 5, 5);
+        Drop(bar);
+        while (loot.StateLoot) yield return null;
+        while (world.LootActive) yield return null;
+
+        if (GameManager.ProgressionData is { } progression) progression.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+        StoryScreen?.RefreshStarChest();
+        StartRoutine(nameof(DelayedMenuTutorialUpgrade));
+    }
+
+    void SetAnimInputDirection(Vector3 direction) => (this[UIPanelId.Tutorial] as PanelTutorial)?.SetAnimInputDirection(direction);
+
+    public IEnumerator DelayedMenuTutorialUpgrade()
+    {
+        const string name = nameof(DelayedMenuTutorialUpgrade);
+        RefillHealth(UpgradeCharacter, ScoutingCharacter);
+        Enable(true, false, false);
+        Hide(true, true);
+        _tutorialActive = true;
+        if (StoryScreen is not { } story) { AbandonTutorial(name, "story screen"); yield break; }
+        story.StateTutorial = true;
+        while (story.StateTransition) yield return null;
+        yield return WaitRealSeconds.For(0.5f);
+
+        if (story.State != eStoryState.ADVENTURE && _stateMenu is not (MenuState.HOME or MenuState.LOOT))
+        {
+            // Started elsewhere: no guidance, and nothing else is undone.
+            story.StateTutorial = false;
+            yield break;
+        }
+        if (_stateMenu == MenuState.LOOT)
+        {
+            _tutorialActive = false;
+            OnInput_Back();
+            while (!NavigationReady) yield return null;
+            _tutorialActive = true;
+        }
+        var nav = Navigation;
+        yield return WaitRealSeconds.For(DelayOnOf(nav));
+        var x = GetNavigationObject(Nav.NavigationState.STORY);
+        if (x is null) { AbandonTutorial(name, "story button"); yield break; }
+        Enable(true, false, false);
+        HideBanner(false, true, false);
+        yield return WaitRealSeconds.For(DelayOnOf(nav));
+        Lift(x);
+        Point(x);
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 1);
+        while (Nav.State != Nav.NavigationState.STORY) yield return null;
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 2);
+        Drop(x);
+        Unpoint();
+        yield return WaitRealSeconds.For(0.25f);
+
+        if (ScoutingScreen is not { } scouting) { AbandonTutorial(name, "territory map"); yield break; }
+        scouting.PrepareTerritoryForTutorial(0);
+        var flag = GetFlag(0);
+        if (flag is null) { AbandonTutorial(name, "first territory's flag"); yield break; }
+        Enable(true, false, false);
+        HideBanner(false, true, false);
+        Lift(flag);
+        PanelTutorial.RaiseInput(TutorialHand.Default, UIPlacement.Centre(flag.Transform) + Vector3.UnitY * 0.2f);
+        while (!(this[UIPanelId.MenuStory] is { } storyPanel && storyPanel.IsActiveAndEnabled)) yield return null;
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 3);
+        Drop(flag);
+        Unpoint();
+        yield return WaitSeconds.For(2.5f);
+
+        if (MissionDetailsScreen is not { } details) { AbandonTutorial(name, "mission details"); yield break; }
+        var n = story.GetMissionObject(0, 2);
+        if (n is null) { AbandonTutorial(name, "second mission"); yield break; }
+        Lift(n);
+        story.SetMissionSelected(0, 2, false);
+        var d = details.MissionDetails;
+        Lift(d);
+        Point(details.EnterMissionButton);
+        while (story.State != eStoryState.SQUAD) yield return null;
+
+        if (SquadScreen is not { } squad) { AbandonTutorial(name, "squad screen"); yield break; }
+        var card = squad.GetStorySquadObject(UpgradeCharacter);
+        if (card is not null) squad.SetCardArrows(UpgradeCharacter, false);
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 4);
+        ClearText();
+        Drop(n);
+        Drop(d);
+        HideBanner(false, true, false);
+        Unpoint();
+        yield return WaitRealSeconds.For(DelayOnOf(squad));
+
+        squad.SetSelectPulse(false);
+        Hide(false, false);
+        int i = GameManager.PersistentData.CurrentCharacters.IndexOf(UpgradeCharacter);
+        if (i == -1)
+        {
+            i = 0;
+            if (card is null) { AbandonTutorial(name, "upgrade character's card"); yield break; }
+            LiftLit(card);
+            Point(card);
+            while (squad.SquadID != UpgradeCharacter) yield return null;
+            Drop(card);
+            Unpoint();
+        }
+        yield return null;
+
+        var marker = squad.GetDockUpgradeObject(i);
+        if (marker is null) { AbandonTutorial(name, "upgrade marker"); yield break; }
+        Enable(true, false, false);
+        HideBanner(false, true, false);
+        Lift(marker);
+        Point(marker);
+        while (squad.SquadState != ITutorialSquadScreen.SquadInfo) yield return null;
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 5);
+        Drop(marker);
+        Unpoint();
+        yield return WaitSeconds.For(DelayOnOf(squad));
+
+        while (squad.InTransition) yield return null;
+        var upgrade = squad.UpgradeButton;
+        Lift(upgrade);
+        yield return WaitSeconds.For(0.1f);
+        Point(upgrade);
+        while (!(squad.BlockPanel is { } block && block.ActiveInHierarchy)) yield return null;
+        HideBanner(true, true, false);
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 6);
+        GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        Drop(upgrade);
+        Unpoint();
+
+        while (squad.BlockPanel is { } busy && busy.ActiveInHierarchy) yield return null;
+        var back = HeaderBackButton;
+        HideBanner(false, true, false);
+        Lift(back);
+        Point(back);
+        // This back press is the player's own, handled as usual.
+        _tutorialActive = false;
+        while (squad.SquadState != ITutorialSquadScreen.SquadStory) yield return null;
+        _tutorialActive = true;
+        Report(KXA.eEventNames.Tutorial_Upgrade, 6, 7);
+        Drop(back);
+        Unpoint();
+        var select = squad.StorySelectButton;
+        HideBanner(false, true, false);
+        Lift(select);
+        Point(select);
+        while (!story.StateEnergy) yield return null;
+        Drop(select);
+        Hide(true, false);
+        Unpoint();
+        Enable(false, false, false);
+        HideBanner(false, false, false);
+        _tutorialActive = false;
+        story.StateTutorial = false;
+    }
+
+    /// <summary>A territory's flag on the territory map.</summary>
+    public GameObject? GetFlag(int index) => ScoutingScreen?.GetFlag(index);
+}

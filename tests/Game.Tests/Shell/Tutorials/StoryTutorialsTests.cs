@@ -1,0 +1,213 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Campaign;
+using MenuState = Qorvanguard.Game.Shell.UIManager.MenuState;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Tests.Shell.Tutorials;
+
+/// <summary>
+/// The first-visit tutorials run as scripts over the real navigation bar and overlay and stand-ins for the story,
+/// squad, mission details, key-chest and loot screens; the test plays the player's part.
+/// </summary>
+public sealed class StoryTutorialsTests : TutorialTest
+{
+    readonly FakeTutorialScreens.Story story;
+    readonly FakeTutorialScreens.Squad squad;
+    readonly FakeTutorialScreens.Details details;
+    readonly FakeTutorialScreens.KeyChest keyChest;
+    readonly FakeTutorialScreens.Loot loot;
+    readonly FakeTutorialScreens.World world = new();
+    readonly PanelTutorial overlay;
+    readonly Nav nav;
+
+    public StoryTutorialsTests()
+        : base(UIPanelId.MenuNavigation, UIPanelId.Tutorial)
+    {
+        nav = (Nav)ui.GetPanelNavigation()!;
+        nav.Enable(true);
+        overlay = (PanelTutorial)ui[UIPanelId.Tutorial]!;
+        story = FakeTutorialScreens.AddStory(ui);
+        squad = FakeTutorialScreens.AddSquad(ui);
+        details = FakeTutorialScreens.AddDetails(ui);
+        keyChest = FakeTutorialScreens.AddKeyChest(ui);
+        FakeTutorialScreens.AddScouting(ui);
+        loot = FakeTutorialScreens.AddLoot(ui);
+        UIManager.TutorialWorld = world;
+        UIManager.IntroComplete = true;
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, MenuState.HOME, MenuState.NULL, UIManager.GameState.NULL);
+        Nav.State = Nav.NavigationState.HOME;
+    }
+
+
+    void Until(Func<bool> condition, string what) => RunUntil(condition, 400, what);
+
+    bool Lifted(GameObject? o) => o is not null && o.Transform.Parent == overlay.Transform;
+
+    static void Menu(MenuState state) => UIManager.SetStatesForTests(UIManager.UIState.MENU, state, MenuState.HOME, UIManager.GameState.NULL);
+
+    [Fact]
+    public void The_story_tutorial_leads_from_the_story_button_through_the_first_mission_to_the_squad_and_marks_nothing()
+    {
+        Assert.True(ui.GetMenuTutorialActive());
+        Assert.True(ui.TutorialActive && nav.TutorialActive && squad.tutorial && story.tutorial);
+        var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+        Until(() => Lifted(storyButton), "the story button lifted");
+        Assert.True(overlay.animInput!.GameObject.ActiveSelf);
+
+        Menu(MenuState.STORY);
+        Until(() => !Lifted(storyButton), "the story button put back");
+        Assert.Equal(0, story.difficulty);
+        Assert.Equal(1, story.difficultySteps);
+
+        var mission = story.GetMissionObject(0, 1)!;
+        Until(() => Lifted(mission), "the first mission lifted");
+        // The previous-adventure button only plays its sound: the tutorial sets the first adventure itself.
+        Assert.Equal(0, story.adventure);
+        Assert.Contains((0, 1, false), story.markers);
+        Assert.True(Lifted(details.MissionDetails));
+
+        story.state = eStoryState.SQUAD;
+        var fighter = squad.GetStorySquadObject(UIManager.ScoutingCharacter)!;
+        var partner = squad.GetStorySquadObject(UIManager.UpgradeCharacter)!;
+        Until(() => Lifted(fighter), "the first fighter's card lifted");
+        Assert.False(Lifted(mission));
+        Assert.Equal((Qorvanguard.Game.Rules.Characters.ePlayerCharacter)2, squad.selected);
+        Assert.Equal(1f, overlay.widgetHighlight!.Alpha);
+
+        // The partner first does not move the script on: it waits for the fighter, then for the partner.
+        squad.selected = UIManager.UpgradeCharacter;
+        Host.RunFrames(5);
+        Assert.True(Lifted(fighter));
+        squad.selected = UIManager.ScoutingCharacter;
+        Until(() => Lifted(partner), "the partner's card lifted");
+        squad.selected = UIManager.UpgradeCharacter;
+        Until(() => Lifted(squad.StorySelectButton), "the select button lifted");
+        Assert.True(squad.selectPulse);
+
+        story.energy = true;
+        Until(() => !squad.tutorial, "the story tutorial's end");
+        Assert.False(story.tutorial);
+        Assert.False(nav.TutorialActive);
+        Assert.False(squad.BlockPanel!.ActiveSelf);
+        // The hold goes on into the fight, and no step is marked.
+        Assert.True(ui.TutorialActive);
+        Assert.Empty(Steps.TutorialsComplete);
+    }
+
+    [Fact]
+    public void The_star_chest_loot_and_upgrade_tutorials_run_in_a_chain_and_mark_the_claim_and_the_loot_steps()
+    {
+        Steps.SetTutorialComplete(eTutorial.STORY_1);
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
+        GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null);
+        story.difficulty = 0;
+        // Loot not yet taught with a chest held: the star chest's tutorial starts the chain.
+        Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
+        Assert.True(ui.GetMenuTutorialActive());
+        Steps.ResetTutorial(eTutorial.CLAIM_CHEST);
+
+        var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+        Until(() => Lifted(storyButton), "the story button lifted");
+        Menu(MenuState.CAMPAIGN);
+        Until(() => Lifted(keyChest.StarChestWidget), "the star chest lifted");
+        Assert.Equal(0f, details.alpha);
+
+        Nav.State = Nav.NavigationState.STASH;
+        Until(() => Steps.GetTutorialComplete(eTutorial.CLAIM_CHEST), "the claim marked");
+        Assert.Equal(1f, details.alpha);
+        Assert.False(story.tutorial);
+
+        var tab = ui.GetSubNavigationOption(Nav.NavigationState.STASH, Nav.NavigationSubState.STASH_LOOT).Tab!;
+        Until(() => Lifted(tab), "the loot tab lifted");
+        Assert.True(world.lootTutorial);
+        Menu(MenuState.LOOT);
+        var chest = loot.GetLootObject()!;
+        Until(() => Lifted(chest), "the chest lifted");
+        Assert.Equal(TutorialHand.Drag, overlay.animInput!.State);
+        Assert.Equal(-1f, overlay.animInput.Transform.LocalScale.X);
+
+        // The hand hides while the player drags and comes back when the drag is let go.
+        loot.drag = true;
+        Until(() => !overlay.animInput.GameObject.ActiveSelf, "the hand hidden while dragging");
+        loot.drag = false;
+        Until(() => overlay.animInput.GameObject.ActiveSelf, "the hand back after the drag");
+        world.open = true;
+        world.active = true;
+        Until(() => !Lifted(chest), "the chest put back as it opens");
+        loot.duplicate = true;
+        Until(() => Lifted(squad.CardCountBar), "the card bar lifted");
+        // Two pages told; each waits for a tap once printed.
+        for (int page = 0; page < 2; page++)
+        {
+            Until(() => overlay.labelContinue!.GameObject.ActiveSelf, "page " + page + " printed");
+            overlay.OnButton_Skip();
+            Host.RunFrames(2);
+        }
+        Until(() => world.skips == 1, "the chest presentation skipped");
+        Assert.False(world.lootTutorial);
+        world.active = false;
+        // The star chest is replaced (with the territory chest, when the gacha has it) and its display refreshed.
+        Until(() => story.starChestRefreshes == 1, "the star chest refreshed");
+
+        // The upgrade tutorial starts on the loot screen: it presses back itself and then guides from the bar.
+        Until(() => Lifted(storyButton), "the story button lifted for the upgrade");
+        Nav.State = Nav.NavigationState.STORY;
+        var mission = story.GetMissionObject(0, 2)!;
+        Until(() => Lifted(mission), "the second mission lifted");
+        // On the way the first territory's flag was prepared and pointed at; the fake story screen shows at once.
+        Assert.Equal([0], ((FakeTutorialScreens.Scouting)ui[UIPanelId.MenuScout]!).prepared);
+        story.state = eStoryState.SQUAD;
+        var card = squad.GetStorySquadObject(UIManager.UpgradeCharacter)!;
+        Until(() => Lifted(card), "the upgrade character's card lifted");
+        squad.selected = UIManager.UpgradeCharacter;
+        var marker = squad.GetDockUpgradeObject(0)!;
+        Until(() => Lifted(marker), "the upgrade marker of the first dock lifted");
+        squad.squadState = ITutorialSquadScreen.SquadInfo;
+        Until(() => Lifted(squad.UpgradeButton), "the upgrade button lifted");
+        Assert.False(Steps.GetTutorialComplete(eTutorial.LOOT_1));
+        squad.BlockPanel!.SetActive(true);
+        Until(() => Steps.GetTutorialComplete(eTutorial.LOOT_1), "the loot step marked as the upgrade starts");
+        squad.BlockPanel.SetActive(false);
+        // The back press to the squad's story view is the player's own.
+        Until(() => !ui.TutorialActive, "the hold lifted for the back press");
+        squad.squadState = ITutorialSquadScreen.SquadStory;
+        Until(() => Lifted(squad.StorySelectButton), "the select button lifted");
+        story.energy = true;
+        Until(() => !story.tutorial, "the upgrade tutorial's end");
+        Assert.False(ui.TutorialActive);
+        Assert.Empty(ui.TutorialLifted);
+        Assert.Equal("STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
+    }
+
+    [Fact]
+    public void The_upgrade_tutorial_started_away_from_the_story_home_and_loot_ends_without_guidance()
+    {
+        Menu(MenuState.VERSUS);
+        story.state = eStoryState.SQUAD;
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialUpgrade));
+        Until(() => !story.tutorial, "the early end");
+        Host.RunFrames(30);
+        Assert.Empty(ui.TutorialLifted);
+        Assert.False(Steps.GetTutorialComplete(eTutorial.LOOT_1));
+    }
+
+    [Fact]
+    public void A_script_whose_screen_is_gone_puts_everything_back_and_lets_go_of_the_menu()
+    {
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialStory));
+        var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+        Until(() => Lifted(storyButton), "the story button lifted");
+        ui[UIPanelId.MenuStory] = null;
+        Menu(MenuState.STORY);
+        Until(() => !ui.TutorialActive, "the tutorial let go");
+        Assert.False(Lifted(storyButton));
+        Assert.Empty(ui.TutorialLifted);
+        Assert.False(nav.TutorialActive);
+        Assert.False(overlay.GameObject.ActiveSelf);
+    }
+}
