@@ -129,4 +129,33 @@ public sealed class BuffSelectionTests : WorldFixture
         Assert.Equal(0, offer.Timestamp);
         Assert.NotEqual("00m 00s", again.TimeLimit!.Text);
     }
+
+    [Fact]
+    public void The_single_offer_popup_words_its_buff_hands_a_copy_on_buy_and_without_a_video_opens_the_video_message()
+    {
+        var boost = BuffManager.Instance.RawData!.IncomeBoostBuff[0];
+        var got = new List<(eTerritories, Buff)>();
+        var popup = PopupManager.GetInstance.ActivatePopUp<PopupConfirmBuffPurchase>(PopupConfirmBuffPurchase.Template, null);
+        popup.Prepare(T, [boost], (t, b) => got.Add((t, b)));
+        Host.RunFrames(1);
+        Assert.Equal("+" + boost.Amount + "%\n Boost for " + boost.Duration + " sec.", popup.Content!.Text);
+        Assert.Equal("Buy " + boost.Cost.Amount, popup.Cost!.Text);
+        Assert.True(Backend.Click("PopupConfirmBuffPurchase/Box/Buy"));
+        Host.RunFrames(2);
+        Assert.False(popup.IsOpen);
+        var (territory, copy) = Assert.Single(got);
+        Assert.Equal(T, territory);
+        Assert.NotSame(boost, copy);
+        Assert.Equal(boost.BuffID, copy.BuffID);
+
+        var second = PopupManager.GetInstance.ActivatePopUp<PopupConfirmBuffPurchase>(PopupConfirmBuffPurchase.Template, null);
+        second.Prepare(T, [boost], (t, b) => got.Add((t, b)));
+        Host.RunFrames(1);
+        second.OnButton_FreeRefill();
+        Host.RunFrames(2);
+        Assert.False(second.IsOpen);
+        var message = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(Localization.Get("k_POP_VIDEO_HEADER"), message.Title);
+        Assert.Single(got);
+    }
 }
