@@ -20,6 +20,7 @@ public class PanelMenuBuffCard : GameBehaviour
     public UILabel? labelInformation;
     public UILabel? labelCurrency;
     public UISprite? spriteCurrency;
+    public UISprite? spriteIcon;
     public GameObject? objButtonBuy;
     public GameObject? objCurrency;
     public GameObject? objHire;
@@ -49,6 +50,7 @@ public class PanelMenuBuffCard : GameBehaviour
         Set(labelInformation, Model.LabelInformation);
         Set(labelCurrency, Model.LabelCurrency);
         if (spriteCurrency is not null && Model.CurrencyIcon.Length > 0) spriteCurrency.SpriteName = Model.CurrencyIcon;
+        if (spriteIcon is not null && Model.BuffData is { } shown) spriteIcon.SpriteName = shown.BuffType == Buff.Type.Income_Boost ? "cog_item" : "protection_item";
         bool allowed = Model.BuffData is { } b && BuffManager.Instance.CanActivateBuff(b);
         objButtonBuy?.SetActive(allowed && selected);
         objCurrency?.SetActive(allowed && Model.Amount == 0);
