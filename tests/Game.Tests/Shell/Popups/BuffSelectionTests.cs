@@ -1,29 +1,25 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Tests.World;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.Shell.Popups;
 
 /// <summary>The buff selection popup's cards, its countdown and its settlement through the buff manager.</summary>
-public sealed class BuffSelectionTests : WorldFixture
+public sealed class BuffSelectionTests : WorldPopupTest
 {
     const eTerritories T = eTerritories.Territory_3;
 
     public BuffSelectionTests()
     {
-        PopupManager.ResetForTests();
         PanelPopupBuffSelection.ResetForTests();
         BuffManager.PopupFactory = PanelPopupBuffSelection.Open;
-        UIRoot.Create();
     }
 
     public override void Dispose()
     {
         BuffManager.PopupFactory = null;
         PanelPopupBuffSelection.ResetForTests();
-        PopupManager.ResetForTests();
         base.Dispose();
     }
 

@@ -1,27 +1,13 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Tests.World;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.Shell.Popups;
 
 /// <summary>The faction popup's order of rulers, its bar chart and income groups, and the single-faction widget.</summary>
-public sealed class FactionPopupTests : WorldFixture
+public sealed class FactionPopupTests : WorldPopupTest
 {
-    public FactionPopupTests()
-    {
-        PopupManager.ResetForTests();
-        WorldServices.Create();
-        UIRoot.Create();
-    }
-
-    public override void Dispose()
-    {
-        PopupManager.ResetForTests();
-        base.Dispose();
-    }
-
     static TerritoryCaptured Ruler(eFactionNames f, float share) => new() { FactionID = f, m_PercentageCaptured = share };
 
     [Fact]

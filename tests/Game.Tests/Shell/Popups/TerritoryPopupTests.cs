@@ -6,28 +6,23 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Tests.World;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.Shell.Popups;
 
 /// <summary>The territory information popup's sections, offers and refresh, the reward popup's level rows and the bonus tooltip.</summary>
-public sealed class TerritoryPopupTests : WorldFixture
+public sealed class TerritoryPopupTests : WorldPopupTest
 {
     readonly ScriptedAdMediation ads = new();
 
     public TerritoryPopupTests()
     {
-        PopupManager.ResetForTests();
         AdMediationManager.Mediation = ads;
         PanelQORNetworkServerErrorPopUp.NetworkProbe = () => true;
-        WorldServices.Create();
-        UIRoot.Create();
     }
 
     public override void Dispose()
     {
-        PopupManager.ResetForTests();
         AdMediationManager.ResetForTests();
         TerritoryVideoProduct.ResetForTests();
         PanelQORNetworkServerErrorPopUp.ResetForTests();
