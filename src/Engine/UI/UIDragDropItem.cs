@@ -87,16 +87,21 @@ public class UIDragDropItem : GameBehaviour, ILayoutReadable
     /// <summary>Released over a surface (or none): into the surface's container, else back to where the drag began.</summary>
     protected virtual void OnDragDropRelease(GameObject? surface)
     {
-        SetCollider(true);
         var container = surface is null ? null : surface.GetComponentInParent<UIDragDropContainer>();
         var target = container is not null ? container.ReparentTarget : DragStartParent;
         if (target is not null && !target.GameObject.IsDestroyed) Transform.SetParent(target, keepWorld: false);
-        var widget = GetComponent<UIWidget>();
-        if (widget is not null) widget.Depth -= DragDepth;
+        EndDragState();
         Reposition(Transform.Parent);
         if (DragStartParent is not null && DragStartParent != Transform.Parent) Reposition(DragStartParent);
-        dragging = false;
         OnDragDropEnd();
+    }
+
+    /// <summary>Leaves the dragged state: the item takes touches again, drops its drag depth and no longer follows the pointer.</summary>
+    protected void EndDragState()
+    {
+        SetCollider(true);
+        if (dragging && GetComponent<UIWidget>() is { } widget) widget.Depth -= DragDepth;
+        dragging = false;
     }
 
     protected virtual void OnDragDropEnd() { }

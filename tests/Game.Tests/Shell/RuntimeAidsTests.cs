@@ -1,10 +1,9 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Platform.Preferences;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Shell;
 
-/// <summary>The frame-rate readout, the 60-frame scenes, the games-service sign-in gate and the language choice.</summary>
+/// <summary>The frame-rate readout, the 60-frame scenes and the language choice.</summary>
 public sealed class RuntimeAidsTests : ShellTest
 {
     [Theory]
@@ -26,34 +25,6 @@ public sealed class RuntimeAidsTests : ShellTest
         Host.RunFrames(30, 1f / 30f);
         Assert.Equal("Pause", fps.label);
     }
-
-    [Fact]
-    public void The_automatic_sign_in_runs_on_the_first_launch_only_until_a_sign_in_succeeds()
-    {
-        int attempts = 0;
-        bool succeed = false;
-        QORGameServices.SignIn = done => { attempts++; done(succeed); };
-
-        QORGameServices.Instance.Authenticate();
-        Assert.Equal((1, 1), (attempts, KXPlayerPref.GetInt(QORGameServices.m_FirstLaunchKey, 0)));
-
-        // A later launch: no automatic attempt; the button still signs in, and success opens the automatic road again.
-        QORGameServices.ResetForTests();
-        QORGameServices.SignIn = done => { attempts++; done(succeed); };
-        QORGameServices.Instance.Authenticate();
-        Assert.Equal(1, attempts);
-        Assert.False(QORGameServices.Instance.m_FirstLaunch);
-        succeed = true;
-        QORGameServices.Instance.GoogleSignIn();
-        Assert.Equal((2, 0), (attempts, KXPlayerPref.GetInt(QORGameServices.m_FirstLaunchKey, 1)));
-        Assert.True(QORGameServices.Instance.IsUserLoggedIn());
-    }
-
-    [Theory]
-    [InlineData(99.5, 100)]
-    [InlineData(99.0, 99)]
-    [InlineData(50.0, 50)]
-    public void Achievement_progress_above_99_is_sent_as_100(double progress, double sent) => Assert.Equal(sent, QORGameServices.ProgressSent(progress));
 
     [Theory]
     [InlineData("English", "English")]

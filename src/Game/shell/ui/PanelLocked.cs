@@ -6,6 +6,9 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>The locked-feature notice: the level it opens at, or the sign-in prompt.</summary>
 public sealed class PanelLocked : PanelBase
 {
+    /// <summary>How the player last tried to log in.</summary>
+    public static PanelAsyncLoginPopup.LoginType currentLoginType;
+
     public UILabel? labelInfo;
 
     public void ShowLevel(int level)

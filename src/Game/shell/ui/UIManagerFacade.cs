@@ -18,6 +18,7 @@ public static class UIManagerFacade
     {
         WarAI.AttackInProgressEvent += OnAttackInProgress;
         EndlessIncome.ShowToast ??= ShowIncomeToast;
+        BuffManager.PopupFactory ??= PanelPopupBuffSelection.Open;
     }
 
     // Collected territory income: the title and "gold|gems" as the banner's income layout.
@@ -28,6 +29,7 @@ public static class UIManagerFacade
     {
         WarAI.AttackInProgressEvent -= OnAttackInProgress;
         if (EndlessIncome.ShowToast == ShowIncomeToast) EndlessIncome.ShowToast = null;
+        if (BuffManager.PopupFactory == PanelPopupBuffSelection.Open) BuffManager.PopupFactory = null;
     }
 
     static void OnAttackInProgress(AttackData attack, TerritoryData? territory)
