@@ -4,16 +4,16 @@ namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Developer keys of debug builds in the menu, for looking at the tutorials before every screen they guide is
-/// built: F8 runs the first scouting tutorial from the start (it stops cleanly at the first screen that is missing),
-/// F7 opens the skip-tutorial pictures.
+/// built: F1 runs the first scouting tutorial from the start (it stops cleanly at the first screen that is missing),
+/// F2 opens the skip-tutorial pictures.
 /// </summary>
 public sealed class TutorialDeveloperKeys : GameBehaviour
 {
     protected override void Update()
     {
         if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || UIManager.Instance is not { } ui) return;
-        if (Input.KeyDown(Key.F8) && !ui.TutorialActive) ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialScouting1));
-        else if (Input.KeyDown(Key.F7)) OpenSkipPictures();
+        if (Input.KeyDown(Key.F1) && !ui.TutorialActive) ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialScouting1));
+        else if (Input.KeyDown(Key.F2)) OpenSkipPictures();
     }
 
     public static void OpenSkipPictures()
