@@ -149,8 +149,8 @@ public sealed class CombatManager : GameBehaviour
     IEnumerator DelayedUpdate()
     {
         var objective = ObjectiveManager.Instance;
-        if (objective is null || objective.Objective.Objective == eGameObjective.SCORE) yield break;
-        while (objective.TimeElapsed < objective.Objective.Time) yield return null;
+        if (objective is null || objective.Objective.Type == eGameObjective.SCORE) yield break;
+        while (objective.Time < objective.Objective.Time) yield return null;
         EndCombat(true);
     }
 

@@ -97,4 +97,10 @@ public class EnemyUnitController : UnitController
         dazeMultiplier = 1f;
         _anim?.EnableRagdollPhysics(false, true);
     }
+
+    // What the player's attacks read of an enemy; the enemy's attacks fill them.
+    public virtual bool IsFinishable => _state == UnitState.GROUND && !animExit;
+    public virtual bool IsAttackMove => false;
+    public float HealthKnockdown => float.MaxValue;
+    public virtual bool GetAttackTimeFailed() => true;
 }

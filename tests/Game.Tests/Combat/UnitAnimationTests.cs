@@ -126,6 +126,8 @@ public sealed class UnitAnimationTests : HeadlessTest
     {
         anim.PlayAttack(Attack.FAST);
         unit.State = State.ATTACK;
+        // Entering the attack opens its window; only the clip's own events are traced here.
+        unit.Calls.Clear();
         for (int i = 0; i < 30; i++) animator.Advance(1f / 30f);
         Assert.Equal(["ActivateAttack 1 1 ", "ActiveAttack False"], unit.Calls);
         Assert.Equal(State.ATTACK, unit.State);
