@@ -575,6 +575,8 @@ public partial class PlayerUnitController : UnitController
         CombatManager.Instance?.AttemptFailCombat();
         CameraManager.RaiseZoom(5.5f, 1.25f, new Vector2(1f, 0.75f));
         if (navValid && !navComplete) CompleteNavigation(Transform.Position);
+        // A fallen fighter takes no further command: with its moves off every attempt is dropped.
+        StopNavigation(false);
         _anim?.PlayDeath();
         StoreHealth(0);
         AudioManager.Instance?.PlayAudio(eAudioSource.PLAYER, "Death", false);
