@@ -14,7 +14,7 @@ namespace Qorvanguard.Game.Combat;
 /// still to beat and the wave requests, the victory and defeat sequences, the time limit, pause, slow motion, the
 /// special-move time and the music intensity that rises with every third of the enemies beaten.
 /// </summary>
-public sealed class CombatManager : GameBehaviour
+public sealed partial class CombatManager : GameBehaviour
 {
     public enum CombatState { NULL = 0, INTRO = 1, ACTIVE = 2, SPECIAL = 3, BOSS = 4, OUTRO = 5 }
 
@@ -55,8 +55,6 @@ public sealed class CombatManager : GameBehaviour
     public int enemyTotal, enemySpawns;
     public int enemyIntensityIndex, enemyIntensity, enemyIntensityNext;
     public bool attackSlow, attackBoss;
-    public float attackTime;
-    public ScenarioData.ScenarioBehaviour _behaviour = ScenarioData.ScenarioBehaviour.NONE;
     public float playerRadius = 6f, bossRadius = 3f;
 
     readonly Action<UnitController> onEnabled, onDeath, onInactive;
@@ -67,6 +65,7 @@ public sealed class CombatManager : GameBehaviour
 
     public CombatManager()
     {
+        LayOutOffsets();
         onEnabled = OnUnitEnabled;
         onDeath = OnUnitDeath;
         onInactive = OnUnitInactive;
@@ -81,6 +80,8 @@ public sealed class CombatManager : GameBehaviour
     protected override void Awake()
     {
         _instance = this;
+        // A fight that starts without the pre-fight screen gets no pacing from its scenario: it paces as DEFAULT.
+        ChangeBehaviour(ScenarioData.ScenarioBehaviour.NONE);
         UnitController.OnUnitEnabledEvent += onEnabled;
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitDeathEvent += onDeath;
@@ -125,9 +126,6 @@ public sealed class CombatManager : GameBehaviour
         StartRoutine(nameof(DelayedUpdate));
     }
 
-    /// <summary>The pacing by behaviour and ratings (the attack gate reads them).</summary>
-    public void InitCombat(ScenarioData.ScenarioBehaviour behaviour, int rating, int playerRating) => _behaviour = behaviour;
-
     /// <summary>Records the scenario's fight tutorial; the scripted tutorials themselves come later.</summary>
     public void TutorialCombat(eTutorial tutorial)
     {
@@ -137,6 +135,7 @@ public sealed class CombatManager : GameBehaviour
 
     public void ResetCombat()
     {
+        ResetOffsets();
         _enemies.Clear();
         enemySpawns = 0;
         SpecialRim = false;
@@ -187,13 +186,17 @@ public sealed class CombatManager : GameBehaviour
 
     void OnUnitDamage(UnitController unit, float damage)
     {
-        if (unit is PlayerUnitController) attackTime = ATTACK_TIME_POST_HIT;
+        if (unit is PlayerUnitController) attackTime = Now + ATTACK_TIME_POST_HIT;
     }
 
     void OnUnitDeath(UnitController unit)
     {
         if (unit is PlayerUnitController) return;
-        if (unit is EnemyUnitController e && _enemies.Remove(e)) enemyTotal--;
+        if (unit is EnemyUnitController e)
+        {
+            ResetOffset(e.OffsetIndex);
+            if (_enemies.Remove(e)) enemyTotal--;
+        }
         CountDown();
     }
 

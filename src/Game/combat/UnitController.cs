@@ -11,7 +11,7 @@ namespace Qorvanguard.Game.Combat;
 /// damage, daze and knockdown, moves on the arena's navigation, facing, root motion, the unlocked specials and the
 /// projectiles, and the four static unit events the director, the objectives and the fight screens listen to.
 /// </summary>
-public class UnitController : GameBehaviour
+public partial class UnitController : GameBehaviour
 {
     public enum UnitState { NONE = 0, SPAWN = 1, IDLE = 2, ATTACK = 3, SPECIAL = 4, DAZED = 5, GROUND = 6, DEATH = 7, INACTIVE = 8 }
 
@@ -195,10 +195,6 @@ public class UnitController : GameBehaviour
         if (max < 1) max = 1;
         return (int)MathF.Floor(1f + (max - 1) * MathX.Clamp01(levelFactor));
     }
-
-    /// <summary>A unit's health against the player's weapon: more when its weapon beats the player's, less when beaten.</summary>
-    public static float GetAttackHealthAdvantage(CharacterStatData.WeaponType weapon, CharacterStatData.WeaponType playerWeapon) =>
-        CharacterStatData.GetWeaponAdvantage(weapon, playerWeapon) switch { 1 => 1.6f, -1 => 0.6f, _ => 1f };
 
     public virtual void SpawnUnit(Vector3 position, Quaternion rotation)
     {
@@ -493,7 +489,6 @@ public class UnitController : GameBehaviour
     public virtual void ActivateSpecialPull() { }
     public virtual void ActivateSpecial() { }
     public virtual void TimedSpecial(float duration) { }
-    public virtual void ActivateSpecialEffect(string key) { }
     public virtual void EnterAttack() { }
     public virtual void UpdateAttack() { }
 
@@ -509,8 +504,6 @@ public class UnitController : GameBehaviour
 
     public virtual void ActiveAttack(bool active) => attackActive = active && _state == UnitState.ATTACK;
 
-    /// <summary>An animation's hit moment; the hit resolution lands with the attacks.</summary>
-    public virtual void ActivateAttack(int attack, float force, string key) { }
     public virtual void ActivateAttackBlast(float force) { }
     public virtual void ActivateAttackRanged(float force) { }
     public virtual void EnterDazed() { }

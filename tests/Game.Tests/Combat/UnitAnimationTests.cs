@@ -21,7 +21,11 @@ public sealed class UnitAnimationTests : HeadlessTest
         public override void IntroSpawn() => Calls.Add("IntroSpawn");
         public override void ActiveAttack(bool active) => Calls.Add("ActiveAttack " + active);
         public override void NavAttack() => Calls.Add("NavAttack");
-        public override void ActivateAttack(int attack, float force, string key) => Calls.Add("ActivateAttack " + attack + " " + force + " " + key);
+        public override bool ActivateAttack(int attack, float force, string key)
+        {
+            Calls.Add("ActivateAttack " + attack + " " + force + " " + key);
+            return false;
+        }
         public override void ActivateAttackBlast(float force) => Calls.Add("ActivateAttackBlast " + force);
         public override void ActivateAttackRanged(float force) => Calls.Add("ActivateAttackRanged " + force);
         public override void ActivateSpecial() => Calls.Add("ActivateSpecial");
