@@ -29,11 +29,10 @@ public class BossUnitController : EnemyUnitController
     public float specialChanceAdd;
     public bool specialTriggered;
     public bool spawnIntro;
-    // The special's own clock, aim and flags while it runs.
-    public float specialTimer, specialDistance;
-    public bool specialActivated, specialLine, specialDuration;
-    public float specialAttackMod;
-    public Vector3 specialNavPosition, specialTargetPosition, specialForward = Vector3.UnitZ;
+    // The special's reach, aim and progress while it runs.
+    public float specialDistance;
+    public bool specialActivated, specialLine;
+    public Vector3 specialNavPosition, specialForward = Vector3.UnitZ;
 
     public bool IsSpawnIntro => spawnIntro;
     public override bool IsBossUnit() => true;
@@ -77,11 +76,18 @@ public class BossUnitController : EnemyUnitController
 
     // ---- choosing a special ----
 
-    /// <summary>A waiting boss's request for its turn: a special when the chance agrees, else an ordinary attack.</summary>
-    public bool AttemptSpecialTurn()
+    /// <summary>A waiting boss's request for its turn: with a slot, a special when the chance agrees, else an ordinary attack.</summary>
+    public override bool AttemptAttack()
     {
-        if (!AttemptSpecial()) return false;
-        return ChooseSpecial();
+        if (_offsetIndex >= 0 && AttemptSpecial() && ChooseSpecial()) return true;
+        return base.AttemptAttack();
+    }
+
+    public override void UpdateNavigationFacing()
+    {
+        var v = navAgent?.DesiredVelocity ?? Vector3.Zero;
+        if (navSpeed > speedIdle && v.LengthSquared() > 1e-8f) UpdateFacing(v, NAV_ROTATE);
+        else FacePlayer(NAV_ROTATE);
     }
 
     bool ChooseSpecial()
@@ -143,10 +149,13 @@ public class BossUnitController : EnemyUnitController
 
     // ---- fleeing ----
 
-    /// <summary>Instead of a knockdown: untargetable, it runs to a new waiting point.</summary>
-    public void AttemptFlee(UnitController? unit)
+    /// <summary>Instead of a knockdown: untargetable, it gives up its slot for a new one and runs to it.</summary>
+    public override void AttemptFlee(UnitController unit)
     {
         navFlee = navImmune = true;
+        knockdownDamage = 0f;
+        if (_offsetIndex >= 0) CombatManager.Instance?.ResetOffset(_offsetIndex);
+        ResetOffset();
         if (_state == UnitState.IDLE) EnterIdle();
         else ChangeState(UnitState.IDLE);
     }
@@ -157,17 +166,12 @@ public class BossUnitController : EnemyUnitController
         navFlee = false;
     }
 
-    public override void ExitIdle()
-    {
-        base.ExitIdle();
-        navImmune = false;
-    }
-
     // ---- performing a special ----
 
     /// <summary>The point the special starts from: the attack point on the boss's side of the player.</summary>
     protected virtual Vector3 SpecialAttackPoint()
     {
+        if (_offsetIndex >= 0 && CombatManager.Instance is { } director) return director.GetOffset(_offsetIndex, false);
         var player = PlayerUnitController.Instance;
         if (player is null) return Transform.Position;
         var d = Transform.Position - player.Transform.Position;
@@ -215,6 +219,12 @@ public class BossUnitController : EnemyUnitController
                 break;
         }
         specialFill = s.GetSpeed() + (s.Move == Move.NONE ? 0f : GetNavigationDistance(specialNavPosition) / PointSpeed);
+        if (specialRanged) AnimAttack?.EnableAttack(UnitAttackType.RANGED, MathF.Max(specialFill, 0f), Vector3.Distance(Transform.Position, PlayerPosition));
+        else
+        {
+            AnimSpecial?.EnableSpecial(s);
+            AnimSpecial?.EnableSpecialFill(specialFill);
+        }
         switch (s.Target)
         {
             case Target.SINGLE or Target.LINE or Target.ARC: specialTargetPosition = PlayerPosition; break;
@@ -224,6 +234,11 @@ public class BossUnitController : EnemyUnitController
         var face = PlayerPosition - specialNavPosition;
         face.Y = 0f;
         specialForward = face.LengthSquared() > 1e-8f ? Vector3.Normalize(face) : Transform.Forward;
+        if (AnimSpecial is { } indicator)
+        {
+            indicator.UpdateSpecial(s.Target == Target.ARC ? specialNavPosition : specialTargetPosition);
+            indicator.Transform.Rotation = Yaw(specialForward);
+        }
         if (s.Move is Move.NONE or Move.LINE or Move.JUMP) UpdateFacingPivot(specialTargetPosition - Transform.Position);
     }
 
@@ -278,6 +293,7 @@ public class BossUnitController : EnemyUnitController
             specialTriggered = true;
             InitSpecial();
         }
+        AnimAttack?.UpdateAttack(PlayerPosition);
         if (!specialActivated) UpdateFacing(PlayerPosition - Transform.Position, NAV_ROTATE);
     }
 
@@ -345,47 +361,34 @@ public class BossUnitController : EnemyUnitController
 
     public override void MoveSpecial() => SetNavigation(specialNavPosition, speedRun, UnitState.NONE);
 
-    /// <summary>The run speed of a fleeing or special-moving boss; the enemy's run speed when it has one.</summary>
-    public float speedRun = 6f;
-
     public override void ActivateSpecial()
     {
         if (_state != UnitState.SPECIAL || SpecialCurrent is not { } s) return;
         var player = PlayerUnitController.Instance;
         if (s.Target == Target.ARC)
         {
-            if (player is not null && ActivateSpecialArc(specialNavPosition, specialForward, specialDistance, s.GetSize())) HitPlayer(player, s);
+            if (player is not null && ActivateSpecialArc(specialNavPosition, specialForward, specialDistance, s.GetSize())) ActivateSpecialEffects(player);
         }
-        else if (s.Target == Target.NONE) { }
-        else if (s.Attack == SpecialAttack.PROJECTILE_RETURN) { }
-        else if (player is not null && ActivateSpecialDistance(specialTargetPosition, specialDistance)) HitPlayer(player, s);
+        else if (s.Target == Target.NONE) ActivateSpecialEffects();
+        else if (s.Attack == SpecialAttack.PROJECTILE_RETURN)
+        {
+            foreach (var p in _projectiles)
+            {
+                if (p.Active || p is not ProjectileReturnController r || player is null) continue;
+                r.EnableProjectile(PositionTarget, player.PositionTarget, s.HitSFX, s.HitVFX);
+                break;
+            }
+        }
+        else if (player is not null && ActivateSpecialDistance(specialTargetPosition, specialDistance)) ActivateSpecialEffects(player);
+        ActivateSpecialVFX(true);
         if (specialRanged)
         {
+            AnimAttack?.DisableAttack();
             _anim?.ShowWeapon(false);
             if (s.Attack != SpecialAttack.PROJECTILE_RETURN) _anim?.ShowWeaponAlt(false);
         }
+        else AnimSpecial?.DisableSpecial();
         specialActivated = true;
-    }
-
-    // A special's direct hit on the player: its damage effects, the last one winning.
-    protected virtual void HitPlayer(PlayerUnitController player, UnitSpecial s)
-    {
-        float value = 0f, force = 0f;
-        foreach (var e in s.Effects)
-        {
-            switch (e.Type)
-            {
-                case UnitSpecialEffect.EffectType.DAMAGE or UnitSpecialEffect.EffectType.STEAL:
-                    value = e.Value.GetValue(_levelFactor);
-                    force = 2f;
-                    break;
-                case UnitSpecialEffect.EffectType.DEATH:
-                    value = player.Health;
-                    force = 3f;
-                    break;
-            }
-        }
-        player.DamageUnit(this, UnitAttackType.FAST, value, force, false, true);
     }
 
     /// <summary>The player is inside the arc: within size × 180° of forward, within reach, and no wall between.</summary>
@@ -420,6 +423,8 @@ public class BossUnitController : EnemyUnitController
     {
         specialIndex = -1;
         specialActivated = specialTriggered = false;
+        if (specialRanged) AnimAttack?.DisableAttack();
+        else AnimSpecial?.DisableSpecial();
     }
 
     public override void TimedSpecial(float time)
@@ -427,10 +432,16 @@ public class BossUnitController : EnemyUnitController
         if (time > 0f)
         {
             specialDuration = true;
+            AnimSpecial?.EnableSpecial(time);
             return;
         }
         if (!specialDuration) return;
         specialDuration = false;
+        AnimSpecial?.DisableSpecial();
         specialAttackMod = 0f;
+        if (specialSpeedMod != 1f) ActivateSpecialSpeed(1f);
     }
+
+    /// <summary>A boss's speed is its own: a speed special changes nothing.</summary>
+    public override void ActivateSpecialSpeed(float modifier) { }
 }

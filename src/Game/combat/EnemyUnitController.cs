@@ -784,10 +784,4 @@ public partial class EnemyUnitController : UnitController
         else ChangeState(UnitState.ATTACK);
         if (time >= 0f) stateTimer = time;
     }
-
-    // What the player's attacks read of an enemy; the enemy's attacks fill them.
-    public virtual bool IsFinishable => _state == UnitState.GROUND && !animExit;
-    public virtual bool IsAttackMove => false;
-    public float HealthKnockdown => float.MaxValue;
-    public virtual bool GetAttackTimeFailed() => true;
 }

@@ -120,7 +120,7 @@ public sealed partial class ObjectManager
             boss.InitializeUnit(stats);
             UnitInputAnimation.Create(boss);
             EnemyAttackAnimation.Create(boss);
-            UnitSpecialAnimation.Create<UnitSpecialAnimation>(boss, unitObj.Transform);
+            UnitSpecialAnimation.Create<BossSpecialAnimation>(boss, unitObj.Transform);
         }
         yield return StartRoutine(nameof(LoadBlood), total + 1);
     }

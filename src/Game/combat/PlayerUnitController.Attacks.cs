@@ -174,11 +174,9 @@ public partial class PlayerUnitController
     }
 
     /// <summary>An animation's hit: lands through the shared hit, then feeds the combo and the hit counter.</summary>
-    public override void ActivateAttack(int attack, float force, string key) => ActivateAttackLanded(attack, force, key);
-
-    public bool ActivateAttackLanded(int attack, float force, string key)
+    public override bool ActivateAttack(int attack, float force, string audioKey)
     {
-        if (!LandAttack(attack, force, key)) return false;
+        if (!base.ActivateAttack(attack, force, audioKey)) return false;
         var target = attackTarget;
         float dealt = attackDamage;
         if (attackType == UnitAttackType.FINISHER) RaiseAction(ActionType.FINISHER, combo.Combo, 1, dealt);
@@ -189,36 +187,8 @@ public partial class PlayerUnitController
         return true;
     }
 
-    // The shared hit of an animation event, for the player's side.
-    bool LandAttack(int attack, float force, string key)
-    {
-        var target = attackTarget;
-        if (attack == -1)
-        {
-            if (navComplete && attackInit && target is not null && target) target.DamageUnit(this, UnitAttackType.NONE, 0f, 0f, false, false);
-            PlayHitSound(key);
-            return false;
-        }
-        if (attackType != UnitAttackType.RANGED && attack != (int)attackType) return false;
-        if (_state != UnitState.ATTACK)
-        {
-            EngineLog.Info("Not in attack state: " + (UnitAttackType)attack);
-            return false;
-        }
-        if (target is null || !target || !navComplete || !attackInit) return false;
-        var effect = key.Length > 0 ? key : attackEffect;
-        _effects?.PlayEffect(effect, target.PositionTarget, MathX.LookRotation(-Transform.Forward, Vector3.UnitY), false);
-        float damage = attackType == UnitAttackType.FINISHER ? target.Health : GetAttackDamage(attackType, target);
-        attackDamage = damage;
-        target.DamageUnit(this, attackType, damage, force, false, false);
-        PlayHitSound(key);
-        return true;
-    }
-
-    void PlayHitSound(string key) => AudioManager.Instance?.PlayAudio(eAudioSource.PLAYER, key.Length > 0 ? key : attackEffect, false);
-
     /// <summary>A landed hit, of the animation or of a projectile: the chain grows and the meters fill.</summary>
-    public void ActivateAttackHit(float damage)
+    public override void ActivateAttackHit(float damage)
     {
         if (_state == UnitState.SPECIAL) return;
         combo.Hit(attackType == UnitAttackType.FINISHER ? combo.IncrementMax : damage, specialDuration);
@@ -235,16 +205,14 @@ public partial class PlayerUnitController
     }
 
     /// <summary>Damage = a × (b + combo multiplier × chain hits); the opening hit deals half unless the enemy was countered.</summary>
-    public float GetAttackDamage(UnitAttackType attack, UnitController target)
+    public override float GetAttackDamage(UnitAttackType attack, UnitController? target)
     {
+        if (target is null) return 0f;
         float a = GetAttackBonusAdvantage(attackWeaponType, target.WeaponType) + specialAttackMod;
         float b = attacks.GetValueOrDefault(attack);
         if (combo.ComboHit > 0) return a * (b + attackComboMultiplier * combo.ComboHit);
         return target.DazeType == UnitDazeType.INTERRUPT ? a * b : a * b * OPENING_FACTOR;
     }
-
-    public static float GetAttackBonusAdvantage(CharacterStatData.WeaponType weapon, CharacterStatData.WeaponType defender) =>
-        CharacterStatData.GetWeaponAdvantage(weapon, defender) switch { 1 => 1.25f, -1 => 0.75f, _ => 1f };
 
     /// <summary>Hits still needed to kill, or 99 when the enemy would be knocked down first (or the attack deals nothing).</summary>
     public int GetAttacksLeft(UnitAttackType attack, EnemyUnitController enemy)

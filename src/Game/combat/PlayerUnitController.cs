@@ -69,9 +69,8 @@ public partial class PlayerUnitController : UnitController
     public readonly List<UnitController> specialTargets = new(8);
     public bool m_AttackedOnce;
     public bool indicatorShown;
-    // The timed special's slowed world and its clock; the specials fill them.
-    public bool specialTimeSlow, specialDuration;
-    public float specialTimer, specialAttackMod;
+    /// <summary>A speed special has slowed the world; the fighter's own moves keep their pace.</summary>
+    public bool specialTimeSlow;
     bool _queueWaiting;
     PlayerCharacterStatData? _stats;
 

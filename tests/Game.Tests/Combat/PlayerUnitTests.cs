@@ -18,7 +18,7 @@ public sealed class PlayerUnitTests : HeadlessTest
 {
     sealed class TestEnemy : EnemyUnitController
     {
-        public void Give(float health) { _healthMax = _health = health; }
+        public void Give(float health) { _healthMax = _health = health; knockdownThreshold = 1000f; }
         /// <summary>Puts the unit in a state without its enter, as if its own behaviour had got there.</summary>
         public void Force(State state, Attack attack) { _state = state; attackType = attack; }
         public void Weapon(Weapon w) => attackWeaponType = w;
@@ -289,10 +289,10 @@ public sealed class PlayerUnitTests : HeadlessTest
     public void A_landed_hit_feeds_the_chain_and_meters_and_a_finisher_counts_one_full_level_whatever_it_deals()
     {
         PlayerUnitController.AttemptAttack(enemy, Attack.FAST);
-        Assert.True(player.ActivateAttackLanded((int)Attack.FAST, 1f, ""));
+        Assert.True(player.ActivateAttack((int)Attack.FAST, 1f, ""));
         Assert.Equal((5f, 95f, 1), (player.attackDamage, enemy.Health, player.combo.ComboHit));
         Assert.Equal((PlayerUnitController.ActionType.COMBO, 1, 1, 5f), actions[^1]);
-        Assert.False(player.ActivateAttackLanded((int)Attack.DIFFUSE, 1f, ""));
+        Assert.False(player.ActivateAttack((int)Attack.DIFFUSE, 1f, ""));
 
         enemy.Force(State.GROUND, Attack.NONE);
         player.State = State.IDLE;
@@ -300,7 +300,7 @@ public sealed class PlayerUnitTests : HeadlessTest
         Assert.Equal(State.ATTACK, player.State);
         float count = player.combo.IncrementCount;
         int level = player.combo.Combo;
-        Assert.True(player.ActivateAttackLanded((int)Attack.FINISHER, 1f, ""));
+        Assert.True(player.ActivateAttack((int)Attack.FINISHER, 1f, ""));
         Assert.Equal((State.DEATH, level + 1, count), (enemy.State, player.combo.Combo, player.combo.IncrementCount));
         Assert.Equal(PlayerUnitController.ActionType.FINISHER, actions[^2].Type);
         Assert.Equal(95f, actions[^2].Amount);
@@ -315,6 +315,8 @@ public sealed class PlayerUnitTests : HeadlessTest
         // 5, then 12 and 14 with the chain: the third hit reaches 31.
         Assert.Equal(3, player.GetAttacksLeft(Attack.FAST, enemy));
         Assert.Equal(99, player.GetAttacksLeft(Attack.CHARGE, enemy));
+        enemy.knockdownThreshold = 10f;
+        Assert.Equal(99, player.GetAttacksLeft(Attack.FAST, enemy));
         Assert.Equal(99, player.getHitsLeft(5f, 0f, 30f, 0, 1f));
         Assert.Equal(3, player.getHitsLeft(5f, 10f, 30f, 0, 1f));
     }
