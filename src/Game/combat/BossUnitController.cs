@@ -242,10 +242,18 @@ public class BossUnitController : EnemyUnitController
         if (s.Move is Move.NONE or Move.LINE or Move.JUMP) UpdateFacingPivot(specialTargetPosition - Transform.Position);
     }
 
+    bool PlayingClip(string state) => _anim?.Anim is { } a && a.CurrentStateName == state;
+
     public override void UpdateSpecial()
     {
         if (!navEnabled || SpecialCurrent is not { } s) return;
         float dt = Time.DeltaTime;
+        // A special whose clip has gone back to idle without its exit event is over.
+        if (specialTriggered && PlayingClip("Idle") && navComplete)
+        {
+            ChangeState(UnitState.IDLE);
+            return;
+        }
         switch (s.Move)
         {
             case Move.NONE:
@@ -341,7 +349,8 @@ public class BossUnitController : EnemyUnitController
     public override void InitSpecial()
     {
         if (SpecialCurrent is not { } s) return;
-        if (s.Move == Move.NONE && s.Attack != SpecialAttack.PROJECTILE_RETURN) _anim?.PlaySpecialExit();
+        // The exit follows the special's clip once it has played out, as the animator's exit transition does.
+        if (s.Move == Move.NONE && s.Attack != SpecialAttack.PROJECTILE_RETURN && !PlayingClip(s.Anim)) _anim?.PlaySpecialExit();
         else if (s.Move == Move.POINT) _anim?.PlaySpecialEntry(s.Anim, s.GetSpeed() - specialTimeMove);
         var toTarget = specialTargetPosition - Transform.Position;
         switch (s.Move)

@@ -53,7 +53,10 @@ public sealed class FightBot : GameBehaviour
             bool defends = e.State == State.ATTACK && e.AttackType == Attack.DEFEND;
             if (!busy && !defends && d < nearestD) { nearest = e; nearestD = d; }
         }
+        // A chain running on a reeling target is left alone unless someone attacks.
+        bool chaining = player.State == State.ATTACK && player.AttackTarget is { } t && t && t.State == State.DAZED;
         if (threat is not null) Raise(threat, Answer(threat));
+        else if (chaining) return;
         else if (finish is not null) Raise(finish, Attack.FINISHER);
         else if (nearest is not null && !(player.State == State.ATTACK && ReferenceEquals(nearest, player.AttackTarget) && !player.IsInterruptable()))
             Raise(nearest, Attack.FAST);

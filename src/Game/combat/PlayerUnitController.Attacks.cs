@@ -87,6 +87,7 @@ public partial class PlayerUnitController
                     animExit = true;
                 }
             }
+            else ContinueChain(target);
             return;
         }
         if (navAgent is { PathPending: true }) return;
@@ -98,6 +99,20 @@ public partial class PlayerUnitController
             if (!attackInit) InitAttack();
         }
         navTimer = TIME_PATH;
+    }
+
+    /// <summary>
+    /// The attack clips chain while hits are left: once a tap's clip has played out on a target still reeling from
+    /// it, the next tap of the chain follows, as the animator's attacks-left loop does.
+    /// </summary>
+    void ContinueChain(UnitController target)
+    {
+        if (!attackInit || attackActive || attackType != UnitAttackType.FAST || _anim is not { } anim) return;
+        if (anim.attacksLeft <= 0 || anim.attacksLeft >= ATTACKS_UNKNOWN && combo.ComboHit == 0) return;
+        if (target.State != UnitState.DAZED || inputQueued.Type != PlayerInput.InputType.NONE) return;
+        if (anim.Anim is not { } animator || animator.CurrentStateName != "Idle") return;
+        ActiveAttack(true);
+        anim.PlayAttackPivot(attackType, attackRot);
     }
 
     public override void ExitAttack()

@@ -22,6 +22,7 @@ public partial class UnitController : GameBehaviour
     public const float TIME_ROTATE = 0.5f, TIME_ROTATE_NAV = 0.5f, TIME_ROTATE_OUTRO = 4f;
     public const float NAV_ROTATE = 0.125f, NAV_ROTATE_SLOW = 0.025f;
     public const float BOSS_SCALE = 1.05f;
+    public const float NAV_STOP_TOLERANCE = 1e-3f;
     public const string EFFECT_HIT = "Hit", EFFECT_DEATH = "HitDeath", EFFECT_HIT_MALE = "Hit_Male", EFFECT_HIT_FEMALE = "Hit_Female";
 
     public static event Action<UnitController>? OnUnitEnabledEvent;
@@ -126,7 +127,8 @@ public partial class UnitController : GameBehaviour
     {
         if (navAgent is null) return false;
         if (navAgent.PathPending || navAgent.PathStatus != NavPathStatus.Complete) return true;
-        return navAgent.RemainingDistance > navStop;
+        // The agent halts at its stopping distance; float rounding must not leave it moving there for ever.
+        return navAgent.RemainingDistance > navStop + NAV_STOP_TOLERANCE;
     }
 
     public virtual bool IsNavigationComplete() => navComplete;
