@@ -15,6 +15,10 @@ public partial class EnemyUnitController
     /// <summary>Half-angle of a lunge's hit cone, and the reach of a dash's blast cone, in degrees.</summary>
     public const float LUNGE_CONE = 18f, DASH_CONE = 36f;
     public const float RANGED_INDICATOR_DIST = 0.35f;
+    /// <summary>The longest an attacker that struck keeps its place before it waits for the gate again.</summary>
+    public const float TIME_HOLD_MAX = 1.0f;
+
+    float attackHold;
 
     // ---- numbers ----
 
@@ -98,6 +102,7 @@ public partial class EnemyUnitController
         attackInit = false;
         animExit = false;
         attackAuto = false;
+        attackHold = 0f;
         SetTarget(player);
         if (attackActive) ActiveAttack(false);
         if (attackType != UnitAttackType.DASH)
@@ -151,12 +156,15 @@ public partial class EnemyUnitController
 
     bool UpdateAttackValid() => !attackActive && _state == UnitState.ATTACK && (attackTarget is null || !attackTarget || attackTarget.State == UnitState.DEATH);
 
+    // Holds in reach after the strike; a player who stays put would otherwise never be attacked again, so the
+    // hold ends after TIME_HOLD_MAX and the unit asks the gate anew.
     void UpdateAttackIdle(float dt)
     {
+        attackHold += dt;
         stateTimer -= dt;
         if (stateTimer > 0f) return;
         stateTimer = 0.1f;
-        if (!GetAttackValid(true)) ChangeState(UnitState.IDLE);
+        if (!GetAttackValid(true) || (attackInit && !attackActive && attackHold >= TIME_HOLD_MAX)) ChangeState(UnitState.IDLE);
     }
 
     public void UpdateAttackFollow(float dt)
