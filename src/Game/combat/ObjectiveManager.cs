@@ -156,7 +156,7 @@ public sealed class ObjectiveManager : GameBehaviour
             case ActionType.COMBO:
                 if (count < 2) return;
                 points = m * damage + SCORE_COMBO * count;
-                text = Format(Localize("k_SCORE_COMBO"), count);
+                text = CountText(_comboTexts, "k_SCORE_COMBO", count);
                 scale = MathF.Min(0.15f * count + 0.6f, 1.35f);
                 break;
             case ActionType.COUNTER:
@@ -171,7 +171,7 @@ public sealed class ObjectiveManager : GameBehaviour
             case ActionType.SPECIAL:
                 _specialmoves++;
                 points = (SCORE_SPECIAL + damage) * m;
-                text = Format(Localize("k_SCORE_SPECIAL"), count);
+                text = CountText(_specialTexts, "k_SCORE_SPECIAL", count);
                 GameManager.AchivementManager?.RaiseUsingSpMoves(1);
                 break;
             default:
@@ -181,6 +181,16 @@ public sealed class ObjectiveManager : GameBehaviour
         if (whole < 1) return;
         Score = _score + whole;
         OnScoreUpdateEvent?.Invoke(_score, scale, text);
+    }
+
+    // The texts by count, made once: a hit that scores allocates nothing.
+    readonly string?[] _comboTexts = new string?[CountTexts], _specialTexts = new string?[CountTexts];
+    const int CountTexts = 128;
+
+    static string CountText(string?[] cache, string key, int count)
+    {
+        if (count < 0 || count >= cache.Length) return Format(Localize(key), count);
+        return cache[count] ??= Format(Localize(key), count);
     }
 
     static string Format(string pattern, int count)
