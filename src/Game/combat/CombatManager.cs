@@ -61,6 +61,7 @@ public sealed partial class CombatManager : GameBehaviour
     readonly Action<UnitController, float> onDamage;
     readonly Action<bool, bool> onPlayerSpecial;
     readonly Action<float, bool, EffectType> onPlayerSpecialTimed;
+    readonly Action<Vector3> onPlayerNavigation;
     readonly Action<GameManager.GameState, GameManager.GameState> onGameState;
 
     public CombatManager()
@@ -72,6 +73,8 @@ public sealed partial class CombatManager : GameBehaviour
         onDamage = OnUnitDamage;
         onPlayerSpecial = OnPlayerSpecial;
         onPlayerSpecialTimed = OnPlayerSpecialTimed;
+        // Every move of the player frees the slots around it: the enemies take new ones around the new spot.
+        onPlayerNavigation = _ => ResetOffsets();
         onGameState = OnGameStateChanged;
     }
 
@@ -88,6 +91,7 @@ public sealed partial class CombatManager : GameBehaviour
         UnitController.OnUnitInactiveEvent += onInactive;
         PlayerUnitController.OnPlayerSpecialEvent += onPlayerSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent += onPlayerSpecialTimed;
+        PlayerUnitController.OnPlayerNavigationEvent += onPlayerNavigation;
         GameManager.OnGameStateChangedEvent += onGameState;
     }
 
@@ -100,6 +104,7 @@ public sealed partial class CombatManager : GameBehaviour
         UnitController.OnUnitInactiveEvent -= onInactive;
         PlayerUnitController.OnPlayerSpecialEvent -= onPlayerSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent -= onPlayerSpecialTimed;
+        PlayerUnitController.OnPlayerNavigationEvent -= onPlayerNavigation;
         GameManager.OnGameStateChangedEvent -= onGameState;
     }
 

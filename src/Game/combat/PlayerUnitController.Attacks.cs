@@ -212,6 +212,18 @@ public partial class PlayerUnitController
         combo.ResetTime(TIME_COMBO);
     }
 
+    /// <summary>The ranged special's shot: the first free projectile flies from the aim point toward the target, homing on it.</summary>
+    public override void ActivateAttackRanged(float force)
+    {
+        var target = attackTarget;
+        if (target is null || !target || FreeProjectile() is not { } projectile) return;
+        var dir = target.Position - Position;
+        dir.Y = 0f;
+        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Transform.Forward;
+        projectile.EnableProjectile(PositionTarget + dir, dir, specialDamage, force, false, target, attackEffect, attackEffect);
+        _anim?.ShowWeapon(false);
+    }
+
     public bool GetAttackValid(bool max)
     {
         if (attackTarget is not { } t || !t) return false;
