@@ -179,7 +179,8 @@ public partial class UnitController : GameBehaviour
         attackWeaponType = statData.Weapon;
         attackEffect = CharacterStatData.GetWeaponEffect(statData.Weapon);
         attackEffectAlt = CharacterStatData.GetWeaponEffect(statData.Weapon2);
-        _specials = new List<UnitSpecial>(statData.Specials.Count);
+        // A pooled unit takes new stats for every wave: the list is refilled, not made again.
+        _specials.Clear();
         int level = UnlockLevel(levelFactor, statData.Rarity);
         foreach (var special in statData.Specials)
         {
