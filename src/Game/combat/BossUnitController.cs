@@ -295,12 +295,7 @@ public class BossUnitController : EnemyUnitController
     public void UpdateSpecialRanged(float dt)
     {
         if (specialTriggered) return;
-        specialTimer -= dt;
-        if (specialTimer <= 0f)
-        {
-            specialTriggered = true;
-            InitSpecial();
-        }
+        WindUp(dt);
         AnimAttack?.UpdateAttack(PlayerPosition);
         if (!specialActivated) UpdateFacing(PlayerPosition - Transform.Position, NAV_ROTATE);
     }
@@ -308,13 +303,17 @@ public class BossUnitController : EnemyUnitController
     public void UpdateSpecialNone(float dt)
     {
         if (specialTriggered) return;
-        specialTimer -= dt;
-        if (specialTimer <= 0f)
-        {
-            specialTriggered = true;
-            InitSpecial();
-        }
+        WindUp(dt);
         UpdateFacing(specialTargetPosition - Transform.Position, NAV_ROTATE);
+    }
+
+    // The wind-up in place: once it has run out the special is carried out.
+    void WindUp(float dt)
+    {
+        specialTimer -= dt;
+        if (specialTimer > 0f) return;
+        specialTriggered = true;
+        InitSpecial();
     }
 
     public void UpdateSpecialTarget(float dt)
