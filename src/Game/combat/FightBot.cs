@@ -7,8 +7,8 @@ namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// Plays the player's side of a fight the way a player reads the rims: a tap answers a fast or stealth attack, a
-/// swipe a charge, lunge or dash, a double tap finishes a downed enemy, otherwise a tap on the nearest enemy. It
-/// raises the same attempt events the touch input raises, at a player's pace, and is deterministic.
+/// swipe a charge, lunge or dash, a double tap finishes a downed enemy before all else, otherwise a tap on the nearest
+/// enemy. It raises the same attempt events the touch input raises, at a player's pace, and is deterministic.
 /// </summary>
 public sealed class FightBot : GameBehaviour
 {
@@ -32,6 +32,8 @@ public sealed class FightBot : GameBehaviour
         var player = PlayerUnitController.Instance;
         var director = CombatManager.Instance;
         if (player is null || director is null || player.State is State.DEATH or State.INACTIVE) return;
+        // A finisher under way is not broken off.
+        if (player.State == State.ATTACK && player.AttackType == Attack.FINISHER) return;
         var enemies = director.GetEnemies();
         var at = player.Transform.Position;
         EnemyUnitController? threat = null, finish = null, nearest = null;
@@ -55,9 +57,10 @@ public sealed class FightBot : GameBehaviour
         }
         // A chain running on a reeling target is left alone unless someone attacks.
         bool chaining = player.State == State.ATTACK && player.AttackTarget is { } t && t && t.State == State.DAZED;
-        if (threat is not null) Raise(threat, Answer(threat));
+        // A downed enemy is finished first: it takes all its health while it lies there.
+        if (finish is not null) Raise(finish, Attack.FINISHER);
+        else if (threat is not null) Raise(threat, Answer(threat));
         else if (chaining) return;
-        else if (finish is not null) Raise(finish, Attack.FINISHER);
         else if (nearest is not null && !(player.State == State.ATTACK && ReferenceEquals(nearest, player.AttackTarget) && !player.IsInterruptable()))
             Raise(nearest, Attack.FAST);
     }
