@@ -62,4 +62,20 @@ public sealed class BotFightTests : FightTest
         Assert.True(File.Exists(GoldenPath), "missing golden file");
         Assert.Equal(File.ReadAllText(GoldenPath).Replace("\r\n", "\n"), json);
     }
+
+    [Theory]
+    [InlineData(UnitController.UnitAttackType.FAST, UnitController.UnitAttackType.FAST)]
+    [InlineData(UnitController.UnitAttackType.STEALTH, UnitController.UnitAttackType.FAST)]
+    [InlineData(UnitController.UnitAttackType.RANGED, UnitController.UnitAttackType.FAST)]
+    [InlineData(UnitController.UnitAttackType.CHARGE, UnitController.UnitAttackType.DIFFUSE)]
+    [InlineData(UnitController.UnitAttackType.LUNGE, UnitController.UnitAttackType.DIFFUSE)]
+    [InlineData(UnitController.UnitAttackType.DASH, UnitController.UnitAttackType.DIFFUSE)]
+    [InlineData(UnitController.UnitAttackType.SPIN, UnitController.UnitAttackType.NONE)]
+    [InlineData(UnitController.UnitAttackType.DEFEND, UnitController.UnitAttackType.NONE)]
+    public void The_bot_answers_each_rim_with_the_input_that_beats_it(UnitController.UnitAttackType enemyAttack, UnitController.UnitAttackType answer)
+    {
+        var enemy = new GameObject("Enemy").AddComponent<EnemyUnitController>();
+        enemy.SetAttackType(enemyAttack);
+        Assert.Equal(answer, FightBot.Answer(enemy));
+    }
 }
