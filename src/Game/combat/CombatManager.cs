@@ -211,6 +211,8 @@ public sealed partial class CombatManager : GameBehaviour
         enemySpawns--;
         enemyTotal--;
         CountDown();
+        // A skip thins the field like a death does: the next wave may be due.
+        if (enemyTotal >= 1) AttemptEndCombat();
     }
 
     void CountDown()

@@ -6,13 +6,13 @@ using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Combat;
 
 /// <summary>
-/// A scene to watch the enemies fight: the fight scene on a graveyard scenario paced in small groups, started
+/// A scene to watch the enemies fight: the fight scene on a pit scenario of axes and throwers paced in small groups, started
 /// from its pre-fight step at once, with a fighter who never acts.
 /// </summary>
 public sealed class EnemyArena : GameBehaviour
 {
     public const string SceneName = "EnemyArena";
-    const int Adventure = 1, Mission = 5, Scenario = 0;
+    const int Adventure = 3, Mission = 2, Scenario = 0;
 
     public static void Build(Scene scene)
     {

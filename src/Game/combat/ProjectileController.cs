@@ -138,7 +138,9 @@ public class ProjectileController : GameBehaviour
     public virtual void UpdateProjectileDir(float dt)
     {
         if (Vector3.DistanceSquared(position, positionInit) > RangeSq) DisableProjectile();
-        if (!Physics.SphereCast(positionLast, size, direction, out hit, size, hitMask)) return;
+        // The sweep covers the whole step: a shot faster than its own size per frame would otherwise pass through units.
+        float length = MathF.Max(size, Vector3.Distance(positionLast, position));
+        if (!Physics.SphereCast(positionLast, size, direction, out hit, length, hitMask)) return;
         hitLayer = hit.GameObject.Layer;
         if (hitLayer == ObjectManager.LAYER_WALL)
         {

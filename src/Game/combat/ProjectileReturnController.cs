@@ -71,8 +71,8 @@ public sealed class ProjectileReturnController : ProjectileController
     {
         var to = targetPosition - position;
         targetDirection = to.LengthSquared() > 1e-8f ? Vector3.Normalize(to) : direction;
+        // A vector step, not a turn: turning back the direction shrinks through zero, so the throw slows as it comes round.
         direction = StepTowards(direction, targetDirection, rate * dt);
-        if (direction.LengthSquared() > 1e-8f) direction = Vector3.Normalize(direction);
         float angle = Angle(direction, targetDirection);
         if (slowInTurn) move = speed + (speed * 0.25f - speed) * Math.Clamp(angle / 135f, 0f, 1f);
         Transform.Rotation = UnitController.Yaw(direction) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -angle * MathF.PI / 180f);

@@ -106,4 +106,25 @@ public sealed class EnemyFightTests : FightTest
         foreach (var (wave, left, advance) in started) Assert.True(left <= advance, "wave " + wave + " came with " + left + " left, advance " + advance);
         RunTo(() => UIManager.StateGame == UIManager.GameState.RESULTS, what: "the results");
     }
+
+    [Fact]
+    public void Enemies_that_find_no_entry_far_enough_from_the_player_are_skipped_and_counted_off_so_the_fight_still_ends()
+    {
+        Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        var om = ObjectManager.Instance!;
+        // Every entry under the player's feet: no enemy can come in, only the boss, whose entries have no distance rule.
+        foreach (var s in om.Spawns) s.Transform.Position = om.Player!.Position;
+        Assert.True(PreFightStart.Play());
+        RunTo(() =>
+        {
+            PlayerUnitController.Instance!.HealthFactor = 1f;
+            KillAll();
+            return UIManager.StateGame == UIManager.GameState.RESULTS;
+        }, maxFrames: 30 * 400, what: "the results");
+        int skipped = Timeline.Count(t => t.What == "Warning: Failed to spawn!");
+        Assert.Equal(om.Waves.Sum(w => w.Spawns.Where(s => !s.Boss).Sum(s => s.Count)), skipped);
+        Assert.Equal(0, CombatManager.Instance!.enemyTotal);
+    }
 }
