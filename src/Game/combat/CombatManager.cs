@@ -14,7 +14,7 @@ namespace Qorvanguard.Game.Combat;
 /// still to beat and the wave requests, the victory and defeat sequences, the time limit, pause, slow motion, the
 /// special-move time and the music intensity that rises with every third of the enemies beaten.
 /// </summary>
-public sealed class CombatManager : GameBehaviour
+public sealed partial class CombatManager : GameBehaviour
 {
     public enum CombatState { NULL = 0, INTRO = 1, ACTIVE = 2, SPECIAL = 3, BOSS = 4, OUTRO = 5 }
 
@@ -55,24 +55,26 @@ public sealed class CombatManager : GameBehaviour
     public int enemyTotal, enemySpawns;
     public int enemyIntensityIndex, enemyIntensity, enemyIntensityNext;
     public bool attackSlow, attackBoss;
-    public float attackTime;
-    public ScenarioData.ScenarioBehaviour _behaviour = ScenarioData.ScenarioBehaviour.NONE;
     public float playerRadius = 6f, bossRadius = 3f;
 
     readonly Action<UnitController> onEnabled, onDeath, onInactive;
     readonly Action<UnitController, float> onDamage;
     readonly Action<bool, bool> onPlayerSpecial;
     readonly Action<float, bool, EffectType> onPlayerSpecialTimed;
+    readonly Action<Vector3> onPlayerNavigation;
     readonly Action<GameManager.GameState, GameManager.GameState> onGameState;
 
     public CombatManager()
     {
+        LayOutOffsets();
         onEnabled = OnUnitEnabled;
         onDeath = OnUnitDeath;
         onInactive = OnUnitInactive;
         onDamage = OnUnitDamage;
         onPlayerSpecial = OnPlayerSpecial;
         onPlayerSpecialTimed = OnPlayerSpecialTimed;
+        // Every move of the player frees the slots around it: the enemies take new ones around the new spot.
+        onPlayerNavigation = _ => ResetOffsets();
         onGameState = OnGameStateChanged;
     }
 
@@ -81,12 +83,15 @@ public sealed class CombatManager : GameBehaviour
     protected override void Awake()
     {
         _instance = this;
+        // A fight that starts without the pre-fight screen gets no pacing from its scenario: it paces as DEFAULT.
+        ChangeBehaviour(ScenarioData.ScenarioBehaviour.NONE);
         UnitController.OnUnitEnabledEvent += onEnabled;
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitDeathEvent += onDeath;
         UnitController.OnUnitInactiveEvent += onInactive;
         PlayerUnitController.OnPlayerSpecialEvent += onPlayerSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent += onPlayerSpecialTimed;
+        PlayerUnitController.OnPlayerNavigationEvent += onPlayerNavigation;
         GameManager.OnGameStateChangedEvent += onGameState;
     }
 
@@ -99,6 +104,7 @@ public sealed class CombatManager : GameBehaviour
         UnitController.OnUnitInactiveEvent -= onInactive;
         PlayerUnitController.OnPlayerSpecialEvent -= onPlayerSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent -= onPlayerSpecialTimed;
+        PlayerUnitController.OnPlayerNavigationEvent -= onPlayerNavigation;
         GameManager.OnGameStateChangedEvent -= onGameState;
     }
 
@@ -125,9 +131,6 @@ public sealed class CombatManager : GameBehaviour
         StartRoutine(nameof(DelayedUpdate));
     }
 
-    /// <summary>The pacing by behaviour and ratings (the attack gate reads them).</summary>
-    public void InitCombat(ScenarioData.ScenarioBehaviour behaviour, int rating, int playerRating) => _behaviour = behaviour;
-
     /// <summary>Records the scenario's fight tutorial; the scripted tutorials themselves come later.</summary>
     public void TutorialCombat(eTutorial tutorial)
     {
@@ -137,6 +140,7 @@ public sealed class CombatManager : GameBehaviour
 
     public void ResetCombat()
     {
+        ResetOffsets();
         _enemies.Clear();
         enemySpawns = 0;
         SpecialRim = false;
@@ -149,8 +153,8 @@ public sealed class CombatManager : GameBehaviour
     IEnumerator DelayedUpdate()
     {
         var objective = ObjectiveManager.Instance;
-        if (objective is null || objective.Objective.Objective == eGameObjective.SCORE) yield break;
-        while (objective.TimeElapsed < objective.Objective.Time) yield return null;
+        if (objective is null || objective.Objective.Type == eGameObjective.SCORE) yield break;
+        while (objective.Time < objective.Objective.Time) yield return null;
         EndCombat(true);
     }
 
@@ -187,13 +191,17 @@ public sealed class CombatManager : GameBehaviour
 
     void OnUnitDamage(UnitController unit, float damage)
     {
-        if (unit is PlayerUnitController) attackTime = ATTACK_TIME_POST_HIT;
+        if (unit is PlayerUnitController) attackTime = Now + ATTACK_TIME_POST_HIT;
     }
 
     void OnUnitDeath(UnitController unit)
     {
         if (unit is PlayerUnitController) return;
-        if (unit is EnemyUnitController e && _enemies.Remove(e)) enemyTotal--;
+        if (unit is EnemyUnitController e)
+        {
+            ResetOffset(e.OffsetIndex);
+            if (_enemies.Remove(e)) enemyTotal--;
+        }
         CountDown();
     }
 
@@ -203,6 +211,8 @@ public sealed class CombatManager : GameBehaviour
         enemySpawns--;
         enemyTotal--;
         CountDown();
+        // A skip thins the field like a death does: the next wave may be due.
+        if (enemyTotal >= 1) AttemptEndCombat();
     }
 
     void CountDown()

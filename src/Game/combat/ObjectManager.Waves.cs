@@ -99,6 +99,8 @@ public sealed partial class ObjectManager
                 yield return WaitEndOfFrame.Instance;
                 unit.InitializeEnemyStats(stats, 1f, 1, 1);
                 unit.InitializeUnit(stats);
+                UnitInputAnimation.Create(unit);
+                EnemyAttackAnimation.Create(unit);
             }
         }
         foreach (var id in bosses.Keys)
@@ -116,6 +118,9 @@ public sealed partial class ObjectManager
             yield return WaitEndOfFrame.Instance;
             boss.InitializeBossStats(stats, 1f, 1, 1);
             boss.InitializeUnit(stats);
+            UnitInputAnimation.Create(boss);
+            EnemyAttackAnimation.Create(boss);
+            UnitSpecialAnimation.Create<BossSpecialAnimation>(boss, unitObj.Transform);
         }
         yield return StartRoutine(nameof(LoadBlood), total + 1);
     }

@@ -57,6 +57,7 @@ public sealed class UnitAnimation : GameBehaviour
     public bool stealthActive;
     public readonly Dictionary<string, float> animDict = new(StringComparer.Ordinal);
     GameObject? _weapon, _weaponAlt, _weaponSpecial;
+    ShapeRenderer[] weaponRenderers = [], weaponAltRenderers = [], weaponSpecialRenderers = [];
     Transform? weaponBone, weaponAltBone, weaponSpecialBone;
     Vector3 weaponPos, weaponAltPos, weaponSpecialPos, weaponRot, weaponAltRot, weaponSpecialRot;
     TrailRibbon? _weaponTrail, _weaponTrailAlt;
@@ -94,6 +95,9 @@ public sealed class UnitAnimation : GameBehaviour
         _weapon = HasRenderer(main) ? main : null;
         _weaponAlt = HasRenderer(alt) ? alt : null;
         _weaponSpecial = HasRenderer(special) ? special : null;
+        weaponRenderers = RenderersOf(_weapon);
+        weaponAltRenderers = RenderersOf(_weaponAlt);
+        weaponSpecialRenderers = RenderersOf(_weaponSpecial);
         _weaponTrail = _weapon?.GetComponentInChildren<TrailRibbon>(true);
         _weaponTrailAlt = _weaponAlt?.GetComponentInChildren<TrailRibbon>(true);
         if (!isPlayer)
@@ -484,10 +488,16 @@ public sealed class UnitAnimation : GameBehaviour
         SetLayer(circleMesh, on ? ObjectManager.LAYER_HIGHLIGHT : Layers.Default);
     }
 
+    // A walk by index: the fight sets layers on every spawn and must not allocate an iterator for it.
     static void SetLayer(GameObject? o, int layer)
     {
-        if (o is null) return;
-        foreach (var t in o.Transform.SelfAndDescendants()) t.GameObject.Layer = layer;
+        if (o is not null) SetLayer(o.Transform, layer);
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     public void ResetHighlightMesh(float delay)
@@ -556,15 +566,17 @@ public sealed class UnitAnimation : GameBehaviour
         if (!show && !IsPlayer) ShowCircle(false);
     }
 
-    public void ShowWeapon(bool show) { WeaponShown = show; ShowRenderers(_weapon, show); }
-    public void ShowWeaponAlt(bool show) { WeaponAltShown = show; ShowRenderers(_weaponAlt, show); }
-    public void ShowWeaponSpecial(bool show) { WeaponSpecialShown = show; ShowRenderers(_weaponSpecial, show); }
+    public void ShowWeapon(bool show) { WeaponShown = show; ShowRenderers(weaponRenderers, show); }
+    public void ShowWeaponAlt(bool show) { WeaponAltShown = show; ShowRenderers(weaponAltRenderers, show); }
+    public void ShowWeaponSpecial(bool show) { WeaponSpecialShown = show; ShowRenderers(weaponSpecialRenderers, show); }
 
-    static void ShowRenderers(GameObject? o, bool show)
+    // The weapons' renderers are found once when the weapons are set: showing and hiding them in combat allocates nothing.
+    static void ShowRenderers(ShapeRenderer[] renderers, bool show)
     {
-        if (o is null) return;
-        foreach (var r in o.GetComponentsInChildren<ShapeRenderer>(true)) r.Visible = show;
+        foreach (var r in renderers) r.Visible = show;
     }
+
+    static ShapeRenderer[] RenderersOf(GameObject? o) => o is null ? [] : [.. o.GetComponentsInChildren<ShapeRenderer>(true)];
 
     /// <summary>The shadow under the unit: the blob, or on stronger devices the ellipse standing in for the planar shadow of the body.</summary>
     public void ShowBlobShadow(bool show)

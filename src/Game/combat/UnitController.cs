@@ -11,7 +11,7 @@ namespace Qorvanguard.Game.Combat;
 /// damage, daze and knockdown, moves on the arena's navigation, facing, root motion, the unlocked specials and the
 /// projectiles, and the four static unit events the director, the objectives and the fight screens listen to.
 /// </summary>
-public class UnitController : GameBehaviour
+public partial class UnitController : GameBehaviour
 {
     public enum UnitState { NONE = 0, SPAWN = 1, IDLE = 2, ATTACK = 3, SPECIAL = 4, DAZED = 5, GROUND = 6, DEATH = 7, INACTIVE = 8 }
 
@@ -22,6 +22,7 @@ public class UnitController : GameBehaviour
     public const float TIME_ROTATE = 0.5f, TIME_ROTATE_NAV = 0.5f, TIME_ROTATE_OUTRO = 4f;
     public const float NAV_ROTATE = 0.125f, NAV_ROTATE_SLOW = 0.025f;
     public const float BOSS_SCALE = 1.05f;
+    public const float NAV_STOP_TOLERANCE = 1e-3f;
     public const string EFFECT_HIT = "Hit", EFFECT_DEATH = "HitDeath", EFFECT_HIT_MALE = "Hit_Male", EFFECT_HIT_FEMALE = "Hit_Female";
 
     public static event Action<UnitController>? OnUnitEnabledEvent;
@@ -126,7 +127,8 @@ public class UnitController : GameBehaviour
     {
         if (navAgent is null) return false;
         if (navAgent.PathPending || navAgent.PathStatus != NavPathStatus.Complete) return true;
-        return navAgent.RemainingDistance > navStop;
+        // The agent halts at its stopping distance; float rounding must not leave it moving there for ever.
+        return navAgent.RemainingDistance > navStop + NAV_STOP_TOLERANCE;
     }
 
     public virtual bool IsNavigationComplete() => navComplete;
@@ -177,7 +179,8 @@ public class UnitController : GameBehaviour
         attackWeaponType = statData.Weapon;
         attackEffect = CharacterStatData.GetWeaponEffect(statData.Weapon);
         attackEffectAlt = CharacterStatData.GetWeaponEffect(statData.Weapon2);
-        _specials = new List<UnitSpecial>(statData.Specials.Count);
+        // A pooled unit takes new stats for every wave: the list is refilled, not made again.
+        _specials.Clear();
         int level = UnlockLevel(levelFactor, statData.Rarity);
         foreach (var special in statData.Specials)
         {
@@ -195,10 +198,6 @@ public class UnitController : GameBehaviour
         if (max < 1) max = 1;
         return (int)MathF.Floor(1f + (max - 1) * MathX.Clamp01(levelFactor));
     }
-
-    /// <summary>A unit's health against the player's weapon: more when its weapon beats the player's, less when beaten.</summary>
-    public static float GetAttackHealthAdvantage(CharacterStatData.WeaponType weapon, CharacterStatData.WeaponType playerWeapon) =>
-        CharacterStatData.GetWeaponAdvantage(weapon, playerWeapon) switch { 1 => 1.6f, -1 => 0.6f, _ => 1f };
 
     public virtual void SpawnUnit(Vector3 position, Quaternion rotation)
     {
@@ -493,7 +492,6 @@ public class UnitController : GameBehaviour
     public virtual void ActivateSpecialPull() { }
     public virtual void ActivateSpecial() { }
     public virtual void TimedSpecial(float duration) { }
-    public virtual void ActivateSpecialEffect(string key) { }
     public virtual void EnterAttack() { }
     public virtual void UpdateAttack() { }
 
@@ -509,8 +507,6 @@ public class UnitController : GameBehaviour
 
     public virtual void ActiveAttack(bool active) => attackActive = active && _state == UnitState.ATTACK;
 
-    /// <summary>An animation's hit moment; the hit resolution lands with the attacks.</summary>
-    public virtual void ActivateAttack(int attack, float force, string key) { }
     public virtual void ActivateAttackBlast(float force) { }
     public virtual void ActivateAttackRanged(float force) { }
     public virtual void EnterDazed() { }

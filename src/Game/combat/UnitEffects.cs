@@ -6,11 +6,13 @@ namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// A unit's keyed effects: one pooled particle effect per key, made while the fight loads (the unit's hit keys,
-/// its stat record's effects and the shared ones), played by key in combat. A key without an effect plays nothing.
+/// its stat record's effects and the shared ones), and the record's weapon trails on its bones, played and switched
+/// by key in combat. A key without an effect plays nothing.
 /// </summary>
 public sealed class UnitEffects : GameBehaviour
 {
     readonly Dictionary<string, ParticleEffect> byKey = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TrailRibbon> trails = new(StringComparer.Ordinal);
     Transform? parent;
 
     /// <summary>The keys played, in order, since the last <see cref="ClearPlayed"/>; pre-sized, for the fight's checks.</summary>
@@ -23,8 +25,32 @@ public sealed class UnitEffects : GameBehaviour
         parent = vfxParent;
         Add(UnitController.EFFECT_HIT);
         Add(UnitController.EFFECT_DEATH);
-        foreach (var e in effects) Add(e.Key);
+        foreach (var e in effects)
+        {
+            if (e.Trail) AddTrail(e, vfxParent, forced);
+            else Add(e.Key);
+        }
     }
+
+    // A trail on its bone: the unit's own object for "Null", the vfx parent for none, else the named bone.
+    void AddTrail(CharacterStatEffect e, Transform vfxParent, bool forced)
+    {
+        if (string.IsNullOrEmpty(e.Key) || trails.ContainsKey(e.Key)) return;
+        var root = forced ? vfxParent : Transform.Parent ?? Transform;
+        var bone = e.Bone switch { "Null" => Transform.Parent ?? Transform, "" or null => vfxParent, _ => root.FindDeep(e.Bone) };
+        if (bone is null) return;
+        var go = new GameObject(e.Key) { Layer = ObjectManager.LAYER_VFX };
+        go.Transform.SetParent(bone, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(e.Pos.x, e.Pos.y, e.Pos.z);
+        go.Transform.LocalEulerAngles = new Vector3(e.Rot.x, e.Rot.y, e.Rot.z);
+        var trail = go.AddComponent<TrailRibbon>();
+        trail.Enabled = false;
+        trails[e.Key] = trail;
+    }
+
+    public bool HasTrail(string key) => trails.ContainsKey(key);
+
+    public bool TrailOn(string key) => trails.TryGetValue(key, out var t) && t.Enabled;
 
     /// <summary>The shared effects list (effect keys as texts, or objects with a "Key").</summary>
     public void Initialize(System.Collections.IList shared)
@@ -54,6 +80,8 @@ public sealed class UnitEffects : GameBehaviour
 
     public void PlayEffect(string key) => PlayEffect(key, Transform.Position + Vector3.UnitY, Transform.Rotation, false);
 
+    public void PlayEffect(string key, Vector3 position) => PlayEffect(key, position, Transform.Rotation, false);
+
     public void PlayEffect(string key, Vector3 position, Quaternion rotation, bool shared)
     {
         if (Played.Count < Played.Capacity) Played.Add(key);
@@ -63,6 +91,27 @@ public sealed class UnitEffects : GameBehaviour
     public void StopEffect(string key, bool clear)
     {
         if (byKey.TryGetValue(key, out var fx)) fx.Stop(clear);
+    }
+
+    /// <summary>Plays each key's effect, or switches on the trail of that key when it names one.</summary>
+    public void PlayEffects(List<string>? keys)
+    {
+        if (keys is null) return;
+        foreach (var key in keys)
+        {
+            if (byKey.ContainsKey(key)) PlayEffect(key);
+            else if (trails.TryGetValue(key, out var t)) { t.Enabled = true; t.Activate(); }
+        }
+    }
+
+    public void StopEffects(List<string>? keys)
+    {
+        if (keys is null) return;
+        foreach (var key in keys)
+        {
+            if (byKey.TryGetValue(key, out var fx)) fx.Stop(false);
+            else if (trails.TryGetValue(key, out var t)) { t.Deactivate(); t.Enabled = false; }
+        }
     }
 
     public void ClearPlayed() => Played.Clear();

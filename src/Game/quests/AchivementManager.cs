@@ -10,6 +10,8 @@ public class AchivementManager : KeptMapSection
 {
     public event Action<int>? OnCharacterCollect;
     public event Action<int>? OnLegendaryCharacterUnlock;
+    public event Action<int>? OnKillingEnemies;
+    public event Action<int>? OnUsingSpMoves;
 
     public bool IsInitialized { get; private set; }
 
@@ -17,4 +19,6 @@ public class AchivementManager : KeptMapSection
 
     public void RaiseCharacterCollect(int count) => OnCharacterCollect?.Invoke(count);
     public void RaiseLegendaryCharacterUnlock(int count) => OnLegendaryCharacterUnlock?.Invoke(count);
+    public void RaiseKillingEnemies(int count) => OnKillingEnemies?.Invoke(count);
+    public void RaiseUsingSpMoves(int count) => OnUsingSpMoves?.Invoke(count);
 }

@@ -25,6 +25,8 @@ public static class GameScenes
         (MenuBackground, 4, BuildMenuBackground),
         (TestArena.SceneName, TestArenaIndex, TestArena.Build),
         (PanelReloadRestart.SceneName, 6, BuildReloadRestart),
+        (Combat.EnemyArena.SceneName, 7, Combat.EnemyArena.Build),
+        (Combat.BotArena.SceneName, 8, Combat.BotArena.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

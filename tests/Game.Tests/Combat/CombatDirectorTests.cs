@@ -184,7 +184,7 @@ public sealed class CombatDirectorTests : HeadlessTest
         Host.RunFrames(15);
         director.SpecialCombat(0);
         Assert.True(Host.RunUntil(() => CombatManager.State == CState.OUTRO, 600));
-        Assert.InRange(objectives.TimeElapsed, 2f, 2.1f);
+        Assert.InRange(objectives.Time, 2f, 2.1f);
         Assert.Equal((-1, 1f), (CombatManager.SpecialIndex, Time.TimeScale));
         Assert.Contains(-1, specialSelects);
         director.SpecialCombat(-1);

@@ -45,6 +45,7 @@ public abstract class FightTest : HeadlessTest
         CombatManager.ResetForTests();
         ObjectManager.ResetForTests();
         PlayerUnitController.ResetForTests();
+        ObjectiveManager.ResetForTests();
         FightPanelEvents.ResetForTests();
         UnitController.ClearEvents();
         CharacterStatusData.ResetForTests();

@@ -21,7 +21,11 @@ public sealed class UnitAnimationTests : HeadlessTest
         public override void IntroSpawn() => Calls.Add("IntroSpawn");
         public override void ActiveAttack(bool active) => Calls.Add("ActiveAttack " + active);
         public override void NavAttack() => Calls.Add("NavAttack");
-        public override void ActivateAttack(int attack, float force, string key) => Calls.Add("ActivateAttack " + attack + " " + force + " " + key);
+        public override bool ActivateAttack(int attack, float force, string key)
+        {
+            Calls.Add("ActivateAttack " + attack + " " + force + " " + key);
+            return false;
+        }
         public override void ActivateAttackBlast(float force) => Calls.Add("ActivateAttackBlast " + force);
         public override void ActivateAttackRanged(float force) => Calls.Add("ActivateAttackRanged " + force);
         public override void ActivateSpecial() => Calls.Add("ActivateSpecial");
@@ -126,6 +130,8 @@ public sealed class UnitAnimationTests : HeadlessTest
     {
         anim.PlayAttack(Attack.FAST);
         unit.State = State.ATTACK;
+        // Entering the attack opens its window; only the clip's own events are traced here.
+        unit.Calls.Clear();
         for (int i = 0; i < 30; i++) animator.Advance(1f / 30f);
         Assert.Equal(["ActivateAttack 1 1 ", "ActiveAttack False"], unit.Calls);
         Assert.Equal(State.ATTACK, unit.State);

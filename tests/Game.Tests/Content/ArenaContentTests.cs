@@ -89,9 +89,27 @@ public sealed partial class ArenaContentTests : HeadlessTest
                 int far = a.EnemySpawns.Count(s => Vector2.DistanceSquared(new(s.Position[0], s.Position[1]), new(p.Position[0], p.Position[1])) > EnemyUnitSpawn.MinPlayerDistanceSq);
                 if (far < 2) broken.Add(path + ": only " + far + " enemy entries are far enough from player start " + p.Index);
             }
+            // Wherever the player stands, a wave must find an entry far enough away, or its enemies are skipped.
+            if (a.EnemySpawns.Count < 6) broken.Add(path + ": " + a.EnemySpawns.Count + " enemy entries, fewer than six");
+            if (NearestStandWithoutEntry(a) is { } stand) broken.Add(path + ": no enemy entry farther than " + EnemyUnitSpawn.DIST_MAX + " from (" + stand.X + ", " + stand.Y + ")");
             if (a.CameraBounds is { } b && (b[0] > b[2] || b[1] > b[3])) broken.Add(path + ": CameraBounds minimum above maximum");
         }
         Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    /// <summary>A spot of the walkable disc from which every entry lies within the spawn distance; none when there is no such spot.</summary>
+    static Vector2? NearestStandWithoutEntry(ArenaDescription a)
+    {
+        const int steps = 24;
+        float reach = a.Radius - 0.5f;
+        for (int i = -steps; i <= steps; i++)
+            for (int j = -steps; j <= steps; j++)
+            {
+                var stand = new Vector2(i * reach / steps, j * reach / steps);
+                if (stand.Length() > reach) continue;
+                if (!a.EnemySpawns.Exists(s => Vector2.DistanceSquared(new(s.Position[0], s.Position[1]), stand) > EnemyUnitSpawn.MinPlayerDistanceSq)) return stand;
+            }
+        return null;
     }
 
     [Fact]

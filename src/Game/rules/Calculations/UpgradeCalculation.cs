@@ -9,8 +9,14 @@ public class UpgradeCalculation
 {
     public List<UpgradeValues> Upgradedata = [];
 
-    public UpgradeValues? Find(CharacterStatData.RarityType rarity) =>
-        (Upgradedata ?? []).FirstOrDefault(u => u != null && u.Rarity == rarity);
+    // A plain loop: the fight asks for it each time a pooled unit takes its stats, and must not allocate.
+    public UpgradeValues? Find(CharacterStatData.RarityType rarity)
+    {
+        if (Upgradedata is null) return null;
+        foreach (var u in Upgradedata)
+            if (u is not null && u.Rarity == rarity) return u;
+        return null;
+    }
 
     /// <summary>Cards for the next step of a character at charlvl; -1 at the level cap or without data.</summary>
     public int UpgradeCardCountLimit(CharacterStatData.RarityType rarity, int charlvl) => Step(rarity, charlvl, u => u.CardCount);

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Combat.Bench;
+
+/// <summary>
+/// Three minutes of fighting headless, the bot playing: 5,400 frames of 1/30 s from the first control on, the fight
+/// retried whenever it ends. The whole wall time, and the frame time and bytes of the ACTIVE frames.
+/// </summary>
+public static class BotFightFrames
+{
+    public const int Frames = 5400;
+
+    public sealed record Result(int Frames, int ActiveFrames, int Fights, int Wins, double WallSeconds, double MeanMs, double P99Ms, double MaxMs,
+        double MeanBytes, int AllocatingFrames, long MaxBytes);
+
+    public static Result Run(int seed)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "qv-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        Rand.Seed(seed);
+        BalanceData.LoadAll();
+        GameManager.PlayerData = new PlayerData();
+        GameManager.ProgressionData = new PlayerProgressionData();
+        GameManager.PlayerData.AddCharacter(ePlayerCharacter.Hathra, 1, false, null);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacter = ePlayerCharacter.Hathra;
+        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (BotArena.Adventure, BotArena.Mission, BotArena.Scenario);
+        p.CurrentDifficulty = eDifficulty.EASY;
+        p.CurrentGameMode = eGameMode.STORY;
+        GameScenes.Register();
+        Scenes.Load(GameScenes.Game);
+        Step(host, () => UIManager.StateGame == UIManager.GameState.INFO);
+        PreFightStart.Play();
+        var bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>();
+        Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
+        var times = new List<double>(Frames);
+        var bytes = new List<long>(Frames);
+        int fights = 1, wins = 0;
+        bool retrying = false;
+        using var sink = Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is null ? null : EngineLog.AddSink((level, text) => { if (level != LogLevel.Info) Console.WriteLine(Time.TimeSinceStart.ToString("0.00") + " " + text); });
+        var wall = Stopwatch.StartNew();
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            var state = CombatManager.State;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(EngineHost.HeadlessFrameTime);
+            long t1 = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (state == CombatManager.CombatState.ACTIVE && CombatManager.State == CombatManager.CombatState.ACTIVE)
+            {
+                times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                bytes.Add(allocated);
+                if (allocated > 0 && Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is not null)
+                    Console.WriteLine($"alloc frame {frame}: {allocated} B, player {PlayerUnitController.Instance?.State}, live {CombatManager.Instance?.GetEnemies().Count}");
+            }
+            if (frame % 300 == 0 && Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is not null)
+                Console.WriteLine($"frame {frame}: {CombatManager.State} level {LevelManager.State} kills {ObjectiveManager.Instance?.Kills} spawns {CombatManager.Instance?.enemySpawns} total {CombatManager.Instance?.enemyTotal} wave {ObjectManager.Instance?.WaveIndex}/{ObjectManager.Instance?.NumWaves} score {ObjectiveManager.Instance?.Score} live {CombatManager.Instance?.GetEnemies().Count} player {PlayerUnitController.Instance?.State} hp {PlayerUnitController.Instance?.Health} taps {bot.Taps} " + string.Join(" | ", CombatManager.Instance!.GetEnemies().Select(e => e.Name + " " + e.State + " " + e.IsTargetable() + " " + (e.Transform.Position - PlayerUnitController.Instance!.Transform.Position).Length())));
+            if (retrying)
+            {
+                retrying = CombatManager.State != CombatManager.CombatState.ACTIVE;
+            }
+            else if (UIManager.StateGame is UIManager.GameState.RESULTS or UIManager.GameState.DEATH)
+            {
+                retrying = true;
+                if (UIManager.StateGame == UIManager.GameState.RESULTS) wins++;
+                fights++;
+                LevelManager.Instance!.AttemptRetry();
+            }
+        }
+        wall.Stop();
+        GC.KeepAlive(bot);
+        try { Directory.Delete(root, true); } catch (IOException) { }
+        var sorted = times.OrderBy(t => t).ToList();
+        return new Result(Frames, times.Count, fights, wins, wall.Elapsed.TotalSeconds,
+            times.Count == 0 ? 0 : times.Average(), sorted.Count == 0 ? 0 : sorted[(int)(sorted.Count * 0.99)], sorted.Count == 0 ? 0 : sorted[^1],
+            bytes.Count == 0 ? 0 : bytes.Average(), bytes.Count(b => b > 0), bytes.Count == 0 ? 0 : bytes.Max());
+    }
+
+    static void Step(EngineHost host, Func<bool> until)
+    {
+        for (int i = 0; i < 3000 && !until(); i++) host.Step(EngineHost.HeadlessFrameTime);
+    }
+}

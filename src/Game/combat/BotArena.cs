@@ -1,0 +1,37 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// A scene to watch a fight played by the bot: the story fight with a boss wave, started from its pre-fight step at
+/// once, the bot raising the player's attempt events.
+/// </summary>
+public sealed class BotArena : GameBehaviour
+{
+    public const string SceneName = "BotArena";
+    public const int Adventure = 1, Mission = 2, Scenario = 0;
+
+    public static void Build(Scene scene)
+    {
+        var p = GameManager.PersistentData;
+        p.CurrentGameMode = eGameMode.STORY;
+        p.CurrentCharacter = Rules.Characters.ePlayerCharacter.Hathra;
+        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, Scenario);
+        p.CurrentDifficulty = eDifficulty.EASY;
+        FightScene.Build(scene);
+        var go = new GameObject(SceneName);
+        go.AddComponent<BotArena>();
+        go.AddComponent<FightBot>();
+    }
+
+    bool played;
+
+    protected override void Update()
+    {
+        if (played || UIManager.StateGame != UIManager.GameState.INFO) return;
+        played = PreFightStart.Play();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
+using State = Qorvanguard.Game.Combat.UnitController.UnitState;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// Plays the player's side of a fight the way a player reads the rims: a tap answers a fast or stealth attack, a
+/// swipe a charge, lunge or dash, a double tap finishes a downed enemy before all else, otherwise a tap on the nearest
+/// enemy. It raises the same attempt events the touch input raises, at a player's pace, and is deterministic.
+/// </summary>
+public sealed class FightBot : GameBehaviour
+{
+    /// <summary>Seconds between two decisions, about a quick player's tapping pace.</summary>
+    public float decisionTime = 0.2f;
+    public float timer;
+    public int Taps, Swipes, Finishers, Moves;
+
+    protected override void Update()
+    {
+        if (CombatManager.State is not (CombatManager.CombatState.ACTIVE or CombatManager.CombatState.SPECIAL)) return;
+        if (LevelManager.State != LevelManager.LevelState.GAME) return;
+        timer -= Time.DeltaTime;
+        if (timer > 0f) return;
+        timer = decisionTime;
+        Decide();
+    }
+
+    void Decide()
+    {
+        var player = PlayerUnitController.Instance;
+        var director = CombatManager.Instance;
+        if (player is null || director is null || player.State is State.DEATH or State.INACTIVE) return;
+        // A finisher under way is not broken off.
+        if (player.State == State.ATTACK && player.AttackType == Attack.FINISHER) return;
+        var enemies = director.GetEnemies();
+        var at = player.Transform.Position;
+        EnemyUnitController? threat = null, finish = null, nearest = null;
+        float threatD = float.MaxValue, finishD = float.MaxValue, nearestD = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsValidTarget()) continue;
+            float d = (e.Transform.Position - at).LengthSquared();
+            if (e.State == State.GROUND)
+            {
+                if (e.IsFinishable && d < finishD) { finish = e; finishD = d; }
+                continue;
+            }
+            if (!e.IsTargetable()) continue;
+            if (e.State == State.ATTACK && Answer(e) != Attack.NONE && d < threatD) { threat = e; threatD = d; }
+            // The fighter's own dazed target takes no further taps; a defender is left alone.
+            bool busy = ReferenceEquals(e, player.AttackTarget) && e.State == State.DAZED;
+            bool defends = e.State == State.ATTACK && e.AttackType == Attack.DEFEND;
+            if (!busy && !defends && d < nearestD) { nearest = e; nearestD = d; }
+        }
+        // A chain running on a reeling target is left alone unless someone attacks.
+        bool chaining = player.State == State.ATTACK && player.AttackTarget is { } t && t && t.State == State.DAZED;
+        // A downed enemy is finished first: it takes all its health while it lies there.
+        if (finish is not null) Raise(finish, Attack.FINISHER);
+        else if (threat is not null) Raise(threat, Answer(threat));
+        else if (chaining) return;
+        else if (nearest is not null && !(player.State == State.ATTACK && ReferenceEquals(nearest, player.AttackTarget) && !player.IsInterruptable()))
+            Raise(nearest, Attack.FAST);
+    }
+
+    /// <summary>The input that answers an attacking enemy's rim; none for one to stay away from.</summary>
+    public static Attack Answer(UnitController enemy) => enemy.AttackType switch
+    {
+        Attack.FAST or Attack.STEALTH or Attack.RANGED => Attack.FAST,
+        Attack.CHARGE or Attack.LUNGE or Attack.DASH => Attack.DIFFUSE,
+        _ => Attack.NONE,
+    };
+
+    void Raise(UnitController enemy, Attack attack)
+    {
+        switch (attack)
+        {
+            case Attack.DIFFUSE: Swipes++; break;
+            case Attack.FINISHER: Finishers++; break;
+            default: Taps++; break;
+        }
+        PlayerUnitController.AttemptAttack(enemy, attack);
+    }
+
+    /// <summary>A tap on the ground, for a script that moves the fighter.</summary>
+    public void MoveTo(Vector3 point)
+    {
+        Moves++;
+        PlayerUnitController.AttemptNavigation(point);
+    }
+}
