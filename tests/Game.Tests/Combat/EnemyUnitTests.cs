@@ -289,6 +289,24 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.Equal(1, inactive);
     }
 
+    [Fact]
+    public void A_guard_that_is_never_launched_lasts_its_wind_up_plays_its_exit_for_a_second_and_returns_to_waiting()
+    {
+        // A dagger against the player's sword winds up 1.15 times as long; a polearm is neutral.
+        var e = Enemy(new Vector3(0, 0, 6), Weapon.POLEARM);
+        e.SpawnUnit(e.Position, Quaternion.Identity);
+        e.attacks.Add(A(Attack.DEFEND, 1f));
+        Assert.True(e.AttemptSetOffset());
+        e.navValid = true;
+        e.attackType = Attack.DEFEND;
+        e.State = State.ATTACK;
+        Assert.Equal(0.5f, e.stateTimer, 3);
+        float start = Time.TimeSinceStart;
+        for (int i = 0; i < 120 && e.State == State.ATTACK; i++) Host.Step(1f / 30f);
+        Assert.Equal(State.IDLE, e.State);
+        Assert.InRange(Time.TimeSinceStart - start, 1.45f, 1.6f);
+    }
+
     sealed class Vec3(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
