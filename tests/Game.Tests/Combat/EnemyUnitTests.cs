@@ -307,6 +307,66 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.InRange(Time.TimeSinceStart - start, 1.45f, 1.6f);
     }
 
+    sealed class Struck : EnemyUnitController
+    {
+        public (float Damage, float Force, bool Knockdown, bool Special) Last;
+        public void Give(float health) => _healthMax = _health = health;
+        public override void DamageUnit(UnitController? unit, UnitAttackType attack, float damage, float force, bool knockdown, bool isSpecial) => Last = (damage, force, knockdown, isSpecial);
+    }
+
+    sealed class StruckBoss : BossUnitController
+    {
+        public (float Damage, float Force, bool Knockdown, bool Special) Last;
+        public void Give(float health) => _healthMax = _health = health;
+        public override void DamageUnit(UnitController? unit, UnitAttackType attack, float damage, float force, bool knockdown, bool isSpecial) => Last = (damage, force, knockdown, isSpecial);
+    }
+
+    static UnitSpecial Special(params (UnitSpecialEffect.EffectType Type, float Value)[] effects)
+    {
+        var s = UnitSpecial.Default;
+        foreach (var (type, value) in effects) s.Effects.Add(new UnitSpecialEffect(type, new CharacterStatValue(value, value), default));
+        return s;
+    }
+
+    public static TheoryData<UnitSpecialEffect.EffectType[], bool, float, float, bool> SpecialHits => new()
+    {
+        // effects (values 40 then 25), boss target, damage, force, knockdown
+        { [UnitSpecialEffect.EffectType.DAMAGE, UnitSpecialEffect.EffectType.KNOCKDOWN], false, 40f, 2f, true },
+        { [UnitSpecialEffect.EffectType.DAMAGE, UnitSpecialEffect.EffectType.KNOCKDOWN], true, 25f, 2f, false },
+        { [UnitSpecialEffect.EffectType.DEATH], false, 300f, 3f, false },
+        { [UnitSpecialEffect.EffectType.DEATH], true, 40f, 3f, false },
+        { [UnitSpecialEffect.EffectType.STEAL], false, 40f, 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialHits))]
+    public void A_direct_special_hit_takes_its_value_force_and_knockdown_from_its_effects_in_order_with_boss_exceptions(UnitSpecialEffect.EffectType[] types, bool boss, float damage, float force, bool knockdown)
+    {
+        var caster = Enemy(new Vector3(0, 0, 2), Weapon.POLEARM);
+        float[] values = [40f, 25f];
+        caster.Specials.Add(Special(types.Select((t, i) => (t, values[i])).ToArray()));
+        caster.specialIndex = 0;
+        UnitController target;
+        if (boss)
+        {
+            var b = UnitBodies.Base<StruckBoss>("Boss", ObjectManager.LAYER_ENEMY, units);
+            b.Give(300f);
+            target = b;
+        }
+        else
+        {
+            var u = UnitBodies.Base<Struck>("Struck", ObjectManager.LAYER_ENEMY, units);
+            u.Give(300f);
+            target = u;
+        }
+        target.Transform.Position = new Vector3(0, 0, 4);
+        caster.ActivateSpecialEffects(target);
+        var last = boss ? ((StruckBoss)target).Last : ((Struck)target).Last;
+        Assert.Equal((damage, force, knockdown, true), last);
+        Assert.Equal(damage, caster.specialDamageTotal);
+        Assert.Equal(types.Contains(UnitSpecialEffect.EffectType.STEAL) ? 40f : 0f, caster.specialDamageHeal);
+    }
+
     sealed class Vec3(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
