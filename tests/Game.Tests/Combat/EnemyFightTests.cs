@@ -105,6 +105,8 @@ public sealed class EnemyFightTests : FightTest
         Assert.Equal(om.NumWaves - 1, started.Count);
         foreach (var (wave, left, advance) in started) Assert.True(left <= advance, "wave " + wave + " came with " + left + " left, advance " + advance);
         RunTo(() => UIManager.StateGame == UIManager.GameState.RESULTS, what: "the results");
+        int entered = Timeline.Count(t => t.What.StartsWith("enabled ") && t.What != "enabled " + PlayerUnitController.Instance!.Name);
+        Assert.True(om.Waves.Sum(w => w.Count) == entered, "entered " + entered + "; " + TimelineText);
     }
 
     [Fact]
