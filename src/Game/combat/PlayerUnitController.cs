@@ -92,6 +92,8 @@ public class PlayerUnitController : UnitController
         if (!inputEnabled || !IsIdle()) return false;
         if (!NavMesh.SamplePosition(position, out var hit, 0.25f)) return false;
         SetNavigation(hit.Position, speedNav, UnitState.IDLE);
+        // The slots ring the player's destination: every enemy chooses again.
+        CombatManager.Instance?.ResetOffsets();
         return true;
     }
 

@@ -307,6 +307,21 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.InRange(Time.TimeSinceStart - start, 1.45f, 1.6f);
     }
 
+    [Fact]
+    public void When_the_player_moves_every_enemy_gives_up_its_slot_and_chooses_again_around_the_new_destination()
+    {
+        var a = Enemy(new Vector3(0, 0, 7));
+        var b = Enemy(new Vector3(7, 0, -6));
+        foreach (var e in new[] { a, b }) e.SpawnUnit(e.Position, Quaternion.Identity);
+        Assert.True(a.AttemptSetOffset() && b.AttemptSetOffset());
+        Assert.Equal((0, 4), (a.OffsetIndex, b.OffsetIndex));
+        player.navAgent!.Enabled = true;
+        Assert.True(player.AttemptMove(new Vector3(0, 0, -4)));
+        Assert.Equal(new Vector3(0, 0, 2), director.GetOffset(0, true), new Vec3(1e-3f));
+        Assert.Equal(2, director.offsets.Count(o => !o.Valid));
+        Assert.Equal((0, 3), (a.OffsetIndex, b.OffsetIndex));
+    }
+
     sealed class Struck : EnemyUnitController
     {
         public (float Damage, float Force, bool Knockdown, bool Special) Last;
