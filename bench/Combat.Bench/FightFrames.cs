@@ -20,6 +20,7 @@ public static class FightFrames
         Directory.CreateDirectory(root);
         using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         Rand.Seed(seed);
+        using var sink = Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is null ? null : EngineLog.AddSink((level, text) => { if (level != LogLevel.Info) Console.WriteLine(level + ": " + text); });
         BalanceData.LoadAll();
         GameManager.PlayerData = new PlayerData();
         GameManager.ProgressionData = new PlayerProgressionData();
@@ -32,22 +33,27 @@ public static class FightFrames
         GameScenes.Register();
         Scenes.Load(GameScenes.Game);
         Step(host, () => UIManager.StateGame == UIManager.GameState.INFO);
+        int spawned = 0;
+        UnitController.OnUnitEnabledEvent += u => { if (u is EnemyUnitController) spawned++; };
         PreFightStart.Play();
         Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
         var director = CombatManager.Instance!;
         var om = ObjectManager.Instance!;
         var player = PlayerUnitController.Instance!;
+        if (Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is not null) Console.WriteLine("enemies to beat " + director.enemyTotal + ", waves " + string.Join("/", om.Waves.Select(w => w.Count)));
         var times = new List<double>(20000);
         var bytes = new List<long>(20000);
-        int spawned = 0;
         bool boss = false;
-        UnitController.OnUnitEnabledEvent += u => { if (u is EnemyUnitController) spawned++; };
         var allocatingAt = new List<(int Frame, long Bytes, string What)>();
         float nextKill = Time.TimeSinceStart + 2f;
         for (int frame = 0; frame < 30 * 600; frame++)
         {
             var state = CombatManager.State;
-            if (state is CombatManager.CombatState.OUTRO or CombatManager.CombatState.NULL) break;
+            if (state is CombatManager.CombatState.OUTRO or CombatManager.CombatState.NULL)
+            {
+                if (Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is not null) Console.WriteLine("ended in " + state + " at frame " + frame + ", player " + player.Health + ", left " + director.enemyTotal);
+                break;
+            }
             // The fighter never acts and never falls: the fight runs until every wave is beaten.
             player.HealthFactor = 1f;
             if (Time.TimeSinceStart >= nextKill && state == CombatManager.CombatState.ACTIVE)

@@ -23,9 +23,12 @@ public sealed partial class ObjectManager
     public int WaveIndex => _waveIndex;
     public int NumWaves => _waves.Count;
     public bool BossIntro => _bossIntro;
-    /// <summary>A tutorial's enemy intro holds the fight (the scripted tutorials set it).</summary>
+    /// <summary>A tutorial's enemy intro holds the fight.</summary>
     public bool EnemyIntro { get; set; }
+    /// <summary>The fight tutorial wants each new enemy introduced; it clears the flag when the enemy has been shown.</summary>
     public bool TutorialIntro { get; set; }
+    /// <summary>The enemy of the latest tutorial intro.</summary>
+    public EnemyUnitController? EnemyTutorial { get; private set; }
     public IReadOnlyList<EnemyWave> Waves => _waves;
     public IReadOnlyDictionary<eEnemyCharacter, List<EnemyUnitController>> EnemyPools => _enemies;
     public IReadOnlyDictionary<ePlayerCharacter, BossUnitController> Bosses => _bosses;
@@ -189,6 +192,7 @@ public sealed partial class ObjectManager
                 }
                 unit.InitializeEnemyStats(stats, factor, scenarioRating, _playerRating);
                 unit.SpawnEnemy(point);
+                if (TutorialIntro) yield return StartRoutine(nameof(DelayedEnemyIntro), unit);
             }
         }
         _waveActive = false;
@@ -225,6 +229,21 @@ public sealed partial class ObjectManager
         boss.InitializeBossStats(stats, stats.LevelFactor(entry.Record.Level), _scenarioInfo.CombatRating, _playerRating);
         boss.SpawnEnemy(point);
         yield return StartRoutine(nameof(DelayedBossIntro), boss);
+    }
+
+    /// <summary>The camera shows the new enemy until it stands ready; the next one waits until the tutorial clears its flag.</summary>
+    IEnumerator DelayedEnemyIntro(EnemyUnitController enemy)
+    {
+        EnemyIntro = true;
+        EnemyTutorial = enemy;
+        enemy.IsNavigationTutorial = true;
+        UIManager.RaiseGameUITransition(UIManager.GameState.INTRO);
+        yield return WaitSeconds.For(0.25f);
+        CameraManager.RaiseTarget(enemy.Transform, false);
+        CameraManager.RaiseZoom(3.5f, 8f, new System.Numerics.Vector2(1f, 1f));
+        while (enemy.State is not (UnitController.UnitState.IDLE or UnitController.UnitState.DEATH or UnitController.UnitState.INACTIVE)) yield return null;
+        EnemyIntro = false;
+        while (TutorialIntro) yield return null;
     }
 
     IEnumerator DelayedBossIntro(BossUnitController boss)

@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Combat;
 /// The ground warning of a unit's coming attack: a circle or arc around it, or a line to its target. The enemy's
 /// indicator fills it in; a timed hide runs in the indicator's own frame update so it allocates nothing.
 /// </summary>
-public class UnitAttackAnimation : GameBehaviour
+public class UnitAttackAnimation : GroundIndicator
 {
     public enum InputState { NONE = -1, ARC = 0, RADIAL = 1, LINE = 2 }
 
@@ -31,26 +31,13 @@ public class UnitAttackAnimation : GameBehaviour
     public static readonly Color colorPulseLineInner = IndicatorMaterial.FromFloats(1, 1, 1, 0);
     public static readonly Color colorPulseLineFill = IndicatorMaterial.FromFloats(1, 1, 1, 0.35f);
 
-    public IndicatorRenderer? circleMesh, lineStartMesh, lineMiddleMesh, lineEndMesh;
     public Vector3 lineScale = new(0.35f, 1f, 0.35f);
     public IndicatorMaterial circleMat = new(), lineMat = new();
-    bool _active = true;
     protected Transform? _transform;
     protected UnitController? _unit;
     InputState _state = InputState.NONE;
     /// <summary>Seconds left before a timed hide; below 0 none runs.</summary>
     float disableTimer = -1f;
-
-    public bool Active
-    {
-        get => _active;
-        set
-        {
-            if (value == _active) return;
-            _active = value;
-            GameObject.SetActive(value);
-        }
-    }
 
     public InputState State
     {
@@ -72,18 +59,6 @@ public class UnitAttackAnimation : GameBehaviour
             if (_unit is not null) Transform.Position = _unit.Position;
         }
         _state = next;
-    }
-
-    protected static void Show(IndicatorRenderer? r, bool on)
-    {
-        if (r is not null) r.Enabled = on;
-    }
-
-    void ShowLine(bool on)
-    {
-        Show(lineStartMesh, on);
-        Show(lineMiddleMesh, on);
-        Show(lineEndMesh, on);
     }
 
     public virtual void InitializeAttack(UnitController unit)
@@ -165,7 +140,7 @@ public class UnitAttackAnimation : GameBehaviour
     public virtual void DisableAttack(float time)
     {
         StopTimers();
-        if (!_active) DisableAttack();
+        if (!Active) DisableAttack();
         else disableTimer = time;
     }
 

@@ -5,28 +5,16 @@ using Qorvanguard.Game.Rules.Characters;
 namespace Qorvanguard.Game.Combat;
 
 /// <summary>The marker over an enemy the chosen special can hit: "Death" when the special kills outright, else "Pulse".</summary>
-public sealed class UnitInputAnimation : GameBehaviour
+public sealed class UnitInputAnimation : GroundIndicator
 {
     public const string STATE_PULSE = "Pulse", STATE_DEATH = "Death";
 
-    bool _active = true;
     UnitController? _unit;
     ShapeRenderer? marker;
     float clock;
 
     /// <summary>The marker animator's state, played from its start when shown.</summary>
     public string AnimState { get; private set; } = "";
-
-    public bool Active
-    {
-        get => _active;
-        set
-        {
-            if (value == _active) return;
-            _active = value;
-            GameObject.SetActive(value);
-        }
-    }
 
     public void InitializeInput(UnitController unit)
     {

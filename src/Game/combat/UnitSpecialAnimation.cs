@@ -9,7 +9,7 @@ namespace Qorvanguard.Game.Combat;
 /// a spin special, and the ring that drains over a timed special. Its timers count unscaled time in the
 /// indicator's own frame update and stand still while the game is paused.
 /// </summary>
-public class UnitSpecialAnimation : GameBehaviour
+public class UnitSpecialAnimation : GroundIndicator
 {
     public enum InputState { NONE = -1, ARC = 0, RADIAL = 1, LINE = 2, TIME = 3 }
 
@@ -26,26 +26,18 @@ public class UnitSpecialAnimation : GameBehaviour
 
     enum Timer { None, Spin, Grow, Drain }
 
-    public IndicatorRenderer? circleMesh, lineStartMesh, lineMiddleMesh, lineEndMesh;
     public IndicatorMaterial circleMat = new();
     public Vector3 lineScale = new(1f, 1f, 1f);
-    bool _active = true;
     protected Transform? _transform;
     protected UnitController? _unit;
     InputState _state = InputState.NONE;
     Timer timer;
     float timerValue, timerLeft, spinSpeed;
 
-    public bool Active
+    // The spin marker turns only while it shows.
+    protected override void OnHidden()
     {
-        get => _active;
-        set
-        {
-            if (value == _active) return;
-            _active = value;
-            GameObject.SetActive(value);
-            if (!value && timer == Timer.Spin) timer = Timer.None;
-        }
+        if (timer == Timer.Spin) timer = Timer.None;
     }
 
     public InputState State
@@ -69,18 +61,6 @@ public class UnitSpecialAnimation : GameBehaviour
         _state = next;
     }
 
-    static void Show(IndicatorRenderer? r, bool on)
-    {
-        if (r is not null) r.Enabled = on;
-    }
-
-    void ShowLine(bool on)
-    {
-        Show(lineStartMesh, on);
-        Show(lineMiddleMesh, on);
-        Show(lineEndMesh, on);
-    }
-
     public virtual void InitializeSpecial(UnitController unit)
     {
         _unit = unit;
@@ -99,7 +79,7 @@ public class UnitSpecialAnimation : GameBehaviour
     /// <summary>The special's area while it is aimed; nothing while the indicator already shows.</summary>
     public virtual void EnableSpecial(UnitSpecial special)
     {
-        if (_active) return;
+        if (Active) return;
         float d = special.GetDistance(), s = special.GetSize();
         bool boss = _unit is not null && _unit.IsBossUnit();
         switch (special.Target)
@@ -159,7 +139,7 @@ public class UnitSpecialAnimation : GameBehaviour
     /// <summary>The ring of a timed special: it grows for a quarter second, then its arc drains from 4 to -3.5 and it hides.</summary>
     public virtual void EnableSpecial(float time)
     {
-        if (!_active) Active = true;
+        if (!Active) Active = true;
         circleMat.SetColor(IndicatorMaterial.COLOR_LINE_PARAM, colorSpecialTimed);
         circleMat.SetColor(IndicatorMaterial.COLOR_FILL_PARAM, colorSpecialTimed);
         if (circleMesh is not null) circleMesh.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);

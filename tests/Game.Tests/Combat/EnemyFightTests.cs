@@ -105,6 +105,8 @@ public sealed class EnemyFightTests : FightTest
         Assert.Equal(om.NumWaves - 1, started.Count);
         foreach (var (wave, left, advance) in started) Assert.True(left <= advance, "wave " + wave + " came with " + left + " left, advance " + advance);
         RunTo(() => UIManager.StateGame == UIManager.GameState.RESULTS, what: "the results");
+        int entered = Timeline.Count(t => t.What.StartsWith("enabled ") && t.What != "enabled " + PlayerUnitController.Instance!.Name);
+        Assert.True(om.Waves.Sum(w => w.Count) == entered, "entered " + entered + "; " + TimelineText);
     }
 
     [Fact]
@@ -126,5 +128,24 @@ public sealed class EnemyFightTests : FightTest
         int skipped = Timeline.Count(t => t.What == "Warning: Failed to spawn!");
         Assert.Equal(om.Waves.Sum(w => w.Spawns.Where(s => !s.Boss).Sum(s => s.Count)), skipped);
         Assert.Equal(0, CombatManager.Instance!.enemyTotal);
+    }
+
+    [Fact]
+    public void With_the_tutorial_intro_each_enemy_is_shown_alone_and_the_next_waits_until_the_tutorial_lets_it_in()
+    {
+        Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        var om = ObjectManager.Instance!;
+        om.TutorialIntro = true;
+        Assert.True(PreFightStart.Play());
+        RunTo(() => om.EnemyIntro, what: "the first intro");
+        var first = om.EnemyTutorial!;
+        RunTo(() => !om.EnemyIntro, what: "the first enemy ready");
+        Assert.Equal(State.IDLE, first.State);
+        RunFor(3f);
+        Assert.Single(CombatManager.Instance!.GetEnemies());
+        om.TutorialIntro = false;
+        RunTo(() => CombatManager.Instance!.GetEnemies().Count > 1, what: "the next enemy");
     }
 }

@@ -289,6 +289,99 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.Equal(1, inactive);
     }
 
+    [Fact]
+    public void A_guard_that_is_never_launched_lasts_its_wind_up_plays_its_exit_for_a_second_and_returns_to_waiting()
+    {
+        // A dagger against the player's sword winds up 1.15 times as long; a polearm is neutral.
+        var e = Enemy(new Vector3(0, 0, 6), Weapon.POLEARM);
+        e.SpawnUnit(e.Position, Quaternion.Identity);
+        e.attacks.Add(A(Attack.DEFEND, 1f));
+        Assert.True(e.AttemptSetOffset());
+        e.navValid = true;
+        e.attackType = Attack.DEFEND;
+        e.State = State.ATTACK;
+        Assert.Equal(0.5f, e.stateTimer, 3);
+        float start = Time.TimeSinceStart;
+        for (int i = 0; i < 120 && e.State == State.ATTACK; i++) Host.Step(1f / 30f);
+        Assert.Equal(State.IDLE, e.State);
+        Assert.InRange(Time.TimeSinceStart - start, 1.45f, 1.6f);
+    }
+
+    [Fact]
+    public void When_the_player_moves_every_enemy_gives_up_its_slot_and_chooses_again_around_the_new_destination()
+    {
+        var a = Enemy(new Vector3(0, 0, 7));
+        var b = Enemy(new Vector3(7, 0, -6));
+        foreach (var e in new[] { a, b }) e.SpawnUnit(e.Position, Quaternion.Identity);
+        Assert.True(a.AttemptSetOffset() && b.AttemptSetOffset());
+        Assert.Equal((0, 4), (a.OffsetIndex, b.OffsetIndex));
+        player.navAgent!.Enabled = true;
+        Assert.True(player.AttemptMove(new Vector3(0, 0, -4)));
+        Assert.Equal(new Vector3(0, 0, 2), director.GetOffset(0, true), new Vec3(1e-3f));
+        Assert.Equal(2, director.offsets.Count(o => !o.Valid));
+        Assert.Equal((0, 3), (a.OffsetIndex, b.OffsetIndex));
+    }
+
+    sealed class Struck : EnemyUnitController
+    {
+        public (float Damage, float Force, bool Knockdown, bool Special) Last;
+        public void Give(float health) => _healthMax = _health = health;
+        public override void DamageUnit(UnitController? unit, UnitAttackType attack, float damage, float force, bool knockdown, bool isSpecial) => Last = (damage, force, knockdown, isSpecial);
+    }
+
+    sealed class StruckBoss : BossUnitController
+    {
+        public (float Damage, float Force, bool Knockdown, bool Special) Last;
+        public void Give(float health) => _healthMax = _health = health;
+        public override void DamageUnit(UnitController? unit, UnitAttackType attack, float damage, float force, bool knockdown, bool isSpecial) => Last = (damage, force, knockdown, isSpecial);
+    }
+
+    static UnitSpecial Special(params (UnitSpecialEffect.EffectType Type, float Value)[] effects)
+    {
+        var s = UnitSpecial.Default;
+        foreach (var (type, value) in effects) s.Effects.Add(new UnitSpecialEffect(type, new CharacterStatValue(value, value), default));
+        return s;
+    }
+
+    public static TheoryData<UnitSpecialEffect.EffectType[], bool, float, float, bool> SpecialHits => new()
+    {
+        // effects (values 40 then 25), boss target, damage, force, knockdown
+        { [UnitSpecialEffect.EffectType.DAMAGE, UnitSpecialEffect.EffectType.KNOCKDOWN], false, 40f, 2f, true },
+        { [UnitSpecialEffect.EffectType.DAMAGE, UnitSpecialEffect.EffectType.KNOCKDOWN], true, 25f, 2f, false },
+        { [UnitSpecialEffect.EffectType.DEATH], false, 300f, 3f, false },
+        { [UnitSpecialEffect.EffectType.DEATH], true, 40f, 3f, false },
+        { [UnitSpecialEffect.EffectType.STEAL], false, 40f, 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialHits))]
+    public void A_direct_special_hit_takes_its_value_force_and_knockdown_from_its_effects_in_order_with_boss_exceptions(UnitSpecialEffect.EffectType[] types, bool boss, float damage, float force, bool knockdown)
+    {
+        var caster = Enemy(new Vector3(0, 0, 2), Weapon.POLEARM);
+        float[] values = [40f, 25f];
+        caster.Specials.Add(Special(types.Select((t, i) => (t, values[i])).ToArray()));
+        caster.specialIndex = 0;
+        UnitController target;
+        if (boss)
+        {
+            var b = UnitBodies.Base<StruckBoss>("Boss", ObjectManager.LAYER_ENEMY, units);
+            b.Give(300f);
+            target = b;
+        }
+        else
+        {
+            var u = UnitBodies.Base<Struck>("Struck", ObjectManager.LAYER_ENEMY, units);
+            u.Give(300f);
+            target = u;
+        }
+        target.Transform.Position = new Vector3(0, 0, 4);
+        caster.ActivateSpecialEffects(target);
+        var last = boss ? ((StruckBoss)target).Last : ((Struck)target).Last;
+        Assert.Equal((damage, force, knockdown, true), last);
+        Assert.Equal(damage, caster.specialDamageTotal);
+        Assert.Equal(types.Contains(UnitSpecialEffect.EffectType.STEAL) ? 40f : 0f, caster.specialDamageHeal);
+    }
+
     sealed class Vec3(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
