@@ -283,6 +283,7 @@ public sealed partial class KX_AsyncMultiplayer
             login.kx_version = KX_ServerLayer.version;
             if (changes.Count > 0) UpdateProfile(changes, null);
         }
+        ResendPendingMaps();
         GetUserSavedData(player.userName, null, null, tag);
         KX_ServerLayer.InitInventory(currentPlayerUser);
     }
