@@ -29,6 +29,8 @@ public abstract class RecordTest : HeadlessTest
 
     public override void Dispose()
     {
+        // The backend client's hubs are static: a facade made here must not hear the next test's answers.
+        foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true)) f.UnRegisterEventHandlers();
         KX_AsyncMultiplayer.ResetForTests();
         KX_ServerLayer.ResetForTests();
         OnlineServices.ResetForTests();
