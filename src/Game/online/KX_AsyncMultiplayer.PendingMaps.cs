@@ -25,6 +25,12 @@ public sealed partial class KX_AsyncMultiplayer
         Prefs.Save();
     }
 
+    /// <summary>A profile update that never got an answer: when it carried the maps, they are remembered.</summary>
+    void MapsUploadLost(string? tag)
+    {
+        if ((TakePurpose(ref tag) & (Purpose.ExistingLeagues | Purpose.EventsData)) != 0) RememberPendingMaps();
+    }
+
     static void ForgetPendingMaps()
     {
         if (!Prefs.HasKey(KeyPendingMaps)) return;

@@ -117,12 +117,7 @@ public sealed class KX_Login
     }
 
     /// <summary>Holds the picture; the one held before is destroyed unless the picture cache still shares it.</summary>
-    public void SetPic(Texture? texture)
-    {
-        if (texture == null) return;
-        if (pic != null && !ReferenceEquals(pic, texture) && !KX_WWWRequest.IsCached(pic)) KX_WWWRequest.Destroy(pic);
-        pic = texture;
-    }
+    public void SetPic(Texture? texture) => pic = PictureLoader.Replace(pic, texture);
 
     public void LoadPicture(bool forced = false) =>
         PictureLoader.Load(forced, userName, picUrl, () => pic, p => pic = p, SetPic, OnPicSuccess, OnPicFailure);

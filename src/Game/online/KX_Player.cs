@@ -127,17 +127,9 @@ public sealed partial class KX_Player
     /// <summary>The backend user that stands for the player: the facade's own when it is the player's, refreshed from the record.</summary>
     public NBUser GetNBUser()
     {
-        if (nbUser == null)
-        {
-            var current = Instance?.CurrentPlayerUser;
-            nbUser = current != null && current.attribs.TryGetValue("username", out var u) && u == userName
-                ? current : new NBUser(nameof(KX_Login_Type.UserName).ToLowerInvariant(), userName);
-        }
+        nbUser ??= KX_User.BackendUserFor(userName);
         if (string.IsNullOrEmpty(userName)) return nbUser;
-        KX_User.FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude, longitude);
-        nbUser.is_bot = bIsBot;
-        nbUser.deleted = bIsDeleted;
-        nbUser.locked = bIsLocked;
+        KX_User.FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude, longitude, bIsBot, bIsDeleted, bIsLocked);
         return nbUser;
     }
 
@@ -175,12 +167,7 @@ public sealed partial class KX_Player
     }
 
     /// <summary>Holds the picture; the one held before is destroyed unless the picture cache still shares it.</summary>
-    public void SetPic(Texture? texture)
-    {
-        if (texture == null) return;
-        if (pic != null && !ReferenceEquals(pic, texture) && !KX_WWWRequest.IsCached(pic)) KX_WWWRequest.Destroy(pic);
-        pic = texture;
-    }
+    public void SetPic(Texture? texture) => pic = PictureLoader.Replace(pic, texture);
 
     public void DeletePic() => pic = null;
 

@@ -161,23 +161,27 @@ public sealed class KX_User
     /// <summary>The backend user for calls about this user: the facade's own user for the player's name, else one made here.</summary>
     public NBUser GetNBUser()
     {
-        if (nbUser == null)
-        {
-            var current = Instance?.CurrentPlayerUser;
-            nbUser = current != null && current.attribs.TryGetValue("username", out var u) && u == userName
-                ? current : new NBUser(nameof(KX_Login_Type.UserName).ToLowerInvariant(), userName);
-        }
+        nbUser ??= BackendUserFor(userName);
         if (string.IsNullOrEmpty(userName)) return nbUser;
-        FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude, longitude);
-        nbUser.is_bot = bIsBot;
-        nbUser.deleted = bDeleted;
-        nbUser.locked = bLocked;
+        FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude, longitude, bIsBot, bDeleted, bLocked);
         return nbUser;
     }
 
-    /// <summary>The identity and the profile attributes a record writes back into its backend user.</summary>
-    internal static void FillBackendUser(NBUser user, string uName, string? first, string? last, string? country, string? language, double lat, double lon)
+    /// <summary>The facade's logged-in backend user when it carries the name, else a new "username" user.</summary>
+    internal static NBUser BackendUserFor(string? uName)
     {
+        var current = Instance?.CurrentPlayerUser;
+        return current != null && current.attribs.TryGetValue("username", out var u) && u == uName
+            ? current : new NBUser(nameof(KX_Login_Type.UserName).ToLowerInvariant(), uName);
+    }
+
+    /// <summary>The identity, the profile attributes and the flags a record writes back into its backend user.</summary>
+    internal static void FillBackendUser(NBUser user, string uName, string? first, string? last, string? country, string? language, double lat, double lon,
+        bool bot, bool deleted, bool locked)
+    {
+        user.is_bot = bot;
+        user.deleted = deleted;
+        user.locked = locked;
         user.mode = nameof(KX_Login_Type.UserName).ToLowerInvariant();
         user.id = uName;
         if (!string.IsNullOrEmpty(first)) user.SetAttribute("first_name", first);
@@ -233,12 +237,7 @@ public sealed class KX_User
     }
 
     /// <summary>Holds the picture; the one held before is destroyed unless the picture cache still shares it.</summary>
-    public void SetPic(Texture? texture)
-    {
-        if (texture == null) return;
-        if (pic != null && !ReferenceEquals(pic, texture) && !KX_WWWRequest.IsCached(pic)) KX_WWWRequest.Destroy(pic);
-        pic = texture;
-    }
+    public void SetPic(Texture? texture) => pic = PictureLoader.Replace(pic, texture);
 
     public Texture? GetPic() => KX_WWWRequest.Alive(pic);
 

@@ -23,4 +23,12 @@ internal static class PictureLoader
         if (!forced && KX_WWWRequest.Alive(held()) is { Width: > 0, Height: > 0 }) return;
         new KX_WWWRequest(url, key, success, failure).Start();
     }
+
+    /// <summary>The picture a record holds after SetPic: a null is ignored; the one held before is destroyed unless the cache still shares it.</summary>
+    public static Texture? Replace(Texture? held, Texture? incoming)
+    {
+        if (incoming == null) return held;
+        if (held != null && !ReferenceEquals(held, incoming) && !KX_WWWRequest.IsCached(held)) KX_WWWRequest.Destroy(held);
+        return incoming;
+    }
 }

@@ -169,4 +169,28 @@ public sealed class SeededUserRunTests : FacadeFlowTest
         Assert.Empty(NamesFor("off"));
         Assert.Equal(sent, Server.Requests.Entries.Count);
     }
+
+    [Fact]
+    public async Task Maps_whose_upload_failed_are_remembered_and_sent_again_at_the_next_login()
+    {
+        await Seed();
+        var player = LoggedInSeeded();
+        // The stand-in refuses an attribute this long, so the upload fails and the change stays local.
+        player.UpdateExistingEventsData("E1", new string('p', 5000), null);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the refused upload");
+        Assert.True(KX_AsyncMultiplayer.HasPendingMaps);
+        player.UpdateExistingEventsData("E1", "step-3", null);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the upload");
+        Assert.False(KX_AsyncMultiplayer.HasPendingMaps);
+
+        // An earlier run's lost change: the next login puts it over the server's copy and sends it.
+        Prefs.SetString("KX_AM_PendingMaps", "{\"user\":\"" + Seeded + "\",\"existingLeagues\":{\"pvp\":\"L2|||\"},\"existingEventsData\":{\"L2\":\"won\"}}");
+        Facade.Logout();
+        Facade.Login(Seeded, Login.UserName, "again");
+        AwaitFacade("again", "login", "login failed");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && !KX_AsyncMultiplayer.HasPendingMaps, 15, "the resent maps");
+        var stored = await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, "existingLeagues"));
+        Assert.Equal("{\"pvp\":\"L2|||\"}", stored);
+        Assert.Equal("won", Facade.CurrentPlayer!.existingEventsData!["L2"]);
+    }
 }
