@@ -418,6 +418,7 @@ public sealed partial class KX_AsyncMultiplayer
         userName = null;
         name = null;
         loginType = KX_Login_Type.None;
+        profileData = null;
         bIsNewUser = bIsLoggedIn = bTakeRevenge = false;
         currentPlayerUser = currentOpponentUser = null;
         opponent = null;

@@ -290,7 +290,14 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>Searches users by name, then by user name, then by first name. False when refused.</summary>
     public bool SearchUsers(string? searchName, IList<string>? extraFields, string? tag)
     {
-        if (bSearchUser_name || bSearchUser_username || bSearchUser_first_name || string.IsNullOrEmpty(searchName) || !InitialCheck(tag, false)) return false;
+        if (string.IsNullOrEmpty(searchName)) return false;
+        if (bSearchUser_name || bSearchUser_username || bSearchUser_first_name)
+        {
+            // One search runs at a time; a second caller hears so instead of waiting for an answer that never comes.
+            OnSearchUsersFailureEvent?.Invoke(SearchBusyCode, SearchBusyText, tag);
+            return false;
+        }
+        if (!InitialCheck(tag, false)) return false;
         tempSearchUserList ??= [];
         tempSearchUserList.Clear();
         bSearchUser_name = true;
@@ -298,6 +305,9 @@ public sealed partial class KX_AsyncMultiplayer
         NBUser.Search(new Dictionary<string, string> { ["name"] = searchName }, extraFields, tag);
         return true;
     }
+
+    public const int SearchBusyCode = -10005;
+    public const string SearchBusyText = "E_SEARCH_BUSY";
 
     void ClearSearchStages()
     {
@@ -349,6 +359,8 @@ public sealed partial class KX_AsyncMultiplayer
             {
                 currentPlayerUser!.SetAttribute("username", newName);
                 if (!string.IsNullOrEmpty(userName)) currentPlayerUser.SetAttribute("prev_username", userName);
+                if (player?.roles is { } roles && roles.Contains(nameof(KX_Role_Type.Guest), StringComparison.Ordinal))
+                    currentPlayerUser.SetAttribute("roles", RolesWithoutGuest(roles));
                 currentPlayerUser.UpdateProfile(WithPurpose(tag, Purpose.UserName));
             }
             return;
