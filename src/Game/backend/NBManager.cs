@@ -106,6 +106,12 @@ public sealed class NBManager : GameBehaviour
     public static void SearchProfiles(IDictionary<string, string> queries, IList<string>? extra_fields, string? TAG) =>
         NBUser.Search(queries, extra_fields, TAG);
 
+    public static void RegisterDeviceForPushNotifications(NBUser user, string? deviceToken, string? TAG) =>
+        new PushRegistrationRequest(user, deviceToken, register: true, TAG).Execute();
+
+    public static void UnregisterDeviceFromPushNotifications(NBUser user, string? TAG) =>
+        new PushRegistrationRequest(user, null, register: false, TAG).Execute();
+
     public static void ListAppStateKeys(NBUser user, string version, string? TAG) => new ListStateKeysRequest(user, version, TAG).Execute();
 
     public static void FetchAppState(NBUser user, string version, IList<string>? keys, string? TAG) =>

@@ -274,6 +274,10 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Scores.OnProfileScoresRetrieved += OnProfileScoresRetrievedEvent;
         Hub.Scores.OnProfileScoresRetrievalFailed += OnProfileScoresRetrievalFailedEvent;
         Hub.Wallet.OnWalletUpdated += OnWalletUpdatedEvent;
+        Hub.Notifications.OnDeviceRegistrationSucceeded += OnDeviceRegistrationSucceededEvent;
+        Hub.Notifications.OnDeviceRegistrationFailed += OnDeviceRegistrationFailedEvent;
+        Hub.Notifications.OnDeviceUnregistrationSucceeded += OnDeviceUnregistrationSucceededEvent;
+        Hub.Notifications.OnDeviceUnregistrationFailed += OnDeviceUnregistrationFailedEvent;
         Hub.Wallet.OnWalletUpdateFailed += OnWalletUpdateFailedEvent;
         Hub.Wallet.OnWalletCreditSuccess += OnWalletCreditSuccessEvent;
         Hub.Wallet.OnWalletCreditFailed += OnWalletCreditFailedEvent;
@@ -310,6 +314,10 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Scores.OnProfileScoresRetrieved -= OnProfileScoresRetrievedEvent;
         Hub.Scores.OnProfileScoresRetrievalFailed -= OnProfileScoresRetrievalFailedEvent;
         Hub.Wallet.OnWalletUpdated -= OnWalletUpdatedEvent;
+        Hub.Notifications.OnDeviceRegistrationSucceeded -= OnDeviceRegistrationSucceededEvent;
+        Hub.Notifications.OnDeviceRegistrationFailed -= OnDeviceRegistrationFailedEvent;
+        Hub.Notifications.OnDeviceUnregistrationSucceeded -= OnDeviceUnregistrationSucceededEvent;
+        Hub.Notifications.OnDeviceUnregistrationFailed -= OnDeviceUnregistrationFailedEvent;
         Hub.Wallet.OnWalletUpdateFailed -= OnWalletUpdateFailedEvent;
         Hub.Wallet.OnWalletCreditSuccess -= OnWalletCreditSuccessEvent;
         Hub.Wallet.OnWalletCreditFailed -= OnWalletCreditFailedEvent;
