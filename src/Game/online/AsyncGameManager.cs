@@ -27,6 +27,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public int networkCheckIntervals = 5;
     public AsyncInitilizer? asyncInitilizer;
     public AsyncErrorHandler? asyncErrorhandler;
+    public AsyncLoginHandler? asyncLoginhandler;
     string _userName = "";
     public bool isReturninguser;
     bool listening;
@@ -60,6 +61,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         AddListener();
         OnlineServices.GameLayer = this;
         asyncInitilizer = new AsyncInitilizer();
+        asyncLoginhandler = new AsyncLoginHandler(loginsettings);
+        OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
         asyncErrorhandler = new AsyncErrorHandler();
         FacebookController.Instance.FBInit();
         FacebookController.Instance.LogAppLaunched();
@@ -214,7 +217,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         RemoveListener();
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
+        asyncLoginhandler?.UnSubscribeListener();
     }
+
+    protected override void Update() => asyncLoginhandler?.Step();
 
     protected override void OnDestroy()
     {
