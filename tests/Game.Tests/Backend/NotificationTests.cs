@@ -46,6 +46,7 @@ public sealed class NotificationTests : BackendClientTest
     {
         var rook = Created("username", "rook_n");
         NBManager.PostNotification("username", "rook_n", "gift_requested", [new("item", "ch_4")], null, null, 1, false, "p1");
+        RunUntilReal(() => posted.Count == 1, 10, "the first post");
         NBManager.PostNotification(rook, "friend_request", null, null, null, 0, false, "p2");
         RunUntilReal(() => posted.Count == 2, 10, "the posts");
         NBManager.StartNotificationLoop(rook, true, "poll");
