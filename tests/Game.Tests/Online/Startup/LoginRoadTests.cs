@@ -1,6 +1,5 @@
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Liveops.ForceUpdate;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
@@ -10,7 +9,7 @@ namespace Qorvanguard.Game.Tests.Online.Startup;
 
 /// <summary>The login roads of the start-up on the stand-in, driven through the online start-up manager.</summary>
 [Trait("Category", "OnlineStartup")]
-public sealed class LoginRoadTests : FacadeFlowTest
+public sealed class LoginRoadTests : OnlineStartupTest
 {
     const string Device = "device-road-1";
     readonly List<bool> completions = [];
@@ -29,11 +28,6 @@ public sealed class LoginRoadTests : FacadeFlowTest
 
     public LoginRoadTests()
     {
-        AsyncGameManager.ResetForTests();
-        AsyncErrorHandler.ResetForTests();
-        AsyncInitilizer.ResetForTests();
-        AsyncMessageManager.ResetForTests();
-        GameForceUpdate.ResetForTests();
         DeviceInfoManager.Initialize(new FakeDevice());
         AsyncLoginHandler.Complete = completions.Add;
         AsyncLoginHandler.LocalSaveLoaded = () => saveLoaded;
@@ -41,14 +35,10 @@ public sealed class LoginRoadTests : FacadeFlowTest
         AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, p) => roads.Add(t + " " + ok);
     }
 
-    AsyncGameManager Start()
+    static AsyncGameManager Start()
     {
-        var go = new GameObject("GameForceUpdate");
-        go.SetActive(false);
-        var check = go.AddComponent<GameForceUpdate>();
-        check.GameUpdateCheckCompleted = true;
-        GameForceUpdate.instance = check;
-        return new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
+        UpdateCheck(completed: true);
+        return NewManager();
     }
 
     Task<long> Seed(string user, string? device) => Server.Nimbrel.Database.RunAsync(tx =>
@@ -145,19 +135,5 @@ public sealed class LoginRoadTests : FacadeFlowTest
         for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
         Assert.Empty(completions);
         Assert.False(GameManager.IsLocalProfile);
-    }
-
-    public override void Dispose()
-    {
-        foreach (var m in EngineObject.FindAll<AsyncGameManager>(includeInactive: true)) m.ClearAllListeners();
-        AsyncGameManager.ResetForTests();
-        AsyncErrorHandler.ResetForTests();
-        AsyncInitilizer.ResetForTests();
-        AsyncMessageManager.ResetForTests();
-        AsyncLoginHandler.ResetForTests();
-        GameForceUpdate.ResetForTests();
-        DeviceInfoManager.ResetForTests();
-        GameManager.IsLocalProfile = false;
-        base.Dispose();
     }
 }

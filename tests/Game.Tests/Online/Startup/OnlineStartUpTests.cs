@@ -9,7 +9,7 @@ namespace Qorvanguard.Game.Tests.Online.Startup;
 
 /// <summary>The online start-up on the stand-in: the wait for the update check, the modules, the first time on the hub, and the restarts.</summary>
 [Trait("Category", "OnlineStartup")]
-public sealed class OnlineStartUpTests : FacadeFlowTest
+public sealed class OnlineStartUpTests : OnlineStartupTest
 {
     readonly List<string> hub = [];
     readonly List<(Restart, string)> reloads = [];
@@ -23,23 +23,8 @@ public sealed class OnlineStartUpTests : FacadeFlowTest
 
     public OnlineStartUpTests()
     {
-        AsyncGameManager.ResetForTests();
-        AsyncErrorHandler.ResetForTests();
-        AsyncInitilizer.ResetForTests();
         AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, p) => hub.Add(t + " " + ok);
         AsyncGameManager.Reload = (type, user) => reloads.Add((type, user));
-        GameForceUpdate.ResetForTests();
-    }
-
-    AsyncGameManager NewManager() => new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
-
-    static GameForceUpdate Check()
-    {
-        var go = new GameObject("GameForceUpdate");
-        go.SetActive(false);
-        var check = go.AddComponent<GameForceUpdate>();
-        GameForceUpdate.instance = check;
-        return check;
     }
 
     [Fact]
@@ -53,7 +38,7 @@ public sealed class OnlineStartUpTests : FacadeFlowTest
         var manager = NewManager();
         List<object?>? login = null;
         manager.OnAsyncSuccess = p => login = p;
-        var check = Check();
+        var check = UpdateCheck(completed: false);
         for (int i = 0; i < 20; i++) Host.Step(1f / 30f);
         Assert.Null(KX_AsyncMultiplayer.Instance);
         Assert.Empty(hub);
@@ -117,16 +102,5 @@ public sealed class OnlineStartUpTests : FacadeFlowTest
         Assert.False(AsyncGameManager.IsNoTGuest);
         Assert.Equal(Localization.Get("k_POP_LOGIN_GUEST"), AsyncGameManager.GetUserName(new KX_User { name = "g", bIsGuest = true }));
         Assert.Equal("Linked", AsyncGameManager.GetUserName(new KX_User { name = "Linked", bIsGuest = true, FB_ID = "F" }));
-    }
-
-    public override void Dispose()
-    {
-        foreach (var m in EngineObject.FindAll<AsyncGameManager>(includeInactive: true)) m.ClearAllListeners();
-        AsyncGameManager.ResetForTests();
-        AsyncErrorHandler.ResetForTests();
-        AsyncInitilizer.ResetForTests();
-        GameForceUpdate.ResetForTests();
-        GameManager.IsLocalProfile = false;
-        base.Dispose();
     }
 }
