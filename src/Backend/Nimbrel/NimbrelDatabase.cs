@@ -35,6 +35,10 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE timers (id VARCHAR(64) PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), fires_at BIGINT NOT NULL, " +
                 "period BIGINT NULL, cancelled INTEGER NOT NULL)",
         ],
+        [
+            "CREATE TABLE notifications (id INTEGER PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), body TEXT NOT NULL, " +
+                "delivered INTEGER NOT NULL)",
+        ],
     ];
 
     public NimbrelDatabase(string? path)

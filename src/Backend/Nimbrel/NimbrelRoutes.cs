@@ -24,6 +24,10 @@ public static class NimbrelRoutes
             case "storage" when s.Length == 4 && post: return StorageRoutes.Update(call, tx, s[1], s[2], s[3]);
             case "storage" when s.Length == 4: return StorageRoutes.Fetch(call, tx, s[1], s[2], s[3]);
             case "storage" when s.Length == 5 && s[4] == "keys" && !post: return StorageRoutes.Keys(tx, s[1], s[2], s[3]);
+            case "notifications" when s.Length == 5 && s[1] == "push" && s[4] is "register" or "unregister" && post:
+                return NotificationRoutes.Push(call, tx, s[2], s[3], s[4] == "register");
+            case "notifications" when s.Length == 4 && s[3] == "post" && post: return NotificationRoutes.Post(call, tx, s[1], s[2]);
+            case "notifications" when s.Length == 3 && !post: return NotificationRoutes.Poll(call, tx, s[1], s[2]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
             case "timer" when s.Length == 3 && s[2] == "cancel": return TimerRoutes.Cancel(tx, s[1]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);

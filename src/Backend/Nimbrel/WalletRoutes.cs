@@ -53,7 +53,8 @@ public static class WalletRoutes
         var list = new List<(string, long)>();
         foreach (var (name, values) in call.Fields)
         {
-            if (name == "secret_key") continue;
+            // The client's change id only tells a retry from a second, equal change (the reply cache reads the body).
+            if (name is "secret_key" or "request_id") continue;
             if (name.Length == 0 || name.Length > 100) throw NimbrelError.BadRequest("Bad currency name");
             foreach (var text in values) list.Add((name, Micros(text)));
         }

@@ -99,12 +99,65 @@ public sealed class NBManager : GameBehaviour
         server_error_probrablity = 0;
         BASE_URL[0] = "http://127.0.0.1:47600/v1/app";
         BASE_URL[1] = "https://127.0.0.1:47600/v1/app";
+        notificationUser = null;
+        notificationLoop = 0;
+        notificationAck = 0;
     }
 
     // --- static calls of the modules built so far ---
 
     public static void SearchProfiles(IDictionary<string, string> queries, IList<string>? extra_fields, string? TAG) =>
         NBUser.Search(queries, extra_fields, TAG);
+
+    public static void RegisterDeviceForPushNotifications(NBUser user, string? deviceToken, string? TAG) =>
+        new PushRegistrationRequest(user, deviceToken, register: true, TAG).Execute();
+
+    public static void UnregisterDeviceFromPushNotifications(NBUser user, string? TAG) =>
+        new PushRegistrationRequest(user, null, register: false, TAG).Execute();
+
+    public static void PostNotification(NBUser user, string msg, IEnumerable<KeyValuePair<string, string?>>? custom_data, string? badge, string? sound, int push,
+        bool push_only, string? TAG) => new PostNotificationRequest(user, msg, custom_data, badge, sound, push, push_only, TAG).Execute();
+
+    public static void PostNotification(string mode, string uid, string msg, IEnumerable<KeyValuePair<string, string?>>? custom_data, string? badge, string? sound,
+        int push, bool push_only, string? TAG) => PostNotification(new NBUser(mode, uid), msg, custom_data, badge, sound, push, push_only, TAG);
+
+    static NBUser? notificationUser;
+    static int notificationLoop;
+    static long notificationAck;
+
+    /// <summary>
+    /// Polls the user's notification box now and, unless one-time, again every poll interval. A new start ends
+    /// the loop running before it, so two loops never share one stop request.
+    /// </summary>
+    public static void StartNotificationLoop(NBUser user, bool onetime, string? TAG)
+    {
+        if (instance is not { IsDestroyed: false } m) return;
+        if (!ReferenceEquals(notificationUser, user) && notificationUser?.id != user.id) notificationAck = 0;
+        notificationUser = user;
+        int mine = ++notificationLoop;
+        m.StartRoutine(NotificationLoop(m, user, onetime, mine, TAG));
+    }
+
+    public static void StopNotificationLoop() => notificationLoop++;
+
+    static IEnumerator NotificationLoop(NBManager m, NBUser user, bool onetime, int mine, string? TAG)
+    {
+        while (mine == notificationLoop)
+        {
+            if (debug_output) EngineLog.Info("firing notification request..");
+            new NotificationRequest(user, m.notification_msg_limit, notificationAck, TAG).Execute();
+            if (onetime) yield break;
+            int interval = Math.Max(1, m.notification_poll_interval);
+            if (debug_output) EngineLog.Info("notification loop: sleeing for " + interval + " seconds");
+            yield return new WaitSeconds(interval);
+        }
+    }
+
+    /// <summary>The messages a poll delivered are acknowledged by the next poll, so a reply lost on the way comes again.</summary>
+    internal static void Acknowledge(List<NBNotificationMessage> messages)
+    {
+        foreach (var msg in messages) notificationAck = Math.Max(notificationAck, msg.id);
+    }
 
     public static void ListAppStateKeys(NBUser user, string version, string? TAG) => new ListStateKeysRequest(user, version, TAG).Execute();
 

@@ -283,6 +283,7 @@ public sealed partial class KX_AsyncMultiplayer
             login.kx_version = KX_ServerLayer.version;
             if (changes.Count > 0) UpdateProfile(changes, null);
         }
+        ResendPendingMaps();
         GetUserSavedData(player.userName, null, null, tag);
         KX_ServerLayer.InitInventory(currentPlayerUser);
     }
@@ -417,6 +418,7 @@ public sealed partial class KX_AsyncMultiplayer
         userName = null;
         name = null;
         loginType = KX_Login_Type.None;
+        profileData = null;
         bIsNewUser = bIsLoggedIn = bTakeRevenge = false;
         currentPlayerUser = currentOpponentUser = null;
         opponent = null;

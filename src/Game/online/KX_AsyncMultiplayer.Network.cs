@@ -96,6 +96,7 @@ public sealed partial class KX_AsyncMultiplayer
         KX_ExternDeclarations.NativeLog(log_prefix + message);
         OnFaliure(exception, exception.err_code, exception.err_str, tag, sync);
         OnServerErrorEvent?.Invoke(exception.err_code, message, tag);
+        if (exception.request is ProfileUpdateRequest) MapsUploadLost(tag);
         // Only a failed upload ends an upload: any other error must not free the next one early.
         if (upload) UploadAnswered();
         Answered?.Invoke(false, tag);

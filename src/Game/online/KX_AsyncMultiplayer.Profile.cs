@@ -15,7 +15,7 @@ public sealed partial class KX_AsyncMultiplayer
     [Flags]
     internal enum Purpose
     {
-        None = 0, GameData = 1, ExistingLeagues = 2, DeviceID = 4, UserName = 8, LinkFB = 16, LinkGP = 32, DeLinkSocial = 64,
+        None = 0, GameData = 1, ExistingLeagues = 2, DeviceID = 4, UserName = 8, LinkFB = 16, LinkGP = 32, DeLinkSocial = 64, EventsData = 128,
     }
 
     const string PurposeMarkStart = "<|#", PurposeMarkEnd = "|>", NameSeparator = "|||";
@@ -107,7 +107,7 @@ public sealed partial class KX_AsyncMultiplayer
                 user.SetAttribute("lang", GetMappedLanguageCode(p.language));
             }
             foreach (var key in IdentityKeys) user.SetAttribute(key, IdentityValue(key));
-            foreach (var (k, v) in p.gameData?.attributes ?? []) user.SetAttribute("gameData_" + k, v);
+            WriteGameData(user, p.gameData);
             void Set(string key, string? value) { if (!string.IsNullOrEmpty(value)) user.SetAttribute(key, value); }
             Set("display_name", p.display_name);
             Set("prev_username", p.prevUserName);
@@ -149,17 +149,50 @@ public sealed partial class KX_AsyncMultiplayer
         UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["display_name"] = setting.ToString() }, tag + DisplayNameTag);
     }
 
+    /// <summary>Every key of the record as "gameData_" + key; a key removed since the last write is blanked, so it stays removed.</summary>
+    static void WriteGameData(NBUser user, KX_GameData? data)
+    {
+        if (data == null) return;
+        foreach (var (k, v) in data.attribs) user.SetAttribute(KX_GameData.AttributePrefix + k, v ?? "");
+        foreach (var k in data.RemovedKeys) user.SetAttribute(KX_GameData.AttributePrefix + k, "");
+        data.ForgetRemoved();
+    }
+
+    /// <summary>Writes the player's game data to the backend profile; offline only the network event is raised.</summary>
+    public void UpdateGameData(string? tag)
+    {
+        if (loginType == KX_Login_Type.None || string.IsNullOrEmpty(userName) || currentPlayerUser == null || player?.gameData == null) return;
+        if (!InitialCheck(tag, false)) return;
+        WriteGameData(currentPlayerUser, player.gameData);
+        if (currentPlayerUser.changed_attribs.Count == 0)
+        {
+            // Nothing is sent, so nothing will answer: the check's count is taken back.
+            RequestCount--;
+            return;
+        }
+        currentPlayerUser.UpdateProfile(WithPurpose(tag, Purpose.GameData));
+    }
+
     public void UpdateExistingEventsData(string? tag)
     {
         if (player?.existingEventsData == null) return;
-        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["existingEventsData"] = JsonSerializer.Serialize(player.existingEventsData) }, tag + ExistingEventsTag);
+        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["existingEventsData"] = JsonSerializer.Serialize(player.existingEventsData) }, tag + ExistingEventsTag, Purpose.EventsData);
     }
 
-    public void UpdateExistingLeagues(string? tag)
+    public void UpdateExistingLeagues(string? tag) => UpdateExistingLeagues(false, tag);
+
+    /// <summary>Uploads the league map, and the events map too when it changed with it.</summary>
+    public void UpdateExistingLeagues(bool bUpdateEvents, string? tag)
     {
         if (player?.existingLeagues == null) return;
-        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["existingLeagues"] = JsonSerializer.Serialize(player.existingLeagues) }, tag, Purpose.ExistingLeagues);
+        var map = new Dictionary<string, string?>(StringComparer.Ordinal) { ["existingLeagues"] = JsonSerializer.Serialize(player.existingLeagues) };
+        bool events = bUpdateEvents && player.existingEventsData != null;
+        if (events) map["existingEventsData"] = JsonSerializer.Serialize(player.existingEventsData);
+        UpdateProfile(map, events ? tag + ExistingEventsTag : tag, events ? Purpose.ExistingLeagues | Purpose.EventsData : Purpose.ExistingLeagues);
     }
+
+    /// <summary>The clan's events map goes with the clan requests, which are not built yet: the change stays local.</summary>
+    public void UpdateClanExistingEventsData(string? tag) => Log("UpdateClanExistingEventsData: clan updates are not available, tag " + tag);
 
     /// <summary>Renames the player: first a search whether the name is taken, then the update.</summary>
     public void UpdateUserName(string? newName, string? tag)
@@ -216,6 +249,8 @@ public sealed partial class KX_AsyncMultiplayer
             OnUpdateExistingLeaguesSuccessEvent?.Invoke(player!.existingLeagues, tag);
         }
         if (events && loggedIn) OnUpdateExistingEventsDataSuccessEvent?.Invoke(player!.existingEventsData, tag);
+        if ((purpose & (Purpose.ExistingLeagues | Purpose.EventsData)) != 0) ForgetPendingMaps();
+        else if (loggedIn && HasPendingMaps) ResendPendingMaps();
         if ((purpose & Purpose.UserName) != 0 && loggedIn)
         {
             KXPluginsManager.SendAnalyticsEvent("USERNAME_CHANGED", AnalyticsText(player!));
@@ -248,13 +283,21 @@ public sealed partial class KX_AsyncMultiplayer
         if (display) OnUpdateDisplayNameFailureEvent?.Invoke(code, text, tag);
         if ((purpose & Purpose.ExistingLeagues) != 0) OnUpdateExistingLeaguesFailureEvent?.Invoke(code, text, tag);
         if (events) OnUpdateExistingEventsDataFailureEvent?.Invoke(code, text, tag);
+        if ((purpose & (Purpose.ExistingLeagues | Purpose.EventsData)) != 0) RememberPendingMaps();
         if ((purpose & Purpose.UserName) != 0) OnUpdateUserNameFailureEvent?.Invoke(code, text, BeforeName(tag));
     }
 
     /// <summary>Searches users by name, then by user name, then by first name. False when refused.</summary>
     public bool SearchUsers(string? searchName, IList<string>? extraFields, string? tag)
     {
-        if (bSearchUser_name || bSearchUser_username || bSearchUser_first_name || string.IsNullOrEmpty(searchName) || !InitialCheck(tag, false)) return false;
+        if (string.IsNullOrEmpty(searchName)) return false;
+        if (bSearchUser_name || bSearchUser_username || bSearchUser_first_name)
+        {
+            // One search runs at a time; a second caller hears so instead of waiting for an answer that never comes.
+            OnSearchUsersFailureEvent?.Invoke(SearchBusyCode, SearchBusyText, tag);
+            return false;
+        }
+        if (!InitialCheck(tag, false)) return false;
         tempSearchUserList ??= [];
         tempSearchUserList.Clear();
         bSearchUser_name = true;
@@ -262,6 +305,9 @@ public sealed partial class KX_AsyncMultiplayer
         NBUser.Search(new Dictionary<string, string> { ["name"] = searchName }, extraFields, tag);
         return true;
     }
+
+    public const int SearchBusyCode = -10005;
+    public const string SearchBusyText = "E_SEARCH_BUSY";
 
     void ClearSearchStages()
     {
@@ -313,6 +359,8 @@ public sealed partial class KX_AsyncMultiplayer
             {
                 currentPlayerUser!.SetAttribute("username", newName);
                 if (!string.IsNullOrEmpty(userName)) currentPlayerUser.SetAttribute("prev_username", userName);
+                if (player?.roles is { } roles && roles.Contains(nameof(KX_Role_Type.Guest), StringComparison.Ordinal))
+                    currentPlayerUser.SetAttribute("roles", RolesWithoutGuest(roles));
                 currentPlayerUser.UpdateProfile(WithPurpose(tag, Purpose.UserName));
             }
             return;

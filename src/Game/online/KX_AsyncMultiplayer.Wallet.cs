@@ -31,27 +31,48 @@ public sealed partial class KX_AsyncMultiplayer
         return true;
     }
 
-    /// <summary>The reply's wallet: the player's own, refreshed, when it is the player's; else a new record.</summary>
-    KX_Wallet? WalletOf(NBWallet wallet)
+    /// <summary>Refreshes the user's wallet; works without a logged-in player. False when nothing was sent.</summary>
+    public bool GetWallet(string? uName, string? tag)
     {
+        if (string.IsNullOrEmpty(uName) || !InitialCheck(tag, false)) return false;
+        if (string.IsNullOrEmpty(tag)) tag = uName;
+        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Refresh(tag);
+        return true;
+    }
+
+    /// <summary>Credits one currency. False when nothing was sent.</summary>
+    public bool CreditWallet(string? uName, string? currency, float amount, string? tag) =>
+        !string.IsNullOrEmpty(currency) && CreditWallet(uName, new Dictionary<string, float>(StringComparer.Ordinal) { [currency] = amount }, tag);
+
+    /// <summary>Debits one currency. False when nothing was sent.</summary>
+    public bool DebitWallet(string? uName, string? currency, float amount, string? tag) =>
+        !string.IsNullOrEmpty(currency) && DebitWallet(uName, new Dictionary<string, float>(StringComparer.Ordinal) { [currency] = amount }, tag);
+
+    /// <summary>The answer's wallet: the player's own record, merged, when it is the player's; else a new record (null when empty).</summary>
+    public KX_Wallet? ProcessWallet(NBWallet? wallet)
+    {
+        if (wallet == null) return null;
         wallet.owner.attribs.TryGetValue("username", out var owner);
-        if (player?.wallet != null && (owner == null || owner == player.userName))
+        if (player != null && owner == player.userName)
         {
+            player.wallet ??= new KX_Wallet();
             player.wallet.CopyFrom(wallet);
             return player.wallet;
         }
-        var w = new KX_Wallet();
-        w.CopyFrom(wallet);
-        return w;
+        return KX_Wallet.Create(wallet.owner);
     }
 
     void WalletSucceeded(string handler, NBWallet wallet, string? tag, Action<KX_Wallet?, string?>? raise)
     {
         Log(handler + " tag " + tag);
-        var w = WalletOf(wallet);
+        var w = ProcessWallet(wallet);
         OnSuccess(wallet, tag);
-        OnGetWalletSuccessEvent?.Invoke(w, tag);
-        raise?.Invoke(w, tag);
+        // An answer that arrives after a logout concerns nobody any more.
+        if (!string.IsNullOrEmpty(player?.userName))
+        {
+            OnGetWalletSuccessEvent?.Invoke(w, tag);
+            raise?.Invoke(w, tag);
+        }
         Answered?.Invoke(true, tag);
     }
 
@@ -61,6 +82,16 @@ public sealed partial class KX_AsyncMultiplayer
         raise?.Invoke(exception.err_code, exception.err_str, tag);
         Answered?.Invoke(false, tag);
     }
+
+    void OnWalletUpdatedEvent(NBWallet wallet, string? tag)
+    {
+        Log(nameof(OnWalletUpdatedEvent) + " tag " + tag);
+        var w = ProcessWallet(wallet);
+        OnSuccess(wallet, tag);
+        if (!string.IsNullOrEmpty(player?.userName)) OnGetWalletSuccessEvent?.Invoke(w, tag);
+    }
+
+    void OnWalletUpdateFailedEvent(NBException exception, string? tag) => Failed(nameof(OnWalletUpdateFailedEvent), exception, tag, OnGetWalletFailureEvent);
 
     void OnWalletCreditSuccessEvent(NBWallet wallet, string? tag) => WalletSucceeded(nameof(OnWalletCreditSuccessEvent), wallet, tag, OnCreditWalletSuccessEvent);
 
@@ -105,6 +136,70 @@ public sealed partial class KX_AsyncMultiplayer
     void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag) =>
         Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
 
+    /// <summary>Fetches the named user's scores. False when nothing was sent.</summary>
+    public bool GetProfileScores(string? uName, string? tag)
+    {
+        if (string.IsNullOrEmpty(uName) || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
+        if (string.IsNullOrEmpty(tag)) tag = uName;
+        GetUser(KX_Login_Type.UserName, uName)!.RefreshScores(tag);
+        return true;
+    }
+
+    /// <summary>Fetches the user's scores through the record's backend user. False when nothing was sent.</summary>
+    public bool GetProfileScores(KX_User? user, string? tag)
+    {
+        if (string.IsNullOrEmpty(user?.userName) || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
+        if (string.IsNullOrEmpty(tag)) tag = user.userName;
+        user.GetNBUser().RefreshScores(tag);
+        return true;
+    }
+
+    const string GameScoreTag = "KX_Async.KX_GameScore", GiftReceivedTag = "GIFT_RECEIVED";
+
+    void OnProfileScoresRetrievedEvent(NBUser user, NBProfileScores scores, string? tag)
+    {
+        Log("OnProfileScoresRetrievedEvent tag " + tag);
+        KX_ProfileScores? result = null;
+        bool loggedIn = !string.IsNullOrEmpty(player?.userName);
+        if (loggedIn)
+        {
+            user.attribs.TryGetValue("username", out var theirs);
+            if (theirs == player!.userName)
+            {
+                player.profileScores ??= new KX_ProfileScores();
+                player.profileScores.CopyFrom(user);
+                result = player.profileScores;
+            }
+            else result = KX_ProfileScores.Create(user);
+        }
+        if (!string.IsNullOrEmpty(result?.userName) && !string.IsNullOrEmpty(tag))
+        {
+            // Leaderboard pages and clan members take these answers once their records exist; the routing is read here.
+            var route = ScoreTagRoute(tag);
+            if (route != null) Log("OnProfileScoresRetrievedEvent for " + route);
+        }
+        OnSuccess(user, tag);
+        if (loggedIn) OnGetProfileScoresSuccessEvent?.Invoke(result, tag);
+    }
+
+    /// <summary>
+    /// Where a score answer also goes: "leaderboard:" and the board id for a tag of the leaderboard entry's type
+    /// with three or more ";" parts, "clan member" for a gift activity's tag; null otherwise.
+    /// </summary>
+    internal static string? ScoreTagRoute(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag)) return null;
+        if (tag.Contains(GameScoreTag, StringComparison.Ordinal))
+        {
+            var parts = tag.Split(';');
+            return parts.Length > 2 ? "leaderboard:" + parts[1] : null;
+        }
+        return tag.Contains(GiftReceivedTag, StringComparison.Ordinal) ? "clan member" : null;
+    }
+
+    void OnProfileScoresRetrievalFailedEvent(NBException exception, string? tag) =>
+        Failed(nameof(OnProfileScoresRetrievalFailedEvent), exception, tag, OnGetProfileScoresFailureEvent);
+
     const string SelectionFailed = "Opps Something Went Wrong!";
 
     public void SelectOpponent(KX_User? oppn, KX_Session? revenge, KX_League? league, string? tag)
@@ -137,7 +232,7 @@ public sealed partial class KX_AsyncMultiplayer
             from_user = player.userName, to_user = oppn.userName, from_name = player.name, to_name = oppn.name,
             from_pic = player.picUrl, to_pic = oppn.picUrl, from_scores = player.profileScores, to_scores = oppn.profileScores,
             from_gameData = me.gameData, to_gameData = oppn.gameData, from_customData = player.customData, to_customData = oppn.customData,
-            leagueName = league?.leagueName ?? "", leagueId = league?.leagueId ?? "",
+            leagueName = league?.name ?? "", leagueId = league?.id ?? "",
         };
         if (revenge != null)
         {

@@ -147,7 +147,12 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
             OnAsyncFailedEvent?.Invoke(-1, "ASYNC_DISABLED", "");
             return;
         }
-        EnsureBackendClient();
+        if (NBManager.instance is not { IsDestroyed: false })
+        {
+            // No settings asset: there is no backend to ask, and the game goes on as offline.
+            OnAsyncFailedEvent?.Invoke(-1, "NO_SETTINGS", "");
+            return;
+        }
         KX_WWWRequest.callingComponent = this;
         KX_WWWRequest.StartQueued();
         Load();
@@ -157,34 +162,26 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
     /// <summary>The last download hosted for <see cref="KX_WWWRequest"/>: a texture, a text or null.</summary>
     public object? loaded { get; private set; }
 
-    /// <summary>The download routine of a <see cref="KX_WWWRequest"/>, started by name.</summary>
+    /// <summary>
+    /// The download routine of a <see cref="KX_WWWRequest"/>, started by name: a plain GET within the request's time
+    /// and size limits. A body is never logged (it is another player's data); a picture only when it is PNG or JPEG.
+    /// </summary>
     public IEnumerator WWWLoadData(KX_WWWRequest request)
     {
         using var www = WebRequest.Get(request.url);
+        www.Timeout = KX_WWWRequest.TimeoutSec;
         www.Send();
         yield return www;
-        Log("WWWLoadData " + (www.Error ?? request.url));
-        if (www.Error != null)
+        Log("WWWLoadData " + (request.textureKey ?? "") + " " + (www.Error ?? www.Data.Length.ToString(CultureInfo.InvariantCulture) + " bytes"));
+        if (www.Error != null || www.Data.Length > ImgLoadRequest.MaxPictureBytes)
         {
             loaded = null;
-            request.Failure(www.Error);
+            request.Failure(www.Error ?? "larger than " + ImgLoadRequest.MaxPictureBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
             yield break;
         }
-        loaded = www.Data.Length <= ImgLoadRequest.MaxPictureBytes ? Texture.FromBytes(www.Data, "picture") : null;
+        loaded = KX_WWWRequest.IsPictureBody(www.Data) ? Texture.FromBytes(www.Data, "picture") : null;
         loaded ??= www.Text;
         request.Success(loaded);
-    }
-
-    /// <summary>The backend client's manager, made from the online settings when the scene has none.</summary>
-    static void EnsureBackendClient()
-    {
-        if (!string.IsNullOrEmpty(KX_ServerLayer.baseUrl)) NBManager.SetBaseUrl(ENVIRONMENT.SANDBOX, KX_ServerLayer.baseUrl);
-        if (NBManager.instance is { IsDestroyed: false }) return;
-        var go = new GameObject("NBManager");
-        var manager = go.AddComponent<NBManager>();
-        manager.app_id = KX_ServerLayer.appId;
-        manager.secret_key = KX_ServerLayer.secret;
-        manager.env = ENVIRONMENT.SANDBOX;
     }
 
     /// <summary>The game's seams (profile scores, save, clock, wallet answers) answered by this facade.</summary>
@@ -274,6 +271,14 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.UserProfile.OnProfileSearchFailed += OnProfileSearchFailedEvent;
         Hub.Scores.OnProfileScoresUpdated += OnProfileScoresUpdatedEvent;
         Hub.Scores.OnProfileScoreUpdateFailed += OnProfileScoreUpdateFailedEvent;
+        Hub.Scores.OnProfileScoresRetrieved += OnProfileScoresRetrievedEvent;
+        Hub.Scores.OnProfileScoresRetrievalFailed += OnProfileScoresRetrievalFailedEvent;
+        Hub.Wallet.OnWalletUpdated += OnWalletUpdatedEvent;
+        Hub.Notifications.OnDeviceRegistrationSucceeded += OnDeviceRegistrationSucceededEvent;
+        Hub.Notifications.OnDeviceRegistrationFailed += OnDeviceRegistrationFailedEvent;
+        Hub.Notifications.OnDeviceUnregistrationSucceeded += OnDeviceUnregistrationSucceededEvent;
+        Hub.Notifications.OnDeviceUnregistrationFailed += OnDeviceUnregistrationFailedEvent;
+        Hub.Wallet.OnWalletUpdateFailed += OnWalletUpdateFailedEvent;
         Hub.Wallet.OnWalletCreditSuccess += OnWalletCreditSuccessEvent;
         Hub.Wallet.OnWalletCreditFailed += OnWalletCreditFailedEvent;
         Hub.Wallet.OnWalletDebitSuccess += OnWalletDebitSuccessEvent;
@@ -306,6 +311,14 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.UserProfile.OnProfileSearchFailed -= OnProfileSearchFailedEvent;
         Hub.Scores.OnProfileScoresUpdated -= OnProfileScoresUpdatedEvent;
         Hub.Scores.OnProfileScoreUpdateFailed -= OnProfileScoreUpdateFailedEvent;
+        Hub.Scores.OnProfileScoresRetrieved -= OnProfileScoresRetrievedEvent;
+        Hub.Scores.OnProfileScoresRetrievalFailed -= OnProfileScoresRetrievalFailedEvent;
+        Hub.Wallet.OnWalletUpdated -= OnWalletUpdatedEvent;
+        Hub.Notifications.OnDeviceRegistrationSucceeded -= OnDeviceRegistrationSucceededEvent;
+        Hub.Notifications.OnDeviceRegistrationFailed -= OnDeviceRegistrationFailedEvent;
+        Hub.Notifications.OnDeviceUnregistrationSucceeded -= OnDeviceUnregistrationSucceededEvent;
+        Hub.Notifications.OnDeviceUnregistrationFailed -= OnDeviceUnregistrationFailedEvent;
+        Hub.Wallet.OnWalletUpdateFailed -= OnWalletUpdateFailedEvent;
         Hub.Wallet.OnWalletCreditSuccess -= OnWalletCreditSuccessEvent;
         Hub.Wallet.OnWalletCreditFailed -= OnWalletCreditFailedEvent;
         Hub.Wallet.OnWalletDebitSuccess -= OnWalletDebitSuccessEvent;

@@ -1,97 +1,251 @@
 using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Online;
 
-/// <summary>The logged-in player's online record: profile attributes, sub-records and the facade's maps.</summary>
-public sealed class KX_Player
+/// <summary>
+/// The logged-in player as the facade knows him: profile attributes, flags, the sub-records (login, wallet,
+/// scores, game data, clan) and the league and event maps. One exists at a time; the facade fills it from the
+/// backend user and drops it at logout.
+/// </summary>
+public sealed partial class KX_Player
 {
-    public string? userName, prevUserName, firstName, lastName, email, name, display_name, country, language, picUrl;
-    public string? customData, extras, roles, event_group_id, nb_id;
+    public const string TypeName = "KX_Async.KX_Player";
+
+    public string type = TypeName;
+    public string? nb_id = "";
+    public string? userName = "", prevUserName = "", group = "", roles = "";
     public float latitude, longitude;
-    public bool bIsLocked, bIsGuest, bIsBot, bIsDeleted, bIsClanOwner;
+    public string? firstName = "", lastName = "", email = "", name = "", display_name = "", country = "", language = "", picUrl = "";
+    public Texture? pic;
+    public bool bIsDeleted, bIsLocked, bIsGuest, bIsBot, bIsClanOwner;
     public KX_GameData? gameData;
     public KX_ProfileScores? profileScores;
     public KX_Wallet? wallet;
     public KX_Login? login;
+    public string? customData = "", extras = "";
     public Dictionary<string, string>? existingLeagues, existingEventsData, clanMiscData;
+    public string? event_group_id = "";
+    public KX_Clan? clan;
+    public ClanRole clanRole;
+    public long recentClanJoinedTimestamp;
     public long loggedInOn;
-    KX_User? user;
+    public KX_User? tempUser;
+    public NBUser? nbUser;
 
-    /// <summary>Clan state is not kept yet: the player is in no clan.</summary>
-    public bool HasJoinedClan => false;
-
-    public bool IsJoinedToClan(string? clanId) => false;
-
+    public bool HasJoinedClan => clan is { IsValid: true };
     public bool IsFBLinked => !string.IsNullOrEmpty(login?.FB_ID);
     public bool IsGPLinked => !string.IsNullOrEmpty(login?.GP_ID);
+    public string FB_ID => login?.FB_ID ?? "";
+    public string FB_Email => login?.FB_Email ?? "";
+    public string GP_ID => login?.GP_ID ?? "";
+    public string GP_Email => login?.GP_Email ?? "";
+
+    public Texture? GetPic() => KX_WWWRequest.Alive(pic);
 
     /// <summary>A coordinate attribute read in the invariant form (a comma locale must not read "12.5" as 125).</summary>
     public static float ParseCoordinate(string? text, float fallback) =>
         text != null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;
 
-    /// <summary>Creates the missing sub-records and copies the user name into them.</summary>
+    /// <summary>Creates the missing sub-records and maps and gives them the player's user name.</summary>
     public void Initialize()
     {
         login ??= new KX_Login();
+        login.userName = userName;
         profileScores ??= new KX_ProfileScores();
+        profileScores.userName = userName ?? "";
+        profileScores.name = GetName(userName, firstName, lastName, login.Email) ?? "";
         wallet ??= new KX_Wallet();
         wallet.currencies ??= new Dictionary<string, float>(StringComparer.Ordinal);
         wallet.currencies.TryAdd(KX_Wallet.KXCurrency, 0f);
+        wallet.userName = userName ?? "";
         gameData ??= new KX_GameData();
+        gameData.userName = userName ?? "";
         existingLeagues ??= new Dictionary<string, string>(StringComparer.Ordinal);
         existingEventsData ??= new Dictionary<string, string>(StringComparer.Ordinal);
         clanMiscData ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        login.userName = userName;
-        wallet.userName = userName;
-        profileScores.userName = userName;
-        profileScores.name = KX_AsyncMultiplayer.GetName(userName, firstName, lastName, email);
+        if (clan?.owner != null) bIsClanOwner = clan.owner.userName == userName;
+    }
+
+    public bool IsJoinedToClan(string? clanId) => !string.IsNullOrEmpty(clanId) && HasJoinedClan && clan!.id == clanId;
+
+    public bool IsFBLinkedWith(string? id) => !string.IsNullOrEmpty(id) && !string.IsNullOrEmpty(login?.FB_ID) && login.FB_ID == id;
+
+    public bool IsGPLinkedWith(string? id) => !string.IsNullOrEmpty(id) && !string.IsNullOrEmpty(login?.GP_ID) && login.GP_ID == id;
+
+    /// <summary>Forgets the player's clan and its per-clan state.</summary>
+    public void ClearClan()
+    {
+        if (clan != null)
+        {
+            clan.Clear();
+            clan = null;
+        }
+        clanMiscData?.Clear();
+        if (Instance?.CurrentPlayerUser is { } current)
+        {
+            current.groups?.Clear();
+            current.groups = null;
+        }
+        recentClanJoinedTimestamp = 0;
+        clanRole = ClanRole.none;
         bIsClanOwner = false;
     }
 
+    /// <summary>
+    /// A user copy of the player for other parts (lists, a clan's saved data). Each call that finds the player
+    /// changed gives a new copy, so a copy a caller keeps never changes under it; an unchanged player gives the
+    /// previous copy again. A null reference or an empty map keeps what the previous copy held.
+    /// </summary>
+    public KX_User CreateUser()
+    {
+        var previous = tempUser;
+        var next = new KX_User
+        {
+            userName = userName, group = group, roles = roles, firstName = firstName ?? "", lastName = lastName ?? "",
+            name = GetName(userName, firstName, lastName, login?.Email), country = country, language = language,
+            latitude = latitude, longitude = longitude, bLocked = bIsLocked, bIsGuest = bIsGuest, bIsBot = bIsBot, bIsClanOwner = bIsClanOwner,
+            clanId = clan?.id ?? "", clanName = clan?.name ?? "", picUrl = picUrl,
+            gameData = gameData ?? previous?.gameData, profileScores = profileScores ?? previous?.profileScores,
+            customData = customData ?? previous?.customData, extras = extras ?? previous?.extras,
+            existingLeagues = CopyOf(existingLeagues) ?? previous?.existingLeagues,
+            existingEventsData = CopyOf(existingEventsData) ?? previous?.existingEventsData,
+            clanMiscData = CopyOf(clanMiscData) ?? previous?.clanMiscData,
+        };
+        next.SetPic(GetPic());
+        if (previous != null && ReferenceEquals(previous.gameData, next.gameData) && ReferenceEquals(previous.profileScores, next.profileScores) &&
+            ReferenceEquals(previous.GetPic(), next.GetPic()) && previous.ToJson() == next.ToJson())
+            return previous;
+        return tempUser = next;
+    }
+
+    static Dictionary<string, string>? CopyOf(Dictionary<string, string>? map) =>
+        map is { Count: > 0 } ? new Dictionary<string, string>(map, StringComparer.Ordinal) : null;
+
+    /// <summary>The backend user that stands for the player: the facade's own when it is the player's, refreshed from the record.</summary>
+    public NBUser GetNBUser()
+    {
+        nbUser ??= KX_User.BackendUserFor(userName);
+        if (string.IsNullOrEmpty(userName)) return nbUser;
+        KX_User.FillBackendUser(nbUser, userName, firstName, lastName, country, language, latitude, longitude, bIsBot, bIsDeleted, bIsLocked);
+        return nbUser;
+    }
+
+    public void UpdateAttribute(string? key, string? value, string? tag)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        var user = GetNBUser();
+        user.SetAttribute(key, value ?? "");
+        user.UpdateProfile(tag);
+    }
+
+    public void LoadPicture(bool forced) =>
+        PictureLoader.Load(forced, userName, picUrl, () => pic, p => pic = p, SetPic, OnPicSuccess, OnPicFailure);
+
+    /// <summary>Google (5) and Facebook (3) load the login record's picture of that account; other types nothing.</summary>
+    public void LoadPicture(KX_Login_Type type)
+    {
+        var url = type switch
+        {
+            KX_Login_Type.Google => login?.GP_PicUrl,
+            KX_Login_Type.Facebook => login?.FB_PicUrl,
+            _ => null,
+        };
+        if (login != null && url != null) LoadPicture(url);
+    }
+
+    /// <summary>Replaces the picture from a new address, whatever is held.</summary>
+    public void LoadPicture(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return;
+        pic = null;
+        KX_WWWRequest.DeleteTexture(userName);
+        picUrl = url;
+        PictureLoader.Load(false, userName, picUrl, () => null, p => pic = p, SetPic, OnPicSuccess, OnPicFailure);
+    }
+
+    /// <summary>Holds the picture; the one held before is destroyed unless the picture cache still shares it.</summary>
+    public void SetPic(Texture? texture) => pic = PictureLoader.Replace(pic, texture);
+
+    public void DeletePic() => pic = null;
+
+    public void OnPicSuccess(object? loaded)
+    {
+        Log("OnPicSuccess " + userName);
+        if (loaded is Texture t) pic = t;
+    }
+
+    public void OnPicFailure(string? error) { }
+
+    // Leagues, gifts and gift requests are not kept yet: nothing runs on the clock.
+    public void Update(double elapsed) { }
+
+    /// <summary>Releases the sub-records; the names, the deleted flag and the clan's misc data stay.</summary>
     public void Clear()
     {
         gameData = null;
         profileScores = null;
         wallet = null;
         login = null;
-        existingLeagues = existingEventsData = clanMiscData = null;
-        user = null;
-        bIsLocked = bIsGuest = bIsBot = bIsDeleted = bIsClanOwner = false;
+        tempUser = null;
+        nbUser = null;
+        existingLeagues?.Clear();
+        existingLeagues = null;
+        existingEventsData?.Clear();
+        existingEventsData = null;
+        clan?.Clear();
+        clan = null;
+        pic = null;
+        bIsLocked = bIsGuest = bIsBot = bIsClanOwner = false;
     }
 
-    // Leagues and gifts are not kept yet: nothing runs on the clock.
-    public void Update(double elapsed) { }
-
-    // Pictures are not downloaded yet: the record keeps the address only.
-    public void LoadPicture(bool forced) { }
-
-    /// <summary>The player's cached user copy, refreshed from the record.</summary>
-    public KX_User CreateUser()
+    public string ToJson() => RecordJson.Write(w =>
     {
-        user ??= new KX_User();
-        user.userName = userName;
-        user.name = name;
-        user.firstName = firstName;
-        user.lastName = lastName;
-        user.email = email;
-        user.display_name = display_name;
-        user.country = country;
-        user.language = language;
-        user.latitude = latitude;
-        user.longitude = longitude;
-        user.bIsGuest = bIsGuest;
-        user.bIsBot = bIsBot;
-        user.bIsDeleted = bIsDeleted;
-        user.bIsLocked = bIsLocked;
-        user.picUrl = picUrl;
-        user.gameData = gameData;
-        user.profileScores = profileScores;
-        user.customData = customData;
-        user.extras = extras;
-        user.existingLeagues = existingLeagues == null ? null : new Dictionary<string, string>(existingLeagues, StringComparer.Ordinal);
-        user.existingEventsData = existingEventsData == null ? null : new Dictionary<string, string>(existingEventsData, StringComparer.Ordinal);
-        user.clanMiscData = clanMiscData == null ? null : new Dictionary<string, string>(clanMiscData, StringComparer.Ordinal);
-        return user;
+        foreach (var (k, v) in new[] { ("type", type), ("nb_id", nb_id), ("userName", userName), ("prevUserName", prevUserName), ("group", group),
+                     ("roles", roles), ("firstName", firstName), ("lastName", lastName), ("email", email), ("name", name),
+                     ("display_name", display_name), ("country", country), ("language", language), ("picUrl", picUrl),
+                     ("customData", customData), ("extras", extras), ("event_group_id", event_group_id) })
+            RecordJson.WriteText(w, k, v);
+        w.WriteNumber("latitude", latitude);
+        w.WriteNumber("longitude", longitude);
+        w.WriteBoolean("bIsDeleted", bIsDeleted);
+        w.WriteBoolean("bIsLocked", bIsLocked);
+        w.WriteBoolean("bIsGuest", bIsGuest);
+        w.WriteBoolean("bIsBot", bIsBot);
+        w.WriteBoolean("bIsClanOwner", bIsClanOwner);
+        RecordJson.WriteMap(w, "existingLeagues", existingLeagues);
+        RecordJson.WriteMap(w, "existingEventsData", existingEventsData);
+        RecordJson.WriteMap(w, "clanMiscData", clanMiscData);
+        w.WriteNumber("clanRole", (int)clanRole);
+        w.WriteNumber("recentClanJoinedTimestamp", recentClanJoinedTimestamp);
+        w.WriteNumber("loggedInOn", loggedInOn);
+    });
+
+    public Dictionary<string, object?>? ToDictionary() => RecordJson.ToDictionary(ToJson());
+
+    /// <summary>A record read from its JSON form (texts, flags and maps); null for empty text or text of another record.</summary>
+    public static KX_Player? Create(string? json)
+    {
+        if (!RecordJson.IsOfType(json, TypeName) || RecordJson.Object(json) is not { } o) return null;
+        string? T(string k) => RecordJson.Text(o, k);
+        var p = new KX_Player
+        {
+            nb_id = T("nb_id"), userName = T("userName"), prevUserName = T("prevUserName"), group = T("group"), roles = T("roles"),
+            firstName = T("firstName"), lastName = T("lastName"), email = T("email"), name = T("name"), display_name = T("display_name"),
+            country = T("country"), language = T("language"), picUrl = T("picUrl"), customData = T("customData"), extras = T("extras"),
+            event_group_id = T("event_group_id"), existingLeagues = RecordJson.TextMap(o, "existingLeagues"),
+            existingEventsData = RecordJson.TextMap(o, "existingEventsData"), clanMiscData = RecordJson.TextMap(o, "clanMiscData"),
+        };
+        if (RecordJson.TryNumber(o, "latitude", out var lat)) p.latitude = (float)lat;
+        if (RecordJson.TryNumber(o, "longitude", out var lon)) p.longitude = (float)lon;
+        if (RecordJson.TryNumber(o, "loggedInOn", out var at)) p.loggedInOn = (long)at;
+        RecordJson.TryBool(o, "bIsDeleted", out p.bIsDeleted);
+        RecordJson.TryBool(o, "bIsLocked", out p.bIsLocked);
+        RecordJson.TryBool(o, "bIsGuest", out p.bIsGuest);
+        RecordJson.TryBool(o, "bIsBot", out p.bIsBot);
+        return p;
     }
 
     public override string ToString() => "KX_Player(" + userName + ", " + name + ")";

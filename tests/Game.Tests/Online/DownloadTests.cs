@@ -11,9 +11,9 @@ public sealed class DownloadTests : FacadeFlowTest
     {
         KX_WWWRequest.callingComponent = null;
         var results = new List<string>();
-        new KX_WWWRequest(Server.BaseUrl + "/ServerTime/currentTimeGMT.php", o => results.Add("ok " + (o is string)), e => results.Add("failed " + e)).Start();
-        new KX_WWWRequest("file:///etc/passwd", o => results.Add("ok"), e => results.Add("failed " + e)).Start();
-        new KX_WWWRequest("http://example.org/p.png", o => results.Add("ok"), e => results.Add("failed " + e)).Start();
+        new KX_WWWRequest(Server.BaseUrl + "/ServerTime/currentTimeGMT.php", (object?)null, o => results.Add("ok " + (o is string)), e => results.Add("failed " + e)).Start();
+        new KX_WWWRequest("file:///etc/passwd", (object?)null, o => results.Add("ok"), e => results.Add("failed " + e)).Start();
+        new KX_WWWRequest("http://example.org/p.png", (object?)null, o => results.Add("ok"), e => results.Add("failed " + e)).Start();
         Assert.Equal(["failed refused address", "failed refused address"], results);
         StartFacade();
         RunUntilReal(() => results.Count == 3, 10, "the queued download");

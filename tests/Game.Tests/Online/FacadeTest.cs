@@ -24,8 +24,9 @@ public abstract class FacadeTest : HeadlessTest
         KX_ServerLayer.ResetForTests();
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
-        KX_ServerLayer.appId = "qorvanguard";
-        KX_ServerLayer.secret = "test-secret";
+        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings { appId = "qorvanguard", secretKey = "test-secret", displayNameFormat = KX_ServerLayer.DisplayName.UserName });
+        // Loaded as the game's start-up does, so a test's overrides after this survive the facade's start.
+        KX_ServerLayer.LoadSettings();
         KX_AsyncMultiplayer.RealTime = () => Now;
         KX_AsyncMultiplayer.NetworkProbe = () => Online;
     }

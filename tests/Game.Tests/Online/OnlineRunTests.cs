@@ -58,10 +58,11 @@ public sealed class OnlineRunTests : IDisposable
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
         DeviceInfoManager.Initialize(new Device());
-        KX_ServerLayer.baseUrl = server.BaseUrl + "/v1/app";
-        KX_ServerLayer.appId = server.Nimbrel.Options.AppId;
-        KX_ServerLayer.secret = server.Nimbrel.Options.Secret;
-        KX_ServerLayer.CurrentTimeUrl_KX = server.BaseUrl + "/ServerTime/currentTimeGMT.php";
+        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
+        {
+            sandboxUrl = server.BaseUrl + "/v1/app", appId = server.Nimbrel.Options.AppId, secretKey = server.Nimbrel.Options.Secret,
+            currentTimeUrl = server.BaseUrl + "/ServerTime/currentTimeGMT.php", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
+        });
         KX_ServerLayer.version = "1.0.0";
         KX_AsyncMultiplayer.OnAsyncSuccessEvent += (_, _) => LoginOrCreate();
         KX_AsyncMultiplayer.OnCreateLoginSuccessEvent += (_, t) => events.Add("created " + t);

@@ -47,7 +47,7 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
         Assert.Contains("device id", AwaitFacade("dev", "device id"));
         Assert.Equal(["profile", "game data"], NamesFor("gd"));
         Assert.Equal(["profile", "device id"], NamesFor("dev"));
-        Assert.Equal("3", Facade.CurrentPlayer!.gameData!.attributes["tier"]);
+        Assert.Equal("3", Facade.CurrentPlayer!.gameData!.attribs["tier"]);
         Assert.Equal("3", Facade.CurrentPlayerUser!.attribs["gameData_tier"]);
     }
 
@@ -140,7 +140,7 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
         var user = LoggedIn();
         Facade.SelectOpponent(null, null, null, "none");
         Facade.SelectOpponent(new KX_User { userName = user }, null, null, "self");
-        Facade.SelectOpponent(new KX_User { userName = "rival", name = "Rival" }, null, new KX_League { leagueId = "L3" }, "rival");
+        Facade.SelectOpponent(new KX_User { userName = "rival", name = "Rival" }, null, new KX_League { id = "L3" }, "rival");
         Assert.Equal(["opponent failed"], NamesFor("none"));
         Assert.Equal(["opponent failed"], NamesFor("self"));
         Assert.Equal(["opponent"], NamesFor("rival"));

@@ -20,6 +20,9 @@ public abstract class WalletChangeRequest : BaseRequest
         this.wallet = wallet;
         this.currencies = currencies;
         this.verb = verb;
+        // One id per change, the same on every retry: the service applies a retried change once and two equal
+        // changes twice.
+        AddField(RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
         foreach (var (name, amount) in currencies)
         {
             // The service refuses these too; refusing here keeps a bad amount from ever leaving the device.
@@ -27,6 +30,8 @@ public abstract class WalletChangeRequest : BaseRequest
             AddField(name, Amount(amount));
         }
     }
+
+    public const string RequestIdField = "request_id";
 
     public static string Amount(float amount) => amount.ToString("G7", CultureInfo.InvariantCulture);
 

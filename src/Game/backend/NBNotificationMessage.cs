@@ -1,0 +1,69 @@
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>One polled notification: its receiver, its kind by name (or by its event's type), its custom entries and the message as received.</summary>
+public sealed class NBNotificationMessage
+{
+    public readonly NBUser receiver;
+    public readonly NBMsgType type;
+    public readonly Dictionary<string, object?> custom_attrs = new(StringComparer.Ordinal);
+    public object? data_type;
+    public object? data;
+    public readonly Dictionary<string, object?> raw_msg;
+    /// <summary>The box's id of the message, which the next poll acknowledges.</summary>
+    public readonly long id;
+
+    public NBNotificationMessage(NBUser receiver, Dictionary<string, object?> raw)
+    {
+        this.receiver = receiver;
+        raw_msg = raw;
+        raw.TryWhole("id", out id);
+        type = TypeOf(raw);
+        foreach (var (k, v) in raw)
+            if (k is not ("id" or "msg" or "event")) custom_attrs[k] = v;
+    }
+
+    static string Group(string name) =>
+        name.StartsWith("clan_", StringComparison.Ordinal) ? name[5..] : name.StartsWith("faction_", StringComparison.Ordinal) ? name[8..] :
+        name.StartsWith("team_", StringComparison.Ordinal) ? name[5..] : "";
+
+    public static NBMsgType TypeOf(Dictionary<string, object?> raw)
+    {
+        var name = (raw.Text("msg") ?? "").ToLowerInvariant();
+        var byName = name switch
+        {
+            "session_closed" => NBMsgType.MSG_TYPE_SESSION_CLOSED,
+            "session_joined" => NBMsgType.MSG_TYPE_USER_JOINED_SESSION,
+            "session_left" => NBMsgType.MSG_TYPE_USER_LEFT_SESSION,
+            "user_action" => NBMsgType.MSG_TYPE_USER_ACTION,
+            "new_challenge" => NBMsgType.MSG_TYPE_NEW_CHALLENGE,
+            "challenge_reply" => NBMsgType.MSG_TYPE_CHALLENGE_REPLY,
+            "new_completed_session" or "new_completed_challenge" => NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION,
+            "timer" => raw.Map("event")?.Text("status") == "cancelled" ? NBMsgType.MSG_TYPE_TIMER_CANCELLED : NBMsgType.MSG_TYPE_TIMER_COMPLETED,
+            "achievements_completed" => NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED,
+            "event_joined" => NBMsgType.MSG_TYPE_EVENT_JOINED,
+            "friend_request" => NBMsgType.MSG_TYPE_FRIEND_REQUEST,
+            "test_msg" => NBMsgType.MSG_TYPE_TEST,
+            _ => Group(name) switch
+            {
+                "invite" => NBMsgType.MSG_TYPE_GROUP_INVITE,
+                "membership_accepted" => NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED,
+                "membership_rejected" => NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED,
+                "member_left" => NBMsgType.MSG_TYPE_GROUP_MEMBER_LEFT,
+                "member_removed" => NBMsgType.MSG_TYPE_GROUP_MEMBER_REMOVED,
+                "dissolved" => NBMsgType.MSG_TYPE_GROUP_DISSOLVED,
+                _ => NBMsgType.MSG_TYPE_NONE,
+            },
+        };
+        if (byName != NBMsgType.MSG_TYPE_NONE || raw.Map("event") is not { } e) return byName;
+        return e.Text("type") switch
+        {
+            "session_closed" => NBMsgType.MSG_TYPE_SESSION_CLOSED,
+            "league_completed" => NBMsgType.MSG_TYPE_LEAGUE_COMPLETED,
+            "upcoming_league" => NBMsgType.MSG_TYPE_LEAGUE_UPCOMING,
+            "league_started" => NBMsgType.MSG_TYPE_LEAGUE_STARTED,
+            "gift_requested" => NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED,
+            "gift_received" => NBMsgType.MSG_TYPE_GIFT_RECEIVED,
+            _ => NBMsgType.MSG_TYPE_NONE,
+        };
+    }
+}

@@ -1,0 +1,22 @@
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>{"notifications":{"count","msgs"}}: every message becomes an <see cref="NBNotificationMessage"/>; a count of 0 an empty list.</summary>
+public sealed class NotificationResponse(NotificationRequest of) : BaseResponse(of)
+{
+    public override void Parse(string? output)
+    {
+        var r = (NotificationRequest)request;
+        if (!ParseOrFail(output, Nimbrel.Events.Notifications.RaiseEvent, "OnNotificationReqFailed")) return;
+        if (raw_data!.Map("notifications") is not { } box || !box.TryWhole("count", out var count))
+        {
+            RaiseInvalid(Nimbrel.Events.Notifications.RaiseEvent, "OnNotificationReqFailed");
+            return;
+        }
+        var list = new List<NBNotificationMessage>();
+        if (count > 0)
+            foreach (var item in box.List("msgs") ?? [])
+                if (item is Dictionary<string, object?> m) list.Add(new NBNotificationMessage(r.user, m));
+        NBManager.Acknowledge(list);
+        Nimbrel.Events.Notifications.RaiseEvent("OnNotificationMsgsReceived", list, r.TAG);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Liveops.ForceUpdate;
+using Qorvanguard.Game.Liveops.Social;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The owner of the game's online modules, one component for the run: after the forced-update check it sets up
+/// the online settings, creates the modules in their fixed order and relays their results through one hub; it
+/// answers the screens' player and network queries and starts the restarts a change of account needs.
+/// </summary>
+public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
+{
+    public enum AsyncCallType { None = 0, AsyncInitilizer = 1, LoginHandler = 2, AsyncSaveData = 3, ErrorsHandlers = 4, MatchMaking = 5, ProfileScores = 6, Alliance = 7, UserInventory = 8 }
+
+    public const string ISRestart = "isRestart";
+
+    static AsyncGameManager? _instance;
+
+    /// <summary>The module callback hub: (which module, success, parameters).</summary>
+    public static event Action<AsyncCallType, bool, List<object?>>? AsyncModuleCallBackEvent;
+
+    public AsyncLoginSettings loginsettings = new();
+    public int networkCheckIntervals = 5;
+    public AsyncInitilizer? asyncInitilizer;
+    public AsyncErrorHandler? asyncErrorhandler;
+    public AsyncLoginHandler? asyncLoginhandler;
+    string _userName = "";
+    public bool isReturninguser;
+    bool listening;
+
+    /// <summary>Where the login flow starts on the first server time; the login handler sets it.</summary>
+    internal Action<List<object?>>? OnAsyncSuccess;
+
+    public static AsyncGameManager? GetInstance => _instance is { } i && i ? i : null;
+    public string UserName => _userName;
+
+    public static void RaiseModuleCallBack(AsyncCallType type, bool success, List<object?> parameters) =>
+        AsyncModuleCallBackEvent?.Invoke(type, success, parameters);
+
+    protected override void Awake()
+    {
+        EngineObject.KeepAcrossScenes(GameObject);
+        if (GetInstance == null) _instance = this;
+        else if (_instance != this) EngineObject.Destroy(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (_instance == this) StartRoutine(StartUp());
+    }
+
+    IEnumerator StartUp()
+    {
+        // The check counts as not completed while its component is absent.
+        while (GameForceUpdate.instance is not { GameUpdateCheckCompleted: true } check || !check) yield return null;
+        ConfigureSettings();
+        AddListener();
+        OnlineServices.GameLayer = this;
+        asyncInitilizer = new AsyncInitilizer();
+        asyncLoginhandler = new AsyncLoginHandler(loginsettings);
+        OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
+        asyncErrorhandler = new AsyncErrorHandler();
+        FacebookController.Instance.FBInit();
+        FacebookController.Instance.LogAppLaunched();
+        isReturninguser = false;
+        if (Prefs.GetInt(ISRestart, 0) == 1)
+        {
+            // The local save of a reset start is written once the save exists, before the mark is cleared.
+            while (GameManager.SaveData == null) yield return null;
+            GameManager.SaveData.Save(true, false);
+            Prefs.SetInt(ISRestart, 0);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>The online settings as the game runs them: the asset, the clan poll from the rules, always live, logs on.</summary>
+    public static void ConfigureSettings()
+    {
+        KX_ServerLayer.LoadSettings();
+        // The rules may not be loaded yet; the asset's poll settings stand until they are.
+        if (Rules.BalanceData.Calculations is { } calc)
+        {
+            KX_ServerLayer.clanActivityInterval = calc.GetActivityRefreshRate();
+            KX_ServerLayer.clanActivityMagLimit = calc.GetActivityPollSize();
+        }
+        KX_ServerLayer.bSandbox = false;
+        KX_ServerLayer.deviceID = Platform.DeviceInfoManager.GetDeviceUniqueIdentifier() ?? "";
+        KX_ServerLayer.gameID = Platform.PluginsManager.gameId ?? "";
+        KX_ServerLayer.version = Platform.DeviceInfoManager.GetBuildVersion() ?? "";
+        KX_ServerLayer.ApplyServiceOverrides();
+        KX_ServerLayer.bEnableLogs = true;
+    }
+
+    public void AddListener()
+    {
+        if (listening) return;
+        listening = true;
+        AsyncModuleCallBackEvent += AsyncModulesCallBackHandler;
+    }
+
+    public void RemoveListener()
+    {
+        listening = false;
+        AsyncModuleCallBackEvent -= AsyncModulesCallBackHandler;
+    }
+
+    public void AsyncModulesCallBackHandler(AsyncCallType type, bool isSuccess, List<object?> callbackParams)
+    {
+        switch (type)
+        {
+            case AsyncCallType.LoginHandler when isSuccess:
+                _userName = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName ?? "";
+                AsyncMessageManager.OnAsyncUserName(GetUserName());
+                break;
+            case AsyncCallType.AsyncInitilizer:
+                KX_AsyncMultiplayer.Instance?.StartAutoNetworkCheck(networkCheckIntervals);
+                if (isSuccess) OnAsyncSuccess?.Invoke(callbackParams);
+                break;
+        }
+    }
+
+    static bool IsGuest(bool guest, bool linked) => guest && !linked;
+
+    /// <summary>The player's name for the screens: the guest text for a guest without a link or a local profile, else the name.</summary>
+    public string GetUserName()
+    {
+        if (KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer is { } p)
+            return IsGuest(p.bIsGuest, p.IsFBLinked) ? Localization.Get("k_POP_LOGIN_GUEST") : p.name ?? "";
+        return GameManager.IsLocalProfile ? Localization.Get("k_POP_LOGIN_GUEST") : "";
+    }
+
+    public static string GetUserName(KX_User? user) =>
+        user != null && !IsGuest(user.bIsGuest, user.IsFBLinked) ? user.name ?? "" : Localization.Get("k_POP_LOGIN_GUEST");
+
+    public static bool IsFBLinked => KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer?.IsFBLinked == true;
+
+    public static bool IsNoTGuest => KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer is { } p && (!p.bIsGuest || IsFBLinked);
+
+    public static bool IsNetworkAvailable => GameManager.IsNetworkConnected();
+
+    /// <summary>The screens' gate before an online action: without a network it raises the offline error and answers false.</summary>
+    public static bool CheckNetworkAvailable()
+    {
+        if (IsNetworkAvailable) return true;
+        AsyncErrorHandler.SendMessage(0, Localization.Get("k_POP_NETWORK_NULL"), null, AsyncErrorHandler.AsyncErrorTypes.Offline);
+        return false;
+    }
+
+    /// <summary>True when logged in, the previous app version differs from the current one and equals the text.</summary>
+    public bool CheckPrevVersion(string version)
+    {
+        if (!KX_AsyncMultiplayer.IsInitialized || KX_AsyncMultiplayer.Instance?.CurrentPlayer?.login is not { } login) return false;
+        return login.prev_kx_version != login.kx_version && login.prev_kx_version == version;
+    }
+
+    // The versus matchmaking keeps no cached opponents yet.
+    public void ClearOpponentUserList() { }
+
+    /// <summary>
+    /// The reset restart wipes the preferences and the local save and detaches the server's device id, so it runs
+    /// only when the caller confirmed it and only for the player's own profile (or a local profile without one).
+    /// False when refused.
+    /// </summary>
+    public bool RestartGame(string? userName, bool confirmed)
+    {
+        var own = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName;
+        if (!confirmed || (!string.IsNullOrEmpty(own) && !string.Equals(own, userName, StringComparison.OrdinalIgnoreCase))) return false;
+        BeginRestart(PanelReloadRestart.eRestartType.ResetRestart, userName ?? "", analytics: true, save: false);
+        return true;
+    }
+
+    public void Restart(bool bForced) =>
+        BeginRestart(PanelReloadRestart.eRestartType.Restart, KX_AsyncMultiplayer.UserName ?? "", analytics: !bForced, save: true);
+
+    /// <summary>Restarts into a login as the named user, who must be the player (letter case aside). False when refused.</summary>
+    public bool RestartAndLogin(string? userName)
+    {
+        var own = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName;
+        if (string.IsNullOrEmpty(userName) || string.IsNullOrEmpty(own) || userName.ToLowerInvariant() != own.ToLowerInvariant()) return false;
+        BeginRestart(PanelReloadRestart.eRestartType.RestartLogin, userName, analytics: true, save: true);
+        return true;
+    }
+
+    /// <summary>The last restart begun (type and user name), for the start-up's own checks.</summary>
+    internal (PanelReloadRestart.eRestartType Type, string User)? LastRestart { get; private set; }
+
+    void BeginRestart(PanelReloadRestart.eRestartType type, string user, bool analytics, bool save)
+    {
+        if (analytics) KXA.OnSessionStatusChanged(KXA.eSessionStatus.Restart, false);
+        UIManager.CanShowNativeIndicator = false;
+        UIManager.Instance?.ShowLoading();
+        if (save) GameManager.SaveData?.Save(true, false);
+        LastRestart = (type, user);
+        StartRoutine(DelayRestart(type, user));
+    }
+
+    /// <summary>Hands the restart to the reload scene; tests see the hand-over instead.</summary>
+    internal static Action<PanelReloadRestart.eRestartType, string> Reload = (type, user) =>
+    {
+        PanelReloadRestart.SetupRestart(type, user);
+        Scenes.Load(PanelReloadRestart.SceneName);
+    };
+
+    static IEnumerator DelayRestart(PanelReloadRestart.eRestartType type, string user)
+    {
+        Reload(type, user);
+        yield return null;
+    }
+
+    /// <summary>Takes the hub handler away and unsubscribes every module.</summary>
+    public void ClearAllListeners()
+    {
+        RemoveListener();
+        asyncInitilizer?.UnSubscribeListener();
+        asyncErrorhandler?.UnSubscribeListener();
+        asyncLoginhandler?.UnSubscribeListener();
+    }
+
+    protected override void Update() => asyncLoginhandler?.Step();
+
+    protected override void OnDestroy()
+    {
+        ClearAllListeners();
+        if (ReferenceEquals(OnlineServices.GameLayer, this)) OnlineServices.GameLayer = null;
+        if (_instance == this) _instance = null;
+    }
+
+    internal static void ResetForTests()
+    {
+        AsyncModuleCallBackEvent = null;
+        _instance = null;
+        Reload = (type, user) =>
+        {
+            PanelReloadRestart.SetupRestart(type, user);
+            Scenes.Load(PanelReloadRestart.SceneName);
+        };
+    }
+}

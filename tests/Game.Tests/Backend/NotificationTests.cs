@@ -1,0 +1,89 @@
+using Qorvanguard.Game.Backend;
+using Hub = Qorvanguard.Game.Backend.Nimbrel.Events.Notifications;
+
+namespace Qorvanguard.Game.Tests.Backend;
+
+/// <summary>The notifications module on the stand-in: post fields, message kinds, polls that acknowledge, and the poll loop.</summary>
+[Trait("Category", "OnlineStartup")]
+public sealed class NotificationTests : BackendClientTest
+{
+    readonly List<List<NBNotificationMessage>> polls = [];
+    readonly List<string?> posted = [];
+
+    public NotificationTests()
+    {
+        Hub.OnNotificationMsgsReceived += OnPolled;
+        Hub.OnPostNotificationSuccess += OnPosted;
+    }
+
+    void OnPolled(List<NBNotificationMessage> list, string? tag) { lock (polls) polls.Add(list); }
+
+    void OnPosted(string? tag) { lock (posted) posted.Add(tag); }
+
+    [Fact]
+    public void A_post_sends_its_fields_in_order_with_custom_names_prefixed_once()
+    {
+        var r = new PostNotificationRequest(new NBUser("username", "rook"), "gift_requested", [new("item", "ch_4"), new("custom:from", "ada")], null, "ding", 1, true, "t");
+        Assert.Equal(["secret_key", "msg", "sound", "push", "push_only", "custom:item", "custom:from"], r.Fields.Select(f => f.Key));
+        Assert.Equal("notifications/username/rook/post", r.GetURL());
+    }
+
+    [Theory]
+    [InlineData("{\"msg\":\"SESSION_CLOSED\"}", NBMsgType.MSG_TYPE_SESSION_CLOSED)]
+    [InlineData("{\"msg\":\"new_completed_challenge\"}", NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION)]
+    [InlineData("{\"msg\":\"timer\",\"event\":{\"status\":\"cancelled\"}}", NBMsgType.MSG_TYPE_TIMER_CANCELLED)]
+    [InlineData("{\"msg\":\"timer\",\"event\":{\"status\":\"completed\"}}", NBMsgType.MSG_TYPE_TIMER_COMPLETED)]
+    [InlineData("{\"msg\":\"Faction_Dissolved\"}", NBMsgType.MSG_TYPE_GROUP_DISSOLVED)]
+    [InlineData("{\"msg\":\"team_invite\"}", NBMsgType.MSG_TYPE_GROUP_INVITE)]
+    [InlineData("{\"msg\":\"nothing_known\",\"event\":{\"type\":\"gift_received\"}}", NBMsgType.MSG_TYPE_GIFT_RECEIVED)]
+    [InlineData("{\"event\":{\"type\":\"upcoming_league\"}}", NBMsgType.MSG_TYPE_LEAGUE_UPCOMING)]
+    [InlineData("{\"msg\":\"whatever\"}", NBMsgType.MSG_TYPE_NONE)]
+    public void Messages_are_typed_by_name_in_any_case_then_by_their_event(string json, NBMsgType type) =>
+        Assert.Equal(type, NBNotificationMessage.TypeOf((Dictionary<string, object?>)NBJson.Deserialize(json)!));
+
+    [Fact]
+    public void Polled_messages_come_again_until_a_later_poll_acknowledges_them_and_an_empty_box_gives_an_empty_list()
+    {
+        var rook = Created("username", "rook_n");
+        NBManager.PostNotification("username", "rook_n", "gift_requested", [new("item", "ch_4")], null, null, 1, false, "p1");
+        RunUntilReal(() => posted.Count == 1, 10, "the first post");
+        NBManager.PostNotification(rook, "friend_request", null, null, null, 0, false, "p2");
+        RunUntilReal(() => posted.Count == 2, 10, "the posts");
+        NBManager.StartNotificationLoop(rook, true, "poll");
+        RunUntilReal(() => polls.Count == 1, 10, "the first poll");
+        Assert.Equal([NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_FRIEND_REQUEST],
+            polls[0].Select(m => m.type));
+        Assert.Equal("ch_4", polls[0][0].custom_attrs["item"]);
+        // A reply lost on the way: a poll that acknowledges nothing gets the same messages again.
+        new NotificationRequest(rook, 10, 0, "lost").Execute();
+        RunUntilReal(() => polls.Count == 2, 10, "the repeated poll");
+        Assert.Equal(2, polls[1].Count);
+        NBManager.StartNotificationLoop(rook, true, "poll");
+        RunUntilReal(() => polls.Count == 3, 10, "the acknowledging poll");
+        Assert.Empty(polls[2]);
+    }
+
+    [Fact]
+    public void The_loop_polls_at_once_then_every_interval_and_a_second_start_replaces_the_first()
+    {
+        var ada = Created("username", "ada_n");
+        Manager.notification_poll_interval = 2;
+        NBManager.StartNotificationLoop(ada, false, "loop");
+        NBManager.StartNotificationLoop(ada, false, "loop");
+        for (int i = 0; i < 130; i++) { Host.Step(1f / 30f); Thread.Sleep(1); }
+        RunUntilReal(() => Manager.RunningRequests == 0, 10, "the polls' replies");
+        // Each start polls at once; after that one loop runs (two would have polled six times by 4.3 s).
+        Assert.Equal(4, Server.Requests.Count("/v1/app/" + Server.Nimbrel.Options.AppId + "/notifications/username/ada_n"));
+        NBManager.StopNotificationLoop();
+        for (int i = 0; i < 90; i++) Host.Step(1f / 30f);
+        RunUntilReal(() => Manager.RunningRequests == 0, 10, "nothing more");
+        Assert.Equal(4, Server.Requests.Count("/v1/app/" + Server.Nimbrel.Options.AppId + "/notifications/username/ada_n"));
+    }
+
+    public override void Dispose()
+    {
+        Hub.OnNotificationMsgsReceived -= OnPolled;
+        Hub.OnPostNotificationSuccess -= OnPosted;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,138 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Online;
+using Login = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
+
+namespace Qorvanguard.Game.Tests.Online.Records;
+
+/// <summary>The player record: its predicates, the user copy, the backend user, pictures and clearing.</summary>
+[Trait("Category", "OnlineRecords")]
+public sealed class PlayerRecordTests : RecordTest
+{
+    static KX_Player Player(string? clanId = null, string? fb = null, string? gp = null)
+    {
+        var p = new KX_Player { userName = "wren" };
+        if (clanId != null) p.clan = new KX_Clan { id = clanId, name = "Ash" };
+        if (fb != null || gp != null) p.login = new KX_Login { FB_ID = fb ?? "", GP_ID = gp ?? "" };
+        return p;
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "c1", false, false, false, false)]
+    [InlineData("c1", null, null, "c1", true, true, false, false)]
+    [InlineData("c1", null, null, "", true, false, false, false)]
+    [InlineData("c1", null, null, "c2", true, false, false, false)]
+    [InlineData("", null, null, "", false, false, false, false)]
+    [InlineData(null, "F1", null, "c1", false, false, true, false)]
+    [InlineData(null, "", "G1", "c1", false, false, false, true)]
+    public void Clan_and_link_predicates(string? clan, string? fb, string? gp, string ask, bool joined, bool joinedTo, bool fbLinked, bool gpLinked)
+    {
+        var p = Player(clan, fb, gp);
+        Assert.Equal((joined, joinedTo, fbLinked, gpLinked), (p.HasJoinedClan, p.IsJoinedToClan(ask), p.IsFBLinked, p.IsGPLinked));
+        Assert.Equal(fb ?? "", p.FB_ID);
+        Assert.Equal(fbLinked, p.IsFBLinkedWith("F1"));
+        Assert.False(p.IsFBLinkedWith(""));
+    }
+
+    [Fact]
+    public void A_kept_user_copy_never_changes_and_an_unchanged_player_gives_the_same_copy()
+    {
+        var p = Player("c1");
+        p.Initialize();
+        p.existingLeagues!["pvp"] = "L1|||";
+        var first = p.CreateUser();
+        Assert.Same(first, p.CreateUser());
+        p.country = "NZ";
+        p.existingLeagues.Clear();
+        var second = p.CreateUser();
+        Assert.NotSame(first, second);
+        Assert.Equal("", first.country);
+        Assert.Equal("NZ", second.country);
+        // An emptied map keeps what the previous copy held.
+        Assert.Equal("L1|||", second.existingLeagues!["pvp"]);
+        Assert.Equal(("c1", "Ash"), (second.clanId, second.clanName));
+        Assert.Same(p.gameData, second.gameData);
+    }
+
+    [Fact]
+    public void GetNBUser_reuses_the_facades_user_and_sets_no_position_with_a_zero_coordinate()
+    {
+        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        KX_AsyncMultiplayer.RealTime = () => 1;
+        var current = new NBUser("username", "wren");
+        typeof(KX_AsyncMultiplayer).GetField("currentPlayerUser", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(facade, current);
+        typeof(KX_AsyncMultiplayer).GetField("instance", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.SetValue(null, facade);
+        var p = new KX_Player { userName = "wren", latitude = 0, longitude = 4, country = "NZ", bIsBot = true };
+        var nb = p.GetNBUser();
+        Assert.Same(current, nb);
+        Assert.DoesNotContain(nb.changed_attribs, a => a.Key is "latitude" or "longitude");
+        Assert.Contains(nb.changed_attribs, a => a.Key == "country" && a.Value == "NZ");
+        Assert.True(nb.is_bot);
+    }
+
+    [Fact]
+    public void Pictures_come_from_the_cache_unless_forced_and_only_Google_and_Facebook_types_load()
+    {
+        var cached = Picture();
+        KX_WWWRequest.AddTexture(cached, "wren");
+        var p = new KX_Player { userName = "wren", picUrl = "http://127.0.0.1:1/wren.png", login = new KX_Login { GP_PicUrl = "http://127.0.0.1:1/gp.png" } };
+        p.LoadPicture(false);
+        Assert.Same(cached, p.GetPic());
+        Assert.Equal(0, KX_WWWRequest.PendingCount);
+        p.LoadPicture(Login.Twitter);
+        Assert.Equal("http://127.0.0.1:1/wren.png", p.picUrl);
+        p.LoadPicture(true);
+        Assert.Null(p.GetPic());
+        Assert.True(KX_WWWRequest.IsDestroyed(cached));
+        Assert.Null(KX_WWWRequest.GetTexture("wren"));
+        Assert.Equal(1, KX_WWWRequest.PendingCount);
+        p.LoadPicture(Login.Google);
+        Assert.Equal("http://127.0.0.1:1/gp.png", p.picUrl);
+    }
+
+    [Fact]
+    public void SetPic_keeps_a_texture_the_cache_holds_and_Clear_keeps_the_name_and_clan_misc_data()
+    {
+        var cached = Picture();
+        KX_WWWRequest.AddTexture(cached, "wren");
+        var p = Player("c1");
+        p.Initialize();
+        p.SetPic(cached);
+        p.SetPic(Picture());
+        Assert.False(KX_WWWRequest.IsDestroyed(cached));
+        p.clanMiscData!["clan_id"] = "c1";
+        p.bIsDeleted = true;
+        p.Clear();
+        Assert.Equal("wren", p.userName);
+        Assert.Equal("c1", p.clanMiscData["clan_id"]);
+        Assert.True(p.bIsDeleted);
+        Assert.Null(p.login);
+        Assert.Null(p.clan);
+        Assert.Null(p.existingLeagues);
+    }
+
+    [Fact]
+    public void Initialize_creates_the_sub_records_under_the_players_name_and_the_JSON_form_needs_its_marker()
+    {
+        var p = new KX_Player { userName = "wren", clan = new KX_Clan { id = "c1", owner = new KX_User { userName = "wren" } } };
+        p.Initialize();
+        Assert.Equal(("wren", "wren", "wren", "wren"), (p.login!.userName, p.profileScores!.userName, p.wallet!.userName, p.gameData!.userName));
+        Assert.Equal(0f, p.wallet.KX_currency);
+        Assert.True(p.bIsClanOwner);
+        Assert.Equal("wren", KX_Player.Create(p.ToJson())!.userName);
+        Assert.Null(KX_Player.Create("{\"userName\":\"wren\"}"));
+        Assert.Null(p.ToDictionary()!["existingLeagues"] as string);
+    }
+
+    [Fact]
+    public void ClearClan_forgets_the_clan_its_role_and_the_backend_users_groups()
+    {
+        var p = Player("c1");
+        p.clanRole = ClanRole.owner;
+        p.bIsClanOwner = true;
+        p.recentClanJoinedTimestamp = 5;
+        p.clanMiscData = new() { ["clan_id"] = "c1" };
+        p.ClearClan();
+        Assert.Equal((false, ClanRole.none, false, 0L, 0), (p.HasJoinedClan, p.clanRole, p.bIsClanOwner, p.recentClanJoinedTimestamp, p.clanMiscData.Count));
+    }
+}

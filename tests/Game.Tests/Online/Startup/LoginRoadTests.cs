@@ -1,0 +1,139 @@
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Shell;
+using LoginType = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
+
+namespace Qorvanguard.Game.Tests.Online.Startup;
+
+/// <summary>The login roads of the start-up on the stand-in, driven through the online start-up manager.</summary>
+[Trait("Category", "OnlineStartup")]
+public sealed class LoginRoadTests : OnlineStartupTest
+{
+    const string Device = "device-road-1";
+    readonly List<bool> completions = [];
+    readonly List<string> roads = [];
+    bool saveLoaded = true;
+
+    sealed class FakeDevice : DeviceInformation
+    {
+        public override string? GetDeviceUniqueIdentifier() => Device;
+        public override string? GetVendorId() => Device;
+        public override string? GetDeviceModel() => "headless";
+        public override string? GetBuildVersion() => "1";
+        public override string? GetAdvertiserId() => "none";
+        public override string? GetBundleIdentifier() => "qorvanguard";
+    }
+
+    public LoginRoadTests()
+    {
+        DeviceInfoManager.Initialize(new FakeDevice());
+        AsyncLoginHandler.Complete = completions.Add;
+        AsyncLoginHandler.LocalSaveLoaded = () => saveLoaded;
+        AsyncMessageManager.ShowUserChoiceSelectionEvent += l => roads.Add("choice " + l?.userName);
+        AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, p) => roads.Add(t + " " + ok);
+    }
+
+    static AsyncGameManager Start()
+    {
+        UpdateCheck(completed: true);
+        return NewManager();
+    }
+
+    Task<long> Seed(string user, string? device) => Server.Nimbrel.Database.RunAsync(tx =>
+    {
+        var a = Accounts.Create(tx, "username", user, DateTimeOffset.UtcNow);
+        var attribs = new Dictionary<string, string> { ["username"] = user };
+        if (device != null) attribs["device_id"] = device;
+        Accounts.SetAttributes(tx, a, attribs);
+        return a;
+    });
+
+    static void SaveLogin(string user)
+    {
+        Prefs.SetString("KX_AM_userName", user);
+        Prefs.SetInt("KX_AM_loginType", (int)LoginType.UserName);
+        KX_AsyncMultiplayer.Load();
+    }
+
+    [Fact]
+    public void An_empty_backend_starts_a_new_local_profile()
+    {
+        Start();
+        RunUntilReal(() => completions.Count > 0, 15, "the start-up's completion");
+        Assert.Equal([true], completions);
+        Assert.True(GameManager.IsLocalProfile);
+        Assert.Contains(Server.Requests.Entries, e => e.Path.EndsWith("/profile/search", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_profile_of_this_device_is_offered_and_Continue_logs_into_it()
+    {
+        await Seed("found_one", KX_AsyncMultiplayer.DeviceID);
+        var manager = Start();
+        RunUntilReal(() => roads.Contains("choice found_one"), 15, "the profile choice");
+        Assert.Empty(completions);
+        manager.asyncLoginhandler!.Login(manager.asyncLoginhandler.ValidLoginDetails![0]);
+        RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the login");
+        Assert.Equal("found_one", manager.UserName);
+        Assert.Equal("found_one", KX_AsyncMultiplayer.UserName);
+        Assert.Empty(completions);
+    }
+
+    [Fact]
+    public async Task A_saved_login_logs_in_and_never_falls_back_to_a_new_profile()
+    {
+        await Seed("saved_one", null);
+        SaveLogin("saved_one");
+        Start();
+        RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the saved login");
+        Assert.Empty(completions);
+        Assert.DoesNotContain(Server.Requests.Entries, e => e.Path.EndsWith("/profile/search", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_deleted_profile_forgets_the_saved_login_and_the_next_run_keeps_the_local_progress()
+    {
+        SaveLogin("gone_one");
+        Start();
+        RunUntilReal(() => completions.Count > 0, 15, "the start-up's completion");
+        Assert.Equal([true], completions);
+        Assert.Contains("LoginHandler False", roads);
+        Assert.False(KX_AsyncMultiplayer.IsLoginCreated);
+        Assert.False(Prefs.HasKey("KX_AM_userName"));
+
+        // The next run reads the local profile from its save and goes on with it, its progress kept.
+        completions.Clear();
+        var handler = new AsyncLoginHandler(new AsyncLoginSettings());
+        handler.OnAsyncSuccess([1_000_000.0, null]);
+        handler.UnSubscribeListener();
+        Assert.Equal([false], completions);
+    }
+
+    [Fact]
+    public void The_login_waits_for_the_local_save()
+    {
+        saveLoaded = false;
+        var manager = Start();
+        RunUntilReal(() => roads.Contains("AsyncInitilizer True"), 15, "the first server time");
+        for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
+        Assert.True(manager.asyncLoginhandler!.IsWaitingForLocalSave);
+        Assert.DoesNotContain(Server.Requests.Entries, e => e.Path.EndsWith("/profile/search", StringComparison.Ordinal));
+        saveLoaded = true;
+        RunUntilReal(() => completions.Count > 0, 15, "the start-up's completion");
+        Assert.Equal([true], completions);
+    }
+
+    [Fact]
+    public async Task A_stopped_stand_in_makes_no_new_profile()
+    {
+        await Server.StopAsync();
+        KX_AsyncMultiplayer.NetworkProbe = () => true;
+        Start();
+        RunUntilReal(() => roads.Contains("AsyncInitilizer False"), 30, "the failed first time");
+        for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
+        Assert.Empty(completions);
+        Assert.False(GameManager.IsLocalProfile);
+    }
+}
