@@ -61,11 +61,6 @@ public sealed class BossSpecialAnimation : UnitSpecialAnimation
         }
     }
 
-    static void Show(IndicatorRenderer? r, bool on)
-    {
-        if (r is not null) r.Enabled = on;
-    }
-
     public override void EnableSpecial(Rules.Characters.UnitSpecial special)
     {
         base.EnableSpecial(special);

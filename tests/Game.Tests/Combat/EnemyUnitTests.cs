@@ -316,7 +316,7 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.True(a.AttemptSetOffset() && b.AttemptSetOffset());
         Assert.Equal((0, 4), (a.OffsetIndex, b.OffsetIndex));
         player.navAgent!.Enabled = true;
-        Assert.True(player.AttemptMove(new Vector3(0, 0, -4)));
+        player.OnPlayerNavigation(new Vector3(0, 0, -4));
         Assert.Equal(new Vector3(0, 0, 2), director.GetOffset(0, true), new Vec3(1e-3f));
         Assert.Equal(2, director.offsets.Count(o => !o.Valid));
         Assert.Equal((0, 3), (a.OffsetIndex, b.OffsetIndex));
