@@ -5,7 +5,7 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// Developer keys of debug builds in the menu, for looking at the tutorials before every screen they guide is
 /// built: F1 runs the first scouting tutorial from the start (it stops cleanly at the first screen that is missing),
-/// F2 opens the skip-tutorial pictures.
+/// F12 opens the skip-tutorial pictures.
 /// </summary>
 public sealed class TutorialDeveloperKeys : GameBehaviour
 {
@@ -13,7 +13,7 @@ public sealed class TutorialDeveloperKeys : GameBehaviour
     {
         if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || UIManager.Instance is not { } ui) return;
         if (Input.KeyDown(Key.F1) && !ui.TutorialActive) ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialScouting1));
-        else if (Input.KeyDown(Key.F2)) OpenSkipPictures();
+        else if (Input.KeyDown(Key.F12)) OpenSkipPictures();
     }
 
     public static void OpenSkipPictures()
