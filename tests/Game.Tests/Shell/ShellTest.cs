@@ -40,6 +40,8 @@ public abstract class ShellTest : LiveopsServiceTestBase
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
         Ui.Hub.EnergyCountdown.ResetForTests();
+        Ui.Hub.PanelMenuPlayer.ResetForTests();
+        Game.Player.Wallet.PlayerWallet.ResetForTests();
         PanelReloadRestart.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();

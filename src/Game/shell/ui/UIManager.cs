@@ -296,5 +296,7 @@ public partial class UIManager : GameBehaviour
         OnCameraBlurRequest = null;
         TutorialFightRequests.Clear();
         ResetBackForTests();
+        FillHealRevive = null;
+        FillEnergyPopup = null;
     }
 }
