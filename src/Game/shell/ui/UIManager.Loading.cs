@@ -231,7 +231,7 @@ public partial class UIManager
         while (!background.IsDone) yield return null;
         SplashProgress(1f);
         if (Splash is { } s4) StartRoutine(s4.LoadingComplete());
-        UIManagerFacade.CallPendingAttacks();
+        CallPendingAttacks();
         musicIndex = 0;
         OnUIMilestone?.Invoke("menu loaded");
 
@@ -294,6 +294,7 @@ public partial class UIManager
         }
         CallLater(nameof(CheckForNavigation), 1f);
         AttemptShowPendingRewards();
+        StartRoutine(nameof(DelayedTriggerOfferEvents));
         OnUIMilestone?.Invoke("menu ready " + _stateMenu);
     }
 

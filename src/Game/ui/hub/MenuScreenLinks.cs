@@ -12,6 +12,9 @@ public static class MenuScreenLinks
     /// <summary>The inbox was opened from the header's icon.</summary>
     public static bool inbox_iconClicked;
 
+    /// <summary>The territory whose defence the menu last marked done (the scouting screen reads it).</summary>
+    public static Rules.Adventures.eTerritories defendedTerritory = Rules.Adventures.eTerritories.None;
+
     /// <summary>The last tab asked for (the store screen reads it when it opens after the request).</summary>
     public static string? LastStoreTab { get; private set; }
 
@@ -25,6 +28,7 @@ public static class MenuScreenLinks
     {
         OnStoreSubNavigationWithText = null;
         inbox_iconClicked = false;
+        defendedTerritory = Rules.Adventures.eTerritories.None;
         LastStoreTab = null;
     }
 }
