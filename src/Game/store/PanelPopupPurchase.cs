@@ -24,13 +24,17 @@ public sealed class PanelPopupPurchase : PopUpBase
     public string strtag = "";
     double secondsLeft;
 
-    public string Body => labelInfo?.Text ?? "";
+    string info = "";
+
+    /// <summary>The offer's text as given (with its colour codes; the label draws it plain).</summary>
+    public string Body => info;
     public string PriceText => labelPrice?.Text ?? "";
     public string TimeText => labelTime?.Text ?? "";
 
     public void ShowPopupWithAdOption(string title, string text, eCurrency currency, int amount, double secondsToNextUnit, string? tag)
     {
-        ShowTexts(header, labelInfo, title, text);
+        info = text;
+        ShowTexts(header, labelInfo, title, DropDownNotification.PlainText(text));
         this.currency = currency;
         this.amount = amount;
         strtag = tag ?? "";

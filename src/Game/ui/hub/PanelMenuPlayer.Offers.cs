@@ -42,7 +42,9 @@ public sealed partial class PanelMenuPlayer
     public static double SecondsToNextUnit(bool avoidBonus)
     {
         if (GameManager.PlayerData is not { } player || BalanceData.Calculations is not { } calc) return 0;
-        var next = GameManager.ConvertFromUnixTimestamp(player.EnergyRefillTime + calc.GetEnergyUnitRefillInSeconds(avoidBonus));
+        // A clock not started yet (energy just spent, before the regeneration tick) starts now.
+        long from = player.EnergyRefillTime < 0 ? GameManager.TimeInSeconds : player.EnergyRefillTime;
+        var next = GameManager.ConvertFromUnixTimestamp(from + calc.GetEnergyUnitRefillInSeconds(avoidBonus));
         return Math.Max(0, (next - GameManager.DateTimeNow).TotalSeconds);
     }
 

@@ -163,6 +163,8 @@ public sealed partial class PanelMenuPlayer : PanelBase
         InitPlayer();
         InitPositions();
         InitEffects();
+        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<HeaderDeveloperKeys>() is null)
+            camera.GameObject.AddComponent<HeaderDeveloperKeys>();
     }
 
     protected override void DestroyPanel()
