@@ -91,4 +91,27 @@ public sealed class SmallHelperWidgetTests : ShellTest
         Assert.Equal(0f, a.Transform.LocalPosition.Y, 3);
         Assert.Equal(25f, b.Transform.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void Without_a_trophy_chest_the_chest_view_hides_and_its_button_does_nothing()
+    {
+        var go = new GameObject("Chest");
+        var chest = go.AddComponent<WizardChest>();
+        chest.widgetTrophyChest = new GameObject("View");
+        var asked = new List<string>();
+        Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent += (s, sub) => asked.Add(s + " " + sub);
+        PanelTooltip.OnShowTooltipEvent += (_, text, _) => asked.Add(text);
+        chest.RefreshTrophyChest();
+        Assert.Equal((false, false, true), (chest.isEnabled, chest.widgetTrophyChest.ActiveSelf, chest.trophyChestInit));
+        chest.OnButton_ClaimChest();
+        Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void A_chest_presentation_without_the_reward_screen_ends_at_once()
+    {
+        bool done = false;
+        UIManager.ShowChestReward("", Game.Rewards.eChestType.GOLD, Vector3.Zero, Vector3.One, () => done = true);
+        Assert.True(done);
+    }
 }
