@@ -7,6 +7,9 @@ namespace Qorvanguard.Game.Tests.Shell.Screens;
 /// <summary>The show-and-hide helpers, the label width limit, the alternating pair, the dictionary print-out and the plane helpers.</summary>
 public sealed class SmallHelperWidgetTests : ShellTest
 {
+    /// <summary>The screen that runs a splash step on its own object.</summary>
+    sealed class Caller : GameBehaviour { }
+
     [Fact]
     public void The_print_out_indents_nested_entries_and_marks_empty_values()
     {
@@ -113,5 +116,24 @@ public sealed class SmallHelperWidgetTests : ShellTest
         bool done = false;
         UIManager.ShowChestReward("", Game.Rewards.eChestType.GOLD, Vector3.Zero, Vector3.One, () => done = true);
         Assert.True(done);
+    }
+
+    [Fact]
+    public void The_third_splat_shows_then_drifts_and_the_zoom_out_step_only_waits()
+    {
+        var root = UIRoot.Create("Root");
+        var splash = (PanelSplash)UIManager.LoadPanel("Prefabs/UI/PanelSplash", root.GameObject)!;
+        Host.RunFrames(2);
+        splash.Enable(true);
+        var runner = new GameObject("Caller").AddComponent<Caller>();
+        runner.StartRoutine(splash.ShowSplat3());
+        for (int i = 0; i < 20; i++) Host.Step(1f / 30f);
+        Assert.Equal(1f, splash.splat3!.Alpha, 2);
+        Assert.Null(splash.splat3.GameObject.GetComponent<TweenPosition>());
+        for (int i = 0; i < 60; i++) Host.Step(1f / 30f);
+        Assert.NotNull(splash.splat3.GameObject.GetComponent<TweenPosition>());
+        var zoom = runner.StartRoutine(splash.ShowAttackZoomOut());
+        for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
+        Assert.True(zoom!.IsDone);
     }
 }
