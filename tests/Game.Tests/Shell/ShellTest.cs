@@ -41,6 +41,8 @@ public abstract class ShellTest : LiveopsServiceTestBase
         Ui.Hub.PanelMenuEula.ResetForTests();
         Ui.Hub.EnergyCountdown.ResetForTests();
         Ui.Hub.PanelMenuPlayer.ResetForTests();
+        PanelLocked.ResetForTests();
+        WorldSpaceInput.ResetForTests();
         Game.Player.Wallet.PlayerWallet.ResetForTests();
         PanelReloadRestart.ResetForTests();
         BalanceData.ResetForTests();
