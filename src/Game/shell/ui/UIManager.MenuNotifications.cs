@@ -160,6 +160,7 @@ public partial class UIManager
     static void ResetMenuNotificationsForTests()
     {
         ResetPresentationsForTests();
+        ResetFirstMenuForTests();
         PresentRewards = null;
         ProgressScreens.Clear();
     }
