@@ -67,3 +67,40 @@ public sealed class InfoPopupTests : ShellTest
         Assert.Equal("", Shown(popup));
     }
 }
+
+/// <summary>The one-button popup's weapon-advantage and fight-information forms.</summary>
+public sealed class OkPopupVariantTests : ShellTest
+{
+    public override void Dispose()
+    {
+        PanelPopupOk.SelectedScenario = null;
+        PanelPopupOk.LoadEnemies = null;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Weapon.SWORD, Weapon.DAGGER, "good", Weapon.SWORD)]
+    [InlineData(Weapon.DAGGER, Weapon.SWORD, "bad", Weapon.SWORD)]
+    [InlineData(Weapon.SWORD, Weapon.SWORD, "neutral", Weapon.NONE)]
+    [InlineData(Weapon.SWORD, Weapon.POLEARM, "neutral", Weapon.NONE)]
+    public void The_legend_shows_the_winning_side_arrow_in_its_colour(Weapon own, Weapon main, string look, Weapon arrow)
+    {
+        PanelPopupOk.SelectedScenario = () => new ScenarioInfoData { weaponMain = main };
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSoloTeam", "Ok");
+        popup.ShowPopup(null, new PlayerCharacterStatData { ID = "Korvath", Weapon = own }, null);
+        var expected = look switch { "good" => popup.colorAdvantage, "bad" => popup.colorDisadvantage, _ => popup.colorDefault };
+        Assert.Equal((expected, arrow, own), (popup.LegendColor, popup.ArrowWeapon, popup.SelectedWeapon));
+        Assert.False(popup.Warning);
+    }
+
+    [Fact]
+    public void The_fight_information_hands_three_enemy_slots_to_the_loader_and_shows_the_rating()
+    {
+        ScenarioInfoData? loaded = null;
+        PanelPopupOk.LoadEnemies = (_, info) => loaded = info;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSelectFight", "Ok");
+        popup.ShowPopup(new ScenarioInfoData { _combatRating = 42 }, null);
+        Assert.Equal(42, loaded!.Value._combatRating);
+        Assert.Equal("42", popup.labelRating!.Text);
+    }
+}
