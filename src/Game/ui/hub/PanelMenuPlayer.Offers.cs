@@ -35,9 +35,6 @@ public sealed partial class PanelMenuPlayer
         if (x > e) StartRoutine(nameof(RefreshEnergyTime));
     }
 
-    /// <summary>The old name of the redraw; kept for the updaters that call it.</summary>
-    public void Refresh() => InitEnergy();
-
     /// <summary>Seconds from now to the next energy unit; the bonus shortens the unit itself unless avoided.</summary>
     public static double SecondsToNextUnit(bool avoidBonus)
     {

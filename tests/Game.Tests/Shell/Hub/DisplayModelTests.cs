@@ -22,14 +22,7 @@ public sealed class DisplayModelTests : ShellTest
     public DisplayModelTests()
     {
         BalanceData.GameVariables = new GameVariables();
-        var calc = new GameCalculation();
-        calc.m_XpCalc.MAX_PLAYERLEVEL = 10;
-        calc.m_XpCalc.MAX_XP = 1000;
-        for (int n = 1; n < 10; n++) calc.m_XpCalc.XpCurveBaseData.Add(new XpValues { LevelNo = n, Value = (n - 1) * 100 });
-        BalanceData.Calculations = calc;
-        GameManager.IsLocalProfile = true;
-        player = new PlayerData();
-        GameManager.PlayerData = player;
+        player = LocalPlayer();
         player.AddXp(250, null);
         chests = new ChestManager();
         GameManager.ChestManager = chests;

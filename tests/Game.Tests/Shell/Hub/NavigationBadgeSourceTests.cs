@@ -19,15 +19,8 @@ public sealed class NavigationBadgeSourceTests : ShellTest
 
     public NavigationBadgeSourceTests()
     {
-        var calc = new GameCalculation();
-        calc.m_XpCalc.MAX_PLAYERLEVEL = 10;
-        calc.m_XpCalc.MAX_XP = 1000;
-        for (int n = 1; n < 10; n++) calc.m_XpCalc.XpCurveBaseData.Add(new XpValues { LevelNo = n, Value = (n - 1) * 100 });
-        BalanceData.Calculations = calc;
+        player = LocalPlayer();
         BalanceData.Unlocks = new UnlockCalculation { VersusUnlockLevel = 3, AllianceUnlockLevel = 2, EventsUnlockLevel = 2 };
-        GameManager.IsLocalProfile = true;
-        player = new PlayerData();
-        GameManager.PlayerData = player;
         chests = new ChestManager();
         GameManager.ChestManager = chests;
         var root = UIRoot.Create("Root");

@@ -22,16 +22,8 @@ public sealed class PlayerHeaderTests : ShellTest
         var vars = new GameVariables { energyLevels = [new EnergyLevel { energy = 10, level = 100, unitPrice = 2.5f }] };
         vars.PlayerWallet = new WALLET_DATA { GoldInitial = 100, GemsInitial = 5, GoldMax = 5000000, GemsMax = 5000000, GemsToGold = 100 };
         BalanceData.GameVariables = vars;
-        var calc = new GameCalculation();
-        calc.m_XpCalc.MAX_PLAYERLEVEL = 6;
-        calc.m_XpCalc.MAX_XP = 500;
-        // Level n begins at (n - 1) x 100 experience.
-        for (int n = 1; n <= 5; n++) calc.m_XpCalc.XpCurveBaseData.Add(new XpValues { LevelNo = n, Value = (n - 1) * 100 });
-        calc.m_EnergyCalc.unit_energy_refill_rate_sec = 300;
-        BalanceData.Calculations = calc;
-        GameManager.IsLocalProfile = true;
-        player = new PlayerData();
-        GameManager.PlayerData = player;
+        player = LocalPlayer(maxLevel: 6, maxXp: 500, curveLevels: 5);
+        BalanceData.Calculations!.m_EnergyCalc.unit_energy_refill_rate_sec = 300;
         player.RefillFullEnergy();
         var root = UIRoot.Create("Root");
         header = (PanelMenuPlayer)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuPlayer", root.GameObject)!;

@@ -24,15 +24,8 @@ public sealed class MenuPresentationTests : ShellTest
         roster.characterDataList.Add(new PlayerCharacterStatData { ID = "Meliska", Rarity = Rarity.RARE, Weapon = CharacterStatData.WeaponType.SWORD });
         roster.Initialize();
         BalanceData.PlayerStats = roster;
-        var calc = new GameCalculation();
-        calc.m_XpCalc.MAX_PLAYERLEVEL = 10;
-        calc.m_XpCalc.MAX_XP = 1000;
-        for (int n = 1; n < 10; n++) calc.m_XpCalc.XpCurveBaseData.Add(new XpValues { LevelNo = n, Value = (n - 1) * 100 });
-        BalanceData.Calculations = calc;
+        player = LocalPlayer();
         BalanceData.Unlocks = new UnlockCalculation { VersusUnlockLevel = 3, AllianceUnlockLevel = 1 };
-        GameManager.IsLocalProfile = true;
-        player = new PlayerData();
-        GameManager.PlayerData = player;
         player.AddCharacter(ePlayerCharacter.Korvath, 1, false, null);
         ui = new GameObject("UIManager").AddComponent<UIManager>();
         Host.RunFrames(2);
