@@ -31,7 +31,7 @@ public partial class UIManager
     public bool RewardActive => _rewardActive;
 
     /// <summary>The donation requests the player missed, as last reported; shown once.</summary>
-    public List<DonationRequest>? MissedDonations;
+    public List<DonationHistoryRequest>? MissedDonations;
 
     static void Toast(string text, string icon, string? tag, float stay) =>
         DropDownNotification.ShowMessage(text, icon, tag, eNotificationType.Normal, null, ToastSlide, stay, false);
@@ -81,7 +81,7 @@ public partial class UIManager
     }
 
     /// <summary>A new report of missed donations replaces an unshown one; an empty report changes nothing.</summary>
-    public void OnClanMissedDonationNotification(List<DonationRequest>? donations)
+    public void OnClanMissedDonationNotification(List<DonationHistoryRequest>? donations)
     {
         if (donations is { Count: > 0 }) MissedDonations = donations;
     }

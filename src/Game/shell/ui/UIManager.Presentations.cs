@@ -67,7 +67,7 @@ public partial class UIManager
     static void DonationToast(string key, string? sender, string? itemName, int quantity)
     {
         if (string.IsNullOrEmpty(sender) || itemName is null || quantity <= 0) return;
-        var who = PanelPopupDonationHistory.CharacterOf(itemName);
+        var who = CharacterOf(itemName);
         if (who == ePlayerCharacter.None || GameManager.PlayerData?.GetCharacter(who) is not { } owned) return;
         var rarity = owned.Rarity;
         string name = EnumNames<CharacterStatData.RarityType>.Name(rarity);
@@ -75,6 +75,11 @@ public partial class UIManager
         string character = owned.StatData?.Name is { Length: > 0 } n ? LocalizedText.Get(n) : EnumNames<ePlayerCharacter>.Name(who);
         Toast(Text(key, sender, GetRarityHexColor(rarity), quantity.ToString(CultureInfo.InvariantCulture), character), icon, null, 1f);
     }
+
+    /// <summary>The character an item name carries (its card part, any letter case); none when it names no character.</summary>
+    public static ePlayerCharacter CharacterOf(string itemName) =>
+        Enum.TryParse<ePlayerCharacter>(DonationHistoryRequest.CardName(itemName), true, out var id) && Enum.IsDefined(id) && PlayerCharacterDataList.GetCharacterIDValid(id)
+            ? id : ePlayerCharacter.None;
 
     // ---- the alliance feed ----
 

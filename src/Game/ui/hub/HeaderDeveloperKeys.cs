@@ -39,10 +39,10 @@ public sealed class HeaderDeveloperKeys : GameBehaviour
         else if (Input.KeyDown(Key.F6))
         {
             var owned = player.GetAllCharacters.Count > 0 ? player.GetAllCharacters[0].CharID : ePlayerCharacter.Korvath;
-            PanelPopupDonationHistory.CreatePopup(new DonationRequest
+            PanelPopupDonationHistory.CreatePopup(new DonationHistoryRequest
             {
                 itemName = "Card_" + Rules.EnumNames<ePlayerCharacter>.Name(owned),
-                senders = [("Ysolde", 3), ("Brann", 1)],
+                senders = [new("Ysolde", 3), new("Brann", 1)],
                 itemsReceived = 4,
             });
         }

@@ -139,7 +139,7 @@ public sealed class MenuPresentationTests : ShellTest
         public void ClearOpponentUserList() { }
     }
 
-    static DonationRequest Request(long received, params (string, long)[] senders) => new() { itemName = "Card_Korvath", itemsReceived = received, senders = [.. senders] };
+    static DonationHistoryRequest Request(long received, params (string, long)[] senders) => new() { itemName = "Card_Korvath", itemsReceived = received, senders = [.. senders.Select(s => new DonationHistoryRequest.Sender(s.Item1, s.Item2))] };
 
     [Fact]
     public void The_missed_donations_show_the_last_request_once_with_at_least_four_rows()
@@ -160,10 +160,10 @@ public sealed class MenuPresentationTests : ShellTest
         Assert.Equal(6, Rows(popup).Count);
         Assert.All(Rows(popup), r => Assert.Equal(1f, r.Item3));
         Assert.False(popup.senderTemplate!.IsDestroyed);
-        Assert.Null(PanelPopupDonationHistory.CreatePopup(new DonationRequest()));
+        Assert.Null(PanelPopupDonationHistory.CreatePopup(new DonationHistoryRequest()));
     }
 
-    static List<(string, string, float)> Rows(PanelPopupDonationHistory popup) => popup.Rows().Select(r =>
+    static List<(string, string, float)> Rows(PanelPopupDonationHistory popup) => popup.Rows.Select(r =>
         (r.Transform.Find("Info/LabelName")!.GameObject.GetComponent<UILabel>()!.Text, r.Transform.Find("Info/LabelQty")!.GameObject.GetComponent<UILabel>()!.Text,
             r.GetComponent<UIWidget>()!.Alpha)).ToList();
 
