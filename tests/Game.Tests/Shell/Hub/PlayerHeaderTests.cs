@@ -199,4 +199,22 @@ public sealed class PlayerHeaderTests : ShellTest
         Assert.True(EnergyCountdown.Owns(header));
         Assert.Matches("^0[45]m [0-5][0-9]s$", Text("Top/GroupEnergy/Countdown/Label"));
     }
+
+    [Theory]
+    [InlineData(true, true, 1, 7, false)]
+    [InlineData(true, false, 1, 6, true)]
+    [InlineData(true, true, 0, 6, true)]
+    [InlineData(false, true, 1, 6, true)]
+    public void Watching_the_video_refills_one_unit_and_a_video_that_is_missing_or_fails_says_so(bool available, bool succeeds, int reward, int energy, bool invalidShown)
+    {
+        var ads = new Game.Liveops.Ads.ScriptedAdMediation { ShowSucceeds = succeeds, RewardQuantity = reward };
+        if (available) ads.SetVideoAvailable(PanelMenuPlayer.AdPlacement);
+        Game.Liveops.Ads.AdMediationManager.Mediation = ads;
+        player.UpdateEnergy(4);
+        PanelMenuPlayer.RaiseBuyEnergy();
+        PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
+        Assert.Equal(energy, player.Energy);
+        var shown = PopupManager.Current;
+        Assert.Equal(invalidShown, shown is PanelPopupOk { CallbackTag: "Ok" } ok && ok.Body == Localization.Get("k_POP_VIDEO_INVALID"));
+    }
 }
