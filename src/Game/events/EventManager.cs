@@ -12,6 +12,9 @@ public class EventManager
 
     public static event Action? OnEnergyUpdate;
 
+    /// <summary>An event's rewards were added to the inbox.</summary>
+    public static event Action? OnInboxRewardsAdded;
+
     /// <summary>The running or upcoming league request has answered (success or failure).</summary>
     public static event Action? OnEventManagerInitialized;
 
@@ -19,6 +22,8 @@ public class EventManager
     float nextUpdate;
 
     public static void RaiseEnergyUpdate() => OnEnergyUpdate?.Invoke();
+
+    public static void RaiseInboxRewardsAdded() => OnInboxRewardsAdded?.Invoke();
 
     public static void RaiseInitialized() => OnEventManagerInitialized?.Invoke();
 
@@ -38,6 +43,7 @@ public class EventManager
     internal static void ResetForTests()
     {
         OnEnergyUpdate = null;
+        OnInboxRewardsAdded = null;
         OnEventManagerInitialized = null;
     }
 }

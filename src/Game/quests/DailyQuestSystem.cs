@@ -12,6 +12,9 @@ public class DailyQuestSystem
     public static bool Initialized { get; set; }
 
     public QuestDataSO? Data { get; private set; }
+
+    /// <summary>New daily quests arrived since the list was last shown.</summary>
+    public bool NewQuestsAvailable { get; set; }
     string saved = "";
 
     /// <summary>Creates the quest system over the quest data; the start-up takes <see cref="Instance"/> a frame later.</summary>

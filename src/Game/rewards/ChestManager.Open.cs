@@ -225,7 +225,8 @@ public partial class ChestManager
             if (type is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
             {
                 var ranked = rewards.Where(r => r.Type == type && !placed.Contains(r))
-                    .Select(r => (r, rarity: roster?.GetCharacterData((ePlayerCharacter)r.Subtype)?.Rarity))
+                    // A rarity card's subtype is its rarity; a character's rarity comes from its roster record.
+                    .Select(r => (r, rarity: type == eRewardType.CHARACTER_RARITY ? (Rarity?)r.Subtype : roster?.GetCharacterData((ePlayerCharacter)r.Subtype)?.Rarity))
                     .Where(x => x.rarity is >= Rarity.NONE and <= Rarity.LEGENDARY)
                     .OrderBy(x => (int)x.rarity!.Value);
                 foreach (var (r, _) in ranked) if (placed.Add(r)) sorted.Add(r);

@@ -40,6 +40,10 @@ public abstract class ShellTest : LiveopsServiceTestBase
         Ui.Hub.PanelMenuNavigation.ResetForTests();
         Ui.Hub.PanelMenuEula.ResetForTests();
         Ui.Hub.EnergyCountdown.ResetForTests();
+        Ui.Hub.PanelMenuPlayer.ResetForTests();
+        PanelLocked.ResetForTests();
+        WorldSpaceInput.ResetForTests();
+        Game.Player.Wallet.PlayerWallet.ResetForTests();
         PanelReloadRestart.ResetForTests();
         BalanceData.ResetForTests();
         SaveOwners.ResetForTests();
@@ -51,6 +55,23 @@ public abstract class ShellTest : LiveopsServiceTestBase
         KXGoogleMobileAds.ResetForTests();
         AttackController.ResetForTests();
         Time.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// A local profile as the run's player over an experience curve where level n begins at (n - 1) × 100 (the
+    /// levels listed run 1 to <paramref name="curveLevels"/>; the cap is reached at <paramref name="maxXp"/>).
+    /// </summary>
+    protected static Game.Player.PlayerData LocalPlayer(int maxLevel = 10, int maxXp = 1000, int curveLevels = 9)
+    {
+        var calc = new Game.Rules.Calculations.GameCalculation();
+        calc.m_XpCalc.MAX_PLAYERLEVEL = maxLevel;
+        calc.m_XpCalc.MAX_XP = maxXp;
+        for (int n = 1; n <= curveLevels; n++) calc.m_XpCalc.XpCurveBaseData.Add(new Game.Rules.Calculations.XpValues { LevelNo = n, Value = (n - 1) * 100 });
+        BalanceData.Calculations = calc;
+        GameManager.IsLocalProfile = true;
+        var player = new Game.Player.PlayerData();
+        GameManager.PlayerData = player;
+        return player;
     }
 
     public override void Dispose()

@@ -11,6 +11,8 @@ public sealed class FloatingText : GameBehaviour
 {
     public const int MaxShown = 3;
     public static readonly Color Red = new(230, 64, 52);
+    public static readonly Color Cyan = new(0, 255, 255);
+    public static readonly Color Green = new(0, 255, 0);
 
     readonly record struct Entry(string Text, Color Color, float Until);
 

@@ -38,6 +38,9 @@ public class PanelInputButton : GameBehaviour
 
     public virtual void OnClick() => Send(inputFunction);
 
+    /// <summary>Sends the click's message now (a touch on the button's object in the 3D scene ends here).</summary>
+    public void Send() => Send(inputFunction);
+
     public void OnPress(bool pressed)
     {
         held = pressed && isEnabled;

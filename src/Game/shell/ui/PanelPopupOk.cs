@@ -4,7 +4,7 @@ using Qorvanguard.Game.Liveops;
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>A message with one button (centre), or the caller's button text; the warning look recolours the button.</summary>
-public class PanelPopupOk : PopUpBase
+public partial class PanelPopupOk : PopUpBase
 {
     public delegate void PopupCallback(bool accept, string tag);
 

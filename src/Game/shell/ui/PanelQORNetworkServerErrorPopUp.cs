@@ -312,16 +312,19 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
         PopupManager.Reset();
         if (GameObject.Find("PopupManager") is { } pm) DestroyNow(pm);
         UIManager.Reset();
-        var user = KXPlayerPref.GetString(UserNameKey, "") ?? "";
+        // The next run signs in again as the same user: the facade logs out and keeps that login (user name only).
+        var user = Online.KX_AsyncMultiplayer.UserName ?? "";
         EngineLog.Error(RestartLogLine + user);
+        Online.KX_AsyncMultiplayer.Instance?.Logout();
+        Online.KX_AsyncMultiplayer.SaveLogin(user, null, Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
         SetRestartPrefs(1);
         Resources.UnloadUnused();
         GC.Collect();
         if (Scenes.IsRegistered(GameForceUpdate.INTRO_SCENE)) Scenes.Load(GameForceUpdate.INTRO_SCENE);
     }
 
-    /// <summary>Where the stored user name is kept for the restart's log line.</summary>
-    public const string UserNameKey = "UserName";
+    /// <summary>The real teardown, for tests that replaced it.</summary>
+    internal static Action<PanelQORNetworkServerErrorPopUp> ResetForTestsDefaultRestart => TearDownAndReload;
 
     internal static void ResetForTests()
     {

@@ -116,6 +116,26 @@ public sealed class PanelSplash : PanelBase
         ScaleTo(splat2, 1.15f, 12f);
     }
 
+    public IEnumerator ShowSplat3()
+    {
+        Fade(splat3, 1f, 0.5f);
+        yield return WaitSeconds.For(1.5f);
+        ScaleTo(splat3, 1.5f, 120f);
+        if (splat3 is not null) TweenPosition.Begin(splat3.GameObject, 120f, new Vector3(-30f, 0f, 0f));
+    }
+
+    public IEnumerator ShowSplat4()
+    {
+        Fade(splat4, 1f, 0.5f);
+        yield return WaitSeconds.For(1.5f);
+    }
+
+    /// <summary>A pause of the title scene's length; the zoom itself is the loading's end.</summary>
+    public IEnumerator ShowAttackZoomOut()
+    {
+        yield return WaitSeconds.For(0.85f);
+    }
+
     public IEnumerator ShowAttack()
     {
         Fade(title, 0f, 0.5f);

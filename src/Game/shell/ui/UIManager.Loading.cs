@@ -231,14 +231,14 @@ public partial class UIManager
         while (!background.IsDone) yield return null;
         SplashProgress(1f);
         if (Splash is { } s4) StartRoutine(s4.LoadingComplete());
-        UIManagerFacade.CallPendingAttacks();
+        CallPendingAttacks();
         musicIndex = 0;
         OnUIMilestone?.Invoke("menu loaded");
 
         if (!returning)
         {
-            if (GameManager.PrevState == GameManager.GameState.INITIALIZATION) KXA.OnLoadingEnd();
             var progression = GameManager.ProgressionData;
+            if (GameManager.PrevState == GameManager.GameState.INITIALIZATION) FirstMenuAfterStartup(progression);
             if (progression is null || !progression.IsEulaAccepted) OnMenuUITransition(MenuState.EULA);
             else if (!ShortcutPresent) OnMenuUITransition(MenuState.INTRO_TOUCH);
             if (progression is null || !progression.IsEulaAccepted || !ShortcutPresent)
@@ -249,6 +249,7 @@ public partial class UIManager
             {
                 if (_stateMenuPrev is MenuState.NULL or MenuState.INTRO_TOUCH or MenuState.INTRO or MenuState.EULA)
                     KXA.OnSessionStatusChanged(KXA.eSessionStatus.Start, false);
+                ResetTutorialInputCounters();
                 OnMenuUITransition(MenuState.NULL);
                 if (!IntroLoad) RemoveSplash();
                 yield break;
@@ -301,6 +302,7 @@ public partial class UIManager
         }
         CallLater(nameof(CheckForNavigation), 1f);
         AttemptShowPendingRewards();
+        StartRoutine(nameof(DelayedTriggerOfferEvents));
         OnUIMilestone?.Invoke("menu ready " + _stateMenu);
     }
 

@@ -31,7 +31,7 @@ public partial class UIManager
     public bool RewardActive => _rewardActive;
 
     /// <summary>The donation requests the player missed, as last reported; shown once.</summary>
-    public List<string>? MissedDonations;
+    public List<DonationHistoryRequest>? MissedDonations;
 
     static void Toast(string text, string icon, string? tag, float stay) =>
         DropDownNotification.ShowMessage(text, icon, tag, eNotificationType.Normal, null, ToastSlide, stay, false);
@@ -81,7 +81,7 @@ public partial class UIManager
     }
 
     /// <summary>A new report of missed donations replaces an unshown one; an empty report changes nothing.</summary>
-    public void OnClanMissedDonationNotification(List<string>? donations)
+    public void OnClanMissedDonationNotification(List<DonationHistoryRequest>? donations)
     {
         if (donations is { Count: > 0 }) MissedDonations = donations;
     }
@@ -127,12 +127,15 @@ public partial class UIManager
         EngineLog.Warning("AttemptShowProgress _stateMenu" + _stateMenu);
         _rewardActive = false;
         if (ProgressScreens.TryGetValue(_stateMenu, out var progress) && _stateMenu is MenuState.STORY or MenuState.VERSUS or MenuState.EVENTS or MenuState.ALLIANCE)
-        {
             progress();
-            return;
+        else
+        {
+            if (_stateMenu == MenuState.HOME) VersusGiveRewardAndCloseOpponent?.Invoke();
+            GetPanelNavigation()?.Enable(false);
+            if (!GetMenuTutorialActive() && GameManager.PlayerData is { } player && BalanceData.Unlocks?.GetAllianceUnlocked(player.Level) == true) AttemptShowMissedDonations();
         }
-        GetPanelNavigation()?.Enable(false);
-        GetMenuTutorialActive();
+        if (DailyQuestsTaught) StartRoutine(AttemptShowNewAvailableQuests(false));
+        QuestsShowProgress?.Invoke();
     }
 
     /// <summary>A territory under attack: the question waits while the intro shows and is dropped on the campaign screen.</summary>
@@ -156,6 +159,8 @@ public partial class UIManager
 
     static void ResetMenuNotificationsForTests()
     {
+        ResetPresentationsForTests();
+        ResetFirstMenuForTests();
         PresentRewards = null;
         ProgressScreens.Clear();
     }

@@ -27,7 +27,12 @@ public partial class UIManager
 
     public static void ShowChestReward(string? origin, eChestType chest, int count, Vector3 pos, Vector3 scale, PanelMenuReward.RewardCallback? callback)
     {
-        if (Instance?.RewardPanel is not { } panel) return;
+        // Without the reward screen the presentation is over at once, so its caller is never left waiting.
+        if (Instance?.RewardPanel is not { } panel)
+        {
+            callback?.Invoke();
+            return;
+        }
         panel.Enable(false);
         panel.ShowChestReward(origin, chest, count, pos, scale, callback);
     }

@@ -161,8 +161,12 @@ public partial class UIManager
                     On(UIPanelId.MenuPlayer);
                 }
                 On(UIPanelId.MenuStory);
+                KeyChestStep();
                 break;
-            case MenuState.CAMPAIGN: On(UIPanelId.MenuScout); break;
+            case MenuState.CAMPAIGN:
+                On(UIPanelId.MenuScout);
+                KeyChestStep();
+                break;
             case MenuState.ALLIANCE or MenuState.VERSUS:
                 if (fresh)
                 {
@@ -195,7 +199,22 @@ public partial class UIManager
                 On(UIPanelId.MenuStore);
                 break;
         }
+        if (prev is MenuState.STORY or MenuState.CAMPAIGN or MenuState.SCOUTING && next is not (MenuState.STORY or MenuState.CAMPAIGN))
+            OnShowKeyChestEvent?.Invoke(false, KeyChestFade);
         PreloadOrShowAd(next, false);
+    }
+
+    public const float KeyChestFade = 0.25f;
+
+    /// <summary>The territory key-chest widget's show or hide: (show, fade seconds); the campaign screens' widget listens.</summary>
+    public static event Action<bool, float>? OnShowKeyChestEvent;
+
+    /// <summary>The key-chest widget was shown when the campaign was last left; false until that widget exists.</summary>
+    public static Func<bool> KeyChestWasPreviouslyActive { get; set; } = static () => false;
+
+    static void KeyChestStep()
+    {
+        if (KeyChestWasPreviouslyActive()) OnShowKeyChestEvent?.Invoke(true, KeyChestFade);
     }
 
     public void ToggleBackground(bool background, bool nav)

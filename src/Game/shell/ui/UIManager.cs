@@ -297,5 +297,7 @@ public partial class UIManager : GameBehaviour
         TutorialFightRequests.Clear();
         ResetTutorialsForTests();
         ResetBackForTests();
+        FillHealRevive = null;
+        FillEnergyPopup = null;
     }
 }

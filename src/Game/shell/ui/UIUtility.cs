@@ -96,4 +96,40 @@ public static class UIUtility
             || fileName.IndexOfAny(['/', '\\']) >= 0 || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return null;
         return "Movies/" + fileName;
     }
+
+    /// <summary>One "KEY: k, VALUE: v" line per entry, indented; a nested dictionary follows its line 3 blanks deeper.</summary>
+    public static string PrintOutDictionary(IDictionary<string, object?> dict, int indent = 0)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var (key, value) in dict)
+        {
+            sb.Append(' ', Math.Max(0, indent)).Append("KEY: ").Append(key).Append(", VALUE: ");
+            string? text = value is null ? null : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
+            sb.Append(string.IsNullOrEmpty(text) ? "(NULL)" : text).Append('\n');
+            if (value is IDictionary<string, object?> inner) sb.Append(PrintOutDictionary(inner, indent + 3));
+        }
+        return sb.ToString();
+    }
+
+    public static string PrintOutDictionary(IDictionary<string, string> dict)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var (key, value) in dict) sb.Append("KEY: ").Append(key).Append(", VALUE: ").Append(value).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>v without its part along the plane's normal.</summary>
+    public static System.Numerics.Vector3 ProjectToPlane(System.Numerics.Vector3 v, System.Numerics.Vector3 n)
+    {
+        var unit = n.LengthSquared() > 0f ? System.Numerics.Vector3.Normalize(n) : System.Numerics.Vector3.Zero;
+        return v - unit * System.Numerics.Vector3.Dot(v, unit);
+    }
+
+    /// <summary>v turned into the plane, keeping its length; along the normal it falls back to (−n.x, n.y, −n.z).</summary>
+    public static System.Numerics.Vector3 RotateToPlane(System.Numerics.Vector3 v, System.Numerics.Vector3 n)
+    {
+        var p = ProjectToPlane(v, n);
+        if (p.Length() < 0.00001f) p = new System.Numerics.Vector3(-n.X, n.Y, -n.Z);
+        return p.LengthSquared() > 0f ? System.Numerics.Vector3.Normalize(p) * v.Length() : System.Numerics.Vector3.Zero;
+    }
 }

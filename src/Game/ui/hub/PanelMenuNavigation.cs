@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// the bar takes it (or drops it, logged, during a tutorial or a transition), moves its highlight, keeps the run's
 /// navigation state in statics and asks the UI manager for the menu state one frame later.
 /// </summary>
-public sealed class PanelMenuNavigation : PanelBase
+public sealed partial class PanelMenuNavigation : PanelBase
 {
     public enum NavigationState { HOME = 0, SQUAD = 1, STORY = 2, SCOUTING = 3, VERSUS = 4, ALLIANCE = 5, EVENTS = 6, LOOT = 7, STASH = 8, STORE = 9, MAX = 10 }
 
@@ -178,12 +178,23 @@ public sealed class PanelMenuNavigation : PanelBase
     protected override void InitializePanel()
     {
         OnAttemptNavigationEvent += OnAttemptNavigation;
+        SubscribeBadges(true);
         ShowHighlight();
     }
 
-    protected override void DestroyPanel() => OnAttemptNavigationEvent -= OnAttemptNavigation;
+    protected override void DestroyPanel()
+    {
+        OnAttemptNavigationEvent -= OnAttemptNavigation;
+        SubscribeBadges(false);
+    }
 
-    protected override void PrepareEnablePanel(bool instant) => ShowHighlight();
+    protected override void PrepareEnablePanel(bool instant)
+    {
+        ShowHighlight();
+        RefreshNavigationObjects();
+    }
+
+    protected override void CompleteEnablePanel() => RefreshNavigationObjects();
 
     bool Refused(NavigationState state, NavigationSubState sub)
     {
@@ -253,6 +264,7 @@ public sealed class PanelMenuNavigation : PanelBase
             if (i < subLabels.Length) subLabels[i].Text = Liveops.LocalizedText.Get(GetNavigationText(options[i]));
             subTabs[i].Alpha = SubOptionActive(options[i]) ? 1f : 0.4f;
         }
+        RefreshSubNavOptionsBadge(state, 0);
     }
 
     void ShowHighlight()
@@ -326,5 +338,6 @@ public sealed class PanelMenuNavigation : PanelBase
         SelectedTerritory = -1;
         Dropped.Clear();
         SubOptionActive = DefaultSubOptionActive;
+        ResetBadgesForTests();
     }
 }

@@ -208,4 +208,19 @@ public sealed class ServerErrorPopupTests : ShellTest
     }
 
     static void DestroyNow(GameObject go) => EngineObject.DestroyNow(go);
+
+    [Fact]
+    public void The_quick_restart_keeps_the_login_for_the_next_run_as_a_user_name_login()
+    {
+        Game.Online.KX_AsyncMultiplayer.SaveLogin("hero-7", "Hero", Game.Online.KX_AsyncMultiplayer.KX_Login_Type.Guest);
+        Game.Online.KX_AsyncMultiplayer.Load();
+        PanelQORNetworkServerErrorPopUp.RestartGame = PanelQORNetworkServerErrorPopUp.ResetForTestsDefaultRestart;
+        errors.isRestartInitiated = false;
+        errors.Restart();
+        Game.Online.KX_AsyncMultiplayer.Load();
+        Assert.Equal(("hero-7", Game.Online.KX_AsyncMultiplayer.KX_Login_Type.UserName), (Game.Online.KX_AsyncMultiplayer.UserName, Game.Online.KX_AsyncMultiplayer.LoginType));
+        Assert.True(PanelQORNetworkServerErrorPopUp.GetRestartPrefs());
+        Game.Online.KX_AsyncMultiplayer.Clear();
+        Game.Online.KX_AsyncMultiplayer.Load();
+    }
 }

@@ -38,6 +38,10 @@ public sealed class CommonPopupTests : LiveopsServiceTestBase
     [InlineData("PanelRateUs", "Box/Centre", PopupButtonClick.CenterButtonClick)]
     [InlineData("PanelRateUs", "Box/Right", PopupButtonClick.RightButtonClick)]
     [InlineData("PanelOk", "Box/Close", PopupButtonClick.CloseButtonClick)]
+    [InlineData("PanelPurchase", "Box/Ad", PopupButtonClick.CenterButtonClick)]
+    [InlineData("PanelPurchase", "Box/Pay", PopupButtonClick.LeftButtonClick)]
+    [InlineData("PanelCurrencyConvertionPopUp", "Box/Yes", PopupButtonClick.LeftButtonClick)]
+    [InlineData("PanelCurrencyConvertionPopUp", "Box/No", PopupButtonClick.RightButtonClick)]
     public void Each_button_of_a_template_reports_its_answer(string template, string path, PopupButtonClick expected)
     {
         var popup = Open<PopUpBase>(template);

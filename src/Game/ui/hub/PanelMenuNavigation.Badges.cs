@@ -1,0 +1,264 @@
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Hub;
+
+/// <summary>
+/// The bar's badges: what waits for the player behind each button (new characters, chests, revenge chances,
+/// running events, alliance requests), kept per state for analytics, and the events that recount them.
+/// </summary>
+public sealed partial class PanelMenuNavigation
+{
+    public GameObject[] badgeWidgets = [];
+    public UILabel[] badgeLabels = [];
+    public UISprite[] badgeSprites = [];
+    public GameObject[] subBadgeWidgets = [];
+    public UILabel[] subBadgeLabels = [];
+    public UISprite[] subBadgeSprites = [];
+    public GameObject[] subSaleWidgets = [];
+
+    Dictionary<NavigationState, int>? badgeCount;
+    /// <summary>The count behind STORE_MAIN's sale mark; nothing sets it, so the mark stays hidden.</summary>
+    public int storeBadge;
+    int storeCount;
+
+    /// <summary>The store screen recounted its marked products.</summary>
+    public static event Action<int>? OnStoreItemRefreshEvent;
+
+    public static void RaiseStoreItemRefresh(int count) => OnStoreItemRefreshEvent?.Invoke(count);
+
+    /// <summary>The player's sessions that allow revenge, capped by the versus screen; 0 until that screen exists.</summary>
+    public static Func<int> RevengeCount { get; set; } = static () => 0;
+
+    /// <summary>Started events of a mode the player has not played, with at least the given seconds left; 0 until live events exist.</summary>
+    public static Func<eGameMode, int, int> NonPlayedEvents { get; set; } = static (_, _) => 0;
+
+    /// <summary>The alliance's own additions to its count (join requests, card requests, chat lines of others); 0 until alliances exist.</summary>
+    public static Func<int> AllianceActivityCount { get; set; } = static () => 0;
+
+    /// <summary>How a count shows: (badge shown, label); from 1 the number, -1 a mark, anything else hidden with the mark ready.</summary>
+    public static (bool Shown, string Label) BadgeLook(int count) => count switch
+    {
+        >= 1 => (true, count.ToString(CultureInfo.InvariantCulture)),
+        -1 => (true, "!"),
+        _ => (false, "!"),
+    };
+
+    static void Show(GameObject?[] widgets, UILabel?[] labels, UISprite?[] sprites, int i, int count)
+    {
+        var (shown, label) = BadgeLook(count);
+        if (i < widgets.Length) widgets[i]?.SetActive(shown);
+        if (i < labels.Length && labels[i] is { } l) l.Text = label;
+        if (i < sprites.Length && sprites[i] is { } s) s.Enabled = false;
+    }
+
+    static void ShowIcon(GameObject?[] widgets, UILabel?[] labels, UISprite?[] sprites, int i, string? icon)
+    {
+        bool shown = !string.IsNullOrEmpty(icon);
+        if (i < widgets.Length) widgets[i]?.SetActive(shown);
+        if (!shown) return;
+        if (i < labels.Length && labels[i] is { } l) l.Text = "";
+        if (i < sprites.Length && sprites[i] is { } s)
+        {
+            s.SpriteName = icon!;
+            s.Enabled = true;
+        }
+    }
+
+    /// <summary>Keeps the count and shows it on the button of exactly that state.</summary>
+    public void SetBadge(NavigationState state, int count)
+    {
+        (badgeCount ??= [])[state] = count;
+        int i = Array.IndexOf(BarOrder, state);
+        if (i >= 0) Show(badgeWidgets, badgeLabels, badgeSprites, i, count);
+    }
+
+    public void SetBadge(NavigationState state, string? icon)
+    {
+        int i = Array.IndexOf(BarOrder, state);
+        if (i >= 0) ShowIcon(badgeWidgets, badgeLabels, badgeSprites, i, icon);
+    }
+
+    public int GetBadgeCount(NavigationState state) => badgeCount is { } m && m.TryGetValue(state, out var n) ? n : 0;
+
+    // The tab of the open strip that shows this sub-option; -1 when the strip shows another button's options.
+    int SubIndex(NavigationState state, NavigationSubState sub)
+    {
+        if (selectedNav is not { } open || GetNavigationIndex(open) != GetNavigationIndex(state)) return -1;
+        int i = SubOptionsOf(open) is { } o ? IndexOf(o, sub) : -1;
+        return i >= 0 && i < subTabs.Length && subTabs[i].GameObject.ActiveSelf ? i : -1;
+    }
+
+    static int IndexOf(IReadOnlyList<NavigationSubState> list, NavigationSubState s)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == s) return i;
+        return -1;
+    }
+
+    public void SetSubNavOptionBadge(NavigationState state, NavigationSubState sub, int count)
+    {
+        int i = SubIndex(state, sub);
+        if (i < 0) return;
+        if (i < subSaleWidgets.Length) subSaleWidgets[i]?.SetActive(false);
+        Show(subBadgeWidgets, subBadgeLabels, subBadgeSprites, i, count);
+    }
+
+    public void SetSubNavOptionBadge(NavigationState state, NavigationSubState sub, string? icon)
+    {
+        int i = SubIndex(state, sub);
+        if (i < 0) return;
+        if (i < subSaleWidgets.Length) subSaleWidgets[i]?.SetActive(false);
+        ShowIcon(subBadgeWidgets, subBadgeLabels, subBadgeSprites, i, icon);
+    }
+
+    void SetSaleBadge(NavigationState state, NavigationSubState sub, int count)
+    {
+        int i = SubIndex(state, sub);
+        if (i < 0) return;
+        if (i < subBadgeWidgets.Length) subBadgeWidgets[i]?.SetActive(false);
+        if (i < subSaleWidgets.Length) subSaleWidgets[i]?.SetActive(count >= 1);
+    }
+
+    // ---- sources ----
+
+    static PlayerData? Player => GameManager.PlayerData;
+    static int Level => Player?.Level ?? 0;
+
+    static int AttackCount => GameManager.ProgressionData?.StoryModeData.AttackOnPlayer.BadgeCnt ?? 0;
+    static int Scouting => Player?.GetCharactersScouting ?? 0;
+
+    /// <summary>Events waiting on the story button: the non-alliance event modes with a minute or more left, once events are unlocked.</summary>
+    public static int GetEventsBadgeCount()
+    {
+        if (BalanceData.Unlocks?.GetEventsUnlocked(Level) != true) return 0;
+        return NonPlayedEvents(eGameMode.EVENT, 60) + NonPlayedEvents(eGameMode.PITRUN, 60) + NonPlayedEvents(eGameMode.BOUNTY, 60) + NonPlayedEvents(eGameMode.ALLEGIANCE_EVENT, 60);
+    }
+
+    public void RefreshNavigationObjects()
+    {
+        RefreshNavigationSquad();
+        RefreshNavigationStory();
+        RefreshNavigationVersus();
+        RefreshNavigationEvents();
+        RefreshNavigationScouting();
+        RefreshNavigationLoot();
+        RefreshNavigationAlliance();
+    }
+
+    public void RefreshNavigationSquad()
+    {
+        SetBadge(NavigationState.SQUAD, Player?.GetCharactersNew ?? 0);
+        RefreshSubNavOptionsBadge(NavigationState.SQUAD, 0);
+    }
+
+    public void RefreshNavigationStory()
+    {
+        SetBadge(NavigationState.STORY, AttackCount + Scouting + GetEventsBadgeCount());
+        RefreshSubNavOptionsBadge(NavigationState.STORY, 0);
+    }
+
+    public void RefreshNavigationEvents() => RefreshNavigationStory();
+    public void RefreshNavigationScouting() => RefreshNavigationStory();
+
+    public void RefreshNavigationVersus() =>
+        SetBadge(NavigationState.VERSUS, BalanceData.Unlocks?.GetVersusUnlocked(Level) == true && Shell.UIManager.PlayerIsNotGuest() ? RevengeCount() : 0);
+
+    public void RefreshNavigationLoot()
+    {
+        SetBadge(NavigationState.STASH, GameManager.ChestManager?.ChestCount ?? 0);
+        RefreshSubNavOptionsBadge(NavigationState.STASH, 0);
+    }
+
+    /// <summary>Alliance events, then the alliance's own requests and lines; 0 while alliances are locked or the player has none.</summary>
+    public void RefreshNavigationAlliance()
+    {
+        int count = 0;
+        if (BalanceData.Unlocks?.GetAllianceUnlocked(Level) == true && Shell.UIManager.PlayerInClan())
+        {
+            count = NonPlayedEvents(eGameMode.ALLIANCE_RIVAL, 60) + NonPlayedEvents(eGameMode.ALLIANCE_EVENT, 60);
+            SetSubNavOptionBadge(NavigationState.ALLIANCE, NavigationSubState.ALLIANCE_MAIN, count);
+            count += AllianceActivityCount();
+        }
+        SetBadge(NavigationState.ALLIANCE, count);
+    }
+
+    public void RefreshSubNavOptionsBadge(NavigationState state, int count)
+    {
+        switch (state)
+        {
+            case NavigationState.SQUAD:
+                SetSubNavOptionBadge(state, NavigationSubState.SQUAD_MAIN, Player?.GetCharactersNew ?? 0);
+                break;
+            case NavigationState.STORY or NavigationState.SCOUTING:
+                SetSubNavOptionBadge(NavigationState.STORY, NavigationSubState.STORY_CAMPAIGN, AttackCount);
+                SetSubNavOptionBadge(NavigationState.STORY, NavigationSubState.STORY_QUESTS, Scouting);
+                SetSubNavOptionBadge(NavigationState.STORY, NavigationSubState.STORY_EVENTS, GetEventsBadgeCount());
+                break;
+            case NavigationState.LOOT or NavigationState.STASH:
+                SetSubNavOptionBadge(NavigationState.STASH, NavigationSubState.STASH_LOOT, GameManager.ChestManager?.ChestCount ?? 0);
+                break;
+            case NavigationState.STORE:
+                SetSaleBadge(state, NavigationSubState.STORE_MAIN, storeBadge);
+                break;
+        }
+    }
+
+    // ---- triggers ----
+
+    void OnRefreshNavigation(NavigationState state, NavigationSubState sub)
+    {
+        switch (state)
+        {
+            case NavigationState.SQUAD: RefreshNavigationSquad(); break;
+            case NavigationState.STORY or NavigationState.SCOUTING or NavigationState.EVENTS: RefreshNavigationStory(); break;
+            case NavigationState.VERSUS: RefreshNavigationVersus(); break;
+            case NavigationState.ALLIANCE: RefreshNavigationAlliance(); break;
+            case NavigationState.LOOT: RefreshNavigationLoot(); break;
+        }
+    }
+
+    void OnStoreItemRefresh(int count)
+    {
+        storeCount = count;
+        SetBadge(NavigationState.STORE, storeCount);
+        RefreshSubNavOptionsBadge(NavigationState.STORE, count);
+    }
+
+    void OnChestListUpdated(int count, ChestManager.ChestState state, eChestType type) => SetBadge(NavigationState.STASH, count);
+
+    void OnCharactersScouting(int count) => RefreshNavigationStory();
+
+    void SubscribeBadges(bool on)
+    {
+        if (on)
+        {
+            // Every badge starts hidden until its first count.
+            foreach (var w in badgeWidgets) w?.SetActive(false);
+            foreach (var w in subBadgeWidgets) w?.SetActive(false);
+            foreach (var w in subSaleWidgets) w?.SetActive(false);
+            OnRefreshNavigationEvent += OnRefreshNavigation;
+            OnStoreItemRefreshEvent += OnStoreItemRefresh;
+            ChestManager.OnChestListUpdated += OnChestListUpdated;
+            PlayerData.OnCharactersScoutingEvent += OnCharactersScouting;
+        }
+        else
+        {
+            OnRefreshNavigationEvent -= OnRefreshNavigation;
+            OnStoreItemRefreshEvent -= OnStoreItemRefresh;
+            ChestManager.OnChestListUpdated -= OnChestListUpdated;
+            PlayerData.OnCharactersScoutingEvent -= OnCharactersScouting;
+        }
+    }
+
+    static void ResetBadgesForTests()
+    {
+        OnStoreItemRefreshEvent = null;
+        RevengeCount = static () => 0;
+        NonPlayedEvents = static (_, _) => 0;
+        AllianceActivityCount = static () => 0;
+    }
+}

@@ -1,0 +1,106 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
+using Weapon = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>The information popup's three variants: each shows its own content group, its header and its texts; close reports Right.</summary>
+public sealed class InfoPopupTests : ShellTest
+{
+    readonly List<PopupButtonClick> answers = [];
+
+    PanelInfoPopup Open() => PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>(PanelInfoPopup.Template, "ok", (_, b, _) => answers.Add(b));
+
+    static string Shown(PanelInfoPopup p) => string.Join(",", new[] { ("c", p.charContentObj), ("r", p.rarityContentObj), ("w", p.weaponContentObj) }.Where(x => x.Item2!.ActiveSelf).Select(x => x.Item1));
+
+    [Fact]
+    public void A_character_shows_its_stats_on_the_rating_scales_its_faction_and_its_name()
+    {
+        var roster = new PlayerCharacterDataList();
+        roster.characterDataList.Add(new PlayerCharacterStatData
+        {
+            ID = "Korvath", Name = "", Rarity = Rarity.RARE, Group = CharacterStatData.GroupType.Ashborn,
+            Health = new CharacterStatValue(75, 150), SpeedNav = new CharacterStatValue(16, 20), TapDamage = new CharacterStatValue(11.5f, 18), ComboMultiplier = new CharacterStatValue(5f, 7.5f),
+        });
+        roster.Initialize();
+        BalanceData.PlayerStats = roster;
+        var popup = Open();
+        popup.ShowCharacterInfoPopup(ePlayerCharacter.Korvath);
+        Assert.Equal("c", Shown(popup));
+        Assert.Equal((0.5f, 3f / 7f, 0.5f, 0.5f), (popup.statHealth!.Value, popup.statSpeed!.Value, popup.statPower!.Value, popup.statCombo!.Value));
+        Assert.Equal(("ASHBORNSmall_01", "Ashborn", "KORVATH"), (popup.spriteFactionFlag!.SpriteName, popup.labelFactionName!.Text, popup.Title));
+    }
+
+    [Theory]
+    [InlineData(Rarity.EPIC, "CardEpicReward", "k_EPIC_INFO")]
+    [InlineData(Rarity.COMMON, "CardCommonReward", "k_COMMON_INFO")]
+    public void A_rarity_shows_its_card_and_description(Rarity rarity, string sprite, string key)
+    {
+        var popup = Open();
+        popup.ShowRarityInfoPopup(rarity);
+        Assert.Equal("r", Shown(popup));
+        Assert.Equal((sprite, Localization.Get(key)), (popup.spriteRarityIcon!.SpriteName, popup.labelRarityDesc!.Text));
+        Assert.EndsWith(Localization.Get("k_EV_PR_HERO"), popup.Title, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Weapon.NONE, "k_CLASS_DETAILS")]
+    [InlineData(Weapon.POLEARM, "k_WEAPON_POLEARM")]
+    public void A_weapon_class_shows_the_wheel_and_its_name(Weapon weapon, string title)
+    {
+        var popup = Open();
+        popup.ShowWeaponInfoPopup(weapon);
+        Assert.Equal("w", Shown(popup));
+        Assert.Equal((Localization.Get(title), Localization.Get("k_WEAPON_INFO")), (popup.Title, popup.labelWeaponDesc!.Text));
+        Assert.True(UIEvents.Send(popup.Transform.Find("Box/Close")!.GameObject, UIEvents.Click));
+        Assert.Equal([PopupButtonClick.RightButtonClick], answers);
+    }
+
+    [Fact]
+    public void A_plain_message_hides_every_content_group()
+    {
+        var popup = Open();
+        popup.ShowPopup("Notice", "The bridge is out.");
+        Assert.Equal("", Shown(popup));
+    }
+}
+
+/// <summary>The one-button popup's weapon-advantage and fight-information forms.</summary>
+public sealed class OkPopupVariantTests : ShellTest
+{
+    public override void Dispose()
+    {
+        PanelPopupOk.SelectedScenario = null;
+        PanelPopupOk.LoadEnemies = null;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Weapon.SWORD, Weapon.DAGGER, "good", Weapon.SWORD)]
+    [InlineData(Weapon.DAGGER, Weapon.SWORD, "bad", Weapon.SWORD)]
+    [InlineData(Weapon.SWORD, Weapon.SWORD, "neutral", Weapon.NONE)]
+    [InlineData(Weapon.SWORD, Weapon.POLEARM, "neutral", Weapon.NONE)]
+    public void The_legend_shows_the_winning_side_arrow_in_its_colour(Weapon own, Weapon main, string look, Weapon arrow)
+    {
+        PanelPopupOk.SelectedScenario = () => new ScenarioInfoData { weaponMain = main };
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSoloTeam", "Ok");
+        popup.ShowPopup(null, new PlayerCharacterStatData { ID = "Korvath", Weapon = own }, null);
+        var expected = look switch { "good" => popup.colorAdvantage, "bad" => popup.colorDisadvantage, _ => popup.colorDefault };
+        Assert.Equal((expected, arrow, own), (popup.LegendColor, popup.ArrowWeapon, popup.SelectedWeapon));
+        Assert.False(popup.Warning);
+    }
+
+    [Fact]
+    public void The_fight_information_hands_three_enemy_slots_to_the_loader_and_shows_the_rating()
+    {
+        ScenarioInfoData? loaded = null;
+        PanelPopupOk.LoadEnemies = (_, info) => loaded = info;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSelectFight", "Ok");
+        popup.ShowPopup(new ScenarioInfoData { _combatRating = 42 }, null);
+        Assert.Equal(42, loaded!.Value._combatRating);
+        Assert.Equal("42", popup.labelRating!.Text);
+    }
+}

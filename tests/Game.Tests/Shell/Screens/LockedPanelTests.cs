@@ -1,0 +1,71 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Calculations;
+using Qorvanguard.Game.Shell;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>The locked-feature panel: the feature's sub-panel, its unlock level or "coming soon", and the login prompt's answer.</summary>
+public sealed class LockedPanelTests : ShellTest
+{
+    readonly PanelLocked locked;
+
+    public LockedPanelTests()
+    {
+        var calc = new GameCalculation();
+        calc.m_XpCalc.MAX_PLAYERLEVEL = 30;
+        BalanceData.Calculations = calc;
+        BalanceData.Unlocks = new UnlockCalculation { ScoutingUnlockLevel = 4, VersusUnlockLevel = 6, AllianceUnlockLevel = 8, EventsUnlockLevel = 99 };
+        var root = UIRoot.Create("Root");
+        locked = (PanelLocked)UIManager.LoadPanel("Prefabs/UI/PanelLocked", root.GameObject)!;
+        Host.RunFrames(2);
+    }
+
+    public override void Dispose()
+    {
+        PanelLocked.ResetForTests();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Nav.SCOUTING, "k_TOOL_SC_UNLOCK:4", "Scouting")]
+    [InlineData(Nav.VERSUS, "k_TOOL_SC_UNLOCK:6", "Versus")]
+    [InlineData(Nav.ALLIANCE, "k_TOOL_SC_UNLOCK:8", "Alliance")]
+    [InlineData(Nav.EVENTS, "k_COMING_SOON", "Events")]
+    [InlineData(Nav.STORE, "k_TOOL_SC_UNLOCK:1", "")]
+    public void A_locked_feature_shows_its_panel_and_the_level_it_opens_at(Nav state, string text, string panel)
+    {
+        PanelLocked.RaiseShowLocked(Nav.VERSUS, true);
+        PanelLocked.RaiseShowLocked(state, true);
+        var parts = text.Split(':');
+        string expected = parts.Length == 2 ? string.Format(Localization.Get(parts[0]), parts[1]) : Localization.Get(parts[0]);
+        Assert.Equal(expected, locked.Text);
+        Assert.True(locked.GameObject.ActiveSelf);
+        Assert.False(locked.objLogin!.ActiveSelf);
+        var shown = new[] { "Scouting", "Versus", "Alliance", "Events" }.Where(n => locked.Transform.Find("Box/Features/" + n)!.GameObject.ActiveSelf);
+        Assert.Equal(panel.Length == 0 ? [] : [panel], shown);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_login_prompt_answers_whether_the_player_is_signed_in_once_the_login_ends(bool notGuest, bool answer)
+    {
+        bool? heard = null;
+        Action? ended = null;
+        PanelLocked.IsLoginCreated = done => { ended = done; return false; };
+        PanelLocked.IsNotGuest = () => notGuest;
+        PanelLocked.RaiseShowLogin(Nav.ALLIANCE, true, login => heard = login);
+        Assert.True(locked.objLogin!.ActiveSelf);
+        Assert.False(locked.labelInfo!.Enabled);
+        Assert.True(UIEvents.Send(locked.Transform.Find("Box/Login")!.GameObject, UIEvents.Click));
+        Assert.Null(heard);
+        ended!();
+        Assert.Equal(answer, heard);
+        PanelLocked.RaiseHideLocked(true);
+        ended();
+        Assert.Equal(answer, heard);
+        Assert.False(locked.GameObject.ActiveSelf);
+    }
+}
