@@ -1,0 +1,45 @@
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules.Owned;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>
+/// The debit of a character's card item after an upgrade. Until the online inventory layer exists this stands in
+/// for it: a local profile's cards are debited in the local inventory (whose answer is the player data's own
+/// event); a backend profile's answer or failure is raised here (item name, tag) and (code, message, tag).
+/// </summary>
+public static class CardDebitAnswers
+{
+    public static event Action<string, string?>? OnUserInventoryDebitedEvent;
+    public static event Action<int, string?, string?>? OnUserInventroyDebitFailureEvent;
+
+    /// <summary>Whether upgrades debit the local inventory at once (a local profile); off, the backend answers later.</summary>
+    public static bool LocalProfile { get; set; } = true;
+
+    static bool hooked;
+
+    public static void Hook()
+    {
+        if (hooked) return;
+        hooked = true;
+        PlayerData.OnCharacterUpgradeEvent += OnUpgraded;
+    }
+
+    static void OnUpgraded(PlayerCharacterData record, int cards)
+    {
+        if (LocalProfile && cards > 0) GameManager.PlayerData?.DebitInventoryItem(record, cards, null);
+    }
+
+    public static void RaiseDebited(string item, string? tag) => OnUserInventoryDebitedEvent?.Invoke(item, tag);
+    public static void RaiseFailure(int code, string? message, string? tag) => OnUserInventroyDebitFailureEvent?.Invoke(code, message, tag);
+
+    internal static void ResetForTests()
+    {
+        OnUserInventoryDebitedEvent = null;
+        OnUserInventroyDebitFailureEvent = null;
+        LocalProfile = true;
+        if (hooked) PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
+        hooked = false;
+    }
+}
