@@ -57,7 +57,6 @@ public sealed partial class PanelMenuSquad
             ? string.Format(CultureInfo.InvariantCulture, Loc("k_Rating_Warning_2"), ratings[0])
             : string.Format(CultureInfo.InvariantCulture, Loc("k_Rating_Warning_1"), ratings[0], ratings[^1]);
         string message = string.Format(CultureInfo.InvariantCulture, Loc("k_Rating_Warning_3"), fighters, mission.GetMinMaxRating());
-        if (!PopupManager.HasInstance) return;
         WarningPopup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "", LoadFight);
         WarningPopup.ShowPopup("k_story_warning", message, Loc("k_BUTTON_CONTINUE"), Loc("k_Edit_Team"), "", null);
     }
@@ -158,7 +157,6 @@ public sealed partial class PanelMenuSquad
     public void OnMissionInfoClicked()
     {
         ButtonSound();
-        if (!PopupManager.HasInstance) return;
         var p = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>("PanelInfoPopup", "ok", OnPopupButtonPressed);
         p.restrictBackbutton = false;
     }

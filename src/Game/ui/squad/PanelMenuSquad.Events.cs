@@ -70,5 +70,12 @@ public sealed partial class PanelMenuSquad
         OnWatchAdSuccessEvent = null;
         _instance = null;
         dontUpgrade = false;
+        OnSquadDebit = null;
+        AttemptCacheTransaction = null;
+        StoryMission = () => null;
+        StoryDifficulty = () => eDifficulty.EASY;
+        StoryIndices = () => (0, 0, 0);
+        NetworkAvailable = DefaultNetwork;
+        SquadScreens.ResetForTests();
     }
 }

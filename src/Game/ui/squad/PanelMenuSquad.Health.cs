@@ -48,10 +48,10 @@ public sealed partial class PanelMenuSquad
     {
         ButtonSound();
         var data = SelectedOwned;
-        if (data is null || !data.IsPlayerRefillable || Wallet is not { } wallet) return;
+        if (data is null || !data.IsPlayerRefillable || Wallet is null) return;
         // The answer may come after the selection changed: it refills the character asked for.
         var asked = data;
-        wallet.AttemptDebit(currencyEnergyfill, data.GetRefillEnergyCost(), SinkEnergyRefill, 1, ok => OnAttemptRefillEnergy(ok, asked), false, null, null, ePlayerCharacter.None);
+        Debit(currencyEnergyfill, data.GetRefillEnergyCost(), SinkEnergyRefill, ok => OnAttemptRefillEnergy(ok, asked), false, ePlayerCharacter.None);
     }
 
     public void OnAttemptRefillEnergy(bool success) => OnAttemptRefillEnergy(success, SelectedOwned);
@@ -102,8 +102,7 @@ public sealed partial class PanelMenuSquad
 
     void ShowAdUnavailable()
     {
-        if (PopupManager.HasInstance)
-            PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", OnPopupButtonPressed).ShowPopup("k_POP_VIDEO_HEADER", "k_POP_VIDEO_INVALID", "Ok", null);
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", OnPopupButtonPressed).ShowPopup("k_POP_VIDEO_HEADER", "k_POP_VIDEO_INVALID", "Ok", null);
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Ads_Unavailable);
     }
 

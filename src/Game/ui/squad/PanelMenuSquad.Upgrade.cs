@@ -38,6 +38,15 @@ public sealed partial class PanelMenuSquad
 
     static PlayerWallet? Wallet => GameManager.PlayerData?.Wallet;
 
+    /// <summary>(sink, amount) of every debit the screen asks the wallet for: the analytics sink the wallet is given.</summary>
+    public static event Action<string, int>? OnSquadDebit;
+
+    static bool Debit(eCurrency currency, int amount, string sink, WalletUpdateCallback? callback, bool waitForServer, ePlayerCharacter character)
+    {
+        OnSquadDebit?.Invoke(sink, amount);
+        return Wallet?.AttemptDebit(currency, amount, sink, 1, callback, waitForServer, null, null, character) ?? false;
+    }
+
     public void OnButton_Info()
     {
         if (InTransition) return;
@@ -185,7 +194,7 @@ public sealed partial class PanelMenuSquad
         cachedUpgradeCost = data.UpgradeCost;
         UI?.ShowBlocker();
         if (wallet.IsDebitPossible(eCurrency.Gold, cachedUpgradeCost, out _)) OnAttemptUpgrade(true);
-        else wallet.AttemptDebit(eCurrency.Gold, cachedUpgradeCost, Sink(data, false), 1, OnAttemptUpgrade, true, null, null, data.CharID);
+        else Debit(eCurrency.Gold, cachedUpgradeCost, Sink(data, false), OnAttemptUpgrade, true, data.CharID);
     }
 
     public void OnAttemptUpgrade(bool success)
@@ -221,7 +230,7 @@ public sealed partial class PanelMenuSquad
             AttemptCacheTransaction?.Invoke();
         }
         else if (data is not null)
-            Wallet?.AttemptDebit(cachedCurrencyType, cachedUpgradeCost, Sink(data, characterFirst), 1, null, false, null, null, data.CharID);
+            Debit(cachedCurrencyType, cachedUpgradeCost, Sink(data, characterFirst), null, false, data.CharID);
         ResetCache();
     }
 
