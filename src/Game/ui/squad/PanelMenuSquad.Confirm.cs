@@ -58,7 +58,7 @@ public sealed partial class PanelMenuSquad
             : string.Format(CultureInfo.InvariantCulture, Loc("k_Rating_Warning_1"), ratings[0], ratings[^1]);
         string message = string.Format(CultureInfo.InvariantCulture, Loc("k_Rating_Warning_3"), fighters, mission.GetMinMaxRating());
         WarningPopup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "", LoadFight);
-        WarningPopup.ShowPopup("k_story_warning", message, Loc("k_BUTTON_CONTINUE"), Loc("k_Edit_Team"), "", null);
+        WarningPopup.ShowPopup(Loc("k_story_warning"), message, Loc("k_BUTTON_CONTINUE"), Loc("k_Edit_Team"), "", null);
     }
 
     /// <summary>The warning's answer: edit pads the team back to its docks; continue answers the caller.</summary>

@@ -102,7 +102,7 @@ public sealed partial class PanelMenuSquad
 
     void ShowAdUnavailable()
     {
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", OnPopupButtonPressed).ShowPopup("k_POP_VIDEO_HEADER", "k_POP_VIDEO_INVALID", "Ok", null);
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", OnPopupButtonPressed).ShowPopup(Loc("k_POP_VIDEO_HEADER"), Loc("k_POP_VIDEO_INVALID"), "Ok", null);
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Ads_Unavailable);
     }
 
