@@ -41,6 +41,7 @@ public sealed class KitPopupEvents
 
     internal static void ResetForTests()
     {
+        KitPurchase.ResetForTests();
         foreach (var e in new[] { HealRevive, Energy })
         {
             e.OnItemsAmountChangeEvent = null;

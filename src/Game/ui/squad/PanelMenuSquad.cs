@@ -9,6 +9,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Rewards;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Ui.Squad;
@@ -146,6 +147,7 @@ public sealed partial class PanelMenuSquad : PanelBase
         MenuScreenBack.OnSquadBackEvent += OnShellSquadBack;
         UIManager.OnMenuStateChanged += OnMenuStateChanged;
         CardDebitAnswers.Hook();
+        KitPurchase.Hook();
         if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<SquadDeveloperKeys>() is null)
             camera.GameObject.AddComponent<SquadDeveloperKeys>();
     }

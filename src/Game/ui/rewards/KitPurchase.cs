@@ -1,0 +1,37 @@
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Rewards;
+
+/// <summary>
+/// Buying kits from a selector until the store's popups carry purchases out: the amount times the catalogue price
+/// of one kit is debited from the wallet (sink: the product's name); on success the kits are added (clipped to the
+/// product's limit) and the stash reloads.
+/// </summary>
+public static class KitPurchase
+{
+    static bool hooked;
+
+    public static void Hook()
+    {
+        if (hooked) return;
+        hooked = true;
+        KitPopupEvents.HealRevive.OnAttemptItemBuyEvent += Buy;
+    }
+
+    public static void Buy(PanelMenuItemSelectObject selector, int amount, Game.Rewards.Currency cost)
+    {
+        var player = GameManager.PlayerData;
+        if (amount < 1 || selector.Info is not { } product || player is null) return;
+        if (!player.Wallet.AttemptDebit(cost.Type, amount * cost.Amount, product.name, amount, null, false, null, null, Rules.Characters.ePlayerCharacter.None)) return;
+        int added = player.ItemPacks.Add(player.ItemPacks.GetData(product.name), amount);
+        GameManager.RequestSave();
+        selector.EnableItem(product, player.ItemPacks.GetData(product.name).count, false, false);
+        if (added > 0) PanelMenuInventory.RaiseRefreshInventory();
+    }
+
+    internal static void ResetForTests()
+    {
+        if (hooked) KitPopupEvents.HealRevive.OnAttemptItemBuyEvent -= Buy;
+        hooked = false;
+    }
+}
