@@ -32,6 +32,7 @@ public sealed class PanelMenuInventory : PanelBase
 
     protected override void PrepareEnablePanel(bool instant)
     {
+        Store.KitCatalogue.Install();
         UIManager.ToggleCamera(CameraLoot);
         UIManager.Instance?.ToggleBackground(false, true);
         UIManager.RaiseMenuSubstateChange(0, 1);

@@ -69,7 +69,7 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
         owned = held;
         addMax = AddMax(product, held, forceBuyOption);
         _item?.EnableItem(product, -1, false, false, null);
-        if (labelTitle is not null) labelTitle.Text = PanelMenuItemObject.GetProductDisplayName(product);
+        Squad.SquadLooks.SetMarked(labelTitle, PanelMenuItemObject.GetProductDisplayName(product));
         _cost = PriceOf(product);
         if (spriteBuy is not null) spriteBuy.SpriteName = _cost.Type == eCurrency.Gems ? "Gem" : "Gold";
         amountMax = product.maxlimit;

@@ -134,7 +134,7 @@ public sealed class SquadBasePanel : SquadPanel
         int level = owned ? squadData!.Level : 0;
         int maxLevel = BalanceData.Calculations?.GetMaxLevel(statData.Rarity) ?? 0;
         if (labelName is not null) labelName.Text = Loc(statData.Name).ToUpperInvariant();
-        if (labelRarity is not null) labelRarity.Text = UIManager.GetRarityHexColor(statData.Rarity) + Loc(CharacterStatData.GetRarity(statData.Rarity)) + "[FFFFFF]";
+        SquadLooks.SetMarked(labelRarity, UIManager.GetRarityHexColor(statData.Rarity) + Loc(CharacterStatData.GetRarity(statData.Rarity)) + "[FFFFFF]");
         if (labelLevel is not null) labelLevel.Text = Loc("k_LEVEL") + "  " + level.ToString(CultureInfo.InvariantCulture);
         if (labelLevelMax is not null) labelLevelMax.Text = string.Format(CultureInfo.InvariantCulture, "(MAX: {0})", maxLevel);
         LoadSpecials(statData, level);

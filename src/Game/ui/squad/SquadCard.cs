@@ -108,6 +108,7 @@ public sealed class SquadCard : GameBehaviour
         if (labelRating is not null) labelRating.Text = "+";
         SquadTween.Show(spriteLock, false);
         SquadTween.Show(healthBar, false);
+        SquadTween.Show(spriteWeapon, false);
         State = SquadState.ALL;
     }
 

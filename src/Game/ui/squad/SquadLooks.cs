@@ -21,4 +21,18 @@ public static class SquadLooks
     }
 
     public static bool IsGreen(UISprite? s) => s is not null && s.Color == Green;
+
+    static readonly System.Text.RegularExpressions.Regex Run = new(@"\[([0-9a-fA-F]{6})\]", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    /// <summary>
+    /// Text with "[RRGGBB]" colour runs on a label that draws one colour: the runs are taken out and the label takes
+    /// the first run's colour (a closing "[FFFFFF]" only ends it).
+    /// </summary>
+    public static void SetMarked(UILabel? label, string text)
+    {
+        if (label is null) return;
+        var m = Run.Match(text);
+        if (m.Success && Color.TryParseHex(m.Groups[1].Value, out var c)) label.Color = c;
+        label.Text = Run.Replace(text, "");
+    }
 }

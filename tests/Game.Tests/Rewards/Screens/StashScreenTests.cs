@@ -86,6 +86,17 @@ public sealed class StashScreenTests : RewardScreenFixture
     public void Product_categories(eRewardType type, UIProductCategory cat) => Assert.Equal(cat, PanelMenuInventoryContainerObject.GetProductCategory(type));
 
     [Fact]
+    public void The_kit_catalogue_reads_its_data_and_prices_each_kit_from_the_item_catalogue()
+    {
+        GameManager.virtualItems = new ItemCollection { ["HealPack01"] = new Item { ItemName = "HealPack01", Price = new() { ["Price1"] = 150 } } };
+        var kits = KitCatalogue.Load();
+        Assert.Equal(["HealPack01", "HealPack02", "HealPack03", "RevivePack01", "EnergyPack01", "EnergyPack02", "EnergyPack03", "AD HEAL", "FREE ENERGY"], kits.Select(k => k.name));
+        Assert.Equal(150, PanelMenuItemSelectObject.PriceOf(kits[0]).Amount);
+        Assert.Equal(5, PanelMenuItemSelectObject.PriceOf(kits[1]).Amount);
+        Assert.Equal("FreeEnergy", kits[^1].adplacement);
+    }
+
+    [Fact]
     public void The_selector_opens_at_one_for_a_single_kit_prices_the_amount_and_buys_nothing_at_zero()
     {
         var sel = Make<PanelMenuItemSelectObject>(PanelMenuItemSelectObject.Template);
