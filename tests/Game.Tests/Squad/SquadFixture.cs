@@ -32,6 +32,7 @@ public abstract class SquadFixture : SaveFixture
     {
         RewardServices.LoadTables();
         Rand.Seed(31);
+        Store.PanelPopupCurrencyConvert.bCacheTransaction = false;
         var core = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
         core.EndLoginPhase(localProfile: true);
         Player = GameManager.PlayerData!;
@@ -64,6 +65,8 @@ public abstract class SquadFixture : SaveFixture
         KitPopupEvents.ResetForTests();
         Store.UIStoreController.ResetForTests();
         RewardServices.ResetForTests();
+        // The screens these tests report stay in the analytics journey otherwise.
+        Game.Liveops.Analytics.KXA.ResetForTests();
         base.Dispose();
     }
 

@@ -89,16 +89,22 @@ public sealed partial class PanelMenuSquad
             SquadSort.ALL => SquadSort.RARITY, SquadSort.RARITY => SquadSort.RATING, SquadSort.RATING => SquadSort.WEAPON, _ => SquadSort.ALL,
         };
         var sorted = Sorted(cards, squadSort, _state == SquadState.STORY, isSquadAll);
+        var getMore = isSquadAll && cards == (IReadOnlyList<SquadCard>)squadsMain ? squadGetMoreRef : null;
+        Layout(sorted, grid, isSquadAll, getMore);
+    }
+
+    /// <summary>
+    /// Places the active cards in sorted order: perLine cells to a row centred on the grid, rows downwards; with
+    /// isSquadAll the first cell is left for the get-more card.
+    /// </summary>
+    public static void Layout(List<SquadCard> sorted, UIGrid? grid, bool isSquadAll, SquadCard? getMore)
+    {
         if (grid is null) return;
         int perLine = Math.Max(1, grid.MaxPerLine);
         float cw = grid.CellWidth, ch = grid.CellHeight;
         float startX = cw * 0.5f - cw * perLine * 0.5f;
-        int cell = 0;
-        if (isSquadAll)
-        {
-            if (squadGetMoreRef is not null && cards == (IReadOnlyList<SquadCard>)squadsMain) squadGetMoreRef.ResetSquad(new Vector3(startX, 0f, 0f));
-            cell = 1;
-        }
+        int cell = isSquadAll ? 1 : 0;
+        getMore?.ResetSquad(new Vector3(startX, 0f, 0f));
         foreach (var c in sorted)
         {
             if (!c.GameObject.ActiveSelf) continue;
