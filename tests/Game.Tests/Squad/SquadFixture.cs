@@ -33,6 +33,8 @@ public abstract class SquadFixture : SaveFixture
         RewardServices.LoadTables();
         Rand.Seed(31);
         Store.PanelPopupCurrencyConvert.bCacheTransaction = false;
+        // Squad screens of earlier tests may still listen to the screen's static events.
+        PanelMenuSquad.ResetEventsForTests();
         var core = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
         core.EndLoginPhase(localProfile: true);
         Player = GameManager.PlayerData!;

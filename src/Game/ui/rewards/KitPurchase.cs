@@ -9,12 +9,10 @@ namespace Qorvanguard.Game.Ui.Rewards;
 /// </summary>
 public static class KitPurchase
 {
-    static bool hooked;
-
+    /// <summary>Listens to the selectors' buy presses once, however often it is called.</summary>
     public static void Hook()
     {
-        if (hooked) return;
-        hooked = true;
+        KitPopupEvents.HealRevive.OnAttemptItemBuyEvent -= Buy;
         KitPopupEvents.HealRevive.OnAttemptItemBuyEvent += Buy;
     }
 
@@ -31,7 +29,6 @@ public static class KitPurchase
 
     internal static void ResetForTests()
     {
-        if (hooked) KitPopupEvents.HealRevive.OnAttemptItemBuyEvent -= Buy;
-        hooked = false;
+        KitPopupEvents.HealRevive.OnAttemptItemBuyEvent -= Buy;
     }
 }

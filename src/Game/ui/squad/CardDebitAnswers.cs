@@ -17,12 +17,10 @@ public static class CardDebitAnswers
     /// <summary>Whether upgrades debit the local inventory at once (a local profile); off, the backend answers later.</summary>
     public static bool LocalProfile { get; set; } = true;
 
-    static bool hooked;
-
+    /// <summary>Listens to upgrades once, however often it is called (the player data's events may have been cleared since).</summary>
     public static void Hook()
     {
-        if (hooked) return;
-        hooked = true;
+        PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
         PlayerData.OnCharacterUpgradeEvent += OnUpgraded;
     }
 
@@ -39,7 +37,6 @@ public static class CardDebitAnswers
         OnUserInventoryDebitedEvent = null;
         OnUserInventroyDebitFailureEvent = null;
         LocalProfile = true;
-        if (hooked) PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
-        hooked = false;
+        PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
     }
 }

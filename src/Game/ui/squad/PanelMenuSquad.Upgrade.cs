@@ -286,13 +286,7 @@ public sealed partial class PanelMenuSquad
         }
         UIManager.ToggleCamera(CameraSquadInfo);
         yield return WaitSeconds.For(0.5f);
-        infoPanel?.ToggleUpgrade(true);
-        infoPanel?.ResetUpgrade();
-        basePanel?.ToggleUpgrade(true);
-        infoPanel?.Update(_state, false);
-        basePanel?.Update(_state, false);
-        RefreshSquad(data);
-        UpdateInfo(squadID);
+        SettleUpgradeViews(data, open: true);
         MenuPreview.Effect("UPGRADE", true);
         yield return WaitSeconds.For(0.5f);
         MenuPreview.AutoRotate = true;
@@ -315,16 +309,22 @@ public sealed partial class PanelMenuSquad
         basePanel?.ToggleUpgrade(false);
         basePanel?.Update(_state, false);
         yield return WaitSeconds.For(0.25f);
-        infoPanel?.ToggleUpgrade(false);
+        SettleUpgradeViews(data, open: false);
+        UI?.HideBlocker();
+        dontUpgrade = false;
+        Upgrading = false;
+    }
+
+    /// <summary>The end of a presentation: both panels' upgrade views open (or closed) with their marks reset, the card and panels refreshed.</summary>
+    void SettleUpgradeViews(PlayerCharacterData data, bool open)
+    {
+        infoPanel?.ToggleUpgrade(open);
         infoPanel?.ResetUpgrade();
-        basePanel?.ToggleUpgrade(false);
+        basePanel?.ToggleUpgrade(open);
         infoPanel?.Update(_state, false);
         basePanel?.Update(_state, false);
         RefreshSquad(data);
         UpdateInfo(squadID);
-        UI?.HideBlocker();
-        dontUpgrade = false;
-        Upgrading = false;
     }
 
     public void OnButton_Skip() => skipUpgrade = true;
