@@ -85,6 +85,21 @@ public sealed class SquadUpgradeTests : SquadFixture
     }
 
     [Fact]
+    public void A_local_character_without_its_card_item_still_pays_for_its_upgrade()
+    {
+        var bare = BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.COMMON)!
+            .Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).First(id => !Player.GetCharacterOwned(id) && (int)id < 62);
+        // Owned without the "ch_" mirror in the local inventory, as a profile from before the mirror can be.
+        var record = Player.AddCharacter(bare, 10, false, null)!;
+        int cost = record.UpgradeCost;
+        Squad.SquadID = bare;
+        long gold = Player.Wallet.Gold;
+        Squad.OnButton_AttemptUpgrade();
+        Assert.Equal(2, record.Level);
+        Assert.Equal(gold - cost, Player.Wallet.Gold);
+    }
+
+    [Fact]
     public void Short_gold_is_converted_once_and_the_price_is_not_debited_again_when_the_cards_go()
     {
         Player.Wallet.AttemptDebit(eCurrency.Gold, (int)Player.Wallet.Gold, null, 1, null, false, null, null, ePlayerCharacter.None);

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rules.Owned;
 
@@ -24,9 +25,17 @@ public static class CardDebitAnswers
         PlayerData.OnCharacterUpgradeEvent += OnUpgraded;
     }
 
+    /// <summary>A local profile's card debit; a card item missing from the local inventory answers as a failed debit.</summary>
     static void OnUpgraded(PlayerCharacterData record, int cards)
     {
-        if (LocalProfile && cards > 0) GameManager.PlayerData?.DebitInventoryItem(record, cards, null);
+        if (!LocalProfile || cards <= 0 || GameManager.PlayerData is not { } player) return;
+        string name = PlayerData.InventoryName(record.CharID);
+        bool answered = false;
+        void Heard(InventoryItem item, int quantity, string? tag) => answered |= item.name == name;
+        PlayerData.OnUserInventoryDebitedEvent += Heard;
+        player.DebitInventoryItem(record, cards, null);
+        PlayerData.OnUserInventoryDebitedEvent -= Heard;
+        if (!answered) RaiseFailure(0, "no card item " + name, null);
     }
 
     public static void RaiseDebited(string item, string? tag) => OnUserInventoryDebitedEvent?.Invoke(item, tag);
