@@ -154,6 +154,41 @@ public sealed class SquadPanelTests : SquadFixture
         Assert.Equal(SquadState.ALL, Squad.State);
     }
 
+    [Fact]
+    public void A_special_icon_opens_its_move_and_back_closes_it_before_anything_else()
+    {
+        var id = Owned.First(c => BalanceData.PlayerStats!.GetCharacterData(c)!.Specials.Count > 0);
+        var special = BalanceData.PlayerStats!.GetCharacterData(id)!.Specials[0];
+        Squad.SquadID = id;
+        PanelMenuSquad.RaiseSquadSpecialSelect(0);
+        Assert.True(Squad.SpecialActive);
+        Assert.Equal("x" + special.Combo, Text(Squad.labelSpecialCombo));
+        int quits = 0;
+        UIManager.IsAppInPinnedMode = () => false;
+        UIManager.OnMenuQuitPopupEvent += () => quits++;
+        Squad.OnSquadBack(SquadState.ALL);
+        Assert.False(Squad.SpecialActive);
+        Assert.Equal(0, quits);
+        Squad.OnSquadBack(SquadState.ALL);
+        Assert.Equal(1, quits);
+        PanelMenuSquad.RaiseSquadSpecialSelect(5);
+        Assert.False(Squad.SpecialActive);
+    }
+
+    [Fact]
+    public void The_fight_start_presentation_runs_only_in_story_and_event_and_leaves_the_block_shown()
+    {
+        PanelMenuSquad.RaiseSquadEnergy(2);
+        Seconds(2f);
+        Assert.DoesNotContain("ENERGY_DOWN", MenuPreview.Effects);
+        OpenStory(3);
+        PanelMenuSquad.RaiseSquadEnergy(2);
+        Seconds(2f);
+        Assert.Contains("ENERGY_DOWN", MenuPreview.Effects);
+        Assert.True(Ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
+        Assert.False(Squad.storyPanel!.buttonSelect!.ActiveSelf);
+    }
+
     static MissionData Mission(int scenarios)
     {
         var m = new MissionData { Scenarios = [] };
