@@ -169,6 +169,20 @@ public sealed class SquadTeamTests : SquadFixture
     }
 
     [Fact]
+    public void The_fight_and_weapon_information_popups_show_the_fight_shown_and_close_on_any_button()
+    {
+        OpenStory(3);
+        Squad.OnButtonFightInfo();
+        var fight = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Contains(BalanceData.Adventures!.GetMissionData(0, 0)!.GetScenario(0)!.GetInfo(eDifficulty.EASY).CombatRating.ToString(), fight.Body);
+        fight.Press(PopupButtonClick.CenterButtonClick);
+        Seconds(0.5f);
+        Assert.Null(PopupManager.Current);
+        Squad.OnMissionInfoClicked();
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_SQ_WEAPONS_INFO"), Assert.IsType<PanelInfoPopup>(PopupManager.Current).labelInfo!.Text);
+    }
+
+    [Fact]
     public void Offline_or_with_no_fighter_the_fight_button_does_nothing()
     {
         OpenStory(3);

@@ -154,11 +154,35 @@ public sealed partial class PanelMenuSquad
         basePanel?.ToggleStats();
     }
 
+    /// <summary>The weapon triangle explained.</summary>
     public void OnMissionInfoClicked()
     {
         ButtonSound();
         var p = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>("PanelInfoPopup", "ok", OnPopupButtonPressed);
         p.restrictBackbutton = false;
+        p.ShowPopup(Loc("k_SQ_WEAPONS"), Loc("k_SQ_WEAPONS_INFO"));
+    }
+
+    /// <summary>The fight shown: its enemy rating, enemies and waves.</summary>
+    public void OnButtonFightInfo()
+    {
+        ButtonSound();
+        var info = scenarioInfoData;
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSelectFight", "Ok", OnPopupButtonPressed)
+            .ShowPopup(Loc("k_BUTTON_FIGHT"), string.Format(CultureInfo.InvariantCulture, Loc("k_SQ_FIGHT_INFO"), info.CombatRating, info.enemies, info.numWaves), "Ok", null);
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Fight_Info);
+    }
+
+    /// <summary>The current character: its name and rating (the roster's at level 0 when not owned).</summary>
+    public void OnButtonEnemyInfo()
+    {
+        ButtonSound();
+        var c = Persistent.CurrentCharacter;
+        var stat = BalanceData.PlayerStats?.GetCharacterData(c);
+        int rating = GameManager.PlayerData?.GetCharacter(c)?.CombatRating ?? stat?.GetCombatRating(0f) ?? 0;
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSoloTeam", "Ok", OnPopupButtonPressed)
+            .ShowPopup(stat is null ? "" : Loc(stat.Name).ToUpperInvariant(), string.Format(CultureInfo.InvariantCulture, Loc("k_SQ_RATING_INFO"), rating), "Ok", null);
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Enemy_Info);
     }
 
     public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
