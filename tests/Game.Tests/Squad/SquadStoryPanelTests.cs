@@ -109,6 +109,26 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.Equal("x3", row[1].Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bonuses_in_force_show_the_scouting_one_only_when_choosing_a_scout(bool scouting)
+    {
+        var bonuses = BalanceData.BonusManager ??= new Bonuses();
+        bonuses.bIsHealBonus = true;
+        bonuses.bIsScoutBonus = true;
+        if (scouting)
+        {
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+            Ui.ShowSquadSelect(Game.Rewards.RewardServices.Scouting?.GetScoutingNode(Game.Rewards.eScoutNode.Node1), null);
+            Seconds(1f);
+        }
+        else OpenStory(3);
+        Assert.Equal(!scouting, Story.widgetBonusHealingObj!.ActiveSelf);
+        Assert.Equal(scouting, Story.widgetBonusScoutingObj!.ActiveSelf);
+        Assert.False(Story.widgetBonusSpecialDamageObj!.ActiveSelf);
+    }
+
     [Fact]
     public void The_scouting_enter_button_is_dimmed_and_dead_until_a_character_is_picked()
     {

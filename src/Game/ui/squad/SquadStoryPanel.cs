@@ -35,6 +35,8 @@ public class SquadStoryPanel : SquadPanel
     public GameObject? widgetList, buttonSelect, widgetHealthProducts;
     public UISprite? spriteButton;
     public List<PanelMenuSquadEnemyObject> enemies = [];
+    public UIGrid? bonusTable;
+    public GameObject? widgetBonusSpecialDamageObj, widgetBonusSpecialActivateObj, widgetBonusScoutingObj, widgetBonusHealingObj;
     public UIGrid? gridEnemies;
 
     public readonly List<SquadCard> squadObjects = [];
@@ -127,6 +129,19 @@ public class SquadStoryPanel : SquadPanel
         if (defence) currentDock = 0;
         PanelMenuSquadDocksExtension.Select(docks, currentDock);
         ParkHealthProducts();
+        ShowBonuses();
+    }
+
+    /// <summary>The territory bonuses in force: scouting time when choosing a scout, the fight bonuses otherwise.</summary>
+    public void ShowBonuses()
+    {
+        var b = GameManager.BonusManager;
+        bool scouting = UIManager.StateMenu == UIManager.MenuState.SCOUTING;
+        SquadTween.Show(widgetBonusSpecialDamageObj, !scouting && b is { bIsSpecialDamageBonus: true });
+        SquadTween.Show(widgetBonusSpecialActivateObj, !scouting && b is { bIsSpecialActivateBonus: true });
+        SquadTween.Show(widgetBonusHealingObj, !scouting && b is { bIsHealBonus: true });
+        SquadTween.Show(widgetBonusScoutingObj, scouting && b is { bIsScoutBonus: true });
+        bonusTable?.Reposition();
     }
 
     public SquadCard? DockCard(ePlayerCharacter c) => docks.Select(d => d.Docked).FirstOrDefault(d => d is not null && d.CharID == c);
