@@ -11,4 +11,9 @@ public class UIProduct
     public int order;
     public float quantity;
     public int maxlimit;
+    public string icon = "";
+    /// <summary>The rewarded-advertisement placement of a free product; empty otherwise.</summary>
+    public string adplacement = "";
+    /// <summary>The catalogue item with the prices "Price1" (gold) and "Price2" (gems), when the catalogue has one.</summary>
+    public Config.Pricing.Item? item;
 }

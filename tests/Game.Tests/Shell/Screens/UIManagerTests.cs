@@ -128,12 +128,13 @@ public sealed class UIManagerTests : ShellTest
         Assert.False(Shown(ui, UIPanelId.MenuBackground));
         Assert.True(Shown(ui, UIPanelId.MenuNavigation));
 
-        // EVENTS → INVENTORY: background and bar on, default camera, blur on.
+        // EVENTS → INVENTORY: the default camera and background, then the stash's own: the loot camera, no background, the bar on; blur on.
         cameras.Clear();
         ui.OnMenuUITransition(UIManager.MenuState.INVENTORY);
         Host.RunFrames(20);
-        Assert.Equal([UIManager.CameraDefault], cameras);
-        Assert.True(Shown(ui, UIPanelId.MenuBackground));
+        Assert.Equal([UIManager.CameraDefault, Qorvanguard.Game.Ui.Rewards.PanelMenuInventory.CameraLoot], cameras);
+        Assert.False(Shown(ui, UIPanelId.MenuBackground));
+        Assert.True(Shown(ui, UIPanelId.MenuNavigation));
         Assert.Equal([true], blurs);
 
         // A transition to the current state does nothing at all.

@@ -1,0 +1,42 @@
+using Qorvanguard.Game.Rules.Characters;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>
+/// The menu scene's pedestal as the squad screen drives it: the character shown (None clears it), the unit
+/// effects and pulses of a presentation, and the model's turning. Until the menu scene exists they are recorded.
+/// </summary>
+public static class MenuPreview
+{
+    public static event Action<ePlayerCharacter>? OnUnitPreviewEvent;
+    public static event Action<string, bool>? OnUnitEffectEvent;
+
+    public static ePlayerCharacter Shown { get; private set; } = ePlayerCharacter.None;
+    public static bool AutoRotate { get; set; }
+    public static float Rotation { get; private set; }
+    public static readonly List<string> Effects = [];
+
+    public static void Raise(ePlayerCharacter c)
+    {
+        Shown = c;
+        OnUnitPreviewEvent?.Invoke(c);
+    }
+
+    public static void Effect(string effect, bool on)
+    {
+        Effects.Add(effect + (on ? "+" : ""));
+        OnUnitEffectEvent?.Invoke(effect, on);
+    }
+
+    public static void Drag(float dx) => Rotation = (Rotation - dx * 0.5f) % 360f;
+
+    internal static void ResetForTests()
+    {
+        Shown = ePlayerCharacter.None;
+        AutoRotate = false;
+        Rotation = 0f;
+        Effects.Clear();
+        OnUnitPreviewEvent = null;
+        OnUnitEffectEvent = null;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>An enemy preview icon: portrait, weapon and count ("x3"); a negative count hides it.</summary>
+public sealed class PanelMenuSquadEnemyObject : GameBehaviour
+{
+    public UISprite? spriteCharacter;
+    public UILabel? labelWeapon, labelCount;
+
+    public string Weapon => labelWeapon?.Text ?? "";
+    public string Count => labelCount?.Text ?? "";
+
+    public void EnableEnemy(string character, string weapon, int count)
+    {
+        if (count < 0) { DisableEnemy(); return; }
+        if (spriteCharacter is not null) spriteCharacter.SpriteName = character.Length > 0 && UIAtlas.Default.Contains(character) ? character : "IconSkull";
+        if (labelWeapon is not null)
+        {
+            labelWeapon.GameObject.SetActive(weapon.Length > 0);
+            labelWeapon.Text = weapon;
+        }
+        if (labelCount is not null) labelCount.Text = count >= 1 ? "x" + count.ToString(CultureInfo.InvariantCulture) : "";
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    public void DisableEnemy()
+    {
+        if (GameObject.ActiveSelf) GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>A stat bar: the value now, a ghost of the value at the top level, and the value after the next upgrade.</summary>
+public sealed class PanelMenuSquadStatObject : GameBehaviour
+{
+    public const float MoveTime = 0.35f;
+
+    public UILabel? labelTitle;
+    public UIProgressBar? barStat, barMax, barUpgrade;
+    public float statCurrent, maxCurrent;
+
+    /// <summary>(x − low) / (high − low); equal bounds give 0 rather than a division by zero.</summary>
+    public static float Frac(float x, float lo, float hi) => hi - lo == 0f ? 0f : (x - lo) / (hi - lo);
+
+    /// <summary>The factor of a level: level 1 (and 0) is 0, the top level 1; a top level below 2 gives 0.</summary>
+    public static float Factor(int level, int levelMax) => levelMax < 2 ? 0f : Math.Clamp((level - 1) / (float)(levelMax - 1), 0f, 1f);
+
+    public void SetStat(CharacterStatValue stat, float statMin, float statMax, int level, int levelMax, bool skipUpgrade)
+    {
+        float current = stat.GetValue(Factor(level, levelMax));
+        float next = stat.GetValue(levelMax < 2 ? 0f : level / (float)(levelMax - 1));
+        float top = stat.GetValue(1f);
+        if (!skipUpgrade) barUpgrade?.SetInstant(Frac(next, statMin, statMax));
+        if (!GameObject.ActiveInHierarchy || skipUpgrade)
+        {
+            statCurrent = Frac(current, statMin, statMax);
+            maxCurrent = Frac(top, statMin, statMax);
+            barStat?.SetInstant(statCurrent);
+            barMax?.SetInstant(maxCurrent);
+            return;
+        }
+        StopAllRoutines();
+        StartRoutine(DelayedSetStat(Frac(current, statMin, statMax), Frac(top, statMin, statMax)));
+    }
+
+    public void UpgradeStat(CharacterStatValue stat, float statMin, float statMax, int level, int levelMax, bool skipUpgrade)
+    {
+        StopAllRoutines();
+        AudioManager.Instance?.PlayAudioWithConstantPitch(eAudioSource.UI, "Gold", false);
+        SetStat(stat, statMin, statMax, level, levelMax, true);
+    }
+
+    public void ResetStat(CharacterStatValue stat, float statMin, float statMax, int level, int levelMax)
+    {
+        barUpgrade?.SetInstant(Frac(stat.GetValue(levelMax < 2 ? 0f : level / (float)(levelMax - 1)), statMin, statMax));
+        StopAllRoutines();
+        if (GameObject.ActiveInHierarchy) StartRoutine(DelayedSetStat(0f, Frac(stat.GetValue(1f), statMin, statMax)));
+    }
+
+    public void ToggleUpgrade(bool upgrade, float time) => SquadTween.Fade(barUpgrade, upgrade ? 1f : 0f, time);
+
+    public void ResetUpgrade()
+    {
+        if (barStat is not null) barStat.FillColor = Color.White;
+    }
+
+    public void ActivateUpgradeBarTweenAlpha()
+    {
+        if (barUpgrade is null) return;
+        barUpgrade.Alpha = 0.4f;
+        var t = TweenAlpha.Begin(barUpgrade.GameObject, 1.2f, 1f);
+        t.Style = TweenStyle.PingPong;
+    }
+
+    public IEnumerator DelayedSetStat(float target, float targetMax)
+    {
+        float timer = MoveTime, rate = (target - statCurrent) / MoveTime, rateMax = (targetMax - maxCurrent) / MoveTime;
+        while (true)
+        {
+            float dt = Time.DeltaTime;
+            timer -= dt;
+            if (timer <= 0f)
+            {
+                statCurrent = target;
+                maxCurrent = targetMax;
+                barStat?.SetInstant(statCurrent);
+                barMax?.SetInstant(maxCurrent);
+                yield break;
+            }
+            statCurrent += dt * rate;
+            maxCurrent += dt * rateMax;
+            barStat?.SetInstant(statCurrent);
+            barMax?.SetInstant(maxCurrent);
+            yield return null;
+        }
+    }
+}

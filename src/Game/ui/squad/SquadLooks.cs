@@ -1,0 +1,38 @@
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>The flat looks the squad screens' named sprites stand for: green, grey and red buttons on one rounded shape.</summary>
+public static class SquadLooks
+{
+    public static readonly Color Green = new(120, 197, 0), Red = new(255, 0, 35), Gray = new(90, 96, 112), Available = new(226, 178, 74);
+
+    /// <summary>A sort or action button: green when active, grey when not.</summary>
+    public static void Button(UISprite? s, bool green)
+    {
+        if (s is not null) s.Color = green ? Green : Gray;
+    }
+
+    /// <summary>A sprite named "button_green", "button_red" or "button_gray" in the original art.</summary>
+    public static void Named(UISprite? s, string name)
+    {
+        if (s is null) return;
+        s.Color = name switch { "button_green" => Green, "button_red" => Red, _ => Gray };
+    }
+
+    public static bool IsGreen(UISprite? s) => s is not null && s.Color == Green;
+
+    static readonly System.Text.RegularExpressions.Regex Run = new(@"\[([0-9a-fA-F]{6})\]", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    /// <summary>
+    /// Text with "[RRGGBB]" colour runs on a label that draws one colour: the runs are taken out and the label takes
+    /// the first run's colour (a closing "[FFFFFF]" only ends it).
+    /// </summary>
+    public static void SetMarked(UILabel? label, string text)
+    {
+        if (label is null) return;
+        var m = Run.Match(text);
+        if (m.Success && Color.TryParseHex(m.Groups[1].Value, out var c)) label.Color = c;
+        label.Text = Run.Replace(text, "");
+    }
+}

@@ -1,0 +1,25 @@
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Characters;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>
+/// The hooks the squad screen hands work to screens that are not built yet (the heal and revive popup and its
+/// tutorial, the menu scene's pedestal); each does nothing while unset.
+/// </summary>
+public static class SquadScreens
+{
+    /// <summary>(character, REVIVE or HEAL_LARGE): the heal or revive tutorial on that character.</summary>
+    public static Action<ePlayerCharacter, eRewardType>? ShowHealOrReviveTutorial { get; set; }
+    /// <summary>The heal and revive popup for a character.</summary>
+    public static Action<ePlayerCharacter>? ShowHealRevive { get; set; }
+
+    internal static void ResetForTests()
+    {
+        ShowHealOrReviveTutorial = null;
+        ShowHealRevive = null;
+        MenuPreview.ResetForTests();
+        CardDebitAnswers.ResetForTests();
+        DefenseSquads.ResetForTests();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Ui.Squad;
+
+/// <summary>The squad screens' moves and fades: a time of 0 or less sets the end value at once and stops a running tween.</summary>
+public static class SquadTween
+{
+    public static void Move(Component? c, Vector3 to, float time)
+    {
+        if (c is null || !c) return;
+        if (time <= 0f)
+        {
+            c.GetComponent<TweenPosition>()?.Stop();
+            c.Transform.LocalPosition = to;
+            return;
+        }
+        TweenPosition.Begin(c.GameObject, time, to).Ease = Ease.EaseInOut;
+    }
+
+    public static void Fade(UIWidget? w, float to, float time)
+    {
+        if (w is null || !w) return;
+        if (time <= 0f)
+        {
+            w.GetComponent<TweenAlpha>()?.Stop();
+            w.Alpha = to;
+            return;
+        }
+        TweenAlpha.Begin(w.GameObject, time, to);
+    }
+
+    public static void Show(Component? c, bool on)
+    {
+        if (c is not null && c && c.GameObject.ActiveSelf != on) c.GameObject.SetActive(on);
+    }
+
+    public static void Show(GameObject? g, bool on)
+    {
+        if (g is not null && g && g.ActiveSelf != on) g.SetActive(on);
+    }
+}

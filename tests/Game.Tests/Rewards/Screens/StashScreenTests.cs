@@ -1,0 +1,166 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Pricing;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Rewards;
+using Kind = Qorvanguard.Game.Store.UIProduct.eType;
+
+namespace Qorvanguard.Game.Tests.Rewards.Screens;
+
+/// <summary>The stash's kit tiles and containers and the kit selector, over a small kit catalogue.</summary>
+public sealed class StashScreenTests : RewardScreenFixture
+{
+    static UIProduct Kit(string name, Kind type, float qty, int max, UIProductCategory cat = UIProductCategory.HEALTH, int gold = 0, int gems = 0, bool item = true) => new()
+    {
+        name = name, type = type, quantity = qty, maxlimit = max, category = cat,
+        item = item ? new Item { ItemName = name, Price = new() { ["Price1"] = gold, ["Price2"] = gems } } : null,
+    };
+
+    static readonly UIProduct[] Catalogue =
+    [
+        Kit("HealPack01", Kind.HEAL, 25, 5, gold: 150), Kit("RevivePack01", Kind.REVIVE, 1, 3, gems: 20),
+        Kit("EnergyPack01", Kind.ENERGY, 10, 0, UIProductCategory.ENERGY, gold: 90), Kit("AD HEAL", Kind.HEAL, 10, 1, gold: 0),
+    ];
+
+    public StashScreenTests()
+    {
+        Catalogue[3].adplacement = "FreeHeal";
+        UIStoreController.Catalogue = () => Catalogue;
+        GameManager.PlayerData!.ItemPacks.Initialize();
+    }
+
+    public override void Dispose()
+    {
+        UIStoreController.ResetForTests();
+        KitPopupEvents.ResetForTests();
+        PanelMenuInventory.ResetForTests();
+        PanelMenuInventoryContainerObject.ResetForTests();
+        base.Dispose();
+    }
+
+    T Make<T>(string template) where T : Component => EngineObject.Instantiate(Resources.Load<GameObject>(template)!, Root!.Transform).GetComponent<T>()!;
+
+    [Theory]
+    [InlineData(12345, 0, "9999+")]
+    [InlineData(9999, 0, "x9999")]
+    [InlineData(3, 10, "3/10")]
+    public void Count_badges(int count, int max, string badge) => Assert.Equal(badge, PanelMenuItemObject.CountBadge(count, max));
+
+    [Theory]
+    [InlineData(Kind.REVIVE, UIProductCategory.HEALTH, 1, "100%")]
+    [InlineData(Kind.REVIVE, UIProductCategory.GEM, 2, "+2")]
+    [InlineData(Kind.HEAL, UIProductCategory.HEALTH, 25, "+25")]
+    [InlineData(Kind.GETMORE, UIProductCategory.NONE, 1, "")]
+    public void Effect_texts(Kind type, UIProductCategory cat, float qty, string text) =>
+        Assert.Equal(text, PanelMenuItemObject.EffectText(new UIProduct { type = type, category = cat, quantity = qty }));
+
+    [Theory]
+    [InlineData(Kind.HEAL, 5, 0, false, 5)]
+    [InlineData(Kind.HEAL, 5, 3, false, 3)]
+    [InlineData(Kind.HEAL, 5, 3, true, 2)]
+    [InlineData(Kind.REVIVE, 5, 2, false, 1)]
+    public void The_add_button_reaches(Kind type, int max, int owned, bool forced, int addMax) =>
+        Assert.Equal(addMax, PanelMenuItemSelectObject.AddMax(new UIProduct { type = type, maxlimit = max }, owned, forced));
+
+    [Theory]
+    [InlineData(150, 0, true, eCurrency.Gold, 150)]
+    [InlineData(0, 20, true, eCurrency.Gems, 20)]
+    [InlineData(0, 0, true, eCurrency.Gold, 999)]
+    [InlineData(0, 0, false, eCurrency.Gold, 5)]
+    public void One_kit_is_priced_in_gold_else_gems_with_the_fallbacks(int gold, int gems, bool item, eCurrency currency, int amount)
+    {
+        var price = PanelMenuItemSelectObject.PriceOf(Kit("K", Kind.HEAL, 1, 5, gold: gold, gems: gems, item: item));
+        Assert.Equal((currency, amount), (price.Type, price.Amount));
+    }
+
+    [Theory]
+    [InlineData(eRewardType.HEAL_MEDIUM, UIProductCategory.HEALTH)]
+    [InlineData(eRewardType.KEY_RARE, UIProductCategory.KEY)]
+    [InlineData(eRewardType.KEY_TROPHY, UIProductCategory.KEY)]
+    [InlineData(eRewardType.ENERGY_LARGE, UIProductCategory.ENERGY)]
+    [InlineData(eRewardType.CURRENCY_HARD, UIProductCategory.GEM)]
+    [InlineData(eRewardType.TROPHIES, UIProductCategory.NONE)]
+    [InlineData(eRewardType.QUEST_POINT, UIProductCategory.NONE)]
+    public void Product_categories(eRewardType type, UIProductCategory cat) => Assert.Equal(cat, PanelMenuInventoryContainerObject.GetProductCategory(type));
+
+    [Fact]
+    public void The_kit_catalogue_reads_its_data_and_prices_each_kit_from_the_item_catalogue()
+    {
+        GameManager.virtualItems = new ItemCollection { ["HealPack01"] = new Item { ItemName = "HealPack01", Price = new() { ["Price1"] = 150 } } };
+        var kits = KitCatalogue.Load();
+        Assert.Equal(["HealPack01", "HealPack02", "HealPack03", "RevivePack01", "EnergyPack01", "EnergyPack02", "EnergyPack03", "AD HEAL", "FREE ENERGY"], kits.Select(k => k.name));
+        Assert.Equal(150, PanelMenuItemSelectObject.PriceOf(kits[0]).Amount);
+        Assert.Equal(5, PanelMenuItemSelectObject.PriceOf(kits[1]).Amount);
+        Assert.Equal("FreeEnergy", kits[^1].adplacement);
+    }
+
+    [Fact]
+    public void The_selector_opens_at_one_for_a_single_kit_prices_the_amount_and_buys_nothing_at_zero()
+    {
+        var sel = Make<PanelMenuItemSelectObject>(PanelMenuItemSelectObject.Template);
+        sel.InitItem(0, Make<PanelMenuItemObject>(PanelMenuItemObject.Template));
+        var reported = new List<(string, int)>();
+        KitPopupEvents.HealRevive.OnItemsAmountChangeEvent += (s, n, _) => reported.Add(("amount", n));
+        KitPopupEvents.HealRevive.OnAttemptItemBuyEvent += (s, n, cost) => reported.Add(("buy", n * cost.Amount));
+        sel.EnableItem(Catalogue[1], 1, true, false);
+        Assert.Equal(1, sel.Amount);
+        sel.EnableItem(Catalogue[1], 2, true, false);
+        Assert.Equal(0, sel.Amount);
+        sel.EnableItem(Catalogue[1], 0, false, false);
+        Assert.Equal("20", sel.labelBuy!.Text);
+        Assert.Equal(0.25f, sel.widgetAmountSubtract!.Alpha);
+        Assert.Equal(0.25f, sel.buttonBuy!.Alpha);
+        sel.OnButton_Buy();
+        Assert.Empty(reported);
+        sel.SetAmount(3);
+        Assert.Equal("60", sel.labelBuy.Text);
+        sel.OnButton_Buy();
+        sel.HighLightItem();
+        Assert.Equal([("buy", 60), ("amount", 0)], reported);
+        Assert.Equal(1, sel.Amount);
+    }
+
+    [Fact]
+    public void Buying_kits_debits_the_amount_at_the_catalogue_price_and_one_the_wallet_cannot_pay_adds_nothing()
+    {
+        var player = GameManager.PlayerData!;
+        player.Wallet.AttemptCredit(eCurrency.Gold, 1000, null, false, null, "test");
+        KitPurchase.Hook();
+        var sel = Make<PanelMenuItemSelectObject>(PanelMenuItemSelectObject.Template);
+        sel.InitItem(0, Make<PanelMenuItemObject>(PanelMenuItemObject.Template));
+        sel.EnableItem(Catalogue[0], 0, false, false);
+        long gold = player.Wallet.Gold;
+        sel.SetAmount(2);
+        sel.OnButton_Buy();
+        Assert.Equal(gold - 300, player.Wallet.Gold);
+        Assert.Equal(2, player.ItemPacks.GetData("HealPack01").count);
+        Assert.Equal(2, sel.owned);
+        sel.SetAmount(9);
+        sel.OnButton_Buy();
+        Assert.Equal(gold - 300, player.Wallet.Gold);
+    }
+
+    [Fact]
+    public void The_stash_lists_health_kits_without_a_get_more_tile_and_energy_kits_ending_with_one()
+    {
+        var player = GameManager.PlayerData!;
+        player.ItemPacks.Add(player.ItemPacks.GetData("HealPack01"), 3);
+        var stash = (PanelMenuInventory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuInventory", Root!.GameObject)!;
+        Host.RunFrames(2);
+        stash.Enable(true);
+        var health = stash.listObjects[0].itemObjects.Where(t => t.GameObject.ActiveSelf).ToList();
+        Assert.Equal(["RevivePack01", "HealPack01"], health.Select(t => t.Info!.name));
+        Assert.Equal("3/5", health[1].CountText);
+        Assert.Equal("+25", health[1].InfoText);
+        Assert.Equal(0.6f, health[1].IconScale, 3);
+        var energy = stash.listObjects[1].itemObjects.Where(t => t.GameObject.ActiveSelf).ToList();
+        Assert.Equal(["EnergyPack01", "GM_Energy"], energy.Select(t => t.Info!.name));
+        Assert.Equal("", energy[1].CountText);
+        var opened = new List<string>();
+        PanelMenuInventoryContainerObject.OnOpenStoreEvent += opened.Add;
+        energy[1].OnButton_Select();
+        Assert.Equal(["k_LT_ITEM"], opened);
+    }
+}

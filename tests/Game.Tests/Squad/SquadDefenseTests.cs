@@ -1,0 +1,104 @@
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Squad;
+using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
+using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
+
+namespace Qorvanguard.Game.Tests.Squad;
+
+/// <summary>The defence-slot choice: the eight slots, the select or remove rule, the notice, locked and empty slots.</summary>
+public sealed class SquadDefenseTests : SquadFixture
+{
+    readonly List<(ePlayerCharacter Id, bool Add)> answers = [];
+
+    public SquadDefenseTests() => UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.VERSUS, Menu.HOME, UIManager.GameState.NULL);
+
+    ePlayerCharacter A => Owned[0];
+    ePlayerCharacter B => Owned[1];
+
+    void Open(int slot, ePlayerCharacter inSlot, eGameMode mode)
+    {
+        Ui.ShowSquadSelect(slot, inSlot, mode, UIManager.eCharacterButtonState.SELECT, (c, add) => answers.Add((c, add)));
+        Seconds(1f);
+    }
+
+    SquadDefensePanel Panel => Squad.defensePanel!;
+
+    // (squad, slot edited, character selected, button shown, text, notice)
+    [Theory]
+    [InlineData("versus", 0, "A", false, "k_BUTTON_REMOVE", true)]
+    [InlineData("versus", 1, "A", false, "k_BUTTON_REMOVE", false)]
+    [InlineData("versus", 1, "B", true, "k_BUTTON_SELECT", false)]
+    [InlineData("alliance", 0, "A", true, "k_BUTTON_REMOVE", false)]
+    public void The_select_or_remove_rule_of_a_one_defender_squad(string squad, int slot, string pick, bool shown, string key, bool notice)
+    {
+        var mode = squad == "versus" ? eGameMode.VERSUS_DEFENSE : eGameMode.ALLIANCE_DEFENSE;
+        if (mode == eGameMode.VERSUS_DEFENSE) DefenseSquads.Versus = [A];
+        else DefenseSquads.Alliance = [A];
+        var chosen = pick == "A" ? A : B;
+        Open(slot, slot == 0 ? A : ePlayerCharacter.None, mode);
+        Assert.Equal(SquadState.DEFENSE, Squad.State);
+        // The slot's own defender comes docked and selected; another pick is docked with a tap.
+        if (!(slot == 0 && chosen == A)) Squad.OnSelectForTeam(Card(chosen));
+        Assert.Equal(chosen, Squad.SquadID);
+        Assert.Equal(Game.Liveops.LocalizedText.Get(key), Panel.SelectText);
+        Assert.Equal(key == "k_BUTTON_REMOVE" ? "button_red" : "button_green", Panel.SelectSprite);
+        Assert.Equal(shown, Panel.SelectShown);
+        Assert.Equal(notice, Panel.RemoveNoticeShown);
+        if (shown)
+        {
+            Squad.OnButton_SelectAllianceDefense();
+            Assert.Equal((chosen, key == "k_BUTTON_SELECT"), answers.Single());
+        }
+    }
+
+    [Fact]
+    public void A_busy_character_is_offered_only_in_its_own_slot()
+    {
+        DefenseSquads.Versus = [A, B];
+        Player.GetCharacter(A)!.StatusData.bIsActive = true;
+        Open(1, B, eGameMode.VERSUS_DEFENSE);
+        Squad.SquadID = A;
+        Assert.False(Panel.ButtonActive);
+        Open(0, A, eGameMode.VERSUS_DEFENSE);
+        Squad.SquadID = A;
+        Assert.True(Panel.ButtonActive);
+    }
+
+    [Fact]
+    public void Slots_past_the_squad_or_holding_62_are_empty_versus_slots_above_the_level_are_locked_alliance_slots_never()
+    {
+        DefenseSquads.Versus = [A, ePlayerCharacter.Max];
+        Open(0, A, eGameMode.VERSUS_DEFENSE);
+        var slots = Panel.defense;
+        Assert.Equal(8, slots.Count);
+        Assert.True(slots[0].Edited);
+        Assert.Equal(SquadState.DEFENSE, slots[0].CardState);
+        Assert.Equal(SquadState.NONE, slots[1].CardState);
+        int level = Player.Level;
+        var unlocks = BalanceData.Unlocks!;
+        for (int i = 1; i < 8; i++)
+        {
+            bool open = unlocks.GetSlotUnlocked(i, level);
+            Assert.Equal(!open, slots[i].LockShown);
+            string expect = open ? Game.Liveops.LocalizedText.Get("k_BUTTON_OPEN") : "LVL " + unlocks.GetSlotLevelUnlocked(i);
+            Assert.Equal(expect, slots[i].Text);
+        }
+        Assert.Contains(slots, s => s.LockShown);
+        DefenseSquads.Alliance = null;
+        Open(2, ePlayerCharacter.None, eGameMode.ALLIANCE_DEFENSE);
+        Assert.All(Panel.defense, s => Assert.False(s.LockShown));
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_BUTTON_SELECT"), Panel.defense[2].Text);
+    }
+
+    [Fact]
+    public void With_the_first_dock_empty_the_select_button_stays_hidden_and_no_team_is_kept()
+    {
+        DefenseSquads.Versus = [A];
+        Open(1, ePlayerCharacter.None, eGameMode.VERSUS_DEFENSE);
+        Squad.SquadDockSelect(Squad.storyPanel!.docks[0]);
+        Assert.False(Panel.SelectShown);
+        Assert.Null(GameManager.PersistentData.SelectedTeams.GetTeam(eGameMode.VERSUS_DEFENSE, null));
+    }
+}

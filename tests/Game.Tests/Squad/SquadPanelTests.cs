@@ -1,0 +1,239 @@
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Squad;
+using SquadSort = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadSort;
+using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
+
+namespace Qorvanguard.Game.Tests.Squad;
+
+/// <summary>The roster's sorts and the character, stats and event panels: unowned and top-level looks, records, times, dots.</summary>
+public sealed class SquadPanelTests : SquadFixture
+{
+    public SquadPanelTests()
+    {
+        Ui[UIPanelId.MenuSquad]!.Enable(true);
+        Squad.LoadSquadAll();
+        Seconds(1f);
+    }
+
+    static string Loc(string k) => Game.Liveops.LocalizedText.Get(k);
+
+    [Theory]
+    [InlineData(3725, "01:02:05")]
+    [InlineData(59, "00:59")]
+    [InlineData(90000, "01:00:00")]
+    public void The_refill_countdown_drops_days(double seconds, string text) => Assert.Equal(text, SquadTimeText.Countdown(seconds));
+
+    [Theory]
+    [InlineData(5400, false, "1h  30m")]
+    [InlineData(2700, true, "45m")]
+    [InlineData(2710, true, "45m  10s")]
+    [InlineData(90000, false, "25h")]
+    [InlineData(30, true, null)]
+    public void Scouting_short_times(long seconds, bool reduced, string? text) => Assert.Equal(text, SquadTimeText.Short(seconds, reduced));
+
+    [Theory]
+    [InlineData(999_999_999d, "999,999,999+")]
+    [InlineData(999_999_998d, "999,999,998")]
+    [InlineData(0d, "0")]
+    public void Fight_records(double value, string text) => Assert.Equal(text, SquadTimeText.Record(value));
+
+    [Fact]
+    public void Equal_stat_bounds_and_a_top_level_below_two_give_zero_not_a_division_by_zero()
+    {
+        Assert.Equal(0f, PanelMenuSquadStatObject.Frac(5f, 3f, 3f));
+        Assert.Equal(0f, PanelMenuSquadStatObject.Factor(1, 1));
+        Assert.Equal(0f, PanelMenuSquadStatObject.Factor(0, 10));
+        Assert.Equal(1f, PanelMenuSquadStatObject.Factor(10, 10));
+    }
+
+    [Fact]
+    public void A_character_not_owned_shows_level_zero_empty_health_its_card_limit_a_grey_upgrade_button_and_locked_specials()
+    {
+        var id = Squad.Roster.First(c => !c.Owned && BalanceData.PlayerStats!.GetCharacterData(c.CharID)!.Specials.Count > 0).CharID;
+        var stat = BalanceData.PlayerStats!.GetCharacterData(id)!;
+        Squad.SquadID = id;
+        var b = Squad.basePanel!;
+        Assert.Equal(Loc("k_LEVEL") + "  0", Text(b.labelLevel));
+        Assert.Equal("0/" + (int)MathF.Floor(stat.Health.Min), Text(b.labelEnergy));
+        int limit = BalanceData.Calculations!.GetCardCountLimit(stat.Rarity, 0);
+        Assert.Equal("0/" + limit, Text(b.labelCards));
+        Assert.False(b.buttonEnergy!.ActiveSelf);
+        Assert.False(b.buttonCards!.ActiveSelf);
+        Assert.Equal(limit > 0, b.buttonUpgrade!.ActiveSelf);
+        Assert.False(b.UpgradeLookGreen);
+        Assert.Equal("", Text(b.labelEnergyCost));
+        Assert.All(b.specials.Where(s => s.GameObject.ActiveSelf), s => Assert.True(s.IsLocked));
+        Assert.StartsWith("LVL ", Text(b.specials[0].labelLocked));
+        var info = Squad.infoPanel!;
+        Assert.All(new[] { info.labelFights, info.labelKills, info.labelScore, info.labelDamage }, l => Assert.Equal("0", Text(l)));
+    }
+
+    [Fact]
+    public void The_energy_button_pulses_at_no_health_idles_below_full_and_hides_at_full()
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        var b = Squad.basePanel!;
+        c.SetHealth(0, true);
+        Squad.SquadID = c.CharID;
+        Assert.True(b.buttonEnergy!.ActiveSelf);
+        Assert.True(b.EnergyPulsing);
+        c.SetHealth(1, true);
+        Squad.UpdateInfo(c.CharID);
+        Assert.True(b.buttonEnergy.ActiveSelf);
+        Assert.False(b.EnergyPulsing);
+        c.RefillMaxHealth();
+        Squad.UpdateInfo(c.CharID);
+        Assert.False(b.buttonEnergy.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_looted_character_offers_no_energy_or_cards_and_shows_the_biography()
+    {
+        var c = Player.GetCharacter(Owned[0])!;
+        c.SetHealth(0, true);
+        Squad.LoadSquadLoot(c.CharID, 99);
+        Seconds(1f);
+        Assert.Equal(SquadState.LOOT, Squad.State);
+        Assert.False(Squad.basePanel!.buttonEnergy!.ActiveSelf);
+        Assert.False(Squad.basePanel.statsActive);
+        Assert.Equal(c.CharID, MenuPreview.Shown);
+    }
+
+    [Fact]
+    public void Rarity_puts_the_legendary_first_owned_cards_precede_unowned_but_not_by_advantage_and_equal_keys_go_by_rating_then_id()
+    {
+        var legend = BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.LEGENDARY)!
+            .Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).First(id => !Player.GetCharacterOwned(id));
+        Own(Player, legend, 1);
+        Squad.UpdateCharacters();
+        Squad.OnButtonSortRarityCharSquad();
+        var laid = PanelMenuSquad.LaidOut(Squad.Roster);
+        Assert.Equal(legend, laid[0].CharID);
+        int firstUnowned = laid.FindIndex(c => !c.Owned);
+        Assert.True(laid.Skip(firstUnowned).All(c => !c.Owned));
+
+        var all = Squad.Roster.ToList();
+        var byRating = PanelMenuSquad.Sorted(all, SquadSort.RATING, false, true);
+        for (int i = 1; i < byRating.Count; i++)
+        {
+            var (x, y) = (byRating[i - 1], byRating[i]);
+            if (x.Owned != y.Owned || x.Unlocked != y.Unlocked || x.Rating != y.Rating) continue;
+            Assert.True((int)x.CharID < (int)y.CharID);
+        }
+        // By advantage only the advantage counts: an unowned card may lead.
+        var adv = PanelMenuSquad.Sorted(all, SquadSort.ADVANTAGE, false, true);
+        Assert.Equal(all.Where(c => c.Advantage == all.Max(a => a.Advantage)).First().CharID, adv[0].CharID);
+    }
+
+    [Fact]
+    public void The_all_button_leaves_the_story_list_in_weapon_order_and_the_roster_in_rating()
+    {
+        Squad.OnButtonSortAllCharSquad();
+        Assert.Equal(SquadSort.RATING, Squad.Sort);
+        OpenStory(3);
+        Squad.OnButtonSortAllCharSquad();
+        Assert.Equal(SquadSort.WEAPON, Squad.Sort);
+    }
+
+    [Fact]
+    public void Back_in_information_with_the_block_shown_only_raises_the_toast()
+    {
+        int toasts = 0;
+        UIManager.OnMenuShowToastEvent += () => toasts++;
+        Squad.SquadID = Owned[0];
+        Squad.ChangeState(SquadState.INFO, 0f);
+        Ui.ShowBlocker();
+        Squad.OnSquadBack(SquadState.ALL);
+        Assert.Equal(1, toasts);
+        Assert.Equal(SquadState.INFO, Squad.State);
+        Ui.HideBlocker();
+        Squad.OnSquadBack(SquadState.ALL);
+        Assert.Equal(SquadState.ALL, Squad.State);
+    }
+
+    [Fact]
+    public void A_special_icon_opens_its_move_and_back_closes_it_before_anything_else()
+    {
+        var id = Owned.First(c => BalanceData.PlayerStats!.GetCharacterData(c)!.Specials.Count > 0);
+        var special = BalanceData.PlayerStats!.GetCharacterData(id)!.Specials[0];
+        Squad.SquadID = id;
+        PanelMenuSquad.RaiseSquadSpecialSelect(0);
+        Assert.True(Squad.SpecialActive);
+        Assert.Equal("x" + special.Combo, Text(Squad.labelSpecialCombo));
+        int quits = 0;
+        UIManager.IsAppInPinnedMode = () => false;
+        UIManager.OnMenuQuitPopupEvent += () => quits++;
+        Squad.OnSquadBack(SquadState.ALL);
+        Assert.False(Squad.SpecialActive);
+        Assert.Equal(0, quits);
+        Squad.OnSquadBack(SquadState.ALL);
+        Assert.Equal(1, quits);
+        PanelMenuSquad.RaiseSquadSpecialSelect(5);
+        Assert.False(Squad.SpecialActive);
+    }
+
+    [Fact]
+    public void The_fight_start_presentation_runs_only_in_story_and_event_and_leaves_the_block_shown()
+    {
+        PanelMenuSquad.RaiseSquadEnergy(2);
+        Seconds(2f);
+        Assert.DoesNotContain("ENERGY_DOWN", MenuPreview.Effects);
+        OpenStory(3);
+        PanelMenuSquad.RaiseSquadEnergy(2);
+        Seconds(2f);
+        Assert.Contains("ENERGY_DOWN", MenuPreview.Effects);
+        Assert.True(Ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
+        Assert.False(Squad.storyPanel!.buttonSelect!.ActiveSelf);
+    }
+
+    static MissionData Mission(int scenarios)
+    {
+        var m = new MissionData { Scenarios = [] };
+        var first = BalanceData.Adventures!.GetMissionData(0, 0)!.GetScenario(0)!;
+        for (int i = 0; i < scenarios; i++) m.Scenarios.Add(first);
+        return m;
+    }
+
+    [Theory]
+    [InlineData(1, 0, false, false)]
+    [InlineData(4, 3, true, false)]
+    [InlineData(4, 1, true, true)]
+    [InlineData(16, 15, true, false)]
+    public void Event_scenarios_show_a_dot_each_and_the_arrows_that_lead_somewhere(int count, int index, bool prev, bool next)
+    {
+        var ev = Squad.eventPanel!;
+        ev.EnableEvent(Mission(count));
+        ev.SetScenario(index);
+        Assert.Equal(count, ev.dotObjects.Count(d => d.GameObject.ActiveSelf));
+        Assert.Equal(prev, ev.buttonPrev!.ActiveSelf);
+        Assert.Equal(next, ev.buttonNext!.ActiveSelf);
+        Assert.Equal(Loc("k_BUTTON_FIGHT") + "  " + (index + 1), Text(ev.labelScenario));
+        ev.NextScenario();
+        Assert.Equal(Math.Min(index + 1, count - 1), ev.DotIndex);
+    }
+}
+
+/// <summary>The screen's events raised with no screen to hear them.</summary>
+public sealed class SquadEventTests
+{
+    [Fact]
+    public void Every_event_raised_without_a_screen_does_nothing()
+    {
+        PanelMenuSquad.ResetEventsForTests();
+        PanelMenuSquad.RaiseSquadMultiSelect(ePlayerCharacter.None, true);
+        PanelMenuSquad.RaiseSquadSelect(ePlayerCharacter.None, true);
+        PanelMenuSquad.RaiseSquadUpdate(ePlayerCharacter.None);
+        PanelMenuSquad.RaiseSquadSpecialSelect(0);
+        PanelMenuSquad.RaiseSquadEnergy(3);
+        PanelMenuSquad.RaiseSquadEventScenario(null);
+        PanelMenuSquad.RaiseSquadBack(SquadState.ALL);
+        PanelMenuSquad.RaiseScenarioSelect(default, 0);
+        PanelMenuSquad.RaiseSquadUpgrade(ePlayerCharacter.None);
+        PanelMenuSquad.RaiseHealOrReviveSelect(ePlayerCharacter.None);
+        PanelMenuSquad.RaiseHealReviveSuccess(ePlayerCharacter.None);
+        Assert.Null(PanelMenuSquad.Instance);
+    }
+}

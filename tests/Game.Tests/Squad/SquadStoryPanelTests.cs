@@ -1,0 +1,158 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Squad;
+using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
+using WeaponType = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
+
+namespace Qorvanguard.Game.Tests.Squad;
+
+/// <summary>The team panel's docks as it opens, its advantage labels and legend, the enemy row, and the scouting enter button.</summary>
+public sealed class SquadStoryPanelTests : SquadFixture
+{
+    ePlayerCharacter A => Owned[0];
+    ePlayerCharacter B => Owned[1];
+    SquadStoryPanel Story => Squad.storyPanel!;
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void A_restored_team_keeps_a_character_only_after_the_first_story_tutorial_and_while_it_can_fight(bool tutorialDone, bool noHealth, bool kept)
+    {
+        if (!tutorialDone) GameManager.ProgressionData!.TutorialData.ResetTutorial(eTutorial.STORY_1);
+        if (noHealth) Player.GetCharacter(A)!.SetHealth(0, true);
+        GameManager.PersistentData.SelectedTeams.SetTeam(eGameMode.STORY, [A, B], null);
+        OpenStory(3);
+        Assert.Equal(kept, Team[0] == A);
+        Assert.Equal(kept, Story.docks[0].Docked is not null);
+        Assert.Equal(kept ? 2 : 0, Story.currentDock);
+    }
+
+    [Fact]
+    public void A_defence_slot_keeps_its_defender_whatever_its_health_and_selects_the_first_dock()
+    {
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.VERSUS, Menu.HOME, UIManager.GameState.NULL);
+        Player.GetCharacter(A)!.SetHealth(0, true);
+        DefenseSquads.Versus = [A];
+        Ui.ShowSquadSelect(0, A, eGameMode.VERSUS_DEFENSE, UIManager.eCharacterButtonState.REMOVE, null);
+        Seconds(1f);
+        Assert.Equal([A], Team);
+        Assert.Equal(A, Story.docks[0].Docked!.CharID);
+        Assert.Equal(0, Story.currentDock);
+        Assert.Equal(A, Squad.SquadID);
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    public void Three_docks_stand_one_to_a_line_four_two(int docks, int perLine)
+    {
+        OpenStory(docks);
+        Assert.Equal(docks, Story.docks.Count);
+        Assert.Equal(perLine, Story.gridDocks!.MaxPerLine);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void The_selection_against_the_main_enemy_weapon_shows_its_advantage_title_difference_and_legend(int advantage)
+    {
+        var stat = BalanceData.PlayerStats!.GetCharacterData(A)!;
+        var enemy = Enum.GetValues<WeaponType>().First(w => w is not (WeaponType.NONE or WeaponType.MAX) && CharacterStatData.GetWeaponAdvantage(stat.Weapon, w) == advantage);
+        OpenStory(3);
+        var info = new ScenarioInfoData { weaponMain = enemy, enemiesMain = 4, _combatRating = 30 };
+        Story.EnableStory(2, info, eGameMode.STORY);
+        var card = Card(A);
+        card.RefreshSquadStory(Player.GetCharacter(A), info);
+        Squad.SquadID = A;
+        Assert.Equal(advantage != 0, Story.labelAdvantageTitle!.GameObject.ActiveSelf);
+        var legend = Story.playerLegend!;
+        Assert.Equal((int)stat.Weapon - 1, legend.selectedIndex);
+        Assert.Equal(card.RatingAdjusted.ToString(), Text(Story.labelRatingPlayer));
+        if (advantage == 1)
+        {
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_SQ_ADVANTAGE"), Text(Story.labelAdvantageTitle));
+            Assert.Equal("+" + (card.RatingAdjusted - card.Rating), Text(Story.labelAdvantage));
+            Assert.Equal((int)stat.Weapon - 1, legend.arrowIndex);
+        }
+        else if (advantage == -1)
+        {
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_SQ_DISADVANTAGE"), Text(Story.labelAdvantageTitle));
+            Assert.Equal("-" + (card.Rating - card.RatingAdjusted), Text(Story.labelAdvantage));
+            Assert.Equal((int)enemy - 1, legend.arrowIndex);
+        }
+        else
+        {
+            Assert.Equal(Color.White, Story.labelRatingPlayer!.Color);
+            Assert.Equal(-1, legend.arrowIndex);
+        }
+    }
+
+    [Fact]
+    public void A_boss_of_the_main_weapon_counts_out_of_the_main_enemies_and_one_without_a_record_is_hidden()
+    {
+        OpenStory(3);
+        var boss = Enum.GetValues<ePlayerCharacter>().First(c => (int)c is >= 0 and < 62 && BalanceData.BossStats!.GetCharacterData(c) is not null);
+        var weapon = BalanceData.BossStats!.GetCharacterData(boss)!.Weapon;
+        var other = weapon == WeaponType.SWORD ? WeaponType.DAGGER : WeaponType.SWORD;
+        var row = Story.enemies;
+        SquadStoryPanel.LoadEnemies(new ScenarioInfoData { bossID = boss, weaponMain = weapon, enemiesMain = 1, weaponSupport = other, enemiesSupport = 2 }, row, null);
+        Assert.True(row[0].GameObject.ActiveSelf);
+        Assert.False(row[1].GameObject.ActiveSelf);
+        Assert.Equal("x2", row[2].Count);
+        SquadStoryPanel.LoadEnemies(new ScenarioInfoData { bossID = ePlayerCharacter.None, weaponMain = weapon, enemiesMain = 3 }, row, null);
+        Assert.False(row[0].GameObject.ActiveSelf);
+        Assert.Equal("x3", row[1].Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bonuses_in_force_show_the_scouting_one_only_when_choosing_a_scout(bool scouting)
+    {
+        var bonuses = BalanceData.BonusManager ??= new Bonuses();
+        bonuses.bIsHealBonus = true;
+        bonuses.bIsScoutBonus = true;
+        if (scouting)
+        {
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+            Ui.ShowSquadSelect(Game.Rewards.RewardServices.Scouting?.GetScoutingNode(Game.Rewards.eScoutNode.Node1), null);
+            Seconds(1f);
+        }
+        else OpenStory(3);
+        Assert.Equal(!scouting, Story.widgetBonusHealingObj!.ActiveSelf);
+        Assert.Equal(scouting, Story.widgetBonusScoutingObj!.ActiveSelf);
+        Assert.False(Story.widgetBonusSpecialDamageObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_scouting_enter_button_is_dimmed_and_dead_until_a_character_is_picked()
+    {
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+        Ui.ShowSquadSelect(Game.Rewards.RewardServices.Scouting?.GetScoutingNode(Game.Rewards.eScoutNode.Node1), null);
+        Seconds(1f);
+        var scout = Squad.scoutPanel!;
+        Assert.Equal(0.2f, scout.buttonSelect!.Alpha);
+        Assert.False(scout.EnterEnabled);
+        Squad.OnSelectForTeam(Card(A));
+        Assert.Equal(1f, scout.buttonSelect.Alpha);
+        Assert.True(scout.EnterEnabled);
+    }
+
+    [Fact]
+    public void The_sort_is_stored_as_a_preference_only_when_the_screen_is_destroyed()
+    {
+        Prefs.DeleteKey(PanelMenuSquad.PrefSort);
+        Ui[UIPanelId.MenuSquad]!.Enable(true);
+        Squad.LoadSquadAll();
+        Squad.OnButtonSortWeaponCharSquad();
+        Ui[UIPanelId.MenuSquad]!.Disable(true);
+        Assert.False(Prefs.HasKey(PanelMenuSquad.PrefSort));
+        EngineObject.DestroyNow(Squad.GameObject);
+        Assert.Equal((int)PanelMenuSquad.SquadSort.WEAPON, Prefs.GetInt(PanelMenuSquad.PrefSort));
+    }
+}

@@ -1,0 +1,230 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Squad;
+using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
+using SquadSort = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadSort;
+using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
+
+namespace Qorvanguard.Game.Tests.Squad;
+
+/// <summary>Team selection for a story fight: docks, fight rows and their advantage order, the fight button and its warning.</summary>
+public sealed class SquadTeamTests : SquadFixture
+{
+    ePlayerCharacter A => Owned[0];
+    ePlayerCharacter B => Owned[1];
+
+    [Fact]
+    public void A_story_selection_of_three_restores_the_last_team_into_its_docks_and_resets_the_sort_to_rating()
+    {
+        GameManager.PersistentData.SelectedTeams.SetTeam(eGameMode.STORY, [B], null);
+        Squad.SortSquad(SquadSort.WEAPON, true);
+        OpenStory(3);
+        Assert.Equal(SquadState.STORY, Squad.State);
+        Assert.Equal(SquadSort.RATING, Squad.Sort);
+        var docks = Squad.storyPanel!.docks;
+        Assert.Equal(3, docks.Count);
+        Assert.Equal([B, ePlayerCharacter.None, ePlayerCharacter.None], Team);
+        Assert.Equal(B, docks[0].Docked!.CharID);
+        // The first empty dock is the one to fill next.
+        Assert.Equal(1, Squad.storyPanel.currentDock);
+        Assert.True(docks[1].state);
+        Assert.Equal(62, Squad.StoryCards.Count);
+        Assert.All(Squad.StoryCards, c => Assert.Equal(c.Owned, c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void With_two_docks_A_then_B_fill_both_and_wrap_to_the_first_A_again_empties_it_and_a_filled_dock_tapped_gives_its_character_back()
+    {
+        OpenStory(2);
+        Squad.OnSelectForTeam(Card(A));
+        Squad.OnSelectForTeam(Card(B));
+        Assert.Equal([A, B], Team);
+        Assert.Equal(0, Squad.storyPanel!.currentDock);
+        Assert.Equal([A, B], GameManager.PersistentData.SelectedTeams.GetTeam(eGameMode.STORY, null));
+        Squad.OnSelectForTeam(Card(A));
+        Assert.Equal([ePlayerCharacter.None, B], Team);
+        Assert.Equal(0, Squad.storyPanel.currentDock);
+        Assert.Null(Squad.storyPanel.docks[0].Docked);
+        Squad.SquadDockSelect(Squad.storyPanel.docks[1]);
+        Assert.Equal([ePlayerCharacter.None, ePlayerCharacter.None], Team);
+        Assert.Equal(1, Squad.storyPanel.currentDock);
+        Assert.False(Squad.storyPanel.FightButtonAvailable);
+    }
+
+    [Fact]
+    public void A_character_without_health_is_not_docked()
+    {
+        OpenStory(3);
+        Player.GetCharacter(A)!.SetHealth(0, true);
+        Squad.OnSelectForTeam(Card(A));
+        Assert.DoesNotContain(A, Team);
+    }
+
+    [Fact]
+    public void A_fight_row_orders_the_list_by_advantage_leaving_the_first_cell_free_and_the_same_row_again_returns_to_rating()
+    {
+        OpenStory(3);
+        var rating = PanelMenuSquad.LaidOut(Squad.StoryCards).Select(c => c.CharID).ToList();
+        // A row whose main weapon one owned character beats.
+        var strong = BalanceData.PlayerStats!.GetCharacterData(A)!;
+        var weak = Enum.GetValues<CharacterStatData.WeaponType>().First(w => CharacterStatData.GetWeaponAdvantage(strong.Weapon, w) == 1);
+        var info = new ScenarioInfoData { weaponMain = weak, enemiesMain = 3 };
+        Squad.OnScenarioSelection(info, 0);
+        Assert.Equal(SquadSort.ADVANTAGE, Squad.Sort);
+        var laid = PanelMenuSquad.LaidOut(Squad.StoryCards);
+        Assert.Equal(A, laid[0].CharID);
+        Assert.All(laid.Skip(1), c => Assert.True(c.Advantage <= laid[0].Advantage));
+        var grid = Squad.storyPanel!.gridSquad!;
+        float startX = grid.CellWidth * 0.5f - grid.CellWidth * grid.MaxPerLine * 0.5f;
+        Assert.Equal(startX + grid.CellWidth, laid[0].Transform.LocalPosition.X, 2);
+        Assert.Equal(SquadCard.Glow.WithAlpha(1f), laid[0].spriteSelectedGlow!.Color.WithAlpha(laid[0].spriteSelectedGlow!.Alpha));
+        Assert.Contains(laid, c => c.Advantage < 1 && c.Tint == SquadCard.Disadvantaged);
+
+        Squad.OnScenarioSelection(info, 0);
+        Assert.Equal(SquadSort.RATING, Squad.Sort);
+        Assert.Equal(-1, Squad.PreIndex);
+        Assert.Equal(rating, PanelMenuSquad.LaidOut(Squad.StoryCards).Select(c => c.CharID).ToList());
+    }
+
+    [Fact]
+    public void The_fight_rows_are_the_missions_scenarios_and_a_tap_on_one_raises_its_selection()
+    {
+        var mission = OpenStory(3);
+        var rows = Squad.storyPanel!.fightInfos;
+        Assert.Equal(mission.GetScenarioCount(), rows.Count);
+        rows[1].OnButton_Select();
+        Assert.Equal(1, Squad.PreIndex);
+        Assert.True(rows[1].Highlighted);
+    }
+
+    [Fact]
+    public void The_fight_button_compacts_the_team_keeps_it_as_the_modes_last_team_and_answers_with_the_selection()
+    {
+        OpenStory(3);
+        Squad.SquadDockSelect(Squad.storyPanel!.docks[1]);
+        Squad.OnSelectForTeam(Card(A));
+        Squad.OnSelectForTeam(Card(B));
+        Assert.Equal([ePlayerCharacter.None, A, B], Team);
+        Squad.OnButton_Select();
+        Assert.Equal([A, B], Team);
+        Assert.Equal([B], Answers);
+        Assert.Null(Squad.WarningPopup);
+        Assert.Equal([A, B], GameManager.PersistentData.SelectedTeams.GetTeam(eGameMode.STORY, null));
+    }
+
+    static MissionData Hard()
+    {
+        var mission = BalanceData.Adventures!.GetMissionData(0, 0)!;
+        // A power factor no team reaches: the mission is hard (2) for anyone.
+        mission.powerMult = 0.0001f;
+        return mission;
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 3)]
+    [InlineData(2, 2)]
+    public void A_weak_team_is_warned_with_its_ratings_and_edit_pads_it_back_to_its_docks(int chosen, int docks)
+    {
+        var mission = Hard();
+        OpenStory(docks, mission);
+        var picked = Owned.Take(chosen).ToList();
+        foreach (var c in picked) Squad.OnSelectForTeam(Card(c));
+        Squad.OnButton_Select();
+        var popup = Assert.IsType<PanelPopupCustomYesNo>(Squad.WarningPopup);
+        var ratings = picked.Select(c => Player.GetCombatRating(c)).OrderBy(r => r).ToList();
+        string fighters = chosen == 1
+            ? string.Format(Game.Liveops.LocalizedText.Get("k_Rating_Warning_2"), ratings[0])
+            : string.Format(Game.Liveops.LocalizedText.Get("k_Rating_Warning_1"), ratings[0], ratings[^1]);
+        Assert.Contains(fighters, popup.Body);
+        Assert.Empty(Answers);
+        Squad.LoadFight("", PopupButtonClick.LeftButtonClick, popup);
+        Assert.Equal(docks, Team.Count);
+        Assert.Equal(picked, Team.Take(chosen));
+        Assert.All(Team.Skip(chosen), c => Assert.Equal(ePlayerCharacter.None, c));
+        Squad.OnButton_Select();
+        Squad.LoadFight("", PopupButtonClick.RightButtonClick, Squad.WarningPopup);
+        Assert.Single(Answers);
+    }
+
+    [Fact]
+    public void A_mode_without_a_mission_starts_without_the_check_and_outside_the_fight_menus_the_team_is_answered_as_it_stands()
+    {
+        OpenStory(3);
+        PanelMenuSquad.StoryMission = () => null;
+        Squad.OnSelectForTeam(Card(A));
+        Squad.OnButton_Select();
+        Assert.Single(Answers);
+        Assert.Null(Squad.WarningPopup);
+
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.ALLIANCE, Menu.HOME, UIManager.GameState.NULL);
+        Team.Clear();
+        Team.AddRange([ePlayerCharacter.None, A, ePlayerCharacter.None]);
+        Squad.OnButton_Select();
+        Assert.Equal(2, Answers.Count);
+        Assert.Equal([ePlayerCharacter.None, A, ePlayerCharacter.None], Team);
+    }
+
+    [Fact]
+    public void The_fight_and_weapon_information_popups_show_the_fight_shown_and_close_on_any_button()
+    {
+        OpenStory(3);
+        Squad.OnButtonFightInfo();
+        var fight = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Contains(BalanceData.Adventures!.GetMissionData(0, 0)!.GetScenario(0)!.GetInfo(eDifficulty.EASY).CombatRating.ToString(), fight.Body);
+        fight.Press(PopupButtonClick.CenterButtonClick);
+        Seconds(0.5f);
+        Assert.Null(PopupManager.Current);
+        Squad.OnMissionInfoClicked();
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_SQ_WEAPONS_INFO"), Assert.IsType<PanelInfoPopup>(PopupManager.Current).labelInfo!.Text);
+    }
+
+    [Fact]
+    public void Offline_or_with_no_fighter_the_fight_button_does_nothing()
+    {
+        OpenStory(3);
+        Squad.OnButton_Select();
+        PanelMenuSquad.NetworkAvailable = () => false;
+        Squad.OnSelectForTeam(Card(A));
+        Squad.OnButton_Select();
+        Assert.Empty(Answers);
+        Assert.Equal(3, Team.Count);
+    }
+
+    [Fact]
+    public void The_same_state_again_changes_nothing_and_the_upgrade_view_opened_from_story_returns_to_story()
+    {
+        OpenStory(3);
+        int prev = (int)Squad.PrevState;
+        Squad.ChangeState(SquadState.STORY, 0.5f);
+        Assert.Equal(prev, (int)Squad.PrevState);
+        Squad.SquadID = A;
+        Squad.ToggleUpgrade(true, false);
+        Seconds(1f);
+        Assert.Equal(SquadState.INFO, Squad.State);
+        Squad.ToggleUpgrade(false, false);
+        Seconds(1f);
+        Assert.Equal(SquadState.STORY, Squad.State);
+    }
+
+    [Fact]
+    public void Scouting_and_defence_keep_no_team_and_a_tapped_character_always_takes_the_one_dock()
+    {
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.SCOUTING, Menu.HOME, UIManager.GameState.NULL);
+        Ui.ShowSquadSelect(RewardServicesNode(), c => Answers.Add(c));
+        Seconds(1f);
+        Assert.Equal(SquadState.SCOUTING, Squad.State);
+        Assert.Single(Squad.storyPanel!.docks);
+        Squad.OnSelectForTeam(Card(A));
+        Squad.OnSelectForTeam(Card(B));
+        Assert.Equal([B], Team);
+        Assert.Null(GameManager.PersistentData.SelectedTeams.GetTeam(eGameMode.SCOUTING, null));
+        Squad.OnButton_AttemptScout();
+        Assert.Single(Answers);
+    }
+
+    static Game.Rewards.ScoutingNodeData? RewardServicesNode() => Game.Rewards.RewardServices.Scouting?.GetScoutingNode(Game.Rewards.eScoutNode.Node1);
+}
