@@ -56,6 +56,7 @@ public static class Sprites
         yield return new("IconQuestion", I, I, 0, Ring(32, 22, 16, 7).Minus(Rect(0, 22, 30, 20)).Or(Line(32, 36, 32, 42, 7)).Or(Circle(32, 54, 5)));
         yield return new("IconExclamation", I, I, 0, Line(32, 8, 32, 40, 10).Or(Circle(32, 54, 6)));
         foreach (var s in RewardSprites.All()) yield return s;
+        foreach (var s in CardSprites.All()) yield return s;
     }
 
     static Shape Gear()
