@@ -160,6 +160,7 @@ public sealed partial class PanelMenuReward
         OnExperienceEffectEvent = null;
         OnToggleChestEvent = null;
         OnTrophyScore = null;
-        VideoAvailable = static _ => false;
+        VideoAvailable = DefaultVideoAvailable;
+        ResetOffersForTests();
     }
 }

@@ -49,6 +49,7 @@ public abstract class RewardScreenFixture : SaveFixture
     {
         PanelMenuReward.ResetEventsForTests();
         PanelMenuLevelUp.ResetEventsForTests();
+        Qorvanguard.Game.Liveops.Ads.AdMediationManager.ResetForTests();
         RewardServices.ResetForTests();
         OnlineServices.Facade = null;
         base.Dispose();
