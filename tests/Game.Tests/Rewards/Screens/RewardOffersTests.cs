@@ -17,8 +17,6 @@ public sealed class RewardOffersTests : RewardScreenFixture
         AdMediationManager.Mediation = ads;
         App.UrlOpener = opened.Add;
         Prefs.DeleteKey(PanelMenuReward.PrefkeyloginPopCnt);
-        // No rate-us prompt at the end of these lists unless a test asks for one.
-        GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
     }
 
     public override void Dispose()
