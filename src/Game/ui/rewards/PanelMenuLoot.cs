@@ -54,7 +54,8 @@ public sealed class PanelMenuLoot : PanelBase
         stage?.SetActive(false);
         if (cardReveal?.cardRoot is { } root && Resources.Load<GameObject>(PanelMenuReward.TemplateCard) is { } card)
         {
-            cardReveal.card = Instantiate(card, root.Transform).GetComponent<PanelMenuSquadObject>();
+            // Under the face, so the card's back (a sibling after it) covers it while it turns.
+            cardReveal.card = Instantiate(card, (root.Transform.Find("Face") ?? root.Transform)).GetComponent<PanelMenuSquadObject>();
             // The reveal animates its root's scale; the card itself stands twice its list size.
             if (cardReveal.card is { } big) big.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         }
