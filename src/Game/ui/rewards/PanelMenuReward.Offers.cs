@@ -67,9 +67,12 @@ public sealed partial class PanelMenuReward
         ShowSeconds(r);
     }
 
+    /// <summary>"00" to "60", made once: the countdown ticks ten times a second and allocates nothing.</summary>
+    static readonly string[] TwoDigits = [.. Enumerable.Range(0, 61).Select(i => i.ToString("D2", CultureInfo.InvariantCulture))];
+
     void ShowSeconds(RewardData r)
     {
-        if (labelTimeSec is not null) labelTimeSec.Text = Math.Clamp(r.promptSec, 0, 60).ToString("D2", CultureInfo.InvariantCulture);
+        if (labelTimeSec is not null) labelTimeSec.Text = TwoDigits[Math.Clamp(r.promptSec, 0, 60)];
     }
 
     public void OnButton_WatchAD()

@@ -114,7 +114,7 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         card?.InitSquad(id, GameManager.PlayerData?.GetCharacterOwned(id) == true, false);
         card?.EnableSquadLoot(GameManager.PlayerData?.GetCharacterOwned(id) == true);
         if (labelName is not null) labelName.Text = stat?.Name is { Length: > 0 } n ? LocalizedText.Get(n).ToUpperInvariant() : "???";
-        if (labelRarity is not null) labelRarity.Text = RarityText(rarity);
+        SetRarity(rarity);
         textureBack?.GameObject.SetActive(false);
         if (widgetUpgrade is not null) widgetUpgrade.Alpha = 0f;
         vfxActive = false;
@@ -140,10 +140,13 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
     /// <summary>The roster's end: ids from it on are not characters.</summary>
     const int RosterEnd = 62;
 
-    static string RarityText(RarityType rarity) =>
-        "[" + HexOf(RewardLooks.RarityColor(rarity)) + "]" + LocalizedText.Get(CharacterStatData.GetRarity(rarity)) + "[FFFFFF]";
-
-    static string HexOf(Color c) => c.R.ToString("X2", CultureInfo.InvariantCulture) + c.G.ToString("X2", CultureInfo.InvariantCulture) + c.B.ToString("X2", CultureInfo.InvariantCulture);
+    /// <summary>The rarity's name in the rarity's colour (the label colours the whole text; it reads no colour runs).</summary>
+    void SetRarity(RarityType rarity)
+    {
+        if (labelRarity is null) return;
+        labelRarity.Text = LocalizedText.Get(CharacterStatData.GetRarity(rarity));
+        labelRarity.Color = RewardLooks.RarityColor(rarity);
+    }
 
     IEnumerator DelayedEnable(float time)
     {
@@ -301,7 +304,7 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         }
         spriteCurrencyIcon?.GameObject.SetActive(!free);
         EnableSquad(product.Character, 0f, false, charScale);
-        if (labelRarity is not null) labelRarity.Text = LocalizedText.Get(CharacterStatData.GetRarity(product.Rarity));
+        SetRarity(product.Rarity);
         var record = GameManager.PlayerData?.GetCharacter(product.Character);
         if (record is null || product.Hidden)
         {
@@ -352,7 +355,7 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
             GameObject.SetActive(true);
             if (labelName is not null) labelName.Text = "";
             questionItem?.SetActive(true);
-            if (labelRarity is not null) labelRarity.Text = RarityText(rarity);
+            SetRarity(rarity);
             FadeBlock(0f);
         }
         else if (GameManager.PlayerData?.GetCharacter(trade.Character) is { } record)
@@ -381,7 +384,7 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         if (charID is ePlayerCharacter.None) return;
         InitSquad();
         EnableSquad(charID, 0f, false, 1.5f);
-        if (labelRarity is not null) labelRarity.Text = LocalizedText.Get(CharacterStatData.GetRarity(BalanceData.PlayerStats?.GetCharacterData(charID)?.Rarity ?? RarityType.COMMON));
+        SetRarity(BalanceData.PlayerStats?.GetCharacterData(charID)?.Rarity ?? RarityType.COMMON);
         FadeBlock(1f);
         if (GameManager.PlayerData?.GetCharacter(charID) is { } record)
         {

@@ -124,4 +124,17 @@ public sealed class LevelUpScreenTests : RewardScreenFixture
         Assert.Equal(flag, PanelMenuLevelUp.OffersLevelChanged);
         Assert.Equal(triggers, fired);
     }
+
+    [Fact]
+    public void A_hold_on_an_unlock_panel_allocates_nothing_per_frame_once_warm()
+    {
+        PanelMenuLevelUp.RaiseShowLevelUp(12, () => callbacks++);
+        RunUntil(() => LevelUp.Phase == "Characters", 200, "the characters panel");
+        // Into the panel's 3 s hold.
+        Host.RunFrames(25, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(45, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Characters", LevelUp.Phase);
+    }
 }

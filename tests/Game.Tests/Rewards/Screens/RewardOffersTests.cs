@@ -193,4 +193,19 @@ public sealed class RewardOffersTests : RewardScreenFixture
         Prefs.SetInt(PanelMenuReward.PrefkeyloginPopCnt, shown);
         Assert.Equal(valid, Reward.isValidToShowLoginPopup());
     }
+
+    [Fact]
+    public void An_offer_counting_down_allocates_nothing_per_frame_once_warm()
+    {
+        var ad = R("", eRewardType.CURRENCY_SOFT, 50).MakeAdReward(30, "DailyBonus");
+        Reward.Enable(false);
+        Reward.ShowRewards([ad], null);
+        RunUntil(() => Reward.PromptWait, 60, "the countdown");
+        Host.RunFrames(60, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Reward.PromptWait);
+        Reward.OnButton_ADSkip();
+    }
 }
