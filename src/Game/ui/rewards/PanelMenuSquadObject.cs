@@ -623,6 +623,14 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
         }
     }
 
+    /// <summary>Whether the card's character may enter an event: the event's own test for an owned one, else every part it names.</summary>
+    public bool EligibleSquad(CardEligibility data)
+    {
+        if (BalanceData.PlayerStats?.GetCharacterData(_id) is not { } stat) return false;
+        if (GameManager.PlayerData?.GetCharacterOwned(_id) == true && data.OwnedTest is { } test) return test(stat);
+        return data.Admits(stat);
+    }
+
     static void Icon(UISprite? s, string name, float scale)
     {
         if (s is null) return;

@@ -264,4 +264,21 @@ public sealed class CharacterCardTests : RewardScreenFixture
         roster.ShowHealth(true, true, true, false);
         Assert.False(roster.healthBar!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Eligibility_asks_every_named_part_of_a_roster_card_and_the_events_own_test_of_an_owned_one()
+    {
+        var stat = BalanceData.PlayerStats!.GetCharacterData(LevelTwelve)!;
+        var card = NewCard();
+        card.InitSquad(LevelTwelve, false, false);
+        Assert.True(card.EligibleSquad(new CardEligibility()));
+        Assert.True(card.EligibleSquad(new CardEligibility { Rarities = [stat.Rarity], Weapons = [stat.Weapon] }));
+        Assert.False(card.EligibleSquad(new CardEligibility { Rarities = [stat.Rarity], Factions = [stat.Group + 1] }));
+        int rating = stat.GetCombatRating(0f);
+        Assert.True(card.EligibleSquad(new CardEligibility { RatingMin = rating, RatingMax = rating }));
+        Assert.False(card.EligibleSquad(new CardEligibility { RatingMin = rating + 1 }));
+        Assert.False(card.EligibleSquad(new CardEligibility { Characters = [ePlayerCharacter.Korvath] }));
+        Own(Player, LevelTwelve);
+        Assert.False(card.EligibleSquad(new CardEligibility { OwnedTest = _ => false }));
+    }
 }
