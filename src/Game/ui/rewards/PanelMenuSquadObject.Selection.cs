@@ -44,6 +44,9 @@ public sealed partial class PanelMenuSquadObject
     /// <summary>Raised by a heal-list pick (the heal and revive popup listens).</summary>
     public static event Action? OnItemsTeamSelectEvent;
 
+    /// <summary>Raised by a card of the trade list with itself (the trade screen listens).</summary>
+    public static event Action<PanelMenuSquadObject>? OnSquadSelectForTradeEvent;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_current, this)) _current = null;
@@ -268,6 +271,12 @@ public sealed partial class PanelMenuSquadObject
         PanelMenuSquad.RaiseSquadSelectForTeam(this);
     }
 
+    public void OnButton_SelectForTrade()
+    {
+        PlayButton();
+        OnSquadSelectForTradeEvent?.Invoke(this);
+    }
+
     public void OnButton_ShowToolInfo() => PanelMenuSquad.RaiseSquadShowToolInfo(Transform);
 
     public void OnBuyHealth()
@@ -303,5 +312,6 @@ public sealed partial class PanelMenuSquadObject
         _current = null;
         OnSelectChar = null;
         OnItemsTeamSelectEvent = null;
+        OnSquadSelectForTradeEvent = null;
     }
 }

@@ -281,4 +281,48 @@ public sealed class CharacterCardTests : RewardScreenFixture
         Own(Player, LevelTwelve);
         Assert.False(card.EligibleSquad(new CardEligibility { OwnedTest = _ => false }));
     }
+
+    [Theory]
+    [InlineData(SquadState.ALL, "OnButton_Select", "select Vesk True")]
+    [InlineData(SquadState.LOOT, "OnButton_Select", "")]
+    [InlineData(SquadState.VERSUS_INFO, "OnButton_Select", "")]
+    [InlineData(SquadState.ALL, "OnButton_SelectForTeam", "team Vesk")]
+    [InlineData(SquadState.ALL, "OnButton_SelectForTrade", "trade Vesk")]
+    [InlineData(SquadState.ALL, "OnButton_Upgrade", "upgrade Vesk")]
+    [InlineData(SquadState.ALL, "", "")]
+    public void A_tap_sends_what_its_button_names_by_state(SquadState state, string function, string sent)
+    {
+        var seen = new List<string>();
+        PanelMenuSquad.OnSquadSelectEvent += (id, preview) => seen.Add("select " + id + " " + preview);
+        PanelMenuSquad.OnSquadSelectForTeam += c => seen.Add("team " + c.CharID);
+        PanelMenuSquadObject.OnSquadSelectForTradeEvent += c => seen.Add("trade " + c.CharID);
+        PanelMenuSquad.OnSquadUpgrade += id => seen.Add("upgrade " + id);
+        var card = NewCard();
+        card.InitSquad(LevelTwelve, false, false);
+        card.ChangeState(state);
+        card.ChangeSelection(function);
+        UIEvents.Send(card.GameObject, UIEvents.Click);
+        Assert.Equal(sent, string.Join(", ", seen));
+    }
+
+    [Fact]
+    public void A_heal_list_pick_moves_the_current_card_only_from_another_card()
+    {
+        int picks = 0;
+        PanelMenuSquadObject.OnItemsTeamSelectEvent += () => picks++;
+        var a = NewCard();
+        var b = NewCard();
+        a.InitSquad(ePlayerCharacter.Meliska, false, false);
+        b.InitSquad(LevelTwelve, false, false);
+        a.HealCharSelect();
+        Assert.Null(PanelMenuSquadObject.current);
+        PanelMenuSquadObject.current = a;
+        a.HealCharSelect();
+        Assert.Equal(0, picks);
+        b.HealCharSelect();
+        Assert.Same(b, PanelMenuSquadObject.current);
+        Assert.Equal(1, picks);
+        Assert.True(b.Highlighted);
+        Assert.False(a.Highlighted);
+    }
 }
