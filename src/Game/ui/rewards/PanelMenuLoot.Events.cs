@@ -20,6 +20,20 @@ public sealed partial class PanelMenuLoot
     /// <summary>The quests screen after its mega reward: the held chests changed.</summary>
     public static event Action? OnStashRefreshEvent;
 
+    /// <summary>The menu scene's opening starts (true) or has shown every reward (false).</summary>
+    public static event Action<bool, bool>? OnLootToggleOpenEvent;
+    /// <summary>The menu scene shows a character reward of the opened chest; duplicate for one the player had.</summary>
+    public static event Action<RewardData, bool>? OnLootOpenedEvent;
+    /// <summary>The player skipped the reveal of that reward: its end state at once.</summary>
+    public static event Action<RewardData, bool>? OnLootOpenedResetEvent;
+    /// <summary>The end of one character reward: the reveal goes.</summary>
+    public static event Action<bool>? OnLootResetEvent;
+
+    public static void RaiseLootToggleOpen(bool toggle, bool instant) => OnLootToggleOpenEvent?.Invoke(toggle, instant);
+    public static void RaiseLootOpened(RewardData reward, bool duplicate) => OnLootOpenedEvent?.Invoke(reward, duplicate);
+    public static void RaiseLootOpenedReset(RewardData reward, bool duplicate) => OnLootOpenedResetEvent?.Invoke(reward, duplicate);
+    public static void RaiseLootReset(bool fade) => OnLootResetEvent?.Invoke(fade);
+
     /// <summary>Whether an opening can reach the server; a failed check cancels the drag (the check shows its own error).</summary>
     public static Func<bool> NetworkCheck { get; set; } = KXInternetConnection.IsInternetConnected;
 
@@ -31,6 +45,10 @@ public sealed partial class PanelMenuLoot
         OnLootOpenBtnEvent += OnLootOpenBtn;
         OnStashRefreshEvent += OnStashRefresh;
         MenuScreenBack.OnLootBackEvent += OnButton_Back;
+        OnLootToggleOpenEvent += OnLootToggleOpen;
+        OnLootOpenedEvent += OnLootOpened;
+        OnLootOpenedResetEvent += OnLootOpenedReset;
+        OnLootResetEvent += OnLootReset;
     }
 
     protected override void DestroyPanel()
@@ -38,6 +56,48 @@ public sealed partial class PanelMenuLoot
         OnLootOpenBtnEvent -= OnLootOpenBtn;
         OnStashRefreshEvent -= OnStashRefresh;
         MenuScreenBack.OnLootBackEvent -= OnButton_Back;
+        OnLootToggleOpenEvent -= OnLootToggleOpen;
+        OnLootOpenedEvent -= OnLootOpened;
+        OnLootOpenedResetEvent -= OnLootOpenedReset;
+        OnLootResetEvent -= OnLootReset;
+    }
+
+    /// <summary>An opening hides the hint and blocks the menu; its end lifts the block.</summary>
+    void OnLootToggleOpen(bool toggle, bool instant)
+    {
+        if (!GameObject.ActiveSelf) return;
+        if (toggle)
+        {
+            opening = true;
+            labelHint?.GameObject.SetActive(false);
+            UIManager.Instance?.ShowBlocker();
+            cardReveal?.Hide();
+            return;
+        }
+        cardReveal?.Hide();
+        UIManager.Instance?.HideBlocker();
+    }
+
+    /// <summary>A character out of the chest: the quests count it, and its card is revealed with its card count.</summary>
+    void OnLootOpened(RewardData reward, bool duplicate)
+    {
+        if (!GameObject.ActiveSelf || reward.Type != eRewardType.CHARACTER) return;
+        var id = (Rules.Characters.ePlayerCharacter)reward.Subtype;
+        int now = GameManager.PlayerData?.GetCharacter(id)?.CardCount ?? reward.Count;
+        OnCardRevealed?.Invoke(id, !duplicate);
+        PanelMenuReward.ReportCollect(reward.Count);
+        if (cardReveal is not null) StartRoutine(cardReveal.Reveal(id, !duplicate, Math.Max(0, now - reward.Count), reward.Count, TIME_REVEAL));
+    }
+
+    void OnLootOpenedReset(RewardData reward, bool duplicate)
+    {
+        if (GameObject.ActiveSelf) cardReveal?.Skip();
+    }
+
+    void OnLootReset(bool fade)
+    {
+        if (!GameObject.ActiveSelf) return;
+        if (fade) AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
     }
 
     /// <summary>The open button picks the chest out in CLAIM; the info button, with nothing to open, only plays its sound.</summary>
@@ -104,6 +164,10 @@ public sealed partial class PanelMenuLoot
         OnLootDragWorldEvent = null;
         OnLootOpenBtnEvent = null;
         OnStashRefreshEvent = null;
+        OnLootToggleOpenEvent = null;
+        OnLootOpenedEvent = null;
+        OnLootOpenedResetEvent = null;
+        OnLootResetEvent = null;
         NetworkCheck = KXInternetConnection.IsInternetConnected;
     }
 }

@@ -153,19 +153,23 @@ public sealed partial class PanelMenuLoot : PanelBase
         StartRoutine(DelayedOpenChest(row.ChestType));
     }
 
+    /// <summary>Skips the reveal on the stage (the menu scene answers with its reset event), or cuts the hold after it.</summary>
     public void OnButton_Skip()
     {
         holdSkip = true;
-        cardReveal?.Skip();
+        if (revealing is { } r && cardReveal is { Revealing: true }) RaiseLootOpenedReset(r.Reward, r.Duplicate);
     }
 
+    (RewardData Reward, bool Duplicate)? revealing;
+
+    /// <summary>
+    /// The opening on the stage, which stands in for the menu scene: it raises the scene's events in the scene's
+    /// order (open, one opened per character, reset after each, closed) and this screen answers them.
+    /// </summary>
     IEnumerator DelayedOpenChest(eChestType type)
     {
-        opening = true;
-        labelHint?.GameObject.SetActive(false);
-        UIManager.Instance?.ShowBlocker();
+        RaiseLootToggleOpen(true, false);
         stage?.SetActive(true);
-        cardReveal?.Hide();
         if (stageChest is not null)
         {
             RewardLooks.Show(stageChest, ChestData.GetChestSprite(type));
@@ -196,18 +200,18 @@ public sealed partial class PanelMenuLoot : PanelBase
         {
             var id = (ePlayerCharacter)r.Subtype;
             bool isNew = ownedBefore is not null && ownedBefore.TryGetValue(id, out var owned) && !owned;
-            int now = GameManager.PlayerData?.GetCharacter(id)?.CardCount ?? r.Count;
             stageChest?.GameObject.SetActive(false);
-            OnCardRevealed?.Invoke(id, isNew);
-            PanelMenuReward.ReportCollect(r.Count);
-            if (cardReveal is not null) yield return StartRoutine(cardReveal.Reveal(id, isNew, Math.Max(0, now - r.Count), r.Count, TIME_REVEAL));
+            revealing = (r, !isNew);
+            RaiseLootOpened(r, !isNew);
+            while (cardReveal is { Revealing: true }) yield return null;
+            revealing = null;
             holdSkip = false;
             yield return StartRoutine(SkippableHold.Wait(TIME_HOLD, () => holdSkip));
+            RaiseLootReset(true);
         }
-        cardReveal?.Hide();
         stageChest?.GameObject.SetActive(true);
         stage?.SetActive(false);
-        UIManager.Instance?.HideBlocker();
+        RaiseLootToggleOpen(false, false);
 
         var rest = rolled.Where(r => r.Type != eRewardType.CHARACTER).ToList();
         var chests = RewardServices.ChestManager;

@@ -188,4 +188,29 @@ public sealed class LootScreenTests : RewardScreenFixture
         MenuScreenBack.RaiseLootBack();
         Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
     }
+
+    [Fact]
+    public void The_stage_raises_the_menu_scenes_events_in_order_and_a_skip_resets_the_reveal_at_once()
+    {
+        var events = new List<string>();
+        PanelMenuLoot.OnLootToggleOpenEvent += (on, _) => events.Add("toggle " + on);
+        PanelMenuLoot.OnLootOpenedEvent += (r, dup) => events.Add("opened " + (dup ? "duplicate" : "new"));
+        PanelMenuLoot.OnLootOpenedResetEvent += (_, _) => events.Add("skipped");
+        PanelMenuLoot.OnLootResetEvent += _ => events.Add("reset");
+        loot.Enable(true);
+        var row = loot.Rows[0];
+        loot.BeginDrag(row);
+        loot.EndDrag(row, overStage: true);
+        for (int i = 0; i < 200 && reveals.Count < 1; i++) Step();
+        Step(3);
+        loot.OnButton_Skip();
+        Step(1);
+        // The skipped card stands at its end state: its count complete, no turn left.
+        Assert.False(loot.cardReveal!.Revealing);
+        Assert.Equal("+0", loot.cardReveal.labelAdded!.Text);
+        Assert.StartsWith("1/", loot.cardReveal.labelCards!.Text);
+        TapWhenRowWaits(400);
+        RunUntil(() => !loot.Opening, 200, "the end of the opening");
+        Assert.Equal(["toggle True", "opened new", "skipped", "reset", "opened duplicate", "reset", "toggle False"], events);
+    }
 }
