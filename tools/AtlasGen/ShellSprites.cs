@@ -34,9 +34,6 @@ public static class ShellSprites
         yield return new("TerritoryBonusEnergy", I, I, 0, badge.Or(Polygon(36, 12, 18, 36, 30, 36, 26, 52, 46, 28, 34, 28).Minus(Circle(32, 32, 3))));
         var flag = Rect(8, 4, 5, 56).Or(Polygon(13, 6, 56, 6, 46, 20, 56, 34, 13, 34));
         foreach (var f in Factions) yield return new(f + "Small_01", I, I, 0, flag);
-        yield return new("WeaponFill", 32, 32, 0, Circle(16, 16, 16));
-        yield return new("CardGradient", 8, 64, 0, null, (_, y) => y / 64f);
-        yield return new("CardGradientLegendary", 8, 64, 0, null, (_, y) => MathF.Min(1f, y / 40f));
         yield return new("BubbleArrow", 32, 32, 0, Polygon(0, 0, 32, 16, 0, 32));
     }
 }

@@ -57,6 +57,7 @@ public static class Sprites
         yield return new("IconExclamation", I, I, 0, Line(32, 8, 32, 40, 10).Or(Circle(32, 54, 6)));
         foreach (var s in RewardSprites.All()) yield return s;
         foreach (var s in ShellSprites.All()) yield return s;
+        foreach (var s in CardSprites.All()) yield return s;
     }
 
     static Shape Gear()

@@ -13,7 +13,7 @@ namespace Qorvanguard.Game.Ui.Rewards;
 /// with its card count, then the rest goes to the reward screen and the column is refilled. The stage stands in
 /// for the menu scene's opening until that scene exists; it keeps the scene's order of steps.
 /// </summary>
-public sealed class PanelMenuLoot : PanelBase
+public sealed partial class PanelMenuLoot : PanelBase
 {
     public enum LootState { LIST = 0, CLAIM = 1 }
 
@@ -32,6 +32,7 @@ public sealed class PanelMenuLoot : PanelBase
     public static event Action<ePlayerCharacter, bool>? OnCardRevealed;
 
     public UIGrid? gridRows;
+    public UIScrollView? scrollRows;
     public UILabel? labelTitle;
     public UILabel? labelHint;
     public GameObject? stage;
@@ -45,6 +46,8 @@ public sealed class PanelMenuLoot : PanelBase
     PanelMenuLootObject? dragged;
 
     public bool Opening => opening;
+    /// <summary>The scroll bar value last taken for a claimed chest (0 at the top).</summary>
+    public float ScrollValue { get; private set; }
     public IReadOnlyList<PanelMenuLootObject> Rows => rows;
     public float ColumnLeft => UIManager.RelativeSize.X / 2f - ColumnWidth;
 
@@ -52,9 +55,11 @@ public sealed class PanelMenuLoot : PanelBase
     {
         SetID(ScreenId);
         stage?.SetActive(false);
+        SubscribeEvents();
         if (cardReveal?.cardRoot is { } root && Resources.Load<GameObject>(PanelMenuReward.TemplateCard) is { } card)
         {
-            cardReveal.card = Instantiate(card, root.Transform).GetComponent<PanelMenuSquadObject>();
+            // Under the face, so the card's back (a sibling after it) covers it while it turns.
+            cardReveal.card = Instantiate(card, (root.Transform.Find("Face") ?? root.Transform)).GetComponent<PanelMenuSquadObject>();
             // The reveal animates its root's scale; the card itself stands twice its list size.
             if (cardReveal.card is { } big) big.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         }
@@ -66,6 +71,7 @@ public sealed class PanelMenuLoot : PanelBase
         opening = false;
         DragActive = false;
         RefreshRows();
+        RaiseDrag(null);
     }
 
     protected override void PrepareDisablePanel(bool instant)
@@ -75,12 +81,12 @@ public sealed class PanelMenuLoot : PanelBase
         StopAllRoutines();
     }
 
-    /// <summary>One row per held chest type, the claimed type first and lit, the rest by the chest manager's priority.</summary>
+    /// <summary>One row per held chest type by the chest manager's priority, the claimed type lit and scrolled to.</summary>
     public void RefreshRows()
     {
         var chests = RewardServices.ChestManager;
         var types = chests?.Chests.Where(c => !c.IsOpened).Select(c => c.ChestType).Distinct()
-            .OrderBy(t => t == ChestToScroll ? 0 : 1).ThenBy(ChestData.GetChestPriority).ToList() ?? [];
+            .OrderBy(ChestData.GetChestPriority).ToList() ?? [];
         var template = Resources.Load<GameObject>(TemplateRow);
         while (rows.Count < types.Count && template is not null && gridRows is not null)
         {
@@ -96,6 +102,18 @@ public sealed class PanelMenuLoot : PanelBase
         }
         gridRows?.Reposition();
         if (labelHint is not null) labelHint.GameObject.SetActive(types.Count > 0 && !opening);
+        ScrollToClaimed();
+    }
+
+    /// <summary>In CLAIM the column scrolls to the claimed chest's row when the rows overflow their view.</summary>
+    void ScrollToClaimed()
+    {
+        ScrollValue = 0f;
+        scrollRows?.ResetPosition();
+        if (StateLoot != LootState.CLAIM || ChestToScroll == eChestType.NONE) return;
+        ScrollValue = GetScrollBarValue(ChestToScroll);
+        if (scrollRows?.ContentBounds() is { } content && gridRows is not null)
+            scrollRows.Scroll(new Vector2(0f, ScrollValue * content.Height));
     }
 
     public void BeginDrag(PanelMenuLootObject row)
@@ -104,6 +122,16 @@ public sealed class PanelMenuLoot : PanelBase
         dragged = row;
         DragActive = true;
         row.ShowCount(row.Count - 1);
+        row.BeginDrag();
+        RaiseDrag(row);
+        RaiseDragWorld(row.ChestType, true);
+    }
+
+    /// <summary>The dragged chest follows the pointer; how much of it is past the column's edge fills it.</summary>
+    protected override void Update()
+    {
+        if (dragged is null) return;
+        dragged.UpdateChest(UIRoot.ScreenToUI(Input.PointerPosition), ColumnLeft);
     }
 
     /// <summary>Dropped over the stage: the chest opens. Anywhere else the count comes back.</summary>
@@ -112,27 +140,36 @@ public sealed class PanelMenuLoot : PanelBase
         if (dragged != row) return;
         dragged = null;
         DragActive = false;
-        if (!overStage || opening)
+        // Past the column's edge and with the server in reach the chest opens; otherwise it goes back.
+        if (!overStage || opening || !NetworkCheck())
         {
             row.ShowCount(row.Count);
+            row.EndDrag(false);
+            RaiseDragWorld(row.ChestType, false);
+            RaiseDrag(null);
             return;
         }
+        row.EndDrag(true);
         StartRoutine(DelayedOpenChest(row.ChestType));
     }
 
+    /// <summary>Skips the reveal on the stage (the menu scene answers with its reset event), or cuts the hold after it.</summary>
     public void OnButton_Skip()
     {
         holdSkip = true;
-        cardReveal?.Skip();
+        if (revealing is { } r && cardReveal is { Revealing: true }) RaiseLootOpenedReset(r.Reward, r.Duplicate);
     }
 
+    (RewardData Reward, bool Duplicate)? revealing;
+
+    /// <summary>
+    /// The opening on the stage, which stands in for the menu scene: it raises the scene's events in the scene's
+    /// order (open, one opened per character, reset after each, closed) and this screen answers them.
+    /// </summary>
     IEnumerator DelayedOpenChest(eChestType type)
     {
-        opening = true;
-        labelHint?.GameObject.SetActive(false);
-        UIManager.Instance?.ShowBlocker();
+        RaiseLootToggleOpen(true, false);
         stage?.SetActive(true);
-        cardReveal?.Hide();
         if (stageChest is not null)
         {
             RewardLooks.Show(stageChest, ChestData.GetChestSprite(type));
@@ -163,18 +200,18 @@ public sealed class PanelMenuLoot : PanelBase
         {
             var id = (ePlayerCharacter)r.Subtype;
             bool isNew = ownedBefore is not null && ownedBefore.TryGetValue(id, out var owned) && !owned;
-            int now = GameManager.PlayerData?.GetCharacter(id)?.CardCount ?? r.Count;
             stageChest?.GameObject.SetActive(false);
-            OnCardRevealed?.Invoke(id, isNew);
-            PanelMenuReward.ReportCollect(r.Count);
-            if (cardReveal is not null) yield return StartRoutine(cardReveal.Reveal(id, isNew, Math.Max(0, now - r.Count), r.Count, TIME_REVEAL));
+            revealing = (r, !isNew);
+            RaiseLootOpened(r, !isNew);
+            while (cardReveal is { Revealing: true }) yield return null;
+            revealing = null;
             holdSkip = false;
             yield return StartRoutine(SkippableHold.Wait(TIME_HOLD, () => holdSkip));
+            RaiseLootReset(true);
         }
-        cardReveal?.Hide();
         stageChest?.GameObject.SetActive(true);
         stage?.SetActive(false);
-        UIManager.Instance?.HideBlocker();
+        RaiseLootToggleOpen(false, false);
 
         var rest = rolled.Where(r => r.Type != eRewardType.CHARACTER).ToList();
         var chests = RewardServices.ChestManager;
@@ -213,5 +250,6 @@ public sealed class PanelMenuLoot : PanelBase
         DragActive = false;
         PresentRewards = RewardScreens.ShowRewards;
         OnCardRevealed = null;
+        ResetEventsForTests();
     }
 }

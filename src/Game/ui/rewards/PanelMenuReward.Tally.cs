@@ -25,6 +25,12 @@ public sealed partial class PanelMenuReward
     public static event Action<Vector3>? OnExperienceEffectEvent;
     /// <summary>(reward type) raised after a star, trophy or event key lands, for the chest widgets that count them.</summary>
     public static event Action<eRewardType>? OnToggleChestEvent;
+    /// <summary>The header's currency display lights up (true) as gold or gems land; the header listens.</summary>
+    public static event Action<eCurrency, bool>? OnCurrencyToggleEvent;
+    /// <summary>The header's currency display plays its burst as gold or gems land.</summary>
+    public static event Action<eCurrency>? OnCurrencyEffectEvent;
+    /// <summary>The header's experience display lights up as experience lands.</summary>
+    public static event Action<bool>? OnExperienceToggleEvent;
 
     /// <summary>The store's kit product of a kit reward type.</summary>
     public static string? KitProduct(eRewardType type) => type switch
@@ -63,7 +69,10 @@ public sealed partial class PanelMenuReward
             {
                 string tag = "Wallet_" + r.Type;
                 if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
-                player?.Wallet.AttemptCredit(r.Type == eRewardType.CURRENCY_SOFT ? eCurrency.Gold : eCurrency.Gems, n, null, false, tag, SourceReward);
+                var currency = r.Type == eRewardType.CURRENCY_SOFT ? eCurrency.Gold : eCurrency.Gems;
+                player?.Wallet.AttemptCredit(currency, n, null, false, tag, SourceReward);
+                OnCurrencyToggleEvent?.Invoke(currency, true);
+                OnCurrencyEffectEvent?.Invoke(currency);
                 break;
             }
             case eRewardType.EXPERIENCE:
@@ -71,6 +80,8 @@ public sealed partial class PanelMenuReward
                 string tag = "ProfileScores_" + r.Type;
                 if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
                 player?.AddXp(n, tag);
+                OnExperienceToggleEvent?.Invoke(true);
+                if (HeaderPosition(eRewardType.EXPERIENCE) is { } xpAt) OnExperienceEffectEvent?.Invoke(xpAt);
                 break;
             }
             case eRewardType.TROPHIES:
@@ -159,7 +170,11 @@ public sealed partial class PanelMenuReward
         OnQuestPoints = null;
         OnExperienceEffectEvent = null;
         OnToggleChestEvent = null;
+        OnCurrencyToggleEvent = null;
+        OnCurrencyEffectEvent = null;
+        OnExperienceToggleEvent = null;
         OnTrophyScore = null;
-        VideoAvailable = static _ => false;
+        VideoAvailable = DefaultVideoAvailable;
+        ResetOffersForTests();
     }
 }

@@ -38,8 +38,11 @@ public sealed partial class PanelMenuReward : PanelBase
         eRewardType.BUFF_INCOME_BOOST_3, eRewardType.QUEST_POINT,
     ];
 
-    /// <summary>Whether a rewarded video of the placement can play now; none can until the ads layer answers.</summary>
-    public static Func<string?, bool> VideoAvailable { get; set; } = static _ => false;
+    /// <summary>Whether a rewarded video of the placement can play now: the advertisement layer answers.</summary>
+    public static Func<string?, bool> VideoAvailable { get; set; } = DefaultVideoAvailable;
+
+    static bool DefaultVideoAvailable(string? placement) =>
+        Liveops.Ads.KXAdSupportManager.IsVideoAvailable(string.IsNullOrEmpty(placement) ? DefaultPlacement : placement);
 
     public PanelMenuHeaderObject? header;
     public UIWidget? spriteHeaderLine, spriteFooterLine;
@@ -101,6 +104,7 @@ public sealed partial class PanelMenuReward : PanelBase
             squadObj?.DisableSquad();
         }
         RwC = [];
+        InitializeOffers();
         UIManager.ServeRewardScreen(true);
         UIManager.OnMenuStateChanged += OnMenuState;
         if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<RewardDeveloperKeys>() is null)
@@ -231,6 +235,8 @@ public sealed partial class PanelMenuReward : PanelBase
         int level = GameManager.PlayerData?.Level ?? 0;
         if (level > previousLevel) yield return StartRoutine(DelayedShowLevelUp(level));
         else yield return WaitSeconds.For(0.25f);
+        if (GameManager.ProgressionData?.RateUsData.GetRateAvailable(level) == true) yield return StartRoutine(DelayedShowRateUs());
+        if (isValidToShowLoginPopup()) yield return StartRoutine(DelayedShowLoginPopup());
         HideRewards(true);
     }
 
@@ -240,6 +246,7 @@ public sealed partial class PanelMenuReward : PanelBase
         levelUpActive = true;
         if (!PanelMenuLevelUp.RaiseShowLevelUp(level, OnLevelUpComplete)) levelUpActive = false;
         while (levelUpActive) yield return null;
+        (UIManager.Instance?[UIPanelId.MenuPlayer] as PanelMenuPlayer)?.InitEnergy();
     }
 
     void OnLevelUpComplete() => levelUpActive = false;
@@ -253,6 +260,7 @@ public sealed partial class PanelMenuReward : PanelBase
         float delay = 0f, endScale = 1f;
         bool row = IsRowReward(r);
         bool crown = !row && r.Type == eRewardType.CROWN;
+        startWait = true;
         MultipleRewards?.SetActive(row);
         normalReward?.SetActive(!row && !crown);
         crownReward?.SetActive(crown);
@@ -309,7 +317,12 @@ public sealed partial class PanelMenuReward : PanelBase
             if (r.Type == eRewardType.CHARACTER) CharacterEarlyStep(r);
             float show = crown ? 1.7f : 1f;
             canTally = true;
-            if (r.bIsAd && r.promptSec < 1) canTally = false;
+            videoSucess = false;
+            if (r.bIsAd)
+            {
+                yield return StartRoutine(DelayedAdCountdown(r));
+                if (r.promptSec < 1 && !videoSucess) canTally = false;
+            }
             float t = rewardSkip ? 0.25f : show / 2f;
             rewardSkip = false;
             yield return StartRoutine(DelayedRewardSkip(t));

@@ -9,7 +9,8 @@ namespace Qorvanguard.Game.Ui.Rewards;
 
 /// <summary>
 /// Developer keys of debug builds in the menu: F9 grants a showcase of rewards the way a granter does (a character
-/// and a chest added, everything queued as pending) and presents it; F10 presents one chest won from the centre; F11 opens the loot screen on the first held chest.
+/// and a chest added, everything queued as pending) and presents it; F10 presents one chest won from the centre; F11 opens the loot screen on the first held chest;
+/// F7 shows the reward widgets' gallery; F8 presents an advertisement offer.
 /// </summary>
 public sealed class RewardDeveloperKeys : GameBehaviour
 {
@@ -20,7 +21,18 @@ public sealed class RewardDeveloperKeys : GameBehaviour
         if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU) return;
         if (Input.KeyDown(Key.F9)) GrantShowcase();
         else if (Input.KeyDown(Key.F11)) OpenLoot();
+        else if (Input.KeyDown(Key.F7)) (GameObject.GetComponent<RewardGallery>() ?? GameObject.AddComponent<RewardGallery>()).Toggle();
+        else if (Input.KeyDown(Key.F8)) ShowOffer();
         else if (Input.KeyDown(Key.F10)) UIManager.ShowChestReward("Star chest", eChestType.GOLD, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, null);
+    }
+
+    /// <summary>Forty gems for a video, with a half-minute countdown; offered whether or not a video has loaded yet.</summary>
+    public static void ShowOffer()
+    {
+        var offer = new RewardData("Bonus", eRewardType.CURRENCY_HARD, -1, 40).MakeAdReward(30, PanelMenuReward.DefaultPlacement);
+        var available = PanelMenuReward.VideoAvailable;
+        PanelMenuReward.VideoAvailable = _ => true;
+        UIManager.ShowRewards([offer], () => PanelMenuReward.VideoAvailable = available);
     }
 
     /// <summary>The loot screen with the first held chest picked out, as a granting screen opens it.</summary>

@@ -111,10 +111,25 @@ public static class RewardLooks
         "CardEpicReward" => RarityColor(RarityType.EPIC),
         "CardLegendaryReward" => RarityColor(RarityType.LEGENDARY),
         "CardCommonReward" => RarityColor(RarityType.COMMON),
+        _ when CardTint(sprite) is { } card => card,
         _ when sprite.StartsWith("energy", StringComparison.Ordinal) => new Color(255, 230, 60, 255),
         _ when sprite.StartsWith("Key_", StringComparison.Ordinal) => KeyTint(sprite),
         _ when sprite.StartsWith("Chest", StringComparison.Ordinal) => ChestTint(sprite),
         _ => Color.White,
+    };
+
+    /// <summary>The character card's parts: rarity backgrounds and frames, advantage fills, the dark weapon disc.</summary>
+    static Color? CardTint(string sprite) => sprite switch
+    {
+        "CardCommon" or "CharacterTag" => RarityColor(RarityType.COMMON),
+        "CardRare" or "CharacterTagRare" => RarityColor(RarityType.RARE),
+        "CardEpic" or "CharacterTagEpic" => RarityColor(RarityType.EPIC),
+        "CardLegendary" or "CharacterTagGold" => RarityColor(RarityType.LEGENDARY),
+        "CardGreenFill" or "CardLegendaryGreenFill" or "WeaponFillGreen" => new Color(0x78, 0xC5, 0x00, 255),
+        "CardRedFill" or "CardLegendaryRedFill" or "WeaponFillRed" => new Color(0xFF, 0x00, 0x23, 255),
+        "WeaponFill" => new Color(28, 32, 48, 255),
+        "CardSelected" or "CardSelectedLegendary" => new Color(255, 228, 160, 255),
+        _ => null,
     };
 
     static Color KeyTint(string sprite) => sprite switch

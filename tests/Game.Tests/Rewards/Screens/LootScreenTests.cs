@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -106,5 +107,110 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal(2, Chests.ChestCount);
         Assert.Equal("x2", loot.Rows[0].labelCount!.Text);
         Assert.Empty(Chests.PendingRewards);
+    }
+
+    [Fact]
+    public void A_drag_without_the_server_in_reach_goes_back_and_tells_the_menu_scene()
+    {
+        loot.Enable(true);
+        var drags = new List<PanelMenuLootObject?>();
+        var worlds = new List<(eChestType, bool)>();
+        PanelMenuLoot.OnLootDragEvent += drags.Add;
+        PanelMenuLoot.OnLootDragWorldEvent += (t, w) => worlds.Add((t, w));
+        PanelMenuLoot.NetworkCheck = () => false;
+        var row = loot.Rows[0];
+        loot.BeginDrag(row);
+        loot.EndDrag(row, overStage: true);
+        Assert.False(loot.Opening);
+        Assert.Equal("x3", row.labelCount!.Text);
+        Assert.Equal([row, null], drags);
+        Assert.Equal([(eChestType.SILVER, true), (eChestType.SILVER, false)], worlds);
+        Assert.Equal(3, Chests.ChestCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, true)]
+    [InlineData(64f, 1.5f, false)]
+    [InlineData(-96f, -1f, true)]
+    public void The_dragged_chest_fills_by_how_much_of_it_is_still_over_the_column(float pastEdge, float factor, bool world)
+    {
+        loot.Enable(true);
+        var row = loot.Rows[0];
+        row.BeginDrag();
+        row.UpdateChest(new System.Numerics.Vector2(loot.ColumnLeft + pastEdge, 0f), loot.ColumnLeft);
+        float width = row.spriteChestDrag!.Width;
+        Assert.Equal(0.5f + pastEdge / width, row.WorldFactor, 3);
+        Assert.Equal(factor <= -0.1f, row.WorldFull);
+        Assert.Equal(world, row.World);
+        Assert.Equal(Math.Clamp(row.WorldFactor, 0f, 1f), row.spriteChestDrag.FillAmount, 3);
+    }
+
+    [Fact]
+    public void The_claimed_rows_scroll_value_is_its_place_over_the_rows_shown()
+    {
+        var player = GameManager.PlayerData!;
+        Chests.GiveReward(eChestType.GOLD, eGameMode.STORY, player.Level, player.Trophies, (string?)null, false);
+        Chests.GiveReward(eChestType.BRONZE, eGameMode.STORY, player.Level, player.Trophies, (string?)null, false);
+        loot.Enable(true);
+        var order = loot.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => ChestData.GetChestPriority(r.ChestType)).Select(r => r.ChestType).ToList();
+        Assert.Equal(3, order.Count);
+        Assert.Equal(2f / 3f, loot.GetScrollBarValue(order[2]), 4);
+        Assert.Equal(0f, loot.GetScrollBarValue(order[0]));
+        Assert.Equal(0f, loot.GetScrollBarValue(eChestType.EVENT_CHEST));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_key_chest_list_swaps_in_the_tutorials_territory_chest_until_the_loot_tutorial_is_done(bool tutorialDone)
+    {
+        var tutorials = GameManager.ProgressionData!.TutorialData;
+        if (tutorialDone) tutorials.SetTutorialComplete(eTutorial.LOOT_1);
+        else tutorials.ResetTutorial(eTutorial.LOOT_1);
+        var list = PanelMenuLoot.GetGachaList().Select(c => c.Chest).ToList();
+        Assert.Equal(!tutorialDone, list.Contains(eChestType.FTUE_TERRITORY_CHEST));
+        Assert.Equal(tutorialDone, list.Contains(eChestType.TERRITORY_CHEST));
+        // The held silver chests are no key chest: they join the list.
+        Assert.Contains(eChestType.SILVER, list);
+        var orders = list.Select(t => RewardServices.NewGacha!.GetGachaContainer(t)!.sortOrder).ToList();
+        Assert.Equal(orders.OrderBy(o => o), orders);
+    }
+
+    [Fact]
+    public void The_store_tiles_open_button_picks_the_chest_out_and_the_back_key_leaves_claim()
+    {
+        loot.Enable(true);
+        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+        Host.RunFrames(20, Dt);
+        PanelMenuLoot.RaiseLootOpenBtn(eChestType.SILVER, false);
+        Assert.Equal(PanelMenuLoot.LootState.CLAIM, PanelMenuLoot.StateLoot);
+        Assert.Equal(eChestType.SILVER, PanelMenuLoot.ChestToScroll);
+        MenuScreenBack.RaiseLootBack();
+        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+    }
+
+    [Fact]
+    public void The_stage_raises_the_menu_scenes_events_in_order_and_a_skip_resets_the_reveal_at_once()
+    {
+        var events = new List<string>();
+        PanelMenuLoot.OnLootToggleOpenEvent += (on, _) => events.Add("toggle " + on);
+        PanelMenuLoot.OnLootOpenedEvent += (r, dup) => events.Add("opened " + (dup ? "duplicate" : "new"));
+        PanelMenuLoot.OnLootOpenedResetEvent += (_, _) => events.Add("skipped");
+        PanelMenuLoot.OnLootResetEvent += _ => events.Add("reset");
+        loot.Enable(true);
+        var row = loot.Rows[0];
+        loot.BeginDrag(row);
+        loot.EndDrag(row, overStage: true);
+        for (int i = 0; i < 200 && reveals.Count < 1; i++) Step();
+        Step(3);
+        loot.OnButton_Skip();
+        Step(1);
+        // The skipped card stands at its end state: its count complete, no turn left.
+        Assert.False(loot.cardReveal!.Revealing);
+        Assert.Equal("+0", loot.cardReveal.labelAdded!.Text);
+        Assert.StartsWith("1/", loot.cardReveal.labelCards!.Text);
+        TapWhenRowWaits(400);
+        RunUntil(() => !loot.Opening, 200, "the end of the opening");
+        Assert.Equal(["toggle True", "opened new", "skipped", "reset", "opened duplicate", "reset", "toggle False"], events);
     }
 }

@@ -34,6 +34,8 @@ public abstract class RewardScreenFixture : SaveFixture
         var core = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
         core.EndLoginPhase(localProfile: true);
         Chests = RewardServices.ChestManager!;
+        // Lists end without the rate-us question (nobody would answer it here) unless a test asks for it.
+        GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
         // The last run's screens die with its process.
         if (Root is not null) Object.DestroyNow(Root.GameObject);
         var root = UIRoot.Create();
@@ -49,6 +51,7 @@ public abstract class RewardScreenFixture : SaveFixture
     {
         PanelMenuReward.ResetEventsForTests();
         PanelMenuLevelUp.ResetEventsForTests();
+        Qorvanguard.Game.Liveops.Ads.AdMediationManager.ResetForTests();
         RewardServices.ResetForTests();
         OnlineServices.Facade = null;
         base.Dispose();

@@ -139,9 +139,11 @@ public sealed class RewardScreenTests : RewardScreenFixture
 
     public static TheoryData<bool, float, float> SingleTimings => new()
     {
-        // skip pressed during the entrance → the show after it shrinks to 0.25 s; untouched it is half of 1 s
-        { false, 0f, 0.25f + 0.5f + 0.25f },
-        { true, 0.1f, 0.25f + 0.25f + 0.25f },
+        // skip pressed during the entrance → the show after it shrinks to 0.25 s; untouched it is half of 1 s. The
+        // offer's video is watched at the first moment the watch control works: two countdown ticks of 0.1 s of real time, each
+        // ending on a whole frame.
+        { false, 0f, 0.25f + 0.25f + 0.5f + 0.25f },
+        { true, 0.1f, 0.25f + 0.25f + 0.25f + 0.25f },
     };
 
     [Theory]
@@ -150,7 +152,7 @@ public sealed class RewardScreenTests : RewardScreenFixture
     {
         var ad = R("", eRewardType.CURRENCY_HARD, 3).MakeAdReward(1, "DailyBonus");
         ad.promptSec = 1;
-        PanelMenuReward.VideoAvailable = _ => true;
+        Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = new Qorvanguard.Game.Liveops.Ads.ScriptedAdMediation { RewardQuantity = 1 }.SetVideoAvailable("DailyBonus");
         var player = GameManager.PlayerData!;
         long gems = player.Wallet.Gems;
         Reward.Enable(false);
@@ -165,6 +167,7 @@ public sealed class RewardScreenTests : RewardScreenFixture
         float t = 0f;
         while (player.Wallet.Gems == gems && t < 5f)
         {
+            Reward.OnButton_WatchAD();
             Host.Step(Dt);
             t += Dt;
         }

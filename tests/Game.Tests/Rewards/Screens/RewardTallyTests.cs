@@ -74,4 +74,19 @@ public sealed class RewardTallyTests : RewardScreenFixture
         Assert.Equal(2, player.GetCharacter(id)!.CardCount);
         Assert.Equal(["COLLECT 1", "COLLECT 2", "COLLECT 2"], quests);
     }
+
+    [Theory]
+    [InlineData(eRewardType.CURRENCY_SOFT, "toggle Gold True, effect Gold")]
+    [InlineData(eRewardType.CURRENCY_HARD, "toggle Gems True, effect Gems")]
+    [InlineData(eRewardType.EXPERIENCE, "toggle xp True")]
+    [InlineData(eRewardType.KEY_EPIC, "")]
+    public void Gold_gems_and_experience_light_up_the_header_as_they_land(eRewardType type, string events)
+    {
+        var seen = new List<string>();
+        PanelMenuReward.OnCurrencyToggleEvent += (c, on) => seen.Add("toggle " + c + " " + on);
+        PanelMenuReward.OnCurrencyEffectEvent += c => seen.Add("effect " + c);
+        PanelMenuReward.OnExperienceToggleEvent += on => seen.Add("toggle xp " + on);
+        Reward.TallyReward(R("", type, 5));
+        Assert.Equal(events, string.Join(", ", seen));
+    }
 }

@@ -1,0 +1,117 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Rewards;
+using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
+
+namespace Qorvanguard.Game.Tests.Rewards.Screens;
+
+/// <summary>The large card from its template: reveals on their times, the card count, and the store tiles.</summary>
+public sealed class CardRevealTests : RewardScreenFixture
+{
+    readonly PanelMenuSquadCardObject card;
+
+    public CardRevealTests()
+    {
+        var go = Qorvanguard.Engine.EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/UI/Menu/PanelMenuSquadCardObject")!, Root!.Transform);
+        card = go.GetComponent<PanelMenuSquadCardObject>()!;
+        card.InitSquad();
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuSquadCardObject.ResetForTests();
+        base.Dispose();
+    }
+
+    static ePlayerCharacter First(RarityType rarity) =>
+        PlayerCharacterDataList.GetCharacterID(BalanceData.PlayerStats!.GetCharacters(rarity)![0].ID);
+
+    [Fact]
+    public void A_legendary_duplicate_turns_on_its_quarter_times_with_its_back_out_in_the_middle()
+    {
+        var hero = First(RarityType.LEGENDARY);
+        Own(GameManager.PlayerData!, hero);
+        card.EnableSquad(hero, 0.75f, true, 1.5f);
+        var seen = new List<(float At, float Angle, bool Back)>();
+        for (float t = 0f; t < 0.85f; t += Dt)
+        {
+            seen.Add((t, card.Angle, card.BackShown));
+            Host.RunFrames(1, Dt);
+        }
+        float FirstAt(Func<(float At, float Angle, bool Back), bool> p) => seen.First(p).At;
+        // Sampled before each 1/30 s step: a mark may show one frame late.
+        Assert.InRange(FirstAt(s => s.Angle >= 89f), 0.15f, 0.26f);
+        Assert.InRange(FirstAt(s => s.Angle >= 269f), 0.52f, 0.63f);
+        Assert.InRange(FirstAt(s => s.Back), 0.15f, 0.26f);
+        Assert.InRange(seen.Last(s => s.Back).At, 0.52f, 0.63f);
+        Assert.True(card.EffectPlayed);
+        Assert.Equal(3, card.EffectIndex);
+        Assert.Equal(0f, card.Angle);
+        Assert.Equal(PanelMenuSquadCardObject.newPos, card.cardRoot!.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(10, 3, 10, "7/10", "10/10", 1f)]
+    [InlineData(12, 2, -1, "10/MAX", "12/MAX", 1f)]
+    public void The_card_count_starts_below_counts_up_in_half_a_second_after_its_delay(int total, int count, int max, string start, string end, float bar)
+    {
+        card.EnableSquad(First(RarityType.RARE), 0f, false, 1.5f);
+        card.ToggleUpgrade(0.5f, total, count, max);
+        Assert.Equal(start, card.labelCards!.Text);
+        Assert.Equal("+" + count, card.labelAdded!.Text);
+        Host.RunFrames(14, Dt);
+        Assert.Equal(start, card.labelCards.Text);
+        Host.RunFrames(18, Dt);
+        Assert.Equal(end, card.labelCards.Text);
+        Assert.Equal(bar, card.barCards!.Value, 3);
+    }
+
+    [Fact]
+    public void A_skip_ends_the_reveal_at_once_with_the_end_state_and_one_effect()
+    {
+        var hero = First(RarityType.EPIC);
+        card.EnableSquad(hero, 0.75f, false, 1.5f);
+        card.ToggleUpgrade(0.5f, 4, 4, 10);
+        Host.RunFrames(3, Dt);
+        card.SkipSquad();
+        card.SkipUpgrade(4, 4, 10);
+        Assert.True(card.EffectPlayed);
+        Assert.Equal(Vector(1f), card.cardRoot!.Transform.LocalScale);
+        Assert.Equal("4/10", card.labelCards!.Text);
+        Assert.Equal("+0", card.labelAdded!.Text);
+        Assert.Equal(1f, card.widgetUpgrade!.Alpha);
+    }
+
+    static System.Numerics.Vector3 Vector(float s) => new(s, s, 1f);
+
+    [Theory]
+    [InlineData(false, 3, "160", true)]
+    [InlineData(true, 0, "FREE", false)]
+    [InlineData(true, 1, "120", true)]
+    public void A_card_product_prices_each_purchase_and_starts_free_when_it_says(bool startsFree, int purchases, string price, bool icon)
+    {
+        var product = new CardProductTile("CardPack", First(RarityType.RARE), RarityType.RARE, 100, 20, purchases) { StartsFree = startsFree, PaidInGold = true };
+        card.InitProduct(2);
+        card.EnableProduct(product, 1.5f);
+        Assert.Equal(price, card.labelPrice!.Text);
+        Assert.Equal(icon, card.spriteCurrencyIcon!.GameObject.ActiveSelf);
+        if (!icon) Assert.Equal(new Color(255, 186, 79), card.labelPrice.Color);
+        Assert.Equal("0/0", card.labelCards!.Text);
+        var taps = new List<int>();
+        PanelMenuSquadCardObject.OnStoreAttemptPurchaseEvent += (_, i) => taps.Add(i);
+        card.OnButton_Select();
+        Assert.Equal([2], taps);
+    }
+
+    [Fact]
+    public void A_random_trade_shows_its_rarity_and_a_card_price()
+    {
+        card.EnableProduct(new CardTradeTile(ePlayerCharacter.None, RarityType.EPIC, 0, 3));
+        Assert.True(card.questionItem!.ActiveSelf);
+        Assert.Contains("Epic", card.labelRarity!.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("x3 CARDS", card.labelPrice!.Text);
+        Assert.False(card.spriteCurrencyIcon!.GameObject.ActiveSelf);
+    }
+}
