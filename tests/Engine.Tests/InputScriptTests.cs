@@ -22,6 +22,8 @@ public sealed class InputScriptTests
         { "key enter", Expect("key enter", InputScriptAction.Key) with { Key = Key.Enter } },
         { "key 7", Expect("key 7", InputScriptAction.Key) with { Key = Key.Alpha7 } },
         { "key f5", Expect("key f5", InputScriptAction.Key) with { Key = Key.F5 } },
+        { "key shift+F5", Expect("key shift+F5", InputScriptAction.Key) with { Key = Key.F5, Modifier = Key.LeftShift } },
+        { "key ctrl+s", Expect("key ctrl+s", InputScriptAction.Key) with { Key = Key.S, Modifier = Key.LeftControl } },
         { "type \"say \\\"hi\\\" \\\\o/\"", Expect("type \"say \\\"hi\\\" \\\\o/\"", InputScriptAction.Type) with { Text = "say \"hi\" \\o/" } },
         { "type héllo", Expect("type héllo", InputScriptAction.Type) with { Text = "héllo" } },
         { "wait 20", Expect("wait 20", InputScriptAction.Wait) with { Frames = 20 } },
@@ -61,6 +63,7 @@ public sealed class InputScriptTests
     [InlineData("key Hyper", "unknown key \"Hyper\"")]
     [InlineData("key 12", "unknown key \"12\"")]
     [InlineData("key None", "unknown key \"None\"")]
+    [InlineData("key super+F5", "unknown modifier \"super\"; use shift, ctrl or alt")]
     [InlineData("key Enter Space", "key takes one key name")]
     [InlineData("type", "type takes one text")]
     [InlineData("type two words", "type takes one text")]

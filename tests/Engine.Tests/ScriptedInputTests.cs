@@ -67,6 +67,15 @@ public sealed class ScriptedInputTests : EngineTest
         Assert.Equal(["4: key down Space", "5: key up Space", "6: down 300,300", "7: up 300,300"], log.Lines);
     }
 
+    [Fact]
+    public void A_key_with_a_modifier_holds_both_for_the_press()
+    {
+        var log = Add<InputLog>("Log");
+        var input = Play("wait 3\nkey shift+F5");
+        RunUntilDone(input);
+        Assert.Equal(["4: key down F5", "4: key down LeftShift", "5: key up F5", "5: key up LeftShift"], log.Lines);
+    }
+
     [Theory]
     [InlineData("wait 2\nwhen Never within 10 click 1 1", 13, "line 2 (when Never within 10 click 1 1): the text \"Never\" did not appear within 10 frames")]
     [InlineData("when Ready within 5 click Menu/Nothing", 7, "line 1 (when Ready within 5 click Menu/Nothing): no widget with the path \"Menu/Nothing\" was drawn within 5 frames")]

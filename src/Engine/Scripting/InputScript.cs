@@ -108,7 +108,8 @@ public sealed class InputScript
                 throw new InputScriptException(number, "drag takes X1 Y1 X2 Y2 or a widget path and DX DY, then optionally the frames it moves over");
             case "key":
                 if (args.Count != 1) throw new InputScriptException(number, "key takes one key name");
-                return Step(InputScriptAction.Key) with { Key = KeyNamed(args[0].Text, number) };
+                var (key, modifier) = KeyStep(args[0].Text, number);
+                return Step(InputScriptAction.Key) with { Key = key, Modifier = modifier };
             case "type":
                 if (args.Count != 1 || args[0].Text.Length == 0) throw new InputScriptException(number, "type takes one text (quote it when it has spaces)");
                 return Step(InputScriptAction.Type) with { Text = args[0].Text };
@@ -148,6 +149,21 @@ public sealed class InputScript
         if (t[index].Quoted || !int.TryParse(t[index].Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
             throw new InputScriptException(line, word + " needs " + what + " of at least 1, not \"" + t[index].Text + "\"");
         return n;
+    }
+
+    /// <summary>A key, or a modifier and a key joined by "+" ("shift+F5", "ctrl+S", "alt+Enter").</summary>
+    static (Key Key, Key Modifier) KeyStep(string text, int line)
+    {
+        int plus = text.IndexOf('+');
+        if (plus <= 0 || plus == text.Length - 1) return (KeyNamed(text, line), Key.None);
+        var modifier = text[..plus].ToLowerInvariant() switch
+        {
+            "shift" => Key.LeftShift,
+            "ctrl" or "control" => Key.LeftControl,
+            "alt" => Key.LeftAlt,
+            _ => throw new InputScriptException(line, "unknown modifier \"" + text[..plus] + "\"; use shift, ctrl or alt"),
+        };
+        return (KeyNamed(text[(plus + 1)..], line), modifier);
     }
 
     static Key KeyNamed(string name, int line)

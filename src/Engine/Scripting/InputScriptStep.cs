@@ -30,6 +30,8 @@ public sealed record InputScriptStep
     /// <summary>A drag's moving frames, or a wait's length.</summary>
     public int Frames { get; init; }
     public Key Key { get; init; }
+    /// <summary>A key held with a key step ("shift+F5"), or none.</summary>
+    public Key Modifier { get; init; }
     public string? Text { get; init; }
     public float Amount { get; init; }
 

@@ -101,6 +101,7 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                 input.SetPointer(frame < last);
                 break;
             case InputScriptAction.Key:
+                if (s.Modifier != Key.None) input.SetKey(s.Modifier, frame == 0);
                 input.SetKey(s.Key, frame == 0);
                 break;
             case InputScriptAction.Type:

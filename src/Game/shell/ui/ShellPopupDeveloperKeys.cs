@@ -9,8 +9,8 @@ namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Developer keys of debug builds in the menu that open the shell's popups on sample data, so a person can look at
-/// them in the window: F7 faction information, F8 buff selection, Home name entry, End profile choice, Page Up
-/// territory information, Page Down donation history (all on the first territory). The F2-F6 keys are the header's.
+/// them in the window, with Shift held: F3 faction information, F4 buff selection, F5 name entry, F6 profile choice,
+/// F7 territory information, F8 donation history (all on the first territory).
 /// </summary>
 public sealed class ShellPopupDeveloperKeys : GameBehaviour
 {
@@ -23,13 +23,13 @@ public sealed class ShellPopupDeveloperKeys : GameBehaviour
 
     protected override void Update()
     {
-        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || PopupManager.Current is not null) return;
-        if (Input.KeyDown(Key.F7)) OpenFactionInfo();
-        else if (Input.KeyDown(Key.F8)) BuffManager.Instance.ShowPopup(Buff.Type.Income_Boost, (eTerritories)0);
-        else if (Input.KeyDown(Key.Home)) OpenNameEntry();
-        else if (Input.KeyDown(Key.End)) OpenProfileChoice();
-        else if (Input.KeyDown(Key.PageUp)) OpenTerritoryInfo();
-        else if (Input.KeyDown(Key.PageDown)) PanelPopupDonationHistory.CreatePopup(SampleDonation);
+        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || PopupManager.Current is not null || !Input.Shift) return;
+        if (Input.KeyDown(Key.F3)) OpenFactionInfo();
+        else if (Input.KeyDown(Key.F4)) BuffManager.Instance.ShowPopup(Buff.Type.Income_Boost, (eTerritories)0);
+        else if (Input.KeyDown(Key.F5)) OpenNameEntry();
+        else if (Input.KeyDown(Key.F6)) OpenProfileChoice();
+        else if (Input.KeyDown(Key.F7)) OpenTerritoryInfo();
+        else if (Input.KeyDown(Key.F8)) PanelPopupDonationHistory.CreatePopup(SampleDonation);
     }
 
     static AdventureData? First => BalanceData.Adventures?.GetAdventure(0);

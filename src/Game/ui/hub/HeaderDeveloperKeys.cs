@@ -8,13 +8,13 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// <summary>
 /// Developer keys of debug builds in the menu, for what the header and the notifications show: F2 spends energy and
 /// opens the refill offer, F3 tries a gem spend the wallet cannot cover, F4 grants gold, gems and experience (the
-/// header counts them), F5 queues three toasts, F6 opens a missed-donations report.
+/// header counts them), F5 queues three toasts, F6 opens a missed-donations report. With Shift held these keys are others'.
 /// </summary>
 public sealed class HeaderDeveloperKeys : GameBehaviour
 {
     protected override void Update()
     {
-        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || GameManager.PlayerData is not { } player) return;
+        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || Input.Shift || GameManager.PlayerData is not { } player) return;
         if (Input.KeyDown(Key.F2))
         {
             player.UpdateEnergy(Math.Max(1, player.Energy - 2));

@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Ui.Rewards;
 /// <summary>
 /// Developer keys of debug builds in the menu: F9 grants a showcase of rewards the way a granter does (a character
 /// and a chest added, everything queued as pending) and presents it; F10 presents one chest won from the centre; F11 opens the loot screen on the first held chest;
-/// F7 shows the reward widgets' gallery; F8 presents an advertisement offer.
+/// F7 shows the reward widgets' gallery; F8 presents an advertisement offer. With Shift held these keys are others'.
 /// </summary>
 public sealed class RewardDeveloperKeys : GameBehaviour
 {
@@ -18,7 +18,7 @@ public sealed class RewardDeveloperKeys : GameBehaviour
 
     protected override void Update()
     {
-        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU) return;
+        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || Input.Shift) return;
         if (Input.KeyDown(Key.F9)) GrantShowcase();
         else if (Input.KeyDown(Key.F11)) OpenLoot();
         else if (Input.KeyDown(Key.F7)) (GameObject.GetComponent<RewardGallery>() ?? GameObject.AddComponent<RewardGallery>()).Toggle();

@@ -6,16 +6,16 @@ using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Ui.Squad;
 
 /// <summary>
-/// Developer keys of debug builds in the menu: F5 opens team selection for the first story mission as the story
-/// screen will; F6 gives every starter a stack of cards, some gold and gems, and hurts them, so upgrades and refills can be tried.
+/// Developer keys of debug builds in the menu: Shift+F9 opens team selection for the first story mission as the story
+/// screen will; Shift+F10 gives every starter a stack of cards, some gold and gems, and hurts them, so upgrades and refills can be tried.
 /// </summary>
 public sealed class SquadDeveloperKeys : GameBehaviour
 {
     protected override void Update()
     {
-        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU) return;
-        if (Input.KeyDown(Key.F5)) OpenStory();
-        else if (Input.KeyDown(Key.F6)) Stock();
+        if (!App.IsDebugBuild || UIManager.State != UIManager.UIState.MENU || !Input.Shift) return;
+        if (Input.KeyDown(Key.F9)) OpenStory();
+        else if (Input.KeyDown(Key.F10)) Stock();
     }
 
     public static void OpenStory()
