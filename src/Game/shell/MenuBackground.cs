@@ -20,8 +20,10 @@ public sealed class MenuBackground : GameBehaviour
         if (menu.territories is { } map && map.Parent is { ActiveInHierarchy: true })
         {
             float unit = Math.Max(0.6f, Screen.Height / 720f);
-            foreach (var icon in map.FlagIcons) if (icon is { Shown: true, InFront: true } && icon.Sprite.Length > 0) Banner(draw, icon, unit);
-            foreach (var icon in map.LockIcons) if (icon is { Shown: true, InFront: true }) Padlock(draw, icon, unit);
+            var flags = map.FlagIcons;
+            for (int i = 0; i < flags.Length; i++) if (flags[i] is { Shown: true, InFront: true } f && f.Sprite.Length > 0) Banner(draw, f, unit);
+            var locks = map.LockIcons;
+            for (int i = 0; i < locks.Length; i++) if (locks[i] is { Shown: true, InFront: true } l) Padlock(draw, l, unit);
         }
         float wash = menu.cameraBloom.Wash;
         if (wash > 0f) draw.Quad(new Rect(0, 0, Screen.Width, Screen.Height), MapColor.To(menu.cameraBloom.Tint).WithAlpha(wash * 0.6f));

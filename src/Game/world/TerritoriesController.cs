@@ -41,8 +41,8 @@ public class TerritoriesController : GameBehaviour
     public bool bCanAIAttack => m_bCanAIAttack;
     public bool Initialized => m_initialized;
     public Sub SelectedState => m_selectedState;
-    public IReadOnlyList<MapIcon> FlagIcons => flagIcons;
-    public IReadOnlyList<MapIcon> LockIcons => lockIcons;
+    public MapIcon[] FlagIcons => flagIcons;
+    public MapIcon[] LockIcons => lockIcons;
 
     /// <summary>Every line of the war goes through here.</summary>
     public static string Format(string text) => "<color='#FF5500'>AI Attack : " + text + "</color>";

@@ -221,7 +221,16 @@ public sealed partial class MenuManager : GameBehaviour
         return null;
     }
 
-    void Effect(EffectType effect, float time, int mask) => postProcessManager?.SetEffect(effect, time, mask);
+    void Effect(EffectType effect, float time, int mask)
+    {
+        LastEffect = (effect, time, mask);
+        postProcessManager?.SetEffect(effect, time, mask);
+    }
+
+    /// <summary>The last post effect a transition asked for: type, blend time, blur mask.</summary>
+    public (EffectType Effect, float Time, int Mask) LastEffect { get; private set; }
+    /// <summary>The time the last transition was given (0: it jumped).</summary>
+    public float LastTransitionTime { get; private set; }
 
     void SkinWeightsByTier() => QualityLevel.SkinWeights = Tier >= 2 ? 4 : 2;
 
@@ -293,6 +302,7 @@ public sealed partial class MenuManager : GameBehaviour
         if (IsTerritoryState(state) && cameraState is CameraState.NONE or CameraState.SQUAD_INFO) time = 0f;
         cameraMap?.SetActive(state is not (CameraState.LOOT or CameraState.LOOT_OPEN));
         cameraState = state;
+        LastTransitionTime = time;
         if (cam is null || time <= 0f)
         {
             if (cam is not null) Place(cam, targetPos, targetRot);
@@ -301,12 +311,15 @@ public sealed partial class MenuManager : GameBehaviour
         }
         positionVelocity = Vector3.Zero;
         angleVelocity = Vector3.Zero;
-        float safety = time + SafetyMargin;
+        float safety = time + SafetyMargin, elapsed = 0f;
         var rotNow = cam.EulerAngles;
         while ((cam.Position != targetPos || rotNow != targetRot) && safety > 0f)
         {
             float dt = Time.DeltaTime;
             safety -= dt;
+            elapsed += dt;
+            // The spring is the camera's way there; it is there once the transition's time is up.
+            if (elapsed >= time) break;
             var p = cam.Position;
             p.X = Damping.Smooth(p.X, targetPos.X, ref positionVelocity.X, time, dt);
             p.Y = Damping.Smooth(p.Y, targetPos.Y, ref positionVelocity.Y, time, dt);
@@ -401,5 +414,14 @@ public sealed partial class MenuManager : GameBehaviour
         b.Threshold = t0; b.Intensity = i0; b.Tint = c0;
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        OnCameraBlurEvent = null;
+        OnCameraTransitionEvent = null;
+        OnCameraTransitionEndEvent = null;
+        OnSetEffectEvent = null;
+        OnCameraZoomEvent = null;
+        OnUnitShakeEvent = null;
+    }
 }

@@ -19,10 +19,13 @@ public static class MenuScene
     public static readonly Color TowerColor = new(120, 170, 230);
 
     /// <summary>The built scene's manager, or null (logged) when the description is missing or wrong.</summary>
-    public static MenuManager? Build(Scene? scene = null)
+    public static MenuManager? Build(Scene? scene) => Build(tour: UIManager.Instance is null);
+
+    /// <summary>With the tour (the scene started on its own), on the tour's sample world.</summary>
+    public static MenuManager? Build(bool tour)
     {
         RegisterTemplates();
-        bool alone = UIManager.Instance is null;
+        bool alone = tour;
         if (alone) MenuSceneTour.SampleWorld();
         var root = new GameObject("_MenuBackground");
         root.AddComponent<MenuBackground>();
