@@ -89,6 +89,7 @@ public static class MenuScene
         var archColor = D.Hex(props.ArchColor);
         var hallway = hall.AddComponent<HallwayController>();
         hallway.anim = hall.AddComponent<StateColorAnimator>();
+        manager.hallway = hallway;
         foreach (var a in props.Arches)
         {
             foreach (float side in new[] { -1f, 1f })
