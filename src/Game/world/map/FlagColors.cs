@@ -20,7 +20,11 @@ public static class FlagColors
         if (flag == AttackBanner) return Attack;
         var factions = BalanceData.Factions;
         for (int i = 0; i < (factions?.Count ?? 0); i++)
-            if (factions!.GetFaction((eFactionNames)i) is { } f && (f.Flag == flag || "Banner_" + f.Name == flag)) return MapColor.Of(f.color);
+            if (factions!.GetFaction((eFactionNames)i) is { } f && (f.Flag == flag || IsBannerOf(flag, f.Name))) return MapColor.Of(f.color);
         return Neutral;
     }
+
+    // "Banner_" + name, compared without building the text (the map draws banners every frame).
+    static bool IsBannerOf(string flag, string name) =>
+        flag.Length == 7 + name.Length && flag.StartsWith("Banner_", StringComparison.Ordinal) && flag.AsSpan(7).SequenceEqual(name);
 }

@@ -98,5 +98,29 @@ public sealed class MenuSceneTour : GameBehaviour
         war.ShowEffect(eTerritories.Territory_5);
         war.EnableFactionWarEffect(true);
         map.RefreshMap(Sub.STORY_EVENTS);
+        yield return WaitSeconds.For(1f);
+        // The menu's frame as the window draws it: the map, its markers and the eight scouting figures.
+        MenuManager.RaiseCameraTransition(MenuManager.CameraState.SCOUTING);
+        map.RefreshMap(Sub.STORY_CAMPAIGN);
+        if (map.GetTerritory(eTerritories.Territory_2) is { LoadedData: { } shown } t)
+            for (int n = 0; n < shown.m_TotalNodeCount; n++) t.EnableNode((eNodes)n, shown.GetRuler((eNodes)n));
+        yield return WaitSeconds.For(3f);
+        const int frames = 150;
+        int cap = App.TargetFrameRate;
+        App.TargetFrameRate = 0; // unlimited while measuring: the frame's own cost, not the 30 fps wait
+        yield return null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double worst = 0, last = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            double now = clock.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, now - last);
+            last = now;
+        }
+        EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Menu frame at {0}x{1}: mean {2:0.00} ms, worst {3:0.00} ms, {4} B allocated per frame",
+            Screen.Width, Screen.Height, last / frames, worst, (GC.GetAllocatedBytesForCurrentThread() - bytes) / frames));
+        App.TargetFrameRate = cap;
     }
 }
