@@ -55,7 +55,8 @@ public sealed class FactionWarEffectController : GameBehaviour
         var go = new GameObject("P_FactionWarGlow") { Layer = MapLayers.Map };
         var ring = ShapeRenderer.Create(go.Transform, "Ring", SceneShape.Ring, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(1.6f, 1.95f, 0f), new Color(255, 90, 40, 200), MapLayers.Map);
         var glow = go.AddComponent<WarGlow>();
-        glow.Ring = ring;
+        glow.Shape = ring;
+        glow.Tint = new Color(255, 90, 40);
         glow.Stop(clear: true);
         return go;
     });
