@@ -47,6 +47,12 @@ public static class MenuScene
             m.state = Enum.Parse<MenuManager.CameraState>(p.State);
             m.transitionTime = p.Time;
         }
+        // The camera stands where the scene puts it, at the DEFAULT pose, until the first request moves it.
+        if (data.Poses.Find(p => p.State == nameof(MenuManager.CameraState.DEFAULT)) is { } rest)
+        {
+            manager.cameraMain!.Transform.Position = D.V3(rest.Position);
+            manager.cameraMain.Transform.EulerAngles = D.V3(rest.Rotation);
+        }
         BuildHall(root, data.Props, manager);
         BuildMap(root, data, manager);
         manager.Initialize();
