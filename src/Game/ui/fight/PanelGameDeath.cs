@@ -121,7 +121,7 @@ public sealed class PanelGameDeath : PanelBase
     {
         var c = GameManager.PersistentData.CurrentCharacter;
         var stat = charData?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(c);
-        SetText(labelCharacter, (stat?.Name ?? c.ToString()).ToUpperInvariant() + (charData is null ? "" :
+        SetText(labelCharacter, (stat is null ? c.ToString() : L(stat.Name)).ToUpperInvariant() + (charData is null ? "" :
             "\n" + charData.Health.ToString(CultureInfo.InvariantCulture) + " / " + charData.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP"));
         if (stat is not null && charData is not null && ObjectManager.Instance is { } om)
             SetText(labelPlayerRating, stat.GetCombatRatingAdjusted(charData.CombatRating, om.ScenarioInfo).ToString(CultureInfo.InvariantCulture));
@@ -154,7 +154,7 @@ public sealed class PanelGameDeath : PanelBase
         if (HealthFill <= 0f)
         {
             PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, popup) => popup.ClosePopup(false))
-                .ShowPopup("k_POP_LOW_HEALTH_HEADER", p.CurrentCharacters.Count > 1 ? "k_POP_LOW_HEALTH_MSG" : "k_DEFEAT_MSG", "Ok", null);
+                .ShowPopup(L("k_POP_LOW_HEALTH_HEADER"), p.CurrentCharacters.Count > 1 ? L("k_POP_LOW_HEALTH_MSG") : L("k_DEFEAT_MSG"), "Ok", null);
             return;
         }
         var player = GameManager.PlayerData!;
@@ -202,7 +202,7 @@ public sealed class PanelGameDeath : PanelBase
             return;
         }
         PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "OnQuitMission", OnQuitButtonPress)
-            .ShowPopup("k_story_warning", "k_story_progresslost", "k_BUTTON_YES", "k_BUTTON_NO", "OnQuitMission", null);
+            .ShowPopup(L("k_story_warning"), L("k_story_progresslost"), L("k_BUTTON_YES"), L("k_BUTTON_NO"), "OnQuitMission", null);
     }
 
     void OnQuitButtonPress(string tag, PopupButtonClick button, PopUpBase popup)
@@ -253,12 +253,13 @@ public sealed class PanelGameDeath : PanelBase
         Amount = RefillPrice();
         LastRefillText = string.Format(CultureInfo.InvariantCulture, RefillText, "[FFBA4FFF]" + Amount.ToString(CultureInfo.InvariantCulture) + "[FFFFFF]");
         PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "", OnPopupSkip)
-            .ShowPopup("k_ENERGY_REFILL", LastRefillText, "GEMS", "WATCH AD", "", null);
+            .ShowPopup(L("k_ENERGY_REFILL"), LastRefillText, "GEMS", "WATCH AD", "", null);
     }
 
     public void OnPopupSkip(string tag, PopupButtonClick button, PopUpBase popup)
     {
-        popup.ClosePopup(false);
+        // Closed at once, so a popup it opens is the next one shown rather than queued behind it.
+        popup.ClosePopup(true);
         if (button == PopupButtonClick.LeftButtonClick) OnButton_FreeRefill();
         else if (button == PopupButtonClick.RightButtonClick) PayRefill(Amount);
     }
@@ -270,7 +271,7 @@ public sealed class PanelGameDeath : PanelBase
         if (wallet.Gems < amount)
         {
             PopupManager.GetInstance.ActivatePopUp<PanelPopupYesNo>("PanelYesNo", "", static (_, _, p) => p.ClosePopup(false))
-                .ShowPopup("k_POP_SC_GEMS_TITLE", "k_POP_SC_GEMS", "", null);
+                .ShowPopup(L("k_POP_SC_GEMS_TITLE"), L("k_POP_SC_GEMS"), "", null);
             return;
         }
         wallet.AttemptDebit(eCurrency.Gems, amount, "ENERGY_REFILL", 1, OnAttemptRefillEnergy, false, null, null, ePlayerCharacter.None);
@@ -309,5 +310,7 @@ public sealed class PanelGameDeath : PanelBase
     }
 
     static void VideoUnavailable() =>
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false)).ShowPopup("k_POP_VIDEO_HEADER", "k_POP_VIDEO_INVALID", "Ok", null);
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false)).ShowPopup(L("k_POP_VIDEO_HEADER"), L("k_POP_VIDEO_INVALID"), "Ok", null);
+
+    static string L(string key) => Liveops.LocalizedText.Get(key);
 }

@@ -106,7 +106,8 @@ public sealed class PanelGameInfo : PanelBase
     static string CardText(ePlayerCharacter c)
     {
         var owned = GameManager.PlayerData?.GetCharacter(c);
-        var name = Rules.BalanceData.PlayerStats?.GetCharacterData(c)?.Name ?? c.ToString();
+        var stat = Rules.BalanceData.PlayerStats?.GetCharacterData(c);
+        var name = stat is null ? c.ToString() : LocalizedText.Get(stat.Name);
         if (owned is null) return name;
         return name + "\n" + owned.Health.ToString(CultureInfo.InvariantCulture) + " / " + owned.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP";
     }
@@ -134,7 +135,7 @@ public sealed class PanelGameInfo : PanelBase
         var tint = usable ? Color.White : new Color(128, 128, 128);
         if (spriteFightButton is not null) spriteFightButton.Color = usable ? new Color(62, 142, 78) : new Color(90, 90, 90);
         if (labelFight is not null) labelFight.Color = tint;
-        if (labelCharacterName is not null) labelCharacterName.Text = (stat?.Name ?? character.ToString()).ToUpperInvariant();
+        if (labelCharacterName is not null) labelCharacterName.Text = (stat is null ? character.ToString() : LocalizedText.Get(stat.Name)).ToUpperInvariant();
         int level = owned?.Level ?? 1;
         if (labelCharacterInfo is not null) labelCharacterInfo.Text = (owned?.Rarity ?? stat?.Rarity ?? CharacterStatData.RarityType.NONE) + "  LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         if (labelCharacterCombatRating is not null && stat is not null && ObjectManager.Instance is { } om)
@@ -189,7 +190,7 @@ public sealed class PanelGameInfo : PanelBase
 
     /// <summary>The energy popup's stand-in: a message titled with the out-of-energy text.</summary>
     internal static void ShowOutOfEnergy() =>
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false)).ShowPopup("k_OUT_OF_ENERGY", "k_ENERGY_NEXT", "Ok", null);
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false)).ShowPopup(L("k_OUT_OF_ENERGY"), L("k_ENERGY_NEXT"), "Ok", null);
 
     public void OnButton_Menu()
     {
@@ -201,4 +202,6 @@ public sealed class PanelGameInfo : PanelBase
     public void OnBack() => OnButton_Menu();
 
     public ePlayerCharacter ShownCharacter => playerCharacter;
+
+    static string L(string key) => Liveops.LocalizedText.Get(key);
 }

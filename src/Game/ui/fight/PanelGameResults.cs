@@ -319,7 +319,7 @@ public sealed partial class PanelGameResults : PanelBase
 
     public void OnButton_Quit() =>
         PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "OnQuitMission", OnPopupButtonPressed)
-            .ShowPopup("k_story_warning", "k_story_mission_quit", "k_BUTTON_YES", "k_BUTTON_NO", "OnQuitMission", null);
+            .ShowPopup(L("k_story_warning"), L("k_story_mission_quit"), L("k_BUTTON_YES"), L("k_BUTTON_NO"), "OnQuitMission", null);
 
     public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup)
     {
@@ -339,4 +339,6 @@ public sealed partial class PanelGameResults : PanelBase
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         GameManager.AttemptQuitStoryScenario();
     }
+
+    static string L(string key) => Liveops.LocalizedText.Get(key);
 }
