@@ -61,7 +61,11 @@ public sealed class PanelGameInfo : PanelBase
 
     protected override void CompleteEnablePanel() => InitEnergy();
 
-    protected override void PrepareDisablePanel(bool instant) => EnergyCountdown.Release(this);
+    protected override void PrepareDisablePanel(bool instant)
+    {
+        EnergyCountdown.Release(this);
+        FightPreviews.Instance?.UpdatePreviewCam(false);
+    }
 
     void LoadObjectives()
     {
@@ -101,6 +105,12 @@ public sealed class PanelGameInfo : PanelBase
             if (on && i < squadNames.Length) squadNames[i].Text = CardText(squad[i]);
         }
         UpdateHealthInteraction(p.CurrentCharacter);
+        // The opponent's figure: the boss, else a first-wave enemy as a silhouette; none without a first wave.
+        var previews = FightPreviews.Ensure();
+        var om = ObjectManager.Instance;
+        if (om is null) return;
+        if (om.ScenarioInfo.bossID != ePlayerCharacter.None) previews.LoadBossPreview(om.ScenarioInfo.bossID);
+        else if (om.Scenario?.Waves is { Count: > 0 } waves && waves[0].Enemies is { Count: > 0 }) previews.LoadEnemyPreview();
     }
 
     static string CardText(ePlayerCharacter c)
@@ -131,6 +141,7 @@ public sealed class PanelGameInfo : PanelBase
         var owned = GameManager.PlayerData?.GetCharacter(character);
         var stat = owned?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(character);
         bool usable = owned is null || (int)owned.RawHealth >= 1;
+        FightPreviews.Ensure().LoadPreview(character);
         if (colliderFightButton is not null) colliderFightButton.Enabled = usable;
         var tint = usable ? Color.White : new Color(128, 128, 128);
         if (spriteFightButton is not null) spriteFightButton.Color = usable ? new Color(62, 142, 78) : new Color(90, 90, 90);

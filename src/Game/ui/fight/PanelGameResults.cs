@@ -58,7 +58,21 @@ public sealed partial class PanelGameResults : PanelBase
         widgetButtons?.SetActive(false);
     }
 
-    protected override void CompleteEnablePanel() => LoadResults();
+    protected override void CompleteEnablePanel()
+    {
+        FightPreviews.Ensure().OnUnitPreview(true, new System.Numerics.Vector3(-1.2f, 0.9f, 6f), GameManager.PersistentData.CurrentCharacter);
+        LoadResults();
+    }
+
+    /// <summary>Leaving the results: the victory figure goes and the fight view comes back.</summary>
+    static void HidePreview()
+    {
+        var previews = FightPreviews.Instance;
+        previews?.OnHidePreview();
+        previews?.OnUnitPreview(false, default, ePlayerCharacterNone);
+    }
+
+    const Rules.Characters.ePlayerCharacter ePlayerCharacterNone = Rules.Characters.ePlayerCharacter.None;
 
     static void Show(GameObject? go, bool on) => go?.SetActive(on);
 
@@ -286,6 +300,7 @@ public sealed partial class PanelGameResults : PanelBase
     public void OnButton_Next()
     {
         GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.NEXT;
+        HidePreview();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         if (NextGoesToMenu()) GameManager.AttemptQuitStoryScenario();
         else LevelManager.Instance?.AttemptNext();
@@ -306,6 +321,7 @@ public sealed partial class PanelGameResults : PanelBase
     public void OnButton_Retry()
     {
         GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.RETRY;
+        HidePreview();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         UIManager.RaiseGameUITransition(UIManager.GameState.DEATH);
     }
