@@ -219,4 +219,19 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(0, Player.Energy);
         Assert.True(info.LoadingGameplay);
     }
+
+    [Fact]
+    public void A_purchase_presents_its_own_rewards_with_the_fights_pending_rewards_set_aside_and_then_restored()
+    {
+        var chests = GameManager.ChestManager!;
+        chests.AddPendingRewards([new RewardData("fight", eRewardType.KEY_TERRITORY, -1, 4), new RewardData("fight", eRewardType.EXPERIENCE, -1, 30)]);
+        bool done = false;
+        int shownPending = -1;
+        // Without the reward screen the presentation answers at once: the pending list is looked at from inside it.
+        PendingRewardsAside.Present([new RewardData("store", eRewardType.CURRENCY_HARD, -1, 50)], () => done = true, () => shownPending = chests.PendingRewards.Count);
+        Assert.Equal(0, shownPending);
+        Assert.True(done);
+        Assert.Equal([eRewardType.KEY_TERRITORY, eRewardType.EXPERIENCE], chests.PendingRewards.Select(r => r.Type));
+        Assert.Equal(4, chests.PendingRewards[0].Count);
+    }
 }
