@@ -21,6 +21,9 @@ public sealed class PanelGameDeath : PanelBase
     public const string RefillText = "WATCH AN AD TO REFILL 1 ENERGY\n OR \nREFILL INSTANTLY WITH {0} GEM";
     public const float DrainTime = 0.5f, RestartWait = 0.25f;
 
+    // Our labels draw no inline colour markup: the popup shows the text without its colour tags.
+    static readonly System.Text.RegularExpressions.Regex ColourTags = new(@"\[[0-9A-Fa-f]{6,8}\]");
+
     public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
     public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials;
     public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
@@ -253,7 +256,7 @@ public sealed class PanelGameDeath : PanelBase
         Amount = RefillPrice();
         LastRefillText = string.Format(CultureInfo.InvariantCulture, RefillText, "[FFBA4FFF]" + Amount.ToString(CultureInfo.InvariantCulture) + "[FFFFFF]");
         PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "", OnPopupSkip)
-            .ShowPopup(L("k_ENERGY_REFILL"), LastRefillText, "GEMS", "WATCH AD", "", null);
+            .ShowPopup(L("k_ENERGY_REFILL"), ColourTags.Replace(LastRefillText, ""), "GEMS", "WATCH AD", "", null);
     }
 
     public void OnPopupSkip(string tag, PopupButtonClick button, PopUpBase popup)
