@@ -234,4 +234,37 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal([eRewardType.KEY_TERRITORY, eRewardType.EXPERIENCE], chests.PendingRewards.Select(r => r.Type));
         Assert.Equal(4, chests.PendingRewards[0].Count);
     }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, false)]
+    [InlineData(eGameMode.VERSUS_RIVAL, true)]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, true)]
+    [InlineData(eGameMode.PITRUN, true)]
+    [InlineData(eGameMode.EVENT, false)]
+    public void Next_goes_on_in_a_story_node_not_yet_held_and_to_the_menu_from_the_other_single_fight_modes(eGameMode mode, bool menu)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0, mode);
+        Assert.Equal(menu, PanelGameResults.NextGoesToMenu(eTutorial.NONE));
+        Assert.False(PanelGameResults.NextGoesToMenu(eTutorial.GAMEPLAY_1));
+    }
+
+    [Fact]
+    public void In_an_event_mode_the_results_show_Continue_since_no_session_answer_could_release_a_waiting_button()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Assert.True(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
+        foreach (var mode in new[] { eGameMode.EVENT, eGameMode.BOUNTY, eGameMode.PITRUN })
+        {
+            GameManager.PersistentData.CurrentGameMode = mode;
+            results.Disable(true);
+            results.Enable(true);
+            Assert.True(results.Transform.Find("Buttons/Next")!.GameObject.ActiveSelf, mode + " shows no Continue");
+            Assert.False(results.Transform.Find("Buttons/Wait")!.GameObject.ActiveSelf);
+            Assert.False(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
+        }
+    }
 }

@@ -34,4 +34,25 @@ public static class FightTexts
 
     /// <summary>"{0:n0}" with the thousands separator of the invariant culture.</summary>
     public static string Count(long n) => n.ToString("n0", Inv);
+
+    /// <summary>Writes a label only when its text changes.</summary>
+    public static void Set(Engine.UILabel? label, string text)
+    {
+        if (label is not null && label.Text != text) label.Text = text;
+    }
+
+    /// <summary>The fight's statistics as the results and the defeat show them.</summary>
+    public static void ShowStats(Combat.ObjectiveManager? obj, Engine.UILabel? time, Engine.UILabel? combo, Engine.UILabel? kills, Engine.UILabel? finishers, Engine.UILabel? specials)
+    {
+        Set(time, TallyTime(obj?.Time ?? 0f));
+        Set(combo, "x" + (obj?.Combo ?? 0).ToString(Inv));
+        Set(kills, (obj?.Kills ?? 0).ToString(Inv));
+        Set(finishers, (obj?.Finishers ?? 0).ToString(Inv));
+        Set(specials, (obj?.SpecialMoves ?? 0).ToString(Inv));
+    }
+
+    /// <summary>A message whose one button closes it, titled and worded by localisation keys.</summary>
+    public static void ShowOk(string titleKey, string bodyKey) =>
+        Shell.PopupManager.GetInstance.ActivatePopUp<Shell.PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false))
+            .ShowPopup(Liveops.LocalizedText.Get(titleKey), Liveops.LocalizedText.Get(bodyKey), "Ok", null);
 }

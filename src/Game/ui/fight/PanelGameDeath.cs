@@ -58,11 +58,7 @@ public sealed class PanelGameDeath : PanelBase
         parentContainer?.SetActive(true);
         RefreshFighter();
         var obj = ObjectiveManager.Instance;
-        SetText(labelStatTime, FightTexts.TallyTime(obj?.Time ?? 0f));
-        SetText(labelStatCombo, "x" + (obj?.Combo ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(labelStatKills, (obj?.Kills ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(labelStatFinishers, (obj?.Finishers ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(labelStatSpecials, (obj?.SpecialMoves ?? 0).ToString(CultureInfo.InvariantCulture));
+        FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
         ToggleEnergy(false, true);
         InitEnergy();
     }
@@ -77,10 +73,7 @@ public sealed class PanelGameDeath : PanelBase
 
     protected override void PrepareDisablePanel(bool instant) => charData = null;
 
-    static void SetText(UILabel? label, string text)
-    {
-        if (label is not null && label.Text != text) label.Text = text;
-    }
+    static void SetText(UILabel? label, string text) => FightTexts.Set(label, text);
 
     /// <summary>
     /// Highest adjusted rating first (squad order among equals); a card wins when its health fill is strictly above
@@ -156,8 +149,7 @@ public sealed class PanelGameDeath : PanelBase
         }
         if (HealthFill <= 0f)
         {
-            PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, popup) => popup.ClosePopup(false))
-                .ShowPopup(L("k_POP_LOW_HEALTH_HEADER"), p.CurrentCharacters.Count > 1 ? L("k_POP_LOW_HEALTH_MSG") : L("k_DEFEAT_MSG"), "Ok", null);
+            FightTexts.ShowOk("k_POP_LOW_HEALTH_HEADER", p.CurrentCharacters.Count > 1 ? "k_POP_LOW_HEALTH_MSG" : "k_DEFEAT_MSG");
             return;
         }
         var player = GameManager.PlayerData!;
@@ -312,8 +304,7 @@ public sealed class PanelGameDeath : PanelBase
         else VideoUnavailable();
     }
 
-    static void VideoUnavailable() =>
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false)).ShowPopup(L("k_POP_VIDEO_HEADER"), L("k_POP_VIDEO_INVALID"), "Ok", null);
+    static void VideoUnavailable() => FightTexts.ShowOk("k_POP_VIDEO_HEADER", "k_POP_VIDEO_INVALID");
 
     static string L(string key) => Liveops.LocalizedText.Get(key);
 }

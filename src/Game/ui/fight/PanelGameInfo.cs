@@ -200,8 +200,7 @@ public sealed class PanelGameInfo : PanelBase
     }
 
     /// <summary>The energy popup's stand-in: a message titled with the out-of-energy text.</summary>
-    internal static void ShowOutOfEnergy() =>
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", static (_, _, p) => p.ClosePopup(false)).ShowPopup(L("k_OUT_OF_ENERGY"), L("k_ENERGY_NEXT"), "Ok", null);
+    internal static void ShowOutOfEnergy() => FightTexts.ShowOk("k_OUT_OF_ENERGY", "k_ENERGY_NEXT");
 
     public void OnButton_Menu()
     {
@@ -214,5 +213,4 @@ public sealed class PanelGameInfo : PanelBase
 
     public ePlayerCharacter ShownCharacter => playerCharacter;
 
-    static string L(string key) => Liveops.LocalizedText.Get(key);
 }

@@ -241,10 +241,7 @@ public sealed partial class PanelGameResults : PanelBase
 
     object? Wait(float seconds) => tallySkip ? (seconds > SkippedWait ? WaitSeconds.For(SkippedWait) : null) : WaitSeconds.For(seconds);
 
-    static void SetText(UILabel? label, string text)
-    {
-        if (label is not null && label.Text != text) label.Text = text;
-    }
+    static void SetText(UILabel? label, string text) => FightTexts.Set(label, text);
 
     void ShowTally()
     {
@@ -268,11 +265,7 @@ public sealed partial class PanelGameResults : PanelBase
     {
         var obj = ObjectiveManager.Instance;
         SetText(labelTitle, Liveops.LocalizedText.Get("k_RESULTS_VICTORY"));
-        SetText(labelTime, FightTexts.TallyTime(obj?.Time ?? 0f));
-        SetText(labelCombo, "x" + (obj?.Combo ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(labelKills, (obj?.Kills ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(labelFinishers, (obj?.Finishers ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(labelSpecialMoves, (obj?.SpecialMoves ?? 0).ToString(CultureInfo.InvariantCulture));
+        FightTexts.ShowStats(obj, labelTime, labelCombo, labelKills, labelFinishers, labelSpecialMoves);
         SetText(labelStars, new string('*', Math.Max(0, starCount)));
         SetText(labelScore, "0");
         SetText(labelRewardCount, "+0");
@@ -302,15 +295,15 @@ public sealed partial class PanelGameResults : PanelBase
         GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.NEXT;
         HidePreview();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        if (NextGoesToMenu()) GameManager.AttemptQuitStoryScenario();
+        if (NextGoesToMenu(CombatManager.Tutorial)) GameManager.AttemptQuitStoryScenario();
         else LevelManager.Instance?.AttemptNext();
     }
 
-    public static bool NextGoesToMenu()
+    public static bool NextGoesToMenu(eTutorial tutorial)
     {
         var p = GameManager.PersistentData;
         bool eventMode = p.CurrentGameMode is eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.VERSUS_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
-        if (CombatManager.Tutorial == eTutorial.GAMEPLAY_1 || eventMode)
+        if (tutorial == eTutorial.GAMEPLAY_1 || eventMode)
             // The event's single-fight and completed-league rules need the live events; until then the series goes on.
             return false;
         if (p.CurrentGameMode != eGameMode.STORY) return true;
@@ -335,7 +328,7 @@ public sealed partial class PanelGameResults : PanelBase
 
     public void OnButton_Quit() =>
         PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "OnQuitMission", OnPopupButtonPressed)
-            .ShowPopup(L("k_story_warning"), L("k_story_mission_quit"), L("k_BUTTON_YES"), L("k_BUTTON_NO"), "OnQuitMission", null);
+            .ShowPopup(L("k_story_warning"), string.Format(CultureInfo.InvariantCulture, L("k_story_mission_quit"), (GameManager.ProgressionData?.StoryModeData.AdventureIndex ?? GameManager.PersistentData.CurrentAdventure) + 1), L("k_BUTTON_YES"), L("k_BUTTON_NO"), "OnQuitMission", null);
 
     public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup)
     {
