@@ -163,12 +163,18 @@ public sealed class PanelGameInfo : PanelBase
         var player = GameManager.PlayerData;
         if (labelEnergyLevel is not null && player is not null)
             labelEnergyLevel.Text = player.Energy.ToString(CultureInfo.InvariantCulture) + "/" + player.MaxEnergy.ToString(CultureInfo.InvariantCulture);
+        // Without the header's countdown running (a fight opened alone) the time starts from the last refill.
+        if (EnergyCountdown.time <= 0 && player is not null && player.Energy < player.MaxEnergy && Rules.BalanceData.Calculations is { } calc)
+        {
+            var next = GameManager.ConvertFromUnixTimestamp(player.EnergyRefillTime + calc.GetEnergyUnitRefillInSeconds(true));
+            EnergyCountdown.time = Math.Max(0, (next - GameManager.DateTimeNow).TotalSeconds);
+        }
         EnergyCountdown.Claim(this);
     }
 
     protected override void Update()
     {
-        EnergyCountdown.Advance(this, Time.UnscaledDeltaTime, 0);
+        EnergyCountdown.Advance(this, Time.UnscaledDeltaTime, PanelMenuPlayer.EnergyBonusShare());
         if (labelEnergyTime is null) return;
         var player = GameManager.PlayerData;
         bool full = player is null || player.Energy >= player.MaxEnergy;
