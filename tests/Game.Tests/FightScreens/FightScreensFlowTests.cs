@@ -34,6 +34,7 @@ public sealed class FightScreensFlowTests : FightTest
     {
         PopupManager.ResetForTests();
         RewardServices.FightRewardConfig = null;
+        FightScreensArena.StartScenario = 0;
         base.Dispose();
     }
 
@@ -266,5 +267,41 @@ public sealed class FightScreensFlowTests : FightTest
             Assert.False(results.Transform.Find("Buttons/Wait")!.GameObject.ActiveSelf);
             Assert.False(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void The_missions_last_scenario_grants_its_rewards_once_and_a_second_win_through_the_results_Retry_still_counts_the_win()
+    {
+        var mission = BalanceData.Adventures!.GetMissionData(FightScreensArena.Adventure, FightScreensArena.Mission)!;
+        int last = mission.GetScenarioCount() - 1;
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, last);
+        FightScreensArena.StartScenario = last;
+        GameManager.ProgressionData!.StoryModeData.SelectScenarioFull(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, last);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Assert.True(results.scenariosCompleted);
+        var progression = GameManager.ProgressionData.StoryModeData.CurrentMissionProgression!;
+        Assert.True(progression.IsRewarded);
+        int firstCount = results.GrantedRewards.Count;
+        Assert.True(firstCount >= 2 + (mission.Rewards.Rewards?.Count(r => r.Type != eRewardType.CHEST) ?? 0));
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out int streak, out _, out _, out _, out _);
+        Assert.Equal(1, streak);
+        Assert.False(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
+
+        // The defeat screen opened from the results is titled as a victory; its retry plays the scenario again.
+        UIManager.RaiseGameUITransition(GState.DEATH);
+        var death = Screens.Death!;
+        RunTo(() => death.GameObject.ActiveSelf && death.Init, what: "the defeat screen");
+        Assert.False(death.stateDefeat);
+        Assert.Equal(LocalizedTextOf("k_RESULTS_VICTORY"), Text(death, "Content/Title"));
+        Click(death, "Content/Buttons/Retry");
+        RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the second win");
+        RunTo(() => results.bScoreCalculated, what: "the second score");
+        Assert.Equal([eRewardType.EXPERIENCE, eRewardType.KEY_TERRITORY], results.GrantedRewards.Select(r => r.Type));
+        // The defeat screen books a loss even when opened from the results, so the second win starts a new streak.
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out streak, out _, out _, out int wins, out int losses);
+        Assert.Equal((1, 2, 1), (streak, wins, losses));
     }
 }

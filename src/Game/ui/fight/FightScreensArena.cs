@@ -17,7 +17,10 @@ namespace Qorvanguard.Game.Ui.Fight;
 public sealed class FightScreensArena : GameBehaviour
 {
     public const string SceneName = "FightScreens";
-    public const int Adventure = 1, Mission = 0, Scenario = 0;
+    public const int Adventure = 1, Mission = 0;
+
+    /// <summary>The mission's scenario the scene opens on.</summary>
+    public static int StartScenario { get; set; }
 
     public static void Build(Scene scene)
     {
@@ -31,7 +34,7 @@ public sealed class FightScreensArena : GameBehaviour
         p.CurrentCharacter = ePlayerCharacter.Hathra;
         if (GameManager.PlayerData.GetCharacter(p.CurrentCharacter) is null) GameManager.PlayerData.AddCharacter(p.CurrentCharacter, 1, false, null);
         if (!p.CurrentCharacters.Contains(p.CurrentCharacter)) p.CurrentCharacters.Add(p.CurrentCharacter);
-        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, Scenario);
+        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, StartScenario);
         p.CurrentDifficulty = eDifficulty.EASY;
         FightScene.Build(scene);
         FightScreensHost.Create();
