@@ -1,0 +1,55 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Fight;
+
+/// <summary>
+/// A scene to see the fight screens: the first story mission on a fresh profile, the pre-fight screen waiting for
+/// Play, the fight bot playing once the player has control; W wins at once (every enemy falls), K loses (the
+/// fighter falls).
+/// </summary>
+public sealed class FightScreensArena : GameBehaviour
+{
+    public const string SceneName = "FightScreens";
+    public const int Adventure = 1, Mission = 0;
+
+    /// <summary>The mission's scenario the scene opens on.</summary>
+    public static int StartScenario { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        if (BalanceData.Adventures is null) BalanceData.LoadAll();
+        RewardServices.FightRewardConfig ??= RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
+        GameManager.PlayerData ??= new PlayerData();
+        GameManager.ProgressionData ??= new PlayerProgressionData();
+        GameManager.ChestManager ??= new ChestManager();
+        var p = GameManager.PersistentData;
+        p.CurrentGameMode = eGameMode.STORY;
+        p.CurrentCharacter = ePlayerCharacter.Hathra;
+        if (GameManager.PlayerData.GetCharacter(p.CurrentCharacter) is null) GameManager.PlayerData.AddCharacter(p.CurrentCharacter, 1, false, null);
+        if (!p.CurrentCharacters.Contains(p.CurrentCharacter)) p.CurrentCharacters.Add(p.CurrentCharacter);
+        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, StartScenario);
+        p.CurrentDifficulty = eDifficulty.EASY;
+        FightScene.Build(scene);
+        FightScreensHost.Create();
+        var go = new GameObject(SceneName);
+        go.AddComponent<FightScreensArena>();
+        go.AddComponent<FightBot>();
+    }
+
+    protected override void Update()
+    {
+        if (CombatManager.State is not (CombatManager.CombatState.ACTIVE or CombatManager.CombatState.BOSS)) return;
+        if (Input.KeyDown(Key.W))
+            foreach (var e in CombatManager.Instance!.GetEnemies().ToArray())
+                e.DamageUnit(PlayerUnitController.Instance, UnitController.UnitAttackType.FAST, e.Health + 1f, 1f, false, false);
+        else if (Input.KeyDown(Key.K) && PlayerUnitController.Instance is { } player)
+            player.DamageUnit(null, UnitController.UnitAttackType.FAST, player.Health + 5f, 1f, false, false);
+    }
+}

@@ -1,0 +1,310 @@
+using System.Collections;
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Fight;
+
+/// <summary>
+/// The defeat screen, after a lost fight or from the results' Retry: the fighter picked with the fullest health,
+/// the fight's statistics, Retry (the scenario's energy again, then a restart into the intro), the energy refill
+/// by advertisement or gems, and the ways back to the menu.
+/// </summary>
+public sealed class PanelGameDeath : PanelBase
+{
+    public const string RefillText = "WATCH AN AD TO REFILL 1 ENERGY\n OR \nREFILL INSTANTLY WITH {0} GEM";
+    public const float DrainTime = 0.5f, RestartWait = 0.25f;
+
+    // Our labels draw no inline colour markup: the popup shows the text without its colour tags.
+    static readonly System.Text.RegularExpressions.Regex ColourTags = new(@"\[[0-9A-Fa-f]{6,8}\]");
+
+    public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
+    public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials;
+    public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
+    public UIProgressBar? barEnergy;
+    public GameObject? buttonRetry, buttonQuit, buttonMenu, objBlocker, parentContainer;
+
+    public int Amount = 20;
+    public int energyCost;
+    public bool stateDefeat, energyActive;
+    public PlayerCharacterData? charData;
+    public string LastRefillText { get; private set; } = "";
+
+    /// <summary>Raised when a retry has loaded the fighter and its restart routine starts (tests and scripts wait on it).</summary>
+    public bool RetryRunning { get; private set; }
+
+    protected override void PrepareEnablePanel(bool instant)
+    {
+        stateDefeat = instant;
+        RetryRunning = false;
+        var p = GameManager.PersistentData;
+        var player = GameManager.PlayerData;
+        SetText(labelTitle, LocalizedText.Get(stateDefeat ? "k_RESULTS_DEFEAT" : "k_RESULTS_VICTORY"));
+        var squad = p.CurrentCharacters.Count > 0 ? p.CurrentCharacters : [p.CurrentCharacter];
+        var best = PickBest(squad);
+        if (best != ePlayerCharacter.None) p.CurrentCharacter = best;
+        charData = player?.GetCharacter(p.CurrentCharacter);
+        SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(p.CurrentGameMode, squad.Count, true, true)));
+        energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
+        SetText(labelEnergyRetry, energyCost >= 1 ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
+        objBlocker?.SetActive(false);
+        buttonRetry?.SetActive(true);
+        parentContainer?.SetActive(true);
+        RefreshFighter();
+        var obj = ObjectiveManager.Instance;
+        FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        ToggleEnergy(false, true);
+        InitEnergy();
+    }
+
+    /// <summary>The loss goes on the mode's streak (versus keeps its own).</summary>
+    protected override void CompleteEnablePanel()
+    {
+        var mode = GameManager.PersistentData.CurrentGameMode;
+        if (mode is not (eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)) GameManager.PlayerData?.WinLossStreak.UpdateStreak(mode, 1, false);
+        InitEnergy();
+    }
+
+    protected override void PrepareDisablePanel(bool instant) => charData = null;
+
+    static void SetText(UILabel? label, string text) => FightTexts.Set(label, text);
+
+    /// <summary>
+    /// Highest adjusted rating first (squad order among equals); a card wins when its health fill is strictly above
+    /// the best so far. None when no card has any health.
+    /// </summary>
+    public static ePlayerCharacter PickBest(IReadOnlyList<ePlayerCharacter> squad)
+    {
+        var info = ObjectManager.Instance?.ScenarioInfo ?? default;
+        var cards = new List<(ePlayerCharacter Id, int Rating, float Fill)>();
+        foreach (var c in squad)
+        {
+            if (GameManager.PlayerData?.GetCharacter(c) is not { } owned || owned.StatData is not { } stat) continue;
+            float fill = owned.HealthMax > 0 ? owned.RawHealth / owned.HealthMax : 0f;
+            cards.Add((c, stat.GetCombatRatingAdjusted(owned.CombatRating, info), fill));
+        }
+        return PickBest(cards);
+    }
+
+    public static ePlayerCharacter PickBest(List<(ePlayerCharacter Id, int Rating, float Fill)> cards)
+    {
+        var ordered = cards.Select((c, i) => (c, i)).OrderByDescending(x => x.c.Rating).ThenBy(x => x.i).Select(x => x.c);
+        var best = ePlayerCharacter.None;
+        float bestFill = 0f;
+        foreach (var c in ordered)
+            if (c.Fill > bestFill) { bestFill = c.Fill; best = c.Id; }
+        return best;
+    }
+
+    /// <summary>The defeat's subtitle by mode, squad size and the event's retry and revive rules.</summary>
+    public static string SubtitleKey(eGameMode mode, int squadSize, bool canRetry, bool canRevive) => mode switch
+    {
+        eGameMode.VERSUS_RIVAL_QUICKFIGHT or eGameMode.PITRUN or eGameMode.ALLEGIANCE_EVENT => "k_DEFEAT_MSG_EVENT",
+        eGameMode.STORY or eGameMode.VERSUS_RIVAL => squadSize > 1 ? "k_DEFEAT_MSG_STORY" : "k_DEFEAT_MSG",
+        eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLIANCE_EVENT => squadSize > 1
+            ? (canRetry && !canRevive ? "k_DEFEAT_NEW_HERO_MSG" : "k_DEFEAT_MSG_STORY")
+            : !canRetry ? "k_DEFEAT_MSG_EVENT" : canRevive ? "k_DEFEAT_MSG" : "k_DEFEAT_RETRY_MSG",
+        _ => "k_DEFEAT_MSG",
+    };
+
+    void RefreshFighter()
+    {
+        var c = GameManager.PersistentData.CurrentCharacter;
+        var stat = charData?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(c);
+        SetText(labelCharacter, (stat is null ? c.ToString() : L(stat.Name)).ToUpperInvariant() + (charData is null ? "" :
+            "\n" + charData.Health.ToString(CultureInfo.InvariantCulture) + " / " + charData.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP"));
+        if (stat is not null && charData is not null && ObjectManager.Instance is { } om)
+            SetText(labelPlayerRating, stat.GetCombatRatingAdjusted(charData.CombatRating, om.ScenarioInfo).ToString(CultureInfo.InvariantCulture));
+        SetText(labelCurrency, FightTexts.Count(GameManager.PlayerData?.Wallet.Gems ?? 0));
+    }
+
+    public void InitEnergy()
+    {
+        if (GameManager.PlayerData is not { } player) return;
+        SetText(labelEnergyLevel, player.Energy.ToString(CultureInfo.InvariantCulture) + "/" + player.MaxEnergy.ToString(CultureInfo.InvariantCulture));
+        if (barEnergy is not null) barEnergy.Value = player.MaxEnergy > 0 ? player.Energy / (float)player.MaxEnergy : 0f;
+    }
+
+    float HealthFill => charData is { HealthMax: > 0 } c ? c.RawHealth / c.HealthMax : 0f;
+
+    /// <summary>
+    /// Retry: a fighter with health, the energy for the cost, and an owned record (checked before anything is spent,
+    /// so a retry that could not go on costs nothing); then the fighter loads and the restart routine runs.
+    /// </summary>
+    public void OnButton_Retry()
+    {
+        if (RetryRunning) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        var p = GameManager.PersistentData;
+        if (charData is null)
+        {
+            Platform.Diagnostics.Debug.Log("PanelGameDeath >> no owned record of " + p.CurrentCharacter + ": no retry");
+            return;
+        }
+        if (HealthFill <= 0f)
+        {
+            FightTexts.ShowOk("k_POP_LOW_HEALTH_HEADER", p.CurrentCharacters.Count > 1 ? "k_POP_LOW_HEALTH_MSG" : "k_DEFEAT_MSG");
+            return;
+        }
+        var player = GameManager.PlayerData!;
+        if (energyCost > 0)
+        {
+            if (!FightTexts.CanPay(energyCost, player.Energy))
+            {
+                PanelGameInfo.ShowOutOfEnergy();
+                return;
+            }
+            player.UpdateEnergy(energyCost);
+        }
+        RetryRunning = true;
+        ObjectManager.Instance?.LoadCharacter(() => StartRoutine(nameof(DelayedAttemptRetry)));
+    }
+
+    IEnumerator DelayedAttemptRetry()
+    {
+        objBlocker?.SetActive(true);
+        buttonRetry?.SetActive(false);
+        var player = GameManager.PlayerData;
+        int max = player?.MaxEnergy ?? 1, total = player?.Energy ?? 0;
+        if (energyCost > 0)
+        {
+            AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "EnergyDown", false);
+            SetText(labelEnergyLevel, total.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture));
+            float shown = total + energyCost, rate = 2f * energyCost;
+            while (shown > total)
+            {
+                shown = MathF.Max(total, shown - rate * Time.DeltaTime);
+                if (barEnergy is not null) barEnergy.Value = shown / max;
+                yield return null;
+            }
+        }
+        yield return WaitSeconds.For(RestartWait);
+        LevelManager.Instance?.AttemptRetry();
+        parentContainer?.SetActive(false);
+    }
+
+    public void OnQuitMission()
+    {
+        if (buttonRetry is { ActiveSelf: false } || GameManager.PersistentData.CurrentGameMode is eGameMode.PITRUN or eGameMode.ALLEGIANCE_EVENT)
+        {
+            GoToMenu(true);
+            return;
+        }
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "OnQuitMission", OnQuitButtonPress)
+            .ShowPopup(L("k_story_warning"), L("k_story_progresslost"), L("k_BUTTON_YES"), L("k_BUTTON_NO"), "OnQuitMission", null);
+    }
+
+    void OnQuitButtonPress(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        if (button == PopupButtonClick.RightButtonClick)
+        {
+            if (!GameManager.PersistentData.EventActive) GameManager.ProgressionData?.StoryModeData.QuitMissionProgress();
+            popup.ClosePopup(false);
+            GoToMenu(true);
+        }
+        else if (button is PopupButtonClick.LeftButtonClick or PopupButtonClick.CloseButtonClick) popup.ClosePopup(false);
+    }
+
+    public void OnButton_Menu()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        GoToMenu(false);
+    }
+
+    static void GoToMenu(bool quit)
+    {
+        GameManager.PersistentData.CurrentIngameSelection = quit ? eIngameButtonType.QUIT : eIngameButtonType.MENU;
+        GameManager.AttemptQuitStoryScenario();
+    }
+
+    public void OnDeathBack()
+    {
+        if (!InTransition && energyActive) ToggleEnergy(false, false);
+        else UIManager.RaiseMenuShowToast();
+    }
+
+    // ---- energy refill ----
+
+    public void ToggleEnergy(bool show, bool instant) => energyActive = show;
+
+    /// <summary>The refill's price: gems per unit × the energy missing.</summary>
+    public static int RefillPrice()
+    {
+        var player = GameManager.PlayerData;
+        int unit = Rules.BalanceData.Calculations?.GetUnitEnergyCost() ?? 0;
+        return player is null ? 0 : FightTexts.RefillPrice(unit, player.MaxEnergy, player.Energy);
+    }
+
+    /// <summary>The refill popup: its yes button pays the gems, its no button plays the advertisement.</summary>
+    public void OnButton_EnergyOpen()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        Amount = RefillPrice();
+        LastRefillText = string.Format(CultureInfo.InvariantCulture, RefillText, "[FFBA4FFF]" + Amount.ToString(CultureInfo.InvariantCulture) + "[FFFFFF]");
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "", OnPopupSkip)
+            .ShowPopup(L("k_ENERGY_REFILL"), ColourTags.Replace(LastRefillText, ""), "GEMS", "WATCH AD", "", null);
+    }
+
+    public void OnPopupSkip(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        // Closed at once, so a popup it opens is the next one shown rather than queued behind it.
+        popup.ClosePopup(true);
+        if (button == PopupButtonClick.LeftButtonClick) OnButton_FreeRefill();
+        else if (button == PopupButtonClick.RightButtonClick) PayRefill(Amount);
+    }
+
+    void PayRefill(int amount)
+    {
+        var wallet = GameManager.PlayerData?.Wallet;
+        if (wallet is null) return;
+        if (wallet.Gems < amount)
+        {
+            PopupManager.GetInstance.ActivatePopUp<PanelPopupYesNo>("PanelYesNo", "", static (_, _, p) => p.ClosePopup(false))
+                .ShowPopup(L("k_POP_SC_GEMS_TITLE"), L("k_POP_SC_GEMS"), "", null);
+            return;
+        }
+        wallet.AttemptDebit(eCurrency.Gems, amount, "ENERGY_REFILL", 1, OnAttemptRefillEnergy, false, null, null, ePlayerCharacter.None);
+    }
+
+    /// <summary>The direct gem refill; offered only while the fighter's health is below its maximum.</summary>
+    public void OnButton_EnergyRefill()
+    {
+        if (charData is not { IsPlayerRefillable: true }) return;
+        PayRefill(RefillPrice());
+    }
+
+    /// <summary>A paid refill always fills the player's energy, with or without the fighter's record.</summary>
+    public void OnAttemptRefillEnergy(bool success)
+    {
+        if (!success || GameManager.PlayerData is not { } player) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "EnergyUp", false);
+        player.UpdateEnergy(-player.MaxEnergy);
+        InitEnergy();
+        RefreshFighter();
+    }
+
+    public void OnButton_FreeRefill()
+    {
+        if (KXAdSupportManager.IsVideoAvailable("FreeEnergy")) KXAdSupportManager.ShowVideoRewardAd("FreeEnergy", OnAdResult);
+        else VideoUnavailable();
+    }
+
+    /// <summary>The advertisement's reward goes to the fighter's own energy (its record, when held).</summary>
+    void OnAdResult(AdRequestInfo info)
+    {
+        Platform.Diagnostics.Debug.Log("ShowFreeProductAd sucess");
+        KXAdSupportManager.ResumeAudio();
+        if (info.isRequestSuccessfull && info.shouldReleaseReward) charData?.AddEnergy(info.quantity);
+        else VideoUnavailable();
+    }
+
+    static void VideoUnavailable() => FightTexts.ShowOk("k_POP_VIDEO_HEADER", "k_POP_VIDEO_INVALID");
+
+    static string L(string key) => Liveops.LocalizedText.Get(key);
+}

@@ -1,0 +1,307 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Combat;
+using Qorvanguard.Game.Tests.Player;
+using Qorvanguard.Game.Ui.Fight;
+using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
+using GState = Qorvanguard.Game.Shell.UIManager.GameState;
+
+namespace Qorvanguard.Game.Tests.FightScreens;
+
+/// <summary>A story fight through its screens, headless: the pre-fight Play, the bot's fight, the tally, Next, a defeat and its retry and refill.</summary>
+public sealed class FightScreensFlowTests : FightTest
+{
+    readonly RecordingSaveHub saves = new();
+
+    public FightScreensFlowTests()
+    {
+        PopupManager.ResetForTests();
+        RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
+        GameManager.ChestManager = new ChestManager();
+        GameManager.SaveData = saves;
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        GameManager.ProgressionData.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+        GameManager.PlayerData!.RefillFullEnergy();
+    }
+
+    public override void Dispose()
+    {
+        PopupManager.ResetForTests();
+        RewardServices.FightRewardConfig = null;
+        FightScreensArena.StartScenario = 0;
+        base.Dispose();
+    }
+
+    FightScreensHost Screens => EngineObject.FindFirst<FightScreensHost>()!;
+    static PlayerData Player => GameManager.PlayerData!;
+
+    static void Click(Component panel, string path)
+    {
+        var go = panel.Transform.Find(path)?.GameObject;
+        Assert.True(go is not null, path + " is not on " + panel.GameObject.Name);
+        Assert.True(UIEvents.Send(go, UIEvents.Click), path + " takes no click");
+    }
+
+    static string Text(Component panel, string path) => panel.Transform.Find(path)!.GetComponent<UILabel>()!.Text;
+
+    void OpenPreFight()
+    {
+        GameScenes.Register();
+        Scenes.Load(FightScreensArena.SceneName);
+        RunTo(() => UIManager.StateGame == GState.INFO && Screens is { Info: { } i } && i.GameObject.ActiveSelf && i.Init, what: "the pre-fight screen");
+    }
+
+    void PlayAndWinByBot()
+    {
+        int energy = Player.Energy, cost = ObjectManager.Instance!.Scenario!.GetEnergyCost();
+        Click(Screens.Info!, "Play");
+        Assert.Equal(energy - cost, Player.Energy);
+        Assert.True(Screens.Info!.LoadingGameplay);
+        RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the bot's win");
+    }
+
+    [Fact]
+    public void A_story_fight_runs_from_Play_through_the_bots_win_and_a_skipped_tally_to_Next_and_its_stars_survive_a_reload()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
+        OpenPreFight();
+        var info = Screens.Info!;
+        Assert.Contains(" - 1", Text(info, "Top/Header"));
+        Assert.Equal(LocalizedTextOf("k_CHAR_HATHRA_NAME").ToUpperInvariant(), Text(info, "Fighter/Name"));
+        Assert.True(Text(info, "Goals/TimeBonus").EndsWith('s'));
+        PlayAndWinByBot();
+
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Click(results, "Skip");
+        RunTo(() => results.SequenceDone, what: "the end of the tally");
+        Assert.Equal(FightTexts.Count(results.scoreTotal), Text(results, "Total/Score"));
+        int keys = results.timeKeysAwarded + results.flawlessKeysAwarded + results.scoreKeysAwarded;
+        Assert.Equal("+" + results.scoreKeysAwarded, Text(results, "Total/Keys"));
+        var pendingKeys = GameManager.ChestManager!.PendingRewards.Single(r => r.Type == eRewardType.KEY_TERRITORY);
+        Assert.Equal(keys, pendingKeys.Count);
+        Assert.Contains(GameManager.ChestManager.PendingRewards, r => r.Type == eRewardType.EXPERIENCE);
+        var story = GameManager.ProgressionData!.StoryModeData;
+        Assert.True(story.GetScenarioComplete(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 0));
+        int stars = story.GetAdventureProgressData(FightScreensArena.Adventure)!.GetDifficultyProgressionData((int)eDifficulty.EASY)!.GetMissionProgressionData(FightScreensArena.Mission)!.GetScenarioProgressionData(0)!.Stars;
+        Assert.Equal(results.starCount, stars);
+        Assert.True(saves.ForcedLocal >= 1);
+        Assert.True(results.Transform.Find("Buttons")!.GameObject.ActiveSelf);
+
+        Click(results, "Buttons/Next");
+        RunTo(() => UIManager.StateGame == GState.INFO && ObjectManager.Loaded && GameManager.PersistentData.CurrentScenario == 1, what: "scenario 2's pre-fight screen");
+        Assert.Contains(" - 2", Text(Screens.Info!, "Top/Header"));
+
+        // A restart reads the story progression back from its packed text: the stars are kept.
+        var reloaded = new StoryModeProgressionData();
+        reloaded.InitFromSO();
+        reloaded.Load(story.Pack());
+        Assert.Equal(stars, reloaded.GetAdventureProgressData(FightScreensArena.Adventure)!.GetDifficultyProgressionData((int)eDifficulty.EASY)!
+            .GetMissionProgressionData(FightScreensArena.Mission)!.GetScenarioProgressionData(0)!.Stars);
+        Assert.True(reloaded.GetScenarioComplete(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 0));
+    }
+
+    void LoseFight()
+    {
+        Click(Screens.Info!, "Play");
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
+        var player = PlayerUnitController.Instance!;
+        player.DamageUnit(null, UnitController.UnitAttackType.FAST, player.Health + 5f, 1f, false, false);
+        RunTo(() => UIManager.StateGame == GState.DEATH && Screens.Death!.GameObject.ActiveSelf, what: "the defeat screen");
+    }
+
+    [Fact]
+    public void A_lost_fights_Retry_drains_the_energy_and_restarts_in_the_intro_without_the_pre_fight_screen()
+    {
+        var owned = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal(LocalizedTextOf("k_RESULTS_DEFEAT"), Text(death, "Content/Title"));
+        // The fighter fell with no health: a heal first, as the card's buttons would.
+        owned.RefillMaxHealth();
+        int energy = Player.Energy, cost = death.energyCost;
+        Assert.True(cost >= 1);
+        float retry = GameTime;
+        Click(death, "Content/Buttons/Retry");
+        Assert.Equal(energy - cost, Player.Energy);
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control after the retry");
+        Assert.DoesNotContain(Timeline, t => t.Time > retry && t.What == "ui INFO");
+        Assert.Contains(Timeline, t => t.Time > retry && t.What == "level INTRO");
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out _, out _, out int lossStreak, out _, out _);
+        Assert.Equal(1, lossStreak);
+    }
+
+    static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
+
+    [Fact]
+    public void A_retry_without_an_owned_record_spends_nothing_and_a_low_health_fighter_gets_the_health_popup()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        int energy = Player.Energy;
+        Click(death, "Content/Buttons/Retry");
+        Assert.Equal(energy, Player.Energy);
+        Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(LocalizedTextOf("k_POP_LOW_HEALTH_HEADER"), ((PanelPopupOk)PopupManager.Current!).Title);
+        PopupManager.GetInstance.DeactivatePopup();
+
+        death.charData = null;
+        Click(death, "Content/Buttons/Retry");
+        Assert.Equal(energy, Player.Energy);
+        Assert.False(death.RetryRunning);
+    }
+
+    [Fact]
+    public void The_refill_offers_the_price_of_the_missing_energy_short_gems_open_the_gems_popup_and_a_paid_refill_fills_even_without_the_record()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        Player.UpdateEnergy(Player.Energy - 5);
+        int unit = BalanceData.Calculations!.GetUnitEnergyCost();
+        int price = unit * (Player.MaxEnergy - 5);
+        Assert.True(price > 0);
+        Player.Wallet.Init(0, price - 1);
+        Click(death, "Content/Energy/Refill");
+        Assert.Equal(price, death.Amount);
+        Assert.Contains("[FFBA4FFF]" + price + "[FFFFFF]", death.LastRefillText);
+        var popup = Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current);
+        death.OnPopupSkip("", PopupButtonClick.RightButtonClick, popup);
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current);
+        Assert.Equal(5, Player.Energy);
+        PopupManager.GetInstance.DeactivatePopup();
+
+        Player.Wallet.Init(0, price);
+        death.charData = null;
+        Click(death, "Content/Energy/Refill");
+        death.OnPopupSkip("", PopupButtonClick.RightButtonClick, PopupManager.Current!);
+        Assert.Equal(0, Player.Wallet.Gems);
+        Assert.Equal(Player.MaxEnergy, Player.Energy);
+    }
+
+    [Fact]
+    public void Play_needs_the_energy_and_a_fighter_with_health_and_a_scenario_without_cost_starts_at_zero_energy()
+    {
+        var owned = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        var info = Screens.Info!;
+        var scenario = ObjectManager.Instance!.Scenario!;
+        scenario.Energy = 5;
+        Player.UpdateEnergy(Player.Energy - 4);
+        Click(info, "Play");
+        Assert.Equal(4, Player.Energy);
+        Assert.Equal(LocalizedTextOf("k_OUT_OF_ENERGY"), Assert.IsType<PanelPopupOk>(PopupManager.Current).Title);
+        Assert.False(info.LoadingGameplay);
+        PopupManager.GetInstance.DeactivatePopup();
+
+        owned.SetHealth(0, false);
+        owned.AddHealth(0.9f);
+        info.UpdateHealthInteraction(ePlayerCharacter.Hathra);
+        Assert.False(info.PlayEnabled);
+        Player.UpdateEnergy(-1);
+        Click(info, "Play");
+        Assert.False(info.LoadingGameplay);
+
+        owned.RefillMaxHealth();
+        info.UpdateHealthInteraction(ePlayerCharacter.Hathra);
+        Assert.True(info.PlayEnabled);
+        Click(info, "Play");
+        Assert.Equal(0, Player.Energy);
+        Assert.True(info.LoadingGameplay);
+    }
+
+    [Fact]
+    public void A_purchase_presents_its_own_rewards_with_the_fights_pending_rewards_set_aside_and_then_restored()
+    {
+        var chests = GameManager.ChestManager!;
+        chests.AddPendingRewards([new RewardData("fight", eRewardType.KEY_TERRITORY, -1, 4), new RewardData("fight", eRewardType.EXPERIENCE, -1, 30)]);
+        bool done = false;
+        int shownPending = -1;
+        // Without the reward screen the presentation answers at once: the pending list is looked at from inside it.
+        PendingRewardsAside.Present([new RewardData("store", eRewardType.CURRENCY_HARD, -1, 50)], () => done = true, () => shownPending = chests.PendingRewards.Count);
+        Assert.Equal(0, shownPending);
+        Assert.True(done);
+        Assert.Equal([eRewardType.KEY_TERRITORY, eRewardType.EXPERIENCE], chests.PendingRewards.Select(r => r.Type));
+        Assert.Equal(4, chests.PendingRewards[0].Count);
+    }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, false)]
+    [InlineData(eGameMode.VERSUS_RIVAL, true)]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, true)]
+    [InlineData(eGameMode.PITRUN, true)]
+    [InlineData(eGameMode.EVENT, false)]
+    public void Next_goes_on_in_a_story_node_not_yet_held_and_to_the_menu_from_the_other_single_fight_modes(eGameMode mode, bool menu)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0, mode);
+        Assert.Equal(menu, PanelGameResults.NextGoesToMenu(eTutorial.NONE));
+        Assert.False(PanelGameResults.NextGoesToMenu(eTutorial.GAMEPLAY_1));
+    }
+
+    [Fact]
+    public void In_an_event_mode_the_results_show_Continue_since_no_session_answer_could_release_a_waiting_button()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Assert.True(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
+        foreach (var mode in new[] { eGameMode.EVENT, eGameMode.BOUNTY, eGameMode.PITRUN })
+        {
+            GameManager.PersistentData.CurrentGameMode = mode;
+            results.Disable(true);
+            results.Enable(true);
+            Assert.True(results.Transform.Find("Buttons/Next")!.GameObject.ActiveSelf, mode + " shows no Continue");
+            Assert.False(results.Transform.Find("Buttons/Wait")!.GameObject.ActiveSelf);
+            Assert.False(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_missions_last_scenario_grants_its_rewards_once_and_a_second_win_through_the_results_Retry_still_counts_the_win()
+    {
+        var mission = BalanceData.Adventures!.GetMissionData(FightScreensArena.Adventure, FightScreensArena.Mission)!;
+        int last = mission.GetScenarioCount() - 1;
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, last);
+        FightScreensArena.StartScenario = last;
+        GameManager.ProgressionData!.StoryModeData.SelectScenarioFull(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, last);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Assert.True(results.scenariosCompleted);
+        var progression = GameManager.ProgressionData.StoryModeData.CurrentMissionProgression!;
+        Assert.True(progression.IsRewarded);
+        int firstCount = results.GrantedRewards.Count;
+        Assert.True(firstCount >= 2 + (mission.Rewards.Rewards?.Count(r => r.Type != eRewardType.CHEST) ?? 0));
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out int streak, out _, out _, out _, out _);
+        Assert.Equal(1, streak);
+        Assert.False(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
+
+        // The defeat screen opened from the results is titled as a victory; its retry plays the scenario again.
+        UIManager.RaiseGameUITransition(GState.DEATH);
+        var death = Screens.Death!;
+        RunTo(() => death.GameObject.ActiveSelf && death.Init, what: "the defeat screen");
+        Assert.False(death.stateDefeat);
+        Assert.Equal(LocalizedTextOf("k_RESULTS_VICTORY"), Text(death, "Content/Title"));
+        Click(death, "Content/Buttons/Retry");
+        RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the second win");
+        RunTo(() => results.bScoreCalculated, what: "the second score");
+        Assert.Equal([eRewardType.EXPERIENCE, eRewardType.KEY_TERRITORY], results.GrantedRewards.Select(r => r.Type));
+        // The defeat screen books a loss even when opened from the results, so the second win starts a new streak.
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out streak, out _, out _, out int wins, out int losses);
+        Assert.Equal((1, 2, 1), (streak, wins, losses));
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Tests.Support;
+using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
+using State = Qorvanguard.Game.Combat.UnitPreview.PreviewState;
+
+namespace Qorvanguard.Game.Tests.FightScreens;
+
+/// <summary>The preview figure's states, rims and dissolves, and the fight's previews built on it.</summary>
+public sealed class UnitPreviewTests : HeadlessTest
+{
+    static UnitPreview Make(Rarity rarity = Rarity.COMMON)
+    {
+        var p = new GameObject("Figure").AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, rarity);
+        return p;
+    }
+
+    [Theory]
+    [InlineData(Rarity.COMMON, 0.2f, 0.2f, 0.2f)]
+    [InlineData(Rarity.RARE, 0.15f, 0.18f, 0.25f)]
+    [InlineData(Rarity.EPIC, 0.184f, 0.072f, 0.2f)]
+    [InlineData(Rarity.LEGENDARY, 0.2f, 0.144f, 0.048f)]
+    public void A_locked_figure_is_a_silhouette_with_its_raritys_rim_on_every_part_and_its_effects_off(Rarity rarity, float r, float g, float b)
+    {
+        var p = Make(rarity);
+        Assert.Equal(new Vector3(r, g, b), UnitPreview.GetRarityColor(rarity));
+        p.State = State.LOCKED;
+        Assert.All(p.Parts.Where(x => !x.Vfx), x => Assert.Equal(UnitPreview.MaterialMode.Locked, x.Material));
+        Assert.All(p.Parts, x => Assert.Equal(new Vector3(r, g, b), x.Rim));
+        Assert.All(p.Parts.Where(x => x.Vfx), x => Assert.False(x.Visible));
+        Assert.False(p.EffectsPlaying);
+    }
+
+    [Fact]
+    public void Setting_the_state_it_has_changes_nothing_and_a_loot_figure_keeps_its_effects_stopped()
+    {
+        var p = Make();
+        var anchor = new GameObject("Anchor");
+        p.EnableUnit(anchor, State.ACTIVE, true, false, false);
+        int swaps = p.MaterialSwaps;
+        Assert.True(p.EffectsPlaying);
+        p.State = State.ACTIVE;
+        Assert.Equal(swaps, p.MaterialSwaps);
+        p.DisableUnit();
+        Assert.False(p.GameObject.ActiveSelf);
+        p.EnableUnit(anchor, State.ACTIVE, false, true, true);
+        Assert.True(p.GameObject.ActiveSelf);
+        Assert.False(p.EffectsPlaying);
+        Assert.Equal("SquadIdle", p.LastTrigger);
+    }
+
+    [Fact]
+    public void Dissolving_in_with_destroy_removes_the_figure_at_once_and_out_with_destroy_at_the_end()
+    {
+        var a = Make();
+        a.DissolveUnit(false, 1f, true);
+        Host.Step(0f);
+        Assert.True(a.IsDestroyed);
+
+        var b = Make();
+        b.DissolveUnit(true, 0.5f, true);
+        Assert.Equal(State.DISSOLVE, b.State);
+        Host.Step(0.25f);
+        Assert.False(b.IsDestroyed);
+        Assert.Equal(0.5f, b.Parts[0].Dissolve, 3);
+        Host.Step(0.3f);
+        Host.Step(0f);
+        Assert.True(b.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_figure_dissolved_out_comes_back_with_its_normal_materials_when_shown()
+    {
+        var p = Make();
+        p.DissolveUnit(true, 0.2f, false);
+        Host.Step(0.3f);
+        Assert.True(p.DissolveActive);
+        p.EnableUnit(new GameObject("Anchor"), State.ACTIVE, true, false, false);
+        Assert.Equal(State.ACTIVE, p.State);
+        Assert.All(p.Parts.Where(x => !x.Vfx), x => Assert.Equal(UnitPreview.MaterialMode.Base, x.Material));
+    }
+
+    [Fact]
+    public void The_enemy_figure_is_always_locked_and_server_error_popups_hide_the_preview_camera()
+    {
+        var previews = FightPreviews.Ensure();
+        previews.LoadEnemyPreview();
+        Assert.Equal(State.LOCKED, previews.Enemy!.State);
+        previews.LoadPreview((ePlayerCharacter)51);
+        Assert.Equal(-0.14f, previews.Player!.Transform.LocalPosition.Y);
+        Assert.True(previews.PreviewCamera);
+        previews.OnServerErrorPopup(1);
+        Assert.False(previews.CameraObjectActive);
+        previews.OnServerErrorPopup(0);
+        Assert.True(previews.CameraObjectActive);
+        previews.OnUnitPreview(true, new Vector3(-1.2f, 0.9f, 6f), ePlayerCharacter.Hathra);
+        Assert.Equal("Victory", previews.Player!.LastTrigger);
+        Assert.True(previews.FightMeshHidden);
+        previews.OnUnitPreview(false, default, ePlayerCharacter.None);
+        Assert.False(previews.FightMeshHidden);
+        previews.OnHidePreview();
+        Assert.False(previews.Player.GameObject.ActiveSelf);
+    }
+}
