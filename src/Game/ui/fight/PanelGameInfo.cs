@@ -206,7 +206,7 @@ public sealed class PanelGameInfo : PanelBase
     }
 
     /// <summary>The energy popup's stand-in: a message titled with the out-of-energy text.</summary>
-    internal static void ShowOutOfEnergy() => FightTexts.ShowOk("k_OUT_OF_ENERGY", "k_ENERGY_NEXT");
+    internal static void ShowOutOfEnergy() => FightTexts.ShowOk("k_OUT_OF_ENERGY", "k_ENERGY_WAIT");
 
     public void OnButton_Menu()
     {
