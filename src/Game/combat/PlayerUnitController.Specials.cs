@@ -206,11 +206,11 @@ public partial class PlayerUnitController
         }
     }
 
+    /// <summary>The dash of a line special; every special's animation raises the event, only a line move dashes.</summary>
     public override void MoveSpecial()
     {
-        if (_state != UnitState.SPECIAL || SpecialCurrent is null) return;
+        if (_state != UnitState.SPECIAL || SpecialCurrent is null || specialMove != UnitSpecial.MoveType.LINE) return;
         if (!ClampNavigation(specialNavPosition, specialNavPosition, 0f, out var to)) return;
-        specialActivated = false;
         SetNavigation(to, speedNav, UnitState.NONE);
     }
 
