@@ -117,6 +117,8 @@ public partial class PlayerUnitController
         specialExit = false;
         if (specialMove == UnitSpecial.MoveType.LINE || !navValid || navComplete) InitSpecial();
         RaiseSpecial(true, SpecialCurrent?.Target == UnitSpecial.TargetType.NONE);
+        // The panels' reset on the special's start puts the director's scale back: a spin keeps its own until it ends.
+        if (spinSlowed) Time.TimeScale = TIME_SPIN;
     }
 
     public override void UpdateSpecial()
@@ -144,6 +146,9 @@ public partial class PlayerUnitController
                     CompleteNavigation(Transform.Position);
                     _anim?.PlaySpecialExit();
                     CompleteSpecial();
+                    // The exit clip raises no event of its own: the dash's end is the special's end.
+                    ChangeState(UnitState.IDLE);
+                    return;
                 }
             }
         }
