@@ -519,9 +519,12 @@ public sealed class PanelGameInput : GameBehaviour
             float k = 1f - age / TRAIL_TIME;
             draw.Line(trailFrom, trailTo, MathF.Max(1f, 16f * k) * u, new Color(255, 255, 255, (byte)(230 * k)), "fight/input/trail");
         }
+        float r = MarkerRadius;
         foreach (var m in inputObjects)
         {
             if (!m.Active) continue;
+            // The touch circle, invisible: scripts and tests find an enemy on screen by its marker's path.
+            if (m.Collider && m.Depth > 0f) draw.Quad(new Rect(m.Position.X - r, m.Position.Y - r, 2f * r, 2f * r), new Color(0, 0, 0, 0), m.MarkerPath);
             float t = now - m.DamageTime;
             if (t < 0f || t > PanelGameInputObject.DAMAGE_TIME) continue;
             float rise = 64f + 64f * MathF.Min(1f, t / PanelGameInputObject.DAMAGE_TIME);

@@ -20,12 +20,13 @@ public sealed class PanelGameInputObject
     public float DamageTime = -10f;
     public string DamageText = "";
 
-    public readonly string Path;
+    public readonly string Path, MarkerPath;
 
     public PanelGameInputObject(string name)
     {
         Name = name;
         Path = "fight/input/" + name;
+        MarkerPath = Path + "/marker";
     }
 
     public Vector2 Position => _position;
