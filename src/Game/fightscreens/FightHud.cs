@@ -41,6 +41,9 @@ public static class FightHud
         return false;
     }
 
+    /// <summary>Smooth in and out over 0 to 1, for the banners' slides.</summary>
+    public static float Ease(float t) => t * t * (3f - 2f * t);
+
     /// <summary>A bar with a lagging damage part behind its value.</summary>
     public static void Bar(DrawList draw, Rect r, float value, float lag, Color fill, BarPaths paths)
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
-using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.FightScreens;
@@ -15,7 +13,7 @@ public sealed class PanelGameBoss : GameBehaviour
 {
     public const float SHOW_TIME = 0.5f, HIDE_TIME = 0.35f, IDLE_DRIFT = 2.25f;
     public string labelName = "";
-    /// <summary>-1: the boss stands right of centre, so the plate comes from the right; +1 from the left.</summary>
+    /// <summary>-1: the boss stands right of centre, so the plate comes from the right, settles left and leaves left; +1 the mirror.</summary>
     public float side = 1f;
     public bool shown;
     public float showTime = -10f, hideTime = -10f;
@@ -30,6 +28,12 @@ public sealed class PanelGameBoss : GameBehaviour
     {
         if (state == UIManager.GameState.BOSS) OnBossIntro(FindBoss());
         else if (shown) OnBossIntro(null);
+    }
+
+    // The intro may start before its boss has joined the director's list: the banner waits for it.
+    protected override void Update()
+    {
+        if (!shown && UIManager.StateGame == UIManager.GameState.BOSS && FindBoss() is { } boss) OnBossIntro(boss);
     }
 
     static BossUnitController? FindBoss()
@@ -48,8 +52,8 @@ public sealed class PanelGameBoss : GameBehaviour
             shown = false;
             return;
         }
-        var name = BalanceData.PlayerStats?.GetCharacterData(boss.ID)?.Name;
-        labelName = (string.IsNullOrEmpty(name) ? boss.ID.ToString() : LocalizedText.Get(name)).ToUpperInvariant();
+        if (shown) return;
+        labelName = PanelGamePlayer.NameOf(boss);
         float x = Camera.Main is { } cam ? cam.WorldToScreenPoint(boss.Position + new Vector3(0f, 0.75f, 0f)).X : Screen.Width * 0.5f;
         side = x > Screen.Width * 0.5f ? -1f : 1f;
         shown = true;
@@ -61,12 +65,10 @@ public sealed class PanelGameBoss : GameBehaviour
     public float PlateX(float sinceShow)
     {
         float w = Screen.Width, s = side, u = FightHud.Scale;
-        float init = s * w, on = -(0.25f * w - 92 * u) * s, idle = -(92 * u + 0.25f * w) * s;
-        if (sinceShow < SHOW_TIME) return init + (on - init) * Ease(sinceShow / SHOW_TIME);
+        float init = -s * w, on = s * (0.25f * w - 92 * u), idle = s * (92 * u + 0.25f * w);
+        if (sinceShow < SHOW_TIME) return init + (on - init) * FightHud.Ease(sinceShow / SHOW_TIME);
         return on + (idle - on) * MathF.Min(1f, (sinceShow - SHOW_TIME) / IDLE_DRIFT);
     }
-
-    static float Ease(float t) => t * t * (3f - 2f * t);
 
     protected override void OnGuiPass(DrawList draw)
     {
@@ -75,15 +77,16 @@ public sealed class PanelGameBoss : GameBehaviour
         float plate;
         if (shown)
         {
-            k = Ease(MathF.Min(1f, (now - showTime) / (SHOW_TIME * 0.5f)));
+            k = FightHud.Ease(MathF.Min(1f, (now - showTime) / (SHOW_TIME * 0.5f)));
             plate = PlateX(now - showTime);
         }
         else
         {
             float t = (now - hideTime) / HIDE_TIME;
             if (t >= 1f) return;
-            k = 1f - Ease(t);
-            plate = PlateX(SHOW_TIME + IDLE_DRIFT) - side * w * Ease(t);
+            k = 1f - FightHud.Ease(t);
+            float idle = PlateX(SHOW_TIME + IDLE_DRIFT);
+            plate = idle + (side * w - idle) * FightHud.Ease(t);
         }
         float bar = 120 * u * k;
         draw.Quad(new Rect(0, 0, w, bar), new Color(0, 0, 0, 230), "fight/boss/top");

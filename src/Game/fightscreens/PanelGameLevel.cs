@@ -43,12 +43,12 @@ public sealed class PanelGameLevel : GameBehaviour
     {
         float now = Time.UnscaledTime, u = FightHud.Scale, h = Screen.Height;
         float on = h - 200 * u, off = h + 64 * u, y;
-        if (shown) y = off + (on - off) * Ease(MathF.Min(1f, (now - showTime) / SLIDE_IN));
+        if (shown) y = off + (on - off) * FightHud.Ease(MathF.Min(1f, (now - showTime) / SLIDE_IN));
         else
         {
             float t = (now - hideTime) / SLIDE_OUT;
             if (t >= 1f) return;
-            y = on + (off - on) * Ease(t);
+            y = on + (off - on) * FightHud.Ease(t);
         }
         float size = 44f * u;
         var m = draw.MeasureText(labelLocation, size);
@@ -56,6 +56,4 @@ public sealed class PanelGameLevel : GameBehaviour
         draw.Quad(new Rect(x - 40 * u, y - 10 * u, m.X + 80 * u, m.Y + 20 * u), new Color(0, 0, 0, 160), "fight/level");
         draw.Text(labelLocation, new Vector2(x, y), size, FightHud.Gold, "fight/level/location");
     }
-
-    static float Ease(float t) => t * t * (3f - 2f * t);
 }

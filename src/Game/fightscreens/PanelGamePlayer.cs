@@ -93,7 +93,8 @@ public sealed class PanelGamePlayer : GameBehaviour
         enemiesColour = last ? BossColour : Color.White;
     }
 
-    static string NameOf(UnitController unit)
+    /// <summary>The unit's character name as the banners and bars show it, upper-cased.</summary>
+    public static string NameOf(UnitController unit)
     {
         var name = BalanceData.PlayerStats?.GetCharacterData(unit.ID)?.Name;
         return (string.IsNullOrEmpty(name) ? unit.ID.ToString() : LocalizedText.Get(name)).ToUpperInvariant();

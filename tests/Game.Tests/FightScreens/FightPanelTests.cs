@@ -180,6 +180,20 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_boss_name_plate_enters_from_the_boss_side_settles_on_the_other_half_and_stays_there(float side)
+    {
+        var banner = Find<PanelGameBoss>();
+        banner.side = side;
+        // side -1: the boss stands right of centre.
+        Assert.True(-side * banner.PlateX(0f) >= Screen.Width * 0.5f, "starts off the boss's edge");
+        float settled = banner.PlateX(PanelGameBoss.SHOW_TIME);
+        Assert.True(side * settled > 0f && MathF.Abs(settled) < Screen.Width * 0.5f, "settles on the far half: " + settled);
+        Assert.True(side * banner.PlateX(PanelGameBoss.SHOW_TIME + PanelGameBoss.IDLE_DRIFT) > side * settled, "drifts on outward");
+    }
+
     /// <summary>The app's state machine, which stops and restarts time for the pause, held in GAME (switched off, it does not boot).</summary>
     static void AppInGame()
     {
