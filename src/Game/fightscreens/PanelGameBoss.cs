@@ -36,11 +36,14 @@ public sealed class PanelGameBoss : GameBehaviour
         if (!shown && UIManager.StateGame == UIManager.GameState.BOSS && FindBoss() is { } boss) OnBossIntro(boss);
     }
 
+    /// <summary>The boss of the intro: it may still be spawning and not yet in the director's list.</summary>
     static BossUnitController? FindBoss()
     {
         if (CombatManager.Instance is not { } director) return null;
         foreach (var e in director.GetEnemies())
             if (e && e is BossUnitController b) return b;
+        foreach (var b in EngineObject.FindAll<BossUnitController>())
+            if (b && b.State != UnitController.UnitState.INACTIVE) return b;
         return null;
     }
 
