@@ -41,6 +41,26 @@ public static class FightHud
         return false;
     }
 
+    static readonly string[] digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>
+    /// A number drawn right-aligned digit by digit from cached one-digit texts, so a counter that changes every frame
+    /// allocates nothing; returns its width.
+    /// </summary>
+    public static float Number(DrawList draw, int value, float right, float y, float size, Color colour, string path)
+    {
+        float w = draw.MeasureText("0", size).X;
+        long v = Math.Abs((long)value);
+        float x = right;
+        do
+        {
+            x -= w;
+            draw.Text(digits[v % 10], new Vector2(x, y), size, colour, path);
+            v /= 10;
+        } while (v > 0);
+        return right - x;
+    }
+
     /// <summary>Smooth in and out over 0 to 1, for the banners' slides.</summary>
     public static float Ease(float t) => t * t * (3f - 2f * t);
 

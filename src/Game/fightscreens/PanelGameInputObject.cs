@@ -48,9 +48,12 @@ public sealed class PanelGameInputObject
         Active = false;
     }
 
+    // Damage texts are made once per value, so a warm fight's hits allocate nothing.
+    static readonly string?[] damageTexts = new string?[1000];
+
     public void EnableDamage(int damage, float now)
     {
-        DamageText = "-" + damage;
+        DamageText = damage is >= 0 and < 1000 ? damageTexts[damage] ??= "-" + damage : "-" + damage;
         DamageTime = now;
     }
 

@@ -22,7 +22,7 @@ public sealed class PanelGamePlayer : GameBehaviour
     public float displayedHealth = 1f, displayedHealthBoss = 1f, health = 1f, healthBoss = 1f;
     public int displayedScore, targetScore;
     public bool bossActive;
-    public string labelPlayer = "", labelBoss = "", labelScore = "0", labelScoreAdd = "", labelEnemies = "0";
+    public string labelPlayer = "", labelBoss = "", labelScoreAdd = "", labelEnemies = "0";
     public Color enemiesColour = Color.White;
     public float panelAlpha = 1f;
     float damageTimer = -1f, damageRate, bossTimer = -1f, bossRate, scoreAddTime = -10f, scoreAddScale = 1f;
@@ -80,7 +80,6 @@ public sealed class PanelGamePlayer : GameBehaviour
     public void PrepareEnablePanel()
     {
         displayedScore = targetScore = ObjectiveManager.Instance?.Score ?? 0;
-        labelScore = displayedScore.ToString();
         scoreAddTime = -10f;
         enemies = CombatManager.TotalEnemies - (ObjectiveManager.Instance?.Kills ?? 0);
         UpdateEnemiesLabel();
@@ -160,7 +159,6 @@ public sealed class PanelGamePlayer : GameBehaviour
         if (!Shown)
         {
             displayedScore = score;
-            labelScore = score.ToString();
             return;
         }
         labelScoreAdd = descAdd;
@@ -176,12 +174,11 @@ public sealed class PanelGamePlayer : GameBehaviour
     {
         if (displayedScore >= targetScore)
         {
-            if (displayedScore != targetScore) { displayedScore = targetScore; labelScore = targetScore.ToString(); }
+            if (displayedScore != targetScore) displayedScore = targetScore;
             if (scoreAddTime < 0f && labelScoreAdd.Length > 0) scoreAddTime = now;
             return;
         }
         displayedScore = Math.Min(targetScore, displayedScore + scoreStep);
-        labelScore = displayedScore.ToString();
     }
 
     /// <summary>
@@ -244,8 +241,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         }
         var pause = FightHud.PauseButton;
         float right = PauseShown ? pause.X - 16 * u : w - 24 * u;
-        var sm = draw.MeasureText(labelScore, 34f * u);
-        draw.Text(labelScore, new Vector2(right - sm.X, 18 * u), 34f * u, ScoreColour, "fight/status/score");
+        FightHud.Number(draw, displayedScore, right, 18 * u, 34f * u, ScoreColour, "fight/status/score");
         float addAge = scoreAddTime < 0f ? 0f : now - scoreAddTime;
         if (labelScoreAdd.Length > 0 && addAge < TIME_SCORE_ADD)
         {
