@@ -32,10 +32,15 @@ public static class FightHud
     public static Rect ComboMeter => new(W - 430 * Scale, H - 100 * Scale, 240 * Scale, 16 * Scale);
     public static Rect BackButton => new(24 * Scale, H - 96 * Scale, 180 * Scale, 64 * Scale);
 
+    static int consumedFrame = -1;
+
+    /// <summary>A widget took this frame's press: the fight must not see it too, whichever updates first.</summary>
+    public static void ConsumePress() => consumedFrame = Time.FrameCount;
+
     /// <summary>Buttons the pointer may press over the fight: those take the press, the fight does not.</summary>
     public static bool Captures(Vector2 p)
     {
-        if (UIManager.StateGame != UIManager.GameState.PLAYER) return true;
+        if (UIManager.StateGame != UIManager.GameState.PLAYER || consumedFrame == Time.FrameCount) return true;
         if (PauseButton.Contains(p)) return true;
         if (PanelGameSpecial.Instance is { } s && s.Captures(p)) return true;
         return false;

@@ -222,6 +222,7 @@ public sealed class PanelGamePlayer : GameBehaviour
 
     public void OnButton_Pause()
     {
+        FightHud.ConsumePress();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         CombatManager.Instance?.AttemptPauseCombat(true, false);
     }

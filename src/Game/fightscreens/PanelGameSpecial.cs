@@ -266,6 +266,7 @@ public sealed class PanelGameSpecial : GameBehaviour
     /// <summary>A click on a button: a ready one selects its special, an unready one plays "Failed".</summary>
     public void Click(Vector2 p)
     {
+        FightHud.ConsumePress();
         if (specialInfo)
         {
             if (FightHud.BackButton.Contains(p)) OnButton_Back();

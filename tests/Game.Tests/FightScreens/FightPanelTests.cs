@@ -9,6 +9,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
+using State = Qorvanguard.Game.Combat.UnitController.UnitState;
 
 namespace Qorvanguard.Game.Tests.FightScreens;
 
@@ -57,6 +58,36 @@ public sealed class FightPanelTests : FightInPlayTest
         RunFor(0.5f);
         Assert.False(Specials.specialInfo);
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+    }
+
+    [Theory]
+    [InlineData("fight/special/0_ActionObject/pulse")]
+    [InlineData("fight/status/pause")]
+    public void A_mouse_click_on_a_fight_button_is_not_also_a_touch_on_the_fight(string path)
+    {
+        Player.TutorialSpecial(5);
+        // The pause button comes with the first fight tutorial done.
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        Frame();
+        Vector2 centre = default;
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i].Path == path) centre = Host.DrawList[i].Rect.Center;
+        var input = new ScriptedInput(InputScript.Parse("click " + path + "\nwait 4"), Host.DrawList);
+        Host.InputSource = input;
+        for (int i = 0; i < 10 && !input.Finished; i++) Frame();
+        Host.InputSource = null;
+        // The touch input never saw the release (it keeps the last one it classified).
+        Assert.NotEqual(centre, Panel.inputPosPrev);
+        Assert.Empty(Moves);
+        Assert.Empty(Attacks);
+        if (path.Contains("special"))
+        {
+            // Chosen, not fired at the button's own point.
+            Assert.Equal(CState.SPECIAL, CombatManager.State);
+            Assert.True(Specials.specialInfo);
+            Assert.Equal(State.IDLE, Player.State);
+        }
+        else Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
     }
 
     [Fact]
