@@ -3,6 +3,12 @@ using Qorvanguard.Combat.Bench;
 // A headless fight of 22 enemies over three waves and a boss against a fighter who never acts: the frame time
 // and the bytes allocated per frame while the fight is ACTIVE. Enemies are beaten between frames, one every
 // two seconds, so that every wave and the boss come in; those frames are timed like the rest.
+if (args.Length > 0 && args[0] == "--window")
+{
+    // The bot's story fight in a 1280 x 720 window with its panels, against a bare raylib loop of its 3D primitives.
+    Environment.ExitCode = FightWindowFrames.Run();
+    return;
+}
 if (args.Length > 0 && args[0] == "--bot")
 {
     // Three minutes of the bot playing the story boss fight, retried whenever it ends.

@@ -14,7 +14,14 @@ public sealed class BotArena : GameBehaviour
     public const string SceneName = "BotArena";
     public const int Adventure = 1, Mission = 2, Scenario = 0;
 
-    public static void Build(Scene scene)
+    /// <summary>The same fight for a person to play in the window: no bot, the pre-fight step skipped.</summary>
+    public const string PlaySceneName = "PlayArena";
+
+    public static void Build(Scene scene) => BuildFight(scene).AddComponent<FightBot>();
+
+    public static void BuildPlayed(Scene scene) => BuildFight(scene);
+
+    static GameObject BuildFight(Scene scene)
     {
         var p = GameManager.PersistentData;
         p.CurrentGameMode = eGameMode.STORY;
@@ -24,7 +31,7 @@ public sealed class BotArena : GameBehaviour
         FightScene.Build(scene);
         var go = new GameObject(SceneName);
         go.AddComponent<BotArena>();
-        go.AddComponent<FightBot>();
+        return go;
     }
 
     bool played;

@@ -26,7 +26,9 @@ public static class FightScene
         BuildCameraRig();
         // The pause keeps a timed special's slowed time to give it back on resume.
         GameManager.IsTimedSpecialRunning = static () => CombatManager.SpecialTimed;
-        new GameObject("UIManager_Game").AddComponent<FightUI>();
+        var ui = new GameObject("UIManager_Game");
+        ui.AddComponent<FightUI>();
+        FightScreens.FightPanels.Build(ui);
     }
 
     public static CameraManager BuildCameraRig()

@@ -6,8 +6,8 @@ namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// The fight scene's UI stand-in until the fight screens: it puts the UI in state GAME once the scene has started,
-/// shows a one-line read-out of the selection and the fight state (texts made once, so a frame allocates nothing),
-/// pauses and resumes through the director (P) and leaves for the menu (back). When the scene unloads it leaves the
+/// shows a small read-out of the selection and the fight state (texts made once, so a frame allocates nothing),
+/// and leaves for the menu on the back key outside play and pause, where the fight panels take it. When the scene unloads it leaves the
 /// fight UI and drops the fight's static unit listeners, so no handler outlives its fight.
 /// </summary>
 public sealed class FightUI : GameBehaviour
@@ -37,14 +37,17 @@ public sealed class FightUI : GameBehaviour
 
     protected override void Update()
     {
-        if (Input.KeyDown(Key.P)) CombatManager.Instance?.AttemptPauseCombat(GameManager.State != GameManager.GameState.PAUSE, false);
-        else if (Input.BackPressed) GameManager.AttemptQuitStoryScenario();
+        // In play and in the pause the fight's panels own the back key (pause, resume, a special's back).
+        if (UIManager.StateGame is UIManager.GameState.PLAYER or UIManager.GameState.PAUSE) return;
+        if (Input.BackPressed) GameManager.AttemptQuitStoryScenario();
     }
 
     protected override void OnGuiPass(DrawList draw)
     {
-        draw.Text(selection, new Vector2(24, 20), 22f, Color.White, "fight/selection");
-        draw.Text(StateTexts[(int)CombatManager.State], new Vector2(24, 50), 20f, Gold, "fight/state");
+        // A small read-out in the bottom-left corner, clear of the status display.
+        float y = Screen.Height - 44f;
+        draw.Text(selection, new Vector2(12, y), 14f, new Color(255, 255, 255, 140), "fight/selection");
+        draw.Text(StateTexts[(int)CombatManager.State], new Vector2(12, y + 18f), 14f, new Color(Gold.R, Gold.G, Gold.B, 140), "fight/state");
     }
 
     protected override void OnDestroy()

@@ -368,12 +368,6 @@ public partial class PlayerUnitController : UnitController
         }
     }
 
-    public virtual void OnPlayerAttemptSpecial(PlayerInput input)
-    {
-        // The special moves build on the queue: until then a special waits like any other command.
-        if (!IsInterruptable()) SetInputQueued(input);
-    }
-
     // ---- the queue ----
 
     public void SetInputQueued(PlayerInput input)

@@ -28,6 +28,7 @@ public static class GameScenes
         (Combat.EnemyArena.SceneName, 7, Combat.EnemyArena.Build),
         (Combat.BotArena.SceneName, 8, Combat.BotArena.Build),
         (Ui.Fight.FightScreensArena.SceneName, 9, Ui.Fight.FightScreensArena.Build),
+        (Combat.BotArena.PlaySceneName, 10, Combat.BotArena.BuildPlayed),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

@@ -1,0 +1,359 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// The player's special moves: an aimed special becomes targets, a run or dash, an animation whose events deal the
+/// blows, and a payment from the combo meter.
+/// </summary>
+public partial class PlayerUnitController
+{
+    /// <summary>The time scale while a spin special winds up; the director's own scale returns when it ends.</summary>
+    public const float TIME_SPIN = 0.2f;
+    public float specialDistance;
+    public bool specialActivated, specialLine;
+    public Vector3 specialNavPosition;
+    bool spinSlowed;
+
+
+    public virtual void OnPlayerAttemptSpecial(PlayerInput input)
+    {
+        if (input.Index < 0 || input.Index >= _specials.Count) return;
+        if (!IsInterruptable())
+        {
+            if (_state == UnitState.SPECIAL || (_queueWaiting && inputQueued.Type == PlayerInput.InputType.SPECIAL)) return;
+            SetInputQueued(input);
+            return;
+        }
+        var special = _specials[input.Index];
+        var p = input.Position;
+        var o = p;
+        switch (special.Target)
+        {
+            case UnitSpecial.TargetType.SINGLE:
+                if (input.Target is not { } t || !t) return;
+                specialTargets.Clear();
+                specialTargets.Add(t);
+                var toPlayer = Transform.Position - p;
+                toPlayer.Y = 0f;
+                if (toPlayer.LengthSquared() > 1e-8f) o = p + Vector3.Normalize(toPlayer) * attackRangeMin;
+                break;
+            case UnitSpecial.TargetType.LINE: Fill(ActivateSpecialLine(Transform.Position, p, special.GetDistance())); break;
+            case UnitSpecial.TargetType.ARC:
+                var ind = AnimSpecial is { } a && a ? a.Transform : Transform;
+                Fill(ActivateSpecialArc(ind.Position, ind.Forward, special.GetDistance(), special.GetSize()));
+                break;
+            case UnitSpecial.TargetType.RADIAL: Fill(ActivateSpecialRadial(p, special.GetDistance())); break;
+            default: specialTargets.Clear(); break;
+        }
+        specialCount = Math.Max(1, specialTargets.Count);
+        specialDamageTotal = 0f;
+        specialDistance = special.GetDistance();
+        specialMove = special.Move;
+        specialLine = special.Target == UnitSpecial.TargetType.LINE && special.Move == UnitSpecial.MoveType.LINE;
+        // Every aimed point is this input's own: an earlier special's point is never reused.
+        specialTargetPosition = p;
+        var adjust = Transform.Position;
+        bool stand = true;
+        switch (special.Move)
+        {
+            case UnitSpecial.MoveType.NONE:
+                navPos = Transform.Position;
+                navDir = special.Target == UnitSpecial.TargetType.ARC && AnimSpecial is { } arc && arc ? arc.Transform.Forward : Flat(p - Transform.Position);
+                break;
+            case UnitSpecial.MoveType.POINT or UnitSpecial.MoveType.JUMP:
+                if (!ClampNavigation(p, o, 0f, out var q)) q = Transform.Position;
+                if ((q - Transform.Position).LengthSquared() > attackRangeMin * attackRangeMin)
+                {
+                    specialIndex = input.Index;
+                    SetNavigation(q, speedNav, UnitState.SPECIAL);
+                    adjust = q;
+                    stand = false;
+                }
+                else
+                {
+                    navPos = q;
+                    navDir = Flat(q - Transform.Position);
+                }
+                break;
+            case UnitSpecial.MoveType.LINE:
+                specialNavPosition = o;
+                specialTargetPosition = o;
+                adjust = o;
+                stand = false;
+                break;
+        }
+        if (stand)
+        {
+            CompleteNavigation(navPos);
+            if (navDir.LengthSquared() > 1e-8f) SetFacing(navDir);
+            adjust = navPos;
+        }
+        CombatManager.Instance?.AdjustOffsets(adjust);
+        specialIndex = input.Index;
+        if (_state != UnitState.SPECIAL) ChangeState(UnitState.SPECIAL);
+    }
+
+    void Fill(List<UnitController> found)
+    {
+        specialTargets.Clear();
+        specialTargets.AddRange(found);
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    public override void EnterSpecial()
+    {
+        navTimer = 0.1f;
+        specialActivated = specialMove != UnitSpecial.MoveType.LINE;
+        specialExit = false;
+        if (specialMove == UnitSpecial.MoveType.LINE || !navValid || navComplete) InitSpecial();
+        RaiseSpecial(true, SpecialCurrent?.Target == UnitSpecial.TargetType.NONE);
+        // The panels' reset on the special's start puts the director's scale back: a spin keeps its own until it ends.
+        if (spinSlowed) Time.TimeScale = TIME_SPIN;
+    }
+
+    public override void UpdateSpecial()
+    {
+        if (!navValid || navComplete) return;
+        navTimer -= Time.DeltaTime;
+        if (navTimer <= 0f)
+        {
+            navTimer = 0.1f;
+            bool stopped = !IsNavigationActive();
+            if (specialActivated)
+            {
+                if (stopped)
+                {
+                    CompleteNavigation(Transform.Position);
+                    if (specialMove != UnitSpecial.MoveType.LINE) InitSpecial();
+                }
+            }
+            else if (specialLine)
+            {
+                if (!stopped) HitLineTargets(specialDistance);
+                else
+                {
+                    specialExit = true;
+                    CompleteNavigation(Transform.Position);
+                    _anim?.PlaySpecialExit();
+                    CompleteSpecial();
+                    // The exit clip raises no event of its own: the dash's end is the special's end.
+                    ChangeState(UnitState.IDLE);
+                    return;
+                }
+            }
+        }
+        if (navAgent is { } agent && agent.DesiredVelocity.LengthSquared() > 1e-6f) UpdateFacing(Vector3.Normalize(agent.DesiredVelocity), 0.125f);
+    }
+
+    void HitLineTargets(float reach)
+    {
+        for (int i = specialTargets.Count - 1; i >= 0; i--)
+        {
+            var t = specialTargets[i];
+            if (!t || (t.Position - Position).LengthSquared() > reach * reach) continue;
+            ActivateSpecialEffects(t);
+            specialTargets.RemoveAt(i);
+        }
+    }
+
+    public override void InitSpecial()
+    {
+        if (SpecialCurrent is not { } special) return;
+        _anim?.PlaySpecial(special.Anim);
+        if (special.Input == UnitSpecial.InputType.SPIN)
+        {
+            if (AnimSpecial is { } ind && ind) SetFacing(Flat(ind.Transform.Forward));
+            Time.TimeScale = TIME_SPIN;
+            spinSlowed = true;
+        }
+        var first = specialTargets.Count > 0 && specialTargets[0] ? specialTargets[0] : null;
+        var toAim = Flat(specialTargetPosition - Position);
+        Vector3 face = Vector3.Zero;
+        switch (special.Move, special.Target)
+        {
+            case (UnitSpecial.MoveType.JUMP, UnitSpecial.TargetType.SINGLE) when first is not null:
+            case (UnitSpecial.MoveType.NONE or UnitSpecial.MoveType.POINT or UnitSpecial.MoveType.LINE, UnitSpecial.TargetType.SINGLE) when first is not null:
+                face = Flat(first.Position - Position);
+                break;
+            case (UnitSpecial.MoveType.NONE, UnitSpecial.TargetType.LINE or UnitSpecial.TargetType.RADIAL):
+            case (UnitSpecial.MoveType.POINT or UnitSpecial.MoveType.LINE, UnitSpecial.TargetType.LINE):
+                face = toAim;
+                break;
+            case (UnitSpecial.MoveType.POINT or UnitSpecial.MoveType.LINE, _):
+                face = navDir;
+                break;
+        }
+        if (face.LengthSquared() > 1e-8f) SetFacing(face);
+        var d = specialTargetPosition - Position;
+        d.Y = 0f;
+        switch (special.Move)
+        {
+            case UnitSpecial.MoveType.NONE when special.Target == UnitSpecial.TargetType.ARC:
+                CameraManager.RaiseZoom(2.5f, 15f, new Vector2(specialDistance * 0.25f, 0f));
+                break;
+            case UnitSpecial.MoveType.NONE when special.Attack == UnitSpecial.AttackType.PROJECTILE_RETURN: break;
+            case UnitSpecial.MoveType.NONE:
+                var half = special.Target == UnitSpecial.TargetType.NONE ? 0f : d.Length() * 0.5f;
+                CameraManager.RaiseZoom(2.5f, 15f, new Vector2(half, 0f));
+                break;
+            case UnitSpecial.MoveType.POINT or UnitSpecial.MoveType.JUMP: CameraManager.RaiseZoom(4f, 15f, Vector2.Zero); break;
+            default: CameraManager.RaiseZoom(2.5f, 15f, Vector2.Zero); break;
+        }
+    }
+
+    /// <summary>The dash of a line special; every special's animation raises the event, only a line move dashes.</summary>
+    public override void MoveSpecial()
+    {
+        if (_state != UnitState.SPECIAL || SpecialCurrent is null || specialMove != UnitSpecial.MoveType.LINE) return;
+        if (!ClampNavigation(specialNavPosition, specialNavPosition, 0f, out var to)) return;
+        SetNavigation(to, speedNav, UnitState.NONE);
+    }
+
+    public override void SlowSpecial(float duration) => CombatManager.Instance?.AttemptSlowCombat(duration);
+
+    public override void ActivateSpecialPull()
+    {
+        foreach (var t in specialTargets)
+            if (t && t is EnemyUnitController e) e.PullUnit(Position);
+    }
+
+    public override void ActivateSpecial()
+    {
+        StopRoutine(nameof(DelayedActivateSpecial));
+        StartRoutine(nameof(DelayedActivateSpecial));
+    }
+
+    IEnumerator DelayedActivateSpecial()
+    {
+        if (_state != UnitState.SPECIAL || SpecialCurrent is not { } special) yield break;
+        if (special.Target == UnitSpecial.TargetType.NONE) ActivateSpecialEffects();
+        else
+        {
+            // One target a frame spreads the blows' cost and their hit effects.
+            for (int i = 0; i < specialTargets.Count; i++)
+            {
+                var t = specialTargets[i];
+                if (t) ActivateSpecialEffects(t);
+                if (i < specialTargets.Count - 1) yield return null;
+            }
+        }
+        ActivateSpecialVFX(true);
+        PaySpecial();
+        specialActivated = true;
+    }
+
+    /// <summary>The damage joins the meter and every charge is spent, whether or not anything was hit.</summary>
+    void PaySpecial()
+    {
+        RaiseAction(ActionType.SPECIAL, combo.Combo, specialCount, specialDamageTotal);
+        combo.Special(specialDamageTotal);
+        RaiseCombo(combo, true);
+        combo.ComboTime = 2f;
+    }
+
+    public void CompleteSpecial()
+    {
+        if (specialLine) HitLineTargets(attackRangeMax);
+        PaySpecial();
+    }
+
+    public override void ExitSpecial()
+    {
+        if (specialDamageHeal > 0f)
+        {
+            _health = Math.Clamp(_health + specialDamageHeal, 0f, _healthMax);
+            RaiseDamage(this, specialDamageHeal);
+            specialDamageHeal = 0f;
+        }
+        if (specialLine && !specialExit)
+        {
+            specialExit = true;
+            _anim?.PlaySpecialExit();
+            CompleteSpecial();
+        }
+        if (spinSlowed)
+        {
+            // The spin's own slow motion ends with it; a pause keeps its stop.
+            spinSlowed = false;
+            if (Time.TimeScale > 0f) Time.TimeScale = CombatManager.SpecialSlow;
+        }
+        if (!specialDuration)
+        {
+            ActivateSpecialVFX(false);
+            specialIndex = -1;
+            specialTargets.Clear();
+            specialActivated = false;
+        }
+        if (CombatManager.State == CombatManager.CombatState.OUTRO) CameraManager.RaiseZoom(6.5f, 2f, new Vector2(0f, 0.8f));
+        else CameraManager.RaiseZoom(0f, 10f, new Vector2(1f, 0.75f));
+        RaiseSpecial(false, specialDuration);
+    }
+
+    // ---- target tests: the enemies of the running fight, on the ground plane ----
+
+    static bool Candidate(EnemyUnitController e) => e && e.State is not (UnitState.DEATH or UnitState.INACTIVE);
+
+    /// <summary>The fight's living enemies within distance of the point.</summary>
+    public static List<UnitController> ActivateSpecialRadial(Vector3 point, float distance)
+    {
+        var found = new List<UnitController>();
+        if (CombatManager.Instance is not { } director) return found;
+        foreach (var e in director.GetEnemies())
+        {
+            if (!Candidate(e)) continue;
+            var d = e.Position - point;
+            d.Y = 0f;
+            if (d.LengthSquared() <= distance * distance) found.Add(e);
+        }
+        return found;
+    }
+
+    /// <summary>The enemies inside the arc (half-angle size × 180°) with no wall between them and the point.</summary>
+    public static List<UnitController> ActivateSpecialArc(Vector3 point, Vector3 forward, float distance, float size)
+    {
+        var found = new List<UnitController>();
+        if (CombatManager.Instance is not { } director) return found;
+        var f = Flat(forward);
+        float cosLimit = MathF.Cos(size * MathF.PI);
+        foreach (var e in director.GetEnemies())
+        {
+            if (!Candidate(e)) continue;
+            var d = e.Position - point;
+            d.Y = 0f;
+            float len2 = d.LengthSquared();
+            if (len2 > distance * distance) continue;
+            if (len2 > 1e-8f && Vector3.Dot(Vector3.Normalize(d), f) <= cosLimit) continue;
+            if (len2 > 1e-8f && Physics.Raycast(new Ray(point + Vector3.UnitY * 0.5f, Vector3.Normalize(d)), MathF.Min(distance, MathF.Sqrt(len2)), 1 << ObjectManager.LAYER_WALL)) continue;
+            found.Add(e);
+        }
+        return found;
+    }
+
+    /// <summary>The enemies within distance / 2 of the segment from the point to the aim point.</summary>
+    public static List<UnitController> ActivateSpecialLine(Vector3 point, Vector3 aim, float distance)
+    {
+        var found = new List<UnitController>();
+        if (CombatManager.Instance is not { } director) return found;
+        var a = new Vector2(point.X, point.Z);
+        var ab = new Vector2(aim.X, aim.Z) - a;
+        float r = distance * 0.5f, ab2 = ab.LengthSquared();
+        foreach (var e in director.GetEnemies())
+        {
+            if (!Candidate(e)) continue;
+            var pe = new Vector2(e.Position.X, e.Position.Z);
+            float t = ab2 > 1e-8f ? Math.Clamp(Vector2.Dot(pe - a, ab) / ab2, 0f, 1f) : 0f;
+            if ((a + ab * t - pe).LengthSquared() <= r * r) found.Add(e);
+        }
+        return found;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.FightScreens;
+
+/// <summary>
+/// Where the fight's HUD widgets sit, in pixels of the window: a 720-unit-high layout scaled to the window's height
+/// and anchored to its corners. The touch input asks here whether a press belongs to a widget instead of the fight.
+/// </summary>
+public static class FightHud
+{
+    public static readonly Color Gold = new(226, 180, 74), Orange = new(255, 152, 0), BossRed = new(214, 52, 52), Dim = new(0, 0, 0, 150);
+
+    public static float Scale => Screen.Height / 720f;
+    static float W => Screen.Width;
+    static float H => Screen.Height;
+
+    public static Rect PlayerBar => new(24 * Scale, 44 * Scale, 360 * Scale, 22 * Scale);
+    public static Rect BossBar => new(W * 0.5f - 240 * Scale, 52 * Scale, 480 * Scale, 18 * Scale);
+    public static Rect PauseButton => new(W - 80 * Scale, 18 * Scale, 60 * Scale, 60 * Scale);
+
+    /// <summary>A special button: the first above, the second left of the corner, as one thumb reaches them.</summary>
+    public static Rect SpecialButton(int index, int count)
+    {
+        float size = 112 * Scale, x = W - 150 * Scale, y = H - 150 * Scale;
+        if (count > 1 && index == 0) y -= 136 * Scale;
+        if (count > 1 && index == 1) x -= 136 * Scale;
+        return new Rect(x, y, size, size);
+    }
+
+    public static Rect ComboMeter => new(W - 430 * Scale, H - 100 * Scale, 240 * Scale, 16 * Scale);
+    public static Rect BackButton => new(24 * Scale, H - 96 * Scale, 180 * Scale, 64 * Scale);
+
+    static int consumedFrame = -1;
+
+    /// <summary>A widget took this frame's press: the fight must not see it too, whichever updates first.</summary>
+    public static void ConsumePress() => consumedFrame = Time.FrameCount;
+
+    /// <summary>Buttons the pointer may press over the fight: those take the press, the fight does not.</summary>
+    public static bool Captures(Vector2 p)
+    {
+        if (UIManager.StateGame != UIManager.GameState.PLAYER || consumedFrame == Time.FrameCount) return true;
+        if (PauseButton.Contains(p)) return true;
+        if (PanelGameSpecial.Instance is { } s && s.Captures(p)) return true;
+        return false;
+    }
+
+    static readonly string[] digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>
+    /// A number drawn right-aligned digit by digit from cached one-digit texts, so a counter that changes every frame
+    /// allocates nothing; returns its width.
+    /// </summary>
+    public static float Number(DrawList draw, int value, float right, float y, float size, Color colour, string path)
+    {
+        float w = draw.MeasureText("0", size).X;
+        long v = Math.Abs((long)value);
+        float x = right;
+        do
+        {
+            x -= w;
+            draw.Text(digits[v % 10], new Vector2(x, y), size, colour, path);
+            v /= 10;
+        } while (v > 0);
+        return right - x;
+    }
+
+    /// <summary>Smooth in and out over 0 to 1, for the banners' slides.</summary>
+    public static float Ease(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>A bar with a lagging damage part behind its value.</summary>
+    public static void Bar(DrawList draw, Rect r, float value, float lag, Color fill, BarPaths paths)
+    {
+        draw.Quad(new Rect(r.X - 2, r.Y - 2, r.Width + 4, r.Height + 4), new Color(0, 0, 0, 200), paths.Frame);
+        draw.Quad(new Rect(r.X, r.Y, r.Width * Math.Clamp(lag, 0f, 1f), r.Height), new Color(255, 240, 240), paths.Lag);
+        draw.Quad(new Rect(r.X, r.Y, r.Width * Math.Clamp(value, 0f, 1f), r.Height), fill, paths.Fill);
+    }
+
+    /// <summary>A bar's draw-list paths, made once.</summary>
+    public sealed record BarPaths(string Frame, string Lag, string Fill)
+    {
+        public static BarPaths Of(string path) => new(path + "/frame", path + "/lag", path + "/fill");
+    }
+
+    /// <summary>A flat button with a centred caption.</summary>
+    public static void Button(DrawList draw, Rect r, string text, Color back, string path, string labelPath, float size = 26f)
+    {
+        draw.Quad(r, back, path);
+        var m = draw.MeasureText(text, size * Scale);
+        draw.Text(text, new Vector2(r.X + (r.Width - m.X) * 0.5f, r.Y + (r.Height - m.Y) * 0.5f), size * Scale, Color.White, labelPath);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Effect = Qorvanguard.Game.Shell.PostProcessManager.EffectType;
+
+namespace Qorvanguard.Game.FightScreens;
+
+/// <summary>
+/// The paused fight: the fight blurred behind the targets (target time and score, current score, time so far),
+/// and Resume, Menu and Quit, the last asking first. Escape is the fight's back key: it pauses, resumes, or backs out
+/// of a special being chosen or of the quit question.
+/// </summary>
+public sealed class PanelGamePause : GameBehaviour
+{
+    public int score;
+    public bool confirmQuit, shown, _tutorialActive;
+    public string labelTargetTime = "", labelTargetScore = "", labelCurrentScore = "", labelElapsed = "";
+    readonly Action<int, float, string> onScore;
+    readonly Action<UIManager.GameState> onUI;
+
+    public PanelGamePause()
+    {
+        onScore = (s, _, _) => score = s;
+        onUI = s =>
+        {
+            if (s == UIManager.GameState.PAUSE) PrepareEnablePanel();
+            else if (shown) PrepareDisablePanel();
+        };
+    }
+
+    protected override void Awake()
+    {
+        ObjectiveManager.OnScoreUpdateEvent += onScore;
+        UIManager.OnGameUITransitionEvent += onUI;
+    }
+
+    protected override void OnDestroy()
+    {
+        ObjectiveManager.OnScoreUpdateEvent -= onScore;
+        UIManager.OnGameUITransitionEvent -= onUI;
+    }
+
+    public bool TutorialActive
+    {
+        get => _tutorialActive;
+        set => _tutorialActive = value;
+    }
+
+    public bool QuitShown => !_tutorialActive;
+
+    static Rect Box => new(Screen.Width * 0.5f - 300 * FightHud.Scale, Screen.Height * 0.5f - 220 * FightHud.Scale, 600 * FightHud.Scale, 440 * FightHud.Scale);
+
+    public static Rect ButtonRect(int i)
+    {
+        var b = Box;
+        float u = FightHud.Scale;
+        return new Rect(b.X + 40 * u, b.Y + 232 * u + i * 64 * u, b.Width - 80 * u, 52 * u);
+    }
+
+    public void PrepareEnablePanel()
+    {
+        shown = true;
+        confirmQuit = false;
+        CameraManager.RaiseEffect(CombatManager.SpecialTimed ? Effect.SPECIAL_BLUR : Effect.BLUR, 0f);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+        _tutorialActive = !(GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) ?? true);
+        LoadScoreObjectives();
+    }
+
+    public void PrepareDisablePanel()
+    {
+        shown = false;
+        confirmQuit = false;
+        CameraManager.RaiseEffect(PlayerUnitController.Instance?.GetSpecialCameraEffect() ?? Effect.NONE, 0f);
+    }
+
+    public void LoadScoreObjectives()
+    {
+        var o = ObjectiveManager.Instance;
+        var info = ObjectManager.Instance?.ScenarioInfo;
+        float expected = 0f;
+        if (o is not null)
+            o.GetObjectiveThresholds(GameManager.PersistentData.CurrentGameMode, info?.enemies ?? 0, info?.enemyHealth ?? 0,
+                out _, out _, out _, out _, out expected, out _, out _, out _);
+        labelTargetTime = KX_AsyncMultiplayer.FormattedTime((int)expected);
+        var thresholds = o?.Objective?.Thresholds;
+        labelTargetScore = thresholds is { Length: > 2 } ? thresholds[2].ToString() : "0";
+        labelCurrentScore = score.ToString();
+        float t = o?.Time ?? 0f;
+        labelElapsed = ((int)(t / 60f)).ToString("00") + ":" + ((int)(t % 60f)).ToString("00");
+    }
+
+    public void OnButton_Resume()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        GameManager.AttemptChangeState(GameManager.GameState.GAME);
+    }
+
+    public void OnButton_Menu()
+    {
+        GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.MENU;
+        GoToMenu(false);
+    }
+
+    public void OnButton_Quit()
+    {
+        if (!QuitShown) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        confirmQuit = true;
+    }
+
+    /// <summary>The answer to "progress will be lost": yes abandons the story mission or fails the pit run.</summary>
+    public void OnQuitAnswer(bool yes)
+    {
+        confirmQuit = false;
+        if (!yes) return;
+        var p = GameManager.PersistentData;
+        if (p.CurrentGameMode == eGameMode.STORY) GameManager.ProgressionData?.StoryModeData.QuitMissionProgress();
+        GoToMenu(true);
+    }
+
+    public void GoToMenu(bool onQuit)
+    {
+        if (onQuit) GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.QUIT;
+        PlayerUnitController.RaisePersistPlayerHealth();
+        GameManager.AttemptQuitStoryScenario();
+    }
+
+    protected override void Update()
+    {
+        if (CombatManager.Instance is not { } director) return;
+        var state = UIManager.StateGame;
+        if (state == UIManager.GameState.PAUSE)
+        {
+            if (Input.BackPressed || Input.RightButtonDown)
+            {
+                if (confirmQuit) confirmQuit = false;
+                else OnButton_Resume();
+                return;
+            }
+            if (Input.PointerDown) Click(Input.PointerPosition);
+            return;
+        }
+        if (state != UIManager.GameState.PLAYER || !Input.BackPressed) return;
+        if (PanelGameSpecial.Instance is { TakesBack: true } special) special.OnButton_Back();
+        else director.AttemptPauseCombat(true, true);
+    }
+
+    public void Click(Vector2 p)
+    {
+        if (confirmQuit)
+        {
+            if (ButtonRect(1).Contains(p)) OnQuitAnswer(true);
+            else if (ButtonRect(2).Contains(p)) OnQuitAnswer(false);
+            return;
+        }
+        if (ButtonRect(0).Contains(p)) OnButton_Resume();
+        else if (ButtonRect(1).Contains(p)) OnButton_Menu();
+        else if (QuitShown && ButtonRect(2).Contains(p)) OnButton_Quit();
+    }
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        if (UIManager.StateGame != UIManager.GameState.PAUSE) return;
+        float u = FightHud.Scale;
+        draw.Quad(new Rect(0, 0, Screen.Width, Screen.Height), new Color(8, 10, 18, 120), "fight/pause/shade");
+        var b = Box;
+        draw.Quad(b, new Color(20, 22, 32, 235), "fight/pause");
+        draw.Text(LocalizedText.Get("k_FIGHT_PAUSED"), new Vector2(b.X + 40 * u, b.Y + 28 * u), 40f * u, FightHud.Gold, "fight/pause/title");
+        Row(draw, 0, "k_TIME_TARGET", labelTargetTime, "fight/pause/time", "fight/pause/time/title");
+        Row(draw, 1, "k_SCORE_TARGET", labelTargetScore, "fight/pause/target", "fight/pause/target/title");
+        Row(draw, 2, "k_SCORE_CURRENT", labelCurrentScore, "fight/pause/score", "fight/pause/score/title");
+        Row(draw, 3, "k_TIME_ELAPSED", labelElapsed, "fight/pause/elapsed", "fight/pause/elapsed/title");
+        if (confirmQuit)
+        {
+            draw.Text(LocalizedText.Get("k_story_progresslost"), new Vector2(b.X + 40 * u, ButtonRect(0).Y + 12 * u), 22f * u, Color.White, "fight/pause/confirm");
+            FightHud.Button(draw, ButtonRect(1), LocalizedText.Get("k_BUTTON_YES"), new Color(170, 50, 50), "fight/pause/yes", "fight/pause/yes/label");
+            FightHud.Button(draw, ButtonRect(2), LocalizedText.Get("k_BUTTON_NO"), new Color(60, 64, 80), "fight/pause/no", "fight/pause/no/label");
+            return;
+        }
+        FightHud.Button(draw, ButtonRect(0), LocalizedText.Get("k_FIGHT_RESUME"), new Color(52, 130, 70), "fight/pause/resume", "fight/pause/resume/label");
+        FightHud.Button(draw, ButtonRect(1), LocalizedText.Get("k_FIGHT_MENU"), new Color(60, 64, 80), "fight/pause/menu", "fight/pause/menu/label");
+        if (QuitShown) FightHud.Button(draw, ButtonRect(2), LocalizedText.Get("k_FIGHT_QUIT"), new Color(130, 50, 50), "fight/pause/quit", "fight/pause/quit/label");
+    }
+
+    static void Row(DrawList draw, int i, string key, string value, string path, string titlePath)
+    {
+        float u = FightHud.Scale;
+        var b = Box;
+        float y = b.Y + 92 * u + i * 32 * u;
+        draw.Text(LocalizedText.Get(key), new Vector2(b.X + 40 * u, y), 22f * u, new Color(200, 200, 210), titlePath);
+        var m = draw.MeasureText(value, 22f * u);
+        draw.Text(value, new Vector2(b.X + b.Width - 40 * u - m.X, y), 22f * u, Color.White, path);
+    }
+}

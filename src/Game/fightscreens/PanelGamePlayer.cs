@@ -1,0 +1,272 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.FightScreens;
+
+/// <summary>
+/// The fight's status display: the fighter's and the boss's health with a damage bar that holds, then drains; the
+/// score counting up with a pop-up per scoring action; the clock; the enemies left; the pause button.
+/// </summary>
+public sealed class PanelGamePlayer : GameBehaviour
+{
+    public const float TIME_SCORE_ADD = 1f, DAMAGE_HOLD = 0.5f, DAMAGE_DRAIN = 0.5f;
+    static readonly Color HealthGreen = new(86, 200, 90), BossColour = new(214, 52, 52), ScoreColour = new(255, 214, 90);
+
+    public int enemies;
+    public float displayedHealth = 1f, displayedHealthBoss = 1f, health = 1f, healthBoss = 1f;
+    public int displayedScore, targetScore;
+    public bool bossActive;
+    public string labelPlayer = "", labelBoss = "", labelScoreAdd = "", labelEnemies = "0";
+    public Color enemiesColour = Color.White;
+    public float panelAlpha = 1f;
+    float damageTimer = -1f, damageRate, bossTimer = -1f, bossRate, scoreAddTime = -10f, scoreAddScale = 1f;
+    int scoreStep;
+    readonly string[] twoDigits = new string[60];
+    public (int Minutes, int Seconds, int Sixtieths) clockParts;
+    BossUnitController? boss;
+    static readonly FightHud.BarPaths healthPaths = FightHud.BarPaths.Of("fight/status/health"), bossPaths = FightHud.BarPaths.Of("fight/status/bosshealth");
+    readonly Action<UnitController, float> onDamage;
+    readonly Action<UnitController> onEnabled, onDeath;
+    readonly Action onReset;
+    readonly Action<int, float, string> onScore;
+    readonly Action<bool, bool> onSpecial;
+    readonly Action<UIManager.GameState> onUI;
+
+    public PanelGamePlayer()
+    {
+        for (int i = 0; i < 60; i++) twoDigits[i] = i.ToString("00");
+        onDamage = OnUnitDamage;
+        onEnabled = OnUnitEnabled;
+        onDeath = OnUnitDeath;
+        onReset = () => { bossActive = false; boss = null; };
+        onScore = OnScoreUpdate;
+        onSpecial = (active, _) => panelAlpha = active ? 0f : 1f;
+        onUI = s => { if (s == UIManager.GameState.PLAYER) PrepareEnablePanel(); };
+    }
+
+    protected override void Awake()
+    {
+        UnitController.OnUnitDamageEvent += onDamage;
+        UnitController.OnUnitEnabledEvent += onEnabled;
+        UnitController.OnUnitDeathEvent += onDeath;
+        CombatManager.OnCombatResetEvent += onReset;
+        ObjectiveManager.OnScoreUpdateEvent += onScore;
+        PlayerUnitController.OnPlayerSpecialEvent += onSpecial;
+        UIManager.OnGameUITransitionEvent += onUI;
+    }
+
+    protected override void OnDestroy()
+    {
+        UnitController.OnUnitDamageEvent -= onDamage;
+        UnitController.OnUnitEnabledEvent -= onEnabled;
+        UnitController.OnUnitDeathEvent -= onDeath;
+        CombatManager.OnCombatResetEvent -= onReset;
+        ObjectiveManager.OnScoreUpdateEvent -= onScore;
+        PlayerUnitController.OnPlayerSpecialEvent -= onSpecial;
+        UIManager.OnGameUITransitionEvent -= onUI;
+    }
+
+    public static bool Shown => UIManager.StateGame == UIManager.GameState.PLAYER;
+
+    /// <summary>The pause button only once the first fight tutorial is done.</summary>
+    public static bool PauseShown => GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_1) ?? true;
+
+    public void PrepareEnablePanel()
+    {
+        displayedScore = targetScore = ObjectiveManager.Instance?.Score ?? 0;
+        scoreAddTime = -10f;
+        enemies = CombatManager.TotalEnemies - (ObjectiveManager.Instance?.Kills ?? 0);
+        UpdateEnemiesLabel();
+    }
+
+    public void UpdateEnemiesLabel()
+    {
+        bool last = enemies == 1;
+        labelEnemies = last ? LocalizedText.Get("k_ENEMY_FINAL") : enemies.ToString();
+        enemiesColour = last ? BossColour : Color.White;
+    }
+
+    /// <summary>The unit's character name as the banners and bars show it, upper-cased.</summary>
+    public static string NameOf(UnitController unit)
+    {
+        var name = BalanceData.PlayerStats?.GetCharacterData(unit.ID)?.Name;
+        return (string.IsNullOrEmpty(name) ? unit.ID.ToString() : LocalizedText.Get(name)).ToUpperInvariant();
+    }
+
+    void OnUnitEnabled(UnitController unit)
+    {
+        if (unit.IsPlayerUnit())
+        {
+            labelPlayer = NameOf(unit);
+            health = displayedHealth = unit.HealthFactor;
+        }
+        else if (unit.IsBossUnit() && unit is BossUnitController b)
+        {
+            boss = b;
+            bossActive = true;
+            labelBoss = NameOf(unit);
+            healthBoss = displayedHealthBoss = unit.HealthFactor;
+        }
+    }
+
+    void OnUnitDeath(UnitController unit)
+    {
+        if (unit.IsPlayerUnit()) return;
+        enemies--;
+        UpdateEnemiesLabel();
+        if (unit.IsBossUnit()) { bossActive = false; boss = null; }
+    }
+
+    void OnUnitDamage(UnitController unit, float damage)
+    {
+        bool animate = damage > 0f && Shown;
+        if (unit.IsPlayerUnit())
+        {
+            health = unit.HealthFactor;
+            if (animate) (damageTimer, damageRate) = (DAMAGE_HOLD + DAMAGE_DRAIN, (health - displayedHealth) / DAMAGE_DRAIN);
+            else { displayedHealth = health; damageTimer = -1f; }
+        }
+        else if (unit.IsBossUnit())
+        {
+            healthBoss = unit.HealthFactor;
+            if (animate) (bossTimer, bossRate) = (DAMAGE_HOLD + DAMAGE_DRAIN, (healthBoss - displayedHealthBoss) / DAMAGE_DRAIN);
+            else { displayedHealthBoss = healthBoss; bossTimer = -1f; }
+        }
+    }
+
+    /// <summary>The damage bar holds for half a second, then drains to the health in another half (unscaled).</summary>
+    static void Lag(ref float timer, ref float shown, float rate, float target, float dt)
+    {
+        if (timer < 0f) return;
+        timer -= dt;
+        if (timer < DAMAGE_DRAIN) shown += rate * MathF.Min(dt, DAMAGE_DRAIN - MathF.Max(timer, 0f));
+        if (timer <= 0f)
+        {
+            shown = target;
+            timer = -1f;
+        }
+    }
+
+    public void OnScoreUpdate(int score, float scoreMod, string descAdd)
+    {
+        targetScore = score;
+        if (!Shown)
+        {
+            displayedScore = score;
+            return;
+        }
+        labelScoreAdd = descAdd;
+        scoreAddScale = MathF.Max(1f, scoreMod);
+        scoreAddTime = -1f;
+        scoreStep = ScoreStep(score - displayedScore);
+    }
+
+    /// <summary>A count-up step: 4 % of the gap, at least one.</summary>
+    public static int ScoreStep(int gap) => Math.Max(1, (int)(gap * 0.04f));
+
+    void UpdateScore(float now)
+    {
+        if (displayedScore >= targetScore)
+        {
+            if (displayedScore != targetScore) displayedScore = targetScore;
+            if (scoreAddTime < 0f && labelScoreAdd.Length > 0) scoreAddTime = now;
+            return;
+        }
+        displayedScore = Math.Min(targetScore, displayedScore + scoreStep);
+    }
+
+    /// <summary>
+    /// The clock's parts: elapsed minutes and seconds for a score fight (no third part, -1); otherwise the time left
+    /// with its sixtieths of a second.
+    /// </summary>
+    public static (int Minutes, int Seconds, int Sixtieths) ClockParts(eGameObjective type, float limit, float elapsed)
+    {
+        if (type == eGameObjective.SCORE)
+        {
+            int t = (int)MathF.Max(0f, elapsed);
+            return (t / 60, t % 60, -1);
+        }
+        float r = MathF.Max(0f, limit - elapsed);
+        return ((int)(r / 60f), (int)(r % 60f), (int)(r * 60f) % 60);
+    }
+
+    public static string ClockText(eGameObjective type, float limit, float elapsed)
+    {
+        var (m, sec, six) = ClockParts(type, limit, elapsed);
+        return m.ToString("00") + ":" + sec.ToString("00") + (six < 0 ? "" : ":" + six.ToString("00"));
+    }
+
+    void UpdateClock()
+    {
+        if (ObjectiveManager.Instance is not { } o) return;
+        clockParts = ClockParts(o.Objective?.Type ?? eGameObjective.SCORE, o.Objective?.Time ?? 0f, o.Time);
+    }
+
+    string Digits(int n) => n >= 0 && n < 60 ? twoDigits[n] : n.ToString();
+
+    protected override void Update()
+    {
+        float udt = Time.UnscaledDeltaTime;
+        Lag(ref damageTimer, ref displayedHealth, damageRate, health, udt);
+        Lag(ref bossTimer, ref displayedHealthBoss, bossRate, healthBoss, udt);
+        UpdateScore(Time.UnscaledTime);
+        UpdateClock();
+        if (Shown && PauseShown && Input.PointerDown && FightHud.PauseButton.Contains(Input.PointerPosition)) OnButton_Pause();
+    }
+
+    public void OnButton_Pause()
+    {
+        FightHud.ConsumePress();
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        CombatManager.Instance?.AttemptPauseCombat(true, false);
+    }
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        if (!Shown || panelAlpha <= 0f) return;
+        float u = FightHud.Scale, w = Screen.Width, now = Time.UnscaledTime;
+        var pb = FightHud.PlayerBar;
+        draw.Text(labelPlayer, new Vector2(pb.X, pb.Y - 26 * u), 20f * u, FightHud.Gold, "fight/status/player");
+        FightHud.Bar(draw, pb, health, displayedHealth, HealthGreen, healthPaths);
+        if (bossActive)
+        {
+            var bb = FightHud.BossBar;
+            draw.Text(labelBoss, new Vector2(bb.X, bb.Y - 26 * u), 20f * u, BossColour, "fight/status/boss");
+            FightHud.Bar(draw, bb, healthBoss, displayedHealthBoss, BossColour, bossPaths);
+        }
+        var pause = FightHud.PauseButton;
+        float right = PauseShown ? pause.X - 16 * u : w - 24 * u;
+        FightHud.Number(draw, displayedScore, right, 18 * u, 34f * u, ScoreColour, "fight/status/score");
+        float addAge = scoreAddTime < 0f ? 0f : now - scoreAddTime;
+        if (labelScoreAdd.Length > 0 && addAge < TIME_SCORE_ADD)
+        {
+            var am = draw.MeasureText(labelScoreAdd, 22f * u * scoreAddScale);
+            draw.Text(labelScoreAdd, new Vector2(right - am.X, 58 * u), 22f * u * scoreAddScale, new Color(255, 255, 255, (byte)(255 * (1f - addAge / TIME_SCORE_ADD))), "fight/status/scoreadd");
+        }
+        // The clock as separate labels of cached digits, so a ticking clock allocates nothing.
+        float cw = 30f * u, cx = right - (clockParts.Sixtieths < 0 ? 2 : 3) * cw - 8 * u;
+        draw.Text(Digits(clockParts.Minutes), new Vector2(cx, 88 * u), 24f * u, Color.White, "fight/status/clock/minutes");
+        draw.Text(":", new Vector2(cx + cw - 2 * u, 88 * u), 24f * u, Color.White, "fight/status/clock/break");
+        draw.Text(Digits(clockParts.Seconds), new Vector2(cx + cw + 6 * u, 88 * u), 24f * u, Color.White, "fight/status/clock/seconds");
+        if (clockParts.Sixtieths >= 0)
+        {
+            draw.Text(":", new Vector2(cx + 2 * cw + 4 * u, 88 * u), 24f * u, Color.White, "fight/status/clock/break2");
+            draw.Text(Digits(clockParts.Sixtieths), new Vector2(cx + 2 * cw + 12 * u, 88 * u), 24f * u, Color.White, "fight/status/clock/sixtieths");
+        }
+        var em = draw.MeasureText(labelEnemies, 24f * u);
+        draw.Quad(new Rect(right - em.X - 28 * u, 124 * u, 18 * u, 18 * u), enemiesColour, "fight/status/enemies/icon");
+        draw.Text(labelEnemies, new Vector2(right - em.X, 120 * u), 24f * u, enemiesColour, "fight/status/enemies");
+        if (PauseShown)
+        {
+            draw.Quad(pause, new Color(0, 0, 0, 170), "fight/status/pause");
+            draw.Quad(new Rect(pause.X + 18 * u, pause.Y + 14 * u, 9 * u, 32 * u), Color.White, "fight/status/pause/left");
+            draw.Quad(new Rect(pause.X + 33 * u, pause.Y + 14 * u, 9 * u, 32 * u), Color.White, "fight/status/pause/right");
+        }
+    }
+}

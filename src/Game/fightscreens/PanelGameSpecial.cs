@@ -1,0 +1,362 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.FightScreens;
+
+/// <summary>
+/// The combo meter ("xN" with its bar) and up to two special buttons. A ready button selects its special: the fight
+/// slows, the meter and buttons give way to the special's name, description and a back button, and the touch input
+/// aims it. A special that needs no aim fires at once.
+/// </summary>
+public sealed class PanelGameSpecial : GameBehaviour
+{
+    public const float TIME_INFO = 0.25f, TIME_COMBO_METER = 0.325f;
+    public const int SPECIAL_MAX = 2, SPECIAL_OFFSET = 136;
+    static readonly Color LabelOrange = new(255, 152, 0), MeterColour = new(255, 152, 58), Red = new(230, 40, 40);
+
+    public static event Action<int>? OnSpecialSelectEvent;
+    public static event Action<bool, bool>? OnSpecialBlockedEvent;
+    public static PanelGameSpecial? Instance { get; private set; }
+
+    public readonly List<PanelGameSpecialObject> specialObjects = new(SPECIAL_MAX);
+    public bool specialTimed, specialTransition, specialInfo, comboActive, comboSpecial, comboReset, specialReset, specialBlocked;
+    public bool backShown = true;
+    public int displayedCombo = 1;
+    public float displayedComboMeter;
+    /// <summary>The whole panel's alpha while a special runs (0) and the buttons' and meter's during a selection.</summary>
+    public float panelAlpha = 1f, widgetsAlpha = 1f, infoAlpha;
+    public string labelCombo = "x1", labelSpecialName = "", labelSpecialInfo = "";
+    float transitionTimer, meterTarget, meterRate, popTime = -10f;
+    int comboTarget;
+    bool resetting;
+    Vector2 shake;
+    readonly string[] comboTexts = new string[100];
+    readonly Action<int> onSelect;
+    readonly Action<UnitController> onEnabled;
+    readonly Action<PlayerCombo, bool> onCombo;
+    readonly Action<bool, bool> onSpecial, onBlocked;
+    readonly Action<float, bool, PostProcessManager.EffectType> onTimed;
+    readonly Action onReset;
+
+    public PanelGameSpecial()
+    {
+        for (int i = 0; i < comboTexts.Length; i++) comboTexts[i] = "x" + i;
+        onSelect = OnSpecialSelect;
+        onEnabled = u => { if (u.IsPlayerUnit() && u is PlayerUnitController p) InitializeSpecials(p); };
+        onCombo = OnPlayerCombo;
+        onSpecial = OnPlayerSpecial;
+        onBlocked = (blocked, back) => (specialBlocked, backShown) = (blocked, back);
+        onTimed = OnPlayerSpecialTimed;
+        onReset = () => { specialReset = true; OnSpecialSelect(-1); };
+    }
+
+    public static void RaiseSpecialSelect(int index) => OnSpecialSelectEvent?.Invoke(index);
+    public static void RaiseSpecialBlocked(bool blocked, bool back) => OnSpecialBlockedEvent?.Invoke(blocked, back);
+
+    internal static void ResetForTests()
+    {
+        OnSpecialSelectEvent = null;
+        OnSpecialBlockedEvent = null;
+        Instance = null;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        OnSpecialSelectEvent += onSelect;
+        OnSpecialBlockedEvent += onBlocked;
+        FightPanelEvents.OnSpecialResetEvent += onReset;
+        UnitController.OnUnitEnabledEvent += onEnabled;
+        PlayerUnitController.OnPlayerComboEvent += onCombo;
+        PlayerUnitController.OnPlayerSpecialEvent += onSpecial;
+        PlayerUnitController.OnPlayerSpecialTimedEvent += onTimed;
+    }
+
+    protected override void OnDestroy()
+    {
+        OnSpecialSelectEvent -= onSelect;
+        OnSpecialBlockedEvent -= onBlocked;
+        FightPanelEvents.OnSpecialResetEvent -= onReset;
+        UnitController.OnUnitEnabledEvent -= onEnabled;
+        PlayerUnitController.OnPlayerComboEvent -= onCombo;
+        PlayerUnitController.OnPlayerSpecialEvent -= onSpecial;
+        PlayerUnitController.OnPlayerSpecialTimedEvent -= onTimed;
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    bool Shown => UIManager.StateGame == UIManager.GameState.PLAYER;
+
+    /// <summary>The combo a special needs; the activation bonus lowers it by its count, to no less than 2.</summary>
+    public static int GetSpecialComboValue(UnitSpecial special)
+    {
+        if (BalanceData.BonusManager is not { bIsSpecialActivateBonus: true }) return special.Combo;
+        if (BalanceData.BonusCalculation?.GetBonusContainer(eBonusType.SPECIAL_ACTIVATE) is not { } bonus) return 2;
+        return Math.Max(special.Combo - bonus.count, 2);
+    }
+
+    public void InitializeSpecials(PlayerUnitController player)
+    {
+        specialObjects.Clear();
+        for (int i = 0; i < player.Specials.Count && i < SPECIAL_MAX; i++)
+        {
+            var s = player.Specials[i];
+            specialObjects.Add(new PanelGameSpecialObject(i, GetSpecialComboValue(s) - 1, s.Icon));
+        }
+        UpdateSpecials(player.Combo.ComboSpecial, player.Combo.IncrementSpecialFactor, false);
+    }
+
+    public void UpdateSpecials(int combo, float threshold, bool used)
+    {
+        bool any = false;
+        float now = Time.UnscaledTime;
+        foreach (var b in specialObjects) any |= b.SetSpecialCombo(combo, threshold, used, Shown, now);
+        if (any && !comboSpecial) comboSpecial = true;
+        else if (!any && comboSpecial) comboSpecial = false;
+    }
+
+    public void OnPlayerCombo(PlayerCombo combo, bool used)
+    {
+        if (combo.Combo <= 1 && combo.IncrementFactor <= 0f)
+        {
+            displayedCombo = 1;
+            displayedComboMeter = 0f;
+            labelCombo = comboTexts[1];
+            comboActive = false;
+            meterRate = 0f;
+        }
+        else if (Shown)
+        {
+            if (comboReset) comboReset = false;
+            comboTarget = combo.Combo;
+            meterTarget = combo.IncrementFactor;
+            float total = meterTarget - displayedComboMeter + (comboTarget - displayedCombo);
+            meterRate = total / TIME_COMBO_METER;
+            comboActive = true;
+        }
+        else
+        {
+            displayedCombo = 1;
+            labelCombo = comboTexts[1];
+            displayedComboMeter = combo.IncrementFactor;
+        }
+        UpdateSpecials(combo.ComboSpecial, combo.IncrementSpecialFactor, used);
+    }
+
+    /// <summary>Runs the meter toward the combo, a step of the multiplier each time the bar fills (in game time).</summary>
+    void UpdateMeter(float dt)
+    {
+        if (meterRate > 0f)
+        {
+            displayedComboMeter += dt * meterRate;
+            while (displayedComboMeter >= 1f && displayedCombo < comboTarget)
+            {
+                displayedComboMeter -= 1f;
+                displayedCombo++;
+                labelCombo = Text(displayedCombo);
+                popTime = Time.UnscaledTime;
+            }
+            if (displayedCombo >= comboTarget && displayedComboMeter >= meterTarget)
+            {
+                displayedCombo = comboTarget;
+                displayedComboMeter = meterTarget;
+                labelCombo = Text(comboTarget);
+                meterRate = 0f;
+            }
+        }
+        if (comboActive && PlayerUnitController.Instance is { } p && p.Combo.ComboTime <= 0f && !comboReset && meterRate == 0f)
+        {
+            comboReset = true;
+            displayedComboMeter = p.Combo.IncrementFactor;
+        }
+    }
+
+    string Text(int n) => n >= 0 && n < comboTexts.Length ? comboTexts[n] : "x" + n;
+
+    public void OnSpecialSelect(int index)
+    {
+        if (index >= 0 && (specialTransition || specialInfo)) return;
+        if (specialBlocked || CombatManager.State == CombatManager.CombatState.OUTRO) return;
+        if (PlayerUnitController.Instance is not { } player) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        if (index < 0)
+        {
+            DelayedSpecialReset(false);
+            return;
+        }
+        if (index >= player.Specials.Count) return;
+        var special = player.Specials[index];
+        if (special.Input == UnitSpecial.InputType.NONE)
+        {
+            PlayerUnitController.AttemptSpecial(new PlayerInput(PlayerInput.InputType.SPECIAL, Vector3.Zero, null, UnitController.UnitAttackType.NONE, index));
+            return;
+        }
+        specialTransition = specialInfo = true;
+        transitionTimer = TIME_INFO;
+        resetting = false;
+        PanelGameInput.RaiseSpecialSelect(index);
+        CombatManager.Instance?.SpecialCombat(index);
+        labelSpecialName = LocalizedText.Get(special.Name);
+        labelSpecialInfo = LocalizedText.Get(special.Desc);
+    }
+
+    void DelayedSpecialReset(bool special)
+    {
+        specialTransition = true;
+        CombatManager.Instance?.SpecialCombat(-1);
+        bool instant = specialReset || GameManager.State == GameManager.GameState.PAUSE;
+        transitionTimer = instant ? 0f : TIME_INFO;
+        resetting = true;
+        if (instant) FinishReset();
+    }
+
+    void FinishReset()
+    {
+        resetting = false;
+        widgetsAlpha = 1f;
+        infoAlpha = 0f;
+        specialTransition = specialInfo = specialReset = false;
+    }
+
+    public void OnButton_Back()
+    {
+        if (!specialInfo || specialTransition || specialBlocked || !backShown) return;
+        PanelGameInput.RaiseSpecialSelect(-1);
+        DelayedSpecialReset(false);
+    }
+
+    void OnPlayerSpecial(bool active, bool timed)
+    {
+        if (active)
+        {
+            if (!timed)
+            {
+                specialReset = true;
+                DelayedSpecialReset(true);
+            }
+            panelAlpha = 0f;
+        }
+        else if (!timed)
+        {
+            panelAlpha = 1f;
+            specialInfo = specialTransition = false;
+        }
+    }
+
+    void OnPlayerSpecialTimed(float time, bool rim, PostProcessManager.EffectType effect)
+    {
+        if (time > 0f && !specialTimed) { panelAlpha = 1f; specialTimed = true; }
+        else if (time <= 0f && specialTimed) specialTimed = false;
+    }
+
+    /// <summary>Whether a press at the point lands on one of this panel's buttons.</summary>
+    public bool Captures(Vector2 p)
+    {
+        if (panelAlpha <= 0f) return false;
+        if (specialInfo) return FightHud.BackButton.Contains(p);
+        for (int i = 0; i < specialObjects.Count; i++)
+            if (FightHud.SpecialButton(i, specialObjects.Count).Contains(p)) return true;
+        return false;
+    }
+
+    /// <summary>A click on a button: a ready one selects its special, an unready one plays "Failed".</summary>
+    public void Click(Vector2 p)
+    {
+        FightHud.ConsumePress();
+        if (specialInfo)
+        {
+            if (FightHud.BackButton.Contains(p)) OnButton_Back();
+            return;
+        }
+        for (int i = 0; i < specialObjects.Count; i++)
+        {
+            if (!FightHud.SpecialButton(i, specialObjects.Count).Contains(p)) continue;
+            var b = specialObjects[i];
+            if (b.Valid) RaiseSpecialSelect(b.Index);
+            else AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Failed", false);
+            return;
+        }
+    }
+
+    protected override void Update()
+    {
+        float udt = Time.UnscaledDeltaTime;
+        foreach (var b in specialObjects) b.Update(udt);
+        UpdateMeter(Time.DeltaTime);
+        if (transitionTimer > 0f)
+        {
+            transitionTimer -= resetting ? udt : Time.DeltaTime;
+            float k = Math.Clamp(transitionTimer / TIME_INFO, 0f, 1f);
+            widgetsAlpha = resetting ? 1f - k : k;
+            infoAlpha = resetting ? k : 1f - k;
+            if (transitionTimer <= 0f)
+            {
+                if (resetting) FinishReset();
+                else specialTransition = false;
+            }
+        }
+        if (comboActive && (Time.FrameCount & 1) == 0) shake = InsideCircle() * 6f;
+        else if (!comboActive) shake = Vector2.Zero;
+        if (!Shown) return;
+        if (Input.PointerDown && Captures(Input.PointerPosition)) Click(Input.PointerPosition);
+        else if (Input.RightButtonDown && specialInfo) OnButton_Back();
+    }
+
+    /// <summary>Whether Escape this frame went to the back button of a selection rather than to the pause.</summary>
+    public bool TakesBack => specialInfo;
+
+    protected override void OnGuiPass(DrawList draw)
+    {
+        if (!Shown || panelAlpha <= 0f) return;
+        float u = FightHud.Scale, now = Time.UnscaledTime;
+        byte a = (byte)(255 * widgetsAlpha);
+        if (a > 0)
+        {
+            var meter = FightHud.ComboMeter;
+            bool blinkRed = comboReset && ((int)(now / TIME_COMBO_METER) & 1) == 0;
+            float pop = now - popTime < 0.05f ? 1.625f : 1f;
+            var labelColour = comboSpecial ? LabelOrange : Color.White;
+            draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
+            draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
+            draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
+            for (int i = 0; i < specialObjects.Count; i++)
+            {
+                var b = specialObjects[i];
+                var r = FightHud.SpecialButton(i, specialObjects.Count);
+                float pulse = b.Valid ? 0.5f + 0.5f * MathF.Sin(now * 6f) : 0f;
+                var border = b.Valid ? new Color(255, (byte)(152 + 80 * pulse), 0, a) : new Color(160, 160, 170, a);
+                draw.Quad(new Rect(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u), border, b.PathBorder);
+                draw.Quad(r, new Color(24, 26, 36, a), b.Path);
+                float fill = Math.Clamp(b.Fill, 0f, 1f);
+                if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(110 * widgetsAlpha)), b.PathFill);
+                else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (0.55f + 0.35f * pulse))), b.PathPulse);
+                draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + r.Width * 0.5f - 10 * u, r.Y + r.Height * 0.5f - 18 * u), 34f * u, new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f))), b.PathIcon);
+                if (now - b.StopTime < 0.3f) draw.Quad(r, new Color(255, 255, 255, 90), b.PathStop);
+            }
+        }
+        if (specialInfo && infoAlpha > 0f)
+        {
+            byte ia = (byte)(255 * infoAlpha);
+            float y = Screen.Height - 150 * u;
+            draw.Quad(new Rect(Screen.Width * 0.5f - 360 * u, y - 12 * u, 720 * u, 104 * u), new Color(0, 0, 0, (byte)(170 * infoAlpha)), "fight/special/info");
+            draw.Text(labelSpecialName, new Vector2(Screen.Width * 0.5f - 340 * u, y), 32f * u, WithAlpha(LabelOrange, ia), "fight/special/info/name");
+            draw.Text(labelSpecialInfo, new Vector2(Screen.Width * 0.5f - 340 * u, y + 44 * u), 22f * u, WithAlpha(Color.White, ia), "fight/special/info/desc");
+            if (backShown) FightHud.Button(draw, FightHud.BackButton, LocalizedText.Get("k_FIGHT_BACK"), new Color(60, 64, 80, ia), "fight/special/back", "fight/special/back/label");
+        }
+    }
+
+    // The label's jitter has its own generator: the fight's seeded one must not depend on what the HUD draws.
+    readonly Random jitter = new(17);
+
+    Vector2 InsideCircle()
+    {
+        float ang = (float)jitter.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)jitter.NextDouble());
+        return new Vector2(MathF.Cos(ang) * r, MathF.Sin(ang) * r);
+    }
+
+    static Color WithAlpha(Color c, byte a) => new(c.R, c.G, c.B, a);
+}

@@ -1,0 +1,74 @@
+namespace Qorvanguard.Game.FightScreens;
+
+/// <summary>One special's button: its fill toward the special-combo count at which it is ready.</summary>
+public sealed class PanelGameSpecialObject
+{
+    public const float TIME_FILL = 0.25f;
+    public const string SPRITE_VALID = "SpecialButtonActive", SPRITE_INVALD = "SpecialButtonBorder";
+
+    public readonly string Name;
+    /// <summary>Draw-list paths, made once so drawing allocates nothing.</summary>
+    public readonly string Path, PathBorder, PathFill, PathPulse, PathIcon, PathStop;
+    public int Index { get; }
+    /// <summary>The special-combo count at which the button is ready.</summary>
+    public int Combo { get; }
+    public string Icon { get; }
+    public float Fill;
+    float fillTarget, fillRate;
+    bool _init, _valid;
+    /// <summary>Unscaled time readiness was lost without a use, for the short stop flash.</summary>
+    public float StopTime = -10f;
+
+    public PanelGameSpecialObject(int index, int combo, string icon)
+    {
+        Index = index;
+        Combo = Math.Max(1, combo);
+        Icon = icon;
+        Name = index + "_ActionObject";
+        Path = "fight/special/" + Name;
+        (PathBorder, PathFill, PathPulse, PathIcon, PathStop) = (Path + "/border", Path + "/fill", Path + "/pulse", Path + "/icon", Path + "/stop");
+        SetSpecialCombo(1, 0f, false, false, 0f);
+    }
+
+    public bool Valid => _valid;
+
+    /// <summary>Sets the progress (a running count glides there over a quarter second) and returns whether the button is ready.</summary>
+    public bool SetSpecialCombo(int count, float threshold, bool used, bool animate, float now)
+    {
+        float target = (count + threshold) / Combo;
+        if (count > 1 && animate)
+        {
+            fillTarget = count / (float)Combo;
+            fillRate = (fillTarget - Fill) / TIME_FILL;
+        }
+        else
+        {
+            Fill = target;
+            fillRate = 0f;
+        }
+        return SetSpecialValid(count, used, now);
+    }
+
+    public bool SetSpecialValid(int count, bool used, float now)
+    {
+        bool valid = count >= Combo;
+        if (_init && valid == _valid) return _valid;
+        if (_init && !valid && !used) StopTime = now;
+        _init = true;
+        _valid = valid;
+        return _valid;
+    }
+
+    public void Update(float unscaledDt)
+    {
+        if (fillRate == 0f) return;
+        Fill += fillRate * unscaledDt;
+        if ((fillRate > 0f && Fill >= fillTarget) || (fillRate < 0f && Fill <= fillTarget))
+        {
+            Fill = fillTarget;
+            fillRate = 0f;
+        }
+    }
+
+    public string Sprite => _valid ? SPRITE_VALID : SPRITE_INVALD;
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.FightScreens;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Calculations;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
+using State = Qorvanguard.Game.Combat.UnitController.UnitState;
+
+namespace Qorvanguard.Game.Tests.FightScreens;
+
+/// <summary>The specials and combo panel, the status display and the pause screen over a running fight, read through the draw list and the fight state.</summary>
+public sealed class FightPanelTests : FightInPlayTest
+{
+    public FightPanelTests() => StartInPlay();
+
+    static PanelGameSpecial Specials => PanelGameSpecial.Instance!;
+
+    [Theory]
+    [InlineData(5, false, 0, 4)]
+    [InlineData(5, true, 4, 1)]
+    [InlineData(3, true, 0, 1)]
+    [InlineData(9, true, 2, 6)]
+    public void A_button_is_ready_one_below_the_combo_its_special_needs_which_the_activation_bonus_lowers_to_no_less_than_two(int combo, bool bonus, int count, int readyAt)
+    {
+        BalanceData.BonusManager = new Bonuses { bIsSpecialActivateBonus = bonus };
+        BalanceData.BonusCalculation = new BonusCalculation { _bonusContainers = count > 0 ? [new BonusContainer { type = eBonusType.SPECIAL_ACTIVATE, count = count }] : [] };
+        Player.Specials[0].Combo = combo;
+        Specials.InitializeSpecials(Player);
+        Player.TutorialSpecial(readyAt - 1);
+        Assert.False(Specials.specialObjects[0].Valid);
+        Player.TutorialSpecial(readyAt);
+        Assert.True(Specials.specialObjects[0].Valid);
+        Assert.True(Specials.comboSpecial);
+    }
+
+    [Fact]
+    public void A_ready_button_clicked_slows_the_fight_shows_the_special_and_back_returns_to_play()
+    {
+        Player.TutorialSpecial(5);
+        Frame();
+        var button = FightHud.SpecialButton(0, Specials.specialObjects.Count);
+        Assert.Contains("fight/special/0_ActionObject/pulse", Drawn("fight/special/0_ActionObject"));
+        Specials.Click(new Vector2(button.X + 4, button.Y + 4));
+        Assert.Equal(CState.SPECIAL, CombatManager.State);
+        Assert.True(PanelGameInput.Instance!.inputSpecialActive);
+        RunFor(0.5f);
+        Assert.Contains(Specials.labelSpecialName, Drawn("fight/special/info/name"));
+        Assert.NotEmpty(Drawn("fight/special/back"));
+        Assert.Empty(Drawn("fight/special/0_ActionObject"));
+        Specials.Click(new Vector2(FightHud.BackButton.X + 4, FightHud.BackButton.Y + 4));
+        Assert.Equal(CState.ACTIVE, CombatManager.State);
+        Assert.False(PanelGameInput.Instance!.inputSpecialActive);
+        RunFor(0.5f);
+        Assert.False(Specials.specialInfo);
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+    }
+
+    [Theory]
+    [InlineData("fight/special/0_ActionObject/pulse")]
+    [InlineData("fight/status/pause")]
+    public void A_mouse_click_on_a_fight_button_is_not_also_a_touch_on_the_fight(string path)
+    {
+        Player.TutorialSpecial(5);
+        // The pause button comes with the first fight tutorial done.
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        Frame();
+        Vector2 centre = default;
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i].Path == path) centre = Host.DrawList[i].Rect.Center;
+        var input = new ScriptedInput(InputScript.Parse("click " + path + "\nwait 4"), Host.DrawList);
+        Host.InputSource = input;
+        for (int i = 0; i < 10 && !input.Finished; i++) Frame();
+        Host.InputSource = null;
+        // The touch input never saw the release (it keeps the last one it classified).
+        Assert.NotEqual(centre, Panel.inputPosPrev);
+        Assert.Empty(Moves);
+        Assert.Empty(Attacks);
+        if (path.Contains("special"))
+        {
+            // Chosen, not fired at the button's own point.
+            Assert.Equal(CState.SPECIAL, CombatManager.State);
+            Assert.True(Specials.specialInfo);
+            Assert.Equal(State.IDLE, Player.State);
+        }
+        else Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
+    }
+
+    [Fact]
+    public void An_unready_button_and_any_request_in_the_outro_select_nothing()
+    {
+        Player.TutorialSpecial(0);
+        var button = FightHud.SpecialButton(0, Specials.specialObjects.Count);
+        Specials.Click(new Vector2(button.X + 4, button.Y + 4));
+        Assert.Equal(CState.ACTIVE, CombatManager.State);
+        Player.TutorialSpecial(5);
+        CombatManager.State = CState.OUTRO;
+        PanelGameSpecial.RaiseSpecialSelect(0);
+        Assert.False(Specials.specialInfo);
+        Assert.Equal(CState.OUTRO, CombatManager.State);
+    }
+
+    [Fact]
+    public void The_meter_runs_through_several_levels_in_one_run_and_shows_the_last()
+    {
+        Player.Combo.Combo = 4;
+        Player.Combo.IncrementCount = Player.Combo.IncrementMax * 0.5f;
+        // The tutorial's fill raises the combo event with the meter as it stands.
+        Player.TutorialSpecial(0);
+        Assert.Equal("x1", Specials.labelCombo);
+        RunFor(PanelGameSpecial.TIME_COMBO_METER + 0.1f);
+        Assert.Equal(4, Specials.displayedCombo);
+        Assert.Equal("x4", Specials.labelCombo);
+        Assert.Equal(0.5f, Specials.displayedComboMeter, 2);
+        Assert.Contains("x4", Drawn("fight/special/combo"));
+    }
+
+    [Theory]
+    [InlineData(1000, 40)]
+    [InlineData(10, 1)]
+    [InlineData(49, 1)]
+    [InlineData(250, 10)]
+    public void The_score_counts_up_in_steps_of_four_percent_of_the_gap_and_at_least_one(int gap, int step) =>
+        Assert.Equal(step, PanelGamePlayer.ScoreStep(gap));
+
+    [Theory]
+    [InlineData(eGameObjective.SCORE, 0f, 75.9f, 1, 15, -1)]
+    [InlineData(eGameObjective.TIME, 90f, 15.5f, 1, 14, 30)]
+    [InlineData(eGameObjective.TIME, 90f, 95f, 0, 0, 0)]
+    public void The_clock_counts_up_for_a_score_fight_and_down_with_sixtieths_otherwise(eGameObjective type, float limit, float elapsed, int m, int s, int sixtieths) =>
+        Assert.Equal((m, s, sixtieths), PanelGamePlayer.ClockParts(type, limit, elapsed));
+
+    [Fact]
+    public void The_status_display_shows_the_bars_the_score_and_with_one_enemy_left_the_final_text_in_the_boss_colour()
+    {
+        Frame();
+        Assert.NotEmpty(Drawn("fight/status/health/fill"));
+        Assert.Contains("HATHRA", Drawn("fight/status/player")[0], StringComparison.OrdinalIgnoreCase);
+        var status = Find<PanelGamePlayer>();
+        status.enemies = 2;
+        status.UpdateEnemiesLabel();
+        Assert.Equal("2", status.labelEnemies);
+        status.enemies = 1;
+        status.UpdateEnemiesLabel();
+        Assert.Equal(Localization.Get("k_ENEMY_FINAL"), status.labelEnemies);
+        Assert.NotEqual(Color.White, status.enemiesColour);
+        Frame();
+        Assert.Contains(status.labelEnemies, Drawn("fight/status/enemies"));
+    }
+
+    [Fact]
+    public void A_hit_on_the_fighter_holds_the_damage_bar_half_a_second_then_drains_it_to_the_health()
+    {
+        var status = Find<PanelGamePlayer>();
+        Player.DamageUnit(Enemies[0], UnitController.UnitAttackType.FAST, Player.Health * 0.5f, 0f, false, false);
+        float health = Player.HealthFactor;
+        Assert.Equal(health, status.health, 3);
+        RunFor(0.4f);
+        Assert.True(status.displayedHealth > health + 0.3f, "held " + status.displayedHealth);
+        RunFor(0.7f);
+        Assert.Equal(health, status.displayedHealth, 3);
+    }
+
+    [Fact]
+    public void The_pause_freezes_the_fight_shows_its_targets_and_resume_gives_the_time_scale_back()
+    {
+        var o = ObjectiveManager.Instance!;
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
+        Frame();
+        float frozen = o.Time;
+        var at = Enemies.Select(e => e.Position).ToArray();
+        RunFrames(30);
+        Assert.Equal(frozen, o.Time);
+        Assert.Equal(at, Enemies.Select(e => e.Position).ToArray());
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.NotEmpty(Drawn("fight/pause/resume"));
+        Assert.NotEmpty(Drawn("fight/pause/time"));
+        Assert.Empty(Drawn("fight/status"));
+        Find<PanelGamePause>().Click(Center(PanelGamePause.ButtonRect(0)));
+        Assert.Equal(UIManager.GameState.PLAYER, UIManager.StateGame);
+        Assert.Equal(GameManager.GameState.GAME, GameManager.State);
+        Assert.Equal(CombatManager.SpecialSlow, Time.TimeScale);
+        RunFrames(10);
+        Assert.True(o.Time > frozen);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_quit_button_comes_only_after_the_loot_tutorial_and_asks_before_it_leaves(bool lootDone, bool quitShown)
+    {
+        if (lootDone) GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        Assert.Equal(quitShown, Drawn("fight/pause/quit").Count > 0);
+        var pause = Find<PanelGamePause>();
+        pause.Click(Center(PanelGamePause.ButtonRect(2)));
+        Assert.Equal(quitShown, pause.confirmQuit);
+        if (!quitShown) return;
+        Frame();
+        Assert.NotEmpty(Drawn("fight/pause/yes"));
+        pause.Click(Center(PanelGamePause.ButtonRect(2)));
+        Assert.False(pause.confirmQuit);
+        Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_boss_name_plate_enters_from_the_boss_side_settles_on_the_other_half_and_stays_there(float side)
+    {
+        var banner = Find<PanelGameBoss>();
+        banner.side = side;
+        // side -1: the boss stands right of centre.
+        Assert.True(-side * banner.PlateX(0f) >= Screen.Width * 0.5f, "starts off the boss's edge");
+        float settled = banner.PlateX(PanelGameBoss.SHOW_TIME);
+        Assert.True(side * settled > 0f && MathF.Abs(settled) < Screen.Width * 0.5f, "settles on the far half: " + settled);
+        Assert.True(side * banner.PlateX(PanelGameBoss.SHOW_TIME + PanelGameBoss.IDLE_DRIFT) > side * settled, "drifts on outward");
+    }
+
+    /// <summary>The app's state machine, which stops and restarts time for the pause, held in GAME (switched off, it does not boot).</summary>
+    static void AppInGame()
+    {
+        new GameObject("GameManager").AddComponent<GameManager>().Enabled = false;
+        GameManager.State = GameManager.GameState.GAME;
+    }
+
+    static Vector2 Center(Rect r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+    void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    static T Find<T>() where T : GameBehaviour => EngineObject.FindFirst<T>()!;
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.FightScreens;
+using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
+using State = Qorvanguard.Game.Combat.UnitController.UnitState;
+using Type = Qorvanguard.Game.FightScreens.PanelGameInput.InputType;
+
+namespace Qorvanguard.Game.Tests.FightScreens;
+
+/// <summary>The fight's touch input in a running fight: taps, double taps, swipes and ground taps at their thresholds, the tutorial filter and the marker pool.</summary>
+public sealed class FightTouchInputTests : FightInPlayTest
+{
+    static readonly Vector2 On = new(640, 300), Ground = new(300, 560);
+
+    public FightTouchInputTests() => StartInPlay();
+
+    [Theory]
+    [InlineData(39f, Attack.FAST)]
+    [InlineData(40f, Attack.DIFFUSE)]
+    public void A_release_39_pixels_from_its_press_is_a_tap_and_40_a_swipe(float distance, Attack expected)
+    {
+        Markers((0, On + new Vector2(20, 0)));
+        Touch(On, On + new Vector2(distance, 0), 10f);
+        var (target, attack) = Assert.Single(Attacks);
+        Assert.Equal(expected, attack);
+        Assert.Same(Enemies[0], target);
+        Assert.Equal(PanelGameInput.InputState.NONE, Panel.inputState);
+    }
+
+    [Theory]
+    [InlineData(0.274f, Attack.FINISHER)]
+    [InlineData(0.276f, Attack.FAST)]
+    public void A_second_tap_within_the_double_tap_time_finishes_and_a_third_is_single_again(float gap, Attack second)
+    {
+        Markers((0, On));
+        Touch(On, On, 10f);
+        Touch(On + new Vector2(3, 0), On + new Vector2(3, 0), 10f + gap);
+        Touch(On, On, 10f + gap + 0.05f);
+        var expectedThird = second == Attack.FINISHER ? Attack.FAST : Attack.FINISHER;
+        Assert.Equal([Attack.FAST, second, expectedThird], Attacks.Select(a => a.Attack).ToList());
+    }
+
+    [Fact]
+    public void A_single_tap_on_the_ground_moves_the_fighter_and_a_double_tap_there_does_nothing()
+    {
+        Markers();
+        Touch(Ground, Ground, 10f);
+        Assert.Single(Moves);
+        Touch(Ground, Ground, 10.1f);
+        Assert.Single(Moves);
+        Assert.Empty(Attacks);
+    }
+
+    [Theory]
+    [InlineData(1280, 57f, false)]
+    [InlineData(1280, 58f, true)]
+    [InlineData(1920, 86f, false)]
+    [InlineData(1920, 87f, true)]
+    public void The_double_tap_distance_is_a_share_of_the_window_width(int width, float apart, bool single)
+    {
+        Backend.SetResolution(width, 720);
+        Frame();
+        Assert.Equal(width, Screen.Width);
+        Markers();
+        Touch(Ground, Ground, 10f);
+        var second = Ground + new Vector2(apart, 0);
+        Touch(second, second, 10.1f);
+        Assert.Equal(single ? 2 : 1, Moves.Count);
+    }
+
+    [Fact]
+    public void A_swipe_prefers_an_enemy_pressing_with_a_charge_then_the_one_nearest_its_middle()
+    {
+        var from = new Vector2(400, 300);
+        var to = new Vector2(800, 300);
+        Markers((0, new Vector2(600, 300)), (1, new Vector2(760, 300)));
+        Touch(from, to, 10f);
+        Assert.Same(Enemies[0], Attacks[^1].Target);
+        Force(Enemies[1], State.ATTACK, Attack.CHARGE);
+        Touch(from, to, 11f);
+        Assert.Same(Enemies[1], Attacks[^1].Target);
+        Assert.All(Attacks, a => Assert.Equal(Attack.DIFFUSE, a.Attack));
+    }
+
+    [Theory]
+    [InlineData(45f, true)]
+    [InlineData(120f, false)]
+    public void A_swipe_that_finds_no_enemy_acts_as_a_tap_when_short_and_only_draws_its_trail_when_long(float length, bool moves)
+    {
+        Markers();
+        Touch(Ground, Ground + new Vector2(length, 0), 10f);
+        Assert.Equal(moves ? 1 : 0, Moves.Count);
+        Assert.Equal(moves ? -10f : 10f, Panel.trailTime);
+        Assert.Empty(Attacks);
+    }
+
+    [Theory]
+    [InlineData(Type.SWIPE, false, true, true)]
+    [InlineData(Type.SWIPE, true, false, false)]
+    [InlineData(Type.INVALID, false, false, false)]
+    [InlineData(Type.INVALID, true, false, false)]
+    [InlineData(Type.TAP_SINGLE, true, true, true)]
+    [InlineData(Type.TAP_SINGLE, true, false, false)]
+    [InlineData(Type.TAP_SINGLE, false, true, false)]
+    public void The_tutorial_filter_lets_only_its_touch_through_and_only_at_its_target(Type filter, bool tap, bool atTarget, bool attacked)
+    {
+        Markers((0, On), (1, new Vector2(1000, 300)));
+        PanelGameInput.RaiseTutorialInput(filter, Enemies[atTarget ? 0 : 1]);
+        if (tap) Touch(On, On, 10f);
+        else Touch(On - new Vector2(100, 0), On + new Vector2(100, 0), 10f);
+        Assert.Equal(attacked, Attacks.Count == 1);
+        // A refused swipe draws no trail; an allowed one draws it whether or not it found its target.
+        if (!tap) Assert.Equal(filter == Type.SWIPE, Panel.trailTime == 10f);
+        Assert.Empty(Moves);
+    }
+
+    [Fact]
+    public void The_pool_starts_with_ten_markers_and_grows_by_one_named_after_its_count()
+    {
+        Assert.Equal(PanelGameInput.INIT_INPUT, Panel.inputObjects.Count);
+        var eleventh = Panel.GetInputObject(10);
+        Assert.Equal("InputObj_11", eleventh.Name);
+        Assert.Equal(11, Panel.inputObjects.Count);
+        Assert.Same(Panel.inputObjects[3], Panel.GetInputObject(3));
+    }
+
+    [Fact]
+    public void A_killed_enemy_stops_taking_touches_at_once_while_its_damage_number_floats_on()
+    {
+        Frame();
+        var enemy = Enemies[0];
+        var marker = Panel.inputObjects.First(m => ReferenceEquals(m.Enemy, enemy));
+        enemy.DamageUnit(Player, Attack.FAST, enemy.Health + 1f, 1f, false, false);
+        Assert.False(marker.Collider);
+        Assert.True(marker.Active);
+        Assert.StartsWith("-", marker.DamageText);
+        Frame();
+        Assert.Contains(marker.DamageText, Drawn("fight/input/" + marker.Name));
+    }
+}
