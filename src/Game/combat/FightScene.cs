@@ -28,7 +28,7 @@ public static class FightScene
         GameManager.IsTimedSpecialRunning = static () => CombatManager.SpecialTimed;
         var ui = new GameObject("UIManager_Game");
         ui.AddComponent<FightUI>();
-        FightScreens.FightPanels.Build(ui);
+        Ui.Fight.FightPanels.Build(ui);
     }
 
     public static CameraManager BuildCameraRig()

@@ -47,8 +47,8 @@ public abstract class FightTest : HeadlessTest
         PlayerUnitController.ResetForTests();
         ObjectiveManager.ResetForTests();
         FightPanelEvents.ResetForTests();
-        Game.FightScreens.PanelGameInput.ResetForTests();
-        Game.FightScreens.PanelGameSpecial.ResetForTests();
+        Game.Ui.Fight.PanelGameInput.ResetForTests();
+        Game.Ui.Fight.PanelGameSpecial.ResetForTests();
         UnitController.ClearEvents();
         CharacterStatusData.ResetForTests();
         Time.TimeScale = 1f;

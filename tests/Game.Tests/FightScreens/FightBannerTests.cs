@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Combat;
-using Qorvanguard.Game.FightScreens;
+using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
-using Qorvanguard.Game.FightScreens;
+using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
-using Qorvanguard.Game.FightScreens;
+using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;

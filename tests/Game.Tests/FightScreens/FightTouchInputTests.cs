@@ -1,9 +1,9 @@
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.FightScreens;
+using Qorvanguard.Game.Ui.Fight;
 using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 using State = Qorvanguard.Game.Combat.UnitController.UnitState;
-using Type = Qorvanguard.Game.FightScreens.PanelGameInput.InputType;
+using Type = Qorvanguard.Game.Ui.Fight.PanelGameInput.InputType;
 
 namespace Qorvanguard.Game.Tests.FightScreens;
 

@@ -3,7 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The boss's banner: two bars close in from above and below and the name plate enters from the boss's side of the

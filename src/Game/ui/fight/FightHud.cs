@@ -2,7 +2,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// Where the fight's HUD widgets sit, in pixels of the window: a 720-unit-high layout scaled to the window's height

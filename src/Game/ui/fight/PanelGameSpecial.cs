@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The combo meter ("xN" with its bar) and up to two special buttons. A ready button selects its special: the fight

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Game.Combat;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// One enemy's touch marker: a screen circle that follows the enemy (its position raised by 0.75) and carries the

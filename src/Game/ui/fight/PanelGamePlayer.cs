@@ -7,7 +7,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The fight's status display: the fighter's and the boss's health with a damage bar that holds, then drains; the

@@ -8,7 +8,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Effect = Qorvanguard.Game.Shell.PostProcessManager.EffectType;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The paused fight: the fight blurred behind the targets (target time and score, current score, time so far),

@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>The fight's panels under the fight UI, in drawing order: the overlay under the HUD, the pause above all.</summary>
 public static class FightPanels

@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>One special's button: its fill toward the special-combo count at which it is ready.</summary>
 public sealed class PanelGameSpecialObject

@@ -4,7 +4,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>The location's name at the start of a fight: it slides up into place, stays, and slides away below.</summary>
 public sealed class PanelGameLevel : GameBehaviour

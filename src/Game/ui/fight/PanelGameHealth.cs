@@ -2,7 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The red overlay of a hurt fighter: a hit flashes it, it settles at a strength that grows as health falls and

@@ -8,7 +8,7 @@ using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
 using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 
-namespace Qorvanguard.Game.FightScreens;
+namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The full-screen fight input: the mouse's left button is the finger. A press and its release become a tap, a double
