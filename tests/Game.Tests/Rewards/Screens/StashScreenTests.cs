@@ -41,6 +41,17 @@ public sealed class StashScreenTests : RewardScreenFixture
         base.Dispose();
     }
 
+    /// <summary>The stash screen shown over a profile holding this many small heal kits.</summary>
+    PanelMenuInventory OpenStashHolding(int healKits)
+    {
+        var player = GameManager.PlayerData!;
+        player.ItemPacks.Add(player.ItemPacks.GetData("HealPack01"), healKits);
+        var stash = (PanelMenuInventory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuInventory", Root!.GameObject)!;
+        Host.RunFrames(2);
+        stash.Enable(true);
+        return stash;
+    }
+
     T Make<T>(string template) where T : Component => EngineObject.Instantiate(Resources.Load<GameObject>(template)!, Root!.Transform).GetComponent<T>()!;
 
     [Theory]
@@ -146,11 +157,7 @@ public sealed class StashScreenTests : RewardScreenFixture
     [Fact]
     public void The_stash_lists_health_kits_without_a_get_more_tile_and_energy_kits_ending_with_one()
     {
-        var player = GameManager.PlayerData!;
-        player.ItemPacks.Add(player.ItemPacks.GetData("HealPack01"), 3);
-        var stash = (PanelMenuInventory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuInventory", Root!.GameObject)!;
-        Host.RunFrames(2);
-        stash.Enable(true);
+        var stash = OpenStashHolding(3);
         var health = stash.listObjects[0].itemObjects.Where(t => t.GameObject.ActiveSelf).ToList();
         Assert.Equal(["RevivePack01", "HealPack01"], health.Select(t => t.Info!.name));
         Assert.Equal("3/5", health[1].CountText);
@@ -168,11 +175,7 @@ public sealed class StashScreenTests : RewardScreenFixture
     [Fact]
     public void A_kit_tile_opens_its_description_with_an_untappable_tile_and_any_button_closes_it()
     {
-        var player = GameManager.PlayerData!;
-        player.ItemPacks.Add(player.ItemPacks.GetData("HealPack01"), 2);
-        var stash = (PanelMenuInventory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuInventory", Root!.GameObject)!;
-        Host.RunFrames(2);
-        stash.Enable(true);
+        var stash = OpenStashHolding(2);
         int counted = Qorvanguard.Game.Liveops.Analytics.KXA.iStashMenuInventoryinfoCount;
         var heal = stash.listObjects[0].itemObjects.First(t => t.Info?.name == "HealPack01");
         Assert.True(UIEvents.Send(heal.GameObject, UIEvents.Click));
