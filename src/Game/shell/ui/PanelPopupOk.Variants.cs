@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Ui.Squad;
 using Weapon = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 
 namespace Qorvanguard.Game.Shell;
@@ -18,10 +19,8 @@ public partial class PanelPopupOk
     public Color colorDefault = Color.White;
     public Color colorAdvantage = new(80, 200, 90);
     public Color colorDisadvantage = new(220, 70, 60);
-    public List<GameObject> enemies = [];
-
-    /// <summary>The squad screen's enemy loader: (the three enemy widgets, the scenario); none until the squad screens exist.</summary>
-    public static Action<IReadOnlyList<GameObject>, ScenarioInfoData>? LoadEnemies { get; set; }
+    public PanelMenuSquadLegendObject? playerLegend;
+    public List<PanelMenuSquadEnemyObject> enemies = [];
 
     /// <summary>The story screen's selected scenario; none until the story screen exists.</summary>
     public static Func<ScenarioInfoData>? SelectedScenario { get; set; }
@@ -31,21 +30,21 @@ public partial class PanelPopupOk
     public Weapon ArrowWeapon { get; private set; }
     public Weapon SelectedWeapon { get; private set; }
 
-    /// <summary>The fight information: three enemy widgets for the squad screen's loader and the scenario's rating.</summary>
+    /// <summary>The fight information: three enemy widgets filled by the squad screen's loader, and the scenario's rating.</summary>
     public void ShowPopup(ScenarioInfoData infoData, PopupCallback? callback)
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
         enemies.Clear();
         if (enemiesGrid is not null)
         {
-            foreach (var e in UIGridExtension.PopulateChilds<Transform>(enemiesGrid, EnemyTemplate, 3, null))
+            foreach (var e in UIGridExtension.PopulateChilds<PanelMenuSquadEnemyObject>(enemiesGrid, EnemyTemplate, 3, null))
             {
                 e.GameObject.Name = "Enemy_" + enemies.Count.ToString(CultureInfo.InvariantCulture);
-                e.GameObject.SetActive(false);
-                enemies.Add(e.GameObject);
+                e.DisableEnemy();
+                enemies.Add(e);
             }
         }
-        LoadEnemies?.Invoke(enemies, infoData);
+        SquadStoryPanel.LoadEnemies(infoData, enemies, enemiesGrid);
         if (labelRating is not null) labelRating.Text = infoData._combatRating.ToString(CultureInfo.InvariantCulture);
         _callback = callback;
     }
@@ -58,6 +57,12 @@ public partial class PanelPopupOk
         (LegendColor, ArrowWeapon) = AdvantageLook(statData.Weapon, main, colorDefault, colorAdvantage, colorDisadvantage);
         SelectedWeapon = statData.Weapon;
         if (spriteGlow is not null) spriteGlow.Color = LegendColor;
+        if (playerLegend is not null)
+        {
+            playerLegend.colorSelected = LegendColor;
+            playerLegend.SelectArrow(ArrowWeapon);
+            playerLegend.Select(SelectedWeapon);
+        }
         SetWarning(false);
         _callback = callback;
     }

@@ -309,6 +309,8 @@ public sealed partial class PanelMenuPlayer
 
     internal static void ResetForTests()
     {
+        // Headers of earlier tests also listen to the reward screen.
+        Ui.Rewards.PanelMenuReward.ResetEventsForTests();
         OnExperienceToggleEvent = null;
         OnExperienceEffectEvent = null;
         OnSoftCurrencyToggleEvent = null;

@@ -11,6 +11,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Reward = Qorvanguard.Game.Ui.Rewards.PanelMenuReward;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Ui.Hub;
@@ -150,6 +151,10 @@ public sealed partial class PanelMenuPlayer : PanelBase
         BuyEnergy += OnButton_BuyEnergy;
         RefreshEnergy += InitEnergy;
         OnPurchase += Purchase;
+        Reward.OnCurrencyToggleEvent += OnRewardCurrencyToggle;
+        Reward.OnCurrencyEffectEvent += OnRewardCurrencyEffect;
+        Reward.OnExperienceToggleEvent += OnExperienceToggle;
+        Reward.OnExperienceEffectEvent += OnExperienceEffect;
         UIManager.OnExperienceChangeEvent += OnExperienceChange;
         UIManager.OnSoftCurrencyChangeEvent += OnSoftCurrencyChange;
         UIManager.OnHardCurrencyChangeEvent += OnHardCurrencyChange;
@@ -179,6 +184,10 @@ public sealed partial class PanelMenuPlayer : PanelBase
         BuyEnergy -= OnButton_BuyEnergy;
         RefreshEnergy -= InitEnergy;
         OnPurchase -= Purchase;
+        Reward.OnCurrencyToggleEvent -= OnRewardCurrencyToggle;
+        Reward.OnCurrencyEffectEvent -= OnRewardCurrencyEffect;
+        Reward.OnExperienceToggleEvent -= OnExperienceToggle;
+        Reward.OnExperienceEffectEvent -= OnExperienceEffect;
         UIManager.OnExperienceChangeEvent -= OnExperienceChange;
         UIManager.OnSoftCurrencyChangeEvent -= OnSoftCurrencyChange;
         UIManager.OnHardCurrencyChangeEvent -= OnHardCurrencyChange;
@@ -410,6 +419,19 @@ public sealed partial class PanelMenuPlayer : PanelBase
     void OnExperienceEffect(Vector3 at) => vfxXP?.Play(at);
     void OnSoftCurrencyEffect() => vfxGold?.Play(_posCurrencySoft);
     void OnHardCurrencyEffect() => vfxGem?.Play(_posCurrencyHard);
+
+    // The reward screen names the currency that landed.
+    void OnRewardCurrencyToggle(eCurrency currency, bool label)
+    {
+        if (currency == eCurrency.Gold) OnSoftCurrencyToggle(label);
+        else if (currency == eCurrency.Gems) OnHardCurrencyToggle(label);
+    }
+
+    void OnRewardCurrencyEffect(eCurrency currency)
+    {
+        if (currency == eCurrency.Gold) OnSoftCurrencyEffect();
+        else if (currency == eCurrency.Gems) OnHardCurrencyEffect();
+    }
 
     void OnMenuSubstateChange(int state, int music)
     {

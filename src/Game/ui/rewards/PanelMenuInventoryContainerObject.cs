@@ -95,7 +95,15 @@ public sealed class PanelMenuInventoryContainerObject : GameBehaviour
         }
         var type = UIStoreController.GetProductRewardType(name);
         OnInfoPopupEvent?.Invoke(type, GetProductCategory(type));
+        var product = itemObjects.Select(t => t.Info).FirstOrDefault(p => p?.name == name);
+        if (product is null) return;
+        // The tile's own description; any button closes it.
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupItemInfo>(PanelPopupItemInfo.Template, "ok", OnInfoPopupButton).Show(product);
+        KXA.iStashMenuInventoryinfoCount++;
+        KXA.iInventoryinfoCount++;
     }
+
+    static void OnInfoPopupButton(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
 
     /// <summary>The product category of a reward type (keys, kits, currencies); NONE for everything else.</summary>
     public static UIProductCategory GetProductCategory(eRewardType t) => t switch

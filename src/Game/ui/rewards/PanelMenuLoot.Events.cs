@@ -100,13 +100,13 @@ public sealed partial class PanelMenuLoot
         if (fade) AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
     }
 
-    /// <summary>The open button picks the chest out in CLAIM; the info button, with nothing to open, only plays its sound.</summary>
+    /// <summary>The open button picks the chest out in CLAIM; the info button shows the chest's information.</summary>
     void OnLootOpenBtn(eChestType type, bool isShowInfo)
     {
         if (InTransition) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         if (RewardServices.NewGacha?.GetGachaContainer(type) is null) return;
-        if (isShowInfo) return;
+        if (isShowInfo) { ShowChestInfo(type); return; }
         ChestToScroll = type;
         StateLoot = LootState.CLAIM;
         RefreshRows();

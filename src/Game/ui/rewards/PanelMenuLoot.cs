@@ -33,6 +33,9 @@ public sealed partial class PanelMenuLoot : PanelBase
 
     public UIGrid? gridRows;
     public UIScrollView? scrollRows;
+    public GameObject? panelGachaList;
+    public UIGrid? gridGachaList;
+    public UIScrollView? scrollGachaList;
     public UILabel? labelTitle;
     public UILabel? labelHint;
     public GameObject? stage;
@@ -55,6 +58,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     {
         SetID(ScreenId);
         stage?.SetActive(false);
+        InitGachaList();
         SubscribeEvents();
         if (cardReveal?.cardRoot is { } root && Resources.Load<GameObject>(PanelMenuReward.TemplateCard) is { } card)
         {
@@ -84,6 +88,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     /// <summary>One row per held chest type by the chest manager's priority, the claimed type lit and scrolled to.</summary>
     public void RefreshRows()
     {
+        ApplyState();
         var chests = RewardServices.ChestManager;
         var types = chests?.Chests.Where(c => !c.IsOpened).Select(c => c.ChestType).Distinct()
             .OrderBy(ChestData.GetChestPriority).ToList() ?? [];
@@ -112,8 +117,17 @@ public sealed partial class PanelMenuLoot : PanelBase
         scrollRows?.ResetPosition();
         if (StateLoot != LootState.CLAIM || ChestToScroll == eChestType.NONE) return;
         ScrollValue = GetScrollBarValue(ChestToScroll);
-        if (scrollRows?.ContentBounds() is { } content && gridRows is not null)
-            scrollRows.Scroll(new Vector2(0f, ScrollValue * content.Height));
+        // The bar's value places the window over the rows' overflow: 0 at the first row, 1 with the last at the bottom.
+        float overflow = ScrollOverflow();
+        if (overflow > 0f) scrollRows!.Scroll(new Vector2(0f, ScrollValue * overflow));
+    }
+
+    /// <summary>How far the shown rows reach past the column's window, in UI units; 0 when they fit.</summary>
+    public float ScrollOverflow()
+    {
+        if (scrollRows?.Panel is not { } view || gridRows is null) return 0f;
+        int shown = rows.Count(r => r.GameObject.ActiveSelf);
+        return MathF.Max(0f, shown * gridRows.CellHeight - view.Height);
     }
 
     public void BeginDrag(PanelMenuLootObject row)

@@ -168,8 +168,9 @@ public sealed partial class PanelMenuSquad
     {
         ButtonSound();
         var info = scenarioInfoData;
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSelectFight", "Ok", OnPopupButtonPressed)
-            .ShowPopup(Loc("k_BUTTON_FIGHT"), string.Format(CultureInfo.InvariantCulture, Loc("k_SQ_FIGHT_INFO"), info.CombatRating, info.enemies, info.numWaves), "Ok", null);
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSelectFight", "Ok", OnPopupButtonPressed);
+        popup.ShowPopup(info, null);
+        TitleAndBody(popup, Loc("k_BUTTON_FIGHT"), string.Format(CultureInfo.InvariantCulture, Loc("k_SQ_FIGHT_INFO"), info.CombatRating, info.enemies, info.numWaves));
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Fight_Info);
     }
 
@@ -180,10 +181,18 @@ public sealed partial class PanelMenuSquad
         var c = Persistent.CurrentCharacter;
         var stat = BalanceData.PlayerStats?.GetCharacterData(c);
         int rating = GameManager.PlayerData?.GetCharacter(c)?.CombatRating ?? stat?.GetCombatRating(0f) ?? 0;
-        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSoloTeam", "Ok", OnPopupButtonPressed)
-            .ShowPopup(stat is null ? "" : Loc(stat.Name).ToUpperInvariant(), string.Format(CultureInfo.InvariantCulture, Loc("k_SQ_RATING_INFO"), rating), "Ok", null);
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSoloTeam", "Ok", OnPopupButtonPressed);
+        if (stat is not null) popup.ShowPopup(GameManager.PlayerData?.GetCharacter(c), stat, null);
+        TitleAndBody(popup, stat is null ? "" : Loc(stat.Name).ToUpperInvariant(), string.Format(CultureInfo.InvariantCulture, Loc("k_SQ_RATING_INFO"), rating));
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Enemy_Info);
     }
 
     public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
+
+    /// <summary>The forms keep the template's texts; this screen names the fight or the character over them.</summary>
+    static void TitleAndBody(PanelPopupOk popup, string title, string body)
+    {
+        popup.header?.SetHeader(title, PanelPopupOk.HeaderMinWidth, 0f);
+        popup.AnimateBodyText(body);
+    }
 }

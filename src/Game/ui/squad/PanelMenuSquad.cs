@@ -92,6 +92,8 @@ public sealed partial class PanelMenuSquad : PanelBase
 
     protected override void InitializePanel()
     {
+        // The weapon-advantage popup measures against the scenario this screen was opened for.
+        PanelPopupOk.SelectedScenario ??= () => Instance?.scenarioInfoData ?? default;
         SetID(ScreenId);
         _instance = this;
         float w = UIManager.RelativeSize.X > 0 ? UIManager.RelativeSize.X : 1920f;

@@ -213,4 +213,73 @@ public sealed class LootScreenTests : RewardScreenFixture
         RunUntil(() => !loot.Opening, 200, "the end of the opening");
         Assert.Equal(["toggle True", "opened new", "skipped", "reset", "opened duplicate", "reset", "toggle False"], events);
     }
+
+    [Fact]
+    public void The_list_shows_a_tile_per_chest_whose_tap_explains_it_and_whose_open_button_claims_it()
+    {
+        loot.Enable(true);
+        Host.RunFrames(2, Dt);
+        Assert.True(loot.panelGachaList!.ActiveSelf);
+        var shown = loot.GachaObjects.Where(t => t.GameObject.ActiveSelf).Select(t => t.ChestType).ToList();
+        Assert.Equal(PanelMenuLoot.GetGachaList().Select(c => c.Chest), shown);
+        var silver = loot.GetCard(eChestType.SILVER)!;
+        Assert.Equal(("x 3", true), (silver.CountText, silver.OpenActive));
+        foreach (var keyed in PanelMenuLoot.gachaList.Where(c => c.IsValidKeyChest))
+        {
+            var tile = loot.GetCard(keyed.Chest)!;
+            Assert.Equal("0 / " + keyed.keysMax, tile.KeysText);
+            Assert.Equal(Chests.GetChestCount(keyed.Chest) > 0, tile.OpenActive);
+        }
+
+        int counted = Qorvanguard.Game.Liveops.Analytics.KXA.iLootinfoCount;
+        Assert.True(UIEvents.Send(silver.GameObject, UIEvents.Click));
+        var info = Assert.IsType<Qorvanguard.Game.Store.PanelPopupChest>(PopupManager.Current);
+        Assert.Equal(ChestData.GetChestName(eChestType.SILVER), info.Title);
+        Assert.Contains("3", info.Body);
+        Assert.Equal(counted + 1, Qorvanguard.Game.Liveops.Analytics.KXA.iLootinfoCount);
+        info.Press(PopupButtonClick.CenterButtonClick);
+        Assert.Null(PopupManager.Current);
+        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+
+        Assert.True(UIEvents.Send(silver.Transform.Find("Open")!.GameObject, UIEvents.Click));
+        Assert.Equal(PanelMenuLoot.LootState.CLAIM, PanelMenuLoot.StateLoot);
+        Assert.False(loot.panelGachaList.ActiveSelf);
+        loot.OnButton_Back();
+        Assert.True(loot.panelGachaList.ActiveSelf);
+    }
+
+    [Fact]
+    public void Get_more_asks_for_the_stores_chest_tab()
+    {
+        var asked = new List<string>();
+        Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent += (state, sub) => asked.Add(state + "/" + sub);
+        Qorvanguard.Game.Ui.Hub.MenuScreenLinks.OnStoreSubNavigationWithText += asked.Add;
+        loot.Enable(true);
+        Host.RunFrames(20, Dt);
+        Assert.True(UIEvents.Send(loot.Transform.Find("List/GetMore")!.GameObject, UIEvents.Click));
+        Assert.Equal(["STORE/STORE_MAIN", "k_LT_CHESTS"], asked);
+    }
+
+    [Theory]
+    [InlineData(9, 8)]
+    [InlineData(9, 0)]
+    [InlineData(3, 2)]
+    public void A_claimed_chest_scrolls_the_column_by_its_place_over_the_rows_overflow(int types, int claimed)
+    {
+        var player = GameManager.PlayerData!;
+        var contents = ChestData.PackForcedData([new RewardData(eRewardType.CURRENCY_SOFT, -1, 40)]);
+        // Types of distinct priorities (SILVER ranks last at 99), so the column's order is fixed.
+        var held = Enumerable.Range((int)eChestType.TERRITORY_CHEST, 47).Select(k => (eChestType)k).Where(t => ChestData.GetChestPriority(t) < 99)
+            .DistinctBy(ChestData.GetChestPriority).Take(types - 1).Append(eChestType.SILVER).OrderBy(ChestData.GetChestPriority).ToList();
+        foreach (var t in held.Where(t => t != eChestType.SILVER)) Chests.GiveReward(t, eGameMode.STORY, player.Level, player.Trophies, contents, false);
+        var start = loot.scrollRows!.Transform.LocalPosition;
+        PanelMenuLoot.ChestToScroll = held[claimed];
+        loot.Enable(true);
+        Assert.Equal(types, loot.Rows.Count(r => r.GameObject.ActiveSelf));
+        float value = claimed / (float)types;
+        Assert.Equal(value, loot.ScrollValue, 4);
+        float overflow = MathF.Max(0f, types * loot.gridRows!.CellHeight - loot.scrollRows.Panel!.Height);
+        Assert.Equal(overflow, loot.ScrollOverflow(), 3);
+        Assert.Equal(value * overflow, loot.scrollRows.Transform.LocalPosition.Y - start.Y, 2);
+    }
 }

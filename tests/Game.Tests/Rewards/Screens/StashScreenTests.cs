@@ -37,7 +37,19 @@ public sealed class StashScreenTests : RewardScreenFixture
         KitPopupEvents.ResetForTests();
         PanelMenuInventory.ResetForTests();
         PanelMenuInventoryContainerObject.ResetForTests();
+        PopupManager.ResetForTests();
         base.Dispose();
+    }
+
+    /// <summary>The stash screen shown over a profile holding this many small heal kits.</summary>
+    PanelMenuInventory OpenStashHolding(int healKits)
+    {
+        var player = GameManager.PlayerData!;
+        player.ItemPacks.Add(player.ItemPacks.GetData("HealPack01"), healKits);
+        var stash = (PanelMenuInventory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuInventory", Root!.GameObject)!;
+        Host.RunFrames(2);
+        stash.Enable(true);
+        return stash;
     }
 
     T Make<T>(string template) where T : Component => EngineObject.Instantiate(Resources.Load<GameObject>(template)!, Root!.Transform).GetComponent<T>()!;
@@ -145,11 +157,7 @@ public sealed class StashScreenTests : RewardScreenFixture
     [Fact]
     public void The_stash_lists_health_kits_without_a_get_more_tile_and_energy_kits_ending_with_one()
     {
-        var player = GameManager.PlayerData!;
-        player.ItemPacks.Add(player.ItemPacks.GetData("HealPack01"), 3);
-        var stash = (PanelMenuInventory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuInventory", Root!.GameObject)!;
-        Host.RunFrames(2);
-        stash.Enable(true);
+        var stash = OpenStashHolding(3);
         var health = stash.listObjects[0].itemObjects.Where(t => t.GameObject.ActiveSelf).ToList();
         Assert.Equal(["RevivePack01", "HealPack01"], health.Select(t => t.Info!.name));
         Assert.Equal("3/5", health[1].CountText);
@@ -162,5 +170,27 @@ public sealed class StashScreenTests : RewardScreenFixture
         PanelMenuInventoryContainerObject.OnOpenStoreEvent += opened.Add;
         energy[1].OnButton_Select();
         Assert.Equal(["k_LT_ITEM"], opened);
+    }
+
+    [Fact]
+    public void A_kit_tile_opens_its_description_with_an_untappable_tile_and_any_button_closes_it()
+    {
+        var stash = OpenStashHolding(2);
+        int counted = Qorvanguard.Game.Liveops.Analytics.KXA.iStashMenuInventoryinfoCount;
+        var heal = stash.listObjects[0].itemObjects.First(t => t.Info?.name == "HealPack01");
+        Assert.True(UIEvents.Send(heal.GameObject, UIEvents.Click));
+        var popup = Assert.IsType<PanelPopupItemInfo>(PopupManager.Current);
+        Assert.Equal(PanelMenuItemObject.GetProductDisplayName(Catalogue[0]), popup.Title);
+        Assert.Equal(PanelMenuItemObject.GetDesc(Catalogue[0]), popup.Body);
+        Assert.StartsWith(Qorvanguard.Game.Liveops.LocalizedText.Get("k_HEAL_INFO").Split('{')[0], popup.Body);
+        var tile = popup._item!;
+        Assert.Same(popup.objItem!.Transform, tile.Transform.Parent);
+        Assert.Equal(("", "+25"), (tile.CountText, tile.InfoText));
+        Assert.All(tile.GameObject.GetComponents<UICollider>(), c => Assert.False(c.Enabled));
+        Assert.Equal(counted + 1, Qorvanguard.Game.Liveops.Analytics.KXA.iStashMenuInventoryinfoCount);
+        popup.Press(PopupButtonClick.CenterButtonClick);
+        Host.RunFrames(1);
+        Assert.Null(PopupManager.Current);
+        Assert.False(popup.IsOpen);
     }
 }

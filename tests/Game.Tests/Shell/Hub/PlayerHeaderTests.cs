@@ -1,6 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Variables;
@@ -216,5 +217,22 @@ public sealed class PlayerHeaderTests : ShellTest
         Assert.Equal(energy, player.Energy);
         var shown = PopupManager.Current;
         Assert.Equal(invalidShown, shown is PanelPopupOk { CallbackTag: "Ok" } ok && ok.Body == Localization.Get("k_POP_VIDEO_INVALID"));
+    }
+
+    [Theory]
+    [InlineData(eRewardType.CURRENCY_SOFT, "gold")]
+    [InlineData(eRewardType.CURRENCY_HARD, "gems")]
+    [InlineData(eRewardType.EXPERIENCE, "xp")]
+    public void A_landing_reward_pulses_and_bursts_the_header_display_it_lands_on(eRewardType type, string display)
+    {
+        var reward = (Qorvanguard.Game.Ui.Rewards.PanelMenuReward)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuReward", header.Transform.Parent!.GameObject)!;
+        Host.RunFrames(2);
+        reward.TallyReward(new RewardData("Test", type, -1, 10));
+        var pulsed = new Dictionary<string, GameObject?> { ["gold"] = header.iconGold, ["gems"] = header.iconGems, ["xp"] = header.barExperience?.GameObject }
+            .Where(p => p.Value!.Transform.LocalScale.X > 1.01f).Select(p => p.Key);
+        Assert.Equal([display], pulsed);
+        var burst = new Dictionary<string, Qorvanguard.Engine.ParticleEffect?> { ["gold"] = header.vfxGold, ["gems"] = header.vfxGem, ["xp"] = header.vfxXP }
+            .Where(p => p.Value?.IsPlaying == true).Select(p => p.Key);
+        Assert.Equal(header.vfxXP is null ? [] : [display], burst);
     }
 }

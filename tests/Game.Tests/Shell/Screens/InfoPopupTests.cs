@@ -74,7 +74,6 @@ public sealed class OkPopupVariantTests : ShellTest
     public override void Dispose()
     {
         PanelPopupOk.SelectedScenario = null;
-        PanelPopupOk.LoadEnemies = null;
         base.Dispose();
     }
 
@@ -91,16 +90,20 @@ public sealed class OkPopupVariantTests : ShellTest
         var expected = look switch { "good" => popup.colorAdvantage, "bad" => popup.colorDisadvantage, _ => popup.colorDefault };
         Assert.Equal((expected, arrow, own), (popup.LegendColor, popup.ArrowWeapon, popup.SelectedWeapon));
         Assert.False(popup.Warning);
+        var legend = popup.playerLegend!;
+        Assert.Equal(((int)own - 1, arrow == Weapon.NONE ? -1 : (int)arrow - 1), (legend.selectedIndex, legend.arrowIndex));
+        Assert.Equal(expected, legend.spriteSelected[(int)own - 1].Color);
+        Assert.Equal(arrow == Weapon.NONE ? 0 : 1, legend.spriteArrow.Count(a => a.GameObject.ActiveSelf));
     }
 
     [Fact]
-    public void The_fight_information_hands_three_enemy_slots_to_the_loader_and_shows_the_rating()
+    public void The_fight_information_builds_three_enemy_widgets_and_hides_those_the_scenario_leaves_empty()
     {
-        ScenarioInfoData? loaded = null;
-        PanelPopupOk.LoadEnemies = (_, info) => loaded = info;
         var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelSelectFight", "Ok");
-        popup.ShowPopup(new ScenarioInfoData { _combatRating = 42 }, null);
-        Assert.Equal(42, loaded!.Value._combatRating);
+        popup.ShowPopup(new ScenarioInfoData { _combatRating = 42, enemiesMain = 3, weaponMain = Weapon.SWORD, bossID = ePlayerCharacter.None }, null);
+        Assert.Equal(["Enemy_0", "Enemy_1", "Enemy_2"], popup.enemies.Select(e => e.GameObject.Name));
+        Assert.Equal([false, true, false], popup.enemies.Select(e => e.GameObject.ActiveSelf));
+        Assert.Equal(("x3", Qorvanguard.Game.Ui.Squad.SquadCard.GetWeaponGlyph(Weapon.SWORD)), (popup.enemies[1].Count, popup.enemies[1].Weapon));
         Assert.Equal("42", popup.labelRating!.Text);
     }
 }
