@@ -40,6 +40,7 @@ public sealed partial class PanelMenuTrade : PanelBase
     public UILabel? labelTradesTitle, labelTradesEmpty, labelTradeCost, labelSelectedInfo;
     public UISprite? spriteTradeButton, spriteTradeCurrency;
     public UICollider? colliderButtonTrade;
+    public GameObject? offerAnchor;
     public PanelMenuTradeObject? tradeObject;
 
     public eTradeState State
@@ -53,6 +54,15 @@ public sealed partial class PanelMenuTrade : PanelBase
     protected override void InitializePanel()
     {
         SetID(ScreenId);
+        if (Resources.Load<GameObject>(PanelMenuTradeObject.Template) is { } t && offerAnchor is not null)
+        {
+            var big = Instantiate(t, offerAnchor.Transform);
+            big.Name = "Offer";
+            big.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+            tradeObject = big.GetComponent<PanelMenuTradeObject>();
+            // The open offer is not a button.
+            if (big.GetComponent<UICollider>() is { } col) col.Enabled = false;
+        }
         for (int i = 0; i < INIT_TRADES; i++) GetTradeObject(i)?.InitTrade(true);
         for (int i = 0; i < INIT_SQUAD; i++) GetSquadObject(i);
         for (int i = 0; i < INIT_DOCK; i++) GetDockObject(i);

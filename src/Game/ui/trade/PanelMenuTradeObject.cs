@@ -19,6 +19,8 @@ public sealed class PanelMenuTradeObject : GameBehaviour
     public UISprite? spriteRarityBkg, spriteCharFrom, spriteCardFrom, spriteGradientFrom, spriteCharTo, spriteCardTo, spriteGradientTo, spriteCurrency, spriteCurrencyDiscount;
     public GameObject? widgetTrade, objLocked, bonusDisplayObj;
     public UITable? tableCost;
+    /// <summary>The portrait of "any card of the rarity": the atlas has no character portraits.</summary>
+    const string NoPortrait = "IconQuestion";
     TradeConfig? _config;
 
     public TradeConfig? Config => _config;
@@ -52,8 +54,8 @@ public sealed class PanelMenuTradeObject : GameBehaviour
             labelTitle.Color = GetStatColor(r);
         }
         if (spriteRarityBkg is not null) spriteRarityBkg.Color = PanelMenuSquadObject.GetGradientColor(r, true);
-        Side(spriteCharFrom, spriteCardFrom, spriteGradientFrom, labelCountFrom, "None", config.reqRarity, config.reqCount);
-        var portrait = config.IsRandom ? "None" : BalanceData.PlayerStats?.GetCharacterData(config.character)?.Icon ?? "None";
+        Side(spriteCharFrom, spriteCardFrom, spriteGradientFrom, labelCountFrom, NoPortrait, config.reqRarity, config.reqCount);
+        var portrait = config.IsRandom ? NoPortrait : "IconPerson";
         Side(spriteCharTo, spriteCardTo, spriteGradientTo, labelCountTo, portrait, r, config.count);
         DrawPrice(config);
         objLocked?.SetActive(!config.CanTrade);
