@@ -63,6 +63,14 @@ public sealed class TradeScreenTests : SaveFixture
         Host.RunFrames(20);
     }
 
+    /// <summary>Shows the screen and opens its first offer.</summary>
+    void Open()
+    {
+        Show();
+        Click(Tiles[0]);
+        Host.RunFrames(20);
+    }
+
     static void Click(Component c) => Assert.True(UIEvents.Send(c.GameObject, UIEvents.Click), c.GameObject.Name + " takes no tap");
 
     List<PanelMenuTradeObject> Tiles => screen.tradeObjects.Where(t => t.GameObject.ActiveSelf).ToList();
@@ -99,9 +107,7 @@ public sealed class TradeScreenTests : SaveFixture
     public void Trade_FillsDocksFromTheRow_PaysMovesCards_SavesAndReleasesTheBlocker()
     {
         Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=3;order=5", gold: 10);
-        Show();
-        Click(Tiles[0]);
-        Host.RunFrames(20);
+        Open();
         Assert.Equal(eTradeState.ACTIVE_TRADE, screen.State);
         Assert.Equal(3, screen.dockObjects.Count(d => d.GameObject.ActiveSelf));
         Assert.DoesNotContain(screen.squadObjects, s => s.State != PanelMenuSquad.SquadState.NONE && s.CharID == offered);
@@ -150,9 +156,7 @@ public sealed class TradeScreenTests : SaveFixture
     public void ShortBalance_ChangesNothing_TooFewDocksOnlyClosesThePopup()
     {
         Offer("Pricey", $"character={offered};count=1;reqRarity=RARE;reqCount=1", gold: 100000);
-        Show();
-        Click(Tiles[0]);
-        Host.RunFrames(20);
+        Open();
         screen.OnButtonTrade();
         Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
         Assert.Equal(2, player.GetCharacter(rareA)!.CardCount);
@@ -170,9 +174,7 @@ public sealed class TradeScreenTests : SaveFixture
     public void RandomOffer_GivesAnOwnedCharacterOfTheRarity_AndStaysRandom()
     {
         Offer("AnyRare", "character=-1;rndRarity=RARE;count=1;reqRarity=RARE;reqCount=1");
-        Show();
-        Click(Tiles[0]);
-        Host.RunFrames(20);
+        Open();
         Click(RowCard(rareB).selectButton!);
         screen.OnButtonTrade();
         Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
@@ -187,9 +189,7 @@ public sealed class TradeScreenTests : SaveFixture
     public void BackKey_ClosesTheOffer_ABonusChangeThatDropsTheOpenOfferReturnsToTheList()
     {
         Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=1");
-        Show();
-        Click(Tiles[0]);
-        Host.RunFrames(20);
+        Open();
         MenuScreenBack.RaiseTradeBack();
         Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
         Click(Tiles[0]);

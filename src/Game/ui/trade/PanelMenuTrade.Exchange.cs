@@ -147,7 +147,7 @@ public sealed partial class PanelMenuTrade
     public void RefreshBuyButton()
     {
         if (config is null) return;
-        bool free = config.category == TradeConfig.ePriceCategory.NONE || config.amount <= 0;
+        bool free = config.IsFree;
         if (labelTradeCost is not null) labelTradeCost.Text = free ? "FREE" : "TRADE " + config.amount.ToString(CultureInfo.InvariantCulture);
         if (spriteTradeCurrency is not null)
         {
@@ -170,7 +170,7 @@ public sealed partial class PanelMenuTrade
     {
         if (button == PopupButtonClick.LeftButtonClick && config is not null && Filled >= config.reqCount)
         {
-            bool free = config.category == TradeConfig.ePriceCategory.NONE || config.amount <= 0;
+            bool free = config.IsFree;
             if (free) PerformTrade();
             else GameManager.PlayerData?.Wallet.AttemptDebit(config.category == TradeConfig.ePriceCategory.GEM ? eCurrency.Gems : eCurrency.Gold,
                 config.amount, "TRADE", 1, OnDebit, false, null, null, ePlayerCharacter.None);

@@ -76,7 +76,7 @@ public sealed class PanelMenuTradeObject : GameBehaviour
     void DrawPrice(TradeConfig config)
     {
         if (labelCost is null) return;
-        bool free = config.category == TradeConfig.ePriceCategory.NONE || config.amount <= 0;
+        bool free = config.IsFree;
         labelCost.Text = free ? "FREE" : config.amount.ToString(CultureInfo.InvariantCulture);
         if (spriteCurrency is not null)
         {

@@ -28,6 +28,8 @@ public sealed class TradeConfig : IAnalyticsTrade
 
     public bool IsRandom => character == ePlayerCharacter.None;
 
+    public bool IsFree => category == ePriceCategory.NONE || amount <= 0;
+
     /// <summary>
     /// An offer from its catalogue text, "field=value" pairs split by ";". Only the listed fields are read, numbers
     /// and names invariantly; an unknown field, a value that does not read or an offer that cannot be traded at all
