@@ -153,6 +153,34 @@ public sealed class TradeScreenTests : SaveFixture
     }
 
     [Fact]
+    public void WithTheRewardScreen_TheTradeCompletesWhenItsListEnds()
+    {
+        ui.Create(UIPanelId.MenuReward);
+        Host.RunFrames(3);
+        GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
+        int completed = 0;
+        PanelMenuTrade.OnTradeCompleteEvent += () => completed++;
+        Offer("Free", $"character={offered};count=3;reqRarity=RARE;reqCount=1");
+        Open();
+        Click(RowCard(rareB).selectButton!);
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Host.RunFrames(2);
+        var reward = (PanelMenuReward)ui[UIPanelId.MenuReward]!;
+        Assert.True(reward.Presenting);
+        Assert.Equal(0, completed);
+        for (int i = 0; i < 40 && reward.Presenting; i++)
+        {
+            Host.RunFrames(15);
+            if (reward.Transform.Find("Dim") is { } dim && dim.GameObject.ActiveSelf) UIEvents.Send(dim.GameObject, UIEvents.Click);
+        }
+        Assert.False(reward.Presenting);
+        Assert.Equal(1, completed);
+        Assert.False(ui[UIPanelId.Blocker]!.Active);
+        Assert.Empty(RewardServices.ChestManager!.PendingRewards);
+    }
+
+    [Fact]
     public void ShortBalance_ChangesNothing_TooFewDocksOnlyClosesThePopup()
     {
         Offer("Pricey", $"character={offered};count=1;reqRarity=RARE;reqCount=1", gold: 100000);
