@@ -87,6 +87,21 @@ public class NewGachaChoice
         return result;
     }
 
+    /// <summary>
+    /// The candidates of the included and excluded subtypes, with the filters rebuilt from this choice's own subtypes
+    /// first: for summaries, which must not depend on the last draw. Leaves the default subtype alone.
+    /// </summary>
+    public List<ePlayerCharacter> GetDisplayCandidates(List<ePlayerCharacter>? pool)
+    {
+        ClearFilters();
+        var result = new List<ePlayerCharacter>();
+        if (rewardSubTypes is not { Count: > 0 }) return result;
+        foreach (var st in rewardSubTypes) if (st is { Include: true }) FilterValidSubType(st);
+        if (!FiltersEmpty) bOnlyCharList = false;
+        foreach (var st in rewardSubTypes) GetCharacterChoices(rewardSubTypes, st, result, pool);
+        return result;
+    }
+
     static void KeepPool(List<ePlayerCharacter> result, List<ePlayerCharacter>? pool)
     {
         if (pool is { Count: > 0 }) result.RemoveAll(c => !pool.Contains(c));

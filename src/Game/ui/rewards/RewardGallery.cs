@@ -130,6 +130,15 @@ public sealed class RewardGallery : GameBehaviour
         Tile(t => t.EnableProduct(new CardProductTile("CardRare", first != ePlayerCharacter.None ? first : rare, RarityType.RARE, 100, 20, 3) { PaidInGold = true }, 1.5f));
         Tile(t => t.EnableProduct(new CardProductTile("CardFree", rare, RarityType.RARE, 0, 0, 0) { StartsFree = true }, 1.5f));
         Tile(t => t.EnableProduct(new CardTradeTile(ePlayerCharacter.None, RarityType.EPIC, 0, 3)));
+
+        // What a gold chest holds for this player: its contents summary, as the store's chest popup reads it.
+        Title(root.GameObject, "CHEST CONTENTS: GOLD", new Vector2(640f, -120f));
+        var summary = RewardServices.NewGacha?.GetChestInfo(eChestType.GOLD, Math.Max(1, player.Level), (int)Math.Min(player.Trophies, int.MaxValue), player.TerritoryLevel);
+        var text = Node(root.GameObject, "ChestContents", new Vector2(640f, -330f)).AddComponent<UILabel>();
+        text.Text = summary?.ToString() ?? "";
+        text.FontSize = 20;
+        text.Size = new Vector2(560f, 380f);
+        text.Color = Color.White;
     }
 
     /// <summary>A weapon the given one beats, so the story card shows its advantage.</summary>

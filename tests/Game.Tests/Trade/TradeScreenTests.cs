@@ -1,0 +1,259 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Calculations;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Save;
+using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Ui.Squad;
+using Qorvanguard.Game.Ui.Trade;
+using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
+
+namespace Qorvanguard.Game.Tests.Trade;
+
+/// <summary>The trade screen built from its layout by the UI manager: offers, filling docks, paying and the exchange.</summary>
+public sealed class TradeScreenTests : SaveFixture
+{
+    readonly UIManager ui;
+    readonly PanelMenuTrade screen;
+    readonly PlayerData player;
+    readonly ePlayerCharacter rareA, rareB, offered, common;
+    readonly List<(string Name, string? Text, int Gold, int Gems)> catalogue = [];
+
+    public TradeScreenTests()
+    {
+        RewardServices.LoadTables();
+        Rand.Seed(5);
+        var core = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
+        core.EndLoginPhase(localProfile: true);
+        player = GameManager.PlayerData!;
+        GameManager.ProgressionData!.TutorialData.SetTutorialCompleteAll();
+        var rares = BalanceData.PlayerStats!.GetCharacters(Rarity.RARE)!.Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).Where(id => !player.GetCharacterOwned(id)).ToList();
+        (rareA, rareB, offered) = (rares[0], rares[1], rares[2]);
+        common = BalanceData.PlayerStats!.GetCharacters(Rarity.COMMON)!.Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).First(id => !player.GetCharacterOwned(id));
+        Own(player, rareA, 2);
+        Own(player, rareB, 1);
+        Own(player, offered, 1);
+        player.Wallet.AttemptCredit(Game.Player.Wallet.eCurrency.Gold, 500, null, false, null, "test");
+        Game.Ui.Trade.Trade.Source = () => catalogue;
+        ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Create(UIPanelId.Blocker);
+        ui.Create(UIPanelId.MenuTrade);
+        Host.RunFrames(3);
+        screen = (PanelMenuTrade)ui[UIPanelId.MenuTrade]!;
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuTrade.ResetForTests();
+        Game.Ui.Trade.Trade.ResetForTests();
+        PopupManager.ResetForTests();
+        RewardServices.ResetForTests();
+        Game.Liveops.Analytics.KXA.ResetForTests();
+        base.Dispose();
+    }
+
+    void Offer(string name, string text, int gold = 0) => catalogue.Add((name, text, gold, 0));
+
+    void Show()
+    {
+        screen.Enable(true);
+        Host.RunFrames(20);
+    }
+
+    /// <summary>Shows the screen and opens its first offer.</summary>
+    void Open()
+    {
+        Show();
+        Click(Tiles[0]);
+        Host.RunFrames(20);
+    }
+
+    static void Click(Component c) => Assert.True(UIEvents.Send(c.GameObject, UIEvents.Click), c.GameObject.Name + " takes no tap");
+
+    List<PanelMenuTradeObject> Tiles => screen.tradeObjects.Where(t => t.GameObject.ActiveSelf).ToList();
+
+    PanelMenuSquadObject RowCard(ePlayerCharacter c) => screen.squadObjects.First(s => s.CharID == c && s.State != PanelMenuSquad.SquadState.NONE);
+
+    [Fact]
+    public void Offers_TradeableFirstByOrder_LockedOnesExplainThemselves()
+    {
+        Offer("EpicSwap", "character=-1;rndRarity=EPIC;count=1;reqRarity=EPIC;reqCount=2;order=0");
+        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=3;order=5", gold: 10);
+        Offer("NotOwned", $"character={common};count=1;reqRarity=RARE;reqCount=1;order=1");
+        Offer("Broken", "character=Nobody;reqCount=x");
+        Show();
+        Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+        Assert.Equal(["RareToOffered", "EpicSwap", "NotOwned"], Tiles.Select(t => t.Config!.name));
+        Assert.Equal([false, true, true], Tiles.Select(t => t.objLocked!.ActiveSelf));
+        Assert.Equal(("RARE", "x3", "x2", "10"), (Tiles[0].labelTitle!.Text, Tiles[0].labelCountFrom!.Text, Tiles[0].labelCountTo!.Text, Tiles[0].labelCost!.Text));
+        Assert.Contains(Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(common)!.Name), PanelMenuTradeObject.LockedMessage(Tiles[2].Config!));
+        Assert.NotEqual(PanelMenuTradeObject.LockedMessage(Tiles[1].Config!), PanelMenuTradeObject.LockedMessage(Tiles[2].Config!));
+        Assert.False(screen.labelTradesEmpty!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnEmptyCatalogue_ShowsOnlyTheEmptyLabel()
+    {
+        Show();
+        Assert.Empty(Tiles);
+        Assert.True(screen.labelTradesEmpty!.GameObject.ActiveSelf);
+        Assert.False(screen.labelTradesTitle!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Trade_FillsDocksFromTheRow_PaysMovesCards_SavesAndReleasesTheBlocker()
+    {
+        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=3;order=5", gold: 10);
+        Open();
+        Assert.Equal(eTradeState.ACTIVE_TRADE, screen.State);
+        Assert.Equal(3, screen.dockObjects.Count(d => d.GameObject.ActiveSelf));
+        Assert.DoesNotContain(screen.squadObjects, s => s.State != PanelMenuSquad.SquadState.NONE && s.CharID == offered);
+        var a = RowCard(rareA);
+        Assert.Equal("x2", a.labelduplicateCount!.Text);
+        Assert.False(screen.colliderButtonTrade!.Enabled);
+
+        Click(a.selectButton!);
+        Click(a.selectButton!);
+        Assert.False(a.GameObject.ActiveSelf);
+        Assert.Equal(2, screen.selectIndex);
+        // A filled dock gives its card back and is the next to fill.
+        Click(screen.dockObjects[0]);
+        Assert.True(a.GameObject.ActiveSelf);
+        Assert.Equal(("x1", 0), (a.labelduplicateCount!.Text, screen.selectIndex));
+        Click(RowCard(rareB).selectButton!);
+        Assert.Equal(1, screen.selectIndex);
+        Click(a.selectButton!);
+        Assert.Equal(2, screen.selectIndex);
+        Click(a.selectButton!);
+        Assert.Equal(0, screen.selectIndex);
+        Assert.Equal("CARDS REQUIRED 3/3", screen.labelSelectedInfo!.Text);
+        Assert.True(screen.colliderButtonTrade.Enabled);
+
+        var saves = new Game.Tests.Player.RecordingSaveHub();
+        var hub = GameManager.SaveData;
+        GameManager.SaveData = saves;
+        long gold = player.Wallet.Gold;
+        int offeredCards = player.GetCharacter(offered)!.CardCount;
+        Click(screen.colliderButtonTrade);
+        var popup = Assert.IsType<PanelPopupYesNo>(PopupManager.Current);
+        popup.LeftButtonClick();
+        Host.RunFrames(5);
+        Assert.Equal(gold - 10, player.Wallet.Gold);
+        Assert.Equal((0, 0), (player.GetCharacter(rareA)!.CardCount, player.GetCharacter(rareB)!.CardCount));
+        Assert.Equal(offeredCards + 2, player.GetCharacter(offered)!.CardCount);
+        Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+        GameManager.SaveData = hub;
+        Assert.Equal(1, saves.ForcedLocal);
+        // No reward screen here: the exchange completes at once.
+        Assert.False(ui[UIPanelId.Blocker]!.Active);
+        Assert.Empty(RewardServices.ChestManager!.PendingRewards);
+    }
+
+    [Fact]
+    public void WithTheRewardScreen_TheTradeCompletesWhenItsListEnds()
+    {
+        ui.Create(UIPanelId.MenuReward);
+        Host.RunFrames(3);
+        GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
+        int completed = 0;
+        PanelMenuTrade.OnTradeCompleteEvent += () => completed++;
+        Offer("Free", $"character={offered};count=3;reqRarity=RARE;reqCount=1");
+        Open();
+        Click(RowCard(rareB).selectButton!);
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Host.RunFrames(2);
+        var reward = (PanelMenuReward)ui[UIPanelId.MenuReward]!;
+        Assert.True(reward.Presenting);
+        Assert.Equal(0, completed);
+        for (int i = 0; i < 40 && reward.Presenting; i++)
+        {
+            Host.RunFrames(15);
+            if (reward.Transform.Find("Dim") is { } dim && dim.GameObject.ActiveSelf) UIEvents.Send(dim.GameObject, UIEvents.Click);
+        }
+        Assert.False(reward.Presenting);
+        Assert.Equal(1, completed);
+        Assert.False(ui[UIPanelId.Blocker]!.Active);
+        Assert.Empty(RewardServices.ChestManager!.PendingRewards);
+    }
+
+    [Fact]
+    public void ShortBalance_ChangesNothing_TooFewDocksOnlyClosesThePopup()
+    {
+        Offer("Pricey", $"character={offered};count=1;reqRarity=RARE;reqCount=1", gold: 100000);
+        Open();
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Assert.Equal(2, player.GetCharacter(rareA)!.CardCount);
+        Click(RowCard(rareA).selectButton!);
+        long gold = player.Wallet.Gold;
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Host.RunFrames(5);
+        Assert.Equal(gold, player.Wallet.Gold);
+        Assert.Equal(2, player.GetCharacter(rareA)!.CardCount);
+        Assert.Equal(eTradeState.ACTIVE_TRADE, screen.State);
+    }
+
+    [Fact]
+    public void RandomOffer_GivesAnOwnedCharacterOfTheRarity_AndStaysRandom()
+    {
+        Offer("AnyRare", "character=-1;rndRarity=RARE;count=1;reqRarity=RARE;reqCount=1");
+        Open();
+        Click(RowCard(rareB).selectButton!);
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Host.RunFrames(5);
+        Assert.True(screen.config!.IsRandom);
+        int total = new[] { rareA, rareB, offered }.Sum(c => player.GetCharacter(c)?.CardCount ?? 0);
+        Assert.Equal(4, total);
+        Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+    }
+
+    [Fact]
+    public void BackKey_ClosesTheOffer_ABonusChangeThatDropsTheOpenOfferReturnsToTheList()
+    {
+        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=1");
+        Open();
+        MenuScreenBack.RaiseTradeBack();
+        Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+        Click(Tiles[0]);
+        catalogue.Clear();
+        screen.OnBonusChange();
+        Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+        Assert.Empty(Tiles);
+    }
+
+    [Theory]
+    [InlineData("COMMON", 10, 8, 2)]
+    [InlineData("RARE", 1, 1, 0)]
+    [InlineData("EPIC", 10, 10, 0)]
+    [InlineData("LEGENDARY", 10, 10, 0)]
+    public void TradeCostBonus_TakesItsShareOffCommonAndRare(string rarity, int price, int amount, int saved)
+    {
+        BalanceData.BonusManager = new Bonuses { bIsTradeCommRareBonus = true };
+        BalanceData.BonusCalculation = new BonusCalculation { _bonusContainers = [new BonusContainer { type = eBonusType.TRADE_COST, percentage = 25 }] };
+        var c = TradeConfig.Parse("x", $"character=-1;rndRarity=RARE;reqRarity={rarity};price=GOLD;amount={price}", out _)!;
+        PanelMenuTrade.UpdateValueForBonus(c);
+        PanelMenuTrade.UpdateValueForBonus(c);
+        Assert.Equal((amount, saved), (c.amount, c.savedBonus));
+    }
+
+    [Theory]
+    [InlineData("reqRarity=RARE;reqCount=2;character=-1;rndRarity=EPIC", null)]
+    [InlineData("reqRarity=RARE;secret=1", "does not read")]
+    [InlineData("reqRarity=RARE;amount=1e3", "does not read")]
+    [InlineData("reqRarity=NONE", "no rarity")]
+    [InlineData("reqRarity=RARE;reqCount=0;character=-1;rndRarity=RARE", "nothing")]
+    [InlineData("reqRarity=RARE;amount=-5;character=-1;rndRarity=RARE", "negative")]
+    [InlineData("reqRarity=RARE", "random offer without rarity")]
+    public void OfferTexts_AreReadFieldByField_AndChecked(string text, string? error)
+    {
+        var c = TradeConfig.Parse("x", text, out var why);
+        if (error is null) Assert.Equal((2, Rarity.EPIC), (c!.reqCount, c.rndRarity));
+        else Assert.Contains(error, why);
+    }
+}
