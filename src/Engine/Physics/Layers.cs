@@ -8,6 +8,7 @@ public static class Layers
 {
     public const int Default = 0;
     public const int Input = 8;
+    public const int Map = 9;
     public const int Ground = 10;
     public const int Wall = 11;
     public const int Obstacle = 12;
@@ -27,7 +28,7 @@ public static class Layers
     {
         var n = new string[32];
         for (int i = 0; i < n.Length; i++) n[i] = "";
-        n[Default] = "Default"; n[Input] = "Input"; n[Ground] = "Ground"; n[Wall] = "Wall"; n[Obstacle] = "Obstacle";
+        n[Default] = "Default"; n[Input] = "Input"; n[Map] = "Map"; n[Ground] = "Ground"; n[Wall] = "Wall"; n[Obstacle] = "Obstacle";
         n[Player] = "Player"; n[Enemy] = "Enemy"; n[Rigid] = "Rigid"; n[Projectile] = "Projectile";
         n[Highlight] = "Highlight"; n[Vfx] = "VFX";
         return n;

@@ -80,5 +80,5 @@ public static class GameScenes
 
     static void BuildReloadRestart(Scene scene) => new GameObject("ReloadRestart").AddComponent<PanelReloadRestart>();
 
-    static void BuildMenuBackground(Scene scene) => new GameObject("MenuBackground").AddComponent<MenuBackground>();
+    static void BuildMenuBackground(Scene scene) => World.MenuScene.Build(scene);
 }

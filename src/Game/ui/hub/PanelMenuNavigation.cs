@@ -35,6 +35,9 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public static int SelectedTerritory { get; set; } = -1;
     public static NavigationStyle NavStyle { get; private set; } = NavigationStyle.TAP;
 
+    /// <summary>The territory the story screen and the menu camera show.</summary>
+    public static Qorvanguard.Game.Rules.Adventures.eTerritories m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
+
     public static event Action<NavigationState, NavigationSubState>? OnAttemptNavigationEvent;
     /// <summary>Asks the bar to refresh the badges of the state's tab group; the sub-state is not used.</summary>
     public static event Action<NavigationState, NavigationSubState>? OnRefreshNavigationEvent;
