@@ -27,6 +27,7 @@ public static class GameScenes
         (PanelReloadRestart.SceneName, 6, BuildReloadRestart),
         (Combat.EnemyArena.SceneName, 7, Combat.EnemyArena.Build),
         (Combat.BotArena.SceneName, 8, Combat.BotArena.Build),
+        (World.ChestOpeningShowcase.SceneName, 9, World.ChestOpeningShowcase.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

@@ -68,10 +68,22 @@ public sealed partial class MenuManager
     void InitLoot()
     {
         lootChests.Clear();
+        // The released chest flies to just before the pedestal, where the reveal happens.
+        if (pedestal is not null) lootOffset = pedestal.Transform.Position + new Vector3(0f, 0.6f, -0.8f);
         if (RewardServices.ChestManager is { } chests)
             foreach (var type in chests.UnopenedChests()) InstantiateChest(type);
-        if (vfxLootOpen is null && defaultBase is not null && Resources.Load<GameObject>(LootBurstTemplate) is { } burst)
-            vfxLootOpen = Instantiate(burst, defaultBase.Transform).GetComponent<ParticleEffect>();
+        if (vfxLootOpen is null && defaultBase is not null)
+        {
+            if (Resources.Load<GameObject>(LootBurstTemplate) is { } burst) vfxLootOpen = Instantiate(burst, defaultBase.Transform).GetComponent<ParticleEffect>();
+            else if (ParticleLibrary.Get("Chest_Open") is { } def)
+            {
+                // Without a burst template the particle library's entry of the same name is the burst.
+                var go = new GameObject("Chest_Open");
+                go.Transform.SetParent(defaultBase.Transform, keepWorld: false);
+                vfxLootOpen = go.AddComponent<ParticleEffect>();
+                vfxLootOpen.Definition = def;
+            }
+        }
         ChestManager.OnChestListUpdated += OnChestListUpdated;
         PanelMenuLoot.OnLootDragEvent += OnLootDrag;
         PanelMenuLoot.OnLootDragWorldEvent += OnLootDragWorld;
@@ -225,9 +237,16 @@ public sealed partial class MenuManager
         StartRoutine(DelayedLootRewards(rewards, owned));
     }
 
+    /// <summary>The pedestal's standing figure steps aside while the revealed characters take its place.</summary>
+    void ShowStandingFigure(bool show)
+    {
+        if (pedestal?.rotBase?.Transform.Find("Figure") is { } figure) figure.GameObject.SetActive(show);
+    }
+
     IEnumerator DelayedLootRewards(List<RewardData> rewards, Dictionary<ePlayerCharacter, bool> owned)
     {
         LootActive = true;
+        ShowStandingFigure(false);
         Light(false, 0f);
         foreach (var r in rewards)
         {
@@ -238,6 +257,7 @@ public sealed partial class MenuManager
         OnCameraTransition(CameraState.LOOT);
         yield return WaitSeconds.For(0.25f);
         LootActive = false;
+        ShowStandingFigure(true);
         if (lootCurrent is not null) { if (!lootCurrent.IsDestroyed) lootCurrent.ResetLoot(); lootCurrent = null; }
         AudioManager.Instance?.SetMusicIntensity(1, 1f, true);
         Light(true, 1f);
