@@ -28,6 +28,7 @@ public static class GameScenes
         (Combat.EnemyArena.SceneName, 7, Combat.EnemyArena.Build),
         (Combat.BotArena.SceneName, 8, Combat.BotArena.Build),
         (World.ChestOpeningShowcase.SceneName, 9, World.ChestOpeningShowcase.Build),
+        (Ui.Territory.TerritoryInfoShowcase.SceneName, 10, Ui.Territory.TerritoryInfoShowcase.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

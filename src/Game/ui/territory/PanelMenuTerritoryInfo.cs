@@ -18,6 +18,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
 {
     public enum eTerritoryInfoState { NONE = -1, INFO = 0, REWARD = 1 }
 
+    public const string TemplateInfo = "Prefabs/UI/Menu/PanelMenuTerritoryInfo";
     public const string TemplateRow = "Prefabs/UI/Menu/PanelMenuTerritoryInfoObject", TemplateBorough = "Prefabs/UI/Menu/PanelMenuBoroughContainerObj";
     public const int Rows = 10, Territories = 8, LordLevels = 9;
 
@@ -97,6 +98,8 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     {
         if (newState == eTerritoryInfoState.NONE) return;
         (_state == eTerritoryInfoState.REWARD ? panelReward : panelInfo)?.SetActive(false);
+        // Before the first tab is chosen neither is shown.
+        if (_state == eTerritoryInfoState.NONE) panelReward?.SetActive(false);
         if (newState == eTerritoryInfoState.REWARD)
         {
             panelReward?.SetActive(true);
@@ -135,7 +138,8 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
             float alpha = level >= i ? 1f : PanelMenuTerritoryInfoObject.alphaval;
             if (row.labelLevel is not null) row.labelLevel.Alpha = alpha;
             if (row.labelCharacters is not null) row.labelCharacters.Alpha = alpha;
-            if (row.spriteBack is not null) row.spriteBack.Alpha = i == LordLevels - 1 ? 0f : alpha;
+            // A separator of its own under the row goes on the last row; a row whose back is the row itself keeps it.
+            if (row.spriteBack is { } sep && sep.GameObject != row.GameObject) sep.Alpha = i == LordLevels - 1 ? 0f : alpha;
         }
         gridBorough?.Reposition();
     }

@@ -21,6 +21,7 @@ public sealed class ChestOpeningShowcase : GameBehaviour
     public const eChestType Chest = eChestType.GOLD;
 
     public MenuManager? Menu;
+    UILabel? caption;
 
     public static void Build(Scene scene)
     {
@@ -37,16 +38,37 @@ public sealed class ChestOpeningShowcase : GameBehaviour
         ]));
         var menu = MenuScene.Build(tour: false);
         if (menu is null) return;
-        new GameObject("ChestOpeningShowcase").AddComponent<ChestOpeningShowcase>().Menu = menu;
+        var show = new GameObject("ChestOpeningShowcase").AddComponent<ChestOpeningShowcase>();
+        show.Menu = menu;
+        // A caption in place of the loot screen's cards, which this scene has no screen for.
+        var root = UIRoot.Create();
+        var label = new GameObject("Caption").AddComponent<UILabel>();
+        label.Transform.SetParent(root.Transform, keepWorld: false);
+        label.Transform.LocalPosition = new Vector3(0f, -440f, 0f);
+        label.Size = new Vector2(1400f, 80f);
+        label.FontSize = 44f;
+        label.Color = new Color(244, 226, 184);
+        label.Text = "A gold chest";
+        show.caption = label;
     }
 
     protected override void Start()
     {
         PanelMenuLoot.OnLootContinueEvent += OnContinue;
+        PanelMenuLoot.OnLootOpenedEvent += OnOpened;
         StartRoutine(Show());
     }
 
-    protected override void OnDestroy() => PanelMenuLoot.OnLootContinueEvent -= OnContinue;
+    protected override void OnDestroy()
+    {
+        PanelMenuLoot.OnLootContinueEvent -= OnContinue;
+        PanelMenuLoot.OnLootOpenedEvent -= OnOpened;
+    }
+
+    void OnOpened(RewardData reward, bool duplicate)
+    {
+        if (caption is not null) caption.Text = (duplicate ? "Duplicate: " : "New: ") + (ePlayerCharacter)reward.Subtype + " x" + reward.Count;
+    }
 
     void OnContinue(bool shown)
     {

@@ -102,7 +102,7 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
     }
 
     [Fact]
-    public void At_lord_level_3_the_reward_tab_reads_3_of_8_with_levels_up_to_3_full_and_no_last_separator()
+    public void At_lord_level_3_the_reward_tab_reads_3_of_8_with_levels_up_to_3_full_and_row_9_hidden()
     {
         for (int i = 0; i < 3; i++) TakeAll(i);
         GameManager.PersistentData.BoroughLord = new() { [1] = [ePlayerCharacter.Korvath], [3] = [ePlayerCharacter.Meliska] };
@@ -113,7 +113,7 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
         var rows = panel.listBoroughObjects;
         Assert.Equal([1f, 1f, 1f, 1f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f], rows.Take(9).Select(r => r.labelLevel!.Alpha));
         Assert.False(rows[9].GameObject.ActiveSelf);
-        Assert.Equal(0f, rows[8].spriteBack!.Alpha);
+        Assert.True(rows[8].GameObject.ActiveSelf);
         Assert.Equal([ePlayerCharacter.Meliska], rows[3].Characters);
     }
 
