@@ -320,12 +320,18 @@ public sealed partial class MenuManager
         lootUnit = null;
     }
 
-    IEnumerator DelayedLootCharacterToggle(RarityType rarity)
+    /// <summary>The flash of a pedestal burst: its sound a little late, a shake and, on high quality, a bloom pulse.</summary>
+    void Flash()
     {
-        pedestal?.PlayEntry(rarity);
         AudioManager.Instance?.PlayAudioQueued(eAudioSource.UI, "Flash", false, 0f, 0f, 0f, 0.15f);
         StartRoutine(DelayedShakeCamera(0.35f, 0.25f));
         BloomPulse(0.35f, 0.1f, 0.35f);
+    }
+
+    IEnumerator DelayedLootCharacterToggle(RarityType rarity)
+    {
+        pedestal?.PlayEntry(rarity);
+        Flash();
         yield return WaitSeconds.For(0.35f);
         yield return StartRoutine(DelayedLootCharacterIdle(rarity));
     }
@@ -369,9 +375,7 @@ public sealed partial class MenuManager
     IEnumerator DelayedLootCharacterReset(RarityType rarity)
     {
         pedestal?.PlayExit(rarity);
-        AudioManager.Instance?.PlayAudioQueued(eAudioSource.UI, "Flash", false, 0f, 0f, 0f, 0.15f);
-        StartRoutine(DelayedShakeCamera(0.35f, 0.25f));
-        BloomPulse(0.35f, 0.1f, 0.35f);
+        Flash();
         yield return WaitSeconds.For(0.35f);
         torches?.ResetRarity();
         DisableUnit();
