@@ -31,7 +31,9 @@ public sealed class ContentSources
         Enemies = Json(Path.Combine(sourceDir, "enemies.json")),
         Phrases = Json(Path.Combine(sourceDir, "phrases.json")),
         Curves = Json(Path.Combine(sourceDir, "curves.json")),
-        HandKeptTexts = Rows(Path.Combine(sourceDir, "localisation", "en.csv")).Select(c => (c[0], string.Join(",", c.Skip(1)))).ToList(),
+        // Texts may hold commas and quotes, so their cells follow the CSV quoting rules.
+        HandKeptTexts = Qorvanguard.Engine.CsvTable.Parse(File.ReadAllText(Path.Combine(sourceDir, "localisation", "en.csv")))
+            .Skip(1).Where(c => c.Length >= 2 && c[0].Length > 0).Select(c => (c[0], string.Join(",", c.Skip(1)))).ToList(),
     };
 
     public static List<string> Lines(string file) =>

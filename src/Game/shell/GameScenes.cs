@@ -29,6 +29,8 @@ public static class GameScenes
         (Combat.BotArena.SceneName, 8, Combat.BotArena.Build),
         (Ui.Fight.FightScreensArena.SceneName, 9, Ui.Fight.FightScreensArena.Build),
         (Combat.BotArena.PlaySceneName, 10, Combat.BotArena.BuildPlayed),
+        (World.ChestOpeningShowcase.SceneName, 11, World.ChestOpeningShowcase.Build),
+        (Ui.Territory.TerritoryInfoShowcase.SceneName, 12, Ui.Territory.TerritoryInfoShowcase.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

@@ -5,8 +5,8 @@ using Qorvanguard.Game.Ui.Rewards;
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
-/// The loot screen as the tutorials see it. Until the 3D menu world exists its 2D stage is where a chest opens, so
-/// the view answers the world's chest-opening questions too; it has no camera moves and no territory map.
+/// The loot screen as the tutorials see it, and the menu world's chest opening: the menu scene's when it is there,
+/// else the loot screen's 2D stage, which then answers the world's questions (no camera moves, no territory map).
 /// </summary>
 public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, ITutorialMenuWorld
 {
@@ -31,10 +31,17 @@ public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, 
         return null;
     }
 
-    public bool CameraTransition => false;
-    public bool LootOpen => loot.Opening;
-    public bool LootActive => loot.Opening;
-    public bool LootOpenTutorial { set { } }
-    public void SkipLoot() => loot.OnButton_Skip();
+    static World.MenuManager? Scene => World.MenuManager.IsInitialized ? World.MenuManager.Instance : null;
+
+    public bool CameraTransition => Scene?.CameraTransition ?? false;
+    public bool LootOpen => Scene?.LootOpen ?? loot.Opening;
+    public bool LootActive => Scene?.LootActive ?? loot.Opening;
+    public bool LootOpenTutorial { set { if (Scene is { } s) s.LootOpenTutorial = value; } }
+
+    public void SkipLoot()
+    {
+        if (Scene is { } s) s.SkipLoot();
+        else loot.OnButton_Skip();
+    }
     public ITutorialTerritory? GetTerritory(int index) => null;
 }

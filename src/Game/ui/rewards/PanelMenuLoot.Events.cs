@@ -29,6 +29,10 @@ public sealed partial class PanelMenuLoot
     /// <summary>The end of one character reward: the reveal goes.</summary>
     public static event Action<bool>? OnLootResetEvent;
 
+    /// <summary>Show (true) or hide the continue prompt after a revealed character.</summary>
+    public static event Action<bool>? OnLootContinueEvent;
+    public static void RaiseLootContinue(bool show) => OnLootContinueEvent?.Invoke(show);
+
     public static void RaiseLootToggleOpen(bool toggle, bool instant) => OnLootToggleOpenEvent?.Invoke(toggle, instant);
     public static void RaiseLootOpened(RewardData reward, bool duplicate) => OnLootOpenedEvent?.Invoke(reward, duplicate);
     public static void RaiseLootOpenedReset(RewardData reward, bool duplicate) => OnLootOpenedResetEvent?.Invoke(reward, duplicate);
@@ -76,6 +80,10 @@ public sealed partial class PanelMenuLoot
         }
         cardReveal?.Hide();
         UIManager.Instance?.HideBlocker();
+        if (!sceneOpening) return;
+        sceneOpening = false;
+        opening = false;
+        RefreshRows();
     }
 
     /// <summary>A character out of the chest: the quests count it, and its card is revealed with its card count.</summary>
@@ -168,6 +176,7 @@ public sealed partial class PanelMenuLoot
         OnLootOpenedEvent = null;
         OnLootOpenedResetEvent = null;
         OnLootResetEvent = null;
+        OnLootContinueEvent = null;
         NetworkCheck = KXInternetConnection.IsInternetConnected;
     }
 }

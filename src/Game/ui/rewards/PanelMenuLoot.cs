@@ -45,7 +45,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     public PanelMenuSquadCardObject? cardReveal;
 
     readonly List<PanelMenuLootObject> rows = [];
-    bool opening, holdSkip;
+    bool opening, holdSkip, sceneOpening;
     PanelMenuLootObject? dragged;
 
     public bool Opening => opening;
@@ -73,6 +73,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     {
         StateLoot = ChestToScroll != eChestType.NONE ? LootState.CLAIM : LootState.LIST;
         opening = false;
+        sceneOpening = false;
         DragActive = false;
         RefreshRows();
         RaiseDrag(null);
@@ -164,12 +165,20 @@ public sealed partial class PanelMenuLoot : PanelBase
             return;
         }
         row.EndDrag(true);
+        if (World.MenuManager.IsInitialized)
+        {
+            // The menu scene plays the opening and answers with the loot events; this screen only shows the cards.
+            sceneOpening = true;
+            World.MenuManager.RaiseLootOpen(row.ChestType);
+            return;
+        }
         StartRoutine(DelayedOpenChest(row.ChestType));
     }
 
     /// <summary>Skips the reveal on the stage (the menu scene answers with its reset event), or cuts the hold after it.</summary>
     public void OnButton_Skip()
     {
+        if (sceneOpening) { World.MenuManager.RaiseLootSkip(); return; }
         holdSkip = true;
         if (revealing is { } r && cardReveal is { Revealing: true }) RaiseLootOpenedReset(r.Reward, r.Duplicate);
     }

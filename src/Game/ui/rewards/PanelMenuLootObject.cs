@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.Ui.Rewards;
 
 /// <summary>One row of the loot column: a held chest type with its count. Pressing picks the chest up; releasing it
 /// outside the column (over the stage) opens it, anywhere else puts it back.</summary>
-public sealed class PanelMenuLootObject : GameBehaviour
+public sealed class PanelMenuLootObject : GameBehaviour, World.ILootDragSlot
 {
     public UISprite? spriteChest;
     public UILabel? labelName;
@@ -41,6 +41,9 @@ public sealed class PanelMenuLootObject : GameBehaviour
     /// <summary>The dragged chest's centre is past the column's edge.</summary>
     public bool World { get; set; }
     public bool WorldFull => WorldFactor <= -0.1f;
+    /// <summary>Where the dragged chest is on the screen, for the menu scene's chest to follow.</summary>
+    public System.Numerics.Vector3 PositionDrag => spriteChestDrag?.Transform.Position ?? Transform.Position;
+    public float DragScale => GetLootDragScale(ChestType);
 
     float WidthDrag => MathF.Max(1f, spriteChestDrag?.Width ?? spriteChest?.Width ?? 64f);
 

@@ -97,6 +97,7 @@ public sealed partial class MenuManager : GameBehaviour
         defaultBase.Transform.SetParent(Transform, keepWorld: false);
         defaultBlendWeights = QualityLevel.SkinWeights;
         StartRoutine(DelayedStart());
+        InitLoot();
         trader?.Init();
         ChangeTraderVisibility(false);
         OnCameraBlurEvent += OnCameraBlur;
@@ -120,6 +121,7 @@ public sealed partial class MenuManager : GameBehaviour
         if (!ReferenceEquals(_instance, this)) return;
         bInitialized = false;
         trader?.Destroy();
+        DestroyLoot();
         OnCameraBlurEvent -= OnCameraBlur;
         OnCameraTransitionEvent -= OnCameraTransition;
         OnSetEffectEvent -= OnSetLUTEffect;
@@ -423,5 +425,6 @@ public sealed partial class MenuManager : GameBehaviour
         OnSetEffectEvent = null;
         OnCameraZoomEvent = null;
         OnUnitShakeEvent = null;
+        ResetLootForTests();
     }
 }

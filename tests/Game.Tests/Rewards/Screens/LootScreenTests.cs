@@ -282,4 +282,42 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal(overflow, loot.ScrollOverflow(), 3);
         Assert.Equal(value * overflow, loot.scrollRows.Transform.LocalPosition.Y - start.Y, 2);
     }
+
+    [Fact]
+    public void With_the_menu_scene_there_the_scene_plays_the_opening_and_the_screen_shows_its_cards_and_credits_the_gold_once()
+    {
+        var menu = Qorvanguard.Game.World.MenuScene.Build(tour: false)!;
+        Step(12);
+        Assert.True(Qorvanguard.Game.World.MenuManager.IsInitialized);
+        Qorvanguard.Game.World.MenuManager.ShowRewardScreen = (rewards, done) =>
+        {
+            Reward.Enable(false);
+            Reward.ShowRewards(rewards, () => done());
+        };
+        bool prompt = false;
+        PanelMenuLoot.OnLootContinueEvent += show => prompt = show;
+        try
+        {
+            loot.Enable(true);
+            long gold = GameManager.PlayerData!.Wallet.Gold;
+            var row = loot.Rows[0];
+            loot.BeginDrag(row);
+            loot.EndDrag(row, overStage: true);
+            Assert.True(loot.Opening);
+            Assert.True(menu.LootOpen);
+            for (int i = 0; i < 3000 && reveals.Count < 2; i++)
+            {
+                if (prompt) loot.OnButton_Skip();
+                Step();
+            }
+            Assert.Equal([(fresh, true), (owned, false)], reveals.Select(r => (r.Id, r.New)));
+            TapWhenRowWaits(600);
+            RunUntil(() => !loot.Opening, 600, "the end of the opening");
+            Assert.Equal(gold + 40, GameManager.PlayerData!.Wallet.Gold);
+            Assert.Equal(2, Chests.ChestCount);
+            Assert.Empty(Chests.PendingRewards);
+            Assert.False(menu.LootActive);
+        }
+        finally { Qorvanguard.Game.World.MenuManager.ResetForTests(); }
+    }
 }

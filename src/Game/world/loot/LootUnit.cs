@@ -1,0 +1,59 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules.Characters;
+
+namespace Qorvanguard.Game.World;
+
+/// <summary>
+/// A revealed character on the pedestal's loot base: a figure in its rarity's colour whose "LootEntry" clip rises
+/// out of the base and fires the clip's events at fixed times: the light, the shake, and the exit that ends the reveal.
+/// </summary>
+public sealed class LootUnit : GameBehaviour
+{
+    public const float LightAt = 0.2f, LightTime = 0.6f, ShakeAt = 0.9f, ShakeAmount = 0.075f, ExitAt = 1.6f;
+
+    public ePlayerCharacter Character { get; private set; }
+    public string State { get; private set; } = "";
+    public bool EffectsOn { get; private set; }
+    ShapeRenderer? figure;
+
+    public static LootUnit Build(ePlayerCharacter id, int rarity, Transform parent)
+    {
+        var go = new GameObject("Loot_" + id);
+        go.Transform.SetParent(parent, keepWorld: false);
+        var unit = go.AddComponent<LootUnit>();
+        unit.Character = id;
+        unit.figure = ShapeRenderer.Create(go.Transform, "Figure", SceneShape.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.45f, 1.8f, 0f),
+            Rarity.Flame(rarity), MapLayers.Default);
+        ShapeRenderer.Create(go.Transform, "Head", SceneShape.Sphere, new Vector3(0f, 2f, 0f), new Vector3(0.36f), new Color(230, 200, 170), MapLayers.Default);
+        return unit;
+    }
+
+    public void SetTrigger(string clip)
+    {
+        State = clip;
+        StopAllRoutines();
+        if (clip == "LootEntry") StartRoutine(Entry());
+        else Transform.LocalPosition = Vector3.Zero;
+    }
+
+    public void EnableEffects() => EffectsOn = true;
+
+    IEnumerator Entry()
+    {
+        float t = 0f;
+        bool light = false, shake = false;
+        Shell.AudioManager.Instance?.PlayAudio(Shell.eAudioSource.UI_STATE, "LootEntry", false);
+        while (t < ExitAt)
+        {
+            Transform.LocalPosition = new Vector3(0f, -1.5f * (1f - MathX.Clamp01(t / ShakeAt)), 0f);
+            if (!light && t >= LightAt) { light = true; MenuManager.RaiseUnitLight(LightTime); }
+            if (!shake && t >= ShakeAt) { shake = true; MenuManager.RaiseShake(ShakeAmount); }
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        Transform.LocalPosition = Vector3.Zero;
+        MenuManager.RaiseUnitToggle();
+    }
+}

@@ -1,0 +1,163 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Tests.World.Menu;
+using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Tests.World.Loot;
+
+/// <summary>The menu scene's chest opening, driven through the loot screen's events and answered by script.</summary>
+public sealed class ChestOpeningTests : MenuWorldFixture
+{
+    readonly List<string> events = [];
+    readonly List<List<RewardData>> rewardScreens = [];
+    Action? closeRewardScreen;
+    bool continueShown;
+
+    public ChestOpeningTests()
+    {
+        PanelMenuLoot.OnLootToggleOpenEvent += (open, _) => events.Add(open ? "open" : "closed");
+        PanelMenuLoot.OnLootOpenedEvent += (r, dup) => events.Add((dup ? "duplicate " : "card ") + (ePlayerCharacter)r.Subtype);
+        PanelMenuLoot.OnLootOpenedResetEvent += (r, _) => events.Add("skipped " + (ePlayerCharacter)r.Subtype);
+        PanelMenuLoot.OnLootResetEvent += _ => events.Add("reset");
+        PanelMenuLoot.OnLootContinueEvent += show => continueShown = show;
+        MenuManager.ShowRewardScreen = (list, done) => { rewardScreens.Add(list); closeRewardScreen = done; };
+        RewardServices.ChestManager = new ChestManager();
+    }
+
+    public override void Dispose()
+    {
+        RewardServices.ChestManager = null;
+        PanelMenuLoot.ResetForTests();
+        base.Dispose();
+    }
+
+    static ChestData Chest(eChestType type) => new(type, Qorvanguard.Game.Shell.eGameMode.NONE, 1, 0, [new RewardData(eRewardType.CURRENCY_SOFT, 0, 10)]);
+
+    static List<RewardData> TwoNewOneOwned() =>
+    [
+        new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3),
+        new(eRewardType.CURRENCY_SOFT, 0, 120),
+        new(eRewardType.CHARACTER, (int)ePlayerCharacter.Meliska, 2),
+        new(eRewardType.CHARACTER, (int)ePlayerCharacter.Brannoc, 1),
+        new(eRewardType.KEY_TERRITORY, 0, 2),
+        new(eRewardType.CHEST, (int)eChestType.SILVER, 1),
+        new(eRewardType.EXPERIENCE, 0, 40),
+    ];
+
+    static Dictionary<ePlayerCharacter, bool> Owned() =>
+        new() { [ePlayerCharacter.Korvath] = false, [ePlayerCharacter.Meliska] = true, [ePlayerCharacter.Brannoc] = false };
+
+    /// <summary>Runs until the opening is over; the continue prompt is answered, and with skip every wait is cut.</summary>
+    int RunToEnd(bool skip, int maxFrames = 3000)
+    {
+        int frames = 0;
+        while (!events.Contains("closed") && frames < maxFrames)
+        {
+            if (skip || continueShown) Menu.SkipLoot();
+            if (closeRewardScreen is { } close) { closeRewardScreen = null; close(); }
+            Host.Step(Dt);
+            frames++;
+        }
+        Assert.True(events.Contains("closed"), "the opening never ended: " + string.Join(", ", events));
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_new_characters_and_one_owned_are_shown_in_list_order_and_the_rest_reaches_the_reward_screen_once(bool skip)
+    {
+        Menu.OnLootRewards(eChestType.SILVER, TwoNewOneOwned(), Owned());
+        int frames = RunToEnd(skip);
+
+        var cards = events.Where(e => e.StartsWith("card") || e.StartsWith("duplicate")).ToList();
+        Assert.Equal(["card Korvath", "duplicate Meliska", "card Brannoc"], cards);
+        Assert.Equal(3, events.Count(e => e == "reset"));
+        Assert.Equal(skip, events.Any(e => e.StartsWith("skipped")));
+        var screen = Assert.Single(rewardScreens);
+        Assert.Equal([eRewardType.CURRENCY_SOFT, eRewardType.KEY_TERRITORY, eRewardType.CHEST, eRewardType.EXPERIENCE], screen.Select(r => r.Type));
+        Assert.Empty(RewardServices.ChestManager!.PendingRewards);
+        Assert.False(Menu.LootActive);
+        Assert.Null(Menu.LootUnitShown);
+        // Without skip a new character alone holds for well over eight seconds; skipping cuts that to a few.
+        if (skip) Assert.True(frames < 30 * 12, "skipped opening took " + frames + " frames");
+        else Assert.True(frames > 30 * 18, "unskipped opening took only " + frames + " frames");
+    }
+
+    [Fact]
+    public void A_revealed_character_stands_on_the_pedestal_until_the_player_continues()
+    {
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });
+        Seconds(0.2f);
+        Assert.NotNull(Menu.LootUnitShown);
+        Assert.True(Menu.LootActive);
+        Seconds(20f);
+        Assert.True(continueShown);
+        Assert.NotNull(Menu.LootUnitShown);
+        Assert.DoesNotContain("closed", events);
+        Menu.SkipLoot();
+        Seconds(2f);
+        Assert.Contains("closed", events);
+        Assert.Empty(rewardScreens);
+    }
+
+    [Fact]
+    public void A_character_whose_figure_fails_to_load_goes_straight_to_its_card()
+    {
+        MenuManager.LoadLootUnit = (_, _) => null;
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });
+        Seconds(2f + 0.35f + 1.75f + 0.2f);
+        Assert.Contains("card Korvath", events);
+        Assert.Contains(Logs, l => l.Contains("Invalid Unit UI! Korvath"));
+    }
+
+    [Fact]
+    public void A_duplicate_card_holds_while_the_tutorial_explains_it_and_closes_at_once_after_its_skip()
+    {
+        Menu.LootOpenTutorial = true;
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Meliska, 2)], new() { [ePlayerCharacter.Meliska] = true });
+        Seconds(10f);
+        Assert.Equal(["duplicate Meliska"], events.Where(e => e != "open"));
+        Menu.LootOpenTutorial = false;
+        Menu.SkipLoot();
+        Seconds(0.2f);
+        Assert.Contains("skipped Meliska", events);
+        Seconds(1f);
+        Assert.Contains("closed", events);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Opening_the_last_chest_of_a_type_removes_its_3D_chest_and_one_of_several_keeps_it(int held, bool kept)
+    {
+        var chests = RewardServices.ChestManager!;
+        for (int i = 0; i < held; i++) chests.AddChest(Chest(eChestType.FREE));
+        var chest = Menu.InstantiateChest(eChestType.FREE)!;
+        MenuManager.RaiseLootOpen(eChestType.FREE);
+        Seconds(0.25f);
+        Assert.True(Menu.LootOpen);
+        Assert.True(chest.Scale < 1f);
+        Assert.Contains("open", events);
+        Assert.Equal(MenuManager.CameraState.LOOT_OPEN, Menu.State);
+        Seconds(1.3f);
+        Assert.False(Menu.LootOpen);
+        Assert.Equal(held - 1, chests.GetChestCount(eChestType.FREE));
+        Assert.Equal(kept, Menu.LootChests.Contains(chest));
+        Assert.Equal(kept, !chest.IsDestroyed);
+        RunToEnd(skip: true);
+        Assert.Equal(MenuManager.CameraState.LOOT, Menu.State);
+    }
+
+    [Fact]
+    public void A_new_chest_of_a_type_already_shown_adds_no_second_object()
+    {
+        Menu.InstantiateChest(eChestType.FREE);
+        Menu.OnChestListUpdated(1, ChestManager.ChestState.NEW, eChestType.FREE);
+        Menu.OnChestListUpdated(1, ChestManager.ChestState.OPENED, eChestType.SILVER);
+        Menu.OnChestListUpdated(2, ChestManager.ChestState.NEW, eChestType.SILVER);
+        Assert.Equal([eChestType.FREE, eChestType.SILVER], Menu.LootChests.Select(c => c.ChestType));
+    }
+}
