@@ -18,6 +18,7 @@ public sealed class WrongInputHintTests : FightTest
     public WrongInputHintTests()
     {
         player = new GameObject("Player").AddComponent<PlayerUnitController>();
+        CloseTutorialTexts = false;
         PanelTutorial.OnTutorialTextEvent += (keys, _, callback) =>
         {
             texts.Add(keys?.ToArray());

@@ -82,7 +82,9 @@ public sealed class PanelGameStory : PanelBase
 
     IEnumerator DelayedUpdateStory()
     {
-        var lines = ObjectManager.Instance?.Scenario?.Story ?? [];
+        // Outside a fight there is no dialogue to play and no intro to go on to.
+        if (ObjectManager.Instance is not { } om) yield break;
+        var lines = om.Scenario?.Story ?? [];
         var stat = BalanceData.PlayerStats?.GetCharacterData(GameManager.PersistentData.CurrentCharacter.ToString());
         SetPortrait(spritePlayer, stat?.Icon, DefaultPlayerPortrait);
         if (spriteEnemy is not null) spriteEnemy.Alpha = 0f;
