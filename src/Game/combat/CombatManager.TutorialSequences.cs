@@ -133,11 +133,8 @@ public sealed partial class CombatManager
 
     IEnumerator DelayedTutorialStealth()
     {
-        Prologue(false);
-        yield return AwaitArrival();
+        yield return OpenLesson();
         var tg = tutorialTarget!;
-        Highlight(tg, true);
-        yield return WaitSeconds.For(0.125f);
         tg.TutorialUnit(AType.STEALTH, -1f);
         yield return WaitSeconds.For(1f);
 
@@ -200,11 +197,8 @@ public sealed partial class CombatManager
 
     IEnumerator DelayedTutorialRanged()
     {
-        Prologue(false);
-        yield return AwaitArrival();
+        yield return OpenLesson();
         var tg = tutorialTarget!;
-        Highlight(tg, true);
-        yield return WaitSeconds.For(0.125f);
         tg.TutorialUnit(AType.RANGED, 1f);
         yield return WaitSeconds.For(0.5f);
 

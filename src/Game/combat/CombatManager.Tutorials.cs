@@ -102,6 +102,15 @@ public sealed partial class CombatManager
         yield return AwaitEnemyIntro();
     }
 
+    /// <summary>The opening of a lesson: the prologue, the foe's walk-in, then the foe highlighted.</summary>
+    IEnumerator OpenLesson()
+    {
+        Prologue(false);
+        yield return AwaitArrival();
+        Highlight(tutorialTarget, true);
+        yield return WaitSeconds.For(0.125f);
+    }
+
     IEnumerator AwaitEnemyIntro()
     {
         var om = ObjectManager.Instance;
@@ -246,11 +255,8 @@ public sealed partial class CombatManager
 
     IEnumerator DelayedTutorialFinisher()
     {
-        Prologue(false);
-        yield return AwaitArrival();
+        yield return OpenLesson();
         var tg = tutorialTarget!;
-        Highlight(tg, true);
-        yield return WaitSeconds.For(0.125f);
 
         Zoom();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
