@@ -131,13 +131,6 @@ public sealed partial class CombatManager : GameBehaviour
         StartRoutine(nameof(DelayedUpdate));
     }
 
-    /// <summary>Records the scenario's fight tutorial; the scripted tutorials themselves come later.</summary>
-    public void TutorialCombat(eTutorial tutorial)
-    {
-        Tutorial = tutorial;
-        TutorialActive = false;
-    }
-
     public void ResetCombat()
     {
         ResetOffsets();
@@ -507,5 +500,6 @@ public sealed partial class CombatManager : GameBehaviour
         SpecialIndex = -1;
         Tutorial = eTutorial.GAMEPLAY_1;
         TutorialActive = false;
+        FightTutorialEvents.ResetForTests();
     }
 }

@@ -31,8 +31,8 @@ public sealed class LevelManager : GameBehaviour
     /// <summary>The level caption's display time (the status display shows it).</summary>
     public static event Action<float>? OnLevelDisplayEvent;
 
-    /// <summary>Whether the story dialogue plays before the intro; off until the dialogue exists, so story fights go straight to the intro.</summary>
-    public static bool StoryLinesEnabled { get; set; }
+    /// <summary>Whether the story dialogue plays before the intro; headless fight tests switch it on where they drive the dialogue.</summary>
+    public static bool StoryLinesEnabled { get; set; } = true;
 
     public static LevelManager? Instance => _instance is { } i && i ? i : null;
 

@@ -444,12 +444,6 @@ public partial class PlayerUnitController : UnitController
         0f, MathF.PI / 4f, -MathF.PI / 4f, MathF.PI / 2f, -MathF.PI / 2f, 3f * MathF.PI / 4f, -3f * MathF.PI / 4f,
     ];
 
-    // ---- the wrong-input hints (their texts come with the hint screens) ----
-
-    public bool GetInputTutorial(UnitController unit, UnitAttackType attack) => false;
-
-    public void ResetInputTutorial() => inputTutorials.Clear();
-
     // ---- frame and states ----
 
     public override void UpdateUnit(float deltaTime)

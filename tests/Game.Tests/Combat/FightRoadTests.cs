@@ -22,11 +22,12 @@ public sealed class FightRoadTests : FightTest
         ("ui PLAYER", IntroToGame),
     ];
 
-    void AssertIntroTimeline(float after)
+    void AssertIntroTimeline(float after, string? skip = null)
     {
         float intro = TimeOf("ui INTRO", after);
         foreach (var (mark, offset) in IntroTimeline)
         {
+            if (mark == skip) continue;
             float at = TimeOf(mark, intro - 1e-3f) - intro;
             Assert.True(at >= offset - 1e-3f && at <= offset + 2 * Frame30 + 1e-3f, mark + " at " + at + " after the intro, not " + offset + "; " + TimelineText);
         }
@@ -80,7 +81,8 @@ public sealed class FightRoadTests : FightTest
         StartFight();
         ReachControl();
         var player = PlayerUnitController.Instance!;
-        player.DamageUnit(null, UnitController.UnitAttackType.FAST, player.Health + 5f, 1f, false, false);
+        // A new player's fighter takes a tenth of the damage: enough to kill it even so.
+        player.DamageUnit(null, UnitController.UnitAttackType.FAST, (player.Health + 5f) / PlayerUnitController.TUTORIAL_DAMAGE, 1f, false, false);
         RunTo(() => UIManager.StateGame == UIManager.GameState.DEATH, what: "the defeat");
         float nullAt = TimeOf("combat NULL", TimeOf("combat ACTIVE"));
         Assert.InRange(TimeOf("ui DEATH") - TimeOf("ui NULL", nullAt - 1e-3f), LevelManager.IntroUnitDelay * 0 + CombatManager.DefeatDelay - 1e-3f, CombatManager.DefeatDelay + Frame30 + 1e-3f);
@@ -129,7 +131,10 @@ public sealed class FightRoadTests : FightTest
         Assert.Equal(eTutorial.GAMEPLAY_1, CombatManager.Tutorial);
         Assert.DoesNotContain(Timeline, t => t.What == "ui INFO");
         Assert.Equal(TimeOf("level INTRO"), TimeOf("ui INTRO"), 3);
-        AssertIntroTimeline(-1f);
+        // The tutorial holds the player's controls back until its first lesson shows them.
+        AssertIntroTimeline(-1f, "ui PLAYER");
+        RunTo(() => UIManager.StateGame == UIManager.GameState.PLAYER, what: "the first lesson");
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public abstract class FightTest : HeadlessTest
     protected readonly List<(float Time, string What)> Timeline = [];
     protected static float GameTime => Time.TimeSinceStart;
     CombatManager.CombatState lastCombat;
+    (PanelTutorial.TutorialTextCallback? Done, int Frames) tutorialClose;
+    protected bool CloseTutorialTexts = true;
     readonly IDisposable logSink;
 
     protected FightTest()
@@ -31,6 +33,8 @@ public abstract class FightTest : HeadlessTest
         LevelManager.OnLevelStateChangeEvent += (next, _) => Mark("level " + next);
         UIManager.OnGameUITransitionEvent += s => Mark("ui " + s);
         UnitController.OnUnitEnabledEvent += u => Mark("enabled " + u.Name);
+        // No tutorial panel runs headless: the player closes a blocking tutorial text a few frames after it shows.
+        PanelTutorial.OnTutorialTextEvent += (_, block, done) => { if (CloseTutorialTexts && block && done is not null) tutorialClose = (done, 5); };
         logSink = EngineLog.AddSink((level, text) => { if (level != LogLevel.Info) Mark(level + ": " + text); });
     }
 
@@ -49,6 +53,7 @@ public abstract class FightTest : HeadlessTest
         FightPanelEvents.ResetForTests();
         Game.Ui.Fight.PanelGameInput.ResetForTests();
         Game.Ui.Fight.PanelGameSpecial.ResetForTests();
+        PanelTutorial.ResetForTests();
         UnitController.ClearEvents();
         CharacterStatusData.ResetForTests();
         Time.TimeScale = 1f;
@@ -81,6 +86,11 @@ public abstract class FightTest : HeadlessTest
     /// <summary>One frame of the fixed step, tracking game time and the combat state's changes.</summary>
     protected void Frame()
     {
+        if (tutorialClose.Done is { } done && --tutorialClose.Frames <= 0)
+        {
+            tutorialClose = default;
+            done();
+        }
         Host.Step(EngineHost.HeadlessFrameTime);
         if (CombatManager.State != lastCombat)
         {

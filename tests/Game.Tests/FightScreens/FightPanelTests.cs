@@ -156,7 +156,8 @@ public sealed class FightPanelTests : FightInPlayTest
     public void A_hit_on_the_fighter_holds_the_damage_bar_half_a_second_then_drains_it_to_the_health()
     {
         var status = Find<PanelGamePlayer>();
-        Player.DamageUnit(Enemies[0], UnitController.UnitAttackType.FAST, Player.Health * 0.5f, 0f, false, false);
+        // A new player's fighter takes a tenth of the damage.
+        Player.DamageUnit(Enemies[0], UnitController.UnitAttackType.FAST, Player.Health * 0.5f / PlayerUnitController.TUTORIAL_DAMAGE, 0f, false, false);
         float health = Player.HealthFactor;
         Assert.Equal(health, status.health, 3);
         RunFor(0.4f);

@@ -113,7 +113,8 @@ public sealed class FightScreensFlowTests : FightTest
         Click(Screens.Info!, "Play");
         RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
         var player = PlayerUnitController.Instance!;
-        player.DamageUnit(null, UnitController.UnitAttackType.FAST, player.Health + 5f, 1f, false, false);
+        // A new player's fighter takes a tenth of the damage: enough to kill it even so.
+        player.DamageUnit(null, UnitController.UnitAttackType.FAST, (player.Health + 5f) / PlayerUnitController.TUTORIAL_DAMAGE, 1f, false, false);
         RunTo(() => UIManager.StateGame == GState.DEATH && Screens.Death!.GameObject.ActiveSelf, what: "the defeat screen");
     }
 

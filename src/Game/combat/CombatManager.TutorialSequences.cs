@@ -1,0 +1,247 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Shell;
+using EffectType = Qorvanguard.Game.Shell.PostProcessManager.EffectType;
+using UState = Qorvanguard.Game.Combat.UnitController.UnitState;
+using AType = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>The boss, stealth and ranged fight tutorials.</summary>
+public sealed partial class CombatManager
+{
+    public const float BossStepAway = 5.5f, BossCounterReach = 1.95f, BossDodgeReach = 4.95f, BossDodgeDestination = 1.6f;
+    public const float StealthReveal = 3.75f, StealthStrike = 2.5f, StealthIdleAttack = 3f;
+
+    /// <summary>Stops a player move towards a destination too close to the boss, so the player must choose another point.</summary>
+    void CancelPlayerMove()
+    {
+        if (_player is not { } p || !p) return;
+        if (p.IsNavigationActive() || !p.IsNavigationComplete())
+        {
+            p.StopNavigation(false);
+            p.ResetNavigation();
+        }
+    }
+
+    bool PlayerMoving => _player is { } p && p && (p.IsNavigationActive() || !p.IsNavigationComplete());
+
+    static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    IEnumerator DelayedTutorialBoss()
+    {
+        var area = EngineObject.FindFirst<PlayableArea>();
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        TutorialActive = true;
+        var om = ObjectManager.Instance;
+        if (om is null) yield break;
+        while (!om.BossIntro) yield return null;
+        while (om.BossIntro) yield return null;
+        while (_enemies.Count == 0) yield return null;
+        UnitController tb = _enemies[0];
+        tutorialTarget = tb;
+        tb.TutorialUnit(AType.NONE, -1f);
+
+        while (!tb.IsNavigationActive()) yield return null;
+        PanelTutorial.RaiseEnable(true, false, false);
+        Time.TimeScale = 0f;
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        yield return DelayedTutorialText(One("k_TUTORIAL_4_2_1"), true);
+
+        Report(KXA.eEventNames.Tutorial_Fight, 2, 1);
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        Show("k_TUTORIAL_4_2_2");
+        CameraManager.RaisePosition(tb.NavPosition + new Vector3(-2f, 0f, -4.5f));
+        yield return null;
+        PanelTutorial.RaiseInput("Default", TutorialInputPosition(tb, new Vector3(-1.75f, 0f, -6f)));
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+        while (_player is { } p && p && Ground(p.NavPosition, tb.NavPosition) < BossStepAway)
+        {
+            CancelPlayerMove();
+            yield return null;
+        }
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        Time.TimeScale = 1f;
+        PanelTutorial.RaiseInput("", Vector3.Zero);
+        PanelTutorial.RaiseEnable(false, false, false);
+        CameraManager.RaiseTarget(_player?.Transform, false);
+        Report(KXA.eEventNames.Tutorial_Fight, 2, 2);
+
+        while (PlayerMoving) yield return null;
+        yield return WaitSeconds.For(0.5f);
+        PanelTutorial.RaiseEnable(true, false, false);
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        Time.TimeScale = 0f;
+        yield return DelayedTutorialText(One("k_TUTORIAL_4_3_1"), true);
+        Report(KXA.eEventNames.Tutorial_Fight, 2, 3);
+        Time.TimeScale = 1f;
+        PanelTutorial.RaiseEnable(false, false, false);
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+
+        while (TutorialActive)
+        {
+            while (!tb.IsNavigationActive()) yield return null;
+            var player = _player;
+            if (player is null || !player) { yield return null; continue; }
+            bool playerAttacking = player.State == UState.ATTACK;
+            float reach = Vector3.Distance(player.Position, tb.Position);
+            if (tb.SpecialCurrent is null && tb.attackType == AType.FAST && !playerAttacking && reach < BossCounterReach && tb.attackTarget is not null)
+            {
+                PanelTutorial.RaiseEnable(true, false, true);
+                Time.TimeScale = 0f;
+                CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+                Show("k_TUTORIAL_1_1_2");
+                Hint("Tap", tb, TutorialInputType.TAP_SINGLE);
+                yield return WhenPlayerAttacks();
+                Report(KXA.eEventNames.Tutorial_Fight, 1, 1);
+                Release();
+                PanelTutorial.RaiseHide(false, false);
+                FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+            }
+            else if (tb.SpecialCurrent is not null && !playerAttacking && reach < BossDodgeReach && Vector3.Distance(player.Position, tb.NavPosition) < BossDodgeDestination)
+            {
+                PanelTutorial.RaiseEnable(true, false, false);
+                Time.TimeScale = 0f;
+                CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+                Show("k_TUTORIAL_4_2_2");
+                var d = DodgePoint(player.Transform.LocalPosition, tb.Transform.LocalPosition, area);
+                CameraManager.RaisePosition(d);
+                yield return null;
+                PanelTutorial.RaiseInput("Default", TutorialInputPosition(d));
+                FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+                while (_player is { } q && q && Ground(q.NavPosition, tb.NavPosition) < 0.6f * playerRadius)
+                {
+                    CancelPlayerMove();
+                    yield return null;
+                }
+                FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+                CameraManager.RaiseTarget(_player?.Transform, false);
+                Time.TimeScale = 1f;
+                while (tb.IsNavigationActive() || !tb.IsNavigationComplete()) yield return null;
+                PanelTutorial.RaiseInput("", Vector3.Zero);
+                PanelTutorial.RaiseEnable(false, false, false);
+                PanelTutorial.RaiseHide(false, false);
+                FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+            }
+            else yield return null;
+        }
+        Epilogue();
+    }
+
+    IEnumerator DelayedTutorialStealth()
+    {
+        yield return OpenLesson();
+        var tg = tutorialTarget!;
+        tg.TutorialUnit(AType.STEALTH, -1f);
+        yield return WaitSeconds.For(1f);
+
+        PanelTutorial.RaiseEnable(true, false, false);
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        Time.TimeScale = 0f;
+        yield return DelayedTutorialText(Two("k_TUTORIAL_S_1_1", "k_TUTORIAL_S_1_2"), true);
+        Time.TimeScale = 1f;
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        PanelTutorial.RaiseEnable(false, false, false);
+
+        while (_player is { } p && p && Vector3.Distance(p.Position, tg.Position) > StealthReveal) yield return null;
+        tg.StealthUnit(false);
+        while (_player is { } p2 && p2 && Vector3.Distance(p2.Position, tg.Position) > StealthStrike) yield return null;
+        CameraManager.RaiseTarget(_player?.Transform, true);
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        PanelTutorial.RaiseEnable(true, false, false);
+        Time.TimeScale = 0f;
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        yield return DelayedTutorialText(One("k_TUTORIAL_S_2_1"), true);
+        Show("k_TUTORIAL_S_2_2");
+        Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
+
+        yield return WhenPlayerAttacks();
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+        Time.TimeScale = 1f;
+        PanelTutorial.RaiseInput("", Vector3.Zero);
+        PanelTutorial.RaiseEnable(false, false, false);
+        if (ObjectManager.Instance is { } om) om.TutorialIntro = false;
+        Zoom();
+        float idle = 0f;
+        while (tg.State != UState.DEATH)
+        {
+            if (PlayerIn(UState.IDLE))
+            {
+                idle += Time.DeltaTime;
+                if (idle > StealthIdleAttack)
+                {
+                    idle = 0f;
+                    tg.TutorialUnit(Rand.Range(0, 2) == 0 ? AType.STEALTH : AType.FAST, -1f);
+                }
+            }
+            else idle = 0f;
+            yield return null;
+        }
+
+        yield return WaitSeconds.For(1f);
+        Highlight(tg, false);
+        PanelTutorial.RaiseEnable(true, false, false);
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        Time.TimeScale = 0f;
+        yield return DelayedTutorialText(One("k_TUTORIAL_S_3_1"), true);
+        Time.TimeScale = 1f;
+        PanelTutorial.RaiseEnable(false, false, false);
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+        Epilogue();
+    }
+
+    IEnumerator DelayedTutorialRanged()
+    {
+        yield return OpenLesson();
+        var tg = tutorialTarget!;
+        tg.TutorialUnit(AType.RANGED, 1f);
+        yield return WaitSeconds.For(0.5f);
+
+        Zoom();
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        PanelTutorial.RaiseEnable(true, false, false);
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        Time.TimeScale = 0f;
+        Report(KXA.eEventNames.Tutorial_Dodge, 7, 1);
+        yield return DelayedTutorialText(Two("k_TUTORIAL_R_1_1", "k_TUTORIAL_R_1_2"), true);
+        Report(KXA.eEventNames.Tutorial_Dodge, 7, 2);
+        Show("k_TUTORIAL_R_1_3");
+        Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
+
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Dodge, 7, 3);
+        PanelTutorial.RaiseInput("", Vector3.Zero);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+        if (ObjectManager.Instance is { } om) om.TutorialIntro = false;
+        Time.TimeScale = 1f;
+        PanelTutorial.RaiseEnable(false, false, false);
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+
+        while (tg.State != UState.DEATH || _enemies.Count == 0) yield return null;
+        tg = _enemies[0];
+        yield return WaitRealSeconds.For(1f);
+
+        PanelTutorial.RaiseEnable(true, false, false);
+        Report(KXA.eEventNames.Tutorial_Dodge, 7, 4);
+        Time.TimeScale = 0f;
+        yield return DelayedTutorialText(Two("k_TUTORIAL_R_2_1", "k_TUTORIAL_R_2_2"), true);
+        Report(KXA.eEventNames.Tutorial_Dodge, 7, 5);
+        yield return DelayedTutorialText(One("k_TUTORIAL_R_1_4"), false);
+        CameraManager.RaiseTarget(tg.Transform, true);
+        Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
+
+        yield return WhenPlayerAttacks();
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+        CameraManager.RaiseTarget(_player?.Transform, false);
+        PanelTutorial.RaiseInput("", Vector3.Zero);
+        PanelTutorial.RaiseEnable(false, false, false);
+        Time.TimeScale = 1f;
+        Epilogue();
+    }
+}

@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using EffectType = Qorvanguard.Game.Shell.PostProcessManager.EffectType;
+using UState = Qorvanguard.Game.Combat.UnitController.UnitState;
+using AType = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
+
+namespace Qorvanguard.Game.Combat;
+
+/// <summary>
+/// The scripted fight tutorials: each waits for its moment, freezes the fight under grey, shows a text and a gesture
+/// over the unit to act on, lets only the expected touch through and releases the fight when the player makes it.
+/// Every wait is open-ended; a reset of the director or the end of the scene stops a sequence.
+/// </summary>
+public sealed partial class CombatManager
+{
+    public const float GrayFade = 0.5f;
+    static readonly Vector2 ZoomOffset = Vector2.Zero;
+
+    public bool tutorialText;
+    UnitController? tutorialTarget, tutorialNext;
+    PanelTutorial.TutorialTextCallback? onTutorialTextComplete;
+    readonly string[] tutorialOne = new string[1], tutorialTwo = new string[2];
+
+    public void TutorialCombat(eTutorial tutorial)
+    {
+        var player = _player is { } p && p ? p : PlayerUnitController.Instance;
+        if (BalanceData.Calculations is { } calc) player?.SetInputTutorial(calc.PlayerFtueXpLimit);
+        bool complete = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(tutorial) ?? tutorial == eTutorial.NONE;
+        if (GameManager.PersistentData.CurrentDifficulty > eDifficulty.EASY || complete)
+        {
+            Tutorial = eTutorial.NONE;
+            return;
+        }
+        player?.SetInputTutorial(tutorial);
+        switch (tutorial)
+        {
+            case eTutorial.GAMEPLAY_1: StartRoutine(nameof(DelayedTutorialFight)); break;
+            case eTutorial.GAMEPLAY_2: StartRoutine(nameof(DelayedTutorialBoss)); break;
+            case eTutorial.GAMEPLAY_4: StartRoutine(nameof(DelayedTutorialStealth)); break;
+            case eTutorial.GAMEPLAY_7 when Tutorial != eTutorial.GAMEPLAY_7: StartRoutine(nameof(DelayedTutorialRanged)); break;
+        }
+        Tutorial = tutorial;
+    }
+
+    /// <summary>Shows the texts; with block the player dismisses each. Awaited, it ends when the panel says the texts are done.</summary>
+    public IEnumerator DelayedTutorialText(string[] keys, bool block)
+    {
+        tutorialText = true;
+        onTutorialTextComplete ??= OnTutorialTextComplete;
+        PanelTutorial.RaiseText(keys, block, onTutorialTextComplete);
+        while (tutorialText) yield return null;
+    }
+
+    public void OnTutorialTextComplete() => tutorialText = false;
+
+    string[] One(string key)
+    {
+        tutorialOne[0] = key;
+        return tutorialOne;
+    }
+
+    string[] Two(string a, string b)
+    {
+        tutorialTwo[0] = a;
+        tutorialTwo[1] = b;
+        return tutorialTwo;
+    }
+
+    // ---- UI positions of the gesture hint ----
+
+    public static Vector3 TutorialInputPosition(UnitController unit) => TutorialInputPosition(unit.Position + new Vector3(0f, 0.75f, 0f));
+
+    public static Vector3 TutorialInputPosition(UnitController unit, Vector3 offset) => TutorialInputPosition(unit.NavPosition + offset + new Vector3(0f, 0.75f, 0f));
+
+    public static Vector3 TutorialInputPosition(Vector3 world)
+    {
+        if (Camera.Main is not { } cam) return Vector3.Zero;
+        var screen = cam.WorldToScreenPoint(world);
+        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        return new Vector3(ui.X, ui.Y, 0f);
+    }
+
+    // ---- building blocks ----
+
+    void Prologue(bool boss)
+    {
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        TutorialActive = true;
+        if (boss) return;
+        attackTutorial = true;
+        if (ObjectManager.Instance is { } om) om.TutorialIntro = true;
+    }
+
+    IEnumerator AwaitArrival()
+    {
+        while (_state != CombatState.ACTIVE) yield return null;
+        yield return AwaitEnemyIntro();
+    }
+
+    /// <summary>The opening of a lesson: the prologue, the foe's walk-in, then the foe highlighted.</summary>
+    IEnumerator OpenLesson()
+    {
+        Prologue(false);
+        yield return AwaitArrival();
+        Highlight(tutorialTarget, true);
+        yield return WaitSeconds.For(0.125f);
+    }
+
+    IEnumerator AwaitEnemyIntro()
+    {
+        var om = ObjectManager.Instance;
+        if (om is null) yield break;
+        while (!om.EnemyIntro) yield return null;
+        while (om.EnemyIntro) yield return null;
+        tutorialTarget = om.EnemyTutorial;
+        if (tutorialTarget is null) yield break;
+        while (!tutorialTarget.IsNavigationActive()) yield return null;
+        while (tutorialTarget.IsNavigationActive()) yield return null;
+    }
+
+    void Freeze(string key)
+    {
+        Time.TimeScale = 0f;
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        StartRoutine(DelayedTutorialText(One(key), false));
+    }
+
+    void Show(string key) => StartRoutine(DelayedTutorialText(One(key), false));
+
+    static void Hint(string gesture, UnitController unit, TutorialInputType input)
+    {
+        PanelTutorial.RaiseInput(gesture, TutorialInputPosition(unit));
+        FightTutorialEvents.Raise(input, unit);
+    }
+
+    void Release(bool invalid = true)
+    {
+        if (invalid) FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        Time.TimeScale = 1f;
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        CameraManager.RaiseTarget(_player?.Transform, false);
+        PanelTutorial.RaiseInput("", Vector3.Zero);
+        PanelTutorial.RaiseEnable(false, false, false);
+    }
+
+    void Epilogue()
+    {
+        TutorialActive = false;
+        attackTutorial = false;
+    }
+
+    static void Report(KXA.eEventNames e, int s1, int s2) => KXA.SendTutorialGameInput(e, s1, s2, KXA.eInputType.NONE, KXA.eInputType.NONE);
+
+    static void Highlight(UnitController? unit, bool on) => unit?.Anim?.SetHighlightMesh(on);
+
+    bool PlayerIn(UState state) => _player is { } p && p && p.State == state;
+
+    IEnumerator WhenPlayerAttacks()
+    {
+        while (!PlayerIn(UState.ATTACK)) yield return null;
+    }
+
+    static IEnumerator WhenUnit(UnitController? unit, UState state)
+    {
+        if (unit is null) yield break;
+        while (unit.State != state) yield return null;
+    }
+
+    IEnumerator WhenPlayerIdleThen(UnitController? unit, UState state)
+    {
+        while (!PlayerIn(UState.IDLE)) yield return null;
+        yield return WhenUnit(unit, state);
+    }
+
+    UnitController? FirstIdleEnemy()
+    {
+        for (int i = 0; i < _enemies.Count; i++)
+            if (_enemies[i] && _enemies[i].State == UState.IDLE) return _enemies[i];
+        return null;
+    }
+
+    static void Zoom() => CameraManager.RaiseZoom(0f, 400f, ZoomOffset);
+
+    // ---- GAMEPLAY_1: the counter tap and the swipe, then the finisher, two foes at once and the special ----
+
+    IEnumerator DelayedTutorialFight()
+    {
+        yield return StartRoutine(nameof(DelayedTutorialAttack));
+        yield return StartRoutine(nameof(DelayedTutorialFinisher));
+    }
+
+    IEnumerator DelayedTutorialAttack()
+    {
+        Prologue(false);
+        yield return AwaitArrival();
+        var tg = tutorialTarget!;
+        tg.TutorialUnit(AType.FAST, 1f);
+        Highlight(tg, true);
+        yield return WaitSeconds.For(1f);
+
+        Zoom();
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        PanelTutorial.RaiseEnable(true, false, true);
+        Freeze("k_TUTORIAL_1_1_2");
+        Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 1);
+        Release();
+        PanelTutorial.RaiseHide(false, false);
+
+        yield return WhenUnit(tg, UState.DAZED);
+        if (ObjectManager.Instance is { } om) om.TutorialIntro = false;
+        yield return WaitSeconds.For(0.5f);
+        Highlight(tg, false);
+        yield return WhenPlayerIdleThen(tg, UState.DEATH);
+        yield return WaitSeconds.For(0.75f);
+
+        while (_enemies.Count > 0) yield return null;
+        TutorialActive = true;
+        _player?.StopInput(true);
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        if (ObjectManager.Instance is { } om2) om2.TutorialIntro = true;
+
+        yield return AwaitEnemyIntro();
+        tg = tutorialTarget!;
+        UIManager.RaiseGameUITransition(UIManager.GameState.INTRO);
+        CameraManager.RaiseTarget(tg.Transform, false);
+        Highlight(tg, true);
+        tg.TutorialUnit(AType.CHARGE, 1f);
+        yield return WaitSeconds.For(1.5f);
+
+        Zoom();
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        PanelTutorial.RaiseEnable(true, false, false);
+        Freeze("k_TUTORIAL_1_5_2");
+        CameraManager.RaiseTarget(tg.Transform, false);
+        PanelTutorial.RaiseInput("Swipe", TutorialInputPosition(tg));
+        _player?.ResetInput();
+        FightTutorialEvents.Raise(TutorialInputType.SWIPE, tg);
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 2);
+        Release(false);
+
+        yield return WhenPlayerIdleThen(tg, UState.DEATH);
+        if (ObjectManager.Instance is { } om3) om3.TutorialIntro = false;
+        yield return WaitSeconds.For(0.75f);
+        Highlight(tg, false);
+        Epilogue();
+    }
+
+    IEnumerator DelayedTutorialFinisher()
+    {
+        yield return OpenLesson();
+        var tg = tutorialTarget!;
+
+        Zoom();
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        PanelTutorial.RaiseEnable(true, false, false);
+        PanelTutorial.RaiseHide(true, true);
+        Freeze("k_TUTORIAL_2_1_1");
+        Highlight(tg, true);
+        tg.TutorialUnit(AType.CHARGE, 0.5f);
+        Hint("Swipe", tg, TutorialInputType.SWIPE);
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 3);
+        Release();
+
+        yield return WhenUnit(tg, UState.GROUND);
+        yield return WaitSeconds.For(1.25f);
+        PanelTutorial.RaiseEnable(true, false, false);
+        PanelTutorial.RaiseHideBanner(true, false, false);
+        Freeze("k_TUTORIAL_2_2_1");
+        Hint("DoubleTap", tg, TutorialInputType.TAP_DOUBLE);
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 4);
+        Release();
+        if (ObjectManager.Instance is { } om) om.TutorialIntro = false;
+
+        yield return WhenPlayerIdleThen(tg, UState.DEATH);
+        yield return WaitSeconds.For(1f);
+
+        while ((tg = FirstIdleEnemy()!) is null) yield return null;
+        UIManager.RaiseGameUITransition(UIManager.GameState.INTRO);
+        CameraManager.RaiseTarget(tg.Transform, false);
+        Highlight(tg, true);
+        tg.TutorialUnit(AType.FAST, 0.25f);
+        yield return WaitSeconds.For(1f);
+
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        PanelTutorial.RaiseEnable(true, false, false);
+        PanelTutorial.RaiseHide(true, true);
+        Freeze("k_TUTORIAL_2_3_1");
+        Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 5);
+        Release();
+
+        yield return WhenPlayerIdleThen(tg, UState.GROUND);
+        yield return WaitSeconds.For(1f);
+        PanelTutorial.RaiseEnable(true, false, false);
+        PanelTutorial.RaiseHideBanner(true, false, false);
+        Freeze("k_TUTORIAL_2_4_1");
+        Hint("DoubleTap", tg, TutorialInputType.TAP_DOUBLE);
+        yield return WhenPlayerAttacks();
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 6);
+        Release();
+        UnitController? tn;
+        while ((tn = FirstIdleEnemy()) is null) yield return null;
+        tutorialNext = tn;
+        CameraManager.RaiseTarget(tn.Transform, false);
+        Highlight(tn, true);
+        tn.TutorialUnit(AType.FAST, 0f);
+        yield return WaitSeconds.For(0.4f);
+
+        Highlight(tg, false);
+        PanelTutorial.RaiseEnable(true, false, false);
+        PanelTutorial.RaiseHideBanner(true, false, false);
+        Time.TimeScale = 0f;
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 7);
+        Show("k_TUTORIAL_2_5_1");
+        Hint("Tap", tn, TutorialInputType.TAP_SINGLE);
+        while (_player is { } p0 && p0 && p0.attackType != AType.FAST) yield return null;
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 8);
+        Release();
+
+        yield return WhenUnit(tn, UState.DAZED);
+        yield return WaitSeconds.For(0.5f);
+        Highlight(tg, true);
+        Highlight(tn, false);
+        PanelTutorial.RaiseEnable(true, false, false);
+        Time.TimeScale = 0f;
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        CameraManager.RaiseTarget(tg.Transform, true);
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 9);
+        Show("k_TUTORIAL_2_6_1a");
+        Hint("DoubleTap", tg, TutorialInputType.TAP_DOUBLE);
+        while (_player is { } p1 && p1 && p1.attackType != AType.FINISHER) yield return null;
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 10);
+        Release();
+        FightTutorialEvents.RaiseSpecialBlocked(true, false);
+
+        yield return WhenUnit(tg, UState.DEATH);
+        yield return WaitSeconds.For(1f);
+        Highlight(tg, false);
+        Highlight(tn, true);
+        _player?.TutorialSpecial(10);
+        PanelTutorial.RaiseEnable(true, false, false);
+        Freeze("k_TUTORIAL_2_7_4");
+        FightTutorialEvents.RaiseSpecialTutorial(true);
+        FightTutorialEvents.RaiseSpecialBlocked(false, false);
+
+        while (_state != CombatState.SPECIAL) yield return null;
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 11);
+        FightTutorialEvents.RaiseSpecialTutorial(false);
+        Time.TimeScale = 0f;
+        CameraManager.RaiseTarget(tn.Transform, true);
+        Show("k_TUTORIAL_2_8_1");
+        Hint("Special", tn, TutorialInputType.TAP_SINGLE);
+
+        while (!PlayerIn(UState.SPECIAL)) yield return null;
+        Report(KXA.eEventNames.Tutorial_Fight, 1, 12);
+        PanelTutorial.RaiseEnable(false, false, false);
+        PanelTutorial.RaiseHide(false, false);
+        PanelTutorial.RaiseInput("", Vector3.Zero);
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        FightTutorialEvents.RaiseSpecialBlocked(true, false);
+        CameraManager.RaiseTarget(_player?.Transform, false);
+        yield return WaitSeconds.For(1f);
+
+        PanelTutorial.RaiseEnable(true, false, false);
+        CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
+        CameraManager.RaiseShake(CameraManager.CameraShake.NONE);
+        CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
+        PanelTutorial.RaiseEnable(false, false, false);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
+        FightTutorialEvents.RaiseSpecialBlocked(false, true);
+        PanelTutorial.RaiseHideBanner(false, false, false);
+        Epilogue();
+    }
+}

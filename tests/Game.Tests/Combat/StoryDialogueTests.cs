@@ -1,0 +1,102 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Fight;
+
+namespace Qorvanguard.Game.Tests.Combat;
+
+/// <summary>The story dialogue before a fight: typing speed and pauses, the tap that continues, and the road on to the intro.</summary>
+public sealed class StoryDialogueTests : FightTest
+{
+    [Theory]
+    [InlineData(1f / 30f, 3)]
+    [InlineData(1f / 60f, 1)]
+    [InlineData(1f / 120f, 1)]
+    [InlineData(1f / 20f, 5)]
+    public void Characters_per_frame_follow_the_frame_rate(float frameTime, int expected) =>
+        Assert.Equal(expected, PanelGameStory.CharsPerStep(frameTime, 200));
+
+    [Fact]
+    public void A_short_line_is_not_typed_faster_than_its_length() => Assert.Equal(2, PanelGameStory.CharsPerStep(1f / 20f, 2));
+
+    [Theory]
+    [InlineData("Halt! Who goes there.", new[] { 5, 21 })]
+    [InlineData("It cost 3.50 coins", new int[0])]
+    [InlineData("Wait,now", new int[0])]
+    [InlineData("Line one\nline two", new[] { 9 })]
+    [InlineData("What? No, never.", new[] { 5, 9, 16 })]
+    public void Pauses_fall_after_punctuation_before_a_blank_and_after_line_breaks(string text, int[] pausesAt)
+    {
+        var seen = new List<int>();
+        int offset = 0;
+        while (offset < text.Length)
+        {
+            offset = PanelGameStory.RevealStep(text, offset, 3, out float pause);
+            if (pause > 0f)
+            {
+                Assert.Equal(0.25f, pause);
+                seen.Add(offset);
+            }
+        }
+        Assert.Equal(pausesAt, seen);
+    }
+
+    /// <summary>The story panel from its layout, shown and hidden on the fight UI's transitions as the UI manager does.</summary>
+    static PanelGameStory StoryPanel()
+    {
+        var go = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Game/PanelGameStory")!);
+        var panel = go.GetComponent<PanelGameStory>()!;
+        panel.Initialize(true);
+        UIManager.OnGameUITransitionEvent += s =>
+        {
+            if (s == UIManager.GameState.STORY) panel.Enable(false);
+            else if (panel.Active) panel.Disable(false);
+        };
+        return panel;
+    }
+
+    [Fact]
+    public void A_story_fight_types_its_lines_waits_for_taps_and_goes_on_to_the_intro()
+    {
+        LevelManager.StoryLinesEnabled = true;
+        Select(ePlayerCharacter.Hathra, 1, 2, 0);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        Assert.True(PreFightStart.Play());
+        var panel = StoryPanel();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.STORY, what: "the story dialogue");
+        var story = ObjectManager.Instance!.Scenario!.Story;
+        Assert.Equal(2, story.Count);
+        RunTo(() => panel.TextOffset > 0, what: "typing");
+        Assert.Equal(LocalizedText.Get(story[0].Text), panel.TextFull);
+        Assert.Equal(1, panel.TextCharacter);
+        // A tap while the line is typing neither finishes it nor is kept for later.
+        int before = panel.TextOffset;
+        panel.OnButton_Skip();
+        Frame();
+        Assert.False(panel.LineComplete);
+        Assert.InRange(panel.TextOffset, before, before + PanelGameStory.CharsPerStep(EngineHost.HeadlessFrameTime, 100));
+        RunTo(() => panel.LineComplete, what: "the first line typed");
+        for (int i = 0; i < 30; i++) Frame();
+        Assert.Equal(panel.TextFull, LocalizedText.Get(story[0].Text));
+        Assert.Equal(UIManager.GameState.STORY, UIManager.StateGame);
+
+        panel.OnButton_Skip();
+        RunTo(() => panel.TextFull == LocalizedText.Get(story[1].Text) && panel.TextOffset > 0, what: "the second line");
+        // BOSS and NONE lines keep whoever was enlarged.
+        Assert.Equal(story[1].Type == ScenarioStoryData.StoryType.ENEMY ? -1 : 1, panel.TextCharacter);
+        Assert.Equal(story[1].Enemy, panel.EnemyShown);
+        RunTo(() => panel.LineComplete, what: "the second line typed");
+        Frame();
+        Frame();
+        Assert.Equal(UIManager.GameState.STORY, UIManager.StateGame);
+        panel.OnButton_Skip();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INTRO, what: "the intro");
+        RunTo(() => CombatManager.State == CombatManager.CombatState.ACTIVE, maxFrames: 1200, what: "the fight");
+        Assert.True(TimeOf("ui INTRO") < TimeOf("combat ACTIVE"));
+    }
+}
