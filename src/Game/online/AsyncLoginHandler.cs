@@ -86,7 +86,12 @@ public sealed class AsyncLoginHandler : IAsyncListener
         double time = parameters.Count > 0 && parameters[0] is IConvertible c ? c.ToDouble(CultureInfo.InvariantCulture) : 0;
         Platform.Diagnostics.KX_ExternDeclarations.NativeLog("OnAsyncSuccessEvent " + time.ToString(CultureInfo.InvariantCulture), Platform.Diagnostics.KX_ExternDeclarations.LogType.Normal);
         if (KX_AsyncMultiplayer.IsLoginCreated && KX_AsyncMultiplayer.IsUserLoggedIn) { AsyncMessageManager.OnShowProfileSelection(ValidLoginDetails); return; }
-        if (time == 0) return;
+        if (time == 0)
+        {
+            // No usable server time is a failed step for the start-up's watchdog, not a silent stop.
+            AsyncGameManager.RaiseModuleCallBack(AsyncGameManager.AsyncCallType.LoginHandler, false, [0, "E_NO_TIME", null]);
+            return;
+        }
         if (KX_AsyncMultiplayer.IsLoginCreated)
         {
             username = KX_AsyncMultiplayer.UserName ?? "";
