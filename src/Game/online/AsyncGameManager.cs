@@ -39,6 +39,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>Where the login flow starts on the first server time; the login handler sets it.</summary>
     internal Action<List<object?>>? OnAsyncSuccess;
 
+    /// <summary>The start-up's completion on a signed-in account; tests see the call instead.</summary>
+    internal static Action CompleteAccount = GameManager.AccountInitializationComplete;
+
     public static AsyncGameManager? GetInstance => _instance is { } i && i ? i : null;
     public string UserName => _userName;
 
@@ -126,7 +129,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                     // A local profile that just became this account plays on as the account.
                     GameManager.IsLocalProfile = false;
                     EngineLog.Info("Login: signed in as " + _userName);
-                    GameManager.AccountInitializationComplete();
+                    CompleteAccount();
                 }
                 break;
             case AsyncCallType.AsyncInitilizer:
@@ -265,6 +268,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     {
         AsyncModuleCallBackEvent = null;
         _instance = null;
+        CompleteAccount = GameManager.AccountInitializationComplete;
+        StartupWatchdog.ResetForTests();
         Reload = (type, user) =>
         {
             PanelReloadRestart.SetupRestart(type, user);

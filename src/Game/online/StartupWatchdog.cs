@@ -14,7 +14,9 @@ public sealed class StartupWatchdog
     public enum Stage { Time = 0, Login = 1 }
 
     public const int MaxTries = 3;
-    public const float RetryDelaySec = 2f;
+    public const float DefaultRetryDelaySec = 2f;
+    /// <summary>The pause before the first retry; each further one waits that much longer.</summary>
+    internal static float RetryDelaySec = DefaultRetryDelaySec;
 
     readonly Func<double> clock;
     readonly Action<Stage> retry;
@@ -96,6 +98,8 @@ public sealed class StartupWatchdog
         pending = null;
         retry(stage);
     }
+
+    internal static void ResetForTests() => RetryDelaySec = DefaultRetryDelaySec;
 
     static string Name(Stage stage) => stage == Stage.Time ? "server time" : "login";
 }

@@ -52,7 +52,7 @@ public static class StartupLogin
         bool existing = GameManager.IsLocalProfile;
         GameManager.IsLocalProfile = true;
         EngineLog.Info("Login: offline on " + (existing ? "the local profile" : "a new local profile"));
-        GameManager.InitializationComplete(!existing);
+        AsyncLoginHandler.Complete(!existing);
     }
 
     static void ShowRetryOrQuit(Action retry, Action quit)

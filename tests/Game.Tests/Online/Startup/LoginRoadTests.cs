@@ -1,9 +1,7 @@
-using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
-using LoginType = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
 
 namespace Qorvanguard.Game.Tests.Online.Startup;
 
@@ -33,28 +31,6 @@ public sealed class LoginRoadTests : OnlineStartupTest
         AsyncLoginHandler.LocalSaveLoaded = () => saveLoaded;
         AsyncMessageManager.ShowUserChoiceSelectionEvent += l => roads.Add("choice " + l?.userName);
         AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, p) => roads.Add(t + " " + ok);
-    }
-
-    static AsyncGameManager Start()
-    {
-        UpdateCheck(completed: true);
-        return NewManager();
-    }
-
-    Task<long> Seed(string user, string? device) => Server.Nimbrel.Database.RunAsync(tx =>
-    {
-        var a = Accounts.Create(tx, "username", user, DateTimeOffset.UtcNow);
-        var attribs = new Dictionary<string, string> { ["username"] = user };
-        if (device != null) attribs["device_id"] = device;
-        Accounts.SetAttributes(tx, a, attribs);
-        return a;
-    });
-
-    static void SaveLogin(string user)
-    {
-        Prefs.SetString("KX_AM_userName", user);
-        Prefs.SetInt("KX_AM_loginType", (int)LoginType.UserName);
-        KX_AsyncMultiplayer.Load();
     }
 
     [Fact]
