@@ -29,6 +29,7 @@ public static class StartupLogin
             return;
         }
         EngineLog.Info("Login: online");
+        AsyncLoginDialogs.Attach();
         // The boot waited for the update check before it loaded this scene.
         if (AsyncGameManager.GetInstance == null) new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>().updateCheckPassed = true;
     }
@@ -69,6 +70,7 @@ public static class StartupLogin
 
     internal static void ResetForTests()
     {
+        AsyncLoginDialogs.Detach();
         HasService = () => KX_ServerLayer.HasService;
         AskRetryOrQuit = ShowRetryOrQuit;
     }
