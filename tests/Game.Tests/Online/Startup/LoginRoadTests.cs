@@ -1,4 +1,6 @@
+using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
@@ -111,5 +113,30 @@ public sealed class LoginRoadTests : OnlineStartupTest
         for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
         Assert.Empty(completions);
         Assert.False(GameManager.IsLocalProfile);
+    }
+
+    [Fact]
+    public async Task A_player_logged_into_the_social_network_signs_into_the_profile_of_that_account()
+    {
+        var account = await Seed("social_one", null);
+        await Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            Accounts.SetAttributes(tx, account, new Dictionary<string, string> { ["fbid"] = "fb-road-1", ["FB_ID"] = "fb-road-1" });
+            return 0;
+        });
+        var sdk = new DesktopSocialSdk { Identity = new SocialIdentity("fb-road-1") };
+        FacebookController.Sdk = sdk;
+        sdk.LogInWithReadPermissions(["public_profile"], _ => { });
+        Host.Step(1f / 30f);
+        Assert.True(sdk.IsLoggedIn);
+        try
+        {
+            Start();
+            RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the social account's login");
+            Assert.Equal("social_one", KX_AsyncMultiplayer.UserName);
+            Assert.Empty(completions);
+            Assert.DoesNotContain(roads, r => r.StartsWith("choice", StringComparison.Ordinal));
+        }
+        finally { FacebookController.Sdk = new DesktopSocialSdk(); }
     }
 }
