@@ -38,6 +38,8 @@ public static class StartupLogin
     public static void Offline(Action retry)
     {
         if (UIManager.InitializationComplete) return;
+        // The saved login as the preferences hold it now: without a service the facade never read them.
+        KX_AsyncMultiplayer.Load();
         if (KX_AsyncMultiplayer.IsLoginCreated)
         {
             EngineLog.Warning("Login: the saved login " + KX_AsyncMultiplayer.UserName + " cannot sign in; offered Retry and Quit");

@@ -68,6 +68,9 @@ public abstract class OnlineStartupTest : FacadeFlowTest
         StartupLogin.ResetForTests();
         DeviceInfoManager.ResetForTests();
         GameManager.IsLocalProfile = false;
+        // The facade's reset reads the saved login back from the preferences: a test's saved login goes first.
+        Prefs.DeleteKey("KX_AM_userName");
+        Prefs.DeleteKey("KX_AM_loginType");
         base.Dispose();
     }
 }
