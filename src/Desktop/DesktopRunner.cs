@@ -1,8 +1,10 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Qorvanguard.Backend;
+using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Native;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Shell;
@@ -149,12 +151,18 @@ public sealed class DesktopRunner(CommandLine options)
         {
             ServiceAddresses.PointAt(options.BackendUrl);
             EngineLog.Info("Services at " + options.BackendUrl);
+            // The account service of another server needs that server's secret; without it the game plays offline.
+            if (Environment.GetEnvironmentVariable(NimbrelOptions.SecretVariable) is { Length: > 0 } secret)
+                KX_ServerLayer.UseService(options.BackendUrl, NimbrelOptions.DefaultAppId, secret);
+            else EngineLog.Warning("No " + NimbrelOptions.SecretVariable + " for " + options.BackendUrl + ": the game signs in offline");
             return true;
         }
         try
         {
             var url = BackendHost.StartInProcessAsync().GetAwaiter().GetResult();
             ServiceAddresses.PointAt(url, BackendHost.InProcess!.NtpServer);
+            var accounts = BackendHost.InProcess.Nimbrel.Options;
+            KX_ServerLayer.UseService(url, accounts.AppId, accounts.Secret);
             EngineLog.Info("Stand-in services started at " + url);
             return true;
         }

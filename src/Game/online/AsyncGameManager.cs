@@ -25,15 +25,22 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     public AsyncLoginSettings loginsettings = new();
     public int networkCheckIntervals = 5;
+    /// <summary>Set by a start-up that already waited for the update check, whose component the scene change took.</summary>
+    public bool updateCheckPassed;
     public AsyncInitilizer? asyncInitilizer;
     public AsyncErrorHandler? asyncErrorhandler;
     public AsyncLoginHandler? asyncLoginhandler;
+    /// <summary>The start-up's retries of the first server time and the login.</summary>
+    public StartupWatchdog? watchdog;
     string _userName = "";
     public bool isReturninguser;
     bool listening;
 
     /// <summary>Where the login flow starts on the first server time; the login handler sets it.</summary>
     internal Action<List<object?>>? OnAsyncSuccess;
+
+    /// <summary>The start-up's completion on a signed-in account; tests see the call instead.</summary>
+    internal static Action CompleteAccount = GameManager.AccountInitializationComplete;
 
     public static AsyncGameManager? GetInstance => _instance is { } i && i ? i : null;
     public string UserName => _userName;
@@ -56,10 +63,12 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     IEnumerator StartUp()
     {
         // The check counts as not completed while its component is absent.
-        while (GameForceUpdate.instance is not { GameUpdateCheckCompleted: true } check || !check) yield return null;
+        while (!updateCheckPassed && (GameForceUpdate.instance is not { GameUpdateCheckCompleted: true } check || !check)) yield return null;
         ConfigureSettings();
         AddListener();
         OnlineServices.GameLayer = this;
+        watchdog ??= new StartupWatchdog(RetryStage, GiveUp);
+        watchdog.Subscribe();
         asyncInitilizer = new AsyncInitilizer();
         asyncLoginhandler = new AsyncLoginHandler(loginsettings);
         OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
@@ -88,7 +97,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
             KX_ServerLayer.clanActivityMagLimit = calc.GetActivityPollSize();
         }
         KX_ServerLayer.bSandbox = false;
-        KX_ServerLayer.deviceID = Platform.DeviceInfoManager.GetDeviceUniqueIdentifier() ?? "";
+        KX_ServerLayer.deviceID = InstallId.Get();
         KX_ServerLayer.gameID = Platform.PluginsManager.gameId ?? "";
         KX_ServerLayer.version = Platform.DeviceInfoManager.GetBuildVersion() ?? "";
         KX_ServerLayer.ApplyServiceOverrides();
@@ -115,6 +124,13 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
             case AsyncCallType.LoginHandler when isSuccess:
                 _userName = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName ?? "";
                 AsyncMessageManager.OnAsyncUserName(GetUserName());
+                if (!UIManager.InitializationComplete)
+                {
+                    // A local profile that just became this account plays on as the account.
+                    GameManager.IsLocalProfile = false;
+                    EngineLog.Info("Login: signed in as " + _userName);
+                    CompleteAccount();
+                }
                 break;
             case AsyncCallType.AsyncInitilizer:
                 KX_AsyncMultiplayer.Instance?.StartAutoNetworkCheck(networkCheckIntervals);
@@ -122,6 +138,20 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 break;
         }
     }
+
+    void RetryStage(StartupWatchdog.Stage stage)
+    {
+        if (UIManager.InitializationComplete) return;
+        if (stage == StartupWatchdog.Stage.Time || KX_AsyncMultiplayer.TimeInSeconds == 0)
+        {
+            if (KX_AsyncMultiplayer.Instance is { } facade) facade.GetCurrentTime(null);
+            else KX_AsyncMultiplayer.Init();
+            return;
+        }
+        asyncLoginhandler?.OnAsyncSuccess([(double)KX_AsyncMultiplayer.TimeInSeconds, null]);
+    }
+
+    void GiveUp(StartupWatchdog.Stage stage) => StartupLogin.Offline(() => watchdog?.TryAgain(stage));
 
     static bool IsGuest(bool guest, bool linked) => guest && !linked;
 
@@ -218,9 +248,14 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
+        watchdog?.Unsubscribe();
     }
 
-    protected override void Update() => asyncLoginhandler?.Step();
+    protected override void Update()
+    {
+        asyncLoginhandler?.Step();
+        watchdog?.Step();
+    }
 
     protected override void OnDestroy()
     {
@@ -233,6 +268,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     {
         AsyncModuleCallBackEvent = null;
         _instance = null;
+        CompleteAccount = GameManager.AccountInitializationComplete;
+        StartupWatchdog.ResetForTests();
         Reload = (type, user) =>
         {
             PanelReloadRestart.SetupRestart(type, user);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Shell;
 using LoginType = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
@@ -11,7 +12,7 @@ namespace Qorvanguard.Game.Online;
 /// Decides which backend account the player plays with, once the facade has its first server time: the saved
 /// login; else a local profile that has no account yet; else a search for profiles of this device, which either
 /// finds one to offer or starts a new local profile. It also names accounts later (creating or renaming) and
-/// takes a chosen profile. The social-network roads come with the social linking.
+/// takes a chosen profile. A player logged into the social network is looked up by that account first.
 /// </summary>
 public sealed class AsyncLoginHandler : IAsyncListener
 {
@@ -86,7 +87,12 @@ public sealed class AsyncLoginHandler : IAsyncListener
         double time = parameters.Count > 0 && parameters[0] is IConvertible c ? c.ToDouble(CultureInfo.InvariantCulture) : 0;
         Platform.Diagnostics.KX_ExternDeclarations.NativeLog("OnAsyncSuccessEvent " + time.ToString(CultureInfo.InvariantCulture), Platform.Diagnostics.KX_ExternDeclarations.LogType.Normal);
         if (KX_AsyncMultiplayer.IsLoginCreated && KX_AsyncMultiplayer.IsUserLoggedIn) { AsyncMessageManager.OnShowProfileSelection(ValidLoginDetails); return; }
-        if (time == 0) return;
+        if (time == 0)
+        {
+            // No usable server time is a failed step for the start-up's watchdog, not a silent stop.
+            AsyncGameManager.RaiseModuleCallBack(AsyncGameManager.AsyncCallType.LoginHandler, false, [0, "E_NO_TIME", null]);
+            return;
+        }
         if (KX_AsyncMultiplayer.IsLoginCreated)
         {
             username = KX_AsyncMultiplayer.UserName ?? "";
@@ -96,7 +102,29 @@ public sealed class AsyncLoginHandler : IAsyncListener
         }
         if (GameManager.IsLocalProfile) { Complete(false); return; }
         bInitialLoginCheck = true;
+        if (FacebookController.Instance.IsUserLoggedIn())
+        {
+            verifyLoginType = LoginType.Facebook;
+            if (FB_ID.Length == 0) FB_ID = FacebookController.Instance.FB_ID;
+            SearchProfiles_FB();
+            return;
+        }
         SearchProfiles_DeviceID();
+    }
+
+    public const string SocialSearchTag = "fbid";
+
+    /// <summary>The profiles linked to the social account the player is logged into.</summary>
+    void SearchProfiles_FB()
+    {
+        if (FB_ID.Length == 0)
+        {
+            // A social login without an id finds nothing: the device search decides instead.
+            verifyLoginType = LoginType.None;
+            SearchProfiles_DeviceID();
+            return;
+        }
+        KX_AsyncMultiplayer.Instance?.SeachProfiles(new Dictionary<string, string> { ["fbid"] = FB_ID }, null, SocialSearchTag);
     }
 
     /// <summary>A start that waited for the local save goes on once it is loaded; the manager calls this every frame.</summary>
@@ -158,7 +186,15 @@ public sealed class AsyncLoginHandler : IAsyncListener
                 if (ValidLoginDetails.Count > 0)
                 {
                     KX_AsyncMultiplayer.Log("OnSearchProfilesSuccessEvent " + ValidLoginDetails.Count.ToString(CultureInfo.InvariantCulture));
-                    AsyncMessageManager.ShowUserChoiceSelection(loginDetail);
+                    if (verifyLoginType != LoginType.Facebook) AsyncMessageManager.ShowUserChoiceSelection(loginDetail);
+                    else if (ValidLoginDetails.Count > 1) AsyncMessageManager.OnShowProfileSelection(ValidLoginDetails);
+                    else
+                    {
+                        // The one profile of this social account is the player's: it is logged into at once.
+                        loginType = LoginType.UserName;
+                        username = loginDetail?.userName ?? "";
+                        KX_AsyncMultiplayer.Instance?.Login(username, LoginType.UserName, null);
+                    }
                     return;
                 }
                 if (!bInitialLoginCheck) ShowMessagePopUp(Localization.Get("k_POP_PROFILE_MATCH"));

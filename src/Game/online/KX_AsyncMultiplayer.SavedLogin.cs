@@ -30,7 +30,8 @@ public sealed partial class KX_AsyncMultiplayer
     public static string? DisplayName => name;
     public static KX_Login_Type LoginType => loginType;
     public static bool IsLoginCreated => !string.IsNullOrEmpty(userName) && loginType != KX_Login_Type.None;
-    public static string DeviceID => DeviceInfoManager.GetDeviceUniqueIdentifier() ?? "";
+    /// <summary>This installation's id, never the hardware's: the service finds profiles by it.</summary>
+    public static string DeviceID => InstallId.Get();
 
     public static string Device => App.Platform switch
     {

@@ -90,6 +90,35 @@ public sealed class KX_ServerLayer
     public static string? InfoStr => infoStr;
     public static NBRuntimePlatform RunTimePlatform => NBRuntimePlatform.GOOGLE_ANDROID;
 
+    /// <summary>Whether a host pointed the online layer at a service it runs; without one the game plays offline.</summary>
+    public static bool HasService { get; private set; }
+
+    /// <summary>
+    /// Points the online layer at a service the host runs (the embedded stand-in, or a server given on the command
+    /// line): the asset's addresses move from its origin to baseUrl, and the run's app id and secret replace the
+    /// asset's. The secret is held for the client's manager only.
+    /// </summary>
+    public static void UseService(string baseUrl, string appId, string secret)
+    {
+        var asset = AssetSource() ?? new KX_ServerSettings();
+        var s = asset.Copy();
+        var to = baseUrl.TrimEnd('/');
+        string? Move(string? url) =>
+            Uri.TryCreate(url, UriKind.Absolute, out var u) ? to + u.PathAndQuery : url;
+        s.sandboxUrl = Move(s.sandboxUrl ?? "http://127.0.0.1/v1/app");
+        s.productionUrl = Move(s.productionUrl ?? s.sandboxUrl);
+        s.leagueUrlUpcoming_Sandbox = Move(s.leagueUrlUpcoming_Sandbox);
+        s.leagueUrlUpcoming_Live = Move(s.leagueUrlUpcoming_Live);
+        s.leagueUrlRunning_Sandbox = Move(s.leagueUrlRunning_Sandbox);
+        s.leagueUrlRunning_Live = Move(s.leagueUrlRunning_Live);
+        s.currentTimeUrl = Move(s.currentTimeUrl);
+        s.appId = appId;
+        s.secretKey = secret;
+        AssetSource = () => s;
+        settings = null;
+        HasService = !string.IsNullOrEmpty(secret);
+    }
+
     /// <summary>Copies the asset once; later calls copy nothing, so overrides made since survive.</summary>
     public static void LoadSettings()
     {
@@ -137,7 +166,7 @@ public sealed class KX_ServerLayer
         }
         CreateNBManager(settings);
         // Identities the game's start-up has set stay; the device and build fill the rest.
-        if (deviceID.Length == 0) deviceID = DeviceInfoManager.GetDeviceUniqueIdentifier() ?? "";
+        if (deviceID.Length == 0) deviceID = InstallId.Get();
         if (gameID.Length == 0) gameID = PluginsManager.gameId ?? "";
         if (version.Length == 0) version = DeviceInfoManager.GetBuildVersion() ?? "";
     }
@@ -239,6 +268,7 @@ public sealed class KX_ServerLayer
     internal static void ResetForTests()
     {
         instance = null;
+        HasService = false;
         settings = null;
         AssetSource = () => Resources.Load<KX_ServerSettings>(KX_ServerSettings.AssetPath);
         Variable = PluginsManager.GetVariableValue;

@@ -22,6 +22,21 @@ public partial class GameManager
     public static void InitializationComplete(bool bIsNewProfile)
     {
         if (!IsLocalProfile || UIManager.InitializationComplete) return;
+        Complete(bIsNewProfile);
+    }
+
+    /// <summary>
+    /// Completes the start-up of a logged-in account on the progress this device holds: its characters come back
+    /// from the inventory as for an existing local profile. Acts once, and never on a local profile.
+    /// </summary>
+    public static void AccountInitializationComplete()
+    {
+        if (IsLocalProfile || UIManager.InitializationComplete) return;
+        Complete(false);
+    }
+
+    static void Complete(bool bIsNewProfile)
+    {
         var player = PlayerData;
         if (player is null) return;
         player.ClearAllCharacters();
@@ -66,7 +81,7 @@ public partial class GameManager
         if (ChestManager is { CachedRewardsCount: > 0 } chests) chests.MovePendingCacheRewardsToPendingRewards(null);
         KXA.OnInitializationComplete(player.Version);
         player.Version = DeviceInfoManager.GetBuildVersion();
-        EngineLog.Info("Initialization complete on the local profile (" + (bIsNewProfile ? "new" : "existing") + "), characters " + player.GetAllCharacters.Count);
+        EngineLog.Info("Initialization complete on " + (IsLocalProfile ? "the local profile" : "the account") + " (" + (bIsNewProfile ? "new" : "existing") + "), characters " + player.GetAllCharacters.Count);
     }
 
     /// <summary>The character part of an inventory item name: parts two and three of three or more, else part two.</summary>

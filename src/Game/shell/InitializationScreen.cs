@@ -11,6 +11,6 @@ public sealed class InitializationScreen : GameBehaviour
     protected override void Start()
     {
         StartupProgress.Step = "Signing in";
-        LocalLoginFlow.Run();
+        StartupLogin.Run();
     }
 }

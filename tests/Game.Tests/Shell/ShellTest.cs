@@ -29,7 +29,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         QualityLevel.ResetForTests();
         StartupTiming.ResetForTests();
         StartupProgress.ResetForTests();
-        LocalLoginFlow.ResetForTests();
+        StartupLogin.ResetForTests();
         QORGameServices.ResetForTests();
         InvasionMissions.ResetForTests();
         MenuSystems.Trace.Clear();

@@ -78,12 +78,14 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
 
     static long Now => GameManager.TimeInSeconds;
 
-    /// <summary>This device's unique id: the facade's, else the device layer's.</summary>
-    internal static string DeviceId
+    /// <summary>This installation's id: the facade's, else the one it will use, so a save read before the facade exists still matches.</summary>
+    internal static string DeviceId => Facade is { } f ? f.DeviceID : Online.InstallId.Get();
+
+    /// <summary>The hardware id earlier saves were stamped with; a local profile stamped so is still this device's.</summary>
+    static string LegacyDeviceId
     {
         get
         {
-            if (Facade is { } f) return f.DeviceID;
             try { return DeviceInfoManager.GetDeviceUniqueIdentifier() ?? ""; }
             catch (InvalidOperationException) { return ""; }
         }
@@ -290,7 +292,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
         if (data is null) return;
         _data = data;
         var deviceId = DeviceId;
-        if (data.TryGetValue(LocalProfileKey, out var marker) && marker is string id && id.Length > 0 && id == deviceId)
+        if (data.TryGetValue(LocalProfileKey, out var marker) && marker is string id && id.Length > 0 && (id == deviceId || id == LegacyDeviceId))
         {
             GameManager.IsLocalProfile = true;
             Debug.Log("PlayerSaveData UnpackSave");

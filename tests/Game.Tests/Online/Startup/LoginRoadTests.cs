@@ -1,9 +1,9 @@
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
-using LoginType = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
 
 namespace Qorvanguard.Game.Tests.Online.Startup;
 
@@ -33,28 +33,6 @@ public sealed class LoginRoadTests : OnlineStartupTest
         AsyncLoginHandler.LocalSaveLoaded = () => saveLoaded;
         AsyncMessageManager.ShowUserChoiceSelectionEvent += l => roads.Add("choice " + l?.userName);
         AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, p) => roads.Add(t + " " + ok);
-    }
-
-    static AsyncGameManager Start()
-    {
-        UpdateCheck(completed: true);
-        return NewManager();
-    }
-
-    Task<long> Seed(string user, string? device) => Server.Nimbrel.Database.RunAsync(tx =>
-    {
-        var a = Accounts.Create(tx, "username", user, DateTimeOffset.UtcNow);
-        var attribs = new Dictionary<string, string> { ["username"] = user };
-        if (device != null) attribs["device_id"] = device;
-        Accounts.SetAttributes(tx, a, attribs);
-        return a;
-    });
-
-    static void SaveLogin(string user)
-    {
-        Prefs.SetString("KX_AM_userName", user);
-        Prefs.SetInt("KX_AM_loginType", (int)LoginType.UserName);
-        KX_AsyncMultiplayer.Load();
     }
 
     [Fact]
@@ -135,5 +113,30 @@ public sealed class LoginRoadTests : OnlineStartupTest
         for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
         Assert.Empty(completions);
         Assert.False(GameManager.IsLocalProfile);
+    }
+
+    [Fact]
+    public async Task A_player_logged_into_the_social_network_signs_into_the_profile_of_that_account()
+    {
+        var account = await Seed("social_one", null);
+        await Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            Accounts.SetAttributes(tx, account, new Dictionary<string, string> { ["fbid"] = "fb-road-1", ["FB_ID"] = "fb-road-1" });
+            return 0;
+        });
+        var sdk = new DesktopSocialSdk { Identity = new SocialIdentity("fb-road-1") };
+        FacebookController.Sdk = sdk;
+        sdk.LogInWithReadPermissions(["public_profile"], _ => { });
+        Host.Step(1f / 30f);
+        Assert.True(sdk.IsLoggedIn);
+        try
+        {
+            Start();
+            RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the social account's login");
+            Assert.Equal("social_one", KX_AsyncMultiplayer.UserName);
+            Assert.Empty(completions);
+            Assert.DoesNotContain(roads, r => r.StartsWith("choice", StringComparison.Ordinal));
+        }
+        finally { FacebookController.Sdk = new DesktopSocialSdk(); }
     }
 }

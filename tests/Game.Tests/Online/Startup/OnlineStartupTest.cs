@@ -1,3 +1,4 @@
+using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.ForceUpdate;
 using Qorvanguard.Game.Online;
@@ -31,6 +32,30 @@ public abstract class OnlineStartupTest : FacadeFlowTest
 
     protected static AsyncGameManager NewManager() => new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
 
+    /// <summary>The manager after a passed update check.</summary>
+    protected static AsyncGameManager Start()
+    {
+        UpdateCheck(completed: true);
+        return NewManager();
+    }
+
+    /// <summary>An account on the stand-in, with this device's id when given.</summary>
+    protected Task<long> Seed(string user, string? device) => Server.Nimbrel.Database.RunAsync(tx =>
+    {
+        var a = Accounts.Create(tx, "username", user, DateTimeOffset.UtcNow);
+        var attribs = new Dictionary<string, string> { ["username"] = user };
+        if (device != null) attribs["device_id"] = device;
+        Accounts.SetAttributes(tx, a, attribs);
+        return a;
+    });
+
+    protected static void SaveLogin(string user)
+    {
+        Prefs.SetString("KX_AM_userName", user);
+        Prefs.SetInt("KX_AM_loginType", (int)KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        KX_AsyncMultiplayer.Load();
+    }
+
     public override void Dispose()
     {
         foreach (var m in EngineObject.FindAll<AsyncGameManager>(includeInactive: true)) m.ClearAllListeners();
@@ -40,8 +65,12 @@ public abstract class OnlineStartupTest : FacadeFlowTest
         AsyncMessageManager.ResetForTests();
         AsyncLoginHandler.ResetForTests();
         GameForceUpdate.ResetForTests();
+        StartupLogin.ResetForTests();
         DeviceInfoManager.ResetForTests();
         GameManager.IsLocalProfile = false;
+        // The facade's reset reads the saved login back from the preferences: a test's saved login goes first.
+        Prefs.DeleteKey("KX_AM_userName");
+        Prefs.DeleteKey("KX_AM_loginType");
         base.Dispose();
     }
 }

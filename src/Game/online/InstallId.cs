@@ -1,0 +1,33 @@
+using System.Security.Cryptography;
+using Qorvanguard.Engine;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The identity this installation gives the account service as its "device_id": a random id made on the first
+/// start and kept in the preferences. The service searches profiles by it, so it must not be the hardware's id,
+/// which anyone who knows the device could present to be offered its owner's profile.
+/// </summary>
+public static class InstallId
+{
+    public const string PrefKey = "KX_AM_installId";
+    const int Bytes = 16;
+
+    public static string Get()
+    {
+        var id = Prefs.GetString(PrefKey, "");
+        if (IsWellFormed(id)) return id;
+        id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
+        Prefs.SetString(PrefKey, id);
+        Prefs.Save();
+        return id;
+    }
+
+    static bool IsWellFormed(string id)
+    {
+        if (id.Length != Bytes * 2) return false;
+        foreach (var c in id)
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+}

@@ -1,0 +1,142 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Online;
+
+namespace Qorvanguard.Game.Shell;
+
+/// <summary>
+/// The login flow's dialogs: the name entry, the login messages and the choice of a profile found for this device
+/// ("YESNO_ProfileSelect": Continue or Create, Create asking once more). What each button does is the table
+/// <see cref="Buttons"/>; the popups report the yes text as Right, so Continue is Right.
+/// </summary>
+public static class AsyncLoginDialogs
+{
+    public const string ProfileSelectTag = "YESNO_ProfileSelect", ProfileCreateTag = "YESNO_ProfileCreate";
+
+    public enum Choice { None, Continue, Create, CreateConfirmed, BackToSelect }
+
+    /// <summary>(popup tag, button) → what the player chose.</summary>
+    public static readonly IReadOnlyDictionary<(string Tag, PopupButtonClick Button), Choice> Buttons = new Dictionary<(string, PopupButtonClick), Choice>
+    {
+        [(ProfileSelectTag, PopupButtonClick.RightButtonClick)] = Choice.Continue,
+        [(ProfileSelectTag, PopupButtonClick.LeftButtonClick)] = Choice.Create,
+        [(ProfileCreateTag, PopupButtonClick.RightButtonClick)] = Choice.CreateConfirmed,
+        [(ProfileCreateTag, PopupButtonClick.LeftButtonClick)] = Choice.BackToSelect,
+    };
+
+    /// <summary>Logs into the offered profile; tests see the call instead.</summary>
+    internal static Action<KX_Login?> ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);
+
+    static PanelAsyncLoginPopup? loginPopup;
+    static KX_Login? offered;
+    static bool attached;
+    static AsyncLoginSettings? rulesFor;
+    static LoginNameRule? rule;
+
+    /// <summary>The name entry open or queued, if it was not destroyed meanwhile.</summary>
+    public static PanelAsyncLoginPopup? LoginPopup => loginPopup is { } p && p && !p.IsDestroyed ? p : null;
+
+    public static void Attach()
+    {
+        if (attached) return;
+        attached = true;
+        AsyncMessageManager.ShowLoginPopUpEvent += ShowLoginPopUp;
+        AsyncMessageManager.ShowLoginMessageEvent += ShowLoginMessage;
+        AsyncMessageManager.ShowUserChoiceSelectionEvent += ShowProfileChoice;
+        AsyncMessageManager.ShowProfileSelectionEvent += ShowProfileList;
+        PanelAsyncLoginPopup.LoginSettingSource = NameRule;
+    }
+
+    public static void Detach()
+    {
+        attached = false;
+        AsyncMessageManager.ShowLoginPopUpEvent -= ShowLoginPopUp;
+        AsyncMessageManager.ShowLoginMessageEvent -= ShowLoginMessage;
+        AsyncMessageManager.ShowUserChoiceSelectionEvent -= ShowProfileChoice;
+        AsyncMessageManager.ShowProfileSelectionEvent -= ShowProfileList;
+        PanelAsyncLoginPopup.LoginSettingSource = static () => PanelAsyncLoginPopup.DefaultRule;
+        loginPopup = null;
+        offered = null;
+        ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);
+    }
+
+    /// <summary>The name entry's rule from the online manager's login settings; "|" is never kept, so no name can forge the "|||" separator.</summary>
+    static LoginNameRule NameRule()
+    {
+        if (AsyncGameManager.GetInstance?.loginsettings is not { } settings) return PanelAsyncLoginPopup.DefaultRule;
+        if (!ReferenceEquals(settings, rulesFor) || rule is null)
+        {
+            rulesFor = settings;
+            rule = new LoginNameRule
+            {
+                minimumCharacters = settings.loginsetting.minimumCharacters,
+                maximumCharacters = settings.loginsetting.maximumCharacters,
+                pattern = RegexCheck.pattern_user_name,
+            };
+        }
+        return rule;
+    }
+
+    static void ShowLoginPopUp(Action<string?>? callback)
+    {
+        var popup = LoginPopup ?? PopupManager.GetInstance.ActivatePopUp<PanelAsyncLoginPopup>(PanelAsyncLoginPopup.Template, PanelAsyncLoginPopup.PopupTag);
+        popup.SetLoginInfo(name => callback?.Invoke(name));
+        loginPopup = popup;
+    }
+
+    /// <summary>A login message ends the name entry: the answer to the name came.</summary>
+    static void ShowLoginMessage(string? message)
+    {
+        if (LoginPopup is { } open) open.ClosePopup(true);
+        loginPopup = null;
+        if (string.IsNullOrEmpty(message)) return;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "LoginMessage");
+        popup.ShowCustomPopup(LocalizedText.Get("k_POP_LOGIN_TITLE"), message, LocalizedText.Get("k_BUTTON_OK"));
+    }
+
+    static void ShowProfileList(List<KX_Login>? logins)
+    {
+        if (logins is { Count: > 0 }) ShowProfileChoice(logins[0]);
+    }
+
+    static void ShowProfileChoice(KX_Login? login)
+    {
+        if (login == null) return;
+        offered = login;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", ProfileSelectTag, OnButton);
+        popup.ShowPopup("k_POP_PROFILE_HEADER", string.Format(LocalizedText.Get("k_POP_PROFILE_SELECT"), login.userName),
+            LocalizedText.Get("k_BUTTON_PROFILE_CONTINUE"), LocalizedText.Get("k_BUTTON_CREATE"), ProfileSelectTag, null);
+    }
+
+    static void OnButton(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        if (!Buttons.TryGetValue((tag, button), out var choice)) return;
+        popup.ClosePopup(true);
+        Choose(choice);
+    }
+
+    /// <summary>Acts on the player's choice for the offered profile.</summary>
+    public static void Choose(Choice choice)
+    {
+        switch (choice)
+        {
+            case Choice.Continue:
+                EngineLog.Info("Login: continuing with the profile found for this device");
+                ContinueWith(offered);
+                break;
+            case Choice.Create:
+                var confirm = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", ProfileCreateTag, OnButton);
+                confirm.ShowPopup("k_POP_PROFILE_HEADER", string.Format(LocalizedText.Get("k_POP_PROFILE_CREATE_CONFIRM"), offered?.userName),
+                    LocalizedText.Get("k_BUTTON_CREATE"), LocalizedText.Get("k_BUTTON_BACK"), ProfileCreateTag, null);
+                break;
+            case Choice.CreateConfirmed:
+                EngineLog.Info("Login: a new local profile instead of the one found for this device");
+                GameManager.IsLocalProfile = true;
+                AsyncLoginHandler.Complete(true);
+                break;
+            case Choice.BackToSelect:
+                ShowProfileChoice(offered);
+                break;
+        }
+    }
+}
