@@ -157,6 +157,8 @@ public sealed class PanelBaseTests : HeadlessTest
     [Fact]
     public void The_screen_id_is_set_once_and_reported_on_every_completed_enable()
     {
+        // A journey left on the same screen by an earlier test would not grow.
+        KXA.Reset();
         var p = Make(Trans.NULL, 0f);
         p.SetID(-1);
         Assert.Equal(-1, p.ID);
