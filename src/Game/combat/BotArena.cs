@@ -28,6 +28,8 @@ public sealed class BotArena : GameBehaviour
         p.CurrentCharacter = Rules.Characters.ePlayerCharacter.Hathra;
         (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, Scenario);
         p.CurrentDifficulty = eDifficulty.EASY;
+        // These arenas are for fighting: the story dialogue, which needs the game's screens, is skipped.
+        LevelManager.StoryLinesEnabled = false;
         FightScene.Build(scene);
         var go = new GameObject(SceneName);
         go.AddComponent<BotArena>();
