@@ -130,6 +130,14 @@ public static class MenuScene
         }
         pedestal.anim.States["Idle"] = (D.Hex(pd.TopColor), 0.2f);
         manager.pedestal = pedestal;
+        // The reward screen's chest previews stand on the pedestal's turning top.
+        var previewGo = new GameObject("LootPreview");
+        previewGo.Transform.SetParent(top.Transform, keepWorld: false);
+        var chestBase = new GameObject("ChestBase");
+        chestBase.Transform.SetParent(previewGo.Transform, keepWorld: false);
+        var preview = previewGo.AddComponent<LootPreviewController>();
+        preview.chestBase = chestBase;
+        manager.lootPreview = preview;
 
         // Torches: a stand each, their rarity flames over it, and the glow behind the pedestal.
         var torchGo = new GameObject("Torches");

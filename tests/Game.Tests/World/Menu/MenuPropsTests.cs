@@ -22,6 +22,18 @@ public sealed class MenuPropsTests : MenuWorldFixture
     }
 
     [Fact]
+    public void ARewardPreviewOfAChest_StandsOnThePedestal_AndNoneTakesItAway()
+    {
+        MenuManager.RaiseLootPreview(Qorvanguard.Game.Rewards.eRewardType.CHEST, (int)Qorvanguard.Game.Rewards.eChestType.GOLD);
+        var shown = Menu.lootPreview!.Current;
+        Assert.NotNull(shown);
+        Assert.Same(Menu.lootPreview.chestBase!.Transform, shown!.Transform.Parent);
+        MenuManager.RaiseLootPreview(Qorvanguard.Game.Rewards.eRewardType.NONE, 0);
+        Host.RunFrames(1);
+        Assert.Null(Menu.lootPreview.Current);
+    }
+
+    [Fact]
     public void ThePedestal_Turns30DegreesASecondOnItsOwn_StandsStillAt160AfterInit_AndADragDecays()
     {
         Pedestal.InitRotation();
