@@ -17,6 +17,8 @@ public abstract class OnlineStartupTest : FacadeFlowTest
         AsyncInitilizer.ResetForTests();
         AsyncMessageManager.ResetForTests();
         GameForceUpdate.ResetForTests();
+        // The roads decide between the account and a local profile: a flag left by an earlier test would pre-empt them.
+        GameManager.IsLocalProfile = false;
     }
 
     /// <summary>The forced-update check's component, not started, as the start-up reads it.</summary>
