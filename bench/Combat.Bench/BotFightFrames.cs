@@ -26,21 +26,14 @@ public static class BotFightFrames
         Directory.CreateDirectory(root);
         using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         Rand.Seed(seed);
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.PlayerData.AddCharacter(ePlayerCharacter.Hathra, 1, false, null);
-        var p = GameManager.PersistentData;
-        p.CurrentCharacter = ePlayerCharacter.Hathra;
-        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (BotArena.Adventure, BotArena.Mission, BotArena.Scenario);
-        p.CurrentDifficulty = eDifficulty.EASY;
-        p.CurrentGameMode = eGameMode.STORY;
+        BenchFight.NewProfile();
+        BenchFight.ChooseStory(BotArena.Adventure, BotArena.Mission, BotArena.Scenario);
         GameScenes.Register();
         Scenes.Load(GameScenes.Game);
-        Step(host, () => UIManager.StateGame == UIManager.GameState.INFO);
+        BenchFight.Step(host, () => UIManager.StateGame == UIManager.GameState.INFO);
         PreFightStart.Play();
         var bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>();
-        Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
+        BenchFight.Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
         var times = new List<double>(Frames);
         var bytes = new List<long>(Frames);
         int fights = 1, wins = 0;
@@ -83,10 +76,5 @@ public static class BotFightFrames
         return new Result(Frames, times.Count, fights, wins, wall.Elapsed.TotalSeconds,
             times.Count == 0 ? 0 : times.Average(), sorted.Count == 0 ? 0 : sorted[(int)(sorted.Count * 0.99)], sorted.Count == 0 ? 0 : sorted[^1],
             bytes.Count == 0 ? 0 : bytes.Average(), bytes.Count(b => b > 0), bytes.Count == 0 ? 0 : bytes.Max());
-    }
-
-    static void Step(EngineHost host, Func<bool> until)
-    {
-        for (int i = 0; i < 3000 && !until(); i++) host.Step(EngineHost.HeadlessFrameTime);
     }
 }

@@ -21,22 +21,15 @@ public static class FightFrames
         using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         Rand.Seed(seed);
         using var sink = Environment.GetEnvironmentVariable("QV_BENCH_TRACE") is null ? null : EngineLog.AddSink((level, text) => { if (level != LogLevel.Info) Console.WriteLine(level + ": " + text); });
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.PlayerData.AddCharacter(ePlayerCharacter.Hathra, 1, false, null);
-        var p = GameManager.PersistentData;
-        p.CurrentCharacter = ePlayerCharacter.Hathra;
-        (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (1, 5, 0);
-        p.CurrentDifficulty = eDifficulty.EASY;
-        p.CurrentGameMode = eGameMode.STORY;
+        BenchFight.NewProfile();
+        BenchFight.ChooseStory(1, 5, 0);
         GameScenes.Register();
         Scenes.Load(GameScenes.Game);
-        Step(host, () => UIManager.StateGame == UIManager.GameState.INFO);
+        BenchFight.Step(host, () => UIManager.StateGame == UIManager.GameState.INFO);
         int spawned = 0;
         UnitController.OnUnitEnabledEvent += u => { if (u is EnemyUnitController) spawned++; };
         PreFightStart.Play();
-        Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
+        BenchFight.Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
         var director = CombatManager.Instance!;
         var om = ObjectManager.Instance!;
         var player = PlayerUnitController.Instance!;
@@ -83,10 +76,5 @@ public static class FightFrames
         return new Result(times.Count, spawned, Math.Min(om.WaveIndex, om.NumWaves), boss,
             times.Count == 0 ? 0 : times.Average(), sorted.Count == 0 ? 0 : sorted[(int)(sorted.Count * 0.99)], sorted.Count == 0 ? 0 : sorted[^1],
             bytes.Count == 0 ? 0 : bytes.Average(), bytes.Count(b => b > 0), bytes.Count == 0 ? 0 : bytes.Max());
-    }
-
-    static void Step(EngineHost host, Func<bool> until)
-    {
-        for (int i = 0; i < 3000 && !until(); i++) host.Step(EngineHost.HeadlessFrameTime);
     }
 }

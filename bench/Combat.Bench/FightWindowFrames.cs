@@ -22,26 +22,18 @@ public static class FightWindowFrames
         Directory.CreateDirectory(root);
         var host = new EngineHost(new RaylibBackend(1280, 720, "Qorvanguard fight bench"), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         Rand.Seed(23);
-        BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        GameManager.ProgressionData = new PlayerProgressionData();
-        GameManager.PlayerData.AddCharacter(ePlayerCharacter.Hathra, 1, false, null);
+        BenchFight.NewProfile();
         GameScenes.Register();
         Scenes.Load(BotArena.SceneName);
         App.TargetFrameRate = 0;
-        Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
+        BenchFight.Step(host, () => CombatManager.State == CombatManager.CombatState.ACTIVE);
         // Into the wave's fighting: every enemy of the first wave in and blows exchanged.
-        Step(host, () => CombatManager.Instance is { } d && d.GetEnemies().Count >= 3 && d.GetEnemies().TrueForAll(e => e.State != UnitController.UnitState.SPAWN));
+        BenchFight.Step(host, () => CombatManager.Instance is { } d && d.GetEnemies().Count >= 3 && d.GetEnemies().TrueForAll(e => e.State != UnitController.UnitState.SPAWN));
         for (int i = 0; i < 90; i++) host.Step(EngineHost.HeadlessFrameTime);
         Console.WriteLine($"fight: {CombatManager.Instance?.GetEnemies().Count} enemies, combat {CombatManager.State}, ui {UIManager.StateGame}");
         var (o, b) = BareRaylibLoop.Compare(host, "fight scene", rounds, frames, () => host.Step(EngineHost.HeadlessFrameTime));
         host.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         return o > 0 && b > 0 ? 0 : 2;
-    }
-
-    static void Step(EngineHost host, Func<bool> until)
-    {
-        for (int i = 0; i < 3000 && !until(); i++) host.Step(EngineHost.HeadlessFrameTime);
     }
 }
