@@ -195,8 +195,10 @@ public sealed class UIRoot : GameBehaviour
             }
         }
 
+        // A collider faded out with its widget or panel takes no touches: nobody can aim at what is not seen,
+        // and a screen hidden by fading must not swallow taps meant for the one shown over it.
         var collider = go.GetComponent<UICollider>();
-        if (collider is not null && collider.enabled)
+        if (collider is not null && collider.enabled && alpha > 0.002f)
         {
             var hit = rect;
             if (collider.Size != Vector2.Zero)

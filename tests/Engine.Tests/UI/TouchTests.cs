@@ -18,6 +18,22 @@ public sealed class TouchTests : UITest
     }
 
     [Fact]
+    public void A_target_faded_out_on_top_lets_the_tap_through_to_the_one_shown_under_it()
+    {
+        Target("Shown", Root.Transform, 0, 0, 300, 300);
+        var hidden = Add<UIPanel>("Hidden", Root.Transform, 0, 0, 300, 300);
+        hidden.Depth = 5;
+        Target("HiddenButton", hidden.Transform, 0, 0, 300, 300);
+        hidden.Alpha = 0f;
+        Frame();
+        var p = Px(0, 0);
+        Backend.Tap(p.X, p.Y);
+        Frame(3);
+        Assert.Contains("Shown:click", Events.Log);
+        Assert.DoesNotContain(Events.Log, e => e.StartsWith("HiddenButton:"));
+    }
+
+    [Fact]
     public void A_release_away_from_the_pressed_widget_is_no_click()
     {
         Target("A", Root.Transform, -300, 0);
