@@ -92,9 +92,9 @@ public sealed class PanelSplash : PanelBase
         return b.ToString();
     }
 
-    static void Fade(UIWidget? w, float to, float time) { if (w is not null) TweenAlpha.Begin(w.GameObject, time, to); }
+    static void Fade(UIWidget? w, float to, float time) { if (w is not null && w) TweenAlpha.Begin(w.GameObject, time, to); }
 
-    static void ScaleTo(UIWidget? w, float to, float time) { if (w is not null) TweenScale.Begin(w.GameObject, time, new Vector3(to, to, 1f)); }
+    static void ScaleTo(UIWidget? w, float to, float time) { if (w is not null && w) TweenScale.Begin(w.GameObject, time, new Vector3(to, to, 1f)); }
 
     public IEnumerator ShowSplat1()
     {
@@ -140,7 +140,8 @@ public sealed class PanelSplash : PanelBase
     {
         Fade(title, 0f, 0.5f);
         yield return WaitSeconds.For(0.26f);
-        if (enemy is null || attacker is null) yield break;
+        // The splash can be torn down with its scene while this waits.
+        if (enemy is null || attacker is null || !enemy || !attacker) yield break;
         var e0 = enemy.Transform.LocalPosition;
         var a0 = attacker.Transform.LocalPosition;
         foreach (var w in new[] { enemy, attacker })
@@ -151,11 +152,11 @@ public sealed class PanelSplash : PanelBase
         TweenPosition.Begin(enemy.GameObject, 0.235f, e0).Ease = Ease.EaseIn;
         TweenPosition.Begin(attacker.GameObject, 0.235f, a0).Ease = Ease.EaseIn;
         yield return WaitSeconds.For(0.23f);
-        if (enemy is null || !enemy) yield break;
+        if (enemy is null || attacker is null || !enemy || !attacker) yield break;
         TweenPosition.Begin(enemy.GameObject, 12f, enemy.Transform.LocalPosition + new Vector3(-50f, 0f, 0f)).Ease = Ease.EaseIn;
         var dir = a0.Length() > 0f ? Vector3.Normalize(a0) : Vector3.Zero;
         TweenPosition.Begin(attacker.GameObject, 12f, attacker.Transform.LocalPosition + dir * 50f).Ease = Ease.EaseIn;
-        if (splat4 is null) yield break;
+        if (splat4 is null || !splat4) yield break;
         Fade(splat4, 1f, 0.5f);
         ScaleTo(splat4, 1f, 0.5f);
         TweenPosition.Begin(splat4.GameObject, 5f, splat4.Transform.LocalPosition + new Vector3(-30f, 0f, 0f)).Ease = Ease.EaseIn;
