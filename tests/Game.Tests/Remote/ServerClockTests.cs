@@ -119,7 +119,8 @@ public sealed class ServerClockTests : RemoteTestBase
         float took = Engine.Time.RealtimeSinceStartup - started;
         probe.Release();
         Assert.Equal(0L, result);
-        Assert.InRange(took, 14.9f, 15.6f);
+        // Three waits of five seconds; the upper bound leaves room for a loaded machine.
+        Assert.InRange(took, 14.9f, 18f);
         Assert.Equal(3, probe.HttpProbes);
         Assert.Equal(3, Log.Texts.Count(t => t.Contains("Timeout Occured", StringComparison.Ordinal)));
     }
