@@ -30,6 +30,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncInitilizer? asyncInitilizer;
     public AsyncErrorHandler? asyncErrorhandler;
     public AsyncLoginHandler? asyncLoginhandler;
+    public AsyncUserInventory? asyncUserinventory;
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
     string _userName = "";
