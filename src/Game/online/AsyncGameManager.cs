@@ -43,6 +43,16 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>The start-up's completion on a signed-in account; tests see the call instead.</summary>
     internal static Action CompleteAccount = GameManager.AccountInitializationComplete;
 
+    /// <summary>
+    /// Further listeners the login waits for (the start-up's other modules add theirs), beside the inventory
+    /// bridge and the characters component.
+    /// </summary>
+    public static readonly List<Func<bool>> LoginListeners = [];
+
+    /// <summary>Whether every module that must hear the login's answers is listening.</summary>
+    public bool ListenersReady =>
+        asyncUserinventory is { IsSubscribed: true } && AsyncQORUserInventory.Instance is { IsListening: true } && LoginListeners.TrueForAll(l => l());
+
     public static AsyncGameManager? GetInstance => _instance is { } i && i ? i : null;
     public string UserName => _userName;
 
@@ -74,6 +84,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncLoginhandler = new AsyncLoginHandler(loginsettings);
         OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
         asyncErrorhandler = new AsyncErrorHandler();
+        // The inventory listeners exist before any login is sent (the login handler waits for them), so the
+        // first inventory answer always finds them.
+        asyncUserinventory = new AsyncUserInventory();
+        AsyncQORUserInventory.Ensure();
         FacebookController.Instance.FBInit();
         FacebookController.Instance.LogAppLaunched();
         isReturninguser = false;
@@ -249,6 +263,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
+        asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();
     }
 
@@ -269,6 +284,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     {
         AsyncModuleCallBackEvent = null;
         _instance = null;
+        LoginListeners.Clear();
+        AsyncQORUserInventory.ResetForTests();
         CompleteAccount = GameManager.AccountInitializationComplete;
         StartupWatchdog.ResetForTests();
         Reload = (type, user) =>

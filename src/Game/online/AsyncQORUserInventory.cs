@@ -278,6 +278,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
 
     internal static void ResetForTests()
     {
+        instance?.UnSubscribeListener();
         instance = null;
         StartPolling = null;
         PollingActive = () => false;
