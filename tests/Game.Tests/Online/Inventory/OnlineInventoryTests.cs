@@ -92,6 +92,35 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
     }
 
     [Fact]
+    public async Task A_transfer_goes_to_a_clan_member_only_and_settles_its_request()
+    {
+        var user = LoggedIn();
+        await Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            var me = Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user);
+            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, me, new Dictionary<string, string> { ["clan_id"] = "c9" });
+            var mate = Qorvanguard.Backend.Nimbrel.Accounts.Create(tx, "username", "mate_" + user, DateTimeOffset.UtcNow);
+            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, mate, new Dictionary<string, string> { ["clan_id"] = "c9" });
+            return 0;
+        });
+        LoadCatalogue();
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Vesk", 4, null), "give");
+        AwaitHeard("credited ch_Vesk 4");
+        Settle();
+        Facade.CurrentPlayer!.clan = new KX_Clan { id = "c9", members = [new KX_User { userName = "mate_" + user }] };
+
+        int sent = Server.Requests.Entries.Count;
+        Facade.TransferItemFromUserToUserInventory("ch_Vesk", 1, "stranger", "t1");
+        Facade.TransferItemFromUserToUserInventory("ch_Vesk", 5, "mate_" + user, "t2");
+        Assert.Equal(sent, Server.Requests.Entries.Count);
+
+        Facade.TransferItemFromUserToUserInventory("ch_Vesk", 3, "mate_" + user, "t3");
+        Settle();
+        Assert.Equal(1L, Facade.UserInv!.GetItem("ch_Vesk")!.quantity);
+        Assert.Equal(0, KX_AsyncMultiplayer.RequestCount);
+    }
+
+    [Fact]
     public void A_local_profile_pushes_its_items_one_per_answer_and_parks_an_unknown_one()
     {
         LoggedIn();
