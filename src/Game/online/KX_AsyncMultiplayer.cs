@@ -348,6 +348,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         bIsNewUser = bIsLoggedIn = false;
         savedData = null;
         saveDataLastModified = 0;
+        KX_GlobalInventory.ResetForTests();
         Load();
         RealTime = () => Time.RealtimeSinceStartupAsDouble;
         NetworkProbe = Platform.Internet.KXInternetConnection.IsInternetConnected;

@@ -121,9 +121,13 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
     }
 
     [Fact]
-    public void A_local_profile_pushes_its_items_one_per_answer_and_parks_an_unknown_one()
+    public async Task A_local_profile_pushes_its_items_one_per_answer_and_parks_an_unknown_one()
     {
-        LoggedIn();
+        var user = LoggedIn();
+        // The account already holds one of the cards, without its record.
+        await Server.Nimbrel.Database.RunAsync(tx => tx.Execute(
+            "INSERT INTO user_items (account_id, item_id, units, attribs) SELECT @p0, id, 2, '{}' FROM inventory_items WHERE name = 'ch_Hathra'",
+            Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user)));
         var local = GameManager.PlayerData!;
         local.LoadInventory("{\"ch_Nobody\":{\"name\":\"ch_Nobody\",\"quantity\":1}}");
         foreach (var id in new[] { ePlayerCharacter.Hathra, ePlayerCharacter.Tobbrin, ePlayerCharacter.Vesk })
@@ -131,17 +135,24 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
             var record = local.AddCharacter(id, 2, true, null)!;
             local.CreditInventoryItem(record, 2, null);
         }
+        local.UpdateInventoryItem(local.GetCharacter(ePlayerCharacter.Hathra)!, null);
         GameManager.SyncLocalProfile = true;
         var bridge = new AsyncUserInventory();
         try
         {
             LoadCatalogue();
-            RunUntilReal(() => Facade.UserInv!.items!.Count == 3 && !KX_AsyncMultiplayer.IsBusy, 15, "the three pushes");
-            var credits = Server.Requests.Entries.Where(e => e.Path.EndsWith("/acquire", StringComparison.Ordinal)).ToList();
-            Assert.Equal(3, credits.Count);
+            RunUntilReal(() => Facade.UserInv!.items!.Count == 3 && local.Inventory.Count == 1 && !KX_AsyncMultiplayer.IsBusy, 15, "the pushes");
+            Assert.Equal(2, Server.Requests.Entries.Count(e => e.Path.EndsWith("/acquire", StringComparison.Ordinal)));
+            Assert.Equal(2L, Facade.UserInv!.GetItem("ch_Hathra")!.quantity);
+            Assert.False(string.IsNullOrEmpty(Facade.UserInv.GetItem("ch_Hathra")!.attributes.GetValueOrDefault("ITEMCUSTOMDATA")));
             Assert.Equal(["ch_Nobody"], local.Inventory.Keys);
             Assert.Equal(["ch_Nobody"], bridge.ParkedItems);
             Assert.False(bridge.HasPendingLocalItems);
+            // The item update's answer during the sync reports the inventory first, then the item's data.
+            List<AsyncUserInventory.InventoryAPI> order;
+            lock (reports) order = reports.Where(r => r.Ok).Select(r => r.Api).ToList();
+            int data = order.IndexOf(AsyncUserInventory.InventoryAPI.UserItemDataUpdated);
+            Assert.True(data > 0 && order[data - 1] == AsyncUserInventory.InventoryAPI.UserInventoryUpdated);
         }
         finally { bridge.UnSubscribeListener(); }
     }
