@@ -219,6 +219,31 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         }
     }
 
+    [Fact]
+    public void On_a_local_profile_without_the_facade_cards_and_states_go_to_the_local_inventory_only()
+    {
+        GameManager.IsLocalProfile = true;
+        var component = new GameObject("characters").AddComponent<AsyncQORUserInventory>();
+        try
+        {
+            var player = GameManager.PlayerData!;
+            var record = player.AddCharacter(ePlayerCharacter.Vesk, 12, false, null)!;
+            var item = player.Inventory[PlayerData.InventoryName(ePlayerCharacter.Vesk)];
+            Assert.Equal(12L, item.quantity);
+            player.RemoveCharacter(ePlayerCharacter.Vesk, 10);
+            Assert.Equal(2L, item.quantity);
+            record.StatusData.Reset();
+            Assert.Equal(record.Pack(), item.attributes![PlayerData.ItemCustomDataKey]);
+            Assert.DoesNotContain(Server.Requests.Entries, e => e.Path.Contains("/inventory/", StringComparison.Ordinal));
+        }
+        finally
+        {
+            component.UnSubscribeListener();
+            EngineObject.Destroy(component.GameObject);
+            GameManager.IsLocalProfile = false;
+        }
+    }
+
     public override void Dispose()
     {
         GameManager.ResetForTests();
