@@ -30,6 +30,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncInitilizer? asyncInitilizer;
     public AsyncErrorHandler? asyncErrorhandler;
     public AsyncLoginHandler? asyncLoginhandler;
+    public AsyncUserInventory? asyncUserinventory;
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
     string _userName = "";
@@ -41,6 +42,16 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     /// <summary>The start-up's completion on a signed-in account; tests see the call instead.</summary>
     internal static Action CompleteAccount = GameManager.AccountInitializationComplete;
+
+    /// <summary>
+    /// Further listeners the login waits for (the start-up's other modules add theirs), beside the inventory
+    /// bridge and the characters component.
+    /// </summary>
+    public static readonly List<Func<bool>> LoginListeners = [];
+
+    /// <summary>Whether every module that must hear the login's answers is listening.</summary>
+    public bool ListenersReady =>
+        asyncUserinventory is { IsSubscribed: true } && AsyncQORUserInventory.Instance is { IsListening: true } && LoginListeners.TrueForAll(l => l());
 
     public static AsyncGameManager? GetInstance => _instance is { } i && i ? i : null;
     public string UserName => _userName;
@@ -73,6 +84,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncLoginhandler = new AsyncLoginHandler(loginsettings);
         OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
         asyncErrorhandler = new AsyncErrorHandler();
+        // The inventory listeners exist before any login is sent (the login handler waits for them), so the
+        // first inventory answer always finds them.
+        asyncUserinventory = new AsyncUserInventory();
+        AsyncQORUserInventory.Ensure();
         FacebookController.Instance.FBInit();
         FacebookController.Instance.LogAppLaunched();
         isReturninguser = false;
@@ -170,6 +185,19 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     public static bool IsNoTGuest => KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer is { } p && (!p.bIsGuest || IsFBLinked);
 
+    /// <summary>The player's profile is linked with the account the social SDK is logged into.</summary>
+    public bool IsUserFBVaild => asyncLoginhandler?.IsUserFBVaild == true;
+
+    /// <summary>Opens the question whether to disconnect the social network (the login dialogs answer it).</summary>
+    public static Action? AskFacebookLogout;
+
+    /// <summary>The screens' social button: a social login, or, when already linked, the question whether to disconnect.</summary>
+    public void FacebookLogin()
+    {
+        if (!IsUserFBVaild) asyncLoginhandler?.FacebookLogin();
+        else AskFacebookLogout?.Invoke();
+    }
+
     public static bool IsNetworkAvailable => GameManager.IsNetworkConnected();
 
     /// <summary>The screens' gate before an online action: without a network it raises the offline error and answers false.</summary>
@@ -248,6 +276,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
+        asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();
     }
 
@@ -268,6 +297,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     {
         AsyncModuleCallBackEvent = null;
         _instance = null;
+        LoginListeners.Clear();
+        AskFacebookLogout = null;
+        AsyncQORUserInventory.ResetForTests();
         CompleteAccount = GameManager.AccountInitializationComplete;
         StartupWatchdog.ResetForTests();
         Reload = (type, user) =>
