@@ -506,5 +506,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         OnScottingComplete = null;
         _instance = null;
         PanelMenuScoutingObject.waitCurSec = 3f;
+        PanelMenuScoutingObject.AdVariable = static () => Platform.PluginsManager.GetVariableValue("SCOUTING_AD");
     }
 }
