@@ -244,6 +244,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     {
         float time = _state == eScoutingState.NONE ? 0f : TIME_TRANSITION;
         stateTransition = true;
+        // The state is stored after the enable that asked for it has finished, also from NONE.
+        yield return null;
         if (_state == eScoutingState.SQUAD && next == eScoutingState.SCOUTING)
         {
             Ui?.HideSquad();
