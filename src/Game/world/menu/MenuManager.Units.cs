@@ -134,7 +134,7 @@ public sealed partial class MenuManager
         }
         _callbackScout = callback;
         scoutID = node;
-        StartRoutine(DelayedEnableScout(c));
+        StartRoutine(nameof(DelayedEnableScout), c);
     }
 
     UnitPreview? ScoutOf(ePlayerCharacter c) => unitObjects.Find(u => !u.IsDestroyed && u.ID == c);
