@@ -222,7 +222,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
 
     void RefreshTexts()
     {
-        if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_menu_story_quest" : "k_menu_story_campaign");
+        if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_TITLE" : "k_menu_story_campaign");
         if (labelHint is not null) labelHint.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_HINT" : "");
     }
 
@@ -491,7 +491,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     }
 
     /// <summary>UI units between a node and its tile's centre, so the tile stands over the node and its figure.</summary>
-    public const float TileLift = 96f;
+    public const float TileLift = 150f;
 
     internal static void ResetForTests()
     {
