@@ -218,4 +218,28 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         Assert.Equal([neighbours], announced);
         Assert.Equal(eStatus.COMPLETED, home.m_AdjacentTerritoryStatus);
     }
+
+    [Fact]
+    public void A_territory_reaching_its_unlock_count_is_shown_on_the_campaign_map_and_then_its_neighbours_announced()
+    {
+        var adventures = BalanceData.Adventures!;
+        var home = Enumerable.Range(0, 5).Select(i => adventures.GetTerritory((eTerritories)i)!)
+            .First(t => t.m_AdjacentTerritoriesToUnlock.Any(n => adventures.GetTerritory(n) is { IsUnlocked: false }));
+        // The player takes the territory's unlock count of nodes; the record marks its neighbours to be shown.
+        var nodes = Enumerable.Range(0, Math.Max(1, home.m_UnlockNodeCount)).Select(k => (eNodes)k).ToList();
+        foreach (var r in home.m_TerritoryRulers) r.nodesCaptured?.RemoveAll(nodes.Contains);
+        home.m_TerritoryRulers.Add(new TerritoryCaptured { FactionID = eFactionNames.Player, ID = home.m_Territory, nodesCaptured = nodes });
+        home.m_AdjacentTerritoryStatus = eStatus.LOCKED;
+        home.CheckAdjacentTerritories();
+        Assert.True(home.IsAdjacentTerritoryUnlocking);
+        var announced = new List<List<eTerritories>>();
+        PanelMenuScouting.OnShowUnlockTerritoryEvent += (list, done) => { announced.Add(list); done(); };
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        TerritoriesController.HasProgress = true;
+        Screen.Enable(true);
+        Seconds(12f);
+        Assert.Single(announced);
+        Assert.Contains(announced[0], t => home.m_AdjacentTerritoriesToUnlock.Contains(t));
+        Assert.Equal(eStatus.COMPLETED, home.m_AdjacentTerritoryStatus);
+    }
 }
