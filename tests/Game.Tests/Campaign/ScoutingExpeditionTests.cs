@@ -98,4 +98,77 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
     }
 
     bool Blocked => Ui[UIPanelId.Blocker] is { } b && b.GameObject.ActiveSelf;
+
+    [Fact]
+    public void Gems_bring_a_scout_back_at_once_and_too_few_gems_offer_the_store()
+    {
+        Gold(500);
+        OpenScouting();
+        Send(eScoutNode.Node1, Scout);
+        var tile = Tile(eScoutNode.Node1);
+        int price = tile.SkipCost.Amount;
+        Assert.Equal(18, price);
+
+        // Without the ad variable the popup offers gems only; too few gems open the question about the store.
+        tile.OnButton_Select();
+        var popup = Screen.SkipPopup!;
+        Assert.False(popup.objAd!.ActiveSelf);
+        Player.Wallet.AttemptDebit(eCurrency.Gems, (int)Player.Wallet.Gems, null, 1, null, false, null, null, ePlayerCharacter.None);
+        Screen.OnPopupSkip("", PopupButtonClick.LeftButtonClick, popup);
+        Assert.IsType<Qorvanguard.Game.Shell.PanelPopupYesNo>(PopupManager.Current);
+        Assert.Equal(NodeState.ACTIVE, tile.State);
+        PopupManager.Current!.ClosePopup(true);
+
+        long gems = Player.Wallet.Gems;
+        Player.Wallet.AttemptCredit(eCurrency.Gems, price, null, false, null, "TEST");
+        int silver = RewardServices.ChestManager!.GetChestCount(eChestType.SILVER);
+        tile.OnButton_Select();
+        Screen.OnPopupSkip("", PopupButtonClick.LeftButtonClick, Screen.SkipPopup!);
+        Seconds(3f);
+        Assert.Equal(gems, Player.Wallet.Gems);
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
+        Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
+    }
+
+    [Fact]
+    public void Without_a_video_the_watch_button_changes_nothing_and_a_refused_video_says_so()
+    {
+        Gold(500);
+        OpenScouting();
+        Send(eScoutNode.Node1, Scout);
+        PanelMenuScoutingObject.AdVariable = static () => "TRUE";
+        string record = Record;
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Ads.Available = false;
+        Screen.OnPopupSkip("", PopupButtonClick.CenterButtonClick, Screen.SkipPopup!);
+        Assert.Null(Ads.Pending);
+        Assert.Null(Screen.SkipPopup);
+        Assert.Equal(record, Record);
+
+        Ads.Available = true;
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Screen.OnPopupSkip("", PopupButtonClick.CenterButtonClick, Screen.SkipPopup!);
+        Ads.Answer(false, 0);
+        Assert.IsType<Qorvanguard.Game.Shell.PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(record, Record);
+    }
+
+    [Fact]
+    public void The_first_claim_of_the_tutorial_node_completes_the_tutorial_and_rolls_node_1_anew()
+    {
+        GameManager.ProgressionData!.TutorialData.ResetTutorial(Qorvanguard.Game.Player.eTutorial.SCOUTING);
+        StartRun();
+        OpenScouting();
+        long gold = Player.Wallet.Gold;
+        Send(eScoutNode.Node1, Scout);
+        Assert.Equal(gold, Player.Wallet.Gold);
+        Clock.Advance(7 * 86400);
+        Screen.LoadScoutingObjects();
+        Host.RunFrames(2);
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Seconds(3f);
+        Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(Qorvanguard.Game.Player.eTutorial.SCOUTING));
+        Assert.False(Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.IsOccupied);
+        Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
+    }
 }

@@ -63,6 +63,7 @@ public abstract class ScoutingFixture : SaveFixture
                 Own(Player, id, 1);
                 Owned.Add(id);
             }
+            GameManager.RequestSave(true, false);
             core.Hub.Flush();
         }
         else
