@@ -242,4 +242,20 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         Assert.Contains(announced[0], t => home.m_AdjacentTerritoriesToUnlock.Contains(t));
         Assert.Equal(eStatus.COMPLETED, home.m_AdjacentTerritoryStatus);
     }
+
+    [Fact]
+    public void A_territorys_flag_prepared_for_a_tutorial_hands_its_tap_to_the_map_territory()
+    {
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        Screen.Enable(true);
+        Seconds(0.5f);
+        var flag = Screen.GetFlag(0)!;
+        Assert.NotNull(flag);
+        Assert.Null(Screen.GetFlag(8));
+        Screen.PrepareTerritoryForTutorial(0);
+        var button = flag.GetComponent<PanelInputButton>()!;
+        Assert.NotNull(flag.GetComponent<UICollider>());
+        Assert.Same(Scene!.territories!.GetTerritory(eTerritories.Territory_1)!.GameObject, button.target);
+        Assert.Equal("TerritoryClicked", button.inputFunction);
+    }
 }

@@ -102,6 +102,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     {
         _instance = this;
         InitScoutingObjects();
+        InitFlags();
         OnSelectScoutNodeEvent += OnSelectScoutNode;
         OnSkipScoutNodeEvent += OnSkipScoutNode;
         OnClaimScoutNodeEvent += OnClaimScoutNode;
@@ -440,8 +441,39 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         button.inputFunction = "TerritoryClicked";
     }
 
-    /// <summary>The flag sprites of the campaign overlay are the territory map's own banners; none as objects here.</summary>
-    public GameObject? GetFlag(int index) => null;
+    /// <summary>
+    /// The campaign overlay's flag of each territory: a tap area over the banner the menu background draws for it,
+    /// following the banner each frame, so the tutorials can point at it and hand its tap to the territory.
+    /// </summary>
+    public GameObject? GetFlag(int index) => index >= 0 && index < m_Flags.Count ? m_Flags[index].GameObject : null;
+
+    public readonly List<UIWidget> m_Flags = [];
+
+    void InitFlags()
+    {
+        var parent = panelTerritories?.Transform ?? Transform;
+        for (int i = 0; i < (int)eTerritories.Max; i++)
+        {
+            var go = new GameObject("Flag_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            go.Transform.SetParent(parent, false);
+            var w = go.AddComponent<UIWidget>();
+            w.Size = new Vector2(64f, 72f);
+            m_Flags.Add(w);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (mSubstate != eSubstate.CAMPAIGN || MenuManager.Instance?.territories is not { } map) return;
+        var icons = map.FlagIcons;
+        for (int i = 0; i < m_Flags.Count && i < icons.Length; i++)
+        {
+            if (icons[i] is not { } icon) continue;
+            var ui = UIRoot.ScreenToUI(icon.Position);
+            // The banner hangs above its point; the tap area covers the pennant.
+            m_Flags[i].Transform.Position = new Vector3(ui.X + 16f, ui.Y + 36f, 0f);
+        }
+    }
 
     public void OnButton_TerritoryInfo()
     {
