@@ -352,7 +352,8 @@ public sealed partial class MenuManager
         var root = new GameObject("Unit_" + c);
         var f = Rarity.Flame((int)rarity);
         var look = new MenuSceneData.FigureData { Body = f.R.ToString("X2") + f.G.ToString("X2") + f.B.ToString("X2"), Head = "E6C8AA" };
-        MenuScene.Figure(root.Transform, Vector3.Zero, 1f, look);
+        // A head taller than the map's own figures, so a scout on its node reads at a glance.
+        MenuScene.Figure(root.Transform, Vector3.Zero, 1.6f, look);
         root.AddComponent<UnitPreview>();
         return root;
     }
