@@ -53,6 +53,8 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Assert.Equal(Scout, tile.CharID);
         Assert.InRange(tile.TimeLeft, duration - 1000 - 2, duration - 1000);
         Assert.StartsWith("02h 43m", tile.labelTime!.Text);
+        Assert.Contains(Backend.LastTexts, t => t.StartsWith("02h 43m", StringComparison.Ordinal));
+        Assert.Contains("Skip", Backend.LastTexts);
         Assert.Equal(17, tile.SkipCost.Amount);
 
         // Two ads of 30 minutes each: 3600 s off, kept in the record's offset.
@@ -71,6 +73,8 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         OpenScouting();
         tile = Tile(eScoutNode.Node1);
         Assert.Equal(NodeState.COMPLETE, tile.State);
+        Assert.Contains("Claim", Backend.LastTexts);
+        Assert.Contains("Returned", Backend.LastTexts);
         int silver = RewardServices.ChestManager!.GetChestCount(eChestType.SILVER);
 
         // The character's item write fails: nothing is granted, the tile stays claimable, the blocker is down.
