@@ -73,7 +73,11 @@ public sealed partial class MenuManager
         OnUnitResetEvent += OnUnitReset;
         OnUnitPulseEvent += OnUnitPulse;
         OnUnitEffectEvent += OnUnitEffect;
+        // The squad screen names its character through its own stand-in; the pedestal takes it from there.
+        Ui.Squad.MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
     }
+
+    void OnSquadPreview(ePlayerCharacter c) => OnUnitPreview(c, null);
 
     void DestroyUnits()
     {
@@ -85,6 +89,7 @@ public sealed partial class MenuManager
         OnUnitResetEvent -= OnUnitReset;
         OnUnitPulseEvent -= OnUnitPulse;
         OnUnitEffectEvent -= OnUnitEffect;
+        Ui.Squad.MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
     }
 
     static bool NoCharacter(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max;
@@ -169,7 +174,11 @@ public sealed partial class MenuManager
         }
         unitCurrent = null;
         UnitIsFeatured = false;
+        PedestalStandIn(true);
     }
+
+    /// <summary>The scene's own figure on the pedestal's top shows only while no character stands there.</summary>
+    void PedestalStandIn(bool show) => pedestal?.rotBase?.Transform.Find("Figure")?.GameObject.SetActive(show);
 
     public void DisablePedestalUnit()
     {
@@ -278,6 +287,7 @@ public sealed partial class MenuManager
         }
         unitCurrent = preview;
         UnitIsFeatured = feature && !LootActive;
+        PedestalStandIn(UnitIsFeatured);
         var cb = _callbackPreview;
         _callbackPreview = null;
         cb?.Invoke(pedestal);

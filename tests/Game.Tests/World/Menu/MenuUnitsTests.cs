@@ -110,4 +110,22 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         MenuManager.RaiseUnitAnim(owned[1], "ScoutIdle");
         Assert.Equal("ScoutIdle", Menu.UnitObjects[0].LastTrigger);
     }
+
+    [Fact]
+    public void The_squad_screens_character_stands_on_the_pedestal_in_place_of_the_scenes_own_figure()
+    {
+        var standIn = Menu.pedestal!.rotBase!.Transform.Find("Figure")!.GameObject;
+        Assert.True(standIn.ActiveSelf);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Raise(owned[0]);
+        Host.RunFrames(3);
+        Assert.Equal(owned[0], Menu.UnitCurrent!.ID);
+        Assert.Same(Menu.pedestal.rotBase, Menu.UnitCurrent.Transform.Parent!.GameObject);
+        Assert.False(standIn.ActiveSelf);
+        Assert.Equal(PedestalController.SPEED_ROT, Menu.pedestal.autoSpeed);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Raise(ePlayerCharacter.None);
+        Host.RunFrames(1);
+        Assert.Null(Menu.UnitCurrent);
+        Assert.True(standIn.ActiveSelf);
+        Assert.Equal(0f, Menu.pedestal.autoSpeed);
+    }
 }
