@@ -258,4 +258,25 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         Assert.Same(Scene!.territories!.GetTerritory(eTerritories.Territory_1)!.GameObject, button.target);
         Assert.Equal("TerritoryClicked", button.inputFunction);
     }
+
+    [Fact]
+    public void The_bars_chosen_option_sets_the_side_before_the_menu_state_follows()
+    {
+        var before = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState;
+        try
+        {
+            // The bar stores its option, then enables the screen; the menu state is still the old one then.
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN;
+            OpenScouting();
+            Assert.Equal(eSubstate.CAMPAIGN, Screen.mSubstate);
+            Assert.False(Screen.labelTitle!.Transform.Parent!.GameObject.ActiveSelf);
+            Assert.All(Screen.Tiles, t => Assert.Equal(NodeState.NONE, t.State));
+            Screen.Disable(true);
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_QUESTS;
+            OpenScouting();
+            Assert.Equal(eSubstate.SCOUTQUEST, Screen.mSubstate);
+            Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
+        }
+        finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = before; }
+    }
 }

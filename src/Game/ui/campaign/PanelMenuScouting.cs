@@ -160,9 +160,12 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     {
         panelScouting?.Disable(true);
         panelTerritories?.Disable(true);
-        // The bar's sub-option decides the sub-state: the campaign map or the scouting nodes.
-        if (UIManager.StateMenu == Menu.SCOUTING) SelectSubstate(Nav.NavigationSubState.STORY_QUESTS);
-        else if (UIManager.StateMenu == Menu.CAMPAIGN) SelectSubstate(Nav.NavigationSubState.STORY_CAMPAIGN);
+        // The bar's sub-option decides the sub-state: the campaign map or the scouting nodes. The bar stores the
+        // option before it asks for the screen; the menu state changes only after the screen is enabled.
+        var option = Nav.SubState is Nav.NavigationSubState.STORY_QUESTS or Nav.NavigationSubState.STORY_CAMPAIGN ? Nav.SubState
+            : UIManager.StateMenu == Menu.SCOUTING ? Nav.NavigationSubState.STORY_QUESTS
+            : UIManager.StateMenu == Menu.CAMPAIGN ? Nav.NavigationSubState.STORY_CAMPAIGN : Nav.NavigationSubState.NONE;
+        if (option != Nav.NavigationSubState.NONE) SelectSubstate(option);
         Ui?.ToggleBackground(false, true);
         UIManager.ToggleCamera(UIManager.CameraScouting);
         MenuManager.RaiseCameraBlur(false);
@@ -221,8 +224,10 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         if (_state == eScoutingState.SCOUTING) LoadScoutingObjects();
     }
 
+    // The header speaks for the scouting side only; the campaign's own tab strip names the map.
     void RefreshTexts()
     {
+        labelTitle?.Transform.Parent?.GameObject.SetActive(mSubstate == eSubstate.SCOUTQUEST);
         if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_TITLE" : "k_menu_story_campaign");
         if (labelHint is not null) labelHint.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_HINT" : "");
     }
