@@ -279,4 +279,17 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         }
         finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = before; }
     }
+
+    [Fact]
+    public void A_free_chest_node_shows_its_price_scaled_to_tens_and_a_coin_node_its_own_price()
+    {
+        ScoutingNodeData.PriceScale = static _ => 1.37f;
+        var coins = Player.ScoutingCache.GetNodeCache(eScoutNode.Node2)!.Reward!;
+        coins.chestType = eChestType.NONE;
+        coins.rewardType = eRewardType.CURRENCY_SOFT;
+        RewardServices.Scouting!.GetScoutingNode(eScoutNode.Node2)!.CostEntry.Amount = 75;
+        OpenScouting();
+        Assert.Equal("130", Tile(eScoutNode.Node1).labelCost!.Text);
+        Assert.Equal("75", Tile(eScoutNode.Node2).labelCost!.Text);
+    }
 }
