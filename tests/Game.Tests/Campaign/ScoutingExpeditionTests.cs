@@ -175,4 +175,24 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Assert.False(Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.IsOccupied);
         Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
     }
+
+    [Fact]
+    public void The_squad_screens_pick_sends_the_character()
+    {
+        Gold(500);
+        OpenScouting();
+        Qorvanguard.Game.Ui.Squad.PanelMenuSquad.NetworkAvailable = static () => true;
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Seconds(1f);
+        var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
+        Assert.True(squad.GameObject.ActiveSelf);
+        squad.GetStorySquadObject(Owned[1])!.OnButton_SelectForTeam();
+        Seconds(0.5f);
+        squad.OnButton_Select();
+        Seconds(5f);
+        Assert.Equal(eGameMode.SCOUTING, Player.GetCharacter(Owned[1])!.StatusData.gameMode);
+        Assert.Equal(eScoutingState.SCOUTING, Screen.State);
+        Assert.Equal(NodeState.ACTIVE, Tile(eScoutNode.Node1).State);
+        Assert.Equal(Owned[1], Tile(eScoutNode.Node1).CharID);
+    }
 }
