@@ -181,7 +181,18 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
     {
         Gold(500);
         OpenScouting();
+        var network = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.NetworkAvailable;
         Qorvanguard.Game.Ui.Squad.PanelMenuSquad.NetworkAvailable = static () => true;
+        try { PickInSquadScreen(); }
+        finally { Qorvanguard.Game.Ui.Squad.PanelMenuSquad.NetworkAvailable = network; }
+        Assert.Equal(eGameMode.SCOUTING, Player.GetCharacter(Owned[1])!.StatusData.gameMode);
+        Assert.Equal(eScoutingState.SCOUTING, Screen.State);
+        Assert.Equal(NodeState.ACTIVE, Tile(eScoutNode.Node1).State);
+        Assert.Equal(Owned[1], Tile(eScoutNode.Node1).CharID);
+    }
+
+    void PickInSquadScreen()
+    {
         Tile(eScoutNode.Node1).OnButton_Select();
         Seconds(1f);
         var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
@@ -190,9 +201,5 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Seconds(0.5f);
         squad.OnButton_Select();
         Seconds(5f);
-        Assert.Equal(eGameMode.SCOUTING, Player.GetCharacter(Owned[1])!.StatusData.gameMode);
-        Assert.Equal(eScoutingState.SCOUTING, Screen.State);
-        Assert.Equal(NodeState.ACTIVE, Tile(eScoutNode.Node1).State);
-        Assert.Equal(Owned[1], Tile(eScoutNode.Node1).CharID);
     }
 }
