@@ -62,9 +62,10 @@ public sealed class AsyncQORUserInventory : GameBehaviour
 
     public void OnDestory() => UnSubscribeListener();
 
+    /// <summary>Idempotent, and safe to call again: a reload of the player's records clears their static events.</summary>
     public void SubscribeListener()
     {
-        if (listening) return;
+        if (listening) UnSubscribeListener();
         listening = true;
         PlayerData.OnCharacterAddedEvent += AddToUserInventory;
         PlayerData.OnCharacterUpgradeEvent += UpdateUserInventory;
@@ -112,8 +113,15 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.DebitInventoryItem(record, debitedCards, null);
     }
 
+    /// <summary>Replaces how a status change is written (tests put a failing write here).</summary>
+    public static Action<PlayerCharacterData>? Write { get; set; }
+
+    /// <summary>The menu's start: the component exists and listens (idempotent).</summary>
+    public static void Install() => Ensure().SubscribeListener();
+
     void OnCharacterStatsChanged(PlayerCharacterData record)
     {
+        if (Write is { } write) { write(record); return; }
         var packed = record.Pack();
         if (FacadeUp && !string.IsNullOrEmpty(packed)) userInventory?.UpdateUserItem(PlayerData.InventoryName(record.CharID), packed);
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.UpdateInventoryItem(record, null);
@@ -282,5 +290,6 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         instance = null;
         StartPolling = null;
         PollingActive = () => false;
+        Write = null;
     }
 }
