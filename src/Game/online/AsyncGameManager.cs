@@ -30,6 +30,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncInitilizer? asyncInitilizer;
     public AsyncErrorHandler? asyncErrorhandler;
     public AsyncLoginHandler? asyncLoginhandler;
+    public AsyncSaveData? asyncSavedata;
+    public AsyncProfileScores? asyncProfileScores;
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
     string _userName = "";
@@ -73,6 +75,15 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncLoginhandler = new AsyncLoginHandler(loginsettings);
         OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
         asyncErrorhandler = new AsyncErrorHandler();
+        asyncSavedata = new AsyncSaveData();
+        asyncProfileScores = new AsyncProfileScores();
+        // The profile's published stats listen for the login, so they exist before it is sent.
+        if (AsyncQORPlayerData.instance == null)
+        {
+            var stats = new GameObject(nameof(AsyncQORPlayerData));
+            EngineObject.KeepAcrossScenes(stats);
+            stats.AddComponent<AsyncQORPlayerData>();
+        }
         FacebookController.Instance.FBInit();
         FacebookController.Instance.LogAppLaunched();
         isReturninguser = false;
@@ -126,10 +137,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 AsyncMessageManager.OnAsyncUserName(GetUserName());
                 if (!UIManager.InitializationComplete)
                 {
-                    // A local profile that just became this account plays on as the account.
+                    // A local profile that just became this account plays on as the account; the start-up goes on
+                    // with the account's saved data (the cloud-save bridge) and its inventory.
                     GameManager.IsLocalProfile = false;
                     EngineLog.Info("Login: signed in as " + _userName);
-                    CompleteAccount();
                 }
                 break;
             case AsyncCallType.AsyncInitilizer:
@@ -248,6 +259,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
+        asyncSavedata?.UnSubscribeListener();
+        asyncProfileScores?.UnSubscribeListener();
         watchdog?.Unsubscribe();
     }
 
@@ -270,6 +283,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         _instance = null;
         CompleteAccount = GameManager.AccountInitializationComplete;
         StartupWatchdog.ResetForTests();
+        AsyncSaveData.ResetForTests();
         Reload = (type, user) =>
         {
             PanelReloadRestart.SetupRestart(type, user);

@@ -19,6 +19,9 @@ public sealed partial class KX_AsyncMultiplayer
     readonly Queue<(Dictionary<string, string> Data, bool OverWriteAll, string? Tag)> waitingUploads = new();
     bool ownFetchPending;
 
+    /// <summary>The last saved-data fetch that failed was the login's fetch of the player's own data.</summary>
+    public bool OwnFetchFailedLast { get; private set; }
+
     /// <summary>An upload of the player's state is under way or waiting for its turn.</summary>
     public bool IsSaveDataBusy => uploadsInFlight > 0 || waitingUploads.Count > 0;
 
@@ -168,8 +171,9 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnStateRetrievalFailedEvent(NBException exception, string? tag)
     {
-        bool own = IsOwnFetch(exception.request);
+        bool own = IsOwnFetch(exception.request) && ownFetchPending;
         if (own) ownFetchPending = false;
+        OwnFetchFailedLast = own;
         Failed(nameof(OnStateRetrievalFailedEvent), exception, tag, OnGetUserSavedDataFailureEvent);
         if (own || exception.request is not FetchStateRequest) OnlineSaveEvents.RaiseGetUserSavedDataFailure(exception.err_code, exception.err_str, tag);
         if (own) SendWaitingUpload();
