@@ -39,6 +39,15 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE notifications (id INTEGER PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), body TEXT NOT NULL, " +
                 "delivered INTEGER NOT NULL)",
         ],
+        [
+            "CREATE TABLE inventory_items (id VARCHAR(32) PRIMARY KEY, name VARCHAR(200) NOT NULL UNIQUE, description VARCHAR(1000) NULL, " +
+                "type VARCHAR(100) NULL, level BIGINT NOT NULL DEFAULT 1, status VARCHAR(100) NULL, total_units BIGINT NOT NULL, " +
+                "available_units BIGINT NOT NULL, default_distrib_units BIGINT NOT NULL DEFAULT 1, max_transfer_units BIGINT NOT NULL, attribs TEXT NULL)",
+            "CREATE TABLE user_items (account_id INTEGER NOT NULL REFERENCES accounts(id), item_id VARCHAR(32) NOT NULL REFERENCES inventory_items(id), " +
+                "units BIGINT NOT NULL, attribs TEXT NOT NULL, resources TEXT NULL, location TEXT NULL, PRIMARY KEY (account_id, item_id))",
+            "CREATE TABLE inventory_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
+                "PRIMARY KEY (account_id, request_id))",
+        ],
     ];
 
     public NimbrelDatabase(string? path)

@@ -28,6 +28,14 @@ public static class NimbrelRoutes
                 return NotificationRoutes.Push(call, tx, s[2], s[3], s[4] == "register");
             case "notifications" when s.Length == 4 && s[3] == "post" && post: return NotificationRoutes.Post(call, tx, s[1], s[2]);
             case "notifications" when s.Length == 3 && !post: return NotificationRoutes.Poll(call, tx, s[1], s[2]);
+            case "inventory" when s.Length == 2 && s[1] == "list" && !post: return InventoryRoutes.List(call, tx);
+            case "inventory" when s.Length == 2 && s[1] == "items" && post: return InventoryRoutes.Items(call, tx);
+            case "inventory" when s.Length == 3 && s[1] == "item" && !post: return InventoryRoutes.Item(tx, s[2]);
+            case "inventory" when s.Length == 5 && s[1] == "user" && s[4] == "list" && !post: return InventoryRoutes.UserList(tx, s[2], s[3]);
+            case "inventory" when s.Length == 5 && s[1] == "user" && s[4] == "clear" && post: return InventoryRoutes.Clear(call, tx, s[2], s[3]);
+            case "inventory" when s.Length == 5 && s[1] == "user" && post: return InventoryRoutes.Update(call, tx, s[2], s[3], s[4]);
+            case "inventory" when s.Length == 6 && s[1] == "user" && s[5] is "acquire" or "release" or "credit" or "debit" or "transfer" && post:
+                return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
             case "timer" when s.Length == 3 && s[2] == "cancel": return TimerRoutes.Cancel(tx, s[1]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);

@@ -43,6 +43,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     {
         time = context.Time;
         replies = new ReplyCache(time, options.RepeatWindow);
+        var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
+        Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
         // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
         ((IApplicationBuilder)routes).Use(async (http, next) =>
         {

@@ -37,6 +37,7 @@ public static class AsyncMessageManager
     public static event Action<List<KX_Clan>?, string?>? GetSearchClansSuccessEvent;
     public static event ErrorMessage? GetSearchClansFailureEvent;
     public static event Action<KX_Session?>? SelectOpponentEvent;
+    public static event AsyncUserInventory.AsyncUserInventoryEvent? AsyncUserInventoryEvent;
 
     public static void OnShowLoginPopUp(Action<string?>? callback) => ShowLoginPopUpEvent?.Invoke(callback);
     public static void OnShowLoginMessage(string? msg) => ShowLoginMessageEvent?.Invoke(msg);
@@ -64,6 +65,8 @@ public static class AsyncMessageManager
     public static void OnGetSearchClansSuccess(List<KX_Clan>? clanList, string? tag) => GetSearchClansSuccessEvent?.Invoke(clanList, tag);
     public static void OnGetSearchClansFailure(string? msg, string? tag) => GetSearchClansFailureEvent?.Invoke(msg, tag);
     public static void OnSelectOpponent(KX_Session? currentSession) => SelectOpponentEvent?.Invoke(currentSession);
+    public static void OnAsyncUserInventory(AsyncUserInventory.InventoryAPI api, bool success, KX_UserInventory? inventory, KX_Item? item) =>
+        AsyncUserInventoryEvent?.Invoke(api, success, inventory, item);
 
     /// <summary>Drops every subscriber of every member (tests and a new engine host).</summary>
     internal static void ResetForTests()

@@ -94,6 +94,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Log("InitializePlayer player " + player);
         player ??= new KX_Player();
+        CreateInventories();
         var previous = currentPlayerUser;
         currentPlayerUser = user;
         if (user.attribs.Count > 0)
@@ -418,6 +419,7 @@ public sealed partial class KX_AsyncMultiplayer
         tempSearchUserList = null;
         ClearSearchStages();
         KX_ServerLayer.ClearInventory();
+        DropInventories();
         purposes.Clear();
         silentWaits.Clear();
         KX_WWWRequest.Clear();

@@ -287,6 +287,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateRetrievalFailed += OnStateRetrievalFailedEvent;
         Hub.Storage.OnStateUpdated += OnStateUpdatedEvent;
         Hub.Storage.OnStateUpdateFailed += OnStateUpdateFailedEvent;
+        RegisterInventoryHandlers();
     }
 
     public void UnRegisterEventHandlers()
@@ -327,6 +328,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateRetrievalFailed -= OnStateRetrievalFailedEvent;
         Hub.Storage.OnStateUpdated -= OnStateUpdatedEvent;
         Hub.Storage.OnStateUpdateFailed -= OnStateUpdateFailedEvent;
+        UnRegisterInventoryHandlers();
     }
 
     /// <summary>Forgets the class-level state, the listeners and the test seams (tests and a new engine host).</summary>

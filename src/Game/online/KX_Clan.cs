@@ -13,6 +13,12 @@ public sealed class KX_Clan
     public KX_User? owner;
     public Dictionary<string, string>? existingEventsData;
 
+    /// <summary>The members as the alliance features last listed them; absent until listed.</summary>
+    public List<KX_User>? members;
+
+    public KX_User? GetMember(string? userName) =>
+        string.IsNullOrEmpty(userName) ? null : members?.Find(m => string.Equals(m.userName, userName, StringComparison.Ordinal));
+
     public bool IsValid => !string.IsNullOrEmpty(id);
 
     /// <summary>Refreshes the record from a backend clan group ("id" and "name" of its data).</summary>
@@ -35,5 +41,6 @@ public sealed class KX_Clan
     {
         owner = null;
         existingEventsData = null;
+        members = null;
     }
 }

@@ -260,13 +260,25 @@ public sealed class KX_ServerLayer
         instance = null;
     }
 
-    // The client has no inventory module yet: nothing to create or drop.
-    public static void InitInventory(NBUser? user) { }
+    /// <summary>The backend client's catalogue and the logged-in player's inventory, made on demand.</summary>
+    public static NBInventory? NB_globalInventory { get; private set; }
+    public static NBUserInventory? NB_userInventory { get; private set; }
 
-    public static void ClearInventory() { }
+    public static void InitInventory(NBUser? user)
+    {
+        NB_globalInventory ??= new NBInventory();
+        if (user != null && NB_userInventory == null) NB_userInventory = new NBUserInventory(user);
+    }
+
+    public static void ClearInventory()
+    {
+        NB_globalInventory = null;
+        NB_userInventory = null;
+    }
 
     internal static void ResetForTests()
     {
+        ClearInventory();
         instance = null;
         HasService = false;
         settings = null;

@@ -364,6 +364,9 @@ public partial class PlayerData
         OnUserInventoryUpdatedEvent?.Invoke(item, tag);
     }
 
+    /// <summary>Drops an item of the local inventory once the server holds it.</summary>
+    public bool RemoveInventoryItem(string name) => _inventory.Remove(name);
+
     internal static void ResetEventsForTests()
     {
         OnCharacterUpgradeEvent = null;

@@ -57,6 +57,37 @@ public sealed class EventRecorder : IDisposable
         On<NBException, string?>(h => Hub.Timer.OnTimerAddFailed += h, h => Hub.Timer.OnTimerAddFailed -= h, "OnTimerAddFailed");
         On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
         On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
+        RecordInventory();
+    }
+
+    void RecordInventory()
+    {
+        On3<NBInventory, string?, string?>(h => Hub.Inventory.OnGlobalInventoryRetrieved += h, h => Hub.Inventory.OnGlobalInventoryRetrieved -= h, "OnGlobalInventoryRetrieved");
+        On<NBException, string?>(h => Hub.Inventory.OnGlobalInventoryListFailed += h, h => Hub.Inventory.OnGlobalInventoryListFailed -= h, "OnGlobalInventoryListFailed");
+        On<NBInventoryItem, string?>(h => Hub.Inventory.OnGlobalItemDetailsRetrieved += h, h => Hub.Inventory.OnGlobalItemDetailsRetrieved -= h, "OnGlobalItemDetailsRetrieved");
+        On<NBException, string?>(h => Hub.Inventory.OnGlobalItemDetailsFailed += h, h => Hub.Inventory.OnGlobalItemDetailsFailed -= h, "OnGlobalItemDetailsFailed");
+        On<List<NBInventoryItem>, string?>(h => Hub.Inventory.OnGlobalItemsRetrieved += h, h => Hub.Inventory.OnGlobalItemsRetrieved -= h, "OnGlobalItemsRetrieved");
+        On<NBException, string?>(h => Hub.Inventory.OnGlobalItemsFailed += h, h => Hub.Inventory.OnGlobalItemsFailed -= h, "OnGlobalItemsFailed");
+        On<NBUserInventory, string?>(h => Hub.Inventory.OnUserInventoryRetrieved += h, h => Hub.Inventory.OnUserInventoryRetrieved -= h, "OnUserInventoryRetrieved");
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryListFailed += h, h => Hub.Inventory.OnUserInventoryListFailed -= h, "OnUserInventoryListFailed");
+        On3<NBUserInventory?, NBUserInventoryItem, string?>(h => Hub.Inventory.OnUserInventoryItemAcquired += h, h => Hub.Inventory.OnUserInventoryItemAcquired -= h, "OnUserInventoryItemAcquired");
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryItemAcquisitionFailed += h, h => Hub.Inventory.OnUserInventoryItemAcquisitionFailed -= h, "OnUserInventoryItemAcquisitionFailed");
+        On3<NBUserInventory, NBUserInventoryItem, string?>(h => Hub.Inventory.OnUserInventoryItemReleased += h, h => Hub.Inventory.OnUserInventoryItemReleased -= h, "OnUserInventoryItemReleased");
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryItemReleaseFailed += h, h => Hub.Inventory.OnUserInventoryItemReleaseFailed -= h, "OnUserInventoryItemReleaseFailed");
+        On3<NBUserInventory?, NBUserInventoryItem, string?>(h => Hub.Inventory.OnUserInventoryItemCredited += h, h => Hub.Inventory.OnUserInventoryItemCredited -= h, "OnUserInventoryItemCredited");
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryItemCreditFailed += h, h => Hub.Inventory.OnUserInventoryItemCreditFailed -= h, "OnUserInventoryItemCreditFailed");
+        On3<NBUserInventory, NBUserInventoryItem, string?>(h => Hub.Inventory.OnUserInventoryItemDebited += h, h => Hub.Inventory.OnUserInventoryItemDebited -= h, "OnUserInventoryItemDebited");
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryItemDebitFailed += h, h => Hub.Inventory.OnUserInventoryItemDebitFailed -= h, "OnUserInventoryItemDebitFailed");
+        Action<NBUserInventoryItem, string?, string?, string?> transferred = (i, tt, ti, t) => Add("OnUserInventoryItemTransferred", i, tt, ti, t);
+        Hub.Inventory.OnUserInventoryItemTransferred += transferred;
+        unsubscribe.Add(() => Hub.Inventory.OnUserInventoryItemTransferred -= transferred);
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryItemTransferFailed += h, h => Hub.Inventory.OnUserInventoryItemTransferFailed -= h, "OnUserInventoryItemTransferFailed");
+        On<NBUserInventoryItem, string?>(h => Hub.Inventory.OnUserInventoryItemUpdated += h, h => Hub.Inventory.OnUserInventoryItemUpdated -= h, "OnUserInventoryItemUpdated");
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryItemUpdateFailed += h, h => Hub.Inventory.OnUserInventoryItemUpdateFailed -= h, "OnUserInventoryItemUpdateFailed");
+        Action<NBUserInventory, NBUser, string?, string?> cleared = (i, u, ids, t) => Add("OnUserInventoryClearSuccess", i, u, ids, t);
+        Hub.Inventory.OnUserInventoryClearSuccess += cleared;
+        unsubscribe.Add(() => Hub.Inventory.OnUserInventoryClearSuccess -= cleared);
+        On<NBException, string?>(h => Hub.Inventory.OnUserInventoryClearFailed += h, h => Hub.Inventory.OnUserInventoryClearFailed -= h, "OnUserInventoryClearFailed");
     }
 
     void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)

@@ -1,0 +1,4 @@
+namespace Qorvanguard.Game.Backend;
+
+public sealed class UserInventoryItemCreditResponse(UserInventoryItemCreditRequest of)
+    : UserInventoryItemChangeResponse(of, "OnUserInventoryItemCredited", "OnUserInventoryItemCreditFailed");

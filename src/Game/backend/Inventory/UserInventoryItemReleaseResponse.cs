@@ -1,0 +1,4 @@
+namespace Qorvanguard.Game.Backend;
+
+public sealed class UserInventoryItemReleaseResponse(UserInventoryItemReleaseRequest of)
+    : UserInventoryItemChangeResponse(of, "OnUserInventoryItemReleased", "OnUserInventoryItemReleaseFailed");

@@ -1,0 +1,19 @@
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>"item": the item passed to the call is updated from it.</summary>
+public sealed class UserInventoryItemUpdateResponse(UserInventoryItemUpdateRequest of) : InventoryResponseBase(of, "OnUserInventoryItemUpdateFailed")
+{
+    public readonly NBUserInventoryItem item = of.item;
+    public readonly NBUser user = of.user;
+
+    protected override Action? Read(Dictionary<string, object?> reply)
+    {
+        if (reply.Map("item") is not { } data) return null;
+        Fresh<NBUserInventoryItem>(data);
+        return () =>
+        {
+            item.update(data);
+            Raise("OnUserInventoryItemUpdated", item, request.TAG);
+        };
+    }
+}
