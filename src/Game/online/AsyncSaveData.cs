@@ -66,7 +66,9 @@ public sealed class AsyncSaveData : IAsyncListener
     static bool LocalSaveIsUsers => Hub is { } hub && hub.IsDataBelongsTo(KX_AsyncMultiplayer.UserName);
 
     /// <summary>The facade holds an item catalogue with at least one item.</summary>
-    internal static Func<bool> HasCatalogue = () => false;
+    internal static Func<bool> HasCatalogue = DefaultHasCatalogue;
+
+    static bool DefaultHasCatalogue() => KX_AsyncMultiplayer.Instance?.GlobalInv is { Count: > 0 };
 
     static void CatalogueIfMissing()
     {
@@ -85,11 +87,11 @@ public sealed class AsyncSaveData : IAsyncListener
 
     void OnGetUserSavedDataFailureEvent(int code, string? message, string? tag)
     {
-        bool noSave = code == OnlineSaveEvents.StorageNoStateCode || message == OnlineSaveEvents.StorageNoStateMessage;
+        bool noSave = IsNoSave(code, message);
         AsyncMessageManager.OnGetUserSaveDataFailure(noSave ? NoSaveDataFound : message, tag);
         // Only the login's own fetch decides the start-up; an opponent's read that failed does not.
         if (!StartingUp || !KX_AsyncMultiplayer.IsInitialized || !OwnFetchJustFailed) return;
-        if (noSave || KX_AsyncMultiplayer.IsNewProfile || (VersionUnchanged && LocalSaveIsUsers)) CatalogueIfMissing();
+        if (IsAcceptableFailure(code, message, KX_AsyncMultiplayer.IsNewProfile, VersionUnchanged, LocalSaveIsUsers)) CatalogueIfMissing();
         else
         {
             EngineLog.Warning("The account's saved data could not be fetched (" + code + " " + message + "): the start-up stops");
@@ -97,6 +99,17 @@ public sealed class AsyncSaveData : IAsyncListener
         }
         if (GameManager.SyncLocalProfile && noSave && LocalSaveIsUsers) Hub?.SyncToServer();
     }
+
+    public static bool IsNoSave(int code, string? message) =>
+        code == OnlineSaveEvents.StorageNoStateCode || message == OnlineSaveEvents.StorageNoStateMessage;
+
+    /// <summary>
+    /// Whether the start-up goes on after the login's fetch failed: no save stored yet, a new profile, or an
+    /// unchanged app version with a local save of this user. Otherwise the device's save may be another account's
+    /// or from before an update, and playing on would overwrite the account's copy.
+    /// </summary>
+    public static bool IsAcceptableFailure(int code, string? message, bool newProfile, bool versionUnchanged, bool localSaveIsUsers) =>
+        IsNoSave(code, message) || newProfile || (versionUnchanged && localSaveIsUsers);
 
     /// <summary>The facade clears its own-fetch mark before raising the failure; an answer without it is someone else's.</summary>
     static bool OwnFetchJustFailed => KX_AsyncMultiplayer.Instance is { IsOwnSavedDataPending: false } facade && facade.OwnFetchFailedLast;
@@ -129,7 +142,7 @@ public sealed class AsyncSaveData : IAsyncListener
     internal static void ResetForTests()
     {
         RequestCatalogue = DefaultRequestCatalogue;
-        HasCatalogue = () => false;
+        HasCatalogue = DefaultHasCatalogue;
         RealTime = () => Time.RealtimeSinceStartup;
     }
 }
