@@ -32,6 +32,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncLoginHandler? asyncLoginhandler;
     public AsyncSaveData? asyncSavedata;
     public AsyncProfileScores? asyncProfileScores;
+    public AsyncUserInventory? asyncUserinventory;
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
     string _userName = "";
@@ -41,8 +42,15 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>Where the login flow starts on the first server time; the login handler sets it.</summary>
     internal Action<List<object?>>? OnAsyncSuccess;
 
-    /// <summary>The start-up's completion on a signed-in account; tests see the call instead.</summary>
-    internal static Action CompleteAccount = GameManager.AccountInitializationComplete;
+    /// <summary>
+    /// Further listeners the login waits for (the start-up's other modules add theirs), beside the inventory
+    /// bridge and the characters component.
+    /// </summary>
+    public static readonly List<Func<bool>> LoginListeners = [];
+
+    /// <summary>Whether every module that must hear the login's answers is listening.</summary>
+    public bool ListenersReady =>
+        asyncUserinventory is { IsSubscribed: true } && AsyncQORUserInventory.Instance is { IsListening: true } && LoginListeners.TrueForAll(l => l());
 
     public static AsyncGameManager? GetInstance => _instance is { } i && i ? i : null;
     public string UserName => _userName;
@@ -84,6 +92,11 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
             EngineObject.KeepAcrossScenes(stats);
             stats.AddComponent<AsyncQORPlayerData>();
         }
+        if (!LoginListeners.Contains(AsyncQORPlayerData.Listening)) LoginListeners.Add(AsyncQORPlayerData.Listening);
+        // The inventory listeners exist before any login is sent (the login handler waits for them), so the
+        // first inventory answer always finds them.
+        asyncUserinventory = new AsyncUserInventory();
+        AsyncQORUserInventory.Ensure();
         FacebookController.Instance.FBInit();
         FacebookController.Instance.LogAppLaunched();
         isReturninguser = false;
@@ -261,6 +274,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncLoginhandler?.UnSubscribeListener();
         asyncSavedata?.UnSubscribeListener();
         asyncProfileScores?.UnSubscribeListener();
+        asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();
     }
 
@@ -281,9 +295,11 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     {
         AsyncModuleCallBackEvent = null;
         _instance = null;
-        CompleteAccount = GameManager.AccountInitializationComplete;
+        LoginListeners.Clear();
+        AsyncQORUserInventory.ResetForTests();
         StartupWatchdog.ResetForTests();
         AsyncSaveData.ResetForTests();
+        AsyncQORPlayerData.ResetForTests();
         Reload = (type, user) =>
         {
             PanelReloadRestart.SetupRestart(type, user);

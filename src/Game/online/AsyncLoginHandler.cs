@@ -39,6 +39,12 @@ public sealed class AsyncLoginHandler : IAsyncListener
     /// </summary>
     internal static Func<bool> LocalSaveLoaded = () => GameManager.SaveData is PlayerSaveData { Loaded: true };
 
+    /// <summary>
+    /// The login also waits for the modules that must hear its answers (the player data and the inventory): a
+    /// listener made after the login would miss the first inventory answer, and the start-up would never complete.
+    /// </summary>
+    internal static Func<bool> ListenersReady = () => AsyncGameManager.GetInstance is not { } m || m.ListenersReady;
+
     public string callTag => "Async";
 
     public AsyncLoginHandler(AsyncLoginSettings settings)
@@ -82,7 +88,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
     /// <summary>The first server time: the login road starts, once the local save is loaded.</summary>
     public void OnAsyncSuccess(List<object?> parameters)
     {
-        if (!LocalSaveLoaded()) { waitingStart = parameters; return; }
+        if (!LocalSaveLoaded() || !ListenersReady()) { waitingStart = parameters; return; }
         waitingStart = null;
         double time = parameters.Count > 0 && parameters[0] is IConvertible c ? c.ToDouble(CultureInfo.InvariantCulture) : 0;
         Platform.Diagnostics.KX_ExternDeclarations.NativeLog("OnAsyncSuccessEvent " + time.ToString(CultureInfo.InvariantCulture), Platform.Diagnostics.KX_ExternDeclarations.LogType.Normal);
@@ -130,7 +136,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
     /// <summary>A start that waited for the local save goes on once it is loaded; the manager calls this every frame.</summary>
     internal void Step()
     {
-        if (waitingStart != null && LocalSaveLoaded()) OnAsyncSuccess(waitingStart);
+        if (waitingStart != null && LocalSaveLoaded() && ListenersReady()) OnAsyncSuccess(waitingStart);
     }
 
     internal bool IsWaitingForLocalSave => waitingStart != null;
@@ -370,5 +376,6 @@ public sealed class AsyncLoginHandler : IAsyncListener
     {
         Complete = GameManager.InitializationComplete;
         LocalSaveLoaded = () => GameManager.SaveData is PlayerSaveData { Loaded: true };
+        ListenersReady = () => AsyncGameManager.GetInstance is not { } m || m.ListenersReady;
     }
 }

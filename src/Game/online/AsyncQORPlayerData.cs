@@ -34,6 +34,12 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     public static int OneTimeDonationQuantity => oneTimedonate;
 
+    /// <summary>Its handlers are on their events (from its first frame on).</summary>
+    public bool IsListening => subscribed;
+
+    /// <summary>The login waits for this: the login's answers seed the wallet and the stats.</summary>
+    public static readonly Func<bool> Listening = () => instance is { IsListening: true };
+
     KX_Player? player => KX_AsyncMultiplayer.Instance?.CurrentPlayer;
     static KX_Clan? MyClan => KX_AsyncMultiplayer.Instance?.CurrentPlayer?.clan is { IsValid: true } c ? c : null;
     static int MinTrophies => BalanceData.GameVariables?.PlayerData.MIN_TROPHIES ?? 0;
@@ -70,6 +76,12 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     protected override void OnDestroy()
     {
+        Unsubscribe();
+        if (_instance == this) _instance = null;
+    }
+
+    void Unsubscribe()
+    {
         if (subscribed)
         {
             subscribed = false;
@@ -88,7 +100,6 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             AsyncMessageManager.UpdateProfileScoresFailureEvent -= OnProfileScoreUpdateFailed;
             CharacterStatusData.OnCharacterStatusChanged -= OnCharacterStatsChanged;
         }
-        if (_instance == this) _instance = null;
     }
 
     static string D(long n) => n.ToString(CultureInfo.InvariantCulture);
@@ -401,5 +412,9 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         if (UIManager.InitializationComplete && player?.profileScores is { } s) LoadPlayerStats(s);
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance?.Unsubscribe();
+        _instance = null;
+    }
 }

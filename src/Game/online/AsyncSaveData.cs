@@ -136,8 +136,8 @@ public sealed class AsyncSaveData : IAsyncListener
 
     void OnGetClanSavedDataFailureEvent(int code, string? message, string? tag) { }
 
-    /// <summary>Without the inventory bridge the account completes on the characters this device holds.</summary>
-    static void DefaultRequestCatalogue() => AsyncGameManager.CompleteAccount();
+    /// <summary>The catalogue's answer starts the user inventory's fetch, whose answer rebuilds the characters.</summary>
+    static void DefaultRequestCatalogue() => KX_AsyncMultiplayer.Instance?.LoadGlobalInventory(null);
 
     internal static void ResetForTests()
     {

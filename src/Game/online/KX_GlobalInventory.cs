@@ -4,18 +4,15 @@ using Qorvanguard.Game.Backend;
 namespace Qorvanguard.Game.Online;
 
 /// <summary>
-/// The item catalogue reduced to one map from item name to item id, shared by every instance. A new instance starts
-/// it empty; the first item of a name wins.
+/// The item catalogue reduced to one map from item name to item id, shared by every instance; the first item of a
+/// name wins. A new instance keeps the map (a second catalogue object must not wipe the one in use); only
+/// <see cref="Clear"/>, at logout, empties it.
 /// </summary>
 public sealed class KX_GlobalInventory
 {
     static Dictionary<string, string>? items;
 
-    public KX_GlobalInventory()
-    {
-        items?.Clear();
-        items = new Dictionary<string, string>(StringComparer.Ordinal);
-    }
+    public KX_GlobalInventory() => items ??= new Dictionary<string, string>(StringComparer.Ordinal);
 
     public static IReadOnlyDictionary<string, string>? Items => items;
 

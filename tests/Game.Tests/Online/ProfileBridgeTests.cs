@@ -186,6 +186,7 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         var debits = new List<string?>();
         KX_AsyncMultiplayer.OnCreditWalletSuccessEvent += (_, t) => debits.Add("credit " + t);
         KX_AsyncMultiplayer.OnDebitWalletSuccessEvent += (_, t) => debits.Add("debit " + t);
+        KX_AsyncMultiplayer.OnDebitWalletFailureEvent += (c, m, t) => debits.Add("debit failed " + c + " " + m + " " + t);
         UIManager.RaiseSoftCurrencyChange(100, 100, "c1");
         RunUntilReal(() => debits.Count == 1, 15, "the credit");
         UIManager.RaiseSoftCurrencyChange(100, 0, "zero");

@@ -71,6 +71,21 @@ public sealed class LoginRoadTests : OnlineStartupTest
     }
 
     [Fact]
+    public async Task The_login_waits_until_the_inventory_listeners_are_there()
+    {
+        await Seed("gated_one", null);
+        SaveLogin("gated_one");
+        var manager = Start();
+        RunUntilReal(() => AsyncQORUserInventory.Instance != null, 15, "the start-up's modules");
+        Assert.True(manager.ListenersReady);
+        AsyncQORUserInventory.Instance!.UnSubscribeListener();
+        RunUntilReal(() => manager.asyncLoginhandler!.IsWaitingForLocalSave, 15, "the first server time");
+        Assert.DoesNotContain(Server.Requests.Entries, e => e.Path.EndsWith("/login", StringComparison.Ordinal));
+        AsyncQORUserInventory.Instance.SubscribeListener();
+        RunUntilReal(() => roads.Contains("LoginHandler True"), 15, "the login once they listen");
+    }
+
+    [Fact]
     public void A_deleted_profile_forgets_the_saved_login_and_the_next_run_keeps_the_local_progress()
     {
         SaveLogin("gone_one");

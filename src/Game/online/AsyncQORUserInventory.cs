@@ -1,0 +1,286 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Liveops.Social;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The player's characters kept as inventory items ("ch_" + name; the units are the cards, "ITEMCUSTOMDATA" the
+/// packed record): card gains, upgrades and state changes go to the server (and to the local profile's inventory),
+/// and every copy of the server inventory rebuilds or corrects the characters; the first one after login completes
+/// the start-up. It listens from creation, so one made before the login hears the first inventory answer.
+/// </summary>
+public sealed class AsyncQORUserInventory : GameBehaviour
+{
+    static AsyncQORUserInventory? instance;
+
+    public bool bSessionStarted;
+    bool listening;
+    /// <summary>Credits sent and not yet answered, by item name: a full copy taken meanwhile must not lower their counts.</summary>
+    readonly Dictionary<string, int> creditsInFlight = new(StringComparer.Ordinal);
+
+    /// <summary>Starts the notification poll (interval in seconds) once the polled-notifications feature is there.</summary>
+    public static Action<int>? StartPolling;
+    public static Func<bool> PollingActive = () => false;
+
+    /// <summary>The bridge used when the online start-up holds none (tests, a start without the manager).</summary>
+    internal AsyncUserInventory? bridge;
+
+    public static AsyncQORUserInventory? Instance => instance is { IsDestroyed: false } i ? i : null;
+
+    AsyncUserInventory? userInventory => AsyncGameManager.GetInstance?.asyncUserinventory ?? bridge;
+
+    public bool IsListening => listening;
+
+    /// <summary>The one component, made on a scene object that survives scene loads when there is none.</summary>
+    public static AsyncQORUserInventory Ensure()
+    {
+        if (Instance is { } i) return i;
+        var go = new GameObject("AsyncQORUserInventory");
+        EngineObject.KeepAcrossScenes(go);
+        return go.AddComponent<AsyncQORUserInventory>();
+    }
+
+    protected override void Awake()
+    {
+        if (Instance != null && instance != this) { EngineObject.Destroy(this); return; }
+        instance = this;
+        SubscribeListener();
+    }
+
+    protected override void OnDestroy()
+    {
+        OnDestory();
+        if (instance == this) instance = null;
+    }
+
+    public void OnDestory() => UnSubscribeListener();
+
+    public void SubscribeListener()
+    {
+        if (listening) return;
+        listening = true;
+        PlayerData.OnCharacterAddedEvent += AddToUserInventory;
+        PlayerData.OnCharacterUpgradeEvent += UpdateUserInventory;
+        CharacterStatusData.OnCharacterStatusChanged += OnCharacterStatsChanged;
+        AsyncMessageManager.AsyncLoginCreatedEvent += OnLoginCreated;
+        AsyncMessageManager.AsyncUserInventoryEvent += UpdateUserInventory;
+    }
+
+    public void UnSubscribeListener()
+    {
+        listening = false;
+        PlayerData.OnCharacterAddedEvent -= AddToUserInventory;
+        PlayerData.OnCharacterUpgradeEvent -= UpdateUserInventory;
+        CharacterStatusData.OnCharacterStatusChanged -= OnCharacterStatsChanged;
+        AsyncMessageManager.AsyncLoginCreatedEvent -= OnLoginCreated;
+        AsyncMessageManager.AsyncUserInventoryEvent -= UpdateUserInventory;
+    }
+
+    public static string? GetQORCardName(string? itemName) => KX_Item.CharacterName(itemName);
+
+    public static int GetQORCharacter(string? itemName)
+    {
+        var card = GetQORCardName(itemName);
+        if (string.IsNullOrEmpty(card)) return -1;
+        return Enum.TryParse<ePlayerCharacter>(card, true, out var id) && PlayerCharacterDataList.GetCharacterIDValid(id) && Enum.IsDefined(id) ? (int)id : -1;
+    }
+
+    static bool FacadeUp => KX_AsyncMultiplayer.IsInitialized;
+    static bool StartingUp => !UIManager.InitializationComplete;
+
+    void AddToUserInventory(PlayerCharacterData record, int count, bool isNew, string? tag)
+    {
+        var name = PlayerData.InventoryName(record.CharID);
+        if (FacadeUp && userInventory is { } bridge)
+        {
+            creditsInFlight[name] = creditsInFlight.GetValueOrDefault(name) + 1;
+            bridge.TransferItemGlobalToUserInventory(name, count, tag);
+        }
+        if (GameManager.IsLocalProfile) GameManager.PlayerData?.CreditInventoryItem(record, count, null);
+    }
+
+    void UpdateUserInventory(PlayerCharacterData record, int debitedCards)
+    {
+        if (FacadeUp) userInventory?.DebitUserInventory(PlayerData.InventoryName(record.CharID), debitedCards);
+        if (GameManager.IsLocalProfile) GameManager.PlayerData?.DebitInventoryItem(record, debitedCards, null);
+    }
+
+    void OnCharacterStatsChanged(PlayerCharacterData record)
+    {
+        var packed = record.Pack();
+        if (FacadeUp && !string.IsNullOrEmpty(packed)) userInventory?.UpdateUserItem(PlayerData.InventoryName(record.CharID), packed);
+        if (GameManager.IsLocalProfile) GameManager.PlayerData?.UpdateInventoryItem(record, null);
+    }
+
+    void OnLoginCreated()
+    {
+        if (GameManager.IsLocalProfile || GameManager.SyncLocalProfile || !FacadeUp || GameManager.PlayerData is not { } player) return;
+        foreach (var record in player.GetAllCharacters.ToList()) AddToUserInventory(record, record.CardCount, false, null);
+    }
+
+    void UpdateUserInventory(AsyncUserInventory.InventoryAPI api, bool success, KX_UserInventory? inventory, KX_Item? item)
+    {
+        if (!success)
+        {
+            EngineLog.Error(api + "Failed!!");
+            if (api == AsyncUserInventory.InventoryAPI.UserItemCredited) creditsInFlight.Clear();
+            return;
+        }
+        switch (api)
+        {
+            case AsyncUserInventory.InventoryAPI.UserItemCredited or AsyncUserInventory.InventoryAPI.UserItemDebited when item != null:
+                if (api == AsyncUserInventory.InventoryAPI.UserItemCredited && creditsInFlight.TryGetValue(item.name, out var n))
+                {
+                    if (n <= 1) creditsInFlight.Remove(item.name);
+                    else creditsInFlight[item.name] = n - 1;
+                }
+                if (Owned(item) is { } changed) OnCharacterStatsChanged(changed);
+                break;
+            case AsyncUserInventory.InventoryAPI.UserItemDataUpdated when item != null:
+                if (item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data) && Owned(item) is { } owned)
+                    LoadStats(owned, data, item.name);
+                break;
+            case AsyncUserInventory.InventoryAPI.UserInventoryUpdated:
+                UpdateUserInventory(inventory);
+                break;
+        }
+    }
+
+    static PlayerCharacterData? Owned(KX_Item item) =>
+        GetQORCharacter(item.name) is var id and >= 0 ? GameManager.PlayerData?.GetCharacter((ePlayerCharacter)id) : null;
+
+    static void LoadStats(PlayerCharacterData record, string packed, string itemName)
+    {
+        try { record.LoadStats(packed); }
+        catch (Exception e) when (e is FormatException or OverflowException) { EngineLog.Error("The stored record of " + itemName + " does not read: " + e.Message); }
+    }
+
+    /// <summary>
+    /// Rebuilds the characters from a copy of the server inventory (during the start-up), or corrects their card
+    /// counts and states (after it); the first rebuild after login completes the start-up.
+    /// </summary>
+    public void UpdateUserInventory(KX_UserInventory? serverInventory)
+    {
+        if (GameManager.PlayerData is not { } player) return;
+        bool startingUp = StartingUp;
+        // The bridge is still pushing the local profile's items; a later answer comes back here.
+        if (startingUp && GameManager.SyncLocalProfile && (userInventory?.HasPendingLocalItems ?? player.Inventory.Count > 0)) return;
+        if (serverInventory != null)
+        {
+            if (startingUp && serverInventory.IsEmpty)
+            {
+                if (!KeepsDeviceRoster(player))
+                {
+                    // A new account with nothing stored: the starters, credited to the server as normal gains.
+                    player.ClearAllCharacters();
+                    foreach (var c in GameManager.StarterCharacters) player.AddCharacter(c, 1, false, null);
+                    GameManager.RequestSave(false, false);
+                    Complete();
+                    return;
+                }
+            }
+            else
+            {
+                if (startingUp) player.ClearAllCharacters();
+                foreach (var item in serverInventory.items ?? [])
+                {
+                    int id = GetQORCharacter(item.name);
+                    if (id < 0) continue;
+                    int quantity = (int)Math.Clamp(item.quantity, 0, int.MaxValue);
+                    PlayerCharacterData? record;
+                    if (startingUp) record = player.AddCharacter((ePlayerCharacter)id, quantity, true, null);
+                    else
+                    {
+                        record = player.GetCharacter((ePlayerCharacter)id);
+                        // A copy taken while a credit is on its way is older than the local count.
+                        if (record != null) record = player.SetCharacterCount((ePlayerCharacter)id, creditsInFlight.ContainsKey(item.name) ? Math.Max(record.CardCount, quantity) : quantity);
+                    }
+                    if (record != null && item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data))
+                        LoadStats(record, data, item.name);
+                }
+            }
+            if (startingUp)
+            {
+                player.RefreshAvgCombatRating();
+                GameManager.RequestSave(false, false);
+                KXA.OnInitializationComplete(player.Version);
+                player.Version = DeviceInfoManager.GetBuildVersion();
+                if (GameManager.ProgressionData?.StoryModeData.ActiveStoryProgress is { AdventureIndex: >= 0, InProgress: false })
+                    foreach (var c in player.GetCharactersActive(eGameMode.STORY)) c.StatusData.Reset();
+                if (FacadeUp) EndLocalProfile(player);
+            }
+        }
+        Complete();
+    }
+
+    /// <summary>
+    /// An existing account whose server inventory came back empty keeps the characters this device holds (and
+    /// sends them up) rather than losing them to the starters; only a new profile, or a device with no characters,
+    /// starts over.
+    /// </summary>
+    bool KeepsDeviceRoster(PlayerData player)
+    {
+        if (KX_AsyncMultiplayer.IsNewProfile || player.GetAllCharacters.Count == 0) return false;
+        EngineLog.Info("The account's inventory is empty: the characters on this device are kept and sent to the server");
+        if (FacadeUp)
+            foreach (var record in player.GetAllCharacters.ToList())
+                if (record.CardCount > 0) AddToUserInventory(record, record.CardCount, false, null);
+        return true;
+    }
+
+    static void EndLocalProfile(PlayerData player)
+    {
+        GameManager.IsLocalProfile = false;
+        var facade = KX_AsyncMultiplayer.Instance;
+        if (!GameManager.SyncLocalProfile || string.IsNullOrEmpty(GameManager.SyncProfile) || facade == null) return;
+        bool belongs = GameManager.SaveData is Player.Save.PlayerSaveData save && save.IsDataBelongsTo(GameManager.SyncProfile);
+        if (belongs && facade.CurrentPlayer?.profileScores is { level: >= 1, xp: > 0 } && facade.UserInv is { IsEmpty: false } &&
+            KX_AsyncMultiplayer.SavedData is { Count: > 0 })
+        {
+            GameManager.SyncLocalProfile = false;
+            GameManager.SyncProfile = "";
+            GameManager.RequestSave(true, false);
+        }
+    }
+
+    void Complete()
+    {
+        bool wasComplete = UIManager.InitializationComplete;
+        UIManager.InitializationComplete = true;
+        if (wasComplete) return;
+        FirstCompletion();
+    }
+
+    void FirstCompletion()
+    {
+        var player = GameManager.PlayerData!;
+        var defence = player.GetCharactersActive(eGameMode.ALLIANCE_DEFENSE);
+        if (defence.Count > 0 && KX_AsyncMultiplayer.Instance?.CurrentPlayer?.HasJoinedClan != true)
+            foreach (var c in defence) c.StatusData.Reset();
+        if (!bSessionStarted)
+        {
+            bSessionStarted = true;
+            player.SessionIndex++;
+        }
+        if (GameManager.ChestManager is { CachedRewardsCount: > 0 } chests) chests.MovePendingCacheRewardsToPendingRewards(null);
+        if (!PollingActive()) StartPolling?.Invoke(120);
+        if (!string.IsNullOrEmpty(DeviceInfoManager.GetAdvertiserId())) FacebookController.Instance.LogIDFAEvent();
+        FacebookController.Instance.LogDeviceIDEvent();
+        EngineLog.Info("Initialization complete on the account, characters " + player.GetAllCharacters.Count);
+    }
+
+    internal static void ResetForTests()
+    {
+        instance?.UnSubscribeListener();
+        instance = null;
+        StartPolling = null;
+        PollingActive = () => false;
+    }
+}

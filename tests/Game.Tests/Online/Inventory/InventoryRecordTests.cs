@@ -1,0 +1,93 @@
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Online;
+
+namespace Qorvanguard.Game.Tests.Online.Inventory;
+
+/// <summary>The facade's item, catalogue and user-inventory records.</summary>
+[Trait("Category", "OnlineInventory")]
+public sealed class InventoryRecordTests : IDisposable
+{
+    public InventoryRecordTests() => new KX_GlobalInventory().Clear();
+
+    static NBUserInventoryItem Item(Guid id, string name, long units, string? attribs = null)
+    {
+        var item = new NBUserInventoryItem();
+        item.update((Dictionary<string, object?>)NBJson.Deserialize("{\"id\":\"" + id + "\",\"name\":\"" + name + "\",\"units\":" + units + (attribs == null ? "" : ",\"attribs\":" + attribs) + "}")!);
+        return item;
+    }
+
+    [Theory]
+    [InlineData("ch_Hathra", "Hathra")]
+    [InlineData("ch_Korvath_Legend", "Korvath_Legend")]
+    [InlineData("ch_A_B_C", "A_B")]
+    [InlineData("chA", null)]
+    [InlineData("", null)]
+    public void Item_names_give_the_character(string name, string? character)
+    {
+        Assert.Equal(character, KX_Item.CharacterName(name));
+        Assert.Equal(character, AsyncQORUserInventory.GetQORCardName(name));
+    }
+
+    [Fact]
+    public void The_catalogue_map_keeps_the_first_id_of_a_name_and_survives_a_second_catalogue_object()
+    {
+        var a = Guid.NewGuid();
+        var b = Guid.NewGuid();
+        var catalogue = new KX_GlobalInventory();
+        catalogue.AddItem(Item(a, "ch_Hathra", 0));
+        catalogue.AddItem(Item(b, "ch_Hathra", 0));
+        Assert.Equal(a.ToString("N"), KX_GlobalInventory.GetItemID("ch_Hathra"));
+        _ = new KX_GlobalInventory();
+        Assert.Equal(1, catalogue.Count);
+        Assert.Equal("ch_Hathra", KX_GlobalInventory.GetItemName(a.ToString("N")));
+
+        Assert.Null(KX_GlobalInventory.CreateItem("ch_Hathra", 0, null));
+        Assert.NotNull(KX_GlobalInventory.CreateItem("ch_Hathra", 0, new Dictionary<string, object?> { ["k"] = null }));
+        Assert.Null(KX_GlobalInventory.CreateItem("ch_Nobody", 1, null));
+        var made = KX_GlobalInventory.CreateItem("ch_Hathra", 2, null)!;
+        Assert.Equal((a, 2L, true), (made.GetGuid, made.quantity, made.IsValid));
+        // An id that is no GUID is kept as text and does not throw.
+        Assert.Equal(Guid.Empty, new KX_Item("not-a-guid", "x", 1, (IDictionary<string, string>?)null).GetGuid);
+    }
+
+    [Fact]
+    public void A_full_copy_replaces_the_items_and_stamps_even_without_an_inventory()
+    {
+        var inv = new KX_UserInventory();
+        var owner = new NBUser("username", "ada");
+        var nb = new NBUserInventory(owner);
+        var id = Guid.NewGuid();
+        nb.items[id] = Item(id, "ch_Hathra", 2, "{\"ITEMCUSTOMDATA\":\"p\"}");
+        inv.CopyFrom(nb);
+        Assert.Equal(("ada", 2L, "p"), (inv.userName, inv.GetItem("ch_Hathra")!.quantity, inv.GetItem("ch_Hathra")!.attributes["ITEMCUSTOMDATA"]));
+        inv.CopyFrom((NBUserInventory?)null);
+        Assert.Single(inv.items!);
+        nb.items.Clear();
+        inv.CopyFrom(nb);
+        Assert.True(inv.IsEmpty);
+
+        nb.items[id] = Item(id, "ch_Hathra", 2);
+        inv.CopyFrom(nb);
+        Assert.Null(inv.CreateItem("ch_Hathra", 3, null));
+        Assert.Equal(id.ToString("N"), inv.CreateItem("ch_Hathra", 2, null)!.id);
+
+        var back = KX_UserInventory.Create(inv.ToJson())!;
+        Assert.Equal(("ada", 2L), (back.userName, back.GetItem("ch_Hathra")!.quantity));
+    }
+
+    [Fact]
+    public void Gift_items_read_nested_and_flat()
+    {
+        var id = Guid.NewGuid().ToString("N");
+        var nested = new Dictionary<string, object?> { ["item"] = new Dictionary<string, object?> { ["item"] = id, ["quantity"] = "2" } };
+        Assert.Equal(2L, KX_Item.Create("r1", [nested])!.quantity);
+        var zero = new Dictionary<string, object?> { ["item"] = new Dictionary<string, object?> { ["item"] = id, ["quantity"] = "0" } };
+        Assert.Null(KX_Item.Create("r1", [zero]));
+        var flat = new Dictionary<string, object?> { ["item"] = id, ["quantity"] = "3" };
+        Assert.Equal((id, 3L), (KX_Item.Create("r1", [flat])!.id, KX_Item.Create("r1", [flat])!.quantity));
+        Assert.Null(KX_Item.Create("", [flat]));
+        Assert.Null(KX_Item.Create("r1", [new Dictionary<string, object?> { ["item"] = id, ["quantity"] = "many" }]));
+    }
+
+    public void Dispose() => new KX_GlobalInventory().Clear();
+}

@@ -1,0 +1,191 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Items;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Tests.Online.Inventory;
+
+/// <summary>The facade's inventory requests, the inventory bridge and the characters-as-items rebuild, on the stand-in.</summary>
+[Trait("Category", "OnlineInventory")]
+public sealed class OnlineInventoryTests : FacadeFlowTest
+{
+    readonly List<string> heard = [];
+    readonly List<(AsyncUserInventory.InventoryAPI Api, bool Ok)> reports = [];
+
+    public OnlineInventoryTests()
+    {
+        GameManager.ResetForTests();
+        UIManager.ResetForTests();
+        AsyncQORUserInventory.ResetForTests();
+        AsyncMessageManager.ResetForTests();
+        BalanceData.LoadAll();
+        GameManager.PlayerData = new PlayerData();
+        KX_AsyncMultiplayer.OnGlobalInventroySuccessEvent += (g, t) => Hear("catalogue " + t);
+        KX_AsyncMultiplayer.OnUserInventroySuccessEvent += (u, t) => Hear("inventory " + t);
+        KX_AsyncMultiplayer.OnUserInventoryUpdated += (u, t) => Hear("updated " + t);
+        KX_AsyncMultiplayer.OnUserInventoryCreditedEvent += (u, i, t) => Hear("credited " + i?.name + " " + i?.quantity + (u == null ? " elsewhere" : ""));
+        KX_AsyncMultiplayer.OnUserInventoryDebitedEvent += (u, i, t) => Hear("debited " + i?.name + " " + i?.quantity);
+        KX_AsyncMultiplayer.OnUserInventroyDebitFailureEvent += (c, s, t) => Hear("debit failed " + s);
+        KX_AsyncMultiplayer.OnUpdateUserItemSuccessEvent += (u, i, t) => Hear("item " + i?.name + " " + i?.attributes.GetValueOrDefault("ITEMCUSTOMDATA"));
+        AsyncMessageManager.AsyncUserInventoryEvent += (api, ok, inv, item) => { lock (reports) reports.Add((api, ok)); };
+    }
+
+    void Hear(string what)
+    {
+        lock (heard) heard.Add(what);
+    }
+
+    List<string> Heard() { lock (heard) return [.. heard]; }
+
+    void AwaitHeard(string what) => RunUntilReal(() => Heard().Contains(what), 15, what);
+
+    void Settle() => RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the requests in flight");
+
+    void LoadCatalogue()
+    {
+        Facade.LoadGlobalInventory("cat");
+        AwaitHeard("catalogue ");
+        AwaitHeard("inventory ");
+        Settle();
+    }
+
+    [Fact]
+    public void The_catalogue_starts_the_inventory_fetch_and_requests_follow_the_holdings()
+    {
+        LoggedIn();
+        LoadCatalogue();
+        Assert.Equal(62, Facade.GlobalInv!.Count);
+        Assert.True(Facade.UserInv!.IsEmpty);
+
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 2, null), "give");
+        AwaitHeard("credited ch_Hathra 2");
+        Assert.Equal(2L, Facade.UserInv.GetItem("ch_Hathra")!.quantity);
+        Settle();
+
+        // Refused before anything is counted or sent: more than held, items that are no cards, too many cards,
+        // and an acquisition for another player.
+        int sent = Server.Requests.Entries.Count;
+        Facade.DebitUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 3, null), "over");
+        Facade.TransferItemGlobalToUserInventory(new KX_Item(Guid.NewGuid().ToString("N"), "gold_bar", 1, (IDictionary<string, string>?)null), "mint");
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", KX_AsyncMultiplayer.MaxAcquireUnits + 1, null), "pile");
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), new KX_User { userName = "someone" }, "gift");
+        Facade.UpdateUserInventoryItem(new KX_Item(Guid.NewGuid().ToString("N"), "ch_Vesk", 1, (IDictionary<string, string>?)null), new() { ["ITEMCUSTOMDATA"] = "x" }, "unheld");
+        Host.Step(1f / 30f);
+        Assert.Equal(sent, Server.Requests.Entries.Count);
+        Assert.Equal(0, KX_AsyncMultiplayer.RequestCount);
+
+        Facade.DebitUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), "take");
+        AwaitHeard("debited ch_Hathra 1");
+        Facade.UpdateUserInventoryItem(Facade.UserInv.GetItem("ch_Hathra"), new() { ["ITEMCUSTOMDATA"] = "packed" }, "data");
+        AwaitHeard("item ch_Hathra packed");
+        Settle();
+
+        // With items held, a catalogue answer fetches no inventory.
+        heard.Clear();
+        Facade.LoadGlobalInventory("again");
+        AwaitHeard("catalogue ");
+        Settle();
+        Assert.DoesNotContain("inventory ", Heard());
+    }
+
+    [Fact]
+    public void A_local_profile_pushes_its_items_one_per_answer_and_parks_an_unknown_one()
+    {
+        LoggedIn();
+        var local = GameManager.PlayerData!;
+        local.LoadInventory("{\"ch_Nobody\":{\"name\":\"ch_Nobody\",\"quantity\":1}}");
+        foreach (var id in new[] { ePlayerCharacter.Hathra, ePlayerCharacter.Tobbrin, ePlayerCharacter.Vesk })
+        {
+            var record = local.AddCharacter(id, 2, true, null)!;
+            local.CreditInventoryItem(record, 2, null);
+        }
+        GameManager.SyncLocalProfile = true;
+        var bridge = new AsyncUserInventory();
+        try
+        {
+            LoadCatalogue();
+            RunUntilReal(() => Facade.UserInv!.items!.Count == 3 && !KX_AsyncMultiplayer.IsBusy, 15, "the three pushes");
+            var credits = Server.Requests.Entries.Where(e => e.Path.EndsWith("/acquire", StringComparison.Ordinal)).ToList();
+            Assert.Equal(3, credits.Count);
+            Assert.Equal(["ch_Nobody"], local.Inventory.Keys);
+            Assert.Equal(["ch_Nobody"], bridge.ParkedItems);
+            Assert.False(bridge.HasPendingLocalItems);
+        }
+        finally { bridge.UnSubscribeListener(); }
+    }
+
+    [Fact]
+    public async Task The_first_copy_rebuilds_the_characters_and_completes_once()
+    {
+        var user = LoggedIn();
+        await Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            var account = Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user);
+            foreach (var (name, count) in new[] { ("ch_Hathra", 3), ("ch_Vesk", 7) })
+                tx.Execute("INSERT INTO user_items (account_id, item_id, units, attribs) SELECT @p0, id, @p1, '{}' FROM inventory_items WHERE name = @p2", account, count, name);
+            return 0;
+        });
+        GameManager.PlayerData!.AddCharacter(ePlayerCharacter.Korvath, 5, true, null);
+        var bridge = new AsyncUserInventory();
+        var component = new GameObject("characters").AddComponent<AsyncQORUserInventory>();
+        component.bridge = bridge;
+        try
+        {
+            LoadCatalogue();
+            // The first copy rebuilt the roster during the start-up: the two server items, nothing else.
+            var player = GameManager.PlayerData!;
+            Assert.True(UIManager.InitializationComplete);
+            Assert.Equal([(ePlayerCharacter.Hathra, 3), (ePlayerCharacter.Vesk, 7)],
+                player.GetAllCharacters.Select(c => (c.CharID, c.CardCount)).OrderBy(c => c.CharID));
+            int session = player.SessionIndex;
+            Assert.Equal(1, session);
+            component.UpdateUserInventory(Facade.UserInv);
+            component.UpdateUserInventory(Facade.UserInv);
+            Assert.Equal(session, player.SessionIndex);
+        }
+        finally
+        {
+            bridge.UnSubscribeListener();
+            component.UnSubscribeListener();
+            EngineObject.Destroy(component.GameObject);
+        }
+    }
+
+    [Fact]
+    public void A_new_account_with_an_empty_inventory_starts_with_the_two_starters_credited()
+    {
+        LoggedIn();
+        var bridge = new AsyncUserInventory();
+        var component = new GameObject("characters").AddComponent<AsyncQORUserInventory>();
+        component.bridge = bridge;
+        try
+        {
+            LoadCatalogue();
+            AwaitHeard("credited ch_Hathra 1");
+            AwaitHeard("credited ch_Tobbrin 1");
+            Settle();
+            Assert.True(UIManager.InitializationComplete);
+            Assert.Equal([GameManager.StarterCharacters[0], GameManager.StarterCharacters[1]], GameManager.PlayerData!.GetAllCharacters.Select(c => c.CharID).Order());
+            Assert.Equal(2, Facade.UserInv!.items!.Count);
+        }
+        finally
+        {
+            bridge.UnSubscribeListener();
+            component.UnSubscribeListener();
+            EngineObject.Destroy(component.GameObject);
+        }
+    }
+
+    public override void Dispose()
+    {
+        GameManager.ResetForTests();
+        UIManager.ResetForTests();
+        AsyncQORUserInventory.ResetForTests();
+        AsyncMessageManager.ResetForTests();
+        new KX_GlobalInventory().Clear();
+        base.Dispose();
+    }
+}
