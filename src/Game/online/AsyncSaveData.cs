@@ -22,6 +22,9 @@ public sealed class AsyncSaveData : IAsyncListener
     /// <summary>The start of the inventory road after the cloud save; the inventory bridge answers it.</summary>
     internal static Action RequestCatalogue = DefaultRequestCatalogue;
 
+    /// <summary>With the catalogue already known (it outlives a restart) the road goes on with the user inventory.</summary>
+    internal static Action RequestUserInventory = DefaultRequestUserInventory;
+
     /// <summary>Real seconds since the app started; tests set their own clock.</summary>
     internal static Func<float> RealTime = () => Time.RealtimeSinceStartup;
 
@@ -70,9 +73,14 @@ public sealed class AsyncSaveData : IAsyncListener
 
     static bool DefaultHasCatalogue() => KX_AsyncMultiplayer.Instance?.GlobalInv is { Count: > 0 };
 
+    /// <summary>
+    /// The catalogue when it is missing; otherwise the user inventory at once, since only a catalogue answer would
+    /// fetch it and the start-up would wait for it forever.
+    /// </summary>
     static void CatalogueIfMissing()
     {
         if (!HasCatalogue()) RequestCatalogue();
+        else RequestUserInventory();
     }
 
     void OnGetUserSavedDataSuccessEvent(KX_User? user, Dictionary<string, string?>? map, string? version, string? tag)
@@ -139,9 +147,12 @@ public sealed class AsyncSaveData : IAsyncListener
     /// <summary>The catalogue's answer starts the user inventory's fetch, whose answer rebuilds the characters.</summary>
     static void DefaultRequestCatalogue() => KX_AsyncMultiplayer.Instance?.LoadGlobalInventory(null);
 
+    static void DefaultRequestUserInventory() => KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
+
     internal static void ResetForTests()
     {
         RequestCatalogue = DefaultRequestCatalogue;
+        RequestUserInventory = DefaultRequestUserInventory;
         HasCatalogue = DefaultHasCatalogue;
         RealTime = () => Time.RealtimeSinceStartup;
     }

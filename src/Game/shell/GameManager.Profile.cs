@@ -84,6 +84,19 @@ public partial class GameManager
         EngineLog.Info("Initialization complete on " + (IsLocalProfile ? "the local profile" : "the account") + " (" + (bIsNewProfile ? "new" : "existing") + "), characters " + player.GetAllCharacters.Count);
     }
 
+    /// <summary>
+    /// One line of what the profile holds (characters with their cards, wallet, level, experience, trophies), so
+    /// runs on different devices of one account can be compared from their logs.
+    /// </summary>
+    public static string ProfileSummary()
+    {
+        if (PlayerData is not { } p) return "no profile";
+        var c = CultureInfo.InvariantCulture;
+        var cards = string.Join(",", p.GetAllCharacters.OrderBy(r => (int)r.CharID).Select(r => ((int)r.CharID).ToString(c) + "x" + r.CardCount.ToString(c)));
+        return "characters " + cards + "; gold " + p.Wallet.Gold.ToString(c) + "; gems " + p.Wallet.Gems.ToString(c) + "; level " + p.Level.ToString(c) +
+            "; xp " + p.Xp.ToString(c) + "; trophies " + p.Trophies.ToString(c);
+    }
+
     /// <summary>The character part of an inventory item name: parts two and three of three or more, else part two.</summary>
     public static string? CardName(string? itemName)
     {
