@@ -52,6 +52,7 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         var popups = new List<int>();
         var screens = new List<string?>();
         AsyncSaveData.RequestCatalogue = () => catalogues++;
+        AsyncSaveData.HasCatalogue = () => false;
         AsyncErrorHandler.OnAsyncNetworkErrorEvent += (c, _, _, _) => popups.Add(c);
         AsyncMessageManager.GetUserSaveDataFailureEvent += (m, _) => screens.Add(m);
         var bridge = new AsyncSaveData();
@@ -69,6 +70,22 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
             Assert.Equal(1, catalogues);
         }
         finally { bridge.UnSubscribeListener(); UIManager.InitializationComplete = false; }
+    }
+
+    [Fact]
+    public void A_catalogue_kept_from_before_a_restart_goes_on_with_the_user_inventory()
+    {
+        var asked = new List<string>();
+        AsyncSaveData.HasCatalogue = () => true;
+        AsyncSaveData.RequestCatalogue = () => asked.Add("catalogue");
+        AsyncSaveData.RequestUserInventory = () => asked.Add("inventory");
+        var bridge = new AsyncSaveData();
+        try
+        {
+            LoggedIn();
+            Assert.Equal(["inventory"], asked);
+        }
+        finally { bridge.UnSubscribeListener(); }
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
         AsyncLoginHandler.LocalSaveLoaded = () => true;
         // The account's start-up goes on past its saved data to the inventory road.
         AsyncSaveData.RequestCatalogue = () => accountCompletions++;
+        AsyncSaveData.RequestUserInventory = () => accountCompletions++;
         StartupLogin.AskRetryOrQuit = (r, _) => { asked.Add(KX_AsyncMultiplayer.UserName ?? ""); retry = r; };
         StartupWatchdog.RetryDelaySec = 0.05f;
     }
