@@ -40,7 +40,9 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
     {
         Directory.CreateDirectory(root);
         sink = EngineLog.AddSink((_, text) => { lock (log) log.Add(text); });
-        server = new BackendHost(nimbrel: new NimbrelOptions { DatabasePath = Path.Combine(root, "backend", "nimbrel.db") });
+        // The database sits where the game's embedded stand-in keeps it in the last device's folder, so that
+        // folder is a returning account for the game on its own too.
+        server = new BackendHost(nimbrel: new NimbrelOptions { DatabasePath = Path.Combine(root, "second", "backend", "nimbrel.db") });
         await server.StartAsync();
     }
 
@@ -49,7 +51,21 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         EndRun();
         sink?.Dispose();
         await server.DisposeAsync();
+        // For the cold-start figure: the returning account's folder is kept where this variable says.
+        if (Environment.GetEnvironmentVariable(KeepVariable) is { Length: > 0 } keep && Directory.Exists(Path.Combine(root, "second")))
+            CopyFolder(Path.Combine(root, "second"), keep);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public const string KeepVariable = "QORVANGUARD_ROUNDTRIP_KEEP";
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            if (!file.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
 
     string Device(string name)
@@ -164,6 +180,9 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         foreach (var id in Squad) player.AddCharacter(id, 3, false, null);
         Assert.All(Squad, id => Assert.Equal(3, player.Inventory["ch_" + id].quantity));
         player.Wallet.Init(4321, 57);
+        // The player went through every lesson, so later starts open on the home screen.
+        foreach (var lesson in Enum.GetValues<eTutorial>())
+            if (lesson != eTutorial.NONE) GameManager.ProgressionData!.TutorialData.SetTutorialComplete(lesson);
         player.LoadStats(new Dictionary<string, object?> { ["xp"] = 40L, ["level"] = 3L, ["trophies"] = 260L });
         player.ProfileScores.level = 3;
         player.ProfileScores.xp = 40;
