@@ -25,16 +25,6 @@ public partial class GameManager
         Complete(bIsNewProfile);
     }
 
-    /// <summary>
-    /// Completes the start-up of a logged-in account on the progress this device holds: its characters come back
-    /// from the inventory as for an existing local profile. Acts once, and never on a local profile.
-    /// </summary>
-    public static void AccountInitializationComplete()
-    {
-        if (IsLocalProfile || UIManager.InitializationComplete) return;
-        Complete(false);
-    }
-
     static void Complete(bool bIsNewProfile)
     {
         var player = PlayerData;

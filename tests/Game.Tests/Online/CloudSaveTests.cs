@@ -106,6 +106,17 @@ public sealed class CloudSaveTests : FacadeFlowTest
     }
 
     [Fact]
+    public void An_upload_refused_for_want_of_a_network_leaves_the_cache_as_it_was()
+    {
+        LoggedIn();
+        var before = new Dictionary<string, string?>(KX_AsyncMultiplayer.SavedData!);
+        KX_AsyncMultiplayer.NetworkProbe = () => false;
+        Facade.UpdatePlayerSavedData(new Dictionary<string, string> { ["gameData"] = "offline" }, false, true, "off");
+        Assert.Equal(before, KX_AsyncMultiplayer.SavedData);
+        Assert.False(Facade.IsSaveDataBusy);
+    }
+
+    [Fact]
     public void A_server_error_of_another_request_leaves_an_upload_in_flight()
     {
         LoggedIn();
