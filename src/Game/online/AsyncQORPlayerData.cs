@@ -381,9 +381,13 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         });
     }
 
+    /// <summary>
+    /// A new account starts from the initial wallet and sends its first scores; a local profile becoming the
+    /// account keeps its own wallet (its gold goes up through the sync instead of being reset).
+    /// </summary>
     void OnLoginCreated()
     {
-        if (GameManager.PlayerData is not { } local) return;
+        if (GameManager.PlayerData is not { } local || GameManager.IsLocalProfile || GameManager.SyncLocalProfile) return;
         local.DateInstalled = DateTime.Now.ToString(CultureInfo.InvariantCulture);
         local.Wallet.Clear();
         UpdateGold(local.Wallet.Gold, (int)Math.Min(local.Wallet.Gold, int.MaxValue), null);
