@@ -47,6 +47,8 @@ public sealed class NimbrelDatabase : IDisposable
                 "units BIGINT NOT NULL, attribs TEXT NOT NULL, resources TEXT NULL, location TEXT NULL, PRIMARY KEY (account_id, item_id))",
             "CREATE TABLE inventory_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
                 "PRIMARY KEY (account_id, request_id))",
+            "CREATE TABLE social_tokens (account_id INTEGER NOT NULL REFERENCES accounts(id), kind VARCHAR(20) NOT NULL, token_hash VARCHAR(64) NOT NULL, " +
+                "expires BIGINT NULL, PRIMARY KEY (account_id, kind))",
         ],
     ];
 

@@ -36,6 +36,7 @@ public static class NimbrelRoutes
             case "inventory" when s.Length == 5 && s[1] == "user" && post: return InventoryRoutes.Update(call, tx, s[2], s[3], s[4]);
             case "inventory" when s.Length == 6 && s[1] == "user" && s[5] is "acquire" or "release" or "credit" or "debit" or "transfer" && post:
                 return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
+            case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: return SocialRoutes.Token(call, tx, s[2], s[3]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
             case "timer" when s.Length == 3 && s[2] == "cancel": return TimerRoutes.Cancel(tx, s[1]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);

@@ -17,6 +17,7 @@ namespace Qorvanguard.Backend.Nimbrel;
 public sealed class NimbrelService : IServiceArea, IDisposable
 {
     public const string Prefix = "/v1/app/";
+    public const string TokenInfoPath = "/oauth2/v1/tokeninfo";
 
     readonly NimbrelOptions options;
     readonly byte[] secret;
@@ -45,6 +46,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         replies = new ReplyCache(time, options.RepeatWindow);
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
+        // The social provider's token-information service, for the tokens the linked accounts stored here.
+        routes.MapGet(TokenInfoPath, (HttpRequest request) =>
+            Results.Text(SocialRoutes.TokenInfo(Database, request.Query["access_token"].FirstOrDefault(), time.GetUtcNow()), "application/json"));
         // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
         ((IApplicationBuilder)routes).Use(async (http, next) =>
         {
@@ -166,7 +170,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         return q < 0 ? rawTarget : rawTarget[..q] + "?…";
     }
 
-    /// <summary>A query string fit for a log: the value of "secret_key" (and "password") masked.</summary>
+    /// <summary>A query string fit for a log: the values of "secret_key", "password" and "access_token" masked.</summary>
     public static string MaskQuery(string query)
     {
         if (query.Length == 0) return query;
@@ -174,7 +178,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i].TrimStart('?');
-            if (p.StartsWith("secret_key=", StringComparison.Ordinal) || p.StartsWith("password=", StringComparison.Ordinal))
+            if (p.StartsWith("secret_key=", StringComparison.Ordinal) || p.StartsWith("password=", StringComparison.Ordinal) || p.StartsWith("access_token=", StringComparison.Ordinal))
                 parts[i] = (parts[i].StartsWith('?') ? "?" : "") + p[..(p.IndexOf('=') + 1)] + "***";
         }
         return string.Join('&', parts);

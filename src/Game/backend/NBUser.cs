@@ -227,6 +227,9 @@ public sealed class NBUser
 
     public void FetchHistory(uint start, uint limit, SortOrder order, string? TAG) => new HistoryRequest(this, start, limit, order, TAG).Execute();
 
+    /// <summary>Stores the user's social access token (expiry in Unix seconds, -1 for none).</summary>
+    public void UpdateToken(string token, long expiry, string? TAG) => new TokenUpdateRequest(this, token, expiry, TAG).Execute();
+
     public void RefreshScores(string? TAG) => new ProfileScoresRequest(this, TAG).Execute();
 
     public void ListAppStateKeys(string version, string? TAG) => NBManager.ListAppStateKeys(this, version, TAG);

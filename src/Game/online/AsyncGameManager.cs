@@ -194,6 +194,19 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     public static bool IsNoTGuest => KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer is { } p && (!p.bIsGuest || IsFBLinked);
 
+    /// <summary>The player's profile is linked with the account the social SDK is logged into.</summary>
+    public bool IsUserFBVaild => asyncLoginhandler?.IsUserFBVaild == true;
+
+    /// <summary>Opens the question whether to disconnect the social network (the login dialogs answer it).</summary>
+    public static Action? AskFacebookLogout;
+
+    /// <summary>The screens' social button: a social login, or, when already linked, the question whether to disconnect.</summary>
+    public void FacebookLogin()
+    {
+        if (!IsUserFBVaild) asyncLoginhandler?.FacebookLogin();
+        else AskFacebookLogout?.Invoke();
+    }
+
     public static bool IsNetworkAvailable => GameManager.IsNetworkConnected();
 
     /// <summary>The screens' gate before an online action: without a network it raises the offline error and answers false.</summary>
@@ -296,6 +309,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         AsyncModuleCallBackEvent = null;
         _instance = null;
         LoginListeners.Clear();
+        AskFacebookLogout = null;
         AsyncQORUserInventory.ResetForTests();
         StartupWatchdog.ResetForTests();
         AsyncSaveData.ResetForTests();

@@ -4,6 +4,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Shell;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using LoginType = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
 
 namespace Qorvanguard.Game.Online;
@@ -22,10 +23,13 @@ public sealed class AsyncLoginHandler : IAsyncListener
     Action? loginupdateCallback;
     readonly AsyncLoginSettings loginSettings;
     LoginType verifyLoginType;
+    LoginType verifyLinkType;
     LoginType loginType = LoginType.UserName;
+    LoginType socialLoginType;
     bool bInitialLoginCheck;
     string username = "";
-    string FB_ID = "";
+    string FB_ID = "", FB_Email = "", FB_PicUrl = "", FB_AccessToken = "";
+    string firstName = "", lastName = "";
     public List<KX_Login>? ValidLoginDetails;
     KX_Login? loginDetail;
     List<object?>? waitingStart;
@@ -63,6 +67,12 @@ public sealed class AsyncLoginHandler : IAsyncListener
         KX_AsyncMultiplayer.OnLoginFailureEvent += OnLoginFailureEvent;
         KX_AsyncMultiplayer.OnUpdateUserNameSuccessEvent += OnUpdateUserNameSuccessEvent;
         KX_AsyncMultiplayer.OnUpdateUserNameFailureEvent += OnUpdateUserNameFailureEvent;
+        FacebookController.loginCallback += onFacebookLogin;
+        FacebookController.logoutCallback += onFacebookLogout;
+        KX_AsyncMultiplayer.OnLinkAccountSuccessEvent += OnLinkAccountSuccessEvent;
+        KX_AsyncMultiplayer.OnLinkAccountFailureEvent += OnLinkAccountFailureEvent;
+        KX_AsyncMultiplayer.OnSetFacebookTokenSuccessEvent += OnSetFacebookTokenSuccessEvent;
+        KX_AsyncMultiplayer.OnSetFacebookTokenFailureEvent += OnSetFacebookTokenFailureEvent;
     }
 
     public void UnSubscribeListener()
@@ -75,6 +85,12 @@ public sealed class AsyncLoginHandler : IAsyncListener
         KX_AsyncMultiplayer.OnLoginFailureEvent -= OnLoginFailureEvent;
         KX_AsyncMultiplayer.OnUpdateUserNameSuccessEvent -= OnUpdateUserNameSuccessEvent;
         KX_AsyncMultiplayer.OnUpdateUserNameFailureEvent -= OnUpdateUserNameFailureEvent;
+        FacebookController.loginCallback -= onFacebookLogin;
+        FacebookController.logoutCallback -= onFacebookLogout;
+        KX_AsyncMultiplayer.OnLinkAccountSuccessEvent -= OnLinkAccountSuccessEvent;
+        KX_AsyncMultiplayer.OnLinkAccountFailureEvent -= OnLinkAccountFailureEvent;
+        KX_AsyncMultiplayer.OnSetFacebookTokenSuccessEvent -= OnSetFacebookTokenSuccessEvent;
+        KX_AsyncMultiplayer.OnSetFacebookTokenFailureEvent -= OnSetFacebookTokenFailureEvent;
     }
 
     static bool StartUpDone => UIManager.InitializationComplete;
@@ -83,6 +99,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
     {
         bInitialLoginCheck = false;
         verifyLoginType = LoginType.None;
+        verifyLinkType = LoginType.None;
     }
 
     /// <summary>The first server time: the login road starts, once the local save is loaded.</summary>
@@ -178,7 +195,18 @@ public sealed class AsyncLoginHandler : IAsyncListener
         {
             if (loginDetails is { Count: > 0 })
             {
-                if (KX_AsyncMultiplayer.IsLoginCreated) return;
+                if (KX_AsyncMultiplayer.IsLoginCreated)
+                {
+                    if (verifyLinkType != LoginType.None) VerifyAccountLinked(loginDetails);
+                    else if (verifyLoginType == LoginType.Facebook)
+                    {
+                        var saved = KX_AsyncMultiplayer.UserName;
+                        bool found = loginDetails.Any(l => !string.IsNullOrEmpty(l.userName) && l.userName == saved);
+                        if (found) UpdatePlayerSocialData(verifyLoginType);
+                        CheckSocialCondition(found, loginDetails.Count);
+                    }
+                    return;
+                }
                 if (!StartUpDone && GameManager.bLogoutOnResetCheat)
                 {
                     GameManager.IsLocalProfile = true;
@@ -189,6 +217,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
                 ValidLoginDetails.Clear();
                 foreach (var l in loginDetails)
                     if (!GameManager.bLogoutOnResetCheat && VerifyUser(l, verifyLoginType)) { ValidLoginDetails.Add(l); loginDetail = l; }
+                if (verifyLinkType != LoginType.None) { VerifyAccountLinked(loginDetails); return; }
                 if (ValidLoginDetails.Count > 0)
                 {
                     KX_AsyncMultiplayer.Log("OnSearchProfilesSuccessEvent " + ValidLoginDetails.Count.ToString(CultureInfo.InvariantCulture));
@@ -199,6 +228,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
                         // The one profile of this social account is the player's: it is logged into at once.
                         loginType = LoginType.UserName;
                         username = loginDetail?.userName ?? "";
+                        UpdatePlayerSocialData(verifyLoginType);
                         KX_AsyncMultiplayer.Instance?.Login(username, LoginType.UserName, null);
                     }
                     return;
@@ -213,7 +243,29 @@ public sealed class AsyncLoginHandler : IAsyncListener
                 Complete(true);
                 return;
             }
-            if (bInitialLoginCheck) ShowLoginPopUp(null);
+            if (verifyLinkType != LoginType.None)
+            {
+                // The social account is new to the backend: link it to this account, or name a local profile's account after it.
+                if (verifyLinkType == LoginType.Facebook && KX_AsyncMultiplayer.Instance is { } facade)
+                {
+                    if (KX_AsyncMultiplayer.IsUserLoggedIn) facade.LinkFBAccount(FB_ID, FB_Email, FB_PicUrl, firstName, lastName, null);
+                    else if (!KX_AsyncMultiplayer.IsLoginCreated && GameManager.IsLocalProfile) CreateLogin(FB_ID, false, true);
+                }
+                UpdatePlayerSocialData(verifyLinkType);
+                verifyLinkType = LoginType.None;
+                return;
+            }
+            if (bInitialLoginCheck) { ShowLoginPopUp(null); return; }
+            if (verifyLoginType == LoginType.Facebook)
+            {
+                if (KX_AsyncMultiplayer.IsLoginCreated) CheckSocialCondition(false, 0);
+                else
+                {
+                    ShowLoginPopUp(null);
+                    username = FB_ID;
+                    CreateLogin(FB_ID, false, GameManager.IsLocalProfile);
+                }
+            }
         }
         finally { ClearChecks(); }
     }
@@ -249,13 +301,14 @@ public sealed class AsyncLoginHandler : IAsyncListener
     {
         loginType = LoginType.UserName;
         username = login?.userName ?? "";
+        UpdatePlayerSocialData(verifyLoginType);
         KX_AsyncMultiplayer.Instance?.Login(username, LoginType.UserName, null);
     }
 
     public void CreateLogin(string? user, bool bGuest, bool bSkipAutoLogin)
     {
         if (user != null) username = user;
-        int longest = bGuest ? username.Length : 20;
+        int longest = bGuest ? username.Length : verifyLoginType == LoginType.Facebook && username == FB_ID ? FB_ID.Length : 20;
         if (RegexCheck.IsUserNameInValid(username, 3, longest))
         {
             ShowMessagePopUp(Localization.Get("k_POP_LOGIN_INVALID"));
@@ -268,7 +321,15 @@ public sealed class AsyncLoginHandler : IAsyncListener
             ClearChecks();
             return;
         }
-        var data = new Dictionary<string, object?> { ["language"] = Localization.Language };
+        var data = new Dictionary<string, object?>();
+        void Put(string key, string value) { if (value.Length > 0) data[key] = value; }
+        Put("firstName", firstName);
+        Put("lastName", lastName);
+        Put("FB_ID", FB_ID);
+        Put("FB_Email", FB_Email);
+        Put("email", FB_Email);
+        Put("FB_PicUrl", FB_PicUrl);
+        data["language"] = Localization.Language;
         var gameData = new KX_GameData { userName = username };
         List<string> roles = [nameof(KX_AsyncMultiplayer.KX_Role_Type.Normal)];
         if (bGuest) roles.Add(nameof(KX_AsyncMultiplayer.KX_Role_Type.Guest));
@@ -279,6 +340,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
     {
         KXA.OnLogin(true, true);
         player = p;
+        socialLoginType = LoginType.None;
         if (!GameManager.IsLocalProfile) return;
         // The local profile becomes this account: the next start logs into it and copies its progress up.
         Prefs.SetString("KX_AM_userName", p.userName ?? "");
@@ -293,7 +355,16 @@ public sealed class AsyncLoginHandler : IAsyncListener
     void OnCreateLoginFailureEvent(int code, string? message, string? tag)
     {
         KXA.OnLogin(false, true);
-        if (code == -10004 || message == "E_PROFILE_EXISTS") message = Localization.Get("k_POP_PROFILE_TAKEN");
+        if (code == -10004 || message == "E_PROFILE_EXISTS")
+        {
+            message = Localization.Get("k_POP_PROFILE_TAKEN");
+            // A social login under way named a taken account: it is undone.
+            if (socialLoginType == LoginType.Facebook)
+            {
+                socialLoginType = LoginType.None;
+                FBLogout();
+            }
+        }
         if (GameManager.IsLocalProfile) ShowMessagePopUp(message);
     }
 
@@ -310,6 +381,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
             if (l.userName != KX_AsyncMultiplayer.UserName && !string.IsNullOrEmpty(l.deviceID) && l.deviceID == device)
                 facade?.UpdateDeviceID("", l.userName, LoginType.UserName, null);
         if (GameManager.Instance?.DeviceToken is { Length: > 0 } token) facade?.RegisterDeviceToken(token, p.userName);
+        SetAccessToken(LoginType.None);
         if (GameManager.SyncLocalProfile) SyncLocalProgress(p);
     }
 
@@ -369,6 +441,167 @@ public sealed class AsyncLoginHandler : IAsyncListener
     {
         if (message is "E_NO_PROFILE" or "E_PROFILE_EXISTS") ShowMessagePopUp(Localization.Get("k_POP_LOGIN_FAIL_N"));
     }
+
+    // ---- social login and linking ----
+
+    public bool IsFBLoggedIn => FacebookController.Instance.IsUserLoggedIn();
+    public string FBID => FacebookController.Instance.FB_ID;
+    public string FBAccessToken => FacebookController.Instance.m_AccessToken;
+    public DateTime FBAccessTokenExpiry => FacebookController.Instance.m_AccessTokenExpiry;
+
+    /// <summary>This player's profile is linked with the account the social SDK is logged into.</summary>
+    public bool IsUserFBVaild => IsFBLoggedIn && KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer?.IsFBLinkedWith(FBID) == true;
+
+    /// <summary>A social login started from a screen; its result comes back to <see cref="onFacebookLogin"/>.</summary>
+    public void FacebookLogin()
+    {
+        socialLoginType = LoginType.Facebook;
+        FacebookController.Instance.Login(null);
+    }
+
+    public void FBLogout() => FacebookController.Instance.Logout();
+
+    void onFacebookLogin(bool success)
+    {
+        Debug.Log("#### onFacebookLogin success" + (success ? "True" : "False"));
+        if (success)
+        {
+            var fb = FacebookController.Instance;
+            FB_ID = fb.FB_ID;
+            FB_Email = fb.m_Email;
+            FB_PicUrl = fb.m_ProfilePictureURL;
+            FB_AccessToken = fb.m_AccessToken;
+            firstName = fb.m_FirstName;
+            lastName = fb.m_LastName;
+            TryLinkFBAccount(false);
+            Debug.Log("#### onFacebookLogin FB_ID" + SocialMask.ForLog(FB_ID));
+        }
+        else ShowMessagePopUp(Localization.Get("k_POP_LOGIN_FB_F"));
+        KXA.OnFacebookLogin(success);
+    }
+
+    void onFacebookLogout(bool success) => KXA.OnFacebookLogout(success, FB_ID, FB_Email);
+
+    /// <summary>Looks the social account up on the backend, logging in to the social network first when needed.</summary>
+    public void TryLinkFBAccount(bool success)
+    {
+        verifyLinkType = LoginType.Facebook;
+        var fb = FacebookController.Instance;
+        if (!fb.IsUserLoggedIn() || string.IsNullOrEmpty(fb.FB_ID))
+        {
+            fb.Login(null);
+            return;
+        }
+        SearchProfiles_FB(true);
+    }
+
+    void SearchProfiles_FB(bool succes)
+    {
+        if (!succes || string.IsNullOrEmpty(FacebookController.Instance.FB_ID)) return;
+        if (IsUserFBVaild)
+        {
+            ShowMessagePopUp(Localization.Get("k_POP_LOGIN_FB_LINKED"));
+            AsyncMessageManager.OnLinkingSocialAccount(LoginType.Facebook, null, true);
+            verifyLinkType = LoginType.None;
+            return;
+        }
+        KX_AsyncMultiplayer.Instance?.SeachProfiles(new Dictionary<string, string> { ["fbid"] = FacebookController.Instance.FB_ID }, null, null);
+    }
+
+    /// <summary>The profiles of the social account being linked: this player's, or another profile's.</summary>
+    void VerifyAccountLinked(List<KX_Login> loginDetails)
+    {
+        if (loginDetails.Count == 0 || verifyLinkType != LoginType.Facebook) return;
+        var saved = KX_AsyncMultiplayer.UserName;
+        if (loginDetails.Any(l => !string.IsNullOrEmpty(l.userName) && l.userName == saved))
+        {
+            UpdatePlayerSocialData(verifyLinkType);
+            ShowMessagePopUp(Localization.Get("k_POP_LOGIN_FB_DUPE"));
+            return;
+        }
+        if (loginSettings.IsSyncSocialProfile)
+        {
+            ValidLoginDetails ??= [];
+            if (ValidLoginDetails.Count == 0) ValidLoginDetails.AddRange(loginDetails);
+            AsyncMessageManager.OnSyncSocialAccount(LoginType.Facebook, loginDetails[0]);
+            return;
+        }
+        ShowMessagePopUp(Localization.Get("k_POP_LOGIN_FB_USED"));
+        AsyncMessageManager.OnLinkingSocialAccount(LoginType.Facebook, null, false);
+        FBLogout();
+    }
+
+    void CheckSocialCondition(bool bMatched, int profilesFound)
+    {
+        if (!KX_AsyncMultiplayer.IsLoginCreated || verifyLoginType != LoginType.Facebook) return;
+        var p = KX_AsyncMultiplayer.Instance?.CurrentPlayer;
+        if (bMatched && profilesFound > 0)
+        {
+            if (p?.IsFBLinkedWith(FB_ID) == true) UpdatePlayerSocialData(verifyLoginType);
+        }
+        else if (profilesFound > 0) FBLogout();
+        else
+        {
+            ShowMessagePopUp(Localization.Get(p?.IsFBLinked == true ? "k_POP_LOGIN_FB_LINKED_O" : "k_POP_LOGIN_FB_LINK"));
+            KX_AsyncMultiplayer.Instance?.LinkFBAccount(FB_ID, FB_Email, FB_PicUrl, firstName, lastName, null);
+        }
+    }
+
+    /// <summary>Hands the social token to the backend for a profile linked with the SDK's account.</summary>
+    void SetAccessToken(LoginType lType)
+    {
+        if (lType is not (LoginType.None or LoginType.Facebook) || !IsFBLoggedIn) return;
+        if (KX_AsyncMultiplayer.Instance is not { } facade || facade.CurrentPlayer?.IsFBLinkedWith(FBID) != true) return;
+        facade.SetAccessToken(LoginType.Facebook, FBID, FBAccessToken, FBAccessTokenExpiry, null);
+    }
+
+    /// <summary>Copies the social account's names, picture and e-mail into a linked profile, sending only what changed.</summary>
+    void UpdatePlayerSocialData(LoginType lType)
+    {
+        if (!KX_AsyncMultiplayer.IsInitialized || lType != LoginType.Facebook || KX_AsyncMultiplayer.Instance is not { } facade) return;
+        if (facade.CurrentPlayer is not { } p || !p.IsFBLinkedWith(FB_ID)) return;
+        bool changed = false;
+        if (firstName.Length > 0) { changed |= p.firstName != firstName; p.firstName = firstName; }
+        if (lastName.Length > 0) { changed |= p.lastName != lastName; p.lastName = lastName; }
+        if (FB_PicUrl.Length > 0)
+        {
+            changed |= p.login?.FB_PicUrl != FB_PicUrl;
+            p.picUrl = FB_PicUrl;
+        }
+        if (FB_Email.Length > 0)
+        {
+            changed |= p.login?.FB_Email != FB_Email;
+            if (p.login != null) p.login.FB_Email = FB_Email;
+            p.email = FB_Email;
+        }
+        if (!changed) return;
+        var map = new Dictionary<string, string?>(StringComparer.Ordinal);
+        if (firstName.Length > 0) map["firstName"] = firstName;
+        if (lastName.Length > 0) map["lastName"] = lastName;
+        if (FB_PicUrl.Length > 0) map["FB_PicUrl"] = FB_PicUrl;
+        if (FB_Email.Length > 0) map["FB_Email"] = FB_Email;
+        facade.UpdateProfile(map, null);
+    }
+
+    void OnLinkAccountSuccessEvent(LoginType type, string? tag)
+    {
+        if (type != LoginType.Facebook) return;
+        SetAccessToken(LoginType.Facebook);
+        ShowMessagePopUp(Localization.Get("k_POP_LOGIN_FB"));
+        AsyncMessageManager.OnLinkingSocialAccount(LoginType.Facebook, tag, true);
+        AsyncMessageManager.OnAsyncUserName(KX_AsyncMultiplayer.Instance?.CurrentPlayer?.name);
+    }
+
+    void OnLinkAccountFailureEvent(int code, string? message, string? tag)
+    {
+        if (verifyLinkType == LoginType.Facebook)
+            ShowMessagePopUp(string.Format(CultureInfo.InvariantCulture, Localization.Get("k_POP_LOGIN_FB_F_ERR"), message));
+        AsyncMessageManager.OnLinkingSocialAccount(verifyLinkType, tag, false);
+    }
+
+    void OnSetFacebookTokenSuccessEvent(string? tag) => UpdatePlayerSocialData(socialLoginType);
+
+    void OnSetFacebookTokenFailureEvent(int code, string? message, string? tag) { }
 
     public static void ShowMessagePopUp(string? message) => AsyncMessageManager.OnShowLoginMessage(message);
 

@@ -145,6 +145,8 @@ public sealed partial class KX_AsyncMultiplayer
         InventoryHub.OnUserInventoryItemUpdateFailed += OnUserInventoryItemUpdateFailed;
         InventoryHub.OnUserInventoryClearSuccess += OnUserInventoryClearSuccess;
         InventoryHub.OnUserInventoryClearFailed += OnUserInventoryClearFailed;
+        InventoryHub.OnUserInventoryItemTransferred += OnUserInventoryItemTransferred;
+        InventoryHub.OnUserInventoryItemTransferFailed += OnUserInventoryItemTransferFailed;
     }
 
     void UnRegisterInventoryHandlers()
@@ -161,6 +163,8 @@ public sealed partial class KX_AsyncMultiplayer
         InventoryHub.OnUserInventoryItemUpdateFailed -= OnUserInventoryItemUpdateFailed;
         InventoryHub.OnUserInventoryClearSuccess -= OnUserInventoryClearSuccess;
         InventoryHub.OnUserInventoryClearFailed -= OnUserInventoryClearFailed;
+        InventoryHub.OnUserInventoryItemTransferred -= OnUserInventoryItemTransferred;
+        InventoryHub.OnUserInventoryItemTransferFailed -= OnUserInventoryItemTransferFailed;
     }
 
     void OnGlobalInventoryRetrieved(NBInventory inventory, string? filter, string? tag)
@@ -244,6 +248,27 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(inventory, tag);
         OnUserInventoryItemsClearedEvent?.Invoke(userInv, tag);
         OnUserInventoryUpdated?.Invoke(userInv, tag);
+    }
+
+    /// <summary>
+    /// A transfer's answer: it settles the counted request (else the wait indicator would stay up) and the player's
+    /// inventory follows the server's count.
+    /// </summary>
+    void OnUserInventoryItemTransferred(NBUserInventoryItem item, string? targetType, string? targetId, string? tag)
+    {
+        if (KX_ServerLayer.NB_userInventory is { } nb && nb.items.ContainsValue(item) && IsPlayersInventory(nb))
+        {
+            userInv ??= new KX_UserInventory();
+            userInv.CopyFrom(nb);
+        }
+        OnSuccess(item, tag);
+        OnUserInventoryUpdated?.Invoke(userInv, tag);
+    }
+
+    void OnUserInventoryItemTransferFailed(NBException e, string? tag)
+    {
+        Log(nameof(OnUserInventoryItemTransferFailed) + " " + e.Message + " tag " + tag);
+        Fail(e, tag);
     }
 
     void OnGlobalInventoryListFailed(NBException e, string? tag) => Failed(nameof(OnGlobalInventoryListFailed), e, tag, OnGlobalInventroyFailureEvent);

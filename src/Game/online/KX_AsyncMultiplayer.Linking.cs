@@ -43,6 +43,59 @@ public sealed partial class KX_AsyncMultiplayer
         UpdateProfile(map, sent, purpose);
     }
 
+    KX_Login_Type accessTokenType;
+
+    public KX_Login_Type AccessTokenType => accessTokenType;
+
+    /// <summary>
+    /// Hands a linked account's access token to the backend, when its expiry differs from the one stored. The token
+    /// goes in the request body only: never into a tag or a log line.
+    /// </summary>
+    public void SetAccessToken(KX_Login_Type kind, string? accountId, string? token, DateTime expiry, string? tag)
+    {
+        if (string.IsNullOrEmpty(accountId) || string.IsNullOrEmpty(token) || kind is not (KX_Login_Type.Facebook or KX_Login_Type.Google)) return;
+        if (!PlayerPresent || currentPlayerUser == null) return;
+        bool linked = kind == KX_Login_Type.Facebook ? player!.IsFBLinked : player!.IsGPLinked;
+        if (!linked || !IsAccessTokenExpired(kind, expiry)) return;
+        if (string.IsNullOrEmpty(tag)) tag = accountId;
+        if (!InitialCheck(tag, false)) return;
+        player.DeletePic();
+        accessTokenType = kind;
+        var user = new Backend.NBUser(kind == KX_Login_Type.Facebook ? "fb" : "google", accountId);
+        pendingTokenExpiry = (kind, expiry);
+        if (expiry == DateTime.MinValue) expiry = DateTime.MaxValue;
+        long seconds = ConvertToUnixTimestamp(expiry);
+        Log("expiresAt := " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "expiry " + expiry.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        user.UpdateToken(token, seconds, tag);
+    }
+
+    (KX_Login_Type Kind, DateTime Expiry)? pendingTokenExpiry;
+
+    void OnTokenUpdateSuccessEvent(string? tag)
+    {
+        Log("OnTokenUpdateSuccessEvent  tag " + tag);
+        OnSuccess(null, tag);
+        // The stored expiry moves only once the backend has the token, so a failed update is sent again later.
+        if (pendingTokenExpiry is { } sent && sent.Kind == accessTokenType) StoreTokenExpiry(sent.Kind, sent.Expiry);
+        pendingTokenExpiry = null;
+        if (PlayerPresent)
+        {
+            player!.LoadPicture(accessTokenType);
+            if (accessTokenType == KX_Login_Type.Google) OnSetGooglePlusTokenSuccessEvent?.Invoke(tag);
+            else if (accessTokenType == KX_Login_Type.Facebook) OnSetFacebookTokenSuccessEvent?.Invoke(tag);
+        }
+        accessTokenType = KX_Login_Type.None;
+    }
+
+    void OnTokenUpdateFailedEvent(Backend.NBException e, string? tag)
+    {
+        Log("OnTokenUpdateFailedEvent " + e.Message + " tag " + tag);
+        OnFaliure(e, e.err_code, e.err_str, tag);
+        pendingTokenExpiry = null;
+        if (accessTokenType == KX_Login_Type.Google) OnSetGooglePlusTokenFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+        else if (accessTokenType == KX_Login_Type.Facebook) OnSetFacebookTokenFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+    }
+
     /// <summary>Removes the requested links the player has; with none of them linked nothing is sent or raised.</summary>
     public void DeLinkSocialAccount(bool deLinkFB, bool deLinkGP, string? tag)
     {

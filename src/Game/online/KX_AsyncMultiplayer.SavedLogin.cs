@@ -111,12 +111,36 @@ public sealed partial class KX_AsyncMultiplayer
         return stored != ExpiryText(expiry) || expiry == DateTime.MinValue;
     }
 
+    /// <summary>Keeps the expiry of a token the backend accepted, so the same token is not sent again.</summary>
+    static void StoreTokenExpiry(KX_Login_Type kind, DateTime expiry)
+    {
+        if (expiry == DateTime.MinValue) return;
+        if (kind == KX_Login_Type.Facebook) FB_Expiry = ExpiryText(expiry);
+        else if (kind == KX_Login_Type.Google) GP_Expiry = ExpiryText(expiry);
+        else return;
+        Save();
+    }
+
     public void GetGPAccessTokenExpiry(string? accessToken, string? tag)
     {
-        if (string.IsNullOrEmpty(accessToken) || string.IsNullOrEmpty(KX_ServerLayer.TokenInfoHost) || !InitialCheck(tag, false)) return;
+        if (string.IsNullOrEmpty(accessToken) || TokenInfoBase() is not { } root || !InitialCheck(tag, false)) return;
         gp_token_expiry_tag = string.IsNullOrEmpty(tag) ? "gp_token_expiry" : tag;
-        var url = "https://" + KX_ServerLayer.TokenInfoHost + "/oauth2/v1/tokeninfo?access_token=" + Uri.EscapeDataString(accessToken);
+        var url = root + "/oauth2/v1/tokeninfo?access_token=" + Uri.EscapeDataString(accessToken);
         StartRoutine(GetTokenInfo(url));
+    }
+
+    /// <summary>
+    /// The token-information service: a host name over TLS, or a full address; plain http only on loopback (the
+    /// stand-in), since the query carries the token.
+    /// </summary>
+    internal static string? TokenInfoBase()
+    {
+        var host = KX_ServerLayer.TokenInfoHost;
+        if (string.IsNullOrEmpty(host)) return null;
+        if (!host.Contains("://", StringComparison.Ordinal)) return "https://" + host;
+        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)) return host.TrimEnd('/');
+        return null;
     }
 
     internal void SetTokenTagForTests(string? tag) => gp_token_expiry_tag = string.IsNullOrEmpty(tag) ? "gp_token_expiry" : tag;

@@ -288,6 +288,8 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateUpdated += OnStateUpdatedEvent;
         Hub.Storage.OnStateUpdateFailed += OnStateUpdateFailedEvent;
         RegisterInventoryHandlers();
+        Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
+        Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
     }
 
     public void UnRegisterEventHandlers()
@@ -329,6 +331,8 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateUpdated -= OnStateUpdatedEvent;
         Hub.Storage.OnStateUpdateFailed -= OnStateUpdateFailedEvent;
         UnRegisterInventoryHandlers();
+        Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
+        Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
     }
 
     /// <summary>Forgets the class-level state, the listeners and the test seams (tests and a new engine host).</summary>
@@ -344,6 +348,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         bIsNewUser = bIsLoggedIn = false;
         savedData = null;
         saveDataLastModified = 0;
+        KX_GlobalInventory.ResetForTests();
         Load();
         RealTime = () => Time.RealtimeSinceStartupAsDouble;
         NetworkProbe = Platform.Internet.KXInternetConnection.IsInternetConnected;

@@ -55,5 +55,7 @@ public sealed class KX_GlobalInventory
         return new KX_Item(id, name, quantity, attribs);
     }
 
+    internal static void ResetForTests() => items = null;
+
     public string ToJson() => JsonSerializer.Serialize(items ?? new Dictionary<string, string>());
 }

@@ -11,7 +11,7 @@ namespace Qorvanguard.Game.Shell;
 /// </summary>
 public static class AsyncLoginDialogs
 {
-    public const string ProfileSelectTag = "YESNO_ProfileSelect", ProfileCreateTag = "YESNO_ProfileCreate";
+    public const string ProfileSelectTag = "YESNO_ProfileSelect", ProfileCreateTag = "YESNO_ProfileCreate", FacebookLogoutTag = "FacebookLogout";
 
     public enum Choice { None, Continue, Create, CreateConfirmed, BackToSelect }
 
@@ -45,6 +45,18 @@ public static class AsyncLoginDialogs
         AsyncMessageManager.ShowUserChoiceSelectionEvent += ShowProfileChoice;
         AsyncMessageManager.ShowProfileSelectionEvent += ShowProfileList;
         PanelAsyncLoginPopup.LoginSettingSource = NameRule;
+        AsyncGameManager.AskFacebookLogout = ShowFacebookLogout;
+    }
+
+    /// <summary>"Disconnect your social account?": only Yes logs out of the social network.</summary>
+    static void ShowFacebookLogout()
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", FacebookLogoutTag, (tag, button, p) =>
+        {
+            if (button == PopupButtonClick.RightButtonClick) Liveops.Social.FacebookController.Instance.Logout();
+            p.ClosePopup(true);
+        });
+        popup.ShowPopup("k_POP_LOGIN_FB_DISC_TITLE", LocalizedText.Get("k_POP_LOGIN_FB_DISC"), LocalizedText.Get("k_BUTTON_YES"), LocalizedText.Get("k_BUTTON_NO"), FacebookLogoutTag, null);
     }
 
     public static void Detach()
@@ -55,6 +67,7 @@ public static class AsyncLoginDialogs
         AsyncMessageManager.ShowUserChoiceSelectionEvent -= ShowProfileChoice;
         AsyncMessageManager.ShowProfileSelectionEvent -= ShowProfileList;
         PanelAsyncLoginPopup.LoginSettingSource = static () => PanelAsyncLoginPopup.DefaultRule;
+        if (AsyncGameManager.AskFacebookLogout == ShowFacebookLogout) AsyncGameManager.AskFacebookLogout = null;
         loginPopup = null;
         offered = null;
         ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);

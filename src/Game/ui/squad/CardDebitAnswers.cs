@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Shell;
@@ -23,6 +24,16 @@ public static class CardDebitAnswers
     {
         PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
         PlayerData.OnCharacterUpgradeEvent += OnUpgraded;
+        AsyncMessageManager.AsyncUserInventoryEvent -= OnInventory;
+        AsyncMessageManager.AsyncUserInventoryEvent += OnInventory;
+    }
+
+    /// <summary>The backend's answer to a card debit, as the online inventory bridge reports it.</summary>
+    static void OnInventory(AsyncUserInventory.InventoryAPI api, bool success, KX_UserInventory? inventory, KX_Item? item)
+    {
+        if (api != AsyncUserInventory.InventoryAPI.UserItemDebited) return;
+        if (success && item != null) RaiseDebited(item.name, null);
+        else if (!success) RaiseFailure(0, "card debit failed", null);
     }
 
     /// <summary>A local profile's card debit; a card item missing from the local inventory answers as a failed debit.</summary>
@@ -30,6 +41,12 @@ public static class CardDebitAnswers
     {
         if (!LocalProfile || cards <= 0 || GameManager.PlayerData is not { } player) return;
         string name = PlayerData.InventoryName(record.CharID);
+        // The online layer's characters component debits a local profile's inventory itself.
+        if (AsyncQORUserInventory.Instance is { IsListening: true })
+        {
+            if (GameManager.IsLocalProfile && !player.Inventory.ContainsKey(name)) RaiseFailure(0, "no card item " + name, null);
+            return;
+        }
         bool answered = false;
         void Heard(InventoryItem item, int quantity, string? tag) => answered |= item.name == name;
         PlayerData.OnUserInventoryDebitedEvent += Heard;
@@ -47,5 +64,6 @@ public static class CardDebitAnswers
         OnUserInventroyDebitFailureEvent = null;
         LocalProfile = true;
         PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
+        AsyncMessageManager.AsyncUserInventoryEvent -= OnInventory;
     }
 }

@@ -92,9 +92,42 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
     }
 
     [Fact]
-    public void A_local_profile_pushes_its_items_one_per_answer_and_parks_an_unknown_one()
+    public async Task A_transfer_goes_to_a_clan_member_only_and_settles_its_request()
     {
-        LoggedIn();
+        var user = LoggedIn();
+        await Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            var me = Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user);
+            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, me, new Dictionary<string, string> { ["clan_id"] = "c9" });
+            var mate = Qorvanguard.Backend.Nimbrel.Accounts.Create(tx, "username", "mate_" + user, DateTimeOffset.UtcNow);
+            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, mate, new Dictionary<string, string> { ["clan_id"] = "c9" });
+            return 0;
+        });
+        LoadCatalogue();
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Vesk", 4, null), "give");
+        AwaitHeard("credited ch_Vesk 4");
+        Settle();
+        Facade.CurrentPlayer!.clan = new KX_Clan { id = "c9", members = [new KX_User { userName = "mate_" + user }] };
+
+        int sent = Server.Requests.Entries.Count;
+        Facade.TransferItemFromUserToUserInventory("ch_Vesk", 1, "stranger", "t1");
+        Facade.TransferItemFromUserToUserInventory("ch_Vesk", 5, "mate_" + user, "t2");
+        Assert.Equal(sent, Server.Requests.Entries.Count);
+
+        Facade.TransferItemFromUserToUserInventory("ch_Vesk", 3, "mate_" + user, "t3");
+        Settle();
+        Assert.Equal(1L, Facade.UserInv!.GetItem("ch_Vesk")!.quantity);
+        Assert.Equal(0, KX_AsyncMultiplayer.RequestCount);
+    }
+
+    [Fact]
+    public async Task A_local_profile_pushes_its_items_one_per_answer_and_parks_an_unknown_one()
+    {
+        var user = LoggedIn();
+        // The account already holds one of the cards, without its record.
+        await Server.Nimbrel.Database.RunAsync(tx => tx.Execute(
+            "INSERT INTO user_items (account_id, item_id, units, attribs) SELECT @p0, id, 2, '{}' FROM inventory_items WHERE name = 'ch_Hathra'",
+            Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user)));
         var local = GameManager.PlayerData!;
         local.LoadInventory("{\"ch_Nobody\":{\"name\":\"ch_Nobody\",\"quantity\":1}}");
         foreach (var id in new[] { ePlayerCharacter.Hathra, ePlayerCharacter.Tobbrin, ePlayerCharacter.Vesk })
@@ -102,17 +135,24 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
             var record = local.AddCharacter(id, 2, true, null)!;
             local.CreditInventoryItem(record, 2, null);
         }
+        local.UpdateInventoryItem(local.GetCharacter(ePlayerCharacter.Hathra)!, null);
         GameManager.SyncLocalProfile = true;
         var bridge = new AsyncUserInventory();
         try
         {
             LoadCatalogue();
-            RunUntilReal(() => Facade.UserInv!.items!.Count == 3 && !KX_AsyncMultiplayer.IsBusy, 15, "the three pushes");
-            var credits = Server.Requests.Entries.Where(e => e.Path.EndsWith("/acquire", StringComparison.Ordinal)).ToList();
-            Assert.Equal(3, credits.Count);
+            RunUntilReal(() => Facade.UserInv!.items!.Count == 3 && local.Inventory.Count == 1 && !KX_AsyncMultiplayer.IsBusy, 15, "the pushes");
+            Assert.Equal(2, Server.Requests.Entries.Count(e => e.Path.EndsWith("/acquire", StringComparison.Ordinal)));
+            Assert.Equal(2L, Facade.UserInv!.GetItem("ch_Hathra")!.quantity);
+            Assert.False(string.IsNullOrEmpty(Facade.UserInv.GetItem("ch_Hathra")!.attributes.GetValueOrDefault("ITEMCUSTOMDATA")));
             Assert.Equal(["ch_Nobody"], local.Inventory.Keys);
             Assert.Equal(["ch_Nobody"], bridge.ParkedItems);
             Assert.False(bridge.HasPendingLocalItems);
+            // The item update's answer during the sync reports the inventory first, then the item's data.
+            List<AsyncUserInventory.InventoryAPI> order;
+            lock (reports) order = reports.Where(r => r.Ok).Select(r => r.Api).ToList();
+            int data = order.IndexOf(AsyncUserInventory.InventoryAPI.UserItemDataUpdated);
+            Assert.True(data > 0 && order[data - 1] == AsyncUserInventory.InventoryAPI.UserInventoryUpdated);
         }
         finally { bridge.UnSubscribeListener(); }
     }
@@ -176,6 +216,31 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
             bridge.UnSubscribeListener();
             component.UnSubscribeListener();
             EngineObject.Destroy(component.GameObject);
+        }
+    }
+
+    [Fact]
+    public void On_a_local_profile_without_the_facade_cards_and_states_go_to_the_local_inventory_only()
+    {
+        GameManager.IsLocalProfile = true;
+        var component = new GameObject("characters").AddComponent<AsyncQORUserInventory>();
+        try
+        {
+            var player = GameManager.PlayerData!;
+            var record = player.AddCharacter(ePlayerCharacter.Vesk, 12, false, null)!;
+            var item = player.Inventory[PlayerData.InventoryName(ePlayerCharacter.Vesk)];
+            Assert.Equal(12L, item.quantity);
+            player.RemoveCharacter(ePlayerCharacter.Vesk, 10);
+            Assert.Equal(2L, item.quantity);
+            record.StatusData.Reset();
+            Assert.Equal(record.Pack(), item.attributes![PlayerData.ItemCustomDataKey]);
+            Assert.DoesNotContain(Server.Requests.Entries, e => e.Path.Contains("/inventory/", StringComparison.Ordinal));
+        }
+        finally
+        {
+            component.UnSubscribeListener();
+            EngineObject.Destroy(component.GameObject);
+            GameManager.IsLocalProfile = false;
         }
     }
 
