@@ -117,6 +117,27 @@ public sealed class CloudSaveTests : FacadeFlowTest
     }
 
     [Fact]
+    public void Overwrite_mode_leaves_exactly_its_keys_another_version_leaves_the_cache_and_empty_plugin_data_reads_as_none()
+    {
+        var user = LoggedIn();
+        Facade.UpdatePlayerSavedData(new Dictionary<string, string> { ["gameData"] = "g", ["ChatBanList"] = "x$y" }, false, true, "m");
+        Facade.UpdatePlayerSavedData(new Dictionary<string, string> { ["gameData"] = "g2", ["compressed"] = "1", ["jsonSave"] = "1" }, true, true, "o");
+        RunUntilReal(() => uploads == 2, 15, "both uploads");
+        Assert.Equal(["compressed", "gameData", "jsonSave"], KX_AsyncMultiplayer.SavedData!.Keys.Order(StringComparer.Ordinal));
+
+        // Another version of the own state is handed on as it is; the cache stays.
+        Facade.GetUserSavedData(user, null, "v9", "other version");
+        AwaitFacade("other version", "saved data", "saved data failed");
+        Assert.Equal(["compressed", "gameData", "jsonSave"], KX_AsyncMultiplayer.SavedData.Keys.Order(StringComparer.Ordinal));
+
+        KX_AsyncMultiplayer.KXPlugin_SetData([]);
+        Assert.Equal("", KX_AsyncMultiplayer.SavedData[KX_AsyncMultiplayer.KXPlugin_dataKey]);
+        Assert.Null(KX_AsyncMultiplayer.KXPlugin_GetData());
+        KX_AsyncMultiplayer.KXPlugin_SetData(new Dictionary<string, object?> { ["seen"] = 3 });
+        Assert.Equal("3", KX_AsyncMultiplayer.KXPlugin_GetData()!["seen"]?.ToString());
+    }
+
+    [Fact]
     public void A_server_error_of_another_request_leaves_an_upload_in_flight()
     {
         LoggedIn();
