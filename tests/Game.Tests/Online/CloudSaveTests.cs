@@ -138,6 +138,27 @@ public sealed class CloudSaveTests : FacadeFlowTest
     }
 
     [Fact]
+    public async Task A_download_not_newer_than_the_cache_is_ignored_and_a_newer_one_wins()
+    {
+        var user = LoggedIn();
+        Facade.UpdatePlayerSavedData(new Dictionary<string, string> { ["gameData"] = "mine" }, false, true, "up");
+        RunUntilReal(() => uploads == 1, 15, "the upload");
+        async Task ServerHolds(string value, string stamp) => await Server.Nimbrel.Database.RunAsync(tx => tx.Execute(
+            "UPDATE storage SET svalue = @p0, last_modified = @p1 WHERE skey = 'gameData' AND account_id = (SELECT account_id FROM identities WHERE ident = @p2)",
+            System.Text.Json.JsonSerializer.Serialize(value), stamp, user));
+
+        await ServerHolds("older", "2020-01-01 00:00:00 +00:00");
+        Facade.GetUserSavedData(user, null, null, "old");
+        AwaitFacade("old", "saved data", "saved data failed");
+        Assert.Equal("mine", ((Dictionary<string, string?>)Value("saved data")!)["gameData"]);
+
+        await ServerHolds("newer", "2099-01-01 00:00:00 +00:00");
+        Facade.GetUserSavedData(user, null, null, "new");
+        AwaitFacade("new", "saved data", "saved data failed");
+        Assert.Equal("newer", KX_AsyncMultiplayer.SavedData!["gameData"]);
+    }
+
+    [Fact]
     public void A_server_error_of_another_request_leaves_an_upload_in_flight()
     {
         LoggedIn();
