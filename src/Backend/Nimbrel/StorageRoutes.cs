@@ -11,6 +11,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 public static class StorageRoutes
 {
     public const int MaxStates = 500;
+    /// <summary>The backend's code for a user without saved data, which the game tells apart from real failures.</summary>
+    public const int NoStateCode = -130001;
 
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string version)
     {
@@ -44,7 +46,7 @@ public static class StorageRoutes
             catch (JsonException) { throw NimbrelError.BadRequest("\"keys\" is a JSON list of texts"); }
         }
         var rows = tx.Rows("SELECT skey, svalue, last_modified FROM storage WHERE account_id = @p0 AND version = @p1 ORDER BY skey", account, version);
-        if (rows.Count == 0) throw new NimbrelError(404, "E_STORAGE_NO_STATE", "Nothing stored under this version");
+        if (rows.Count == 0) throw new NimbrelError(NoStateCode, "E_STORAGE_NO_STATE", "Nothing stored under this version");
         var states = new List<object?>();
         foreach (var r in rows)
             if (wanted == null || wanted.Contains((string)r[0]!)) states.Add(Entry((string)r[0]!, (string)r[1]!, (string)r[2]!));

@@ -30,6 +30,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncInitilizer? asyncInitilizer;
     public AsyncErrorHandler? asyncErrorhandler;
     public AsyncLoginHandler? asyncLoginhandler;
+    public AsyncSaveData? asyncSavedata;
+    public AsyncProfileScores? asyncProfileScores;
     public AsyncUserInventory? asyncUserinventory;
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
@@ -39,9 +41,6 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     /// <summary>Where the login flow starts on the first server time; the login handler sets it.</summary>
     internal Action<List<object?>>? OnAsyncSuccess;
-
-    /// <summary>The start-up's completion on a signed-in account; tests see the call instead.</summary>
-    internal static Action CompleteAccount = GameManager.AccountInitializationComplete;
 
     /// <summary>
     /// Further listeners the login waits for (the start-up's other modules add theirs), beside the inventory
@@ -84,6 +83,16 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncLoginhandler = new AsyncLoginHandler(loginsettings);
         OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
         asyncErrorhandler = new AsyncErrorHandler();
+        asyncSavedata = new AsyncSaveData();
+        asyncProfileScores = new AsyncProfileScores();
+        // The profile's published stats listen for the login, so they exist before it is sent.
+        if (AsyncQORPlayerData.instance == null)
+        {
+            var stats = new GameObject(nameof(AsyncQORPlayerData));
+            EngineObject.KeepAcrossScenes(stats);
+            stats.AddComponent<AsyncQORPlayerData>();
+        }
+        if (!LoginListeners.Contains(AsyncQORPlayerData.Listening)) LoginListeners.Add(AsyncQORPlayerData.Listening);
         // The inventory listeners exist before any login is sent (the login handler waits for them), so the
         // first inventory answer always finds them.
         asyncUserinventory = new AsyncUserInventory();
@@ -141,10 +150,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 AsyncMessageManager.OnAsyncUserName(GetUserName());
                 if (!UIManager.InitializationComplete)
                 {
-                    // A local profile that just became this account plays on as the account.
+                    // A local profile that just became this account plays on as the account; the start-up goes on
+                    // with the account's saved data (the cloud-save bridge) and its inventory.
                     GameManager.IsLocalProfile = false;
                     EngineLog.Info("Login: signed in as " + _userName);
-                    CompleteAccount();
                 }
                 break;
             case AsyncCallType.AsyncInitilizer:
@@ -276,6 +285,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
+        asyncSavedata?.UnSubscribeListener();
+        asyncProfileScores?.UnSubscribeListener();
         asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();
     }
@@ -300,8 +311,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         LoginListeners.Clear();
         AskFacebookLogout = null;
         AsyncQORUserInventory.ResetForTests();
-        CompleteAccount = GameManager.AccountInitializationComplete;
         StartupWatchdog.ResetForTests();
+        AsyncSaveData.ResetForTests();
+        AsyncQORPlayerData.ResetForTests();
         Reload = (type, user) =>
         {
             PanelReloadRestart.SetupRestart(type, user);

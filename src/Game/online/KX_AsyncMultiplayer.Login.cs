@@ -394,20 +394,11 @@ public sealed partial class KX_AsyncMultiplayer
         bTakeRevenge = false;
     }
 
-    /// <summary>Fetches a user's saved state at the version ("latest" when empty), limited to the keys (all when none).</summary>
-    public void GetUserSavedData(string? uName, IList<string>? keys, string? version, string? tag)
-    {
-        if (!KX_ServerLayer.bEnabled || string.IsNullOrEmpty(uName)) return;
-        var user = GetUser(KX_Login_Type.UserName, uName)!;
-        if (!InitialCheck(tag, false)) return;
-        user.FetchAppState(string.IsNullOrEmpty(version) ? Latest : version, keys, tag);
-    }
-
     public void Logout()
     {
         UnRegisterEventHandlers();
         saveDataLastModified = 0;
-        uploadsInFlight = 0;
+        ClearSavedDataQueue();
         bIgnoreIndicator = false;
         bNotificationPollCalledOnce = false;
         Clear();

@@ -25,16 +25,6 @@ public partial class GameManager
         Complete(bIsNewProfile);
     }
 
-    /// <summary>
-    /// Completes the start-up of a logged-in account on the progress this device holds: its characters come back
-    /// from the inventory as for an existing local profile. Acts once, and never on a local profile.
-    /// </summary>
-    public static void AccountInitializationComplete()
-    {
-        if (IsLocalProfile || UIManager.InitializationComplete) return;
-        Complete(false);
-    }
-
     static void Complete(bool bIsNewProfile)
     {
         var player = PlayerData;
@@ -82,6 +72,19 @@ public partial class GameManager
         KXA.OnInitializationComplete(player.Version);
         player.Version = DeviceInfoManager.GetBuildVersion();
         EngineLog.Info("Initialization complete on " + (IsLocalProfile ? "the local profile" : "the account") + " (" + (bIsNewProfile ? "new" : "existing") + "), characters " + player.GetAllCharacters.Count);
+    }
+
+    /// <summary>
+    /// One line of what the profile holds (characters with their cards, wallet, level, experience, trophies), so
+    /// runs on different devices of one account can be compared from their logs.
+    /// </summary>
+    public static string ProfileSummary()
+    {
+        if (PlayerData is not { } p) return "no profile";
+        var c = CultureInfo.InvariantCulture;
+        var cards = string.Join(",", p.GetAllCharacters.OrderBy(r => (int)r.CharID).Select(r => ((int)r.CharID).ToString(c) + "x" + r.CardCount.ToString(c)));
+        return "characters " + cards + "; gold " + p.Wallet.Gold.ToString(c) + "; gems " + p.Wallet.Gems.ToString(c) + "; level " + p.Level.ToString(c) +
+            "; xp " + p.Xp.ToString(c) + "; trophies " + p.Trophies.ToString(c);
     }
 
     /// <summary>The character part of an inventory item name: parts two and three of three or more, else part two.</summary>

@@ -98,6 +98,7 @@ public partial class GameManager : GameBehaviour
         State = next;
         Debug.Log("GameManager >> state " + _prevState + " -> " + next);
         EngineLog.Info("App state " + _prevState + " -> " + next);
+        if (next == GameState.MENU && _prevState == GameState.INITIALIZATION) EngineLog.Info("Profile: " + ProfileSummary());
         Instance?.EnterState(next);
         OnGameStateChangedEvent?.Invoke(_prevState, next);
     }

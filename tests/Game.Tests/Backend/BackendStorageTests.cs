@@ -62,7 +62,8 @@ public sealed class BackendStorageTests : BackendClientTest
         var nothing = NewTag();
         user.FetchAppState("v2", null, nothing);
         Assert.Equal(["OnStateRetrievalFailed"], Await(nothing));
-        Assert.Equal("E_STORAGE_NO_STATE", ((NBException)Events.Last("OnStateRetrievalFailed")[0]!).err_str);
+        var none = (NBException)Events.Last("OnStateRetrievalFailed")[0]!;
+        Assert.Equal((-130001, "E_STORAGE_NO_STATE"), (none.err_code, none.err_str));
     }
 
     [Fact]

@@ -54,6 +54,19 @@ public abstract class SaveFixture : HeadlessTest
         return Core;
     }
 
+    /// <summary>Starts the core on a device with another facade (made after the run's statics are fresh).</summary>
+    protected GameCore Boot(string device, Func<(ISavedDataFacade Facade, Action<string, bool> Login)> facade)
+    {
+        Core?.Kill();
+        ResetRunStatics();
+        App.DataRoot = Device(device);
+        SaveFileKeySettings.Reload();
+        var (f, login) = facade();
+        OnlineServices.ServerClock = Clock;
+        Core = new GameCore(f, login);
+        return Core;
+    }
+
     protected LocalSaveFacade FacadeOf(string device) => new(Storage, "device-" + device);
 
     /// <summary>Owns a character as the roster operations do: the record and its "ch_" inventory mirror.</summary>
@@ -99,15 +112,23 @@ public abstract class SaveFixture : HeadlessTest
     /// <summary>One run of the game core on one device.</summary>
     public sealed class GameCore
     {
-        public readonly LocalSaveFacade Facade;
+        public readonly ISavedDataFacade SaveFacade;
+        readonly Action<string, bool> login;
         public readonly PlayerData Player;
         public readonly PlayerProgressionData Progression;
         public readonly PlayerSaveData Hub;
 
+        /// <summary>The on-disk fake of the save's unit tests.</summary>
+        public LocalSaveFacade Facade => (LocalSaveFacade)SaveFacade;
+
+        public GameCore(LocalSaveFacade facade, Action? beforeLoad = null) : this(facade, (u, f) => facade.Login(u, f), beforeLoad) { }
+
+        /// <param name="login">Logs the user in on this facade and, when asked, waits for the saved data's answer.</param>
         /// <param name="beforeLoad">Start-up work between the records and the save's load (e.g. the section owners).</param>
-        public GameCore(LocalSaveFacade facade, Action? beforeLoad = null)
+        public GameCore(ISavedDataFacade facade, Action<string, bool> login, Action? beforeLoad = null)
         {
-            Facade = facade;
+            SaveFacade = facade;
+            this.login = login;
             OnlineServices.SaveFacade = facade;
             GameManager.State = GameManager.GameState.INITIALIZATION;
             Player = new PlayerData();
@@ -126,7 +147,7 @@ public abstract class SaveFixture : HeadlessTest
         public PlayerData LivePlayer => GameManager.PlayerData!;
         public PlayerProgressionData LiveProgression => GameManager.ProgressionData!;
 
-        public void Login(string user, bool fetch = true) => Facade.Login(user, fetch);
+        public void Login(string user, bool fetch = true) => login(user, fetch);
 
         /// <summary>The login phase ends (with or without a login) and the menu opens.</summary>
         public void EndLoginPhase(bool localProfile = false)

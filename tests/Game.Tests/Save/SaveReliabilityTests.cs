@@ -5,9 +5,26 @@ using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Save;
 
-/// <summary>The game core run several times over its save folders, through restarts, kills, damage and two devices.</summary>
-public class SaveReliabilityTests : SaveFixture
+/// <summary>
+/// The game core run several times over its save folders, through restarts, kills, damage and two devices, with
+/// the accounts' saved data on the backend's stand-in (one database for the whole test).
+/// </summary>
+public class SaveReliabilityTests : SaveFixture, IAsyncLifetime
 {
+    StandInSaveServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await StandInSaveServer.Start(Path.Combine(DataRoot, "server", "nimbrel.db"), (done, what) => RunUntilReal(done, 20, what));
+
+    public async Task DisposeAsync()
+    {
+        Core?.Kill();
+        Core = null;
+        await server.DisposeAsync();
+    }
+
+    GameCore Boot(string device) => Boot(device, server.NewRun);
+
     static List<ePlayerCharacter> Squad => Qorvanguard.Game.Rules.BalanceData.PlayerStats!.characterDataList.Take(3)
         .Select(c => PlayerCharacterDataList.GetCharacterID(c.ID)).ToList();
 
@@ -18,6 +35,7 @@ public class SaveReliabilityTests : SaveFixture
         core.LivePlayer.LastPlayedFight = marker;
         core.Hub.Save(false, false);
         core.Hub.Flush();
+        server.Settle();
     }
 
     [Fact]
@@ -75,10 +93,13 @@ public class SaveReliabilityTests : SaveFixture
         var core = Boot("a");
         core.Login("bob");
         core.EndLoginPhase();
+        int before = server.Uploads;
         Play(core, "100");
-        Assert.Single(core.Facade.Uploads);
+        Assert.Equal(before + 1, server.Uploads);
 
         var offline = Boot("a");
+        // No network for this run: nothing reaches the stand-in.
+        Qorvanguard.Game.Online.KX_AsyncMultiplayer.NetworkProbe = () => false;
         offline.EndLoginPhase();
         Play(offline, "60");
 
@@ -87,7 +108,8 @@ public class SaveReliabilityTests : SaveFixture
         Assert.Equal("60", online.LivePlayer.LastPlayedFight);
         online.EndLoginPhase();
         online.Hub.Flush();
-        var copy = PlayerSaveData.GetDictionary(Storage.Read("bob")["gameData"], true, true)!;
+        server.Settle();
+        var copy = PlayerSaveData.GetDictionary(server.Read("bob")["gameData"], true, true)!;
         Assert.Equal("60", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
     }
 

@@ -18,7 +18,9 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
     {
         AsyncLoginHandler.Complete = completions.Add;
         AsyncLoginHandler.LocalSaveLoaded = () => true;
-        AsyncGameManager.CompleteAccount = () => accountCompletions++;
+        // The account's start-up goes on past its saved data to the inventory road.
+        AsyncSaveData.RequestCatalogue = () => accountCompletions++;
+        AsyncSaveData.RequestUserInventory = () => accountCompletions++;
         StartupLogin.AskRetryOrQuit = (r, _) => { asked.Add(KX_AsyncMultiplayer.UserName ?? ""); retry = r; };
         StartupWatchdog.RetryDelaySec = 0.05f;
     }

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using Qorvanguard.Backend;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Liveops.ForceUpdate;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Items;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Save;
+
+namespace Qorvanguard.Game.Tests.Online.RoundTrip;
+
+/// <summary>
+/// One account's progress through the whole online start-up, three runs over one stand-in database: play on a
+/// new local profile and name it as an account, restart into the account (its save and cards go up), then
+/// continue on a fresh device folder (they come down). Each run ends with the same characters, wallet and scores,
+/// and the game itself, run headless on the last device, reaches the menu with them.
+/// </summary>
+[Trait("Category", "OnlineRoundTrip")]
+public sealed class OnlineRoundTripTests : IAsyncLifetime
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "qv-roundtrip-" + Guid.NewGuid().ToString("N"));
+    BackendHost server = null!;
+    EngineHost? host;
+    PanelReloadRestart.eRestartType? restart;
+    readonly List<string> log = [];
+    IDisposable? sink;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(root);
+        sink = EngineLog.AddSink((_, text) => { lock (log) log.Add(text); });
+        // The database sits where the game's embedded stand-in keeps it in the last device's folder, so that
+        // folder is a returning account for the game on its own too.
+        server = new BackendHost(nimbrel: new NimbrelOptions { DatabasePath = Path.Combine(root, "second", "backend", "nimbrel.db") });
+        await server.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        EndRun();
+        sink?.Dispose();
+        await server.DisposeAsync();
+        // For the cold-start figure: the returning account's folder is kept where this variable says.
+        if (Environment.GetEnvironmentVariable(KeepVariable) is { Length: > 0 } keep && Directory.Exists(Path.Combine(root, "second")))
+            CopyFolder(Path.Combine(root, "second"), keep);
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public const string KeepVariable = "QORVANGUARD_ROUNDTRIP_KEEP";
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            if (!file.EndsWith(".lock", StringComparison.Ordinal)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+    }
+
+    string Device(string name)
+    {
+        var dir = Path.Combine(root, name);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static void ResetStatics()
+    {
+        GameManager.ResetForTests();
+        OnlineServices.ResetForTests();
+        OnlineSaveEvents.ResetForTests();
+        SaveOwners.ResetForTests();
+        UIManager.ResetForTests();
+        EventManager.ResetForTests();
+        PlayerWallet.ResetForTests();
+        PlayerKeys.ResetForTests();
+        PlayerData.ResetEventsForTests();
+        CharacterStatusData.ResetForTests();
+        NBManager.ResetForTests();
+        KX_ServerLayer.ResetForTests();
+        KX_AsyncMultiplayer.ResetForTests();
+        AsyncGameManager.ResetForTests();
+        AsyncErrorHandler.ResetForTests();
+        AsyncInitilizer.ResetForTests();
+        AsyncMessageManager.ResetForTests();
+        AsyncLoginHandler.ResetForTests();
+        GameForceUpdate.ResetForTests();
+        StartupLogin.ResetForTests();
+    }
+
+    /// <summary>A process start on a device folder: its preferences and save, the balance data, the online start-up.</summary>
+    void StartRun(string device, Action? beforeStartUp = null)
+    {
+        EndRun();
+        ResetStatics();
+        host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = device, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        App.DataRoot = device;
+        SaveFileKeySettings.Reload();
+        BalanceData.LoadAll();
+        KX_ServerLayer.UseService(server.BaseUrl, server.Nimbrel.Options.AppId, server.Nimbrel.Options.Secret);
+        KX_AsyncMultiplayer.NetworkProbe = () => true;
+        GameManager.State = GameManager.GameState.INITIALIZATION;
+        GameManager.PlayerData = new PlayerData();
+        GameManager.ProgressionData = new PlayerProgressionData();
+        var hub = new PlayerSaveData();
+        GameManager.SaveData = hub;
+        hub.Load();
+        beforeStartUp?.Invoke();
+        restart = null;
+        AsyncGameManager.Reload = (type, _) => restart = type;
+        new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>().updateCheckPassed = true;
+    }
+
+    void EndRun()
+    {
+        if (host == null) return;
+        foreach (var m in EngineObject.FindAll<AsyncGameManager>(includeInactive: true)) m.ClearAllListeners();
+        foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true)) f.UnRegisterEventHandlers();
+        (GameManager.SaveData as PlayerSaveData)?.DeRegisterCallbacks();
+        GameManager.ProgressionData?.StoryModeData.Dispose();
+        GameManager.PlayerData?.Wallet.Dispose();
+        AsyncQORPlayerData.ResetForTests();
+        AsyncQORUserInventory.ResetForTests();
+        host.Quit();
+        host.Dispose();
+        host = null;
+        ResetStatics();
+        DeviceInfoManager.ResetForTests();
+    }
+
+    void Until(Func<bool> done, string what, double seconds = 30)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds >= seconds)
+            {
+                string tail;
+                lock (log) tail = string.Join("\n", log.TakeLast(40));
+                Assert.Fail("timed out waiting for " + what + " (" + GameManager.ProfileSummary() + ")\n" + tail);
+            }
+            host!.Step(1f / 30f);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The start-up completed and every request, upload and card push has its answer.</summary>
+    void UntilSettled(string what)
+    {
+        Until(() => UIManager.InitializationComplete, what + ": the start-up's completion");
+        Until(() => !KX_AsyncMultiplayer.IsBusy && KX_AsyncMultiplayer.Instance is not { IsSaveDataBusy: true }, what + ": the answers in flight");
+        for (int i = 0; i < 10; i++) { host!.Step(1f / 30f); Thread.Sleep(5); }
+        Until(() => !KX_AsyncMultiplayer.IsBusy, what + ": the last answers");
+    }
+
+    static List<ePlayerCharacter> Squad => BalanceData.PlayerStats!.characterDataList.Skip(5).Take(3)
+        .Select(c => PlayerCharacterDataList.GetCharacterID(c.ID)).ToList();
+
+    [Fact]
+    public void A_local_profile_named_as_an_account_continues_on_a_fresh_device_with_everything_it_had()
+    {
+        // Run 1: an empty backend, so a new local profile with the starters; some play on it.
+        StartRun(Device("first"));
+        Until(() => UIManager.InitializationComplete, "the new local profile");
+        Assert.True(GameManager.IsLocalProfile);
+        var player = GameManager.PlayerData!;
+        Assert.Equal(GameManager.StarterCharacters.Order(), player.GetAllCharacters.Select(c => c.CharID).Order());
+        // Card gains reach the local profile's inventory through the characters component, as in play.
+        foreach (var id in Squad) player.AddCharacter(id, 3, false, null);
+        Assert.All(Squad, id => Assert.Equal(3, player.Inventory["ch_" + id].quantity));
+        player.Wallet.Init(4321, 57);
+        // The player went through every lesson, so later starts open on the home screen.
+        foreach (var lesson in Enum.GetValues<eTutorial>())
+            if (lesson != eTutorial.NONE) GameManager.ProgressionData!.TutorialData.SetTutorialComplete(lesson);
+        player.LoadStats(new Dictionary<string, object?> { ["xp"] = 40L, ["level"] = 3L, ["trophies"] = 260L });
+        player.ProfileScores.level = 3;
+        player.ProfileScores.xp = 40;
+        player.ProfileScores.rank = 260;
+        GameManager.SaveData!.Save(true, false);
+        var played = GameManager.ProfileSummary();
+        Assert.Contains("gold 4321; gems 57;", played, StringComparison.Ordinal);
+        Assert.Contains("trophies 260", played, StringComparison.Ordinal);
+
+        // The player names the account: it is made without a login, and the game restarts into it.
+        var name = "rt" + Guid.NewGuid().ToString("N")[..8];
+        AsyncGameManager.GetInstance!.asyncLoginhandler!.CreateLogin(name, false, true);
+        Until(() => restart != null, "the restart into the new account");
+        Assert.Equal(PanelReloadRestart.eRestartType.RestartLogin, restart);
+        Assert.Equal(played, GameManager.ProfileSummary());
+
+        // Run 2: the same device logs into the account; the local save, cards, wallet and scores go up.
+        StartRun(Device("first"));
+        UntilSettled("the account's first start");
+        Assert.False(GameManager.IsLocalProfile);
+        Assert.Equal(name, KX_AsyncMultiplayer.UserName);
+        Assert.Equal(played, GameManager.ProfileSummary());
+
+        // Run 3: a fresh device folder signs into the account (its name saved as a login) and gets everything back.
+        StartRun(Device("second"), () =>
+        {
+            Prefs.SetString("KX_AM_userName", name);
+            Prefs.SetInt("KX_AM_loginType", (int)KX_AsyncMultiplayer.KX_Login_Type.UserName);
+            Prefs.Save();
+        });
+        UntilSettled("the account on a fresh device");
+        Assert.False(GameManager.IsLocalProfile);
+        Assert.Equal(played, GameManager.ProfileSummary());
+        Assert.True(((PlayerSaveData)GameManager.SaveData!).IsDataBelongsTo(name));
+        GameManager.SaveData.Save(true, false);
+        EndRun();
+
+        // The game itself on the fresh device, headless, against the same stand-in: the saved login reaches the menu
+        // with the same profile.
+        var log = RunGame(Device("second"));
+        Assert.Contains("App state INITIALIZATION -> MENU", log, StringComparison.Ordinal);
+        Assert.Contains("Profile: " + played, log, StringComparison.Ordinal);
+    }
+
+    string RunGame(string dataDir)
+    {
+        // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
+        var output0 = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var repo = output0.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var desktop = Path.Combine(repo, "src", "Desktop", "bin", output0.Parent!.Name, output0.Name, "Qorvanguard.dll");
+        Assert.True(File.Exists(desktop), "the game is not built: " + desktop);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var logFile = Path.Combine(dataDir, "run.log");
+        var info = new ProcessStartInfo(dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { desktop, "--headless", "--frames", "900", "--fixed-dt", "0.0333", "--data-dir", dataDir, "--backend", server.BaseUrl, "--log", logFile })
+            info.ArgumentList.Add(a);
+        info.Environment[NimbrelOptions.SecretVariable] = server.Nimbrel.Options.Secret;
+        using var game = Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(180_000), "the game did not end");
+        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+        return File.ReadAllText(logFile);
+    }
+}
