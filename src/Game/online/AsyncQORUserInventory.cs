@@ -62,26 +62,42 @@ public sealed class AsyncQORUserInventory : GameBehaviour
 
     public void OnDestory() => UnSubscribeListener();
 
+    // The static events are hooked once, for whichever component is current: a component left behind by a torn-down
+    // scene or a reload can never add a second handler (each card would be credited once per stale copy).
+    static readonly Action<PlayerCharacterData, int, bool, string?> OnAdded = (r, n, isNew, tag) => Current?.AddToUserInventory(r, n, isNew, tag);
+    static readonly Action<PlayerCharacterData, int> OnUpgraded = (r, n) => Current?.UpdateUserInventory(r, n);
+    static readonly Action<PlayerCharacterData> OnStatus = r => Current?.OnCharacterStatsChanged(r);
+    static readonly Action OnLogin = () => Current?.OnLoginCreated();
+    static readonly AsyncUserInventory.AsyncUserInventoryEvent OnInventory = (api, ok, inv, item) => Current?.UpdateUserInventory(api, ok, inv, item);
+
+    static AsyncQORUserInventory? Current => instance is { IsDestroyed: false, listening: true } i ? i : null;
+
+    static void Hook(bool on)
+    {
+        PlayerData.OnCharacterAddedEvent -= OnAdded;
+        PlayerData.OnCharacterUpgradeEvent -= OnUpgraded;
+        CharacterStatusData.OnCharacterStatusChanged -= OnStatus;
+        AsyncMessageManager.AsyncLoginCreatedEvent -= OnLogin;
+        AsyncMessageManager.AsyncUserInventoryEvent -= OnInventory;
+        if (!on) return;
+        PlayerData.OnCharacterAddedEvent += OnAdded;
+        PlayerData.OnCharacterUpgradeEvent += OnUpgraded;
+        CharacterStatusData.OnCharacterStatusChanged += OnStatus;
+        AsyncMessageManager.AsyncLoginCreatedEvent += OnLogin;
+        AsyncMessageManager.AsyncUserInventoryEvent += OnInventory;
+    }
+
     /// <summary>Idempotent, and safe to call again: a reload of the player's records clears their static events.</summary>
     public void SubscribeListener()
     {
-        if (listening) UnSubscribeListener();
         listening = true;
-        PlayerData.OnCharacterAddedEvent += AddToUserInventory;
-        PlayerData.OnCharacterUpgradeEvent += UpdateUserInventory;
-        CharacterStatusData.OnCharacterStatusChanged += OnCharacterStatsChanged;
-        AsyncMessageManager.AsyncLoginCreatedEvent += OnLoginCreated;
-        AsyncMessageManager.AsyncUserInventoryEvent += UpdateUserInventory;
+        if (instance == this) Hook(true);
     }
 
     public void UnSubscribeListener()
     {
         listening = false;
-        PlayerData.OnCharacterAddedEvent -= AddToUserInventory;
-        PlayerData.OnCharacterUpgradeEvent -= UpdateUserInventory;
-        CharacterStatusData.OnCharacterStatusChanged -= OnCharacterStatsChanged;
-        AsyncMessageManager.AsyncLoginCreatedEvent -= OnLoginCreated;
-        AsyncMessageManager.AsyncUserInventoryEvent -= UpdateUserInventory;
+        if (instance == this) Hook(false);
     }
 
     public static string? GetQORCardName(string? itemName) => KX_Item.CharacterName(itemName);
