@@ -88,6 +88,9 @@ public sealed class PanelMenuHome : PanelBase
         objGameServices?.SetActive(true);
         gridExtra?.Reposition();
         if (dailyPlaceholder is not null) dailyPlaceholder.SetActive(false);
+        rewardWidget?.Init();
+        scoutWidget?.Init();
+        questWidget?.Init();
     }
 
     protected override void PrepareEnablePanel(bool instant)
@@ -108,6 +111,8 @@ public sealed class PanelMenuHome : PanelBase
         if (labelSpecialOffer is not null)
             labelSpecialOffer.Text = LocalizedText.Get("k_POP_OFFER_TITLE") + " " + LocalizedText.Get("k_VS_REVENGE_ACTIVE").ToUpperInvariant();
         CountryBackFill();
+        rewardWidget?.Enable();
+        scoutWidget?.Enable();
     }
 
     protected override void PrepareDisablePanel(bool instant)

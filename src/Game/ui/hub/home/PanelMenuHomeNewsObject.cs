@@ -28,8 +28,8 @@ public sealed class PanelMenuHomeNewsObject : GameBehaviour
         Picture = feed.newFeed?.GetThumbnailImage(false, true) ?? feed.thumbnail;
         if (feed.hasDetails)
         {
-            if (labelTitle is not null) labelTitle.Text = feed.text;
-            if (labelSubtitle is not null) labelSubtitle.Text = feed.subtext;
+            if (labelTitle is not null) labelTitle.Text = Shown(feed.text);
+            if (labelSubtitle is not null) labelSubtitle.Text = Shown(feed.subtext);
             if (widgetInfo is not null) widgetInfo.Alpha = 1f;
         }
         else if (widgetInfo is not null) widgetInfo.Alpha = 0f;
@@ -39,6 +39,9 @@ public sealed class PanelMenuHomeNewsObject : GameBehaviour
         else if (widgetTimer is not null) widgetTimer.Alpha = 0f;
         if (body is not null) body.Alpha = 0f;
     }
+
+    /// <summary>Built-in cards carry text keys; the service sends plain text.</summary>
+    public static string Shown(string text) => text.StartsWith("k_", StringComparison.Ordinal) ? Liveops.LocalizedText.Get(text) : text;
 
     public void DisableNews()
     {
