@@ -44,6 +44,14 @@ public sealed class PanelPopupPurchase : PopUpBase
         ShowTime();
     }
 
+    /// <summary>The plain question: pay the price (left) or not; no video and no countdown.</summary>
+    public void ShowPopup(string title, string text, eCurrency currency, int amount, string? tag)
+    {
+        ShowPopupWithAdOption(title, text, currency, amount, 0, tag);
+        objAd?.SetActive(false);
+        if (labelTime is not null) labelTime.Text = "";
+    }
+
     // Its own copy of the wait: the header's shared countdown keeps its single owner.
     protected override void Update()
     {

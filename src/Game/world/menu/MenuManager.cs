@@ -98,6 +98,7 @@ public sealed partial class MenuManager : GameBehaviour
         defaultBlendWeights = QualityLevel.SkinWeights;
         StartRoutine(DelayedStart());
         InitLoot();
+        InitUnits();
         trader?.Init();
         ChangeTraderVisibility(false);
         OnCameraBlurEvent += OnCameraBlur;
@@ -122,6 +123,7 @@ public sealed partial class MenuManager : GameBehaviour
         bInitialized = false;
         trader?.Destroy();
         DestroyLoot();
+        DestroyUnits();
         OnCameraBlurEvent -= OnCameraBlur;
         OnCameraTransitionEvent -= OnCameraTransition;
         OnSetEffectEvent -= OnSetLUTEffect;
@@ -426,5 +428,6 @@ public sealed partial class MenuManager : GameBehaviour
         OnCameraZoomEvent = null;
         OnUnitShakeEvent = null;
         ResetLootForTests();
+        ResetUnitsForTests();
     }
 }

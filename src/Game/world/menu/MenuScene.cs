@@ -279,10 +279,24 @@ public static class MenuScene
             scout.Transform.SetParent(go.Transform, keepWorld: false);
             scout.Transform.LocalPosition = new Vector3(sc.X, md.RegionHeight, sc.Y);
             Shape(scout.Transform, "Disc", SceneShape.Disc, new Vector3(0f, 0.01f, 0f), new Vector3(0.32f, 0f, 0f), new Color(235, 220, 170));
-            Figure(scout.Transform, new Vector3(0f, 0.02f, 0f), 0.3f, data.Props.Figure);
-            if (r.Id is >= 0 and < 8) scouting[r.Id] = scout.Transform;
+            if (r.Id is >= 0 and < 8)
+            {
+                scouting[r.Id] = scout.Transform;
+                // Scout figures stand beside the node's disc, clear of its loot marker.
+                var node = scout.AddComponent<MapNode>();
+                node.nodeID = (eScoutNode)r.Id;
+                node.nodeType = eNodeType.Scouting;
+                node.characterPos = scout.Transform.Position + new Vector3(0.22f, 0.02f, 0f);
+            }
         }
         manager.scoutingNodes = scouting;
+        var scoutMap = new GameObject("ScoutingMap");
+        scoutMap.Transform.SetParent(root.Transform, keepWorld: false);
+        manager.map = scoutMap.AddComponent<MapController>();
+        var feature = new GameObject("CharacterFeature");
+        feature.Transform.SetParent(root.Transform, keepWorld: false);
+        feature.Transform.LocalPosition = D.V3(data.Props.Pedestal.Position) + new Vector3(-2.2f, 0f, 0.5f);
+        manager.characterFeature = feature;
 
         // Node markers: a pole with a flag, ten of them, hidden until a territory shows its nodes.
         var markersGo = new GameObject("MissionNodes");
@@ -350,6 +364,7 @@ public static class MenuScene
         Resources.RegisterTemplate(Territory.GetVFXPath(Territory.IncomeBoost), static () => Effect("P_IncomeBoost", SceneShape.Ring, new Vector3(0.35f, 0.5f, 0f), new Color(255, 210, 60, 200)));
         Resources.RegisterTemplate(Territory.GetVFXPath(Territory.FogClear), static () => Effect("P_TerritoryFogClear", SceneShape.Sphere, new Vector3(1.6f, 0f, 0f), new Color(235, 235, 245, 120)));
         FactionWarEffectController.RegisterTemplate();
+        MapController.RegisterTemplates();
     }
 
     static GameObject Flame(string name, SceneShape shape, Vector3 size, Color color, int rarity)

@@ -22,8 +22,8 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
 
     public static event Action<PanelHomeRewardObject>? OnAttemptDisable;
 
-    /// <summary>The scouting screen's refresh of a node after a claim; that screen sets it when it exists.</summary>
-    public static Action<eScoutNode>? RefreshScoutingNode { get; set; }
+    /// <summary>The scouting screen's refresh of a node after a claim.</summary>
+    public static Action<eScoutNode>? RefreshScoutingNode { get; set; } = static node => Campaign.PanelMenuScouting.Instance?.RefreshNode(node);
 
     public readonly List<PanelMenuHomeScoutingRewardObject> scoutingRewardPanelList = [];
     public readonly List<PanelMenuHomeDailyRewardObject> dailyRewardPanelList = [];
@@ -221,7 +221,7 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
     internal static void ResetForTests()
     {
         OnAttemptDisable = null;
-        RefreshScoutingNode = null;
-        PanelMenuHomeScoutingRewardObject.isNewScouting = true;
+        RefreshScoutingNode = static node => Campaign.PanelMenuScouting.Instance?.RefreshNode(node);
+        PanelMenuHomeScoutingRewardObject.isNewScouting = Campaign.PanelMenuScouting.isNewScouting;
     }
 }

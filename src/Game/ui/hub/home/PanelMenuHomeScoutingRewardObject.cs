@@ -22,8 +22,8 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
     public const string Template = "Prefabs/UI/Menu/PanelMenuHomeScoutingRewardObject";
     public const string Origin = "SCOUTING";
 
-    /// <summary>The scouting model with cached node rewards; off, a node gives its configured chest.</summary>
-    public static bool isNewScouting = true;
+    /// <summary>The scouting model with cached node rewards (the scouting screen's); off, a node gives its configured chest.</summary>
+    public static bool isNewScouting = Campaign.PanelMenuScouting.isNewScouting;
 
     public UISprite? spriteChest;
     public UILabel? labelTime;
@@ -37,7 +37,6 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
     public long timeEnd;
     public bool timeReady;
     public long offset;
-    bool claimed;
 
     public eScoutNode NodeID => nodeID;
     public ePlayerCharacter CharacterID => characterID;
@@ -174,24 +173,52 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
     }
 
     /// <summary>
-    /// Hands out the expedition's reward once: only a ready tile whose character is still out on this node may
-    /// claim, and the character is freed before anything is granted, so neither a second tap nor a restart after
-    /// the save can claim again.
+    /// Hands out the expedition's reward once. The character is freed first and the claim goes on only when its
+    /// item write is confirmed (the scouting screen's claim); a failed write puts the expedition back, so nothing
+    /// is granted twice and nothing is lost, also across a restart.
     /// </summary>
     public void Claim()
     {
-        if (claimed || !timeReady) return;
-        var player = GameManager.PlayerData;
-        var record = player?.GetCharacter(characterID);
-        if (player is null || record is null || record.StatusData.gameMode != eGameMode.SCOUTING
-            || !ScoutWidgetSummary.TryRead(record.StatusData.customData, out var node, out _) || node != nodeID)
+        if (claim is not null || !timeReady) return;
+        var record = GameManager.PlayerData?.GetCharacter(characterID);
+        if (ScoutingExpedition.Of(record) is not { } expedition || expedition.Node != nodeID)
         {
             EngineLog.Warning("PanelMenuHomeScoutingRewardObject >> no expedition to claim on " + nodeID);
             PanelMenuHomeRewards.AttemptDisableRewardObject(this);
             return;
         }
-        claimed = true;
-        record.StatusData.Reset();
+        claim = new ScoutingClaim(nodeID, characterID, OnClaimWritten);
+        if (!claim.Begin())
+        {
+            claim = null;
+            return;
+        }
+        if (claim is { Result: ScoutingClaim.Outcome.Pending }) StartRoutine(DelayedClaimTimeout(claim));
+    }
+
+    ScoutingClaim? claim;
+
+    System.Collections.IEnumerator DelayedClaimTimeout(ScoutingClaim waiting)
+    {
+        yield return WaitRealSeconds.For(ScoutingClaim.TimeoutSeconds);
+        waiting.TimeOut();
+    }
+
+    void OnClaimWritten(ScoutingClaim done)
+    {
+        if (!ReferenceEquals(done, claim)) return;
+        if (done.Result != ScoutingClaim.Outcome.Written)
+        {
+            claim = null;
+            return;
+        }
+        Grant();
+    }
+
+    void Grant()
+    {
+        var player = GameManager.PlayerData;
+        if (player is null) return;
         var config = RewardServices.Scouting?.GetScoutingNode(nodeID);
         var cache = player.ScoutingCache.GetNodeCache(nodeID);
         cache?.Reset();

@@ -25,16 +25,13 @@ public readonly record struct ScoutWidgetSummary(eScoutNode Node, long TimeEnd, 
         return list.OrderBy(s => s.TimeEnd).ToList();
     }
 
+    /// <summary>The expedition record as the scouting screen writes it, read by that screen's own strict reader.</summary>
     public static bool TryRead(string text, out eScoutNode node, out long end)
     {
-        node = eScoutNode.Max;
-        end = 0;
-        var f = text.Split(';');
-        if (f.Length < 3) return false;
-        if (!Enum.TryParse(f[0], false, out node) || node is < eScoutNode.Node1 or >= eScoutNode.Max || !Enum.IsDefined(node)) return false;
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        return long.TryParse(f[1], System.Globalization.NumberStyles.Integer, c, out end)
-            && long.TryParse(f[2], System.Globalization.NumberStyles.Integer, c, out _);
+        bool ok = ScoutingExpedition.TryParse(text, out var record);
+        node = ok ? record.Node : eScoutNode.Max;
+        end = record.End;
+        return ok;
     }
 
     /// <summary>The node's stored time offset in whole seconds.</summary>

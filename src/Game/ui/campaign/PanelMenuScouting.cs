@@ -1,0 +1,510 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.World;
+using Currency = Qorvanguard.Game.Rewards.Currency;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Ui.Campaign;
+
+public enum eScoutingState { NONE = -1, LOCKED = 0, SCOUTING = 1, SQUAD = 2 }
+
+public enum eSubstate { NONE = -1, CAMPAIGN = 0, SCOUTQUEST = 1 }
+
+/// <summary>
+/// The screen behind the story button's campaign and scouting options: over the territory map it shows the
+/// campaign sub-panel with the mission in progress; over the scouting nodes, eight node tiles and the expeditions.
+/// It announces the territories a captured share newly unlocks and steers to the territory of the mission in
+/// progress.
+/// </summary>
+public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScreen
+{
+    public const float TIME_TRANSITION = 0.125f;
+    public const string TileTemplate = "Prefabs/UI/Menu/PanelMenuScoutingObject";
+    public const string AdPlacement = "ScoutingScreen";
+    public const float UnlockAnnounceDelay = 3f;
+
+    public static event Action<eScoutNode>? OnSelectScoutNodeEvent;
+    public static event Action<eScoutNode, ePlayerCharacter, Currency>? OnSkipScoutNodeEvent;
+    public static event Action<eScoutNode, ePlayerCharacter>? OnClaimScoutNodeEvent;
+    /// <summary>
+    /// Shows the newly unlockable territories (the territory unlocked announcement subscribes) and calls back when
+    /// the player has seen them; without a subscriber the announcement counts as seen at once.
+    /// </summary>
+    public static event Action<List<eTerritories>, Action>? OnShowUnlockTerritoryEvent;
+
+    public static bool defendedTerritory;
+    public static readonly bool isNewScouting = true;
+    public static bool movingToActiveTerritory;
+    static PanelMenuScouting? _instance;
+
+    public static PanelMenuScouting? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
+    public static void RaiseSelectScoutNode(eScoutNode node) => OnSelectScoutNodeEvent?.Invoke(node);
+    public static void RaiseSkipScoutNode(eScoutNode node, ePlayerCharacter c, Currency price) => OnSkipScoutNodeEvent?.Invoke(node, c, price);
+    public static void RaiseClaimScoutNode(eScoutNode node, ePlayerCharacter c) => OnClaimScoutNodeEvent?.Invoke(node, c);
+
+    public long totalScoutTime, reducedScoutTime;
+    public int totalCost, reducedCost;
+    public PanelBase? panelScouting, panelTerritories;
+    public GameObject? panelBlocker;
+    public UILabel? labelTitle, labelHint, labelQuestInfo;
+    public UIWidget? questInfo;
+
+    bool stateTransition, stateProgress;
+    Currency selectedskipCost = new(eCurrency.Gems, 0);
+    eScoutNode selectedNode = eScoutNode.Node1;
+    ePlayerCharacter selectedCharacter = ePlayerCharacter.None;
+    List<PanelMenuScoutingObject>? scoutingObjects;
+    eScoutingState _state = eScoutingState.NONE;
+    public eSubstate mSubstate = eSubstate.CAMPAIGN;
+    bool _tutorialActive;
+    TerritoryData? ShowUnlockTerritoryProgressOn;
+
+    public eScoutingState State { get => _state; set => ChangeState(value); }
+    public bool StateProgress => stateProgress;
+    public bool StateTransition => stateTransition;
+    public bool TutorialActive { get => _tutorialActive; set => _tutorialActive = value; }
+    public eScoutNode SelectedNode => selectedNode;
+    public ePlayerCharacter SelectedCharacter => selectedCharacter;
+    public IReadOnlyList<PanelMenuScoutingObject> Tiles => scoutingObjects ?? [];
+    public static bool isVideoAvaliable => PanelMenuScoutingObject.isVideoAvaliable;
+    /// <summary>Whether the network is up; the tiles and the skip popup say so when it is not.</summary>
+    public static Func<bool> NetworkAvailable { get; set; } = GameManager.IsNetworkConnected;
+
+    int ITutorialScoutingScreen.Substate => (int)mSubstate;
+    int ITutorialScoutingScreen.ScoutingState => (int)_state;
+    ITutorialScoutingNode? ITutorialScoutingScreen.GetScoutingObject(int index) => GetScoutingObject(index);
+
+    public void SetState(eScoutingState s) => _state = s;
+
+    public PanelMenuScoutingObject? GetScoutingObject(int index) =>
+        scoutingObjects is { } l && index >= 0 && index < l.Count ? l[index] : null;
+
+    static UIManager? Ui => UIManager.Instance;
+    static int PlayerLevel => GameManager.PlayerData?.Level ?? 1;
+    static int UnlockLevel => BalanceData.Unlocks?.ScoutingUnlockLevel ?? 0;
+
+    // ---- set-up and teardown ----
+
+    protected override void InitializePanel()
+    {
+        _instance = this;
+        InitScoutingObjects();
+        OnSelectScoutNodeEvent += OnSelectScoutNode;
+        OnSkipScoutNodeEvent += OnSkipScoutNode;
+        OnClaimScoutNodeEvent += OnClaimScoutNode;
+        MenuScreenBack.OnScoutingBackEvent += OnScoutingBack;
+        Nav.OnAttemptNavigationEvent += OnAttemptNavigation;
+        TerritoriesController.OnTerritoryProgressCompleteEvent += OnTerritoryProgressComplete;
+        if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Qorvanguard.Game.Player.eTutorial.SCOUTING) == false
+            && GameManager.PlayerData?.ScoutingCache is { } cache)
+        {
+            cache.SetNodeToFree(eScoutNode.Node1);
+            cache.SetTutorialNode(eScoutNode.Node1);
+        }
+        TerritoryData.OnAdjacentTerritoryUnlockedEvent += OnAdjacentTerritoryUnlocked;
+        AsyncQORUserInventory.Install();
+    }
+
+    protected override void DestroyPanel()
+    {
+        OnSelectScoutNodeEvent -= OnSelectScoutNode;
+        OnSkipScoutNodeEvent -= OnSkipScoutNode;
+        OnClaimScoutNodeEvent -= OnClaimScoutNode;
+        MenuScreenBack.OnScoutingBackEvent -= OnScoutingBack;
+        Nav.OnAttemptNavigationEvent -= OnAttemptNavigation;
+        TerritoriesController.OnTerritoryProgressCompleteEvent -= OnTerritoryProgressComplete;
+        TerritoryData.OnAdjacentTerritoryUnlockedEvent -= OnAdjacentTerritoryUnlocked;
+        claim = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    void InitScoutingObjects()
+    {
+        var template = Resources.Load<GameObject>(TileTemplate);
+        if (template is null)
+        {
+            EngineLog.Error("No PanelMenuSquadScoutingObject!");
+            return;
+        }
+        scoutingObjects = [];
+        var parent = panelScouting?.Transform ?? Transform;
+        var config = RewardServices.Scouting;
+        for (int i = 0; i < 8; i++)
+        {
+            var go = Instantiate(template, parent);
+            go.Name = i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + "_ScoutObject";
+            var tile = go.GetComponent<PanelMenuScoutingObject>()!;
+            tile.InitializeNode(config?.GetScoutingNode((eScoutNode)i), GameManager.PlayerData?.ScoutingCache.GetNodeCache((eScoutNode)i));
+            tile.DisableNode();
+            scoutingObjects.Add(tile);
+        }
+    }
+
+    // ---- enable and disable ----
+
+    protected override void PrepareEnablePanel(bool instant)
+    {
+        panelScouting?.Disable(true);
+        panelTerritories?.Disable(true);
+        // The bar's sub-option decides the sub-state: the campaign map or the scouting nodes.
+        if (UIManager.StateMenu == Menu.SCOUTING) SelectSubstate(Nav.NavigationSubState.STORY_QUESTS);
+        else if (UIManager.StateMenu == Menu.CAMPAIGN) SelectSubstate(Nav.NavigationSubState.STORY_CAMPAIGN);
+        Ui?.ToggleBackground(false, true);
+        UIManager.ToggleCamera(UIManager.CameraScouting);
+        MenuManager.RaiseCameraBlur(false);
+        if (PlayerLevel < UnlockLevel)
+        {
+            if (_state != eScoutingState.LOCKED) ChangeState(eScoutingState.LOCKED);
+        }
+        else if (_state is eScoutingState.NONE or eScoutingState.LOCKED) ChangeState(eScoutingState.SCOUTING);
+        else if (_state == eScoutingState.SQUAD)
+        {
+            Ui?.ShowSquadSelect(RewardServices.Scouting?.GetScoutingNode(selectedNode), OnSquadSelect);
+            OnStateChange(_state);
+        }
+        else OnStateChange(_state);
+        if (_state == eScoutingState.LOCKED)
+        {
+            if (mSubstate == eSubstate.SCOUTQUEST) PanelLocked.RaiseShowLocked(Nav.NavigationState.SCOUTING, true);
+            OnStateChange(eScoutingState.LOCKED);
+        }
+        if (mSubstate == eSubstate.SCOUTQUEST) EnableQuests(); else EnableCampaign();
+        if (TerritoriesController.HasProgress && GameObject.ActiveInHierarchy) MenuManager.Instance?.territories?.ShowProgress(eTerritories.None);
+        else CheckForTutorial();
+        if (defendedTerritory)
+        {
+            defendedTerritory = false;
+            StoryBlocker()?.SetActive(false);
+            panelBlocker?.SetActive(false);
+            Ui?.HideBlocker();
+        }
+        if (movingToActiveTerritory)
+        {
+            StopRoutine(nameof(DelayedMovingToActiveTerritory));
+            StartRoutine(nameof(DelayedMovingToActiveTerritory));
+        }
+        RefreshTexts();
+    }
+
+    protected override void PrepareDisablePanel(bool instant)
+    {
+        if (_state == eScoutingState.LOCKED) PanelLocked.RaiseHideLocked(instant);
+        else if (_state == eScoutingState.SQUAD) Ui?.HideSquad();
+        ExitQuestInfo();
+    }
+
+    void EnableCampaign()
+    {
+        ExitQuestInfo();
+        panelScouting?.Disable(true);
+        panelTerritories?.Enable(true);
+    }
+
+    void EnableQuests()
+    {
+        panelTerritories?.Disable(true);
+        panelScouting?.Enable(true);
+        if (_state == eScoutingState.SCOUTING) LoadScoutingObjects();
+    }
+
+    void RefreshTexts()
+    {
+        if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_menu_story_quest" : "k_menu_story_campaign");
+        if (labelHint is not null) labelHint.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_HINT" : "");
+    }
+
+    /// <summary>The story screen's blocker, switched off with this screen's.</summary>
+    static GameObject? StoryBlocker() => Ui?.GetPanel(Menu.STORY)?.Transform.Find("Blocker")?.GameObject;
+
+    // ---- states ----
+
+    public void ChangeState(eScoutingState next)
+    {
+        if (next == eScoutingState.NONE) return;
+        OnStateChange(next);
+        if (next == _state) return;
+        if (!stateProgress) StopAllRoutines();
+        StartRoutine(nameof(DelayedChangeState), next);
+    }
+
+    IEnumerator DelayedChangeState(eScoutingState next)
+    {
+        float time = _state == eScoutingState.NONE ? 0f : TIME_TRANSITION;
+        stateTransition = true;
+        if (_state == eScoutingState.SQUAD && next == eScoutingState.SCOUTING)
+        {
+            Ui?.HideSquad();
+            if (!stateProgress)
+            {
+                UIManager.ToggleCamera(UIManager.CameraScouting);
+                Ui?.ToggleNavigation(true, false);
+            }
+            StartRoutine(nameof(DelayedScoutingUpdate));
+        }
+        if (_state == eScoutingState.SCOUTING)
+        {
+            FadeScouting(0f, time);
+            if (time > 0f) yield return WaitSeconds.For(time);
+        }
+        switch (next)
+        {
+            case eScoutingState.SQUAD:
+                Ui?.ShowSquadSelect(RewardServices.Scouting?.GetScoutingNode(selectedNode), OnSquadSelect);
+                _state = next;
+                if (time > 0f) yield return WaitSeconds.For(time);
+                break;
+            case eScoutingState.SCOUTING:
+                panelScouting?.Enable(false);
+                FadeScouting(stateProgress ? 0f : 1f, time);
+                if (time > 0f) yield return WaitRealSeconds.For(time);
+                if (mSubstate == eSubstate.SCOUTQUEST) LoadScoutingObjects();
+                _state = next;
+                if (time > 0f) yield return WaitSeconds.For(time);
+                break;
+            default:
+                _state = next;
+                if (time > 0f) yield return WaitSeconds.For(time);
+                break;
+        }
+        stateTransition = false;
+    }
+
+    void FadeScouting(float alpha, float time)
+    {
+        if (panelScouting is null) return;
+        if (time <= 0f)
+        {
+            if (panelScouting.GetComponent<UIPanel>() is { } p) p.Alpha = alpha;
+            return;
+        }
+        TweenAlpha.Begin(panelScouting.GameObject, time, alpha);
+    }
+
+    /// <summary>The menu's sub-state notice: LOCKED and SCOUTING are top-level screens, SQUAD a sub-screen.</summary>
+    void OnStateChange(eScoutingState s)
+    {
+        switch (s)
+        {
+            case eScoutingState.LOCKED or eScoutingState.SCOUTING: UIManager.RaiseMenuSubstateChange(0, 1); break;
+            case eScoutingState.SQUAD: UIManager.RaiseMenuSubstateChange(1, 1); break;
+            default: UIManager.RaiseMenuSubstateChange(-1, 0); break;
+        }
+    }
+
+    // ---- navigation and back ----
+
+    void SelectSubstate(Nav.NavigationSubState option)
+    {
+        if (option == Nav.NavigationSubState.STORY_QUESTS)
+        {
+            MenuManager.Instance?.map?.GameObject.SetActive(true);
+            KXA.OnScreen(KXA.eScreenNames.Scouting);
+            KXA.gameMode = eGameMode.SCOUTING;
+            mSubstate = eSubstate.SCOUTQUEST;
+        }
+        else if (option == Nav.NavigationSubState.STORY_CAMPAIGN)
+        {
+            MenuManager.Instance?.map?.GameObject.SetActive(false);
+            KXA.OnScreen(KXA.eScreenNames.Campaign);
+            KXA.gameMode = eGameMode.STORY;
+            mSubstate = eSubstate.CAMPAIGN;
+        }
+        MenuManager.Instance?.territories?.RefreshMap(option);
+    }
+
+    void OnAttemptNavigation(Nav.NavigationState state, Nav.NavigationSubState sub)
+    {
+        if (sub is Nav.NavigationSubState.STORY_MAIN or Nav.NavigationSubState.STORY_CAMPAIGN && MenuManager.Instance?.territories is { } map)
+        {
+            bool on = sub == Nav.NavigationSubState.STORY_CAMPAIGN;
+            map.Activate(on);
+            map.RefreshMissionScreen(on);
+        }
+    }
+
+    void OnScoutingBack()
+    {
+        if (InTransition || stateTransition) return;
+        if (stateProgress)
+        {
+            UIManager.RaiseMenuShowToast();
+            return;
+        }
+        if (_state != eScoutingState.SQUAD)
+        {
+            UIManager.RaiseMenuQuitPopup();
+            return;
+        }
+        if (SquadStepsBack?.Invoke() == true) return;
+        ChangeState(eScoutingState.SCOUTING);
+    }
+
+    /// <summary>The squad screen steps back itself while it shows a character's details or a special (true).</summary>
+    public static Func<bool>? SquadStepsBack { get; set; }
+
+    // ---- territories ----
+
+    void OnTerritoryProgressComplete(eTerritories t) => panelBlocker?.SetActive(false);
+
+    void OnAdjacentTerritoryUnlocked(TerritoryData? territory)
+    {
+        ShowUnlockTerritoryProgressOn = territory;
+        if (territory is null)
+        {
+            panelBlocker?.SetActive(false);
+            return;
+        }
+        StopRoutine(nameof(DelayedShowTerritoriesUnlockInfo));
+        StartRoutine(nameof(DelayedShowTerritoriesUnlockInfo));
+    }
+
+    /// <summary>The territories the announcement is showing, for the screen's readers; empty when none.</summary>
+    public List<eTerritories> Announcing { get; } = [];
+
+    IEnumerator DelayedShowTerritoriesUnlockInfo()
+    {
+        Ui?.HideBlocker();
+        while (TerritoriesController.HasProgress) yield return null;
+        var source = ShowUnlockTerritoryProgressOn;
+        var list = new List<eTerritories>();
+        foreach (var t in source?.m_AdjacentTerritoriesToUnlock ?? [])
+            if (BalanceData.Adventures?.GetTerritory(t) is { IsUnlocked: false }) list.Add(t);
+        if (list.Count == 0)
+        {
+            panelBlocker?.SetActive(false);
+            StoryBlocker()?.SetActive(false);
+            ShowUnlockTerritoryProgressOn = null;
+            yield break;
+        }
+        yield return WaitRealSeconds.For(UnlockAnnounceDelay);
+        panelBlocker?.SetActive(false);
+        StoryBlocker()?.SetActive(false);
+        Announcing.Clear();
+        Announcing.AddRange(list);
+        if (OnShowUnlockTerritoryEvent is { } show) show(list, ShowTerritoriesUnlockInfoComplete);
+        else ShowTerritoriesUnlockInfoComplete();
+    }
+
+    void ShowTerritoriesUnlockInfoComplete()
+    {
+        ShowUnlockTerritoryProgressOn?.UnlockedAdjacentTerritory();
+        ShowUnlockTerritoryProgressOn = null;
+        Announcing.Clear();
+        GameManager.RequestSave(true, false);
+        CheckForTutorial();
+    }
+
+    void CheckForTutorial()
+    {
+        Ui?.CheckPlayerControlTerritoryTutorial();
+        if (MenuManager.Instance?.territories is { Initialized: true }) Ui?.CheckAIAttackTutorial();
+    }
+
+    IEnumerator DelayedMovingToActiveTerritory()
+    {
+        Ui?.ShowBlocker();
+        while (InTransition || Ui?.GetPanelNavigation() is { InTransition: true }) yield return null;
+        yield return WaitSeconds.For(0.25f);
+        movingToActiveTerritory = false;
+        var progress = GameManager.ProgressionData?.StoryModeData.ActiveStoryProgress;
+        if (progress is not null && MenuManager.Instance?.territories?.GetTerritory((eTerritories)progress.AdventureIndex) is { } t) t.TerritoryClicked();
+        Ui?.HideBlocker();
+    }
+
+    public void PrepareTerritoryForTutorial(int territory) => PrepareTerritoryForTutorial((eTerritories)territory);
+
+    /// <summary>The territory's flag on the map answers a tap as the territory does.</summary>
+    public void PrepareTerritoryForTutorial(eTerritories territory)
+    {
+        if (GetFlag((int)territory) is not { } flag || MenuManager.Instance?.territories?.GetTerritory(territory) is not { } target) return;
+        var w = flag.GetComponent<UIWidget>();
+        var collider = flag.GetComponent<UICollider>() ?? flag.AddComponent<UICollider>();
+        if (w is not null) collider.Size = w.Size;
+        var button = flag.GetComponent<PanelInputButton>() ?? flag.AddComponent<PanelInputButton>();
+        button.target = target.GameObject;
+        button.inputFunction = "TerritoryClicked";
+    }
+
+    /// <summary>The flag sprites of the campaign overlay are the territory map's own banners; none as objects here.</summary>
+    public GameObject? GetFlag(int index) => null;
+
+    public void OnButton_TerritoryInfo()
+    {
+        if (InTransition || _tutorialActive) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        UIManager.RaiseMenuUITransition(Menu.TERRITORYINFO);
+    }
+
+    public void OnEnterMission() => Debug.Log("Should enter mission");
+
+    public void OnPopupLogin(bool success)
+    {
+        if (!success) return;
+        if (_state == eScoutingState.LOCKED) PanelLocked.RaiseHideLocked(false);
+        PrepareEnablePanel(false);
+    }
+
+    // ---- the quest widget: a placeholder until the quests come ----
+
+    public void ShowQuestInfo(object? quest, string tag)
+    {
+        if (questInfo is null) return;
+        questInfo.GameObject.SetActive(true);
+        if (labelQuestInfo is not null) labelQuestInfo.Text = Liveops.LocalizedText.Get("k_SC_QUEST_SOON");
+    }
+
+    public void ExitQuestInfo() => questInfo?.GameObject.SetActive(false);
+
+    // ---- tile placement ----
+
+    IEnumerator DelayedScoutingUpdate()
+    {
+        var menu = MenuManager.Instance;
+        var cam = menu?.cameraMain?.GetComponent<Camera>();
+        var nodes = menu?.GetMapNodes();
+        if (cam is null || nodes is null || scoutingObjects is null) yield break;
+        while (true)
+        {
+            for (int i = 0; i < scoutingObjects.Count && i < nodes.Count; i++)
+            {
+                var screen = cam.WorldToScreenPoint(nodes[i]);
+                var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+                scoutingObjects[i].UpdateNode(new Vector3(ui.X, ui.Y + TileLift, 0f));
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>UI units between a node and its tile's centre, so the tile stands over the node and its figure.</summary>
+    public const float TileLift = 96f;
+
+    internal static void ResetForTests()
+    {
+        OnSelectScoutNodeEvent = null;
+        OnSkipScoutNodeEvent = null;
+        OnClaimScoutNodeEvent = null;
+        OnShowUnlockTerritoryEvent = null;
+        OnScoutQuestActionsEvent = null;
+        defendedTerritory = false;
+        movingToActiveTerritory = false;
+        SquadStepsBack = null;
+        NetworkAvailable = GameManager.IsNetworkConnected;
+        WeaponUsed = static () => CharacterStatData.WeaponType.NONE;
+        OnScottingComplete = null;
+        _instance = null;
+        PanelMenuScoutingObject.waitCurSec = 3f;
+    }
+}
