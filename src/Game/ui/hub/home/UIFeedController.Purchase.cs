@@ -124,8 +124,9 @@ public sealed partial class UIFeedController
             chests.AddPendingReward(new RewardData(bought.name, type, -1, Math.Max(1, (int)bought.quantity)), false, type != eRewardType.ENERGY);
         current?.OnProductPurchase?.Invoke();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Purchase", false);
-        if (chests is not { PendingRewards.Count: > 0 }) return;
-        UIManager.Instance?.ShowBlocker();
+        // Without the reward screen the grant stays pending (it is in the save) for the next presentation.
+        if (chests is not { PendingRewards.Count: > 0 } || UIManager.Instance is not { } ui || ui[UIPanelId.MenuReward] is null) return;
+        ui.ShowBlocker();
         UIManager.ShowRewards(new List<RewardData>(chests.PendingRewards), OnPurchaseShown);
     }
 
