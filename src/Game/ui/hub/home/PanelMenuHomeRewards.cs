@@ -25,6 +25,8 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
     /// <summary>The scouting screen's refresh of a node after a claim.</summary>
     public static Action<eScoutNode>? RefreshScoutingNode { get; set; } = static node => Campaign.PanelMenuScouting.Instance?.RefreshNode(node);
 
+    /// <summary>The strip's caption; shown only while the strip has a tile.</summary>
+    public GameObject? title;
     public readonly List<PanelMenuHomeScoutingRewardObject> scoutingRewardPanelList = [];
     public readonly List<PanelMenuHomeDailyRewardObject> dailyRewardPanelList = [];
     UITable? rewardGrid;
@@ -79,7 +81,11 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
         }
     }
 
-    public void RepositionGrid() => rewardGrid?.Reposition();
+    public void RepositionGrid()
+    {
+        rewardGrid?.Reposition();
+        title?.SetActive(scoutingRewardPanelList.Count + dailyRewardPanelList.Count > 0);
+    }
 
     void DisableRewardObject(PanelHomeRewardObject tile)
     {

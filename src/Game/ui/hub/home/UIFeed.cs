@@ -96,11 +96,12 @@ public sealed class UIFeed
         if (groups.Count == 0) return;
         foreach (var entry in groups[0])
         {
-            var parts = entry.Split('=');
-            if (parts.Length < 2) continue;
-            var key = parts[0].Trim();
+            // Only the first "=" splits: a link's query keeps its own.
+            int eq = entry.IndexOf('=', StringComparison.Ordinal);
+            if (eq < 0) continue;
+            var key = entry[..eq].Trim();
             if (Array.IndexOf(DataKeys, key) < 0) continue;
-            try { this.TrySetFieldValue(key, parts[1].Trim()); }
+            try { this.TrySetFieldValue(key, entry[(eq + 1)..].Trim()); }
             catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException or System.Reflection.TargetException)
             {
                 EngineLog.Warning("UIFeed >> " + key + ": " + e.Message);

@@ -21,12 +21,16 @@ public static class UIFeedExtension
         return !string.IsNullOrEmpty(cardLanguage) && string.Equals(cardLanguage, Code(language), StringComparison.OrdinalIgnoreCase);
     }
 
-    static string Code(string languageName)
+    // The device names its language in English ("English"); the service may use the two-letter code instead. A
+    // table rather than the culture list, which a build without culture data does not have.
+    static readonly Dictionary<string, string> Codes = new(StringComparer.OrdinalIgnoreCase)
     {
-        foreach (var c in System.Globalization.CultureInfo.GetCultures(System.Globalization.CultureTypes.NeutralCultures))
-            if (string.Equals(c.EnglishName, languageName, StringComparison.OrdinalIgnoreCase)) return c.TwoLetterISOLanguageName;
-        return "";
-    }
+        ["English"] = "en", ["French"] = "fr", ["German"] = "de", ["Spanish"] = "es", ["Italian"] = "it", ["Portuguese"] = "pt",
+        ["Russian"] = "ru", ["Japanese"] = "ja", ["Korean"] = "ko", ["Chinese"] = "zh", ["ChineseSimplified"] = "zh", ["Turkish"] = "tr",
+        ["Arabic"] = "ar", ["Dutch"] = "nl", ["Polish"] = "pl", ["Indonesian"] = "id", ["Thai"] = "th", ["Vietnamese"] = "vi",
+    };
+
+    static string Code(string languageName) => Codes.TryGetValue(languageName, out var code) ? code : "";
 
     /// <summary>The card's window becomes the product's offer window.</summary>
     public static void Init(this UIFeed feed, UIProduct? product, long start, long end)
