@@ -91,6 +91,7 @@ public sealed class PanelMenuHome : PanelBase
         rewardWidget?.Init();
         scoutWidget?.Init();
         questWidget?.Init();
+        if (App.IsDebugBuild && GetComponent<HomeDeveloperKeys>() is null) GameObject.AddComponent<HomeDeveloperKeys>().home = this;
     }
 
     protected override void PrepareEnablePanel(bool instant)

@@ -95,8 +95,9 @@ public sealed class PanelMenuHomeDailyRewardObject : PanelHomeRewardObject
     {
         if (spriteReward is null) return;
         spriteReward.SpriteName = sprite;
-        spriteReward.MakePixelPerfect();
-        spriteReward.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        // The flat atlas draws its icons small: the layout's icon size stands for the native one, the kind's scale relative to the chest's.
+        float s = scale / 0.4f;
+        spriteReward.Transform.LocalScale = new Vector3(s, s, 1f);
         spriteReward.GameObject.SetActive(true);
     }
 
