@@ -173,6 +173,31 @@ public sealed class HomeCarouselTests : ShellTest
     }
 
     [Fact]
+    public void The_featured_card_with_its_pack_buys_it_with_the_featured_suffix_cut_off_and_keeps_the_pack_name()
+    {
+        Boot(Card(1, 0, "[text=A,position=30,zone=main]"), Card(2, 0, "[text=Korvath,zone=feature,packname=WarChest]"));
+        int navigated = navigations.Count;
+        home.OnButton_Character();
+        Assert.Equal(6, GameManager.PlayerData!.Wallet.Gems);
+        Assert.Equal(navigated, navigations.Count);
+        Assert.Equal("WarChest", home.packName);
+    }
+
+    [Fact]
+    public void A_tap_opens_the_link_before_buying_and_buys_before_navigating()
+    {
+        Boot(Card(1, 0, "[text=All,position=30,zone=main,url=https://example.org/x,packname=WarChest,navigate=storegem]"),
+            Card(2, 0, "[text=Buy,position=20,zone=main,packname=WarChest,navigate=storegem]"));
+        var cards = home.featureNews!.NewsObjects;
+        cards[0].OnButton_Select();
+        Assert.Equal(["https://example.org/x"], Opened);
+        Assert.Equal(10, GameManager.PlayerData!.Wallet.Gems);
+        cards[1].OnButton_Select();
+        Assert.Equal(6, GameManager.PlayerData.Wallet.Gems);
+        Assert.Empty(navigations);
+    }
+
+    [Fact]
     public void The_featured_card_without_its_pack_opens_the_chests_and_keeps_the_pack_name()
     {
         Boot(Card(1, 0, "[text=A,position=30,zone=main]"), Card(2, 0, "[text=Korvath,zone=feature,packname=NoSuchPack]"));

@@ -67,6 +67,23 @@ public sealed class HomeScreenTests : ShellTest
     }
 
     [Fact]
+    public void A_second_tap_on_the_games_services_restarts_the_pop_up_from_its_small_start()
+    {
+        var (_, home, _) = LoadMenu();
+        var services = home.widgetGameServices!;
+        var toggle = services.widgetToggle!;
+        Assert.Equal((0.1f, 0f), (toggle.Transform.LocalScale.X, toggle.Alpha));
+        services.ToggleServices();
+        for (int i = 0; i < 12; i++) Host.Step(1f / 30f);
+        Assert.True(toggle.Transform.LocalScale.X > 0.9f);
+        services.ToggleServices();
+        Host.Step(1f / 30f);
+        Assert.True(toggle.Transform.LocalScale.X < 0.5f);
+        for (int i = 0; i < 90; i++) Host.Step(1f / 30f);
+        Assert.True(toggle.Alpha < 0.05f);
+    }
+
+    [Fact]
     public void Continue_opens_the_campaign_and_with_a_run_in_progress_on_its_adventure()
     {
         var (_, home, _) = LoadMenu();
