@@ -76,7 +76,7 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
     {
         while (true)
         {
-            foreach (var t in scoutingRewardPanelList.ToList()) t.Set();
+            for (int i = 0; i < scoutingRewardPanelList.Count; i++) scoutingRewardPanelList[i].Set();
             yield return WaitRealSeconds.For(1f);
         }
     }

@@ -198,16 +198,21 @@ public sealed partial class UIFeedController : GameBehaviour
     {
         int level = PlayerLevel;
         bool refresh = false;
-        int removed = list.RemoveAll(f =>
+        int removed = 0;
+        // Walked by index: this runs every second and allocates nothing.
+        for (int i = list.Count - 1; i >= 0; i--)
         {
+            var f = list[i];
             bool inactive = f.isExpired();
             if (inactive && f.leagueID.Length > 0 && f.InitFromLeague(out _))
             {
                 refresh = true;
                 inactive = false;
             }
-            return inactive || !f.isVisible(level);
-        });
+            if (!inactive && f.isVisible(level)) continue;
+            list.RemoveAt(i);
+            removed++;
+        }
         if ((removed > 0 || refresh) && publish)
         {
             ClampIndex();
