@@ -19,7 +19,12 @@ public static class MenuSystems
         Step("AllianceSquadManager", () => GameManager.AllianceSquadManager?.Initialize());
         Step("AchivementManager", () => GameManager.AchivementManager?.Initialize());
         Step("RateUs", () => progression?.RateUsData.Initialize());
-        Step("ScoutingCache", RewardServices.OnMenuStart);
+        Step("ScoutingCache", static () =>
+        {
+            RewardServices.OnMenuStart();
+            // Expeditions live in the characters' records: each status change writes the character's item.
+            Online.AsyncQORUserInventory.Install();
+        });
         Step("StarterPack", () =>
         {
             if (GameManager.StarterPack is not { } pack) return;

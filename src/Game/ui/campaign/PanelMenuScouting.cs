@@ -102,6 +102,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     {
         _instance = this;
         InitScoutingObjects();
+        InitFlags();
         OnSelectScoutNodeEvent += OnSelectScoutNode;
         OnSkipScoutNodeEvent += OnSkipScoutNode;
         OnClaimScoutNodeEvent += OnClaimScoutNode;
@@ -159,9 +160,12 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     {
         panelScouting?.Disable(true);
         panelTerritories?.Disable(true);
-        // The bar's sub-option decides the sub-state: the campaign map or the scouting nodes.
-        if (UIManager.StateMenu == Menu.SCOUTING) SelectSubstate(Nav.NavigationSubState.STORY_QUESTS);
-        else if (UIManager.StateMenu == Menu.CAMPAIGN) SelectSubstate(Nav.NavigationSubState.STORY_CAMPAIGN);
+        // The bar's sub-option decides the sub-state: the campaign map or the scouting nodes. The bar stores the
+        // option before it asks for the screen; the menu state changes only after the screen is enabled.
+        var option = Nav.SubState is Nav.NavigationSubState.STORY_QUESTS or Nav.NavigationSubState.STORY_CAMPAIGN ? Nav.SubState
+            : UIManager.StateMenu == Menu.SCOUTING ? Nav.NavigationSubState.STORY_QUESTS
+            : UIManager.StateMenu == Menu.CAMPAIGN ? Nav.NavigationSubState.STORY_CAMPAIGN : Nav.NavigationSubState.NONE;
+        if (option != Nav.NavigationSubState.NONE) SelectSubstate(option);
         Ui?.ToggleBackground(false, true);
         UIManager.ToggleCamera(UIManager.CameraScouting);
         MenuManager.RaiseCameraBlur(false);
@@ -220,9 +224,11 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         if (_state == eScoutingState.SCOUTING) LoadScoutingObjects();
     }
 
+    // The header speaks for the scouting side only; the campaign's own tab strip names the map.
     void RefreshTexts()
     {
-        if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_menu_story_quest" : "k_menu_story_campaign");
+        labelTitle?.Transform.Parent?.GameObject.SetActive(mSubstate == eSubstate.SCOUTQUEST);
+        if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_TITLE" : "k_menu_story_campaign");
         if (labelHint is not null) labelHint.Text = Liveops.LocalizedText.Get(mSubstate == eSubstate.SCOUTQUEST ? "k_SC_HINT" : "");
     }
 
@@ -244,6 +250,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     {
         float time = _state == eScoutingState.NONE ? 0f : TIME_TRANSITION;
         stateTransition = true;
+        // The state is stored after the enable that asked for it has finished, also from NONE.
+        yield return null;
         if (_state == eScoutingState.SQUAD && next == eScoutingState.SCOUTING)
         {
             Ui?.HideSquad();
@@ -438,8 +446,39 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         button.inputFunction = "TerritoryClicked";
     }
 
-    /// <summary>The flag sprites of the campaign overlay are the territory map's own banners; none as objects here.</summary>
-    public GameObject? GetFlag(int index) => null;
+    /// <summary>
+    /// The campaign overlay's flag of each territory: a tap area over the banner the menu background draws for it,
+    /// following the banner each frame, so the tutorials can point at it and hand its tap to the territory.
+    /// </summary>
+    public GameObject? GetFlag(int index) => index >= 0 && index < m_Flags.Count ? m_Flags[index].GameObject : null;
+
+    public readonly List<UIWidget> m_Flags = [];
+
+    void InitFlags()
+    {
+        var parent = panelTerritories?.Transform ?? Transform;
+        for (int i = 0; i < (int)eTerritories.Max; i++)
+        {
+            var go = new GameObject("Flag_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            go.Transform.SetParent(parent, false);
+            var w = go.AddComponent<UIWidget>();
+            w.Size = new Vector2(64f, 72f);
+            m_Flags.Add(w);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (mSubstate != eSubstate.CAMPAIGN || MenuManager.Instance?.territories is not { } map) return;
+        var icons = map.FlagIcons;
+        for (int i = 0; i < m_Flags.Count && i < icons.Length; i++)
+        {
+            if (icons[i] is not { } icon) continue;
+            var ui = UIRoot.ScreenToUI(icon.Position);
+            // The banner hangs above its point; the tap area covers the pennant.
+            m_Flags[i].Transform.Position = new Vector3(ui.X + 16f, ui.Y + 36f, 0f);
+        }
+    }
 
     public void OnButton_TerritoryInfo()
     {
@@ -489,7 +528,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     }
 
     /// <summary>UI units between a node and its tile's centre, so the tile stands over the node and its figure.</summary>
-    public const float TileLift = 96f;
+    public const float TileLift = 150f;
 
     internal static void ResetForTests()
     {
@@ -506,5 +545,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         OnScottingComplete = null;
         _instance = null;
         PanelMenuScoutingObject.waitCurSec = 3f;
+        PanelMenuScoutingObject.AdVariable = static () => Platform.PluginsManager.GetVariableValue("SCOUTING_AD");
     }
 }

@@ -65,7 +65,10 @@ public sealed class PanelMenuScoutingObject : GameBehaviour, ITutorialScoutingNo
     public static bool isVideoAvaliable => KXAdSupportManager.IsVideoAvailable(PanelMenuScouting.AdPlacement);
 
     /// <summary>The game variable "SCOUTING_AD" is "TRUE" in any case; absent is off.</summary>
-    public static bool CanShowAd => string.Equals(PluginsManager.GetVariableValue("SCOUTING_AD"), "TRUE", StringComparison.OrdinalIgnoreCase);
+    public static bool CanShowAd => string.Equals(AdVariable(), "TRUE", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The game variable's value; null when it is absent.</summary>
+    public static Func<string?> AdVariable { get; set; } = static () => PluginsManager.GetVariableValue("SCOUTING_AD");
 
     GameObject ITutorialScoutingNode.GameObject => GameObject;
     GameObject? ITutorialScoutingNode.WidgetContents => widgetContents?.GameObject;

@@ -73,7 +73,11 @@ public sealed partial class MenuManager
         OnUnitResetEvent += OnUnitReset;
         OnUnitPulseEvent += OnUnitPulse;
         OnUnitEffectEvent += OnUnitEffect;
+        // The squad screen names its character through its own stand-in; the pedestal takes it from there.
+        Ui.Squad.MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
     }
+
+    void OnSquadPreview(ePlayerCharacter c) => OnUnitPreview(c, null);
 
     void DestroyUnits()
     {
@@ -85,6 +89,7 @@ public sealed partial class MenuManager
         OnUnitResetEvent -= OnUnitReset;
         OnUnitPulseEvent -= OnUnitPulse;
         OnUnitEffectEvent -= OnUnitEffect;
+        Ui.Squad.MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
     }
 
     static bool NoCharacter(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max;
@@ -134,7 +139,7 @@ public sealed partial class MenuManager
         }
         _callbackScout = callback;
         scoutID = node;
-        StartRoutine(DelayedEnableScout(c));
+        StartRoutine(nameof(DelayedEnableScout), c);
     }
 
     UnitPreview? ScoutOf(ePlayerCharacter c) => unitObjects.Find(u => !u.IsDestroyed && u.ID == c);
@@ -169,7 +174,11 @@ public sealed partial class MenuManager
         }
         unitCurrent = null;
         UnitIsFeatured = false;
+        PedestalStandIn(true);
     }
+
+    /// <summary>The scene's own figure on the pedestal's top shows only while no character stands there.</summary>
+    void PedestalStandIn(bool show) => pedestal?.rotBase?.Transform.Find("Figure")?.GameObject.SetActive(show);
 
     public void DisablePedestalUnit()
     {
@@ -278,6 +287,7 @@ public sealed partial class MenuManager
         }
         unitCurrent = preview;
         UnitIsFeatured = feature && !LootActive;
+        PedestalStandIn(UnitIsFeatured);
         var cb = _callbackPreview;
         _callbackPreview = null;
         cb?.Invoke(pedestal);
@@ -352,7 +362,8 @@ public sealed partial class MenuManager
         var root = new GameObject("Unit_" + c);
         var f = Rarity.Flame((int)rarity);
         var look = new MenuSceneData.FigureData { Body = f.R.ToString("X2") + f.G.ToString("X2") + f.B.ToString("X2"), Head = "E6C8AA" };
-        MenuScene.Figure(root.Transform, Vector3.Zero, 1f, look);
+        // A head taller than the map's own figures, so a scout on its node reads at a glance.
+        MenuScene.Figure(root.Transform, Vector3.Zero, 1.6f, look);
         root.AddComponent<UnitPreview>();
         return root;
     }

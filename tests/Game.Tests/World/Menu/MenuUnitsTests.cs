@@ -1,0 +1,131 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Tests.World.Menu;
+
+/// <summary>The pedestal character and the scout figures of the menu scene.</summary>
+public sealed class MenuUnitsTests : MenuWorldFixture
+{
+    readonly List<ePlayerCharacter> owned = [];
+
+    public MenuUnitsTests()
+    {
+        foreach (var stat in BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.COMMON)!)
+        {
+            var id = PlayerCharacterDataList.GetCharacterID(stat.ID);
+            if (owned.Count >= 3 || (int)id >= 62) continue;
+            GameManager.PlayerData!.AddCharacter(id, 1, false, null);
+            owned.Add(id);
+        }
+    }
+
+    [Fact]
+    public void Three_scouts_asked_in_one_frame_stand_each_on_its_node_and_answer_three_times()
+    {
+        var answers = new List<ePlayerCharacter>();
+        MenuManager.RaiseUnitScout(owned[0], eScoutNode.Node1, answers.Add);
+        MenuManager.RaiseUnitScout(owned[1], eScoutNode.Node2, answers.Add);
+        MenuManager.RaiseUnitScout(owned[2], eScoutNode.Node3, answers.Add);
+        Host.RunFrames(10);
+        Assert.Equal(owned, answers);
+        Assert.Equal(3, Menu.UnitObjects.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            var figure = Menu.UnitObjects.Single(u => u.ID == owned[i]);
+            Assert.Equal(Menu.map!.GetNode((eScoutNode)i)!.CharacterPosition, figure.Transform.Position);
+            Assert.Equal(UnitPreview.PreviewState.ACTIVE, figure.State);
+            Assert.Equal(MenuManager.ScoutFigureScale * 2f, figure.Scale);
+        }
+        Assert.False(Menu.ScoutLoading);
+        Assert.Equal(0, Menu.ScoutLoadCount);
+    }
+
+    [Fact]
+    public void A_pedestal_request_that_stops_a_scout_load_leaves_the_queue_open_for_the_next_scouts()
+    {
+        MenuManager.RaiseUnitScout(owned[0], eScoutNode.Node1, null);
+        MenuManager.RaiseUnitScout(owned[1], eScoutNode.Node2, null);
+        Assert.True(Menu.ScoutLoading);
+        MenuManager.RaiseUnitPreview(owned[2], null);
+        Assert.False(Menu.ScoutLoading);
+        var answers = new List<ePlayerCharacter>();
+        MenuManager.RaiseUnitScout(owned[1], eScoutNode.Node4, answers.Add);
+        Host.RunFrames(10);
+        Assert.Equal([owned[1]], answers);
+        Assert.Equal(owned[2], Menu.UnitCurrent!.ID);
+    }
+
+    [Fact]
+    public void The_same_character_answers_without_a_reload_and_max_empties_the_pedestal()
+    {
+        int calls = 0;
+        MenuManager.RaiseUnitPreview(owned[0], _ => calls++);
+        Host.RunFrames(3);
+        var first = Menu.UnitCurrent!;
+        Assert.Equal(1, calls);
+        Assert.Equal(owned[0], first.ID);
+        MenuManager.RaiseUnitPreview(owned[0], _ => calls++);
+        Host.RunFrames(3);
+        Assert.Same(first, Menu.UnitCurrent);
+        Assert.Equal(2, calls);
+        Assert.Equal(UnitPreview.PreviewState.ACTIVE, first.State);
+        MenuManager.RaiseUnitPreview(ePlayerCharacter.Max, _ => calls++);
+        Host.RunFrames(2);
+        Assert.Null(Menu.UnitCurrent);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void An_overtaken_feature_load_is_dropped_and_a_name_that_is_not_plain_loads_nothing()
+    {
+        MenuManager.RaiseUnitFeature(owned[0]);
+        MenuManager.RaiseUnitPreview(owned[1], null);
+        Host.RunFrames(4);
+        Assert.Equal(owned[1], Menu.UnitCurrent!.ID);
+        Assert.False(Menu.UnitIsFeatured);
+        Assert.Single(Menu.DefaultBase!.Transform.Root.GameObject.GetComponentsInChildren<UnitPreview>(true), u => !u.IsDestroyed && u.GameObject.ActiveInHierarchy);
+
+        BalanceData.PlayerStats!.GetCharacterData(owned[2])!.Mesh = ["../../secret"];
+        MenuManager.RaiseUnitPreview(owned[2], null);
+        Host.RunFrames(3);
+        Assert.Null(Menu.UnitCurrent);
+    }
+
+    [Fact]
+    public void A_reset_with_max_hides_the_scouts_and_a_destroying_dissolve_removes_one()
+    {
+        MenuManager.RaiseUnitScout(owned[0], eScoutNode.Node1, null);
+        MenuManager.RaiseUnitScout(owned[1], eScoutNode.Node2, null);
+        Host.RunFrames(8);
+        MenuManager.RaiseUnitReset(ePlayerCharacter.Max);
+        Assert.Equal(2, Menu.UnitObjects.Count);
+        Assert.All(Menu.UnitObjects, u => Assert.Equal(UnitPreview.PreviewState.NONE, u.State));
+        MenuManager.RaiseUnitDissolve(owned[0], true, 0.5f, true);
+        Assert.Single(Menu.UnitObjects);
+        MenuManager.RaiseUnitAnim(owned[1], "ScoutIdle");
+        Assert.Equal("ScoutIdle", Menu.UnitObjects[0].LastTrigger);
+    }
+
+    [Fact]
+    public void The_squad_screens_character_stands_on_the_pedestal_in_place_of_the_scenes_own_figure()
+    {
+        var standIn = Menu.pedestal!.rotBase!.Transform.Find("Figure")!.GameObject;
+        Assert.True(standIn.ActiveSelf);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Raise(owned[0]);
+        Host.RunFrames(3);
+        Assert.Equal(owned[0], Menu.UnitCurrent!.ID);
+        Assert.Same(Menu.pedestal.rotBase, Menu.UnitCurrent.Transform.Parent!.GameObject);
+        Assert.False(standIn.ActiveSelf);
+        Assert.Equal(PedestalController.SPEED_ROT, Menu.pedestal.autoSpeed);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Raise(ePlayerCharacter.None);
+        Host.RunFrames(1);
+        Assert.Null(Menu.UnitCurrent);
+        Assert.True(standIn.ActiveSelf);
+        Assert.Equal(0f, Menu.pedestal.autoSpeed);
+    }
+}
