@@ -253,10 +253,20 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
         MenuManager.RaiseUnitReset(characterID);
         var scale = new Vector3(0.85f, 0.85f, 0.85f);
         if (showList && chests is not null) UIManager.ShowRewards(new List<RewardData>(chests.PendingRewards), null);
-        else if (shownChest != eChestType.NONE) UIManager.ShowChestReward(Origin, shownChest, Vector3.Zero, scale, null);
+        else if (shownChest != eChestType.NONE) UIManager.ShowChestReward(Origin, shownChest, RewardStart(), scale, null);
         GameManager.RequestSave(false, false);
         KXA.OnScoutView();
         PanelMenuHomeRewards.AttemptDisableRewardObject(this);
+    }
+
+    /// <summary>Where the chest's flight starts: a point before the pedestal in the menu camera's view, in the UI's world.</summary>
+    static Vector3 RewardStart()
+    {
+        var cam = MenuManager.Instance?.cameraMain?.GetComponent<Camera>();
+        if (cam is null) return Vector3.Zero;
+        var screen = cam.WorldToScreenPoint(new Vector3(1f, 1.125f, 1f));
+        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        return new Vector3(ui.X, ui.Y, 0f);
     }
 
     public void Disable() => GameObject.SetActive(false);
