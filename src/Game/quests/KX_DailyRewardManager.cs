@@ -14,6 +14,23 @@ public class KX_DailyRewardManager
     /// <summary>When the calendar was unlocked, in seconds since 1970.</summary>
     public long UnlockTimestamp { get; set; }
 
+    /// <summary>The calendar's sets as the home strip and the calendar screen read them.</summary>
+    public KX_DailyRewards.KX_RewardData? m_RewardData;
+    public KX_RewardSaveData m_SaveData = new();
+    public int m_CurrentSet;
+    public int m_rewardsClaimedInCurrentList;
+    /// <summary>Seconds a finished set waits before the next one opens.</summary>
+    public long SetResetDurationSec = 86400;
+    /// <summary>Seconds from one daily unlock to the next.</summary>
+    public long UnlockIntervalSec = 86400;
+
+    /// <summary>The due reward is unlocked and not yet claimed.</summary>
+    public bool CurrentRewardUnlocked => m_SaveData.m_HasUnlocked;
+
+    public long GetResetRemainingTime(long now) => m_SaveData.IsSetResetting ? (long)m_SaveData.SetResetTimestamp + SetResetDurationSec - now : 0;
+
+    public long GetTimeRemaining(long now) => (long)m_SaveData.UnlockTimestamp + UnlockIntervalSec - now;
+
     public void Init(KX_RewardData? data, int startDay)
     {
         Data = data;

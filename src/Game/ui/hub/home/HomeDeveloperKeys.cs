@@ -1,0 +1,71 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Daily = Qorvanguard.Game.Quests.KX_DailyRewards;
+
+namespace Qorvanguard.Game.Ui.Hub;
+
+/// <summary>
+/// A developer key of debug builds on HOME: H stocks the home strips, so they can be seen before the scouting and
+/// calendar screens feed them: the player reaches the scouting level, two owned fighters go scouting (one back in
+/// seconds, one in an hour and a half), and a three-day calendar with its first reward unlocked stands in.
+/// </summary>
+public sealed class HomeDeveloperKeys : GameBehaviour
+{
+    public PanelMenuHome? home;
+
+    protected override void Update()
+    {
+        if (!App.IsDebugBuild || UIManager.StateMenu != UIManager.MenuState.HOME || Input.Shift || !Input.KeyDown(Key.H)) return;
+        Stock();
+    }
+
+    public void Stock()
+    {
+        if (GameManager.PlayerData is not { } player) return;
+        int level = BalanceData.Unlocks?.ScoutingUnlockLevel ?? 1;
+        for (int i = 0; i < 20 && player.Level < level; i++) player.AddXp(Math.Max(1, (int)(player.XpLimit - player.XpStart)), "developer");
+        long now = GameManager.TimeInSeconds;
+        long[] seconds = [8, 5400];
+        var idle = player.GetAllCharacters.Where(c => c.StatusData.gameMode == eGameMode.NONE).Take(2).ToList();
+        for (int i = 0; i < idle.Count; i++)
+        {
+            var node = i == 0 ? eScoutNode.Node1 : eScoutNode.Node2;
+            player.ScoutingCache.GetNodeCache(node)?.SetCharacter(idle[i].CharID);
+            long end = now + seconds[i];
+            idle[i].StatusData.Set(eGameMode.SCOUTING, end, 0, new ScoutingExpedition(node, end, seconds[i], 0).Pack());
+        }
+        if (GameManager.DailyRewardManager is { } daily)
+        {
+            daily.m_RewardData ??= new Daily.KX_RewardData
+            {
+                DailyRewardSetDataCollection =
+                [
+                    new Daily.KX_RewardSetDataCollection
+                    {
+                        SetDataCollection =
+                        [
+                            Day("CURRENCY_SOFT", "", 500), Day("CURRENCY_HARD", "", 20), Day("CHEST", "SILVER", 1),
+                        ],
+                    },
+                ],
+            };
+            daily.m_SaveData.m_HasUnlocked = true;
+        }
+        if (home is null) return;
+        if (home.homeRewards is { } strip)
+        {
+            strip.GameObject.SetActive(false);
+            strip.GameObject.SetActive(true);
+        }
+        home.rewardWidget?.Enable();
+        home.scoutWidget?.Enable();
+    }
+
+    static Daily.KX_RewardSetData Day(string type, string value, int quantity) => new()
+    {
+        RewardsList = [new Daily.KX_RawRewardData { type = type, value = value, quantity = quantity, Rewards = [new Daily.KX_BaseRawRewardData { type = type, value = value, quantity = quantity }] }],
+    };
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Hub;
+
+/// <summary>One card of the news strip: its picture, its text block and, for a card with a time limit, a countdown.</summary>
+public sealed class PanelMenuHomeNewsObject : GameBehaviour
+{
+    public UISprite? texture;
+    public UIWidget? widgetInfo;
+    public UILabel? labelTitle, labelSubtitle;
+    public UIWidget? widgetTimer;
+    public UILabel? labelTimer;
+    /// <summary>The card's own alpha (the whole card fades in and out).</summary>
+    public UIWidget? body;
+
+    UIFeed? _feed;
+
+    public UIFeed? Feed => _feed;
+    /// <summary>The picture shown: the service card's thumbnail, else the entry's own.</summary>
+    public Texture? Picture { get; private set; }
+    public float CardAlpha => body?.Alpha ?? 0f;
+
+    public void EnableNews(UIFeed feed)
+    {
+        _feed = feed;
+        Picture = feed.newFeed?.GetThumbnailImage(false, true) ?? feed.thumbnail;
+        if (feed.hasDetails)
+        {
+            if (labelTitle is not null) labelTitle.Text = Shown(feed.text);
+            if (labelSubtitle is not null) labelSubtitle.Text = Shown(feed.subtext);
+            if (widgetInfo is not null) widgetInfo.Alpha = 1f;
+        }
+        else if (widgetInfo is not null) widgetInfo.Alpha = 0f;
+        if (feed.hasTime && widgetTimer is not null) widgetTimer.Alpha = 1f;
+        GameObject.SetActive(true);
+        if (feed.hasTime) RestartCountdown();
+        else if (widgetTimer is not null) widgetTimer.Alpha = 0f;
+        if (body is not null) body.Alpha = 0f;
+    }
+
+    /// <summary>Built-in cards carry text keys; the service sends plain text.</summary>
+    public static string Shown(string text) => text.StartsWith("k_", StringComparison.Ordinal) ? Liveops.LocalizedText.Get(text) : text;
+
+    public void DisableNews()
+    {
+        _feed = null;
+        GameObject.SetActive(false);
+    }
+
+    public void ToggleNews(bool toggle, bool instant)
+    {
+        if (body is null) return;
+        if (instant) body.Alpha = toggle ? 1f : 0f;
+        else TweenAlpha.Begin(body.GameObject, PanelMenuHomeNewsFeed.TIME_TRANSITION, toggle ? 1f : 0f);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_feed is null)
+        {
+            if (widgetTimer is not null) widgetTimer.Alpha = 0f;
+        }
+        else RestartCountdown();
+    }
+
+    void RestartCountdown()
+    {
+        StopRoutine(nameof(DelayedUpdateNews));
+        StartRoutine(nameof(DelayedUpdateNews));
+    }
+
+    IEnumerator DelayedUpdateNews()
+    {
+        if (widgetTimer is not null) widgetTimer.Alpha = 1f;
+        while (true)
+        {
+            if (_feed is null || !_feed.hasTime)
+            {
+                if (widgetTimer is not null) widgetTimer.Alpha = 0f;
+                yield break;
+            }
+            if (labelTimer is not null) labelTimer.Text = _feed.timeLeftTxt;
+            yield return WaitRealSeconds.For(0.5f);
+        }
+    }
+
+    public void OnButton_Select()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        if (_feed is not null) PanelMenuHome.RaiseFeedSelect(_feed);
+    }
+
+    public void OnSwipe_Next(int dir) => PanelMenuHome.RaiseFeedNext(-dir, false);
+}

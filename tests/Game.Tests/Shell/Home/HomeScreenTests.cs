@@ -1,0 +1,142 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Tests.Shell.Home;
+
+/// <summary>HOME inside the loaded menu: the daily-rewards button and the bar, the continue button and the news strip's wrap.</summary>
+public sealed class HomeScreenTests : ShellTest
+{
+    readonly List<(Nav.NavigationState, Nav.NavigationSubState)> navigations = [];
+    readonly KX_DailyRewardManager daily = new();
+
+    (UIManager Ui, PanelMenuHome Home, PanelBase Bar) LoadMenu()
+    {
+        LocalPlayer();
+        GameManager.DailyRewardManager = daily;
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        Host.RunFrames(2);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(20);
+        Nav.OnAttemptNavigationEvent += (s, sub) => navigations.Add((s, sub));
+        return (ui, (PanelMenuHome)ui.GetPanel(UIManager.MenuState.HOME)!, ui.GetPanelNavigation()!);
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuHome.ResetForTests();
+        PanelMenuHomeRewards.ResetForTests();
+        UIFeedController.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Daily_rewards_locked_do_nothing_unlocked_open_with_the_bar_hidden_and_closing_brings_the_bar_back()
+    {
+        var (ui, home, bar) = LoadMenu();
+        Assert.True(bar.Active);
+        home.OnButton_DailyRewards();
+        Host.RunFrames(10);
+        Assert.False(home.dailyPlaceholder!.ActiveSelf);
+        Assert.True(bar.Active);
+
+        daily.m_SaveData.m_HasUnlocked = true;
+        home.OnButton_DailyRewards();
+        Host.RunFrames(20);
+        Assert.True(home.dailyPlaceholder.ActiveSelf);
+        Assert.False(bar.Active);
+        Assert.True(ui.RewardActive);
+        home.OnButton_DailyClose();
+        Host.RunFrames(20);
+        Assert.False(home.dailyPlaceholder.ActiveSelf);
+        Assert.True(bar.Active);
+        Assert.False(ui.RewardActive);
+
+        // The calendar screen, once it exists, presents instead and calls back on its close.
+        Action? close = null;
+        PanelMenuHome.ShowDailyRewards = done => close = done;
+        home.OnButton_DailyRewards();
+        Host.RunFrames(20);
+        Assert.False(bar.Active);
+        close!();
+        Host.RunFrames(20);
+        Assert.True(bar.Active);
+    }
+
+    [Fact]
+    public void A_second_tap_on_the_games_services_restarts_the_pop_up_from_its_small_start()
+    {
+        var (_, home, _) = LoadMenu();
+        var services = home.widgetGameServices!;
+        var toggle = services.widgetToggle!;
+        Assert.Equal((0.1f, 0f), (toggle.Transform.LocalScale.X, toggle.Alpha));
+        services.ToggleServices();
+        for (int i = 0; i < 12; i++) Host.Step(1f / 30f);
+        Assert.True(toggle.Transform.LocalScale.X > 0.9f);
+        services.ToggleServices();
+        Host.Step(1f / 30f);
+        Assert.True(toggle.Transform.LocalScale.X < 0.5f);
+        for (int i = 0; i < 90; i++) Host.Step(1f / 30f);
+        Assert.True(toggle.Alpha < 0.05f);
+    }
+
+    [Fact]
+    public void Continue_opens_the_campaign_and_with_a_run_in_progress_on_its_adventure()
+    {
+        var (_, home, _) = LoadMenu();
+        Assert.Equal("Campaign", home.m_ButtonContinueLabel!.Text);
+        home.OnButton_ContinueCampaign();
+        Assert.Equal((Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_CAMPAIGN), navigations[^1]);
+        Assert.Equal(-1, Nav.SelectedTerritory);
+
+        GameManager.PersistentData.CurrentAdventure = 2;
+        GameManager.ProgressionData ??= new Game.Player.Progression.PlayerProgressionData();
+        GameManager.ProgressionData.StoryModeData.ActiveStoryProgress.SetActiveStoryProgresss();
+        home.SetStoryProgress();
+        Assert.Equal("Fight on", home.m_ButtonContinueLabel.Text);
+        home.OnButton_ContinueCampaign();
+        Assert.Equal(2, Nav.SelectedTerritory);
+        Assert.Equal((Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_CAMPAIGN), navigations[^1]);
+    }
+
+    [Fact]
+    public void The_strip_wraps_at_both_ends_and_only_a_swipe_resets_the_controllers_scroll()
+    {
+        var (_, home, _) = LoadMenu();
+        var feed = home.feedController!;
+        RunUntilReal(() => { Host.Step(1f / 30f); return feed.OfferFeeds.Count == 3; }, 20, "the built-in cards");
+        var strip = home.featureNews!;
+        Assert.Equal(0, strip.Index);
+        PanelMenuHome.RaiseFeedNext(-1, true);
+        Assert.Equal(2, strip.Index);
+        Assert.Equal(0, feed.NewsIndex);
+        PanelMenuHome.RaiseFeedNext(1, false);
+        Assert.Equal(0, strip.Index);
+        Assert.Equal(0, feed.NewsIndex);
+        PanelMenuHome.RaiseFeedNext(-1, false);
+        Assert.Equal(2, feed.NewsIndex);
+    }
+
+    [Fact]
+    public void Closing_home_clears_the_pedestal_and_opening_it_again_shows_the_featured_fighter()
+    {
+        var seen = new List<Game.Rules.Characters.ePlayerCharacter>();
+        Game.World.MenuManager.OnUnitFeatureEvent += seen.Add;
+        try
+        {
+            var (_, home, _) = LoadMenu();
+            var feed = home.feedController!;
+            RunUntilReal(() => { Host.Step(1f / 30f); return home.queuedCharacter != Game.Rules.Characters.ePlayerCharacter.None; }, 20, "the feature card");
+            Assert.Equal(Game.Rules.Characters.ePlayerCharacter.Meliska, home.queuedCharacter);
+            home.Disable(true);
+            Assert.Equal(Game.Rules.Characters.ePlayerCharacter.None, seen[^1]);
+            home.Enable(true);
+            Assert.Equal(Game.Rules.Characters.ePlayerCharacter.Meliska, seen[^1]);
+            Assert.True(home.featureCharacter!.GameObject.ActiveSelf);
+        }
+        finally { Game.World.MenuManager.ResetForTests(); }
+    }
+}

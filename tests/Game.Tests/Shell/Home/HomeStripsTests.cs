@@ -1,0 +1,192 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Daily = Qorvanguard.Game.Quests.KX_DailyRewards;
+
+namespace Qorvanguard.Game.Tests.Shell.Home;
+
+/// <summary>The news strip's pool and selection, the reward strip's daily tile and the status widgets, from their layouts.</summary>
+public sealed class HomeStripsTests : ShellTest
+{
+    readonly PanelMenuHome home;
+    readonly KX_DailyRewardManager daily = new();
+    DateTime now = new(2030, 3, 1, 12, 0, 0);
+
+    public HomeStripsTests()
+    {
+        LocalPlayer();
+        GameManager.DeviceNow = () => now;
+        GameManager.DailyRewardManager = daily;
+        var root = UIRoot.Create("Root");
+        home = (PanelMenuHome)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuHome", root.GameObject)!;
+        var feed = home.feedController!;
+        RunUntilReal(() => { Host.Step(1f / 30f); return feed.Feeds.Count > 0; }, 20, "the built-in cards");
+        home.Enable(true);
+        Host.RunFrames(2);
+        feed.Disable();
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuHome.ResetForTests();
+        PanelMenuHomeRewards.ResetForTests();
+        UIFeedController.ResetForTests();
+        base.Dispose();
+    }
+
+    static List<UIFeed> Cards(int n) => [.. Enumerable.Range(0, n).Select(i => new UIFeed { text = "card " + i, zone = UIFeedZone.main })];
+
+    PanelMenuHomeNewsFeed Strip => home.featureNews!;
+
+    int Visible => Strip.NewsObjects.Count(c => c.GameObject.ActiveSelf && c.CardAlpha > 0.5f);
+
+    [Fact]
+    public void A_long_list_grows_the_pools_and_short_lists_keep_or_reset_the_selection()
+    {
+        Strip.LoadFeed(Cards(12));
+        Assert.Equal(12, Strip.NewsObjects.Count);
+        Assert.Equal(["News_10", "News_11"], Strip.NewsObjects.Skip(10).Select(c => c.GameObject.Name));
+        Assert.Equal(12, Strip.MarkerObjects.Count(m => m.GameObject.ActiveSelf));
+        Strip.SetNews(11, true);
+        Assert.Equal("card 11", Strip.NewsObjects[11].labelTitle!.Text);
+        Assert.Equal(1, Visible);
+
+        Strip.SetNews(5, true);
+        Strip.LoadFeed(Cards(4));
+        Assert.Equal(0, Strip.Index);
+        Assert.Equal(12, Strip.NewsObjects.Count);
+        Assert.Equal(4, Strip.NewsObjects.Count(c => c.GameObject.ActiveSelf));
+        Strip.SetNews(2, true);
+        Strip.LoadFeed(Cards(3));
+        Assert.Equal(2, Strip.Index);
+
+        Strip.LoadFeed(Cards(1));
+        Assert.Equal(0, Strip.MarkerObjects.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal(0, Strip.Index);
+        Assert.Equal(1, Visible);
+    }
+
+    [Fact]
+    public void An_empty_list_selects_none_until_the_next_advance_and_a_card_whose_time_runs_out_hides_its_countdown()
+    {
+        Strip.LoadFeed([]);
+        Assert.Equal(-1, Strip.Index);
+        Strip.LoadFeed(Cards(3));
+        Assert.Equal(-1, Strip.Index);
+        Assert.Equal(0, Visible);
+        Strip.NextNews();
+        Host.RunFrames(12);
+        Assert.Equal(0, Strip.Index);
+        Assert.Equal(1, Visible);
+
+        long t = GameManager.TimeInSeconds;
+        var timed = new UIFeed { text = "soon over", zone = UIFeedZone.main, showtimer = true, startTime = t - 10, endTime = t + 2 };
+        timed.isExpired();
+        Strip.LoadFeed([timed]);
+        var card = Strip.NewsObjects[0];
+        Host.RunFrames(2);
+        Assert.Equal(1f, card.widgetTimer!.Alpha);
+        Assert.Equal("00m 2s", card.labelTimer!.Text);
+        now = now.AddSeconds(3);
+        for (int i = 0; i < 40; i++) Host.Step(1f / 30f);
+        Assert.Equal(0f, card.widgetTimer.Alpha);
+    }
+
+    static Daily.KX_RewardSetData Day(string type, string value, int quantity) => new()
+    {
+        RewardsList = [new Daily.KX_RawRewardData { Rewards = [new Daily.KX_BaseRawRewardData { type = type, value = value, quantity = quantity }] }],
+    };
+
+    PanelMenuHomeRewards RewardStrip()
+    {
+        daily.m_RewardData = new Daily.KX_RewardData
+        {
+            DailyRewardSetDataCollection =
+            [
+                new() { SetDataCollection = [Day("CURRENCY_SOFT", "", 300), Day("NOT_A_TYPE", "", 1), Day("CHEST", "SILVER", 1)] },
+                new() { SetDataCollection = [Day("CURRENCY_HARD", "", 0), Day("CHARACTER", "Korvath", 2)] },
+            ],
+        };
+        var strip = home.homeRewards!;
+        strip.GameObject.SetActive(false);
+        strip.GameObject.SetActive(true);
+        Host.RunFrames(3);
+        return strip;
+    }
+
+    [Fact]
+    public void The_daily_tile_previews_the_next_reward_skips_bad_entries_and_wraps_past_the_last_set()
+    {
+        RewardStrip();
+        Assert.Equal([eRewardType.CURRENCY_SOFT, eRewardType.CHEST], PanelMenuHomeRewards.GetRewards(daily.m_RewardData, 0).Select(r => r.Type));
+
+        daily.m_rewardsClaimedInCurrentList = 1;
+        var tile = Assert.Single(RewardStrip().dailyRewardPanelList);
+        Assert.Equal((eRewardType.CHEST, (int)eChestType.SILVER, 1, 0), (tile.Reward!.Type, tile.Reward.Subtype, tile.Day, tile.Set));
+
+        daily.m_rewardsClaimedInCurrentList = 2;
+        tile = Assert.Single(RewardStrip().dailyRewardPanelList);
+        Assert.Equal((eRewardType.CURRENCY_HARD, 0, 1), (tile.Reward!.Type, tile.Day, tile.Set));
+        Assert.Equal("", tile.labelAmount!.Text);
+
+        daily.m_CurrentSet = 1;
+        tile = Assert.Single(RewardStrip().dailyRewardPanelList);
+        Assert.Equal((eRewardType.CURRENCY_SOFT, 0, 0), (tile.Reward!.Type, tile.Day, tile.Set));
+        Assert.Equal("x300", tile.labelAmount!.Text);
+    }
+
+    [Fact]
+    public void A_resetting_set_shows_its_countdown_until_it_is_over_and_reactivation_duplicates_nothing()
+    {
+        daily.m_SaveData.IsSetResetting = true;
+        daily.m_SaveData.SetResetTimestamp = (ulong)(GameManager.TimeInSeconds - daily.SetResetDurationSec + 3);
+        var strip = RewardStrip();
+        var tile = Assert.Single(strip.dailyRewardPanelList);
+        Assert.True(tile.Locked);
+        Assert.StartsWith("New set in", tile.infoText!.Text);
+        now = now.AddSeconds(4);
+        for (int i = 0; i < 70; i++) Host.Step(1f / 30f);
+        Assert.False(tile.Locked);
+        Assert.Equal("Next reward", tile.infoText.Text);
+
+        daily.m_SaveData.IsSetResetting = false;
+        strip.GameObject.SetActive(false);
+        strip.GameObject.SetActive(true);
+        Host.RunFrames(3);
+        Assert.Single(strip.dailyRewardPanelList);
+        Assert.Equal(1, strip.GetComponentsInChildren<PanelMenuHomeDailyRewardObject>().Count(t => !t.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_scout_widget_shows_the_four_expeditions_that_end_first_and_the_daily_widget_follows_the_unlock()
+    {
+        var player = GameManager.PlayerData!;
+        long t = GameManager.TimeInSeconds;
+        long[] ends = [500, 100, 400, 200, 300];
+        for (int i = 0; i < 5; i++)
+        {
+            var record = player.AddCharacter((ePlayerCharacter)i, 1, false, null)!;
+            var node = (eScoutNode)i;
+            record.StatusData.Set(eGameMode.SCOUTING, t + ends[i], 0, new ScoutingExpedition(node, t + ends[i], ends[i], 0).Pack());
+        }
+        var scout = (PanelMenuHomeScoutWidget)home.scoutWidget!;
+        scout.Enable();
+        Assert.Equal([t + 100, t + 200, t + 300, t + 400], scout.nodeObjects.Where(n => n.GameObject.ActiveSelf).Select(n => n.timeEnd));
+        Assert.False(scout.objInactive!.ActiveSelf);
+
+        var reward = (PanelMenuHomeRewardWidget)home.rewardWidget!;
+        reward.Enable();
+        Host.RunFrames(2);
+        Assert.False(reward.Ready);
+        Assert.True(reward.objTime!.ActiveSelf);
+        daily.m_SaveData.m_HasUnlocked = true;
+        for (int i = 0; i < 32; i++) Host.Step(1f / 30f);
+        Assert.True(reward.Ready);
+        Assert.True(reward.objCollect!.ActiveSelf);
+        Assert.False(reward.objTime.ActiveSelf);
+    }
+}
