@@ -133,4 +133,6 @@ public partial class PanelMenuStory
     void LoadFactionInfo() { }
     void RestartTerritoryRefresh() { }
     void AttackSuccessful(AttackData attack, TerritoryData territory) { }
+    public void HireCogClicked() { }
+    public void HireProtectionClicked() { }
 }
