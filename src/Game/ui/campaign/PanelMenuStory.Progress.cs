@@ -65,7 +65,7 @@ public sealed partial class PanelMenuStory
         var d = p.CurrentDifficulty;
         if (!stateProgress || a < 0 || s < 0 || m < 0)
         {
-            yield return StartRoutine(DelayedStoryProgressComplete());
+            yield return StartRoutine(OnStoryProgressComplete());
             yield break;
         }
         var story = Story;
@@ -103,16 +103,15 @@ public sealed partial class PanelMenuStory
         RestartTerritoryRefresh();
         if (a == 0 && m == 2 && !TutorialDone(eTutorial.LOOT_1))
         {
-            yield return StartRoutine(DelayedStoryProgressComplete());
+            yield return StartRoutine(OnStoryProgressComplete());
             yield break;
         }
         if (a < adventureObjects.Count) adventureObjects[a].SelectDefaultNode(false);
-        yield return StartRoutine(DelayedStoryProgressComplete());
+        yield return StartRoutine(OnStoryProgressComplete());
     }
 
-    public void OnStoryProgressComplete() => StartRoutine(DelayedStoryProgressComplete());
-
-    IEnumerator DelayedStoryProgressComplete()
+    /// <summary>Ends the progress mode: a routine that the caller runs to its end.</summary>
+    public IEnumerator OnStoryProgressComplete()
     {
         panelBlocker?.SetActive(false);
         UI?.ToggleNavigation(true, false);
