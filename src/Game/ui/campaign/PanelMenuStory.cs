@@ -528,7 +528,9 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen, IS
 
     void OnSelectMission(int index)
     {
-        if (!Idle) return;
+        // Only the page takes node selections: a default-node selection still pending when a fast player has
+        // already entered the mission must not switch the mission under the squad pick.
+        if (!Idle || _state != eStoryState.ADVENTURE) return;
         StopRoutine(nameof(DelayedDeselectNode));
         var story = Story;
         if (story is not null && story.IsMissionPlayable(_adventureIndex, _difficulty, index))
