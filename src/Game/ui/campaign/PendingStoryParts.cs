@@ -48,8 +48,10 @@ public partial class PanelMenuStory
 
     public void RefreshStarChest() => starChestInit = true;
     void OnToggleStarChest() { }
-    void LoadFactionInfo() { }
-    void RestartTerritoryRefresh() { }
+    // The least of the territory refresh: the progress flag the hand-over to the map reads.
+    void LoadFactionInfo() => RestartTerritoryRefresh();
+    void RestartTerritoryRefresh() =>
+        ShowTerritoryProgress = BalanceData.Adventures?.GetAdventure(Adventure)?.Territory?.HasProgressToShow ?? false;
     void AttackSuccessful(AttackData attack, TerritoryData territory) { }
     public void HireCogClicked() { }
     public void HireProtectionClicked() { }
