@@ -120,8 +120,8 @@ public sealed class StoryMissionNodeTests : StoryWidgetTest
     public void A_tap_on_a_node_or_a_tile_tells_the_story_screen_which_one()
     {
         var picked = new List<string>();
-        StoryEvents.OnSelectMissionEvent += i => picked.Add("mission " + i);
-        StoryEvents.OnSelectScenarioEvent += i => picked.Add("scenario " + i);
+        PanelMenuStory.OnSelectMissionEvent += i => picked.Add("mission " + i);
+        PanelMenuStory.OnSelectScenarioEvent += i => picked.Add("scenario " + i);
         var node = Node(eChestType.NONE, 4);
         node.Transform.LocalScale = Vector3.One;
         Host.RunFrames(1);

@@ -14,14 +14,14 @@ public abstract class StoryWidgetTest : WorldPopupTest
 
     protected StoryWidgetTest()
     {
-        StoryEvents.ResetForTests();
+        PanelMenuStory.ResetForTests();
         PanelMenuNavigation.m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
         Story.InitFromSO();
     }
 
     public override void Dispose()
     {
-        StoryEvents.ResetForTests();
+        PanelMenuStory.ResetForTests();
         PanelMenuNavigation.m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
         base.Dispose();
     }

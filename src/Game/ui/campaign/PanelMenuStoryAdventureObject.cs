@@ -36,11 +36,12 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
     public UILabel? labelProgress, labelProgressStars, labelDifficulty;
     public List<PanelMenuStoryEventObject> eventObjects = [];
 
-    List<PanelMenuStoryMissionObject>? missionObjects;
+    /// <summary>The mission nodes, node i at position i; created and owned by the page.</summary>
+    public readonly List<PanelMenuStoryMissionObject> missionObjects = [];
     int _index = -1;
     bool listening;
 
-    public List<PanelMenuStoryMissionObject> Missions => missionObjects ?? [];
+    public List<PanelMenuStoryMissionObject> Missions => missionObjects;
     public List<PanelMenuStoryEventObject> Events => eventObjects;
     public int Index => _index;
 
@@ -53,7 +54,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
             EngineLog.Error("No PanelMenuStoryMissionObject!");
             return;
         }
-        missionObjects = [];
+        missionObjects.Clear();
         // Later adventures have more missions than the usual eight: each mission gets a node, or its territory could never be held whole.
         int count = Math.Max(INIT_MISSIONS, BalanceData.Adventures?.GetAdventureMissions(index) ?? 0);
         for (int i = 0; i < count; i++)
@@ -114,7 +115,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
 
         KXA.SendEnterTerritory(a);
         if (labelDifficulty is not null) labelDifficulty.Text = difficulty.ToString();
-        if (spriteDifficulty is not null) TweenColor.Begin(spriteDifficulty.GameObject, TIME_TRANSITION, StoryLooks.GetDifficultyColor(difficulty, false));
+        if (spriteDifficulty is not null) TweenColor.Begin(spriteDifficulty.GameObject, TIME_TRANSITION, PanelMenuStory.GetDifficultyColor(difficulty, false));
 
         if (record is not null)
         {
@@ -203,7 +204,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
     {
         if (instant) yield return null;
         else yield return WaitSeconds.For(DefaultNodeWait);
-        StoryEvents.RaiseSelectMission(GetDefaultNodeIndex());
+        PanelMenuStory.RaiseSelectMission(GetDefaultNodeIndex());
     }
 
     /// <summary>The mission in progress on this page, else the campaign's next playable mission (0 when it has none).</summary>
@@ -245,7 +246,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
-        if (StoryEvents.HasSelectDifficultyListeners) StoryEvents.RaiseSelectDifficulty();
+        PanelMenuStory.RaiseSelectDifficulty();
     }
 
     /// <summary>A node lost to a computer faction can be fought again; one the player took is complete.</summary>

@@ -107,7 +107,7 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     {
         _difficulty = difficulty;
         if (spriteLine is null) return;
-        TweenColor.Begin(spriteLine.GameObject, TIME_TRANSITION, _status != eStatus.LOCKED ? StoryLooks.GetDifficultyColor(difficulty, true) : colorLocked);
+        TweenColor.Begin(spriteLine.GameObject, TIME_TRANSITION, _status != eStatus.LOCKED ? PanelMenuStory.GetDifficultyColor(difficulty, true) : colorLocked);
     }
 
     public void UpdateNodeColor(Color color)
@@ -161,8 +161,8 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
             card.callbackOnEscape = true;
             LoadCard?.Invoke(card, _eventData);
         }
-        StoryEvents.RaiseSelectLeague(_index, _eventData);
+        PanelMenuStory.RaiseSelectLeague(_index, _eventData);
     }
 
-    public void OnButton_Swipe(int dir) => StoryEvents.RaiseSelectAdventure(-dir, true);
+    public void OnButton_Swipe(int dir) => PanelMenuStory.RaiseSelectAdventure(-dir, true);
 }

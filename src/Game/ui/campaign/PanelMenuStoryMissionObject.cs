@@ -226,7 +226,7 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
     {
         _difficulty = difficulty;
         if (spriteLine is null) return;
-        var to = _status != eStatus.LOCKED ? StoryLooks.GetDifficultyColor(difficulty, true) : colorLocked;
+        var to = _status != eStatus.LOCKED ? PanelMenuStory.GetDifficultyColor(difficulty, true) : colorLocked;
         TweenColor.Begin(spriteLine.GameObject, TIME_TRANSITION, to);
     }
 
@@ -332,8 +332,8 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
     public void OnButton_Select()
     {
         Sound(eAudioSource.UI, "Button");
-        StoryEvents.RaiseSelectMission(_index);
+        PanelMenuStory.RaiseSelectMission(_index);
     }
 
-    public void OnButton_Swipe(int dir) => StoryEvents.RaiseSelectAdventure(-dir, true);
+    public void OnButton_Swipe(int dir) => PanelMenuStory.RaiseSelectAdventure(-dir, true);
 }

@@ -179,6 +179,6 @@ public sealed class PanelMenuStoryScenarioObject : GameBehaviour
     public void OnButton_Select()
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        StoryEvents.RaiseSelectScenario(_index);
+        PanelMenuStory.RaiseSelectScenario(_index);
     }
 }

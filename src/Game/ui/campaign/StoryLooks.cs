@@ -4,19 +4,11 @@ using Qorvanguard.Game.Rules.Adventures;
 
 namespace Qorvanguard.Game.Ui.Campaign;
 
-/// <summary>The story screen's colours, shared by its page, nodes, tiles and event nodes.</summary>
+/// <summary>The story widgets' colours beside the screen's difficulty colours: the locked line, factions, badges.</summary>
 public static class StoryLooks
 {
-    public static readonly Color colorEasy = new(136, 223, 255), colorEasyButton = new(119, 195, 213);
-    public static readonly Color colorMedium = new(205, 255, 84), colorMediumButton = new(171, 213, 70);
-    public static readonly Color colorHard = new(255, 214, 36), colorHardButton = new(240, 201, 34);
-    public static readonly Color colorInsane = new(255, 97, 74), colorInsaneButton = new(179, 68, 52);
     /// <summary>The path line of a locked node or event node.</summary>
     public static readonly Color colorLocked = new(74, 52, 36);
-
-    /// <summary>EASY's colour (its button colour when asked); every other value white.</summary>
-    public static Color GetDifficultyColor(eDifficulty difficulty, bool button) =>
-        difficulty == eDifficulty.EASY ? (button ? colorEasyButton : colorEasy) : Color.White;
 
     /// <summary>A faction's colour; white for None or a faction the list lacks.</summary>
     public static Color FactionColor(eFactionNames faction) =>
