@@ -48,14 +48,24 @@ public sealed partial class PanelMenuStory
         if (!stateProgress || fightStarsCredited) return;
         fightStarsCredited = true;
         var p = GameManager.PersistentData;
-        var rec = Story?.GetAdventureProgressData(p.CurrentAdventure)?.GetDifficultyProgressionData((int)p.CurrentDifficulty)
-            ?.GetMissionProgressionData(p.CurrentMission)?.GetScenarioProgressionData(p.CurrentScenario);
-        int n = rec?.TakeChangedStars() ?? 0;
-        if (n <= 0 || GameManager.PlayerData is not { } player) return;
+        var mission = Story?.GetAdventureProgressData(p.CurrentAdventure)?.GetDifficultyProgressionData((int)p.CurrentDifficulty)
+            ?.GetMissionProgressionData(p.CurrentMission);
+        if (mission is null || GameManager.PlayerData is not { } player) return;
+        // The fight just played, and any earlier fight of the mission whose replay never ran (the very first
+        // fight has none): their rises are still in their records.
+        int n = 0;
+        foreach (var rec in mission.ScenarioLst)
+        {
+            int rise = rec.TakeChangedStars();
+            n += rise;
+            if (rec.Index == p.CurrentScenario) fightStarsShown = rise;
+        }
+        if (n <= 0) return;
         player.Keys.Add(eRewardType.KEY_TERRITORY, n, false);
         StarKeysCredited += n;
-        fightStarsShown = n;
         starAdd += n;
+        // The stars' records no longer hold these keys: the keys must reach the save.
+        GameManager.RequestSave();
     }
 
     IEnumerator DelayedStoryProgress()
@@ -65,7 +75,7 @@ public sealed partial class PanelMenuStory
         var d = p.CurrentDifficulty;
         if (!stateProgress || a < 0 || s < 0 || m < 0)
         {
-            yield return StartRoutine(DelayedStoryProgressComplete());
+            yield return StartRoutine(OnStoryProgressComplete());
             yield break;
         }
         var story = Story;
@@ -103,16 +113,15 @@ public sealed partial class PanelMenuStory
         RestartTerritoryRefresh();
         if (a == 0 && m == 2 && !TutorialDone(eTutorial.LOOT_1))
         {
-            yield return StartRoutine(DelayedStoryProgressComplete());
+            yield return StartRoutine(OnStoryProgressComplete());
             yield break;
         }
         if (a < adventureObjects.Count) adventureObjects[a].SelectDefaultNode(false);
-        yield return StartRoutine(DelayedStoryProgressComplete());
+        yield return StartRoutine(OnStoryProgressComplete());
     }
 
-    public void OnStoryProgressComplete() => StartRoutine(DelayedStoryProgressComplete());
-
-    IEnumerator DelayedStoryProgressComplete()
+    /// <summary>Ends the progress mode: a routine that the caller runs to its end.</summary>
+    public IEnumerator OnStoryProgressComplete()
     {
         panelBlocker?.SetActive(false);
         UI?.ToggleNavigation(true, false);

@@ -24,7 +24,7 @@ namespace Qorvanguard.Game.Ui.Campaign;
 /// the hand-over to the squad screen. It owns the campaign selection other screens read, and runs one timed
 /// transition per change of its <see cref="eStoryState"/>; the state is written when the transition starts.
 /// </summary>
-public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
+public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen, IStoryScreen
 {
     public const string TemplateAdventure = "Prefabs/UI/Menu/PanelMenuStoryAdventureObject";
     public const string TemplateScenario = "Prefabs/UI/Menu/PanelMenuStoryScenarioObject";
@@ -65,20 +65,21 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
 
     // ---- events the widgets raise ----
 
-    public static event Action? OnSelectDifficultyEvent;
-    public static event Action<int, bool>? OnSelectAdventureEvent;
-    public static event Action<int>? OnSelectMissionEvent;
-    public static event Action<int, Events.EventData?>? OnSelectLeagueEvent;
-    public static event Action<int>? OnSelectScenarioEvent;
-    public static event Action? OnToggleStarChestEvent;
+    // The widgets raise these through StoryEvents; the screen publishes them under its own names too.
+    public static event Action? OnSelectDifficultyEvent { add => StoryEvents.OnSelectDifficultyEvent += value; remove => StoryEvents.OnSelectDifficultyEvent -= value; }
+    public static event Action<int, bool>? OnSelectAdventureEvent { add => StoryEvents.OnSelectAdventureEvent += value; remove => StoryEvents.OnSelectAdventureEvent -= value; }
+    public static event Action<int>? OnSelectMissionEvent { add => StoryEvents.OnSelectMissionEvent += value; remove => StoryEvents.OnSelectMissionEvent -= value; }
+    public static event Action<int, Events.EventData?>? OnSelectLeagueEvent { add => StoryEvents.OnSelectLeagueEvent += value; remove => StoryEvents.OnSelectLeagueEvent -= value; }
+    public static event Action<int>? OnSelectScenarioEvent { add => StoryEvents.OnSelectScenarioEvent += value; remove => StoryEvents.OnSelectScenarioEvent -= value; }
+    public static event Action? OnToggleStarChestEvent { add => StoryEvents.OnToggleStarChestEvent += value; remove => StoryEvents.OnToggleStarChestEvent -= value; }
     public static event Action? OnStoryProgressEvent;
 
-    public static void RaiseSelectDifficulty() => OnSelectDifficultyEvent?.Invoke();
-    public static void RaiseSelectAdventure(int direction, bool mission) => OnSelectAdventureEvent?.Invoke(direction, mission);
-    public static void RaiseSelectMission(int index) => OnSelectMissionEvent?.Invoke(index);
-    public static void RaiseSelectLeague(int node, Events.EventData? data) => OnSelectLeagueEvent?.Invoke(node, data);
-    public static void RaiseSelectScenario(int index) => OnSelectScenarioEvent?.Invoke(index);
-    public static void RaiseToggleStarChest() => OnToggleStarChestEvent?.Invoke();
+    public static void RaiseSelectDifficulty() => StoryEvents.RaiseSelectDifficulty();
+    public static void RaiseSelectAdventure(int direction, bool mission) => StoryEvents.RaiseSelectAdventure(direction, mission);
+    public static void RaiseSelectMission(int index) => StoryEvents.RaiseSelectMission(index);
+    public static void RaiseSelectLeague(int node, Events.EventData? data) => StoryEvents.RaiseSelectLeague(node, data);
+    public static void RaiseSelectScenario(int index) => StoryEvents.RaiseSelectScenario(index);
+    public static void RaiseToggleStarChest() => StoryEvents.RaiseToggleStarChest();
     public static void RaiseStoryProgress() => OnStoryProgressEvent?.Invoke();
 
     // ---- scene references (the layout binds them) ----
@@ -520,14 +521,16 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
     public void UpdateMissionStatus(int adventureIndex, int missionIndex, eStatus status) => MissionObject(adventureIndex, missionIndex)?.ToggleStatus(status);
 
     PanelMenuStoryMissionObject? MissionObject(int a, int m) =>
-        a >= 0 && a < adventureObjects.Count && m >= 0 && m < adventureObjects[a].missionObjects.Count ? adventureObjects[a].missionObjects[m] : null;
+        a >= 0 && a < adventureObjects.Count && m >= 0 && m < adventureObjects[a].Missions.Count ? adventureObjects[a].Missions[m] : null;
 
     public GameObject? GetMissionObject(int aIndex, int mIndex) => aIndex >= 0 && aIndex < adventureObjects.Count ? adventureObjects[aIndex].GetMissionObject(mIndex) : null;
     public GameObject? GetScenarioObject(int sIndex) => sIndex >= 0 && sIndex < scenarioObjects.Count ? scenarioObjects[sIndex].GameObject : null;
 
     void OnSelectMission(int index)
     {
-        if (!Idle) return;
+        // Only the page takes node selections: a default-node selection still pending when a fast player has
+        // already entered the mission must not switch the mission under the squad pick.
+        if (!Idle || _state != eStoryState.ADVENTURE) return;
         StopRoutine(nameof(DelayedDeselectNode));
         var story = Story;
         if (story is not null && story.IsMissionPlayable(_adventureIndex, _difficulty, index))
@@ -602,6 +605,12 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
 
     // ---- the tutorials' view ----
 
+    public bool IsIdle => Idle;
+    int IStoryScreen.AdventureIndex => _adventureIndex;
+    public int MissionIndex => _missionIndex;
+    public int ScenarioIndex => _scenarioIndex;
+    public PanelMenuStoryAdventureObject? GetAdventureObject(int index) => index >= 0 && index < adventureObjects.Count ? adventureObjects[index] : null;
+
     int ITutorialStoryScreen.Difficulty => (int)_difficulty;
     int ITutorialStoryScreen.AdventureIndex { get => _adventureIndex; set => _adventureIndex = value; }
 
@@ -624,12 +633,7 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
         _posStarChest = Vector3.Zero;
         StarKeysCredited = 0;
         MovingToActiveTerritory = false;
-        OnSelectDifficultyEvent = null;
-        OnSelectAdventureEvent = null;
-        OnSelectMissionEvent = null;
-        OnSelectLeagueEvent = null;
-        OnSelectScenarioEvent = null;
-        OnToggleStarChestEvent = null;
+        StoryEvents.ResetForTests();
         OnStoryProgressEvent = null;
     }
 }
