@@ -131,6 +131,9 @@ public sealed class StoryScreenTests : StoryFixture
         var navigations = new List<(PanelMenuNavigation.NavigationState, PanelMenuNavigation.NavigationSubState)>();
         UIManager.OnMenuShowToastEvent += () => toasts++;
         PanelMenuNavigation.OnAttemptNavigationEvent += (s, sub) => navigations.Add((s, sub));
+        // The territory has no change waiting for the map, so the replay ends on this screen.
+        var t = BalanceData.Adventures!.GetTerritory(eTerritories.Territory_1)!;
+        t.m_TerritoryStatus = t.m_AdjacentTerritoryStatus = t.m_PlayerControlStatus = eStatus.COMPLETED;
         OpenAfterFight(0, 1, 0);
         MenuScreenBack.RaiseStoryBack();
         Assert.Empty(navigations);

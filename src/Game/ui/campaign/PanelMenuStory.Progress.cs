@@ -75,7 +75,7 @@ public sealed partial class PanelMenuStory
         var d = p.CurrentDifficulty;
         if (!stateProgress || a < 0 || s < 0 || m < 0)
         {
-            yield return StartRoutine(OnStoryProgressComplete());
+            yield return StartRoutine(DelayedStoryProgressComplete());
             yield break;
         }
         var story = Story;
@@ -113,15 +113,17 @@ public sealed partial class PanelMenuStory
         RestartTerritoryRefresh();
         if (a == 0 && m == 2 && !TutorialDone(eTutorial.LOOT_1))
         {
-            yield return StartRoutine(OnStoryProgressComplete());
+            yield return StartRoutine(DelayedStoryProgressComplete());
             yield break;
         }
         if (a < adventureObjects.Count) adventureObjects[a].SelectDefaultNode(false);
-        yield return StartRoutine(OnStoryProgressComplete());
+        yield return StartRoutine(DelayedStoryProgressComplete());
     }
 
+    public void OnStoryProgressComplete() => StartRoutine(DelayedStoryProgressComplete());
+
     /// <summary>Ends the progress mode: a routine that the caller runs to its end.</summary>
-    public IEnumerator OnStoryProgressComplete()
+    IEnumerator DelayedStoryProgressComplete()
     {
         panelBlocker?.SetActive(false);
         UI?.ToggleNavigation(true, false);

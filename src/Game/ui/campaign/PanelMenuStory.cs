@@ -24,7 +24,7 @@ namespace Qorvanguard.Game.Ui.Campaign;
 /// the hand-over to the squad screen. It owns the campaign selection other screens read, and runs one timed
 /// transition per change of its <see cref="eStoryState"/>; the state is written when the transition starts.
 /// </summary>
-public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen, IStoryScreen
+public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
 {
     public const string TemplateAdventure = "Prefabs/UI/Menu/PanelMenuStoryAdventureObject";
     public const string TemplateScenario = "Prefabs/UI/Menu/PanelMenuStoryScenarioObject";
@@ -65,21 +65,21 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen, IS
 
     // ---- events the widgets raise ----
 
-    // The widgets raise these through StoryEvents; the screen publishes them under its own names too.
-    public static event Action? OnSelectDifficultyEvent { add => StoryEvents.OnSelectDifficultyEvent += value; remove => StoryEvents.OnSelectDifficultyEvent -= value; }
-    public static event Action<int, bool>? OnSelectAdventureEvent { add => StoryEvents.OnSelectAdventureEvent += value; remove => StoryEvents.OnSelectAdventureEvent -= value; }
-    public static event Action<int>? OnSelectMissionEvent { add => StoryEvents.OnSelectMissionEvent += value; remove => StoryEvents.OnSelectMissionEvent -= value; }
-    public static event Action<int, Events.EventData?>? OnSelectLeagueEvent { add => StoryEvents.OnSelectLeagueEvent += value; remove => StoryEvents.OnSelectLeagueEvent -= value; }
-    public static event Action<int>? OnSelectScenarioEvent { add => StoryEvents.OnSelectScenarioEvent += value; remove => StoryEvents.OnSelectScenarioEvent -= value; }
-    public static event Action? OnToggleStarChestEvent { add => StoryEvents.OnToggleStarChestEvent += value; remove => StoryEvents.OnToggleStarChestEvent -= value; }
+    public static event Action? OnSelectDifficultyEvent;
+    public static event Action<int, bool>? OnSelectAdventureEvent;
+    public static event Action<int>? OnSelectMissionEvent;
+    public static event Action<int, Events.EventData?>? OnSelectLeagueEvent;
+    public static event Action<int>? OnSelectScenarioEvent;
+    public static event Action? OnToggleStarChestEvent;
     public static event Action? OnStoryProgressEvent;
 
-    public static void RaiseSelectDifficulty() => StoryEvents.RaiseSelectDifficulty();
-    public static void RaiseSelectAdventure(int direction, bool mission) => StoryEvents.RaiseSelectAdventure(direction, mission);
-    public static void RaiseSelectMission(int index) => StoryEvents.RaiseSelectMission(index);
-    public static void RaiseSelectLeague(int node, Events.EventData? data) => StoryEvents.RaiseSelectLeague(node, data);
-    public static void RaiseSelectScenario(int index) => StoryEvents.RaiseSelectScenario(index);
-    public static void RaiseToggleStarChest() => StoryEvents.RaiseToggleStarChest();
+    public static bool HasSelectDifficultyListeners => OnSelectDifficultyEvent is not null;
+    public static void RaiseSelectDifficulty() => OnSelectDifficultyEvent?.Invoke();
+    public static void RaiseSelectAdventure(int direction, bool mission) => OnSelectAdventureEvent?.Invoke(direction, mission);
+    public static void RaiseSelectMission(int index) => OnSelectMissionEvent?.Invoke(index);
+    public static void RaiseSelectLeague(int node, Events.EventData? data) => OnSelectLeagueEvent?.Invoke(node, data);
+    public static void RaiseSelectScenario(int index) => OnSelectScenarioEvent?.Invoke(index);
+    public static void RaiseToggleStarChest() => OnToggleStarChestEvent?.Invoke();
     public static void RaiseStoryProgress() => OnStoryProgressEvent?.Invoke();
 
     // ---- scene references (the layout binds them) ----
@@ -606,7 +606,6 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen, IS
     // ---- the tutorials' view ----
 
     public bool IsIdle => Idle;
-    int IStoryScreen.AdventureIndex => _adventureIndex;
     public int MissionIndex => _missionIndex;
     public int ScenarioIndex => _scenarioIndex;
     public PanelMenuStoryAdventureObject? GetAdventureObject(int index) => index >= 0 && index < adventureObjects.Count ? adventureObjects[index] : null;
@@ -633,7 +632,12 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen, IS
         _posStarChest = Vector3.Zero;
         StarKeysCredited = 0;
         MovingToActiveTerritory = false;
-        StoryEvents.ResetForTests();
+        OnSelectDifficultyEvent = null;
+        OnSelectAdventureEvent = null;
+        OnSelectMissionEvent = null;
+        OnSelectLeagueEvent = null;
+        OnSelectScenarioEvent = null;
+        OnToggleStarChestEvent = null;
         OnStoryProgressEvent = null;
     }
 }
