@@ -157,7 +157,7 @@ public sealed partial class PanelMenuStory
             TweenScale.Begin(spriteStarChest.GameObject, StarChestFade, Vector3.One).Ease = Ease.EaseInOut;
             TweenAlpha.Begin(spriteStarChest.GameObject, StarChestFade, 1f);
         }
-        yield return StartRoutine(OnStoryProgressComplete());
+        yield return StartRoutine(DelayedStoryProgressComplete());
     }
 
     IEnumerator DelayedClaimChestBar(float time)
