@@ -110,6 +110,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
             if (spriteStarChest is not null)
             {
                 spriteStarChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
+                spriteStarChest.Color = RewardLooks.Tint(spriteStarChest.SpriteName);
                 spriteStarChest.MakePixelPerfect();
             }
             if (labelStarSpawnTime is not null) labelStarSpawnTime.Text = "";
