@@ -25,7 +25,12 @@ public sealed class StoryRoadTests : StoryFixture
     public StoryRoadTests()
     {
         GameManager.OnGameStateChangedEvent += (_, s) => { if (s == GameManager.GameState.GAME) fightStarts.Add(now); };
-        PanelMenuNavigation.OnAttemptNavigationEvent += (_, sub) => navigations.Add(sub);
+        // The navigation bar's answer: the campaign map comes up.
+        PanelMenuNavigation.OnAttemptNavigationEvent += (_, sub) =>
+        {
+            navigations.Add(sub);
+            if (sub == Sub.STORY_CAMPAIGN) UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.STORY, UIManager.GameState.NULL);
+        };
         Ui.Create(UIPanelId.Blocker, true);
     }
 

@@ -139,6 +139,8 @@ public sealed partial class PanelMenuStory
             stateProgress = false;
             yield break;
         }
+        // The screen takes no input while it waits to hand over, also when the replay had not blocked it.
+        stateProgress = true;
         UI?.ShowBlocker();
         yield return WaitSeconds.For(HandOverWait);
         ShowTerritoryProgress = false;
@@ -148,6 +150,34 @@ public sealed partial class PanelMenuStory
         UI?.ShowBlocker();
         panelBlocker?.SetActive(true);
         TerritoriesController.HasProgress = true;
+        yield return null;
+        // The navigation bar drops requests during a tutorial or its own transition: the screen then stays, and
+        // blockers that only the map's progress lowers would stay up for good. The change waits for the map.
+        if (UIManager.StateMenu == UIManager.MenuState.STORY && GameObject.ActiveInHierarchy)
+        {
+            UI?.HideBlocker();
+            panelBlocker?.SetActive(false);
+            yield break;
+        }
+        if (UI?[UIPanelId.MenuScout] is PanelPlaceholder) PlayMapProgress();
+    }
+
+    /// <summary>
+    /// The scouting screen plays the map's progress when it opens over the map; while it is still a placeholder
+    /// nobody would, and the blockers just raised would stay for good. The story screen then asks the map itself,
+    /// and lowers the blockers at once when there is no map.
+    /// </summary>
+    void PlayMapProgress()
+    {
+        if (MenuTerritories is { } map)
+        {
+            map.OnAttemptNavigation(Hub.PanelMenuNavigation.NavigationState.STORY, Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN);
+            map.RefreshMap(Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN);
+            map.ShowProgress(eTerritories.None);
+            return;
+        }
+        UI?.HideBlocker();
+        panelBlocker?.SetActive(false);
     }
 
     /// <summary>The map has played a territory's change: the screen's own blocker goes with the UI manager's.</summary>

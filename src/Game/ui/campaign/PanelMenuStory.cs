@@ -151,6 +151,9 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
         PanelMenuSquad.StoryIndices = static () => (_adventureIndex, _missionIndex, _scenarioIndex);
         if (starChestBar is not null) _posStarChest = starChestBar.Transform.Position;
         m_MissionDetails = UI?[UIPanelId.MenuMissionDetails] as PanelMissionDetails;
+        // The UI camera outlives the scenes: the key works in the fight too.
+        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<StoryDeveloperKeys>() is null)
+            camera.GameObject.AddComponent<StoryDeveloperKeys>();
     }
 
     protected override void DestroyPanel()
