@@ -31,6 +31,7 @@ public static class GameScenes
         (Combat.BotArena.PlaySceneName, 10, Combat.BotArena.BuildPlayed),
         (World.ChestOpeningShowcase.SceneName, 11, World.ChestOpeningShowcase.Build),
         (Ui.Territory.TerritoryInfoShowcase.SceneName, 12, Ui.Territory.TerritoryInfoShowcase.Build),
+        (Ui.Campaign.StoryCampaignShowcase.SceneName, 13, Ui.Campaign.StoryCampaignShowcase.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

@@ -179,4 +179,44 @@ public sealed class StoryMissionNodeTests : StoryWidgetTest
         Assert.Equal(border.Width + 92f, tile.spriteBorderStatus.Width, 1);
         Assert.Equal(border.Height + 92f, tile.spriteBorderStatus.Height, 1);
     }
+
+    [Fact]
+    public void An_event_node_without_a_chest_never_shows_one_and_a_hidden_node_changes_status_at_once()
+    {
+        var page = Make<PanelMenuStoryAdventureObject>(PanelMenuStory.TemplateAdventure);
+        page.InitializeAdventure(0);
+        page.GameObject.SetActive(true);
+        var node = page.eventObjects[0];
+        node.EnableEvent(null, 0, 0, new Vector2(40f, 60f), eChestType.NONE);
+        Assert.Equal(new Vector3(40f, 60f, 0f), node.Transform.LocalPosition);
+        foreach (var s in new[] { eStatus.LOCKED, eStatus.UNLOCKED, eStatus.ACTIVE, eStatus.COMPLETED })
+        {
+            node.UpdateStatus(s);
+            Assert.False(node.spriteChest!.Enabled);
+        }
+        node.UpdateStatus(eStatus.LOCKED);
+        Assert.Equal(0f, node.labelIndex!.Alpha);
+        node.DisableEvent();
+        node.ToggleStatus(eStatus.UNLOCKED);
+        Assert.Equal(eStatus.UNLOCKED, node.Status);
+        Assert.Equal(1f, node.labelIndex.Alpha);
+    }
+
+    [Fact]
+    public void A_flying_star_lands_after_0_35_s_and_shows_one_more_star()
+    {
+        int arrived = 0;
+        PanelMenuStory.OnToggleStarChestEvent += () => arrived++;
+        var star = Make<PanelMenuStoryStarObject>(PanelMenuStory.TemplateStar);
+        star.InitializeStar();
+        Assert.False(star.spriteStarAdd!.GameObject.ActiveSelf);
+        star.ToggleStar(new Vector3(-300f, 0f, 0f), new Vector3(300f, 200f, 0f));
+        Assert.True(star.spriteStarAdd.GameObject.ActiveSelf);
+        Seconds(0.3f);
+        Assert.Equal(0, arrived);
+        Seconds(0.15f);
+        Assert.Equal(1, arrived);
+        Assert.False(star.spriteStarAdd.GameObject.ActiveSelf);
+        Assert.Equal(300f, star.Transform.Position.X, 1);
+    }
 }

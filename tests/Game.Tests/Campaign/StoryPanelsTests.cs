@@ -101,6 +101,26 @@ public sealed class StoryPanelsTests : StoryWidgetTest
     }
 
     [Fact]
+    public void The_rating_line_draws_each_colour_run_in_its_colour_and_the_markup_itself_not_at_all()
+    {
+        const string markup = "[AEF8FBFF]Fight Rating[-]  [EA402EFF]30 - 40[ffffffff]  |  [AEF8FBFF]Fights[-]  3";
+        Assert.Equal("Fight Rating  30 - 40  |  Fights  3", StoryMarkupLine.Plain(markup));
+        var details = Details();
+        var label = details.missionInfoLable!;
+        StoryMarkupLine.Show(label, markup);
+        Host.RunFrames(2);
+        Assert.Equal(markup, label.Text);
+        Assert.DoesNotContain(Backend.LastTexts, t => t.Contains('['));
+        var runs = label.Transform.Children.Select(c => c.GameObject.GetComponent<UILabel>()!).Where(l => l.Text.Length > 0).ToList();
+        Assert.Equal(["Fight Rating", "  ", "30 - 40", "  |  ", "Fights", "  3"], runs.Select(r => r.Text));
+        Assert.Equal(new Color(0xEA, 0x40, 0x2E), runs[2].Color);
+        Assert.Equal(Color.White, runs[5].Color);
+        Assert.True(runs[0].Transform.LocalPosition.X < runs[2].Transform.LocalPosition.X);
+        details.Clear();
+        Assert.All(runs, r => Assert.Equal("", r.Text));
+    }
+
+    [Fact]
     public void A_held_or_locked_mission_leaves_only_the_territory_line()
     {
         var details = Details();

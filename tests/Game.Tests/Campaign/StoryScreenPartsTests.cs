@@ -129,4 +129,27 @@ public sealed class StoryScreenPartsTests : StoryWidgetTest
         Assert.Equal(1f, bars[0].Alpha);
         Assert.Equal(StoryLooks.FactionColor(Territory(0).m_TerritoryRulers[0].FactionID), bars[0].Color);
     }
+
+    [Fact]
+    public void The_rulers_bar_opens_the_faction_popup_only_while_the_screen_is_idle()
+    {
+        PopupManager.ResetForTests();
+        var screen = Screen();
+        screen.SelectAdventure(2);
+        screen.LoadAdventure();
+        Host.RunFrames(2);
+        var bar = screen.GetComponentsInChildren<StoryFactionInfoButton>(true).Single();
+        Assert.NotNull(bar.GetComponent<PanelInputButton>());
+        bar.OnFactionInfoClicked();
+        Host.RunFrames(2);
+        Assert.IsType<PanelPopupFactionInfo>(PopupManager.Current);
+        PopupManager.Current!.ClosePopup(true);
+        Host.RunFrames(2);
+        Keys(Chest.CountMax);
+        screen.OnButton_ClaimChest();
+        screen.OnFactionInfoClicked();
+        Host.RunFrames(2);
+        Assert.Null(PopupManager.Current);
+        PopupManager.ResetForTests();
+    }
 }

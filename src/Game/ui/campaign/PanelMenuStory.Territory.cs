@@ -54,6 +54,12 @@ public sealed partial class PanelMenuStory
     void RestartTerritoryRefresh()
     {
         StopRoutine(nameof(RefreshFactionInfo));
+        // The buttons and the progress flag are current at once, also while the screen is hidden; the table waits.
+        if (SelectedTerritory is { } t)
+        {
+            ShowHireButtons(t);
+            ShowTerritoryProgress = t.HasProgressToShow;
+        }
         if (GameObject.ActiveInHierarchy) StartRoutine(nameof(RefreshFactionInfo));
     }
 

@@ -252,6 +252,11 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
     /// <summary>A node lost to a computer faction can be fought again; one the player took is complete.</summary>
     public void AttackSuccessful(AttackData attackData, TerritoryData? loadedTerritoryData)
     {
+        if (IsDestroyed)
+        {
+            OnDisable();
+            return;
+        }
         var mission = Story?.GetAdventureProgressData((int)attackData.Territory)?.GetDifficultyProgressionData((int)eDifficulty.EASY)
             ?.GetMissionProgressionData((int)attackData.NodeCaptured);
         if (mission is not null) mission.Status = attackData.Attacker != eFactionNames.Player ? eStatus.UNLOCKED : eStatus.COMPLETED;

@@ -54,6 +54,7 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
             {
                 spriteChest.Enabled = true;
                 spriteChest.SpriteName = ChestData.GetChestSprite(chest);
+                spriteChest.Color = Rewards.RewardLooks.Tint(spriteChest.SpriteName);
                 spriteChest.MakePixelPerfect();
             }
         }

@@ -93,6 +93,7 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
             else
             {
                 spriteChest.SpriteName = ChestData.GetChestSprite(chest);
+                spriteChest.Color = Rewards.RewardLooks.Tint(spriteChest.SpriteName);
                 spriteChest.MakePixelPerfect();
             }
         }

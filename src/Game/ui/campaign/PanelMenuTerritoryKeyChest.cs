@@ -36,6 +36,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
     public UIWidget? widgetStarChest;
     public int starMax;
     public bool bWasPreviouslyActive;
+    Func<bool>? wasActive;
 
     static KeyBasedChest? Chest => GameManager.ProgressionData?.StoryModeData.StarChest;
     static bool TutorialDone(eTutorial step) => GameManager.ProgressionData?.TutorialData.GetTutorialComplete(step) ?? true;
@@ -51,23 +52,37 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
         PanelMenuStory.OnToggleStarChestEvent += OnToggleStarChest;
         // The UI manager's own menu-state requests reach the panel the same way.
         UIManager.OnShowKeyChestEvent += OnShowkeyChest;
-        UIManager.KeyChestWasPreviouslyActive = () => bWasPreviouslyActive;
+        UIManager.KeyChestWasPreviouslyActive = wasActive = () => bWasPreviouslyActive;
         if (UIManager.HasNotch) Transform.LocalPosition -= notch;
         if (barStarChest is not null) _posStarChest = barStarChest.Transform.Position;
     }
 
     protected override void DestroyPanel()
     {
+        Unsubscribe();
+        if (UIManager.KeyChestWasPreviouslyActive == wasActive) UIManager.KeyChestWasPreviouslyActive = static () => false;
+        bIsActive = false;
+    }
+
+    void Unsubscribe()
+    {
         OnShowkeyChestEvent -= OnShowkeyChest;
         OnTweenAlphaEvent -= OnTweenAlpha;
         PanelMenuStory.OnToggleStarChestEvent -= OnToggleStarChest;
         UIManager.OnShowKeyChestEvent -= OnShowkeyChest;
-        UIManager.KeyChestWasPreviouslyActive = static () => false;
-        bIsActive = false;
+    }
+
+    /// <summary>A panel destroyed without its destruction call (its scene dropped) leaves the static events here.</summary>
+    bool Gone()
+    {
+        if (!IsDestroyed) return false;
+        Unsubscribe();
+        return true;
     }
 
     public void OnShowkeyChest(bool toshow, float time)
     {
+        if (Gone()) return;
         CancelCall(nameof(Enable));
         CancelCall(nameof(Disable));
         CallLater(toshow ? nameof(Enable) : nameof(Disable), time);
@@ -90,6 +105,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
 
     public void OnTweenAlpha(bool val)
     {
+        if (Gone()) return;
         if (GameObject.ActiveSelf) TweenAlpha.Begin(GameObject, FadeTime, val ? 1f : 0f);
     }
 
@@ -110,6 +126,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
             if (spriteStarChest is not null)
             {
                 spriteStarChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
+                spriteStarChest.Color = RewardLooks.Tint(spriteStarChest.SpriteName);
                 spriteStarChest.MakePixelPerfect();
             }
             if (labelStarSpawnTime is not null) labelStarSpawnTime.Text = "";
@@ -151,6 +168,7 @@ public sealed class PanelMenuTerritoryKeyChest : PanelBase, ITutorialKeyChestScr
 
     public void OnToggleStarChest()
     {
+        if (Gone()) return;
         if (Chest is { } chest && chest.ChestType != eChestType.NONE) ShowKeys(chest);
     }
 

@@ -41,6 +41,8 @@ public sealed class PanelMissionDetails : PanelBase, ITutorialMissionDetails
     public int Mission { get; private set; } = -1;
     /// <summary>The fights text last shown ("2/5" for the mission in progress, "4" otherwise).</summary>
     public string FightsText { get; private set; } = "";
+    /// <summary>The objective as drawn, without its colour codes.</summary>
+    public string ObjectiveShown { get; private set; } = "";
 
     static Player.Progression.StoryModeProgressionData? Story => GameManager.ProgressionData?.StoryModeData;
 
@@ -106,16 +108,20 @@ public sealed class PanelMissionDetails : PanelBase, ITutorialMissionDetails
             m_ProgressionButtons?.SetActive(false);
             enterMissionButton?.GameObject.SetActive(true);
         }
-        if (missionInfoLable is not null) missionInfoLable.Text = string.Format(CultureInfo.InvariantCulture, InfoFormat, mission?.GetMinMaxRating() ?? "", FightsText);
+        if (missionInfoLable is not null) StoryMarkupLine.Show(missionInfoLable, string.Format(CultureInfo.InvariantCulture, InfoFormat, mission?.GetMinMaxRating() ?? "", FightsText));
         if (missionObjectiveLable is not null)
-            missionObjectiveLable.Text = string.Format(CultureInfo.InvariantCulture, ObjectiveFormat, MissionObjectiveManager.Instance.GetText(mission, territory));
+        {
+            // The objective is one colour and may wrap: drawn plainly in that colour.
+            StoryMarkupLine.ShowPlain(missionObjectiveLable, string.Format(CultureInfo.InvariantCulture, ObjectiveFormat, MissionObjectiveManager.Instance.GetText(mission, territory)));
+            ObjectiveShown = StoryMarkupLine.Plain(missionObjectiveLable.Text);
+        }
     }
 
     public void Clear()
     {
         if (territoryInfoLable is not null) territoryInfoLable.Text = "";
-        if (missionInfoLable is not null) missionInfoLable.Text = "";
-        if (missionObjectiveLable is not null) missionObjectiveLable.Text = "";
+        if (missionInfoLable is not null) StoryMarkupLine.Clear(missionInfoLable);
+        if (missionObjectiveLable is not null) StoryMarkupLine.Clear(missionObjectiveLable);
         enterMissionButton?.GameObject.SetActive(false);
         FightsText = "";
     }
