@@ -65,7 +65,12 @@ public sealed class StoryRoadTests : StoryFixture
     {
         var menu = MenuScene.Build(tour: false)!;
         var territory = BalanceData.Adventures!.GetAdventure(0)!.Territory!;
-        PanelMenuNavigation.m_SelectedTerritory = eTerritories.Territory_1;
+        // A tap on the first territory of the campaign map asks for its story screen.
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        menu.territories!.GetTerritory(eTerritories.Territory_1)!.TerritoryClicked();
+        Assert.Equal(Sub.STORY_MAIN, navigations[^1]);
+        Assert.Equal(eTerritories.Territory_1, PanelMenuNavigation.m_SelectedTerritory);
+        navigations.Clear();
         OpenFrom();
         float first = Wait(() => SelectedMissions.Count > 0, what: "the default node");
         Assert.InRange(first, 1.8f - Dt, 1.8f + 2 * Dt);
