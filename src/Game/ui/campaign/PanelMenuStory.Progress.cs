@@ -141,6 +141,7 @@ public sealed partial class PanelMenuStory
         }
         // The screen takes no input while it waits to hand over, also when the replay had not blocked it.
         stateProgress = true;
+        EngineLog.Info("Story >> territory progress: hand-over to the map");
         UI?.ShowBlocker();
         yield return WaitSeconds.For(HandOverWait);
         ShowTerritoryProgress = false;
@@ -155,6 +156,7 @@ public sealed partial class PanelMenuStory
         // blockers that only the map's progress lowers would stay up for good. The change waits for the map.
         if (UIManager.StateMenu == UIManager.MenuState.STORY && GameObject.ActiveInHierarchy)
         {
+            EngineLog.Info("Story >> the map did not come: the change waits for it");
             UI?.HideBlocker();
             panelBlocker?.SetActive(false);
             yield break;
