@@ -15,13 +15,13 @@ namespace Qorvanguard.Game.Ui.Campaign;
 /// <summary>
 /// The scene "StoryCampaign": the story screen on territory 2 of the menu scene's sample world (the player holds its
 /// first three nodes), its nodes growing in over the map, the default mission's details from 2 s and the territory key
-/// chest; at 6 s a mission is under way (resume and abandon) and the keys fill a chest (x 1).
+/// chest; at 6 s a mission is under way (resume and abandon) and the keys fill a chest (x 1); at 9 s its fights.
 /// </summary>
 public sealed class StoryCampaignShowcase : GameBehaviour
 {
     public const string SceneName = "StoryCampaign";
     public const int Adventure = 1;
-    public const float InProgressAt = 6f;
+    public const float InProgressAt = 6f, FightsAt = 9f;
     const string Root = "Prefabs/UI/Menu/";
 
     PanelMissionDetails? details;
@@ -91,6 +91,23 @@ public sealed class StoryCampaignShowcase : GameBehaviour
         }
     }
 
+    int inProgress = -1;
+
+    /// <summary>The list of the mission's fights: the first won with two stars, the second under way.</summary>
+    void ShowFights()
+    {
+        if (screen is null || inProgress < 0) return;
+        PanelMenuStory.missionSelected = BalanceData.Adventures?.GetMissionData(Adventure, inProgress);
+        var mission = GameManager.ProgressionData?.StoryModeData.GetAdventureProgressData(Adventure)?.GetDifficultyProgressionData(0)?.GetMissionProgressionData(inProgress);
+        if (mission?.GetScenarioProgressionData(0) is { } first)
+        {
+            first.Status = eStatus.COMPLETED;
+            first.SetStar(2);
+        }
+        screen.ChangeState(eStoryState.SCENARIO);
+        details?.SetDetailsAlpha(0f);
+    }
+
     void OnSelectMission(int index) => details?.Enable(Adventure, eDifficulty.EASY, index, Sub.STORY_CAMPAIGN, false);
 
     protected override void OnDestroy() => PanelMenuStory.OnSelectMissionEvent -= OnSelectMission;
@@ -99,6 +116,7 @@ public sealed class StoryCampaignShowcase : GameBehaviour
     {
         float before = time;
         time += Time.DeltaTime;
+        if (before < FightsAt && time >= FightsAt) ShowFights();
         if (before >= InProgressAt || time < InProgressAt) return;
         // A mission of several fights under way (its second next) and a full chest of keys.
         var adventures = BalanceData.Adventures!;
@@ -114,6 +132,7 @@ public sealed class StoryCampaignShowcase : GameBehaviour
         GameManager.PlayerData?.Keys.Add(eRewardType.KEY_TERRITORY, story.StarChest?.CountMax ?? 5, true);
         keyChest?.RefreshStarChest();
         screen?.RefreshStarChest();
+        inProgress = m;
         PanelMenuStory.RaiseSelectMission(m);
     }
 }
