@@ -32,6 +32,7 @@ public static class GameScenes
         (World.ChestOpeningShowcase.SceneName, 11, World.ChestOpeningShowcase.Build),
         (Ui.Territory.TerritoryInfoShowcase.SceneName, 12, Ui.Territory.TerritoryInfoShowcase.Build),
         (Ui.Campaign.ScoutingShowcase.SceneName, 13, Ui.Campaign.ScoutingShowcase.Build),
+        (Ui.Campaign.StoryCampaignShowcase.SceneName, 14, Ui.Campaign.StoryCampaignShowcase.Build),
     ];
 
     static readonly string[] names = Array.ConvertAll(all, s => s.Name);

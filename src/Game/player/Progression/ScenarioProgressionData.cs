@@ -42,6 +42,14 @@ public class ScenarioProgressionData
 
     public bool ChangedStatus { get => _changedStatus; set => _changedStatus = value; }
 
+    /// <summary>The rises not yet credited as keys, then none: each star becomes a key once.</summary>
+    public int TakeChangedStars()
+    {
+        int n = _changedStars;
+        _changedStars = 0;
+        return n;
+    }
+
     public eStatus Status
     {
         get => _status;

@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Campaign;
+
+/// <summary>A live event placed on an adventure page; a tap opens the event's card.</summary>
+public sealed class PanelMenuStoryEventObject : GameBehaviour
+{
+    public const float TIME_TRANSITION = 0.25f;
+    public const string CardPopup = "PanelEventCardPopup";
+    public static Color colorLocked => StoryLooks.colorLocked;
+
+    /// <summary>Fills the event card once it is open (the events screens' card); nothing until they provide one.</summary>
+    public static Action<PopUpBase, EventData?>? LoadCard { get; set; }
+
+    public UILabel? labelIndex;
+    public UISprite? spriteNode, spriteNodeBorder, spriteNodePulse, spriteMarker, spriteChest, spriteStatus, spriteLine;
+
+    int _index = -1;
+    eDifficulty _difficulty = eDifficulty.EASY;
+    eChestType _chest = eChestType.NONE;
+    eStatus _status = eStatus.NONE;
+    EventData? _eventData;
+
+    public eStatus Status => _status;
+    public EventData? EventData => _eventData;
+    public int Index => _index;
+
+    public void InitEvent(Transform? parent)
+    {
+        if (parent is not null) spriteLine?.Transform.SetParent(parent, true);
+    }
+
+    public void EnableEvent(EventData? data, int j, int index, Vector2 position, eChestType chest)
+    {
+        _eventData = data;
+        _index = index;
+        Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
+        if (labelIndex is not null) labelIndex.Text = "";
+        if (spriteLine is not null) spriteLine.Enabled = false;
+        if (spriteMarker is not null) spriteMarker.Alpha = 0f;
+        if (spriteNodePulse is not null) spriteNodePulse.Enabled = false;
+        _chest = chest;
+        if (spriteChest is not null)
+        {
+            if (chest == eChestType.NONE) spriteChest.Enabled = false;
+            else
+            {
+                spriteChest.Enabled = true;
+                spriteChest.SpriteName = ChestData.GetChestSprite(chest);
+                spriteChest.Color = Rewards.RewardLooks.Tint(spriteChest.SpriteName);
+                spriteChest.MakePixelPerfect();
+            }
+        }
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    public void DisableEvent()
+    {
+        if (spriteLine is not null) spriteLine.Enabled = false;
+        if (GameObject.ActiveSelf) GameObject.SetActive(false);
+    }
+
+    public void UpdateEvent(eDifficulty difficulty, eStatus status, int stars, int starsMax)
+    {
+        UpdateStatus(status);
+        UpdateDifficulty(difficulty);
+        if (spriteNodeBorder is not null) spriteNodeBorder.FillAmount = 1f;
+        if (GameManager.bStoryUnlockCheat) spriteStatus?.GameObject.SetActive(false);
+    }
+
+    public void UpdateStatus(eStatus status)
+    {
+        float alpha = 1f;
+        switch (status)
+        {
+            case eStatus.LOCKED:
+                if (spriteStatus is not null)
+                {
+                    spriteStatus.Enabled = true;
+                    spriteStatus.Alpha = 1f;
+                    spriteStatus.SpriteName = PanelMenuStoryMissionObject.LockClosed;
+                    spriteStatus.MakePixelPerfect();
+                }
+                if (spriteChest is not null) spriteChest.Enabled = _chest != eChestType.NONE;
+                alpha = 0f;
+                break;
+            case eStatus.UNLOCKED or eStatus.ACTIVE:
+                if (spriteStatus is not null) spriteStatus.Enabled = false;
+                if (spriteChest is not null) spriteChest.Enabled = _chest != eChestType.NONE;
+                break;
+            case eStatus.NONE or eStatus.COMPLETED:
+                if (spriteStatus is not null) spriteStatus.Enabled = false;
+                if (spriteChest is not null) spriteChest.Enabled = false;
+                break;
+        }
+        if (labelIndex is not null) labelIndex.Alpha = alpha;
+        _status = status;
+    }
+
+    public void UpdateDifficulty(eDifficulty difficulty)
+    {
+        _difficulty = difficulty;
+        if (spriteLine is null) return;
+        TweenColor.Begin(spriteLine.GameObject, TIME_TRANSITION, _status != eStatus.LOCKED ? PanelMenuStory.GetDifficultyColor(difficulty, true) : colorLocked);
+    }
+
+    public void UpdateNodeColor(Color color)
+    {
+        if (spriteNode is not null) TweenColor.Begin(spriteNode.GameObject, TIME_TRANSITION, color);
+    }
+
+    public void ToggleStatus(eStatus status)
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            UpdateStatus(status);
+            return;
+        }
+        StopRoutine(nameof(DelayedToggleStatus));
+        StartRoutine(nameof(DelayedToggleStatus), status);
+    }
+
+    IEnumerator DelayedToggleStatus(eStatus status)
+    {
+        if (_status == eStatus.LOCKED)
+        {
+            if (spriteStatus is not null)
+            {
+                spriteStatus.SpriteName = PanelMenuStoryMissionObject.LockOpen;
+                spriteStatus.MakePixelPerfect();
+                TweenScale.Begin(spriteStatus.GameObject, 0.5f, new Vector3(2f));
+                TweenAlpha.Begin(spriteStatus.GameObject, 0.5f, 0f);
+            }
+            if (labelIndex is not null) TweenAlpha.Begin(labelIndex.GameObject, 1f, 1f);
+            AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Unlock", false);
+            yield return WaitSeconds.For(0.75f);
+        }
+        if (status == eStatus.COMPLETED && spriteChest is not null)
+        {
+            TweenScale.Begin(spriteChest.GameObject, 0.25f, new Vector3(1.5f));
+            yield return WaitSeconds.For(0.25f);
+            TweenScale.Begin(spriteChest.GameObject, 0.25f, Vector3.One);
+            yield return WaitSeconds.For(0.25f);
+        }
+        UpdateStatus(status);
+        UpdateDifficulty(_difficulty);
+    }
+
+    public void OnButton_Select()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        if (Resources.Load<GameObject>(PopupManager.pathPrefix + CardPopup) is not null)
+        {
+            var card = PopupManager.GetInstance.ActivatePopUp<PopUpBase>(CardPopup, null);
+            card.callbackOnEscape = true;
+            LoadCard?.Invoke(card, _eventData);
+        }
+        PanelMenuStory.RaiseSelectLeague(_index, _eventData);
+    }
+
+    public void OnButton_Swipe(int dir) => PanelMenuStory.RaiseSelectAdventure(-dir, true);
+}

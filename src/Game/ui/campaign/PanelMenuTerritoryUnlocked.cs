@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Territory;
+
+namespace Qorvanguard.Game.Ui.Campaign;
+
+/// <summary>
+/// The full-screen word that territories were unlocked, one after another: picture, name, ruling faction's banner
+/// and its leader. Each territory slides in from the left and takes a tap only after 3 s; after the last tap the
+/// panel fades out and then calls back whoever asked. A new request restarts it with its own list.
+/// </summary>
+public sealed class PanelMenuTerritoryUnlocked : PanelBase
+{
+    public delegate void UnlockedCallback();
+
+    public const float Fade = 0.25f, Hold = 3f, FadeOut = 0.5f, BackAlpha = 0.75f, HintAlpha = 0.125f, HintBlink = 1f;
+
+    public static event Action<List<eTerritories>, UnlockedCallback?>? OnShowUnlockTerritoryEvent;
+    public static void RaiseShowUnlockTerritory(List<eTerritories> territories, UnlockedCallback? callback) => OnShowUnlockTerritoryEvent?.Invoke(territories, callback);
+
+    public PanelMenuHeaderObject? header;
+    public UIWidget? spriteBkg, spriteBkgBase, widgetContent, widgetLeft, widgetRight, widgetBottom;
+    public UISprite? spriteTerritory, spriteFlag;
+    public UILabel? labelName, labelLeader, labelRuler, labelskip;
+    public Vector3 posOffLeft, posOffRight;
+    public bool isskip;
+    public List<eTerritories>? lstTerritory;
+    public int index;
+    public const string FallbackFlag = "IconShield", FallbackPicture = "IconMap";
+    /// <summary>The ruling faction's flag sprite name.</summary>
+    public string FlagName { get; private set; } = "";
+    /// <summary>The leader line with its colour tags, as composed.</summary>
+    public string LeaderText { get; private set; } = "";
+    UnlockedCallback? _callback;
+
+    protected override void InitializePanel()
+    {
+        float w = UIManager.RelativeSize.X;
+        posOffLeft = new Vector3(-w, 0f, 0f);
+        posOffRight = new Vector3(w, 0f, 0f);
+        OnShowUnlockTerritoryEvent += OnShowUnlockTerritory;
+        lstTerritory = [];
+    }
+
+    protected override void DestroyPanel()
+    {
+        lstTerritory = null;
+        OnShowUnlockTerritoryEvent -= OnShowUnlockTerritory;
+    }
+
+    protected override void PrepareEnablePanel(bool instant)
+    {
+        foreach (var w in new[] { spriteBkg, spriteBkgBase, widgetLeft, widgetRight, widgetBottom })
+            if (w is not null) TweenAlpha.Begin(w.GameObject, 0f, 0f);
+        TweenAlpha.Begin(GameObject, 0f, 1f);
+    }
+
+    public void OnShowUnlockTerritory(List<eTerritories> territories, UnlockedCallback? callback)
+    {
+        _callback = callback;
+        if (!Active) Enable(false);
+        // Our own copy: the caller may reuse or clear its list while the announcement runs.
+        lstTerritory = [.. territories];
+        index = 0;
+        isskip = false;
+        string key = lstTerritory.Count > 1 ? "k_TB_TERRITORIESUNLOCK" : "k_TB_TERRITORYUNLOCK";
+        header?.SetHeader(LocalizedText.Get(key), 948f, 0f);
+        StopAllRoutines();
+        StartRoutine(DelayedUnlockTerritory());
+    }
+
+    IEnumerator DelayedUnlockTerritory()
+    {
+        if (spriteBkg is not null) TweenAlpha.Begin(spriteBkg.GameObject, Fade, BackAlpha);
+        if (spriteBkgBase is not null) TweenAlpha.Begin(spriteBkgBase.GameObject, Fade, 1f);
+        yield return WaitSeconds.For(Fade);
+        // Nothing to announce: close as after the last territory, so the caller still hears back.
+        if (lstTerritory is not { Count: > 0 } list)
+        {
+            yield return StartRoutine(DelayedDisable());
+            yield break;
+        }
+        yield return StartRoutine(DelayedLoadContent(list[index]));
+    }
+
+    IEnumerator DelayedLoadContent(eTerritories territory)
+    {
+        labelskip?.GameObject.SetActive(false);
+        Set(territory);
+        if (widgetContent is not null)
+        {
+            widgetContent.Transform.LocalPosition = posOffLeft;
+            TweenPosition.Begin(widgetContent.GameObject, Fade, Vector3.Zero);
+        }
+        Groups(1f);
+        yield return WaitSeconds.For(Hold);
+        isskip = true;
+        if (labelskip is not null)
+        {
+            labelskip.GameObject.SetActive(true);
+            TweenAlpha.Begin(labelskip.GameObject, 0f, 1f);
+            var blink = TweenAlpha.Begin(labelskip.GameObject, HintBlink, HintAlpha);
+            blink.Style = TweenStyle.PingPong;
+        }
+    }
+
+    void Groups(float alpha)
+    {
+        foreach (var w in new[] { widgetLeft, widgetRight, widgetBottom })
+            if (w is not null) TweenAlpha.Begin(w.GameObject, Fade, alpha);
+    }
+
+    public void OnButton_Skip()
+    {
+        if (!isskip || lstTerritory is null) return;
+        // The gate closes on the accepted tap: a second tap before the content leaves must not step past the end.
+        isskip = false;
+        index++;
+        StartRoutine(index < lstTerritory.Count ? DelayedEnableNext() : DelayedDisableLast());
+    }
+
+    IEnumerator DelayedEnableNext()
+    {
+        yield return StartRoutine(DelayedDisableContent());
+        if (lstTerritory is { } list && index < list.Count) yield return StartRoutine(DelayedLoadContent(list[index]));
+    }
+
+    IEnumerator DelayedDisableLast()
+    {
+        yield return StartRoutine(DelayedDisableContent());
+        yield return StartRoutine(DelayedDisable());
+    }
+
+    IEnumerator DelayedDisableContent()
+    {
+        Groups(0f);
+        if (widgetContent is not null) TweenPosition.Begin(widgetContent.GameObject, Fade, posOffRight);
+        yield return null;
+        isskip = false;
+    }
+
+    IEnumerator DelayedDisable()
+    {
+        yield return WaitSeconds.For(Fade);
+        TweenAlpha.Begin(GameObject, FadeOut, 0f);
+        yield return WaitSeconds.For(FadeOut);
+        var done = _callback;
+        _callback = null;
+        done?.Invoke();
+        Disable(false);
+    }
+
+    public void Set(eTerritories territory)
+    {
+        var adventures = BalanceData.Adventures;
+        var ruler = adventures?.GetAdventure((int)territory)?.Territory?.GetTerritoryRuler(eNodes.Max);
+        if (ruler is null)
+        {
+            Platform.Diagnostics.Debug.Log("No Ruler Found");
+            return;
+        }
+        string faction = EnumNames<eFactionNames>.Name(ruler.FactionID);
+        FlagName = "Banner_" + faction;
+        if (spriteFlag is not null)
+        {
+            // Without a drawn banner in the atlas the flag is a shield in the faction's colour.
+            bool drawn = UIAtlas.Default.Contains(FlagName);
+            spriteFlag.SpriteName = drawn ? FlagName : FallbackFlag;
+            if (!drawn) spriteFlag.Color = ToColor(World.FlagColors.Of(FlagName));
+        }
+        if (spriteTerritory is not null)
+        {
+            string thumb = PanelMenuTerritoryInfoObject.GetTerritoryThumbnail(territory);
+            spriteTerritory.SpriteName = UIAtlas.Default.Contains(thumb) ? thumb : FallbackPicture;
+        }
+        if (labelName is not null) labelName.Text = LocalizedText.Get(adventures!.GetAdventureName((int)territory));
+        if (BalanceData.PlayerStats?.GetCharacterData(ruler.leader) is { } stat)
+        {
+            LeaderText = string.Format("{0} {1} {2}", LocalizedText.Get("k_TB_CURRENT_RULER"), LocalizedText.Get(stat.Name),
+                UIManager.GetRarityHexColor(stat.Rarity) + LocalizedText.Get(CharacterStatData.GetRarity(stat.Rarity)) + "[FFFFFF]");
+            // Our labels draw one colour: the rarity's tints the line and the tags are not drawn.
+            Squad.SquadLooks.SetMarked(labelLeader, LeaderText);
+        }
+        if (labelRuler is not null) labelRuler.Text = LocalizedText.Get("k_TB_CURRENT_FACTION") + " " + faction;
+    }
+
+    static Color ToColor(Vector4 c) => new((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f), (byte)(c.W * 255f));
+
+    internal static void ResetForTests() => OnShowUnlockTerritoryEvent = null;
+}

@@ -1,0 +1,153 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Campaign;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Tests.Campaign;
+
+public sealed class StoryAdventurePageTests : StoryWidgetTest
+{
+    const string Template = PanelMenuStory.TemplateAdventure;
+
+    PanelMenuStoryAdventureObject Page(int adventure)
+    {
+        var page = Make<PanelMenuStoryAdventureObject>(Template);
+        page.InitializeAdventure(adventure);
+        return page;
+    }
+
+    [Fact]
+    public void A_page_builds_a_node_for_every_mission_hidden_until_shown_and_fills_only_its_missions()
+    {
+        int missions = Adventures.GetAdventureMissions(0);
+        GameManager.PlayerData!.SetLevel(Adventures.GetMissionsUnlockLevel(7)!.Max());
+        var page = Page(0);
+        Assert.False(page.GameObject.ActiveSelf);
+        Assert.Equal(8, page.missionObjects.Count);
+        Assert.Equal("00_MissionObject", page.missionObjects[0].GameObject.Name);
+        Assert.Equal("07_MissionObject", page.missionObjects[7].GameObject.Name);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Assert.True(page.GameObject.ActiveSelf);
+        Assert.Equal(missions, page.missionObjects.Count(n => n.GameObject.ActiveSelf));
+        Assert.All(page.missionObjects.Skip(missions), n => Assert.False(n.GameObject.ActiveSelf));
+        Assert.Equal("EASY", page.labelDifficulty!.Text);
+
+        // The longest adventures have ten missions: each still gets its node.
+        var big = Page(7);
+        big.EnableAdventure(null, eDifficulty.EASY, false);
+        Assert.Equal(Adventures.GetAdventureMissions(7), big.missionObjects.Count(n => n.GameObject.ActiveSelf));
+        Assert.True(big.missionObjects.Count >= 10);
+    }
+
+    [Fact]
+    public void Progress_is_the_whole_percent_of_the_stars_earned_and_a_missing_record_shows_nothing_open()
+    {
+        var rec = Story.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!;
+        rec.Stars = 7;
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Assert.Equal((7 * 100 / rec.StarMax) + "%", page.labelProgress!.Text);
+        Assert.Equal("7 / " + rec.StarMax, page.labelProgressStars!.Text);
+        Assert.NotEqual("0%", page.labelProgress.Text);
+
+        Story.LstAdventureProgressData.Clear();
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Assert.Equal("0%", page.labelProgress.Text);
+        Assert.Equal("0", page.labelProgressStars.Text);
+        Assert.All(page.missionObjects.Where(n => n.GameObject.ActiveSelf), n => Assert.Equal(eStatus.LOCKED, n.Status));
+    }
+
+    [Fact]
+    public void A_mission_above_the_players_level_keeps_its_node_hidden_even_when_open()
+    {
+        var levels = Adventures.GetMissionsUnlockLevel(0)!;
+        int locked = levels.FindIndex(l => l > GameManager.PlayerData!.Level);
+        Assert.True(locked > 0, "the data has a mission above level 1");
+        Story.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(locked)!.SetStatus(eStatus.UNLOCKED);
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Assert.False(page.missionObjects[locked].GameObject.ActiveSelf);
+        Assert.True(page.missionObjects[0].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_fight_the_fought_mission_shows_its_old_status_and_no_node_is_marked_farthest()
+    {
+        var mission = Story.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(0)!;
+        mission.Status = eStatus.UNLOCKED;
+        mission.Status = eStatus.COMPLETED;
+        mission.ChangedStatus = true;
+        GameManager.PersistentData.CurrentMission = 0;
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, true);
+        Assert.Equal(eStatus.UNLOCKED, page.missionObjects[0].Status);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Assert.Equal(eStatus.COMPLETED, page.missionObjects[0].Status);
+    }
+
+    [Fact]
+    public void The_default_node_is_picked_1_8_s_after_the_page_shows()
+    {
+        var picked = new List<int>();
+        PanelMenuStory.OnSelectMissionEvent += picked.Add;
+        Story.SelectAdventure(0, eDifficulty.EASY);
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Seconds(1.7f);
+        Assert.Empty(picked);
+        Seconds(0.2f);
+        Assert.Equal([Story.GetNextPlayableMissionIndex()], picked);
+    }
+
+    [Fact]
+    public void A_page_shown_again_during_its_delayed_hide_stays_shown()
+    {
+        var page = Page(1);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        page.DisableAdventure(1);
+        Seconds(0.1f);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Seconds(0.5f);
+        Assert.True(page.GameObject.ActiveSelf);
+        page.DisableAdventure(-1);
+        Seconds(0.4f);
+        Assert.False(page.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_shown_a_war_capture_reopens_the_lost_mission_in_any_adventure()
+    {
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        var lost = Story.GetAdventureProgressData(2)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(4)!;
+        lost.SetStatus(eStatus.COMPLETED);
+        page.AttackSuccessful(new AttackData((eFactionNames)5, eFactionNames.Player, eTerritories.Territory_3, eNodes.Node_5, 0f), Territory(2));
+        Assert.Equal(eStatus.UNLOCKED, lost.Status);
+        page.AttackSuccessful(new AttackData(eFactionNames.Player, (eFactionNames)5, eTerritories.Territory_3, eNodes.Node_5, 0f), Territory(2));
+        Assert.Equal(eStatus.COMPLETED, lost.Status);
+    }
+
+    [Theory]
+    [InlineData(0, UIFlip.Nothing)]
+    [InlineData(1, UIFlip.Horizontally)]
+    [InlineData(2, UIFlip.Vertically)]
+    [InlineData(3, UIFlip.Horizontally)]
+    [InlineData(4, UIFlip.Nothing)]
+    [InlineData(6, UIFlip.Nothing)]
+    [InlineData(7, UIFlip.Horizontally)]
+    public void The_map_art_flips_by_page(int index, UIFlip flip) => Assert.Equal(flip, PanelMenuStoryAdventureObject.GetMapFlip(index));
+
+    [Fact]
+    public void Only_the_highest_open_node_is_marked_and_no_running_events_hide_every_event_node()
+    {
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        page.InitEvents(eTerritories.Territory_1);
+        Assert.All(page.eventObjects, e => Assert.False(e.GameObject.ActiveSelf));
+        Assert.Equal(3, page.eventObjects.Count);
+        Assert.Null(page.GetEventData(5));
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.World.Menu;
+using Qorvanguard.Game.Ui.Campaign;
+using Qorvanguard.Game.World;
+using Qorvanguard.Game.Ui.Hub;
+
+namespace Qorvanguard.Game.Tests.Campaign;
+
+/// <summary>The adventure page over the menu scene's territory map: its nodes follow the map's nodes and markers.</summary>
+public sealed class StoryPageOnMapTests : MenuWorldFixture
+{
+    public StoryPageOnMapTests()
+    {
+        PanelMenuStory.ResetForTests();
+        GameManager.ProgressionData!.StoryModeData.InitFromSO();
+        UIRoot.Create();
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuStory.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Shown_nodes_sit_on_their_map_points_and_a_mission_above_the_players_level_hides_node_and_marker()
+    {
+        const int a = 1;
+        GameManager.PlayerData!.SetLevel(Adventures.GetMissionsUnlockLevel(a)![0]);
+        var levels = Adventures.GetMissionsUnlockLevel(a)!;
+        int hidden = levels.FindIndex(l => l > GameManager.PlayerData!.Level);
+        Assert.True(hidden > 0);
+        PanelMenuNavigation.m_SelectedTerritory = (eTerritories)a;
+        UIManager.ToggleCamera((int)MenuManager.CameraState.TERRITORY_1 + a);
+        Seconds(2f);
+        var page = EngineObject.Instantiate(UILayout.Load(PanelMenuStory.TemplateAdventure)!, UIRoot.All[0].Transform).GetComponent<PanelMenuStoryAdventureObject>()!;
+        page.InitializeAdventure(a);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        Seconds(1f);
+        var markers = MissionNodeManager.Instance!;
+        Assert.True(markers.IsShown(0));
+        Assert.False(markers.IsShown(hidden));
+        Assert.False(page.missionObjects[hidden].GameObject.ActiveSelf);
+
+        var cam = Menu.cameraMain!.GetComponent<Camera>() ?? Camera.Main!;
+        var node = page.missionObjects[0];
+        var anchor = T(a).GetNode(eNodes.Node_1)!.Transform.Position;
+        var screen = cam.WorldToScreenPoint(anchor);
+        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        Assert.Equal(ui.X, node.Transform.Position.X, 1);
+        Assert.Equal(ui.Y, node.Transform.Position.Y, 1);
+        Assert.Equal("Shield_" + Territory(a).GetDefaultRuler(eNodes.Node_1), node.spriteNodeBorder!.SpriteName);
+    }
+}

@@ -1,0 +1,155 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Campaign;
+using Qorvanguard.Game.World;
+
+namespace Qorvanguard.Game.Tests.Campaign;
+
+/// <summary>The story screen's star-chest bar and territory panel on the screen built from its layout.</summary>
+public sealed class StoryScreenPartsTests : StoryWidgetTest
+{
+    public StoryScreenPartsTests()
+    {
+        KeyBasedChest.ResetForTests();
+        RewardServices.LoadTables();
+        Story.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+        var tutorials = GameManager.ProgressionData!.TutorialData;
+        tutorials.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+        tutorials.SetTutorialComplete(eTutorial.LOOT_1);
+    }
+
+    public override void Dispose()
+    {
+        KeyBasedChest.ResetForTests();
+        PanelMenuStory.ResetForTests();
+        base.Dispose();
+    }
+
+    static KeyBasedChest Chest => Story.StarChest!;
+
+    static void Keys(int n) => GameManager.PlayerData!.Keys.Add(eRewardType.KEY_TERRITORY, n, true);
+
+    PanelMenuStory Screen()
+    {
+        var screen = Make<PanelMenuStory>("Prefabs/UI/Menu/PanelMenuStory");
+        screen.Initialize(true);
+        screen.GameObject.SetActive(true);
+        return screen;
+    }
+
+    [Fact]
+    public void Stars_not_yet_shown_hold_the_bar_back_until_each_arrives_then_it_reads_x_1()
+    {
+        int max = Chest.CountMax;
+        Keys(max + 1);
+        var screen = Screen();
+        screen.starAdd = 3;
+        screen.RefreshStarChest();
+        Assert.True(screen.starChestInit);
+        Assert.Equal((max - 2) / (float)max, screen.barStarChest!.Value, 3);
+        Assert.Equal((max - 2) + " / " + max, screen.labelStarChest!.Text);
+        Assert.Equal(PanelMenuStory.TriggerIdle, screen.StarChestAnimation);
+        for (int i = 0; i < 3; i++) PanelMenuStory.RaiseToggleStarChest();
+        Assert.Equal("x 1", screen.labelStarChest.Text);
+        Assert.Equal(0, screen.starAdd);
+        // A star with nothing left to show only bounces the label.
+        PanelMenuStory.RaiseToggleStarChest();
+        Assert.Equal("x 1", screen.labelStarChest.Text);
+        screen.RefreshStarChest();
+        Assert.Equal(PanelMenuStory.TriggerActive, screen.StarChestAnimation);
+    }
+
+    [Fact]
+    public void Before_the_second_lesson_the_bar_is_hidden_and_stays_unrefreshed()
+    {
+        GameManager.ProgressionData = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        GameManager.ProgressionData.StoryModeData.StarChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY);
+        var screen = Screen();
+        screen.RefreshStarChest();
+        Assert.False(screen.starChestInit);
+        Assert.False(screen.starChestBar!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_claim_with_nothing_ready_only_explains_and_a_ready_one_runs_in_progress_mode_to_its_end_without_a_reward_screen()
+    {
+        var tips = new List<string>();
+        PanelTooltip.OnShowTooltipEvent += (_, text, _) => tips.Add(text);
+        var claimed = new List<eChestType>();
+        KeyBasedChest.OnChestClaimed += (c, _) => claimed.Add(c.ChestType);
+        var screen = Screen();
+        screen.RefreshStarChest();
+        screen.OnButton_ClaimChest();
+        Assert.Equal([Localization.Get("k_STORY_STAR_EARN")], tips);
+        Assert.Empty(claimed);
+
+        Keys(Chest.CountMax);
+        screen.OnButton_ClaimChest();
+        Assert.Equal([eChestType.TERRITORY_CHEST], claimed);
+        Assert.True(screen.StateProgress);
+        Assert.True(screen.panelBlocker!.ActiveSelf);
+        // A second claim while the first runs is refused.
+        screen.OnButton_ClaimChest();
+        Assert.Single(claimed);
+        Seconds(1f);
+        Assert.False(screen.StateProgress);
+        Assert.False(screen.stateProgressRewards);
+        Assert.False(screen.panelBlocker.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_held_territory_shows_the_hire_buttons_and_a_war_capture_reopens_its_node_and_redraws_the_rulers_after_1_s()
+    {
+        TakeAll(0);
+        var screen = Screen();
+        screen.SelectAdventure(0);
+        screen.LoadAdventure();
+        Assert.True(screen.hireCogButton!.ActiveSelf);
+        Assert.True(screen.hireProtectionButton!.ActiveSelf);
+        Assert.NotNull(PanelMenuStory.loadedTerritoryData);
+        Assert.NotSame(Territory(0), PanelMenuStory.loadedTerritoryData);
+        var node = screen.adventureObjects[0].missionObjects[2];
+        node.UpdateStatus(eStatus.COMPLETED);
+        node.GameObject.SetActive(false);
+
+        var attacker = (eFactionNames)4;
+        WarAI.AttackSuccessful(new AttackData(attacker, eFactionNames.Player, eTerritories.Territory_1, eNodes.Node_3, 0f), Territory(0));
+        Assert.Equal(eStatus.UNLOCKED, node.Status);
+        Assert.Equal("Shield_" + attacker, node.spriteNodeBorder!.SpriteName);
+        var bars = screen.factionInformation!.m_Sprites;
+        Assert.Equal(4, bars.Count);
+        bars[0].Alpha = 0f;
+        Seconds(0.9f);
+        Assert.Equal(0f, bars[0].Alpha);
+        Seconds(0.2f);
+        Assert.Equal(1f, bars[0].Alpha);
+        Assert.Equal(StoryLooks.FactionColor(Territory(0).m_TerritoryRulers[0].FactionID), bars[0].Color);
+    }
+
+    [Fact]
+    public void The_rulers_bar_opens_the_faction_popup_only_while_the_screen_is_idle()
+    {
+        PopupManager.ResetForTests();
+        var screen = Screen();
+        screen.SelectAdventure(2);
+        screen.LoadAdventure();
+        Host.RunFrames(2);
+        var bar = screen.GetComponentsInChildren<StoryFactionInfoButton>(true).Single();
+        Assert.NotNull(bar.GetComponent<PanelInputButton>());
+        bar.OnFactionInfoClicked();
+        Host.RunFrames(2);
+        Assert.IsType<PanelPopupFactionInfo>(PopupManager.Current);
+        PopupManager.Current!.ClosePopup(true);
+        Host.RunFrames(2);
+        Keys(Chest.CountMax);
+        screen.OnButton_ClaimChest();
+        screen.OnFactionInfoClicked();
+        Host.RunFrames(2);
+        Assert.Null(PopupManager.Current);
+        PopupManager.ResetForTests();
+    }
+}
