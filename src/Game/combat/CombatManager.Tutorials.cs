@@ -111,6 +111,11 @@ public sealed partial class CombatManager
         yield return WaitSeconds.For(0.125f);
     }
 
+    IEnumerator WhenPlayerInterruptable()
+    {
+        while (_player is { } p && p && !p.IsInterruptable()) yield return null;
+    }
+
     IEnumerator AwaitEnemyIntro()
     {
         var om = ObjectManager.Instance;
@@ -331,6 +336,8 @@ public sealed partial class CombatManager
 
         yield return WhenUnit(tn, UState.DAZED);
         yield return WaitSeconds.For(0.5f);
+        // A frozen fight cannot finish the blow under way: the asked double tap must be able to start at once.
+        yield return WhenPlayerInterruptable();
         Highlight(tg, true);
         Highlight(tn, false);
         PanelTutorial.RaiseEnable(true, false, false);

@@ -51,6 +51,7 @@ public sealed class PanelGameInput : GameBehaviour
 
     readonly Action<int> onSelect;
     readonly Action<InputType, UnitController?> onTutorial;
+    readonly Action<TutorialInputType, UnitController?> onFightTutorial;
     readonly Action<UnitController> onEnabled, onDeath, onInactive;
     readonly Action<UnitController, float> onDamage;
     readonly Action<bool, bool> onPlayerSpecial;
@@ -61,6 +62,7 @@ public sealed class PanelGameInput : GameBehaviour
     {
         onSelect = OnSpecialSelect;
         onTutorial = (t, u) => (tutorialInput, tutorialTarget) = (t, u);
+        onFightTutorial = (t, u) => (tutorialInput, tutorialTarget) = ((InputType)t, u);
         onEnabled = OnUnitEnabled;
         onDeath = u => FindMarker(u)?.DisableInput(false);
         onInactive = u => FindMarker(u)?.DisableInput(true);
@@ -85,6 +87,9 @@ public sealed class PanelGameInput : GameBehaviour
         for (int i = 0; i < INIT_INPUT; i++) AddInputObject();
         OnSpecialSelectEvent += onSelect;
         OnTutorialInputEvent += onTutorial;
+        // The fight tutorials' filter: only the expected touch on the expected unit passes.
+        FightTutorialEvents.OnTutorialInputEvent += onFightTutorial;
+        (tutorialInput, tutorialTarget) = ((InputType)FightTutorialEvents.Type, FightTutorialEvents.Target);
         UnitController.OnUnitEnabledEvent += onEnabled;
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitDeathEvent += onDeath;
@@ -97,6 +102,7 @@ public sealed class PanelGameInput : GameBehaviour
     {
         OnSpecialSelectEvent -= onSelect;
         OnTutorialInputEvent -= onTutorial;
+        FightTutorialEvents.OnTutorialInputEvent -= onFightTutorial;
         UnitController.OnUnitEnabledEvent -= onEnabled;
         UnitController.OnUnitDamageEvent -= onDamage;
         UnitController.OnUnitDeathEvent -= onDeath;

@@ -40,6 +40,7 @@ public sealed class PanelGameSpecial : GameBehaviour
     readonly Action<UnitController> onEnabled;
     readonly Action<PlayerCombo, bool> onCombo;
     readonly Action<bool, bool> onSpecial, onBlocked;
+    readonly Action<bool> onTutorial;
     readonly Action<float, bool, PostProcessManager.EffectType> onTimed;
     readonly Action onReset;
 
@@ -51,6 +52,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         onCombo = OnPlayerCombo;
         onSpecial = OnPlayerSpecial;
         onBlocked = (blocked, back) => (specialBlocked, backShown) = (blocked, back);
+        onTutorial = OnSpecialTutorial;
         onTimed = OnPlayerSpecialTimed;
         onReset = () => { specialReset = true; OnSpecialSelect(-1); };
     }
@@ -71,6 +73,9 @@ public sealed class PanelGameSpecial : GameBehaviour
         OnSpecialSelectEvent += onSelect;
         OnSpecialBlockedEvent += onBlocked;
         FightPanelEvents.OnSpecialResetEvent += onReset;
+        FightTutorialEvents.OnSpecialTutorialEvent += onTutorial;
+        FightTutorialEvents.OnSpecialBlockedEvent += onBlocked;
+        specialBlocked = FightTutorialEvents.SpecialBlocked;
         UnitController.OnUnitEnabledEvent += onEnabled;
         PlayerUnitController.OnPlayerComboEvent += onCombo;
         PlayerUnitController.OnPlayerSpecialEvent += onSpecial;
@@ -82,6 +87,8 @@ public sealed class PanelGameSpecial : GameBehaviour
         OnSpecialSelectEvent -= onSelect;
         OnSpecialBlockedEvent -= onBlocked;
         FightPanelEvents.OnSpecialResetEvent -= onReset;
+        FightTutorialEvents.OnSpecialTutorialEvent -= onTutorial;
+        FightTutorialEvents.OnSpecialBlockedEvent -= onBlocked;
         UnitController.OnUnitEnabledEvent -= onEnabled;
         PlayerUnitController.OnPlayerComboEvent -= onCombo;
         PlayerUnitController.OnPlayerSpecialEvent -= onSpecial;
@@ -190,6 +197,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         }
         if (index >= player.Specials.Count) return;
         var special = player.Specials[index];
+        FightQuestReports.ReportSpecial(index, player.Specials.Count);
         if (special.Input == UnitSpecial.InputType.NONE)
         {
             PlayerUnitController.AttemptSpecial(new PlayerInput(PlayerInput.InputType.SPECIAL, Vector3.Zero, null, UnitController.UnitAttackType.NONE, index));
@@ -251,6 +259,18 @@ public sealed class PanelGameSpecial : GameBehaviour
     {
         if (time > 0f && !specialTimed) { panelAlpha = 1f; specialTimed = true; }
         else if (time <= 0f && specialTimed) specialTimed = false;
+    }
+
+    /// <summary>The tutorial points at the first button (its centre in UI units), or stops pointing.</summary>
+    public bool tutorialPointer;
+
+    public void OnSpecialTutorial(bool enable)
+    {
+        tutorialPointer = enable;
+        PanelTutorial.RaiseWidget(null, enable, false);
+        var r = FightHud.SpecialButton(0, specialObjects.Count);
+        var ui = UIRoot.ScreenToUI(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        PanelTutorial.RaiseInput(enable ? "Default" : "", new Vector3(ui.X, ui.Y, 0f));
     }
 
     /// <summary>Whether a press at the point lands on one of this panel's buttons.</summary>
