@@ -213,6 +213,33 @@ public sealed class FightPanelTests : FightInPlayTest
     }
 
     [Theory]
+    [InlineData(eGameMode.STORY, false, true, false)]
+    [InlineData(eGameMode.STORY, true, false, false)]
+    [InlineData(eGameMode.PITRUN, false, false, true)]
+    public void Quitting_reopens_the_story_on_its_adventure_for_an_uncaptured_node_and_fails_a_pit_run(eGameMode mode, bool captured, bool forced, bool failed)
+    {
+        var p = GameManager.PersistentData;
+        p.CurrentGameMode = mode;
+        if (captured)
+        {
+            var player = GameManager.PlayerData!;
+            player.InitPlayerFactionInfo();
+            player.Faction!.territoriesCaptured.Add(new Qorvanguard.Game.Rules.Adventures.TerritoryCaptured
+            {
+                ID = (Qorvanguard.Game.Rules.Adventures.eTerritories)p.CurrentAdventure, nodesCaptured = [(Qorvanguard.Game.Rules.Adventures.eNodes)p.CurrentMission],
+            });
+        }
+        bool pitFailed = false;
+        PanelGamePause.OnPitrunFailedEvent += () => pitFailed = true;
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        Find<PanelGamePause>().OnQuitAnswer(true);
+        Assert.Equal(forced ? Qorvanguard.Game.Ui.Campaign.eStoryState.ADVENTURE : Qorvanguard.Game.Ui.Campaign.eStoryState.NONE, PanelGamePause.StoryForceState);
+        Assert.Equal(failed, pitFailed);
+    }
+
+    [Theory]
     [InlineData(-1f)]
     [InlineData(1f)]
     public void A_boss_name_plate_enters_from_the_boss_side_settles_on_the_other_half_and_stays_there(float side)

@@ -17,6 +17,30 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// </summary>
 public sealed class PanelGamePause : GameBehaviour
 {
+    /// <summary>A quit pit run is failed: the events screen, which owns the run, answers this.</summary>
+    public static event Action? OnPitrunFailedEvent;
+
+    /// <summary>
+    /// The view the story screen is asked to open in after leaving a fight (ADVENTURE when the fought node is not the
+    /// player's), NONE when it is free; the story screen takes it when it opens.
+    /// </summary>
+    public static Ui.Campaign.eStoryState StoryForceState { get; set; } = Ui.Campaign.eStoryState.NONE;
+
+    internal static void ResetForTests()
+    {
+        OnPitrunFailedEvent = null;
+        StoryForceState = Ui.Campaign.eStoryState.NONE;
+    }
+
+    /// <summary>In a story fight on a node the player has not captured, the story screen reopens on its adventure.</summary>
+    public static void ForceStoryViewIfUncaptured()
+    {
+        var p = GameManager.PersistentData;
+        if (p.CurrentGameMode != eGameMode.STORY) return;
+        bool captured = GameManager.PlayerData?.IsNodeCaptured((Rules.Adventures.eTerritories)p.CurrentAdventure, (Rules.Adventures.eNodes)p.CurrentMission) == true;
+        if (!captured) StoryForceState = Ui.Campaign.eStoryState.ADVENTURE;
+    }
+
     public int score;
     public bool confirmQuit, shown, _tutorialActive;
     public string labelTargetTime = "", labelTargetScore = "", labelCurrentScore = "", labelElapsed = "";
@@ -122,13 +146,17 @@ public sealed class PanelGamePause : GameBehaviour
         if (!yes) return;
         var p = GameManager.PersistentData;
         if (p.CurrentGameMode == eGameMode.STORY) GameManager.ProgressionData?.StoryModeData.QuitMissionProgress();
+        if (p.PitrunActive) OnPitrunFailedEvent?.Invoke();
         GoToMenu(true);
     }
 
     public void GoToMenu(bool onQuit)
     {
         if (onQuit) GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.QUIT;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
         PlayerUnitController.RaisePersistPlayerHealth();
+        ForceStoryViewIfUncaptured();
         GameManager.AttemptQuitStoryScenario();
     }
 
