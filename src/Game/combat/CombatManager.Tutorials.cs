@@ -37,6 +37,9 @@ public sealed partial class CombatManager
             return;
         }
         player?.SetInputTutorial(tutorial);
+        // The step is recorded again once the fighter is loaded: a sequence under way starts over rather than
+        // running twice side by side (the ranged one is not restarted at all).
+        if (tutorial != eTutorial.GAMEPLAY_7 || Tutorial != eTutorial.GAMEPLAY_7) StopTutorialSequences();
         switch (tutorial)
         {
             case eTutorial.GAMEPLAY_1: StartRoutine(nameof(DelayedTutorialFight)); break;
@@ -45,6 +48,16 @@ public sealed partial class CombatManager
             case eTutorial.GAMEPLAY_7 when Tutorial != eTutorial.GAMEPLAY_7: StartRoutine(nameof(DelayedTutorialRanged)); break;
         }
         Tutorial = tutorial;
+    }
+
+    void StopTutorialSequences()
+    {
+        StopRoutine(nameof(DelayedTutorialFight));
+        StopRoutine(nameof(DelayedTutorialFinisher));
+        StopRoutine(nameof(DelayedTutorialBoss));
+        StopRoutine(nameof(DelayedTutorialStealth));
+        StopRoutine(nameof(DelayedTutorialRanged));
+        tutorialText = false;
     }
 
     /// <summary>Shows the texts; with block the player dismisses each. Awaited, it ends when the panel says the texts are done.</summary>
