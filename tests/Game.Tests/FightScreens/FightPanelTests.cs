@@ -16,7 +16,47 @@ namespace Qorvanguard.Game.Tests.FightScreens;
 /// <summary>The specials and combo panel, the status display and the pause screen over a running fight, read through the draw list and the fight state.</summary>
 public sealed class FightPanelTests : FightInPlayTest
 {
-    public FightPanelTests() => StartInPlay();
+    public FightPanelTests()
+    {
+        // A player past the first tutorial fight, whose special buttons show.
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        StartInPlay();
+    }
+
+    [Fact]
+    public void Before_the_first_fight_is_learnt_the_special_buttons_show_only_while_its_lesson_points_at_them()
+    {
+        var specials = Find<PanelGameSpecial>();
+        specials.InitializeSpecials(PlayerUnitController.Instance!);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+        specials.buttonsLearnt = false;
+        Frame();
+        Assert.Empty(Drawn("fight/special/0_ActionObject"));
+        Assert.NotEmpty(Drawn("fight/special/combo"));
+        var button = FightHud.SpecialButton(0, specials.specialObjects.Count);
+        Assert.False(specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+        FightTutorialEvents.RaiseSpecialTutorial(true);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+        Assert.True(specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+    }
+
+    [Fact]
+    public void The_tutorials_block_special_selection_and_the_input_panel_lets_only_the_asked_touch_through()
+    {
+        var specials = Find<PanelGameSpecial>();
+        FightTutorialEvents.RaiseSpecialBlocked(true, false);
+        Assert.True(specials.specialBlocked);
+        Assert.False(specials.backShown);
+        FightTutorialEvents.RaiseSpecialBlocked(false, true);
+        Assert.False(specials.specialBlocked);
+        var target = Enemies[0];
+        FightTutorialEvents.Raise(TutorialInputType.TAP_DOUBLE, target);
+        Assert.Equal((PanelGameInput.InputType.TAP_DOUBLE, (UnitController?)target), (Panel.tutorialInput, Panel.tutorialTarget));
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, target);
+        Assert.Equal((PanelGameInput.InputType.INVALID, (UnitController?)null), (Panel.tutorialInput, Panel.tutorialTarget));
+    }
 
     static PanelGameSpecial Specials => PanelGameSpecial.Instance!;
 
@@ -58,6 +98,23 @@ public sealed class FightPanelTests : FightInPlayTest
         RunFor(0.5f);
         Assert.False(Specials.specialInfo);
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+    }
+
+    [Theory]
+    [InlineData(1, 0, "SP1")]
+    [InlineData(2, 0, "SP2")]
+    [InlineData(2, 1, "SP1")]
+    public void Choosing_a_special_reports_its_tag_and_the_any_special_tag_alone_with_the_weapon_and_with_the_squad(int count, int index, string tag)
+    {
+        var reports = new List<string>();
+        FightQuestReports.OnPerformAction += (_, mode, actions) =>
+            reports.Add(mode + ":" + string.Join("+", actions.Select(a => a.Use + " " + a.Amount + " " + a.Tag)));
+        while (Player.Specials.Count > count) Player.Specials.RemoveAt(Player.Specials.Count - 1);
+        while (Player.Specials.Count < count) Player.Specials.Add(Player.Specials[0]);
+        Player.TutorialSpecial(9);
+        Specials.OnSpecialSelect(index);
+        string s = "SPECIAL 1 " + tag, any = "SPECIAL 1 SP1/SP2", w = "WEAPON -1 ", c = "CHARACTER -1 ";
+        Assert.Equal(new[] { s, any, w + "+" + s, w + "+" + any, c + "+" + s, c + "+" + any }.Select(r => "STORY:" + r), reports);
     }
 
     [Theory]

@@ -106,8 +106,14 @@ public sealed class PanelGameSpecial : GameBehaviour
         return Math.Max(special.Combo - bonus.count, 2);
     }
 
+    /// <summary>The buttons show once the first tutorial fight is learnt, or while its specials lesson points at them.</summary>
+    public bool buttonsLearnt = true;
+
+    public bool ButtonsShown => buttonsLearnt || tutorialPointer || specialInfo;
+
     public void InitializeSpecials(PlayerUnitController player)
     {
+        buttonsLearnt = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_1) ?? true;
         specialObjects.Clear();
         for (int i = 0; i < player.Specials.Count && i < SPECIAL_MAX; i++)
         {
@@ -267,7 +273,6 @@ public sealed class PanelGameSpecial : GameBehaviour
     public void OnSpecialTutorial(bool enable)
     {
         tutorialPointer = enable;
-        PanelTutorial.RaiseWidget(null, enable, false);
         var r = FightHud.SpecialButton(0, specialObjects.Count);
         var ui = UIRoot.ScreenToUI(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
         PanelTutorial.RaiseInput(enable ? "Default" : "", new Vector3(ui.X, ui.Y, 0f));
@@ -278,6 +283,7 @@ public sealed class PanelGameSpecial : GameBehaviour
     {
         if (panelAlpha <= 0f) return false;
         if (specialInfo) return FightHud.BackButton.Contains(p);
+        if (!ButtonsShown) return false;
         for (int i = 0; i < specialObjects.Count; i++)
             if (FightHud.SpecialButton(i, specialObjects.Count).Contains(p)) return true;
         return false;
@@ -343,7 +349,7 @@ public sealed class PanelGameSpecial : GameBehaviour
             draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
             draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
             draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
-            for (int i = 0; i < specialObjects.Count; i++)
+            for (int i = 0; i < specialObjects.Count && ButtonsShown; i++)
             {
                 var b = specialObjects[i];
                 var r = FightHud.SpecialButton(i, specialObjects.Count);
