@@ -228,7 +228,9 @@ public sealed partial class CombatManager
         Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
         yield return WhenPlayerAttacks();
         Report(KXA.eEventNames.Tutorial_Fight, 1, 1);
-        Release();
+        // The next wait is for the player's own blows to fell the foe: the touches stay open, not shut.
+        Release(false);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
         PanelTutorial.RaiseHide(false, false);
 
         yield return WhenUnit(tg, UState.DAZED);

@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// tap or a swipe, resolved against one screen marker per living enemy and raised as the player's attempt events; a
 /// selected special is aimed while the button is held and fired at release. Thresholds are pixels of this window.
 /// </summary>
-public sealed class PanelGameInput : GameBehaviour
+public sealed class PanelGameInput : GameBehaviour, IFightTouch
 {
     public enum InputState { NONE = 0, ACTIVE = 1, INACTIVE = 2 }
     public enum InputType { NONE = 0, SWIPE = 1, TAP_SINGLE = 2, TAP_DOUBLE = 3, INVALID = 4 }
@@ -78,11 +78,13 @@ public sealed class PanelGameInput : GameBehaviour
         OnSpecialSelectEvent = null;
         OnTutorialInputEvent = null;
         Instance = null;
+        IFightTouch.Current = null;
     }
 
     protected override void Awake()
     {
         Instance = this;
+        IFightTouch.Current = this;
         ReadThresholds();
         for (int i = 0; i < INIT_INPUT; i++) AddInputObject();
         OnSpecialSelectEvent += onSelect;
@@ -110,6 +112,48 @@ public sealed class PanelGameInput : GameBehaviour
         PlayerUnitController.OnPlayerSpecialEvent -= onPlayerSpecial;
         FightPanelEvents.OnSpecialSelectEvent -= onSelect;
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(IFightTouch.Current, this)) IFightTouch.Current = null;
+    }
+
+    // ---- scripted touches (the bot) ----
+
+    public bool TouchEnemy(UnitController enemy, Attack attack)
+    {
+        UpdateInputObjects();
+        var m = FindMarker(enemy);
+        if (m is null || !m.Collider || m.Depth <= 0f) return false;
+        var at = m.Position;
+        float now = Time.UnscaledTime;
+        switch (attack)
+        {
+            case Attack.DIFFUSE:
+                // Across the marker, twice the least swipe, so it reads as a swipe on this enemy.
+                var half = new Vector2(inputSwipeDist, 0f);
+                AttemptBeginInput(at - half);
+                AttemptEndInput(at + half, now);
+                break;
+            default:
+                inputState = InputState.ACTIVE;
+                inputPos = at;
+                AttemptActivateInputTap(at, attack == Attack.FINISHER ? InputType.TAP_DOUBLE : InputType.TAP_SINGLE, now);
+                inputPosPrev = at;
+                break;
+        }
+        return true;
+    }
+
+    public bool TouchGround(Vector3 point)
+    {
+        if (Camera.Main is not { } cam) return false;
+        var s = cam.WorldToScreenPoint(point);
+        if (s.Z <= 0f) return false;
+        var at = new Vector2(s.X, s.Y);
+        inputState = InputState.ACTIVE;
+        inputPos = at;
+        float now = Time.UnscaledTime;
+        AttemptActivateInputTap(at, InputType.TAP_SINGLE, now);
+        inputPosPrev = at;
+        return true;
     }
 
     /// <summary>The pixel thresholds follow the window: the double-tap distance is a share of its width.</summary>
