@@ -100,6 +100,25 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
     }
 
+    [Fact]
+    public void A_button_coming_ready_bursts_once_and_a_used_special_gives_no_stop_flash()
+    {
+        Frame();
+        Assert.Empty(Drawn("fight/special/0_ActionObject/full"));
+        Player.TutorialSpecial(5);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject/full"));
+        RunFor(PanelGameSpecial.FULL_TIME + 0.1f);
+        Assert.Empty(Drawn("fight/special/0_ActionObject/full"));
+        var button = Specials.specialObjects[0];
+        Specials.UpdateSpecials(0, 0f, true);
+        Assert.False(button.Valid);
+        Assert.True(Time.UnscaledTime - button.StopTime > 1f);
+        Specials.UpdateSpecials(button.Combo, 0f, false);
+        Specials.UpdateSpecials(0, 0f, false);
+        Assert.Equal(Time.UnscaledTime, button.StopTime);
+    }
+
     [Theory]
     [InlineData(1, 0, "SP1")]
     [InlineData(2, 0, "SP2")]

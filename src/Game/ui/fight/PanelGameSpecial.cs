@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// </summary>
 public sealed class PanelGameSpecial : GameBehaviour
 {
-    public const float TIME_INFO = 0.25f, TIME_COMBO_METER = 0.325f;
+    public const float TIME_INFO = 0.25f, TIME_COMBO_METER = 0.325f, FULL_TIME = 0.45f;
     public const int SPECIAL_MAX = 2, SPECIAL_OFFSET = 136;
     static readonly Color LabelOrange = new(255, 152, 0), MeterColour = new(255, 152, 58), Red = new(230, 40, 40);
 
@@ -125,9 +125,16 @@ public sealed class PanelGameSpecial : GameBehaviour
 
     public void UpdateSpecials(int combo, float threshold, bool used)
     {
-        bool any = false;
+        bool any = false, ready = false;
         float now = Time.UnscaledTime;
-        foreach (var b in specialObjects) any |= b.SetSpecialCombo(combo, threshold, used, Shown, now);
+        foreach (var b in specialObjects)
+        {
+            bool was = b.Valid;
+            bool valid = b.SetSpecialCombo(combo, threshold, used, Shown, now);
+            ready |= valid && !was;
+            any |= valid;
+        }
+        if (ready && ButtonsShown) AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Special", false);
         if (any && !comboSpecial) comboSpecial = true;
         else if (!any && comboSpecial) comboSpecial = false;
     }
@@ -362,6 +369,13 @@ public sealed class PanelGameSpecial : GameBehaviour
                 else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (0.55f + 0.35f * pulse))), b.PathPulse);
                 draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + r.Width * 0.5f - 10 * u, r.Y + r.Height * 0.5f - 18 * u), 34f * u, new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f))), b.PathIcon);
                 if (now - b.StopTime < 0.3f) draw.Quad(r, new Color(255, 255, 255, 90), b.PathStop);
+                // The burst on becoming ready: an orange square growing out of the button and fading.
+                float full = now - b.FullTime;
+                if (full >= 0f && full < FULL_TIME)
+                {
+                    float k = full / FULL_TIME, grow = 28f * u * k;
+                    draw.Quad(new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), new Color(255, 190, 60, (byte)(150 * (1f - k))), b.PathFull);
+                }
             }
         }
         if (specialInfo && infoAlpha > 0f)

@@ -18,6 +18,9 @@ public sealed class PanelGameSpecialObject
     bool _init, _valid;
     /// <summary>Unscaled time readiness was lost without a use, for the short stop flash.</summary>
     public float StopTime = -10f;
+    /// <summary>Unscaled time the button became ready, for the full burst (and its sound, played by the panel).</summary>
+    public float FullTime = -10f;
+    public readonly string PathFull;
 
     public PanelGameSpecialObject(int index, int combo, string icon)
     {
@@ -27,6 +30,7 @@ public sealed class PanelGameSpecialObject
         Name = index + "_ActionObject";
         Path = "fight/special/" + Name;
         (PathBorder, PathFill, PathPulse, PathIcon, PathStop) = (Path + "/border", Path + "/fill", Path + "/pulse", Path + "/icon", Path + "/stop");
+        PathFull = Path + "/full";
         SetSpecialCombo(1, 0f, false, false, 0f);
     }
 
@@ -54,6 +58,7 @@ public sealed class PanelGameSpecialObject
         bool valid = count >= Combo;
         if (_init && valid == _valid) return _valid;
         if (_init && !valid && !used) StopTime = now;
+        if (valid) FullTime = now;
         _init = true;
         _valid = valid;
         return _valid;
