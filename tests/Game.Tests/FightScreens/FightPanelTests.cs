@@ -289,6 +289,23 @@ public sealed class FightPanelTests : FightInPlayTest
     }
 
     [Theory]
+    [InlineData(eGameMode.EVENT, false, "1,200 / 3,000", "")]
+    [InlineData(eGameMode.BOUNTY, true, "1,200 / 3,000", "wins")]
+    public void During_a_live_event_the_pause_shows_the_next_reward_instead_of_the_targets_and_menu_reads_quit(eGameMode mode, bool bounty, string milestone, string wins)
+    {
+        GameManager.PersistentData.CurrentGameMode = mode;
+        PanelGamePause.EventProgress = () => new PanelGamePause.EventMilestone(1200, 3000, 0.4f, bounty);
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        Assert.Contains(milestone, Drawn("fight/pause/milestone"));
+        Assert.Equal(wins.Length > 0 ? [wins] : [], Drawn("fight/pause/milestone/wins"));
+        Assert.Empty(Drawn("fight/pause/time"));
+        Assert.Equal(0.4f, Find<PanelGamePause>().milestoneFill);
+        Assert.Contains("Quit", Drawn("fight/pause/menu/label"));
+    }
+
+    [Theory]
     [InlineData(eGameMode.STORY, false, true, false)]
     [InlineData(eGameMode.STORY, true, false, false)]
     [InlineData(eGameMode.PITRUN, false, false, true)]
