@@ -12,8 +12,9 @@ using AType = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 namespace Qorvanguard.Game.Tests.Combat;
 
 /// <summary>
-/// The first tutorial fight: a scripted player makes each lesson's expected touch and the bot fights between the
-/// lessons; the fight ends in the results with the tutorial's fixed scores.
+/// The first tutorial fight: a scripted player makes each lesson's expected touch with the mouse on the input panel
+/// (and chooses the special from its button), the bot fights where the lessons leave the fight to the player; all
+/// twelve lessons report in order and the fight ends in the results with the tutorial's fixed scores.
 /// </summary>
 public sealed class FightTutorialTests : FightTest
 {
@@ -32,7 +33,8 @@ public sealed class FightTutorialTests : FightTest
         };
         PanelTutorial.OnTutorialInputEvent += (g, _) => { if (!string.IsNullOrEmpty(g)) gestures.Add(g); };
         FightTutorialEvents.OnSpecialTutorialEvent += on => specialPointer = on;
-        PlayerUnitController.OnPlayerAttemptAttackEvent += (u, a) => attempts.Add(u.Name + ":" + a + ":" + u.State + ":" + PlayerUnitController.Instance!.State + ":" + (PlayerUnitController.Instance!.attackTarget?.Name ?? "-") + "@" + Time.TimeSinceStart.ToString("0.0"));
+        // For a failure's message: what reached the fighter, on what, when.
+        PlayerUnitController.OnPlayerAttemptAttackEvent += (u, a) => attempts.Add(u.Name + ":" + a + ":" + u.State + "@" + Time.TimeSinceStart.ToString("0.0"));
     }
 
     /// <summary>Where the enemy's touch marker is on screen, as the input panel projects it.</summary>
