@@ -105,6 +105,9 @@ public sealed class FightPanelTests : FightInPlayTest
     {
         Frame();
         Assert.Empty(Drawn("fight/special/0_ActionObject/full"));
+        // The button carries its special's icon from the atlas (a weapon glyph when the roster names none there) and its number.
+        Assert.NotNull(Specials.specialObjects[0].IconSprite);
+        Assert.Contains("I", Drawn("fight/special/0_ActionObject/badge"));
         Player.TutorialSpecial(5);
         Frame();
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject/full"));

@@ -367,7 +367,11 @@ public sealed class PanelGameSpecial : GameBehaviour
                 float fill = Math.Clamp(b.Fill, 0f, 1f);
                 if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(110 * widgetsAlpha)), b.PathFill);
                 else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (0.55f + 0.35f * pulse))), b.PathPulse);
-                draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + r.Width * 0.5f - 10 * u, r.Y + r.Height * 0.5f - 18 * u), 34f * u, new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f))), b.PathIcon);
+                // The special's icon, white when ready and half faded until then; its number in the corner.
+                var iconColour = new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f)));
+                if (b.IconSprite is { } icon && UIAtlas.Default.Texture is { } atlas)
+                    draw.Image(atlas, new Rect(r.X + 20 * u, r.Y + 20 * u, r.Width - 40 * u, r.Height - 40 * u), icon.Source, iconColour, 0f, b.PathIcon);
+                draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + 8 * u, r.Y + 4 * u), 22f * u, iconColour, b.PathBadge);
                 if (now - b.StopTime < 0.3f) draw.Quad(r, new Color(255, 255, 255, 90), b.PathStop);
                 // The burst on becoming ready: an orange square growing out of the button and fading.
                 float full = now - b.FullTime;
