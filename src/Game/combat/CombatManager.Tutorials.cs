@@ -150,10 +150,21 @@ public sealed partial class CombatManager
 
     void Show(string key) => StartRoutine(DelayedTutorialText(One(key), false));
 
-    static void Hint(string gesture, UnitController unit, TutorialInputType input)
+    void Hint(string gesture, UnitController unit, TutorialInputType input)
     {
         PanelTutorial.RaiseInput(gesture, TutorialInputPosition(unit));
         FightTutorialEvents.Raise(input, unit);
+        // The camera takes one more step in the frame that freezes the fight: the hand follows it onto the foe.
+        StopRoutine(nameof(DelayedHintPlace));
+        StartRoutine(nameof(DelayedHintPlace), (gesture, unit));
+    }
+
+    IEnumerator DelayedHintPlace((string Gesture, UnitController Unit) hint)
+    {
+        yield return null;
+        yield return null;
+        if (FightTutorialEvents.Target is { } t && ReferenceEquals(t, hint.Unit) && t)
+            PanelTutorial.RaiseInput(hint.Gesture, TutorialInputPosition(t));
     }
 
     void Release(bool invalid = true)
