@@ -40,6 +40,13 @@ public sealed class FightPanelTests : FightInPlayTest
         Frame();
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
         Assert.True(specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+        // The tutorial's low banner takes the bottom of the screen: the meter gives way while it is up.
+        PanelTutorial.RaiseEnable(true, false, false);
+        Frame();
+        Assert.Empty(Drawn("fight/special/combo"));
+        PanelTutorial.RaiseEnable(false, false, false);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/combo"));
     }
 
     [Fact]

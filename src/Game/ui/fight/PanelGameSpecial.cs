@@ -41,6 +41,9 @@ public sealed class PanelGameSpecial : GameBehaviour
     readonly Action<PlayerCombo, bool> onCombo;
     readonly Action<bool, bool> onSpecial, onBlocked;
     readonly Action<bool> onTutorial;
+    readonly Action<bool, bool, bool> onTutorialBanner;
+    /// <summary>The tutorial's low banner is up: it takes the bottom of the screen, where the meter sits.</summary>
+    public bool tutorialBanner;
     readonly Action<float, bool, PostProcessManager.EffectType> onTimed;
     readonly Action onReset;
 
@@ -53,6 +56,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         onSpecial = OnPlayerSpecial;
         onBlocked = (blocked, back) => (specialBlocked, backShown) = (blocked, back);
         onTutorial = OnSpecialTutorial;
+        onTutorialBanner = (enable, raised, _) => tutorialBanner = enable && !raised;
         onTimed = OnPlayerSpecialTimed;
         onReset = () => { specialReset = true; OnSpecialSelect(-1); };
     }
@@ -74,6 +78,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         OnSpecialBlockedEvent += onBlocked;
         FightPanelEvents.OnSpecialResetEvent += onReset;
         FightTutorialEvents.OnSpecialTutorialEvent += onTutorial;
+        PanelTutorial.OnTutorialEnableEvent += onTutorialBanner;
         FightTutorialEvents.OnSpecialBlockedEvent += onBlocked;
         specialBlocked = FightTutorialEvents.SpecialBlocked;
         UnitController.OnUnitEnabledEvent += onEnabled;
@@ -88,6 +93,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         OnSpecialBlockedEvent -= onBlocked;
         FightPanelEvents.OnSpecialResetEvent -= onReset;
         FightTutorialEvents.OnSpecialTutorialEvent -= onTutorial;
+        PanelTutorial.OnTutorialEnableEvent -= onTutorialBanner;
         FightTutorialEvents.OnSpecialBlockedEvent -= onBlocked;
         UnitController.OnUnitEnabledEvent -= onEnabled;
         PlayerUnitController.OnPlayerComboEvent -= onCombo;
@@ -353,9 +359,12 @@ public sealed class PanelGameSpecial : GameBehaviour
             bool blinkRed = comboReset && ((int)(now / TIME_COMBO_METER) & 1) == 0;
             float pop = now - popTime < 0.05f ? 1.625f : 1f;
             var labelColour = comboSpecial ? LabelOrange : Color.White;
-            draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
-            draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
-            draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
+            if (!tutorialBanner)
+            {
+                draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
+                draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
+                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
+            }
             for (int i = 0; i < specialObjects.Count && ButtonsShown; i++)
             {
                 var b = specialObjects[i];
