@@ -33,11 +33,12 @@ public sealed partial class CombatManager
     IEnumerator DelayedTutorialBoss()
     {
         var area = EngineObject.FindFirst<PlayableArea>();
-        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
         TutorialActive = true;
         var om = ObjectManager.Instance;
         if (om is null) yield break;
+        // The waves before the boss are the player's to fight: the touches shut only when the boss comes.
         while (!om.BossIntro) yield return null;
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
         while (om.BossIntro) yield return null;
         while (_enemies.Count == 0) yield return null;
         UnitController tb = _enemies[0];
@@ -149,6 +150,8 @@ public sealed partial class CombatManager
         while (_player is { } p && p && Vector3.Distance(p.Position, tg.Position) > StealthReveal) yield return null;
         tg.StealthUnit(false);
         while (_player is { } p2 && p2 && Vector3.Distance(p2.Position, tg.Position) > StealthStrike) yield return null;
+        // The fighter stops where the lesson catches it: a move left running in the frozen fight would hold the asked tap in the queue for ever.
+        CancelPlayerMove();
         CameraManager.RaiseTarget(_player?.Transform, true);
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);
@@ -221,7 +224,7 @@ public sealed partial class CombatManager
         Time.TimeScale = 1f;
         PanelTutorial.RaiseEnable(false, false, false);
         CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
-        FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
+        // The foe must fall to the player's own blows before the next lesson: the touches stay open.
 
         while (tg.State != UState.DEATH || _enemies.Count == 0) yield return null;
         tg = _enemies[0];

@@ -37,6 +37,9 @@ public sealed partial class CombatManager
             return;
         }
         player?.SetInputTutorial(tutorial);
+        // The step is recorded again once the fighter is loaded: a sequence under way starts over rather than
+        // running twice side by side (the ranged one is not restarted at all).
+        if (tutorial != eTutorial.GAMEPLAY_7 || Tutorial != eTutorial.GAMEPLAY_7) StopTutorialSequences();
         switch (tutorial)
         {
             case eTutorial.GAMEPLAY_1: StartRoutine(nameof(DelayedTutorialFight)); break;
@@ -45,6 +48,16 @@ public sealed partial class CombatManager
             case eTutorial.GAMEPLAY_7 when Tutorial != eTutorial.GAMEPLAY_7: StartRoutine(nameof(DelayedTutorialRanged)); break;
         }
         Tutorial = tutorial;
+    }
+
+    void StopTutorialSequences()
+    {
+        StopRoutine(nameof(DelayedTutorialFight));
+        StopRoutine(nameof(DelayedTutorialFinisher));
+        StopRoutine(nameof(DelayedTutorialBoss));
+        StopRoutine(nameof(DelayedTutorialStealth));
+        StopRoutine(nameof(DelayedTutorialRanged));
+        tutorialText = false;
     }
 
     /// <summary>Shows the texts; with block the player dismisses each. Awaited, it ends when the panel says the texts are done.</summary>
@@ -111,6 +124,11 @@ public sealed partial class CombatManager
         yield return WaitSeconds.For(0.125f);
     }
 
+    IEnumerator WhenPlayerInterruptable()
+    {
+        while (_player is { } p && p && !p.IsInterruptable()) yield return null;
+    }
+
     IEnumerator AwaitEnemyIntro()
     {
         var om = ObjectManager.Instance;
@@ -132,10 +150,21 @@ public sealed partial class CombatManager
 
     void Show(string key) => StartRoutine(DelayedTutorialText(One(key), false));
 
-    static void Hint(string gesture, UnitController unit, TutorialInputType input)
+    void Hint(string gesture, UnitController unit, TutorialInputType input)
     {
         PanelTutorial.RaiseInput(gesture, TutorialInputPosition(unit));
         FightTutorialEvents.Raise(input, unit);
+        // The camera takes one more step in the frame that freezes the fight: the hand follows it onto the foe.
+        StopRoutine(nameof(DelayedHintPlace));
+        StartRoutine(nameof(DelayedHintPlace), (gesture, unit));
+    }
+
+    IEnumerator DelayedHintPlace((string Gesture, UnitController Unit) hint)
+    {
+        yield return null;
+        yield return null;
+        if (FightTutorialEvents.Target is { } t && ReferenceEquals(t, hint.Unit) && t)
+            PanelTutorial.RaiseInput(hint.Gesture, TutorialInputPosition(t));
     }
 
     void Release(bool invalid = true)
@@ -210,7 +239,9 @@ public sealed partial class CombatManager
         Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
         yield return WhenPlayerAttacks();
         Report(KXA.eEventNames.Tutorial_Fight, 1, 1);
-        Release();
+        // The next wait is for the player's own blows to fell the foe: the touches stay open, not shut.
+        Release(false);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
         PanelTutorial.RaiseHide(false, false);
 
         yield return WhenUnit(tg, UState.DAZED);
@@ -331,6 +362,8 @@ public sealed partial class CombatManager
 
         yield return WhenUnit(tn, UState.DAZED);
         yield return WaitSeconds.For(0.5f);
+        // A frozen fight cannot finish the blow under way: the asked double tap must be able to start at once.
+        yield return WhenPlayerInterruptable();
         Highlight(tg, true);
         Highlight(tn, false);
         PanelTutorial.RaiseEnable(true, false, false);

@@ -501,5 +501,6 @@ public sealed partial class CombatManager : GameBehaviour
         Tutorial = eTutorial.GAMEPLAY_1;
         TutorialActive = false;
         FightTutorialEvents.ResetForTests();
+        FightQuestReports.ResetForTests();
     }
 }

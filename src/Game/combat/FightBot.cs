@@ -34,6 +34,16 @@ public sealed class FightBot : GameBehaviour
         if (player is null || director is null || player.State is State.DEATH or State.INACTIVE) return;
         // A finisher under way is not broken off.
         if (player.State == State.ATTACK && player.AttackType == Attack.FINISHER) return;
+        // A tutorial that asks for one touch on one enemy gets that touch, as its hint shows.
+        if (FightTutorialEvents.Target is { } asked && asked && asked.IsValidTarget())
+        {
+            switch (FightTutorialEvents.Type)
+            {
+                case TutorialInputType.SWIPE: Raise(asked, Attack.DIFFUSE); return;
+                case TutorialInputType.TAP_DOUBLE: Raise(asked, Attack.FINISHER); return;
+                case TutorialInputType.TAP_SINGLE: Raise(asked, Attack.FAST); return;
+            }
+        }
         var enemies = director.GetEnemies();
         var at = player.Transform.Position;
         EnemyUnitController? threat = null, finish = null, nearest = null;
@@ -73,6 +83,7 @@ public sealed class FightBot : GameBehaviour
         _ => Attack.NONE,
     };
 
+    /// <summary>The touch goes to the fight's touch input when there is one, as a player's finger would; else straight to the fighter.</summary>
     void Raise(UnitController enemy, Attack attack)
     {
         switch (attack)
@@ -81,6 +92,7 @@ public sealed class FightBot : GameBehaviour
             case Attack.FINISHER: Finishers++; break;
             default: Taps++; break;
         }
+        if (IFightTouch.Current is { } touch && touch.TouchEnemy(enemy, attack)) return;
         PlayerUnitController.AttemptAttack(enemy, attack);
     }
 
@@ -88,6 +100,7 @@ public sealed class FightBot : GameBehaviour
     public void MoveTo(Vector3 point)
     {
         Moves++;
+        if (IFightTouch.Current is { } touch && touch.TouchGround(point)) return;
         PlayerUnitController.AttemptNavigation(point);
     }
 }

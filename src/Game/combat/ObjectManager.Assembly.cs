@@ -25,7 +25,7 @@ public sealed partial class ObjectManager
         SpawnAnimator(unit, stats.Animator, player && !unit.IsBossUnit());
         SpawnMesh(unit, player, stats.Mesh);
         SpawnWeapons(unit, stats.WeaponMain, stats.WeaponAlt, stats.WeaponSpecial, player && !unit.IsBossUnit());
-        SpawnProjectiles(unit, stats.Projectiles);
+        SpawnProjectiles(unit, stats.Projectiles, stats.Specials.Exists(static s => s.Attack == UnitSpecial.AttackType.PROJECTILE_RETURN));
         SpawnEffects(unit, stats.Effects);
     }
 
@@ -83,7 +83,8 @@ public sealed partial class ObjectManager
         return w;
     }
 
-    public void SpawnProjectiles(UnitController unit, CharacterStatProjectile record)
+    /// <summary>The unit's pool; a character with a returning special gets one returning projectile more, kept for that special.</summary>
+    public void SpawnProjectiles(UnitController unit, CharacterStatProjectile record, bool returning = false)
     {
         var list = new List<ProjectileController>(Math.Max(0, record.Count));
         for (int i = 0; i < record.Count && CombatPaths.IsPlainName(record.Path); i++)
@@ -94,6 +95,15 @@ public sealed partial class ObjectManager
             var p = go.AddComponent<ProjectileController>();
             p.InitializeProjectile(unit);
             list.Add(p);
+        }
+        if (returning)
+        {
+            var go = new GameObject((CombatPaths.IsPlainName(record.Path) ? record.Path : "Projectile") + "_Return") { Layer = LAYER_PROJECTILE };
+            go.Transform.SetParent(projObj!.Transform, keepWorld: false);
+            ShapeRenderer.Create(go.Transform, "Shape", SceneShape.Box, Vector3.Zero, new Vector3(0.5f, 0.06f, 0.12f), new Color(200, 205, 215), LAYER_PROJECTILE);
+            var r = go.AddComponent<ProjectileReturnController>();
+            r.InitializeProjectile(unit);
+            list.Add(r);
         }
         unit.Projectiles = list;
     }

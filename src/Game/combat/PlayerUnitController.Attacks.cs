@@ -52,6 +52,7 @@ public partial class PlayerUnitController
         {
             m_AttackedOnce = true;
             DailyQuestWeapon = attackWeaponType;
+            FightQuestReports.ReportWeapon(attackWeaponType);
         }
     }
 

@@ -237,6 +237,7 @@ public partial class PlayerUnitController
     {
         if (_state != UnitState.SPECIAL || SpecialCurrent is not { } special) yield break;
         if (special.Target == UnitSpecial.TargetType.NONE) ActivateSpecialEffects();
+        else if (special.Attack == UnitSpecial.AttackType.PROJECTILE_RETURN) ThrowReturning(special);
         else
         {
             // One target a frame spreads the blows' cost and their hit effects.
@@ -247,10 +248,41 @@ public partial class PlayerUnitController
                 if (i < specialTargets.Count - 1) yield return null;
             }
         }
+        if (special.Attack == UnitSpecial.AttackType.PROJECTILE && special.Target == UnitSpecial.TargetType.SINGLE && _stats?.Weapon == CharacterStatData.WeaponType.DAGGER)
+        {
+            _anim?.ShowWeapon(false);
+            _anim?.ShowWeaponAlt(false);
+        }
+        else if (special.Attack == UnitSpecial.AttackType.PROJECTILE_RETURN) _anim?.ShowWeapon(false);
         ActivateSpecialVFX(true);
         PaySpecial();
         specialActivated = true;
     }
+
+    /// <summary>
+    /// The weapon flies through the targets nearest first and comes back, or out to the aim point and back; the
+    /// camera follows it. With no free returning projectile nothing is thrown and the special still pays.
+    /// </summary>
+    void ThrowReturning(UnitSpecial special)
+    {
+        ProjectileReturnController? thrown = null;
+        foreach (var p in _projectiles)
+            if (!p.Active && p is ProjectileReturnController r) { thrown = r; break; }
+        if (thrown is null) return;
+        var from = Position + Vector3.UnitY;
+        if (specialTargets.Count > 0)
+        {
+            sortOrigin = Position;
+            specialTargets.Sort(byDistance);
+            thrown.EnableProjectile(from, specialTargets, special.HitSFX, special.HitVFX);
+        }
+        else thrown.EnableProjectile(from, specialTargetPosition + Vector3.UnitY, special.HitSFX, special.HitVFX);
+        CameraManager.RaiseTarget(thrown.Transform, false);
+    }
+
+    static Vector3 sortOrigin;
+    static readonly Comparison<UnitController> byDistance = static (a, b) =>
+        Vector3.DistanceSquared(a.Position, sortOrigin).CompareTo(Vector3.DistanceSquared(b.Position, sortOrigin));
 
     /// <summary>The damage joins the meter and every charge is spent, whether or not anything was hit.</summary>
     void PaySpecial()
@@ -297,6 +329,95 @@ public partial class PlayerUnitController
         if (CombatManager.State == CombatManager.CombatState.OUTRO) CameraManager.RaiseZoom(6.5f, 2f, new Vector2(0f, 0.8f));
         else CameraManager.RaiseZoom(0f, 10f, new Vector2(1f, 0.75f));
         RaiseSpecial(false, specialDuration);
+    }
+
+    // ---- timed specials: ranged attacks, extra strength, extra speed in a slowed world ----
+
+    public override void TimedSpecial(float duration)
+    {
+        if (duration > 0f)
+        {
+            specialDuration = true;
+            AnimSpecial?.EnableSpecial(duration);
+            AudioManager.Instance?.PlayAudio(eAudioSource.PLAYER_STATE, "SpecialTimed", false);
+            RaiseSpecialTimed(duration, specialRanged, GetSpecialCameraEffect());
+            return;
+        }
+        if (!specialDuration) return;
+        specialDuration = false;
+        AnimSpecial?.DisableSpecial();
+        if (specialAttackMod != 0f)
+        {
+            StopRoutine(nameof(DelayedSpecialEnd));
+            StartRoutine(nameof(DelayedSpecialEnd));
+        }
+        if (specialSpeedMod != 1f) ActivateSpecialSpeed(1f);
+        if (CombatManager.SpecialSlow != 1f) ActivateSpecialTime(false);
+        if (specialRanged)
+        {
+            _anim?.ShowWeapon(true);
+            ActivateSpecialRanged(false);
+            if (_queueWaiting && inputQueued.Type == PlayerInput.InputType.ATTACK && inputQueued.Attack == UnitAttackType.RANGED) ResetInputQueued();
+        }
+        ActivateSpecialVFX(false);
+        _anim?.OnAnimDarkChi(0);
+        AudioManager.Instance?.PlayAudio(eAudioSource.PLAYER_STATE, "SpecialEnd", false);
+        specialIndex = -1;
+        specialTargets.Clear();
+        specialActivated = false;
+        RaiseSpecialTimed(-1f, false, PostProcessManager.EffectType.NONE);
+    }
+
+    /// <summary>The strength bonus outlasts the timer until the attack that was running then has ended.</summary>
+    IEnumerator DelayedSpecialEnd()
+    {
+        var target = attackTarget;
+        while (target is not null && target && ReferenceEquals(attackTarget, target) && _state == UnitState.ATTACK) yield return null;
+        ActivateSpecialStrength(0f);
+    }
+
+    public override void ActivateSpecialStrength(float modifier)
+    {
+        specialAttackMod = modifier;
+        _anim?.SetAttacksSpecial(modifier > 0f);
+        SetSpecialAttackEffect(modifier > 0f);
+    }
+
+    public override void ActivateSpecialRanged(bool active)
+    {
+        specialRanged = active;
+        SetSpecialAttackEffect(active);
+    }
+
+    /// <summary>Speeds from the roster record at the fighter's level, times the factor; 1 puts them back.</summary>
+    public override void ActivateSpecialSpeed(float modifier)
+    {
+        if (_stats is { } stats)
+        {
+            float nav = stats.SpeedNav.GetValue(_levelFactor), attack = stats.SpeedAttack.GetValue(_levelFactor);
+            speedNav = (nav > 0f ? nav : 4f) * modifier;
+            speedAttack = (attack > 0f ? attack : 1f) * modifier;
+            _anim?.SetAttackSpeed(speedAttack);
+            float scalar = Rules.BalanceData.GameVariables?.CombatRating.SPEEDFINISHER_SCALAR ?? 0.5f;
+            speedFinisher = scalar * MathF.Round(stats.SpeedFinisher.GetValue(_levelFactor) * modifier, MidpointRounding.AwayFromZero);
+        }
+        specialSpeedMod = modifier;
+    }
+
+    /// <summary>The world slows; the fighter's animator runs on unscaled time so it keeps its own pace.</summary>
+    public override void ActivateSpecialTime(bool active)
+    {
+        specialTimeSlow = active;
+        if (_anim?.Anim is { } animator) animator.UpdateMode = active ? AnimatorUpdateMode.UnscaledTime : AnimatorUpdateMode.Normal;
+        CombatManager.Instance?.AttemptSlowSpecial(active);
+        SetSpecialAttackEffect(active);
+    }
+
+    // The special's hit effect while a bonus runs, the weapon's own otherwise; an empty key changes nothing.
+    void SetSpecialAttackEffect(bool special)
+    {
+        string key = special ? SpecialCurrent?.HitVFX ?? "" : _stats is { } s ? CharacterStatData.GetWeaponEffect(s.Weapon) : "";
+        if (!string.IsNullOrEmpty(key)) attackEffect = key;
     }
 
     // ---- target tests: the enemies of the running fight, on the ground plane ----

@@ -461,12 +461,6 @@ public partial class PlayerUnitController : UnitController
         }
     }
 
-    public override void TimedSpecial(float duration)
-    {
-        if (duration > 0f) return;
-        specialDuration = false;
-        specialAttackMod = 0f;
-    }
 
     public override void SetNavigation(Vector3 position, float speed, UnitState nextState)
     {

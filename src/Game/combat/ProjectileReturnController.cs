@@ -90,6 +90,8 @@ public sealed class ProjectileReturnController : ProjectileController
             if (unit.IsPlayerUnit()) CameraManager.RaiseTarget(unit.Transform, false);
         }
         DisableProjectile();
+        // The exit clip raises no event of its own: the return is the special's end.
+        if (unit is not null && unit.State == UnitController.UnitState.SPECIAL) unit.State = UnitController.UnitState.IDLE;
     }
 
     public override void UpdateProjectileTarget(float dt)

@@ -753,7 +753,8 @@ public sealed class UnitAnimation : GameBehaviour
 
     void OnAnim_SpecialExit()
     {
-        if (unit is not null) unit.State = UnitState.IDLE;
+        // A thrown weapon still out ends the special itself when it is back.
+        if (unit is not null && !unit.ReturningInFlight) unit.State = UnitState.IDLE;
     }
 
     void OnAnim_SpecialShake(int amount)

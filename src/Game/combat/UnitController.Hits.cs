@@ -227,8 +227,19 @@ public partial class UnitController
     /// <summary>The first projectile of the pool that is not flying, or none.</summary>
     public ProjectileController? FreeProjectile()
     {
-        foreach (var p in _projectiles) if (!p.Active) return p;
+        // A returning projectile is kept for its special.
+        foreach (var p in _projectiles) if (!p.Active && p is not ProjectileReturnController) return p;
         return null;
+    }
+
+    /// <summary>A returning projectile of this unit is out.</summary>
+    public bool ReturningInFlight
+    {
+        get
+        {
+            foreach (var p in _projectiles) if (p.Active && p is ProjectileReturnController) return true;
+            return false;
+        }
     }
 
     public virtual void ActivateSpecialEffect(string key)

@@ -53,6 +53,7 @@ public abstract class FightTest : HeadlessTest
         FightPanelEvents.ResetForTests();
         Game.Ui.Fight.PanelGameInput.ResetForTests();
         Game.Ui.Fight.PanelGameSpecial.ResetForTests();
+        Game.Ui.Fight.PanelGamePause.ResetForTests();
         PanelTutorial.ResetForTests();
         UnitController.ClearEvents();
         CharacterStatusData.ResetForTests();

@@ -5,13 +5,16 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Fight;
+using System.Numerics;
 using AType = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 
 namespace Qorvanguard.Game.Tests.Combat;
 
 /// <summary>
-/// The first tutorial fight: a scripted player makes each lesson's expected touch and the bot fights between the
-/// lessons; the fight ends in the results with the tutorial's fixed scores.
+/// The first tutorial fight: a scripted player makes each lesson's expected touch with the mouse on the input panel
+/// (and chooses the special from its button), the bot fights where the lessons leave the fight to the player; all
+/// twelve lessons report in order and the fight ends in the results with the tutorial's fixed scores.
 /// </summary>
 public sealed class FightTutorialTests : FightTest
 {
@@ -29,51 +32,92 @@ public sealed class FightTutorialTests : FightTest
             if (block) dismiss = (done, 10);
         };
         PanelTutorial.OnTutorialInputEvent += (g, _) => { if (!string.IsNullOrEmpty(g)) gestures.Add(g); };
+        FightTutorialEvents.OnSpecialTutorialEvent += on => specialPointer = on;
+        // For a failure's message: what reached the fighter, on what, when.
+        PlayerUnitController.OnPlayerAttemptAttackEvent += (u, a) => attempts.Add(u.Name + ":" + a + ":" + u.State + "@" + Time.TimeSinceStart.ToString("0.0"));
     }
 
-    /// <summary>Makes the touch the tutorial asks for, once per request.</summary>
+    /// <summary>Where the enemy's touch marker is on screen, as the input panel projects it.</summary>
+    static Vector2? MarkerOf(UnitController target)
+    {
+        foreach (var m in PanelGameInput.Instance!.inputObjects)
+            if (ReferenceEquals(m.Enemy, target) && m.Collider) return m.Position;
+        return null;
+    }
+
+    /// <summary>Makes the touch the tutorial asks for, once per request, with the mouse on the input panel.</summary>
     void Script(ref TutorialInputType answered, ref UnitController? answeredTarget)
     {
+        var panel = PanelGameInput.Instance!;
+        // The specials lesson: the pointer on the button asks for the special to be chosen.
+        if (specialPointer && PanelGameSpecial.Instance is { } specials && !specials.specialInfo)
+        {
+            PanelGameSpecial.RaiseSpecialSelect(0);
+            return;
+        }
         var type = FightTutorialEvents.Type;
         var target = FightTutorialEvents.Target;
         if (type is TutorialInputType.NONE or TutorialInputType.INVALID || target is null) return;
         if (type == answered && ReferenceEquals(target, answeredTarget) && lessons == lastTexts) return;
+        if (MarkerOf(target) is not { } at) return;
         answered = type;
         answeredTarget = target;
         lastTexts = lessons;
-        var player = PlayerUnitController.Instance!;
-        if (gestures.Count > 0 && gestures[^1] == "Special")
+        float now = Time.UnscaledTime, px = 80f * Screen.Height / 720f;
+        switch (type)
         {
-            PlayerUnitController.AttemptSpecial(PlayerInput.Special(player.specialIndex < 0 ? 0 : player.specialIndex, target.Position, target));
-            return;
+            case TutorialInputType.SWIPE:
+                panel.ActivateInput(true, at - new Vector2(px, 0));
+                panel.AttemptEndInput(at + new Vector2(px, 0), now);
+                break;
+            case TutorialInputType.TAP_DOUBLE:
+                Tap(panel, at, now);
+                Tap(panel, at, now + 0.1f);
+                break;
+            default:
+                Tap(panel, at, now);
+                break;
         }
-        PlayerUnitController.AttemptAttack(target, type switch
-        {
-            TutorialInputType.SWIPE => AType.DIFFUSE,
-            TutorialInputType.TAP_DOUBLE => AType.FINISHER,
-            _ => AType.FAST,
-        });
     }
 
+    static void Tap(PanelGameInput panel, Vector2 at, float now)
+    {
+        panel.ActivateInput(true, at);
+        panel.AttemptEndInput(at, now);
+    }
+
+    /// <summary>The lesson number of a first-fight analytics line (sequence 1), else null.</summary>
+    static int? Lesson(string line)
+    {
+        if (!line.Contains(KXA.eEventNames.Tutorial_Fight.ToString(), StringComparison.Ordinal)) return null;
+        var f = line[(line.LastIndexOf("</color> ", StringComparison.Ordinal) + 9)..].Split(';');
+        return f.Length > 7 && f[6] == "1" ? int.Parse(f[7]) : null;
+    }
+
+    readonly List<string> attempts = [];
     int lastTexts = -1, lessons;
+    bool specialPointer;
     (PanelTutorial.TutorialTextCallback? Done, int Frames) dismiss;
 
     [Fact]
     public void The_first_tutorial_fight_runs_its_lessons_in_order_and_ends_with_the_fixed_scores()
     {
+        using var log = EngineLog.Capture();
         Select(ePlayerCharacter.Hathra, 0, 0, 0);
         RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
         StartFight();
-        // The bot fights between the lessons; the script makes each lesson's touch.
+        // The script makes each lesson's touch; the bot fights where the lessons leave the player to it: after
+        // the first two lessons and after the last.
         FightBot? bot = null;
         var answered = TutorialInputType.NONE;
         UnitController? answeredTarget = null;
-        for (int i = 0; i < 30 * 600 && UIManager.StateGame is not (UIManager.GameState.RESULTS or UIManager.GameState.DEATH); i++)
+        int lastLesson = 0;
+        using var reports = EngineLog.AddSink((_, t) => { if (Lesson(t) is { } n) lastLesson = n; });
+        for (int i = 0; i < 30 * 900 && UIManager.StateGame is not (UIManager.GameState.RESULTS or UIManager.GameState.DEATH); i++)
         {
             if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
             if (bot is null && CombatManager.State == CombatManager.CombatState.ACTIVE) { bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>(); bot.decisionTime = 1.1f; }
-            // Between lessons only: after the latest lesson was answered and while the fight runs.
-            if (bot is not null) bot.Enabled = lastTexts == lessons && lessons > 0 && Time.TimeScale == 1f && FightTutorialEvents.Type == TutorialInputType.INVALID && !(ObjectManager.Instance?.EnemyIntro ?? false);
+            if (bot is not null) bot.Enabled = lastLesson is 1 or 2 or 12 && Time.TimeScale == 1f && !(ObjectManager.Instance?.EnemyIntro ?? false);
             Script(ref answered, ref answeredTarget);
             if (dismiss.Done is { } done && --dismiss.Frames <= 0)
             {
@@ -82,7 +126,7 @@ public sealed class FightTutorialTests : FightTest
             }
             Frame();
         }
-        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; gestures " + string.Join(",", gestures) + "; " + TimelineText);
+        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; gestures " + string.Join(",", gestures) + "; " + TimelineText + "; attempts " + string.Join(",", attempts));
         Assert.Equal(eTutorial.GAMEPLAY_1, CombatManager.Tutorial);
         // The first lesson: frozen on the walked-in foe's quick strike, the tap gesture over it, released by the tap.
         Assert.Equal("k_TUTORIAL_1_1_2", texts[0]);
@@ -92,5 +136,9 @@ public sealed class FightTutorialTests : FightTest
         var info = ObjectManager.Instance!.ScenarioInfo;
         o.GetObjectiveThresholds(eGameMode.STORY, info.enemies, info.enemyHealth, out int scoreTime, out _, out int scoreFlawless, out _, out _, out _, out _, out _);
         Assert.Equal((1759, 654, 612), (o.Score, scoreTime, scoreFlawless));
+        // The lessons' analytics, in order: the attack lessons 1 and 2, then the finisher lessons 3 to 12.
+        var sent = log.Texts.Select(Lesson).OfType<int>().ToList();
+        Assert.Equal(Enumerable.Range(1, 12), sent);
+        Assert.Equal(["Tap", "Swipe", "Swipe", "DoubleTap", "Tap", "DoubleTap", "Tap", "DoubleTap", "Special"], gestures.Where(g => g != "Default"));
     }
 }

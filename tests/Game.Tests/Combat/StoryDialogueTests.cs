@@ -59,6 +59,25 @@ public sealed class StoryDialogueTests : FightTest
         return panel;
     }
 
+    [Theory]
+    [InlineData("[ff3030]Run[-] now", new[] { 9, 10, 14, 15, 16, 17, 18 })]
+    [InlineData("Halt![-] Go", new[] { 1, 2, 3, 4, 8, 9, 10, 11 })]
+    [InlineData("[b][c0c0c0ff]A[/b]", new[] { 18 })]
+    [InlineData("a [note] b", new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    public void Typing_steps_over_markup_whole_and_pauses_after_the_character_before_it(string text, int[] offsets)
+    {
+        var seen = new List<int>();
+        for (int offset = 0; offset < text.Length;)
+        {
+            offset = PanelGameStory.RevealStep(text, offset, 1, out _);
+            seen.Add(offset);
+        }
+        Assert.Equal(offsets, seen);
+        // The full stop before a closing tag still pauses.
+        PanelGameStory.RevealStep("Halt![-] Go", 4, 1, out float pause);
+        Assert.Equal(0.25f, pause);
+    }
+
     [Fact]
     public void A_story_fight_types_its_lines_waits_for_taps_and_goes_on_to_the_intro()
     {

@@ -16,7 +16,54 @@ namespace Qorvanguard.Game.Tests.FightScreens;
 /// <summary>The specials and combo panel, the status display and the pause screen over a running fight, read through the draw list and the fight state.</summary>
 public sealed class FightPanelTests : FightInPlayTest
 {
-    public FightPanelTests() => StartInPlay();
+    public FightPanelTests()
+    {
+        // A player past the first tutorial fight, whose special buttons show.
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        StartInPlay();
+    }
+
+    [Fact]
+    public void Before_the_first_fight_is_learnt_the_special_buttons_show_only_while_its_lesson_points_at_them()
+    {
+        var specials = Find<PanelGameSpecial>();
+        specials.InitializeSpecials(PlayerUnitController.Instance!);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+        specials.buttonsLearnt = false;
+        Frame();
+        Assert.Empty(Drawn("fight/special/0_ActionObject"));
+        Assert.NotEmpty(Drawn("fight/special/combo"));
+        var button = FightHud.SpecialButton(0, specials.specialObjects.Count);
+        Assert.False(specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+        FightTutorialEvents.RaiseSpecialTutorial(true);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+        Assert.True(specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+        // The tutorial's low banner takes the bottom of the screen: the meter gives way while it is up.
+        PanelTutorial.RaiseEnable(true, false, false);
+        Frame();
+        Assert.Empty(Drawn("fight/special/combo"));
+        PanelTutorial.RaiseEnable(false, false, false);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/combo"));
+    }
+
+    [Fact]
+    public void The_tutorials_block_special_selection_and_the_input_panel_lets_only_the_asked_touch_through()
+    {
+        var specials = Find<PanelGameSpecial>();
+        FightTutorialEvents.RaiseSpecialBlocked(true, false);
+        Assert.True(specials.specialBlocked);
+        Assert.False(specials.backShown);
+        FightTutorialEvents.RaiseSpecialBlocked(false, true);
+        Assert.False(specials.specialBlocked);
+        var target = Enemies[0];
+        FightTutorialEvents.Raise(TutorialInputType.TAP_DOUBLE, target);
+        Assert.Equal((PanelGameInput.InputType.TAP_DOUBLE, (UnitController?)target), (Panel.tutorialInput, Panel.tutorialTarget));
+        FightTutorialEvents.Raise(TutorialInputType.INVALID, target);
+        Assert.Equal((PanelGameInput.InputType.INVALID, (UnitController?)null), (Panel.tutorialInput, Panel.tutorialTarget));
+    }
 
     static PanelGameSpecial Specials => PanelGameSpecial.Instance!;
 
@@ -58,6 +105,45 @@ public sealed class FightPanelTests : FightInPlayTest
         RunFor(0.5f);
         Assert.False(Specials.specialInfo);
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+    }
+
+    [Fact]
+    public void A_button_coming_ready_bursts_once_and_a_used_special_gives_no_stop_flash()
+    {
+        Frame();
+        Assert.Empty(Drawn("fight/special/0_ActionObject/full"));
+        // The button carries its special's icon from the atlas (a weapon glyph when the roster names none there) and its number.
+        Assert.NotNull(Specials.specialObjects[0].IconSprite);
+        Assert.Contains("I", Drawn("fight/special/0_ActionObject/badge"));
+        Player.TutorialSpecial(5);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject/full"));
+        RunFor(PanelGameSpecial.FULL_TIME + 0.1f);
+        Assert.Empty(Drawn("fight/special/0_ActionObject/full"));
+        var button = Specials.specialObjects[0];
+        Specials.UpdateSpecials(0, 0f, true);
+        Assert.False(button.Valid);
+        Assert.True(Time.UnscaledTime - button.StopTime > 1f);
+        Specials.UpdateSpecials(button.Combo, 0f, false);
+        Specials.UpdateSpecials(0, 0f, false);
+        Assert.Equal(Time.UnscaledTime, button.StopTime);
+    }
+
+    [Theory]
+    [InlineData(1, 0, "SP1")]
+    [InlineData(2, 0, "SP2")]
+    [InlineData(2, 1, "SP1")]
+    public void Choosing_a_special_reports_its_tag_and_the_any_special_tag_alone_with_the_weapon_and_with_the_squad(int count, int index, string tag)
+    {
+        var reports = new List<string>();
+        FightQuestReports.OnPerformAction += (_, mode, actions) =>
+            reports.Add(mode + ":" + string.Join("+", actions.Select(a => a.Use + " " + a.Amount + " " + a.Tag)));
+        while (Player.Specials.Count > count) Player.Specials.RemoveAt(Player.Specials.Count - 1);
+        while (Player.Specials.Count < count) Player.Specials.Add(Player.Specials[0]);
+        Player.TutorialSpecial(9);
+        Specials.OnSpecialSelect(index);
+        string s = "SPECIAL 1 " + tag, any = "SPECIAL 1 SP1/SP2", w = "WEAPON -1 ", c = "CHARACTER -1 ";
+        Assert.Equal(new[] { s, any, w + "+" + s, w + "+" + any, c + "+" + s, c + "+" + any }.Select(r => "STORY:" + r), reports);
     }
 
     [Theory]
@@ -210,6 +296,50 @@ public sealed class FightPanelTests : FightInPlayTest
         pause.Click(Center(PanelGamePause.ButtonRect(2)));
         Assert.False(pause.confirmQuit);
         Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
+    }
+
+    [Theory]
+    [InlineData(eGameMode.EVENT, false, "1,200 / 3,000", "")]
+    [InlineData(eGameMode.BOUNTY, true, "1,200 / 3,000", "wins")]
+    public void During_a_live_event_the_pause_shows_the_next_reward_instead_of_the_targets_and_menu_reads_quit(eGameMode mode, bool bounty, string milestone, string wins)
+    {
+        GameManager.PersistentData.CurrentGameMode = mode;
+        PanelGamePause.EventProgress = () => new PanelGamePause.EventMilestone(1200, 3000, 0.4f, bounty);
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        Assert.Contains(milestone, Drawn("fight/pause/milestone"));
+        Assert.Equal(wins.Length > 0 ? [wins] : [], Drawn("fight/pause/milestone/wins"));
+        Assert.Empty(Drawn("fight/pause/time"));
+        Assert.Equal(0.4f, Find<PanelGamePause>().milestoneFill);
+        Assert.Contains("Quit", Drawn("fight/pause/menu/label"));
+    }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, false, true, false)]
+    [InlineData(eGameMode.STORY, true, false, false)]
+    [InlineData(eGameMode.PITRUN, false, false, true)]
+    public void Quitting_reopens_the_story_on_its_adventure_for_an_uncaptured_node_and_fails_a_pit_run(eGameMode mode, bool captured, bool forced, bool failed)
+    {
+        var p = GameManager.PersistentData;
+        p.CurrentGameMode = mode;
+        if (captured)
+        {
+            var player = GameManager.PlayerData!;
+            player.InitPlayerFactionInfo();
+            player.Faction!.territoriesCaptured.Add(new Qorvanguard.Game.Rules.Adventures.TerritoryCaptured
+            {
+                ID = (Qorvanguard.Game.Rules.Adventures.eTerritories)p.CurrentAdventure, nodesCaptured = [(Qorvanguard.Game.Rules.Adventures.eNodes)p.CurrentMission],
+            });
+        }
+        bool pitFailed = false;
+        PanelGamePause.OnPitrunFailedEvent += () => pitFailed = true;
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        Find<PanelGamePause>().OnQuitAnswer(true);
+        Assert.Equal(forced ? Qorvanguard.Game.Ui.Campaign.eStoryState.ADVENTURE : Qorvanguard.Game.Ui.Campaign.eStoryState.NONE, PanelGamePause.StoryForceState);
+        Assert.Equal(failed, pitFailed);
     }
 
     [Theory]

@@ -7,6 +7,27 @@ namespace Qorvanguard.Game.Tests.FightScreens;
 /// <summary>The fight screens' sums and texts without a screen: time formats, the energy gate, the refill price, the tally's count, the defeat's choices.</summary>
 public sealed class FightScreenRulesTests
 {
+    [Fact]
+    public void On_a_notched_screen_the_edge_widgets_come_in_by_the_notch_and_the_centre_ones_stay()
+    {
+        var notch = typeof(UIManager).GetProperty(nameof(UIManager.HasNotch))!;
+        var plain = (FightHud.PlayerBar, FightHud.PauseButton, FightHud.SpecialButton(0, 1), FightHud.ComboMeter, FightHud.BossBar);
+        try
+        {
+            notch.SetValue(null, true);
+            float n = UIManager.NotchOffsetX * FightHud.Scale;
+            Assert.Equal(plain.Item1.X + n, FightHud.PlayerBar.X, 3);
+            Assert.Equal(plain.Item2.X - n, FightHud.PauseButton.X, 3);
+            Assert.Equal(plain.Item3.X - n, FightHud.SpecialButton(0, 1).X, 3);
+            Assert.Equal(plain.Item4.X - n, FightHud.ComboMeter.X, 3);
+            Assert.Equal(plain.Item5, FightHud.BossBar);
+        }
+        finally
+        {
+            notch.SetValue(null, false);
+        }
+    }
+
     [Theory]
     [InlineData(90f, "1m 30s")]
     [InlineData(60f, "1m ")]

@@ -66,6 +66,20 @@ public sealed class FightScreensFlowTests : FightTest
         RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the bot's win");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_pre_fight_menu_button_drops_the_lesson_hold_until_the_ranged_lesson_is_learnt_and_reopens_the_story_on_its_adventure(bool rangedLearnt, bool holdKept)
+    {
+        if (rangedLearnt) GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_7);
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        CombatManager.TutorialActive = true;
+        Screens.Info!.OnButton_Menu();
+        Assert.Equal(holdKept, CombatManager.TutorialActive);
+        Assert.Equal(Qorvanguard.Game.Ui.Campaign.eStoryState.ADVENTURE, PanelGamePause.StoryForceState);
+    }
+
     [Fact]
     public void A_story_fight_runs_from_Play_through_the_bots_win_and_a_skipped_tally_to_Next_and_its_stars_survive_a_reload()
     {

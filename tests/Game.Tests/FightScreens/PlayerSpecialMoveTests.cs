@@ -114,4 +114,142 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
         Assert.True(Vector3.Distance(Player.Position, to) < Vector3.Distance(start, to));
         Assert.Equal(0, Player.Combo.ComboSpecial);
     }
+
+    static UnitSpecial Timed(UnitSpecialEffect.EffectType effect, float value, float seconds)
+    {
+        var s = Special(UnitSpecial.InputType.NONE, UnitSpecial.TargetType.NONE, UnitSpecial.MoveType.NONE, 1f);
+        s.Effects = [new UnitSpecialEffect { Type = effect, Value = new CharacterStatValue(value, value), Duration = new CharacterStatValue(seconds, seconds) }];
+        s.SetLevel(0f);
+        return s;
+    }
+
+    /// <summary>Fires a self special and waits for it to leave the special state with its timer running.</summary>
+    void StartTimed(UnitSpecial special)
+    {
+        Give(special);
+        PlayerUnitController.AttemptSpecial(PlayerInput.Special(0, Player.Position, null));
+        RunTo(() => Player.specialDuration && Player.State != State.SPECIAL, 600, "the timed special under way");
+    }
+
+    [Fact]
+    public void An_arc_special_leaves_out_an_enemy_behind_a_wall_inside_the_arc()
+    {
+        Place(Enumerable.Range(0, Enemies.Count).Select(i => i switch { 0 => new Vector3(-0.6f, 0, 2f), 1 => new Vector3(0.6f, 0, 2f), _ => new Vector3(i, 0, -6f) }).ToArray());
+        // The wall crosses the ray to the second enemy only.
+        var wall = new GameObject("Wall") { Layer = ObjectManager.LAYER_WALL };
+        wall.Transform.Position = Player.Position + new Vector3(0.3f, 0.5f, 1f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2f, 0.2f);
+        Physics.SyncTransforms();
+        var found = PlayerUnitController.ActivateSpecialArc(Player.Position, Vector3.UnitZ, 3f, 0.25f);
+        Assert.Equal([Enemies[0]], found);
+    }
+
+    [Fact]
+    public void During_a_ranged_special_a_ground_tap_does_nothing_and_an_attack_throws_from_where_the_fighter_stands()
+    {
+        Player.inputTutorialEnabled = false;
+        // The roster's fighters carry no projectiles of their own: one for the shots.
+        var shot = new GameObject("Shot").AddComponent<ProjectileController>();
+        shot.InitializeProjectile(Player);
+        Player.Projectiles.Add(shot);
+        StartTimed(Timed(UnitSpecialEffect.EffectType.RANGE, 7f, 10f));
+        Assert.True(Player.specialRanged);
+        var at = Player.Position;
+        PlayerUnitController.AttemptNavigation(at + new Vector3(4f, 0, 0));
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.True(Vector3.Distance(at, Player.Position) < 0.05f);
+        Place(new Vector3(0, 0, 6f));
+        var target = Enemies[0];
+        float health = target.Health;
+        PlayerUnitController.AttemptAttack(target, UnitController.UnitAttackType.DIFFUSE);
+        Assert.Equal(UnitController.UnitAttackType.RANGED, Player.attackType);
+        RunTo(() => target.Health < health || !Player.specialRanged, 600, "the thrown hit");
+        Assert.True(Vector3.Distance(at, Player.Position) < 0.05f);
+        Assert.True(target.Health < health);
+        // The timer's end puts the weapon back and ends the ranged attacks.
+        Player.specialTimer = 0.01f;
+        RunTo(() => !Player.specialDuration, 60, "the timer's end");
+        Assert.False(Player.specialRanged);
+        Assert.Equal(-1, Player.specialIndex);
+    }
+
+    [Fact]
+    public void A_strength_bonus_outlasts_its_timer_until_the_attack_running_then_has_ended()
+    {
+        StartTimed(Timed(UnitSpecialEffect.EffectType.STRENGTH, 2f, 30f));
+        Assert.Equal(1f, Player.specialAttackMod);
+        Place(new Vector3(0, 0, 1.5f));
+        var target = Enemies[0];
+        PlayerUnitController.AttemptAttack(target, UnitController.UnitAttackType.FAST);
+        RunTo(() => Player.State == State.ATTACK, 120, "the attack");
+        Player.specialTimer = 0.01f;
+        RunTo(() => !Player.specialDuration, 60, "the timer's end");
+        Assert.Equal(State.ATTACK, Player.State);
+        Assert.Equal(1f, Player.specialAttackMod);
+        RunTo(() => Player.State != State.ATTACK || !ReferenceEquals(Player.attackTarget, target), 900, "the attack's end");
+        Frame();
+        Assert.Equal(0f, Player.specialAttackMod);
+    }
+
+    [Fact]
+    public void A_speed_special_speeds_the_fighter_in_a_slowed_world_and_its_end_puts_speed_and_time_back()
+    {
+        var stats = Player.StatData!;
+        float nav = stats.SpeedNav.GetValue(Player.LevelFactor), finisher = stats.SpeedFinisher.GetValue(Player.LevelFactor);
+        StartTimed(Timed(UnitSpecialEffect.EffectType.SPEED, 2f, 30f));
+        Assert.Equal(nav * 2f, Player.speedNav, 3);
+        Assert.Equal(CombatManager.TIME_SPECIAL, CombatManager.SpecialSlow);
+        Assert.Equal(CombatManager.TIME_SPECIAL, Time.TimeScale);
+        Assert.True(Player.specialTimeSlow);
+        Assert.Equal(AnimatorUpdateMode.UnscaledTime, Player.Anim!.Anim!.UpdateMode);
+        // The timer counts real time: a slowed world does not stretch it.
+        Player.specialTimer = 0.2f;
+        RunTo(() => !Player.specialDuration, 20, "the timer's end in real time");
+        Assert.Equal(nav, Player.speedNav, 3);
+        Assert.Equal(1f, CombatManager.SpecialSlow);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Player.specialTimeSlow);
+        Assert.Equal(AnimatorUpdateMode.Normal, Player.Anim!.Anim!.UpdateMode);
+        Assert.Equal(0.5f * MathF.Round(finisher, MidpointRounding.AwayFromZero), Player.speedFinisher);
+    }
+
+    [Fact]
+    public void The_end_of_a_first_timed_special_resets_the_speeds_even_when_it_was_no_speed_special()
+    {
+        var stats = Player.StatData!;
+        float finisher = stats.SpeedFinisher.GetValue(Player.LevelFactor);
+        Assert.Equal(0f, Player.specialSpeedMod);
+        StartTimed(Timed(UnitSpecialEffect.EffectType.RANGE, 3f, 30f));
+        Player.specialTimer = 0.01f;
+        RunTo(() => !Player.specialDuration, 60, "the first timer's end");
+        Assert.Equal(1f, Player.specialSpeedMod);
+        Assert.Equal(0.5f * MathF.Round(finisher, MidpointRounding.AwayFromZero), Player.speedFinisher);
+        StartTimed(Timed(UnitSpecialEffect.EffectType.STRENGTH, 2f, 30f));
+        Player.specialTimer = 0.01f;
+        RunTo(() => !Player.specialDuration, 60, "the second timer's end");
+        Assert.Equal(1f, Player.specialSpeedMod);
+    }
+
+    [Fact]
+    public void A_returning_throw_visits_the_targets_nearest_first_and_the_special_ends_when_it_is_back()
+    {
+        var s = Special(UnitSpecial.InputType.TAP, UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 4f);
+        s.Attack = UnitSpecial.AttackType.PROJECTILE_RETURN;
+        Give(s);
+        var pool = new GameObject("Returning");
+        var thrown = pool.AddComponent<ProjectileReturnController>();
+        thrown.InitializeProjectile(Player);
+        Player.Projectiles.Add(thrown);
+        Place(new Vector3(0, 0, 4f), new Vector3(0, 0, 2f), new Vector3(0, 0, -12f));
+        var health = Enemies.Select(e => e.Health).ToArray();
+        PlayerUnitController.AttemptSpecial(PlayerInput.Special(0, Player.Position + new Vector3(0, 0, 3f), null));
+        RunTo(() => thrown.Active, 600, "the throw");
+        Assert.Equal([Enemies[1], Enemies[0]], Player.specialTargets);
+        Assert.False(Player.Anim!.WeaponShown);
+        RunTo(() => Player.State != State.SPECIAL, 1200, "the weapon back");
+        Assert.False(thrown.Active);
+        Assert.True(Enemies[0].Health < health[0] && Enemies[1].Health < health[1]);
+        Assert.Equal(health[2], Enemies[2].Health);
+        Assert.True(Player.Anim!.WeaponShown);
+    }
 }

@@ -16,20 +16,23 @@ public static class FightHud
     static float W => Screen.Width;
     static float H => Screen.Height;
 
-    public static Rect PlayerBar => new(24 * Scale, 44 * Scale, 360 * Scale, 22 * Scale);
+    /// <summary>On a screen with a notch the edge widgets come inwards by this many pixels.</summary>
+    public static float Notch => UIManager.HasNotch ? UIManager.NotchOffsetX * Scale : 0f;
+
+    public static Rect PlayerBar => new(24 * Scale + Notch, 44 * Scale, 360 * Scale, 22 * Scale);
     public static Rect BossBar => new(W * 0.5f - 240 * Scale, 52 * Scale, 480 * Scale, 18 * Scale);
-    public static Rect PauseButton => new(W - 80 * Scale, 18 * Scale, 60 * Scale, 60 * Scale);
+    public static Rect PauseButton => new(W - 80 * Scale - Notch, 18 * Scale, 60 * Scale, 60 * Scale);
 
     /// <summary>A special button: the first above, the second left of the corner, as one thumb reaches them.</summary>
     public static Rect SpecialButton(int index, int count)
     {
-        float size = 112 * Scale, x = W - 150 * Scale, y = H - 150 * Scale;
+        float size = 112 * Scale, x = W - 150 * Scale - Notch, y = H - 150 * Scale;
         if (count > 1 && index == 0) y -= 136 * Scale;
         if (count > 1 && index == 1) x -= 136 * Scale;
         return new Rect(x, y, size, size);
     }
 
-    public static Rect ComboMeter => new(W - 430 * Scale, H - 100 * Scale, 240 * Scale, 16 * Scale);
+    public static Rect ComboMeter => new(W - 430 * Scale - Notch, H - 100 * Scale, 240 * Scale, 16 * Scale);
     public static Rect BackButton => new(24 * Scale, H - 96 * Scale, 180 * Scale, 64 * Scale);
 
     static int consumedFrame = -1;

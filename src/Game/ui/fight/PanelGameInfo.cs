@@ -212,6 +212,10 @@ public sealed class PanelGameInfo : PanelBase
     {
         if (TutorialState || loadingGameplay) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
+        // Leaving before the ranged lesson is learnt drops the lesson's hold on the fight.
+        if (!(GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_7) ?? true)) CombatManager.TutorialActive = false;
+        PanelGamePause.ForceStoryViewIfUncaptured();
         GameManager.AttemptQuitStoryScenario();
     }
 

@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// tap or a swipe, resolved against one screen marker per living enemy and raised as the player's attempt events; a
 /// selected special is aimed while the button is held and fired at release. Thresholds are pixels of this window.
 /// </summary>
-public sealed class PanelGameInput : GameBehaviour
+public sealed class PanelGameInput : GameBehaviour, IFightTouch
 {
     public enum InputState { NONE = 0, ACTIVE = 1, INACTIVE = 2 }
     public enum InputType { NONE = 0, SWIPE = 1, TAP_SINGLE = 2, TAP_DOUBLE = 3, INVALID = 4 }
@@ -51,6 +51,7 @@ public sealed class PanelGameInput : GameBehaviour
 
     readonly Action<int> onSelect;
     readonly Action<InputType, UnitController?> onTutorial;
+    readonly Action<TutorialInputType, UnitController?> onFightTutorial;
     readonly Action<UnitController> onEnabled, onDeath, onInactive;
     readonly Action<UnitController, float> onDamage;
     readonly Action<bool, bool> onPlayerSpecial;
@@ -61,6 +62,7 @@ public sealed class PanelGameInput : GameBehaviour
     {
         onSelect = OnSpecialSelect;
         onTutorial = (t, u) => (tutorialInput, tutorialTarget) = (t, u);
+        onFightTutorial = (t, u) => (tutorialInput, tutorialTarget) = ((InputType)t, u);
         onEnabled = OnUnitEnabled;
         onDeath = u => FindMarker(u)?.DisableInput(false);
         onInactive = u => FindMarker(u)?.DisableInput(true);
@@ -76,15 +78,20 @@ public sealed class PanelGameInput : GameBehaviour
         OnSpecialSelectEvent = null;
         OnTutorialInputEvent = null;
         Instance = null;
+        IFightTouch.Current = null;
     }
 
     protected override void Awake()
     {
         Instance = this;
+        IFightTouch.Current = this;
         ReadThresholds();
         for (int i = 0; i < INIT_INPUT; i++) AddInputObject();
         OnSpecialSelectEvent += onSelect;
         OnTutorialInputEvent += onTutorial;
+        // The fight tutorials' filter: only the expected touch on the expected unit passes.
+        FightTutorialEvents.OnTutorialInputEvent += onFightTutorial;
+        (tutorialInput, tutorialTarget) = ((InputType)FightTutorialEvents.Type, FightTutorialEvents.Target);
         UnitController.OnUnitEnabledEvent += onEnabled;
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitDeathEvent += onDeath;
@@ -97,6 +104,7 @@ public sealed class PanelGameInput : GameBehaviour
     {
         OnSpecialSelectEvent -= onSelect;
         OnTutorialInputEvent -= onTutorial;
+        FightTutorialEvents.OnTutorialInputEvent -= onFightTutorial;
         UnitController.OnUnitEnabledEvent -= onEnabled;
         UnitController.OnUnitDamageEvent -= onDamage;
         UnitController.OnUnitDeathEvent -= onDeath;
@@ -104,6 +112,48 @@ public sealed class PanelGameInput : GameBehaviour
         PlayerUnitController.OnPlayerSpecialEvent -= onPlayerSpecial;
         FightPanelEvents.OnSpecialSelectEvent -= onSelect;
         if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(IFightTouch.Current, this)) IFightTouch.Current = null;
+    }
+
+    // ---- scripted touches (the bot) ----
+
+    public bool TouchEnemy(UnitController enemy, Attack attack)
+    {
+        UpdateInputObjects();
+        var m = FindMarker(enemy);
+        if (m is null || !m.Collider || m.Depth <= 0f) return false;
+        var at = m.Position;
+        float now = Time.UnscaledTime;
+        switch (attack)
+        {
+            case Attack.DIFFUSE:
+                // Across the marker, twice the least swipe, so it reads as a swipe on this enemy.
+                var half = new Vector2(inputSwipeDist, 0f);
+                AttemptBeginInput(at - half);
+                AttemptEndInput(at + half, now);
+                break;
+            default:
+                inputState = InputState.ACTIVE;
+                inputPos = at;
+                AttemptActivateInputTap(at, attack == Attack.FINISHER ? InputType.TAP_DOUBLE : InputType.TAP_SINGLE, now);
+                inputPosPrev = at;
+                break;
+        }
+        return true;
+    }
+
+    public bool TouchGround(Vector3 point)
+    {
+        if (Camera.Main is not { } cam) return false;
+        var s = cam.WorldToScreenPoint(point);
+        if (s.Z <= 0f) return false;
+        var at = new Vector2(s.X, s.Y);
+        inputState = InputState.ACTIVE;
+        inputPos = at;
+        float now = Time.UnscaledTime;
+        AttemptActivateInputTap(at, InputType.TAP_SINGLE, now);
+        inputPosPrev = at;
+        return true;
     }
 
     /// <summary>The pixel thresholds follow the window: the double-tap distance is a share of its width.</summary>

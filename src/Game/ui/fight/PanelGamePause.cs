@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
@@ -17,6 +18,41 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// </summary>
 public sealed class PanelGamePause : GameBehaviour
 {
+    /// <summary>A quit pit run is failed: the events screen, which owns the run, answers this.</summary>
+    public static event Action? OnPitrunFailedEvent;
+
+    /// <summary>
+    /// The view the story screen is asked to open in after leaving a fight (ADVENTURE when the fought node is not the
+    /// player's), NONE when it is free; the story screen takes it when it opens.
+    /// </summary>
+    public static Ui.Campaign.eStoryState StoryForceState { get; set; } = Ui.Campaign.eStoryState.NONE;
+
+    internal static void ResetForTests()
+    {
+        OnPitrunFailedEvent = null;
+        StoryForceState = Ui.Campaign.eStoryState.NONE;
+        EventProgress = null;
+    }
+
+    /// <summary>In a story fight on a node the player has not captured, the story screen reopens on its adventure.</summary>
+    public static void ForceStoryViewIfUncaptured()
+    {
+        var p = GameManager.PersistentData;
+        if (p.CurrentGameMode != eGameMode.STORY) return;
+        bool captured = GameManager.PlayerData?.IsNodeCaptured((Rules.Adventures.eTerritories)p.CurrentAdventure, (Rules.Adventures.eNodes)p.CurrentMission) == true;
+        if (!captured) StoryForceState = Ui.Campaign.eStoryState.ADVENTURE;
+    }
+
+    /// <summary>A live event's progress toward its next reward, as the pause screen shows it.</summary>
+    public readonly record struct EventMilestone(int Score, int Limit, float Fill, bool Bounty);
+
+    /// <summary>The running event's progress, filled by the events side; null (or a null answer): no milestone to show.</summary>
+    public static Func<EventMilestone?>? EventProgress { get; set; }
+
+    public bool eventShown;
+    public float milestoneFill;
+    public string labelMilestone = "", labelMilestoneWins = "", labelHome = "";
+
     public int score;
     public bool confirmQuit, shown, _tutorialActive;
     public string labelTargetTime = "", labelTargetScore = "", labelCurrentScore = "", labelElapsed = "";
@@ -69,7 +105,10 @@ public sealed class PanelGamePause : GameBehaviour
         CameraManager.RaiseEffect(CombatManager.SpecialTimed ? Effect.SPECIAL_BLUR : Effect.BLUR, 0f);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
         _tutorialActive = !(GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) ?? true);
-        LoadScoreObjectives();
+        eventShown = GameManager.PersistentData.EventActive;
+        labelHome = LocalizedText.Get(eventShown ? "k_BUTTON_QUIT" : "k_FIGHT_MENU");
+        if (eventShown) LoadEventObjectives();
+        else LoadScoreObjectives();
     }
 
     public void PrepareDisablePanel()
@@ -93,6 +132,15 @@ public sealed class PanelGamePause : GameBehaviour
         labelCurrentScore = score.ToString();
         float t = o?.Time ?? 0f;
         labelElapsed = ((int)(t / 60f)).ToString("00") + ":" + ((int)(t % 60f)).ToString("00");
+    }
+
+    /// <summary>The event's score against the next reward's limit ("{0:n0} / {0:n0}", a bounty counts wins) and the bar's fill.</summary>
+    public void LoadEventObjectives()
+    {
+        var m = EventProgress?.Invoke();
+        milestoneFill = Math.Clamp(m?.Fill ?? 0f, 0f, 1f);
+        labelMilestone = m is { } e ? e.Score.ToString("n0", CultureInfo.InvariantCulture) + " / " + e.Limit.ToString("n0", CultureInfo.InvariantCulture) : "";
+        labelMilestoneWins = m is { Bounty: true } ? LocalizedText.Get("k_Wins") : "";
     }
 
     public void OnButton_Resume()
@@ -122,13 +170,17 @@ public sealed class PanelGamePause : GameBehaviour
         if (!yes) return;
         var p = GameManager.PersistentData;
         if (p.CurrentGameMode == eGameMode.STORY) GameManager.ProgressionData?.StoryModeData.QuitMissionProgress();
+        if (p.PitrunActive) OnPitrunFailedEvent?.Invoke();
         GoToMenu(true);
     }
 
     public void GoToMenu(bool onQuit)
     {
         if (onQuit) GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.QUIT;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
         PlayerUnitController.RaisePersistPlayerHealth();
+        ForceStoryViewIfUncaptured();
         GameManager.AttemptQuitStoryScenario();
     }
 
@@ -173,10 +225,14 @@ public sealed class PanelGamePause : GameBehaviour
         var b = Box;
         draw.Quad(b, new Color(20, 22, 32, 235), "fight/pause");
         draw.Text(LocalizedText.Get("k_FIGHT_PAUSED"), new Vector2(b.X + 40 * u, b.Y + 28 * u), 40f * u, FightHud.Gold, "fight/pause/title");
-        Row(draw, 0, "k_TIME_TARGET", labelTargetTime, "fight/pause/time", "fight/pause/time/title");
-        Row(draw, 1, "k_SCORE_TARGET", labelTargetScore, "fight/pause/target", "fight/pause/target/title");
-        Row(draw, 2, "k_SCORE_CURRENT", labelCurrentScore, "fight/pause/score", "fight/pause/score/title");
-        Row(draw, 3, "k_TIME_ELAPSED", labelElapsed, "fight/pause/elapsed", "fight/pause/elapsed/title");
+        if (eventShown) DrawMilestone(draw, b, u);
+        else
+        {
+            Row(draw, 0, "k_TIME_TARGET", labelTargetTime, "fight/pause/time", "fight/pause/time/title");
+            Row(draw, 1, "k_SCORE_TARGET", labelTargetScore, "fight/pause/target", "fight/pause/target/title");
+            Row(draw, 2, "k_SCORE_CURRENT", labelCurrentScore, "fight/pause/score", "fight/pause/score/title");
+            Row(draw, 3, "k_TIME_ELAPSED", labelElapsed, "fight/pause/elapsed", "fight/pause/elapsed/title");
+        }
         if (confirmQuit)
         {
             draw.Text(LocalizedText.Get("k_story_progresslost"), new Vector2(b.X + 40 * u, ButtonRect(0).Y + 12 * u), 22f * u, Color.White, "fight/pause/confirm");
@@ -185,8 +241,23 @@ public sealed class PanelGamePause : GameBehaviour
             return;
         }
         FightHud.Button(draw, ButtonRect(0), LocalizedText.Get("k_FIGHT_RESUME"), new Color(52, 130, 70), "fight/pause/resume", "fight/pause/resume/label");
-        FightHud.Button(draw, ButtonRect(1), LocalizedText.Get("k_FIGHT_MENU"), new Color(60, 64, 80), "fight/pause/menu", "fight/pause/menu/label");
+        FightHud.Button(draw, ButtonRect(1), labelHome, new Color(60, 64, 80), "fight/pause/menu", "fight/pause/menu/label");
         if (QuitShown) FightHud.Button(draw, ButtonRect(2), LocalizedText.Get("k_FIGHT_QUIT"), new Color(130, 50, 50), "fight/pause/quit", "fight/pause/quit/label");
+    }
+
+    static readonly Color WinsColour = new(225, 204, 165);
+
+    // The event's next reward: its title, a bar filled to the progress and the score against the limit.
+    void DrawMilestone(DrawList draw, Rect b, float u)
+    {
+        float y = b.Y + 92 * u;
+        draw.Text(LocalizedText.Get("k_EVENT_MILESTONE"), new Vector2(b.X + 40 * u, y), 22f * u, new Color(200, 200, 210), "fight/pause/milestone/title");
+        var bar = new Rect(b.X + 40 * u, y + 40 * u, b.Width - 80 * u, 18 * u);
+        draw.Quad(bar, new Color(0, 0, 0, 200), "fight/pause/milestone/bar");
+        draw.Quad(new Rect(bar.X, bar.Y, bar.Width * milestoneFill, bar.Height), FightHud.Gold, "fight/pause/milestone/fill");
+        var m = draw.MeasureText(labelMilestone, 24f * u);
+        draw.Text(labelMilestone, new Vector2(b.X + 40 * u, y + 72 * u), 24f * u, Color.White, "fight/pause/milestone");
+        if (labelMilestoneWins.Length > 0) draw.Text(labelMilestoneWins, new Vector2(b.X + 48 * u + m.X, y + 72 * u), 24f * u, WinsColour, "fight/pause/milestone/wins");
     }
 
     static void Row(DrawList draw, int i, string key, string value, string path, string titlePath)

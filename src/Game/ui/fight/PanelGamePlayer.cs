@@ -241,7 +241,7 @@ public sealed class PanelGamePlayer : GameBehaviour
             FightHud.Bar(draw, bb, healthBoss, displayedHealthBoss, BossColour, bossPaths);
         }
         var pause = FightHud.PauseButton;
-        float right = PauseShown ? pause.X - 16 * u : w - 24 * u;
+        float right = PauseShown ? pause.X - 16 * u : w - 24 * u - FightHud.Notch;
         FightHud.Number(draw, displayedScore, right, 18 * u, 34f * u, ScoreColour, "fight/status/score");
         float addAge = scoreAddTime < 0f ? 0f : now - scoreAddTime;
         if (labelScoreAdd.Length > 0 && addAge < TIME_SCORE_ADD)

@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// </summary>
 public sealed class PanelGameSpecial : GameBehaviour
 {
-    public const float TIME_INFO = 0.25f, TIME_COMBO_METER = 0.325f;
+    public const float TIME_INFO = 0.25f, TIME_COMBO_METER = 0.325f, FULL_TIME = 0.45f;
     public const int SPECIAL_MAX = 2, SPECIAL_OFFSET = 136;
     static readonly Color LabelOrange = new(255, 152, 0), MeterColour = new(255, 152, 58), Red = new(230, 40, 40);
 
@@ -40,6 +40,10 @@ public sealed class PanelGameSpecial : GameBehaviour
     readonly Action<UnitController> onEnabled;
     readonly Action<PlayerCombo, bool> onCombo;
     readonly Action<bool, bool> onSpecial, onBlocked;
+    readonly Action<bool> onTutorial;
+    readonly Action<bool, bool, bool> onTutorialBanner;
+    /// <summary>The tutorial's low banner is up: it takes the bottom of the screen, where the meter sits.</summary>
+    public bool tutorialBanner;
     readonly Action<float, bool, PostProcessManager.EffectType> onTimed;
     readonly Action onReset;
 
@@ -51,6 +55,8 @@ public sealed class PanelGameSpecial : GameBehaviour
         onCombo = OnPlayerCombo;
         onSpecial = OnPlayerSpecial;
         onBlocked = (blocked, back) => (specialBlocked, backShown) = (blocked, back);
+        onTutorial = OnSpecialTutorial;
+        onTutorialBanner = (enable, raised, _) => tutorialBanner = enable && !raised;
         onTimed = OnPlayerSpecialTimed;
         onReset = () => { specialReset = true; OnSpecialSelect(-1); };
     }
@@ -71,6 +77,10 @@ public sealed class PanelGameSpecial : GameBehaviour
         OnSpecialSelectEvent += onSelect;
         OnSpecialBlockedEvent += onBlocked;
         FightPanelEvents.OnSpecialResetEvent += onReset;
+        FightTutorialEvents.OnSpecialTutorialEvent += onTutorial;
+        PanelTutorial.OnTutorialEnableEvent += onTutorialBanner;
+        FightTutorialEvents.OnSpecialBlockedEvent += onBlocked;
+        specialBlocked = FightTutorialEvents.SpecialBlocked;
         UnitController.OnUnitEnabledEvent += onEnabled;
         PlayerUnitController.OnPlayerComboEvent += onCombo;
         PlayerUnitController.OnPlayerSpecialEvent += onSpecial;
@@ -82,6 +92,9 @@ public sealed class PanelGameSpecial : GameBehaviour
         OnSpecialSelectEvent -= onSelect;
         OnSpecialBlockedEvent -= onBlocked;
         FightPanelEvents.OnSpecialResetEvent -= onReset;
+        FightTutorialEvents.OnSpecialTutorialEvent -= onTutorial;
+        PanelTutorial.OnTutorialEnableEvent -= onTutorialBanner;
+        FightTutorialEvents.OnSpecialBlockedEvent -= onBlocked;
         UnitController.OnUnitEnabledEvent -= onEnabled;
         PlayerUnitController.OnPlayerComboEvent -= onCombo;
         PlayerUnitController.OnPlayerSpecialEvent -= onSpecial;
@@ -99,8 +112,14 @@ public sealed class PanelGameSpecial : GameBehaviour
         return Math.Max(special.Combo - bonus.count, 2);
     }
 
+    /// <summary>The buttons show once the first tutorial fight is learnt, or while its specials lesson points at them.</summary>
+    public bool buttonsLearnt = true;
+
+    public bool ButtonsShown => buttonsLearnt || tutorialPointer || specialInfo;
+
     public void InitializeSpecials(PlayerUnitController player)
     {
+        buttonsLearnt = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_1) ?? true;
         specialObjects.Clear();
         for (int i = 0; i < player.Specials.Count && i < SPECIAL_MAX; i++)
         {
@@ -112,9 +131,16 @@ public sealed class PanelGameSpecial : GameBehaviour
 
     public void UpdateSpecials(int combo, float threshold, bool used)
     {
-        bool any = false;
+        bool any = false, ready = false;
         float now = Time.UnscaledTime;
-        foreach (var b in specialObjects) any |= b.SetSpecialCombo(combo, threshold, used, Shown, now);
+        foreach (var b in specialObjects)
+        {
+            bool was = b.Valid;
+            bool valid = b.SetSpecialCombo(combo, threshold, used, Shown, now);
+            ready |= valid && !was;
+            any |= valid;
+        }
+        if (ready && ButtonsShown) AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Special", false);
         if (any && !comboSpecial) comboSpecial = true;
         else if (!any && comboSpecial) comboSpecial = false;
     }
@@ -190,6 +216,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         }
         if (index >= player.Specials.Count) return;
         var special = player.Specials[index];
+        FightQuestReports.ReportSpecial(index, player.Specials.Count);
         if (special.Input == UnitSpecial.InputType.NONE)
         {
             PlayerUnitController.AttemptSpecial(new PlayerInput(PlayerInput.InputType.SPECIAL, Vector3.Zero, null, UnitController.UnitAttackType.NONE, index));
@@ -253,11 +280,23 @@ public sealed class PanelGameSpecial : GameBehaviour
         else if (time <= 0f && specialTimed) specialTimed = false;
     }
 
+    /// <summary>The tutorial points at the first button (its centre in UI units), or stops pointing.</summary>
+    public bool tutorialPointer;
+
+    public void OnSpecialTutorial(bool enable)
+    {
+        tutorialPointer = enable;
+        var r = FightHud.SpecialButton(0, specialObjects.Count);
+        var ui = UIRoot.ScreenToUI(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        PanelTutorial.RaiseInput(enable ? "Default" : "", new Vector3(ui.X, ui.Y, 0f));
+    }
+
     /// <summary>Whether a press at the point lands on one of this panel's buttons.</summary>
     public bool Captures(Vector2 p)
     {
         if (panelAlpha <= 0f) return false;
         if (specialInfo) return FightHud.BackButton.Contains(p);
+        if (!ButtonsShown) return false;
         for (int i = 0; i < specialObjects.Count; i++)
             if (FightHud.SpecialButton(i, specialObjects.Count).Contains(p)) return true;
         return false;
@@ -320,10 +359,13 @@ public sealed class PanelGameSpecial : GameBehaviour
             bool blinkRed = comboReset && ((int)(now / TIME_COMBO_METER) & 1) == 0;
             float pop = now - popTime < 0.05f ? 1.625f : 1f;
             var labelColour = comboSpecial ? LabelOrange : Color.White;
-            draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
-            draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
-            draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
-            for (int i = 0; i < specialObjects.Count; i++)
+            if (!tutorialBanner)
+            {
+                draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
+                draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
+                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
+            }
+            for (int i = 0; i < specialObjects.Count && ButtonsShown; i++)
             {
                 var b = specialObjects[i];
                 var r = FightHud.SpecialButton(i, specialObjects.Count);
@@ -334,8 +376,19 @@ public sealed class PanelGameSpecial : GameBehaviour
                 float fill = Math.Clamp(b.Fill, 0f, 1f);
                 if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(110 * widgetsAlpha)), b.PathFill);
                 else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (0.55f + 0.35f * pulse))), b.PathPulse);
-                draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + r.Width * 0.5f - 10 * u, r.Y + r.Height * 0.5f - 18 * u), 34f * u, new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f))), b.PathIcon);
+                // The special's icon, white when ready and half faded until then; its number in the corner.
+                var iconColour = new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f)));
+                if (b.IconSprite is { } icon && UIAtlas.Default.Texture is { } atlas)
+                    draw.Image(atlas, new Rect(r.X + 20 * u, r.Y + 20 * u, r.Width - 40 * u, r.Height - 40 * u), icon.Source, iconColour, 0f, b.PathIcon);
+                draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + 8 * u, r.Y + 4 * u), 22f * u, iconColour, b.PathBadge);
                 if (now - b.StopTime < 0.3f) draw.Quad(r, new Color(255, 255, 255, 90), b.PathStop);
+                // The burst on becoming ready: an orange square growing out of the button and fading.
+                float full = now - b.FullTime;
+                if (full >= 0f && full < FULL_TIME)
+                {
+                    float k = full / FULL_TIME, grow = 28f * u * k;
+                    draw.Quad(new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow), new Color(255, 190, 60, (byte)(150 * (1f - k))), b.PathFull);
+                }
             }
         }
         if (specialInfo && infoAlpha > 0f)

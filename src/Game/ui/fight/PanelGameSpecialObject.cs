@@ -4,7 +4,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 public sealed class PanelGameSpecialObject
 {
     public const float TIME_FILL = 0.25f;
-    public const string SPRITE_VALID = "SpecialButtonActive", SPRITE_INVALD = "SpecialButtonBorder";
+    public const string SPRITE_VALID = "SpecialButtonActive", SPRITE_INVALD = "SpecialButtonBorder", FALLBACK_ICON = "IconSword";
 
     public readonly string Name;
     /// <summary>Draw-list paths, made once so drawing allocates nothing.</summary>
@@ -18,15 +18,25 @@ public sealed class PanelGameSpecialObject
     bool _init, _valid;
     /// <summary>Unscaled time readiness was lost without a use, for the short stop flash.</summary>
     public float StopTime = -10f;
+    /// <summary>Unscaled time the button became ready, for the full burst (and its sound, played by the panel).</summary>
+    public float FullTime = -10f;
+    public readonly string PathFull, PathBadge;
+
+    /// <summary>The icon's sprite in the UI atlas: the special's own, else the sword glyph.</summary>
+    public readonly Qorvanguard.Engine.UISpriteData? IconSprite;
 
     public PanelGameSpecialObject(int index, int combo, string icon)
     {
         Index = index;
         Combo = Math.Max(1, combo);
         Icon = icon;
+        var atlas = Qorvanguard.Engine.UIAtlas.Default;
+        IconSprite = (icon.Length > 0 ? atlas.Get(icon) : null) ?? atlas.Get(FALLBACK_ICON);
         Name = index + "_ActionObject";
         Path = "fight/special/" + Name;
         (PathBorder, PathFill, PathPulse, PathIcon, PathStop) = (Path + "/border", Path + "/fill", Path + "/pulse", Path + "/icon", Path + "/stop");
+        PathFull = Path + "/full";
+        PathBadge = Path + "/badge";
         SetSpecialCombo(1, 0f, false, false, 0f);
     }
 
@@ -54,6 +64,7 @@ public sealed class PanelGameSpecialObject
         bool valid = count >= Combo;
         if (_init && valid == _valid) return _valid;
         if (_init && !valid && !used) StopTime = now;
+        if (valid) FullTime = now;
         _init = true;
         _valid = valid;
         return _valid;

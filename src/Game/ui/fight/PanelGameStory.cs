@@ -207,7 +207,10 @@ public sealed class PanelGameStory : PanelBase
     {
         char ch = text[i];
         if (ch == '\n') return DELAY_NEWLINE;
-        if (ch is '.' or '!' or '?' or ',' && (i == text.Length - 1 || text[i + 1] <= ' ')) return DELAY_PERIOD;
+        if (ch is not ('.' or '!' or '?' or ',')) return 0f;
+        // What follows is the next shown character: markup in between is not seen.
+        int next = SkipMarkup(text, i + 1);
+        if (next >= text.Length || text[next] <= ' ') return DELAY_PERIOD;
         return 0f;
     }
 
@@ -215,12 +218,50 @@ public sealed class PanelGameStory : PanelBase
     public static int RevealStep(string text, int offset, int budget, out float pause)
     {
         pause = 0f;
+        // Markup at the very start shows with the first character.
+        if (offset == 0) offset = SkipMarkup(text, 0);
         for (int count = 0; count < budget && offset < text.Length; count++)
         {
             offset++;
             pause = PauseAfter(text, offset - 1);
+            offset = SkipMarkup(text, offset);
             if (pause > 0f) break;
         }
         return offset;
+    }
+
+    static readonly string[] markupTags = ["[-]", "[b]", "[/b]", "[i]", "[/i]", "[u]", "[/u]", "[s]", "[/s]", "[c]", "[/c]", "[sub]", "[/sub]", "[sup]", "[/sup]", "[/url]"];
+
+    /// <summary>
+    /// The offset past every inline markup sequence starting at it (colours "[rrggbb]" and "[rrggbbaa]", "[-]", the
+    /// style tags and links), so the typing never shows half a tag; plain text and unknown brackets are left alone.
+    /// </summary>
+    public static int SkipMarkup(string text, int offset)
+    {
+        while (offset < text.Length && text[offset] == '[')
+        {
+            int len = MarkupLength(text, offset);
+            if (len == 0) break;
+            offset += len;
+        }
+        return offset;
+    }
+
+    static int MarkupLength(string text, int at)
+    {
+        int close = text.IndexOf(']', at);
+        if (close < 0) return 0;
+        int len = close - at + 1;
+        var tag = text.AsSpan(at, len);
+        foreach (var t in markupTags)
+            if (tag.SequenceEqual(t)) return len;
+        if (tag.StartsWith("[url=")) return len;
+        if (len is 8 or 10)
+        {
+            foreach (var ch in tag[1..^1])
+                if (!char.IsAsciiHexDigit(ch)) return 0;
+            return len;
+        }
+        return 0;
     }
 }

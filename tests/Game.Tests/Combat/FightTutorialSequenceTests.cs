@@ -1,0 +1,159 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Fight;
+
+namespace Qorvanguard.Game.Tests.Combat;
+
+/// <summary>
+/// The stealth, ranged and boss fight tutorials in their own fights: a scripted player dismisses each blocking text
+/// a moment later, taps the hinted enemy through the input panel and otherwise lets the bot fight.
+/// </summary>
+public sealed class FightTutorialSequenceTests : FightTest
+{
+    readonly List<string> texts = [];
+    readonly List<string> gestures = [];
+    (PanelTutorial.TutorialTextCallback? Done, int Frames) dismiss;
+    UnitController? answered;
+    int answeredAt = -1;
+
+    public FightTutorialSequenceTests()
+    {
+        CloseTutorialTexts = false;
+        PanelTutorial.OnTutorialTextEvent += (keys, block, done) =>
+        {
+            if (keys is not null) texts.AddRange(keys);
+            // The player closes a blocking text a moment later; a shown one is done once typed.
+            if (done is not null) dismiss = (done, 10);
+        };
+        PanelTutorial.OnTutorialInputEvent += (g, _) => { if (!string.IsNullOrEmpty(g)) gestures.Add(g); };
+    }
+
+    PlayerUnitController Player => PlayerUnitController.Instance!;
+
+    /// <summary>The lesson numbers of one tutorial's analytics lines, in order.</summary>
+    static List<(int, int)> Lessons(LogCapture log, KXA.eEventNames name) => log.Texts
+        .Where(t => t.Contains(name.ToString(), StringComparison.Ordinal))
+        .Select(t => t[(t.LastIndexOf("</color> ", StringComparison.Ordinal) + 9)..].Split(';'))
+        .Select(f => (int.Parse(f[6]), int.Parse(f[7]))).ToList();
+
+    void StartTutorialFight(int mission, int scenario)
+    {
+        Select(ePlayerCharacter.Hathra, 0, mission, scenario);
+        StartFight();
+    }
+
+    /// <summary>One frame of the scripted player: the pre-fight start, text dismissal and the hinted tap.</summary>
+    void Step(FightBot? bot, bool botOn)
+    {
+        if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
+        if (bot is not null) bot.Enabled = botOn && Time.TimeScale == 1f && !(ObjectManager.Instance?.EnemyIntro ?? false);
+        if (dismiss.Done is { } done && --dismiss.Frames <= 0)
+        {
+            dismiss = default;
+            done();
+        }
+        var target = FightTutorialEvents.Target;
+        if (FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE && target is not null && (!ReferenceEquals(target, answered) || answeredAt != gestures.Count))
+        {
+            foreach (var m in PanelGameInput.Instance!.inputObjects)
+            {
+                if (!ReferenceEquals(m.Enemy, target) || !m.Collider) continue;
+                PanelGameInput.Instance.ActivateInput(true, m.Position);
+                PanelGameInput.Instance.AttemptEndInput(m.Position, Time.UnscaledTime);
+                answered = target;
+                answeredAt = gestures.Count;
+                break;
+            }
+        }
+        Frame();
+    }
+
+    FightBot AddBot()
+    {
+        RunTo(() => CombatManager.State == CombatManager.CombatState.ACTIVE || UIManager.StateGame == UIManager.GameState.INFO, what: "the fight");
+        if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
+        RunTo(() => CombatManager.State == CombatManager.CombatState.ACTIVE, what: "control");
+        var bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>();
+        bot.decisionTime = 0.6f;
+        bot.Enabled = false;
+        return bot;
+    }
+
+    [Fact]
+    public void The_ranged_lesson_stops_a_foe_mid_shot_then_after_its_fall_points_at_the_next_one()
+    {
+        using var log = EngineLog.Capture();
+        StartTutorialFight(3, 0);
+        var bot = AddBot();
+        Assert.Equal(eTutorial.GAMEPLAY_7, CombatManager.Tutorial);
+        for (int i = 0; i < 30 * 240 && Lessons(log, KXA.eEventNames.Tutorial_Dodge).Count < 5; i++) Step(bot, Lessons(log, KXA.eEventNames.Tutorial_Dodge).Count >= 3);
+        // Frozen on the second foe: the tap releases the fight and ends the lesson.
+        RunTo(() => { Step(bot, false); return gestures.Count == 2 && FightTutorialEvents.Type == TutorialInputType.NONE; }, 300, "the second tap");
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => (7, n)), Lessons(log, KXA.eEventNames.Tutorial_Dodge));
+        Assert.Equal(["k_TUTORIAL_R_1_1", "k_TUTORIAL_R_1_2", "k_TUTORIAL_R_1_3", "k_TUTORIAL_R_2_1", "k_TUTORIAL_R_2_2", "k_TUTORIAL_R_1_4"], texts.Where(t => t.StartsWith("k_TUTORIAL_R_", StringComparison.Ordinal)));
+        Assert.Equal(["Tap", "Tap"], gestures);
+        Assert.False(CombatManager.TutorialActive);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(TutorialInputType.NONE, FightTutorialEvents.Type);
+    }
+
+    [Fact]
+    public void The_stealth_lesson_reveals_the_hidden_foe_as_the_fighter_nears_and_freezes_on_the_tap_within_reach()
+    {
+        StartTutorialFight(1, 1);
+        var bot = AddBot();
+        Assert.Equal(eTutorial.GAMEPLAY_4, CombatManager.Tutorial);
+        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_2") && Time.TimeScale == 1f; }, 30 * 60, "the stealth texts read");
+        var hidden = ObjectManager.Instance!.EnemyTutorial!;
+        Assert.Equal(UnitController.UnitAttackType.STEALTH, hidden.AttackType);
+        // The fighter walks toward the hidden foe: within 3.75 it shows itself, within 2.5 the fight stops on the tap.
+        for (int i = 0; i < 30 * 30 && !texts.Contains("k_TUTORIAL_S_2_1"); i++)
+        {
+            if (i % 15 == 0 && Time.TimeScale == 1f) PlayerUnitController.AttemptNavigation(hidden.Position);
+            Step(bot, false);
+        }
+        Assert.False(hidden.navStealth);
+        Assert.True(Vector3.Distance(Player.Position, hidden.Position) <= CombatManager.StealthStrike + 0.3f);
+        RunTo(() => { Step(bot, false); return gestures.Contains("Tap"); }, 120, "the tap hint");
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal((TutorialInputType.TAP_SINGLE, (UnitController?)hidden), (FightTutorialEvents.Type, FightTutorialEvents.Target));
+        RunTo(() => { Step(bot, false); return Time.TimeScale == 1f; }, 60, "the tap's release");
+        Assert.Equal(UnitController.UnitState.ATTACK, Player.State);
+        // The hinted tap releases the fight; then the bot finishes the foe and the closing text ends the lesson.
+        RunTo(() => { Step(bot, gestures.Count > 0 && FightTutorialEvents.Type == TutorialInputType.NONE); return !CombatManager.TutorialActive; }, 30 * 240, "the lesson's end");
+        Assert.Equal(["k_TUTORIAL_S_1_1", "k_TUTORIAL_S_1_2", "k_TUTORIAL_S_2_1", "k_TUTORIAL_S_2_2", "k_TUTORIAL_S_3_1"], texts.Where(t => t.StartsWith("k_TUTORIAL_S_", StringComparison.Ordinal)));
+        Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
+    {
+        using var log = EngineLog.Capture();
+        StartTutorialFight(0, 1);
+        var bot = AddBot();
+        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
+        bool early = true;
+        RunTo(() => { Step(bot, early && ObjectManager.Instance!.Bosses.Count > 0 && !ObjectManager.Instance.BossIntro && !texts.Contains("k_TUTORIAL_4_2_1")); return gestures.Contains("Default"); }, 30 * 240, "the step-away hint");
+        early = false;
+        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        Assert.Equal([(2, 1)], Lessons(log, KXA.eEventNames.Tutorial_Fight));
+        Assert.Equal(TutorialInputType.NONE, FightTutorialEvents.Type);
+        // A move that ends within 5.5 of the boss is called off.
+        var near = boss.NavPosition + new Vector3(1.5f, 0, -2f);
+        PlayerUnitController.AttemptNavigation(near);
+        for (int i = 0; i < 30; i++) Step(bot, false);
+        Assert.True(Vector3.Distance(Player.Position, near) > 1f);
+        Assert.Single(Lessons(log, KXA.eEventNames.Tutorial_Fight));
+        // One well clear is let through and the fight goes on.
+        PlayerUnitController.AttemptNavigation(boss.NavPosition + new Vector3(-1.75f, 0, -6f));
+        RunTo(() => { Step(bot, false); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count == 2; }, 60, "the release");
+        Assert.Equal((2, 2), Lessons(log, KXA.eEventNames.Tutorial_Fight)[1]);
+        Assert.Equal(TutorialInputType.INVALID, FightTutorialEvents.Type);
+    }
+}
