@@ -20,8 +20,9 @@ public sealed class CalculationGenerator(ContentSources src, COMBAT_RATING tunin
         var xp = calc.m_XpCalc;
         int cap = cfg.GetProperty("maxPlayerLevel").GetInt32();
         double scale = cfg.GetProperty("xpScale").GetDouble(), power = cfg.GetProperty("xpPower").GetDouble(), linear = cfg.GetProperty("xpLinear").GetDouble();
+        // Each entry is the experience at which its level starts: a new player is at level 1 with none.
         for (int level = 1; level <= cap; level++)
-            xp.XpCurveBaseData.Add(new XpValues { LevelNo = level, Value = (long)Math.Round((scale * Math.Pow(level, power) + linear * level) / 10) * 10 });
+            xp.XpCurveBaseData.Add(new XpValues { LevelNo = level, Value = level == 1 ? 0 : (long)Math.Round((scale * Math.Pow(level, power) + linear * level) / 10) * 10 });
         xp.MAX_PLAYERLEVEL = cap;
         xp.MAX_XP = xp.XpCurveBaseData[^1].Value;
         var perf = cfg.GetProperty("performance");
