@@ -358,4 +358,128 @@ public sealed class LootScreenTests : RewardScreenFixture
         }
         finally { Qorvanguard.Game.World.MenuManager.ResetForTests(); }
     }
+
+    [Fact]
+    public void The_rows_are_built_once_per_chest_type_named_by_sort_index_and_loads_only_show_and_count_them()
+    {
+        Assert.Equal(PanelMenuLoot.ChestTypes, loot.Rows.Count);
+        for (int k = 0; k < loot.Rows.Count; k++)
+        {
+            Assert.Equal((eChestType)k, loot.Rows[k].ID);
+            Assert.Equal("Chest_" + ChestData.GetChestPriority((eChestType)k).ToString("00", System.Globalization.CultureInfo.InvariantCulture), loot.Rows[k].GameObject.Name);
+        }
+        var before = loot.Rows.ToList();
+        OpenClaim();
+        loot.ChangeState(PanelMenuLoot.eLootState.LIST);
+        Step(12);
+        loot.ChangeState(PanelMenuLoot.eLootState.CLAIM);
+        Step(12);
+        Assert.Equal(before, loot.Rows);
+        Assert.Equal(PanelMenuLoot.ChestTypes, loot.gridRows!.Transform.ChildCount);
+        Assert.Equal([eChestType.SILVER], loot.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.ID));
+        Assert.False(loot.objEmpty!.ActiveSelf);
+        // Each drag sprite lives under the drag base, not in the clipped column.
+        Assert.All(loot.Rows, r => Assert.Same(loot.dragBase!.Transform, r.spriteChestDrag!.Transform.Parent));
+    }
+
+    [Fact]
+    public void Enabling_slides_the_column_on_hides_the_pedestal_figure_and_an_opening_slides_it_off_under_the_blocker()
+    {
+        var shown = new List<ePlayerCharacter>();
+        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent += shown.Add;
+        var drags = new List<PanelMenuLootSelectObject?>();
+        PanelMenuLoot.OnLootDragEvent += drags.Add;
+        try
+        {
+            Assert.Equal(loot.PosScrollOff, loot.widgetScroll!.Transform.LocalPosition);
+            OpenClaim();
+            Assert.Equal(loot.PosScrollOn, loot.widgetScroll.Transform.LocalPosition);
+            Assert.Equal(loot.LootWorldThreshold + PanelMenuLoot.WIDTH_LOOT / 2f, loot.PosScrollOn.X, 3);
+            Assert.Equal([ePlayerCharacter.None], shown);
+            Assert.Equal([null], drags);
+
+            PanelMenuLoot.RaiseLootToggleOpen(true, false);
+            Assert.True(PanelMenuLoot.StateLoot);
+            Assert.True(loot.panelBlocker!.ActiveSelf);
+            Step(20);
+            Assert.Equal(loot.PosScrollOff, loot.widgetScroll.Transform.LocalPosition);
+            Assert.Equal(1f, loot.panelBlocker.GetComponent<UIWidget>()!.Alpha, 2);
+            // The back key during an opening only says so.
+            loot.OnButton_Back();
+            Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+
+            PanelMenuLoot.RaiseLootToggleOpen(false, false);
+            Step(10);
+            Assert.True(PanelMenuLoot.StateLoot);
+            Step(8);
+            Assert.False(PanelMenuLoot.StateLoot);
+            Assert.False(loot.panelBlocker.ActiveSelf);
+            Assert.Equal(loot.PosScrollOn, loot.widgetScroll.Transform.LocalPosition);
+            // Chests are left: the column stays.
+            Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        }
+        finally { Qorvanguard.Game.Ui.Squad.MenuPreview.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_end_of_an_opening_of_the_last_chest_returns_to_the_list_half_a_second_later_and_back_keys_follow_the_state()
+    {
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        OpenClaim();
+        while (Chests.ChestCount > 0) Chests.OpenChest(eChestType.SILVER, (_, _, _) => { });
+        PanelMenuLoot.RaiseLootToggleOpen(true, false);
+        Step(15);
+        PanelMenuLoot.RaiseLootToggleOpen(false, false);
+        Assert.DoesNotContain(loot.Rows, r => r.GameObject.ActiveSelf);
+        Step(13);
+        Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        Step(3);
+        Assert.Equal(PanelMenuLoot.eLootState.LIST, loot.State);
+        Assert.True(loot.panelGachaList!.ActiveSelf);
+
+        int quits = 0;
+        UIManager.OnMenuQuitPopupEvent += Quit;
+        try
+        {
+            Step(12);
+            loot.OnButton_Back();
+            Assert.Equal(1, quits);
+        }
+        finally { UIManager.OnMenuQuitPopupEvent -= Quit; }
+        void Quit() => quits++;
+    }
+
+    [Fact]
+    public void A_tap_on_a_row_lowers_its_count_for_that_moment_and_a_second_press_during_a_drag_starts_nothing()
+    {
+        OpenClaim();
+        var row = Row;
+        DragRow(row, row.Transform.Position.X, hold: 1, release: false);
+        Assert.True(PanelMenuLoot.DragActive);
+        Assert.Equal(2, row.Count);
+        // The last chest of a drag fades out of its row; a second press while it is held changes nothing.
+        PanelMenuLoot.RaiseAttemptLootDrag(row, true);
+        Assert.Equal(2, row.Count);
+        DragRow(row, row.Transform.Position.X, hold: 0);
+        Assert.False(PanelMenuLoot.DragActive);
+        Assert.Equal(3, row.Count);
+        Assert.False(loot.Opening);
+        Assert.Equal(3, Chests.ChestCount);
+    }
+
+    [Fact]
+    public void Dragging_the_last_chest_of_a_type_shows_0_and_fades_its_chest_and_a_cancel_brings_both_back()
+    {
+        while (Chests.GetChestCount(eChestType.SILVER) > 1) Chests.OpenChest(eChestType.SILVER, (_, _, _) => { });
+        OpenClaim();
+        var row = Row;
+        DragRow(row, Column, release: false);
+        Assert.Equal("x0", row.labelCount!.Text);
+        Assert.Equal(0f, row.spriteChest!.Alpha);
+        Assert.False(row.objCount!.ActiveSelf);
+        DragRow(row, Column, hold: 0);
+        Step(10);
+        Assert.Equal("x1", row.labelCount.Text);
+        Assert.Equal(1f, row.spriteChest.Alpha, 2);
+    }
 }
