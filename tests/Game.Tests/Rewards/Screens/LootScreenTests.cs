@@ -482,4 +482,44 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal("x1", row.labelCount.Text);
         Assert.Equal(1f, row.spriteChest.Alpha, 2);
     }
+
+    [Fact]
+    public void A_list_tile_hides_the_stores_extras_and_shows_what_its_chest_gives_at_the_least()
+    {
+        loot.Enable(true);
+        Step(2);
+        var silver = loot.GetCard(eChestType.SILVER)!;
+        Assert.False(silver.ExtrasShown);
+        Assert.Equal("", silver.labelDescription!.Text);
+        var info = RewardServices.NewGacha!.GetChestInfo(silver.Chest);
+        Assert.Equal(PanelMenuStoreChestObject.ContentsOf(info), silver.ContentsText);
+        if (info is { leastCharacterCards: > 0 }) Assert.Contains(info.leastCharacterCards + "+ ", silver.ContentsText);
+        // The store's form of the tile shows its price and sale tag.
+        silver.SetPrice(Qorvanguard.Game.Player.Wallet.eCurrency.Gems, 1200, true, "");
+        Assert.True(silver.ExtrasShown);
+        Assert.Equal("1,200", silver.labelPrice!.Text);
+        Assert.False(silver.labelTimer!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("250", false)]
+    public void The_purchase_popup_informs_with_one_button_without_a_price_and_asks_for_it_with_one(string amount, bool infoOnly)
+    {
+        var pressed = new List<PopupButtonClick>();
+        var popup = PopupManager.GetInstance.ActivatePopUp<Qorvanguard.Game.Store.PanelPopupPurchase>("PanelPurchase", "ok", (_, b, p) => { pressed.Add(b); p.ClosePopup(true); });
+        var currency = infoOnly ? Qorvanguard.Game.Player.Wallet.eCurrency.None : Qorvanguard.Game.Player.Wallet.eCurrency.Gems;
+        popup.ShowPopup("", "", eRewardType.HEAL_SMALL, Qorvanguard.Game.Store.UIProductCategory.HEALTH, RewardLooks.GetRewardTitle(eRewardType.HEAL_SMALL), "", "X3", 3, currency, amount, false, "", null);
+        Step(2);
+        Assert.Equal(infoOnly, popup.InfoMode);
+        Assert.Equal(infoOnly, popup.objOk!.ActiveSelf);
+        Assert.Equal(!infoOnly, popup.objPay!.ActiveSelf);
+        Assert.False(popup.objAd!.ActiveSelf);
+        Assert.Equal("X3", popup.QuantityText);
+        Assert.Equal(RewardLooks.GetRewardSpriteName(eRewardType.HEAL_SMALL), popup.spriteIcon!.SpriteName);
+        Assert.Contains(Qorvanguard.Game.Liveops.LocalizedText.Get(RewardLooks.GetRewardTitle(eRewardType.HEAL_SMALL)), Backend.LastTexts);
+        Assert.True(UIEvents.Send((infoOnly ? popup.objOk : popup.objPay)!, UIEvents.Click));
+        Assert.Single(pressed);
+        Assert.Null(PopupManager.Current);
+    }
 }
