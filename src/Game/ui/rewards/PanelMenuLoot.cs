@@ -22,7 +22,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     public const int ScreenId = 13, ChestTypes = 62;
     public const float WIDTH_LOOT = 384f, TIME_TRANSITION = 0.325f, NotchWidth = 88f;
     public const float TIME_FLY = 0.5f, TIME_REVEAL = 0.75f, TIME_HOLD = 1.5f, TIME_TO_LIST = 0.5f;
-    public const string TemplateRow = "Prefabs/UI/Menu/PanelMenuLootSelectObject", TemplateCard = "Prefabs/UI/Menu/PanelMenuSquadCardObject";
+    public const string Template = "Prefabs/UI/Menu/PanelMenuLoot", TemplateRow = "Prefabs/UI/Menu/PanelMenuLootSelectObject";
 
     /// <summary>The chest type a granting screen wants picked out when it opens this screen; NONE for the plain list.</summary>
     public static eChestType ChestToScroll = eChestType.NONE;
@@ -49,7 +49,7 @@ public sealed partial class PanelMenuLoot : PanelBase
     public UIScrollView? scrollGachaList;
     public UILabel? labelTitle;
     public UILabel? labelHint;
-    public GameObject? stage;
+    public GameObject? stage, stageBack;
     public UISprite? stageChest;
     public UIWidget? stageLid;
     public UIWidget? stageBurst;
@@ -142,6 +142,8 @@ public sealed partial class PanelMenuLoot : PanelBase
     protected override void PrepareEnablePanel(bool instant)
     {
         UIManager.ToggleCamera((int)World.MenuManager.CameraState.LOOT);
+        // The stage's backdrop stands in for the menu scene; over the scene it would hide the pedestal.
+        stageBack?.SetActive(!World.MenuManager.IsInitialized);
         loadedByChange = false;
         if (ChestToScroll != eChestType.NONE) ChangeState(eLootState.CLAIM);
         if (_state == eLootState.NONE) ChangeState(eLootState.LIST);
@@ -332,6 +334,7 @@ public sealed partial class PanelMenuLoot : PanelBase
         if (toggle)
         {
             UIManager.RaiseMenuSubstateChange(-1, -1);
+            stageBack?.SetActive(!World.MenuManager.IsInitialized);
             Slide(posScrollOff, d);
             if (labelLoot is not null) labelLoot.Text = "";
             if (widgetLoot is not null) widgetLoot.Alpha = 0f;
