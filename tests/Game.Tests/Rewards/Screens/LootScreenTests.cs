@@ -55,7 +55,8 @@ public sealed class LootScreenTests : RewardScreenFixture
         Backend.Enqueue(st => { st.PointerPosition = from; st.SetPointer(true); });
         for (int i = 0; i < hold; i++) Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(true); });
         if (release) Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(false); });
-        Step(hold + (release ? 2 : 1));
+        // The drag routine sees the release on the frame after it.
+        Step(hold + (release ? 3 : 1));
     }
 
     /// <summary>Out over the stage, well past the column's edge.</summary>
