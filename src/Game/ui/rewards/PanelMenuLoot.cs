@@ -88,7 +88,8 @@ public sealed partial class PanelMenuLoot : PanelBase
         stage?.SetActive(false);
         InitGachaList();
         InitLoot();
-        float y = widgetScroll?.Transform.LocalPosition.Y ?? 0f;
+        // Below the header, which the column must not cover.
+        const float y = -116f;
         lootWorldThreshold = w / 2f - WIDTH_LOOT;
         posScrollOn = new Vector3(w / 2f - WIDTH_LOOT / 2f - a, y, 0f);
         posScrollOff = new Vector3(w / 2f + 2f * WIDTH_LOOT + a, y, 0f);
@@ -249,7 +250,7 @@ public sealed partial class PanelMenuLoot : PanelBase
             scrollRows!.Scroll(new Vector2(0f, ScrollValue * ScrollOverflow()));
         }
         ChestToScroll = eChestType.NONE;
-        if (labelHint is not null) labelHint.GameObject.SetActive(_state == eLootState.CLAIM && !stateLoot && lootObjects.Any(r => r.GameObject.ActiveSelf));
+        if (labelHint is not null) labelHint.GameObject.SetActive(widgetScroll?.GameObject.ActiveSelf != false && !stateLoot && lootObjects.Any(r => r.GameObject.ActiveSelf));
     }
 
     /// <summary>How far the shown rows reach past the column's window, in UI units; 0 when they fit.</summary>
