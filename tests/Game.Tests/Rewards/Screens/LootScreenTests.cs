@@ -59,6 +59,14 @@ public sealed class LootScreenTests : RewardScreenFixture
         Step(hold + (release ? 3 : 1));
     }
 
+    /// <summary>Lets go of a held row where the pointer is moved to.</summary>
+    void ReleaseAt(PanelMenuLootSelectObject row, float x)
+    {
+        var to = OnScreen(x, row.Transform.Position.Y);
+        Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(false); });
+        Step(3);
+    }
+
     /// <summary>Out over the stage, well past the column's edge.</summary>
     float Stage => loot.LootWorldThreshold - 300f;
     /// <summary>Still over the column.</summary>
@@ -110,7 +118,7 @@ public sealed class LootScreenTests : RewardScreenFixture
         DragRow(row, Column, release: false);
         Assert.True(PanelMenuLoot.DragActive);
         Assert.Equal("x2", row.labelCount!.Text);
-        DragRow(row, Column, hold: 0);
+        ReleaseAt(row, Column);
         Assert.Equal("x3", row.labelCount.Text);
         Assert.False(PanelMenuLoot.DragActive);
         Step(60);
@@ -183,7 +191,7 @@ public sealed class LootScreenTests : RewardScreenFixture
         // The glow on the column's edge is lit only while the chest straddles it.
         Step(6);
         Assert.Equal(row.WorldFactor is > 0f and < 1f ? 1f : 0f, loot.spriteVFX!.Alpha, 2);
-        DragRow(row, loot.LootWorldThreshold + 150f, hold: 0);
+        ReleaseAt(row, loot.LootWorldThreshold + 150f);
     }
 
     [Fact]
@@ -461,7 +469,7 @@ public sealed class LootScreenTests : RewardScreenFixture
         // The last chest of a drag fades out of its row; a second press while it is held changes nothing.
         PanelMenuLoot.RaiseAttemptLootDrag(row, true);
         Assert.Equal(2, row.Count);
-        DragRow(row, row.Transform.Position.X, hold: 0);
+        ReleaseAt(row, row.Transform.Position.X);
         Assert.False(PanelMenuLoot.DragActive);
         Assert.Equal(3, row.Count);
         Assert.False(loot.Opening);
@@ -478,7 +486,7 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal("x0", row.labelCount!.Text);
         Assert.Equal(0f, row.spriteChest!.Alpha);
         Assert.False(row.objCount!.ActiveSelf);
-        DragRow(row, Column, hold: 0);
+        ReleaseAt(row, Column);
         Step(10);
         Assert.Equal("x1", row.labelCount.Text);
         Assert.Equal(1f, row.spriteChest.Alpha, 2);
@@ -522,5 +530,15 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.True(UIEvents.Send((infoOnly ? popup.objOk : popup.objPay)!, UIEvents.Click));
         Assert.Single(pressed);
         Assert.Null(PopupManager.Current);
+    }
+
+    [Fact]
+    public void The_claim_column_idles_without_allocating_once_warm()
+    {
+        OpenClaim();
+        Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
