@@ -320,10 +320,11 @@ public sealed partial class PanelMenuLoot : PanelBase
             else StartRoutine(DelayedOpenChest(row.ID));
             yield break;
         }
-        RaiseDragWorld(row.ID, false);
-        RaiseDrag(null);
+        // The chest is back in its row before the scene hears of it, whatever its handlers do.
         row.UpdateCount(row.Count + 1);
         row.ResetChest(false);
+        RaiseDragWorld(row.ID, false);
+        RaiseDrag(null);
     }
 
     // ---- The opening, as the menu scene drives it ---------------------------------------------------------------

@@ -19,6 +19,9 @@ public sealed class LootScreenTests : RewardScreenFixture
 
     public LootScreenTests()
     {
+        // Handlers left on the screen's static events by earlier tests' screens and scenes would hear these drags.
+        PanelMenuLoot.ResetForTests();
+        Qorvanguard.Game.World.MenuManager.ResetForTests();
         loot = (PanelMenuLoot)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuLoot", Root!.GameObject)!;
         Host.RunFrames(2);
         var player = GameManager.PlayerData!;
