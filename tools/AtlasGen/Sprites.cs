@@ -59,6 +59,7 @@ public static class Sprites
         foreach (var s in ShellSprites.All()) yield return s;
         foreach (var s in CardSprites.All()) yield return s;
         foreach (var s in StorySprites.All()) yield return s;
+        foreach (var s in TerritorySprites.All()) yield return s;
     }
 
     static Shape Gear()

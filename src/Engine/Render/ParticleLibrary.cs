@@ -15,11 +15,19 @@ public static class ParticleLibrary
 
     public static IReadOnlyDictionary<string, ParticleEffectDef> Effects => byKey;
 
-    public static ParticleEffectDef? Get(string key) => byKey.GetValueOrDefault(key);
+    static bool loaded;
+
+    /// <summary>The effect of a key; the first look-up reads the content when no scene has loaded it yet.</summary>
+    public static ParticleEffectDef? Get(string key)
+    {
+        if (!loaded) Load();
+        return byKey.GetValueOrDefault(key);
+    }
 
     /// <summary>Reads the content's effects (again) and registers a template per key; bad entries are logged and skipped.</summary>
     public static int Load()
     {
+        loaded = true;
         byKey.Clear();
         var text = Resources.Load<TextAsset>(ResourcePath)?.Text;
         if (text is null) { EngineLog.Error("particle effects not found: " + ResourcePath); return 0; }

@@ -16,6 +16,9 @@ public sealed class PanelPopupPurchase : PopUpBase
     public UILabel? labelPrice;
     public UILabel? labelTime;
     public GameObject? objAd;
+    public GameObject? objPay, objOk;
+    public UISprite? spriteIcon;
+    public UILabel? labelQuantity;
     /// <summary>The caption before the countdown.</summary>
     public string timePreset = "";
 
@@ -40,6 +43,10 @@ public sealed class PanelPopupPurchase : PopUpBase
         strtag = tag ?? "";
         secondsLeft = Math.Max(0, secondsToNextUnit);
         objAd?.SetActive(true);
+        objPay?.SetActive(true);
+        objOk?.SetActive(false);
+        spriteIcon?.GameObject.SetActive(false);
+        labelQuantity?.GameObject.SetActive(false);
         if (labelPrice is not null) labelPrice.Text = amount.ToString(CultureInfo.InvariantCulture);
         ShowTime();
     }
@@ -50,6 +57,49 @@ public sealed class PanelPopupPurchase : PopUpBase
         ShowPopupWithAdOption(title, text, currency, amount, 0, tag);
         objAd?.SetActive(false);
         if (labelTime is not null) labelTime.Text = "";
+    }
+
+    public Rewards.eRewardType RewardType { get; private set; }
+    public UIProductCategory Category { get; private set; }
+    public int Quantity { get; private set; }
+    public UIProduct? Product { get; private set; }
+    /// <summary>Shown to inform only: no price, no video, one button that closes it.</summary>
+    public bool InfoMode { get; private set; }
+    public string QuantityText => labelQuantity?.Text ?? "";
+
+    /// <summary>
+    /// An item or reward: its title, picture (the reward type's icon when none is named), quantity text and
+    /// description. Without a currency and price it is information only, answered by its one button; with them
+    /// it asks for the price (and offers the video when the item is for an advertisement).
+    /// </summary>
+    public void ShowPopup(string info, string extraInfo, Rewards.eRewardType rewardType, UIProductCategory category, string titleKey, string icon,
+        string displayQuantity, int quantity, eCurrency currency, string amount, bool forAd, string tag, UIProduct? product)
+    {
+        RewardType = rewardType;
+        Category = category;
+        Quantity = quantity;
+        Product = product;
+        strtag = tag ?? "";
+        this.currency = currency;
+        this.amount = int.TryParse(amount, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ? a : 0;
+        InfoMode = currency == eCurrency.None || string.IsNullOrEmpty(amount);
+        string body = info ?? "";
+        if (!string.IsNullOrEmpty(extraInfo)) body += "\n" + extraInfo;
+        this.info = body;
+        ShowTexts(header, labelInfo, Liveops.LocalizedText.Get(titleKey), DropDownNotification.PlainText(body));
+        if (spriteIcon is not null)
+        {
+            spriteIcon.GameObject.SetActive(true);
+            Ui.Rewards.RewardLooks.Show(spriteIcon, string.IsNullOrEmpty(icon) ? Ui.Rewards.RewardLooks.GetRewardSpriteName(rewardType) : icon);
+        }
+        labelQuantity?.GameObject.SetActive(displayQuantity.Length > 0);
+        if (labelQuantity is not null) labelQuantity.Text = displayQuantity;
+        secondsLeft = 0;
+        if (labelTime is not null) labelTime.Text = "";
+        objOk?.SetActive(InfoMode);
+        objPay?.SetActive(!InfoMode);
+        objAd?.SetActive(!InfoMode && forAd);
+        if (!InfoMode && labelPrice is not null) labelPrice.Text = amount;
     }
 
     // Its own copy of the wait: the header's shared countdown keeps its single owner.

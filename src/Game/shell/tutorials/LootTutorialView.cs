@@ -21,8 +21,8 @@ public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, 
 
     public bool LootDragActive => PanelMenuLoot.DragActive;
     public bool DuplicateCardDisplayed => loot.cardReveal is { } reveal && reveal.GameObject.ActiveInHierarchy && !reveal.RevealedNew;
-    public bool StateLoot => loot.Opening;
-    public int LootState => (int)PanelMenuLoot.StateLoot;
+    public bool StateLoot => PanelMenuLoot.StateLoot;
+    public int LootState => (int)loot.State;
 
     public GameObject? GetCardOpenButton(eChestType type)
     {

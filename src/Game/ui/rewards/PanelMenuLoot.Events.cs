@@ -12,7 +12,10 @@ namespace Qorvanguard.Game.Ui.Rewards;
 public sealed partial class PanelMenuLoot
 {
     /// <summary>The row being dragged out, or none when a drag ends without an opening and whenever the screen opens.</summary>
-    public static event Action<PanelMenuLootObject?>? OnLootDragEvent;
+    public static event Action<PanelMenuLootSelectObject?>? OnLootDragEvent;
+    /// <summary>A row is pressed (true) or released (false).</summary>
+    public static event Action<PanelMenuLootSelectObject, bool>? OnAttemptLootDragEvent;
+    public static void RaiseAttemptLootDrag(PanelMenuLootSelectObject row, bool active) => OnAttemptLootDragEvent?.Invoke(row, active);
     /// <summary>The dragged chest type, shown in the world (true) or taken back (false).</summary>
     public static event Action<eChestType, bool>? OnLootDragWorldEvent;
     /// <summary>A store chest tile: its open button (false) or its info button (true).</summary>
@@ -53,6 +56,8 @@ public sealed partial class PanelMenuLoot
         OnLootOpenedEvent += OnLootOpened;
         OnLootOpenedResetEvent += OnLootOpenedReset;
         OnLootResetEvent += OnLootReset;
+        OnLootContinueEvent += OnLootContinue;
+        OnAttemptLootDragEvent += OnAttemptLootDrag;
     }
 
     protected override void DestroyPanel()
@@ -64,48 +69,8 @@ public sealed partial class PanelMenuLoot
         OnLootOpenedEvent -= OnLootOpened;
         OnLootOpenedResetEvent -= OnLootOpenedReset;
         OnLootResetEvent -= OnLootReset;
-    }
-
-    /// <summary>An opening hides the hint and blocks the menu; its end lifts the block.</summary>
-    void OnLootToggleOpen(bool toggle, bool instant)
-    {
-        if (!GameObject.ActiveSelf) return;
-        if (toggle)
-        {
-            opening = true;
-            labelHint?.GameObject.SetActive(false);
-            UIManager.Instance?.ShowBlocker();
-            cardReveal?.Hide();
-            return;
-        }
-        cardReveal?.Hide();
-        UIManager.Instance?.HideBlocker();
-        if (!sceneOpening) return;
-        sceneOpening = false;
-        opening = false;
-        RefreshRows();
-    }
-
-    /// <summary>A character out of the chest: the quests count it, and its card is revealed with its card count.</summary>
-    void OnLootOpened(RewardData reward, bool duplicate)
-    {
-        if (!GameObject.ActiveSelf || reward.Type != eRewardType.CHARACTER) return;
-        var id = (Rules.Characters.ePlayerCharacter)reward.Subtype;
-        int now = GameManager.PlayerData?.GetCharacter(id)?.CardCount ?? reward.Count;
-        OnCardRevealed?.Invoke(id, !duplicate);
-        PanelMenuReward.ReportCollect(reward.Count);
-        if (cardReveal is not null) StartRoutine(cardReveal.Reveal(id, !duplicate, Math.Max(0, now - reward.Count), reward.Count, TIME_REVEAL));
-    }
-
-    void OnLootOpenedReset(RewardData reward, bool duplicate)
-    {
-        if (GameObject.ActiveSelf) cardReveal?.Skip();
-    }
-
-    void OnLootReset(bool fade)
-    {
-        if (!GameObject.ActiveSelf) return;
-        if (fade) AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
+        OnLootContinueEvent -= OnLootContinue;
+        OnAttemptLootDragEvent -= OnAttemptLootDrag;
     }
 
     /// <summary>The open button picks the chest out in CLAIM; the info button shows the chest's information.</summary>
@@ -116,13 +81,13 @@ public sealed partial class PanelMenuLoot
         if (RewardServices.NewGacha?.GetGachaContainer(type) is null) return;
         if (isShowInfo) { ShowChestInfo(type); return; }
         ChestToScroll = type;
-        StateLoot = LootState.CLAIM;
-        RefreshRows();
+        ChangeState(eLootState.CLAIM);
     }
 
+    /// <summary>The quests screen after its mega reward: the list shows the chests now held.</summary>
     void OnStashRefresh()
     {
-        if (GameObject.ActiveSelf) RefreshRows();
+        if ((GameObject.ActiveInHierarchy && !InTransition) || _state == eLootState.LIST) LoadGachaList();
     }
 
     /// <summary>
@@ -157,13 +122,13 @@ public sealed partial class PanelMenuLoot
     /// </summary>
     public float GetScrollBarValue(eChestType chestID)
     {
-        var active = rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => ChestData.GetChestPriority(r.ChestType)).ToList();
+        var active = lootObjects.Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.Index).ToList();
         if (active.Count == 0) return 0f;
         int at = active.FindIndex(r => r.ChestType == chestID);
         return at < 0 ? 0f : at / (float)active.Count;
     }
 
-    static void RaiseDrag(PanelMenuLootObject? row) => OnLootDragEvent?.Invoke(row);
+    static void RaiseDrag(PanelMenuLootSelectObject? row) => OnLootDragEvent?.Invoke(row);
     static void RaiseDragWorld(eChestType type, bool world) => OnLootDragWorldEvent?.Invoke(type, world);
 
     static void ResetEventsForTests()
@@ -177,6 +142,7 @@ public sealed partial class PanelMenuLoot
         OnLootOpenedResetEvent = null;
         OnLootResetEvent = null;
         OnLootContinueEvent = null;
+        OnAttemptLootDragEvent = null;
         NetworkCheck = KXInternetConnection.IsInternetConnected;
     }
 }

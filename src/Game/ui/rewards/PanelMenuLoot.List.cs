@@ -16,7 +16,6 @@ public sealed partial class PanelMenuLoot
     public static List<NewGachaContainer> gachaList = [];
 
     readonly List<PanelMenuStoreChestObject> gachaObjects = [];
-    LootState shownState = (LootState)(-1);
 
     public IReadOnlyList<PanelMenuStoreChestObject> GachaObjects => gachaObjects;
 
@@ -66,21 +65,6 @@ public sealed partial class PanelMenuLoot
         return new ChestData(type, eGameMode.STORY, p?.Level ?? 1, p?.Trophies ?? 0, (string?)null);
     }
 
-    /// <summary>The list or the claim column on screen, the navigation and background that go with each.</summary>
-    void ApplyState()
-    {
-        bool claim = StateLoot == LootState.CLAIM;
-        panelGachaList?.SetActive(!claim);
-        UIManager.RaiseMenuSubstateChange(claim ? 1 : 0, claim ? 1 : 0);
-        if (shownState != StateLoot)
-        {
-            shownState = StateLoot;
-            UIManager.Instance?.ToggleBackground(false, !claim);
-            KXA.OnScreen(claim ? KXA.eScreenNames.Loot_Open : KXA.eScreenNames.Loot);
-        }
-        if (!claim) LoadGachaList();
-    }
-
     /// <summary>The chest's information over the list; any button closes it.</summary>
     void ShowChestInfo(eChestType type)
     {
@@ -89,6 +73,7 @@ public sealed partial class PanelMenuLoot
         popup.ShowInfoPopUp(HeldOrNew(type), true, false);
         KXA.iStashMenuLootinfoCount++;
         KXA.iLootinfoCount++;
+        KXA.OnShowChestInfo(type);
     }
 
     public void OnInfoPopup(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
@@ -97,8 +82,7 @@ public sealed partial class PanelMenuLoot
     {
         if (InTransition || DragActive) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        StateLoot = LootState.CLAIM;
-        RefreshRows();
+        ChangeState(eLootState.CLAIM);
     }
 
     /// <summary>"Get more": the store on its chest tab.</summary>

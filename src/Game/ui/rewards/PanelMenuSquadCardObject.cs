@@ -225,7 +225,8 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
     {
         if (labelCards is not null) labelCards.Text = (total - count).ToString(CultureInfo.InvariantCulture) + "/" + MaxText(max);
         if (labelAdded is not null) labelAdded.Text = "+" + count.ToString(CultureInfo.InvariantCulture);
-        if (barCards is not null) barCards.Value = max < 1 ? 1f : MathF.Min((total - count) / (float)max, 1f);
+        // At once: a lagging ghost of the last card's bar would read as cards this one does not have.
+        barCards?.SetInstant(max < 1 ? 1f : MathF.Min((total - count) / (float)max, 1f));
     }
 
     static string MaxText(int max) => max < 1 ? LocalizedText.Get("k_ENERGY_MAX") : max.ToString(CultureInfo.InvariantCulture);

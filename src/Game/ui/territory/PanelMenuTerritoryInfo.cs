@@ -34,6 +34,8 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     public UIScrollView? scroll, scrollBorough;
     public UILabel? labelTerritoryCapture;
     public float ToolTipDuration = 3f;
+    /// <summary>The caption of the marked tab: light on the strip's red mark, the others keep the strip's colour.</summary>
+    public Color tabCaptionMarked = new(255, 244, 222);
 
     eTerritoryInfoState _state = eTerritoryInfoState.NONE;
     public readonly List<PanelMenuTerritoryInfoObject> listObjects = [];
@@ -50,6 +52,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     protected override void InitializePanel()
     {
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
+        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = tabCaptionMarked;
         OnTerritoryInfoSubNavigationEvent += OnTerritoryInfoSubNavigation;
         OnTerritoryInfoBackEvent += OnTerritoryInfoBack;
         WarAI.AttackSuccessfulEvent += OnAttackSuccessful;

@@ -55,7 +55,8 @@ public sealed class PanelMenuTerritoryInfoObject : GameBehaviour
         float control = data?.PercentagePlayerControl ?? 0f;
         bool locked = data?.IsLocked ?? true;
         spriteLock?.GameObject.SetActive(locked);
-        if (!locked && barTerritoryProgress is not null) barTerritoryProgress.Value = 1f - control / 100f;
+        // A filled row shows its share at once: a lagging bar would read as others' hold where there is none.
+        if (!locked && barTerritoryProgress is not null) barTerritoryProgress.SetInstant(1f - control / 100f);
         InfoDetatils?.SetActive(!locked);
         float buttons = control == 100f ? 1f : alphaval;
         foreach (var b in new[] { buttonHealthBoost, buttonProtection, buttonIncome })

@@ -25,6 +25,10 @@ public sealed class TerritoryInfoShowcase : GameBehaviour
         Rules.BalanceData.Factions?.RefreshFactions(Rules.BalanceData.Adventures!);
         WorldServices.Create();
         GameManager.EndlessIncomeManager?.GetGenerator(0)?.Intiate(2.0, 0.01, GameManager.TimeInSeconds + 600);
+        // The lord levels' characters as start-up files them from the territory chest.
+        if (Qorvanguard.Game.Rewards.RewardServices.NewGacha is null) Qorvanguard.Game.Rewards.RewardServices.LoadTables();
+        var lords = GameManager.PersistentData.BoroughLord ??= [];
+        if (lords.Count == 0) GameManager.FileCharacters(Qorvanguard.Game.Rewards.RewardServices.NewGacha?.GetGachaContainer(Qorvanguard.Game.Rewards.eChestType.TERRITORY_CHEST), lords, null);
         var root = UIRoot.Create();
         if (UILayout.Load(PanelMenuTerritoryInfo.TemplateInfo) is not { } template) return;
         var go = Instantiate(template, root.Transform);

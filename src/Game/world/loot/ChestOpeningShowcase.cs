@@ -40,11 +40,17 @@ public sealed class ChestOpeningShowcase : GameBehaviour
         if (menu is null) return;
         var show = new GameObject("ChestOpeningShowcase").AddComponent<ChestOpeningShowcase>();
         show.Menu = menu;
-        // A caption in place of the loot screen's cards, which this scene has no screen for.
         var root = UIRoot.Create();
+        // The loot screen on the chest's row: it answers the opening with its column, blocker and cards.
+        PanelMenuLoot.ChestToScroll = Chest;
+        if (Resources.Load<GameObject>(PanelMenuLoot.Template) is { } template && Instantiate(template, root.Transform).GetComponent<PanelMenuLoot>() is { } loot)
+        {
+            loot.Initialize(true);
+            loot.Enable(true);
+        }
         var label = new GameObject("Caption").AddComponent<UILabel>();
         label.Transform.SetParent(root.Transform, keepWorld: false);
-        label.Transform.LocalPosition = new Vector3(0f, -440f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 470f, 0f);
         label.Size = new Vector2(1400f, 80f);
         label.FontSize = 44f;
         label.Color = new Color(244, 226, 184);

@@ -129,7 +129,7 @@ public sealed partial class MenuManager
         if (ChestOf(type) is null) InstantiateChest(type);
     }
 
-    void OnLootDrag(PanelMenuLootObject? slot)
+    void OnLootDrag(PanelMenuLootSelectObject? slot)
     {
         lootCurrent?.DragLoot(null);
         if (slot is not null)

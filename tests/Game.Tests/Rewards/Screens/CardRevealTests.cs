@@ -58,9 +58,12 @@ public sealed class CardRevealTests : RewardScreenFixture
     public void The_card_count_starts_below_counts_up_in_half_a_second_after_its_delay(int total, int count, int max, string start, string end, float bar)
     {
         card.EnableSquad(First(RarityType.RARE), 0f, false, 1.5f);
+        card.barCards!.SetInstant(1f);
         card.ToggleUpgrade(0.5f, total, count, max);
         Assert.Equal(start, card.labelCards!.Text);
         Assert.Equal("+" + count, card.labelAdded!.Text);
+        // The bar starts at the cards held before, with no ghost of an earlier card's bar above it.
+        Assert.Equal(card.barCards.Value, card.barCards.GhostValue);
         Host.RunFrames(14, Dt);
         Assert.Equal(start, card.labelCards.Text);
         Host.RunFrames(18, Dt);

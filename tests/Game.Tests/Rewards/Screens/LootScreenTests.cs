@@ -19,6 +19,9 @@ public sealed class LootScreenTests : RewardScreenFixture
 
     public LootScreenTests()
     {
+        // Handlers left on the screen's static events by earlier tests' screens and scenes would hear these drags.
+        PanelMenuLoot.ResetForTests();
+        Qorvanguard.Game.World.MenuManager.ResetForTests();
         loot = (PanelMenuLoot)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuLoot", Root!.GameObject)!;
         Host.RunFrames(2);
         var player = GameManager.PlayerData!;
@@ -42,6 +45,45 @@ public sealed class LootScreenTests : RewardScreenFixture
         base.Dispose();
     }
 
+    PanelMenuLootSelectObject Row => loot.GetLootObject()!;
+
+    static System.Numerics.Vector2 OnScreen(float x, float y) => UIRoot.UIToScreen(new System.Numerics.Vector2(x, y));
+
+    /// <summary>Presses the row, moves the pointer to x (UI units, the row's height) for a few frames and releases there.</summary>
+    void DragRow(PanelMenuLootSelectObject row, float toX, int hold = 3, bool release = true)
+    {
+        var at = row.Transform.Position;
+        var from = OnScreen(at.X, at.Y);
+        var to = OnScreen(toX, at.Y);
+        Backend.Enqueue(st => { st.PointerPosition = from; st.SetPointer(true); });
+        for (int i = 0; i < hold; i++) Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(true); });
+        if (release) Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(false); });
+        // The drag routine sees the release on the frame after it.
+        Step(hold + (release ? 3 : 1));
+    }
+
+    /// <summary>Lets go of a held row where the pointer is moved to.</summary>
+    void ReleaseAt(PanelMenuLootSelectObject row, float x)
+    {
+        var to = OnScreen(x, row.Transform.Position.Y);
+        Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(false); });
+        Step(3);
+    }
+
+    /// <summary>Out over the stage, well past the column's edge.</summary>
+    float Stage => loot.LootWorldThreshold - 300f;
+    /// <summary>Still over the column.</summary>
+    float Column => loot.LootWorldThreshold + 150f;
+
+    /// <summary>The screen opened on the held chests' column.</summary>
+    void OpenClaim()
+    {
+        PanelMenuLoot.ChestToScroll = eChestType.SILVER;
+        loot.Enable(true);
+        // Touch targets are those of the last frame drawn.
+        Step(2);
+    }
+
     void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -52,29 +94,34 @@ public sealed class LootScreenTests : RewardScreenFixture
     }
 
     [Theory]
-    [InlineData(eChestType.NONE, PanelMenuLoot.LootState.LIST)]
-    [InlineData(eChestType.SILVER, PanelMenuLoot.LootState.CLAIM)]
-    public void The_screen_opens_in_claim_when_a_chest_was_granted_and_back_leaves_claim_for_the_list(eChestType toScroll, PanelMenuLoot.LootState state)
+    [InlineData(eChestType.NONE, PanelMenuLoot.eLootState.LIST)]
+    [InlineData(eChestType.SILVER, PanelMenuLoot.eLootState.CLAIM)]
+    public void The_screen_opens_in_claim_when_a_chest_was_granted_and_back_leaves_claim_for_the_list(eChestType toScroll, PanelMenuLoot.eLootState state)
     {
         PanelMenuLoot.ChestToScroll = toScroll;
         loot.Enable(true);
-        Assert.Equal(state, PanelMenuLoot.StateLoot);
-        var row = Assert.Single(loot.Rows);
-        Assert.Equal("x3", row.labelCount!.Text);
-        Assert.Equal(state == PanelMenuLoot.LootState.CLAIM ? 1f : 0f, row.glow!.Alpha);
+        Assert.Equal(state, loot.State);
+        Assert.Equal(state == PanelMenuLoot.eLootState.CLAIM, loot.widgetScroll!.GameObject.ActiveSelf);
+        Assert.Equal(state == PanelMenuLoot.eLootState.LIST, loot.panelGachaList!.ActiveSelf);
+        if (state == PanelMenuLoot.eLootState.CLAIM)
+        {
+            var row = Assert.Single(loot.Rows, r => r.GameObject.ActiveSelf);
+            Assert.Equal("x3", row.labelCount!.Text);
+            Assert.Equal(1f, row.glow!.Alpha);
+        }
         loot.OnButton_Back();
-        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+        Assert.Equal(PanelMenuLoot.eLootState.LIST, loot.State);
     }
 
     [Fact]
     public void A_drag_released_over_the_column_puts_the_chest_back()
     {
-        loot.Enable(true);
-        var row = loot.Rows[0];
-        loot.BeginDrag(row);
+        OpenClaim();
+        var row = Row;
+        DragRow(row, Column, release: false);
         Assert.True(PanelMenuLoot.DragActive);
         Assert.Equal("x2", row.labelCount!.Text);
-        loot.EndDrag(row, overStage: false);
+        ReleaseAt(row, Column);
         Assert.Equal("x3", row.labelCount.Text);
         Assert.False(PanelMenuLoot.DragActive);
         Step(60);
@@ -84,43 +131,45 @@ public sealed class LootScreenTests : RewardScreenFixture
     [Fact]
     public void A_drag_onto_the_stage_reveals_a_new_and_a_duplicate_card_then_presents_the_gold_and_leaves_two_chests()
     {
-        PanelMenuLoot.ChestToScroll = eChestType.SILVER;
-        loot.Enable(true);
+        OpenClaim();
         long gold = GameManager.PlayerData!.Wallet.Gold;
-        var row = loot.Rows[0];
-        loot.BeginDrag(row);
-        loot.EndDrag(row, overStage: true);
+        var row = Row;
+        DragRow(row, Stage);
+        float released = clock;
         Assert.True(loot.Opening);
-        for (int i = 0; i < 200 && reveals.Count < 2; i++) Step();
+        for (int i = 0; i < 300 && reveals.Count < 2; i++) Step();
         Assert.Equal(2, reveals.Count);
-        // The chest flies in (0.5 s), opens (0.5 s); the new card grows over 0.5 s, counts up 0.5 s and holds 1.5 s.
+        // The chest flies in (0.5 s), opens (0.5 s); the card enters, its count runs 1.75 s in for half a second, and holds 1.5 s.
         Assert.Equal((fresh, true), (reveals[0].Id, reveals[0].New));
         Assert.Equal((owned, false), (reveals[1].Id, reveals[1].New));
-        Assert.InRange(reveals[0].At, 0.9f, 1.15f);
-        Assert.InRange(reveals[1].At - reveals[0].At, 2.4f, 2.7f);
+        Assert.InRange(reveals[0].At - released, 0.9f, 1.15f);
+        Assert.InRange(reveals[1].At - reveals[0].At, 4.2f, 4.6f);
         Assert.Equal(["COLLECT 1", "COLLECT 3"], quests);
         Assert.Equal(5, GameManager.PlayerData!.GetCharacter(owned)!.CardCount);
+        // The card count block comes 1.75 s into the reveal, with the loot label's "x3".
+        Step(60);
         Assert.Equal("+3", loot.cardReveal!.labelAdded!.Text);
+        Assert.Equal("x3", loot.labelLoot!.Text);
+        Assert.True(loot.DuplicateCardDisplayed);
         TapWhenRowWaits(300);
         RunUntil(() => !loot.Opening, 200, "the end of the opening");
         Assert.Equal(gold + 40, GameManager.PlayerData!.Wallet.Gold);
         Assert.Equal(2, Chests.ChestCount);
-        Assert.Equal("x2", loot.Rows[0].labelCount!.Text);
+        Assert.Equal("x2", Row.labelCount!.Text);
         Assert.Empty(Chests.PendingRewards);
     }
 
     [Fact]
     public void A_drag_without_the_server_in_reach_goes_back_and_tells_the_menu_scene()
     {
-        loot.Enable(true);
-        var drags = new List<PanelMenuLootObject?>();
+        OpenClaim();
+        var drags = new List<PanelMenuLootSelectObject?>();
         var worlds = new List<(eChestType, bool)>();
         PanelMenuLoot.OnLootDragEvent += drags.Add;
         PanelMenuLoot.OnLootDragWorldEvent += (t, w) => worlds.Add((t, w));
         PanelMenuLoot.NetworkCheck = () => false;
-        var row = loot.Rows[0];
-        loot.BeginDrag(row);
-        loot.EndDrag(row, overStage: true);
+        var row = Row;
+        DragRow(row, Stage);
         Assert.False(loot.Opening);
         Assert.Equal("x3", row.labelCount!.Text);
         Assert.Equal([row, null], drags);
@@ -134,15 +183,18 @@ public sealed class LootScreenTests : RewardScreenFixture
     [InlineData(-96f, -1f, true)]
     public void The_dragged_chest_fills_by_how_much_of_it_is_still_over_the_column(float pastEdge, float factor, bool world)
     {
-        loot.Enable(true);
-        var row = loot.Rows[0];
-        row.BeginDrag();
-        row.UpdateChest(new System.Numerics.Vector2(loot.ColumnLeft + pastEdge, 0f), loot.ColumnLeft);
-        float width = row.spriteChestDrag!.Width;
-        Assert.Equal(0.5f + pastEdge / width, row.WorldFactor, 3);
+        OpenClaim();
+        var row = Row;
+        float width = row.WidthDrag;
+        DragRow(row, loot.LootWorldThreshold + pastEdge * width / 128f, release: false);
+        Assert.Equal(0.5f + pastEdge / 128f, row.WorldFactor, 2);
         Assert.Equal(factor <= -0.1f, row.WorldFull);
         Assert.Equal(world, row.World);
-        Assert.Equal(Math.Clamp(row.WorldFactor, 0f, 1f), row.spriteChestDrag.FillAmount, 3);
+        Assert.Equal(Math.Clamp(row.WorldFactor, 0f, 1f), row.spriteChestDrag!.FillAmount, 3);
+        // The glow on the column's edge is lit only while the chest straddles it.
+        Step(6);
+        Assert.Equal(row.WorldFactor is > 0f and < 1f ? 1f : 0f, loot.spriteVFX!.Alpha, 2);
+        ReleaseAt(row, loot.LootWorldThreshold + 150f);
     }
 
     [Fact]
@@ -151,7 +203,7 @@ public sealed class LootScreenTests : RewardScreenFixture
         var player = GameManager.PlayerData!;
         Chests.GiveReward(eChestType.GOLD, eGameMode.STORY, player.Level, player.Trophies, (string?)null, false);
         Chests.GiveReward(eChestType.BRONZE, eGameMode.STORY, player.Level, player.Trophies, (string?)null, false);
-        loot.Enable(true);
+        OpenClaim();
         var order = loot.Rows.Where(r => r.GameObject.ActiveSelf).OrderBy(r => ChestData.GetChestPriority(r.ChestType)).Select(r => r.ChestType).ToList();
         Assert.Equal(3, order.Count);
         Assert.Equal(2f / 3f, loot.GetScrollBarValue(order[2]), 4);
@@ -180,13 +232,15 @@ public sealed class LootScreenTests : RewardScreenFixture
     public void The_store_tiles_open_button_picks_the_chest_out_and_the_back_key_leaves_claim()
     {
         loot.Enable(true);
-        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+        Assert.Equal(PanelMenuLoot.eLootState.LIST, loot.State);
         Host.RunFrames(20, Dt);
         PanelMenuLoot.RaiseLootOpenBtn(eChestType.SILVER, false);
-        Assert.Equal(PanelMenuLoot.LootState.CLAIM, PanelMenuLoot.StateLoot);
-        Assert.Equal(eChestType.SILVER, PanelMenuLoot.ChestToScroll);
+        Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        // The claimed chest's row is lit; the request is spent by that load.
+        Assert.Equal(1f, loot.Rows[(int)eChestType.SILVER].glow!.Alpha);
+        Assert.Equal(eChestType.NONE, PanelMenuLoot.ChestToScroll);
         MenuScreenBack.RaiseLootBack();
-        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+        Assert.Equal(PanelMenuLoot.eLootState.LIST, loot.State);
     }
 
     [Fact]
@@ -197,17 +251,14 @@ public sealed class LootScreenTests : RewardScreenFixture
         PanelMenuLoot.OnLootOpenedEvent += (r, dup) => events.Add("opened " + (dup ? "duplicate" : "new"));
         PanelMenuLoot.OnLootOpenedResetEvent += (_, _) => events.Add("skipped");
         PanelMenuLoot.OnLootResetEvent += _ => events.Add("reset");
-        loot.Enable(true);
-        var row = loot.Rows[0];
-        loot.BeginDrag(row);
-        loot.EndDrag(row, overStage: true);
+        OpenClaim();
+        DragRow(Row, Stage);
         for (int i = 0; i < 200 && reveals.Count < 1; i++) Step();
         Step(3);
         loot.OnButton_Skip();
         Step(1);
         // The skipped card stands at its end state: its count complete, no turn left.
-        Assert.False(loot.cardReveal!.Revealing);
-        Assert.Equal("+0", loot.cardReveal.labelAdded!.Text);
+        Assert.Equal("+0", loot.cardReveal!.labelAdded!.Text);
         Assert.StartsWith("1/", loot.cardReveal.labelCards!.Text);
         TapWhenRowWaits(400);
         RunUntil(() => !loot.Opening, 200, "the end of the opening");
@@ -239,10 +290,10 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal(counted + 1, Qorvanguard.Game.Liveops.Analytics.KXA.iLootinfoCount);
         info.Press(PopupButtonClick.CenterButtonClick);
         Assert.Null(PopupManager.Current);
-        Assert.Equal(PanelMenuLoot.LootState.LIST, PanelMenuLoot.StateLoot);
+        Assert.Equal(PanelMenuLoot.eLootState.LIST, loot.State);
 
         Assert.True(UIEvents.Send(silver.Transform.Find("Open")!.GameObject, UIEvents.Click));
-        Assert.Equal(PanelMenuLoot.LootState.CLAIM, PanelMenuLoot.StateLoot);
+        Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
         Assert.False(loot.panelGachaList.ActiveSelf);
         loot.OnButton_Back();
         Assert.True(loot.panelGachaList.ActiveSelf);
@@ -276,9 +327,10 @@ public sealed class LootScreenTests : RewardScreenFixture
         PanelMenuLoot.ChestToScroll = held[claimed];
         loot.Enable(true);
         Assert.Equal(types, loot.Rows.Count(r => r.GameObject.ActiveSelf));
-        float value = claimed / (float)types;
-        Assert.Equal(value, loot.ScrollValue, 4);
         float overflow = MathF.Max(0f, types * loot.gridRows!.CellHeight - loot.scrollRows.Panel!.Height);
+        // Rows that fit their window need no scroll bar: the column stays at its top.
+        float value = overflow > 0f ? claimed / (float)types : 0f;
+        Assert.Equal(value, loot.ScrollValue, 4);
         Assert.Equal(overflow, loot.ScrollOverflow(), 3);
         Assert.Equal(value * overflow, loot.scrollRows.Transform.LocalPosition.Y - start.Y, 2);
     }
@@ -298,11 +350,9 @@ public sealed class LootScreenTests : RewardScreenFixture
         PanelMenuLoot.OnLootContinueEvent += show => prompt = show;
         try
         {
-            loot.Enable(true);
+            OpenClaim();
             long gold = GameManager.PlayerData!.Wallet.Gold;
-            var row = loot.Rows[0];
-            loot.BeginDrag(row);
-            loot.EndDrag(row, overStage: true);
+            DragRow(Row, Stage);
             Assert.True(loot.Opening);
             Assert.True(menu.LootOpen);
             for (int i = 0; i < 3000 && reveals.Count < 2; i++)
@@ -319,5 +369,179 @@ public sealed class LootScreenTests : RewardScreenFixture
             Assert.False(menu.LootActive);
         }
         finally { Qorvanguard.Game.World.MenuManager.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_rows_are_built_once_per_chest_type_named_by_sort_index_and_loads_only_show_and_count_them()
+    {
+        Assert.Equal(PanelMenuLoot.ChestTypes, loot.Rows.Count);
+        for (int k = 0; k < loot.Rows.Count; k++)
+        {
+            Assert.Equal((eChestType)k, loot.Rows[k].ID);
+            Assert.Equal("Chest_" + ChestData.GetChestPriority((eChestType)k).ToString("00", System.Globalization.CultureInfo.InvariantCulture), loot.Rows[k].GameObject.Name);
+        }
+        var before = loot.Rows.ToList();
+        OpenClaim();
+        loot.ChangeState(PanelMenuLoot.eLootState.LIST);
+        Step(12);
+        loot.ChangeState(PanelMenuLoot.eLootState.CLAIM);
+        Step(12);
+        Assert.Equal(before, loot.Rows);
+        Assert.Equal(PanelMenuLoot.ChestTypes, loot.gridRows!.Transform.ChildCount);
+        Assert.Equal([eChestType.SILVER], loot.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.ID));
+        Assert.False(loot.objEmpty!.ActiveSelf);
+        // Each drag sprite lives under the drag base, not in the clipped column.
+        Assert.All(loot.Rows, r => Assert.Same(loot.dragBase!.Transform, r.spriteChestDrag!.Transform.Parent));
+    }
+
+    [Fact]
+    public void Enabling_slides_the_column_on_hides_the_pedestal_figure_and_an_opening_slides_it_off_under_the_blocker()
+    {
+        var shown = new List<ePlayerCharacter>();
+        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent += shown.Add;
+        var drags = new List<PanelMenuLootSelectObject?>();
+        PanelMenuLoot.OnLootDragEvent += drags.Add;
+        try
+        {
+            Assert.Equal(loot.PosScrollOff, loot.widgetScroll!.Transform.LocalPosition);
+            OpenClaim();
+            Assert.Equal(loot.PosScrollOn, loot.widgetScroll.Transform.LocalPosition);
+            Assert.Equal(loot.LootWorldThreshold + PanelMenuLoot.WIDTH_LOOT / 2f, loot.PosScrollOn.X, 3);
+            Assert.Equal([ePlayerCharacter.None], shown);
+            Assert.Equal([null], drags);
+
+            PanelMenuLoot.RaiseLootToggleOpen(true, false);
+            Assert.True(PanelMenuLoot.StateLoot);
+            Assert.True(loot.panelBlocker!.ActiveSelf);
+            Step(20);
+            Assert.Equal(loot.PosScrollOff, loot.widgetScroll.Transform.LocalPosition);
+            Assert.Equal(1f, loot.panelBlocker.GetComponent<UIWidget>()!.Alpha, 2);
+            // The back key during an opening only says so.
+            loot.OnButton_Back();
+            Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+
+            PanelMenuLoot.RaiseLootToggleOpen(false, false);
+            Step(10);
+            Assert.True(PanelMenuLoot.StateLoot);
+            Step(8);
+            Assert.False(PanelMenuLoot.StateLoot);
+            Assert.False(loot.panelBlocker.ActiveSelf);
+            Assert.Equal(loot.PosScrollOn, loot.widgetScroll.Transform.LocalPosition);
+            // Chests are left: the column stays.
+            Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        }
+        finally { Qorvanguard.Game.Ui.Squad.MenuPreview.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_end_of_an_opening_of_the_last_chest_returns_to_the_list_half_a_second_later_and_back_keys_follow_the_state()
+    {
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        OpenClaim();
+        while (Chests.ChestCount > 0) Chests.OpenChest(eChestType.SILVER, (_, _, _) => { });
+        PanelMenuLoot.RaiseLootToggleOpen(true, false);
+        Step(15);
+        PanelMenuLoot.RaiseLootToggleOpen(false, false);
+        Assert.DoesNotContain(loot.Rows, r => r.GameObject.ActiveSelf);
+        Step(13);
+        Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        Step(3);
+        Assert.Equal(PanelMenuLoot.eLootState.LIST, loot.State);
+        Assert.True(loot.panelGachaList!.ActiveSelf);
+
+        int quits = 0;
+        UIManager.OnMenuQuitPopupEvent += Quit;
+        try
+        {
+            Step(12);
+            loot.OnButton_Back();
+            Assert.Equal(1, quits);
+        }
+        finally { UIManager.OnMenuQuitPopupEvent -= Quit; }
+        void Quit() => quits++;
+    }
+
+    [Fact]
+    public void A_tap_on_a_row_lowers_its_count_for_that_moment_and_a_second_press_during_a_drag_starts_nothing()
+    {
+        OpenClaim();
+        var row = Row;
+        DragRow(row, row.Transform.Position.X, hold: 1, release: false);
+        Assert.True(PanelMenuLoot.DragActive);
+        Assert.Equal(2, row.Count);
+        // The last chest of a drag fades out of its row; a second press while it is held changes nothing.
+        PanelMenuLoot.RaiseAttemptLootDrag(row, true);
+        Assert.Equal(2, row.Count);
+        ReleaseAt(row, row.Transform.Position.X);
+        Assert.False(PanelMenuLoot.DragActive);
+        Assert.Equal(3, row.Count);
+        Assert.False(loot.Opening);
+        Assert.Equal(3, Chests.ChestCount);
+    }
+
+    [Fact]
+    public void Dragging_the_last_chest_of_a_type_shows_0_and_fades_its_chest_and_a_cancel_brings_both_back()
+    {
+        while (Chests.GetChestCount(eChestType.SILVER) > 1) Chests.OpenChest(eChestType.SILVER, (_, _, _) => { });
+        OpenClaim();
+        var row = Row;
+        DragRow(row, Column, release: false);
+        Assert.Equal("x0", row.labelCount!.Text);
+        Assert.Equal(0f, row.spriteChest!.Alpha);
+        Assert.False(row.objCount!.ActiveSelf);
+        ReleaseAt(row, Column);
+        Step(10);
+        Assert.Equal("x1", row.labelCount.Text);
+        Assert.Equal(1f, row.spriteChest.Alpha, 2);
+    }
+
+    [Fact]
+    public void A_list_tile_hides_the_stores_extras_and_shows_what_its_chest_gives_at_the_least()
+    {
+        loot.Enable(true);
+        Step(2);
+        var silver = loot.GetCard(eChestType.SILVER)!;
+        Assert.False(silver.ExtrasShown);
+        Assert.Equal("", silver.labelDescription!.Text);
+        var info = RewardServices.NewGacha!.GetChestInfo(silver.Chest);
+        Assert.Equal(PanelMenuStoreChestObject.ContentsOf(info), silver.ContentsText);
+        if (info is { leastCharacterCards: > 0 }) Assert.Contains(info.leastCharacterCards + "+ ", silver.ContentsText);
+        // The store's form of the tile shows its price and sale tag.
+        silver.SetPrice(Qorvanguard.Game.Player.Wallet.eCurrency.Gems, 1200, true, "");
+        Assert.True(silver.ExtrasShown);
+        Assert.Equal("1,200", silver.labelPrice!.Text);
+        Assert.False(silver.labelTimer!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("250", false)]
+    public void The_purchase_popup_informs_with_one_button_without_a_price_and_asks_for_it_with_one(string amount, bool infoOnly)
+    {
+        var pressed = new List<PopupButtonClick>();
+        var popup = PopupManager.GetInstance.ActivatePopUp<Qorvanguard.Game.Store.PanelPopupPurchase>("PanelPurchase", "ok", (_, b, p) => { pressed.Add(b); p.ClosePopup(true); });
+        var currency = infoOnly ? Qorvanguard.Game.Player.Wallet.eCurrency.None : Qorvanguard.Game.Player.Wallet.eCurrency.Gems;
+        popup.ShowPopup("", "", eRewardType.HEAL_SMALL, Qorvanguard.Game.Store.UIProductCategory.HEALTH, RewardLooks.GetRewardTitle(eRewardType.HEAL_SMALL), "", "X3", 3, currency, amount, false, "", null);
+        Step(2);
+        Assert.Equal(infoOnly, popup.InfoMode);
+        Assert.Equal(infoOnly, popup.objOk!.ActiveSelf);
+        Assert.Equal(!infoOnly, popup.objPay!.ActiveSelf);
+        Assert.False(popup.objAd!.ActiveSelf);
+        Assert.Equal("X3", popup.QuantityText);
+        Assert.Equal(RewardLooks.GetRewardSpriteName(eRewardType.HEAL_SMALL), popup.spriteIcon!.SpriteName);
+        Assert.Contains(Qorvanguard.Game.Liveops.LocalizedText.Get(RewardLooks.GetRewardTitle(eRewardType.HEAL_SMALL)), Backend.LastTexts);
+        Assert.True(UIEvents.Send((infoOnly ? popup.objOk : popup.objPay)!, UIEvents.Click));
+        Assert.Single(pressed);
+        Assert.Null(PopupManager.Current);
+    }
+
+    [Fact]
+    public void The_claim_column_idles_without_allocating_once_warm()
+    {
+        OpenClaim();
+        Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

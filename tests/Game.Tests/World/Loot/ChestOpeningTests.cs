@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
@@ -159,5 +160,30 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         Menu.OnChestListUpdated(1, ChestManager.ChestState.OPENED, eChestType.SILVER);
         Menu.OnChestListUpdated(2, ChestManager.ChestState.NEW, eChestType.SILVER);
         Assert.Equal([eChestType.FREE, eChestType.SILVER], Menu.LootChests.Select(c => c.ChestType));
+    }
+
+    [Fact]
+    public void The_chest_open_burst_plays_when_the_released_chest_lands_and_is_drawn_by_the_menu_camera()
+    {
+        RewardServices.ChestManager!.AddChest(Chest(eChestType.FREE));
+        Assert.NotNull(Menu.InstantiateChest(eChestType.FREE));
+        MenuManager.RaiseLootOpen(eChestType.FREE);
+        Assert.NotNull(Menu.vfxLootOpen);
+        Seconds(MenuManager.LootFlyTime - 0.05f);
+        Assert.Equal(0, Menu.vfxLootOpen!.LiveParticles);
+        var cam = Menu.cameraMain!.GetComponent<Camera>()!;
+        int most = 0, drawn = 0;
+        for (int f = 0; f < 10; f++)
+        {
+            Host.Step(Dt);
+            int live = Menu.vfxLootOpen.LiveParticles;
+            if (live <= most) continue;
+            most = live;
+            drawn = 0;
+            for (int i = 0; i < Scene3D.Draw.Count; i++)
+                if (Scene3D.Draw[i].Shape == SceneShape.Billboard && cam.DrawsLayer(Scene3D.Draw[i].Layer)) drawn++;
+        }
+        Assert.True(most > 20, "burst particles: " + most + " dropped " + Particles.Dropped + " dt " + Time.DeltaTime + " logs " + string.Join(" | ", Logs.TakeLast(4)));
+        Assert.True(drawn > 20, "billboards the menu camera draws: " + drawn);
     }
 }

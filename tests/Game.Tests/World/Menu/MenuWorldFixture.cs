@@ -21,6 +21,9 @@ public abstract class MenuWorldFixture : WorldFixture
     protected MenuWorldFixture(int qualityTier)
     {
         QualityLevel.m_iQualityLevel = qualityTier;
+        // A scene of an earlier test may still be subscribed to the static events this one raises.
+        MenuManager.ResetForTests();
+        Qorvanguard.Game.Ui.Rewards.PanelMenuLoot.ResetForTests();
         MenuSceneTour.SampleWorld();
         Menu = MenuScene.Build(tour: false)!;
         Assert.NotNull(Menu);

@@ -102,6 +102,43 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
     }
 
     [Fact]
+    public void Rows_open_with_their_share_drawn_at_once_their_own_picture_and_a_readable_marked_tab()
+    {
+        TakeAll(0);
+        var panel = Open();
+        var held = panel.listObjects[0].barTerritoryProgress!;
+        // Held whole: nothing of the bar is filled, not even the lagging ghost of the template's full bar.
+        Assert.Equal(0f, held.Value);
+        Assert.Equal(0f, held.GhostValue);
+        foreach (var row in panel.listObjects.Take(8).Where(r => !r.spriteLock!.GameObject.ActiveSelf))
+            Assert.Equal(row.barTerritoryProgress!.Value, row.barTerritoryProgress.GhostValue);
+        var names = panel.listObjects.Take(8).Select(r => r.spriteTerritoryIcon!.SpriteName).ToList();
+        Assert.Equal(8, names.Distinct().Count());
+        Assert.All(names, n => Assert.True(UIAtlas.Default.Contains(n), "no sprite " + n));
+
+        Host.RunFrames(10);
+        var marked = Assert.Single(panel.subNavigation!.Tabs, t => t.Marked);
+        Assert.True(Contrast(marked.labelNav!.Color, marked.spriteSelected!.Color) >= 4.5f, "marked tab caption on its mark: " + marked.labelNav.Color);
+        PanelMenuTerritoryInfo.RaiseSubNavigation(State.REWARD);
+        Host.RunFrames(10);
+        marked = Assert.Single(panel.subNavigation.Tabs, t => t.Marked);
+        Assert.Equal(1, marked.Index);
+        Assert.True(Contrast(marked.labelNav!.Color, marked.spriteSelected!.Color) >= 4.5f);
+    }
+
+    /// <summary>The contrast ratio of two colours by their relative luminance.</summary>
+    static float Contrast(Color a, Color b)
+    {
+        static float L(Color c)
+        {
+            static float Ch(byte v) { float s = v / 255f; return s <= 0.03928f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f); }
+            return 0.2126f * Ch(c.R) + 0.7152f * Ch(c.G) + 0.0722f * Ch(c.B);
+        }
+        float la = L(a), lb = L(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Fact]
     public void At_lord_level_3_the_reward_tab_reads_3_of_8_with_levels_up_to_3_full_and_row_9_hidden()
     {
         for (int i = 0; i < 3; i++) TakeAll(i);
