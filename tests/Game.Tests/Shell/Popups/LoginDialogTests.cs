@@ -211,4 +211,15 @@ public sealed class LoginDialogTests : ShellTest
     public void A_profile_is_named_by_its_name_and_a_guest_without_a_social_id_as_the_guest(bool guest, string fbId, string shown) =>
         Assert.Equal(shown.StartsWith("k_", StringComparison.Ordinal) ? Localization.Get(shown) : shown,
             AsyncLoginDialogs.User(new KX_Login { userName = "u1", name = "Ada the Bold", IsGuest = guest, FB_ID = fbId }));
+
+    [Fact]
+    public void This_devices_column_names_a_local_profile_without_an_account_as_the_guest()
+    {
+        KX_AsyncMultiplayer.Clear();
+        KX_AsyncMultiplayer.Load();
+        Assert.Equal(Localization.Get("k_POP_LOGIN_GUEST"), ProfileColumnStats.Local().UserName);
+        KX_AsyncMultiplayer.SaveLogin(DeviceUser, "", KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        KX_AsyncMultiplayer.Load();
+        Assert.Equal(DeviceUser, ProfileColumnStats.Local().UserName);
+    }
 }
