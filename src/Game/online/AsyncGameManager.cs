@@ -240,6 +240,19 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         return true;
     }
 
+    /// <summary>
+    /// The reset restart into the profile that owns the social account the player just logged into (the player chose
+    /// it). Another profile is allowed only because the logged-in social account proves it is the player's: its id
+    /// must be the profile's. False when refused.
+    /// </summary>
+    public bool RestartIntoSocialProfile(KX_Login login)
+    {
+        var fb = FacebookController.Instance;
+        if (string.IsNullOrEmpty(login.userName) || string.IsNullOrEmpty(login.FB_ID) || !fb.IsUserLoggedIn() || login.FB_ID != fb.FB_ID) return false;
+        BeginRestart(PanelReloadRestart.eRestartType.ResetRestart, login.userName, analytics: true, save: false);
+        return true;
+    }
+
     public void Restart(bool bForced) =>
         BeginRestart(PanelReloadRestart.eRestartType.Restart, KX_AsyncMultiplayer.UserName ?? "", analytics: !bForced, save: true);
 

@@ -1,19 +1,23 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// The login flow's dialogs: the name entry, the login messages and the choice of a profile found for this device
-/// ("YESNO_ProfileSelect": Continue or Create, Create asking once more). What each button does is the table
-/// <see cref="Buttons"/>; the popups report the yes text as Right, so Continue is Right.
+/// ("YESNO_ProfileSelect": Continue or Create, Create asking once more), and the choice between this device's profile
+/// and the one that owns the social account just logged into ("YESNO_SyncFacebook"). What each button does is the
+/// table <see cref="Buttons"/>; the popups report the yes text as Right, so Continue is Right, and the profile choice's
+/// template reports its left column (the account's profile) as Right.
 /// </summary>
 public static class AsyncLoginDialogs
 {
-    public const string ProfileSelectTag = "YESNO_ProfileSelect", ProfileCreateTag = "YESNO_ProfileCreate", FacebookLogoutTag = "FacebookLogout";
+    public const string ProfileSelectTag = "YESNO_ProfileSelect", ProfileCreateTag = "YESNO_ProfileCreate", FacebookLogoutTag = "FacebookLogout",
+        SyncFacebookTag = "YESNO_SyncFacebook", ProfileSelectionTemplate = "PanelPopupProfileSelection";
 
-    public enum Choice { None, Continue, Create, CreateConfirmed, BackToSelect }
+    public enum Choice { None, Continue, Create, CreateConfirmed, BackToSelect, SwitchToAccountProfile, KeepThisProfile }
 
     /// <summary>(popup tag, button) → what the player chose.</summary>
     public static readonly IReadOnlyDictionary<(string Tag, PopupButtonClick Button), Choice> Buttons = new Dictionary<(string, PopupButtonClick), Choice>
@@ -22,10 +26,18 @@ public static class AsyncLoginDialogs
         [(ProfileSelectTag, PopupButtonClick.LeftButtonClick)] = Choice.Create,
         [(ProfileCreateTag, PopupButtonClick.RightButtonClick)] = Choice.CreateConfirmed,
         [(ProfileCreateTag, PopupButtonClick.LeftButtonClick)] = Choice.BackToSelect,
+        [(SyncFacebookTag, PopupButtonClick.RightButtonClick)] = Choice.SwitchToAccountProfile,
+        [(SyncFacebookTag, PopupButtonClick.LeftButtonClick)] = Choice.KeepThisProfile,
+        [(SyncFacebookTag, PopupButtonClick.CloseButtonClick)] = Choice.KeepThisProfile,
     };
 
     /// <summary>Logs into the offered profile; tests see the call instead.</summary>
     internal static Action<KX_Login?> ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);
+
+    /// <summary>Restarts into the profile that owns the social account; false when refused. Tests see the call instead.</summary>
+    internal static Func<KX_Login, bool> SwitchTo = DefaultSwitch;
+
+    static bool DefaultSwitch(KX_Login login) => AsyncGameManager.GetInstance?.RestartIntoSocialProfile(login) == true;
 
     static PanelAsyncLoginPopup? loginPopup;
     static KX_Login? offered;
@@ -44,6 +56,7 @@ public static class AsyncLoginDialogs
         AsyncMessageManager.ShowLoginMessageEvent += ShowLoginMessage;
         AsyncMessageManager.ShowUserChoiceSelectionEvent += ShowProfileChoice;
         AsyncMessageManager.ShowProfileSelectionEvent += ShowProfileList;
+        AsyncMessageManager.SyncSocialAccount += ShowSocialProfileChoice;
         PanelAsyncLoginPopup.LoginSettingSource = NameRule;
         AsyncGameManager.AskFacebookLogout = ShowFacebookLogout;
     }
@@ -66,11 +79,13 @@ public static class AsyncLoginDialogs
         AsyncMessageManager.ShowLoginMessageEvent -= ShowLoginMessage;
         AsyncMessageManager.ShowUserChoiceSelectionEvent -= ShowProfileChoice;
         AsyncMessageManager.ShowProfileSelectionEvent -= ShowProfileList;
+        AsyncMessageManager.SyncSocialAccount -= ShowSocialProfileChoice;
         PanelAsyncLoginPopup.LoginSettingSource = static () => PanelAsyncLoginPopup.DefaultRule;
         if (AsyncGameManager.AskFacebookLogout == ShowFacebookLogout) AsyncGameManager.AskFacebookLogout = null;
         loginPopup = null;
         offered = null;
         ContinueWith = static l => AsyncGameManager.GetInstance?.asyncLoginhandler?.Login(l);
+        SwitchTo = DefaultSwitch;
     }
 
     /// <summary>The name entry's rule from the online manager's login settings; "|" is never kept, so no name can forge the "|||" separator.</summary>
@@ -121,6 +136,28 @@ public static class AsyncLoginDialogs
             LocalizedText.Get("k_BUTTON_PROFILE_CONTINUE"), LocalizedText.Get("k_BUTTON_CREATE"), ProfileSelectTag, null);
     }
 
+    /// <summary>A profile's name as the player knows it: a guest without a social id is "the guest".</summary>
+    public static string User(KX_Login login) =>
+        login.IsGuest && string.IsNullOrEmpty(login.FB_ID) ? LocalizedText.Get("k_POP_LOGIN_GUEST")
+        : !string.IsNullOrEmpty(login.name) ? login.name : login.userName ?? "";
+
+    /// <summary>
+    /// The social account just logged into belongs to another profile: the player picks that one (left) or keeps
+    /// this device's (right). The kind of account is not needed, only its profile.
+    /// </summary>
+    static void ShowSocialProfileChoice(KX_AsyncMultiplayer.KX_Login_Type type, KX_Login? login)
+    {
+        if (LoginPopup is { } open) open.ClosePopup(true);
+        loginPopup = null;
+        if (login == null) return;
+        offered = login;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupProfileSelection>(ProfileSelectionTemplate, SyncFacebookTag, OnButton);
+        var select = LocalizedText.Get("k_BUTTON_SELECT");
+        popup.ShowPopup(LocalizedText.Get("k_POP_PROFILE_HEADER"), string.Format(LocalizedText.Get("k_POP_PROFILE_EXISTS_L"), User(login)),
+            select, select, login.userName ?? "", KX_AsyncMultiplayer.UserName ?? "", SyncFacebookTag);
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Profile_Select);
+    }
+
     static void OnButton(string tag, PopupButtonClick button, PopUpBase popup)
     {
         if (!Buttons.TryGetValue((tag, button), out var choice)) return;
@@ -149,6 +186,14 @@ public static class AsyncLoginDialogs
                 break;
             case Choice.BackToSelect:
                 ShowProfileChoice(offered);
+                break;
+            case Choice.SwitchToAccountProfile:
+                // A refused switch must not leave the social SDK logged into an account this profile does not own.
+                if (offered is null || !SwitchTo(offered)) Liveops.Social.FacebookController.Instance.Logout();
+                else EngineLog.Info("Login: restarting into the profile that owns the social account");
+                break;
+            case Choice.KeepThisProfile:
+                Liveops.Social.FacebookController.Instance.Logout();
                 break;
         }
     }

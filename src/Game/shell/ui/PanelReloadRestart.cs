@@ -66,6 +66,8 @@ public sealed class PanelReloadRestart : GameBehaviour
             Prefs.DeleteAll();
             (GameManager.SaveData as PlayerSaveData)?.ClearAll(false);
             KXPlayerPref.SetInt(ISRestart, 1);
+            // The next start logs into the profile the reset was for.
+            Online.KX_AsyncMultiplayer.SaveLogin(UserName, "", Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
             Step("preferences and save wiped");
         }
         PluginsManager.DeleteKXPluginsData();

@@ -59,7 +59,9 @@ public sealed class ProfileColumnStats
 
     static ProfileColumnStats FromPlayer()
     {
-        var s = new ProfileColumnStats { UserName = KX_AsyncMultiplayer.UserName ?? "" };
+        // A local profile has no account name yet: its column would show a blank name line.
+        var name = KX_AsyncMultiplayer.UserName is { Length: > 0 } saved ? saved : Liveops.LocalizedText.Get("k_POP_LOGIN_GUEST");
+        var s = new ProfileColumnStats { UserName = name };
         if (GameManager.PlayerData is not { } p) return s;
         s.level = p.Level;
         s.gold = p.Wallet.Gold;

@@ -58,9 +58,10 @@ public sealed class ShellPopupDeveloperKeys : GameBehaviour
 
     static void OpenProfileChoice()
     {
-        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupProfileSelection>("PanelPopupProfileSelection", "YESNO_SyncFacebook", (_, _, p) => p.ClosePopup(true));
-        popup.ShowPopup(LocalizedText.Get("k_POP_PROFILE_HEADER"), string.Format(LocalizedText.Get("k_POP_PROFILE_EXISTS_L"), "Ravenna"),
-            LocalizedText.Get("k_BUTTON_SELECT"), LocalizedText.Get("k_BUTTON_SELECT"), "Ravenna", KX_AsyncMultiplayer.UserName ?? "", "YESNO_SyncFacebook");
+        // Opened as the social linking opens it: the bus event for an account that belongs to another profile. Its
+        // social id is no logged-in account's, so the account's Select is refused and only logs out.
+        AsyncMessageManager.OnSyncSocialAccount(KX_AsyncMultiplayer.KX_Login_Type.Facebook, new KX_Login { userName = "Ravenna", name = "Ravenna", FB_ID = "fb_sample" });
+        if (EngineObject.FindAll<PanelPopupProfileSelection>().LastOrDefault(p => p.IsOpen && p.CallbackTag == AsyncLoginDialogs.SyncFacebookTag) is not { } popup) return;
         // No backend answers here: the account's column gets a sample profile as its reply would.
         popup.OnGetProfileSuccess(new KX_User { userName = "Ravenna", customData = "{\"level\":31,\"common\":14,\"rare\":9,\"epic\":4,\"legendary\":2,\"gold\":48210,\"gems\":365,\"clanIcon\":0}" },
             PanelPopupProfileSelection.Left);

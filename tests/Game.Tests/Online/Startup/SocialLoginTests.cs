@@ -15,6 +15,7 @@ public sealed class SocialLoginTests : FacadeFlowTest
     readonly DesktopSocialSdk sdk = new();
     readonly string fbId = "fb" + Guid.NewGuid().ToString("N")[..10];
     AsyncLoginHandler? handler;
+    KX_Login? synced;
 
     public SocialLoginTests()
     {
@@ -29,7 +30,11 @@ public sealed class SocialLoginTests : FacadeFlowTest
         KX_AsyncMultiplayer.OnSetGooglePlusTokenSuccessEvent += t => Note("google token " + t);
         KX_AsyncMultiplayer.OnGetGPAccessTokenExpirySuccessEvent += (s, t) => Note("expires " + (s > 0));
         AsyncMessageManager.ShowLoginMessageEvent += m => Note("message " + m);
-        AsyncMessageManager.SyncSocialAccount += (k, l) => Note("sync " + l?.userName);
+        AsyncMessageManager.SyncSocialAccount += (k, l) =>
+        {
+            synced = l;
+            Note("sync " + l?.userName);
+        };
         KX_AsyncMultiplayer.OnSetFacebookTokenFailureEvent += (c, s, t) => Note("token failed " + s);
         KX_AsyncMultiplayer.OnSearchProfilesSuccessEvent += (l, t) => Note("found " + l?.Count);
         KX_AsyncMultiplayer.OnSearchProfilesFailureEvent += (c, s, t) => Note("search failed " + s);
@@ -113,6 +118,8 @@ public sealed class SocialLoginTests : FacadeFlowTest
         {
             AwaitRaised("sync owner_" + fbId);
             Assert.True(sdk.IsLoggedIn);
+            // The offered profile carries the social id, which is what lets the player switch into it.
+            Assert.Equal(FacebookController.Instance.FB_ID, synced!.FB_ID);
         }
         else
         {

@@ -1,11 +1,16 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;
 using Choice = Qorvanguard.Game.Shell.AsyncLoginDialogs.Choice;
 
 namespace Qorvanguard.Game.Tests.Shell.Popups;
 
-/// <summary>The login flow's dialogs on the message bus: the profile choice's buttons, its confirmation and the name entry's end.</summary>
+/// <summary>
+/// The login flow's dialogs on the message bus: the profile choice's buttons, its confirmation, the name entry's end,
+/// and the choice between this device's profile and the one owning the social account.
+/// </summary>
 public sealed class LoginDialogTests : ShellTest
 {
     readonly List<string?> continued = [];
@@ -23,6 +28,11 @@ public sealed class LoginDialogTests : ShellTest
     public override void Dispose()
     {
         AsyncLoginDialogs.Detach();
+        AsyncGameManager.ResetForTests();
+        FacebookController.ResetForTests();
+        PanelPopupProfileSelection.ResetForTests();
+        KX_AsyncMultiplayer.Clear();
+        KX_AsyncMultiplayer.Load();
         AsyncLoginHandler.ResetForTests();
         AsyncMessageManager.ResetForTests();
         GameManager.IsLocalProfile = false;
@@ -104,5 +114,112 @@ public sealed class LoginDialogTests : ShellTest
         AsyncMessageManager.OnShowLoginPopUp(names.Add);
         Host.RunFrames(2);
         Assert.NotNull(AsyncLoginDialogs.LoginPopup);
+    }
+
+    // ---- A social account that belongs to another profile ----
+
+    const string DeviceUser = "this_device", OwnerUser = "owner_of_fb", SocialId = "fb_ada_01";
+    readonly List<(PanelReloadRestart.eRestartType Type, string User)> reloads = [];
+    readonly List<(string User, string Tag)> profileRequests = [];
+
+    /// <summary>This device logged in as <see cref="DeviceUser"/>, the social SDK as <see cref="SocialId"/>, the online manager listening.</summary>
+    DesktopSocialSdk SocialAccountOfAnotherProfile()
+    {
+        KX_AsyncMultiplayer.SaveLogin(DeviceUser, "", KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        KX_AsyncMultiplayer.Load();
+        var sdk = new DesktopSocialSdk { Identity = new SocialIdentity(SocialId, "Ada", "Vane") };
+        FacebookController.Sdk = sdk;
+        FacebookController.Instance.Login(null);
+        Host.RunFrames(4);
+        Assert.Equal(SocialId, FacebookController.Instance.FB_ID);
+        new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
+        AsyncGameManager.Reload = (type, user) => reloads.Add((type, user));
+        PanelPopupProfileSelection.RequestProfile = (user, _, tag) => profileRequests.Add((user, tag));
+        return sdk;
+    }
+
+    static KX_Login Owner(string fbId) => new() { userName = OwnerUser, name = "Ada the Bold", FB_ID = fbId };
+
+    /// <summary>The sync event, the profile requests answered as the service would, and the open dialog.</summary>
+    PanelPopupProfileSelection OpenSocialChoice(KX_Login owner)
+    {
+        AsyncMessageManager.OnSyncSocialAccount(KX_AsyncMultiplayer.KX_Login_Type.Facebook, owner);
+        Host.RunFrames(3);
+        var popup = Assert.Single(EngineObject.FindAll<PanelPopupProfileSelection>(), p => p.GameObject.ActiveSelf && p.IsOpen);
+        foreach (var (user, tag) in profileRequests) popup.OnGetProfileSuccess(new KX_User { userName = user, customData = "{\"level\":7}" }, tag);
+        return popup;
+    }
+
+    static string Text(PopUpBase popup, string path) => popup.Transform.Find(path)!.GetComponent<UILabel>()!.Text;
+
+    [Fact]
+    public void The_social_choice_closes_the_name_entry_and_shows_both_profiles_with_a_select_button_each()
+    {
+        SocialAccountOfAnotherProfile();
+        AsyncMessageManager.OnShowLoginPopUp(_ => { });
+        Host.RunFrames(2);
+        Assert.NotNull(AsyncLoginDialogs.LoginPopup);
+
+        var popup = OpenSocialChoice(Owner(SocialId));
+        Assert.Null(AsyncLoginDialogs.LoginPopup);
+        Assert.Equal(AsyncLoginDialogs.SyncFacebookTag, popup.CallbackTag);
+        Assert.Equal([(OwnerUser, PanelPopupProfileSelection.Left), (DeviceUser, PanelPopupProfileSelection.Right)], profileRequests);
+        Assert.Equal(OwnerUser, popup.leftProfile!.labelName!.Text);
+        Assert.Equal(DeviceUser, popup.rightProfile!.labelName!.Text);
+        Assert.Equal(string.Format(Localization.Get("k_POP_PROFILE_EXISTS_L"), "Ada the Bold"), popup.labelInfo!.Text);
+        Assert.Equal(Localization.Get("k_POP_PROFILE_HEADER"), Text(popup, "Box/Header/Label"));
+        Assert.Equal(Localization.Get("k_BUTTON_SELECT"), Text(popup, "Box/LeftSelect/Label"));
+        Assert.Equal(Localization.Get("k_BUTTON_SELECT"), Text(popup, "Box/RightSelect/Label"));
+        Assert.Equal(KXA.eScreenNames.Pop_Up_Profile_Select, KXA.CurrentScreen());
+        Host.RunFrames(2);
+        foreach (var name in new[] { OwnerUser, DeviceUser, "Ada the Bold" })
+            Assert.Contains(Backend.LastTexts, t => t.Contains(name, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // The account's column restarts into its profile; a profile whose social id is not the logged-in one is refused.
+    [InlineData("Box/LeftSelect", SocialId, true)]
+    [InlineData("Box/LeftSelect", "fb_someone_else", false)]
+    // This device's column and the close button keep the current profile.
+    [InlineData("Box/RightSelect", SocialId, false)]
+    [InlineData("Box/Close", SocialId, false)]
+    public void Each_button_of_the_social_choice(string button, string ownerFbId, bool switches)
+    {
+        var sdk = SocialAccountOfAnotherProfile();
+        var popup = OpenSocialChoice(Owner(ownerFbId));
+        Assert.True(UIEvents.Send(popup.Transform.Find(button)!.GameObject, UIEvents.Click));
+        Host.RunFrames(2);
+
+        Assert.False(popup.IsOpen);
+        if (switches)
+        {
+            Assert.Equal([(PanelReloadRestart.eRestartType.ResetRestart, OwnerUser)], reloads);
+            Assert.True(sdk.IsLoggedIn);
+        }
+        else
+        {
+            Assert.Empty(reloads);
+            Assert.False(sdk.IsLoggedIn);
+            Assert.Equal(DeviceUser, KX_AsyncMultiplayer.UserName);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "", "k_POP_LOGIN_GUEST")]
+    [InlineData(true, SocialId, "Ada the Bold")]
+    [InlineData(false, "", "Ada the Bold")]
+    public void A_profile_is_named_by_its_name_and_a_guest_without_a_social_id_as_the_guest(bool guest, string fbId, string shown) =>
+        Assert.Equal(shown.StartsWith("k_", StringComparison.Ordinal) ? Localization.Get(shown) : shown,
+            AsyncLoginDialogs.User(new KX_Login { userName = "u1", name = "Ada the Bold", IsGuest = guest, FB_ID = fbId }));
+
+    [Fact]
+    public void This_devices_column_names_a_local_profile_without_an_account_as_the_guest()
+    {
+        KX_AsyncMultiplayer.Clear();
+        KX_AsyncMultiplayer.Load();
+        Assert.Equal(Localization.Get("k_POP_LOGIN_GUEST"), ProfileColumnStats.Local().UserName);
+        KX_AsyncMultiplayer.SaveLogin(DeviceUser, "", KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        KX_AsyncMultiplayer.Load();
+        Assert.Equal(DeviceUser, ProfileColumnStats.Local().UserName);
     }
 }

@@ -42,4 +42,18 @@ public sealed class ReloadRestartTests : ScreensBootTest
         foreach (var name in new[] { "GameManager", "UIManager", "AudioManager" }) Assert.Equal(1, Count(name));
         Assert.True(Count("PopupManager") <= 1);
     }
+
+    [Fact]
+    public void A_reset_restart_wipes_the_preferences_but_keeps_the_login_it_restarts_into()
+    {
+        BootIntro();
+        Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen");
+        Prefs.SetString("left_behind", "x");
+        PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.ResetRestart, "owner_of_the_account");
+        Scenes.Load(PanelReloadRestart.SceneName);
+        Step(() => PanelReloadRestart.Steps.Contains("reloading " + PanelReloadRestart.reloadScene), "the teardown");
+        Assert.False(Prefs.HasKey("left_behind"));
+        Assert.Equal("owner_of_the_account", Prefs.GetString("KX_AM_userName"));
+        Assert.Equal((int)Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type.UserName, Prefs.GetInt("KX_AM_loginType", 0));
+    }
 }
