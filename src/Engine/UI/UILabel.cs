@@ -28,7 +28,13 @@ public class UILabel : UIWidget
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            text = value ?? "";
+            // A text given by the caller replaces the template's key, so enabling the label later (a queued popup
+            // shown after another) does not put the key's text back over it.
+            if (key.Length > 0) { key = ""; Localization.Untrack(this); }
+        }
     }
 
     /// <summary>A localisation key; setting one shows its text at once.</summary>

@@ -63,4 +63,19 @@ public sealed class LocalizationTests : UITest
         hidden.GameObject.SetActive(true);
         Assert.Equal("Hai", hidden.Text);
     }
+
+    [Fact]
+    public void A_text_given_to_a_keyed_label_stays_when_the_label_is_enabled_again_or_the_language_changes()
+    {
+        Localization.LoadTable("Key,English,Ashtongue\nk_YES,Yes,Ai\n");
+        var label = Add<UILabel>("Button", Root.Transform, 0, 0, 400, 60);
+        label.Key = "k_YES";
+        label.GameObject.SetActive(false);
+        label.Text = "Continue";
+        label.GameObject.SetActive(true);
+        Localization.Language = "Ashtongue";
+        Frame();
+        Assert.Equal("Continue", label.Text);
+        Assert.Equal("", label.Key);
+    }
 }

@@ -153,7 +153,7 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Tile(eScoutNode.Node1).OnButton_Select();
         Screen.OnPopupSkip("", PopupButtonClick.CenterButtonClick, Screen.SkipPopup!);
         Ads.Answer(false, 0);
-        Assert.IsType<Qorvanguard.Game.Shell.PanelPopupOk>(PopupManager.Current);
+        Assert.True(PopupManager.Current is Qorvanguard.Game.Shell.PanelPopupOk, "current " + PopupManager.Current?.GetType().Name + " queue " + string.Join(",", PopupManager.GetInstance.Queue.Select(p => p.GetType().Name + ":" + p.CallbackTag + ":" + p.priorityOrder)));
         Assert.Equal(record, Record);
     }
 

@@ -9,12 +9,12 @@ namespace Qorvanguard.Game.Shell;
 /// The login flow's dialogs: the name entry, the login messages and the choice of a profile found for this device
 /// ("YESNO_ProfileSelect": Continue or Create, Create asking once more), and the choice between this device's profile
 /// and the one that owns the social account just logged into ("YESNO_SyncFacebook"). What each button does is the
-/// table <see cref="Buttons"/>; the popups report the yes text as Right, so Continue is Right, and the profile choice's
-/// template reports its left column (the account's profile) as Right.
+/// table <see cref="Buttons"/>; the custom question reports its yes text as Right (Continue), the confirmation its yes as
+/// Left, and the profile choice's template reports its left column (the account's profile) as Right.
 /// </summary>
 public static class AsyncLoginDialogs
 {
-    public const string ProfileSelectTag = "YESNO_ProfileSelect", ProfileCreateTag = "YESNO_ProfileCreate", FacebookLogoutTag = "FacebookLogout",
+    public const string ProfileSelectTag = "YESNO_ProfileSelect", CreateNewConfirmTag = "YESNO_CreateNewConfirm", FacebookLogoutTag = "FacebookLogout",
         SyncFacebookTag = "YESNO_SyncFacebook", ProfileSelectionTemplate = "PanelPopupProfileSelection";
 
     public enum Choice { None, Continue, Create, CreateConfirmed, BackToSelect, SwitchToAccountProfile, KeepThisProfile }
@@ -24,8 +24,9 @@ public static class AsyncLoginDialogs
     {
         [(ProfileSelectTag, PopupButtonClick.RightButtonClick)] = Choice.Continue,
         [(ProfileSelectTag, PopupButtonClick.LeftButtonClick)] = Choice.Create,
-        [(ProfileCreateTag, PopupButtonClick.RightButtonClick)] = Choice.CreateConfirmed,
-        [(ProfileCreateTag, PopupButtonClick.LeftButtonClick)] = Choice.BackToSelect,
+        [(CreateNewConfirmTag, PopupButtonClick.LeftButtonClick)] = Choice.CreateConfirmed,
+        [(CreateNewConfirmTag, PopupButtonClick.RightButtonClick)] = Choice.BackToSelect,
+        [(CreateNewConfirmTag, PopupButtonClick.CloseButtonClick)] = Choice.BackToSelect,
         [(SyncFacebookTag, PopupButtonClick.RightButtonClick)] = Choice.SwitchToAccountProfile,
         [(SyncFacebookTag, PopupButtonClick.LeftButtonClick)] = Choice.KeepThisProfile,
         [(SyncFacebookTag, PopupButtonClick.CloseButtonClick)] = Choice.KeepThisProfile,
@@ -132,8 +133,10 @@ public static class AsyncLoginDialogs
         if (login == null) return;
         offered = login;
         var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", ProfileSelectTag, OnButton);
-        popup.ShowPopup("k_POP_PROFILE_HEADER", string.Format(LocalizedText.Get("k_POP_PROFILE_SELECT"), login.userName),
-            LocalizedText.Get("k_BUTTON_PROFILE_CONTINUE"), LocalizedText.Get("k_BUTTON_CREATE"), ProfileSelectTag, null);
+        popup.ShowPopup(LocalizedText.Get("k_POP_PROFILE_HEADER"), string.Format(LocalizedText.Get("k_POP_PROFILE_EXISTS"), User(login)),
+            LocalizedText.Get("k_BUTTON_CONTINUE"), LocalizedText.Get("k_BUTTON_CREATE_NEW"), ProfileSelectTag, null);
+        popup.restrictBackbutton = true;
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Profile_New_Continue);
     }
 
     /// <summary>A profile's name as the player knows it: a guest without a social id is "the guest".</summary>
@@ -160,9 +163,9 @@ public static class AsyncLoginDialogs
 
     static void OnButton(string tag, PopupButtonClick button, PopUpBase popup)
     {
-        if (!Buttons.TryGetValue((tag, button), out var choice)) return;
-        popup.ClosePopup(true);
-        Choose(choice);
+        // A close of the confirmation is left to the popup's own closing; every other answer closes its popup.
+        if (!(tag == CreateNewConfirmTag && button == PopupButtonClick.CloseButtonClick)) popup.ClosePopup(true);
+        if (Buttons.TryGetValue((tag, button), out var choice)) Choose(choice);
     }
 
     /// <summary>Acts on the player's choice for the offered profile.</summary>
@@ -175,9 +178,9 @@ public static class AsyncLoginDialogs
                 ContinueWith(offered);
                 break;
             case Choice.Create:
-                var confirm = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", ProfileCreateTag, OnButton);
-                confirm.ShowPopup("k_POP_PROFILE_HEADER", string.Format(LocalizedText.Get("k_POP_PROFILE_CREATE_CONFIRM"), offered?.userName),
-                    LocalizedText.Get("k_BUTTON_CREATE"), LocalizedText.Get("k_BUTTON_BACK"), ProfileCreateTag, null);
+                var confirm = PopupManager.GetInstance.ActivatePopUp<PanelPopupYesNo>("PanelYesNo", CreateNewConfirmTag, OnButton);
+                confirm.ShowPopup(LocalizedText.Get("k_POP_PROFILE_HEADER"), LocalizedText.Get("k_POP_PROFILE_CREATE"), CreateNewConfirmTag, null);
+                confirm.callbackOnEscape = true;
                 break;
             case Choice.CreateConfirmed:
                 EngineLog.Info("Login: a new local profile instead of the one found for this device");

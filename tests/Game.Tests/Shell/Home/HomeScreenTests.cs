@@ -96,7 +96,7 @@ public sealed class HomeScreenTests : ShellTest
         GameManager.ProgressionData ??= new Game.Player.Progression.PlayerProgressionData();
         GameManager.ProgressionData.StoryModeData.ActiveStoryProgress.SetActiveStoryProgresss();
         home.SetStoryProgress();
-        Assert.Equal("Fight on", home.m_ButtonContinueLabel.Text);
+        Assert.Equal(Qorvanguard.Engine.Localization.Get("k_BUTTON_CONTINUE"), home.m_ButtonContinueLabel.Text);
         home.OnButton_ContinueCampaign();
         Assert.Equal(2, Nav.SelectedTerritory);
         Assert.Equal((Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_CAMPAIGN), navigations[^1]);

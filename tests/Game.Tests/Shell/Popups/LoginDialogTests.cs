@@ -42,6 +42,15 @@ public sealed class LoginDialogTests : ShellTest
     static PanelPopupCustomYesNo OpenQuestion(string tag) =>
         Assert.Single(EngineObject.FindAll<PanelPopupCustomYesNo>(), p => p.GameObject.ActiveSelf && p.strtag == tag);
 
+    static PanelPopupYesNo OpenConfirmation() =>
+        Assert.Single(EngineObject.FindAll<PanelPopupYesNo>(), p => p.GameObject.ActiveSelf && p.strtag == AsyncLoginDialogs.CreateNewConfirmTag);
+
+    void Click(PopUpBase popup, string path)
+    {
+        Assert.True(UIEvents.Send(popup.Transform.Find(path)!.GameObject, UIEvents.Click));
+        Host.RunFrames(2);
+    }
+
     /// <summary>Clicks the button showing the text; the popup's own labels decide which answer it gives.</summary>
     void ClickLabelled(PopUpBase popup, string text)
     {
@@ -53,14 +62,15 @@ public sealed class LoginDialogTests : ShellTest
             Host.RunFrames(2);
             return;
         }
-        Assert.Fail("no button shows " + text);
+        Assert.Fail("no button shows " + text + ": " + string.Join(",", new[] { "Box/Left", "Box/Right" }.Select(p => popup.Transform.Find(p)!.Find("Label")!.GetComponent<UILabel>()!.Text)) + " body " + ((PanelPopupCustomYesNo)popup).Body);
     }
 
     [Theory]
     [InlineData(AsyncLoginDialogs.ProfileSelectTag, PopupButtonClick.RightButtonClick, Choice.Continue)]
     [InlineData(AsyncLoginDialogs.ProfileSelectTag, PopupButtonClick.LeftButtonClick, Choice.Create)]
-    [InlineData(AsyncLoginDialogs.ProfileCreateTag, PopupButtonClick.RightButtonClick, Choice.CreateConfirmed)]
-    [InlineData(AsyncLoginDialogs.ProfileCreateTag, PopupButtonClick.LeftButtonClick, Choice.BackToSelect)]
+    [InlineData(AsyncLoginDialogs.CreateNewConfirmTag, PopupButtonClick.LeftButtonClick, Choice.CreateConfirmed)]
+    [InlineData(AsyncLoginDialogs.CreateNewConfirmTag, PopupButtonClick.RightButtonClick, Choice.BackToSelect)]
+    [InlineData(AsyncLoginDialogs.CreateNewConfirmTag, PopupButtonClick.CloseButtonClick, Choice.BackToSelect)]
     public void The_button_table(string tag, PopupButtonClick button, Choice choice) =>
         Assert.Equal(choice, AsyncLoginDialogs.Buttons[(tag, button)]);
 
@@ -70,8 +80,10 @@ public sealed class LoginDialogTests : ShellTest
         AsyncMessageManager.ShowUserChoiceSelection(new KX_Login { userName = "found_one" });
         Host.RunFrames(2);
         var question = OpenQuestion(AsyncLoginDialogs.ProfileSelectTag);
-        Assert.Contains("found_one", question.Body, StringComparison.Ordinal);
-        ClickLabelled(question, Localization.Get("k_BUTTON_PROFILE_CONTINUE"));
+        Assert.Equal(string.Format(Localization.Get("k_POP_PROFILE_EXISTS"), "found_one"), question.Body);
+        Assert.Equal(Localization.Get("k_POP_PROFILE_HEADER"), question.Title);
+        Assert.True(question.restrictBackbutton);
+        ClickLabelled(question, Localization.Get("k_BUTTON_CONTINUE"));
         Assert.Equal(["found_one"], continued);
         Assert.Empty(completions);
     }
@@ -81,11 +93,18 @@ public sealed class LoginDialogTests : ShellTest
     {
         AsyncMessageManager.ShowUserChoiceSelection(new KX_Login { userName = "found_two" });
         Host.RunFrames(2);
-        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileSelectTag), Localization.Get("k_BUTTON_CREATE"));
+        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileSelectTag), Localization.Get("k_BUTTON_CREATE_NEW"));
         Assert.Empty(completions);
-        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileCreateTag), Localization.Get("k_BUTTON_BACK"));
-        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileSelectTag), Localization.Get("k_BUTTON_CREATE"));
-        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileCreateTag), Localization.Get("k_BUTTON_CREATE"));
+        var confirm = OpenConfirmation();
+        Assert.Equal(Localization.Get("k_POP_PROFILE_CREATE"), confirm.Body);
+        Assert.True(confirm.callbackOnEscape);
+        Click(confirm, "Box/No");
+        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileSelectTag), Localization.Get("k_BUTTON_CREATE_NEW"));
+        // A close of the confirmation returns to the choice too, and the confirmation closes by itself.
+        Click(OpenConfirmation(), "Box/Close");
+        Assert.DoesNotContain(EngineObject.FindAll<PanelPopupYesNo>(), p => p.GameObject.ActiveSelf);
+        ClickLabelled(OpenQuestion(AsyncLoginDialogs.ProfileSelectTag), Localization.Get("k_BUTTON_CREATE_NEW"));
+        Click(OpenConfirmation(), "Box/Yes");
         Assert.Equal([true], completions);
         Assert.True(GameManager.IsLocalProfile);
         Assert.Empty(continued);
