@@ -2,7 +2,9 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -18,9 +20,9 @@ using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 namespace Qorvanguard.Game.Tests.Campaign;
 
 /// <summary>
-/// The first adventure's first missions played headless from the story screen through real fights: the fight bot
-/// plays each scenario the screen starts, the results and the reward screen land their rewards, and the menu's
-/// story screen replays the progress before the next fight.
+/// The first adventure's missions played headless from the story screen through real fights: the fight bot plays
+/// each scenario the screen starts with a returning player's squad, the results and the reward screen land their
+/// rewards, the menu's story screen replays the progress before the next fight, and a restart reads it all back.
 /// </summary>
 public sealed class StoryBotRoadTests : FightTest
 {
@@ -60,7 +62,7 @@ public sealed class StoryBotRoadTests : FightTest
 
     /// <summary>The squad a returning player has by the first adventure's later missions: owned characters raised
     /// through the profile's own upgrade, each level paid with the cards and gold it asks for.</summary>
-    static readonly (ePlayerCharacter Id, int Level)[] Squad = [(ePlayerCharacter.Hathra, 6), (ePlayerCharacter.Korvath, 6), (ePlayerCharacter.Meliska, 6)];
+    static readonly (ePlayerCharacter Id, int Level)[] Squad = [(ePlayerCharacter.Hathra, 3), (ePlayerCharacter.Korvath, 3), (ePlayerCharacter.Meliska, 3)];
 
     static void RaiseSquad()
     {
@@ -152,9 +154,35 @@ public sealed class StoryBotRoadTests : FightTest
                 Assert.Equal(fightKeys + (firstFight ? 0 : starsWon), Keys);
             }
             Assert.Equal(eStatus.COMPLETED, campaign.GetMissionStatus(0, eDifficulty.EASY, m));
-            Assert.True(GameManager.PlayerData.IsNodeCaptured(Game.Rules.Adventures.eTerritories.Territory_1, (Game.Rules.Adventures.eNodes)m));
+            Assert.True(GameManager.PlayerData.IsNodeCaptured(eTerritories.Territory_1, (eNodes)m));
         }
-        Assert.Equal(12, fights);
+        Assert.Equal(Enumerable.Range(0, missions).Sum(m => BalanceData.Adventures!.GetMissionData(0, m)!.GetScenarioCount()), fights);
+
+        // A restart: the sections go through the save's text, fresh content and records read them back.
+        var stars = Enumerable.Range(0, missions).Select(m => campaign.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.Stars).ToList();
+        Assert.Equal(starsWon, stars.Sum());
+        int keys = Keys;
+        Assert.True(keys > 0 && starsWon > 0);
+        var progressText = MiniJson.Serialize(GameManager.ProgressionData.Pack());
+        var statsText = MiniJson.Serialize(GameManager.PlayerData.PackStats());
+        BalanceData.Adventures = BuiltInAsset.Load<AdventureDataList>(AdventureDataList.AssetPath);
+        BalanceData.Factions!.RefreshFactions(BalanceData.Adventures);
+        Assert.False(GameManager.PlayerData.IsNodeCaptured(eTerritories.Territory_1, eNodes.Node_1));
+        var progression = new PlayerProgressionData();
+        progression.Load((IDictionary<string, object?>)MiniJson.Deserialize(progressText)!);
+        var player = new PlayerData();
+        player.Load((IDictionary<string, object?>)MiniJson.Deserialize(statsText)!);
+        var reloaded = progression.StoryModeData;
+        for (int m = 0; m < missions; m++)
+        {
+            Assert.Equal(eStatus.COMPLETED, reloaded.GetMissionStatus(0, eDifficulty.EASY, m));
+            for (int s = 0; s < BalanceData.Adventures!.GetMissionData(0, m)!.GetScenarioCount(); s++)
+                Assert.True(reloaded.GetScenarioComplete(0, eDifficulty.EASY, m, s), $"mission {m} scenario {s} after the restart");
+            Assert.Equal(stars[m], reloaded.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.Stars);
+            Assert.True(GameManager.PlayerData.IsNodeCaptured(eTerritories.Territory_1, (eNodes)m), $"node {m} held after the restart");
+        }
+        Assert.Equal(keys, player.Keys.GetKeyCount(eRewardType.KEY_TERRITORY));
+        reloaded.Dispose();
     }
 
     /// <summary>The page's node tap for a mission.</summary>
