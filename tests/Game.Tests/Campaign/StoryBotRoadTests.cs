@@ -2,6 +2,9 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -17,9 +20,9 @@ using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 namespace Qorvanguard.Game.Tests.Campaign;
 
 /// <summary>
-/// The first adventure's first missions played headless from the story screen through real fights: the fight bot
-/// plays each scenario the screen starts, the results and the reward screen land their rewards, and the menu's
-/// story screen replays the progress before the next fight.
+/// The first adventure's missions played headless from the story screen through real fights: the fight bot plays
+/// each scenario the screen starts with a returning player's squad, the results and the reward screen land their
+/// rewards, the menu's story screen replays the progress before the next fight, and a restart reads it all back.
 /// </summary>
 public sealed class StoryBotRoadTests : FightTest
 {
@@ -57,11 +60,35 @@ public sealed class StoryBotRoadTests : FightTest
 
     static int Keys => GameManager.PlayerData!.Keys.GetKeyCount(eRewardType.KEY_TERRITORY);
 
-    [Fact]
-    public void The_bot_plays_the_first_missions_from_the_story_screen_and_the_progress_survives_a_restart()
+    /// <summary>The squad a returning player has by the first adventure's later missions: owned characters raised
+    /// through the profile's own upgrade, each level paid with the cards and gold it asks for.</summary>
+    static readonly (ePlayerCharacter Id, int Level)[] Squad = [(ePlayerCharacter.Hathra, 3), (ePlayerCharacter.Korvath, 3), (ePlayerCharacter.Meliska, 3)];
+
+    static void RaiseSquad()
     {
-        var fighter = ePlayerCharacter.Hathra;
-        GameManager.PlayerData!.AddCharacter(fighter, 1, false, null);
+        var player = GameManager.PlayerData!;
+        foreach (var (id, level) in Squad)
+        {
+            var record = player.AddCharacter(id, 1, false, null)!;
+            while (record.Level < level)
+            {
+                // The cards and gold a player gains on the road, spent the way the squad screen's upgrade spends them.
+                int cards = record.CardsRequired - record.CardCount;
+                if (cards > 0) player.AddCharacter(id, cards, false, "road");
+                int cost = record.UpgradeCost;
+                Assert.True(player.Wallet.AttemptCredit(eCurrency.Gold, cost, null, false, null, "road"));
+                Assert.True(player.Wallet.AttemptDebit(eCurrency.Gold, cost, "upgrade", 1, null, false, null, null, id));
+                Assert.True(player.UpgradeCharacter(id), $"{id} to level {record.Level + 1}");
+            }
+            record.SetHealth(record.HealthMax, false);
+        }
+    }
+
+    [Fact]
+    public void The_bot_plays_the_first_adventure_from_the_story_screen_and_the_progress_survives_a_restart()
+    {
+        RaiseSquad();
+        var lead = GameManager.PlayerData!.GetTopInActiveCharacters(3)!.Select(c => c.CharID).ToList();
         var root = UIRoot.Create();
         EngineObject.KeepAcrossScenes(root.GameObject);
         var reward = (PanelMenuReward)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuReward", root.GameObject)!;
@@ -74,7 +101,9 @@ public sealed class StoryBotRoadTests : FightTest
 
         int fights = 0, starsWon = 0, fightKeys = 0;
         var campaign = GameManager.ProgressionData!.StoryModeData;
-        foreach (int m in new[] { 0, 1 })
+        int missions = BalanceData.Adventures!.GetAdventureMissions(0);
+        Assert.True(missions > 2);
+        for (int m = 0; m < missions; m++)
         {
             int scenarios = BalanceData.Adventures!.GetMissionData(0, m)!.GetScenarioCount();
             for (int s = 0; s < scenarios; s++)
@@ -86,10 +115,11 @@ public sealed class StoryBotRoadTests : FightTest
                 story.OnEnterMission();
                 if (s == 0)
                 {
+                    // The squad pick takes the three strongest, the best one leading.
                     RunTo(() => story.State == eStoryState.SQUAD && !story.StateLoading, what: "the squad pick");
                     GameManager.PersistentData.CurrentCharacters.Clear();
-                    GameManager.PersistentData.CurrentCharacters.Add(fighter);
-                    story.OnSquadSelect(fighter);
+                    GameManager.PersistentData.CurrentCharacters.AddRange(lead);
+                    story.OnSquadSelect(lead[0]);
                 }
                 RunTo(() => starts > 0, 200, "the fight's start");
                 GameManager.OnGameStateChangedEvent -= Started;
@@ -99,7 +129,7 @@ public sealed class StoryBotRoadTests : FightTest
                 FightScreensHost Screens() => EngineObject.FindFirst<FightScreensHost>()!;
                 RunTo(() => UIManager.StateGame == GState.INFO && Screens() is { Info: { } i } && i.GameObject.ActiveSelf && i.Init, what: "the pre-fight screen");
                 Assert.True(UIEvents.Send(Screens().Info!.Transform.Find("Play")!.GameObject, UIEvents.Click));
-                RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 300, "the bot's win");
+                RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 300, $"the bot's win in mission {m} scenario {s}");
                 var results = Screens().Results!;
                 RunTo(() => results.bScoreCalculated, what: "the score");
                 Assert.True(UIEvents.Send(results.Transform.Find("Skip")!.GameObject, UIEvents.Click));
@@ -119,25 +149,39 @@ public sealed class StoryBotRoadTests : FightTest
                 UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.STORY, Menu.NULL, GState.NULL);
                 PanelMenuStory.RaiseStoryProgress();
                 RunTo(() => !story.StateProgress && !story.StateLoading, what: "the end of the replay");
-                Assert.True(campaign.GetScenarioComplete(0, eDifficulty.EASY, m, s));
+                Assert.True(campaign.GetScenarioComplete(0, eDifficulty.EASY, m, s), $"mission {m} scenario {s} complete");
                 bool firstFight = (m, s) == (0, 0);
                 Assert.Equal(fightKeys + (firstFight ? 0 : starsWon), Keys);
             }
             Assert.Equal(eStatus.COMPLETED, campaign.GetMissionStatus(0, eDifficulty.EASY, m));
-            Assert.True(GameManager.PlayerData.IsNodeCaptured(Game.Rules.Adventures.eTerritories.Territory_1, (Game.Rules.Adventures.eNodes)m));
+            Assert.True(GameManager.PlayerData.IsNodeCaptured(eTerritories.Territory_1, (eNodes)m));
         }
-        Assert.Equal(4, fights);
+        Assert.Equal(Enumerable.Range(0, missions).Sum(m => BalanceData.Adventures!.GetMissionData(0, m)!.GetScenarioCount()), fights);
 
-        // A restart reads the campaign back from its packed text.
-        var reloaded = new StoryModeProgressionData();
-        reloaded.InitFromSO();
-        reloaded.Load(campaign.Pack());
-        foreach (int m in new[] { 0, 1 })
+        // A restart: the sections go through the save's text, fresh content and records read them back.
+        var stars = Enumerable.Range(0, missions).Select(m => campaign.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.Stars).ToList();
+        Assert.Equal(starsWon, stars.Sum());
+        int keys = Keys;
+        Assert.True(keys > 0 && starsWon > 0);
+        var progressText = MiniJson.Serialize(GameManager.ProgressionData.Pack());
+        var statsText = MiniJson.Serialize(GameManager.PlayerData.PackStats());
+        BalanceData.Adventures = BuiltInAsset.Load<AdventureDataList>(AdventureDataList.AssetPath);
+        BalanceData.Factions!.RefreshFactions(BalanceData.Adventures);
+        Assert.False(GameManager.PlayerData.IsNodeCaptured(eTerritories.Territory_1, eNodes.Node_1));
+        var progression = new PlayerProgressionData();
+        progression.Load((IDictionary<string, object?>)MiniJson.Deserialize(progressText)!);
+        var player = new PlayerData();
+        player.Load((IDictionary<string, object?>)MiniJson.Deserialize(statsText)!);
+        var reloaded = progression.StoryModeData;
+        for (int m = 0; m < missions; m++)
         {
             Assert.Equal(eStatus.COMPLETED, reloaded.GetMissionStatus(0, eDifficulty.EASY, m));
-            Assert.Equal(campaign.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.Stars,
-                reloaded.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.Stars);
+            for (int s = 0; s < BalanceData.Adventures!.GetMissionData(0, m)!.GetScenarioCount(); s++)
+                Assert.True(reloaded.GetScenarioComplete(0, eDifficulty.EASY, m, s), $"mission {m} scenario {s} after the restart");
+            Assert.Equal(stars[m], reloaded.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.Stars);
+            Assert.True(GameManager.PlayerData.IsNodeCaptured(eTerritories.Territory_1, (eNodes)m), $"node {m} held after the restart");
         }
+        Assert.Equal(keys, player.Keys.GetKeyCount(eRewardType.KEY_TERRITORY));
         reloaded.Dispose();
     }
 
