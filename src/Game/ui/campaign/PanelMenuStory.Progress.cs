@@ -161,25 +161,6 @@ public sealed partial class PanelMenuStory
             panelBlocker?.SetActive(false);
             yield break;
         }
-        if (UI?[UIPanelId.MenuScout] is PanelPlaceholder) PlayMapProgress();
-    }
-
-    /// <summary>
-    /// The scouting screen plays the map's progress when it opens over the map; while it is still a placeholder
-    /// nobody would, and the blockers just raised would stay for good. The story screen then asks the map itself,
-    /// and lowers the blockers at once when there is no map.
-    /// </summary>
-    void PlayMapProgress()
-    {
-        if (MenuTerritories is { } map)
-        {
-            map.OnAttemptNavigation(Hub.PanelMenuNavigation.NavigationState.STORY, Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN);
-            map.RefreshMap(Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN);
-            map.ShowProgress(eTerritories.None);
-            return;
-        }
-        UI?.HideBlocker();
-        panelBlocker?.SetActive(false);
     }
 
     /// <summary>The map has played a territory's change: the screen's own blocker goes with the UI manager's.</summary>
