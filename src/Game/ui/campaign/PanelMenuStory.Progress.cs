@@ -143,14 +143,16 @@ public sealed partial class PanelMenuStory
         stateProgress = true;
         EngineLog.Info("Story >> territory progress: hand-over to the map");
         UI?.ShowBlocker();
+        ScoutingBlocker()?.SetActive(true);
         yield return WaitSeconds.For(HandOverWait);
         ShowTerritoryProgress = false;
         stateProgress = false;
         UI?.HideBlocker();
+        // Flagged before the navigation goes: a scouting screen that opens at once must find the progress to play.
+        TerritoriesController.HasProgress = true;
         OnStoryBack();
         UI?.ShowBlocker();
         panelBlocker?.SetActive(true);
-        TerritoriesController.HasProgress = true;
         yield return null;
         // The navigation bar drops requests during a tutorial or its own transition: the screen then stays, and
         // blockers that only the map's progress lowers would stay up for good. The change waits for the map.
@@ -162,6 +164,8 @@ public sealed partial class PanelMenuStory
             yield break;
         }
     }
+
+    GameObject? ScoutingBlocker() => (UI?[UIPanelId.MenuScout] as PanelMenuScouting)?.panelBlocker;
 
     /// <summary>The map has played a territory's change: the screen's own blocker goes with the UI manager's.</summary>
     void OnMapBlockersReleased(eTerritories territory) => panelBlocker?.SetActive(false);
