@@ -26,24 +26,28 @@ public sealed class StoryRoadTests : StoryFixture
     public StoryRoadTests()
     {
         GameManager.OnGameStateChangedEvent += (_, s) => { if (s == GameManager.GameState.GAME) fightStarts.Add(now); };
-        // The navigation bar's answer: the campaign map comes up.
-        PanelMenuNavigation.OnAttemptNavigationEvent += (_, sub) =>
-        {
-            navigations.Add(sub);
-            if (sub != Sub.STORY_CAMPAIGN) return;
-            UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.STORY, UIManager.GameState.NULL);
-            // The bar's campaign option: the story screen goes and the scouting screen opens over the map.
-            if (handOverOpensScouting)
-            {
-                Story.Disable(true);
-                Ui[UIPanelId.MenuScout]!.Enable(true);
-            }
-        };
+        PanelMenuNavigation.OnAttemptNavigationEvent += Navigated;
         Ui.Create(UIPanelId.Blocker, true);
+    }
+
+    // The navigation bar's answer: the campaign map comes up.
+    void Navigated(PanelMenuNavigation.NavigationState state, Sub sub)
+    {
+        navigations.Add(sub);
+        if (sub != Sub.STORY_CAMPAIGN) return;
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.STORY, UIManager.GameState.NULL);
+        // The bar's campaign option: the story screen goes and the scouting screen opens over the map.
+        if (handOverOpensScouting)
+        {
+            Story.Disable(true);
+            Ui[UIPanelId.MenuScout]!.Enable(true);
+        }
     }
 
     public override void Dispose()
     {
+        // The event is static: a later test's navigation must not reach this test's screens.
+        PanelMenuNavigation.OnAttemptNavigationEvent -= Navigated;
         MenuManager.ResetForTests();
         MissionNodeManager.ResetForTests();
         Qorvanguard.Game.World.Territory.ResetForTests();
