@@ -91,6 +91,7 @@ public abstract class ScoutingFixture : SaveFixture
         Core?.Hub.Flush();
         Core?.Kill();
         PanelMenuScouting.ResetForTests();
+        PanelMenuTerritoryUnlocked.ResetForTests();
         PanelMenuSquad.ResetEventsForTests();
         if (Scene is not null) EngineObject.DestroyNow(Scene.GameObject.Transform.Root.GameObject);
         MenuManager.ResetForTests();
@@ -102,6 +103,7 @@ public abstract class ScoutingFixture : SaveFixture
     public override void Dispose()
     {
         PanelMenuScouting.ResetForTests();
+        PanelMenuTerritoryUnlocked.ResetForTests();
         PanelMenuSquad.ResetEventsForTests();
         MenuManager.ResetForTests();
         MissionNodeManager.ResetForTests();

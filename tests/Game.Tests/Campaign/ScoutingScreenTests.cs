@@ -205,7 +205,7 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         var neighbours = home.m_AdjacentTerritoriesToUnlock.Where(t => adventures.GetTerritory(t) is { IsUnlocked: false }).ToList();
         Assert.NotEmpty(neighbours);
         var announced = new List<List<eTerritories>>();
-        PanelMenuScouting.OnShowUnlockTerritoryEvent += (list, done) => { announced.Add(list); done(); };
+        PanelMenuTerritoryUnlocked.OnShowUnlockTerritoryEvent += (list, done) => { announced.Add(list); done?.Invoke(); };
         // The map's progress display runs first; the announcement waits for it, then 3 s more.
         TerritoriesController.HasProgress = true;
         home.UnlockAdjacentTerritory();
@@ -232,15 +232,28 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         home.m_AdjacentTerritoryStatus = eStatus.LOCKED;
         home.CheckAdjacentTerritories();
         Assert.True(home.IsAdjacentTerritoryUnlocking);
-        var announced = new List<List<eTerritories>>();
-        PanelMenuScouting.OnShowUnlockTerritoryEvent += (list, done) => { announced.Add(list); done(); };
+        // The real announcement panel answers: it shows the neighbours and calls back after the player's tap.
+        Ui.Create(UIPanelId.MenuTerritoryUnlocked);
+        Host.RunFrames(1);
+        var panel = (PanelMenuTerritoryUnlocked)Ui[UIPanelId.MenuTerritoryUnlocked]!;
         UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, UIManager.GameState.NULL);
         TerritoriesController.HasProgress = true;
         Screen.Enable(true);
         Seconds(12f);
-        Assert.Single(announced);
-        Assert.Contains(announced[0], t => home.m_AdjacentTerritoriesToUnlock.Contains(t));
+        Assert.True(panel.Active);
+        Assert.NotEmpty(panel.lstTerritory!);
+        Assert.All(panel.lstTerritory!, t => Assert.Contains(t, home.m_AdjacentTerritoriesToUnlock));
+        Assert.Equal(panel.lstTerritory!, Screen.Announcing);
+        // Seen only once the player has tapped through every territory.
+        Assert.Equal(eStatus.UNLOCKED, home.m_AdjacentTerritoryStatus);
+        for (int i = 0; i < 8 && panel.Active; i++)
+        {
+            panel.OnButton_Skip();
+            Seconds(3.5f);
+        }
+        Assert.False(panel.Active);
         Assert.Equal(eStatus.COMPLETED, home.m_AdjacentTerritoryStatus);
+        Assert.Empty(Screen.Announcing);
     }
 
     [Fact]
@@ -276,6 +289,57 @@ public sealed class ScoutingScreenTests : ScoutingFixture
             OpenScouting();
             Assert.Equal(eSubstate.SCOUTQUEST, Screen.mSubstate);
             Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
+        }
+        finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = before; }
+    }
+
+    [Fact]
+    public void Over_the_map_the_mission_under_way_is_summarised_with_resume_and_abandon_and_the_scouting_side_hides_it()
+    {
+        var before = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState;
+        try
+        {
+            Ui.Create(UIPanelId.MenuMissionDetails);
+            Host.RunFrames(1);
+            var details = (PanelMissionDetails)Ui[UIPanelId.MenuMissionDetails]!;
+            var story = GameManager.ProgressionData!.StoryModeData;
+            // A node of the sample world the player does not hold yet (a held node has no summary).
+            var (a, m) = (from ai in Enumerable.Range(0, 8) from mi in Enumerable.Range(0, 8)
+                          where BalanceData.Adventures!.GetMissionData(ai, mi) is not null
+                                && !GameManager.PlayerData!.IsNodeCaptured((eTerritories)ai, (eNodes)mi)
+                          select (ai, mi)).First();
+            var adventure = story.GetAdventureProgressData(a)!.GetDifficultyProgressionData(0)!;
+            adventure.Status = eStatus.ACTIVE;
+            adventure.GetMissionProgressionData(m)!.SetStatus(eStatus.UNLOCKED);
+            var run = GameManager.PersistentData;
+            (run.CurrentAdventure, run.CurrentMission, run.CurrentScenario) = (a, m, 1);
+            run.CurrentCharacters.Clear();
+            run.CurrentCharacters.Add(Owned[0]);
+            story.ActiveStoryProgress.SetActiveStoryProgresss();
+            int count = BalanceData.Adventures!.GetMissionData(a, m)!.GetScenarioCount();
+
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN;
+            OpenScouting();
+            Assert.Same(details, Screen.MissionDetails);
+            Assert.True(details.Active);
+            Assert.Equal(Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_MAIN, details.m_FromState);
+            Assert.Equal("1/" + count, details.FightsText);
+            Assert.True(details.m_ProgressionButtons!.ActiveSelf);
+            Assert.Equal(Qorvanguard.Game.Liveops.LocalizedText.Get(BalanceData.Adventures.GetAdventureName(a)), details.territoryInfoLable!.Text);
+            Screen.Disable(true);
+            Assert.False(details.Active);
+
+            // The scouting side has no summary.
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_QUESTS;
+            OpenScouting();
+            Assert.False(details.Active);
+            Screen.Disable(true);
+
+            // No mission under way: no summary over the map either.
+            story.ActiveStoryProgress.Reset();
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN;
+            OpenScouting();
+            Assert.False(details.Active);
         }
         finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = before; }
     }

@@ -56,6 +56,23 @@ public sealed class StoryPanelsTests : StoryWidgetTest
 
     PanelMissionDetails Details() => Panel<PanelMissionDetails>(DetailsTemplate);
 
+    [Fact]
+    public void Every_story_missions_objective_reads_as_an_english_sentence()
+    {
+        // The manager as the game makes it: its sentences loaded on first use, the English table behind the keys.
+        Qorvanguard.Game.Player.Objectives.MissionObjectiveManager.ResetForTests();
+        var objectives = new Qorvanguard.Game.Player.Objectives.MissionObjectiveManager();
+        var bad = new List<string>();
+        for (int a = 0; a < Adventures.Count; a++)
+            for (int m = 0; m < Adventures.GetAdventureMissions(a); m++)
+            {
+                string text = objectives.GetText(Adventures.GetMissionData(a, m), Adventures.GetTerritory((eTerritories)a));
+                if (text.Length == 0 || text.Contains("k_") || text.Contains('{')) bad.Add(a + "/" + m + ": \"" + text + "\"");
+            }
+        Assert.Empty(bad);
+        Qorvanguard.Game.Player.Objectives.MissionObjectiveManager.ResetForTests();
+    }
+
     static void Playable(int a, int m)
     {
         var rec = Story.GetAdventureProgressData(a)!.GetDifficultyProgressionData(0)!;

@@ -20,26 +20,40 @@ public sealed class StoryRoadTests : StoryFixture
 {
     readonly List<float> fightStarts = [];
     readonly List<Sub> navigations = [];
+    bool handOverOpensScouting;
     float now;
 
     public StoryRoadTests()
     {
         GameManager.OnGameStateChangedEvent += (_, s) => { if (s == GameManager.GameState.GAME) fightStarts.Add(now); };
-        // The navigation bar's answer: the campaign map comes up.
-        PanelMenuNavigation.OnAttemptNavigationEvent += (_, sub) =>
-        {
-            navigations.Add(sub);
-            if (sub == Sub.STORY_CAMPAIGN) UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.STORY, UIManager.GameState.NULL);
-        };
+        PanelMenuNavigation.OnAttemptNavigationEvent += Navigated;
         Ui.Create(UIPanelId.Blocker, true);
+    }
+
+    // The navigation bar's answer: the campaign map comes up.
+    void Navigated(PanelMenuNavigation.NavigationState state, Sub sub)
+    {
+        navigations.Add(sub);
+        if (sub != Sub.STORY_CAMPAIGN) return;
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.STORY, UIManager.GameState.NULL);
+        // The bar's campaign option: the story screen goes and the scouting screen opens over the map.
+        if (handOverOpensScouting)
+        {
+            Story.Disable(true);
+            Ui[UIPanelId.MenuScout]!.Enable(true);
+        }
     }
 
     public override void Dispose()
     {
+        // The event is static: a later test's navigation must not reach this test's screens.
+        PanelMenuNavigation.OnAttemptNavigationEvent -= Navigated;
         MenuManager.ResetForTests();
         MissionNodeManager.ResetForTests();
         Qorvanguard.Game.World.Territory.ResetForTests();
         TraderController.ResetForTests();
+        PanelMenuScouting.ResetForTests();
+        PanelMenuTerritoryUnlocked.ResetForTests();
         base.Dispose();
     }
 
@@ -64,6 +78,9 @@ public sealed class StoryRoadTests : StoryFixture
     public void The_first_territorys_missions_play_from_the_map_to_the_hand_over_and_survive_a_restart()
     {
         var menu = MenuScene.Build(tour: false)!;
+        Ui.Create(UIPanelId.MenuScout);
+        Ui.Create(UIPanelId.MenuTerritoryUnlocked);
+        handOverOpensScouting = true;
         var territory = BalanceData.Adventures!.GetAdventure(0)!.Territory!;
         // A tap on the first territory of the campaign map asks for its story screen.
         UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, UIManager.GameState.NULL);
@@ -138,13 +155,18 @@ public sealed class StoryRoadTests : StoryFixture
         }
 
         Assert.True(missionsDone >= territory.m_UnlockNodeCount);
-        Assert.True(TerritoriesController.HasProgress);
-        Assert.True(Blocked);
-        // The scouting screen opens over the map and plays its progress; the map then lowers every blocker.
-        menu.territories!.OnAttemptNavigation(PanelMenuNavigation.NavigationState.STORY, Sub.STORY_CAMPAIGN);
-        menu.territories.RefreshMap(Sub.STORY_CAMPAIGN);
-        menu.territories.ShowProgress(eTerritories.None);
-        Wait(() => !Blocked, 10f, "the blockers to go");
+        // The scouting screen opened over the map and plays its progress; the map then lowers every blocker.
+        Assert.True(Ui[UIPanelId.MenuScout]!.Active);
+        Wait(() => !Blocked && !TerritoriesController.HasProgress, 10f, "the blockers to go");
+        // Then the neighbours are announced on the real panel, and seen after the player's taps.
+        var announcement = (PanelMenuTerritoryUnlocked)Ui[UIPanelId.MenuTerritoryUnlocked]!;
+        Wait(() => announcement.Active && announcement.isskip, 10f, "the unlock announcement");
+        Wait(() =>
+        {
+            if (announcement.isskip) announcement.OnButton_Skip();
+            return !announcement.Active;
+        }, 30f, "the announcement to be tapped through");
+        Assert.True(territory.IsAdjacentTerritoryUnlocked);
         foreach (var next in territory.m_AdjacentTerritoriesToUnlock ?? [])
             Assert.True(Campaign.IsAdventurePlayable((int)next, eDifficulty.EASY), next + " is open");
 

@@ -114,10 +114,20 @@ public sealed class StoryScreenTests : StoryFixture
         Assert.Equal(eStoryState.ADVENTURE, Story.State);
     }
 
-    [Fact]
-    public void A_forced_adventure_opening_after_a_fight_shows_the_page_without_progress_and_forgets_the_request()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_forced_adventure_opening_after_a_fight_shows_the_page_without_progress_and_forgets_the_request(bool fromPause)
     {
-        PanelMenuStory.ForceState = eStoryState.ADVENTURE;
+        if (fromPause)
+        {
+            // Leaving a story fight from the pause screen on a node the player does not hold asks for the page.
+            var run = GameManager.PersistentData;
+            (run.CurrentAdventure, run.CurrentMission, run.CurrentGameMode) = (0, 1, eGameMode.STORY);
+            Assert.False(GameManager.PlayerData!.IsNodeCaptured(eTerritories.Territory_1, (eNodes)1));
+            Qorvanguard.Game.Ui.Fight.PanelGamePause.ForceStoryViewIfUncaptured();
+        }
+        else PanelMenuStory.ForceState = eStoryState.ADVENTURE;
         OpenAfterFight(0, 1, 1);
         Assert.False(Story.StateProgress);
         Assert.Equal(eStoryState.ADVENTURE, Story.State);

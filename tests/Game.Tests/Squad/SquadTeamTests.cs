@@ -55,6 +55,24 @@ public sealed class SquadTeamTests : SquadFixture
     }
 
     [Fact]
+    public void A_mouse_click_on_a_card_docks_its_character()
+    {
+        OpenStory(2);
+        Host.RunFrames(2);
+        // The card's face as drawn; the click lands in its middle, where the window's player taps.
+        string path = UIRoot.PathOf(Card(A).GameObject)!;
+        var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(path + "/") == true).ToList();
+        Assert.NotEmpty(face);
+        float x = (face.Min(d => d.Rect.X) + face.Max(d => d.Rect.XMax)) / 2f, y = (face.Min(d => d.Rect.Y) + face.Max(d => d.Rect.YMax)) / 2f;
+        var input = new ScriptedInput(InputScript.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture, "click {0:0} {1:0}\nwait 3", x, y)), Host.DrawList);
+        Host.InputSource = input;
+        for (int i = 0; i < 10 && !input.Finished; i++) Host.RunFrames(1);
+        Host.InputSource = null;
+        Assert.Equal([A, ePlayerCharacter.None], Team);
+        Assert.Equal(A, Squad.storyPanel!.docks[0].Docked!.CharID);
+    }
+
+    [Fact]
     public void A_character_without_health_is_not_docked()
     {
         OpenStory(3);

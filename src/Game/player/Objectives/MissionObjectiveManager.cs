@@ -14,8 +14,8 @@ public class MissionObjectiveManager
 {
     static MissionObjectiveManager? m_Instance;
 
-    /// <summary>The localised text of a key; the key itself until the localisation package is wired in.</summary>
-    public static Func<string, string> Localize { get; set; } = key => key;
+    /// <summary>The localised text of a key (the English table; tests may put their own texts in).</summary>
+    public static Func<string, string> Localize { get; set; } = Liveops.LocalizedText.Get;
 
     public MissionObjectiveTextSO? ObjectiveTexts;
 
@@ -27,6 +27,8 @@ public class MissionObjectiveManager
 
     public string GetText(MissionData? missionData, TerritoryData? territoryData)
     {
+        // A screen shown without the menu's start-up (a showcase scene) still finds the sentences.
+        if (ObjectiveTexts is null) Init();
         var entry = ObjectiveTexts?.GetData(missionData?.ObjectiveKey);
         if (entry is null)
         {
@@ -86,6 +88,6 @@ public class MissionObjectiveManager
     internal static void ResetForTests()
     {
         m_Instance = null;
-        Localize = key => key;
+        Localize = Liveops.LocalizedText.Get;
     }
 }

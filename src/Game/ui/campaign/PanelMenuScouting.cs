@@ -38,11 +38,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     public static event Action<eScoutNode>? OnSelectScoutNodeEvent;
     public static event Action<eScoutNode, ePlayerCharacter, Currency>? OnSkipScoutNodeEvent;
     public static event Action<eScoutNode, ePlayerCharacter>? OnClaimScoutNodeEvent;
-    /// <summary>
-    /// Shows the newly unlockable territories (the territory unlocked announcement subscribes) and calls back when
-    /// the player has seen them; without a subscriber the announcement counts as seen at once.
-    /// </summary>
-    public static event Action<List<eTerritories>, Action>? OnShowUnlockTerritoryEvent;
 
     public static bool defendedTerritory;
     public static readonly bool isNewScouting = true;
@@ -71,6 +66,10 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     public eSubstate mSubstate = eSubstate.CAMPAIGN;
     bool _tutorialActive;
     TerritoryData? ShowUnlockTerritoryProgressOn;
+    PanelMissionDetails? m_MissionDetails;
+
+    /// <summary>The mission summary found at the last enable (shown over the map while a mission is under way).</summary>
+    public PanelMissionDetails? MissionDetails => m_MissionDetails;
 
     public eScoutingState State { get => _state; set => ChangeState(value); }
     public bool StateProgress => stateProgress;
@@ -186,6 +185,9 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
             OnStateChange(eScoutingState.LOCKED);
         }
         if (mSubstate == eSubstate.SCOUTQUEST) EnableQuests(); else EnableCampaign();
+        m_MissionDetails = Ui?.GetMissionDetailsPanel() as PanelMissionDetails;
+        if (GameManager.ProgressionData?.StoryModeData.ActiveStoryProgress is { InProgress: true } active && mSubstate == eSubstate.CAMPAIGN)
+            m_MissionDetails?.Enable(active.AdventureIndex, eDifficulty.EASY, active.MissionIndex, Nav.NavigationSubState.STORY_MAIN, true);
         if (TerritoriesController.HasProgress && GameObject.ActiveInHierarchy) MenuManager.Instance?.territories?.ShowProgress(eTerritories.None);
         else CheckForTutorial();
         if (defendedTerritory)
@@ -208,6 +210,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         if (_state == eScoutingState.LOCKED) PanelLocked.RaiseHideLocked(instant);
         else if (_state == eScoutingState.SQUAD) Ui?.HideSquad();
         ExitQuestInfo();
+        m_MissionDetails?.Disable(true);
     }
 
     void EnableCampaign()
@@ -402,7 +405,9 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         StoryBlocker()?.SetActive(false);
         Announcing.Clear();
         Announcing.AddRange(list);
-        if (OnShowUnlockTerritoryEvent is { } show) show(list, ShowTerritoriesUnlockInfoComplete);
+        // The announcement panel calls back once the player has tapped through; without one (a menu built
+        // without it) the neighbours count as seen at once, so their status still moves on and is saved.
+        if (PanelMenuTerritoryUnlocked.Listening) PanelMenuTerritoryUnlocked.RaiseShowUnlockTerritory(list, ShowTerritoriesUnlockInfoComplete);
         else ShowTerritoriesUnlockInfoComplete();
     }
 
@@ -535,7 +540,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         OnSelectScoutNodeEvent = null;
         OnSkipScoutNodeEvent = null;
         OnClaimScoutNodeEvent = null;
-        OnShowUnlockTerritoryEvent = null;
         OnScoutQuestActionsEvent = null;
         defendedTerritory = false;
         movingToActiveTerritory = false;

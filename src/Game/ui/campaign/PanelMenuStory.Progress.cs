@@ -143,14 +143,16 @@ public sealed partial class PanelMenuStory
         stateProgress = true;
         EngineLog.Info("Story >> territory progress: hand-over to the map");
         UI?.ShowBlocker();
+        ScoutingBlocker()?.SetActive(true);
         yield return WaitSeconds.For(HandOverWait);
         ShowTerritoryProgress = false;
         stateProgress = false;
         UI?.HideBlocker();
+        // Flagged before the navigation goes: a scouting screen that opens at once must find the progress to play.
+        TerritoriesController.HasProgress = true;
         OnStoryBack();
         UI?.ShowBlocker();
         panelBlocker?.SetActive(true);
-        TerritoriesController.HasProgress = true;
         yield return null;
         // The navigation bar drops requests during a tutorial or its own transition: the screen then stays, and
         // blockers that only the map's progress lowers would stay up for good. The change waits for the map.
@@ -161,26 +163,9 @@ public sealed partial class PanelMenuStory
             panelBlocker?.SetActive(false);
             yield break;
         }
-        if (UI?[UIPanelId.MenuScout] is PanelPlaceholder) PlayMapProgress();
     }
 
-    /// <summary>
-    /// The scouting screen plays the map's progress when it opens over the map; while it is still a placeholder
-    /// nobody would, and the blockers just raised would stay for good. The story screen then asks the map itself,
-    /// and lowers the blockers at once when there is no map.
-    /// </summary>
-    void PlayMapProgress()
-    {
-        if (MenuTerritories is { } map)
-        {
-            map.OnAttemptNavigation(Hub.PanelMenuNavigation.NavigationState.STORY, Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN);
-            map.RefreshMap(Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN);
-            map.ShowProgress(eTerritories.None);
-            return;
-        }
-        UI?.HideBlocker();
-        panelBlocker?.SetActive(false);
-    }
+    GameObject? ScoutingBlocker() => (UI?[UIPanelId.MenuScout] as PanelMenuScouting)?.panelBlocker;
 
     /// <summary>The map has played a territory's change: the screen's own blocker goes with the UI manager's.</summary>
     void OnMapBlockersReleased(eTerritories territory) => panelBlocker?.SetActive(false);

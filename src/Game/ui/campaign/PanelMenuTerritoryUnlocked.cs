@@ -23,6 +23,8 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
 
     public static event Action<List<eTerritories>, UnlockedCallback?>? OnShowUnlockTerritoryEvent;
     public static void RaiseShowUnlockTerritory(List<eTerritories> territories, UnlockedCallback? callback) => OnShowUnlockTerritoryEvent?.Invoke(territories, callback);
+    /// <summary>Whether an announcement panel listens; without one the caller treats the territories as seen.</summary>
+    public static bool Listening => OnShowUnlockTerritoryEvent is not null;
 
     public PanelMenuHeaderObject? header;
     public UIWidget? spriteBkg, spriteBkgBase, widgetContent, widgetLeft, widgetRight, widgetBottom;

@@ -23,9 +23,13 @@ public sealed class PanelGamePause : GameBehaviour
 
     /// <summary>
     /// The view the story screen is asked to open in after leaving a fight (ADVENTURE when the fought node is not the
-    /// player's), NONE when it is free; the story screen takes it when it opens.
+    /// player's), NONE when it is free: the story screen's own request, which it takes and clears when it opens.
     /// </summary>
-    public static Ui.Campaign.eStoryState StoryForceState { get; set; } = Ui.Campaign.eStoryState.NONE;
+    public static Ui.Campaign.eStoryState StoryForceState
+    {
+        get => Ui.Campaign.PanelMenuStory.ForceState;
+        set => Ui.Campaign.PanelMenuStory.ForceState = value;
+    }
 
     internal static void ResetForTests()
     {

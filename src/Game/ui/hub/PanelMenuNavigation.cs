@@ -237,6 +237,9 @@ public sealed partial class PanelMenuNavigation : PanelBase
         else if (button) selectedSub[state] = Pick(state, sub);
         subNavIn = false;
         if (State == state && SubState == sub) { ShowHighlight(); return; }
+        // A strip option newly chosen: the territory key chest shows on the campaign map only.
+        if (button && SubOptionsOf(state).Contains(sub) && Ui.Campaign.PanelMenuTerritoryKeyChest.HasShowListeners)
+            Ui.Campaign.PanelMenuTerritoryKeyChest.RaiseShowKeyChest(sub == NavigationSubState.STORY_CAMPAIGN, 0f);
         tempMenuState = sub == NavigationSubState.NONE ? GetNavigationState(state) : GetNavigationSubState(sub);
         StartRoutine(MenuUITransition());
         PrevState = State;

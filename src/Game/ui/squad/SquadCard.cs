@@ -72,6 +72,9 @@ public sealed class SquadCard : GameBehaviour
         if (c is null) return null;
         var holderT = c.holder?.Transform ?? go.Transform;
         c.card = Instantiate(inner, holderT).GetComponent<PanelMenuSquadObject>();
+        // The frame takes the card's taps and hands them on by its input function; the shared card's own touch
+        // target lies over the frame's and would swallow them (its buttons inside keep their own).
+        if (c.card?.GetComponent<UICollider>() is { } own) own.Enabled = false;
         return c;
     }
 

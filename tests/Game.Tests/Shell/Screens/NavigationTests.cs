@@ -54,6 +54,38 @@ public sealed class NavigationTests : ShellTest
     }
 
     [Fact]
+    public void Choosing_a_strip_option_shows_the_territory_key_chest_on_the_campaign_map_only()
+    {
+        var (ui, _) = LoadMenu();
+        var chest = (Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest)ui[UIPanelId.MenuTerritoryKeyChest]!;
+        var asked = new List<bool>();
+        var delays = new List<float>();
+        void Record(bool on, float delay) { asked.Add(on); delays.Add(delay); }
+        Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.OnShowkeyChestEvent += Record;
+        try
+        {
+            PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_CAMPAIGN);
+            Host.RunFrames(20);
+            Assert.Equal([true], asked);
+            Assert.True(Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.bIsActive);
+            Assert.True(chest.Active);
+            PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_QUESTS);
+            Host.RunFrames(20);
+            Assert.Equal([true, false], asked);
+            Assert.False(Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.bIsActive);
+            // A territory's story screen is no strip option: the bar leaves the chest to that screen, which shows it.
+            int before = asked.Count;
+            PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_MAIN);
+            Assert.Equal(before, asked.Count);
+            Host.RunFrames(20);
+            Assert.Equal([true, false, true], asked);
+            Assert.True(Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.bIsActive);
+            Assert.All(delays, d => Assert.Equal(0f, d));
+        }
+        finally { Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.OnShowkeyChestEvent -= Record; }
+    }
+
+    [Fact]
     public void A_repeated_request_changes_nothing_and_schedules_no_menu_change()
     {
         var (ui, _) = LoadMenu();
