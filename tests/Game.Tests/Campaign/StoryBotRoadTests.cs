@@ -13,6 +13,7 @@ using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Fight;
+using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Ui.Rewards;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
@@ -33,6 +34,7 @@ public sealed class StoryBotRoadTests : FightTest
     {
         PopupManager.ResetForTests();
         PanelMenuStory.ResetForTests();
+        PanelMenuNavigation.ResetForTests();
         RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
         GameManager.ChestManager = new ChestManager();
         GameManager.SaveData = saves;
@@ -95,6 +97,8 @@ public sealed class StoryBotRoadTests : FightTest
         var story = (PanelMenuStory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuStory", root.GameObject)!;
         Frame();
         UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.CAMPAIGN, Menu.HOME, GState.NULL);
+        // The first territory tapped on the campaign map.
+        PanelMenuNavigation.m_SelectedTerritory = eTerritories.Territory_1;
         story.Enable(false);
         UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.STORY, Menu.CAMPAIGN, GState.NULL);
         RunFor(0.5f);
@@ -116,7 +120,7 @@ public sealed class StoryBotRoadTests : FightTest
                 if (s == 0)
                 {
                     // The squad pick takes the three strongest, the best one leading.
-                    RunTo(() => story.State == eStoryState.SQUAD && !story.StateLoading, what: "the squad pick");
+                    RunTo(() => story.State == eStoryState.SQUAD && !story.StateLoading, what: $"the squad pick (story state {story.State}, adventure {GameManager.PersistentData.CurrentAdventure}, popup {PopupManager.Current?.GetType().Name ?? "none"})");
                     GameManager.PersistentData.CurrentCharacters.Clear();
                     GameManager.PersistentData.CurrentCharacters.AddRange(lead);
                     story.OnSquadSelect(lead[0]);

@@ -47,17 +47,7 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
         if (spriteMarker is not null) spriteMarker.Alpha = 0f;
         if (spriteNodePulse is not null) spriteNodePulse.Enabled = false;
         _chest = chest;
-        if (spriteChest is not null)
-        {
-            if (chest == eChestType.NONE) spriteChest.Enabled = false;
-            else
-            {
-                spriteChest.Enabled = true;
-                spriteChest.SpriteName = ChestData.GetChestSprite(chest);
-                spriteChest.Color = Rewards.RewardLooks.Tint(spriteChest.SpriteName);
-                spriteChest.MakePixelPerfect();
-            }
-        }
+        StoryLooks.ShowChest(spriteChest, chest);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 

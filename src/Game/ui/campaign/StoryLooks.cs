@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Adventures;
 
 namespace Qorvanguard.Game.Ui.Campaign;
@@ -21,4 +22,15 @@ public static class StoryLooks
         "Node_Difficulty_Yellow" => new Color(240, 201, 34),
         _ => new Color(92, 200, 96),
     };
+
+    /// <summary>A node's reward chest: its sprite and tint for the type, hidden for none.</summary>
+    public static void ShowChest(UISprite? sprite, eChestType chest)
+    {
+        if (sprite is null) return;
+        sprite.Enabled = chest != eChestType.NONE;
+        if (chest == eChestType.NONE) return;
+        sprite.SpriteName = ChestData.GetChestSprite(chest);
+        sprite.Color = Rewards.RewardLooks.Tint(sprite.SpriteName);
+        sprite.MakePixelPerfect();
+    }
 }

@@ -342,6 +342,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
         State = PrevState = NavigationState.HOME;
         SubState = PrevSubState = NavigationSubState.HOME_MAIN;
         SelectedTerritory = -1;
+        m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
         Dropped.Clear();
         SubOptionActive = DefaultSubOptionActive;
         ResetBadgesForTests();
