@@ -137,7 +137,10 @@ public sealed class ServerClockTests : RemoteTestBase
         Assert.Equal(["first", "second"], calls.Select(c => c.Who));
         Assert.All(calls, c => Assert.Equal(T0.ToUnixTimeMilliseconds(), c.Time));
         Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
-        Assert.Equal(1, backend.NtpRequestCount);
+        // One fetch for both requests; a loaded machine may let the engine's fast headless clock time an attempt out
+        // before its answer, and each such attempt is logged and fetched again.
+        int timeouts = Log.Texts.Count(t => t.Contains("Timeout Occured", StringComparison.Ordinal));
+        Assert.Equal(1 + timeouts, backend.NtpRequestCount);
         Assert.True(KXTimer.Instance.IsInitialized);
     }
 }
