@@ -86,6 +86,9 @@ public sealed class FightBot : GameBehaviour
     /// <summary>The touch goes to the fight's touch input when there is one, as a player's finger would; else straight to the fighter.</summary>
     void Raise(UnitController enemy, Attack attack)
     {
+        // A player told to slow down taps one enemy no more often than the hints allow; a touch past that would
+        // only call the hint again and be dropped, for as long as the bot kept its pace.
+        if (attack != Attack.FINISHER && PlayerUnitController.Instance is { } player && player.WouldRepeatTooOften(enemy)) return;
         switch (attack)
         {
             case Attack.DIFFUSE: Swipes++; break;

@@ -85,6 +85,17 @@ public partial class PlayerUnitController
         return inputTutorials.Count > TUTORIAL_INPUT_MAX - 1;
     }
 
+    /// <summary>Whether one more touch on the unit now would be the repeat that calls the slow-down hint.</summary>
+    public bool WouldRepeatTooOften(UnitController unit)
+    {
+        if (!inputTutorialEnabled || inputTutorials.Count == 0 || !ReferenceEquals(inputTutorials[0].unit, unit)) return false;
+        float now = Time.UnscaledTime;
+        int recent = 0;
+        for (int i = 0; i < inputTutorials.Count; i++)
+            if (now - inputTutorials[i].time < TUTORIAL_INPUT_TIME) recent++;
+        return recent + 1 > TUTORIAL_INPUT_MAX - 1;
+    }
+
     public void ResetInputTutorial()
     {
         if (inputTutorialEnabled) inputTutorials.Clear();

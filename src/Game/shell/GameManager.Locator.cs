@@ -177,7 +177,10 @@ public partial class GameManager
         SyncLocalProfile = false;
         SyncProfile = null;
         PersistentData = new PersistentData();
+        // The story record listens to every scenario's static events; a test's record must not hear the next test's.
+        ProgressionData?.StoryModeData.Dispose();
         ProgressionData = null;
+        Player.Progression.ScenarioProgressionData.ResetEventsForTests();
         bStoryUnlockCheat = false;
         bLogoutOnResetCheat = false;
         MissionModifier = InvasionMissions.Modify;

@@ -86,10 +86,15 @@ public sealed class StoryBotRoadTests : FightTest
         }
     }
 
-    [Fact]
-    public void The_bot_plays_the_first_adventure_from_the_story_screen_and_the_progress_survives_a_restart()
+    /// <summary>Seed 4 once starved the bot: tapping one attacking foe faster than the slow-down hint allows, every
+    /// touch became the hint again and the fight stood still.</summary>
+    [Theory]
+    [InlineData(23)]
+    [InlineData(4)]
+    public void The_bot_plays_the_first_adventure_from_the_story_screen_and_the_progress_survives_a_restart(int seed)
     {
         RaiseSquad();
+        Rand.Seed(seed);
         var lead = GameManager.PlayerData!.GetTopInActiveCharacters(3)!.Select(c => c.CharID).ToList();
         var root = UIRoot.Create();
         EngineObject.KeepAcrossScenes(root.GameObject);
@@ -125,7 +130,7 @@ public sealed class StoryBotRoadTests : FightTest
                     GameManager.PersistentData.CurrentCharacters.AddRange(lead);
                     story.OnSquadSelect(lead[0]);
                 }
-                RunTo(() => starts > 0, 200, "the fight's start");
+                RunTo(() => starts > 0, 200, $"the fight's start of mission {m} scenario {s} (story state {story.State}, popup {PopupManager.Current?.GetType().Name ?? "none"}, mission status {campaign.GetMissionStatus(0, eDifficulty.EASY, m)}, active {campaign.ActiveStoryProgress?.AdventureIndex}/{campaign.ActiveStoryProgress?.MissionIndex} in progress {campaign.ActiveStoryProgress?.InProgress}, scenarios {string.Join("/", campaign.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(m)!.ScenarioLst.Select(x => x.Status))}, persistent {GameManager.PersistentData.CurrentMission}/{GameManager.PersistentData.CurrentScenario})");
                 GameManager.OnGameStateChangedEvent -= Started;
                 Assert.Equal((0, m, s), (GameManager.PersistentData.CurrentAdventure, GameManager.PersistentData.CurrentMission, GameManager.PersistentData.CurrentScenario));
 
