@@ -31,6 +31,11 @@ public sealed class AsyncQORPlayerData : GameBehaviour
     bool subscribed;
     // Defaults are written once per login: a backend that dropped the attribute would otherwise be rewritten forever.
     string? defaultsWrittenFor;
+    // From a login until the save hub has weighed its server copy: the backend wallet waits to know whether it is
+    // the newer state or the file is.
+    bool walletSeedPending;
+    // The file was newer for this login: its amounts stay and the backend wallet is brought up to them.
+    bool localWalletKept;
 
     public static int OneTimeDonationQuantity => oneTimedonate;
 
@@ -72,6 +77,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         AsyncMessageManager.UpdateProfileScoresSuccessEvent += OnProfileScoreUpdate;
         AsyncMessageManager.UpdateProfileScoresFailureEvent += OnProfileScoreUpdateFailed;
         CharacterStatusData.OnCharacterStatusChanged += OnCharacterStatsChanged;
+        OnlineSaveEvents.OnServerCopyDecidedEvent += OnServerCopyDecided;
     }
 
     protected override void OnDestroy()
@@ -99,6 +105,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             AsyncMessageManager.UpdateProfileScoresSuccessEvent -= OnProfileScoreUpdate;
             AsyncMessageManager.UpdateProfileScoresFailureEvent -= OnProfileScoreUpdateFailed;
             CharacterStatusData.OnCharacterStatusChanged -= OnCharacterStatsChanged;
+            OnlineSaveEvents.OnServerCopyDecidedEvent -= OnServerCopyDecided;
         }
     }
 
@@ -121,7 +128,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             playerStats.HerosFound = D(local?.GetAllCharacters.Count ?? 0) + "/" + D(RosterCount);
             map["HerosFound"] = playerStats.HerosFound;
             map["FavoriteHero"] = playerStats.FavoriteHero;
-            map["HighestTrophies"] = D(Math.Max(playerStats.HighestTrophies, local?.Trophies ?? 0));
+            map["HighestTrophies"] = D(Clamp(Math.Max(playerStats.HighestTrophies, local?.Trophies ?? 0)));
         }
         if (local != null)
         {
@@ -129,11 +136,12 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             map["RarityType_RARE"] = D(CountOf(local, CharacterStatData.RarityType.RARE));
             map["RarityType_EPIC"] = D(CountOf(local, CharacterStatData.RarityType.EPIC));
             map["RarityType_LEGENDARY"] = D(CountOf(local, CharacterStatData.RarityType.LEGENDARY));
-            map[GOLD] = D(local.Wallet.Gold);
-            map[GEMS] = D(local.Wallet.Gems);
-            map["CurrentTrophies"] = D(local.Trophies);
+            // Readers take every count as 32-bit: a larger one would make the whole record unreadable.
+            map[GOLD] = D(Clamp(local.Wallet.Gold));
+            map[GEMS] = D(Clamp(local.Wallet.Gems));
+            map["CurrentTrophies"] = D(Clamp(local.Trophies));
             map["level"] = D(local.Level);
-            map["xp"] = D(local.Xp);
+            map["xp"] = D(Clamp(local.Xp));
             map["skipGameUpdate"] = local.skipGameUpdate ? "True" : "False";
             map["isPaidUser"] = local.isPaidUser ? "True" : "False";
             map["winStreak"] = local.WinLossStreak.Pack();
@@ -342,14 +350,19 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     /// <summary>
     /// A login of an existing account seeds the wallet and stats from the backend, which holds the account's copy.
-    /// A local profile just moved to this account keeps its own: the server's copy is still empty and the login
-    /// credits it from the local one.
+    /// With a save file the wallet waits for the save's verdict on the server copy: a file with the newer stamp
+    /// keeps its amounts (gains made while the backend was out of reach), as the rest of the save does. A local
+    /// profile just moved to this account keeps its own: the server's copy is still empty and the login credits it
+    /// from the local one.
     /// </summary>
     void OnLoginSuccess(string? name)
     {
+        walletSeedPending = false;
+        localWalletKept = false;
         if (player is { } p && !KX_AsyncMultiplayer.IsNewProfile && !GameManager.SyncLocalProfile)
         {
-            if (p.wallet != null) LoadWallet(p.wallet);
+            if (GameManager.SaveData is Player.Save.PlayerSaveData { Loaded: true }) walletSeedPending = true;
+            else if (p.wallet != null) LoadWallet(p.wallet);
             if (p.profileScores != null) LoadPlayerStats(p.profileScores);
         }
         FetchPlayerCustomData();
@@ -359,13 +372,57 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         if (GameManager.IsLocalProfile && GameManager.PlayerData?.ProfileScores is { } local && local.rank < MinTrophies) local.rank = MinTrophies;
     }
 
+    /// <summary>
+    /// The save hub has weighed the server copy: the backend wallet seeds the local one only when the server copy
+    /// won; when the file was newer its amounts stay and the backend is brought up to them, since the changes made
+    /// while it was out of reach were never mirrored.
+    /// </summary>
+    void OnServerCopyDecided(string user, bool localKept)
+    {
+        if (!walletSeedPending || player is not { } p || p.userName != user) return;
+        walletSeedPending = false;
+        localWalletKept = localKept;
+        if (!localKept)
+        {
+            if (p.wallet != null) LoadWallet(p.wallet);
+            return;
+        }
+        if (GameManager.PlayerData is { } local) BringBackendUp(p.wallet, local.Wallet.Gold, local.Wallet.Gems);
+    }
+
+    /// <summary>Credits or debits the backend wallet by what it lacks or holds beyond the local amounts.</summary>
+    static void BringBackendUp(KX_Wallet? backend, long gold, long gems)
+    {
+        if (!KX_AsyncMultiplayer.IsInitialized || KX_AsyncMultiplayer.Instance is not { } facade) return;
+        var credit = new Dictionary<string, float>(StringComparer.Ordinal);
+        var debit = new Dictionary<string, float>(StringComparer.Ordinal);
+        void Difference(string currency, long local)
+        {
+            long held = WholeAmount(backend?.GetValue(currency) ?? 0f) ?? 0;
+            if (local > held) credit[currency] = local - held;
+            else if (local < held) debit[currency] = held - local;
+        }
+        Difference(GOLD, gold);
+        Difference(GEMS, gems);
+        if (credit.Count > 0) facade.CreditWallet(KX_AsyncMultiplayer.UserName, credit, null);
+        if (debit.Count > 0) facade.DebitWallet(KX_AsyncMultiplayer.UserName, debit, null);
+    }
+
+    /// <summary>A backend amount as whole coins: the nearest one, since the float it travels in can sit just below it.</summary>
+    public static long? WholeAmount(float amount)
+    {
+        if (!float.IsFinite(amount)) return null;
+        double whole = Math.Round((double)amount, MidpointRounding.AwayFromZero);
+        return whole >= long.MaxValue ? long.MaxValue : whole <= 0 ? 0 : (long)whole;
+    }
+
     /// <summary>The backend amounts, rounded to whole coins (the backend keeps them as decimals).</summary>
     public static void LoadWallet(KX_Wallet wallet)
     {
         if (GameManager.PlayerData is not { } local) return;
         long gold = local.Wallet.Gold, gems = local.Wallet.Gems;
-        if (wallet.currencies?.TryGetValue(GOLD, out var g) == true) gold = (long)Math.Round(g);
-        if (wallet.currencies?.TryGetValue(GEMS, out var m) == true) gems = (long)Math.Round(m);
+        if (wallet.currencies?.TryGetValue(GOLD, out var g) == true && WholeAmount(g) is { } wholeGold) gold = wholeGold;
+        if (wallet.currencies?.TryGetValue(GEMS, out var m) == true && WholeAmount(m) is { } wholeGems) gems = wholeGems;
         local.Wallet.Init(gold, gems);
     }
 
@@ -397,7 +454,8 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     void OnGetWalletSuccess(KX_Wallet? wallet, string? tag)
     {
-        if (!UIManager.InitializationComplete && wallet != null && !GameManager.SyncLocalProfile) LoadWallet(wallet);
+        // While the seed waits for the save's verdict, or the file's amounts won, the backend's answers are no seed.
+        if (!UIManager.InitializationComplete && wallet != null && !GameManager.SyncLocalProfile && !walletSeedPending && !localWalletKept) LoadWallet(wallet);
     }
 
     void OnGetWalletFailure(int code, string? message, string? tag) { }

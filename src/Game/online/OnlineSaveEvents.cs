@@ -21,6 +21,12 @@ public static class OnlineSaveEvents
     /// <summary>(success, tag): the reply to a saved-data upload.</summary>
     public static event Action<bool, string?>? OnUpdateSavedDataAnswered;
 
+    /// <summary>
+    /// (user, local kept): after a login the save hub has weighed the account's server copy against the local file.
+    /// True when the local state stays (its stamp is this user's and not older, or there is no server copy to take).
+    /// </summary>
+    public static event Action<string, bool>? OnServerCopyDecidedEvent;
+
     public const int StorageNoStateCode = -130001;
     public const string StorageNoStateMessage = "E_STORAGE_NO_STATE";
 
@@ -35,8 +41,11 @@ public static class OnlineSaveEvents
 
     public static void RaiseUpdateSavedDataAnswered(bool success, string? tag) => OnUpdateSavedDataAnswered?.Invoke(success, tag);
 
+    public static void RaiseServerCopyDecided(string user, bool localKept) => OnServerCopyDecidedEvent?.Invoke(user, localKept);
+
     internal static void ResetForTests()
     {
+        OnServerCopyDecidedEvent = null;
         OnLoginSuccessEvent = null;
         OnGetUserSavedDataSuccessEvent = null;
         OnGetUserSavedDataFailureEvent = null;

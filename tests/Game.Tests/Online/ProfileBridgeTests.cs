@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
+using Login = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
 
 namespace Qorvanguard.Game.Tests.Online;
 
@@ -193,25 +194,107 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         Assert.Same(b, AsyncQORPlayerData.GetFavoriteHero(player.GetAllCharacters));
     }
 
-    [Fact]
-    public async Task Gold_changes_are_mirrored_to_the_backend_wallet_and_a_zero_change_sends_nothing()
+    [Theory]
+    [InlineData(AsyncQORPlayerData.GOLD)]
+    [InlineData(AsyncQORPlayerData.GEMS)]
+    public async Task Currency_changes_are_mirrored_to_the_backend_wallet_and_a_zero_change_sends_nothing(string currency)
     {
         var user = LoggedIn();
         GameManager.PlayerData = new PlayerData();
         new GameObject("stats").AddComponent<AsyncQORPlayerData>();
         Host.Step(1f / 30f);
+        void Change(long balance, int delta, string tag)
+        {
+            if (currency == AsyncQORPlayerData.GOLD) UIManager.RaiseSoftCurrencyChange(balance, delta, tag);
+            else UIManager.RaiseHardCurrencyChange(balance, delta, tag);
+        }
         var debits = new List<string?>();
         KX_AsyncMultiplayer.OnCreditWalletSuccessEvent += (_, t) => debits.Add("credit " + t);
         KX_AsyncMultiplayer.OnDebitWalletSuccessEvent += (_, t) => debits.Add("debit " + t);
         KX_AsyncMultiplayer.OnDebitWalletFailureEvent += (c, m, t) => debits.Add("debit failed " + c + " " + m + " " + t);
-        UIManager.RaiseSoftCurrencyChange(100, 100, "c1");
+        Change(100, 100, "c1");
         RunUntilReal(() => debits.Count == 1, 15, "the credit");
-        UIManager.RaiseSoftCurrencyChange(100, 0, "zero");
-        UIManager.RaiseSoftCurrencyChange(70, -30, "d1");
+        int sent = Server.Requests.Entries.Count;
+        Change(100, 0, "zero");
+        Assert.Equal(sent, Server.Requests.Entries.Count);
+        Change(70, -30, "d1");
         RunUntilReal(() => debits.Count == 2, 15, "the debit");
         Assert.Equal(["credit c1", "debit d1"], debits);
         var wallet = await Server.Nimbrel.Database.RunAsync(tx =>
-            tx.Rows("SELECT micros FROM wallet w JOIN identities i ON i.account_id = w.account_id WHERE i.ident = @p0 AND w.currency = 'currency_1'", user));
+            tx.Rows("SELECT micros FROM wallet w JOIN identities i ON i.account_id = w.account_id WHERE i.ident = @p0 AND w.currency = @p1", user, currency));
         Assert.Equal(70_000_000L, Convert.ToInt64(wallet.Single()[0], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    // backend amount (float, as it travels) → local amount; the local one was 40
+    [InlineData(1499.9999f, 1500L)]
+    [InlineData(2.5f, 3L)]
+    [InlineData(1200f, 1200L)]
+    [InlineData(16_777_216f, 16_777_216L)]
+    [InlineData(-0.4f, 0L)]
+    [InlineData(float.NaN, 40L)]
+    [InlineData(float.PositiveInfinity, 40L)]
+    public void Backend_amounts_come_in_as_the_nearest_whole_coin(float backend, long local)
+    {
+        var player = new PlayerData();
+        GameManager.PlayerData = player;
+        player.Wallet.Init(40, 40);
+        AsyncQORPlayerData.LoadWallet(new KX_Wallet { currencies = new() { [AsyncQORPlayerData.GOLD] = backend, [AsyncQORPlayerData.GEMS] = backend } });
+        Assert.Equal((local, local), (player.Wallet.Gold, player.Wallet.Gems));
+    }
+
+    [Fact]
+    public void Published_counts_are_32_bit_so_a_rich_players_record_still_reads()
+    {
+        var player = new PlayerData();
+        GameManager.PlayerData = player;
+        player.Wallet.Init(3_000_000_000L, 12);
+        player.LoadStats(new Dictionary<string, object?> { ["xp"] = 5_000_000_000L, ["level"] = 9L, ["trophies"] = 4_000_000_000L });
+        var stats = new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        var text = System.Text.Json.JsonSerializer.Serialize(stats.BuildCustomData(0));
+        var read = AsyncQORPlayerData.UserExtractedData(text);
+        Assert.NotNull(read);
+        Assert.Equal((int.MaxValue, 12, int.MaxValue, int.MaxValue), (read.countGold, read.countGems, read.xp, read.CurrentTrophies));
+    }
+
+    [Fact]
+    public void A_backend_that_drops_the_custom_data_gets_one_default_write_per_login()
+    {
+        var user = LoggedIn();
+        GameManager.PlayerData = new PlayerData();
+        // Every profile answer comes back without the attribute, as from a stand-in that drops it; this runs
+        // before the component hears the answer.
+        int answers = 0;
+        KX_AsyncMultiplayer.OnUpdateProfileSuccessEvent += (p, _) => { p.customData = ""; answers++; };
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        int Writes() => Server.Requests.Entries.Count(e => e.Method == "POST" && e.Path.EndsWith("/profile/username/" + user, StringComparison.Ordinal));
+        int before = Writes();
+
+        void LoginAnswered()
+        {
+            AsyncMessageManager.OnAsyncUserName(user);
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the profile writes");
+            // Some frames more: a loop would go on writing here.
+            for (int i = 0; i < 30; i++) { Host.Step(1f / 30f); Thread.Sleep(5); }
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the profile writes");
+        }
+        LoginAnswered();
+        Assert.Equal(before + 1, Writes());
+        Assert.True(answers >= 1, "the default write was never answered");
+
+        // A write of real stats is answered empty too: it is not followed by a default one.
+        AsyncQORPlayerData.instance!.UpdatePlayerData(0);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the stats write");
+        for (int i = 0; i < 30; i++) { Host.Step(1f / 30f); Thread.Sleep(5); }
+        Assert.Equal(before + 2, Writes());
+
+        // The next login may write the defaults once more.
+        Facade.Login(user, Login.UserName, "again");
+        AwaitFacade("again", "login", "login failed");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the second login's follow-ups");
+        int afterLogin = Writes();
+        LoginAnswered();
+        Assert.Equal(afterLogin + 1, Writes());
     }
 }

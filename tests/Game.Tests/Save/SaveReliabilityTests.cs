@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 
@@ -111,6 +113,94 @@ public class SaveReliabilityTests : SaveFixture, IAsyncLifetime
         server.Settle();
         var copy = PlayerSaveData.GetDictionary(server.Read("bob")["gameData"], true, true)!;
         Assert.Equal("60", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
+    }
+
+    /// <summary>
+    /// The profile's stats component of this run, alive and listening, and the login's announcements as the online
+    /// start-up makes them (a new account first, then the user name).
+    /// </summary>
+    void Stats()
+    {
+        foreach (var c in Qorvanguard.Engine.EngineObject.FindAll<AsyncQORPlayerData>(includeInactive: true)) Qorvanguard.Engine.EngineObject.Destroy(c.GameObject);
+        Host.Step(1f / 30f);
+        AsyncQORPlayerData.ResetForTests();
+        AsyncMessageManager.ResetForTests();
+        new Qorvanguard.Engine.GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        KX_AsyncMultiplayer.OnLoginSuccessEvent -= Announce;
+        KX_AsyncMultiplayer.OnLoginSuccessEvent += Announce;
+    }
+
+    static void Announce(KX_Player p, string? tag)
+    {
+        if (KX_AsyncMultiplayer.IsNewProfile) AsyncMessageManager.OnAsyncLoginCreated();
+        AsyncMessageManager.OnAsyncUserName(p.name);
+    }
+
+    long BackendGold(string user) => server.Server.Nimbrel.Database.RunAsync(tx => tx.Rows(
+            "SELECT w.micros FROM wallet w JOIN identities i ON i.account_id = w.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND w.currency = 'currency_1'", user))
+        .GetAwaiter().GetResult().Select(r => Convert.ToInt64(r[0], System.Globalization.CultureInfo.InvariantCulture) / 1_000_000).Single();
+
+    [Fact]
+    public void GoldEarnedOfflineSurvivesTheNextLoginAndANewerServerCopyBringsTheServersWallet()
+    {
+        try
+        {
+            var core = Boot("a");
+            Stats();
+            core.Login("bob");
+            core.EndLoginPhase();
+            core.LivePlayer.Wallet.AttemptCredit(eCurrency.Gold, 1000, null, false, null, null);
+            Play(core, "100");
+            long online = core.LivePlayer.Wallet.Gold;
+            Assert.Equal(online, BackendGold("bob"));
+
+            // The backend is out of reach: the gain is kept in the file only.
+            var offline = Boot("a");
+            Stats();
+            KX_AsyncMultiplayer.NetworkProbe = () => false;
+            offline.EndLoginPhase();
+            Assert.Equal(online, offline.LivePlayer.Wallet.Gold);
+            offline.LivePlayer.Wallet.AttemptCredit(eCurrency.Gold, 250, null, false, null, null);
+            Play(offline, "60");
+            Assert.Equal(online, BackendGold("bob"));
+
+            // The file is newer than the server copy: its gold stays, and the backend wallet is brought up to it.
+            var back = Boot("a");
+            Stats();
+            back.Login("bob");
+            server.Settle();
+            back.EndLoginPhase();
+            server.Settle();
+            Assert.Equal("60", back.LivePlayer.LastPlayedFight);
+            Assert.Equal(online + 250, back.LivePlayer.Wallet.Gold);
+            Assert.Equal(online + 250, BackendGold("bob"));
+
+            // Another device spends and saves later: device A's older file gives way to the server's copy and wallet.
+            var b = Boot("b");
+            Stats();
+            b.Login("bob");
+            b.EndLoginPhase();
+            Assert.Equal(online + 250, b.LivePlayer.Wallet.Gold);
+            b.LivePlayer.Wallet.AttemptDebit(eCurrency.Gold, 300, null, 0, null, false, null, null, ePlayerCharacter.None);
+            Play(b, "30");
+            Assert.Equal(online - 50, BackendGold("bob"));
+
+            var a = Boot("a");
+            Stats();
+            Assert.Equal(online + 250, a.LivePlayer.Wallet.Gold);
+            a.Login("bob");
+            server.Settle();
+            Assert.Equal("30", a.LivePlayer.LastPlayedFight);
+            Assert.Equal(online - 50, a.LivePlayer.Wallet.Gold);
+            Assert.Equal(online - 50, BackendGold("bob"));
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnLoginSuccessEvent -= Announce;
+            AsyncQORPlayerData.ResetForTests();
+            AsyncMessageManager.ResetForTests();
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Player.Save;
@@ -128,6 +129,22 @@ public sealed partial class PlayerSaveData
         _loadedData = new Dictionary<string, object?>(data, StringComparer.Ordinal);
         _localStamp = data.TryGetValue(SERVER_SYNC_KEY, out var s) && s is string text && new SyncInfo(text) is { userName.Length: > 0 } stamp
             ? stamp : null;
+        LoadFileWallet(data);
         UnpackSave(data);
+    }
+
+    /// <summary>
+    /// An account's wallet is the backend's, but the file holds the amounts this device last had: they stand until
+    /// the login weighs the file against the server copy, and stay when the file is the newer (gains made while
+    /// the backend was out of reach). A local profile's own wallet text, read after this, wins over them.
+    /// </summary>
+    static void LoadFileWallet(Dictionary<string, object?> data)
+    {
+        if (GameManager.PlayerData is not { } player || !data.TryGetValue(StatsKey, out var section) || section is not IDictionary<string, object?> stats) return;
+        if (!stats.TryGetValue("gold", out var g) || !stats.TryGetValue("gems", out var m)) return;
+        if (!long.TryParse(StatsSection.Text(g), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var gold)
+            || !long.TryParse(StatsSection.Text(m), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var gems)
+            || gold < 0 || gems < 0) return;
+        player.Wallet.Init(gold, gems);
     }
 }

@@ -108,7 +108,12 @@ public sealed partial class PlayerSaveData
         if (!noState) return;
         _awaitingDownload = false;
         if (FacadeReady && IsDataBelongsTo(Facade!.userName)) SyncToServer();
+        if (FacadeReady) Decided(Facade!.userName!, LocalIsOwn(Facade.userName));
     }
+
+    bool LocalIsOwn(string? user) => _localStamp != null && _localStamp.Names(user);
+
+    static void Decided(string user, bool localKept) => OnlineSaveEvents.RaiseServerCopyDecided(user, localKept);
 
     /// <summary>The download after a login: the server copy replaces the local state only when its stamp is later.</summary>
     void OnGetUserSavedDataSuccess(OnlineUser? user, Dictionary<string, string?>? data, string? version, string? tag)
@@ -120,6 +125,7 @@ public sealed partial class PlayerSaveData
         {
             _awaitingDownload = false;
             if (IsDataBelongsTo(loggedIn)) SyncToServer();
+            Decided(loggedIn, LocalIsOwn(loggedIn));
             return;
         }
         var server = GetDictionary(text, compressed, data.ContainsKey(COMPRESSED_JSON_SAVE_KEY));
@@ -127,6 +133,7 @@ public sealed partial class PlayerSaveData
         {
             Debug.Log("the server copy does not decode or holds no stamp, the local state stays");
             _awaitingDownload = false;
+            Decided(loggedIn, LocalIsOwn(loggedIn));
             return;
         }
         var serverStamp = new SyncInfo(stampText) { bIsCompressed = compressed };
@@ -156,6 +163,7 @@ public sealed partial class PlayerSaveData
                 syncInfo = new SyncInfo(loggedIn, local.timeStampSec) { bIsCompressed = compressed };
                 _awaitingDownload = false;
                 Save(false, false);
+                Decided(loggedIn, true);
                 return;
             }
         }
@@ -173,6 +181,7 @@ public sealed partial class PlayerSaveData
         _awaitingDownload = false;
         SaveLocal(null);
         _saveCount = 0;
+        Decided(loggedIn, false);
     }
 
     static string SafeName(string name)
