@@ -271,30 +271,28 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         int Writes() => Server.Requests.Entries.Count(e => e.Method == "POST" && e.Path.EndsWith("/profile/username/" + user, StringComparison.Ordinal));
         int before = Writes();
 
-        void LoginAnswered()
+        // Waits for the expected writes to reach the stand-in, then some frames more: a loop would go on writing.
+        void Settle(int expected, string what)
         {
-            AsyncMessageManager.OnAsyncUserName(user);
-            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the profile writes");
-            // Some frames more: a loop would go on writing here.
+            RunUntilReal(() => Writes() >= expected && !KX_AsyncMultiplayer.IsBusy, 15, what);
             for (int i = 0; i < 30; i++) { Host.Step(1f / 30f); Thread.Sleep(5); }
-            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the profile writes");
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, what);
+            Assert.Equal(expected, Writes());
         }
-        LoginAnswered();
-        Assert.Equal(before + 1, Writes());
+        AsyncMessageManager.OnAsyncUserName(user);
+        Settle(before + 1, "the default write");
         Assert.True(answers >= 1, "the default write was never answered");
 
         // A write of real stats is answered empty too: it is not followed by a default one.
         AsyncQORPlayerData.instance!.UpdatePlayerData(0);
-        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the stats write");
-        for (int i = 0; i < 30; i++) { Host.Step(1f / 30f); Thread.Sleep(5); }
-        Assert.Equal(before + 2, Writes());
+        Settle(before + 2, "the stats write");
 
         // The next login may write the defaults once more.
         Facade.Login(user, Login.UserName, "again");
         AwaitFacade("again", "login", "login failed");
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the second login's follow-ups");
         int afterLogin = Writes();
-        LoginAnswered();
-        Assert.Equal(afterLogin + 1, Writes());
+        AsyncMessageManager.OnAsyncUserName(user);
+        Settle(afterLogin + 1, "the second default write");
     }
 }
