@@ -287,12 +287,20 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         AsyncQORPlayerData.instance!.UpdatePlayerData(0);
         Settle(before + 2, "the stats write");
 
-        // The next login may write the defaults once more.
+        // The next login may write the defaults once more (its answer's follow-ups may already have done so).
+        int beforeSecond = Writes();
         Facade.Login(user, Login.UserName, "again");
         AwaitFacade("again", "login", "login failed");
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the second login's follow-ups");
-        int afterLogin = Writes();
         AsyncMessageManager.OnAsyncUserName(user);
-        Settle(afterLogin + 1, "the second default write");
+        // The facade's login answer and the bus's user name may each allow one; what matters is that it stops.
+        RunUntilReal(() => Writes() > beforeSecond && !KX_AsyncMultiplayer.IsBusy, 15, "the second default write");
+        for (int i = 0; i < 30; i++) { Host.Step(1f / 30f); Thread.Sleep(5); }
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the second login's writes");
+        int settled = Writes();
+        Assert.InRange(settled, beforeSecond + 1, beforeSecond + 2);
+        for (int i = 0; i < 30; i++) { Host.Step(1f / 30f); Thread.Sleep(5); }
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "the second login's writes");
+        Assert.Equal(settled, Writes());
     }
 }
