@@ -27,7 +27,10 @@ public static class StorySprites
         yield return new("Node_Difficulty_Yellow", 64, 24, 12, pill);
         yield return new("Node_Difficulty_Red", 64, 24, 12, pill);
         // A shield ring around the node's face: the face itself is drawn by the node.
-        var shield = Polygon(32, 1, 62, 10, 60, 38, 32, 63, 4, 38, 2, 10).Minus(Circle(32, 31, 22));
+        var outline = Polygon(32, 1, 62, 10, 60, 38, 32, 63, 4, 38, 2, 10);
+        var shield = outline.Minus(Circle(32, 31, 22));
+        // The solid shield behind a node: a faded node stays opaque over the map's markers.
+        yield return new("Shield_Back", I, I, 0, outline);
         var flag = Rect(10, 4, 6, 56).Or(Polygon(16, 6, 58, 14, 48, 22, 58, 30, 16, 34));
         // The adventures' map and area emblems, as the adventure list names them.
         var map = Polygon(4, 14, 22, 8, 42, 14, 60, 8, 60, 52, 42, 58, 22, 52, 4, 58).Minus(Line(22, 10, 22, 50, 3)).Minus(Line(42, 16, 42, 56, 3));

@@ -43,6 +43,17 @@ public sealed class StoryAdventurePageTests : StoryWidgetTest
     }
 
     [Fact]
+    public void Path_lines_moved_under_the_page_draw_only_with_a_shown_node()
+    {
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        // No events run here: their nodes are hidden and so are their lines; the mission lines stay off too.
+        var lines = page.eventObjects.Select(e => e.spriteLine!).Concat(page.missionObjects.Select(m => m.spriteLine!)).ToList();
+        Assert.All(lines, l => Assert.True(l.Transform.Parent is not null));
+        Assert.All(lines, l => Assert.False(l.Enabled && l.GameObject.ActiveInHierarchy, l.GameObject.Name + " draws on the page"));
+    }
+
+    [Fact]
     public void Progress_is_the_whole_percent_of_the_stars_earned_and_a_missing_record_shows_nothing_open()
     {
         var rec = Story.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!;

@@ -82,6 +82,8 @@ public sealed class StoryRoadTests : StoryFixture
         Ui.Create(UIPanelId.MenuTerritoryUnlocked);
         handOverOpensScouting = true;
         var territory = BalanceData.Adventures!.GetAdventure(0)!.Territory!;
+        // The results' experience is not played here: the player is at the level that shows every node of the territory.
+        GameManager.PlayerData!.SetLevel(BalanceData.Adventures.GetMissionsUnlockLevel(0)!.Max());
         // A tap on the first territory of the campaign map asks for its story screen.
         UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, UIManager.GameState.NULL);
         menu.territories!.GetTerritory(eTerritories.Territory_1)!.TerritoryClicked();
@@ -177,5 +179,63 @@ public sealed class StoryRoadTests : StoryFixture
         Boot("a");
         Assert.Equal(keysHeld, Keys);
         Assert.All(held, n => Assert.Equal(eStatus.COMPLETED, Campaign.GetMissionStatus(0, eDifficulty.EASY, n)));
+    }
+
+    /// <summary>Enters the selected mission from the story screen and wins each of its fights as the results record them, replaying each return.</summary>
+    void WinSelectedMission()
+    {
+        int m = PanelMenuStory.Mission;
+        var mission = BalanceData.Adventures!.GetMissionData(0, m)!;
+        for (bool last = false; !last;)
+        {
+            int started = fightStarts.Count;
+            bool fresh = !Campaign.ActiveStoryProgress.InProgress;
+            Story.OnEnterMission();
+            if (fresh)
+            {
+                Wait(() => Story.State == eStoryState.SQUAD && !Story.StateTransition && !Story.StateLoading, what: "the squad pick");
+                Team.Clear();
+                Team.AddRange(Owned.Take(2));
+                Story.OnSquadSelect(Owned[0]);
+            }
+            Wait(() => fightStarts.Count > started, what: "the fight's start");
+            Close();
+            int s = GameManager.PersistentData.CurrentScenario;
+            last = mission.GetScenarioNext(s) == -1;
+            GameManager.AttemptCompleteStoryScenario(3);
+            GameManager.AttemptChangeState(GameManager.GameState.MENU);
+            SelectedMissions.Clear();
+            OpenAfterFight(0, m, s);
+            PanelMenuStory.RaiseStoryProgress();
+            Wait(() => !Story.StateProgress, what: "the end of the replay");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_first_mission_the_details_never_offer_a_mission_whose_node_is_hidden(bool nextLevelReached)
+    {
+        MenuScene.Build(tour: false);
+        int nextLevel = BalanceData.Adventures!.GetMissionsUnlockLevel(0)![1];
+        Assert.True(nextLevel > GameManager.PlayerData!.Level, "the data keeps the second mission for a later level");
+        if (nextLevelReached) GameManager.PlayerData.SetLevel(nextLevel);
+        PanelMenuNavigation.m_SelectedTerritory = eTerritories.Territory_1;
+        OpenFrom();
+        Wait(() => SelectedMissions.Count > 0, what: "the default node");
+        Assert.Equal(0, PanelMenuStory.Mission);
+        WinSelectedMission();
+        Wait(() => SelectedMissions.Count > 0, what: "the next node");
+        Host.RunFrames(3);
+
+        var page = Story.GetAdventureObject(0)!;
+        var details = Story.MissionDetails!;
+        Assert.NotEmpty(SelectedMissions);
+        Assert.All(SelectedMissions, m => Assert.True(page.Missions[m].GameObject.ActiveSelf, $"node {m + 1} is selected but hidden"));
+        Assert.True(page.Missions[details.Mission].GameObject.ActiveSelf, $"the details show mission {details.Mission + 1} with its node hidden");
+        Assert.True(page.Missions[PanelMenuStory.Mission].GameObject.ActiveSelf);
+        // Once the level shows the second node, the details move on to it.
+        Assert.Equal(nextLevelReached, page.Missions[1].GameObject.ActiveSelf);
+        if (nextLevelReached) Assert.Equal(1, details.Mission);
     }
 }

@@ -130,6 +130,34 @@ public sealed class StoryScreenPartsTests : StoryWidgetTest
         Assert.Equal(StoryLooks.FactionColor(Territory(0).m_TerritoryRulers[0].FactionID), bars[0].Color);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_faction_caption_names_the_territorys_ruler_and_follows_a_capture_after_1_s(bool heldWhole)
+    {
+        if (heldWhole) TakeAll(0);
+        var screen = Screen();
+        screen.SelectAdventure(0);
+        screen.LoadAdventure();
+        var ruler = Territory(0).GetRuler(eNodes.Max);
+        Assert.Equal(heldWhole, ruler == eFactionNames.Player);
+        string Caption(eFactionNames f) => Qorvanguard.Game.Liveops.LocalizedText.Get(PanelMenuStory.FactionCaptionKey) + " " + BalanceData.Factions!.GetFaction(f)!.Name;
+        Assert.Equal(Caption(ruler), screen.labelRulingFaction!.Text);
+        Assert.NotEqual(Qorvanguard.Game.Liveops.LocalizedText.Get(PanelMenuStory.FactionCaptionKey), screen.labelRulingFaction.Text);
+
+        // A rival takes a node: the caption names the new ruler when the rulers are redrawn.
+        var attacker = (eFactionNames)4;
+        Assert.NotEqual(attacker, ruler);
+        var held = Territory(0).m_TerritoryRulers.Find(r => r.FactionID == ruler)!.nodesCaptured![0];
+        var attack = new AttackData(attacker, ruler, eTerritories.Territory_1, held, 0f);
+        Assert.Equal(ruler, Territory(0).Attack(attack, false));
+        WarAI.AttackSuccessful(attack, Territory(0));
+        var after = Territory(0).GetRuler(eNodes.Max);
+        Seconds(1.1f);
+        Assert.Equal(Caption(after), screen.labelRulingFaction.Text);
+        if (heldWhole) Assert.Equal(attacker, after);
+    }
+
     [Fact]
     public void The_rulers_bar_opens_the_faction_popup_only_while_the_screen_is_idle()
     {

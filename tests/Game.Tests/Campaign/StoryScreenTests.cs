@@ -66,6 +66,21 @@ public sealed class StoryScreenTests : StoryFixture
         Assert.Contains((int)Qorvanguard.Game.World.MenuManager.CameraState.TERRITORY_3, cameras);
     }
 
+    [Theory]
+    [InlineData(eTerritories.None, 2, eTerritories.Territory_3)]
+    [InlineData(eTerritories.Territory_3, 2, eTerritories.Territory_3)]
+    public void After_a_fight_entered_without_a_pick_on_the_map_the_camera_still_goes_to_the_fought_territory(eTerritories picked, int fought, eTerritories expected)
+    {
+        var cameras = new List<int>();
+        UIManager.OnCameraTransitionRequest += cameras.Add;
+        PanelMenuNavigation.m_SelectedTerritory = picked;
+        OpenAfterFight(fought, 0, 1);
+        Until(() => !Story.StateLoading && !Story.StateTransition && Story.State != eStoryState.NONE, what: "the screen to settle");
+        Assert.Equal(fought, PanelMenuStory.Adventure);
+        Assert.Equal(expected, PanelMenuNavigation.m_SelectedTerritory);
+        Assert.Contains((int)Qorvanguard.Game.World.MenuManager.CameraState.TERRITORY_1 + (int)expected, cameras);
+    }
+
     [Fact]
     public void Selecting_an_adventure_outside_the_list_is_refused_and_changes_nothing()
     {

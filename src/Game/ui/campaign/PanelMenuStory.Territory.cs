@@ -1,5 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
@@ -17,11 +18,14 @@ public sealed partial class PanelMenuStory
 {
     public const string FactionControlTemplate = "Prefabs/UI/Menu/PanelMenuStoryFactionControl";
     public const float FactionRefreshWait = 1f;
+    public const string FactionCaptionKey = "k_TB_CURRENT_FACTION";
 
     /// <summary>The control bars; built from their template under the faction panel when the layout gives none.</summary>
     public FactionControlInformation? factionInformation;
     /// <summary>The selected territory has a change for the map to play (the progress sequence hands it over).</summary>
     public bool ShowTerritoryProgress;
+    /// <summary>The panel's caption: "Faction:" and the faction ruling the territory.</summary>
+    public UILabel? labelRulingFaction;
 
     static TerritoryData? SelectedTerritory => BalanceData.Adventures?.GetTerritory((eTerritories)_adventureIndex);
 
@@ -46,6 +50,7 @@ public sealed partial class PanelMenuStory
         if (SelectedTerritory is not { } t) return;
         ShowHireButtons(t);
         ShowTerritoryProgress = t.HasProgressToShow;
+        ShowRulingFaction(t);
         // The same territory keeps its earlier snapshot (copied again); another takes the live record's.
         loadedTerritoryData = loadedTerritoryData is { } snap && (int)snap.m_Territory == _adventureIndex ? snap.DeepCopy() : t.DeepCopy();
     }
@@ -71,7 +76,27 @@ public sealed partial class PanelMenuStory
         yield return WaitSeconds.For(FactionRefreshWait);
         BindFactionControl();
         factionInformation?.Refresh(t.m_TerritoryRulers);
+        ShowRulingFaction(t);
         loadedTerritoryData = t.DeepCopy();
+    }
+
+    void ShowRulingFaction(TerritoryData t)
+    {
+        if (labelRulingFaction is not null) labelRulingFaction.Text = RulingFactionCaption(t);
+    }
+
+    /// <summary>
+    /// The localised caption and the name of the faction that rules the territory: the strongest rival while one
+    /// holds a share, the player's faction once it holds the territory alone; the bare caption without a ruler.
+    /// </summary>
+    public static string RulingFactionCaption(TerritoryData t)
+    {
+        string caption = LocalizedText.Get(FactionCaptionKey);
+        var ruler = t.GetRuler(eNodes.Max);
+        if (ruler == eFactionNames.None) return caption;
+        var faction = BalanceData.Factions?.GetFaction(ruler);
+        string name = faction is { Name.Length: > 0 } ? faction.Name : EnumNames<eFactionNames>.Name(ruler);
+        return caption + " " + name;
     }
 
     public void HireProtectionClicked() => BuffManager.Instance.ShowPopup(Buff.Type.Territory_Protection, (eTerritories)_adventureIndex);

@@ -285,6 +285,10 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
             _missionIndex = p.CurrentMission;
             _difficulty = p.CurrentDifficulty;
             if (_adventureIndex < 0 || _adventureIndex >= (BalanceData.Adventures?.Count ?? 0)) _adventureIndex = Math.Max(0, Math.Min(_adventureIndex, (BalanceData.Adventures?.Count ?? 1) - 1));
+            // A fight entered without a pick on the map (the first tutorial fight) leaves no territory picked: the
+            // camera would stay in the hall, every node piled on one point, and no node would show as in progress.
+            if (PanelMenuNavigation.m_SelectedTerritory is < eTerritories.Territory_1 or >= eTerritories.Max && p.CurrentAdventure >= 0)
+                PanelMenuNavigation.m_SelectedTerritory = (eTerritories)_adventureIndex;
             LoadAdventure();
             if (p.CurrentAdventure != -1 && _missionIndex != -1 && ForceState != eStoryState.ADVENTURE)
             {

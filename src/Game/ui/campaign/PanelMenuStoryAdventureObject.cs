@@ -122,8 +122,6 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
             int percent = record.StarMax > 0 ? record.Stars * 100 / record.StarMax : 0;
             if (labelProgress is not null) labelProgress.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
             if (labelProgressStars is not null) labelProgressStars.Text = record.Stars.ToString(CultureInfo.InvariantCulture) + " / " + record.StarMax.ToString(CultureInfo.InvariantCulture);
-            var unlockLevels = adventures?.GetMissionsUnlockLevel(a);
-            int level = GameManager.PlayerData?.Level ?? 1;
             int fought = GameManager.PersistentData.CurrentMission;
             for (int i = 0; i < m && i < nodes.Count; i++)
             {
@@ -134,7 +132,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
                     nodes[i].UpdateMission(i, difficulty, status, r.Stars, r.StarMax, adventures?.GetMissionData(a, i)?.GetDifficulty() ?? 0);
                 }
                 PlaceNode(nodes[i], camera, map, territory, i, adventures?.GetMissionReward(a, i) ?? eChestType.NONE);
-                if (unlockLevels is not null && i < unlockLevels.Count && level < unlockLevels[i])
+                if (!LevelReached(a, i))
                 {
                     nodes[i].DisableMission();
                     map?.DisableNode((eNodes)i);
@@ -207,13 +205,44 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
         PanelMenuStory.RaiseSelectMission(GetDefaultNodeIndex());
     }
 
-    /// <summary>The mission in progress on this page, else the campaign's next playable mission (0 when it has none).</summary>
+    /// <summary>Whether the player's level shows mission <paramref name="mission"/> of adventure <paramref name="adventure"/> on its page.</summary>
+    public static bool LevelReached(int adventure, int mission)
+    {
+        var levels = BalanceData.Adventures?.GetMissionsUnlockLevel(adventure);
+        return levels is null || mission < 0 || mission >= levels.Count || (GameManager.PlayerData?.Level ?? 1) >= levels[mission];
+    }
+
+    /// <summary>
+    /// The mission in progress on this page, else the campaign's next playable mission (0 when it has none). The
+    /// next mission must be one whose node the page shows: a mission still above the player's level would fill the
+    /// details with no node to tap, so the weakest shown mission the player does not hold is offered instead.
+    /// </summary>
     public int GetDefaultNodeIndex()
     {
         var story = Story;
         if (story?.ActiveStoryProgress is { InProgress: true, MissionIndex: not -1 } active && active.AdventureIndex == _index) return active.MissionIndex;
         int next = story?.GetNextPlayableMissionIndex() ?? -1;
-        return next == -1 ? 0 : next;
+        if (next == -1) return 0;
+        return LevelReached(_index, next) ? next : WeakestShownMission();
+    }
+
+    int WeakestShownMission()
+    {
+        var adventures = BalanceData.Adventures;
+        var player = GameManager.PlayerData;
+        int count = adventures?.GetAdventureMissions(_index) ?? 0;
+        int best = -1, bestRating = 0;
+        for (int k = 0; k < count; k++)
+        {
+            if (!LevelReached(_index, k) || player?.IsNodeCaptured((eTerritories)_index, (eNodes)k) == true) continue;
+            int rating = adventures?.GetMissionData(_index, k)?.GetMinMaxPowerRating()[0] ?? 0;
+            if (best < 0 || rating < bestRating)
+            {
+                best = k;
+                bestRating = rating;
+            }
+        }
+        return best < 0 ? 0 : best;
     }
 
     public GameObject? GetMissionObject(int mIndex) => mIndex >= 0 && mIndex < Missions.Count ? Missions[mIndex].GameObject : null;

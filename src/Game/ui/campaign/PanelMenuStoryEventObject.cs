@@ -35,6 +35,8 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     public void InitEvent(Transform? parent)
     {
         if (parent is not null) spriteLine?.Transform.SetParent(parent, true);
+        // Moved out of the node, the line would stay on the page while the node is hidden.
+        if (spriteLine is not null) spriteLine.Enabled = false;
     }
 
     public void EnableEvent(EventData? data, int j, int index, Vector2 position, eChestType chest)

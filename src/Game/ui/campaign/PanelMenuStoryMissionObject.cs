@@ -73,6 +73,8 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
     public void InitMission(Transform parent)
     {
         spriteLine?.Transform.SetParent(parent, true);
+        // Moved out of the node, the line would stay on the page while the node is hidden.
+        if (spriteLine is not null) spriteLine.Enabled = false;
     }
 
     public void EnableMission(CameraCinematicMenu? camera, int j, int i, Transform? pos, Vector2 posPrev, eChestType chest, eFactionNames leader)
