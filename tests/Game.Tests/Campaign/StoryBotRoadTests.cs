@@ -35,6 +35,8 @@ public sealed class StoryBotRoadTests : FightTest
         PopupManager.ResetForTests();
         PanelMenuStory.ResetForTests();
         PanelMenuNavigation.ResetForTests();
+        // Without the chest tables no key chest takes the keys, so they add up to the fights' keys and stars.
+        RewardServices.ResetForTests();
         RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
         GameManager.ChestManager = new ChestManager();
         GameManager.SaveData = saves;
