@@ -11,8 +11,12 @@ public class KX_DailyRewardManager
     public KX_RewardData? Data { get; private set; }
     public int StartDay { get; private set; }
 
-    /// <summary>When the calendar was unlocked, in seconds since 1970.</summary>
-    public long UnlockTimestamp { get; set; }
+    /// <summary>When the calendar last unlocked, in seconds since 1970: the save record's stamp, which the countdowns read.</summary>
+    public long UnlockTimestamp
+    {
+        get => (long)m_SaveData.UnlockTimestamp;
+        set => m_SaveData.UnlockTimestamp = (ulong)Math.Max(0, value);
+    }
 
     /// <summary>The calendar's sets as the home strip and the calendar screen read them.</summary>
     public KX_DailyRewards.KX_RewardData? m_RewardData;
@@ -29,7 +33,7 @@ public class KX_DailyRewardManager
 
     public long GetResetRemainingTime(long now) => m_SaveData.IsSetResetting ? (long)m_SaveData.SetResetTimestamp + SetResetDurationSec - now : 0;
 
-    public long GetTimeRemaining(long now) => (long)m_SaveData.UnlockTimestamp + UnlockIntervalSec - now;
+    public long GetTimeRemaining(long now) => UnlockTimestamp + UnlockIntervalSec - now;
 
     public void Init(KX_RewardData? data, int startDay)
     {

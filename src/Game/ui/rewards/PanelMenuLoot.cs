@@ -228,18 +228,21 @@ public sealed partial class PanelMenuLoot : PanelBase
         labelHint?.GameObject.SetActive(show && lootObjects.Any(r => r.GameObject.ActiveSelf));
     }
 
-    /// <summary>Shows the rows of the chest types held with their counts; the claimed chest's row glows and is scrolled to.</summary>
+    /// <summary>Shows the rows of the chest types held with their counts, or the empty marker when none is held; the claimed chest's row glows and is scrolled to.</summary>
     public void LoadLoot()
     {
         var chests = RewardServices.ChestManager;
+        bool any = false;
         foreach (var row in lootObjects)
         {
             int n = chests?.GetChestCount(row.ID) ?? 0;
             if (n < 1) row.DisableChest();
             else row.EnableChest(n);
             row.Highlight(n >= 1 && row.ID == ChestToScroll);
+            any |= n >= 1;
         }
-        objEmpty?.SetActive(false);
+        // An empty column says so rather than standing blank.
+        objEmpty?.SetActive(!any);
         gridRows?.Reposition();
         scrollRows?.ResetPosition();
         ScrollValue = 0f;

@@ -461,6 +461,44 @@ public sealed class LootScreenTests : RewardScreenFixture
         void Quit() => quits++;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_empty_column_says_it_has_no_chest_until_one_is_held(bool byOpening)
+    {
+        string empty = Qorvanguard.Game.Liveops.LocalizedText.Get("k_LOOT_EMPTY");
+        if (byOpening)
+        {
+            // Before the loot tutorial is done the column stays up after its last chest is opened.
+            OpenClaim();
+            Assert.False(loot.objEmpty!.ActiveSelf);
+            while (Chests.ChestCount > 0) Chests.OpenChest(eChestType.SILVER, (_, _, _) => { });
+            PanelMenuLoot.RaiseLootToggleOpen(true, false);
+            Step(15);
+            PanelMenuLoot.RaiseLootToggleOpen(false, false);
+            Step(30);
+        }
+        else
+        {
+            while (Chests.ChestCount > 0) Chests.OpenChest(eChestType.SILVER, (_, _, _) => { });
+            loot.Enable(true);
+            Step(20);
+            loot.OnButton_Open();
+            Step(12);
+        }
+        Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        Assert.DoesNotContain(loot.Rows, r => r.GameObject.ActiveSelf);
+        Assert.True(loot.objEmpty!.ActiveSelf);
+        Assert.Contains(empty, Backend.LastTexts);
+
+        var player = GameManager.PlayerData!;
+        Chests.GiveReward(eChestType.SILVER, eGameMode.STORY, player.Level, player.Trophies, (string?)null, false);
+        loot.LoadLoot();
+        Step(2);
+        Assert.False(loot.objEmpty.ActiveSelf);
+        Assert.DoesNotContain(empty, Backend.LastTexts);
+    }
+
     [Fact]
     public void A_tap_on_a_row_lowers_its_count_for_that_moment_and_a_second_press_during_a_drag_starts_nothing()
     {

@@ -189,4 +189,31 @@ public sealed class HomeStripsTests : ShellTest
         Assert.True(reward.objCollect!.ActiveSelf);
         Assert.False(reward.objTime.ActiveSelf);
     }
+
+    [Fact]
+    public void The_daily_widget_counts_down_from_the_last_unlock_as_the_menu_start_sets_it_or_the_save_restores_it()
+    {
+        var reward = (PanelMenuHomeRewardWidget)home.rewardWidget!;
+        long t = GameManager.TimeInSeconds;
+        (string how, Action set, string shown)[] cases =
+        [
+            ("a first menu start an hour ago", () => daily.UnlockTimestamp = t - 3600, "23h 0m 0s"),
+            ("a saved stamp 90 s short of the day", () => daily.LoadString((t - daily.UnlockIntervalSec + 90).ToString(System.Globalization.CultureInfo.InvariantCulture)), "1m 30s"),
+            ("a saved text that does not read", () => daily.LoadString("not a stamp"), "1m 30s"),
+        ];
+        foreach (var (how, set, shown) in cases)
+        {
+            set();
+            reward.Enable();
+            Host.RunFrames(2);
+            Assert.False(reward.Ready, how);
+            Assert.True(reward.objTime!.ActiveSelf, how);
+            Assert.Equal((how, shown), (how, reward.labelTime!.Text));
+        }
+
+        // What the save keeps reads back to the same countdown.
+        var restored = new KX_DailyRewardManager();
+        restored.LoadString(daily.SaveString());
+        Assert.Equal(90, restored.GetTimeRemaining(t));
+    }
 }
