@@ -44,6 +44,8 @@ public abstract class ScoutingFixture : SaveFixture
     protected void StartRun(bool first = false)
     {
         if (!first) TearDownRun();
+        // A scouting screen an earlier test left behind must not hear this run's node taps.
+        else PanelMenuScouting.ResetForTests();
         var core = Boot("a", beforeLoad: () =>
         {
             GameManager.IsLocalProfile = true;
