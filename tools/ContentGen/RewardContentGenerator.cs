@@ -78,7 +78,8 @@ public sealed class RewardContentGenerator(List<PlayerCharacterStatData> players
     public NewGachaCalculation Gacha()
     {
         var gacha = new NewGachaCalculation { _gachaContainers = [], _gachaLevelDependentValues = LevelValues() };
-        for (var t = eChestType.BRONZE; t <= eChestType.SEASON_3_CHEST; t++) gacha._gachaContainers.Add(Container(t));
+        var lords = Lords();
+        for (var t = eChestType.BRONZE; t <= eChestType.SEASON_3_CHEST; t++) gacha._gachaContainers.Add(Container(t, lords));
         var d = gacha.defaultCharacterList;
         d.commonCards = [ePlayerCharacter.Korvath, ePlayerCharacter.Brannoc, ePlayerCharacter.Hathra];
         d.rareCards = [ePlayerCharacter.Osbrec, ePlayerCharacter.Lysk];
@@ -120,7 +121,35 @@ public sealed class RewardContentGenerator(List<PlayerCharacterStatData> players
     static LevelDependentRange Range(string key, int min, int max) =>
         new() { reward = key, rewardType = Enum.TryParse<eRewardType>(key, out var t) ? t : eRewardType.NONE, range = new RangeMinMax(min, max) };
 
-    static NewGachaContainer Container(eChestType type)
+    /// <summary>Lord levels of the territory chest: 0 (no territory held whole) to 8 (all of them).</summary>
+    public const int LordLevels = 9;
+
+    /// <summary>
+    /// The territory lords each lord level introduces: two commons at each of the first three levels, two rares at
+    /// the next three, two epics at 6 and 7 and a legend at 8, taken from the end of each rarity's roster so the
+    /// lords are not the fighters every chest hands out first.
+    /// </summary>
+    List<ePlayerCharacter>[] Lords()
+    {
+        var byRarity = players.GroupBy(p => p.Rarity).ToDictionary(g => g.Key, g => new Stack<ePlayerCharacter>(g.Select(p => p.CharID)));
+        var lords = new List<ePlayerCharacter>[LordLevels];
+        for (int level = 0; level < LordLevels; level++)
+        {
+            var (rarity, count) = level switch
+            {
+                < 3 => (CharacterStatData.RarityType.COMMON, 2),
+                < 6 => (CharacterStatData.RarityType.RARE, 2),
+                < 8 => (CharacterStatData.RarityType.EPIC, 2),
+                _ => (CharacterStatData.RarityType.LEGENDARY, 1),
+            };
+            lords[level] = [];
+            var pool = byRarity.GetValueOrDefault(rarity);
+            while (lords[level].Count < count && pool is { Count: > 0 }) lords[level].Add(pool.Pop());
+        }
+        return lords;
+    }
+
+    static NewGachaContainer Container(eChestType type, List<ePlayerCharacter>[] lords)
     {
         int g = Grades.GetValueOrDefault(type, 2);
         var c = new NewGachaContainer
@@ -156,6 +185,23 @@ public sealed class RewardContentGenerator(List<PlayerCharacterStatData> players
             eLevelType.TROPHY_LEVEL => [(0, 400), (400, 1000), (1000, 2000), (2000, int.MaxValue)],
             _ => Bands,
         };
+        if (type == eChestType.TERRITORY_CHEST)
+        {
+            // One level per lord level: each can also hand out the lords of every level reached so far, and the
+            // territory screen files each lord under the first level that names it.
+            for (int level = 0; level < LordLevels; level++)
+            {
+                var entry = Entry(type, g, level * 3 / 8, (level, level == LordLevels - 1 ? 100 : level + 1));
+                var choice = Choice(40, eRewardType.CHARACTER, 1 + (g + level * 3 / 8) / 2, 3 + g + level * 3 / 8);
+                choice.NewCharacter = true;
+                var list = new RewardSubType { rewardSubType = eRewardSubType.CHAR_LIST };
+                for (int l = 0; l <= level; l++) foreach (var lord in lords[l]) list.AddCharacter(lord);
+                choice.AddSubType(list);
+                entry.items[1].AddReward(choice);
+                c.levels.Add(entry);
+            }
+            return c;
+        }
         for (int b = 0; b < bands.Length; b++) c.levels.Add(Entry(type, g, c.levelType == eLevelType.NONE ? 0 : b, bands[b]));
         return c;
     }

@@ -113,6 +113,9 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         var rarity = stat?.Rarity ?? RarityType.COMMON;
         card?.InitSquad(id, GameManager.PlayerData?.GetCharacterOwned(id) == true, false);
         card?.EnableSquadLoot(GameManager.PlayerData?.GetCharacterOwned(id) == true);
+        // The count block under the card is this card's one card count: it counts up to the grant while the small
+        // card's own bar would already read the final count (and its ready arrow), so the two would disagree.
+        card?.HideUpgradeLevel();
         if (labelName is not null) labelName.Text = stat?.Name is { Length: > 0 } n ? LocalizedText.Get(n).ToUpperInvariant() : "???";
         SetRarity(rarity);
         textureBack?.GameObject.SetActive(false);

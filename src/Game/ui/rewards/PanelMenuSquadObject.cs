@@ -548,6 +548,9 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
 
     public void Refresh() => InitUpgradeLevel(false);
 
+    /// <summary>Hides the card-count indicator, for a holder that draws the count itself.</summary>
+    public void HideUpgradeLevel() => Show(widgetUpgrade, false);
+
     /// <summary>The upgrade indicator: the card bar with its count, or the arrow alone.</summary>
     public void InitUpgradeLevel(bool onlyArrow)
     {

@@ -344,6 +344,19 @@ public sealed partial class MenuManager
         scoutLoading = false;
     }
 
+    /// <summary>
+    /// The scout figures stand as cut-outs turned to the camera. Seen from the map's steep cameras an upright figure
+    /// away from the middle of the view leans toward the bottom of the screen as if falling; one whose up is the
+    /// camera's up stands straight on screen over its node wherever it is.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (cameraMain is null || unitObjects.Count == 0) return;
+        var facing = cameraMain.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        foreach (var u in unitObjects)
+            if (!u.IsDestroyed) u.Transform.Rotation = facing;
+    }
+
     IEnumerator DelayedUnitPulse(RarityType rarity, bool exit)
     {
         if (exit) pedestal?.PlayExit(rarity); else pedestal?.PlayEntry(rarity);

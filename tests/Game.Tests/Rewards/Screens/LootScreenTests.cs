@@ -266,6 +266,31 @@ public sealed class LootScreenTests : RewardScreenFixture
     }
 
     [Fact]
+    public void A_new_character_found_three_times_at_level_one_reads_one_card_count_counting_up_to_3_of_2()
+    {
+        var player = GameManager.PlayerData!;
+        var hero = BalanceData.PlayerStats!.GetCharacters(CharacterStatData.RarityType.COMMON)!.Select(c => PlayerCharacterDataList.GetCharacterID(c.ID)).First(id => !player.GetCharacterOwned(id));
+        // The chest manager credits the cards before the scene presents them.
+        player.AddCharacter(hero, 3, false, null);
+        Assert.Equal(2, player.GetCharacter(hero)!.CardsRequired);
+        OpenClaim();
+        PanelMenuLoot.RaiseLootOpened(new RewardData(eRewardType.CHARACTER, (int)hero, 3), false);
+        var shown = new List<string>();
+        for (int i = 0; i < 120; i++)
+        {
+            Step();
+            // Every card count drawn on the revealed card: one, whichever frame.
+            var counts = loot.cardReveal!.GetComponentsInChildren<UILabel>()
+                .Where(l => l.GameObject.ActiveInHierarchy && System.Text.RegularExpressions.Regex.IsMatch(l.Text, @"^\d+/\d+$")).Select(l => l.Text).Distinct().ToList();
+            Assert.True(counts.Count <= 1, "frame " + i + ": " + string.Join(" and ", counts));
+            shown.AddRange(counts);
+        }
+        Assert.Equal("0/2", shown[0]);
+        Assert.Equal("3/2", shown[^1]);
+        Assert.Equal("+3", loot.cardReveal!.labelAdded!.Text);
+    }
+
+    [Fact]
     public void The_list_shows_a_tile_per_chest_whose_tap_explains_it_and_whose_open_button_claims_it()
     {
         loot.Enable(true);

@@ -37,6 +37,39 @@ public sealed class MenuSceneContentTests : HeadlessTest
         finally { BalanceData.ResetForTests(); }
     }
 
+    [Fact]
+    public void EveryScoutingNodesDisc_LiesWhollyInsideItsOwnRegion()
+    {
+        // The disc the scout figure stands on (radius 0.32), so no figure stands over a neighbour or the bare board.
+        const float disc = 0.32f;
+        var data = MenuSceneData.Load(out var error)!;
+        Assert.True(data is not null, error);
+        foreach (var r in data.Map.Regions)
+        {
+            var at = MenuSceneData.V2(r.Scouting);
+            var outline = r.Outline.Select(MenuSceneData.V2).ToArray();
+            Assert.True(Inside(outline, at), "region " + r.Id + ": node " + at + " is outside its outline");
+            float clearance = Enumerable.Range(0, outline.Length).Min(i => DistanceToSegment(at, outline[i], outline[(i + 1) % outline.Length]));
+            Assert.True(clearance >= disc, "region " + r.Id + ": node " + at + " is " + clearance + " from its edge");
+        }
+    }
+
+    static bool Inside(System.Numerics.Vector2[] poly, System.Numerics.Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y) && p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+                inside = !inside;
+        return inside;
+    }
+
+    static float DistanceToSegment(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return System.Numerics.Vector2.Distance(p, a + t * ab);
+    }
+
     [Theory]
     [InlineData("""{"Poses":[{"State":"FLYING"}]}""", "Poses[FLYING]")]
     [InlineData("""{"Poses":[{"State":"3"}]}""", "Poses[3]")]

@@ -45,6 +45,47 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         Assert.Equal(0, Menu.ScoutLoadCount);
     }
 
+    [Theory]
+    [InlineData(MenuManager.CameraState.LOOT)]
+    [InlineData(MenuManager.CameraState.LOOT_OPEN)]
+    public void The_chest_cameras_show_the_whole_revealed_figure_below_the_top_tenth_of_the_screen(MenuManager.CameraState view)
+    {
+        Menu.OnCameraTransition(view);
+        Seconds(2f);
+        // The reveal's figure on the pedestal's loot base, as the opening puts it there.
+        var figure = MenuManager.LoadLootUnit(owned[0], Menu.pedestal!.lootBase!.Transform)!;
+        Host.RunFrames(1);
+        var head = figure.GetComponentsInChildren<ShapeRenderer>().Single(s => s.GameObject.Name == "Head");
+        var cam = Menu.cameraMain!.GetComponent<Camera>()!;
+        // The top tenth holds the screen's caption; the head stays under it and the feet on screen.
+        float top = cam.WorldToScreenPoint(head.Transform.Position + System.Numerics.Vector3.UnitY * head.Size.X * head.Transform.LossyScale.Y).Y;
+        float feet = cam.WorldToScreenPoint(figure.Transform.Position).Y;
+        Assert.InRange(top, cam.PixelHeight * 0.1f, cam.PixelHeight * 0.4f);
+        Assert.InRange(feet, cam.PixelHeight * 0.6f, cam.PixelHeight);
+    }
+
+    [Theory]
+    [InlineData(MenuManager.CameraState.SCOUTING)]
+    [InlineData(MenuManager.CameraState.TERRITORY_1)]
+    public void Scouts_stand_straight_on_screen_over_their_nodes_from_the_map_cameras(MenuManager.CameraState view)
+    {
+        Menu.OnCameraTransition(view);
+        Seconds(2f);
+        for (int i = 0; i < 3; i++) MenuManager.RaiseUnitScout(owned[i], (eScoutNode)i, null);
+        Host.RunFrames(10);
+        var cam = Menu.cameraMain!.GetComponent<Camera>()!;
+        foreach (var figure in Menu.UnitObjects)
+        {
+            // Feet and a point a figure's height up its own axis: the same column of pixels, the head above.
+            var feet = cam.WorldToScreenPoint(figure.Transform.Position);
+            var head = cam.WorldToScreenPoint(figure.Transform.Position + figure.Transform.Up * 2f * figure.Scale);
+            float lean = MathF.Atan2(head.X - feet.X, feet.Y - head.Y) / MathX.Deg2Rad;
+            Assert.True(feet.Y - head.Y > 20f, figure.ID + " stands " + (feet.Y - head.Y) + " px tall");
+            Assert.True(MathF.Abs(lean) < 2f, figure.ID + " leans " + lean + "°");
+            Assert.True(figure.Transform.Up.Y > 0.5f, figure.ID + " lies down: up " + figure.Transform.Up);
+        }
+    }
+
     [Fact]
     public void A_pedestal_request_that_stops_a_scout_load_leaves_the_queue_open_for_the_next_scouts()
     {

@@ -155,6 +155,29 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
     }
 
     [Fact]
+    public void Each_lord_level_row_names_the_lords_the_built_in_territory_chest_files_under_that_level()
+    {
+        // As start-up files them: each character under the first chest level that names it.
+        if (Qorvanguard.Game.Rewards.RewardServices.NewGacha is null) Qorvanguard.Game.Rewards.RewardServices.LoadTables();
+        var lords = GameManager.PersistentData.BoroughLord = [];
+        GameManager.FileCharacters(Qorvanguard.Game.Rewards.RewardServices.NewGacha!.GetGachaContainer(Qorvanguard.Game.Rewards.eChestType.TERRITORY_CHEST), lords, null);
+        var panel = Open();
+        PanelMenuTerritoryInfo.RaiseSubNavigation(State.REWARD);
+        Host.RunFrames(2);
+        for (int level = 0; level <= 8; level++)
+        {
+            var row = panel.listBoroughObjects[level];
+            Assert.True(row.GameObject.ActiveInHierarchy, "row " + level + " hidden");
+            Assert.NotEmpty(row.Characters);
+            Assert.Equal(lords[level], row.Characters);
+            foreach (var c in row.Characters)
+                Assert.Contains(Localization.Get(BalanceData.PlayerStats!.GetCharacterData(c)!.Name), row.labelCharacters!.Text);
+        }
+        var all = panel.listBoroughObjects.Take(9).SelectMany(r => r.Characters).ToList();
+        Assert.Equal(all.Distinct(), all);
+    }
+
+    [Fact]
     public void Only_attacks_the_player_takes_part_in_refresh_the_screen_and_a_second_opening_keeps_the_tab()
     {
         var panel = Open();
