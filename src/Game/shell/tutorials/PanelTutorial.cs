@@ -88,8 +88,7 @@ public sealed class PanelTutorial : PanelBase
             widgetLabel.Width = MathF.Max(BANNER_INIT, bannerWidth - 2f * TextMargin);
             widgetLabel.Transform.LocalPosition = widgetLabel.Transform.LocalPosition with { X = -bannerWidth / 2f };
         }
-        if (bannerMenu && App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<TutorialDeveloperKeys>() is null)
-            camera.GameObject.AddComponent<TutorialDeveloperKeys>();
+        if (bannerMenu) DeveloperKeys.Install<TutorialDeveloperKeys>(Transform);
         if (widgetTutorial is not null) widgetTutorial.Transform.LocalPosition = new Vector3(ScreenWidth / 2f + BANNER_OFFSET, BannerLow, 0f);
         animInput?.GameObject.SetActive(false);
         if (widgetHighlight is not null) widgetHighlight.Alpha = 0f;

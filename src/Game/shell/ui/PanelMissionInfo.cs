@@ -30,8 +30,7 @@ public class PanelMissionInfo : PanelBase
         Show += OnShowMissionInfo;
         UIManager.OnMenuUITransitionEvent += OnMenuUITransition;
         // Created once with the menu panels: the home of the shell popups' developer keys in debug builds.
-        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<ShellPopupDeveloperKeys>() is null)
-            camera.GameObject.AddComponent<ShellPopupDeveloperKeys>();
+        DeveloperKeys.Install<ShellPopupDeveloperKeys>(Transform);
     }
 
     protected override void DestroyPanel()

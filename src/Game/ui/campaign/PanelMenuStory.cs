@@ -152,8 +152,7 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
         if (starChestBar is not null) _posStarChest = starChestBar.Transform.Position;
         m_MissionDetails = UI?[UIPanelId.MenuMissionDetails] as PanelMissionDetails;
         // The UI camera outlives the scenes: the key works in the fight too.
-        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<StoryDeveloperKeys>() is null)
-            camera.GameObject.AddComponent<StoryDeveloperKeys>();
+        DeveloperKeys.Install<StoryDeveloperKeys>(Transform);
     }
 
     protected override void DestroyPanel()

@@ -168,8 +168,7 @@ public sealed partial class PanelMenuPlayer : PanelBase
         InitPlayer();
         InitPositions();
         InitEffects();
-        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<HeaderDeveloperKeys>() is null)
-            camera.GameObject.AddComponent<HeaderDeveloperKeys>();
+        DeveloperKeys.Install<HeaderDeveloperKeys>(Transform);
     }
 
     protected override void DestroyPanel()

@@ -107,8 +107,7 @@ public sealed partial class PanelMenuReward : PanelBase
         InitializeOffers();
         UIManager.ServeRewardScreen(true);
         UIManager.OnMenuStateChanged += OnMenuState;
-        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<RewardDeveloperKeys>() is null)
-            camera.GameObject.AddComponent<RewardDeveloperKeys>();
+        DeveloperKeys.Install<RewardDeveloperKeys>(Transform);
     }
 
     protected override void DestroyPanel()

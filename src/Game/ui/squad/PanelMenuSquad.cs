@@ -150,8 +150,7 @@ public sealed partial class PanelMenuSquad : PanelBase
         UIManager.OnMenuStateChanged += OnMenuStateChanged;
         CardDebitAnswers.Hook();
         KitPurchase.Hook();
-        if (App.IsDebugBuild && Transform.Parent is { } camera && camera.GameObject.GetComponent<SquadDeveloperKeys>() is null)
-            camera.GameObject.AddComponent<SquadDeveloperKeys>();
+        DeveloperKeys.Install<SquadDeveloperKeys>(Transform);
     }
 
     /// <summary>The menu's SQUAD state opens the roster.</summary>
