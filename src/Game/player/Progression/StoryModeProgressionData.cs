@@ -109,8 +109,8 @@ public class StoryModeProgressionData : IDisposable
         return last;
     }
 
-    /// <summary>The mission of the selected adventure to offer next: among nodes the player does not hold, the weakest.</summary>
-    public int GetNextPlayableMissionIndex()
+    /// <summary>The mission of the selected adventure to offer next: among nodes the player does not hold (and <paramref name="shown"/> lets through), the weakest.</summary>
+    public int GetNextPlayableMissionIndex(Predicate<int>? shown = null)
     {
         if (_adventureIndex >= _lstAdventuresProgressData.Count) return -1;
         var adv = _lstAdventuresProgressData[_adventureIndex];
@@ -121,7 +121,7 @@ public class StoryModeProgressionData : IDisposable
         int best = -1, bestRating = 0;
         for (int k = 0; k < rec.MissionList.Count; k++)
         {
-            if (held.Exists(t => t.nodesCaptured?.Contains((eNodes)k) == true)) continue;
+            if ((shown is not null && !shown(k)) || held.Exists(t => t.nodesCaptured?.Contains((eNodes)k) == true)) continue;
             int rating = BalanceData.Adventures?.GetMissionData(_adventureIndex, k)?.GetMinMaxPowerRating()[0] ?? 0;
             if (best < 0 || rating < bestRating)
             {

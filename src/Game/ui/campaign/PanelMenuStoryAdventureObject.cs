@@ -223,26 +223,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
         if (story?.ActiveStoryProgress is { InProgress: true, MissionIndex: not -1 } active && active.AdventureIndex == _index) return active.MissionIndex;
         int next = story?.GetNextPlayableMissionIndex() ?? -1;
         if (next == -1) return 0;
-        return LevelReached(_index, next) ? next : WeakestShownMission();
-    }
-
-    int WeakestShownMission()
-    {
-        var adventures = BalanceData.Adventures;
-        var player = GameManager.PlayerData;
-        int count = adventures?.GetAdventureMissions(_index) ?? 0;
-        int best = -1, bestRating = 0;
-        for (int k = 0; k < count; k++)
-        {
-            if (!LevelReached(_index, k) || player?.IsNodeCaptured((eTerritories)_index, (eNodes)k) == true) continue;
-            int rating = adventures?.GetMissionData(_index, k)?.GetMinMaxPowerRating()[0] ?? 0;
-            if (best < 0 || rating < bestRating)
-            {
-                best = k;
-                bestRating = rating;
-            }
-        }
-        return best < 0 ? 0 : best;
+        return LevelReached(_index, next) ? next : story!.GetNextPlayableMissionIndex(k => LevelReached(_index, k));
     }
 
     public GameObject? GetMissionObject(int mIndex) => mIndex >= 0 && mIndex < Missions.Count ? Missions[mIndex].GameObject : null;
