@@ -10,6 +10,9 @@ public sealed class Shape(Func<Vector2, bool> inside)
     public Shape Or(Shape other) => new(p => inside(p) || other.Contains(p));
     public Shape Minus(Shape other) => new(p => inside(p) && !other.Contains(p));
 
+    /// <summary>The shape scaled about the origin, then moved by (dx, dy).</summary>
+    public Shape Moved(float scale, float dx, float dy) => new(p => inside(new Vector2((p.X - dx) / scale, (p.Y - dy) / scale)));
+
     public static Shape Circle(float cx, float cy, float r) => new(p => Vector2.DistanceSquared(p, new(cx, cy)) <= r * r);
 
     public static Shape Ring(float cx, float cy, float r, float thickness) => Circle(cx, cy, r).Minus(Circle(cx, cy, r - thickness));
