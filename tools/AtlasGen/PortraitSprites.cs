@@ -39,7 +39,7 @@ public static class PortraitSprites
 
         var layers = new List<PaintLayer>();
         var weapons = r.Weapons.Select(w => Weapon(w, look, X, Y, k)).ToList();
-        foreach (var (shape, _) in weapons) layers.Add(Dark(Grow(shape, outline), 0.3f, new Color(40, 40, 48)));
+        foreach (var (shape, _) in weapons) layers.Add(Dark(shape.Grown(outline), 0.3f, new Color(40, 40, 48)));
         layers.Add(Dark(torso.Or(Circle(hx, hy, headR + outline)).Or(RoundedRect(X(0) - g - outline, Y(look.Height) - outline, 2 * g + 2 * outline, look.Height * r.ScaleY * k + outline, g + outline)), 0.35f, look.Tone));
         // A lighter band down the torso's lit side, as the fight's lighting gives it.
         layers.Add(Of(torso, look.Tone));
@@ -65,9 +65,6 @@ public static class PortraitSprites
         if (wl.Shape == SceneShape.Box) shape = shape.Or(Line(hx, hy - 1, hx, hy + 0.14f * k, 4f)).Or(Line(hx - 0.12f * k, hy - 1, hx + 0.12f * k, hy - 1, 3.5f));
         return (shape, wl.Color);
     }
-
-    static Shape Grow(Shape s, float by) => new(p =>
-        s.Contains(p) || s.Contains(p + new Vector2(by, 0)) || s.Contains(p - new Vector2(by, 0)) || s.Contains(p + new Vector2(0, by)) || s.Contains(p - new Vector2(0, by)));
 
     static PaintLayer Of(Shape s, Color c) => new(s, c.R, c.G, c.B);
     static PaintLayer Dark(Shape s, float f, Color c) => new(s, (byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f));
