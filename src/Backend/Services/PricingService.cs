@@ -37,7 +37,7 @@ public sealed class PricingService : IServiceArea
             if (await ReadBody(request) is not { } body || !HasGameId(body, "GameId")) return Results.BadRequest();
             if (V1(context) is not { } v1) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             var reply = new JsonObject { ["Items"] = v1["Items"]?.DeepClone() ?? new JsonArray() };
-            return Results.Text(ReplyCipher.EncryptText(reply.ToJsonString()), "text/plain");
+            return Results.Text(ReplyCipher.EncryptText(FillClock(reply.ToJsonString(), context.Time.GetUtcNow().ToUnixTimeSeconds())), "text/plain");
         });
         routes.MapPost(ItemsV2Path, async (HttpRequest request) =>
         {
@@ -47,6 +47,17 @@ public sealed class PricingService : IServiceArea
             return Results.Bytes(ReplyCipher.EncryptBytes(Deflate(plain)), "application/octet-stream");
         });
     }
+
+    static readonly System.Text.RegularExpressions.Regex ClockToken = new(@"\{\{NOW([+-][0-9]{1,10})?\}\}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Offer windows in the catalogue are written relative to the server's clock ("{{NOW-3600}}"), so a sale runs
+    /// whenever the stand-in is started.
+    /// </summary>
+    internal static string FillClock(string text, long now) =>
+        !text.Contains("{{NOW", StringComparison.Ordinal) ? text : ClockToken.Replace(text, m =>
+            (now + (m.Groups[1].Success ? long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0))
+                .ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     static JsonObject? V1(BackendContext context) => context.GetFixtureObject(V1Fixture);
 
