@@ -37,7 +37,7 @@ public sealed class PricingService : IServiceArea
             if (await ReadBody(request) is not { } body || !HasGameId(body, "GameId")) return Results.BadRequest();
             if (V1(context) is not { } v1) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             var reply = new JsonObject { ["Items"] = v1["Items"]?.DeepClone() ?? new JsonArray() };
-            return Results.Text(ReplyCipher.EncryptText(FillClock(reply.ToJsonString(), context.Time.GetUtcNow().ToUnixTimeSeconds())), "text/plain");
+            return Results.Text(ReplyCipher.EncryptText(reply.ToJsonString()), "text/plain");
         });
         routes.MapPost(ItemsV2Path, async (HttpRequest request) =>
         {
@@ -59,7 +59,11 @@ public sealed class PricingService : IServiceArea
             (now + (m.Groups[1].Success ? long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0))
                 .ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    static JsonObject? V1(BackendContext context) => context.GetFixtureObject(V1Fixture);
+    static JsonObject? V1(BackendContext context)
+    {
+        try { return JsonNode.Parse(FillClock(context.GetFixtureText(V1Fixture) ?? "", context.Time.GetUtcNow().ToUnixTimeSeconds())) as JsonObject; }
+        catch (JsonException) { return null; }
+    }
 
     static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

@@ -87,7 +87,8 @@ public static class ItemCollectionExtension
         if (product.category is not (UIProductCategory.NONE or UIProductCategory.OFFER) && product.bundleitems.Count > 0)
             product.bundleitems[0].quantity = (int)product.quantity;
 
-        var rewards = MetaText.FillList<UIRewardData>(item.Extra_3, MetaText.RewardKeys);
+        // A CARD item's third text is its forced card list, not rewards.
+        var rewards = product.bundleitems.Count == 0 ? [] : MetaText.FillList<UIRewardData>(item.Extra_3, MetaText.RewardKeys);
         for (int i = 0; i < product.bundleitems.Count; i++)
         {
             int at = i;
