@@ -433,7 +433,7 @@ public sealed partial class PanelGameResults
         SetText(labelTitle, LocalizedText.Get("k_RESULTS_VICTORY"));
         FightTexts.ShowStats(obj, labelTime, labelCombo, labelKills, labelFinishers, labelSpecialMoves);
         SetEnabled(labelCombo, true);
-        SetText(labelStars, new string('*', Math.Max(0, starCount)));
+        SetText(labelStars, StarsText(starCount));
         iconName = iconNameEmpty = GetKeyIcon(mode);
         SetAlpha(widgetObjectives?.Transform, 1f);
         SetAlpha(widgetScoreTime?.Transform, 0f);

@@ -132,6 +132,13 @@ public sealed partial class PanelGameResults : PanelBase
         _ => "Key_Territory",
     };
 
+    /// <summary>The fight's stars as the font's star glyphs: one filled per star earned, hollow for the rest of three.</summary>
+    public static string StarsText(int stars)
+    {
+        int filled = Math.Clamp(stars, 0, 3);
+        return new string('\u2605', filled) + new string('\u2606', 3 - filled);
+    }
+
     public void OnButton_Skip()
     {
         if (TutorialDone(eTutorial.GAMEPLAY_1) || TutorialDone(eTutorial.GAMEPLAY_2)) tallySkip = true;
