@@ -160,6 +160,8 @@ public sealed partial class PanelMenuNavigation
     {
         if (on)
         {
+            // The store button's count comes from the sale notifier.
+            Store.Popups.UISaleNotifier.RedrawInstance();
             OnRefreshNavigationEvent += OnRefreshNavigation;
             OnStoreItemRefreshEvent += OnStoreItemRefresh;
             ChestManager.OnChestListUpdated += OnChestListUpdated;
