@@ -198,16 +198,20 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
+            // The four groups in order, a frame each: built in one frame they stall the splash for a second.
             CreateAll(MenuFirst);
             SplashProgress(0.3f);
+            yield return null;
             CreateAll(MenuSecond);
             if (Splash is { } s2)
             {
                 SplashProgress(0.4f);
                 StartRoutine(s2.ShowSplat2());
             }
+            yield return null;
             CreateAll(MenuThird);
             SplashProgress(0.5f);
+            yield return null;
             CreateAll(MenuFourth);
             yield return null;
             SplashProgress(0.6f);
