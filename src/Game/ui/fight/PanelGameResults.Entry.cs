@@ -20,9 +20,8 @@ public sealed partial class PanelGameResults
     public static readonly Vector3 CAMERA_POS = new(-1.2f, 0.9f, 6f);
     public static readonly Color BloodColor = Color.FromFloats(0.698f, 0.094f, 0.106f, 1f);
 
-    public GameObject? dualButton, singleButton, widgetObjectives, widgetStats, widgetEvent;
+    public GameObject? dualButton, singleButton, widgetStats, widgetEvent;
     public UIWidget? spriteBkg, spriteBkgCenter;
-    public UIWidget[] spriteBGStar = [];
     public UIWidget? bloodSplat;
 
     /// <summary>
