@@ -205,6 +205,8 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         Assert.False(GameManager.IsLocalProfile);
         Assert.Equal(name, KX_AsyncMultiplayer.UserName);
         Assert.Equal(played, GameManager.ProfileSummary());
+        // The account's scores carry the player's own level and experience, not the stale copy of the scores.
+        Assert.Equal((3.0, 450.0), (BackendScore(name, "level"), BackendScore(name, "xp")));
 
         // Run 3: a fresh device folder signs into the account (its name saved as a login) and gets everything back.
         StartRun(Device("second"), () =>
@@ -227,29 +229,15 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         Assert.Contains("Profile: " + played, log, StringComparison.Ordinal);
     }
 
+    double? BackendScore(string user, string score) => server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+        "SELECT s.value FROM profile_scores s JOIN identities i ON i.account_id = s.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND s.name = @p1",
+        user, score)).GetAwaiter().GetResult() is { } v ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+
     string RunGame(string dataDir)
     {
-        // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
-        var output0 = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var repo = output0.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var desktop = Path.Combine(repo, "src", "Desktop", "bin", output0.Parent!.Name, output0.Name, "Qorvanguard.dll");
-        Assert.True(File.Exists(desktop), "the game is not built: " + desktop);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var logFile = Path.Combine(dataDir, "run.log");
-        var info = new ProcessStartInfo(dotnet)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { desktop, "--headless", "--frames", "900", "--fixed-dt", "0.0333", "--data-dir", dataDir, "--backend", server.BaseUrl, "--log", logFile })
-            info.ArgumentList.Add(a);
-        info.Environment[NimbrelOptions.SecretVariable] = server.Nimbrel.Options.Secret;
-        using var game = Process.Start(info)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(180_000), "the game did not end");
-        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+        Platform.GameProcess.Run(["--headless", "--frames", "900", "--fixed-dt", "0.0333", "--data-dir", dataDir, "--backend", server.BaseUrl, "--log", logFile],
+            new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = server.Nimbrel.Options.Secret });
         return File.ReadAllText(logFile);
     }
 }
