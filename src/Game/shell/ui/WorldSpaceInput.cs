@@ -4,7 +4,8 @@ namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Forwards touches on objects of the 3D scene to their input buttons: while a touch is held and it is not on the
-/// interface, the object the main camera sees under it (within 100 units) gets "Send" every frame.
+/// interface, the object the main camera sees under it (within 100 units) gets "Send" every frame; a click inside one
+/// frame sends once.
 /// </summary>
 public sealed class WorldSpaceInput : GameBehaviour
 {
@@ -21,7 +22,8 @@ public sealed class WorldSpaceInput : GameBehaviour
 
     protected override void Update()
     {
-        if (!Input.PointerHeld) return;
+        // A click pressed and released between two frames is not held in its frame but still touches once.
+        if (!Input.PointerHeld && !Input.PointerDown) return;
         var at = Input.PointerPosition;
         if (OnInterface(at)) return;
         if ((inputCamera is { } c && c ? c : Camera.Main) is not { } camera) return;
