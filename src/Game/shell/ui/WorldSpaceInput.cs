@@ -21,7 +21,8 @@ public sealed class WorldSpaceInput : GameBehaviour
 
     protected override void Update()
     {
-        if (!Input.PointerHeld) return;
+        // A press that came and went inside one frame is a touch too.
+        if (!Input.PointerHeld && !Input.PointerDown) return;
         var at = Input.PointerPosition;
         if (OnInterface(at)) return;
         if ((inputCamera is { } c && c ? c : Camera.Main) is not { } camera) return;
