@@ -32,8 +32,12 @@ public partial class UIManager
         if (Input.BackPressed) OnInput_Back();
     }
 
+    /// <summary>An overlay in front of every screen (an advertisement) that takes the back key first; true when it did.</summary>
+    public static Func<bool>? FrontOverlayBack { get; set; }
+
     public void OnInput_Back()
     {
+        if (FrontOverlayBack?.Invoke() == true) return;
         if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
         if (_tutorialActive || _rewardActive)
         {
