@@ -71,6 +71,11 @@ public partial class UIManager
             MenuScreenBack.RaiseQuestsBack();
             return;
         }
+        if (GetPanel(_stateMenu) is PanelPlaceholder placeholder)
+        {
+            ClosePlaceholder(placeholder);
+            return;
+        }
         switch (_stateMenu)
         {
             case MenuState.INTRO_TOUCH or MenuState.EULA: OnMenuShowToast(); break;
@@ -106,6 +111,33 @@ public partial class UIManager
                 RaiseMenuUITransition(_stateMenuPrev);
                 break;
         }
+    }
+
+    /// <summary>A placeholder goes: a popup one closes, a screen one returns to the screen the player came from.</summary>
+    public void ClosePlaceholder(PanelPlaceholder placeholder)
+    {
+        if (ReferenceEquals(placeholder, this[UIPanelId.Energy]) || ReferenceEquals(placeholder, this[UIPanelId.HealRevives]))
+        {
+            HideHealRevive();
+            HideEnergyPopup();
+            MenuScreenBack.isHealPoupOn = MenuScreenBack.isEnergyPoupOn = false;
+            return;
+        }
+        if (!ReferenceEquals(GetPanel(_stateMenu), placeholder))
+        {
+            placeholder.Disable(true);
+            return;
+        }
+        RestoreScreenEffect();
+        var back = _stateMenuPrev is MenuState.NULL or MenuState.INTRO or MenuState.INTRO_TOUCH or MenuState.EULA || _stateMenuPrev == _stateMenu
+            ? MenuState.HOME : _stateMenuPrev;
+        // A screen the navigation bar opened goes back through the bar, so the bar marks the screen returned to.
+        if (Nav.GetNavigationState(Nav.State) == _stateMenu)
+        {
+            var s = Nav.GetNavigationState(back);
+            Nav.RaiseAttemptNavigation(s, s == Nav.PrevState ? Nav.PrevSubState : Nav.NavigationSubState.NONE);
+        }
+        else RaiseMenuUITransition(back);
     }
 
     // The colour look of the screen the player returns to.
