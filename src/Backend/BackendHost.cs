@@ -53,6 +53,12 @@ public sealed class BackendHost : IAsyncDisposable
         Nimbrel,
     ];
 
+    /// <summary>
+    /// How long a request body may trickle below the server's least data rate before it is dropped as too slow
+    /// (the client's fault, answered 408). Tests shorten it; Kestrel wants more than its one-second heartbeat.
+    /// </summary>
+    public TimeSpan SlowBodyGrace { get; set; } = TimeSpan.FromSeconds(5);
+
     public FixtureStore Fixtures => context.Fixtures;
     public RequestLog Requests => context.Requests;
     public TimeProvider Time => context.Time;
@@ -97,6 +103,7 @@ public sealed class BackendHost : IAsyncDisposable
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(240, SlowBodyGrace);
             // Loopback only: the stand-in is never reachable from another host.
             k.Listen(IPAddress.Loopback, port);
         });

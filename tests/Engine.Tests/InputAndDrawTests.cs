@@ -28,6 +28,36 @@ public sealed class InputAndDrawTests : EngineTest
     }
 
     [Fact]
+    public void QuickClicks_EachPressAndReleaseInOneFrame_InOrder()
+    {
+        Backend.QuickClick(40, 30, clicks: 2);
+        Assert.Equal(new PointerFrame(true, false, true), StepAndRead());
+        Assert.Equal(new Vector2(40, 30), Input.PointerPosition);
+        Assert.Equal(new PointerFrame(true, false, true), StepAndRead());
+        Assert.Equal(new PointerFrame(false, false, false), StepAndRead());
+        // A press held across frames, then released: the edges land in their own frames.
+        Backend.Enqueue(s => s.AddPointerEvent(true, new Vector2(5, 5)));
+        Backend.Enqueue(_ => { });
+        Backend.Enqueue(s => s.AddPointerEvent(false, new Vector2(9, 9)));
+        Assert.Equal(new PointerFrame(true, true, false), StepAndRead());
+        Assert.Equal(new PointerFrame(false, true, false), StepAndRead());
+        Assert.Equal(new PointerFrame(false, false, true), StepAndRead());
+        Assert.Equal(new Vector2(9, 9), Input.PointerPosition);
+    }
+
+    [Fact]
+    public void KeyTappedBetweenFrames_IsDownAndUpInOneFrame()
+    {
+        Backend.Enqueue(s => s.TapKey(Key.Escape));
+        Host.Step(0.1f);
+        Assert.True(Input.BackPressed);
+        Assert.True(Input.KeyUp(Key.Escape));
+        Assert.False(Input.KeyHeld(Key.Escape));
+        Host.Step(0.1f);
+        Assert.False(Input.BackPressed);
+    }
+
+    [Fact]
     public void Drag_HoldsBetweenItsEdges_AndMoves()
     {
         var phases = new List<TouchPhase?>();

@@ -50,6 +50,10 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE social_tokens (account_id INTEGER NOT NULL REFERENCES accounts(id), kind VARCHAR(20) NOT NULL, token_hash VARCHAR(64) NOT NULL, " +
                 "expires BIGINT NULL, PRIMARY KEY (account_id, kind))",
         ],
+        [
+            "CREATE TABLE wallet_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
+                "PRIMARY KEY (account_id, request_id))",
+        ],
     ];
 
     public NimbrelDatabase(string? path)

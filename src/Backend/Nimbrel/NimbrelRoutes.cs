@@ -14,7 +14,9 @@ public static class NimbrelRoutes
             case "profile" when s.Length == 3: return ProfileRoutes.Fetch(call, tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "new" && post: return ProfileRoutes.Create(call, tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "login" && post: return ProfileRoutes.Login(call, tx, s[1], s[2]);
-            case "profile" when s.Length == 4 && s[3] == "logout": return ProfileRoutes.Logout(tx, s[1], s[2]);
+            // A state change: never on a GET, which a link or a prefetch may send.
+            case "profile" when s.Length == 4 && s[3] == "logout" && post: return ProfileRoutes.Logout(tx, s[1], s[2]);
+            case "profile" when s.Length == 4 && s[3] == "logout": throw new NimbrelError(405, "E_BAD_METHOD", "Logout is a POST");
             case "profile" when s.Length == 4 && s[3] == "history" && !post: return ProfileRoutes.History(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
@@ -38,7 +40,7 @@ public static class NimbrelRoutes
                 return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
             case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: return SocialRoutes.Token(call, tx, s[2], s[3]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
-            case "timer" when s.Length == 3 && s[2] == "cancel": return TimerRoutes.Cancel(tx, s[1]);
+            case "timer" when s.Length == 5 && s[4] == "cancel": return TimerRoutes.Cancel(tx, s[1], s[2], s[3]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);
         }
         throw NimbrelError.NotFound("No such route");

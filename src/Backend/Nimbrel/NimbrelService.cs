@@ -37,6 +37,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     /// <summary>Whether the fault route ("fault/{kind}/{key}") answers; it exists for transport tests.</summary>
     public bool FaultsEnabled { get; set; }
 
+    /// <summary>Where a fault of the server's own is reported (standard error; tests listen).</summary>
+    public Action<string> FaultLog { get; set; } = line => Console.Error.WriteLine(line);
+
     /// <summary>How many times the fault route was asked under that key.</summary>
     public int FaultAttempts(string key) => faultAttempts.TryGetValue(key, out var n) ? n : 0;
 
@@ -68,17 +71,34 @@ public sealed class NimbrelService : IServiceArea, IDisposable
             http.Response.StatusCode = fault.Status;
             return;
         }
+        catch (BadHttpRequestException e)
+        {
+            // The client's fault (a body too slow, cut off or malformed): its 4xx, and no fault of ours to log.
+            if (http.Response.HasStarted) return;
+            var status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : StatusCodes.Status400BadRequest;
+            reply = Envelope(new NimbrelError(status, status == StatusCodes.Status408RequestTimeout ? "E_REQUEST_TIMEOUT" : "E_BAD_REQUEST", "The request could not be read"));
+            http.Response.StatusCode = status;
+            http.Response.Headers.Connection = "close";
+            await Write(http, reply).ConfigureAwait(false);
+            return;
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // Neither the body nor the fields are logged: they may hold the secret or a password.
-            Console.Error.WriteLine("Nimbrel stand-in: " + e.GetType().Name + " on " + http.Request.Method + " " + MaskedPath(rawTarget));
+            FaultLog("Nimbrel stand-in: " + e.GetType().Name + " on " + http.Request.Method + " " + MaskedPath(rawTarget));
             reply = Envelope(new NimbrelError(500, "E_SERVER_ERROR", "Internal error"));
         }
         http.Response.StatusCode = StatusCodes.Status200OK;
+        await Write(http, reply).ConfigureAwait(false);
+    }
+
+    static async Task Write(HttpContext http, byte[] reply)
+    {
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
         http.Response.ContentLength = reply.Length;
-        await http.Response.Body.WriteAsync(reply, http.RequestAborted).ConfigureAwait(false);
+        try { await http.Response.Body.WriteAsync(reply, http.RequestAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { }
     }
 
     async Task<byte[]> Answer(HttpContext http, string rawTarget)

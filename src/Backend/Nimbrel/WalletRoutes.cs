@@ -6,7 +6,9 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// The wallet. The client chooses the amounts, so the server is the authority: amounts are read in the invariant
 /// form (exponents allowed), negative, non-finite and oversized ones are refused, and a debit either takes every
 /// currency it names or nothing, never leaving a balance below zero. Balances are kept as whole millionths so
-/// sums stay exact. A zero credit creates the currency.
+/// sums stay exact. A zero credit creates the currency. A change's id ("request_id") is stored with the change in
+/// its transaction, so a retried change, however late and across restarts, is answered with the current wallet
+/// without applying again; a refused change stores nothing and may be tried again.
 /// </summary>
 public static class WalletRoutes
 {
@@ -21,7 +23,9 @@ public static class WalletRoutes
     public static WireObject Credit(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
-        foreach (var (currency, micros) in Amounts(call))
+        var amounts = Amounts(call);
+        if (Repeated(call, tx, account)) return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
+        foreach (var (currency, micros) in amounts)
         {
             // Guarded in the statement, like the debit: the sum never passes the limit.
             if (tx.Execute("UPDATE wallet SET micros = micros + @p0 WHERE account_id = @p1 AND currency = @p2 AND micros <= @p3",
@@ -36,7 +40,9 @@ public static class WalletRoutes
     public static WireObject Debit(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
-        foreach (var (currency, micros) in Amounts(call))
+        var amounts = Amounts(call);
+        if (Repeated(call, tx, account)) return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
+        foreach (var (currency, micros) in amounts)
         {
             // Guarded in the statement itself: the balance never goes below zero, whatever runs beside it.
             if (tx.Execute("UPDATE wallet SET micros = micros - @p0 WHERE account_id = @p1 AND currency = @p2 AND micros >= @p0", micros, account, currency) == 0 && micros > 0)
@@ -48,12 +54,23 @@ public static class WalletRoutes
         return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
     }
 
+    /// <summary>True when the change was applied before; else its id goes on record in this transaction.</summary>
+    static bool Repeated(NimbrelCall call, NimbrelTransaction tx, long account)
+    {
+        var requestId = call.First("request_id");
+        if (string.IsNullOrEmpty(requestId)) return false;
+        if (requestId.Length > 64) throw NimbrelError.BadRequest("Bad request id");
+        if (tx.Long("SELECT COUNT(*) FROM wallet_requests WHERE account_id = @p0 AND request_id = @p1", account, requestId) > 0) return true;
+        tx.Execute("INSERT INTO wallet_requests (account_id, request_id) VALUES (@p0, @p1)", account, requestId);
+        return false;
+    }
+
     static List<(string Currency, long Micros)> Amounts(NimbrelCall call)
     {
         var list = new List<(string, long)>();
         foreach (var (name, values) in call.Fields)
         {
-            // The client's change id only tells a retry from a second, equal change (the reply cache reads the body).
+            // The change id tells a retry from a second, equal change.
             if (name is "secret_key" or "request_id") continue;
             if (name.Length == 0 || name.Length > 100) throw NimbrelError.BadRequest("Bad currency name");
             foreach (var text in values) list.Add((name, Micros(text)));

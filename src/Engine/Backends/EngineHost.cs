@@ -90,6 +90,7 @@ public sealed class EngineHost : IDisposable
 
         Input.State.BeginFrame();
         if (InputSource?.Poll(Input.State) != true) Backend.PollInput(Input.State);
+        Input.State.EndPoll();
         Screen.Width = Backend.Width;
         Screen.Height = Backend.Height;
         if (Screen.RequestedResolution is { } res) { Backend.SetResolution(res.W, res.H); Screen.RequestedResolution = null; }

@@ -36,6 +36,17 @@ public sealed class HeadlessBackend : IEngineBackend
         Enqueue(s => s.SetPointer(false));
     }
 
+    /// <summary>Clicks at a point that press and release between two frames, as a quick mouse click or touchpad tap does.</summary>
+    public void QuickClick(float x, float y, int clicks = 1) => Enqueue(s =>
+    {
+        var at = new Vector2(x, y);
+        for (int i = 0; i < clicks; i++)
+        {
+            s.AddPointerEvent(true, at);
+            s.AddPointerEvent(false, at);
+        }
+    });
+
     /// <summary>Press at one point, move in steps over the given frames, release at the other.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 5)
     {

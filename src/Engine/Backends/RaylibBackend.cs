@@ -15,6 +15,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     const int FontBaseSize = 64;
 
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    static readonly Key[] KeyByRaylib = BuildKeyByRaylib();
 
     readonly Font font;
     readonly bool ownFont;
@@ -24,6 +25,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     readonly DroppedHandles<Texture, Texture2D> uploaded = new();
     readonly RaylibAudio audio;
     readonly RaylibScenePass scenePass = new();
+    readonly X11ButtonEvents? buttonEvents;
     SceneDrawList? scene;
     string? pendingScreenshot;
     bool screenshotWritten;
@@ -47,6 +49,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
         if (!ownFont) font = Raylib.GetFontDefault();
         audio = new RaylibAudio();
+        buttonEvents = X11ButtonEvents.Open();
     }
 
     public IAudioDevice AudioDevice => audio;
@@ -60,11 +63,29 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public void PollInput(InputState input)
     {
-        input.PointerPosition = Raylib.GetMousePosition();
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
+        var at = Raylib.GetMousePosition();
+        input.PointerPosition = at;
+        if (buttonEvents is null)
+        {
+            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetRightButton(Raylib.IsMouseButtonDown(MouseButton.Right));
+        }
+        else
+        {
+            // A press counts where the window is under the pointer; its release counts wherever it happens.
+            bool inside = at.X >= 0f && at.Y >= 0f && at.X < Width && at.Y < Height;
+            while (buttonEvents.Next(out int button, out bool pressed))
+            {
+                if (pressed && !inside) continue;
+                if (button == 1) input.AddPointerEvent(pressed, at);
+                else if (button == 3) input.AddRightButtonEvent(pressed, at);
+            }
+        }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // The key queue keeps presses released again before this frame.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k < KeyByRaylib.Length && KeyByRaylib[k] != Key.None) input.TapKey(KeyByRaylib[k]);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.AddTyped((char)c);
     }
@@ -182,6 +203,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     public void Dispose()
     {
         audio.Dispose();
+        buttonEvents?.Dispose();
         uploaded.ReleaseAll(Raylib.UnloadTexture);
         scenePass.Dispose();
         if (ownFont) Raylib.UnloadFont(font);
@@ -205,6 +227,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     static void Scissor(Rect r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    static Key[] BuildKeyByRaylib()
+    {
+        var byRaylib = new Key[KeyMap.Max(m => (int)m.Raylib) + 1];
+        foreach (var (key, rl) in KeyMap) byRaylib[(int)rl] = key;
+        return byRaylib;
+    }
 
     static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -9,6 +9,7 @@ public sealed class InputState
     internal readonly bool[] keysDown = new bool[(int)Key.Max];
     internal readonly bool[] keysUp = new bool[(int)Key.Max];
     readonly System.Text.StringBuilder typed = new();
+    readonly ButtonEvents pointerEvents = new(), rightEvents = new();
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; private set; }
@@ -35,6 +36,22 @@ public sealed class InputState
         RightHeld = held;
     }
 
+    /// <summary>
+    /// A press or release of the pointer as it happened, in order, for a backend that sees every one (a press and
+    /// its release between two frames would be lost to a held state read once a frame).
+    /// </summary>
+    public void AddPointerEvent(bool pressed, Vector2 at) => pointerEvents.Add(pressed, at);
+
+    public void AddRightButtonEvent(bool pressed, Vector2 at) => rightEvents.Add(pressed, at);
+
+    /// <summary>A key pressed and released again since the last frame: down and up in this frame, not held.</summary>
+    public void TapKey(Key key)
+    {
+        int i = (int)key;
+        if (i <= 0 || i >= keysHeld.Length || keysHeld[i]) return;
+        keysDown[i] = keysUp[i] = true;
+    }
+
     public void SetKey(Key key, bool held)
     {
         int i = (int)key;
@@ -54,5 +71,70 @@ public sealed class InputState
         Array.Clear(keysUp);
         typed.Clear();
         ScrollDelta = 0f;
+    }
+
+    /// <summary>
+    /// Turns the recorded button events into this frame's edges: a press, a release, or a press and its release
+    /// (a click inside one frame). Anything after that waits for the next frame, so readers that look at the press
+    /// before the release see them in order, and two clicks inside one frame arrive one frame apart: a double click.
+    /// </summary>
+    internal void EndPoll()
+    {
+        if (pointerEvents.Count > 0)
+        {
+            var (held, down, up) = pointerEvents.Take(PointerHeld, out var at);
+            PointerHeld = held; PointerDown = down; PointerUp = up;
+            PointerPosition = at;
+        }
+        if (rightEvents.Count > 0)
+        {
+            var (held, down, up) = rightEvents.Take(RightHeld, out _);
+            RightHeld = held; RightDown = down; RightUp = up;
+        }
+    }
+
+    /// <summary>A button's presses and releases since they were last taken, oldest first, in a fixed ring.</summary>
+    sealed class ButtonEvents
+    {
+        const int Capacity = 64;
+        readonly bool[] pressed = new bool[Capacity];
+        readonly Vector2[] position = new Vector2[Capacity];
+        int first;
+
+        public int Count { get; private set; }
+
+        public void Add(bool press, Vector2 at)
+        {
+            if (Count == Capacity) { first = (first + 1) % Capacity; Count--; }
+            int i = (first + Count) % Capacity;
+            pressed[i] = press;
+            position[i] = at;
+            Count++;
+        }
+
+        bool PeekPress => pressed[first];
+
+        Vector2 Pop()
+        {
+            var at = position[first];
+            first = (first + 1) % Capacity;
+            Count--;
+            return at;
+        }
+
+        /// <summary>This frame's share: a release, a press, or a press and the release after it; repeats are dropped.</summary>
+        public (bool Held, bool Down, bool Up) Take(bool held, out Vector2 at)
+        {
+            at = position[first];
+            // A release while not held, or a press while held, changes nothing.
+            while (Count > 0 && PeekPress == held) at = Pop();
+            if (Count == 0) return (held, false, false);
+            if (held) { at = Pop(); return (false, false, true); }
+            at = Pop();
+            while (Count > 0 && PeekPress) Pop();
+            if (Count == 0) return (true, true, false);
+            Pop();
+            return (false, true, true);
+        }
     }
 }

@@ -72,6 +72,21 @@ public static class Resources
         GC.Collect();
     }
 
+    /// <summary>Releases one loaded asset: the cache forgets it, so the next load reads it again.</summary>
+    public static void UnloadAsset(object asset)
+    {
+        foreach (var entry in Cache)
+            if (ReferenceEquals(entry.Value, asset)) Cache.TryRemove(entry.Key, out _);
+    }
+
+    /// <summary>Whether the asset is held by the cache (tests).</summary>
+    public static bool IsCached(object asset)
+    {
+        foreach (var entry in Cache)
+            if (ReferenceEquals(entry.Value, asset)) return true;
+        return false;
+    }
+
     internal static void ResetForTests()
     {
         Cache.Clear();

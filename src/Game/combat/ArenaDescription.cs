@@ -61,7 +61,12 @@ public sealed class ArenaDescription
     /// <summary>The scene's arena; an empty, unsafe or unknown name, or a broken file, gives the default arena (logged).</summary>
     public static ArenaDescription Load(string? scene)
     {
-        if (string.IsNullOrEmpty(scene)) EngineLog.Error("No art scene set! Using the default arena");
+        if (string.IsNullOrEmpty(scene))
+        {
+            // A first load waiting for an arena that never comes would hang behind the loading screen.
+            EngineLog.Error("No art scene set!");
+            EngineLog.Warning("using the default arena");
+        }
         else if (PathOf(scene) is { } path && Resources.Load<TextAsset>(path) is { } text)
         {
             try { return Parse(path, text.Text); }

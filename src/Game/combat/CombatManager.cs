@@ -93,7 +93,12 @@ public sealed partial class CombatManager : GameBehaviour
         PlayerUnitController.OnPlayerSpecialTimedEvent += onPlayerSpecialTimed;
         PlayerUnitController.OnPlayerNavigationEvent += onPlayerNavigation;
         GameManager.OnGameStateChangedEvent += onGameState;
+        // The back key's pause and resume, and the server-error popup's pause, reach the director through the UI.
+        pauseFromUI = AttemptPauseCombat;
+        UIManager.AttemptPauseCombat = pauseFromUI;
     }
+
+    Action<bool, bool>? pauseFromUI;
 
     protected override void OnDestroy()
     {
@@ -106,6 +111,7 @@ public sealed partial class CombatManager : GameBehaviour
         PlayerUnitController.OnPlayerSpecialTimedEvent -= onPlayerSpecialTimed;
         PlayerUnitController.OnPlayerNavigationEvent -= onPlayerNavigation;
         GameManager.OnGameStateChangedEvent -= onGameState;
+        if (ReferenceEquals(UIManager.AttemptPauseCombat, pauseFromUI)) UIManager.AttemptPauseCombat = null;
     }
 
     static void ChangeState(CombatState next)

@@ -7,7 +7,7 @@ namespace Qorvanguard.Game.Combat;
 /// <summary>
 /// The fight scene's UI stand-in until the fight screens: it puts the UI in state GAME once the scene has started,
 /// shows a small read-out of the selection and the fight state (texts made once, so a frame allocates nothing),
-/// and leaves for the menu on the back key outside play and pause, where the fight panels take it. When the scene unloads it leaves the
+/// and answers the back key by the UI manager's fight table when the scene runs without the manager. When the scene unloads it leaves the
 /// fight UI and drops the fight's static unit listeners, so no handler outlives its fight.
 /// </summary>
 public sealed class FightUI : GameBehaviour
@@ -37,9 +37,8 @@ public sealed class FightUI : GameBehaviour
 
     protected override void Update()
     {
-        // In play and in the pause the fight's panels own the back key (pause, resume, a special's back).
-        if (UIManager.StateGame is UIManager.GameState.PLAYER or UIManager.GameState.PAUSE) return;
-        if (Input.BackPressed) GameManager.AttemptQuitStoryScenario();
+        // The manager reads the back key when it exists; a fight scene opened alone runs the same fight table here.
+        if (UIManager.Instance is null && Input.BackPressed) UIManager.OnInput_BackInFight();
     }
 
     protected override void OnGuiPass(DrawList draw)

@@ -97,6 +97,9 @@ public sealed partial class ObjectManager : GameBehaviour
         OnUnitBloodEvent -= onUnitBlood;
         OnPlayerBloodEvent -= onPlayerBlood;
         AudioManager.Instance?.UnloadAudioGroups();
+        // A story mission is an asset of its own; a seeded one belongs to the selection.
+        if (GameManager.PersistentData.CurrentGameMode == eGameMode.STORY && _mission is not null && !ReferenceEquals(_mission, GameManager.PersistentData.MissionSeeded))
+            Resources.UnloadAsset(_mission);
         if (ReferenceEquals(_instance, this)) _loaded = false;
     }
 

@@ -331,9 +331,15 @@ public sealed class AsyncLoginHandler : IAsyncListener
         Put("FB_PicUrl", FB_PicUrl);
         data["language"] = Localization.Language;
         var gameData = new KX_GameData { userName = username };
-        List<string> roles = [nameof(KX_AsyncMultiplayer.KX_Role_Type.Normal)];
-        if (bGuest) roles.Add(nameof(KX_AsyncMultiplayer.KX_Role_Type.Guest));
-        KX_AsyncMultiplayer.Instance?.CreateLogin(username, LoginType.UserName, data, gameData, "", "", roles, bSkipAutoLogin, null);
+        KX_AsyncMultiplayer.Instance?.CreateLogin(username, LoginType.UserName, data, gameData, "", "", LoginRoles(bGuest, App.IsDebugBuild), bSkipAutoLogin, null);
+    }
+
+    /// <summary>A new account's roles: a debug build's accounts are test accounts; a guest's carry the guest role too.</summary>
+    public static List<string> LoginRoles(bool guest, bool debugBuild)
+    {
+        List<string> roles = [debugBuild ? nameof(KX_AsyncMultiplayer.KX_Role_Type.Test) : nameof(KX_AsyncMultiplayer.KX_Role_Type.Normal)];
+        if (guest) roles.Add(nameof(KX_AsyncMultiplayer.KX_Role_Type.Guest));
+        return roles;
     }
 
     void OnCreateLoginSuccessEvent(KX_Player p, string? tag)

@@ -17,6 +17,20 @@ public sealed class TouchTests : UITest
         Assert.Equal(["Over:hover:True", "Over:press:True", "Over:press:False", "Over:click"], Events.Log);
     }
 
+    [Theory]
+    [InlineData(1, new[] { "T:press:True", "T:press:False", "T:click" })]
+    [InlineData(2, new[] { "T:press:True", "T:press:False", "T:click", "T:press:True", "T:press:False", "T:click", "T:double" })]
+    public void Clicks_pressed_and_released_between_two_frames_are_each_seen_in_order(int clicks, string[] expected)
+    {
+        Target("T", Root.Transform, 0, 0, 300, 300);
+        Frame();
+        var p = Px(0, 0);
+        Backend.QuickClick(p.X, p.Y, clicks);
+        Frame(4);
+        Assert.Equal(expected, Events.Log.Where(e => !e.Contains(":hover:")));
+        Assert.False(Input.PointerHeld);
+    }
+
     [Fact]
     public void A_target_faded_out_on_top_lets_the_tap_through_to_the_one_shown_under_it()
     {

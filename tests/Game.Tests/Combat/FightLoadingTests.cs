@@ -20,6 +20,29 @@ public sealed class FightLoadingTests : FightTest
         Assert.Equal(arena, ArenaDescription.Load(scene).Name);
     }
 
+    [Fact]
+    public void An_empty_scene_name_logs_that_no_art_scene_is_set_and_the_fight_still_gets_its_arena()
+    {
+        var logged = new List<string>();
+        using (EngineLog.AddSink((_, text) => logged.Add(text))) Assert.Equal("_Default", ArenaDescription.Load("").Name);
+        Assert.Contains("No art scene set!", logged);
+    }
+
+    [Fact]
+    public void Leaving_a_story_fight_releases_its_mission_asset()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 0, 0);
+        StartFight();
+        RunTo(() => ObjectManager.Loaded, what: "the load");
+        var mission = ObjectManager.Instance!.Mission!;
+        Assert.True(Resources.IsCached(mission));
+        Scenes.Load(GameScenes.Menu);
+        Frame();
+        Frame();
+        Assert.Null(ObjectManager.Instance);
+        Assert.False(Resources.IsCached(mission));
+    }
+
     [Theory]
     [InlineData("{ \"Radius\": 8, \"Wals\": [] }", "Wals")]
     [InlineData("{ \"Radius\": 0 }", "Radius must be above 0")]

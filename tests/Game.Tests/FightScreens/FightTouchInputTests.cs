@@ -40,6 +40,19 @@ public sealed class FightTouchInputTests : FightInPlayTest
         Assert.Equal([Attack.FAST, second, expectedThird], Attacks.Select(a => a.Attack).ToList());
     }
 
+    [Theory]
+    [InlineData(1, new[] { Attack.FAST })]
+    [InlineData(2, new[] { Attack.FAST, Attack.FINISHER })]
+    public void Clicks_pressed_and_released_between_two_frames_strike_and_two_of_them_finish(int clicks, Attack[] expected)
+    {
+        Frame();
+        var at = Panel.inputObjects.First(m => m.Collider && ReferenceEquals(m.Enemy, Enemies[0])).Position;
+        Backend.QuickClick(at.X, at.Y, clicks);
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(expected, Attacks.Select(a => a.Attack));
+        Assert.Equal(PanelGameInput.InputState.NONE, Panel.inputState);
+    }
+
     [Fact]
     public void A_single_tap_on_the_ground_moves_the_fighter_and_a_double_tap_there_does_nothing()
     {

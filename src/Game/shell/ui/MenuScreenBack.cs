@@ -47,7 +47,12 @@ public static class MenuScreenBack
     public static void RaiseGameInfoBack() => OnGameInfoBackEvent?.Invoke();
     public static void RaiseDeathBack() => OnDeathBackEvent?.Invoke();
     public static void RaiseHealReviveBack() => OnHealReviveBackEvent?.Invoke();
-    public static void RaiseSetEffect(PostProcessManager.EffectType effect, float strength) => OnSetEffectEvent?.Invoke(effect, strength);
+    /// <summary>Raised here and on the menu scene, which applies the look.</summary>
+    public static void RaiseSetEffect(PostProcessManager.EffectType effect, float strength)
+    {
+        OnSetEffectEvent?.Invoke(effect, strength);
+        World.MenuManager.RaiseSetEffect(effect, strength);
+    }
 
     internal static void ResetForTests()
     {

@@ -18,6 +18,12 @@ public sealed class PanelSplash : PanelBase
     public UIProgressBar? textureFill;
     public UIWidget? enemy, attacker, splat1, splat2, splat3, splat4, title;
     public GameObject? parent;
+    /// <summary>The bar's segment marks, and the colour of those not lit.</summary>
+    public UISprite[] spriteBars = [];
+    public Color colorInactive = new(44, 48, 66);
+
+    /// <summary>The start-up scene's legal notice, hidden while the splash covers it.</summary>
+    public const string LegalNoticeName = "LabelLegal";
 
     public float Displayed { get; private set; }
 
@@ -34,6 +40,7 @@ public sealed class PanelSplash : PanelBase
         ResetBars();
         StopAllRoutines();
         StartRoutine(nameof(DelayedUpdateProgress));
+        GameObject.Find(LegalNoticeName)?.SetActive(false);
     }
 
     protected override void PrepareDisablePanel(bool instant) => StopAllRoutines();
@@ -42,6 +49,12 @@ public sealed class PanelSplash : PanelBase
     {
         if (widgetBars is not null) widgetBars.Alpha = 1f;
         if (labelIntro is not null) labelIntro.Alpha = 1f;
+        foreach (var bar in spriteBars)
+        {
+            if (bar is null || !bar) continue;
+            bar.Color = colorInactive;
+            bar.Transform.LocalScale = Vector3.One;
+        }
     }
 
     /// <summary>One frame of the bar: toward the progress by 2 × dt, clamped to 1.</summary>

@@ -151,20 +151,35 @@ public partial class UIManager
         }
     }
 
-    void GameBack()
+    /// <summary>
+    /// The back key in a fight scene that runs without the manager (opened alone): the popup queue, then the same
+    /// fight table.
+    /// </summary>
+    public static void OnInput_BackInFight()
+    {
+        if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
+        GameBack();
+    }
+
+    static void GameBack()
     {
         switch (_stateGame)
         {
             case GameState.INFO: MenuScreenBack.RaiseGameInfoBack(); break;
-            case GameState.STORY or GameState.RESULTS: OnMenuShowToast(); break;
+            case GameState.STORY or GameState.RESULTS: RaiseMenuShowToast(); break;
             case GameState.DEATH: MenuScreenBack.RaiseDeathBack(); break;
             case GameState.HEALREVIVE: MenuScreenBack.RaiseHealReviveBack(); break;
-            default: AttemptPauseCombat?.Invoke(GameManager.State != GameManager.GameState.PAUSE, true); break;
+            default:
+                if (Ui.Fight.PanelGamePause.AnswerBack()) break;
+                AttemptPauseCombat?.Invoke(GameManager.State != GameManager.GameState.PAUSE, true);
+                break;
         }
     }
 
     /// <summary>The refusal toast: the back key has nothing to do right now.</summary>
-    public void OnMenuShowToast()
+    public void OnMenuShowToast() => ShowRefusalToast();
+
+    static void ShowRefusalToast()
     {
         if (App.IsDebugBuild) EngineLog.Warning(BackRefusedWarning);
         RefusalToasts++;

@@ -242,7 +242,12 @@ public partial class UIManager : GameBehaviour
     }
     public static void RaiseMenuSubstateChange(int substate, int music) => OnMenuSubstateChangeEvent?.Invoke(substate, music);
     public static void RaiseMenuQuitPopup() => OnMenuQuitPopupEvent?.Invoke();
-    public static void RaiseMenuShowToast() => OnMenuShowToastEvent?.Invoke();
+    /// <summary>The refusal toast; a fight scene opened without the manager shows it all the same.</summary>
+    public static void RaiseMenuShowToast()
+    {
+        if (OnMenuShowToastEvent is { } toast) toast();
+        else ShowRefusalToast();
+    }
     public static void RaiseExperienceChange(long xp, long change, bool levelUp, string? tag) => OnExperienceChangeEvent?.Invoke(xp, change, levelUp, tag);
     public static void RaiseTrophiesChange(int trophies, int change) => OnTrophiesChangeEvent?.Invoke(trophies, change);
     public static void RaiseSoftCurrencyChange(long balance, int change, string? tag) => OnSoftCurrencyChangeEvent?.Invoke(balance, change, tag);

@@ -39,6 +39,10 @@ public sealed class PanelGameDeath : PanelBase
     /// <summary>Raised when a retry has loaded the fighter and its restart routine starts (tests and scripts wait on it).</summary>
     public bool RetryRunning { get; private set; }
 
+    protected override void InitializePanel() => MenuScreenBack.OnDeathBackEvent += OnDeathBack;
+
+    protected override void DestroyPanel() => MenuScreenBack.OnDeathBackEvent -= OnDeathBack;
+
     protected override void PrepareEnablePanel(bool instant)
     {
         stateDefeat = instant;

@@ -38,13 +38,21 @@ public sealed class PanelGameInfo : PanelBase
     public IReadOnlyList<ePlayerCharacter> Squad => squad;
     public bool PlayEnabled => colliderFightButton is null || colliderFightButton.Enabled;
 
-    protected override void InitializePanel() => OnSelectChar += UpdateHealthInteraction;
+    protected override void InitializePanel()
+    {
+        OnSelectChar += UpdateHealthInteraction;
+        MenuScreenBack.OnGameInfoBackEvent += OnBack;
+    }
 
-    protected override void DestroyPanel() => OnSelectChar -= UpdateHealthInteraction;
+    protected override void DestroyPanel()
+    {
+        OnSelectChar -= UpdateHealthInteraction;
+        MenuScreenBack.OnGameInfoBackEvent -= OnBack;
+    }
 
     protected override void OnDestroy()
     {
-        OnSelectChar -= UpdateHealthInteraction;
+        DestroyPanel();
         EnergyCountdown.Release(this);
     }
 

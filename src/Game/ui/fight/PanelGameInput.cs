@@ -185,8 +185,9 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
             return;
         }
         var pos = Input.PointerPosition;
+        // A quick click brings its press and its release in one frame.
         if (Input.PointerDown && !FightHud.Captures(pos)) ActivateInput(true, pos);
-        else if (Input.PointerUp) ActivateInput(false, pos);
+        if (Input.PointerUp) ActivateInput(false, pos);
         if (aiming || spinAiming) UpdateSpecialAim(pos);
     }
 

@@ -13,8 +13,8 @@ namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The paused fight: the fight blurred behind the targets (target time and score, current score, time so far),
-/// and Resume, Menu and Quit, the last asking first. Escape is the fight's back key: it pauses, resumes, or backs out
-/// of a special being chosen or of the quit question.
+/// and Resume, Menu and Quit, the last asking first. The back key (through the UI manager) pauses, resumes, or backs
+/// out of a special being chosen or of the quit question.
 /// </summary>
 public sealed class PanelGamePause : GameBehaviour
 {
@@ -73,14 +73,18 @@ public sealed class PanelGamePause : GameBehaviour
         };
     }
 
+    static PanelGamePause? Instance;
+
     protected override void Awake()
     {
+        Instance = this;
         ObjectiveManager.OnScoreUpdateEvent += onScore;
         UIManager.OnGameUITransitionEvent += onUI;
     }
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(Instance, this)) Instance = null;
         ObjectiveManager.OnScoreUpdateEvent -= onScore;
         UIManager.OnGameUITransitionEvent -= onUI;
     }
@@ -192,20 +196,35 @@ public sealed class PanelGamePause : GameBehaviour
     {
         if (CombatManager.Instance is not { } director) return;
         var state = UIManager.StateGame;
-        if (state == UIManager.GameState.PAUSE)
+        if (state != UIManager.GameState.PAUSE) return;
+        // The back key reaches the pause through the UI manager's table; the right button is the pause's own way back.
+        if (Input.RightButtonDown)
         {
-            if (Input.BackPressed || Input.RightButtonDown)
-            {
-                if (confirmQuit) confirmQuit = false;
-                else OnButton_Resume();
-                return;
-            }
-            if (Input.PointerDown) Click(Input.PointerPosition);
+            if (confirmQuit) confirmQuit = false;
+            else OnButton_Resume();
             return;
         }
-        if (state != UIManager.GameState.PLAYER || !Input.BackPressed) return;
-        if (PanelGameSpecial.Instance is { TakesBack: true } special) special.OnButton_Back();
-        else director.AttemptPauseCombat(true, true);
+        if (Input.PointerDown) Click(Input.PointerPosition);
+    }
+
+    /// <summary>
+    /// The back key in play or in the pause, before the director's pause toggle: it backs out of a special being
+    /// chosen or of the quit question. False when neither is up.
+    /// </summary>
+    public static bool AnswerBack()
+    {
+        var state = UIManager.StateGame;
+        if (state == UIManager.GameState.PLAYER && PanelGameSpecial.Instance is { TakesBack: true } special)
+        {
+            special.OnButton_Back();
+            return true;
+        }
+        if (state == UIManager.GameState.PAUSE && Instance is { confirmQuit: true } pause)
+        {
+            pause.confirmQuit = false;
+            return true;
+        }
+        return false;
     }
 
     public void Click(Vector2 p)

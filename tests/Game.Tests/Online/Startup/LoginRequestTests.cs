@@ -91,4 +91,14 @@ public sealed class LoginRequestTests : FacadeFlowTest
         Assert.Equal(("picture_url", "picture_url", "device", "fbid"),
             (KX_AsyncMultiplayer.GetMappedKey("GP_PicUrl"), KX_AsyncMultiplayer.GetMappedKey("FB_PicUrl"), KX_AsyncMultiplayer.GetMappedKey("device"), KX_AsyncMultiplayer.GetMappedKey("FB_ID")));
     }
+
+    [Theory]
+    [InlineData(false, false, "Normal")]
+    [InlineData(true, false, "Normal,Guest")]
+    [InlineData(false, true, "Test")]
+    [InlineData(true, true, "Test,Guest")]
+    public void A_new_accounts_roles_are_test_roles_in_a_debug_build(bool guest, bool debug, string roles)
+    {
+        Assert.Equal(roles, string.Join(",", AsyncLoginHandler.LoginRoles(guest, debug)));
+    }
 }

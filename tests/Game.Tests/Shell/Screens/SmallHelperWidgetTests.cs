@@ -136,4 +136,23 @@ public sealed class SmallHelperWidgetTests : ShellTest
         for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
         Assert.True(zoom!.IsDone);
     }
+
+    [Fact]
+    public void Opening_the_splash_resets_its_bar_segments_and_hides_the_start_up_legal_notice()
+    {
+        var legal = new GameObject(PanelSplash.LegalNoticeName);
+        var root = UIRoot.Create("Root");
+        var splash = (PanelSplash)UIManager.LoadPanel("Prefabs/UI/PanelSplash", root.GameObject)!;
+        Host.RunFrames(2);
+        Assert.NotEmpty(splash.spriteBars);
+        foreach (var bar in splash.spriteBars)
+        {
+            bar.Color = Color.White;
+            bar.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        }
+        splash.Enable(true);
+        Assert.All(splash.spriteBars, b => Assert.Equal((splash.colorInactive, Vector3.One), (b.Color, b.Transform.LocalScale)));
+        Assert.Equal(new Color(44, 48, 66), splash.colorInactive);
+        Assert.False(legal.ActiveSelf);
+    }
 }
