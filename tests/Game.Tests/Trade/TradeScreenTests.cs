@@ -256,4 +256,25 @@ public sealed class TradeScreenTests : SaveFixture
         if (error is null) Assert.Equal((2, Rarity.EPIC), (c!.reqCount, c.rndRarity));
         else Assert.Contains(error, why);
     }
+
+    [Fact]
+    public void The_trade_question_and_a_locked_offers_answer_show_words_not_keys()
+    {
+        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=1;order=0");
+        Offer("NotOwned", $"character={common};count=1;reqRarity=RARE;reqCount=1;order=1");
+        Show();
+        Open();
+        Click(RowCard(rareB).selectButton!);
+        screen.OnButtonTrade();
+        Host.RunFrames(3);
+        Assert.Contains(Localization.Get("k_POP_TRADE_TITLE"), Backend.LastTexts);
+        Content.ShownText.AssertClean(Backend, "the trade question");
+        PopupManager.Current!.ClosePopup(true);
+        Host.RunFrames(10);
+        Show();
+        Tiles.Single(t => t.Config!.name == "NotOwned").OnTradeLocked();
+        Host.RunFrames(3);
+        Assert.Contains(Localization.Get("k_TRADE_LOCKED_HDR"), Backend.LastTexts);
+        Content.ShownText.AssertClean(Backend, "a locked offer's answer");
+    }
 }
