@@ -1,9 +1,11 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Qorvanguard.Backend.Nimbrel;
@@ -19,6 +21,8 @@ public sealed class BackendHost : IAsyncDisposable
 {
     static readonly SemaphoreSlim InProcessGate = new(1, 1);
     static BackendHost? inProcess;
+    static Task<BackendHost?>? inProcessStart;
+    static EmbeddedServices? inProcessServices;
 
     readonly BackendContext context;
     NtpResponder? ntp;
@@ -89,7 +93,19 @@ public sealed class BackendHost : IAsyncDisposable
         }
     }
 
-    async Task<WebApplication> StartWebAsync(int port, CancellationToken cancel)
+    /// <summary>
+    /// Starts on a listening loopback socket and an NTP responder the caller has already bound: clients may
+    /// connect before the web host is up, their connections wait in the socket's queue.
+    /// </summary>
+    async Task StartBoundAsync(Socket listener, NtpResponder boundNtp, CancellationToken cancel)
+    {
+        if (app != null) throw new InvalidOperationException("already started");
+        ntp = boundNtp;
+        context.NtpPort = boundNtp.Port;
+        app = await StartWebAsync(((IPEndPoint)listener.LocalEndPoint!).Port, cancel, listener).ConfigureAwait(false);
+    }
+
+    async Task<WebApplication> StartWebAsync(int port, CancellationToken cancel, Socket? listener = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -100,6 +116,7 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         // The signals belong to the process owner, not to the web host.
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
+        if (listener != null) builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => listener);
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -123,6 +140,8 @@ public sealed class BackendHost : IAsyncDisposable
         });
         foreach (var area in CreateAreas()) area.Map(web, context);
 
+        // A bound socket's clients may already be queued: the fixtures' own address is known before the first answer.
+        if (listener != null) SetAddress(port);
         try { await web.StartAsync(cancel).ConfigureAwait(false); }
         catch
         {
@@ -130,9 +149,14 @@ public sealed class BackendHost : IAsyncDisposable
             throw;
         }
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address).Port;
-        context.BaseUrl = "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetAddress(new Uri(address).Port);
         return web;
+    }
+
+    void SetAddress(int port)
+    {
+        Port = port;
+        context.BaseUrl = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task StopAsync()
@@ -156,45 +180,92 @@ public sealed class BackendHost : IAsyncDisposable
         Nimbrel.Dispose();
     }
 
-    /// <summary>The process's embedded server, once started by <see cref="StartInProcessAsync"/>.</summary>
+    /// <summary>The process's embedded server once its web host is up; null before that and after the stop.</summary>
     public static BackendHost? InProcess => inProcess;
 
     /// <summary>
-    /// Starts the embedded server for the game (once per process) and gives its base URL. It takes the ports the
-    /// shipped content names when they are free, else any free loopback ports; point the project configuration
-    /// at the result with ServiceAddresses.PointAt(BaseUrl, NtpServer).
+    /// Starts the embedded server for the game (once per process) without waiting for it: the HTTP and NTP
+    /// sockets are bound here, on loopback ports the system chooses, and the web host and its database come up
+    /// on a worker. Requests sent meanwhile wait in the listen queue, so the game can point its service addresses
+    /// at the result (ServiceAddresses.PointAt(BaseUrl, NtpServer)) and carry on opening its window.
     /// </summary>
-    public static async Task<string> StartInProcessAsync(CancellationToken cancel = default)
+    public static EmbeddedServices BeginInProcess()
     {
-        await InProcessGate.WaitAsync(cancel).ConfigureAwait(false);
+        InProcessGate.Wait();
         try
         {
-            if (inProcess == null)
+            if (inProcessServices is { } running) return running;
+            var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            NtpResponder? responder = null;
+            try
             {
-                var host = new BackendHost(nimbrel: NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot));
-                try { await host.StartAsync(DefaultPort, DefaultNtpPort, cancel).ConfigureAwait(false); }
-                catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
-                {
-                    await host.DisposeAsync().ConfigureAwait(false);
-                    host = new BackendHost(nimbrel: NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot));
-                    await host.StartAsync(0, 0, cancel).ConfigureAwait(false);
-                }
-                inProcess = host;
+                listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+                listener.Listen(512);
+                responder = new NtpResponder(TimeProvider.System);
+                responder.Start(0);
             }
-            return inProcess.BaseUrl;
+            catch
+            {
+                listener.Dispose();
+                responder?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                throw;
+            }
+            var options = NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot);
+            var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+            var services = new EmbeddedServices(
+                "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "127.0.0.1:" + responder.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                options.AppId, options.Secret);
+            inProcessServices = services;
+            inProcessStart = Task.Run(() => StartEmbeddedAsync(options, listener, responder));
+            return services;
         }
         finally { InProcessGate.Release(); }
     }
 
-    /// <summary>Stops the embedded server, if any (at quit).</summary>
+    static async Task<BackendHost?> StartEmbeddedAsync(NimbrelOptions options, Socket listener, NtpResponder responder)
+    {
+        BackendHost? host = null;
+        try
+        {
+            host = new BackendHost(nimbrel: options);
+            await host.StartBoundAsync(listener, responder, CancellationToken.None).ConfigureAwait(false);
+            inProcess = host;
+            Qorvanguard.Engine.EngineLog.Info("Stand-in services started at " + host.BaseUrl);
+            return host;
+        }
+        catch (Exception e)
+        {
+            // Closing the sockets makes the waiting and later requests fail at once: the game plays offline.
+            Qorvanguard.Engine.EngineLog.Error("The stand-in server could not start: " + e.Message);
+            listener.Dispose();
+            if (host != null) await host.DisposeAsync().ConfigureAwait(false);
+            else await responder.DisposeAsync().ConfigureAwait(false);
+            return null;
+        }
+    }
+
+    /// <summary>Waits for the embedded server's start, if one is under way; false when it did not come up in time.</summary>
+    public static bool WaitForInProcess(TimeSpan timeout) => inProcessStart is not { } start || start.Wait(timeout);
+
+    /// <summary>Stops the embedded server, if any (at quit), once its start has finished.</summary>
     public static async Task StopInProcessAsync()
     {
         await InProcessGate.WaitAsync().ConfigureAwait(false);
         try
         {
-            if (inProcess != null) await inProcess.StopAsync().ConfigureAwait(false);
+            if (inProcessStart is { } start)
+            {
+                var host = await start.ConfigureAwait(false);
+                if (host != null) await host.StopAsync().ConfigureAwait(false);
+            }
+            inProcessStart = null;
+            inProcessServices = null;
             inProcess = null;
         }
         finally { InProcessGate.Release(); }
     }
 }
+
+/// <summary>Where the game reaches the embedded server and the account service's credentials.</summary>
+public sealed record EmbeddedServices(string BaseUrl, string NtpServer, string AppId, string Secret);

@@ -21,6 +21,7 @@ public sealed class DesktopRunner(CommandLine options)
 
     public int Run()
     {
+        StartupTiming.Begin();
         var dataRoot = Path.GetFullPath(options.DataDir ?? App.DefaultDataRoot());
         if (options.LogFile is not null && DataFolder.CheckLogTarget(options.LogFile, dataRoot) is { } refused)
         {
@@ -74,9 +75,14 @@ public sealed class DesktopRunner(CommandLine options)
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
-            if (!StartServices()) return 1;
-
+            // The services are pointed at on a worker while the window opens; the first frame's requests need them.
+            var services = Task.Run(StartServices);
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
+            if (!services.GetAwaiter().GetResult())
+            {
+                backend.Dispose();
+                return 1;
+            }
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt });
             if (options.AnalyticsLog is not null) KXPluginsCPPManager.SetAnalyticsLogFile(options.AnalyticsLog);
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
@@ -87,6 +93,7 @@ public sealed class DesktopRunner(CommandLine options)
 
             int frame = 0;
             int? scriptStopped = null;
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             while (true)
             {
                 bool last = (options.Frames is { } n && frame == n - 1) || scripted.Ends;
@@ -96,6 +103,10 @@ public sealed class DesktopRunner(CommandLine options)
                 scripted.BeforeFrame(frame + 1);
                 host.Step();
                 frame++;
+                // A frame's length runs from the end of the one before (the first: from its own start).
+                var frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+                StartupTiming.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds);
+                frameStart = frameEnd;
                 if (scripted.AfterFrame(frame) is { } stopped) { scriptStopped = stopped; break; }
                 if (last || closing) break;
                 if (options.Headless && options.FixedDt is null && options.Frames is null)
@@ -159,11 +170,11 @@ public sealed class DesktopRunner(CommandLine options)
         }
         try
         {
-            var url = BackendHost.StartInProcessAsync().GetAwaiter().GetResult();
-            ServiceAddresses.PointAt(url, BackendHost.InProcess!.NtpServer);
-            var accounts = BackendHost.InProcess.Nimbrel.Options;
-            KX_ServerLayer.UseService(url, accounts.AppId, accounts.Secret);
-            EngineLog.Info("Stand-in services started at " + url);
+            // Only the sockets are bound here; the stand-in comes up on a worker while the window opens.
+            var services = BackendHost.BeginInProcess();
+            ServiceAddresses.PointAt(services.BaseUrl, services.NtpServer);
+            KX_ServerLayer.UseService(services.BaseUrl, services.AppId, services.Secret);
+            EngineLog.Info("Stand-in services at " + services.BaseUrl);
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)

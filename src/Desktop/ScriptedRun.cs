@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Desktop;
@@ -94,7 +95,11 @@ public sealed class ScriptedRun
         }
         EngineLog.Info("Frame " + frame + " written to " + file);
         // One capture per frame: when --screenshot wants the same last frame, it gets a copy.
-        if (options.Screenshot is not null && frame == options.Frames) File.Copy(file, options.Screenshot, overwrite: true);
+        if (options.Screenshot is not null && frame == options.Frames)
+        {
+            File.Copy(file, options.Screenshot, overwrite: true);
+            PrivateFile.Restrict(options.Screenshot);
+        }
         return null;
     }
 

@@ -10,6 +10,19 @@ public static class CardSprites
 {
     const int I = 64;
 
+    /// <summary>The weapon glyphs in a 64-pixel cell, by sprite name; the special icons draw them too.</summary>
+    public static IEnumerable<(string Name, Shape Shape)> Weapons()
+    {
+        yield return ("WeaponSword", Line(18, 46, 52, 12, 7).Or(Line(12, 38, 26, 52, 7)).Or(Line(8, 56, 16, 48, 7)));
+        yield return ("WeaponDagger", Line(26, 38, 46, 18, 7).Or(Line(20, 32, 32, 44, 6)).Or(Line(14, 50, 24, 40, 6)));
+        yield return ("WeaponHammer", Line(20, 56, 36, 24, 6).Or(Polygon(22, 6, 56, 20, 48, 36, 14, 22)));
+        yield return ("WeaponPolearm", Line(8, 58, 48, 18, 5).Or(Polygon(44, 10, 58, 4, 54, 22)).Or(Line(40, 14, 50, 24, 5)));
+        yield return ("WeaponDualsword", Line(12, 52, 52, 12, 6).Or(Line(12, 12, 52, 52, 6)).Or(Line(6, 44, 20, 58, 5)).Or(Line(44, 58, 58, 44, 5)));
+        yield return ("WeaponHand", RoundedRect(14, 24, 36, 30, 9).Or(RoundedRect(14, 12, 9, 18, 4)).Or(RoundedRect(24, 8, 9, 20, 4))
+            .Or(RoundedRect(34, 10, 9, 18, 4)).Or(RoundedRect(44, 18, 8, 16, 4)));
+        yield return ("WeaponProj", Line(8, 56, 50, 14, 4).Or(Polygon(44, 8, 58, 6, 56, 20)).Or(Polygon(6, 48, 16, 58, 8, 60, 4, 52)));
+    }
+
     public static IEnumerable<SpriteDrawing> All()
     {
         var back = RoundedRect(0, 0, 64, 64, 14);
@@ -27,14 +40,7 @@ public static class CardSprites
         yield return new("CharacterTagEpic", I, I, 0, tag.Or(Star(32, 4, 7, 3, 5)));
         yield return new("CharacterTagGold", I, I, 0, tag.Or(Star(32, 4, 8, 4, 5)));
         foreach (var f in new[] { "WeaponFill", "WeaponFillGreen", "WeaponFillRed" }) yield return new(f, I, I, 0, Circle(32, 32, 30));
-        yield return new("WeaponSword", I, I, 0, Line(18, 46, 52, 12, 7).Or(Line(12, 38, 26, 52, 7)).Or(Line(8, 56, 16, 48, 7)));
-        yield return new("WeaponDagger", I, I, 0, Line(26, 38, 46, 18, 7).Or(Line(20, 32, 32, 44, 6)).Or(Line(14, 50, 24, 40, 6)));
-        yield return new("WeaponHammer", I, I, 0, Line(20, 56, 36, 24, 6).Or(Polygon(22, 6, 56, 20, 48, 36, 14, 22)));
-        yield return new("WeaponPolearm", I, I, 0, Line(8, 58, 48, 18, 5).Or(Polygon(44, 10, 58, 4, 54, 22)).Or(Line(40, 14, 50, 24, 5)));
-        yield return new("WeaponDualsword", I, I, 0, Line(12, 52, 52, 12, 6).Or(Line(12, 12, 52, 52, 6)).Or(Line(6, 44, 20, 58, 5)).Or(Line(44, 58, 58, 44, 5)));
-        yield return new("WeaponHand", I, I, 0, RoundedRect(14, 24, 36, 30, 9).Or(RoundedRect(14, 12, 9, 18, 4)).Or(RoundedRect(24, 8, 9, 20, 4))
-            .Or(RoundedRect(34, 10, 9, 18, 4)).Or(RoundedRect(44, 18, 8, 16, 4)));
-        yield return new("WeaponProj", I, I, 0, Line(8, 56, 50, 14, 4).Or(Polygon(44, 8, 58, 6, 56, 20)).Or(Polygon(6, 48, 16, 58, 8, 60, 4, 52)));
+        foreach (var (name, shape) in Weapons()) yield return new(name, I, I, 0, shape);
         var shackle = Ring(32, 26, 16, 6).Minus(Rect(0, 26, 64, 40));
         var body = RoundedRect(12, 28, 40, 30, 6).Minus(Circle(32, 40, 4)).Minus(Rect(30, 40, 4, 10));
         yield return new("LockClosed", I, I, 0, body.Or(shackle));

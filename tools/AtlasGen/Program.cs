@@ -3,13 +3,13 @@ using System.Numerics;
 using System.Text;
 using Qorvanguard.Tools.AtlasGen;
 
-// Draws the UI atlas of flat shapes into content/Resources/UI (Atlas.png and its index Atlas.json).
+// Draws the UI atlas of flat shapes and the character portraits (painted from the rosters' fight figures) into content/Resources/UI (Atlas.png and its index Atlas.json).
 // Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- <repository root>]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(Directory.GetCurrentDirectory());
-const int AtlasWidth = 512, Padding = 2, Samples = 4;
+const int AtlasWidth = 1024, Padding = 2, Samples = 4;
 
-var specs = Sprites.All().ToList();
+var specs = Sprites.All(root).ToList();
 var dupes = specs.GroupBy(s => s.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
 if (dupes.Count > 0) throw new InvalidOperationException("sprite names twice: " + string.Join(", ", dupes));
 
@@ -32,7 +32,26 @@ foreach (var (s, px, py) in places)
         for (int i = 0; i < s.Width; i++)
         {
             float a;
+            int r = 255, g = 255, b = 255;
             if (s.Alpha is { } ramp) a = Math.Clamp(ramp(i + 0.5f, j + 0.5f), 0f, 1f);
+            else if (s.Layers is { } layers)
+            {
+                // Each sample takes the topmost layer's colour; the pixel is their mean, its alpha the share covered.
+                int hits = 0, sr = 0, sg = 0, sb = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        var p = new Vector2(i + (sx + 0.5f) / Samples, j + (sy + 0.5f) / Samples);
+                        for (int l = layers.Count - 1; l >= 0; l--)
+                        {
+                            if (!layers[l].Shape.Contains(p)) continue;
+                            hits++; sr += layers[l].R; sg += layers[l].G; sb += layers[l].B;
+                            break;
+                        }
+                    }
+                a = hits / (float)(Samples * Samples);
+                if (hits > 0) { r = (sr + hits / 2) / hits; g = (sg + hits / 2) / hits; b = (sb + hits / 2) / hits; }
+            }
             else
             {
                 int hits = 0;
@@ -42,7 +61,7 @@ foreach (var (s, px, py) in places)
                 a = hits / (float)(Samples * Samples);
             }
             int o = ((py + j) * AtlasWidth + px + i) * 4;
-            pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+            pixels[o] = (byte)r; pixels[o + 1] = (byte)g; pixels[o + 2] = (byte)b;
             pixels[o + 3] = (byte)MathF.Round(a * 255f);
         }
 

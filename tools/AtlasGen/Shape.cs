@@ -10,6 +10,22 @@ public sealed class Shape(Func<Vector2, bool> inside)
     public Shape Or(Shape other) => new(p => inside(p) || other.Contains(p));
     public Shape Minus(Shape other) => new(p => inside(p) && !other.Contains(p));
 
+    /// <summary>The shape grown outwards by about <paramref name="by"/> pixels: an outline drawn under it.</summary>
+    public Shape Grown(float by)
+    {
+        var steps = new Vector2[8];
+        for (int i = 0; i < 8; i++) steps[i] = new Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f)) * by;
+        return new(p =>
+        {
+            if (inside(p)) return true;
+            foreach (var d in steps) if (inside(p + d)) return true;
+            return false;
+        });
+    }
+
+    /// <summary>The shape scaled about the origin, then moved by (dx, dy).</summary>
+    public Shape Moved(float scale, float dx, float dy) => new(p => inside(new Vector2((p.X - dx) / scale, (p.Y - dy) / scale)));
+
     public static Shape Circle(float cx, float cy, float r) => new(p => Vector2.DistanceSquared(p, new(cx, cy)) <= r * r);
 
     public static Shape Ring(float cx, float cy, float r, float thickness) => Circle(cx, cy, r).Minus(Circle(cx, cy, r - thickness));

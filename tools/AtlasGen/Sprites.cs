@@ -2,12 +2,12 @@ using static Qorvanguard.Tools.AtlasGen.Shape;
 
 namespace Qorvanguard.Tools.AtlasGen;
 
-/// <summary>The UI atlas's sprites: white flat shapes (screens tint them) and icons drawn from primitives.</summary>
+/// <summary>The UI atlas's sprites: white flat shapes (screens tint them), icons drawn from primitives and coloured portraits.</summary>
 public static class Sprites
 {
     const int I = 64; // icon cell
 
-    public static IEnumerable<SpriteDrawing> All()
+    public static IEnumerable<SpriteDrawing> All(string root)
     {
         yield return new("Blank", 8, 8, 0, Rect(0, 0, 8, 8), Inset: 2);
         yield return new("RoundedRect", 64, 64, 20, RoundedRect(0, 0, 64, 64, 16));
@@ -60,6 +60,10 @@ public static class Sprites
         foreach (var s in CardSprites.All()) yield return s;
         foreach (var s in StorySprites.All()) yield return s;
         foreach (var s in TerritorySprites.All()) yield return s;
+        foreach (var s in EmblemSprites.All()) yield return s;
+        foreach (var s in HandSprites.All()) yield return s;
+        foreach (var s in SpecialSprites.All(root)) yield return s;
+        foreach (var s in PortraitSprites.All(root)) yield return s;
     }
 
     static Shape Gear()

@@ -31,6 +31,34 @@ public static class AudioGenerator
         return n;
     }
 
+    /// <summary>
+    /// Writes the clip-group asset of every voice set (Audio/VO_*.json), the file a fight loads by the name a character
+    /// record gives: one group per key of each source kind, naming its generated clip. Returns how many.
+    /// </summary>
+    public static int WriteVoiceGroups(string resources, SoundList list)
+    {
+        int n = 0;
+        foreach (var set in list.sets.Where(s => s.asset.StartsWith("VO_", StringComparison.Ordinal)))
+        {
+            var json = new StringBuilder("{\n  \"Sources\": [\n");
+            for (int i = 0; i < set.sources.Count; i++)
+            {
+                var src = set.sources[i];
+                json.Append("    {\n      \"Source\": \"").Append(src.source).Append("\",\n      \"Groups\": [\n");
+                for (int k = 0; k < src.keys.Count; k++)
+                {
+                    json.Append("        {\"groupID\": \"").Append(src.keys[k]).Append("\", \"volume\": 0.9, \"pitch\": {\"min\": 0.95, \"max\": 1.05}, \"clips\": [{\"path\": \"")
+                        .Append(SoundList.ClipPath(set.asset, src.source, src.keys[k])).Append("\"}]}").Append(k + 1 < src.keys.Count ? ",\n" : "\n");
+                }
+                json.Append("      ]\n    }").Append(i + 1 < set.sources.Count ? ",\n" : "\n");
+            }
+            json.Append("  ]\n}\n");
+            File.WriteAllText(Path.Combine(resources, "Audio", set.asset + ".json"), json.ToString());
+            n++;
+        }
+        return n;
+    }
+
     // --- effects ---
 
     static double[] Effect(string source, string key, SeededRandom rng)

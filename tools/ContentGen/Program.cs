@@ -69,6 +69,7 @@ Write("Configs/Buffs/Buff.json", WorldGenerator.Buffs());
 var sounds = FieldJson.FromJson<SoundList>(File.ReadAllText(Path.Combine(resources, "Audio", "SoundList.json")))
     ?? throw new InvalidDataException("Audio/SoundList.json does not read");
 Console.WriteLine($"{AudioGenerator.WriteAll(resources, sounds)} sound clips");
+Console.WriteLine($"{AudioGenerator.WriteVoiceGroups(resources, sounds)} voice sets");
 
 foreach (var group in players.GroupBy(p => p.Rarity).OrderBy(g => g.Key))
     Console.WriteLine($"{group.Key,-10} rating at level 1: {group.Min(p => p.GetCombatRating(tuning, 0f)),3}-{group.Max(p => p.GetCombatRating(tuning, 0f)),3}" +

@@ -56,7 +56,14 @@ public sealed class NimbrelDatabase : IDisposable
         ],
     ];
 
-    public NimbrelDatabase(string? path)
+    const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    const UnixFileMode UserOnlyFolder = UserOnly | UnixFileMode.UserExecute;
+
+    /// <summary>
+    /// The state in the file at path, or in memory for null. The file and its "-wal" and "-shm" companions are
+    /// readable by the user only (SQLite gives the companions the database's mode); with privateFolder its folder too.
+    /// </summary>
+    public NimbrelDatabase(string? path, bool privateFolder = false)
     {
         if (path == null)
         {
@@ -72,7 +79,7 @@ public sealed class NimbrelDatabase : IDisposable
         }
         else
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Restrict(Path.GetFullPath(path), privateFolder);
             connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -85,6 +92,22 @@ public sealed class NimbrelDatabase : IDisposable
             Exec(c, null, "PRAGMA journal_mode=WAL");
         }
         Migrate();
+    }
+
+    static void Restrict(string path, bool privateFolder)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        Directory.CreateDirectory(folder, UserOnlyFolder);
+        if (privateFolder) File.SetUnixFileMode(folder, UserOnlyFolder);
+        // Made empty before SQLite opens it (an empty file is a new database), so it is never readable by others.
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, UnixCreateMode = UserOnly })) { }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            if (File.Exists(file)) File.SetUnixFileMode(file, UserOnly);
     }
 
     public int SchemaVersion { get; private set; }

@@ -14,6 +14,8 @@ public sealed class NimbrelOptions
     public string Secret { get; init; } = NewSecret();
     /// <summary>An SQLite file; null keeps the state in memory for the life of the server.</summary>
     public string? DatabasePath { get; init; }
+    /// <summary>The database's folder is the stand-in's own (in the data folder): it is kept for the user only.</summary>
+    public bool PrivateFolder { get; init; }
     /// <summary>How long an identical POST (same path and body) is answered from the reply cache.</summary>
     public TimeSpan RepeatWindow { get; init; } = TimeSpan.FromSeconds(5);
     /// <summary>The largest body read; cloud-state writes are the big ones.</summary>
@@ -23,5 +25,5 @@ public sealed class NimbrelOptions
 
     /// <summary>The embedded default: a database file in the data folder.</summary>
     public static NimbrelOptions InDataFolder(string dataRoot) =>
-        new() { DatabasePath = Path.Combine(dataRoot, "backend", "nimbrel.db") };
+        new() { DatabasePath = Path.Combine(dataRoot, "backend", "nimbrel.db"), PrivateFolder = true };
 }

@@ -27,6 +27,7 @@ public static class NimbrelRun
             Console.WriteLine("Backend secret written to " + file);
         }
         // ":memory:" keeps the state in memory for the run (tests, throw-away runs).
-        return new NimbrelOptions { DatabasePath = path == InMemory ? null : path, Secret = secret };
+        // The data folder's own "backend" folder is kept private; a file named with --db keeps its folder's mode.
+        return new NimbrelOptions { DatabasePath = path == InMemory ? null : path, Secret = secret, PrivateFolder = database == null };
     }
 }

@@ -29,7 +29,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     {
         this.options = options;
         secret = Encoding.UTF8.GetBytes(options.Secret);
-        Database = new NimbrelDatabase(options.DatabasePath);
+        Database = new NimbrelDatabase(options.DatabasePath, options.PrivateFolder);
     }
 
     public NimbrelOptions Options => options;

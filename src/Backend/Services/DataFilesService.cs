@@ -19,12 +19,30 @@ public sealed class DataFilesService : IServiceArea
     {
         routes.MapGet(ServicePaths.DataFiles + "{**name}", (string name) =>
         {
-            var plain = context.Fixtures.GetBytes(FixtureFolder + name);
-            if (plain == null) return Results.NotFound();
-            if (IsText(name)) plain = Encoding.UTF8.GetBytes(context.FillAddresses(Encoding.UTF8.GetString(plain)));
+            if (Plain(context, name) is not { } plain) return Results.NotFound();
             var record = FindRecord(context, name);
             return Results.Bytes(Encode(plain, record), "application/octet-stream");
         });
+    }
+
+    /// <summary>A file as delivered before packing: a text one with the server's own addresses filled in.</summary>
+    public static byte[]? Plain(BackendContext context, string name)
+    {
+        var plain = context.Fixtures.GetBytes(FixtureFolder + name);
+        if (plain == null || !IsText(name)) return plain;
+        return Encoding.UTF8.GetBytes(context.FillAddresses(Encoding.UTF8.GetString(plain)));
+    }
+
+    /// <summary>
+    /// The version text of a file as delivered: the fixture's own, and for a file that names the server's addresses
+    /// a digest of them too, so a client holding a copy made for another port sees a new version and fetches again.
+    /// </summary>
+    public static string Version(BackendContext context, string name, string fixtureVersion)
+    {
+        var raw = IsText(name) ? context.Fixtures.GetText(FixtureFolder + name) : null;
+        if (raw == null || context.FillAddresses(raw) == raw) return fixtureVersion;
+        var digest = System.Security.Cryptography.SHA256.HashData(Plain(context, name)!);
+        return fixtureVersion + "@" + Convert.ToHexStringLower(digest)[..16];
     }
 
     /// <summary>The wire form of a file: zlib when compressed, AES over that when enciphered, base64 text unless raw bytes.</summary>

@@ -48,7 +48,22 @@ public sealed class PricingService : IServiceArea
         });
     }
 
-    static JsonObject? V1(BackendContext context) => context.GetFixtureObject(V1Fixture);
+    static readonly System.Text.RegularExpressions.Regex ClockToken = new(@"\{\{NOW([+-][0-9]{1,10})?\}\}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Offer windows in the catalogue are written relative to the server's clock ("{{NOW-3600}}"), so a sale runs
+    /// whenever the stand-in is started.
+    /// </summary>
+    internal static string FillClock(string text, long now) =>
+        !text.Contains("{{NOW", StringComparison.Ordinal) ? text : ClockToken.Replace(text, m =>
+            (now + (m.Groups[1].Success ? long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0))
+                .ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    static JsonObject? V1(BackendContext context)
+    {
+        try { return JsonNode.Parse(FillClock(context.GetFixtureText(V1Fixture) ?? "", context.Time.GetUtcNow().ToUnixTimeSeconds())) as JsonObject; }
+        catch (JsonException) { return null; }
+    }
 
     static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

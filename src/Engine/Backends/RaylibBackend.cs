@@ -138,6 +138,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             screenshotWritten = Raylib.ExportImage(image, pendingScreenshot);
+            // Like every file the game writes: readable by its user only.
+            if (screenshotWritten && !OperatingSystem.IsWindows()) File.SetUnixFileMode(pendingScreenshot, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Raylib.UnloadImage(image);
             pendingScreenshot = null;
         }

@@ -63,7 +63,7 @@ public static class Prefs
             {
                 Directory.CreateDirectory(App.PersistentDataPath);
                 var tmp = FilePath + ".tmp";
-                File.WriteAllText(tmp, obj.ToJsonString());
+                WritePrivate(tmp, obj.ToJsonString());
                 File.Move(tmp, FilePath, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,6 +71,16 @@ public static class Prefs
                 EngineLog.Error("Prefs: cannot save: " + e.Message);
             }
         }
+    }
+
+    /// <summary>Readable by the user only, whatever the folder's mode and whatever an older file left behind.</summary>
+    static void WritePrivate(string path, string text)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        stream.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
     }
 
     /// <summary>Forgets the in-memory copy so the next read loads the file again (a new data root, or a test).</summary>

@@ -22,7 +22,13 @@ public sealed class WebRequest : AsyncOp, IDisposable
     string? contentType;
     bool sent;
 
-    WebRequest(string method, string url) { Method = method; Url = url; }
+    /// <summary>
+    /// Where an address is sent now: the game maps addresses kept from an earlier run (caches, saved replies) onto
+    /// the service in force, so nothing goes to a server that has moved.
+    /// </summary>
+    public static Func<string, string>? AddressMap { get; set; }
+
+    WebRequest(string method, string url) { Method = method; Url = AddressMap is { } map ? map(url) : url; }
 
     public string Method { get; }
     public string Url { get; }

@@ -124,6 +124,7 @@ public sealed partial class CombatManager
         yield return WaitSeconds.For(0.125f);
     }
 
+    /// <summary>A frozen fight cannot finish the fighter's blow or walk: a lesson waits for them, so its asked touch can start at once.</summary>
     IEnumerator WhenPlayerInterruptable()
     {
         while (_player is { } p && p && !p.IsInterruptable()) yield return null;
@@ -164,7 +165,15 @@ public sealed partial class CombatManager
         yield return null;
         yield return null;
         if (FightTutorialEvents.Target is { } t && ReferenceEquals(t, hint.Unit) && t)
+        {
             PanelTutorial.RaiseInput(hint.Gesture, TutorialInputPosition(t));
+            // Where the asked touch goes in the window, for a player driving it from outside (a check run).
+            if (Camera.Main is { } cam)
+            {
+                var at = cam.WorldToScreenPoint(t.Position + new Vector3(0f, 0.75f, 0f));
+                EngineLog.Info($"Lesson asks {FightTutorialEvents.Type} at {at.X:0} {at.Y:0}");
+            }
+        }
     }
 
     void Release(bool invalid = true)
@@ -232,6 +241,7 @@ public sealed partial class CombatManager
         Highlight(tg, true);
         yield return WaitSeconds.For(1f);
 
+        yield return WhenPlayerInterruptable();
         Zoom();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, true);
@@ -265,6 +275,7 @@ public sealed partial class CombatManager
         tg.TutorialUnit(AType.CHARGE, 1f);
         yield return WaitSeconds.For(1.5f);
 
+        yield return WhenPlayerInterruptable();
         Zoom();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);
@@ -289,6 +300,7 @@ public sealed partial class CombatManager
         yield return OpenLesson();
         var tg = tutorialTarget!;
 
+        yield return WhenPlayerInterruptable();
         Zoom();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);
@@ -303,6 +315,7 @@ public sealed partial class CombatManager
 
         yield return WhenUnit(tg, UState.GROUND);
         yield return WaitSeconds.For(1.25f);
+        yield return WhenPlayerInterruptable();
         PanelTutorial.RaiseEnable(true, false, false);
         PanelTutorial.RaiseHideBanner(true, false, false);
         Freeze("k_TUTORIAL_2_2_1");
@@ -322,6 +335,7 @@ public sealed partial class CombatManager
         tg.TutorialUnit(AType.FAST, 0.25f);
         yield return WaitSeconds.For(1f);
 
+        yield return WhenPlayerInterruptable();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);
         PanelTutorial.RaiseHide(true, true);
@@ -333,6 +347,7 @@ public sealed partial class CombatManager
 
         yield return WhenPlayerIdleThen(tg, UState.GROUND);
         yield return WaitSeconds.For(1f);
+        yield return WhenPlayerInterruptable();
         PanelTutorial.RaiseEnable(true, false, false);
         PanelTutorial.RaiseHideBanner(true, false, false);
         Freeze("k_TUTORIAL_2_4_1");
@@ -347,6 +362,7 @@ public sealed partial class CombatManager
         Highlight(tn, true);
         tn.TutorialUnit(AType.FAST, 0f);
         yield return WaitSeconds.For(0.4f);
+        yield return WhenPlayerInterruptable();
 
         Highlight(tg, false);
         PanelTutorial.RaiseEnable(true, false, false);
@@ -382,6 +398,7 @@ public sealed partial class CombatManager
         yield return WaitSeconds.For(1f);
         Highlight(tg, false);
         Highlight(tn, true);
+        yield return WhenPlayerInterruptable();
         _player?.TutorialSpecial(10);
         PanelTutorial.RaiseEnable(true, false, false);
         Freeze("k_TUTORIAL_2_7_4");

@@ -621,7 +621,9 @@ public partial class EnemyUnitController : UnitController
     public override void EnterGround()
     {
         KXA.ExpectedDoubleTapCount++;
-        EngineLog.Error(string.Format("ExpectedDoubleTapCount: {0}", KXA.ExpectedDoubleTapCount));
+        // A tutorial counter, not a fault: a debug line, and no text built in a fight without debug logging.
+        if (Platform.Diagnostics.Debug.DebugLogEnabled)
+            Platform.Diagnostics.Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ExpectedDoubleTapCount: {0}", KXA.ExpectedDoubleTapCount));
         animExit = false;
         stateTimer = timeGround;
         animMultiplier = 2f;

@@ -43,6 +43,16 @@ public static class FightTutorialEvents
         _ => touch == Type && (Target is null || ReferenceEquals(Target, unit)),
     };
 
+    /// <summary>Whether an attack on the unit is the touch the lesson now showing asks for.</summary>
+    public static bool Asks(UnitController unit, UnitController.UnitAttackType attack) =>
+        Target is not null && ReferenceEquals(Target, unit) && Type switch
+        {
+            TutorialInputType.TAP_SINGLE => attack == UnitController.UnitAttackType.FAST,
+            TutorialInputType.TAP_DOUBLE => attack == UnitController.UnitAttackType.FINISHER,
+            TutorialInputType.SWIPE => attack == UnitController.UnitAttackType.DIFFUSE,
+            _ => false,
+        };
+
     internal static void ResetForTests()
     {
         OnTutorialInputEvent = null;

@@ -43,7 +43,8 @@ public sealed class FightUI : GameBehaviour
 
     protected override void OnGuiPass(DrawList draw)
     {
-        // A small read-out in the bottom-left corner, clear of the status display.
+        // A small read-out in the bottom-left corner, clear of the status display; a developer's aid, not a player's.
+        if (!App.IsDebugBuild) return;
         float y = Screen.Height - 44f;
         draw.Text(selection, new Vector2(12, y), 14f, new Color(255, 255, 255, 140), "fight/selection");
         draw.Text(StateTexts[(int)CombatManager.State], new Vector2(12, y + 18f), 14f, new Color(Gold.R, Gold.G, Gold.B, 140), "fight/state");

@@ -60,7 +60,8 @@ public sealed partial class ObjectManager
             return;
         }
         var model = unit.Transform.Find(UnitBodies.ModelName) ?? unit.Transform;
-        UnitBodies.Body(name, playerSide, model);
+        // The boss comes from the player's roster but fights as a foe: it takes the foes' reds, not the player's blue.
+        UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model);
     }
 
     public void SpawnWeapons(UnitController unit, CharacterStatWeapon main, CharacterStatWeapon alt, CharacterStatWeapon special, bool player)

@@ -257,11 +257,16 @@ public sealed partial class ObjectManager : GameBehaviour
     {
         if (_player is not null)
         {
+            // The special indicator sits beside the unit, not under it: it goes with it all the same.
+            if (_player.AnimSpecial is { } oldSpecial && oldSpecial) Destroy(oldSpecial.GameObject);
+            if (_player.AnimInput is { } oldInput && oldInput) Destroy(oldInput.GameObject);
             Destroy(_player.GameObject);
             _player = null;
         }
         var unit = UnitBodies.Base<PlayerUnitController>(stats.ID, LAYER_PLAYER, unitObj!.Transform);
         unit.Transform.Position = PosInit;
+        UnitInputAnimation.Create(unit);
+        UnitSpecialAnimation.Create<UnitSpecialAnimation>(unit, unitObj.Transform);
         AssembleUnit(unit, stats, player: true);
         _player = unit;
         return unit;

@@ -283,7 +283,8 @@ public partial class PlayerUnitController : UnitController
     public void OnPlayerAttemptAttack(UnitController? unit, UnitAttackType attack)
     {
         if (unit is null || !unit || !unit.IsValidTarget()) return;
-        if (unit.IsTargetable() && GetInputTutorial(unit, attack)) return;
+        // The touch a lesson asks for is never answered with a wrong-input hint.
+        if (unit.IsTargetable() && !FightTutorialEvents.Asks(unit, attack) && GetInputTutorial(unit, attack)) return;
         if (specialRanged) attack = UnitAttackType.RANGED;
         else if (!unit.IsTargetable() || (ReferenceEquals(unit, attackTarget) && unit.State is UnitState.DAZED or UnitState.GROUND)) return;
         bool finishable = unit is EnemyUnitController { IsFinishable: true };

@@ -35,21 +35,18 @@ public static class UnitBodies
     /// <summary>A body for a mesh name under the model: the same name always gives the same figure.</summary>
     public static GameObject Body(string meshName, bool playerSide, Transform model)
     {
-        uint h = Hash(meshName);
+        var look = FigureLook.Of(meshName, playerSide);
         var body = new GameObject(meshName) { Layer = model.GameObject.Layer };
         body.Transform.SetParent(model, keepWorld: false);
         if (playerSide) body.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
-        float girth = 0.34f + (h & 0xF) / 15f * 0.1f;
-        float height = 1.5f + (h >> 4 & 0xF) / 15f * 0.3f;
-        var tone = playerSide ? new Color((byte)(50 + (h >> 8 & 0x3F)), (byte)(90 + (h >> 14 & 0x3F)), (byte)(190 + (h >> 20 & 0x3F)))
-                              : new Color((byte)(140 + (h >> 8 & 0x3F)), (byte)(50 + (h >> 14 & 0x1F)), (byte)(45 + (h >> 20 & 0x1F)));
+        float girth = look.Girth, height = look.Height;
         var hips = Bone(body.Transform, "Hips", new Vector3(0, height * 0.5f, 0));
         var spine = Bone(hips, "Spine2", new Vector3(0, height * 0.25f, 0));
         Bone(spine, "hand_r", new Vector3(girth + 0.15f, -0.1f, 0.2f));
         Bone(spine, "hand_l", new Vector3(-girth - 0.15f, -0.1f, 0.2f));
         Bone(spine, "back", new Vector3(0, 0.1f, -girth));
-        ShapeRenderer.Create(body.Transform, "Torso", SceneShape.Capsule, new Vector3(0, height / 2f, 0), new Vector3(girth, height, 0), tone, body.Layer);
-        ShapeRenderer.Create(body.Transform, "Head", SceneShape.Sphere, new Vector3(0, height + 0.22f, 0), new Vector3(0.24f, 0, 0), new Color(230, 200, 170), body.Layer);
+        ShapeRenderer.Create(body.Transform, "Torso", SceneShape.Capsule, new Vector3(0, height / 2f, 0), new Vector3(girth, height, 0), look.Tone, body.Layer);
+        ShapeRenderer.Create(body.Transform, "Head", SceneShape.Sphere, new Vector3(0, height + FigureLook.HeadLift, 0), new Vector3(FigureLook.HeadRadius, 0, 0), look.Skin, body.Layer);
         return body;
     }
 
@@ -66,14 +63,7 @@ public static class UnitBodies
     {
         var go = new GameObject(name) { Tag = UnitAnimation.TAG_WEAPON, Layer = ObjectManager.LAYER_RIGID };
         go.Transform.SetParent(bone, keepWorld: false);
-        var (shape, size, color) = name.ToUpperInvariant() switch
-        {
-            var n when n.Contains("POLEARM") => (SceneShape.Cylinder, new Vector3(0.04f, 2.0f, 0), new Color(190, 170, 120)),
-            var n when n.Contains("HAMMER") || n.Contains("AXE") => (SceneShape.Box, new Vector3(0.3f, 0.9f, 0.12f), new Color(150, 150, 160)),
-            var n when n.Contains("DAGGER") => (SceneShape.Box, new Vector3(0.05f, 0.45f, 0.05f), new Color(210, 210, 220)),
-            var n when n.Contains("HAND") => (SceneShape.Sphere, new Vector3(0.12f, 0, 0), new Color(200, 160, 120)),
-            _ => (SceneShape.Box, new Vector3(0.07f, 0.9f, 0.07f), new Color(220, 220, 230)),
-        };
+        var (shape, size, color) = WeaponLook.Of(name);
         ShapeRenderer.Create(go.Transform, "Blade", shape, new Vector3(0, size.Y / 2f, 0), size, color, ObjectManager.LAYER_RIGID);
         if (name.Contains("Glow", StringComparison.OrdinalIgnoreCase)) go.SetActive(true);
         var trail = go.AddComponent<TrailRibbon>();
@@ -82,12 +72,5 @@ public static class UnitBodies
         trail.Lifetime = 0.3f;
         trail.Color = new Color(170, 230, 255, 210);
         return go;
-    }
-
-    static uint Hash(string s)
-    {
-        uint h = 2166136261;
-        foreach (char c in s) h = (h ^ c) * 16777619;
-        return h;
     }
 }

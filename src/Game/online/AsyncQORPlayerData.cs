@@ -363,7 +363,15 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         {
             if (GameManager.SaveData is Player.Save.PlayerSaveData { Loaded: true }) walletSeedPending = true;
             else if (p.wallet != null) LoadWallet(p.wallet);
-            if (p.profileScores != null) LoadPlayerStats(p.profileScores);
+            if (p.profileScores != null)
+            {
+                LoadPlayerStats(p.profileScores);
+                // Experience below its level's start is raised to it on reading: the backend gets the raised value,
+                // or its scores would go on holding less than the player's own record (and its custom data) says.
+                if (KX_AsyncMultiplayer.IsInitialized && GameManager.PlayerData is { } stats
+                    && AsyncProfileScores.ChangedScores(p.profileScores, Math.Max(1, stats.Level), stats.Xp, -1) is { Count: > 0 } corrected)
+                    KX_AsyncMultiplayer.Instance?.UpdateProfileScores(p.userName, corrected, "", null);
+            }
         }
         FetchPlayerCustomData();
         if (KX_AsyncMultiplayer.IsInitialized && player is { profileScores: { } scores } me && scores.rank < MinTrophies)

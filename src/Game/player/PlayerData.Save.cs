@@ -56,6 +56,7 @@ public partial class PlayerData
         var s = StatsSection.Read(data, readWallet: false);
         Apply(s);
         CatchUpLevel();
+        MirrorLevelToScores();
         SettleTimeStamps();
     }
 
@@ -67,6 +68,7 @@ public partial class PlayerData
         Apply(s);
         SettleTimeStamps();
         CatchUpLevel();
+        MirrorLevelToScores();
     }
 
     void SettleTimeStamps()

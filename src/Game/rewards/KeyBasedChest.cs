@@ -107,11 +107,12 @@ public class KeyBasedChest
         return true;
     }
 
-    /// <summary>Gives the chests the keys cover to the chest manager, keys credited.</summary>
+    /// <summary>Gives the chests the keys cover to the chest manager; the keys stay as they are.</summary>
     public bool AddToLoot()
     {
         if (!Refresh() || quantity <= 0) return false;
-        if (RewardServices.ChestManager?.GiveChest(NewChest(chestType), quantity, false) != true) return false;
+        // The keys held earned these chests: they are not credited again.
+        if (RewardServices.ChestManager?.GiveChest(NewChest(chestType), quantity, true) != true) return false;
         GameManager.RequestSave(false, false);
         return true;
     }

@@ -169,6 +169,8 @@ public partial class GameManager
         DailyQuestManager = null;
         StarterPack = null;
         virtualItems = null;
+        // The store's product list is made from the catalogue; a test's catalogue must not outlive it.
+        Store.UIStoreController.ResetForTests();
         IsLocalProfile = false;
         State = GameState.NULL;
         _prevState = GameState.NULL;

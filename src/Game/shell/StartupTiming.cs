@@ -40,7 +40,34 @@ public static class StartupTiming
     {
         var ms = SinceProcessStart;
         Marks.Add((what, ms));
-        EngineLog.Info("Start-up: " + what + " at " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from process start");
+        EngineLog.Info("Start-up: " + what + " at " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from process start, frame "
+            + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        // The licence or HOME on screen ends a start-up road: its frames are logged for the benchmark to read.
+        if (what is "EULA first frame" or "HOME first frame") LogFrames(what);
+        if (what == "HOME first frame") framesDone = true;
+    }
+
+    // Frame lengths in milliseconds from the first frame until HOME, bounded for a run that never gets there.
+    const int MaxFrames = 3000;
+    static readonly List<double> frames = [];
+    static bool framesDone;
+
+    /// <summary>The frame lengths recorded so far (the first frame first).</summary>
+    public static IReadOnlyList<double> Frames => frames;
+
+    /// <summary>Called by the frame loop after each frame with its length; the first call marks the first frame.</summary>
+    public static void Frame(double milliseconds)
+    {
+        if (framesDone || frames.Count >= MaxFrames) return;
+        frames.Add(milliseconds);
+        if (frames.Count == 1) Mark("first frame");
+    }
+
+    static void LogFrames(string what)
+    {
+        var text = new System.Text.StringBuilder("Start-up frames to ").Append(what).Append(':');
+        foreach (var ms in frames) text.Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
+        EngineLog.Info(text.ToString());
     }
 
     public static void Loader(string name, double ms, int frames) =>
@@ -51,5 +78,7 @@ public static class StartupTiming
         origin = 0;
         leadMs = 0;
         Marks.Clear();
+        frames.Clear();
+        framesDone = false;
     }
 }

@@ -54,6 +54,9 @@ public abstract class FightTest : HeadlessTest
         Game.Ui.Fight.PanelGameInput.ResetForTests();
         Game.Ui.Fight.PanelGameSpecial.ResetForTests();
         Game.Ui.Fight.PanelGamePause.ResetForTests();
+        Game.Ui.Fight.PanelGameInfo.ResetForTests();
+        Game.Ui.Rewards.PanelMenuSquadObject.ResetForTests();
+        Game.Ui.Squad.PanelMenuSquadSpecialObject.ResetForTests();
         PanelTutorial.ResetForTests();
         UnitController.ClearEvents();
         CharacterStatusData.ResetForTests();

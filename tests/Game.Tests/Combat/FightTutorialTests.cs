@@ -45,7 +45,10 @@ public sealed class FightTutorialTests : FightTest
         return null;
     }
 
-    /// <summary>Makes the touch the tutorial asks for, once per request, with the mouse on the input panel.</summary>
+    /// <summary>
+    /// Makes the touch the tutorial asks for, once per request, on the input panel; with a delay, that many real
+    /// seconds after the request and through the window's pointer as quick clicks and a drag.
+    /// </summary>
     void Script(ref TutorialInputType answered, ref UnitController? answeredTarget)
     {
         var panel = PanelGameInput.Instance!;
@@ -60,10 +63,22 @@ public sealed class FightTutorialTests : FightTest
         if (type is TutorialInputType.NONE or TutorialInputType.INVALID || target is null) return;
         if (type == answered && ReferenceEquals(target, answeredTarget) && lessons == lastTexts) return;
         if (MarkerOf(target) is not { } at) return;
+        if (touchDelay is { } delay)
+        {
+            if (askedAt < 0f) askedAt = Time.RealtimeSinceStartup;
+            if (Time.RealtimeSinceStartup - askedAt < delay) return;
+            askedAt = -1f;
+        }
         answered = type;
         answeredTarget = target;
         lastTexts = lessons;
         float now = Time.UnscaledTime, px = 80f * Screen.Height / 720f;
+        if (touchDelay is not null)
+        {
+            if (type == TutorialInputType.SWIPE) Backend.Drag(at - new Vector2(px, 0), at + new Vector2(px, 0), frames: 3);
+            else Backend.QuickClick(at.X, at.Y, type == TutorialInputType.TAP_DOUBLE ? 2 : 1);
+            return;
+        }
         switch (type)
         {
             case TutorialInputType.SWIPE:
@@ -95,14 +110,16 @@ public sealed class FightTutorialTests : FightTest
     }
 
     readonly List<string> attempts = [];
+    float? touchDelay;
+    bool restless;
+    float askedAt = -1f;
     int lastTexts = -1, lessons;
     bool specialPointer;
     (PanelTutorial.TutorialTextCallback? Done, int Frames) dismiss;
 
-    [Fact]
-    public void The_first_tutorial_fight_runs_its_lessons_in_order_and_ends_with_the_fixed_scores()
+    /// <summary>The first tutorial fight from its start until its results or the player's death.</summary>
+    void PlayToTheEnd()
     {
-        using var log = EngineLog.Capture();
         Select(ePlayerCharacter.Hathra, 0, 0, 0);
         RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
         StartFight();
@@ -119,6 +136,9 @@ public sealed class FightTutorialTests : FightTest
             if (bot is null && CombatManager.State == CombatManager.CombatState.ACTIVE) { bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>(); bot.decisionTime = 1.1f; }
             if (bot is not null) bot.Enabled = lastLesson is 1 or 2 or 12 && Time.TimeScale == 1f && !(ObjectManager.Instance?.EnemyIntro ?? false);
             Script(ref answered, ref answeredTarget);
+            // A restless player keeps tapping the ground while the fight is theirs: a lesson may come mid-walk.
+            if (restless && i % 9 == 0 && Time.TimeScale == 1f && FightTutorialEvents.Type == TutorialInputType.NONE)
+                Backend.QuickClick(640 + (i % 5 - 2) * 60, 560);
             if (dismiss.Done is { } done && --dismiss.Frames <= 0)
             {
                 dismiss = default;
@@ -126,6 +146,13 @@ public sealed class FightTutorialTests : FightTest
             }
             Frame();
         }
+    }
+
+    [Fact]
+    public void The_first_tutorial_fight_runs_its_lessons_in_order_and_ends_with_the_fixed_scores()
+    {
+        using var log = EngineLog.Capture();
+        PlayToTheEnd();
         Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; gestures " + string.Join(",", gestures) + "; " + TimelineText + "; attempts " + string.Join(",", attempts));
         Assert.Equal(eTutorial.GAMEPLAY_1, CombatManager.Tutorial);
         // The first lesson: frozen on the walked-in foe's quick strike, the tap gesture over it, released by the tap.
@@ -140,5 +167,20 @@ public sealed class FightTutorialTests : FightTest
         var sent = log.Texts.Select(Lesson).OfType<int>().ToList();
         Assert.Equal(Enumerable.Range(1, 12), sent);
         Assert.Equal(["Tap", "Swipe", "Swipe", "DoubleTap", "Tap", "DoubleTap", "Tap", "DoubleTap", "Special"], gestures.Where(g => g != "Default"));
+    }
+
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.4f, false)]
+    [InlineData(2.5f, false)]
+    [InlineData(0.4f, true)]
+    public void Every_lesson_takes_its_touch_made_with_the_pointer_at_any_moment_while_it_shows(float delay, bool restless)
+    {
+        using var log = EngineLog.Capture();
+        touchDelay = delay;
+        this.restless = restless;
+        PlayToTheEnd();
+        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; " + TimelineText + "; attempts " + string.Join(",", attempts));
+        Assert.Equal(Enumerable.Range(1, 12), log.Texts.Select(Lesson).OfType<int>());
     }
 }

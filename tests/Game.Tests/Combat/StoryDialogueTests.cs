@@ -1,6 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules.Missions;
@@ -93,6 +94,8 @@ public sealed class StoryDialogueTests : FightTest
         RunTo(() => panel.TextOffset > 0, what: "typing");
         Assert.Equal(LocalizedText.Get(story[0].Text), panel.TextFull);
         Assert.Equal(1, panel.TextCharacter);
+        // The speaker's name stands over the box: the player's fighter says the first line.
+        Assert.Equal(LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Hathra)!.Name).ToUpperInvariant(), panel.SpeakerShown);
         // A tap while the line is typing neither finishes it nor is kept for later.
         int before = panel.TextOffset;
         panel.OnButton_Skip();
@@ -109,6 +112,8 @@ public sealed class StoryDialogueTests : FightTest
         // BOSS and NONE lines keep whoever was enlarged.
         Assert.Equal(story[1].Type == ScenarioStoryData.StoryType.ENEMY ? -1 : 1, panel.TextCharacter);
         Assert.Equal(story[1].Enemy, panel.EnemyShown);
+        if (story[1].Type == ScenarioStoryData.StoryType.ENEMY && story[1].EnemyType == ScenarioStoryData.StoryEnemyType.ENEMY)
+            Assert.Equal(LocalizedText.Get(BalanceData.EnemyStats!.GetCharacterData(story[1].Enemy)!.Name).ToUpperInvariant(), panel.SpeakerShown);
         RunTo(() => panel.LineComplete, what: "the second line typed");
         Frame();
         Frame();

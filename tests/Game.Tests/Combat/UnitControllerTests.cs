@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Tests.Support;
@@ -95,6 +96,18 @@ public sealed class UnitControllerTests : HeadlessTest
         unit.KnockdownUnit(5f);
         Assert.Equal(State.INACTIVE, unit.State);
         Assert.Equal(3f, unit.stateTimer);
+    }
+
+    [Fact]
+    public void A_knockdown_counts_an_expected_double_tap_and_is_no_error()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        enemy.InitializeUnit(new CharacterStatData { Scale = new Vector2Data { x = 1, y = 1 } });
+        using var log = EngineLog.Capture();
+        int before = KXA.ExpectedDoubleTapCount;
+        enemy.EnterGround();
+        Assert.Equal(before + 1, KXA.ExpectedDoubleTapCount);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("ExpectedDoubleTapCount", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -63,6 +63,29 @@ public partial class AudioContentTests : HeadlessTest
         Assert.True(missing.Count == 0, "sound sets named by characters but not listed:\n" + string.Join("\n", missing));
     }
 
+    /// <summary>A fight loads each set a character names as a clip-group asset; it must read and name a clip for every key.</summary>
+    [Fact]
+    public void Every_sound_set_a_character_record_names_loads_with_a_clip_per_key()
+    {
+        var faults = new List<string>();
+        var sets = Directory.EnumerateFiles(Path.Combine(App.ResourcesPath, "Configs", "Characters"), "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => CharacterSoundSet().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value)).Distinct().Order();
+        foreach (var set in sets)
+        {
+            var text = Resources.Load<TextAsset>(AudioManager.AudioFolder + set);
+            var asset = text is null ? null : Qorvanguard.Game.Rules.BalanceJson.Read<AudioManagerGroup>(text.Bytes);
+            if (asset is null) { faults.Add(set + ": no clip-group asset"); continue; }
+            foreach (var entry in list.FindSet(set)?.sources ?? [])
+                foreach (var key in entry.keys)
+                {
+                    var group = asset.Sources.FirstOrDefault(s => s.Source == entry.source)?.Groups.FirstOrDefault(g => g.groupID == key);
+                    if (group is null || group.clips.Count == 0 || group.clips.Any(c => Resources.Load<AudioClip>(c.path) is not { Length: > 0f }))
+                        faults.Add(set + ": " + entry.source + " \"" + key + "\" has no clip that reads");
+                }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [InlineData("Audio_UI")]
     [InlineData("Audio_Music_Menu")]

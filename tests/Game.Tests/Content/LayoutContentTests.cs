@@ -58,4 +58,29 @@ public sealed partial class LayoutContentTests : HeadlessTest
             .ToList();
         Assert.True(missing.Count == 0, "sprite names not in the atlas:\n" + string.Join("\n", missing));
     }
+
+    [GeneratedRegex("\"Icon\"\\s*:\\s*\"([^\"]+)\"")]
+    private static partial Regex RosterIcon();
+
+    /// <summary>The rosters name each character's portrait and each special's icon; the cards and fight buttons draw them from the atlas.</summary>
+    [Fact]
+    public void Every_portrait_and_special_icon_the_rosters_name_is_in_the_atlas()
+    {
+        var atlas = UIAtlas.Default;
+        var named = Directory.EnumerateFiles(Path.Combine(App.ResourcesPath, "Configs", "Characters"), "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => RosterIcon().Matches(File.ReadAllText(f)).Select(m => (Name: m.Groups[1].Value, File: Path.GetFileName(f)))).ToList();
+        Assert.Contains(named, n => n.Name.StartsWith("Icon_SP_", StringComparison.Ordinal));
+        var missing = named.Where(n => !atlas.Contains(n.Name)).Select(n => n.Name + " (" + n.File + ")").Distinct().ToList();
+        Assert.True(missing.Count == 0, "sprite names not in the atlas:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Every_character_group_has_its_emblem_in_the_atlas()
+    {
+        var atlas = UIAtlas.Default;
+        var missing = Enum.GetValues<Qorvanguard.Game.Rules.Characters.CharacterStatData.GroupType>()
+            .Where(g => g is not (Qorvanguard.Game.Rules.Characters.CharacterStatData.GroupType.NONE or Qorvanguard.Game.Rules.Characters.CharacterStatData.GroupType.MAX))
+            .Select(Qorvanguard.Game.Ui.Squad.FactionLooks.Emblem).Where(n => !atlas.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, "emblems not in the atlas: " + string.Join(", ", missing));
+    }
 }

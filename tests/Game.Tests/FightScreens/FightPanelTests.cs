@@ -220,6 +220,14 @@ public sealed class FightPanelTests : FightInPlayTest
     public void The_clock_counts_up_for_a_score_fight_and_down_with_sixtieths_otherwise(eGameObjective type, float limit, float elapsed, int m, int s, int sixtieths) =>
         Assert.Equal((m, s, sixtieths), PanelGamePlayer.ClockParts(type, limit, elapsed));
 
+    [Theory]
+    [InlineData(0, "\u2606\u2606\u2606")]
+    [InlineData(2, "\u2605\u2605\u2606")]
+    [InlineData(3, "\u2605\u2605\u2605")]
+    [InlineData(4, "\u2605\u2605\u2605")]
+    [InlineData(-1, "\u2606\u2606\u2606")]
+    public void The_results_show_stars_as_star_glyphs_out_of_three(int stars, string text) => Assert.Equal(text, PanelGameResults.StarsText(stars));
+
     [Fact]
     public void The_status_display_shows_the_bars_the_score_and_with_one_enemy_left_the_final_text_in_the_boss_colour()
     {
@@ -227,15 +235,23 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.NotEmpty(Drawn("fight/status/health/fill"));
         Assert.Contains("HATHRA", Drawn("fight/status/player")[0], StringComparison.OrdinalIgnoreCase);
         var status = Find<PanelGamePlayer>();
-        status.enemies = 2;
-        status.UpdateEnemiesLabel();
+        var combat = CombatManager.Instance!;
+        combat.enemyTotal = 2;
+        Frame();
         Assert.Equal("2", status.labelEnemies);
-        status.enemies = 1;
-        status.UpdateEnemiesLabel();
+        combat.enemyTotal = 1;
+        Frame();
         Assert.Equal(Localization.Get("k_ENEMY_FINAL"), status.labelEnemies);
         Assert.NotEqual(Color.White, status.enemiesColour);
         Frame();
         Assert.Contains(status.labelEnemies, Drawn("fight/status/enemies"));
+        // Foes brought in after the last one raise the count again; a count run past the end never reads negative.
+        combat.enemyTotal = 3;
+        Frame();
+        Assert.Equal("3", status.labelEnemies);
+        combat.enemyTotal = -2;
+        Frame();
+        Assert.Equal("0", status.labelEnemies);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Ui.Fight;
 using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 using State = Qorvanguard.Game.Combat.UnitController.UnitState;
@@ -125,6 +126,29 @@ public sealed class FightTouchInputTests : FightInPlayTest
         // A refused swipe draws no trail; an allowed one draws it whether or not it found its target.
         if (!tap) Assert.Equal(filter == Type.SWIPE, Panel.trailTime == 10f);
         Assert.Empty(Moves);
+    }
+
+    [Fact]
+    public void A_lesson_foe_standing_over_another_takes_the_tap_made_on_both_though_the_other_is_nearer()
+    {
+        Markers((0, On), (1, On + new Vector2(12, 0)));
+        PanelGameInput.RaiseTutorialInput(Type.TAP_SINGLE, Enemies[1]);
+        Touch(On, On, 10f);
+        Assert.Same(Enemies[1], Assert.Single(Attacks).Target);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_lesson_asking_a_tap_on_a_foe_already_tapped_twice_takes_it_without_the_slow_down_hint(bool asked, bool hint)
+    {
+        Markers((0, On));
+        Player.SetInputTutorial(Qorvanguard.Game.Player.eTutorial.GAMEPLAY_1);
+        Player.GetAttackSlowTutorial(Enemies[0], false);
+        Player.GetAttackSlowTutorial(Enemies[0], false);
+        if (asked) FightTutorialEvents.Raise(TutorialInputType.TAP_SINGLE, Enemies[0]);
+        Touch(On, On, 10f);
+        Assert.Equal(hint, Player.InputTutorialKey is not null);
     }
 
     [Fact]

@@ -44,6 +44,27 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
     }
 
     [Fact]
+    public void Aiming_a_special_shows_the_players_ground_area_under_the_held_finger_and_the_release_hides_it()
+    {
+        var indicator = Player.AnimSpecial;
+        Assert.NotNull(indicator);
+        Assert.NotNull(Player.AnimInput);
+        Assert.Equal(Player.Name + UnitSpecialAnimation.SUFFIX, indicator!.GameObject.Name);
+        Assert.False(indicator.Active);
+        Give(Special(UnitSpecial.InputType.TAP, UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 2f));
+        Panel.EnableSpecialInput(0);
+        Assert.False(indicator.Active);
+        var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.6f);
+        Backend.Drag(at, at + new Vector2(30f, 0f), 12);
+        for (int i = 0; i < 6; i++) Frame();
+        Assert.True(indicator.Active);
+        Assert.Equal(UnitSpecialAnimation.InputState.RADIAL, indicator.State);
+        Assert.True(indicator.circleMesh!.Enabled);
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.False(indicator.Active);
+    }
+
+    [Fact]
     public void A_radial_special_hits_the_enemies_inside_its_radius_and_no_others_and_spends_every_charge()
     {
         Assert.True(Enemies.Count >= 3);

@@ -132,6 +132,42 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         Assert.Equal(new Dictionary<string, string> { ["xp"] = "41" }, AsyncProfileScores.ChangedScores(record, 3, 41, -1));
     }
 
+    T OnServer<T>(Func<Qorvanguard.Backend.Nimbrel.NimbrelTransaction, T> work) => Server.Nimbrel.Database.RunAsync(work).GetAwaiter().GetResult();
+
+    double? StoredScore(string user, string name) => OnServer(tx => tx.Scalar(
+        "SELECT s.value FROM profile_scores s JOIN identities i ON i.account_id = s.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND s.name = @p1",
+        user, name)) is { } v ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    [Fact]
+    public void Experience_below_its_levels_start_is_raised_on_login_and_the_backend_scores_follow()
+    {
+        // An account made earlier: this run's login is no account creation.
+        var user = "u" + Guid.NewGuid().ToString("N")[..10];
+        Created("username", user);
+        StartFacade();
+        GameManager.PlayerData = new PlayerData();
+        long levelStart = BalanceData.Calculations!.GetXpLimit(3);
+        Assert.True(levelStart > 40);
+        // The account's scores hold less experience than level 3 starts at, as an older client could leave them.
+        double? Score(string name) => StoredScore(user, name);
+        OnServer(tx =>
+        {
+            var account = tx.Long("SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p0", user);
+            tx.Execute("DELETE FROM profile_scores WHERE account_id = @p0 AND name IN ('level', 'xp')", account);
+            return tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, 'level', 3), (@p0, 'xp', 40)", account);
+        });
+        Assert.Equal(40.0, Score("xp"));
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+
+        Facade.Login(user, Login.UserName, "again");
+        AwaitFacade("again", "login", "login failed");
+        AsyncMessageManager.OnAsyncUserName(user);
+        RunUntilReal(() => Score("xp") == levelStart && !KX_AsyncMultiplayer.IsBusy, 15, "the raised experience on the backend");
+        Assert.Equal((3, levelStart), (GameManager.PlayerData.Level, GameManager.PlayerData.Xp));
+        Assert.Equal(3.0, Score("level"));
+    }
+
     [Fact]
     public void A_local_profile_keeps_its_scores_copy_clamped()
     {

@@ -75,14 +75,14 @@ public class KeysAndPacksTests : PlayerFixture
 
     static ItemPacks PacksWithCatalogue()
     {
-        UIStoreController.Catalogue = () =>
+        UIStoreController.UseProductsForTests(
         [
             new UIProduct { name = "HealPack02", category = UIProductCategory.HEALTH, type = UIProduct.eType.HEAL, order = 2, quantity = 50, maxlimit = 5 },
             new UIProduct { name = "HealPack01", category = UIProductCategory.HEALTH, type = UIProduct.eType.HEAL, order = 1, quantity = 20, maxlimit = 5 },
             new UIProduct { name = "ENERGY 10", category = UIProductCategory.ENERGY, type = UIProduct.eType.ENERGY, order = 0, quantity = 10, maxlimit = 5 },
             new UIProduct { name = "EnergyPack01", category = UIProductCategory.GEM, type = UIProduct.eType.ENERGY, order = 3, quantity = 5, maxlimit = 5 },
             new UIProduct { name = "Gems100", category = UIProductCategory.GEM, type = UIProduct.eType.NONE },
-        ];
+        ]);
         var packs = new ItemPacks();
         packs.Initialize();
         return packs;

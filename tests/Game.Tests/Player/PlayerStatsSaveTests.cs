@@ -16,7 +16,7 @@ public class PlayerStatsSaveTests : PlayerFixture
     [Fact]
     public void PlayerStats_JsonRoundTrip_RestoresEverythingButTheWallet()
     {
-        UIStoreController.Catalogue = () => [new UIProduct { name = "HealPack01", category = UIProductCategory.HEALTH, type = UIProduct.eType.HEAL, quantity = 20, maxlimit = 9 }];
+        UIStoreController.UseProductsForTests([new UIProduct { name = "HealPack01", category = UIProductCategory.HEALTH, type = UIProduct.eType.HEAL, quantity = 20, maxlimit = 9 }]);
         RewardServices.Scouting = new ScoutingDataList
         {
             NodeData = [new ScoutingNodeData { NodeID = eScoutNode.Node1 }],

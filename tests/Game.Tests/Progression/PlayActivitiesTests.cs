@@ -23,15 +23,17 @@ public class PlayActivitiesTests : CampaignFixture
     public void Time_away_counts_in_whole_days_towards_every_lock_once()
     {
         var progression = NewProgression();
+        var offer = new QOROffer { durationSec = 100_000 };
+        progression.storeActivities.offers.Add(offer);
         var a = WithLock(Now - 90_000, 100_000);
         a.CalcReturnDate();
         Assert.Equal((1, 90_000L), (a.returnDays, a.returnSecs));
         Assert.Equal(10_000, a.triggerLimiters.limiters[0].lockedDuration);
-        Assert.Equal(90_000, progression.storeActivities.offers.PendingDeduction);
+        Assert.Equal(10_000, offer.durationSec);
 
         a.CalcReturnDate();
         Assert.Equal(10_000, a.triggerLimiters.limiters[0].lockedDuration);
-        Assert.Equal(90_000, progression.storeActivities.offers.PendingDeduction);
+        Assert.Equal(10_000, offer.durationSec);
     }
 
     [Theory]

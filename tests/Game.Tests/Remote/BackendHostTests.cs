@@ -87,4 +87,25 @@ public sealed class BackendHostTests : RemoteTestBase
         Assert.Equal("http://127.0.0.1:6001/currency/getCurrencyData", ProjectManager.Instance.currencyUrl);
         Assert.Equal("http://127.0.0.1:6001/generate_204", config.GetFirstServer());
     }
+
+    [Fact]
+    public async Task The_embedded_server_binds_its_ports_at_once_and_answers_requests_sent_while_it_comes_up()
+    {
+        // Nothing waits for the web host: the first requests go out at once and must still be answered in full.
+        var services = BackendHost.BeginInProcess();
+        try
+        {
+            Assert.Same(services, BackendHost.BeginInProcess());
+            var body = await Http.GetStringAsync(services.BaseUrl + ServicePaths.GameVariables + "?gameId=g");
+            var plain = CryptoUtil.DecryptData(body, LayerCipherSettings.Key, LayerCipherSettings.IV, System.Security.Cryptography.PaddingMode.PKCS7);
+            // The server's own address is in the first answer, not an empty one.
+            Assert.Equal(services.BaseUrl + "/cdn/kx_internet_check_config.json", JsonNode.Parse(plain!)!["files"]![0]!["cdnUrl"]!.GetValue<string>());
+            Assert.True(KXInternetThread.GetMillisFromNTPServer(services.NtpServer, out _) > 0);
+            Assert.Equal(services.BaseUrl, BackendHost.InProcess!.BaseUrl);
+            Assert.False(string.IsNullOrEmpty(services.Secret));
+        }
+        finally { await BackendHost.StopInProcessAsync(); }
+        Assert.Null(BackendHost.InProcess);
+        await Assert.ThrowsAsync<HttpRequestException>(() => Http.GetStringAsync(services.BaseUrl + ServicePaths.CurrentTime));
+    }
 }

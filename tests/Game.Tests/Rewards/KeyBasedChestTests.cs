@@ -65,8 +65,9 @@ public class KeyBasedChestTests : RewardsFixture
         Assert.Equal(["claimed TROPHY"], events);
         Assert.Equal(5, Player.Keys.GetKeyCount(eRewardType.KEY_TROPHY));
         Assert.Equal(0, Chests.ChestCount);
+        // The keys that earn the chest are the ones held: they are not credited again with it.
         Assert.True(chest.AddToLoot());
-        Assert.Equal((10, 1), (Player.Keys.GetKeyCount(eRewardType.KEY_TROPHY), Chests.GetChestCount(eChestType.TROPHY_CHEST)));
+        Assert.Equal((5, 1), (Player.Keys.GetKeyCount(eRewardType.KEY_TROPHY), Chests.GetChestCount(eChestType.TROPHY_CHEST)));
     }
 
     [Fact]

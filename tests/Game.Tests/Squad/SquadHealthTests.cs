@@ -85,11 +85,11 @@ public sealed class SquadHealthTests : SquadFixture
     [InlineData(1.0f, UIProduct.eType.HEAL)]
     public void The_kit_list_offers_revives_below_one_whole_health_and_heals_above(float health, UIProduct.eType kind)
     {
-        UIStoreController.Catalogue = () =>
+        UIStoreController.UseProductsForTests(
         [
             new UIProduct { name = "HealPack01", type = UIProduct.eType.HEAL, category = UIProductCategory.HEALTH, quantity = 25, maxlimit = 5 },
             new UIProduct { name = "RevivePack01", type = UIProduct.eType.REVIVE, category = UIProductCategory.HEALTH, quantity = 1, maxlimit = 3 },
-        ];
+        ]);
         Player.ItemPacks.Initialize();
         a.SetHealth(0, true);
         a.AddHealth(health);

@@ -57,8 +57,24 @@ public sealed class KXInternetConfigData
     [JsonIgnore]
     public int ServerCount => Servers.Count;
 
-    /// <summary>The first server of a walk; none when the list is empty.</summary>
-    public string? GetFirstServer() => Servers.Count > 0 ? ServiceAddresses.Rebase(Servers[0]) : null;
+    /// <summary>
+    /// The first server of a walk; none when the list is empty. Entries are probed where the service is now; an
+    /// entry naming a time server of an earlier run that has no place now is passed over.
+    /// </summary>
+    public string? GetFirstServer()
+    {
+        int position = 0;
+        return GetFirstServer(ref position);
+    }
+
+    /// <summary>The first server of a walk, with the walk's position set to it.</summary>
+    public string? GetFirstServer(ref int position)
+    {
+        var list = Servers;
+        position = 0;
+        if (list.Count == 0) return null;
+        return ServiceAddresses.Rebase(list[0]) ?? GetNextServer(ref position);
+    }
 
     /// <summary>
     /// The server after the one at position; none when that would be the first one again. Each walk keeps its
@@ -68,8 +84,12 @@ public sealed class KXInternetConfigData
     {
         var list = Servers;
         if (list.Count == 0) return null;
-        position = (position + 1) % list.Count;
-        return position == 0 ? null : ServiceAddresses.Rebase(list[position]);
+        while (true)
+        {
+            position = (position + 1) % list.Count;
+            if (position == 0) return null;
+            if (ServiceAddresses.Rebase(list[position]) is { } server) return server;
+        }
     }
 
     /// <summary>Puts a walk back on the first server; the position is the walk's own, so no other walk is moved.</summary>

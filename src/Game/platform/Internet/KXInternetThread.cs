@@ -126,7 +126,7 @@ public sealed class KXInternetThread
         statusCode = 404;
         long millis = 0;
         int position = 0;
-        var server = configData.GetFirstServer();
+        var server = configData.GetFirstServer(ref position);
         while (server != null)
         {
             millis = server.StartsWith("http", StringComparison.Ordinal)

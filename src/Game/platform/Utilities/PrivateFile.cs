@@ -6,12 +6,17 @@ public static class PrivateFile
     const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    /// <summary>Opens a file for writing, created with the user-only mode when it does not exist yet.</summary>
+    /// <summary>
+    /// Opens a file for writing, created with the user-only mode, or narrowed to it when it exists already (a file
+    /// of an older run, or of another program, may be readable by others).
+    /// </summary>
     public static FileStream Open(string path, System.IO.FileMode mode, FileShare share = FileShare.Read)
     {
         var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = share };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
-        return new FileStream(path, options);
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, FileMode);
+        return stream;
     }
 
     /// <summary>Narrows an existing file to the user-only mode (a file made before, or by another program).</summary>

@@ -198,7 +198,11 @@ public static partial class Util
                         continue;
                     }
                     if (string.IsNullOrEmpty(ignoreExtension) || !file.Name.EndsWith(ignoreExtension, StringComparison.Ordinal))
-                        file.CopyTo(Path.Combine(destDirName, file.Name), overwrite: true);
+                    {
+                        var copy = Path.Combine(destDirName, file.Name);
+                        file.CopyTo(copy, overwrite: true);
+                        PrivateFile.Restrict(copy);
+                    }
                 }
                 catch (Exception e) { EngineLog.Error(e.Message); }
             }

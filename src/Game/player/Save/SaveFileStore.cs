@@ -45,6 +45,7 @@ public static class SaveFileStore
         if (!File.Exists(path)) return null;
         var target = path + "." + reason + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         File.Copy(path, target, overwrite: true);
+        PrivateFile.Restrict(target);
         return target;
     }
 }

@@ -1,10 +1,15 @@
+using System.Globalization;
+
 namespace Qorvanguard.Game.Rules.PlayConfig;
 
-/// <summary>An inclusive range of whole numbers.</summary>
-public struct IntRange
+/// <summary>A named inclusive range of whole numbers, with the switch and factor a table row gives it.</summary>
+public class IntRange : Range<int>
 {
-    public int min;
-    public int max;
+    public string Name = "";
+    public bool Enabled;
+    public double Factor;
+
+    public IntRange() { }
 
     public IntRange(int min, int max)
     {
@@ -12,5 +17,8 @@ public struct IntRange
         this.max = max;
     }
 
-    public readonly bool Contains(int value) => min <= value && value <= max;
+    public override bool IsInRange(int value) => min <= value && value <= max;
+
+    public override string ToString() =>
+        "Min = " + min.ToString(CultureInfo.InvariantCulture) + ", Max = " + max.ToString(CultureInfo.InvariantCulture);
 }

@@ -182,9 +182,9 @@ public class PlayConfig
     List<IOwnedCharacterView> InRanges(IReadOnlyList<IOwnedCharacterView> owned)
     {
         var result = new List<IOwnedCharacterView>();
-        foreach (var range in characterFilters.ranges)
+        foreach (var range in characterFilters)
             foreach (var c in owned)
-                if (range.Contains(c.ProgressPercent)) result.Add(c);
+                if (range.IsInRange(c.ProgressPercent)) result.Add(c);
         return result;
     }
 

@@ -20,7 +20,9 @@ public sealed class PanelTutorial : PanelBase
     public const int BANNER_INIT = 384;
     public const int BANNER_OFFSET = 280;
     public const int BANNER_HEIGHT = 212;
-    public const float BannerLow = -434f, BannerRaised = -184f;
+    public const float BannerLow = -410f, BannerRaised = -184f;
+    /// <summary>Room between the shown banner's right end and the screen's edge, so its corners and texts stay inside.</summary>
+    public const float BannerMargin = 24f;
     public const float FadeTime = 0.25f;
     /// <summary>The label's extra space between lines (the bundled font's lines touch).</summary>
     public const float LineSpacing = 0f;
@@ -80,7 +82,7 @@ public sealed class PanelTutorial : PanelBase
     protected override void InitializePanel()
     {
         ResetText("");
-        bannerWidth = (int)UIManager.RelativeSize.X - BANNER_OFFSET - (UIManager.HasNotch ? (int)UIManager.NotchOffsetX : 0);
+        bannerWidth = (int)UIManager.RelativeSize.X - BANNER_OFFSET - (int)BannerMargin - (UIManager.HasNotch ? (int)UIManager.NotchOffsetX : 0);
         bannerMenu = GameManager.State == GameManager.GameState.MENU;
         if (spriteBackground is not null) spriteBackground.Alpha = bannerMenu ? 0.75f : 0.25f;
         if (widgetLabel is not null)
@@ -167,7 +169,7 @@ public sealed class PanelTutorial : PanelBase
         }
         float y = raised ? BannerRaised : BannerLow;
         float z = widgetTutorial?.Transform.LocalPosition.Z ?? 0f;
-        bannerPosOn = new Vector3(ScreenWidth / 2f, y, z);
+        bannerPosOn = new Vector3(ScreenWidth / 2f - BannerMargin, y, z);
         bannerPosOff = new Vector3(ScreenWidth / 2f + BANNER_OFFSET, y, z);
         if (bannerMenu && Active && GameObject.ActiveSelf)
         {
@@ -199,8 +201,13 @@ public sealed class PanelTutorial : PanelBase
         if (!animInput.GameObject.ActiveSelf) animInput.GameObject.SetActive(true);
         animInput.Play(anim);
         var here = UIPlacement.Centre(Transform);
-        animInput.Transform.LocalPosition = pos - here;
+        var at = pos - here;
+        animInput.Transform.LocalPosition = at;
+        // A hand held up from below a low target would lie over the lesson's text: it hangs from above instead.
+        animInput.Hanging = BannerShown && at.Y - TutorialHand.Reach < bannerPosOn.Y + BANNER_HEIGHT / 2f + 20f;
     }
+
+    bool BannerShown => widgetTutorial is { } w && w.GameObject.ActiveInHierarchy && w.Alpha > 0f && Active;
 
     public void OnTutorialWidget(GameObject? obj, bool reset, bool highlight)
     {

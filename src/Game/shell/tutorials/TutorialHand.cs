@@ -18,6 +18,12 @@ public sealed class TutorialHand : GameBehaviour
     public UIWidget? ring;
 
     public string State { get; private set; } = Default;
+
+    /// <summary>The hand hangs from above its target, pointing down (so it never lies over the lesson's text below).</summary>
+    public bool Hanging { get; set; }
+
+    /// <summary>How far the drawn hand reaches from its fingertip, in UI units.</summary>
+    public const float Reach = 230f;
     public float StateTime { get; private set; }
 
     /// <summary>Plays a gesture from its start; a name it does not know plays the plain pointing hand.</summary>
@@ -81,9 +87,11 @@ public sealed class TutorialHand : GameBehaviour
         }
         if (hand is not null)
         {
-            hand.LocalPosition = offset - new Vector3(0f, press * 10f, 0f);
+            var at = offset - new Vector3(0f, press * 10f, 0f);
+            if (Hanging) at.Y = -at.Y;
+            hand.LocalPosition = at;
             float s = 1f - press * 0.12f;
-            hand.LocalScale = new Vector3(s, s, 1f);
+            hand.LocalScale = new Vector3(s, Hanging ? -s : s, 1f);
         }
         if (ring is null) return;
         if (ringGrow < 0f) { ring.Alpha = 0f; return; }

@@ -31,7 +31,8 @@ public sealed class FightScreensArena : GameBehaviour
         GameManager.ChestManager ??= new ChestManager();
         var p = GameManager.PersistentData;
         p.CurrentGameMode = eGameMode.STORY;
-        p.CurrentCharacter = ePlayerCharacter.Hathra;
+        // A fighter already chosen and owned (a test's or a script's pick) is kept.
+        if (p.CurrentCharacter == ePlayerCharacter.None || GameManager.PlayerData.GetCharacter(p.CurrentCharacter) is null) p.CurrentCharacter = ePlayerCharacter.Hathra;
         if (GameManager.PlayerData.GetCharacter(p.CurrentCharacter) is null) GameManager.PlayerData.AddCharacter(p.CurrentCharacter, 1, false, null);
         if (!p.CurrentCharacters.Contains(p.CurrentCharacter)) p.CurrentCharacters.Add(p.CurrentCharacter);
         (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (Adventure, Mission, StartScenario);

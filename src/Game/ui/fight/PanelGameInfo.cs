@@ -4,50 +4,84 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using System.Numerics;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The pre-fight screen: the fight's place in its mission, its score goals and time bonus, the squad as cards to
-/// pick the fighter from, the fighter's rating against the scenario, the energy it costs; Play spends the energy,
-/// loads the fighter and starts the story or the intro; Menu leaves the fight.
+/// pick the fighter from, the fighter's rating against the scenario with its weapon advantage and special moves,
+/// the enemy line-up, the heal with gems and the energy it costs; Play spends the energy, loads the fighter and
+/// starts the story or the intro; Menu leaves the fight.
 /// </summary>
 public sealed class PanelGameInfo : PanelBase
 {
-    public const int SquadSlots = 3;
+    public const string CardTemplate = "Prefabs/UI/Menu/PanelMenuSquadObject";
+    public const string EnemyTemplate = "Prefabs/UI/Menu/PanelMenuSquadEnemyObject";
+    public const string SpecialTemplate = "Prefabs/UI/Menu/PanelMenuSquadSpecialObject";
+    public const float CardScale = 0.7f, CardHighlight = 1.1f, EnemyScale = 1.2f, SpecialScale = 0.6f;
+    public static readonly Color Grey = Color.FromFloats(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>A card picked the fighter (the defeat screen listens too).</summary>
     public static event Action<ePlayerCharacter>? OnSelectChar;
 
-    public UILabel? labelHeader, labelObjective, labelTimeBonus, labelScore, labelEnemyName, labelFightRating;
+    public UILabel? labelHeader, labelObjective, labelTimeBonus, labelScore, labelEnemyName, labelFightRating, labelFightCount;
     public UILabel? labelCharacterName, labelCharacterInfo, labelCharacterCombatRating, labelEnergy, labelFight;
-    public UILabel? labelEnergyLevel, labelEnergyTime;
+    public UILabel? labelEnergyLevel, labelEnergyTime, labelHealCost;
     public UILabel[] labelGoals = [];
-    public UISprite? spriteFightButton;
+    public UISprite? spriteFightButton, spriteWeaponLeft, spriteWeaponBGLeft, spriteIndicator, spriteWeaponRight, spriteWeaponBGRight;
     public UICollider? colliderFightButton;
-    public GameObject[] squadCards = [];
-    public UILabel[] squadNames = [];
+    public UIGrid? tableCharacters, gridCharacterMoves, enemiesGrid;
+    public GameObject? widgetBack, widgetRating, buttonHeal, specialPanel, widgetBonusSpecialDamageObj, widgetBonusSpecialActivateObj;
+    public GameObject[] energyObjects = [];
+    public UILabel? headerSpecial, labelSpecialCombo, labelSpecial;
+    public UISprite? spriteSpecial;
+    public Color red = new(220, 70, 60), green = new(90, 200, 110);
 
     public bool TutorialState;
+    public bool specialActive;
     bool loadingGameplay;
     ePlayerCharacter playerCharacter = ePlayerCharacter.None;
     readonly List<ePlayerCharacter> squad = [];
+    public readonly List<PanelMenuSquadObject> squadObjects = [];
+    public readonly List<PanelMenuSquadEnemyObject> enemies = [];
+    public readonly List<PanelMenuSquadSpecialObject> specials = [];
+    ScenarioInfoData info;
+    readonly Action<ePlayerCharacter> onCard;
+    readonly Action<int> onSpecial;
+
+    public PanelGameInfo()
+    {
+        onCard = RaiseSelectChar;
+        onSpecial = OnSquadSpecialSelect;
+    }
 
     public bool LoadingGameplay => loadingGameplay;
     public IReadOnlyList<ePlayerCharacter> Squad => squad;
     public bool PlayEnabled => colliderFightButton is null || colliderFightButton.Enabled;
+    public ScenarioInfoData ScenarioInfo => info;
 
     protected override void InitializePanel()
     {
         OnSelectChar += UpdateHealthInteraction;
         MenuScreenBack.OnGameInfoBackEvent += OnBack;
+        PanelMenuSquadObject.OnSelectChar += onCard;
+        PanelMenuSquadSpecialObject.OnGameInfoSpecialSelectEvent += onSpecial;
     }
 
     protected override void DestroyPanel()
     {
         OnSelectChar -= UpdateHealthInteraction;
         MenuScreenBack.OnGameInfoBackEvent -= OnBack;
+        PanelMenuSquadObject.OnSelectChar -= onCard;
+        PanelMenuSquadSpecialObject.OnGameInfoSpecialSelectEvent -= onSpecial;
     }
 
     protected override void OnDestroy()
@@ -58,12 +92,45 @@ public sealed class PanelGameInfo : PanelBase
 
     public static void RaiseSelectChar(ePlayerCharacter character) => OnSelectChar?.Invoke(character);
 
+    internal static void ResetForTests() => OnSelectChar = null;
+
+    /// <summary>The modes that show the squad, the enemy line-up and the fight rating.</summary>
+    public static bool IsSquadMode(eGameMode mode) => mode is eGameMode.STORY or eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.ALLEGIANCE_EVENT
+        or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+
+    /// <summary>The modes fought with one fighter from the roster's base record.</summary>
+    public static bool IsSingleFighterMode(eGameMode mode) => mode is eGameMode.PITRUN or eGameMode.ALLEGIANCE_EVENT;
+
+    /// <summary>The analytics screen of the pre-fight screen in a mode; none for the modes it does not report.</summary>
+    public static KXA.eScreenNames? ScreenOf(eGameMode mode) => mode switch
+    {
+        eGameMode.STORY => KXA.eScreenNames.Pre_Fight_Story,
+        eGameMode.EVENT or eGameMode.ALLIANCE_RIVAL or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT => KXA.eScreenNames.Pre_Fight_Event,
+        eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT => KXA.eScreenNames.Pre_Fight_Versus,
+        _ => null,
+    };
+
     protected override void PrepareEnablePanel(bool instant)
     {
+        var mode = GameManager.PersistentData.CurrentGameMode;
+        if (ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
         loadingGameplay = false;
+        widgetBack?.SetActive(true);
+        FightPreviews.Instance?.UpdatePreviewCam(true);
         playerCharacter = ePlayerCharacter.None;
+        CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
+        ShowSpecialPanel(false);
+        info = ObjectManager.Instance?.ScenarioInfo ?? default;
         LoadObjectives();
-        BuildSquad();
+        if (IsSquadMode(mode)) IntializeCharacters();
+        else
+        {
+            squadObjects.Clear();
+            if (tableCharacters is not null) UIGridExtension.PopulateChilds<PanelMenuSquadObject>(tableCharacters, CardTemplate, 0);
+        }
+        SetBanner(mode);
+        StartReviveTutorial(mode);
+        ShowBonuses();
         InitEnergy();
     }
 
@@ -72,6 +139,7 @@ public sealed class PanelGameInfo : PanelBase
     protected override void PrepareDisablePanel(bool instant)
     {
         EnergyCountdown.Release(this);
+        CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
         FightPreviews.Instance?.UpdatePreviewCam(false);
     }
 
@@ -82,87 +150,272 @@ public sealed class PanelGameInfo : PanelBase
         var mission = om?.Mission;
         if (labelHeader is not null)
             labelHeader.Text = (mission is null ? "" : LocalizedText.Get(mission.Name)) + " - " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture);
+        if (labelFightCount is not null)
+            labelFightCount.Text = "FIGHT " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + (mission?.Scenarios.Count ?? 0).ToString(CultureInfo.InvariantCulture);
         var objective = ObjectiveManager.Instance?.Objective;
         if (objective is null) return;
         if (labelObjective is not null) labelObjective.Text = LocalizedText.Get(ObjectiveManager.GetObjectiveTitle(objective.Type));
         for (int i = 0; i < labelGoals.Length; i++)
             labelGoals[i].Text = i < objective.Thresholds.Length ? ObjectiveManager.GetObjectiveGoal(objective.Type, objective.Thresholds[i]) : "";
         if (om is null || ObjectiveManager.Instance is not { } obj) return;
-        var info = om.ScenarioInfo;
         obj.GetObjectiveThresholds(p.CurrentGameMode, info.enemies, info.enemyHealth, out _, out _, out _, out _, out float expected, out _, out _, out _);
         if (labelTimeBonus is not null) labelTimeBonus.Text = FightTexts.TimeBonus(expected);
         if (labelScore is not null && objective.Thresholds.Length > 0) labelScore.Text = FightTexts.Count(objective.Thresholds[^1]);
-        if (labelEnemyName is not null)
-            labelEnemyName.Text = info.bossID != ePlayerCharacter.None ? "BOSS " + info.bossID.ToString().ToUpperInvariant() : info.enemies.ToString(CultureInfo.InvariantCulture) + " ENEMIES";
-        if (labelFightRating is not null) labelFightRating.Text = info._combatRating.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>One card per squad member; the current fighter falls back to the first member when not in the squad.</summary>
-    void BuildSquad()
+    /// <summary>The squad cards, the current fighter's detail, the enemy line-up and preview.</summary>
+    void IntializeCharacters()
     {
         var p = GameManager.PersistentData;
+        var mode = p.CurrentGameMode;
         squad.Clear();
-        foreach (var c in p.CurrentCharacters)
-            if (c != ePlayerCharacter.None && squad.Count < SquadSlots && !squad.Contains(c)) squad.Add(c);
-        if (squad.Count == 0) squad.Add(p.CurrentCharacter);
-        if (!squad.Contains(p.CurrentCharacter)) p.CurrentCharacter = squad[0];
-        for (int i = 0; i < squadCards.Length; i++)
+        if (IsSingleFighterMode(mode)) squad.Add(p.CurrentCharacter);
+        else
         {
-            bool on = i < squad.Count;
-            squadCards[i].SetActive(on);
-            if (on && i < squadNames.Length) squadNames[i].Text = CardText(squad[i]);
+            foreach (var c in p.CurrentCharacters)
+                if (c != ePlayerCharacter.None && !squad.Contains(c)) squad.Add(c);
+            if (squad.Count == 0) squad.Add(p.CurrentCharacter);
+            if (!squad.Contains(p.CurrentCharacter)) p.CurrentCharacter = squad[0];
         }
+        BuildCards(mode);
         UpdateHealthInteraction(p.CurrentCharacter);
-        // The opponent's figure: the boss, else a first-wave enemy as a silhouette; none without a first wave.
+        LoadEnemyLineUp();
+        foreach (var card in squadObjects) card.MakeEnabled();
+        if (labelFightRating is not null)
+        {
+            labelFightRating.Text = info._combatRating.ToString(CultureInfo.InvariantCulture);
+            labelFightRating.Color = Color.White;
+        }
+        if (labelEnemyName is not null)
+        {
+            var boss = info.bossID != ePlayerCharacter.None ? BalanceData.BossStats?.GetCharacterData(info.bossID) : null;
+            labelEnemyName.Text = boss is not null ? LocalizedText.Get(boss.Name).ToUpperInvariant()
+                : info.bossID != ePlayerCharacter.None ? "BOSS " + info.bossID.ToString().ToUpperInvariant()
+                : info.enemies.ToString(CultureInfo.InvariantCulture) + " ENEMIES";
+        }
+        widgetRating?.SetActive(true);
+        if (spriteWeaponRight is not null) spriteWeaponRight.SpriteName = PanelMenuSquadObject.GetWeaponSprite(GetEnemyWeapon(info));
+        if (spriteWeaponBGRight is not null) spriteWeaponBGRight.Color = Grey;
+    }
+
+    /// <summary>One card per squad entry (one in the single-fighter modes), named "00_SquadObject" on; the fighter's card highlighted.</summary>
+    void BuildCards(eGameMode mode)
+    {
+        squadObjects.Clear();
+        if (tableCharacters is null) return;
+        bool single = IsSingleFighterMode(mode);
+        var player = GameManager.PlayerData;
+        var current = GameManager.PersistentData.CurrentCharacter;
+        squadObjects.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadObject>(tableCharacters, CardTemplate, squad.Count, (i, card) =>
+        {
+            card.GameObject.Name = i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject";
+            card.Transform.LocalScale = new Vector3(CardScale, CardScale, 1f);
+            card.InitSquad(squad[i], player?.GetCharacter(squad[i]) is not null, false);
+            if (!single) card.ShowHealth(true, false, false, false);
+            card.ChangeSelection(nameof(PanelMenuSquadObject.StartFight));
+            card.hilightSize = CardHighlight;
+            card.MakeEnabled();
+        }));
+        tableCharacters.Reposition();
+        if (GetSquadObject(current) is { } chosen)
+        {
+            chosen.HighlightSquad(true, false, true);
+            PanelMenuSquadObject.current = chosen;
+        }
+    }
+
+    /// <summary>Three preview cards: the boss, the main and the support enemies, each hidden when the fight has none.</summary>
+    void LoadEnemyLineUp()
+    {
+        enemies.Clear();
+        if (enemiesGrid is not null)
+            enemies.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadEnemyObject>(enemiesGrid, EnemyTemplate, 3, (i, e) =>
+            {
+                e.GameObject.Name = "Enemy_" + i.ToString(CultureInfo.InvariantCulture);
+                e.Transform.LocalScale = new Vector3(EnemyScale, EnemyScale, 1f);
+                e.DisableEnemy();
+            }));
         var previews = FightPreviews.Ensure();
         var om = ObjectManager.Instance;
-        if (om is null) return;
-        if (om.ScenarioInfo.bossID != ePlayerCharacter.None) previews.LoadBossPreview(om.ScenarioInfo.bossID);
-        else if (om.Scenario?.Waves is { Count: > 0 } waves && waves[0].Enemies is { Count: > 0 }) previews.LoadEnemyPreview();
+        if (om is not null)
+        {
+            if (info.bossID != ePlayerCharacter.None) previews.LoadBossPreview(info.bossID);
+            else if (om.Scenario?.Waves is { Count: > 0 } waves && waves[0].Enemies is { Count: > 0 }) previews.LoadEnemyPreview();
+        }
+        SquadStoryPanel.LoadEnemies(info, enemies, enemiesGrid);
     }
 
-    static string CardText(ePlayerCharacter c)
+    /// <summary>The main enemy weapon when the fight has main enemies, else the support one.</summary>
+    public static CharacterStatData.WeaponType GetEnemyWeapon(ScenarioInfoData infoData) => infoData.enemiesMain >= 1 ? infoData.weaponMain : infoData.weaponSupport;
+
+    /// <summary>The first card showing the character; none without one.</summary>
+    public PanelMenuSquadObject? GetSquadObject(ePlayerCharacter characterID)
     {
-        var owned = GameManager.PlayerData?.GetCharacter(c);
-        var stat = Rules.BalanceData.PlayerStats?.GetCharacterData(c);
-        var name = stat is null ? c.ToString() : LocalizedText.Get(stat.Name);
-        if (owned is null) return name;
-        return name + "\n" + owned.Health.ToString(CultureInfo.InvariantCulture) + " / " + owned.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP";
+        foreach (var card in squadObjects) if (card && card.CharID == characterID) return card;
+        return null;
     }
 
-    public void OnButton_Card0() => PickCard(0);
-    public void OnButton_Card1() => PickCard(1);
-    public void OnButton_Card2() => PickCard(2);
+    /// <summary>Picks the character's card as a tap on it would; nothing without a card.</summary>
+    public void SelectCharacter(ePlayerCharacter characterID) => GetSquadObject(characterID)?.StartFight();
 
-    void PickCard(int index)
+    void SetBanner(eGameMode mode)
     {
-        if (InTransition || loadingGameplay || index >= squad.Count) return;
-        GameManager.PersistentData.CurrentCharacter = squad[index];
-        RaiseSelectChar(squad[index]);
+        string flag = "";
+        if (IsSquadMode(mode) && mode == eGameMode.STORY && BalanceData.Adventures?.GetTerritory((Rules.Adventures.eTerritories)GameManager.PersistentData.CurrentAdventure) is { } territory
+            && territory.GetDefaultRuler((Rules.Adventures.eNodes)GameManager.PersistentData.CurrentMission) is var ruler && ruler != Rules.Adventures.eFactionNames.None)
+            flag = "Textures/Banners/" + ruler + "_Banner";
+        LevelManager.RaiseSetFlag(flag);
     }
 
-    /// <summary>Shows the fighter; one whose health truncates below 1 cannot start the fight.</summary>
+    // The revive lesson of this screen: a fighter with no health left once the loot lesson is learnt.
+    void StartReviveTutorial(eGameMode mode)
+    {
+        if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT || GameManager.ProgressionData?.TutorialData is not { } t || GameManager.PlayerData is not { } player) return;
+        if (t.GetTutorialComplete(Player.eTutorial.REVIVE) || !t.GetTutorialComplete(Player.eTutorial.LOOT_1)) return;
+        if (player.GetCharacterWithZeroHealth is not { } dead) return;
+        if (UIManager.Instance is not { } ui) return;
+        ui.ShowReviveInPrefightTutorial(dead, Game.Rewards.eRewardType.REVIVE);
+        TutorialState = true;
+    }
+
+    void ShowBonuses()
+    {
+        var bonuses = BalanceData.BonusManager;
+        widgetBonusSpecialDamageObj?.SetActive(bonuses?.bIsSpecialDamageBonus == true);
+        widgetBonusSpecialActivateObj?.SetActive(bonuses?.bIsSpecialActivateBonus == true);
+    }
+
+    /// <summary>Shows the fighter: rating against the scenario, weapon advantage, special moves, heal; no Play below 1 health.</summary>
     public void UpdateHealthInteraction(ePlayerCharacter character)
     {
         if (!GameObject.ActiveInHierarchy) return;
         playerCharacter = character;
-        var owned = GameManager.PlayerData?.GetCharacter(character);
-        var stat = owned?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(character);
+        var mode = GameManager.PersistentData.CurrentGameMode;
+        bool single = IsSingleFighterMode(mode);
+        var owned = single ? null : GameManager.PlayerData?.GetCharacter(character);
+        var stat = owned?.StatData ?? BalanceData.PlayerStats?.GetCharacterData(character);
         bool usable = owned is null || (int)owned.RawHealth >= 1;
         FightPreviews.Ensure().LoadPreview(character);
         if (colliderFightButton is not null) colliderFightButton.Enabled = usable;
-        var tint = usable ? Color.White : new Color(128, 128, 128);
+        var tint = usable ? Color.White : Grey;
         if (spriteFightButton is not null) spriteFightButton.Color = usable ? new Color(62, 142, 78) : new Color(90, 90, 90);
         if (labelFight is not null) labelFight.Color = tint;
         if (labelCharacterName is not null) labelCharacterName.Text = (stat is null ? character.ToString() : LocalizedText.Get(stat.Name)).ToUpperInvariant();
-        int level = owned?.Level ?? 1;
-        if (labelCharacterInfo is not null) labelCharacterInfo.Text = (owned?.Rarity ?? stat?.Rarity ?? CharacterStatData.RarityType.NONE) + "  LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-        if (labelCharacterCombatRating is not null && stat is not null && ObjectManager.Instance is { } om)
+        int level = owned?.Level ?? mode switch
+        {
+            eGameMode.ALLEGIANCE_EVENT => ObjectManager.AllegianceLevel(ObjectManager.EventSelectedGroup, 0),
+            eGameMode.PITRUN => ObjectManager.PitRunLevel,
+            _ => 1,
+        };
+        if (labelCharacterInfo is not null)
+        {
+            var rarity = owned?.Rarity ?? stat?.Rarity ?? CharacterStatData.RarityType.NONE;
+            labelCharacterInfo.Text = rarity + "  LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            labelCharacterInfo.Color = UIManager.GetRarityColor(rarity);
+        }
+        if (stat is not null) LoadSpecials(stat, level);
+        int adv = stat is null ? 0 : CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain);
+        if (spriteWeaponLeft is not null && stat is not null) spriteWeaponLeft.SpriteName = PanelMenuSquadObject.GetWeaponSprite(stat.Weapon);
+        ShowAdvantage(adv);
+        if (labelCharacterCombatRating is not null && stat is not null)
         {
             int rating = owned?.CombatRating ?? stat.GetCombatRating(level);
-            labelCharacterCombatRating.Text = stat.GetCombatRatingAdjusted(rating, om.ScenarioInfo).ToString(CultureInfo.InvariantCulture);
+            labelCharacterCombatRating.Text = stat.GetCombatRatingAdjusted(rating, info).ToString(CultureInfo.InvariantCulture);
+            labelCharacterCombatRating.Color = adv >= 1 ? green : adv < 0 ? red : Color.White;
         }
-        if (labelEnergy is not null) labelEnergy.Text = (ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0).ToString(CultureInfo.InvariantCulture);
+        int cost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
+        if (labelEnergy is not null) labelEnergy.Text = cost.ToString(CultureInfo.InvariantCulture);
+        foreach (var e in energyObjects) e.SetActive(cost > 0);
+        ShowHeal(owned);
+    }
+
+    void ShowAdvantage(int adv)
+    {
+        if (spriteIndicator is not null)
+        {
+            spriteIndicator.GameObject.SetActive(adv != 0);
+            spriteIndicator.Color = adv >= 1 ? green : red;
+            spriteIndicator.Flip = adv >= 1 ? UIFlip.Horizontally : UIFlip.Vertically;
+        }
+        if (spriteWeaponBGLeft is not null) spriteWeaponBGLeft.Color = adv >= 1 ? green : adv < 0 ? red : Grey;
+    }
+
+    /// <summary>The heal button shows while the owned fighter misses health, with its price in gems.</summary>
+    void ShowHeal(PlayerCharacterData? owned)
+    {
+        int price = owned is null ? 0 : HealPrice(owned);
+        buttonHeal?.SetActive(owned is not null && owned.Health < owned.HealthMax);
+        if (labelHealCost is not null) labelHealCost.Text = price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Gems per unit × the health missing, both truncated.</summary>
+    public static int HealPrice(PlayerCharacterData owned) =>
+        (BalanceData.Calculations?.GetUnitEnergyCost() ?? 0) * (owned.HealthMax - (int)owned.RawHealth);
+
+    /// <summary>One icon per special, the last special first; locked below its level.</summary>
+    public void LoadSpecials(PlayerCharacterStatData stat, int level)
+    {
+        if (gridCharacterMoves is null) return;
+        int n = stat.Specials.Count;
+        specials.Clear();
+        specials.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadSpecialObject>(gridCharacterMoves, SpecialTemplate, n, (j, icon) =>
+        {
+            int i = n - 1 - j;
+            icon.GameObject.Name = "Special_" + j.ToString(CultureInfo.InvariantCulture);
+            icon.Transform.LocalScale = new Vector3(SpecialScale, SpecialScale, 1f);
+            icon.EnableSpecial(i, stat.Specials[i].Icon, level, stat.Specials[i].LevelRequired);
+        }));
+    }
+
+    /// <summary>A special icon pressed: its popup, unless a transition or a lesson runs or no fighter is shown.</summary>
+    public void OnSquadSpecialSelect(int index)
+    {
+        if (InTransition || TutorialState || playerCharacter == ePlayerCharacter.None || !GameObject.ActiveInHierarchy) return;
+        var stat = BalanceData.PlayerStats?.GetCharacterData(playerCharacter);
+        if (stat is null || index < 0 || index >= stat.Specials.Count) return;
+        var special = stat.Specials[index];
+        if (headerSpecial is not null) headerSpecial.Text = LocalizedText.Get(special.Name);
+        if (labelSpecialCombo is not null) labelSpecialCombo.Text = "x" + special.Combo.ToString(CultureInfo.InvariantCulture);
+        if (labelSpecial is not null) labelSpecial.Text = LocalizedText.Get(special.DescLong);
+        if (spriteSpecial is not null) spriteSpecial.SpriteName = special.Icon.Length > 0 && UIAtlas.Default.Contains(special.Icon) ? special.Icon : "IconStar";
+        ShowSpecialPanel(true);
+        if (specialPanel is not null) TweenScale.Begin(specialPanel, 0.25f, Vector3.One).From = new Vector3(0.8f, 0.8f, 1f);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+    }
+
+    public void OnButton_CloseSpecial()
+    {
+        if (InTransition) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        ShowSpecialPanel(false);
+    }
+
+    void ShowSpecialPanel(bool on)
+    {
+        specialActive = on;
+        specialPanel?.SetActive(on);
+    }
+
+    /// <summary>Heals the current fighter to full for gems; short gems leave it as it is.</summary>
+    public void OnBuyHealth()
+    {
+        if (TutorialState || loadingGameplay) return;
+        var p = GameManager.PersistentData;
+        if (GameManager.PlayerData is not { } player || player.GetCharacter(p.CurrentCharacter) is not { } owned) return;
+        int price = HealPrice(owned);
+        var character = p.CurrentCharacter;
+        player.Wallet.AttemptDebit(eCurrency.Gems, price, "HEAL_PURCHASE", 1, ok =>
+        {
+            if (!ok) return;
+            owned.SetHealth(owned.HealthMax, true);
+            PlayerUnitController.RaiseSetPlayerHealth(owned.HealthMax);
+            if (GetSquadObject(character) is { } card)
+            {
+                card.InitSquad(character, true, false);
+                card.ShowHealth(true, false, false, false);
+            }
+            UpdateHealthInteraction(character);
+        }, false, null, null, character);
     }
 
     /// <summary>The player's energy and the time to the next unit; this screen moves the shared countdown while open.</summary>
@@ -172,7 +425,7 @@ public sealed class PanelGameInfo : PanelBase
         if (labelEnergyLevel is not null && player is not null)
             labelEnergyLevel.Text = player.Energy.ToString(CultureInfo.InvariantCulture) + "/" + player.MaxEnergy.ToString(CultureInfo.InvariantCulture);
         // Without the header's countdown running (a fight opened alone) the time starts from the last refill.
-        if (EnergyCountdown.time <= 0 && player is not null && player.Energy < player.MaxEnergy && Rules.BalanceData.Calculations is { } calc)
+        if (EnergyCountdown.time <= 0 && player is not null && player.Energy < player.MaxEnergy && BalanceData.Calculations is { } calc)
         {
             var next = GameManager.ConvertFromUnixTimestamp(player.EnergyRefillTime + calc.GetEnergyUnitRefillInSeconds(true));
             EnergyCountdown.time = Math.Max(0, (next - GameManager.DateTimeNow).TotalSeconds);
@@ -209,12 +462,50 @@ public sealed class PanelGameInfo : PanelBase
             player.UpdateEnergy(cost);
         }
         loadingGameplay = true;
+        widgetBack?.SetActive(false);
+        FightPreviews.Instance?.OnHidePreview();
+        LevelManager.RaiseSetFlag("");
+        var p = GameManager.PersistentData;
+        var stat = BalanceData.PlayerStats?.GetCharacterData(playerCharacter);
+        KXA.CombatRating = info._combatRating;
+        KXA.WeaponAdvantage = stat is null ? 0 : CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain);
+        KXA.Playerchar = (int)p.CurrentCharacter;
+        KXA.Energyused = cost;
+        var record = player.GetCharacter(playerCharacter);
         playerCharacter = ePlayerCharacter.None;
-        om.LoadCharacter(static () => LevelManager.Instance?.AttemptStory());
+        KXA.RetryCount = 0;
+        var mode = p.CurrentGameMode;
+        om.LoadCharacter(() =>
+        {
+            LevelManager.Instance?.AttemptStory();
+            ReportFightStart(mode, record);
+        });
     }
 
-    /// <summary>The energy popup's stand-in: a message titled with the out-of-energy text.</summary>
-    internal static void ShowOutOfEnergy() => FightTexts.ShowOk("k_OUT_OF_ENERGY", "k_ENERGY_WAIT");
+    static void ReportFightStart(eGameMode mode, PlayerCharacterData? record)
+    {
+        var p = GameManager.PersistentData;
+        switch (mode)
+        {
+            case eGameMode.STORY:
+                if (record is not null) KXA.SendStoryFightStart(p.CurrentAdventure, p.CurrentMission, p.CurrentScenario, record);
+                break;
+            case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
+                KXA.EventFightIndex = p.CurrentScenario + 1;
+                break;
+        }
+    }
+
+    /// <summary>The energy popup titled with the out-of-energy text; a message with that title while the menu's popup is absent.</summary>
+    internal static void ShowOutOfEnergy()
+    {
+        if (UIManager.Instance is { } ui && ui[UIPanelId.Energy] is not null)
+        {
+            ui.ShowEnergyPopup("k_OUT_OF_ENERGY", null, PanelTooltip.eAnchor.CENTER);
+            return;
+        }
+        FightTexts.ShowOk("k_OUT_OF_ENERGY", "k_ENERGY_WAIT");
+    }
 
     public void OnButton_Menu()
     {
@@ -227,8 +518,12 @@ public sealed class PanelGameInfo : PanelBase
         GameManager.AttemptQuitStoryScenario();
     }
 
-    public void OnBack() => OnButton_Menu();
+    /// <summary>The back key: the special popup closes first; otherwise it is the menu button.</summary>
+    public void OnBack()
+    {
+        if (specialActive) ShowSpecialPanel(false);
+        else OnButton_Menu();
+    }
 
     public ePlayerCharacter ShownCharacter => playerCharacter;
-
 }

@@ -343,6 +343,8 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         {
             if (!m.Collider || Vector2.DistanceSquared(m.Position, point) > r2) continue;
             anyHit = true;
+            // A lesson's foe standing close to another still takes the touch made on it.
+            if (m.Enemy is not null && tutorialTarget is not null && ReferenceEquals(m.Enemy, tutorialTarget)) return m.Enemy;
             float d = Vector2.DistanceSquared(m.Position, release);
             if (m.Enemy is not null && d < bestD) { bestD = d; best = m.Enemy; }
         }

@@ -81,7 +81,21 @@ public sealed class PanelGamePlayer : GameBehaviour
     {
         displayedScore = targetScore = ObjectiveManager.Instance?.Score ?? 0;
         scoreAddTime = -10f;
-        enemies = CombatManager.TotalEnemies - (ObjectiveManager.Instance?.Kills ?? 0);
+        // The combat manager's count is already the foes left (each death and skipped spawn takes one off).
+        enemies = Math.Max(0, CombatManager.TotalEnemies);
+        UpdateEnemiesLabel();
+    }
+
+    /// <summary>
+    /// Follows the combat manager's count of foes left: foes brought in later (a lesson's, a wave's) raise it again
+    /// and the count never reads below zero, whichever of the two hears a death first.
+    /// </summary>
+    void SyncEnemies()
+    {
+        if (CombatManager.Instance is null) return;
+        int left = Math.Max(0, CombatManager.TotalEnemies);
+        if (left == enemies) return;
+        enemies = left;
         UpdateEnemiesLabel();
     }
 
@@ -118,7 +132,7 @@ public sealed class PanelGamePlayer : GameBehaviour
     void OnUnitDeath(UnitController unit)
     {
         if (unit.IsPlayerUnit()) return;
-        enemies--;
+        enemies = Math.Max(0, enemies - 1);
         UpdateEnemiesLabel();
         if (unit.IsBossUnit()) { bossActive = false; boss = null; }
     }
@@ -217,6 +231,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         Lag(ref bossTimer, ref displayedHealthBoss, bossRate, healthBoss, udt);
         UpdateScore(Time.UnscaledTime);
         UpdateClock();
+        SyncEnemies();
         if (Shown && PauseShown && Input.PointerDown && FightHud.PauseButton.Contains(Input.PointerPosition)) OnButton_Pause();
     }
 

@@ -261,12 +261,19 @@ public sealed partial class PanelGameResults : PanelBase
             GameManager.ChestManager?.AddPendingRewards([new RewardData(Liveops.LocalizedText.Get("k_RESULTS_FIGHT_COM"), r.m_thresholdReward, -1, r.m_rewardQuantity)], false, false);
     }
 
+    /// <summary>The fight's stars as the font's star glyphs: one filled per star earned, hollow for the rest of three.</summary>
+    public static string StarsText(int stars)
+    {
+        int filled = Math.Clamp(stars, 0, 3);
+        return new string('\u2605', filled) + new string('\u2606', 3 - filled);
+    }
+
     void LayOut()
     {
         var obj = ObjectiveManager.Instance;
         SetText(labelTitle, Liveops.LocalizedText.Get("k_RESULTS_VICTORY"));
         FightTexts.ShowStats(obj, labelTime, labelCombo, labelKills, labelFinishers, labelSpecialMoves);
-        SetText(labelStars, new string('*', Math.Max(0, starCount)));
+        SetText(labelStars, StarsText(starCount));
         SetText(labelScore, "0");
         SetText(labelRewardCount, "+0");
         foreach (var l in new[] { labelScoreTime, labelScoreFlawless, labelTimeKeyAwarded, labelFlawlessKeyAwarded, labelScoreKeyAwarded }) SetText(l, "");

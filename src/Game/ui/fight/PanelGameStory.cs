@@ -28,9 +28,11 @@ public sealed class PanelGameStory : PanelBase
     public UIWidget? textureBkg;
     public UISprite? spritePlayer, spriteEnemy;
     public UILabel? labelStory, labelContinue;
+    /// <summary>The name of who speaks the line, over the dialogue box.</summary>
+    public UILabel? labelSpeaker;
     public Color colorDefault = new(16, 20, 32, 235), colorTutorial = new(24, 40, 56, 235);
 
-    string textFull = "", textEnemy = "";
+    string textFull = "", textEnemy = "", namePlayer = "", nameEnemy = "";
     StoryEnemyType textEnemyType = (StoryEnemyType)(-1);
     int textOffset, textOffsetMax, textCharacter;
     bool textSkip, initialised;
@@ -41,6 +43,7 @@ public sealed class PanelGameStory : PanelBase
     public int TextCharacter => textCharacter;
     public bool LineComplete => labelContinue is { } c && c.GameObject.ActiveSelf;
     public string EnemyShown => textEnemy;
+    public string SpeakerShown => labelSpeaker?.Text ?? "";
     public StoryEnemyType EnemyTypeShown => textEnemyType;
 
     protected override void InitializePanel()
@@ -87,6 +90,8 @@ public sealed class PanelGameStory : PanelBase
         var lines = om.Scenario?.Story ?? [];
         var stat = BalanceData.PlayerStats?.GetCharacterData(GameManager.PersistentData.CurrentCharacter.ToString());
         SetPortrait(spritePlayer, stat?.Icon, DefaultPlayerPortrait);
+        namePlayer = NameOf(stat?.Name);
+        nameEnemy = "";
         if (spriteEnemy is not null) spriteEnemy.Alpha = 0f;
         textEnemy = "";
         textEnemyType = StoryEnemyType.NONE;
@@ -107,8 +112,10 @@ public sealed class PanelGameStory : PanelBase
         if (line.EnemyType != StoryEnemyType.NONE && (line.EnemyType != textEnemyType || enemy != textEnemy))
         {
             yield return FadeEnemyOut();
-            string? icon = line.EnemyType == StoryEnemyType.PLAYER ? BalanceData.PlayerStats?.GetCharacterData(enemy)?.Icon : null;
-            SetPortrait(spriteEnemy, icon, DefaultEnemyPortrait);
+            var other = line.EnemyType == StoryEnemyType.PLAYER ? (Rules.Characters.CharacterStatData?)BalanceData.PlayerStats?.GetCharacterData(enemy)
+                : BalanceData.EnemyStats?.GetCharacterData(enemy);
+            SetPortrait(spriteEnemy, other?.Icon, DefaultEnemyPortrait);
+            nameEnemy = NameOf(other?.Name);
             if (spriteEnemy is not null) TweenAlpha.Begin(spriteEnemy.GameObject, DELAY_ENEMY, 1f);
             textEnemy = enemy;
             textEnemyType = line.EnemyType;
@@ -117,9 +124,11 @@ public sealed class PanelGameStory : PanelBase
         {
             yield return FadeEnemyOut();
             textEnemy = "";
+            nameEnemy = "";
             textEnemyType = StoryEnemyType.NONE;
         }
 
+        ShowSpeaker(line.Type == StoryType.PLAYER ? namePlayer : line.Type is StoryType.ENEMY or StoryType.BOSS ? nameEnemy : "");
         if (line.Type == StoryType.PLAYER && textCharacter != 1) yield return Enlarge(spritePlayer, spriteEnemy, textCharacter == -1, 1);
         else if (line.Type == StoryType.ENEMY && textCharacter != -1) yield return Enlarge(spriteEnemy, spritePlayer, textCharacter == 1, -1);
     }
@@ -141,6 +150,16 @@ public sealed class PanelGameStory : PanelBase
         spriteEnemy.Transform.LocalScale = Vector3.One * SCALE_DEFAULT;
         if (textCharacter == -1) textCharacter = 0;
         yield return null;
+    }
+
+    static string NameOf(string? key) => string.IsNullOrEmpty(key) ? "" : (LocalizedText.Get(key) ?? "").ToUpperInvariant();
+
+    void ShowSpeaker(string name)
+    {
+        if (labelSpeaker is null) return;
+        labelSpeaker.Text = name;
+        // The plate behind the name goes with it.
+        labelSpeaker.Transform.Parent?.GameObject.SetActive(name.Length > 0);
     }
 
     static void SetPortrait(UISprite? sprite, string? icon, string fallback)

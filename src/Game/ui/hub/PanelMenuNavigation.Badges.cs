@@ -240,6 +240,8 @@ public sealed partial class PanelMenuNavigation
             foreach (var w in badgeWidgets) w?.SetActive(false);
             foreach (var w in subBadgeWidgets) w?.SetActive(false);
             foreach (var w in subSaleWidgets) w?.SetActive(false);
+            // The store button's count comes from the sale notifier.
+            Store.Popups.UISaleNotifier.RedrawInstance();
             OnRefreshNavigationEvent += OnRefreshNavigation;
             OnStoreItemRefreshEvent += OnStoreItemRefresh;
             ChestManager.OnChestListUpdated += OnChestListUpdated;

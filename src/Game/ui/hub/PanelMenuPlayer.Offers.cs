@@ -83,36 +83,36 @@ public sealed partial class PanelMenuPlayer
     public void OnPopupSkip(string tag, PopupButtonClick button, PopUpBase popup)
     {
         if (button == PopupButtonClick.CenterButtonClick) WatchEnergyAd();
-        else if (button == PopupButtonClick.LeftButtonClick && GameManager.PlayerData is { } player)
-        {
-            if (player.Wallet.Gems < Amount)
-            {
-                PopupManager.GetInstance.ActivatePopUp<PanelPopupYesNo>("PanelYesNo", "", OnPopupStore)
-                    .ShowPopup(LocalizedText.Get("k_POP_SC_GEMS_TITLE"), LocalizedText.Get("k_POP_SC_GEMS"), "", null);
-                KXA.OnScreen(KXA.eScreenNames.Pop_Up_Gems_Pack);
-            }
-            else if (player.Wallet.AttemptDebit(eCurrency.Gems, Amount, null, 1, null, false, null, null, Rules.Characters.ePlayerCharacter.None))
-                player.UpdateEnergy(-player.MaxEnergy);
-        }
+        else if (button == PopupButtonClick.LeftButtonClick && GameManager.PlayerData is not null)
+            // A short balance goes to the wallet's low-currency event, whose answer here is the gem-pack question.
+            RefillProduct(BalanceData.GameVariables?.energyRefillCurrency ?? eCurrency.Gems, Amount).Buy(OnEnergyRefillBought);
         popup.ClosePopup(true);
     }
 
-    // An advertisement that cannot be shown answers like one that failed, rather than leaving the player with nothing said.
-    static void WatchEnergyAd()
+    /// <summary>The refill as a product: filling energy up for its price, or one unit for a rewarded video.</summary>
+    public static UIProduct RefillProduct(eCurrency currency, int amount) => new()
     {
-        if (!KXAdSupportManager.IsVideoAvailable(AdPlacement))
-        {
-            VideoInvalid();
-            return;
-        }
-        KXAdSupportManager.ShowVideoRewardAd(AdPlacement, OnEnergyAdResult);
+        name = RefillSink,
+        category = UIProductCategory.ENERGY,
+        priceCategory = currency == eCurrency.Gold ? UIProductCategory.GOLD : UIProductCategory.GEM,
+        amount = amount,
+    };
+
+    public static UIProduct RefillAdProduct() => new() { name = RefillSink, category = UIProductCategory.ENERGY, adplacement = AdPlacement, quantity = 1 };
+
+    const string RefillSink = "ENERGY_REFILL";
+
+    static void OnEnergyRefillBought(string error)
+    {
+        if (error.Length == 0 && GameManager.PlayerData is { } player) player.UpdateEnergy(-player.MaxEnergy);
     }
 
-    static void OnEnergyAdResult(AdRequestInfo info)
+    static void WatchEnergyAd() => RefillAdProduct().Buy(OnEnergyAdBought);
+
+    static void OnEnergyAdBought(string error)
     {
         EngineLog.Info("ShowFreeProductAd sucess");
-        KXAdSupportManager.ResumeAudio();
-        if (info.isRequestSuccessfull && info.shouldReleaseReward && GameManager.PlayerData is { } player)
+        if (error.Length == 0 && GameManager.PlayerData is { } player)
         {
             KXA.OnScreen(KXA.eScreenNames.Watch_Ads);
             player.UpdateEnergy(-1);

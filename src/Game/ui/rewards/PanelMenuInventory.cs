@@ -32,7 +32,7 @@ public sealed class PanelMenuInventory : PanelBase
 
     protected override void PrepareEnablePanel(bool instant)
     {
-        Store.KitCatalogue.Install();
+        GameManager.PlayerData?.ItemPacks.Initialize();
         UIManager.ToggleCamera(CameraLoot);
         UIManager.Instance?.ToggleBackground(false, true);
         UIManager.RaiseMenuSubstateChange(0, 1);

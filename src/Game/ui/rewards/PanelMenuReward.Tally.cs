@@ -23,8 +23,10 @@ public sealed partial class PanelMenuReward
     public static event Action<int>? OnQuestPoints;
     /// <summary>A target was hit: (world position) for the header's burst.</summary>
     public static event Action<Vector3>? OnExperienceEffectEvent;
-    /// <summary>(reward type) raised after a star, trophy or event key lands, for the chest widgets that count them.</summary>
-    public static event Action<eRewardType>? OnToggleChestEvent;
+    /// <summary>The versus screen's trophy chest counts trophies and trophy keys as they land (the versus screen listens).</summary>
+    public static event Action? OnToggleTrophyChestEvent;
+    /// <summary>The events screen's chest counts event keys as they land (the events screen listens).</summary>
+    public static event Action? OnToggleEventChestEvent;
     /// <summary>The header's currency display lights up (true) as gold or gems land; the header listens.</summary>
     public static event Action<eCurrency, bool>? OnCurrencyToggleEvent;
     /// <summary>The header's currency display plays its burst as gold or gems land.</summary>
@@ -81,18 +83,18 @@ public sealed partial class PanelMenuReward
                 if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
                 player?.AddXp(n, tag);
                 OnExperienceToggleEvent?.Invoke(true);
-                if (HeaderPosition(eRewardType.EXPERIENCE) is { } xpAt) OnExperienceEffectEvent?.Invoke(xpAt);
+                if (CountingPosition(eRewardType.EXPERIENCE, false) is { } xpAt) OnExperienceEffectEvent?.Invoke(xpAt);
                 break;
             }
             case eRewardType.TROPHIES:
                 // The profile score goes out with the credit, not before: a cut presentation must not send it twice.
                 TrophyStep(r);
                 if (player is not null) player.AddTrophies(player.ValidateTrophies(n));
-                OnToggleChestEvent?.Invoke(eRewardType.TROPHIES);
+                OnToggleTrophyChestEvent?.Invoke();
                 break;
             case eRewardType.STAR or eRewardType.KEY_TERRITORY:
                 player?.Keys.Add(eRewardType.KEY_TERRITORY, n, false);
-                OnToggleChestEvent?.Invoke(eRewardType.KEY_TERRITORY);
+                Ui.Campaign.PanelMenuStory.RaiseToggleStarChest();
                 break;
             case eRewardType.ENERGY:
                 player?.UpdateEnergy(-n);
@@ -102,9 +104,13 @@ public sealed partial class PanelMenuReward
                 if (player is not null && KitProduct(r.Type) is { } id) player.ItemPacks.Add(player.ItemPacks.GetData(id), n);
                 Effect(widgetLoot);
                 break;
-            case eRewardType.KEY_TROPHY or eRewardType.KEY_EVENT:
+            case eRewardType.KEY_TROPHY:
                 player?.Keys.Add(r.Type, n, false);
-                OnToggleChestEvent?.Invoke(r.Type);
+                OnToggleTrophyChestEvent?.Invoke();
+                break;
+            case eRewardType.KEY_EVENT:
+                player?.Keys.Add(r.Type, n, false);
+                OnToggleEventChestEvent?.Invoke();
                 break;
             case eRewardType.KEY_KELVARO or eRewardType.KEY_EPIC or eRewardType.KEY_LEGENDARY or eRewardType.KEY_COMMON
                 or eRewardType.KEY_RARE or eRewardType.KEY_WEAPONLONGARM or eRewardType.KEY_WEAPONMELEE or eRewardType.KEY_WEAPONSWORD:
@@ -144,20 +150,19 @@ public sealed partial class PanelMenuReward
     /// <summary>The rank change for the profile scores: "+D" from 1 up, else "-" and its size ("-0" for none).</summary>
     public static string RankChange(int d) => d >= 1 ? "+" + d : "-" + Math.Abs(d);
 
+    /// <summary>The trophies' profile score: the change under "rank" to the server, and on a local profile its own rank.</summary>
     static void TrophyStep(RewardData r)
     {
         if (GameManager.PlayerData is not { } player) return;
         int d = player.ValidateTrophies(r.Count);
-        if (OnlineServices.IsInitialized)
+        if (OnlineServices.Facade is { IsInitialized: true } facade)
         {
             string tag = "ProfileScores_" + r.Type;
             RewardServices.ChestManager?.AddCachedReward(r, tag);
-            OnTrophyScore?.Invoke(RankChange(d), tag);
+            facade.UpdateProfileScores(facade.userName, new Dictionary<string, string> { ["rank"] = RankChange(d) }, null, tag);
         }
+        if (GameManager.IsLocalProfile) player.ProfileScores.rank = Math.Max(0, player.ProfileScores.rank + d);
     }
-
-    /// <summary>(change text, tag): the profile-score update the online layer sends under the "rank" key.</summary>
-    public static event Action<string, string>? OnTrophyScore;
 
     void Effect(UIWidget? at)
     {
@@ -169,11 +174,12 @@ public sealed partial class PanelMenuReward
         OnQuestAction = null;
         OnQuestPoints = null;
         OnExperienceEffectEvent = null;
-        OnToggleChestEvent = null;
+        OnToggleTrophyChestEvent = null;
+        OnToggleEventChestEvent = null;
+        QuestsButtonPosition = null;
         OnCurrencyToggleEvent = null;
         OnCurrencyEffectEvent = null;
         OnExperienceToggleEvent = null;
-        OnTrophyScore = null;
         VideoAvailable = DefaultVideoAvailable;
         ResetOffersForTests();
     }

@@ -372,7 +372,7 @@ public sealed partial class PanelMenuReward : PanelBase
                 return (new Vector3(1080f, 0f, 0f), true, 0.1f, 0.35f);
         }
         FadeTargets();
-        var headerAt = HeaderPosition(r.Type);
+        var headerAt = CountingPosition(r.Type, row: false);
         switch (r.Type)
         {
             case eRewardType.CURRENCY_SOFT or eRewardType.STAR or eRewardType.KEY_TERRITORY or eRewardType.QUEST_POINT:
@@ -397,18 +397,32 @@ public sealed partial class PanelMenuReward : PanelBase
         Fade(widgetLoot, 0f, 0.5f);
     }
 
-    /// <summary>The world position of the player header's display a reward of the type counts on; none without a header.</summary>
-    static Vector3? HeaderPosition(eRewardType type)
+    /// <summary>Where the quests button is drawn, in UI units; null while the menu has none (the quests screen sets it).</summary>
+    public static Func<Vector3?>? QuestsButtonPosition { get; set; }
+
+    /// <summary>
+    /// The world position of what a reward of the type counts on: the player header's gold, gems, level or energy,
+    /// the story screen's star chest, the quests button. None for any other type, without a header, or without the
+    /// quests button. A row's trophy key flies to the star chest with the stars; a single one does not.
+    /// </summary>
+    public static Vector3? CountingPosition(eRewardType type, bool row)
     {
+        switch (type)
+        {
+            case eRewardType.STAR or eRewardType.KEY_TERRITORY:
+            case eRewardType.KEY_TROPHY when row:
+                return Ui.Campaign.PanelMenuStory.GetStarChestPosition();
+            case eRewardType.QUEST_POINT:
+                return QuestsButtonPosition?.Invoke();
+        }
         if (UIManager.Instance?[UIPanelId.MenuPlayer] is not PanelMenuPlayer player) return null;
         UIWidget? at = type switch
         {
             eRewardType.CURRENCY_SOFT => player.labelGold,
             eRewardType.CURRENCY_HARD => player.labelGems,
             eRewardType.EXPERIENCE => player.labelLevel,
-            >= eRewardType.ENERGY and <= eRewardType.ENERGY_LARGE => player.labelEnergy,
-            // The story screen's star chest and the quests button are not on the menu yet: the level stands in.
-            eRewardType.STAR or eRewardType.KEY_TERRITORY or eRewardType.KEY_TROPHY or eRewardType.QUEST_POINT => player.labelLevel,
+            eRewardType.ENERGY => player.labelEnergy,
+            >= eRewardType.ENERGY_SMALL and <= eRewardType.ENERGY_LARGE when !row => player.labelEnergy,
             _ => null,
         };
         return at is null ? null : UIPosition(at);
@@ -616,7 +630,7 @@ public sealed partial class PanelMenuReward : PanelBase
             case eRewardType.TROPHIES:
                 return (trophyEnd?.Transform.Position ?? Vector3.Zero, true);
         }
-        return HeaderPosition(r.Type) is { } at ? (at, true) : (Local(widgetLoot), true);
+        return CountingPosition(r.Type, row: true) is { } at ? (at, true) : (Local(widgetLoot), true);
     }
 
     /// <summary>Ends when the time is used up or skip is pressed; a time of 0 or less waits for the press alone.</summary>

@@ -72,7 +72,8 @@ public sealed partial class PanelMenuSquadObject
         _ => "???",
     };
 
-    public static Vector3 GetCharacterPosition(ePlayerCharacter character) => new(0f, 128f, 0f);
+    /// <summary>Where the portrait sits on the card: over the card's dark well, above the name.</summary>
+    public static Vector3 GetCharacterPosition(ePlayerCharacter character) => new(0f, 40f, 0f);
 
     /// <summary>The weapon legend's order: the bare hand comes before the paired swords.</summary>
     public static int GetWeaponSort(WeaponType weapon) => weapon switch
@@ -122,16 +123,6 @@ public sealed partial class PanelMenuSquadObject
         highlighted ? Color.FromFloats(0.5f, 0.5f, 0.5f, 1f) : Color.White;
 
     static Color Halved(Color c, bool available) => available ? c : new Color((byte)(c.R / 2), (byte)(c.G / 2), (byte)(c.B / 2), 255);
-
-    /// <summary>The portrait's tint: one per faction, so a row of cards reads at a glance; a card of no roster record is black.</summary>
-    static Color FactionTint(GroupType group, bool known)
-    {
-        if (!known) return Color.Black;
-        int g = (int)group;
-        // Warm and cool tones by faction number, never dark enough to read as "???".
-        byte r = (byte)(120 + g * 37 % 110), gr = (byte)(110 + g * 53 % 100), b = (byte)(120 + g * 71 % 110);
-        return new Color(r, gr, b);
-    }
 
     public static int CompareAdvantage(int first, int second) => first.CompareTo(second);
 

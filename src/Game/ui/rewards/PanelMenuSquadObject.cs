@@ -32,9 +32,8 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
     public GameObject? objWidgetContent, objWidgetGeneric, gameGetMore;
     public UISprite? spriteGenericBG, spriteGenericIcon;
     public UISprite? spriteBkg;
-    public UISprite? spriteHead;
-    public UISprite? spriteBody;
-    public UIWidget? spriteCharacter;
+    /// <summary>The character's portrait from the atlas, painted from its fight figure.</summary>
+    public UISprite? spritePortrait;
     public UILabel? labelName;
     public UILabel? labelLevel;
     public UISprite? spriteGradient, spriteBackground;
@@ -435,8 +434,7 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
     /// <summary>Portrait, name, selection and gradient geometry, weapon frame and sprite, background: what both looks share.</summary>
     void DrawIdentity(CharacterStatData? stat, RarityType rarity)
     {
-        if (spriteCharacter is UISprite portrait) SetSprite(portrait, string.IsNullOrEmpty(stat?.Icon) ? "None" : stat!.Icon);
-        if (spriteCharacter is not null) spriteCharacter.Transform.LocalPosition = GetCharacterPosition(_id);
+        if (spritePortrait is not null) SetSprite(spritePortrait, PortraitSprite(stat));
         if (labelName is not null) labelName.Text = stat?.Name is { Length: > 0 } name ? LocalizedText.Get(name).ToUpperInvariant() : "???";
         bool legendary = rarity == RarityType.LEGENDARY;
         SetSprite(spriteSelected, legendary ? "CardSelectedLegendary" : "CardSelected");
@@ -456,10 +454,7 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
             spriteWeapon.Transform.LocalScale = new Vector3(0.625f, 0.625f, 1f);
         }
         SetSprite(spriteBackground ?? spriteBkg, GetBackgroundSprite(rarity));
-        _factionTint = FactionTint(stat?.Group ?? GroupType.NONE, stat is not null);
     }
-
-    Color _factionTint = Color.White;
 
     public void EnableInfo(bool enable)
     {
@@ -508,13 +503,36 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
         SetWeaponDarken(!darkWeapon);
     }
 
-    /// <summary>The portrait is a head and shoulders in the faction's tint, times the look's tone.</summary>
+    /// <summary>
+    /// The portrait in its own colours times the look's tone: full for a character at hand, dimmed for one not owned
+    /// or not available, black for one still locked or unknown.
+    /// </summary>
     void SetPortrait(Color tone)
     {
-        var c = tone == Color.Black ? Color.Black : Multiply(_factionTint, tone);
-        if (spriteHead is not null) spriteHead.Color = c;
-        if (spriteBody is not null) spriteBody.Color = c;
+        _portraitTone = tone == Color.Black ? Color.Black : tone == Color.White ? Color.White : PortraitDim;
+        if (spritePortrait is not null) spritePortrait.Color = _portraitTone;
     }
+
+    Color _portraitTone = Color.White;
+    static readonly Color PortraitDim = Color.FromFloats(0.45f, 0.45f, 0.45f, 1f);
+
+    /// <summary>A holder's tint over the portrait: it darkens a portrait at full tone, never one the card has dimmed itself.</summary>
+    public void TonePortrait(Color tint)
+    {
+        if (spritePortrait is not null) spritePortrait.Color = _portraitTone == Color.White ? tint : _portraitTone;
+    }
+
+    /// <summary>The card's own rating row stays hidden, for a holder that shows the rating in its own badge.</summary>
+    public void HideRating()
+    {
+        if (widgetStory is null) return;
+        widgetStory.GameObject.SetActive(false);
+        widgetStory = null;
+    }
+
+    /// <summary>The atlas sprite of a character's portrait; a stand-in figure for a record without one.</summary>
+    public static string PortraitSprite(CharacterStatData? stat) =>
+        stat?.Icon is { Length: > 0 } icon && UIAtlas.Default.Contains(icon) ? icon : "IconPerson";
 
     void SetBackground(Color tone)
     {
@@ -529,8 +547,7 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
         if (!_owned || GameManager.PlayerData?.GetCharacter(_id) is not { } record || record.Health <= 0 || !record.IsPlayerAvailable) return;
         foreach (var w in (ReadOnlySpan<UIWidget?>)[labelName, spriteWeapon, spriteAdvantage, spriteBackground ?? spriteBkg, labelRating, widgetStory, spriteWeaponFrame])
             if (w is not null) w.Color = colour;
-        if (spriteHead is not null) spriteHead.Color = colour;
-        if (spriteBody is not null) spriteBody.Color = colour;
+        if (spritePortrait is not null) spritePortrait.Color = colour;
     }
 
     public void EnableCross(bool enable) => Show(widgetComplete, enable);

@@ -153,7 +153,7 @@ public sealed partial class PanelMenuSquad
     {
         var data = GameManager.PlayerData?.GetCharacter(c);
         var packs = GameManager.PlayerData?.ItemPacks;
-        if (packs is { HealKits.Count: 0, ReviveKits.Count: 0 }) Store.KitCatalogue.Install();
+        if (packs is { HealKits.Count: 0, ReviveKits.Count: 0 }) packs.Initialize();
         if (data is null || packs is null || storyPanel is null) return;
         var kits = data.Health == 0 ? packs.ReviveKits : packs.HealKits;
         storyPanel.FillHealthItems(kits, k => packs.GetData(k.name).count);

@@ -20,6 +20,8 @@ public sealed class PanelMenuSquadSpecialObject : GameBehaviour
     /// <summary>Action raised to the fight's information panel too (outside the squad screen).</summary>
     public static event Action<int>? OnGameInfoSpecialSelectEvent;
 
+    internal static void ResetForTests() => OnGameInfoSpecialSelectEvent = null;
+
     public void EnableSpecial(int i, string icon, int level, int unlockLevel)
     {
         _index = i;

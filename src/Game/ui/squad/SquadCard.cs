@@ -29,13 +29,11 @@ public sealed class SquadCard : GameBehaviour
     public GameObject? holder;
     public UISprite? spriteSelectedGlow;
     public UISprite? spriteHighlight;
-    public UISprite? spriteWeapon;
-    public UILabel? labelWeapon;
+    public UISprite? spriteFaction;
     public UILabel? labelRating;
     public UILabel? labelStatus;
     public UIProgressBar? healthBar;
     public UISprite? spriteUpgradeArrow;
-    public UISprite? spriteLock;
     public string inputFunction = "OnButton_SelectForTeam";
     public float hilightSize = 1.2f, normalSize = 1f;
 
@@ -49,6 +47,7 @@ public sealed class SquadCard : GameBehaviour
     public int Unlock { get; private set; }
     public RarityType Rarity { get; private set; }
     public WeaponType Weapon { get; private set; }
+    public CharacterStatData.GroupType Faction { get; private set; }
     public int RatingAdjusted { get; private set; }
     public int Advantage { get; private set; }
     public int EnergyRequired { get; set; }
@@ -75,6 +74,8 @@ public sealed class SquadCard : GameBehaviour
         // The frame takes the card's taps and hands them on by its input function; the shared card's own touch
         // target lies over the frame's and would swallow them (its buttons inside keep their own).
         if (c.card?.GetComponent<UICollider>() is { } own) own.Enabled = false;
+        // The frame carries the rating in its own badge; the card's rating row would sit under the name twice.
+        c.card?.HideRating();
         return c;
     }
 
@@ -89,6 +90,7 @@ public sealed class SquadCard : GameBehaviour
         card?.InitSquad((int)id, Owned, false);
         Rarity = stat?.Rarity ?? RarityType.NONE;
         Weapon = stat?.Weapon ?? WeaponType.NONE;
+        Faction = stat?.Group ?? CharacterStatData.GroupType.NONE;
         int unlock = -1;
         bool inPool = RewardServices.NewGacha?.GetCharacterLevelUnlock(id, out unlock) ?? false;
         Unlock = Owned ? 0 : inPool ? unlock : -1;
@@ -96,7 +98,7 @@ public sealed class SquadCard : GameBehaviour
         storedRating = pcd?.CombatRating ?? stat?.GetCombatRating(0f) ?? 0;
         RatingAdjusted = storedRating;
         if (labelRating is not null) labelRating.Text = storedRating.ToString(CultureInfo.InvariantCulture);
-        ShowWeapon();
+        ShowFaction();
         SetAvailability(State == SquadState.NONE ? SquadState.ALL : State);
     }
 
@@ -109,18 +111,22 @@ public sealed class SquadCard : GameBehaviour
         Unlock = -1;
         card?.DisableSquad();
         if (labelRating is not null) labelRating.Text = "+";
-        SquadTween.Show(spriteLock, false);
         SquadTween.Show(healthBar, false);
-        SquadTween.Show(spriteWeapon, false);
+        SquadTween.Show(spriteFaction, false);
         State = SquadState.ALL;
     }
 
     public void RefreshSquad() => InitSquad(CharID, Owned || (GameManager.PlayerData?.GetCharacterOwned(CharID) ?? false));
 
-    void ShowWeapon()
+    /// <summary>The faction's emblem in its colour (the weapon is on the card's own tag).</summary>
+    void ShowFaction()
     {
-        if (labelWeapon is not null) labelWeapon.Text = GetWeaponGlyph(Weapon);
-        if (spriteWeapon is not null) spriteWeapon.Color = RewardLooks.RarityColor(Rarity == RarityType.NONE ? RarityType.COMMON : Rarity);
+        if (spriteFaction is null) return;
+        bool known = Faction != CharacterStatData.GroupType.NONE;
+        SquadTween.Show(spriteFaction, known);
+        if (!known) return;
+        spriteFaction.SpriteName = FactionLooks.Emblem(Faction);
+        spriteFaction.Color = FactionLooks.Colour(Faction);
     }
 
     void SetAvailability(SquadState state)
@@ -132,7 +138,6 @@ public sealed class SquadCard : GameBehaviour
         };
         if (state == SquadState.ALL || state == SquadState.INFO) available = Owned;
         SetColor(available ? Color.White : Grey);
-        SquadTween.Show(spriteLock, !Owned);
         if (labelStatus is not null)
         {
             bool busy = pcd is { StatusData.bIsActive: true };
@@ -207,9 +212,7 @@ public sealed class SquadCard : GameBehaviour
         if (card is null) return;
         var bkg = RewardLooks.RarityColor(Rarity == RarityType.NONE ? RarityType.COMMON : Rarity);
         if (card.spriteBkg is { } b) b.Color = Multiply(bkg, c);
-        var face = BalanceData.PlayerStats?.GetCharacterData(CharID) is null ? new Color(0, 0, 0) : new Color(40, 44, 60);
-        if (card.spriteHead is { } h) h.Color = Multiply(face, c);
-        if (card.spriteBody is { } bd) bd.Color = Multiply(face, c);
+        card.TonePortrait(c);
     }
 
     public Color Tint { get; private set; } = Color.White;

@@ -51,7 +51,7 @@ public sealed class CharacterCardTests : RewardScreenFixture
         Assert.Equal(12, card.Unlock);
         Assert.Equal(0.125f, card.labelName!.Alpha);
         // A character the player can find greys its portrait; one still locked shows a black one.
-        Assert.Equal(unlocked, card.spriteHead!.Color != Color.Black);
+        Assert.Equal(unlocked, card.spritePortrait!.Color != Color.Black);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class CharacterCardTests : RewardScreenFixture
         Assert.Equal("StatusMissing", card.spriteStatus!.SpriteName);
         Assert.Equal("???", card.labelStatus!.Text);
         Assert.Equal(-1, card.Unlock);
-        Assert.Equal(Color.Black, card.spriteHead!.Color);
+        Assert.Equal(Color.Black, card.spritePortrait!.Color);
         card.EnableSquadInfo(true);
         Assert.Equal(SquadState.NONE, card.State);
         Assert.False(card.GameObject.ActiveSelf);

@@ -27,7 +27,7 @@ public sealed class StashScreenTests : RewardScreenFixture
     public StashScreenTests()
     {
         Catalogue[3].adplacement = "FreeHeal";
-        UIStoreController.Catalogue = () => Catalogue;
+        UIStoreController.UseProductsForTests(Catalogue);
         GameManager.PlayerData!.ItemPacks.Initialize();
     }
 
@@ -98,13 +98,17 @@ public sealed class StashScreenTests : RewardScreenFixture
     public void Product_categories(eRewardType type, UIProductCategory cat) => Assert.Equal(cat, PanelMenuInventoryContainerObject.GetProductCategory(type));
 
     [Fact]
-    public void The_kit_catalogue_reads_its_data_and_prices_each_kit_from_the_item_catalogue()
+    public void The_kits_are_read_from_the_catalogue_items_and_priced_by_them()
     {
-        GameManager.virtualItems = new ItemCollection { ["HealPack01"] = new Item { ItemName = "HealPack01", Price = new() { ["Price1"] = 150 } } };
-        var kits = KitCatalogue.Load();
-        Assert.Equal(["HealPack01", "HealPack02", "HealPack03", "RevivePack01", "EnergyPack01", "EnergyPack02", "EnergyPack03", "AD HEAL", "FREE ENERGY"], kits.Select(k => k.name));
+        GameManager.virtualItems = new ItemCollection
+        {
+            ["HealPack01"] = new Item { ItemName = "HealPack01", OnSale = "y", Quantity = 25, Extra_1 = "category:HEALTH;type:HEAL;maxlimit:10", Price = new() { ["Price1"] = 150 } },
+            ["FREE ENERGY"] = new Item { ItemName = "FREE ENERGY", OnSale = "y", Quantity = 5, Extra_1 = "category:ENERGY;type:ENERGY;maxlimit:1;adplacement:FreeEnergy" },
+        };
+        var kits = GameManager.virtualItems.ToProducts(true);
+        Assert.Equal(["HealPack01", "FREE ENERGY"], kits.Select(k => k.name));
+        Assert.Equal((UIProduct.eType.HEAL, 25f, 10), (kits[0].type, kits[0].quantity, kits[0].maxlimit));
         Assert.Equal(150, PanelMenuItemSelectObject.PriceOf(kits[0]).Amount);
-        Assert.Equal(5, PanelMenuItemSelectObject.PriceOf(kits[1]).Amount);
         Assert.Equal("FreeEnergy", kits[^1].adplacement);
     }
 

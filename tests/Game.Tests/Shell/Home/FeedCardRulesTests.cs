@@ -108,7 +108,7 @@ public sealed class FeedCardRulesTests : ShellTest
         var player = LocalPlayer();
         player.Wallet.Init(gold, gems);
         RewardServices.CreateChestManager();
-        UIStoreController.Catalogue = () => [new UIProduct { name = "Kit", category = UIProductCategory.GEM, quantity = 3, item = new Item { Price = new() { ["Price1"] = price } } }];
+        UIStoreController.UseProductsForTests([new UIProduct { name = "Kit", category = UIProductCategory.GEM, quantity = 3, item = new Item { Price = new() { ["Price1"] = price } } }]);
         var go = new GameObject("Feed");
         var feed = go.AddComponent<UIFeedController>();
         feed.BuyProduct("Kit|extra");

@@ -39,7 +39,7 @@ public sealed class HomeCarouselTests : ShellTest
         var player = LocalPlayer();
         player.Wallet.Init(100, 10);
         RewardServices.CreateChestManager();
-        UIStoreController.Catalogue = () => [new UIProduct { name = "WarChest", category = UIProductCategory.GOLD, quantity = 500, item = new Item { Price = new() { ["Price2"] = 4 } } }];
+        UIStoreController.UseProductsForTests([new UIProduct { name = "WarChest", category = UIProductCategory.GOLD, quantity = 500, item = new Item { Price = new() { ["Price2"] = 4 } } }]);
         Nav.OnAttemptNavigationEvent += (s, sub) => navigations.Add((s, sub));
         var root = UIRoot.Create("Root");
         home = (PanelMenuHome)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuHome", root.GameObject)!;

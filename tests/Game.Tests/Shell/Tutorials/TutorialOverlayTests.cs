@@ -203,13 +203,16 @@ public sealed class TutorialOverlayTests : ShellTest
     [Fact]
     public void The_banner_slides_in_from_the_right_low_or_raised_and_a_menu_banner_is_reused()
     {
-        Assert.Equal(new Vector3(960f, PanelTutorial.BannerLow, 0f), panel.BannerPosOn);
+        // Shown, the banner's right end stands clear of the screen's edge and its bottom above the screen's bottom.
+        float right = 960f - PanelTutorial.BannerMargin;
+        Assert.Equal(new Vector3(right, PanelTutorial.BannerLow, 0f), panel.BannerPosOn);
         Assert.Equal(new Vector3(960f + PanelTutorial.BANNER_OFFSET, PanelTutorial.BannerLow, 0f), panel.BannerPosOff);
-        Assert.Equal(1920 - PanelTutorial.BANNER_OFFSET, panel.BannerWidth);
+        Assert.Equal(1920 - PanelTutorial.BANNER_OFFSET - (int)PanelTutorial.BannerMargin, panel.BannerWidth);
+        Assert.True(PanelTutorial.BannerLow - panel.spriteBanner!.Height / 2f >= -540f);
         PanelTutorial.RaiseEnable(true, true, false);
         Assert.Equal(PanelTutorial.BannerRaised, panel.BannerPosOn.Y);
         PanelTutorial.RaiseHeight(-50f);
-        Assert.Equal(new Vector3(960f, -50f, 0f), panel.widgetTutorial!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(right, -50f, 0f), panel.widgetTutorial!.Transform.LocalPosition);
         PanelTutorial.RaiseEnable(false, false, false);
         Assert.False(panel.GameObject.ActiveSelf);
     }
@@ -230,6 +233,21 @@ public sealed class TutorialOverlayTests : ShellTest
         Assert.Equal(new Vector3(-1f, 1f, 1f), hand.Transform.LocalScale);
         PanelTutorial.RaiseInput("", Vector3.Zero);
         Assert.False(hand.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(300f, false)]
+    [InlineData(-150f, true)]
+    public void Over_the_shown_banner_the_hand_hangs_from_above_a_low_target_so_it_never_covers_the_text(float y, bool hangs)
+    {
+        PanelTutorial.RaiseEnable(true, false, true);
+        Host.RunFrames(2);
+        var hand = panel.animInput!;
+        PanelTutorial.RaiseInput(TutorialHand.Tap, new Vector3(0f, y, 0f));
+        Host.RunFrames(2);
+        Assert.Equal(hangs, hand.Hanging);
+        // Hanging, the drawn hand lies above its fingertip: the pose is turned upside down.
+        Assert.Equal(hangs, hand.hand!.LocalScale.Y < 0f);
     }
 
     [Fact]

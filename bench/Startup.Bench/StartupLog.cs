@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Qorvanguard.Startup.Bench;
+
+/// <summary>One start-up as its --log tells it: the marks (milliseconds from process start), the frames and the loaders.</summary>
+public sealed partial class StartupLog
+{
+    public Dictionary<string, double> Marks { get; } = new(StringComparer.Ordinal);
+    /// <summary>The frame each mark was taken in (the first frame is 1).</summary>
+    public Dictionary<string, int> MarkFrames { get; } = new(StringComparer.Ordinal);
+    /// <summary>Frame lengths in milliseconds from the first frame to the end of the road (the last frame list logged).</summary>
+    public List<double> Frames { get; } = [];
+    /// <summary>(loader, frames it took) in the order they ran.</summary>
+    public List<(string Name, int Frames)> Loaders { get; } = [];
+
+    public double? Mark(string what) => Marks.TryGetValue(what, out var ms) ? ms : null;
+
+    public static StartupLog Parse(IEnumerable<string> lines)
+    {
+        var log = new StartupLog();
+        foreach (var line in lines)
+        {
+            if (MarkLine().Match(line) is { Success: true } m)
+            {
+                log.Marks.TryAdd(m.Groups[1].Value, double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                if (m.Groups[3].Success) log.MarkFrames.TryAdd(m.Groups[1].Value, int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            }
+            else if (LoaderLine().Match(line) is { Success: true } l)
+                log.Loaders.Add((l.Groups[1].Value, int.Parse(l.Groups[2].Value, CultureInfo.InvariantCulture)));
+            else if (line.StartsWith("Start-up frames to ", StringComparison.Ordinal) && line.IndexOf(':') is var colon and > 0)
+            {
+                log.Frames.Clear();
+                foreach (var part in line[(colon + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    log.Frames.Add(double.Parse(part, CultureInfo.InvariantCulture));
+            }
+        }
+        return log;
+    }
+
+    /// <summary>
+    /// The typical frame of the run between two frames (first frame 1, both included; the first frame itself is
+    /// left out): the median, or a frame at 30 per second when the log holds none.
+    /// </summary>
+    public double MedianFrame(int from = 2, int to = int.MaxValue)
+    {
+        var part = Frames.Skip(Math.Max(1, from - 1)).Take(Math.Max(0, Math.Min(to, Frames.Count) - Math.Max(1, from - 1))).Order().ToList();
+        return part.Count == 0 ? 1000.0 / 30 : part[part.Count / 2];
+    }
+
+    /// <summary>The longest frame after the first and its number (the first frame is 1).</summary>
+    public (double Ms, int Frame) LongestFrame()
+    {
+        double worst = 0;
+        int at = 0;
+        for (int i = 1; i < Frames.Count; i++)
+            if (Frames[i] > worst) { worst = Frames[i]; at = i + 1; }
+        return (worst, at);
+    }
+
+    [GeneratedRegex(@"^Start-up: (.+) at (\d+) ms from process start(?:, frame (\d+))?")]
+    private static partial Regex MarkLine();
+
+    [GeneratedRegex(@"^Start-up loader (\S+): [\d.]+ ms over (\d+) frames")]
+    private static partial Regex LoaderLine();
+}

@@ -1,0 +1,13 @@
+using Qorvanguard.Game.Rewards;
+
+namespace Qorvanguard.Game.Store;
+
+/// <summary>A row of the offers' chest pool: a name a recipe uses and the chest type it stands for.</summary>
+public class QORChest
+{
+    public string Name = "";
+    public eChestType Type;
+    public int Count;
+}
+
+public class ChestCollection : List<QORChest>;

@@ -1,0 +1,141 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Combat;
+using Qorvanguard.Game.Ui.Fight;
+using Qorvanguard.Game.Ui.Rewards;
+using GState = Qorvanguard.Game.Shell.UIManager.GameState;
+
+namespace Qorvanguard.Game.Tests.FightScreens;
+
+/// <summary>The pre-fight screen of a story fight: a card per squad member, the fighter's specials and heal, the enemy line-up.</summary>
+public sealed class PreFightScreenTests : FightTest
+{
+    static readonly ePlayerCharacter[] Members = [ePlayerCharacter.Hathra, ePlayerCharacter.Korvath, ePlayerCharacter.Meliska];
+
+    public PreFightScreenTests()
+    {
+        PopupManager.ResetForTests();
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        GameManager.ProgressionData.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+        GameManager.PlayerData!.RefillFullEnergy();
+    }
+
+    public override void Dispose()
+    {
+        PopupManager.ResetForTests();
+        base.Dispose();
+    }
+
+    FightScreensHost Screens => EngineObject.FindFirst<FightScreensHost>()!;
+    PanelGameInfo Info => Screens.Info!;
+
+    void Open(int members, ePlayerCharacter fighter)
+    {
+        Select(fighter, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        foreach (var c in Members.Take(members))
+        {
+            if (GameManager.PlayerData!.GetCharacter(c) is null) GameManager.PlayerData.AddCharacter(c, 1, false, null);
+            p.CurrentCharacters.Add(c);
+        }
+        GameScenes.Register();
+        Scenes.Load(FightScreensArena.SceneName);
+        RunTo(() => UIManager.StateGame == GState.INFO && Info.GameObject.ActiveSelf && Info.Init && !Info.InTransition, what: "the pre-fight screen");
+    }
+
+    // Each case: squad size, the fighter chosen before the screen.
+    [Theory]
+    [InlineData(1, ePlayerCharacter.Hathra)]
+    [InlineData(2, ePlayerCharacter.Korvath)]
+    [InlineData(3, ePlayerCharacter.Meliska)]
+    public void Each_squad_member_has_a_card_the_fighter_shows_its_specials_and_the_enemy_line_up_is_drawn(int members, ePlayerCharacter shown)
+    {
+        Open(members, shown);
+        var cards = Info.squadObjects;
+        Assert.Equal(Members.Take(members), cards.Select(c => c.CharID));
+        Assert.Equal(Enumerable.Range(0, members).Select(i => i.ToString("00") + "_SquadObject"), cards.Select(c => c.GameObject.Name));
+        Assert.Equal(shown, GameManager.PersistentData.CurrentCharacter);
+        Assert.Same(Info.GetSquadObject(shown), PanelMenuSquadObject.current);
+        Assert.Equal(shown, Info.ShownCharacter);
+
+        // The specials, last first, with their unlock levels.
+        var stat = BalanceData.PlayerStats!.GetCharacterData(shown)!;
+        Assert.NotEmpty(stat.Specials);
+        Assert.Equal(Enumerable.Range(0, stat.Specials.Count).Reverse(), Info.specials.Select(s => s.Index));
+        Assert.All(Info.specials, s => Assert.Equal(stat.Specials[s.Index].LevelRequired, s.Level));
+        Assert.All(Info.specials, s => Assert.True(s.GameObject.ActiveInHierarchy));
+
+        // The line-up: boss, main and support enemies; shown only those the fight has.
+        var info = Info.ScenarioInfo;
+        Assert.Equal(["Enemy_0", "Enemy_1", "Enemy_2"], Info.enemies.Select(e => e.GameObject.Name));
+        bool boss = info.bossID != ePlayerCharacter.None;
+        Assert.Equal(boss, Info.enemies[0].GameObject.ActiveSelf);
+        if (!boss)
+        {
+            Assert.Equal(info.enemiesMain >= 1, Info.enemies[1].GameObject.ActiveSelf);
+            Assert.Equal(info.enemiesSupport >= 1, Info.enemies[2].GameObject.ActiveSelf);
+            Assert.Equal(info.enemiesMain >= 1 ? "x" + info.enemiesMain : "", Info.enemies[1].Count);
+        }
+        Assert.Contains(Info.enemies, e => e.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Another_card_picked_shows_that_fighter_and_its_own_specials()
+    {
+        Open(3, ePlayerCharacter.Hathra);
+        UIEvents.Send(Info.GetSquadObject(ePlayerCharacter.Korvath)!.GameObject, UIEvents.Click);
+        Frame();
+        Assert.Equal(ePlayerCharacter.Korvath, GameManager.PersistentData.CurrentCharacter);
+        Assert.Equal(ePlayerCharacter.Korvath, Info.ShownCharacter);
+        Assert.Same(Info.GetSquadObject(ePlayerCharacter.Korvath), PanelMenuSquadObject.current);
+        Assert.Equal(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)!.Specials.Count, Info.specials.Count);
+    }
+
+    [Fact]
+    public void A_special_icon_opens_its_move_and_the_back_key_closes_it_before_it_leaves()
+    {
+        Open(1, ePlayerCharacter.Hathra);
+        var stat = BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Hathra)!;
+        var icon = Info.specials[0];
+        Assert.True(UIEvents.Send(icon.GameObject, UIEvents.Click));
+        Assert.True(Info.specialActive);
+        Assert.True(Info.specialPanel!.ActiveSelf);
+        var special = stat.Specials[icon.Index];
+        Assert.Equal(Game.Liveops.LocalizedText.Get(special.Name), Info.headerSpecial!.Text);
+        Assert.Equal("x" + special.Combo, Info.labelSpecialCombo!.Text);
+        Backend.Back();
+        Frame();
+        Frame();
+        Assert.False(Info.specialPanel.ActiveSelf);
+        Assert.Equal(GState.INFO, UIManager.StateGame);
+    }
+
+    // Each case: gems held against the price → healed or not.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void The_heal_button_shows_for_a_hurt_fighter_and_heals_it_for_its_price_in_gems(int gemsOverPrice, bool healed)
+    {
+        Open(2, ePlayerCharacter.Hathra);
+        var owned = GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Hathra)!;
+        Assert.False(Info.buttonHeal!.ActiveSelf);
+        owned.SetHealth(owned.HealthMax / 2, true);
+        Info.UpdateHealthInteraction(ePlayerCharacter.Hathra);
+        Assert.True(Info.buttonHeal.ActiveSelf);
+        int price = PanelGameInfo.HealPrice(owned);
+        Assert.Equal(BalanceData.Calculations!.GetUnitEnergyCost() * (owned.HealthMax - owned.HealthMax / 2), price);
+        Assert.Equal(price.ToString(), Info.labelHealCost!.Text);
+        var wallet = GameManager.PlayerData.Wallet;
+        wallet.Init(0, price + gemsOverPrice);
+        Assert.True(UIEvents.Send(Info.buttonHeal, UIEvents.Click));
+        Frame();
+        Assert.Equal(healed ? owned.HealthMax : owned.HealthMax / 2, owned.Health);
+        Assert.Equal(healed ? 0 : price - 1, wallet.Gems);
+        Assert.Equal(!healed, Info.buttonHeal.ActiveSelf);
+    }
+}

@@ -1,0 +1,46 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Rewards;
+
+namespace Qorvanguard.Game.Tests.Online;
+
+/// <summary>Trophies landing on the reward screen reach the stand-in as the player's "rank" score.</summary>
+public sealed class TrophyRankStandInTests : FacadeFlowTest
+{
+    public override void Dispose()
+    {
+        PanelMenuReward.ResetEventsForTests();
+        RewardServices.ResetForTests();
+        GameManager.ResetForTests();
+        base.Dispose();
+    }
+
+    double StoredRank(string user) => Server.Nimbrel.Database.RunAsync(tx => tx.Rows(
+        "SELECT p.value FROM profile_scores p JOIN identities i ON i.account_id = p.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND p.name = 'rank'",
+        user).Select(r => Convert.ToDouble(r[0], System.Globalization.CultureInfo.InvariantCulture)).Single()).GetAwaiter().GetResult();
+
+    [Fact]
+    public void Landed_trophies_go_to_the_stand_in_as_the_rank_change_and_come_back_as_the_players_rank()
+    {
+        var user = LoggedIn();
+        Game.Rules.BalanceData.LoadAll();
+        RewardServices.LoadTables();
+        GameManager.PlayerData = new PlayerData();
+        RewardServices.CreateChestManager();
+        var root = UIRoot.Create();
+        var reward = (PanelMenuReward)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuReward", root.GameObject)!;
+        Host.RunFrames(3);
+        int before = Facade.CurrentPlayer!.profileScores?.rank ?? 0;
+        int d = GameManager.PlayerData.ValidateTrophies(30);
+        Assert.True(d > 0);
+
+        reward.TallyReward(new RewardData { Type = eRewardType.TROPHIES, Count = 30 });
+        Assert.Contains(RewardServices.ChestManager!.CachedRewards, c => c.Tag == "ProfileScores_TROPHIES");
+        AwaitFacade("ProfileScores_TROPHIES", "scores");
+        Assert.Equal(before + d, Facade.CurrentPlayer.profileScores!.rank);
+        Assert.Equal(before + d, StoredRank(user));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Shell;
+using Qorvanguard.Game.Ui.Campaign;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Rewards;
+
+namespace Qorvanguard.Game.Tests.Rewards.Screens;
+
+/// <summary>Where each kind of reward flies on the menu: the header's displays, the story screen's star chest, the quests button.</summary>
+public sealed class RewardFlightTargetTests : ShellTest
+{
+    static readonly Vector3 Quests = new(-420f, 310f, 0f);
+    readonly PanelMenuPlayer header;
+
+    public RewardFlightTargetTests()
+    {
+        Game.Rules.BalanceData.LoadAll();
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Create(UIPanelId.MenuPlayer);
+        ui.Create(UIPanelId.MenuStory);
+        Host.RunFrames(3);
+        header = (PanelMenuPlayer)ui[UIPanelId.MenuPlayer]!;
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuReward.ResetEventsForTests();
+        base.Dispose();
+    }
+
+    // Each case: the reward's kind, whether it lands from a row (else shown alone) → what it flies to.
+    [Theory]
+    [InlineData(eRewardType.CURRENCY_SOFT, false, "gold")]
+    [InlineData(eRewardType.CURRENCY_HARD, true, "gems")]
+    [InlineData(eRewardType.EXPERIENCE, false, "level")]
+    [InlineData(eRewardType.ENERGY, true, "energy")]
+    [InlineData(eRewardType.ENERGY_MEDIUM, false, "energy")]
+    [InlineData(eRewardType.STAR, false, "star chest")]
+    [InlineData(eRewardType.KEY_TERRITORY, true, "star chest")]
+    [InlineData(eRewardType.KEY_TROPHY, true, "star chest")]
+    [InlineData(eRewardType.KEY_TROPHY, false, "none")]
+    [InlineData(eRewardType.QUEST_POINT, false, "quests")]
+    [InlineData(eRewardType.QUEST_POINT, true, "quests")]
+    [InlineData(eRewardType.KEY_EPIC, false, "none")]
+    public void Each_reward_flies_to_what_it_counts_on(eRewardType type, bool row, string target)
+    {
+        PanelMenuReward.QuestsButtonPosition = () => Quests;
+        var named = new (string Name, Vector3 At)[]
+        {
+            ("gold", PanelMenuReward.UIPosition(header.labelGold!)), ("gems", PanelMenuReward.UIPosition(header.labelGems!)),
+            ("level", PanelMenuReward.UIPosition(header.labelLevel!)), ("energy", PanelMenuReward.UIPosition(header.labelEnergy!)),
+            ("star chest", PanelMenuStory.GetStarChestPosition()), ("quests", Quests),
+        };
+        Assert.Equal(named.Length, named.Select(n => n.At).Distinct().Count());
+        var at = PanelMenuReward.CountingPosition(type, row);
+        Assert.Equal(target, at is { } p ? named.Single(n => n.At == p).Name : "none");
+    }
+
+    [Fact]
+    public void Without_the_quests_button_a_quest_point_has_no_target_of_its_own()
+    {
+        Assert.Null(PanelMenuReward.CountingPosition(eRewardType.QUEST_POINT, false));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Reflection;
+using System.Text.Json;
+using Qorvanguard.Game.Config.Pricing;
+using Qorvanguard.Game.Player.Items;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Hub;
+
+namespace Qorvanguard.Game.Tests.StoreCore;
+
+/// <summary>Small named checks over the stand-in's catalogue and the built-in copy the game falls back to.</summary>
+[Trait("Category", "StoreCore")]
+public sealed class CatalogueContentTests : StoreFixture
+{
+    static readonly string Root = FindRoot();
+
+    static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Qorvanguard.sln")) || Directory.Exists(Path.Combine(d.FullName, "src", "Backend"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root");
+    }
+
+    public static TheoryData<string> Catalogues => new()
+    {
+        "src/Backend/Fixtures/pricing/items_v1.json",
+        "content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt",
+    };
+
+    static List<Item> Items(string file)
+    {
+        var text = File.ReadAllText(Path.Combine(Root, file)).Replace("{{NOW", "{{", StringComparison.Ordinal);
+        text = System.Text.RegularExpressions.Regex.Replace(text, @"\{\{[+-]?[0-9]*\}\}", "1");
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.GetProperty("Items").EnumerateArray()
+            .Select(e => JsonSerializer.Deserialize<Item>(e.GetRawText(), new JsonSerializerOptions { IncludeFields = true })!).ToList();
+    }
+
+    static IEnumerable<string> Names(Type t) =>
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name)
+            .Concat(t.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name));
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_meta_key_names_a_product_or_item_field(string file)
+    {
+        var product = Names(typeof(UIProduct)).ToHashSet();
+        var item = Names(typeof(UIItem)).ToHashSet();
+        var reward = Names(typeof(UIRewardData)).ToHashSet();
+        var card = Names(typeof(CardProduct)).ToHashSet();
+        var config = CardConfiguration.DownloadableSettings.ToHashSet();
+        var wrong = new List<string>();
+        foreach (var i in Items(file).Where(i => i.Category != "TRADE" || i.IsOnSale))
+        {
+            void Check(string? meta, HashSet<string> known, IReadOnlyCollection<string> allowed, string field)
+            {
+                foreach (var g in MetaText.Groups(meta))
+                    foreach (var e in g)
+                    {
+                        var key = e.Split(':')[0].Trim();
+                        if (!known.Contains(key) || !allowed.Contains(key)) wrong.Add(i.ItemName + " " + field + " " + key);
+                    }
+            }
+            if (i.ItemName == UIStoreController.CardConfigurationName) Check(i.Extra_1, config, CardConfiguration.DownloadableSettings, "Extra_1");
+            else
+            {
+                Check(i.Extra_1, product, MetaText.ProductKeys, "Extra_1");
+                Check(i.Extra_2, item, MetaText.ItemKeys, "Extra_2");
+                bool cardList = i.Extra_1?.Contains("category:CARD", StringComparison.Ordinal) == true;
+                Check(i.Extra_3, cardList ? card : reward, cardList ? MetaText.CardKeys : MetaText.RewardKeys, "Extra_3");
+            }
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_kit_has_its_product_and_every_bundle_reward_reads(string file)
+    {
+        var c = new ItemCollection();
+        foreach (var i in Items(file)) c[i.ItemName!] = i;
+        Qorvanguard.Game.Shell.GameManager.virtualItems = c;
+        var products = c.ToProducts(true);
+        foreach (var type in new[] { eRewardType.ENERGY_SMALL, eRewardType.ENERGY_MEDIUM, eRewardType.ENERGY_LARGE, eRewardType.REVIVE, eRewardType.HEAL_SMALL, eRewardType.HEAL_MEDIUM, eRewardType.HEAL_LARGE })
+        {
+            var kit = products.Find(p => p.name == UIStoreController.GetProductName(type));
+            Assert.True(kit is { category: UIProductCategory.ENERGY or UIProductCategory.HEALTH, type: not UIProduct.eType.NONE, quantity: > 0 }, type + " has no kit product");
+        }
+        foreach (var p in products.Where(p => p.item?.Extra_3 is { Length: > 0 } && p.category != UIProductCategory.CARD))
+        {
+            var first = MetaText.Groups(p.item!.Extra_3)[0];
+            var reward = new UIRewardData();
+            Assert.True(MetaText.Fill(reward, p.item.Extra_3, 0, MetaText.RewardKeys) && reward.Type != eRewardType.NONE, p.name + " first reward " + string.Join(";", first));
+        }
+        var packs = new ItemPacks();
+        packs.Initialize();
+        Assert.Equal(["HealPack01", "HealPack02", "HealPack03", "AD HEAL"], packs.HealKits.Select(k => k.name));
+        Assert.Contains(products, p => p.name == "FREE ENERGY" && p.adplacement == "FreeEnergy");
+        Assert.Single(products, p => p.category == UIProductCategory.SALE);
+    }
+}
