@@ -17,6 +17,16 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_pass_that_draws_under_the_UI_runs_before_every_other_however_late_it_came()
+    {
+        NewProbe("A");
+        NewProbe("B");
+        new GameObject("U").AddComponent<UnderProbe>();
+        Host.Step(0.01f);
+        Assert.Equal(["U.OnGuiPass", "A.OnGuiPass", "B.OnGuiPass"], Events.Log.Where(e => e.EndsWith(".OnGuiPass", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Start_RunsOnce_EvenWhenSwitchedOffAndOnAgain()
     {
         var p = NewProbe("A");

@@ -106,17 +106,6 @@ public static class InventoryRoutes
         return units;
     }
 
-    /// <summary>True when the change was applied before: its id is on record for the account.</summary>
-    static bool Repeated(NimbrelCall call, NimbrelTransaction tx, long account)
-    {
-        var requestId = call.First("request_id");
-        if (string.IsNullOrEmpty(requestId)) return false;
-        if (requestId.Length > 64) throw NimbrelError.BadRequest("Bad request id");
-        if (tx.Long("SELECT COUNT(*) FROM inventory_requests WHERE account_id = @p0 AND request_id = @p1", account, requestId) > 0) return true;
-        tx.Execute("INSERT INTO inventory_requests (account_id, request_id) VALUES (@p0, @p1)", account, requestId);
-        return false;
-    }
-
     static long Held(NimbrelTransaction tx, long account, string id) =>
         tx.Long("SELECT units FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id) ?? 0;
 
@@ -141,7 +130,7 @@ public static class InventoryRoutes
         var id = ItemId(itemText);
         var row = CatalogueRow(tx, id);
         long units = Units(call);
-        if (!Repeated(call, tx, account))
+        if (!ChangeIds.Repeated(call, tx, account, ChangeIds.Kind.Inventory))
         {
             long available = Convert.ToInt64(row[7], CultureInfo.InvariantCulture);
             switch (verb)

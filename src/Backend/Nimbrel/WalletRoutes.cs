@@ -24,7 +24,7 @@ public static class WalletRoutes
     {
         var account = Accounts.Find(tx, mode, id);
         var amounts = Amounts(call);
-        if (Repeated(call, tx, account)) return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
+        if (ChangeIds.Repeated(call, tx, account, ChangeIds.Kind.Wallet)) return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
         foreach (var (currency, micros) in amounts)
         {
             // Guarded in the statement, like the debit: the sum never passes the limit.
@@ -41,7 +41,7 @@ public static class WalletRoutes
     {
         var account = Accounts.Find(tx, mode, id);
         var amounts = Amounts(call);
-        if (Repeated(call, tx, account)) return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
+        if (ChangeIds.Repeated(call, tx, account, ChangeIds.Kind.Wallet)) return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
         foreach (var (currency, micros) in amounts)
         {
             // Guarded in the statement itself: the balance never goes below zero, whatever runs beside it.
@@ -54,24 +54,13 @@ public static class WalletRoutes
         return new WireObject().Set("wallet", Accounts.Wallet(tx, account));
     }
 
-    /// <summary>True when the change was applied before; else its id goes on record in this transaction.</summary>
-    static bool Repeated(NimbrelCall call, NimbrelTransaction tx, long account)
-    {
-        var requestId = call.First("request_id");
-        if (string.IsNullOrEmpty(requestId)) return false;
-        if (requestId.Length > 64) throw NimbrelError.BadRequest("Bad request id");
-        if (tx.Long("SELECT COUNT(*) FROM wallet_requests WHERE account_id = @p0 AND request_id = @p1", account, requestId) > 0) return true;
-        tx.Execute("INSERT INTO wallet_requests (account_id, request_id) VALUES (@p0, @p1)", account, requestId);
-        return false;
-    }
-
     static List<(string Currency, long Micros)> Amounts(NimbrelCall call)
     {
         var list = new List<(string, long)>();
         foreach (var (name, values) in call.Fields)
         {
             // The change id tells a retry from a second, equal change.
-            if (name is "secret_key" or "request_id") continue;
+            if (name is "secret_key" or ChangeIds.Field) continue;
             if (name.Length == 0 || name.Length > 100) throw NimbrelError.BadRequest("Bad currency name");
             foreach (var text in values) list.Add((name, Micros(text)));
         }

@@ -31,6 +31,11 @@ public abstract class GameBehaviour : Behaviour
     protected internal virtual void OnAppFocus(bool focused) { }
     protected internal virtual void OnAppQuit() { }
     protected internal virtual void OnGuiPass(DrawList draw) { }
+    /// <summary>
+    /// Whether this behaviour's 2D pass draws before every other one (marks that belong to the 3D world under the UI,
+    /// such as map icons), rather than in the order the behaviours came.
+    /// </summary>
+    protected internal virtual bool DrawsUnderUI => false;
 
     // --- timed routines ---
 

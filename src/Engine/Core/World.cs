@@ -228,12 +228,14 @@ internal static class World
     public static void RunGuiPass(DrawList draw)
     {
         int n = guiPassers.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = guiPassers[i];
-            if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy) continue;
-            try { b.OnGuiPass(draw); } catch (Exception e) { EngineLog.Exception(e); }
-        }
+        // Two sweeps: the passes that draw under the UI first, then the rest in order.
+        for (int sweep = 0; sweep < 2; sweep++)
+            for (int i = 0; i < n; i++)
+            {
+                var b = guiPassers[i];
+                if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy || b.DrawsUnderUI != (sweep == 0)) continue;
+                try { b.OnGuiPass(draw); } catch (Exception e) { EngineLog.Exception(e); }
+            }
     }
 
     public static void RunDestroys()

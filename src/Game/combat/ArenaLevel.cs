@@ -22,11 +22,13 @@ public static class ArenaLevel
         var stone = Colour(arena.Stone);
         Shape(root, "Ground", SceneShape.Disc, Vector3.Zero, new Vector3(arena.Radius + 1.5f, 0, 0), ground, ObjectManager.LAYER_GROUND);
         Shape(root, "Edge", SceneShape.Ring, new Vector3(0, 0.01f, 0), new Vector3(arena.Radius, arena.Radius + 0.15f, 0), Shade(stone, 0.8f), ObjectManager.LAYER_GROUND);
+        var fade = root.AddComponent<WallFade>();
         for (int i = 0; i < arena.Walls.Count; i++)
         {
             var w = arena.Walls[i];
             var at = new Vector3(w.Position[0], w.Height / 2f, w.Position[1]);
             var wall = Shape(root, "Wall_" + i, SceneShape.Cylinder, at, new Vector3(w.Radius, w.Height, 0), stone, ObjectManager.LAYER_WALL);
+            if (wall.GetComponent<ShapeRenderer>() is { } shape) fade.Add(shape, new Vector2(w.Position[0], w.Position[1]), w.Radius, w.Height);
             wall.AddComponent<NavObstacle>().Radius = w.Radius;
             var collider = wall.AddComponent<CapsuleCollider>();
             collider.Radius = w.Radius;

@@ -13,6 +13,9 @@ public sealed class MenuBackground : GameBehaviour
     static readonly Color Backdrop = new(22, 26, 40);
     static readonly Color Pole = new(40, 34, 30), Outline = new(16, 16, 22), LockBody = new(150, 150, 158), LockDark = new(70, 70, 80), LockOpenTint = new(230, 200, 90);
 
+    // The banners and padlocks stand on the map: popups and screens in front cover them.
+    protected override bool DrawsUnderUI => true;
+
     protected override void OnGuiPass(DrawList draw)
     {
         draw.Background = Backdrop;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store.Offers;
 
 namespace Qorvanguard.Game.Store;
 

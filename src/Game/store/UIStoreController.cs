@@ -5,6 +5,7 @@ using Qorvanguard.Game.Config.Tables;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Ui.Hub;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;

@@ -96,6 +96,7 @@ public sealed class StoryDialogueTests : FightTest
         Assert.Equal(1, panel.TextCharacter);
         // The speaker's name stands over the box: the player's fighter says the first line.
         Assert.Equal(LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Hathra)!.Name).ToUpperInvariant(), panel.SpeakerShown);
+        Assert.Equal(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Hathra)!.Icon, panel.spritePlayer!.SpriteName);
         // A tap while the line is typing neither finishes it nor is kept for later.
         int before = panel.TextOffset;
         panel.OnButton_Skip();

@@ -41,6 +41,17 @@ public class StorageProtocolTests : ConfigTestBase
         Assert.True(log.Contains("File extension is missing"));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void CDN_JSON_of_a_file_never_delivered_is_null_without_a_warning(string? delivered)
+    {
+        PluginDataFiles.Reader = _ => delivered;
+        using var log = EngineLog.Capture();
+        Assert.Null(new iCDNJSON().GetObject("Configs/_Offers.txt", typeof(OfferRecord)));
+        Assert.Equal(0, Warnings(log));
+    }
+
     [Fact]
     public void CDN_JSON_that_does_not_parse_is_null_with_one_warning()
     {

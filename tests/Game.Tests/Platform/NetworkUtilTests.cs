@@ -76,15 +76,18 @@ public sealed class NetworkUtilTests : PlatformTest
     [Fact]
     public void A_server_that_answers_too_late_times_out_with_a_null_body()
     {
+        // The server answers only once the test is over: the one wait is the request's own time-out.
+        var release = new TaskCompletionSource();
         using var server = new LoopbackHttpServer(async ctx =>
         {
-            await Task.Delay(4000);
+            await release.Task;
             await LoopbackHttpServer.Reply(ctx, 200, "late");
         });
         var answer = new Answer();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         NetworkUtil.WebRequest_Post_With_Bytes(server.Url("slow"), "", 1, answer.Take, "Slow->>", "application/json");
-        RunUntilReal(() => answer.Called, 10, "the time-out");
+        try { RunUntilReal(() => answer.Called, 10, "the time-out"); }
+        finally { release.SetResult(); }
 
         Assert.True(watch.Elapsed.TotalSeconds < 3.5, "took " + watch.Elapsed);
         Assert.Null(answer.Body);
@@ -213,17 +216,24 @@ public sealed class NetworkUtilTests : PlatformTest
     [Fact]
     public void A_routine_abandoned_with_its_component_makes_no_callback()
     {
+        // The server answers once the caller is gone; the frames after the answer has come in show no callback.
+        var release = new TaskCompletionSource();
+        var answered = new TaskCompletionSource();
         using var server = new LoopbackHttpServer(async ctx =>
         {
-            await Task.Delay(300);
+            await release.Task;
             await LoopbackHttpServer.Reply(ctx, 200, "late");
+            answered.SetResult();
         });
         var owner = new GameObject("Caller").AddComponent<Caller>();
         var answer = new Answer();
         owner.StartRoutine(NetworkUtil.WebRequest(server.Url("a"), "", 5, answer.Take, HTTPMethod.GET, "A->>", null));
         EngineObject.Destroy(owner.GameObject);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        RunUntilReal(() => watch.Elapsed.TotalSeconds > 1.5, 5, "the wait");
+        // A destroy takes effect at the end of the frame.
+        Host.Step(1f / 30f);
+        release.SetResult();
+        RunUntilReal(() => answered.Task.IsCompleted && WebRequest.InFlight == 0, 5, "the late answer");
+        for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
         Assert.False(answer.Called);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Qorvanguard.Backend.Nimbrel;
 
@@ -75,31 +74,13 @@ public sealed class PrivateModesTests : IDisposable
         new NimbrelDatabase(database).Dispose();
         File.SetUnixFileMode(database, Readable);
 
-        RunGame(root);
+        GameProcess.Run(["--headless", "--frames", "300", "--fixed-dt", "0.0333", "--data-dir", root, "--log", Path.Combine(root, "run.log")]);
 
         Assert.Equal(UserFolder, File.GetUnixFileMode(Path.Combine(root, "backend")));
         Assert.True(File.Exists(prefs));
         var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);
         Assert.Contains(database, files);
         Assert.All(files, f => Assert.True((File.GetUnixFileMode(f) & Others) == 0, f + " is " + File.GetUnixFileMode(f)));
-    }
-
-    static void RunGame(string dataDir)
-    {
-        // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var repo = output.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var desktop = Path.Combine(repo, "src", "Desktop", "bin", output.Parent!.Name, output.Name, "Qorvanguard.dll");
-        Assert.True(File.Exists(desktop), "the game is not built: " + desktop);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { desktop, "--headless", "--frames", "300", "--fixed-dt", "0.0333", "--data-dir", dataDir, "--log", Path.Combine(dataDir, "run.log") })
-            info.ArgumentList.Add(a);
-        using var game = Process.Start(info)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        Assert.True(game.WaitForExit(180_000), "the game did not end");
-        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
 
     public void Dispose()

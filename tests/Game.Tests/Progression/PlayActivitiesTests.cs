@@ -2,6 +2,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Tests.Progression;

@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.PlayConfig;
+using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Store;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rules.PlayConfig;
+using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Tests.StoreCore;

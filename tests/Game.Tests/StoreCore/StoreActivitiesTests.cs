@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Tests.StoreCore;

@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Config.Extensions;
 
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>One offer recipe: which product the offer shows, to which spenders, of which kind, discount and store hours.</summary>
 [Serializable]

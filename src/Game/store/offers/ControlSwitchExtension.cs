@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>A recipe's store product, dressed as a timed offer in the offers tab.</summary>
 public static class ControlSwitchExtension

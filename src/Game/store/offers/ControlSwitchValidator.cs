@@ -5,7 +5,7 @@ using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>
 /// Checks offer recipes for one choice of the offer rules: an Upgrade recipe is valid only when its chest brings

@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>
 /// The counter of one offer trigger row: events since the last pass, passes in the current cycle, and the lock

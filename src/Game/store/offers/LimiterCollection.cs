@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>The limiters of the offer triggers, in creation order; saved with the play activities.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Config.Extensions;
 
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>A trigger row of the offer rules, as far as its limiter reads it.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>The stored offers, in creation order; saved with the store activities.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
 
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>
 /// The offer rules' shared tables and switches, their limiters, and the card progress the recipes read.

@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Rewards;
 
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>A row of the offers' chest pool: a name a recipe uses and the chest type it stands for.</summary>
 public class QORChest

@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>An offer closed unbought, kept in the store's offer tab for the rest of its window.</summary>
 [Serializable]

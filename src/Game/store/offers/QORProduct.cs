@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Store;
+namespace Qorvanguard.Game.Store.Offers;
 
 /// <summary>A store product's value in dollars, from the product-values table.</summary>
 public class QORProduct

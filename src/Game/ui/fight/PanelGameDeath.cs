@@ -8,6 +8,7 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Ui.Fight;
 
@@ -273,7 +274,8 @@ public sealed class PanelGameDeath : PanelBase
                 .ShowPopup(L("k_POP_SC_GEMS_TITLE"), L("k_POP_SC_GEMS"), "", null);
             return;
         }
-        wallet.AttemptDebit(eCurrency.Gems, amount, "ENERGY_REFILL", 1, OnAttemptRefillEnergy, false, null, null, ePlayerCharacter.None);
+        new UIProduct { name = "ENERGY_REFILL", category = UIProductCategory.ENERGY, priceCategory = UIProductCategory.GEM, amount = amount }
+            .Buy(error => OnAttemptRefillEnergy(error.Length == 0));
     }
 
     /// <summary>The direct gem refill; offered only while the fighter's health is below its maximum.</summary>

@@ -48,6 +48,8 @@ public sealed class PanelGameStory : PanelBase
 
     protected override void InitializePanel()
     {
+        if (spritePlayer is not null) tintPlayer = spritePlayer.Color;
+        if (spriteEnemy is not null) tintEnemy = spriteEnemy.Color;
         textOffsetMax = (int)UIManager.RelativeSize.X - 80;
         ResetText("");
     }
@@ -162,11 +164,16 @@ public sealed class PanelGameStory : PanelBase
         labelSpeaker.Transform.Parent?.GameObject.SetActive(name.Length > 0);
     }
 
-    static void SetPortrait(UISprite? sprite, string? icon, string fallback)
+    /// <summary>The speaker's own portrait in its colours, else the stand-in figure in the layout's tint.</summary>
+    void SetPortrait(UISprite? sprite, string? icon, string fallback)
     {
         if (sprite is null) return;
-        sprite.SpriteName = !string.IsNullOrEmpty(icon) && sprite.Atlas is { } atlas && atlas.Contains(icon) ? icon : fallback;
+        bool own = !string.IsNullOrEmpty(icon) && (sprite.Atlas ?? UIAtlas.Default).Contains(icon);
+        sprite.SpriteName = own ? icon! : fallback;
+        sprite.Color = own ? Color.White : sprite == spritePlayer ? tintPlayer : tintEnemy;
     }
+
+    Color tintPlayer = Color.White, tintEnemy = Color.White;
 
     IEnumerator DelayedUpdateText(string key)
     {

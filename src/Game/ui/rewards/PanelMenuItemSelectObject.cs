@@ -194,10 +194,9 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
     {
         if (_tutorialActive || _info is null) return;
         HighLightItem();
-        if (!KXAdSupportManager.IsVideoAvailable(_info.adplacement)) return;
-        KXAdSupportManager.ShowVideoRewardAd(_info.adplacement, result =>
+        _info.Buy(error =>
         {
-            if (result.isRequestSuccessfull)
+            if (error.Length == 0)
             {
                 KXA.OnScreen(KXA.eScreenNames.Watch_Ads);
                 KitPopupEvents.WatchedAd(this);

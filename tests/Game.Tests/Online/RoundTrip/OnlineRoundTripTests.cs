@@ -229,27 +229,9 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
 
     string RunGame(string dataDir)
     {
-        // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
-        var output0 = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var repo = output0.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var desktop = Path.Combine(repo, "src", "Desktop", "bin", output0.Parent!.Name, output0.Name, "Qorvanguard.dll");
-        Assert.True(File.Exists(desktop), "the game is not built: " + desktop);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var logFile = Path.Combine(dataDir, "run.log");
-        var info = new ProcessStartInfo(dotnet)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { desktop, "--headless", "--frames", "900", "--fixed-dt", "0.0333", "--data-dir", dataDir, "--backend", server.BaseUrl, "--log", logFile })
-            info.ArgumentList.Add(a);
-        info.Environment[NimbrelOptions.SecretVariable] = server.Nimbrel.Options.Secret;
-        using var game = Process.Start(info)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(180_000), "the game did not end");
-        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+        Platform.GameProcess.Run(["--headless", "--frames", "900", "--fixed-dt", "0.0333", "--data-dir", dataDir, "--backend", server.BaseUrl, "--log", logFile],
+            new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = server.Nimbrel.Options.Secret });
         return File.ReadAllText(logFile);
     }
 }

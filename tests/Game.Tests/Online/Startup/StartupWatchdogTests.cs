@@ -71,6 +71,23 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
         Assert.Equal(counted, dog.Failures(Stage.Login));
     }
 
+    /// <summary>
+    /// Steps frames with the facade's waits on a scripted clock: while no request is on the wire a frame moves it a
+    /// second on, so an answer that never comes times out in frames instead of the test's real time.
+    /// </summary>
+    void RunOnScriptedClock(Func<bool> condition, string what)
+    {
+        double now = 0;
+        KX_AsyncMultiplayer.RealTime = () => now;
+        for (int frame = 0; !condition(); frame++)
+        {
+            Assert.True(frame < 3000, "timed out waiting for " + what);
+            if (WebRequest.InFlight == 0) now += 1;
+            Host.Step(1f / 30f);
+            WebRequest.WaitForReplies(1f);
+        }
+    }
+
     [Fact]
     public async Task A_stopped_stand_in_keeps_the_local_profile_after_the_retries()
     {
@@ -79,7 +96,7 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
         var hub = new List<string>();
         AsyncGameManager.AsyncModuleCallBackEvent += (t, ok, _) => hub.Add(t + " " + ok);
         Start();
-        RunUntilReal(() => completions.Count > 0, 30, "the offline completion");
+        RunOnScriptedClock(() => completions.Count > 0, "the offline completion");
         Assert.Equal([false], completions);
         Assert.Equal(StartupWatchdog.MaxTries, hub.Count(h => h == "AsyncInitilizer False"));
         Assert.Empty(asked);
@@ -92,7 +109,7 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
         SaveLogin("kept_one");
         await Server.StopAsync();
         Start();
-        RunUntilReal(() => asked.Count > 0, 30, "the Retry and Quit question");
+        RunOnScriptedClock(() => asked.Count > 0, "the Retry and Quit question");
         Assert.Equal(["kept_one"], asked);
         Assert.Empty(completions);
         Assert.Equal(0, accountCompletions);
@@ -100,7 +117,7 @@ public sealed class StartupWatchdogTests : OnlineStartupTest
         // Retry once the service is back: the saved login signs in and the start-up completes on the account.
         await Server.StartAsync(Server.Port);
         retry!();
-        RunUntilReal(() => accountCompletions > 0, 30, "the sign-in after Retry");
+        RunOnScriptedClock(() => accountCompletions > 0, "the sign-in after Retry");
         Assert.Equal("kept_one", KX_AsyncMultiplayer.UserName);
         Assert.Empty(completions);
     }

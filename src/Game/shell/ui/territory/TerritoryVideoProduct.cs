@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Store;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Shell;
@@ -20,11 +20,8 @@ public sealed record TerritoryVideoProduct(string name, string adplacement)
     static TerritoryVideoProduct StandIn(Buff buff) =>
         new("Video_" + buff.BuffID, buff.BuffType == Buff.Type.Income_Boost ? IncomePlacement : ProtectionPlacement);
 
-    static void WatchVideo(TerritoryVideoProduct product, Action<string> done)
-    {
-        if (!KXAdSupportManager.IsVideoAvailable(product.adplacement)) { done("no video"); return; }
-        KXAdSupportManager.ShowVideoRewardAd(product.adplacement, info => done(info.isRequestSuccessfull && info.shouldReleaseReward ? "" : "declined"));
-    }
+    static void WatchVideo(TerritoryVideoProduct product, Action<string> done) =>
+        new Store.UIProduct { name = product.name, category = Store.UIProductCategory.BUFF, adplacement = product.adplacement }.Buy(done);
 
     internal static void ResetForTests()
     {

@@ -1,0 +1,27 @@
+using System.Diagnostics;
+
+namespace Qorvanguard.Game.Tests.Platform;
+
+/// <summary>The game itself, built beside the tests, run as a child process to its end.</summary>
+static class GameProcess
+{
+    /// <summary>Runs the game with the options and environment given; fails the test unless it ends with code 0.</summary>
+    public static void Run(IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var repo = output.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var desktop = Path.Combine(repo, "src", "Desktop", "bin", output.Parent!.Name, output.Name, "Qorvanguard.dll");
+        Assert.True(File.Exists(desktop), "the game is not built: " + desktop);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(desktop);
+        foreach (var o in options) info.ArgumentList.Add(o);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+        using var game = Process.Start(info)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(180_000), "the game did not end");
+        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+    }
+}
