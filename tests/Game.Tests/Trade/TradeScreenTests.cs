@@ -277,4 +277,33 @@ public sealed class TradeScreenTests : SaveFixture
         Assert.Contains(Localization.Get("k_TRADE_LOCKED_HDR"), Backend.LastTexts);
         Content.ShownText.AssertClean(Backend, "a locked offer's answer");
     }
+
+    // The seeds pick each of the two docked characters as the random card received.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_trade_followed_by_a_restart_keeps_both_sides_of_the_trade(int seed)
+    {
+        // Two commons of one card each go for two cards of one of them (the random owned common).
+        var commons = BalanceData.PlayerStats!.GetCharacters(Rarity.COMMON)!.Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).Where(id => !player.GetCharacterOwned(id)).Take(2).ToList();
+        foreach (var c in commons) Own(player, c, 1);
+        // The menu's start: the online layer's characters component mirrors card changes into the local inventory.
+        Game.Online.AsyncQORUserInventory.Install();
+        Offer("Common", "character=-1;rndRarity=COMMON;count=2;reqRarity=COMMON;reqCount=2;order=0");
+        Rand.Seed(seed);
+        Open();
+        foreach (var c in commons) Click(RowCard(c).selectButton!);
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Host.RunFrames(10);
+        var before = commons.ToDictionary(c => c, c => player.GetCharacter(c)?.CardCount ?? 0);
+        Assert.Equal(2, before.Values.Sum());
+        Assert.Contains(0, before.Values);
+        Core!.Hub.Flush();
+
+        var again = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
+        again.EndLoginPhase(localProfile: true);
+        var after = commons.ToDictionary(c => c, c => again.LivePlayer.GetCharacter(c)?.CardCount ?? 0);
+        Assert.Equal(before, after);
+    }
 }
