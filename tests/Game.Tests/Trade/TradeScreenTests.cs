@@ -306,4 +306,23 @@ public sealed class TradeScreenTests : SaveFixture
         var after = commons.ToDictionary(c => c, c => again.LivePlayer.GetCharacter(c)?.CardCount ?? 0);
         Assert.Equal(before, after);
     }
+
+    [Fact]
+    public void The_trade_button_reads_its_price_against_its_face_before_and_after_the_docks_fill()
+    {
+        Offer("Free", $"character={offered};count=3;reqRarity=RARE;reqCount=1");
+        Open();
+        foreach (bool filled in new[] { false, true })
+        {
+            if (filled) Click(RowCard(rareB).selectButton!);
+            Host.RunFrames(2);
+            Assert.Equal("FREE", screen.labelTradeCost!.Text);
+            Assert.Contains("FREE", Backend.LastTexts);
+            var face = screen.spriteTradeButton!.Color;
+            var text = screen.labelTradeCost.Color;
+            int contrast = Math.Abs(face.R - text.R) + Math.Abs(face.G - text.G) + Math.Abs(face.B - text.B);
+            Assert.True(contrast > 150, (filled ? "filled" : "empty") + ": the label's colour is too close to the button's");
+            Assert.Equal(filled, screen.colliderButtonTrade!.Enabled);
+        }
+    }
 }
