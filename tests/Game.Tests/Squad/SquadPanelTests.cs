@@ -215,6 +215,22 @@ public sealed class SquadPanelTests : SquadFixture
         Assert.Equal(Math.Min(index + 1, count - 1), ev.DotIndex);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drag_or_the_wheel_over_the_roster_scrolls_its_rows(bool wheel)
+    {
+        Seconds(1f);
+        var first = Squad.Roster.First(c => c.GameObject.ActiveInHierarchy).GameObject.GetComponent<Engine.UIWidget>()!;
+        var at = first.ScreenRect.Center;
+        float before = first.ScreenRect.Y;
+        if (wheel) Backend.Wheel(at.X, at.Y, -3f);
+        else Backend.Drag(at, at - new System.Numerics.Vector2(0f, 240f), frames: 8);
+        Seconds(1f);
+        Assert.True(first.ScreenRect.Y < before - 40f, (wheel ? "the wheel" : "a drag") + " left the roster at " + first.ScreenRect.Y + " from " + before);
+        Assert.Equal(SquadState.ALL, Squad.State);
+    }
+
     [Fact]
     public void A_card_then_back_brings_the_roster_and_its_sort_buttons_again()
     {
