@@ -51,5 +51,12 @@ public static class CardSprites
         yield return new("NavAlliance", I, I, 0, Polygon(32, 4, 56, 12, 54, 36, 32, 60, 10, 36, 8, 12).Minus(Polygon(32, 14, 46, 18, 45, 34, 32, 49)));
         yield return new("NavScouting", I, I, 0, Ring(26, 26, 18, 6).Or(Line(38, 38, 56, 56, 8)));
         yield return new("NavEvents", I, I, 0, Star(32, 34, 30, 13, 5).Minus(Circle(32, 34, 6)));
+        yield return new("NavHome", I, I, 0, Polygon(32, 6, 60, 32, 52, 32, 52, 58, 12, 58, 12, 32, 4, 32).Minus(Rect(26, 40, 12, 18)));
+        yield return new("NavSquad", I, I, 0, Circle(22, 20, 10).Or(RoundedRect(6, 34, 32, 24, 11)).Or(Circle(44, 18, 9)).Or(RoundedRect(32, 32, 28, 22, 10)));
+        yield return new("NavLoot", I, I, 0, RoundedRect(6, 14, 52, 42, 6).Minus(Rect(6, 30, 52, 4)).Minus(Rect(28, 26, 8, 12)).Or(Rect(30, 28, 4, 8)));
+        yield return new("NavStore", I, I, 0, Polygon(4, 10, 14, 10, 20, 40, 52, 40, 58, 18, 16, 18).Or(Circle(24, 50, 6)).Or(Circle(48, 50, 6)));
+        // The strip's tabs, selected (filled) and not (outlined); sliced like the pill.
+        yield return new("SubnavTabOn1", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16));
+        yield return new("SubnavTabOff1", 64, 32, 16, RoundedRect(0, 0, 64, 32, 16).Minus(RoundedRect(3, 3, 58, 26, 13)));
     }
 }

@@ -212,7 +212,11 @@ public abstract class BaseRequest
     static string HeadersJson(IEnumerable<KeyValuePair<string, string>> map) =>
         JsonSerializer.Serialize(map.ToDictionary(h => h.Key, h => h.Value));
 
-    /// <summary>The time-out watch of one try: past the time it marks the try as timed out and cancels its transfer.</summary>
+    /// <summary>
+    /// The time-out watch of one try: past the time it marks the try as timed out and cancels its transfer. The
+    /// engine's web request has no bound of its own, so a server that accepts and never answers would otherwise hold
+    /// the request (and its server error) forever.
+    /// </summary>
     public IEnumerator CheckForTimeOut(float timeout, int forAttempt)
     {
         double start = Time.RealtimeSinceStartupAsDouble;

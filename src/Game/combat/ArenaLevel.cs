@@ -51,7 +51,8 @@ public static class ArenaLevel
             go.Transform.Rotation = MathX.FromEuler(new Vector3(0, s.Yaw, 0));
             var spawn = go.AddComponent<EnemyUnitSpawn>();
             spawn.Type = s.Type;
-            spawn.Offset = new Vector3(s.Offset[0], 0, s.Offset[1]);
+            // The arena files give the entry offset in world axes; the point keeps it in its own turned space.
+            spawn.Offset = Vector3.Transform(new Vector3(s.Offset[0], 0, s.Offset[1]), Quaternion.Inverse(go.Transform.Rotation));
             spawn.Boss = s.Boss;
         }
         for (int i = 0; i < arena.Props.Count; i++)

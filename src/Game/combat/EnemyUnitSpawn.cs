@@ -12,12 +12,12 @@ public sealed class EnemyUnitSpawn : UnitSpawn
     public const float MinPlayerDistanceSq = DIST_MAX * DIST_MAX;
 
     public SpawnType Type = SpawnType.WALK;
-    /// <summary>Where the entering unit starts, relative to the point (it comes in from there).</summary>
+    /// <summary>Where the entering unit starts in the point's own space (it comes in from there), so it turns with the point.</summary>
     public Vector3 Offset;
     public bool Boss;
     public bool Active;
 
-    public Vector3 StartPosition => Position + Offset;
+    public Vector3 StartPosition => Transform.TransformPoint(Offset);
 
     public bool GetValid(Vector3 playerPosition) => !Active && Vector3.DistanceSquared(Position, playerPosition) > MinPlayerDistanceSq;
 }

@@ -77,9 +77,11 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>Writes profile attributes (or, without a map, the whole profile) and sends the changed ones.</summary>
     public void UpdateProfile(Dictionary<string, string?>? attribs, string? tag) => UpdateProfile(attribs, tag, Purpose.None);
 
-    void UpdateProfile(Dictionary<string, string?>? attribs, string? tag, Purpose purpose)
+    /// <summary>The profile update; <paramref name="apply"/> changes the local record only once the update is really sent.</summary>
+    void UpdateProfile(Dictionary<string, string?>? attribs, string? tag, Purpose purpose, Action? apply = null)
     {
         if (!CanUpdateProfile || !InitialCheck(tag, false)) return;
+        apply?.Invoke();
         var user = currentPlayerUser!;
         var p = player!;
         if (attribs is { Count: > 0 })
@@ -145,8 +147,8 @@ public sealed partial class KX_AsyncMultiplayer
 
     public void UpdateDisplayName(KX_ServerLayer.DisplayName setting, string? tag)
     {
-        if (player != null) player.display_name = setting.ToString();
-        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["display_name"] = setting.ToString() }, tag + DisplayNameTag);
+        string name = setting.ToString();
+        UpdateProfile(new Dictionary<string, string?>(StringComparer.Ordinal) { ["display_name"] = name }, tag + DisplayNameTag, Purpose.None, () => player!.display_name = name);
     }
 
     /// <summary>Every key of the record as "gameData_" + key; a key removed since the last write is blanked, so it stays removed.</summary>
@@ -197,7 +199,8 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>Renames the player: first a search whether the name is taken, then the update.</summary>
     public void UpdateUserName(string? newName, string? tag)
     {
-        if (string.IsNullOrEmpty(newName) || !CanUpdateProfile || bSearchUser_name || bSearchUser_username || bSearchUser_first_name) return;
+        // The current name is no change: nothing is sent and nothing is raised.
+        if (string.IsNullOrEmpty(newName) || newName == userName || !CanUpdateProfile || bSearchUser_name || bSearchUser_username || bSearchUser_first_name) return;
         if (!InitialCheck(tag, false)) return;
         NBUser.Search(new Dictionary<string, string> { ["username"] = newName }, null, WithPurpose(tag + NameSeparator + newName, Purpose.UserName));
     }

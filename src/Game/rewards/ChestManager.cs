@@ -169,6 +169,9 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
     {
         if (reward is null) return;
         _pendingRewards ??= [];
+        // A grant queued again (the same results handed on twice) is still one grant: merged into itself it would double.
+        foreach (var p in _pendingRewards)
+            if (ReferenceEquals(p, reward)) return;
         reward.bFromCached = bFromCached;
         reward.bAvoidCaching = bAvoidCaching;
         if (reward.Type == eRewardType.STAR) reward.Type = eRewardType.KEY_TERRITORY;

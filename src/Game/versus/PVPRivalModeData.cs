@@ -16,6 +16,9 @@ public class PVPRivalModeData
     /// <summary>The status of the current versus match's scenario.</summary>
     public Player.eStatus CurrentScenarioStatus = Player.eStatus.NONE;
 
+    /// <summary>The match being played; not part of the packed record.</summary>
+    public PVPSession pvpsession = new();
+
     public void Initialize() => _isReady = true;
 
     /// <summary>Marks the current scenario COMPLETED; false when it already was.</summary>

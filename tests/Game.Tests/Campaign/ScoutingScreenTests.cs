@@ -268,7 +268,7 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         Screen.PrepareTerritoryForTutorial(0);
         var button = flag.GetComponent<PanelInputButton>()!;
         Assert.NotNull(flag.GetComponent<UICollider>());
-        Assert.Same(Scene!.territories!.GetTerritory(eTerritories.Territory_1)!.GameObject, button.target);
+        Assert.Same(Scene!.territories!.GetTerritory(eTerritories.Territory_1)!.GameObject, button.inputTarget);
         Assert.Equal("TerritoryClicked", button.inputFunction);
     }
 

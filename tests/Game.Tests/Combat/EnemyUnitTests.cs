@@ -237,6 +237,21 @@ public sealed class EnemyUnitTests : HeadlessTest
         Assert.Equal(State.GROUND, e.State);
     }
 
+    [Theory]
+    [InlineData(0f, 4.5f, 7f)]
+    [InlineData(90f, 3f, 5.5f)]
+    [InlineData(180f, 1.5f, 7f)]
+    public void An_entry_starts_at_its_offset_turned_with_the_point(float yaw, float x, float z)
+    {
+        var go = new GameObject("Point");
+        go.Transform.Position = new Vector3(3, 0, 7);
+        go.Transform.Rotation = MathX.FromEuler(new Vector3(0, yaw, 0));
+        var point = go.AddComponent<EnemyUnitSpawn>();
+        point.Offset = new Vector3(1.5f, 0, 0);
+        Assert.Equal(x, point.StartPosition.X, 3);
+        Assert.Equal(z, point.StartPosition.Z, 3);
+    }
+
     [Fact]
     public void A_point_of_kind_NONE_puts_the_enemy_on_the_point_and_a_WALK_entry_takes_075_s_before_its_exit()
     {

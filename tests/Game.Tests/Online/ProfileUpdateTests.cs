@@ -70,6 +70,12 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
         Assert.Equal(fresh, KX_AsyncMultiplayer.UserName);
         Assert.Equal(user, Facade.CurrentPlayerUser!.attribs["prev_username"]);
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 10, "the rename's follow-ups");
+
+        // The current name again is no change: nothing goes out and nothing answers.
+        Facade.UpdateUserName(fresh, "same");
+        Assert.False(KX_AsyncMultiplayer.IsBusy);
+        Host.RunFrames(30);
+        Assert.Empty(NamesFor("same"));
     }
 
     [Fact]

@@ -182,9 +182,19 @@ public sealed class SquadPanelTests : SquadFixture
         Seconds(2f);
         Assert.DoesNotContain("ENERGY_DOWN", MenuPreview.Effects);
         OpenStory(3);
-        PanelMenuSquad.RaiseSquadEnergy(2);
-        Seconds(2f);
+        var pulses = new List<(Game.Rules.Characters.CharacterStatData.RarityType, bool)>();
+        void Pulse(Game.Rules.Characters.CharacterStatData.RarityType r, bool exit) => pulses.Add((r, exit));
+        Game.World.MenuManager.OnUnitPulseEvent += Pulse;
+        try
+        {
+            PanelMenuSquad.RaiseSquadEnergy(2);
+            Seconds(2f);
+        }
+        finally { Game.World.MenuManager.OnUnitPulseEvent -= Pulse; }
         Assert.Contains("ENERGY_DOWN", MenuPreview.Effects);
+        // The chosen fighter's pedestal pulses in its rarity as the energy goes.
+        var rarity = Game.Rules.BalanceData.PlayerStats!.GetCharacterData(Squad.SquadID)!.Rarity;
+        Assert.Equal([(rarity, true)], pulses);
         Assert.True(Ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
         Assert.False(Squad.storyPanel!.buttonSelect!.ActiveSelf);
     }

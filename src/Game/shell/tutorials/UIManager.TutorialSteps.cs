@@ -52,19 +52,20 @@ public partial class UIManager
     {
         if (Navigation is not { } nav) return null;
         int i = Nav.GetNavigationIndex(state);
-        return i >= 0 && i < nav.buttons.Length ? nav.buttons[i].GameObject : null;
+        return i >= 0 ? Nav.navObjects[i].GameObject : null;
     }
 
     /// <summary>The tab of a button's sub-option on the bar's strip, and that tab's label.</summary>
     public (GameObject? Tab, GameObject? Label) GetSubNavigationOption(Nav.NavigationState state, Nav.NavigationSubState sub)
     {
         if (Navigation is not { } nav) return (null, null);
-        int i = -1;
-        var options = Nav.SubOptionsOf(state);
-        for (int k = 0; k < options.Count; k++)
-            if (options[k] == sub) i = k;
-        if (i < 0 || i >= nav.subTabs.Length) return (null, null);
-        return (nav.subTabs[i].GameObject, i < nav.subLabels.Length ? nav.subLabels[i].GameObject : nav.subTabs[i].GameObject);
+        int i = Nav.GetNavigationIndex(state);
+        if (i < 0) return (null, null);
+        var button = Nav.navObjects[i];
+        // A lesson points at a tab of its button: the strip shows that button's options for it.
+        if (nav.GetSubNavigationOption(button.state, sub) is null && nav.GetSelectedNavigation() != button) nav.InitNavigationOptions(button);
+        if (nav.GetSubNavigationOption(button.state, sub) is not { } option) return (null, null);
+        return (option.GameObject, option.labelNav?.GameObject ?? option.GameObject);
     }
 
     /// <summary>The navigation bar's top widget (its home button).</summary>

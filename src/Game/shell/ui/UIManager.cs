@@ -195,6 +195,8 @@ public partial class UIManager : GameBehaviour
     };
 
     public PanelBase? GetPanelNavigation() => this[UIPanelId.MenuNavigation];
+    /// <summary>The fight's specials panel as its screen class; none when it is not loaded or of another class.</summary>
+    public Ui.Fight.PanelGameSpecial? GetPanelSpecial() => this[UIPanelId.GameSpecial]?.GetComponent<Ui.Fight.PanelGameSpecial>();
     public PanelBase? GetPanelPlayer() => this[UIPanelId.MenuPlayer];
     public PanelBase? GetMissionDetailsPanel() => this[UIPanelId.MenuMissionDetails];
 

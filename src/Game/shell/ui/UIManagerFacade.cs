@@ -5,7 +5,10 @@ namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// The UI manager's subscriptions to the online layer and the territory war, in one place so they can follow the
-/// facade's events as it grows. Today: the war's attack-in-progress event, kept for the menu's pending attacks.
+/// facade's events as it grows: the alliance's dissolution, a kick and a refused join request as toasts, and the
+/// war's attack-in-progress event, kept for the menu's pending attacks. Waiting for their sources in the facade:
+/// donations received and requested, the auto-join (it needs the clan's privacy), clan activities, listed join
+/// requests, missed donations, the chat's sent and received lines and its server, and the versus sessions.
 /// </summary>
 public static class UIManagerFacade
 {
@@ -16,6 +19,9 @@ public static class UIManagerFacade
 
     public static void Subscribe(UIManager ui)
     {
+        Online.KX_AsyncMultiplayer.OnClanDissolvedEvent += OnClanDissolved;
+        Online.KX_AsyncMultiplayer.OnClanMemberKickedEvent += OnClanMemberKicked;
+        Online.KX_AsyncMultiplayer.OnClanJoinRequestRejected += OnClanJoinRequestRejected;
         WarAI.AttackInProgressEvent += OnAttackInProgress;
         EndlessIncome.ShowToast ??= ShowIncomeToast;
         BuffManager.PopupFactory ??= PanelPopupBuffSelection.Open;
@@ -27,10 +33,22 @@ public static class UIManagerFacade
 
     public static void Unsubscribe(UIManager ui)
     {
+        Online.KX_AsyncMultiplayer.OnClanDissolvedEvent -= OnClanDissolved;
+        Online.KX_AsyncMultiplayer.OnClanMemberKickedEvent -= OnClanMemberKicked;
+        Online.KX_AsyncMultiplayer.OnClanJoinRequestRejected -= OnClanJoinRequestRejected;
         WarAI.AttackInProgressEvent -= OnAttackInProgress;
         if (EndlessIncome.ShowToast == ShowIncomeToast) EndlessIncome.ShowToast = null;
         if (BuffManager.PopupFactory == PanelPopupBuffSelection.Open) BuffManager.PopupFactory = null;
     }
+
+    static string Self => Online.KX_AsyncMultiplayer.UserName ?? "";
+
+    static void OnClanDissolved(string? clanName, string? clanId, string? owner) => UIManager.OnClanDissolved(clanName, owner, Self);
+
+    static void OnClanMemberKicked(string? clanName, string? clanId, string? userName, string? byUserName) =>
+        UIManager.OnClanMemberKicked(clanName, userName, byUserName, Self);
+
+    static void OnClanJoinRequestRejected(Online.KX_Clan? clan) => UIManager.OnClanJoinRequestRejected(clan?.name);
 
     static void OnAttackInProgress(AttackData attack, TerritoryData? territory)
     {

@@ -4,7 +4,8 @@ namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Forwards touches on objects of the 3D scene to their input buttons: while a touch is held and it is not on the
-/// interface, the object the main camera sees under it (within 100 units) gets "Send" every frame.
+/// interface, the object the main camera sees under it (within 100 units) gets "Send" every frame; a click inside one
+/// frame sends once.
 /// </summary>
 public sealed class WorldSpaceInput : GameBehaviour
 {
@@ -21,7 +22,7 @@ public sealed class WorldSpaceInput : GameBehaviour
 
     protected override void Update()
     {
-        // A press that came and went inside one frame is a touch too.
+        // A click pressed and released between two frames is not held in its frame but still touches once.
         if (!Input.PointerHeld && !Input.PointerDown) return;
         var at = Input.PointerPosition;
         if (OnInterface(at)) return;

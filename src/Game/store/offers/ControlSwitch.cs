@@ -29,5 +29,3 @@ public class ControlSwitch
 
     public override string ToString() => "PrimaryChest = " + PrimaryChest + "CoinPack = " + CoinPack + "OfferType = " + OfferType;
 }
-
-public class ControlSwitchCollection : List<ControlSwitch>;

@@ -9,5 +9,3 @@ public class QORChest
     public eChestType Type;
     public int Count;
 }
-
-public class ChestCollection : List<QORChest>;

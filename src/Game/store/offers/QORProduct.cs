@@ -8,5 +8,3 @@ public class QORProduct
 
     public override string ToString() => Name;
 }
-
-public class ProductCollection : List<QORProduct>;

@@ -447,7 +447,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         var collider = flag.GetComponent<UICollider>() ?? flag.AddComponent<UICollider>();
         if (w is not null) collider.Size = w.Size;
         var button = flag.GetComponent<PanelInputButton>() ?? flag.AddComponent<PanelInputButton>();
-        button.target = target.GameObject;
+        button.inputTarget = target.GameObject;
         button.inputFunction = "TerritoryClicked";
     }
 

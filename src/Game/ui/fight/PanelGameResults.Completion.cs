@@ -89,5 +89,84 @@ public sealed partial class PanelGameResults
             }
         }
         PlayActivities.CountFight(eGameMode.STORY);
+        AddBonusRewards(GrantedRewards, "FightWin_Story", starCount, PlayActivities.storeFightWins);
+    }
+
+    /// <summary>
+    /// The rewarded-advertisement offers of a catalogue product for this win (product name, placement, threshold,
+    /// fight count); none until the store brings its catalogue queries.
+    /// </summary>
+    public static Func<string, string, int, int, List<RewardData>>? BonusOfferSource { get; set; }
+
+    /// <summary>
+    /// Adds the product's advertisement offer to the list when it has one, no advertisement reward is already pending
+    /// and the loot lesson is done; an error on the way leaves the list as it was.
+    /// </summary>
+    public static void AddBonusRewards(List<RewardData> rewards, string productName, int threshold, int fightCount)
+    {
+        try
+        {
+            bool adPending = GameManager.ChestManager?.PendingRewards.Any(r => r.bIsAd) ?? false;
+            var offers = BonusOfferSource?.Invoke(productName, "FightWin", threshold, fightCount) ?? [];
+            if (offers.Count > 0 && !adPending && TutorialDone(Player.eTutorial.LOOT_1)) rewards.AddRange(offers);
+        }
+        catch (Exception e)
+        {
+            Platform.Diagnostics.Debug.Log("AddBonusRewards " + productName + ": " + e.Message);
+        }
+    }
+
+    public Engine.UIProgressBar? barStarChest;
+    public Engine.UILabel? labelStarChest, labelStarSpawnTime;
+    public Engine.UISprite? spriteStarChest, spriteStarChestGlow;
+    public int starAdd, starMax;
+    /// <summary>The chest picture's animation: "Idle", or "Active" once the chest is full.</summary>
+    public string StarChestAnimation { get; private set; } = "Idle";
+
+    /// <summary>The story star chest as this fight leaves it: the stars it just added still to arrive, and the first territory chest topped up in the first lesson.</summary>
+    public void RefreshStarChest()
+    {
+        starAdd = 0;
+        var story = GameManager.ProgressionData?.StoryModeData;
+        var p = GameManager.PersistentData;
+        if (story is null || p.CurrentAdventure < 0) return;
+        var missionRecord = story.GetAdventureProgressData(p.CurrentAdventure)?.GetDifficultyProgressionData((int)Rules.eDifficulty.EASY)?.GetMissionProgressionData(p.CurrentMission);
+        if (missionRecord is null) { Platform.Diagnostics.Debug.LogImportant("Invalid Mission!"); return; }
+        if (missionRecord.GetScenarioProgressionData(p.CurrentScenario) is { ChangedStatus: true } scenario)
+        {
+            if (!TutorialDone(Player.eTutorial.STORY_2) && p.CurrentAdventure == 0 && p.CurrentMission == 1 && p.CurrentScenario == 1
+                && RewardServices.NewGacha?.GetGachaContainer(eChestType.FTUE_TERRITORY_CHEST) is { } ftue && GameManager.PlayerData is { } player)
+            {
+                int missing = ftue.keysMax - player.Keys.GetKeyCount(ftue.key);
+                if (missing > 0) player.Keys.Add(ftue.key, missing, false);
+            }
+            GameManager.RequestSave(false, false);
+            starAdd = scenario.ChangedStars;
+        }
+        var chest = story.StarChest;
+        if (chest is null || chest.ChestType == eChestType.NONE)
+        {
+            if (!TutorialDone(Player.eTutorial.LOOT_1)) return;
+            AnimateStarChest("Idle", 0f);
+            SetText(labelStarSpawnTime, "");
+            SetText(labelStarChest, "");
+            SetBar(barStarChest, 0f);
+            return;
+        }
+        int shown = chest.Count - starAdd;
+        starMax = chest.CountMax;
+        if (!TutorialDone(Player.eTutorial.STORY_2)) shown = starMax;
+        if (spriteStarChest is not null) spriteStarChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
+        SetBar(barStarChest, starMax > 0 ? shown / (float)starMax : 0f);
+        SetText(labelStarChest, shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + starMax.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(labelStarSpawnTime, "");
+        if (shown < starMax) AnimateStarChest("Idle", 0f);
+        else AnimateStarChest("Active", 1f);
+    }
+
+    void AnimateStarChest(string trigger, float glow)
+    {
+        StarChestAnimation = trigger;
+        if (spriteStarChestGlow is not null) Engine.TweenAlpha.Begin(spriteStarChestGlow.GameObject, 0.5f, glow);
     }
 }

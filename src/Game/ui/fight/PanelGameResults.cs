@@ -34,10 +34,6 @@ public sealed partial class PanelGameResults : PanelBase
     public FightReward? fightRewards;
     public eGameMode mode;
     public float percentageTimeBonus, percentageFlawlessBonus, percentageTotalScore;
-    ScoreTally? tally;
-
-    public ScoreTally? Tally => tally;
-    public bool SequenceDone { get; private set; }
 
     protected override void PrepareEnablePanel(bool instant)
     {
@@ -136,159 +132,11 @@ public sealed partial class PanelGameResults : PanelBase
         _ => "Key_Territory",
     };
 
-    /// <summary>Keys earned as a share of the mode's maximum; 0 without a maximum.</summary>
-    static float Percent(int keys, int maxKeys) => maxKeys > 0 ? keys * 100f / maxKeys : 0f;
-
-    IEnumerator DelayedLoadResults()
-    {
-        tallySkip = false;
-        CalculateScore();
-        LayOut();
-        HandOnWin();
-        yield return null;
-
-        int maxKeys = fightRewards?.m_maxKeys ?? 0;
-        var obj = ObjectiveManager.Instance;
-        float fightTime = obj?.Time ?? 0f;
-        if (labeltargetTime is not null) labeltargetTime.Text = FightTexts.TallyTime(expectedTime);
-        if (scoreTime > 0)
-        {
-            percentageTimeBonus = Percent(timeKeysAwarded, maxKeys);
-            var time = new CountUp(expectedTime, fightTime);
-            var bonus = new CountUp(0, scoreTime);
-            var keys = new CountUp(0, timeKeysAwarded);
-            while (!bonus.Done || !time.Done || !keys.Done)
-            {
-                float dt = Time.DeltaTime;
-                SetText(labelTimeProgress, FightTexts.TallyTime(Math.Max(fightTime, expectedTime - (expectedTime - fightTime) * Progress(time.Step(dt, tallySkip), expectedTime, fightTime))));
-                SetText(labelScoreTime, "+" + FightTexts.Count(bonus.Step(dt, tallySkip)));
-                SetText(labelTimeKeyAwarded, "+" + keys.Step(dt, tallySkip).ToString(CultureInfo.InvariantCulture));
-                if (tallySkip) break;
-                yield return null;
-            }
-            SetText(labelTimeProgress, FightTexts.TallyTime(fightTime));
-            SetText(labelScoreTime, "+" + FightTexts.Count(scoreTime));
-        }
-        else
-        {
-            percentageTimeBonus = 0f;
-            SetText(labelScoreTime, "+0");
-            if (labelTimeProgress is not null)
-            {
-                labelTimeProgress.Text = FightTexts.TallyTime(fightTime);
-                labelTimeProgress.Color = new Color(173, 33, 51);
-            }
-        }
-        yield return Wait(TIME_TALLY_DELAY);
-
-        if (scoreFlawless >= 1)
-        {
-            percentageFlawlessBonus = Percent(flawlessKeysAwarded, maxKeys);
-            var bonus = new CountUp(0, scoreFlawless);
-            var keys = new CountUp(0, flawlessKeysAwarded);
-            while (!bonus.Done || !keys.Done)
-            {
-                float dt = Time.DeltaTime;
-                SetText(labelScoreFlawless, "+" + FightTexts.Count(bonus.Step(dt, tallySkip)));
-                SetText(labelFlawlessKeyAwarded, "+" + keys.Step(dt, tallySkip).ToString(CultureInfo.InvariantCulture));
-                if (tallySkip) break;
-                yield return null;
-            }
-            yield return Wait(TIME_TALLY_DELAY);
-        }
-        else
-        {
-            percentageFlawlessBonus = 0f;
-            flawlessKeysAwarded = 0;
-            SetText(labelScoreFlawless, "+0");
-        }
-
-        if (scoreBase >= 1)
-        {
-            percentageTotalScore = maxKeys > 0 ? scoreKeysAwarded * 100 / maxKeys : 0;
-            tally = new ScoreTally(scoreBase, scoreTime, scoreFlawless, objectiveThresholds, fightRewards?.m_rewardQuantity ?? 0, GiveThresholdReward);
-            var keys = new CountUp(0, scoreKeysAwarded);
-            while (!tally.Done)
-            {
-                float dt = Time.DeltaTime;
-                bool phaseEnded = tally.Step(dt, tallySkip);
-                SetText(labelScoreKeyAwarded, "+" + keys.Step(dt, tallySkip).ToString(CultureInfo.InvariantCulture));
-                ShowTally();
-                if (phaseEnded && !tally.Done && !tallySkip) yield return WaitRealSeconds.For(TIME_TALLY_DELAY);
-                else if (!tally.Done) yield return null;
-            }
-            ShowTally();
-        }
-        SetText(labelTimeKeyAwarded, "+" + timeKeysAwarded.ToString(CultureInfo.InvariantCulture));
-        SetText(labelFlawlessKeyAwarded, "+" + flawlessKeysAwarded.ToString(CultureInfo.InvariantCulture));
-        SetText(labelScoreKeyAwarded, "+" + scoreKeysAwarded.ToString(CultureInfo.InvariantCulture));
-        yield return Wait(TIME_TALLY_DELAY);
-        if (CombatManager.Tutorial is not (eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2)) widgetButtons?.SetActive(true);
-        yield return Wait(TIME_TALLY_ALPHA);
-        if (autoNext)
-        {
-            tallySkip = false;
-            float end = Time.RealtimeSinceStartup + 1.5f;
-            while (!tallySkip && Time.RealtimeSinceStartup < end) yield return null;
-            OnButton_Next();
-        }
-        yield return null;
-        Show(objSkip, false);
-        SequenceDone = true;
-    }
-
-    static float Progress(int shown, float from, float to) => from == to ? 1f : (from - shown) / (from - to);
-
-    object? Wait(float seconds) => tallySkip ? (seconds > SkippedWait ? WaitSeconds.For(SkippedWait) : null) : WaitSeconds.For(seconds);
-
-    static void SetText(UILabel? label, string text) => FightTexts.Set(label, text);
-
-    void ShowTally()
-    {
-        if (tally is null) return;
-        SetText(labelScore, FightTexts.Count(tally.ShownTotal));
-        SetText(labelRewardCount, tally.RewardText);
-        if (TotalScoreProgressBar is not null) TotalScoreProgressBar.Value = Math.Clamp(tally.Fill, 0f, 1f);
-        for (int i = 0; i < thresholdMarkers.Length; i++)
-            if (thresholdMarkers[i].GetComponent<UIWidget>() is { } marker) marker.Alpha = i < tally.NextThreshold ? 1f : 0.35f;
-    }
-
-    /// <summary>One reached threshold: the mode's threshold reward in soft or hard currency becomes pending.</summary>
-    void GiveThresholdReward(int index)
-    {
-        if (fightRewards is not { } r || r.m_rewardQuantity <= 0) return;
-        if (r.m_thresholdReward is eRewardType.CURRENCY_SOFT or eRewardType.CURRENCY_HARD)
-            GameManager.ChestManager?.AddPendingRewards([new RewardData(Liveops.LocalizedText.Get("k_RESULTS_FIGHT_COM"), r.m_thresholdReward, -1, r.m_rewardQuantity)], false, false);
-    }
-
     /// <summary>The fight's stars as the font's star glyphs: one filled per star earned, hollow for the rest of three.</summary>
     public static string StarsText(int stars)
     {
         int filled = Math.Clamp(stars, 0, 3);
         return new string('\u2605', filled) + new string('\u2606', 3 - filled);
-    }
-
-    void LayOut()
-    {
-        var obj = ObjectiveManager.Instance;
-        SetText(labelTitle, Liveops.LocalizedText.Get("k_RESULTS_VICTORY"));
-        FightTexts.ShowStats(obj, labelTime, labelCombo, labelKills, labelFinishers, labelSpecialMoves);
-        SetText(labelStars, StarsText(starCount));
-        SetText(labelScore, "0");
-        SetText(labelRewardCount, "+0");
-        foreach (var l in new[] { labelScoreTime, labelScoreFlawless, labelTimeKeyAwarded, labelFlawlessKeyAwarded, labelScoreKeyAwarded }) SetText(l, "");
-        if (TotalScoreProgressBar is not null) TotalScoreProgressBar.Value = 0f;
-        tally = null;
-        // The third threshold is the bar's end; with fewer than three there are no markers to place.
-        bool markers = objectiveThresholds.Length >= 3 && objectiveThresholds[2] > 0;
-        for (int i = 0; i < thresholdMarkers.Length; i++)
-        {
-            var m = thresholdMarkers[i];
-            m.SetActive(markers && i < 3);
-            if (!markers || i >= 3 || TotalScoreProgressBar?.GetComponent<UIWidget>() is not { } bar) continue;
-            var pos = m.Transform.LocalPosition;
-            m.Transform.LocalPosition = new System.Numerics.Vector3(objectiveThresholds[i] / (float)objectiveThresholds[2] * bar.Width - bar.Width / 2f, pos.Y, pos.Z);
-        }
     }
 
     public void OnButton_Skip()

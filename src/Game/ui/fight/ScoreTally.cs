@@ -12,11 +12,13 @@ public sealed class ScoreTally
     readonly int[] thresholds;
     readonly int quantity;
     readonly Action<int>? grant;
+    readonly float speed;
     CountUp count;
     int phase = -1;
 
-    public ScoreTally(int scoreBase, int scoreTime, int scoreFlawless, int[]? thresholds, int rewardQuantity, Action<int>? grant)
+    public ScoreTally(int scoreBase, int scoreTime, int scoreFlawless, int[]? thresholds, int rewardQuantity, Action<int>? grant, float speed = CountUp.DefaultSpeed)
     {
+        this.speed = speed;
         this.scoreBase = scoreBase;
         this.scoreTime = scoreTime;
         this.scoreFlawless = scoreFlawless;
@@ -45,7 +47,7 @@ public sealed class ScoreTally
         phase++;
         int start = phase switch { 0 => 0, 1 => scoreBase, 2 => scoreBase + scoreTime, _ => Total };
         int add = phase switch { 0 => scoreBase, 1 => scoreTime, 2 => scoreFlawless, _ => 0 };
-        count = new CountUp(start, start + add);
+        count = new CountUp(start, start + add, speed);
         ShownTime = scoreTime;
         if (phase >= 2) ShownTime = 0;
         ShownFlawless = scoreFlawless;

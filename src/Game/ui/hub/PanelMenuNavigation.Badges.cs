@@ -13,14 +13,6 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// </summary>
 public sealed partial class PanelMenuNavigation
 {
-    public GameObject[] badgeWidgets = [];
-    public UILabel[] badgeLabels = [];
-    public UISprite[] badgeSprites = [];
-    public GameObject[] subBadgeWidgets = [];
-    public UILabel[] subBadgeLabels = [];
-    public UISprite[] subBadgeSprites = [];
-    public GameObject[] subSaleWidgets = [];
-
     Dictionary<NavigationState, int>? badgeCount;
     /// <summary>The count behind STORE_MAIN's sale mark; nothing sets it, so the mark stays hidden.</summary>
     public int storeBadge;
@@ -40,88 +32,20 @@ public sealed partial class PanelMenuNavigation
     /// <summary>The alliance's own additions to its count (join requests, card requests, chat lines of others); 0 until alliances exist.</summary>
     public static Func<int> AllianceActivityCount { get; set; } = static () => 0;
 
-    /// <summary>How a count shows: (badge shown, label); from 1 the number, -1 a mark, anything else hidden with the mark ready.</summary>
-    public static (bool Shown, string Label) BadgeLook(int count) => count switch
-    {
-        >= 1 => (true, count.ToString(CultureInfo.InvariantCulture)),
-        -1 => (true, "!"),
-        _ => (false, "!"),
-    };
-
-    static void Show(GameObject?[] widgets, UILabel?[] labels, UISprite?[] sprites, int i, int count)
-    {
-        var (shown, label) = BadgeLook(count);
-        if (i < widgets.Length) widgets[i]?.SetActive(shown);
-        if (i < labels.Length && labels[i] is { } l) l.Text = label;
-        if (i < sprites.Length && sprites[i] is { } s) s.Enabled = false;
-    }
-
-    static void ShowIcon(GameObject?[] widgets, UILabel?[] labels, UISprite?[] sprites, int i, string? icon)
-    {
-        bool shown = !string.IsNullOrEmpty(icon);
-        if (i < widgets.Length) widgets[i]?.SetActive(shown);
-        if (!shown) return;
-        if (i < labels.Length && labels[i] is { } l) l.Text = "";
-        if (i < sprites.Length && sprites[i] is { } s)
-        {
-            s.SpriteName = icon!;
-            s.Enabled = true;
-        }
-    }
-
     /// <summary>Keeps the count and shows it on the button of exactly that state.</summary>
     public void SetBadge(NavigationState state, int count)
     {
         (badgeCount ??= [])[state] = count;
-        int i = Array.IndexOf(BarOrder, state);
-        if (i >= 0) Show(badgeWidgets, badgeLabels, badgeSprites, i, count);
+        GetNavigation(state)?.SetBadge(count);
     }
 
-    public void SetBadge(NavigationState state, string? icon)
-    {
-        int i = Array.IndexOf(BarOrder, state);
-        if (i >= 0) ShowIcon(badgeWidgets, badgeLabels, badgeSprites, i, icon);
-    }
+    public void SetBadge(NavigationState state, string? icon) => GetNavigation(state)?.SetBadge(icon);
 
     public int GetBadgeCount(NavigationState state) => badgeCount is { } m && m.TryGetValue(state, out var n) ? n : 0;
 
-    // The tab of the open strip that shows this sub-option; -1 when the strip shows another button's options.
-    int SubIndex(NavigationState state, NavigationSubState sub)
-    {
-        if (selectedNav is not { } open || GetNavigationIndex(open) != GetNavigationIndex(state)) return -1;
-        int i = SubOptionsOf(open) is { } o ? IndexOf(o, sub) : -1;
-        return i >= 0 && i < subTabs.Length && subTabs[i].GameObject.ActiveSelf ? i : -1;
-    }
+    public void SetSubNavOptionBadge(NavigationState state, NavigationSubState sub, int count) => GetSubNavigationOption(state, sub)?.SetBadge(count);
 
-    static int IndexOf(IReadOnlyList<NavigationSubState> list, NavigationSubState s)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == s) return i;
-        return -1;
-    }
-
-    public void SetSubNavOptionBadge(NavigationState state, NavigationSubState sub, int count)
-    {
-        int i = SubIndex(state, sub);
-        if (i < 0) return;
-        if (i < subSaleWidgets.Length) subSaleWidgets[i]?.SetActive(false);
-        Show(subBadgeWidgets, subBadgeLabels, subBadgeSprites, i, count);
-    }
-
-    public void SetSubNavOptionBadge(NavigationState state, NavigationSubState sub, string? icon)
-    {
-        int i = SubIndex(state, sub);
-        if (i < 0) return;
-        if (i < subSaleWidgets.Length) subSaleWidgets[i]?.SetActive(false);
-        ShowIcon(subBadgeWidgets, subBadgeLabels, subBadgeSprites, i, icon);
-    }
-
-    void SetSaleBadge(NavigationState state, NavigationSubState sub, int count)
-    {
-        int i = SubIndex(state, sub);
-        if (i < 0) return;
-        if (i < subBadgeWidgets.Length) subBadgeWidgets[i]?.SetActive(false);
-        if (i < subSaleWidgets.Length) subSaleWidgets[i]?.SetActive(count >= 1);
-    }
+    public void SetSubNavOptionBadge(NavigationState state, NavigationSubState sub, string? icon) => GetSubNavigationOption(state, sub)?.SetBadge(icon);
 
     // ---- sources ----
 
@@ -165,7 +89,7 @@ public sealed partial class PanelMenuNavigation
     public void RefreshNavigationScouting() => RefreshNavigationStory();
 
     public void RefreshNavigationVersus() =>
-        SetBadge(NavigationState.VERSUS, BalanceData.Unlocks?.GetVersusUnlocked(Level) == true && Shell.UIManager.PlayerIsNotGuest() ? RevengeCount() : 0);
+        SetBadge(NavigationState.VERSUS, BalanceData.Unlocks?.GetVersusUnlocked(Level) == true ? RevengeCount() : 0);
 
     public void RefreshNavigationLoot()
     {
@@ -202,7 +126,7 @@ public sealed partial class PanelMenuNavigation
                 SetSubNavOptionBadge(NavigationState.STASH, NavigationSubState.STASH_LOOT, GameManager.ChestManager?.ChestCount ?? 0);
                 break;
             case NavigationState.STORE:
-                SetSaleBadge(state, NavigationSubState.STORE_MAIN, storeBadge);
+                GetSubNavigationOption(state, NavigationSubState.STORE_MAIN)?.SetSaleBadge(storeBadge);
                 break;
         }
     }
@@ -236,10 +160,6 @@ public sealed partial class PanelMenuNavigation
     {
         if (on)
         {
-            // Every badge starts hidden until its first count.
-            foreach (var w in badgeWidgets) w?.SetActive(false);
-            foreach (var w in subBadgeWidgets) w?.SetActive(false);
-            foreach (var w in subSaleWidgets) w?.SetActive(false);
             // The store button's count comes from the sale notifier.
             Store.Popups.UISaleNotifier.RedrawInstance();
             OnRefreshNavigationEvent += OnRefreshNavigation;

@@ -33,62 +33,86 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public static NavigationSubState PrevSubState { get; set; }
     public static NavigationSubState LegendState { get; private set; }
     public static int SelectedTerritory { get; set; } = -1;
-    public static NavigationStyle NavStyle { get; private set; } = NavigationStyle.TAP;
+    /// <summary>Which touch phase picks a sub-option; TAP unless a caller changes it.</summary>
+    public static NavigationStyle NavStyle { get; set; } = NavigationStyle.TAP;
 
     /// <summary>The territory the story screen and the menu camera show.</summary>
     public static Qorvanguard.Game.Rules.Adventures.eTerritories m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
 
     public static event Action<NavigationState, NavigationSubState>? OnAttemptNavigationEvent;
+    public static event Action<bool>? OnAttemptShowLegendEvent;
+    public static event Action<PanelMenuNavigationObject>? OnSelectNavigationEvent;
+    public static event Action<PanelMenuNavigationObject>? OnAutoSelectNavigationEvent;
+    public static event Action<PanelMenuNavigationObject>? OnSelectHighlightedNavigationEvent;
+    public static event Action<PanelMenuLegendNavigationObject, NavigationSubState>? OnSelectLegendNavigationEvent;
+    public static event Action? OnSkipSubNavigation;
     /// <summary>Asks the bar to refresh the badges of the state's tab group; the sub-state is not used.</summary>
     public static event Action<NavigationState, NavigationSubState>? OnRefreshNavigationEvent;
 
-    /// <summary>Requests dropped during a tutorial or a transition, in order (the log names each too).</summary>
-    public static readonly List<(NavigationState, NavigationSubState)> Dropped = [];
 
-    public UISprite[] buttons = [];
-    public UILabel[] labels = [];
-    /// <summary>The sub-option tabs of the strip, left to right (at most four).</summary>
-    public UISprite[] subTabs = [];
-    public UILabel[] subLabels = [];
-    public GameObject? strip;
-
-    /// <summary>The sub-options each button offers, in order; inactive ones take a slot but cannot be chosen.</summary>
+    /// <summary>The sub-options each button offers, in order; the gates of set-up decide which are offered.</summary>
     public static IReadOnlyList<NavigationSubState> SubOptionsOf(NavigationState state) => state switch
     {
         NavigationState.HOME => [NavigationSubState.HOME_MAIN],
         NavigationState.SQUAD => [NavigationSubState.SQUAD_MAIN, NavigationSubState.SQUAD_TRADE],
-        NavigationState.STORY => [NavigationSubState.STORY_CAMPAIGN, NavigationSubState.STORY_QUESTS, NavigationSubState.STORY_EVENTS],
+        NavigationState.STORY or NavigationState.SCOUTING => [NavigationSubState.STORY_CAMPAIGN, NavigationSubState.STORY_QUESTS, NavigationSubState.STORY_EVENTS],
         NavigationState.VERSUS => [NavigationSubState.VERSUS_RIVALS, NavigationSubState.VERSUS_DEFENSE],
         NavigationState.ALLIANCE => [NavigationSubState.ALLIANCE_MAIN, NavigationSubState.ALLIANCE_MEMBER, NavigationSubState.ALLIANCE_SEARCH],
         NavigationState.STASH => [NavigationSubState.STASH_LOOT, NavigationSubState.STASH_INVENTORY],
+        NavigationState.EVENTS => [NavigationSubState.EVENTS_MAIN],
+        NavigationState.LOOT => [NavigationSubState.STASH_LOOT],
         NavigationState.STORE => [NavigationSubState.STORE_MAIN],
         _ => [],
     };
 
-    /// <summary>
-    /// Whether a sub-option may be chosen now: versus needs a player who has named themselves, the alliance's
-    /// members a clan, its search none. Until the online facade answers, the local player is an unnamed guest without a clan.
-    /// </summary>
-    public static Func<NavigationSubState, bool> SubOptionActive { get; set; } = DefaultSubOptionActive;
+    /// <summary>The bar's states in order; HOME's button exists but stays inactive.</summary>
+    public static readonly NavigationState[] availableNavList = [NavigationState.HOME, .. BarOrder];
+    /// <summary>The sub-states the legend strip offers; none, so the strip is built empty.</summary>
+    public static readonly NavigationSubState[] LegendSubStates = [];
 
-    static bool DefaultSubOptionActive(NavigationSubState sub) => sub is not (NavigationSubState.VERSUS_RIVALS or NavigationSubState.VERSUS_DEFENSE or NavigationSubState.ALLIANCE_MEMBER);
+    /// <summary>The bar's buttons in bar order and the legend's entries, of the latest bar.</summary>
+    public static readonly List<PanelMenuNavigationObject> navObjects = [];
+    public static readonly List<PanelMenuLegendNavigationObject> StoryLegendObjects = [];
 
-    static bool HasButton(NavigationState state) => state == NavigationState.HOME || Array.IndexOf(BarOrder, state) >= 0;
+    /// <summary>Requests dropped during a tutorial or a transition, in order (the log names each too).</summary>
+    public static readonly List<(NavigationState, NavigationSubState)> Dropped = [];
+
+    public const string SubNavOptionsTemplate = "Prefabs/UI/Menu/PanelMenuSubNavOptions";
+    public const string LegendObjectTemplate = "Prefabs/UI/Menu/PanelMenuLegendNavigationObject";
+
+    public GameObject? widgetNavigation, widgetSettings, widgetNavTop, backButton, settingButton, homeButton;
+    public UISprite? spriteBackground, spriteBackgroundBottom, spriteSubNavBg;
+    public GameObject? panelSubNavigation, WidgetLegendMenu;
+    public UIGrid? gridSubNavigation, tableLegendNavigation;
+    public Color homeColorInactive = Color.FromFloats(0.44705883f, 0.44705883f, 0.44705883f);
+    public Color homeColorActive = Color.White;
+
+    public int widthTotal, widthNav, heightTotal, heightNav;
+    public readonly List<PanelMenuSubNavOptions> navSubOptions = [];
 
     MenuState tempMenuState;
-    NavigationState? selectedNav;
-    readonly Dictionary<NavigationState, NavigationSubState> selectedSub = [];
-    bool subNavIn;
+    PanelMenuNavigationObject? currentNav, selectedNav, tempNavObj;
+    SubNavigation? currentSubNav;
+    PanelMenuSubNavOptions? currentSubNavOption;
+    bool bIsSubNavIn, bSubNavInOut;
 
     public bool TutorialActive { get; set; }
-    public NavigationState? SelectedNavigation => selectedNav;
-    public bool SubNavigationOpen => subNavIn;
-    /// <summary>The highlighted bar index: the selected button while the strip is open, else the current one; -1 for none.</summary>
+    public NavigationState? SelectedNavigation => selectedNav?.state;
+    public bool SubNavigationOpen => bIsSubNavIn;
+    /// <summary>The highlighted button among those shown (0 = SQUAD at the top); -1 for none.</summary>
     public int Highlighted { get; private set; } = -1;
-    public NavigationSubState? SelectedSubOf(NavigationState state) => selectedSub.TryGetValue(state, out var s) ? s : null;
+    public NavigationSubState? SelectedSubOf(NavigationState state) => GetNavigation(state)?.SelectedSubNav?.state;
+    /// <summary>The sub-option button of the current sub-option.</summary>
+    public PanelMenuSubNavOptions? CurrentSubNavOption => currentSubNavOption;
 
     public static void RaiseAttemptNavigation(NavigationState state, NavigationSubState sub) => OnAttemptNavigationEvent?.Invoke(state, sub);
     public static void RaiseRefreshNavigation(NavigationState state, NavigationSubState subState) => OnRefreshNavigationEvent?.Invoke(state, subState);
+    public static void RaiseAttemptShowLegend(bool show) => OnAttemptShowLegendEvent?.Invoke(show);
+    public static void RaiseSelectNavigation(PanelMenuNavigationObject button) => OnSelectNavigationEvent?.Invoke(button);
+    public static void RaiseAutoSelectNavigation(PanelMenuNavigationObject button) => OnAutoSelectNavigationEvent?.Invoke(button);
+    public static void RaiseSelectHighlightedNavigation(PanelMenuNavigationObject button) => OnSelectHighlightedNavigationEvent?.Invoke(button);
+    public static void RaiseSelectLegendNavigation(PanelMenuLegendNavigationObject entry, NavigationSubState sub) => OnSelectLegendNavigationEvent?.Invoke(entry, sub);
+    public static void RaiseSkipSubNavigation() => OnSkipSubNavigation?.Invoke();
 
     public static void ClearState()
     {
@@ -166,7 +190,19 @@ public sealed partial class PanelMenuNavigation : PanelBase
         _ => "Error",
     };
 
-    /// <summary>The bar index that shows a navigation state: EVENTS and SCOUTING on STORY, LOOT on STASH; -1 for none.</summary>
+    public static string GetNavigationSprite(NavigationState state) => state switch
+    {
+        NavigationState.SQUAD => "NavSquad",
+        NavigationState.STORY or NavigationState.SCOUTING => "NavStory",
+        NavigationState.VERSUS => "NavVersus",
+        NavigationState.ALLIANCE => "NavAlliance",
+        NavigationState.EVENTS => "NavEvents",
+        NavigationState.LOOT or NavigationState.STASH => "NavLoot",
+        NavigationState.STORE => "NavStore",
+        _ => "NavHome",
+    };
+
+    /// <summary>The position in the button list of the button that shows a state (EVENTS and SCOUTING on STORY, LOOT on STASH); -1 for none.</summary>
     public static int GetNavigationIndex(NavigationState state)
     {
         var shown = state switch
@@ -175,29 +211,178 @@ public sealed partial class PanelMenuNavigation : PanelBase
             NavigationState.LOOT => NavigationState.STASH,
             _ => state,
         };
-        return Array.IndexOf(BarOrder, shown);
+        for (int i = 0; i < navObjects.Count; i++)
+            if (navObjects[i] && navObjects[i].state == shown) return i;
+        return -1;
     }
+
+    /// <summary>Where the button that shows a state sits (rewards fly there); zero without buttons.</summary>
+    public static System.Numerics.Vector3 GetNavigationPosition(NavigationState state)
+    {
+        int i = GetNavigationIndex(state);
+        return i >= 0 ? navObjects[i].Transform.LocalPosition : System.Numerics.Vector3.Zero;
+    }
+
+    public PanelMenuNavigationObject? GetNavigation(NavigationState state)
+    {
+        foreach (var n in navObjects) if (n && n.state == state) return n;
+        return null;
+    }
+
+    public GameObject? GetNavigationObject(NavigationState state) => GetNavigation(state)?.GameObject;
+
+    public PanelMenuSubNavOptions? GetSubNavigationOption(NavigationState state, NavigationSubState sub)
+    {
+        foreach (var o in navSubOptions)
+            if (o && o.navRef is { } n && n.state == state && o.subNavRef is { } r && r.state == sub) return o;
+        return null;
+    }
+
+    public PanelMenuLegendNavigationObject? GetLegendNavigationOption(NavigationSubState sub) => StoryLegendObjects.FirstOrDefault(l => l && l.State == sub);
+    public PanelMenuNavigationObject? GetSelectedNavigation() => selectedNav;
+    public SubNavigation? GetSelectedSubNavigation() => currentSubNav;
 
     protected override void InitializePanel()
     {
+        if (UIManager.HasNotch)
+        {
+            if (spriteBackground is not null) spriteBackground.Width += UIManager.NotchOffsetX;
+            Shift(spriteBackgroundBottom?.Transform, UIManager.NotchOffsetX - 12);
+            Shift(widgetSettings?.Transform, UIManager.NotchOffsetX - 12);
+            Shift(panelSubNavigation?.Transform, UIManager.NotchOffsetX);
+        }
+        widthTotal = (int)UIManager.RelativeSize.X;
+        widthNav = widthTotal / availableNavList.Length;
+        heightTotal = (int)UIManager.RelativeSize.Y - 2 * (int)(widgetNavTop?.GetComponent<UIWidget>()?.Height ?? 0);
+        heightNav = heightTotal / (availableNavList.Length - 1);
         OnAttemptNavigationEvent += OnAttemptNavigation;
+        OnAttemptShowLegendEvent += OnAttemptShowLegend;
+        OnSelectNavigationEvent += OnSelectNavigation;
+        OnAutoSelectNavigationEvent += OnAutoSelectNavigation;
+        OnSelectHighlightedNavigationEvent += OnSelectHighlightedNavigation;
+        OnSelectLegendNavigationEvent += OnSelectLegendNavigation;
+        OnSkipSubNavigation += OnSkipSubNavOption;
+        SubNavigation.OnSubNavigationSelectedEvent += OnSubNavigationSelected;
+        SubNavigation.OnSubNavigationHighlightedEvent += OnSubNavigationHighlighted;
+        UIManager.OnMenuSubstateChangeEvent += OnMenuSubstateChange;
         SubscribeBadges(true);
-        ShowHighlight();
+        BuildButtons();
+        BuildLegend();
+        bIsSubNavIn = false;
     }
 
     protected override void DestroyPanel()
     {
         OnAttemptNavigationEvent -= OnAttemptNavigation;
+        OnAttemptShowLegendEvent -= OnAttemptShowLegend;
+        OnSelectNavigationEvent -= OnSelectNavigation;
+        OnAutoSelectNavigationEvent -= OnAutoSelectNavigation;
+        OnSelectHighlightedNavigationEvent -= OnSelectHighlightedNavigation;
+        OnSelectLegendNavigationEvent -= OnSelectLegendNavigation;
+        OnSkipSubNavigation -= OnSkipSubNavOption;
+        SubNavigation.OnSubNavigationSelectedEvent -= OnSubNavigationSelected;
+        SubNavigation.OnSubNavigationHighlightedEvent -= OnSubNavigationHighlighted;
+        UIManager.OnMenuSubstateChangeEvent -= OnMenuSubstateChange;
         SubscribeBadges(false);
+    }
+
+    static void Shift(Transform? t, float dx)
+    {
+        if (t is not null) t.LocalPosition += new System.Numerics.Vector3(dx, 0f, 0f);
+    }
+
+    /// <summary>The buttons, one per state of the bar, set up for their state; HOME's stays inactive.</summary>
+    void BuildButtons()
+    {
+        navObjects.Clear();
+        foreach (var state in availableNavList)
+        {
+            var button = Transform.Find("Bar/Buttons/" + ButtonNode(state))?.GameObject.GetComponent<PanelMenuNavigationObject>();
+            if (button is null) continue;
+            button.InitializeNav(state, widthNav, heightNav);
+            ApplyGates(button);
+            if (state == NavigationState.HOME) button.GameObject.SetActive(false);
+            navObjects.Add(button);
+        }
+        ShiftNavigationObjects(State, true);
+    }
+
+    static string ButtonNode(NavigationState state) => state switch
+    {
+        NavigationState.HOME => "Home",
+        _ => state.ToString()[..1] + state.ToString()[1..].ToLowerInvariant(),
+    };
+
+    /// <summary>Versus waits for a named player with versus unlocked; the alliance's members and search for a clan.</summary>
+    static void ApplyGates(PanelMenuNavigationObject button)
+    {
+        switch (button.state)
+        {
+            case NavigationState.VERSUS:
+                bool guest = FacadeInitialized() ? !UIManager.PlayerIsNotGuest() : GameManager.IsLocalProfile;
+                bool on = !guest && Rules.BalanceData.Unlocks?.GetVersusUnlocked(GameManager.PlayerData?.Level ?? 0) == true;
+                foreach (var s in button.SubNavOptions) s.bIsActive = on;
+                break;
+            case NavigationState.ALLIANCE:
+                bool member = FacadeInitialized() ? UIManager.PlayerInClan() : !GameManager.IsLocalProfile;
+                foreach (var s in button.SubNavOptions)
+                    if (s.state is NavigationSubState.ALLIANCE_MEMBER or NavigationSubState.ALLIANCE_SEARCH) s.bIsActive = member;
+                break;
+        }
+    }
+
+    /// <summary>Whether the online facade has answered; until then the gates read the local profile.</summary>
+    public static Func<bool> FacadeInitialized { get; set; } = static () => Online.KX_AsyncMultiplayer.IsInitialized;
+
+    void BuildLegend()
+    {
+        StoryLegendObjects.Clear();
+        if (WidgetLegendMenu is not null)
+        {
+            var p = WidgetLegendMenu.Transform.LocalPosition;
+            WidgetLegendMenu.Transform.LocalPosition = new System.Numerics.Vector3(widthTotal / 2 - 3, p.Y, 0f);
+        }
+        if (tableLegendNavigation is null || LegendSubStates.Length == 0 || UILayout.Load(LegendObjectTemplate) is not { } template) return;
+        for (int i = 0; i < LegendSubStates.Length; i++)
+        {
+            var go = Instantiate(template, tableLegendNavigation.Transform);
+            go.Name = "Nav_" + i;
+            var entry = go.GetComponent<PanelMenuLegendNavigationObject>()!;
+            entry.InitializeNav(LegendSubStates[i]);
+            StoryLegendObjects.Add(entry);
+        }
+        tableLegendNavigation.Reposition();
     }
 
     protected override void PrepareEnablePanel(bool instant)
     {
-        ShowHighlight();
+        if (UIManager.StateMenu != MenuState.NULL && !instant)
+        {
+            StopRoutine(nameof(DelayedEnable));
+            StartRoutine(nameof(DelayedEnable));
+        }
+        else ShiftNavigationObjects(GetNavigationState(UIManager.StateMenu), true);
+        RefreshNavigationObjects();
+        if (UIManager.StateMenu == MenuState.NULL && currentNav?.GetSelectedOption() is { } selected) selected.IsSelected = true;
+    }
+
+    IEnumerator DelayedEnable()
+    {
+        yield return null;
+        if (State == NavigationState.HOME) ShiftNavigationObjects(GetNavigationState(UIManager.StateMenu), false);
+    }
+
+    protected override void CompleteEnablePanel()
+    {
+        if (WidgetLegendMenu?.GetComponent<UIWidget>() is { } legend) legend.Alpha = 1f;
+        if ((int)LegendState >= 3) HighLightLegendNavigation(LegendState);
         RefreshNavigationObjects();
     }
 
-    protected override void CompleteEnablePanel() => RefreshNavigationObjects();
+    protected override void PrepareDisablePanel(bool instant)
+    {
+        if (WidgetLegendMenu?.GetComponent<UIWidget>() is { } legend) legend.Alpha = 0f;
+    }
 
     bool Refused(NavigationState state, NavigationSubState sub)
     {
@@ -207,15 +392,6 @@ public sealed partial class PanelMenuNavigation : PanelBase
         return true;
     }
 
-    // The first active sub-option whose state is the one asked for, else the button's first.
-    static NavigationSubState Pick(NavigationState button, NavigationSubState sub)
-    {
-        var options = SubOptionsOf(button);
-        foreach (var o in options)
-            if (o == sub && SubOptionActive(o)) return o;
-        return options.Count > 0 ? options[0] : NavigationSubState.NONE;
-    }
-
     /// <summary>
     /// A navigation request. A button not yet selected first selects its sub-option, which asks again (nested)
     /// before this request goes on; every request that gets through schedules the menu change for the next frame.
@@ -223,30 +399,35 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public void OnAttemptNavigation(NavigationState state, NavigationSubState sub)
     {
         if (Refused(state, sub)) return;
-        bool button = HasButton(state);
-        if (selectedNav != state)
+        var navObj = GetNavigation(state);
+        if (selectedNav is null || selectedNav.state != state)
         {
-            if (button)
+            if (navObj is not null)
             {
-                BuildStrip(state);
-                var chosen = Pick(state, sub);
-                selectedSub[state] = chosen;
-                RaiseAttemptNavigation(state, chosen);
+                selectedNav?.ShowSelected(false, 0f);
+                InitNavigationOptions(navObj);
+                (navObj.GetSubNavigation(sub) ?? navObj.SubNavOptions.FirstOrDefault())?.Select();
             }
         }
-        else if (button) selectedSub[state] = Pick(state, sub);
-        subNavIn = false;
-        if (State == state && SubState == sub) { ShowHighlight(); return; }
-        // A strip option newly chosen: the territory key chest shows on the campaign map only.
-        if (button && SubOptionsOf(state).Contains(sub) && Ui.Campaign.PanelMenuTerritoryKeyChest.HasShowListeners)
-            Ui.Campaign.PanelMenuTerritoryKeyChest.RaiseShowKeyChest(sub == NavigationSubState.STORY_CAMPAIGN, 0f);
+        else if (navObj is not null && (navObj.GetSubNavigation(sub) ?? navObj.SubNavOptions.FirstOrDefault()) is { } chosen) chosen.IsSelected = true;
+        if (bIsSubNavIn)
+        {
+            bIsSubNavIn = false;
+            OnSubNavAnimFinished();
+        }
+        if ((State == state && SubState == sub) || InTransition) return;
+        if (state == NavigationState.STORY && Campaign.PanelMenuScouting.isNewScouting && sub == NavigationSubState.STORY_QUESTS)
+            GameManager.PlayerData?.ScoutingCache.Update();
         tempMenuState = sub == NavigationSubState.NONE ? GetNavigationState(state) : GetNavigationSubState(sub);
         StartRoutine(MenuUITransition());
         PrevState = State;
         PrevSubState = SubState;
+        ShiftNavigationObjects(state, false);
         State = state;
         SubState = sub;
-        ShowHighlight();
+        gridSubNavigation?.Reposition();
+        Liveops.Analytics.KXA.OnSelectNavigation((Liveops.Analytics.AnalyticsMenu)State, (Liveops.Analytics.AnalyticsSubMenu)SubState,
+            (Liveops.Analytics.AnalyticsMenu)PrevState, (Liveops.Analytics.AnalyticsSubMenu)PrevSubState);
     }
 
     // Each scheduled change asks for the menu state stored last.
@@ -256,49 +437,166 @@ public sealed partial class PanelMenuNavigation : PanelBase
         UIManager.RaiseMenuUITransition(tempMenuState);
     }
 
-    void BuildStrip(NavigationState state)
+    /// <summary>The highlight pass: the button that shows the state lights; the first pass picks the current button and its sub-option.</summary>
+    void ShiftNavigationObjects(NavigationState state, bool instant)
     {
-        selectedNav = state;
-        var options = SubOptionsOf(state);
-        int active = options.Count(SubOptionActive);
-        if (strip is not null) strip.SetActive(active > 1);
-        for (int i = 0; i < subTabs.Length; i++)
+        int index = GetNavigationIndex(state);
+        for (int i = 0; i < navObjects.Count; i++) navObjects[i].ShiftNav(default, 0f, i == index);
+        State = state;
+        if (currentNav is null && index >= 0)
         {
-            bool shown = i < options.Count && active > 1;
-            subTabs[i].GameObject.SetActive(shown);
-            if (!shown) continue;
-            if (i < subLabels.Length) subLabels[i].Text = Liveops.LocalizedText.Get(GetNavigationText(options[i]));
-            subTabs[i].Alpha = SubOptionActive(options[i]) ? 1f : 0.4f;
+            currentNav = navObjects[index];
+            if (navSubOptions.Count == 0) InitNavigationOptions(currentNav);
+            if (currentNav.GetSelectedOption() is null && currentNav.SubNavCount > 0)
+            {
+                if (UIManager.StateMenu == MenuState.NULL && SubState != NavigationSubState.NONE && currentNav.GetSubNavigation(SubState) is { } s)
+                    s.IsSelected = true;
+                if (currentNav.GetSelectedOption() is null) currentNav.SubNavOptions.FirstOrDefault()?.IsSelected = true;
+                currentSubNav = currentNav.GetSelectedOption();
+                currentSubNavOption = currentSubNav is null ? null : GetSubNavigationOption(currentNav.state, currentSubNav.state);
+            }
         }
-        RefreshSubNavOptionsBadge(state, 0);
+        currentNav?.ShowSelected(true, 0f);
+        if (homeButton?.GetComponent<UISprite>() is { } home) home.Color = State == NavigationState.HOME ? homeColorActive : homeColorInactive;
+        ShowHighlight();
     }
 
+    /// <summary>The highlighted button among those shown: the selected one while the strip is open, else the current one.</summary>
     void ShowHighlight()
     {
-        Highlighted = GetNavigationIndex(subNavIn && selectedNav is { } s ? s : State);
-        for (int i = 0; i < buttons.Length; i++)
-            buttons[i].Color = i == Highlighted ? new Color(200, 60, 30) : new Color(58, 66, 96);
-        var options = selectedNav is { } sel ? SubOptionsOf(sel) : [];
-        for (int i = 0; i < subTabs.Length && i < options.Count; i++)
-            subTabs[i].Color = selectedNav is { } n && selectedSub.TryGetValue(n, out var cur) && cur == options[i] ? new Color(200, 60, 30) : new Color(42, 49, 72);
+        int i = GetNavigationIndex(bIsSubNavIn && selectedNav is { } s ? s.state : State);
+        Highlighted = i > 0 ? i - 1 : -1;
     }
 
-    /// <summary>A bar button pressed: the selected one again toggles its strip, another selects its first sub-option.</summary>
-    public void OnSelectNavigation(NavigationState state)
+    /// <summary>Builds the sub-option strip for a button: four slots, hidden options take none, a single active option shows no strip.</summary>
+    public void InitNavigationOptions(PanelMenuNavigationObject? button)
+    {
+        foreach (var o in navSubOptions)
+            if (o)
+            {
+                o.GameObject.SetActive(false);
+                Destroy(o.GameObject);
+            }
+        navSubOptions.Clear();
+        int visible = 0;
+        if (button is not null)
+        {
+            selectedNav = button;
+            if (gridSubNavigation is not null && UILayout.Load(SubNavOptionsTemplate) is { } template)
+                for (int i = 0; i < 4; i++)
+                {
+                    var sub = i < button.SubNavOptions.Count ? button.SubNavOptions[i] : null;
+                    if (sub is { bHide: true }) continue;
+                    var go = Instantiate(template, gridSubNavigation.Transform);
+                    go.Name = "Option_" + i;
+                    var option = go.GetComponent<PanelMenuSubNavOptions>()!;
+                    option.navRef = button;
+                    option.subNavRef = sub;
+                    option.SetBadge(0);
+                    bool offered = sub is { bIsActive: true };
+                    if (option.labelNav is not null) option.labelNav.Text = offered ? Liveops.LocalizedText.Get(GetNavigationText(sub!.state)) : "";
+                    option.widgetNav?.SetActive(offered);
+                    option.ShowSelected(offered && sub!.IsSelected);
+                    if (offered) visible++;
+                    else go.SetActive(false);
+                    navSubOptions.Add(option);
+                }
+            if (navSubOptions.Count > 0 && button.SubNavCount <= 1)
+            {
+                if (navSubOptions[0].GameObject.ActiveSelf && visible > 0) visible--;
+                navSubOptions[0].GameObject.SetActive(false);
+            }
+            if (button.SubNavOptions.Count > 0) RefreshSubNavOptionsBadge(button.state, 0);
+        }
+        StripShown = visible;
+        if (spriteSubNavBg is not null) spriteSubNavBg.Enabled = visible > 0;
+        if (visible > 0 && gridSubNavigation is not null)
+        {
+            float cell = (widthTotal - (spriteBackground?.Width ?? 0f) - QuestsButtonWidth()) / visible;
+            gridSubNavigation.CellWidth = cell;
+            for (int i = 0, n = 0; i < navSubOptions.Count && n < visible; i++)
+            {
+                var o = navSubOptions[i];
+                if (!o.GameObject.ActiveSelf) continue;
+                n++;
+                if (o.spriteSelected is not null) o.spriteSelected.SpriteName = "SubnavTabOn1";
+                if (o.spriteDeselected is not null) o.spriteDeselected.SpriteName = "SubnavTabOff1";
+                float h = o.widgetNav?.GetComponent<UIWidget>()?.Height ?? 0f;
+                foreach (var w in new UIWidget?[] { o.widgetNav?.GetComponent<UIWidget>(), o.spriteSelected, o.spriteDeselected })
+                    if (w is not null) w.Width = (int)cell - 8;
+                if (o.collider is not null) o.collider.Size = new System.Numerics.Vector2(cell, h);
+            }
+        }
+        gridSubNavigation?.Reposition();
+        StopRoutine(nameof(SubNavGridReposition));
+        StartRoutine(nameof(SubNavGridReposition));
+    }
+
+    /// <summary>How many sub-option buttons the strip shows now.</summary>
+    public int StripShown { get; private set; }
+
+    /// <summary>The quests panel's button beside the strip; the menu has no quests panel yet.</summary>
+    static float QuestsButtonWidth() => 0f;
+
+    IEnumerator SubNavGridReposition()
+    {
+        yield return WaitSeconds.For(0.2f);
+        gridSubNavigation?.Reposition();
+    }
+
+    void OnSubNavigationSelected(PanelMenuNavigationObject? button, SubNavigation record)
+    {
+        if (button is null) return;
+        if (navSubOptions.Count == 0) InitNavigationOptions(button);
+        if (record != currentSubNav && currentSubNav is not null) currentSubNav.IsSelected = false;
+        currentNav = button;
+        currentSubNav = record;
+        if (Campaign.PanelMenuTerritoryKeyChest.HasShowListeners)
+            Campaign.PanelMenuTerritoryKeyChest.RaiseShowKeyChest(record.state == NavigationSubState.STORY_CAMPAIGN, 0f);
+        if (GetSubNavigationOption(currentNav.state, record.state) is not { } match) return;
+        foreach (var o in navSubOptions)
+        {
+            o.ShowSelected(false);
+            o.ShowHighlighted(false);
+        }
+        match.ShowSelected(true);
+        currentSubNavOption = match;
+    }
+
+    void OnSubNavigationHighlighted(PanelMenuNavigationObject? button, SubNavigation record)
+    {
+        if (button is null) return;
+        if (navSubOptions.Count == 0)
+        {
+            InitNavigationOptions(button);
+            if (navSubOptions.Count == 0) return;
+        }
+        if (GetSubNavigationOption(button.state, record.state) is not { } match) return;
+        foreach (var o in navSubOptions) o.ShowHighlighted(false);
+        match.ShowHighlighted(true);
+    }
+
+    /// <summary>A bar button pressed: the selected one again opens its strip, another selects its first sub-option.</summary>
+    public void OnSelectNavigation(PanelMenuNavigationObject button)
     {
         if (TutorialActive || InTransition) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        if (selectedNav == state)
+        if (selectedNav is not null && selectedNav.state == button.state)
         {
-            if (subNavIn || SubOptionsOf(state).Count(SubOptionActive) < 2) return;
-            subNavIn = !subNavIn;
-            ShowHighlight();
+            if (bIsSubNavIn || button.SubNavCount < 2) return;
+            if (currentSubNav is { IsSelected: true }) currentSubNav.IsHighlighted = true;
+            SubNavToggle();
             return;
         }
-        BuildStrip(state);
-        var first = SubOptionsOf(state) is { Count: > 0 } o ? o[0] : NavigationSubState.NONE;
-        selectedSub[state] = first;
-        RaiseAttemptNavigation(state, first);
+        selectedNav?.ShowSelected(false, 0f);
+        if (button.state == NavigationState.STORY) RefreshStoryEventsSubNavOptions();
+        InitNavigationOptions(button);
+        button.SubNavOptions.FirstOrDefault()?.Select();
+    }
+
+    void OnSelectNavigation(NavigationState state)
+    {
+        if (GetNavigation(state) is { } button) OnSelectNavigation(button);
     }
 
     public void OnButton_Squad() => OnSelectNavigation(NavigationState.SQUAD);
@@ -308,25 +606,149 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public void OnButton_Stash() => OnSelectNavigation(NavigationState.STASH);
     public void OnButton_Store() => OnSelectNavigation(NavigationState.STORE);
 
-    void SelectTab(int index)
+    // Nothing raises the automatic selection; its handler does nothing.
+    void OnAutoSelectNavigation(PanelMenuNavigationObject button) { }
+
+    void OnSelectHighlightedNavigation(PanelMenuNavigationObject button)
     {
-        if (selectedNav is not { } nav || SubOptionsOf(nav) is not { } options || index >= options.Count || !SubOptionActive(options[index])) return;
-        if (TutorialActive || InTransition) return;
-        selectedSub[nav] = options[index];
-        RaiseAttemptNavigation(nav, options[index]);
+        if (selectedNav is null || selectedNav.state != button.state) return;
+        tempNavObj = button;
+        StopRoutine(nameof(SelectHighlightedNavigation));
+        StartRoutine(nameof(SelectHighlightedNavigation));
     }
 
-    public void OnButton_Sub0() => SelectTab(0);
-    public void OnButton_Sub1() => SelectTab(1);
-    public void OnButton_Sub2() => SelectTab(2);
-    public void OnButton_Sub3() => SelectTab(3);
+    IEnumerator SelectHighlightedNavigation()
+    {
+        yield return WaitSeconds.For(0.3f);
+        var button = tempNavObj;
+        tempNavObj = null;
+        if (button is null) yield break;
+        if (button.SubNavCount > 1)
+        {
+            if (button.GetSelectedOption() is not null)
+            {
+                if (bIsSubNavIn) SubNavMoveOUT();
+                yield break;
+            }
+            if (button.GetHighlightedOption() is { } highlighted)
+            {
+                highlighted.Select();
+                yield break;
+            }
+        }
+        button.SubNavOptions.FirstOrDefault()?.Select();
+    }
 
+    /// <summary>The panel's own touch handlers: in their styles a press or a release on the bar closes the strip.</summary>
+    public void OnButton_Select()
+    {
+        if (NavStyle is NavigationStyle.DRAG_AND_TAP or NavigationStyle.TAP) OnSkipSubNavOption();
+    }
+
+    public void OnButton_Release()
+    {
+        if (NavStyle is NavigationStyle.DRAG_AND_TAP or NavigationStyle.DRAG) OnSkipSubNavOption();
+    }
+
+    void OnSkipSubNavOption()
+    {
+        if (selectedNav is not null) SubNavMoveOUT();
+    }
+
+    public void SubNavMoveIN() { bIsSubNavIn = true; OnSubNavAnimFinished(); }
+    public void SubNavMoveOUT() { bIsSubNavIn = false; OnSubNavAnimFinished(); }
+    public void SubNavToggle() { bIsSubNavIn = !bIsSubNavIn; OnSubNavAnimFinished(); }
+    public void SubNavMoveInOut() { bIsSubNavIn = false; bSubNavInOut = true; OnSubNavAnimFinished(); }
+
+    /// <summary>An open strip moves the highlight to the button whose options it offers; closing moves it back.</summary>
+    void OnSubNavAnimFinished()
+    {
+        if (bSubNavInOut)
+        {
+            bIsSubNavIn = true;
+            bSubNavInOut = false;
+        }
+        if (bIsSubNavIn)
+        {
+            currentNav?.ShowSelected(false, 0f);
+            selectedNav?.ShowSelected(true, 0f);
+        }
+        else
+        {
+            selectedNav?.ShowSelected(false, 0f);
+            currentNav?.ShowSelected(true, 0f);
+        }
+        ShowHighlight();
+    }
+
+    /// <summary>The top button: home, else back, else settings, whichever the current screen shows.</summary>
     public void OnTopNavPressed()
     {
         if (InTransition) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        RaiseAttemptNavigation(NavigationState.HOME, NavigationSubState.HOME_MAIN);
+        if (homeButton is { ActiveSelf: true }) RaiseAttemptNavigation(NavigationState.HOME, NavigationSubState.HOME_MAIN);
+        else if (backButton is { ActiveSelf: true }) UIManager.Instance?.OnInput_Back();
+        else if (settingButton is { ActiveSelf: true }) UIManager.RaiseMenuUITransition(MenuState.SETTINGS);
     }
+
+    /// <summary>A screen's inner state: its main state shows the strip and home, an inner one hides the strip and shows back.</summary>
+    void OnMenuSubstateChange(int state, int music)
+    {
+        settingButton?.SetActive(false);
+        if (state == -3)
+        {
+            backButton?.SetActive(true);
+            homeButton?.SetActive(false);
+        }
+        else if (state == -2)
+        {
+            backButton?.SetActive(false);
+            homeButton?.SetActive(true);
+        }
+        else
+        {
+            backButton?.SetActive(state > 0);
+            homeButton?.SetActive(state < 1);
+        }
+        float alpha = state < 1 && state != -2 && state != -3 ? 1f : 0f;
+        if (panelSubNavigation?.GetComponent<UIWidget>() is { } strip) strip.Alpha = alpha;
+        if (spriteSubNavBg is not null) spriteSubNavBg.Alpha = alpha;
+    }
+
+    void OnAttemptShowLegend(bool show) => WidgetLegendMenu?.SetActive(show);
+
+    public void HighLightLegendNavigation(NavigationSubState sub)
+    {
+        foreach (var entry in StoryLegendObjects) if (entry) entry.HighLightNav(0f, entry.State == sub);
+        LegendState = sub;
+    }
+
+    void OnSelectLegendNavigation(PanelMenuLegendNavigationObject entry, NavigationSubState sub)
+    {
+        if (sub == LegendState || InTransition) return;
+        GetSubNavigationOption(NavigationState.STORY, sub)?.subNavRef?.Select();
+    }
+
+    /// <summary>
+    /// The story button's pit-run and bounty options follow their started events; the button is built without
+    /// them, so until it offers them there is nothing to change.
+    /// </summary>
+    public void RefreshStoryEventsSubNavOptions()
+    {
+        if (GetNavigation(NavigationState.STORY) is not { } story) return;
+        var pit = story.GetSubNavigation(NavigationSubState.STORY_PITRUN);
+        var bounty = story.GetSubNavigation(NavigationSubState.STORY_BOUNTY);
+        if (pit is not null) pit.bIsActive = StartedEvents(eGameMode.PITRUN);
+        if (bounty is not null) bounty.bIsActive = StartedEvents(eGameMode.BOUNTY);
+        if (pit is null || bounty is null || pit.bIsActive == bounty.bIsActive) return;
+        var list = story.SubNavOptions;
+        int a = list.IndexOf(pit), b = list.IndexOf(bounty);
+        // The active one stands first.
+        if (!list[Math.Min(a, b)].bIsActive) (list[a], list[b]) = (list[b], list[a]);
+    }
+
+    /// <summary>Whether an event of the mode has started; none until live events exist.</summary>
+    public static Func<eGameMode, bool> StartedEvents { get; set; } = static _ => false;
 
     /// <summary>Shows the bar when asked and hidden, hides it when asked and shown.</summary>
     public void OnToggleNavigation(bool toggle, bool instant)
@@ -339,12 +761,24 @@ public sealed partial class PanelMenuNavigation : PanelBase
     {
         OnRefreshNavigationEvent = null;
         OnAttemptNavigationEvent = null;
+        OnAttemptShowLegendEvent = null;
+        OnSelectNavigationEvent = null;
+        OnAutoSelectNavigationEvent = null;
+        OnSelectHighlightedNavigationEvent = null;
+        OnSelectLegendNavigationEvent = null;
+        OnSkipSubNavigation = null;
+        SubNavigation.ResetForTests();
         State = PrevState = NavigationState.HOME;
         SubState = PrevSubState = NavigationSubState.HOME_MAIN;
+        LegendState = NavigationSubState.NONE;
+        NavStyle = NavigationStyle.TAP;
         SelectedTerritory = -1;
         m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
         Dropped.Clear();
-        SubOptionActive = DefaultSubOptionActive;
+        navObjects.Clear();
+        StoryLegendObjects.Clear();
+        FacadeInitialized = static () => Online.KX_AsyncMultiplayer.IsInitialized;
+        StartedEvents = static _ => false;
         ResetBadgesForTests();
     }
 }

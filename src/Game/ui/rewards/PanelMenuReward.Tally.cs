@@ -50,10 +50,14 @@ public sealed partial class PanelMenuReward
     /// <summary>The buff id of a buff reward: its name in lower case without "buff_".</summary>
     public static string BuffId(eRewardType type) => type.ToString().ToLowerInvariant().Replace("buff_", "", StringComparison.Ordinal);
 
+    /// <summary>The grants this screen has credited: a presentation waiting behind another may show the same ones again.</summary>
+    readonly HashSet<RewardData> tallied = new(ReferenceEqualityComparer.Instance);
+
     public void TallyReward(RewardData r)
     {
         var player = GameManager.PlayerData;
         var chests = RewardServices.ChestManager;
+        if (!tallied.Add(r)) return;
         int n = r.Count;
         switch (r.Type)
         {

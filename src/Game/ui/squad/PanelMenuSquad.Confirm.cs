@@ -99,6 +99,7 @@ public sealed partial class PanelMenuSquad
         yield return WaitSeconds.For(0.125f);
         Sound(eAudioSource.UI_STATE, "EnergyDown");
         MenuPreview.Effect("ENERGY_DOWN", false);
+        if (BalanceData.PlayerStats?.GetCharacterData(squadID) is { } stat) World.MenuManager.RaiseUnitPulse(stat.Rarity, true);
         yield return WaitSeconds.For(0.35f);
         MenuPreview.Raise(squadID);
         yield return WaitSeconds.For(0.85f);

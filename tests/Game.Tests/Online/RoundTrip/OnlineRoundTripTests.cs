@@ -205,6 +205,8 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         Assert.False(GameManager.IsLocalProfile);
         Assert.Equal(name, KX_AsyncMultiplayer.UserName);
         Assert.Equal(played, GameManager.ProfileSummary());
+        // The account's scores carry the player's own level and experience, not the stale copy of the scores.
+        Assert.Equal((3.0, 450.0), (BackendScore(name, "level"), BackendScore(name, "xp")));
 
         // Run 3: a fresh device folder signs into the account (its name saved as a login) and gets everything back.
         StartRun(Device("second"), () =>
@@ -226,6 +228,10 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         Assert.Contains("App state INITIALIZATION -> MENU", log, StringComparison.Ordinal);
         Assert.Contains("Profile: " + played, log, StringComparison.Ordinal);
     }
+
+    double? BackendScore(string user, string score) => server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+        "SELECT s.value FROM profile_scores s JOIN identities i ON i.account_id = s.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND s.name = @p1",
+        user, score)).GetAwaiter().GetResult() is { } v ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : null;
 
     string RunGame(string dataDir)
     {

@@ -64,4 +64,33 @@ public sealed class RewardRestartTests : RewardScreenFixture
         Assert.Equal(gold0 + 50, GameManager.PlayerData!.Wallet.Gold);
         Assert.Empty(Chests.PendingRewards);
     }
+
+    [Fact]
+    public void Grants_handed_on_twice_and_presented_by_two_callers_are_credited_once_and_stay_so_after_a_restart()
+    {
+        var player = GameManager.PlayerData!;
+        var (gold0, xp0) = (player.Wallet.Gold, player.Xp);
+        var granted = new List<RewardData> { R("Fight won", eRewardType.EXPERIENCE, 33), R("Fight won", eRewardType.CURRENCY_SOFT, 75) };
+        // The results hand on their grants; handed on again (the screen shown a second time), they are the same grants.
+        Chests.AddPendingRewards(granted);
+        Chests.AddPendingRewards(granted);
+        Assert.Equal([33, 75], Chests.PendingRewards.Select(r => r.Count));
+        // The menu's arrival and a screen change both present what is pending: the second waits behind the first.
+        int calls = 0;
+        Present(() => calls++);
+        Present(() => calls++);
+        for (int i = 0; i < 1200 && calls < 2; i++)
+        {
+            if (HintShown) Tap();
+            Seconds(Dt);
+        }
+        Assert.Equal(2, calls);
+        Assert.Equal((gold0 + 75, xp0 + 33), (player.Wallet.Gold, player.Xp));
+        Assert.Empty(Chests.PendingRewards);
+        Core!.Hub.Flush();
+        Core.Kill();
+        StartRun();
+        Assert.Equal((gold0 + 75, xp0 + 33), (GameManager.PlayerData!.Wallet.Gold, GameManager.PlayerData.Xp));
+        Assert.Empty(Chests.PendingRewards);
+    }
 }

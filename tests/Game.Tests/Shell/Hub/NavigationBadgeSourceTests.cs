@@ -30,8 +30,8 @@ public sealed class NavigationBadgeSourceTests : ShellTest
 
     (bool, string) Badge(Nav state)
     {
-        int i = Array.IndexOf(PanelMenuNavigation.BarOrder, state);
-        return (bar.badgeWidgets[i].ActiveSelf, bar.badgeLabels[i].Text);
+        var button = bar.GetNavigation(state)!;
+        return (button.widgetBadge!.ActiveSelf, button.labelBadge!.Text);
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class NavigationBadgeSourceTests : ShellTest
     [Fact]
     public void Every_badge_starts_hidden_and_an_icon_badge_is_not_kept()
     {
-        Assert.All(bar.badgeWidgets, w => Assert.False(w.ActiveSelf));
+        Assert.All(PanelMenuNavigation.navObjects, b => Assert.False(b.widgetBadge!.ActiveSelf));
         bar.SetBadge(Nav.SQUAD, "IconStar");
         Assert.Equal((true, ""), Badge(Nav.SQUAD));
         Assert.Equal(0, bar.GetBadgeCount(Nav.SQUAD));
@@ -62,8 +62,8 @@ public sealed class NavigationBadgeSourceTests : ShellTest
     [Theory]
     [InlineData(1, 5, true, 0)]
     [InlineData(3, 5, true, 5)]
-    [InlineData(3, 5, false, 0)]
-    public void Versus_counts_revenge_chances_only_once_unlocked_and_signed_in(int level, int revenge, bool signedIn, int count)
+    [InlineData(3, 5, false, 5)]
+    public void Versus_counts_revenge_chances_once_unlocked_whether_or_not_signed_in(int level, int revenge, bool signedIn, int count)
     {
         player.AddXp((level - 1) * 100, null);
         PanelMenuPlayer.ResetForTests();
@@ -117,9 +117,9 @@ public sealed class NavigationBadgeSourceTests : ShellTest
         PanelMenuNavigation.RaiseAttemptNavigation(Nav.SQUAD, Sub.SQUAD_MAIN);
         Host.RunFrames(2);
         int news = player.GetCharactersNew;
-        Assert.Equal((news >= 1, news >= 1 ? news.ToString(System.Globalization.CultureInfo.InvariantCulture) : "!"), (bar.subBadgeWidgets[0].ActiveSelf, bar.subBadgeLabels[0].Text));
+        Assert.Equal((news >= 1, news >= 1 ? news.ToString(System.Globalization.CultureInfo.InvariantCulture) : "!"), (bar.GetSubNavigationOption(Nav.SQUAD, Sub.SQUAD_MAIN)!.widgetBadge!.ActiveSelf, bar.GetSubNavigationOption(Nav.SQUAD, Sub.SQUAD_MAIN)!.labelBadge!.Text));
         PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORE, Sub.STORE_MAIN);
         Host.RunFrames(2);
-        Assert.All(bar.subSaleWidgets, w => Assert.False(w.ActiveSelf));
+        Assert.All(bar.navSubOptions, o => Assert.False(o.widgetSale!.ActiveSelf));
     }
 }

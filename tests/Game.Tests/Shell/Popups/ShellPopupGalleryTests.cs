@@ -42,7 +42,7 @@ public sealed class ShellPopupGalleryTests : HeadlessTest
         foreach (var key in keys) Assert.Contains(Localization.Get(key), texts);
         foreach (var button in go.GetComponentsInChildren<PanelInputButton>(includeInactive: true))
         {
-            var target = button.target is { } t && t ? t : button.GameObject;
+            var target = button.inputTarget is { } t && t ? t : button.GameObject;
             var message = button is PopupInputButton p ? p.popupButtonfunctions.ToString() : button.inputFunction;
             Assert.True(target.Components.Any(c => UIEvents.HasHandler(c.GetType(), message)),
                 path + ": " + UIRoot.PathOf(button.GameObject) + " sends " + message + ", which " + target.Name + " does not have");

@@ -132,7 +132,7 @@ public sealed class CommonPopupTests : LiveopsServiceTestBase
         b.OnValidate();
         Assert.Equal("", b.inputFunction);
         var popup = Open<PanelPopupOk>("PanelOk");
-        b.target = popup.GameObject;
+        b.inputTarget = popup.GameObject;
         b.OnClick();
         Assert.Empty(answers);
     }

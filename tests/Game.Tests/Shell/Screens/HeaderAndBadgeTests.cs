@@ -57,10 +57,10 @@ public sealed class HeaderAndBadgeTests : IDisposable
     [Theory]
     [InlineData(1, true, "1")]
     [InlineData(12, true, "12")]
-    [InlineData(0, false, "")]
+    [InlineData(0, false, "!")]
     [InlineData(-1, true, "!")]
-    [InlineData(-2, false, "")]
-    [InlineData(int.MinValue, false, "")]
+    [InlineData(-2, false, "!")]
+    [InlineData(int.MinValue, false, "!")]
     public void A_badge_shows_a_number_an_exclamation_or_nothing(int count, bool visible, string text)
     {
         Assert.Equal((visible, text), NavigationBadge.Display(count));

@@ -73,12 +73,11 @@ public sealed class NavigationTests : ShellTest
             Host.RunFrames(20);
             Assert.Equal([true, false], asked);
             Assert.False(Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.bIsActive);
-            // A territory's story screen is no strip option: the bar leaves the chest to that screen, which shows it.
-            int before = asked.Count;
+            // A territory's story screen is no strip option: the button falls back to its first option, the campaign, and the chest shows.
             PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_MAIN);
-            Assert.Equal(before, asked.Count);
-            Host.RunFrames(20);
             Assert.Equal([true, false, true], asked);
+            Host.RunFrames(20);
+            Assert.True(asked[^1]);
             Assert.True(Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.bIsActive);
             Assert.All(delays, d => Assert.Equal(0f, d));
         }
@@ -150,8 +149,10 @@ public sealed class NavigationTests : ShellTest
             (PanelMenuNavigation.State, PanelMenuNavigation.PrevState, PanelMenuNavigation.SubState, PanelMenuNavigation.PrevSubState, PanelMenuNavigation.LegendState, PanelMenuNavigation.SelectedTerritory));
         var (_, nav) = LoadMenu();
         Assert.Equal([Nav.SQUAD, Nav.STORY, Nav.ALLIANCE, Nav.VERSUS, Nav.STASH, Nav.STORE], PanelMenuNavigation.BarOrder);
-        Assert.Equal(6, nav.buttons.Length);
-        Assert.All(nav.buttons, b => Assert.True(b.GameObject.ActiveInHierarchy));
+        Assert.Equal(7, PanelMenuNavigation.navObjects.Count);
+        Assert.False(PanelMenuNavigation.navObjects[0].GameObject.ActiveSelf);
+        Assert.Equal(PanelMenuNavigation.BarOrder, PanelMenuNavigation.navObjects.Skip(1).Select(b => b.state));
+        Assert.All(PanelMenuNavigation.navObjects.Skip(1), b => Assert.True(b.GameObject.ActiveInHierarchy));
     }
 
     [Theory]
@@ -175,5 +176,108 @@ public sealed class NavigationTests : ShellTest
         Assert.Equal(Nav.SQUAD, PanelMenuNavigation.GetNavigationState(UIManager.MenuState.STORE));
         ui.OnMenuUITransition(UIManager.MenuState.SETTINGS);
         Assert.Equal(Nav.HOME, PanelMenuNavigation.GetNavigationState(UIManager.MenuState.SETTINGS));
+    }
+
+    // (style, touch on the SQUAD_TRADE option) → whether it is picked (the trade screen), whether it is highlighted.
+    [Theory]
+    [InlineData(PanelMenuNavigation.NavigationStyle.TAP, "press", true, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.TAP, "release", false, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.TAP, "over", false, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.DRAG, "press", false, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.DRAG, "release", true, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.DRAG, "over", false, true)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.DRAG_AND_TAP, "press", true, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.DRAG_AND_TAP, "release", true, false)]
+    [InlineData(PanelMenuNavigation.NavigationStyle.DRAG_AND_TAP, "over", false, true)]
+    public void The_navigation_style_decides_which_touch_picks_or_highlights_a_sub_option(PanelMenuNavigation.NavigationStyle style, string touch, bool picked, bool highlighted)
+    {
+        var (_, nav) = LoadMenu();
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.SQUAD, Sub.SQUAD_MAIN);
+        Host.RunFrames(3);
+        Assert.Equal(2, nav.StripShown);
+        var trade = nav.GetSubNavigationOption(Nav.SQUAD, Sub.SQUAD_TRADE)!;
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_menu_squad_trade"), trade.labelNav!.Text);
+        PanelMenuNavigation.NavStyle = style;
+        switch (touch)
+        {
+            case "press": UIEvents.Send(trade.GameObject, UIEvents.Press, true); break;
+            case "release": UIEvents.Send(trade.GameObject, UIEvents.Press, false); break;
+            default: UIEvents.Send(trade.GameObject, UIEvents.DragOver, trade.GameObject); break;
+        }
+        Host.RunFrames(3);
+        Assert.Equal(picked ? Menu.TRADE : Menu.SQUAD, UIManager.StateMenu);
+        Assert.Equal(highlighted, trade.IsHighlighted);
+        if (highlighted)
+        {
+            UIEvents.Send(trade.GameObject, UIEvents.DragOut, trade.GameObject);
+            Assert.False(trade.IsHighlighted);
+            // Dragged off, the highlight falls back to the selected option.
+            Assert.True(nav.GetSubNavigationOption(Nav.SQUAD, Sub.SQUAD_MAIN)!.IsHighlighted);
+        }
+    }
+
+    [Fact]
+    public void A_button_with_one_offered_option_builds_no_strip_and_a_guests_versus_offers_none()
+    {
+        var (_, nav) = LoadMenu();
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORE, Sub.STORE_MAIN);
+        Host.RunFrames(3);
+        Assert.Equal(0, nav.StripShown);
+        Assert.False(nav.spriteSubNavBg!.Enabled);
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.STASH, Sub.STASH_LOOT);
+        Host.RunFrames(3);
+        Assert.Equal(2, nav.StripShown);
+        Assert.True(nav.spriteSubNavBg!.Enabled);
+        Assert.All(nav.GetNavigation(Nav.VERSUS)!.SubNavOptions, o => Assert.False(o.bIsActive));
+    }
+
+    // (screen sub-state) → top button shown (home, back), strip alpha; then what the top button does.
+    [Theory]
+    [InlineData(0, true, false, 1f)]
+    [InlineData(2, false, true, 0f)]
+    [InlineData(-2, true, false, 0f)]
+    [InlineData(-3, false, true, 0f)]
+    public void A_screens_sub_state_sets_the_top_buttons_role_and_the_strip(int subState, bool home, bool back, float stripAlpha)
+    {
+        var (ui, nav) = LoadMenu();
+        ui.OnMenuUITransition(Menu.TRADE);
+        ui.OnMenuUITransition(Menu.SQUAD);
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.SQUAD, Sub.SQUAD_MAIN);
+        Host.RunFrames(20);
+        UIManager.RaiseMenuSubstateChange(subState, 0);
+        Assert.Equal((home, back, false), (nav.homeButton!.ActiveSelf, nav.backButton!.ActiveSelf, nav.settingButton!.ActiveSelf));
+        Assert.Equal(stripAlpha, nav.panelSubNavigation!.GetComponent<UIWidget>()!.Alpha);
+        var changes = new List<Menu>();
+        UIManager.OnMenuUITransitionEvent += changes.Add;
+        nav.OnTopNavPressed();
+        Host.RunFrames(20);
+        if (home) Assert.Equal((Nav.HOME, Sub.HOME_MAIN, Menu.HOME), (PanelMenuNavigation.State, PanelMenuNavigation.SubState, UIManager.StateMenu));
+        else Assert.DoesNotContain(Menu.HOME, changes);
+    }
+
+    [Fact]
+    public void The_legend_strip_shows_on_request_highlights_its_state_and_starts_without_entries()
+    {
+        var (_, nav) = LoadMenu();
+        Assert.Empty(PanelMenuNavigation.StoryLegendObjects);
+        PanelMenuNavigation.RaiseAttemptShowLegend(false);
+        Assert.False(nav.WidgetLegendMenu!.ActiveSelf);
+        PanelMenuNavigation.RaiseAttemptShowLegend(true);
+        Assert.True(nav.WidgetLegendMenu.ActiveSelf);
+        nav.HighLightLegendNavigation(Sub.STORY_QUESTS);
+        Assert.Equal(Sub.STORY_QUESTS, PanelMenuNavigation.LegendState);
+        nav.Disable(true);
+        Host.RunFrames(3);
+        Assert.Equal(0f, nav.WidgetLegendMenu.GetComponent<UIWidget>()!.Alpha);
+    }
+
+    [Fact]
+    public void Rewards_fly_to_the_button_that_shows_their_state()
+    {
+        LoadMenu();
+        var stash = PanelMenuNavigation.navObjects.Single(b => b.state == Nav.STASH).Transform.LocalPosition;
+        Assert.Equal(stash, PanelMenuNavigation.GetNavigationPosition(Nav.LOOT));
+        Assert.Equal(PanelMenuNavigation.GetNavigationPosition(Nav.STORY), PanelMenuNavigation.GetNavigationPosition(Nav.SCOUTING));
+        Assert.Equal(System.Numerics.Vector3.Zero, PanelMenuNavigation.GetNavigationPosition(Nav.MAX));
     }
 }

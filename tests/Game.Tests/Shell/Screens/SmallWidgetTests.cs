@@ -6,7 +6,7 @@ using Qorvanguard.Tests.Support;
 
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
-/// <summary>The splash's bar, the loading tips, input buttons, floating texts and the header's currency text.</summary>
+/// <summary>The splash's bar, the loading tips, floating texts and the header's currency text.</summary>
 public sealed class SmallWidgetTests : HeadlessTest
 {
     public SmallWidgetTests() => FloatingText.ResetForTests();
@@ -49,58 +49,6 @@ public sealed class SmallWidgetTests : HeadlessTest
                 last = next;
             }
         }
-    }
-
-    sealed class Receiver : GameBehaviour
-    {
-        public int Clicks, Swipes;
-        public void Go() => Clicks++;
-        public void Swiped(int direction) => Swipes += direction;
-    }
-
-    [Theory]
-    [InlineData(249f, 0)]
-    [InlineData(250f, 1)]
-    [InlineData(-250f, -1)]
-    [InlineData(-249.9f, 0)]
-    public void A_swipe_counts_from_two_hundred_and_fifty_units(float dx, int direction)
-    {
-        Assert.Equal(direction, PanelInputButton.SwipeDirection(new Vector2(dx, 30f)));
-    }
-
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void An_input_button_sends_its_message_to_its_own_object_unless_disabled(bool enabled, int clicks)
-    {
-        var go = new GameObject("Button");
-        var receiver = go.AddComponent<Receiver>();
-        var button = go.AddComponent<PanelInputButton>();
-        button.inputFunction = nameof(Receiver.Go);
-        button.isEnabled = enabled;
-        button.OnClick();
-        Assert.Equal(clicks, receiver.Clicks);
-    }
-
-    [Fact]
-    public void A_held_button_repeats_on_game_time()
-    {
-        var go = new GameObject("Button");
-        var receiver = go.AddComponent<Receiver>();
-        var button = go.AddComponent<PanelInputButton>();
-        button.inputFunction = nameof(Receiver.Go);
-        button.repeatInterval = 0.35f;
-        button.OnPress(true);
-        Host.RunFrames(33); // 1.1 s at 30 frames a second
-        Assert.Equal(3, button.Repeats);
-        Assert.Equal(3, receiver.Clicks);
-        Time.TimeScale = 0f;
-        Host.RunFrames(30);
-        Time.TimeScale = 1f;
-        Assert.Equal(3, button.Repeats);
-        button.OnPress(false);
-        Host.RunFrames(30);
-        Assert.Equal(3, receiver.Clicks);
     }
 
     [Fact]

@@ -57,4 +57,15 @@ public sealed class WorldSpaceInputTests : ShellTest
         if (reached) Assert.InRange(flag.Hits, 4, 6);
         else Assert.Equal(0, flag.Hits);
     }
+
+    [Fact]
+    public void A_click_pressed_and_released_between_two_frames_sends_once()
+    {
+        var flag = Target(0f);
+        WorldSpaceInput.OnInterface = _ => false;
+        Host.RunFrames(1);
+        Backend.QuickClick(Screen.Width / 2f, Screen.Height / 2f);
+        Host.RunFrames(3);
+        Assert.Equal(1, flag.Hits);
+    }
 }

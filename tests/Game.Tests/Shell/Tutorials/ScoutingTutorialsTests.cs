@@ -100,7 +100,7 @@ public sealed class ScoutingTutorialsTests : TutorialTest
         Assert.False(ui.TutorialActive);
         Menu(MenuState.CAMPAIGN);
         Until(() => ui.TutorialActive, "the hold back on the map");
-        Until(() => lifted.Contains("Sub1"), "the scouting tab lifted");
+        Until(() => lifted.Contains("Option_1"), "the scouting tab lifted");
         Assert.DoesNotContain("Story", lifted);
     }
 

@@ -88,6 +88,26 @@ public sealed class ChestOpeningTests : MenuWorldFixture
     }
 
     [Fact]
+    public void The_wait_after_a_revealed_character_ends_on_a_tap_anywhere_on_the_loot_screen()
+    {
+        var root = UIRoot.Create();
+        var loot = (PanelMenuLoot)Qorvanguard.Game.Shell.UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuLoot", root.GameObject)!;
+        Host.RunFrames(2);
+        loot.Enable(true);
+        Host.RunFrames(2);
+        PanelMenuLoot.RaiseLootToggleOpen(true, true);
+        Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 1)], new() { [ePlayerCharacter.Korvath] = false });
+        for (int i = 0; i < 30 * 20 && !continueShown; i++) Host.Step(Dt);
+        Assert.True(continueShown, "no wait for the player: " + string.Join(", ", events));
+        Seconds(2f);
+        Assert.True(continueShown, "the wait ended by itself");
+        Backend.Tap(Screen.Width / 2f, Screen.Height / 2f);
+        for (int i = 0; i < 30 * 10 && !events.Contains("closed"); i++) Host.Step(Dt);
+        Assert.Contains("closed", events);
+        Assert.False(Menu.LootActive);
+    }
+
+    [Fact]
     public void A_revealed_character_stands_on_the_pedestal_until_the_player_continues()
     {
         Menu.OnLootRewards(eChestType.SILVER, [new(eRewardType.CHARACTER, (int)ePlayerCharacter.Korvath, 3)], new() { [ePlayerCharacter.Korvath] = false });

@@ -1,0 +1,142 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Missions;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Combat;
+using Qorvanguard.Game.Ui.Fight;
+
+namespace Qorvanguard.Game.Tests.FightScreens;
+
+/// <summary>The results tally on its own layout: the objective bar, the bonus rows with the combo count, the total's thresholds and the keys flying to the chest.</summary>
+public sealed class ResultsTallyTests : FightTest
+{
+    public ResultsTallyTests() => GameManager.ChestManager = new ChestManager();
+
+    static PanelGameResults Results()
+    {
+        var go = EngineObject.Instantiate(UILayout.Load("Prefabs/UI/Game/PanelGameResults")!);
+        var panel = go.GetComponent<PanelGameResults>()!;
+        panel.Initialize(true);
+        go.SetActive(true);
+        return panel;
+    }
+
+    static string Text(Component panel, string path) => panel.Transform.Find(path)!.GetComponent<UILabel>()!.Text;
+
+    /// <summary>A won fight with a time bonus, a flawless bonus and a base score, laid out as the first step leaves it.</summary>
+    static PanelGameResults WonFight(eGameMode mode, eRewardType thresholdReward, int[] thresholds, bool flawless = true)
+    {
+        var r = Results();
+        r.mode = mode;
+        r.fightRewards = new FightReward { m_rewardType = eRewardType.KEY_TERRITORY, m_thresholdReward = thresholdReward, m_rewardQuantity = 5, m_maxKeys = 10 };
+        (r.scoreBase, r.scoreTime, r.scoreTimeMax) = (1000, 200, 300);
+        (r.scoreFlawless, r.scoreFlawlessMax) = flawless ? (150, 400) : (0, 400);
+        r.scoreTotal = r.scoreBase + r.scoreTime + r.scoreFlawless;
+        (r.timeKeysAwarded, r.flawlessKeysAwarded, r.scoreKeysAwarded) = (2, 1, 3);
+        (r.expectedTime, r.fightTime, r.bestCombo, r.maxCombo) = (120f, 83.25f, 12, 25);
+        (r.m_AchievedTimeBonus, r.m_AchievedFlawlessBonus) = (true, flawless);
+        r.LoadObjectives(eGameObjective.SCORE, thresholds);
+        for (int i = 0; i < 3; i++) r.ResetObjective(i);
+        return r;
+    }
+
+    bool Run(PanelGameResults r, bool skip)
+    {
+        bool done = false;
+        IEnumerator<object?> Tally()
+        {
+            var inner = r.RunTally();
+            while (inner.MoveNext()) yield return inner.Current;
+            done = true;
+        }
+        r.tallySkip = skip;
+        r.StartRoutine(Tally());
+        Host.RunUntil(() => done, 30 * 60);
+        return done;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_fight_tallies_every_bonus_lights_every_slot_and_flies_their_keys_with_or_without_skip(bool skip)
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
+        Assert.True(Run(r, skip));
+
+        Assert.Equal("1,350", Text(r, "Total/Score"));
+        Assert.Equal("+3", Text(r, "Total/Keys"));
+        Assert.Equal("+2", Text(r, "Bonus/TimeRow/TimeKeys"));
+        Assert.Equal("+1", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
+        Assert.Equal("1:23:15", Text(r, "Bonus/TimeRow/TimeProgress"));
+        Assert.Equal("2:00:00", Text(r, "Bonus/TimeRow/TargetTime"));
+        // Two of five reached: two rewards of 5 pending, the count at "+10"; the score slot lights anyway.
+        Assert.Equal("+10", Text(r, "Total/Reward"));
+        Assert.Equal(10, GameManager.ChestManager!.PendingRewards.Where(p => p.Type == eRewardType.CURRENCY_SOFT).Sum(p => p.Count));
+        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.FLAWLESS, PanelGameResults.eBonusType.SCORE], r.LitObjectives);
+        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.SCORE, PanelGameResults.eBonusType.FLAWLESS], r.KeysFlown);
+        Host.RunFrames(30);
+        // The flown icons land on the chest and their checks show.
+        var chest = r.Transform.Find("StarChest")!.Position;
+        for (int i = 0; i < 3; i++)
+        {
+            var icon = r.spriteObjectives[i];
+            Assert.False(icon.Enabled);
+            Assert.True(System.Numerics.Vector3.Distance(chest, icon.Transform.Position) < 1f, "slot " + i + " icon did not reach the chest");
+            Assert.Equal(0.4f, r.spriteKeyAwardedCheck[i].Alpha, 2);
+        }
+        // The combo counts from "x0" up to the best combo, beside the flawless bonus.
+        Assert.Equal("x0", r.ComboShown[0]);
+        Assert.Equal("x12", r.ComboShown[^1]);
+        Assert.Equal("x12", Text(r, "Bonus/FlawlessRow/Combo/Label"));
+        if (!skip) Assert.True(r.ComboShown.Count > 5, "the combo was not counted up: " + string.Join(" ", r.ComboShown));
+    }
+
+    [Fact]
+    public void A_versus_trophy_threshold_adds_to_the_tally_the_analytics_counter_and_the_matchs_trophies_and_grants_nothing_pending()
+    {
+        var session = GameManager.ProgressionData!.PVPRivalModeData.pvpsession;
+        int before = session.rewardOnWin, analytics = KXA.TrophyCnt;
+        var r = WonFight(eGameMode.VERSUS_RIVAL, eRewardType.TROPHIES, [500, 900, 1300]);
+        Assert.True(Run(r, false));
+        Assert.Equal("+15", Text(r, "Total/Reward"));
+        Assert.Equal(before + 15, session.rewardOnWin);
+        Assert.Equal(analytics + 15, KXA.TrophyCnt);
+        Assert.DoesNotContain(GameManager.ChestManager!.PendingRewards, p => p.Type == eRewardType.TROPHIES);
+
+        // Outside the versus modes trophies are no threshold reward at all.
+        var story = WonFight(eGameMode.STORY, eRewardType.TROPHIES, [500, 900, 1300]);
+        Assert.True(Run(story, true));
+        Assert.Equal(before + 15, session.rewardOnWin);
+    }
+
+    [Fact]
+    public void A_fight_that_is_not_flawless_shows_no_combo_and_no_flawless_keys()
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000], flawless: false);
+        Assert.True(Run(r, false));
+        Assert.Equal(0, r.flawlessKeysAwarded);
+        Assert.Equal("+0", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
+        Assert.Equal(0f, r.widgetComboProgress!.GetComponent<UIWidget>()!.Alpha);
+        Assert.Empty(r.ComboShown);
+        Assert.DoesNotContain(PanelGameResults.eBonusType.FLAWLESS, r.LitObjectives);
+        Assert.Equal(0.25f, r.spriteScoreFlawless!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(eGameObjective.SCORE, new[] { 500, 900, 1300 }, 0f, "500|900|1,300", -59.08f, 98.46f)]
+    [InlineData(eGameObjective.TIME, new[] { 150, 100, 45 }, 1f, "02:30|01:40|00:45", -256f, -85.33f)]
+    public void The_objective_bar_lays_out_its_thresholds_by_objective_type(eGameObjective type, int[] thresholds, float startFill, string labels, float marker0, float marker1)
+    {
+        var r = Results();
+        r.iconName = "Key_Trophy";
+        r.LoadObjectives(type, thresholds);
+        Assert.Equal(startFill, r.barObjective!.Value);
+        Assert.Equal(labels, string.Join("|", r.labelObjectives.Select(l => l.Text)));
+        Assert.Equal(marker0, r.spriteObjectiveMarkers[0].Transform.LocalPosition.X, 1);
+        Assert.Equal(marker1, r.spriteObjectiveMarkers[1].Transform.LocalPosition.X, 1);
+        Assert.All(r.spriteObjectives, s => Assert.Equal("Key_Trophy", s.SpriteName));
+        Assert.Equal(thresholds, r.objectiveThresholds);
+    }
+}
