@@ -242,7 +242,7 @@ public static class MenuScene
             area.Outline = outline;
             area.Height = md.RegionHeight;
             var tap = go.AddComponent<PanelInputButton>();
-            tap.target = go;
+            tap.inputTarget = go;
             tap.inputFunction = nameof(Territory.TerritoryClicked);
             var layout = new GameObject("Layout");
             layout.Transform.SetParent(go.Transform, keepWorld: false);
