@@ -31,10 +31,7 @@ public sealed class MapTapTests : StoryFixture
     {
         PanelMenuNavigation.OnAttemptNavigationEvent -= Navigated;
         PanelTooltip.OnShowTooltipOnWorldEvent -= Tooltip;
-        MenuManager.ResetForTests();
-        MissionNodeManager.ResetForTests();
-        Qorvanguard.Game.World.Territory.ResetForTests();
-        PanelMenuScouting.ResetForTests();
+        ResetMenuWorld();
         base.Dispose();
     }
 
