@@ -150,7 +150,8 @@ public sealed partial class PanelMenuReward : PanelBase
     {
         if (presenting)
         {
-            waiting.Enqueue(([.. rewards], callback));
+            // Grants already on their way (the menu's arrival and a screen change both present what is pending) are shown once.
+            waiting.Enqueue((rewards.Where(r => !OnTheWay(r)).ToList(), callback));
             return;
         }
         Begin([.. rewards], callback);
@@ -714,6 +715,17 @@ public sealed partial class PanelMenuReward : PanelBase
         if (labelLoot is not null) labelLoot.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 
+    bool OnTheWay(RewardData r)
+    {
+        foreach (var g in RwC)
+            foreach (var x in g.rewards ?? [])
+                if (ReferenceEquals(x, r)) return true;
+        foreach (var (list, _) in waiting)
+            foreach (var x in list)
+                if (ReferenceEquals(x, r)) return true;
+        return false;
+    }
+
     /// <summary>Calls the caller back once; then the next waiting presentation, or the screen closes.</summary>
     public void HideRewards(bool save)
     {
@@ -722,6 +734,9 @@ public sealed partial class PanelMenuReward : PanelBase
         presenting = false;
         callback?.Invoke();
         if (save) GameManager.RequestSave();
+        // A waiting caller whose grants were all shown already is answered without showing them again.
+        while (waiting.Count > 0 && waiting.Peek().Rewards.Count == 0 && !presenting) waiting.Dequeue().Callback?.Invoke();
+        if (presenting) return;
         if (waiting.Count > 0 && GameObject.ActiveSelf)
         {
             var (rewards, next) = waiting.Dequeue();

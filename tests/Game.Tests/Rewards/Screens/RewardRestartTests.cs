@@ -76,15 +76,19 @@ public sealed class RewardRestartTests : RewardScreenFixture
         Chests.AddPendingRewards(granted);
         Assert.Equal([33, 75], Chests.PendingRewards.Select(r => r.Count));
         // The menu's arrival and a screen change both present what is pending: the second waits behind the first.
-        int calls = 0;
+        int calls = 0, rows = 0;
+        bool shown = false;
         Present(() => calls++);
         Present(() => calls++);
         for (int i = 0; i < 1200 && calls < 2; i++)
         {
+            if (HintShown && !shown) rows++;
+            shown = HintShown;
             if (HintShown) Tap();
             Seconds(Dt);
         }
-        Assert.Equal(2, calls);
+        // Both callers are answered; the grants are shown once.
+        Assert.Equal((2, 1), (calls, rows));
         Assert.Equal((gold0 + 75, xp0 + 33), (player.Wallet.Gold, player.Xp));
         Assert.Empty(Chests.PendingRewards);
         Core!.Hub.Flush();
