@@ -75,6 +75,10 @@ public sealed class DesktopRunner(CommandLine options)
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
+            // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
+            if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.Start();
+            // The first panel build's atlas and type listing are done on a worker before the splash needs them.
+            UILayout.WarmUp();
             // The services are pointed at on a worker while the window opens; the first frame's requests need them.
             var services = Task.Run(StartServices);
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");

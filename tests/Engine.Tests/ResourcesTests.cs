@@ -52,6 +52,20 @@ public sealed class ResourcesTests : EngineTest
     }
 
     [Fact]
+    public void UnloadUnused_KeepsAKeptAssetUntilItIsReleased()
+    {
+        var kept = Resources.Load<UnitRecord>("Data/unit");
+        var other = Resources.Load<UnitRecord>("Data/same");
+        Resources.Keep("Data\\unit");
+        Resources.UnloadUnused();
+        Assert.Same(kept, Resources.Load<UnitRecord>("Data/unit"));
+        Assert.NotSame(other, Resources.Load<UnitRecord>("Data/same"));
+        Resources.Release("Data/unit");
+        Resources.UnloadUnused();
+        Assert.NotSame(kept, Resources.Load<UnitRecord>("Data/unit"));
+    }
+
+    [Fact]
     public void DataAsset_IsReadIntoItsRecordType()
     {
         var unit = Resources.Load<UnitRecord>("Data/unit");

@@ -65,10 +65,20 @@ public static class Resources
         }
     }
 
-    /// <summary>Forgets the cached assets and collects them, so a backend frees their device copies (GPU textures, sound samples) at its next frame.</summary>
+    static readonly ConcurrentDictionary<string, byte> Kept = new();
+
+    /// <summary>Keeps a path's cached asset through <see cref="UnloadUnused"/> until <see cref="Release"/>: one built ahead for a later scene.</summary>
+    public static void Keep(string path) => Kept[Normalise(path)] = 0;
+
+    public static void Release(string path) => Kept.TryRemove(Normalise(path), out _);
+
+    /// <summary>Forgets the cached assets but the kept ones and collects them, so a backend frees their device copies (GPU textures, sound samples) at its next frame.</summary>
     public static void UnloadUnused()
     {
-        Cache.Clear();
+        if (Kept.IsEmpty) Cache.Clear();
+        else
+            foreach (var key in Cache.Keys)
+                if (!Kept.ContainsKey(key.Item1)) Cache.TryRemove(key, out _);
         GC.Collect();
     }
 
@@ -89,6 +99,7 @@ public static class Resources
 
     internal static void ResetForTests()
     {
+        Kept.Clear();
         Cache.Clear();
         Registered.Clear();
         Factories.Clear();

@@ -312,22 +312,38 @@ public static class UILayout
         v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number
             ? new Vector2(v[0].GetSingle(), v[1].GetSingle()) : null;
 
-    /// <summary>A component type by its name or full name, from any loaded assembly.</summary>
+    /// <summary>A component type by its name or full name, from any loaded assembly (a full-name match first).</summary>
     public static Type? ResolveType(string name) => TypeCache.GetOrAdd(name, static n =>
     {
         Type? found = null;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm.IsDynamic) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types)
-                if ((t.FullName == n || t.Name == n) && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract)
-                {
-                    if (t.FullName == n) return t;
-                    found ??= t;
-                }
-        }
+            foreach (var t in ComponentTypes(asm))
+                if (t.FullName == n) return t;
+                else if (t.Name == n) found ??= t;
         return found;
+    });
+
+    static readonly ConcurrentDictionary<Assembly, Type[]> ComponentTypesByAssembly = new();
+
+    /// <summary>
+    /// The first layout build's own costs, done on a worker: the default atlas read and decoded, the component types
+    /// of the loaded assemblies listed. Each is a cache a build on the main thread may also fill, so they may race.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        _ = UIAtlas.Default;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) ComponentTypes(asm);
+    });
+
+    // Only the engine and assemblies built against it can hold components; each is listed once, not at every
+    // name, as the framework's and the embedded server's assemblies hold many thousands of types.
+    static Type[] ComponentTypes(Assembly asm) => ComponentTypesByAssembly.GetOrAdd(asm, static a =>
+    {
+        var engine = typeof(Component).Assembly;
+        if (a.IsDynamic) return [];
+        if (a != engine && !Array.Exists(a.GetReferencedAssemblies(), r => AssemblyName.ReferenceMatchesDefinition(r, engine.GetName()))) return [];
+        Type[] types;
+        try { types = a.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+        return Array.FindAll(types, t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract);
     });
 }

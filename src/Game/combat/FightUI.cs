@@ -7,7 +7,8 @@ namespace Qorvanguard.Game.Combat;
 /// <summary>
 /// The fight scene's UI stand-in until the fight screens: it puts the UI in state GAME once the scene has started,
 /// shows a small read-out of the selection and the fight state (texts made once, so a frame allocates nothing),
-/// and answers the back key by the UI manager's fight table when the scene runs without the manager. When the scene unloads it leaves the
+/// answers the back key by the UI manager's fight table when the scene runs without the manager, and in debug builds
+/// leaves the fight on Shift+F10. When the scene unloads it leaves the
 /// fight UI and drops the fight's static unit listeners, so no handler outlives its fight.
 /// </summary>
 public sealed class FightUI : GameBehaviour
@@ -39,6 +40,8 @@ public sealed class FightUI : GameBehaviour
     {
         // The manager reads the back key when it exists; a fight scene opened alone runs the same fight table here.
         if (UIManager.Instance is null && Input.BackPressed) UIManager.OnInput_BackInFight();
+        // Developer key of debug builds: Shift+F10 leaves any fight for the menu, as the back key no longer does.
+        else if (App.IsDebugBuild && Input.Shift && Input.KeyDown(Key.F10)) GameManager.AttemptQuitStoryScenario();
     }
 
     protected override void OnGuiPass(DrawList draw)

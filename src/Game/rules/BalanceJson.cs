@@ -31,6 +31,14 @@ public static class BalanceJson
         return span.IsEmpty ? default : JsonSerializer.Deserialize<T>(span, Options);
     }
 
+    /// <summary>The same from UTF-8 bytes, for a type known at run time.</summary>
+    public static object? Read(byte[] utf8, Type type)
+    {
+        var span = utf8.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        return span.IsEmpty ? null : JsonSerializer.Deserialize(span, type, Options);
+    }
+
     public static object? Read(string json, Type type) => string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, type, Options);
 
     public static string Write(object value, bool indented = true) =>

@@ -90,7 +90,8 @@ public partial class GameManager
     }
 
     // One balance asset through an asynchronous request; a missing or unreadable one stops the start-up by name.
-    // Seeded missions read through the engine's own reader (the asset the fight regenerates); the rest as balance JSON.
+    // Seeded missions read through the engine's own reader (the asset the fight regenerates); the rest as balance JSON,
+    // parsed earlier on a worker when the game started that read and it was of the same text.
     IEnumerator LoadAsset<T>(string path, Action<T> store) where T : class
     {
         var request = typeof(T) == typeof(MissionData) ? Resources.LoadAsync<MissionData>(path) : Resources.LoadAsync<TextAsset>(path);
@@ -98,7 +99,9 @@ public partial class GameManager
         T? asset = null;
         if (request.Asset is TextAsset text)
         {
-            try { asset = BalanceJson.Read<T>(text.Bytes); }
+            var early = BalancePrefetch.Take(path);
+            if (early is not null) while (!early.IsCompleted) yield return null;
+            try { asset = early?.Result is { } read && read.Text.AsSpan().SequenceEqual(text.Bytes) ? read.As<T>() : BalanceJson.Read<T>(text.Bytes); }
             catch (System.Text.Json.JsonException e) { StartupFailure = "balance asset " + path + " is not a " + typeof(T).Name + ": " + e.Message; }
         }
         else if (request.Asset is T direct) asset = direct;

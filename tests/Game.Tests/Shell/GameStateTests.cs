@@ -134,4 +134,52 @@ public sealed class GameStateTests : ShellTest
             Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = path;
         }
     }
+
+    public static TheoryData<string, string, int?> EarlyReads => new()
+    {
+        // the calculation text when the early reads ran, its text when the loader asks, the level cap it stores (null: the start-up stops)
+        { "shipped", "shipped", 40 },
+        { "shipped", "cap 77", 77 },
+        { "cap 77", "shipped", 40 },
+        { "malformed", "malformed", null },
+        { "malformed", "shipped", 40 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyReads))]
+    public void Balance_texts_read_early_are_stored_only_when_they_are_the_loaders_own_text(string early, string asked, int? cap)
+    {
+        // The calculation is read from a path of the test's own, so the shipped asset stays as it is.
+        var shippedPath = Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath;
+        var shipped = Resources.Load<TextAsset>(shippedPath)!.Text;
+        var path = Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = "Tests/EarlyReadCalculation";
+        string Text(string kind) => kind switch
+        {
+            "cap 77" => shipped.Replace("\"MAX_PLAYERLEVEL\": 40", "\"MAX_PLAYERLEVEL\": 77", StringComparison.Ordinal),
+            "malformed" => "{ \"m_XpCalc\": ",
+            _ => shipped,
+        };
+        try
+        {
+            Assert.Contains("\"MAX_PLAYERLEVEL\": 40", shipped, StringComparison.Ordinal);
+            Resources.Register(path, new TextAsset("_GameCalculation", System.Text.Encoding.UTF8.GetBytes(Text(early))));
+            BalancePrefetch.Start();
+            var earlyAsset = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Resources.Register(path, new TextAsset("_GameCalculation", System.Text.Encoding.UTF8.GetBytes(Text(asked))));
+            manager.StartRoutine("DelayedLoadData");
+            RunUntil(() => GameManager.PlayerData is not null || GameManager.StartupFailure is not null, 300, "the first loader's end");
+            if (cap is null) Assert.Contains("is not a GameCalculation", GameManager.StartupFailure);
+            else
+            {
+                Assert.Null(GameManager.StartupFailure);
+                Assert.Equal(cap, GameManager.PersistentData!.Calculations!.m_XpCalc.MAX_PLAYERLEVEL);
+                Assert.Equal(cap + 1, GameManager.PersistentData.Unlocks!.AllianceUnlockLevel);
+                // The early parse is the stored object exactly when it was of the loader's text.
+                Assert.Equal(early == asked, ReferenceEquals(earlyAsset, GameManager.PersistentData.Calculations));
+            }
+            // Each early read is taken once: a later start-up parses its own texts.
+            Assert.Null(BalancePrefetch.Take(path));
+        }
+        finally { Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = shippedPath; }
+    }
 }

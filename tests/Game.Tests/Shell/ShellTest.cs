@@ -28,6 +28,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         AudioManager.ResetForTests();
         QualityLevel.ResetForTests();
         StartupTiming.ResetForTests();
+        BalancePrefetch.ResetForTests();
         StartupProgress.ResetForTests();
         StartupLogin.ResetForTests();
         QORGameServices.ResetForTests();

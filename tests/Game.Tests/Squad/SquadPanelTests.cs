@@ -1,3 +1,5 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Ui.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
@@ -69,6 +71,23 @@ public sealed class SquadPanelTests : SquadFixture
         Assert.StartsWith("LVL ", Text(b.specials[0].labelLocked));
         var info = Squad.infoPanel!;
         Assert.All(new[] { info.labelFights, info.labelKills, info.labelScore, info.labelDamage }, l => Assert.Equal("0", Text(l)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_character_screen_shows_the_characters_portrait_name_emblem_and_weapon_glyph(bool owned)
+    {
+        var id = Squad.Roster.First(c => c.Owned == owned).CharID;
+        var stat = BalanceData.PlayerStats!.GetCharacterData(id)!;
+        Squad.SquadID = id;
+        var info = Squad.infoPanel!;
+        Assert.Equal(stat.Icon, info.spritePortrait!.SpriteName);
+        Assert.Equal(owned, info.spritePortrait.Color == Color.White);
+        Assert.Equal(Loc(stat.Name).ToUpperInvariant(), Text(info.labelCharacter));
+        Assert.Equal(FactionLooks.Emblem(stat.Group), info.spriteFaction!.SpriteName);
+        Assert.Equal(PanelMenuSquadObject.GetWeaponSprite(stat.Weapon), info.spriteWeapon!.SpriteName);
+        Assert.Equal("", Text(info.labelWeapon));
     }
 
     [Fact]

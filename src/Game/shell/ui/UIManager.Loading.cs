@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Ads.Consent;
+using Qorvanguard.Game.Liveops.ForceUpdate;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Player;
@@ -141,6 +142,34 @@ public partial class UIManager
         yield return null;
         if (GameObject.Find("RCamera") is { } rc) Destroy(rc, 0.01f);
         GameManager.AttemptChangeState(GameManager.GameState.INITIALIZATION);
+        StartRoutine(nameof(PrebuildMenuTemplates));
+    }
+
+    /// <summary>
+    /// While the data loaders wait for the update check's timed start, the menu's panel templates are built, a few
+    /// a frame, and kept through the scene changes until the menu loader has made its panels from them.
+    /// </summary>
+    IEnumerator PrebuildMenuTemplates()
+    {
+        const double BudgetMs = 20;
+        int next = 0;
+        while (next < MenuPanels.Count && GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (next < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+                if (Templates[(int)MenuPanels[next++]] is { } path)
+                {
+                    Resources.Keep(path);
+                    Resources.Load<GameObject>(path);
+                }
+            yield return null;
+        }
+    }
+
+    static void ReleaseMenuTemplates()
+    {
+        foreach (var id in MenuPanels)
+            if (Templates[(int)id] is { } path) Resources.Release(path);
     }
 
     IEnumerator DelayedLoadInitialization()
@@ -198,22 +227,27 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
+            // The four groups in order, a frame each: built in one frame they stall the splash for a second.
             CreateAll(MenuFirst);
             SplashProgress(0.3f);
+            yield return null;
             CreateAll(MenuSecond);
             if (Splash is { } s2)
             {
                 SplashProgress(0.4f);
                 StartRoutine(s2.ShowSplat2());
             }
+            yield return null;
             CreateAll(MenuThird);
             SplashProgress(0.5f);
+            yield return null;
             CreateAll(MenuFourth);
             yield return null;
             SplashProgress(0.6f);
             CreateAll(MenuSystem, onlyIfEmpty: true);
             Create(UIPanelId.PopupQuests);
         }
+        ReleaseMenuTemplates();
         SplashProgress(0.7f);
         _state = UIState.MENU;
         _stateMenu = MenuState.NULL;

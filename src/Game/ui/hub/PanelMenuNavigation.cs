@@ -514,6 +514,9 @@ public sealed partial class PanelMenuNavigation : PanelBase
         {
             float cell = (widthTotal - (spriteBackground?.Width ?? 0f) - QuestsButtonWidth()) / visible;
             gridSubNavigation.CellWidth = cell;
+            // The grid centres its first cell on its origin: half a cell in, the strip starts where the bar ends.
+            var at = gridSubNavigation.Transform.LocalPosition;
+            gridSubNavigation.Transform.LocalPosition = new System.Numerics.Vector3(cell / 2f, at.Y, at.Z);
             for (int i = 0, n = 0; i < navSubOptions.Count && n < visible; i++)
             {
                 var o = navSubOptions[i];

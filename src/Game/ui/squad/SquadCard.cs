@@ -102,18 +102,24 @@ public sealed class SquadCard : GameBehaviour
         SetAvailability(State == SquadState.NONE ? SquadState.ALL : State);
     }
 
-    /// <summary>The roster's get-more tile: a plain card with a plus, leading to the store.</summary>
+    /// <summary>The roster's get-more tile: the card's own plus face, leading to the store; no rating or emblem.</summary>
     public void SetGetMore()
     {
         CharID = ePlayerCharacter.None;
         Owned = false;
         Unlocked = false;
         Unlock = -1;
-        card?.DisableSquad();
-        if (labelRating is not null) labelRating.Text = "+";
+        State = SquadState.ALL;
+        if (card is not null)
+        {
+            card.GameObject.SetActive(true);
+            card.SetGetMoreState();
+        }
+        if (labelRating is not null) labelRating.Text = "";
+        SquadTween.Show(labelRating?.Transform.Parent?.GameObject, false);
         SquadTween.Show(healthBar, false);
         SquadTween.Show(spriteFaction, false);
-        State = SquadState.ALL;
+        if (labelStatus is not null) labelStatus.Text = "";
     }
 
     public void RefreshSquad() => InitSquad(CharID, Owned || (GameManager.PlayerData?.GetCharacterOwned(CharID) ?? false));

@@ -18,6 +18,9 @@ public sealed class SquadInfoPanel : SquadPanel
     public UIWidget? widgetRarity, widgetStats;
     public UILabel? labelRating, labelRatingNext, labelRatingUpgrade, labelWeapon, labelFights, labelKills, labelScore, labelDamage, labelBio;
     public UISprite? spriteWeaponRarity;
+    /// <summary>The character in the screen's middle: its portrait, name and faction emblem, and its weapon's glyph on the rarity disc.</summary>
+    public UISprite? spritePortrait, spriteFaction, spriteWeapon;
+    public UILabel? labelCharacter;
     public PanelMenuSquadStatObject? statHealth, statSpeed, statPower, statCombo;
     public GameObject? objectCombat, objectVitals;
 
@@ -82,7 +85,20 @@ public sealed class SquadInfoPanel : SquadPanel
         if (statData is null) return;
         int level = squadData?.Level ?? 0;
         int maxLevel = BalanceData.Calculations?.GetMaxLevel(statData.Rarity) ?? 0;
-        if (labelWeapon is not null) labelWeapon.Text = SquadCard.GetWeaponGlyph(statData.Weapon);
+        // The weapon shows as its atlas glyph when the layout has one, else as the short text mark.
+        if (spriteWeapon is not null) spriteWeapon.SpriteName = Rewards.PanelMenuSquadObject.GetWeaponSprite(statData.Weapon);
+        if (labelWeapon is not null) labelWeapon.Text = spriteWeapon is null ? SquadCard.GetWeaponGlyph(statData.Weapon) : "";
+        if (spritePortrait is not null)
+        {
+            spritePortrait.SpriteName = Rewards.PanelMenuSquadObject.PortraitSprite(statData);
+            spritePortrait.Color = squadData is not null ? Color.White : Color.FromFloats(0.45f, 0.45f, 0.45f, 1f);
+        }
+        if (labelCharacter is not null) labelCharacter.Text = Liveops.LocalizedText.Get(statData.Name).ToUpperInvariant();
+        if (spriteFaction is not null)
+        {
+            spriteFaction.SpriteName = FactionLooks.Emblem(statData.Group);
+            spriteFaction.Color = FactionLooks.Colour(statData.Group);
+        }
         if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Rewards.RewardLooks.RarityColor(statData.Rarity);
         int rating = statData.GetCombatRating(level);
         if (labelRating is not null) labelRating.Text = rating.ToString(CultureInfo.InvariantCulture);

@@ -62,6 +62,18 @@ public sealed class CardLayoutTests : RewardScreenFixture
         Assert.Equal(BalanceData.PlayerStats!.GetCharacterData(id)!.Icon, card.Card!.spritePortrait!.SpriteName);
     }
 
+    [Fact]
+    public void The_get_more_tile_shows_its_plus_face_without_a_rating_or_an_emblem()
+    {
+        var card = SquadCard.Create(Root!.Transform, "GetMore")!;
+        card.SetGetMore();
+        Host.RunFrames(2);
+        Assert.True(card.Card!.gameGetMore!.ActiveInHierarchy);
+        Assert.False(card.labelRating!.GameObject.ActiveInHierarchy);
+        Assert.False(card.spriteFaction!.GameObject.ActiveInHierarchy);
+        AssertClear(card.GetComponent<UIWidget>()!, "get more");
+    }
+
     [Theory]
     [InlineData(Look.Owned, SquadState.LOOT)]
     [InlineData(Look.New, SquadState.REWARD)]

@@ -71,6 +71,34 @@ public sealed class HomeStripsTests : ShellTest
     }
 
     [Fact]
+    public void A_cards_downloaded_picture_is_drawn_over_its_backing_and_a_card_without_one_draws_none()
+    {
+        var picture = new Texture(4, 2, new byte[4 * 2 * 4], "thumb");
+        var cards = Cards(2);
+        cards[0].thumbnail = picture;
+        Strip.LoadFeed(cards);
+        Strip.SetNews(0, true);
+        Host.RunFrames(2);
+        var drawn = Pictures();
+        Assert.Equal([picture], drawn.Select(d => d.Texture));
+        // The centre of the wide picture, cropped to the card's proportions.
+        var src = drawn[0].Source;
+        Assert.Equal(744f / 284f, src.Width / src.Height, 2);
+        Assert.Equal((2f, 1f), (src.Center.X, src.Center.Y));
+        Strip.SetNews(1, true);
+        Host.RunFrames(2);
+        Assert.Empty(Pictures());
+    }
+
+    List<DrawCommand> Pictures()
+    {
+        var found = new List<DrawCommand>();
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i] is { Kind: DrawKind.Texture, Path: { } p } c && p.EndsWith("/Picture/Image", StringComparison.Ordinal) && c.Color.A > 0) found.Add(c);
+        return found;
+    }
+
+    [Fact]
     public void An_empty_list_selects_none_until_the_next_advance_and_a_card_whose_time_runs_out_hides_its_countdown()
     {
         Strip.LoadFeed([]);

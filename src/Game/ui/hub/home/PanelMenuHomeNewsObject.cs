@@ -8,6 +8,8 @@ namespace Qorvanguard.Game.Ui.Hub;
 public sealed class PanelMenuHomeNewsObject : GameBehaviour
 {
     public UISprite? texture;
+    /// <summary>The downloaded picture, drawn over the card's plain backing.</summary>
+    public UITexture? picture;
     public UIWidget? widgetInfo;
     public UILabel? labelTitle, labelSubtitle;
     public UIWidget? widgetTimer;
@@ -26,6 +28,7 @@ public sealed class PanelMenuHomeNewsObject : GameBehaviour
     {
         _feed = feed;
         Picture = feed.newFeed?.GetThumbnailImage(false, true) ?? feed.thumbnail;
+        if (picture is not null) picture.MainTexture = Picture;
         if (feed.hasDetails)
         {
             if (labelTitle is not null) labelTitle.Text = Shown(feed.text);
@@ -37,6 +40,7 @@ public sealed class PanelMenuHomeNewsObject : GameBehaviour
         GameObject.SetActive(true);
         if (feed.hasTime) RestartCountdown();
         else if (widgetTimer is not null) widgetTimer.Alpha = 0f;
+        if (Picture is null && feed.newFeed is not null) StartRoutine(nameof(DelayedPicture));
         if (body is not null) body.Alpha = 0f;
     }
 
@@ -46,6 +50,8 @@ public sealed class PanelMenuHomeNewsObject : GameBehaviour
     public void DisableNews()
     {
         _feed = null;
+        Picture = null;
+        if (picture is not null) picture.MainTexture = null;
         GameObject.SetActive(false);
     }
 
@@ -64,6 +70,20 @@ public sealed class PanelMenuHomeNewsObject : GameBehaviour
         }
         else RestartCountdown();
     }
+
+    /// <summary>A thumbnail still downloading is looked for twice a second for a while, then drawn once it is there.</summary>
+    IEnumerator DelayedPicture()
+    {
+        for (int i = 0; i < PictureTries && _feed?.newFeed is { } card && Picture is null; i++)
+        {
+            yield return WaitRealSeconds.For(0.5f);
+            if (_feed?.newFeed is not { } now || !ReferenceEquals(now, card)) yield break;
+            Picture = now.GetThumbnailImage(false, true);
+            if (Picture is not null && picture is not null) picture.MainTexture = Picture;
+        }
+    }
+
+    public const int PictureTries = 60;
 
     void RestartCountdown()
     {

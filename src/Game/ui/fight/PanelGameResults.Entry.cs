@@ -1,0 +1,335 @@
+using System.Globalization;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Ui.Fight;
+
+/// <summary>
+/// How the results screen is entered and left: the blur, the victory figure and the button row by mode, the
+/// victory screen reported and the event results, the facade's answers releasing the waiting button, the
+/// buttons and the fight-end analytics of the one pressed.
+/// </summary>
+public sealed partial class PanelGameResults
+{
+    public static readonly Vector3 CAMERA_POS = new(-1.2f, 0.9f, 6f);
+    public static readonly Color BloodColor = Color.FromFloats(0.698f, 0.094f, 0.106f, 1f);
+
+    public GameObject? dualButton, singleButton, widgetStats, widgetEvent;
+    public UIWidget? spriteBkg, spriteBkgCenter;
+    public UIWidget? bloodSplat;
+
+    /// <summary>
+    /// Where the events screen opens after the fight (true: its squad view, false: its info view). The events
+    /// screen sets it when it lands; until then the choice goes nowhere.
+    /// </summary>
+    public static Action<bool>? SetEventsProgressState { get; set; }
+
+    /// <summary>Whether the settings' no-blood option is on (the settings screen answers; off without it).</summary>
+    public static Func<bool> NoBlood { get; set; } = static () => ObjectManager.NoBlood;
+
+    static bool EventMode(eGameMode m) => m is eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.VERSUS_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
+    static bool RivalMode(eGameMode m) => m is eGameMode.VERSUS_RIVAL or eGameMode.ALLIANCE_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+    // The modes whose fight sends its result to the event league and waits for the answer.
+    static bool SessionMode(eGameMode m) => m is eGameMode.ALLIANCE_EVENT or eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN;
+
+    protected override void PrepareEnablePanel(bool instant)
+    {
+        KX_AsyncMultiplayer.OnNetworkFailureEvent += OnNetworkFailureEvent;
+        KX_AsyncMultiplayer.OnServerErrorEvent += OnServerErrorEvent;
+        if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
+        FightPreviews.Ensure().OnUnitPreview(true, CAMERA_POS, GameManager.PersistentData.CurrentCharacter);
+        Show(buttonMenu, false);
+        var tutorial = CombatManager.Tutorial;
+        mode = GameManager.PersistentData.CurrentGameMode;
+        autoNext = tutorial is eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2 or eTutorial.STORY_1;
+        Show(buttonPlzWait, false);
+        if (autoNext)
+        {
+            Show(buttonRetry, false);
+            Show(buttonContinue, false);
+            Show(buttonMenu, false);
+        }
+        else if (EventMode(mode) || RivalMode(mode) || mode == eGameMode.PITRUN)
+        {
+            Show(buttonRetry, false);
+            Show(buttonContinue, true);
+            // No event league takes this fight's session yet, so no answer could release a waiting button:
+            // Continue shows at once where the waiting button would stand.
+            if (SessionMode(mode) && buttonContinue is not null) buttonContinue.Transform.LocalPosition = new Vector3(0f, 88f, 0f);
+        }
+        else
+        {
+            Show(buttonRetry, true);
+            Show(buttonContinue, true);
+        }
+        if (spriteBkg is not null) spriteBkg.Alpha = 0.75f;
+        if (spriteBkgCenter is not null) spriteBkgCenter.Alpha = 1f;
+        if (widgetObjectives?.GetComponent<UIWidget>() is { } objectives) objectives.Alpha = 1f;
+        AudioManager.Instance?.SetMusic("GameIdle", 3f);
+        bool single = mode == eGameMode.PITRUN;
+        Show(singleButton, single);
+        Show(dualButton, !single);
+        if (!autoNext)
+        {
+            bool versus = mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+            Show(buttonMenu, !single && mode != eGameMode.BOUNTY && !versus);
+            Show(buttonQuit, !versus);
+        }
+        else Show(buttonQuit, false);
+        foreach (var star in spriteBGStar) star.GameObject.SetActive(mode == eGameMode.STORY);
+        Show(objSkip, TutorialDone(eTutorial.GAMEPLAY_2));
+        SetButtonState();
+        if (bloodSplat is not null) bloodSplat.Color = NoBlood() ? Color.Black : BloodColor;
+        widgetButtons?.SetActive(false);
+    }
+
+    protected override void CompleteEnablePanel()
+    {
+        KXAdSupportManager.PreloadInterstitialAd("result_screen", null);
+        LoadResults();
+    }
+
+    protected override void PrepareDisablePanel(bool instant)
+    {
+        KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
+        KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
+        CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
+        if (widgetObjectives?.GetComponent<UIWidget>() is { } objectives) FadeTo(objectives, 0f, instant ? 0f : delayOff);
+        if (widgetButtons?.GetComponent<UIWidget>() is { } buttons) FadeTo(buttons, 0f, instant ? 0f : delayOff);
+        if (!instant)
+        {
+            if (widgetStats?.GetComponent<UIWidget>() is { } stats) stats.Alpha = 0f;
+            if (spriteBkg is not null) spriteBkg.Alpha = 0f;
+            if (spriteBkgCenter is not null) spriteBkgCenter.Alpha = 0f;
+        }
+    }
+
+    protected override void DestroyPanel()
+    {
+        KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
+        KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
+    }
+
+    static void FadeTo(UIWidget w, float to, float time)
+    {
+        if (time <= 0f) w.Alpha = to;
+        else TweenAlpha.Begin(w.GameObject, time, to);
+    }
+
+    /// <summary>Leaving the results: the victory figure goes and the fight view comes back.</summary>
+    static void HidePreview()
+    {
+        var previews = FightPreviews.Instance;
+        previews?.OnHidePreview();
+        previews?.OnUnitPreview(false, default, Rules.Characters.ePlayerCharacter.None);
+    }
+
+    static void Show(GameObject? go, bool on) => go?.SetActive(on);
+
+    static bool TutorialDone(eTutorial step) => GameManager.ProgressionData?.TutorialData.GetTutorialComplete(step) ?? true;
+
+    /// <summary>The mission's last scenario offers only Next (which then leaves for the menu); the loot lesson keeps Menu and Quit off its first mission.</summary>
+    void SetButtonState()
+    {
+        var mission = ObjectManager.Instance?.Mission;
+        if (mission is not null && mission.GetScenarioNext(GameManager.PersistentData.CurrentScenario) == -1)
+        {
+            Show(buttonMenu, false);
+            Show(buttonQuit, false);
+            Show(buttonRetry, false);
+            if (!autoNext) Show(buttonContinue, true);
+        }
+        TutorialCheck();
+    }
+
+    void TutorialCheck()
+    {
+        if (TutorialDone(eTutorial.LOOT_1)) return;
+        var p = GameManager.PersistentData;
+        if (p.CurrentAdventure == 0 && p.CurrentMission == 1)
+        {
+            Show(buttonMenu, false);
+            Show(buttonQuit, false);
+        }
+    }
+
+    /// <summary>The victory screen reported by mode, the event results sent, then the tally.</summary>
+    public void LoadResults()
+    {
+        StopAllRoutines();
+        bScoreCalculated = false;
+        SequenceDone = false;
+        KXA.TrophyCnt = 0;
+        if (mode is eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.VERSUS_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT)
+        {
+            KXA.OnScreen(KXA.eScreenNames.Fight_Victory_Event);
+            SendEventResults();
+        }
+        else if (mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT) KXA.OnScreen(KXA.eScreenNames.Fight_Victory_Versus);
+        else if (mode == eGameMode.STORY) KXA.OnScreen(KXA.eScreenNames.Fight_Victory_Story);
+        StartRoutine(nameof(DelayedLoadResults));
+    }
+
+    /// <summary>
+    /// An event fight's result: scored and counted. The league session is sent by the live events once they
+    /// exist; without a current event nothing is sent, so Continue stands in for the waiting button.
+    /// </summary>
+    void SendEventResults()
+    {
+        CalculateScore();
+        if (ObjectManager.Instance?.Mission is null) return;
+        Player.Progression.PlayActivities.CountFight(mode);
+    }
+
+    // The facade's answers to the event session, matched by the league's tag.
+    // (The session answers join these when the facade sends event sessions.)
+    void OnNetworkFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
+    void OnServerErrorEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
+
+    /// <summary>The league the fight's session went to; none while the live events send none.</summary>
+    public static Func<string?> CurrentLeagueId { get; set; } = static () => null;
+
+    void ReleaseWaiting(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag) || tag != CurrentLeagueId()) return;
+        Show(buttonPlzWait, false);
+        Show(buttonContinue, true);
+        SetMenuButtonActive(EventMode(mode));
+    }
+
+    void SetMenuButtonActive(bool flag)
+    {
+        if (buttonMenu is null) return;
+        if (mode == eGameMode.BOUNTY) flag = false;
+        var mission = ObjectManager.Instance?.Mission;
+        if (flag && mission is not null && mission.GetScenarioNext(GameManager.PersistentData.CurrentScenario) == -1)
+        {
+            Show(buttonContinue, false);
+            buttonMenu.Transform.LocalPosition = Vector3.Zero;
+        }
+        buttonMenu.SetActive(flag);
+    }
+
+    /// <summary>Next: the menu after an event's single fight or on a story node already held, else the next scenario.</summary>
+    public void OnButton_Next()
+    {
+        GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.NEXT;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
+        HidePreview();
+        if (NextGoesToMenu(CombatManager.Tutorial)) GameManager.AttemptQuitStoryScenario();
+        else LevelManager.Instance?.AttemptNext();
+        SendKXA(eButtonType.NEXT);
+    }
+
+    public static bool NextGoesToMenu(eTutorial tutorial)
+    {
+        var p = GameManager.PersistentData;
+        if (tutorial == eTutorial.GAMEPLAY_1 || EventMode(p.CurrentGameMode))
+            // The event's single-fight and completed-league rules need the live events; until then the series goes on.
+            return false;
+        if (p.CurrentGameMode != eGameMode.STORY) return true;
+        return GameManager.PlayerData?.IsNodeCaptured((Rules.Adventures.eTerritories)p.CurrentAdventure, (Rules.Adventures.eNodes)p.CurrentMission) == true;
+    }
+
+    /// <summary>Retry hands over to the defeat screen, which offers the retry.</summary>
+    public void OnButton_Retry()
+    {
+        GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.RETRY;
+        HidePreview();
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
+        UIManager.RaiseGameUITransition(UIManager.GameState.DEATH);
+        SendKXA(eButtonType.RETRY);
+    }
+
+    public void OnButton_Menu()
+    {
+        if (InTransition) return;
+        GameManager.PersistentData.CurrentIngameSelection = eIngameButtonType.MENU;
+        GoToMenu(false);
+        SendKXA(eButtonType.MENU);
+    }
+
+    public void OnButton_Quit()
+    {
+        FightPreviews.Instance?.UpdatePreviewCam(false);
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", "OnQuitMission", OnPopupButtonPressed);
+        popup.callbackOnEscape = true;
+        popup.ShowPopup(L("k_story_warning"), string.Format(CultureInfo.InvariantCulture, L("k_story_mission_quit"),
+            (GameManager.ProgressionData?.StoryModeData.AdventureIndex ?? GameManager.PersistentData.CurrentAdventure) + 1), L("k_BUTTON_YES"), L("k_BUTTON_NO"), "OnQuitMission", null);
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Quit_Mission);
+    }
+
+    public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        switch (button)
+        {
+            case PopupButtonClick.LeftButtonClick or PopupButtonClick.CloseButtonClick:
+                FightPreviews.Instance?.UpdatePreviewCam(true);
+                popup.ClosePopup(false);
+                break;
+            case PopupButtonClick.RightButtonClick when tag == "OnQuitMission":
+                if (GameManager.PersistentData.CurrentGameMode == eGameMode.STORY) GameManager.ProgressionData?.StoryModeData.QuitMissionProgress();
+                popup.ClosePopup(false);
+                GoToMenu(true);
+                SendKXA(eButtonType.QUIT);
+                break;
+            case PopupButtonClick.RightButtonClick:
+                popup.ClosePopup(false);
+                break;
+        }
+    }
+
+    void GoToMenu(bool quit)
+    {
+        var p = GameManager.PersistentData;
+        if (quit) p.CurrentIngameSelection = eIngameButtonType.QUIT;
+        FightPreviews.Instance?.UpdatePreviewCam(false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
+        if (ObjectManager.Instance?.Mission is { } mission)
+            SetEventsProgressState?.Invoke(p.CurrentIngameSelection == eIngameButtonType.MENU && mission.GetScenarioNext(p.CurrentScenario) != -1);
+        GameManager.AttemptQuitStoryScenario();
+    }
+
+    /// <summary>The fight-end analytics of the button pressed, by mode; then the node's end when the mission was completed.</summary>
+    public void SendKXA(eButtonType button)
+    {
+        var p = GameManager.PersistentData;
+        var b = (KXA.eResultButton)(int)button;
+        switch (mode)
+        {
+            case eGameMode.STORY:
+                if (TutorialDone(eTutorial.GAMEPLAY_4))
+                {
+                    if (GameManager.PlayerData?.GetCharacter(p.CurrentCharacter) is { } record)
+                        KXA.SendStoryFightEnd(p.CurrentAdventure, p.CurrentMission, p.CurrentScenario, record, b, true, percentageTimeBonus, percentageFlawlessBonus, percentageTotalScore);
+                }
+                else
+                    KXA.SendTutorialFightEnd(p.CurrentAdventure, p.CurrentMission, p.CurrentScenario, KXA.ExpectedTapCount, KXA.UserTapCount, KXA.WrongTapCount,
+                        KXA.ExpectedSwipeCount, KXA.UserSwipeCount, KXA.WrongSwipeCount, KXA.ExpectedDoubleTapCount, KXA.UserDoubleTapCount, KXA.WrongDoubleTapCount,
+                        true, percentageTotalScore, 0, percentageTimeBonus, percentageFlawlessBonus);
+                KXA.ExpectedTapCount = KXA.UserTapCount = KXA.WrongTapCount = 0;
+                KXA.ExpectedSwipeCount = KXA.UserSwipeCount = KXA.WrongSwipeCount = 0;
+                KXA.ExpectedDoubleTapCount = KXA.UserDoubleTapCount = KXA.WrongDoubleTapCount = 0;
+                break;
+            case eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN:
+                KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, 0, true);
+                break;
+            case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
+                KXA.OnVersusFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, percentageTotalScore, true);
+                break;
+        }
+        if (!scenariosCompleted) return;
+        int node = Ui.Campaign.PanelMenuStory.Mission >= 0 ? Ui.Campaign.PanelMenuStory.Mission : p.CurrentMission;
+        float control = GameManager.PlayerData?.Faction?.GetControl((Rules.Adventures.eTerritories)p.CurrentAdventure) ?? 0f;
+        KXA.SendNodeEnd(node, control);
+    }
+}
