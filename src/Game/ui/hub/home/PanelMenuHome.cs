@@ -243,14 +243,34 @@ public sealed class PanelMenuHome : PanelBase
         if (InTransition) return;
         Tap();
         if (QORGameServices.Instance.IsUserLoggedIn()) widgetGameServices?.ToggleServices();
-        else QORGameServices.Instance.GoogleSignIn();
+        else SignInAnswered(QORGameServices.Instance.GoogleSignIn);
     }
 
     public void OnButton_Achievements()
     {
         if (InTransition) return;
         Tap();
-        QORGameServices.Instance.ShowAchievements();
+        if (QORGameServices.Instance.IsUserLoggedIn()) QORGameServices.Instance.ShowAchievements();
+        else SignInAnswered(QORGameServices.Instance.ShowAchievements);
+    }
+
+    public const string GamesSignInTag = "GamesSignIn";
+
+    /// <summary>Runs a call that signs in to the games service first; a sign-in that fails is told to the player in words.</summary>
+    static void SignInAnswered(Action signIn)
+    {
+        var services = QORGameServices.Instance.m_gooleServicer;
+        services.OnAuthenticat -= OnSignInAnswer;
+        services.OnAuthenticat += OnSignInAnswer;
+        signIn();
+    }
+
+    static void OnSignInAnswer(bool signedIn)
+    {
+        QORGameServices.Instance.m_gooleServicer.OnAuthenticat -= OnSignInAnswer;
+        if (signedIn) return;
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", GamesSignInTag, static (_, _, popup) => popup.ClosePopup(true))
+            .ShowPopup("k_GAMES_TITLE", "k_GAMES_SIGNIN_FAILED", GamesSignInTag, null);
     }
 
     public void OnButton_LogOut() { }
