@@ -4,6 +4,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 using System.Numerics;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
@@ -404,9 +405,10 @@ public sealed class PanelGameInfo : PanelBase
         if (GameManager.PlayerData is not { } player || player.GetCharacter(p.CurrentCharacter) is not { } owned) return;
         int price = HealPrice(owned);
         var character = p.CurrentCharacter;
-        player.Wallet.AttemptDebit(eCurrency.Gems, price, "HEAL_PURCHASE", 1, ok =>
+        // Named for the wallet's sink kind of a heal bought outside the store.
+        new UIProduct { name = "HEAL_PURCHASE", category = UIProductCategory.HEALTH, priceCategory = UIProductCategory.GEM, amount = price }.Buy(error =>
         {
-            if (!ok) return;
+            if (error.Length > 0) return;
             owned.SetHealth(owned.HealthMax, true);
             PlayerUnitController.RaiseSetPlayerHealth(owned.HealthMax);
             if (GetSquadObject(character) is { } card)
@@ -415,7 +417,7 @@ public sealed class PanelGameInfo : PanelBase
                 card.ShowHealth(true, false, false, false);
             }
             UpdateHealthInteraction(character);
-        }, false, null, null, character);
+        });
     }
 
     /// <summary>The player's energy and the time to the next unit; this screen moves the shared countdown while open.</summary>
