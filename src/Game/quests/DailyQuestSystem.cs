@@ -18,7 +18,12 @@ public class DailyQuestSystem
     string saved = "";
 
     /// <summary>Creates the quest system over the quest data; the start-up takes <see cref="Instance"/> a frame later.</summary>
-    public static void Init(QuestDataSO? data) => Instance = new DailyQuestSystem { Data = data };
+    public static void Init(QuestDataSO? data)
+    {
+        QuestDataHandler.Init(data);
+        if (data is null) Platform.Diagnostics.Debug.Log("Unable to load Quest data");
+        Instance = new DailyQuestSystem { Data = data };
+    }
 
     public void LoadSaveData(string? text) => saved = text ?? "";
 
@@ -29,5 +34,6 @@ public class DailyQuestSystem
     {
         Instance = null;
         Initialized = false;
+        QuestDataHandler.ResetForTests();
     }
 }
