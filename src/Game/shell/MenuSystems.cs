@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Quests.TextQuests;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Shell;
@@ -13,6 +14,7 @@ public static class MenuSystems
     public static void Start(GameManager host)
     {
         Trace.Clear();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var progression = GameManager.ProgressionData;
         Step("DailyQuests", () => DailyQuestSystem.Instance?.LoadSaveData(progression?.DailyQuestData ?? ""));
         Step("PVPRivalModeData", () => progression?.PVPRivalModeData.Initialize());
@@ -42,6 +44,24 @@ public static class MenuSystems
         });
         Step("MissionObjectives", () => Player.Objectives.MissionObjectiveManager.Instance.Init());
         Step("WarAI", () => WarAI.Instance.Init(host));
+        Step("QuestSystem", StartQuestSystem);
+        StartupTiming.Loader("menu systems", clock.Elapsed.TotalMilliseconds, 1);
+    }
+
+    // Reads the quest files once per run and plays on the section and set played last (the first section at first).
+    static void StartQuestSystem()
+    {
+        QuestSystem.Init();
+        if (QuestSystem.Instance is not { } quests) return;
+        StartupTiming.Loader("quest system files", QuestSystem.LastReadMilliseconds, 1);
+        var remembered = QuestSystem.PrevOnGoingSectionId;
+        quests.ActivateSection(remembered >= 0 ? remembered : 0, true);
+        var section = QuestSystem.ActiveSection;
+        var set = QuestSystem.ActiveSet;
+        Qorvanguard.Engine.EngineLog.Info(section is null || set is null
+            ? "QuestSystem: nothing to play (remembered section " + remembered + ")"
+            : "QuestSystem: playing section " + section.sectionId + " set " + QuestText.Num(set.setId)
+              + (remembered >= 0 ? " (remembered section " + remembered + " set " + QuestText.Num(QuestSystem.PrevOnGoingSetId) + ")" : " (first run)"));
     }
 
     static void Step(string name, Action work)

@@ -138,4 +138,21 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal(healed ? 0 : price - 1, wallet.Gems);
         Assert.Equal(!healed, Info.buttonHeal.ActiveSelf);
     }
+
+    [Fact]
+    public void A_story_scenario_opened_alone_shows_its_dialogue_and_goes_on_to_the_fight()
+    {
+        LevelManager.StoryLinesEnabled = true;
+        Open(1, ePlayerCharacter.Hathra);
+        Assert.True(ObjectManager.Instance!.Scenario!.GetStoryValid(GameManager.PersistentData.CurrentDifficulty));
+        Assert.True(UIEvents.Send(Info.Transform.Find("Play")!.GameObject, UIEvents.Click));
+        RunTo(() => UIManager.StateGame == GState.STORY, what: "the story dialogue");
+        var story = Screens.Story!;
+        RunTo(() => story.GameObject.ActiveSelf && story.LineComplete, what: "the first line shown");
+        RunTo(() =>
+        {
+            if (story.LineComplete) story.OnButton_Skip();
+            return UIManager.StateGame is GState.INTRO or GState.PLAYER;
+        }, what: "the intro after the dialogue");
+    }
 }

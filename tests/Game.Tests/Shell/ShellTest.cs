@@ -34,6 +34,7 @@ public abstract class ShellTest : LiveopsServiceTestBase
         QORGameServices.ResetForTests();
         InvasionMissions.ResetForTests();
         MenuSystems.Trace.Clear();
+        Qorvanguard.Game.Quests.TextQuests.QuestSystem.ResetForTests();
         PopupManager.ResetForTests();
         DropDownNotification.ResetForTests();
         PanelQORNetworkServerErrorPopUp.ResetForTests();

@@ -5,16 +5,18 @@ namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The fight screens of a fight scene run without the UI manager (a scene opened alone, a headless test): it
-/// creates the pre-fight, results and defeat screens under a UI root of its own and switches them by the fight
+/// creates the pre-fight, story dialogue, results and defeat screens under a UI root of its own and switches them by the fight
 /// UI state the way the manager does. With the manager present it does nothing: the manager owns the screens.
 /// </summary>
 public sealed class FightScreensHost : GameBehaviour
 {
     public const string InfoPath = "Prefabs/UI/Game/PanelGameInfo", ResultsPath = "Prefabs/UI/Game/PanelGameResults", DeathPath = "Prefabs/UI/Game/PanelGameDeath";
+    public const string StoryPath = "Prefabs/UI/Game/PanelGameStory";
 
     public PanelGameInfo? Info { get; private set; }
     public PanelGameResults? Results { get; private set; }
     public PanelGameDeath? Death { get; private set; }
+    public PanelGameStory? Story { get; private set; }
 
     readonly Action<UIManager.GameState> onTransition;
 
@@ -32,6 +34,8 @@ public sealed class FightScreensHost : GameBehaviour
         Info = UIManager.LoadPanel(InfoPath, GameObject) as PanelGameInfo;
         Results = UIManager.LoadPanel(ResultsPath, GameObject) as PanelGameResults;
         Death = UIManager.LoadPanel(DeathPath, GameObject) as PanelGameDeath;
+        // Without its dialogue a story scenario would wait in the story state for good.
+        Story = UIManager.LoadPanel(StoryPath, GameObject) as PanelGameStory;
         UIManager.OnGameUITransitionEvent += onTransition;
     }
 
@@ -47,12 +51,14 @@ public sealed class FightScreensHost : GameBehaviour
             case UIManager.GameState.INFO: Info?.Disable(next == UIManager.GameState.STORY); break;
             case UIManager.GameState.RESULTS: Results?.Disable(next != UIManager.GameState.DEATH); break;
             case UIManager.GameState.DEATH: Death?.Disable(false); break;
+            case UIManager.GameState.STORY: Story?.Disable(false); break;
         }
         switch (next)
         {
             case UIManager.GameState.INFO: Info?.Enable(false); break;
             case UIManager.GameState.RESULTS: Results?.Enable(false); break;
             case UIManager.GameState.DEATH: Death?.Enable(prev != UIManager.GameState.RESULTS); break;
+            case UIManager.GameState.STORY: Story?.Enable(false); break;
         }
     }
 }
