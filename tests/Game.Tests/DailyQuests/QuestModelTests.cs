@@ -102,7 +102,7 @@ public class QuestModelTests : IDisposable
         var second = new QuestObjectiveData { m_Conditions = [Cond(eAction.LOSE, 1)] };
         var (data, quest) = Quest(1, first, second);
         var done = new List<KX_Quest<QuestData>>();
-        QuestData.OnAllObjectivesCompleted = done.Add;
+        DailyQuestSystem.OnQuestCompleteEvent += done.Add;
         try
         {
             Assert.False(data.PerformAction(1, eGameMode.STORY, quest, [new QuestAction(eAction.WIN, 1)]));
@@ -110,7 +110,7 @@ public class QuestModelTests : IDisposable
             data.PerformAction(1, eGameMode.STORY, quest, [new QuestAction(eAction.LOSE, 1)]);
             Assert.Equal([quest], done);
         }
-        finally { QuestData.OnAllObjectivesCompleted = null; }
+        finally { DailyQuestSystem.OnQuestCompleteEvent -= done.Add; }
     }
 
     [Theory]

@@ -95,12 +95,9 @@ public partial class QuestData
         bool result = false;
         foreach (var o in objectives)
             if (o.Listens(gameMode, versusType)) result = o.CheckObjectiveProgress(actions);
-        if (AreAllObjectivesCompleted(level, objectives)) OnAllObjectivesCompleted?.Invoke(quest);
+        if (AreAllObjectivesCompleted(level, objectives)) DailyQuestSystem.OnQuestComplete(quest);
         return result;
     }
-
-    /// <summary>Raised when a report leaves every objective met; the daily quest system takes it.</summary>
-    public static Action<KX_Quest<QuestData>>? OnAllObjectivesCompleted;
 
     public bool AreAllObjectivesCompleted(int level, List<QuestObjectiveData> objectives)
     {
