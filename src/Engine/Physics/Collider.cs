@@ -15,6 +15,9 @@ public abstract class Collider : GameBehaviour
     internal Vector3 segA, segB, boxCenter, boxHalf;
     internal Quaternion boxRotation = Quaternion.Identity, boxInverse = Quaternion.Identity;
     internal float radius;
+    // Prisms: the outline's world x-z corners and the world heights of its floor and top.
+    internal Vector2[] prism = [];
+    internal float prismBottom, prismTop;
     // A world box around the whole shape, for the quick reject.
     internal Vector3 boundsMin, boundsMax;
 
@@ -33,6 +36,7 @@ public abstract class Collider : GameBehaviour
     public Vector3 ClosestPoint(Vector3 p)
     {
         if (shape == ColliderShape.Box) return CollisionMath.ClosestOnBox(p, boxCenter, boxRotation, boxInverse, boxHalf);
+        if (shape == ColliderShape.Prism) return CollisionMath.ClosestOnPrism(p, prism, prismBottom, prismTop);
         var c = CollisionMath.ClosestOnSegment(p, segA, segB);
         var v = p - c;
         float len = v.Length();
@@ -45,6 +49,22 @@ public abstract class Collider : GameBehaviour
         segA = a; segB = b; radius = r;
         boundsMin = Vector3.Min(a, b) - new Vector3(r);
         boundsMax = Vector3.Max(a, b) + new Vector3(r);
+    }
+
+    /// <summary>Takes <see cref="prism"/> as filled; the box fields hold its upright bounding box, which sweeps use.</summary>
+    internal void SetPrism(float bottom, float top)
+    {
+        shape = ColliderShape.Prism;
+        prismBottom = bottom; prismTop = top;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var q in prism) { min = Vector2.Min(min, q); max = Vector2.Max(max, q); }
+        if (prism.Length == 0) min = max = Vector2.Zero;
+        boxRotation = boxInverse = Quaternion.Identity;
+        boundsMin = new Vector3(min.X, bottom, min.Y);
+        boundsMax = new Vector3(max.X, top, max.Y);
+        boxCenter = (boundsMin + boundsMax) * 0.5f;
+        boxHalf = (boundsMax - boundsMin) * 0.5f;
     }
 
     internal void SetBox(Vector3 center, Quaternion rotation, Vector3 half)

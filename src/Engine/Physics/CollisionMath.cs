@@ -175,4 +175,84 @@ internal static class CollisionMath
     }
 
     static float Component(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+
+    /// <summary>Whether a point lies inside a simple polygon (even-odd rule; a point on an edge may go either way).</summary>
+    public static bool InPolygon(Vector2 p, Vector2[] poly)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[i]; var b = poly[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    /// <summary>Entry distance and normal of a ray into an upright prism (x-z polygon between two heights); false when it misses or starts inside.</summary>
+    public static bool RayPrism(Vector3 o, Vector3 d, Vector2[] poly, float bottom, float top, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = Vector3.Zero;
+        if (poly.Length < 3) return false;
+        var o2 = new Vector2(o.X, o.Z);
+        bool startIn = o.Y >= bottom && o.Y <= top && InPolygon(o2, poly);
+        if (startIn) return false;
+        // The slab between the two heights.
+        float ta, tb;
+        if (MathF.Abs(d.Y) < Epsilon)
+        {
+            if (o.Y < bottom || o.Y > top) return false;
+            ta = float.NegativeInfinity; tb = float.PositiveInfinity;
+        }
+        else
+        {
+            ta = (bottom - o.Y) / d.Y; tb = (top - o.Y) / d.Y;
+            if (ta > tb) (ta, tb) = (tb, ta);
+        }
+        if (tb < 0f) return false;
+        float best = float.PositiveInfinity;
+        // Through the top or floor face.
+        if (ta >= 0f && InPolygon(o2 + new Vector2(d.X, d.Z) * ta, poly))
+        {
+            best = ta;
+            normal = d.Y < 0f ? Vector3.UnitY : -Vector3.UnitY;
+        }
+        // Through a side face.
+        var d2 = new Vector2(d.X, d.Z);
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[j]; var e = poly[i] - a;
+            float denom = d2.X * e.Y - d2.Y * e.X;
+            if (MathF.Abs(denom) < Epsilon) continue;
+            var w = a - o2;
+            float s = (w.X * e.Y - w.Y * e.X) / denom;   // along the ray
+            float u = (w.X * d2.Y - w.Y * d2.X) / denom; // along the edge
+            if (u < 0f || u > 1f || s < 0f || s < ta || s > tb || s >= best) continue;
+            best = s;
+            var n = Vector3.Normalize(new Vector3(e.Y, 0f, -e.X));
+            normal = Vector3.Dot(n, d) > 0f ? -n : n;
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        t = best;
+        return true;
+    }
+
+    public static Vector3 ClosestOnPrism(Vector3 p, Vector2[] poly, float bottom, float top)
+    {
+        float y = Math.Clamp(p.Y, bottom, top);
+        var p2 = new Vector2(p.X, p.Z);
+        if (poly.Length == 0 || InPolygon(p2, poly)) return new Vector3(p.X, y, p.Z);
+        var bestPoint = poly[0];
+        float bestD = float.PositiveInfinity;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[j]; var e = poly[i] - a;
+            float len2 = e.LengthSquared();
+            float k = len2 < Epsilon ? 0f : Math.Clamp(Vector2.Dot(p2 - a, e) / len2, 0f, 1f);
+            var q = a + e * k;
+            float dd = Vector2.DistanceSquared(q, p2);
+            if (dd < bestD) { bestD = dd; bestPoint = q; }
+        }
+        return new Vector3(bestPoint.X, y, bestPoint.Y);
+    }
 }

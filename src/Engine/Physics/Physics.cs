@@ -415,6 +415,7 @@ public static class Physics
             normal = Vector3.Transform(ln, c.boxRotation);
             return true;
         }
+        if (c.shape == ColliderShape.Prism) return CollisionMath.RayPrism(o, d, c.prism, c.prismBottom, c.prismTop, out t, out normal);
         if (!CollisionMath.RayCapsule(o, d, c.segA, c.segB, c.radius, out t)) return false;
         var p = o + d * t;
         normal = NormalOrUp(p - CollisionMath.ClosestOnSegment(p, c.segA, c.segB));
@@ -425,6 +426,8 @@ public static class Physics
     {
         if (c.shape == ColliderShape.Box)
             return Vector3.DistanceSquared(center, CollisionMath.ClosestOnBox(center, c.boxCenter, c.boxRotation, c.boxInverse, c.boxHalf)) <= radius * radius;
+        if (c.shape == ColliderShape.Prism)
+            return Vector3.DistanceSquared(center, CollisionMath.ClosestOnPrism(center, c.prism, c.prismBottom, c.prismTop)) <= radius * radius;
         float reach = radius + c.radius;
         return Vector3.DistanceSquared(center, CollisionMath.ClosestOnSegment(center, c.segA, c.segB)) <= reach * reach;
     }
@@ -436,7 +439,7 @@ public static class Physics
         if (startInside) { hit = StartHit(c, d); return true; }
         float t;
         Vector3 point;
-        if (c.shape == ColliderShape.Box)
+        if (c.shape != ColliderShape.Round)
         {
             // The box grown by the radius: exact on the faces, a little generous at edges and corners.
             if (!CollisionMath.RayBox(o, d, c.boxCenter, c.boxInverse, c.boxHalf, radius, out t, out _)) return false;
@@ -457,7 +460,7 @@ public static class Physics
     static bool CapsuleSweep(Collider c, Vector3 p1, Vector3 p2, float radius, Vector3 d, float maxT, out RaycastHit hit)
     {
         hit = default;
-        if (c.shape == ColliderShape.Box)
+        if (c.shape != ColliderShape.Round)
         {
             int samples = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(p1, p2) / MathF.Max(radius * 0.5f, 1e-3f)) + 1, 2, 32);
             bool any = false;

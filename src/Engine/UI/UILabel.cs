@@ -3,7 +3,9 @@ namespace Qorvanguard.Engine;
 /// <summary>
 /// A text in the bundled font. Lines are laid out only when the text, size or width changes; each frame emits
 /// one text command per line (centred vertically in the widget, aligned horizontally). With a localisation key
-/// the label shows the key's text and takes the new text when the language changes.
+/// the label shows the key's text and takes the new text when the language changes. Colour markup in the text
+/// ("[rrggbb]" or "[rrggbbaa]" starts a colour, "[-]" returns to the one before) is drawn as colour, never as text:
+/// a marked line emits one command per run.
 /// </summary>
 public class UILabel : UIWidget
 {
@@ -22,6 +24,15 @@ public class UILabel : UIWidget
     string? laidText;
     UILabelOverflow laidOverflow;
     float textWidth;
+    // The text without its markup, and the coloured runs of a marked text (none for a plain one).
+    string shown = "";
+    readonly List<(int At, Color? Tint)> marks = [];
+    readonly List<Run> runs = [];
+
+    readonly record struct Run(int Line, string Text, float X, float Width, Color? Tint);
+
+    /// <summary>The text as drawn: without its colour markup.</summary>
+    public string ShownText { get { Layout(); return shown; } }
 
     public UIFont Font { get; set; } = null!;
 
@@ -83,28 +94,29 @@ public class UILabel : UIWidget
         if (ReferenceEquals(laidText, text) && laidWidth == Width && laidHeight == Height && laidSize == fontSize && laidOverflow == overflow) return;
         var font = CurrentFont;
         float size = fontSize;
+        shown = StripMarkup(text, marks);
         switch (overflow)
         {
             case UILabelOverflow.Resize:
-                textWidth = TextLayout.Break(font, text, size, 0f, lines);
+                textWidth = TextLayout.Break(font, shown, size, 0f, lines);
                 base.Width = textWidth;
                 base.Height = lines.Count * size;
                 break;
             case UILabelOverflow.Wrap:
-                textWidth = TextLayout.Break(font, text, size, Width, lines);
+                textWidth = TextLayout.Break(font, shown, size, Width, lines);
                 base.Height = lines.Count * size;
                 break;
             case UILabelOverflow.Clamp:
-                textWidth = TextLayout.Break(font, text, size, Width, lines);
+                textWidth = TextLayout.Break(font, shown, size, Width, lines);
                 int fit = Math.Max(1, (int)MathF.Floor(Height / size + 0.001f));
                 if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
                 break;
             default:
-                textWidth = TextLayout.Break(font, text, size, Width, lines);
+                textWidth = TextLayout.Break(font, shown, size, Width, lines);
                 while ((lines.Count * size > Height + 0.001f || textWidth > Width + 0.001f) && size > MinShrinkSize)
                 {
                     size = MathF.Max(MinShrinkSize, size - 1f);
-                    textWidth = TextLayout.Break(font, text, size, Width, lines);
+                    textWidth = TextLayout.Break(font, shown, size, Width, lines);
                 }
                 break;
         }
@@ -114,8 +126,9 @@ public class UILabel : UIWidget
         for (int i = 0; i < lineCount; i++)
         {
             var l = lines[i];
-            lineTexts[i] = l.Start == 0 && l.Length == text.Length ? text : text.Substring(l.Start, l.Length);
+            lineTexts[i] = l.Start == 0 && l.Length == shown.Length ? shown : shown.Substring(l.Start, l.Length);
         }
+        BuildRuns(font, size);
         laidText = text;
         laidWidth = Width;
         laidHeight = Height;
@@ -123,10 +136,71 @@ public class UILabel : UIWidget
         laidOverflow = overflow;
     }
 
+    /// <summary>The text without colour markup; the colour changes go to <paramref name="marks"/> (null: back to the label's colour).</summary>
+    public static string StripMarkup(string text, List<(int At, Color? Tint)> marks)
+    {
+        marks.Clear();
+        if (text.IndexOf('[') < 0) return text;
+        System.Text.StringBuilder? sb = null;
+        var stack = new List<Color>();
+        int copied = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '[') continue;
+            int close = text.IndexOf(']', i + 1);
+            if (close < 0) break;
+            int len = close - i - 1;
+            Color? change;
+            if (len == 1 && text[i + 1] == '-')
+            {
+                if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
+                change = stack.Count > 0 ? stack[^1] : null;
+            }
+            else if ((len == 6 || len == 8) && Color.TryParseHex(text.Substring(i + 1, len), out var c))
+            {
+                stack.Add(c);
+                change = c;
+            }
+            else continue;
+            sb ??= new System.Text.StringBuilder(text.Length);
+            sb.Append(text, copied, i - copied);
+            copied = close + 1;
+            marks.Add((sb.Length, change));
+            i = close;
+        }
+        if (sb is null) return text;
+        sb.Append(text, copied, text.Length - copied);
+        return sb.ToString();
+    }
+
+    void BuildRuns(UIFont font, float size)
+    {
+        runs.Clear();
+        if (marks.Count == 0) return;
+        for (int li = 0; li < lineCount; li++)
+        {
+            var l = lines[li];
+            int end = l.Start + l.Length, at = l.Start;
+            while (at < end)
+            {
+                Color? tint = null;
+                int next = end;
+                foreach (var m in marks)
+                {
+                    if (m.At <= at) tint = m.Tint;
+                    else { next = Math.Min(next, m.At); break; }
+                }
+                if (next > at)
+                    runs.Add(new Run(li, shown.Substring(at, next - at), font.Width(shown, l.Start, at - l.Start, size), font.Width(shown, at, next - at, size), tint));
+                at = next;
+            }
+        }
+    }
+
     protected internal override void Emit(DrawList draw, in WidgetFrame f)
     {
         Layout();
-        if (lineCount == 0 || text.Length == 0) return;
+        if (lineCount == 0 || shown.Length == 0) return;
         var color = FinalColor(Color, f.Alpha);
         if (color.A == 0) return;
         var r = f.Rect;
@@ -141,7 +215,17 @@ public class UILabel : UIWidget
                 UITextAlignment.Right => r.XMax - w,
                 _ => r.X + (r.Width - w) / 2f,
             };
-            draw.Text(lineTexts[i], new Rect(x, top + i * lineH, w, lineH), lineH, color, f.Rotation, f.Path);
+            if (runs.Count == 0)
+            {
+                draw.Text(lineTexts[i], new Rect(x, top + i * lineH, w, lineH), lineH, color, f.Rotation, f.Path);
+                continue;
+            }
+            foreach (var run in runs)
+            {
+                if (run.Line != i) continue;
+                var c = run.Tint is { } t ? FinalColor(new Color(t.R, t.G, t.B, (byte)(t.A * Color.A / 255)), f.Alpha) : color;
+                draw.Text(run.Text, new Rect(x + run.X * f.ScaleX, top + i * lineH, run.Width * f.ScaleX, lineH), lineH, c, f.Rotation, f.Path);
+            }
         }
     }
 

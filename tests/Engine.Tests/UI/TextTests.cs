@@ -101,4 +101,23 @@ public sealed unsafe class TextTests : UITest
         Assert.Equal(FontWidth("at dawn", 30), label.Width, 0.01f);
         Assert.Equal(60f, label.Height, 0.01f);
     }
+
+    // Each case: the label's text → the runs drawn, "text#rrggbb" (the label itself is white).
+    [Theory]
+    [InlineData("[a6efff]Revive salts", new[] { "Revive salts#a6efff" })]
+    [InlineData("[fcd390] [a6efff]Small ration", new[] { " #fcd390", "Small ration#a6efff" })]
+    [InlineData("Pay [FFBA4FFF]25[FFFFFF] gems", new[] { "Pay #ffffff", "25#ffba4f", " gems#ffffff" })]
+    [InlineData("[ff3030]Run[-] now", new[] { "Run#ff3030", " now#ffffff" })]
+    [InlineData("[b]not a colour[zz]", new[] { "[b]not a colour[zz]#ffffff" })]
+    public void Colour_markup_is_drawn_as_colour_never_as_text(string text, string[] drawn)
+    {
+        var label = Add<UILabel>("L", Root.Transform, 0, 0, 2000, 100);
+        label.Text = text;
+        Frame();
+        var cmds = Commands("L").ToList();
+        Assert.Equal(drawn, cmds.Select(c => c.Text + "#" + c.Color.R.ToString("x2") + c.Color.G.ToString("x2") + c.Color.B.ToString("x2")));
+        // The runs sit side by side as the plain text would.
+        for (int k = 1; k < cmds.Count; k++) Assert.Equal(cmds[k - 1].Rect.XMax, cmds[k].Rect.X, 0.01f);
+        Assert.Equal(label.PrintedSize.X * UIRoot.PixelsPerUnit, cmds[^1].Rect.XMax - cmds[0].Rect.X, 0.01f);
+    }
 }

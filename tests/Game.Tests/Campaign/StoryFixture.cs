@@ -50,6 +50,17 @@ public abstract class StoryFixture : SquadFixture
         base.Dispose();
     }
 
+    /// <summary>The statics of a menu scene a test built: its manager, node markers, map events, trader and map screens.</summary>
+    protected static void ResetMenuWorld()
+    {
+        MenuManager.ResetForTests();
+        MissionNodeManager.ResetForTests();
+        Qorvanguard.Game.World.Territory.ResetForTests();
+        TraderController.ResetForTests();
+        PanelMenuScouting.ResetForTests();
+        PanelMenuTerritoryUnlocked.ResetForTests();
+    }
+
     protected static StoryModeProgressionData Campaign => GameManager.ProgressionData!.StoryModeData;
 
     /// <summary>Opens the screen as the UI manager does from another menu screen.</summary>

@@ -48,12 +48,7 @@ public sealed class StoryRoadTests : StoryFixture
     {
         // The event is static: a later test's navigation must not reach this test's screens.
         PanelMenuNavigation.OnAttemptNavigationEvent -= Navigated;
-        MenuManager.ResetForTests();
-        MissionNodeManager.ResetForTests();
-        Qorvanguard.Game.World.Territory.ResetForTests();
-        TraderController.ResetForTests();
-        PanelMenuScouting.ResetForTests();
-        PanelMenuTerritoryUnlocked.ResetForTests();
+        ResetMenuWorld();
         base.Dispose();
     }
 

@@ -208,4 +208,35 @@ public sealed class AdSdkAdapterTests : SecondShareTestBase
         }
         Assert.True(close && countdown);
     }
+
+    [Theory]
+    [InlineData("on the close button", 984f, 184f, true)]
+    [InlineData("on the ad's face", 640f, 360f, false)]
+    [InlineData("outside the ad's box", 100f, 650f, false)]
+    public void An_ad_in_front_takes_every_tap_and_a_button_beneath_hears_none(string where, float x, float y, bool closes)
+    {
+        var under = UIRoot.Create("Screen");
+        var button = new GameObject("Button");
+        button.Transform.SetParent(under.Transform, false);
+        button.AddComponent<UIWidget>().Stretch = true;
+        button.AddComponent<UICollider>();
+        int clicks = 0, presses = 0;
+        UIEventListener.Get(button).onClick += _ => clicks++;
+        UIEventListener.Get(button).onPress += (_, down) => { if (down) presses++; };
+        StartMediation();
+        ShowRewarded();
+        Host.RunFrames(3);
+        Assert.NotNull(Sdk.Current);
+        Backend.Tap(x, y);
+        Host.RunFrames(4);
+        Assert.True(closes == (Sdk.Current == null), where);
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, presses);
+        // With the ad gone the button answers again.
+        Sdk.Close();
+        Host.RunFrames(2);
+        Backend.Tap(x, y);
+        Host.RunFrames(4);
+        Assert.Equal(1, clicks);
+    }
 }

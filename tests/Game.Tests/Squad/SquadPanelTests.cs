@@ -243,6 +243,46 @@ public sealed class SquadPanelTests : SquadFixture
         ev.NextScenario();
         Assert.Equal(Math.Min(index + 1, count - 1), ev.DotIndex);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drag_or_the_wheel_over_the_roster_scrolls_its_rows(bool wheel)
+    {
+        Seconds(1f);
+        var first = Squad.Roster.First(c => c.GameObject.ActiveInHierarchy).GameObject.GetComponent<Engine.UIWidget>()!;
+        var at = first.ScreenRect.Center;
+        float before = first.ScreenRect.Y;
+        if (wheel) Backend.Wheel(at.X, at.Y, -3f);
+        else Backend.Drag(at, at - new System.Numerics.Vector2(0f, 240f), frames: 8);
+        Seconds(1f);
+        Assert.True(first.ScreenRect.Y < before - 40f, (wheel ? "the wheel" : "a drag") + " left the roster at " + first.ScreenRect.Y + " from " + before);
+        Assert.Equal(SquadState.ALL, Squad.State);
+    }
+
+    [Fact]
+    public void A_card_then_back_brings_the_roster_and_its_sort_buttons_again()
+    {
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.SQUAD, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        var card = Squad.Roster.First(c => c.Owned);
+        for (int round = 0; round < 2; round++)
+        {
+            var at = card.GameObject.GetComponent<Engine.UIWidget>()!.ScreenRect.Center;
+            Backend.Tap(at.X, at.Y);
+            Seconds(1.5f);
+            Assert.Equal(SquadState.INFO, Squad.State);
+            Backend.Back();
+            Seconds(1.5f);
+            Assert.Equal(SquadState.ALL, Squad.State);
+            Assert.True(Squad.rosterPanel!.ActiveInHierarchy, "the roster is hidden after round " + round);
+            Assert.Contains(Text(Squad.labelSortRating), Backend.LastTexts);
+            Assert.True(card.GameObject.ActiveInHierarchy && card.GameObject.GetComponent<Engine.UIWidget>()!.WasPlaced, "the card is not drawn after round " + round);
+            // Nothing opaque is left over it: the topmost filled shape under the card's centre is the card's own.
+            var centre = card.GameObject.GetComponent<Engine.UIWidget>()!.ScreenRect.Center;
+            var top = Backend.LastFrame.Last(c => c.Kind is Engine.DrawKind.Quad or Engine.DrawKind.Texture && c.Color.A == 255 && c.Rect.Contains(centre));
+            Assert.True((top.Path ?? "").StartsWith(Engine.UIRoot.PathOf(card.GameObject)!, StringComparison.Ordinal), "covered by " + top.Path + " after round " + round);
+        }
+    }
 }
 
 /// <summary>The screen's events raised with no screen to hear them.</summary>
@@ -265,4 +305,5 @@ public sealed class SquadEventTests
         PanelMenuSquad.RaiseHealReviveSuccess(ePlayerCharacter.None);
         Assert.Null(PanelMenuSquad.Instance);
     }
+
 }

@@ -31,6 +31,19 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.Equal(kept ? 2 : 0, Story.currentDock);
     }
 
+    // Each case: the event's mode (none: no event given) → the mode the squad is picked for.
+    [Theory]
+    [InlineData(eGameMode.BOUNTY, eGameMode.BOUNTY)]
+    [InlineData(eGameMode.ALLIANCE_EVENT, eGameMode.ALLIANCE_EVENT)]
+    [InlineData(null, eGameMode.EVENT)]
+    public void An_event_squad_is_picked_for_the_events_own_mode(eGameMode? eventMode, eGameMode picked)
+    {
+        var mission = OpenStory(1);
+        var data = eventMode is { } m ? new Qorvanguard.Game.Events.EventData { Mode = m } : null;
+        Squad.LoadSquadEvent(mission, 1, null, null, 0, data);
+        Assert.Equal(picked, Squad.CurrentMode);
+    }
+
     [Fact]
     public void A_defence_slot_keeps_its_defender_whatever_its_health_and_selects_the_first_dock()
     {

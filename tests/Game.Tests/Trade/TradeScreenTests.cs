@@ -256,4 +256,73 @@ public sealed class TradeScreenTests : SaveFixture
         if (error is null) Assert.Equal((2, Rarity.EPIC), (c!.reqCount, c.rndRarity));
         else Assert.Contains(error, why);
     }
+
+    [Fact]
+    public void The_trade_question_and_a_locked_offers_answer_show_words_not_keys()
+    {
+        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=1;order=0");
+        Offer("NotOwned", $"character={common};count=1;reqRarity=RARE;reqCount=1;order=1");
+        Show();
+        Open();
+        Click(RowCard(rareB).selectButton!);
+        screen.OnButtonTrade();
+        Host.RunFrames(3);
+        Assert.Contains(Localization.Get("k_POP_TRADE_TITLE"), Backend.LastTexts);
+        Content.ShownText.AssertClean(Backend, "the trade question");
+        PopupManager.Current!.ClosePopup(true);
+        Host.RunFrames(10);
+        Show();
+        Tiles.Single(t => t.Config!.name == "NotOwned").OnTradeLocked();
+        Host.RunFrames(3);
+        Assert.Contains(Localization.Get("k_TRADE_LOCKED_HDR"), Backend.LastTexts);
+        Content.ShownText.AssertClean(Backend, "a locked offer's answer");
+    }
+
+    // The seeds pick each of the two docked characters as the random card received.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_trade_followed_by_a_restart_keeps_both_sides_of_the_trade(int seed)
+    {
+        // Two commons of one card each go for two cards of one of them (the random owned common).
+        var commons = BalanceData.PlayerStats!.GetCharacters(Rarity.COMMON)!.Select(s => PlayerCharacterDataList.GetCharacterID(s.ID)).Where(id => !player.GetCharacterOwned(id)).Take(2).ToList();
+        foreach (var c in commons) Own(player, c, 1);
+        // The menu's start: the online layer's characters component mirrors card changes into the local inventory.
+        Game.Online.AsyncQORUserInventory.Install();
+        Offer("Common", "character=-1;rndRarity=COMMON;count=2;reqRarity=COMMON;reqCount=2;order=0");
+        Rand.Seed(seed);
+        Open();
+        foreach (var c in commons) Click(RowCard(c).selectButton!);
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        Host.RunFrames(10);
+        var before = commons.ToDictionary(c => c, c => player.GetCharacter(c)?.CardCount ?? 0);
+        Assert.Equal(2, before.Values.Sum());
+        Assert.Contains(0, before.Values);
+        Core!.Hub.Flush();
+
+        var again = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
+        again.EndLoginPhase(localProfile: true);
+        var after = commons.ToDictionary(c => c, c => again.LivePlayer.GetCharacter(c)?.CardCount ?? 0);
+        Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void The_trade_button_reads_its_price_against_its_face_before_and_after_the_docks_fill()
+    {
+        Offer("Free", $"character={offered};count=3;reqRarity=RARE;reqCount=1");
+        Open();
+        foreach (bool filled in new[] { false, true })
+        {
+            if (filled) Click(RowCard(rareB).selectButton!);
+            Host.RunFrames(2);
+            Assert.Equal("FREE", screen.labelTradeCost!.Text);
+            Assert.Contains("FREE", Backend.LastTexts);
+            var face = screen.spriteTradeButton!.Color;
+            var text = screen.labelTradeCost.Color;
+            int contrast = Math.Abs(face.R - text.R) + Math.Abs(face.G - text.G) + Math.Abs(face.B - text.B);
+            Assert.True(contrast > 150, (filled ? "filled" : "empty") + ": the label's colour is too close to the button's");
+            Assert.Equal(filled, screen.colliderButtonTrade!.Enabled);
+        }
+    }
 }

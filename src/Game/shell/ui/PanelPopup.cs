@@ -16,8 +16,8 @@ public sealed class PanelPopup : PanelBase
 
     public void ShowPopup(string titleKey, string infoKey, PopupCallback? callback)
     {
-        if (labelTitle is not null) labelTitle.Text = titleKey;
-        if (labelInfo is not null) labelInfo.Text = infoKey;
+        if (labelTitle is not null) labelTitle.Text = PopUpBase.Shown(titleKey);
+        if (labelInfo is not null) labelInfo.Text = PopUpBase.Shown(infoKey);
         _callback = callback;
     }
 

@@ -93,9 +93,12 @@ public class PopUpBase : PanelBase
     protected static void ShowTexts(PanelMenuHeaderObject? header, UILabel? info, string title, string body)
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
-        header?.SetHeader(title, PanelPopupOk.HeaderMinWidth, 0f);
-        if (info is not null) info.Text = body;
+        header?.SetHeader(Shown(title), PanelPopupOk.HeaderMinWidth, 0f);
+        if (info is not null) info.Text = Shown(body);
     }
+
+    /// <summary>Callers pass either a text key or a text already made: a key of the table shows its text, anything else as given.</summary>
+    public static string Shown(string text) => text.Length > 0 && Localization.Exists(text) ? Liveops.LocalizedText.Get(text) : text;
 
     protected override void InitializePanel()
     {

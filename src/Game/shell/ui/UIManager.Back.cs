@@ -32,8 +32,12 @@ public partial class UIManager
         if (Input.BackPressed) OnInput_Back();
     }
 
+    /// <summary>An overlay in front of every screen (an advertisement) that takes the back key first; true when it did.</summary>
+    public static Func<bool>? FrontOverlayBack { get; set; }
+
     public void OnInput_Back()
     {
+        if (FrontOverlayBack?.Invoke() == true) return;
         if (PopupManager.HasInstance && PopupManager.GetInstance.AttemptClosePopup()) return;
         if (_tutorialActive || _rewardActive)
         {
@@ -65,6 +69,11 @@ public partial class UIManager
         if (MenuScreenBack.isQuestsActive)
         {
             MenuScreenBack.RaiseQuestsBack();
+            return;
+        }
+        if (GetPanel(_stateMenu) is PanelPlaceholder placeholder)
+        {
+            ClosePlaceholder(placeholder);
             return;
         }
         switch (_stateMenu)
@@ -102,6 +111,33 @@ public partial class UIManager
                 RaiseMenuUITransition(_stateMenuPrev);
                 break;
         }
+    }
+
+    /// <summary>A placeholder goes: a popup one closes, a screen one returns to the screen the player came from.</summary>
+    public void ClosePlaceholder(PanelPlaceholder placeholder)
+    {
+        if (ReferenceEquals(placeholder, this[UIPanelId.Energy]) || ReferenceEquals(placeholder, this[UIPanelId.HealRevives]))
+        {
+            HideHealRevive();
+            HideEnergyPopup();
+            MenuScreenBack.isHealPoupOn = MenuScreenBack.isEnergyPoupOn = false;
+            return;
+        }
+        if (!ReferenceEquals(GetPanel(_stateMenu), placeholder))
+        {
+            placeholder.Disable(true);
+            return;
+        }
+        RestoreScreenEffect();
+        var back = _stateMenuPrev is MenuState.NULL or MenuState.INTRO or MenuState.INTRO_TOUCH or MenuState.EULA || _stateMenuPrev == _stateMenu
+            ? MenuState.HOME : _stateMenuPrev;
+        // A screen the navigation bar opened goes back through the bar, so the bar marks the screen returned to.
+        if (Nav.GetNavigationState(Nav.State) == _stateMenu)
+        {
+            var s = Nav.GetNavigationState(back);
+            Nav.RaiseAttemptNavigation(s, s == Nav.PrevState ? Nav.PrevSubState : Nav.NavigationSubState.NONE);
+        }
+        else RaiseMenuUITransition(back);
     }
 
     // The colour look of the screen the player returns to.

@@ -279,6 +279,7 @@ public partial class UIManager : GameBehaviour
         _instance = null;
         Reset();
         RequestedScene = null;
+        FrontOverlayBack = null;
         OnLoadLevelEvent = null;
         OnMenuQuitPopupEvent = null;
         OnMenuShowToastEvent = null;

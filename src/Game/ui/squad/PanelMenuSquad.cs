@@ -458,7 +458,8 @@ public sealed partial class PanelMenuSquad : PanelBase
 
     public void LoadSquadEvent(MissionData? mission, int teamSize, Predicate<PlayerCharacterStatData>? eligible, SquadSelectCallback? callback, int scenarioIndex, Events.EventData? eventData)
     {
-        _mode = eGameMode.EVENT;
+        // The squad is picked for the event's own mode (a bounty's or a pit run's rules, not a plain event's).
+        _mode = eventData?.Mode ?? eGameMode.EVENT;
         _data = eventData;
         SetTeamSize(teamSize);
         ChangeState(SquadState.EVENT, TIME_TRANSITION);

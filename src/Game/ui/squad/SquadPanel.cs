@@ -15,6 +15,8 @@ public class SquadPanel : GameBehaviour
     public GameObject? panelObject;
     public UIWidget? widgetLeft;
     public UIWidget? widgetRight;
+    /// <summary>An opaque cover behind the panel's sides: shown while the panel is in, hidden once it exits, so it never covers the screen left in view.</summary>
+    public GameObject? backdrop;
     protected bool lootActive, upgradeActive, energyActive;
 
     GameObject Root => panelObject is { } p && p ? p : GameObject;
@@ -27,12 +29,14 @@ public class SquadPanel : GameBehaviour
     public virtual void Enable(Vector3 offsetLeft, Vector3 offsetRight, float time)
     {
         if (!Root.ActiveSelf) Root.SetActive(true);
+        SquadTween.Show(backdrop, true);
         SquadTween.Move(widgetRight, offsetRight, time);
         SquadTween.Move(widgetLeft, offsetLeft, time);
     }
 
     public virtual void Exit(Vector3 offsetLeft, Vector3 offsetRight, float time)
     {
+        SquadTween.Show(backdrop, false);
         SquadTween.Move(widgetLeft, offsetLeft, time);
         SquadTween.Move(widgetRight, offsetRight, time);
     }

@@ -17,6 +17,7 @@ namespace Qorvanguard.Game.Ui.Trade;
 public sealed partial class PanelMenuTrade
 {
     static readonly Color Grey = Color.FromFloats(0.5f, 0.5f, 0.5f, 1f);
+    static readonly Color DimText = new(190, 194, 204);
 
     bool Busy => !Active || InTransition;
 
@@ -138,8 +139,9 @@ public sealed partial class PanelMenuTrade
         if (labelSelectedInfo is not null) labelSelectedInfo.Text = "CARDS REQUIRED " + n.ToString(CultureInfo.InvariantCulture) + "/" + config.reqCount.ToString(CultureInfo.InvariantCulture);
         bool ready = n >= config.reqCount;
         var colour = ready ? Color.White : Grey;
-        if (spriteTradeButton is not null) spriteTradeButton.Color = colour;
-        if (labelTradeCost is not null) labelTradeCost.Color = colour;
+        // The button's shape is drawn flat: green when it can be pressed, grey when not, its text light on either.
+        if (spriteTradeButton is not null) spriteTradeButton.Color = ready ? Ui.Squad.SquadLooks.Green : Ui.Squad.SquadLooks.Gray;
+        if (labelTradeCost is not null) labelTradeCost.Color = ready ? Color.White : DimText;
         if (spriteTradeCurrency is not null) spriteTradeCurrency.Color = colour;
         if (colliderButtonTrade is not null) colliderButtonTrade.Enabled = ready;
     }

@@ -109,6 +109,7 @@ public sealed partial class MenuManager : GameBehaviour
         UIManager.OnCameraTransitionRequest += OnShellCameraRequest;
         UIManager.OnCameraBlurRequest += OnCameraBlur;
         PanelMenuNavigation.OnAttemptNavigationEvent += OnAttemptNavigation;
+        SubNavigation.OnSubNavigationSelectedEvent += OnSubNavigationSelectedEvent;
         UIManager.MenuSceneReady = static () => IsInitialized;
         if (Tier == 0)
         {
@@ -132,6 +133,7 @@ public sealed partial class MenuManager : GameBehaviour
         UIManager.OnCameraTransitionRequest -= OnShellCameraRequest;
         UIManager.OnCameraBlurRequest -= OnCameraBlur;
         PanelMenuNavigation.OnAttemptNavigationEvent -= OnAttemptNavigation;
+        SubNavigation.OnSubNavigationSelectedEvent -= OnSubNavigationSelectedEvent;
         UIManager.MenuSceneReady = static () => true;
         _instance = null;
     }
@@ -188,6 +190,9 @@ public sealed partial class MenuManager : GameBehaviour
     }
 
     public void OnSetLUTEffect(EffectType effect, float time) => postProcessManager?.SetEffect(effect, time, 0);
+
+    /// <summary>The sub-navigation bar's choice: its colour look.</summary>
+    public void OnSubNavigationSelectedEvent(PanelMenuNavigationObject? button, SubNavigation entry) => OnSubNavigationSelected(entry.state);
 
     /// <summary>The sub-navigation's colour look, one frame after the choice.</summary>
     public void OnSubNavigationSelected(PanelMenuNavigation.NavigationSubState sub)

@@ -11,6 +11,7 @@ namespace Qorvanguard.Game.World;
 /// Builds "_MenuBackground" from its description: the two menu cameras, a pose marker per camera state, the hall
 /// (floor, arches, torches, pedestal, trader), the territory map with its eight regions, walls, protection walls,
 /// towers, node anchors and scouting nodes, the node markers and the faction-war glows, and the menu manager over them.
+/// Each region carries a prism collider whose tap the world input hands to its territory.
 /// </summary>
 public static class MenuScene
 {
@@ -37,6 +38,7 @@ public static class MenuScene
         }));
         var manager = root.AddComponent<MenuManager>();
         BuildCameras(root, manager);
+        root.AddComponent<WorldSpaceInput>().inputCamera = manager.cameraMain!.GetComponent<Camera>();
         foreach (var p in data.Poses)
         {
             var go = new GameObject("Pose_" + p.State);
@@ -235,6 +237,13 @@ public static class MenuScene
             surface.Height = md.RegionHeight;
             surface.Color = new Color(200, 200, 200);
             territory.m_Renderer = surface;
+            // A tap on the region reaches the territory through the world input's ray.
+            var area = go.AddComponent<PrismCollider>();
+            area.Outline = outline;
+            area.Height = md.RegionHeight;
+            var tap = go.AddComponent<PanelInputButton>();
+            tap.inputTarget = go;
+            tap.inputFunction = nameof(Territory.TerritoryClicked);
             var layout = new GameObject("Layout");
             layout.Transform.SetParent(go.Transform, keepWorld: false);
             var highlight = layout.AddComponent<MapRegionRenderer>();

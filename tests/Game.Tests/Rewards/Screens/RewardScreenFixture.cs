@@ -23,6 +23,8 @@ public abstract class RewardScreenFixture : SaveFixture
 
     protected RewardScreenFixture()
     {
+        // A tally raises the story screen's star chest event: no story screen of an earlier test may hear it.
+        Qorvanguard.Game.Ui.Campaign.PanelMenuStory.ResetForTests();
         RewardServices.LoadTables();
         Rand.Seed(30);
         StartRun();

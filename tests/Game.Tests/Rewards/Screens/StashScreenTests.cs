@@ -197,4 +197,17 @@ public sealed class StashScreenTests : RewardScreenFixture
         Assert.Null(PopupManager.Current);
         Assert.False(popup.IsOpen);
     }
+
+    [Theory]
+    [InlineData("HealPack01", "k_HEAL_SMALL")]
+    [InlineData("RevivePack01", "k_revive")]
+    public void A_kits_description_draws_its_name_in_colour_not_its_codes(string kit, string nameKey)
+    {
+        var stash = OpenStashHolding(2);
+        var tile = stash.listObjects[0].itemObjects.First(t => t.Info?.name == kit);
+        Assert.True(UIEvents.Send(tile.GameObject, UIEvents.Click));
+        Host.RunFrames(5);
+        Assert.Contains(Localization.Get(nameKey), Backend.LastTexts);
+        Content.ShownText.AssertClean(Backend, "the description of " + kit);
+    }
 }

@@ -66,6 +66,25 @@ public sealed class HomeScreenTests : ShellTest
         Assert.True(bar.Active);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Games_and_achievements_without_a_games_service_say_so_in_words(bool achievements)
+    {
+        var (_, home, _) = LoadMenu();
+        if (achievements) home.OnButton_Achievements();
+        else home.OnButton_GameServices();
+        Host.RunFrames(10);
+        var popup = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(PanelMenuHome.GamesSignInTag, popup.CallbackTag);
+        Assert.Equal(Qorvanguard.Engine.Localization.Get("k_GAMES_SIGNIN_FAILED"), popup.labelInfo!.Text);
+        Assert.Contains(Backend.LastTexts, t => t.StartsWith("Could not sign in", StringComparison.Ordinal));
+        Content.ShownText.AssertClean(Backend, "the games service's answer");
+        Backend.Back();
+        Host.RunFrames(10);
+        Assert.Null(PopupManager.Current);
+    }
+
     [Fact]
     public void A_second_tap_on_the_games_services_restarts_the_pop_up_from_its_small_start()
     {

@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Online;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
@@ -88,6 +89,30 @@ public sealed class HomeStripsTests : ShellTest
         Strip.SetNews(1, true);
         Host.RunFrames(2);
         Assert.Empty(Pictures());
+    }
+
+    // Each case: facade up, a backend user logged in, the player's country before → the country after, on both records.
+    [Theory]
+    [InlineData(true, true, "", "NZ")]
+    [InlineData(true, true, "FR", "FR")]
+    [InlineData(false, true, "", "")]
+    [InlineData(true, false, "", "")]
+    public void The_country_is_filled_once_on_the_player_and_the_backend_user(bool online, bool user, string before, string after)
+    {
+        var player = new KX_Player { country = before };
+        var backend = new Qorvanguard.Game.Backend.NBUser();
+        OnlineServices.Facade = new Qorvanguard.Game.Tests.Player.FakeOnline { IsInitialized = online };
+        PanelMenuHome.OnlinePlayer = () => player;
+        PanelMenuHome.BackendUser = () => user ? backend : null;
+        PanelMenuHome.DeviceCountry = () => "NZ";
+        try
+        {
+            PanelMenuHome.CountryBackFill();
+            Assert.Equal(after, player.country ?? "");
+            Assert.Equal(before.Length == 0 && after.Length > 0 ? after : null,
+                backend.AllAttributes.FirstOrDefault(a => a.Key == "country").Value);
+        }
+        finally { OnlineServices.Facade = null; }
     }
 
     List<DrawCommand> Pictures()

@@ -234,4 +234,61 @@ public sealed class BackKeyTests : ShellTest
         Back();
         Assert.Empty(heard);
     }
+
+    // Each case: the placeholder's panel, its menu state, the screen before it, the bar's state → its name, where Back goes.
+    [Theory]
+    [InlineData(UIPanelId.MenuAlliance, Menu.ALLIANCE, Menu.HOME, Nav.NavigationState.ALLIANCE, "Alliance", "nav HOME HOME_MAIN")]
+    [InlineData(UIPanelId.MenuVersus, Menu.VERSUS, Menu.SQUAD, Nav.NavigationState.VERSUS, "Versus", "nav SQUAD NONE")]
+    [InlineData(UIPanelId.MenuStore, Menu.STORE, Menu.HOME, Nav.NavigationState.STORE, "Store", "nav HOME HOME_MAIN")]
+    [InlineData(UIPanelId.MenuSettings, Menu.SETTINGS, Menu.HOME, Nav.NavigationState.HOME, "Settings", "to HOME")]
+    [InlineData(UIPanelId.MenuInbox, Menu.INBOX, Menu.NULL, Nav.NavigationState.HOME, "Inbox", "to HOME")]
+    public void A_placeholder_names_its_screen_and_its_button_and_the_back_key_leave_it(UIPanelId id, Menu menu, Menu prev, Nav.NavigationState bar, string name, string outcome)
+    {
+        ui.Create(id);
+        var panel = (PanelPlaceholder)ui[id]!;
+        Host.RunFrames(2);
+        foreach (bool byKey in new[] { true, false })
+        {
+            panel.Enable(true);
+            Nav.State = bar;
+            UIManager.SetStatesForTests(UI.MENU, menu, prev, Fight.NULL);
+            Host.RunFrames(2);
+            Assert.Equal(name, panel.labelName!.Text);
+            Assert.Contains("This screen comes in a later update.", Backend.LastTexts);
+            Assert.DoesNotContain(Backend.LastTexts, t => t.StartsWith("Panel", StringComparison.Ordinal) || t.StartsWith("k_", StringComparison.Ordinal));
+            if (byKey) Back();
+            else
+            {
+                heard.Clear();
+                var button = panel.Transform.Find("Box/Back")!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+                Backend.Tap(button.Center.X, button.Center.Y);
+                Host.RunFrames(3);
+            }
+            Assert.True(outcome == string.Join(", ", heard), (byKey ? "the back key: " : "the button: ") + string.Join(", ", heard));
+        }
+    }
+
+    [Fact]
+    public void The_energy_placeholder_closes_on_its_button_and_on_the_back_key()
+    {
+        var energy = (PanelPlaceholder)ui[UIPanelId.Energy]!;
+        Assert.Equal("Energy", energy.labelName!.Text);
+        foreach (bool byKey in new[] { true, false })
+        {
+            UIManager.SetStatesForTests(UI.MENU, Menu.HOME, Menu.NULL, Fight.NULL);
+            MenuScreenBack.isEnergyPoupOn = true;
+            energy.Enable(true);
+            Host.RunFrames(2);
+            if (byKey) Back();
+            else
+            {
+                var button = energy.Transform.Find("Box/Back")!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+                Backend.Tap(button.Center.X, button.Center.Y);
+                Host.RunFrames(3);
+            }
+            Host.RunFrames(30);
+            Assert.False(energy.GameObject.ActiveSelf, byKey ? "the back key" : "the button");
+            Assert.False(MenuScreenBack.isEnergyPoupOn);
+        }
+    }
 }

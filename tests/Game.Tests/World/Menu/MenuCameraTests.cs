@@ -190,6 +190,21 @@ public sealed class MenuBlurTierTests() : MenuWorldFixture(3)
 
 public sealed class MenuBlurTests : MenuWorldFixture
 {
+    // Each case: the sub-navigation entry chosen → whether the colour look changes a frame later.
+    [Theory]
+    [InlineData(Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_QUESTS, true)]
+    [InlineData(Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_EVENTS, true)]
+    [InlineData(Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.NONE, false)]
+    public void A_sub_navigation_choice_gives_the_menu_its_colour_look(Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState sub, bool changes)
+    {
+        var pp = Menu.postProcessManager!;
+        Host.RunFrames(2);
+        int before = pp.PresetIndex;
+        new Qorvanguard.Game.Ui.Hub.SubNavigation(null, sub, 0).IsSelected = true;
+        Host.RunFrames(3);
+        Assert.Equal(changes, pp.PresetIndex != before);
+    }
+
     [Fact]
     public void OnTierFour_BlurRampsTo3AfterAQuarterSecond_AndAnOffRequestDuringLootDropsItAtOnce()
     {

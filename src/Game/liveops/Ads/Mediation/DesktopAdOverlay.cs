@@ -6,7 +6,9 @@ namespace Qorvanguard.Game.Liveops.Ads.Mediation;
 
 /// <summary>
 /// The window overlay of the desktop advertisement SDK: a dimmed screen with the ad's countdown and a close button
-/// (or the back key). It also runs the SDK's clock once a frame.
+/// (or the back key). While an ad shows, a touch target over the whole window in front of every screen takes each
+/// touch, so nothing beneath answers it, and the back key closes the ad before anything else hears it. It also runs
+/// the SDK's clock once a frame.
 /// </summary>
 public sealed class DesktopAdOverlay : GameBehaviour
 {
@@ -19,20 +21,60 @@ public sealed class DesktopAdOverlay : GameBehaviour
     int shownSeconds = -1;
     string countdown = "";
 
+    /// <summary>In front of every screen's root.</summary>
+    public const int BlockerDepth = 10000;
+    UIRoot? blocker;
+
     static bool HasWindow => EngineHost.Current?.Backend.HasWindow == true;
+
+    protected override void Awake()
+    {
+        blocker = UIRoot.Create("DesktopAdBlocker", BlockerDepth);
+        EngineObject.KeepAcrossScenes(blocker.GameObject);
+        var shade = new GameObject("Shade");
+        shade.Transform.SetParent(blocker.Transform, false);
+        shade.AddComponent<UIWidget>().Stretch = true;
+        shade.AddComponent<UICollider>();
+        blocker.GameObject.SetActive(false);
+        Shell.UIManager.FrontOverlayBack = CloseOnBack;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Shell.UIManager.FrontOverlayBack == CloseOnBack) Shell.UIManager.FrontOverlayBack = null;
+        if (blocker is not null && blocker) Destroy(blocker.GameObject);
+    }
+
+    /// <summary>The back key while an ad shows closes it and goes no further.</summary>
+    bool CloseOnBack()
+    {
+        if (Sdk?.Current == null) return false;
+        Sdk.Close();
+        SyncBlocker();
+        return true;
+    }
+
+    void SyncBlocker()
+    {
+        bool on = Sdk?.Current != null;
+        if (blocker is not null && blocker && blocker.GameObject.ActiveSelf != on) blocker.GameObject.SetActive(on);
+    }
 
     protected override void Update()
     {
         var sdk = Sdk;
         if (sdk == null) return;
-        if (sdk.Current != null && (Input.BackPressed || (Input.PointerUp && closeButton.Contains(Input.PointerPosition))))
+        // Without the UI manager nobody else answers the back key.
+        if (sdk.Current != null && ((Input.BackPressed && Shell.UIManager.Instance is null) || (Input.PointerUp && closeButton.Contains(Input.PointerPosition))))
             sdk.Close();
         sdk.Tick(HasWindow);
+        SyncBlocker();
     }
 
     protected override void OnGuiPass(DrawList draw)
     {
         var show = Sdk?.Current;
+        SyncBlocker();
         if (show == null)
         {
             closeButton = default;

@@ -116,6 +116,9 @@ public sealed class PanelMenuHome : PanelBase
         scoutWidget?.Enable();
     }
 
+    /// <summary>On HOME no fight mode runs: the analytics layer is told so.</summary>
+    protected override void CompleteEnablePanel() => KXA.gameMode = eGameMode.NONE;
+
     protected override void PrepareDisablePanel(bool instant)
     {
         feedController?.Disable();
@@ -147,12 +150,23 @@ public sealed class PanelMenuHome : PanelBase
     }
 
     /// <summary>The online player gets the device's country once, when it has none yet; it travels with the next profile update.</summary>
-    public static Func<KX_Player?> OnlinePlayer { get; set; } = static () => null;
+    public static Func<KX_Player?> OnlinePlayer { get; set; } = DefaultOnlinePlayer;
 
-    static void CountryBackFill()
+    static KX_Player? DefaultOnlinePlayer() => KX_AsyncMultiplayer.Instance?.CurrentPlayer;
+
+    /// <summary>The backend user the country goes to as its "country" attribute; none while nobody is logged in.</summary>
+    public static Func<Backend.NBUser?> BackendUser { get; set; } = static () => Backend.NBManager.User;
+
+    /// <summary>The device's country code (the locale service's; empty while unknown).</summary>
+    public static Func<string> DeviceCountry { get; set; } = KXCountryUtil.GetCountryCode;
+
+    public static void CountryBackFill()
     {
-        if (!OnlineServices.IsInitialized || OnlinePlayer() is not { } player || !string.IsNullOrEmpty(player.country)) return;
-        player.country = KXCountryUtil.GetCountryCode();
+        if (!OnlineServices.IsInitialized || OnlinePlayer() is not { } player || BackendUser() is not { } user || !string.IsNullOrEmpty(player.country)) return;
+        var code = DeviceCountry();
+        if (code.Length == 0) return;
+        player.country = code;
+        user.SetAttribute("country", code);
     }
 
     public void SetStoryProgress()
@@ -243,14 +257,34 @@ public sealed class PanelMenuHome : PanelBase
         if (InTransition) return;
         Tap();
         if (QORGameServices.Instance.IsUserLoggedIn()) widgetGameServices?.ToggleServices();
-        else QORGameServices.Instance.GoogleSignIn();
+        else SignInAnswered(QORGameServices.Instance.GoogleSignIn);
     }
 
     public void OnButton_Achievements()
     {
         if (InTransition) return;
         Tap();
-        QORGameServices.Instance.ShowAchievements();
+        if (QORGameServices.Instance.IsUserLoggedIn()) QORGameServices.Instance.ShowAchievements();
+        else SignInAnswered(QORGameServices.Instance.ShowAchievements);
+    }
+
+    public const string GamesSignInTag = "GamesSignIn";
+
+    /// <summary>Runs a call that signs in to the games service first; a sign-in that fails is told to the player in words.</summary>
+    static void SignInAnswered(Action signIn)
+    {
+        var services = QORGameServices.Instance.m_gooleServicer;
+        services.OnAuthenticat -= OnSignInAnswer;
+        services.OnAuthenticat += OnSignInAnswer;
+        signIn();
+    }
+
+    static void OnSignInAnswer(bool signedIn)
+    {
+        QORGameServices.Instance.m_gooleServicer.OnAuthenticat -= OnSignInAnswer;
+        if (signedIn) return;
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", GamesSignInTag, static (_, _, popup) => popup.ClosePopup(true))
+            .ShowPopup("k_GAMES_TITLE", "k_GAMES_SIGNIN_FAILED", GamesSignInTag, null);
     }
 
     public void OnButton_LogOut() { }
@@ -319,6 +353,8 @@ public sealed class PanelMenuHome : PanelBase
         OnFeedNextEvent = null;
         OnFeedRefreshEvent = null;
         ShowDailyRewards = null;
-        OnlinePlayer = static () => null;
+        OnlinePlayer = DefaultOnlinePlayer;
+        BackendUser = static () => Backend.NBManager.User;
+        DeviceCountry = KXCountryUtil.GetCountryCode;
     }
 }
