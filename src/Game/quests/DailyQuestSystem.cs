@@ -65,6 +65,7 @@ public partial class DailyQuestSystem
         OnQuestClaimEvent += QuestClaim;
         OnSetCompleteEvent += SetComplete;
         OnQuestQuitEvent += QuestQuit;
+        Ui.Campaign.PanelMenuScouting.OnScoutQuestActionsEvent += OnScoutQuestActions;
     }
 
     /// <summary>Removes every subscription the system made.</summary>
@@ -77,6 +78,7 @@ public partial class DailyQuestSystem
         OnQuestClaimEvent -= QuestClaim;
         OnSetCompleteEvent -= SetComplete;
         OnQuestQuitEvent -= QuestQuit;
+        Ui.Campaign.PanelMenuScouting.OnScoutQuestActionsEvent -= OnScoutQuestActions;
     }
 
     public static void Log(string text) => Debug.Log("<color='#E6FF00FF'>KX_DailyQuests: " + text + "</color>");
@@ -308,6 +310,28 @@ public partial class DailyQuestSystem
     void OnHardCurrencyChange(long total, int change, string? tag)
     {
         if (change > 0) Report(eRewardType.CURRENCY_HARD, change);
+    }
+
+    readonly List<ePlayerCharacter> scout = new(1);
+    readonly List<QuestAction> scoutReport = [new QuestAction(eAction.USE, 1)];
+
+    /// <summary>A claimed scout node counts in scouting: the scout, then the weapon used.</summary>
+    internal void OnScoutQuestActions(ePlayerCharacter character, CharacterStatData.WeaponType weapon)
+    {
+        scout.Clear();
+        scout.Add(character);
+        var d = scoutReport[0].Data;
+        d.m_Amount = 1;
+        d.m_UseAction = eUseActionType.CHARACTER;
+        d.m_CharaterRole = ScenarioStoryData.StoryType.PLAYER;
+        d.m_PlayerSquad = scout;
+        d.m_WeaponType = CharacterStatData.WeaponType.NONE;
+        QuestObjectiveHandler.PerformAction(PlayerLevel, eGameMode.SCOUTING, scoutReport);
+        d.m_UseAction = eUseActionType.WEAPON;
+        d.m_CharaterRole = ScenarioStoryData.StoryType.NONE;
+        d.m_PlayerSquad = [];
+        d.m_WeaponType = weapon;
+        QuestObjectiveHandler.PerformAction(PlayerLevel, eGameMode.SCOUTING, scoutReport);
     }
 
     void OnSoftCurrencyChange(long total, int change, string? tag) { }

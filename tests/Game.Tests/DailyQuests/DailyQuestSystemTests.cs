@@ -163,3 +163,57 @@ public class DailyQuestSystemTests : IDisposable
         Assert.Equal(0, DailyQuestSystem.QuestSaveData!.questsToClaim);
     }
 }
+
+[Trait("Category", "DailyQuests")]
+public class FightQuestReportTests : IDisposable
+{
+    // Three kill quests in the shapes the fight reports: with the squad, with the weapon, and a bare kill (never fed).
+    const string Definitions = """
+    {"QuestSetData":[{"Key":"A","Quests":[
+      {"Key":"squad","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":999,"Objectives":[{"Conditions":[{"Action":5,"Amount":-1,"UseAction":0,"CharaterRole":0},{"Action":1,"Amount":1000,"EnemyCharacter":110}]}]}]},
+      {"Key":"sword","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":999,"Objectives":[{"Conditions":[{"Action":5,"Amount":-1,"UseAction":2,"WeaponType":1},{"Action":1,"Amount":1000,"EnemyCharacter":110}]}]}]},
+      {"Key":"bare","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":999,"Objectives":[{"Conditions":[{"Action":1,"Amount":1000,"EnemyCharacter":110}]}]}]}]}],
+     "Config":{"InitialSetKey":"A","DisplayQuestNumber":3,"AvailableSkips":3,"SkipResetDuration":600}}
+    """;
+
+    public FightQuestReportTests()
+    {
+        DailyQuestSystem.ResetForTests();
+        QuestObjectiveData.Localize = k => k;
+        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions, "test"));
+        DailyQuestSystem.Instance!.LoadSaveData("");
+    }
+
+    public void Dispose()
+    {
+        DailyQuestSystem.ResetForTests();
+        QuestObjectiveData.Localize = Qorvanguard.Game.Liveops.LocalizedText.Get;
+    }
+
+    static float Collected(string key) => DailyQuestSystem.Instance!.GetQuest(key)!.Data!.ObjectiveData()![0].GetCollectedAmount();
+
+    [Fact]
+    public void A_kill_feeds_the_squad_and_weapon_shapes_but_not_a_bare_kill_and_allocates_nothing_once_warm()
+    {
+        Qorvanguard.Game.Combat.FightQuestReports.ReportWeapon(CharacterStatData.WeaponType.SWORD);
+        Assert.Equal(CharacterStatData.WeaponType.SWORD, DailyQuestSystem.WeaponUsed);
+        Qorvanguard.Game.Combat.FightQuestReports.ReportEnemyDeath(eEnemyCharacter.Ashen_Axe_01);
+        Assert.Equal((1f, 1f, 0f), (Collected("squad"), Collected("sword"), Collected("bare")));
+        DailyQuestSystem.WeaponUsed = CharacterStatData.WeaponType.DAGGER;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Qorvanguard.Game.Combat.FightQuestReports.ReportEnemyDeath(eEnemyCharacter.Gravewight_Sword_01);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((51f, 1f), (Collected("squad"), Collected("sword")));
+    }
+
+    [Fact]
+    public void A_scout_claim_counts_in_scouting_only()
+    {
+        var c = DailyQuestSystem.Instance!.GetQuest("sword")!.Data!.ObjectiveData()![0];
+        c.m_GameMode = eGameMode.SCOUTING;
+        c.m_Conditions = [new() { m_Action = eAction.USE, m_Amount = 2, m_UseAction = eUseActionType.WEAPON, m_WeaponType = CharacterStatData.WeaponType.SWORD }];
+        DailyQuestSystem.Instance.OnScoutQuestActions(ePlayerCharacter.None, CharacterStatData.WeaponType.SWORD);
+        Qorvanguard.Game.Combat.FightQuestReports.ReportWeapon(CharacterStatData.WeaponType.SWORD);
+        Assert.Equal(1, c.GetCollectedAmount());
+    }
+}

@@ -20,7 +20,27 @@ public partial class QuestObjectiveData
     [JsonPropertyName("Conditions")] public List<QuestObjectiveConditionData> m_Conditions = [];
     [JsonPropertyName("SaveState")] public QuestObjectiveSaveState m_SaveState = new();
     public string? DisplayQuestDesc;
-    public string? DisplayQuestTarget;
+    /// <summary>The progress text; after a report it is rebuilt when next read, so fights build no text.</summary>
+    public string? DisplayQuestTarget
+    {
+        get
+        {
+            if (pendingTarget is { } c)
+            {
+                pendingTarget = null;
+                displayQuestTarget = ProgressText(c);
+            }
+            return displayQuestTarget;
+        }
+        set
+        {
+            pendingTarget = null;
+            displayQuestTarget = value;
+        }
+    }
+
+    string? displayQuestTarget;
+    QuestObjectiveConditionData? pendingTarget;
     [JsonIgnore] public bool swapAmountAndText;
     [JsonIgnore] public bool canSwapAmountAndText;
 
@@ -85,7 +105,7 @@ public partial class QuestObjectiveData
             var a = actions[i].Data;
             if (!(c.m_Amount > 0 || a.m_Custom == "Donate")) continue;
             result = c.UpdateAmount(a.m_Amount);
-            if (c.m_Action != eAction.RANK) DisplayQuestTarget = ProgressText(c);
+            if (c.m_Action != eAction.RANK) pendingTarget = c;
         }
         return result;
     }
