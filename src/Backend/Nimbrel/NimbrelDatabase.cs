@@ -54,6 +54,13 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE wallet_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
                 "PRIMARY KEY (account_id, request_id))",
         ],
+        [
+            // Quest and achievement definitions come from the fixtures; only each account's progress is kept here.
+            "CREATE TABLE user_quests (account_id INTEGER NOT NULL REFERENCES accounts(id), quest_id VARCHAR(32) NOT NULL, status VARCHAR(20) NOT NULL, " +
+                "progress TEXT NOT NULL, completion_count BIGINT NOT NULL, PRIMARY KEY (account_id, quest_id))",
+            "CREATE TABLE user_achievements (account_id INTEGER NOT NULL REFERENCES accounts(id), achievement_id VARCHAR(100) NOT NULL, " +
+                "completion DOUBLE PRECISION NOT NULL, goals_done INTEGER NOT NULL, PRIMARY KEY (account_id, achievement_id))",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -39,6 +39,12 @@ public static class NimbrelRoutes
             case "inventory" when s.Length == 6 && s[1] == "user" && s[5] is "acquire" or "release" or "credit" or "debit" or "transfer" && post:
                 return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
             case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: return SocialRoutes.Token(call, tx, s[2], s[3]);
+            case "quests" when s.Length == 1 && !post: return QuestRoutes.List(call);
+            case "quests" when s.Length == 3 && !post: return QuestRoutes.UserList(call, tx, s[1], s[2]);
+            case "quests" when s.Length == 4 && post: return QuestRoutes.SetStatus(call, tx, s[1], s[2], s[3]);
+            case "quests" when s.Length == 5 && s[4] == "progress" && post: return QuestRoutes.SetProgress(call, tx, s[1], s[2], s[3]);
+            case "achievements" when s.Length == 1 && !post: return AchievementRoutes.List();
+            case "achievements" when s.Length == 4 && s[1] == "user" && !post: return AchievementRoutes.UserList(tx, s[2], s[3]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
             case "timer" when s.Length == 5 && s[4] == "cancel": return TimerRoutes.Cancel(tx, s[1], s[2], s[3]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);

@@ -49,6 +49,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         replies = new ReplyCache(time, options.RepeatWindow);
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
+        QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
         // The social provider's token-information service, for the tokens the linked accounts stored here.
         routes.MapGet(TokenInfoPath, (HttpRequest request) =>
             Results.Text(SocialRoutes.TokenInfo(Database, request.Query["access_token"].FirstOrDefault(), time.GetUtcNow()), "application/json"));

@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Backend;
 /// The backend client's one component and static facade: its settings (filled by its creator before the start,
 /// never built in), the host of every request routine, and the logged-in user.
 /// </summary>
-public sealed class NBManager : GameBehaviour
+public sealed partial class NBManager : GameBehaviour
 {
     public const string DEFAULT_DATE_FORMAT = "yyyy-MM-dd HH:mm:ss zzz";
     public const string GUID_FORMAT_STRING = "N";

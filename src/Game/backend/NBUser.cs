@@ -234,6 +234,11 @@ public sealed class NBUser
 
     public void ListAppStateKeys(string version, string? TAG) => NBManager.ListAppStateKeys(this, version, TAG);
     public void FetchAppState(string version, IList<string>? keys, string? TAG) => NBManager.FetchAppState(this, version, keys, TAG);
+
+    public void FetchQuests(string? quest_status, string? TAG) => NBManager.FetchUserQuests(this, quest_status, TAG);
+
+    public void FetchAchievements(string? TAG) => NBManager.FetchUserAchievements(this, TAG);
+
     public void UpdateAppState(IDictionary<string, string?> states, string version, string? TAG) => NBManager.UpdateAppState(this, states, version, TAG);
 
     /// <summary>The user's mode and id as path segments.</summary>

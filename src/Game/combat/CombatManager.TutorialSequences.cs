@@ -28,6 +28,27 @@ public sealed partial class CombatManager
 
     bool PlayerMoving => _player is { } p && p && (p.IsNavigationActive() || !p.IsNavigationComplete());
 
+    /// <summary>Game seconds a step-away walk may stand still before it counts as ended where it stands.</summary>
+    public const float StepAwayStall = 0.5f;
+
+    /// <summary>
+    /// The step-away walk's end. A spot it cannot reach (past the arena's edge, a foe in the way) would keep it going
+    /// for ever while the touches stay shut; a walk that has stood still for a moment ends where it stands.
+    /// </summary>
+    IEnumerator WhenPlayerArrivesOrStalls()
+    {
+        float still = 0f;
+        var last = _player is { } p0 && p0 ? p0.Position : Vector3.Zero;
+        while (PlayerMoving && still < StepAwayStall)
+        {
+            yield return null;
+            if (_player is not { } p || !p) yield break;
+            still = Ground(p.Position, last) < 0.01f ? still + Time.DeltaTime : 0f;
+            last = p.Position;
+        }
+        CancelPlayerMove();
+    }
+
     static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     IEnumerator DelayedTutorialBoss()
@@ -70,7 +91,7 @@ public sealed partial class CombatManager
         CameraManager.RaiseTarget(_player?.Transform, false);
         Report(KXA.eEventNames.Tutorial_Fight, 2, 2);
 
-        while (PlayerMoving) yield return null;
+        yield return WhenPlayerArrivesOrStalls();
         yield return WaitSeconds.For(0.5f);
         PanelTutorial.RaiseEnable(true, false, false);
         CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);

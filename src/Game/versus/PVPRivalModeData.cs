@@ -10,11 +10,14 @@ public class PVPRivalModeData
 
     public IReadOnlyDictionary<string, object?> Data => data;
 
+    /// <summary>The player's versus defence squad.</summary>
+    public PvpPlayerData Player { get; } = new(true, SquadIncome.VersusTag);
+
     /// <summary>Whether the versus mode data has been made ready.</summary>
     public static bool _isReady;
 
     /// <summary>The status of the current versus match's scenario.</summary>
-    public Player.eStatus CurrentScenarioStatus = Player.eStatus.NONE;
+    public Qorvanguard.Game.Player.eStatus CurrentScenarioStatus = Qorvanguard.Game.Player.eStatus.NONE;
 
     /// <summary>The match being played; not part of the packed record.</summary>
     public PVPSession pvpsession = new();
@@ -24,8 +27,8 @@ public class PVPRivalModeData
     /// <summary>Marks the current scenario COMPLETED; false when it already was.</summary>
     public bool CompleteScenario()
     {
-        if (CurrentScenarioStatus == Player.eStatus.COMPLETED) return false;
-        CurrentScenarioStatus = Player.eStatus.COMPLETED;
+        if (CurrentScenarioStatus == Qorvanguard.Game.Player.eStatus.COMPLETED) return false;
+        CurrentScenarioStatus = Qorvanguard.Game.Player.eStatus.COMPLETED;
         return true;
     }
 

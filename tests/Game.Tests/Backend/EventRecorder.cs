@@ -58,6 +58,23 @@ public sealed class EventRecorder : IDisposable
         On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
         On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
         RecordInventory();
+        RecordQuestsAndAchievements();
+    }
+
+    void RecordQuestsAndAchievements()
+    {
+        On<List<NBQuest>, string?>(h => Hub.Quests.OnQuestsListRetrieved += h, h => Hub.Quests.OnQuestsListRetrieved -= h, "OnQuestsListRetrieved");
+        On<NBException, string?>(h => Hub.Quests.OnQuestsListFailed += h, h => Hub.Quests.OnQuestsListFailed -= h, "OnQuestsListFailed");
+        On<List<NBUserQuestProgress>, string?>(h => Hub.Quests.OnUserQuestsListRetrieved += h, h => Hub.Quests.OnUserQuestsListRetrieved -= h, "OnUserQuestsListRetrieved");
+        On<NBException, string?>(h => Hub.Quests.OnUserQuestsListFailed += h, h => Hub.Quests.OnUserQuestsListFailed -= h, "OnUserQuestsListFailed");
+        On<NBUserQuestProgress, string?>(h => Hub.Quests.OnUserQuestStatusUpdated += h, h => Hub.Quests.OnUserQuestStatusUpdated -= h, "OnUserQuestStatusUpdated");
+        On<NBException, string?>(h => Hub.Quests.OnUserQuestStatusUpdateFailed += h, h => Hub.Quests.OnUserQuestStatusUpdateFailed -= h, "OnUserQuestStatusUpdateFailed");
+        On<NBUserQuestProgress, string?>(h => Hub.Quests.OnUserQuestProgressUpdated += h, h => Hub.Quests.OnUserQuestProgressUpdated -= h, "OnUserQuestProgressUpdated");
+        On<NBException, string?>(h => Hub.Quests.OnUserQuestProgressUpdateFailed += h, h => Hub.Quests.OnUserQuestProgressUpdateFailed -= h, "OnUserQuestProgressUpdateFailed");
+        On<List<Achievement>, string?>(h => Hub.Achievements.OnAllAchievementsRetrieved += h, h => Hub.Achievements.OnAllAchievementsRetrieved -= h, "OnAllAchievementsRetrieved");
+        On<NBException, string?>(h => Hub.Achievements.OnAllAchievementsFailed += h, h => Hub.Achievements.OnAllAchievementsFailed -= h, "OnAllAchievementsFailed");
+        On<List<UserAchievement>, string?>(h => Hub.Achievements.OnUserAchievementsRetrieved += h, h => Hub.Achievements.OnUserAchievementsRetrieved -= h, "OnUserAchievementsRetrieved");
+        On<NBException, string?>(h => Hub.Achievements.OnUserAchievementsFailed += h, h => Hub.Achievements.OnUserAchievementsFailed -= h, "OnUserAchievementsFailed");
     }
 
     void RecordInventory()

@@ -156,4 +156,30 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal((2, 2), Lessons(log, KXA.eEventNames.Tutorial_Fight)[1]);
         Assert.Equal(TutorialInputType.INVALID, FightTutorialEvents.Type);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_boss_lesson_fight_is_won_by_the_bot_at_a_players_pace_following_each_cue_with_the_pointer(int seed)
+    {
+        Rand.Seed(seed);
+        // The step-away cue: the hand points at a ground spot, and a player clicks where the hand is.
+        System.Numerics.Vector3? spot = null;
+        PanelTutorial.OnTutorialInputEvent += (g, at) => spot = g == "Default" ? at : null;
+        StartTutorialFight(0, 1);
+        var bot = AddBot();
+        for (int i = 0; i < 30 * 300 && UIManager.StateGame is not (UIManager.GameState.RESULTS or UIManager.GameState.DEATH); i++)
+        {
+            if (spot is { } ui && i % 15 == 0)
+            {
+                var at = UIRoot.UIToScreen(new System.Numerics.Vector2(ui.X, ui.Y));
+                Backend.QuickClick(at.X, at.Y);
+            }
+            // The bot fights at 0.6 s a decision wherever no lesson holds the fight; the hinted taps come from Step.
+            Step(bot, FightTutorialEvents.Type is TutorialInputType.NONE && Time.TimeScale == 1f);
+        }
+        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; input " + FightTutorialEvents.Type
+            + ", player " + Player.State + " " + Player.Health + "; " + TimelineText);
+    }
 }

@@ -38,6 +38,8 @@ public sealed partial class PanelMenuSquad
         squadGetMoreRef = SquadCard.Create(gridRoster.Transform, "00A");
         if (squadGetMoreRef is not null)
         {
+            // The tile stands in the roster's grid at the roster cards' size.
+            squadGetMoreRef.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             squadGetMoreRef.inputFunction = "";
             squadGetMoreRef.SetGetMore();
         }
