@@ -46,6 +46,21 @@ public sealed class QuestSystemTests : TextQuestFixture
     }
 
     [Fact]
+    public void A_section_played_to_its_end_completes_and_accepts_nothing_more()
+    {
+        var qs = Start();
+        var completed = new List<int>();
+        QuestSystem.OnQuestSystemSectionCompletedEvent += s => completed.Add(s!.sectionId);
+        qs.ActivateSection(0, true);
+        foreach (var id in new[] { 1f, 2f, 1f }) Assert.True(QuestSystem.Skip(id));
+        Assert.Equal(QuestSection.QuestSectionState.SectionCompleted, qs.GetQuestSection(0)!.state);
+        Assert.Equal([0], completed);
+        Assert.False(qs.AcceptSection(0));
+        Assert.Equal([0, 0], completed);
+        Assert.False(qs.AcceptSection(7));
+    }
+
+    [Fact]
     public void A_section_remembered_from_the_last_run_is_put_aside_before_another_is_played()
     {
         Start().ActivateSection(0, true);

@@ -255,6 +255,10 @@ public sealed partial class PanelMenuNavigation : PanelBase
         widthNav = widthTotal / availableNavList.Length;
         heightTotal = (int)UIManager.RelativeSize.Y - 2 * (int)(widgetNavTop?.GetComponent<UIWidget>()?.Height ?? 0);
         heightNav = heightTotal / (availableNavList.Length - 1);
+        // The buttons come first: the badge subscriptions below redraw the store's sale count on them.
+        BuildButtons();
+        BuildLegend();
+        bIsSubNavIn = false;
         OnAttemptNavigationEvent += OnAttemptNavigation;
         OnAttemptShowLegendEvent += OnAttemptShowLegend;
         OnSelectNavigationEvent += OnSelectNavigation;
@@ -266,9 +270,6 @@ public sealed partial class PanelMenuNavigation : PanelBase
         SubNavigation.OnSubNavigationHighlightedEvent += OnSubNavigationHighlighted;
         UIManager.OnMenuSubstateChangeEvent += OnMenuSubstateChange;
         SubscribeBadges(true);
-        BuildButtons();
-        BuildLegend();
-        bIsSubNavIn = false;
     }
 
     protected override void DestroyPanel()
