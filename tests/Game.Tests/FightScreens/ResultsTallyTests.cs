@@ -96,19 +96,19 @@ public sealed class ResultsTallyTests : FightTest
     [Fact]
     public void A_versus_trophy_threshold_adds_to_the_tally_the_analytics_counter_and_the_matchs_trophies_and_grants_nothing_pending()
     {
-        var session = GameManager.ProgressionData!.PVPRivalModeData.pvpsession;
-        int before = session.rewardOnWin, analytics = KXA.TrophyCnt;
+        var session = GameManager.ProgressionData!.PVPRivalModeData.PvpSession;
+        int before = session.RewardOnWin, analytics = KXA.TrophyCnt;
         var r = WonFight(eGameMode.VERSUS_RIVAL, eRewardType.TROPHIES, [500, 900, 1300]);
         Assert.True(Run(r, false));
         Assert.Equal("+15", Text(r, "Total/Reward"));
-        Assert.Equal(before + 15, session.rewardOnWin);
+        Assert.Equal(before + 15, session.RewardOnWin);
         Assert.Equal(analytics + 15, KXA.TrophyCnt);
         Assert.DoesNotContain(GameManager.ChestManager!.PendingRewards, p => p.Type == eRewardType.TROPHIES);
 
         // Outside the versus modes trophies are no threshold reward at all.
         var story = WonFight(eGameMode.STORY, eRewardType.TROPHIES, [500, 900, 1300]);
         Assert.True(Run(story, true));
-        Assert.Equal(before + 15, session.rewardOnWin);
+        Assert.Equal(before + 15, session.RewardOnWin);
     }
 
     [Fact]

@@ -131,8 +131,13 @@ public sealed class FightCallsTests : CampaignFixture
         Assert.Equal(eStatus.COMPLETED, GameManager.ProgressionData!.AllianceProgressData.CurrentScenarioStatus);
         Assert.Equal(1, SaveHub.ForcedLocal);
 
+        var session = GameManager.ProgressionData.PVPRivalModeData.PvpSession;
+        session.Opponent.DefenseSquad[0].CharId = ePlayerCharacter.Korvath;
+        session.InitScenarios();
+        session.SetNextActiveScenario();
         GameManager.AttemptCompleteVersusScenario();
-        Assert.Equal(eStatus.COMPLETED, GameManager.ProgressionData.PVPRivalModeData.CurrentScenarioStatus);
+        GameManager.AttemptCompleteVersusScenario();
+        Assert.Equal(eStatus.COMPLETED, session.CurrentScenerio!.Status);
         Assert.Equal(1, SaveHub.ForcedLocal);
     }
 }

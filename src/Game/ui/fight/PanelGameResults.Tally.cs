@@ -419,7 +419,7 @@ public sealed partial class PanelGameResults
                 break;
             case eRewardType.TROPHIES when mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
                 KXA.TrophyCnt += r.m_rewardQuantity;
-                if (GameManager.ProgressionData?.PVPRivalModeData.pvpsession is { } session) session.rewardOnWin += r.m_rewardQuantity;
+                if (GameManager.ProgressionData?.PVPRivalModeData.PvpSession is { } session) session.RewardOnWin += r.m_rewardQuantity;
                 break;
         }
     }

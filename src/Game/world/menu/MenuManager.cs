@@ -320,15 +320,13 @@ public sealed partial class MenuManager : GameBehaviour
         }
         positionVelocity = Vector3.Zero;
         angleVelocity = Vector3.Zero;
-        float safety = time + SafetyMargin, elapsed = 0f;
+        // The spring runs until the camera arrives; the safety timer only ends a move that never settles.
+        float safety = time + SafetyMargin;
         var rotNow = cam.EulerAngles;
         while ((cam.Position != targetPos || rotNow != targetRot) && safety > 0f)
         {
             float dt = Time.DeltaTime;
             safety -= dt;
-            elapsed += dt;
-            // The spring is the camera's way there; it is there once the transition's time is up.
-            if (elapsed >= time) break;
             var p = cam.Position;
             p.X = Damping.Smooth(p.X, targetPos.X, ref positionVelocity.X, time, dt);
             p.Y = Damping.Smooth(p.Y, targetPos.Y, ref positionVelocity.Y, time, dt);

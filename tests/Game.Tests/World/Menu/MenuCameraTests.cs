@@ -44,17 +44,31 @@ public sealed class MenuCameraTests : MenuWorldFixture
     };
 
     [Theory, MemberData(nameof(Times))]
-    public void EachTransition_TakesItsPoseTime_OrItsOverride(State from, State to, float time)
+    public void EachTransition_TakesItsPoseTime_OrItsOverride_AndSpringsOnUntilItArrives(State from, State to, float time)
     {
         if (from == State.ZOOM) MenuManager.RaiseCameraZoom(new Vector3(0, 2, 3), Quaternion.Identity, 0.35f);
         else if (from != State.NONE) Go(from);
         Seconds(5f);
+        var start = Cam.Position;
         Go(to);
         Host.RunFrames(1);
         Assert.Equal(time, Menu.LastTransitionTime, 3);
         Assert.Equal(to, Menu.State);
-        if (time == 0f) Assert.Equal(PoseOf(to), Cam.Position);
-        Seconds(time + 0.1f);
+        if (time == 0f)
+        {
+            // A jump: there on the first frame, with no move left running.
+            Assert.Equal(PoseOf(to), Cam.Position);
+            Assert.False(Menu.CameraTransition);
+        }
+        else
+        {
+            // Once the time is up the spring is nearly there but still moving: it is not cut and snapped.
+            Seconds(time);
+            Assert.True(Menu.CameraTransition);
+            float left = Vector3.Distance(PoseOf(to), Cam.Position);
+            Assert.InRange(left, 1e-4f, 0.05f * Vector3.Distance(PoseOf(to), start));
+        }
+        Seconds(time + MenuManager.SafetyMargin);
         Assert.Equal(PoseOf(to), Cam.Position);
         Assert.False(Menu.CameraTransition);
     }
@@ -68,10 +82,12 @@ public sealed class MenuCameraTests : MenuWorldFixture
         Assert.False(Menu.CameraTransition);
         var first = new Vector3(0.5f, 1.8f, 3.2f);
         MenuManager.RaiseCameraZoom(first, Quaternion.Identity, 0.35f);
-        Seconds(2f);
+        Seconds(0.35f + MenuManager.SafetyMargin);
         Assert.Equal(first, Cam.Position);
         MenuManager.RaiseCameraZoom(new Vector3(3, 3, 3), Quaternion.Identity, 0.35f);
-        Seconds(2f);
+        Host.RunFrames(1);
+        Assert.False(Menu.CameraTransition);
+        Seconds(0.35f + MenuManager.SafetyMargin);
         Assert.Equal(first, Cam.Position);
         Assert.Equal(State.ZOOM, Menu.State);
     }
@@ -133,8 +149,10 @@ public sealed class MenuCameraTests : MenuWorldFixture
         Go(State.DEFAULT);
         Host.RunFrames(1);
         Assert.True(Vector3.Distance(midway, Cam.Position) < Vector3.Distance(PoseOf(State.DEFAULT), Cam.Position));
-        Seconds(2f);
+        Assert.True(Menu.CameraTransition);
+        Seconds(Menu.PoseOf(State.DEFAULT)!.transitionTime + MenuManager.SafetyMargin);
         Assert.Equal(PoseOf(State.DEFAULT), Cam.Position);
+        Assert.False(Menu.CameraTransition);
     }
 
     [Fact]

@@ -1,0 +1,99 @@
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Versus;
+using Qorvanguard.Tests.Support;
+
+namespace Qorvanguard.Game.Tests.Versus.Records;
+
+/// <summary>The versus section of the save: its six keys, what a damaged entry leaves, and the free quits.</summary>
+public sealed class RivalModeRecordTests : HeadlessTest
+{
+    readonly List<PVPRivalModeData> made = [];
+
+    public RivalModeRecordTests() => BalanceData.LoadAll();
+
+    PVPRivalModeData Make()
+    {
+        var r = new PVPRivalModeData();
+        made.Add(r);
+        return r;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var r in made) r.ClearAllListeners();
+        base.Dispose();
+    }
+
+    PVPRivalModeData Running()
+    {
+        var r = Make();
+        r.Player.DefenseSquad[0].SetCharData(ePlayerCharacter.Korvath, 3);
+        r.PvpSession.Opponent.DefenseSquad[2].SetCharData(ePlayerCharacter.Meliska, 2);
+        r.PvpSession.CreateOpponent();
+        r.PvpSessionOn = true;
+        r.MatchBegun = true;
+        r.freeQuitCount.UpdateCount(eGameMode.VERSUS_RIVAL);
+        return r;
+    }
+
+    [Fact]
+    public void The_map_round_trips_with_its_keys_in_order()
+    {
+        var map = Running().Pack();
+        Assert.Equal(["isPvPsessionOn", "matchBegun", "pvpSquadData", "pvpsession", "revengesession", "freequitcount"], map.Keys);
+        Assert.Equal("{\"5\":1}", map["freequitcount"]);
+        var back = Make();
+        back.Load(map);
+        Assert.Equal(map, back.Pack());
+        Assert.Equal((true, true, 1, 1), (back.PvpSessionOn, back.MatchBegun, back.freeQuitCount.GetCount(eGameMode.VERSUS_RIVAL), back.PvpSession.ScenarioMax));
+        Assert.Equal(0, back.freeQuitCount.GetCount(eGameMode.VERSUS_RIVAL_QUICKFIGHT));
+        Assert.Equal(map["pvpSquadData"], back.Playerlocaldata);
+    }
+
+    [Fact]
+    public void Without_a_running_session_nothing_of_it_is_saved_or_restored()
+    {
+        var r = Running();
+        r.PvpSessionOn = false;
+        var map = r.Pack();
+        Assert.False(map.ContainsKey("pvpsession"));
+        var back = Make();
+        back.Load(map);
+        Assert.Equal((-1, eSessionState.NONE), (back.PvpSession.ScenarioIndex, back.PvpSession.State));
+    }
+
+    [Fact]
+    public void A_squad_without_defenders_keeps_no_local_copy()
+    {
+        var r = Make();
+        r.Load(new Dictionary<string, object?> { ["pvpSquadData"] = Make().Player.Pack(), ["isPvPsessionOn"] = 1 });
+        Assert.Equal(("", false), (r.Playerlocaldata, r.PvpSessionOn));
+    }
+
+    [Theory]
+    [InlineData("pvpSquadData", "n^11;x^11;")]
+    [InlineData("pvpsession", "broken^44;")]
+    [InlineData("revengesession", "{not json")]
+    [InlineData("freequitcount", "[1,2]")]
+    public void A_damaged_entry_keeps_its_defaults_and_the_rest_loads(string key, string bad)
+    {
+        var map = Running().Pack();
+        map[key] = bad;
+        var r = Make();
+        r.Load(map);
+        Assert.Equal(key == "pvpsession" ? false : true, r.PvpSessionOn);
+        Assert.Equal(key == "freequitcount" ? 0 : 1, r.freeQuitCount.GetCount(eGameMode.VERSUS_RIVAL));
+        Assert.Equal(key == "pvpSquadData" ? "" : (string)map["pvpSquadData"]!, r.Playerlocaldata);
+        Assert.True(r.MatchBegun);
+    }
+
+    [Fact]
+    public void Unlocking_slots_stops_at_eight()
+    {
+        var r = Make();
+        r.UnlockDefenseSquadSlots(10);
+        Assert.Equal(8, r.Player.UnLockedSquadCount);
+    }
+}
