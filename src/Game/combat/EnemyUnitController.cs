@@ -92,6 +92,7 @@ public partial class EnemyUnitController : UnitController
     public virtual void SpawnEnemy(EnemyUnitSpawn s)
     {
         if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("SpawnEnemy character=" + EnumNames<eEnemyCharacter>.Name(m_CharacterType));
+        FightQuestReports.ReportEnemySpawn(m_CharacterType);
         _anim?.SetRimOverride(false);
         _anim?.SetHighlightRim(false);
         _offsetIndex = -1;
@@ -696,6 +697,7 @@ public partial class EnemyUnitController : UnitController
         }
         stateTimer = TIME_DEATH;
         if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("Death character=" + EnumNames<eEnemyCharacter>.Name(m_CharacterType));
+        FightQuestReports.ReportEnemyDeath(m_CharacterType);
     }
 
     public override void UpdateDeath()

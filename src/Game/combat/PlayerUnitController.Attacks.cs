@@ -51,13 +51,16 @@ public partial class PlayerUnitController
         if (!m_AttackedOnce)
         {
             m_AttackedOnce = true;
-            DailyQuestWeapon = attackWeaponType;
             FightQuestReports.ReportWeapon(attackWeaponType);
         }
     }
 
     /// <summary>The weapon the fighter first attacked with in this fight, for the quest reports.</summary>
-    public static CharacterStatData.WeaponType DailyQuestWeapon { get; set; } = CharacterStatData.WeaponType.NONE;
+    public static CharacterStatData.WeaponType DailyQuestWeapon
+    {
+        get => Quests.DailyQuestSystem.WeaponUsed;
+        set => Quests.DailyQuestSystem.WeaponUsed = value;
+    }
 
     public override void UpdateAttack()
     {

@@ -209,11 +209,11 @@ public partial class GameManager
 
     IEnumerator DelayedQuests()
     {
-        var data = ReadDelivered<QuestDataSO>(QuestDataFile);
+        var data = QuestDataSO.FromJson(PluginsManager.GetFileData(QuestDataFile), QuestDataFile);
         if (data is null)
         {
             var builtIn = Resources.Load<TextAsset>(QuestDataBuiltIn);
-            data = builtIn is null ? null : ReadJson<QuestDataSO>(builtIn.Text, QuestDataBuiltIn);
+            data = builtIn is null ? null : QuestDataSO.FromJson(builtIn.Text, QuestDataBuiltIn);
         }
         DailyQuestSystem.Init(data);
         yield return null;

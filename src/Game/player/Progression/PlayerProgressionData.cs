@@ -72,7 +72,7 @@ public class PlayerProgressionData
             ["newDailyReward"] = m_dailyReward,
         };
         // The quests and buffs start in the menu; a save before that keeps the text they were loaded from.
-        PutIfAny(map, "dailyQuestData", DailyQuestSystem.Instance is { } quests ? quests.SaveData() : m_dailyQuestData);
+        PutIfAny(map, "dailyQuestData", DailyQuestSystem.Instance?.SaveData() is { Length: > 0 } quests ? quests : m_dailyQuestData);
         PutIfAny(map, "buffSaveData", BuffManager.Exists && BuffManager.Instance.Initialized ? BuffManager.Instance.GetJson() : m_buffSaveData);
         PutIfAny(map, "adventureData", BalanceData.Adventures?.ToJSON());
         m_territorySaveData.LoadAdventureData();

@@ -47,6 +47,7 @@ public sealed class PanelGameDeath : PanelBase
     protected override void PrepareEnablePanel(bool instant)
     {
         stateDefeat = instant;
+        if (stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         var p = GameManager.PersistentData;
         var player = GameManager.PlayerData;

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
+
+namespace Qorvanguard.Game.Quests;
+
+/// <summary>A finished quest waits for its claim; the claim pays its rewards (characters first) or its chest.</summary>
+public partial class DailyQuestSystem
+{
+    /// <summary>Raised when the finished-quest count changes, with the change; the quest badge follows it.</summary>
+    public static event Action<int>? OnQuestBadgeChange;
+
+    void QuestComplete(Quest quest)
+    {
+        DropDownNotification.ShowMessage(LocalizedText.Get("k_QUEST_MENU_TEX3") + Environment.NewLine + quest.Data?.GetDescription(),
+            "tick_icon", null, eNotificationType.Normal, null, 0.5f, 1f, false);
+        quest.Claim();
+        StatusChanged(quest.QuestKey, Quest.eState.CLAIM);
+        if (QuestSaveData is { } save)
+        {
+            save.UpdateQuest(quest);
+            save.questsToClaim++;
+        }
+        OnQuestBadgeChange?.Invoke(1);
+        GameManager.SaveData?.Save(false, false);
+    }
+
+    void QuestClaim(Quest quest)
+    {
+        quest.Completed();
+        StatusChanged(quest.QuestKey, Quest.eState.COMPLETED);
+        var data = quest.Data;
+        if (data is { m_RewardData.Count: > 0 })
+        {
+            var first = data.m_RewardData[0];
+            if (first.m_ChestType is eChestType.NONE or eChestType.MAX)
+            {
+                var rewards = GetRewards(data.m_RewardData);
+                foreach (var r in rewards)
+                    if (r.Type == eRewardType.CHARACTER) GameManager.PlayerData?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+                UIManager.ShowRewards(rewards, OnRewardDisplayComplete);
+            }
+            else
+            {
+                // A chest quest without objectives has no mode of its own: it counts as a story chest.
+                var mode = data.ObjectiveData() is { Count: > 0 } objectives ? objectives[0].m_GameMode : eGameMode.STORY;
+                var player = GameManager.PlayerData;
+                var forced = first.m_Rewards.Count > 0 ? ChestData.PackForcedData(GetRewards(data.m_RewardData)) : null;
+                var chest = new ChestData(first.m_ChestType, mode, player?.Level ?? 1, player?.Trophies ?? 0, forced);
+                GameManager.ChestManager?.GiveChest(chest, 1, false);
+                UIManager.ShowChestReward(LocalizedText.Get("k_QUEST_MENU_TEX9"), first.m_ChestType, new Vector3(0, 0.125f, 0), new Vector3(0.85f), OnRewardDisplayComplete);
+            }
+        }
+        QuestSaveData?.UpdateQuest(quest);
+        data?.Clear();
+        FinishSetIfDone(quest);
+    }
+
+    void QuestQuit(Quest quest)
+    {
+        quest.Skip();
+        quest.Data?.Clear();
+        StatusChanged(quest.QuestKey, Quest.eState.SKIPPED);
+        QuestSaveData?.UpdateQuest(quest);
+        FinishSetIfDone(quest);
+    }
+
+    void FinishSetIfDone(Quest quest)
+    {
+        if (!IsSetCompleted()) return;
+        Log("Loading Set " + quest.QuestSetKey);
+        if (QuestSaveData is { } save) save.Timestamp = (ulong)Math.Max(0, GameManager.TimeInSeconds);
+        OnSetComplete(quest.QuestSetKey);
+    }
+
+    /// <summary>Raised when a reward presentation of a claim ends; the quests screen shows itself again.</summary>
+    public static event Action? OnRewardDisplayCompleted;
+
+    static void OnRewardDisplayComplete() => OnRewardDisplayCompleted?.Invoke();
+
+    /// <summary>
+    /// The rewards to pay, rarity rewards resolved to one character (owned when there is one, else from the
+    /// rarity's default list). Every entry is a copy, so the reward screen never changes the saved definitions.
+    /// </summary>
+    public static List<RewardData> GetRewards(List<QuestRewardData> records)
+    {
+        var list = new List<RewardData>();
+        foreach (var record in records)
+            foreach (var r in record.m_Rewards)
+            {
+                if (r.Type != eRewardType.CHARACTER_RARITY)
+                {
+                    list.Add(new RewardData("Quest", r.Type, r.Subtype, r.Count));
+                    continue;
+                }
+                var rarity = (CharacterStatData.RarityType)r.Subtype;
+                var owned = GameManager.PlayerData?.GetCharactersOwned(rarity, CharacterStatData.GroupType.NONE);
+                var pool = owned is { Count: > 0 } ? owned : DefaultList(rarity);
+                if (pool.Count == 0) continue;
+                list.Add(new RewardData("Quest", eRewardType.CHARACTER, (int)pool[GachaRandom.Range(0, pool.Count)], r.Count));
+            }
+        return list;
+    }
+
+    static List<ePlayerCharacter> DefaultList(CharacterStatData.RarityType rarity)
+    {
+        var d = RewardServices.NewGacha?.defaultCharacterList;
+        if (d is null) return [];
+        return rarity switch
+        {
+            CharacterStatData.RarityType.RARE => d.rareCards,
+            CharacterStatData.RarityType.EPIC => d.epicCards,
+            CharacterStatData.RarityType.LEGENDARY => d.legendaryCards,
+            _ => d.commonCards,
+        } ?? [];
+    }
+
+    /// <summary>Every reward of every record as defined, for showing before the claim.</summary>
+    public static List<RewardData> GetDisplayRewards(List<QuestRewardData> records)
+    {
+        var list = new List<RewardData>();
+        foreach (var record in records)
+            foreach (var r in record.m_Rewards)
+            {
+                r.Origin = "Quest";
+                list.Add(r);
+            }
+        return list;
+    }
+}
