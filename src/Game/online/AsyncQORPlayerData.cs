@@ -374,7 +374,9 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             }
         }
         FetchPlayerCustomData();
-        if (KX_AsyncMultiplayer.IsInitialized && player is { profileScores: { } scores } me && scores.rank < MinTrophies)
+        // A local profile just moved here sends its own scores (at least the floor) from the login handler; a floor
+        // sent beside them could land after them and drop the player's trophies to it.
+        if (KX_AsyncMultiplayer.IsInitialized && !GameManager.SyncLocalProfile && player is { profileScores: { } scores } me && scores.rank < MinTrophies)
             KX_AsyncMultiplayer.Instance?.UpdateProfileScores(me.userName,
                 new Dictionary<string, string>(StringComparer.Ordinal) { ["rank"] = D(MinTrophies) }, "", null);
         if (GameManager.IsLocalProfile && GameManager.PlayerData?.ProfileScores is { } local && local.rank < MinTrophies) local.rank = MinTrophies;

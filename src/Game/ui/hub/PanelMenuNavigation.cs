@@ -1,5 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Shell;
 using MenuState = Qorvanguard.Game.Shell.UIManager.MenuState;
 
@@ -378,6 +379,9 @@ public sealed partial class PanelMenuNavigation : PanelBase
         if (WidgetLegendMenu?.GetComponent<UIWidget>() is { } legend) legend.Alpha = 1f;
         if ((int)LegendState >= 3) HighLightLegendNavigation(LegendState);
         RefreshNavigationObjects();
+        // The menu's first appearance after the intro starts the analytics session.
+        if (UIManager.StateMenuPrev is MenuState.INTRO_TOUCH or MenuState.INTRO or MenuState.EULA)
+            KXA.OnSessionStatusChanged(KXA.eSessionStatus.Start, false);
     }
 
     protected override void PrepareDisablePanel(bool instant)

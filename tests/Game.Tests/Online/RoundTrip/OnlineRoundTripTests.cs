@@ -207,6 +207,8 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         Assert.Equal(played, GameManager.ProfileSummary());
         // The account's scores carry the player's own level and experience, not the stale copy of the scores.
         Assert.Equal((3.0, 450.0), (BackendScore(name, "level"), BackendScore(name, "xp")));
+        // ...and the player's trophies: no floor sent beside them may land after them.
+        Assert.Equal(260.0, BackendScore(name, "rank"));
 
         // Run 3: a fresh device folder signs into the account (its name saved as a login) and gets everything back.
         StartRun(Device("second"), () =>

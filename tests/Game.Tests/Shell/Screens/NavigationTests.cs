@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
@@ -269,6 +270,22 @@ public sealed class NavigationTests : ShellTest
         nav.Disable(true);
         Host.RunFrames(3);
         Assert.Equal(0f, nav.WidgetLegendMenu.GetComponent<UIWidget>()!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(Menu.INTRO_TOUCH, true)]
+    [InlineData(Menu.EULA, true)]
+    [InlineData(Menu.SQUAD, false)]
+    public void The_bar_appearing_after_the_intro_starts_the_analytics_session(Menu previous, bool started)
+    {
+        var (_, nav) = LoadMenu();
+        nav.Disable(true);
+        Host.RunFrames(3);
+        KXA.sessionStatus = KXA.eSessionStatus.None;
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.HOME, previous, UIManager.GameState.NULL);
+        nav.Enable(true);
+        Host.RunFrames(3);
+        Assert.Equal(started ? KXA.eSessionStatus.Start : KXA.eSessionStatus.None, KXA.sessionStatus);
     }
 
     [Fact]
