@@ -89,12 +89,25 @@ public sealed class FightPreviews : GameBehaviour
     /// <summary>A server-error popup hides the preview camera; the last one closing brings it back.</summary>
     public void OnServerErrorPopup(int shown) => CameraObjectActive = shown < 1;
 
-    /// <summary>The results' victory figure, or (enable false) the fight view restored.</summary>
-    public void OnUnitPreview(bool enable, Vector3 cameraPos, ePlayerCharacter character)
+    Routine? restore;
+
+    // The fight view comes back after the given seconds of game time; the figure stays until it is hidden.
+    System.Collections.IEnumerator DelayedRestore(float time)
     {
+        yield return WaitSeconds.For(time);
+        FightMeshHidden = false;
+        restore = null;
+    }
+
+    /// <summary>The results' victory figure, or (enable false) the fight view restored.</summary>
+    public void OnUnitPreview(bool enable, Vector3 cameraPos, ePlayerCharacter character, float time = 0f)
+    {
+        StopRoutine(restore);
+        restore = null;
         if (!enable)
         {
-            FightMeshHidden = false;
+            if (time > 0f) restore = StartRoutine(DelayedRestore(time));
+            else FightMeshHidden = false;
             return;
         }
         LoadPreview(character);

@@ -101,6 +101,14 @@ public sealed class UnitPreviewTests : HeadlessTest
         Assert.True(previews.FightMeshHidden);
         previews.OnUnitPreview(false, default, ePlayerCharacter.None);
         Assert.False(previews.FightMeshHidden);
+        // During the results' tally the fight view comes back a quarter second later, not at once.
+        previews.OnUnitPreview(true, new Vector3(-1.2f, 0.9f, 6f), ePlayerCharacter.Hathra);
+        previews.OnUnitPreview(false, default, ePlayerCharacter.None, 0.25f);
+        Host.Step(0.2f);
+        Assert.True(previews.FightMeshHidden);
+        Host.Step(0.1f);
+        Host.Step(0f);
+        Assert.False(previews.FightMeshHidden);
         previews.OnHidePreview();
         Assert.False(previews.Player.GameObject.ActiveSelf);
     }

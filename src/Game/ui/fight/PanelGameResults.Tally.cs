@@ -150,6 +150,7 @@ public sealed partial class PanelGameResults
 
         QuestReports?.Invoke(this);
         yield return WaitSeconds.For(TIME_TALLY_DELAY);
+        FightPreviews.Instance?.OnUnitPreview(false, CAMERA_POS, Rules.Characters.ePlayerCharacter.None, 0.25f);
         if (CombatManager.Tutorial is not (eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2)) widgetButtons?.SetActive(true);
         yield return WaitSeconds.For(TIME_TALLY_ALPHA);
         yield return EndOfSequence();
