@@ -32,7 +32,7 @@ public sealed class AsyncProfileScores : IAsyncListener
         KX_AsyncMultiplayer.OnGetProfileScoresFailureEvent -= OnGetProfileScoresFailureEvent;
     }
 
-    static int MinTrophies => BalanceData.GameVariables?.PlayerData.MIN_TROPHIES ?? 0;
+    static int MinTrophies => Player.PlayerData.MinTrophies;
 
     /// <summary>The scores map of what differs from the backend record; trophies below 1 are not to be sent.</summary>
     public static Dictionary<string, string> ChangedScores(KX_ProfileScores? current, int level, long xp, long trophies)

@@ -47,7 +47,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     KX_Player? player => KX_AsyncMultiplayer.Instance?.CurrentPlayer;
     static KX_Clan? MyClan => KX_AsyncMultiplayer.Instance?.CurrentPlayer?.clan is { IsValid: true } c ? c : null;
-    static int MinTrophies => BalanceData.GameVariables?.PlayerData.MIN_TROPHIES ?? 0;
+    static int MinTrophies => PlayerData.MinTrophies;
 
     protected override void Awake()
     {

@@ -94,7 +94,8 @@ public partial class PlayerData
 
     static long XpLimitOf(int level) => Calc.GetXpLimit(level);
 
-    static int MinTrophies => BalanceData.GameVariables?.PlayerData.MIN_TROPHIES ?? 0;
+    /// <summary>The lowest trophy count a player holds (the balance data's floor).</summary>
+    public static int MinTrophies => BalanceData.GameVariables?.PlayerData.MIN_TROPHIES ?? 0;
 
     static long Now => GameManager.TimeInSeconds;
 
