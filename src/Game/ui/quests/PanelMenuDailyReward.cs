@@ -108,10 +108,11 @@ public sealed class PanelMenuDailyReward : PanelBase
         closed?.Invoke();
     }
 
-    /// <summary>Inside the quests screen: no shade or close corner of its own.</summary>
-    public void Embed()
+    /// <summary>Inside the quests screen: no shade or close corner of its own, drawn at the size of its place there.</summary>
+    public void Embed(float scale)
     {
         standalone = false;
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
         shade?.SetActive(false);
         closeCorner?.SetActive(false);
     }

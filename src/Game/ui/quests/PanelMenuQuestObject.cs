@@ -242,4 +242,54 @@ public sealed class PanelMenuQuestObject : GameBehaviour, IComparable<PanelMenuQ
     }
 
     public Vector3 Position { set => Transform.LocalPosition = value; }
+
+    /// <summary>
+    /// The look of a quest book in HOME's row: the book with the quest's progress under it, without binding the
+    /// quest to a slot, or a dim book for a free place.
+    /// </summary>
+    public void Preview(Quest? quest)
+    {
+        displayedQuest = quest;
+        Refresh(false);
+        displayedQuest = null;
+        unlockedContent?.SetActive(true);
+        lockedContent?.SetActive(false);
+        unavailableContent?.SetActive(false);
+        Transform.Find("Base")?.GameObject.SetActive(false);
+        gridRewards?.GameObject.SetActive(false);
+        buttonSkip?.SetActive(false);
+        buttonClaimSprite?.GameObject.SetActive(false);
+        labelTitle?.GameObject.SetActive(false);
+        labelObjective?.GameObject.SetActive(false);
+        progresBar?.GameObject.SetActive(false);
+        labelDebug?.GameObject.SetActive(false);
+        // The row shows the book at 0.4: the book and its count are drawn large enough to read there.
+        if (widgetObjective is not null)
+        {
+            widgetObjective.Alpha = 1f;
+            widgetObjective.Transform.LocalPosition = Vector3.Zero;
+        }
+        if (Transform.Find("Unlocked/Book") is { } bookIcon)
+        {
+            bookIcon.LocalPosition = new Vector3(0f, 30f, 0f);
+            bookIcon.LocalScale = new Vector3(2.4f, 2.4f, 1f);
+            if (bookIcon.GameObject.GetComponent<UISprite>() is { } s) s.Alpha = quest is null ? 0.35f : 1f;
+        }
+        if (labelProgress is not null)
+        {
+            labelProgress.Transform.LocalPosition = new Vector3(0f, -70f, 0f);
+            labelProgress.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+        }
+        if (quest is null)
+        {
+            if (labelTitle is not null) labelTitle.Text = "";
+            if (labelObjective is not null) labelObjective.Text = "";
+            if (labelProgress is not null) labelProgress.Text = "";
+            if (progresBar is not null) progresBar.Value = 0f;
+            return;
+        }
+        if (progresBar is not null) progresBar.Value = maxAmount > 0 ? Math.Clamp(currentAmount / maxAmount, 0f, 1f) : 1f;
+        if (labelProgress is not null) labelProgress.Text = Amount(currentAmount) + "/" + Amount(maxAmount);
+        if (quest.State == Quest.eState.CLAIM && labelProgress is not null) labelProgress.Text = Liveops.LocalizedText.Get("k_QUEST_MENU_TEX3");
+    }
 }

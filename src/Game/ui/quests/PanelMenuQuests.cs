@@ -21,6 +21,8 @@ public sealed class PanelMenuQuests : PanelBase
 {
     public const string Template = "Prefabs/UI/Popups/PanelPopupQuests";
     public const string SkipTag = "QuestSkipConfirmation";
+    /// <summary>The calendar's size inside this screen (a panel of its own does not take its parent's scale).</summary>
+    public const float EmbeddedCalendarScale = 0.56f;
 
     public static event Action? OnBackEvent;
     public static event Action<Quest>? OnQuestClaimEvent;
@@ -78,13 +80,14 @@ public sealed class PanelMenuQuests : PanelBase
 
     protected override void InitializePanel()
     {
+        DeveloperKeys.Install<QuestDeveloperKeys>(Transform);
         OnQuestClaimEvent += ClaimHandler;
         OnQuestQuitEvent += SkipHandler;
         PanelMenuDailyReward.OnClaimEvent += OnDailyGiftClaimed;
         panelDailyReward ??= BuildCalendar(dailyRewardBase);
         if (panelDailyReward is { } daily)
         {
-            daily.Embed();
+            daily.Embed(EmbeddedCalendarScale);
             daily.ShowRewards(null, false);
             daily.Disable(true);
         }

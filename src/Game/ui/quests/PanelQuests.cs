@@ -17,6 +17,8 @@ public sealed class PanelQuests : PanelBase
     public enum ProgressType { Quest = 0, Gift = 1, Mega = 2 }
 
     public const float ToastWait = 1.5f;
+    /// <summary>The menu header bar's height in UI units; the button sits below it.</summary>
+    public const float HeaderHeight = 120f;
 
     public readonly List<ProgressType> progressToShow = [];
     public static event Action<ProgressType>? OnUpdateBadgeEvent;
@@ -63,13 +65,15 @@ public sealed class PanelQuests : PanelBase
         SetBadge();
         if (buttonShowQuests is { } button)
         {
+            // The right edge, below the header bar (whose buttons hold the top corner here).
             var size = UIManager.RelativeSize;
-            float sub = UIManager.Instance?.GetPanelNavigation() is Hub.PanelMenuNavigation { spriteSubNavBg: { } bg } ? bg.Width : 0f;
             var p = button.Transform.LocalPosition;
-            button.Transform.LocalPosition = new Vector3(((int)size.X - button.Width) * 0.5f, ((int)size.Y - button.Height) * 0.5f - sub - 7f, p.Z);
+            if (size.X > 0 && size.Y > 0)
+                button.Transform.LocalPosition = new Vector3(((int)size.X - button.Width) * 0.5f - 16f, ((int)size.Y - button.Height) * 0.5f - HeaderHeight - 7f, p.Z);
         }
         UIManager.OnMenuSubstateChangeEvent += OnMenuSubstateChange;
         UIManager.QuestsShowProgress = AfterRewards;
+        UIManager.ShowQuestList ??= PanelQuestListPopup.Open;
     }
 
     protected override void DestroyPanel()

@@ -110,6 +110,7 @@ public sealed class PanelMenuHome : PanelBase
         CountryBackFill();
         rewardWidget?.Enable();
         scoutWidget?.Enable();
+        questWidget?.Enable();
     }
 
     /// <summary>On HOME no fight mode runs: the analytics layer is told so.</summary>
