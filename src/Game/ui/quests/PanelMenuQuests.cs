@@ -317,7 +317,9 @@ public sealed class PanelMenuQuests : PanelBase
             slot.DelayedUpdate();
             if ((long)slot.Timestamp - Now() >= 1) continue;
             slot.Unlock();
-            if (GetUnavailableSlot() is { } free && GetNextQuest(-1) is { } next)
+            // A hidden slot may already hold its next quest (bound while another slot cooled): it cools down with
+            // that one, else with the next unbound quest, so no quest is left bound to a slot nobody sees.
+            if (GetUnavailableSlot() is { } free && (free.DisplayedQuest is { State: Quest.eState.NOT_STARTED } own ? own : GetNextQuest(-1)) is { } next)
             {
                 free.Init(next, -1);
                 free.Lock(Config.m_QuestCoolDownTime);
