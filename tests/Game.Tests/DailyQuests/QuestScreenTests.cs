@@ -287,3 +287,50 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Empty(button.progressToShow);
     }
 }
+
+[Trait("Category", "QuestScreens")]
+public class QuestLooksTests
+{
+    static QuestData Quest(eChestType chest, eRewardType first = eRewardType.NONE, eGameMode mode = eGameMode.STORY, eVersusType versus = eVersusType.NONE) => new()
+    {
+        m_LoadedToPlayerLevel = 1,
+        m_LevelObjectiveData = [new LevelBasedObjectiveData { m_MinLevel = 0, m_MaxLevel = 99, m_QuestObjectiveData = [new QuestObjectiveData { m_GameMode = mode, m_VesusMode = versus }] }],
+        m_RewardData = [new QuestRewardData { m_ChestType = chest, m_Rewards = first == eRewardType.NONE ? [] : [new RewardData(first, -1, 5)] }],
+    };
+
+    public static TheoryData<eChestType, eRewardType, string> Icons => new()
+    {
+        { eChestType.BRONZE, eRewardType.NONE, "chestConclave" },
+        { eChestType.SILVER, eRewardType.NONE, "chestSilver" },
+        { eChestType.GOLD, eRewardType.NONE, "chestLegendary" },
+        { eChestType.PLATINUM, eRewardType.NONE, "chestPlatinum" },
+        { eChestType.SUPER, eRewardType.NONE, "chestSuper" },
+        { eChestType.GOLD_OFFER, eRewardType.NONE, "coinPack5" },
+        { eChestType.EVENT, eRewardType.NONE, "chestEvent" },
+        { eChestType.NONE, eRewardType.CURRENCY_HARD, "gemsPack2" },
+        { eChestType.MAX, eRewardType.CURRENCY_SOFT, "coinPack2" },
+        { eChestType.NONE, eRewardType.CHARACTER, "chestPlatinum" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void The_reward_icon_follows_the_first_reward_record(eChestType chest, eRewardType first, string icon) =>
+        Assert.Equal(icon, QuestLooks.RewardIcon(Quest(chest, first)));
+
+    public static TheoryData<eGameMode, eVersusType, string> Modes => new()
+    {
+        { eGameMode.STORY, eVersusType.NONE, "k_MODE_STORY" },
+        { eGameMode.SCOUTING, eVersusType.NONE, "k_MODE_SCOUTING" },
+        { eGameMode.MAX, eVersusType.NONE, "k_MODE_ANYMODE" },
+        { eGameMode.VERSUS_RIVAL, eVersusType.SEARCH, "k_MODE_SEARCH" },
+        { eGameMode.VERSUS_RIVAL_QUICKFIGHT, eVersusType.QUICKMATCH, "k_MODE_QUICKMATCH" },
+        { eGameMode.VERSUS_RIVAL, eVersusType.NORMAL, "k_MODE_NORMAL" },
+        { eGameMode.VERSUS_RIVAL, eVersusType.MEMBERS, "" },
+        { eGameMode.DAILY_REWARD, eVersusType.NONE, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_mode_label_follows_the_first_objective(eGameMode mode, eVersusType versus, string key) =>
+        Assert.Equal(key, QuestLooks.ModeKey(Quest(eChestType.NONE, mode: mode, versus: versus)));
+}

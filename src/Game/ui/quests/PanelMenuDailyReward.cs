@@ -224,7 +224,7 @@ public sealed class PanelMenuDailyReward : PanelBase
     public void RefreshRewardStatus()
     {
         if (Manager is not { } m) return;
-        long now = GameManager.TimeInSeconds;
+        long now = KX_DailyRewardManager.Now();
         if (!m.SaveData.IsSetResetting)
         {
             if (DueTile is not { } tile) return;
