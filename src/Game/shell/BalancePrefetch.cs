@@ -3,7 +3,7 @@ using Qorvanguard.Game.Config.Protocols;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Achievements;
+using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;

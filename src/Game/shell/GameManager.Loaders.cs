@@ -10,7 +10,6 @@ using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Achievements;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;

@@ -24,6 +24,11 @@ public sealed partial class PanelGameResults
         if (mission is not null)
         {
             string origin = LocalizedText.Get("k_RESULTS_FIGHT_COM");
+            if (GameManager.AchivementManager is { } achievements)
+            {
+                achievements.OnScoring?.Invoke(scoreTotal);
+                achievements.OnTerritoryFullyCapture?.Invoke();
+            }
             switch (mode)
             {
                 case eGameMode.STORY: GameManager.AttemptCompleteStoryScenario(starCount); break;
