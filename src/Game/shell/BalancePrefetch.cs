@@ -1,6 +1,5 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Protocols;
-using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Quests;
