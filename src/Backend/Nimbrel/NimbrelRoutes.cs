@@ -18,6 +18,9 @@ public static class NimbrelRoutes
             case "profile" when s.Length == 4 && s[3] == "logout" && post: return ProfileRoutes.Logout(tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "logout": throw new NimbrelError(405, "E_BAD_METHOD", "Logout is a POST");
             case "profile" when s.Length == 4 && s[3] == "history" && !post: return ProfileRoutes.History(call, tx, s[1], s[2]);
+            case "session" when s.Length == 4 && s[3] == "new_completed" && post: return SessionRoutes.NewCompleted(call, tx, s[1], s[2]);
+            case "session": return SessionRoutes.NotServed();
+            case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "debit" && post: return WalletRoutes.Debit(call, tx, s[1], s[2]);

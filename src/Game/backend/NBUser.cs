@@ -225,6 +225,11 @@ public sealed class NBUser
     public static void Search(IDictionary<string, string> queries, IList<string>? extra_fields, string? TAG) =>
         new ProfileSearchRequest(queries, extra_fields, TAG).Execute();
 
+    /// <summary>A random draw of opponents near this user; answered on the lobby events.</summary>
+    public void FindRandomOpponents(LobbyFilter filter, float delta, float epsilon, int limit, bool exclude_friends, bool online_only,
+        IDictionary<string, string>? custom_queries, string? TAG) =>
+        new RandomOppnSearchRequest(this, filter, delta, epsilon, limit, exclude_friends, online_only, custom_queries, TAG).Execute();
+
     public void FetchHistory(uint start, uint limit, SortOrder order, string? TAG) => new HistoryRequest(this, start, limit, order, TAG).Execute();
 
     /// <summary>Stores the user's social access token (expiry in Unix seconds, -1 for none).</summary>

@@ -58,6 +58,7 @@ public sealed class EventRecorder : IDisposable
         On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
         On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
         RecordInventory();
+        RecordMatches();
         RecordQuestsAndAchievements();
     }
 
@@ -105,6 +106,16 @@ public sealed class EventRecorder : IDisposable
         Hub.Inventory.OnUserInventoryClearSuccess += cleared;
         unsubscribe.Add(() => Hub.Inventory.OnUserInventoryClearSuccess -= cleared);
         On<NBException, string?>(h => Hub.Inventory.OnUserInventoryClearFailed += h, h => Hub.Inventory.OnUserInventoryClearFailed -= h, "OnUserInventoryClearFailed");
+    }
+
+    void RecordMatches()
+    {
+        Action<NBSession, NBUser, SessionResult, bool, string?> sent = (s, u, r, reply, t) => Add("OnNewCompletedSessionSent", s, u, r, reply, t);
+        Hub.Sessions.OnNewCompletedSessionSent += sent;
+        unsubscribe.Add(() => Hub.Sessions.OnNewCompletedSessionSent -= sent);
+        On<NBException, string?>(h => Hub.Sessions.OnNewCompletedSessionFailed += h, h => Hub.Sessions.OnNewCompletedSessionFailed -= h, "OnNewCompletedSessionFailed");
+        On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
+        On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
     }
 
     void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)
