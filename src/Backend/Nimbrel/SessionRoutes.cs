@@ -51,7 +51,7 @@ public static class SessionRoutes
         {
             var from = new WireObject().Set("mode", PrimaryMode(tx, me)).Set("id", PrimaryId(tx, me));
             foreach (var (k, v) in Public(tx, me)) from.Set(k, v);
-            var body = new WireObject().Set("msg", "new_completed_session").Set("custom", new WireObject()
+            var note = new WireObject()
                 .Set("from", from)
                 .Set("result", theirResult)
                 .Set("sessid", sessId)
@@ -59,8 +59,10 @@ public static class SessionRoutes
                 .Set("timestamp", now)
                 .Set("score", new WireObject().Set("you", oppnScore).Set("oppn", myScore))
                 .Set("sess_scores", new WireObject().Set("you", oppnScore).Set("oppn", myScore))
-                .Set("states", new WireObject().Set("you", "game_over").Set("oppn", "game_over"))
-                .Set("league_id", league?.ToString(CultureInfo.InvariantCulture)));
+                .Set("states", new WireObject().Set("you", "game_over").Set("oppn", "game_over"));
+            // A league id travels only when the match counted for one: a null there is no text to read.
+            if (league != null) note.Set("league_id", league.Value.ToString(CultureInfo.InvariantCulture));
+            var body = new WireObject().Set("msg", "new_completed_session").Set("custom", note);
             tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", them, WireJson.Write(body));
         }
         var reply = new WireObject()

@@ -73,6 +73,9 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
         var box = Poll(defender);
         var note = Assert.Single(box);
         Assert.Equal(NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION, note.type);
+        var record = (NBHistoryRecord)note.data!;
+        Assert.Equal(("loss", session.sess_id, 0.0, 1500.0, "attacker_one"), (record.result, record.sess_id, record.my_score, record.oppn_score, record.oppn!.id));
+        Assert.Equal("Attacker One", record.oppn.attribs["display_name"]);
         Assert.Empty(Poll(me));
     }
 
