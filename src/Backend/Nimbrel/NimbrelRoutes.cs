@@ -20,6 +20,10 @@ public static class NimbrelRoutes
             case "profile" when s.Length == 4 && s[3] == "history" && !post: return ProfileRoutes.History(call, tx, s[1], s[2]);
             case "session" when s.Length == 4 && s[3] == "new_completed" && post: return SessionRoutes.NewCompleted(call, tx, s[1], s[2]);
             case "session": return SessionRoutes.NotServed();
+            case "leagues" when s.Length == 4 && s[3] == "running" && !post: return LeagueRoutes.Running(call, tx, s[1], s[2]);
+            case "leagues" when s.Length == 4 && s[3] == "future" && !post: return LeagueRoutes.Future(call, tx, s[1], s[2]);
+            case "leagues" when s.Length == 2 && !post: return LeagueRoutes.Details(call, s[1]);
+            case "leagues" when s.Length == 3 && s[2] == "join" && post: return LeagueRoutes.Join(call, tx, s[1]);
             case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);

@@ -154,6 +154,12 @@ public sealed partial class NBManager : GameBehaviour
     }
 
     /// <summary>The messages a poll delivered are acknowledged by the next poll, so a reply lost on the way comes again.</summary>
+    public static void FetchRunningLeagues(NBUser user, string? TAG) => new LeagueListRequest(user, false, 0, 0, TAG).Execute();
+
+    public static void FetchFutureLeagues(NBUser user, uint start, uint limit, string? TAG) => new LeagueListRequest(user, true, start, limit, TAG).Execute();
+
+    public static void FetchLeagueDetails(string league_id, string? TAG) => new LeagueDetailsRequest(league_id, TAG).Execute();
+
     internal static void Acknowledge(List<NBNotificationMessage> messages)
     {
         foreach (var msg in messages) notificationAck = Math.Max(notificationAck, msg.id);

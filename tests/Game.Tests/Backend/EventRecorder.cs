@@ -116,6 +116,14 @@ public sealed class EventRecorder : IDisposable
         On<NBException, string?>(h => Hub.Sessions.OnNewCompletedSessionFailed += h, h => Hub.Sessions.OnNewCompletedSessionFailed -= h, "OnNewCompletedSessionFailed");
         On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
         On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnRunningLeaguesRequestFailed += h, h => Hub.Leagues.OnRunningLeaguesRequestFailed -= h, "OnRunningLeaguesRequestFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnFutureLeaguesRetrieved += h, h => Hub.Leagues.OnFutureLeaguesRetrieved -= h, "OnFutureLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnFutureLeaguesRequestFailed += h, h => Hub.Leagues.OnFutureLeaguesRequestFailed -= h, "OnFutureLeaguesRequestFailed");
+        On<NBLeague, string?>(h => Hub.Leagues.OnLeagueDetailsRetrieved += h, h => Hub.Leagues.OnLeagueDetailsRetrieved -= h, "OnLeagueDetailsRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueDetailsRetrievalFailed += h, h => Hub.Leagues.OnLeagueDetailsRetrievalFailed -= h, "OnLeagueDetailsRetrievalFailed");
+        On3<NBLeague, NBLeagueSegmentInfo?, string?>(h => Hub.Leagues.OnLeagueJoined += h, h => Hub.Leagues.OnLeagueJoined -= h, "OnLeagueJoined");
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueJoinFailed += h, h => Hub.Leagues.OnLeagueJoinFailed -= h, "OnLeagueJoinFailed");
     }
 
     void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)

@@ -76,5 +76,25 @@ public struct NBLeague
         return v is null or string ? v as string : throw new FormatException("\"" + key + "\" is a text");
     }
 
+    /// <summary>Joins this league as the user; a user without a mode or an id is refused before anything is sent.</summary>
+    public readonly void JoinLeague(NBUser user, string? TAG)
+    {
+        Check(user);
+        new LeagueJoinRequest(this, user, TAG).Execute();
+    }
+
+    /// <summary>Joins this league for the caller's clan or faction.</summary>
+    public readonly void JoinLeague(NBUserGroup group, NBUser caller, string? TAG)
+    {
+        Check(caller);
+        new LeagueJoinRequest(this, group, caller, TAG).Execute();
+    }
+
+    static void Check(NBUser user)
+    {
+        if (string.IsNullOrEmpty(user.mode)) throw new ArgumentException("user mode cannot be empty");
+        if (string.IsNullOrEmpty(user.id)) throw new ArgumentException("user id cannot be empty");
+    }
+
     public readonly override string ToString() => league_id + " " + name;
 }
