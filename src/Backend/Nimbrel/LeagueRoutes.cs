@@ -21,8 +21,8 @@ public static class LeagueRoutes
 
     static readonly Series[] AllSeries =
     [
-        new(1_000_000, "Week of Banners", "Seven days of versus fights; trophies decide the order.", TimeSpan.FromDays(7), "rank"),
-        new(2_000_000, "Dusk Skirmish", "One day of versus fights; the day's winners take the pennant.", TimeSpan.FromDays(1), "rank"),
+        new(1_000_000, "Week of Banners", "Seven days of versus fights; trophies decide the order.", TimeSpan.FromDays(7), LeaderboardRoutes.TrophyBoard),
+        new(2_000_000, "Dusk Skirmish", "One day of versus fights; the day's winners take the pennant.", TimeSpan.FromDays(1), LeaderboardRoutes.TrophyBoard),
     ];
 
     public static WireObject Running(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
@@ -91,6 +91,14 @@ public static class LeagueRoutes
     public static string? SegmentOf(NimbrelTransaction tx, long league, string memberType, string memberId) =>
         tx.Long("SELECT segment FROM league_members WHERE league_id = @p0 AND member_type = @p1 AND member_id = @p2", league, memberType, memberId) is { } s
             ? SegmentId(league, memberType, s).ToString() : null;
+
+    /// <summary>The user accounts that joined the league; null when the id names no league of the series.</summary>
+    public static HashSet<long>? LeagueUsers(NimbrelTransaction tx, string leagueId)
+    {
+        if (!long.TryParse(leagueId, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || !AllSeries.Any(s => v >= s.Base && v < s.Base + 1_000_000)) return null;
+        return tx.Rows("SELECT member_id FROM league_members WHERE league_id = @p0 AND member_type = 'user'", v)
+            .Select(r => long.Parse((string)r[0]!, CultureInfo.InvariantCulture)).ToHashSet();
+    }
 
     /// <summary>Every user account placed in the segment with that GUID text, in any league.</summary>
     public static HashSet<long> UsersInSegment(NimbrelTransaction tx, string segmentId)

@@ -123,6 +123,23 @@ public sealed class EventRecorder : IDisposable
         On<NBLeague, string?>(h => Hub.Leagues.OnLeagueDetailsRetrieved += h, h => Hub.Leagues.OnLeagueDetailsRetrieved -= h, "OnLeagueDetailsRetrieved");
         On<NBException, string?>(h => Hub.Leagues.OnLeagueDetailsRetrievalFailed += h, h => Hub.Leagues.OnLeagueDetailsRetrievalFailed -= h, "OnLeagueDetailsRetrievalFailed");
         On3<NBLeague, NBLeagueSegmentInfo?, string?>(h => Hub.Leagues.OnLeagueJoined += h, h => Hub.Leagues.OnLeagueJoined -= h, "OnLeagueJoined");
+        On<NBLeaderboard, string?>(h => Hub.Leaderboards.OnGlobalLBRetrieved += h, h => Hub.Leaderboards.OnGlobalLBRetrieved -= h, "OnGlobalLBRetrieved");
+        On<NBException, string?>(h => Hub.Leaderboards.OnGlobalLBFailed += h, h => Hub.Leaderboards.OnGlobalLBFailed -= h, "OnGlobalLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBFailed += h, h => Hub.Leaderboards.OnUserLBFailed -= h, "OnUserLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBEntryFailed += h, h => Hub.Leaderboards.OnUserLBEntryFailed -= h, "OnUserLBEntryFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed += h, h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed -= h, "OnUserLBNearbyEntriesFailed");
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> userLb = (e, g, f, t) => Add("OnUserLBRetrieved", e, g, f, t);
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> nearby = (e, g, f, t) => Add("OnUserLBNearbyEntriesRetrieved", e, g, f, t);
+        Action<LBEntry, long, double, string?, string?> entry = (e, n, s, id, t) => Add("OnUserLBEntryRetrieved", e, n, s, id, t);
+        Hub.Leaderboards.OnUserLBRetrieved += userLb;
+        Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved += nearby;
+        Hub.Leaderboards.OnUserLBEntryRetrieved += entry;
+        unsubscribe.Add(() =>
+        {
+            Hub.Leaderboards.OnUserLBRetrieved -= userLb;
+            Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved -= nearby;
+            Hub.Leaderboards.OnUserLBEntryRetrieved -= entry;
+        });
         On<NBException, string?>(h => Hub.Leagues.OnLeagueJoinFailed += h, h => Hub.Leagues.OnLeagueJoinFailed -= h, "OnLeagueJoinFailed");
     }
 
