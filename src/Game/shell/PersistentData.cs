@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Achievements;
+using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Qorvanguard.Engine;
 
 namespace Qorvanguard.Game.Shell;
@@ -5,7 +6,9 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// The desktop's stand-in for the games-services SDK. Every sign-in request (automatic, manual or the local user's)
 /// is answered on a later frame with the next scripted outcome; with nothing scripted it fails, as there is no
-/// games service on the desktop. Progress reports and screens are recorded.
+/// games service on the desktop. Progress reports and screens are recorded; signed in, the highest progress of each
+/// achievement is kept in the data folder (as a real service keeps it across devices), and its achievements screen
+/// is a window overlay listing them.
 /// </summary>
 public sealed class DesktopGamesServicesSdk : IGamesServicesSdk
 {
@@ -20,6 +23,43 @@ public sealed class DesktopGamesServicesSdk : IGamesServicesSdk
     public int AchievementScreens { get; private set; }
     public int LeaderboardScreens { get; private set; }
     public IReadOnlyList<(string Id, double Progress)> Reported => reported;
+
+    /// <summary>The stand-in's own name and glyph, shown where the game names its games service.</summary>
+    public string ServiceName => "GAMES HUB";
+    public string ServiceSprite => "IconTrophy";
+
+    public const string ProgressFile = "GamesServices/achievements.json";
+    static string ProgressPath => Path.Combine(App.PersistentDataPath, ProgressFile);
+
+    /// <summary>The kept progress by achievement id; empty when nothing was reported while signed in.</summary>
+    public static Dictionary<string, double> StoredProgress()
+    {
+        try
+        {
+            if (File.Exists(ProgressPath)) return JsonSerializer.Deserialize<Dictionary<string, double>>(File.ReadAllText(ProgressPath)) ?? [];
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Games service stand-in: unreadable progress file, " + e.Message);
+        }
+        return [];
+    }
+
+    static void Store(string id, double progress)
+    {
+        var kept = StoredProgress();
+        if (kept.TryGetValue(id, out var before) && before >= progress) return;
+        kept[id] = progress;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(ProgressPath)!);
+            File.WriteAllText(ProgressPath, JsonSerializer.Serialize(kept));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Games service stand-in: progress not kept, " + e.Message);
+        }
+    }
 
     /// <summary>The outcomes of the next requests, in order.</summary>
     public DesktopGamesServicesSdk Script(params SignInStatus[] outcomes)
@@ -56,12 +96,29 @@ public sealed class DesktopGamesServicesSdk : IGamesServicesSdk
         d.Pending.Add(a);
     }
 
-    public void ShowAchievementsUI() => AchievementScreens++;
+    public void ShowAchievementsUI()
+    {
+        AchievementScreens++;
+        if (!IsAuthenticated) return;
+        if (overlay is not { } o || !o)
+        {
+            var go = new GameObject("GamesServicesOverlay");
+            EngineObject.KeepAcrossScenes(go);
+            overlay = o = go.AddComponent<DesktopGamesServicesOverlay>();
+        }
+        o.Show();
+    }
+
+    DesktopGamesServicesOverlay? overlay;
+
+    /// <summary>The achievements screen while it shows.</summary>
+    public DesktopGamesServicesOverlay? Overlay => overlay is { } o && o && o.Showing ? o : null;
     public void ShowLeaderboardUI() => LeaderboardScreens++;
 
     public void ReportProgress(string achievementID, double progress, Action<bool> callback)
     {
         reported.Add((achievementID, progress));
+        if (IsAuthenticated) Store(achievementID, progress);
         Later(() => callback(IsAuthenticated));
     }
 

@@ -4,6 +4,9 @@ namespace Qorvanguard.Game.Shell;
 public interface IGamesServicesSdk
 {
     bool IsAuthenticated { get; }
+    /// <summary>The service's name and the sprite of its glyph, as the settings screen shows them.</summary>
+    string ServiceName { get; }
+    string ServiceSprite { get; }
     void EnableDebugLog(bool on);
     /// <summary>Makes the SDK the platform's social service.</summary>
     void Activate();

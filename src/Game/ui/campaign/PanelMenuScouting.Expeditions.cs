@@ -407,6 +407,7 @@ public sealed partial class PanelMenuScouting
         if (!tutorialDone && Online.OnlineServices.Facade is not null && !Online.KX_AsyncMultiplayer.IsLoginCreated)
             DropDownNotification.ShowMessage(LocalizedText.Get("k_DP_LOGIN_REQUEST"), (string?)null, null, eNotificationType.Normal, null, 0.5f, 7f, false);
         OnScottingComplete?.Invoke(1);
+        GameManager.AchivementManager?.OnScottingComplete?.Invoke(1);
     }
 
     /// <summary>Where the chest's flight starts: the node's loot marker a little raised, in the UI's world.</summary>

@@ -10,7 +10,8 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// <summary>
 /// A developer key of debug builds on HOME: H stocks the home strips, so they can be seen before the scouting and
 /// calendar screens feed them: the player reaches the scouting level, two owned fighters go scouting (one back in
-/// seconds, one in an hour and a half), and a three-day calendar with its first reward unlocked stands in.
+/// seconds, one in an hour and a half), and a three-day calendar with its first reward unlocked stands in. G scripts
+/// the desktop games service's next sign-in as a success and signs in, so its achievements screen can open.
 /// </summary>
 public sealed class HomeDeveloperKeys : GameBehaviour
 {
@@ -18,8 +19,21 @@ public sealed class HomeDeveloperKeys : GameBehaviour
 
     protected override void Update()
     {
-        if (!App.IsDebugBuild || UIManager.StateMenu != UIManager.MenuState.HOME || Input.Shift || !Input.KeyDown(Key.H)) return;
-        Stock();
+        if (!App.IsDebugBuild || UIManager.StateMenu != UIManager.MenuState.HOME || Input.Shift) return;
+        if (Input.KeyDown(Key.H)) Stock();
+        else if (Input.KeyDown(Key.G)) SignInGamesService();
+    }
+
+    public static void SignInGamesService()
+    {
+        var services = QORGameServices.Instance;
+        // A first sign-in asks twice (the service, then its local user); a later one only the local user.
+        if (QORGameServices.Sdk is DesktopGamesServicesSdk standIn && !standIn.IsAuthenticated)
+        {
+            standIn.Script(SignInStatus.Success);
+            if (!services.m_gooleServicer.mAuthenticating) standIn.Script(SignInStatus.Success);
+        }
+        services.GoogleSignIn();
     }
 
     public void Stock()

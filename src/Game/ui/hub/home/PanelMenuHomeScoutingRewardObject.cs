@@ -256,6 +256,7 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
         else if (shownChest != eChestType.NONE) UIManager.ShowChestReward(Origin, shownChest, RewardStart(), scale, null);
         GameManager.RequestSave(false, false);
         KXA.OnScoutView();
+        GameManager.AchivementManager?.OnScottingComplete?.Invoke(1);
         PanelMenuHomeRewards.AttemptDisableRewardObject(this);
     }
 
