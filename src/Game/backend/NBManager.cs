@@ -67,6 +67,7 @@ public sealed partial class NBManager : GameBehaviour
     {
         if (string.IsNullOrEmpty(app_id)) throw new InvalidOperationException("NBManager: app id not set");
         if (string.IsNullOrEmpty(secret_key)) throw new InvalidOperationException("NBManager: secret key not set");
+        SessionManager.RegisterNotificationHandlers();
     }
 
     /// <summary>Requests still running when the manager goes are answered with the server error, so no caller waits for ever.</summary>
@@ -102,6 +103,7 @@ public sealed partial class NBManager : GameBehaviour
         notificationUser = null;
         notificationLoop = 0;
         notificationAck = 0;
+        SessionManager.ResetForTests();
     }
 
     // --- static calls of the modules built so far ---

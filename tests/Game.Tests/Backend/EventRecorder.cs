@@ -114,6 +114,33 @@ public sealed class EventRecorder : IDisposable
         Hub.Sessions.OnNewCompletedSessionSent += sent;
         unsubscribe.Add(() => Hub.Sessions.OnNewCompletedSessionSent -= sent);
         On<NBException, string?>(h => Hub.Sessions.OnNewCompletedSessionFailed += h, h => Hub.Sessions.OnNewCompletedSessionFailed -= h, "OnNewCompletedSessionFailed");
+        foreach (var name in new[] { "OnNewSessionFailed", "OnSessionAttribsUpdateFailed", "OnSessionJoinFailed", "OnSessionLeaveFailed", "OnUserActionFailed",
+                     "OnSwitchTurnFailed", "OnSessionCloseFailed", "OnBulkSessionsCloseFailed", "OnNewChallengeFailed", "OnChallengeReplyFailed" })
+        {
+            var ev = typeof(Hub.Sessions).GetEvent(name)!;
+            Action<NBException, string?> h = (e, t) => Add(name, e, t);
+            ev.AddEventHandler(null, h);
+            unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
+        }
+        Action<NBUser, string, NBSession, string?> created = (u, id, s, t) => Add("OnNewSessionCreated", u, id, s, t);
+        Action<NBSession, string?> attribs = (s, t) => Add("OnSessionAttribsUpdated", s, t);
+        Action<string?> joined = t => Add("OnSessionJoined", t), left = t => Add("OnSessionLeft", t);
+        Action<string, NBUser?, Dictionary<string, string>?, string?> acted = (a, n, c, t) => Add("OnUserActionSubmitted", a, n, c, t);
+        Action<NBSession, NBUser, string?> switched = (s, n, t) => Add("OnSwitchTurnSuccess", s, n, t), challenged = (s, n, t) => Add("OnNewChallengeSent", s, n, t);
+        Action<NBSession, string?> closed = (s, t) => Add("OnSessionClosed", s, t);
+        Action<List<string>, Dictionary<string, NBException>, string?> bulk = (c, f, t) => Add("OnBulkSessionsClosed", c, f, t);
+        Action<NBSession, NBUser, object?, string?> replied = (s, u, r, t) => Add("OnChallengeReplied", s, u, r, t);
+        Hub.Sessions.OnNewSessionCreated += created; Hub.Sessions.OnSessionAttribsUpdated += attribs; Hub.Sessions.OnSessionJoined += joined;
+        Hub.Sessions.OnSessionLeft += left; Hub.Sessions.OnUserActionSubmitted += acted; Hub.Sessions.OnSwitchTurnSuccess += switched;
+        Hub.Sessions.OnNewChallengeSent += challenged; Hub.Sessions.OnSessionClosed += closed; Hub.Sessions.OnBulkSessionsClosed += bulk;
+        Hub.Sessions.OnChallengeReplied += replied;
+        unsubscribe.Add(() =>
+        {
+            Hub.Sessions.OnNewSessionCreated -= created; Hub.Sessions.OnSessionAttribsUpdated -= attribs; Hub.Sessions.OnSessionJoined -= joined;
+            Hub.Sessions.OnSessionLeft -= left; Hub.Sessions.OnUserActionSubmitted -= acted; Hub.Sessions.OnSwitchTurnSuccess -= switched;
+            Hub.Sessions.OnNewChallengeSent -= challenged; Hub.Sessions.OnSessionClosed -= closed; Hub.Sessions.OnBulkSessionsClosed -= bulk;
+            Hub.Sessions.OnChallengeReplied -= replied;
+        });
         On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
         On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
         On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");
