@@ -28,6 +28,10 @@ public static class NimbrelRoutes
             case "leaderboards" when s.Length == 4 && s[1] == "user" && !post: return LeaderboardRoutes.User(call, tx, s[2], s[3]);
             case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "entry" && !post: return LeaderboardRoutes.Entry(call, tx, s[2], s[3], s[4]);
             case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "nearby" && !post: return LeaderboardRoutes.Nearby(call, tx, s[2], s[3], s[4]);
+            case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "new" && post: return GiftRoutes.New(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "reply" && post: return GiftRoutes.Reply(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 4 && s[3] == "list" && !post: return GiftRoutes.List(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 4 && s[3] == "send" && post: return GiftRoutes.Send();
             case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
