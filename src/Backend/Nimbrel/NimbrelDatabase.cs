@@ -72,6 +72,11 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE gift_targets (request_id VARCHAR(32) NOT NULL REFERENCES gift_requests(id), account_id INTEGER NOT NULL REFERENCES accounts(id), " +
                 "answered INTEGER NOT NULL, PRIMARY KEY (request_id, account_id))",
         ],
+        [
+            "CREATE TABLE friend_edges (a INTEGER NOT NULL REFERENCES accounts(id), b INTEGER NOT NULL REFERENCES accounts(id), PRIMARY KEY (a, b))",
+            "CREATE TABLE friend_requests (id VARCHAR(32) PRIMARY KEY, sender INTEGER NOT NULL REFERENCES accounts(id), receiver INTEGER NOT NULL REFERENCES accounts(id), " +
+                "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -240,6 +240,14 @@ public sealed class NBUser
     public void FetchMyLBNearbyEntries(string lb_id, long top_count, long limit, long higher_count, long lower_count, IDictionary<string, string>? extra_params, string? TAG) =>
         NBManager.FetchUserLBNearbyEntries(this, lb_id, top_count, limit, higher_count, lower_count, extra_params, TAG);
 
+    public void FetchFriends(SocialFilterMode filter, int start, int count, string? TAG) => SocialCallRequest.Graph(this, filter, start, count, TAG).Execute();
+
+    public void SendFriendRequests(IList<NBUser> users, string? TAG) => SocialCallRequest.Send(this, users, TAG).Execute();
+
+    public void ListFriendRequests(string? TAG) => SocialCallRequest.List(this, TAG).Execute();
+
+    public void FriendRequestReply(NBFriendRequest request, bool accept, string? TAG) => SocialCallRequest.Reply(this, request, accept, TAG).Execute();
+
     public void SendGiftRequest(IList<NBGiftItem>? items, NBGiftRequestTarget request_from, IList<Dictionary<string, string>>? specific_users, long expiry, string? TAG) =>
         NBGiftRequest.Create(this, request_from, specific_users, items, expiry, TAG);
 

@@ -24,7 +24,7 @@ internal static class NotificationReaders
             case "new_completed_session" or "new_completed_challenge": completed = History(m); break;
             case "timer": completed = Timer(m, Required<Dictionary<string, object?>>(raw, "event")); break;
             case "achievements_completed": completed = Achievement(m, Required<Dictionary<string, object?>>(raw, "event")); break;
-            case "friend_request": completed = raw.Map("custom") is { } fc && fc.TryGetValue("from", out var f) && f != null; break;
+            case "friend_request": completed = FriendRequest(m); break;
             default:
                 if (m.type is NBMsgType.MSG_TYPE_GROUP_INVITE or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED
                     or NBMsgType.MSG_TYPE_GROUP_DISSOLVED)
@@ -59,6 +59,19 @@ internal static class NotificationReaders
             case "gift_received": m.type = NBMsgType.MSG_TYPE_GIFT_RECEIVED; Gift(m, Required<Dictionary<string, object?>>(envelope, "event"), reply: true); break;
         }
         return false;
+    }
+
+    /// <summary>A friend request: its sender (identified by the first identity attribute it holds) and its id.</summary>
+    static bool FriendRequest(NBNotificationMessage m)
+    {
+        if (m.raw_msg.Map("custom") is not { } custom || !custom.TryGetValue("from", out var from) || from is null) return false;
+        var attrs = Kind<Dictionary<string, object?>>(from, "from");
+        var sender = new NBUser();
+        sender.update_attribs(new Dictionary<string, object?> { ["attribs"] = attrs.ToDictionary(kv => kv.Key, kv => (object?)NBJson.TextForm(kv.Value)) });
+        NBFriendRequest.Identify(sender);
+        m.data_type = typeof(NBFriendRequest);
+        m.data = new NBFriendRequest { sender = sender, req_id = Required<string>(custom, "req_id") };
+        return true;
     }
 
     /// <summary>A gift request someone sent, or the answer to one: its sender (or replier), id, items and expiry.</summary>
