@@ -98,6 +98,9 @@ public class RewardData
         return true;
     }
 
+    /// <summary>A copy for a caller that may flag it: the catalogue keeps its own record untouched.</summary>
+    public RewardData Clone() => (RewardData)MemberwiseClone();
+
     /// <summary>Turns the record into an advertisement reward; a localised origin replaces its key.</summary>
     public RewardData MakeAdReward(int promptSecs, string? adPlacement)
     {

@@ -22,6 +22,17 @@ public sealed class PanelPopupChest : PopUpBase
     public string Title => header?.labelHeader?.Text ?? "";
     public string Body => labelInfo?.Text ?? "";
 
+    public UIProduct? product;
+
+    /// <summary>The chest purchase: the chest's information and its price; buying is the centre button.</summary>
+    public void ShowPurcahsePopup(UIProduct _product)
+    {
+        product = _product;
+        var item = _product.bundleitems.Count > 0 ? _product.bundleitems[0] : null;
+        var chest = item?.GetChestData() ?? new ChestData(eChestType.NONE, eGameMode.STORE, 1, 0, "");
+        ShowInfoPopUp(chest, false, true);
+    }
+
     public void ShowInfoPopUp(ChestData chest, bool isInfo, bool isPurchase)
     {
         Chest = chest;

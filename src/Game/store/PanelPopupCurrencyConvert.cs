@@ -1,56 +1,129 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Store;
 
 /// <summary>
-/// The gem-for-gold conversion offered when gems cover a gold shortfall: converting (left) spends the gems, credits
-/// the missing gold and then takes the price; the caller's callback hears whether the purchase went through.
+/// The gem-for-gold offer when a gold price exceeds the gold held: accepting (left) takes the gems and all the
+/// gold held towards the price; the caller's wallet callback hears true, declining (right, close, back key) false.
+/// A purchase that completes on the backend later holds the exchange until <see cref="AttemptCacheTransaction"/>.
 /// </summary>
 public class PanelPopupCurrencyConvert : PopUpBase
 {
-    /// <summary>A conversion waits to be settled; a failed debit clears it.</summary>
+    public const string Sink = "CURRENCY_CONVERT";
+
+    /// <summary>The next accepted exchange is held, not performed (set by a low-currency handler that settles later).</summary>
     public static bool bCacheTransaction;
+    public static int cachedActualGold, cachedGemsReduce, cachedGoldReduce, cachedDeltaGold;
 
     public PanelMenuHeaderObject? header;
     public UILabel? labelInfo;
+    public UILabel? gemsCount;
 
-    public int gems, gold, actualGold, deltaGold;
-    WalletUpdateCallback? onDone;
+    public long gemsreduce;
+    public int goldreduce, actualGold, deltaGold;
+    WalletUpdateCallback? callbackOrigin;
 
     public string Body => labelInfo?.Text ?? "";
+    public string GemsText => gemsCount?.Text ?? "";
 
-    public void ShowPopUp(int gems, int gold, int actualGold, int deltaGold, WalletUpdateCallback? callback)
+    /// <summary>(gem cost, gold held towards the price, price, shortfall, callback).</summary>
+    public void ShowPopUp(long gems, int gold, int actual_gold, int delta_gold, WalletUpdateCallback? _callback)
     {
-        this.gems = gems;
-        this.gold = gold;
-        this.actualGold = actualGold;
-        this.deltaGold = deltaGold;
-        onDone = callback;
-        bCacheTransaction = true;
-        this.callback = OnButton;
+        callbackOrigin = _callback;
+        gemsreduce = gems;
+        goldreduce = gold;
+        actualGold = actual_gold;
+        deltaGold = Math.Max(0, delta_gold);
+        callback = OnButton;
         ShowTexts(header, labelInfo, LocalizedText.Get("k_POP_CONVERT_TITLE"),
             string.Format(CultureInfo.InvariantCulture, LocalizedText.Get("k_POP_CONVERT"), gems, deltaGold));
+        if (gemsCount is not null) gemsCount.Text = gems.ToString(CultureInfo.InvariantCulture);
     }
 
     void OnButton(string tag, PopupButtonClick button, PopUpBase popup)
     {
-        bool ok = button == PopupButtonClick.LeftButtonClick && Convert();
-        bCacheTransaction = false;
-        var done = onDone;
-        onDone = null;
-        popup.ClosePopup(true);
+        if (button == PopupButtonClick.LeftButtonClick) Buy_ButtonClick();
+        else Close_ButtonClick();
+    }
+
+    // The back key declines: the caller always hears one answer.
+    public override void EscapeKeyHandler() => Answer(false);
+
+    public void Buy_ButtonClick()
+    {
+        bool ok = true;
+        if (bCacheTransaction)
+        {
+            cachedActualGold = actualGold;
+            cachedGemsReduce = (int)Math.Min(int.MaxValue, gemsreduce);
+            cachedGoldReduce = goldreduce;
+            cachedDeltaGold = deltaGold;
+        }
+        else ok = Exchange(gemsreduce, goldreduce, deltaGold);
+        Answer(ok);
+    }
+
+    public void Close_ButtonClick() => Answer(false);
+
+    void Answer(bool ok)
+    {
+        var done = callbackOrigin;
+        callbackOrigin = null;
+        ClosePopup(true);
         done?.Invoke(ok);
     }
 
-    bool Convert()
+    /// <summary>
+    /// Takes the gems and the gold, reporting a gem sink, the gold the gems bought and the whole price as a gold
+    /// sink. Both balances are checked first: when either no longer covers its part nothing is taken.
+    /// </summary>
+    static bool Exchange(long gems, int gold, int delta)
     {
         if (GameManager.PlayerData?.Wallet is not { } wallet) return false;
-        if (!wallet.AttemptDebit(eCurrency.Gems, gems, "CONVERT", 1, null, false, null, null, Rules.Characters.ePlayerCharacter.None)) return false;
-        wallet.AttemptCredit(eCurrency.Gold, deltaGold, null, false, null, "CONVERT");
-        return wallet.AttemptDebit(eCurrency.Gold, actualGold, null, 1, null, false, null, null, Rules.Characters.ePlayerCharacter.None);
+        if (wallet.Gems < gems || wallet.Gold < gold || gems > int.MaxValue) return false;
+        PlayerWallet.SkipKXA = true;
+        KXA.OnLowCurrencyTransaction = true;
+        try
+        {
+            if (gems > 0)
+            {
+                wallet.AttemptDebit(eCurrency.Gems, (int)gems, Sink, 1, null, false, null, null, ePlayerCharacter.None);
+                PlayerAnalytics.Transaction(KXA.eTransactionType.Sink, "CURRENCY_HARD", gems, wallet.Gems, -1);
+            }
+            if (delta > 0) PlayerAnalytics.Transaction(KXA.eTransactionType.Source, "CURRENCY_SOFT", delta, wallet.Gold + delta, -1);
+            KXA.OnLowCurrencyTransaction = false;
+            if (gold > 0 || delta > 0)
+            {
+                wallet.AttemptDebit(eCurrency.Gold, gold, Sink, 1, null, false, null, null, ePlayerCharacter.None);
+                PlayerAnalytics.Transaction(KXA.eTransactionType.Sink, "CURRENCY_SOFT", (long)gold + delta, wallet.Gold, -1);
+            }
+        }
+        finally
+        {
+            KXA.OnLowCurrencyTransaction = false;
+            PlayerWallet.SkipKXA = false;
+        }
+        return true;
+    }
+
+    /// <summary>The backend confirmed the purchase an exchange was held for: it is performed now (the values stay).</summary>
+    public static bool AttemptCacheTransaction()
+    {
+        if (!bCacheTransaction) return false;
+        bCacheTransaction = false;
+        return Exchange(cachedGemsReduce, cachedGoldReduce, cachedDeltaGold);
+    }
+
+    internal static void ResetForTests()
+    {
+        bCacheTransaction = false;
+        cachedActualGold = cachedGemsReduce = cachedGoldReduce = cachedDeltaGold = 0;
     }
 }

@@ -17,7 +17,7 @@ namespace Qorvanguard.Game.Store;
 /// store-wide sale, the running offers, purchase limits and caps, and the level price factor. Its static look-ups
 /// serve every other screen, with or without a store screen.
 /// </summary>
-public class UIStoreController : GameBehaviour
+public partial class UIStoreController : GameBehaviour
 {
     public const string LevelPriceFactorsPath = "Configs/_LevelPriceFactors";
     public const string ProductValuesPath = "Configs/Offers/_Product_Values_Level1";

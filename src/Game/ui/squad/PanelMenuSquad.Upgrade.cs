@@ -226,8 +226,13 @@ public sealed partial class PanelMenuSquad
         var data = GameManager.PlayerData?.GetCharacter(who) ?? GameManager.PlayerData?.GetCharacter(cachedCharID);
         if (PanelPopupCurrencyConvert.bCacheTransaction)
         {
-            PanelPopupCurrencyConvert.bCacheTransaction = false;
-            AttemptCacheTransaction?.Invoke();
+            // The held conversion is settled now that the backend took the cards.
+            if (AttemptCacheTransaction is { } settle)
+            {
+                PanelPopupCurrencyConvert.bCacheTransaction = false;
+                settle();
+            }
+            else PanelPopupCurrencyConvert.AttemptCacheTransaction();
         }
         else if (data is not null)
             Debit(cachedCurrencyType, cachedUpgradeCost, Sink(data, characterFirst), null, false, data.CharID);

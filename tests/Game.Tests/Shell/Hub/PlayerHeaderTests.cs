@@ -159,7 +159,7 @@ public sealed class PlayerHeaderTests : ShellTest
         bool? heard = null;
         player.Wallet.AttemptDebit(eCurrency.Gold, 300, null, 1, ok => heard = ok, false, null, null, Game.Rules.Characters.ePlayerCharacter.None);
         var convert = Assert.IsType<PanelPopupCurrencyConvert>(PopupManager.Current);
-        Assert.Equal((2, 200), (convert.gems, convert.deltaGold));
+        Assert.Equal((2L, 200), (convert.gemsreduce, convert.deltaGold));
         convert.Press(PopupButtonClick.LeftButtonClick);
         Assert.True(heard);
         Assert.Equal((0L, 3L), (player.Wallet.Gold, player.Wallet.Gems));

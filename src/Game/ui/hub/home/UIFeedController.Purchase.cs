@@ -45,7 +45,9 @@ public sealed partial class UIFeedController
         if (product is null) return;
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Feed_Purchase);
         KXA.isPurchaseFromMenu = true;
-        if (OnNewsFeedBuy is { } store) store(product, this);
+        // The store's own purchase road (its popups, conversion and reward screen) when the store screen exists.
+        if (UIStoreController.OnNewsFeedBuy(product)) product = null;
+        else if (OnNewsFeedBuy is { } store) store(product, this);
         else ConfirmBuy();
     }
 

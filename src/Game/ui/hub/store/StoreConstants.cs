@@ -1,0 +1,16 @@
+namespace Qorvanguard.Game.Ui.Hub;
+
+/// <summary>The store's tab keys (each a tab's identity, a product's <c>tab</c> and the tab label's text key) and its paths.</summary>
+public static class StoreConstants
+{
+    public const string OFFER_TAB = "k_LT_OFFERS";
+    public const string ITEM_TAB = "k_LT_ITEM";
+    public const string GEM_TAB = "k_LT_GEMS";
+    public const string GOLD_TAB = "k_LT_GOLD";
+    public const string CHEST_TAB = "k_LT_CHESTS";
+    public const string OUT_OF_CURNCY_TXT_KEY = "k_POP_OUT_OF_CURRENCY";
+    public const string PanelMenuStoreObjectGroup_PATH = "Prefabs/UI/Menu/PanelMenuStoreObjectGroup";
+}
+
+/// <summary>The tab indices of the four usual store tabs.</summary>
+public enum eStoreState { NONE = -1, OFFERS = 0, CHESTS = 1, GEMS = 2, GOLD = 3 }

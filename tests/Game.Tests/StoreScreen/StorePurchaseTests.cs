@@ -1,0 +1,381 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Variables;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Tests.StoreCore;
+using Qorvanguard.Game.Ui.Hub;
+
+namespace Qorvanguard.Game.Tests.StoreScreen;
+
+/// <summary>The store's purchase road: the popup of each category, the payment and what completes or fails.</summary>
+[Trait("Category", "StorePurchase")]
+public sealed class StorePurchaseTests : StoreFixture
+{
+    readonly List<(string? Product, string? Action, string? Currency)> units = [];
+    readonly List<string> tabs = [];
+    readonly UIStoreController store;
+
+    public StorePurchaseTests()
+    {
+        var vars = GameVariables.Instance ?? new GameVariables();
+        vars.PlayerWallet = new WALLET_DATA { GoldInitial = 0, GemsInitial = 0, GoldMax = 5_000_000, GemsMax = 5_000_000, GemsToGold = 50 };
+        BalanceData.GameVariables = vars;
+        Player.Wallet.Init(1000, 100);
+        RewardServices.CreateChestManager();
+        UIStoreController.ReportStoreUnit = (p, a, c) => units.Add((p, a, c));
+        UIStoreController.NetworkAvailable = () => true;
+        MenuScreenLinks.OnStoreSubNavigationWithText += tabs.Add;
+        store = new GameObject("Store").AddComponent<UIStoreController>();
+        store.Init();
+    }
+
+    public override void Dispose()
+    {
+        PopupManager.ResetForTests();
+        UIStoreController.ResetForTests();
+        MenuScreenLinks.ResetForTests();
+        PanelMenuStore.ResetEventsForTests();
+        PanelPopupCurrencyConvert.ResetForTests();
+        RewardServices.ResetForTests();
+        base.Dispose();
+    }
+
+    static UIItem Item(UIProductCategory category, eRewardType type, int quantity) =>
+        new() { category = category, rewardType = type, quantity = quantity, popupInfoKey = "", extraInfoKey = "" };
+
+    static UIProduct Product(string name, UIProductCategory category, UIProductCategory price, float amount, params UIItem[] items)
+    {
+        var p = new UIProduct { name = name, category = category, priceCategory = price, amount = amount, originalAmount = amount, quantity = items.Length > 0 ? items[0].quantity : 1 };
+        p.bundleitems.AddRange(items);
+        return p;
+    }
+
+    static UIProduct GemPack(string placement) =>
+        Product("GemPouch", UIProductCategory.GEM, UIProductCategory.NONE, 0, Item(UIProductCategory.GEM, eRewardType.CURRENCY_HARD, 80)).With(p => p.adplacement = placement);
+
+    List<RewardData> Pending => GameManager.ChestManager!.PendingRewards.ToList();
+    static PopUpBase? Shown => PopupManager.Current;
+    string Message => Assert.IsType<PanelPopupOk>(Shown).Body;
+
+    public static TheoryData<string, string, string, long, long, string> Routes => new()
+    {
+        // product, popup shown, button pressed, gold then gems after, what is pending
+        { "heal-gold", "PanelPopupPurchase", "Left", 850, 100, "HEAL_SMALL x3" },
+        { "gold-gems", "PanelPopupPurchase", "Left", 1000, 75, "CURRENCY_SOFT x2500" },
+        { "chest", "PanelPopupChest", "Center", 100, 100, "CHEST x1" },
+        { "offer", "PanelPopupStore", "Center", 1000, 40, "CURRENCY_SOFT x5000" },
+        { "key-video", "", "", 1000, 100, "KEY_TROPHY x1" },
+        { "gem-video", "PanelPopupPurchase", "Left", 1000, 100, "CURRENCY_HARD x80" },
+    };
+
+    UIProduct RouteProduct(string name) => name switch
+    {
+        "heal-gold" => Product("HealPack01", UIProductCategory.HEALTH, UIProductCategory.GOLD, 150, Item(UIProductCategory.HEALTH, eRewardType.HEAL_SMALL, 3)),
+        "gold-gems" => Product("GoldSack", UIProductCategory.GOLD, UIProductCategory.GEM, 25, Item(UIProductCategory.GOLD, eRewardType.CURRENCY_SOFT, 2500)),
+        "chest" => Product("Chest_SilverStore", UIProductCategory.CHEST, UIProductCategory.GOLD, 900,
+            new UIItem { category = UIProductCategory.CHEST, chest = eChestType.SILVER_STORE, quantity = 1 }),
+        "offer" => Product("Offer_WarBundle", UIProductCategory.OFFER, UIProductCategory.GEM, 60, Item(UIProductCategory.GOLD, eRewardType.CURRENCY_SOFT, 5000)),
+        "key-video" => Product("Key_Video", UIProductCategory.KEY, UIProductCategory.NONE, 0, Item(UIProductCategory.KEY, eRewardType.KEY_TROPHY, 1)).With(p => p.adplacement = "StoreKey"),
+        "gem-video" => GemPack("StoreGem"),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Each_category_opens_its_confirmation_and_its_answer_pays_and_queues_the_grant(string name, string popup, string button, long gold, long gems, string pending)
+    {
+        var product = RouteProduct(name);
+        store.OnBuy(product);
+        if (popup.Length == 0) Assert.Null(Shown);
+        else
+        {
+            Assert.Equal(popup, Shown!.GetType().Name);
+            Assert.True(Shown.callbackOnEscape);
+            Shown.Press(button == "Left" ? PopupButtonClick.LeftButtonClick : PopupButtonClick.CenterButtonClick);
+        }
+        if (product.adplacement.Length > 0)
+        {
+            Assert.Empty(Pending);
+            Ads.Answer(true, 1);
+        }
+        Assert.Equal((gold, gems), (Player.Wallet.Gold, Player.Wallet.Gems));
+        var r = Pending.First(x => x.Type != eRewardType.NONE);
+        Assert.Equal(pending, r.Type + " x" + r.Count);
+        Assert.Equal((product.name, "0"), (units[^1].Product, units[^1].Action));
+        Assert.Null(Shown);
+        Assert.False(string.IsNullOrEmpty(Player.DateLastPurchased));
+    }
+
+    [Fact]
+    public void A_gem_pack_without_price_or_video_shows_its_price_label_and_ends_out_of_currency_with_nothing_taken()
+    {
+        var pack = GemPack("");
+        store.OnBuy(pack);
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.True(popup.isStorePricePopUp);
+        Assert.Equal(pack.buyLabel, popup.PriceText);
+        Assert.False(popup.spriteCurrency!.GameObject.ActiveSelf);
+        Assert.False(popup.SelectorShown);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Equal(LocalizedText.Get("k_POP_ST_ERROR_GEM"), Message);
+        Assert.Equal(LocalizedText.Get("k_POP_OUT_OF_CURRENCY"), ((PanelPopupOk)Shown!).Title);
+        Assert.Equal(("GemPouch", "3"), (units[^1].Product, units[^1].Action));
+        Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
+        Assert.Empty(Pending);
+        Assert.Equal([StoreConstants.GEM_TAB], tabs);
+    }
+
+    [Theory]
+    [InlineData(true, "Watch")]
+    [InlineData(false, "closed early")]
+    [InlineData(null, "no stock")]
+    public void A_video_gem_pack_asks_to_watch_and_only_a_watched_video_queues_the_gems(bool? watched, string why)
+    {
+        var pack = GemPack("StoreGem");
+        if (watched is null) Ads.Available = false;
+        store.OnBuy(pack);
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(LocalizedText.Get("k_BUTTON_WATCH"), popup.PriceText);
+        Assert.Equal("Camera", popup.spriteCurrency!.SpriteName);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        if (watched is { } w) Ads.Answer(w, 1);
+        if (watched == true) Assert.Equal((eRewardType.CURRENCY_HARD, 80), (Pending[0].Type, Pending[0].Count));
+        else
+        {
+            Assert.Empty(Pending);
+            Assert.Equal(LocalizedText.Get("k_POP_VIDEO_INVALID"), Message);
+            Assert.Equal(LocalizedText.Get("k_POP_VIDEO_HEADER"), ((PanelPopupOk)Shown!).Title);
+            Assert.Equal("1", units[^1].Action);
+        }
+        Assert.NotNull(why);
+    }
+
+    [Theory]
+    [InlineData(300, 20, "convert")]     // 200 short is 4 gems at 50 gold a gem
+    [InlineData(300, 3, "gold tab")]
+    public void A_gold_shortfall_is_offered_for_gems_or_sends_the_player_to_the_gold_tab(int goldHeld, int gemsHeld, string outcome)
+    {
+        Player.Wallet.Init(goldHeld, gemsHeld);
+        var chest = RouteProduct("chest");
+        chest.amount = 500;
+        store.OnBuy(chest);
+        Shown!.Press(PopupButtonClick.CenterButtonClick);
+        if (outcome == "convert")
+        {
+            var convert = Assert.IsType<PanelPopupCurrencyConvert>(Shown);
+            Assert.Equal((4L, 300, 500, 200), (convert.gemsreduce, convert.goldreduce, convert.actualGold, convert.deltaGold));
+            Assert.Equal("4", convert.GemsText);
+            convert.Press(PopupButtonClick.LeftButtonClick);
+            Assert.Equal((0L, 16L), (Player.Wallet.Gold, Player.Wallet.Gems));
+            Assert.Equal(eRewardType.CHEST, Pending[0].Type);
+            Assert.Empty(tabs);
+        }
+        else
+        {
+            Assert.Equal(LocalizedText.Get("k_POP_ST_ERROR_GOLD"), Message);
+            Assert.Equal([StoreConstants.GOLD_TAB], tabs);
+            Assert.Equal(((long)goldHeld, (long)gemsHeld), (Player.Wallet.Gold, Player.Wallet.Gems));
+            Assert.Empty(Pending);
+        }
+    }
+
+    [Theory]
+    [InlineData(eCurrency.Gems)]
+    [InlineData(eCurrency.Gold)]
+    public void A_conversion_whose_gems_or_gold_were_spent_before_the_accept_takes_nothing_and_answers_false(eCurrency spent)
+    {
+        Player.Wallet.Init(300, 20);
+        var chest = RouteProduct("chest");
+        chest.amount = 500;
+        store.OnBuy(chest);
+        Shown!.Press(PopupButtonClick.CenterButtonClick);
+        var convert = Assert.IsType<PanelPopupCurrencyConvert>(Shown);
+        Player.Wallet.AttemptDebit(spent, spent == eCurrency.Gems ? 18 : 100, "elsewhere", 1, null, false, null, null, ePlayerCharacter.None);
+        long gold = Player.Wallet.Gold, gems = Player.Wallet.Gems;
+        convert.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Equal((gold, gems), (Player.Wallet.Gold, Player.Wallet.Gems));
+        Assert.Empty(Pending);
+        Assert.Null(Shown);
+    }
+
+    [Fact]
+    public void A_held_conversion_changes_nothing_until_it_is_settled_and_a_settle_without_one_does_nothing()
+    {
+        Player.Wallet.Init(300, 20);
+        bool? heard = null;
+        var convert = PopupManager.GetInstance.ActivatePopUp<PanelPopupCurrencyConvert>(UIStoreController.ConvertPopupTemplate, null);
+        convert.ShowPopUp(4, 300, 500, -5, ok => heard = ok);
+        Assert.Equal(0, convert.deltaGold);
+        PanelPopupCurrencyConvert.bCacheTransaction = true;
+        convert.Press(PopupButtonClick.LeftButtonClick);
+        Assert.True(heard);
+        Assert.Equal((300L, 20L), (Player.Wallet.Gold, Player.Wallet.Gems));
+        Assert.True(PanelPopupCurrencyConvert.AttemptCacheTransaction());
+        Assert.Equal((0L, 16L), (Player.Wallet.Gold, Player.Wallet.Gems));
+        Assert.False(PanelPopupCurrencyConvert.AttemptCacheTransaction());
+        Assert.Equal((0L, 16L), (Player.Wallet.Gold, Player.Wallet.Gems));
+    }
+
+    [Fact]
+    public void A_video_answer_completes_the_product_it_was_shown_for_not_the_one_selected_since()
+    {
+        var keys = RouteProduct("key-video");
+        store.OnBuy(keys);
+        var answer = Ads.Pending!;
+        var heal = RouteProduct("heal-gold");
+        store.OnBuy(heal);
+        Assert.Same(heal, store.productUnlock);
+        Ads.Pending = answer;
+        Ads.Answer(true, 1);
+        Assert.Equal([eRewardType.KEY_TROPHY], Pending.Select(p => p.Type));
+        Assert.Equal("Key_Video", units[^1].Product);
+        Assert.IsType<PanelPopupPurchase>(Shown);
+    }
+
+    UIProduct CardProduct(bool free = false, string pick = "")
+    {
+        var c = Product("Card_Forced", UIProductCategory.CARD, UIProductCategory.GOLD, 200,
+            new UIItem { category = UIProductCategory.CARD, character = ePlayerCharacter.Hathra, quantity = 1 });
+        c.maxCards = 5;
+        c.increamentalCost = 20;
+        c.maxCardPrice = 700;
+        c.startFree = free;
+        c.raritypb = pick;
+        Progression.storeActivities.cardConfiguration.cardProducts.Add(new CardProduct { productName = c.name, character = ePlayerCharacter.Hathra });
+        return c;
+    }
+
+    [Fact]
+    public void Cards_start_free_cost_more_each_time_and_the_rest_are_bought_together_at_the_max_price()
+    {
+        var card = CardProduct(free: true);
+        store.OnBuy(card);
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(LocalizedText.Get("k_st_Free"), popup.PriceText);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Equal(1000L, Player.Wallet.Gold);
+        var record = Progression.storeActivities.cardConfiguration.GetCardProduct(card.name)!;
+        Assert.Equal(1, record.purchaseCount);
+        Assert.Same(popup, Shown);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Equal(1000L - 220, Player.Wallet.Gold);
+        Assert.Equal(2, record.purchaseCount);
+        Assert.EndsWith("x3[FFFFFF]", popup.labelMaxCard!.Text);
+        // The price of the rest is what the max price leaves after the cards bought (200 and 220).
+        Assert.Equal(700 - 200 - 220, card.maxCardPrice);
+        popup.Press(PopupButtonClick.CenterButtonClick);
+        Assert.Equal(1000L - 220 - 280, Player.Wallet.Gold);
+        Assert.Equal(3, card.bundleitems[0].quantity);
+        Assert.Equal(5, record.purchaseCount);
+        Assert.Null(Shown);
+    }
+
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(10, false)]
+    public void A_random_card_pick_pays_at_once_and_its_card_is_queued_only_when_the_purchase_completes(int gold, bool paid)
+    {
+        Player.Wallet.Init(gold, 0);
+        var card = CardProduct(pick: "70.25.5");
+        store.OnBuy(card);
+        Assert.False(Shown is PanelPopupPurchase);
+        Assert.Equal(paid, Pending.Any(p => p.Type == eRewardType.CHARACTER && p.Subtype == (int)ePlayerCharacter.Hathra));
+        Assert.Equal(paid ? gold - 200 : gold, Player.Wallet.Gold);
+    }
+
+    [Fact]
+    public void One_back_key_press_gives_one_answer_and_keeps_the_next_queued_popup()
+    {
+        var heard = new List<PopupButtonClick>();
+        store.OnBuy(RouteProduct("heal-gold"));
+        var first = (PanelPopupPurchase)Shown!;
+        var next = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "next", (_, b, p) => p.ClosePopup(true));
+        next.ShowPopup("t", "queued", "", null);
+        var counted = first.callback!;
+        first.callback = (t, b, p) => { heard.Add(b); counted(t, b, p); };
+        Assert.True(PopupManager.GetInstance.AttemptClosePopup());
+        Assert.Equal([PopupButtonClick.RightButtonClick], heard);
+        Assert.Same(next, Shown);
+        Assert.True(next.IsOpen);
+        Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
+    }
+
+    [Fact]
+    public void The_count_selector_raises_each_change_and_restores_on_close_and_a_store_refresh_closes_the_popup()
+    {
+        var seen = new List<(int, bool)>();
+        UIStoreController.OnItemQuantityChangeEvent += (c, r) => seen.Add((c, r));
+        var heal = RouteProduct("heal-gold");
+        heal.amount = 1250;
+        store.OnBuy(heal);
+        var popup = (PanelPopupPurchase)Shown!;
+        Assert.Equal(1250f, popup.basePrice);
+        Assert.Equal(0.25f, popup.widgetBtnSub!.Alpha);
+        Assert.False(popup.colliderBtnSub!.Enabled);
+        popup.OnButton_Add();
+        popup.OnButton_Add();
+        popup.OnButton_Subtract();
+        Assert.Equal("2,500", popup.PriceText);
+        Assert.Equal(2, heal.totalProductsPurchased);
+        popup.OnCloseButton();
+        Assert.Equal([(2, false), (3, false), (2, false), (2, true)], seen);
+        Assert.Equal(1, heal.totalProductsPurchased);
+        Assert.Equal(("HEALPACK01", "2", "CURRENCY_SOFT"), units[^1]);
+
+        store.OnBuy(RouteProduct("gold-gems"));
+        var answered = new List<PopupButtonClick>();
+        var refreshed = (PanelPopupPurchase)Shown!;
+        var inner = refreshed.callback!;
+        refreshed.callback = (t, b, p) => { answered.Add(b); inner(t, b, p); };
+        Host.RunFrames(1);
+        store.OnSaleOffer(new UIProduct(), false);
+        Assert.Equal([PopupButtonClick.CloseButtonClick], answered);
+        Assert.Null(Shown);
+    }
+
+    [Theory]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 6, true)]
+    [InlineData(3, 4, false)]
+    [InlineData(3, 0, false)]
+    [InlineData(0, 4, true)]
+    [InlineData(0, 0, true)]
+    public void Fight_rewards_come_every_fightcount_fights(int fightcount, int fights, bool given)
+    {
+        Catalogue(Item("FightWin_Story", extra1: "category:GOLD;fightcount:" + fightcount, extra2: "[category:GOLD;quantity:25]",
+            extra3: "[Type:CURRENCY_SOFT;Count:25;group:0]", quantity: 25));
+        var list = UIStoreController.GetRewards("FightWin_Story", "FightWin", 0, fights);
+        Assert.Equal(given, list.Count > 0);
+        if (given) Assert.All(list, r => Assert.True(r.bIsAd && r.incScreen && r.placement == "FightWin"));
+    }
+
+    [Fact]
+    public void Limited_rewards_are_given_once_also_after_a_restart_and_are_copies_of_the_catalogues()
+    {
+        Catalogue(Item("Bonus_Once", extra1: "category:GOLD;limiterID:bonus_once", extra2: "[category:GOLD;quantity:50]",
+            extra3: "[Type:CURRENCY_SOFT;Count:50;group:0]", quantity: 50));
+        var first = UIStoreController.GetLimitedRewards("Bonus_Once", "StoreGold");
+        Assert.Equal(50, Assert.Single(first).Count);
+        first[0].Count = 1;
+        Assert.Equal(50, UIStoreController.Products.Find(p => p.name == "Bonus_Once")!.bundleitems[0].rewards![0].Count);
+        Assert.Empty(UIStoreController.GetLimitedRewards("Bonus_Once", "StoreGold"));
+        var restarted = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        restarted.Load(Progression.Pack());
+        GameManager.ProgressionData = restarted;
+        Assert.Empty(UIStoreController.GetLimitedRewards("Bonus_Once", "StoreGold"));
+    }
+}
+
+static class ProductSetup
+{
+    public static UIProduct With(this UIProduct p, Action<UIProduct> set)
+    {
+        set(p);
+        return p;
+    }
+}
