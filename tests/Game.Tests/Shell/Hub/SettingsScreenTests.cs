@@ -16,7 +16,7 @@ namespace Qorvanguard.Game.Tests.Shell.Hub;
 /// stand-in on loopback.
 /// </summary>
 [Trait("Category", "SettingsInbox")]
-public sealed class SettingsScreenTests : ShellTest
+public sealed class SettingsScreenTests : HeaderScreenTest
 {
     public SettingsScreenTests()
     {
@@ -33,38 +33,17 @@ public sealed class SettingsScreenTests : ShellTest
         base.Dispose();
     }
 
-    UIManager ui = null!;
-
     PanelMenuSettings OpenFromHeader(Func<string, string?>? variables = null)
     {
         Assert.Empty(UILayout.Check("Prefabs/UI/Menu/PanelMenuSettings"));
         if (variables is not null) PanelMenuSettings.Variable = variables;
-        LocalPlayer();
-        ui = new GameObject("UIManager").AddComponent<UIManager>();
-        foreach (var id in UIManager.MenuPanels) ui.Create(id);
-        Host.RunFrames(2);
-        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, UIManager.GameState.NULL);
-        ui.OnMenuUITransition(UIManager.MenuState.HOME);
-        Host.RunFrames(20);
+        LoadMenu();
         Click(UIPanelId.MenuPlayer, "Top/SettingsButton");
         Host.RunFrames(20);
         Assert.Equal(UIManager.MenuState.SETTINGS, UIManager.StateMenu);
         var settings = (PanelMenuSettings)ui.GetPanel(UIManager.MenuState.SETTINGS)!;
         Assert.True(settings.GameObject.ActiveSelf);
         return settings;
-    }
-
-    void Click(UIPanelId panel, string path)
-    {
-        var node = ui[panel]!.Transform.Find(path);
-        Assert.True(node is not null, path + " is missing");
-        Assert.True(UIEvents.Send(node!.GameObject, UIEvents.Click), path + " takes no click");
-    }
-
-    void Back()
-    {
-        ui.OnInput_Back();
-        Host.RunFrames(20);
     }
 
     static bool Shown(PanelMenuSettings s, string page) => s.Transform.Find(page)!.GameObject.ActiveSelf;

@@ -37,6 +37,9 @@ public sealed class PanelMenuInbox : PanelBase
     public static void RaiseUrlClick(UIMessage m) => OnInboxURLClick?.Invoke(m);
     public static void RaiseBack() => OnInboxBackEvent?.Invoke();
 
+    /// <summary>The screen was opened from the header's inbox button (the header sets it).</summary>
+    public static bool inbox_iconClicked { get => MenuScreenLinks.inbox_iconClicked; set => MenuScreenLinks.inbox_iconClicked = value; }
+
     /// <summary>Whether the network is there for collecting and delivering.</summary>
     public static Func<bool> NetworkAvailable { get; set; } = GameManager.IsNetworkConnected;
 
@@ -60,7 +63,6 @@ public sealed class PanelMenuInbox : PanelBase
     UIMessage? messageOpen;
     public string rewardProduct = "";
     public UIMessage? curMessage;
-    bool subscribed;
 
     public eInboxState State { get => _state; set => ChangeState(value); }
     public UIMessage? MessageOpen => messageOpen;
@@ -142,11 +144,11 @@ public sealed class PanelMenuInbox : PanelBase
         UpdateBadges();
         RefreshRewards();
         RefreshMessages();
-        if (MenuScreenLinks.inbox_iconClicked && list is not null)
+        if (inbox_iconClicked && list is not null)
         {
             int unread = messages.Count(m => m.isUNRead);
             KXA.OnInbox_Icon(unread, messages.Count - unread, messages.Count, rewards.Count);
-            MenuScreenLinks.inbox_iconClicked = false;
+            inbox_iconClicked = false;
         }
     }
 

@@ -61,7 +61,7 @@ public class UIMessage : IAnalyticsInboxEntry
 
     public string rewardIcon => rewardType switch
     {
-        UIRewardType.CHARACTER => EnumNames<ePlayerCharacter>.Name(character),
+        UIRewardType.CHARACTER => Rules.EnumNames<ePlayerCharacter>.Name(character),
         UIRewardType.CHEST => UIMessageExtension.ToIconName(chest),
         UIRewardType.GEM => "Gem",
         UIRewardType.GOLD => "Gold",
@@ -132,7 +132,8 @@ public class UIMessage : IAnalyticsInboxEntry
             case UIRewardType.GOLD: chests?.AddPendingReward(new RewardData("", eRewardType.CURRENCY_SOFT, -1, rewardQuantity), false, true); break;
             case UIRewardType.XP: chests?.AddPendingReward(new RewardData("", eRewardType.EXPERIENCE, -1, rewardQuantity), false, true); break;
         }
-        GameManager.RequestSave(false, false);
+        // Written at once, not at the next flush: the record is marked collected right after.
+        GameManager.RequestSave(true, false);
         kxReward?.SetIsRewardCollected(true);
     }
 
