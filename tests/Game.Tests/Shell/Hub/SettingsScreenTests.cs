@@ -156,7 +156,7 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         settings.OnButton_KXYoutube();
         settings.OnButton_Select3();
         Assert.Equal(["https://support.example.org/ticket", "https://social.qorvanguard.example/youtube", PanelMenuEula.LegalHost + "/privacy-policy/"], Opened);
-        Assert.Equal("[url=https://support.example.org/ticket]https://support.example.org/ticket[/url]", settings.labelSupport!.Text);
+        Assert.Equal("https://support.example.org/ticket", settings.labelSupport!.Text);
     }
 
     [Fact]

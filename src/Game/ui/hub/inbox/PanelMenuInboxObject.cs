@@ -13,6 +13,8 @@ namespace Qorvanguard.Game.Ui.Hub;
 public sealed class PanelMenuInboxObject : GameBehaviour
 {
     public const string ExpiryPrefix = "Message Expires in :";
+    /// <summary>Our atlas glyphs are a quarter of the size the row's scales were chosen for.</summary>
+    public const float IconScale = 2.4f;
 
     public UILabel? labelTitle, labelText, labelExpire, labelAmount, labelLink;
     public UISprite? spriteReward;
@@ -35,11 +37,14 @@ public sealed class PanelMenuInboxObject : GameBehaviour
                 UIRewardType.GEM => "Gem",
                 UIRewardType.GOLD => "Gold",
                 UIRewardType.XP => "XP",
+                // A fighter shows its portrait rather than the template's coin.
+                UIRewardType.CHARACTER => "Icon_" + entry.rewardIcon,
                 _ => null,
             };
-            if (name is not null) sprite.SpriteName = name;
+            if (name is not null && UIAtlas.Default.Contains(name)) sprite.SpriteName = name;
             sprite.MakePixelPerfect();
-            float scale = entry.rewardType == UIRewardType.CHEST ? 0.4f : 0.5f;
+            // The chest art is drawn larger than the coin glyphs: the chest takes four fifths of their scale.
+            float scale = (entry.rewardType == UIRewardType.CHEST ? 0.4f : 0.5f) * IconScale;
             sprite.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
         if (labelAmount is not null) labelAmount.Text = entry.quantity;

@@ -23,6 +23,8 @@ public sealed partial class PanelMenuSettings : PanelBase
 
     public const string BloodPref = "_bloodOn";
     public const int Tabs = 3;
+    /// <summary>The marked tab's caption: light on the strip's red mark.</summary>
+    public static readonly Color TabCaptionMarked = new(255, 244, 222);
 
     public static event Action<eSettingsState>? OnSettingsSubNavigationEvent;
     public static void RaiseSettingsSubNavigation(eSettingsState state) => OnSettingsSubNavigationEvent?.Invoke(state);
@@ -85,6 +87,7 @@ public sealed partial class PanelMenuSettings : PanelBase
         // The debug page and its tools exist only in debug builds.
         buttonDebug?.SetActive(App.IsDebugBuild);
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
+        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = TabCaptionMarked;
         InitSettings();
         InitConnect();
         TutorialImages?.Init();
@@ -117,8 +120,9 @@ public sealed partial class PanelMenuSettings : PanelBase
             var value = Variable(name);
             if (!string.IsNullOrEmpty(value)) SetLink(name, value);
         }
-        if (labelHelp is not null) labelHelp.Text = string.Format(CultureInfo.InvariantCulture, "[url={0}]{1}[/url]", LINK_HELP, LINK_HELP);
-        if (labelSupport is not null) labelSupport.Text = string.Format(CultureInfo.InvariantCulture, "[url={0}]{1}[/url]", LINK_SUPPORT, LINK_SUPPORT);
+        // Our labels draw no link markup: the address is shown plain and the row's button opens it.
+        if (labelHelp is not null) labelHelp.Text = LINK_HELP;
+        if (labelSupport is not null) labelSupport.Text = LINK_SUPPORT;
         if (labelKXFacebook is not null) labelKXFacebook.Text = Format("k_SET_AB_FACEBOOK", LINK_FACEBOOK);
         if (labelKXTwitter is not null) labelKXTwitter.Text = Format("k_SET_AB_TWITTER", LINK_TWITTER);
         if (labelKXYoutube is not null) labelKXYoutube.Text = Format("k_SET_AB_YOUTUBE", LINK_YOUTUBE);
@@ -266,7 +270,11 @@ public sealed partial class PanelMenuSettings : PanelBase
 
     public void RefreshPlayer()
     {
-        if (labelPlayerName is not null) labelPlayerName.Text = AsyncGameManager.GetInstance?.GetUserName() ?? "";
+        if (labelPlayerName is not null)
+        {
+            var name = AsyncGameManager.GetInstance?.GetUserName();
+            labelPlayerName.Text = string.IsNullOrEmpty(name) ? LocalizedText.Get("k_POP_LOGIN_GUEST") : name;
+        }
         var social = FacebookController.Existing;
         bool linked = social is not null && social.IsInitialized() && social.IsUserLoggedIn() && !string.IsNullOrEmpty(social.FB_ID);
         if (labelFacebook is not null) labelFacebook.Text = LocalizedText.Get(linked ? "k_BUTTON_FB_ACTIVE" : "k_BUTTON_FB_INACTIVE");
