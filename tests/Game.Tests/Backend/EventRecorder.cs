@@ -58,6 +58,7 @@ public sealed class EventRecorder : IDisposable
         On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
         On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
         RecordInventory();
+        RecordMatches();
         RecordQuestsAndAchievements();
     }
 
@@ -105,6 +106,41 @@ public sealed class EventRecorder : IDisposable
         Hub.Inventory.OnUserInventoryClearSuccess += cleared;
         unsubscribe.Add(() => Hub.Inventory.OnUserInventoryClearSuccess -= cleared);
         On<NBException, string?>(h => Hub.Inventory.OnUserInventoryClearFailed += h, h => Hub.Inventory.OnUserInventoryClearFailed -= h, "OnUserInventoryClearFailed");
+    }
+
+    void RecordMatches()
+    {
+        Action<NBSession, NBUser, SessionResult, bool, string?> sent = (s, u, r, reply, t) => Add("OnNewCompletedSessionSent", s, u, r, reply, t);
+        Hub.Sessions.OnNewCompletedSessionSent += sent;
+        unsubscribe.Add(() => Hub.Sessions.OnNewCompletedSessionSent -= sent);
+        On<NBException, string?>(h => Hub.Sessions.OnNewCompletedSessionFailed += h, h => Hub.Sessions.OnNewCompletedSessionFailed -= h, "OnNewCompletedSessionFailed");
+        On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
+        On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnRunningLeaguesRequestFailed += h, h => Hub.Leagues.OnRunningLeaguesRequestFailed -= h, "OnRunningLeaguesRequestFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnFutureLeaguesRetrieved += h, h => Hub.Leagues.OnFutureLeaguesRetrieved -= h, "OnFutureLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnFutureLeaguesRequestFailed += h, h => Hub.Leagues.OnFutureLeaguesRequestFailed -= h, "OnFutureLeaguesRequestFailed");
+        On<NBLeague, string?>(h => Hub.Leagues.OnLeagueDetailsRetrieved += h, h => Hub.Leagues.OnLeagueDetailsRetrieved -= h, "OnLeagueDetailsRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueDetailsRetrievalFailed += h, h => Hub.Leagues.OnLeagueDetailsRetrievalFailed -= h, "OnLeagueDetailsRetrievalFailed");
+        On3<NBLeague, NBLeagueSegmentInfo?, string?>(h => Hub.Leagues.OnLeagueJoined += h, h => Hub.Leagues.OnLeagueJoined -= h, "OnLeagueJoined");
+        On<NBLeaderboard, string?>(h => Hub.Leaderboards.OnGlobalLBRetrieved += h, h => Hub.Leaderboards.OnGlobalLBRetrieved -= h, "OnGlobalLBRetrieved");
+        On<NBException, string?>(h => Hub.Leaderboards.OnGlobalLBFailed += h, h => Hub.Leaderboards.OnGlobalLBFailed -= h, "OnGlobalLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBFailed += h, h => Hub.Leaderboards.OnUserLBFailed -= h, "OnUserLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBEntryFailed += h, h => Hub.Leaderboards.OnUserLBEntryFailed -= h, "OnUserLBEntryFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed += h, h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed -= h, "OnUserLBNearbyEntriesFailed");
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> userLb = (e, g, f, t) => Add("OnUserLBRetrieved", e, g, f, t);
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> nearby = (e, g, f, t) => Add("OnUserLBNearbyEntriesRetrieved", e, g, f, t);
+        Action<LBEntry, long, double, string?, string?> entry = (e, n, s, id, t) => Add("OnUserLBEntryRetrieved", e, n, s, id, t);
+        Hub.Leaderboards.OnUserLBRetrieved += userLb;
+        Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved += nearby;
+        Hub.Leaderboards.OnUserLBEntryRetrieved += entry;
+        unsubscribe.Add(() =>
+        {
+            Hub.Leaderboards.OnUserLBRetrieved -= userLb;
+            Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved -= nearby;
+            Hub.Leaderboards.OnUserLBEntryRetrieved -= entry;
+        });
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueJoinFailed += h, h => Hub.Leagues.OnLeagueJoinFailed -= h, "OnLeagueJoinFailed");
     }
 
     void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)
