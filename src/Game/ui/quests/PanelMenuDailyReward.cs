@@ -326,7 +326,13 @@ public sealed class PanelMenuDailyReward : PanelBase
             var closed = OnClosed;
             OnClosed = null;
             Disable(false);
-            callback = () => { _callback?.Invoke(); closed?.Invoke(); };
+            callback = () =>
+            {
+                _callback?.Invoke();
+                closed?.Invoke();
+                // As after any presentation: the quest button recounts its badge and plays its toasts.
+                UIManager.Instance?.AttemptShowProgress();
+            };
         }
         UIManager.ShowRewards(chests?.PendingRewards.ToList() ?? [], callback);
         (UIManager.Instance?.GetPanel(UIManager.MenuState.HOME) as Hub.PanelMenuHome)?.homeRewards?.RefreshDailyReward();
