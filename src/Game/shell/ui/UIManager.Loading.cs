@@ -202,7 +202,10 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails, UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    // The squad and story screens each build for about a tenth of a second at their first frame's end, so they
+    // are made in frames of their own.
+    static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
+    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
     static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
     static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore, UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
         UIPanelId.MenuTerritoryInfo, UIPanelId.MenuTerritoryUnlocked, UIPanelId.MenuTerritoryCapture, UIPanelId.MenuTerritoryKeyChest];
@@ -214,7 +217,7 @@ public partial class UIManager
 
     /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
     public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
-    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -227,11 +230,13 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
-            // The four groups in order, a frame each: built in one frame they stall the splash for a second.
+            // The groups in order, a frame each: built in one frame they stall the splash for a second.
             CreateAll(MenuFirst);
             SplashProgress(0.3f);
             yield return null;
             CreateAll(MenuSecond);
+            yield return null;
+            CreateAll(MenuSecondStory);
             if (Splash is { } s2)
             {
                 SplashProgress(0.4f);
