@@ -100,6 +100,26 @@ public static class GiftRoutes
         return new WireObject().Set("requests", list);
     }
 
+    /// <summary>A gift request from one account to another, with its message (the stand-in's own greeting uses it).</summary>
+    public static string Ask(NimbrelTransaction tx, long from, long to, string itemId, long units, long now, long expiry)
+    {
+        var requestId = Guid.NewGuid().ToString("N");
+        var itemsJson = "[" + WireJson.Write(new WireObject().Set("item_id", itemId).Set("units", units).Set("processed", false).Set("auto_process", false)) + "]";
+        tx.Execute("INSERT INTO gift_requests (id, sender, items, created, expires, open) VALUES (@p0, @p1, @p2, @p3, @p4, 1)", requestId, from, itemsJson, now, now + expiry);
+        tx.Execute("INSERT INTO gift_targets (request_id, account_id, answered) VALUES (@p0, @p1, 0)", requestId, to);
+        Notify(tx, to, "gift_requested", new WireObject().Set("from", From(tx, from)).Set("req_id", requestId).Set("extra", new WireRaw(itemsJson))
+            .Set("expiry_time", new WireObject().Set("timestamp", now + expiry)));
+        return requestId;
+    }
+
+    /// <summary>A gift given outright by the stand-in on an account's behalf: the units credited, with its message.</summary>
+    public static void Give(NimbrelTransaction tx, long from, long to, string itemId, long units)
+    {
+        InventoryRoutes.Add(tx, to, itemId, units);
+        var itemsJson = "[" + WireJson.Write(new WireObject().Set("item_id", itemId).Set("units", units).Set("processed", false).Set("auto_process", false)) + "]";
+        Notify(tx, to, "gift_received", new WireObject().Set("from", From(tx, from)).Set("req_id", Guid.NewGuid().ToString("N")).Set("extra", new WireRaw(itemsJson)));
+    }
+
     /// <summary>Gifts sent outright; no caller of the game sends them.</summary>
     public static WireObject Send() => throw new NimbrelError(501, "E_NOT_SUPPORTED", "Gifts are only given in answer to a request");
 
