@@ -81,8 +81,6 @@ static class GiftTexts
         return true;
     }
 
-    public static string ListKey(string? id, string? first, string? last) => string.IsNullOrEmpty(id) ? (first ?? "") + "_" + (last ?? "") : id;
-
     public static string PictureKey(string? userName, string? first, string? last) => string.IsNullOrEmpty(userName) ? (first ?? "") + "_" + (last ?? "") : userName;
 }
 
@@ -201,7 +199,7 @@ public sealed class KX_Gifts
         if (g is null || string.IsNullOrEmpty(g.request_id) || g.sender is null) return -1;
         giftList ??= [];
         Ids ??= [];
-        var key = GiftTexts.ListKey(g.request_id, g.sender.attribs.GetValueOrDefault("first_name"), g.sender.attribs.GetValueOrDefault("last_name"));
+        var key = g.request_id;
         if (Ids.Contains(key))
         {
             int at = giftList.FindIndex(x => x.id == g.request_id);
@@ -277,16 +275,13 @@ public sealed class KX_Gifts
 }
 
 /// <summary>A gift request another user sent the player.</summary>
-public sealed class KX_GiftRequest
+public sealed class KX_GiftRequest : KX_SenderRecord
 {
     public const string TypeName = "KX_Async.KX_GiftRequest";
 
     public string type = TypeName;
-    public string id = "", userName = "", name = "", source = "", picUrl = "", firstName = "", lastName = "", email = "";
     public bool bAccepted, bExpired, bReplied;
     public double timeRemaining;
-    Texture? pic;
-    public KX_User? user;
     public KX_GiftData? giftData;
 
     public string TimeRemainingStr => GiftTexts.TimeRemaining(timeRemaining);
@@ -312,42 +307,18 @@ public sealed class KX_GiftRequest
     public void CopyFrom(NBGiftRequest r)
     {
         if (string.IsNullOrEmpty(r.request_id) || r.sender is null) return;
-        var sender = r.sender;
-        picUrl = sender.picture_url ?? "";
-        SetPic(sender.picture);
+        picUrl = r.sender.picture_url ?? "";
+        SetPic(r.sender.picture);
         id = r.request_id;
-        userName = sender.id ?? "";
-        foreach (var (k, v) in sender.attribs)
-            switch (k)
-            {
-                case "src": source = v ?? ""; break;
-                case "first_name": firstName = v ?? ""; break;
-                case "last_name": lastName = v ?? ""; break;
-                case "email": email = v ?? ""; break;
-                case "picture_url": picUrl = v ?? ""; break;
-            }
-        if (user is null) user = KX_User.Create(sender);
-        else user.CopyFrom(sender);
-        userName = user?.userName ?? "";
-        if (user != null)
-        {
-            if (firstName.Length == 0) firstName = user.firstName ?? "";
-            if (lastName.Length == 0) lastName = user.lastName ?? "";
-            if (email.Length == 0) email = user.email ?? "";
-            if (string.IsNullOrEmpty(user.picUrl)) user.picUrl = picUrl;
-            if (user.pic is null && pic is not null) user.SetPic(pic);
-        }
+        userName = r.sender.id ?? "";
         if (GiftTexts.FillData(r, ref giftData))
         {
             timeRemaining = r.expiry_timestamp - KX_AsyncMultiplayer.TimeInSeconds;
             bExpired = timeRemaining < 0;
             if (bExpired) timeRemaining = 0;
         }
-        if (pic is { Width: > 0, Height: > 0 }) KX_WWWRequest.AddTexture(pic, GetKey());
-        name = KX_AsyncMultiplayer.GetName(userName, firstName, lastName, email) ?? "";
+        CopySender(r.sender.attribs, r.sender);
     }
-
-    public string GetKey() => GiftTexts.PictureKey(userName, firstName, lastName);
 
     public void Update(double delta)
     {
@@ -357,20 +328,6 @@ public sealed class KX_GiftRequest
         timeRemaining = 0;
         bExpired = true;
     }
-
-    public Texture? GetPic() => KX_WWWRequest.Alive(pic);
-
-    /// <summary>Holds the picture; the one held before is released unless it is the new one.</summary>
-    public void SetPic(Texture? texture) => pic = PictureLoader.Replace(pic, texture);
-
-    public void LoadPicture(bool bForced) => PictureLoader.Load(bForced, GetKey(), picUrl, () => pic, p => pic = p, SetPic, OnPicSuccess, OnPicFailure);
-
-    public void OnPicSuccess(object? loaded)
-    {
-        if (loaded is Texture t) pic = t;
-    }
-
-    public void OnPicFailure(string? error) { }
 
     public Dictionary<string, object?> ToDictionary() => new(StringComparer.Ordinal)
     {
@@ -417,7 +374,7 @@ public sealed class KX_GiftRequests
     {
         if (r is null || string.IsNullOrEmpty(r.request_id) || r.sender is null) return -1;
         Ids ??= [];
-        var key = GiftTexts.ListKey(r.request_id, r.sender.attribs.GetValueOrDefault("first_name"), r.sender.attribs.GetValueOrDefault("last_name"));
+        var key = r.request_id;
         if (Ids.Contains(key))
         {
             int at = requestList.FindIndex(x => x.id == r.request_id);
