@@ -5,7 +5,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>
 /// Gift requests between accounts: a request names its items ("item_id" of the catalogue and "units") and its
-/// targets (given users; the clan, faction and team scopes need the groups this stand-in does not hold yet), expires
+/// targets (given users, or the asker's friends; the clan, faction and team scopes need the groups this stand-in
+/// does not hold yet), expires
 /// on the server clock and counts against the asker's quota. A target's accepting reply moves the units from the
 /// replier to the asker in the request's one transaction, never below zero; "gift_requested" and "gift_received"
 /// messages go to the box of those concerned.
@@ -30,7 +31,10 @@ public static class GiftRoutes
         var items = Items(call.First("items"));
         if (items.Count == 0) throw NimbrelError.BadRequest("A gift request asks for at least one item");
         var targets = Targets(tx, call.First("users"), me);
-        if (targets.Count == 0) throw NimbrelError.BadRequest("A gift request needs its users");
+        // A request to friends without names goes to every friend.
+        if (targets.Count == 0 && scope == "friends")
+            targets = tx.Rows("SELECT b FROM friend_edges WHERE a = @p0 ORDER BY b LIMIT @p1", me, MaxTargets).Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToList();
+        if (targets.Count == 0) throw NimbrelError.BadRequest(scope == "friends" ? "A gift request to friends needs a friend" : "A gift request needs its users");
 
         var recent = tx.Rows("SELECT created FROM gift_requests WHERE sender = @p0 AND created > @p1 ORDER BY created", me, now - (long)QuotaWindow.TotalSeconds);
         if (recent.Count >= QuotaCount)
