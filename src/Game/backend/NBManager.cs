@@ -67,6 +67,7 @@ public sealed partial class NBManager : GameBehaviour
     {
         if (string.IsNullOrEmpty(app_id)) throw new InvalidOperationException("NBManager: app id not set");
         if (string.IsNullOrEmpty(secret_key)) throw new InvalidOperationException("NBManager: secret key not set");
+        SessionManager.RegisterNotificationHandlers();
     }
 
     /// <summary>Requests still running when the manager goes are answered with the server error, so no caller waits for ever.</summary>
@@ -102,6 +103,7 @@ public sealed partial class NBManager : GameBehaviour
         notificationUser = null;
         notificationLoop = 0;
         notificationAck = 0;
+        SessionManager.ResetForTests();
     }
 
     // --- static calls of the modules built so far ---
@@ -169,6 +171,9 @@ public sealed partial class NBManager : GameBehaviour
 
     public static void FetchUserLBEntry(NBUser user, string lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
         LeaderboardRequest.Entry(user, lb_id, extra_params, TAG).Execute();
+
+    /// <summary>Ends a friendship; a friend without a mode or an id is refused before anything is sent.</summary>
+    public static void Unfriend(NBUser actor, NBUser friend, bool confirm, string? TAG) => SocialCallRequest.Unfriend(actor, friend, confirm, TAG).Execute();
 
     public static void FetchRunningLeagues(NBUser user, string? TAG) => new LeagueListRequest(user, false, 0, 0, TAG).Execute();
 

@@ -214,6 +214,31 @@ public sealed class NBSession
 
     public static void Check(NBUser a, NBUser b) { }
 
+    public static void Create(NBUser owner, IDictionary<string, string>? attrs, bool turn_based, bool auto_switch_turn, string? league_id, string? TAG) =>
+        SessionCallRequest.New(owner, attrs, turn_based, auto_switch_turn, league_id, TAG).Execute();
+
+    public static void NewChallenge(NBUser sender, NBUser oppn, float score, IDictionary<string, string>? custom_attrs, bool generate_notification, string? TAG) =>
+        SessionCallRequest.NewChallenge(sender, oppn, score, custom_attrs, generate_notification, TAG).Execute();
+
+    public static void BulkClose(NBUser user, IList<string> session_ids, string? TAG) => SessionCallRequest.BulkClose(user, session_ids, TAG).Execute();
+
+    public void ReplyChallenge(NBUser oppn, float score, IDictionary<string, string>? custom_attrs, bool generate_notification, string? TAG) =>
+        SessionCallRequest.ReplyChallenge(this, oppn, score, custom_attrs, generate_notification, TAG).Execute();
+
+    public void UpdateAttribs(NBUser sender, IDictionary<string, string> attribs, bool send_notification, string? TAG) =>
+        SessionCallRequest.UpdateAttribs(this, sender, attribs, send_notification, TAG).Execute();
+
+    public void JoinSession(NBUser u, string? TAG) => SessionCallRequest.Simple(SessionCallRequest.Kind.Join, this, u, TAG).Execute();
+
+    public void LeaveSession(NBUser u, string? TAG) => SessionCallRequest.Simple(SessionCallRequest.Kind.Leave, this, u, TAG).Execute();
+
+    public void Close(NBUser u, string? TAG) => SessionCallRequest.Simple(SessionCallRequest.Kind.Close, this, u, TAG).Execute();
+
+    public void PostAction(NBUser u, string action, IDictionary<string, string>? custom_data, double? score, string? result, bool switch_turn, bool send_notification, string? TAG) =>
+        SessionCallRequest.Action(this, u, action, custom_data, score, result, switch_turn, send_notification, TAG).Execute();
+
+    public void SwitchTurn(NBUser sender, NBUser? next, string? TAG) => SessionCallRequest.SwitchTurn(this, sender, next, TAG).Execute();
+
     // ---- reading helpers: a required key that is absent, or a value of the wrong kind, abandons the read ----
 
     static object? Required(Dictionary<string, object?> o, string key) =>
