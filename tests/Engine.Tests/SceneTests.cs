@@ -161,6 +161,19 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void StagedBuild_OnAFixedFrameTime_TakesAStageAFrameWhateverTheMachinesSpeed()
+    {
+        // The test host runs on a fixed frame time.
+        Assert.Equal(0, Scenes.StageBudgetMs);
+        Scenes.RegisterStaged("World", 5, ThreeStages);
+        var op = Scenes.LoadAsync("World");
+        Host.RunFrames(2, 0.1f);
+        Assert.False(op.IsDone);
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
     public void StagedBuild_WithinItsBudget_IsInInOneFrameLikeAnInstantOne()
     {
         Scenes.RegisterStaged("World", 5, ThreeStages);

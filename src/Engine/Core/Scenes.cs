@@ -22,7 +22,7 @@ public static class Scenes
 
     /// <summary>
     /// How long the stages of staged builds may run at a frame's start, in milliseconds; at least one stage of
-    /// each build runs every frame. 0 runs exactly one stage per frame.
+    /// each build runs every frame. 0 runs exactly one stage per frame (a host on a fixed frame time sets it).
     /// </summary>
     public static double StageBudgetMs { get; set; } = DefaultStageBudgetMs;
     public const double DefaultStageBudgetMs = 12;
