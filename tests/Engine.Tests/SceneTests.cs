@@ -161,16 +161,15 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
-    public void StagedBuild_OnAFixedFrameTime_TakesAStageAFrameWhateverTheMachinesSpeed()
+    public void StagedBuild_OnAFixedFrameTime_IsInAtOnceWhateverTheMachinesSpeed()
     {
         // The test host runs on a fixed frame time.
-        Assert.Equal(0, Scenes.StageBudgetMs);
+        Assert.Equal(double.PositiveInfinity, Scenes.StageBudgetMs);
         Scenes.RegisterStaged("World", 5, ThreeStages);
         var op = Scenes.LoadAsync("World");
-        Host.RunFrames(2, 0.1f);
-        Assert.False(op.IsDone);
         Host.Step(0.1f);
         Assert.True(op.IsDone);
+        Assert.Contains("Map.Start", Events.Log);
     }
 
     [Fact]
