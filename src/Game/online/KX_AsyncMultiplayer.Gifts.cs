@@ -23,6 +23,18 @@ public sealed partial class KX_AsyncMultiplayer
     public static event Action<KX_GiftRequest?, string?>? OnReplyGiftRequestSuccessEvent;
     public static event Action<int, string?, string?>? OnReplyGiftRequestFailureEvent;
 
+    /// <summary>The clan item requests travel as gift requests whose tag carries the item-request marker.</summary>
+    public static event Action<KX_Item?, string?>? OnSendItemRequestsSuccessEvent;
+    public static event Action<int, string?, Dictionary<string, object?>?, string?>? OnSendItemRequestsFailureEvent;
+    public static event Action<KX_Item?, string?>? OnReplyItemRequestSuccessEvent;
+    public static event Action<int, string?, string?>? OnReplyItemRequestFailureEvent;
+
+    static bool IsItemRequest(string? tag) => !string.IsNullOrEmpty(tag) && tag.Contains(itemRequestTag, StringComparison.Ordinal);
+
+    static string? WithoutMarker(string? tag) => tag?.Replace(itemRequestTag, "", StringComparison.Ordinal);
+
+    static KX_Item? ItemOf(NBGiftRequest request) => KX_Item.Create(request.request_id, request.items.Select(i => (IDictionary<string, object?>)i.attribs).ToList());
+
     bool LoggedIn => !string.IsNullOrEmpty(player?.userName);
 
     NBUser? PlayerUser => LoggedIn ? GetUser(KX_Login_Type.UserName, player!.userName) : null;
@@ -206,14 +218,17 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Log("OnNBGiftRequestSentEvent " + request.request_id + " tag " + tag);
         OnSuccess(request, tag);
-        if (LoggedIn) OnSendGiftRequestsSuccessEvent?.Invoke(KX_GiftRequest.Create(request), tag);
+        if (!LoggedIn) return;
+        if (IsItemRequest(tag)) OnSendItemRequestsSuccessEvent?.Invoke(ItemOf(request), WithoutMarker(tag));
+        else OnSendGiftRequestsSuccessEvent?.Invoke(KX_GiftRequest.Create(request), tag);
     }
 
     void OnGiftRequestSendFailedEvent(NBException e, string? tag)
     {
         Log(nameof(OnGiftRequestSendFailedEvent) + " " + e.Message + " tag " + tag);
         Fail(e, tag);
-        OnSendGiftRequestsFailureEvent?.Invoke(e.err_code, e.err_str, e.extra_data, tag);
+        if (IsItemRequest(tag)) OnSendItemRequestsFailureEvent?.Invoke(e.err_code, e.err_str, e.extra_data, WithoutMarker(tag));
+        else OnSendGiftRequestsFailureEvent?.Invoke(e.err_code, e.err_str, e.extra_data, tag);
     }
 
     void OnGiftRequestsRetrievedEvent(List<NBGiftRequest> list, string? tag)
@@ -246,7 +261,8 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Log("OnGiftRequestRepliedEvent " + request.request_id + " tag " + tag);
         KX_GiftRequest? record = null;
-        if (LoggedIn && player!.giftRequests is { } requests)
+        bool item = IsItemRequest(tag);
+        if (!item && LoggedIn && player!.giftRequests is { } requests)
         {
             requests.PendingReplies--;
             record = requests.GetGiftRequest(request);
@@ -257,8 +273,20 @@ public sealed partial class KX_AsyncMultiplayer
             }
         }
         OnSuccess(null, tag);
-        if (LoggedIn) OnReplyGiftRequestSuccessEvent?.Invoke(record, tag);
+        if (!LoggedIn) return;
+        if (item) OnReplyItemRequestSuccessEvent?.Invoke(ItemOf(request), WithoutMarker(tag));
+        else OnReplyGiftRequestSuccessEvent?.Invoke(record, tag);
     }
 
-    void OnGiftRequestReplyFailedEvent(NBException e, string? tag) => Failed(nameof(OnGiftRequestReplyFailedEvent), e, tag, OnReplyGiftRequestFailureEvent);
+    void OnGiftRequestReplyFailedEvent(NBException e, string? tag)
+    {
+        if (!IsItemRequest(tag))
+        {
+            Failed(nameof(OnGiftRequestReplyFailedEvent), e, tag, OnReplyGiftRequestFailureEvent);
+            return;
+        }
+        Log(nameof(OnGiftRequestReplyFailedEvent) + " " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        OnReplyItemRequestFailureEvent?.Invoke(e.err_code, e.err_str, WithoutMarker(tag));
+    }
 }

@@ -1,6 +1,7 @@
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
+using Hub = Qorvanguard.Game.Backend.Nimbrel.Events;
 
 namespace Qorvanguard.Game.Tests.Online;
 
@@ -21,6 +22,7 @@ public sealed class FriendGiftFacadeTests : FacadeFlowTest
         KX_AsyncMultiplayer.OnSendGiftRequestsFailureEvent += (c, s, x, t) => Add("ask failed", t, s);
         KX_AsyncMultiplayer.OnGetPendingGiftRequestsSuccessEvent += (r, added, t) => Add("gift requests", t, added);
         KX_AsyncMultiplayer.OnReplyGiftRequestSuccessEvent += (g, t) => Add("gift replied", t, g);
+        KX_AsyncMultiplayer.OnReplyItemRequestSuccessEvent += (i, t) => Add("item replied", t, i);
     }
 
     void Add(string name, string? tag, object? value)
@@ -110,5 +112,19 @@ public sealed class FriendGiftFacadeTests : FacadeFlowTest
         Facade.SendGiftRequests(data, ItemRequestFrom.None, 3600, "none");
         for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
         lock (social) Assert.DoesNotContain(social, s => s.Tag is "off" or "none");
+    }
+
+    [Fact]
+    public void A_clan_item_request_answer_reaches_the_item_events_and_leaves_the_gift_requests()
+    {
+        LoggedIn();
+        var item = new NBGiftItem();
+        item.attribs["item"] = "ch_Korvath";
+        item.attribs["quantity"] = 2L;
+        var request = new NBGiftRequest("r9") { sender = new NBUser("username", "someone"), items = [item] };
+        Hub.Gifts.RaiseEvent("OnGiftReplySuccess", request, true, request.items, null, "donate" + KX_AsyncMultiplayer.itemRequestTag);
+        var got = (KX_Item)Wait("item replied", "donate")!;
+        Assert.Equal(("ch_Korvath", 2L), (got.id, got.quantity));
+        Assert.Null(Facade.CurrentPlayer!.giftRequests);
     }
 }
