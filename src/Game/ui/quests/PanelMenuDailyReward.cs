@@ -332,7 +332,7 @@ public sealed class PanelMenuDailyReward : PanelBase
                 _callback?.Invoke();
                 closed?.Invoke();
                 // As after any presentation: the quest button recounts its badge and plays its toasts.
-                UIManager.Instance?.AttemptShowProgress();
+                UIManager.QuestsShowProgress?.Invoke();
             };
         }
         UIManager.ShowRewards(chests?.PendingRewards.ToList() ?? [], callback);
