@@ -76,8 +76,7 @@ public sealed class DesktopRunner(CommandLine options)
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
-            bool prefetch = scripted.StartScene == GameScenes.Intro;
-            if (prefetch) BalancePrefetch.StartBalance();
+            if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas and type listing are done on a worker before the splash needs them.
             UILayout.WarmUp();
             // The services are pointed at on a worker while the window opens; the first frame's requests need them.
@@ -108,8 +107,6 @@ public sealed class DesktopRunner(CommandLine options)
                 scripted.BeforeFrame(frame + 1);
                 host.Step();
                 frame++;
-                // The reads the loaders need later wait until the first frame is out.
-                if (frame == 1 && prefetch) BalancePrefetch.StartLater();
                 // A frame's length runs from the end of the one before (the first: from its own start).
                 var frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
                 StartupTiming.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds);

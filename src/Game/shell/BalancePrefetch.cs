@@ -52,7 +52,7 @@ public static class BalancePrefetch
         Balance<EventTerritoryDataList>(EventTerritoryDataList.AssetPath),
     ];
 
-    // Read once the first frame is out, so they do not compete with the window's opening and that frame.
+    // Read once the intro is done, so they do not compete with the window, the first frame or the intro's requests.
     static (string Path, Func<byte[], string, object?> Parse)[] LaterAssets() =>
     [
         // The reward tables go through the remote-file reader, as their loader reads them.
@@ -76,10 +76,20 @@ public static class BalancePrefetch
         StartLater();
     }
 
-    /// <summary>Starts the balance texts' reads; the game calls it once, before its window opens.</summary>
-    public static void StartBalance() => StartReads(BalanceAssets());
+    /// <summary>The balance texts' reads were started in this process (the game's own start, not a test's).</summary>
+    public static bool Started { get; private set; }
 
-    /// <summary>Starts the other reads and the mission template's load; the game calls it once, after its first frame.</summary>
+    /// <summary>Starts the balance texts' reads; the game calls it once, before its window opens.</summary>
+    public static void StartBalance()
+    {
+        Started = true;
+        StartReads(BalanceAssets());
+    }
+
+    /// <summary>
+    /// Starts the other reads and the mission template's load; the bootstrap calls it when the intro is done, so
+    /// they run during the update check's timed wait rather than beside the intro's server answers.
+    /// </summary>
     public static void StartLater()
     {
         StartReads(LaterAssets());
@@ -136,5 +146,6 @@ public static class BalancePrefetch
     {
         lock (Reads) Reads.Clear();
         lock (Loads) Loads.Clear();
+        Started = false;
     }
 }
