@@ -51,7 +51,7 @@ public sealed class PanelPopupOffer : PopUpBase
             });
             gridItems.Reposition();
         }
-        header?.SetHeader(shown.name.Length > 0 ? shown.name : LocalizedText.Get(TitleKey), PanelMenuHeaderObject.WIDTH_MAX, 0f);
+        header?.SetHeader(shown.name.Length > 0 ? DisplayName(shown.name) : LocalizedText.Get(TitleKey), PanelMenuHeaderObject.WIDTH_MAX, 0f);
         if (shown.priceCategory != UIProductCategory.NONE) SetCost(shown.priceCategory, shown.finalAmount);
         else SetCost(shown.buyLabel);
         if (shown.icon.Length > 0 && textureIcon is not null) textureIcon.MainTexture = Resources.Load<Texture>(TexturePrefix + shown.icon);
@@ -64,6 +64,9 @@ public sealed class PanelPopupOffer : PopUpBase
         objSale?.SetActive(tagText.Length > 0);
         ShowCountdown(shown);
     }
+
+    /// <summary>The product's name, in words when the text table has them for it.</summary>
+    static string DisplayName(string name) => Localization.Exists(name) ? LocalizedText.Get(name) : name;
 
     void ShowCountdown(UIProduct shown)
     {
