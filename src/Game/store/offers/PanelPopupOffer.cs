@@ -81,8 +81,20 @@ public sealed class PanelPopupOffer : PopUpBase
             return;
         }
         if (labelTimer is not null) labelTimer.Text = shown.timeLeftTxt;
-        if (GameObject.ActiveInHierarchy) StartRoutine(nameof(Countdown));
         TimerFadesIn = true;
+        // A popup waiting in the queue behind another starts its countdown when it shows.
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(nameof(Countdown));
+        StartRoutine(nameof(DelayedFadeIn));
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (m_product is not { hasTimer: true }) return;
+        StopRoutine(nameof(Countdown));
+        StopRoutine(nameof(DelayedFadeIn));
+        StartRoutine(nameof(Countdown));
         StartRoutine(nameof(DelayedFadeIn));
     }
 
@@ -108,8 +120,8 @@ public sealed class PanelPopupOffer : PopUpBase
         if (spriteCost is not null)
         {
             spriteCost.GameObject.SetActive(true);
+            // The layout sizes the icon: the atlas's currency sprites are drawn far larger than a price line.
             spriteCost.SpriteName = priceCategory == UIProductCategory.GOLD ? PanelMenuStoreOfferItemInfoObject.goldIcon : PanelMenuStoreOfferItemInfoObject.gemIcon;
-            spriteCost.MakePixelPerfect();
         }
         if (labelCost is not null) labelCost.Text = ((long)amount).ToString(CultureInfo.InvariantCulture);
         tableCost?.Reposition();
