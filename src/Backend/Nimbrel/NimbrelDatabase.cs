@@ -61,6 +61,29 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE user_achievements (account_id INTEGER NOT NULL REFERENCES accounts(id), achievement_id VARCHAR(100) NOT NULL, " +
                 "completion DOUBLE PRECISION NOT NULL, goals_done INTEGER NOT NULL, PRIMARY KEY (account_id, achievement_id))",
         ],
+        [
+            // League places: a user's account id, or a group's 32-hex id, in a numbered segment of one league.
+            "CREATE TABLE league_members (league_id BIGINT NOT NULL, member_type VARCHAR(20) NOT NULL, member_id VARCHAR(64) NOT NULL, " +
+                "segment BIGINT NOT NULL, joined BIGINT NOT NULL, PRIMARY KEY (league_id, member_type, member_id))",
+        ],
+        [
+            "CREATE TABLE gift_requests (id VARCHAR(32) PRIMARY KEY, sender INTEGER NOT NULL REFERENCES accounts(id), items TEXT NOT NULL, " +
+                "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+            "CREATE TABLE gift_targets (request_id VARCHAR(32) NOT NULL REFERENCES gift_requests(id), account_id INTEGER NOT NULL REFERENCES accounts(id), " +
+                "answered INTEGER NOT NULL, PRIMARY KEY (request_id, account_id))",
+        ],
+        [
+            "CREATE TABLE friend_edges (a INTEGER NOT NULL REFERENCES accounts(id), b INTEGER NOT NULL REFERENCES accounts(id), PRIMARY KEY (a, b))",
+            "CREATE TABLE friend_requests (id VARCHAR(32) PRIMARY KEY, sender INTEGER NOT NULL REFERENCES accounts(id), receiver INTEGER NOT NULL REFERENCES accounts(id), " +
+                "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+        ],
+        [
+            "CREATE TABLE activities (id VARCHAR(32) PRIMARY KEY, creator INTEGER NOT NULL REFERENCES accounts(id), type VARCHAR(100) NOT NULL, " +
+                "scopes VARCHAR(100) NOT NULL, extra TEXT NOT NULL, created BIGINT NOT NULL)",
+            // Recorded only: an invitation is never sent anywhere from the stand-in.
+            "CREATE TABLE invites (inviter INTEGER NOT NULL REFERENCES accounts(id), mode VARCHAR(40) NOT NULL, ident VARCHAR(200) NOT NULL, " +
+                "code VARCHAR(32) NOT NULL UNIQUE, created BIGINT NOT NULL, taken_by INTEGER NULL, PRIMARY KEY (inviter, mode, ident))",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -18,6 +18,27 @@ public static class NimbrelRoutes
             case "profile" when s.Length == 4 && s[3] == "logout" && post: return ProfileRoutes.Logout(tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "logout": throw new NimbrelError(405, "E_BAD_METHOD", "Logout is a POST");
             case "profile" when s.Length == 4 && s[3] == "history" && !post: return ProfileRoutes.History(call, tx, s[1], s[2]);
+            case "session" when s.Length == 4 && s[3] == "new_completed" && post: return SessionRoutes.NewCompleted(call, tx, s[1], s[2]);
+            case "session": return SessionRoutes.NotServed();
+            case "leagues" when s.Length == 4 && s[3] == "running" && !post: return LeagueRoutes.Running(call, tx, s[1], s[2]);
+            case "leagues" when s.Length == 4 && s[3] == "future" && !post: return LeagueRoutes.Future(call, tx, s[1], s[2]);
+            case "leagues" when s.Length == 2 && !post: return LeagueRoutes.Details(call, s[1]);
+            case "leagues" when s.Length == 3 && s[2] == "join" && post: return LeagueRoutes.Join(call, tx, s[1]);
+            case "leaderboards" when s.Length == 1 && !post: return LeaderboardRoutes.Global(call, tx);
+            case "leaderboards" when s.Length == 4 && s[1] == "user" && !post: return LeaderboardRoutes.User(call, tx, s[2], s[3]);
+            case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "entry" && !post: return LeaderboardRoutes.Entry(call, tx, s[2], s[3], s[4]);
+            case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "nearby" && !post: return LeaderboardRoutes.Nearby(call, tx, s[2], s[3], s[4]);
+            case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "new" && post: return GiftRoutes.New(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "reply" && post: return GiftRoutes.Reply(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 4 && s[3] == "list" && !post: return GiftRoutes.List(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 4 && s[3] == "send" && post: return GiftRoutes.Send();
+            case "activity" when s.Length == 1 && !post: return ActivityRoutes.App(call, tx);
+            case "activity" when s.Length == 4 && s[3] == "inbox" && !post: return ActivityRoutes.Inbox(call, tx, s[1], s[2]);
+            case "activity" when s.Length == 4 && s[3] == "outbox" && !post: return ActivityRoutes.Outbox(call, tx, s[1], s[2]);
+            case "activity" when s.Length == 4 && s[3] == "post" && post: return ActivityRoutes.Post(call, tx, s[1], s[2]);
+            case "invites" when s.Length == 4 && s[3] == "send" && post: return ActivityRoutes.Invite(call, tx, s[1], s[2]);
+            case "invites" when s.Length == 3 && s[1] == "trackback": return ActivityRoutes.Trackback(call, tx, s[2]);
+            case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "debit" && post: return WalletRoutes.Debit(call, tx, s[1], s[2]);
@@ -39,6 +60,10 @@ public static class NimbrelRoutes
             case "inventory" when s.Length == 6 && s[1] == "user" && s[5] is "acquire" or "release" or "credit" or "debit" or "transfer" && post:
                 return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
             case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: return SocialRoutes.Token(call, tx, s[2], s[3]);
+            case "social" when s.Length == 4 && s[1] == "graph" && !post: return FriendRoutes.Graph(call, tx, s[2], s[3]);
+            case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "friend_requests": return post ? FriendRoutes.Send(call, tx, s[2], s[3]) : FriendRoutes.List(call, tx, s[2], s[3]);
+            case "social" when s.Length == 6 && s[1] == "graph" && s[4] == "friend_requests" && s[5] == "reply" && post: return FriendRoutes.Reply(call, tx, s[2], s[3]);
+            case "social" when s.Length == 6 && s[1] == "graph" && s[4] == "friend_requests" && s[5] == "unfriend" && post: return FriendRoutes.Unfriend(call, tx, s[2], s[3]);
             case "quests" when s.Length == 1 && !post: return QuestRoutes.List(call);
             case "quests" when s.Length == 3 && !post: return QuestRoutes.UserList(call, tx, s[1], s[2]);
             case "quests" when s.Length == 4 && post: return QuestRoutes.SetStatus(call, tx, s[1], s[2], s[3]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
 using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 using State = Qorvanguard.Game.Combat.UnitController.UnitState;
 
@@ -15,16 +16,40 @@ public sealed class FightBot : GameBehaviour
     /// <summary>Seconds between two decisions, about a quick player's tapping pace.</summary>
     public float decisionTime = 0.2f;
     public float timer;
-    public int Taps, Swipes, Finishers, Moves;
+    /// <summary>Real seconds a wrong-input hint is read before the bot taps it away.</summary>
+    public float hintReadTime = 0.75f;
+    public int Taps, Swipes, Finishers, Moves, HintsClosed;
+    float hintTimer;
+    PanelTutorial? hintPanel;
 
     protected override void Update()
     {
+        if (CloseHint()) return;
         if (CombatManager.State is not (CombatManager.CombatState.ACTIVE or CombatManager.CombatState.SPECIAL)) return;
         if (LevelManager.State != LevelManager.LevelState.GAME) return;
         timer -= Time.DeltaTime;
         if (timer > 0f) return;
         timer = decisionTime;
         Decide();
+    }
+
+    // A hint freezes the fight until it is tapped away: one tap completes its typing, the next closes it, as a
+    // player reading it would; without it the bot's fight would stay frozen for good.
+    bool CloseHint()
+    {
+        if (PlayerUnitController.Instance is not { InputTutorialKey: not null })
+        {
+            hintTimer = 0f;
+            return false;
+        }
+        hintTimer += Time.UnscaledDeltaTime;
+        if (hintTimer < hintReadTime) return true;
+        hintTimer = 0f;
+        if (hintPanel is null || !hintPanel) hintPanel = EngineObject.FindFirst<PanelTutorial>();
+        if (hintPanel is null) return true;
+        hintPanel.OnButton_Skip();
+        HintsClosed++;
+        return true;
     }
 
     void Decide()
@@ -88,7 +113,7 @@ public sealed class FightBot : GameBehaviour
     {
         // A player told to slow down taps one enemy no more often than the hints allow; a touch past that would
         // only call the hint again and be dropped, for as long as the bot kept its pace.
-        if (attack != Attack.FINISHER && PlayerUnitController.Instance is { } player && player.WouldRepeatTooOften(enemy)) return;
+        if (attack != Attack.FINISHER && PlayerUnitController.Instance is { } player && (player.WouldRepeatTooOften(enemy) || TooSoon(player, enemy))) return;
         switch (attack)
         {
             case Attack.DIFFUSE: Swipes++; break;
@@ -97,6 +122,26 @@ public sealed class FightBot : GameBehaviour
         }
         if (IFightTouch.Current is { } touch && touch.TouchEnemy(enemy, attack)) return;
         PlayerUnitController.AttemptAttack(enemy, attack);
+    }
+
+    // The fighter records a touch only when it takes it from its queue, so the recorded repeats lag the bot's own:
+    // the bot keeps its last two touches on one enemy and waits until the older is out of the hints' window.
+    UnitController? paceUnit;
+    float paceOlder = float.NegativeInfinity, paceNewer = float.NegativeInfinity;
+
+    bool TooSoon(PlayerUnitController player, UnitController enemy)
+    {
+        if (!player.InputTutorialEnabled) return false;
+        float now = Time.UnscaledTime;
+        if (!ReferenceEquals(paceUnit, enemy))
+        {
+            paceUnit = enemy;
+            paceOlder = paceNewer = float.NegativeInfinity;
+        }
+        if (now - paceOlder < PlayerUnitController.TUTORIAL_INPUT_TIME) return true;
+        paceOlder = paceNewer;
+        paceNewer = now;
+        return false;
     }
 
     /// <summary>A tap on the ground, for a script that moves the fighter.</summary>

@@ -14,9 +14,10 @@ using Qorvanguard.Game.Rules.Variables;
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
-/// The built-in balance texts, reward tables and daily-quest definitions read and parsed on workers from process
-/// start, and the seeded-mission template loaded into the resource cache, so the data loader's frames only store
-/// them. A parse is taken once, and only for the very text the loader's own request read.
+/// The built-in balance texts, reward tables, daily-quest definitions and the 3D menu world's description read
+/// and parsed on workers from process start, and the seeded-mission template loaded into the resource cache, so
+/// the frames that need them only store them. A parse is taken once, and only for the very text the frame's own
+/// read gave.
 /// </summary>
 public static class BalancePrefetch
 {
@@ -53,6 +54,7 @@ public static class BalancePrefetch
         Remote<ScoutingDataList>(ScoutingDataList.AssetPath),
         Remote<FightRewardList>(FightRewardList.AssetPath),
         (GameManager.QuestDataBuiltIn, static (_, text) => QuestDataSO.FromJson(text, GameManager.QuestDataBuiltIn)),
+        (World.MenuSceneData.AssetPath, static (_, text) => FieldJson.FromJson<World.MenuSceneData>(text)),
     ];
 
     static (string, Func<byte[], string, object?>) Balance<T>(string path) => (path, static (bytes, _) => BalanceJson.Read(bytes, typeof(T)));

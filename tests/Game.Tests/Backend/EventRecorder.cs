@@ -58,6 +58,7 @@ public sealed class EventRecorder : IDisposable
         On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
         On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
         RecordInventory();
+        RecordMatches();
         RecordQuestsAndAchievements();
     }
 
@@ -105,6 +106,106 @@ public sealed class EventRecorder : IDisposable
         Hub.Inventory.OnUserInventoryClearSuccess += cleared;
         unsubscribe.Add(() => Hub.Inventory.OnUserInventoryClearSuccess -= cleared);
         On<NBException, string?>(h => Hub.Inventory.OnUserInventoryClearFailed += h, h => Hub.Inventory.OnUserInventoryClearFailed -= h, "OnUserInventoryClearFailed");
+    }
+
+    void RecordMatches()
+    {
+        Action<NBSession, NBUser, SessionResult, bool, string?> sent = (s, u, r, reply, t) => Add("OnNewCompletedSessionSent", s, u, r, reply, t);
+        Hub.Sessions.OnNewCompletedSessionSent += sent;
+        unsubscribe.Add(() => Hub.Sessions.OnNewCompletedSessionSent -= sent);
+        On<NBException, string?>(h => Hub.Sessions.OnNewCompletedSessionFailed += h, h => Hub.Sessions.OnNewCompletedSessionFailed -= h, "OnNewCompletedSessionFailed");
+        foreach (var name in new[] { "OnNewSessionFailed", "OnSessionAttribsUpdateFailed", "OnSessionJoinFailed", "OnSessionLeaveFailed", "OnUserActionFailed",
+                     "OnSwitchTurnFailed", "OnSessionCloseFailed", "OnBulkSessionsCloseFailed", "OnNewChallengeFailed", "OnChallengeReplyFailed" })
+        {
+            var ev = typeof(Hub.Sessions).GetEvent(name)!;
+            Action<NBException, string?> h = (e, t) => Add(name, e, t);
+            ev.AddEventHandler(null, h);
+            unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
+        }
+        Action<NBUser, string, NBSession, string?> created = (u, id, s, t) => Add("OnNewSessionCreated", u, id, s, t);
+        Action<NBSession, string?> attribs = (s, t) => Add("OnSessionAttribsUpdated", s, t);
+        Action<string?> joined = t => Add("OnSessionJoined", t), left = t => Add("OnSessionLeft", t);
+        Action<string, NBUser?, Dictionary<string, string>?, string?> acted = (a, n, c, t) => Add("OnUserActionSubmitted", a, n, c, t);
+        Action<NBSession, NBUser, string?> switched = (s, n, t) => Add("OnSwitchTurnSuccess", s, n, t), challenged = (s, n, t) => Add("OnNewChallengeSent", s, n, t);
+        Action<NBSession, string?> closed = (s, t) => Add("OnSessionClosed", s, t);
+        Action<List<string>, Dictionary<string, NBException>, string?> bulk = (c, f, t) => Add("OnBulkSessionsClosed", c, f, t);
+        Action<NBSession, NBUser, object?, string?> replied = (s, u, r, t) => Add("OnChallengeReplied", s, u, r, t);
+        Hub.Sessions.OnNewSessionCreated += created; Hub.Sessions.OnSessionAttribsUpdated += attribs; Hub.Sessions.OnSessionJoined += joined;
+        Hub.Sessions.OnSessionLeft += left; Hub.Sessions.OnUserActionSubmitted += acted; Hub.Sessions.OnSwitchTurnSuccess += switched;
+        Hub.Sessions.OnNewChallengeSent += challenged; Hub.Sessions.OnSessionClosed += closed; Hub.Sessions.OnBulkSessionsClosed += bulk;
+        Hub.Sessions.OnChallengeReplied += replied;
+        unsubscribe.Add(() =>
+        {
+            Hub.Sessions.OnNewSessionCreated -= created; Hub.Sessions.OnSessionAttribsUpdated -= attribs; Hub.Sessions.OnSessionJoined -= joined;
+            Hub.Sessions.OnSessionLeft -= left; Hub.Sessions.OnUserActionSubmitted -= acted; Hub.Sessions.OnSwitchTurnSuccess -= switched;
+            Hub.Sessions.OnNewChallengeSent -= challenged; Hub.Sessions.OnSessionClosed -= closed; Hub.Sessions.OnBulkSessionsClosed -= bulk;
+            Hub.Sessions.OnChallengeReplied -= replied;
+        });
+        On<List<NBFriend>, string?>(h => Hub.Social.OnFriendListRetrieved += h, h => Hub.Social.OnFriendListRetrieved -= h, "OnSocialGraphRetrieved");
+        On<NBException, string?>(h => Hub.Social.OnFriendListRetrievalFailed += h, h => Hub.Social.OnFriendListRetrievalFailed -= h, "OnSocialGraphRetrievalFailed");
+        On<long, string?>(h => Hub.Social.OnFriendRequestsSent += h, h => Hub.Social.OnFriendRequestsSent -= h, "OnFriendRequestsSent");
+        On<NBException, string?>(h => Hub.Social.OnFriendRequestSendFailed += h, h => Hub.Social.OnFriendRequestSendFailed -= h, "OnFriendRequestSendFailed");
+        On<List<NBFriendRequest>, string?>(h => Hub.Social.OnFriendRequestsRetrieved += h, h => Hub.Social.OnFriendRequestsRetrieved -= h, "OnFriendRequestsRetrieved");
+        On<NBException, string?>(h => Hub.Social.OnFriendRequestRetrievalFailed += h, h => Hub.Social.OnFriendRequestRetrievalFailed -= h, "OnFriendRequestRetrievalFailed");
+        Action<string?> friendReplied = t => Add("OnFriendRequestReplied", t);
+        Hub.Social.OnFriendRequestReplied += friendReplied;
+        unsubscribe.Add(() => Hub.Social.OnFriendRequestReplied -= friendReplied);
+        On<NBException, string?>(h => Hub.Social.OnFriendRequestReplyFailed += h, h => Hub.Social.OnFriendRequestReplyFailed -= h, "OnFriendRequestReplyFailed");
+        On3<NBUser, NBUser, string?>(h => Hub.Social.OnUnfriendCompleted += h, h => Hub.Social.OnUnfriendCompleted -= h, "OnUnfriendCompleted");
+        On<NBException, string?>(h => Hub.Social.OnUnfriendFailed += h, h => Hub.Social.OnUnfriendFailed -= h, "OnUnfriendFailed");
+        On<List<NBActivityRecord>, string?>(h => Hub.ActivityFeed.OnAppActivityFeedRetrieved += h, h => Hub.ActivityFeed.OnAppActivityFeedRetrieved -= h, "OnAppActivityFeedRetrieved");
+        On<List<NBActivityRecord>, string?>(h => Hub.ActivityFeed.OnUserActivityInboxRetrieved += h, h => Hub.ActivityFeed.OnUserActivityInboxRetrieved -= h, "OnUserActivityInboxRetrieved");
+        On<List<NBActivityRecord>, string?>(h => Hub.ActivityFeed.OnUserActivityOutboxRetrieved += h, h => Hub.ActivityFeed.OnUserActivityOutboxRetrieved -= h, "OnUserActivityOutboxRetrieved");
+        On<NBException, string?>(h => Hub.ActivityFeed.OnAppActivityFeedFailed += h, h => Hub.ActivityFeed.OnAppActivityFeedFailed -= h, "OnAppActivityFeedFailed");
+        On<NBException, string?>(h => Hub.ActivityFeed.OnActivityPostFailed += h, h => Hub.ActivityFeed.OnActivityPostFailed -= h, "OnActivityPostFailed");
+        Action<string?> posted = t => Add("OnActivityPostSucceeded", t);
+        Hub.ActivityFeed.OnActivityPostSucceeded += posted;
+        unsubscribe.Add(() => Hub.ActivityFeed.OnActivityPostSucceeded -= posted);
+        Action<List<Dictionary<string, string>>, List<Dictionary<string, string>>, List<Dictionary<string, string>>, string?> invited = (a, b, c, t) => Add("OnInviteUsersSuccess", a, b, c, t);
+        Hub.Invites.OnInviteUsersSuccess += invited;
+        unsubscribe.Add(() => Hub.Invites.OnInviteUsersSuccess -= invited);
+        On<NBException, string?>(h => Hub.Invites.OnInviteUsersFailed += h, h => Hub.Invites.OnInviteUsersFailed -= h, "OnInviteUsersFailed");
+        On3<NBUser, string, string?>(h => Hub.Invites.OnInviteTrackbackSuccess += h, h => Hub.Invites.OnInviteTrackbackSuccess -= h, "OnInviteTrackbackSuccess");
+        On<NBException, string?>(h => Hub.Invites.OnInviteTrackbackFailed += h, h => Hub.Invites.OnInviteTrackbackFailed -= h, "OnInviteTrackbackFailed");
+        On<List<NBGiftRequest>, string?>(h => Hub.Gifts.OnListGiftsSuccess += h, h => Hub.Gifts.OnListGiftsSuccess -= h, "OnListGiftsSuccess");
+        On3<NBGiftRequest, Dictionary<string, object?>?, string?>(h => Hub.Gifts.OnNewGiftRequestSuccess += h, h => Hub.Gifts.OnNewGiftRequestSuccess -= h, "OnNewGiftRequestSuccess");
+        Hub.Gifts.GiftReplyHandler giftReply = (r, a, i, x, t) => Add("OnGiftReplySuccess", r, a, i, x, t);
+        Hub.Gifts.OnGiftReplySuccess += giftReply;
+        unsubscribe.Add(() => Hub.Gifts.OnGiftReplySuccess -= giftReply);
+        foreach (var name in new[] { "OnListGiftsFailed", "OnNewGiftRequestFailed", "OnGiftReplyFailed", "OnSendGiftsFailed" })
+        {
+            var ev = typeof(Hub.Gifts).GetEvent(name)!;
+            Action<NBException, string?> h = (e, t) => Add(name, e, t);
+            ev.AddEventHandler(null, h);
+            unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
+        }
+        On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
+        On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnRunningLeaguesRequestFailed += h, h => Hub.Leagues.OnRunningLeaguesRequestFailed -= h, "OnRunningLeaguesRequestFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnFutureLeaguesRetrieved += h, h => Hub.Leagues.OnFutureLeaguesRetrieved -= h, "OnFutureLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnFutureLeaguesRequestFailed += h, h => Hub.Leagues.OnFutureLeaguesRequestFailed -= h, "OnFutureLeaguesRequestFailed");
+        On<NBLeague, string?>(h => Hub.Leagues.OnLeagueDetailsRetrieved += h, h => Hub.Leagues.OnLeagueDetailsRetrieved -= h, "OnLeagueDetailsRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueDetailsRetrievalFailed += h, h => Hub.Leagues.OnLeagueDetailsRetrievalFailed -= h, "OnLeagueDetailsRetrievalFailed");
+        On3<NBLeague, NBLeagueSegmentInfo?, string?>(h => Hub.Leagues.OnLeagueJoined += h, h => Hub.Leagues.OnLeagueJoined -= h, "OnLeagueJoined");
+        On<NBLeaderboard, string?>(h => Hub.Leaderboards.OnGlobalLBRetrieved += h, h => Hub.Leaderboards.OnGlobalLBRetrieved -= h, "OnGlobalLBRetrieved");
+        On<NBException, string?>(h => Hub.Leaderboards.OnGlobalLBFailed += h, h => Hub.Leaderboards.OnGlobalLBFailed -= h, "OnGlobalLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBFailed += h, h => Hub.Leaderboards.OnUserLBFailed -= h, "OnUserLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBEntryFailed += h, h => Hub.Leaderboards.OnUserLBEntryFailed -= h, "OnUserLBEntryFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed += h, h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed -= h, "OnUserLBNearbyEntriesFailed");
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> userLb = (e, g, f, t) => Add("OnUserLBRetrieved", e, g, f, t);
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> nearby = (e, g, f, t) => Add("OnUserLBNearbyEntriesRetrieved", e, g, f, t);
+        Action<LBEntry, long, double, string?, string?> entry = (e, n, s, id, t) => Add("OnUserLBEntryRetrieved", e, n, s, id, t);
+        Hub.Leaderboards.OnUserLBRetrieved += userLb;
+        Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved += nearby;
+        Hub.Leaderboards.OnUserLBEntryRetrieved += entry;
+        unsubscribe.Add(() =>
+        {
+            Hub.Leaderboards.OnUserLBRetrieved -= userLb;
+            Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved -= nearby;
+            Hub.Leaderboards.OnUserLBEntryRetrieved -= entry;
+        });
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueJoinFailed += h, h => Hub.Leagues.OnLeagueJoinFailed -= h, "OnLeagueJoinFailed");
     }
 
     void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)

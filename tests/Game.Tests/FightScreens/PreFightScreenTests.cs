@@ -3,6 +3,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Ui.Fight;
@@ -137,6 +138,59 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal(healed ? owned.HealthMax : owned.HealthMax / 2, owned.Health);
         Assert.Equal(healed ? 0 : price - 1, wallet.Gems);
         Assert.Equal(!healed, Info.buttonHeal.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_changed_record_rebinds_its_card_with_its_health_and_a_closed_heal_popup_picks_the_healed_fighter_again()
+    {
+        Open(3, ePlayerCharacter.Hathra);
+        var korvath = GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Korvath)!;
+        var card = Info.GetSquadObject(ePlayerCharacter.Korvath)!;
+        korvath.SetHealth(korvath.HealthMax / 2, false);
+        CharacterStatusData.Raise(korvath);
+        Assert.True(card.healthBar!.GameObject.ActiveSelf);
+        Assert.Equal(0.5f, card.healthBar.Value, 0.05f);
+
+        // A card's heal button: that fighter fights and the popup is for the squad; its closing picks the fighter.
+        Info.HealOrReviveFor(ePlayerCharacter.Meliska);
+        Assert.Equal(ePlayerCharacter.Meliska, GameManager.PersistentData.CurrentCharacter);
+        Info.RefreshSquadPool();
+        Assert.Same(Info.GetSquadObject(ePlayerCharacter.Meliska), PanelMenuSquadObject.current);
+        Assert.Equal([false, false, true], Info.squadObjects.Select(c => c.highlighted));
+        Assert.Equal(ePlayerCharacter.Meliska, Info.ShownCharacter);
+    }
+
+    [Fact]
+    public void A_versus_fight_shows_the_two_fighters_faces_in_place_of_the_score_goals_and_a_story_fight_the_reverse()
+    {
+        Open(2, ePlayerCharacter.Hathra);
+        Assert.Equal((1f, 0f), (Info.widgetStory!.Alpha, Info.widgetVersus!.Alpha));
+
+        var session = GameManager.ProgressionData!.PVPRivalModeData.PvpSession;
+        session.Opponent.UpdateDefenseSquad(1, ePlayerCharacter.Korvath);
+        session.InitScenarios();
+        session.OppDisplayName = "Rival Ruddock";
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL;
+        GameManager.PersistentData.CurrentScenario = 0;
+        Info.Disable(true);
+        Info.Enable(true);
+        Assert.Equal((0f, 1f), (Info.widgetStory.Alpha, Info.widgetVersus.Alpha));
+        string Name(ePlayerCharacter c) => Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(c)!.Name).ToUpperInvariant();
+        Assert.Equal((Name(ePlayerCharacter.Hathra), "You"), (Info.labelPlayerChar!.Text, Info.labelPlayer!.Text));
+        Assert.Equal((Name(ePlayerCharacter.Korvath), "Rival Ruddock"), (Info.labelEnemyChar!.Text, Info.labelEnemy!.Text));
+        Assert.Equal(PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)), Info.spriteEnemy!.SpriteName);
+        // Neither side has a downloaded picture: both show their default faces.
+        Assert.Equal((false, true, false, true), (Info.texturePlayer!.GameObject.ActiveSelf, Info.texturePlayerDefault!.GameObject.ActiveSelf,
+            Info.textureEnemy!.GameObject.ActiveSelf, Info.textureEnemyDefault!.GameObject.ActiveSelf));
+
+        // The opponent's picture, once downloaded, is drawn in place of the default face.
+        var picture = new Texture(2, 2, new byte[2 * 2 * 4], "opponent");
+        session.Opponent.user = new Game.Online.KX_User();
+        session.Opponent.user.SetPic(picture);
+        Info.Disable(true);
+        Info.Enable(true);
+        Assert.Same(picture, Info.textureEnemy.MainTexture);
+        Assert.Equal((true, false), (Info.textureEnemy.GameObject.ActiveSelf, Info.textureEnemyDefault.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -226,4 +226,32 @@ public sealed class GameStateTests : ShellTest
         }
         finally { Qorvanguard.Game.Rewards.FightRewardList.AssetPath = shippedPath; }
     }
+
+    [Fact]
+    public void The_menu_worlds_description_read_early_is_used_by_the_first_build_only_and_only_for_its_own_text()
+    {
+        var path = Qorvanguard.Game.World.MenuSceneData.AssetPath;
+        var shipped = Resources.Load<TextAsset>(path)!;
+        try
+        {
+            BalancePrefetch.Start();
+            var early = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Assert.NotNull(early);
+            Assert.Same(early, Qorvanguard.Game.World.MenuSceneData.Load(out var error));
+            Assert.Equal("", error);
+            // Taken once: the next build reads its own.
+            var again = Qorvanguard.Game.World.MenuSceneData.Load(out _);
+            Assert.NotNull(again);
+            Assert.NotSame(early, again);
+
+            // An early read of another text than the one the build finds is not used.
+            BalancePrefetch.Start();
+            var stale = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Resources.Register(path, new TextAsset(shipped.Name, [.. shipped.Bytes, (byte)' ']));
+            var own = Qorvanguard.Game.World.MenuSceneData.Load(out _);
+            Assert.NotNull(own);
+            Assert.NotSame(stale, own);
+        }
+        finally { Resources.Register(path, shipped); }
+    }
 }

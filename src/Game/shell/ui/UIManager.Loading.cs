@@ -142,22 +142,25 @@ public partial class UIManager
         yield return null;
         if (GameObject.Find("RCamera") is { } rc) Destroy(rc, 0.01f);
         GameManager.AttemptChangeState(GameManager.GameState.INITIALIZATION);
-        StartRoutine(nameof(PrebuildMenuTemplates));
+        StartRoutine(nameof(PrebuildMenuTemplates), (Func<bool>)(static () => GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted));
     }
 
+    // How many of the menu's templates the waits of the start-up have built so far.
+    static int menuTemplatesBuilt;
+
     /// <summary>
-    /// While the data loaders wait for the update check's timed start, the menu's panel templates are built, a few
-    /// a frame, and kept through the scene changes until the menu loader has made its panels from them.
+    /// While the start-up waits on the clock or the network (the update check's timed start, then the login behind
+    /// the initialisation screen), the menu's panel templates are built, a few a frame, and kept through the scene
+    /// changes until the menu loader has made its panels from them.
     /// </summary>
-    IEnumerator PrebuildMenuTemplates()
+    IEnumerator PrebuildMenuTemplates(Func<bool> waiting)
     {
         const double BudgetMs = 20;
-        int next = 0;
-        while (next < MenuPanels.Count && GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted)
+        while (menuTemplatesBuilt < MenuPanels.Count && waiting())
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (next < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
-                if (Templates[(int)MenuPanels[next++]] is { } path)
+            while (menuTemplatesBuilt < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+                if (Templates[(int)MenuPanels[menuTemplatesBuilt++]] is { } path)
                 {
                     Resources.Keep(path);
                     Resources.Load<GameObject>(path);
@@ -168,6 +171,7 @@ public partial class UIManager
 
     static void ReleaseMenuTemplates()
     {
+        menuTemplatesBuilt = 0;
         foreach (var id in MenuPanels)
             if (Templates[(int)id] is { } path) Resources.Release(path);
     }
@@ -183,6 +187,7 @@ public partial class UIManager
         _stateMenu = MenuState.NULL;
         _stateGame = GameState.NULL;
         _loaded = true;
+        if (!IntroComplete) StartRoutine(nameof(PrebuildMenuTemplates), (Func<bool>)(static () => !InitializationComplete));
         while (!InitializationComplete) yield return null;
         SplashProgress(0.2f);
         if (Splash is { } splash) StartRoutine(splash.ShowSplat1());
