@@ -58,6 +58,21 @@ public sealed partial class KX_AsyncMultiplayer
 
     public static void PollNotificationsOnce(string? tag) => OnPollNotificationsOnce?.Invoke(tag);
 
+    /// <summary>At every login: the player's running and upcoming leagues; the running answer runs the reward check.</summary>
+    void TrackLeaguesAtLogin()
+    {
+        if (!LoggedIn) return;
+        GetRunningLeagues(null);
+        GetUpcomingLeagues(null);
+    }
+
+    /// <summary>A league whose countdown ended on the clock is checked for rewards at once.</summary>
+    static void OnLeagueCompletedOnClock(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus to, string? tag)
+    {
+        if (to == KX_LeagueStatus.Completed && league != null && instance is { LoggedIn: true } f && f.player!.leagues?.GetLeague(league.id) == league)
+            f.CheckForLeagueRewards([league], true);
+    }
+
     static string RewardTag(string leagueId, string lbId) => string.Format(CultureInfo.InvariantCulture, "{0};{1};{2}", rewardsTag, leagueId, lbId);
 
     static bool IsRewardTag(string? tag) => tag != null && tag.Contains(rewardsTag, StringComparison.Ordinal);
@@ -358,6 +373,7 @@ public sealed partial class KX_AsyncMultiplayer
         checkingLeagues = null;
         unKnownLeagues = null;
         checkingSince.Clear();
+        leaguesInfo.Clear();
         gameScores = null;
         gameScore = null;
     }
@@ -366,6 +382,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     void RegisterLeagueHandlers()
     {
+        OnLeagueStatusChangedEvent += OnLeagueCompletedOnClock;
         Hub.Leagues.OnRunningLeaguesRetrieved += OnRunningLeaguesRetrieved;
         Hub.Leagues.OnRunningLeaguesRequestFailed += OnRunningLeaguesFailed;
         Hub.Leagues.OnFutureLeaguesRetrieved += OnFutureLeaguesRetrieved;
@@ -382,6 +399,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     void UnRegisterLeagueHandlers()
     {
+        OnLeagueStatusChangedEvent -= OnLeagueCompletedOnClock;
         Hub.Leagues.OnRunningLeaguesRetrieved -= OnRunningLeaguesRetrieved;
         Hub.Leagues.OnRunningLeaguesRequestFailed -= OnRunningLeaguesFailed;
         Hub.Leagues.OnFutureLeaguesRetrieved -= OnFutureLeaguesRetrieved;
@@ -437,9 +455,19 @@ public sealed partial class KX_AsyncMultiplayer
     static KX_LeagueStatus StatusOfRemaining(long remaining) =>
         remaining == -2 ? KX_LeagueStatus.UpComing : remaining == -1 ? KX_LeagueStatus.Completed : remaining > 0 ? KX_LeagueStatus.Started : KX_LeagueStatus.None;
 
+    /// <summary>Every league whose details arrived, one entry per id (a repeated answer replaces the older record).</summary>
+    public readonly List<KX_League> leaguesInfo = [];
+
     void OnLeagueDetailsRetrieved(NBLeague l, string? tag)
     {
         OnSuccess(null, tag);
+        if (KX_League.Create(l) is { } info)
+        {
+            info.UpdateStatus();
+            int at = leaguesInfo.FindIndex(x => x.id == info.id);
+            if (at >= 0) leaguesInfo[at] = info; else leaguesInfo.Add(info);
+        }
+        if (!LoggedIn) return;
         var added = AddLeagues([l], StatusOfRemaining(l.remaining_time));
         var league = added.Count > 0 ? added[0] : null;
         if (league != null && unKnownLeagues != null && unKnownLeagues.Remove(league.id))
@@ -454,6 +482,11 @@ public sealed partial class KX_AsyncMultiplayer
     void OnLeagueDetailsFailed(NBException e, string? tag)
     {
         Failed(nameof(OnLeagueDetailsFailed), e, tag, OnGetLeagueInfoFailureEvent);
+        if (!IsRewardTag(tag)) return;
+        var leagueId = RewardTagParts(tag).League;
+        // -60001: the league is over and gone; with no candidate waiting for it, it leaves the map.
+        if (e.err_code == -60001 && leagueId.Length > 0 && !(rewardedLeagues?.Exists(r => r.league?.id == leagueId) ?? false)) SetLeaguesOver([leagueId]);
+        unKnownLeagues?.Remove(leagueId);
     }
 
     void OnLeagueJoined(NBLeague l, NBLeagueSegmentInfo? segment, string? tag)

@@ -187,4 +187,49 @@ public sealed class LeagueTrackingTests : RecordTest
         Assert.Equal(["info gone1 0 - processRewards;gone1;"], requests);
         Assert.Equal(["gone1"], facade.UnknownLeagues);
     }
+
+    [Theory]
+    [InlineData(-60001, false)]
+    [InlineData(-20, true)]
+    public void A_league_gone_from_the_backend_leaves_the_map_and_the_unknown_list(int code, bool kept)
+    {
+        facade.RegisterEventHandlers();
+        player.existingLeagues!["pvp"] = "gone1|||b1^;^^,^";
+        facade.CheckForLeagueRewards(null, false);
+        Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrievalFailed", new NBException(code, "E_NO_LEAGUE_DATA_FOUND", "m", null, null), "processRewards;gone1;");
+        Assert.Equal(kept, player.existingLeagues.ContainsKey("pvp"));
+        Assert.Empty(facade.UnknownLeagues);
+    }
+
+    [Fact]
+    public void League_details_keep_one_record_per_league_and_a_completed_one_is_checked()
+    {
+        facade.RegisterEventHandlers();
+        player.existingLeagues!["pvp"] = "L9|||b1^;^^,^";
+        var l = NBLeague.Zeroed();
+        l.league_id = "L9";
+        l.start_time = KX_AsyncMultiplayer.ConvertFromUnixTimestamp(Now - 100);
+        l.start_time_timestamp = Now - 100;
+        l.end_time_timestamp = Now - 10;
+        l.remaining_time = -1;
+        var o = (Dictionary<string, object?>)NBJson.Deserialize("""{"config_data":[{"lb_id":"b1"}]}""")!;
+        l.configs.Add(new NBLeagueConfig { config_type = "leaderboards", config_data = o["config_data"] as List<object?> });
+        Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrieved", l, "processRewards;L9;");
+        Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrieved", l, "processRewards;L9;");
+        Assert.Single(facade.leaguesInfo);
+        Assert.Equal((Status.Completed, true, "pvp"), (player.leagues!.GetLeague("L9")!.Status, player.leagues.GetLeague("L9")!.bIsEligible, player.leagues.GetLeague("L9")!.type_id));
+        Assert.Equal(["entry b1 1 - processRewards;L9;b1"], requests);
+    }
+
+    [Fact]
+    public void A_league_that_ends_on_the_clock_is_checked_at_once()
+    {
+        facade.RegisterEventHandlers();
+        var league = Held("L", Status.Started, """{"lb_id":"b1"}""");
+        league.endTimeStamp = Now + 5;
+        league.timeRemaining = 35;
+        player.Update(36);
+        Assert.Equal(Status.Completed, league.Status);
+        Assert.Equal(["entry b1 1 - processRewards;L;b1"], requests);
+    }
 }
