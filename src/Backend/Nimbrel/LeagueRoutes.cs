@@ -241,11 +241,13 @@ public static class LeagueRoutes
         foreach (var (s, i) in found)
         {
             var league = League(s, i, now);
-            bool ended = Start(s, i + 1) <= now;
+            bool ended = Start(s, i + 1) <= now, started = Start(s, i) <= now;
             var form = new WireObject();
             foreach (var kv in league)
             {
                 if (kv.Key == "time_remaining" && ended) continue;
+                // The service's mark of a league not yet started: its countdown runs to the start.
+                if (kv.Key == "time_remaining" && !started) { form.Set(kv.Key, new WireObject().Set("total_seconds", -2)); continue; }
                 if (kv.Key == "config")
                 {
                     var board = (s.Base + i).ToString(CultureInfo.InvariantCulture);

@@ -73,8 +73,7 @@ public sealed class LeagueServiceTests : BackendClientTest
             var league = Assert.Single(player.leagues!.UpcomingLeagues);
             Assert.Equal(("upcoming 1 up", true), (heard[0], league.bIsEligible));
             Assert.Contains(league.type_id, new[] { "banners", "skirmish" });
-            // The service sends the seconds to the end; the countdown to the start is the league's own.
-            league.timeRemaining = league.startTimeStamp - Now + KX_League.timeOffsetSec;
+            Assert.Equal(league.startTimeStamp - Now + KX_League.timeOffsetSec, league.timeRemaining);
 
             long toStart = league.startTimeStamp - Now;
             Clock.Advance(TimeSpan.FromSeconds(toStart + 31));
