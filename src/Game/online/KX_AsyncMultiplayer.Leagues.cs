@@ -140,6 +140,79 @@ public sealed partial class KX_AsyncMultiplayer
         NBManager.FetchGlobalLeaderboards(null, 0, limit, lbId, sent, tag);
     }
 
+    public static event Action<KX_GameScores?, string?>? OnGetGameScoresSuccessEvent;
+    public static event Action<int, string?, string?>? OnGetGameScoresFailureEvent;
+    public static event Action<KX_GameScores?, string?>? OnGetNearByGameScoresSuccessEvent;
+    public static event Action<int, string?, string?>? OnGetNearByGameScoresFailureEvent;
+
+    /// <summary>The board with the player's own entry, the global list and the friends list.</summary>
+    public void GetGameScores(string? leaderboardId, int max, Dictionary<string, string>? extraParams, string? tag)
+    {
+        var id = string.IsNullOrEmpty(leaderboardId) ? "null" : leaderboardId;
+        var sent = extraParams is { Count: > 0 } ? new Dictionary<string, string>(extraParams, StringComparer.Ordinal) : null;
+        if (LeagueRequestSeam != null) { LeagueRequestSeam("user", id, max, sent, tag ?? ""); return; }
+        if (PlayerUser is not { } me || !InitialCheck(tag, false)) return;
+        me.FetchLeaderboards(null, 0, max, id, sent, tag);
+    }
+
+    /// <summary>The (top, limit, higher, lower) a near-by read asks for.</summary>
+    internal static (long Top, long Limit, long Higher, long Lower) NearByCounts(int top, int higher, int lower)
+    {
+        int sum = Math.Max(0, higher) + Math.Max(0, lower);
+        if (sum >= 1) return (top, sum + 1, higher, lower);
+        return top != 0 ? (top, 0, -1, -1) : (10, 5, -1, -1);
+    }
+
+    public void GetNearByGameScores(string? leaderboardId, int top, int higher, int lower, Dictionary<string, string>? extraParams, string? tag)
+    {
+        var id = string.IsNullOrEmpty(leaderboardId) ? "null" : leaderboardId;
+        var sent = extraParams is { Count: > 0 } ? new Dictionary<string, string>(extraParams, StringComparer.Ordinal) : null;
+        var (t, limit, h, l) = NearByCounts(top, higher, lower);
+        if (LeagueRequestSeam != null) { LeagueRequestSeam("nearby", id, limit, sent, tag ?? ""); return; }
+        if (PlayerUser is not { } me || !InitialCheck(tag, false)) return;
+        me.FetchMyLBNearbyEntries(id, t, limit, h, l, sent, tag);
+    }
+
+    /// <summary>A user or near-by answer: a new board with the own entry (folded into the player's clan on a clan board).</summary>
+    KX_GameScores OwnBoard(LBEntry own, NBLeaderboard main, NBLeaderboard second, bool nearBy)
+    {
+        var board = new KX_GameScores
+        {
+            id = !string.IsNullOrEmpty(main.lb_id) ? main.lb_id : second.lb_id ?? "",
+            totalEntries = main.total_entries, totalScore = main.total_score,
+        };
+        if (LoggedIn && player!.leagues?.GetLeaderboardConfig(string.IsNullOrEmpty(main.lb_id) ? board.id : main.lb_id) is { } config)
+        {
+            config.gameScores = board;
+            config.totalEntries = main.total_entries;
+            config.totalScore = main.total_score;
+        }
+        board.PopulateYou(own, main.total_entries, main.total_score);
+        board.Populate(ref board.global, main);
+        if (nearBy) board.Populate(ref board.nearBy, second); else board.Populate(ref board.friends, second);
+        if (LoggedIn && player!.HasJoinedClan && board.bIsClanBased && board.you is { IsClanBased: false } y && y.userName == player.userName) y.CopyFromClan(player.clan);
+        gameScores = board;
+        return board;
+    }
+
+    void OnUserBoardRetrieved(LBEntry own, NBLeaderboard global, NBLeaderboard friends, string? tag)
+    {
+        var board = OwnBoard(own, global, friends, false);
+        OnSuccess(global, tag);
+        if (LoggedIn) OnGetGameScoresSuccessEvent?.Invoke(board, tag);
+    }
+
+    void OnUserBoardFailed(NBException e, string? tag) => Failed(nameof(OnUserBoardFailed), e, tag, OnGetGameScoresFailureEvent);
+
+    void OnNearByRetrieved(LBEntry own, NBLeaderboard nearBy, NBLeaderboard top, string? tag)
+    {
+        var board = OwnBoard(own, top, nearBy, true);
+        OnSuccess(top, tag);
+        if (LoggedIn) OnGetNearByGameScoresSuccessEvent?.Invoke(board, tag);
+    }
+
+    void OnNearByFailed(NBException e, string? tag) => Failed(nameof(OnNearByFailed), e, tag, OnGetNearByGameScoresFailureEvent);
+
     // ---- the reward check
 
     bool AddCheckingLeague(string lbId)
@@ -395,6 +468,10 @@ public sealed partial class KX_AsyncMultiplayer
         Hub.Leaderboards.OnUserLBEntryFailed += OnMyEntryFailed;
         Hub.Leaderboards.OnGlobalLBRetrieved += OnGlobalBoardRetrieved;
         Hub.Leaderboards.OnGlobalLBFailed += OnGlobalBoardFailed;
+        Hub.Leaderboards.OnUserLBRetrieved += OnUserBoardRetrieved;
+        Hub.Leaderboards.OnUserLBFailed += OnUserBoardFailed;
+        Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved += OnNearByRetrieved;
+        Hub.Leaderboards.OnUserLBNearbyEntriesFailed += OnNearByFailed;
     }
 
     void UnRegisterLeagueHandlers()
@@ -412,6 +489,10 @@ public sealed partial class KX_AsyncMultiplayer
         Hub.Leaderboards.OnUserLBEntryFailed -= OnMyEntryFailed;
         Hub.Leaderboards.OnGlobalLBRetrieved -= OnGlobalBoardRetrieved;
         Hub.Leaderboards.OnGlobalLBFailed -= OnGlobalBoardFailed;
+        Hub.Leaderboards.OnUserLBRetrieved -= OnUserBoardRetrieved;
+        Hub.Leaderboards.OnUserLBFailed -= OnUserBoardFailed;
+        Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved -= OnNearByRetrieved;
+        Hub.Leaderboards.OnUserLBNearbyEntriesFailed -= OnNearByFailed;
     }
 
     List<KX_League> AddLeagues(List<NBLeague> leagues, KX_LeagueStatus status)

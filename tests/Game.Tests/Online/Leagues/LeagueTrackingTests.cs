@@ -232,4 +232,34 @@ public sealed class LeagueTrackingTests : RecordTest
         Assert.Equal(Status.Completed, league.Status);
         Assert.Equal(["entry b1 1 - processRewards;L;b1"], requests);
     }
+
+    [Theory]
+    [InlineData(3, 2, 2, 3, 5, 2, 2)]
+    [InlineData(3, -4, 1, 3, 2, -4, 1)]
+    [InlineData(3, 0, 0, 3, 0, -1, -1)]
+    [InlineData(0, 0, 0, 10, 5, -1, -1)]
+    [InlineData(0, -2, -2, 10, 5, -1, -1)]
+    public void Near_by_reads_ask_by_the_limit_rules(int top, int higher, int lower, long eTop, long eLimit, long eHigher, long eLower) =>
+        Assert.Equal((eTop, eLimit, eHigher, eLower), KX_AsyncMultiplayer.NearByCounts(top, higher, lower));
+
+    [Fact]
+    public void A_near_by_answer_makes_a_new_board_with_the_own_entry_and_attaches_it_to_the_league_board()
+    {
+        facade.RegisterEventHandlers();
+        var league = Held("L", Status.Started, """{"lb_id":"b1"}""");
+        KX_GameScores? heardBoard = null;
+        void OnBoard(KX_GameScores? b, string? tag) => heardBoard = b;
+        KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent += OnBoard;
+        try
+        {
+            var top = new NBLeaderboard { lb_id = "b1", total_entries = 40, total_score = 900 };
+            top.entries.Add(Own(null, 1, 99));
+            var near = new NBLeaderboard { lb_id = "b1" };
+            near.entries.Add(Own(1, 4, 20));
+            Hub.Leaderboards.RaiseEvent("OnUserLBNearbyEntriesRetrieved", Own(1), near, top, "n");
+            Assert.Same(heardBoard, league.leaderboardConfigs![0].gameScores);
+            Assert.Equal(("b1", 40L, 1, 1, true), (heardBoard!.you!.id, league.leaderboardConfigs[0].totalEntries, heardBoard.global!.Count, heardBoard.nearBy!.Count, heardBoard.you.DidPlayed));
+        }
+        finally { KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnBoard; }
+    }
 }
