@@ -46,8 +46,12 @@ public sealed class LeagueServiceTests : BackendClientTest
         KX_AsyncMultiplayer.OnGetRunningLeaguesFailureEvent -= OnRunningFailed;
         KX_AsyncMultiplayer.OnGetUpcomingLeaguesSuccessEvent -= OnUpcoming;
         KX_AsyncMultiplayer.SetInstanceForTests(null, null);
-        KX_AsyncMultiplayer.SetTimeForTests(0);
+        // The backend client's hubs are static: the facade made here must not hear the next test's answers.
+        foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true)) f.UnRegisterEventHandlers();
+        KX_AsyncMultiplayer.ResetForTests();
         KX_ServerLayer.ResetForTests();
+        OnlineServices.ResetForTests();
+        NBManager.ResetForTests();
         base.Dispose();
     }
 
