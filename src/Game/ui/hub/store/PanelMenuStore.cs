@@ -104,6 +104,7 @@ public sealed partial class PanelMenuStore : PanelBase
         OnProductPurchaseSuccessEvent += OnProductPurchaseSuccess;
         PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
         PanelMenuSquadCardObject.OnStoreAttemptPurchaseEvent += OnCardTileBuy;
+        DeveloperKeys.Install<StoreDeveloperKeys>(Transform);
     }
 
     protected override void DestroyPanel()
@@ -127,7 +128,6 @@ public sealed partial class PanelMenuStore : PanelBase
         panelTabs.Clear();
         if (subNavigation is not null)
         {
-            var strip = subNavigation.widgetNav ?? subNavigation.GameObject;
             foreach (var tab in subNavigation.Tabs.ToList()) if (tab && !tab.IsDestroyed) DestroyNow(tab.GameObject);
             subNavigation.InitializeSubNavigation(GetSubNavigation());
         }
@@ -260,7 +260,7 @@ public sealed partial class PanelMenuStore : PanelBase
         tabBadgeCounter[key] = count;
         if (!known || before != count)
         {
-            subNavigation?.ShowSaleBadge(index, discounted.Count > 0);
+            ShowSaleBadge(index, discounted.Count > 0);
             UpdateStoreBadgeCount();
         }
         if (setBadgeCount) return;
@@ -378,8 +378,14 @@ public sealed partial class PanelMenuStore : PanelBase
         for (int i = 0; i < customTabs.Length; i++)
         {
             string key = customTabs[i];
-            subNavigation?.ShowSaleBadge(i, UIStoreController.Products.Exists(p => p is not null && p.tab == key && p.isVisible && p.isOnDiscount));
+            ShowSaleBadge(i, UIStoreController.Products.Exists(p => p is not null && p.tab == key && p.isVisible && p.isOnDiscount));
         }
+    }
+
+    /// <summary>A tab's sale badge, with its word.</summary>
+    void ShowSaleBadge(int index, bool flag)
+    {
+        subNavigation?.SetBatchText(index, flag ? LocalizedText.Get("k_LT_SALE") : "");
     }
 
     public void UpdateStoreBadgeCount() => PanelMenuNavigation.RaiseStoreItemRefresh(tabBadgeCounter?.Values.Sum() ?? 0);
