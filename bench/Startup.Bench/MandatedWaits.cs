@@ -9,6 +9,9 @@ public static class MandatedWaits
 {
     /// <summary>The intro's poll of the game variables and its poll of the catalogue, 0.1 s each.</summary>
     const double IntroPoll = 0.1;
+    /// <summary>The catalogue's version step waits for its answer in steps of 0.3 s, and so does its items step
+    /// when the version is not the cached one.</summary>
+    const double CatalogueStep = 0.3;
     /// <summary>The update prompt's check starts 1 s after the intro's objects come on; the data loaders wait for it.</summary>
     const double UpdateCheck = 1.0;
     /// <summary>Frames: the update check's test, the save hub's frame, two scene changes (end of frame, two unload
@@ -34,7 +37,8 @@ public static class MandatedWaits
     {
         double f = BeforeGate(log);
         int loaderFrames = log.Loaders.Sum(l => l.Frames);
-        return 2 * Wait(IntroPoll, f) + Wait(UpdateCheck, f) + (loaderFrames + FixedFramesToMenuWorld) * f;
+        double catalogue = (log.CatalogueFetched ? 2 : 1) * Wait(CatalogueStep, f);
+        return 2 * Wait(IntroPoll, f) + catalogue + Wait(UpdateCheck, f) + (loaderFrames + FixedFramesToMenuWorld) * f;
     }
 
     /// <summary>The licence's or the touch gate's first frame.</summary>

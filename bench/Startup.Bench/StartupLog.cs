@@ -13,6 +13,8 @@ public sealed partial class StartupLog
     public List<double> Frames { get; } = [];
     /// <summary>(loader, frames it took) in the order they ran.</summary>
     public List<(string Name, int Frames)> Loaders { get; } = [];
+    /// <summary>The catalogue's items were asked for (the server's catalogue version was not the cached one).</summary>
+    public bool CatalogueFetched { get; private set; }
 
     public double? Mark(string what) => Marks.TryGetValue(what, out var ms) ? ms : null;
 
@@ -28,6 +30,7 @@ public sealed partial class StartupLog
             }
             else if (LoaderLine().Match(line) is { Success: true } l)
                 log.Loaders.Add((l.Groups[1].Value, int.Parse(l.Groups[2].Value, CultureInfo.InvariantCulture)));
+            else if (line.Contains("PricingTool.GetPricingItems()->>Url:", StringComparison.Ordinal)) log.CatalogueFetched = true;
             else if (line.StartsWith("Start-up frames to ", StringComparison.Ordinal) && line.IndexOf(':') is var colon and > 0)
             {
                 log.Frames.Clear();

@@ -79,6 +79,72 @@ public sealed class SceneTests : EngineTest
         Assert.Null(Scenes.GetByName("Fight"));
     }
 
+    static System.Collections.IEnumerator ThreeStages(Scene scene)
+    {
+        var root = NewProbe("World");
+        yield return null;
+        NewProbe("Hall", root.Transform);
+        yield return null;
+        NewProbe("Map", root.Transform);
+    }
+
+    [Fact]
+    public void StagedBuild_AddsAStageAFrame_AndStartsItsObjectsTogetherWhenTheLastStageIsIn()
+    {
+        Scenes.RegisterStaged("World", 5, ThreeStages);
+        Scenes.StageBudgetMs = 0;
+        Scenes.Load("Menu");
+        Host.Step(0.1f);
+        var op = Scenes.LoadAsync("World", LoadSceneMode.Additive);
+        var seen = new List<string>();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            Events.Clear();
+            Host.Step(0.1f);
+            seen.Add(string.Join(",", new[] { "World", "World/Hall", "World/Map" }.Where(n => GameObject.Find(n) is not null))
+                + (op.IsDone ? " done" : "") + " " + string.Join(",", Events.Log.Where(e => e.EndsWith(".Start", StringComparison.Ordinal))));
+            // Awake comes as each object is added; nothing of the scene updates before its build is complete.
+            Assert.DoesNotContain("World.Update", frame < 3 ? Events.Log : []);
+        }
+        Assert.Equal(["World ", "World,World/Hall ", "World,World/Hall,World/Map done World.Start,Hall.Start,Map.Start"], seen);
+        Assert.Equal(("World", LoadSceneMode.Additive), loads[^1]);
+        Assert.Single(loads, l => l.Scene == "World");
+        Assert.Equal("World", GameObject.Find("World/Map")!.Scene!.Name);
+        Assert.Equal("Menu", Scenes.Active.Name);
+        Host.Step(0.1f);
+        Assert.Contains("Map.Update", Events.Log);
+    }
+
+    [Fact]
+    public void StagedBuild_WithinItsBudget_IsInInOneFrameLikeAnInstantOne()
+    {
+        Scenes.RegisterStaged("World", 5, ThreeStages);
+        Scenes.StageBudgetMs = 10_000;
+        var op = Scenes.LoadAsync("World");
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.NotNull(GameObject.Find("World/Map"));
+        Assert.Contains("Map.Start", Events.Log);
+    }
+
+    [Fact]
+    public void StagedBuild_OfASceneUnloadedMidway_StopsAndIsNotAnnouncedAsLoaded()
+    {
+        Scenes.RegisterStaged("World", 5, ThreeStages);
+        Scenes.StageBudgetMs = 0;
+        var op = Scenes.LoadAsync("World", LoadSceneMode.Additive);
+        Host.Step(0.1f);
+        Scenes.Load("Menu");
+        Host.Step(0.1f);
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.Null(GameObject.Find("World"));
+        Assert.Null(GameObject.Find("Hall"));
+        Assert.DoesNotContain(loads, l => l.Scene == "World");
+        Assert.DoesNotContain("World.Start", Events.Log);
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+    }
+
     [Fact]
     public void LoadingAnUnknownScene_LogsAnErrorAndCompletes()
     {

@@ -61,6 +61,11 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE user_achievements (account_id INTEGER NOT NULL REFERENCES accounts(id), achievement_id VARCHAR(100) NOT NULL, " +
                 "completion DOUBLE PRECISION NOT NULL, goals_done INTEGER NOT NULL, PRIMARY KEY (account_id, achievement_id))",
         ],
+        [
+            // League places: a user's account id, or a group's 32-hex id, in a numbered segment of one league.
+            "CREATE TABLE league_members (league_id BIGINT NOT NULL, member_type VARCHAR(20) NOT NULL, member_id VARCHAR(64) NOT NULL, " +
+                "segment BIGINT NOT NULL, joined BIGINT NOT NULL, PRIMARY KEY (league_id, member_type, member_id))",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

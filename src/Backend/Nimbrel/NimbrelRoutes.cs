@@ -18,6 +18,17 @@ public static class NimbrelRoutes
             case "profile" when s.Length == 4 && s[3] == "logout" && post: return ProfileRoutes.Logout(tx, s[1], s[2]);
             case "profile" when s.Length == 4 && s[3] == "logout": throw new NimbrelError(405, "E_BAD_METHOD", "Logout is a POST");
             case "profile" when s.Length == 4 && s[3] == "history" && !post: return ProfileRoutes.History(call, tx, s[1], s[2]);
+            case "session" when s.Length == 4 && s[3] == "new_completed" && post: return SessionRoutes.NewCompleted(call, tx, s[1], s[2]);
+            case "session": return SessionRoutes.NotServed();
+            case "leagues" when s.Length == 4 && s[3] == "running" && !post: return LeagueRoutes.Running(call, tx, s[1], s[2]);
+            case "leagues" when s.Length == 4 && s[3] == "future" && !post: return LeagueRoutes.Future(call, tx, s[1], s[2]);
+            case "leagues" when s.Length == 2 && !post: return LeagueRoutes.Details(call, s[1]);
+            case "leagues" when s.Length == 3 && s[2] == "join" && post: return LeagueRoutes.Join(call, tx, s[1]);
+            case "leaderboards" when s.Length == 1 && !post: return LeaderboardRoutes.Global(call, tx);
+            case "leaderboards" when s.Length == 4 && s[1] == "user" && !post: return LeaderboardRoutes.User(call, tx, s[2], s[3]);
+            case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "entry" && !post: return LeaderboardRoutes.Entry(call, tx, s[2], s[3], s[4]);
+            case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "nearby" && !post: return LeaderboardRoutes.Nearby(call, tx, s[2], s[3], s[4]);
+            case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "debit" && post: return WalletRoutes.Debit(call, tx, s[1], s[2]);

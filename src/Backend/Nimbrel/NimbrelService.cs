@@ -49,6 +49,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         replies = new ReplyCache(time, options.RepeatWindow);
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
+        var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
+        Database.RunAsync(tx => VersusFixtures.Seed(tx, players, time.GetUtcNow())).GetAwaiter().GetResult();
         QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
         // The social provider's token-information service, for the tokens the linked accounts stored here.
         routes.MapGet(TokenInfoPath, (HttpRequest request) =>

@@ -27,10 +27,13 @@ public static class NotificationRoutes
         var account = Accounts.Find(tx, mode, id);
         var msg = call.First("msg");
         if (string.IsNullOrEmpty(msg) || msg.Length > MaxMessageLength) throw NimbrelError.BadRequest("\"msg\" is a text of 1 to " + MaxMessageLength.ToString(CultureInfo.InvariantCulture) + " characters");
-        var body = new WireObject().Set("msg", msg);
+        // The message's data travel under "custom", where every reader of the box looks for them.
+        var custom = new WireObject();
         foreach (var (name, values) in call.Fields)
             if (name.StartsWith("custom:", StringComparison.Ordinal) && values.Count > 0 && name.Length <= 200 && values[0].Length <= Accounts.MaxAttributeLength)
-                body.Set(name["custom:".Length..], values[0]);
+                custom.Set(name["custom:".Length..], values[0]);
+        var body = new WireObject().Set("msg", msg);
+        if (custom.Count > 0) body.Set("custom", custom);
         tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account, WireJson.Write(body));
         return [];
     }

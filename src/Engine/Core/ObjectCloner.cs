@@ -71,31 +71,46 @@ internal static class ObjectCloner
             f.SetValue(to, CopyValue(f.GetValue(from), map));
     }
 
+    enum ValueKind { Shared, Remapped, Array, List, Copied }
+
+    // How a value of each type is copied, decided once per type: a clone copies thousands of fields.
+    static readonly ConcurrentDictionary<Type, ValueKind> Kinds = new();
+
+    static ValueKind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
+    {
+        if (typeof(EngineObject).IsAssignableFrom(t)) return ValueKind.Remapped;
+        if (t == typeof(string)) return ValueKind.Shared;
+        if (t.IsArray && t.GetElementType() is not null) return ValueKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (t.IsValueType || t.IsPrimitive || t.IsEnum || typeof(Delegate).IsAssignableFrom(t)) return ValueKind.Shared;
+        if (t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) is not null) return ValueKind.Copied;
+        return ValueKind.Shared;
+    });
+
     static object? CopyValue(object? value, Dictionary<object, object> map)
     {
-        switch (value)
+        if (value is null) return null;
+        switch (KindOf(value.GetType()))
         {
-            case null: return null;
-            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
-            case string: return value;
-            case Array arr when arr.GetType().GetElementType() is { } et:
-                var na = Array.CreateInstance(et, arr.Length);
+            case ValueKind.Remapped:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case ValueKind.Array:
+                var arr = (Array)value;
+                var na = Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
                 for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), map), i);
                 return na;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case ValueKind.List:
                 var nl = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) nl.Add(CopyValue(item, map));
+                foreach (var item in (IList)value) nl.Add(CopyValue(item, map));
                 return nl;
+            case ValueKind.Copied:
+                var type = value.GetType();
+                var copy = Activator.CreateInstance(type)!;
+                foreach (var f in Fields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                return copy;
+            default:
+                return value;
         }
-        var type = value.GetType();
-        if (type.IsValueType || type.IsPrimitive || type.IsEnum || value is Delegate) return value;
-        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
-        {
-            var copy = Activator.CreateInstance(type)!;
-            foreach (var f in Fields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
-            return copy;
-        }
-        return value;
     }
 
     /// <summary>Public fields and [Template] fields of the type and its bases below the engine's base classes (the toolkit's widgets keep theirs).</summary>

@@ -11,6 +11,9 @@ public sealed class Scene
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>A staged build is still adding objects: none of the scene's behaviours has started yet.</summary>
+    public bool IsBuilding { get; internal set; }
+
     public List<GameObject> RootObjects =>
         World.Objects.Where(o => o.scene == this && o.Transform.Parent is null).ToList();
 

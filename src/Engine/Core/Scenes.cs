@@ -1,19 +1,31 @@
+using System.Collections;
+
 namespace Qorvanguard.Engine;
 
 /// <summary>
 /// Scenes registered by name and build index, each with a builder that creates its objects.
 /// Loads are applied at the start of the next frame, as on the real engine; a single load
-/// destroys everything not kept across scenes.
+/// destroys everything not kept across scenes. A staged builder adds its objects over frames, a stage
+/// at a time within a budget of each frame's start, and the load completes with its last stage.
 /// </summary>
 public static class Scenes
 {
-    sealed record Entry(string Name, int BuildIndex, Action<Scene> Builder);
+    sealed record Entry(string Name, int BuildIndex, Action<Scene>? Builder, Func<Scene, IEnumerator>? Staged = null);
+    sealed record Build(Scene Scene, IEnumerator Stages, LoadSceneMode Mode, AsyncOp Op);
     sealed record Pending(Entry? Entry, string Requested, LoadSceneMode Mode, AsyncOp Op, Scene? Unload);
 
     static readonly List<Entry> registry = [];
     static readonly List<Scene> loaded = [];
     static readonly List<Pending> pending = [];
+    static readonly List<Build> builds = [];
     static Scene? building;
+
+    /// <summary>
+    /// How long the stages of staged builds may run at a frame's start, in milliseconds; at least one stage of
+    /// each build runs every frame. 0 runs exactly one stage per frame.
+    /// </summary>
+    public static double StageBudgetMs { get; set; } = DefaultStageBudgetMs;
+    public const double DefaultStageBudgetMs = 12;
 
     /// <summary>Holds objects kept across scene loads.</summary>
     public static Scene Persistent { get; private set; } = new("KeepAcrossScenes", -1);
@@ -30,7 +42,9 @@ public static class Scenes
         registry.Clear();
         loaded.Clear();
         pending.Clear();
+        builds.Clear();
         building = null;
+        StageBudgetMs = DefaultStageBudgetMs;
         Persistent = new Scene("KeepAcrossScenes", -1);
         Active = new Scene("", -1);
         loaded.Add(Active);
@@ -42,6 +56,13 @@ public static class Scenes
     {
         registry.RemoveAll(e => e.Name == name || e.BuildIndex == buildIndex);
         registry.Add(new Entry(name, buildIndex, builder));
+    }
+
+    /// <summary>Registers a scene whose builder yields between stages; each stage runs at a frame's start.</summary>
+    public static void RegisterStaged(string name, int buildIndex, Func<Scene, IEnumerator> builder)
+    {
+        registry.RemoveAll(e => e.Name == name || e.BuildIndex == buildIndex);
+        registry.Add(new Entry(name, buildIndex, null, builder));
     }
 
     public static bool IsRegistered(string name) => registry.Any(e => e.Name == name);
@@ -80,6 +101,7 @@ public static class Scenes
 
     internal static void ApplyPending()
     {
+        if (builds.Count > 0) RunStages();
         if (pending.Count == 0) return;
         var batch = pending.ToArray();
         pending.Clear();
@@ -99,12 +121,54 @@ public static class Scenes
                 Active = scene;
             }
             loaded.Add(scene);
+            if (p.Entry.Staged is { } staged)
+            {
+                scene.IsBuilding = true;
+                IEnumerator? stages = null;
+                building = scene;
+                try { stages = staged(scene); }
+                catch (Exception e) { EngineLog.Exception(e); }
+                finally { building = null; }
+                var build = new Build(scene, stages ?? Array.Empty<object>().GetEnumerator(), p.Mode, p.Op);
+                builds.Add(build);
+                // The first stage runs now, as an instant build would.
+                RunStages(build);
+                continue;
+            }
             building = scene;
-            try { p.Entry.Builder(scene); }
+            try { p.Entry.Builder!(scene); }
             catch (Exception e) { EngineLog.Exception(e); }
             finally { building = null; }
             ((SceneOp)p.Op).Finish();
             try { SceneLoaded?.Invoke(scene, p.Mode); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    static void RunStages(Build? only = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var b in builds.ToArray())
+        {
+            if (only is not null && b != only) continue;
+            bool more = true;
+            do
+            {
+                if (!b.Scene.IsLoaded) { more = false; break; }
+                building = b.Scene;
+                try { more = b.Stages.MoveNext(); }
+                catch (Exception e) { EngineLog.Exception(e); more = false; }
+                finally { building = null; }
+            }
+            while (more && clock.Elapsed.TotalMilliseconds < StageBudgetMs);
+            if (more) continue;
+            builds.Remove(b);
+            b.Scene.IsBuilding = false;
+            World.ReleaseStarts(b.Scene);
+            ((SceneOp)b.Op).Finish();
+            // A scene unloaded before its build ended completes its load but is not announced as loaded.
+            if (!b.Scene.IsLoaded) continue;
+            try { SceneLoaded?.Invoke(b.Scene, b.Mode); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
     }

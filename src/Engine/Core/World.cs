@@ -8,6 +8,8 @@ internal static class World
     static readonly List<GameObject> objects = new(1024);
     static readonly List<GameBehaviour> updaters = new(1024), lateUpdaters = new(1024), fixedUpdaters = new(256), guiPassers = new(64), started = new(1024);
     static List<GameBehaviour> pendingStart = new(64), pendingStartNext = new(64);
+    // Behaviours of scenes whose staged build has not finished: they start together once it has.
+    static readonly List<GameBehaviour> heldStarts = [];
     static readonly List<EngineObject> destroyQueue = new(32);
     static readonly List<(EngineObject Target, double At, bool RealTime)> delayedDestroys = new(8);
     static readonly ConcurrentQueue<Action> posts = new();
@@ -29,7 +31,7 @@ internal static class World
         objects.Clear();
         byName.Clear(); byTag.Clear();
         updaters.Clear(); lateUpdaters.Clear(); fixedUpdaters.Clear(); guiPassers.Clear(); started.Clear();
-        pendingStart.Clear(); pendingStartNext.Clear();
+        pendingStart.Clear(); pendingStartNext.Clear(); heldStarts.Clear();
         destroyQueue.Clear(); delayedDestroys.Clear();
         while (posts.TryDequeue(out _)) { }
         Routines.Reset();
@@ -173,6 +175,7 @@ internal static class World
                 if (b.IsDestroyed || b.started) { b.pendingStart = false; continue; }
                 // Switched off before its start: it is queued again when switched on.
                 if (!b.IsActiveAndEnabled) { b.pendingStart = false; continue; }
+                if (b.GameObject.scene is { IsBuilding: true }) { heldStarts.Add(b); continue; }
                 b.pendingStart = false;
                 b.started = true;
                 Call(b, static x => x.Start());
@@ -185,6 +188,25 @@ internal static class World
             }
             pendingStart.Clear();
         }
+    }
+
+    /// <summary>
+    /// Queues the held starts of a scene whose staged build has finished ahead of those queued since, so its
+    /// behaviours start in the order they were added, as after an instant build.
+    /// </summary>
+    internal static void ReleaseStarts(Scene scene)
+    {
+        var released = new List<GameBehaviour>();
+        int w = 0;
+        for (int i = 0; i < heldStarts.Count; i++)
+        {
+            var b = heldStarts[i];
+            if (b.IsDestroyed) continue;
+            if (b.GameObject.scene == scene || b.GameObject.scene is not { IsBuilding: true }) released.Add(b);
+            else heldStarts[w++] = b;
+        }
+        heldStarts.RemoveRange(w, heldStarts.Count - w);
+        pendingStartNext.InsertRange(0, released);
     }
 
     public static void RunFixed()

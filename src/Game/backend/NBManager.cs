@@ -67,6 +67,7 @@ public sealed partial class NBManager : GameBehaviour
     {
         if (string.IsNullOrEmpty(app_id)) throw new InvalidOperationException("NBManager: app id not set");
         if (string.IsNullOrEmpty(secret_key)) throw new InvalidOperationException("NBManager: secret key not set");
+        SessionManager.RegisterNotificationHandlers();
     }
 
     /// <summary>Requests still running when the manager goes are answered with the server error, so no caller waits for ever.</summary>
@@ -102,6 +103,7 @@ public sealed partial class NBManager : GameBehaviour
         notificationUser = null;
         notificationLoop = 0;
         notificationAck = 0;
+        SessionManager.ResetForTests();
     }
 
     // --- static calls of the modules built so far ---
@@ -154,6 +156,28 @@ public sealed partial class NBManager : GameBehaviour
     }
 
     /// <summary>The messages a poll delivered are acknowledged by the next poll, so a reply lost on the way comes again.</summary>
+    /// <summary>Boards a later fetch may fill again; nothing in the client sets them.</summary>
+    public static NBLeaderboard? global_board, friends_board, nearby_board, top_board;
+
+    public static void FetchGlobalLeaderboards(LBType? type, long start, long limit, string? lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
+        LeaderboardRequest.Global(type, start, limit, lb_id, extra_params, global_board, TAG).Execute();
+
+    public static void FetchUserLeaderboards(NBUser user, LBType? type, long start, long limit, string? lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
+        LeaderboardRequest.User(user, type, start, limit, lb_id, extra_params, global_board, friends_board, TAG).Execute();
+
+    public static void FetchUserLBNearbyEntries(NBUser user, string lb_id, long top_count, long limit, long higher_count, long lower_count,
+        IDictionary<string, string>? extra_params, string? TAG) =>
+        LeaderboardRequest.Nearby(user, lb_id, top_count, limit, higher_count, lower_count, extra_params, nearby_board, top_board, TAG).Execute();
+
+    public static void FetchUserLBEntry(NBUser user, string lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
+        LeaderboardRequest.Entry(user, lb_id, extra_params, TAG).Execute();
+
+    public static void FetchRunningLeagues(NBUser user, string? TAG) => new LeagueListRequest(user, false, 0, 0, TAG).Execute();
+
+    public static void FetchFutureLeagues(NBUser user, uint start, uint limit, string? TAG) => new LeagueListRequest(user, true, start, limit, TAG).Execute();
+
+    public static void FetchLeagueDetails(string league_id, string? TAG) => new LeagueDetailsRequest(league_id, TAG).Execute();
+
     internal static void Acknowledge(List<NBNotificationMessage> messages)
     {
         foreach (var msg in messages) notificationAck = Math.Max(notificationAck, msg.id);

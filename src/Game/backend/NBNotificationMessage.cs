@@ -1,10 +1,14 @@
 namespace Qorvanguard.Game.Backend;
 
-/// <summary>One polled notification: its receiver, its kind by name (or by its event's type), its custom entries and the message as received.</summary>
+/// <summary>
+/// One polled notification: its receiver, its type from its kind (or its event's type), its attributes and, for
+/// most kinds, a typed payload. A message that fails to read midway is logged and becomes <c>MSG_TYPE_NONE</c>
+/// without a payload, so no handler trusts a type whose data never came.
+/// </summary>
 public sealed class NBNotificationMessage
 {
     public readonly NBUser receiver;
-    public readonly NBMsgType type;
+    public NBMsgType type;
     public readonly Dictionary<string, object?> custom_attrs = new(StringComparer.Ordinal);
     public object? data_type;
     public object? data;
@@ -17,19 +21,31 @@ public sealed class NBNotificationMessage
         this.receiver = receiver;
         raw_msg = raw;
         raw.TryWhole("id", out id);
-        type = TypeOf(raw);
-        foreach (var (k, v) in raw)
-            if (k is not ("id" or "msg" or "event")) custom_attrs[k] = v;
+        try { NotificationReaders.ParseOneMsg(this); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or KeyNotFoundException or OverflowException)
+        {
+            Engine.EngineLog.Warning(e.Message);
+            Engine.EngineLog.Warning("NOTIFICATION DATA: " + Player.Save.MiniJson.Serialize(raw));
+            type = NBMsgType.MSG_TYPE_NONE;
+            data = null;
+            data_type = null;
+        }
+    }
+
+    /// <summary>Adds an attribute; a name already held fails the message (the attributes are added, never replaced).</summary>
+    internal void Add(string key, object? value)
+    {
+        if (!custom_attrs.TryAdd(key, value)) throw new ArgumentException("The message already holds \"" + key + "\"");
     }
 
     static string Group(string name) =>
         name.StartsWith("clan_", StringComparison.Ordinal) ? name[5..] : name.StartsWith("faction_", StringComparison.Ordinal) ? name[8..] :
         name.StartsWith("team_", StringComparison.Ordinal) ? name[5..] : "";
 
-    public static NBMsgType TypeOf(Dictionary<string, object?> raw)
-    {
-        var name = (raw.Text("msg") ?? "").ToLowerInvariant();
-        var byName = name switch
+    /// <summary>The type a kind gives before its reader runs (a timer's type is its reader's).</summary>
+    internal static NBMsgType KindType(string name) => name == "timer" ? NBMsgType.MSG_TYPE_NONE : ByName(name, null);
+
+    static NBMsgType ByName(string name, Dictionary<string, object?>? raw) => name switch
         {
             "session_closed" => NBMsgType.MSG_TYPE_SESSION_CLOSED,
             "session_joined" => NBMsgType.MSG_TYPE_USER_JOINED_SESSION,
@@ -38,7 +54,7 @@ public sealed class NBNotificationMessage
             "new_challenge" => NBMsgType.MSG_TYPE_NEW_CHALLENGE,
             "challenge_reply" => NBMsgType.MSG_TYPE_CHALLENGE_REPLY,
             "new_completed_session" or "new_completed_challenge" => NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION,
-            "timer" => raw.Map("event")?.Text("status") == "cancelled" ? NBMsgType.MSG_TYPE_TIMER_CANCELLED : NBMsgType.MSG_TYPE_TIMER_COMPLETED,
+            "timer" => raw?.Map("event")?.Text("status") == "cancelled" ? NBMsgType.MSG_TYPE_TIMER_CANCELLED : NBMsgType.MSG_TYPE_TIMER_COMPLETED,
             "achievements_completed" => NBMsgType.MSG_TYPE_ACHIEVEMENT_COMPLETED,
             "event_joined" => NBMsgType.MSG_TYPE_EVENT_JOINED,
             "friend_request" => NBMsgType.MSG_TYPE_FRIEND_REQUEST,
@@ -54,6 +70,10 @@ public sealed class NBNotificationMessage
                 _ => NBMsgType.MSG_TYPE_NONE,
             },
         };
+
+    public static NBMsgType TypeOf(Dictionary<string, object?> raw)
+    {
+        var byName = ByName((raw.Text("msg") ?? "").ToLowerInvariant(), raw);
         if (byName != NBMsgType.MSG_TYPE_NONE || raw.Map("event") is not { } e) return byName;
         return e.Text("type") switch
         {

@@ -154,7 +154,9 @@ public sealed class NBUser
         {
             if (item is not Dictionary<string, object?> entry) continue;
             var session = new NBSession(entry.Text("sess_id"), this);
-            session.update(entry);
+            // A session the profile gives only in part keeps what was read; the profile itself still loads.
+            try { session.update(entry); }
+            catch (FormatException e) { Engine.EngineLog.Warning("Active session " + session.sess_id + " read in part: " + e.Message); }
             if (session.sess_id != null) active_sessions[session.sess_id] = session;
         }
         return true;
@@ -224,6 +226,19 @@ public sealed class NBUser
 
     public static void Search(IDictionary<string, string> queries, IList<string>? extra_fields, string? TAG) =>
         new ProfileSearchRequest(queries, extra_fields, TAG).Execute();
+
+    /// <summary>A random draw of opponents near this user; answered on the lobby events.</summary>
+    public void FindRandomOpponents(LobbyFilter filter, float delta, float epsilon, int limit, bool exclude_friends, bool online_only,
+        IDictionary<string, string>? custom_queries, string? TAG) =>
+        new RandomOppnSearchRequest(this, filter, delta, epsilon, limit, exclude_friends, online_only, custom_queries, TAG).Execute();
+
+    public void FetchLeaderboards(LBType? type, long start, long limit, string? lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
+        NBManager.FetchUserLeaderboards(this, type, start, limit, lb_id, extra_params, TAG);
+
+    public void FetchMyLBEntry(string lb_id, IDictionary<string, string>? extra_params, string? TAG) => NBManager.FetchUserLBEntry(this, lb_id, extra_params, TAG);
+
+    public void FetchMyLBNearbyEntries(string lb_id, long top_count, long limit, long higher_count, long lower_count, IDictionary<string, string>? extra_params, string? TAG) =>
+        NBManager.FetchUserLBNearbyEntries(this, lb_id, top_count, limit, higher_count, lower_count, extra_params, TAG);
 
     public void FetchHistory(uint start, uint limit, SortOrder order, string? TAG) => new HistoryRequest(this, start, limit, order, TAG).Execute();
 

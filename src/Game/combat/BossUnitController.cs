@@ -56,6 +56,13 @@ public class BossUnitController : EnemyUnitController
         navFlee = false;
         navImmune = false;
         base.SpawnEnemy(spawn);
+        FightQuestReports.ReportBossSpawn(_id);
+    }
+
+    public override void EnterDeath()
+    {
+        base.EnterDeath();
+        FightQuestReports.ReportBossDeath(_id);
     }
 
     public override void SpawnUnit(Vector3 position, Quaternion rotation)

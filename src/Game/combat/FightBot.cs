@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Shell;
 using Attack = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 using State = Qorvanguard.Game.Combat.UnitController.UnitState;
 
@@ -15,16 +16,40 @@ public sealed class FightBot : GameBehaviour
     /// <summary>Seconds between two decisions, about a quick player's tapping pace.</summary>
     public float decisionTime = 0.2f;
     public float timer;
-    public int Taps, Swipes, Finishers, Moves;
+    /// <summary>Real seconds a wrong-input hint is read before the bot taps it away.</summary>
+    public float hintReadTime = 0.75f;
+    public int Taps, Swipes, Finishers, Moves, HintsClosed;
+    float hintTimer;
+    PanelTutorial? hintPanel;
 
     protected override void Update()
     {
+        if (CloseHint()) return;
         if (CombatManager.State is not (CombatManager.CombatState.ACTIVE or CombatManager.CombatState.SPECIAL)) return;
         if (LevelManager.State != LevelManager.LevelState.GAME) return;
         timer -= Time.DeltaTime;
         if (timer > 0f) return;
         timer = decisionTime;
         Decide();
+    }
+
+    // A hint freezes the fight until it is tapped away: one tap completes its typing, the next closes it, as a
+    // player reading it would; without it the bot's fight would stay frozen for good.
+    bool CloseHint()
+    {
+        if (PlayerUnitController.Instance is not { InputTutorialKey: not null })
+        {
+            hintTimer = 0f;
+            return false;
+        }
+        hintTimer += Time.UnscaledDeltaTime;
+        if (hintTimer < hintReadTime) return true;
+        hintTimer = 0f;
+        if (hintPanel is null || !hintPanel) hintPanel = EngineObject.FindFirst<PanelTutorial>();
+        if (hintPanel is null) return true;
+        hintPanel.OnButton_Skip();
+        HintsClosed++;
+        return true;
     }
 
     void Decide()

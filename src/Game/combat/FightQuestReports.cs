@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
@@ -32,18 +33,14 @@ public static class FightQuestReports
     static readonly QuestAction kill = new(eAction.KILL, 1, eEnemyCharacter.None, "");
     static readonly QuestAction fight = new(eAction.FIGHT, 1, eEnemyCharacter.None, "");
     static readonly QuestAction lose = new(eAction.LOSE, 1);
+    static readonly List<ePlayerCharacter> boss = new(1);
+    static readonly QuestAction bossFight = new(eAction.FIGHT, 1, boss, ""), bossKill = new(eAction.KILL, 1, boss, "");
+    static readonly QuestAction squadUse = new(eAction.USE, 1, eUseActionType.CHARACTER, ScenarioStoryData.StoryType.PLAYER, squad, "");
+    static readonly QuestAction characterUse = new(eAction.USE, 1, eUseActionType.CHARACTER, ScenarioStoryData.StoryType.PLAYER, ePlayerCharacter.None, "");
 
     static int Level => GameManager.PlayerData?.Level ?? 0;
 
-    static void Send(QuestAction a, QuestAction? b = null)
-    {
-        if (DailyQuestSystem.Instance is null) return;
-        var list = b is null ? one : two;
-        list.Clear();
-        list.Add(a);
-        if (b is not null) list.Add(b);
-        QuestObjectiveHandler.PerformAction(Level, GameManager.PersistentData.CurrentGameMode, list);
-    }
+    static void Send(QuestAction a, QuestAction? b = null, QuestAction? c = null) => SendVs(eVersusType.NONE, a, b, c);
 
     static void Trace(FightQuestAction a, FightQuestAction? b = null)
     {
@@ -128,6 +125,149 @@ public static class FightQuestReports
         Squad();
         Send(squadFilter, kill);
         Send(LastWeapon(), kill);
+    }
+
+    static List<ePlayerCharacter> Boss(ePlayerCharacter id)
+    {
+        boss.Clear();
+        boss.Add(id);
+        return boss;
+    }
+
+    /// <summary>A boss entered the fight: a fight against its character.</summary>
+    public static void ReportBossSpawn(ePlayerCharacter id)
+    {
+        Boss(id);
+        Send(bossFight);
+    }
+
+    /// <summary>A boss died, after its enemy reports: a kill of its character.</summary>
+    public static void ReportBossDeath(ePlayerCharacter id)
+    {
+        Boss(id);
+        Send(bossKill);
+    }
+
+    /// <summary>The pre-fight screen opened with the squad about to fight.</summary>
+    public static void ReportPreFight()
+    {
+        Squad();
+        Send(squadUse);
+    }
+
+    /// <summary>The player started the fight with the chosen character.</summary>
+    public static void ReportPlay(ePlayerCharacter character)
+    {
+        characterUse.Data.m_PlayerCharacter = character;
+        Send(characterUse);
+    }
+
+    static readonly QuestAction win = new(eAction.WIN, 1), flawlessWin = new(eAction.WIN, 1, "flawless"), score = new(eAction.SCORE, 0);
+    static readonly QuestAction advantage = new(eAction.USE, -1, eUseActionType.WEAPON, CharacterStatData.WeaponType.MAX, "");
+    static readonly QuestAction collect = new(eAction.COLLECT, 0, eRewardType.NONE, "");
+    static readonly List<QuestAction> three = new(3);
+    static string advantageTag = "0";
+    static int advantageValue;
+
+    static void SendVs(eVersusType versus, QuestAction a, QuestAction? b = null, QuestAction? c = null)
+    {
+        if (DailyQuestSystem.Instance is null) return;
+        var list = c is not null ? three : b is not null ? two : one;
+        list.Clear();
+        list.Add(a);
+        if (b is not null) list.Add(b);
+        if (c is not null) list.Add(c);
+        QuestObjectiveHandler.PerformAction(Level, GameManager.PersistentData.CurrentGameMode, versus, list);
+    }
+
+    static QuestAction Collect(eRewardType type, int amount)
+    {
+        collect.Data.m_RewardType = type;
+        collect.Data.m_Amount = amount;
+        return collect;
+    }
+
+    static QuestAction Score(int total)
+    {
+        score.Data.m_Amount = total;
+        return score;
+    }
+
+    static QuestAction Advantage(int value)
+    {
+        if (value != advantageValue || advantageTag.Length == 0)
+        {
+            advantageValue = value;
+            advantageTag = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        advantage.Data.m_Custom = advantageTag;
+        return advantage;
+    }
+
+    /// <summary>What the results screen tallied of a won fight, for its quest reports.</summary>
+    public readonly record struct ResultsTally(eGameMode Mode, int ScoreTotal, int Stars, int SoftCurrency, bool Flawless, int WeaponAdvantage,
+        eVersusType VersusType, int Crowns = 0, bool ScenariosCompleted = false, int RewardOnWin = 0);
+
+    static bool VersusMode(eGameMode m) => m is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_EVENT or eGameMode.VERSUS_RIVAL_QUICKFIGHT or eGameMode.VERSUS_RIVAL_CHALLENGE;
+
+    /// <summary>
+    /// The won fight, in the results screen's order: crowns, versus stars, the versus-aware win and score reports,
+    /// the plain ones, the trophies of a finished versus match; then the fight's weapon is forgotten.
+    /// </summary>
+    public static void ReportResults(in ResultsTally t)
+    {
+        var vs = t.VersusType;
+        Squad();
+        if (t.Crowns > 0)
+        {
+            Send(Collect(eRewardType.CROWN, t.Crowns));
+            Send(LastWeapon(), Collect(eRewardType.CROWN, t.Crowns));
+            Send(squadFilter, Collect(eRewardType.CROWN, t.Crowns));
+        }
+        if (t.Mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)
+        {
+            SendVs(vs, Collect(eRewardType.TROPHIES, t.Stars));
+            SendVs(vs, LastWeapon(), Collect(eRewardType.TROPHIES, t.Stars));
+            SendVs(vs, squadFilter, Collect(eRewardType.TROPHIES, t.Stars));
+        }
+        SendVs(vs, LastWeapon(), win);
+        SendVs(vs, squadFilter, win);
+        SendVs(vs, win);
+        SendVs(vs, win, Advantage(t.WeaponAdvantage));
+        SendVs(vs, Score(t.ScoreTotal));
+        SendVs(vs, LastWeapon(), Score(t.ScoreTotal));
+        SendVs(vs, squadFilter, Score(t.ScoreTotal));
+        bool weapon = DailyQuestSystem.WeaponUsed != CharacterStatData.WeaponType.NONE;
+        if (weapon)
+        {
+            Send(LastWeapon(), win);
+            Send(win, Advantage(t.WeaponAdvantage));
+            Send(LastWeapon(), Score(t.ScoreTotal));
+        }
+        if (t.Flawless) Send(flawlessWin);
+        Send(Collect(eRewardType.CURRENCY_SOFT, t.SoftCurrency));
+        Send(Collect(eRewardType.STAR, t.Stars));
+        if (weapon) Send(LastWeapon(), Collect(eRewardType.STAR, t.Stars));
+        Send(Score(t.ScoreTotal));
+        Send(win, squadFilter, squadFilter);
+        Send(squadFilter, Collect(eRewardType.STAR, t.Stars));
+        Send(squadFilter, Score(t.ScoreTotal));
+        Send(win);
+        if (VersusMode(t.Mode))
+        {
+            var save = DailyQuestSystem.QuestSaveData;
+            if (t.ScenariosCompleted)
+            {
+                int carried = t.RewardOnWin + (save?.StarsCollected ?? 0);
+                Send(Collect(eRewardType.TROPHIES, carried));
+                SendVs(vs, Collect(eRewardType.TROPHIES, carried));
+                if (save is not null) save.StarsCollected = 0;
+            }
+            int rest = t.RewardOnWin - (save?.StarsCollected ?? 0);
+            SendVs(vs, LastWeapon(), Collect(eRewardType.TROPHIES, rest));
+            SendVs(vs, squadFilter, Collect(eRewardType.TROPHIES, rest));
+        }
+        DailyQuestSystem.WeaponUsed = CharacterStatData.WeaponType.NONE;
     }
 
     /// <summary>The defeat screen opened.</summary>

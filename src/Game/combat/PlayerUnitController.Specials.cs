@@ -115,6 +115,7 @@ public partial class PlayerUnitController
         navTimer = 0.1f;
         specialActivated = specialMove != UnitSpecial.MoveType.LINE;
         specialExit = false;
+        specialPaid = false;
         if (specialMove == UnitSpecial.MoveType.LINE || !navValid || navComplete) InitSpecial();
         RaiseSpecial(true, SpecialCurrent?.Target == UnitSpecial.TargetType.NONE);
         // The panels' reset on the special's start puts the director's scale back: a spin keeps its own until it ends.
@@ -255,7 +256,8 @@ public partial class PlayerUnitController
         }
         else if (special.Attack == UnitSpecial.AttackType.PROJECTILE_RETURN) _anim?.ShowWeapon(false);
         ActivateSpecialVFX(true);
-        PaySpecial();
+        // A line dash still running pays at its end, with every blow of the dash in its total.
+        if (!specialLine || specialExit) PaySpecial();
         specialActivated = true;
     }
 
@@ -287,6 +289,10 @@ public partial class PlayerUnitController
     /// <summary>The damage joins the meter and every charge is spent, whether or not anything was hit.</summary>
     void PaySpecial()
     {
+        // One special is one special move: a line dash reaches here from its activation and from its end, and
+        // paying twice would count it twice and put its damage twice on the score and the meter.
+        if (specialPaid) return;
+        specialPaid = true;
         RaiseAction(ActionType.SPECIAL, combo.Combo, specialCount, specialDamageTotal);
         combo.Special(specialDamageTotal);
         RaiseCombo(combo, true);

@@ -66,6 +66,7 @@ public partial class PlayerUnitController : UnitController
     public readonly Dictionary<UnitAttackType, float> attacks = new(4);
     public int specialCount = 1;
     public bool specialExit;
+    bool specialPaid;
     public readonly List<UnitController> specialTargets = new(8);
     public bool m_AttackedOnce;
     public bool indicatorShown;

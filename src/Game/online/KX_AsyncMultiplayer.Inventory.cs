@@ -102,7 +102,13 @@ public sealed partial class KX_AsyncMultiplayer
     public void DebitUserInventory(KX_Item? item, string? tag)
     {
         if (!IsLoginCreated || !PlayerPresent || item is not { quantity: > 0 } || item.GetGuid == Guid.Empty) return;
-        if (userInv?.GetItem(item.name) is not { } held || held.quantity < item.quantity) return;
+        if (userInv?.GetItem(item.name) is not { } held || held.quantity < item.quantity)
+        {
+            // The next start takes its counts from the server, so a debit not sent would hand the cards back.
+            Log("DebitUserInventory refused " + item.name + " x" + item.quantity + ": the inventory holds " + (userInv?.GetItem(item.name)?.quantity ?? 0),
+                Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
+            return;
+        }
         if (!InitialCheck(tag, false)) return;
         EnsureBackendInventories();
         KX_ServerLayer.NB_userInventory?.DebitItem(item.GetGuid, item.quantity, tag);

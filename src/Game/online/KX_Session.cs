@@ -10,6 +10,12 @@ public sealed class KX_Session
     public string? from_customData, to_customData;
     public string leagueName = "", leagueId = "";
     public int result;
+    /// <summary>The versus type the fight was, by its member name.</summary>
+    public string gameType = "";
+    /// <summary>Session-wide custom text: the attacker's squad.</summary>
+    public string customData = "";
+    /// <summary>A fight against a computer-made opponent; never kept in the history.</summary>
+    public bool bTempSession;
     public double from_score, to_score;
     public Dictionary<string, string> states = new(StringComparer.Ordinal);
     public Dictionary<string, string> takenStates = new(StringComparer.Ordinal);

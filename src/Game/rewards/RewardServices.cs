@@ -40,15 +40,17 @@ public static class RewardServices
     /// <summary>A built-in asset read with the data files' reader (enumerations by name or number); null, logged, when it fails.</summary>
     public static T? LoadAsset<T>(string path) where T : class
     {
-        var text = Resources.Load<TextAsset>(path)?.Text;
-        if (text is null)
+        var asset = Resources.Load<TextAsset>(path);
+        if (asset is null)
         {
             Debug.Log("missing built-in asset " + path);
             return null;
         }
         try
         {
-            return CdnJson.Read(text, typeof(T)) as T;
+            // Parsed on a worker since launch when it is this very text.
+            if (BalancePrefetch.TakeIfSame(path, asset.Bytes) is { } early) return early.As<T>();
+            return CdnJson.Read(asset.Text, typeof(T)) as T;
         }
         catch (Exception e)
         {

@@ -1,4 +1,6 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Protocols;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rules.Adventures;
@@ -12,8 +14,10 @@ using Qorvanguard.Game.Rules.Variables;
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
-/// The built-in balance texts read and parsed on workers from process start, so the data loader's frames only
-/// store them. A parse is taken once, and only for the very text the loader's own request read.
+/// The built-in balance texts, reward tables, daily-quest definitions and the 3D menu world's description read
+/// and parsed on workers from process start, and the seeded-mission template loaded into the resource cache, so
+/// the frames that need them only store them. A parse is taken once, and only for the very text the frame's own
+/// read gave.
 /// </summary>
 public static class BalancePrefetch
 {
@@ -30,36 +34,66 @@ public static class BalancePrefetch
 
     static readonly Dictionary<string, Task<Read?>> Reads = new(StringComparer.Ordinal);
 
-    static (string Path, Type Type)[] Assets() =>
+    static (string Path, Func<byte[], string, object?> Parse)[] Assets() =>
     [
-        (GameVariables.AssetPath, typeof(GameVariables)),
-        (AdventureDataList.AssetPath, typeof(AdventureDataList)),
-        (PlayerCharacterDataList.AssetPath, typeof(PlayerCharacterDataList)),
-        (EnemyCharacterDataList.AssetPath, typeof(EnemyCharacterDataList)),
-        (BossCharacterDataList.AssetPath, typeof(BossCharacterDataList)),
-        (EnvironmentDataList.AssetPath, typeof(EnvironmentDataList)),
-        (GameCalculation.AssetPath, typeof(GameCalculation)),
-        (UnlockCalculation.AssetPath, typeof(UnlockCalculation)),
-        (AchievementList.AssetPath, typeof(AchievementList)),
-        (ClanRulesDataList.AssetPath, typeof(ClanRulesDataList)),
-        (BonusCalculation.AssetPath, typeof(BonusCalculation)),
-        (FactionDataList.AssetPath, typeof(FactionDataList)),
-        (EventTerritoryDataList.AssetPath, typeof(EventTerritoryDataList)),
+        Balance<GameVariables>(GameVariables.AssetPath),
+        Balance<AdventureDataList>(AdventureDataList.AssetPath),
+        Balance<PlayerCharacterDataList>(PlayerCharacterDataList.AssetPath),
+        Balance<EnemyCharacterDataList>(EnemyCharacterDataList.AssetPath),
+        Balance<BossCharacterDataList>(BossCharacterDataList.AssetPath),
+        Balance<EnvironmentDataList>(EnvironmentDataList.AssetPath),
+        Balance<GameCalculation>(GameCalculation.AssetPath),
+        Balance<UnlockCalculation>(UnlockCalculation.AssetPath),
+        Balance<AchievementList>(AchievementList.AssetPath),
+        Balance<ClanRulesDataList>(ClanRulesDataList.AssetPath),
+        Balance<BonusCalculation>(BonusCalculation.AssetPath),
+        Balance<FactionDataList>(FactionDataList.AssetPath),
+        Balance<EventTerritoryDataList>(EventTerritoryDataList.AssetPath),
+        // The reward tables go through the remote-file reader, as their loader reads them.
+        Remote<NewGachaCalculation>(NewGachaCalculation.AssetPath),
+        Remote<ScoutingDataList>(ScoutingDataList.AssetPath),
+        Remote<FightRewardList>(FightRewardList.AssetPath),
+        (GameManager.QuestDataBuiltIn, static (_, text) => QuestDataSO.FromJson(text, GameManager.QuestDataBuiltIn)),
+        (World.MenuSceneData.AssetPath, static (_, text) => FieldJson.FromJson<World.MenuSceneData>(text)),
     ];
+
+    static (string, Func<byte[], string, object?>) Balance<T>(string path) => (path, static (bytes, _) => BalanceJson.Read(bytes, typeof(T)));
+    static (string, Func<byte[], string, object?>) Remote<T>(string path) => (path, static (_, text) => CdnJson.Read(text, typeof(T)));
+
+    // The seeded-mission template is loaded into the resource cache; the loader waits for it before its own load.
+    static readonly Dictionary<string, Task> Loads = new(StringComparer.Ordinal);
 
     /// <summary>Starts every read; the game calls it once, before its window opens.</summary>
     public static void Start()
     {
         lock (Reads)
-            foreach (var (path, type) in Assets())
-                Reads[path] = Task.Run(() => Parse(path, type));
+            foreach (var (path, parse) in Assets())
+                Reads[path] = Task.Run(() => Parse(path, parse));
+        var mission = Rules.Missions.MissionSeedData.AssetPath;
+        lock (Loads) Loads[mission] = Task.Run(() => Resources.Load<Rules.Missions.MissionData>(mission));
     }
 
-    static Read? Parse(string path, Type type)
+    static Read? Parse(string path, Func<byte[], string, object?> parse)
     {
         if (Resources.Load<TextAsset>(path) is not { } text) return null;
-        try { return new Read(text.Bytes, BalanceJson.Read(text.Bytes, type), null); }
+        try { return new Read(text.Bytes, parse(text.Bytes, text.Text), null); }
         catch (Exception e) { return new Read(text.Bytes, null, e); }
+    }
+
+    /// <summary>
+    /// For a loader that reads a text on the frame: the early read of that path, taken away, when it has finished
+    /// and was of the same text; otherwise null and the loader parses the text itself.
+    /// </summary>
+    public static Read? TakeIfSame(string path, byte[] text)
+    {
+        var early = Take(path);
+        return early is { IsCompletedSuccessfully: true } && early.Result is { } read && read.Text.AsSpan().SequenceEqual(text) ? read : null;
+    }
+
+    /// <summary>The resource load of a path started earlier, taken away; null when none was started.</summary>
+    public static Task? TakeLoad(string path)
+    {
+        lock (Loads) return Loads.Remove(path, out var load) ? load : null;
     }
 
     /// <summary>The read of a path started earlier, taken away; null when none was started.</summary>
@@ -80,5 +114,6 @@ public static class BalancePrefetch
     internal static void ResetForTests()
     {
         lock (Reads) Reads.Clear();
+        lock (Loads) Loads.Clear();
     }
 }

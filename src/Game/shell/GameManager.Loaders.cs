@@ -93,6 +93,9 @@ public partial class GameManager
     // parsed earlier on a worker when the game started that read and it was of the same text.
     IEnumerator LoadAsset<T>(string path, Action<T> store) where T : class
     {
+        // A template loaded on a worker since launch is in the resource cache once that load has finished.
+        if (typeof(T) == typeof(MissionData) && BalancePrefetch.TakeLoad(path) is { } loading)
+            while (!loading.IsCompleted) yield return null;
         var request = typeof(T) == typeof(MissionData) ? Resources.LoadAsync<MissionData>(path) : Resources.LoadAsync<TextAsset>(path);
         yield return request;
         T? asset = null;
@@ -212,7 +215,9 @@ public partial class GameManager
         if (data is null)
         {
             var builtIn = Resources.Load<TextAsset>(QuestDataBuiltIn);
-            data = builtIn is null ? null : QuestDataSO.FromJson(builtIn.Text, QuestDataBuiltIn);
+            data = builtIn is null ? null
+                : BalancePrefetch.TakeIfSame(QuestDataBuiltIn, builtIn.Bytes) is { } early ? early.As<QuestDataSO>()
+                : QuestDataSO.FromJson(builtIn.Text, QuestDataBuiltIn);
         }
         DailyQuestSystem.Init(data);
         yield return null;

@@ -29,6 +29,10 @@ public partial class GameManager
     {
         var player = PlayerData;
         if (player is null) return;
+        // The next start rebuilds the characters from the local inventory, which only the characters component keeps
+        // in step with card gains and spends; an offline start has no online manager to make it, so it is made here,
+        // before the starters are added.
+        Online.AsyncQORUserInventory.Install();
         player.ClearAllCharacters();
         if (bIsNewProfile)
         {

@@ -43,6 +43,8 @@ public static class GameScenes
     public static void Register()
     {
         foreach (var (name, index, build) in all) Scenes.Register(name, index, build);
+        // The 3D menu world is added over a few frames, so its build does not stall the splash.
+        Scenes.RegisterStaged(MenuBackground, 4, World.MenuScene.BuildStaged);
     }
 
     /// <summary>The scene's name as registered, ignoring case; null when the build has no such scene.</summary>

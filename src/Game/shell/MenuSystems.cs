@@ -45,6 +45,7 @@ public static class MenuSystems
         Step("MissionObjectives", () => Player.Objectives.MissionObjectiveManager.Instance.Init());
         Step("WarAI", () => WarAI.Instance.Init(host));
         Step("QuestSystem", StartQuestSystem);
+        Step("OffersController", static () => Store.Offers.OffersController.Ensure());
         StartupTiming.Loader("menu systems", clock.Elapsed.TotalMilliseconds, 1);
     }
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using eStatus = Qorvanguard.Game.Player.eStatus;
 using ScenarioProgressionData = Qorvanguard.Game.Player.Progression.ScenarioProgressionData;
@@ -59,6 +61,8 @@ public class PVPRivalModeData
     {
         ScenarioProgressionData.OnScenarioStatusChangedEvent += OnScenarioStatusChanged;
         UIManager.OnTrophiesChangeEvent += OnTrophiesChange;
+        KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent += OnScoresUpdated;
+        KX_AsyncMultiplayer.OnUpdateProfileScoresFailureEvent += OnScoresUpdateFailed;
     }
 
     public bool PvpSessionOn
@@ -73,13 +77,28 @@ public class PVPRivalModeData
         }
     }
 
-    public void Initialize() => _isReady = true;
+    Action? incomeUpdate;
+
+    /// <summary>Marks the record ready and hands the menu's timed routine the squad income's periodic update.</summary>
+    public void Initialize()
+    {
+        _isReady = true;
+        incomeUpdate ??= () =>
+        {
+            CatchUp();
+            Player.SquadIncomeObj?.Update();
+        };
+        UIManager.VersusIncomeUpdate = incomeUpdate;
+    }
 
     public void ClearAllListeners()
     {
         Player.ClearListeners();
         ScenarioProgressionData.OnScenarioStatusChangedEvent -= OnScenarioStatusChanged;
         UIManager.OnTrophiesChangeEvent -= OnTrophiesChange;
+        KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent -= OnScoresUpdated;
+        KX_AsyncMultiplayer.OnUpdateProfileScoresFailureEvent -= OnScoresUpdateFailed;
+        if (ReferenceEquals(UIManager.VersusIncomeUpdate, incomeUpdate)) UIManager.VersusIncomeUpdate = null;
     }
 
     public void UnlockDefenseSquadSlots(int count)
@@ -95,6 +114,105 @@ public class PVPRivalModeData
     }
 
     void OnTrophiesChange(int trophies, int change) => Player.Trophies = trophies;
+
+    public const string TagRewardOnWin = "RewardOnWin", TagSelect = "pvpmatch";
+
+    /// <summary>A won match's trophy reward waiting in the pending list for its score answer, and its count.</summary>
+    RewardData? queuedTrophies;
+    int queuedTrophyCount;
+
+    /// <summary>
+    /// Reports the ended match through the match-making module: score and trophy changes, the streak, and the
+    /// session it sends. Without a backend session nothing is reported and nothing changes.
+    /// </summary>
+    public void SendSessionData(KX_AsyncMultiplayer.KX_Result_Type result)
+    {
+        var matchMaking = AsyncMatchMaking.Instance;
+        if (matchMaking is null) { Debug.Log("Versus report dropped: no match-making module"); return; }
+        if (RevengeSessionObj is not null) matchMaking.currentSession = RevengeSessionObj;
+        if (matchMaking.currentSession is null) matchMaking.SelectOpponent(PvpSession.Opponent.Name, TagSelect);
+        if (matchMaking.currentSession is not { } session) { Debug.Log("Versus report dropped: no backend session"); return; }
+        var mode = PvpSession.VersusType == eVersusType.QUICKMATCH ? eGameMode.VERSUS_RIVAL_QUICKFIGHT : eGameMode.VERSUS_RIVAL;
+        if (App.IsDebugBuild) Debug.Log("Sendsession done of " + mode);
+        var player = GameManager.PlayerData;
+        var facade = OnlineServices.Facade;
+        if (result == KX_AsyncMultiplayer.KX_Result_Type.Loss && player is not null)
+        {
+            facade?.UpdateProfileScores(PvpSession.Opponent.Name, new() { ["x8"] = "+1" }, null, null);
+            int d = player.ValidateTrophies(PvpSession.QuitMatchCost);
+            facade?.UpdateProfileScores(facade.userName, new() { ["rank"] = RankChange(d) }, null, null);
+            player.AddTrophies(d);
+            player.WinLossStreak.UpdateStreak(mode, 1, false);
+        }
+        else if (result == KX_AsyncMultiplayer.KX_Result_Type.Win && player is not null)
+        {
+            int d = player.ValidateTrophies(PvpSession.RewardOnWin);
+            bool sent = OnlineServices.IsInitialized;
+            facade?.UpdateProfileScores(facade.userName, new() { ["x7"] = "+1", ["rank"] = RankChange(d) }, null, TagRewardOnWin);
+            player.AddTrophies(PvpSession.RewardOnWin);
+            if (d >= 1)
+            {
+                QueueTrophies(d);
+                // The trophies are already credited: with no score answer to come, nothing must add them again.
+                if (!sent) SettleTrophyReward();
+            }
+            session.customData = Player.PackSquad();
+            var me = KX_AsyncMultiplayer.Instance?.CurrentPlayer;
+            session.from_customData = me?.customData ?? "";
+            session.from_pic = me?.picUrl ?? "";
+            player.WinLossStreak.UpdateStreak(mode, 1, true);
+        }
+        session.bTempSession = PvpSession.bIsBot;
+        session.result = (int)result;
+        session.gameType = PvpSession.VersusType.ToString();
+        session.from_scores ??= new KX_ProfileScores();
+        session.from_scores.level = player?.Level ?? 0;
+        session.from_scores.rank = (int)(player?.Trophies ?? 0);
+        session.from_scores.x1 = Player.GetDefenseCharCount();
+        session.from_scores.x3 = Player.GetPVPRatingTotal();
+        session.to_scores ??= new KX_ProfileScores();
+        session.to_scores.level = PvpSession.Opponent.Level;
+        session.to_scores.rank = PvpSession.Opponent.Trophies;
+        session.to_scores.x1 = PvpSession.Opponent.GetDefenseCharCount();
+        matchMaking.SendCurrentSession(AsyncMatchMaking.TagPvp);
+    }
+
+    /// <summary>A validated trophy change as a score change: "-" and the magnitude below 1 (so 0 is "-0"), else "+".</summary>
+    public static string RankChange(int d) => d < 1 ? "-" + VersusText.I(Math.Abs(d)) : "+" + VersusText.I(d);
+
+    internal void OnScoresUpdated(KX_ProfileScores? scores, string? tag)
+    {
+        if (tag == TagRewardOnWin) SettleTrophyReward();
+    }
+
+    internal void OnScoresUpdateFailed(int code, string? message, string? tag)
+    {
+        if (tag == TagRewardOnWin) SettleTrophyReward();
+    }
+
+    void QueueTrophies(int d)
+    {
+        if (GameManager.ChestManager is not { } chests) return;
+        var reward = new RewardData(eRewardType.TROPHIES, -1, d);
+        chests.AddPendingReward(reward, false, false);
+        // A like reward already queued takes the count into itself.
+        queuedTrophies = chests.PendingRewards.Contains(reward) ? reward : chests.PendingRewards.Find(r => r.Type == eRewardType.TROPHIES && r.Origin == reward.Origin);
+        queuedTrophyCount = d;
+    }
+
+    /// <summary>
+    /// Takes the won match's trophy reward out of the pending list once, so a reward screen cannot add it again;
+    /// only this match's count leaves, not another trophy reward queued beside it.
+    /// </summary>
+    void SettleTrophyReward()
+    {
+        if (queuedTrophies is not { } reward) return;
+        queuedTrophies = null;
+        if (GameManager.ChestManager is not { } chests || !chests.PendingRewards.Contains(reward)) return;
+        reward.Count -= queuedTrophyCount;
+        if (reward.Count <= 0) chests.PendingRewards.Remove(reward);
+        GameManager.RequestSave();
+    }
 
     void OnScenarioStatusChanged(ScenarioProgressionData scenario, eStatus previous, eStatus now)
     {
@@ -142,8 +260,23 @@ public class PVPRivalModeData
             Guarded(KeyRevenge, () => RevengeSessionObj = revenge is string { Length: > 0 } json ? JsonSerializer.Deserialize<KX_Session>(json, SessionJson) : null,
                 () => RevengeSessionObj = null);
         if (map.TryGetValue(KeyFreeQuits, out var quits)) Guarded(KeyFreeQuits, () => freeQuitCount.Load(quits as string), freeQuitCount.Clear);
-        // The hours away are credited now: a save flush after the first periodic tick would stamp them away.
-        if (Player.SquadIncomeObj is { State: eCoinGenerationStates.Active } income) income.Synchronize();
+        catchUpPending = true;
+        CatchUp();
+    }
+
+    bool catchUpPending;
+
+    /// <summary>
+    /// Credits the hours away once after a load, before the periodic update's first tick: that tick stamps the
+    /// collection time to now, and a save flush after it would lose them. Waits for the facade the catch-up needs.
+    /// </summary>
+    void CatchUp()
+    {
+        if (!catchUpPending || Player.SquadIncomeObj is not { } income) return;
+        if (income.State != eCoinGenerationStates.Active) { catchUpPending = false; return; }
+        if (!income.Clock.FacadeExists()) return;
+        catchUpPending = false;
+        income.Synchronize();
     }
 
     static void Guarded(string key, Action load, Action fallback)

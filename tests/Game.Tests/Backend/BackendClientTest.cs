@@ -11,14 +11,18 @@ namespace Qorvanguard.Game.Tests.Backend;
 /// </summary>
 public abstract class BackendClientTest : HeadlessTest, IAsyncLifetime
 {
-    protected readonly BackendHost Server = new();
+    protected readonly BackendHost Server;
     protected readonly EventRecorder Events = new();
     protected NBManager Manager = null!;
     readonly IWebTransport transport = WebRequest.Transport;
     int tags;
 
-    protected BackendClientTest()
+    protected BackendClientTest() : this(null) { }
+
+    /// <param name="time">The stand-in's clock (the system's when none).</param>
+    protected BackendClientTest(TimeProvider? time)
     {
+        Server = new BackendHost(time: time);
         NBManager.ResetForTests();
         Server.Nimbrel.FaultsEnabled = true;
     }

@@ -58,6 +58,7 @@ public sealed class EventRecorder : IDisposable
         On<Qorvanguard.Game.Backend.Nimbrel.Timer, string?>(h => Hub.Timer.OnTimerCancelSuccess += h, h => Hub.Timer.OnTimerCancelSuccess -= h, "OnTimerCancelSuccess");
         On<NBException, string?>(h => Hub.Timer.OnTimerCancelFailed += h, h => Hub.Timer.OnTimerCancelFailed -= h, "OnTimerCancelFailed");
         RecordInventory();
+        RecordMatches();
         RecordQuestsAndAchievements();
     }
 
@@ -105,6 +106,68 @@ public sealed class EventRecorder : IDisposable
         Hub.Inventory.OnUserInventoryClearSuccess += cleared;
         unsubscribe.Add(() => Hub.Inventory.OnUserInventoryClearSuccess -= cleared);
         On<NBException, string?>(h => Hub.Inventory.OnUserInventoryClearFailed += h, h => Hub.Inventory.OnUserInventoryClearFailed -= h, "OnUserInventoryClearFailed");
+    }
+
+    void RecordMatches()
+    {
+        Action<NBSession, NBUser, SessionResult, bool, string?> sent = (s, u, r, reply, t) => Add("OnNewCompletedSessionSent", s, u, r, reply, t);
+        Hub.Sessions.OnNewCompletedSessionSent += sent;
+        unsubscribe.Add(() => Hub.Sessions.OnNewCompletedSessionSent -= sent);
+        On<NBException, string?>(h => Hub.Sessions.OnNewCompletedSessionFailed += h, h => Hub.Sessions.OnNewCompletedSessionFailed -= h, "OnNewCompletedSessionFailed");
+        foreach (var name in new[] { "OnNewSessionFailed", "OnSessionAttribsUpdateFailed", "OnSessionJoinFailed", "OnSessionLeaveFailed", "OnUserActionFailed",
+                     "OnSwitchTurnFailed", "OnSessionCloseFailed", "OnBulkSessionsCloseFailed", "OnNewChallengeFailed", "OnChallengeReplyFailed" })
+        {
+            var ev = typeof(Hub.Sessions).GetEvent(name)!;
+            Action<NBException, string?> h = (e, t) => Add(name, e, t);
+            ev.AddEventHandler(null, h);
+            unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
+        }
+        Action<NBUser, string, NBSession, string?> created = (u, id, s, t) => Add("OnNewSessionCreated", u, id, s, t);
+        Action<NBSession, string?> attribs = (s, t) => Add("OnSessionAttribsUpdated", s, t);
+        Action<string?> joined = t => Add("OnSessionJoined", t), left = t => Add("OnSessionLeft", t);
+        Action<string, NBUser?, Dictionary<string, string>?, string?> acted = (a, n, c, t) => Add("OnUserActionSubmitted", a, n, c, t);
+        Action<NBSession, NBUser, string?> switched = (s, n, t) => Add("OnSwitchTurnSuccess", s, n, t), challenged = (s, n, t) => Add("OnNewChallengeSent", s, n, t);
+        Action<NBSession, string?> closed = (s, t) => Add("OnSessionClosed", s, t);
+        Action<List<string>, Dictionary<string, NBException>, string?> bulk = (c, f, t) => Add("OnBulkSessionsClosed", c, f, t);
+        Action<NBSession, NBUser, object?, string?> replied = (s, u, r, t) => Add("OnChallengeReplied", s, u, r, t);
+        Hub.Sessions.OnNewSessionCreated += created; Hub.Sessions.OnSessionAttribsUpdated += attribs; Hub.Sessions.OnSessionJoined += joined;
+        Hub.Sessions.OnSessionLeft += left; Hub.Sessions.OnUserActionSubmitted += acted; Hub.Sessions.OnSwitchTurnSuccess += switched;
+        Hub.Sessions.OnNewChallengeSent += challenged; Hub.Sessions.OnSessionClosed += closed; Hub.Sessions.OnBulkSessionsClosed += bulk;
+        Hub.Sessions.OnChallengeReplied += replied;
+        unsubscribe.Add(() =>
+        {
+            Hub.Sessions.OnNewSessionCreated -= created; Hub.Sessions.OnSessionAttribsUpdated -= attribs; Hub.Sessions.OnSessionJoined -= joined;
+            Hub.Sessions.OnSessionLeft -= left; Hub.Sessions.OnUserActionSubmitted -= acted; Hub.Sessions.OnSwitchTurnSuccess -= switched;
+            Hub.Sessions.OnNewChallengeSent -= challenged; Hub.Sessions.OnSessionClosed -= closed; Hub.Sessions.OnBulkSessionsClosed -= bulk;
+            Hub.Sessions.OnChallengeReplied -= replied;
+        });
+        On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
+        On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnRunningLeaguesRequestFailed += h, h => Hub.Leagues.OnRunningLeaguesRequestFailed -= h, "OnRunningLeaguesRequestFailed");
+        On<List<NBLeague>, string?>(h => Hub.Leagues.OnFutureLeaguesRetrieved += h, h => Hub.Leagues.OnFutureLeaguesRetrieved -= h, "OnFutureLeaguesRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnFutureLeaguesRequestFailed += h, h => Hub.Leagues.OnFutureLeaguesRequestFailed -= h, "OnFutureLeaguesRequestFailed");
+        On<NBLeague, string?>(h => Hub.Leagues.OnLeagueDetailsRetrieved += h, h => Hub.Leagues.OnLeagueDetailsRetrieved -= h, "OnLeagueDetailsRetrieved");
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueDetailsRetrievalFailed += h, h => Hub.Leagues.OnLeagueDetailsRetrievalFailed -= h, "OnLeagueDetailsRetrievalFailed");
+        On3<NBLeague, NBLeagueSegmentInfo?, string?>(h => Hub.Leagues.OnLeagueJoined += h, h => Hub.Leagues.OnLeagueJoined -= h, "OnLeagueJoined");
+        On<NBLeaderboard, string?>(h => Hub.Leaderboards.OnGlobalLBRetrieved += h, h => Hub.Leaderboards.OnGlobalLBRetrieved -= h, "OnGlobalLBRetrieved");
+        On<NBException, string?>(h => Hub.Leaderboards.OnGlobalLBFailed += h, h => Hub.Leaderboards.OnGlobalLBFailed -= h, "OnGlobalLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBFailed += h, h => Hub.Leaderboards.OnUserLBFailed -= h, "OnUserLBFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBEntryFailed += h, h => Hub.Leaderboards.OnUserLBEntryFailed -= h, "OnUserLBEntryFailed");
+        On<NBException, string?>(h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed += h, h => Hub.Leaderboards.OnUserLBNearbyEntriesFailed -= h, "OnUserLBNearbyEntriesFailed");
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> userLb = (e, g, f, t) => Add("OnUserLBRetrieved", e, g, f, t);
+        Action<LBEntry, NBLeaderboard, NBLeaderboard, string?> nearby = (e, g, f, t) => Add("OnUserLBNearbyEntriesRetrieved", e, g, f, t);
+        Action<LBEntry, long, double, string?, string?> entry = (e, n, s, id, t) => Add("OnUserLBEntryRetrieved", e, n, s, id, t);
+        Hub.Leaderboards.OnUserLBRetrieved += userLb;
+        Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved += nearby;
+        Hub.Leaderboards.OnUserLBEntryRetrieved += entry;
+        unsubscribe.Add(() =>
+        {
+            Hub.Leaderboards.OnUserLBRetrieved -= userLb;
+            Hub.Leaderboards.OnUserLBNearbyEntriesRetrieved -= nearby;
+            Hub.Leaderboards.OnUserLBEntryRetrieved -= entry;
+        });
+        On<NBException, string?>(h => Hub.Leagues.OnLeagueJoinFailed += h, h => Hub.Leagues.OnLeagueJoinFailed -= h, "OnLeagueJoinFailed");
     }
 
     void On<A, B>(Action<Action<A, B>> add, Action<Action<A, B>> remove, string name)

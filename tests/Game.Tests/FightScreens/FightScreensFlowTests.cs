@@ -122,6 +122,26 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.True(reloaded.GetScenarioComplete(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 0));
     }
 
+    [Fact]
+    public void A_wrong_input_hint_in_the_scene_opened_alone_shows_on_its_own_panel_and_the_bot_taps_it_away_to_win()
+    {
+        // Nothing closes the hint but a tap on the hint panel, as in the window.
+        CloseTutorialTexts = false;
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        var hints = Screens.Tutorial;
+        Assert.NotNull(hints);
+        Click(Screens.Info!, "Play");
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
+        var player = PlayerUnitController.Instance!;
+        player.InputTutorial(UnitController.UnitAttackType.NONE);
+        RunTo(() => player.InputTutorialKey is not null && Time.TimeScale == 0f, what: "the frozen hint");
+        RunTo(() => hints!.TextFull.Length > 0, what: "the hint's text on its panel");
+        var bot = EngineObject.FindFirst<FightBot>()!;
+        RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the bot's win after the hint");
+        Assert.True(bot.HintsClosed >= 1);
+    }
+
     void LoseFight()
     {
         Click(Screens.Info!, "Play");

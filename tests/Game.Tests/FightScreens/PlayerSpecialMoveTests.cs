@@ -104,6 +104,46 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 2f, false)]
+    [InlineData(UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 2f, true)]
+    [InlineData(UnitSpecial.TargetType.LINE, UnitSpecial.MoveType.LINE, 2f, false)]
+    [InlineData(UnitSpecial.TargetType.LINE, UnitSpecial.MoveType.LINE, 7f, false)]
+    [InlineData(UnitSpecial.TargetType.LINE, UnitSpecial.MoveType.LINE, 7f, true)]
+    public void One_special_counts_as_one_special_move_and_scores_its_damage_once(UnitSpecial.TargetType target, UnitSpecial.MoveType move, float distance, bool secondActivation)
+    {
+        Give(Special(UnitSpecial.InputType.TAP, target, move, distance));
+        Place(new Vector3(0, 0, 1.5f), new Vector3(0.2f, 0, 3f), new Vector3(-0.2f, 0, 5f));
+        var objective = ObjectiveManager.Instance!;
+        int before = objective.SpecialMoves;
+        var scored = new List<float>();
+        PlayerUnitController.OnPlayerActionEvent += OnAction;
+        try
+        {
+            PlayerUnitController.AttemptSpecial(PlayerInput.Special(0, Player.Position + new Vector3(0, 0, distance), null));
+            Assert.Equal(State.SPECIAL, Player.State);
+            if (secondActivation)
+            {
+                // A clip that raises its activation a second time, or a late one after the dash has landed.
+                RunTo(() => scored.Count > 0 || Player.State != State.SPECIAL, 300, "the special's payment");
+                Player.ActivateSpecial();
+                Frame();
+                Player.ActivateSpecial();
+            }
+            RunTo(() => Player.State != State.SPECIAL, 300, "the special's end");
+            for (int i = 0; i < 30; i++) Frame();
+        }
+        finally { PlayerUnitController.OnPlayerActionEvent -= OnAction; }
+        Assert.Equal(before + 1, objective.SpecialMoves);
+        float damage = Assert.Single(scored);
+        Assert.True(damage > 0f, "the special hit nobody");
+
+        void OnAction(PlayerUnitController.ActionType type, int combo, int count, float amount)
+        {
+            if (type == PlayerUnitController.ActionType.SPECIAL) scored.Add(amount);
+        }
+    }
+
     [Fact]
     public void A_special_aims_at_its_own_point_not_at_the_point_of_the_line_dash_before_it()
     {

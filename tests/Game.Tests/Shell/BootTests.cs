@@ -61,7 +61,7 @@ public sealed class BootTests : ShellTest
         Assert.Equal(BalanceData.Calculations!.m_XpCalc.MAX_PLAYERLEVEL + 1, BalanceData.Unlocks!.AllianceUnlockLevel);
         Assert.Equal(
             ["DailyQuests", "PVPRivalModeData", "AllianceSquadManager", "AchivementManager", "RateUs", "ScoutingCache", "StarterPack",
-             "BuffManager", "EndlessIncome", "DailyRewards", "MissionObjectives", "WarAI", "QuestSystem"], MenuSystems.Trace);
+             "BuffManager", "EndlessIncome", "DailyRewards", "MissionObjectives", "WarAI", "QuestSystem", "OffersController"], MenuSystems.Trace);
         Assert.True(AudioManager.Loaded);
         // The menu loader brings the background in once the music is loaded.
         RunUntil(() => Scenes.GetByName(GameScenes.MenuBackground) is not null, 120, "the menu background");

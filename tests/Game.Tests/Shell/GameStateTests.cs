@@ -182,4 +182,76 @@ public sealed class GameStateTests : ShellTest
         }
         finally { Qorvanguard.Game.Rules.Calculations.GameCalculation.AssetPath = shippedPath; }
     }
+
+    public static TheoryData<string, string, int?> EarlyRewardReads => new()
+    {
+        // the fight reward text when the early reads ran, its text when the loader asks, the entries it gets (null: none)
+        { "shipped", "shipped", 0 },
+        { "shipped", "one entry", 1 },
+        { "one entry", "shipped", 0 },
+        { "malformed", "malformed", null },
+        { "malformed", "shipped", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlyRewardReads))]
+    public void Reward_tables_read_early_are_used_only_for_the_loaders_own_text(string early, string asked, int? extra)
+    {
+        var shippedPath = Qorvanguard.Game.Rewards.FightRewardList.AssetPath;
+        var shipped = Resources.Load<TextAsset>(shippedPath)!.Text;
+        var path = Qorvanguard.Game.Rewards.FightRewardList.AssetPath = "Tests/EarlyReadFightRewards";
+        int shippedCount = ((Qorvanguard.Game.Rewards.FightRewardList)Qorvanguard.Game.Config.Protocols.CdnJson.Read(shipped, typeof(Qorvanguard.Game.Rewards.FightRewardList))!).m_fightRewardList.Count;
+        string Text(string kind) => kind switch
+        {
+            "one entry" => shipped.Replace("\"m_fightRewardList\":[", "\"m_fightRewardList\":[ {},", StringComparison.Ordinal),
+            "malformed" => "{ \"m_fightRewardList\": ",
+            _ => shipped,
+        };
+        try
+        {
+            Assert.Contains("\"m_fightRewardList\":[", shipped, StringComparison.Ordinal);
+            Resources.Register(path, new TextAsset("_FightRewardList", System.Text.Encoding.UTF8.GetBytes(Text(early))));
+            BalancePrefetch.Start();
+            var earlyAsset = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Resources.Register(path, new TextAsset("_FightRewardList", System.Text.Encoding.UTF8.GetBytes(Text(asked))));
+            var read = Qorvanguard.Game.Rewards.RewardServices.LoadAsset<Qorvanguard.Game.Rewards.FightRewardList>(path);
+            if (extra is null) Assert.Null(read);
+            else
+            {
+                Assert.Equal(shippedCount + extra, read!.m_fightRewardList.Count);
+                Assert.Equal(early == asked, ReferenceEquals(earlyAsset, read));
+            }
+            // Taken once: a second load parses the text itself.
+            Assert.Null(BalancePrefetch.Take(path));
+        }
+        finally { Qorvanguard.Game.Rewards.FightRewardList.AssetPath = shippedPath; }
+    }
+
+    [Fact]
+    public void The_menu_worlds_description_read_early_is_used_by_the_first_build_only_and_only_for_its_own_text()
+    {
+        var path = Qorvanguard.Game.World.MenuSceneData.AssetPath;
+        var shipped = Resources.Load<TextAsset>(path)!;
+        try
+        {
+            BalancePrefetch.Start();
+            var early = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Assert.NotNull(early);
+            Assert.Same(early, Qorvanguard.Game.World.MenuSceneData.Load(out var error));
+            Assert.Equal("", error);
+            // Taken once: the next build reads its own.
+            var again = Qorvanguard.Game.World.MenuSceneData.Load(out _);
+            Assert.NotNull(again);
+            Assert.NotSame(early, again);
+
+            // An early read of another text than the one the build finds is not used.
+            BalancePrefetch.Start();
+            var stale = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Resources.Register(path, new TextAsset(shipped.Name, [.. shipped.Bytes, (byte)' ']));
+            var own = Qorvanguard.Game.World.MenuSceneData.Load(out _);
+            Assert.NotNull(own);
+            Assert.NotSame(stale, own);
+        }
+        finally { Resources.Register(path, shipped); }
+    }
 }

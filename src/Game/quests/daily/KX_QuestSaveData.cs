@@ -92,6 +92,8 @@ public class KX_QuestSaveData
     {
         questPointCollected += count;
         QuestPointsAdded?.Invoke(questPointCollected);
+        Liveops.Analytics.KXA.OnTransaction(Liveops.Analytics.KXA.eTransactionType.Source, Liveops.Analytics.KXA.GetReward("QUEST_POINT"), count,
+            questPointCollected, -1, null, null, null, null);
     }
 
     /// <summary>Raised with the new total; the quest screen lights its mega-reward badge from it.</summary>

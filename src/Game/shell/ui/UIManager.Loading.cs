@@ -142,22 +142,25 @@ public partial class UIManager
         yield return null;
         if (GameObject.Find("RCamera") is { } rc) Destroy(rc, 0.01f);
         GameManager.AttemptChangeState(GameManager.GameState.INITIALIZATION);
-        StartRoutine(nameof(PrebuildMenuTemplates));
+        StartRoutine(nameof(PrebuildMenuTemplates), (Func<bool>)(static () => GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted));
     }
 
+    // How many of the menu's templates the waits of the start-up have built so far.
+    static int menuTemplatesBuilt;
+
     /// <summary>
-    /// While the data loaders wait for the update check's timed start, the menu's panel templates are built, a few
-    /// a frame, and kept through the scene changes until the menu loader has made its panels from them.
+    /// While the start-up waits on the clock or the network (the update check's timed start, then the login behind
+    /// the initialisation screen), the menu's panel templates are built, a few a frame, and kept through the scene
+    /// changes until the menu loader has made its panels from them.
     /// </summary>
-    IEnumerator PrebuildMenuTemplates()
+    IEnumerator PrebuildMenuTemplates(Func<bool> waiting)
     {
         const double BudgetMs = 20;
-        int next = 0;
-        while (next < MenuPanels.Count && GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted)
+        while (menuTemplatesBuilt < MenuPanels.Count && waiting())
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (next < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
-                if (Templates[(int)MenuPanels[next++]] is { } path)
+            while (menuTemplatesBuilt < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+                if (Templates[(int)MenuPanels[menuTemplatesBuilt++]] is { } path)
                 {
                     Resources.Keep(path);
                     Resources.Load<GameObject>(path);
@@ -168,6 +171,7 @@ public partial class UIManager
 
     static void ReleaseMenuTemplates()
     {
+        menuTemplatesBuilt = 0;
         foreach (var id in MenuPanels)
             if (Templates[(int)id] is { } path) Resources.Release(path);
     }
@@ -183,6 +187,7 @@ public partial class UIManager
         _stateMenu = MenuState.NULL;
         _stateGame = GameState.NULL;
         _loaded = true;
+        if (!IntroComplete) StartRoutine(nameof(PrebuildMenuTemplates), (Func<bool>)(static () => !InitializationComplete));
         while (!InitializationComplete) yield return null;
         SplashProgress(0.2f);
         if (Splash is { } splash) StartRoutine(splash.ShowSplat1());
@@ -202,7 +207,10 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails, UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    // The squad and story screens each build for about a tenth of a second at their first frame's end, so they
+    // are made in frames of their own.
+    static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
+    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
     static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
     static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore, UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
         UIPanelId.MenuTerritoryInfo, UIPanelId.MenuTerritoryUnlocked, UIPanelId.MenuTerritoryCapture, UIPanelId.MenuTerritoryKeyChest];
@@ -214,7 +222,7 @@ public partial class UIManager
 
     /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
     public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
-    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -227,11 +235,13 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
-            // The four groups in order, a frame each: built in one frame they stall the splash for a second.
+            // The groups in order, a frame each: built in one frame they stall the splash for a second.
             CreateAll(MenuFirst);
             SplashProgress(0.3f);
             yield return null;
             CreateAll(MenuSecond);
+            yield return null;
+            CreateAll(MenuSecondStory);
             if (Splash is { } s2)
             {
                 SplashProgress(0.4f);

@@ -305,7 +305,9 @@ public partial class UIManager
                 On(UIPanelId.GameResults);
                 break;
             case GameState.DEATH: On(UIPanelId.GameDeath, prev != GameState.RESULTS); break;
-            case GameState.HEALREVIVE: On(UIPanelId.HealRevives); break;
+            case GameState.HEALREVIVE:
+                ShowHealRevive([.. GameManager.PersistentData.CurrentCharacters.Where(c => c != Rules.Characters.ePlayerCharacter.None)]);
+                break;
         }
     }
 }

@@ -275,6 +275,7 @@ public partial class UIManager : GameBehaviour
 
     internal static void ResetForTests()
     {
+        menuTemplatesBuilt = 0;
         if (Instance is { } i) DestroyNow(i.GameObject);
         _instance = null;
         Reset();

@@ -185,6 +185,7 @@ public sealed partial class PanelMenuStory
         _scenarioIndex = index;
         ChangeState(eStoryState.SQUAD);
         story.SelectScenario(_adventureIndex, _difficulty, _missionIndex, _scenarioIndex);
+        OnOfferScenarioSelect?.Invoke(_adventureIndex + 1, _missionIndex + 1, _scenarioIndex + 1);
     }
 
     public void OnSquadSelect(ePlayerCharacter character)

@@ -70,6 +70,8 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
     public static event Action<int>? OnSelectMissionEvent;
     public static event Action<int, Events.EventData?>? OnSelectLeagueEvent;
     public static event Action<int>? OnSelectScenarioEvent;
+    /// <summary>A playable scenario was chosen (adventure, mission, scenario, 1-based); the offer rules listen.</summary>
+    public static Action<int, int, int>? OnOfferScenarioSelect { get; set; }
     public static event Action? OnToggleStarChestEvent;
     public static event Action? OnStoryProgressEvent;
 

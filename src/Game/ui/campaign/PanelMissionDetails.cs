@@ -223,6 +223,7 @@ public sealed class PanelMissionDetails : PanelBase, ITutorialMissionDetails
     {
         if (Story is not { } story || !story.IsScenarioPlayable(adventureIndex, difficulty, missionIndex, scenarioIndex)) return;
         story.SelectScenario(adventureIndex, difficulty, missionIndex, scenarioIndex);
+        PanelMenuStory.OnOfferScenarioSelect?.Invoke(adventureIndex + 1, missionIndex + 1, scenarioIndex + 1);
     }
 
     // ---- the tutorials' view ----

@@ -51,6 +51,7 @@ public sealed class FightScreensArena : GameBehaviour
             foreach (var e in CombatManager.Instance!.GetEnemies().ToArray())
                 e.DamageUnit(PlayerUnitController.Instance, UnitController.UnitAttackType.FAST, e.Health + 1f, 1f, false, false);
         else if (Input.KeyDown(Key.K) && PlayerUnitController.Instance is { } player)
-            player.DamageUnit(null, UnitController.UnitAttackType.FAST, player.Health + 5f, 1f, false, false);
+            // A new player's fighter takes a tenth of the damage: enough to fell it even so.
+            player.DamageUnit(null, UnitController.UnitAttackType.FAST, (player.Health + 5f) / PlayerUnitController.TUTORIAL_DAMAGE, 1f, false, false);
     }
 }

@@ -5,18 +5,19 @@ namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The fight screens of a fight scene run without the UI manager (a scene opened alone, a headless test): it
-/// creates the pre-fight, story dialogue, results and defeat screens under a UI root of its own and switches them by the fight
+/// creates the pre-fight, story dialogue, hint, results and defeat screens under a UI root of its own and switches them by the fight
 /// UI state the way the manager does. With the manager present it does nothing: the manager owns the screens.
 /// </summary>
 public sealed class FightScreensHost : GameBehaviour
 {
     public const string InfoPath = "Prefabs/UI/Game/PanelGameInfo", ResultsPath = "Prefabs/UI/Game/PanelGameResults", DeathPath = "Prefabs/UI/Game/PanelGameDeath";
-    public const string StoryPath = "Prefabs/UI/Game/PanelGameStory";
+    public const string StoryPath = "Prefabs/UI/Game/PanelGameStory", TutorialPath = "Prefabs/UI/PanelTutorial";
 
     public PanelGameInfo? Info { get; private set; }
     public PanelGameResults? Results { get; private set; }
     public PanelGameDeath? Death { get; private set; }
     public PanelGameStory? Story { get; private set; }
+    public PanelTutorial? Tutorial { get; private set; }
 
     readonly Action<UIManager.GameState> onTransition;
 
@@ -31,11 +32,15 @@ public sealed class FightScreensHost : GameBehaviour
 
     protected override void Awake()
     {
+        // The screens size their banners and text runs from the screen's UI size, which the manager would set.
+        UIManager.GetRelativeBounds();
         Info = UIManager.LoadPanel(InfoPath, GameObject) as PanelGameInfo;
         Results = UIManager.LoadPanel(ResultsPath, GameObject) as PanelGameResults;
         Death = UIManager.LoadPanel(DeathPath, GameObject) as PanelGameDeath;
         // Without its dialogue a story scenario would wait in the story state for good.
         Story = UIManager.LoadPanel(StoryPath, GameObject) as PanelGameStory;
+        // Without the hint panel a wrong-input hint would freeze the fight with nothing on screen to tap.
+        Tutorial = UIManager.LoadPanel(TutorialPath, GameObject) as PanelTutorial;
         UIManager.OnGameUITransitionEvent += onTransition;
     }
 

@@ -129,6 +129,7 @@ public sealed class PanelGameInfo : PanelBase
             squadObjects.Clear();
             if (tableCharacters is not null) UIGridExtension.PopulateChilds<PanelMenuSquadObject>(tableCharacters, CardTemplate, 0);
         }
+        FightQuestReports.ReportPreFight();
         SetBanner(mode);
         StartReviveTutorial(mode);
         ShowBonuses();
@@ -474,6 +475,7 @@ public sealed class PanelGameInfo : PanelBase
         KXA.Playerchar = (int)p.CurrentCharacter;
         KXA.Energyused = cost;
         var record = player.GetCharacter(playerCharacter);
+        FightQuestReports.ReportPlay(playerCharacter);
         playerCharacter = ePlayerCharacter.None;
         KXA.RetryCount = 0;
         var mode = p.CurrentGameMode;

@@ -13,9 +13,13 @@ public sealed partial class PanelGameResults
     /// <summary>The rewards the last showing made pending (experience first).</summary>
     public List<RewardData> GrantedRewards { get; } = [];
 
+    /// <summary>The fight's soft currency: not granted, only reported to the quests.</summary>
+    int fightSoftCurrency;
+
     void HandOnWin()
     {
         GrantedRewards.Clear();
+        fightSoftCurrency = 0;
         scenariosCompleted = false;
         var p = GameManager.PersistentData;
         var om = ObjectManager.Instance;
@@ -35,7 +39,7 @@ public sealed partial class PanelGameResults
                 case eGameMode.ALLIANCE_RIVAL: GameManager.AttemptCompleteAllianceRivalScenario(); break;
                 case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT: GameManager.AttemptCompleteVersusScenario(); break;
             }
-            RewardCalculation.GetScenarioRewards(mode, player?.Level ?? 1, scoreTotal, objectiveThresholds, out _, out int experience);
+            RewardCalculation.GetScenarioRewards(mode, player?.Level ?? 1, scoreTotal, objectiveThresholds, out fightSoftCurrency, out int experience);
             GrantedRewards.Add(new RewardData(origin, eRewardType.EXPERIENCE, -1, experience));
             bool keyMode = mode is eGameMode.STORY or eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN
                 or eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT or eGameMode.VERSUS_EVENT;

@@ -148,12 +148,21 @@ public sealed partial class PanelGameResults
             SetText(labelScoreKeyAwarded, "+" + scoreKeysAwarded.ToString(CultureInfo.InvariantCulture));
         }
 
+        ReportQuests();
         QuestReports?.Invoke(this);
         yield return WaitSeconds.For(TIME_TALLY_DELAY);
         FightPreviews.Instance?.OnUnitPreview(false, CAMERA_POS, Rules.Characters.ePlayerCharacter.None, 0.25f);
         if (CombatManager.Tutorial is not (eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2)) widgetButtons?.SetActive(true);
         yield return WaitSeconds.For(TIME_TALLY_ALPHA);
         yield return EndOfSequence();
+    }
+
+    /// <summary>The won fight to the daily quests, with the player's versus session.</summary>
+    void ReportQuests()
+    {
+        var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
+        FightQuestReports.ReportResults(new FightQuestReports.ResultsTally(mode, scoreTotal, starCount, fightSoftCurrency, scoreFlawless > 0,
+            KXA.WeaponAdvantage, (Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE), 0, scenariosCompleted, session?.RewardOnWin ?? 0));
     }
 
     static float Percent(int keys, int maxKeys) => maxKeys > 0 ? keys * 100f / maxKeys : 0f;

@@ -14,6 +14,14 @@ public sealed class KitPopupEvents
     public event Action<PanelMenuItemSelectObject, int>? OnAttemptItemUseEvent;
     public event Action<PanelMenuItemSelectObject, int, Currency>? OnAttemptItemBuyEvent;
     public event Action<PanelMenuItemSelectObject>? OnWatchAdSuccessEvent;
+    /// <summary>A currency pack's buy button.</summary>
+    public event Action<Store.UIProduct>? OnPurchaseEvent;
+
+    public static void Purchase(Store.UIProduct product)
+    {
+        HealRevive.OnPurchaseEvent?.Invoke(product);
+        Energy.OnPurchaseEvent?.Invoke(product);
+    }
 
     public static void AmountChanged(PanelMenuItemSelectObject s, int amount)
     {
@@ -48,6 +56,7 @@ public sealed class KitPopupEvents
             e.OnAttemptItemUseEvent = null;
             e.OnAttemptItemBuyEvent = null;
             e.OnWatchAdSuccessEvent = null;
+            e.OnPurchaseEvent = null;
         }
     }
 }

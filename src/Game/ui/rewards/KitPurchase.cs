@@ -19,7 +19,8 @@ public static class KitPurchase
     public static void Buy(PanelMenuItemSelectObject selector, int amount, Game.Rewards.Currency cost)
     {
         var player = GameManager.PlayerData;
-        if (amount < 1 || selector.Info is not { } product || player is null) return;
+        // The energy and heal popups buy for their own rows.
+        if (amount < 1 || selector.ownedByPopup || selector.Info is not { } product || player is null) return;
         if (!player.Wallet.AttemptDebit(cost.Type, amount * cost.Amount, product.name, amount, null, false, null, null, Rules.Characters.ePlayerCharacter.None)) return;
         int added = player.ItemPacks.Add(player.ItemPacks.GetData(product.name), amount);
         GameManager.RequestSave();

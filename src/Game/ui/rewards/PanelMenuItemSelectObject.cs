@@ -19,7 +19,11 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
     public const int FallbackPrice = 999, NoItemPrice = 5;
     static readonly Color Green = new(0, 255, 0);
 
-    public UIWidget? spriteSelected, widgetAmountSubtract, widgetAmountAdd, buttonUse, buttonBuy, buttonFree;
+    public UIWidget? spriteSelected, widgetAmountSubtract, widgetAmountAdd, buttonUse, buttonBuy, buttonFree, buttonPurchase;
+    public UILabel? labelPurchase;
+    public UISprite? spritePurchase;
+    /// <summary>A row of the energy or heal and revive popup: those popups carry its purchases out themselves.</summary>
+    public bool ownedByPopup;
     public GameObject? objItem, objOwned, objAmount;
     public UILabel? labelOwned, labelMax, labelAmount, labelBuy, labelTitle;
     public UISprite? spriteBuy;
@@ -73,7 +77,21 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
         _cost = PriceOf(product);
         if (spriteBuy is not null) spriteBuy.SpriteName = _cost.Type == eCurrency.Gems ? "Gem" : "Gold";
         amountMax = product.maxlimit;
-        if (forceBuyOption)
+        Show(buttonPurchase, false);
+        if (product.category is UIProductCategory.GOLD or UIProductCategory.GEM)
+        {
+            // A currency pack offered among the kits: one buy button for the pack itself.
+            SetAmount(0);
+            Show(objOwned, false);
+            Show(objAmount, false);
+            Show(buttonBuy, false);
+            Show(buttonUse, false);
+            Show(buttonFree, false);
+            Show(buttonPurchase, true);
+            if (labelPurchase is not null) labelPurchase.Text = product.buyLabel;
+            if (spritePurchase is not null) spritePurchase.SpriteName = product.priceCategory == UIProductCategory.GOLD ? "Gold" : "Gem";
+        }
+        else if (forceBuyOption)
         {
             SetAmount(0);
             Show(buttonFree, false);
@@ -188,6 +206,13 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
     {
         if (_tutorialActive || amount < 1) return;
         KitPopupEvents.Buy(this, amount, _cost);
+    }
+
+    /// <summary>The currency pack's own buy button.</summary>
+    public void OnButton_Purchase()
+    {
+        if (_tutorialActive || _info is null) return;
+        KitPopupEvents.Purchase(_info);
     }
 
     public void OnButton_Free()

@@ -148,6 +148,8 @@ public sealed partial class PanelMenuReward
         ReportCollect(r.Count);
     }
 
+    internal static void RaiseQuestPointsForTests(int count) => OnQuestPoints?.Invoke(count);
+
     /// <summary>Tells the quests that characters were collected.</summary>
     public static void ReportCollect(int count) => OnQuestAction?.Invoke("COLLECT", count, eRewardType.CHARACTER);
 

@@ -314,6 +314,7 @@ public sealed partial class PanelMenuSquad : PanelBase
                 SetUpgradeElements(newState == SquadState.INFO, newState);
                 SetUpgradeCharSelection(newState == SquadState.INFO);
                 CommonEnter(newState, time);
+                basePanel?.ShowTrade(newState == SquadState.INFO);
                 break;
             case SquadState.STORY or SquadState.EVENT:
                 SetSortingSprites(false);

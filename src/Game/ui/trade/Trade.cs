@@ -14,16 +14,27 @@ public static class Trade
     /// <summary>(item name, offer text, gold, gems) of the catalogue; tests and the gallery replace it.</summary>
     public static Func<IEnumerable<(string Name, string? Text, int Gold, int Gems)>> Source { get; set; } = DefaultSource;
 
-    public static List<TradeConfig> Offers { get; } = [];
+    static List<TradeConfig>? _current;
+
+    /// <summary>The current set of offers, made on first use; the level rule is applied when a set is made.</summary>
+    public static List<TradeConfig> current => _current ??= GetNew();
+
+    public static List<TradeConfig> Offers => current;
 
     static IEnumerable<(string, string?, int, int)> DefaultSource() =>
         GameManager.virtualItems is { } items
             ? items.Values.Where(i => i.Category == Category && i.ItemName is not null).Select(i => (i.ItemName!, i.Extra_1, i.Price1, i.Price2))
             : [];
 
-    public static void Refresh()
+    public static void Refresh() => _current = GetNew();
+
+    public static TradeConfig? GetTradeConfig(string? name) =>
+        current.FirstOrDefault(o => string.Equals(o.name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>A new set from the catalogue, in its order: the offers that read and are visible at the player's level.</summary>
+    public static List<TradeConfig> GetNew()
     {
-        Offers.Clear();
+        var offers = new List<TradeConfig>();
         foreach (var (name, text, gold, gems) in Source())
         {
             if (TradeConfig.Parse(name, text, out var error) is not { } offer)
@@ -36,13 +47,14 @@ public static class Trade
                 if (gems > 0) (offer.category, offer.amount) = (TradeConfig.ePriceCategory.GEM, gems);
                 else if (gold > 0) (offer.category, offer.amount) = (TradeConfig.ePriceCategory.GOLD, gold);
             }
-            Offers.Add(offer);
+            if (offer.isVisible) offers.Add(offer);
         }
+        return offers;
     }
 
     internal static void ResetForTests()
     {
         Source = DefaultSource;
-        Offers.Clear();
+        _current = null;
     }
 }

@@ -25,6 +25,8 @@ public sealed class TradeConfig : IAnalyticsTrade
     public ePriceCategory category;
     public int amount;
     public int savedBonus;
+    public string caps = "", forLevels = "", levelRanges = "";
+    public int tillLevel, afterLevel;
 
     public bool IsRandom => character == ePlayerCharacter.None;
 
@@ -53,6 +55,11 @@ public sealed class TradeConfig : IAnalyticsTrade
                 "order" => Int(value, out c.order),
                 "price" => EnumNames<ePriceCategory>.TryParse(value, out c.category),
                 "amount" => Int(value, out c.amount),
+                "caps" => Set(() => c.caps = value),
+                "forLevels" => Set(() => c.forLevels = value),
+                "levelRanges" => Set(() => c.levelRanges = value),
+                "tillLevel" => Int(value, out c.tillLevel),
+                "afterLevel" => Int(value, out c.afterLevel),
                 _ => false,
             };
             if (!ok) { error = "field '" + pair + "' does not read"; return null; }
@@ -78,4 +85,37 @@ public sealed class TradeConfig : IAnalyticsTrade
     public bool OwnsOffered => GameManager.PlayerData is { } p && (IsRandom ? p.GetCharactersOwned(rndRarity, CharacterStatData.GroupType.NONE) is { Count: > 0 } : p.GetCharacterOwned(character));
 
     public bool CanTrade => OwnsOffered && CardsAvailable >= reqCount;
+
+    /// <summary>Cards counted toward the price: none while the named character is not owned.</summary>
+    public int GetSummedUnits() => !IsRandom && GameManager.PlayerData?.GetCharacterOwned(character) != true ? 0 : CardsAvailable;
+
+    /// <summary>The level rule: listed levels, level ranges, or a till/after band; an offer naming none is always shown.</summary>
+    public bool isVisible => IsVisibleAt(GameManager.PlayerData?.Level ?? 1);
+
+    public bool IsVisibleAt(int level)
+    {
+        if (forLevels.Length == 0 && levelRanges.Length == 0 && tillLevel < 1 && afterLevel < 1) return true;
+        string l = level.ToString(CultureInfo.InvariantCulture);
+        if (forLevels.Length > 0 && forLevels.Split('.').Any(p => p.Trim() == l)) return true;
+        if (levelRanges.Length > 0 && InRange(level)) return true;
+        return (tillLevel >= 1, afterLevel >= 1) switch
+        {
+            (true, true) => afterLevel < level && level <= tillLevel,
+            (false, true) => level > afterLevel,
+            (true, false) => level <= tillLevel,
+            _ => false,
+        };
+    }
+
+    /// <summary>Whether the level lies in one of the "."-separated "low-high" ranges, both ends included.</summary>
+    public bool InRange(int level)
+    {
+        foreach (var piece in levelRanges.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int dash = piece.IndexOf('-');
+            if (dash < 0) continue;
+            if (Int(piece[..dash].Trim(), out int lo) && Int(piece[(dash + 1)..].Trim(), out int hi) && lo <= level && level <= hi) return true;
+        }
+        return false;
+    }
 }

@@ -22,8 +22,21 @@ public static class MenuScene
     /// <summary>The built scene's manager, or null (logged) when the description is missing or wrong.</summary>
     public static MenuManager? Build(Scene? scene) => Build(tour: UIManager.Instance is null);
 
+    /// <summary>The scene's staged build: the cameras and poses, the hall, the regions a few at a time, then the rest of the map.</summary>
+    public static System.Collections.IEnumerator BuildStaged(Scene? scene) => Stages(tour: UIManager.Instance is null, null);
+
     /// <summary>With the tour (the scene started on its own), on the tour's sample world.</summary>
     public static MenuManager? Build(bool tour)
+    {
+        MenuManager? built = null;
+        var stages = Stages(tour, m => built = m);
+        while (stages.MoveNext()) { }
+        return built;
+    }
+
+    const int RegionsPerStage = 3;
+
+    static System.Collections.IEnumerator Stages(bool tour, Action<MenuManager>? done)
     {
         RegisterTemplates();
         bool alone = tour;
@@ -31,7 +44,7 @@ public static class MenuScene
         var root = new GameObject("_MenuBackground");
         root.AddComponent<MenuBackground>();
         var data = D.Load(out var error);
-        if (data is null) { EngineLog.Error(error); return null; }
+        if (data is null) { EngineLog.Error(error); yield break; }
         EventTerritoryColors.Set(data.EventColors.Select(e => new EventTerritoryColors
         {
             Mode = Enum.Parse<eGameMode>(e.Mode), Fill = D.V4(e.Fill), Border = D.V4(e.Border),
@@ -55,11 +68,21 @@ public static class MenuScene
             manager.cameraMain!.Transform.Position = D.V3(rest.Position);
             manager.cameraMain.Transform.EulerAngles = D.V3(rest.Rotation);
         }
+        yield return null;
         BuildHall(root, data.Props, manager);
-        BuildMap(root, data, manager);
+        yield return null;
+        var map = BuildMapRoots(root, data);
+        var regions = data.Map.Regions.OrderBy(r => r.Id).ToList();
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if (i % RegionsPerStage == 0) yield return null;
+            BuildRegion(map, regions[i], data.Map);
+        }
+        yield return null;
+        BuildMapRest(root, data, manager, map);
         manager.Initialize();
         if (alone) root.AddComponent<MenuSceneTour>().Menu = manager;
-        return manager;
+        done?.Invoke(manager);
     }
 
     static void BuildCameras(GameObject root, MenuManager manager)
@@ -203,7 +226,9 @@ public static class MenuScene
         return go;
     }
 
-    static void BuildMap(GameObject root, D data, MenuManager manager)
+    sealed record MapRoots(TerritoriesController Controller, Transform MapRoot, Transform BorderRoot, Transform[] Scouting);
+
+    static MapRoots BuildMapRoots(GameObject root, D data)
     {
         var md = data.Map;
         var mapOrigin = D.V3(md.Position);
@@ -221,9 +246,14 @@ public static class MenuScene
         borderRoot.Transform.Position = mapOrigin;
         controller.Parent = mapRoot;
         controller.Boundaries = borderRoot;
+        return new MapRoots(controller, mapRoot.Transform, borderRoot.Transform, new Transform[8]);
+    }
 
-        var scouting = new Transform[8];
-        foreach (var r in md.Regions.OrderBy(r => r.Id))
+    static void BuildRegion(MapRoots map, D.Region r, D.MapData md)
+    {
+        var mapRoot = map.MapRoot.GameObject;
+        var borderRoot = map.BorderRoot.GameObject;
+        var scouting = map.Scouting;
         {
             var centre = D.V2(r.Center);
             var go = new GameObject("Territory_" + (r.Id + 1));
@@ -298,7 +328,12 @@ public static class MenuScene
                 node.characterPos = scout.Transform.Position + new Vector3(0.22f, 0.02f, 0f);
             }
         }
-        manager.scoutingNodes = scouting;
+    }
+
+    static void BuildMapRest(GameObject root, D data, MenuManager manager, MapRoots map)
+    {
+        var controller = map.Controller;
+        manager.scoutingNodes = map.Scouting;
         var scoutMap = new GameObject("ScoutingMap");
         scoutMap.Transform.SetParent(root.Transform, keepWorld: false);
         manager.map = scoutMap.AddComponent<MapController>();

@@ -125,10 +125,11 @@ public sealed class MenuSceneData
     public static MenuSceneData? Load(out string error)
     {
         error = "";
-        var text = Resources.Load<TextAsset>(AssetPath)?.Text;
-        if (text is null) { error = AssetPath + ": not found"; return null; }
+        var asset = Resources.Load<TextAsset>(AssetPath);
+        if (asset is null) { error = AssetPath + ": not found"; return null; }
         MenuSceneData? data;
-        try { data = FieldJson.FromJson<MenuSceneData>(text); }
+        // The first build after launch finds the description parsed on a worker when it is this very text.
+        try { data = Shell.BalancePrefetch.TakeIfSame(AssetPath, asset.Bytes) is { } early ? early.As<MenuSceneData>() : FieldJson.FromJson<MenuSceneData>(asset.Text); }
         catch (System.Text.Json.JsonException e) { error = AssetPath + ": " + e.Message; return null; }
         if (data is null) { error = AssetPath + ": empty"; return null; }
         error = data.Check();

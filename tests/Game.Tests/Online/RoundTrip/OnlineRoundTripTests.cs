@@ -100,7 +100,7 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
     }
 
     /// <summary>A process start on a device folder: its preferences and save, the balance data, the online start-up.</summary>
-    void StartRun(string device, Action? beforeStartUp = null)
+    void StartRun(string device, Action? beforeStartUp = null, bool startOnline = true)
     {
         EndRun();
         ResetStatics();
@@ -108,7 +108,7 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         App.DataRoot = device;
         SaveFileKeySettings.Reload();
         BalanceData.LoadAll();
-        KX_ServerLayer.UseService(server.BaseUrl, server.Nimbrel.Options.AppId, server.Nimbrel.Options.Secret);
+        if (startOnline) KX_ServerLayer.UseService(server.BaseUrl, server.Nimbrel.Options.AppId, server.Nimbrel.Options.Secret);
         KX_AsyncMultiplayer.NetworkProbe = () => true;
         GameManager.State = GameManager.GameState.INITIALIZATION;
         GameManager.PlayerData = new PlayerData();
@@ -119,7 +119,7 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         beforeStartUp?.Invoke();
         restart = null;
         AsyncGameManager.Reload = (type, _) => restart = type;
-        new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>().updateCheckPassed = true;
+        if (startOnline) new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>().updateCheckPassed = true;
     }
 
     void EndRun()
@@ -229,6 +229,67 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         var log = RunGame(Device("second"));
         Assert.Contains("App state INITIALIZATION -> MENU", log, StringComparison.Ordinal);
         Assert.Contains("Profile: " + played, log, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A trade's two sides, as the trade screen makes them (the docked cards go, the received ones come), then a
+    /// stop and a start on the same device: on a local profile started without a service (the road of a player
+    /// offline, whose characters come back from the save's inventory) and on an account (from the stand-in's).
+    /// </summary>
+    [Theory]
+    [InlineData("offline local profile")]
+    [InlineData("account")]
+    public void A_trade_keeps_both_sides_across_a_restart(string road)
+    {
+        var device = Device("trade");
+        var (a, b) = (GameManager.StarterCharacters[0], GameManager.StarterCharacters[1]);
+        if (road == "account")
+        {
+            StartRun(device);
+            Until(() => UIManager.InitializationComplete, "the new local profile");
+            var name = "tr" + Guid.NewGuid().ToString("N")[..8];
+            AsyncGameManager.GetInstance!.asyncLoginhandler!.CreateLogin(name, false, true);
+            Until(() => restart != null, "the restart into the new account");
+            StartRun(device);
+            UntilSettled("the account's first start");
+            Assert.False(GameManager.IsLocalProfile);
+        }
+        else
+        {
+            StartOffline(device);
+            Until(() => UIManager.InitializationComplete, "the new offline profile");
+            Assert.True(GameManager.IsLocalProfile);
+        }
+        var player = GameManager.PlayerData!;
+        Assert.Equal((1, 1), (player.GetCharacter(a)!.CardCount, player.GetCharacter(b)!.CardCount));
+
+        player.RemoveCharacter(a, 1);
+        player.RemoveCharacter(b, 1);
+        player.AddCharacter(b, 2, false, "TRADE");
+        GameManager.RequestSave(true, true);
+        if (road == "account") UntilSettled("the trade's answers");
+        var traded = GameManager.ProfileSummary();
+        Assert.Equal((0, 2), (player.GetCharacter(a)!.CardCount, player.GetCharacter(b)!.CardCount));
+
+        if (road == "account")
+        {
+            StartRun(device);
+            UntilSettled("the account's next start");
+        }
+        else
+        {
+            StartOffline(device);
+            Until(() => UIManager.InitializationComplete, "the offline profile's next start");
+        }
+        Assert.Equal(traded, GameManager.ProfileSummary());
+    }
+
+    /// <summary>A process start with no service configured: the login phase goes on the profile kept on the device.</summary>
+    void StartOffline(string device)
+    {
+        StartRun(device, startOnline: false);
+        StartupLogin.HasService = () => false;
+        StartupLogin.Run();
     }
 
     double? BackendScore(string user, string score) => server.Nimbrel.Database.RunAsync(tx => tx.Scalar(

@@ -269,10 +269,9 @@ public sealed class BackKeyTests : ShellTest
     }
 
     [Fact]
-    public void The_energy_placeholder_closes_on_its_button_and_on_the_back_key()
+    public void The_energy_popup_closes_on_its_button_and_on_the_back_key()
     {
-        var energy = (PanelPlaceholder)ui[UIPanelId.Energy]!;
-        Assert.Equal("Energy", energy.labelName!.Text);
+        var energy = Assert.IsType<Game.Store.Popups.PanelPopupHealth>(ui[UIPanelId.Energy]);
         foreach (bool byKey in new[] { true, false })
         {
             UIManager.SetStatesForTests(UI.MENU, Menu.HOME, Menu.NULL, Fight.NULL);

@@ -34,6 +34,29 @@ public sealed class ShellBootScreensTests : ScreensBootTest
         Assert.All(UIManager.MenuPanels.Where(id => UIManager.Templates[(int)id] is not null), id => Assert.NotNull(ui[id]));
     }
 
+    [Fact]
+    public void The_menu_loader_makes_its_panels_in_order_over_frames_with_the_squad_and_story_screens_apart()
+    {
+        BootIntro();
+        Step(() => UIManager.State == UIManager.UIState.INITIALIZATION, "the initialisation UI");
+        var ui = UIManager.Instance!;
+        var made = UIManager.MenuPanels.Where(id => UIManager.Templates[(int)id] is not null && id is not (UIPanelId.Loading or UIPanelId.Blocker)).ToList();
+        var frameOf = new Dictionary<UIPanelId, int>();
+        Step(() =>
+        {
+            if (GameManager.State != State.MENU) return false;
+            foreach (var id in made)
+                if (!frameOf.ContainsKey(id) && ui[id] is not null) frameOf[id] = Time.FrameCount;
+            return frameOf.Count == made.Count;
+        }, "every menu panel");
+        // Made in the loader's order, never all in one frame, and the two heavy screens in frames of their own.
+        var frames = made.Select(id => frameOf[id]).ToList();
+        Assert.Equal(frames.Order(), frames);
+        Assert.True(frames.Distinct().Count() >= 5, "the menu panels were made in " + frames.Distinct().Count() + " frames");
+        Assert.NotEqual(frameOf[UIPanelId.MenuSquad], frameOf[UIPanelId.MenuStory]);
+        Assert.NotEqual(frameOf[UIPanelId.MenuHome], frameOf[UIPanelId.MenuSquad]);
+    }
+
     [Theory]
     [InlineData(UIManager.MenuState.SCOUTING, 0.75f, 2.5f)]
     [InlineData(UIManager.MenuState.VERSUS, 5f, 0.75f)]

@@ -1,0 +1,171 @@
+using System.Globalization;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>
+/// Leaderboards from the accounts' profile scores: by type ("wins", "rp", …), or by board id (a profile-score
+/// name, "trophies" for the trophy score "rank" — a row's own "rank" is its place — or a league id whose board
+/// ranks the league's members by trophies). Every board answer holds exactly
+/// one member under "leaderboards", named after the board; rows keep the board's order. Filters reach the query
+/// only from a whitelist: a segment of a league ("user.segment.segment_id"), a clan's segment
+/// ("user.groups.clan.segment.segment_id", by the users' "clan_id" attribute) and "country"; a row carries a
+/// position change only for a player who has played (has a match in his history).
+/// </summary>
+public static class LeaderboardRoutes
+{
+    public const long MaxLimit = 100;
+    const string SegmentFilter = "user.segment.segment_id", ClanSegmentFilter = "user.groups.clan.segment.segment_id";
+
+    static readonly HashSet<string> Types = new(StringComparer.Ordinal) { "wins", "played", "level", "win_loss_ratio", "rp", "xp", "hp" };
+
+    public const string TrophyBoard = "trophies";
+
+    static readonly HashSet<string> ScoreNames = new(StringComparer.Ordinal)
+    {
+        "level", "wins", "losses", "played", "xp", "hp", "rp",
+        "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9", "x10", "x11", "x12", "x13", "x14", "x15",
+    };
+
+    sealed record Row(long Account, double Score, bool Played);
+
+    sealed record Board(string Key, List<Row> Rows);
+
+    public static WireObject Global(NimbrelCall call, NimbrelTransaction tx)
+    {
+        var board = Read(call, tx);
+        var (start, limit) = Page(call);
+        var member = Totals(new WireObject().Set("all", Rows(tx, board, board.Rows.Skip(start).Take(limit), "delta", true)), board);
+        return new WireObject().Set("leaderboards", new WireObject().Set(board.Key, member));
+    }
+
+    public static WireObject User(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        var board = Read(call, tx);
+        var (start, limit) = Page(call);
+        var member = new WireObject();
+        if (You(board, me) is { } you) member.Set("you", you);
+        member.Set("global", Rows(tx, board, board.Rows.Skip(start).Take(limit), "delta", true)).Set("friends", new List<object?>());
+        return new WireObject().Set("leaderboards", new WireObject().Set(board.Key, Totals(member, board)));
+    }
+
+    public static WireObject Entry(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string lbId)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        var board = Read(call, tx, lbId);
+        var you = new WireObject();
+        int at = board.Rows.FindIndex(r => r.Account == me);
+        if (at >= 0)
+        {
+            you.Set("rank_global", at + 1);
+            if (board.Rows[at].Played) you.Set("global_delta", 0);
+            you.Set("score", board.Rows[at].Score);
+        }
+        return Totals(new WireObject().Set("you", you), board);
+    }
+
+    public static WireObject Nearby(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string lbId)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        var board = Read(call, tx, lbId);
+        long limit = call.Whole("limit", 10, 1, MaxLimit);
+        long top = call.Whole("top", 3, 0, MaxLimit);
+        long higher = call.Whole("higher", limit / 2, 0, MaxLimit), lower = call.Whole("lower", limit / 2, 0, MaxLimit);
+        int at = board.Rows.FindIndex(r => r.Account == me);
+        var near = at < 0 ? [] : board.Rows.Skip((int)Math.Max(0, at - higher)).Take((int)Math.Min(limit, higher + lower + 1));
+        var member = new WireObject();
+        if (You(board, me) is { } you) member.Set("you", you);
+        member.Set("global", Rows(tx, board, near, "global_delta", false)).Set("top", Rows(tx, board, board.Rows.Take((int)top), "global_delta", false));
+        return new WireObject().Set("leaderboards", new WireObject().Set(board.Key, Totals(member, board)));
+    }
+
+    static WireObject? You(Board board, long me)
+    {
+        int at = board.Rows.FindIndex(r => r.Account == me);
+        if (at < 0) return null;
+        var you = new WireObject().Set("rank_global", at + 1).Set(board.Key, board.Rows[at].Score);
+        if (board.Rows[at].Played) you.Set("global_delta", 0);
+        return you;
+    }
+
+    static WireObject Totals(WireObject member, Board board) =>
+        member.Set("total_entries", board.Rows.Count).Set("total_score", board.Rows.Sum(r => r.Score));
+
+    static List<object?> Rows(NimbrelTransaction tx, Board board, IEnumerable<Row> rows, string deltaName, bool scores)
+    {
+        var list = new List<object?>();
+        foreach (var r in rows)
+        {
+            var user = new WireObject().Set("attribs", SessionRoutes.Public(tx, r.Account))
+                .Set("is_bot", Accounts.Flag(tx.Scalar("SELECT is_bot FROM accounts WHERE id = @p0", r.Account)));
+            if (scores) user.Set("profile_scores", Accounts.Scores(tx, r.Account));
+            var row = new WireObject().Set("rank", board.Rows.IndexOf(r) + 1).Set(board.Key, r.Score);
+            if (r.Played) row.Set(deltaName, 0);
+            list.Add(row.Set("user", user));
+        }
+        return list;
+    }
+
+    static (int, int) Page(NimbrelCall call) => ((int)call.Whole("start", 0, 0, int.MaxValue), (int)call.Whole("limit", 20, 1, MaxLimit));
+
+    static Board Read(NimbrelCall call, NimbrelTransaction tx, string? lbId = null)
+    {
+        lbId ??= call.First("lb_id");
+        var type = call.First("type");
+        string key, score;
+        HashSet<long>? members = null;
+        if (!string.IsNullOrEmpty(lbId))
+        {
+            if (lbId == TrophyBoard) (key, score) = (TrophyBoard, "rank");
+            else if (ScoreNames.Contains(lbId)) key = score = lbId;
+            else
+            {
+                members = LeagueRoutes.LeagueUsers(tx, lbId) ?? throw new NimbrelError(404, "E_NO_LEADERBOARD", "No such leaderboard");
+                key = lbId;
+                score = "rank";
+            }
+        }
+        else if (type != null)
+        {
+            if (!Types.Contains(type)) throw NimbrelError.BadRequest("Unknown leaderboard type");
+            key = score = type;
+        }
+        else (key, score) = (TrophyBoard, "rank");
+
+        HashSet<long>? segment = call.First(SegmentFilter) is { Length: > 0 } seg ? LeagueRoutes.UsersInSegment(tx, seg) : null;
+        HashSet<string>? clans = call.First(ClanSegmentFilter) is { Length: > 0 } cseg ? LeagueRoutes.GroupsInSegment(tx, cseg) : null;
+        string? country = call.First("country");
+
+        var rows = new List<Row>();
+        foreach (var r in tx.Rows("SELECT id FROM accounts WHERE deleted = 0 ORDER BY id"))
+        {
+            long account = Convert.ToInt64(r[0], CultureInfo.InvariantCulture);
+            if (members != null && !members.Contains(account)) continue;
+            if (segment != null && !segment.Contains(account)) continue;
+            if (clans != null && !clans.Contains(Attribute(tx, account, "clan_id") ?? "")) continue;
+            if (country != null && Attribute(tx, account, "country") != country) continue;
+            if (Score(tx, account, score) is not { } value) continue;
+            bool played = tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0", account) > 0;
+            rows.Add(new Row(account, value, played));
+        }
+        // Highest first; among equals the older account.
+        rows.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Account.CompareTo(b.Account));
+        return new Board(key, rows);
+    }
+
+    static double? Score(NimbrelTransaction tx, long account, string name)
+    {
+        if (name == "win_loss_ratio")
+        {
+            var wins = Value(tx, account, "wins");
+            return wins is null ? null : wins.Value / Math.Max(1, Value(tx, account, "losses") ?? 0);
+        }
+        return Value(tx, account, name);
+    }
+
+    static double? Value(NimbrelTransaction tx, long account, string name) =>
+        tx.Scalar("SELECT value FROM profile_scores WHERE account_id = @p0 AND name = @p1", account, name) is { } v ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : null;
+
+    static string? Attribute(NimbrelTransaction tx, long account, string name) =>
+        tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, name) as string;
+}

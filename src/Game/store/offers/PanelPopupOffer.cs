@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+
+namespace Qorvanguard.Game.Store.Offers;
+
+/// <summary>
+/// One targeted offer: title, picture, description, a row per bundle item, the price, a sale price and tag when
+/// there are any, and the offer window's countdown. The offer rules open it and answer its buttons; it only shows,
+/// keeps its countdown running and remembers a first press of its select control.
+/// </summary>
+public sealed class PanelPopupOffer : PopUpBase
+{
+    public const string RowTemplate = "Prefabs/UI/Menu/PanelMenuStoreOfferItemObject";
+    public const string TitleKey = "k_POP_OFFER_TITLE";
+    public const string TexturePrefix = "Textures/Card/";
+
+    public PanelMenuHeaderObject? header;
+    public UIGrid? gridItems;
+    public UILabel? labelCost, labelDesc, labelDiscount, labelCostSale, labelTimer;
+    public UISprite? spriteCost;
+    public UITable? tableCost;
+    public UITexture? textureIcon;
+    public GameObject? objSale, objCostSale;
+    public UIWidget? widgetTimer;
+    public ControlSwitch? controlSwitchObj;
+    public List<PanelMenuStoreOfferItemObject> items = [];
+    UIProduct? m_product;
+    bool purchased;
+
+    public UIProduct? product => m_product;
+    public bool Purchased => purchased;
+    public void SetPurchased(bool value) => purchased = value;
+
+    /// <summary>Whether the countdown was left to fade in (an ended offer schedules none).</summary>
+    public bool TimerFadesIn { get; private set; }
+
+    public void ShowPopup(UIProduct shown)
+    {
+        m_product = shown;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+        if (gridItems is not null)
+        {
+            items = UIGridExtension.PopulateChilds<PanelMenuStoreOfferItemObject>(gridItems, RowTemplate, shown.bundleitems.Count, (i, row) =>
+            {
+                row.GameObject.Name = "OfferItem_" + i.ToString(CultureInfo.InvariantCulture);
+                row.EnableItem(shown.bundleitems[i]);
+            });
+            gridItems.Reposition();
+        }
+        header?.SetHeader(shown.name.Length > 0 ? shown.name : LocalizedText.Get(TitleKey), PanelMenuHeaderObject.WIDTH_MAX, 0f);
+        if (shown.priceCategory != UIProductCategory.NONE) SetCost(shown.priceCategory, shown.finalAmount);
+        else SetCost(shown.buyLabel);
+        if (shown.icon.Length > 0 && textureIcon is not null) textureIcon.MainTexture = Resources.Load<Texture>(TexturePrefix + shown.icon);
+        if (labelDesc is not null) labelDesc.Text = shown.name.Length > 0 ? shown.description : "";
+        bool sale = shown.hasPriceDiscount || (shown.discount > 0 && UIStoreController.isOnSale);
+        if (sale && labelCostSale is not null) labelCostSale.Text = shown.saleAmountTxt;
+        objCostSale?.SetActive(sale);
+        string tagText = shown.hasDefaultTag ? shown.defaultTag : shown.hasTag ? shown.tag : "";
+        if (labelDiscount is not null && tagText.Length > 0) labelDiscount.Text = LocalizedText.Get(tagText);
+        objSale?.SetActive(tagText.Length > 0);
+        ShowCountdown(shown);
+    }
+
+    void ShowCountdown(UIProduct shown)
+    {
+        StopRoutine(nameof(Countdown));
+        StopRoutine(nameof(DelayedFadeIn));
+        long now = GameManager.TimeInSeconds;
+        shown.UpdateOffer(now);
+        TimerFadesIn = false;
+        if (!shown.hasTimer)
+        {
+            if (widgetTimer is not null) TweenAlpha.Begin(widgetTimer.GameObject, 0.1f, 0f);
+            return;
+        }
+        if (labelTimer is not null) labelTimer.Text = shown.timeLeftTxt;
+        if (GameObject.ActiveInHierarchy) StartRoutine(nameof(Countdown));
+        TimerFadesIn = true;
+        StartRoutine(nameof(DelayedFadeIn));
+    }
+
+    IEnumerator DelayedFadeIn()
+    {
+        yield return WaitSeconds.For(0.3f);
+        if (widgetTimer is not null) TweenAlpha.Begin(widgetTimer.GameObject, 1f, 1f);
+    }
+
+    IEnumerator Countdown()
+    {
+        while (m_product is { } shown)
+        {
+            shown.UpdateOffer(GameManager.TimeInSeconds);
+            if (labelTimer is not null) labelTimer.Text = shown.timeLeftTxt;
+            yield return WaitSeconds.For(0.9f);
+        }
+    }
+
+    /// <summary>The amount form: the currency's icon and the whole amount.</summary>
+    public void SetCost(UIProductCategory priceCategory, float amount)
+    {
+        if (spriteCost is not null)
+        {
+            spriteCost.GameObject.SetActive(true);
+            spriteCost.SpriteName = priceCategory == UIProductCategory.GOLD ? PanelMenuStoreOfferItemInfoObject.goldIcon : PanelMenuStoreOfferItemInfoObject.gemIcon;
+            spriteCost.MakePixelPerfect();
+        }
+        if (labelCost is not null) labelCost.Text = ((long)amount).ToString(CultureInfo.InvariantCulture);
+        tableCost?.Reposition();
+    }
+
+    /// <summary>The text form: no icon.</summary>
+    public void SetCost(string text)
+    {
+        spriteCost?.GameObject.SetActive(false);
+        if (labelCost is not null) labelCost.Text = text;
+        tableCost?.Reposition();
+    }
+
+    /// <summary>A first press marks the offer chosen; a second closes the popup without an answer.</summary>
+    public void OnButton_Select()
+    {
+        if (!purchased)
+        {
+            purchased = true;
+            return;
+        }
+        ClosePopup(true);
+    }
+}

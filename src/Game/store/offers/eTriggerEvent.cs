@@ -1,0 +1,35 @@
+namespace Qorvanguard.Game.Store.Offers;
+
+/// <summary>The moments of play an offer trigger row can answer; rows of kinds nobody raises never pass.</summary>
+public enum eTriggerEvent
+{
+    NONE = 0,
+    STORE_VISIT = 1,
+    LEVEL_UNLOCK = 2,
+    STORY_LOSS = 3,
+    EVENT_LOSS = 4,
+    VERSUS_SLOT_UNLOCK = 5,
+    VERSUS_RIVAL_LOSS = 6,
+    VERSUS_DEFENSE_LOSS = 7,
+    VERSUS_EVENT_LOSS = 8,
+    ALLIANCE_RIVAL_LOSS = 9,
+    ALLIANCE_DEFENSE_LOSS = 10,
+    ALLIANCE_EVENT_LOSS = 11,
+    PITRUN_LOSS = 12,
+    RIVERBOATRUN_LOSS = 13,
+    DAILY_REWARD_LOSS = 14,
+    ANY_MODE_LOSS = 15,
+    MISSION_SELECT = 16,
+    FIGHTNO_MISSION_SELECT = 17,
+    FIGHTLOSS_MISSION_SELECT = 18,
+    FIGHTWIN_MISSION_SELECT = 19,
+    SCENARIO_SELECT = 20,
+    FIGHTNO_SCENARIO_SELECT = 21,
+    FIGHTLOSS_SCENARIO_SELECT = 22,
+    FIGHTWIN_SCENARIO_SELECT = 23,
+    BOUNTY_LOSS = 24,
+    ALLEGIANCE_EVENT_LOSS = 25,
+    TERRITORY_UNLOCK = 26,
+    BOROUGH_LORD_LEVEL = 27,
+    MAX = 28,
+}

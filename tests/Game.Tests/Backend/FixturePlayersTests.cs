@@ -1,0 +1,71 @@
+using Qorvanguard.Backend;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Versus;
+
+namespace Qorvanguard.Game.Tests.Backend;
+
+/// <summary>The other players a new database holds: what the embedded stand-in seeds, once, and what the game reads of them.</summary>
+[Trait("Category", "BackendMatches")]
+public sealed class FixturePlayersTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "qv-fixtures-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    static async Task<List<object?[]>> Accounts(BackendHost host) =>
+        await host.Nimbrel.Database.RunAsync(tx => tx.Rows(
+            "SELECT i.ident, a.is_bot, (SELECT COUNT(*) FROM storage s WHERE s.account_id = a.id AND s.skey = 'pvpSquadData'), " +
+            "(SELECT value FROM profile_scores p WHERE p.account_id = a.id AND p.name = 'rank') " +
+            "FROM accounts a JOIN identities i ON i.account_id = a.id WHERE i.mode = 'username' ORDER BY i.ident"));
+
+    [Fact]
+    public async Task The_embedded_database_holds_the_fixture_players_and_bots_once_across_restarts()
+    {
+        var options = NimbrelOptions.InDataFolder(root);
+        List<object?[]> first;
+        await using (var host = new BackendHost(nimbrel: options))
+        {
+            await host.StartAsync();
+            first = await Accounts(host);
+        }
+        var players = first.Where(r => !Flag(r[1])).ToList();
+        var bots = first.Where(r => Flag(r[1])).ToList();
+        Assert.InRange(players.Count, 28, 32);
+        Assert.All(players, r => Assert.Equal(1L, Convert.ToInt64(r[2])));
+        Assert.All(bots, r => Assert.Equal(0L, Convert.ToInt64(r[2])));
+        Assert.Equal(12, bots.Count);
+        var trophies = players.Select(r => Convert.ToDouble(r[3])).ToList();
+        Assert.Equal((0.0, 3000.0), (trophies.Min(), trophies.Max()));
+
+        await using (var again = new BackendHost(nimbrel: options))
+        {
+            await again.StartAsync();
+            var second = await Accounts(again);
+            Assert.Equal(first.Select(r => (string)r[0]!), second.Select(r => (string)r[0]!));
+        }
+    }
+
+    [Fact]
+    public void Every_fixture_squad_loads_with_real_roster_fighters()
+    {
+        BalanceData.LoadAll();
+        var players = VersusFixtures.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", VersusFixtures.FixtureName)));
+        Assert.NotEmpty(players);
+        foreach (var p in players.Where(p => !p.IsBot))
+        {
+            var squad = new PvpPlayerData(false);
+            squad.Load(VersusFixtures.SquadText(p));
+            Assert.InRange(squad.GetDefenseCharCount(), 1, 8);
+            Assert.Equal(p.Squad.Count, squad.GetDefenseCharCount());
+            Assert.Equal((p.UserName, p.DisplayName, p.Country), (squad.Name, squad.DisplayName, squad.Country));
+            Assert.True(squad.GetPVPRating() > 0, p.UserName + " has no rated fighter");
+        }
+    }
+
+    static bool Flag(object? v) => Convert.ToInt64(v) != 0;
+}

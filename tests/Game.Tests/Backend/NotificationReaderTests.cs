@@ -1,0 +1,78 @@
+using Qorvanguard.Game.Backend;
+
+namespace Qorvanguard.Game.Tests.Backend;
+
+/// <summary>One polled message of each kind, read into its type, payload and attributes, and messages that break midway.</summary>
+[Trait("Category", "BackendMatches")]
+public sealed class NotificationReaderTests
+{
+    static NBNotificationMessage Read(string json) => new(new NBUser("username", "me"), (Dictionary<string, object?>)NBJson.Deserialize(json)!);
+
+    const string Bob = "{\"mode\":\"username\",\"id\":\"bob\",\"display_name\":\"Bob\"}";
+
+    public static TheoryData<string, NBMsgType, Type?, string[]> Messages => new()
+    {
+        { "{\"msg\":\"session_closed\",\"event\":{\"sessid\":\"s1\",\"time_str\":\"t\",\"time\":5,\"by_user\":{\"username\":\"ann\"}}}",
+            NBMsgType.MSG_TYPE_SESSION_CLOSED, typeof(NBSession), ["sessid", "time_str", "time", "by_user"] },
+        { "{\"msg\":\"Session_Joined\",\"custom\":{\"sessid\":\"s1\",\"User\":" + Bob + "}}", NBMsgType.MSG_TYPE_USER_JOINED_SESSION, null, ["sessid", "user"] },
+        { "{\"msg\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"expired\",\"at_time\":7,\"timer_type\":\"x\"},\"custom\":{\"later\":1}}",
+            NBMsgType.MSG_TYPE_NONE, null, ["timer_id", "status", "timestamp", "timer_type"] },
+        { "{\"msg\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"Completed\",\"at_time\":7,\"timer_type\":\"x\"}}",
+            NBMsgType.MSG_TYPE_TIMER_COMPLETED, null, ["timer_id", "status", "timestamp", "timer_type"] },
+        { "{\"event\":{\"type\":\"gift_requested\",\"event\":{}},\"custom\":{\"a\":\"1\"}}", NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED, null, ["a"] },
+        // The league reader compares the type exactly: capitals give no type, but the payload and entries are read.
+        { "{\"event\":{\"type\":\"LEAGUE_STARTED\",\"event\":{\"league\":{\"league_id\":\"7\",\"name\":\"Spring\",\"description\":null,\"start_time_timestamp\":100},\"x\":1}}}",
+            NBMsgType.MSG_TYPE_NONE, typeof(NBLeague), ["league", "x"] },
+        { "{\"event\":{\"type\":\"upcoming_league\",\"event\":{\"league\":{\"league_id\":\"7\",\"name\":\"Spring\",\"description\":null,\"start_time_timestamp\":100}}}}",
+            NBMsgType.MSG_TYPE_LEAGUE_UPCOMING, typeof(NBLeague), ["league"] },
+        { "{\"msg\":\"user_action\",\"custom\":{\"From\":" + Bob + ",\"score\":3.5}}", NBMsgType.MSG_TYPE_USER_ACTION, null, ["oppn", "score"] },
+        { "{\"msg\":\"new_completed_session\",\"custom\":{\"from\":" + Bob + ",\"result\":\"loss\",\"sessid\":\"s1\",\"time_str\":\"2031-03-04 10:00:00 +05:30\"," +
+            "\"timestamp\":9,\"score\":{\"you\":null,\"oppn\":12.5},\"sess_scores\":{\"you\":0.0,\"oppn\":12.5},\"states\":{\"you\":\"a\",\"oppn\":\"b\"},\"league_id\":\"4\"}}",
+            NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION, typeof(NBHistoryRecord), ["oppn", "result", "sessid", "timestamp", "score", "sess_scores", "states", "league_id"] },
+        { "{\"msg\":\"new_challenge\",\"custom\":{\"from\":" + Bob + ",\"sessid\":\"s2\",\"timestamp\":11,\"states\":{\"you\":\"play\",\"oppn\":\"waiting\"},\"score\":2.5," +
+            "\"sess_scores\":{\"you\":1.9,\"oppn\":2.5},\"note\":\"hi\"}}", NBMsgType.MSG_TYPE_NEW_CHALLENGE, typeof(NBSession), ["oppn", "sessid", "timestamp", "states", "score", "sess_scores", "note"] },
+        { "{\"msg\":\"whatever\",\"custom\":{\"a\":\"1\",\"b\":2}}", NBMsgType.MSG_TYPE_NONE, null, ["a", "b"] },
+        // Half-readable: both sender keys (the second "oppn" fails), an integer where a decimal belongs, a closed session without its time.
+        { "{\"msg\":\"user_action\",\"custom\":{\"a\":\"1\",\"from\":" + Bob + ",\"from_user\":" + Bob + "}}", NBMsgType.MSG_TYPE_NONE, null, ["a", "oppn"] },
+        { "{\"msg\":\"new_completed_session\",\"custom\":{\"from\":" + Bob + ",\"result\":\"win\",\"sess_scores\":{\"you\":1500,\"oppn\":1.0}}}",
+            NBMsgType.MSG_TYPE_NONE, null, ["oppn", "result"] },
+        { "{\"msg\":\"session_closed\",\"event\":{\"sessid\":\"s1\"}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Each_kind_reads_into_its_type_payload_and_attributes(string json, NBMsgType type, Type? payload, string[] keys)
+    {
+        var m = Read(json);
+        Assert.Equal(type, m.type);
+        Assert.Equal(payload, m.data?.GetType());
+        Assert.Equal(payload, m.data_type as Type);
+        Assert.Equal(keys, m.custom_attrs.Keys);
+    }
+
+    [Fact]
+    public void Payloads_carry_the_messages_values()
+    {
+        var history = (NBHistoryRecord)Read((string)Messages.ElementAt(8)[0]).data!;
+        Assert.Equal(("loss", "s1", "4", 0.0, 12.5, 9UL), (history.result, history.sess_id, history.league_id, history.my_score, history.oppn_score, history.start_time_timestamp));
+        Assert.Equal(new DateTime(2031, 3, 4, 4, 30, 0, DateTimeKind.Utc), history.start_time);
+        Assert.Equal("bob", history.oppn!.id);
+        Assert.Same(history.oppn, history.creator);
+
+        var challenge = Read((string)Messages.ElementAt(9)[0]);
+        var session = (NBSession)challenge.data!;
+        var bob = (NBUser)challenge.custom_attrs["oppn"]!;
+        Assert.Equal(("s2", 11UL, "play", "waiting"), (session.sess_id, session.start_time_timestamp, session.users[challenge.receiver], session.users[bob]));
+        Assert.Equal((2.5f, 1.9f), (session.round_scores[bob].score, session.session_scores[challenge.receiver].score));
+        Assert.Equal(new Dictionary<string, long> { ["you"] = 1, ["oppn"] = 2 }, challenge.custom_attrs["sess_scores"]);
+
+        var reply = Read("{\"msg\":\"challenge_reply\",\"custom\":{\"from\":" + Bob + ",\"result\":\"WIN\",\"timestamp\":11}}");
+        Assert.Equal(11_000UL, reply.custom_attrs["timestamp"]);
+        var rs = (NBSession)reply.data!;
+        Assert.Equal(SessionResult.WIN, rs.round_scores[reply.receiver].result);
+        Assert.Same(reply.receiver, rs.current_initiator);
+
+        var league = (NBLeague)Read((string)Messages.ElementAt(6)[0]).data!;
+        Assert.Equal(("7", "Spring", "", 100L, -1L), (league.league_id, league.name, league.description, league.start_time_timestamp, league.remaining_time));
+    }
+}

@@ -1,0 +1,125 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Store.Offers;
+using Qorvanguard.Game.Ui.Hub;
+
+namespace Qorvanguard.Game.Tests.StoreOffers;
+
+/// <summary>The offer popup from its layout: title, price forms, rows, sale price and tag, and the countdown's fades.</summary>
+[Trait("Category", "StoreOffers")]
+public sealed class OfferPopupTests : OfferFixture
+{
+    PanelPopupOffer Show(UIProduct product)
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOffer>(OffersController.PopupTemplate, "ok", (_, _, _) => { });
+        Host.RunFrames(1);
+        popup.ShowPopup(product);
+        Host.RunFrames(1);
+        return popup;
+    }
+
+    static string Text(PopUpBase p, string path) => p.Transform.Find(path)!.GameObject.GetComponent<UILabel>()!.Text;
+
+    [Theory]
+    [InlineData(UIProductCategory.GEM, 120.7f, "120", "Gem")]
+    [InlineData(UIProductCategory.GOLD, 2500f, "2500", "Gold")]
+    public void A_priced_offer_shows_its_currency_icon_and_whole_amount(UIProductCategory price, float amount, string text, string icon)
+    {
+        var p = Show(new UIProduct { name = "Offer_Test", description = "A bundle", priceCategory = price, amount = amount });
+        Assert.Equal(text, Text(p, "Box/Buy/Cost/Price"));
+        Assert.Equal(icon, p.spriteCost!.SpriteName);
+        Assert.True(p.spriteCost.GameObject.ActiveSelf);
+        Assert.Equal("Offer_Test", Text(p, "Box/Header/Label"));
+        Assert.Equal("A bundle", Text(p, "Box/Description"));
+    }
+
+    [Fact]
+    public void An_unpriced_unnamed_offer_shows_its_buy_label_the_default_title_and_no_description()
+    {
+        var p = Show(new UIProduct { name = "", description = "hidden", priceCategory = UIProductCategory.NONE, amount = 1234 });
+        Assert.Equal(new UIProduct { amount = 1234 }.buyLabel, Text(p, "Box/Buy/Cost/Price"));
+        Assert.False(p.spriteCost!.GameObject.ActiveSelf);
+        Assert.Equal(LocalizedText.Get(PanelPopupOffer.TitleKey), Text(p, "Box/Header/Label"));
+        Assert.Equal("", Text(p, "Box/Description"));
+    }
+
+    [Fact]
+    public void Three_bundle_items_give_three_named_rows_and_a_running_offer_counts_down()
+    {
+        long now = GameManager.TimeInSeconds;
+        var product = new UIProduct
+        {
+            name = "Offer_Test", priceCategory = UIProductCategory.GEM, amount = 10, offerStarts = now - 10, offerEnds = now + 3700,
+            bundleitems = [new UIItem { name = "Gold", quantity = 5000, rewardType = eRewardType.CURRENCY_SOFT }, new UIItem { name = "Gems", quantity = 40, rewardType = eRewardType.CURRENCY_HARD }, new UIItem { name = "Chest", quantity = 1 }],
+        };
+        var p = Show(product);
+        Assert.Equal(["OfferItem_0", "OfferItem_1", "OfferItem_2"], p.items.Select(i => i.GameObject.Name));
+        Assert.Equal("x5,000", p.items[0].labelQuantity!.Text);
+        Assert.Equal("Gem", p.items[1].spriteIcon!.SpriteName);
+        Assert.True(p.TimerFadesIn);
+        Assert.Equal("1h 1m 40s", Text(p, "Box/Timer/Label"));
+        Clock.Advance(61);
+        Seconds(1f);
+        Assert.Equal("1h 0m 39s", Text(p, "Box/Timer/Label"));
+    }
+
+    [Fact]
+    public void An_ended_offer_fades_its_countdown_out_and_schedules_no_fade_in()
+    {
+        long now = GameManager.TimeInSeconds;
+        var p = Show(new UIProduct { name = "Offer_Test", priceCategory = UIProductCategory.GEM, amount = 5, offerStarts = now - 100, offerEnds = now - 1 });
+        Assert.False(p.TimerFadesIn);
+        Seconds(1.5f);
+        Assert.Equal(0f, p.widgetTimer!.Alpha, 2);
+    }
+
+    [Fact]
+    public void A_sale_price_and_a_tag_show_only_when_the_product_has_them()
+    {
+        UIStoreController.isOnSale = true;
+        var plain = Show(new UIProduct { name = "A", priceCategory = UIProductCategory.GEM, amount = 5 });
+        Assert.False(plain.objCostSale!.ActiveSelf);
+        Assert.False(plain.objSale!.ActiveSelf);
+        plain.ClosePopup(true);
+        var sale = Show(new UIProduct { name = "B", priceCategory = UIProductCategory.GEM, amount = 100, discount = 20, defaultTag = "k_LT_OFFERS" });
+        Assert.True(sale.objCostSale!.ActiveSelf);
+        Assert.Equal("100", Text(sale, "Box/SalePrice/Label"));
+        Assert.True(sale.objSale!.ActiveSelf);
+        Assert.Equal(LocalizedText.Get("k_LT_OFFERS"), Text(sale, "Box/Tag/Label"));
+    }
+
+    [Theory]
+    [InlineData(eRewardType.KEY_EVENT, 2f)]
+    [InlineData(eRewardType.REVIVE, 0.8f)]
+    [InlineData(eRewardType.CURRENCY_HARD, 1f)]
+    public void A_guaranteed_reward_takes_its_icon_at_its_kinds_scale(eRewardType type, float scale)
+    {
+        var info = new GameObject("Info").AddComponent<PanelMenuStoreOfferItemInfoObject>();
+        info.spriteIcon = new GameObject("Icon").AddComponent<UISprite>();
+        info.labelCount = new GameObject("Count").AddComponent<UILabel>();
+        info.EnableItem(new GuaranteedRewards(type, 3, 9));
+        Assert.Equal(scale, info.spriteIcon.GameObject.Transform.LocalScale.X);
+        Assert.Equal("3", info.labelCount.Text);
+        Assert.Equal(PanelMenuStoreOfferItemInfoObject.Icon(type).Sprite, info.spriteIcon.SpriteName);
+    }
+
+    [Fact]
+    public void A_reward_without_an_icon_only_sets_its_count()
+    {
+        Assert.Null(PanelMenuStoreOfferItemInfoObject.Icon(eRewardType.STAR).Sprite);
+        var info = new GameObject("Info").AddComponent<PanelMenuStoreOfferItemInfoObject>();
+        info.labelCount = new GameObject("Count").AddComponent<UILabel>();
+        info.EnableItem(new GuaranteedRewards(eRewardType.STAR, 2, 4));
+        Assert.Equal("2", info.labelCount.Text);
+    }
+
+    [Fact]
+    public void The_popup_layout_checks_clean()
+    {
+        Assert.Empty(UILayout.Check(PopupManager.pathPrefix + OffersController.PopupTemplate));
+        Assert.Empty(UILayout.Check(PanelPopupOffer.RowTemplate));
+    }
+}
