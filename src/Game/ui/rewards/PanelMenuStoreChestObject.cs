@@ -173,6 +173,14 @@ public sealed class PanelMenuStoreChestObject : PanelMenuStoreObject
 
     public void Disable() => GameObject.SetActive(false);
 
+    /// <summary>Shows a summary the gacha tables did not make (tests lay out fixed contents).</summary>
+    internal void ShowContents(ChestInfo? info)
+    {
+        isCharactersAvailable = isItemsAvailable = false;
+        chestInfo = info;
+        InitDisplay();
+    }
+
     public void OnButton_Open() => PanelMenuLoot.RaiseLootOpenBtn(ChestType, false);
 
     public override void OnButton_Select()
