@@ -324,6 +324,7 @@ public partial class UIStoreController
             GameManager.RequestSave(true, false);
             int k = Math.Clamp(CardRecord(product)?.purchaseCount ?? 1, 1, Math.Max(1, product.maxCards));
             OnCardAnimation?.Invoke(product, k);
+            PanelMenuCardReward.ShowAnimation(k);
             if (k != product.maxCards)
             {
                 if (cardPopup is { IsOpen: true } open) open.UpdateProduct(product);
