@@ -37,6 +37,7 @@ public sealed class StoryFightKeysTests : FightTest
         PanelMenuReward.ResetEventsForTests();
         RewardServices.FightRewardConfig = null;
         FightScreensArena.StartScenario = 0;
+        KeyBasedChest.ResetForTests();
         base.Dispose();
     }
 
@@ -64,6 +65,18 @@ public sealed class StoryFightKeysTests : FightTest
         Assert.True(fightKeys > 0 && stars > 0, "a bot's win earns keys and stars");
         // The results credit nothing themselves: the keys wait for the reward screen.
         Assert.Equal(0, TerritoryKeys);
+        // Its star chest shows the count the fight found; the stars join it on the story screen.
+        RewardServices.LoadTables();
+        var starChest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY)!;
+        GameManager.ProgressionData!.StoryModeData.StarChest = starChest;
+        var scenario = GameManager.ProgressionData.StoryModeData.GetAdventureProgressData(FightScreensArena.Adventure)!
+            .GetDifficultyProgressionData((int)eDifficulty.EASY)!.GetMissionProgressionData(FightScreensArena.Mission)!.GetScenarioProgressionData(0)!;
+        Assert.Equal(stars, scenario.ChangedStars);
+        scenario.ChangedStatus = true;
+        results.labelStarChest ??= new GameObject("Count").AddComponent<UILabel>();
+        results.RefreshStarChest();
+        Assert.Equal("0 / " + starChest.CountMax, results.labelStarChest.Text);
+        GameManager.ProgressionData.StoryModeData.StarChest = null;
         Assert.Equal(fightKeys, GameManager.ChestManager!.PendingRewards.Where(r => r.Type is eRewardType.KEY_TERRITORY or eRewardType.STAR).Sum(r => r.Count));
 
         // Back in the menu: the reward screen lands every pending reward, then the story screen replays the fight.

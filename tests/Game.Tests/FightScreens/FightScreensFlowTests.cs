@@ -33,6 +33,7 @@ public sealed class FightScreensFlowTests : FightTest
     public override void Dispose()
     {
         PopupManager.ResetForTests();
+        Qorvanguard.Game.Ui.Campaign.PanelMenuStory.ResetForTests();
         RewardServices.FightRewardConfig = null;
         FightScreensArena.StartScenario = 0;
         base.Dispose();
@@ -120,6 +121,45 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(stars, reloaded.GetAdventureProgressData(FightScreensArena.Adventure)!.GetDifficultyProgressionData((int)eDifficulty.EASY)!
             .GetMissionProgressionData(FightScreensArena.Mission)!.GetScenarioProgressionData(0)!.Stars);
         Assert.True(reloaded.GetScenarioComplete(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 0));
+    }
+
+    [Fact]
+    public void A_defeat_after_a_won_fight_hands_the_menu_only_the_won_fights_grants_once_and_no_win_to_replay()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Click(results, "Skip");
+        RunTo(() => results.SequenceDone, what: "the end of the tally");
+        var won = GameManager.ChestManager!.PendingRewards.Select(r => (r.Type, r.Count)).ToList();
+        Assert.NotEmpty(won);
+        Click(results, "Buttons/Next");
+        RunTo(() => UIManager.StateGame == GState.INFO && ObjectManager.Loaded && GameManager.PersistentData.CurrentScenario == 1, what: "scenario 2's pre-fight screen");
+
+        LoseFight();
+        Assert.Equal(LocalizedTextOf("k_RESULTS_DEFEAT"), Text(Screens.Death!, "Content/Title"));
+        Click(Screens.Death!, "Content/Buttons/Menu");
+        RunTo(() => GameManager.State == GameManager.GameState.MENU, what: "the way to the menu");
+
+        // The menu presents the first fight's grants, as that fight left them and no more: the defeat adds nothing,
+        // and no grant is headed as if the fight just lost had been won.
+        var pending = GameManager.ChestManager.PendingRewards;
+        Assert.Equal(won, pending.Select(r => (r.Type, r.Count)).ToList());
+        Assert.All(pending, r => Assert.DoesNotContain("won", r.Origin ?? "", StringComparison.OrdinalIgnoreCase));
+        // The story screen opens on its map with the lost fight still to play: nothing to replay as a win.
+        Assert.Equal(Qorvanguard.Game.Ui.Campaign.eStoryState.ADVENTURE, PanelGamePause.StoryForceState);
+        var story = GameManager.ProgressionData!.StoryModeData;
+        Assert.True(story.GetScenarioComplete(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 0));
+        Assert.False(story.GetScenarioComplete(FightScreensArena.Adventure, eDifficulty.EASY, FightScreensArena.Mission, 1));
+        var screen = (Qorvanguard.Game.Ui.Campaign.PanelMenuStory)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuStory", UIRoot.Create().GameObject)!;
+        Frame();
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, GState.NULL);
+        screen.Enable(false);
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.STORY, UIManager.MenuState.NULL, GState.NULL);
+        Assert.False(screen.StateProgress);
     }
 
     [Fact]

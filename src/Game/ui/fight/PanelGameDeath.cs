@@ -226,6 +226,8 @@ public sealed class PanelGameDeath : PanelBase
     static void GoToMenu(bool quit)
     {
         GameManager.PersistentData.CurrentIngameSelection = quit ? eIngameButtonType.QUIT : eIngameButtonType.MENU;
+        // A lost fight leaves its node unwon: the story screen opens on its map rather than replaying the mission.
+        PanelGamePause.ForceStoryViewIfUncaptured();
         GameManager.AttemptQuitStoryScenario();
     }
 

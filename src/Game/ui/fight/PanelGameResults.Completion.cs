@@ -162,7 +162,9 @@ public sealed partial class PanelGameResults
             SetBar(barStarChest, 0f);
             return;
         }
-        int shown = chest.Count - starAdd;
+        // The fight's stars reach the chest only on the story screen's replay, so its count is still the count
+        // before this fight: taking the stars off again showed a negative count ("-2 / 5").
+        int shown = chest.Count;
         starMax = chest.CountMax;
         if (!TutorialDone(Player.eTutorial.STORY_2)) shown = starMax;
         if (spriteStarChest is not null) spriteStarChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
