@@ -196,8 +196,12 @@ public partial class UIStoreController : GameBehaviour
         GameManager.PlayerData?.ItemPacks.Initialize();
     }
 
+    /// <summary>The catalogue the products were made from; a newer one means the store's lists are out of date.</summary>
+    public object? CatalogueSeen { get; private set; }
+
     void InitModels()
     {
+        CatalogueSeen = GameManager.virtualItems;
         if (GameManager.virtualItems is { } items) products = items.ToProducts(false);
         else EngineLog.Warning("Store - Collection is Null");
         if (products is not { Count: > 0 }) return;

@@ -150,8 +150,12 @@ public sealed partial class PanelMenuStore : PanelBase
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Transition", false);
         UIManager.RaiseMenuSubstateChange(1, 1);
-        // A catalogue that came after the screen was built gives its tabs now.
-        if (customTabs.Length == 0 || panelTabs.Count == 0) { storeController?.Init(); BuildTabs(); }
+        // A catalogue that came (or changed) after the screen was built gives its tabs now.
+        if (customTabs.Length == 0 || panelTabs.Count == 0 || !ReferenceEquals(storeController?.CatalogueSeen, GameManager.virtualItems))
+        {
+            storeController?.Init();
+            BuildTabs();
+        }
         storeController?.Enable();
         if (UIStoreController.isOnSale) UpdateSaleBadgeState();
         if (tabIndex > 0 && tabIndex < panelTabs.Count) Layout(panelTabs[tabIndex]);

@@ -12,7 +12,8 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// <summary>An OFFER product's tile: the base tile and one row per item of the offer; its buy button is always live.</summary>
 public sealed class PanelMenuStoreOfferObject : PanelMenuStoreObject
 {
-    public const string ItemTemplate = "Prefabs/UI/Menu/PanelMenuStoreOfferItemObject";
+    /// <summary>The tile's own, narrower rows (the offer popup's wide rows would not be readable at tile size).</summary>
+    public const string ItemTemplate = "Prefabs/UI/Menu/PanelMenuStoreOfferTileItem";
 
     public UILabel? labelDesc;
     public UIGrid? gridItems;
@@ -30,8 +31,6 @@ public sealed class PanelMenuStoreOfferObject : PanelMenuStoreObject
             {
                 row.GameObject.Name = "OfferItem_" + i.ToString(CultureInfo.InvariantCulture);
                 row.item = prod.bundleitems[i];
-                // The rows are the offer popup's; on a tile they show at a smaller size.
-                row.Transform.LocalScale = new System.Numerics.Vector3(0.45f, 0.45f, 1f);
                 row.EnableItem(row.item.category, row.item.name, row.item.quantity, false, _scrollHorizontal, _scrollVertical);
             });
             gridItems.Reposition();
