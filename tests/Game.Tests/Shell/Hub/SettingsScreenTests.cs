@@ -115,6 +115,24 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.True(fresh.toggleVFX!.IsOn);
     }
 
+    [Fact]
+    public void The_music_and_sound_switches_are_stored_at_once_so_a_killed_process_keeps_them()
+    {
+        var settings = OpenFromHeader();
+        var audio = AudioManager.Instance ?? new GameObject("Audio").AddComponent<AudioManager>();
+        Host.RunFrames(1);
+        Assert.True(settings.toggleMusic!.IsOn);
+        settings.OnButton_ToggleMusic();
+        settings.OnButton_ToggleSFX();
+        Assert.False(settings.toggleMusic.IsOn);
+        Assert.True(audio.MuteMusic && audio.MuteSFX);
+        // Read back from the file, as the next launch reads it.
+        Qorvanguard.Game.Platform.Preferences.KXPlayerPref.ResetForTests();
+        Qorvanguard.Game.Platform.Preferences.KXPlayerPref.CreateInstance();
+        Assert.Equal(1, Qorvanguard.Game.Platform.Preferences.KXPlayerPref.GetInt(AudioManager.MuteMusicKey, 0));
+        Assert.Equal(1, Qorvanguard.Game.Platform.Preferences.KXPlayerPref.GetInt(AudioManager.MuteSfxKey, 0));
+    }
+
     [Theory]
     [InlineData("id-7", "nb-1", "Ysolde", "clan-9", "1.2.3", "Device ID - id-7\nNB ID - nb-1\nUserName - Ysolde\nClan ID - clan-9\nBuild Version - 1.2.3")]
     [InlineData("", null, "Brann", "", "0.1.0", "Device ID - NA\nNB ID - NA\nUserName - Brann\nClan ID - \nBuild Version - 0.1.0")]
