@@ -1,5 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Account;
+using Qorvanguard.Game.Liveops.Inbox;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Rules;
@@ -23,6 +25,7 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         PanelMenuSettings.ResetForTests();
         PanelMenuSubNavigation.ResetForTests();
         MenuScreenBack.ResetForTests();
+        Inbox.ResetForTests();
     }
 
     public override void Dispose()
@@ -203,6 +206,22 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         int held = player.TerritoryLevel;
         settings.sliderTerritory!.Slide(0f);
         Assert.Equal(held, player.TerritoryLevel);
+    }
+
+    [Fact]
+    public void The_debug_test_chest_lands_in_the_inbox_as_an_event_chest_that_collects_into_a_stamped_chest()
+    {
+        OpenFromHeader();
+        Click(UIPanelId.MenuSettings, "Settings/Left/DebugPage");
+        Click(UIPanelId.MenuSettings, "Debug/InboxChest");
+        var entry = Assert.Single(Inbox.GetAllRewardList()!.Where(r => r.isLocal).ToUIMessages(true));
+        Assert.Equal((UIRewardType.CHEST, eChestType.SWORD_CHEST, "123", "Test", "1", 1),
+            (entry.rewardType, entry.chest, entry.eventid, entry.eventName, entry.rank, entry.rewardQuantity));
+        ChestData chest = entry;
+        Assert.Equal("inbox_event_123;Test;1;", chest.extraInfo);
+        Assert.Equal("4|-1|100!17|-1|1!12|-1|1!1|8|1!", chest.ForcedData);
+        // A chest is a reward: the messages tab does not list it.
+        Assert.Empty(Inbox.GetAllRewardList()!.Where(r => r.isLocal).ToUIMessages(false));
     }
 
     [Fact]
