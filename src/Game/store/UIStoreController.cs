@@ -221,6 +221,7 @@ public partial class UIStoreController : GameBehaviour
 
     public void Enable()
     {
+        shown = true;
         if (products is { } list) GameManager.ProgressionData?.storeActivities.offers.SetUpProduct(list, false);
         GameManager.ProgressionData?.storeActivities.UpdateCapRecords();
         UpdateProducts();
@@ -335,12 +336,17 @@ public partial class UIStoreController : GameBehaviour
         else product.totalProductsPurchased = count;
     }
 
+    bool shown;
+
     protected override void OnDisable()
     {
         visitCount += 1;
         if (visitCount >= 2) OnStoreVisitEvent?.Invoke(madePurchase);
         madePurchase = false;
         storeElaspeTime = 0;
+        // Only a store that was opened saves as it closes: the menu hides every screen once as it loads.
+        if (!shown) return;
+        shown = false;
         GameManager.RequestSave(true, true);
         saved = true;
     }
