@@ -54,7 +54,6 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         GameObject.SetActive(true);
     }
 
-<<<<<<< HEAD
     public void EnableItem(UIProductCategory category, string name, int amt, bool doPixelPerfect, UIScrollView? scrollHorizontal, UIScrollView? scrollVertical)
     {
         bool chest = category == UIProductCategory.CHEST;
@@ -105,7 +104,8 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         spriteIconChest?.GameObject.SetActive(false);
         if (labelName is not null) labelName.Text = "";
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "";
-=======
+    }
+
     /// <summary>The item's own text, else its character's name, else the words for its kind.</summary>
     static string ItemText(UIItem item)
     {
@@ -120,6 +120,5 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
             Store.UIProductCategory.GEM => LocalizedText.Get("k_LT_GEMS"),
             _ => "",
         };
->>>>>>> main
     }
 }
