@@ -14,7 +14,7 @@ namespace Qorvanguard.Game.Tests.StoreScreen;
 
 /// <summary>The store screen inside the loaded menu: its tabs, pages, tiles, badges and what a purchase leaves.</summary>
 [Trait("Category", "StorePurchase")]
-public sealed class StoreScreenTests : ShellTest
+public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output) : ShellTest
 {
     readonly List<int> storeBadges = [];
     Game.Player.PlayerData player = null!;
@@ -287,5 +287,40 @@ public sealed class StoreScreenTests : ShellTest
             tile.EnableProduct(p, true);
             Assert.Equal("", tile.TagText);
         }
+    }
+
+    [Fact]
+    public void Idle_the_store_wakes_once_per_timed_tile_every_0_9_s_and_its_bytes_per_frame_are_reported_beside_home()
+    {
+        var products = Catalogue();
+        long now = GameManager.TimeInSeconds;
+        foreach (var name in new[] { "Offer_A", "Gold_A" })
+        {
+            var p = products.Find(x => x.name == name)!;
+            p.offerStarts = now - 60;
+            p.offerEnds = now + 7200;
+        }
+        LoadMenu(products);
+        const float dt = 1f / 30f;
+        long Idle(int frames)
+        {
+            Host.RunFrames(60, dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrames(frames, dt);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        }
+        long home = Idle(300);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        var store = (PanelMenuStore)ui[UIPanelId.MenuStore]!;
+        var tiles = store.CurrentPage!.storeObjects;
+        Host.RunFrames(60, dt);
+        var before = tiles.Select(t => t.TimerWakes).ToList();
+        long idle = Idle(300);
+        var wakes = tiles.Select((t, i) => t.TimerWakes - before[i]).ToList();
+        output.WriteLine($"bytes per frame: HOME idle {home}, store gold tab idle {idle}; countdown wakes over 12 s: {string.Join(", ", wakes)}");
+        // 12 s at 0.9 s a wake: 13 for the timed pack (Gold_A), none for the untimed one (Gold_B).
+        Assert.InRange(wakes[0], 12, 14);
+        Assert.Equal(0, wakes[1]);
     }
 }

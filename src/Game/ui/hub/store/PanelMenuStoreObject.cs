@@ -82,7 +82,12 @@ public class PanelMenuStoreObject : GameBehaviour
         objTimer?.SetActive(false);
         if (prod.hasTimer)
         {
-            if (IsActiveAndEnabled) StartRoutine(nameof(DelayedUpdate));
+            if (IsActiveAndEnabled)
+            {
+                // Becoming active above may have started it already: one countdown per tile.
+                StopRoutine(nameof(DelayedUpdate));
+                StartRoutine(nameof(DelayedUpdate));
+            }
             else if (labelTimer is not null) labelTimer.Text = prod.timeLeftTxt;
             objTimer?.SetActive(true);
         }
