@@ -115,6 +115,51 @@ public sealed class SceneTests : EngineTest
         Assert.Contains("Map.Update", Events.Log);
     }
 
+    sealed class Ticker : GameBehaviour
+    {
+        protected override void OnEnable()
+        {
+            StartRoutine(Tick());
+            StartRoutine(AtFrameEnd());
+        }
+
+        static System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                Events.Add("tick@" + Time.FrameCount);
+                yield return null;
+            }
+        }
+
+        static System.Collections.IEnumerator AtFrameEnd()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Events.Add("end@" + Time.FrameCount);
+        }
+    }
+
+    static System.Collections.IEnumerator TickerFirst(Scene scene)
+    {
+        new GameObject("Ticker").AddComponent<Ticker>();
+        yield return null;
+        yield return null;
+        NewProbe("Rest");
+    }
+
+    [Fact]
+    public void StagedBuild_HoldsTheRoutinesItsObjectsStart_UntilTheBuildIsComplete()
+    {
+        Scenes.RegisterStaged("World", 5, TickerFirst);
+        Scenes.StageBudgetMs = 0;
+        Scenes.LoadAsync("World", LoadSceneMode.Additive);
+        Host.Step(0.1f);
+        int built = Time.FrameCount + 2;
+        Host.RunFrames(3, 0.1f);
+        // The first step runs as the routine starts; the rest, and the wait for the frame's end, once the scene is in.
+        Assert.Equal(["tick@1", "tick@" + built, "end@" + built, "tick@" + (built + 1)], Events.Log.Where(e => e.StartsWith("tick", StringComparison.Ordinal) || e.StartsWith("end", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void StagedBuild_WithinItsBudget_IsInInOneFrameLikeAnInstantOne()
     {

@@ -41,6 +41,9 @@ public static class RewardSprites
         yield return new("protection_item", I, I, 0, shield.Minus(Polygon(32, 14, 46, 18, 45, 34, 32, 49, 19, 34, 18, 18)).Or(Polygon(32, 20, 40, 22, 39, 32, 32, 41, 25, 32, 24, 22)));
         yield return new("ClanIcon_0", I, I, 0, shield);
         yield return new("cog_item", I, I, 0, Star(32, 32, 30, 22, 8).Or(Circle(32, 32, 23)).Minus(Circle(32, 32, 9)));
+        // The quests' open book: two pages with their lines cut out.
+        yield return new("book2", I, I, 0, Polygon(4, 12, 30, 16, 30, 58, 4, 54).Or(Polygon(34, 16, 60, 12, 60, 54, 34, 58))
+            .Minus(Line(10, 24, 24, 26, 3)).Minus(Line(10, 34, 24, 36, 3)).Minus(Line(40, 26, 54, 24, 3)).Minus(Line(40, 36, 54, 34, 3)));
         yield return new("Amulet", I, I, 0, Ring(32, 14, 10, 4).Or(Polygon(32, 24, 52, 40, 32, 62, 12, 40)).Minus(Circle(32, 42, 6)));
         var card = RoundedRect(8, 2, 48, 60, 7).Minus(RoundedRect(13, 7, 38, 50, 4)).Or(Circle(32, 26, 9)).Or(RoundedRect(20, 36, 24, 14, 6));
         foreach (var c in new[] { "CardCommonReward", "CardRareReward", "CardEpicReward", "CardLegendaryReward" }) yield return new(c, I, I, 0, card);

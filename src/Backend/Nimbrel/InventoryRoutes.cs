@@ -70,7 +70,7 @@ public static class InventoryRoutes
         return new WireObject().Set("items", items);
     }
 
-    static string ItemId(string text) =>
+    internal static string ItemId(string text) =>
         Guid.TryParse(text, out var g) ? g.ToString("N") : throw NimbrelError.BadRequest("An item id is a GUID");
 
     static object?[] CatalogueRow(NimbrelTransaction tx, string id) =>
@@ -106,10 +106,10 @@ public static class InventoryRoutes
         return units;
     }
 
-    static long Held(NimbrelTransaction tx, long account, string id) =>
+    internal static long Held(NimbrelTransaction tx, long account, string id) =>
         tx.Long("SELECT units FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id) ?? 0;
 
-    static void Add(NimbrelTransaction tx, long account, string id, long units)
+    internal static void Add(NimbrelTransaction tx, long account, string id, long units)
     {
         // Guarded in the statement: the holding never passes the cap, whatever runs beside it.
         if (tx.Execute("UPDATE user_items SET units = units + @p0 WHERE account_id = @p1 AND item_id = @p2 AND units <= @p3", units, account, id, MaxHolding - units) > 0) return;
@@ -118,7 +118,7 @@ public static class InventoryRoutes
         tx.Execute("INSERT INTO user_items (account_id, item_id, units, attribs) VALUES (@p0, @p1, @p2, '{}')", account, id, units);
     }
 
-    static void Take(NimbrelTransaction tx, long account, string id, long units)
+    internal static void Take(NimbrelTransaction tx, long account, string id, long units)
     {
         if (tx.Execute("UPDATE user_items SET units = units - @p0 WHERE account_id = @p1 AND item_id = @p2 AND units >= @p0", units, account, id) == 0)
             throw new NimbrelError(402, "E_INSUFFICIENT_UNITS", "Not enough units of the item");

@@ -66,6 +66,17 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE league_members (league_id BIGINT NOT NULL, member_type VARCHAR(20) NOT NULL, member_id VARCHAR(64) NOT NULL, " +
                 "segment BIGINT NOT NULL, joined BIGINT NOT NULL, PRIMARY KEY (league_id, member_type, member_id))",
         ],
+        [
+            "CREATE TABLE gift_requests (id VARCHAR(32) PRIMARY KEY, sender INTEGER NOT NULL REFERENCES accounts(id), items TEXT NOT NULL, " +
+                "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+            "CREATE TABLE gift_targets (request_id VARCHAR(32) NOT NULL REFERENCES gift_requests(id), account_id INTEGER NOT NULL REFERENCES accounts(id), " +
+                "answered INTEGER NOT NULL, PRIMARY KEY (request_id, account_id))",
+        ],
+        [
+            "CREATE TABLE friend_edges (a INTEGER NOT NULL REFERENCES accounts(id), b INTEGER NOT NULL REFERENCES accounts(id), PRIMARY KEY (a, b))",
+            "CREATE TABLE friend_requests (id VARCHAR(32) PRIMARY KEY, sender INTEGER NOT NULL REFERENCES accounts(id), receiver INTEGER NOT NULL REFERENCES accounts(id), " +
+                "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

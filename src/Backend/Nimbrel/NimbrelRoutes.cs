@@ -28,6 +28,10 @@ public static class NimbrelRoutes
             case "leaderboards" when s.Length == 4 && s[1] == "user" && !post: return LeaderboardRoutes.User(call, tx, s[2], s[3]);
             case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "entry" && !post: return LeaderboardRoutes.Entry(call, tx, s[2], s[3], s[4]);
             case "leaderboards" when s.Length == 6 && s[1] == "user" && s[5] == "nearby" && !post: return LeaderboardRoutes.Nearby(call, tx, s[2], s[3], s[4]);
+            case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "new" && post: return GiftRoutes.New(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "reply" && post: return GiftRoutes.Reply(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 4 && s[3] == "list" && !post: return GiftRoutes.List(call, tx, s[1], s[2]);
+            case "gifts" when s.Length == 4 && s[3] == "send" && post: return GiftRoutes.Send();
             case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
@@ -50,6 +54,10 @@ public static class NimbrelRoutes
             case "inventory" when s.Length == 6 && s[1] == "user" && s[5] is "acquire" or "release" or "credit" or "debit" or "transfer" && post:
                 return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
             case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: return SocialRoutes.Token(call, tx, s[2], s[3]);
+            case "social" when s.Length == 4 && s[1] == "graph" && !post: return FriendRoutes.Graph(call, tx, s[2], s[3]);
+            case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "friend_requests": return post ? FriendRoutes.Send(call, tx, s[2], s[3]) : FriendRoutes.List(call, tx, s[2], s[3]);
+            case "social" when s.Length == 6 && s[1] == "graph" && s[4] == "friend_requests" && s[5] == "reply" && post: return FriendRoutes.Reply(call, tx, s[2], s[3]);
+            case "social" when s.Length == 6 && s[1] == "graph" && s[4] == "friend_requests" && s[5] == "unfriend" && post: return FriendRoutes.Unfriend(call, tx, s[2], s[3]);
             case "quests" when s.Length == 1 && !post: return QuestRoutes.List(call);
             case "quests" when s.Length == 3 && !post: return QuestRoutes.UserList(call, tx, s[1], s[2]);
             case "quests" when s.Length == 4 && post: return QuestRoutes.SetStatus(call, tx, s[1], s[2], s[3]);

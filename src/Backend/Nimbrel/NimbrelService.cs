@@ -50,7 +50,12 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
-        Database.RunAsync(tx => VersusFixtures.Seed(tx, players, time.GetUtcNow())).GetAwaiter().GetResult();
+        Database.RunAsync(tx =>
+        {
+            VersusFixtures.Seed(tx, players, time.GetUtcNow());
+            FriendRoutes.SeedFixtureFriends(tx, players);
+            return 0;
+        }).GetAwaiter().GetResult();
         QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
         // The social provider's token-information service, for the tokens the linked accounts stored here.
         routes.MapGet(TokenInfoPath, (HttpRequest request) =>

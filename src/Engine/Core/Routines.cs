@@ -65,6 +65,8 @@ internal static class Routines
             var r = active[i];
             if (r.IsDone) { anyDone = true; continue; }
             if (r.kind == RoutineWaitKind.EndOfFrame || r.yieldFrame >= frame) continue;
+            // A scene still being built in stages resumes its routines once its build is complete.
+            if (r.owner.GameObject.scene is { IsBuilding: true }) continue;
             if (Ready(r)) Step(r);
             if (r.IsDone) anyDone = true;
         }
@@ -77,7 +79,8 @@ internal static class Routines
         for (int i = 0; i < endOfFrame.Count; i++)
         {
             var r = endOfFrame[i];
-            if (!r.IsDone) Step(r);
+            if (!r.IsDone && r.owner.GameObject.scene is { IsBuilding: true }) endOfFrameNext.Add(r);
+            else if (!r.IsDone) Step(r);
         }
         endOfFrame.Clear();
     }

@@ -172,6 +172,9 @@ public sealed partial class NBManager : GameBehaviour
     public static void FetchUserLBEntry(NBUser user, string lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
         LeaderboardRequest.Entry(user, lb_id, extra_params, TAG).Execute();
 
+    /// <summary>Ends a friendship; a friend without a mode or an id is refused before anything is sent.</summary>
+    public static void Unfriend(NBUser actor, NBUser friend, bool confirm, string? TAG) => SocialCallRequest.Unfriend(actor, friend, confirm, TAG).Execute();
+
     public static void FetchRunningLeagues(NBUser user, string? TAG) => new LeagueListRequest(user, false, 0, 0, TAG).Execute();
 
     public static void FetchFutureLeagues(NBUser user, uint start, uint limit, string? TAG) => new LeagueListRequest(user, true, start, limit, TAG).Execute();

@@ -240,6 +240,24 @@ public sealed class NBUser
     public void FetchMyLBNearbyEntries(string lb_id, long top_count, long limit, long higher_count, long lower_count, IDictionary<string, string>? extra_params, string? TAG) =>
         NBManager.FetchUserLBNearbyEntries(this, lb_id, top_count, limit, higher_count, lower_count, extra_params, TAG);
 
+    public void FetchFriends(SocialFilterMode filter, int start, int count, string? TAG) => SocialCallRequest.Graph(this, filter, start, count, TAG).Execute();
+
+    public void SendFriendRequests(IList<NBUser> users, string? TAG) => SocialCallRequest.Send(this, users, TAG).Execute();
+
+    public void ListFriendRequests(string? TAG) => SocialCallRequest.List(this, TAG).Execute();
+
+    public void FriendRequestReply(NBFriendRequest request, bool accept, string? TAG) => SocialCallRequest.Reply(this, request, accept, TAG).Execute();
+
+    public void SendGiftRequest(IList<NBGiftItem>? items, NBGiftRequestTarget request_from, IList<Dictionary<string, string>>? specific_users, long expiry, string? TAG) =>
+        NBGiftRequest.Create(this, request_from, specific_users, items, expiry, TAG);
+
+    /// <summary>Answers a gift request; without items of its own the answer carries the request's.</summary>
+    public void GiftRequestReply(NBGiftRequest request, IList<NBGiftItem>? items, bool accept, string? TAG) => request.Reply(this, items ?? request.items, accept, TAG);
+
+    public void ListGiftRequests(int start, int limit, SortOrder ordering, string? TAG) => NBGiftRequest.FetchGiftRequests(this, start, limit, ordering, TAG);
+
+    public void SendGifts(IList<NBGiftItem>? items, IList<NBUser>? users, string? TAG) => NBGiftRequest.SendGifts(this, items, users, TAG);
+
     public void FetchHistory(uint start, uint limit, SortOrder order, string? TAG) => new HistoryRequest(this, start, limit, order, TAG).Execute();
 
     /// <summary>Stores the user's social access token (expiry in Unix seconds, -1 for none).</summary>

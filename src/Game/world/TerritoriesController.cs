@@ -33,6 +33,8 @@ public class TerritoriesController : GameBehaviour
     Sub m_selectedState = Sub.NONE;
     public readonly List<Territory> territoryNodes = [];
     public GameObject? Parent, Boundaries;
+    /// <summary>The map's info widgets (<see cref="TerritoryInfo"/>); they go with the controller.</summary>
+    public readonly List<GameObject> territoryInfoList = [];
     public eFactionNames SelectFactionName = eFactionNames.None;
     readonly Dictionary<eFactionNames, List<Territory>> m_OwnedTerritory = [];
     readonly MapIcon[] flagIcons = new MapIcon[(int)eTerritories.Max], lockIcons = new MapIcon[(int)eTerritories.Max];
@@ -81,6 +83,13 @@ public class TerritoriesController : GameBehaviour
         WarAI.AttackSuccessfulEvent += AttackSuccessful;
         BuffManager.OnBuffActivatedEvent += OnBuffActivated;
         BuffManager.OnBuffDeactivatedEvent += OnBuffDeactivated;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var info in territoryInfoList)
+            if (info) Destroy(info);
+        territoryInfoList.Clear();
     }
 
     protected override void OnDisable()

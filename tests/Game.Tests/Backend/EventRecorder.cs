@@ -141,6 +141,30 @@ public sealed class EventRecorder : IDisposable
             Hub.Sessions.OnNewChallengeSent -= challenged; Hub.Sessions.OnSessionClosed -= closed; Hub.Sessions.OnBulkSessionsClosed -= bulk;
             Hub.Sessions.OnChallengeReplied -= replied;
         });
+        On<List<NBFriend>, string?>(h => Hub.Social.OnFriendListRetrieved += h, h => Hub.Social.OnFriendListRetrieved -= h, "OnSocialGraphRetrieved");
+        On<NBException, string?>(h => Hub.Social.OnFriendListRetrievalFailed += h, h => Hub.Social.OnFriendListRetrievalFailed -= h, "OnSocialGraphRetrievalFailed");
+        On<long, string?>(h => Hub.Social.OnFriendRequestsSent += h, h => Hub.Social.OnFriendRequestsSent -= h, "OnFriendRequestsSent");
+        On<NBException, string?>(h => Hub.Social.OnFriendRequestSendFailed += h, h => Hub.Social.OnFriendRequestSendFailed -= h, "OnFriendRequestSendFailed");
+        On<List<NBFriendRequest>, string?>(h => Hub.Social.OnFriendRequestsRetrieved += h, h => Hub.Social.OnFriendRequestsRetrieved -= h, "OnFriendRequestsRetrieved");
+        On<NBException, string?>(h => Hub.Social.OnFriendRequestRetrievalFailed += h, h => Hub.Social.OnFriendRequestRetrievalFailed -= h, "OnFriendRequestRetrievalFailed");
+        Action<string?> friendReplied = t => Add("OnFriendRequestReplied", t);
+        Hub.Social.OnFriendRequestReplied += friendReplied;
+        unsubscribe.Add(() => Hub.Social.OnFriendRequestReplied -= friendReplied);
+        On<NBException, string?>(h => Hub.Social.OnFriendRequestReplyFailed += h, h => Hub.Social.OnFriendRequestReplyFailed -= h, "OnFriendRequestReplyFailed");
+        On3<NBUser, NBUser, string?>(h => Hub.Social.OnUnfriendCompleted += h, h => Hub.Social.OnUnfriendCompleted -= h, "OnUnfriendCompleted");
+        On<NBException, string?>(h => Hub.Social.OnUnfriendFailed += h, h => Hub.Social.OnUnfriendFailed -= h, "OnUnfriendFailed");
+        On<List<NBGiftRequest>, string?>(h => Hub.Gifts.OnListGiftsSuccess += h, h => Hub.Gifts.OnListGiftsSuccess -= h, "OnListGiftsSuccess");
+        On3<NBGiftRequest, Dictionary<string, object?>?, string?>(h => Hub.Gifts.OnNewGiftRequestSuccess += h, h => Hub.Gifts.OnNewGiftRequestSuccess -= h, "OnNewGiftRequestSuccess");
+        Hub.Gifts.GiftReplyHandler giftReply = (r, a, i, x, t) => Add("OnGiftReplySuccess", r, a, i, x, t);
+        Hub.Gifts.OnGiftReplySuccess += giftReply;
+        unsubscribe.Add(() => Hub.Gifts.OnGiftReplySuccess -= giftReply);
+        foreach (var name in new[] { "OnListGiftsFailed", "OnNewGiftRequestFailed", "OnGiftReplyFailed", "OnSendGiftsFailed" })
+        {
+            var ev = typeof(Hub.Gifts).GetEvent(name)!;
+            Action<NBException, string?> h = (e, t) => Add(name, e, t);
+            ev.AddEventHandler(null, h);
+            unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
+        }
         On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
         On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
         On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");

@@ -19,7 +19,11 @@ public sealed class NotificationReaderTests
             NBMsgType.MSG_TYPE_NONE, null, ["timer_id", "status", "timestamp", "timer_type"] },
         { "{\"msg\":\"timer\",\"event\":{\"timer_id\":\"t1\",\"status\":\"Completed\",\"at_time\":7,\"timer_type\":\"x\"}}",
             NBMsgType.MSG_TYPE_TIMER_COMPLETED, null, ["timer_id", "status", "timestamp", "timer_type"] },
-        { "{\"event\":{\"type\":\"gift_requested\",\"event\":{}},\"custom\":{\"a\":\"1\"}}", NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED, null, ["a"] },
+        { "{\"event\":{\"type\":\"gift_requested\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\"},\"req_id\":\"g1\",\"extra\":[{\"item_id\":\"x\",\"units\":2,\"processed\":false}],\"expiry_time\":{\"timestamp\":50}}},\"custom\":{\"a\":\"1\"}}",
+            NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED, typeof(NBGiftRequest), ["a"] },
+        { "{\"event\":{\"type\":\"gift_received\",\"event\":{\"from\":{\"mode\":\"username\",\"id\":\"bob\",\"attribs\":{\"display_name\":\"Bob\"}},\"req_id\":\"g1\",\"expiry_time\":{\"timestamp\":50}}}}",
+            NBMsgType.MSG_TYPE_GIFT_RECEIVED, typeof(NBGiftRequest), [] },
+        { "{\"event\":{\"type\":\"gift_requested\",\"event\":{\"req_id\":\"g1\"}}}", NBMsgType.MSG_TYPE_NONE, null, [] },
         // The league reader compares the type exactly: capitals give no type, but the payload and entries are read.
         { "{\"event\":{\"type\":\"LEAGUE_STARTED\",\"event\":{\"league\":{\"league_id\":\"7\",\"name\":\"Spring\",\"description\":null,\"start_time_timestamp\":100},\"x\":1}}}",
             NBMsgType.MSG_TYPE_NONE, typeof(NBLeague), ["league", "x"] },
@@ -53,13 +57,13 @@ public sealed class NotificationReaderTests
     [Fact]
     public void Payloads_carry_the_messages_values()
     {
-        var history = (NBHistoryRecord)Read((string)Messages.ElementAt(8)[0]).data!;
+        var history = (NBHistoryRecord)Read((string)Messages.ElementAt(10)[0]).data!;
         Assert.Equal(("loss", "s1", "4", 0.0, 12.5, 9UL), (history.result, history.sess_id, history.league_id, history.my_score, history.oppn_score, history.start_time_timestamp));
         Assert.Equal(new DateTime(2031, 3, 4, 4, 30, 0, DateTimeKind.Utc), history.start_time);
         Assert.Equal("bob", history.oppn!.id);
         Assert.Same(history.oppn, history.creator);
 
-        var challenge = Read((string)Messages.ElementAt(9)[0]);
+        var challenge = Read((string)Messages.ElementAt(11)[0]);
         var session = (NBSession)challenge.data!;
         var bob = (NBUser)challenge.custom_attrs["oppn"]!;
         Assert.Equal(("s2", 11UL, "play", "waiting"), (session.sess_id, session.start_time_timestamp, session.users[challenge.receiver], session.users[bob]));
@@ -72,7 +76,13 @@ public sealed class NotificationReaderTests
         Assert.Equal(SessionResult.WIN, rs.round_scores[reply.receiver].result);
         Assert.Same(reply.receiver, rs.current_initiator);
 
-        var league = (NBLeague)Read((string)Messages.ElementAt(6)[0]).data!;
+        var asked = (NBGiftRequest)Read((string)Messages.ElementAt(4)[0]).data!;
+        Assert.Equal(("g1", 50L, NBGiftRequestDirection.GIFT_REQUEST, "bob"), (asked.request_id, asked.expiry_timestamp, asked.dir, asked.sender!.id));
+        Assert.Equal(2L, Assert.Single(asked.items).attribs["units"]);
+        var given = (NBGiftRequest)Read((string)Messages.ElementAt(5)[0]).data!;
+        Assert.Equal((-1L, NBGiftRequestDirection.GIFT_REPLY, "Bob"), (given.expiry_timestamp, given.dir, given.sender!.attribs["display_name"]));
+
+        var league = (NBLeague)Read((string)Messages.ElementAt(8)[0]).data!;
         Assert.Equal(("7", "Spring", "", 100L, -1L), (league.league_id, league.name, league.description, league.start_time_timestamp, league.remaining_time));
     }
 }

@@ -4,7 +4,8 @@ using Qorvanguard.Game.Ui.Campaign;
 namespace Qorvanguard.Game.Tests.Campaign;
 
 /// <summary>The expedition record read back from a save or a backend item, and the tiles' texts and prices.</summary>
-public sealed class ScoutingRecordTests
+// A host of its own: its texts come from the shipped table, not from one an earlier test loaded.
+public sealed class ScoutingRecordTests : Qorvanguard.Tests.Support.HeadlessTest
 {
     [Theory]
     [InlineData("Node3;1800007200;7200;0", true)]

@@ -3,6 +3,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Ui.Fight;
@@ -137,6 +138,26 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal(healed ? owned.HealthMax : owned.HealthMax / 2, owned.Health);
         Assert.Equal(healed ? 0 : price - 1, wallet.Gems);
         Assert.Equal(!healed, Info.buttonHeal.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_changed_record_rebinds_its_card_with_its_health_and_a_closed_heal_popup_picks_the_healed_fighter_again()
+    {
+        Open(3, ePlayerCharacter.Hathra);
+        var korvath = GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Korvath)!;
+        var card = Info.GetSquadObject(ePlayerCharacter.Korvath)!;
+        korvath.SetHealth(korvath.HealthMax / 2, false);
+        CharacterStatusData.Raise(korvath);
+        Assert.True(card.healthBar!.GameObject.ActiveSelf);
+        Assert.Equal(0.5f, card.healthBar.Value, 0.05f);
+
+        // A card's heal button: that fighter fights and the popup is for the squad; its closing picks the fighter.
+        Info.HealOrReviveFor(ePlayerCharacter.Meliska);
+        Assert.Equal(ePlayerCharacter.Meliska, GameManager.PersistentData.CurrentCharacter);
+        Info.RefreshSquadPool();
+        Assert.Same(Info.GetSquadObject(ePlayerCharacter.Meliska), PanelMenuSquadObject.current);
+        Assert.Equal([false, false, true], Info.squadObjects.Select(c => c.highlighted));
+        Assert.Equal(ePlayerCharacter.Meliska, Info.ShownCharacter);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Qorvanguard.Backend;
 using Qorvanguard.Backend.Services;
 using Qorvanguard.Game.Liveops.Inbox;
 using Qorvanguard.Game.Platform;
@@ -59,13 +60,26 @@ public sealed class InboxTests : SecondShareTestBase
         Inbox.Instance.serverTime.StartStopwatch(at);
     }
 
+    /// <summary>The stand-in with only its first two entries (a gold and a gem gift), so counts and order are the two's.</summary>
+    BackendHost TwoEntryBackend()
+    {
+        var backend = StartBackend();
+        var fixture = JsonNode.Parse(backend.Fixtures.GetText(InboxService.Fixture)!)!.AsObject();
+        var two = new JsonArray();
+        foreach (var entry in fixture["rewardResponseList"]!.AsArray())
+            if ((long)entry!["rwd_id"]! is 9001 or 9002) two.Add(entry.DeepClone());
+        fixture["rewardResponseList"] = two;
+        backend.Fixtures.Set(InboxService.Fixture, fixture.ToJsonString());
+        return backend;
+    }
+
     static Reward Entry(long id, long created = Now - 1000, long expires = Now + 1000, int priority = 0, bool local = false) =>
         new() { rewardId = id, createdTimeStamp = created, expiredTimeStamp = expires, priority = priority, isLocal = local };
 
     [Fact]
     public void Service_entries_are_listed_in_priority_order_and_their_flags_survive_a_restart()
     {
-        StartBackend();
+        TwoEntryBackend();
         var list = Refresh()!;
         Assert.Equal([9002L, 9001L], list.Select(r => r.RewardId));
         Assert.Equal("A gift for taking the field." + Environment.NewLine + "Claim it before it fades.", list[1].Description);
@@ -85,7 +99,7 @@ public sealed class InboxTests : SecondShareTestBase
     [Fact]
     public void Offline_the_entries_of_the_last_good_reply_are_listed()
     {
-        var backend = StartBackend();
+        var backend = TwoEntryBackend();
         Assert.Equal(2, Refresh()!.Count);
         Assert.True(File.Exists(Inbox.filePathServerResponse));
         Assert.DoesNotContain("rwd_name", File.ReadAllText(Inbox.filePathServerResponse), StringComparison.Ordinal);
@@ -97,7 +111,7 @@ public sealed class InboxTests : SecondShareTestBase
     [Fact]
     public void An_unreadable_cache_is_set_aside_and_the_next_good_reply_replaces_it()
     {
-        StartBackend();
+        TwoEntryBackend();
         Refresh();
         File.WriteAllText(Inbox.filePathServerResponse, "not a cipher");
         Restart();
@@ -110,7 +124,7 @@ public sealed class InboxTests : SecondShareTestBase
     [Fact]
     public void A_refused_reply_leaves_the_cached_entries_in_place()
     {
-        var backend = StartBackend();
+        var backend = TwoEntryBackend();
         Refresh();
         var fixture = JsonNode.Parse(backend.Fixtures.GetText(InboxService.Fixture)!)!.AsObject();
         fixture["status"] = "error";

@@ -25,7 +25,8 @@ public sealed class LiveOpsStartupTests : SecondShareTestBase
         Assert.True(((DesktopAdMediationSdk)KXIronSourceManager.Sdk).Consent);
         Assert.NotNull(AdMediationManager.Instance);
         Assert.Equal(16f, AdMediationManager.GetCurrentAgeFromPref());
-        Assert.Equal(2, inbox!.Count);
+        // The stand-in's six unexpired entries (its seventh has expired).
+        Assert.Equal(6, inbox!.Count);
         RunUntil(() => tokens.Count > 0, 10, "the push registration");
         RunUntil(() => AdMediationManager.IsVideoAdAvailable("FreeEnergy"), 120, "a rewarded video");
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
@@ -51,6 +53,44 @@ public sealed class SquadUpgradeTests : SquadFixture
         Seconds(10f);
         Assert.False(Squad.Upgrading);
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_LEVEL") + "  2", Text(Squad.basePanel.labelLevel));
+    }
+
+    [Fact]
+    public void The_level_up_grows_the_new_level_flies_it_onto_the_level_label_which_pulses_and_the_rating_gain_lands_the_same_way()
+    {
+        var basePanel = Squad.basePanel!;
+        var info = Squad.infoPanel!;
+        var (level, flying, rating, gain) = (basePanel.labelLevel!, basePanel.labelLevelUpgrade!, info.labelRating!, info.labelRatingUpgrade!);
+        float flyingMax = 0f, levelMax = 0f, ratingMax = 0f, gainMax = 0f, nearestLevel = float.MaxValue, nearestRating = float.MaxValue;
+        bool tinted = false;
+        Squad.OnButton_AttemptUpgrade();
+        for (int i = 0; i < 300; i++)
+        {
+            Host.RunFrames(1, Dt);
+            if (flying.GameObject.ActiveInHierarchy)
+            {
+                flyingMax = MathF.Max(flyingMax, flying.Transform.LocalScale.X);
+                nearestLevel = MathF.Min(nearestLevel, Vector3.Distance(flying.Transform.Position, level.Transform.Position));
+            }
+            if (gain.GameObject.ActiveInHierarchy && gain.Alpha > 0f)
+            {
+                gainMax = MathF.Max(gainMax, gain.Transform.LocalScale.X);
+                nearestRating = MathF.Min(nearestRating, Vector3.Distance(gain.Transform.Position, rating.Transform.Position));
+            }
+            levelMax = MathF.Max(levelMax, level.Transform.LocalScale.X);
+            ratingMax = MathF.Max(ratingMax, rating.Transform.LocalScale.X);
+            tinted |= rating.Color == SquadInfoPanel.TallyColor;
+        }
+        Assert.False(Squad.Upgrading);
+        Assert.InRange(flyingMax, 0.99f, 1.01f);
+        Assert.True(nearestLevel < 1f, "the level never reached the level label: " + nearestLevel);
+        Assert.InRange(levelMax, 1.4f, 1.5f);
+        Assert.InRange(gainMax, 0.99f, 1.01f);
+        Assert.True(nearestRating < 20f, "the gain never reached the rating: " + nearestRating);
+        Assert.InRange(ratingMax, 1.15f, 1.25f);
+        Assert.True(tinted);
+        Assert.Equal([1f, 1f, Color.White.A], [level.Transform.LocalScale.X, rating.Transform.LocalScale.X, rating.Color.A]);
+        Assert.Equal(Color.White, rating.Color);
     }
 
     [Fact]

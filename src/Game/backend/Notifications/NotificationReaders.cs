@@ -24,7 +24,7 @@ internal static class NotificationReaders
             case "new_completed_session" or "new_completed_challenge": completed = History(m); break;
             case "timer": completed = Timer(m, Required<Dictionary<string, object?>>(raw, "event")); break;
             case "achievements_completed": completed = Achievement(m, Required<Dictionary<string, object?>>(raw, "event")); break;
-            case "friend_request": completed = raw.Map("custom") is { } fc && fc.TryGetValue("from", out var f) && f != null; break;
+            case "friend_request": completed = FriendRequest(m); break;
             default:
                 if (m.type is NBMsgType.MSG_TYPE_GROUP_INVITE or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED
                     or NBMsgType.MSG_TYPE_GROUP_DISSOLVED)
@@ -55,11 +55,42 @@ internal static class NotificationReaders
             case "timer": Timer(m, Required<Dictionary<string, object?>>(envelope, "event")); break;
             case "achievements_completed": Achievement(m, Required<Dictionary<string, object?>>(envelope, "event")); break;
             case "league_completed" or "upcoming_league" or "league_started": League(m, envelope); break;
-            // The gift records are the gifts module's; the message keeps its type and its entries.
-            case "gift_requested": Required<Dictionary<string, object?>>(envelope, "event"); m.type = NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED; break;
-            case "gift_received": Required<Dictionary<string, object?>>(envelope, "event"); m.type = NBMsgType.MSG_TYPE_GIFT_RECEIVED; break;
+            case "gift_requested": m.type = NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED; Gift(m, Required<Dictionary<string, object?>>(envelope, "event"), reply: false); break;
+            case "gift_received": m.type = NBMsgType.MSG_TYPE_GIFT_RECEIVED; Gift(m, Required<Dictionary<string, object?>>(envelope, "event"), reply: true); break;
         }
         return false;
+    }
+
+    /// <summary>A friend request: its sender (identified by the first identity attribute it holds) and its id.</summary>
+    static bool FriendRequest(NBNotificationMessage m)
+    {
+        if (m.raw_msg.Map("custom") is not { } custom || !custom.TryGetValue("from", out var from) || from is null) return false;
+        var attrs = Kind<Dictionary<string, object?>>(from, "from");
+        var sender = new NBUser();
+        sender.update_attribs(new Dictionary<string, object?> { ["attribs"] = attrs.ToDictionary(kv => kv.Key, kv => (object?)NBJson.TextForm(kv.Value)) });
+        NBFriendRequest.Identify(sender);
+        m.data_type = typeof(NBFriendRequest);
+        m.data = new NBFriendRequest { sender = sender, req_id = Required<string>(custom, "req_id") };
+        return true;
+    }
+
+    /// <summary>A gift request someone sent, or the answer to one: its sender (or replier), id, items and expiry.</summary>
+    static void Gift(NBNotificationMessage m, Dictionary<string, object?> e, bool reply)
+    {
+        var from = Required<Dictionary<string, object?>>(e, "from");
+        var sender = new NBUser(Required<string>(from, "mode"), Required<string>(from, "id"));
+        if (from.Map("attribs") is { } a)
+            sender.update_attribs(new Dictionary<string, object?> { ["attribs"] = a.ToDictionary(kv => kv.Key, kv => (object?)NBJson.TextForm(kv.Value)) });
+        var gift = new NBGiftRequest(Required<string>(e, "req_id")) { sender = sender };
+        if (e.TryGetValue("extra", out var extra) && extra != null) gift.items = NBGiftRequest.ReadItems(Kind<List<object?>>(extra, "extra"));
+        if (reply)
+        {
+            gift.dir = NBGiftRequestDirection.GIFT_REPLY;
+            gift.expiry_timestamp = -1;
+        }
+        else if (e.TryGetValue("expiry_time", out var exp) && exp != null) gift.expiry_timestamp = RequiredWhole(Kind<Dictionary<string, object?>>(exp, "expiry_time"), "timestamp");
+        m.data_type = typeof(NBGiftRequest);
+        m.data = gift;
     }
 
     /// <summary>A user object: mode and id (texts), profile scores, other entries text attributes; none when it cannot be read.</summary>

@@ -180,6 +180,13 @@ public sealed class KXPlayerPref
         Debug.Log("Delete Key from KXPlayerPref: " + key);
     }
 
+    public static void DeleteAll()
+    {
+        Load();
+        prefDict!.Clear();
+        Save();
+    }
+
     /// <summary>Forgets the loaded store so the next use reads the file again (tests, a changed data root).</summary>
     internal static void ResetForTests()
     {

@@ -93,6 +93,8 @@ public class AchivementManager : ISaveMapSection
         var services = QORGameServices.Instance.m_gooleServicer;
         services.OnAuthenticat -= OnSignedIn;
         services.OnAuthenticat += OnSignedIn;
+        UIStoreController.OnPurchaseEvent -= ForwardPurchase;
+        UIStoreController.OnPurchaseEvent += ForwardPurchase;
         foreach (var record in m_achivementList)
         {
             var handler = AchievementHandlerBase.Create(record, this);
@@ -101,6 +103,9 @@ public class AchivementManager : ISaveMapSection
         }
         IsInitialized = true;
     }
+
+    /// <summary>The store's completed purchases count as the purchase event.</summary>
+    void ForwardPurchase(UIProduct product, int count) => OnPurchase?.Invoke(product, count);
 
     /// <summary>Reports made before the sign-in were dropped; a sign-in sends every record's progress again.</summary>
     void OnSignedIn(bool success)

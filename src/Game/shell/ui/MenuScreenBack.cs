@@ -15,6 +15,8 @@ public static class MenuScreenBack
     public static bool isStoreConnectOn;
     /// <summary>The daily quests screen is open.</summary>
     public static bool isQuestsActive;
+    /// <summary>The open settings or inbox screen's inner page (help, debug, a read message) takes the back key first; true when it did.</summary>
+    public static Func<bool>? InnerPageBack;
 
     public static event Action? OnQuestsBackEvent;
     /// <summary>The squad screen's back, with the squad state to return to (ALL = 1).</summary>
@@ -57,6 +59,7 @@ public static class MenuScreenBack
     internal static void ResetForTests()
     {
         isHealPoupOn = isEnergyPoupOn = isStoreConnectOn = isQuestsActive = false;
+        InnerPageBack = null;
         OnQuestsBackEvent = null;
         OnSquadBackEvent = null;
         OnStoryBackEvent = null;

@@ -107,6 +107,7 @@ public partial class UIManager
                 else RaiseMenuUITransition(_stateMenuPrev);
                 break;
             case MenuState.SETTINGS or MenuState.INBOX:
+                if (MenuScreenBack.InnerPageBack?.Invoke() == true) break;
                 RestoreScreenEffect();
                 RaiseMenuUITransition(_stateMenuPrev);
                 break;

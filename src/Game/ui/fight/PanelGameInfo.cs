@@ -5,6 +5,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Store.Popups;
 using System.Numerics;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
@@ -55,13 +56,18 @@ public sealed class PanelGameInfo : PanelBase
     public readonly List<PanelMenuSquadEnemyObject> enemies = [];
     public readonly List<PanelMenuSquadSpecialObject> specials = [];
     ScenarioInfoData info;
-    readonly Action<ePlayerCharacter> onCard;
+    readonly Action<ePlayerCharacter> onCard, onHealOrRevive;
     readonly Action<int> onSpecial;
+    readonly Action<PlayerCharacterData> onStatus;
+    readonly Action onHealPopupClosed;
 
     public PanelGameInfo()
     {
         onCard = RaiseSelectChar;
         onSpecial = OnSquadSpecialSelect;
+        onStatus = OnCharacterStatsChanged;
+        onHealOrRevive = HealOrReviveFor;
+        onHealPopupClosed = RefreshSquadPool;
     }
 
     public bool LoadingGameplay => loadingGameplay;
@@ -75,6 +81,9 @@ public sealed class PanelGameInfo : PanelBase
         MenuScreenBack.OnGameInfoBackEvent += OnBack;
         PanelMenuSquadObject.OnSelectChar += onCard;
         PanelMenuSquadSpecialObject.OnGameInfoSpecialSelectEvent += onSpecial;
+        CharacterStatusData.OnCharacterStatusChanged += onStatus;
+        PanelMenuSquad.OnHealOrReviveSelect += onHealOrRevive;
+        PanelPopupHealRevives.OnDisableEvent += onHealPopupClosed;
     }
 
     protected override void DestroyPanel()
@@ -83,6 +92,39 @@ public sealed class PanelGameInfo : PanelBase
         MenuScreenBack.OnGameInfoBackEvent -= OnBack;
         PanelMenuSquadObject.OnSelectChar -= onCard;
         PanelMenuSquadSpecialObject.OnGameInfoSpecialSelectEvent -= onSpecial;
+        CharacterStatusData.OnCharacterStatusChanged -= onStatus;
+        PanelMenuSquad.OnHealOrReviveSelect -= onHealOrRevive;
+        PanelPopupHealRevives.OnDisableEvent -= onHealPopupClosed;
+    }
+
+    // ---- keeping the cards current ----
+
+    /// <summary>A character's record changed (health, status): its card is bound again, with its health where the mode shows it.</summary>
+    public void OnCharacterStatsChanged(PlayerCharacterData character)
+    {
+        if (GetSquadObject(character.CharID) is not { } card) return;
+        card.InitSquad(character.CharID, GameManager.PlayerData?.GetCharacter(character.CharID) is not null, true);
+        if (GameManager.PersistentData.CurrentGameMode is eGameMode.STORY or eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)
+            card.ShowHealth(true, false, false, false);
+        card.MakeEnabled();
+    }
+
+    /// <summary>A card's heal or revive button: that character fights, and the popup offers the whole squad.</summary>
+    public void HealOrReviveFor(ePlayerCharacter character)
+    {
+        if (!GameObject.ActiveInHierarchy || InTransition) return;
+        GameManager.PersistentData.CurrentCharacter = character;
+        UIManager.Instance?.ShowHealRevive([.. GameManager.PersistentData.CurrentCharacters.Where(c => c != ePlayerCharacter.None)]);
+    }
+
+    /// <summary>The heal and revive popup has closed: the fighter's card is picked again and the others lose their highlight.</summary>
+    public void RefreshSquadPool()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        var current = GameManager.PersistentData.CurrentCharacter;
+        GetSquadObject(current)?.StartFight();
+        foreach (var card in squadObjects)
+            if (card && card.CharID != current) card.HighlightSquad(false, false, true);
     }
 
     protected override void OnDestroy()

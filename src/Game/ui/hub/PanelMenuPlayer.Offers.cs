@@ -215,24 +215,17 @@ public sealed partial class PanelMenuPlayer
     public void RefreshInbox() =>
         Inbox.RefreshServerInboxData((_, _) => Inbox.GetRewardList(OnRewardListDownload), true, Localization.Language, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
 
-    /// <summary>Claimable entries are counted and marked visited; the badge adds the entries still unvisited.</summary>
+    /// <summary>The rewards among the entries (not plain messages) are counted and marked visited; the badge adds the entries still unvisited.</summary>
     public void OnRewardListDownload(List<Reward>? list)
     {
         if (list is null) return;
-        int claimable = 0;
-        foreach (var entry in list)
-        {
-            if (!IsClaimable(entry)) continue;
-            entry.SetIsRewardVisited(true);
-            claimable++;
-        }
+        var claimable = list.ToUIMessages(true);
+        foreach (var entry in claimable) entry.kxReward?.SetIsRewardVisited(true);
         int unvisited = 0;
         foreach (var entry in list) if (!entry.IsRewardVisited()) unvisited++;
-        if (GameManager.LpnManager is { } lpn) lpn.InboxCliamCnt = claimable;
-        SetInbox(claimable + unvisited);
+        if (GameManager.LpnManager is { } lpn) lpn.InboxCliamCnt = claimable.Count;
+        SetInbox(claimable.Count + unvisited);
     }
-
-    static bool IsClaimable(Reward entry) => !entry.IsExpired && !string.IsNullOrEmpty(entry.RewardData);
 
     public void SetInbox(int count)
     {

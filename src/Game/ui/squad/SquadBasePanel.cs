@@ -226,13 +226,25 @@ public sealed class SquadBasePanel : SquadPanel
             labelLevelUpgrade.Text = text;
             labelLevelUpgrade.Alpha = 1f;
             labelLevelUpgrade.Transform.LocalPosition = new Vector3(0f, 32f, 0f);
+            labelLevelUpgrade.Transform.LocalScale = Vector3.One * 0.1f;
         }
+        SquadTween.Scale(labelLevelUpgrade, 1f, T(skipUpgrade, 0f, 0.25f));
         yield return WaitSeconds.For(T(skipUpgrade, 0.2f, 0.75f));
-        SquadTween.Fade(labelLevelUpgrade, 0f, T(skipUpgrade, 0.1f, 0.25f));
-        yield return WaitSeconds.For(T(skipUpgrade, 0.1f, 0.25f));
+        // The new level flies onto the level label, shrinking and fading as it lands.
+        float fly = T(skipUpgrade, 0.1f, 0.25f);
+        SquadTween.MoveOnto(labelLevelUpgrade, labelLevel, fly);
+        SquadTween.Scale(labelLevelUpgrade, 0.1f, fly);
+        SquadTween.Fade(labelLevelUpgrade, 0f, fly);
+        yield return WaitSeconds.For(fly);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
-        if (labelLevel is not null) labelLevel.Text = text;
-        yield return WaitSeconds.For(T(skipUpgrade, 0.05f, 0.125f));
+        float pulse = T(skipUpgrade, 0.05f, 0.125f);
+        if (labelLevel is not null)
+        {
+            labelLevel.Text = text;
+            labelLevel.Transform.LocalScale = Vector3.One * 1.5f;
+        }
+        SquadTween.Scale(labelLevel, 1f, pulse);
+        yield return WaitSeconds.For(pulse);
         SquadTween.Show(labelLevelUpgrade, false);
         int count = squadData.StatData?.Specials.Count ?? 0;
         for (int i = 0; i < count && i < specials.Count; i++)

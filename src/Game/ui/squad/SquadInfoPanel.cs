@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -149,13 +150,25 @@ public sealed class SquadInfoPanel : SquadPanel
             labelRatingUpgrade.GameObject.SetActive(true);
             labelRatingUpgrade.Text = "+" + (newR - oldR).ToString(CultureInfo.InvariantCulture);
             labelRatingUpgrade.Alpha = 1f;
+            labelRatingUpgrade.Transform.LocalPosition = new Vector3(0f, 32f, 0f);
+            labelRatingUpgrade.Transform.LocalScale = Vector3.One * 0.1f;
         }
+        SquadTween.Scale(labelRatingUpgrade, 1f, T(skipUpgrade, 0.05f, 0.25f));
         yield return WaitSeconds.For(T(skipUpgrade, 0.15f, 0.75f));
+        // The gain flies onto the rating, shrinking and fading as it lands.
         float d = T(skipUpgrade, 0.05f, 0.25f);
+        SquadTween.MoveOnto(labelRatingUpgrade, labelRating, d);
+        SquadTween.Scale(labelRatingUpgrade, 0.1f, d);
         SquadTween.Fade(labelRatingUpgrade, 0f, d);
         yield return WaitSeconds.For(d);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
-        if (labelRating is not null) labelRating.Color = TallyColor;
+        if (labelRating is not null)
+        {
+            labelRating.Color = TallyColor;
+            labelRating.Transform.LocalScale = Vector3.One * 1.25f;
+        }
+        SquadTween.Scale(labelRating, 1f, T(skipUpgrade, 0.05f, 0.125f));
+        SquadTween.Tint(labelRating, Color.White, T(skipUpgrade, 0.075f, 0.25f));
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         while (shown < newR && rate > 0f)
         {
@@ -164,11 +177,7 @@ public sealed class SquadInfoPanel : SquadPanel
             yield return null;
         }
         AudioManager.Instance?.StopAudio(eAudioSource.UI_STATE);
-        if (labelRating is not null)
-        {
-            labelRating.Text = ((int)newR).ToString(CultureInfo.InvariantCulture);
-            labelRating.Color = Color.White;
-        }
+        if (labelRating is not null) labelRating.Text = ((int)newR).ToString(CultureInfo.InvariantCulture);
         yield return WaitSeconds.For(T(skipUpgrade, 0.1f, 0.5f));
     }
 
@@ -176,12 +185,14 @@ public sealed class SquadInfoPanel : SquadPanel
     {
         float delay = T(skipUpgrade, 0.1f, 0.5f);
         if (squadData.StatData is not { } s) yield break;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         for (int i = 0; i < 4; i++)
         {
             var (lo, hi) = Bounds(i, false);
             Bar(i)?.UpgradeStat(Value(s, i), lo, hi, squadData.Level, squadData.LevelMax, skipUpgrade);
             yield return WaitSeconds.For(delay);
         }
+        AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, delay);
         SquadTween.Show(labelRatingUpgrade, false);
         yield return WaitSeconds.For(delay);
     }

@@ -214,6 +214,109 @@ public sealed class HomeStripsTests : ShellTest
         Assert.Equal(1, strip.GetComponentsInChildren<PanelMenuHomeDailyRewardObject>().Count(t => !t.IsDestroyed));
     }
 
+    // Set A: a started quest paying gems, a started one paying a silver chest, and one not started.
+    const string QuestDefinitions = """
+    {"QuestSetData":[
+      {"Key":"A","NextSetKey":"A","Quests":[
+        {"Key":"gems","Description":"Win a fight","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":99,"Objectives":[{"Conditions":[{"Action":1,"Amount":2,"EnemyCharacter":110}]}]}],
+         "RewardData":[{"ChestType":-1,"Rewards":[{"Type":4,"Subtype":-1,"Count":50}]}]},
+        {"Key":"chest","Description":"Kill a foe","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":99,"Objectives":[{"Conditions":[{"Action":1,"Amount":1,"EnemyCharacter":110}]}]}],
+         "RewardData":[{"ChestType":1,"Rewards":[]}]},
+        {"Key":"later","Description":"Later","State":1,"LevelObjectives":[{"MinLevel":0,"MaxLevel":99,"Objectives":[{"Conditions":[{"Action":1,"Amount":1,"EnemyCharacter":110}]}]}],
+         "RewardData":[{"ChestType":1,"Rewards":[]}]}]}],
+     "Config":{"InitialSetKey":"A","DisplayQuestNumber":3,"AvailableSkips":3,"SkipResetDuration":600}}
+    """;
+
+    [Fact]
+    public void Quest_tiles_show_the_started_quests_up_to_the_shown_number_else_the_quests_available_tile_and_a_tap_goes_or_claims()
+    {
+        var strip = RewardStrip();
+        var navigations = new List<(PanelMenuNavigation.NavigationState, PanelMenuNavigation.NavigationSubState)>();
+        PanelMenuNavigation.OnAttemptNavigationEvent += Went;
+        int limit = DailyQuestSystem.QuestsToDisplay;
+        try
+        {
+            DailyQuestSystem.ResetForTests();
+            strip.LoadQuestRewards();
+            var available = Assert.Single(strip.questRewardPanelList);
+            Assert.Equal((PanelHomeRewardObject.State.DEFAULT, "Quests Available", "book2", PanelHomeRewardObject.DefaultKind),
+                (available.CurrentState, available.infoText!.Text, available.m_RewardSprite!.SpriteName, available.Background));
+            Assert.False(available.bar!.GameObject.ActiveSelf);
+            available.OnButton_Select();
+            Assert.Equal([(PanelMenuNavigation.NavigationState.STORY, PanelMenuNavigation.NavigationSubState.STORY_QUESTS)], navigations);
+
+            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+            DailyQuestSystem.Instance!.LoadSaveData("");
+            foreach (var q in DailyQuestSystem.Instance.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+            strip = RewardStrip();
+            DailyQuestSystem.QuestsToDisplay = 1;
+            strip.LoadQuestRewards();
+            var gems = Assert.Single(strip.questRewardPanelList);
+            Assert.Equal(("gems", PanelHomeRewardObject.State.RUNNING, PanelHomeRewardObject.GemKind), (gems.QuestShown!.QuestKey, gems.CurrentState, gems.Background));
+            Assert.True(gems.bar!.GameObject.ActiveSelf && gems.m_RewardTexture!.GameObject.ActiveSelf);
+            Assert.False(gems.m_RewardSprite!.GameObject.ActiveSelf);
+
+            DailyQuestSystem.QuestsToDisplay = 3;
+            strip = RewardStrip();
+            strip.LoadQuestRewards();
+            Assert.Equal(["gems", "chest"], strip.questRewardPanelList.Select(t => t.QuestShown!.QuestKey));
+            Assert.Equal(PanelHomeRewardObject.ChestKind, strip.questRewardPanelList[1].Background);
+
+            // A finished quest waits to be claimed: its tile claims it.
+            var chest = strip.questRewardPanelList[1];
+            chest.QuestShown!.Claim();
+            chest.Enable(chest.QuestShown);
+            Assert.Equal(PanelHomeRewardObject.State.READY, chest.CurrentState);
+            var claimed = new List<string>();
+            DailyQuestSystem.OnQuestClaimEvent += Claimed;
+            try { chest.OnButton_Select(); }
+            finally { DailyQuestSystem.OnQuestClaimEvent -= Claimed; }
+            Assert.Equal(["chest"], claimed);
+            Assert.Single(navigations);
+
+            void Claimed(KX_Quest<QuestData> q) => claimed.Add(q.QuestKey);
+        }
+        finally
+        {
+            PanelMenuNavigation.OnAttemptNavigationEvent -= Went;
+            DailyQuestSystem.QuestsToDisplay = limit;
+            DailyQuestSystem.ResetForTests();
+        }
+
+        void Went(PanelMenuNavigation.NavigationState state, PanelMenuNavigation.NavigationSubState sub) => navigations.Add((state, sub));
+    }
+
+    [Fact]
+    public void The_defence_income_tile_shows_only_while_the_income_waits_and_collecting_credits_it_once_and_restarts_the_period()
+    {
+        var squad = new Game.Versus.PvpPlayerData(true);
+        PanelMenuHomeDefenseRewardObject.Squad = () => squad;
+        var strip = RewardStrip();
+        strip.LoadDefenseRewards();
+        var view = Assert.Single(strip.defenseRewardPanelList);
+        Assert.Equal((PanelHomeRewardObject.State.DEFAULT, false), (view.CurrentState, view.labelAmount!.GameObject.ActiveSelf));
+
+        var income = squad.SquadIncomeObj!;
+        income.Generator.Load("0^8;10^8;250^8;100^8;200^8;2^8;" + Game.Versus.SquadIncome.VersusTag + "^8;");
+        income.State = Game.Versus.eCoinGenerationStates.Claim;
+        strip = RewardStrip();
+        strip.LoadDefenseRewards();
+        Assert.Equal([PanelHomeRewardObject.State.READY, PanelHomeRewardObject.State.DEFAULT], strip.defenseRewardPanelList.Select(t => t.CurrentState));
+        var ready = strip.defenseRewardPanelList[0];
+        Assert.True(ready.labelAmount!.GameObject.ActiveSelf);
+        Assert.Equal(PanelHomeRewardObject.GoldKind, ready.Background);
+
+        var player = GameManager.PlayerData!;
+        long gold = player.Wallet.Gold;
+        double scores = player.ProfileScores.x4;
+        ready.OnButton_Select();
+        Assert.Equal(gold + 250, player.Wallet.Gold);
+        Assert.Equal(scores + 250, player.ProfileScores.x4);
+        // An empty squad earns nothing: the new period has nothing to collect.
+        ready.CollectReward();
+        Assert.Equal(gold + 250, player.Wallet.Gold);
+    }
+
     [Fact]
     public void The_scout_widget_shows_the_four_expeditions_that_end_first_and_the_daily_widget_follows_the_unlock()
     {

@@ -31,6 +31,48 @@ public sealed class TerritoryMapTests : MenuWorldFixture
     public void AWallsName_NamesItsNeighbour_ByTheSecondCharacterOfItsThirdPart(string name, eTerritories neighbour) =>
         Assert.Equal(neighbour, Qorvanguard.Game.World.Territory.NeighbourOf(name));
 
+    sealed class SeenPopup : IBuffSelectionPopup
+    {
+        public readonly List<(string Title, eTerritories Territory)> Shown = [];
+        public void Show(string title, IReadOnlyList<Buff> buffs, eTerritories territory, Action<eTerritories, Buff> onSelect) => Shown.Add((title, territory));
+        public void Refresh() { }
+        public void Close() { }
+    }
+
+    [Fact]
+    public void AnInfoWidget_OpensItsTerritorysStoryPage_OrItsBuffChoices_AndGoesWithTheController()
+    {
+        var go = new GameObject("Info");
+        var info = go.AddComponent<TerritoryInfo>();
+        info.Territory = eTerritories.Territory_3;
+        Map.territoryInfoList.Add(go);
+        var went = new List<(Nav, Sub)>();
+        var popup = new SeenPopup();
+        BuffManager.PopupFactory = () => popup;
+        PanelMenuNavigation.OnAttemptNavigationEvent += Went;
+        try
+        {
+            info.TerritoryClicked();
+            Assert.Equal(eTerritories.Territory_3, PanelMenuNavigation.m_SelectedTerritory);
+            Assert.Equal([(Nav.STORY, Sub.STORY_CAMPAIGN)], went);
+            info.TerritoryProtectionClicked();
+            info.IncomeBoosterClicked();
+            Assert.Equal([("k_story_mission_hireprotection", eTerritories.Territory_3), ("k_story_mission_hirecog", eTerritories.Territory_3)], popup.Shown);
+        }
+        finally
+        {
+            PanelMenuNavigation.OnAttemptNavigationEvent -= Went;
+            BuffManager.PopupFactory = null;
+        }
+        var map = Map;
+        EngineObject.Destroy(map);
+        Seconds(0.1f);
+        Assert.True(go.IsDestroyed);
+        Assert.Empty(map.territoryInfoList);
+
+        void Went(Nav state, Sub sub) => went.Add((state, sub));
+    }
+
     [Fact]
     public void TheMap_HasEightTerritories_SortedById_EachWithAWallPerNeighbourOnBothSides()
     {

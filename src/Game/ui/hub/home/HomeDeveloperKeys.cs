@@ -10,7 +10,8 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// <summary>
 /// A developer key of debug builds on HOME: H stocks the home strips, so they can be seen before the scouting and
 /// calendar screens feed them: the player reaches the scouting level, two owned fighters go scouting (one back in
-/// seconds, one in an hour and a half), and a three-day calendar with its first reward unlocked stands in. G scripts
+/// seconds, one in an hour and a half), and a three-day calendar with its first reward unlocked stands in. Q adds the
+/// strip's quest and defence tiles, which its own load sequence leaves out. G scripts
 /// the desktop games service's next sign-in as a success and signs in, so its achievements screen can open.
 /// </summary>
 public sealed class HomeDeveloperKeys : GameBehaviour
@@ -22,6 +23,11 @@ public sealed class HomeDeveloperKeys : GameBehaviour
         if (!App.IsDebugBuild || UIManager.StateMenu != UIManager.MenuState.HOME || Input.Shift) return;
         if (Input.KeyDown(Key.H)) Stock();
         else if (Input.KeyDown(Key.G)) SignInGamesService();
+        else if (Input.KeyDown(Key.Q) && home?.homeRewards is { } strip)
+        {
+            strip.LoadQuestRewards();
+            strip.LoadDefenseRewards();
+        }
     }
 
     public static void SignInGamesService()

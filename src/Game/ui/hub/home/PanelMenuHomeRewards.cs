@@ -29,6 +29,8 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
     public GameObject? title;
     public readonly List<PanelMenuHomeScoutingRewardObject> scoutingRewardPanelList = [];
     public readonly List<PanelMenuHomeDailyRewardObject> dailyRewardPanelList = [];
+    public readonly List<PanelMenuHomeQuestRewardObject> questRewardPanelList = [];
+    public readonly List<PanelMenuHomeDefenseRewardObject> defenseRewardPanelList = [];
     UITable? rewardGrid;
     bool subscribed;
 
@@ -58,8 +60,12 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
     {
         foreach (var t in scoutingRewardPanelList) Destroy(t.GameObject);
         foreach (var t in dailyRewardPanelList) Destroy(t.GameObject);
+        foreach (var t in questRewardPanelList) Destroy(t.GameObject);
+        foreach (var t in defenseRewardPanelList) Destroy(t.GameObject);
         scoutingRewardPanelList.Clear();
         dailyRewardPanelList.Clear();
+        questRewardPanelList.Clear();
+        defenseRewardPanelList.Clear();
     }
 
     IEnumerator DelayedLoad()
@@ -84,7 +90,7 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
     public void RepositionGrid()
     {
         rewardGrid?.Reposition();
-        title?.SetActive(scoutingRewardPanelList.Count + dailyRewardPanelList.Count > 0);
+        title?.SetActive(scoutingRewardPanelList.Count + dailyRewardPanelList.Count + questRewardPanelList.Count + defenseRewardPanelList.Count > 0);
     }
 
     void DisableRewardObject(PanelHomeRewardObject tile)
@@ -184,6 +190,62 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
         return list;
     }
 
+    // ---- quests and defence (operations of the strip; its own load sequence runs neither) ----
+
+    /// <summary>A tile per started daily quest, up to the number shown; without one, the quests-available tile.</summary>
+    public void LoadQuestRewards()
+    {
+        int limit = DailyQuestSystem.QuestsToDisplay;
+        if (limit > 0 && DailyQuestSystem.Instance is { } quests)
+        {
+            foreach (var quest in quests.LoadedQuests)
+            {
+                if (questRewardPanelList.Count >= limit) break;
+                if (quest.State != KX_Quest<QuestData>.eState.STARTED || NewTile<PanelMenuHomeQuestRewardObject>(PanelMenuHomeQuestRewardObject.Template) is not { } tile) continue;
+                tile.Enable(quest);
+                questRewardPanelList.Add(tile);
+            }
+            if (questRewardPanelList.Count > 0)
+            {
+                RepositionGrid();
+                return;
+            }
+        }
+        if (NewTile<PanelMenuHomeQuestRewardObject>(PanelMenuHomeQuestRewardObject.Template) is { } available)
+        {
+            available.Enable(null);
+            questRewardPanelList.Add(available);
+        }
+        RepositionGrid();
+    }
+
+    /// <summary>The income tile when the versus squad's income waits to be claimed, and always the way to the defence.</summary>
+    public void LoadDefenseRewards()
+    {
+        if (PanelMenuHomeDefenseRewardObject.Squad()?.SquadIncomeObj is { State: Versus.eCoinGenerationStates.Claim }
+            && NewTile<PanelMenuHomeDefenseRewardObject>(PanelMenuHomeDefenseRewardObject.Template) is { } ready)
+        {
+            ready.Init();
+            defenseRewardPanelList.Add(ready);
+        }
+        if (NewTile<PanelMenuHomeDefenseRewardObject>(PanelMenuHomeDefenseRewardObject.Template) is { } tile)
+        {
+            tile.SetDefault();
+            defenseRewardPanelList.Add(tile);
+        }
+        RepositionGrid();
+    }
+
+    T? NewTile<T>(string path) where T : Component
+    {
+        if (Resources.Load<GameObject>(path) is not { } template)
+        {
+            EngineLog.Error("No " + typeof(T).Name + "!");
+            return null;
+        }
+        return Instantiate(template, GameObject.Transform).GetComponent<T>();
+    }
+
     // ---- scouting ----
 
     public void LoadScoutingRewards()
@@ -214,20 +276,13 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
         RepositionGrid();
     }
 
-    PanelMenuHomeScoutingRewardObject? NewTile()
-    {
-        if (Resources.Load<GameObject>(PanelMenuHomeScoutingRewardObject.Template) is not { } template)
-        {
-            EngineLog.Error("No PanelMenuHomeScoutingRewardObject!");
-            return null;
-        }
-        return Instantiate(template, GameObject.Transform).GetComponent<PanelMenuHomeScoutingRewardObject>();
-    }
+    PanelMenuHomeScoutingRewardObject? NewTile() => NewTile<PanelMenuHomeScoutingRewardObject>(PanelMenuHomeScoutingRewardObject.Template);
 
     internal static void ResetForTests()
     {
         OnAttemptDisable = null;
         RefreshScoutingNode = static node => Campaign.PanelMenuScouting.Instance?.RefreshNode(node);
         PanelMenuHomeScoutingRewardObject.isNewScouting = Campaign.PanelMenuScouting.isNewScouting;
+        PanelMenuHomeDefenseRewardObject.ResetForTests();
     }
 }

@@ -1,0 +1,213 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Account;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Platform.Utilities;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Variables;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using State = Qorvanguard.Game.Ui.Hub.PanelMenuSettings.eSettingsState;
+
+namespace Qorvanguard.Game.Tests.Shell.Hub;
+
+/// <summary>
+/// The settings screen opened from the header of the loaded menu: its pages and the tab strip, the blood setting
+/// across a restart, the links, the copied identity text, the debug sliders and the delete-account request to the
+/// stand-in on loopback.
+/// </summary>
+[Trait("Category", "SettingsInbox")]
+public sealed class SettingsScreenTests : HeaderScreenTest
+{
+    public SettingsScreenTests()
+    {
+        PanelMenuSettings.ResetForTests();
+        PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuSettings.ResetForTests();
+        PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
+        base.Dispose();
+    }
+
+    PanelMenuSettings OpenFromHeader(Func<string, string?>? variables = null)
+    {
+        Assert.Empty(UILayout.Check("Prefabs/UI/Menu/PanelMenuSettings"));
+        if (variables is not null) PanelMenuSettings.Variable = variables;
+        LoadMenu();
+        Click(UIPanelId.MenuPlayer, "Top/SettingsButton");
+        Host.RunFrames(20);
+        Assert.Equal(UIManager.MenuState.SETTINGS, UIManager.StateMenu);
+        var settings = (PanelMenuSettings)ui.GetPanel(UIManager.MenuState.SETTINGS)!;
+        Assert.True(settings.GameObject.ActiveSelf);
+        return settings;
+    }
+
+    static bool Shown(PanelMenuSettings s, string page) => s.Transform.Find(page)!.GameObject.ActiveSelf;
+
+    [Fact]
+    public void Tabs_and_inner_pages_switch_the_shown_page_a_tab_the_strip_lacks_changes_nothing_and_reopening_keeps_the_page()
+    {
+        var settings = OpenFromHeader();
+        Assert.Equal(State.SETTINGS, settings.State);
+        Assert.True(Shown(settings, "Settings"));
+        Assert.Equal(["Settings", "Support", "About"], settings.subNavigation!.Tabs.Select(t => t.labelNav!.Text));
+
+        Assert.True(UIEvents.Send(settings.subNavigation.Tabs[1].GameObject, UIEvents.Click));
+        Host.RunFrames(5);
+        Assert.Equal(State.SUPPORT, settings.State);
+        Assert.True(Shown(settings, "Support"));
+        Assert.False(Shown(settings, "Settings"));
+
+        // Indexes past the three tabs, from the strip or raised directly, are ignored.
+        foreach (int index in new[] { 3, 4, 7 }) PanelMenuSettings.RaiseSettingsSubNavigation(PanelMenuSettings.GetSubNavigationState(index));
+        Assert.Equal(State.SUPPORT, settings.State);
+
+        // The help and debug pages have no tab: the strip hides instead of being asked for one.
+        settings.ChangeState(State.SETTINGS);
+        Click(UIPanelId.MenuSettings, "Settings/Left/HelpPages");
+        Assert.Equal(State.HELP, settings.State);
+        Assert.True(Shown(settings, "Help"));
+        Assert.False(settings.subNavigation.GameObject.ActiveSelf);
+        Back();
+        Assert.Equal(State.SETTINGS, settings.State);
+        Assert.Equal(UIManager.MenuState.SETTINGS, UIManager.StateMenu);
+        Assert.True(settings.subNavigation.GameObject.ActiveSelf);
+        settings.ChangeState(State.DEBUG);
+        Assert.True(Shown(settings, "Debug"));
+        settings.ChangeState(State.ABOUT);
+        Assert.False(Shown(settings, "Debug"));
+
+        Back();
+        Assert.NotEqual(UIManager.MenuState.SETTINGS, UIManager.StateMenu);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Click(UIPanelId.MenuPlayer, "Top/SettingsButton");
+        Host.RunFrames(20);
+        Assert.Equal(State.ABOUT, settings.State);
+        Assert.True(Shown(settings, "About"));
+        Assert.Single(settings.subNavigation.Tabs, t => t.Marked);
+    }
+
+    [Fact]
+    public void Blood_is_off_on_a_fresh_install_and_the_choice_outlives_a_restart()
+    {
+        Assert.False(Prefs.HasKey(PanelMenuSettings.BloodPref));
+        var settings = OpenFromHeader();
+        Assert.True(settings.NoBlood);
+        Assert.False(settings.toggleVFX!.IsOn);
+        Click(UIPanelId.MenuSettings, "Settings/Left/Blood/Switch");
+        Assert.True(settings.toggleVFX.IsOn);
+        Back();
+        Assert.Equal(0, Prefs.GetInt(PanelMenuSettings.BloodPref, -1));
+
+        // A new launch reads the stored preference file.
+        Prefs.Reload();
+        Assert.Equal(0, Prefs.GetInt(PanelMenuSettings.BloodPref, -1));
+        var again = UILayout.Load("Prefabs/UI/Menu/PanelMenuSettings")!;
+        var fresh = EngineObject.Instantiate(again, UIRoot.All[0].Transform).GetComponent<PanelMenuSettings>()!;
+        fresh.Initialize(true);
+        Assert.False(fresh.NoBlood);
+        fresh.Enable(true);
+        Host.RunFrames(2);
+        Assert.True(fresh.toggleVFX!.IsOn);
+    }
+
+    [Theory]
+    [InlineData("id-7", "nb-1", "Ysolde", "clan-9", "1.2.3", "Device ID - id-7\nNB ID - nb-1\nUserName - Ysolde\nClan ID - clan-9\nBuild Version - 1.2.3")]
+    [InlineData("", null, "Brann", "", "0.1.0", "Device ID - NA\nNB ID - NA\nUserName - Brann\nClan ID - \nBuild Version - 0.1.0")]
+    public void The_copied_identity_has_five_lines_with_NA_for_missing_ids_and_no_final_line_break(string device, string? backend, string user, string clan, string version, string text)
+    {
+        Assert.Equal(text, PanelMenuSettings.IdentityText(device, backend, user, clan, version));
+    }
+
+    [Fact]
+    public void The_copy_button_puts_the_identity_on_the_clipboard_and_says_so()
+    {
+        var settings = OpenFromHeader();
+        settings.OnButtonDUIDCopyToClipboard();
+        var lines = App.Clipboard.Split('\n');
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith("Device ID - ", lines[0]);
+        Assert.Equal("Build Version - " + App.Version, lines[4]);
+        Assert.Contains("Copied to the clipboard", FloatingText.Shown);
+        // Offline there is no backend id or user name to show, and no copy button.
+        Assert.False(settings.buttonCopy!.ActiveSelf);
+        Assert.False(settings.userInfo!.Transform.Find("nb_id")!.GameObject.ActiveSelf);
+        Assert.True(settings.userInfo.Transform.Find("kx_device_id")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Link_addresses_from_the_game_variables_open_only_when_they_are_web_addresses()
+    {
+        var settings = OpenFromHeader(name => name switch
+        {
+            "LINK_HELP" => "javascript:alert(1)",
+            "LINK_SUPPORT" => "https://support.example.org/ticket",
+            "LINK_HOME" => "file:///etc/passwd",
+            "LINK_YOUTUBE" => "",
+            _ => null,
+        });
+        settings.OnButton_Help();
+        settings.OnButton_Support();
+        settings.OnButton_KXHome();
+        settings.OnButton_KXYoutube();
+        settings.OnButton_Select3();
+        Assert.Equal(["https://support.example.org/ticket", "https://social.qorvanguard.example/youtube", PanelMenuEula.LegalHost + "/privacy-policy/"], Opened);
+        Assert.Equal("https://support.example.org/ticket", settings.labelSupport!.Text);
+    }
+
+    [Fact]
+    public void Debug_sliders_clamp_to_level_one_and_the_trophy_floor_and_lowering_the_territory_level_captures_nothing()
+    {
+        var settings = OpenFromHeader();
+        BalanceData.GameVariables ??= new GameVariables();
+        BalanceData.GameVariables.PlayerData.MIN_TROPHIES = 200;
+        BalanceData.GameVariables.PlayerData.MAX_TROPHIES = 10000;
+        settings.ChangeState(State.DEBUG);
+        var player = GameManager.PlayerData!;
+        player.SetLevel(4);
+
+        settings.sliderExperience!.Slide(0f);
+        Assert.Equal(1, player.Level);
+        Assert.Equal(0.1f, settings.sliderExperience.value, 3);
+        Assert.Equal("LEVEL 1", settings.labelLevel!.Text);
+        settings.sliderExperience.Slide(0.55f);
+        Assert.Equal(6, player.Level);
+
+        settings.sliderTrophies!.Slide(0.001f);
+        Assert.Equal(200, player.Trophies);
+        Assert.Equal(0.02f, settings.sliderTrophies.value, 3);
+        Assert.Equal("TROPHIES: 200", settings.labelTrophies!.Text);
+
+        int held = player.TerritoryLevel;
+        settings.sliderTerritory!.Slide(0f);
+        Assert.Equal(held, player.TerritoryLevel);
+    }
+
+    [Fact]
+    public async Task Delete_account_opens_the_stand_in_page_with_ids_only_and_no_social_token()
+    {
+        var backend = StartCatalogueBackend();
+        var reply = System.Text.Json.Nodes.JsonNode.Parse(backend.Fixtures.GetText(Qorvanguard.Backend.Services.GameVariablesService.Fixture)!)!.AsObject();
+        reply["gameVariables"]![AccountInfo.EnableVariable] = "true";
+        backend.Fixtures.Set(Qorvanguard.Backend.Services.GameVariablesService.Fixture, reply.ToJsonString());
+        InitializeGameBalancing();
+        PluginsManager.hasInitilized = true;
+        PluginsManager.gameId = "qorvanguard-android";
+        var settings = OpenFromHeader();
+        Assert.True(settings.objDeleteAccount!.ActiveSelf);
+        Qorvanguard.Game.Liveops.Social.FacebookController.Instance.m_AccessToken = "secret-token";
+        settings.OnDeleteAccountPressed();
+        var url = Assert.Single(Opened);
+        Assert.StartsWith(backend.BaseUrl + "/deactivateAccount/?data=", url);
+        var payload = CryptoUtil.DecryptData(Uri.UnescapeDataString(url[(url.IndexOf("data=", StringComparison.Ordinal) + 5)..]))!;
+        Assert.DoesNotContain("secret-token", payload);
+        using var http = new HttpClient();
+        var page = await http.GetAsync(url);
+        Assert.True(page.IsSuccessStatusCode);
+        Assert.Contains("has been received", await page.Content.ReadAsStringAsync());
+    }
+}
