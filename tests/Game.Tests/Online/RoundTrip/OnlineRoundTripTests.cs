@@ -253,7 +253,9 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
             StartRun(device);
             UntilSettled("the account's first start");
             Assert.False(GameManager.IsLocalProfile);
-            // The trade spends cards the account's inventory holds: both starters' pushes have their answers.
+            // The trade comes once the account's own start-up is through (the menu shows then) and spends cards the
+            // account's inventory holds: both starters' pushes have their answers.
+            Until(() => AsyncQORUserInventory.Instance is { bSessionStarted: true } && !KX_AsyncMultiplayer.IsBusy, "the account's start-up completion");
             Until(() => KX_AsyncMultiplayer.Instance?.UserInv is { } held && held.GetItem(PlayerData.InventoryName(a))?.quantity == 1
                 && held.GetItem(PlayerData.InventoryName(b))?.quantity == 1, "the starters in the account's inventory");
         }
