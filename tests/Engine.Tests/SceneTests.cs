@@ -161,6 +161,18 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void StagedBuild_OnAFixedFrameTime_IsInAtOnceWhateverTheMachinesSpeed()
+    {
+        // The test host runs on a fixed frame time.
+        Assert.Equal(double.PositiveInfinity, Scenes.StageBudgetMs);
+        Scenes.RegisterStaged("World", 5, ThreeStages);
+        var op = Scenes.LoadAsync("World");
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.Contains("Map.Start", Events.Log);
+    }
+
+    [Fact]
     public void StagedBuild_WithinItsBudget_IsInInOneFrameLikeAnInstantOne()
     {
         Scenes.RegisterStaged("World", 5, ThreeStages);

@@ -34,6 +34,29 @@ public static class FriendRoutes
             for (int step = 1; step <= 2; step++) Befriend(tx, accounts[i], accounts[(i + step) % accounts.Count]);
     }
 
+    /// <summary>
+    /// The test double's greeting of a new account: a friend request from the first fixture player, a gift request
+    /// from the second and a gift (one card unit, credited) from the third, each with its message.
+    /// </summary>
+    public static void Welcome(NimbrelTransaction tx, long account, DateTimeOffset now)
+    {
+        var senders = new[] { "fx_ashwood", "fx_bramstone", "fx_cindervane" }.Select(n => Accounts.TryFind(tx, "username", n)).ToArray();
+        if (senders.Any(s => s is null)) return;
+        long t = now.ToUnixTimeSeconds();
+        var reqId = Guid.NewGuid().ToString("N");
+        tx.Execute("INSERT INTO friend_requests (id, sender, receiver, created, expires, open) VALUES (@p0, @p1, @p2, @p3, @p4, 1)",
+            reqId, senders[0], account, t, t + (long)RequestLife.TotalSeconds);
+        Note(tx, account, new WireObject().Set("msg", "friend_request").Set("custom", new WireObject().Set("from", SessionRoutes.Public(tx, senders[0]!.Value)).Set("req_id", reqId)));
+        GiftRoutes.Ask(tx, senders[1]!.Value, account, WelcomeCard, 1, t, 24 * 3600);
+        GiftRoutes.Give(tx, senders[2]!.Value, account, WelcomeCard, 1);
+    }
+
+    /// <summary>The card a greeting gift request asks for and a greeting gift gives (Korvath's).</summary>
+    public const string WelcomeCard = "3ce4435225855363bd6e3d070618a345";
+
+    static void Note(NimbrelTransaction tx, long account, WireObject body) =>
+        tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account, WireJson.Write(body));
+
     public static WireObject Graph(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var me = Accounts.Find(tx, mode, id);

@@ -5,7 +5,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>
 /// Gift requests between accounts: a request names its items ("item_id" of the catalogue and "units") and its
-/// targets (given users; the clan, faction and team scopes need the groups this stand-in does not hold yet), expires
+/// targets (given users, or the asker's friends; the clan, faction and team scopes need the groups this stand-in
+/// does not hold yet), expires
 /// on the server clock and counts against the asker's quota. A target's accepting reply moves the units from the
 /// replier to the asker in the request's one transaction, never below zero; "gift_requested" and "gift_received"
 /// messages go to the box of those concerned.
@@ -30,7 +31,10 @@ public static class GiftRoutes
         var items = Items(call.First("items"));
         if (items.Count == 0) throw NimbrelError.BadRequest("A gift request asks for at least one item");
         var targets = Targets(tx, call.First("users"), me);
-        if (targets.Count == 0) throw NimbrelError.BadRequest("A gift request needs its users");
+        // A request to friends without names goes to every friend.
+        if (targets.Count == 0 && scope == "friends")
+            targets = tx.Rows("SELECT b FROM friend_edges WHERE a = @p0 ORDER BY b LIMIT @p1", me, MaxTargets).Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToList();
+        if (targets.Count == 0) throw NimbrelError.BadRequest(scope == "friends" ? "A gift request to friends needs a friend" : "A gift request needs its users");
 
         var recent = tx.Rows("SELECT created FROM gift_requests WHERE sender = @p0 AND created > @p1 ORDER BY created", me, now - (long)QuotaWindow.TotalSeconds);
         if (recent.Count >= QuotaCount)
@@ -98,6 +102,26 @@ public static class GiftRoutes
                 .Set("expiry_time", new WireObject().Set("timestamp", Convert.ToInt64(r[3], CultureInfo.InvariantCulture)))
                 .Set("extra", new WireRaw((string)r[2]!)));
         return new WireObject().Set("requests", list);
+    }
+
+    /// <summary>A gift request from one account to another, with its message (the stand-in's own greeting uses it).</summary>
+    public static string Ask(NimbrelTransaction tx, long from, long to, string itemId, long units, long now, long expiry)
+    {
+        var requestId = Guid.NewGuid().ToString("N");
+        var itemsJson = "[" + WireJson.Write(new WireObject().Set("item_id", itemId).Set("units", units).Set("processed", false).Set("auto_process", false)) + "]";
+        tx.Execute("INSERT INTO gift_requests (id, sender, items, created, expires, open) VALUES (@p0, @p1, @p2, @p3, @p4, 1)", requestId, from, itemsJson, now, now + expiry);
+        tx.Execute("INSERT INTO gift_targets (request_id, account_id, answered) VALUES (@p0, @p1, 0)", requestId, to);
+        Notify(tx, to, "gift_requested", new WireObject().Set("from", From(tx, from)).Set("req_id", requestId).Set("extra", new WireRaw(itemsJson))
+            .Set("expiry_time", new WireObject().Set("timestamp", now + expiry)));
+        return requestId;
+    }
+
+    /// <summary>A gift given outright by the stand-in on an account's behalf: the units credited, with its message.</summary>
+    public static void Give(NimbrelTransaction tx, long from, long to, string itemId, long units)
+    {
+        InventoryRoutes.Add(tx, to, itemId, units);
+        var itemsJson = "[" + WireJson.Write(new WireObject().Set("item_id", itemId).Set("units", units).Set("processed", false).Set("auto_process", false)) + "]";
+        Notify(tx, to, "gift_received", new WireObject().Set("from", From(tx, from)).Set("req_id", Guid.NewGuid().ToString("N")).Set("extra", new WireRaw(itemsJson)));
     }
 
     /// <summary>Gifts sent outright; no caller of the game sends them.</summary>

@@ -7,6 +7,8 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
 {
     /// <summary>Whether injected faults answer (transport and flow tests only).</summary>
     public bool FaultsEnabled { get; } = faultsEnabled;
+    /// <summary>Whether a new account is greeted by the fixture players (a test double, off by default).</summary>
+    public bool WelcomeNewAccounts { get; init; }
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
     public string Method { get; } = method;

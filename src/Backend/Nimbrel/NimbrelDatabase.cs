@@ -77,6 +77,13 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE friend_requests (id VARCHAR(32) PRIMARY KEY, sender INTEGER NOT NULL REFERENCES accounts(id), receiver INTEGER NOT NULL REFERENCES accounts(id), " +
                 "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
         ],
+        [
+            "CREATE TABLE activities (id VARCHAR(32) PRIMARY KEY, creator INTEGER NOT NULL REFERENCES accounts(id), type VARCHAR(100) NOT NULL, " +
+                "scopes VARCHAR(100) NOT NULL, extra TEXT NOT NULL, created BIGINT NOT NULL)",
+            // Recorded only: an invitation is never sent anywhere from the stand-in.
+            "CREATE TABLE invites (inviter INTEGER NOT NULL REFERENCES accounts(id), mode VARCHAR(40) NOT NULL, ident VARCHAR(200) NOT NULL, " +
+                "code VARCHAR(32) NOT NULL UNIQUE, created BIGINT NOT NULL, taken_by INTEGER NULL, PRIMARY KEY (inviter, mode, ident))",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -32,6 +32,12 @@ public static class NimbrelRoutes
             case "gifts" when s.Length == 5 && s[3] == "request" && s[4] == "reply" && post: return GiftRoutes.Reply(call, tx, s[1], s[2]);
             case "gifts" when s.Length == 4 && s[3] == "list" && !post: return GiftRoutes.List(call, tx, s[1], s[2]);
             case "gifts" when s.Length == 4 && s[3] == "send" && post: return GiftRoutes.Send();
+            case "activity" when s.Length == 1 && !post: return ActivityRoutes.App(call, tx);
+            case "activity" when s.Length == 4 && s[3] == "inbox" && !post: return ActivityRoutes.Inbox(call, tx, s[1], s[2]);
+            case "activity" when s.Length == 4 && s[3] == "outbox" && !post: return ActivityRoutes.Outbox(call, tx, s[1], s[2]);
+            case "activity" when s.Length == 4 && s[3] == "post" && post: return ActivityRoutes.Post(call, tx, s[1], s[2]);
+            case "invites" when s.Length == 4 && s[3] == "send" && post: return ActivityRoutes.Invite(call, tx, s[1], s[2]);
+            case "invites" when s.Length == 3 && s[1] == "trackback": return ActivityRoutes.Trackback(call, tx, s[2]);
             case "lobby" when s.Length == 4 && s[3] == "random" && !post: return LobbyRoutes.Random(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);

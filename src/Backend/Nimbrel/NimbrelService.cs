@@ -36,6 +36,11 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     public NimbrelDatabase Database { get; }
     /// <summary>Whether the fault route ("fault/{kind}/{key}") answers; it exists for transport tests.</summary>
     public bool FaultsEnabled { get; set; }
+    /// <summary>
+    /// A test double: each new account gets, once, a friend request, a gift request and a gift from fixture
+    /// players, so a single client's poll meets them. Off by default: a normal run changes no new player's friends or units.
+    /// </summary>
+    public bool WelcomeNewAccounts { get; set; }
 
     /// <summary>Where a fault of the server's own is reported (standard error; tests listen).</summary>
     public Action<string> FaultLog { get; set; } = line => Console.Error.WriteLine(line);
@@ -126,7 +131,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled);
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts };
         if (method != "POST" || replies == null) return await Run(call).ConfigureAwait(false);
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }

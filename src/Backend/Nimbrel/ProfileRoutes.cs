@@ -20,6 +20,7 @@ public static class ProfileRoutes
     {
         var account = Accounts.Create(tx, mode, id, call.Now);
         Accounts.SetAttributes(tx, account, AttribFields(call));
+        if (call.WelcomeNewAccounts) FriendRoutes.Welcome(tx, account, call.Now);
         return new WireObject().Set("profile", Accounts.Profile(tx, account));
     }
 

@@ -37,6 +37,8 @@ public sealed class EngineHost : IDisposable
         if (options.ContentRoot is not null) App.ContentRoot = options.ContentRoot;
         World.Reset();
         Scenes.Reset();
+        // A run on a fixed frame time repeats frame by frame: its staged builds are in at once, however fast the machine.
+        if (fixedFrameTime is not null) Scenes.StageBudgetMs = double.PositiveInfinity;
         Scene3D.Reset();
         Time.Reset();
         Input.Reset();

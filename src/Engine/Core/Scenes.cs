@@ -22,7 +22,8 @@ public static class Scenes
 
     /// <summary>
     /// How long the stages of staged builds may run at a frame's start, in milliseconds; at least one stage of
-    /// each build runs every frame. 0 runs exactly one stage per frame.
+    /// each build runs every frame. 0 runs exactly one stage per frame; a host on a fixed frame time has no limit, so
+    /// its runs repeat frame by frame.
     /// </summary>
     public static double StageBudgetMs { get; set; } = DefaultStageBudgetMs;
     public const double DefaultStageBudgetMs = 12;

@@ -175,6 +175,19 @@ public sealed partial class NBManager : GameBehaviour
     /// <summary>Ends a friendship; a friend without a mode or an id is refused before anything is sent.</summary>
     public static void Unfriend(NBUser actor, NBUser friend, bool confirm, string? TAG) => SocialCallRequest.Unfriend(actor, friend, confirm, TAG).Execute();
 
+    public static void FetchAppActivityFeed(uint start, uint limit, string? TAG) => new AppActivityFeedRequest(start, limit, TAG).Execute();
+
+    public static void FetchUserActivityInbox(NBUser user, uint start, uint limit, string? TAG) => new UserActivityInboxRequest(user, start, limit, TAG).Execute();
+
+    public static void FetchUserActivityOutbox(NBUser user, uint start, uint limit, string? TAG) => new UserActivityOutboxRequest(user, start, limit, TAG).Execute();
+
+    public static void PostActivity(NBUser sender, string activity_type, NBActivityRecord.Scopes[]? scopes, Dictionary<string, object?>? extra_data, string? TAG) =>
+        new PostActivityRequest(sender, activity_type, scopes, extra_data, TAG).Execute();
+
+    public static void InviteUsers(NBUser inviter, IList<Dictionary<string, string>>? invitees, string? TAG) => new InviteUsersRequest(inviter, invitees, TAG).Execute();
+
+    public static void TrackInvite(NBUser user, string? tracking_code, string? TAG) => new InviteTrackRequest(user, tracking_code, TAG).Execute();
+
     public static void FetchRunningLeagues(NBUser user, string? TAG) => new LeagueListRequest(user, false, 0, 0, TAG).Execute();
 
     public static void FetchFutureLeagues(NBUser user, uint start, uint limit, string? TAG) => new LeagueListRequest(user, true, start, limit, TAG).Execute();

@@ -240,6 +240,13 @@ public sealed class NBUser
     public void FetchMyLBNearbyEntries(string lb_id, long top_count, long limit, long higher_count, long lower_count, IDictionary<string, string>? extra_params, string? TAG) =>
         NBManager.FetchUserLBNearbyEntries(this, lb_id, top_count, limit, higher_count, lower_count, extra_params, TAG);
 
+    public void FetchActivityInbox(uint start, uint limit, string? TAG) => NBManager.FetchUserActivityInbox(this, start, limit, TAG);
+
+    public void FetchActivityOutbox(uint start, uint limit, string? TAG) => NBManager.FetchUserActivityOutbox(this, start, limit, TAG);
+
+    public void PostActivity(string activity_type, NBActivityRecord.Scopes[]? scopes, Dictionary<string, object?>? extra_data, string? TAG) =>
+        NBManager.PostActivity(this, activity_type, scopes, extra_data, TAG);
+
     public void FetchFriends(SocialFilterMode filter, int start, int count, string? TAG) => SocialCallRequest.Graph(this, filter, start, count, TAG).Execute();
 
     public void SendFriendRequests(IList<NBUser> users, string? TAG) => SocialCallRequest.Send(this, users, TAG).Execute();

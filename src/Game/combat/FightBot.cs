@@ -113,7 +113,7 @@ public sealed class FightBot : GameBehaviour
     {
         // A player told to slow down taps one enemy no more often than the hints allow; a touch past that would
         // only call the hint again and be dropped, for as long as the bot kept its pace.
-        if (attack != Attack.FINISHER && PlayerUnitController.Instance is { } player && player.WouldRepeatTooOften(enemy)) return;
+        if (attack != Attack.FINISHER && PlayerUnitController.Instance is { } player && (player.WouldRepeatTooOften(enemy) || TooSoon(player, enemy))) return;
         switch (attack)
         {
             case Attack.DIFFUSE: Swipes++; break;
@@ -122,6 +122,26 @@ public sealed class FightBot : GameBehaviour
         }
         if (IFightTouch.Current is { } touch && touch.TouchEnemy(enemy, attack)) return;
         PlayerUnitController.AttemptAttack(enemy, attack);
+    }
+
+    // The fighter records a touch only when it takes it from its queue, so the recorded repeats lag the bot's own:
+    // the bot keeps its last two touches on one enemy and waits until the older is out of the hints' window.
+    UnitController? paceUnit;
+    float paceOlder = float.NegativeInfinity, paceNewer = float.NegativeInfinity;
+
+    bool TooSoon(PlayerUnitController player, UnitController enemy)
+    {
+        if (!player.InputTutorialEnabled) return false;
+        float now = Time.UnscaledTime;
+        if (!ReferenceEquals(paceUnit, enemy))
+        {
+            paceUnit = enemy;
+            paceOlder = paceNewer = float.NegativeInfinity;
+        }
+        if (now - paceOlder < PlayerUnitController.TUTORIAL_INPUT_TIME) return true;
+        paceOlder = paceNewer;
+        paceNewer = now;
+        return false;
     }
 
     /// <summary>A tap on the ground, for a script that moves the fighter.</summary>

@@ -11,7 +11,9 @@ namespace Qorvanguard.Game.Combat;
 /// </summary>
 public static class FightScene
 {
-    public static readonly Vector3 CameraRest = new(0f, 9f, -9.5f);
+    // High and wide enough that the waiting ring six units round the player is seen whole, the side toward the
+    // camera included, with the player at the centre of the picture.
+    public static readonly Vector3 CameraRest = new(0f, 9.5f, -10.5f);
 
     public static void Build(Scene scene)
     {

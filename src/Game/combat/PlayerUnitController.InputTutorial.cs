@@ -29,6 +29,9 @@ public partial class PlayerUnitController
     /// <summary>The hint text now shown, for tests and the developer overlay; null when none.</summary>
     public string? InputTutorialKey { get; private set; }
 
+    /// <summary>Wrong touches are turned into hints.</summary>
+    public bool InputTutorialEnabled => inputTutorialEnabled;
+
     /// <summary>Hints on for the early gameplay tutorials and the wrong-input-only step; off for every other step.</summary>
     public void SetInputTutorial(eTutorial tutorial) =>
         inputTutorialEnabled = tutorial is eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2 or eTutorial.GAMEPLAY_4 or eTutorial.GAMEPLAY_7 or eTutorial.ONLY_WRONG_INPUT;

@@ -183,6 +183,8 @@ public sealed partial class KX_AsyncMultiplayer
         else if (t - pauseTime >= 5.0) instance.GetCurrentTime("pause");
     }
 
+    internal static void SetTimeForTests(double seconds) => currentTimeInSeconds = seconds;
+
     /// <summary>Logout's return to the no-time state; the date keeps its value.</summary>
     void ResetClock()
     {

@@ -288,6 +288,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateUpdated += OnStateUpdatedEvent;
         Hub.Storage.OnStateUpdateFailed += OnStateUpdateFailedEvent;
         RegisterInventoryHandlers();
+        RegisterSocialHandlers();
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
     }
@@ -331,6 +332,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateUpdated -= OnStateUpdatedEvent;
         Hub.Storage.OnStateUpdateFailed -= OnStateUpdateFailedEvent;
         UnRegisterInventoryHandlers();
+        UnRegisterSocialHandlers();
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
     }

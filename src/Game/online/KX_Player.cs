@@ -179,12 +179,30 @@ public sealed partial class KX_Player
 
     public void OnPicFailure(string? error) { }
 
-    // Leagues, gifts and gift requests are not kept yet: nothing runs on the clock.
-    public void Update(double elapsed) { }
+    /// <summary>The player's friends, friend requests, received gifts and gift requests; made when first needed.</summary>
+    public KX_Friends? friends;
+    public KX_FriendRequests? friendRequests;
+    public KX_Gifts? gifts;
+    public KX_GiftRequests? giftRequests;
+
+    /// <summary>The gifts and gift requests age with the server clock's steps; leagues are not kept yet.</summary>
+    public void Update(double elapsed)
+    {
+        gifts?.Update(elapsed);
+        giftRequests?.Update(elapsed);
+    }
 
     /// <summary>Releases the sub-records; the names, the deleted flag and the clan's misc data stay.</summary>
     public void Clear()
     {
+        friends?.Clear();
+        friends = null;
+        friendRequests?.Clear();
+        friendRequests = null;
+        gifts?.Clear();
+        gifts = null;
+        giftRequests?.Clear();
+        giftRequests = null;
         gameData = null;
         profileScores = null;
         wallet = null;

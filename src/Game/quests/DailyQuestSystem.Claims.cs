@@ -10,9 +10,6 @@ namespace Qorvanguard.Game.Quests;
 /// <summary>A finished quest waits for its claim; the claim pays its rewards (characters first) or its chest.</summary>
 public partial class DailyQuestSystem
 {
-    /// <summary>Raised when the finished-quest count changes, with the change; the quest badge follows it.</summary>
-    public static event Action<int>? OnQuestBadgeChange;
-
     void QuestComplete(Quest quest)
     {
         DropDownNotification.ShowMessage(LocalizedText.Get("k_QUEST_MENU_TEX3") + Environment.NewLine + quest.Data?.GetDescription(),
@@ -24,7 +21,7 @@ public partial class DailyQuestSystem
             save.UpdateQuest(quest);
             save.questsToClaim++;
         }
-        OnQuestBadgeChange?.Invoke(1);
+        Ui.Quests.PanelQuests.UpdateQuestBadge(1);
         GameManager.SaveData?.Save(false, false);
     }
 

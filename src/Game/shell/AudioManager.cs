@@ -109,7 +109,8 @@ public sealed class AudioManager : GameBehaviour
         _instance = null;
     }
 
-    void SavePreferences()
+    /// <summary>Writes the two mute choices now; the settings screen calls it at each switch, so a killed process keeps them.</summary>
+    public void SavePreferences()
     {
         KXPlayerPref.SetInt(MuteSfxKey, muteSfx ? 1 : 0);
         KXPlayerPref.SetInt(MuteMusicKey, muteMusic ? 1 : 0);

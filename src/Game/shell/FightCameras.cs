@@ -14,7 +14,7 @@ public static class FightCameras
         var mainObject = new GameObject("CameraMain") { Tag = "MainCamera" };
         mainObject.Transform.SetParent(rig.Transform, keepWorld: false);
         main = mainObject.AddComponent<Camera>();
-        main.FieldOfView = 42f;
+        main.FieldOfView = 52f;
         main.BackgroundColor = new Color(24, 27, 36);
         postProcess = mainObject.AddComponent<PostProcessManager>();
         PostProcessLooks.Apply(postProcess, "Fight");

@@ -31,6 +31,7 @@ namespace Qorvanguard.Game.Shell;
 public partial class GameManager
 {
     public const string DailyRewardsFile = "Configs/NewDailyRewards.txt";
+    public const string DailyRewardsBuiltIn = "TovrinGamesData/game_variable_api_files/cdn_files/Configs/NewDailyRewards";
     public const string QuestDataFile = "Configs/Quests/QuestData.txt";
     public const string QuestDataBuiltIn = "TovrinGamesData/game_variable_api_files/cdn_files/Configs/Quests/QuestData";
 
@@ -206,7 +207,8 @@ public partial class GameManager
     {
         var rewards = DailyRewardManager = new KX_DailyRewardManager();
         yield return null;
-        rewards.Init(ReadDelivered<KX_RewardData>(DailyRewardsFile), 0);
+        rewards.Init(KX_DailyRewards.Read(PluginsManager.GetFileData(DailyRewardsFile), DailyRewardsFile)
+            ?? (Resources.Load<TextAsset>(DailyRewardsBuiltIn) is { } builtIn ? KX_DailyRewards.Read(builtIn.Text, DailyRewardsBuiltIn) : null), 0);
     }
 
     IEnumerator DelayedQuests()

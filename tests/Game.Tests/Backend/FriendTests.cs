@@ -113,3 +113,50 @@ public sealed class FriendTests : BackendClientTest
         Assert.Equal(["show=registered", "start=20", "limit=10"], page.Fields.Skip(1).Select(f => f.Key + "=" + f.Value.Single()));
     }
 }
+
+/// <summary>The stand-in's greeting of new accounts, a test double that is off unless a test switches it on.</summary>
+[Trait("Category", "OnlineSocial")]
+public sealed class WelcomeTests : BackendClientTest
+{
+    readonly List<List<NBNotificationMessage>> polls = [];
+
+    List<NBNotificationMessage> Poll(NBUser user)
+    {
+        void On(List<NBNotificationMessage> l, string? t) { lock (polls) polls.Add(l); }
+        Hub.Notifications.OnNotificationMsgsReceived += On;
+        try
+        {
+            int before = polls.Count;
+            NBManager.StartNotificationLoop(user, true, NewTag());
+            RunUntilReal(() => polls.Count > before, 10, "a poll");
+            return polls[^1];
+        }
+        finally { Hub.Notifications.OnNotificationMsgsReceived -= On; }
+    }
+
+    long Cards(string user) => Server.Nimbrel.Database.RunAsync(tx =>
+        tx.Long("SELECT units FROM user_items u JOIN identities i ON i.account_id = u.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND u.item_id = @p1",
+            user, Qorvanguard.Backend.Nimbrel.FriendRoutes.WelcomeCard) ?? 0).Result;
+
+    [Fact]
+    public void With_the_option_on_a_new_account_is_greeted_once_and_with_it_off_not_at_all()
+    {
+        var plain = Created("username", "wel_plain");
+        Assert.Empty(Poll(plain));
+        Assert.Equal(0, Cards("wel_plain"));
+
+        Server.Nimbrel.WelcomeNewAccounts = true;
+        var fresh = Created("username", "wel_fresh");
+        var box = Poll(fresh);
+        Assert.Equal([NBMsgType.MSG_TYPE_FRIEND_REQUEST, NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED, NBMsgType.MSG_TYPE_GIFT_RECEIVED], box.Select(m => m.type));
+        Assert.Equal("fx_ashwood", ((NBFriendRequest)box[0].data!).sender!.id);
+        Assert.Equal(("fx_bramstone", NBGiftRequestDirection.GIFT_REQUEST), (((NBGiftRequest)box[1].data!).sender!.id, ((NBGiftRequest)box[1].data!).dir));
+        Assert.Equal(1, Cards("wel_fresh"));
+
+        var login = NewTag();
+        fresh.Login(null, login);
+        Await(login);
+        Assert.Empty(Poll(fresh));
+        Assert.Equal(1, Cards("wel_fresh"));
+    }
+}

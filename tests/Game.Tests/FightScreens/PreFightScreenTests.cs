@@ -161,6 +161,39 @@ public sealed class PreFightScreenTests : FightTest
     }
 
     [Fact]
+    public void A_versus_fight_shows_the_two_fighters_faces_in_place_of_the_score_goals_and_a_story_fight_the_reverse()
+    {
+        Open(2, ePlayerCharacter.Hathra);
+        Assert.Equal((1f, 0f), (Info.widgetStory!.Alpha, Info.widgetVersus!.Alpha));
+
+        var session = GameManager.ProgressionData!.PVPRivalModeData.PvpSession;
+        session.Opponent.UpdateDefenseSquad(1, ePlayerCharacter.Korvath);
+        session.InitScenarios();
+        session.OppDisplayName = "Rival Ruddock";
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL;
+        GameManager.PersistentData.CurrentScenario = 0;
+        Info.Disable(true);
+        Info.Enable(true);
+        Assert.Equal((0f, 1f), (Info.widgetStory.Alpha, Info.widgetVersus.Alpha));
+        string Name(ePlayerCharacter c) => Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(c)!.Name).ToUpperInvariant();
+        Assert.Equal((Name(ePlayerCharacter.Hathra), "You"), (Info.labelPlayerChar!.Text, Info.labelPlayer!.Text));
+        Assert.Equal((Name(ePlayerCharacter.Korvath), "Rival Ruddock"), (Info.labelEnemyChar!.Text, Info.labelEnemy!.Text));
+        Assert.Equal(PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)), Info.spriteEnemy!.SpriteName);
+        // Neither side has a downloaded picture: both show their default faces.
+        Assert.Equal((false, true, false, true), (Info.texturePlayer!.GameObject.ActiveSelf, Info.texturePlayerDefault!.GameObject.ActiveSelf,
+            Info.textureEnemy!.GameObject.ActiveSelf, Info.textureEnemyDefault!.GameObject.ActiveSelf));
+
+        // The opponent's picture, once downloaded, is drawn in place of the default face.
+        var picture = new Texture(2, 2, new byte[2 * 2 * 4], "opponent");
+        session.Opponent.user = new Game.Online.KX_User();
+        session.Opponent.user.SetPic(picture);
+        Info.Disable(true);
+        Info.Enable(true);
+        Assert.Same(picture, Info.textureEnemy.MainTexture);
+        Assert.Equal((true, false), (Info.textureEnemy.GameObject.ActiveSelf, Info.textureEnemyDefault.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_story_scenario_opened_alone_shows_its_dialogue_and_goes_on_to_the_fight()
     {
         LevelManager.StoryLinesEnabled = true;

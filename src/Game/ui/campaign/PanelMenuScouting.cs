@@ -501,13 +501,50 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         PrepareEnablePanel(false);
     }
 
-    // ---- the quest widget: a placeholder until the quests come ----
+    // ---- the quest information widget ----
 
-    public void ShowQuestInfo(object? quest, string tag)
+    public Quests.PanelQuestInfo? PanelInfo;
+    public Quests.PanelMenuQuestObject? selectedQuestObject;
+
+    /// <summary>Shows the quest's information; with "skip" the widget first slides out and back with the new text.</summary>
+    public void ShowQuestInfo(Game.Quests.KX_Quest<Game.Quests.QuestData>? quest, string tag)
     {
-        if (questInfo is null) return;
+        StopRoutine(nameof(DelayedQuestInfo));
+        StartRoutine(DelayedQuestInfo(quest, tag));
+    }
+
+    System.Collections.IEnumerator DelayedQuestInfo(Game.Quests.KX_Quest<Game.Quests.QuestData>? quest, string tag)
+    {
+        if (questInfo is null) yield break;
+        if (tag == "skip")
+        {
+            questInfo.GameObject.SetActive(false);
+            yield return WaitSeconds.For(0.5f);
+        }
         questInfo.GameObject.SetActive(true);
-        if (labelQuestInfo is not null) labelQuestInfo.Text = Liveops.LocalizedText.Get("k_SC_QUEST_SOON");
+        if (PanelInfo is { } info)
+        {
+            info.m_ScoutingScript = this;
+            info.Refresh(quest);
+        }
+        if (labelQuestInfo is not null) labelQuestInfo.Text = quest is null ? Liveops.LocalizedText.Get("k_SC_QUEST_SOON") : "";
+    }
+
+    /// <summary>A quest node tapped: it is highlighted and its quest's information shows.</summary>
+    public void NodeSelected(Quests.PanelMenuQuestObject? node, Game.Quests.KX_Quest<Game.Quests.QuestData>? quest)
+    {
+        selectedQuestObject = node;
+        ShowQuestInfo(quest, "");
+    }
+
+    /// <summary>The map's quest node: the quest running (or waiting to be claimed) first, else the next one to start.</summary>
+    public void OnButton_QuestNode()
+    {
+        var list = Game.Quests.DailyQuestSystem.Instance?.LoadedQuests ?? [];
+        var quest = list.Find(q => q.State == Game.Quests.KX_Quest<Game.Quests.QuestData>.eState.CLAIM)
+            ?? list.Find(q => q.State == Game.Quests.KX_Quest<Game.Quests.QuestData>.eState.STARTED)
+            ?? list.Find(q => q.State == Game.Quests.KX_Quest<Game.Quests.QuestData>.eState.NOT_STARTED);
+        NodeSelected(null, quest);
     }
 
     public void ExitQuestInfo() => questInfo?.GameObject.SetActive(false);

@@ -46,6 +46,12 @@ public sealed class PanelGameInfo : PanelBase
     public UILabel? headerSpecial, labelSpecialCombo, labelSpecial;
     public UISprite? spriteSpecial;
     public Color red = new(220, 70, 60), green = new(90, 200, 110);
+    /// <summary>The objective groups faded in or out by mode: the score goals, and the two fighters' faces of a versus fight.</summary>
+    public UIWidget? widgetStory, widgetVersus;
+    public UISprite? spritePlayer, spriteEnemy;
+    public UILabel? labelPlayerChar, labelPlayer, labelEnemyChar, labelEnemy;
+    public UITexture? texturePlayer, textureEnemy;
+    public UIWidget? texturePlayerDefault, textureEnemyDefault;
 
     public bool TutorialState;
     public bool specialActive;
@@ -165,6 +171,10 @@ public sealed class PanelGameInfo : PanelBase
         ShowSpecialPanel(false);
         info = ObjectManager.Instance?.ScenarioInfo ?? default;
         LoadObjectives();
+        bool versus = mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+        if (widgetStory is not null) widgetStory.Alpha = versus ? 0f : 1f;
+        if (widgetVersus is not null) widgetVersus.Alpha = versus ? 1f : 0f;
+        if (versus) LoadVersusObjectives();
         if (IsSquadMode(mode)) IntializeCharacters();
         else
         {
@@ -205,6 +215,50 @@ public sealed class PanelGameInfo : PanelBase
         obj.GetObjectiveThresholds(p.CurrentGameMode, info.enemies, info.enemyHealth, out _, out _, out _, out _, out float expected, out _, out _, out _);
         if (labelTimeBonus is not null) labelTimeBonus.Text = FightTexts.TimeBonus(expected);
         if (labelScore is not null && objective.Thresholds.Length > 0) labelScore.Text = FightTexts.Count(objective.Thresholds[^1]);
+    }
+
+    /// <summary>
+    /// The versus faces: the player's fighter, name and picture against the defender this scenario of the match
+    /// meets, with the opponent's name and picture; a side without a downloaded picture shows its default face.
+    /// </summary>
+    void LoadVersusObjectives()
+    {
+        var p = GameManager.PersistentData;
+        if (labelHeader is not null && ObjectManager.Instance?.Mission is { } mission) labelHeader.Text = LocalizedText.Get(mission.Name);
+        Face(spritePlayer, labelPlayerChar, p.CurrentCharacter);
+        string guest = LocalizedText.Get("k_POP_LOGIN_GUEST");
+        string? name = Online.AsyncGameManager.GetInstance?.GetUserName();
+        if (labelPlayer is not null) labelPlayer.Text = string.IsNullOrEmpty(name) || name == guest ? "You" : name;
+        Picture(texturePlayer, texturePlayerDefault, Online.KX_AsyncMultiplayer.Instance?.CurrentPlayer?.GetPic());
+
+        var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
+        var enemy = ePlayerCharacter.None;
+        if (session is not null && p.CurrentScenario >= 0 && p.CurrentScenario < session.ScenarioLinkCharIndexLst.Count)
+        {
+            int slot = session.ScenarioLinkCharIndexLst[p.CurrentScenario];
+            var squad = session.Opponent.DefenseSquad;
+            if (slot >= 0 && slot < squad.Count) enemy = squad[slot].CharId;
+        }
+        Face(spriteEnemy, labelEnemyChar, enemy);
+        if (labelEnemy is not null) labelEnemy.Text = session?.OppDisplayName ?? "";
+        Picture(textureEnemy, textureEnemyDefault, session?.Opponent.user?.GetPic());
+    }
+
+    static void Face(UISprite? portrait, UILabel? label, ePlayerCharacter character)
+    {
+        var stat = character == ePlayerCharacter.None ? null : BalanceData.PlayerStats?.GetCharacterData(character);
+        if (portrait is not null) portrait.SpriteName = stat is null ? "None" : PanelMenuSquadObject.PortraitSprite(stat);
+        if (label is not null) label.Text = stat is null ? "" : LocalizedText.Get(stat.Name).ToUpperInvariant();
+    }
+
+    static void Picture(UITexture? texture, UIWidget? fallback, Texture? picture)
+    {
+        if (texture is not null)
+        {
+            texture.MainTexture = picture;
+            texture.GameObject.SetActive(picture is not null);
+        }
+        fallback?.GameObject.SetActive(picture is null);
     }
 
     /// <summary>The squad cards, the current fighter's detail, the enemy line-up and preview.</summary>

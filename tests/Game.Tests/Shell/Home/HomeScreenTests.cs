@@ -40,22 +40,24 @@ public sealed class HomeScreenTests : ShellTest
         Assert.True(bar.Active);
         home.OnButton_DailyRewards();
         Host.RunFrames(10);
-        Assert.False(home.dailyPlaceholder!.ActiveSelf);
+        Assert.Null(Calendar());
         Assert.True(bar.Active);
 
+        // Unlocked: the calendar screen opens on its own (no placeholder); its close brings the bar back.
         daily.m_SaveData.m_HasUnlocked = true;
         home.OnButton_DailyRewards();
         Host.RunFrames(20);
-        Assert.True(home.dailyPlaceholder.ActiveSelf);
+        var calendar = Calendar();
+        Assert.NotNull(calendar);
         Assert.False(bar.Active);
         Assert.True(ui.RewardActive);
-        home.OnButton_DailyClose();
+        calendar!.OnButtonClick_Close();
         Host.RunFrames(20);
-        Assert.False(home.dailyPlaceholder.ActiveSelf);
+        Assert.Null(Calendar());
         Assert.True(bar.Active);
         Assert.False(ui.RewardActive);
 
-        // The calendar screen, once it exists, presents instead and calls back on its close.
+        // Any presentation installed in its place calls back on its close the same way.
         Action? close = null;
         PanelMenuHome.ShowDailyRewards = done => close = done;
         home.OnButton_DailyRewards();
@@ -65,6 +67,9 @@ public sealed class HomeScreenTests : ShellTest
         Host.RunFrames(20);
         Assert.True(bar.Active);
     }
+
+    static Qorvanguard.Game.Ui.Quests.PanelMenuDailyReward? Calendar() =>
+        EngineObject.FindAll<Qorvanguard.Game.Ui.Quests.PanelMenuDailyReward>().FirstOrDefault(c => c.standalone && c.GameObject.ActiveInHierarchy);
 
     [Theory]
     [InlineData(true)]

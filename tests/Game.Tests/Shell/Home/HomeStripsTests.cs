@@ -350,12 +350,15 @@ public sealed class HomeStripsTests : ShellTest
     public void The_daily_widget_counts_down_from_the_last_unlock_as_the_menu_start_sets_it_or_the_save_restores_it()
     {
         var reward = (PanelMenuHomeRewardWidget)home.rewardWidget!;
+        daily.UnlockIntervalSec = 86400;
         long t = GameManager.TimeInSeconds;
         (string how, Action set, string shown)[] cases =
         [
             ("a first menu start an hour ago", () => daily.UnlockTimestamp = t - 3600, "23h 0m 0s"),
-            ("a saved stamp 90 s short of the day", () => daily.LoadString((t - daily.UnlockIntervalSec + 90).ToString(System.Globalization.CultureInfo.InvariantCulture)), "1m 30s"),
-            ("a saved text that does not read", () => daily.LoadString("not a stamp"), "1m 30s"),
+            ("a saved record 90 s short of the day", () => daily.LoadString(System.Text.Json.JsonSerializer.Serialize(
+                new KX_RewardSaveData { UnlockTimestamp = (ulong)(t - daily.UnlockIntervalSec + 90) }, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })), "1m 30s"),
+            // A save that does not read is a fresh calendar: a whole interval from now.
+            ("a saved text that does not read", () => daily.LoadString("not a record"), "1d 0h"),
         ];
         foreach (var (how, set, shown) in cases)
         {
@@ -368,7 +371,8 @@ public sealed class HomeStripsTests : ShellTest
         }
 
         // What the save keeps reads back to the same countdown.
-        var restored = new KX_DailyRewardManager();
+        daily.UnlockTimestamp = t - daily.UnlockIntervalSec + 90;
+        var restored = new KX_DailyRewardManager { UnlockIntervalSec = 86400 };
         restored.LoadString(daily.SaveString());
         Assert.Equal(90, restored.GetTimeRemaining(t));
     }

@@ -1,5 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Account;
+using Qorvanguard.Game.Liveops.Inbox;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Rules;
@@ -23,6 +25,7 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         PanelMenuSettings.ResetForTests();
         PanelMenuSubNavigation.ResetForTests();
         MenuScreenBack.ResetForTests();
+        Inbox.ResetForTests();
     }
 
     public override void Dispose()
@@ -115,6 +118,24 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.True(fresh.toggleVFX!.IsOn);
     }
 
+    [Fact]
+    public void The_music_and_sound_switches_are_stored_at_once_so_a_killed_process_keeps_them()
+    {
+        var settings = OpenFromHeader();
+        var audio = AudioManager.Instance ?? new GameObject("Audio").AddComponent<AudioManager>();
+        Host.RunFrames(1);
+        Assert.True(settings.toggleMusic!.IsOn);
+        settings.OnButton_ToggleMusic();
+        settings.OnButton_ToggleSFX();
+        Assert.False(settings.toggleMusic.IsOn);
+        Assert.True(audio.MuteMusic && audio.MuteSFX);
+        // Read back from the file, as the next launch reads it.
+        Qorvanguard.Game.Platform.Preferences.KXPlayerPref.ResetForTests();
+        Qorvanguard.Game.Platform.Preferences.KXPlayerPref.CreateInstance();
+        Assert.Equal(1, Qorvanguard.Game.Platform.Preferences.KXPlayerPref.GetInt(AudioManager.MuteMusicKey, 0));
+        Assert.Equal(1, Qorvanguard.Game.Platform.Preferences.KXPlayerPref.GetInt(AudioManager.MuteSfxKey, 0));
+    }
+
     [Theory]
     [InlineData("id-7", "nb-1", "Ysolde", "clan-9", "1.2.3", "Device ID - id-7\nNB ID - nb-1\nUserName - Ysolde\nClan ID - clan-9\nBuild Version - 1.2.3")]
     [InlineData("", null, "Brann", "", "0.1.0", "Device ID - NA\nNB ID - NA\nUserName - Brann\nClan ID - \nBuild Version - 0.1.0")]
@@ -185,6 +206,22 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         int held = player.TerritoryLevel;
         settings.sliderTerritory!.Slide(0f);
         Assert.Equal(held, player.TerritoryLevel);
+    }
+
+    [Fact]
+    public void The_debug_test_chest_lands_in_the_inbox_as_an_event_chest_that_collects_into_a_stamped_chest()
+    {
+        OpenFromHeader();
+        Click(UIPanelId.MenuSettings, "Settings/Left/DebugPage");
+        Click(UIPanelId.MenuSettings, "Debug/InboxChest");
+        var entry = Assert.Single(Inbox.GetAllRewardList()!.Where(r => r.isLocal).ToUIMessages(true));
+        Assert.Equal((UIRewardType.CHEST, eChestType.SWORD_CHEST, "123", "Test", "1", 1),
+            (entry.rewardType, entry.chest, entry.eventid, entry.eventName, entry.rank, entry.rewardQuantity));
+        ChestData chest = entry;
+        Assert.Equal("inbox_event_123;Test;1;", chest.extraInfo);
+        Assert.Equal("4|-1|100!17|-1|1!12|-1|1!1|8|1!", chest.ForcedData);
+        // A chest is a reward: the messages tab does not list it.
+        Assert.Empty(Inbox.GetAllRewardList()!.Where(r => r.isLocal).ToUIMessages(false));
     }
 
     [Fact]

@@ -8,10 +8,10 @@ using Daily = Qorvanguard.Game.Quests.KX_DailyRewards;
 namespace Qorvanguard.Game.Ui.Hub;
 
 /// <summary>
-/// A developer key of debug builds on HOME: H stocks the home strips, so they can be seen before the scouting and
-/// calendar screens feed them: the player reaches the scouting level, two owned fighters go scouting (one back in
-/// seconds, one in an hour and a half), and a three-day calendar with its first reward unlocked stands in. Q adds the
-/// strip's quest and defence tiles, which its own load sequence leaves out. G scripts
+/// A developer key of debug builds on HOME: H stocks the home strips and the calendar, so they can be seen at once:
+/// the player reaches the scouting level, two owned fighters go scouting (one back in seconds, one in an hour and a
+/// half), and a three-day calendar starts with its first reward unlocked (each day paying 5 quest points besides). Q
+/// adds the strip's quest and defence tiles, which its own load sequence leaves out. G scripts
 /// the desktop games service's next sign-in as a success and signs in, so its achievements screen can open.
 /// </summary>
 public sealed class HomeDeveloperKeys : GameBehaviour
@@ -59,12 +59,16 @@ public sealed class HomeDeveloperKeys : GameBehaviour
         }
         if (GameManager.DailyRewardManager is { } daily)
         {
-            daily.m_RewardData ??= new Daily.KX_RewardData
+            // A three-day calendar of one slot a day, started afresh with its first reward unlocked.
+            daily.m_RewardData = new Daily.KX_RewardData
             {
+                Configuration = new Daily.KX_DailyRewardConfig { DailyRewardUnlockInterval = 86400, SetResetDuration = 43200, CycleRestartSetKey = "stock" },
                 DailyRewardSetDataCollection =
                 [
                     new Daily.KX_RewardSetDataCollection
                     {
+                        SetKey = "stock",
+                        ResetKey = "stock",
                         SetDataCollection =
                         [
                             Day("CURRENCY_SOFT", "", 500), Day("CURRENCY_HARD", "", 20), Day("CHEST", "SILVER", 1),
@@ -72,7 +76,9 @@ public sealed class HomeDeveloperKeys : GameBehaviour
                     },
                 ],
             };
-            daily.m_SaveData.m_HasUnlocked = true;
+            daily.ResetAll();
+            daily.SaveData.IsSetResetting = false;
+            daily.UnlockNextReward();
         }
         if (home is null) return;
         if (home.homeRewards is { } strip)
@@ -86,6 +92,6 @@ public sealed class HomeDeveloperKeys : GameBehaviour
 
     static Daily.KX_RewardSetData Day(string type, string value, int quantity) => new()
     {
-        RewardsList = [new Daily.KX_RawRewardData { type = type, value = value, quantity = quantity, Rewards = [new Daily.KX_BaseRawRewardData { type = type, value = value, quantity = quantity }] }],
+        RewardsList = [new Daily.KX_RawRewardData { quantity = 5, Rewards = [new Daily.KX_BaseRawRewardData { type = type, value = value, quantity = quantity }] }],
     };
 }

@@ -27,7 +27,7 @@ public sealed class PanelMenuHome : PanelBase
     public static event Action<int, bool>? OnFeedNextEvent;
     public static event Action<List<UIFeed>>? OnFeedRefreshEvent;
 
-    /// <summary>The daily calendar's presentation (the calendar calls back when it closes); a placeholder stands in until it exists.</summary>
+    /// <summary>The daily calendar's presentation (the calendar calls back when it closes); the quests screen installs it.</summary>
     public static Action<Action>? ShowDailyRewards { get; set; }
 
     public UIFeedController? feedController;
@@ -53,9 +53,6 @@ public sealed class PanelMenuHome : PanelBase
     public string packName = "";
     public string charID = "";
 
-    /// <summary>The placeholder shown for the daily calendar while that screen does not exist.</summary>
-    public GameObject? dailyPlaceholder;
-    Action? dailyClose;
 
     public static void RaiseHomeBack() => OnHomeBackEvent?.Invoke();
     public static void RaiseCharacterFeature(ePlayerCharacter id, string pack, UIFeed? feed, int index) => OnCharacterFeatureEvent?.Invoke(id, pack, feed, index);
@@ -87,7 +84,6 @@ public sealed class PanelMenuHome : PanelBase
         feedController?.Init();
         objGameServices?.SetActive(true);
         gridExtra?.Reposition();
-        if (dailyPlaceholder is not null) dailyPlaceholder.SetActive(false);
         rewardWidget?.Init();
         scoutWidget?.Init();
         questWidget?.Init();
@@ -114,6 +110,7 @@ public sealed class PanelMenuHome : PanelBase
         CountryBackFill();
         rewardWidget?.Enable();
         scoutWidget?.Enable();
+        questWidget?.Enable();
     }
 
     /// <summary>On HOME no fight mode runs: the analytics layer is told so.</summary>
@@ -290,7 +287,7 @@ public sealed class PanelMenuHome : PanelBase
     public void OnButton_LogOut() { }
 
     /// <summary>
-    /// Opens the daily calendar (or its placeholder) with the bar hidden; its closing brings the bar back. A locked
+    /// Opens the daily calendar with the bar hidden; its closing brings the bar back. A locked
     /// reward only sounds "Failed".
     /// </summary>
     public void OnButton_DailyRewards()
@@ -308,27 +305,7 @@ public sealed class PanelMenuHome : PanelBase
             ui.ToggleNavigation(false, false);
         }
         if (ShowDailyRewards is { } show) show(OnDailyRewards);
-        else OpenPlaceholder(OnDailyRewards);
-    }
-
-    void OpenPlaceholder(Action onClose)
-    {
-        if (dailyPlaceholder is null)
-        {
-            onClose();
-            return;
-        }
-        dailyClose = onClose;
-        dailyPlaceholder.SetActive(true);
-    }
-
-    /// <summary>The placeholder's close button.</summary>
-    public void OnButton_DailyClose()
-    {
-        dailyPlaceholder?.SetActive(false);
-        var close = dailyClose;
-        dailyClose = null;
-        close?.Invoke();
+        else OnDailyRewards();
     }
 
     public void OnDailyRewards()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Platform.Preferences;
 using Qorvanguard.Game.Rules;
@@ -197,5 +198,77 @@ public sealed partial class PanelMenuSettings
         Sound();
         UIManager.HidePopupSettings();
         Online.AsyncMessageManager.OnShowLoginPopUp(null);
+    }
+
+    /// <summary>Every territory 0 to 7 unlocked with its EASY missions open and each node once held by the player.</summary>
+    public void OnButton_UnlockAllTerritories()
+    {
+        if (!Tools) return;
+        var story = GameManager.ProgressionData?.StoryModeData;
+        for (int t = 0; t < 8; t++)
+        {
+            if (BalanceData.Adventures?.GetTerritory((eTerritories)t) is not { } territory) continue;
+            territory.Unlocked(true);
+            var adventure = story?.GetAdventureProgressData(t);
+            if (adventure?.GetDifficultySummary((int)eDifficulty.EASY) is { } easy) easy.Status = eStatus.UNLOCKED;
+            var missions = adventure?.GetDifficultyProgressionData((int)eDifficulty.EASY);
+            for (int node = 0; node < 10; node++)
+            {
+                missions?.GetMissionProgressionData(node)?.SetStatus(eStatus.UNLOCKED);
+                territory.PlayerCapturedNode((eNodes)node);
+            }
+        }
+        TerritoriesController.HasProgress = true;
+    }
+
+    public void OnButton_DebugUnlockCharacters()
+    {
+        if (!Tools) return;
+        Sound();
+        GameManager.PlayerData?.UnlockAllCharacters();
+    }
+
+    public void OnButton_DebugToggleAIAttacks() { }
+
+    /// <summary>An attack for a finished mission, then the daily-reward, return and squad-income notifications.</summary>
+    public void OnButton_CreateLPN()
+    {
+        if (!Tools) return;
+        AttackController.Instance.Trigger(AttackEvent.Type.Mission_Complete, 1);
+        if (GameManager.LpnManager is not { } lpn)
+        {
+            Platform.Diagnostics.Debug.Log("LPN Manager is null");
+            return;
+        }
+        lpn.SetDailyRewardsNotification();
+        lpn.SetReturnNotifications();
+        lpn.SetSquadIncomeLocalNotification(Versus.IncomeClock.Versus.ClaimCoinsTimeSec);
+    }
+
+    /// <summary>A test chest for the inbox: a sword chest of the event mode with forced items, from the event "Test".</summary>
+    public void Button_Test()
+    {
+        if (!Tools || GameManager.PlayerData is not { } player) return;
+        var chest = new ChestData(eChestType.SWORD_CHEST, eGameMode.EVENT, player.Level, player.Trophies, "4|-1|100!17|-1|1!12|-1|1!1|8|1!");
+        var entry = new Liveops.Inbox.Reward
+        {
+            rewardName = ChestData.GetChestName(eChestType.SWORD_CHEST),
+            description = "test",
+            rewardData = chest.ToInboxRewardData(1, "Test", "1", "Score", "123", ""),
+            createdTimeStamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            expiredTimeStamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)(Rules.PlayConfig.PlayConfig.Current.messageHrs * 3_600_000),
+        };
+        Liveops.Inbox.Inbox.PushLocalRewardToInbox(entry, 0);
+    }
+
+    public void CallPopup(string title, string body)
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupEula>("PanelPopupEula", "ok", OnPopup);
+        popup.ShowPopup(Liveops.LocalizedText.Get(title), Liveops.LocalizedText.Get(body), "ok", null);
+    }
+
+    public void OnPopup(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        if (tag == "ok") popup.ClosePopup(true);
     }
 }

@@ -321,6 +321,7 @@ public sealed partial class PanelMenuSettings : PanelBase
     {
         if (AudioManager.Instance is not { } audio) return;
         audio.MuteMusic = !audio.MuteMusic;
+        audio.SavePreferences();
         Sound();
         toggleMusic?.Toggle(!audio.MuteMusic, false);
         KXA.OnSettingsMusic(audio.MuteMusic);
@@ -330,6 +331,7 @@ public sealed partial class PanelMenuSettings : PanelBase
     {
         if (AudioManager.Instance is not { } audio) return;
         audio.MuteSFX = !audio.MuteSFX;
+        audio.SavePreferences();
         Sound();
         toggleSFX?.Toggle(!audio.MuteSFX, false);
         KXA.OnSettingsSFX(audio.MuteSFX);

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Qorvanguard.Backend.Nimbrel;
+
+/// <summary>
+/// Activity feeds: a user posts an activity (type, scopes "all", "app", "friends", "user", extra data); the app feed
+/// shows the "all" and "app" ones, a user's inbox his friends' "all" and "friends" ones, his outbox his own, each
+/// newest first. Invitations are recorded and answered, never sent anywhere: invitee addresses stay here.
+/// </summary>
+public static class ActivityRoutes
+{
+    public const int MaxExtraLength = 4000, MaxInvitees = 50;
+    static readonly string[] Scopes = ["all", "app", "friends", "user"];
+
+    public static WireObject Post(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        var type = call.First("type");
+        if (string.IsNullOrEmpty(type) || type.Length > 100) throw NimbrelError.BadRequest("\"type\" is required");
+        var scopes = (call.First("scopes") ?? "all").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (scopes.Any(s => Array.IndexOf(Scopes, s) < 0)) throw NimbrelError.BadRequest("A scope is all, app, friends or user");
+        var extra = call.First("extra_data") ?? "{}";
+        if (extra.Length > MaxExtraLength) throw NimbrelError.BadRequest("\"extra_data\" is too long");
+        try
+        {
+            using var doc = JsonDocument.Parse(extra);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw NimbrelError.BadRequest("\"extra_data\" is a JSON object");
+        }
+        catch (JsonException) { throw NimbrelError.BadRequest("\"extra_data\" is a JSON object"); }
+        tx.Execute("INSERT INTO activities (id, creator, type, scopes, extra, created) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+            Guid.NewGuid().ToString("N"), me, type, string.Join(",", scopes), extra, call.Now.ToUnixTimeSeconds());
+        return [];
+    }
+
+    public static WireObject App(NimbrelCall call, NimbrelTransaction tx) =>
+        Feed(call, tx, "SELECT a.id, a.creator, a.type, a.extra, a.created FROM activities a WHERE (',' || a.scopes || ',') LIKE '%,all,%' OR (',' || a.scopes || ',') LIKE '%,app,%'", []);
+
+    public static WireObject Inbox(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        return Feed(call, tx, "SELECT a.id, a.creator, a.type, a.extra, a.created FROM activities a JOIN friend_edges f ON f.b = a.creator AND f.a = @p0 " +
+                              "WHERE ((',' || a.scopes || ',') LIKE '%,all,%' OR (',' || a.scopes || ',') LIKE '%,friends,%')", [me]);
+    }
+
+    public static WireObject Outbox(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        return Feed(call, tx, "SELECT a.id, a.creator, a.type, a.extra, a.created FROM activities a WHERE a.creator = @p0", [me]);
+    }
+
+    static WireObject Feed(NimbrelCall call, NimbrelTransaction tx, string select, object?[] args)
+    {
+        long start = call.Whole("start", 0, 0, int.MaxValue), limit = call.Whole("limit", 20, 1, 100);
+        int n = args.Length;
+        var rows = tx.Rows(select + " ORDER BY a.created DESC, a.rowid DESC LIMIT @p" + n.ToString(CultureInfo.InvariantCulture) + " OFFSET @p" + (n + 1).ToString(CultureInfo.InvariantCulture),
+            [.. args, limit, start]);
+        var list = new List<object?>();
+        foreach (var r in rows)
+        {
+            long creator = Convert.ToInt64(r[1], CultureInfo.InvariantCulture);
+            var flags = tx.Rows("SELECT is_bot, deleted, locked FROM accounts WHERE id = @p0", creator)[0];
+            list.Add(new WireObject().Set("activity_id", r[0]).Set("activity_type", r[2]).Set("source", "user")
+                .Set("creator", new WireObject().Set("attribs", SessionRoutes.Public(tx, creator)).Set("is_bot", Accounts.Flag(flags[0]))
+                    .Set("deleted", Accounts.Flag(flags[1])).Set("locked", Accounts.Flag(flags[2])))
+                .Set("extra_data", new WireRaw((string)r[3]!))
+                .Set("creation_time", NimbrelCall.FormatDate(DateTimeOffset.FromUnixTimeSeconds(Convert.ToInt64(r[4], CultureInfo.InvariantCulture)))));
+        }
+        return new WireObject().Set("activities", list);
+    }
+
+    /// <summary>Invitations: each invitee is new, already invited by this inviter, or a player already here.</summary>
+    public static WireObject Invite(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var me = Accounts.Find(tx, mode, id);
+        var fresh = new List<object?>();
+        var again = new List<object?>();
+        var existing = new List<object?>();
+        try
+        {
+            using var doc = JsonDocument.Parse(call.First("to") ?? "[]");
+            int count = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                if (++count > MaxInvitees) throw NimbrelError.BadRequest("Too many invitees");
+                var m = e.GetProperty("mode").GetString() ?? "";
+                var i = e.GetProperty("id").GetString() ?? "";
+                if (m.Length == 0 || i.Length == 0 || i.Length > 200) throw NimbrelError.BadRequest("An invitee has a mode and an id");
+                var entry = new WireObject().Set("mode", m).Set("id", i);
+                if (IdentityModes.Canonical(m) != null && Accounts.TryFind(tx, m, i) != null) existing.Add(entry);
+                else if (tx.Long("SELECT COUNT(*) FROM invites WHERE inviter = @p0 AND mode = @p1 AND ident = @p2", me, m, i) > 0) again.Add(entry);
+                else
+                {
+                    tx.Execute("INSERT INTO invites (inviter, mode, ident, code, created) VALUES (@p0, @p1, @p2, @p3, @p4)", me, m, i, Guid.NewGuid().ToString("N"), call.Now.ToUnixTimeSeconds());
+                    fresh.Add(entry);
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw NimbrelError.BadRequest("\"to\" is a JSON list of objects with \"mode\" and \"id\"");
+        }
+        return new WireObject().Set("new_invites", fresh).Set("already_invited", again).Set("existing_users", existing);
+    }
+
+    /// <summary>A user arrived through an invitation's code: the invitation is marked taken.</summary>
+    public static WireObject Trackback(NimbrelCall call, NimbrelTransaction tx, string code)
+    {
+        var user = Accounts.Find(tx, call.First("mode") ?? "", call.First("id") ?? "");
+        if (tx.Execute("UPDATE invites SET taken_by = @p0 WHERE code = @p1 AND taken_by IS NULL", user, code) == 0)
+            throw new NimbrelError(404, "E_INVITE_NOT_FOUND", "No open invitation has that code");
+        return [];
+    }
+}

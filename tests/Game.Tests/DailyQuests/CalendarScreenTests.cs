@@ -1,0 +1,177 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Player;
+using Qorvanguard.Game.Tests.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Quests;
+using Xunit;
+using static Qorvanguard.Game.Quests.KX_DailyRewards;
+using Tile = Qorvanguard.Game.Ui.Quests.PanelMenuDailyRewardObject.eSlotState;
+
+namespace Qorvanguard.Game.Tests.DailyQuests;
+
+/// <summary>
+/// The calendar screen opened from HOME's Daily button in the loaded menu: its tiles' states and countdowns, the
+/// set reset, and claims that pay the manager's due reward by its type and save at once.
+/// </summary>
+[Trait("Category", "QuestScreens")]
+public sealed class CalendarScreenTests : ShellTest
+{
+    long now;
+    readonly RecordingSaveHub saves = new();
+    readonly KX_DailyRewardManager daily = new();
+
+    public CalendarScreenTests()
+    {
+        PanelQuests.ResetForTests();
+        PanelMenuQuests.ResetForTests();
+        PanelMenuDailyReward.ResetForTests();
+        KX_DailyRewardManager.ResetEventsForTests();
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuHome.ResetForTests();
+        PanelMenuHomeRewards.ResetForTests();
+        UIFeedController.ResetForTests();
+        PanelQuests.ResetForTests();
+        PanelMenuQuests.ResetForTests();
+        PanelMenuDailyReward.ResetForTests();
+        KX_DailyRewardManager.ResetEventsForTests();
+        RewardServices.ResetForTests();
+        base.Dispose();
+    }
+
+    static KX_RawRewardData Slot(string type, string value, int quantity) =>
+        new() { quantity = 5, Rewards = [new KX_BaseRawRewardData { type = type, value = value, quantity = quantity }] };
+
+    // One set of three days: gold and an epic card the first day, a silver chest the second, gems the third.
+    static KX_RewardData Data() => new()
+    {
+        Configuration = new KX_DailyRewardConfig { DailyRewardUnlockInterval = 7200, SetResetDuration = 600, CycleRestartSetKey = "A" },
+        DailyRewardSetDataCollection =
+        [
+            new() { SetKey = "A", ResetKey = "A", SetDataCollection =
+            [
+                new() { RewardsList = [Slot("CURRENCY_SOFT", "", 250), Slot("CHARACTER_RARITY", "EPIC", 5)] },
+                new() { RewardsList = [Slot("CHEST", "SILVER", 1)] },
+                new() { RewardsList = [Slot("CHARACTER", "Korvath", 3)] },
+            ] },
+        ],
+    };
+
+    PanelMenuDailyReward OpenFromHome()
+    {
+        LocalPlayer();
+        GameManager.ProgressionData = new PlayerProgressionData();
+        GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
+        GameManager.SaveData = saves;
+        GameManager.ChestManager = new ChestManager();
+        RewardServices.LoadTables();
+        now = GameManager.TimeInSeconds;
+        KX_DailyRewardManager.Now = () => now;
+        daily.Init(Data(), 0);
+        daily.UnlockTimestamp = now - 7200;
+        daily.UpdateTime(now);
+        GameManager.DailyRewardManager = daily;
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        Host.RunFrames(2);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(20);
+        var home = (PanelMenuHome)ui.GetPanel(UIManager.MenuState.HOME)!;
+        Assert.True(UIEvents.Send(home.Transform.Find("Left/Buttons/Daily")!.GameObject, UIEvents.Click));
+        Host.RunFrames(10);
+        var calendar = EngineObject.FindAll<PanelMenuDailyReward>().Single(c => c.standalone && c.GameObject.ActiveInHierarchy);
+        return calendar;
+    }
+
+    [Fact]
+    public void The_tiles_show_claimed_due_and_waiting_and_the_due_one_counts_down()
+    {
+        var calendar = OpenFromHome();
+        Assert.Equal([Tile.CLAIM, Tile.UNLOCKED, Tile.UNLOCKED], calendar.rewardObjects.Select(t => t.slotState));
+        Assert.Equal(Qorvanguard.Engine.Localization.Get("k_BUTTON_CLAIM"), calendar.rewardObjects[0].StatusText);
+        calendar.OnButton_Claim();
+        Host.RunFrames(5);
+        // The claim restarted the interval: the second reward waits, counting down; the first shows claimed.
+        calendar.GameObject.SetActive(true);
+        calendar.ShowRewards(null, false);
+        now = daily.UnlockTimestamp + 7200 - 3725;
+        calendar.RefreshRewardStatus();
+        Assert.Equal([Tile.CLAIMED, Tile.UNLOCKED, Tile.UNLOCKED], calendar.rewardObjects.Select(t => t.slotState));
+        Assert.Equal(0.35f, calendar.rewardObjects[0].labelAmount!.Alpha);
+        Assert.Equal("1h 2m 5s", calendar.rewardObjects[1].StatusText);
+        now = daily.UnlockTimestamp + 7200 - 59;
+        calendar.RefreshRewardStatus();
+        Assert.Equal("00m 59s", calendar.rewardObjects[1].StatusText);
+
+        // Reading the rewards for display unlocks nothing.
+        daily.RewardsList[1].status = RewardStatus.UNLOCKED;
+        calendar.GetRewards(daily.Rewards, 0);
+        Assert.False(daily.CurrentRewardUnlocked);
+        daily.RewardsList[1].status = RewardStatus.LOCKED;
+
+        // The set resetting: every tile locked and the countdown to the next set, until it runs out.
+        daily.SaveData.IsSetResetting = true;
+        daily.SaveData.SetResetTimestamp = (ulong)now;
+        calendar.ShowRewards(null, false);
+        calendar.RefreshRewardStatus();
+        Assert.All(calendar.rewardObjects, t => Assert.Equal(Tile.LOCKED, t.slotState));
+        Assert.Contains("10m 0s", calendar.nextUnlockTimeLabel!.Text);
+        now += 600;
+        calendar.RefreshRewardStatus();
+        Assert.False(daily.SaveData.IsSetResetting);
+        Assert.Equal(now, daily.UnlockTimestamp);
+        Assert.Equal([Tile.UNLOCKED, Tile.SELECTED, Tile.UNLOCKED], calendar.rewardObjects.Select(t => t.slotState));
+    }
+
+    [Fact]
+    public void Each_claim_pays_the_managers_due_reward_by_type_and_saves_at_once()
+    {
+        var calendar = OpenFromHome();
+        var player = GameManager.PlayerData!;
+        var chests = GameManager.ChestManager!;
+        // A locked reward claims nothing.
+        daily.SaveData.m_HasUnlocked = false;
+        calendar.OnButton_Claim();
+        Assert.Equal((0, 0), (daily.CurrentReward, saves.ForcedLocal));
+        daily.SaveData.m_HasUnlocked = true;
+
+        (string what, Action check)[] claims =
+        [
+            ("gold, queued for the reward screen", () => Assert.Contains(chests.PendingRewards, r => r.Type == eRewardType.CURRENCY_SOFT && r.Count == 250)),
+            ("an epic card drawn from the defaults", () => Assert.Contains(chests.PendingRewards, r => r.Type == eRewardType.CHARACTER && r.Count == 5
+                && player.GetCharacter((ePlayerCharacter)r.Subtype)?.CardCount >= 5)),
+            // The second day's only reward: the due reward is the manager's day and slot, not the claimed count.
+            ("the silver chest of the second day", () => Assert.Equal(1, chests.GetChestCount(eChestType.SILVER))),
+            ("Korvath's cards", () => Assert.True(player.GetCharacter(ePlayerCharacter.Korvath)?.CardCount >= 3)),
+        ];
+        for (int i = 0; i < claims.Length; i++)
+        {
+            int forced = saves.ForcedLocal;
+            if (i > 0)
+            {
+                now = daily.UnlockTimestamp + 7200;
+                daily.UpdateTime(now);
+                Assert.True(daily.CurrentRewardUnlocked, claims[i].what);
+                EngineObject.FindFirst<PanelMenuQuests>(true)!.ShowCalendarFromHome(static () => { });
+                Host.RunFrames(10);
+                calendar = EngineObject.FindAll<PanelMenuDailyReward>().Single(c => c.standalone && c.GameObject.ActiveInHierarchy);
+            }
+            calendar.OnButton_Claim();
+            // The quest points of the slot are queued besides, and the claim saves at once.
+            Assert.True(chests.PendingRewards.Any(r => r.Type == eRewardType.QUEST_POINT && r.Count == 5), claims[i].what);
+            claims[i].check();
+            Host.RunFrames(5);
+            Assert.True(saves.ForcedLocal > forced, claims[i].what);
+            Assert.False(calendar.GameObject.ActiveSelf, claims[i].what);
+            chests.ResetPendingRewards();
+        }
+    }
+}

@@ -1,0 +1,336 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Player;
+using Qorvanguard.Game.Tests.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Quests;
+using Xunit;
+using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
+using SlotState = Qorvanguard.Game.Ui.Quests.PanelMenuQuestObject.State;
+
+namespace Qorvanguard.Game.Tests.DailyQuests;
+
+/// <summary>
+/// The daily quests screen reached from HOME's quest button in the loaded menu: the slots' first filling, claims
+/// into cool-downs and hidden slots, skips, the list's restart, the restore after a restart, the mega reward, and the
+/// button's badge and toasts.
+/// </summary>
+[Trait("Category", "QuestScreens")]
+public sealed class QuestScreenTests : ShellTest
+{
+    const long T = 1_800_000_000;
+    long now = T;
+    readonly RecordingSaveHub saves = new();
+
+    // Quest i: i wins tagged "qi" (so each finishes alone), paying 10 quest points.
+    static string Definitions(int quests, int megaCount = 20) => """{"QuestSetData":[{"Key":"A","NextSetKey":"A","Quests":[""" +
+        string.Join(",", Enumerable.Range(1, quests).Select(i =>
+            "{\"Key\":\"q" + i + "\",\"Title\":\"t\",\"Description\":\"d\",\"State\":1,\"LevelObjectives\":[{\"MinLevel\":0,\"MaxLevel\":999,\"Objectives\":[{\"Conditions\":[{\"Action\":3,\"Amount\":" + i + ",\"Custom\":\"q" + i + "\"}]}]}]," +
+            "\"RewardData\":[{\"ChestType\":-1,\"Rewards\":[{\"Type\":35,\"Subtype\":-1,\"Count\":10}]}]}")) +
+        """]}],"Config":{"InitialSetKey":"A","DisplayQuestNumber":3,"AvailableSkips":3,"SkipResetDuration":600,"QuestCoolDownTime":600},""" +
+        "\"megaReward\":{\"questChestRewards\":[{\"chestType\":1,\"chestRewardRequirement\":{\"rewardType\":35,\"count\":" + megaCount
+        + ",\"minLevel\":0}},{\"chestType\":2,\"chestRewardRequirement\":{\"rewardType\":35,\"count\":" + megaCount + ",\"minLevel\":0}}]}}";
+
+    public QuestScreenTests()
+    {
+        PanelQuests.ResetForTests();
+        PanelMenuQuests.ResetForTests();
+        PanelMenuDailyReward.ResetForTests();
+        KX_DailyRewardManager.ResetEventsForTests();
+        PanelMenuQuests.Now = () => now;
+        KX_QuestSaveData.Now = () => now;
+        QuestObjectiveData.Localize = k => k;
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuHome.ResetForTests();
+        PanelMenuHomeRewards.ResetForTests();
+        UIFeedController.ResetForTests();
+        PanelQuests.ResetForTests();
+        PanelMenuQuests.ResetForTests();
+        PanelMenuDailyReward.ResetForTests();
+        KX_DailyRewardManager.ResetEventsForTests();
+        KX_QuestSaveData.Now = () => GameManager.TimeInSeconds;
+        QuestObjectiveData.Localize = Qorvanguard.Game.Liveops.LocalizedText.Get;
+        DailyQuestSystem.ResetForTests();
+        base.Dispose();
+    }
+
+    (UIManager Ui, PanelQuests Button, PanelMenuQuests Screen) OpenFromHome(int quests = 5, int megaCount = 20, string save = "")
+    {
+        LocalPlayer();
+        GameManager.ProgressionData = new PlayerProgressionData();
+        GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
+        GameManager.SaveData = saves;
+        GameManager.DailyRewardManager = new KX_DailyRewardManager();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(quests, megaCount), "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(save);
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        Host.RunFrames(2);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(20);
+        var button = EngineObject.FindFirst<PanelQuests>()!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        button.OnButton_ShowQuests();
+        Host.RunFrames(10);
+        var screen = (PanelMenuQuests)ui.GetPanel(UIManager.MenuState.QUESTS)!;
+        Assert.True(screen.GameObject.ActiveSelf && PanelMenuQuests.isActive);
+        return (ui, button, screen);
+    }
+
+    void RunFor(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 30f); i++) Host.Step(1f / 30f);
+    }
+
+    static Quest Q(string key) => DailyQuestSystem.Instance!.GetQuest(key)!;
+
+    static PanelMenuQuestObject SlotOf(PanelMenuQuests s, string key) => s.GetSlot(key)!;
+
+    /// <summary>Finishes the first started quest as a fight would, then lets the screen's 1 s update see it.</summary>
+    void Finish(PanelMenuQuests screen)
+    {
+        QuestDeveloperKeys.CompleteFirstStarted();
+        screen.UpdateSlots();
+    }
+
+    void Claim(PanelMenuQuests screen, string key)
+    {
+        var slot = SlotOf(screen, key);
+        slot.OnButton_Claim();
+        slot.OnButton_Claim();
+        Host.RunFrames(5);
+        if (!screen.GameObject.ActiveSelf) screen.Enable(false);
+        Host.RunFrames(5);
+    }
+
+    [Fact]
+    public void Slots_fill_then_claims_cool_down_hide_and_chain_on()
+    {
+        var (_, button, screen) = OpenFromHome();
+        var save = DailyQuestSystem.QuestSaveData!;
+        Assert.Equal(3, save.displayedInitial3);
+        Assert.Equal(["q1", "q2", "q3"], screen.panelMenuQuestObjects.Select(s => s.DisplayedQuest?.QuestKey));
+        Assert.All(screen.panelMenuQuestObjects, s => Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED), (s.ContentState, s.CurrentState)));
+        Assert.Equal((-1, Quest.eState.NOT_STARTED), (Q("q4").NodeID, Q("q4").State));
+
+        Finish(screen);
+        Assert.Equal(SlotState.CLAIM, SlotOf(screen, "q1").ContentState);
+        Assert.Equal(1, PanelQuests.badgeCount);
+        // A double tap claims once: the count and the badge drop by one.
+        Claim(screen, "q1");
+        Assert.Equal((Quest.eState.COMPLETED, 0, 0), (Q("q1").State, save.questsToClaim, PanelQuests.badgeCount));
+        var cooling = SlotOf(screen, "q4");
+        Assert.Equal(SlotState.LOCKED, cooling.ContentState);
+        Assert.Equal(T + 600, (long)cooling.Timestamp);
+        Assert.Equal("10m 0s", cooling.labelQuestUnlockDuration!.Text);
+        Assert.Equal(2, screen.panelMenuQuestObjects.IndexOf(cooling));
+
+        // A second claim while the first slot cools: the freed slot hides.
+        Finish(screen);
+        Claim(screen, "q2");
+        Assert.Equal(1, screen.panelMenuQuestObjects.Count(s => s.ContentState == SlotState.UNAVAILABLE));
+        Assert.False(screen.panelMenuQuestObjects.First(s => s.ContentState == SlotState.UNAVAILABLE).GameObject.ActiveSelf);
+
+        now = T + 599;
+        screen.UpdateSlots();
+        Assert.Equal(Quest.eState.NOT_STARTED, Q("q4").State);
+        now = T + 600;
+        screen.UpdateSlots();
+        // The cooled slot starts its quest and the hidden one cools down with the next.
+        Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED), (SlotOf(screen, "q4").ContentState, Q("q4").State));
+        Assert.Equal(SlotState.LOCKED, SlotOf(screen, "q5").ContentState);
+        Assert.Equal(T + 1200, (long)SlotOf(screen, "q5").Timestamp);
+    }
+
+    [Fact]
+    public void The_slots_come_back_after_a_restart_cooled_or_still_cooling()
+    {
+        var (_, _, screen) = OpenFromHome();
+        Finish(screen);
+        Claim(screen, "q1");
+        var text = DailyQuestSystem.Instance!.SaveData();
+        foreach (var (later, state, label) in new[] { (300L, SlotState.LOCKED, "5m 0s"), (700L, SlotState.UNLOCKED, "") })
+        {
+            DailyQuestSystem.ResetForTests();
+            DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(5), "test"));
+            DailyQuestSystem.Instance!.LoadSaveData(text);
+            now = T + later;
+            var root = new GameObject("Root" + later);
+            var again = (PanelMenuQuests)UIManager.LoadPanel(PanelMenuQuests.Template, root)!;
+            Host.RunFrames(3);
+            var slot = SlotOf(again, "q4");
+            Assert.Equal(state, slot.ContentState);
+            if (state == SlotState.LOCKED) Assert.Equal(label, slot.labelQuestUnlockDuration!.Text);
+            else Assert.Equal(Quest.eState.STARTED, Q("q4").State);
+            Assert.Equal(["q2", "q3"], again.panelMenuQuestObjects.Where(s => s.ContentState == SlotState.UNLOCKED && s.DisplayedQuest!.QuestKey != "q4").Select(s => s.DisplayedQuest!.QuestKey).Order());
+            EngineObject.Destroy(root);
+            Host.RunFrames(1);
+        }
+    }
+
+    [Fact]
+    public void Skips_fill_at_once_spend_one_and_the_last_starts_the_timer()
+    {
+        var (_, _, screen) = OpenFromHome(quests: 6);
+        var save = DailyQuestSystem.QuestSaveData!;
+        for (int left = 3; left >= 1; left--)
+        {
+            var quest = screen.panelMenuQuestObjects.First(s => s.ContentState == SlotState.UNLOCKED).DisplayedQuest!;
+            var slot = SlotOf(screen, quest.QuestKey);
+            slot.OnButton_Skip();
+            Host.RunFrames(5);
+            var popup = Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current);
+            Assert.Contains(left + "/3", popup.Body);
+            screen.OnPopupButton(PanelMenuQuests.SkipTag, PopupButtonClick.RightButtonClick, popup);
+            Host.RunFrames(5);
+            Assert.Equal(Quest.eState.SKIPPED, quest.State);
+            // No cool-down: the slot runs its next quest at once.
+            Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED), (slot.ContentState, slot.CurrentState));
+            Assert.Equal(left - 1, save.skipsAvailable);
+            Assert.Equal(left == 1 ? (ulong)T : 0UL, save.skipTimestamp);
+        }
+        screen.panelMenuQuestObjects.First(s => s.ContentState == SlotState.UNLOCKED).OnButton_Skip();
+        Host.RunFrames(5);
+        Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        now = T + 600;
+        screen.Disable(true);
+        screen.Enable(false);
+        Assert.Equal((3, 0UL), (save.skipsAvailable, save.skipTimestamp));
+    }
+
+    [Fact]
+    public void Claiming_the_last_quest_restarts_the_list_into_a_cool_down()
+    {
+        var (_, _, screen) = OpenFromHome(quests: 3);
+        for (int i = 1; i <= 3; i++)
+        {
+            Finish(screen);
+            Claim(screen, "q" + i);
+        }
+        // The set's last claim loaded the set again (it names itself next): three fresh quests, the first cooling.
+        var quests = DailyQuestSystem.Instance!.LoadedQuests;
+        Assert.Equal(3, quests.Count);
+        Assert.Contains(screen.panelMenuQuestObjects, s => s.ContentState == SlotState.LOCKED);
+        Assert.Equal(2, screen.panelMenuQuestObjects.Count(s => s.ContentState == SlotState.UNAVAILABLE));
+    }
+
+    [Fact]
+    public void The_list_restart_brings_finished_quests_back_unbound()
+    {
+        var (_, _, screen) = OpenFromHome(quests: 3);
+        Q("q2").State = Quest.eState.SKIPPED;
+        Q("q3").State = Quest.eState.COMPLETED;
+        screen.RestartLoadedQuest();
+        Assert.All(new[] { Q("q2"), Q("q3") }, q => Assert.Equal((Quest.eState.NOT_STARTED, -1), (q.State, q.NodeID)));
+        Assert.Equal(Quest.eState.STARTED, Q("q1").State);
+    }
+
+    [Fact]
+    public void The_mega_reward_pulses_at_its_count_counts_once_in_the_badge_and_a_zero_count_is_none()
+    {
+        var (_, _, screen) = OpenFromHome();
+        var save = DailyQuestSystem.QuestSaveData!;
+        var type = screen.megaReward!.chestType;
+        int count = screen.megaReward.chestRewardRequirement.count;
+        save.AddQuestPoints(count);
+        save.AddQuestPoints(5);
+        Assert.Equal(1, PanelQuests.badgeCount);
+        Assert.True(screen.CanClaimMegaReward);
+        screen.OnButton_ClaimMegaReward();
+        Assert.Equal((0, 0), (save.questPointCollected, PanelQuests.badgeCount));
+        Assert.NotEqual(type, save.questChestReward.chestType);
+        save.AddQuestPoints(100);
+        Assert.Equal(1, PanelQuests.badgeCount);
+
+    }
+
+    [Fact]
+    public void A_mega_reward_of_count_0_is_no_mega_reward()
+    {
+        var (_, _, zero) = OpenFromHome(megaCount: 0);
+        Assert.Null(zero.megaReward is { chestType: not eChestType.NONE, chestRewardRequirement.count: > 0 } ? zero.megaReward : null);
+        Assert.False(zero.CanClaimMegaReward);
+        Assert.Equal(0f, zero.megaRewardProgress);
+        zero.OnButton_ClaimMegaReward();
+        DailyQuestSystem.QuestSaveData!.AddQuestPoints(10);
+        Assert.Equal(0, PanelQuests.badgeCount);
+        Assert.Equal(10, DailyQuestSystem.QuestSaveData.questPointCollected);
+    }
+
+    [Fact]
+    public void Two_finished_quests_show_badge_2_and_two_toasts_after_the_reward_screen()
+    {
+        var (ui, button, screen) = OpenFromHome();
+        screen.Disable(true);
+        QuestDeveloperKeys.CompleteFirstStarted();
+        QuestDeveloperKeys.CompleteFirstStarted();
+        Assert.Equal((2, 2, 2), (DailyQuestSystem.QuestSaveData!.questsToClaim, PanelQuests.badgeCount, button.progressToShow.Count));
+        button.progressToShow.Clear();
+        ui.AttemptShowProgress();
+        Assert.Equal(2, PanelQuests.badgeCount);
+        Assert.Equal("2", button.labelBadgeCount!.Text);
+        Assert.Equal(1f, button.widgetBadge!.Alpha);
+        button.ToastsShown.Clear();
+        RunFor(1.4f);
+        Assert.True(button.ToastsShown.Count == 0, string.Join(",", button.ToastsShown));
+        RunFor(0.2f);
+        Assert.Equal(["Quest Completed"], button.ToastsShown);
+        RunFor(1.5f);
+        Assert.Equal(["Quest Completed", "Quest Completed"], button.ToastsShown);
+        RunFor(1.6f);
+        Assert.Empty(button.progressToShow);
+    }
+}
+
+[Trait("Category", "QuestScreens")]
+public class QuestLooksTests
+{
+    static QuestData Quest(eChestType chest, eRewardType first = eRewardType.NONE, eGameMode mode = eGameMode.STORY, eVersusType versus = eVersusType.NONE) => new()
+    {
+        m_LoadedToPlayerLevel = 1,
+        m_LevelObjectiveData = [new LevelBasedObjectiveData { m_MinLevel = 0, m_MaxLevel = 99, m_QuestObjectiveData = [new QuestObjectiveData { m_GameMode = mode, m_VesusMode = versus }] }],
+        m_RewardData = [new QuestRewardData { m_ChestType = chest, m_Rewards = first == eRewardType.NONE ? [] : [new RewardData(first, -1, 5)] }],
+    };
+
+    public static TheoryData<eChestType, eRewardType, string> Icons => new()
+    {
+        { eChestType.BRONZE, eRewardType.NONE, "chestConclave" },
+        { eChestType.SILVER, eRewardType.NONE, "chestSilver" },
+        { eChestType.GOLD, eRewardType.NONE, "chestLegendary" },
+        { eChestType.PLATINUM, eRewardType.NONE, "chestPlatinum" },
+        { eChestType.SUPER, eRewardType.NONE, "chestSuper" },
+        { eChestType.GOLD_OFFER, eRewardType.NONE, "coinPack5" },
+        { eChestType.EVENT, eRewardType.NONE, "chestEvent" },
+        { eChestType.NONE, eRewardType.CURRENCY_HARD, "gemsPack2" },
+        { eChestType.MAX, eRewardType.CURRENCY_SOFT, "coinPack2" },
+        { eChestType.NONE, eRewardType.CHARACTER, "chestPlatinum" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void The_reward_icon_follows_the_first_reward_record(eChestType chest, eRewardType first, string icon) =>
+        Assert.Equal(icon, QuestLooks.RewardIcon(Quest(chest, first)));
+
+    public static TheoryData<eGameMode, eVersusType, string> Modes => new()
+    {
+        { eGameMode.STORY, eVersusType.NONE, "k_MODE_STORY" },
+        { eGameMode.SCOUTING, eVersusType.NONE, "k_MODE_SCOUTING" },
+        { eGameMode.MAX, eVersusType.NONE, "k_MODE_ANYMODE" },
+        { eGameMode.VERSUS_RIVAL, eVersusType.SEARCH, "k_MODE_SEARCH" },
+        { eGameMode.VERSUS_RIVAL_QUICKFIGHT, eVersusType.QUICKMATCH, "k_MODE_QUICKMATCH" },
+        { eGameMode.VERSUS_RIVAL, eVersusType.NORMAL, "k_MODE_NORMAL" },
+        { eGameMode.VERSUS_RIVAL, eVersusType.MEMBERS, "" },
+        { eGameMode.DAILY_REWARD, eVersusType.NONE, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_mode_label_follows_the_first_objective(eGameMode mode, eVersusType versus, string key) =>
+        Assert.Equal(key, QuestLooks.ModeKey(Quest(eChestType.NONE, mode: mode, versus: versus)));
+}
