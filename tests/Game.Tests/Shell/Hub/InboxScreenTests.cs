@@ -77,7 +77,7 @@ public sealed class InboxScreenTests : HeaderScreenTest
         return inbox;
     }
 
-    /// <summary>Frames for a stretch of real time, past the delivery's half-second wait.</summary>
+    /// <summary>Frames for a stretch of wall-clock time (each frame also moves the game's clocks by a thirtieth).</summary>
     void StepReal(double seconds)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -165,6 +165,25 @@ public sealed class InboxScreenTests : HeaderScreenTest
         Assert.Contains(Inbox.GetAllRewardList()!, r => r.isLocal);
         Assert.Equal(["R1", "R5"], inbox.rewards.Select(r => r.rewardName));
         Assert.Equal("", inbox.rewards[0].url);
+    }
+
+    [Fact]
+    public void A_message_counts_down_each_second_and_leaves_the_list_when_its_time_is_up()
+    {
+        long expires = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 12000;
+        Serve(Entry(1, "Brief", "[isMessage=True]", 1, picture: true, expires: expires), Entry(2, "Lasting", "[isMessage=True]", 2, picture: true));
+        var inbox = OpenFromHeader();
+        Assert.Equal(["Brief", "Lasting"], Rows(inbox.inboxMessageObjects));
+        var brief = inbox.messages[0];
+        float first = brief.elapseTime;
+        Assert.InRange(first, 3f, 12f);
+        Assert.StartsWith("Message Expires in :00m ", inbox.inboxMessageObjects[0].labelExpire!.Text);
+        // Headless frames are the clock: thirty of them are one second.
+        Host.RunFrames(31);
+        Assert.Equal(first - 1f, brief.elapseTime);
+        Host.RunFrames((int)(first * 30) + 30);
+        Assert.Equal(["Lasting"], Rows(inbox.inboxMessageObjects));
+        Assert.Equal(["Lasting"], inbox.messages.Select(m => m.rewardName));
     }
 
     static UIMessage Local(string data)
