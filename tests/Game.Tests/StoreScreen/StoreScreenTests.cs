@@ -323,4 +323,22 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.InRange(wakes[0], 12, 14);
         Assert.Equal(0, wakes[1]);
     }
+
+    [Fact]
+    public void A_defence_tile_halves_its_rarity_colour_unless_highlighted_and_one_product_tile_lights_at_a_time()
+    {
+        var full = UIManager.GetRarityColor(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.LEGENDARY);
+        var half = PanelMenuDefenseSquadObject.GetRarityColor(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.LEGENDARY, false);
+        Assert.Equal(((byte)(full.R / 2), (byte)(full.G / 2), (byte)(full.B / 2), (byte)255), (half.R, half.G, half.B, half.A));
+        Assert.Equal(full with { A = 255 }, PanelMenuDefenseSquadObject.GetRarityColor(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.LEGENDARY, true));
+        var tiles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var go = new GameObject("Tile" + i);
+            var tile = go.AddComponent<PanelMenuStoreProduct>();
+            tile.spriteHilight = new GameObject("Hilight" + i).AddComponent<UISprite>();
+            return tile;
+        }).ToList();
+        tiles.Hilight(1);
+        Assert.Equal([false, true, false], tiles.Select(t => t.spriteHilight!.GameObject.ActiveSelf));
+    }
 }
