@@ -327,7 +327,8 @@ public sealed partial class CombatManager : GameBehaviour
         UIManager.RaiseGameUITransition(UIManager.GameState.DEATH);
     }
 
-    static void UpdatePlayerActivity(bool won)
+    /// <summary>Counts a fight of the current mode in the play activities, won or lost (the offers after fights read them).</summary>
+    public static void UpdatePlayerActivity(bool won)
     {
         if (GameManager.ProgressionData?.PlayActivities is not { } play) return;
         var mode = GameManager.PersistentData.CurrentGameMode;

@@ -25,15 +25,16 @@ public sealed class SquadRoadTests : SquadFixture
     }
 
     [Fact]
-    public void A_story_cards_heal_button_opens_the_heal_popup_for_that_fighter()
+    public void A_hurt_story_cards_heal_button_opens_the_heal_popup_for_that_fighter()
     {
-        OpenStory(3);
         var hurt = Player.GetCharacter(Owned[0])!;
         hurt.SetHealth(hurt.HealthMax / 2, true);
-        var card = Card(hurt.CharID).GetComponentInChildren<PanelMenuSquadObject>()!;
-        card.ShowHealth(true, false, false, false);
-        Assert.True(card.buttonHeal!.ActiveInHierarchy, "the heal button shows on a hurt fighter's card");
-        Assert.True(UIEvents.Send(card.buttonHeal, UIEvents.Click));
+        OpenStory(3);
+        var fit = Card(Owned[1]).buttonHeal!;
+        Assert.False(fit.ActiveSelf, "a fit fighter's card has no heal button");
+        var button = Card(hurt.CharID).buttonHeal!;
+        Assert.True(button.ActiveInHierarchy, "the heal button shows on a hurt fighter's card");
+        Assert.True(UIEvents.Send(button, UIEvents.Click));
         Host.RunFrames(3);
         var popup = (PanelPopupHealRevives)Ui[UIPanelId.HealRevives]!;
         Assert.True(popup.GameObject.ActiveSelf);

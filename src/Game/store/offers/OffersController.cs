@@ -116,6 +116,7 @@ public sealed class OffersController : SingletonObject<OffersController>
         begun = true;
         if (Variable(EnableVariable) is { Length: > 0 } enable) isActive = enable == EnabledText;
         if (Variable(ShowVariable) is { Length: > 0 } show) isVisible = show == EnabledText;
+        EngineLog.Info("OffersController >> active " + isActive + ", visible " + isVisible);
         if (!isActive) return;
         LoadTables();
         GameManager.ProgressionData?.PlayActivities.CalcReturnDate();
@@ -228,6 +229,7 @@ public sealed class OffersController : SingletonObject<OffersController>
 
     bool Pass(OfferTrigger row)
     {
+        EngineLog.Info("OffersController >> passed " + row);
         curTrigger = row;
         triggerevent = row.TriggerEvent;
         if (GetControlSwitches(row.ForceSwitchIndex) is not [var recipe, ..]) return false;
@@ -277,6 +279,7 @@ public sealed class OffersController : SingletonObject<OffersController>
         popup.controlSwitchObj = recipe;
         product = offered;
         m_offerPopup = popup;
+        EngineLog.Info("OffersController >> showing " + offered.name);
         popup.ShowPopup(offered);
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Item_Info);
         return true;

@@ -51,7 +51,7 @@ public sealed class PanelPopupOffer : PopUpBase
             });
             gridItems.Reposition();
         }
-        header?.SetHeader(shown.name.Length > 0 ? shown.name : LocalizedText.Get(TitleKey), PanelMenuHeaderObject.WIDTH_MAX, 0f);
+        header?.SetHeader(shown.name.Length > 0 ? DisplayName(shown.name) : LocalizedText.Get(TitleKey), PanelMenuHeaderObject.WIDTH_MAX, 0f);
         if (shown.priceCategory != UIProductCategory.NONE) SetCost(shown.priceCategory, shown.finalAmount);
         else SetCost(shown.buyLabel);
         if (shown.icon.Length > 0 && textureIcon is not null) textureIcon.MainTexture = Resources.Load<Texture>(TexturePrefix + shown.icon);
@@ -64,6 +64,9 @@ public sealed class PanelPopupOffer : PopUpBase
         objSale?.SetActive(tagText.Length > 0);
         ShowCountdown(shown);
     }
+
+    /// <summary>The product's name, in words when the text table has them for it.</summary>
+    static string DisplayName(string name) => Localization.Exists(name) ? LocalizedText.Get(name) : name;
 
     void ShowCountdown(UIProduct shown)
     {
@@ -78,8 +81,20 @@ public sealed class PanelPopupOffer : PopUpBase
             return;
         }
         if (labelTimer is not null) labelTimer.Text = shown.timeLeftTxt;
-        if (GameObject.ActiveInHierarchy) StartRoutine(nameof(Countdown));
         TimerFadesIn = true;
+        // A popup waiting in the queue behind another starts its countdown when it shows.
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(nameof(Countdown));
+        StartRoutine(nameof(DelayedFadeIn));
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (m_product is not { hasTimer: true }) return;
+        StopRoutine(nameof(Countdown));
+        StopRoutine(nameof(DelayedFadeIn));
+        StartRoutine(nameof(Countdown));
         StartRoutine(nameof(DelayedFadeIn));
     }
 
@@ -105,8 +120,8 @@ public sealed class PanelPopupOffer : PopUpBase
         if (spriteCost is not null)
         {
             spriteCost.GameObject.SetActive(true);
+            // The layout sizes the icon: the atlas's currency sprites are drawn far larger than a price line.
             spriteCost.SpriteName = priceCategory == UIProductCategory.GOLD ? PanelMenuStoreOfferItemInfoObject.goldIcon : PanelMenuStoreOfferItemInfoObject.gemIcon;
-            spriteCost.MakePixelPerfect();
         }
         if (labelCost is not null) labelCost.Text = ((long)amount).ToString(CultureInfo.InvariantCulture);
         tableCost?.Reposition();

@@ -44,10 +44,18 @@ public abstract class KitPopup : PopUpBase
 
     protected bool Acting => GameObject.ActiveSelf && !InTransition;
 
-    /// <summary>The rows, one per kit product, made once from the row and tile templates.</summary>
+    UIGrid? rowGrid;
+    string rowSuffix = "";
+
+    /// <summary>
+    /// The rows, one per kit product, from the row and tile templates; more are made when a later load shows more
+    /// kits (the kit lists may still be empty when the menu builds its panels).
+    /// </summary>
     protected void MakeRows(UIGrid? grid, int count, string suffix)
     {
-        if (grid is null) return;
+        rowGrid = grid;
+        rowSuffix = suffix;
+        if (grid is null || count <= rows.Count) return;
         var rowT = Resources.Load<GameObject>(PanelMenuItemSelectObject.Template);
         if (rowT is null)
         {
@@ -55,7 +63,7 @@ public abstract class KitPopup : PopUpBase
             return;
         }
         var itemT = Resources.Load<GameObject>(PanelMenuItemObject.Template);
-        for (int i = 0; i < count; i++)
+        for (int i = rows.Count; i < count; i++)
         {
             var row = Instantiate(rowT, grid.Transform).GetComponent<PanelMenuItemSelectObject>()!;
             row.GameObject.Name = i.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + suffix;
@@ -91,7 +99,7 @@ public abstract class KitPopup : PopUpBase
     /// <summary>Shows the products on the rows from the first; the rest are hidden. The last gem pack is remembered.</summary>
     protected void ShowRows(IReadOnlyList<UIProduct> shown, bool preselect)
     {
-        var player = GameManager.PlayerData;
+        if (shown.Count > rows.Count) MakeRows(rowGrid, shown.Count, rowSuffix);
         itemCount = Math.Min(shown.Count, rows.Count);
         for (int i = 0; i < rows.Count; i++)
         {

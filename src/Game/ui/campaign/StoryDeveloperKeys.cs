@@ -21,6 +21,7 @@ public sealed class StoryDeveloperKeys : GameBehaviour
 
     public static void WinFight()
     {
+        Combat.CombatManager.UpdatePlayerActivity(true);
         GameManager.AttemptCompleteStoryScenario(Stars);
         GameManager.RequestSave(true, false);
         GameManager.AttemptChangeState(GameManager.GameState.MENU);
@@ -51,6 +52,7 @@ public sealed class StoryDeveloperKeys : GameBehaviour
         {
             story.SelectScenarioFull(a, d, m, s);
             p.CurrentScenario = s;
+            Combat.CombatManager.UpdatePlayerActivity(true);
             GameManager.AttemptCompleteStoryScenario(Stars);
         }
         GameManager.RequestSave(true, false);

@@ -33,6 +33,8 @@ public sealed class SquadCard : GameBehaviour
     public UILabel? labelRating;
     public UILabel? labelStatus;
     public UIProgressBar? healthBar;
+    /// <summary>Opens the heal and revive popup for a hurt or defeated fighter.</summary>
+    public GameObject? buttonHeal;
     public UISprite? spriteUpgradeArrow;
     public string inputFunction = "OnButton_SelectForTeam";
     public float hilightSize = 1.2f, normalSize = 1f;
@@ -248,6 +250,7 @@ public sealed class SquadCard : GameBehaviour
         if (healthBar is null) return;
         bool on = show && pcd is not null && (!onlyBelowMax || pcd.Health < pcd.HealthMax);
         SquadTween.Show(healthBar, on);
+        SquadTween.Show(buttonHeal, show && pcd is not null && pcd.Health < pcd.HealthMax);
         if (on) healthBar.SetInstant(pcd!.HealthMax <= 0 ? 0f : pcd.RawHealth / pcd.HealthMax);
     }
 
