@@ -77,7 +77,8 @@ public abstract class NBUserGroup
     /// </summary>
     public static Guid ParseId(string? text)
     {
-        if (text != null)
+        // The exact parser still trims white space, which no standard form carries.
+        if (text != null && text.Length == text.Trim().Length)
             foreach (var format in (string[])["N", "D", "B", "P"])
                 if (Guid.TryParseExact(text, format, out var g)) return g;
         throw new FormatException("Not a group id: \"" + text + "\"");

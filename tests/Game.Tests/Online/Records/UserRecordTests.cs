@@ -40,7 +40,7 @@ public sealed class UserRecordTests : RecordTest
     {
         var nb = new NBUser { deleted = true, is_bot = true };
         nb.profile_scores!.scores["level"] = 7;
-        nb.groups = [new NBClan(new() { ["id"] = "11111111-1111-1111-1111-111111111111", ["name"] = "Ash" }), new NBClan(new() { ["id"] = "{12121212-1212-1212-1212-121212121212}", ["name"] = "Ember" })];
+        nb.groups = [new NBClan(new Dictionary<string, object?> { ["id"] = "11111111-1111-1111-1111-111111111111", ["name"] = "Ash" }), new NBClan(new Dictionary<string, object?> { ["id"] = "{12121212-1212-1212-1212-121212121212}", ["name"] = "Ember" })];
         var keep = new NBUser("username", "kept");
         var u = new KX_User { nbUser = keep };
         u.CopyFrom(nb);
