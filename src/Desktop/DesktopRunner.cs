@@ -76,7 +76,7 @@ public sealed class DesktopRunner(CommandLine options)
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
-            if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.Start();
+            if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas and type listing are done on a worker before the splash needs them.
             UILayout.WarmUp();
             // The services are pointed at on a worker while the window opens; the first frame's requests need them.

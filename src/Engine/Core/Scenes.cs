@@ -26,7 +26,8 @@ public static class Scenes
     /// its runs repeat frame by frame.
     /// </summary>
     public static double StageBudgetMs { get; set; } = DefaultStageBudgetMs;
-    public const double DefaultStageBudgetMs = 12;
+    // Most of a frame at 30 per second: stages merge into few frames, none of them long.
+    public const double DefaultStageBudgetMs = 40;
 
     /// <summary>Holds objects kept across scene loads.</summary>
     public static Scene Persistent { get; private set; } = new("KeepAcrossScenes", -1);

@@ -42,31 +42,35 @@ public sealed class KX_LeagueRewardData
     }
 }
 
-/// <summary>A reward's payload and expiry on the server clock.</summary>
-public sealed class KX_RewardData
+/// <summary>The facade's own record names where the game has records of the same name.</summary>
+public static class KX_Async
 {
-    public const string TypeName = "KX_Async.KX_RewardData";
-    public string type = TypeName;
-    public long expireOn;
-    public object? customData = "";
-
-    public static KX_RewardData? Create(string? json)
+    /// <summary>A reward's payload and expiry on the server clock.</summary>
+    public sealed class KX_RewardData
     {
-        if (string.IsNullOrEmpty(json) || RecordJson.Object(json) is not { } o) return null;
-        var d = new KX_RewardData();
-        if (RecordJson.TryNumber(o, "expireOn", out var e)) d.expireOn = (long)e;
-        if (o.TryGetValue("customData", out var c)) d.customData = c.ValueKind == JsonValueKind.String ? c.GetString() : c.GetRawText();
-        return d;
+        public const string TypeName = "KX_Async.KX_RewardData";
+        public string type = TypeName;
+        public long expireOn;
+        public object? customData = "";
+
+        public static KX_RewardData? Create(string? json)
+        {
+            if (string.IsNullOrEmpty(json) || RecordJson.Object(json) is not { } o) return null;
+            var d = new KX_RewardData();
+            if (RecordJson.TryNumber(o, "expireOn", out var e)) d.expireOn = (long)e;
+            if (o.TryGetValue("customData", out var c)) d.customData = c.ValueKind == JsonValueKind.String ? c.GetString() : c.GetRawText();
+            return d;
+        }
+
+        public string ToJson() => RecordJson.Write(w =>
+        {
+            w.WriteString("type", type);
+            w.WriteNumber("expireOn", expireOn);
+            w.WriteString("customData", customData?.ToString() ?? "");
+        });
+
+        public Dictionary<string, JsonElement>? ToDictionary() => RecordJson.Object(ToJson());
     }
-
-    public string ToJson() => RecordJson.Write(w =>
-    {
-        w.WriteString("type", type);
-        w.WriteNumber("expireOn", expireOn);
-        w.WriteString("customData", customData?.ToString() ?? "");
-    });
-
-    public Dictionary<string, JsonElement>? ToDictionary() => RecordJson.Object(ToJson());
 }
 
 public sealed class KX_Reward
@@ -74,7 +78,7 @@ public sealed class KX_Reward
     public const string TypeName = "KX_Async.KX_Reward";
     public string type = TypeName, id = "", userName = "", gameType = "", name = "";
     public double points;
-    public KX_RewardData? rewardData;
+    public KX_Async.KX_RewardData? rewardData;
     public bool bExpired, bClaimed;
 
     public bool IsValid => points > 0 && !bClaimed;
@@ -96,13 +100,13 @@ public sealed class KX_Reward
         if (RecordJson.TryNumber(o, "points", out var p)) r.points = p;
         if (RecordJson.TryBool(o, "bExpired", out var e)) r.bExpired = e;
         if (RecordJson.TryBool(o, "bClaimed", out var c)) r.bClaimed = c;
-        if (o.TryGetValue("rewardData", out var d) && d.ValueKind == JsonValueKind.Object) r.rewardData = KX_RewardData.Create(d.GetRawText());
+        if (o.TryGetValue("rewardData", out var d) && d.ValueKind == JsonValueKind.Object) r.rewardData = KX_Async.KX_RewardData.Create(d.GetRawText());
         return r;
     }
 
     public string ToJson()
     {
-        rewardData ??= new KX_RewardData();
+        rewardData ??= new KX_Async.KX_RewardData();
         return RecordJson.Write(w =>
         {
             w.WriteString("type", type); w.WriteString("id", id); w.WriteString("userName", userName);

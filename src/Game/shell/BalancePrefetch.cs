@@ -34,7 +34,8 @@ public static class BalancePrefetch
 
     static readonly Dictionary<string, Task<Read?>> Reads = new(StringComparer.Ordinal);
 
-    static (string Path, Func<byte[], string, object?> Parse)[] Assets() =>
+    // Read before the window opens: the first loader needs them a second or two later.
+    static (string Path, Func<byte[], string, object?> Parse)[] BalanceAssets() =>
     [
         Balance<GameVariables>(GameVariables.AssetPath),
         Balance<AdventureDataList>(AdventureDataList.AssetPath),
@@ -49,6 +50,11 @@ public static class BalancePrefetch
         Balance<BonusCalculation>(BonusCalculation.AssetPath),
         Balance<FactionDataList>(FactionDataList.AssetPath),
         Balance<EventTerritoryDataList>(EventTerritoryDataList.AssetPath),
+    ];
+
+    // Read once the intro is done, so they do not compete with the window, the first frame or the intro's requests.
+    static (string Path, Func<byte[], string, object?> Parse)[] LaterAssets() =>
+    [
         // The reward tables go through the remote-file reader, as their loader reads them.
         Remote<NewGachaCalculation>(NewGachaCalculation.AssetPath),
         Remote<ScoutingDataList>(ScoutingDataList.AssetPath),
@@ -63,14 +69,39 @@ public static class BalancePrefetch
     // The seeded-mission template is loaded into the resource cache; the loader waits for it before its own load.
     static readonly Dictionary<string, Task> Loads = new(StringComparer.Ordinal);
 
-    /// <summary>Starts every read; the game calls it once, before its window opens.</summary>
+    /// <summary>Starts every read at once.</summary>
     public static void Start()
     {
-        lock (Reads)
-            foreach (var (path, parse) in Assets())
-                Reads[path] = Task.Run(() => Parse(path, parse));
+        StartBalance();
+        StartLater();
+    }
+
+    /// <summary>The balance texts' reads were started in this process (the game's own start, not a test's).</summary>
+    public static bool Started { get; private set; }
+
+    /// <summary>Starts the balance texts' reads; the game calls it once, before its window opens.</summary>
+    public static void StartBalance()
+    {
+        Started = true;
+        StartReads(BalanceAssets());
+    }
+
+    /// <summary>
+    /// Starts the other reads and the mission template's load; the bootstrap calls it when the intro is done, so
+    /// they run during the update check's timed wait rather than beside the intro's server answers.
+    /// </summary>
+    public static void StartLater()
+    {
+        StartReads(LaterAssets());
         var mission = Rules.Missions.MissionSeedData.AssetPath;
         lock (Loads) Loads[mission] = Task.Run(() => Resources.Load<Rules.Missions.MissionData>(mission));
+    }
+
+    static void StartReads((string Path, Func<byte[], string, object?> Parse)[] assets)
+    {
+        lock (Reads)
+            foreach (var (path, parse) in assets)
+                Reads[path] = Task.Run(() => Parse(path, parse));
     }
 
     static Read? Parse(string path, Func<byte[], string, object?> parse)
@@ -115,5 +146,6 @@ public static class BalancePrefetch
     {
         lock (Reads) Reads.Clear();
         lock (Loads) Loads.Clear();
+        Started = false;
     }
 }

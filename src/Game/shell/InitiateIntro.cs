@@ -79,6 +79,8 @@ public sealed class InitiateIntro : GameBehaviour
         yield return StartRoutine(nameof(LoadPriceOnline));
         Debug.Log("InitiateIntro >> ****** NextScene ");
         StartupTiming.Mark("intro done");
+        // The rest of the loaders' texts are parsed on workers while the update check's timed wait runs.
+        if (BalancePrefetch.Started) BalancePrefetch.StartLater();
         foreach (var o in introObject)
             if (o is not null && o) o.SetActive(true);
         Done = true;

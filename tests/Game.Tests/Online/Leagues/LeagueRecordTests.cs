@@ -421,7 +421,7 @@ public sealed class LeagueRecordTests : RecordTest
     public void A_reward_is_collected_once_and_expires_after_its_second()
     {
         var rewards = new KX_Rewards();
-        var data = new KX_RewardData { expireOn = 999, customData = "gold:10" };
+        var data = new KX_Async.KX_RewardData { expireOn = 999, customData = "gold:10" };
         rewards.AddReward(new KX_Reward { points = 10, rewardData = data });
         rewards.AddReward(new KX_Reward { points = 0 });
         rewards.AddReward(null);
