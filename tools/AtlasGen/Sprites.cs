@@ -55,6 +55,8 @@ public static class Sprites
         yield return new("IconCart", I, I, 0, Polygon(4, 10, 14, 10, 20, 40, 52, 40, 58, 18, 16, 18).Or(Circle(24, 50, 6)).Or(Circle(48, 50, 6)));
         yield return new("IconQuestion", I, I, 0, Ring(32, 22, 16, 7).Minus(Rect(0, 22, 30, 20)).Or(Line(32, 36, 32, 42, 7)).Or(Circle(32, 54, 5)));
         yield return new("IconExclamation", I, I, 0, Line(32, 8, 32, 40, 10).Or(Circle(32, 54, 6)));
+        // A film camera: the store's "watch a video" price.
+        yield return new("Camera", I, I, 0, RoundedRect(4, 20, 40, 30, 5).Or(Polygon(44, 30, 60, 20, 60, 50, 44, 40)).Or(Circle(14, 14, 8)).Or(Circle(32, 14, 8)));
         foreach (var s in RewardSprites.All()) yield return s;
         foreach (var s in ShellSprites.All()) yield return s;
         foreach (var s in CardSprites.All()) yield return s;

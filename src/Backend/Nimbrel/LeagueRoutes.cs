@@ -209,5 +209,66 @@ public static class LeagueRoutes
         throw NoLeague();
     }
 
+    /// <summary>
+    /// The maker's league service: the running leagues of every series, or the next <paramref name="count"/> upcoming
+    /// ones, each with its type id (the series), a cross-platform entry for <paramref name="gameId"/> and its board.
+    /// A running answer also carries the asker's existing leagues that have ended (no remaining time), so a player
+    /// who played one learns that it is over.
+    /// </summary>
+    public static List<object?> ServiceLeagues(DateTimeOffset now, bool running, int count, IEnumerable<string> existing, string gameId)
+    {
+        var found = new List<(Series S, long Index)>();
+        if (running)
+        {
+            foreach (var s in AllSeries) found.Add((s, Index(s, now)));
+            foreach (var id in existing)
+            {
+                try
+                {
+                    var (s, i) = Parse(id);
+                    if (Start(s, i + 1) <= now && !found.Contains((s, i))) found.Add((s, i));
+                }
+                catch (NimbrelError) { }
+            }
+        }
+        else
+        {
+            for (long ahead = 1; found.Count < count; ahead++)
+                foreach (var s in AllSeries) found.Add((s, Index(s, now) + ahead));
+            found = found.OrderBy(f => Start(f.S, f.Index)).Take(count).ToList();
+        }
+        var list = new List<object?>();
+        foreach (var (s, i) in found)
+        {
+            var league = League(s, i, now);
+            bool ended = Start(s, i + 1) <= now, started = Start(s, i) <= now;
+            var form = new WireObject();
+            foreach (var kv in league)
+            {
+                if (kv.Key == "time_remaining" && ended) continue;
+                // The service's mark of a league not yet started: its countdown runs to the start.
+                if (kv.Key == "time_remaining" && !started) { form.Set(kv.Key, new WireObject().Set("total_seconds", -2)); continue; }
+                if (kv.Key == "config")
+                {
+                    var board = (s.Base + i).ToString(CultureInfo.InvariantCulture);
+                    form.Set("config", new List<object?>
+                    {
+                        new WireObject().Set("config_type", "leaderboards").Set("config_data", new List<object?>
+                        {
+                            new WireObject().Set("lb_id", board).Set("lb_name", s.Name).Set("lb_field", "scores[\"rank\"]").Set("lb_save_order", "replace").Set("lb_ordering", "desc"),
+                        }),
+                        new WireObject().Set("config_type", "platform").Set("config_data", new List<object?> { new WireObject().Set("game_id", gameId) }),
+                        ((List<object?>)kv.Value!)[1],
+                    });
+                    continue;
+                }
+                form.Set(kv.Key, kv.Value);
+            }
+            form.Set("type_id", s.Base == 1_000_000 ? "banners" : "skirmish");
+            list.Add(form);
+        }
+        return list;
+    }
+
     static NimbrelError NoLeague() => new(NoLeagueCode, "E_NO_LEAGUE_DATA_FOUND", "No such league, or it has ended");
 }

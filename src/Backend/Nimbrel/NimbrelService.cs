@@ -65,6 +65,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         // The social provider's token-information service, for the tokens the linked accounts stored here.
         routes.MapGet(TokenInfoPath, (HttpRequest request) =>
             Results.Text(SocialRoutes.TokenInfo(Database, request.Query["access_token"].FirstOrDefault(), time.GetUtcNow()), "application/json"));
+        foreach (var (path, running) in new[] { (LeagueServiceRoutes.RunningPath, true), (LeagueServiceRoutes.UpcomingPath, false) })
+            routes.MapPost(path, async (HttpRequest request) =>
+                Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow()).ConfigureAwait(false), "application/json"));
         // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
         ((IApplicationBuilder)routes).Use(async (http, next) =>
         {

@@ -21,6 +21,8 @@ public sealed class UIGrid : UIRepositioner, ILayoutReadable
     public float CellWidth { get => cellWidth; set => cellWidth = value; }
     public float CellHeight { get => cellHeight; set => cellHeight = value; }
     public int MaxPerLine { get => maxPerLine; set => maxPerLine = Math.Max(0, value); }
+    /// <summary>Inactive children keep no cell.</summary>
+    public bool HideInactive { get => hideInactive; set => hideInactive = value; }
     /// <summary>Orders the children by name before placing them.</summary>
     public bool Sorted { get => sorted; set => sorted = value; }
     public override void Reposition()

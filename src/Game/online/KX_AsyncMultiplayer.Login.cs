@@ -401,6 +401,7 @@ public sealed partial class KX_AsyncMultiplayer
         ClearSavedDataQueue();
         bIgnoreIndicator = false;
         bNotificationPollCalledOnce = false;
+        ForgetLeagueChecks();
         Clear();
         savedData = null;
         player?.Clear();

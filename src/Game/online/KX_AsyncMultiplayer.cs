@@ -289,6 +289,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateUpdateFailed += OnStateUpdateFailedEvent;
         RegisterInventoryHandlers();
         RegisterSocialHandlers();
+        RegisterLeagueHandlers();
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
     }
@@ -333,6 +334,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         Hub.Storage.OnStateUpdateFailed -= OnStateUpdateFailedEvent;
         UnRegisterInventoryHandlers();
         UnRegisterSocialHandlers();
+        UnRegisterLeagueHandlers();
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
     }

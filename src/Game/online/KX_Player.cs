@@ -64,6 +64,7 @@ public sealed partial class KX_Player
         gameData ??= new KX_GameData();
         gameData.userName = userName ?? "";
         existingLeagues ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        leagues ??= new KX_Leagues { userName = userName ?? "" };
         existingEventsData ??= new Dictionary<string, string>(StringComparer.Ordinal);
         clanMiscData ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (clan?.owner != null) bIsClanOwner = clan.owner.userName == userName;
@@ -185,9 +186,13 @@ public sealed partial class KX_Player
     public KX_Gifts? gifts;
     public KX_GiftRequests? giftRequests;
 
-    /// <summary>The gifts and gift requests age with the server clock's steps; leagues are not kept yet.</summary>
+    /// <summary>The player's leagues, created when he is initialised and cleared at logout.</summary>
+    public KX_Leagues? leagues;
+
+    /// <summary>The gifts, gift requests and league countdowns age with the server clock's steps.</summary>
     public void Update(double elapsed)
     {
+        leagues?.Update(elapsed);
         gifts?.Update(elapsed);
         giftRequests?.Update(elapsed);
     }
@@ -195,6 +200,8 @@ public sealed partial class KX_Player
     /// <summary>Releases the sub-records; the names, the deleted flag and the clan's misc data stay.</summary>
     public void Clear()
     {
+        leagues?.Clear();
+        leagues = null;
         friends?.Clear();
         friends = null;
         friendRequests?.Clear();

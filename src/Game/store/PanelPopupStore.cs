@@ -1,26 +1,167 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Store;
 
-/// <summary>The offer confirmation: the offer's header, its items and price; buying is the centre button.</summary>
+/// <summary>
+/// An offer's confirmation: its items (one row each), icon, description, price (gold, gems or the video), the price
+/// before its discount, its tag and countdown. Buying is the centre button; closing answers the right button.
+/// </summary>
 public sealed partial class PanelPopupStore : PopUpBase
 {
+    public const string RowTemplate = "Prefabs/UI/Menu/PanelMenuStoreOfferItemObject";
+
     public PanelMenuHeaderObject? header;
-    public UILabel? labelInfo, labelPrice, labelOldPrice, labelTag, labelTimer;
-    public UISprite? spritePrice;
-    public UIGrid? tableItems;
-    public GameObject? objOldPrice, objTag, objTimer, buttonBuy;
+    public UISprite? textureIcon, spriteCost;
+    public UILabel? labelCost, labelDesc, labelTimer, labelSaleTag, labelCostSale;
+    public GameObject? buyButton, objTimer, objSaleTag, objCostSale, objGOWTag;
+    public UIGrid? gridItems;
+    public List<PanelMenuStoreOfferItemObject> items = [];
+    UIProduct? _product;
 
-    public UIProduct? product;
-
+    public UIProduct? product => _product;
     public string Title => header?.labelHeader?.Text ?? "";
-    public string PriceText => labelPrice?.Text ?? "";
+    public string PriceText => buyButton is { ActiveSelf: true } ? labelCost?.Text ?? "" : "";
+    public string OldPriceText => objCostSale is { ActiveSelf: true } ? labelCostSale?.Text ?? "" : "";
+    public string TagText => objSaleTag is { ActiveSelf: true } ? labelSaleTag?.Text ?? "" : "";
 
-    public void ShowPopup(string titleKey, string infoKey, string extraInfo)
+    public void ShowPopup(string titleKey, string infoKey, string extrainfo)
     {
-        ShowTexts(header, labelInfo, titleKey, infoKey);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
+        header?.SetHeader(PopUpBase.Shown(titleKey), PanelPopupOk.HeaderMinWidth, 0f);
     }
 
-    public void InitializeItems(UIProduct _product) => product = _product;
+    public void InitializeItems(UIProduct product)
+    {
+        EnableProduct(product);
+        InitPrice((int)product.finalAmount, product);
+    }
+
+    public void EnableProduct(UIProduct product)
+    {
+        _product = product;
+        if (gridItems is not null)
+        {
+            items = UIGridExtension.PopulateChilds<PanelMenuStoreOfferItemObject>(gridItems, RowTemplate, product.bundleitems.Count, (i, row) =>
+            {
+                row.GameObject.Name = "OfferItem_" + i.ToString(CultureInfo.InvariantCulture);
+                row.item = product.bundleitems[i];
+                row.EnableItem(row.item.category, row.item.name, row.item.quantity, false, null, null);
+            });
+            gridItems.Reposition();
+        }
+        if (textureIcon is not null && (product.icon.Length > 0 || product.iconURL.Length > 0)) RewardLooks.Show(textureIcon, StoreArt.IconSprite(product));
+        bool old = product.hasPriceDiscount || (product.hasNONSalePriceDiscount && UIStoreController.isOnSale);
+        objCostSale?.SetActive(old);
+        if (old && labelCostSale is not null) labelCostSale.Text = product.saleAmountTxt;
+        string tag = product.hasDefaultTag ? product.defaultTag
+            : product.hasTag && ((product.hasQuantityDiscount && product.category is UIProductCategory.GOLD or UIProductCategory.GEM) || product.hasPriceDiscount) ? product.tag : "";
+        objSaleTag?.SetActive(tag.Length > 0);
+        if (labelSaleTag is not null) labelSaleTag.Text = PopUpBase.Shown(tag);
+        if (labelDesc is not null)
+        {
+            var text = LocalizedText.Get(product.description);
+            labelDesc.Text = string.IsNullOrEmpty(text) ? product.description : text;
+        }
+        if (product.hasTimer)
+        {
+            if (IsActiveAndEnabled)
+            {
+                StopRoutine(nameof(DelayedUpdate));
+                StartRoutine(nameof(DelayedUpdate));
+            }
+            else if (labelTimer is not null) labelTimer.Text = product.timeLeftTxt;
+        }
+        objTimer?.SetActive(product.hasTimer);
+        objGOWTag?.SetActive(product.isGOWOffer);
+    }
+
+    public void InitPrice(int amount, UIProduct? product)
+    {
+        if (product is null)
+        {
+            buyButton?.SetActive(false);
+            return;
+        }
+        buyButton?.SetActive(true);
+        bool priced = product.priceCategory is UIProductCategory.GOLD or UIProductCategory.GEM;
+        if (product.adplacement.Length > 0)
+        {
+            if (labelCost is not null) labelCost.Text = LocalizedText.Get("k_BUTTON_WATCH");
+            if (spriteCost is not null) RewardLooks.Show(spriteCost, "Camera");
+        }
+        else
+        {
+            if (labelCost is not null) labelCost.Text = priced ? amount.ToString(CultureInfo.InvariantCulture) : product.buyLabel;
+            if (spriteCost is not null) RewardLooks.Show(spriteCost, product.GetCurrencyType() == eCurrency.Gems ? "Gem" : "Gold");
+        }
+        if (labelCost is null || spriteCost is null) return;
+        var parent = spriteCost.Transform.Parent;
+        float w = spriteCost.Width * (parent?.LocalScale.X ?? 1f);
+        float d = w + 10 + labelCost.PrintedSize.X;
+        if (priced || product.adplacement.Length > 0)
+        {
+            spriteCost.GameObject.SetActive(true);
+            labelCost.Transform.LocalPosition = new Vector3(-d / 2 + w + 10 + labelCost.PrintedSize.X / 2, 0, 0);
+        }
+        else
+        {
+            spriteCost.GameObject.SetActive(false);
+            labelCost.Alignment = UITextAlignment.Center;
+            labelCost.Pivot = new Vector2(0.5f, 0.5f);
+            labelCost.Transform.LocalPosition = Vector3.Zero;
+        }
+        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(-d / 2 + w / 2, 0, 0);
+    }
+
+    IEnumerator DelayedUpdate()
+    {
+        while (true)
+        {
+            if (_product is { } p)
+            {
+                p.UpdateOffer(GameManager.TimeInSeconds);
+                if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
+            }
+            yield return WaitSeconds.For(0.9f);
+        }
+    }
+
+    public void OnCloseButton()
+    {
+        if (!IsOpen) return;
+        RightButtonClick();
+        if (_product is { } p)
+            UIStoreController.ReportStoreUnit(p.name, "2", p.adplacement.Length > 0 ? "CURRENCY_AD" : p.GetCurrencyType() == eCurrency.Gems ? "CURRENCY_HARD" : "CURRENCY_SOFT");
+    }
+
+    // One back-key press is one answer: the close button's.
+    public override void EscapeKeyHandler() => OnCloseButton();
+
+    void OnStoreRefresh() => CloseButtonClick();
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
+        UIStoreController.OnStoreRefreshEvent += OnStoreRefresh;
+        if (_product is { hasTimer: true })
+        {
+            StopRoutine(nameof(DelayedUpdate));
+            StartRoutine(nameof(DelayedUpdate));
+        }
+    }
+
+    protected override void OnDisable() => UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
+
+    protected override void OnDestroy() => MenuManager.RaiseLootPreview(eRewardType.NONE, -1);
 }

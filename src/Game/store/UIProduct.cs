@@ -302,7 +302,8 @@ public class UIProduct
 
     static string N0(double v) => v.ToString("n0", CultureInfo.InvariantCulture);
 
-    public string buyLabel => N0(finalAmount);
+    /// <summary>The button's price text; a product without an in-game price shows the localised "Buy".</summary>
+    public string buyLabel => priceCategory == UIProductCategory.NONE && finalAmount <= 0 ? Liveops.LocalizedText.Get("k_BUTTON_BUY") : N0(finalAmount);
     public string saleAmountTxt => amount.ToString(CultureInfo.InvariantCulture);
     public string quantityTxt => "x" + N0(Math.Floor(quantity));
     public string newquantityTxt => "x" + N0(netQuantity);

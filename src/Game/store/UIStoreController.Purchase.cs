@@ -79,13 +79,9 @@ public partial class UIStoreController
                 break;
             default:
             {
-                if (product.bundleitems.Count == 0)
-                {
-                    EngineLog.Warning("UIStoreController >> " + product.name + " has no bundle item to show");
-                    ConfirmBuy();
-                    return;
-                }
-                var item = product.bundleitems[0];
+                // A kit described by its own meta text has no bundle item: the popup shows the kit itself.
+                var item = product.bundleitems.Count > 0 ? product.bundleitems[0]
+                    : new UIItem { category = product.category, rewardType = GetProductRewardType(product.name), quantity = (int)product.quantity };
                 Activate<PanelPopupPurchase>(PurchasePopupTemplate, OnPopupConfirm).ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType,
                     product.category, product.name.ToUpperInvariant(), product.icon, product.newquantityTxt, (int)product.quantity,
                     product.GetCurrencyType(), product.buyLabel, false, "", product);
@@ -295,6 +291,9 @@ public partial class UIStoreController
     {
         ShowMessageDialog("", "", false);
         product.UnLock(SaleFlag);
+        // A healing kit without bundle items grants itself: its kits are queued for the reward screen.
+        if (product.bundleitems.Count == 0 && product.category == UIProductCategory.HEALTH && GetProductRewardType(product.name) is var kit and not eRewardType.NONE)
+            GameManager.ChestManager?.AddPendingReward(new RewardData(product.name, kit, -1, (int)product.quantity * Math.Max(1, product.totalProductsPurchased)), false, false);
         ResetUnitCount(product);
         var chests = GameManager.ChestManager;
         if (product.category == UIProductCategory.CARD && product.raritypb.Length > 0 && chests is not null)
@@ -324,6 +323,7 @@ public partial class UIStoreController
             GameManager.RequestSave(true, false);
             int k = Math.Clamp(CardRecord(product)?.purchaseCount ?? 1, 1, Math.Max(1, product.maxCards));
             OnCardAnimation?.Invoke(product, k);
+            PanelMenuCardReward.ShowAnimation(k);
             if (k != product.maxCards)
             {
                 if (cardPopup is { IsOpen: true } open) open.UpdateProduct(product);

@@ -196,8 +196,12 @@ public partial class UIStoreController : GameBehaviour
         GameManager.PlayerData?.ItemPacks.Initialize();
     }
 
+    /// <summary>The catalogue the products were made from; a newer one means the store's lists are out of date.</summary>
+    public object? CatalogueSeen { get; private set; }
+
     void InitModels()
     {
+        CatalogueSeen = GameManager.virtualItems;
         if (GameManager.virtualItems is { } items) products = items.ToProducts(false);
         else EngineLog.Warning("Store - Collection is Null");
         if (products is not { Count: > 0 }) return;
@@ -217,6 +221,7 @@ public partial class UIStoreController : GameBehaviour
 
     public void Enable()
     {
+        shown = true;
         if (products is { } list) GameManager.ProgressionData?.storeActivities.offers.SetUpProduct(list, false);
         GameManager.ProgressionData?.storeActivities.UpdateCapRecords();
         UpdateProducts();
@@ -331,12 +336,17 @@ public partial class UIStoreController : GameBehaviour
         else product.totalProductsPurchased = count;
     }
 
+    bool shown;
+
     protected override void OnDisable()
     {
         visitCount += 1;
         if (visitCount >= 2) OnStoreVisitEvent?.Invoke(madePurchase);
         madePurchase = false;
         storeElaspeTime = 0;
+        // Only a store that was opened saves as it closes: the menu hides every screen once as it loads.
+        if (!shown) return;
+        shown = false;
         GameManager.RequestSave(true, true);
         saved = true;
     }

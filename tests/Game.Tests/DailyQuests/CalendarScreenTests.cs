@@ -137,10 +137,11 @@ public sealed class CalendarScreenTests : ShellTest
         var calendar = OpenFromHome();
         var player = GameManager.PlayerData!;
         var chests = GameManager.ChestManager!;
-        // A locked reward claims nothing.
+        // A locked reward claims nothing (the menu's own start-up saves, the store's among them, come before).
+        int forcedAtStart = saves.ForcedLocal;
         daily.SaveData.m_HasUnlocked = false;
         calendar.OnButton_Claim();
-        Assert.Equal((0, 0), (daily.CurrentReward, saves.ForcedLocal));
+        Assert.Equal((0, 0), (daily.CurrentReward, saves.ForcedLocal - forcedAtStart));
         daily.SaveData.m_HasUnlocked = true;
 
         (string what, Action check)[] claims =

@@ -71,6 +71,7 @@ public sealed class StorePurchaseTests : StoreFixture
         { "offer", "PanelPopupStore", "Center", 1000, 40, "CURRENCY_SOFT x5000" },
         { "key-video", "", "", 1000, 100, "KEY_TROPHY x1" },
         { "gem-video", "PanelPopupPurchase", "Left", 1000, 100, "CURRENCY_HARD x80" },
+        { "kit-without-items", "PanelPopupPurchase", "Left", 250, 100, "HEAL_LARGE x100" },
     };
 
     UIProduct RouteProduct(string name) => name switch
@@ -82,6 +83,7 @@ public sealed class StorePurchaseTests : StoreFixture
         "offer" => Product("Offer_WarBundle", UIProductCategory.OFFER, UIProductCategory.GEM, 60, Item(UIProductCategory.GOLD, eRewardType.CURRENCY_SOFT, 5000)),
         "key-video" => Product("Key_Video", UIProductCategory.KEY, UIProductCategory.NONE, 0, Item(UIProductCategory.KEY, eRewardType.KEY_TROPHY, 1)).With(p => p.adplacement = "StoreKey"),
         "gem-video" => GemPack("StoreGem"),
+        "kit-without-items" => new UIProduct { name = "HealPack03", category = UIProductCategory.HEALTH, priceCategory = UIProductCategory.GOLD, amount = 750, quantity = 100 },
         _ => throw new ArgumentException(name),
     };
 

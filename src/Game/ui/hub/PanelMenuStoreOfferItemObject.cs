@@ -3,17 +3,28 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Ui.Hub;
 
-/// <summary>One bundle item of an offer: its icon, its name and its quantity.</summary>
+/// <summary>
+/// One bundle item of an offer: its icon, its name and its quantity. The offer popup fills it from the item; the
+/// store's offer tile by category, name and amount. A tap shows the item's information.
+/// </summary>
 public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
 {
     public UISprite? spriteIcon;
     public UILabel? labelName, labelQuantity;
     UIItem? m_item;
+    public UISprite? spriteIconChest, spriteIconOthers, icon;
+    public UILabel? labelAmount;
+    public UICollider? buttonCollider;
 
     public UIItem? Item => m_item;
+    public UIItem? item { get => m_item; set => m_item = value; }
+    public string AmountText => (labelAmount ?? labelQuantity)?.Text ?? "";
 
     public void EnableItem(UIItem item)
     {
@@ -41,6 +52,58 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         if (labelName is not null) labelName.Text = ItemText(item);
         if (labelQuantity is not null) labelQuantity.Text = item.quantity > 0 ? "x" + item.quantity.ToString("n0", CultureInfo.InvariantCulture) : item.count;
         GameObject.SetActive(true);
+    }
+
+    public void EnableItem(UIProductCategory category, string name, int amt, bool doPixelPerfect, UIScrollView? scrollHorizontal, UIScrollView? scrollVertical)
+    {
+        bool chest = category == UIProductCategory.CHEST;
+        icon = (chest ? spriteIconChest : spriteIconOthers) ?? spriteIcon;
+        (chest ? spriteIconOthers : spriteIconChest)?.GameObject.SetActive(false);
+        if (icon is not null)
+        {
+            icon.GameObject.SetActive(true);
+            RewardLooks.Show(icon, GetIconName());
+            float s = category == UIProductCategory.KEY ? 1f : 0.5f;
+            icon.Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
+        }
+        if (labelName is not null)
+        {
+            var text = LocalizedText.Get(name);
+            labelName.Text = string.IsNullOrEmpty(text) ? name : text;
+        }
+        if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "x" + amt.ToString("n0", CultureInfo.InvariantCulture);
+        GameObject.SetActive(true);
+    }
+
+    public string GetIconName() => item?.category switch
+    {
+        UIProductCategory.GEM => "Gem",
+        UIProductCategory.GOLD => "Gold",
+        UIProductCategory.CHEST => ChestData.GetChestSprite(item.chest),
+        _ => item is null ? "" : item.imagePath.Length > 0 ? StoreArt.Sprite(item.imagePath) : RewardLooks.GetRewardSpriteName(item.rewardType),
+    };
+
+    public void OnButtonInfo()
+    {
+        if (item is null) return;
+        if (item.category == UIProductCategory.CHEST)
+        {
+            PopupManager.GetInstance.ActivatePopUp<PanelPopupChest>(UIStoreController.ChestPopupTemplate, "ok", OnPopupConfirm).ShowInfoPopup(item);
+            return;
+        }
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupPurchase>(UIStoreController.PurchasePopupTemplate, "ok", OnPopupConfirm)
+            .ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType, item.category, item.name, GetIconName(), item.quantityTxt, item.quantity,
+                Player.Wallet.eCurrency.None, "", false, "", null);
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Item_Info);
+    }
+
+    void OnPopupConfirm(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
+
+    public void DisableItem()
+    {
+        spriteIconChest?.GameObject.SetActive(false);
+        if (labelName is not null) labelName.Text = "";
+        if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "";
     }
 
     /// <summary>The item's own text, else its character's name, else the words for its kind.</summary>

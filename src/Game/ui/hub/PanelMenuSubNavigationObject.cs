@@ -48,6 +48,7 @@ public sealed class PanelMenuSubNavigationObject : GameBehaviour
     }
 
     public void ShowSaleBadge(bool flag) => saleTransform?.SetActive(flag);
+    public bool SaleBadgeShown => saleTransform is { ActiveSelf: true };
 
     public void DisabledNav(bool flag)
     {

@@ -10,6 +10,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Rewards;
 using static Qorvanguard.Game.Quests.KX_DailyRewards;
+using KX_RewardData = Qorvanguard.Game.Quests.KX_DailyRewards.KX_RewardData;
 
 namespace Qorvanguard.Game.Ui.Quests;
 

@@ -239,7 +239,6 @@ public sealed class BackKeyTests : ShellTest
     [Theory]
     [InlineData(UIPanelId.MenuAlliance, Menu.ALLIANCE, Menu.HOME, Nav.NavigationState.ALLIANCE, "Alliance", "nav HOME HOME_MAIN")]
     [InlineData(UIPanelId.MenuVersus, Menu.VERSUS, Menu.SQUAD, Nav.NavigationState.VERSUS, "Versus", "nav SQUAD NONE")]
-    [InlineData(UIPanelId.MenuStore, Menu.STORE, Menu.HOME, Nav.NavigationState.STORE, "Store", "nav HOME HOME_MAIN")]
     public void A_placeholder_names_its_screen_and_its_button_and_the_back_key_leave_it(UIPanelId id, Menu menu, Menu prev, Nav.NavigationState bar, string name, string outcome)
     {
         ui.Create(id);

@@ -15,7 +15,7 @@ public sealed partial class PanelMenuStore
     public static event Action<UIProduct>? OnProductPurchaseSuccessEvent;
 
     /// <summary>A connecting overlay of the store shows (the back key waits for it).</summary>
-    public static bool isStoreConnectOn;
+    public static bool isStoreConnectOn { get => Shell.MenuScreenBack.isStoreConnectOn; set => Shell.MenuScreenBack.isStoreConnectOn = value; }
     /// <summary>Set by the stash before it opens the items tab: that tab scrolls to its energy goods once.</summary>
     public static bool isFromStash;
     /// <summary>The tab keys in display order.</summary>
@@ -32,7 +32,8 @@ public sealed partial class PanelMenuStore
         OnStorePurchaseEffectEvent = null;
         OnStoreSubNavigationEvent = null;
         OnProductPurchaseSuccessEvent = null;
-        isStoreConnectOn = isFromStash = false;
+        isStoreConnectOn = false;
+        isFromStash = false;
         customTabs = [];
     }
 }

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Rewards;
+
+namespace Qorvanguard.Game.Ui.Hub;
+
+/// <summary>
+/// One product's tile: name, quantity (and the sale quantity), icon, sale tag, price (gold, gems, the video or the
+/// price label), the price before a discount, the offer's countdown and the buy button, which hands the product
+/// and the tile's index to the store screen.
+/// </summary>
+public class PanelMenuStoreObject : GameBehaviour
+{
+    public const string EffectPrefix = "Prefabs/VFX/Menu/";
+
+    public UISprite? textureBkg, textureIcon, spriteCost, spriteBuy, spriteEffect;
+    public UILabel? labelName, labelDescription, labelQuantity, labelQuantitySale, labelSaleTag, labelCost, labelCostSale, labelBuy, labelSpace, labelTimer;
+    public GameObject? objQuantitySale, objSaleTag, objCost, objCostSale, objGOWTag, objTimer;
+    public UICollider? colliderBuyButton;
+
+    protected int _index = -1;
+    protected UIProduct? _product;
+    /// <summary>How often the purchase effect played (the screen's tests read it).</summary>
+    public int EffectsPlayed { get; private set; }
+    /// <summary>Countdown wakes so far.</summary>
+    public int TimerWakes { get; private set; }
+
+    public UIProduct? Product => _product;
+    public int Index => _index;
+    public virtual bool IsOffer => false;
+    public virtual bool IsChest => false;
+    public string NameText => labelName?.Text ?? "";
+    public string QuantityText => labelQuantity?.Text ?? "";
+    public string CostText => labelCost?.Text ?? "";
+    public string TagText => objSaleTag is { ActiveSelf: true } ? labelSaleTag?.Text ?? "" : "";
+    public string TimerText => objTimer is { ActiveSelf: true } ? labelTimer?.Text ?? "" : "";
+    public bool OldPriceShown => objCostSale is { ActiveSelf: true };
+
+    public void InitProduct(int index)
+    {
+        _index = index;
+        // The purchase flash: a glow on the tile that fades out (the engine has no particle systems).
+        if (spriteEffect is not null) spriteEffect.Alpha = 0;
+        DisableProduct();
+    }
+
+    public virtual void EnableProduct(UIProduct prod, bool canBuyProduct)
+    {
+        StopRoutine(nameof(DelayedUpdate));
+        _product = prod;
+        prod.UpdateOffer(GameManager.TimeInSeconds);
+        if (labelName is not null)
+        {
+            var text = LocalizedText.Get(prod.name);
+            labelName.Text = string.IsNullOrEmpty(text) ? prod.name : text;
+            labelName.Color = Color.White;
+        }
+        if (labelCost is not null) labelCost.Color = Color.White;
+        if (labelDescription is not null) labelDescription.Text = prod.description;
+        ShowQuantity(prod);
+        ShowIcon(prod);
+        ShowTag(prod);
+        if (prod.adplacement.Length > 0) SetADCost();
+        else if (prod.priceCategory is UIProductCategory.GOLD or UIProductCategory.GEM) SetCost(prod.priceCategory, prod.finalAmount, false);
+        else SetCost(prod.buyLabel);
+        bool old = prod.hasPriceDiscount || (prod.hasNONSalePriceDiscount && UIStoreController.isOnSale);
+        objCostSale?.SetActive(old);
+        if (old && labelCostSale is not null) labelCostSale.Text = prod.saleAmountTxt;
+        if (!IsOffer && !IsChest && textureBkg is not null) textureBkg.Color = Background(prod);
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        if (spriteBuy is not null && colliderBuyButton is not null)
+        {
+            spriteBuy.Alpha = canBuyProduct ? 1f : 0.5f;
+            colliderBuyButton.Enabled = canBuyProduct;
+        }
+        objTimer?.SetActive(false);
+        if (prod.hasTimer)
+        {
+            if (IsActiveAndEnabled)
+            {
+                // Becoming active above may have started it already: one countdown per tile.
+                StopRoutine(nameof(DelayedUpdate));
+                StartRoutine(nameof(DelayedUpdate));
+            }
+            else if (labelTimer is not null) labelTimer.Text = prod.timeLeftTxt;
+            objTimer?.SetActive(true);
+        }
+        objGOWTag?.SetActive(prod.isGOWOffer);
+    }
+
+    void ShowQuantity(UIProduct prod)
+    {
+        if (labelQuantity is null) return;
+        labelQuantity.Text = prod.quantityTxt;
+        if (prod.category is UIProductCategory.ENERGY or UIProductCategory.HEALTH)
+            foreach (var item in prod.bundleitems)
+                labelQuantity.Text = item.rewardType == eRewardType.REVIVE ? "+100%" : "+" + UIStoreController.GetDisplayQuantity(item.rewardType);
+        if (prod.hasQuantityDiscount)
+        {
+            if (labelQuantitySale is not null) labelQuantitySale.Text = prod.newquantityTxt;
+            objQuantitySale?.SetActive(true);
+            labelQuantity.Alpha = 0.5f;
+        }
+        else
+        {
+            objQuantitySale?.SetActive(false);
+            labelQuantity.Alpha = 1f;
+        }
+    }
+
+    void ShowIcon(UIProduct prod)
+    {
+        if (textureIcon is null || (prod.icon.Length == 0 && prod.iconURL.Length == 0)) return;
+        // A downloaded picture has no sprite to draw in the flat atlas; the store art stands in for it.
+        RewardLooks.Show(textureIcon, StoreArt.IconSprite(prod));
+    }
+
+    void ShowTag(UIProduct prod)
+    {
+        string text = "";
+        if (prod.hasDefaultTag) text = prod.defaultTag;
+        else if (prod.hasTag && ((prod.hasQuantityDiscount && prod.category is UIProductCategory.GOLD or UIProductCategory.GEM) || prod.hasPriceDiscount)) text = prod.tag;
+        objSaleTag?.SetActive(text.Length > 0);
+        if (labelSaleTag is not null) labelSaleTag.Text = PopUpBase.Shown(text);
+    }
+
+    public void SetCost(string amt)
+    {
+        spriteCost?.GameObject.SetActive(false);
+        if (labelCost is not null)
+        {
+            labelCost.Text = amt;
+            labelCost.Transform.LocalPosition = Vector3.Zero;
+        }
+    }
+
+    public void SetCost(UIProductCategory type, float amt, bool forVideo)
+    {
+        if (labelCost is not null)
+            labelCost.Text = forVideo ? LocalizedText.Get("k_BUTTON_WATCH") : Math.Floor(amt).ToString("n0", CultureInfo.InvariantCulture);
+        if (spriteCost is not null)
+        {
+            spriteCost.GameObject.SetActive(true);
+            RewardLooks.Show(spriteCost, type == UIProductCategory.GOLD ? "Gold" : "Gem");
+        }
+        Centre(20f);
+    }
+
+    public void SetADCost()
+    {
+        if (labelCost is not null) labelCost.Text = LocalizedText.Get("k_BUTTON_WATCH");
+        if (spriteCost is not null)
+        {
+            spriteCost.GameObject.SetActive(true);
+            RewardLooks.Show(spriteCost, "Camera");
+        }
+        Centre(20f);
+        labelBuy?.GameObject.SetActive(false);
+        labelSpace?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Icon and price text centred together with a gap.</summary>
+    void Centre(float gap)
+    {
+        if (labelCost is null || spriteCost is null) return;
+        var parent = spriteCost.Transform.Parent;
+        float w = spriteCost.Width * (parent?.LocalScale.X ?? 1f);
+        float lw = labelCost.PrintedSize.X;
+        float h = (w + gap + lw) * 0.5f;
+        labelCost.Transform.LocalPosition = new Vector3(lw * 0.5f - h + w + gap, 0, 0);
+        if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
+        else spriteCost.Transform.LocalPosition = new Vector3(-h + w * 0.5f, 0, 0);
+    }
+
+    /// <summary>The tile's tint behind its picture, from the product's first item ("chestPlatinum" art when it has none).</summary>
+    public static Color Background(UIProduct product) =>
+        StoreArt.Tint(product.bundleitems.Count > 0 ? product.bundleitems[0].imagePath + "Bkg" : "chestPlatinumBkg");
+
+    public static Color GetLabelColor(UIProduct product) => Color.White;
+
+    protected override void OnEnable()
+    {
+        if (_product is { hasTimer: true })
+        {
+            StopRoutine(nameof(DelayedUpdate));
+            StartRoutine(nameof(DelayedUpdate));
+        }
+    }
+
+    public void DisableProduct()
+    {
+        StopAllRoutines();
+        _product = null;
+        GameObject.SetActive(false);
+    }
+
+    public void EffectProduct()
+    {
+        EffectsPlayed++;
+        if (spriteEffect is null) return;
+        spriteEffect.Alpha = 1f;
+        TweenAlpha.Begin(spriteEffect.GameObject, 0.6f, 0f);
+    }
+
+    IEnumerator DelayedUpdate()
+    {
+        var wait = WaitSeconds.For(0.9f);
+        while (true)
+        {
+            TimerWakes++;
+            if (_product is { } p)
+            {
+                p.UpdateOffer(GameManager.TimeInSeconds);
+                if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
+            }
+            yield return wait;
+        }
+    }
+
+    public virtual void OnButton_Select()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        if (_product is { } p) PanelMenuStore.RaiseAttemptPurchase(p, _index);
+    }
+}

@@ -1,0 +1,47 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Rewards;
+
+namespace Qorvanguard.Game.Ui.Hub;
+
+/// <summary>
+/// The store's art by name, drawn from the flat atlas: a store picture name ("chestGold", "coin", "gem", a kit's
+/// icon) becomes an atlas sprite; a name the atlas lacks falls back to the platinum chest.
+/// </summary>
+public static class StoreArt
+{
+    public const string Fallback = "chestPlatinum";
+
+    /// <summary>The atlas sprite of a store picture name; the platinum chest when there is none.</summary>
+    public static string Sprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return Atlas(Fallback);
+        switch (name)
+        {
+            case "gem": return "Gem";
+            case "coin": return "Gold";
+        }
+        if (Enum.TryParse<eChestType>(name, out var chest)) return ChestData.GetChestSprite(chest);
+        var atlased = Atlas(name);
+        return Has(atlased) ? atlased : Has(name) ? name : Atlas(Fallback);
+    }
+
+    static string Atlas(string name) => name.Length > 0 && char.IsLower(name[0]) && name.StartsWith("chest", StringComparison.Ordinal)
+        ? char.ToUpperInvariant(name[0]) + name[1..] : name;
+
+    static bool Has(string sprite) => UIAtlas.Default.Contains(sprite);
+
+    /// <summary>The product's picture: a chest's art, the pack's currency, else its first item's reward sprite.</summary>
+    public static string IconSprite(UIProduct p)
+    {
+        if (p.category == UIProductCategory.CHEST && p.bundleitems.Count > 0) return ChestData.GetChestSprite(p.bundleitems[0].chest);
+        if (p.category == UIProductCategory.GEM) return "Gem";
+        if (p.category == UIProductCategory.GOLD) return "Gold";
+        if (p.bundleitems.Count > 0 && p.bundleitems[0].rewardType != eRewardType.NONE) return RewardLooks.GetRewardSpriteName(p.bundleitems[0].rewardType);
+        return Sprite(p.icon);
+    }
+
+    /// <summary>The tile's background tint of a background name.</summary>
+    public static Color Tint(string name) => name.StartsWith("chest", StringComparison.OrdinalIgnoreCase) ? new Color(58, 48, 92) : new Color(40, 52, 82);
+}

@@ -1,0 +1,326 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Pricing;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Variables;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Tests.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Tests.StoreScreen;
+
+/// <summary>The store screen inside the loaded menu: its tabs, pages, tiles, badges and what a purchase leaves.</summary>
+[Trait("Category", "StorePurchase")]
+public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output) : ShellTest
+{
+    readonly List<int> storeBadges = [];
+    Game.Player.PlayerData player = null!;
+
+    public override void Dispose()
+    {
+        PanelMenuStore.TabsOrder = static () => Qorvanguard.Game.Platform.PluginsManager.GetVariableValue(PanelMenuStore.TabsOrderVariable);
+        PanelMenuStore.ResetEventsForTests();
+        UIStoreController.ResetForTests();
+        MenuScreenLinks.ResetForTests();
+        RewardServices.ResetForTests();
+        base.Dispose();
+    }
+
+    static UIProduct P(string name, UIProductCategory category, string tab, int order = 0, UIProductCategory price = UIProductCategory.GOLD, float amount = 100, int quantity = 1)
+    {
+        var p = new UIProduct { name = name, category = category, tab = tab, order = order, priceCategory = price, amount = amount, originalAmount = amount, quantity = quantity };
+        var type = category switch
+        {
+            UIProductCategory.GOLD => eRewardType.CURRENCY_SOFT,
+            UIProductCategory.GEM => eRewardType.CURRENCY_HARD,
+            UIProductCategory.HEALTH => eRewardType.HEAL_SMALL,
+            UIProductCategory.ENERGY => eRewardType.ENERGY_SMALL,
+            _ => eRewardType.NONE,
+        };
+        p.bundleitems.Add(category == UIProductCategory.CHEST
+            ? new UIItem { category = category, chest = eChestType.SILVER_STORE, quantity = 1 }
+            : new UIItem { category = category, rewardType = type, quantity = quantity });
+        return p;
+    }
+
+    static List<UIProduct> Catalogue() =>
+    [
+        P("Offer_A", UIProductCategory.OFFER, StoreConstants.OFFER_TAB, 5, UIProductCategory.GEM, 60),
+        P("Chest_A", UIProductCategory.CHEST, StoreConstants.CHEST_TAB, 1, UIProductCategory.GOLD, 300),
+        P("Chest_B", UIProductCategory.CHEST, StoreConstants.CHEST_TAB, 2, UIProductCategory.GOLD, 400),
+        P("Gold_A", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 9, UIProductCategory.GEM, 10, 500),
+        P("Gold_B", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 10, UIProductCategory.GEM, 20, 1200),
+        P("Gem_A", UIProductCategory.GEM, StoreConstants.GEM_TAB, 1, UIProductCategory.NONE, 0, 80),
+        P("Heal_A", UIProductCategory.HEALTH, StoreConstants.ITEM_TAB, 1, UIProductCategory.GOLD, 150, 3),
+        P("Energy_A", UIProductCategory.ENERGY, StoreConstants.ITEM_TAB, 2, UIProductCategory.GOLD, 200, 5),
+    ];
+
+    (UIManager Ui, PanelMenuStore Store) LoadMenu(List<UIProduct>? products = null, string? order = null)
+    {
+        PanelMenuStore.TabsOrder = () => order;
+        player = LocalPlayer();
+        var vars = new GameVariables { PlayerWallet = new WALLET_DATA { GoldMax = 5_000_000, GemsMax = 5_000_000, GemsToGold = 50 } };
+        BalanceData.GameVariables = vars;
+        player.Wallet.Init(5000, 500);
+        GameManager.ProgressionData = new PlayerProgressionData();
+        RewardServices.CreateChestManager();
+        if (products is not null) UIStoreController.UseProductsForTests(products);
+        Nav.OnStoreItemRefreshEvent += storeBadges.Add;
+        ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        Host.RunFrames(2);
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, UIManager.GameState.NULL);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(20);
+        return (ui, (PanelMenuStore)ui[UIPanelId.MenuStore]!);
+    }
+
+    UIManager ui = null!;
+
+    /// <summary>A click on a node of a menu panel, by the panel's name and the node's path ("PanelMenuNavigation/Bar/Buttons/Store").</summary>
+    void Click(string path)
+    {
+        int slash = path.IndexOf('/');
+        var panel = Panel(path[..slash]);
+        var go = panel.Transform.Find(path[(slash + 1)..])?.GameObject ?? throw new InvalidOperationException("no " + path);
+        // A press-and-release button hears the press; a plain button the click.
+        if (!UIEvents.Send(go, UIEvents.Click))
+        {
+            Assert.True(UIEvents.Send(go, UIEvents.Press, true), path);
+            UIEvents.Send(go, UIEvents.Press, false);
+        }
+        Host.RunFrames(20);
+    }
+
+    PanelBase Panel(string name) => name switch
+    {
+        "PanelMenuNavigation" => ui.GetPanelNavigation()!,
+        "PanelMenuPlayer" => ui[UIPanelId.MenuPlayer]!,
+        _ => throw new ArgumentException(name),
+    };
+
+    [Fact]
+    public void The_bar_opens_the_offers_tab_with_its_groups_and_tiles()
+    {
+        var (_, store) = LoadMenu(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Assert.True(store.GameObject.ActiveInHierarchy);
+        Assert.Equal(["k_LT_OFFERS", "k_LT_CHESTS", "k_LT_ITEM", "k_LT_GOLD", "k_LT_GEMS"], PanelMenuStore.customTabs);
+        Assert.Equal(0, store.State);
+        var page = store.CurrentPage!;
+        Assert.Equal(["Offer_A"], page.storeObjects.Select(t => t.Product!.name));
+        Assert.IsType<PanelMenuStoreOfferObject>(page.storeObjects[0]);
+    }
+
+    [Theory]
+    [InlineData("k_LT_GOLD,k_LT_OFFERS", "k_LT_CHESTS k_LT_GOLD k_LT_OFFERS")]
+    [InlineData(null, "k_LT_OFFERS k_LT_CHESTS k_LT_GOLD")]
+    [InlineData("", "k_LT_CHESTS k_LT_OFFERS k_LT_GOLD")]
+    public void Tabs_follow_the_order_variable_then_order_and_without_it_the_category(string? order, string tabs)
+    {
+        var products = new[]
+        {
+            P("O", UIProductCategory.OFFER, StoreConstants.OFFER_TAB, 5),
+            P("G", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 9),
+            P("C", UIProductCategory.CHEST, StoreConstants.CHEST_TAB, 1),
+        };
+        Assert.Equal(tabs, string.Join(' ', PanelMenuStore.OrderedTabs(products, order)));
+        // A gold product listed on the items tab sorts as gold and shows there.
+        var onItems = P("G2", UIProductCategory.GOLD, StoreConstants.ITEM_TAB, 0);
+        Assert.Equal("k_LT_CHESTS k_LT_ITEM k_LT_OFFERS", string.Join(' ', PanelMenuStore.OrderedTabs([products[0], products[2], onItems], "k_LT_GOLD,k_LT_OFFERS")));
+    }
+
+    [Fact]
+    public void A_tab_asked_for_while_hidden_shows_on_opening_and_a_plain_opening_shows_the_offers()
+    {
+        var (_, store) = LoadMenu(Catalogue());
+        Click("PanelMenuPlayer/Top/GroupCurrency/GemsBack");
+        Assert.True(store.GameObject.ActiveInHierarchy);
+        Assert.Equal(StoreConstants.GEM_TAB, store.CurrentPage!.title);
+        Click("PanelMenuNavigation/Bar/TopBack");
+        Assert.False(store.GameObject.ActiveInHierarchy);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        Assert.Equal(StoreConstants.GOLD_TAB, store.cacheSubNav);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Assert.Equal(StoreConstants.GOLD_TAB, store.CurrentPage!.title);
+        Assert.Equal(["Gold_A", "Gold_B"], store.CurrentPage.storeObjects.Select(t => t.Product!.name));
+        Click("PanelMenuNavigation/Bar/TopBack");
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Assert.Equal(StoreConstants.OFFER_TAB, store.CurrentPage!.title);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText("k_NO_SUCH_TAB");
+        Assert.Equal(0, store.State);
+    }
+
+    [Fact]
+    public void Badges_count_offers_on_the_offers_tab_and_discounts_elsewhere_and_the_bar_hears_their_sum()
+    {
+        var products = Catalogue();
+        products.Find(p => p.name == "Gold_A")!.isOnDiscount = true;
+        products.Find(p => p.name == "Chest_B")!.isOnDiscount = true;
+        products.Find(p => p.name == "Heal_A")!.isOnDiscount = true;
+        var (_, store) = LoadMenu(products);
+        Assert.Equal(1, store.GetBadgeCount(StoreConstants.OFFER_TAB));
+        Assert.Equal(1, store.GetBadgeCount(StoreConstants.GOLD_TAB));
+        Assert.Equal(0, store.GetBadgeCount(StoreConstants.GEM_TAB));
+        Assert.Equal(4, storeBadges[^1]);
+        var strip = store.subNavigation!;
+        int gold = Array.IndexOf(PanelMenuStore.customTabs, StoreConstants.GOLD_TAB);
+        int gems = Array.IndexOf(PanelMenuStore.customTabs, StoreConstants.GEM_TAB);
+        Assert.True(strip.Tabs[gold].SaleBadgeShown);
+        Assert.False(strip.Tabs[gems].SaleBadgeShown);
+    }
+
+    [Fact]
+    public void Tabs_seen_before_create_no_tiles_and_a_refresh_rebuilds_the_current_tab_at_once_and_others_when_shown()
+    {
+        var (_, store) = LoadMenu(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        var visits = new List<int>();
+        foreach (var key in new[] { StoreConstants.CHEST_TAB, StoreConstants.GOLD_TAB, StoreConstants.ITEM_TAB, StoreConstants.CHEST_TAB, StoreConstants.GOLD_TAB, StoreConstants.ITEM_TAB })
+        {
+            int before = store.TilesCreated;
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(key);
+            Host.RunFrames(2);
+            visits.Add(store.TilesCreated - before);
+        }
+        Assert.Equal([2, 2, 2, 0, 0, 0], visits);
+        // The offers page is rebuilt on each showing.
+        int offers = store.TilesCreated;
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.OFFER_TAB);
+        Assert.Equal(offers + 1, store.TilesCreated);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        int gold = store.TilesCreated;
+        UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), false);
+        Assert.Equal(gold + 2, store.TilesCreated);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.CHEST_TAB);
+        Assert.Equal(gold + 4, store.TilesCreated);
+    }
+
+    [Fact]
+    public void A_purchase_flashes_its_tile_except_on_the_first_tab_and_presents_the_pending_rewards()
+    {
+        var (ui, store) = LoadMenu(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+        Host.RunFrames(2);
+        var page = store.CurrentPage!;
+        var energy = page.storeObjects[1];
+        Assert.Equal("Energy_A", energy.Product!.name);
+        energy.OnButton_Select();
+        Assert.Equal(1, store.productIndex);
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(5);
+        Assert.Equal((1, 0), (energy.EffectsPlayed, page.storeObjects[0].EffectsPlayed));
+        Assert.Equal(-1, store.productIndex);
+        Assert.True(ui.RewardActive);
+        Assert.Equal(5000L - 200, player.Wallet.Gold);
+
+        // Tab 0 plays no effect; the rewards still show.
+        GameManager.ChestManager!.ResetPendingRewards();
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.OFFER_TAB);
+        Host.RunFrames(2);
+        var offer = store.CurrentPage!.storeObjects[0];
+        offer.OnButton_Select();
+        PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
+        Host.RunFrames(5);
+        Assert.Equal(0, offer.EffectsPlayed);
+        // An index from another screen past the page is ignored.
+        store.productIndex = 9;
+        PanelMenuStore.RaisePurchaseEffect();
+        Assert.Equal(-1, store.productIndex);
+    }
+
+    [Fact]
+    public void A_catalogue_that_arrives_after_the_menu_gives_the_store_its_tabs_on_opening()
+    {
+        var (_, store) = LoadMenu(products: null);
+        Assert.Empty(PanelMenuStore.customTabs);
+        UIStoreController.UseProductsForTests(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Assert.Equal(5, PanelMenuStore.customTabs.Length);
+        Assert.Equal(StoreConstants.OFFER_TAB, store.CurrentPage!.title);
+        Assert.Single(store.CurrentPage.storeObjects);
+    }
+
+    public static TheoryData<string, string, string, string> TileCases => new()
+    {
+        // product, quantity text, price text, tag
+        { "gold 1234.9", "x500", "1,234", "" },
+        { "gold sale tag", "x500", "10", "k_LT_SALE" },
+        { "video", "x1", "k_BUTTON_WATCH", "" },
+        { "revive", "+100%", "500", "" },
+        { "default tag", "x80", "k_BUTTON_BUY", "BEST" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TileCases))]
+    public void A_tile_shows_its_quantity_price_and_tag(string name, string quantity, string price, string tag)
+    {
+        LoadMenu(Catalogue());
+        var p = name switch
+        {
+            "gold 1234.9" => P("G", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, price: UIProductCategory.GOLD, amount: 1234.9f, quantity: 500),
+            "gold sale tag" => P("G", UIProductCategory.GOLD, StoreConstants.GOLD_TAB, price: UIProductCategory.GEM, amount: 10, quantity: 500),
+            "video" => P("V", UIProductCategory.ENERGY, StoreConstants.ITEM_TAB, price: UIProductCategory.GOLD, amount: 100),
+            "revive" => P("R", UIProductCategory.HEALTH, StoreConstants.ITEM_TAB, price: UIProductCategory.GOLD, amount: 500),
+            _ => P("D", UIProductCategory.GEM, StoreConstants.GEM_TAB, price: UIProductCategory.NONE, amount: 0, quantity: 80),
+        };
+        if (name == "gold sale tag") { p.isOnDiscount = true; p.discount = 20; p.tag = "k_LT_SALE"; }
+        if (name == "video") { p.adplacement = "FreeEnergy"; p.bundleitems.Clear(); p.quantity = 1; }
+        if (name == "revive") p.bundleitems[0].rewardType = eRewardType.REVIVE;
+        if (name == "default tag") p.defaultTag = "BEST";
+        var tile = UIGridExtension.AddChild<PanelMenuStoreObject>(new GameObject("Tiles"), PanelMenuStore.ItemTileTemplate)!;
+        tile.InitProduct(0);
+        tile.EnableProduct(p, true);
+        Assert.Equal(quantity, tile.QuantityText);
+        Assert.Equal(price.StartsWith("k_", StringComparison.Ordinal) ? Qorvanguard.Game.Liveops.LocalizedText.Get(price) : price, tile.CostText);
+        Assert.Equal(tag.Length == 0 ? "" : PopUpBase.Shown(tag), tile.TagText);
+        if (name == "video") Assert.Equal("Camera", tile.spriteCost!.SpriteName);
+        if (name == "gold 1234.9") Assert.Equal("Gold", tile.spriteCost!.SpriteName);
+        // Outside a sale the same discounted gold pack shows no tag.
+        if (name == "gold sale tag")
+        {
+            UIStoreController.isOnSale = false;
+            tile.EnableProduct(p, true);
+            Assert.Equal("", tile.TagText);
+        }
+    }
+
+    [Fact]
+    public void Idle_the_store_wakes_once_per_timed_tile_every_0_9_s_and_its_bytes_per_frame_are_reported_beside_home()
+    {
+        var products = Catalogue();
+        long now = GameManager.TimeInSeconds;
+        foreach (var name in new[] { "Offer_A", "Gold_A" })
+        {
+            var p = products.Find(x => x.name == name)!;
+            p.offerStarts = now - 60;
+            p.offerEnds = now + 7200;
+        }
+        LoadMenu(products);
+        const float dt = 1f / 30f;
+        long Idle(int frames)
+        {
+            Host.RunFrames(60, dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrames(frames, dt);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        }
+        long home = Idle(300);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        var store = (PanelMenuStore)ui[UIPanelId.MenuStore]!;
+        var tiles = store.CurrentPage!.storeObjects;
+        Host.RunFrames(60, dt);
+        var before = tiles.Select(t => t.TimerWakes).ToList();
+        long idle = Idle(300);
+        var wakes = tiles.Select((t, i) => t.TimerWakes - before[i]).ToList();
+        output.WriteLine($"bytes per frame: HOME idle {home}, store gold tab idle {idle}; countdown wakes over 12 s: {string.Join(", ", wakes)}");
+        // 12 s at 0.9 s a wake: 13 for the timed pack (Gold_A), none for the untimed one (Gold_B).
+        Assert.InRange(wakes[0], 12, 14);
+        Assert.Equal(0, wakes[1]);
+    }
+}
