@@ -286,7 +286,10 @@ public sealed partial class CombatManager
         FightTutorialEvents.Raise(TutorialInputType.SWIPE, tg);
         yield return WhenPlayerAttacks();
         Report(KXA.eEventNames.Tutorial_Fight, 1, 2);
+        // As after the first lesson, the player's own blows fell the foe: the touches open again. Left on the swipe,
+        // every tap was refused and the fight waited for good on a foe the player could not strike.
         Release(false);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
 
         yield return WhenPlayerIdleThen(tg, UState.DEATH);
         if (ObjectManager.Instance is { } om3) om3.TutorialIntro = false;

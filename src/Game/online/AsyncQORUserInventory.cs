@@ -166,6 +166,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                     else creditsInFlight[item.name] = n - 1;
                 }
                 if (Owned(item) is { } changed) OnCharacterStatsChanged(changed);
+                reconcilePending = !StartingUp;
                 break;
             case AsyncUserInventory.InventoryAPI.UserItemDataUpdated when item != null:
                 if (item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data) && Owned(item) is { } owned)
@@ -175,6 +176,20 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                 UpdateUserInventory(inventory);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The server applies a debit and a credit sent together in either order, and their answers can arrive in the
+    /// other: the copy in the last answer may be older than one already taken (a spent card would show again). Once
+    /// every request has its answer, one fetch of the inventory sets the counts the server holds.
+    /// </summary>
+    bool reconcilePending;
+
+    protected override void Update()
+    {
+        if (!reconcilePending || KX_AsyncMultiplayer.IsBusy) return;
+        reconcilePending = false;
+        if (FacadeUp && !StartingUp) KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
     }
 
     static PlayerCharacterData? Owned(KX_Item item) =>

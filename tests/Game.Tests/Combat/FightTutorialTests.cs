@@ -110,6 +110,7 @@ public sealed class FightTutorialTests : FightTest
     }
 
     readonly List<string> attempts = [];
+    string? touchesShutAfter;
     float? touchDelay;
     bool restless;
     float askedAt = -1f;
@@ -136,6 +137,9 @@ public sealed class FightTutorialTests : FightTest
             if (bot is null && CombatManager.State == CombatManager.CombatState.ACTIVE) { bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>(); bot.decisionTime = 1.1f; }
             if (bot is not null) bot.Enabled = lastLesson is 1 or 2 or 12 && Time.TimeScale == 1f && !(ObjectManager.Instance?.EnemyIntro ?? false);
             Script(ref answered, ref answeredTarget);
+            // Where the lessons leave the fight to the player, no lesson's gesture is still asked: a tap may strike.
+            if (lastLesson is 1 or 2 && Time.TimeScale == 1f && FightTutorialEvents.Type is not (TutorialInputType.NONE or TutorialInputType.INVALID))
+                touchesShutAfter ??= lastLesson + ": " + FightTutorialEvents.Type;
             // A restless player keeps tapping the ground while the fight is theirs: a lesson may come mid-walk.
             if (restless && i % 9 == 0 && Time.TimeScale == 1f && FightTutorialEvents.Type == TutorialInputType.NONE)
                 Backend.QuickClick(640 + (i % 5 - 2) * 60, 560);
@@ -167,6 +171,7 @@ public sealed class FightTutorialTests : FightTest
         var sent = log.Texts.Select(Lesson).OfType<int>().ToList();
         Assert.Equal(Enumerable.Range(1, 12), sent);
         Assert.Equal(["Tap", "Swipe", "Swipe", "DoubleTap", "Tap", "DoubleTap", "Tap", "DoubleTap", "Special"], gestures.Where(g => g != "Default"));
+        Assert.True(touchesShutAfter is null, "touches shut while the fight was the player's, after lesson " + touchesShutAfter);
     }
 
     [Theory]

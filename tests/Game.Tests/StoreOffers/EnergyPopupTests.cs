@@ -61,6 +61,18 @@ public sealed class EnergyPopupTests : KitPopupFixture
         Assert.NotEqual("", popup.labelTime!.Text);
     }
 
+    [Fact]
+    public void A_run_whose_kit_lists_nobody_read_yet_still_lists_the_kits()
+    {
+        var fresh = new Game.Player.PlayerData();
+        GameManager.PlayerData = fresh;
+        fresh.UpdateEnergy(fresh.Energy - 2);
+        UIManager.Instance!.ShowEnergyPopup("k_ENERGY_PACKS", null, PanelTooltip.eAnchor.CENTER);
+        Host.RunFrames(3);
+        Assert.Equal(3, Energy.itemCount);
+        Assert.False(Energy.labelEnergyFull!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(2, 0)]
     [InlineData(1, 1)]

@@ -210,6 +210,20 @@ public sealed class OfferEngineTests : OfferFixture
         Assert.Null(OpenOffer());
     }
 
+    [Fact]
+    public void Buying_by_name_with_the_store_screen_live_pays_through_the_stores_routing_and_keeps_nothing()
+    {
+        var store = new Engine.GameObject("Store").AddComponent<UIStoreController>();
+        store.products = [Offer];
+        Engine([Row(E.LEVEL_UNLOCK, times: 3, delay: 0.1f)], Recipe(hours: 1));
+        OffersController.TriggerEvent(E.LEVEL_UNLOCK, 3);
+        Seconds(0.3f);
+        OpenOffer()!.Press(PopupButtonClick.CenterButtonClick);
+        Host.RunFrames(2);
+        Assert.Equal(500 - 120, Player.Wallet.Gems);
+        Assert.Empty(Progression.storeActivities.offers.offers);
+    }
+
     [Theory]
     [InlineData(-1, 5f, 1)]   // the first enabled recipe in the band that the validator accepts
     [InlineData(0, 5f, 0)]    // forced: the disabled first recipe, its band holding the spend

@@ -55,11 +55,8 @@ public sealed class OffersController : SingletonObject<OffersController>
     /// <summary>The game variable lookup (text, or null when absent).</summary>
     public static Func<string, string?> Variable { get; set; } = PluginsManager.GetVariableValue;
 
-    /// <summary>
-    /// The store's purchase confirmation for an offer bought by name while the store screen is live; set by the
-    /// store's routing. Without it the product is paid through <see cref="UIProductPurchaseExtension.Buy"/>.
-    /// </summary>
-    public static Action<UIProduct>? BuyThroughStore { get; set; }
+    /// <summary>The store's purchase of an offer by name while the store screen is live; tests listen here.</summary>
+    public static Action<UIProduct> BuyThroughStore { get; set; } = static p => UIStoreController.BuyProductByName(p.name);
 
     /// <summary>The analytics store unit (product, action, currency); tests listen here.</summary>
     public static Action<string?, string?, string?> ReportStoreUnit { get; set; } = KXA.OnStoreUnit;
@@ -316,24 +313,7 @@ public sealed class OffersController : SingletonObject<OffersController>
             StoreOffer(recipe, offered);
             return;
         }
-        var live = UIStoreController.GetProduct(offered.name) ?? offered;
-        if (BuyThroughStore is { } store)
-        {
-            store(live);
-            return;
-        }
-        live.Buy(error =>
-        {
-            if (error.Length > 0) return;
-            live.UnLock(UIStoreController.isOnSale);
-            if (UIStoreController.shareInstance is { } s)
-            {
-                s.productUnlock = live;
-                s.madePurchase = true;
-                s.UpdateLimitation();
-            }
-            GameManager.RequestSave(true, true);
-        });
+        BuyThroughStore(offered);
     }
 
     /// <summary>Keeps a closed offer for the rest of its window, when its recipe shows in the store at all.</summary>
@@ -368,7 +348,7 @@ public sealed class OffersController : SingletonObject<OffersController>
         triggerevent = eTriggerEvent.NONE;
         m_adventure = m_mission = m_scenario = 0;
         Variable = PluginsManager.GetVariableValue;
-        BuyThroughStore = null;
+        BuyThroughStore = static p => UIStoreController.BuyProductByName(p.name);
         ReportStoreUnit = KXA.OnStoreUnit;
         PanelMenuLevelUp.OnOffersLevelUnlock -= OnLevelUnlock;
         UIStoreController.OnStoreVisitEvent -= OnStoreVisit;

@@ -121,6 +121,14 @@ public abstract class KitPopup : PopUpBase
 
     protected virtual void OnPreselected(PanelMenuItemSelectObject row) { }
 
+    /// <summary>The player's kit lists, read from the catalogue when nothing has read them yet this run.</summary>
+    protected static Player.Items.ItemPacks? Packs()
+    {
+        var packs = GameManager.PlayerData?.ItemPacks;
+        if (packs is { HealKits.Count: 0, ReviveKits.Count: 0, EnergyKits.Count: 0 }) packs.Initialize();
+        return packs;
+    }
+
     protected static int Held(UIProduct p) => GameManager.PlayerData?.ItemPacks.GetData(p.name).count ?? 0;
 
     /// <summary>True exactly when the player holds one kit of the shown kinds in all.</summary>

@@ -222,7 +222,7 @@ public sealed class PanelPopupHealRevives : KitPopup, ITutorialHealRevivePopup
     public void LoadHealRevives()
     {
         var pcd = GameManager.PlayerData?.GetCharacter(charSelected);
-        var packs = GameManager.PlayerData?.ItemPacks;
+        var packs = Packs();
         IReadOnlyList<UIProduct> shown = [];
         string title = "k_heal";
         var screen = KXA.eScreenNames.Pop_Up_Heal_Pack;

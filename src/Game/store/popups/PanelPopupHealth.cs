@@ -97,7 +97,7 @@ public sealed class PanelPopupHealth : KitPopup
     {
         var player = GameManager.PlayerData;
         widgetEnergyBonusIcon?.SetActive(BalanceData.BonusManager?.bIsEnergyGenerationBonus == true);
-        IReadOnlyList<UIProduct> shown = player is not null && player.Energy < player.MaxEnergy ? player.ItemPacks.EnergyKits : [];
+        IReadOnlyList<UIProduct> shown = player is not null && player.Energy < player.MaxEnergy ? Packs()?.EnergyKits ?? [] : [];
         ShowRows(shown, true);
         bool none = itemCount == 0;
         if (labelEnergyFull is not null)

@@ -112,7 +112,7 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         if (item.key.Length > 0 && Localization.Exists(item.key)) return LocalizedText.Get(item.key);
         if (item.name.Length > 0) return item.name;
         if (item.character != Rules.Characters.ePlayerCharacter.None)
-            return Rules.BalanceData.PlayerStats?.GetCharacterName(item.character.ToString()) ?? "";
+            return LocalizedText.Get(Rules.BalanceData.PlayerStats?.GetCharacterName(item.character.ToString()) ?? "");
         return item.category switch
         {
             Store.UIProductCategory.CHEST => LocalizedText.Get("k_LT_CHESTS"),

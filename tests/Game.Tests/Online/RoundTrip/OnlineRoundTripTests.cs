@@ -253,6 +253,11 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
             StartRun(device);
             UntilSettled("the account's first start");
             Assert.False(GameManager.IsLocalProfile);
+            // The trade comes once the account's own start-up is through (the menu shows then) and spends cards the
+            // account's inventory holds: both starters' pushes have their answers.
+            Until(() => AsyncQORUserInventory.Instance is { bSessionStarted: true } && !KX_AsyncMultiplayer.IsBusy, "the account's start-up completion");
+            Until(() => KX_AsyncMultiplayer.Instance?.UserInv is { } held && held.GetItem(PlayerData.InventoryName(a))?.quantity == 1
+                && held.GetItem(PlayerData.InventoryName(b))?.quantity == 1, "the starters in the account's inventory");
         }
         else
         {
@@ -269,7 +274,9 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         GameManager.RequestSave(true, true);
         if (road == "account") UntilSettled("the trade's answers");
         var traded = GameManager.ProfileSummary();
-        Assert.Equal((0, 2), (player.GetCharacter(a)!.CardCount, player.GetCharacter(b)!.CardCount));
+        string tail;
+        lock (log) tail = string.Join("\n", log.TakeLast(60));
+        Assert.True((0, 2) == (player.GetCharacter(a)!.CardCount, player.GetCharacter(b)!.CardCount), traded + "\n" + tail);
 
         if (road == "account")
         {
