@@ -84,6 +84,24 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE invites (inviter INTEGER NOT NULL REFERENCES accounts(id), mode VARCHAR(40) NOT NULL, ident VARCHAR(200) NOT NULL, " +
                 "code VARCHAR(32) NOT NULL UNIQUE, created BIGINT NOT NULL, taken_by INTEGER NULL, PRIMARY KEY (inviter, mode, ident))",
         ],
+        [
+            // Clans: names unique without regard to case; one clan per account, kept by the unique member row.
+            "CREATE TABLE clans (id VARCHAR(32) PRIMARY KEY, name VARCHAR(100) NOT NULL, name_key VARCHAR(100) NOT NULL UNIQUE, " +
+                "description VARCHAR(1000) NOT NULL, image_url VARCHAR(2048) NOT NULL, membership VARCHAR(20) NOT NULL, min_member_count BIGINT NOT NULL, " +
+                "max_member_count BIGINT NOT NULL, attributes TEXT NOT NULL, npc INTEGER NOT NULL, created BIGINT NOT NULL)",
+            "CREATE TABLE clan_members (clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), account_id INTEGER NOT NULL UNIQUE REFERENCES accounts(id), " +
+                "role VARCHAR(20) NOT NULL, joined BIGINT NOT NULL, PRIMARY KEY (clan_id, account_id))",
+            "CREATE TABLE clan_requests (id VARCHAR(32) PRIMARY KEY, clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), " +
+                "account_id INTEGER NOT NULL REFERENCES accounts(id), role VARCHAR(20) NOT NULL, created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+            "CREATE TABLE clan_locks (clan_id VARCHAR(32) PRIMARY KEY REFERENCES clans(id), account_id INTEGER NOT NULL REFERENCES accounts(id), " +
+                "start_time BIGINT NOT NULL, end_time BIGINT NOT NULL)",
+            "CREATE TABLE clan_scores (clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), name VARCHAR(100) NOT NULL, value DOUBLE PRECISION NOT NULL, " +
+                "PRIMARY KEY (clan_id, name))",
+            "CREATE TABLE clan_storage (clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), version VARCHAR(100) NOT NULL, skey VARCHAR(200) NOT NULL, " +
+                "svalue TEXT NOT NULL, last_modified VARCHAR(40) NOT NULL, PRIMARY KEY (clan_id, version, skey))",
+            "CREATE TABLE clan_activities (id VARCHAR(32) PRIMARY KEY, clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), creator INTEGER NOT NULL REFERENCES accounts(id), " +
+                "type VARCHAR(100) NOT NULL, extra TEXT NOT NULL, created BIGINT NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

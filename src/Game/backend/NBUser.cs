@@ -175,7 +175,15 @@ public sealed class NBUser
         groups ??= [];
         groups.Clear();
         foreach (var (kind, value) in g)
-            if (kind is "clan" or "faction" && value is Dictionary<string, object?> data) groups.Add(new NBUserGroup(kind, this, data));
+        {
+            if (value is not Dictionary<string, object?> data) continue;
+            NBUserGroup? group = kind switch { "clan" => new NBClan(this), "faction" => new NBFaction(), _ => null };
+            if (group == null) continue;
+            // A malformed group object drops that group only; the rest of the profile still applies.
+            try { group.update(data); }
+            catch (FormatException) { continue; }
+            groups.Add(group);
+        }
     }
 
     /// <summary>Equal when every attribute name both users hold has the same value in both (names held by one only are not compared).</summary>

@@ -116,7 +116,10 @@ public sealed partial class KX_AsyncMultiplayer
         var nb = KX_League.Create(league);
         if (league.bIsClanGroupingBased)
         {
-            var group = new NBUserGroup("clan", me, new Dictionary<string, object?> { ["id"] = player!.clan!.id, ["name"] = player.clan.name });
+            NBClan group;
+            // A clan id that is no group id cannot name the clan to the league service.
+            try { group = new NBClan(player!.clan!.id, me) { name = player.clan.name }; }
+            catch (FormatException) { return; }
             nb.JoinLeague(group, me, tag);
         }
         else if (league.bIsUserGroupingBased) nb.JoinLeague(me, tag);

@@ -21,12 +21,22 @@ public sealed class KX_Clan
 
     public bool IsValid => !string.IsNullOrEmpty(id);
 
-    /// <summary>Refreshes the record from a backend clan group ("id" and "name" of its data).</summary>
+    /// <summary>Refreshes the record from a backend clan group: its id text and name.</summary>
     public void CopyFrom(NBUserGroup? group)
     {
         if (group == null) return;
-        if (group.data.TryGetValue("id", out var i) && NBJson.TextForm(i) is { } text) id = text;
-        if (group.data.Text("name") is { } n) name = n;
+        id = group.IdToString();
+        if (group.name is { } n) name = n;
+    }
+
+    /// <summary>A clan as a league or leaderboard row gives it, where the id is whatever text the row carries.</summary>
+    public static KX_Clan? Create(Dictionary<string, object?>? row)
+    {
+        if (row == null) return null;
+        var clan = new KX_Clan();
+        if (row.TryGetValue("id", out var i) && NBJson.TextForm(i) is { } text) clan.id = text;
+        if (row.Text("name") is { } n) clan.name = n;
+        return clan;
     }
 
     public static KX_Clan? Create(NBUserGroup? group)

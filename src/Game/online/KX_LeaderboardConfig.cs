@@ -42,7 +42,7 @@ public sealed class KX_LeaderboardConfig
                 ConfigValues.WrongKind("leaderboard", key, value);
         }
         if (you != null && clan != null && bIsClanBased)
-            you.CopyFromClan(KX_Clan.Create(new NBUserGroup("clan", new NBUser(), clan)));
+            you.CopyFromClan(KX_Clan.Create(clan));
         if (you != null)
         {
             if (totalEntries != -1) you.totalEntries = totalEntries;

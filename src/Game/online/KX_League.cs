@@ -432,7 +432,7 @@ public sealed class KX_LeagueGroup
         else if (s.member_type == NBLeagueSegmentInfo.MemberKind.User) bIsUserBased = true;
         foreach (var m in s.members)
         {
-            if (bIsClanBased && m is Dictionary<string, object?> clan && KX_Clan.Create(new NBUserGroup("clan", new NBUser(), clan)) is { } c) clanList.Add(c);
+            if (bIsClanBased && m is Dictionary<string, object?> clan && KX_Clan.Create(clan) is { } c) clanList.Add(c);
             else if (bIsUserBased && m is NBUser u && u.attribs.TryGetValue("username", out var n) && !string.IsNullOrEmpty(n) && KX_User.Create(u) is { } ku)
                 userList.Add(ku);
         }

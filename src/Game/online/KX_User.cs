@@ -145,7 +145,7 @@ public sealed class KX_User
         if (!bLocked && user.locked.HasValue) bLocked = user.locked.Value;
         foreach (var g in user.groups ?? [])
         {
-            if (g.kind != "clan" || KX_Clan.Create(g) is not { IsValid: true } found) continue;
+            if (g is not NBClan || KX_Clan.Create(g) is not { IsValid: true } found) continue;
             clanId = found.id;
             clanName = found.name;
             if (clan != null) clan.CopyFrom(g);

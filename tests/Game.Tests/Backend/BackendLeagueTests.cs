@@ -82,7 +82,7 @@ public sealed class BackendLeagueTests : BackendClientTest
         Assert.Equal(new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Utc), second.created_at);
         Assert.Equal(first.segment_id, Join(t => league.JoinLeague(ann, t)).segment_id);
 
-        var clan = new NBUserGroup("clan", ann, new Dictionary<string, object?> { ["id"] = "0f8fad5b-d9cb-469f-a165-70867728950e" });
+        var clan = new NBClan("0f8fad5b-d9cb-469f-a165-70867728950e", ann);
         var request = new LeagueJoinRequest(league, clan, ann, null);
         request.BuildFields();
         Assert.Equal(["groups:clan", "0f8fad5bd9cb469fa16570867728950e", "{\"mode\":\"username\",\"id\":\"league_ann\"}"],

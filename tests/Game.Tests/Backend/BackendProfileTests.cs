@@ -260,14 +260,16 @@ public sealed class BackendProfileTests : BackendClientTest
         user.SetAttribute("local", "keep");
         Assert.True(user.update("{\"joined\":\"2026-01-01 10:00:00 +00:00\",\"login_status\":null,\"is_bot\":\"TRUE\",\"locked\":false,\"nimbrel_id\":77," +
                                 "\"attribs\":{\"n\":5,\"f\":1.5,\"b\":true,\"z\":null},\"profile_scores\":{\"xp\":\"12.5\",\"hp\":3}," +
-                                "\"active_sessions\":[{\"sess_id\":\"s1\"}],\"wallet\":{\"currencies\":{\"gold\":10.0}},\"groups\":{\"clan\":{\"id\":\"c\"},\"other\":{}}}"));
+                                "\"active_sessions\":[{\"sess_id\":\"s1\"}],\"wallet\":{\"currencies\":{\"gold\":10.0}},\"groups\":{\"clan\":{\"id\":\"0000000000000000000000000000000c\"},\"faction\":{\"id\":\"bad\"},\"other\":{}}}"));
         Assert.Equal(("2026-01-01 10:00:00 +00:00", (string?)null, (bool?)true, (bool?)null, (bool?)false, "77"), (user.joined, user.login_status, user.is_bot, user.deleted, user.locked, user.nb_id));
         Assert.Equal(["5", "1.5", "True", null], new[] { "n", "f", "b", "z" }.Select(k => user.attribs[k]));
         Assert.Equal("keep", user.attribs["local"]);
         Assert.Equal(12.5, user.profile_scores!.scores["xp"]);
         Assert.Equal(["s1"], user.active_sessions.Keys);
         Assert.Equal(10f, user.wallet!.get("gold"));
-        Assert.Equal("clan", Assert.Single(user.groups!).kind);
+        // The faction object is malformed: it alone is dropped.
+        var own = Assert.IsType<NBClan>(Assert.Single(user.groups!));
+        Assert.Same(user, own.member);
         // Without the required scores the steps after them are not applied.
         Assert.False(user.update("{\"attribs\":{\"n\":6},\"wallet\":{\"currencies\":{\"gold\":1.0}}}"));
         Assert.Equal("6", user.attribs["n"]);

@@ -130,14 +130,10 @@ public sealed class LeagueJoinRequest : BaseRequest
             AddField("id", user.id);
             return;
         }
-        AddField("mode", group.kind switch { "clan" => "groups:clan", "faction" => "groups:faction", _ => null });
-        AddField("id", IdToString(group));
+        AddField("mode", "groups:" + group.GroupType);
+        AddField("id", group.IdToString());
         AddField("caller", JsonSerializer.Serialize(new Dictionary<string, string?> { ["mode"] = caller!.mode, ["id"] = caller.id }));
     }
-
-    /// <summary>A group's id as 32 lower-case hexadecimal digits.</summary>
-    public static string IdToString(NBUserGroup group) =>
-        group.data.Text("id") is { } id && Guid.TryParse(id, out var g) ? g.ToString("N") : "";
 
     public override bool ProcessResponse(string? output)
     {

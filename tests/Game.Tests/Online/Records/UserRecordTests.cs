@@ -40,14 +40,14 @@ public sealed class UserRecordTests : RecordTest
     {
         var nb = new NBUser { deleted = true, is_bot = true };
         nb.profile_scores!.scores["level"] = 7;
-        nb.groups = [new NBUserGroup("clan", nb, new() { ["id"] = 11L, ["name"] = "Ash" }), new NBUserGroup("clan", nb, new() { ["id"] = 12L, ["name"] = "Ember" })];
+        nb.groups = [new NBClan(new Dictionary<string, object?> { ["id"] = "11111111-1111-1111-1111-111111111111", ["name"] = "Ash" }), new NBClan(new Dictionary<string, object?> { ["id"] = "{12121212-1212-1212-1212-121212121212}", ["name"] = "Ember" })];
         var keep = new NBUser("username", "kept");
         var u = new KX_User { nbUser = keep };
         u.CopyFrom(nb);
         Assert.Same(keep, u.nbUser);
         Assert.True(u.bDeleted && u.bIsBot);
         Assert.Equal(7, u.profileScores!.level);
-        Assert.Equal(("12", "Ember"), (u.clanId, u.clanName));
+        Assert.Equal(("12121212121212121212121212121212", "Ember"), (u.clanId, u.clanName));
         // Deleted and locked stay set once set.
         u.CopyFrom(new NBUser { deleted = false });
         Assert.True(u.bDeleted);

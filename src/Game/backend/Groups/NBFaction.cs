@@ -1,0 +1,34 @@
+namespace Qorvanguard.Game.Backend;
+
+/// <summary>A faction: a group with a member count and the service's geographic auto-allocation flag.</summary>
+public sealed class NBFaction : NBUserGroup
+{
+    public ulong member_count;
+    public bool geo_auto_allocate;
+
+    public override string GroupType => "faction";
+
+    public NBFaction() { }
+
+    public NBFaction(string? faction_id)
+    {
+        if (string.IsNullOrEmpty(faction_id)) throw new ArgumentException("faction id cannot be null/empty");
+        id = ParseId(faction_id);
+    }
+
+    public NBFaction(Dictionary<string, object?> data) { update(data); }
+
+    protected override void Check(Dictionary<string, object?> data)
+    {
+        base.Check(data);
+        Count(data, "member_count");
+        if (!data.TryGetValue("geo_auto_allocate", out var g) || g is not bool) throw new FormatException("The faction has no boolean \"geo_auto_allocate\"");
+    }
+
+    protected override void Apply(Dictionary<string, object?> data)
+    {
+        base.Apply(data);
+        member_count = Count(data, "member_count");
+        geo_auto_allocate = (bool)data["geo_auto_allocate"]!;
+    }
+}
