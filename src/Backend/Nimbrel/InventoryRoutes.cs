@@ -182,9 +182,10 @@ public static class InventoryRoutes
         Add(tx, receiver, id, units);
     }
 
-    /// <summary>Clan membership as the profile records it ("clan_id"); both must name the same clan.</summary>
+    /// <summary>Both in one clan of the clan tables, or (as older profiles record it) naming the same "clan_id".</summary>
     static bool SameClan(NimbrelTransaction tx, long a, long b)
     {
+        if (ClanRoutes.MembershipOf(tx, a) is { } mine && ClanRoutes.MembershipOf(tx, b) is { } theirs && mine.Clan == theirs.Clan) return true;
         string? Clan(long account) => tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'clan_id'", account) as string;
         var clan = Clan(a);
         return !string.IsNullOrEmpty(clan) && clan == Clan(b);

@@ -91,15 +91,25 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         Assert.DoesNotContain("inventory ", Heard());
     }
 
-    [Fact]
-    public async Task A_transfer_goes_to_a_clan_member_only_and_settles_its_request()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_transfer_goes_to_a_clan_member_only_and_settles_its_request(bool byClanTables)
     {
         var user = LoggedIn();
         await Server.Nimbrel.Database.RunAsync(tx =>
         {
             var me = Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user);
-            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, me, new Dictionary<string, string> { ["clan_id"] = "c9" });
             var mate = Qorvanguard.Backend.Nimbrel.Accounts.Create(tx, "username", "mate_" + user, DateTimeOffset.UtcNow);
+            if (byClanTables)
+            {
+                tx.Execute("INSERT INTO clans (id, name, name_key, description, image_url, membership, min_member_count, max_member_count, attributes, npc, created) " +
+                           "VALUES ('c9', 'Nine', 'NINE', '', '', 'open', 0, 30, '{}', 0, 0)");
+                foreach (var account in new[] { me, mate })
+                    tx.Execute("INSERT INTO clan_members (clan_id, account_id, role, joined) VALUES ('c9', @p0, 'member', 0)", account);
+                return 0;
+            }
+            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, me, new Dictionary<string, string> { ["clan_id"] = "c9" });
             Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, mate, new Dictionary<string, string> { ["clan_id"] = "c9" });
             return 0;
         });
