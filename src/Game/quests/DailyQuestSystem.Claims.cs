@@ -73,10 +73,15 @@ public partial class DailyQuestSystem
         OnSetComplete(quest.QuestSetKey);
     }
 
-    /// <summary>Raised when a reward presentation of a claim ends; the quests screen shows itself again.</summary>
+    /// <summary>Raised when a reward presentation of a claim ends.</summary>
     public static event Action? OnRewardDisplayCompleted;
 
-    static void OnRewardDisplayComplete() => OnRewardDisplayCompleted?.Invoke();
+    /// <summary>A claim's presentation ended: the quests screen shows again, holding the set as it now stands.</summary>
+    static void OnRewardDisplayComplete()
+    {
+        OnRewardDisplayCompleted?.Invoke();
+        UIManager.Instance?.GetPanel(UIManager.MenuState.QUESTS)?.Enable(false);
+    }
 
     /// <summary>
     /// The rewards to pay, rarity rewards resolved to one character (owned when there is one, else from the

@@ -3,7 +3,6 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
@@ -30,8 +29,10 @@ public sealed class PanelMenuDailyReward : PanelBase
     public static event Action? OnBackEvent;
     public static event Action? OnClaimEvent;
 
-    /// <summary>The store's "DailyBonus" rewards for a claim; the store screen's look-up serves it (empty without a store).</summary>
-    public static Func<List<RewardData>> DailyBonusRewards { get; set; } = static () => [];
+    /// <summary>The store's "DailyBonus" rewards for a claim (copies, through the store's reward look-up); tests replace it.</summary>
+    public static Func<List<RewardData>> DailyBonusRewards { get; set; } = DefaultBonus;
+
+    static List<RewardData> DefaultBonus() => Store.UIStoreController.GetRewards("DailyBonus", "DailyBonus");
 
     PanelMenuReward.RewardCallback? _callback;
     public PanelMenuHeaderObject? header;
@@ -234,7 +235,7 @@ public sealed class PanelMenuDailyReward : PanelBase
             {
                 tile.ChangeState(PanelMenuDailyRewardObject.eSlotState.UNLOCKED);
                 timeLeft = m.GetTimeRemaining(now);
-                tile.SetStatusLabel(KX_AsyncMultiplayer.FormattedTime(timeLeft));
+                tile.SetStatusLabel(Online.KX_AsyncMultiplayer.FormattedTime(timeLeft));
             }
             return;
         }
@@ -248,7 +249,7 @@ public sealed class PanelMenuDailyReward : PanelBase
         {
             ChangeSetState(eSetState.WAITING);
             if (nextUnlockTimeLabel is not null)
-                nextUnlockTimeLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get("k_next_reward_in"), KX_AsyncMultiplayer.FormattedTime(remaining));
+                nextUnlockTimeLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get("k_next_reward_in"), Online.KX_AsyncMultiplayer.FormattedTime(remaining));
         }
     }
 
@@ -332,7 +333,7 @@ public sealed class PanelMenuDailyReward : PanelBase
                 _callback?.Invoke();
                 closed?.Invoke();
                 // As after any presentation: the quest button recounts its badge and plays its toasts.
-                UIManager.Instance?.AttemptShowProgress();
+                UIManager.QuestsShowProgress?.Invoke();
             };
         }
         UIManager.ShowRewards(chests?.PendingRewards.ToList() ?? [], callback);
@@ -368,6 +369,6 @@ public sealed class PanelMenuDailyReward : PanelBase
     {
         OnBackEvent = null;
         OnClaimEvent = null;
-        DailyBonusRewards = static () => [];
+        DailyBonusRewards = DefaultBonus;
     }
 }

@@ -17,8 +17,8 @@ public sealed class PanelQuests : PanelBase
     public enum ProgressType { Quest = 0, Gift = 1, Mega = 2 }
 
     public const float ToastWait = 1.5f;
-    /// <summary>The menu header bar's height in UI units; the button sits below it.</summary>
-    public const float HeaderHeight = 120f;
+    /// <summary>The menu header bar and the sub-navigation strip in UI units; the button sits below them.</summary>
+    public const float HeaderHeight = 200f;
 
     public readonly List<ProgressType> progressToShow = [];
     public static event Action<ProgressType>? OnUpdateBadgeEvent;
