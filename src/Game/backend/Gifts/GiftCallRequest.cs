@@ -5,7 +5,7 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Backend;
 
 /// <summary>The gift calls: list (GET), new request, reply and send (POST), answered on the gifts events.</summary>
-public sealed class GiftCallRequest : BaseRequest
+public sealed class GiftCallRequest : DeferredFieldsRequest
 {
     public enum Kind { List, New, Reply, Send }
 
@@ -16,8 +16,6 @@ public sealed class GiftCallRequest : BaseRequest
     public readonly IList<NBUser>? receivers;
     public readonly bool accept;
     readonly string path;
-    readonly List<KeyValuePair<string, string>> pending = [];
-    bool built;
 
     GiftCallRequest(Kind kind, REQ_TYPE verb, string path, NBUser user, NBGiftRequest? request, IList<NBGiftItem>? items, IList<NBUser>? receivers, bool accept, string? TAG)
         : base(verb, path, TAG)
@@ -72,16 +70,9 @@ public sealed class GiftCallRequest : BaseRequest
 
     public override string GetURL() => path;
 
-    public override void Execute()
-    {
-        BuildFields();
-        base.Execute();
-    }
-
     /// <summary>Checks the call and adds its fields; a reply without a request id or a receiver without identity sends nothing.</summary>
-    public void BuildFields()
+    protected override void CheckFields()
     {
-        if (built) return;
         if (kind == Kind.Reply && string.IsNullOrEmpty(request!.request_id)) throw new ArgumentException("gift request id cannot be null");
         if (kind == Kind.Send)
             foreach (var u in receivers ?? [])
@@ -89,8 +80,6 @@ public sealed class GiftCallRequest : BaseRequest
                 if (string.IsNullOrEmpty(u.mode)) throw new ArgumentException("SendGiftsRequest: receiver user mode should not be empty");
                 if (string.IsNullOrEmpty(u.id)) throw new ArgumentException("SendGiftsRequest: receiver user id should not be empty");
             }
-        built = true;
-        foreach (var (k, v) in pending) AddField(k, v);
     }
 
     public override bool ProcessResponse(string? output)

@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.Backend;
 /// The four board reads (GET): a global page, a user's board, the user's own entry, and the entries around the
 /// user with the board's top. Extra parameters travel as fields under their own names.
 /// </summary>
-public sealed class LeaderboardRequest : BaseRequest
+public sealed class LeaderboardRequest : DeferredFieldsRequest
 {
     public enum Kind { Global, User, Entry, Nearby }
 
@@ -15,8 +15,6 @@ public sealed class LeaderboardRequest : BaseRequest
     public readonly LBType? type;
     public readonly string? lb_id;
     public readonly NBLeaderboard? board, second_board;
-    readonly List<KeyValuePair<string, string>> fieldsToSend = [];
-    bool built;
 
     LeaderboardRequest(Kind kind, string template, NBUser? user, LBType? type, string? lb_id, NBLeaderboard? board, NBLeaderboard? second, string? TAG)
         : base(template, TAG)
@@ -31,7 +29,7 @@ public sealed class LeaderboardRequest : BaseRequest
 
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static void Page(List<KeyValuePair<string, string>> f, LBType? type, long start, long limit, string? lb_id)
+    static void Page(List<KeyValuePair<string, string?>> f, LBType? type, long start, long limit, string? lb_id)
     {
         if (type is { } t) f.Add(new("type", NBLeaderboard.Name(t)));
         f.Add(new("start", N(start)));
@@ -39,7 +37,7 @@ public sealed class LeaderboardRequest : BaseRequest
         if (!string.IsNullOrEmpty(lb_id)) f.Add(new("lb_id", lb_id));
     }
 
-    static void Extra(List<KeyValuePair<string, string>> f, IDictionary<string, string>? extra)
+    static void Extra(List<KeyValuePair<string, string?>> f, IDictionary<string, string>? extra)
     {
         if (extra != null) foreach (var (k, v) in extra) f.Add(new(k, v));
     }
@@ -47,8 +45,8 @@ public sealed class LeaderboardRequest : BaseRequest
     public static LeaderboardRequest Global(LBType? type, long start, long limit, string? lb_id, IDictionary<string, string>? extra, NBLeaderboard? board, string? TAG)
     {
         var r = new LeaderboardRequest(Kind.Global, "leaderboards", null, type, lb_id, board, null, TAG);
-        Page(r.fieldsToSend, type, start, limit, lb_id);
-        Extra(r.fieldsToSend, extra);
+        Page(r.pending, type, start, limit, lb_id);
+        Extra(r.pending, extra);
         return r;
     }
 
@@ -56,15 +54,15 @@ public sealed class LeaderboardRequest : BaseRequest
         NBLeaderboard? global, NBLeaderboard? friends, string? TAG)
     {
         var r = new LeaderboardRequest(Kind.User, "leaderboards/user/{0}/{1}", user, type, lb_id, global, friends, TAG);
-        Page(r.fieldsToSend, type, start, limit, lb_id);
-        Extra(r.fieldsToSend, extra);
+        Page(r.pending, type, start, limit, lb_id);
+        Extra(r.pending, extra);
         return r;
     }
 
     public static LeaderboardRequest Entry(NBUser user, string lb_id, IDictionary<string, string>? extra, string? TAG)
     {
         var r = new LeaderboardRequest(Kind.Entry, "leaderboards/user/{0}/{1}/{2}/entry", user, null, lb_id, null, null, TAG);
-        Extra(r.fieldsToSend, extra);
+        Extra(r.pending, extra);
         return r;
     }
 
@@ -72,11 +70,11 @@ public sealed class LeaderboardRequest : BaseRequest
         NBLeaderboard? nearby, NBLeaderboard? topBoard, string? TAG)
     {
         var r = new LeaderboardRequest(Kind.Nearby, "leaderboards/user/{0}/{1}/{2}/nearby", user, null, lb_id, nearby, topBoard, TAG);
-        r.fieldsToSend.Add(new("limit", N(limit)));
-        r.fieldsToSend.Add(new("top", N(top)));
-        if (higher != -1) r.fieldsToSend.Add(new("higher", N(higher)));
-        if (lower != -1) r.fieldsToSend.Add(new("lower", N(lower)));
-        Extra(r.fieldsToSend, extra);
+        r.pending.Add(new("limit", N(limit)));
+        r.pending.Add(new("top", N(top)));
+        if (higher != -1) r.pending.Add(new("higher", N(higher)));
+        if (lower != -1) r.pending.Add(new("lower", N(lower)));
+        Extra(r.pending, extra);
         return r;
     }
 
@@ -88,19 +86,6 @@ public sealed class LeaderboardRequest : BaseRequest
         Kind.Entry => "leaderboards/user/" + user!.Path + "/" + NBUrl.EscapeSegment(string.IsNullOrEmpty(lb_id) ? "null" : lb_id) + "/entry",
         _ => "leaderboards/user/" + user!.Path + "/" + NBUrl.EscapeSegment(string.IsNullOrEmpty(lb_id) ? "null" : lb_id) + "/nearby",
     };
-
-    public override void Execute()
-    {
-        BuildFields();
-        base.Execute();
-    }
-
-    public void BuildFields()
-    {
-        if (built) return;
-        built = true;
-        foreach (var (k, v) in fieldsToSend) AddField(k, v);
-    }
 
     public override bool ProcessResponse(string? output)
     {

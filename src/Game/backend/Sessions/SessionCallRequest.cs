@@ -7,7 +7,7 @@ namespace Qorvanguard.Game.Backend;
 /// turn, close, close many): one POST each, answered on the sessions events. The game itself records only
 /// completed sessions; these belong to the client's interface all the same.
 /// </summary>
-public sealed class SessionCallRequest : BaseRequest
+public sealed class SessionCallRequest : DeferredFieldsRequest
 {
     public enum Kind { New, UpdateAttribs, Action, NewChallenge, ReplyChallenge, Join, Leave, SwitchTurn, Close, BulkClose }
 
@@ -20,8 +20,6 @@ public sealed class SessionCallRequest : BaseRequest
     public readonly string? action;
     public readonly double score;
     public readonly IList<string>? ids;
-    readonly List<KeyValuePair<string, string?>> pending = [];
-    bool built;
 
     SessionCallRequest(Kind kind, string path, NBUser user, NBSession? session, NBUser? other, IDictionary<string, string>? values, string? action,
         double score, IList<string>? ids, string? TAG) : base(REQ_TYPE.HTTP_POST, path, TAG)
@@ -126,19 +124,6 @@ public sealed class SessionCallRequest : BaseRequest
     }
 
     public override string GetURL() => path;
-
-    public override void Execute()
-    {
-        BuildFields();
-        base.Execute();
-    }
-
-    public void BuildFields()
-    {
-        if (built) return;
-        built = true;
-        foreach (var (k, v) in pending) AddField(k, v);
-    }
 
     public override bool ProcessResponse(string? output)
     {

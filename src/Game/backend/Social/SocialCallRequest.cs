@@ -5,7 +5,7 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Backend;
 
 /// <summary>The friend calls of the social module: a friend page, sending, listing and answering friend requests, unfriending.</summary>
-public sealed class SocialCallRequest : BaseRequest
+public sealed class SocialCallRequest : DeferredFieldsRequest
 {
     public enum Kind { Graph, Send, List, Reply, Unfriend }
 
@@ -13,8 +13,6 @@ public sealed class SocialCallRequest : BaseRequest
     public readonly NBUser user;
     public readonly NBUser? friend;
     readonly string path;
-    readonly List<KeyValuePair<string, string?>> pending = [];
-    bool built;
 
     SocialCallRequest(Kind kind, REQ_TYPE verb, string path, NBUser user, NBUser? friend, string? TAG) : base(verb, path, TAG)
     {
@@ -67,19 +65,6 @@ public sealed class SocialCallRequest : BaseRequest
     }
 
     public override string GetURL() => path;
-
-    public override void Execute()
-    {
-        BuildFields();
-        base.Execute();
-    }
-
-    public void BuildFields()
-    {
-        if (built) return;
-        built = true;
-        foreach (var (k, v) in pending) AddField(k, v);
-    }
 
     public override bool ProcessResponse(string? output)
     {
