@@ -277,18 +277,7 @@ public sealed class PanelPopupChest : PopUpBase
         objTimer?.SetActive(p.hasTimer);
     }
 
-    IEnumerator DelayedUpdate()
-    {
-        while (true)
-        {
-            if (_product is { } p)
-            {
-                p.UpdateOffer(GameManager.TimeInSeconds);
-                if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
-            }
-            yield return WaitSeconds.For(0.9f);
-        }
-    }
+    IEnumerator DelayedUpdate() => OfferCountdown.Run(() => _product, () => labelTimer);
 
     void InitDiscount()
     {

@@ -526,18 +526,7 @@ public sealed class PanelPopupPurchase : PopUpBase
         objTimer?.SetActive(p.hasTimer);
     }
 
-    IEnumerator DelayedUpdate()
-    {
-        while (true)
-        {
-            if (product is { } p)
-            {
-                p.UpdateOffer(GameManager.TimeInSeconds);
-                if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
-            }
-            yield return WaitSeconds.For(0.9f);
-        }
-    }
+    IEnumerator DelayedUpdate() => OfferCountdown.Run(() => product, () => labelTimer);
 
     public void SetUpSaleBadge()
     {

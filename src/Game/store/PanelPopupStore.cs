@@ -123,18 +123,7 @@ public sealed partial class PanelPopupStore : PopUpBase
         if (parent is not null && !ReferenceEquals(parent, labelCost.Transform.Parent)) parent.LocalPosition = new Vector3(-d / 2 + w / 2, 0, 0);
     }
 
-    IEnumerator DelayedUpdate()
-    {
-        while (true)
-        {
-            if (_product is { } p)
-            {
-                p.UpdateOffer(GameManager.TimeInSeconds);
-                if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
-            }
-            yield return WaitSeconds.For(0.9f);
-        }
-    }
+    IEnumerator DelayedUpdate() => OfferCountdown.Run(() => _product, () => labelTimer);
 
     public void OnCloseButton()
     {
