@@ -46,11 +46,14 @@ public sealed class ClanClientTests : BackendClientTest
         Assert.Null(iron.member);
         Assert.Equal("E_GROUP_NAME_EXISTS", Refused(t => GM.CreateClan(b, [new("name", "IRONHOLD")], t), "OnClanCreationFailed"));
 
-        var open = Found(d, "Open Door", "open");
-        var joined = Ask(t => open.Join(b, null, "member", t), "OnClanJoined");
+        // B finds a fixture clan with room and is in at once.
+        var ember = Assert.Single((List<NBClan>)Ask(t => NBClan.Search([new("name", "=Emberwatch")], 0, null, t), "OnClanSearchCompleted")[0]!);
+        Assert.Equal((4UL, "open"), (ember.member_count, ember.membership));
+        var joined = Ask(t => ember.Join(b, null, "member", t), "OnClanJoined");
         Assert.Null(joined[2]);
-        Assert.Same(b, open.member);
-        Assert.Equal("member", open.member_role.name);
+        Assert.Same(b, ember.member);
+        Assert.Equal("member", ember.member_role.name);
+        var open = Found(d, "Open Door", "open");
 
         var asked = Ask(t => iron.Join(c, null, null, t), "OnClanJoined");
         var requestId = Assert.IsType<string>(asked[2]);
@@ -79,7 +82,8 @@ public sealed class ClanClientTests : BackendClientTest
         Assert.Equal("Cid", iron.owner!.attribs["display_name"]);
         Later();
         Ask(t => iron.Leave(a, t), "OnClanLeft");
-        Ask(t => GM.RemoveClanMember(open, d, b, t), "OnClanMemberRemoved");
+        Ask(t => open.Join(a, null, null, t), "OnClanJoined");
+        Ask(t => GM.RemoveClanMember(open, d, a, t), "OnClanMemberRemoved");
         var search = Ask(t => GM.SearchClans([new("name", "~=door")], 0, 10, t), "OnClanSearchCompleted");
         Assert.Equal((1L, 1UL), ((long)search[1]!, Assert.Single((List<NBClan>)search[0]!).member_count));
     }

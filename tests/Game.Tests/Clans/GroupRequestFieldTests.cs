@@ -313,6 +313,73 @@ public sealed class GroupRequestFieldTests : HeadlessTest
         finally { foreach (var h in handlers) h(); }
     }
 
+    List<Dictionary<string, string>> Fetches() => scripted.Sent.Where(r => r.Url.Contains("/activities", StringComparison.Ordinal))
+        .Select(r => r.Url[(r.Url.IndexOf('?') + 1)..].Split('&').Select(kv => kv.Split('=')).Where(kv => kv[0] != "secret_key").ToDictionary(kv => kv[0], kv => kv[1])).ToList();
+
+    [Fact]
+    public void The_poll_runs_one_routine_on_unscaled_time_and_reads_its_settings_each_pass()
+    {
+        reply = "{\"status\":\"ok\",\"activities\":[]}";
+        var config = NBManager.instance!.clanActivityPollConfig;
+        config.pollInterval = 10;
+        try
+        {
+            ClanActivityManager.StartActivityPoll(clan, DateTime.UnixEpoch, false, "poll");
+            ClanActivityManager.StartActivityPoll(clan, new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc), false, "poll");
+            Host.Step(0.01f);
+            // The epoch sends no lower bound; the second start only replaced the window of the one routine.
+            Assert.Equal([new Dictionary<string, string> { ["start"] = "0", ["limit"] = "100" }], Fetches());
+            config.pollInterval = 20;
+            config.pollSize = 15;
+            Time.TimeScale = 0;
+            for (int i = 0; i < 11; i++) Host.Step(1f);
+            Assert.Equal(2, Fetches().Count);
+            Assert.Equal(("15", "1924992000"), (Fetches()[1]["limit"], Fetches()[1]["since"]));
+            for (int i = 0; i < 18; i++) Host.Step(1f);
+            Assert.Equal(2, Fetches().Count);
+            Host.Step(1f);
+            Host.Step(1f);
+            Assert.Equal(3, Fetches().Count);
+
+            // A stop and a start inside one wait keep the rhythm; a tagged one-time start meanwhile is answered at once.
+            ClanActivityManager.StopActivityPoll();
+            Host.Step(5f);
+            ClanActivityManager.StartActivityPoll(clan, null, true, "once");
+            Host.Step(0.01f);
+            Assert.Equal(4, Fetches().Count);
+            for (int i = 0; i < 15; i++) Host.Step(1f);
+            Assert.Equal(5, Fetches().Count);
+            Assert.True(ClanActivityManager.IsRunning);
+
+            // Stopped, the routine wakes once, fetches nothing and ends; the next start begins a new one at once.
+            ClanActivityManager.StopActivityPoll();
+            for (int i = 0; i < 21; i++) Host.Step(1f);
+            Assert.Equal(5, Fetches().Count);
+            Assert.False(ClanActivityManager.IsRunning);
+            ClanActivityManager.FetchNextActivities("next");
+            Host.Step(0.01f);
+            Assert.Equal(6, Fetches().Count);
+            ClanActivityManager.StartActivityPoll(clan, null, true, "once");
+            Host.Step(0.01f);
+            Assert.Equal(7, Fetches().Count);
+            Assert.False(ClanActivityManager.IsRunning);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+            ClanActivityManager.Reset();
+        }
+    }
+
+    [Fact]
+    public void Nothing_is_fetched_before_a_poll_has_a_clan()
+    {
+        ClanActivityManager.Reset();
+        GM.FetchNextClanActivities("next");
+        Host.Step(0.1f);
+        Assert.Empty(Fetches());
+    }
+
     [Fact]
     public void The_hub_matches_names_exactly_and_one_failing_handler_stops_no_other()
     {

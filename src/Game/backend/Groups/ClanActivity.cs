@@ -121,7 +121,9 @@ public static class ClanActivityManager
             return;
         }
         if (NBManager.instance is not { IsDestroyed: false } m) return;
-        m.StartRoutine(MainLoop(onetime, TAG));
+        // Marked before the routine's first step, so a second start in the same frame cannot make a second routine.
+        _isRunning = true;
+        if (m.StartRoutine(MainLoop(onetime, TAG)) == null) _isRunning = false;
     }
 
     public static void StopActivityPoll() => _isDone = true;
