@@ -112,7 +112,13 @@ public sealed class EligibilityData
         return false;
     }
 
-    static string Text(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, LocalizedText.Get(key), args);
+    // A translated text with a placeholder too many is shown as it is rather than failing the entry check.
+    static string Text(string key, params object[] args)
+    {
+        var text = LocalizedText.Get(key);
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException) { return text; }
+    }
 
     /// <summary>May the player enter: the first rule kind the rules carry decides, and a yes is remembered.</summary>
     public bool IsEligible
