@@ -37,6 +37,12 @@ public sealed class EntryRulesTests : PlayerFixture
         Rated(300);
     }
 
+    public override void Dispose()
+    {
+        LocalizedText.ResetForTests();
+        base.Dispose();
+    }
+
     // Every character the player owns is rated this much.
     static void Rated(int rating) => BalanceData.GameVariables!.CombatRating = new COMBAT_RATING { CR_RATING_MIN = rating, CR_RATING_MAX = rating };
 
