@@ -102,6 +102,10 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE clan_activities (id VARCHAR(32) PRIMARY KEY, clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), creator INTEGER NOT NULL REFERENCES accounts(id), " +
                 "type VARCHAR(100) NOT NULL, extra TEXT NOT NULL, created BIGINT NOT NULL)",
         ],
+        [
+            "CREATE TABLE defence_credits (account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, PRIMARY KEY (account_id, sess_id))",
+            "CREATE TABLE fixture_attacks (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
