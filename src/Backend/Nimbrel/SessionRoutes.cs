@@ -12,7 +12,7 @@ public static class SessionRoutes
     public const int MaxCustom = 32;
     public const int MaxCustomLength = 4000;
 
-    /// <summary>The custom attributes a versus client attaches; no other key is stored or passed on.</summary>
+    /// <summary>The custom attributes a versus client attaches, the only ones the defender's note carries.</summary>
     public static readonly string[] SessionAttributes =
     [
         "revengeSessionId", "user_gameData", "user_profileScores", "user_customData", "oppn_gameData", "oppn_profileScores", "oppn_customData",
@@ -42,8 +42,7 @@ public static class SessionRoutes
         {
             if (!name.StartsWith("custom:", StringComparison.Ordinal) || values.Count == 0) continue;
             if (custom.Count >= MaxCustom || name.Length > 200 || values[0].Length > MaxCustomLength) throw NimbrelError.BadRequest("Custom data too large");
-            var key = name["custom:".Length..];
-            if (Array.IndexOf(SessionAttributes, key) >= 0) custom.Set(key, values[0]);
+            custom.Set(name["custom:".Length..], values[0]);
         }
         return Record(tx, me, them, result, myScore, oppnScore, league, custom, call.First("temp_sess") == "1", call.First("send_notification") == "1", call.Now);
     }
@@ -80,8 +79,10 @@ public static class SessionRoutes
                 .Set("states", new WireObject().Set("you", "game_over").Set("oppn", "game_over"));
             // A league id travels only when the match counted for one: a null there is no text to read.
             if (league != null) note.Set("league_id", league.Value.ToString(CultureInfo.InvariantCulture));
-            // The session's own attributes (revenge states, both sides' scores, the squad) travel with the note.
-            foreach (var (k, v) in custom) note.Set(k, v);
+            // The versus attributes (revenge states, both sides' scores, the squad) travel with the note; other
+            // keys stay in the histories, so a client's key can never stand for one of the note's own members.
+            foreach (var (k, v) in custom)
+                if (Array.IndexOf(SessionAttributes, k) >= 0) note.Set(k, v);
             var body = new WireObject().Set("msg", "new_completed_session").Set("custom", note);
             tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", them, WireJson.Write(body));
         }

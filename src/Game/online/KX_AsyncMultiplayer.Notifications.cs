@@ -193,9 +193,9 @@ public sealed partial class KX_AsyncMultiplayer
                 string cName = NBJson.TextForm(m.custom_attrs.GetValueOrDefault("clan_name")) ?? "";
                 string cId = NBJson.TextForm(m.custom_attrs.GetValueOrDefault("clan_id")) ?? "";
                 string initiator = m.custom_attrs.GetValueOrDefault("initiator") is Dictionary<string, object?> ini ? NBJson.TextForm(ini.GetValueOrDefault("id")) ?? "" : "";
-                if (cId.Length > 0)
+                if (cId.Length > 0 && player!.IsJoinedToClan(cId))
                 {
-                    if (player!.IsJoinedToClan(cId)) LeaveClanState(cName, cId);
+                    LeaveClanState(cName, cId);
                     OnRemoveClanMemberSuccessEvent?.Invoke(player.CreateUser(), "CLAN_MEMBER_REMOVED");
                 }
                 OnClanMemberKickedEvent?.Invoke(cName, cId, player!.userName, initiator);
