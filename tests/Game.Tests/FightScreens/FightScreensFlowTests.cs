@@ -90,7 +90,7 @@ public sealed class FightScreensFlowTests : FightTest
         var info = Screens.Info!;
         Assert.Contains(" - 1", Text(info, "Top/Header"));
         Assert.Equal(LocalizedTextOf("k_CHAR_HATHRA_NAME").ToUpperInvariant(), Text(info, "Fighter/Name"));
-        Assert.True(Text(info, "Goals/TimeBonus").EndsWith('s'));
+        Assert.True(Text(info, "Time/TimeBonus").EndsWith('s'));
         PlayAndWinByBot();
 
         var results = Screens.Results!;
