@@ -10,10 +10,14 @@ using Qorvanguard.Game.Ui.Rewards;
 
 namespace Qorvanguard.Game.Ui.Fight;
 
-/// <summary>The current event's standing on its milestone ladder, as the fight screens read it.</summary>
+/// <summary>The event being played as the fight screens read it: its league, its standing on the milestone ladder and its rules.</summary>
 public sealed class EventStanding
 {
+    public Online.KX_League? League;
     public string LeagueName = "";
+    public bool IsSingleFight, LeagueCompleted;
+    /// <summary>The most one fight may add to the event's score; 0 or less means no limit.</summary>
+    public double MaxDeltaScore;
     public eGameMode Mode = eGameMode.EVENT;
     public double Score;
     public int CurrentRewardIndex;
@@ -24,6 +28,8 @@ public sealed class EventStanding
     public RwdData? Current => CurrentRewardIndex >= 0 && CurrentRewardIndex < ProgressRewards.Count ? ProgressRewards[CurrentRewardIndex] : null;
     public double PreviousLimit => CurrentRewardIndex > 0 && CurrentRewardIndex <= ProgressRewards.Count ? ProgressRewards[CurrentRewardIndex - 1].limit : 0;
     public double ScoreMax => ProgressRewards.Count > 0 ? ProgressRewards[^1].limit : 0;
+    /// <summary>A gain above the event's limit adds nothing.</summary>
+    public double ValidateDeltaScore(double delta) => MaxDeltaScore > 0 && delta > MaxDeltaScore ? 0 : delta;
     public bool OnLastMilestone => ProgressRewards.Count > 0 && CurrentRewardIndex == ProgressRewards.Count - 1;
 }
 
