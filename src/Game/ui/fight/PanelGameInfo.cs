@@ -645,6 +645,10 @@ public sealed class PanelGameInfo : PanelBase
                 break;
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 KXA.EventFightIndex = p.CurrentScenario + 1;
+                if (AnalyticsWorld.Game.CurrentEvent is { } running) KXA.OnEventFightStart(running);
+                break;
+            case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
+                KXA.OnVersusFightStart();
                 break;
         }
     }

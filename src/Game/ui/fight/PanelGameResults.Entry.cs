@@ -386,7 +386,7 @@ public sealed partial class PanelGameResults
                 KXA.ExpectedDoubleTapCount = KXA.UserDoubleTapCount = KXA.WrongDoubleTapCount = 0;
                 break;
             case eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN:
-                KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, 0, true);
+                KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, EventMilestone.Current()?.Score ?? 0, true);
                 break;
             case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
                 KXA.OnVersusFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, percentageTotalScore, true);
