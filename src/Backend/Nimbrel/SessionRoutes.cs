@@ -93,8 +93,8 @@ public static class SessionRoutes
     public static string PrimaryId(NimbrelTransaction tx, long account) =>
         (string)tx.Rows("SELECT ident FROM identities WHERE account_id = @p0 ORDER BY CASE mode WHEN 'username' THEN 0 ELSE 1 END, mode LIMIT 1", account)[0][0]!;
 
-    /// <summary>The attributes other players may see of an account.</summary>
-    public static readonly string[] PublicAttributes = ["username", "display_name", "name", "country", "level", "picture_url"];
+    /// <summary>The attributes other players may see of an account; "customData" holds the member statistics clan screens show.</summary>
+    public static readonly string[] PublicAttributes = ["username", "display_name", "name", "country", "level", "picture_url", "customData"];
 
     public static WireObject Public(NimbrelTransaction tx, long account)
     {

@@ -65,7 +65,7 @@ public static class StorageRoutes
         new WireObject().Set("key", key).Set("value", new WireRaw(valueJson)).Set("last_modified", stamp);
 
     /// <summary>The states text: a list of {"key": text, "value": any}; each value is kept as its JSON text.</summary>
-    static List<(string Key, string ValueJson)> ParseStates(string states)
+    internal static List<(string Key, string ValueJson)> ParseStates(string states)
     {
         try
         {
