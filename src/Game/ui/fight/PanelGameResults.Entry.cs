@@ -259,7 +259,7 @@ public sealed partial class PanelGameResults
         if (scores?.you is not { } you) return;
         var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
         bool eventRunning = EventMilestone.Current() is { Mode: eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT };
-        Quests.DailyQuestSystem.ReportRank((int)you.rank, eventRunning, (Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE));
+        Game.Quests.DailyQuestSystem.ReportRank((int)you.rank, eventRunning, (Game.Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE));
     }
     void OnServerErrorEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 
