@@ -80,8 +80,11 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
         }
         finally
         {
+            // The backend client's hubs are static: the facade made here must not hear later tests' answers.
+            facade.UnRegisterEventHandlers();
             KX_AsyncMultiplayer.SetLoggedInForTests(false);
             KX_AsyncMultiplayer.SetInstanceForTests(null, null);
+            KX_AsyncMultiplayer.ResetForTests();
         }
     }
 
