@@ -167,6 +167,11 @@ public sealed partial class CombatManager
         Time.TimeScale = 1f;
         CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
         PanelTutorial.RaiseEnable(false, false, false);
+        // "Move close": the player walks up to the hidden foe himself. Left on the foe's intro, with the touches
+        // shut, the fight waited for good for a walk no touch could start.
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        CameraManager.RaiseTarget(_player?.Transform, false);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
 
         while (_player is { } p && p && Vector3.Distance(p.Position, tg.Position) > StealthReveal) yield return null;
         tg.StealthUnit(false);
