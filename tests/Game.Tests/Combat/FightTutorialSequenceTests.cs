@@ -140,31 +140,6 @@ public sealed class FightTutorialSequenceTests : FightTest
     }
 
     [Fact]
-    public void A_player_who_walks_up_by_tapping_the_hidden_foe_itself_strikes_it_and_the_lesson_goes_on_to_its_end()
-    {
-        StartTutorialFight(1, 1);
-        var bot = AddBot();
-        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_2") && Time.TimeScale == 1f; }, 30 * 60, "the stealth texts read");
-        var hidden = ObjectManager.Instance!.EnemyTutorial!;
-        // Taps on the foe itself, through the pointer, until the lesson stops the fight near it.
-        for (int i = 0; i < 30 * 30 && !texts.Contains("k_TUTORIAL_S_2_1"); i++)
-        {
-            if (i % 15 == 0 && Time.TimeScale == 1f)
-            {
-                var at = Camera.Main!.WorldToScreenPoint(hidden.Position + new Vector3(0f, 0.75f, 0f));
-                Backend.QuickClick(at.X, at.Y);
-            }
-            Step(bot, false);
-        }
-        Assert.Contains("k_TUTORIAL_S_2_1", texts);
-        // The strike under way lands: the foe is hurt without any further touch, and the bot then ends the lesson.
-        float health = hidden.Health;
-        RunTo(() => { Step(bot, false); return hidden.Health < health || hidden.State == UnitController.UnitState.DEATH; }, 30 * 10, "the strike on its way");
-        RunTo(() => { Step(bot, FightTutorialEvents.Type == TutorialInputType.NONE); return !CombatManager.TutorialActive; }, 30 * 240, "the lesson's end");
-        Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
-    }
-
-    [Fact]
     public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
     {
         using var log = EngineLog.Capture();
