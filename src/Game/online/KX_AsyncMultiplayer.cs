@@ -290,6 +290,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         RegisterInventoryHandlers();
         RegisterSocialHandlers();
         RegisterLeagueHandlers();
+        RegisterClanHandlers(true);
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
     }
@@ -335,6 +336,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         UnRegisterInventoryHandlers();
         UnRegisterSocialHandlers();
         UnRegisterLeagueHandlers();
+        RegisterClanHandlers(false);
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
     }
