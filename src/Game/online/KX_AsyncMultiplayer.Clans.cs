@@ -265,11 +265,25 @@ public sealed partial class KX_AsyncMultiplayer
                 var ownerUser = o.GetNBUser();
                 record.AddMember(ownerUser, player.bIsClanOwner ? ClanRole.owner : o.clanRole);
                 if (record.you != null) player.clanRole = record.you.clanRole;
+                if (currentPlayerUser != null)
+                {
+                    KX_ServerLayer.InitInventory(currentPlayerUser);
+                    if (record.profileScores != null) ResetClanScores(created, currentPlayerUser);
+                }
             }
         }
         OnSuccess(clan, tag);
         if (InClan) OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
         OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
+    }
+
+    /// <summary>A new clan's scores start at zero, written in the creator's name (his user name is the tag).</summary>
+    void ResetClanScores(NBClan created, NBUser creator)
+    {
+        var zero = new Dictionary<string, string>(StringComparer.Ordinal) { ["level"] = "0", ["rank"] = "0", ["xp"] = "0.0", ["hp"] = "0.0", ["rp"] = "0.0" };
+        for (int i = 1; i <= 15; i++) zero["x" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = "0.0";
+        try { created.scores.UpdateScores(creator, zero, null, userName); }
+        catch (ArgumentException e) { Log("clan score reset refused: " + e.Message); }
     }
 
     void OnClanCreationFailedEvent(NBException e, string? tag)

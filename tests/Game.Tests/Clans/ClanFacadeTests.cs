@@ -75,6 +75,8 @@ public sealed class ClanFacadeTests : FacadeFlowTest
 
     int ClanCount() => Server.Nimbrel.Database.RunAsync(tx => (int)(tx.Long("SELECT COUNT(*) FROM clans") ?? 0)).Result;
 
+    long ScoreCount(string clan) => Server.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT COUNT(*) FROM clan_scores WHERE clan_id = @p0 AND value = 0", clan) ?? 0).Result;
+
     string? StoredCustomData(string user) => Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
         "SELECT value FROM attributes a JOIN identities i ON i.account_id = a.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND a.name = 'customData'", user) as string).Result;
 
@@ -121,6 +123,8 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         var mine = Facade.CurrentPlayer!.clan!;
         Assert.True(Facade.CurrentPlayer.bIsClanOwner);
         Assert.Equal((ClanPrivacy.closed, "IRN", ClanRole.owner), (mine.privacy, mine.tag, Facade.CurrentPlayer.clanRole));
+        // The creator's first act is to set the new clan's scores to zero.
+        RunUntilReal(() => ScoreCount(mine.id) == 20, 15, "the clan's scores");
 
         var asked = Run(() => wire.Post("groups/clan/" + mine.id + "/user/username/cf_cid/join"));
         Assert.False(string.IsNullOrEmpty(asked.GetProperty("membership_request_id").GetString()));
@@ -204,6 +208,17 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         Assert.Null(Last("requests"));
     }
 
+    void Stored(string user, string part)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (StoredCustomData(user)?.Contains(part, StringComparison.Ordinal) != true)
+        {
+            Assert.True(sw.Elapsed.TotalSeconds < 15, "stored statistics: " + StoredCustomData(user));
+            Host.Step(1f / 30f);
+            Thread.Sleep(2);
+        }
+    }
+
     [Fact]
     public void A_donation_written_twice_counts_two_and_keeps_the_clan_name()
     {
@@ -214,9 +229,11 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         you.customData = "{\"clanName\":\"Giving Hall\",\"Donations\":\"0\"}";
         var stats = new Qorvanguard.Engine.GameObject("stats").AddComponent<AllianceQORPlayerStats>();
         stats.UpdatePlayerClanData(1);
+        // Two writes in flight may arrive in either order: the second goes once the first is stored.
+        Stored(me, "\"Donations\":\"1\"");
         stats.UpdatePlayerClanData(1);
         using var doc = JsonDocument.Parse(you.customData!);
         Assert.Equal(("2", "Giving Hall"), (doc.RootElement.GetProperty("Donations").GetString(), doc.RootElement.GetProperty("clanName").GetString()));
-        RunUntilReal(() => StoredCustomData(me)?.Contains("\"Donations\":\"2\"", StringComparison.Ordinal) == true, 15, "the stored statistics");
+        Stored(me, "\"Donations\":\"2\"");
     }
 }
