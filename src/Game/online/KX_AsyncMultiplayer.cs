@@ -207,6 +207,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (instance != this) return;
         PhysicsStep();
         WatchSilentAnswers();
+        WatchPoll();
     }
 
     protected override void OnAppPause(bool paused) => HandleApplicationPause(paused, false);
@@ -291,6 +292,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         RegisterSocialHandlers();
         RegisterLeagueHandlers();
         RegisterClanHandlers(true);
+        RegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
     }
@@ -337,6 +339,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         UnRegisterSocialHandlers();
         UnRegisterLeagueHandlers();
         RegisterClanHandlers(false);
+        UnRegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
     }
@@ -352,6 +355,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         currentDateTime = DateTime.MinValue;
         currentTimeInSeconds = prevSyncTimeInSeconds = 0;
         bIsNewUser = bIsLoggedIn = false;
+        bPollNotificationsActive = bPollInProgress = false;
         savedData = null;
         saveDataLastModified = 0;
         KX_GlobalInventory.ResetForTests();
