@@ -189,6 +189,15 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         WaitFor("make", "created");
         var mine = Facade.CurrentPlayer!.clan!;
 
+        // A listing holding only the player's own request adds nothing and says so with no list.
+        var own = new NBUser();
+        own.update_attribs(new Dictionary<string, object?> { ["attribs"] = new Dictionary<string, object?> { ["username"] = me } });
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.RaiseEvent("OnClanMembershipRequestsRetrieved", KX_Clan.Create(mine)!,
+            new List<NBClanMembershipRequest> { new(Guid.NewGuid(), own, null, false, null) }, "own");
+        Assert.Equal(["requests"], Heard("own"));
+        Assert.Null(Last("requests"));
+        Assert.Empty(mine.requests!.requestList!);
+
         // A listing answer for another clan still frees the player's listing.
         mine.requests!.bIsBusy = true;
         var tag = "other clan";
