@@ -186,6 +186,8 @@ public partial class GameManager
 
     IEnumerator DelayedLoadEventData()
     {
+        // The manager it replaces lets go of the facade first, so no league or result is handled twice.
+        EventManager?.Dispose();
         EventManager = new Events.EventManager();
         yield return null;
     }

@@ -100,7 +100,7 @@ public sealed class EventRecordTests : PlayerFixture
         var crossed = new List<(double[] limits, int prev, int next)>();
         int saves = 0;
         EventData.OnProgressLimitCrossed += (e, list, p, n) => crossed.Add(([.. list.Select(r => r.limit)], p, n));
-        EventData.ProgressWriter = _ => saves++;
+        EventData.EntryWriter = (_, _) => saves++;
 
         record.SetPreviousScore(-1, 150, 0);
         record.UpdateProgress(-1, 350);
