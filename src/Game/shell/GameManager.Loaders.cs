@@ -189,6 +189,7 @@ public partial class GameManager
         // The manager it replaces lets go of the facade first, so no league or result is handled twice.
         EventManager?.Dispose();
         EventManager = new Events.EventManager();
+        Events.EventManager.InstallScreenSources();
         yield return null;
     }
 

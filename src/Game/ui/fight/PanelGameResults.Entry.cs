@@ -231,9 +231,9 @@ public sealed partial class PanelGameResults
     public static bool NextGoesToMenu(eTutorial tutorial)
     {
         var p = GameManager.PersistentData;
-        if (tutorial == eTutorial.GAMEPLAY_1 || EventMode(p.CurrentGameMode))
-            // The event's single-fight and completed-league rules need the live events; until then the series goes on.
-            return false;
+        if (tutorial == eTutorial.GAMEPLAY_1) return false;
+        // A single-fight event, or one whose league has ended, goes back to the menu; otherwise the series goes on.
+        if (EventMode(p.CurrentGameMode)) return Events.EventManager.EventFightEndsInMenu(GameManager.EventManager?.CurrentEvent);
         if (p.CurrentGameMode != eGameMode.STORY) return true;
         return GameManager.PlayerData?.IsNodeCaptured((Rules.Adventures.eTerritories)p.CurrentAdventure, (Rules.Adventures.eNodes)p.CurrentMission) == true;
     }

@@ -37,6 +37,11 @@ public sealed class EventManagerTests : RecordTest
 
     public override void Dispose()
     {
+        GameManager.EventManager = null;
+        Game.Ui.Campaign.PanelMenuStoryAdventureObject.GetEvents = static _ => null;
+        Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
+        Game.Ui.Fight.PanelGamePause.ResetForTests();
+        GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
         manager.Dispose();
         SetInstanceForTests(null, null);
         EventManager.ResetForTests();
@@ -238,5 +243,36 @@ public sealed class EventManagerTests : RecordTest
         record.SetPreviousScore(-1, 5, 2);
         var state = record.GetSaveProgressData();
         Assert.Equal(("bounty_2", "bounty_2,1;bounty_1,0;"), ((string)state["edc_id"]!, (string)state["edc_list"]!));
+    }
+
+    [Fact]
+    public void TheScreensThatShowEvents_ReadTheManagersRecords()
+    {
+        GameManager.EventManager = manager;
+        EventManager.InstallScreenSources();
+        var ladder = manager.AddEvent(Fixture("event"), false)!;
+        manager.AddEvent(Fixture("bounty", remaining: 30), false);
+        var entered = Fixture("pitrun");
+        Entered(entered);
+        manager.AddEvent(entered, false);
+
+        // The story page of the territory, the badge of unentered events with over a minute left.
+        Assert.Equal(["fixture_event", "fixture_pitrun"], Game.Ui.Campaign.PanelMenuStoryAdventureObject.GetEvents("Territory_1")!.Select(e => e.LeagueId!).Order());
+        Assert.Equal((1, 0, 0), (Game.Ui.Hub.PanelMenuNavigation.NonPlayedEvents(eGameMode.EVENT, 60),
+            Game.Ui.Hub.PanelMenuNavigation.NonPlayedEvents(eGameMode.BOUNTY, 60), Game.Ui.Hub.PanelMenuNavigation.NonPlayedEvents(eGameMode.PITRUN, 60)));
+
+        // The pause screen's milestone of the event in play.
+        Assert.True(manager.SelectEvent(ladder, null));
+        ladder.SetPreviousScore(-1, 150, 0);
+        Assert.Equal(new Game.Ui.Fight.PanelGamePause.EventMilestone(150, 300, 0.25f, false), Game.Ui.Fight.PanelGamePause.EventProgress!());
+
+        // After an event fight the series goes on, unless the event is a single fight or its league is over.
+        GameManager.PersistentData.CurrentGameMode = eGameMode.EVENT;
+        Assert.False(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
+        ladder.IsSingleFight = true;
+        Assert.True(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
+        ladder.IsSingleFight = false;
+        ladder.league!.Status = KX_LeagueStatus.Completed;
+        Assert.True(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
     }
 }
