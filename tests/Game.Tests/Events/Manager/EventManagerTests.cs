@@ -41,6 +41,7 @@ public sealed class EventManagerTests : RecordTest
         Game.Ui.Campaign.PanelMenuStoryAdventureObject.GetEvents = static _ => null;
         Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
         Game.Ui.Fight.PanelGamePause.ResetForTests();
+        Game.Ui.Fight.EventMilestone.Current = static () => null;
         GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
         manager.Dispose();
         SetInstanceForTests(null, null);
