@@ -3,10 +3,10 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 using State = Qorvanguard.Game.Events.EventOffer.OfferState;
 
-namespace Qorvanguard.Game.Tests.Events.Manager;
+namespace Qorvanguard.Game.Tests.LiveEvents.Manager;
 
 /// <summary>An event's chain of timed offers on the server clock: durations, limits, the cut at the league's end, the saved counts.</summary>
 [Trait("Category", "LiveEvents")]

@@ -3,12 +3,12 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Tests.Events.Records;
+using Qorvanguard.Game.Tests.LiveEvents.Records;
 using Qorvanguard.Game.Tests.Online.Records;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
-namespace Qorvanguard.Game.Tests.Events.Manager;
+namespace Qorvanguard.Game.Tests.LiveEvents.Manager;
 
 /// <summary>
 /// The event manager over the facade's league answers: intake of the fixture leagues, the restore from the

@@ -3,9 +3,9 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>An event record read from its league's configuration: reward lists, tags, variants, the ladder and score routing.</summary>
 public sealed class EventRecordTests : PlayerFixture
