@@ -83,6 +83,21 @@ public sealed class CooperativeTarget
         ? string.Format(CultureInfo.InvariantCulture, "{0};{1};{2};{3};", id, (int)_status, _score, _yourScore)
         : "";
 
+    /// <summary>Adds the player's contribution: the target runs unless it is completed.</summary>
+    public void UpdateScore(double increment)
+    {
+        if (increment <= 0 || field.Length == 0) return;
+        _yourScore += increment;
+        if (_status != eStatus.completed) Status = eStatus.started;
+    }
+
+    /// <summary>A completed target becomes claimed; true when it is claimed afterwards.</summary>
+    public bool Claim()
+    {
+        if (_status == eStatus.completed) Status = eStatus.claimed;
+        return _status == eStatus.claimed;
+    }
+
     /// <summary>The per-player text "id;status;clan score;own score;"; another target's text is ignored.</summary>
     public void Load(string? text) => Read(text, withOwnScore: true);
 

@@ -26,6 +26,12 @@ public sealed class CooperativeTargets
         return null;
     }
 
+    /// <summary>Makes the target with that id the one worked on, while it is not yet completed.</summary>
+    public void SetTarget(string? id)
+    {
+        if (GetTarget(id) is { Status: CooperativeTarget.eStatus.none or CooperativeTarget.eStatus.started } t) current = t;
+    }
+
     /// <summary>The per-player saved text: "id^packed," for every target.</summary>
     public string Pack()
     {

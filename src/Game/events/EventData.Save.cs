@@ -35,6 +35,8 @@ public sealed partial class EventData
         }
         if (coopTargets != null) saveData["coopData"] = coopTargets.Pack();
         if (offers != null) saveData["offers"] = offers.Pack();
+        // Every writer keeps the fight progression, so an offer's save never drops it.
+        if (FightProgressionData != null) saveData[FightProgression.SaveKey] = FightProgressionData.PackText();
         return saveData;
     }
 
@@ -50,7 +52,13 @@ public sealed partial class EventData
     public void SaveProgress(Dictionary<string, object?>? data = null)
     {
         if (league == null) return;
-        var entry = GetSaveProgressEntry(data);
+        WriteEntry(GetSaveProgressEntry(data));
+    }
+
+    /// <summary>Hands the league's entry to the player record; an empty text removes it.</summary>
+    internal void WriteEntry(string entry)
+    {
+        if (league == null) return;
         if (EntryWriter != null) EntryWriter(league.id, entry);
         else KX_AsyncMultiplayer.Instance?.CurrentPlayer?.UpdateExistingEventsData(league.id, entry, null);
     }

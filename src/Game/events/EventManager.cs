@@ -207,6 +207,7 @@ public sealed partial class EventManager : IDisposable
             }
         }
         if (map.TryGetValue("coopData", out var coop) && Text(coop) is { Length: > 0 } coopText) record.coopTargets?.Load(coopText);
+        record.FightProgressionData?.Load(map);
         record.SetPreviousScore(rank, score, index);
     }
 
