@@ -115,6 +115,10 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE group_items (group_type VARCHAR(20) NOT NULL, group_id VARCHAR(32) NOT NULL, item_id VARCHAR(32) NOT NULL, units BIGINT NOT NULL, " +
                 "attribs TEXT NOT NULL, resources TEXT NULL, location TEXT NULL, PRIMARY KEY (group_type, group_id, item_id))",
         ],
+        [
+            "CREATE TABLE defence_credits (account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, PRIMARY KEY (account_id, sess_id))",
+            "CREATE TABLE fixture_attacks (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
