@@ -40,6 +40,7 @@ public sealed class DesktopRunner(CommandLine options)
             Console.Error.WriteLine("Qorvanguard: another Qorvanguard is already running on the data folder " + dataRoot);
             return 1;
         }
+        StartJitProfile(dataRoot);
         StreamWriter? logFile = null;
         if (options.LogFile is not null)
         {
@@ -187,6 +188,32 @@ public sealed class DesktopRunner(CommandLine options)
             return false;
         }
     }
+
+    /// <summary>
+    /// The runtime's multi-core JIT: what the JIT compiled in this data folder's earlier runs (generic forms over the
+    /// game's types and what else ReadyToRun leaves out) is compiled again on a worker from the start, ahead of the
+    /// frames that need it. The profile lives in the folder's cache; the runtime writes it as the process ends.
+    /// </summary>
+    static void StartJitProfile(string dataRoot)
+    {
+        try
+        {
+            var folder = Path.Combine(dataRoot, Path.GetFileName(App.TemporaryCachePath));
+            PrivateFile.CreateFolder(folder);
+            // Made user-only before the runtime writes it: its rewrite keeps the mode.
+            var profile = Path.Combine(folder, JitProfileName);
+            if (!File.Exists(profile)) PrivateFile.Open(profile, FileMode.CreateNew).Dispose();
+            else PrivateFile.Restrict(profile);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Qorvanguard: no start-up JIT profile: " + e.Message);
+        }
+    }
+
+    const string JitProfileName = "startup.jitprofile";
 
     static string Prefix(LogLevel level) => level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
 }
