@@ -436,6 +436,10 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.False(kit.currencyItem!.ActiveSelf || kit.chrChestItem!.ActiveSelf);
         Assert.Equal(["CardCommonRewardSmall", "CardRareRewardSmall", "CardEpicRewardSmall", "CardLegendaryRewardSmall", "CardCommonRewardSmall"],
             new[] { Rarity.COMMON, Rarity.RARE, Rarity.EPIC, Rarity.LEGENDARY, Rarity.NONE }.Select(PanelMenuOfferItem.GetCardName));
+        // An offer row of fighter cards draws the fighter, not a missing reward picture.
+        var row = new GameObject("Row").AddComponent<PanelMenuStoreOfferItemObject>();
+        row.item = new UIItem { category = UIProductCategory.CARD, character = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, quantity = 10 };
+        Assert.True(UIAtlas.Default.Contains(row.GetIconName()), row.GetIconName());
     }
 
     [Fact]

@@ -133,6 +133,8 @@ public sealed partial class PanelMenuStore : PanelBase
         {
             foreach (var tab in subNavigation.Tabs.ToList()) if (tab && !tab.IsDestroyed) DestroyNow(tab.GameObject);
             subNavigation.InitializeSubNavigation(GetSubNavigation());
+            // The lit tab's caption in the strip's red would vanish on its red tab: the marked caption of the other strips.
+            foreach (var tab in subNavigation.Tabs) tab.colorActive = PanelMenuSettings.TabCaptionMarked;
         }
         else GetSubNavigation();
         var parent = pagesRoot ?? GameObject;
