@@ -76,12 +76,13 @@ public sealed class DesktopRunner(CommandLine options)
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
+            // The services are pointed at while the window opens; the first frame's requests need them. First and
+            // on a thread of its own: the reads below fill the pool's threads for a while.
+            var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas and type listing are done on a worker before the splash needs them.
             UILayout.WarmUp();
-            // The services are pointed at on a worker while the window opens; the first frame's requests need them.
-            var services = Task.Run(StartServices);
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
             if (!services.GetAwaiter().GetResult())
             {

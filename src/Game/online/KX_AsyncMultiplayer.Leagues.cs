@@ -56,7 +56,11 @@ public sealed partial class KX_AsyncMultiplayer
         return "";
     }
 
-    public static void PollNotificationsOnce(string? tag) => OnPollNotificationsOnce?.Invoke(tag);
+    public static void PollNotificationsOnce(string? tag)
+    {
+        OnPollNotificationsOnce?.Invoke(tag);
+        instance?.RequestPollOnce(tag);
+    }
 
     /// <summary>At every login: the player's running and upcoming leagues; the running answer runs the reward check.</summary>
     void TrackLeaguesAtLogin()
