@@ -58,14 +58,6 @@ public sealed partial class KX_AsyncMultiplayer
 
     public static void PollNotificationsOnce(string? tag) => OnPollNotificationsOnce?.Invoke(tag);
 
-    /// <summary>At every login: the player's running and upcoming leagues; the running answer runs the reward check.</summary>
-    void TrackLeaguesAtLogin()
-    {
-        if (!LoggedIn) return;
-        GetRunningLeagues(null);
-        GetUpcomingLeagues(null);
-    }
-
     /// <summary>A league whose countdown ended on the clock is checked for rewards at once.</summary>
     static void OnLeagueCompletedOnClock(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus to, string? tag)
     {
@@ -202,6 +194,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         var board = OwnBoard(own, global, friends, false);
         OnSuccess(global, tag);
+        LogLoginBoard(board, tag);
         if (LoggedIn) OnGetGameScoresSuccessEvent?.Invoke(board, tag);
     }
 
@@ -516,6 +509,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(null, tag);
         var added = AddLeagues(leagues, KX_LeagueStatus.Started);
         OnGetRunningLeaguesSuccessEvent?.Invoke(added, tag);
+        if (tag == LoginLeaguesTag) FollowEnteredLeagues();
         CheckForLeagueRewards(null, false);
     }
 
@@ -576,7 +570,9 @@ public sealed partial class KX_AsyncMultiplayer
     void OnLeagueJoined(NBLeague l, NBLeagueSegmentInfo? segment, string? tag)
     {
         OnSuccess(null, tag);
-        var league = player?.leagues?.GetLeague(l.league_id);
+        // The group belongs to the league the segment names: the player's, else one whose details came, else a new record.
+        var id = segment?.event_id ?? l.league_id;
+        var league = player?.leagues?.GetLeague(id) ?? leaguesInfo.Find(x => x.id == id) ?? (segment != null ? KX_League.Create(l) : null);
         var group = KX_LeagueGroup.Create(segment);
         if (league != null && group != null)
         {
@@ -585,11 +581,13 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnGetLeagueGroupSuccessEvent?.Invoke(group, league, tag);
         if (IsRewardTag(tag) && league is { Status: KX_LeagueStatus.Completed }) CheckForLeagueRewards([league], true);
+        ReadJoinedLeagueBoards(tag);
     }
 
     void OnLeagueJoinFailed(NBException e, string? tag)
     {
         Failed(nameof(OnLeagueJoinFailed), e, tag, OnGetLeagueGroupFailureEvent);
+        ReadJoinedLeagueBoards(tag);
     }
 
     void OnMyEntryRetrieved(LBEntry entry, long totalEntries, double totalScore, string? lbId, string? tag)

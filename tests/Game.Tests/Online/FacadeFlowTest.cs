@@ -18,11 +18,7 @@ public abstract class FacadeFlowTest : BackendClientTest
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
         KX_AsyncMultiplayer.NetworkProbe = () => true;
-        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
-        {
-            sandboxUrl = Server.BaseUrl + "/v1/app", appId = Server.Nimbrel.Options.AppId, secretKey = Server.Nimbrel.Options.Secret,
-            currentTimeUrl = Server.BaseUrl + "/ServerTime/currentTimeGMT.php", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
-        });
+        KX_ServerLayer.UseAssetForTests(() => StandInSettings.For(Server));
         KX_AsyncMultiplayer.OnCreateLoginSuccessEvent += (p, t) => Note("created", t, p);
         KX_AsyncMultiplayer.OnCreateLoginFailureEvent += (c, s, t) => Note("create failed", t, s);
         KX_AsyncMultiplayer.OnLoginSuccessEvent += (p, t) => Note("login", t, p);
