@@ -271,6 +271,7 @@ public sealed partial class KX_AsyncMultiplayer
             if (r.league?.id == league.id && r.you?.id == you.id) return false;
         if (IsRewardGranted(league.id, you.id)) return false;
         rewardedLeagues.Add(new KX_LeagueRewardData(league, you));
+        Log(string.Format(CultureInfo.InvariantCulture, "Reward candidate: league {0} board {1} rank {2} score {3}", league.id, you.id, you.rank, you.score));
         return true;
     }
 

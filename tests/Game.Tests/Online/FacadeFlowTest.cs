@@ -12,7 +12,10 @@ public abstract class FacadeFlowTest : BackendClientTest
     protected KX_AsyncMultiplayer Facade = null!;
     protected readonly List<(string Name, string? Tag, object? Value)> Seen = [];
 
-    protected FacadeFlowTest()
+    protected FacadeFlowTest() : this(null) { }
+
+    /// <param name="time">The stand-in's clock (the system's when none).</param>
+    protected FacadeFlowTest(TimeProvider? time) : base(time)
     {
         KX_ServerLayer.ResetForTests();
         KX_AsyncMultiplayer.ResetForTests();

@@ -262,4 +262,40 @@ public sealed class LeagueTrackingTests : RecordTest
         }
         finally { KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnBoard; }
     }
+
+    [Fact]
+    public void Selecting_a_league_enters_it_and_the_lookups_read_the_players_maps()
+    {
+        var league = new KX_League { id = "L7", type_id = "tL7", leaderboardConfigs = [KX_LeaderboardConfig.Create(Obj("""{"lb_id":"b7"}"""))!] };
+        Assert.False(facade.SelectLeague(null));
+        Assert.True(facade.SelectLeague(league));
+        Assert.Same(league, facade.currentLeague);
+        Assert.Equal(("L7|||b7^;^^,^", "Leagues tL7"), (player.existingLeagues!["tL7"], uploads[^1]));
+        Assert.True(KX_AsyncMultiplayer.IsLeagueInExisting(league));
+
+        player.existingEventsData!["L7"] = "step-2";
+        Assert.Equal((true, "step-2", ""), (KX_AsyncMultiplayer.IsLeagueDataPresent(league), KX_AsyncMultiplayer.GetExistingEventsData("L7"), KX_AsyncMultiplayer.GetExistingEventsData("L8")));
+        // No clan, so no clan text, whatever the map holds.
+        Assert.Equal("", KX_AsyncMultiplayer.GetExistingClanEventsData("L7"));
+
+        facade.SetLeagueOver("");
+        Assert.True(player.existingLeagues.ContainsKey("tL7"));
+        facade.SetLeagueOver(league);
+        Assert.False(player.existingLeagues.ContainsKey("tL7"));
+        Assert.False(KX_AsyncMultiplayer.IsLeagueDataPresent(league));
+    }
+
+    [Fact]
+    public void A_login_follows_only_the_entered_running_leagues_and_a_grouped_one_through_its_group()
+    {
+        Held("L1", Status.Started, """{"lb_id":"b1"}""");
+        Held("L2", Status.Started, """{"lb_id":"b2"}""", grouping: true);
+        Held("L3", Status.Completed, """{"lb_id":"b3"}""");
+        var other = new KX_League { id = "L4", leaderboardConfigs = [KX_LeaderboardConfig.Create(Obj("""{"lb_id":"b4"}"""))!] };
+        other.Status = Status.Started;
+        player.leagues!.leagueList!.Add(other);
+        facade.RegisterEventHandlers();
+        Hub.Leagues.RaiseEvent("OnRunningLeaguesRetrieved", new List<NBLeague>(), KX_AsyncMultiplayer.LoginLeaguesTag);
+        Assert.Equal(["join L1 0 - kx_login_join;L1", "group L2 0 - kx_login_join;L2"], requests.Where(r => !r.StartsWith("entry", StringComparison.Ordinal)));
+    }
 }
