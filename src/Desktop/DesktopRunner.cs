@@ -40,6 +40,7 @@ public sealed class DesktopRunner(CommandLine options)
             Console.Error.WriteLine("Qorvanguard: another Qorvanguard is already running on the data folder " + dataRoot);
             return 1;
         }
+        StartJitProfile(dataRoot);
         StreamWriter? logFile = null;
         if (options.LogFile is not null)
         {
@@ -75,12 +76,13 @@ public sealed class DesktopRunner(CommandLine options)
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
+            // The services are pointed at while the window opens; the first frame's requests need them. First and
+            // on a thread of its own: the reads below fill the pool's threads for a while.
+            var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas and type listing are done on a worker before the splash needs them.
             UILayout.WarmUp();
-            // The services are pointed at on a worker while the window opens; the first frame's requests need them.
-            var services = Task.Run(StartServices);
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
             if (!services.GetAwaiter().GetResult())
             {
@@ -187,6 +189,32 @@ public sealed class DesktopRunner(CommandLine options)
             return false;
         }
     }
+
+    /// <summary>
+    /// The runtime's multi-core JIT: what the JIT compiled in this data folder's earlier runs (generic forms over the
+    /// game's types and what else ReadyToRun leaves out) is compiled again on a worker from the start, ahead of the
+    /// frames that need it. The profile lives in the folder's cache; the runtime writes it as the process ends.
+    /// </summary>
+    static void StartJitProfile(string dataRoot)
+    {
+        try
+        {
+            var folder = Path.Combine(dataRoot, Path.GetFileName(App.TemporaryCachePath));
+            PrivateFile.CreateFolder(folder);
+            // Made user-only before the runtime writes it: its rewrite keeps the mode.
+            var profile = Path.Combine(folder, JitProfileName);
+            if (!File.Exists(profile)) PrivateFile.Open(profile, FileMode.CreateNew).Dispose();
+            else PrivateFile.Restrict(profile);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Qorvanguard: no start-up JIT profile: " + e.Message);
+        }
+    }
+
+    const string JitProfileName = "startup.jitprofile";
 
     static string Prefix(LogLevel level) => level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
 }

@@ -64,6 +64,7 @@ WriteText("LocalizationData/LocalizationCSV.csv", texts.ToCsv());
 Write("Configs/Factions/_Factions.json", WorldGenerator.Factions(players));
 WriteText("Configs/Adventures/AttackEvents.json", Qorvanguard.Game.Rules.BalanceJson.Write(WorldGenerator.AttackEvents()) + "\n");
 Write("Configs/Buffs/Buff.json", WorldGenerator.Buffs());
+WriteText("Configs/_EventTerritoryData.json", Qorvanguard.Game.Rules.BalanceJson.Write(WorldGenerator.EventTerritories()) + "\n");
 
 // Synthesised sounds: one clip per entry of the hand-kept sound list, one loop per music layer.
 var sounds = FieldJson.FromJson<SoundList>(File.ReadAllText(Path.Combine(resources, "Audio", "SoundList.json")))

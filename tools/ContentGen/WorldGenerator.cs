@@ -2,6 +2,8 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Events;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Tools.ContentGen;
@@ -22,6 +24,32 @@ public static class WorldGenerator
 
     static ColorData Hex(string hex) => new(
         Convert.ToInt32(hex[..2], 16) / 255f, Convert.ToInt32(hex[2..4], 16) / 255f, Convert.ToInt32(hex[4..], 16) / 255f, 1f);
+
+    // The map's colours of a territory running an event, per event mode: a see-through fill, a bright border and the
+    // node's own colour. The first three are the fill and border the menu scene has always shown for those modes.
+    static readonly (eGameMode mode, float[] fill, float[] border, string node)[] EventPalette =
+    [
+        (eGameMode.ALLEGIANCE_EVENT, [0.62f, 0.3f, 0.9f, 0.55f], [0.85f, 0.6f, 1f, 1f], "B07CF2"),
+        (eGameMode.PITRUN, [0.9f, 0.35f, 0.2f, 0.5f], [1f, 0.7f, 0.4f, 1f], "F2703A"),
+        (eGameMode.BOUNTY, [0.95f, 0.8f, 0.3f, 0.5f], [1f, 0.95f, 0.6f, 1f], "F5D04A"),
+        (eGameMode.EVENT, [0.25f, 0.6f, 0.95f, 0.5f], [0.6f, 0.85f, 1f, 1f], "4AA8F5"),
+        (eGameMode.ALLIANCE_EVENT, [0.25f, 0.8f, 0.45f, 0.5f], [0.6f, 1f, 0.7f, 1f], "48D070"),
+        (eGameMode.ALLIANCE_RIVAL, [0.85f, 0.2f, 0.3f, 0.5f], [1f, 0.55f, 0.6f, 1f], "E04050"),
+    ];
+
+    public static EventTerritoryDataList EventTerritories()
+    {
+        var list = new EventTerritoryDataList();
+        foreach (var (mode, fill, border, node) in EventPalette)
+            list.m_data.Add(new EventTerritoryData
+            {
+                m_gameMode = mode,
+                m_territoryColor = new ColorData(fill[0], fill[1], fill[2], fill[3]),
+                m_territoryBorderColor = new ColorData(border[0], border[1], border[2], border[3]),
+                m_nodeColor = Hex(node),
+            });
+        return list;
+    }
 
     public static FactionDataList Factions(IReadOnlyList<PlayerCharacterStatData> players)
     {

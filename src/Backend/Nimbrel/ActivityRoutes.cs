@@ -16,20 +16,9 @@ public static class ActivityRoutes
     public static WireObject Post(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var me = Accounts.Find(tx, mode, id);
-        var type = call.First("type");
-        if (string.IsNullOrEmpty(type) || type.Length > 100) throw NimbrelError.BadRequest("\"type\" is required");
-        var scopes = (call.First("scopes") ?? "all").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        if (scopes.Any(s => Array.IndexOf(Scopes, s) < 0)) throw NimbrelError.BadRequest("A scope is all, app, friends or user");
-        var extra = call.First("extra_data") ?? "{}";
-        if (extra.Length > MaxExtraLength) throw NimbrelError.BadRequest("\"extra_data\" is too long");
-        try
-        {
-            using var doc = JsonDocument.Parse(extra);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw NimbrelError.BadRequest("\"extra_data\" is a JSON object");
-        }
-        catch (JsonException) { throw NimbrelError.BadRequest("\"extra_data\" is a JSON object"); }
+        var (type, scopes, extra) = ReadPost(call);
         tx.Execute("INSERT INTO activities (id, creator, type, scopes, extra, created) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
-            Guid.NewGuid().ToString("N"), me, type, string.Join(",", scopes), extra, call.Now.ToUnixTimeSeconds());
+            Guid.NewGuid().ToString("N"), me, type, scopes, extra, call.Now.ToUnixTimeSeconds());
         return [];
     }
 
@@ -56,17 +45,42 @@ public static class ActivityRoutes
         var rows = tx.Rows(select + " ORDER BY a.created DESC, a.rowid DESC LIMIT @p" + n.ToString(CultureInfo.InvariantCulture) + " OFFSET @p" + (n + 1).ToString(CultureInfo.InvariantCulture),
             [.. args, limit, start]);
         var list = new List<object?>();
-        foreach (var r in rows)
-        {
-            long creator = Convert.ToInt64(r[1], CultureInfo.InvariantCulture);
-            var flags = tx.Rows("SELECT is_bot, deleted, locked FROM accounts WHERE id = @p0", creator)[0];
-            list.Add(new WireObject().Set("activity_id", r[0]).Set("activity_type", r[2]).Set("source", "user")
-                .Set("creator", new WireObject().Set("attribs", SessionRoutes.Public(tx, creator)).Set("is_bot", Accounts.Flag(flags[0]))
-                    .Set("deleted", Accounts.Flag(flags[1])).Set("locked", Accounts.Flag(flags[2])))
-                .Set("extra_data", new WireRaw((string)r[3]!))
-                .Set("creation_time", NimbrelCall.FormatDate(DateTimeOffset.FromUnixTimeSeconds(Convert.ToInt64(r[4], CultureInfo.InvariantCulture)))));
-        }
+        foreach (var r in rows) list.Add(Entry(tx, r, "user"));
         return new WireObject().Set("activities", list);
+    }
+
+    /// <summary>One feed entry from a row of (id, creator, type, extra, created); group feeds share it.</summary>
+    internal static WireObject Entry(NimbrelTransaction tx, object?[] r, string source)
+    {
+        long creator = Convert.ToInt64(r[1], CultureInfo.InvariantCulture);
+        var flags = tx.Rows("SELECT is_bot, deleted, locked FROM accounts WHERE id = @p0", creator)[0];
+        return new WireObject().Set("activity_id", r[0]).Set("activity_type", r[2]).Set("source", source)
+            .Set("creator", new WireObject().Set("attribs", SessionRoutes.Public(tx, creator)).Set("is_bot", Accounts.Flag(flags[0]))
+                .Set("deleted", Accounts.Flag(flags[1])).Set("locked", Accounts.Flag(flags[2])))
+            .Set("extra_data", new WireRaw((string)r[3]!))
+            .Set("creation_time", NimbrelCall.FormatDate(DateTimeOffset.FromUnixTimeSeconds(Convert.ToInt64(r[4], CultureInfo.InvariantCulture))));
+    }
+
+    /// <summary>A posted activity's type, scopes and extra data, checked: the type bounded, scopes known, extra data a bounded JSON object.</summary>
+    internal static (string Type, string Scopes, string Extra) ReadPost(NimbrelCall call)
+    {
+        var type = call.First("type");
+        if (string.IsNullOrEmpty(type) || type.Length > 100) throw NimbrelError.BadRequest("\"type\" is required");
+        var scopes = (call.First("scopes") ?? "all").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        if (scopes.Any(s => Array.IndexOf(Scopes, s) < 0)) throw NimbrelError.BadRequest("A scope is all, app, friends or user");
+        return (type, string.Join(",", scopes), JsonObjectText(call.First("extra_data") ?? "{}", "extra_data"));
+    }
+
+    internal static string JsonObjectText(string text, string field)
+    {
+        if (text.Length > MaxExtraLength) throw NimbrelError.BadRequest("\"" + field + "\" is too long");
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw NimbrelError.BadRequest("\"" + field + "\" is a JSON object");
+        }
+        catch (JsonException) { throw NimbrelError.BadRequest("\"" + field + "\" is a JSON object"); }
+        return text;
     }
 
     /// <summary>Invitations: each invitee is new, already invited by this inviter, or a player already here.</summary>

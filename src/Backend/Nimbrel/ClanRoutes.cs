@@ -41,12 +41,15 @@ public static class ClanRoutes
             case 4 when s[3] == "delete" && post: return Delete(call, tx, Clan(tx, s[2]), Actor(call, tx));
             case 4 when s[3] == "members" && !post: return Members(tx, Clan(tx, s[2]));
             case 4 when s[3] == "admins" && !post: return Admins(tx, Clan(tx, s[2]));
+            case 4 when s[3] == "activities" && !post: return Activities(call, tx, Clan(tx, s[2]));
+            case 4 when s[3] == "activities" && post: return PostActivity(call, tx, Clan(tx, s[2]), Actor(call, tx));
+            case 5 when s[3] == "msg" && s[4] == "post" && post: return PostMessage(call, tx, Clan(tx, s[2]), Actor(call, tx, "sender:"));
             // Adding and removing admins come as one request, so the server cannot tell which is meant; it refuses both.
             case 4 when s[3] == "admins" && post: throw new NimbrelError(400, "E_NOT_SUPPORTED", "Admins change through promotion and demotion");
             case 5 when s[3] == "membership" && s[4] == "requests" && !post: return ListRequests(call, tx, Clan(tx, s[2]), Actor(call, tx));
             case 5 when s[3] == "membership" && s[4] == "requests" && post: return AnswerRequests(call, tx, Clan(tx, s[2]), Actor(call, tx));
             case 7 when s[3] == "user" && s[6] == "join" && post: return Join(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
-            case 7 when s[3] == "user" && s[6] == "leave" && post: return Leave(tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
+            case 7 when s[3] == "user" && s[6] == "leave" && post: return Leave(tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]), call.Now);
             case 7 when s[3] == "user" && s[6] == "remove" && post: return Remove(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
             // The lock's GETs change state: they are answered afresh every time, never from a cache.
             case 7 when s[3] == "user" && s[6] == "lock" && !post: return Lock(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
@@ -283,6 +286,7 @@ public static class ClanRoutes
         if (Count(tx, clan) > 1 && call.First("force") != "1") throw new NimbrelError(409, "E_GROUP_NOT_EMPTY", "The clan still has members");
         foreach (var table in (string[])["clan_members", "clan_requests", "clan_locks", "clan_scores", "clan_storage", "clan_activities"])
             tx.Execute("DELETE FROM " + table + " WHERE clan_id = @p0", clan);
+        tx.Execute("DELETE FROM group_items WHERE group_type = 'clan' AND group_id = @p0", clan);
         tx.Execute("DELETE FROM clans WHERE id = @p0", clan);
         return new WireObject();
     }
@@ -299,6 +303,7 @@ public static class ClanRoutes
         if (membership == "open")
         {
             AddMember(tx, clan, account, role, call.Now);
+            Record(tx, clan, account, "CLAN_JOINED", new WireObject().Set("role", role).Set("clan_name", NameOf(tx, clan)), call.Now);
             return new WireObject();
         }
         if (membership != "closed") throw new NimbrelError(403, "E_GROUP_INVITE_ONLY", "This clan takes members by invitation only");
@@ -312,12 +317,13 @@ public static class ClanRoutes
         return new WireObject().Set("membership_request_id", id);
     }
 
-    static WireObject Leave(NimbrelTransaction tx, string clan, long account)
+    static WireObject Leave(NimbrelTransaction tx, string clan, long account, DateTimeOffset now)
     {
         var role = RequireRole(tx, clan, account, Roles);
         if (role == "owner") throw new NimbrelError(409, "E_GROUP_OWNER_CANNOT_LEAVE", "The owner transfers the clan or dissolves it before leaving");
         tx.Execute("DELETE FROM clan_members WHERE clan_id = @p0 AND account_id = @p1", clan, account);
         ReleaseLockOf(tx, clan, account);
+        Record(tx, clan, account, "CLAN_LEFT", new WireObject().Set("prev_role", role).Set("clan_name", NameOf(tx, clan)), now);
         return new WireObject();
     }
 
@@ -367,7 +373,13 @@ public static class ClanRoutes
                     long account = Convert.ToInt64(row[0][0], CultureInfo.InvariantCulture);
                     if (MembershipOf(tx, account) != null) reason = "E_GROUP_ALREADY_MEMBER";
                     else if (Count(tx, clan) >= tx.Long("SELECT max_member_count FROM clans WHERE id = @p0", clan)) reason = "E_GROUP_FULL";
-                    else AddMember(tx, clan, account, role ?? (string)row[0][1]!, call.Now);
+                    else
+                    {
+                        var given = role ?? (string)row[0][1]!;
+                        AddMember(tx, clan, account, given, call.Now);
+                        Record(tx, clan, account, "CLAN_JOINED", new WireObject().Set("role", given).Set("clan_name", NameOf(tx, clan))
+                            .Set("initiator", UserRef(tx, actor)).Set("initiator_role", RoleIn(tx, clan, actor)), call.Now);
+                    }
                 }
                 if (reason != null) { failed.Add(new WireObject().Set("request_id", id).Set("extra", new WireObject().Set("code_str", reason))); continue; }
                 tx.Execute("UPDATE clan_requests SET open = 0 WHERE id = @p0", id);
@@ -385,6 +397,8 @@ public static class ClanRoutes
         if (Rank(theirs) <= Rank(mine)) throw new NimbrelError(403, "E_GROUP_PERMISSION_DENIED", "Only a member of lower rank can be removed");
         tx.Execute("DELETE FROM clan_members WHERE clan_id = @p0 AND account_id = @p1", clan, target);
         ReleaseLockOf(tx, clan, target);
+        Record(tx, clan, target, "CLAN_MEMBER_REMOVED", new WireObject().Set("prev_role", theirs).Set("clan_name", NameOf(tx, clan))
+            .Set("initiator", UserRef(tx, actor)).Set("initiator_role", mine), call.Now);
         return new WireObject();
     }
 
@@ -398,6 +412,8 @@ public static class ClanRoutes
         if (after is not ("co_leader" or "member" or "rookie")) throw NimbrelError.BadRequest("The old owner's new role is co_leader, member or rookie");
         tx.Execute("UPDATE clan_members SET role = @p0 WHERE clan_id = @p1 AND account_id = @p2", after, clan, owner);
         tx.Execute("UPDATE clan_members SET role = 'owner' WHERE clan_id = @p0 AND account_id = @p1", clan, target);
+        Record(tx, clan, owner, "CLAN_OWNERSHIP_TRANSFER", new WireObject().Set("new_owner", UserRef(tx, target)).Set("cur_owner", UserRef(tx, owner))
+            .Set("new_role", after).Set("forced", false), call.Now);
         return new WireObject().Set("clan", ClanObject(tx, clan));
     }
 
@@ -414,6 +430,51 @@ public static class ClanRoutes
         if (Rank(theirs) <= Rank(mine) || (Rank(next) <= Rank(mine) && mine != "owner"))
             throw new NimbrelError(403, "E_GROUP_PERMISSION_DENIED", "Only ranks below your own can be given or taken");
         tx.Execute("UPDATE clan_members SET role = @p0 WHERE clan_id = @p1 AND account_id = @p2", next, clan, target);
+        Record(tx, clan, caller, promote ? "CLAN_MEMBER_PROMOTED" : "CLAN_MEMBER_DEMOTED", new WireObject().Set("cur_role", theirs).Set("new_role", next)
+            .Set("actor", UserRef(tx, caller)).Set("target_member", UserRef(tx, target)), call.Now);
+        return new WireObject();
+    }
+
+    // ---- the feed ----
+
+    static string NameOf(NimbrelTransaction tx, string clan) => (string)tx.Scalar("SELECT name FROM clans WHERE id = @p0", clan)!;
+
+    /// <summary>A user in a feed's extra data: an object whose "id" is the user's name.</summary>
+    internal static WireObject UserRef(NimbrelTransaction tx, long account) =>
+        new WireObject().Set("id", tx.Scalar("SELECT ident FROM identities WHERE account_id = @p0 AND mode = 'username'", account) as string
+            ?? tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'display_name'", account) as string
+            ?? account.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Membership changes are written to the clan's feed by the server itself, so every member reads the same story.</summary>
+    public static void Record(NimbrelTransaction tx, string clan, long creator, string type, WireObject extra, DateTimeOffset when) =>
+        tx.Execute("INSERT INTO clan_activities (id, clan_id, creator, type, extra, created) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+            Guid.NewGuid().ToString("N"), clan, creator, type, WireJson.Write(extra), when.ToUnixTimeSeconds());
+
+    /// <summary>Newest first; "since" (Unix seconds) is inclusive, so an activity of that very second is never skipped.</summary>
+    static WireObject Activities(NimbrelCall call, NimbrelTransaction tx, string clan)
+    {
+        long start = call.Whole("start", 0, 0, int.MaxValue), limit = call.Whole("limit", 20, 1, MaxPage), since = call.Whole("since", 0, 0, long.MaxValue);
+        var rows = tx.Rows("SELECT id, creator, type, extra, created FROM clan_activities WHERE clan_id = @p0 AND created >= @p1 " +
+                           "ORDER BY created DESC, rowid DESC LIMIT @p2 OFFSET @p3", clan, since, limit, start);
+        return new WireObject().Set("activities", rows.Select(r => (object?)ActivityRoutes.Entry(tx, r, "clan")).ToList());
+    }
+
+    static WireObject PostActivity(NimbrelCall call, NimbrelTransaction tx, string clan, long actor)
+    {
+        RequireMember(tx, clan, actor);
+        var (type, _, extra) = ActivityRoutes.ReadPost(call);
+        tx.Execute("INSERT INTO clan_activities (id, clan_id, creator, type, extra, created) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+            Guid.NewGuid().ToString("N"), clan, actor, type, extra, call.Now.ToUnixTimeSeconds());
+        return new WireObject();
+    }
+
+    /// <summary>A member's message goes into the feed as a clan message.</summary>
+    static WireObject PostMessage(NimbrelCall call, NimbrelTransaction tx, string clan, long sender)
+    {
+        RequireMember(tx, clan, sender);
+        var msg = ActivityRoutes.JsonObjectText(call.First("msg") ?? throw NimbrelError.BadRequest("\"msg\" is required"), "msg");
+        tx.Execute("INSERT INTO clan_activities (id, clan_id, creator, type, extra, created) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+            Guid.NewGuid().ToString("N"), clan, sender, "CLAN_MSG", msg, call.Now.ToUnixTimeSeconds());
         return new WireObject();
     }
 

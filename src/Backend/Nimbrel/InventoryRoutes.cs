@@ -20,7 +20,7 @@ public static class InventoryRoutes
 
     const string ItemColumns = "i.id, i.name, i.description, i.type, i.level, i.status, i.total_units, i.available_units, i.default_distrib_units, i.max_transfer_units, i.attribs";
 
-    static WireObject CatalogueItem(object?[] r)
+    internal static WireObject CatalogueItem(object?[] r)
     {
         var item = new WireObject()
             .Set("id", r[0]).Set("name", r[1]).Set("description", r[2]).Set("type", r[3])
@@ -33,7 +33,7 @@ public static class InventoryRoutes
         return item;
     }
 
-    static WireObject TextObject(string? json)
+    internal static WireObject TextObject(string? json)
     {
         var o = new WireObject();
         if (string.IsNullOrEmpty(json)) return o;
@@ -42,7 +42,7 @@ public static class InventoryRoutes
         return o;
     }
 
-    static WireObject WholeObject(string? json)
+    internal static WireObject WholeObject(string? json)
     {
         var o = new WireObject();
         if (string.IsNullOrEmpty(json)) return o;
@@ -73,7 +73,7 @@ public static class InventoryRoutes
     internal static string ItemId(string text) =>
         Guid.TryParse(text, out var g) ? g.ToString("N") : throw NimbrelError.BadRequest("An item id is a GUID");
 
-    static object?[] CatalogueRow(NimbrelTransaction tx, string id) =>
+    internal static object?[] CatalogueRow(NimbrelTransaction tx, string id) =>
         tx.Rows("SELECT " + ItemColumns + " FROM inventory_items i WHERE i.id = @p0", id).FirstOrDefault()
         ?? throw new NimbrelError(404, "E_ITEM_NOT_FOUND", "No such item");
 
@@ -98,7 +98,7 @@ public static class InventoryRoutes
         return new WireObject().Set("items", ids.Select(i => (object?)UserItem(tx, account, i)).ToList());
     }
 
-    static long Units(NimbrelCall call)
+    internal static long Units(NimbrelCall call)
     {
         var text = call.First("units");
         if (text == null || !long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var units) || units < 1 || units > MaxUnitsPerChange)
@@ -199,28 +199,30 @@ public static class InventoryRoutes
         CatalogueRow(tx, id);
         var held = tx.Rows("SELECT attribs, resources, location FROM user_items WHERE account_id = @p0 AND item_id = @p1", account, id).FirstOrDefault()
                    ?? throw new NimbrelError(404, "E_ITEM_NOT_HELD", "The user holds no such item");
-        string? Merge(string field, object? stored, bool whole)
-        {
-            if (call.First(field) is not { } text) return stored as string;
-            var merged = new Dictionary<string, object?>(StringComparer.Ordinal);
-            if (stored is string s && s.Length > 0)
-                foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(s)!) merged[k] = v;
-            Dictionary<string, JsonElement> given;
-            try { given = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? []; }
-            catch (JsonException) { throw NimbrelError.BadRequest("\"" + field + "\" is a JSON object"); }
-            foreach (var (k, v) in given)
-            {
-                bool fits = whole ? v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _) : v.ValueKind is JsonValueKind.String or JsonValueKind.Null;
-                if (!fits || k.Length == 0 || k.Length > 200) throw NimbrelError.BadRequest("\"" + field + "\" holds a bad entry");
-                if (!whole && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > Accounts.MaxAttributeLength) throw NimbrelError.BadRequest("Attribute too long");
-                merged[k] = v;
-            }
-            if (merged.Count > MaxAttribs) throw NimbrelError.BadRequest("Too many entries in \"" + field + "\"");
-            return JsonSerializer.Serialize(merged);
-        }
         tx.Execute("UPDATE user_items SET attribs = @p0, resources = @p1, location = @p2 WHERE account_id = @p3 AND item_id = @p4",
-            Merge("attribs", held[0], false) ?? "{}", Merge("resources", held[1], true), Merge("location", held[2], false), account, id);
+            Merge(call, "attribs", held[0], false) ?? "{}", Merge(call, "resources", held[1], true), Merge(call, "location", held[2], false), account, id);
         return new WireObject().Set("item", UserItem(tx, account, id));
+    }
+
+    /// <summary>The given JSON object merged into the stored one: texts (or whole numbers), other keys kept; absent, the stored text stays.</summary>
+    internal static string? Merge(NimbrelCall call, string field, object? stored, bool whole)
+    {
+        if (call.First(field) is not { } text) return stored as string;
+        var merged = new Dictionary<string, object?>(StringComparer.Ordinal);
+        if (stored is string s && s.Length > 0)
+            foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(s)!) merged[k] = v;
+        Dictionary<string, JsonElement> given;
+        try { given = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? []; }
+        catch (JsonException) { throw NimbrelError.BadRequest("\"" + field + "\" is a JSON object"); }
+        foreach (var (k, v) in given)
+        {
+            bool fits = whole ? v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _) : v.ValueKind is JsonValueKind.String or JsonValueKind.Null;
+            if (!fits || k.Length == 0 || k.Length > 200) throw NimbrelError.BadRequest("\"" + field + "\" holds a bad entry");
+            if (!whole && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > Accounts.MaxAttributeLength) throw NimbrelError.BadRequest("Attribute too long");
+            merged[k] = v;
+        }
+        if (merged.Count > MaxAttribs) throw NimbrelError.BadRequest("Too many entries in \"" + field + "\"");
+        return JsonSerializer.Serialize(merged);
     }
 
     public static WireObject Clear(NimbrelCall call, NimbrelTransaction tx, string mode, string uid)

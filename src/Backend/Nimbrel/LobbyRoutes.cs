@@ -23,7 +23,8 @@ public static class LobbyRoutes
     public static WireObject Random(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var me = Accounts.Find(tx, mode, id);
-        long limit = call.Whole("limit", 10, 1, MaxLimit);
+        // A larger ask is served up to the cap rather than refused.
+        long limit = Math.Min(MaxLimit, call.Whole("limit", 10, 1, long.MaxValue));
         var compare = call.First("compare") ?? "level";
         if (compare is not ("level" or "rp" or "xp")) throw NimbrelError.BadRequest("\"compare\" is level, rp or xp");
         double delta = Number(call.First("delta"), 3), epsilon = Number(call.First("epsilon"), 5);

@@ -9,6 +9,8 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     public bool FaultsEnabled { get; } = faultsEnabled;
     /// <summary>Whether a new account is greeted by the fixture players (a test double, off by default).</summary>
     public bool WelcomeNewAccounts { get; init; }
+    /// <summary>Whether a fixture player attacks an account's first stored defence squad once.</summary>
+    public bool FixtureAttacks { get; init; }
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
     public string Method { get; } = method;

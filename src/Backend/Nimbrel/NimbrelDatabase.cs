@@ -102,6 +102,23 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE clan_activities (id VARCHAR(32) PRIMARY KEY, clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), creator INTEGER NOT NULL REFERENCES accounts(id), " +
                 "type VARCHAR(100) NOT NULL, extra TEXT NOT NULL, created BIGINT NOT NULL)",
         ],
+        [
+            // Factions: one per account; the two of the service are part of the schema, so every database has them.
+            "CREATE TABLE factions (id VARCHAR(32) PRIMARY KEY, name VARCHAR(100) NOT NULL, description VARCHAR(1000) NOT NULL, geo_auto_allocate INTEGER NOT NULL)",
+            "CREATE TABLE faction_members (faction_id VARCHAR(32) NOT NULL REFERENCES factions(id), account_id INTEGER NOT NULL UNIQUE REFERENCES accounts(id), " +
+                "joined BIGINT NOT NULL, PRIMARY KEY (faction_id, account_id))",
+            "CREATE TABLE faction_activities (id VARCHAR(32) PRIMARY KEY, faction_id VARCHAR(32) NOT NULL REFERENCES factions(id), creator INTEGER NOT NULL REFERENCES accounts(id), " +
+                "type VARCHAR(100) NOT NULL, extra TEXT NOT NULL, created BIGINT NOT NULL)",
+            "INSERT INTO factions (id, name, description, geo_auto_allocate) VALUES ('5eb1f0a0c3d24e6f9a7b1c2d3e4f5a60', 'Dawnward', 'They march with the sunrise.', 1)",
+            "INSERT INTO factions (id, name, description, geo_auto_allocate) VALUES ('5eb1f0a0c3d24e6f9a7b1c2d3e4f5a61', 'Duskbound', 'They hold the long night.', 0)",
+            // Items held by a clan or a faction, as user_items holds a user's.
+            "CREATE TABLE group_items (group_type VARCHAR(20) NOT NULL, group_id VARCHAR(32) NOT NULL, item_id VARCHAR(32) NOT NULL, units BIGINT NOT NULL, " +
+                "attribs TEXT NOT NULL, resources TEXT NULL, location TEXT NULL, PRIMARY KEY (group_type, group_id, item_id))",
+        ],
+        [
+            "CREATE TABLE defence_credits (account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, PRIMARY KEY (account_id, sess_id))",
+            "CREATE TABLE fixture_attacks (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -42,8 +42,10 @@ public static class NimbrelRoutes
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: return WalletRoutes.Credit(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "debit" && post: return WalletRoutes.Debit(call, tx, s[1], s[2]);
+            case "scores" when s.Length >= 7 && s[1] == "groups": return GroupRoutes.Scores(call, tx);
             case "scores" when s.Length == 4 && s[1] == "profile" && !post: return ScoreRoutes.Fetch(tx, s[2], s[3]);
             case "scores" when s.Length == 5 && s[1] == "profile" && s[4] == "set" && post: return ScoreRoutes.Set(call, tx, s[2], s[3]);
+            case "storage" when s.Length >= 5 && s[1] == "groups": return GroupRoutes.Storage(call, tx);
             case "storage" when s.Length == 4 && post: return StorageRoutes.Update(call, tx, s[1], s[2], s[3]);
             case "storage" when s.Length == 4: return StorageRoutes.Fetch(call, tx, s[1], s[2], s[3]);
             case "storage" when s.Length == 5 && s[4] == "keys" && !post: return StorageRoutes.Keys(tx, s[1], s[2], s[3]);
@@ -51,6 +53,7 @@ public static class NimbrelRoutes
                 return NotificationRoutes.Push(call, tx, s[2], s[3], s[4] == "register");
             case "notifications" when s.Length == 4 && s[3] == "post" && post: return NotificationRoutes.Post(call, tx, s[1], s[2]);
             case "notifications" when s.Length == 3 && !post: return NotificationRoutes.Poll(call, tx, s[1], s[2]);
+            case "inventory" when s.Length >= 8 && s[1] == "groups": return GroupRoutes.Inventory(call, tx);
             case "inventory" when s.Length == 2 && s[1] == "list" && !post: return InventoryRoutes.List(call, tx);
             case "inventory" when s.Length == 2 && s[1] == "items" && post: return InventoryRoutes.Items(call, tx);
             case "inventory" when s.Length == 3 && s[1] == "item" && !post: return InventoryRoutes.Item(tx, s[2]);
@@ -71,6 +74,7 @@ public static class NimbrelRoutes
             case "achievements" when s.Length == 1 && !post: return AchievementRoutes.List();
             case "achievements" when s.Length == 4 && s[1] == "user" && !post: return AchievementRoutes.UserList(tx, s[2], s[3]);
             case "groups" when s.Length >= 3 && s[1] == "clan": return ClanRoutes.Dispatch(call, tx);
+            case "groups" when s.Length >= 3 && s[1] == "faction": return GroupRoutes.Faction(call, tx);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
             case "timer" when s.Length == 5 && s[4] == "cancel": return TimerRoutes.Cancel(tx, s[1], s[2], s[3]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);

@@ -41,6 +41,11 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     /// players, so a single client's poll meets them. Off by default: a normal run changes no new player's friends or units.
     /// </summary>
     public bool WelcomeNewAccounts { get; set; }
+    /// <summary>
+    /// When an account first stores its defence squad, a fixture player of a near rating attacks it once and wins,
+    /// so a new player meets a session he can avenge. On by default; tests that count histories switch it off.
+    /// </summary>
+    public bool FixtureAttacks { get; set; } = true;
 
     /// <summary>Where a fault of the server's own is reported (standard error; tests listen).</summary>
     public Action<string> FaultLog { get; set; } = line => Console.Error.WriteLine(line);
@@ -55,10 +60,12 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
+        var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
         Database.RunAsync(tx =>
         {
             VersusFixtures.Seed(tx, players, time.GetUtcNow());
             FriendRoutes.SeedFixtureFriends(tx, players);
+            ClanFixtures.Seed(tx, clans, time.GetUtcNow());
             return 0;
         }).GetAwaiter().GetResult();
         QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
@@ -134,7 +141,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts };
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks };
         if (method != "POST" || replies == null) return await Run(call).ConfigureAwait(false);
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }

@@ -12,6 +12,7 @@ public static class NotificationRoutes
     public const int MaxTokenLength = 4096;
     public const int MaxMessageLength = 1000;
     public const long MaxLimit = 100;
+    public const string UserMessage = "user_message";
 
     public static WireObject Push(NimbrelCall call, NimbrelTransaction tx, string mode, string id, bool register)
     {
@@ -32,7 +33,9 @@ public static class NotificationRoutes
         foreach (var (name, values) in call.Fields)
             if (name.StartsWith("custom:", StringComparison.Ordinal) && values.Count > 0 && name.Length <= 200 && values[0].Length <= Accounts.MaxAttributeLength)
                 custom.Set(name["custom:".Length..], values[0]);
-        var body = new WireObject().Set("msg", msg);
+        // A client's post is always a plain user message: only the service itself emits sessions, leagues, gifts,
+        // friend and clan messages, so neither the text nor the custom fields may name one of those kinds.
+        var body = new WireObject().Set("msg", UserMessage).Set("text", msg);
         if (custom.Count > 0) body.Set("custom", custom);
         tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account, WireJson.Write(body));
         return [];

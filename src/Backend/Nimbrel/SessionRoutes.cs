@@ -12,6 +12,16 @@ public static class SessionRoutes
     public const int MaxCustom = 32;
     public const int MaxCustomLength = 4000;
 
+    /// <summary>The custom attributes a versus client attaches, the only ones the defender's note carries.</summary>
+    public static readonly string[] SessionAttributes =
+    [
+        "revengeSessionId", "user_gameData", "user_profileScores", "user_customData", "oppn_gameData", "oppn_profileScores", "oppn_customData",
+        "revengeLooping", "gameType", "leagueName", "leagueId", "group", "customData", "from_state", "to_state", "winner", "fromPicUrl", "toPicUrl",
+    ];
+
+    /// <summary>The largest score a client may report for one side.</summary>
+    public const double MaxScore = 1_000_000_000;
+
     public static WireObject NewCompleted(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var me = Accounts.Find(tx, mode, id);
@@ -34,10 +44,15 @@ public static class SessionRoutes
             if (custom.Count >= MaxCustom || name.Length > 200 || values[0].Length > MaxCustomLength) throw NimbrelError.BadRequest("Custom data too large");
             custom.Set(name["custom:".Length..], values[0]);
         }
-        bool temp = call.First("temp_sess") == "1";
-        bool notify = call.First("send_notification") == "1";
-        long now = call.Now.ToUnixTimeSeconds();
-        string when = NimbrelCall.FormatDate(call.Now);
+        return Record(tx, me, them, result, myScore, oppnScore, league, custom, call.First("temp_sess") == "1", call.First("send_notification") == "1", call.Now);
+    }
+
+    /// <summary>One finished match: both histories (unless temporary), the defender's note when asked, and the reply.</summary>
+    public static WireObject Record(NimbrelTransaction tx, long me, long them, string result, double myScore, double oppnScore, long? league,
+        WireObject custom, bool temp, bool notify, DateTimeOffset at)
+    {
+        long now = at.ToUnixTimeSeconds();
+        string when = NimbrelCall.FormatDate(at);
         var sessId = Guid.NewGuid().ToString("N");
         string theirResult = result switch { "win" => "loss", "loss" => "win", _ => "tie" };
 
@@ -46,6 +61,8 @@ public static class SessionRoutes
             var extra = WireJson.Write(new WireObject().Set("custom", custom));
             ProfileRoutes.RecordHistory(tx, me, sessId, result, league, myScore, oppnScore, them, extra, null, now, now, true);
             ProfileRoutes.RecordHistory(tx, them, sessId, theirResult, league, oppnScore, myScore, me, null, extra, now, now, false);
+            // The defender's win may be counted once on his scores by the attacker ("x8").
+            if (result == "loss") tx.Execute("INSERT INTO defence_credits (account_id, sess_id) VALUES (@p0, @p1)", them, sessId);
         }
         if (notify)
         {
@@ -62,6 +79,10 @@ public static class SessionRoutes
                 .Set("states", new WireObject().Set("you", "game_over").Set("oppn", "game_over"));
             // A league id travels only when the match counted for one: a null there is no text to read.
             if (league != null) note.Set("league_id", league.Value.ToString(CultureInfo.InvariantCulture));
+            // The versus attributes (revenge states, both sides' scores, the squad) travel with the note; other
+            // keys stay in the histories, so a client's key can never stand for one of the note's own members.
+            foreach (var (k, v) in custom)
+                if (Array.IndexOf(SessionAttributes, k) >= 0) note.Set(k, v);
             var body = new WireObject().Set("msg", "new_completed_session").Set("custom", note);
             tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", them, WireJson.Write(body));
         }
@@ -75,6 +96,7 @@ public static class SessionRoutes
             .Set("custom", custom)
             .Set("start_time", when).Set("start_time_timestamp", now)
             .Set("end_time", when).Set("end_time_timestamp", now);
+        if (temp) reply.Set("sess_attribs", new WireObject().Set("temp_sess", "1"));
         if (league != null) reply.Set("league_id", league.Value.ToString(CultureInfo.InvariantCulture));
         return reply;
     }
@@ -83,8 +105,8 @@ public static class SessionRoutes
     public static WireObject NotServed() => throw new NimbrelError(501, "E_NOT_SUPPORTED", "Open sessions, challenges and turns are not served");
 
     static double Score(string? text, string name) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v
-            : throw NimbrelError.BadRequest("\"" + name + "\" is a number");
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 && v <= MaxScore ? v
+            : throw NimbrelError.BadRequest("\"" + name + "\" is a number from 0 to " + MaxScore.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The identity an account is named by on the wire: its user name when it has one.</summary>
     public static string PrimaryMode(NimbrelTransaction tx, long account) =>
@@ -93,8 +115,8 @@ public static class SessionRoutes
     public static string PrimaryId(NimbrelTransaction tx, long account) =>
         (string)tx.Rows("SELECT ident FROM identities WHERE account_id = @p0 ORDER BY CASE mode WHEN 'username' THEN 0 ELSE 1 END, mode LIMIT 1", account)[0][0]!;
 
-    /// <summary>The attributes other players may see of an account.</summary>
-    public static readonly string[] PublicAttributes = ["username", "display_name", "name", "country", "level", "picture_url"];
+    /// <summary>The attributes other players may see of an account; "customData" holds the member statistics clan screens show.</summary>
+    public static readonly string[] PublicAttributes = ["username", "display_name", "name", "country", "level", "picture_url", "customData"];
 
     public static WireObject Public(NimbrelTransaction tx, long account)
     {

@@ -25,6 +25,8 @@ public static class StorageRoutes
             throw new NimbrelError(400, "E_STORAGE_CHECKSUM_MISMATCH", "Checksum does not match the states");
 
         var entries = ParseStates(states);
+        bool firstSquad = call.FixtureAttacks && entries.Any(e => e.Key == VersusFixtures.SquadKey && e.ValueJson is not ("null" or "\"\"")) &&
+                          tx.Long("SELECT COUNT(*) FROM storage WHERE account_id = @p0 AND skey = @p1", account, VersusFixtures.SquadKey) == 0;
         string stamp = NimbrelCall.FormatDate(call.Now);
         var updated = new List<object?>();
         foreach (var (key, value) in entries)
@@ -33,6 +35,7 @@ public static class StorageRoutes
                 tx.Execute("INSERT INTO storage (account_id, version, skey, svalue, last_modified) VALUES (@p0, @p1, @p2, @p3, @p4)", account, version, key, value, stamp);
             updated.Add(Entry(key, value, stamp));
         }
+        if (firstSquad) VersusFixtures.AttackNewDefender(tx, account, call.Now);
         return new WireObject().Set("version", version).Set("updated_states", updated);
     }
 
@@ -65,7 +68,7 @@ public static class StorageRoutes
         new WireObject().Set("key", key).Set("value", new WireRaw(valueJson)).Set("last_modified", stamp);
 
     /// <summary>The states text: a list of {"key": text, "value": any}; each value is kept as its JSON text.</summary>
-    static List<(string Key, string ValueJson)> ParseStates(string states)
+    internal static List<(string Key, string ValueJson)> ParseStates(string states)
     {
         try
         {

@@ -75,4 +75,71 @@ public static class VersusFixtures
         }
         return squad.Pack();
     }
+
+    public const string SquadKey = "pvpSquadData";
+
+    /// <summary>
+    /// A fixture player near the new defender's rating attacks his first stored squad and wins, once per account:
+    /// the session lands in both histories with the attacker's squad, and the defender is told, so his next poll
+    /// brings a session he can avenge.
+    /// </summary>
+    public static string? AttackNewDefender(NimbrelTransaction tx, long defender, DateTimeOffset now)
+    {
+        if (tx.Long("SELECT COUNT(*) FROM fixture_attacks WHERE account_id = @p0", defender) > 0) return null;
+        double rating = Score(tx, defender, "x3") is var x3 && x3 > 0 ? x3 : Score(tx, defender, "x2");
+        var rows = tx.Rows(
+            "SELECT a.id, s.svalue FROM accounts a JOIN identities i ON i.account_id = a.id AND i.mode = 'username' " +
+            "JOIN storage s ON s.account_id = a.id AND s.version = @p0 AND s.skey = @p1 " +
+            "WHERE a.is_bot = 0 AND a.id <> @p2 AND i.ident LIKE 'fx!_%' ESCAPE '!' " +
+            "ORDER BY ABS(COALESCE((SELECT value FROM profile_scores p WHERE p.account_id = a.id AND p.name = 'x3'), 0) - @p3), a.id LIMIT 1",
+            StorageVersion, SquadKey, defender, rating);
+        if (rows.Count == 0) return null;
+        long attacker = Convert.ToInt64(rows[0][0], CultureInfo.InvariantCulture);
+        string squad = SquadValue((string)rows[0][1]!);
+        string attackerName = SessionRoutes.PrimaryId(tx, attacker), defenderName = SessionRoutes.PrimaryId(tx, defender);
+        var custom = new WireObject()
+            .Set("user_profileScores", ScoresJson(tx, attacker, attackerName))
+            .Set("oppn_profileScores", ScoresJson(tx, defender, defenderName))
+            .Set("gameType", "NORMAL")
+            .Set("customData", squad)
+            // The attacker won a plain attack: the defender may take revenge.
+            .Set("from_state", "2").Set("to_state", "1")
+            .Set("winner", attackerName)
+            .Set("fromPicUrl", "").Set("toPicUrl", "");
+        var reply = SessionRoutes.Record(tx, attacker, defender, "win", 3, 0, null, custom, false, true, now);
+        var sessId = (string)reply.First(kv => kv.Key == "sess_id").Value!;
+        tx.Execute("INSERT INTO fixture_attacks (account_id, sess_id) VALUES (@p0, @p1)", defender, sessId);
+        tx.Execute("UPDATE profile_scores SET value = value + 1 WHERE account_id = @p0 AND name = 'x7'", attacker);
+        return sessId;
+    }
+
+    static double Score(NimbrelTransaction tx, long account, string name) =>
+        tx.Scalar("SELECT value FROM profile_scores WHERE account_id = @p0 AND name = @p1", account, name) is { } v ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>A stored value as its text: the storage keeps JSON text, the fixtures the bare squad text.</summary>
+    static string SquadValue(string stored)
+    {
+        if (!stored.StartsWith('"')) return stored;
+        try { return JsonSerializer.Deserialize<string>(stored) ?? ""; }
+        catch (JsonException) { return ""; }
+    }
+
+    /// <summary>An account's scores in the profile-score record's JSON form, as a client sends them with a session.</summary>
+    static string ScoresJson(NimbrelTransaction tx, long account, string userName)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("type", "KX_Async.KX_ProfileScores");
+            w.WriteString("userName", userName);
+            var attrs = Accounts.Attributes(tx, account);
+            w.WriteString("name", attrs.FirstOrDefault(kv => kv.Key == "display_name").Value as string ?? userName);
+            w.WriteString("country", attrs.FirstOrDefault(kv => kv.Key == "country").Value as string ?? "");
+            foreach (var row in tx.Rows("SELECT name, value FROM profile_scores WHERE account_id = @p0 ORDER BY name", account))
+                w.WriteNumber((string)row[0]!, Convert.ToDouble(row[1], CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
 }

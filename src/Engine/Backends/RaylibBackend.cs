@@ -34,22 +34,61 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     public RaylibBackend(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        metrics = UIFont.Default;
+        // Neither needs the window: the glyphs are rasterised and the sound device opened while it opens, on
+        // threads of their own, as the start-up's reads keep the pool's threads busy.
+        var file = metrics.File;
+        var glyphs = Task.Factory.StartNew(() => file is null ? null : RasteriseFont(file), TaskCreationOptions.LongRunning);
+        var sound = Task.Factory.StartNew(static () => new RaylibAudio(), TaskCreationOptions.LongRunning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
-        metrics = UIFont.Default;
-        if (metrics.File is { } path)
+        if (!Raylib.IsWindowReady())
         {
-            var codepoints = FontCodepoints();
-            using var file = path.ToUtf8Buffer();
-            fixed (int* cp = codepoints) font = Raylib.LoadFontEx(file.AsPointer(), FontBaseSize, cp, codepoints.Length);
+            sound.Result.Dispose();
+            throw new InvalidOperationException("the window could not be opened");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+        if (glyphs.Result is { } rasterised)
+        {
+            font = rasterised.Font;
+            font.Texture = Raylib.LoadTextureFromImage(rasterised.Atlas);
+            Raylib.UnloadImage(rasterised.Atlas);
             ownFont = Raylib.IsFontValid(font);
             if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            else Raylib.UnloadFont(font);
         }
         if (!ownFont) font = Raylib.GetFontDefault();
-        audio = new RaylibAudio();
+        audio = sound.Result;
         buttonEvents = X11ButtonEvents.Open();
+    }
+
+    /// <summary>
+    /// What raylib's font loading does short of the texture, which needs the window: the glyphs at the base size,
+    /// their atlas (with raylib's own padding and packing) and each glyph's image cut from it; null when the file
+    /// gives no glyphs.
+    /// </summary>
+    static (Font Font, Image Atlas)? RasteriseFont(string path)
+    {
+        const int Padding = 4; // raylib's padding between a font's glyphs
+        var codepoints = FontCodepoints();
+        using var file = path.ToUtf8Buffer();
+        int size = 0;
+        byte* data = Raylib.LoadFileData(file.AsPointer(), &size);
+        if (data is null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(data, size, FontBaseSize, cp, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs is null) return null;
+        var font = new Font { BaseSize = FontBaseSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs };
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, Padding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return (font, atlas);
     }
 
     public IAudioDevice AudioDevice => audio;

@@ -74,6 +74,8 @@ public sealed partial class NBManager : GameBehaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // The poll's routine ends with this object.
+        ClanActivityManager.OwnerGone();
         var left = running.ToArray();
         running.Clear();
         foreach (var r in left) r.Abandon();
@@ -103,6 +105,7 @@ public sealed partial class NBManager : GameBehaviour
         notificationUser = null;
         notificationLoop = 0;
         notificationAck = 0;
+        ClanActivityManager.Reset();
         SessionManager.ResetForTests();
     }
 
@@ -198,6 +201,14 @@ public sealed partial class NBManager : GameBehaviour
     {
         foreach (var msg in messages) notificationAck = Math.Max(notificationAck, msg.id);
     }
+
+    public static void ListGroupStateKeys(NBUserGroup group, string version, string? TAG) => GroupCallRequest.ListGroupStateKeys(group, version, TAG).Execute();
+
+    public static void FetchGroupState(NBUserGroup group, NBUser? user, string version, IList<string>? keys, string? TAG) =>
+        GroupCallRequest.FetchGroupState(group, user, version, keys, TAG).Execute();
+
+    public static void UpdateGroupState(NBUserGroup group, NBUser? user, IDictionary<string, string?> states, string version, string? TAG) =>
+        GroupCallRequest.UpdateGroupState(group, user, states, version, TAG).Execute();
 
     public static void ListAppStateKeys(NBUser user, string version, string? TAG) => new ListStateKeysRequest(user, version, TAG).Execute();
 

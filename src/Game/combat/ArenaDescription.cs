@@ -29,7 +29,7 @@ public sealed class ArenaDescription
     public List<ArenaPlayerSpawn> PlayerSpawns { get; set; } = [];
     public List<ArenaEnemySpawn> EnemySpawns { get; set; } = [];
     public List<ArenaProp> Props { get; set; } = [];
-    /// <summary>(minimum x, minimum z, maximum x, maximum z), or none for the camera's own.</summary>
+    /// <summary>(minimum x, minimum z, maximum x, maximum z), or none for the disc less a margin at its edge.</summary>
     public float[]? CameraBounds { get; set; }
 
     /// <summary>Reads a description; throws <see cref="InvalidDataException"/> naming the source and what broke.</summary>

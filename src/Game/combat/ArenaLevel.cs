@@ -12,6 +12,8 @@ namespace Qorvanguard.Game.Combat;
 public static class ArenaLevel
 {
     public const string LightName = "Directional light";
+    /// <summary>How far inside the arena's edge the camera stops following.</summary>
+    public const float CameraEdge = 2f;
 
     public static GameObject Build(ArenaDescription arena, Transform? parent)
     {
@@ -63,14 +65,15 @@ public static class ArenaLevel
         }
         var light = new GameObject(LightName);
         light.Transform.SetParent(root.Transform, keepWorld: false);
-        if (arena.CameraBounds is { } b)
-        {
-            // The marker spans its local scale; the offsets pull each side to the given bounds.
-            var marker = new GameObject("CameraBounds");
-            marker.Transform.SetParent(root.Transform, keepWorld: false);
-            marker.Transform.LocalScale = new Vector3(0f, 0f, 1f);
-            marker.AddComponent<CameraBounds>().offset = [b[0], b[1], -b[2], -b[3]];
-        }
+        // An arena without bounds of its own is followed over its disc but for a margin at the edge; the camera's
+        // built-in bounds (a 6 × 6 square off the origin) fit none of the centred arenas.
+        float edge = MathF.Max(0f, arena.Radius - CameraEdge);
+        var b = arena.CameraBounds ?? [-edge, -edge, edge, edge];
+        // The marker spans its local scale; the offsets pull each side to the given bounds.
+        var marker = new GameObject("CameraBounds");
+        marker.Transform.SetParent(root.Transform, keepWorld: false);
+        marker.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        marker.AddComponent<CameraBounds>().offset = [b[0], b[1], -b[2], -b[3]];
         return root;
     }
 

@@ -17,6 +17,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public enum AsyncCallType { None = 0, AsyncInitilizer = 1, LoginHandler = 2, AsyncSaveData = 3, ErrorsHandlers = 4, MatchMaking = 5, ProfileScores = 6, Alliance = 7, UserInventory = 8 }
 
     public const string ISRestart = "isRestart";
+    public const int NotificationPollSeconds = 120;
 
     static AsyncGameManager? _instance;
 
@@ -32,6 +33,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncLoginHandler? asyncLoginhandler;
     public AsyncSaveData? asyncSavedata;
     public AsyncProfileScores? asyncProfileScores;
+    public AsyncMatchMaking? asyncMatchMaking;
     public AsyncUserInventory? asyncUserinventory;
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
@@ -84,7 +86,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         OnAsyncSuccess ??= asyncLoginhandler.OnAsyncSuccess;
         asyncErrorhandler = new AsyncErrorHandler();
         asyncSavedata = new AsyncSaveData();
+        asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
+        UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
         // The profile's published stats listen for the login, so they exist before it is sent.
         if (AsyncQORPlayerData.instance == null)
         {
@@ -148,6 +152,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
             case AsyncCallType.LoginHandler when isSuccess:
                 _userName = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName ?? "";
                 AsyncMessageManager.OnAsyncUserName(GetUserName());
+                // Sessions, league news, friend and gift requests arrive through the player's notification box.
+                if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive)
+                    KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
                 if (!UIManager.InitializationComplete)
                 {
                     // A local profile that just became this account plays on as the account; the start-up goes on
@@ -224,8 +231,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         return login.prev_kx_version != login.kx_version && login.prev_kx_version == version;
     }
 
-    // The versus matchmaking keeps no cached opponents yet.
-    public void ClearOpponentUserList() { }
+    public void ClearOpponentUserList() => asyncMatchMaking?.ClearOpponentUserList();
 
     /// <summary>
     /// The reset restart wipes the preferences and the local save and detaches the server's device id, so it runs
@@ -300,6 +306,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncLoginhandler?.UnSubscribeListener();
         asyncSavedata?.UnSubscribeListener();
         asyncProfileScores?.UnSubscribeListener();
+        asyncMatchMaking?.UnSubscribeListener();
+        if (ReferenceEquals(AsyncMatchMaking.Instance, asyncMatchMaking)) AsyncMatchMaking.Instance = null;
         asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();
     }

@@ -56,7 +56,11 @@ public sealed partial class KX_AsyncMultiplayer
         return "";
     }
 
-    public static void PollNotificationsOnce(string? tag) => OnPollNotificationsOnce?.Invoke(tag);
+    public static void PollNotificationsOnce(string? tag)
+    {
+        OnPollNotificationsOnce?.Invoke(tag);
+        instance?.RequestPollOnce(tag);
+    }
 
     /// <summary>A league whose countdown ended on the clock is checked for rewards at once.</summary>
     static void OnLeagueCompletedOnClock(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus to, string? tag)

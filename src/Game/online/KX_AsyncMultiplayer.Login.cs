@@ -402,6 +402,8 @@ public sealed partial class KX_AsyncMultiplayer
         ClearSavedDataQueue();
         bIgnoreIndicator = false;
         bNotificationPollCalledOnce = false;
+        StopPollingNotifications();
+        ClearSessionState();
         ForgetLeagueChecks();
         Clear();
         savedData = null;

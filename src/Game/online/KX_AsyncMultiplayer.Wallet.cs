@@ -2,7 +2,7 @@ using Qorvanguard.Game.Backend;
 
 namespace Qorvanguard.Game.Online;
 
-/// <summary>Wallet credit and debit, profile-score updates and the choice of a PvP opponent.</summary>
+/// <summary>Wallet credit and debit and profile-score updates.</summary>
 public sealed partial class KX_AsyncMultiplayer
 {
     static readonly string[] WalletCurrencies = ["currency_1", "currency_2", "currency_3", "currency_4", KX_Wallet.KXCurrency];
@@ -110,8 +110,10 @@ public sealed partial class KX_AsyncMultiplayer
         return true;
     }
 
-    void IOnlineFacade.UpdateProfileScores(string? uName, Dictionary<string, string> scores, string? leagueId, string? tag) =>
-        UpdateProfileScores(uName, scores, leagueId, tag);
+    void IOnlineFacade.UpdateProfileScores(string? uName, Dictionary<string, string> scores, string? leagueId, string? tag)
+    {
+        if (!DeferUntilSessionSent(uName, scores, leagueId, tag)) UpdateProfileScores(uName, scores, leagueId, tag);
+    }
 
     void OnProfileScoresUpdatedEvent(NBUser user, NBProfileScores scores, string? tag)
     {
@@ -199,47 +201,4 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnProfileScoresRetrievalFailedEvent(NBException exception, string? tag) =>
         Failed(nameof(OnProfileScoresRetrievalFailedEvent), exception, tag, OnGetProfileScoresFailureEvent);
-
-    const string SelectionFailed = "Opps Something Went Wrong!";
-
-    public void SelectOpponent(KX_User? oppn, KX_Session? revenge, KX_League? league, string? tag)
-    {
-        bTakeRevenge = revenge != null;
-        if (oppn == null)
-        {
-            OnOpponentSelectedFailureEvent?.Invoke(0, SelectionFailed, tag);
-            return;
-        }
-        Log("SelectOpponent " + oppn.userName);
-        if (!string.IsNullOrEmpty(oppn.userName) && !string.IsNullOrEmpty(player?.userName))
-        {
-            opponent = oppn;
-            CreateSession(oppn, revenge, league);
-        }
-        if (currentSession != null && currentSession.to_user == oppn.userName) OnOpponentSelectedSuccessEvent?.Invoke(currentSession, oppn, tag);
-        else OnOpponentSelectedFailureEvent?.Invoke(0, SelectionFailed, tag);
-    }
-
-    /// <summary>The session against the opponent; none for a missing opponent, no player name, or the player itself.</summary>
-    public KX_Session? CreateSession(KX_User? oppn, KX_Session? revenge, KX_League? league)
-    {
-        if (string.IsNullOrEmpty(oppn?.userName) || string.IsNullOrEmpty(player?.userName) || oppn.userName == player.userName) return null;
-        if (revenge == null && currentSession != null && currentSession.from_user == player.userName && currentSession.to_user == oppn.userName)
-            return currentSession;
-        var me = player.CreateUser();
-        currentSession = new KX_Session
-        {
-            from_user = player.userName, to_user = oppn.userName, from_name = player.name, to_name = oppn.name,
-            from_pic = player.picUrl, to_pic = oppn.picUrl, from_scores = player.profileScores, to_scores = oppn.profileScores,
-            from_gameData = me.gameData, to_gameData = oppn.gameData, from_customData = player.customData, to_customData = oppn.customData,
-            leagueName = league?.name ?? "", leagueId = league?.id ?? "",
-        };
-        if (revenge != null)
-        {
-            currentSession.revenge_sess_id = revenge.sess_id;
-            currentSession.takenStates = new Dictionary<string, string>(revenge.states, StringComparer.Ordinal);
-            currentSession.states = new Dictionary<string, string>(revenge.takenStates, StringComparer.Ordinal);
-        }
-        return currentSession;
-    }
 }

@@ -207,6 +207,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (instance != this) return;
         PhysicsStep();
         WatchSilentAnswers();
+        WatchPoll();
     }
 
     protected override void OnAppPause(bool paused) => HandleApplicationPause(paused, false);
@@ -290,6 +291,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         RegisterInventoryHandlers();
         RegisterSocialHandlers();
         RegisterLeagueHandlers();
+        RegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
     }
@@ -335,6 +337,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         UnRegisterInventoryHandlers();
         UnRegisterSocialHandlers();
         UnRegisterLeagueHandlers();
+        UnRegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
     }
@@ -350,6 +353,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         currentDateTime = DateTime.MinValue;
         currentTimeInSeconds = prevSyncTimeInSeconds = 0;
         bIsNewUser = bIsLoggedIn = false;
+        bPollNotificationsActive = bPollInProgress = false;
         savedData = null;
         saveDataLastModified = 0;
         KX_GlobalInventory.ResetForTests();

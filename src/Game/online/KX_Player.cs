@@ -186,6 +186,9 @@ public sealed partial class KX_Player
     public KX_Gifts? gifts;
     public KX_GiftRequests? giftRequests;
 
+    /// <summary>The player's versus history, newest first; made when first needed.</summary>
+    public KX_Sessions? sessions;
+
     /// <summary>The player's leagues, created when he is initialised and cleared at logout.</summary>
     public KX_Leagues? leagues;
 
@@ -202,6 +205,8 @@ public sealed partial class KX_Player
     {
         leagues?.Clear();
         leagues = null;
+        sessions?.Clear();
+        sessions = null;
         friends?.Clear();
         friends = null;
         friendRequests?.Clear();

@@ -54,6 +54,13 @@ public class ChestData
     public int PlayerTerritoryLevel => _playerTerritoryLevel;
     public eGameMode GameMode { get => _gameMode; set => _gameMode = value; }
 
+    /// <summary>Stamps the player's standing on a chest promised before it is paid.</summary>
+    public void SetPlayerStanding(int playerLevel, long playerTrophy)
+    {
+        _playerLevel = playerLevel;
+        _playerTrophy = playerTrophy;
+    }
+
     /// <summary>Replaces the forced-rewards text; an empty text changes nothing.</summary>
     public void SetForceData(string? text)
     {

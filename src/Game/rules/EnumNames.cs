@@ -29,6 +29,16 @@ public static class EnumNames<T> where T : struct, Enum
         return ByName.TryGetValue(text, out value);
     }
 
+    /// <summary>A member named by the text in any letter case; numbers are still not names.</summary>
+    public static bool TryParseIgnoreCase(string? text, out T value)
+    {
+        if (text is not null && ByNameAnyCase.TryGetValue(text, out value)) return true;
+        value = default;
+        return false;
+    }
+
+    static readonly Dictionary<string, T> ByNameAnyCase = new(BuildNames(), StringComparer.OrdinalIgnoreCase);
+
     /// <summary>The member name of a value, or its decimal text for a value without a member.</summary>
     public static string Name(T value) =>
         ByValue.TryGetValue(value, out var name) ? name : Convert.ToInt64(value).ToString(System.Globalization.CultureInfo.InvariantCulture);

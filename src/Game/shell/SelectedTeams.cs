@@ -104,7 +104,7 @@ public class SelectedTeams : ISaveTextSection
             var parts = key.Split(';');
             if (parts.Length < 2 || parts[1].Length == 0) continue;
             var e = GameManager.EventManager?.GetEventWRTLeagueID(parts[1]);
-            if (e is null || e.Status != Events.EventData.Started) Teams.Remove(key);
+            if (e is null || e.Status != Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started) Teams.Remove(key);
         }
     }
 }

@@ -41,8 +41,6 @@ public class PVPRivalModeData
     public const string KeySessionOn = "isPvPsessionOn", KeyMatchBegun = "matchBegun", KeySquad = "pvpSquadData",
         KeySession = "pvpsession", KeyRevenge = "revengesession", KeyFreeQuits = "freequitcount";
 
-    static readonly JsonSerializerOptions SessionJson = new() { IncludeFields = true };
-
     /// <summary>Set when the app enters the menu; the periodic income update waits for it.</summary>
     public static bool _isReady;
     public static bool IsReady => _isReady;
@@ -158,22 +156,22 @@ public class PVPRivalModeData
             }
             session.customData = Player.PackSquad();
             var me = KX_AsyncMultiplayer.Instance?.CurrentPlayer;
-            session.from_customData = me?.customData ?? "";
-            session.from_pic = me?.picUrl ?? "";
+            session.fromCustomData = me?.customData ?? "";
+            session.fromPicUrl = me?.picUrl ?? "";
             player.WinLossStreak.UpdateStreak(mode, 1, true);
         }
         session.bTempSession = PvpSession.bIsBot;
-        session.result = (int)result;
+        session.result = result;
         session.gameType = PvpSession.VersusType.ToString();
-        session.from_scores ??= new KX_ProfileScores();
-        session.from_scores.level = player?.Level ?? 0;
-        session.from_scores.rank = (int)(player?.Trophies ?? 0);
-        session.from_scores.x1 = Player.GetDefenseCharCount();
-        session.from_scores.x3 = Player.GetPVPRatingTotal();
-        session.to_scores ??= new KX_ProfileScores();
-        session.to_scores.level = PvpSession.Opponent.Level;
-        session.to_scores.rank = PvpSession.Opponent.Trophies;
-        session.to_scores.x1 = PvpSession.Opponent.GetDefenseCharCount();
+        session.fromProfileScores ??= new KX_ProfileScores();
+        session.fromProfileScores.level = player?.Level ?? 0;
+        session.fromProfileScores.rank = (int)(player?.Trophies ?? 0);
+        session.fromProfileScores.x1 = Player.GetDefenseCharCount();
+        session.fromProfileScores.x3 = Player.GetPVPRatingTotal();
+        session.toProfileScores ??= new KX_ProfileScores();
+        session.toProfileScores.level = PvpSession.Opponent.Level;
+        session.toProfileScores.rank = PvpSession.Opponent.Trophies;
+        session.toProfileScores.x1 = PvpSession.Opponent.GetDefenseCharCount();
         matchMaking.SendCurrentSession(AsyncMatchMaking.TagPvp);
     }
 
@@ -236,7 +234,7 @@ public class PVPRivalModeData
             [KeySquad] = squad,
         };
         if (_pvpSessionOn) map[KeySession] = PvpSession.Pack();
-        map[KeyRevenge] = RevengeSessionObj is null ? "" : JsonSerializer.Serialize(RevengeSessionObj, SessionJson);
+        map[KeyRevenge] = RevengeSessionObj is null ? "" : RevengeSessionObj.ToJson();
         map[KeyFreeQuits] = freeQuitCount.Pack();
         return map;
     }
@@ -257,7 +255,7 @@ public class PVPRivalModeData
         if (map.TryGetValue(KeySession, out var session))
             Guarded(KeySession, () => PvpSession.Load(session as string), () => PvpSessionOn = false);
         if (map.TryGetValue(KeyRevenge, out var revenge))
-            Guarded(KeyRevenge, () => RevengeSessionObj = revenge is string { Length: > 0 } json ? JsonSerializer.Deserialize<KX_Session>(json, SessionJson) : null,
+            Guarded(KeyRevenge, () => RevengeSessionObj = revenge is string { Length: > 0 } json ? KX_Session.Create(json) ?? throw new FormatException("Not a session record") : null,
                 () => RevengeSessionObj = null);
         if (map.TryGetValue(KeyFreeQuits, out var quits)) Guarded(KeyFreeQuits, () => freeQuitCount.Load(quits as string), freeQuitCount.Clear);
         catchUpPending = true;

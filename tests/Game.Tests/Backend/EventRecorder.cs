@@ -60,6 +60,25 @@ public sealed class EventRecorder : IDisposable
         RecordInventory();
         RecordMatches();
         RecordQuestsAndAchievements();
+        foreach (var hub in (Type[])[typeof(Hub.Groups.Clan), typeof(Hub.Groups.Faction), typeof(Hub.Groups.Storage), typeof(Hub.Groups.Wallet),
+                     typeof(Hub.Groups.Scores), typeof(Hub.Groups.Lock), typeof(Hub.Groups.Inventory)])
+            RecordEvery(hub);
+    }
+
+    /// <summary>Every event of a hub, each handler built to the event's own parameter list.</summary>
+    void RecordEvery(Type hub)
+    {
+        var add = typeof(EventRecorder).GetMethod(nameof(Add), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        foreach (var ev in hub.GetEvents())
+        {
+            var invoke = ev.EventHandlerType!.GetMethod("Invoke")!;
+            var ps = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+            var body = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Constant(this), add, System.Linq.Expressions.Expression.Constant(ev.Name),
+                System.Linq.Expressions.Expression.NewArrayInit(typeof(object), ps.Select(p => System.Linq.Expressions.Expression.Convert(p, typeof(object)))));
+            var h = System.Linq.Expressions.Expression.Lambda(ev.EventHandlerType, body, ps).Compile();
+            ev.AddEventHandler(null, h);
+            unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
+        }
     }
 
     void RecordQuestsAndAchievements()

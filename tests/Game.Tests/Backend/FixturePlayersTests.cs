@@ -17,11 +17,15 @@ public sealed class FixturePlayersTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
+    // The clan fixtures bring players of their own; these checks are of the versus fixtures.
+    static readonly HashSet<string> Versus =
+        VersusFixtures.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", VersusFixtures.FixtureName))).Select(p => p.UserName).ToHashSet();
+
     static async Task<List<object?[]>> Accounts(BackendHost host) =>
-        await host.Nimbrel.Database.RunAsync(tx => tx.Rows(
+        (await host.Nimbrel.Database.RunAsync(tx => tx.Rows(
             "SELECT i.ident, a.is_bot, (SELECT COUNT(*) FROM storage s WHERE s.account_id = a.id AND s.skey = 'pvpSquadData'), " +
             "(SELECT value FROM profile_scores p WHERE p.account_id = a.id AND p.name = 'rank') " +
-            "FROM accounts a JOIN identities i ON i.account_id = a.id WHERE i.mode = 'username' ORDER BY i.ident"));
+            "FROM accounts a JOIN identities i ON i.account_id = a.id WHERE i.mode = 'username' ORDER BY i.ident"))).Where(r => Versus.Contains((string)r[0]!)).ToList();
 
     [Fact]
     public async Task The_embedded_database_holds_the_fixture_players_and_bots_once_across_restarts()

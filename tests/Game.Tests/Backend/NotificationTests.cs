@@ -51,7 +51,8 @@ public sealed class NotificationTests : BackendClientTest
         RunUntilReal(() => posted.Count == 2, 10, "the posts");
         NBManager.StartNotificationLoop(rook, true, "poll");
         RunUntilReal(() => polls.Count == 1, 10, "the first poll");
-        Assert.Equal([NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_FRIEND_REQUEST],
+        // A client's post is a plain message whatever its text names: only the service emits typed messages.
+        Assert.Equal([NBMsgType.MSG_TYPE_NONE, NBMsgType.MSG_TYPE_NONE],
             polls[0].Select(m => m.type));
         Assert.Equal("ch_4", polls[0][0].custom_attrs["item"]);
         // A reply lost on the way: a poll that acknowledges nothing gets the same messages again.

@@ -121,7 +121,7 @@ public sealed class GroupRecordTests
         own.update(Obj(withRole));
         Assert.Equal(("co-leader", "helps"), (own.member_role.name, own.member_role.description));
         Assert.Equal(["invite", "remove"], own.member_role.perms);
-        Assert.Equal("3", own.member_role.conditions["min"]);
+        Assert.Equal("3", own.member_role.conditions!["min"]);
         var copy = own.member_role;
         own.update(Obj("{\"id\":\"" + Digits + "\",\"role\":{\"name\":\"member\",\"description\":\"\",\"perms\":[],\"conditions\":{}}}"));
         Assert.Equal(("co-leader", "member"), (copy.name, own.member_role.name));

@@ -60,6 +60,8 @@ public sealed class FightTutorialSequenceTests : FightTest
         var target = FightTutorialEvents.Target;
         if (FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE && target is not null && (!ReferenceEquals(target, answered) || answeredAt != gestures.Count))
         {
+            // Markers as the camera stands now, not as it stood before a lesson's cut this frame.
+            PanelGameInput.Instance!.UpdateInputObjects();
             foreach (var m in PanelGameInput.Instance!.inputObjects)
             {
                 if (!ReferenceEquals(m.Enemy, target) || !m.Collider) continue;

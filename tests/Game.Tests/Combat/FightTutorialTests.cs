@@ -37,9 +37,12 @@ public sealed class FightTutorialTests : FightTest
         PlayerUnitController.OnPlayerAttemptAttackEvent += (u, a) => attempts.Add(u.Name + ":" + a + ":" + u.State + "@" + Time.TimeSinceStart.ToString("0.0"));
     }
 
-    /// <summary>Where the enemy's touch marker is on screen, as the input panel projects it.</summary>
+    /// <summary>Where the enemy's touch marker is on screen now, as the input panel projects it.</summary>
     static Vector2? MarkerOf(UnitController target)
     {
+        // A lesson may cut the camera to its foe after the panel's update this frame: markers read before that
+        // point at where the foe was, and a tap there aims a ground special at ground far behind it.
+        PanelGameInput.Instance!.UpdateInputObjects();
         foreach (var m in PanelGameInput.Instance!.inputObjects)
             if (ReferenceEquals(m.Enemy, target) && m.Collider) return m.Position;
         return null;

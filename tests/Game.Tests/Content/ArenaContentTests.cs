@@ -20,7 +20,7 @@ public sealed partial class ArenaContentTests : HeadlessTest
     private static partial Regex SceneAndStart();
 
     static IEnumerable<string> ScenarioFiles() =>
-        Resources.List("Configs/Adventures").Append("Configs/_EnvironmentList").Append("Configs/_EventTerritoryData");
+        Resources.List("Configs/Adventures").Append("Configs/_EnvironmentList");
 
     Dictionary<string, HashSet<int>> NamedScenes()
     {

@@ -14,14 +14,17 @@ public sealed class FightFramingTests : FightInPlayTest
     const float FoeHeight = 2f;
 
     [Fact]
-    public void Every_waiting_slot_round_the_player_shows_its_foe_whole()
+    public void Every_waiting_slot_round_the_player_shows_its_foe_whole_and_the_camera_follows_the_player_over_the_arena()
     {
         var rig = EngineObject.FindFirst<CameraManager>()!;
         var camera = rig.cameraMain!;
+        float r = ObjectManager.Instance!.Arena!.Radius;
+        float e = r - ArenaLevel.CameraEdge;
+        Assert.Equal(new Vector4(-e, -e, e, e), rig.cameraBounds);
 
         // Where the player stands, the camera settles on him; then every waiting point of the ring must be seen
         // feet to head (the one straight toward the camera is the hardest).
-        foreach (var at in new[] { new Vector3(0f, 0f, -3f), new Vector3(3f, 0f, -2f), new Vector3(5f, 0f, -5f) })
+        foreach (var at in new[] { Vector3.Zero, new Vector3(-4f, 0f, -3f), new Vector3(3f, 0f, 2f) })
         {
             Player.Transform.Position = at;
             for (int i = 0; i < 90; i++) rig.Step(1f / 30f);

@@ -36,6 +36,8 @@ public sealed class FightScreensFlowTests : FightTest
         Qorvanguard.Game.Ui.Campaign.PanelMenuStory.ResetForTests();
         RewardServices.FightRewardConfig = null;
         FightScreensArena.StartScenario = 0;
+        EventMilestone.Current = static () => null;
+        PanelGameResults.SendEventSession = null;
         base.Dispose();
     }
 
@@ -90,7 +92,7 @@ public sealed class FightScreensFlowTests : FightTest
         var info = Screens.Info!;
         Assert.Contains(" - 1", Text(info, "Top/Header"));
         Assert.Equal(LocalizedTextOf("k_CHAR_HATHRA_NAME").ToUpperInvariant(), Text(info, "Fighter/Name"));
-        Assert.True(Text(info, "Goals/TimeBonus").EndsWith('s'));
+        Assert.True(Text(info, "Time/TimeBonus").EndsWith('s'));
         PlayAndWinByBot();
 
         var results = Screens.Results!;
@@ -342,6 +344,88 @@ public sealed class FightScreensFlowTests : FightTest
             Assert.False(results.Transform.Find("Buttons/Wait")!.GameObject.ActiveSelf);
             Assert.False(results.Transform.Find("Buttons/Retry")!.GameObject.ActiveSelf);
         }
+    }
+
+    static EventStanding Standing(eGameMode mode, bool sessions, double maxDelta = 0, int index = 1) => new()
+    {
+        League = new Game.Online.KX_League { id = "league-7", bIsSessionBased = sessions }, LeagueName = "Embers", Mode = mode,
+        Score = 2600, CurrentRewardIndex = index, MaxDeltaScore = maxDelta,
+        ProgressRewards =
+        [
+            new Events.RwdData { limit = 1000, rewards = [new Events.Rwd(new ChestData(eChestType.SILVER, mode, 1, 0, (string?)null), 1)] },
+            new Events.RwdData { limit = 3000, rewards = [new Events.Rwd(new ChestData(eChestType.GOLD, mode, 1, 0, (string?)null), 2)] },
+        ],
+    };
+
+    // Each case: the mode, whether its league takes sessions, the event's most per fight, then the score change
+    // sent (null: none sent, Continue at once) and the milestone's score text.
+    [Theory]
+    [InlineData(eGameMode.EVENT, true, 0.0, -1.0, "2,600 / 3,000")]
+    [InlineData(eGameMode.EVENT, true, 10.0, 0.0, "2,600 / 3,000")]
+    [InlineData(eGameMode.BOUNTY, true, 0.0, 1.0, "2,600 / 3,000 [E1CCA5FF]wins")]
+    [InlineData(eGameMode.EVENT, false, 0.0, null, "2,600 / 3,000")]
+    public void An_event_fight_sends_its_win_to_a_session_league_and_waits_for_the_leagues_own_answer(eGameMode mode, bool sessions, double maxDelta, double? delta, string score)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        var sent = new List<(string Opponent, string League, double Delta)>();
+        PanelGameResults.SendEventSession = (name, league, d) => { sent.Add((name, league.id!, d)); return true; };
+        var standing = Standing(mode, sessions, maxDelta);
+        EventMilestone.Current = () => standing;
+        GameManager.PersistentData.CurrentGameMode = mode;
+        results.Disable(true);
+        results.Enable(true);
+
+        bool Shown(string path) => results.Transform.Find(path)!.GameObject.ActiveSelf;
+        Assert.Equal((score, "x2"), (results.labelMilestone!.Text, results.labelRewardQuantity!.Text));
+        Assert.Equal((2600.0, 1, 3000f, 2600f), (results.eventScore, results.displayedMilestone, results.displayedMilestoneLimit, results.displayedScore));
+        Assert.Equal(0.8f, results.spriteMilestoneFill!.FillAmount, 3);
+        if (delta is null)
+        {
+            Assert.Empty(sent);
+            Assert.Equal((true, false), (Shown("Buttons/Next"), Shown("Buttons/Wait")));
+            return;
+        }
+        var s = Assert.Single(sent);
+        Assert.Matches("^Bot_0[0-8]$", s.Opponent);
+        Assert.Equal("league-7", s.League);
+        Assert.Equal(delta < 0 ? results.scoreTotal : delta.Value, s.Delta);
+        Assert.Equal((false, true), (Shown("Buttons/Next"), Shown("Buttons/Wait")));
+        // Only the league's own answer lets the player go on: an empty or another league's tag leaves the wait.
+        results.ReleaseWaiting("");
+        results.ReleaseWaiting("league-8");
+        Assert.Equal((false, true), (Shown("Buttons/Next"), Shown("Buttons/Wait")));
+        results.ReleaseWaiting("league-7");
+        Assert.Equal((true, false), (Shown("Buttons/Next"), Shown("Buttons/Wait")));
+        Assert.Equal(mode != eGameMode.BOUNTY, Shown("Buttons/Menu"));
+    }
+
+    [Fact]
+    public void A_broken_milestone_still_sends_the_session_against_the_fallback_opponent_with_no_score_change()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        var sent = new List<(string, double)>();
+        PanelGameResults.SendEventSession = (name, _, d) => { sent.Add((name, d)); return true; };
+        var standing = Standing(eGameMode.EVENT, true, index: 5);
+        EventMilestone.Current = () => standing;
+        GameManager.PersistentData.CurrentGameMode = eGameMode.EVENT;
+        using var log = EngineLog.Capture();
+        results.Disable(true);
+        results.Enable(true);
+        Assert.Equal([("Bot_01", 0.0)], sent);
+        Assert.Contains(log.Texts, t => t.Contains("event results: no progress reward at index 5", StringComparison.Ordinal));
+
+        // Next leaves for the menu after an event's single fight, else the series goes on.
+        Assert.False(PanelGameResults.NextGoesToMenu(eTutorial.NONE));
+        standing.IsSingleFight = true;
+        Assert.True(PanelGameResults.NextGoesToMenu(eTutorial.NONE));
     }
 
     [Fact]

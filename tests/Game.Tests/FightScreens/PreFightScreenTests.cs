@@ -1,5 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -27,6 +29,7 @@ public sealed class PreFightScreenTests : FightTest
 
     public override void Dispose()
     {
+        EventMilestone.Current = static () => null;
         PopupManager.ResetForTests();
         base.Dispose();
     }
@@ -191,6 +194,62 @@ public sealed class PreFightScreenTests : FightTest
         Info.Enable(true);
         Assert.Same(picture, Info.textureEnemy.MainTexture);
         Assert.Equal((true, false), (Info.textureEnemy.GameObject.ActiveSelf, Info.textureEnemyDefault.GameObject.ActiveSelf));
+    }
+
+    static RwdData Milestone(double limit, eChestType chest, int qty, string? forced = null) =>
+        new() { limit = limit, rewards = [new Rwd(new ChestData(chest, eGameMode.EVENT, 1, 0, forced), qty)] };
+
+    // Each case: the mode, the milestone reached, then what the group shows: its title or the target-time
+    // caption, the score text, the reward count, the character instead of the chest, the time bonus shown.
+    [Theory]
+    [InlineData(eGameMode.EVENT, 1, false, "1,250 / 2,000", "x3", false, true)]
+    [InlineData(eGameMode.BOUNTY, 1, true, "1,250 / 2,000 [E1CCA5FF]wins", "x3", false, false)]
+    [InlineData(eGameMode.BOUNTY, 2, true, "1,250 / 5,000 [E1CCA5FF]wins", "", true, false)]
+    [InlineData(eGameMode.ALLEGIANCE_EVENT, 0, true, "1,250 / 500", "", false, false)]
+    public void An_event_fight_shows_its_milestone_in_place_of_the_score_goals(eGameMode mode, int index, bool title, string score, string quantity, bool character, bool time)
+    {
+        Open(2, ePlayerCharacter.Hathra);
+        var standing = new EventStanding
+        {
+            LeagueName = "Embers of the Vault", Mode = mode, Score = 1250.7, CurrentRewardIndex = index, CurrentRewardProgress = 0.3f,
+            ProgressRewards = [Milestone(500, eChestType.SILVER, 1), Milestone(2000, eChestType.GOLD, 3),
+                Milestone(5000, eChestType.PLATINUM, 1, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
+        };
+        EventMilestone.Current = () => standing;
+        GameManager.PersistentData.CurrentGameMode = mode;
+        Info.Disable(true);
+        Info.Enable(true);
+
+        Assert.Equal((0f, 1f, 0f, 1f), (Info.widgetStory!.Alpha, Info.widgetEvent!.Alpha, Info.widgetVersus!.Alpha, Info.widgetTime!.Alpha));
+        Assert.Equal("Embers of the Vault", Info.labelHeader!.Text);
+        Assert.StartsWith("FIGHT - [FEE4A0FF]1/", Info.labelFightCount!.Text);
+        Assert.Equal((title, !title), (Info.labelMilestoneTitle!.GameObject.ActiveSelf, Info.labelFightTargetTime!.GameObject.ActiveSelf));
+        Assert.Equal("CURRENT MILESTONE - [FEE4A0FF]" + (index + 1) + " / 3", Info.labelMilestoneTitle.Text);
+        Assert.Equal((score, quantity), (Info.labelMilestone!.Text, Info.labelRewardQuantity!.Text));
+        Assert.Equal(0.3f, Info.spriteMilestoneFill!.FillAmount);
+        Assert.Equal((character, !character), (Info.goChar!.ActiveSelf, Info.goChest!.ActiveSelf));
+        if (character) Assert.Equal(PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)), Info.spriteChar!.SpriteName);
+        else Assert.Equal(ChestData.GetChestSprite(standing.ProgressRewards[index].rewards[0].chest.ChestType), Info.spriteMilestoneReward!.SpriteName);
+        Assert.Equal(time, Info.widgetTime.GameObject.ActiveSelf);
+
+        // Back in a story fight the score goals return and the time shows again.
+        GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
+        Info.Disable(true);
+        Info.Enable(true);
+        Assert.Equal((1f, 0f, true), (Info.widgetStory.Alpha, Info.widgetEvent.Alpha, Info.widgetTime.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_pit_run_heads_its_score_goals_with_the_mission_name_and_the_coloured_fight_count()
+    {
+        Open(1, ePlayerCharacter.Hathra);
+        Assert.EndsWith(" - 1", Info.labelHeader!.Text);
+        GameManager.PersistentData.CurrentGameMode = eGameMode.PITRUN;
+        Info.Disable(true);
+        Info.Enable(true);
+        var mission = ObjectManager.Instance!.Mission!;
+        Assert.Equal((mission.Name, "FIGHT - [FEE4A0FF]1/" + mission.Scenarios.Count), (Info.labelHeader.Text, Info.labelFightCount!.Text));
+        Assert.Equal((1f, 0f), (Info.widgetStory!.Alpha, Info.widgetEvent!.Alpha));
     }
 
     [Fact]

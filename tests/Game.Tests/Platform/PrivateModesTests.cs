@@ -80,6 +80,8 @@ public sealed class PrivateModesTests : IDisposable
         Assert.True(File.Exists(prefs));
         var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);
         Assert.Contains(database, files);
+        // The start-up's JIT profile, written by the runtime as the game ends, is one of them.
+        Assert.Contains(Path.Combine(root, "cache", "startup.jitprofile"), files);
         Assert.All(files, f => Assert.True((File.GetUnixFileMode(f) & Others) == 0, f + " is " + File.GetUnixFileMode(f)));
     }
 

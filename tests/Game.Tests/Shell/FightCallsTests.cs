@@ -40,10 +40,10 @@ public sealed class FightCallsTests : CampaignFixture
             case "story": GameManager.AttemptLoadStoryScenario(C7, 0, eDifficulty.EASY, 1, 0); break;
             case "versus": GameManager.AttemptLoadVersusScenario(eGameMode.VERSUS_RIVAL, C7, eDifficulty.EASY, 2); break;
             case "quick": GameManager.AttemptLoadVersusScenario(eGameMode.VERSUS_RIVAL_QUICKFIGHT, C7, eDifficulty.EASY, 2); break;
-            case "event": GameManager.AttemptLoadEventScenario(C7, eDifficulty.EASY, 1, eGameMode.EVENT, new EventData { LeagueId = "L1" }); break;
-            case "rival": GameManager.AttemptLoadAllianveRivalScenario(C7, eDifficulty.EASY, 1, new EventData { LeagueId = "L2" }); break;
-            case "pitrun": GameManager.AttemptLoadEventScenario(C7, eDifficulty.EASY, 4, eGameMode.PITRUN, new EventData { LeagueId = "L3" }); break;
-            case "allegiance": GameManager.AttemptLoadEventScenario(C7, eDifficulty.EASY, 0, eGameMode.ALLEGIANCE_EVENT, new EventData { LeagueId = "L4" }); break;
+            case "event": GameManager.AttemptLoadEventScenario(C7, eDifficulty.EASY, 1, eGameMode.EVENT, new EventData(new Qorvanguard.Game.Online.KX_League { id = "L1" })); break;
+            case "rival": GameManager.AttemptLoadAllianveRivalScenario(C7, eDifficulty.EASY, 1, new EventData(new Qorvanguard.Game.Online.KX_League { id = "L2" })); break;
+            case "pitrun": GameManager.AttemptLoadEventScenario(C7, eDifficulty.EASY, 4, eGameMode.PITRUN, new EventData(new Qorvanguard.Game.Online.KX_League { id = "L3" })); break;
+            case "allegiance": GameManager.AttemptLoadEventScenario(C7, eDifficulty.EASY, 0, eGameMode.ALLEGIANCE_EVENT, new EventData(new Qorvanguard.Game.Online.KX_League { id = "L4" })); break;
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class FightCallsTests : CampaignFixture
     [Fact]
     public void Pit_run_entries_grow_the_events_squad_once_per_character()
     {
-        var league = new EventData { LeagueId = "PIT" };
+        var league = new EventData(new Qorvanguard.Game.Online.KX_League { id = "PIT" });
         foreach (var c in new[] { C3, C7, C3 }) GameManager.AttemptLoadEventScenario(c, eDifficulty.EASY, 0, eGameMode.PITRUN, league);
         Assert.Equal([C3, C7], P.SelectedTeams.GetTeam(eGameMode.PITRUN, "PIT"));
     }

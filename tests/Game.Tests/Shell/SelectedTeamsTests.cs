@@ -148,8 +148,8 @@ public sealed class SelectedTeamsTests : HeadlessTest
     public void The_event_refresh_drops_squads_of_leagues_that_no_longer_run_and_keeps_untagged_ones()
     {
         var events = GameManager.EventManager = new EventManager();
-        events.Events.Add(new EventData { LeagueId = "RUN", LeagueStatus = EventData.Started });
-        events.Events.Add(new EventData { LeagueId = "OVER", LeagueStatus = 2 });
+        events.Events.Add(new EventData(new Qorvanguard.Game.Online.KX_League { id = "RUN", Status = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started }));
+        events.Events.Add(new EventData(new Qorvanguard.Game.Online.KX_League { id = "OVER", Status = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus.Completed }));
         Teams.SetTeam(eGameMode.STORY, Squad(1), null);
         Teams.SetTeam(eGameMode.EVENT, Squad(2), "RUN");
         Teams.SetTeam(eGameMode.EVENT, Squad(3), "OVER");

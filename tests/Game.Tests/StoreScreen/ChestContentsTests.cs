@@ -88,6 +88,43 @@ public sealed class ChestContentsTests : ShellTest
     }
 
     [Fact]
+    public void A_long_odds_list_stays_inside_the_tooltip_and_the_wheel_brings_its_last_rows_into_view()
+    {
+        var tip = ToolTip();
+        var rates = new DropRates();
+        var entry = new DropRate();
+        for (int i = 0; i < 14; i++) entry.items!.Add(Rate(eRewardType.CURRENCY_HARD, 5 + i));
+        entry.items!.AddRange([Rate(eRewardType.CURRENCY_SOFT, 100), Rate(eRewardType.KEY_TROPHY, 100), Rate(eRewardType.REVIVE, 100)]);
+        rates.itemRates!.Add(entry);
+        tip.ShowToolTip(rates);
+        Host.RunFrames(3);
+        const string rows = "PanelPopupChest/Box/ToolTip/Info/View/Table/";
+        string first = rows + "Group_0/Rows/Item_0/Amount", last = rows + "Group_1/Rows/Item_2/Amount";
+        Assert.True(UIRoot.TryGetScreenRect("PanelPopupChest/Box/ToolTip", out var box));
+        List<DrawCommand> Drawn() => Backend.LastFrame.Where(c => c.Kind == DrawKind.Text && c.Path?.StartsWith(rows) == true).ToList();
+        void AllInside()
+        {
+            var drawn = Drawn();
+            Assert.NotEmpty(drawn);
+            // Rows cut by the window's edge are drawn under its clip; the clip itself lies inside the box.
+            var clip = Backend.LastFrame.Last(c => c.Kind == DrawKind.PushClip).Rect;
+            Assert.True(clip.Y >= box.Y && clip.YMax <= box.YMax && clip.Height > 0, $"clip {clip} outside {box}");
+            Assert.All(drawn, c => Assert.True(c.Rect.YMax > clip.Y && c.Rect.Y < clip.YMax, $"{c.Path} at {c.Rect} outside {clip}"));
+        }
+        AllInside();
+        Assert.Contains(Drawn(), c => c.Path == first);
+        Assert.DoesNotContain(Drawn(), c => c.Path == last);
+        var at = box.Center;
+        for (int i = 0; i < 10; i++) { Backend.Wheel(at.X, at.Y, -3f); Host.RunFrames(2); }
+        AllInside();
+        Assert.Contains(Drawn(), c => c.Path == last);
+        Assert.DoesNotContain(Drawn(), c => c.Path == first);
+        // Scrolled to its end, the last row is whole inside the window.
+        var lastRect = Drawn().Single(c => c.Path == last).Rect;
+        Assert.True(lastRect.YMax <= Backend.LastFrame.Last(c => c.Kind == DrawKind.PushClip).Rect.YMax + 1f);
+    }
+
+    [Fact]
     public void A_row_names_the_least_amount_and_the_rate_in_the_invariant_form_a_character_row_in_its_rarity_colour()
     {
         {

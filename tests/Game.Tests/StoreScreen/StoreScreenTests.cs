@@ -200,6 +200,36 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void A_long_page_scrolls_one_step_per_wheel_notch_and_follows_a_drag_one_for_one()
+    {
+        var products = Catalogue();
+        for (int i = 0; i < 12; i++) products.Add(P("Gold_" + i, UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 20 + i, UIProductCategory.GEM, 10, 100 + i));
+        var (_, store) = LoadMenu(products);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        Host.RunFrames(3);
+        var view = store.CurrentPage!.scrollview!;
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuStore/Pages/Panelk_LT_GOLD/View", out var rect));
+        // The page's margin, beside the tiles: the view itself takes the wheel and the drag.
+        var at = new System.Numerics.Vector2(rect.X + 8, rect.Center.Y);
+        float y0 = view.Transform.LocalPosition.Y;
+        Backend.Wheel(at.X, at.Y, -1f);
+        Host.RunFrames(2);
+        Assert.Equal(view.WheelStep, view.Transform.LocalPosition.Y - y0, 0.5f);
+        float y1 = view.Transform.LocalPosition.Y;
+        Backend.Drag(at, at - new System.Numerics.Vector2(0, 30), frames: 3);
+        Host.RunFrames(8);
+        Assert.Equal(30f / UIRoot.PixelsPerUnit, view.Transform.LocalPosition.Y - y1, 0.5f);
+        // A drag that starts on a tile's buy button scrolls the page and buys nothing.
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuStore/Pages/Panelk_LT_GOLD/View/Table/Group0/Tiles/Product1/Buy", out var buy));
+        float y2 = view.Transform.LocalPosition.Y;
+        Backend.Drag(buy.Center, buy.Center - new System.Numerics.Vector2(0, 30), frames: 3);
+        Host.RunFrames(8);
+        Assert.Equal(30f / UIRoot.PixelsPerUnit, view.Transform.LocalPosition.Y - y2, 0.5f);
+        Assert.Null(PopupManager.Current);
+    }
+
+    [Fact]
     public void A_purchase_flashes_its_tile_except_on_the_first_tab_and_presents_the_pending_rewards()
     {
         var (ui, store) = LoadMenu(Catalogue());

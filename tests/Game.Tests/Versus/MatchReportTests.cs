@@ -14,7 +14,7 @@ namespace Qorvanguard.Game.Tests.Versus.Records;
 public sealed class MatchReportTests : HeadlessTest
 {
     /// <summary>Records what the report asks of the match-making module.</summary>
-    sealed class RecordingMatchMaking : AsyncMatchMaking
+    sealed class RecordingMatchMaking() : AsyncMatchMaking(listen: false)
     {
         public readonly List<string?> Sent = [], Selected = [];
         public override void SelectOpponent(string? userName, string? tag)
@@ -111,10 +111,10 @@ public sealed class MatchReportTests : HeadlessTest
 
         Assert.Equal(["pvpsession"], matchMaking.Sent);
         var s = matchMaking.currentSession!;
-        Assert.Equal((bot, (int)result, "QUICKMATCH"), (s.bTempSession, s.result, s.gameType));
-        Assert.Equal((player.Level, trophies, 1.0), (s.from_scores!.level, s.from_scores.rank, s.from_scores.x1));
-        Assert.Equal(record.Player.GetPVPRatingTotal(), s.from_scores.x3);
-        Assert.Equal((7, 640, 2.0), (s.to_scores!.level, s.to_scores.rank, s.to_scores.x1));
+        Assert.Equal((bot, (int)result, "QUICKMATCH"), (s.bTempSession, (int)s.result, s.gameType));
+        Assert.Equal((player.Level, trophies, 1.0), (s.fromProfileScores!.level, s.fromProfileScores.rank, s.fromProfileScores.x1));
+        Assert.Equal(record.Player.GetPVPRatingTotal(), s.fromProfileScores.x3);
+        Assert.Equal((7, 640, 2.0), (s.toProfileScores!.level, s.toProfileScores.rank, s.toProfileScores.x1));
         Assert.Equal(result == Result.Win ? record.Player.PackSquad() : "", s.customData);
     }
 
@@ -165,11 +165,11 @@ public sealed class MatchReportTests : HeadlessTest
     public void A_held_revenge_session_is_the_one_reported()
     {
         Online();
-        var revenge = new KX_Session { sess_id = "r1", from_user = "me", to_user = "rival" };
+        var revenge = new KX_Session { id = "r1", from_user = "me", to_user = "rival" };
         record.RevengeSessionObj = revenge;
         record.SendSessionData(Result.Tie);
         Assert.Same(revenge, matchMaking.currentSession);
-        Assert.Equal((3, "NORMAL"), (revenge.result, revenge.gameType));
+        Assert.Equal((3, "NORMAL"), ((int)revenge.result, revenge.gameType));
         Assert.Equal(["pvpsession"], matchMaking.Sent);
     }
 }

@@ -1,3 +1,5 @@
+using GM = Qorvanguard.Game.Backend.Nimbrel.Groups.Manager;
+
 namespace Qorvanguard.Game.Backend;
 
 /// <summary>A clan: a group with member bounds, an owner and, when the local user belongs to it, that member's role.</summary>
@@ -24,6 +26,42 @@ public sealed class NBClan : NBUserGroup
     public NBClan(NBUser member) { this.member = member; }
 
     public NBClan(Dictionary<string, object?> data) { update(data); }
+
+    // ---- calls that pass to the group manager, this clan first ----
+
+    public static void Create(NBUser owner, IEnumerable<KeyValuePair<string, object?>>? attributes, string? TAG) => GM.CreateClan(owner, attributes, TAG);
+    public static void Search(IEnumerable<KeyValuePair<string, string>>? queries, int start, int? limit, string? TAG) => GM.SearchClans(queries, start, limit, TAG);
+    public static void ListAvailablePermissions(string? TAG) => GM.ListAvailableClanPermissions(TAG);
+    public static void ListClanConfigs(string? TAG) => GM.ListClanConfigs(TAG);
+    public static void ListConfigDetails(string? config_type, string? TAG) => GM.ListConfigDetails(config_type, TAG);
+    public static void ListAvailableRoles(string? TAG) => GM.ListAvailableClanRoles(TAG);
+    public static void ListClanInvites(NBUser user, string? TAG) => GM.ListClanInvites(user, TAG);
+    public static void FetchUserTrailForAllClans(NBUser user, string? evt_type, ulong start, ulong limit, string? TAG) => GM.FetchUserTrail(user, null, evt_type, start, limit, TAG);
+
+    public void Join(NBUser user, string? invite_id, string? role, string? TAG) => GM.JoinClan(this, user, invite_id, role, TAG);
+    public void Leave(NBUser user, string? TAG) => GM.LeaveClan(this, user, TAG);
+    public void ListMembers(string? TAG) => GM.ListClanMembers(this, TAG);
+    public void ListAdmins(string? TAG) => GM.ListClanAdmins(this, TAG);
+    public void FetchActivities(ulong since_ts, uint start, uint limit, string? TAG) => GM.FetchClanActivities(this, since_ts, start, limit, TAG);
+    public void PostActivity(NBUser user, string activity_type, IList<NBActivityRecord.Scopes>? scopes, Dictionary<string, object?>? extra_data, string? TAG) =>
+        GM.PostClanActivity(this, user, activity_type, scopes, extra_data, TAG);
+    public void PostMessage(NBUser user, Dictionary<string, object?>? msg, string? TAG) => GM.PostClanMessage(this, user, msg, TAG);
+    public void Delete(NBUser user, bool force, string? TAG) => GM.DeleteClan(this, user, force, TAG);
+    public void Update(NBUser user, IEnumerable<KeyValuePair<string, object?>>? new_attribs, bool force_overwrite_attribs, string? TAG) =>
+        GM.UpdateClan(this, user, new_attribs, force_overwrite_attribs, TAG);
+    public void AddAdmins(NBUser user, IList<Dictionary<string, string>>? new_admins, string? TAG) => GM.AddClanAdmins(this, user, new_admins, TAG);
+    public void RemoveAdmins(NBUser user, IList<Dictionary<string, string>>? admins_to_remove, string? TAG) => GM.RemoveClanAdmins(this, user, admins_to_remove, TAG);
+    public void ListMembershipRequests(NBUser user, string? TAG) => GM.ListClanMembershipRequests(this, user, TAG);
+    public void UpdateMemberships(NBUser user, string? accepted_role, IList<NBClanMembershipRequest>? accepted, IList<NBClanMembershipRequest>? rejected, string? TAG) =>
+        GM.UpdateClanMemberships(this, user, accepted_role, accepted, rejected, TAG);
+    public void SendInvites(NBUser user, IList<Dictionary<string, string>>? invitees, string? TAG) => GM.SendClanInvites(this, user, invitees, TAG);
+    public void RemoveMember(NBUser member_to_remove, string? TAG) => GM.RemoveClanMember(this, LoggedIn(), member_to_remove, TAG);
+    public void TransferOwnership(NBUser new_owner, string? old_owner_new_role, string? TAG) => GM.TransferClanOwnership(this, LoggedIn(), new_owner, old_owner_new_role, TAG);
+    public void PromoteMember(NBUser member, string? new_role, string? TAG) => GM.PromoteMember(this, LoggedIn(), member, new_role, TAG);
+    public void DemoteMember(NBUser member, string? new_role, string? TAG) => GM.DemoteMember(this, LoggedIn(), member, new_role, TAG);
+    public void FetchUserTrail(NBUser user, string? evt_type, ulong start, ulong limit, string? TAG) => GM.FetchUserTrail(user, this, evt_type, start, limit, TAG);
+
+    static NBUser LoggedIn() => NBManager.User ?? throw new InvalidOperationException("No user is logged in");
 
     protected override void Check(Dictionary<string, object?> data)
     {
@@ -63,7 +101,7 @@ public sealed class NBClan : NBUserGroup
 }
 
 /// <summary>A clan role, copied by value: its name, description, permission names and conditions.</summary>
-public record struct NBClanRole(string name, string description, List<string> perms, Dictionary<string, string> conditions)
+public record struct NBClanRole(string name, string description, List<string>? perms, Dictionary<string, string>? conditions)
 {
     public NBClanRole() : this("", "", [], new(StringComparer.Ordinal)) { }
 
@@ -75,9 +113,26 @@ public record struct NBClanRole(string name, string description, List<string> pe
         var perms = role.List("perms") ?? throw new FormatException("The role has no list \"perms\"");
         var conditions = role.Map("conditions") ?? throw new FormatException("The role has no object \"conditions\"");
         var result = new NBClanRole(name, description, [], new(StringComparer.Ordinal));
-        foreach (var p in perms) result.perms.Add(p as string ?? throw new FormatException("A role permission is not text"));
-        foreach (var (k, v) in conditions) result.conditions[k] = v as string ?? throw new FormatException("The role condition \"" + k + "\" is not text");
+        Fill(result, perms, conditions);
         return result;
+    }
+
+    /// <summary>A role of the service's role list: "perms" and "conditions" may be missing, and the role then has none.</summary>
+    public static NBClanRole ReadListed(Dictionary<string, object?> role)
+    {
+        var name = role.Text("name") ?? throw new FormatException("The role has no text \"name\"");
+        var description = role.Text("description") ?? throw new FormatException("The role has no text \"description\"");
+        var perms = role.List("perms");
+        var conditions = role.Map("conditions");
+        var result = new NBClanRole(name, description, perms == null ? null : [], conditions == null ? null : new(StringComparer.Ordinal));
+        Fill(result, perms, conditions);
+        return result;
+    }
+
+    static void Fill(NBClanRole result, List<object?>? perms, Dictionary<string, object?>? conditions)
+    {
+        foreach (var p in perms ?? []) result.perms!.Add(p as string ?? throw new FormatException("A role permission is not text"));
+        foreach (var (k, v) in conditions ?? []) result.conditions![k] = v as string ?? throw new FormatException("The role condition \"" + k + "\" is not text");
     }
 }
 

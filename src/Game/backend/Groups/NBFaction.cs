@@ -18,6 +18,12 @@ public sealed class NBFaction : NBUserGroup
 
     public NBFaction(Dictionary<string, object?> data) { update(data); }
 
+    public void Join(NBUser user, string? TAG) => Nimbrel.Groups.Manager.JoinFaction(this, user, TAG);
+    public void Leave(NBUser user, string? TAG) => Nimbrel.Groups.Manager.LeaveFaction(this, user, TAG);
+    public void PostActivity(NBUser user, string activity_type, IList<NBActivityRecord.Scopes>? scopes, Dictionary<string, object?>? extra_data, string? TAG) =>
+        Nimbrel.Groups.Manager.PostFactionActivity(this, user, activity_type, scopes, extra_data, TAG);
+    public void PostMessage(NBUser user, Dictionary<string, object?>? msg, string? TAG) => Nimbrel.Groups.Manager.PostFactionMessage(this, user, msg, TAG);
+
     protected override void Check(Dictionary<string, object?> data)
     {
         base.Check(data);

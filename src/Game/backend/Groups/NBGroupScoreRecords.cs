@@ -15,6 +15,30 @@ public sealed class NBGroupProfileScores
         foreach (var (name, value) in data) scores[name] = Number(value);
     }
 
+    /// <summary>
+    /// The sent updates applied here when the answer carries no scores: "+n" and "-n" change the value, anything
+    /// else sets it. A score the record lacks counts from 0. Every text is read before any score changes.
+    /// </summary>
+    public void Apply(IEnumerable<KeyValuePair<string, string>> updates)
+    {
+        var next = new Dictionary<string, double>(scores, StringComparer.Ordinal);
+        foreach (var (name, text) in updates)
+        {
+            bool relative = text.StartsWith('+') || text.StartsWith('-');
+            if (!double.TryParse(relative ? text[1..] : text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v))
+                throw new FormatException("\"" + text + "\" is no score update");
+            double current = next.GetValueOrDefault(name);
+            next[name] = !relative ? v : text[0] == '+' ? current + v : current - v;
+        }
+        scores.Clear();
+        foreach (var (k, v) in next) scores[k] = v;
+    }
+
+    public void UpdateScores(NBUser caller, IDictionary<string, string> score_update, string? league_id, string? TAG) =>
+        GroupCallRequest.GroupScoreUpdate(this, caller, score_update, league_id, TAG).Execute();
+
+    public void Refresh(NBUser caller, string? TAG) => GroupCallRequest.GroupScoreRefresh(this, caller, TAG).Execute();
+
     /// <summary>Whole numbers are taken as well as decimal ones; anything else is refused before a value changes.</summary>
     internal static void Check(Dictionary<string, object?> data)
     {
@@ -34,6 +58,12 @@ public sealed class NBGroupWallet
     public NBGroupWallet(NBUserGroup parent) { this.parent = parent; }
 
     public float get(string currency) => (float)currencies[currency];
+
+    public void Refresh(string? TAG) => GroupCallRequest.GroupWalletList(this, TAG).Execute();
+
+    public void Credit(IDictionary<string, float> amounts, string? TAG) => GroupCallRequest.GroupWalletChange(this, amounts, credit: true, TAG).Execute();
+
+    public void Debit(IDictionary<string, float> amounts, string? TAG) => GroupCallRequest.GroupWalletChange(this, amounts, credit: false, TAG).Execute();
 
     /// <summary>An object without "currencies" keeps the balances; an empty one clears them.</summary>
     public void set(Dictionary<string, object?> data)

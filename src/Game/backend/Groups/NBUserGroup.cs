@@ -84,6 +84,31 @@ public abstract class NBUserGroup
         throw new FormatException("Not a group id: \"" + text + "\"");
     }
 
+    public void ListGroupStateKeys(string version, string? TAG) => NBManager.ListGroupStateKeys(this, version, TAG);
+
+    public void FetchGroupState(NBUser? user, string version, IList<string>? keys, string? TAG) => NBManager.FetchGroupState(this, user, version, keys, TAG);
+
+    public void UpdateGroupState(NBUser? user, IDictionary<string, string?> states, string version, string? TAG) =>
+        NBManager.UpdateGroupState(this, user, states, version, TAG);
+
+    public void Lock(NBUser user, long timeout, string? TAG)
+    {
+        CheckLockUser(user);
+        GroupCallRequest.GroupLock(this, user, timeout, TAG).Execute();
+    }
+
+    public void Unlock(NBUser user, string? TAG)
+    {
+        CheckLockUser(user);
+        GroupCallRequest.GroupUnlock(this, user, TAG).Execute();
+    }
+
+    static void CheckLockUser(NBUser user)
+    {
+        if (string.IsNullOrEmpty(user.mode)) throw new ArgumentException("user mode cannot be empty");
+        if (string.IsNullOrEmpty(user.id)) throw new ArgumentException("user id cannot be empty");
+    }
+
     internal static ulong Count(Dictionary<string, object?> data, string key) =>
         data.TryGetValue(key, out var v) && v is long l && l >= 0 ? (ulong)l : throw new FormatException("The group's \"" + key + "\" is not a whole number");
 

@@ -1,9 +1,18 @@
+using System.Text.Json.Serialization;
+using Qorvanguard.Game.Shell;
+
 namespace Qorvanguard.Game.Rules.Events;
 
-/// <summary>An event territory: its id, text key and fight scene.</summary>
+/// <summary>The map's colours for a territory where an event of a game mode runs: fill, border and the event node.</summary>
 public class EventTerritoryData
 {
-    public int ID;
-    public string NameKey = "";
-    public string Scene = "";
+    public eGameMode m_gameMode = eGameMode.NONE;
+    public ColorData m_territoryColor = ColorData.White;
+    public ColorData m_territoryBorderColor = ColorData.White;
+    public ColorData m_nodeColor = ColorData.White;
+
+    [JsonIgnore] public eGameMode GameMode { get => m_gameMode; set => m_gameMode = value; }
+    [JsonIgnore] public ColorData TerritoryColor { get => m_territoryColor; set => m_territoryColor = value; }
+    [JsonIgnore] public ColorData TerritoryBorderColor { get => m_territoryBorderColor; set => m_territoryBorderColor = value; }
+    [JsonIgnore] public ColorData NodeColor { get => m_nodeColor; set => m_nodeColor = value; }
 }

@@ -27,6 +27,8 @@ public sealed class PanelChestToolTip : GameBehaviour
     public GameObject? panelCharacters, panelInfo;
     public UIGrid? tableCharacters;
     public GameObject? tableInfo;
+    /// <summary>The clipping, scrolling window of the odds area; it hangs from its top edge.</summary>
+    public UIPanel? viewInfo;
     public UILabel? labelHeader;
     public List<GameObject>? infoItems;
     public int drGroupcount;
@@ -62,6 +64,8 @@ public sealed class PanelChestToolTip : GameBehaviour
             {
                 var p = panelInfo.Transform.LocalPosition;
                 panelInfo.Transform.LocalPosition = new Vector3(p.X, -180, p.Z);
+                // The odds take the featured area's room: the window grows by the rise, its bottom stays put.
+                if (viewInfo is not null) viewInfo.Height += -180 - p.Y;
             }
         }
         var odds = new List<ItemDropRate>();

@@ -12,7 +12,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// <summary>
 /// A scene to see the fight screens: the first story mission on a fresh profile, the pre-fight screen waiting for
 /// Play, the fight bot playing once the player has control; W wins at once (every enemy falls), K loses (the
-/// fighter falls).
+/// fighter falls); E on the pre-fight screen shows it for a sample bounty on its last milestone.
 /// </summary>
 public sealed class FightScreensArena : GameBehaviour
 {
@@ -44,8 +44,28 @@ public sealed class FightScreensArena : GameBehaviour
         go.AddComponent<FightBot>();
     }
 
+    static EventStanding SampleBounty()
+    {
+        static Events.RwdData Step(double limit, eChestType chest, int qty, string? forced) =>
+            new() { limit = limit, rewards = [new Events.Rwd(new ChestData(chest, eGameMode.BOUNTY, 1, 0, forced), qty)] };
+        return new EventStanding
+        {
+            LeagueName = "Bounty of the Ashen Pass", Mode = eGameMode.BOUNTY, Score = 7, CurrentRewardIndex = 2, CurrentRewardProgress = 0.4f,
+            ProgressRewards = [Step(3, eChestType.SILVER, 2, null), Step(5, eChestType.GOLD, 1, null),
+                Step(10, eChestType.PLATINUM, 1, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
+        };
+    }
+
     protected override void Update()
     {
+        if (UIManager.StateGame == UIManager.GameState.INFO && Input.KeyDown(Key.E) && FindFirst<FightScreensHost>()?.Info is { } info)
+        {
+            var sample = SampleBounty();
+            EventMilestone.Current = () => sample;
+            GameManager.PersistentData.CurrentGameMode = eGameMode.BOUNTY;
+            info.Disable(true);
+            info.Enable(true);
+        }
         if (CombatManager.State is not (CombatManager.CombatState.ACTIVE or CombatManager.CombatState.BOSS)) return;
         if (Input.KeyDown(Key.W))
             foreach (var e in CombatManager.Instance!.GetEnemies().ToArray())

@@ -52,6 +52,13 @@ public sealed class PanelGameInfo : PanelBase
     public UILabel? labelPlayerChar, labelPlayer, labelEnemyChar, labelEnemy;
     public UITexture? texturePlayer, textureEnemy;
     public UIWidget? texturePlayerDefault, textureEnemyDefault;
+    /// <summary>The event milestone group, and the time bonus every mode shows.</summary>
+    public UIWidget? widgetEvent, widgetTime;
+    public UILabel? labelMilestoneTitle, labelFightTargetTime, labelMilestone, labelRewardQuantity;
+    public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
+    public GameObject? goChest, goChar;
+    /// <summary>Hidden in the bounty and allegiance fights, which count wins, not time.</summary>
+    public GameObject[] gameObjects = [];
 
     public bool TutorialState;
     public bool specialActive;
@@ -172,9 +179,14 @@ public sealed class PanelGameInfo : PanelBase
         info = ObjectManager.Instance?.ScenarioInfo ?? default;
         LoadObjectives();
         bool versus = mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
-        if (widgetStory is not null) widgetStory.Alpha = versus ? 0f : 1f;
+        var standing = MilestoneMode(mode) ? EventMilestone.Current() : null;
+        if (widgetStory is not null) widgetStory.Alpha = versus || standing is not null ? 0f : 1f;
+        if (widgetEvent is not null) widgetEvent.Alpha = standing is not null ? 1f : 0f;
+        if (widgetTime is not null) widgetTime.Alpha = 1f;
         if (widgetVersus is not null) widgetVersus.Alpha = versus ? 1f : 0f;
+        foreach (var o in gameObjects) o.SetActive(true);
         if (versus) LoadVersusObjectives();
+        else if (standing is not null) LoadEventObjectives(standing);
         if (IsSquadMode(mode)) IntializeCharacters();
         else
         {
@@ -197,15 +209,25 @@ public sealed class PanelGameInfo : PanelBase
         FightPreviews.Instance?.UpdatePreviewCam(false);
     }
 
+    /// <summary>The modes whose goals are the event's milestone.</summary>
+    public static bool MilestoneMode(eGameMode mode) => mode is eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
+
+    /// <summary>The modes whose score goals sit under the compact header: the mission's own name and the coloured fight count.</summary>
+    public static bool CompactHeaderMode(eGameMode mode) => mode is eGameMode.PITRUN or eGameMode.ALLIANCE_RIVAL;
+
     void LoadObjectives()
     {
         var p = GameManager.PersistentData;
         var om = ObjectManager.Instance;
         var mission = om?.Mission;
+        int scenarios = mission?.Scenarios.Count ?? 0;
+        bool compact = CompactHeaderMode(p.CurrentGameMode);
         if (labelHeader is not null)
-            labelHeader.Text = (mission is null ? "" : LocalizedText.Get(mission.Name)) + " - " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture);
+            labelHeader.Text = compact ? mission?.Name ?? ""
+                : (mission is null ? "" : LocalizedText.Get(mission.Name)) + " - " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture);
         if (labelFightCount is not null)
-            labelFightCount.Text = "FIGHT " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + (mission?.Scenarios.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+            labelFightCount.Text = compact ? EventMilestone.FightCount(p.CurrentScenario, scenarios)
+                : "FIGHT " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + scenarios.ToString(CultureInfo.InvariantCulture);
         var objective = ObjectiveManager.Instance?.Objective;
         if (objective is null) return;
         if (labelObjective is not null) labelObjective.Text = LocalizedText.Get(ObjectiveManager.GetObjectiveTitle(objective.Type));
@@ -215,6 +237,37 @@ public sealed class PanelGameInfo : PanelBase
         obj.GetObjectiveThresholds(p.CurrentGameMode, info.enemies, info.enemyHealth, out _, out _, out _, out _, out float expected, out _, out _, out _);
         if (labelTimeBonus is not null) labelTimeBonus.Text = FightTexts.TimeBonus(expected);
         if (labelScore is not null && objective.Thresholds.Length > 0) labelScore.Text = FightTexts.Count(objective.Thresholds[^1]);
+    }
+
+    /// <summary>
+    /// The event milestone: the league's name over the fight count, the milestone's number, its chest (or a
+    /// bounty's last character) and the bar through it, the score against its limit. Event and alliance fights
+    /// show their target time; bounty and allegiance fights, which count wins, the milestone's number and no time.
+    /// </summary>
+    void LoadEventObjectives(EventStanding e)
+    {
+        var p = GameManager.PersistentData;
+        if (labelHeader is not null) labelHeader.Text = e.LeagueName;
+        if (labelFightCount is not null) labelFightCount.Text = EventMilestone.FightCount(p.CurrentScenario, ObjectManager.Instance?.Mission?.Scenarios.Count ?? 0);
+        if (labelMilestoneTitle is not null) labelMilestoneTitle.Text = EventMilestone.Title(e);
+        try
+        {
+            new EventMilestone
+            {
+                labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
+                spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+            }.Show(e, e.Score, e.CurrentRewardProgress);
+        }
+        catch (InvalidOperationException x)
+        {
+            // A ladder without this milestone shows the score alone rather than stopping the screen.
+            EngineLog.Error("pre-fight milestone: " + x.Message);
+            if (labelMilestone is not null) labelMilestone.Text = Math.Floor(e.Score).ToString("n0", CultureInfo.InvariantCulture);
+        }
+        bool wins = p.CurrentGameMode is eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
+        labelFightTargetTime?.GameObject.SetActive(!wins);
+        labelMilestoneTitle?.GameObject.SetActive(wins);
+        if (wins) foreach (var o in gameObjects) o.SetActive(false);
     }
 
     /// <summary>
@@ -592,6 +645,10 @@ public sealed class PanelGameInfo : PanelBase
                 break;
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 KXA.EventFightIndex = p.CurrentScenario + 1;
+                if (AnalyticsWorld.Game.CurrentEvent is { } running) KXA.OnEventFightStart(running);
+                break;
+            case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
+                KXA.OnVersusFightStart();
                 break;
         }
     }

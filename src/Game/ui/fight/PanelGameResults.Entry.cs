@@ -20,7 +20,19 @@ public sealed partial class PanelGameResults
     public static readonly Vector3 CAMERA_POS = new(-1.2f, 0.9f, 6f);
     public static readonly Color BloodColor = Color.FromFloats(0.698f, 0.094f, 0.106f, 1f);
 
-    public GameObject? dualButton, singleButton, widgetStats, widgetEvent;
+    public GameObject? dualButton, singleButton, widgetStats, widgetEvent, widgetNone;
+    public UILabel? labelMilestone, labelRewardQuantity;
+    public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
+    public GameObject? goChest, goChar;
+    public double eventScore;
+    public int displayedMilestone;
+    public float displayedMilestoneLimit, displayedScore;
+
+    /// <summary>
+    /// Sends an event fight's session to its league as won against the named computer opponent, tagged with the
+    /// league's id (opponent name, league, score change); false when none was sent. The facade installs it.
+    /// </summary>
+    public static Func<string, Online.KX_League, double, bool>? SendEventSession { get; set; }
     public UIWidget? spriteBkg, spriteBkgCenter;
     public UIWidget? bloodSplat;
 
@@ -59,9 +71,15 @@ public sealed partial class PanelGameResults
         {
             Show(buttonRetry, false);
             Show(buttonContinue, true);
-            // No event league takes this fight's session yet, so no answer could release a waiting button:
-            // Continue shows at once where the waiting button would stand.
-            if (SessionMode(mode) && buttonContinue is not null) buttonContinue.Transform.LocalPosition = new Vector3(0f, 88f, 0f);
+            if (SessionMode(mode))
+            {
+                // The league's answer to the session releases the waiting button; a fight that sends none
+                // releases it at once (the sending says which).
+                if (buttonPlzWait is not null) buttonPlzWait.Transform.LocalPosition = new Vector3(0f, 88f, 0f);
+                Show(buttonPlzWait, true);
+                Show(buttonContinue, false);
+                Show(buttonMenu, false);
+            }
         }
         else
         {
@@ -177,14 +195,55 @@ public sealed partial class PanelGameResults
     }
 
     /// <summary>
-    /// An event fight's result: scored and counted. The league session is sent by the live events once they
-    /// exist; without a current event nothing is sent, so Continue stands in for the waiting button.
+    /// An event fight's result: scored, the milestone display prepared, the session sent to a session-based
+    /// league as won against a computer opponent, the win counted and its bonus offer added. A failure on the
+    /// way still sends the session, with no score change. When no session goes out, no answer will come, so
+    /// Continue shows at once.
     /// </summary>
-    void SendEventResults()
+    public void SendEventResults()
     {
         CalculateScore();
-        if (ObjectManager.Instance?.Mission is null) return;
-        Player.Progression.PlayActivities.CountFight(mode);
+        var e = EventMilestone.Current();
+        bool sent = false;
+        try
+        {
+            if (e is not null && e.Mode is eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT) LoadEvent(e);
+            if (ObjectManager.Instance?.Mission is not null)
+            {
+                if (SessionMode(mode) && e?.League is { bIsSessionBased: true } league && SendEventSession is { } send)
+                    sent = send(GameManager.DummyOpponent, league, e.ValidateDeltaScore(mode == eGameMode.BOUNTY ? 1 : scoreTotal));
+                Player.Progression.PlayActivities.CountFight(mode);
+                var bonus = new List<Game.Rewards.RewardData>();
+                AddBonusRewards(bonus, "FightWin_Event", scoreTotal, Player.Progression.PlayActivities.eventFightWins);
+                if (bonus.Count > 0) GameManager.ChestManager?.AddPendingRewards(bonus, false, false);
+            }
+        }
+        catch (Exception x)
+        {
+            EngineLog.Error("event results: " + x.Message);
+            if (!sent && ObjectManager.Instance?.Mission is not null && SessionMode(mode) && e?.League is { bIsSessionBased: true } league && SendEventSession is { } send)
+                sent = send("Bot_01", league, mode == eGameMode.BOUNTY ? 1 : 0);
+        }
+        if (!sent && SessionMode(mode)) Release();
+    }
+
+    /// <summary>The event's milestone as the results show it: the score held within the ladder, the bar through the current milestone.</summary>
+    public void LoadEvent(EventStanding e)
+    {
+        eventScore = e.Score;
+        displayedMilestone = e.CurrentRewardIndex;
+        var milestone = e.Current ?? throw new InvalidOperationException("no progress reward at index " + e.CurrentRewardIndex);
+        displayedMilestoneLimit = (float)milestone.limit;
+        displayedScore = (float)Math.Clamp(e.Score, 0, Math.Max(0, e.ScoreMax));
+        SetAlpha(widgetStory?.Transform, 0f);
+        SetAlpha(widgetNone?.Transform, 0f);
+        SetAlpha(widgetEvent?.Transform, 1f);
+        double from = e.PreviousLimit, span = displayedMilestoneLimit - from;
+        new EventMilestone
+        {
+            labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
+            spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+        }.Show(e, displayedScore, span > 0 ? (float)((displayedScore - from) / span) : 1f);
     }
 
     // The facade's answers to the event session, matched by the league's tag.
@@ -192,12 +251,18 @@ public sealed partial class PanelGameResults
     void OnNetworkFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
     void OnServerErrorEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 
-    /// <summary>The league the fight's session went to; none while the live events send none.</summary>
-    public static Func<string?> CurrentLeagueId { get; set; } = static () => null;
+    /// <summary>The league the fight's session went to: the current event's.</summary>
+    public static string? CurrentLeagueId() => EventMilestone.Current()?.League?.id;
 
-    void ReleaseWaiting(string? tag)
+    /// <summary>An answer of the league to the session (success or any failure alike): only the event league's own tag lets the player go on.</summary>
+    public void ReleaseWaiting(string? tag)
     {
         if (string.IsNullOrEmpty(tag) || tag != CurrentLeagueId()) return;
+        Release();
+    }
+
+    void Release()
+    {
         Show(buttonPlzWait, false);
         Show(buttonContinue, true);
         SetMenuButtonActive(EventMode(mode));
@@ -208,7 +273,7 @@ public sealed partial class PanelGameResults
         if (buttonMenu is null) return;
         if (mode == eGameMode.BOUNTY) flag = false;
         var mission = ObjectManager.Instance?.Mission;
-        if (flag && mission is not null && mission.GetScenarioNext(GameManager.PersistentData.CurrentScenario) == -1)
+        if (flag && mission is not null && (mission.GetScenarioNext(GameManager.PersistentData.CurrentScenario) == -1 || EventMilestone.Current()?.LeagueCompleted == true))
         {
             Show(buttonContinue, false);
             buttonMenu.Transform.LocalPosition = Vector3.Zero;
@@ -232,8 +297,7 @@ public sealed partial class PanelGameResults
     {
         var p = GameManager.PersistentData;
         if (tutorial == eTutorial.GAMEPLAY_1 || EventMode(p.CurrentGameMode))
-            // The event's single-fight and completed-league rules need the live events; until then the series goes on.
-            return false;
+            return EventMode(p.CurrentGameMode) && EventMilestone.Current() is { } e && (e.IsSingleFight || e.LeagueCompleted);
         if (p.CurrentGameMode != eGameMode.STORY) return true;
         return GameManager.PlayerData?.IsNodeCaptured((Rules.Adventures.eTerritories)p.CurrentAdventure, (Rules.Adventures.eNodes)p.CurrentMission) == true;
     }
@@ -295,7 +359,8 @@ public sealed partial class PanelGameResults
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
         if (ObjectManager.Instance?.Mission is { } mission)
-            SetEventsProgressState?.Invoke(p.CurrentIngameSelection == eIngameButtonType.MENU && mission.GetScenarioNext(p.CurrentScenario) != -1);
+            SetEventsProgressState?.Invoke(p.CurrentIngameSelection == eIngameButtonType.MENU && mission.GetScenarioNext(p.CurrentScenario) != -1
+                && EventMilestone.Current()?.LeagueCompleted != true);
         GameManager.AttemptQuitStoryScenario();
     }
 
@@ -321,7 +386,7 @@ public sealed partial class PanelGameResults
                 KXA.ExpectedDoubleTapCount = KXA.UserDoubleTapCount = KXA.WrongDoubleTapCount = 0;
                 break;
             case eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN:
-                KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, 0, true);
+                KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, EventMilestone.Current()?.Score ?? 0, true);
                 break;
             case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
                 KXA.OnVersusFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, percentageTotalScore, true);

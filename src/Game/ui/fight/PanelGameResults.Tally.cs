@@ -449,6 +449,7 @@ public sealed partial class PanelGameResults
         SetAlpha(widgetScoreTime?.Transform, 0f);
         SetAlpha(widgetScoreFlawless?.Transform, 0f);
         SetAlpha(widgetStory?.Transform, 0f);
+        SetAlpha(widgetEvent?.Transform, 0f);
         var objective = obj?.Objective;
         if (mode is eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN)
             LoadObjectives(eGameObjective.SCORE, objective?.Thresholds ?? []);

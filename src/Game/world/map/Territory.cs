@@ -203,10 +203,10 @@ public sealed partial class Territory : GameBehaviour
 
     public void SetEventsColor()
     {
-        if (EventTerritoryColors.Find(EventRunning) is not { } c) return;
-        m_To = c.Fill;
+        if (GameManager.PersistentData.EventTerritoryConfig?.GetConfig(EventRunning) is not { } c) return;
+        m_To = MapColor.Of(c.TerritoryColor);
         to = m_To;
-        m_BorderColor = c.Border;
+        m_BorderColor = MapColor.Of(c.TerritoryBorderColor);
     }
 
     public void SetDisabledColor()

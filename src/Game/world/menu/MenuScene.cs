@@ -1,7 +1,9 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Rules.Events;
 using Qorvanguard.Game.Shell;
 using D = Qorvanguard.Game.World.MenuSceneData;
 
@@ -45,10 +47,8 @@ public static class MenuScene
         root.AddComponent<MenuBackground>();
         var data = D.Load(out var error);
         if (data is null) { EngineLog.Error(error); yield break; }
-        EventTerritoryColors.Set(data.EventColors.Select(e => new EventTerritoryColors
-        {
-            Mode = Enum.Parse<eGameMode>(e.Mode), Fill = D.V4(e.Fill), Border = D.V4(e.Border),
-        }));
+        // A scene built without the start-up loader (the sample tour, a test) reads the event colours itself.
+        GameManager.PersistentData.EventTerritoryConfig ??= BuiltInAsset.Load<EventTerritoryDataList>(EventTerritoryDataList.AssetPath);
         var manager = root.AddComponent<MenuManager>();
         BuildCameras(root, manager);
         root.AddComponent<WorldSpaceInput>().inputCamera = manager.cameraMain!.GetComponent<Camera>();

@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.World;
 /// <summary>
 /// The menu scene as content ("Configs/Menu/_MenuBackground"): a camera pose per state, the hall's props, the
 /// territory map (eight regions with outlines, walls named by neighbour, protection walls, a tower, node anchors
-/// and a scouting node each) and the event colours of the map.
+/// and a scouting node each). The event colours of the map are their own asset.
 /// </summary>
 public sealed class MenuSceneData
 {
@@ -15,7 +15,6 @@ public sealed class MenuSceneData
     public MapData Map = new();
     public List<Pose> Poses = [];
     public PropsData Props = new();
-    public List<EventColor> EventColors = [];
 
     public sealed class Pose
     {
@@ -108,13 +107,6 @@ public sealed class MenuSceneData
         public string Body = "4678E6", Head = "E6C8AA";
     }
 
-    public sealed class EventColor
-    {
-        public string Mode = "";
-        public float[] Fill = [1, 1, 1, 1];
-        public float[] Border = [1, 1, 1, 1];
-    }
-
     public static Vector3 V3(float[] a) => a.Length >= 3 ? new Vector3(a[0], a[1], a[2]) : Vector3.Zero;
     public static Vector2 V2(float[] a) => a.Length >= 2 ? new Vector2(a[0], a[1]) : Vector2.Zero;
     public static Vector4 V4(float[] a) => a.Length >= 4 ? new Vector4(a[0], a[1], a[2], a[3]) : Vector4.One;
@@ -142,8 +134,6 @@ public sealed class MenuSceneData
         foreach (var p in Poses)
             if (!Enum.TryParse<MenuManager.CameraState>(p.State, out _) || int.TryParse(p.State, out _))
                 return AssetPath + ": Poses[" + p.State + "]: unknown camera state";
-        foreach (var e in EventColors)
-            if (!Enum.TryParse<Shell.eGameMode>(e.Mode, out _)) return AssetPath + ": EventColors[" + e.Mode + "]: unknown game mode";
         if (Map.Regions.Count != 8) return AssetPath + ": Map.Regions: " + Map.Regions.Count + " regions, the map has 8";
         foreach (var r in Map.Regions)
         {

@@ -73,7 +73,6 @@ public sealed class MenuSceneContentTests : HeadlessTest
     [Theory]
     [InlineData("""{"Poses":[{"State":"FLYING"}]}""", "Poses[FLYING]")]
     [InlineData("""{"Poses":[{"State":"3"}]}""", "Poses[3]")]
-    [InlineData("""{"EventColors":[{"Mode":"NOPE"}]}""", "EventColors[NOPE]")]
     [InlineData("""{"Map":{"Regions":[]}}""", "Map.Regions")]
     public void ABrokenDescription_NamesTheNodeThatBroke(string json, string node)
     {

@@ -290,10 +290,10 @@ public sealed class TerritoryMapTests : MenuWorldFixture
         Assert.Equal(Layers.Default, T(2).GameObject.Layer);
         screen.IsShown = true;
         Seconds(3f);
-        var colours = EventTerritoryColors.Find(eGameMode.ALLEGIANCE_EVENT)!;
+        var colours = GameManager.PersistentData.EventTerritoryConfig!.GetConfig(eGameMode.ALLEGIANCE_EVENT)!;
         Assert.Equal(eGameMode.ALLEGIANCE_EVENT, T(2).EventRunning);
         Assert.Equal(Layers.Map, T(2).GameObject.Layer);
-        Near(colours.Fill, MapColor.Of(T(2).m_Renderer!.Color));
+        Near(MapColor.Of(colours.TerritoryColor), MapColor.Of(T(2).m_Renderer!.Color));
         Assert.Equal(1, Map.territoryNodes.Count(t => t.GameObject.Layer == Layers.Map));
         Near(MapColor.Of(Factions.LockedTerritoryColor), T(4).SurfaceTarget);
         Assert.Contains(Logs, l => l.Contains("Event Data Location Error: Please put territory ID in location"));

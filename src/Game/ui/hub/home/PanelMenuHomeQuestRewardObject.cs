@@ -14,7 +14,7 @@ public sealed class PanelMenuHomeQuestRewardObject : PanelHomeRewardObject
     public const string DefaultHeadline = "Quests Available";
 
     public UISprite? m_RewardSprite;
-    /// <summary>The quest's reward picture; drawn from the reward's atlas icon until the quest screens bring their own pictures.</summary>
+    /// <summary>The quest's reward picture, as the quest screen shows it.</summary>
     public UISprite? m_RewardTexture;
     public UILabel? m_Target;
     public float ContainerScaleTexture = 1f, ContainerScaleSprite = 1f;
@@ -34,7 +34,7 @@ public sealed class PanelMenuHomeQuestRewardObject : PanelHomeRewardObject
             Show(m_RewardSprite, false);
             if (m_RewardTexture is not null)
             {
-                m_RewardTexture.SpriteName = RewardIcon(data);
+                m_RewardTexture.SpriteName = Quests.PanelQuestInfo.GetRewardMaterial(data);
                 m_RewardTexture.GameObject.SetActive(true);
             }
             Button?.SetActive(true);
@@ -90,14 +90,6 @@ public sealed class PanelMenuHomeQuestRewardObject : PanelHomeRewardObject
         if (first.m_ChestType != eChestType.NONE) return GetBGColor(first.m_ChestType);
         return first.m_Rewards.Count > 0 && first.m_Rewards[0].Type is eRewardType.CURRENCY_SOFT or eRewardType.CURRENCY_HARD
             ? GetBGColor(first.m_Rewards[0].Type) : DefaultKind;
-    }
-
-    static string RewardIcon(QuestData data)
-    {
-        if (data.m_RewardData.Count == 0) return "book2";
-        var first = data.m_RewardData[0];
-        if (first.m_ChestType != eChestType.NONE) return ChestData.GetChestSprite(first.m_ChestType);
-        return first.m_Rewards.Count > 0 && first.m_Rewards[0].Type == eRewardType.CURRENCY_HARD ? "Gem" : "Gold";
     }
 
     public void OnButton_Select()

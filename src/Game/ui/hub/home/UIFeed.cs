@@ -181,7 +181,7 @@ public sealed class UIFeed
         var found = GameManager.EventManager?.GetEventWRTLeagueID(leagueID);
         leagueFound = found is not null;
         if (found is null) return false;
-        if (found.Status == EventData.Started)
+        if (found.Status == KX_AsyncMultiplayer.KX_LeagueStatus.Started)
         {
             if (changeState) ChangeState();
             return true;

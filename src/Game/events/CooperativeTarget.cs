@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Qorvanguard.Game.Events;
+
+/// <summary>
+/// A goal a clan reaches together: a condition on one of the clan's profile scores ("x5;>=;1000"), the clan's
+/// total as last known, the player's own contributions and the target's status.
+/// </summary>
+public sealed class CooperativeTarget
+{
+    public enum eOperator { none = -1, gt = 0, gte = 1, lt = 2, lte = 3, equ = 4, range = 5, max = 6 }
+
+    public enum eStatus { none = -1, started = 0, completed = 1, claimed = 2, max = 3 }
+
+    public const string CooperativeScoreTag = "CoopScore|";
+
+    readonly int _index;
+    readonly EventData? _eventData;
+    public string id;
+    public string field = "";
+    public eOperator operation = eOperator.none;
+    public double limit, limit_min, limit_max;
+    public double _score, _yourScore;
+    eStatus _status = eStatus.none;
+    public string extra = "";
+
+    public static event Action<CooperativeTarget, eStatus, eStatus>? OnStatusChanged;
+
+    public CooperativeTarget(EventData? eventData, Dictionary<string, object?>? data, int index)
+    {
+        _index = index;
+        _eventData = eventData;
+        id = index.ToString(CultureInfo.InvariantCulture);
+        if (data == null) return;
+        if (EventConfig.Has(data, "cond", out var c) && EventConfig.Text(c)?.Trim() is { Length: >= 2 } cond)
+        {
+            var parts = cond.Split(';');
+            if (parts.Length >= 3)
+            {
+                field = parts[0].Trim();
+                operation = (eOperator)RwdCondition.ParseOperator(parts[1]);
+                var value = parts[2].Trim();
+                if (operation == eOperator.range)
+                {
+                    var b = value.Split('|');
+                    if (b.Length >= 2 && EventConfig.TrySingle(b[0], out var lo) && EventConfig.TrySingle(b[1], out var hi)) { limit_min = lo; limit_max = hi; }
+                }
+                else if (EventConfig.TrySingle(value, out var l)) limit = l;
+            }
+        }
+        if (EventConfig.Has(data, "id", out var i) && EventConfig.Text(i)?.Trim() is { Length: > 0 } given) id = given;
+        if (EventConfig.Has(data, "extra", out var x)) extra = EventConfig.Text(x)?.Trim() ?? "";
+    }
+
+    public int Index => _index;
+    public EventData? EventData => _eventData;
+    public string ID => id;
+    public string Field => this.field;
+    public eOperator Operation => operation;
+    public double Limit => limit;
+    public double LimitMin => limit_min;
+    public double LimitMax => limit_max;
+    public double Score { get => _score; set => _score = value; }
+    public double YourScore => _yourScore;
+    public string ExtraData => extra;
+    public bool IsInProgress => _status == eStatus.started;
+    public bool IsValid => operation != eOperator.none && id.Length > 0 && this.field.Length > 0 && _status != eStatus.none;
+
+    public eStatus Status
+    {
+        get => _status;
+        set
+        {
+            if (value == _status) return;
+            var old = _status;
+            _status = value;
+            OnStatusChanged?.Invoke(this, old, value);
+        }
+    }
+
+    /// <summary>The condition on the clan's score as last known.</summary>
+    public bool IsAchieved => RwdCondition.Compare((RwdCondition.eOperator)operation, _score, limit, limit_min, limit_max);
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Rewards;
+
+namespace Qorvanguard.Game.Ui.Fight;
+
+/// <summary>The event being played as the fight screens read it: its league, its standing on the milestone ladder and its rules.</summary>
+public sealed class EventStanding
+{
+    public Online.KX_League? League;
+    public string LeagueName = "";
+    public bool IsSingleFight, LeagueCompleted;
+    /// <summary>The most one fight may add to the event's score; 0 or less means no limit.</summary>
+    public double MaxDeltaScore;
+    public eGameMode Mode = eGameMode.EVENT;
+    public double Score;
+    public int CurrentRewardIndex;
+    /// <summary>How far the score is through the current milestone, 0 to 1.</summary>
+    public float CurrentRewardProgress;
+    public List<RwdData> ProgressRewards = [];
+
+    public RwdData? Current => CurrentRewardIndex >= 0 && CurrentRewardIndex < ProgressRewards.Count ? ProgressRewards[CurrentRewardIndex] : null;
+    public double PreviousLimit => CurrentRewardIndex > 0 && CurrentRewardIndex <= ProgressRewards.Count ? ProgressRewards[CurrentRewardIndex - 1].limit : 0;
+    public double ScoreMax => ProgressRewards.Count > 0 ? ProgressRewards[^1].limit : 0;
+    /// <summary>A gain above the event's limit adds nothing.</summary>
+    public double ValidateDeltaScore(double delta) => MaxDeltaScore > 0 && delta > MaxDeltaScore ? 0 : delta;
+    public bool OnLastMilestone => ProgressRewards.Count > 0 && CurrentRewardIndex == ProgressRewards.Count - 1;
+}
+
+/// <summary>
+/// The event milestone group of the fight screens: the milestone's chest (or, on a bounty's last milestone, the
+/// character its chest holds), the bar through the milestone, the score against the milestone's limit and the
+/// reward count.
+/// </summary>
+public sealed class EventMilestone
+{
+    /// <summary>The event being played, as a standing; none outside the live events.</summary>
+    public static Func<EventStanding?> Current { get; set; } = static () => null;
+
+    public UILabel? labelMilestone, labelRewardQuantity;
+    public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
+    public GameObject? goChest, goChar;
+
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>
+    /// Fills the group; fill is the bar's share. Throws when the current milestone is missing or holds no reward,
+    /// which the results screen's sending catches.
+    /// </summary>
+    public void Show(EventStanding e, double score, float fill)
+    {
+        var milestone = e.Current ?? throw new InvalidOperationException("no progress reward at index " + e.CurrentRewardIndex);
+        if (milestone.rewards.Count == 0) throw new InvalidOperationException("progress reward " + e.CurrentRewardIndex + " holds no reward");
+        var first = milestone.rewards[0];
+        RewardLooks.Show(spriteMilestoneReward, ChestData.GetChestSprite(first.chest.ChestType));
+        ShowCharacterReward(e, first.chest);
+        if (spriteMilestoneFill is not null) spriteMilestoneFill.FillAmount = Math.Clamp(fill, 0f, 1f);
+        if (labelMilestone is not null)
+            labelMilestone.Text = Math.Floor(score).ToString("n0", Inv) + " / " + Math.Floor(milestone.limit).ToString("n0", Inv)
+                + (e.Mode == eGameMode.BOUNTY ? " [E1CCA5FF]" + LocalizedText.Get("k_Wins") : "");
+        if (labelRewardQuantity is not null) labelRewardQuantity.Text = first.qty > 1 ? "x" + first.qty.ToString(Inv) : "";
+    }
+
+    /// <summary>On a bounty's last milestone a chest that holds a character shows that character; otherwise the chest.</summary>
+    void ShowCharacterReward(EventStanding e, ChestData chest)
+    {
+        var character = ePlayerCharacter.None;
+        if (e.Mode == eGameMode.BOUNTY && e.OnLastMilestone)
+        {
+            var merged = new List<RewardData>();
+            ChestData.GetMergedForcedData(chest, merged);
+            if (merged.Find(r => r.Type == eRewardType.CHARACTER) is { } r) character = (ePlayerCharacter)r.Subtype;
+        }
+        var stat = character == ePlayerCharacter.None ? null : BalanceData.PlayerStats?.GetCharacterData(character);
+        if (stat is not null)
+        {
+            if (spriteCharBG is not null) spriteCharBG.Color = PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true);
+            if (spriteChar is not null) spriteChar.SpriteName = PanelMenuSquadObject.PortraitSprite(stat);
+        }
+        goChar?.SetActive(stat is not null);
+        goChest?.SetActive(stat is null);
+    }
+
+    /// <summary>"CURRENT MILESTONE - n / count", the milestone number in the highlight colour.</summary>
+    public static string Title(EventStanding e) =>
+        "CURRENT MILESTONE - [FEE4A0FF]" + (e.CurrentRewardIndex + 1).ToString(Inv) + " / " + e.ProgressRewards.Count.ToString(Inv);
+
+    /// <summary>"FIGHT - n/count" with the count in the highlight colour: the compact and event headers' fight count.</summary>
+    public static string FightCount(int scenario, int scenarios) =>
+        "FIGHT - [FEE4A0FF]" + (scenario + 1).ToString(Inv) + "/" + scenarios.ToString(Inv);
+}
