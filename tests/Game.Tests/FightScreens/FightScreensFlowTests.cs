@@ -352,8 +352,8 @@ public sealed class FightScreensFlowTests : FightTest
         Score = 2600, CurrentRewardIndex = index, MaxDeltaScore = maxDelta,
         ProgressRewards =
         [
-            new Events.RwdData { limit = 1000, rewards = [new Events.Rwd(new ChestData(eChestType.SILVER, mode, 1, 0, (string?)null), 1)] },
-            new Events.RwdData { limit = 3000, rewards = [new Events.Rwd(new ChestData(eChestType.GOLD, mode, 1, 0, (string?)null), 2)] },
+            new Game.Events.RwdData { limit = 1000, rewards = [new Game.Events.Rwd(new ChestData(eChestType.SILVER, mode, 1, 0, (string?)null), 1)] },
+            new Game.Events.RwdData { limit = 3000, rewards = [new Game.Events.Rwd(new ChestData(eChestType.GOLD, mode, 1, 0, (string?)null), 2)] },
         ],
     };
 
