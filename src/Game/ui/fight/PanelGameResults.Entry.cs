@@ -54,6 +54,7 @@ public sealed partial class PanelGameResults
     {
         KX_AsyncMultiplayer.OnNetworkFailureEvent += OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent += OnServerErrorEvent;
+        KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent += OnGetNearByGameScoresSuccessEvent;
         if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
         FightPreviews.Ensure().OnUnitPreview(true, CAMERA_POS, GameManager.PersistentData.CurrentCharacter);
         Show(buttonMenu, false);
@@ -117,6 +118,7 @@ public sealed partial class PanelGameResults
     {
         KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
+        KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnGetNearByGameScoresSuccessEvent;
         CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
         if (widgetObjectives?.GetComponent<UIWidget>() is { } objectives) FadeTo(objectives, 0f, instant ? 0f : delayOff);
         if (widgetButtons?.GetComponent<UIWidget>() is { } buttons) FadeTo(buttons, 0f, instant ? 0f : delayOff);
@@ -132,6 +134,7 @@ public sealed partial class PanelGameResults
     {
         KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
+        KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnGetNearByGameScoresSuccessEvent;
     }
 
     static void FadeTo(UIWidget w, float to, float time)
@@ -249,6 +252,15 @@ public sealed partial class PanelGameResults
     // The facade's answers to the event session, matched by the league's tag.
     // (The session answers join these when the facade sends event sessions.)
     void OnNetworkFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
+
+    /// <summary>A fetched board with the player's entry: his rank to the daily quests, versus-aware while a league event runs.</summary>
+    public void OnGetNearByGameScoresSuccessEvent(KX_GameScores? scores, string? tag)
+    {
+        if (scores?.you is not { } you) return;
+        var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
+        bool eventRunning = EventMilestone.Current() is { Mode: eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT };
+        Game.Quests.DailyQuestSystem.ReportRank((int)you.rank, eventRunning, (Game.Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE));
+    }
     void OnServerErrorEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 
     /// <summary>The league the fight's session went to: the current event's.</summary>
