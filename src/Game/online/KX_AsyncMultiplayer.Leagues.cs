@@ -544,7 +544,8 @@ public sealed partial class KX_AsyncMultiplayer
     void OnLeagueDetailsRetrieved(NBLeague l, string? tag)
     {
         OnSuccess(null, tag);
-        if (KX_League.Create(l) is { } info)
+        var info = KX_League.Create(l);
+        if (info != null)
         {
             info.UpdateStatus();
             int at = leaguesInfo.FindIndex(x => x.id == info.id);
@@ -560,6 +561,12 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnGetLeagueInfoSuccessEvent?.Invoke(league, tag);
         if (IsRewardTag(tag) && league is { Status: KX_LeagueStatus.Completed }) CheckForLeagueRewards([league], true);
+        // A league over that the player no longer holds keeps no event data.
+        if ((league ?? info) is { Status: KX_LeagueStatus.Completed } over && !IsLeagueInExisting(over) && IsLeagueDataPresent(over))
+        {
+            player!.existingEventsData!.Remove(over.id);
+            UpdateExistingEventsData(null);
+        }
     }
 
     void OnLeagueDetailsFailed(NBException e, string? tag)

@@ -221,6 +221,25 @@ public sealed class LeagueTrackingTests : RecordTest
         Assert.Equal(["entry b1 1 - processRewards;L9;b1"], requests);
     }
 
+    [Theory]
+    [InlineData(false, -1, false)]
+    [InlineData(true, -1, true)]
+    [InlineData(false, 500, true)]
+    public void Details_of_an_ended_league_the_player_no_longer_holds_drop_its_event_data(bool held, long remaining, bool kept)
+    {
+        facade.RegisterEventHandlers();
+        if (held) player.existingLeagues!["pvp"] = "L5|||";
+        player.existingEventsData!["L5"] = "step-4";
+        var l = NBLeague.Zeroed();
+        l.league_id = "L5";
+        l.start_time = KX_AsyncMultiplayer.ConvertFromUnixTimestamp(Now - 100);
+        l.start_time_timestamp = Now - 100;
+        l.end_time_timestamp = remaining > 0 ? Now + remaining : Now - 10;
+        l.remaining_time = remaining;
+        Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrieved", l, "info");
+        Assert.Equal(kept, player.existingEventsData.ContainsKey("L5"));
+    }
+
     [Fact]
     public void A_league_that_ends_on_the_clock_is_checked_at_once()
     {
