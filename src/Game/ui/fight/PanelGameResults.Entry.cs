@@ -32,7 +32,24 @@ public sealed partial class PanelGameResults
     /// Sends an event fight's session to its league as won against the named computer opponent, tagged with the
     /// league's id (opponent name, league, score change); false when none was sent. The facade installs it.
     /// </summary>
-    public static Func<string, Online.KX_League, double, bool>? SendEventSession { get; set; }
+    public static Func<string, Online.KX_League, double, bool>? SendEventSession { get; set; } = SendWonSession;
+
+    /// <summary>
+    /// The facade's sending: the opponent selected by name for the league, the session marked won with the score
+    /// change against 0 and sent with the league's id as its tag. True while an upload is under way, so an answer
+    /// will come; a refusal before sending has answered already or never will.
+    /// </summary>
+    public static bool SendWonSession(string opponent, Online.KX_League league, double delta)
+    {
+        if (KX_AsyncMultiplayer.Instance is not { } facade || !KX_AsyncMultiplayer.IsInitialized) return false;
+        facade.SelectOpponent(new KX_User { userName = opponent }, null, league, null);
+        if (facade.CurrentSession is not { } session || session.to_user != opponent) return false;
+        session.result = KX_AsyncMultiplayer.KX_Result_Type.Win;
+        session.from_score = delta;
+        session.to_score = 0;
+        facade.SendSession(session, league.id);
+        return session.IsSending || session.IsSent;
+    }
     public UIWidget? spriteBkg, spriteBkgCenter;
     public UIWidget? bloodSplat;
 
