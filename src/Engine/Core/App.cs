@@ -32,12 +32,17 @@ public static class App
         get
         {
             var root = ContentRoot;
-            if (!ReferenceEquals(root, resourcesRoot)) (resourcesRoot, resourcesPath) = (root, Path.Combine(root, "Resources"));
-            return resourcesPath!;
+            // Root and folder are published as one object: workers that read resources at start-up ask at the same
+            // moment, and none may see the new root beside the old (or no) folder.
+            var joined = resources;
+            if (joined is null || !ReferenceEquals(joined.Root, root)) resources = joined = new(root, Path.Combine(root, "Resources"));
+            return joined.Folder;
         }
     }
 
-    static string? resourcesRoot, resourcesPath;
+    sealed record JoinedResources(string Root, string Folder);
+
+    static JoinedResources? resources;
 
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
     public static bool IsEditor { get; set; }
