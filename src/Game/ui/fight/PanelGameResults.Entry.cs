@@ -72,6 +72,8 @@ public sealed partial class PanelGameResults
         KX_AsyncMultiplayer.OnNetworkFailureEvent += OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent += OnServerErrorEvent;
         KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent += OnGetNearByGameScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionSuccessEvent += OnSendSessionSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionFailureEvent += OnSendSessionFailureEvent;
         if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
         FightPreviews.Ensure().OnUnitPreview(true, CAMERA_POS, GameManager.PersistentData.CurrentCharacter);
         Show(buttonMenu, false);
@@ -136,6 +138,8 @@ public sealed partial class PanelGameResults
         KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
         KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnGetNearByGameScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionSuccessEvent -= OnSendSessionSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionFailureEvent -= OnSendSessionFailureEvent;
         CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
         if (widgetObjectives?.GetComponent<UIWidget>() is { } objectives) FadeTo(objectives, 0f, instant ? 0f : delayOff);
         if (widgetButtons?.GetComponent<UIWidget>() is { } buttons) FadeTo(buttons, 0f, instant ? 0f : delayOff);
@@ -152,6 +156,8 @@ public sealed partial class PanelGameResults
         KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
         KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnGetNearByGameScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionSuccessEvent -= OnSendSessionSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionFailureEvent -= OnSendSessionFailureEvent;
     }
 
     static void FadeTo(UIWidget w, float to, float time)
@@ -267,7 +273,8 @@ public sealed partial class PanelGameResults
     }
 
     // The facade's answers to the event session, matched by the league's tag.
-    // (The session answers join these when the facade sends event sessions.)
+    void OnSendSessionSuccessEvent(KX_Session? session, int index, string? tag) => ReleaseWaiting(tag);
+    void OnSendSessionFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
     void OnNetworkFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 
     /// <summary>A fetched board with the player's entry: his rank to the daily quests, versus-aware while a league event runs.</summary>
