@@ -89,6 +89,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
+        Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
+        KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
+        KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnVersusSessions;
         // The profile's published stats listen for the login, so they exist before it is sent.
         if (AsyncQORPlayerData.instance == null)
         {
@@ -233,6 +236,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     public void ClearOpponentUserList() => asyncMatchMaking?.ClearOpponentUserList();
 
+    /// <summary>A history answer or a polled session may change the open revenges the versus badge counts.</summary>
+    static void OnVersusSessions(KX_Sessions? history, List<KX_Session>? recent, string? tag) =>
+        Ui.Hub.PanelMenuNavigation.RaiseRefreshNavigation(Ui.Hub.PanelMenuNavigation.NavigationState.VERSUS, Ui.Hub.PanelMenuNavigation.NavigationSubState.NONE);
+
     /// <summary>
     /// The reset restart wipes the preferences and the local save and detaches the server's device id, so it runs
     /// only when the caller confirmed it and only for the player's own profile (or a local profile without one).
@@ -307,6 +314,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncSavedata?.UnSubscribeListener();
         asyncProfileScores?.UnSubscribeListener();
         asyncMatchMaking?.UnSubscribeListener();
+        KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         if (ReferenceEquals(AsyncMatchMaking.Instance, asyncMatchMaking)) AsyncMatchMaking.Instance = null;
         asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();
