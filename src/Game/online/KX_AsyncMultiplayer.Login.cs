@@ -420,6 +420,7 @@ public sealed partial class KX_AsyncMultiplayer
         currentSession = revengeSession = null;
         testUserLogin = null;
         tempSearchUserList = null;
+        ClearClanState();
         ClearSearchStages();
         KX_ServerLayer.ClearInventory();
         DropInventories();
