@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Qorvanguard.Game.Online;
 
 /// <summary>
-/// The leagues the player takes part in: the choice of the current league, leagues marked over, the lookups over
-/// the player's league and event maps, and the league tracking of every login.
+/// The leagues the player takes part in: several entered at once, leagues marked over, whether a league keeps event
+/// data, and the league tracking of every login.
 /// </summary>
 public sealed partial class KX_AsyncMultiplayer
 {
@@ -15,22 +15,12 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>How many rows of each board the login reads.</summary>
     public const int LoginBoardRows = 10;
 
-    public KX_League? currentLeague;
-
     /// <summary>Makes the first of the leagues (or the given one) current and enters the player in all of them.</summary>
     public void SelectLeagues(List<KX_League?>? leagues, KX_League? currLeague)
     {
         if (leagues is not { Count: > 0 }) return;
         if (currLeague != null) currentLeague = currLeague;
         if (LoggedIn) player!.AddExistingLeagues(leagues);
-    }
-
-    /// <summary>Makes the league current and enters the player in it; false when it cannot be entered.</summary>
-    public bool SelectLeague(KX_League? league)
-    {
-        if (league == null || !LoggedIn) return false;
-        currentLeague = league;
-        return player!.AddExistingLeague(league);
     }
 
     public void SetLeagueOver(KX_League? league)
@@ -51,20 +41,6 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>Whether the player keeps event data for this league.</summary>
     public static bool IsLeagueDataPresent(KX_League? league) =>
         instance is { LoggedIn: true } f && league is { id.Length: > 0 } && f.player!.existingEventsData?.ContainsKey(league.id) == true;
-
-    /// <summary>The player's saved text for the event; empty when there is none.</summary>
-    public static string GetExistingEventsData(string? eventID)
-    {
-        if (string.IsNullOrEmpty(eventID) || instance is not { LoggedIn: true } f) return "";
-        return f.player!.existingEventsData?.GetValueOrDefault(eventID) ?? "";
-    }
-
-    /// <summary>The clan's saved text for the event; empty unless the player is in a clan that keeps one.</summary>
-    public static string GetExistingClanEventsData(string? eventID)
-    {
-        if (string.IsNullOrEmpty(eventID) || instance is not { LoggedIn: true } f || !f.player!.HasJoinedClan) return "";
-        return f.player.clan?.existingEventsData?.GetValueOrDefault(eventID) ?? "";
-    }
 
     public void GetFutureLeagues(uint start, uint limit, string? tag)
     {
