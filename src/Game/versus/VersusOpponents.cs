@@ -58,3 +58,25 @@ public static class VersusOpponents
         return false;
     }
 }
+
+/// <summary>What quitting a match costs: the validated trophy loss, at the floor a free quit while one is left, then currency.</summary>
+public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Player.Wallet.eCurrency Currency, int CurrencyCost)
+{
+    /// <summary>The quit takes trophies (else a free quit or the currency).</summary>
+    public bool TakesTrophies => Trophies != 0;
+    public bool IsFree => Trophies == 0 && FreeQuitsLeft > 0;
+
+    /// <summary>The header's cost text: the trophy change, "-" and the currency cost, or empty for a free quit.</summary>
+    public string Text => TakesTrophies ? Trophies.ToString(CultureInfo.InvariantCulture) : IsFree ? "" : "-" + CurrencyCost.ToString(CultureInfo.InvariantCulture);
+
+    public string Sprite => TakesTrophies ? "Trophy" : Currency == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+
+    public static VersusQuitCost Of(Player.PlayerData player, PVPSession session, FreeQuitCount quits)
+    {
+        var v = Rules.BalanceData.GameVariables?.VersusSquad ?? new Rules.Variables.VERSUS_SQUAD();
+        int trophies = player.ValidateTrophies(session.QuitMatchCost);
+        var mode = session.VersusType == eVersusType.QUICKMATCH ? Shell.eGameMode.VERSUS_RIVAL_QUICKFIGHT : Shell.eGameMode.VERSUS_RIVAL;
+        int left = trophies == 0 ? Math.Max(0, v.FREEQUITCOUNT - quits.GetCount(mode)) : 0;
+        return new VersusQuitCost(trophies, left, v.QuitCurrencyType, Math.Abs(v.QuitMatchCost));
+    }
+}

@@ -103,4 +103,31 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
         }
         Assert.Equal(0, UIManager.VersusDefenceSquadCount());
     }
+
+    [Fact]
+    public void Quitting_costs_the_validated_trophies_and_at_the_floor_one_free_quit_then_a_gem()
+    {
+        BalanceData.LoadAll();
+        var player = new PlayerData();
+        var session = new PVPSession { QuitMatchCost = -20 };
+        var quits = new FreeQuitCount();
+        player.SetTrophies(500);
+        Assert.Equal((-20, "-20", "Trophy", true), Cost());
+        player.SetTrophies(PlayerData.MinTrophies + 5);
+        Assert.Equal((-5, "-5", "Trophy", true), Cost());
+        player.SetTrophies(PlayerData.MinTrophies);
+        var free = VersusQuitCost.Of(player, session, quits);
+        Assert.Equal((true, 1, ""), (free.IsFree, free.FreeQuitsLeft, free.Text));
+        quits.UpdateCount(eGameMode.VERSUS_RIVAL);
+        Assert.Equal((0, "-1", "Gem", false), Cost());
+        // A quick match counts its free quits apart.
+        session.VersusType = eVersusType.QUICKMATCH;
+        Assert.True(VersusQuitCost.Of(player, session, quits).IsFree);
+
+        (int, string, string, bool) Cost()
+        {
+            var c = VersusQuitCost.Of(player, session, quits);
+            return (c.Trophies, c.Text, c.Sprite, c.TakesTrophies);
+        }
+    }
 }
