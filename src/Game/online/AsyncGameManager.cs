@@ -89,6 +89,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
+        Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
+        KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
+        KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnVersusSessions;
         // The profile's published stats listen for the login, so they exist before it is sent.
         if (AsyncQORPlayerData.instance == null)
         {
@@ -207,6 +210,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>Opens the question whether to disconnect the social network (the login dialogs answer it).</summary>
     public static Action? AskFacebookLogout;
 
+    /// <summary>The name entry of the login handler, whose answer creates the account (or a guest account when there is no profile yet).</summary>
+    public void ShowLoginPopUp() => asyncLoginhandler?.ShowLoginPopUp(null);
+
     /// <summary>The screens' social button: a social login, or, when already linked, the question whether to disconnect.</summary>
     public void FacebookLogin()
     {
@@ -232,6 +238,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     }
 
     public void ClearOpponentUserList() => asyncMatchMaking?.ClearOpponentUserList();
+
+    /// <summary>A history answer or a polled session may change the open revenges the versus badge counts.</summary>
+    static void OnVersusSessions(KX_Sessions? history, List<KX_Session>? recent, string? tag) =>
+        Ui.Hub.PanelMenuNavigation.RaiseRefreshNavigation(Ui.Hub.PanelMenuNavigation.NavigationState.VERSUS, Ui.Hub.PanelMenuNavigation.NavigationSubState.NONE);
 
     /// <summary>
     /// The reset restart wipes the preferences and the local save and detaches the server's device id, so it runs
@@ -307,6 +317,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncSavedata?.UnSubscribeListener();
         asyncProfileScores?.UnSubscribeListener();
         asyncMatchMaking?.UnSubscribeListener();
+        KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         if (ReferenceEquals(AsyncMatchMaking.Instance, asyncMatchMaking)) AsyncMatchMaking.Instance = null;
         asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();

@@ -87,7 +87,11 @@ public class PVPRivalModeData
             Player.SquadIncomeObj?.Update();
         };
         UIManager.VersusIncomeUpdate = incomeUpdate;
+        defenceCount ??= () => Player.GetDefenseCharCount();
+        UIManager.VersusDefenceSquadCount = defenceCount;
     }
+
+    Func<int>? defenceCount;
 
     public void ClearAllListeners()
     {
@@ -97,6 +101,7 @@ public class PVPRivalModeData
         KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent -= OnScoresUpdated;
         KX_AsyncMultiplayer.OnUpdateProfileScoresFailureEvent -= OnScoresUpdateFailed;
         if (ReferenceEquals(UIManager.VersusIncomeUpdate, incomeUpdate)) UIManager.VersusIncomeUpdate = null;
+        if (ReferenceEquals(UIManager.VersusDefenceSquadCount, defenceCount)) UIManager.VersusDefenceSquadCount = static () => 0;
     }
 
     public void UnlockDefenseSquadSlots(int count)

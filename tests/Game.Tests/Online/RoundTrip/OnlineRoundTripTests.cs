@@ -300,6 +300,53 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         StartupLogin.Run();
     }
 
+    /// <summary>
+    /// A new account named through the login road stores its defence squad; the stand-in's fixture attacker fights
+    /// it once, and the account's next notification poll (120 s of game time later) files that session with its
+    /// revenge right, beside the welcome's friend request, gift request and gift.
+    /// </summary>
+    [Fact]
+    [Trait("Category", "OnlineSessions")]
+    public void A_new_accounts_first_defence_squad_is_attacked_and_its_next_poll_files_the_session_and_the_welcome()
+    {
+        server.Nimbrel.WelcomeNewAccounts = true;
+        var device = Device("versus");
+        StartRun(device);
+        Until(() => UIManager.InitializationComplete, "the new local profile");
+        var name = "vs" + Guid.NewGuid().ToString("N")[..8];
+        AsyncGameManager.GetInstance!.asyncLoginhandler!.CreateLogin(name, false, true);
+        Until(() => restart != null, "the restart into the new account");
+        StartRun(device);
+        UntilSettled("the account's first start");
+        Assert.Equal(name, KX_AsyncMultiplayer.UserName);
+        Assert.True(KX_AsyncMultiplayer.IsPollNotificationsActive);
+        var me = KX_AsyncMultiplayer.Instance!.CurrentPlayer!;
+        // The login's poll brought the welcome; the squad is not stored yet, so no session has come.
+        Until(() => KX_AsyncMultiplayer.Instance!.bNotificationPollCalledOnce && !KX_AsyncMultiplayer.IsBusy, "the first poll");
+        Assert.True(me.sessions is null or { count: 0 });
+
+        var versus = GameManager.ProgressionData!.PVPRivalModeData.Player;
+        versus.UpdateDefenseSquad(0, GameManager.StarterCharacters[0]);
+        AsyncGameManager.GetInstance!.asyncSavedata!.UpdatePlayerGameData(Game.Versus.SquadIncome.VersusTag, versus.Pack(), true);
+        Until(() => !KX_AsyncMultiplayer.IsBusy && KX_AsyncMultiplayer.Instance is not { IsSaveDataBusy: true }, "the squad upload");
+        // 120 s of game time at the fixed frame time, until the loop's next poll files the attack.
+        for (int frame = 0; frame < 3700 && me.sessions is not { count: > 0 }; frame++)
+        {
+            host!.Step(0.0333f);
+            if (frame % 30 == 0) Thread.Sleep(1);
+        }
+        Until(() => me.sessions is { count: > 0 }, "the fixture attacker's session");
+        var attack = Assert.Single(me.sessions!.sessionList!);
+        Assert.StartsWith("fx_", attack.OppnName, StringComparison.Ordinal);
+        Assert.True(attack.CanTakeRevenge);
+        Assert.Equal(KX_AsyncMultiplayer.KX_Result_Type.Loss, attack.result);
+        Assert.False(string.IsNullOrEmpty(attack.customData));
+        Assert.Equal("fx_ashwood", Assert.Single(me.friendRequests!.requestList).userName);
+        Assert.Single(me.giftRequests!.requestList);
+        Assert.Single(me.gifts!.giftList!);
+        Assert.Equal(1, Game.Versus.VersusRevenge.GetRevengeCount());
+    }
+
     double? BackendScore(string user, string score) => server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
         "SELECT s.value FROM profile_scores s JOIN identities i ON i.account_id = s.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND s.name = @p1",
         user, score)).GetAwaiter().GetResult() is { } v ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : null;

@@ -62,16 +62,8 @@ public sealed class PanelMenuHomeDefenseRewardObject : PanelHomeRewardObject
     public void CollectReward()
     {
         var squad = Squad();
-        long income = squad?.SquadIncomeObj?.TotalIncome ?? 0;
-        GameManager.PlayerData?.Wallet.AttemptCredit(eCurrency.Gold, (int)Math.Min(income, int.MaxValue), null, false, null, "REWARD");
-        squad?.IntiateSquadIncome();
-        GameManager.LpnManager?.SetSquadIncomeLocalNotification(IncomeClock.Versus.ClaimCoinsTimeSec);
-        string text = "+" + income.ToString(CultureInfo.InvariantCulture);
-        if (OnlineServices.Facade is { } facade)
-            facade.UpdateProfileScores(facade.userName, new Dictionary<string, string>(StringComparer.Ordinal) { ["x4"] = text }, null, null);
-        if (GameManager.PlayerData is { } player) player.ProfileScores.x4 += income;
+        if (squad != null) VersusDefence.CreditAndRestart(squad, squad.SquadIncomeObj?.TotalIncome ?? 0);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Gold", false);
-        GameManager.SaveData?.Save(false, false);
     }
 
     internal static void ResetForTests() => Squad = static () => GameManager.ProgressionData?.PVPRivalModeData.Player;

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Qorvanguard.Game.Online;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Versus;
+
+/// <summary>The open revenges of the player's history, as the versus list and the navigation badge count them.</summary>
+public static class VersusRevenge
+{
+    public const int MaxRevengeCount = 10;
+
+    static List<KX_Session>? History => KX_AsyncMultiplayer.IsInitialized ? KX_AsyncMultiplayer.Instance?.CurrentPlayer?.sessions?.sessionList : null;
+
+    /// <summary>The sessions the player may still avenge, in history order, at most ten.</summary>
+    public static List<KX_Session> OpenSessions(IEnumerable<KX_Session>? sessions) =>
+        sessions?.Where(s => s.CanTakeRevenge).Take(MaxRevengeCount).ToList() ?? [];
+
+    public static int GetRevengeCount() => History is { } h ? Math.Min(MaxRevengeCount, h.Count(s => s.CanTakeRevenge)) : 0;
+}
+
+/// <summary>The search rule of a rival or quick match, and the squad an opponent is fought with.</summary>
+public static class VersusOpponents
+{
+    /// <summary>The squad of an opponent whose stored squad is missing, empty or broken: one defender at level 1.</summary>
+    public const string DefaultOppSquadData =
+        "^11;0^11;200^11;2^11;4^0;0^0;1^0;14^0;^1;-1^0;0^0;0^0;0^0;^1;-1^0;0^0;0^0;0^0;^1;-1^0;0^0;0^0;0^0;^1;-1^0;0^0;0^0;0^0;^1;-1^0;0^0;0^0;0^0;^1;-1^0;0^0;0^0;0^0;^1;-1^0;0^0;0^0;0^0;^1;^11;1539107016^9;19463^9;1539078216^9;0^9;pvpSquadData^9;1539087756^8;0.111979166666667^8;6.63281249999999^8;1539087718^8;1539087696^8;0^8;pvpSquadData^8;^9;^11";
+
+    /// <summary>Opponents whose best defender's rating ("x2") lies within a tenth of the player's rating ("x3"), bounds rounded up.</summary>
+    public static Dictionary<string, string> SearchRule(float rating)
+    {
+        var c = CultureInfo.InvariantCulture;
+        double r = rating;
+        string lo = Math.Ceiling(r - 0.1 * r).ToString(c), hi = Math.Ceiling(r + 0.1 * r).ToString(c);
+        return new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["rule_set"] = "versus_rival", ["override_rule_id"] = "10", ["src_field"] = "x3", ["target_field"] = "x2",
+            ["src_val"] = r.ToString(c), ["target_range"] = "[\"" + lo + "\",\"" + hi + "\"]",
+        };
+    }
+
+    /// <summary>
+    /// Loads another player's stored squad into the record; a broken text, an empty one or one without a defender
+    /// gives the default squad instead. True when the stored squad was used.
+    /// </summary>
+    public static bool LoadOpponentSquad(PvpPlayerData opponent, string? packed)
+    {
+        if (!string.IsNullOrEmpty(packed))
+        {
+            try
+            {
+                opponent.Load(packed);
+                if (opponent.GetDefenseCharCount() > 0) return true;
+            }
+            catch (FormatException e) { Debug.Log("Opponent squad unreadable (" + e.Message + "): the default squad stands in"); }
+        }
+        // The default text fills every slot, so nothing of a broken text stays behind.
+        opponent.Load(DefaultOppSquadData);
+        return false;
+    }
+}
+
+/// <summary>What quitting a match costs: the validated trophy loss, at the floor a free quit while one is left, then currency.</summary>
+public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Player.Wallet.eCurrency Currency, int CurrencyCost)
+{
+    /// <summary>The quit takes trophies (else a free quit or the currency).</summary>
+    public bool TakesTrophies => Trophies != 0;
+    public bool IsFree => Trophies == 0 && FreeQuitsLeft > 0;
+
+    /// <summary>The header's cost text: the trophy change, "-" and the currency cost, or empty for a free quit.</summary>
+    public string Text => TakesTrophies ? Trophies.ToString(CultureInfo.InvariantCulture) : IsFree ? "" : "-" + CurrencyCost.ToString(CultureInfo.InvariantCulture);
+
+    public string Sprite => TakesTrophies ? "Trophy" : Currency == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+
+    public static VersusQuitCost Of(Player.PlayerData player, PVPSession session, FreeQuitCount quits)
+    {
+        var v = Rules.BalanceData.GameVariables?.VersusSquad ?? new Rules.Variables.VERSUS_SQUAD();
+        int trophies = player.ValidateTrophies(session.QuitMatchCost);
+        var mode = session.VersusType == eVersusType.QUICKMATCH ? Shell.eGameMode.VERSUS_RIVAL_QUICKFIGHT : Shell.eGameMode.VERSUS_RIVAL;
+        int left = trophies == 0 ? Math.Max(0, v.FREEQUITCOUNT - quits.GetCount(mode)) : 0;
+        return new VersusQuitCost(trophies, left, v.QuitCurrencyType, Math.Abs(v.QuitMatchCost));
+    }
+}
