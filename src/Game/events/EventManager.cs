@@ -47,6 +47,7 @@ public sealed partial class EventManager : IDisposable
         OnLeagueStatusChangedEvent += OnLeagueStatusChanged;
         OnGetLeagueInfoSuccessEvent += OnGetLeagueInfoSuccess;
         OnLeagueScoreUpdatedEvent += OnLeagueScoreUpdated;
+        SubscribeResults();
     }
 
     /// <summary>Drops the records and every subscription, the offers' included, so nothing is handled twice.</summary>
@@ -61,6 +62,7 @@ public sealed partial class EventManager : IDisposable
         OnLeagueStatusChangedEvent -= OnLeagueStatusChanged;
         OnGetLeagueInfoSuccessEvent -= OnGetLeagueInfoSuccess;
         OnLeagueScoreUpdatedEvent -= OnLeagueScoreUpdated;
+        UnsubscribeResults();
         foreach (var e in events) e.offers?.Clear();
         events.Clear();
         updateRegisteredEvents.Clear();
