@@ -84,7 +84,7 @@ public class AsyncMatchMaking : IAsyncListener
         KX_AsyncMultiplayer.Instance?.SelectOpponent(userName, null, null);
     }
 
-    public void TakeRevenge(KX_Session? revenge, bool looping, bool refresh, string? tag) =>
+    public virtual void TakeRevenge(KX_Session? revenge, bool looping, bool refresh, string? tag) =>
         KX_AsyncMultiplayer.Instance?.TakeRevenge(revenge, looping, refresh, tag);
 
     /// <summary>Sends the current session; only the versus tag sends anything.</summary>
