@@ -80,3 +80,27 @@ public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Pl
         return new VersusQuitCost(trophies, left, v.QuitCurrencyType, Math.Abs(v.QuitMatchCost));
     }
 }
+
+/// <summary>What the versus header shows of the trophy chest, and where its button leads.</summary>
+public readonly record struct VersusTrophyChestView(bool Visible, bool Full, float Bar, string CountText, string ChestCountText)
+{
+    public enum ButtonAction { None, LootPage, InfoPopup }
+
+    public static VersusTrophyChestView Of(Rewards.KeyBasedChest? chest) =>
+        chest is null ? Of(Rewards.eChestType.NONE, 0, 0, 0) : Of(chest.ChestType, chest.Count, chest.CountMax, chest.Quantity);
+
+    public static VersusTrophyChestView Of(Rewards.eChestType type, int count, int countMax, int quantity)
+    {
+        if (type == Rewards.eChestType.NONE) return new VersusTrophyChestView(false, false, 0, "", "");
+        var c = CultureInfo.InvariantCulture;
+        bool full = count >= countMax;
+        float bar = countMax > 0 ? Math.Clamp(count / (float)countMax, 0f, 1f) : 1f;
+        return full
+            ? new VersusTrophyChestView(true, true, bar, "", "x " + quantity.ToString(c))
+            : new VersusTrophyChestView(true, false, bar, count.ToString(c) + " / " + countMax.ToString(c), "");
+    }
+
+    /// <summary>A waiting chest opens on the loot page; otherwise the chest's information; nothing without a chest.</summary>
+    public static ButtonAction Button(Rewards.eChestType type, bool toBeClaimed) =>
+        type == Rewards.eChestType.NONE ? ButtonAction.None : toBeClaimed ? ButtonAction.LootPage : ButtonAction.InfoPopup;
+}
