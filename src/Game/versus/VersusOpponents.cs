@@ -104,3 +104,35 @@ public readonly record struct VersusTrophyChestView(bool Visible, bool Full, flo
     public static ButtonAction Button(Rewards.eChestType type, bool toBeClaimed) =>
         type == Rewards.eChestType.NONE ? ButtonAction.None : toBeClaimed ? ButtonAction.LootPage : ButtonAction.InfoPopup;
 }
+
+/// <summary>
+/// The search overlay's watch: the overlay hides on an answer, and also once the search's retry window has passed
+/// without one (a request the facade dropped silently), then with the "no opponent found" text.
+/// </summary>
+public sealed class VersusSearchWatch(Func<double> now, Action<string?> hide)
+{
+    public const string NotFoundKey = "k_M_OPP_N_FOUND";
+    /// <summary>The lobby search's window: its one retry of 60 s each.</summary>
+    public const double RetryWindowSec = 2 * 60;
+
+    double deadline = -1;
+
+    public bool Showing => deadline >= 0;
+
+    public void Show() => deadline = now() + RetryWindowSec;
+
+    /// <summary>An answer (or a failure) arrived: the overlay goes without a text of its own.</summary>
+    public void Answered()
+    {
+        if (!Showing) return;
+        deadline = -1;
+        hide(null);
+    }
+
+    public void Step()
+    {
+        if (!Showing || now() < deadline) return;
+        deadline = -1;
+        hide(NotFoundKey);
+    }
+}

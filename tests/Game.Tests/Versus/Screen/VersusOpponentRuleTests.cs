@@ -142,4 +142,24 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
         Assert.Equal((visible, full, countText, chests), (view.Visible, view.Full, view.CountText, view.ChestCountText));
         Assert.Equal(action, VersusTrophyChestView.Button(type, quantity > 0));
     }
+
+    [Fact]
+    public void The_search_overlay_hides_on_an_answer_or_after_the_retry_window_with_the_not_found_text()
+    {
+        double t = 0;
+        var hidden = new List<string?>();
+        var watch = new VersusSearchWatch(() => t, hidden.Add);
+        watch.Show();
+        t += VersusSearchWatch.RetryWindowSec - 1;
+        watch.Step();
+        Assert.Empty(hidden);
+        watch.Answered();
+        Assert.Equal([null], hidden);
+        watch.Show();
+        t += VersusSearchWatch.RetryWindowSec;
+        watch.Step();
+        watch.Step();
+        watch.Answered();
+        Assert.Equal([null, VersusSearchWatch.NotFoundKey], hidden);
+    }
 }
