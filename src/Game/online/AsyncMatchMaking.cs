@@ -22,6 +22,8 @@ public class AsyncMatchMaking : IAsyncListener
     public KX_Session? currentSession;
     public List<KX_Session>? sessionList;
     bool subscribed, hackProfile, hackScores;
+    /// <summary>The profile-score module the direct search asks; the online layer's when not set.</summary>
+    public AsyncProfileScores? ScoresModule { get; set; }
 
     public AsyncMatchMaking() => SubscribeListener();
 
@@ -121,7 +123,7 @@ public class AsyncMatchMaking : IAsyncListener
         _currentOpponent = user;
         if (!hackScores) AsyncMessageManager.GetProfileScoresSuccessEvent += OnHackScores;
         hackScores = true;
-        AsyncGameManager.GetInstance?.asyncProfileScores?.GetProfileScores(user?.userName, Hack_Tag);
+        (ScoresModule ?? AsyncGameManager.GetInstance?.asyncProfileScores)?.GetProfileScores(user?.userName, Hack_Tag);
     }
 
     void OnHackScores(KX_ProfileScores? scores, string? tag)
