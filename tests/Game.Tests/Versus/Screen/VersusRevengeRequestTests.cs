@@ -1,6 +1,8 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Tests.Support;
 using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;
@@ -15,6 +17,8 @@ public sealed class VersusRevengeRequestTests : HeadlessTest
     {
         public bool Refuse;
         public int Asked;
+        public readonly List<string?> Sent = [];
+        public override void SendCurrentSession(string? tag) => Sent.Add(tag);
         public override void TakeRevenge(KX_Session? revenge, bool looping, bool refresh, string? tag)
         {
             Asked++;
@@ -123,5 +127,35 @@ public sealed class VersusRevengeRequestTests : HeadlessTest
         Assert.Equal(("rook", "FR"), (match.Opponent.Name, match.Opponent.Country));
         Assert.NotSame(avenged, record.RevengeSessionObj);
         Assert.Equal("s9", record.RevengeSessionObj!.id);
+    }
+
+    [Theory]
+    [InlineData(eSessionState.WON, true)]
+    [InlineData(eSessionState.LOSE, true)]
+    [InlineData(eSessionState.INPROGRESS, false)]
+    public void Going_home_from_an_ended_matchs_rewards_reports_it_once(eSessionState state, bool reported)
+    {
+        BalanceData.LoadAll();
+        GameManager.PlayerData = new PlayerData();
+        var record = new PVPRivalModeData();
+        try
+        {
+            record.Initialize();
+            record.PvpSessionOn = true;
+            record.PvpSession.State = state;
+            record.PvpSession.Opponent.Name = "rook";
+            matchMaking.currentSession = new KX_Session { from_user = "me", to_user = "rook" };
+            UIManager.VersusGiveRewardAndCloseOpponent!();
+            UIManager.VersusGiveRewardAndCloseOpponent!();
+            Assert.Equal(reported ? ["pvpsession"] : [], matchMaking.Sent);
+            Assert.Equal(!reported, record.PvpSessionOn);
+        }
+        finally
+        {
+            record.ClearAllListeners();
+            PVPRivalModeData._isReady = false;
+            GameManager.PlayerData = null;
+        }
+        Assert.Null(UIManager.VersusGiveRewardAndCloseOpponent);
     }
 }
