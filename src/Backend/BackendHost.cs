@@ -61,7 +61,9 @@ public sealed class BackendHost : IAsyncDisposable
     /// How long a request body may trickle below the server's least data rate before it is dropped as too slow
     /// (the client's fault, answered 408). Tests shorten it; Kestrel wants more than its one-second heartbeat.
     /// </summary>
-    public TimeSpan SlowBodyGrace { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan SlowBodyGrace { get; set; } = DefaultSlowBodyGrace;
+
+    static readonly TimeSpan DefaultSlowBodyGrace = TimeSpan.FromSeconds(5);
 
     public FixtureStore Fixtures => context.Fixtures;
     public RequestLog Requests => context.Requests;
@@ -97,15 +99,16 @@ public sealed class BackendHost : IAsyncDisposable
     /// Starts on a listening loopback socket and an NTP responder the caller has already bound: clients may
     /// connect before the web host is up, their connections wait in the socket's queue.
     /// </summary>
-    async Task StartBoundAsync(Socket listener, NtpResponder boundNtp, CancellationToken cancel)
+    async Task StartBoundAsync(Socket listener, NtpResponder boundNtp, WebApplication built, CancellationToken cancel)
     {
         if (app != null) throw new InvalidOperationException("already started");
         ntp = boundNtp;
         context.NtpPort = boundNtp.Port;
-        app = await StartWebAsync(((IPEndPoint)listener.LocalEndPoint!).Port, cancel, listener).ConfigureAwait(false);
+        app = await StartWebAsync(((IPEndPoint)listener.LocalEndPoint!).Port, cancel, listener, built).ConfigureAwait(false);
     }
 
-    async Task<WebApplication> StartWebAsync(int port, CancellationToken cancel, Socket? listener = null)
+    /// <summary>The web host short of its routes: it needs neither the database nor the fixtures.</summary>
+    static WebApplication BuildWeb(int port, Socket? listener, TimeSpan slowBodyGrace)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -120,11 +123,16 @@ public sealed class BackendHost : IAsyncDisposable
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(240, SlowBodyGrace);
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(240, slowBodyGrace);
             // Loopback only: the stand-in is never reachable from another host.
             k.Listen(IPAddress.Loopback, port);
         });
-        var web = builder.Build();
+        return builder.Build();
+    }
+
+    async Task<WebApplication> StartWebAsync(int port, CancellationToken cancel, Socket? listener = null, WebApplication? built = null)
+    {
+        var web = built ?? BuildWeb(port, listener, SlowBodyGrace);
         web.Use(async (http, next) =>
         {
             var path = http.Request.Path.Value ?? "";
@@ -229,10 +237,14 @@ public sealed class BackendHost : IAsyncDisposable
     static async Task<BackendHost?> StartEmbeddedAsync(NimbrelOptions options, Socket listener, NtpResponder responder)
     {
         BackendHost? host = null;
+        // The web host is built while the database opens and its fixtures are read: neither needs the other.
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        var building = Task.Factory.StartNew(() => BuildWeb(port, listener, DefaultSlowBodyGrace), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             host = new BackendHost(nimbrel: options);
-            await host.StartBoundAsync(listener, responder, CancellationToken.None).ConfigureAwait(false);
+            await host.StartBoundAsync(listener, responder, await building.ConfigureAwait(false), CancellationToken.None).ConfigureAwait(false);
             inProcess = host;
             Qorvanguard.Engine.EngineLog.Info("Stand-in services started at " + host.BaseUrl);
             return host;
@@ -241,6 +253,10 @@ public sealed class BackendHost : IAsyncDisposable
         {
             // Closing the sockets makes the waiting and later requests fail at once: the game plays offline.
             Qorvanguard.Engine.EngineLog.Error("The stand-in server could not start: " + e.Message);
+            // The web host built beside a host that could not be made has no owner.
+            if (host is null)
+                try { await (await building.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false); }
+                catch (Exception built) when (built is not OutOfMemoryException) { }
             listener.Dispose();
             if (host != null) await host.DisposeAsync().ConfigureAwait(false);
             else await responder.DisposeAsync().ConfigureAwait(false);

@@ -21,8 +21,15 @@ public sealed class CalculationGenerator(ContentSources src, COMBAT_RATING tunin
         int cap = cfg.GetProperty("maxPlayerLevel").GetInt32();
         double scale = cfg.GetProperty("xpScale").GetDouble(), power = cfg.GetProperty("xpPower").GetDouble(), linear = cfg.GetProperty("xpLinear").GetDouble();
         // Each entry is the experience at which its level starts: a new player is at level 1 with none.
+        // The first levels are set by hand: a mission is played once, so the formula's early steps left a new player
+        // below the level of the first territory's next mission with nothing left to play.
+        var early = cfg.TryGetProperty("xpEarly", out var e) ? e.EnumerateArray().Select(v => v.GetInt64()).ToList() : [];
         for (int level = 1; level <= cap; level++)
-            xp.XpCurveBaseData.Add(new XpValues { LevelNo = level, Value = level == 1 ? 0 : (long)Math.Round((scale * Math.Pow(level, power) + linear * level) / 10) * 10 });
+            xp.XpCurveBaseData.Add(new XpValues
+            {
+                LevelNo = level,
+                Value = level == 1 ? 0 : level - 2 < early.Count ? early[level - 2] : (long)Math.Round((scale * Math.Pow(level, power) + linear * level) / 10) * 10,
+            });
         xp.MAX_PLAYERLEVEL = cap;
         xp.MAX_XP = xp.XpCurveBaseData[^1].Value;
         var perf = cfg.GetProperty("performance");

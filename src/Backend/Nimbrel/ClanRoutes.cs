@@ -157,6 +157,7 @@ public static class ClanRoutes
                 {
                     "name" or "membership" or "description" => tx.Scalar("SELECT " + key + " FROM clans WHERE id = @p0", clan) as string,
                     "member_count" => Count(tx, clan).ToString(CultureInfo.InvariantCulture),
+                    "npc" => Accounts.Flag(tx.Scalar("SELECT npc FROM clans WHERE id = @p0", clan)) ? "True" : "False",
                     _ => Attributes((string)tx.Scalar("SELECT attributes FROM clans WHERE id = @p0", clan)!).GetValueOrDefault(key),
                 };
                 if (have == null) return false;

@@ -9,7 +9,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// one member under "leaderboards", named after the board; rows keep the board's order. Filters reach the query
 /// only from a whitelist: a segment of a league ("user.segment.segment_id"), a clan's segment
 /// ("user.groups.clan.segment.segment_id", by the users' "clan_id" attribute) and "country"; a row carries a
-/// position change only for a player who has played (has a match in his history).
+/// position change only for a player who has played (has a match in his history, on a league's board a match of
+/// that league).
 /// </summary>
 public static class LeaderboardRoutes
 {
@@ -135,6 +136,7 @@ public static class LeaderboardRoutes
         HashSet<long>? segment = call.First(SegmentFilter) is { Length: > 0 } seg ? LeagueRoutes.UsersInSegment(tx, seg) : null;
         HashSet<string>? clans = call.First(ClanSegmentFilter) is { Length: > 0 } cseg ? LeagueRoutes.GroupsInSegment(tx, cseg) : null;
         string? country = call.First("country");
+        long league = members != null ? long.Parse(lbId!, CultureInfo.InvariantCulture) : 0;
 
         var rows = new List<Row>();
         foreach (var r in tx.Rows("SELECT id FROM accounts WHERE deleted = 0 ORDER BY id"))
@@ -145,7 +147,10 @@ public static class LeaderboardRoutes
             if (clans != null && !clans.Contains(Attribute(tx, account, "clan_id") ?? "")) continue;
             if (country != null && Attribute(tx, account, "country") != country) continue;
             if (Score(tx, account, score) is not { } value) continue;
-            bool played = tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0", account) > 0;
+            // On a league's board only a match of that league counts as played.
+            bool played = members != null
+                ? tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0 AND league_id = @p1", account, league) > 0
+                : tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0", account) > 0;
             rows.Add(new Row(account, value, played));
         }
         // Highest first; among equals the older account.

@@ -25,6 +25,10 @@ public static class LeagueRoutes
         new(2_000_000, "Dusk Skirmish", "One day of versus fights; the day's winners take the pennant.", TimeSpan.FromDays(1), LeaderboardRoutes.TrophyBoard),
     ];
 
+    /// <summary>The id of each series' league running at that time, the week-long series first.</summary>
+    public static IReadOnlyList<string> RunningIds(DateTimeOffset now) =>
+        AllSeries.Select(s => (s.Base + Index(s, now)).ToString(CultureInfo.InvariantCulture)).ToList();
+
     public static WireObject Running(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         Accounts.Find(tx, mode, id);

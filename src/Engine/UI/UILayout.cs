@@ -196,6 +196,10 @@ public static class UILayout
                 foreach (var name in b.SpriteNames())
                     if (!UIAtlas.Default.Contains(name)) ctx.Add(LayoutIssue.UnknownSprite, path, "no sprite " + name + " in the atlas");
                 break;
+            case UIScrollBar sb:
+                foreach (var name in sb.SpriteNames())
+                    if (!UIAtlas.Default.Contains(name)) ctx.Add(LayoutIssue.UnknownSprite, path, "no sprite " + name + " in the atlas");
+                break;
         }
     }
 

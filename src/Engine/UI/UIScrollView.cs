@@ -91,6 +91,54 @@ public sealed class UIScrollView : GameBehaviour, ILayoutReadable
         for (int i = 0; i < t.ChildCount; i++) CollectPlaced(t.GetChild(i));
     }
 
+    /// <summary>
+    /// Where the content stands along the movement axis (the vertical one for both): 0 at its start, 1 at its
+    /// end, from the last frame drawn; 0 while it fits the window. Setting it scrolls there.
+    /// </summary>
+    public float ScrollValue
+    {
+        get => Span(out float range, out float moved) && range > 0.5f ? Math.Clamp(moved / range, 0f, 1f) : 0f;
+        set
+        {
+            if (!Span(out float range, out float moved)) return;
+            float d = (Math.Clamp(value, 0f, 1f) * range - moved) / UIRoot.PixelsPerUnit;
+            Scroll(movement == UIScrollMovement.Horizontal ? new Vector2(-d, 0f) : new Vector2(0f, d));
+        }
+    }
+
+    /// <summary>The share of the content the window shows along the movement axis, 1 when it all fits.</summary>
+    public float ViewFraction
+    {
+        get
+        {
+            if (Panel is not { WasPlaced: true } p || ContentBounds() is not { } content) return 1f;
+            bool h = movement == UIScrollMovement.Horizontal;
+            float c = h ? content.Width : content.Height, v = h ? p.ScreenRect.Width : p.ScreenRect.Height;
+            return c <= v || c <= 0f ? 1f : v / c;
+        }
+    }
+
+    /// <summary>How far the content can move past the window (pixels) and how far it has moved from its start.</summary>
+    bool Span(out float range, out float moved)
+    {
+        range = moved = 0f;
+        if (Panel is not { WasPlaced: true } p || ContentBounds() is not { } content) return false;
+        float s = UIRoot.PixelsPerUnit;
+        var off = p.ClipOffset;
+        var view = new Rect(p.ScreenRect.X + off.X * s, p.ScreenRect.Y - off.Y * s, p.ScreenRect.Width, p.ScreenRect.Height);
+        if (movement == UIScrollMovement.Horizontal)
+        {
+            range = MathF.Max(0f, content.Width - view.Width);
+            moved = view.X - content.X;
+        }
+        else
+        {
+            range = MathF.Max(0f, content.Height - view.Height);
+            moved = view.Y - content.Y;
+        }
+        return true;
+    }
+
     Vector2 Restrict(Vector2 units)
     {
         if (Panel is not { WasPlaced: true } p || ContentBounds() is not { } content) return units;

@@ -167,12 +167,19 @@ public sealed partial class CombatManager
         Time.TimeScale = 1f;
         CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
         PanelTutorial.RaiseEnable(false, false, false);
+        // "Move close": the player walks up to the hidden foe himself. Left on the foe's intro, with the touches
+        // shut, the fight waited for good for a walk no touch could start.
+        UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
+        CameraManager.RaiseTarget(_player?.Transform, false);
+        FightTutorialEvents.Raise(TutorialInputType.NONE, null);
 
         while (_player is { } p && p && Vector3.Distance(p.Position, tg.Position) > StealthReveal) yield return null;
         tg.StealthUnit(false);
         while (_player is { } p2 && p2 && Vector3.Distance(p2.Position, tg.Position) > StealthStrike) yield return null;
-        // The fighter stops where the lesson catches it: a move left running in the frozen fight would hold the asked tap in the queue for ever.
-        CancelPlayerMove();
+        // A walk to a ground point stops where the lesson catches it: left running in the frozen fight it would hold
+        // the asked tap in the queue for ever. A walk to strike the foe goes on: that blow is the one asked, and a
+        // strike called off on its way left the fighter in its attack with nowhere to go, the fight locked.
+        if (!PlayerIn(UState.ATTACK)) CancelPlayerMove();
         CameraManager.RaiseTarget(_player?.Transform, true);
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);

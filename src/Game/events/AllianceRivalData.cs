@@ -7,6 +7,7 @@ public sealed class AllianceRivalData
 {
     readonly EventData? _eventData;
     public Dictionary<string, object?>? data;
+    public string? groupID;
     public KX_GameScores? AllianceGameScores, AllianceGlobalGameScores, MembersGameScores;
 
     public AllianceRivalData(EventData? eventData, Dictionary<string, object?>? data)

@@ -78,6 +78,43 @@ public sealed class CooperativeTarget
         }
     }
 
+    /// <summary>"id;status;clan score;own score;", or empty for a target that is not valid.</summary>
+    public string Pack() => IsValid
+        ? string.Format(CultureInfo.InvariantCulture, "{0};{1};{2};{3};", id, (int)_status, _score, _yourScore)
+        : "";
+
+    /// <summary>Adds the player's contribution: the target runs unless it is completed.</summary>
+    public void UpdateScore(double increment)
+    {
+        if (increment <= 0 || field.Length == 0) return;
+        _yourScore += increment;
+        if (_status != eStatus.completed) Status = eStatus.started;
+    }
+
+    /// <summary>A completed target becomes claimed; true when it is claimed afterwards.</summary>
+    public bool Claim()
+    {
+        if (_status == eStatus.completed) Status = eStatus.claimed;
+        return _status == eStatus.claimed;
+    }
+
+    /// <summary>The per-player text "id;status;clan score;own score;"; another target's text is ignored.</summary>
+    public void Load(string? text) => Read(text, withOwnScore: true);
+
+    /// <summary>The clan-shared text "id;status;clan score;"; an achieved target that was running is completed.</summary>
+    public void LoadCommonData(string? text) => Read(text, withOwnScore: false);
+
+    void Read(string? text, bool withOwnScore)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var parts = text.Split(';');
+        if (parts.Length < (withOwnScore ? 4 : 3) || parts[0].Trim() != id) return;
+        if (int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status) && Enum.IsDefined((eStatus)status)) Status = (eStatus)status;
+        if (double.TryParse(parts[2].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var clan)) _score = clan;
+        if (withOwnScore && double.TryParse(parts[3].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var own)) _yourScore = own;
+        if (_status is eStatus.none or eStatus.started && IsAchieved) Status = eStatus.completed;
+    }
+
     /// <summary>The condition on the clan's score as last known.</summary>
     public bool IsAchieved => RwdCondition.Compare((RwdCondition.eOperator)operation, _score, limit, limit_min, limit_max);
 }

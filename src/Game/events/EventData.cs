@@ -177,11 +177,6 @@ public sealed partial class EventData
     public bool IsGeneralScores(KX_GameScores? scores) => Is(scores, general_lb_id);
     public bool IsFightScores(KX_GameScores? scores) => Is(scores, fight_lb_id);
 
-    /// <summary>Writes the event's saved state; the event manager installs the writer.</summary>
-    public void SaveProgress() => ProgressWriter?.Invoke(this);
-
-    internal static Action<EventData>? ProgressWriter;
-
     /// <summary>The periodic step of an event with offers, while it runs or has just ended.</summary>
     public void Update()
     {
@@ -206,7 +201,7 @@ public sealed partial class EventData
         OnScoreUpdatedEvent = null;
         OnGroupRankUpdatedEvent = null;
         OnEventDataCollectionSelected = null;
-        ProgressWriter = null;
+        EntryWriter = null;
         loggedLeagues.Clear();
     }
 }

@@ -210,6 +210,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>Opens the question whether to disconnect the social network (the login dialogs answer it).</summary>
     public static Action? AskFacebookLogout;
 
+    /// <summary>The name entry of the login handler, whose answer creates the account (or a guest account when there is no profile yet).</summary>
+    public void ShowLoginPopUp() => asyncLoginhandler?.ShowLoginPopUp(null);
+
     /// <summary>The screens' social button: a social login, or, when already linked, the question whether to disconnect.</summary>
     public void FacebookLogin()
     {

@@ -43,18 +43,21 @@ public sealed partial class KX_AsyncMultiplayer
         });
     }
 
-    void RequestServiceLeagues(KX_LeagueStatus status, int count, string? tag)
+    /// <summary>Sends a league-service request; false when the service is off or a setting it needs is missing.</summary>
+    bool RequestServiceLeagues(KX_LeagueStatus status, int count, string? tag)
     {
         bool running = status == KX_LeagueStatus.Started;
-        if (!(running ? KX_ServerLayer.bUseRunningLeagues_KX : KX_ServerLayer.bUseUpcomingLeagues_KX) || PlayerUser == null) return;
+        if (!(running ? KX_ServerLayer.bUseRunningLeagues_KX : KX_ServerLayer.bUseUpcomingLeagues_KX) || PlayerUser == null) return false;
         var url = running ? KX_ServerLayer.RunningLeaguesUrl_KX : KX_ServerLayer.UpcomingLeaguesUrl_KX;
-        if (string.IsNullOrEmpty(url) || LeagueServiceBody(status, count) is not { } body || !InitialCheck(tag, false)) return;
+        if (string.IsNullOrEmpty(url) || LeagueServiceBody(status, count) is not { } body) return false;
+        if (!InitialCheck(tag, false)) return true;
         if (running) kx_running_league_tag = string.IsNullOrEmpty(tag) ? "kx_running_league" : tag;
         else kx_upcoming_league_tag = string.IsNullOrEmpty(tag) ? "kx_upcoming_league" : tag;
         if (KX_ServerLayer.bEnableLogs) Log("data := " + body);
         var www = WebRequest.Post(url, Encoding.UTF8.GetBytes(body), "application/json");
         www.SetHeader("Content-Type", "application/json");
         StartRoutine(WWWLoadLeagueData(www, status, running ? kx_running_league_tag : kx_upcoming_league_tag));
+        return true;
     }
 
     IEnumerator WWWLoadLeagueData(WebRequest www, KX_LeagueStatus status, string tag)
@@ -118,6 +121,7 @@ public sealed partial class KX_AsyncMultiplayer
         else if (status == KX_LeagueStatus.Started)
         {
             OnGetRunningLeaguesSuccessEvent?.Invoke(added, tag);
+            if (tag == LoginLeaguesTag) FollowEnteredLeagues();
             CheckForLeagueRewards(null, false);
         }
     }

@@ -62,14 +62,6 @@ public sealed partial class KX_AsyncMultiplayer
         instance?.RequestPollOnce(tag);
     }
 
-    /// <summary>At every login: the player's running and upcoming leagues; the running answer runs the reward check.</summary>
-    void TrackLeaguesAtLogin()
-    {
-        if (!LoggedIn) return;
-        GetRunningLeagues(null);
-        GetUpcomingLeagues(null);
-    }
-
     /// <summary>A league whose countdown ended on the clock is checked for rewards at once.</summary>
     static void OnLeagueCompletedOnClock(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus to, string? tag)
     {
@@ -206,6 +198,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         var board = OwnBoard(own, global, friends, false);
         OnSuccess(global, tag);
+        LogLoginBoard(board, tag);
         if (LoggedIn) OnGetGameScoresSuccessEvent?.Invoke(board, tag);
     }
 
@@ -282,6 +275,7 @@ public sealed partial class KX_AsyncMultiplayer
             if (r.league?.id == league.id && r.you?.id == you.id) return false;
         if (IsRewardGranted(league.id, you.id)) return false;
         rewardedLeagues.Add(new KX_LeagueRewardData(league, you));
+        Log(string.Format(CultureInfo.InvariantCulture, "Reward candidate: league {0} board {1} rank {2} score {3}", league.id, you.id, you.rank, you.score));
         return true;
     }
 
@@ -520,6 +514,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(null, tag);
         var added = AddLeagues(leagues, KX_LeagueStatus.Started);
         OnGetRunningLeaguesSuccessEvent?.Invoke(added, tag);
+        if (tag == LoginLeaguesTag) FollowEnteredLeagues();
         CheckForLeagueRewards(null, false);
     }
 
@@ -549,7 +544,8 @@ public sealed partial class KX_AsyncMultiplayer
     void OnLeagueDetailsRetrieved(NBLeague l, string? tag)
     {
         OnSuccess(null, tag);
-        if (KX_League.Create(l) is { } info)
+        var info = KX_League.Create(l);
+        if (info != null)
         {
             info.UpdateStatus();
             int at = leaguesInfo.FindIndex(x => x.id == info.id);
@@ -565,6 +561,12 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnGetLeagueInfoSuccessEvent?.Invoke(league, tag);
         if (IsRewardTag(tag) && league is { Status: KX_LeagueStatus.Completed }) CheckForLeagueRewards([league], true);
+        // A league over that the player no longer holds keeps no event data.
+        if ((league ?? info) is { Status: KX_LeagueStatus.Completed } over && !IsLeagueInExisting(over) && IsLeagueDataPresent(over))
+        {
+            player!.existingEventsData!.Remove(over.id);
+            UpdateExistingEventsData(null);
+        }
     }
 
     void OnLeagueDetailsFailed(NBException e, string? tag)
@@ -580,7 +582,9 @@ public sealed partial class KX_AsyncMultiplayer
     void OnLeagueJoined(NBLeague l, NBLeagueSegmentInfo? segment, string? tag)
     {
         OnSuccess(null, tag);
-        var league = player?.leagues?.GetLeague(l.league_id);
+        // The group belongs to the league the segment names: the player's, else one whose details came, else a new record.
+        var id = segment?.event_id ?? l.league_id;
+        var league = player?.leagues?.GetLeague(id) ?? leaguesInfo.Find(x => x.id == id) ?? (segment != null ? KX_League.Create(l) : null);
         var group = KX_LeagueGroup.Create(segment);
         if (league != null && group != null)
         {
@@ -589,11 +593,13 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnGetLeagueGroupSuccessEvent?.Invoke(group, league, tag);
         if (IsRewardTag(tag) && league is { Status: KX_LeagueStatus.Completed }) CheckForLeagueRewards([league], true);
+        ReadJoinedLeagueBoards(tag);
     }
 
     void OnLeagueJoinFailed(NBException e, string? tag)
     {
         Failed(nameof(OnLeagueJoinFailed), e, tag, OnGetLeagueGroupFailureEvent);
+        ReadJoinedLeagueBoards(tag);
     }
 
     void OnMyEntryRetrieved(LBEntry entry, long totalEntries, double totalScore, string? lbId, string? tag)

@@ -285,6 +285,7 @@ public sealed partial class KX_AsyncMultiplayer
             if (changes.Count > 0) UpdateProfile(changes, null);
         }
         ResendPendingMaps();
+        TrackLeaguesAtLogin();
         GetUserSavedData(player.userName, null, null, tag);
         KX_ServerLayer.InitInventory(currentPlayerUser);
     }
@@ -420,6 +421,7 @@ public sealed partial class KX_AsyncMultiplayer
         currentSession = revengeSession = null;
         testUserLogin = null;
         tempSearchUserList = null;
+        ClearClanState();
         ClearSearchStages();
         KX_ServerLayer.ClearInventory();
         DropInventories();

@@ -193,9 +193,6 @@ public sealed partial class KX_AsyncMultiplayer
         UpdateProfile(map, events ? tag + ExistingEventsTag : tag, events ? Purpose.ExistingLeagues | Purpose.EventsData : Purpose.ExistingLeagues);
     }
 
-    /// <summary>The clan's events map goes with the clan requests, which are not built yet: the change stays local.</summary>
-    public void UpdateClanExistingEventsData(string? tag) => Log("UpdateClanExistingEventsData: clan updates are not available, tag " + tag);
-
     /// <summary>Renames the player: first a search whether the name is taken, then the update.</summary>
     public void UpdateUserName(string? newName, string? tag)
     {

@@ -291,6 +291,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         RegisterInventoryHandlers();
         RegisterSocialHandlers();
         RegisterLeagueHandlers();
+        RegisterClanHandlers(true);
         RegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
@@ -337,6 +338,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         UnRegisterInventoryHandlers();
         UnRegisterSocialHandlers();
         UnRegisterLeagueHandlers();
+        RegisterClanHandlers(false);
         UnRegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;

@@ -186,7 +186,10 @@ public partial class GameManager
 
     IEnumerator DelayedLoadEventData()
     {
+        // The manager it replaces lets go of the facade first, so no league or result is handled twice.
+        EventManager?.Dispose();
         EventManager = new Events.EventManager();
+        Events.EventManager.InstallScreenSources();
         yield return null;
     }
 

@@ -163,6 +163,7 @@ public partial class GameManager
         KeyChests = null;
         ChestManager = null;
         World.WorldServices.ResetForTests();
+        EventManager?.Dispose();
         EventManager = null;
         AllianceSquadManager = null;
         DailyRewardManager = null;

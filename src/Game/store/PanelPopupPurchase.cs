@@ -29,6 +29,8 @@ public sealed class PanelPopupPurchase : PopUpBase
     public UIWidget? widgetBtnSub;
     public UICollider? colliderBtnAdd, colliderBtnSub;
     public UITable? tablePricing, tablePrice, tableMaxPrice;
+    public UIGrid? itemsGrid;
+    public ImageTextControl[] gridItems = [];
     public PanelMenuSquadCardObject? cardObject;
     /// <summary>Where the card form puts its card widget when the template holds none.</summary>
     public GameObject? cardSlot;
@@ -470,8 +472,22 @@ public sealed class PanelPopupPurchase : PopUpBase
         ShowProductExtras(_product);
     }
 
-    /// <summary>Not called by the game: fills the item grid.</summary>
-    public void SetItems(List<UIItem> items) { }
+    /// <summary>Shows each item in the control of its index (controls past the list keep their state), then lays the grid out.</summary>
+    public void SetItems(List<UIItem> items)
+    {
+        for (int i = 0; i < items.Count && i < gridItems.Length; i++)
+        {
+            var control = gridItems[i];
+            control.Enabled = true;
+            if (control.labelInfo is not null) control.labelInfo.Text = items[i].quantityTxt;
+            if (control.spriteIcon is not null)
+            {
+                control.spriteIcon.SpriteName = items[i].imagePath;
+                control.spriteIcon.MakePixelPerfect();
+            }
+        }
+        itemsGrid?.Reposition();
+    }
 
     // ---- count selector ----
 

@@ -70,6 +70,34 @@ public sealed class ScrollViewTests : UITest
     }
 
     [Fact]
+    public void The_scroll_value_reads_and_sets_the_place_between_first_and_last_rows_and_its_bar_shows_it()
+    {
+        var view = List(out var panel);
+        var bar = Add<UIScrollBar>("Bar", Root.Transform, 220, 0, 12, 300);
+        bar.scrollView = view;
+        Frame(2);
+        Assert.Equal(0f, view.ScrollValue);
+        Assert.Equal(0.3f, view.ViewFraction, 0.01f);
+        // Ten rows of 100 in a window of 300: 700 units of travel.
+        view.ScrollValue = 0.5f;
+        Frame();
+        Assert.Equal(350f, panel.Transform.LocalPosition.Y, 0.5f);
+        Assert.Equal(0.5f, bar.Value, 0.01f);
+        bar.Value = 2f;
+        Frame();
+        Assert.Equal(700f, panel.Transform.LocalPosition.Y, 0.5f);
+        Assert.Equal(1f, view.ScrollValue, 0.01f);
+        // The thumb is the window's share of the bar, at its far end.
+        var r = bar.ScreenRect;
+        var thumb = bar.ThumbRect(r, UIRoot.PixelsPerUnit, UIRoot.PixelsPerUnit);
+        Assert.Equal(r.Height * 0.3f, thumb.Height, 0.5f);
+        Assert.Equal(r.YMax, thumb.YMax, 0.5f);
+        var loose = Add<UIScrollBar>("Loose", Root.Transform);
+        loose.Value = 0.25f;
+        Assert.Equal(0.25f, loose.Value);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_list_under_the_pointer()
     {
         var view = List(out var panel);

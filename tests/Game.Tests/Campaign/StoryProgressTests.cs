@@ -66,7 +66,8 @@ public sealed class StoryProgressTests : StoryFixture
         float begun = now;
         SelectedMissions.Clear();
         PanelMenuStory.RaiseStoryProgress();
-        float turned = WaitFor(() => node.Status == eStatus.COMPLETED, what: "the node's takeover");
+        // A shown node turns with its own animation; its turn starts here.
+        float turned = WaitFor(() => node.Toggling || node.Status == eStatus.COMPLETED, what: "the node's takeover");
         Assert.InRange(turned - begun, PanelMenuStory.ProgressStartWait + PanelMenuStory.ProgressNodeWait - Dt, PanelMenuStory.ProgressStartWait + PanelMenuStory.ProgressNodeWait + 2 * Dt);
         float next = WaitFor(() => SelectedMissions.Count > 0, what: "the next node");
         Assert.InRange(next - turned, 2.5f - Dt, 2.5f + 2 * Dt);

@@ -212,9 +212,17 @@ public sealed class StoryRoadTests : StoryFixture
     public void After_the_first_mission_the_details_never_offer_a_mission_whose_node_is_hidden(bool nextLevelReached)
     {
         MenuScene.Build(tour: false);
-        int nextLevel = BalanceData.Adventures!.GetMissionsUnlockLevel(0)![1];
-        Assert.True(nextLevel > GameManager.PlayerData!.Level, "the data keeps the second mission for a later level");
-        if (nextLevelReached) GameManager.PlayerData.SetLevel(nextLevel);
+        // The second mission held for the next level (the data opens it at once; the road is what is checked here).
+        var levels = BalanceData.Adventures!.GetMissionsUnlockLevel(0)!;
+        int kept = levels[1];
+        levels[1] = GameManager.PlayerData!.Level + 1;
+        try { FirstMissionThenDetails(nextLevelReached, levels[1]); }
+        finally { levels[1] = kept; }
+    }
+
+    void FirstMissionThenDetails(bool nextLevelReached, int nextLevel)
+    {
+        if (nextLevelReached) GameManager.PlayerData!.SetLevel(nextLevel);
         PanelMenuNavigation.m_SelectedTerritory = eTerritories.Territory_1;
         OpenFrom();
         Wait(() => SelectedMissions.Count > 0, what: "the default node");

@@ -113,10 +113,16 @@ public sealed class FightTutorialSequenceTests : FightTest
         RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_2") && Time.TimeScale == 1f; }, 30 * 60, "the stealth texts read");
         var hidden = ObjectManager.Instance!.EnemyTutorial!;
         Assert.Equal(UnitController.UnitAttackType.STEALTH, hidden.AttackType);
-        // The fighter walks toward the hidden foe: within 3.75 it shows itself, within 2.5 the fight stops on the tap.
+        // The player walks toward the hidden foe with his own taps on the ground (the pointer, through the fight's
+        // touch panel): within 3.75 it shows itself, within 2.5 the fight stops on the tap.
         for (int i = 0; i < 30 * 30 && !texts.Contains("k_TUTORIAL_S_2_1"); i++)
         {
-            if (i % 15 == 0 && Time.TimeScale == 1f) PlayerUnitController.AttemptNavigation(hidden.Position);
+            if (i % 15 == 0 && Time.TimeScale == 1f)
+            {
+                var toward = Player.Position + (hidden.Position - Player.Position) * 0.8f;
+                var at = Camera.Main!.WorldToScreenPoint(toward);
+                Backend.QuickClick(at.X, at.Y);
+            }
             Step(bot, false);
         }
         Assert.False(hidden.navStealth);

@@ -12,17 +12,16 @@ public abstract class FacadeFlowTest : BackendClientTest
     protected KX_AsyncMultiplayer Facade = null!;
     protected readonly List<(string Name, string? Tag, object? Value)> Seen = [];
 
-    protected FacadeFlowTest()
+    protected FacadeFlowTest() : this(null) { }
+
+    /// <param name="time">The stand-in's clock (the system's when none).</param>
+    protected FacadeFlowTest(TimeProvider? time) : base(time)
     {
         KX_ServerLayer.ResetForTests();
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
         KX_AsyncMultiplayer.NetworkProbe = () => true;
-        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
-        {
-            sandboxUrl = Server.BaseUrl + "/v1/app", appId = Server.Nimbrel.Options.AppId, secretKey = Server.Nimbrel.Options.Secret,
-            currentTimeUrl = Server.BaseUrl + "/ServerTime/currentTimeGMT.php", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
-        });
+        KX_ServerLayer.UseAssetForTests(() => StandInSettings.For(Server));
         KX_AsyncMultiplayer.OnCreateLoginSuccessEvent += (p, t) => Note("created", t, p);
         KX_AsyncMultiplayer.OnCreateLoginFailureEvent += (c, s, t) => Note("create failed", t, s);
         KX_AsyncMultiplayer.OnLoginSuccessEvent += (p, t) => Note("login", t, p);

@@ -24,7 +24,12 @@ public abstract class FacadeTest : HeadlessTest
         KX_ServerLayer.ResetForTests();
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
-        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings { appId = "qorvanguard", secretKey = "test-secret", displayNameFormat = KX_ServerLayer.DisplayName.UserName });
+        // No league service: nothing here may reach a port another run listens on.
+        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
+        {
+            appId = "qorvanguard", secretKey = "test-secret", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
+            leagueUrlRunning_Sandbox = null, leagueUrlRunning_Live = null, leagueUrlUpcoming_Sandbox = null, leagueUrlUpcoming_Live = null,
+        });
         // Loaded as the game's start-up does, so a test's overrides after this survive the facade's start.
         KX_ServerLayer.LoadSettings();
         KX_AsyncMultiplayer.RealTime = () => Now;

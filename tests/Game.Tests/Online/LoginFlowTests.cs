@@ -143,8 +143,10 @@ public sealed class LoginFlowTests : FacadeFlowTest
     [Fact]
     public void A_second_initialisation_keeps_the_local_league_map()
     {
-        var user = LoggedIn(new() { ["existingLeagues"] = "{\"L1\":\"L1|||a^;^1\"}" });
-        Assert.Equal("L1|||a^;^1", Facade.CurrentPlayer!.existingLeagues!["L1"]);
+        // A league the stand-in runs now: the login's league tracking keeps it in the map.
+        var running = Qorvanguard.Backend.Nimbrel.LeagueRoutes.RunningIds(DateTimeOffset.UtcNow)[0];
+        var user = LoggedIn(new() { ["existingLeagues"] = "{\"L1\":\"" + running + "|||a^;^1\"}" });
+        Assert.Equal(running + "|||a^;^1", Facade.CurrentPlayer!.existingLeagues!["L1"]);
         // Another device changed the map; this run keeps its own until it writes it.
         Facade.CurrentPlayerUser!.SetAttribute("existingLeagues", "{\"L2\":\"L2\"}");
         Facade.CurrentPlayerUser.UpdateProfile("raw");

@@ -58,11 +58,7 @@ public sealed class OnlineRunTests : IDisposable
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
         DeviceInfoManager.Initialize(new Device());
-        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
-        {
-            sandboxUrl = server.BaseUrl + "/v1/app", appId = server.Nimbrel.Options.AppId, secretKey = server.Nimbrel.Options.Secret,
-            currentTimeUrl = server.BaseUrl + "/ServerTime/currentTimeGMT.php", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
-        });
+        KX_ServerLayer.UseAssetForTests(() => StandInSettings.For(server));
         KX_ServerLayer.version = "1.0.0";
         KX_AsyncMultiplayer.OnAsyncSuccessEvent += (_, _) => LoginOrCreate();
         KX_AsyncMultiplayer.OnCreateLoginSuccessEvent += (_, t) => events.Add("created " + t);

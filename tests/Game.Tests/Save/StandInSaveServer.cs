@@ -44,11 +44,7 @@ public sealed class StandInSaveServer : IAsyncDisposable
         KX_ServerLayer.ResetForTests();
         KX_AsyncMultiplayer.ResetForTests();
         KX_AsyncMultiplayer.NetworkProbe = () => true;
-        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
-        {
-            sandboxUrl = Server.BaseUrl + "/v1/app", appId = Server.Nimbrel.Options.AppId, secretKey = Server.Nimbrel.Options.Secret,
-            currentTimeUrl = Server.BaseUrl + "/ServerTime/currentTimeGMT.php", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
-        });
+        KX_ServerLayer.UseAssetForTests(() => Online.StandInSettings.For(Server));
         var f = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
         facade = f;
         until(() => KX_AsyncMultiplayer.IsTimerInitialized, "the facade's first time");

@@ -264,6 +264,13 @@ public sealed class SquadPanelTests : SquadFixture
     public void A_card_then_back_brings_the_roster_and_its_sort_buttons_again()
     {
         UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.SQUAD, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        Ui.Create(UIPanelId.MenuNavigation);
+        Host.RunFrames(2);
+        Ui.ToggleNavigation(true, true);
+        Seconds(0.5f);
+        var bar = (Game.Ui.Hub.PanelMenuNavigation)Ui[UIPanelId.MenuNavigation]!;
+        var barButton = Game.Ui.Hub.PanelMenuNavigation.navObjects.First(b => b.GameObject.ActiveInHierarchy).GameObject;
+        var centrePath = Engine.UIRoot.PathOf(Squad.infoPanel!.spritePortrait!.GameObject.Transform.Parent!.GameObject)!;
         var card = Squad.Roster.First(c => c.Owned);
         for (int round = 0; round < 2; round++)
         {
@@ -281,6 +288,14 @@ public sealed class SquadPanelTests : SquadFixture
             var centre = card.GameObject.GetComponent<Engine.UIWidget>()!.ScreenRect.Center;
             var top = Backend.LastFrame.Last(c => c.Kind is Engine.DrawKind.Quad or Engine.DrawKind.Texture && c.Color.A == 255 && c.Rect.Contains(centre));
             Assert.True((top.Path ?? "").StartsWith(Engine.UIRoot.PathOf(card.GameObject)!, StringComparison.Ordinal), "covered by " + top.Path + " after round " + round);
+            // The character's portrait and name leave with the character view: once they stayed over the other cards.
+            var left = Backend.LastFrame.FirstOrDefault(c => (c.Path ?? "").StartsWith(centrePath, StringComparison.Ordinal) && c.Color.A > 0);
+            Assert.True(left.Path is null, "the character view's " + left.Path + " is still drawn after round " + round);
+            // The navigation bar is back and nothing covers its buttons.
+            Assert.True(bar.Active && barButton.ActiveInHierarchy, "the navigation bar is hidden after round " + round);
+            var barAt = barButton.GetComponent<Engine.UIWidget>()!.ScreenRect.Center;
+            var onBar = Backend.LastFrame.Last(c => c.Kind is Engine.DrawKind.Quad or Engine.DrawKind.Texture && c.Color.A == 255 && c.Rect.Contains(barAt));
+            Assert.True((onBar.Path ?? "").StartsWith(Engine.UIRoot.PathOf(bar.GameObject)!, StringComparison.Ordinal), "the bar's button is covered by " + onBar.Path + " after round " + round);
         }
     }
 }

@@ -340,6 +340,28 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.Null(Shown);
     }
 
+    [Fact]
+    public void Set_items_fills_the_controls_the_list_reaches_and_leaves_the_others_as_they_were()
+    {
+        store.OnBuy(RouteProduct("heal-gold"));
+        var popup = (PanelPopupPurchase)Shown!;
+        ImageTextControl Control(int i)
+        {
+            var parent = new GameObject("Item" + i);
+            parent.SetActive(false);
+            var label = new GameObject("Label").AddComponent<UILabel>();
+            label.Text = "old";
+            return new ImageTextControl { Parent = parent, labelInfo = label, spriteIcon = new GameObject("Icon").AddComponent<UISprite>() };
+        }
+        popup.gridItems = [Control(0), Control(1), Control(2)];
+        popup.SetItems([new UIItem { quantity = 1200, imagePath = "Gold" }, new UIItem { quantity = 3, imagePath = "Gem" }]);
+        Assert.Equal([(true, "x1,200", "Gold"), (true, "x3", "Gem"), (false, "old", "")],
+            popup.gridItems.Select(c => (c.Enabled, c.labelInfo!.Text, c.spriteIcon!.SpriteName)));
+        // More items than controls: the extra ones are left out.
+        popup.SetItems(Enumerable.Range(0, 5).Select(i => new UIItem { quantity = i, imagePath = "Gem" }).ToList());
+        Assert.Equal("x2", popup.gridItems[2].labelInfo!.Text);
+    }
+
     [Theory]
     [InlineData(3, 3, true)]
     [InlineData(3, 6, true)]

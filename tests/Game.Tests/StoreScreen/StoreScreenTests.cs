@@ -9,6 +9,7 @@ using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Tests.StoreScreen;
 
@@ -110,6 +111,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(store.GameObject.ActiveInHierarchy);
         Assert.Equal(["k_LT_OFFERS", "k_LT_CHESTS", "k_LT_ITEM", "k_LT_GOLD", "k_LT_GEMS"], PanelMenuStore.customTabs);
         Assert.Equal(0, store.State);
+        Assert.Equal(5, Assert.IsType<PanelMenuStoreNavigation>(store.subNavigation).Tabs.Count);
         var page = store.CurrentPage!;
         Assert.Equal(["Offer_A"], page.storeObjects.Select(t => t.Product!.name));
         Assert.IsType<PanelMenuStoreOfferObject>(page.storeObjects[0]);
@@ -227,6 +229,69 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Host.RunFrames(8);
         Assert.Equal(30f / UIRoot.PixelsPerUnit, view.Transform.LocalPosition.Y - y2, 0.5f);
         Assert.Null(PopupManager.Current);
+    }
+
+    [Fact]
+    public void A_page_window_starts_at_the_bar_and_from_the_stash_the_items_tab_scrolls_past_the_healing_goods_after_0_4_s()
+    {
+        var products = Catalogue();
+        for (int i = 0; i < 12; i++) products.Add(P("Heal_" + i, UIProductCategory.HEALTH, StoreConstants.ITEM_TAB, 10 + i, UIProductCategory.GOLD, 50, 1));
+        var (ui, store) = LoadMenu(products);
+        var map = new GameObject("Menu").AddComponent<Qorvanguard.Game.World.MenuManager>();
+        map.map = new GameObject("Map").AddComponent<Qorvanguard.Game.World.MapController>();
+        Host.RunFrames(1);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        Assert.False(map.map.GameObject.ActiveSelf);
+
+        // The window: 10 units under the bar's edge, the rest of the UI width, 772 high, 46 below the strip's line.
+        float ppu = UIRoot.PixelsPerUnit;
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuNavigation/Bar/Back", out var bar));
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuStore/Pages/Panelk_LT_OFFERS/View", out var view));
+        var clip = Backend.LastFrame.First(c => c.Kind == DrawKind.PushClip && c.Rect.Width > 1000 * ppu).Rect;
+        Assert.Equal((view.X, view.Width), (clip.X, clip.Width));
+        Assert.Equal(bar.XMax - 10 * ppu, clip.X, 0.5f);
+        Assert.Equal(UIManager.RelativeSize.X * ppu - bar.XMax, clip.Width, 0.5f);
+        Assert.Equal(772 * ppu, clip.Height, 0.5f);
+        Assert.Equal((540 - 340) * ppu, clip.Y, 0.5f);
+
+        PanelMenuStore.isFromStash = true;
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+        var page = store.CurrentPage!;
+        Host.RunFrames(9, 1f / 30f);
+        Assert.Equal(0f, page.scrollview!.ScrollValue);
+        Host.RunFrames(6, 1f / 30f);
+        // 13 healing goods of 14 tiles; the bar follows the page.
+        Assert.Equal(13f / 14f, page.scrollview.ScrollValue, 0.02f);
+        Host.RunFrames(1);
+        Assert.Equal(13f / 14f, page.scrollBar!.Value, 0.02f);
+        Assert.False(PanelMenuStore.isFromStash);
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuStore/Pages/Panelk_LT_ITEM/ScrollBar", out var barRect));
+        Assert.InRange(barRect.XMax, clip.X, clip.XMax);
+    }
+
+    [Fact]
+    public void A_row_grid_centres_on_a_wide_screen_and_else_starts_at_the_left_edge_and_a_strip_sizes_its_bar_and_drag_area()
+    {
+        LoadMenu(Catalogue());
+        float w = UIManager.RelativeSize.X;
+        var grid = new GameObject("Grid").AddComponent<UIGrid>();
+        grid.CellWidth = 300;
+        for (int i = 0; i < 3; i++) new GameObject("Cell" + i).Transform.SetParent(grid.Transform, keepWorld: false);
+        grid.Transform.LocalPosition = new System.Numerics.Vector3(40, 70, 0);
+        PanelMenuStore.ResetGrid(grid, 3);
+        // Three cells fit: the row is centred on the origin.
+        Assert.Equal(new System.Numerics.Vector3(-300, 0, 0), grid.Transform.LocalPosition);
+        Assert.Equal(300f, grid.Transform.GetChild(2).LocalPosition.X + grid.Transform.LocalPosition.X);
+        grid.Transform.LocalPosition = new System.Numerics.Vector3(40, 70, 0);
+        int many = (int)(w / 300) + 1;
+        PanelMenuStore.ResetGrid(grid, many);
+        Assert.Equal(new System.Numerics.Vector3(150 - w * 0.5f + 8, 70, 0), grid.Transform.LocalPosition);
+
+        var bar = new GameObject("Bar").AddComponent<UIScrollBar>();
+        var drag = new GameObject("Drag").AddComponent<UICollider>();
+        PanelMenuStore.InitScroll(bar, drag, 1200);
+        Assert.Equal((1168f, 1160f, new System.Numerics.Vector2(1200, 758)), (bar.Width, bar.ThumbWidth, drag.Size));
+        PanelMenuStore.InitScroll(null, null, 10);
     }
 
     [Fact]
@@ -352,6 +417,29 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         // 12 s at 0.9 s a wake: 13 for the timed pack (Gold_A), none for the untimed one (Gold_B).
         Assert.InRange(wakes[0], 12, 14);
         Assert.Equal(0, wakes[1]);
+    }
+
+    [Fact]
+    public void An_offer_item_shows_a_currency_amount_or_a_chest_with_its_count_and_nothing_for_other_goods()
+    {
+        PanelMenuOfferItem Widget() => UIGridExtension.AddChild<PanelMenuOfferItem>(new GameObject("Items"), "Prefabs/UI/Menu/PanelMenuOfferItem")!;
+        var gold = Widget();
+        gold.InitializePanel(new UIItem { category = UIProductCategory.GOLD, name = "Coffers", quantity = 2500, imagePath = "coin" });
+        Assert.Equal((true, false, "Coffers", "x2,500", "Gold"), (gold.currencyItem!.ActiveSelf, gold.chrChestItem!.ActiveSelf,
+            gold.labelItemName!.Text, gold.labelItemQuantity!.Text, gold.spriteCurrencyItem!.SpriteName));
+        var chest = Widget();
+        chest.InitializePanel(new UIItem { category = UIProductCategory.CHEST, name = "Chest_GoldStore", quantity = 2, imagePath = "chestGold" });
+        Assert.Equal((false, true, "Chest_GoldStore", "X2", "ChestGold", 0.9f), (chest.currencyItem!.ActiveSelf, chest.chrChestItem!.ActiveSelf,
+            chest.labelChestName!.Text, chest.labelChestQuantity!.Text, chest.spriteChestItem!.SpriteName, chest.spriteChestItem.Transform.LocalScale.X));
+        var kit = Widget();
+        kit.InitializePanel(new UIItem { category = UIProductCategory.HEALTH, name = "Kit", quantity = 1 });
+        Assert.False(kit.currencyItem!.ActiveSelf || kit.chrChestItem!.ActiveSelf);
+        Assert.Equal(["CardCommonRewardSmall", "CardRareRewardSmall", "CardEpicRewardSmall", "CardLegendaryRewardSmall", "CardCommonRewardSmall"],
+            new[] { Rarity.COMMON, Rarity.RARE, Rarity.EPIC, Rarity.LEGENDARY, Rarity.NONE }.Select(PanelMenuOfferItem.GetCardName));
+        // An offer row of fighter cards draws the fighter, not a missing reward picture.
+        var row = new GameObject("Row").AddComponent<PanelMenuStoreOfferItemObject>();
+        row.item = new UIItem { category = UIProductCategory.CARD, character = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, quantity = 10 };
+        Assert.True(UIAtlas.Default.Contains(row.GetIconName()), row.GetIconName());
     }
 
     [Fact]

@@ -80,6 +80,8 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         UIProductCategory.GEM => "Gem",
         UIProductCategory.GOLD => "Gold",
         UIProductCategory.CHEST => ChestData.GetChestSprite(item.chest),
+        // A card row has neither a picture nor a reward type of its own: the fighter's portrait stands for it.
+        UIProductCategory.CARD when item.imagePath.Length == 0 => PanelMenuSquadObject.PortraitSprite(Qorvanguard.Game.Rules.BalanceData.PlayerStats?.GetCharacterData(item.character)),
         _ => item is null ? "" : item.imagePath.Length > 0 ? StoreArt.Sprite(item.imagePath) : RewardLooks.GetRewardSpriteName(item.rewardType),
     };
 

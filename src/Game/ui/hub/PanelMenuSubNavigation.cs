@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// asks the screen (through <see cref="OnSubNavigationEvent"/>, by <see cref="navType"/>) to change. An index that
 /// is neither -1 nor a tab is ignored rather than breaking the strip.
 /// </summary>
-public sealed class PanelMenuSubNavigation : GameBehaviour
+public class PanelMenuSubNavigation : GameBehaviour
 {
     public enum SubNavType { NONE = -1, ALLIANCE = 0, STORE = 1, EVENTS = 2, VERSUS = 3, SETTINGS = 4, INBOX = 5, TERRITORYINFO = 6 }
 

@@ -17,6 +17,8 @@ public class SquadPanel : GameBehaviour
     public UIWidget? widgetRight;
     /// <summary>An opaque cover behind the panel's sides: shown while the panel is in, hidden once it exits, so it never covers the screen left in view.</summary>
     public GameObject? backdrop;
+    /// <summary>What the panel draws in the screen's middle (the character's portrait and name): it leaves with the backdrop, as it does not slide.</summary>
+    public GameObject? centre;
     protected bool lootActive, upgradeActive, energyActive;
 
     GameObject Root => panelObject is { } p && p ? p : GameObject;
@@ -30,6 +32,7 @@ public class SquadPanel : GameBehaviour
     {
         if (!Root.ActiveSelf) Root.SetActive(true);
         SquadTween.Show(backdrop, true);
+        SquadTween.Show(centre, true);
         SquadTween.Move(widgetRight, offsetRight, time);
         SquadTween.Move(widgetLeft, offsetLeft, time);
     }
@@ -37,6 +40,7 @@ public class SquadPanel : GameBehaviour
     public virtual void Exit(Vector3 offsetLeft, Vector3 offsetRight, float time)
     {
         SquadTween.Show(backdrop, false);
+        SquadTween.Show(centre, false);
         SquadTween.Move(widgetLeft, offsetLeft, time);
         SquadTween.Move(widgetRight, offsetRight, time);
     }

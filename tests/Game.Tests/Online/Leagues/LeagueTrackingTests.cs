@@ -221,6 +221,25 @@ public sealed class LeagueTrackingTests : RecordTest
         Assert.Equal(["entry b1 1 - processRewards;L9;b1"], requests);
     }
 
+    [Theory]
+    [InlineData(false, -1, false)]
+    [InlineData(true, -1, true)]
+    [InlineData(false, 500, true)]
+    public void Details_of_an_ended_league_the_player_no_longer_holds_drop_its_event_data(bool held, long remaining, bool kept)
+    {
+        facade.RegisterEventHandlers();
+        if (held) player.existingLeagues!["pvp"] = "L5|||";
+        player.existingEventsData!["L5"] = "step-4";
+        var l = NBLeague.Zeroed();
+        l.league_id = "L5";
+        l.start_time = KX_AsyncMultiplayer.ConvertFromUnixTimestamp(Now - 100);
+        l.start_time_timestamp = Now - 100;
+        l.end_time_timestamp = remaining > 0 ? Now + remaining : Now - 10;
+        l.remaining_time = remaining;
+        Hub.Leagues.RaiseEvent("OnLeagueDetailsRetrieved", l, "info");
+        Assert.Equal(kept, player.existingEventsData.ContainsKey("L5"));
+    }
+
     [Fact]
     public void A_league_that_ends_on_the_clock_is_checked_at_once()
     {
@@ -261,5 +280,41 @@ public sealed class LeagueTrackingTests : RecordTest
             Assert.Equal(("b1", 40L, 1, 1, true), (heardBoard!.you!.id, league.leaderboardConfigs[0].totalEntries, heardBoard.global!.Count, heardBoard.nearBy!.Count, heardBoard.you.DidPlayed));
         }
         finally { KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnBoard; }
+    }
+
+    [Fact]
+    public void Selecting_a_league_enters_it_and_the_lookups_read_the_players_maps()
+    {
+        var league = new KX_League { id = "L7", type_id = "tL7", leaderboardConfigs = [KX_LeaderboardConfig.Create(Obj("""{"lb_id":"b7"}"""))!] };
+        Assert.False(facade.SelectLeague(null));
+        Assert.True(facade.SelectLeague(league));
+        Assert.Same(league, facade.currentLeague);
+        Assert.Equal(("L7|||b7^;^^,^", "Leagues tL7"), (player.existingLeagues!["tL7"], uploads[^1]));
+        Assert.True(KX_AsyncMultiplayer.IsLeagueInExisting(league));
+
+        player.existingEventsData!["L7"] = "step-2";
+        Assert.Equal((true, "step-2", ""), (KX_AsyncMultiplayer.IsLeagueDataPresent(league), KX_AsyncMultiplayer.GetExistingEventsData("L7"), KX_AsyncMultiplayer.GetExistingEventsData("L8")));
+        // No clan, so no clan text, whatever the map holds.
+        Assert.Equal("", KX_AsyncMultiplayer.GetExistingClanEventsData("L7"));
+
+        facade.SetLeagueOver("");
+        Assert.True(player.existingLeagues.ContainsKey("tL7"));
+        facade.SetLeagueOver(league);
+        Assert.False(player.existingLeagues.ContainsKey("tL7"));
+        Assert.False(KX_AsyncMultiplayer.IsLeagueDataPresent(league));
+    }
+
+    [Fact]
+    public void A_login_follows_only_the_entered_running_leagues_and_a_grouped_one_through_its_group()
+    {
+        Held("L1", Status.Started, """{"lb_id":"b1"}""");
+        Held("L2", Status.Started, """{"lb_id":"b2"}""", grouping: true);
+        Held("L3", Status.Completed, """{"lb_id":"b3"}""");
+        var other = new KX_League { id = "L4", leaderboardConfigs = [KX_LeaderboardConfig.Create(Obj("""{"lb_id":"b4"}"""))!] };
+        other.Status = Status.Started;
+        player.leagues!.leagueList!.Add(other);
+        facade.RegisterEventHandlers();
+        Hub.Leagues.RaiseEvent("OnRunningLeaguesRetrieved", new List<NBLeague>(), KX_AsyncMultiplayer.LoginLeaguesTag);
+        Assert.Equal(["join L1 0 - kx_login_join;L1", "group L2 0 - kx_login_join;L2"], requests.Where(r => !r.StartsWith("entry", StringComparison.Ordinal)));
     }
 }

@@ -16,6 +16,8 @@ public sealed class SeededUserRunTests : FacadeFlowTest
     readonly List<(string Name, string? Tag, object? Value)> heard = [];
     long account;
     double firstTime;
+    // A league the stand-in runs now, so the login's league tracking keeps it in the player's map.
+    static readonly string Running = LeagueRoutes.RunningIds(DateTimeOffset.UtcNow)[0];
 
     async Task Seed()
     {
@@ -26,7 +28,7 @@ public sealed class SeededUserRunTests : FacadeFlowTest
             Accounts.SetAttributes(tx, ada, new Dictionary<string, string>
             {
                 ["first_name"] = "Ada", ["country"] = "NZ", ["gameData_tier"] = "gold", ["gameData_title"] = "Warden",
-                ["existingLeagues"] = "{\"pvp\":\"L1|||b1^;^^,^\"}", ["device_id"] = "device-seed",
+                ["existingLeagues"] = "{\"pvp\":\"" + Running + "|||b1^;^^,^\"}", ["device_id"] = "device-seed",
             });
             foreach (var (name, value) in new[] { ("rank", 1250.0), ("level", 7.9), ("wins", 3.0), ("sum_wins", 31.0), ("x3", 4.5) })
                 tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, @p1, @p2)", ada, name, value);
@@ -87,7 +89,7 @@ public sealed class SeededUserRunTests : FacadeFlowTest
         Assert.InRange(firstTime, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 30, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 30);
         Assert.Equal(Seeded, player.userName);
         Assert.Equal(("Ada", "NZ", "gold", "Warden"), (player.firstName, player.country, player.gameData!.GetAttribute("tier"), player.gameData.GetAttribute("title")));
-        Assert.Equal("L1|||b1^;^^,^", player.existingLeagues!["pvp"]);
+        Assert.Equal(Running + "|||b1^;^^,^", player.existingLeagues!["pvp"]);
 
         Assert.True(Facade.GetProfileScores(Seeded, "mine"));
         AwaitHeard("mine", 1);
@@ -184,13 +186,13 @@ public sealed class SeededUserRunTests : FacadeFlowTest
         Assert.False(KX_AsyncMultiplayer.HasPendingMaps);
 
         // An earlier run's lost change: the next login puts it over the server's copy and sends it.
-        Prefs.SetString("KX_AM_PendingMaps", "{\"user\":\"" + Seeded + "\",\"existingLeagues\":{\"pvp\":\"L2|||\"},\"existingEventsData\":{\"L2\":\"won\"}}");
+        Prefs.SetString("KX_AM_PendingMaps", "{\"user\":\"" + Seeded + "\",\"existingLeagues\":{\"pvp\":\"" + Running + "|||\"},\"existingEventsData\":{\"" + Running + "\":\"won\"}}");
         Facade.Logout();
         Facade.Login(Seeded, Login.UserName, "again");
         AwaitFacade("again", "login", "login failed");
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && !KX_AsyncMultiplayer.HasPendingMaps, 15, "the resent maps");
         var stored = await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, "existingLeagues"));
-        Assert.Equal("{\"pvp\":\"L2|||\"}", stored);
-        Assert.Equal("won", Facade.CurrentPlayer!.existingEventsData!["L2"]);
+        Assert.Equal("{\"pvp\":\"" + Running + "|||\"}", stored);
+        Assert.Equal("won", Facade.CurrentPlayer!.existingEventsData![Running]);
     }
 }

@@ -206,7 +206,8 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         Assert.Equal(name, KX_AsyncMultiplayer.UserName);
         Assert.Equal(played, GameManager.ProfileSummary());
         // The account's scores carry the player's own level and experience, not the stale copy of the scores.
-        Assert.Equal((3.0, 450.0), (BackendScore(name, "level"), BackendScore(name, "xp")));
+        // (The experience sent is where level 3 starts on the curve.)
+        Assert.Equal((3.0, (double)Qorvanguard.Game.Rules.BalanceData.Calculations!.GetXpLimit(3)), (BackendScore(name, "level"), BackendScore(name, "xp")));
         // ...and the player's trophies: no floor sent beside them may land after them.
         Assert.Equal(260.0, BackendScore(name, "rank"));
 

@@ -225,6 +225,32 @@ public sealed class SettingsScreenTests : HeaderScreenTest
     }
 
     [Fact]
+    public void On_a_local_profile_the_social_button_asks_the_login_handler_for_a_name_whose_answer_creates_the_account()
+    {
+        var settings = OpenFromHeader();
+        UIManager.InitializationComplete = true;
+        GameManager.IsLocalProfile = true;
+        var manager = new GameObject("AsyncGameManager").AddComponent<Qorvanguard.Game.Online.AsyncGameManager>();
+        var handler = manager.asyncLoginhandler = new Qorvanguard.Game.Online.AsyncLoginHandler(new Qorvanguard.Game.Online.AsyncLoginSettings());
+        Action<string?>? answer = null;
+        void Asked(Action<string?>? callback) => answer = callback;
+        Qorvanguard.Game.Online.AsyncMessageManager.ShowLoginPopUpEvent += Asked;
+        try
+        {
+            settings.OnButton_Facebook();
+            // The name goes to the handler, which creates the account; before, the popup got no answer and hung.
+            Assert.NotNull(answer);
+            Assert.Equal(nameof(handler.CreateLoginCallback), answer!.Method.Name);
+            Assert.Same(handler, answer.Target);
+        }
+        finally
+        {
+            Qorvanguard.Game.Online.AsyncMessageManager.ShowLoginPopUpEvent -= Asked;
+            GameManager.IsLocalProfile = false;
+        }
+    }
+
+    [Fact]
     public async Task Delete_account_opens_the_stand_in_page_with_ids_only_and_no_social_token()
     {
         var backend = StartCatalogueBackend();

@@ -61,7 +61,7 @@ public sealed class UIFeed
     public Action? OnProductPurchase;
     KX_League? _league;
     UIProduct? _offerProduct;
-    EventData? _eventOffer;
+    EventOffer? _eventOffer;
 
     public UIFeed() { }
 
@@ -79,7 +79,7 @@ public sealed class UIFeed
     public UIProductCategory priceCategory { get => _priceCategory; set => _priceCategory = value; }
     public KX_League? league { get => _league; set => _league = value; }
     public UIProduct? offerProduct { get => _offerProduct; set => _offerProduct = value; }
-    public EventData? eventOffer { get => _eventOffer; set => _eventOffer = value; }
+    public EventOffer? eventOffer { get => _eventOffer; set => _eventOffer = value; }
     public UIFeed thisItem => this;
     public bool hasTag => tag.Length > 0;
     public bool hasTime => elapsetime > 0f && showtimer;

@@ -161,10 +161,28 @@ public sealed partial class UIFeedController : GameBehaviour
             catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { keep = false; }
             if (!keep) offerfeeds.RemoveAt(i);
         }
+        AddEventOffers();
         CheckandRemoveInactive(offerfeeds, false);
         SortByPosition(offerfeeds);
         ClampIndex();
         PanelMenuHome.RaiseFeedRefresh(offerfeeds);
+    }
+
+    /// <summary>An event offer on sale takes the card named after its product, with the offer's window and time left.</summary>
+    void AddEventOffers()
+    {
+        if (feeds is null || GameManager.EventManager?.GetEventsWithOffers(Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started, false) is not { } withOffers) return;
+        foreach (var e in withOffers)
+        {
+            if (e.offers?.ActiveOffer is not { IsActive: true } offer) continue;
+            var card = feeds.Find(f => f.newFeed != null && f.newFeed.feedName == offer.ProductName);
+            if (card is null) continue;
+            card.eventOffer = offer;
+            card.startTime = offer.StartTimeStamp;
+            card.endTime = offer.EndTimeStamp;
+            card.elapsetime = offer.TimeRemainingSec;
+            if (!offerfeeds.Contains(card)) offerfeeds.Add(card);
+        }
     }
 
     void LoadOrAppendOffline(List<UIFeed> list, UIFeedZone zone)

@@ -349,7 +349,8 @@ public sealed partial class PanelMenuSettings : PanelBase
         if (UIManager.InitializationComplete && !KX_AsyncMultiplayer.IsUserLoggedIn && GameManager.IsLocalProfile)
         {
             UIManager.HidePopupSettings();
-            AsyncMessageManager.OnShowLoginPopUp(null);
+            // Through the login handler: its answer creates the account (the bare popup would drop the name).
+            AsyncGameManager.GetInstance?.ShowLoginPopUp();
             return;
         }
         isConnectingFB = true;

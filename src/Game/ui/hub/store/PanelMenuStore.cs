@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
@@ -9,6 +10,7 @@ using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Ui.Hub;
 
@@ -25,6 +27,7 @@ public sealed partial class PanelMenuStore : PanelBase
     public const string ChestTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreChestObject";
     public const string ItemTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreObject";
     const float TileWidth = 300f, TileHeight = 420f, GroupTitle = 70f;
+    const float PageHeight = 772f, PageDrop = -46f;
 
     /// <summary>The game variable's value; null when it is absent.</summary>
     public static Func<string?> TabsOrder { get; set; } = static () => PluginsManager.GetVariableValue(TabsOrderVariable);
@@ -130,6 +133,8 @@ public sealed partial class PanelMenuStore : PanelBase
         {
             foreach (var tab in subNavigation.Tabs.ToList()) if (tab && !tab.IsDestroyed) DestroyNow(tab.GameObject);
             subNavigation.InitializeSubNavigation(GetSubNavigation());
+            // The lit tab's caption in the strip's red would vanish on its red tab: the marked caption of the other strips.
+            foreach (var tab in subNavigation.Tabs) tab.colorActive = PanelMenuSettings.TabCaptionMarked;
         }
         else GetSubNavigation();
         var parent = pagesRoot ?? GameObject;
@@ -139,11 +144,75 @@ public sealed partial class PanelMenuStore : PanelBase
             if (page is null) break;
             page.title = customTabs[i];
             page.GameObject.Name = "Panel" + customTabs[i];
+            PlacePage(page);
             page.GameObject.SetActive(false);
             panelTabs.Add(page);
         }
         for (int i = 0; i < panelTabs.Count; i++) LoadTabObjects(i, true);
         _state = Math.Min(_state, panelTabs.Count - 1);
+    }
+
+    /// <summary>
+    /// A page's window starts at the navigation bar's edge and takes the rest of the UI width, 772 high, 46 below
+    /// the strip. The page itself moves by the window's centre so its rows stay centred in it.
+    /// </summary>
+    void PlacePage(PanelMenuTab page)
+    {
+        float w = UIManager.RelativeSize.X > 0 ? UIManager.RelativeSize.X : UIRoot.UnitWidth;
+        float n = (UIManager.Instance?.GetPanelNavigation() as PanelMenuNavigation)?.spriteBackground?.Width ?? 0f;
+        float centre = n * 0.5f - 10f;
+        page.Transform.LocalPosition = new Vector3(centre, PageDrop, 0f);
+        if (page.panel is not null) page.panel.Size = new Vector2(w - n, PageHeight);
+        if (page.widgetOfferMessage is not null)
+        {
+            var m = page.widgetOfferMessage.Transform.LocalPosition;
+            page.widgetOfferMessage.Transform.LocalPosition = new Vector3(n * 0.5f - centre, m.Y, m.Z);
+        }
+        if (page.scrollBar is not null)
+        {
+            // The bar runs down the window's right edge.
+            var b = page.scrollBar.Transform.LocalPosition;
+            page.scrollBar.Transform.LocalPosition = new Vector3((w - n) * 0.5f - page.scrollBar.Width, b.Y, b.Z);
+            page.scrollBar.Height = PageHeight - 40f;
+            page.scrollBar.scrollView ??= page.scrollview;
+        }
+        if (page.scrollview?.GetComponent<UICollider>() is { } drag) drag.Size = new Vector2(w - n, PageHeight);
+        if (page.table is not null)
+        {
+            var t = page.table.Transform.LocalPosition;
+            page.table.Transform.LocalPosition = new Vector3(t.X, PageHeight * 0.5f, t.Z);
+        }
+    }
+
+    /// <summary>A horizontal strip's bar and drag area for a strip of that width.</summary>
+    public static void InitScroll(UIScrollBar? scrollBar, UICollider? drag, int width)
+    {
+        if (scrollBar is not null)
+        {
+            scrollBar.Width = width - 32;
+            scrollBar.ThumbWidth = width - 40;
+        }
+        if (drag is not null) drag.Size = new Vector2(width, 758);
+    }
+
+    /// <summary>A row of count cells: centred when the UI is wider than the row, else started 8 units from the left edge.</summary>
+    public static void ResetGrid(UIGrid grid, int count)
+    {
+        float w = UIManager.RelativeSize.X > 0 ? UIManager.RelativeSize.X : UIRoot.UnitWidth;
+        var p = grid.Transform.LocalPosition;
+        // The grid places its first cell's centre at its origin: centring moves the origin back by half the row.
+        int cells = 0;
+        for (int i = 0; i < grid.Transform.ChildCount; i++) if (!grid.HideInactive || grid.Transform.GetChild(i).GameObject.ActiveSelf) cells++;
+        float x = w > grid.CellWidth * count ? -(Math.Max(cells, 1) - 1) * grid.CellWidth * 0.5f : grid.CellWidth * 0.5f - w * 0.5f + 8f;
+        grid.Transform.LocalPosition = new Vector3(x, w > grid.CellWidth * count ? 0f : p.Y, p.Z);
+        grid.Reposition();
+    }
+
+    /// <summary><see cref="ResetGrid"/> after 0.2 s of real time, once the cells exist.</summary>
+    public IEnumerator DelayedResetGrid(UIGrid grid, int index)
+    {
+        yield return WaitRealSeconds.For(0.2f);
+        if (grid && !grid.IsDestroyed) ResetGrid(grid, index);
     }
 
     protected override void PrepareEnablePanel(bool instant)
@@ -157,6 +226,8 @@ public sealed partial class PanelMenuStore : PanelBase
             BuildTabs();
         }
         storeController?.Enable();
+        // The store covers the menu scene: its territory map would only show through.
+        MenuManager.Instance?.map?.GameObject.SetActive(false);
         if (UIStoreController.isOnSale) UpdateSaleBadgeState();
         if (tabIndex > 0 && tabIndex < panelTabs.Count) Layout(panelTabs[tabIndex]);
         tabIndex = -1;
@@ -292,11 +363,10 @@ public sealed partial class PanelMenuStore : PanelBase
     {
         if (key != StoreConstants.ITEM_TAB || !isFromStash) return;
         isFromStash = false;
-        if (page.storeObjects.Count == 0 || page.scrollview is null) return;
-        // The energy goods follow the healing ones: scroll past those.
+        if (page.storeObjects.Count == 0) return;
+        // The energy goods follow the healing ones: scroll past those once the page is laid out.
         float share = list.Count(p => p.category == UIProductCategory.HEALTH) / (float)page.storeObjects.Count;
-        page.scrollview.ResetPosition();
-        page.scrollview.Scroll(new Vector2(0, -share * 10f));
+        page.StartRoutine(page.DelayedScrollToValue(share, 0.4f));
     }
 
     void ClearPage(PanelMenuTab page)

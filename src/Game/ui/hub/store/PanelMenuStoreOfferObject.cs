@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
@@ -60,8 +61,27 @@ public sealed class PanelMenuTab : GameBehaviour
     public UIScrollView? scrollview;
     public List<PanelMenuStoreObject> storeObjects = [];
     public UILabel? labelGroupName;
+    public UIScrollBar? scrollBar;
     public GameObject? widgetOfferMessage;
+    public float scrollBarValue;
 
     /// <summary>Tiles created on this page so far (a kept page creates none).</summary>
     public int TilesCreated { get; set; }
+
+    /// <summary>After the delay, the bar (and so the page) goes to that value; the page's rows are laid out by then.</summary>
+    public IEnumerator DelayedScrollToValue(float value, float delay)
+    {
+        yield return WaitSeconds.For(delay);
+        scrollBarValue = value;
+        if (scrollBar is not null) scrollBar.Value = value;
+        else if (scrollview is not null) scrollview.ScrollValue = value;
+    }
+}
+
+/// <summary>The references of a horizontally scrolled chest strip: its bar, drag area and holder.</summary>
+public sealed class PanelMenuTabObject : GameBehaviour
+{
+    public UIScrollBar? scrollChests;
+    public UICollider? dragChests;
+    public GameObject? objChests;
 }

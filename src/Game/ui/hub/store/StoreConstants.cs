@@ -14,3 +14,9 @@ public static class StoreConstants
 
 /// <summary>The tab indices of the four usual store tabs.</summary>
 public enum eStoreState { NONE = -1, OFFERS = 0, CHESTS = 1, GEMS = 2, GOLD = 3 }
+
+/// <summary>The store's tab strip: the plain strip, with references to its five usual tabs.</summary>
+public sealed class PanelMenuStoreNavigation : PanelMenuSubNavigation
+{
+    public Qorvanguard.Engine.GameObject? widgetCharacter, widgetChests, widgetGems, widgetGold, widgetOffers;
+}

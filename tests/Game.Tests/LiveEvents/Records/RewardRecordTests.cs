@@ -2,9 +2,9 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>Event rewards: conditions on rank, score and percentage, cooperative conditions, and the chests of a record.</summary>
 public sealed class RewardRecordTests : PlayerFixture

@@ -8,9 +8,9 @@ using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>Entry rules (who may enter, who may fight) and the mode settings of an event.</summary>
 public sealed class EntryRulesTests : PlayerFixture

@@ -2,7 +2,7 @@ using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>Leagues written as the configuration JSON the backend sends, for building event records.</summary>
 internal static class EventLeagues

@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules.Events;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>
 /// The stand-in's fixture events read as the game reads a league, each into a record of its mode with what its

@@ -2,9 +2,9 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>The event tile's view model: its texts from the record, the league and the mode settings.</summary>
 public sealed class EventTileTests : PlayerFixture

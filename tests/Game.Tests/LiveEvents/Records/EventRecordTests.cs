@@ -3,9 +3,9 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>An event record read from its league's configuration: reward lists, tags, variants, the ladder and score routing.</summary>
 public sealed class EventRecordTests : PlayerFixture
@@ -100,7 +100,7 @@ public sealed class EventRecordTests : PlayerFixture
         var crossed = new List<(double[] limits, int prev, int next)>();
         int saves = 0;
         EventData.OnProgressLimitCrossed += (e, list, p, n) => crossed.Add(([.. list.Select(r => r.limit)], p, n));
-        EventData.ProgressWriter = _ => saves++;
+        EventData.EntryWriter = (_, _) => saves++;
 
         record.SetPreviousScore(-1, 150, 0);
         record.UpdateProgress(-1, 350);

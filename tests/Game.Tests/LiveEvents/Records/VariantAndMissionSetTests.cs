@@ -7,9 +7,9 @@ using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
-using static Qorvanguard.Game.Tests.Events.Records.EventLeagues;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 
-namespace Qorvanguard.Game.Tests.Events.Records;
+namespace Qorvanguard.Game.Tests.LiveEvents.Records;
 
 /// <summary>An event's variants, its mission sets and how a set is chosen for the player's standing.</summary>
 public sealed class VariantAndMissionSetTests : PlayerFixture

@@ -1,0 +1,36 @@
+namespace Qorvanguard.Game.Events;
+
+public sealed partial class EventData
+{
+    /// <summary>The group the player plays in ("name" or "name,more"); its chest overrides apply to every reward list.</summary>
+    public void SelectGroup(string? group, bool bSkipSave)
+    {
+        if (string.IsNullOrEmpty(group)) return;
+        var previous = selectedGroup;
+        selectedGroup = group;
+        if (group == previous) return;
+        int comma = group.IndexOf(',');
+        var name = comma < 0 ? group : group[..comma];
+        foreach (var list in new[] { allianceRewards, rankRewards, progressRewards, generalRewards, fightRewards })
+            if (list is { Count: > 0 }) SetGroupRewards(name, list);
+        if (!bSkipSave) SaveProgress();
+    }
+
+    /// <summary>Gives every chest of the rewards the contents its group table names for the group.</summary>
+    public void SetGroupRewards(string? group, List<RwdData>? rewards)
+    {
+        if (string.IsNullOrEmpty(missionGroups) || string.IsNullOrEmpty(selectedGroup) || string.IsNullOrEmpty(group) || rewards is not { Count: > 0 }) return;
+        foreach (var r in rewards)
+            foreach (var entry in r.rewards)
+                if (entry.extra.Length > 0) RwdData.ApplyGroupForcing(entry, group);
+    }
+
+    /// <summary>Puts a restored variant back in play with the list it was drawn from, without saving.</summary>
+    internal void RestoreSelectedVariant(EventDataCollection variant, List<EventDataCollection> offered)
+    {
+        if (SelectedEventDataCollection != null) SelectedEventDataCollection.bIsSelected = false;
+        variant.bIsSelected = true;
+        SelectedEventDataCollection = variant;
+        tempSelected = offered;
+    }
+}

@@ -1,0 +1,44 @@
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Campaign;
+using Qorvanguard.Game.Ui.Fight;
+using Qorvanguard.Game.Ui.Hub;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+
+namespace Qorvanguard.Game.Events;
+
+public sealed partial class EventManager
+{
+    // The badges count running events the player has not entered with more than a minute left.
+    const double BadgeSeconds = 60;
+
+    /// <summary>Gives the screens that show events the records of the game's one manager.</summary>
+    public static void InstallScreenSources()
+    {
+        PanelMenuStoryAdventureObject.GetEvents = static territory => GameManager.EventManager?.GetEvents(territory, KX_LeagueStatus.Started, false);
+        PanelMenuNavigation.NonPlayedEvents = static (mode, seconds) => GameManager.EventManager?.GetNonPlayedEvents(mode, seconds > 0 ? seconds : BadgeSeconds)?.Count ?? 0;
+        PanelGamePause.EventProgress = static () => GameManager.EventManager?.CurrentEvent is { } e ? Milestone(e) : null;
+        EventMilestone.Current = static () => GameManager.EventManager?.CurrentEvent is { } e ? Standing(e) : null;
+    }
+
+    /// <summary>The event in play as the fight screens read it.</summary>
+    public static EventStanding Standing(EventData e) => new()
+    {
+        League = e.league,
+        LeagueName = e.league?.name ?? "",
+        IsSingleFight = e.IsSingleFight,
+        LeagueCompleted = e.Status == KX_LeagueStatus.Completed,
+        MaxDeltaScore = e.MaxDeltaScore,
+        Mode = e.Mode,
+        Score = Math.Max(0, e.Score),
+        CurrentRewardIndex = e.CurrentRewardIndex,
+        CurrentRewardProgress = e.CurrentRewardProgress,
+        ProgressRewards = e.progressRewards ?? [],
+    };
+
+    /// <summary>The current event's score against its next milestone, as the pause screen shows it; none without a ladder.</summary>
+    public static PanelGamePause.EventMilestone? Milestone(EventData e)
+    {
+        if (e.ProgressRewardsCount == 0) return null;
+        return new PanelGamePause.EventMilestone((int)Math.Max(0, e.Score), (int)e.CurrentProgressScoreMax, e.CurrentRewardProgress, e.Mode == eGameMode.BOUNTY);
+    }
+}

@@ -1,0 +1,647 @@
+using System.Text.Json;
+using Qorvanguard.Game.Backend;
+using ClanHub = Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan;
+using GM = Qorvanguard.Game.Backend.Nimbrel.Groups.Manager;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The clan membership and administration requests and their answers. The client tests only what it knows (the
+/// owner flag, privacy, the member list); the stand-in re-checks every role rule. The mark of an open clan's
+/// join travels with the request's tag, so overlapping joins, details and member answers keep their own.
+/// </summary>
+public sealed partial class KX_AsyncMultiplayer
+{
+    public static event Action<KX_ClanJoinRequests?, List<KX_ClanJoinRequest>?, string?>? OnClanListJoinRequestsSuccessEvent;
+    public static event Action<int, string?, string?>? OnClanListJoinRequestsFailureEvent;
+    public static event Action<KX_ClanJoinRequests?, List<KX_ClanJoinRequest>?, List<KX_ClanJoinRequest>?, string?>? OnClanRespondJoinRequestsSuccessEvent;
+    public static event Action<int, string?, string?>? OnClanRespondJoinRequestsFailureEvent;
+
+    KX_Clan? clan;
+    List<KX_Clan>? clanList, tempClans;
+    List<NBClan>? tempClans_nb;
+    /// <summary>Tags of join answers for an open clan, with that clan's id: their details and members complete the join.</summary>
+    readonly Dictionary<string, string> autoJoins = new(StringComparer.Ordinal);
+    bool bUpdateClanExistingEvents;
+    List<KX_ClanJoinRequest>? tempAcceptedRequests, tempRejectedRequests;
+    ClanRole oldOwnerNewRole;
+    KX_ClanRoles? clanRoles;
+
+    public List<KX_Clan>? Clans => clanList;
+    public KX_Clan? CurrentClan => clan;
+    public KX_ClanRoles? ClanRoles => clanRoles;
+
+    bool PlayerExists => !string.IsNullOrEmpty(player?.userName);
+    bool InClan => player?.HasJoinedClan == true;
+    bool MemberOf(NBClan? c) => c != null && player?.IsJoinedToClan(c.IdToString()) == true;
+    NBUser? PlayerBackendUser => PlayerExists ? GetUser(KX_Login_Type.UserName, player!.userName) : null;
+
+    static string AutoKey(string? tag) => tag ?? "";
+
+    /// <summary>Counts and sends one request; a call the client library refuses before sending leaves the count as it was.</summary>
+    void SendClan(string? tag, Action call)
+    {
+        if (!InitialCheck(tag, false)) return;
+        try { call(); }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            RequestCount--;
+            Log("clan request refused: " + e.Message + " tag " + tag);
+        }
+    }
+
+    /// <summary>Makes the player's clan record from a backend clan, or refreshes the one held for it.</summary>
+    public void InitializeClan(NBClan backend)
+    {
+        if (player == null) return;
+        if (player.clan is { } held && held.id == backend.IdToString()) held.CopyFrom(backend);
+        else player.clan = KX_Clan.Create(backend);
+        clan = player.clan;
+    }
+
+    static Dictionary<string, object?>? Completed(Dictionary<string, object?>? attribs)
+    {
+        if (attribs != null)
+            foreach (var k in (string[])["customData", "extra", "existingEventsData"]) attribs.TryAdd(k, "");
+        return KX_Clan.PopulateClanAttribs(attribs);
+    }
+
+    /// <summary>The flat attribute fields the service takes: group keys as they are, the "attributes" map's texts beside them.</summary>
+    static List<KeyValuePair<string, object?>> Fields(Dictionary<string, object?> map)
+    {
+        var list = new List<KeyValuePair<string, object?>>();
+        foreach (var (k, v) in map)
+        {
+            if (k == "attributes" && v is Dictionary<string, object?> nested) list.AddRange(nested);
+            else list.Add(new(k, v));
+        }
+        return list;
+    }
+
+    // ---- membership ----
+
+    public void CreateClan(string? uName, Dictionary<string, object?>? attribs, string? tag)
+    {
+        var map = Completed(attribs);
+        if (map is not { Count: > 0 } || !IsLoginCreated || InClan || string.IsNullOrEmpty(uName) || GetUser(KX_Login_Type.UserName, uName) is not { } owner) return;
+        SendClan(tag, () => GM.CreateClan(owner, Fields(map), tag));
+    }
+
+    public void GetClanInfo(string? clanId, string? tag)
+    {
+        if (!IsLoginCreated || string.IsNullOrEmpty(clanId)) return;
+        SendClan(tag, () => GM.GetClanDetails(clanId, tag));
+    }
+
+    public void ListClans(string? tag)
+    {
+        if (!IsLoginCreated) return;
+        SendClan(tag, () => GM.ListClans(tag));
+    }
+
+    public void SearchClans(Dictionary<string, string>? queries, int? resultLimit, int startIndex, string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || PlayerBackendUser == null || queries is not { Count: > 0 }) return;
+        queries.TryAdd("npc", "False");
+        SendClan(tag, () => GM.SearchClans(queries, startIndex, resultLimit, tag));
+    }
+
+    public void SendClanJoinRequest(KX_Clan? target, ClanRole role, string? inviteId, string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || target is not { IsValid: true } || currentPlayerUser == null) return;
+        if (InClan || (target.privacy == ClanPrivacy.invite && string.IsNullOrEmpty(inviteId))) return;
+        if (PlayerBackendUser is not { } me) return;
+        var backend = tempClans_nb?.Find(c => c.IdToString() == target.id) ?? KX_Clan.Create(target);
+        if (backend == null) return;
+        SendClan(tag, () => GM.JoinClan(backend, me, inviteId, role == ClanRole.none ? null : role.ToString(), tag));
+    }
+
+    public void LeaveClan(string? tag)
+    {
+        if (!IsLoginCreated || !InClan || PlayerBackendUser is not { } me || KX_Clan.Create(player!.clan) is not { } c) return;
+        SendClan(tag, () => GM.LeaveClan(c, me, tag));
+    }
+
+    public void DeleteClan(string? uName, KX_Clan? target, bool bForced, string? tag)
+    {
+        if (!IsLoginCreated || target == null || player?.IsJoinedToClan(target.id) != true || !player.bIsClanOwner || string.IsNullOrEmpty(uName) ||
+            GetUser(KX_Login_Type.UserName, uName) is not { } user || KX_Clan.Create(target) is not { } c) return;
+        SendClan(tag, () => GM.DeleteClan(c, user, bForced, tag));
+    }
+
+    public void GetClanMembers(string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || !InClan || KX_Clan.Create(player!.clan) is not { } c) return;
+        SendClan(tag, () => GM.ListClanMembers(c, tag));
+    }
+
+    public void GetClanMembers(KX_Clan? target, string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || string.IsNullOrEmpty(target?.id) || KX_Clan.Create(target) is not { } c) return;
+        SendClan(tag, () => GM.ListClanMembers(c, tag));
+    }
+
+    public void UpdateClan(Dictionary<string, object?>? attribs, string? tag) => UpdateClan(attribs, tag, counted: false);
+
+    void UpdateClan(Dictionary<string, object?>? attribs, string? tag, bool counted)
+    {
+        var map = Completed(attribs);
+        if (map is not { Count: > 0 } || !KX_ServerLayer.bEnabled || !IsLoginCreated || !InClan || GetUser(loginType, userName) is not { } user ||
+            KX_Clan.Create(player!.clan) is not { } c)
+        {
+            if (counted) RequestCount--;
+            return;
+        }
+        void Call() => GM.UpdateClan(c, user, Fields(map), false, tag);
+        if (counted)
+        {
+            try { Call(); }
+            catch (ArgumentException) { RequestCount--; }
+        }
+        else SendClan(tag, Call);
+    }
+
+    public void UpdateClanExistingEventsData(string? tag)
+    {
+        if (loginType == KX_Login_Type.None || string.IsNullOrEmpty(userName) || currentPlayerUser == null || !InClan || !InitialCheck(tag, false)) return;
+        if (player!.clan!.existingEventsData is not { } events)
+        {
+            RequestCount--;
+            return;
+        }
+        bUpdateClanExistingEvents = true;
+        UpdateClan(new Dictionary<string, object?> { ["existingEventsData"] = JsonSerializer.Serialize(events) }, tag, counted: true);
+    }
+
+    public void PostClanMessage(Dictionary<string, object?>? msgData, string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || !InClan || PlayerBackendUser is not { } me || msgData is not { Count: > 0 } || KX_Clan.Create(player!.clan) is not { } c) return;
+        SendClan(tag, () => GM.PostClanMessage(c, me, msgData, tag));
+    }
+
+    // ---- administration ----
+
+    public void GetClanJoinRequests(string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || !InClan || PlayerBackendUser is not { } me || KX_Clan.Create(player!.clan) is not { } c) return;
+        var requests = player.clan!.requests ??= new KX_ClanJoinRequests();
+        if (requests.bIsBusy) return;
+        if (!InitialCheck(tag, false)) return;
+        requests.bIsBusy = true;
+        GM.ListClanMembershipRequests(c, me, tag);
+    }
+
+    public void RespondClanJoinRequests(ClanRole acceptedRole, List<KX_ClanJoinRequest>? accepted, List<KX_ClanJoinRequest>? rejected, string? tag)
+    {
+        if (!IsLoginCreated || !InClan || !player!.bIsClanOwner || string.IsNullOrEmpty(player.userName) || (accepted == null && rejected == null) ||
+            PlayerBackendUser is not { } me || KX_Clan.Create(player.clan) is not { } c) return;
+        List<NBClanMembershipRequest>? Take(List<KX_ClanJoinRequest>? given, ref List<KX_ClanJoinRequest>? kept)
+        {
+            if (given is not { Count: > 0 }) return null;
+            var backend = new List<NBClanMembershipRequest>();
+            kept ??= [];
+            kept.Clear();
+            foreach (var r in given)
+            {
+                backend.Add(KX_ClanJoinRequest.Create(r));
+                kept.Add(r);
+            }
+            given.Clear();
+            return backend;
+        }
+        var acc = Take(accepted, ref tempAcceptedRequests);
+        var rej = Take(rejected, ref tempRejectedRequests);
+        var role = tempAcceptedRequests is { Count: > 0 } && acceptedRole != ClanRole.none ? acceptedRole.ToString() : null;
+        SendClan(tag, () => GM.UpdateClanMemberships(c, me, role, acc, rej, tag));
+    }
+
+    public void RemoveClanMember(string? uName, string? tag)
+    {
+        if (!IsLoginCreated || string.IsNullOrEmpty(uName) || !PlayerExists || !InClan || player!.clan!.GetMember(uName) is not { } member ||
+            PlayerBackendUser is not { } me || KX_Clan.Create(player.clan) is not { } c) return;
+        var target = member.GetNBUser();
+        SendClan(tag, () => GM.RemoveClanMember(c, me, target, tag));
+    }
+
+    public void TransferClanOwnership(string? uName, ClanRole oldOwnerRole, string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || string.IsNullOrEmpty(uName) || !InClan || player!.clan!.GetMember(uName) is not { } member || !player.bIsClanOwner ||
+            PlayerBackendUser is not { } me || KX_Clan.Create(player.clan) is not { } c) return;
+        var next = member.GetNBUser();
+        oldOwnerNewRole = oldOwnerRole;
+        SendClan(tag, () => GM.TransferClanOwnership(c, me, next, oldOwnerRole == ClanRole.none ? null : oldOwnerRole.ToString(), tag));
+    }
+
+    public void PromoteClanMember(string? uName, ClanRole newRole, string? tag) => ChangeMemberRole(uName, newRole, true, tag);
+
+    public void DemoteClanMember(string? uName, ClanRole newRole, string? tag) => ChangeMemberRole(uName, newRole, false, tag);
+
+    void ChangeMemberRole(string? uName, ClanRole newRole, bool promote, string? tag)
+    {
+        if (!IsLoginCreated || !PlayerExists || string.IsNullOrEmpty(uName) || !InClan || player!.clan!.GetMember(uName) is not { } member ||
+            newRole == ClanRole.none || newRole == member.clanRole || PlayerBackendUser is not { } me || KX_Clan.Create(player.clan) is not { } c) return;
+        var target = GetUser(KX_Login_Type.UserName, member.userName)!;
+        SendClan(tag, () =>
+        {
+            if (promote) GM.PromoteMember(c, me, target, newRole.ToString(), tag);
+            else GM.DemoteMember(c, me, target, newRole.ToString(), tag);
+        });
+    }
+
+    public void FetchClanRoles(string? tag) => SendClan(tag, () => GM.ListAvailableClanRoles(tag));
+
+    // ---- answers ----
+
+    void OnClanCreatedSuccessEvent(NBUser owner, NBClan created, string? tag)
+    {
+        Log("OnClanCreatedSuccessEvent " + created.IdToString() + " tag " + tag);
+        if (PlayerExists && owner.attribs.GetValueOrDefault("username") == player!.userName)
+        {
+            InitializeClan(created);
+            player.recentClanJoinedTimestamp = TimeInSeconds;
+            if (player.clan is { owner: { } o } record)
+            {
+                player.bIsClanOwner = o.userName == player.userName;
+                var ownerUser = o.GetNBUser();
+                record.AddMember(ownerUser, player.bIsClanOwner ? ClanRole.owner : o.clanRole);
+                if (record.you != null) player.clanRole = record.you.clanRole;
+                if (currentPlayerUser != null)
+                {
+                    KX_ServerLayer.InitInventory(currentPlayerUser);
+                    if (record.profileScores != null) ResetClanScores(created, currentPlayerUser);
+                }
+            }
+        }
+        OnSuccess(clan, tag);
+        if (InClan) OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
+    }
+
+    /// <summary>A new clan's scores start at zero, written in the creator's name (his user name is the tag).</summary>
+    void ResetClanScores(NBClan created, NBUser creator)
+    {
+        var zero = new Dictionary<string, string>(StringComparer.Ordinal) { ["level"] = "0", ["rank"] = "0", ["xp"] = "0.0", ["hp"] = "0.0", ["rp"] = "0.0" };
+        for (int i = 1; i <= 15; i++) zero["x" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = "0.0";
+        try { created.scores.UpdateScores(creator, zero, null, userName); }
+        catch (ArgumentException e) { Log("clan score reset refused: " + e.Message); }
+    }
+
+    void OnClanCreationFailedEvent(NBException e, string? tag)
+    {
+        Log("OnClanCreationFailedEvent " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        OnCreateClanFailureEvent?.Invoke(e.err_code, e.err_str, e.extra_data, tag);
+    }
+
+    void OnClanDetailsSuccessEvent(NBClan answer, string? tag)
+    {
+        Log("OnClanDetailsSuccessEvent " + answer.IdToString() + " tag " + tag);
+        bool autoJoin = autoJoins.TryGetValue(AutoKey(tag), out var joining) && joining == answer.IdToString();
+        KX_Clan? result;
+        if (IsLoginCreated && PlayerExists && (player!.clan?.id == answer.IdToString() || (autoJoin && !InClan)))
+        {
+            InitializeClan(answer);
+            if (autoJoin) GetClanMembers(tag);
+            result = player.clan ?? KX_Clan.Create(answer);
+        }
+        else result = KX_Clan.Create(answer);
+        OnSuccess(answer, tag);
+        OnClanInfoSuccessEvent?.Invoke(result, tag);
+    }
+
+    void OnClanDetailsFailedEvent(NBException e, string? tag)
+    {
+        Log("OnClanDetailsFailedEvent " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        if (autoJoins.Remove(AutoKey(tag))) OnClanAutoJoinedFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+        OnClanInfoFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+    }
+
+    void OnClanListSuccessEvent(List<NBClan> clans, string? tag)
+    {
+        clanList ??= [];
+        clanList.Clear();
+        foreach (var c in clans) if (KX_Clan.Create(c) is { } r) clanList.Add(r);
+        OnSuccess(clans, tag);
+        OnListClansSuccessEvent?.Invoke(clanList, tag);
+    }
+
+    void OnClanSearchSuccessEvent(List<NBClan> clans, long total, string? tag)
+    {
+        tempClans ??= [];
+        tempClans_nb ??= [];
+        tempClans.Clear();
+        tempClans_nb.Clear();
+        foreach (var c in clans)
+        {
+            if (KX_Clan.Create(c) is { } r) tempClans.Add(r);
+            tempClans_nb.Add(c);
+        }
+        OnSuccess(clans, tag);
+        OnSearchClansSuccessEvent?.Invoke(tempClans, tag);
+    }
+
+    void OnJoinClanRequestSuccessEvent(NBUser user, NBClan joined, string? requestId, string? tag)
+    {
+        OnSuccess(joined, tag);
+        if (joined.membership == nameof(ClanPrivacy.open) && !InClan)
+        {
+            autoJoins[AutoKey(tag)] = joined.IdToString();
+            if (player != null) player.recentClanJoinedTimestamp = TimeInSeconds;
+            GetClanInfo(joined.IdToString(), tag);
+        }
+        else autoJoins.Remove(AutoKey(tag));
+        OnClanJoinRequestSuccessEvent?.Invoke(KX_User.Create(user), KX_Clan.Create(joined), tag);
+    }
+
+    void OnClanLeftOrDeleted(NBUser user, NBClan left, string? tag, bool dissolved)
+    {
+        Log((dissolved ? "OnClanDeleteSuccessEvent " : "OnClanLeaveSuccessEvent ") + left.IdToString() + " tag " + tag);
+        if (IsLoginCreated && PlayerExists && user.attribs.GetValueOrDefault("username") == player!.userName)
+        {
+            if (player.clan != null)
+            {
+                player.ClearClan();
+                clan = null;
+            }
+            OnPlayerLeftClanEvent?.Invoke(left.name, left.IdToString());
+        }
+        OnSuccess(clan, tag);
+        if (dissolved) OnDeleteClanSuccessEvent?.Invoke(left.name, left.IdToString(), tag);
+        else OnLeaveClanSuccessEvent?.Invoke(tag);
+    }
+
+    void OnClanUpdatedEvent(NBUser user, NBClan updated, string? tag)
+    {
+        if (IsLoginCreated && PlayerExists && MemberOf(updated))
+        {
+            player!.clan!.CopyFrom(updated);
+            if (currentPlayerUser?.groups is { } groups)
+            {
+                int at = groups.FindIndex(g => g.IdToString() == updated.IdToString());
+                if (at >= 0) groups[at] = updated;
+            }
+            if (bUpdateClanExistingEvents)
+            {
+                bUpdateClanExistingEvents = false;
+                OnUpdateClanExistingEventsDataSuccessEvent?.Invoke(player.clan.existingEventsData, tag);
+            }
+        }
+        OnSuccess(clan, tag);
+        OnClanUpdateSuccessEvent?.Invoke(clan, tag);
+    }
+
+    void OnClanUpdateFailedEvent(NBException e, string? tag)
+    {
+        Log("OnClanUpdateFailed " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        if (bUpdateClanExistingEvents)
+        {
+            bUpdateClanExistingEvents = false;
+            OnUpdateClanExistingEventsDataFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+        }
+        OnClanUpdateFailureEvent?.Invoke(e.err_code, e.err_str, e.extra_data, tag);
+    }
+
+    void OnClanMembersListSuccessEvent(NBClan listed, Dictionary<NBUser, string?> users, string? tag)
+    {
+        KX_Clan? shown;
+        if (IsLoginCreated && MemberOf(listed))
+        {
+            player!.clan!.CopyMembersFrom(users);
+            if (player.clan.you != null) player.clanRole = player.clan.you.clanRole;
+            shown = player.clan;
+        }
+        else
+        {
+            shown = tempClans?.Find(c => c.id == listed.IdToString()) ?? KX_Clan.Create(listed);
+            shown?.CopyMembersFrom(users);
+        }
+        OnSuccess(users, tag);
+        CompleteAutoJoin(tag, null);
+        OnClanListMembersSuccessEvent?.Invoke(shown, shown?.members, tag);
+    }
+
+    /// <summary>Announces an open clan's join once its members are in (or their listing failed while the record was made).</summary>
+    void CompleteAutoJoin(string? tag, NBException? failed)
+    {
+        if (!autoJoins.Remove(AutoKey(tag))) return;
+        if (InClan)
+        {
+            OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+            OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
+        }
+        else if (failed != null) OnClanAutoJoinedFailureEvent?.Invoke(failed.err_code, failed.err_str, tag);
+    }
+
+    void OnClanMembersListFailedEvent(NBException e, string? tag)
+    {
+        Log("OnClanMembersListFailedEvent " + e.Message + " tag " + tag);
+        Fail(e, tag);
+        CompleteAutoJoin(tag, e);
+        OnClanListMembersFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+    }
+
+    void OnClanMsgSuccessEvent(NBUser user, NBClan c, string? tag)
+    {
+        OnSuccess(null, tag);
+        OnClanPostMsgSuccessEvent?.Invoke(tag);
+    }
+
+    void OnListJoinClanRequestSuccessEvent(NBClan listed, List<NBClanMembershipRequest> requests, string? tag)
+    {
+        OnSuccess(requests, tag);
+        List<KX_ClanJoinRequest>? added = null;
+        if (IsLoginCreated && MemberOf(listed))
+        {
+            var list = player!.clan!.requests ??= new KX_ClanJoinRequests();
+            foreach (var r in requests)
+            {
+                if (r.user?.attribs.GetValueOrDefault("username") == player.userName) continue;
+                added ??= [];
+                int at = list.AddRequest(r, out bool isNew);
+                if (isNew && at >= 0) added.Add(list.requestList![at]);
+            }
+            list.lastTimeStamp = (ulong)Math.Max(0, TimeInSeconds);
+        }
+        // Any listing answer frees the listing, whichever clan it was for.
+        if (player?.clan?.requests is { } own) own.bIsBusy = false;
+        OnClanListJoinRequestsSuccessEvent?.Invoke(player?.clan?.requests, added, tag);
+    }
+
+    void OnListClanJoinRequestFailedEvent(NBException e, string? tag)
+    {
+        if (player?.clan?.requests is { } own) own.bIsBusy = false;
+        Failed("OnListClanJoinRequestFailedEvent", e, tag, OnClanListJoinRequestsFailureEvent);
+    }
+
+    void OnClanJoinRequestsUpdateSuccessEvent(NBUser user, NBClan answered, List<NBClanMembershipRequest> failed, string? tag)
+    {
+        if (IsLoginCreated && MemberOf(answered))
+        {
+            var list = player!.clan!.requests ??= new KX_ClanJoinRequests();
+            void Mark(List<KX_ClanJoinRequest>? kept, bool accept, string what)
+            {
+                foreach (var r in kept ?? [])
+                {
+                    r.bAccepted = accept;
+                    r.bReplied = true;
+                    if (failed.Any(f => f.IdToString == r.id))
+                    {
+                        r.bAccepted = false;
+                        r.bExpired = true;
+                        r.bFailed = true;
+                        r.expiresAt = 0;
+                        Log(what + " Failed OnClanJoinRequest " + r.id + " tag " + tag);
+                    }
+                }
+            }
+            Mark(tempAcceptedRequests, true, "Accept");
+            Mark(tempRejectedRequests, false, "Reject");
+            list.Refresh();
+        }
+        OnSuccess(null, tag);
+        OnClanRespondJoinRequestsSuccessEvent?.Invoke(player?.clan?.requests, tempAcceptedRequests, tempRejectedRequests, tag);
+    }
+
+    void OnClanMemberRemovedSuccessEvent(NBClan c, NBUser admin, NBUser removed, string? tag)
+    {
+        Log("OnClanMemberRemovedSuccessEvent " + removed.attribs.GetValueOrDefault("username") + " tag " + tag);
+        if (IsLoginCreated && PlayerExists && MemberOf(c)) player!.clan!.RemoveMember(removed.attribs.GetValueOrDefault("username") ?? removed.id);
+        OnSuccess(c, tag);
+        OnRemoveClanMemberSuccessEvent?.Invoke(KX_User.Create(removed), tag);
+        if (InClan) GetClanMembers(null);
+    }
+
+    void OnClanOwnershipTransferredSuccessEvent(NBClan c, NBUser previous, NBUser next, string? tag)
+    {
+        var shown = KX_User.Create(next);
+        if (IsLoginCreated && player?.bIsClanOwner == true && MemberOf(c))
+        {
+            var record = player.clan!;
+            shown = record.GetMember(next.attribs.GetValueOrDefault("username") ?? next.id);
+            if (shown != null)
+            {
+                shown.clanRole = ClanRole.owner;
+                player.bIsClanOwner = shown.userName == player.userName;
+            }
+            if (record.GetMember(previous.attribs.GetValueOrDefault("username") ?? previous.id) is { } old) old.clanRole = oldOwnerNewRole;
+            if (record.you != null) player.clanRole = record.you.clanRole;
+        }
+        oldOwnerNewRole = ClanRole.none;
+        OnSuccess(null, tag);
+        OnClanTransferOwnershipSuccessEvent?.Invoke(shown, tag);
+        if (InClan) GetClanMembers(null);
+    }
+
+    void OnClanRoleChanged(NBClan c, NBUser user, string newRole, string? tag, bool promoted)
+    {
+        KX_User? member = null;
+        if (IsLoginCreated && MemberOf(c))
+        {
+            member = player!.clan!.GetMember(user.attribs.GetValueOrDefault("username") ?? user.id);
+            if (member != null && ClanNames.TryExact<ClanRole>(newRole, out var role)) member.clanRole = role;
+            if (player.clan.you != null) player.clanRole = player.clan.you.clanRole;
+        }
+        OnSuccess(null, tag);
+        if (promoted) OnClanPromotionSuccessEvent?.Invoke(member, tag);
+        else OnClanDemotionSuccessEvent?.Invoke(member, tag);
+    }
+
+    void OnClanRolesRetrievedEvent(List<NBClanRole> roles, string? tag)
+    {
+        Log("OnClanRolesRetrieved " + roles.Count + " tag " + tag);
+        if (roles.Count > 0)
+        {
+            clanRoles ??= new KX_ClanRoles();
+            foreach (var r in roles) clanRoles.AddRole(r);
+        }
+        OnSuccess(null, tag);
+    }
+
+    // ---- wiring ----
+
+    void OnClanJoinFailedEvent(NBException e, string? tag) => Failed("OnClanJoinRequestFailedEvent", e, tag, OnClanJoinRequestFailureEvent);
+    void OnClanLeftEvent(NBUser u, NBClan c, string? tag) => OnClanLeftOrDeleted(u, c, tag, false);
+    void OnClanDeletedEvent(NBUser u, NBClan c, bool forced, string? tag) => OnClanLeftOrDeleted(u, c, tag, true);
+    void OnClanLeaveFailedEvent(NBException e, string? tag) => Failed("OnClanLeaveFailedEvent", e, tag, OnLeaveClanFailureEvent);
+    void OnClanDeleteFailedEvent(NBException e, string? tag) => Failed("OnClanDeleteFailedEvent", e, tag, OnDeleteClanFailureEvent);
+    void OnClanListFailedEvent(NBException e, string? tag) => Failed("OnClanListFailedEvent", e, tag, OnListClansFailureEvent);
+    void OnClanSearchFailedEvent(NBException e, string? tag) => Failed("OnClanSearchFailedEvent", e, tag, OnSearchClansFailureEvent);
+    void OnClanMsgFailedEvent(NBException e, string? tag) => Failed("OnClanMsgFailedEvent", e, tag, OnClanPostMsgFailureEvent);
+    void OnClanJoinRequestsUpdateFailedEvent(NBException e, string? tag) => Failed("OnClanJoinRequestsUpdateFailedEvent", e, tag, OnClanRespondJoinRequestsFailureEvent);
+    void OnClanMemberRemovedFailedEvent(NBException e, string? tag) => Failed("OnClanMemberRemovedFailedEvent", e, tag, OnRemoveClanMemberFailureEvent);
+    void OnClanOwnershipTransferredFailedEvent(NBException e, string? tag)
+    {
+        oldOwnerNewRole = ClanRole.none;
+        Failed("OnClanOwnershipTranferredFailedEvent", e, tag, OnClanTransferOwnershipFailureEvent);
+    }
+    void OnClanPromotionSucceededEvent(NBClan c, NBUser u, string role, string? tag) => OnClanRoleChanged(c, u, role, tag, true);
+    void OnClanDemotionSucceededEvent(NBClan c, NBUser u, string role, string? tag) => OnClanRoleChanged(c, u, role, tag, false);
+    void OnClanPromotionFailedEvent(NBException e, string? tag) => Failed("OnClanPromotionFailed", e, tag, OnClanPromotionFailureEvent);
+    void OnClanDemotionFailedEvent(NBException e, string? tag) => Failed("OnClanDemotionFailed", e, tag, OnClanDemotionFailureEvent);
+    void OnClanRoleListFailedEvent(NBException e, string? tag)
+    {
+        Log("OnClanRoleListFailed " + e.Message + " tag " + tag);
+        Fail(e, tag);
+    }
+
+    void RegisterClanHandlers(bool on)
+    {
+        if (on)
+        {
+            ClanHub.OnClanCreated += OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed += OnClanCreationFailedEvent;
+            ClanHub.OnClanDetailsRetrieved += OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed += OnClanDetailsFailedEvent;
+            ClanHub.OnClanListRetrieved += OnClanListSuccessEvent; ClanHub.OnClanListFailed += OnClanListFailedEvent;
+            ClanHub.OnClanSearchCompleted += OnClanSearchSuccessEvent; ClanHub.OnClanSearchFailed += OnClanSearchFailedEvent;
+            ClanHub.OnClanJoined += OnJoinClanRequestSuccessEvent; ClanHub.OnClanJoinFailed += OnClanJoinFailedEvent;
+            ClanHub.OnClanLeft += OnClanLeftEvent; ClanHub.OnClanLeaveFailed += OnClanLeaveFailedEvent;
+            ClanHub.OnClanDeleted += OnClanDeletedEvent; ClanHub.OnClanDeletionFailed += OnClanDeleteFailedEvent;
+            ClanHub.OnClanUpdated += OnClanUpdatedEvent; ClanHub.OnClanUpdateFailed += OnClanUpdateFailedEvent;
+            ClanHub.OnClanMemberListRetrieved += OnClanMembersListSuccessEvent; ClanHub.OnClanMemberListFailed += OnClanMembersListFailedEvent;
+            ClanHub.OnClanMsgPosted += OnClanMsgSuccessEvent; ClanHub.OnClanMsgPostFailed += OnClanMsgFailedEvent;
+            ClanHub.OnClanMembershipRequestsRetrieved += OnListJoinClanRequestSuccessEvent; ClanHub.OnClanMembershipReqListingFailed += OnListClanJoinRequestFailedEvent;
+            ClanHub.OnClanMembershipsUpdated += OnClanJoinRequestsUpdateSuccessEvent; ClanHub.OnClanMembershipUpdateFailed += OnClanJoinRequestsUpdateFailedEvent;
+            ClanHub.OnClanMemberRemoved += OnClanMemberRemovedSuccessEvent; ClanHub.OnClanMemberRemovalFailed += OnClanMemberRemovedFailedEvent;
+            ClanHub.OnClanOwnershipTransferred += OnClanOwnershipTransferredSuccessEvent; ClanHub.OnClanOwnershipTransferFailed += OnClanOwnershipTransferredFailedEvent;
+            ClanHub.OnClanPromotionSucceeded += OnClanPromotionSucceededEvent; ClanHub.OnClanPromotionFailed += OnClanPromotionFailedEvent;
+            ClanHub.OnClanDemotionSucceeded += OnClanDemotionSucceededEvent; ClanHub.OnClanDemotionFailed += OnClanDemotionFailedEvent;
+            ClanHub.OnClanRolesRetrieved += OnClanRolesRetrievedEvent; ClanHub.OnClanRoleListFailed += OnClanRoleListFailedEvent;
+        }
+        else
+        {
+            ClanHub.OnClanCreated -= OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed -= OnClanCreationFailedEvent;
+            ClanHub.OnClanDetailsRetrieved -= OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed -= OnClanDetailsFailedEvent;
+            ClanHub.OnClanListRetrieved -= OnClanListSuccessEvent; ClanHub.OnClanListFailed -= OnClanListFailedEvent;
+            ClanHub.OnClanSearchCompleted -= OnClanSearchSuccessEvent; ClanHub.OnClanSearchFailed -= OnClanSearchFailedEvent;
+            ClanHub.OnClanJoined -= OnJoinClanRequestSuccessEvent; ClanHub.OnClanJoinFailed -= OnClanJoinFailedEvent;
+            ClanHub.OnClanLeft -= OnClanLeftEvent; ClanHub.OnClanLeaveFailed -= OnClanLeaveFailedEvent;
+            ClanHub.OnClanDeleted -= OnClanDeletedEvent; ClanHub.OnClanDeletionFailed -= OnClanDeleteFailedEvent;
+            ClanHub.OnClanUpdated -= OnClanUpdatedEvent; ClanHub.OnClanUpdateFailed -= OnClanUpdateFailedEvent;
+            ClanHub.OnClanMemberListRetrieved -= OnClanMembersListSuccessEvent; ClanHub.OnClanMemberListFailed -= OnClanMembersListFailedEvent;
+            ClanHub.OnClanMsgPosted -= OnClanMsgSuccessEvent; ClanHub.OnClanMsgPostFailed -= OnClanMsgFailedEvent;
+            ClanHub.OnClanMembershipRequestsRetrieved -= OnListJoinClanRequestSuccessEvent; ClanHub.OnClanMembershipReqListingFailed -= OnListClanJoinRequestFailedEvent;
+            ClanHub.OnClanMembershipsUpdated -= OnClanJoinRequestsUpdateSuccessEvent; ClanHub.OnClanMembershipUpdateFailed -= OnClanJoinRequestsUpdateFailedEvent;
+            ClanHub.OnClanMemberRemoved -= OnClanMemberRemovedSuccessEvent; ClanHub.OnClanMemberRemovalFailed -= OnClanMemberRemovedFailedEvent;
+            ClanHub.OnClanOwnershipTransferred -= OnClanOwnershipTransferredSuccessEvent; ClanHub.OnClanOwnershipTransferFailed -= OnClanOwnershipTransferredFailedEvent;
+            ClanHub.OnClanPromotionSucceeded -= OnClanPromotionSucceededEvent; ClanHub.OnClanPromotionFailed -= OnClanPromotionFailedEvent;
+            ClanHub.OnClanDemotionSucceeded -= OnClanDemotionSucceededEvent; ClanHub.OnClanDemotionFailed -= OnClanDemotionFailedEvent;
+            ClanHub.OnClanRolesRetrieved -= OnClanRolesRetrievedEvent; ClanHub.OnClanRoleListFailed -= OnClanRoleListFailedEvent;
+        }
+    }
+
+    /// <summary>Forgets the clan lists, marks and kept requests (logout).</summary>
+    void ClearClanState()
+    {
+        clan = null;
+        clanList = tempClans = null;
+        tempClans_nb = null;
+        autoJoins.Clear();
+        bUpdateClanExistingEvents = false;
+        tempAcceptedRequests?.Clear();
+        tempRejectedRequests?.Clear();
+        oldOwnerNewRole = ClanRole.none;
+        clanRoles?.Clear();
+        clanRoles = null;
+    }
+}

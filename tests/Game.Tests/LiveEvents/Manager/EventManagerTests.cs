@@ -1,0 +1,279 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform.Utilities;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.LiveEvents.Records;
+using Qorvanguard.Game.Tests.Online.Records;
+using Qorvanguard.Game.Tests.Player;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.Manager;
+
+/// <summary>
+/// The event manager over the facade's league answers: intake of the fixture leagues, the restore from the
+/// player's saved text, queries, selection, initialisation and letting go when replaced.
+/// </summary>
+[Trait("Category", "LiveEvents")]
+public sealed class EventManagerTests : RecordTest
+{
+    readonly KX_Player player;
+    readonly EventManager manager;
+    readonly List<string> uploads = [];
+    readonly ScriptedClock clock = new();
+
+    public EventManagerTests()
+    {
+        EventManager.ResetForTests();
+        EventData.ResetForTests();
+        OnlineServices.ServerClock = clock;
+        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        player = new KX_Player { userName = "wren" };
+        player.Initialize();
+        player.Uploader = (what, _, tag) => uploads.Add(what + " " + tag);
+        SetInstanceForTests(facade, player);
+        manager = new EventManager();
+    }
+
+    public override void Dispose()
+    {
+        GameManager.EventManager = null;
+        Game.Ui.Campaign.PanelMenuStoryAdventureObject.GetEvents = static _ => null;
+        Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
+        Game.Ui.Fight.PanelGamePause.ResetForTests();
+        Game.Ui.Fight.EventMilestone.Current = static () => null;
+        GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
+        manager.Dispose();
+        SetInstanceForTests(null, null);
+        EventManager.ResetForTests();
+        EventData.ResetForTests();
+        base.Dispose();
+    }
+
+    static KX_League Fixture(string name, KX_LeagueStatus status = KX_LeagueStatus.Started, double remaining = 3600)
+    {
+        var l = EventContentTests.Read(name);
+        l.bIsEligible = true;
+        l.Status = status;
+        l.timeRemaining = remaining;
+        return l;
+    }
+
+    void Entered(KX_League l) => player.existingLeagues![l.id] = l.id + "|||";
+
+    void Saved(KX_League l, string text) => player.existingEventsData![l.id] = text;
+
+    [Fact]
+    public void TheSameLeagueTwice_GivesOneRecord_RestoredOnce()
+    {
+        var league = Fixture("event");
+        Entered(league);
+        Saved(league, "1~{\"score\":350,\"rank\":4,\"index\":1,\"paid\":1}~1796090000");
+        var first = manager.AddEvent(league, false)!;
+        Assert.Equal((350.0, 4.0, 1, true, true), (first.Score, first.rank, first.ProgressRewardIndex, first.IsPaidOnce, first.IsPlayed));
+        Saved(league, "1~{\"score\":10}");
+        league.name = "Renamed";
+        var again = manager.AddEvent(league, true);
+        Assert.Same(first, again);
+        Assert.Equal(1, manager.Count);
+        Assert.Equal(350.0, first.Score);
+        Assert.Contains("fixture_event Renamed Started Mode EVENT", manager.ToString());
+    }
+
+    [Fact]
+    public void ALeagueNotEntered_RestoresOnlyItsOffers_AndIsNew()
+    {
+        var league = Fixture("offers");
+        Saved(league, "1~{\"score\":350,\"offers\":\"1^1;1;,\"}~1796090000");
+        var record = manager.AddEvent(league, false)!;
+        Assert.True(record.IsNew);
+        Assert.False(record.IsPlayed);
+        Assert.Equal(-1.0, record.Score);
+        Assert.Equal(1, record.offers!.Offers![0].PurchasesDone);
+        Assert.Same(record, manager.UpdateRegisteredEvents.Single());
+    }
+
+    [Theory]
+    [InlineData("2~{\"crowns\":\"3\"}", true, -1.0)]       // the stored mode, not the record's, picks the restore
+    [InlineData("1{\"score\":5}", false, -1.0)]             // no "~": nothing, not even the standing
+    [InlineData("1~{\"score\":5}~later", false, -1.0)]       // a time that is no number
+    [InlineData("1~[1,2]", false, -1.0)]
+    [InlineData("", false, 0.0)]                             // no text: the standing starts at 0
+    [InlineData("1~{\"score\":5}", false, 5.0)]              // two fields are enough
+    public void ASavedText_IsReadByItsStoredMode(string text, bool rival, double score)
+    {
+        var league = Fixture("event");
+        Entered(league);
+        if (text.Length > 0) Saved(league, text);
+        var record = manager.AddEvent(league, false)!;
+        Assert.Equal(rival, record.allianceRivalData != null);
+        Assert.Equal(score, record.Score);
+    }
+
+    [Fact]
+    public void AVariantAndItsDrawAreRestored_AndAFinishedLadderMarksTheVariantCompleted()
+    {
+        var league = Fixture("bounty");
+        Entered(league);
+        Saved(league, "14~{\"score\":5,\"rank\":-1,\"index\":2,\"edc_id\":\"bounty_3\",\"edc_list\":\"bounty_3,0;bounty_1,1;nope,1;\"}");
+        var record = manager.AddEvent(league, false)!;
+        Assert.Equal("bounty_3", record.SelectedEventDataCollection!.id);
+        Assert.Equal(["bounty_3", "bounty_1"], record.SelectedEventDataCollectionList!.Select(v => v.id));
+        Assert.True(record.SelectedEventDataCollection.bIsCompleted);
+        Assert.True(record.SelectedEventDataCollectionList![1].bIsCompleted);
+    }
+
+    [Fact]
+    public void OnlyLeaguesWithBoardsThatThePlayerMaySee_BecomeRecords_AndACompletedOneIsNeverSteppedForOffers()
+    {
+        var hidden = Fixture("event");
+        hidden.bIsEligible = false;
+        Assert.Null(manager.AddEvent(hidden, false));
+        Assert.Null(manager.AddEvent(new KX_League { id = "bare", bIsEligible = true }, false));
+        Assert.Null(manager.GetEvents(eGameMode.EVENT, KX_LeagueStatus.None, false));
+        manager.AddEvent(Fixture("offers", KX_LeagueStatus.Completed, -1), false);
+        Assert.Empty(manager.UpdateRegisteredEvents);
+    }
+
+    [Fact]
+    public void Queries_FilterByModeStatusAndEntry_InMinimumRatingOrder()
+    {
+        var running = Fixture("event");
+        var upcoming = Fixture("offers", KX_LeagueStatus.UpComing);
+        upcoming.id = "fixture_offers";
+        var shortly = Fixture("alliance_event", remaining: 60);
+        foreach (var l in new[] { running, upcoming, shortly, Fixture("pitrun") }) manager.AddEvent(l, false);
+        Assert.Equal(2, manager.GetEvents(eGameMode.EVENT, KX_LeagueStatus.None, false)!.Count);
+        Assert.Single(manager.GetEvents(eGameMode.EVENT, KX_LeagueStatus.Started, false)!);
+        Assert.Empty(manager.GetEvents(eGameMode.EVENT, KX_LeagueStatus.Started, true)!);
+        Assert.Single(manager.GetEvents("territory_1", KX_LeagueStatus.Started, false)!, e => e.Mode == eGameMode.EVENT);
+        Assert.Single(manager.GetEventsWithOffers(KX_LeagueStatus.None, false)!);
+        Assert.Empty(manager.GetNonPlayedEvents(eGameMode.ALLIANCE_EVENT, 60)!);    // 60 s left is not more than 60
+        Assert.Single(manager.GetNonPlayedEvents(eGameMode.EVENT, 60)!);
+        Assert.Same(manager.GetEventWRTLeagueID("fixture_pitrun"), manager.GetEventWRTLeaderboardID("pitrun_run"));
+        var order = manager.Events.Select(e => e.minCR).ToList();
+        Assert.Equal(order.Order(), order);
+    }
+
+    [Fact]
+    public void SelectingAnEvent_EntersItsLeagueOnce_AndAnUpcomingOneIsRefused()
+    {
+        var selected = new List<EventData>();
+        EventManager.OnEventSelected += selected.Add;
+        var upcoming = manager.AddEvent(Fixture("offers", KX_LeagueStatus.UpComing), false);
+        var running = manager.AddEvent(Fixture("allegiance"), false)!;
+        // The player's side is already his attribute, so nothing is sent to the profile.
+        player.GetNBUser().SetAttribute("event_group_id", "Blue,2");
+        Assert.True(manager.SelectEvent(running, "Blue,2"));
+        Assert.Same(running, manager.CurrentEvent);
+        Assert.Equal(("Blue,2", false), (running.selectedGroup, running.IsNew));
+        Assert.Equal("4|-1|20!", running.generalRewards![0].Rewards[0].Chest.ForcedData);
+        Assert.True(manager.SelectEvent(running, null));
+        Assert.Single(selected);
+        Assert.False(manager.SelectEvent(upcoming, null));
+        Assert.Null(manager.CurrentEvent);
+    }
+
+    [Fact]
+    public void TheManagerIsInitialisedOnce_ByTheFirstAnswerOrANoLeagueFailure()
+    {
+        int initialised = 0, added = 0;
+        EventManager.OnEventManagerInitialized += () => initialised++;
+        EventManager.OnEventsAdded += () => added++;
+        manager.OnGetRunningLeaguesFailure(-1, "busy", null);
+        Assert.False(EventManager.IsInitialized);
+        manager.OnGetRunningLeaguesFailure(-60001, "", null);
+        manager.OnGetFutureLeaguesSuccess([Fixture("event"), Fixture("pitrun")], null);
+        manager.OnGetFutureLeaguesSuccess([Fixture("event")], null);   // still not entered: it counts as new again
+        Entered(manager.GetEventWRTLeagueID("fixture_event")!.league!);
+        manager.OnGetFutureLeaguesSuccess([Fixture("event")], null);
+        Assert.Equal((1, 2), (initialised, added));
+        Assert.True(EventManager.IsInitialized);
+    }
+
+    [Fact]
+    public void AReplacedManager_HearsNothingMore()
+    {
+        var league = Fixture("event");
+        manager.AddEvent(league, false);
+        manager.Dispose();
+        var next = new EventManager();
+        try
+        {
+            Assert.False(EventManager.IsInitialized);
+            RaiseLeagueStatusChanged(Fixture("pitrun"), KX_LeagueStatus.UpComing, KX_LeagueStatus.Started);
+            Assert.Equal(0, manager.Count);
+            Assert.Equal(1, next.Count);
+        }
+        finally { next.Dispose(); }
+    }
+
+    [Fact]
+    public void ASavedState_IsJsonOrTheOlderBinaryMapOfPlainValues_AndNothingElse()
+    {
+        Assert.Equal(40L, EventManager.GetDictionary("{\"score\":40}")!["score"]);
+        Assert.Null(EventManager.GetDictionary("[1]"));
+        Assert.Null(EventManager.GetDictionary(""));
+        var legacy = Convert.ToBase64String(NrbfDictionaryFormat.Write([new("score", 12.5), new("paid", 1)]));
+        Assert.Equal(12.5, EventManager.GetDictionary(legacy)!["score"]);
+        Assert.Null(EventManager.GetDictionary(Convert.ToBase64String([1, 2, 3, 4])));
+        Assert.Null(EventManager.GetDictionary("not base64 at all!"));
+    }
+
+    [Fact]
+    public void TheSavedEntry_IsTheModeTheStateAndTheTime()
+    {
+        var record = manager.AddEvent(Fixture("event"), false)!;
+        record.score = 40;
+        record.rank = 3;
+        record.progressRewardIndex = 1;
+        record.IsPaidOnce = true;
+        record.SaveProgress();
+        Assert.Equal("1~{\"score\":40,\"rank\":3,\"index\":1,\"paid\":1}~" + GameManager.TimeInSeconds, player.existingEventsData![record.LeagueId!]);
+        Assert.Same(record.GetSaveProgressData(), record.GetSaveProgressData());
+        Assert.Contains("Events fixture_event", uploads);
+    }
+
+    [Fact]
+    public void AVariantsDraw_IsSavedWithItsCompletion_AndAnEmptyDrawIsLeftOut()
+    {
+        var record = manager.AddEvent(Fixture("bounty"), false)!;
+        record.SelectedEventDataCollection = record.eventDataList![1];
+        Assert.False(record.GetSaveProgressData().ContainsKey("edc_list"));
+        record.tempSelected = [record.eventDataList[1], record.eventDataList[0]];
+        record.SetPreviousScore(-1, 5, 2);
+        var state = record.GetSaveProgressData();
+        Assert.Equal(("bounty_2", "bounty_2,1;bounty_1,0;"), ((string)state["edc_id"]!, (string)state["edc_list"]!));
+    }
+
+    [Fact]
+    public void TheScreensThatShowEvents_ReadTheManagersRecords()
+    {
+        GameManager.EventManager = manager;
+        EventManager.InstallScreenSources();
+        var ladder = manager.AddEvent(Fixture("event"), false)!;
+        manager.AddEvent(Fixture("bounty", remaining: 30), false);
+        var entered = Fixture("pitrun");
+        Entered(entered);
+        manager.AddEvent(entered, false);
+
+        // The story page of the territory, the badge of unentered events with over a minute left.
+        Assert.Equal(["fixture_event", "fixture_pitrun"], Game.Ui.Campaign.PanelMenuStoryAdventureObject.GetEvents("Territory_1")!.Select(e => e.LeagueId!).Order());
+        Assert.Equal((1, 0, 0), (Game.Ui.Hub.PanelMenuNavigation.NonPlayedEvents(eGameMode.EVENT, 60),
+            Game.Ui.Hub.PanelMenuNavigation.NonPlayedEvents(eGameMode.BOUNTY, 60), Game.Ui.Hub.PanelMenuNavigation.NonPlayedEvents(eGameMode.PITRUN, 60)));
+
+        // The pause screen's milestone of the event in play.
+        Assert.True(manager.SelectEvent(ladder, null));
+        ladder.SetPreviousScore(-1, 150, 0);
+        Assert.Equal(new Game.Ui.Fight.PanelGamePause.EventMilestone(150, 300, 0.25f, false), Game.Ui.Fight.PanelGamePause.EventProgress!());
+
+        // After an event fight the series goes on, unless the event is a single fight or its league is over.
+        GameManager.PersistentData.CurrentGameMode = eGameMode.EVENT;
+        Assert.False(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
+        ladder.IsSingleFight = true;
+        Assert.True(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
+        ladder.IsSingleFight = false;
+        ladder.league!.Status = KX_LeagueStatus.Completed;
+        Assert.True(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
+    }
+}

@@ -1,0 +1,123 @@
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Player;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
+using State = Qorvanguard.Game.Events.EventOffer.OfferState;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.Manager;
+
+/// <summary>An event's chain of timed offers on the server clock: durations, limits, the cut at the league's end, the saved counts.</summary>
+[Trait("Category", "LiveEvents")]
+public sealed class EventOfferTests : PlayerFixture
+{
+    readonly long start;
+
+    public EventOfferTests()
+    {
+        EventOffer.ResetForTests();
+        EventData.ResetForTests();
+        start = GameManager.TimeInSeconds;
+    }
+
+    public override void Dispose()
+    {
+        EventOffer.ResetForTests();
+        EventData.ResetForTests();
+        base.Dispose();
+    }
+
+    static string Offer(string id, string? hours = null, string? mins = null, string limit = "1", string product = "Offer_WarBundle") =>
+        "{\"id\":" + id + (hours != null ? ",\"hours\":\"" + hours + "\"" : "") + (mins != null ? ",\"mins\":\"" + mins + "\"" : "")
+        + ",\"purchaseLimit\":\"" + limit + "\",\"productName\":\"" + product + "\"}";
+
+    EventData Event(double leagueHours, KX_LeagueStatus status, params string[] offers)
+    {
+        var league = League("{\"mode\":\"EVENT\",\"offers\":[" + string.Join(",", offers) + "]}");
+        league.startTimeStamp = start;
+        league.endTimeStamp = start + (long)(leagueHours * 3600);
+        league.Status = status;
+        return new EventData(league);
+    }
+
+    [Fact]
+    public void ThreeOffersOfTenHoursInADay_EndAtTenTwentyAndTheLeaguesEnd_AndAFourthIsDropped()
+    {
+        var e = Event(24, KX_LeagueStatus.Started, Offer("\"1\"", "10"), Offer("\"2\"", "10"), Offer("\"3\"", "10"), Offer("\"4\"", "10"));
+        var offers = e.offers!.Offers!;
+        Assert.Equal([10L * 3600, 20L * 3600, 24L * 3600], offers.Select(o => o.EndTimeStamp - start));
+        Assert.Equal(4L * 3600, offers[2].DurationSec);
+        Assert.Equal(3, e.offers.Count);
+        Assert.True(e.HasOffers);
+    }
+
+    [Theory]
+    [InlineData("\"1\"", "5", "90", "1", 5400, 1)]     // minutes win over hours
+    [InlineData("\"1\"", null, "0", "1", 3600, 1)]     // no duration: an hour
+    [InlineData("\"1\"", "2", null, "0", 7200, 1)]     // a limit of 0 is 1
+    [InlineData("\"1\"", "2", null, "-1", 7200, -1)]   // unlimited
+    [InlineData("\"1\"", "2", null, "-5", 7200, 1)]
+    public void AnOffersDurationAndLimit_FollowItsConfiguration(string id, string? hours, string? mins, string limit, long seconds, int purchaseLimit)
+    {
+        var o = Event(48, KX_LeagueStatus.Started, Offer(id, hours, mins, limit)).offers!.Offers!.Single();
+        Assert.Equal((seconds, purchaseLimit), (o.DurationSec, o.PurchaseLimit));
+    }
+
+    [Fact]
+    public void ANumericIdOrNoProduct_MakesTheOfferInvalid()
+    {
+        var e = Event(48, KX_LeagueStatus.Started, Offer("1", "2"), Offer("\"2\"", "2", product: ""), Offer("\"3\"", "2"));
+        Assert.Equal([3], e.offers!.Offers!.Select(o => o.ID));
+        // The invalid ones still took their place in the chain.
+        Assert.Equal(6L * 3600, e.offers.Offers![0].EndTimeStamp - start);
+    }
+
+    [Fact]
+    public void TheNextOfferGoesOnSale_WhenTheActiveOneExpires_AndTheLastStaysActiveWhenAllAreOver()
+    {
+        var e = Event(24, KX_LeagueStatus.Started, Offer("\"1\"", "1"), Offer("\"2\"", "1"));
+        var chain = e.offers!;
+        chain.ActiveOffer!.Update();
+        Assert.Equal((1, State.Active), (chain.ActiveOffer.ID, chain.ActiveOffer.State));
+        Clock.Advance(3601);
+        chain.ActiveOffer.Update();   // the expiry hands over at once
+        Assert.Equal((2, State.Active), (chain.ActiveOffer!.ID, chain.ActiveOffer.State));
+        Clock.Advance(3600);
+        chain.ActiveOffer.Update();
+        Assert.Equal(2, chain.ActiveOffer!.ID);
+        Assert.True(chain.ActiveOffer.IsOver);
+    }
+
+    [Fact]
+    public void DuringTheUpcomingPhase_NoOfferCanBeBought_AndACompletedLeagueEndsThemAll()
+    {
+        var e = Event(24, KX_LeagueStatus.UpComing, Offer("\"1\"", "2"));
+        var offer = e.offers!.Offers![0];
+        offer.Update();
+        Assert.Equal(State.None, offer.State);
+        Assert.False(offer.CanPurchase);
+        e.league!.Status = KX_LeagueStatus.Completed;
+        offer.Update();
+        Assert.True(offer.IsOver);
+        offer.Purchased(1);
+        Assert.Equal(0, offer.PurchasesDone);
+    }
+
+    [Fact]
+    public void PurchaseCounts_AreSavedAndRestored_AndReachingTheLimitStopsTheOffer()
+    {
+        var e = Event(48, KX_LeagueStatus.Started, Offer("\"1\"", "2", limit: "2"), Offer("\"2\"", "2", limit: "-1"));
+        var saved = new List<string>();
+        EventData.EntryWriter = (_, entry) => saved.Add(entry);
+        var chain = e.offers!;
+        chain.Load("1^1;2;,junk,2^2;x;,");
+        Assert.Equal((2, State.LimitReached), (chain.Offers![0].PurchasesDone, chain.Offers[0].State));
+        chain.Offers[1].Purchased(3);
+        chain.Offers[1].Purchased(0);
+        Assert.Equal(4, chain.Offers[1].PurchasesDone);
+        Assert.Equal("1^1;2;,2^2;4;,", chain.Pack());
+        Assert.Equal(2, saved.Count);
+        Assert.Contains("\"offers\":\"1^1;2;,2^2;4;,\"", saved[^1]);
+    }
+}
