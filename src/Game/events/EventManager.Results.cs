@@ -24,6 +24,7 @@ public sealed partial class EventManager
         OnUpdateProfileScoresSuccessEvent += OnUpdateProfileScoresSuccess;
         OnCanProcessLeagueRewards += OnCanProcessRewards;
         EventData.OnProgressLimitCrossed += OnProgressLimitCrossed;
+        EventData.GroupRewardsReady = OnCanProcessRewards;
     }
 
     void UnsubscribeResults()
@@ -35,6 +36,7 @@ public sealed partial class EventManager
         OnUpdateProfileScoresSuccessEvent -= OnUpdateProfileScoresSuccess;
         OnCanProcessLeagueRewards -= OnCanProcessRewards;
         EventData.OnProgressLimitCrossed -= OnProgressLimitCrossed;
+        if (EventData.GroupRewardsReady == OnCanProcessRewards) EventData.GroupRewardsReady = null;
     }
 
     static int Variable(string name, int fallback) =>
