@@ -132,7 +132,11 @@ public sealed partial class EventManager
     internal void OnSendSessionSuccess(KX_Session? session, int index, string? tag)
     {
         if (AcceptedResult(tag) is not { } record || session == null) return;
-        if (record.mode == eGameMode.PITRUN) return;
+        if (record.mode == eGameMode.PITRUN)
+        {
+            if (record.pitRunProgression is { IsValid: true } run && run.leagueID == record.LeagueId) run.UpdateProgress(record.generalRewards);
+            return;
+        }
         if (record.IsProgressBased && record.GetLeaderboard(record.progress_lb_id) is { } board)
         {
             double next = board.scoreSaveType switch

@@ -46,6 +46,7 @@ public sealed partial class EventManager
                     if (tag != null) foreach (var r in list) r.Tag = tag;
                     Deliver(record, entry, list, names, ref count);
                 }
+                if (record.mode == eGameMode.PITRUN && record.pitRunProgression is { IsValid: true, IsCharacterValid: true } run) run.GiveReward();
             }
             if (count != before && !changed.Contains(record)) changed.Add(record);
         }
