@@ -80,3 +80,59 @@ public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Pl
         return new VersusQuitCost(trophies, left, v.QuitCurrencyType, Math.Abs(v.QuitMatchCost));
     }
 }
+
+/// <summary>What the versus header shows of the trophy chest, and where its button leads.</summary>
+public readonly record struct VersusTrophyChestView(bool Visible, bool Full, float Bar, string CountText, string ChestCountText)
+{
+    public enum ButtonAction { None, LootPage, InfoPopup }
+
+    public static VersusTrophyChestView Of(Rewards.KeyBasedChest? chest) =>
+        chest is null ? Of(Rewards.eChestType.NONE, 0, 0, 0) : Of(chest.ChestType, chest.Count, chest.CountMax, chest.Quantity);
+
+    public static VersusTrophyChestView Of(Rewards.eChestType type, int count, int countMax, int quantity)
+    {
+        if (type == Rewards.eChestType.NONE) return new VersusTrophyChestView(false, false, 0, "", "");
+        var c = CultureInfo.InvariantCulture;
+        bool full = count >= countMax;
+        float bar = countMax > 0 ? Math.Clamp(count / (float)countMax, 0f, 1f) : 1f;
+        return full
+            ? new VersusTrophyChestView(true, true, bar, "", "x " + quantity.ToString(c))
+            : new VersusTrophyChestView(true, false, bar, count.ToString(c) + " / " + countMax.ToString(c), "");
+    }
+
+    /// <summary>A waiting chest opens on the loot page; otherwise the chest's information; nothing without a chest.</summary>
+    public static ButtonAction Button(Rewards.eChestType type, bool toBeClaimed) =>
+        type == Rewards.eChestType.NONE ? ButtonAction.None : toBeClaimed ? ButtonAction.LootPage : ButtonAction.InfoPopup;
+}
+
+/// <summary>
+/// The search overlay's watch: the overlay hides on an answer, and also once the search's retry window has passed
+/// without one (a request the facade dropped silently), then with the "no opponent found" text.
+/// </summary>
+public sealed class VersusSearchWatch(Func<double> now, Action<string?> hide)
+{
+    public const string NotFoundKey = "k_M_OPP_N_FOUND";
+    /// <summary>The lobby search's window: its one retry of 60 s each.</summary>
+    public const double RetryWindowSec = 2 * 60;
+
+    double deadline = -1;
+
+    public bool Showing => deadline >= 0;
+
+    public void Show() => deadline = now() + RetryWindowSec;
+
+    /// <summary>An answer (or a failure) arrived: the overlay goes without a text of its own.</summary>
+    public void Answered()
+    {
+        if (!Showing) return;
+        deadline = -1;
+        hide(null);
+    }
+
+    public void Step()
+    {
+        if (!Showing || now() < deadline) return;
+        deadline = -1;
+        hide(NotFoundKey);
+    }
+}

@@ -57,7 +57,7 @@ public sealed class NavigationTests : ShellTest
     [Fact]
     public void Choosing_a_strip_option_shows_the_territory_key_chest_on_the_campaign_map_only()
     {
-        var (ui, _) = LoadMenu();
+        var (ui, bar) = LoadMenu();
         var chest = (Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest)ui[UIPanelId.MenuTerritoryKeyChest]!;
         var asked = new List<bool>();
         var delays = new List<float>();
@@ -70,6 +70,11 @@ public sealed class NavigationTests : ShellTest
             Assert.Equal([true], asked);
             Assert.True(Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.bIsActive);
             Assert.True(chest.Active);
+            // The box lies below the strip's tabs, which once covered its top half.
+            var box = chest.widgetStarChest!.ScreenRect;
+            var tabs = bar.navSubOptions.Where(o => o.GameObject.ActiveInHierarchy).Select(o => o.GameObject.GetComponent<UIWidget>()!.ScreenRect).ToList();
+            Assert.NotEmpty(tabs);
+            Assert.All(tabs, t => Assert.False(t.X < box.XMax && box.X < t.XMax && t.Y < box.YMax && box.Y < t.YMax, $"a tab at {t} covers the key chest at {box}"));
             PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_QUESTS);
             Host.RunFrames(20);
             Assert.Equal([true, false], asked);

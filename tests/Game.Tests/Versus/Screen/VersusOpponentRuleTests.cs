@@ -130,4 +130,36 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
             return (c.Trophies, c.Text, c.Sprite, c.TakesTrophies);
         }
     }
+
+    [Theory]
+    [InlineData(Game.Rewards.eChestType.TROPHY_CHEST, 10, 10, 2, true, true, "", "x 2", VersusTrophyChestView.ButtonAction.LootPage)]
+    [InlineData(Game.Rewards.eChestType.TROPHY_CHEST, 3, 10, 0, true, false, "3 / 10", "", VersusTrophyChestView.ButtonAction.InfoPopup)]
+    [InlineData(Game.Rewards.eChestType.NONE, 3, 10, 0, false, false, "", "", VersusTrophyChestView.ButtonAction.None)]
+    public void The_trophy_chest_shows_its_keys_or_the_chests_waiting_and_its_button_leads_to_them(Game.Rewards.eChestType type, int count, int max, int quantity,
+        bool visible, bool full, string countText, string chests, VersusTrophyChestView.ButtonAction action)
+    {
+        var view = VersusTrophyChestView.Of(type, count, max, quantity);
+        Assert.Equal((visible, full, countText, chests), (view.Visible, view.Full, view.CountText, view.ChestCountText));
+        Assert.Equal(action, VersusTrophyChestView.Button(type, quantity > 0));
+    }
+
+    [Fact]
+    public void The_search_overlay_hides_on_an_answer_or_after_the_retry_window_with_the_not_found_text()
+    {
+        double t = 0;
+        var hidden = new List<string?>();
+        var watch = new VersusSearchWatch(() => t, hidden.Add);
+        watch.Show();
+        t += VersusSearchWatch.RetryWindowSec - 1;
+        watch.Step();
+        Assert.Empty(hidden);
+        watch.Answered();
+        Assert.Equal([null], hidden);
+        watch.Show();
+        t += VersusSearchWatch.RetryWindowSec;
+        watch.Step();
+        watch.Step();
+        watch.Answered();
+        Assert.Equal([null, VersusSearchWatch.NotFoundKey], hidden);
+    }
 }
