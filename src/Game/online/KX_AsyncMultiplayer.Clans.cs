@@ -590,6 +590,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         if (on)
         {
+            RegisterClanLockHandlers(true);
             ClanHub.OnClanCreated += OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed += OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved += OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed += OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved += OnClanListSuccessEvent; ClanHub.OnClanListFailed += OnClanListFailedEvent;
@@ -610,6 +611,7 @@ public sealed partial class KX_AsyncMultiplayer
         }
         else
         {
+            RegisterClanLockHandlers(false);
             ClanHub.OnClanCreated -= OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed -= OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved -= OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed -= OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved -= OnClanListSuccessEvent; ClanHub.OnClanListFailed -= OnClanListFailedEvent;

@@ -1,0 +1,159 @@
+using System.Text.Json;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Tests.Backend;
+using Qorvanguard.Game.Tests.Online;
+
+namespace Qorvanguard.Game.Tests.Clans;
+
+/// <summary>The clan lock through the facade: the game's client as A, a wire peer B of the same clan on the stand-in.</summary>
+[Trait("Category", "Clans")]
+public sealed class ClanLockFacadeTests : FacadeFlowTest
+{
+    readonly List<(string Name, string? Tag, object? Value)> heard = [];
+    StandInClient wire = null!;
+
+    public ClanLockFacadeTests()
+    {
+        KX_AsyncMultiplayer.OnSearchClansSuccessEvent += (l, t) => Add("found", t, l);
+        KX_AsyncMultiplayer.OnClanListMembersSuccessEvent += (c, m, t) => Add("members", t, m);
+        KX_AsyncMultiplayer.OnAcquireClanLockSuccessEvent += l => Add("locked", l?.tag, l);
+        KX_AsyncMultiplayer.OnAcquireClanLockFailureEvent += (l, c, s, t) => Add("lock refused", t, (l, s));
+        KX_AsyncMultiplayer.OnReleaseClanLockSuccessEvent += t => Add("unlocked", t, null);
+        KX_AsyncMultiplayer.OnReleaseClanLockFailureEvent += (c, s, t) => Add("unlock failed", t, s);
+    }
+
+    public override void Dispose()
+    {
+        wire?.Dispose();
+        base.Dispose();
+    }
+
+    void Add(string name, string? tag, object? value)
+    {
+        lock (heard) heard.Add((name, tag, value));
+    }
+
+    object? Last(string name)
+    {
+        lock (heard) return heard.Last(c => c.Name == name).Value;
+    }
+
+    void WaitFor(string tag, string name) =>
+        RunUntilReal(() => { lock (heard) return heard.Any(c => c.Tag == tag && c.Name == name); }, 15, name + " for " + tag);
+
+    JsonElement Run(Func<Task<JsonElement>> call) => Task.Run(call).GetAwaiter().GetResult();
+
+    (long Start, long End)? StoredLock(string clan) => Server.Nimbrel.Database.RunAsync(tx =>
+        tx.Rows("SELECT start_time, end_time FROM clan_locks WHERE clan_id = @p0", clan) is [var r] ? (Convert.ToInt64(r[0]), Convert.ToInt64(r[1])) : ((long, long)?)null).Result;
+
+    /// <summary>B founds an open clan over the wire and A joins it through the facade; B is in A's member list.</summary>
+    string Joined()
+    {
+        LoggedIn();
+        wire = StandInClient.For(Server);
+        Run(() => wire.Post("profile/username/lk_bob/new", ("attrib:username", "lk_bob"), ("attrib:display_name", "lk_bob")));
+        var id = Run(() => wire.Post("groups/clan/user/username/lk_bob/new", ("name", "Latchkeep"), ("membership", "open"))).GetProperty("clan").GetProperty("id").GetString()!;
+        Facade.SearchClans(new Dictionary<string, string> { ["name"] = "=Latchkeep" }, null, 0, "find");
+        WaitFor("find", "found");
+        Facade.SendClanJoinRequest(Assert.Single((List<KX_Clan>)Last("found")!), ClanRole.none, null, "go");
+        WaitFor("go", "members");
+        Assert.NotNull(Facade.CurrentClan!.GetMember("lk_bob"));
+        return id;
+    }
+
+    [Theory]
+    [InlineData(29, 60)]
+    [InlineData(30, 30)]
+    [InlineData(0, 60)]
+    [InlineData(-5, 60)]
+    [InlineData(300, 300)]
+    public void A_lease_under_thirty_seconds_is_asked_for_as_sixty(long asked, long sent) =>
+        Assert.Equal(sent, KX_AsyncMultiplayer.LockTimeout(asked));
+
+    [Fact]
+    public void A_holds_the_lock_B_is_refused_with_the_holder_and_A_releases_it()
+    {
+        var id = Joined();
+        string me = Facade.CurrentPlayer!.userName!;
+
+        Facade.AcquireLock(20, "take");
+        WaitFor("take", "locked");
+        var stored = StoredLock(id)!.Value;
+        Assert.Equal(60, stored.End - stored.Start);
+        var mine = Facade.CurrentClan!.lockData!;
+        Assert.Same(mine, Last("locked"));
+        Assert.Equal((me, stored.End), (mine.user?.userName, mine.expiryTimeStamp));
+        Assert.True(Facade.CurrentClan.IsLockedByYou);
+
+        // B, over the wire, is refused while A holds it; so is his change of the shared events data.
+        var refused = Run(() => wire.Get("groups/clan/" + id + "/user/username/lk_bob/lock", ("timeout", "30")));
+        Assert.Equal("E_GROUP_LOCKED", StandInClient.CodeStr(refused));
+        Assert.Equal(me, refused.GetProperty("error").GetProperty("extra_data").GetProperty("cur_owner").GetProperty("username").GetString());
+
+        Facade.ReleaseLock("free");
+        WaitFor("free", "unlocked");
+        Assert.Null(Facade.CurrentClan.lockData);
+        Assert.Null(StoredLock(id));
+
+        // Now B holds it: A's request is refused and A's record names B as the holder with his time left.
+        Assert.Equal("ok", Run(() => wire.Get("groups/clan/" + id + "/user/username/lk_bob/lock", ("timeout", "45"))).GetProperty("status").GetString());
+        Facade.AcquireLock(45, "again");
+        WaitFor("again", "lock refused");
+        var (held, code) = ((KX_ClanLock?, string?))Last("lock refused")!;
+        Assert.Equal("E_GROUP_LOCKED", code);
+        Assert.NotNull(held);
+        Assert.Same(Facade.CurrentClan.GetMember("lk_bob"), held!.user);
+        Assert.Same(held, Facade.CurrentClan.lockData);
+        Assert.InRange(held.timeRemaining, 45, 56);
+        Assert.False(Facade.CurrentClan.IsLockedByYou);
+        Assert.True(Facade.CurrentClan.IsLocked);
+
+        Facade.ReleaseLock("not mine");
+        WaitFor("not mine", "unlock failed");
+        Assert.NotNull(StoredLock(id));
+    }
+
+    static Dictionary<string, object?> Times(long end, long remaining) => new() { ["start_time"] = 1L, ["end_time"] = end, ["remaining_time"] = remaining, ["current_time"] = 2L };
+    static Dictionary<string, object?> Owner(string name) => new() { ["username"] = name };
+
+    [Fact]
+    public void A_refusal_gives_the_holders_lock_by_what_its_extra_data_names()
+    {
+        Joined();
+        long end = KX_AsyncMultiplayer.TimeInSeconds + 500;
+        var clan = Facade.CurrentClan!;
+        var bob = clan.GetMember("lk_bob");
+        var cases = new (string Name, Dictionary<string, object?>? Extra, bool Made, KX_User? Holder, long End)[]
+        {
+            ("absent", null, false, null, -1),
+            ("no holder", new() { ["lock_time"] = Times(end, 400) }, false, null, -1),
+            ("holder without a value", new() { ["lock_time"] = Times(end, 400), ["cur_owner"] = null }, false, null, -1),
+            ("holder after the times", new() { ["lock_time"] = Times(end, 400), ["cur_owner"] = Owner("lk_bob") }, true, bob, end),
+            ("holder before the times", new() { ["cur_owner"] = Owner("lk_bob"), ["lock_time"] = Times(end, 400) }, true, bob, -1),
+            ("times not a map", new() { ["lock_time"] = "soon", ["cur_owner"] = Owner("lk_bob") }, true, bob, -1),
+            ("holder not listed", new() { ["lock_time"] = Times(end, 400), ["cur_owner"] = Owner("nobody") }, true, null, end),
+        };
+        foreach (var c in cases)
+        {
+            clan.ReleaseLock();
+            var l = Facade.RefusedLock(c.Extra, "t");
+            Assert.True(c.Made == (l != null), c.Name);
+            if (l == null) { Assert.Null(clan.lockData); continue; }
+            Assert.True(ReferenceEquals(clan.lockData, l), c.Name);
+            Assert.True(ReferenceEquals(c.Holder, l.user), c.Name);
+            Assert.Equal(c.End, l.expiryTimeStamp);
+        }
+    }
+
+    [Fact]
+    public void A_refusal_for_a_player_in_no_clan_gives_an_unstored_lock_of_the_holder()
+    {
+        LoggedIn();
+        long end = KX_AsyncMultiplayer.TimeInSeconds + 500;
+        var l = Facade.RefusedLock(new() { ["cur_owner"] = Owner("lk_zed"), ["lock_time"] = Times(end, 400) }, "t");
+        Assert.NotNull(l);
+        Assert.Equal(("lk_zed", end), (l!.user?.userName, l.expiryTimeStamp));
+        Assert.Null(Facade.CurrentClan);
+    }
+}
