@@ -86,6 +86,26 @@ public sealed class ClanLockFacadeTests : FacadeFlowTest
         Assert.Equal((me, stored.End), (mine.user?.userName, mine.expiryTimeStamp));
         Assert.True(Facade.CurrentClan.IsLockedByYou);
 
+        // The record counts the server's grace too: still held at end + 9, run out once at end + 10.
+        int expired = 0;
+        Action onExpired = () => expired++;
+        KX_AsyncMultiplayer.OnClanLockExpired += onExpired;
+        try
+        {
+            KX_AsyncMultiplayer.SetTimeForTests(stored.End + 9);
+            Host.Step(1f / 30f);
+            Assert.Equal((0, false), (expired, mine.IsExpired));
+            KX_AsyncMultiplayer.SetTimeForTests(stored.End + 10);
+            for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+            Assert.Equal((1, true), (expired, mine.IsExpired));
+            Assert.False(Facade.CurrentClan.IsLocked);
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnClanLockExpired -= onExpired;
+            KX_AsyncMultiplayer.SetTimeForTests(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        }
+
         // B, over the wire, is refused while A holds it; so is his change of the shared events data.
         var refused = Run(() => wire.Get("groups/clan/" + id + "/user/username/lk_bob/lock", ("timeout", "30")));
         Assert.Equal("E_GROUP_LOCKED", StandInClient.CodeStr(refused));
