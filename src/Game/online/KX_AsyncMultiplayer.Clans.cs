@@ -591,6 +591,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (on)
         {
             RegisterClanLockHandlers(true);
+            RegisterClanScoreHandlers(true);
             ClanHub.OnClanCreated += OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed += OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved += OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed += OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved += OnClanListSuccessEvent; ClanHub.OnClanListFailed += OnClanListFailedEvent;
@@ -612,6 +613,7 @@ public sealed partial class KX_AsyncMultiplayer
         else
         {
             RegisterClanLockHandlers(false);
+            RegisterClanScoreHandlers(false);
             ClanHub.OnClanCreated -= OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed -= OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved -= OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed -= OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved -= OnClanListSuccessEvent; ClanHub.OnClanListFailed -= OnClanListFailedEvent;
@@ -645,5 +647,6 @@ public sealed partial class KX_AsyncMultiplayer
         oldOwnerNewRole = ClanRole.none;
         clanRoles?.Clear();
         clanRoles = null;
+        scoreReads.Clear();
     }
 }

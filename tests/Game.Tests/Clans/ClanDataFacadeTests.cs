@@ -6,14 +6,14 @@ using Qorvanguard.Game.Tests.Online;
 
 namespace Qorvanguard.Game.Tests.Clans;
 
-/// <summary>The clan lock through the facade: the game's client as A, a wire peer B of the same clan on the stand-in.</summary>
+/// <summary>The clan lock and scores through the facade: the game's client as A, a wire peer B of the same clan on the stand-in.</summary>
 [Trait("Category", "Clans")]
-public sealed class ClanLockFacadeTests : FacadeFlowTest
+public sealed class ClanDataFacadeTests : FacadeFlowTest
 {
     readonly List<(string Name, string? Tag, object? Value)> heard = [];
     StandInClient wire = null!;
 
-    public ClanLockFacadeTests()
+    public ClanDataFacadeTests()
     {
         KX_AsyncMultiplayer.OnSearchClansSuccessEvent += (l, t) => Add("found", t, l);
         KX_AsyncMultiplayer.OnClanListMembersSuccessEvent += (c, m, t) => Add("members", t, m);
@@ -21,6 +21,10 @@ public sealed class ClanLockFacadeTests : FacadeFlowTest
         KX_AsyncMultiplayer.OnAcquireClanLockFailureEvent += (l, c, s, t) => Add("lock refused", t, (l, s));
         KX_AsyncMultiplayer.OnReleaseClanLockSuccessEvent += t => Add("unlocked", t, null);
         KX_AsyncMultiplayer.OnReleaseClanLockFailureEvent += (c, s, t) => Add("unlock failed", t, s);
+        KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent += (s, t) => Add("scores", t, s);
+        KX_AsyncMultiplayer.OnUpdateClanProfileScoresFailureEvent += (c, s, t) => Add("scores failed", t, s);
+        KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent += (s, t) => Add("read", t, s);
+        KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent += (c, s, t) => Add("read failed", t, s);
     }
 
     public override void Dispose()
@@ -175,5 +179,45 @@ public sealed class ClanLockFacadeTests : FacadeFlowTest
         Assert.NotNull(l);
         Assert.Equal(("lk_zed", end), (l!.user?.userName, l.expiryTimeStamp));
         Assert.Null(Facade.CurrentClan);
+    }
+
+    [Fact]
+    public void Score_changes_land_on_the_server_and_two_quick_reads_each_get_their_own_answer()
+    {
+        var id = Joined();
+        string me = Facade.CurrentPlayer!.userName!;
+        var clan = Facade.CurrentClan!;
+        Facade.UpdateClanProfileScores(me, new() { ["x1"] = "+5", ["x5"] = "+5", ["x10"] = "+5" }, null, "up");
+        WaitFor("up", "scores");
+        Facade.UpdateClanProfileScores(me, new() { ["x1"] = "-2", ["x5"] = "-2", ["x10"] = "-2" }, null, "");
+        WaitFor(me, "scores");
+        Assert.Equal((3.0, 3.0, 3.0), (clan.profileScores!.x1, clan.profileScores.x5, clan.profileScores.x10));
+        Assert.Same(clan.profileScores, Last("scores"));
+
+        // B reads the same back from the server.
+        var read = Run(() => wire.Get("scores/groups/clan/" + id + "/user/username/lk_bob")).GetProperty("profile_scores");
+        Assert.Equal((3.0, 3.0, 3.0), (read.GetProperty("x1").GetDouble(), read.GetProperty("x5").GetDouble(), read.GetProperty("x10").GetDouble()));
+
+        Facade.GetClanProfileScores(clan, "r1");
+        Facade.GetClanProfileScores(clan, "r2");
+        WaitFor("r1", "read");
+        WaitFor("r2", "read");
+        Assert.Equal(3.0, ((KX_ClanProfileScores)Last("read")!).x10);
+
+        // A marked answer nobody asked for raises nothing; the server wrote nothing for the reads.
+        Facade.UpdateClanProfileScores(me, new() { ["x1"] = "+0" }, null, "clanProfileScorestray");
+        Facade.UpdateClanProfileScores(me, new() { ["x2"] = "+1" }, null, "after");
+        WaitFor("after", "scores");
+        lock (heard) Assert.DoesNotContain(heard, h => h.Tag is "stray" or "clanProfileScorestray");
+        Assert.False(Run(() => wire.Get("scores/groups/clan/" + id + "/user/username/lk_bob")).GetProperty("profile_scores").TryGetProperty("hp", out _));
+    }
+
+    [Fact]
+    public void Only_members_change_the_clans_scores()
+    {
+        var id = Joined();
+        Run(() => wire.Post("profile/username/lk_out/new", ("attrib:username", "lk_out")));
+        var refused = Run(() => wire.Post("scores/groups/clan/" + id + "/user/username/lk_out/set", ("x1", "+5")));
+        Assert.Equal("E_GROUP_NOT_MEMBER", StandInClient.CodeStr(refused));
     }
 }
