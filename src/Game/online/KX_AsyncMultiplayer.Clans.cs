@@ -592,6 +592,7 @@ public sealed partial class KX_AsyncMultiplayer
         {
             RegisterClanLockHandlers(true);
             RegisterClanScoreHandlers(true);
+            RegisterClanSavedDataHandlers(true);
             ClanHub.OnClanCreated += OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed += OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved += OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed += OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved += OnClanListSuccessEvent; ClanHub.OnClanListFailed += OnClanListFailedEvent;
@@ -614,6 +615,7 @@ public sealed partial class KX_AsyncMultiplayer
         {
             RegisterClanLockHandlers(false);
             RegisterClanScoreHandlers(false);
+            RegisterClanSavedDataHandlers(false);
             ClanHub.OnClanCreated -= OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed -= OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved -= OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed -= OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved -= OnClanListSuccessEvent; ClanHub.OnClanListFailed -= OnClanListFailedEvent;

@@ -3,6 +3,7 @@ using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Online;
+using StatesText = Qorvanguard.Game.Backend.StatesText;
 
 namespace Qorvanguard.Game.Tests.Clans;
 
@@ -25,6 +26,9 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         KX_AsyncMultiplayer.OnUpdateClanProfileScoresFailureEvent += (c, s, t) => Add("scores failed", t, s);
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent += (s, t) => Add("read", t, s);
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent += (c, s, t) => Add("read failed", t, s);
+        KX_AsyncMultiplayer.OnUpdateClanSavedDataSuccessEvent += (c, m, t) => Add("saved", t, m == null ? null : new Dictionary<string, string>(m));
+        KX_AsyncMultiplayer.OnUpdateClanSavedDataFailureEvent += (c, s, t) => Add("save failed", t, s);
+        KX_AsyncMultiplayer.OnGetClanSavedDataSuccessEvent += (c, m, t) => Add("got saved", t, m == null ? null : new Dictionary<string, string>(m));
     }
 
     public override void Dispose()
@@ -219,5 +223,57 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         Run(() => wire.Post("profile/username/lk_out/new", ("attrib:username", "lk_out")));
         var refused = Run(() => wire.Post("scores/groups/clan/" + id + "/user/username/lk_out/set", ("x1", "+5")));
         Assert.Equal("E_GROUP_NOT_MEMBER", StandInClient.CodeStr(refused));
+    }
+
+    JsonElement WireSave(string id, string user, string key, string value)
+    {
+        var text = StatesText.Write(new Dictionary<string, string?> { [key] = value });
+        return Run(() => wire.Post("storage/groups/clan/" + id + "/latest", ("mode", "username"), ("id", user), ("version", "latest"),
+            ("checksum_method", "sha1"), ("states", text), ("checksum", StatesText.Checksum(text))));
+    }
+
+    [Fact]
+    public void Merge_and_overwrite_uploads_give_their_results_and_the_lock_holds_off_the_other_member()
+    {
+        var id = Joined();
+        var clan = Facade.CurrentClan!;
+        Facade.UpdateClanSavedData(new Dictionary<string, string> { ["a"] = "0", ["b"] = "2" }, true, "w0");
+        WaitFor("w0", "saved");
+
+        // A merge sends the cached keys the caller left out, in his own map; the answer merges the stored state back.
+        var merge = new Dictionary<string, string> { ["a"] = "1" };
+        Facade.UpdateClanSavedData(merge, false, "w1");
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" }, merge);
+        WaitFor("w1", "saved");
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" }, clan.savedData);
+        Assert.Equal(clan.savedData, (Dictionary<string, string>)Last("saved")!);
+
+        // An overwrite replaces the cache at once and sends only the caller's keys.
+        Facade.UpdateClanSavedData(new Dictionary<string, string> { ["a"] = "5" }, true, "w2");
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "5" }, clan.savedData);
+        WaitFor("w2", "saved");
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "5" }, clan.savedData);
+
+        // B reads back what A wrote.
+        var states = Run(() => wire.Get("storage/groups/clan/" + id + "/latest", ("mode", "username"), ("id", "lk_bob"))).GetProperty("states");
+        Assert.Equal(["a=5", "b=2"], states.EnumerateArray().Select(e => e.GetProperty("key").GetString() + "=" + e.GetProperty("value").ToString()));
+
+        // While A holds the lock B's write is refused; A's own goes through.
+        Facade.AcquireLock(60, "hold");
+        WaitFor("hold", "locked");
+        Assert.Equal("E_GROUP_LOCKED", StandInClient.CodeStr(WireSave(id, "lk_bob", "a", "9")));
+        Facade.UpdateClanSavedData(new Dictionary<string, string> { ["c"] = "3" }, false, "w3");
+        WaitFor("w3", "saved");
+        Facade.ReleaseLock("free");
+        WaitFor("free", "unlocked");
+
+        // A's read merges the stored state into his cache.
+        Facade.GetClanSavedData(clan, clan.you, null, "r");
+        WaitFor("r", "got saved");
+        Assert.Equal(("5", "2", "3"), (clan.savedData!["a"], clan.savedData["b"], clan.savedData["c"]));
+
+        // Outsiders write nothing.
+        Run(() => wire.Post("profile/username/lk_out/new", ("attrib:username", "lk_out")));
+        Assert.Equal("E_GROUP_NOT_MEMBER", StandInClient.CodeStr(WireSave(id, "lk_out", "a", "0")));
     }
 }
