@@ -136,3 +136,44 @@ public sealed class VersusSearchWatch(Func<double> now, Action<string?> hide)
         hide(NotFoundKey);
     }
 }
+
+/// <summary>The rules the versus rows show: the weapon cycle, the board rows' texts and looks, a revenge row's reward.</summary>
+public static class VersusRows
+{
+    public const string NoRank = "--  --  --";
+
+    static readonly Rules.Characters.CharacterStatData.WeaponType[] Cycle =
+    [
+        Rules.Characters.CharacterStatData.WeaponType.SWORD, Rules.Characters.CharacterStatData.WeaponType.DAGGER,
+        Rules.Characters.CharacterStatData.WeaponType.HAMMERAXE, Rules.Characters.CharacterStatData.WeaponType.POLEARM,
+        Rules.Characters.CharacterStatData.WeaponType.HAND, Rules.Characters.CharacterStatData.WeaponType.SWORD_DUAL,
+    ];
+
+    /// <summary>The weapon a weapon beats and the one that beats it; none for a weapon outside the cycle.</summary>
+    public static (Rules.Characters.CharacterStatData.WeaponType Beats, Rules.Characters.CharacterStatData.WeaponType BeatenBy)? Wheel(
+        Rules.Characters.CharacterStatData.WeaponType weapon)
+    {
+        int i = Array.IndexOf(Cycle, weapon);
+        if (i < 0) return null;
+        return (Cycle[(i + 1) % Cycle.Length], Cycle[(i + Cycle.Length - 1) % Cycle.Length]);
+    }
+
+    public static string RankText(int rank) => rank == -1 ? NoRank : "#" + rank.ToString(CultureInfo.InvariantCulture);
+
+    public static string ScoreText(int rank, string? amount) => rank == -1 ? NoRank : amount ?? "";
+
+    public static string RankSprite(int rank, bool player) =>
+        player ? "you_component_bg" : rank switch { 0 => "gold_rank", 1 => "silver_rank", 2 => "bronz_rank", _ => "common_rank" };
+
+    public static (byte R, byte G, byte B) RankColor(int rank) => rank switch
+    {
+        0 => (216, 179, 82), 1 => (157, 157, 157), 2 => (141, 101, 54), _ => (6, 16, 17),
+    };
+
+    /// <summary>A win's trophies against a squad; a rival match pays once per defender, a quick match once.</summary>
+    public static int TrophiesOnWin(float playerRating, float squadRating, int defenders, bool quickMatch)
+    {
+        Rules.Calculations.RewardCalculation.GetVersusTrophyRewards(playerRating, squadRating, true, out int reward);
+        return quickMatch ? reward : reward * Math.Max(1, defenders);
+    }
+}

@@ -58,7 +58,9 @@ public sealed partial class PanelMenuSquad : PanelBase
     float prevTime;
     ScenarioInfoData scenarioInfoData;
     ScenarioData? scenarioData;
-    readonly List<SquadCard> squadsMain = [];
+    readonly List<SquadCard> rosterCards = [];
+    // Every reader of the roster takes it whole: cards still to be made are made first.
+    List<SquadCard> squadsMain { get { CompleteRoster(); return rosterCards; } }
     SquadCard? squadGetMoreRef;
     Vector3 posLeftOn, posLeftOff, posRightOn, posRightOff, posScrollOn, posScrollOff, posScrollAll;
 
