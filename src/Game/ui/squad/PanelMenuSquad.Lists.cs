@@ -91,6 +91,7 @@ public sealed partial class PanelMenuSquad
             SquadSort.ALL => SquadSort.RARITY, SquadSort.RARITY => SquadSort.RATING, SquadSort.RATING => SquadSort.WEAPON, _ => SquadSort.ALL,
         };
         var sorted = Sorted(cards, squadSort, _state == SquadState.STORY, isSquadAll);
+        if (cards == (IReadOnlyList<SquadCard>)squadsMain) rosterShown = sorted.FindAll(c => c.GameObject.ActiveSelf);
         var getMore = isSquadAll && cards == (IReadOnlyList<SquadCard>)squadsMain ? squadGetMoreRef : null;
         Layout(sorted, grid, isSquadAll, getMore);
     }

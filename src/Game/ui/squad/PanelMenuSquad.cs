@@ -59,6 +59,9 @@ public sealed partial class PanelMenuSquad : PanelBase
     ScenarioInfoData scenarioInfoData;
     ScenarioData? scenarioData;
     readonly List<SquadCard> squadsMain = [];
+    /// <summary>The roster as last shown, in its sort's order: the character screen's switcher steps through its neighbours there.</summary>
+    List<SquadCard> rosterShown = [];
+    IReadOnlyList<SquadCard> RosterShown => rosterShown.Count > 0 ? rosterShown : squadsMain;
     SquadCard? squadGetMoreRef;
     Vector3 posLeftOn, posLeftOff, posRightOn, posRightOff, posScrollOn, posScrollOff, posScrollAll;
 
@@ -75,6 +78,8 @@ public sealed partial class PanelMenuSquad : PanelBase
     public ePlayerCharacter SquadID { get => squadID; set => SelectSquad(value, true, false); }
     public PlayerCharacterData? SquadData => squadData;
     public IReadOnlyList<SquadCard> Roster => squadsMain;
+    /// <summary>The roster in its shown order, as the character screen's switcher steps through it.</summary>
+    public IReadOnlyList<SquadCard> RosterInOrder => RosterShown;
     public IReadOnlyList<SquadCard> StoryCards => storyPanel?.SquadObjects ?? [];
     public int PreIndex => preIndex;
     public bool TutorialActive
