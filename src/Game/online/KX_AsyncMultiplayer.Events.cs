@@ -168,6 +168,8 @@ public sealed partial class KX_AsyncMultiplayer
 
 #pragma warning restore CS0067
 
+    internal static void RaiseClanLockExpired() => OnClanLockExpired?.Invoke();
+
     /// <summary>A league's status changed from a known one: raised by the league record, with no tag.</summary>
     internal static void RaiseLeagueStatusChanged(KX_League league, KX_LeagueStatus from, KX_LeagueStatus to) =>
         OnLeagueStatusChangedEvent?.Invoke(league, from, to, null);

@@ -206,6 +206,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         // The clock belongs to the registered facade only: an old component left behind must not step it too.
         if (instance != this) return;
         PhysicsStep();
+        player?.clan?.lockData?.Update();
         WatchSilentAnswers();
         WatchPoll();
     }

@@ -37,10 +37,19 @@ public sealed class KX_Clan
     public KX_ClanJoinRequests? requests = new();
     public Dictionary<string, string>? savedData = new(StringComparer.Ordinal);
     public ulong membersRefreshTimestamp;
+    public KX_ClanLock? lockData;
 
     public bool CanBeDissolved => memberMin >= memberCount;
     public int PendingJoinRequests => requests?.requestList is { Count: > 0 } ? requests.PendingReplies : 0;
     public bool IsValid => !string.IsNullOrEmpty(id);
+    public bool IsLocked => lockData is { IsExpired: false };
+    public bool IsLockedByYou => IsLocked && !string.IsNullOrEmpty(lockData!.user?.userName) && lockData.user!.userName == you?.userName;
+
+    public void ReleaseLock()
+    {
+        lockData?.Clear();
+        lockData = null;
+    }
 
     // ---- creation and conversion ----
 
@@ -249,6 +258,7 @@ public sealed class KX_Clan
         requests = null;
         savedData?.Clear();
         savedData = null;
+        ReleaseLock();
         membersRefreshTimestamp = 0;
     }
 
@@ -272,6 +282,8 @@ public sealed class KX_Clan
         w.WriteBoolean("CanBeDissolved", CanBeDissolved);
         w.WriteNumber("PendingJoinRequests", PendingJoinRequests);
         w.WriteBoolean("IsValid", IsValid);
+        w.WriteBoolean("IsLocked", IsLocked);
+        w.WriteBoolean("IsLockedByYou", IsLockedByYou);
         foreach (var (k, u) in new[] { ("owner", owner), ("you", you) })
             if (u != null)
             {

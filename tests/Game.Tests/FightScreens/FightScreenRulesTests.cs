@@ -8,6 +8,23 @@ namespace Qorvanguard.Game.Tests.FightScreens;
 public sealed class FightScreenRulesTests
 {
     [Fact]
+    public void A_live_event_reads_as_its_league_ladder_and_rules_and_a_score_not_yet_fetched_as_zero()
+    {
+        var ladder = new List<Game.Events.RwdData> { new() { limit = 10 }, new() { limit = 30 } };
+        var league = new Game.Online.KX_League { id = "9", name = "Embers", bIsSessionBased = true };
+        var e = new Game.Events.EventData { league = league, mode = eGameMode.BOUNTY, score = 12, currentRewardIndex = 1, currentRewardProgress = 0.1f,
+            progressRewards = ladder, maxDeltaScore = 5, IsSingleFight = true };
+        var v = EventStanding.Of(e);
+        Assert.Equal((league, "Embers", eGameMode.BOUNTY, 12.0, 1, 0.1f, true, false), (v.League, v.LeagueName, v.Mode, v.Score, v.CurrentRewardIndex, v.CurrentRewardProgress, v.IsSingleFight, v.LeagueCompleted));
+        Assert.Same(ladder, v.ProgressRewards);
+        Assert.Equal((10.0, 30.0, true), (v.PreviousLimit, v.ScoreMax, v.OnLastMilestone));
+        Assert.Equal((5.0, 0.0), (v.ValidateDeltaScore(5), v.ValidateDeltaScore(6)));
+        e.score = -1;
+        Assert.Equal(0.0, EventStanding.Of(e).Score);
+        Assert.Empty(EventStanding.Of(new Game.Events.EventData()).ProgressRewards);
+    }
+
+    [Fact]
     public void On_a_notched_screen_the_edge_widgets_come_in_by_the_notch_and_the_centre_ones_stay()
     {
         var notch = typeof(UIManager).GetProperty(nameof(UIManager.HasNotch))!;

@@ -37,7 +37,7 @@ public sealed class FightScreensFlowTests : FightTest
         RewardServices.FightRewardConfig = null;
         FightScreensArena.StartScenario = 0;
         EventMilestone.Current = static () => null;
-        PanelGameResults.SendEventSession = null;
+        PanelGameResults.SendEventSession = PanelGameResults.SendWonSession;
         base.Dispose();
     }
 

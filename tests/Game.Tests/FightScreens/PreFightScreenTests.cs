@@ -178,6 +178,8 @@ public sealed class PreFightScreenTests : FightTest
         Info.Disable(true);
         Info.Enable(true);
         Assert.Equal((0f, 1f), (Info.widgetStory.Alpha, Info.widgetVersus.Alpha));
+        // A versus fight has no time bonus to show.
+        Assert.Equal(0f, Info.widgetTime!.Alpha);
         string Name(ePlayerCharacter c) => Game.Liveops.LocalizedText.Get(BalanceData.PlayerStats!.GetCharacterData(c)!.Name).ToUpperInvariant();
         Assert.Equal((Name(ePlayerCharacter.Hathra), "You"), (Info.labelPlayerChar!.Text, Info.labelPlayer!.Text));
         Assert.Equal((Name(ePlayerCharacter.Korvath), "Rival Ruddock"), (Info.labelEnemyChar!.Text, Info.labelEnemy!.Text));
@@ -239,17 +241,21 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal((1f, 0f, true), (Info.widgetStory.Alpha, Info.widgetEvent.Alpha, Info.widgetTime.GameObject.ActiveSelf));
     }
 
-    [Fact]
-    public void A_pit_run_heads_its_score_goals_with_the_mission_name_and_the_coloured_fight_count()
+    // A pit run fields one fighter of a squad strip; an alliance rival fight has no squad.
+    [Theory]
+    [InlineData(eGameMode.PITRUN, true)]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, false)]
+    public void The_pit_run_and_the_alliance_rival_fight_head_their_score_goals_with_the_mission_name_and_the_coloured_fight_count(eGameMode mode, bool squad)
     {
         Open(1, ePlayerCharacter.Hathra);
         Assert.EndsWith(" - 1", Info.labelHeader!.Text);
-        GameManager.PersistentData.CurrentGameMode = eGameMode.PITRUN;
+        GameManager.PersistentData.CurrentGameMode = mode;
         Info.Disable(true);
         Info.Enable(true);
         var mission = ObjectManager.Instance!.Mission!;
         Assert.Equal((mission.Name, "FIGHT - [FEE4A0FF]1/" + mission.Scenarios.Count), (Info.labelHeader.Text, Info.labelFightCount!.Text));
-        Assert.Equal((1f, 0f), (Info.widgetStory!.Alpha, Info.widgetEvent!.Alpha));
+        Assert.Equal((1f, 0f, 1f), (Info.widgetStory!.Alpha, Info.widgetEvent!.Alpha, Info.widgetTime!.Alpha));
+        Assert.Equal(squad, Info.Transform.Find("Squad")!.GameObject.ActiveSelf);
     }
 
     [Fact]

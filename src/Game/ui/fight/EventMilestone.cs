@@ -28,6 +28,21 @@ public sealed class EventStanding
     public RwdData? Current => CurrentRewardIndex >= 0 && CurrentRewardIndex < ProgressRewards.Count ? ProgressRewards[CurrentRewardIndex] : null;
     public double PreviousLimit => CurrentRewardIndex > 0 && CurrentRewardIndex <= ProgressRewards.Count ? ProgressRewards[CurrentRewardIndex - 1].limit : 0;
     public double ScoreMax => ProgressRewards.Count > 0 ? ProgressRewards[^1].limit : 0;
+    /// <summary>The view of a live event; a score not yet fetched (−1) reads 0.</summary>
+    public static EventStanding Of(EventData e) => new()
+    {
+        League = e.league,
+        LeagueName = e.league?.name ?? "",
+        Mode = e.mode,
+        Score = Math.Max(0, e.score),
+        CurrentRewardIndex = e.currentRewardIndex,
+        CurrentRewardProgress = e.currentRewardProgress,
+        ProgressRewards = e.progressRewards ?? [],
+        IsSingleFight = e.IsSingleFight,
+        LeagueCompleted = e.Status == Online.KX_AsyncMultiplayer.KX_LeagueStatus.Completed,
+        MaxDeltaScore = e.maxDeltaScore,
+    };
+
     /// <summary>A gain above the event's limit adds nothing.</summary>
     public double ValidateDeltaScore(double delta) => MaxDeltaScore > 0 && delta > MaxDeltaScore ? 0 : delta;
     public bool OnLastMilestone => ProgressRewards.Count > 0 && CurrentRewardIndex == ProgressRewards.Count - 1;
@@ -40,7 +55,7 @@ public sealed class EventStanding
 /// </summary>
 public sealed class EventMilestone
 {
-    /// <summary>The event being played, as a standing; none outside the live events.</summary>
+    /// <summary>The event being played, as a standing (<see cref="EventStanding.Of"/>); none until the event manager installs its current event.</summary>
     public static Func<EventStanding?> Current { get; set; } = static () => null;
 
     public UILabel? labelMilestone, labelRewardQuantity;

@@ -59,6 +59,8 @@ public sealed class PanelGameInfo : PanelBase
     public GameObject? goChest, goChar;
     /// <summary>Hidden in the bounty and allegiance fights, which count wins, not time.</summary>
     public GameObject[] gameObjects = [];
+    /// <summary>On in the squad modes (the squad strip); the event components in the others.</summary>
+    public GameObject[] storyComponents = [], eventComponents = [];
 
     public bool TutorialState;
     public bool specialActive;
@@ -182,11 +184,13 @@ public sealed class PanelGameInfo : PanelBase
         var standing = MilestoneMode(mode) ? EventMilestone.Current() : null;
         if (widgetStory is not null) widgetStory.Alpha = versus || standing is not null ? 0f : 1f;
         if (widgetEvent is not null) widgetEvent.Alpha = standing is not null ? 1f : 0f;
-        if (widgetTime is not null) widgetTime.Alpha = 1f;
+        if (widgetTime is not null) widgetTime.Alpha = versus ? 0f : 1f;
         if (widgetVersus is not null) widgetVersus.Alpha = versus ? 1f : 0f;
         foreach (var o in gameObjects) o.SetActive(true);
         if (versus) LoadVersusObjectives();
         else if (standing is not null) LoadEventObjectives(standing);
+        foreach (var o in storyComponents) o.SetActive(IsSquadMode(mode));
+        foreach (var o in eventComponents) o.SetActive(!IsSquadMode(mode));
         if (IsSquadMode(mode)) IntializeCharacters();
         else
         {

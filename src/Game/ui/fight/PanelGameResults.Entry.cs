@@ -32,7 +32,24 @@ public sealed partial class PanelGameResults
     /// Sends an event fight's session to its league as won against the named computer opponent, tagged with the
     /// league's id (opponent name, league, score change); false when none was sent. The facade installs it.
     /// </summary>
-    public static Func<string, Online.KX_League, double, bool>? SendEventSession { get; set; }
+    public static Func<string, Online.KX_League, double, bool>? SendEventSession { get; set; } = SendWonSession;
+
+    /// <summary>
+    /// The facade's sending: the opponent selected by name for the league, the session marked won with the score
+    /// change against 0 and sent with the league's id as its tag. True while an upload is under way, so an answer
+    /// will come; a refusal before sending has answered already or never will.
+    /// </summary>
+    public static bool SendWonSession(string opponent, Online.KX_League league, double delta)
+    {
+        if (KX_AsyncMultiplayer.Instance is not { } facade || !KX_AsyncMultiplayer.IsInitialized) return false;
+        facade.SelectOpponent(new KX_User { userName = opponent }, null, league, null);
+        if (facade.CurrentSession is not { } session || session.to_user != opponent) return false;
+        session.result = KX_AsyncMultiplayer.KX_Result_Type.Win;
+        session.from_score = delta;
+        session.to_score = 0;
+        facade.SendSession(session, league.id);
+        return session.IsSending || session.IsSent;
+    }
     public UIWidget? spriteBkg, spriteBkgCenter;
     public UIWidget? bloodSplat;
 
@@ -55,6 +72,8 @@ public sealed partial class PanelGameResults
         KX_AsyncMultiplayer.OnNetworkFailureEvent += OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent += OnServerErrorEvent;
         KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent += OnGetNearByGameScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionSuccessEvent += OnSendSessionSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionFailureEvent += OnSendSessionFailureEvent;
         if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
         FightPreviews.Ensure().OnUnitPreview(true, CAMERA_POS, GameManager.PersistentData.CurrentCharacter);
         Show(buttonMenu, false);
@@ -119,6 +138,8 @@ public sealed partial class PanelGameResults
         KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
         KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnGetNearByGameScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionSuccessEvent -= OnSendSessionSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionFailureEvent -= OnSendSessionFailureEvent;
         CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
         if (widgetObjectives?.GetComponent<UIWidget>() is { } objectives) FadeTo(objectives, 0f, instant ? 0f : delayOff);
         if (widgetButtons?.GetComponent<UIWidget>() is { } buttons) FadeTo(buttons, 0f, instant ? 0f : delayOff);
@@ -135,6 +156,8 @@ public sealed partial class PanelGameResults
         KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
         KX_AsyncMultiplayer.OnServerErrorEvent -= OnServerErrorEvent;
         KX_AsyncMultiplayer.OnGetNearByGameScoresSuccessEvent -= OnGetNearByGameScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionSuccessEvent -= OnSendSessionSuccessEvent;
+        KX_AsyncMultiplayer.OnSendSessionFailureEvent -= OnSendSessionFailureEvent;
     }
 
     static void FadeTo(UIWidget w, float to, float time)
@@ -250,7 +273,8 @@ public sealed partial class PanelGameResults
     }
 
     // The facade's answers to the event session, matched by the league's tag.
-    // (The session answers join these when the facade sends event sessions.)
+    void OnSendSessionSuccessEvent(KX_Session? session, int index, string? tag) => ReleaseWaiting(tag);
+    void OnSendSessionFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
     void OnNetworkFailureEvent(int code, string? message, string? tag) => ReleaseWaiting(tag);
 
     /// <summary>A fetched board with the player's entry: his rank to the daily quests, versus-aware while a league event runs.</summary>

@@ -211,4 +211,43 @@ public sealed class ClanRecordTests
     [Fact]
     public void Oversized_custom_data_of_another_user_is_not_read() =>
         Assert.Null(AllianceQORPlayerStats.GetQORPlayerStats(new KX_User { customData = "{\"x\":\"" + new string('a', AsyncQORPlayerData.MaxCustomDataChars) + "\"}" }));
+
+    [Fact]
+    public void A_lock_counts_down_with_its_grace_and_runs_out_once()
+    {
+        int expired = 0;
+        void Count() => expired++;
+        KX_AsyncMultiplayer.OnClanLockExpired += Count;
+        try
+        {
+            KX_AsyncMultiplayer.SetTimeForTests(1000);
+            var held = KX_ClanLock.Create(new KX_User { userName = "ann" }, 1050, 50, "t");
+            Assert.Equal((60L, false), (held.timeRemaining, held.IsExpired));
+            KX_AsyncMultiplayer.SetTimeForTests(1059);
+            held.Update();
+            Assert.Equal((1L, 0), (held.timeRemaining, expired));
+            KX_AsyncMultiplayer.SetTimeForTests(1060);
+            held.Update();
+            held.Update();
+            Assert.Equal((0L, true, 1), (held.timeRemaining, held.IsExpired, expired));
+
+            var spent = KX_ClanLock.Create(null, 1050, 0, null);
+            Assert.Equal((true, 1), (spent.IsExpired, expired));
+            spent.Clear();
+            Assert.False(spent.IsExpired);
+
+            KX_AsyncMultiplayer.SetTimeForTests(1000);
+            var clan = new KX_Clan { you = new KX_User { userName = "ann" }, lockData = KX_ClanLock.Create(new KX_User { userName = "ann" }, 1050, 50, null) };
+            Assert.Equal((true, true), (clan.IsLocked, clan.IsLockedByYou));
+            clan.lockData.user = null;
+            Assert.Equal((true, false), (clan.IsLocked, clan.IsLockedByYou));
+            clan.ReleaseLock();
+            Assert.Equal((false, null), (clan.IsLocked, clan.lockData));
+        }
+        finally
+        {
+            KX_AsyncMultiplayer.OnClanLockExpired -= Count;
+            KX_AsyncMultiplayer.SetTimeForTests(0);
+        }
+    }
 }

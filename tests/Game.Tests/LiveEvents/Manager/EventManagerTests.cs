@@ -26,8 +26,9 @@ public sealed class EventManagerTests : RecordTest
     {
         EventManager.ResetForTests();
         EventData.ResetForTests();
-        OnlineServices.ServerClock = clock;
         var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        // After the facade, which offers its own clock: the tests run on the scripted one.
+        OnlineServices.ServerClock = clock;
         player = new KX_Player { userName = "wren" };
         player.Initialize();
         player.Uploader = (what, _, tag) => uploads.Add(what + " " + tag);
@@ -275,5 +276,42 @@ public sealed class EventManagerTests : RecordTest
         ladder.IsSingleFight = false;
         ladder.league!.Status = KX_LeagueStatus.Completed;
         Assert.True(Game.Ui.Fight.PanelGameResults.NextGoesToMenu(Game.Player.eTutorial.NONE));
+    }
+
+    [Fact]
+    public void FiftyLeagues_AreTakenInWithTheirSavedText_AndTheIdleStepAllocatesNothing()
+    {
+        var leagues = new List<KX_League>();
+        for (int i = 0; i < 50; i++)
+        {
+            var l = Fixture(i % 2 == 0 ? "event" : "offers");
+            l.id = "bench_" + i;
+            Entered(l);
+            Saved(l, "1~{\"score\":350,\"rank\":4,\"index\":1,\"paid\":1,\"offers\":\"1^1;0;,\"}~1796090000");
+            leagues.Add(l);
+        }
+        manager.AddEvent(Fixture("pitrun"), false);   // warm the paths once
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var l in leagues) manager.AddEvent(l, false);
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(51, manager.Count);
+        Assert.All(manager.Events.Where(e => e.LeagueId!.StartsWith("bench_", StringComparison.Ordinal)), e => Assert.True(e.IsPlayed && (e.ProgressRewardsCount == 0 || e.Score == 350)));
+        Console.WriteLine($"intake of 50 leagues with restore: {watch.Elapsed.TotalMilliseconds / 50:0.000} ms and {bytes / 50} bytes per league");
+
+        for (int i = 0; i < 5; i++) { Host.Step(0.35f); manager.LateUpdate(); }
+        // The facade offers its own clock once it starts; the step is measured on a known one, as a logged-in game has.
+        OnlineServices.ServerClock = clock;
+        manager.LateUpdate();
+        long stepped = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            Host.Step(0.35f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            manager.LateUpdate();
+            stepped += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, stepped);
     }
 }
