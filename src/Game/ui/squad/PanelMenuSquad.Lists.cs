@@ -20,6 +20,9 @@ public sealed partial class PanelMenuSquad
     void InitCharacters()
     {
         if (gridRoster is null) return;
+        // The roster is placed by its sort (Layout). The grid's own placing at its start, in child order from its
+        // origin, came after the first sort when the roster was first shown: it half left the screen in making order.
+        gridRoster.Enabled = false;
         var pool = RewardServices.NewGacha?.GetAllCharacters() ?? [];
         var player = GameManager.PlayerData;
         for (int i = 0; i < pool.Count; i++)
