@@ -23,6 +23,8 @@ public sealed class EngineHost : IDisposable
 
     public IEngineBackend Backend { get; }
     public DrawList DrawList => draw;
+    /// <summary>The frames follow the wall clock (no fixed frame time): work spread over frames by time belongs here.</summary>
+    public bool OnWallClock => fixedFrameTime is null;
     public bool QuitRequested => App.QuitRequested || Backend.CloseRequested;
     /// <summary>While set and giving frames (a scripted run), input comes from here instead of the backend.</summary>
     public IInputSource? InputSource { get; set; }

@@ -48,10 +48,6 @@ public sealed partial class EventData
         return null;
     }
 
-    /// <summary>A group board of the playing group's rules: true when it was another group's, which ends the routing.</summary>
-    bool IsOtherGroupsScores(KX_LeaderboardConfig board, KX_GameScores scores, string tag) => GroupScoresRouter?.Invoke(this, board, scores, tag) ?? false;
-
-    internal static Func<EventData, KX_LeaderboardConfig, KX_GameScores, string, bool>? GroupScoresRouter;
 
     public void CheckForProgressRewards(string? lb_id, KX_GameScore? you)
     {
@@ -169,6 +165,7 @@ public sealed partial class EventData
         selectedGroupRank = -1;
         selectedGroupScore = -1;
         bProcessingGroupRewards = bProcessedGroupRewards = false;
+        SubscribeGroupBoards(false);
         tempGroupRewards = null;
         modeDataDict = null;
         extra = null;

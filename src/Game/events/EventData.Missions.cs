@@ -57,7 +57,7 @@ public sealed partial class EventData
         {
             run = new PitRunProgression(this, set.GetMissionSeedData(null), set.fightLossMax);
             var pools = allowed.Select(a => roster?.GetCharacters(a.rarity, a.tier, true) ?? []).ToList();
-            while (run.charList.Count < charLimit && pools.Any(p => p.Exists(c => !run.HasCharacter(c.CharID))))
+            while (run.characterDataList!.Count < charLimit && pools.Any(p => p.Exists(c => !run.HasCharacter(c.CharID))))
             {
                 int pick = UniformIndex(allowed.Count);
                 var pool = pools[pick];
@@ -71,7 +71,7 @@ public sealed partial class EventData
                     int drawn = Rand.Range(range.Min * 100, range.Max * 100) / 100;
                     if (drawn >= range.Min) level = Math.Min(drawn, range.Max);
                 }
-                run.charList.Add(new CharacterData(candidate.CharID, level, -1));
+                run.characterDataList!.Add(new CharacterData(candidate.CharID, level, -1));
             }
         }
         else if (generalRewards is { Count: > 0 })
@@ -79,12 +79,12 @@ public sealed partial class EventData
             run = new PitRunProgression(this, MissionSeedData.Generate(generalRewards.Count), 1);
             var (rarity, bound) = FallbackDraw[UniformIndex(FallbackDraw.Length)];
             var pool = roster?.GetCharacters(rarity) ?? [];
-            while (run.charList.Count < charLimit && pool.Exists(c => !run.HasCharacter(c.CharID)))
+            while (run.characterDataList!.Count < charLimit && pool.Exists(c => !run.HasCharacter(c.CharID)))
             {
                 var candidate = pool[UniformIndex(pool.Count)];
                 if (run.HasCharacter(candidate.CharID)) continue;
                 int drawn = Rand.Range(1, bound * 100);
-                run.charList.Add(new CharacterData(candidate.CharID, drawn > 99 ? drawn / 100 : 1, -1));
+                run.characterDataList!.Add(new CharacterData(candidate.CharID, drawn > 99 ? drawn / 100 : 1, -1));
             }
         }
         else return null;

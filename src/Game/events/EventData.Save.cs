@@ -37,6 +37,7 @@ public sealed partial class EventData
         if (offers != null) saveData["offers"] = offers.Pack();
         // Every writer keeps the fight progression, so an offer's save never drops it.
         if (FightProgressionData != null) saveData[FightProgression.SaveKey] = FightProgressionData.PackText();
+        if (pitRunProgression is { IsValid: true } run) run.AddTo(saveData);
         return saveData;
     }
 

@@ -202,6 +202,7 @@ public sealed partial class EventData
         OnGroupRankUpdatedEvent = null;
         OnEventDataCollectionSelected = null;
         EntryWriter = null;
+        GroupRewardsReady = null;
         loggedLeagues.Clear();
     }
 }

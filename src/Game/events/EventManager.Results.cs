@@ -24,6 +24,7 @@ public sealed partial class EventManager
         OnUpdateProfileScoresSuccessEvent += OnUpdateProfileScoresSuccess;
         OnCanProcessLeagueRewards += OnCanProcessRewards;
         EventData.OnProgressLimitCrossed += OnProgressLimitCrossed;
+        EventData.GroupRewardsReady = OnCanProcessRewards;
     }
 
     void UnsubscribeResults()
@@ -35,6 +36,7 @@ public sealed partial class EventManager
         OnUpdateProfileScoresSuccessEvent -= OnUpdateProfileScoresSuccess;
         OnCanProcessLeagueRewards -= OnCanProcessRewards;
         EventData.OnProgressLimitCrossed -= OnProgressLimitCrossed;
+        if (EventData.GroupRewardsReady == OnCanProcessRewards) EventData.GroupRewardsReady = null;
     }
 
     static int Variable(string name, int fallback) =>
@@ -130,7 +132,11 @@ public sealed partial class EventManager
     internal void OnSendSessionSuccess(KX_Session? session, int index, string? tag)
     {
         if (AcceptedResult(tag) is not { } record || session == null) return;
-        if (record.mode == eGameMode.PITRUN) return;
+        if (record.mode == eGameMode.PITRUN)
+        {
+            if (record.pitRunProgression is { IsValid: true } run && run.leagueID == record.LeagueId) run.UpdateProgress(record.generalRewards);
+            return;
+        }
         if (record.IsProgressBased && record.GetLeaderboard(record.progress_lb_id) is { } board)
         {
             double next = board.scoreSaveType switch

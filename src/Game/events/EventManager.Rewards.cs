@@ -30,8 +30,13 @@ public sealed partial class EventManager
             var board = entry.lbConfig;
             if (record.mode == eGameMode.ALLEGIANCE_EVENT)
             {
-                // The side's reward needs the sides' ranking first; the mission-groups rules deliver it.
-                if (record.bProcessedGroupRewards) Deliver(record, entry, record.rankRewards, names, ref count);
+                if (record.bProcessedGroupRewards)
+                {
+                    Deliver(record, entry, record.rankRewards, names, ref count);
+                    if (entry.bIsRewarded && record.generalRewards is { Count: > 0 } && record.GiveGroupReward()) count++;
+                }
+                // The sides are ranked first; the evaluation hands the entries back here when it has the rank.
+                else if (!string.IsNullOrEmpty(record.ranked_lb_tag) && board?.description == record.ranked_lb_tag) record.ProcessGroupRewards(entries, board);
             }
             else
             {
@@ -41,6 +46,7 @@ public sealed partial class EventManager
                     if (tag != null) foreach (var r in list) r.Tag = tag;
                     Deliver(record, entry, list, names, ref count);
                 }
+                if (record.mode == eGameMode.PITRUN && record.pitRunProgression is { IsValid: true, IsCharacterValid: true } run) run.GiveReward();
             }
             if (count != before && !changed.Contains(record)) changed.Add(record);
         }

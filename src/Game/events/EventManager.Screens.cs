@@ -17,23 +17,8 @@ public sealed partial class EventManager
         PanelMenuStoryAdventureObject.GetEvents = static territory => GameManager.EventManager?.GetEvents(territory, KX_LeagueStatus.Started, false);
         PanelMenuNavigation.NonPlayedEvents = static (mode, seconds) => GameManager.EventManager?.GetNonPlayedEvents(mode, seconds > 0 ? seconds : BadgeSeconds)?.Count ?? 0;
         PanelGamePause.EventProgress = static () => GameManager.EventManager?.CurrentEvent is { } e ? Milestone(e) : null;
-        EventMilestone.Current = static () => GameManager.EventManager?.CurrentEvent is { } e ? Standing(e) : null;
+        EventMilestone.Current = static () => GameManager.EventManager?.CurrentEvent is { } e ? EventStanding.Of(e) : null;
     }
-
-    /// <summary>The event in play as the fight screens read it.</summary>
-    public static EventStanding Standing(EventData e) => new()
-    {
-        League = e.league,
-        LeagueName = e.league?.name ?? "",
-        IsSingleFight = e.IsSingleFight,
-        LeagueCompleted = e.Status == KX_LeagueStatus.Completed,
-        MaxDeltaScore = e.MaxDeltaScore,
-        Mode = e.Mode,
-        Score = Math.Max(0, e.Score),
-        CurrentRewardIndex = e.CurrentRewardIndex,
-        CurrentRewardProgress = e.CurrentRewardProgress,
-        ProgressRewards = e.progressRewards ?? [],
-    };
 
     /// <summary>The current event's score against its next milestone, as the pause screen shows it; none without a ladder.</summary>
     public static PanelGamePause.EventMilestone? Milestone(EventData e)

@@ -174,7 +174,7 @@ public sealed partial class EventManager : IDisposable
                 else record.allianceRivalData = new AllianceRivalData(record, map);
                 break;
             case eGameMode.PITRUN:
-                record.pitRunProgression ??= new PitRunProgression();
+                record.pitRunProgression ??= new PitRunProgression(record, map);
                 break;
         }
     }

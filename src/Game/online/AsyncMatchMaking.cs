@@ -22,6 +22,8 @@ public class AsyncMatchMaking : IAsyncListener
     public KX_Session? currentSession;
     public List<KX_Session>? sessionList;
     bool subscribed, hackProfile, hackScores;
+    /// <summary>The profile-score module the direct search asks; the online layer's when not set.</summary>
+    public AsyncProfileScores? ScoresModule { get; set; }
 
     public AsyncMatchMaking() => SubscribeListener();
 
@@ -84,7 +86,7 @@ public class AsyncMatchMaking : IAsyncListener
         KX_AsyncMultiplayer.Instance?.SelectOpponent(userName, null, null);
     }
 
-    public void TakeRevenge(KX_Session? revenge, bool looping, bool refresh, string? tag) =>
+    public virtual void TakeRevenge(KX_Session? revenge, bool looping, bool refresh, string? tag) =>
         KX_AsyncMultiplayer.Instance?.TakeRevenge(revenge, looping, refresh, tag);
 
     /// <summary>Sends the current session; only the versus tag sends anything.</summary>
@@ -121,7 +123,7 @@ public class AsyncMatchMaking : IAsyncListener
         _currentOpponent = user;
         if (!hackScores) AsyncMessageManager.GetProfileScoresSuccessEvent += OnHackScores;
         hackScores = true;
-        AsyncGameManager.GetInstance?.asyncProfileScores?.GetProfileScores(user?.userName, Hack_Tag);
+        (ScoresModule ?? AsyncGameManager.GetInstance?.asyncProfileScores)?.GetProfileScores(user?.userName, Hack_Tag);
     }
 
     void OnHackScores(KX_ProfileScores? scores, string? tag)

@@ -406,6 +406,13 @@ public sealed class KX_Session
         userInfo?.SetPic(UserPic);
     }
 
+    /// <summary>The opponent's side as a user record, its side infos built first when missing.</summary>
+    public KX_User? PopulateAndGetOpponent()
+    {
+        if (oppnInfo == null) PopulateSessionUserInfo();
+        return oppnInfo?.GetUser();
+    }
+
     public Texture? GetOppnPic() => OppnPic;
     public Texture? GetUserPic() => UserPic;
     public void SetFromPic(Texture? pic) { if (pic != null) fromPic = pic; }

@@ -89,6 +89,24 @@ public class PVPRivalModeData
         UIManager.VersusIncomeUpdate = incomeUpdate;
         defenceCount ??= () => Player.GetDefenseCharCount();
         UIManager.VersusDefenceSquadCount = defenceCount;
+        sendEnded ??= () => SendEndedMatch();
+        UIManager.VersusGiveRewardAndCloseOpponent = sendEnded;
+    }
+
+    Action? sendEnded;
+
+    /// <summary>
+    /// A match that ended and was not reported yet (the player went home from its reward screen) is reported now,
+    /// its mission reset and the session switched off; false when no ended match is on.
+    /// </summary>
+    public bool SendEndedMatch()
+    {
+        if (!PvpSessionOn || PvpSession.State is not (eSessionState.WON or eSessionState.LOSE)) return false;
+        SendSessionData(PvpSession.State == eSessionState.WON ? KX_AsyncMultiplayer.KX_Result_Type.Win : KX_AsyncMultiplayer.KX_Result_Type.Loss);
+        PvpSession.ResetVersusMission();
+        PvpSessionOn = false;
+        GameManager.SaveData?.Save(false, false);
+        return true;
     }
 
     Func<int>? defenceCount;
@@ -102,6 +120,7 @@ public class PVPRivalModeData
         KX_AsyncMultiplayer.OnUpdateProfileScoresFailureEvent -= OnScoresUpdateFailed;
         if (ReferenceEquals(UIManager.VersusIncomeUpdate, incomeUpdate)) UIManager.VersusIncomeUpdate = null;
         if (ReferenceEquals(UIManager.VersusDefenceSquadCount, defenceCount)) UIManager.VersusDefenceSquadCount = static () => 0;
+        if (ReferenceEquals(UIManager.VersusGiveRewardAndCloseOpponent, sendEnded)) UIManager.VersusGiveRewardAndCloseOpponent = null;
     }
 
     public void UnlockDefenseSquadSlots(int count)

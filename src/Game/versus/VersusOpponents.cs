@@ -80,3 +80,100 @@ public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Pl
         return new VersusQuitCost(trophies, left, v.QuitCurrencyType, Math.Abs(v.QuitMatchCost));
     }
 }
+
+/// <summary>What the versus header shows of the trophy chest, and where its button leads.</summary>
+public readonly record struct VersusTrophyChestView(bool Visible, bool Full, float Bar, string CountText, string ChestCountText)
+{
+    public enum ButtonAction { None, LootPage, InfoPopup }
+
+    public static VersusTrophyChestView Of(Rewards.KeyBasedChest? chest) =>
+        chest is null ? Of(Rewards.eChestType.NONE, 0, 0, 0) : Of(chest.ChestType, chest.Count, chest.CountMax, chest.Quantity);
+
+    public static VersusTrophyChestView Of(Rewards.eChestType type, int count, int countMax, int quantity)
+    {
+        if (type == Rewards.eChestType.NONE) return new VersusTrophyChestView(false, false, 0, "", "");
+        var c = CultureInfo.InvariantCulture;
+        bool full = count >= countMax;
+        float bar = countMax > 0 ? Math.Clamp(count / (float)countMax, 0f, 1f) : 1f;
+        return full
+            ? new VersusTrophyChestView(true, true, bar, "", "x " + quantity.ToString(c))
+            : new VersusTrophyChestView(true, false, bar, count.ToString(c) + " / " + countMax.ToString(c), "");
+    }
+
+    /// <summary>A waiting chest opens on the loot page; otherwise the chest's information; nothing without a chest.</summary>
+    public static ButtonAction Button(Rewards.eChestType type, bool toBeClaimed) =>
+        type == Rewards.eChestType.NONE ? ButtonAction.None : toBeClaimed ? ButtonAction.LootPage : ButtonAction.InfoPopup;
+}
+
+/// <summary>
+/// The search overlay's watch: the overlay hides on an answer, and also once the search's retry window has passed
+/// without one (a request the facade dropped silently), then with the "no opponent found" text.
+/// </summary>
+public sealed class VersusSearchWatch(Func<double> now, Action<string?> hide)
+{
+    public const string NotFoundKey = "k_M_OPP_N_FOUND";
+    /// <summary>The lobby search's window: its one retry of 60 s each.</summary>
+    public const double RetryWindowSec = 2 * 60;
+
+    double deadline = -1;
+
+    public bool Showing => deadline >= 0;
+
+    public void Show() => deadline = now() + RetryWindowSec;
+
+    /// <summary>An answer (or a failure) arrived: the overlay goes without a text of its own.</summary>
+    public void Answered()
+    {
+        if (!Showing) return;
+        deadline = -1;
+        hide(null);
+    }
+
+    public void Step()
+    {
+        if (!Showing || now() < deadline) return;
+        deadline = -1;
+        hide(NotFoundKey);
+    }
+}
+
+/// <summary>The rules the versus rows show: the weapon cycle, the board rows' texts and looks, a revenge row's reward.</summary>
+public static class VersusRows
+{
+    public const string NoRank = "--  --  --";
+
+    static readonly Rules.Characters.CharacterStatData.WeaponType[] Cycle =
+    [
+        Rules.Characters.CharacterStatData.WeaponType.SWORD, Rules.Characters.CharacterStatData.WeaponType.DAGGER,
+        Rules.Characters.CharacterStatData.WeaponType.HAMMERAXE, Rules.Characters.CharacterStatData.WeaponType.POLEARM,
+        Rules.Characters.CharacterStatData.WeaponType.HAND, Rules.Characters.CharacterStatData.WeaponType.SWORD_DUAL,
+    ];
+
+    /// <summary>The weapon a weapon beats and the one that beats it; none for a weapon outside the cycle.</summary>
+    public static (Rules.Characters.CharacterStatData.WeaponType Beats, Rules.Characters.CharacterStatData.WeaponType BeatenBy)? Wheel(
+        Rules.Characters.CharacterStatData.WeaponType weapon)
+    {
+        int i = Array.IndexOf(Cycle, weapon);
+        if (i < 0) return null;
+        return (Cycle[(i + 1) % Cycle.Length], Cycle[(i + Cycle.Length - 1) % Cycle.Length]);
+    }
+
+    public static string RankText(int rank) => rank == -1 ? NoRank : "#" + rank.ToString(CultureInfo.InvariantCulture);
+
+    public static string ScoreText(int rank, string? amount) => rank == -1 ? NoRank : amount ?? "";
+
+    public static string RankSprite(int rank, bool player) =>
+        player ? "you_component_bg" : rank switch { 0 => "gold_rank", 1 => "silver_rank", 2 => "bronz_rank", _ => "common_rank" };
+
+    public static (byte R, byte G, byte B) RankColor(int rank) => rank switch
+    {
+        0 => (216, 179, 82), 1 => (157, 157, 157), 2 => (141, 101, 54), _ => (6, 16, 17),
+    };
+
+    /// <summary>A win's trophies against a squad; a rival match pays once per defender, a quick match once.</summary>
+    public static int TrophiesOnWin(float playerRating, float squadRating, int defenders, bool quickMatch)
+    {
+        Rules.Calculations.RewardCalculation.GetVersusTrophyRewards(playerRating, squadRating, true, out int reward);
+        return quickMatch ? reward : reward * Math.Max(1, defenders);
+    }
+}

@@ -228,6 +228,30 @@ public sealed class VersusSessionTests : FacadeFlowTest
     }
 
     [Fact]
+    public void The_direct_search_fetches_the_named_user_with_his_scores_and_leaves_the_cache()
+    {
+        Created("username", "vs_named");
+        LoggedIn();
+        SetScore("vs_named", "x2", 321);
+        var scores = new AsyncProfileScores();
+        try
+        {
+            matchMaking = new AsyncMatchMaking { ScoresModule = scores };
+            matchMaking.FindMatch_Hack("vs_named");
+            var user = (KX_User)AwaitGot("match", tag: AsyncMatchMaking.Hack_Tag)!;
+            Assert.Equal(("vs_named", 321.0), (user.userName, user.profileScores!.x2));
+            Assert.Same(user, matchMaking.CurrentOpponent);
+            Assert.Empty(matchMaking.OpponentList);
+            // A second search by name starts over: one answer each.
+            matchMaking.FindMatch_Hack("vs_named");
+            AwaitGot("match", 2, AsyncMatchMaking.Hack_Tag);
+            for (int i = 0; i < 10; i++) Host.Step(1f / 30f);
+            Assert.Equal(2, Count("match", AsyncMatchMaking.Hack_Tag));
+        }
+        finally { scores.UnSubscribeListener(); }
+    }
+
+    [Fact]
     public void A_new_defenders_first_squad_is_attacked_by_a_fixture_player_and_his_next_poll_brings_it_with_the_welcome()
     {
         Server.Nimbrel.FixtureAttacks = true;

@@ -28,7 +28,8 @@ public abstract class SquadFixture : SaveFixture
     protected readonly List<ePlayerCharacter> Answers = [];
     protected readonly List<(string Sink, int Amount)> Debits = [];
 
-    protected SquadFixture(int owned = 4)
+    /// <param name="spreadRoster">The roster's cards made a frame at a time, as on a window's wall clock.</param>
+    protected SquadFixture(int owned = 4, bool spreadRoster = false)
     {
         RewardServices.LoadTables();
         Rand.Seed(31);
@@ -49,6 +50,11 @@ public abstract class SquadFixture : SaveFixture
             Owned.Add(id);
         }
         foreach (var c in Player.GetAllCharacters) if (!Owned.Contains(c.CharID)) Owned.Add(c.CharID);
+        if (spreadRoster)
+        {
+            PanelMenuSquad.SpreadRosterBuild = static () => true;
+            PanelMenuSquad.RosterStepMs = 0;
+        }
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
         Ui.Create(UIPanelId.Blocker);
         Ui.Create(UIPanelId.MenuSquad);
@@ -61,6 +67,7 @@ public abstract class SquadFixture : SaveFixture
 
     public override void Dispose()
     {
+        PanelMenuSquad.ResetRosterBuildForTests();
         PanelMenuSquad.ResetEventsForTests();
         PopupManager.ResetForTests();
         AdMediationManager.Mediation = new ConfiguredAdMediation();

@@ -199,6 +199,9 @@ public sealed class ChestContentsTests : ShellTest
             Assert.Equal(perPage, card.MAX_CONTENTS);
             Assert.Equal(markersY, card.gridMarkers!.Transform.LocalPosition.Y, 3);
             Assert.Equal(Math.Min(perPage, possible), card.PossibleCells.Count(c => c.GameObject.ActiveSelf));
+            // A page of four above the guaranteed section is one row: a second row would run into that section.
+            Host.RunFrames(10, 1f / 30f);
+            if (guaranteedShown) Assert.Single(card.PossibleCells.Where(c => c.GameObject.ActiveSelf).Select(c => c.Transform.LocalPosition.Y).Distinct());
         }
     }
 

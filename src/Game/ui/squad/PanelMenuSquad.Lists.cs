@@ -16,6 +16,27 @@ namespace Qorvanguard.Game.Ui.Squad;
 /// <summary>The roster and the story list, their sorts, the selection and the team docks.</summary>
 public sealed partial class PanelMenuSquad
 {
+    /// <summary>
+    /// On a host whose frames follow the wall clock the roster is made over the frames after the screen's own, a
+    /// few milliseconds a frame, so the menu load has no long frame; a host on a fixed frame time makes it at
+    /// once, so its runs repeat frame by frame. Tests choose.
+    /// </summary>
+    internal static Func<bool> SpreadRosterBuild = OnWallClock;
+    static bool OnWallClock() => EngineHost.Current is { OnWallClock: true };
+
+    /// <summary>The time the roster's cards may take in one frame, in milliseconds; at least one card a frame; tests set it.</summary>
+    internal static double RosterStepMs = DefaultRosterStepMs;
+    internal const double DefaultRosterStepMs = 8;
+
+    internal static void ResetRosterBuildForTests()
+    {
+        SpreadRosterBuild = OnWallClock;
+        RosterStepMs = DefaultRosterStepMs;
+    }
+
+    List<ePlayerCharacter>? rosterToMake;
+    int rosterMade;
+
     /// <summary>One roster card per character of the gacha pool, in pool order, and the get-more card.</summary>
     void InitCharacters()
     {
@@ -23,21 +44,54 @@ public sealed partial class PanelMenuSquad
         // The roster is placed by its sort (Layout). The grid's own placing at its start, in child order from its
         // origin, came after the first sort when the roster was first shown: it half left the screen in making order.
         gridRoster.Enabled = false;
-        var pool = RewardServices.NewGacha?.GetAllCharacters() ?? [];
-        var player = GameManager.PlayerData;
-        for (int i = 0; i < pool.Count; i++)
+        rosterToMake = [.. RewardServices.NewGacha?.GetAllCharacters() ?? []];
+        rosterMade = 0;
+        // The rating sort is chosen now; the cards are placed by the sort in force when the last is made.
+        SetSortingSprites(true);
+        ResetAllSquadSorting();
+        SquadLooks.Button(spriteSortRating, true);
+        squadSort = SquadSort.RATING;
+        if (SpreadRosterBuild()) EngineHost.Post(MakeRosterStep);
+        else CompleteRoster();
+    }
+
+    void MakeRosterStep()
+    {
+        if (rosterToMake is null || IsDestroyed) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do MakeRosterCard();
+        while (rosterToMake is not null && clock.Elapsed.TotalMilliseconds < RosterStepMs);
+        // A post made here runs in the next frame.
+        if (rosterToMake is not null) EngineHost.Post(MakeRosterStep);
+    }
+
+    /// <summary>Makes the roster's remaining cards now; nothing once it is complete.</summary>
+    void CompleteRoster()
+    {
+        while (rosterToMake is not null) MakeRosterCard();
+    }
+
+    // The next card, or, after the last, the get-more card, the roster's layout and the scroll's reset.
+    void MakeRosterCard()
+    {
+        var pool = rosterToMake!;
+        if (rosterMade < pool.Count && gridRoster is not null)
         {
+            int i = rosterMade++;
             var card = SquadCard.Create(gridRoster.Transform, i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject");
-            if (card is null) return;
+            if (card is null) { rosterToMake = null; return; }
             card.inputFunction = nameof(SquadCard.OnButton_ShowToolInfo);
             card.hilightSize = 0.8f;
             card.normalSize = 0.7f;
             card.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-            card.InitSquad(pool[i], player?.GetCharacterOwned(pool[i]) ?? false);
+            card.InitSquad(pool[i], GameManager.PlayerData?.GetCharacterOwned(pool[i]) ?? false);
             card.EnableSquadInfo();
             card.InitUpgradeLevel(false);
-            squadsMain.Add(card);
+            rosterCards.Add(card);
+            return;
         }
+        rosterToMake = null;
+        if (gridRoster is null) return;
         squadGetMoreRef = SquadCard.Create(gridRoster.Transform, "00A");
         if (squadGetMoreRef is not null)
         {
@@ -46,8 +100,7 @@ public sealed partial class PanelMenuSquad
             squadGetMoreRef.inputFunction = "";
             squadGetMoreRef.SetGetMore();
         }
-        SetSortingSprites(true);
-        SortCharacWithRating(true, false);
+        SortSquads(rosterCards, gridRoster, false, true);
         scrollRoster?.ResetPosition();
     }
 
@@ -94,7 +147,7 @@ public sealed partial class PanelMenuSquad
             SquadSort.ALL => SquadSort.RARITY, SquadSort.RARITY => SquadSort.RATING, SquadSort.RATING => SquadSort.WEAPON, _ => SquadSort.ALL,
         };
         var sorted = Sorted(cards, squadSort, _state == SquadState.STORY, isSquadAll);
-        if (cards == (IReadOnlyList<SquadCard>)squadsMain) rosterShown = sorted.FindAll(c => c.GameObject.ActiveSelf);
+        if (cards == (IReadOnlyList<SquadCard>)rosterCards) rosterShown = sorted.FindAll(c => c.GameObject.ActiveSelf);
         var getMore = isSquadAll && cards == (IReadOnlyList<SquadCard>)squadsMain ? squadGetMoreRef : null;
         Layout(sorted, grid, isSquadAll, getMore);
     }

@@ -58,7 +58,9 @@ public sealed partial class PanelMenuSquad : PanelBase
     float prevTime;
     ScenarioInfoData scenarioInfoData;
     ScenarioData? scenarioData;
-    readonly List<SquadCard> squadsMain = [];
+    readonly List<SquadCard> rosterCards = [];
+    // Every reader of the roster takes it whole: cards still to be made are made first.
+    List<SquadCard> squadsMain { get { CompleteRoster(); return rosterCards; } }
     /// <summary>The roster as last shown, in its sort's order: the character screen's switcher steps through its neighbours there.</summary>
     List<SquadCard> rosterShown = [];
     IReadOnlyList<SquadCard> RosterShown => rosterShown.Count > 0 ? rosterShown : squadsMain;

@@ -69,9 +69,9 @@ public sealed class MissionSeedTests : PlayerFixture
         for (int run = 0; run < 20; run++)
         {
             var pit = Pit("""{"COMMON":"3-5","RARE":"3-3","EPIC":"4-4;TIER_1","LEGENDARY":"0"}""").GetRandomMissionData(4)!;
-            Assert.Equal((4, 2), (pit.charList.Count, pit.fightLossMax));
-            Assert.Equal(4, pit.charList.Select(c => c.charID).Distinct().Count());
-            foreach (var c in pit.charList)
+            Assert.Equal((4, 2), (pit.characterDataList!.Count, pit.fightLossMax));
+            Assert.Equal(4, pit.characterDataList!.Select(c => c.charID).Distinct().Count());
+            foreach (var c in pit.characterDataList!)
             {
                 var stat = BalanceData.PlayerStats!.GetCharacterData(c.charID)!;
                 Assert.NotEqual(RarityType.LEGENDARY, stat.Rarity);
@@ -85,15 +85,15 @@ public sealed class MissionSeedTests : PlayerFixture
     public void ARosterSmallerThanTheDraw_EndsWithWhatItHas()
     {
         var pit = Pit("""{"RARE":"2-4"}""").GetRandomMissionData(5)!;
-        Assert.Equal(2, pit.charList.Count);   // the two rare characters
+        Assert.Equal(2, pit.characterDataList!.Count);   // the two rare characters
     }
 
     [Fact]
     public void ASetWithoutRarities_FallsBackToOneRarity_WithASeedPerGeneralReward()
     {
         var pit = Pit("""{"COMMON":"0"}""", "{\"generalRewards\":[" + Entry("score;>=;1") + "," + Entry("score;>=;2") + "," + Entry("score;>=;3") + "]}").GetRandomMissionData(2)!;
-        Assert.Equal((3, 1), (pit.seedData.Scenarios!.Count, pit.fightLossMax));
-        Assert.Single(pit.charList.Select(c => BalanceData.PlayerStats!.GetCharacterData(c.charID)!.Rarity).Distinct());
+        Assert.Equal((3, 1), (pit.missionSeedData.Scenarios!.Count, pit.fightLossMax));
+        Assert.Single(pit.characterDataList!.Select(c => BalanceData.PlayerStats!.GetCharacterData(c.charID)!.Rarity).Distinct());
         Assert.Null(Pit("""{"COMMON":"0"}""").GetRandomMissionData(2));
         Assert.Null(Record("""{"mode":"PITRUN"}""").GetRandomMissionData(2));
     }

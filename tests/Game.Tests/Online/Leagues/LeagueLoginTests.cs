@@ -104,5 +104,19 @@ public sealed class LeagueLoginTests : FacadeFlowTest
         Facade.GetGlobalGameScores(LeaderboardRoutes.TrophyBoard, 20, null, "all");
         RunUntilReal(() => Heard("global all"), 15, "the whole board");
         Assert.True(Facade.gameScores!.global!.Count > 2);
+
+        // On the league's own board only a match of that league counts as played: a plain versus match does not.
+        var me = Facade.CurrentPlayerUser!;
+        var rook = new NBUser("username", "fx_ashwood");
+        foreach (var (league_id, played) in new[] { ((string?)null, false), (running[1], true) })
+        {
+            tag = NewTag();
+            NBSession.NewCompletedSession(me, rook, 5, 0, SessionResult.WIN, league_id, false, false, null, false, tag);
+            Await(tag);
+            var board = "board " + tag;
+            Facade.GetGameScores(running[1], 10, null, tag);
+            RunUntilReal(() => Heard(board), 15, "the league board");
+            Assert.Equal((user, played), (Facade.gameScores!.you!.userName, Facade.gameScores.you.DidPlayed));
+        }
     }
 }

@@ -130,4 +130,70 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
             return (c.Trophies, c.Text, c.Sprite, c.TakesTrophies);
         }
     }
+
+    [Theory]
+    [InlineData(Game.Rewards.eChestType.TROPHY_CHEST, 10, 10, 2, true, true, "", "x 2", VersusTrophyChestView.ButtonAction.LootPage)]
+    [InlineData(Game.Rewards.eChestType.TROPHY_CHEST, 3, 10, 0, true, false, "3 / 10", "", VersusTrophyChestView.ButtonAction.InfoPopup)]
+    [InlineData(Game.Rewards.eChestType.NONE, 3, 10, 0, false, false, "", "", VersusTrophyChestView.ButtonAction.None)]
+    public void The_trophy_chest_shows_its_keys_or_the_chests_waiting_and_its_button_leads_to_them(Game.Rewards.eChestType type, int count, int max, int quantity,
+        bool visible, bool full, string countText, string chests, VersusTrophyChestView.ButtonAction action)
+    {
+        var view = VersusTrophyChestView.Of(type, count, max, quantity);
+        Assert.Equal((visible, full, countText, chests), (view.Visible, view.Full, view.CountText, view.ChestCountText));
+        Assert.Equal(action, VersusTrophyChestView.Button(type, quantity > 0));
+    }
+
+    [Fact]
+    public void The_search_overlay_hides_on_an_answer_or_after_the_retry_window_with_the_not_found_text()
+    {
+        double t = 0;
+        var hidden = new List<string?>();
+        var watch = new VersusSearchWatch(() => t, hidden.Add);
+        watch.Show();
+        t += VersusSearchWatch.RetryWindowSec - 1;
+        watch.Step();
+        Assert.Empty(hidden);
+        watch.Answered();
+        Assert.Equal([null], hidden);
+        watch.Show();
+        t += VersusSearchWatch.RetryWindowSec;
+        watch.Step();
+        watch.Step();
+        watch.Answered();
+        Assert.Equal([null, VersusSearchWatch.NotFoundKey], hidden);
+    }
+
+    [Theory]
+    [InlineData(CharacterStatData.WeaponType.SWORD, CharacterStatData.WeaponType.DAGGER, CharacterStatData.WeaponType.SWORD_DUAL)]
+    [InlineData(CharacterStatData.WeaponType.DAGGER, CharacterStatData.WeaponType.HAMMERAXE, CharacterStatData.WeaponType.SWORD)]
+    [InlineData(CharacterStatData.WeaponType.HAMMERAXE, CharacterStatData.WeaponType.POLEARM, CharacterStatData.WeaponType.DAGGER)]
+    [InlineData(CharacterStatData.WeaponType.POLEARM, CharacterStatData.WeaponType.HAND, CharacterStatData.WeaponType.HAMMERAXE)]
+    [InlineData(CharacterStatData.WeaponType.HAND, CharacterStatData.WeaponType.SWORD_DUAL, CharacterStatData.WeaponType.POLEARM)]
+    [InlineData(CharacterStatData.WeaponType.SWORD_DUAL, CharacterStatData.WeaponType.SWORD, CharacterStatData.WeaponType.HAND)]
+    public void The_weapon_wheel_is_one_cycle_each_beating_the_next(CharacterStatData.WeaponType weapon, CharacterStatData.WeaponType beats, CharacterStatData.WeaponType beatenBy)
+    {
+        Assert.Equal((beats, beatenBy), VersusRows.Wheel(weapon));
+        Assert.Null(VersusRows.Wheel(CharacterStatData.WeaponType.NONE));
+        Assert.Null(VersusRows.Wheel(CharacterStatData.WeaponType.MAX));
+    }
+
+    [Theory]
+    [InlineData(0, false, "#0", "120", "gold_rank", 216)]
+    [InlineData(2, false, "#2", "120", "bronz_rank", 141)]
+    [InlineData(3, false, "#3", "120", "common_rank", 6)]
+    [InlineData(-1, false, "--  --  --", "--  --  --", "common_rank", 6)]
+    [InlineData(1, true, "#1", "120", "you_component_bg", 157)]
+    public void A_board_row_shows_its_rank_and_score_or_dashes_for_none(int rank, bool player, string rankText, string score, string sprite, byte red)
+    {
+        Assert.Equal((rankText, score, sprite, red), (VersusRows.RankText(rank), VersusRows.ScoreText(rank, "120"), VersusRows.RankSprite(rank, player), VersusRows.RankColor(rank).R));
+    }
+
+    [Fact]
+    public void A_rival_win_pays_once_per_defender_and_a_quick_match_once()
+    {
+        BalanceData.LoadAll();
+        int quick = VersusRows.TrophiesOnWin(100, 120, 4, true);
+        Assert.True(quick > 0);
+        Assert.Equal(4 * quick, VersusRows.TrophiesOnWin(100, 120, 4, false));
+    }
 }

@@ -1,0 +1,106 @@
+using Qorvanguard.Game.Online;
+using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
+
+namespace Qorvanguard.Game.Versus;
+
+/// <summary>
+/// One revenge asked of the opponent search: the answer handler is subscribed once while the request is out and
+/// taken away on the answer, a refusal or <see cref="Cancel"/> (the screen hidden), so a later plain match stays
+/// plain and two taps run one set-up. A session that left the list meanwhile is ignored.
+/// </summary>
+public sealed class VersusRevengeRequest
+{
+    readonly Func<IReadOnlyList<KX_Session>?> sessions;
+    readonly Action<KX_Session> setUp;
+    readonly Action hideOverlay;
+    readonly Func<bool> online;
+    string? pendingId;
+
+    /// <param name="online">The network gate; it reports the offline error itself (the online layer's by default).</param>
+    public VersusRevengeRequest(Func<IReadOnlyList<KX_Session>?> sessions, Action<KX_Session> setUp, Action hideOverlay, Func<bool>? online = null)
+    {
+        this.sessions = sessions;
+        this.setUp = setUp;
+        this.hideOverlay = hideOverlay;
+        this.online = online ?? AsyncGameManager.CheckNetworkAvailable;
+    }
+
+    public bool IsPending => pendingId != null;
+
+    /// <summary>Asks the revenge for the listed session; false when nothing was asked.</summary>
+    public bool Request(string? sessionId, bool refreshOpponent)
+    {
+        if (pendingId != null || AsyncMatchMaking.Instance is not { } matchMaking) return false;
+        var session = Find(sessionId);
+        if (session is not { CanTakeRevenge: true })
+        {
+            hideOverlay();
+            return false;
+        }
+        if (!online()) return false;
+        pendingId = session.id;
+        AsyncMessageManager.SelectOpponentEvent += OnSelectOpponent;
+        KX_AsyncMultiplayer.OnOpponentSelectedFailureEvent += OnRefused;
+        matchMaking.TakeRevenge(session, true, refreshOpponent, null);
+        // A revenge taken from the stored session answers at once; none means the facade refused it.
+        if (pendingId != null && !refreshOpponent) Cancel();
+        return true;
+    }
+
+    public void Cancel()
+    {
+        AsyncMessageManager.SelectOpponentEvent -= OnSelectOpponent;
+        KX_AsyncMultiplayer.OnOpponentSelectedFailureEvent -= OnRefused;
+        pendingId = null;
+    }
+
+    KX_Session? Find(string? id) => string.IsNullOrEmpty(id) ? null : sessions()?.FirstOrDefault(s => s.id == id);
+
+    void OnRefused(int code, string? message, string? tag)
+    {
+        Cancel();
+        hideOverlay();
+    }
+
+    void OnSelectOpponent(KX_Session? current)
+    {
+        var id = pendingId;
+        Cancel();
+        if (Find(id) is not { } avenged)
+        {
+            Debug.Log("Revenge answer for a session no longer listed: ignored");
+            hideOverlay();
+            return;
+        }
+        setUp(avenged);
+    }
+
+    /// <summary>
+    /// The match session for a revenge: a copy of the avenged session kept for the report, the attacker as the
+    /// opponent with the squad he attacked with (the default squad when it cannot be read), the versus type it was.
+    /// </summary>
+    public static void SetUpMatch(PVPRivalModeData record, KX_Session avenged)
+    {
+        record.RevengeSessionObj = KX_Session.Create(avenged.ToJson());
+        var match = record.PvpSession;
+        var oppn = avenged.OppnInfo?.GetUser() ?? avenged.PopulateAndGetOpponent();
+        match.VersusType = Enum.TryParse<eVersusType>(avenged.gameType, true, out var t) && Enum.IsDefined(t) ? t : eVersusType.NORMAL;
+        try
+        {
+            match.Opponent.LoadSquad(avenged.customData);
+            if (match.Opponent.GetDefenseCharCount() == 0) VersusOpponents.LoadOpponentSquad(match.Opponent, null);
+        }
+        catch (FormatException e)
+        {
+            Debug.Log("Revenge squad unreadable (" + e.Message + "): the default squad stands in");
+            VersusOpponents.LoadOpponentSquad(match.Opponent, null);
+        }
+        if (match.VersusType == eVersusType.QUICKMATCH) match.SetQuickMatchSquad();
+        // After the squad: the default squad's text names nobody.
+        match.Opponent.user = oppn;
+        match.Opponent.Name = avenged.OppnName;
+        match.Opponent.DisplayName = avenged.OppnInfo?.name ?? avenged.OppnDisplayName;
+        match.Opponent.Country = oppn?.country ?? "";
+        match.OppDisplayName = match.Opponent.DisplayName ?? "";
+    }
+}
