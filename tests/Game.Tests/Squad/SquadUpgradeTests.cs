@@ -169,7 +169,14 @@ public sealed class SquadUpgradeTests : SquadFixture
     [Fact]
     public void The_switcher_steps_through_the_roster_and_hides_the_arrow_at_each_end()
     {
-        var roster = Squad.Roster;
+        var roster = Squad.RosterInOrder;
+        // It steps through the roster as shown, card by card in reading order: in its making order it put locked
+        // cards beside a fighter whose shown neighbours were owned ones.
+        Assert.NotEqual(Squad.Roster.Select(c => c.CharID), roster.Select(c => c.CharID));
+        var at = roster.Select(c => c.Transform.LocalPosition).ToList();
+        for (int i = 1; i < at.Count; i++)
+            Assert.True(at[i].Y < at[i - 1].Y - 1f || (MathF.Abs(at[i].Y - at[i - 1].Y) <= 1f && at[i].X > at[i - 1].X),
+                $"card {i} ({roster[i].CharID}) at {at[i]} comes before card {i - 1} at {at[i - 1]} on the screen");
         Squad.SquadID = roster[0].CharID;
         Squad.UpdateUpgradeCharSelection(0);
         Assert.False(Squad.basePanel!.LeftArrowShown);

@@ -41,6 +41,9 @@ public sealed partial class PanelMenuSquad
     void InitCharacters()
     {
         if (gridRoster is null) return;
+        // The roster is placed by its sort (Layout). The grid's own placing at its start, in child order from its
+        // origin, came after the first sort when the roster was first shown: it half left the screen in making order.
+        gridRoster.Enabled = false;
         rosterToMake = [.. RewardServices.NewGacha?.GetAllCharacters() ?? []];
         rosterMade = 0;
         // The rating sort is chosen now; the cards are placed by the sort in force when the last is made.
@@ -144,6 +147,7 @@ public sealed partial class PanelMenuSquad
             SquadSort.ALL => SquadSort.RARITY, SquadSort.RARITY => SquadSort.RATING, SquadSort.RATING => SquadSort.WEAPON, _ => SquadSort.ALL,
         };
         var sorted = Sorted(cards, squadSort, _state == SquadState.STORY, isSquadAll);
+        if (cards == (IReadOnlyList<SquadCard>)rosterCards) rosterShown = sorted.FindAll(c => c.GameObject.ActiveSelf);
         var getMore = isSquadAll && cards == (IReadOnlyList<SquadCard>)squadsMain ? squadGetMoreRef : null;
         Layout(sorted, grid, isSquadAll, getMore);
     }

@@ -116,7 +116,16 @@ public sealed partial class PanelMenuSquad
         }
     }
 
-    int RosterIndex => squadsMain.FindIndex(c => c.CharID == squadID);
+    int RosterIndex
+    {
+        get
+        {
+            var roster = RosterShown;
+            for (int i = 0; i < roster.Count; i++)
+                if (roster[i].CharID == squadID) return i;
+            return -1;
+        }
+    }
 
     void SetUpgradeCharSelection(bool shown)
     {
@@ -127,12 +136,12 @@ public sealed partial class PanelMenuSquad
     /// <summary>The switcher's previous, current and next cards and its arrows, around roster card i.</summary>
     public void UpdateUpgradeCharSelection(int i)
     {
-        if (basePanel is null || squadsMain.Count == 0) return;
-        bool first = i <= 0, last = i >= squadsMain.Count - 1;
+        if (basePanel is null || RosterShown.Count == 0) return;
+        bool first = i <= 0, last = i >= RosterShown.Count - 1;
         basePanel.ShowSwitch(
-            first ? null : squadsMain[i - 1],
-            i >= 0 && i < squadsMain.Count ? squadsMain[i] : null,
-            last ? null : squadsMain[Math.Min(i + 1, squadsMain.Count - 1)]);
+            first ? null : RosterShown[i - 1],
+            i >= 0 && i < RosterShown.Count ? RosterShown[i] : null,
+            last ? null : RosterShown[Math.Min(i + 1, RosterShown.Count - 1)]);
     }
 
     public void OnButtonSwitchCharRight() => SwitchChar(+1);
@@ -142,8 +151,8 @@ public sealed partial class PanelMenuSquad
     {
         if (isCharacterSwitchActive) return;
         int i = RosterIndex + step;
-        if (i >= 0 && i < squadsMain.Count) StartRoutine(DelayedInfoPanelChange(squadsMain[i]));
-        UpdateUpgradeCharSelection(Math.Clamp(i, 0, Math.Max(0, squadsMain.Count - 1)));
+        if (i >= 0 && i < RosterShown.Count) StartRoutine(DelayedInfoPanelChange(RosterShown[i]));
+        UpdateUpgradeCharSelection(Math.Clamp(i, 0, Math.Max(0, RosterShown.Count - 1)));
     }
 
     IEnumerator DelayedInfoPanelChange(SquadCard card)

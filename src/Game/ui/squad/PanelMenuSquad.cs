@@ -61,6 +61,9 @@ public sealed partial class PanelMenuSquad : PanelBase
     readonly List<SquadCard> rosterCards = [];
     // Every reader of the roster takes it whole: cards still to be made are made first.
     List<SquadCard> squadsMain { get { CompleteRoster(); return rosterCards; } }
+    /// <summary>The roster as last shown, in its sort's order: the character screen's switcher steps through its neighbours there.</summary>
+    List<SquadCard> rosterShown = [];
+    IReadOnlyList<SquadCard> RosterShown => rosterShown.Count > 0 ? rosterShown : squadsMain;
     SquadCard? squadGetMoreRef;
     Vector3 posLeftOn, posLeftOff, posRightOn, posRightOff, posScrollOn, posScrollOff, posScrollAll;
 
@@ -77,6 +80,8 @@ public sealed partial class PanelMenuSquad : PanelBase
     public ePlayerCharacter SquadID { get => squadID; set => SelectSquad(value, true, false); }
     public PlayerCharacterData? SquadData => squadData;
     public IReadOnlyList<SquadCard> Roster => squadsMain;
+    /// <summary>The roster in its shown order, as the character screen's switcher steps through it.</summary>
+    public IReadOnlyList<SquadCard> RosterInOrder => RosterShown;
     public IReadOnlyList<SquadCard> StoryCards => storyPanel?.SquadObjects ?? [];
     public int PreIndex => preIndex;
     public bool TutorialActive
