@@ -441,10 +441,11 @@ public static class ClanRoutes
     static string NameOf(NimbrelTransaction tx, string clan) => (string)tx.Scalar("SELECT name FROM clans WHERE id = @p0", clan)!;
 
     /// <summary>A user in a feed's extra data: an object whose "id" is the user's name.</summary>
-    internal static WireObject UserRef(NimbrelTransaction tx, long account) =>
-        new WireObject().Set("id", tx.Scalar("SELECT ident FROM identities WHERE account_id = @p0 AND mode = 'username'", account) as string
+    internal static WireObject UserRef(NimbrelTransaction tx, long account) => new WireObject().Set("id", UserName(tx, account));
+
+    static string UserName(NimbrelTransaction tx, long account) => (tx.Scalar("SELECT ident FROM identities WHERE account_id = @p0 AND mode = 'username'", account) as string
             ?? tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'display_name'", account) as string
-            ?? account.ToString(CultureInfo.InvariantCulture));
+            ?? account.ToString(CultureInfo.InvariantCulture))!;
 
     /// <summary>Membership changes are written to the clan's feed by the server itself, so every member reads the same story.</summary>
     public static void Record(NimbrelTransaction tx, string clan, long creator, string type, WireObject extra, DateTimeOffset when) =>
@@ -495,14 +496,22 @@ public static class ClanRoutes
             ? (Convert.ToInt64(r[0], CultureInfo.InvariantCulture), Convert.ToInt64(r[1], CultureInfo.InvariantCulture), Convert.ToInt64(r[2], CultureInfo.InvariantCulture))
             : null;
 
-    static NimbrelError Locked(long end, long now) =>
-        new(409, "E_GROUP_LOCKED", "Another member holds the clan's lock") { ExtraData = new WireObject().Set("remaining_time", Math.Max(0, end + LockGraceSeconds - now)) };
+    /// <summary>The refusal names the holder and his lease, counted to its end plus the grace, so the caller can wait it out.</summary>
+    static NimbrelError Locked(NimbrelTransaction tx, (long Holder, long Start, long End) held, long now)
+    {
+        long remaining = Math.Max(0, held.End + LockGraceSeconds - now);
+        var times = new WireObject().Set("start_time", held.Start).Set("end_time", held.End).Set("remaining_time", remaining).Set("current_time", now);
+        return new(409, "E_GROUP_LOCKED", "Another member holds the clan's lock")
+        {
+            ExtraData = new WireObject().Set("remaining_time", remaining).Set("lock_time", times).Set("cur_owner", UserRef(tx, held.Holder).Set("username", UserName(tx, held.Holder))),
+        };
+    }
 
     /// <summary>Refuses a change by anyone but the lock's holder while the lock is held.</summary>
     public static void RequireLockAllows(NimbrelCall call, NimbrelTransaction tx, string clan, long account)
     {
         long now = call.Now.ToUnixTimeSeconds();
-        if (HeldLock(tx, clan, now) is { } held && held.Holder != account) throw Locked(held.End, now);
+        if (HeldLock(tx, clan, now) is { } held && held.Holder != account) throw Locked(tx, held, now);
     }
 
     static WireObject Lock(NimbrelCall call, NimbrelTransaction tx, string clan, long account)
@@ -511,7 +520,7 @@ public static class ClanRoutes
         long timeout = call.Whole("timeout", DefaultLockSeconds, 1, MaxLockSeconds);
         long now = call.Now.ToUnixTimeSeconds();
         var held = HeldLock(tx, clan, now);
-        if (held is { } h && h.Holder != account) throw Locked(h.End, now);
+        if (held is { } h && h.Holder != account) throw Locked(tx, h, now);
         // The holder renews: the lock keeps its start and runs on from now.
         long start = held?.Start ?? now, end = now + timeout;
         tx.Execute("DELETE FROM clan_locks WHERE clan_id = @p0", clan);

@@ -18,6 +18,23 @@ public sealed partial class EventManager
         PanelMenuNavigation.NonPlayedEvents = static (mode, seconds) => GameManager.EventManager?.GetNonPlayedEvents(mode, seconds > 0 ? seconds : BadgeSeconds)?.Count ?? 0;
         PanelGamePause.EventProgress = static () => GameManager.EventManager?.CurrentEvent is { } e ? Milestone(e) : null;
         EventMilestone.Current = static () => GameManager.EventManager?.CurrentEvent is { } e ? EventStanding.Of(e) : null;
+        Ui.Rewards.PanelMenuSquadObject.EventRosterLevel = static () => RosterLevel(GameManager.EventManager?.CurrentEvent);
+    }
+
+    /// <summary>The level an event's fighters are shown and fought at: the pit run's drawn level, the side's level.</summary>
+    public static int RosterLevel(EventData? e) => e?.Mode switch
+    {
+        eGameMode.PITRUN => e.pitRunProgression?.selectedCharacterData?.level ?? 0,
+        eGameMode.ALLEGIANCE_EVENT => Combat.ObjectManager.AllegianceLevel(e.selectedGroup, 0),
+        _ => 0,
+    };
+
+    /// <summary>Hands the fight the event's fighter level: the pit run's chosen character's, the side's group text.</summary>
+    public static void SetFightSources(EventData? e)
+    {
+        if (e == null) return;
+        if (e.Mode == eGameMode.PITRUN) Combat.ObjectManager.PitRunLevel = Math.Max(1, e.pitRunProgression?.selectedCharacterData?.level ?? 1);
+        if (e.Mode == eGameMode.ALLEGIANCE_EVENT) Combat.ObjectManager.EventSelectedGroup = e.selectedGroup;
     }
 
     /// <summary>The current event's score against its next milestone, as the pause screen shows it; none without a ladder.</summary>

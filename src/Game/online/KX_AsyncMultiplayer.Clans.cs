@@ -590,6 +590,9 @@ public sealed partial class KX_AsyncMultiplayer
     {
         if (on)
         {
+            RegisterClanLockHandlers(true);
+            RegisterClanScoreHandlers(true);
+            RegisterClanSavedDataHandlers(true);
             ClanHub.OnClanCreated += OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed += OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved += OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed += OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved += OnClanListSuccessEvent; ClanHub.OnClanListFailed += OnClanListFailedEvent;
@@ -610,6 +613,9 @@ public sealed partial class KX_AsyncMultiplayer
         }
         else
         {
+            RegisterClanLockHandlers(false);
+            RegisterClanScoreHandlers(false);
+            RegisterClanSavedDataHandlers(false);
             ClanHub.OnClanCreated -= OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed -= OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved -= OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed -= OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved -= OnClanListSuccessEvent; ClanHub.OnClanListFailed -= OnClanListFailedEvent;
@@ -643,5 +649,6 @@ public sealed partial class KX_AsyncMultiplayer
         oldOwnerNewRole = ClanRole.none;
         clanRoles?.Clear();
         clanRoles = null;
+        scoreReads.Clear();
     }
 }

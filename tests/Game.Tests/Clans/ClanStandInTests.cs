@@ -149,7 +149,11 @@ public sealed class ClanStandInTests : IAsyncLifetime
         async Task<JsonElement> BobLocks() => await client.Get("groups/clan/" + id + "/user/deviceid/l_bob/lock", ("timeout", "30"));
         var refused = await BobLocks();
         Assert.Equal("E_GROUP_LOCKED", Code(refused));
-        Assert.Equal(40, refused.GetProperty("error").GetProperty("extra_data").GetProperty("remaining_time").GetInt64());
+        var extra = refused.GetProperty("error").GetProperty("extra_data");
+        Assert.Equal(40, extra.GetProperty("remaining_time").GetInt64());
+        // The refusal names the holder and his lease, so the refused member can say who holds it and for how long.
+        Assert.Equal("l_ann", extra.GetProperty("cur_owner").GetProperty("username").GetString());
+        Assert.Equal((now + 30, 40L), (extra.GetProperty("lock_time").GetProperty("end_time").GetInt64(), extra.GetProperty("lock_time").GetProperty("remaining_time").GetInt64()));
         Assert.Equal("E_GROUP_LOCKED", Code(await client.Get("groups/clan/" + id + "/user/deviceid/l_bob/unlock")));
         Assert.Equal("E_GROUP_LOCKED", Code(await As("groups/clan/" + id, "l_bob", ("existingEventsData", "{}"))));
         Assert.Equal("E_GROUP_NOT_MEMBER", Code(await client.Get("groups/clan/" + id + "/user/deviceid/l_out/lock")));

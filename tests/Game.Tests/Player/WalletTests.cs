@@ -62,6 +62,8 @@ public class WalletTests : PlayerFixture
         Assert.Equal(ok ? 1 : 0, changes);
         Assert.Equal(ok ? null : shortfall, low);
         Assert.Equal(ok, PanelPopupCurrencyConvert.bCacheTransaction);
+        // The flag is static: a held exchange left on would hold the next test's conversions.
+        PanelPopupCurrencyConvert.bCacheTransaction = false;
     }
 
     [Fact]

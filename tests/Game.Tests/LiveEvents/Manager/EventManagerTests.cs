@@ -43,6 +43,7 @@ public sealed class EventManagerTests : RecordTest
         Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
         Game.Ui.Fight.PanelGamePause.ResetForTests();
         Game.Ui.Fight.EventMilestone.Current = static () => null;
+        Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel = static () => 0;
         GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
         manager.Dispose();
         SetInstanceForTests(null, null);
@@ -313,5 +314,31 @@ public sealed class EventManagerTests : RecordTest
             stepped += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, stepped);
+    }
+
+    [Fact]
+    public void AnEventFight_TakesItsFighterLevelFromThePitRunOrTheSide()
+    {
+        GameManager.EventManager = manager;
+        EventManager.InstallScreenSources();
+        var pit = manager.AddEvent(Fixture("pitrun"), false)!;
+        var run = pit.GetRandomMissionData(1) ?? new PitRunProgression(pit, Qorvanguard.Game.Rules.Missions.MissionSeedData.Generate(2), 2);
+        pit.pitRunProgression = run;
+        run.SelectCharacter(new CharacterData(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Korvath, 7, -1));
+        Entered(pit.league!);
+        Assert.True(manager.SelectEvent(pit, null));
+        EventManager.SetFightSources(pit);
+        Assert.Equal((7, 7), (Game.Combat.ObjectManager.PitRunLevel, Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel()));
+
+        var side = manager.AddEvent(Fixture("allegiance"), false)!;
+        player.GetNBUser().SetAttribute("event_group_id", "Blue,12");
+        Assert.True(manager.SelectEvent(side, "Blue,12"));
+        EventManager.SetFightSources(side);
+        Assert.Equal("Blue,12", Game.Combat.ObjectManager.EventSelectedGroup);
+        Assert.Equal(12, Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel());
+        // The player's own copy raises it when it is the higher level.
+        Assert.Equal(15, Game.Combat.ObjectManager.AllegianceLevel(Game.Combat.ObjectManager.EventSelectedGroup, 15));
+        Game.Combat.ObjectManager.PitRunLevel = 1;
+        Game.Combat.ObjectManager.EventSelectedGroup = null;
     }
 }
