@@ -18,7 +18,7 @@ public static class FieldJson
 
     static JsonSerializerOptions Build(bool indented)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
+        var resolver = new FieldsResolver();
         resolver.Modifiers.Add(FieldsOnly);
         return new JsonSerializerOptions
         {
@@ -33,10 +33,42 @@ public static class FieldJson
         };
     }
 
+    /// <summary>
+    /// A plain object type of ours gets an object form with its fields only: the default resolver would first build
+    /// accessors for all its members, at run time, only for the field form to drop them. Anything it treats
+    /// differently (a constructor to bind, callbacks, attributes of the serializer) goes through it as before.
+    /// </summary>
+    sealed class FieldsResolver : DefaultJsonTypeInfoResolver
+    {
+        public override JsonTypeInfo GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            if (!Plain(type)) return base.GetTypeInfo(type, options);
+            var info = JsonTypeInfo.CreateJsonTypeInfo(type, options);
+            if (info.Kind != JsonTypeInfoKind.Object) return base.GetTypeInfo(type, options);
+            info.CreateObject = () => Activator.CreateInstance(type)!;
+            AddFields(info);
+            return info;
+        }
+
+        static bool Plain(Type type) =>
+            type.Assembly != typeof(object).Assembly && !type.IsAbstract && !type.IsInterface && !type.IsGenericTypeDefinition &&
+            (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null) &&
+            !type.GetConstructors().Any(c => c.IsDefined(typeof(JsonConstructorAttribute))) &&
+            !type.GetCustomAttributes(true).Any(a => a.GetType().Namespace == typeof(JsonConverterAttribute).Namespace) &&
+            !typeof(IJsonOnDeserializing).IsAssignableFrom(type) && !typeof(IJsonOnDeserialized).IsAssignableFrom(type) &&
+            !typeof(IJsonOnSerializing).IsAssignableFrom(type) && !typeof(IJsonOnSerialized).IsAssignableFrom(type) &&
+            !typeof(IEnumerable).IsAssignableFrom(type);
+    }
+
     static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object || info.Type.Assembly == typeof(object).Assembly) return;
         info.Properties.Clear();
+        AddFields(info);
+    }
+
+    static void AddFields(JsonTypeInfo info)
+    {
         foreach (var f in SerialFields(info.Type))
         {
             if (IsMap(f.FieldType)) continue;
