@@ -299,7 +299,7 @@ public static class GroupRoutes
                 case "debit": Take(tx, type, group, id, units); break;
                 default:
                     if (call.First("target_type") != "user") throw NimbrelError.BadRequest("Group items are transferred to a user");
-                    var receiver = TransferTarget(call, tx);
+                    var receiver = InventoryRoutes.TransferTarget(call, tx);
                     long maxTransfer = Convert.ToInt64(row[9], CultureInfo.InvariantCulture);
                     if (maxTransfer != InventoryRoutes.Infinite && units > maxTransfer) throw new NimbrelError(400, "E_TRANSFER_LIMIT", "Too many units for one transfer");
                     MemberGroup(tx, type, s[3], receiver);
@@ -309,19 +309,5 @@ public static class GroupRoutes
             }
         }
         return new WireObject().Set("item", GroupItem(tx, type, group, id));
-    }
-
-    static long TransferTarget(NimbrelCall call, NimbrelTransaction tx)
-    {
-        string? mode = null, target = null;
-        try
-        {
-            using var doc = JsonDocument.Parse(call.First("target_id") ?? "");
-            mode = doc.RootElement.GetProperty("mode").GetString();
-            target = doc.RootElement.GetProperty("id").GetString();
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { }
-        if (string.IsNullOrEmpty(mode) || string.IsNullOrEmpty(target)) throw NimbrelError.BadRequest("\"target_id\" is {\"mode\",\"id\"}");
-        return Accounts.Find(tx, mode, target);
     }
 }

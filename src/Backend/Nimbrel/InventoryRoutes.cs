@@ -165,6 +165,17 @@ public static class InventoryRoutes
     static void Transfer(NimbrelCall call, NimbrelTransaction tx, long account, string id, long units, long maxTransfer)
     {
         if (call.First("target_type") != "user") throw NimbrelError.BadRequest("Items are transferred to a user");
+        var receiver = TransferTarget(call, tx);
+        if (receiver == account) throw NimbrelError.BadRequest("An item is not transferred to its holder");
+        if (maxTransfer != Infinite && units > maxTransfer) throw new NimbrelError(400, "E_TRANSFER_LIMIT", "Too many units for one transfer");
+        if (!SameClan(tx, account, receiver)) throw new NimbrelError(403, "E_NOT_SAME_CLAN", "Items go only to members of the same clan");
+        Take(tx, account, id, units);
+        Add(tx, receiver, id, units);
+    }
+
+    /// <summary>The receiving account a transfer's "target_id" ({"mode","id"}) names; anything else is a bad request.</summary>
+    internal static long TransferTarget(NimbrelCall call, NimbrelTransaction tx)
+    {
         string? mode = null, target = null;
         try
         {
@@ -174,12 +185,7 @@ public static class InventoryRoutes
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException) { }
         if (string.IsNullOrEmpty(mode) || string.IsNullOrEmpty(target)) throw NimbrelError.BadRequest("\"target_id\" is {\"mode\",\"id\"}");
-        var receiver = Accounts.Find(tx, mode, target);
-        if (receiver == account) throw NimbrelError.BadRequest("An item is not transferred to its holder");
-        if (maxTransfer != Infinite && units > maxTransfer) throw new NimbrelError(400, "E_TRANSFER_LIMIT", "Too many units for one transfer");
-        if (!SameClan(tx, account, receiver)) throw new NimbrelError(403, "E_NOT_SAME_CLAN", "Items go only to members of the same clan");
-        Take(tx, account, id, units);
-        Add(tx, receiver, id, units);
+        return Accounts.Find(tx, mode, target);
     }
 
     /// <summary>Both in one clan of the clan tables, or (as older profiles record it) naming the same "clan_id".</summary>

@@ -126,15 +126,7 @@ public sealed class KX_GameScore
         user.email = email; user.country = country; user.customData = customData;
         user.name = KX_AsyncMultiplayer.GetName(userName, firstName, lastName, email);
         if (IsClanBased) { user.clanName = userName; user.clanId = clanId; }
-        if (user.profileScores == null && profileScores == null)
-            user.profileScores = new KX_ProfileScores { userName = userName, name = user.name ?? "" };
-        else if (profileScores != null)
-        {
-            user.profileScores = profileScores;
-            user.country = profileScores.country;
-            user.latitude = profileScores.latitude;
-            user.longitude = profileScores.longitude;
-        }
+        user.AdoptProfileScores(profileScores);
         return user;
     }
 

@@ -568,15 +568,7 @@ public sealed class KX_SessionUserInfo
         user.country = country;
         user.name = GetName(user.userName, user.firstName, user.lastName, user.email);
         user.bIsBot = bIsBot;
-        if (user.profileScores == null && profileScores == null)
-            user.profileScores = new KX_ProfileScores { userName = userName, name = user.name ?? "" };
-        else if (profileScores != null)
-        {
-            user.profileScores = profileScores;
-            user.country = profileScores.country;
-            user.latitude = profileScores.latitude;
-            user.longitude = profileScores.longitude;
-        }
+        user.AdoptProfileScores(profileScores);
         return user;
     }
 

@@ -280,4 +280,18 @@ public sealed class KX_User
     });
 
     public Dictionary<string, object?>? ToDictionary() => RecordJson.ToDictionary(ToJson());
+
+    /// <summary>Takes a session's or score row's profile scores (and the place they carry); with none on either side, starts empty ones.</summary>
+    public void AdoptProfileScores(KX_ProfileScores? scores)
+    {
+        if (scores == null)
+        {
+            profileScores ??= new KX_ProfileScores { userName = userName ?? "", name = name ?? "" };
+            return;
+        }
+        profileScores = scores;
+        country = scores.country;
+        latitude = scores.latitude;
+        longitude = scores.longitude;
+    }
 }
