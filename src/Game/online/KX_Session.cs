@@ -149,6 +149,18 @@ public sealed class KX_Session
 
     static string NameOf(NBUser? u) => GetName(Attr(u, "username"), Attr(u, "first_name"), Attr(u, "last_name"), Attr(u, "email")) ?? "";
 
+    /// <summary>The session's creator, who is also its "from" side.</summary>
+    void SetCreator(NBUser? u)
+    {
+        from_user = creator = Attr(u, "username");
+        from_firstName = Attr(u, "first_name");
+        from_lastName = Attr(u, "last_name");
+        from_email = Attr(u, "email");
+        from_country = Attr(u, "country");
+        from_bIsBot = u?.is_bot ?? false;
+        from_name = creator_name = NameOf(u);
+    }
+
     public void CopyFrom(NBSession? sess)
     {
         if (sess == null) return;
@@ -161,14 +173,7 @@ public sealed class KX_Session
             if (sess.attribs.TryGetValue("leagueName", out var ln) && ln != null) leagueName = Capped(ln);
         }
         if (!string.IsNullOrEmpty(sess.league_id)) leagueId = sess.league_id;
-        var init = sess.current_initiator;
-        from_user = creator = Attr(init, "username");
-        from_firstName = Attr(init, "first_name");
-        from_lastName = Attr(init, "last_name");
-        from_email = Attr(init, "email");
-        from_country = Attr(init, "country");
-        from_bIsBot = init?.is_bot ?? false;
-        from_name = creator_name = NameOf(init);
+        SetCreator(sess.current_initiator);
         if (sess.round_scores.Count is 1 or 2)
         {
             var facadeUser = Instance?.CurrentPlayer?.userName;
@@ -212,13 +217,7 @@ public sealed class KX_Session
         updatedOn = (long)record.start_time_timestamp;
         if (!string.IsNullOrEmpty(record.league_id)) leagueId = record.league_id;
         var c = record.creator;
-        from_user = creator = Attr(c, "username");
-        from_firstName = Attr(c, "first_name");
-        from_lastName = Attr(c, "last_name");
-        from_email = Attr(c, "email");
-        from_country = Attr(c, "country");
-        from_bIsBot = c?.is_bot ?? false;
-        from_name = creator_name = NameOf(c);
+        SetCreator(c);
         if (Enum.TryParse<KX_Result_Type>(record.result, true, out var r) && Enum.IsDefined(r)) result = r;
         userName = Attr(record.owner, "username");
         NBUser? toSide;
