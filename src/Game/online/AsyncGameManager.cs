@@ -35,6 +35,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncProfileScores? asyncProfileScores;
     public AsyncMatchMaking? asyncMatchMaking;
     public AsyncUserInventory? asyncUserinventory;
+    public AsyncAlliance? asyncAlliance;
+    public AsyncClanCreatsettings clancreateSettings = new();
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
     string _userName = "";
@@ -88,6 +90,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncSavedata = new AsyncSaveData();
         asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
+        asyncAlliance = new AsyncAlliance();
+        SetClanRulesFromSO();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
@@ -307,6 +311,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         yield return null;
     }
 
+    /// <summary>The clan text limits from the clan rules.</summary>
+    public void SetClanRulesFromSO() => clancreateSettings.SetFrom(Rules.BalanceData.ClanRulelist?.dataList.createRules);
+
     /// <summary>Takes the hub handler away and unsubscribes every module.</summary>
     public void ClearAllListeners()
     {
@@ -317,6 +324,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncSavedata?.UnSubscribeListener();
         asyncProfileScores?.UnSubscribeListener();
         asyncMatchMaking?.UnSubscribeListener();
+        asyncAlliance?.UnSubscribeListener();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         if (ReferenceEquals(AsyncMatchMaking.Instance, asyncMatchMaking)) AsyncMatchMaking.Instance = null;
         asyncUserinventory?.UnSubscribeListener();
@@ -326,6 +334,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     protected override void Update()
     {
         asyncLoginhandler?.Step();
+        asyncAlliance?.Step();
         watchdog?.Step();
     }
 
