@@ -20,6 +20,11 @@ public static class ClanIconSprites
 
     public static IEnumerable<SpriteDrawing> All()
     {
+        // The member roles' marks, white for the rows to tint: a crown, a shield with a bar, a sword, a plain ring.
+        yield return new("owner", I, I, 0, Polygon(8, 50, 8, 18, 20, 32, 32, 12, 44, 32, 56, 18, 56, 50));
+        yield return new("co_leader", I, I, 0, Polygon(32, 4, 56, 12, 54, 36, 32, 60, 10, 36, 8, 12).Minus(Rect(14, 26, 36, 8)));
+        yield return new("member", I, I, 0, Line(16, 48, 52, 12, 8).Or(Line(12, 38, 26, 52, 8)));
+        yield return new("rookie", I, I, 0, Ring(32, 32, 22, 7));
         var shield = Polygon(32, 3, 59, 11, 57, 36, 32, 61, 7, 36, 5, 11);
         var inner = Polygon(32, 8, 54, 14, 52, 35, 32, 55, 12, 35, 10, 14);
         var rim = shield.Minus(inner);

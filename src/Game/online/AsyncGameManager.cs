@@ -217,6 +217,14 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>The name entry of the login handler, whose answer creates the account (or a guest account when there is no profile yet).</summary>
     public void ShowLoginPopUp() => asyncLoginhandler?.ShowLoginPopUp(null);
 
+    /// <summary>True for a named account (or a guest with a linked social account); otherwise the login opens, calls back when it ends, and the answer is false.</summary>
+    public static bool IsLoginCreated(Action? callback)
+    {
+        if (IsNoTGuest) return true;
+        GetInstance?.asyncLoginhandler?.ShowLoginPopUp(callback);
+        return false;
+    }
+
     /// <summary>The screens' social button: a social login, or, when already linked, the question whether to disconnect.</summary>
     public void FacebookLogin()
     {

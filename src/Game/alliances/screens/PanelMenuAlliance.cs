@@ -76,6 +76,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
     protected override void InitializePanel()
     {
         SetID(ScreenId);
+        DeveloperKeys.Install<AllianceDeveloperKeys>(Transform);
         if (BalanceData.ClanRulelist?.dataList is { } rules)
         {
             COST_CREATE = rules.cost;
@@ -251,6 +252,22 @@ public sealed partial class PanelMenuAlliance : PanelBase
         if (InTransition) return;
         Sound("Button");
         OnAllianceClanCreate();
+    }
+
+    /// <summary>The rivals: with no rival event to select, nothing opens.</summary>
+    public void OnButton_Rivals()
+    {
+        Sound("Button");
+        if (GameManager.AllianceSquadManager is { SelectedEvent: null } squads) squads.InitRivalEvent();
+    }
+
+    /// <summary>The rival history; the rival war brings its boards.</summary>
+    public void OnButton_RivalsHistory() => Sound("Button");
+
+    public void OnButton_AllianceEvent()
+    {
+        Sound("Button");
+        panelHome?.RefreshAllianceEventInfo();
     }
 
     public void OnAllianceClanEdit()

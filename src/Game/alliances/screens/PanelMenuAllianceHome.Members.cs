@@ -11,7 +11,8 @@ namespace Qorvanguard.Game.Alliances;
 public sealed partial class PanelMenuAllianceHome
 {
     static bool InRivalEvent => GameManager.AllianceSquadManager?.IsParticipatedInRival == true || MyClan?.profileScores is { x1: > 0 };
-    static string Bold(string? name) => "[b]" + ClanNames.Plain(name) + "[/b]";
+    // Our labels draw no bold markup, so the name goes in plain.
+    static string Bold(string? name) => ClanNames.Plain(name);
 
     /// <summary>The new role of a promotion or demotion and its tag; none when the role goes no further.</summary>
     public static (ClanRole Role, string Tag)? NextRole(bool promote, ClanRole current) => (promote, current) switch
