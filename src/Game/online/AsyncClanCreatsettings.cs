@@ -5,7 +5,8 @@ namespace Qorvanguard.Game.Online;
 /// <summary>The text rules of clan creation and editing: name, tag and description, each its limits and filter.</summary>
 public sealed class AsyncClanCreatsettings
 {
-    public AsyncSetting clanNamesetting = new() { minimumCharacters = 3, maximumCharacters = 20, patternType = RegexPatternType.pattern_alphabet_numbers_spaces_somespecials };
+    // Names keep what is typed (spaces too); the stand-in bounds and checks them, and others see them without markup.
+    public AsyncSetting clanNamesetting = new() { minimumCharacters = 3, maximumCharacters = 20, patternType = RegexPatternType.None };
     public AsyncSetting clanTagsetting = new() { minimumCharacters = 3, maximumCharacters = 10, patternType = RegexPatternType.pattern_alphabet_numbers };
     public AsyncSetting clanDescsetting = new() { minimumCharacters = 10, maximumCharacters = 100, patternType = RegexPatternType.None };
 

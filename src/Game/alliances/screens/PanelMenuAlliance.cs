@@ -122,7 +122,9 @@ public sealed partial class PanelMenuAlliance : PanelBase
     }
 
     /// <summary>Whether the level lock holds: as loaded, the unlock level lies past the level cap, so it always does.</summary>
-    public static bool LockedByLevel => (GameManager.PlayerData?.Level ?? 0) < (BalanceData.Unlocks?.AllianceUnlockLevel ?? int.MaxValue);
+    public static bool LockedByLevel => LockedAt(GameManager.PlayerData?.Level ?? 0);
+
+    public static bool LockedAt(int level) => level < (BalanceData.Unlocks?.AllianceUnlockLevel ?? int.MaxValue);
 
     /// <summary>A named online player, not a guest (tests replace it).</summary>
     public static Func<bool> IsNotGuest { get; set; } = static () => AsyncGameManager.IsNoTGuest;
