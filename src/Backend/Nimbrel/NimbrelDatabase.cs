@@ -119,6 +119,12 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE defence_credits (account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, PRIMARY KEY (account_id, sess_id))",
             "CREATE TABLE fixture_attacks (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL)",
         ],
+        [
+            // What the chat server's history service reads back: every line said on a channel.
+            "CREATE TABLE chat_messages (id INTEGER PRIMARY KEY, channel VARCHAR(100) NOT NULL, sender VARCHAR(200) NOT NULL, sent_at BIGINT NOT NULL, " +
+                "text VARCHAR(600) NOT NULL)",
+            "CREATE INDEX chat_messages_channel ON chat_messages (channel, sent_at)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
