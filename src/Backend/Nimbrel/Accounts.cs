@@ -128,7 +128,7 @@ public static class Accounts
             .Set("profile_scores", Scores(tx, account))
             .Set("active_sessions", new List<object?>())
             .Set("wallet", Wallet(tx, account))
-            .Set("groups", new WireObject());
+            .Set("groups", ClanRoutes.GroupsOf(tx, account));
         var picture = attribs.FirstOrDefault(a => a.Key == "picture_url").Value as string;
         if (!string.IsNullOrEmpty(picture)) profile.Set("picture_url", picture);
         return profile;

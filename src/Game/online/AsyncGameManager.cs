@@ -158,6 +158,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 // Sessions, league news, friend and gift requests arrive through the player's notification box.
                 if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive)
                     KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
+                // A player in a clan joins its chat.
+                KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
                 if (!UIManager.InitializationComplete)
                 {
                     // A local profile that just became this account plays on as the account; the start-up goes on
