@@ -574,10 +574,14 @@ public sealed class KX_ChatHandler : ChatHandler
         return true;
     }
 
+    /// <summary>
+    /// Stores the list in the player's saved data. The upload is forced: an unforced one is dropped while another
+    /// upload is in flight, and two bans in a row would keep only the first.
+    /// </summary>
     public void UpdateBanList()
     {
         var bans = BanList;
-        KX_AsyncMultiplayer.Instance?.UpdatePlayerSavedData(new Dictionary<string, string> { [BanListKey] = string.Join("$", bans) }, false, false, null);
+        KX_AsyncMultiplayer.Instance?.UpdatePlayerSavedData(new Dictionary<string, string> { [BanListKey] = string.Join("$", bans) }, false, true, null);
     }
 
     // ---- the main thread ----
