@@ -71,11 +71,13 @@ public sealed partial class KX_AsyncMultiplayer
             isNew = true;
         }
         clan = player.clan;
+        clanActivities = clan?.activities;
         if (clan == null) return;
         if (isNew)
         {
             player.recentClanJoinedTimestamp = TimeInSeconds;
-            if (clan.savedData is not { Count: > 0 }) GetClanSavedData(clan, player.CreateUser(), null, null);
+            // A record made fresh has no cached shared data yet: fetch it once, as the player.
+            if (clan.savedData is not { Count: > 0 } && player.CreateUser() is { } me) GetClanSavedData(clan, me, null, null);
         }
         player.bIsClanOwner = clan.owner?.userName == player.userName;
         if (clan.you != null) player.clanRole = clan.you.clanRole;
@@ -84,8 +86,11 @@ public sealed partial class KX_AsyncMultiplayer
             if (player.HasJoinedClan && misc.GetValueOrDefault("clan_id") is { Length: > 0 } miscClan && player.IsJoinedToClan(miscClan))
             {
                 if (misc.GetValueOrDefault("clan_last_activity_timestamp") is { Length: > 0 } stamp &&
-                    long.TryParse(stamp, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var last))
-                    clan.lastActivityTimeStamp = last;
+                    ulong.TryParse(stamp, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var last))
+                {
+                    clanActivities = clan.activities ??= new KX_ClanActivities();
+                    clanActivities.lastActivityTimeStamp = last;
+                }
             }
             else misc.Clear();
         }
@@ -313,7 +318,11 @@ public sealed partial class KX_AsyncMultiplayer
             }
         }
         OnSuccess(clan, tag);
-        if (InClan) OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        if (InClan)
+        {
+            StartPollIfFeedEmpty();
+            OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        }
         OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
     }
 
@@ -405,6 +414,7 @@ public sealed partial class KX_AsyncMultiplayer
                 DisconnectChatServer();
                 player.ClearClan();
                 clan = null;
+                clanActivities = null;
             }
             OnPlayerLeftClanEvent?.Invoke(left.name, left.IdToString());
         }
@@ -476,6 +486,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (!autoJoins.Remove(AutoKey(tag))) return;
         if (InClan)
         {
+            StartPollIfFeedEmpty();
             OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
             OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
         }
@@ -550,15 +561,27 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnSuccess(null, tag);
         OnClanRespondJoinRequestsSuccessEvent?.Invoke(player?.clan?.requests, tempAcceptedRequests, tempRejectedRequests, tag);
+        // The join and leave activities of the answered requests.
+        if (InClan) FetchNextClanActivities(null);
     }
 
     void OnClanMemberRemovedSuccessEvent(NBClan c, NBUser admin, NBUser removed, string? tag)
     {
         Log("OnClanMemberRemovedSuccessEvent " + removed.attribs.GetValueOrDefault("username") + " tag " + tag);
-        if (IsLoginCreated && PlayerExists && MemberOf(c)) player!.clan!.RemoveMember(removed.attribs.GetValueOrDefault("username") ?? removed.id);
+        if (IsLoginCreated && PlayerExists && MemberOf(c))
+        {
+            var gone = removed.attribs.GetValueOrDefault("username") ?? removed.id;
+            // His donation requests go before the member list is fetched again.
+            clanActivities?.RemoveGiftingActivities(gone, (ulong)Math.Max(0, TimeInSeconds));
+            player!.clan!.RemoveMember(gone);
+        }
         OnSuccess(c, tag);
         OnRemoveClanMemberSuccessEvent?.Invoke(KX_User.Create(removed), tag);
-        if (InClan) GetClanMembers(null);
+        if (InClan)
+        {
+            GetClanMembers(null);
+            FetchNextClanActivities(null);
+        }
     }
 
     void OnClanOwnershipTransferredSuccessEvent(NBClan c, NBUser previous, NBUser next, string? tag)
@@ -579,7 +602,11 @@ public sealed partial class KX_AsyncMultiplayer
         oldOwnerNewRole = ClanRole.none;
         OnSuccess(null, tag);
         OnClanTransferOwnershipSuccessEvent?.Invoke(shown, tag);
-        if (InClan) GetClanMembers(null);
+        if (InClan)
+        {
+            GetClanMembers(null);
+            FetchNextClanActivities(null);
+        }
     }
 
     void OnClanRoleChanged(NBClan c, NBUser user, string newRole, string? tag, bool promoted)
@@ -594,6 +621,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(null, tag);
         if (promoted) OnClanPromotionSuccessEvent?.Invoke(member, tag);
         else OnClanDemotionSuccessEvent?.Invoke(member, tag);
+        if (InClan) FetchNextClanActivities(null);
     }
 
     void OnClanRolesRetrievedEvent(List<NBClanRole> roles, string? tag)
@@ -688,6 +716,7 @@ public sealed partial class KX_AsyncMultiplayer
     void ClearClanState()
     {
         clan = null;
+        clanActivities = null;
         clanList = tempClans = null;
         tempClans_nb = null;
         autoJoins.Clear();

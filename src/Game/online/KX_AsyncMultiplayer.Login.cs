@@ -406,6 +406,7 @@ public sealed partial class KX_AsyncMultiplayer
         bIgnoreIndicator = false;
         bNotificationPollCalledOnce = false;
         StopPollingNotifications();
+        StopClanActivityPolling();
         DisconnectChatServer();
         ClearSessionState();
         ForgetLeagueChecks();
