@@ -163,6 +163,12 @@ public sealed class ChatServer : IAsyncDisposable
         lock (gate) return channels.TryGetValue(channel, out var set) ? set.Select(c => c.Nick!).Order(StringComparer.Ordinal).ToList() : [];
     }
 
+    /// <summary>Every password issued so far (a test's check that none reached a log).</summary>
+    internal List<string> IssuedPasswords
+    {
+        get { lock (gate) return [.. tickets.Keys]; }
+    }
+
     public int ConnectionCount
     {
         get { lock (gate) return connections.Count; }

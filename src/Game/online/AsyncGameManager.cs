@@ -92,6 +92,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnVersusSessions;
+        ChatPresentation.Listen();
         // The profile's published stats listen for the login, so they exist before it is sent.
         if (AsyncQORPlayerData.instance == null)
         {

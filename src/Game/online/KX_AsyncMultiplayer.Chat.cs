@@ -58,7 +58,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (!KX_ServerLayer.bEnableChat || bIsJoining) return;
         if (chatHandler != null || !PlayerExists || currentPlayerUser == null || !InitialCheck(tag, false)) return;
         bIsJoining = true;
-        Log("JoinChatServer tag " + tag);
+        Qorvanguard.Engine.EngineLog.Info("Chat: asking to join as " + player!.userName);
         NBManager.JoinChat(currentPlayerUser, channels, tag);
     }
 
@@ -131,7 +131,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnChatJoinSuccessEvent(ChatConnectionInfo info, string? tag)
     {
-        Log("OnChatJoinSuccessEvent " + info + " tag " + tag);
+        Qorvanguard.Engine.EngineLog.Info("Chat: join answered, " + info);
         try
         {
             if (chatHandler == null) chatHandler = new KX_ChatHandler(info, InClan ? clan?.id : null);
@@ -150,6 +150,7 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnChatJoinFailedEvent(NBException exception, string? tag)
     {
+        Qorvanguard.Engine.EngineLog.Info("Chat: join refused, " + exception.err_str);
         Log("OnChatJoinFailedEvent " + exception.Message + " tag " + tag);
         OnFaliure(exception, exception.err_code, exception.err_str, tag, false);
         OnJoinChatServerFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);

@@ -304,6 +304,7 @@ public sealed class KX_ChatHandler : ChatHandler
             isConnected = true;
             isConnecting = false;
             reConnectTimeStamp = 0;
+            Qorvanguard.Engine.EngineLog.Info("Chat: connected to " + server_addr + " as " + Client.User.Nick);
             foreach (var c in chatChannels ?? [])
                 if (!c.bIsHistoryReceived) c.bIsHistoryFetching = false;
             foreach (var c in Channels) AddChannel(c);
@@ -318,6 +319,7 @@ public sealed class KX_ChatHandler : ChatHandler
             isConnected = false;
             isConnecting = false;
             reConnectTimeStamp = Math.Max(1, Now);
+            Qorvanguard.Engine.EngineLog.Info("Chat: connection lost (" + code.ToString(CultureInfo.InvariantCulture) + "), retrying in 4 s");
         }
     }
 
@@ -486,6 +488,7 @@ public sealed class KX_ChatHandler : ChatHandler
         lock (banLock)
         {
             foreach (var c in Channels) AddChannel(c);
+            if (user.Nick == Client.User.Nick) Qorvanguard.Engine.EngineLog.Info("Chat: joined " + channel.Name);
             if (!isConnected) ReConnectChat();
             if (OnUserJoinedChannel != null && channel.Name == tempChannelJoined)
             {

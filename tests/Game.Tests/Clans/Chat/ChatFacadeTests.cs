@@ -114,6 +114,13 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         Host.Step(1f / 30f);
         Assert.Single(clan.chatChannel.usersOnline!, "cf_bee");
         Assert.Equal(2, clan.MembersOnline);
+        Until(() => clan.members!.Any(m => m.userName == "cf_bee") || Count("refreshed") > 0, "a refresh of the channel's users");
+        b.PostClanMessage(clan.id, "<<::>>-<->");
+        Until(() => !clan.IsMemberOnline("cf_bee"), "B offline");
+        b.PostClanMessage(clan.id, "<<::>>-<+>");
+        Until(() => clan.IsMemberOnline("cf_bee"), "B online again");
+        // Presence lines are no chat messages.
+        Assert.DoesNotContain(clan.chatChannel.messages!, m => m.message!.StartsWith("<<::>>", StringComparison.Ordinal));
 
         // Live lines in both directions; the sender is A's own nick.
         Until(() => !h.IsBusy || h.IsAvailable((ulong)KX_AsyncMultiplayer.TimeInSeconds), "the presence cool-down", 6);
