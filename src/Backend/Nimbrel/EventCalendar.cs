@@ -53,6 +53,9 @@ public sealed class EventCalendar
 
     readonly List<Series> series = [];
 
+    /// <summary>The fixture files of the series, by fixture name (a test of the versus leagues alone removes them).</summary>
+    public static IEnumerable<string> FixtureFiles => Schedules.Select(s => Folder + s.Name + ".json");
+
     /// <summary>A calendar without series.</summary>
     public static readonly EventCalendar Empty = new();
 
