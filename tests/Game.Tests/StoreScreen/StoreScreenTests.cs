@@ -27,7 +27,28 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         UIStoreController.ResetForTests();
         MenuScreenLinks.ResetForTests();
         RewardServices.ResetForTests();
+        GameManager.EventManager?.Dispose();
+        GameManager.EventManager = null;
+        Game.Events.EventManager.ResetForTests();
+        Game.Events.EventData.ResetForTests();
+        Game.Events.EventOffer.ResetForTests();
         base.Dispose();
+    }
+
+    /// <summary>The market event running for a week from a minute ago; its first offer (one "Offer_WarBundle", 10 h) is on sale.</summary>
+    static Game.Events.EventData MarketEvent()
+    {
+        var league = Game.Tests.LiveEvents.Records.EventContentTests.Read("offers");
+        league.bIsEligible = true;
+        league.Status = Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started;
+        league.startTimeStamp = GameManager.TimeInSeconds - 60;
+        league.endTimeStamp = league.startTimeStamp + 7 * 86400;
+        league.timeRemaining = 7 * 86400 - 60;
+        GameManager.EventManager = new Game.Events.EventManager();
+        var market = GameManager.EventManager.AddEvent(league, false)!;
+        // The manager's periodic step puts the first offer on sale.
+        market.offers!.ActiveOffer!.Update();
+        return market;
     }
 
     static UIProduct P(string name, UIProductCategory category, string tab, int order = 0, UIProductCategory price = UIProductCategory.GOLD, float amount = 100, int quantity = 1)
@@ -326,6 +347,53 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         store.productIndex = 9;
         PanelMenuStore.RaisePurchaseEffect();
         Assert.Equal(-1, store.productIndex);
+    }
+
+    [Fact]
+    public void A_running_events_offer_on_sale_joins_the_offers_tab_until_its_purchase_limit_is_reached()
+    {
+        var market = MarketEvent();
+        var offer = market.offers!.ActiveOffer!;
+        Assert.Equal(("Offer_WarBundle", 1, true), (offer.ProductName, offer.PurchaseLimit, offer.IsActive));
+        // The offer's product belongs to no tab: only the event brings it to the store.
+        var products = Catalogue();
+        products.Add(P("Offer_WarBundle", UIProductCategory.OFFER, "", 7, UIProductCategory.GEM, 120));
+        var (_, store) = LoadMenu(products);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        var tiles = store.CurrentPage!.storeObjects;
+        Assert.Equal(["Offer_A", "Offer_WarBundle"], tiles.Select(t => t.Product!.name));
+        Assert.Equal((offer.StartTimeStamp, offer.EndTimeStamp + 2), (tiles[1].Product!.offerStarts, tiles[1].Product!.offerEnds));
+        Assert.Equal([market], store.eventsWithOffers!);
+
+        tiles[1].OnButton_Select();
+        PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
+        Host.RunFrames(5);
+        Assert.Equal(500L - 120, player.Wallet.Gems);
+        Assert.Equal((1, Game.Events.EventOffer.OfferState.LimitReached), (offer.PurchasesDone, offer.State));
+
+        // Sold out, the offer leaves the tab the next time it is shown.
+        GameManager.ChestManager!.ResetPendingRewards();
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.OFFER_TAB);
+        Host.RunFrames(2);
+        Assert.Equal(["Offer_A"], store.CurrentPage!.storeObjects.Select(t => t.Product!.name));
+    }
+
+    [Fact]
+    public void An_event_offer_bought_before_the_offers_tab_showed_its_event_still_counts_against_its_limit()
+    {
+        var products = Catalogue();
+        var bundle = P("Offer_WarBundle", UIProductCategory.OFFER, "", 7, UIProductCategory.GEM, 120);
+        products.Add(bundle);
+        var (_, store) = LoadMenu(products);
+        // The event arrives after the menu's first look at the offers (bought from the news feed, say).
+        Assert.Empty(store.eventsWithOffers!);
+        var offer = MarketEvent().offers!.ActiveOffer!;
+        PanelMenuStore.RaiseProductPurchaseSuccess(bundle);
+        Assert.Equal((1, Game.Events.EventOffer.OfferState.LimitReached), (offer.PurchasesDone, offer.State));
+        // Another offer's product counts nothing.
+        PanelMenuStore.RaiseProductPurchaseSuccess(products[0]);
+        Assert.Equal(1, offer.PurchasesDone);
     }
 
     [Fact]
