@@ -132,7 +132,11 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(store.GameObject.ActiveInHierarchy);
         Assert.Equal(["k_LT_OFFERS", "k_LT_CHESTS", "k_LT_ITEM", "k_LT_GOLD", "k_LT_GEMS"], PanelMenuStore.customTabs);
         Assert.Equal(0, store.State);
-        Assert.Equal(5, Assert.IsType<PanelMenuStoreNavigation>(store.subNavigation).Tabs.Count);
+        var strip = Assert.IsType<PanelMenuStoreNavigation>(store.subNavigation);
+        Assert.Equal(5, strip.Tabs.Count);
+        // Each reference is the tab of its key, wherever the order put it.
+        Assert.Equal(new[] { "Nav_0", "Nav_1", "Nav_2", "Nav_3", "Nav_4" },
+            new[] { strip.widgetOffers, strip.widgetChests, strip.widgetCharacter, strip.widgetGold, strip.widgetGems }.Select(g => g?.Name));
         var page = store.CurrentPage!;
         Assert.Equal(["Offer_A"], page.storeObjects.Select(t => t.Product!.name));
         Assert.IsType<PanelMenuStoreOfferObject>(page.storeObjects[0]);
@@ -401,11 +405,13 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     {
         var (_, store) = LoadMenu(products: null);
         Assert.Empty(PanelMenuStore.customTabs);
+        Assert.Null(((PanelMenuStoreNavigation)store.subNavigation!).widgetOffers);
         UIStoreController.UseProductsForTests(Catalogue());
         Click("PanelMenuNavigation/Bar/Buttons/Store");
         Assert.Equal(5, PanelMenuStore.customTabs.Length);
         Assert.Equal(StoreConstants.OFFER_TAB, store.CurrentPage!.title);
         Assert.Single(store.CurrentPage.storeObjects);
+        Assert.Same(store.subNavigation!.Tabs[0].GameObject, ((PanelMenuStoreNavigation)store.subNavigation).widgetOffers);
     }
 
     public static TheoryData<string, string, string, string> TileCases => new()

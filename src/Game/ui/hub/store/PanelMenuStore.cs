@@ -135,6 +135,7 @@ public sealed partial class PanelMenuStore : PanelBase
             subNavigation.InitializeSubNavigation(GetSubNavigation());
             // The lit tab's caption in the strip's red would vanish on its red tab: the marked caption of the other strips.
             foreach (var tab in subNavigation.Tabs) tab.colorActive = PanelMenuSettings.TabCaptionMarked;
+            (subNavigation as PanelMenuStoreNavigation)?.BindTabs(customTabs);
         }
         else GetSubNavigation();
         var parent = pagesRoot ?? GameObject;
