@@ -414,6 +414,57 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Same(store.subNavigation!.Tabs[0].GameObject, ((PanelMenuStoreNavigation)store.subNavigation).widgetOffers);
     }
 
+    [Fact]
+    public void A_tile_draws_its_downloaded_icon_once_it_arrives_and_keeps_the_store_art_for_an_address_it_may_not_fetch()
+    {
+        var png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "pictures", "store_icon_gem_pouch.png"));
+        var fetched = new List<string>();
+        var previous = WebRequest.Transport;
+        WebRequest.Transport = new Game.Tests.Backend.ScriptedTransport(r =>
+        {
+            lock (fetched) fetched.Add(r.Url);
+            return r.Url.EndsWith("/pouch.png", StringComparison.Ordinal)
+                ? new WebResponseData(200, png, new Dictionary<string, string>(), null)
+                : new WebResponseData(404, [], new Dictionary<string, string>(), "Not Found");
+        });
+        try
+        {
+            var products = Catalogue();
+            var pouch = P("Gem_Pouch", UIProductCategory.GEM, StoreConstants.GEM_TAB, 2, UIProductCategory.NONE, 0, 200);
+            pouch.icon = "gem";
+            pouch.iconURL = "http://127.0.0.1:9/pictures/pouch.png";
+            var missing = P("Gem_Missing", UIProductCategory.GEM, StoreConstants.GEM_TAB, 3, UIProductCategory.NONE, 0, 300);
+            missing.icon = "gem";
+            missing.iconURL = "http://127.0.0.1:9/pictures/none.png";
+            // Plain http leaves this machine: never fetched.
+            var foreign = P("Gem_Foreign", UIProductCategory.GEM, StoreConstants.GEM_TAB, 4, UIProductCategory.NONE, 0, 400);
+            foreign.icon = "gem";
+            foreign.iconURL = "http://pictures.example/pouch.png";
+            products.AddRange([pouch, missing, foreign]);
+            var (_, store) = LoadMenu(products);
+            Click("PanelMenuNavigation/Bar/Buttons/Store");
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
+            var tiles = store.CurrentPage!.storeObjects;
+            Assert.Equal(["Gem_A", "Gem_Pouch", "Gem_Missing", "Gem_Foreign"], tiles.Select(t => t.Product!.name));
+            for (int i = 0; i < 600 && !tiles[1].PictureShown; i++)
+            {
+                WebRequest.WaitForReplies(0.05f);
+                Host.RunFrames(1);
+            }
+            Assert.True(tiles[1].PictureShown);
+            Assert.Same(pouch.iconTexture, tiles[1].texturePicture!.MainTexture);
+            Assert.False(tiles[1].textureIcon!.GameObject.ActiveSelf);
+            Host.RunFrames(80);
+            // No picture: the store art stays, and the address outside this machine was never asked for.
+            Assert.All(new[] { tiles[0], tiles[2], tiles[3] }, t => Assert.True(!t.PictureShown && t.textureIcon!.GameObject.ActiveSelf, t.Product!.name));
+            lock (fetched) Assert.DoesNotContain(fetched, u => u.Contains("example", StringComparison.Ordinal));
+        }
+        finally
+        {
+            WebRequest.Transport = previous;
+        }
+    }
+
     public static TheoryData<string, string, string, string> TileCases => new()
     {
         // product, quantity text, price text, tag
