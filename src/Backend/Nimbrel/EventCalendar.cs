@@ -17,9 +17,6 @@ public sealed class EventCalendar
     public const long IdBase = 3_000_000, SeriesSpan = 100_000;
     const string Folder = "events/";
 
-    /// <summary>The computer opponents the game names for its event fights; sessions against them notify nobody.</summary>
-    public static readonly string[] BotNames = [.. Enumerable.Range(0, 9).Select(i => "Bot_0" + i.ToString(CultureInfo.InvariantCulture))];
-
     sealed record Schedule(string Name, TimeSpan Offset, TimeSpan Length);
 
     static readonly Schedule[] Schedules =
@@ -63,7 +60,7 @@ public sealed class EventCalendar
 
     /// <summary>
     /// Reads the fixture files (a missing one is left out), keeps the origins a database already has and places new
-    /// series relative to now; also makes sure the computer opponents exist.
+    /// series relative to now.
     /// </summary>
     public static EventCalendar Seed(NimbrelTransaction tx, Func<string, string?> fixtures, DateTimeOffset now)
     {
@@ -87,13 +84,6 @@ public sealed class EventCalendar
             calendar.series.Add(new Series(n + 1, s.Name, (string?)root["name"] ?? s.Name, (string?)root["description"] ?? "", config.ToJsonString(), replace,
                 start, (long)s.Length.TotalSeconds));
         }
-        foreach (var bot in BotNames)
-            if (Accounts.TryFind(tx, "username", bot) == null)
-            {
-                var account = Accounts.Create(tx, "username", bot, now);
-                tx.Execute("UPDATE accounts SET is_bot = 1 WHERE id = @p0", account);
-                Accounts.SetAttributes(tx, account, [new("username", bot), new("display_name", bot), new("name", bot), new("level", "1")]);
-            }
         return calendar;
     }
 

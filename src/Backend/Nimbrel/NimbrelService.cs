@@ -63,10 +63,12 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
+        var computer = VersusFixtures.ParseComputerOpponents(context.Fixtures.GetText(VersusFixtures.FixtureName));
         var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
         Database.RunAsync(tx =>
         {
             VersusFixtures.Seed(tx, players, time.GetUtcNow());
+            VersusFixtures.Seed(tx, computer, time.GetUtcNow());
             FriendRoutes.SeedFixtureFriends(tx, players);
             ClanFixtures.Seed(tx, clans, time.GetUtcNow());
             events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());

@@ -50,6 +50,9 @@ public sealed class EventLeagueStandInTests : BackendClientTest
             (long)l["start_time_timestamp"]!, l.TryGetValue("time_remaining", out var r) ? (long?)((Dictionary<string, object?>)r!)["total_seconds"] : null)).ToList();
     }
 
+    // One of the computer opponents the game names for its event fights.
+    const string Bot = "Bot_00";
+
     static readonly string[] RunningTypes = ["event", "bounty", "pitrun", "allegiance", "alliance_event", "alliance_rival", "coop", "sprint"];
 
     [Fact]
@@ -88,14 +91,14 @@ public sealed class EventLeagueStandInTests : BackendClientTest
         var me = Created("username", "ev_" + Guid.NewGuid().ToString("N")[..8]);
         var other = Created("username", "ev_" + Guid.NewGuid().ToString("N")[..8]);
         Ask(t => me.profile_scores!.UpdateScores(new Dictionary<string, string> { ["score"] = "+50" }, id, t), "OnProfileScoresUpdated");
-        Ask(t => NBSession.NewCompletedSession(me, new NBUser("username", EventCalendar.BotNames[0]), 300, 0, SessionResult.WIN, id, false, false, null, true, t),
+        Ask(t => NBSession.NewCompletedSession(me, new NBUser("username", Bot), 300, 0, SessionResult.WIN, id, false, false, null, true, t),
             "OnNewCompletedSessionSent");
         var entry = (LBEntry)Ask(t => me.FetchMyLBEntry(progress, null, t), "OnUserLBEntryRetrieved")[0]!;
         Assert.Equal(350.0, entry.score);
         // The profile's own scores are untouched, and the computer opponent got no message.
         Assert.Null(await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT value FROM profile_scores WHERE name = 'score'")));
         Assert.Equal(0L, await Server.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT COUNT(*) FROM notifications n JOIN identities i ON i.account_id = n.account_id WHERE i.ident = @p0",
-            EventCalendar.BotNames[0])));
+            Bot)));
 
         // Around him on the board: fixture players above and below, the other new player not at all.
         var near = Ask(t => me.FetchMyLBNearbyEntries(progress, 3, 7, 3, 3, null, t), "OnUserLBNearbyEntriesRetrieved");
@@ -112,7 +115,7 @@ public sealed class EventLeagueStandInTests : BackendClientTest
 
         // Once the league has ended its scores stand: neither a fight nor a score change is taken.
         clock.Advance(league.End - clock.GetUtcNow() + TimeSpan.FromSeconds(1));
-        Assert.Equal(LeagueRoutes.NoLeagueCode, Refused(t => NBSession.NewCompletedSession(me, new NBUser("username", EventCalendar.BotNames[0]), 10, 0,
+        Assert.Equal(LeagueRoutes.NoLeagueCode, Refused(t => NBSession.NewCompletedSession(me, new NBUser("username", Bot), 10, 0,
             SessionResult.WIN, id, false, false, null, false, t), "OnNewCompletedSessionFailed").err_code);
         Assert.Equal(LeagueRoutes.NoLeagueCode, Refused(t => me.profile_scores!.UpdateScores(new Dictionary<string, string> { ["score"] = "+5" }, id, t),
             "OnProfileScoreUpdateFailed").err_code);
