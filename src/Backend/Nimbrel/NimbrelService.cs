@@ -25,6 +25,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     readonly byte[] secret;
     TimeProvider time = TimeProvider.System;
     ReplyCache? replies;
+    EventCalendar events = EventCalendar.Empty;
+    /// <summary>The fixture events' leagues, placed when the service was mapped.</summary>
+    public EventCalendar Events => events;
     readonly ConcurrentDictionary<string, int> faultAttempts = new(StringComparer.Ordinal);
 
     public NimbrelService(NimbrelOptions options)
@@ -64,12 +67,15 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
+        var computer = VersusFixtures.ParseComputerOpponents(context.Fixtures.GetText(VersusFixtures.FixtureName));
         var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
         Database.RunAsync(tx =>
         {
             VersusFixtures.Seed(tx, players, time.GetUtcNow());
+            VersusFixtures.Seed(tx, computer, time.GetUtcNow());
             FriendRoutes.SeedFixtureFriends(tx, players);
             ClanFixtures.Seed(tx, clans, time.GetUtcNow());
+            events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
             ChatRoutes.SeedHistory(tx, context.Fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());
             return 0;
         }).GetAwaiter().GetResult();
@@ -81,7 +87,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
             Results.Text(SocialRoutes.TokenInfo(Database, request.Query["access_token"].FirstOrDefault(), time.GetUtcNow()), "application/json"));
         foreach (var (path, running) in new[] { (LeagueServiceRoutes.RunningPath, true), (LeagueServiceRoutes.UpcomingPath, false) })
             routes.MapPost(path, async (HttpRequest request) =>
-                Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow()).ConfigureAwait(false), "application/json"));
+                Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow(), events).ConfigureAwait(false), "application/json"));
         // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
         ((IApplicationBuilder)routes).Use(async (http, next) =>
         {
@@ -148,7 +154,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat };
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events };
         if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }
