@@ -89,6 +89,9 @@ public static class Resources
             if (ReferenceEquals(entry.Value, asset)) Cache.TryRemove(entry.Key, out _);
     }
 
+    /// <summary>Whether a path's asset of the type is in the cache, loaded ahead or by an earlier load (tests).</summary>
+    public static bool IsLoaded(string path, Type type) => Cache.ContainsKey((Normalise(path), type));
+
     /// <summary>Whether the asset is held by the cache (tests).</summary>
     public static bool IsCached(object asset)
     {
