@@ -165,22 +165,23 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         CheckSecret(fields);
 
         var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks };
-        if (method != "POST" || replies == null) return await Run(call).ConfigureAwait(false);
+        if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }
 
-    async Task<byte[]> Run(NimbrelCall call)
+    /// <summary>The reply, and whether the call went through (a refusal changed nothing).</summary>
+    async Task<(byte[] Reply, bool Applied)> Run(NimbrelCall call)
     {
         await seeded.ConfigureAwait(false);
         try
         {
-            if (call.Segments[0] == "fault") return await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false);
+            if (call.Segments[0] == "fault") return (await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false), true);
             var payload = await Database.RunAsync(tx => NimbrelRoutes.Dispatch(call, tx)).ConfigureAwait(false);
             var ok = new WireObject { new("status", "ok") };
             ok.AddRange(payload);
-            return Encoding.UTF8.GetBytes(WireJson.Write(ok));
+            return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), true);
         }
-        catch (NimbrelError e) { return Envelope(e); }
+        catch (NimbrelError e) { return (Envelope(e), false); }
     }
 
     static string[] SplitPath(string rawPath)

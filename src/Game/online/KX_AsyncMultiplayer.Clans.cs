@@ -54,9 +54,21 @@ public sealed partial class KX_AsyncMultiplayer
     public void InitializeClan(NBClan backend)
     {
         if (player == null) return;
+        bool isNew = false;
         if (player.clan is { } held && held.id == backend.IdToString()) held.CopyFrom(backend);
-        else player.clan = KX_Clan.Create(backend);
+        else
+        {
+            player.clan = KX_Clan.Create(backend);
+            isNew = true;
+        }
         clan = player.clan;
+        clanActivities = clan?.activities;
+        if (isNew && clan != null)
+        {
+            player.recentClanJoinedTimestamp = TimeInSeconds;
+            // A record made fresh has no cached shared data yet: fetch it once, as the player.
+            if (clan.savedData is not { Count: > 0 } && player.CreateUser() is { } me) GetClanSavedData(clan, me, null, null);
+        }
     }
 
     static Dictionary<string, object?>? Completed(Dictionary<string, object?>? attribs)
@@ -273,7 +285,11 @@ public sealed partial class KX_AsyncMultiplayer
             }
         }
         OnSuccess(clan, tag);
-        if (InClan) OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        if (InClan)
+        {
+            StartPollIfFeedEmpty();
+            OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        }
         OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
     }
 
@@ -363,6 +379,7 @@ public sealed partial class KX_AsyncMultiplayer
             {
                 player.ClearClan();
                 clan = null;
+                clanActivities = null;
             }
             OnPlayerLeftClanEvent?.Invoke(left.name, left.IdToString());
         }
@@ -428,6 +445,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (!autoJoins.Remove(AutoKey(tag))) return;
         if (InClan)
         {
+            StartPollIfFeedEmpty();
             OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
             OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
         }
@@ -502,15 +520,27 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnSuccess(null, tag);
         OnClanRespondJoinRequestsSuccessEvent?.Invoke(player?.clan?.requests, tempAcceptedRequests, tempRejectedRequests, tag);
+        // The join and leave activities of the answered requests.
+        if (InClan) FetchNextClanActivities(null);
     }
 
     void OnClanMemberRemovedSuccessEvent(NBClan c, NBUser admin, NBUser removed, string? tag)
     {
         Log("OnClanMemberRemovedSuccessEvent " + removed.attribs.GetValueOrDefault("username") + " tag " + tag);
-        if (IsLoginCreated && PlayerExists && MemberOf(c)) player!.clan!.RemoveMember(removed.attribs.GetValueOrDefault("username") ?? removed.id);
+        if (IsLoginCreated && PlayerExists && MemberOf(c))
+        {
+            var gone = removed.attribs.GetValueOrDefault("username") ?? removed.id;
+            // His donation requests go before the member list is fetched again.
+            clanActivities?.RemoveGiftingActivities(gone, (ulong)Math.Max(0, TimeInSeconds));
+            player!.clan!.RemoveMember(gone);
+        }
         OnSuccess(c, tag);
         OnRemoveClanMemberSuccessEvent?.Invoke(KX_User.Create(removed), tag);
-        if (InClan) GetClanMembers(null);
+        if (InClan)
+        {
+            GetClanMembers(null);
+            FetchNextClanActivities(null);
+        }
     }
 
     void OnClanOwnershipTransferredSuccessEvent(NBClan c, NBUser previous, NBUser next, string? tag)
@@ -531,7 +561,11 @@ public sealed partial class KX_AsyncMultiplayer
         oldOwnerNewRole = ClanRole.none;
         OnSuccess(null, tag);
         OnClanTransferOwnershipSuccessEvent?.Invoke(shown, tag);
-        if (InClan) GetClanMembers(null);
+        if (InClan)
+        {
+            GetClanMembers(null);
+            FetchNextClanActivities(null);
+        }
     }
 
     void OnClanRoleChanged(NBClan c, NBUser user, string newRole, string? tag, bool promoted)
@@ -546,6 +580,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(null, tag);
         if (promoted) OnClanPromotionSuccessEvent?.Invoke(member, tag);
         else OnClanDemotionSuccessEvent?.Invoke(member, tag);
+        if (InClan) FetchNextClanActivities(null);
     }
 
     void OnClanRolesRetrievedEvent(List<NBClanRole> roles, string? tag)
@@ -640,6 +675,7 @@ public sealed partial class KX_AsyncMultiplayer
     void ClearClanState()
     {
         clan = null;
+        clanActivities = null;
         clanList = tempClans = null;
         tempClans_nb = null;
         autoJoins.Clear();

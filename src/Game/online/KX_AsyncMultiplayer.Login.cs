@@ -403,6 +403,7 @@ public sealed partial class KX_AsyncMultiplayer
         bIgnoreIndicator = false;
         bNotificationPollCalledOnce = false;
         StopPollingNotifications();
+        StopClanActivityPolling();
         ClearSessionState();
         ForgetLeagueChecks();
         Clear();

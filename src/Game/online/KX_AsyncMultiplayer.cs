@@ -349,6 +349,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
     internal static void ResetForTests()
     {
         instance = null;
+        Backend.ClanActivityManager.Reset();
         bIgnoreIndicator = bDisableIndicatorEvent = false;
         apiCount = 0;
         requestCount = 0;
