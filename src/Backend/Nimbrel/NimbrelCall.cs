@@ -11,6 +11,8 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     public bool WelcomeNewAccounts { get; init; }
     /// <summary>Whether a fixture player attacks an account's first stored defence squad once.</summary>
     public bool FixtureAttacks { get; init; }
+    /// <summary>The fixture events' leagues (none on a service that seeded none).</summary>
+    public EventCalendar Events { get; init; } = EventCalendar.Empty;
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
     public string Method { get; } = method;

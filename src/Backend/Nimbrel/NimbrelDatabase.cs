@@ -119,6 +119,13 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE defence_credits (account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, PRIMARY KEY (account_id, sess_id))",
             "CREATE TABLE fixture_attacks (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL)",
         ],
+        [
+            // The fixture events: where each series began, the members' scores per league, and the leagues whose fixture scores are in.
+            "CREATE TABLE event_series (name VARCHAR(100) PRIMARY KEY, origin BIGINT NOT NULL)",
+            "CREATE TABLE league_scores (league_id BIGINT NOT NULL, account_id INTEGER NOT NULL REFERENCES accounts(id), name VARCHAR(100) NOT NULL, " +
+                "value DOUBLE PRECISION NOT NULL, PRIMARY KEY (league_id, account_id, name))",
+            "CREATE TABLE league_seeded (league_id BIGINT PRIMARY KEY)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

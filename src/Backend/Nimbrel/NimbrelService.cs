@@ -23,6 +23,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     readonly byte[] secret;
     TimeProvider time = TimeProvider.System;
     ReplyCache? replies;
+    EventCalendar events = EventCalendar.Empty;
+    /// <summary>The fixture events' leagues, placed when the service was mapped.</summary>
+    public EventCalendar Events => events;
     readonly ConcurrentDictionary<string, int> faultAttempts = new(StringComparer.Ordinal);
 
     public NimbrelService(NimbrelOptions options)
@@ -68,6 +71,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         replies = new ReplyCache(time, options.RepeatWindow);
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
+        var computer = VersusFixtures.ParseComputerOpponents(context.Fixtures.GetText(VersusFixtures.FixtureName));
         var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
         async Task Seed()
         {
@@ -75,8 +79,10 @@ public sealed class NimbrelService : IServiceArea, IDisposable
             await Database.RunAsync(tx =>
             {
                 VersusFixtures.Seed(tx, players, time.GetUtcNow());
+                VersusFixtures.Seed(tx, computer, time.GetUtcNow());
                 FriendRoutes.SeedFixtureFriends(tx, players);
                 ClanFixtures.Seed(tx, clans, time.GetUtcNow());
+                events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
                 return 0;
             }).ConfigureAwait(false);
         }
@@ -97,7 +103,10 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         });
         foreach (var (path, running) in new[] { (LeagueServiceRoutes.RunningPath, true), (LeagueServiceRoutes.UpcomingPath, false) })
             routes.MapPost(path, async (HttpRequest request) =>
-                Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow()).ConfigureAwait(false), "application/json"));
+            {
+                await seeded.ConfigureAwait(false);
+                return Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow(), events).ConfigureAwait(false), "application/json");
+            });
         // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
         ((IApplicationBuilder)routes).Use(async (http, next) =>
         {
@@ -149,6 +158,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     async Task<byte[]> Answer(HttpContext http, string rawTarget)
     {
+        // The fixtures (and the events' leagues a call carries) are in place before any call is read.
+        await seeded.ConfigureAwait(false);
         string method = http.Request.Method;
         if (method != "GET" && method != "POST") throw new NimbrelError(405, "E_BAD_METHOD", "Only GET and POST are served");
         int q = rawTarget.IndexOf('?');
@@ -164,7 +175,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks };
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Events = events };
         if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }
@@ -172,7 +183,6 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     /// <summary>The reply, and whether the call went through (a refusal changed nothing).</summary>
     async Task<(byte[] Reply, bool Applied)> Run(NimbrelCall call)
     {
-        await seeded.ConfigureAwait(false);
         try
         {
             if (call.Segments[0] == "fault") return (await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false), true);
