@@ -41,8 +41,10 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public Ui.Hub.PanelMenuSubNavigation? subNavigation;
     public GameObject? panelInfo, panelMembers, panelChat, buttonEdit, inputChat;
-    public UISprite? spriteIcon, spriteLocation, spriteRival, spriteEvent;
+    public UISprite? spriteIcon, spriteRival, spriteEvent;
     public UILabel? labelMemberCount, labelMemberTotal, labelName, labelTrophies, labelType, labelTag, labelListCount, labelChatInfo;
+    /// <summary>The clan's country: the atlas holds no flags, so its code is written out.</summary>
+    public UILabel? labelLocation;
     public UILabel? labelRivalInfo, labelRivalTiming, labelEventTiming;
     public GameObject? buttonRivalHistory;
     public UIGrid? gridMembers;
@@ -235,14 +237,14 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (clan == null)
         {
             if (labelType is not null) labelType.Text = LocalizedText.Get("k_AL_SORT_CLOSED");
-            if (spriteLocation is not null) spriteLocation.SpriteName = "us";
+            if (labelLocation is not null) labelLocation.Text = "US";
             if (labelTag is not null) labelTag.Text = "N/A";
             if (labelListCount is not null) labelListCount.Text = "0";
         }
         else
         {
             if (labelType is not null) labelType.Text = LocalizedText.Get(clan.privacy == ClanPrivacy.closed ? "k_AL_SORT_CLOSED" : "k_AL_SORT_OPEN");
-            if (spriteLocation is not null) spriteLocation.SpriteName = (clan.country ?? "").ToLowerInvariant();
+            if (labelLocation is not null) labelLocation.Text = ClanNames.Plain(clan.country).ToUpperInvariant();
             if (labelTag is not null) labelTag.Text = ClanNames.Plain(clan.tag);
             if (labelListCount is not null) labelListCount.Text = (clan.members?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
             if (clan.members is { Count: > 0 } members)
