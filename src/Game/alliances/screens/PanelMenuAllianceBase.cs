@@ -23,8 +23,8 @@ public abstract class PanelMenuAllianceBase : GameBehaviour
 
     public bool Active => _active;
 
-    public static AsyncAlliance? alliance => AsyncGameManager.GetInstance?.asyncAlliance ?? TestAlliance;
-    /// <summary>The request queue when no online game manager runs (tests).</summary>
+    public static AsyncAlliance? alliance => TestAlliance ?? AsyncGameManager.GetInstance?.asyncAlliance;
+    /// <summary>A request queue of its own (tests); otherwise the online game manager's.</summary>
     internal static AsyncAlliance? TestAlliance;
 
     public static KX_Player? player => KX_AsyncMultiplayer.Instance?.CurrentPlayer;

@@ -42,6 +42,7 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
     void Yes()
     {
         var ask = Assert.IsType<PanelPopupYesNo>(OpenPopup);
+        Assert.StartsWith(PanelMenuAllianceBase.yesnoTag + "_", ask.strtag);
         ask.LeftButtonClick();
         Frames(3);
     }
@@ -51,16 +52,18 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
     {
         Opened();
         Assert.Equal(eAllianceState.JOIN, Screen.State);
+        int m = Mark;
         Screen.OnButton_Join();
-        AwaitAnswer(APIs.Search);
+        AwaitAnswer(APIs.Search, m);
         var search = Screen.panelPopupSearch!;
         var rows = search.clanObjects.Where(r => r.GameObject.ActiveSelf).ToList();
         // The open fixture clans with room, in name order; the full and the NPC clan are not listed.
         Assert.Equal(["Emberwatch", "Stoneharbor"], rows.Select(r => r.labelName!.Text));
         Assert.Equal("4/10", rows[0].labelMembers!.Text);
 
+        m = Mark;
         Click(rows[0]);
-        AwaitAnswer(APIs.ClanInfo);
+        AwaitAnswer(APIs.ClanInfo, m);
         var info = Screen.panelPopupClan!;
         Assert.True(info.Active);
         Assert.Equal("04", info.labelMembers!.Text);
@@ -70,8 +73,12 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.True(info.buttonJoin!.ActiveSelf);
 
         Click(info.buttonJoin!);
+        m = Mark;
         Yes();
-        AwaitAnswer(APIs.AutoJoined);
+        AwaitAnswer(APIs.JoinRequest, m);
+        var joined = Answers.Last(a => a.Api == APIs.JoinRequest);
+        Assert.True(joined.Ok, "the join was refused: " + string.Join(", ", joined.Payload ?? []));
+        AwaitAnswer(APIs.AutoJoined, m);
         Assert.Equal(eAllianceState.HOME, Screen.State);
         // The open clan's join answer is silent and the auto-join shows nothing either.
         Assert.Null(OpenPopup);
@@ -106,8 +113,9 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         create.inputDescription!.Value = "Iron walls, iron will.";
         create.OnIconSelected(11, "ClanIcon_12");
         create.OnButton_Type();
+        int m = Mark;
         create.OnButton_Create();
-        AwaitAnswer(APIs.Create);
+        AwaitAnswer(APIs.Create, m);
         Assert.Equal(before, player.Wallet.Gold);
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_POP_AL_ERROR_NAME"), PopupBody);
         Assert.Equal(eAllianceState.JOIN, Screen.State);
@@ -115,10 +123,11 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Frames(3);
 
         create.inputName.Value = "Ironhold Keep";
+        m = Mark;
         create.OnButton_Create();
         // Nothing is taken before the service made the clan.
         Assert.Equal(before, player.Wallet.Gold);
-        AwaitAnswer(APIs.Create);
+        AwaitAnswer(APIs.Create, m);
         Assert.Equal(before - PanelMenuAlliance.COST_CREATE, player.Wallet.Gold);
         Assert.Equal(eAllianceState.HOME, Screen.State);
         var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
@@ -141,8 +150,9 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         create.OnButton_Type();
         GameManager.PlayerData = new PlayerData();
         GameManager.PlayerData.Wallet.AttemptCredit(eCurrency.Gold, 5000, null, false, null, "test");
+        int m = Mark;
         create.OnButton_Create();
-        AwaitAnswer(APIs.Create);
+        AwaitAnswer(APIs.Create, m);
         OpenPopup?.ClosePopup(true);
         var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
         Assert.Equal(ClanPrivacy.closed, clan.privacy);
@@ -158,16 +168,18 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         try
         {
             // Any answer after the minute brings the owner's follow-up listing.
+            m = Mark;
             Queue.GetYourProfileScore(false);
             Queue.AddResponse(new AllianceServerRespond(APIs.GetClanProfileScores, true, [null, null]));
-            AwaitAnswer(APIs.RequestJoins);
+            AwaitAnswer(APIs.RequestJoins, m);
         }
         finally { KX_AsyncMultiplayer.SetTimeForTests(DateTimeOffset.UtcNow.ToUnixTimeSeconds()); }
         var asked = Assert.Single(home.pendingJoinRequests);
         Assert.Equal("af_cid", asked.userName);
 
+        m = Mark;
         Queue.RespondClanJoinRequests(ClanRole.none, [asked], null, asked.id);
-        AwaitAnswer(APIs.RespondJoins);
+        AwaitAnswer(APIs.RespondJoins, m);
         Assert.Equal(PanelMenuAllianceBase.Format("k_POP_AL_ACCEPT", "af_cid"), PopupBody);
         Assert.Contains("af_cid", ServerMembers(clan.id));
         Assert.Contains(me, ServerMembers(clan.id));

@@ -21,6 +21,8 @@ public abstract class AllianceScreenFixture : FacadeFlowTest
     protected AllianceScreenFixture()
     {
         BalanceData.LoadAll();
+        // A popup another test left open would stand in front of this test's own.
+        PopupManager.ResetForTests();
         ResetScreens();
         UIManager.InitializationComplete = true;
         PanelMenuAlliance.IsNotGuest = static () => true;
@@ -72,11 +74,13 @@ public abstract class AllianceScreenFixture : FacadeFlowTest
 
     protected void Frames(int n) => Host.RunFrames(n);
 
-    /// <summary>Steps (near real time) until the screen's request queue handed out an answer of that kind.</summary>
-    protected void AwaitAnswer(AsyncAlliance.AllianceAPIs api, double seconds = 15)
+    /// <summary>Where the answers stand now: an answer awaited later counts from here, so a quick one is not missed.</summary>
+    protected int Mark => Answers.Count;
+
+    /// <summary>Steps (near real time) until the request queue handed out an answer of that kind since the mark.</summary>
+    protected void AwaitAnswer(AsyncAlliance.AllianceAPIs api, int since, double seconds = 15)
     {
-        int before = Answers.Count(a => a.Api == api);
-        RunUntilReal(() => Answers.Count(a => a.Api == api) > before, seconds, "an alliance answer " + api);
+        RunUntilReal(() => Answers.Skip(since).Any(a => a.Api == api), seconds, "an alliance answer " + api);
         Host.RunFrames(12);
     }
 
