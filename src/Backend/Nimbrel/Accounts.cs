@@ -69,6 +69,15 @@ public static class Accounts
             throw NimbrelError.BadRequest("A picture address is an http or https URL");
     }
 
+    /// <summary>
+    /// Gives an account a password no text matches, in the stored form: a random salt beside a random digest that
+    /// no known text derives. It skips the key stretching a real password needs, which at a new database's
+    /// seeding cost a few milliseconds for every fixture player before the first answer.
+    /// </summary>
+    public static void SetUnknownPassword(NimbrelTransaction tx, long account) =>
+        tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1",
+            Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + ":" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), account);
+
     static string HashPassword(string password)
     {
         var salt = RandomNumberGenerator.GetBytes(16);

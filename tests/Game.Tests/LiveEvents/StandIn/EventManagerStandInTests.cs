@@ -1,13 +1,8 @@
-using Qorvanguard.Engine;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Tests.Online;
-using Qorvanguard.Game.Tests.Player;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Tests.Remote;
-using Qorvanguard.Game.Ui.Fight;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Tests.LiveEvents.StandIn;
@@ -15,72 +10,14 @@ namespace Qorvanguard.Game.Tests.LiveEvents.StandIn;
 /// <summary>
 /// The event manager fed by a real login against the stand-in's fixture events: the running leagues and the
 /// upcoming one become records once, and a won fight in the EVENT league goes over the wire, comes back as the
-/// ladder's move and pays each crossed milestone once.
+/// ladder's move and pays each crossed milestone once; past the league's end its reward reaches the inbox once.
 /// </summary>
 [Trait("Category", "LiveEvents")]
-public sealed class EventManagerStandInTests : FacadeFlowTest
+public sealed class EventManagerStandInTests : EventStandInTest
 {
     static readonly DateTimeOffset Seeded = new(2031, 9, 2, 8, 0, 0, TimeSpan.Zero);
-    readonly EventManager manager;
-    readonly RecordingSaveHub saves = new();
-    readonly List<string> answers = [];
-    readonly ManualTimeProvider clock;
 
-    public EventManagerStandInTests() : this(new ManualTimeProvider(Seeded)) { }
-
-    EventManagerStandInTests(ManualTimeProvider clock) : base(clock)
-    {
-        this.clock = clock;
-        // As the game's start-up sets them: the league service is asked only with all three.
-        (KX_ServerLayer.gameID, KX_ServerLayer.version) = ("qorvanguard", "1.4");
-        EventManager.ResetForTests();
-        EventData.ResetForTests();
-        GameManager.SaveData = saves;
-        Qorvanguard.Game.Rules.BalanceData.LoadAll();
-        GameManager.PlayerData = new PlayerData();
-        var gacha = new NewGachaCalculation();
-        foreach (var name in new[] { "SILVER_EVENT_CHEST", "GOLD_EVENT_CHEST", "PLATINUM_EVENT_CHEST", "DIAMOND_EVENT_CHEST" })
-            gacha._gachaContainers.Add(new NewGachaContainer { name = name });
-        RewardServices.NewGacha = gacha;
-        RewardServices.CreateChestManager();
-        KX_AsyncMultiplayer.OnSendSessionSuccessEvent += OnSent;
-        KX_AsyncMultiplayer.OnSendSessionFailureEvent += OnFailed;
-        Qorvanguard.Game.Liveops.Inbox.Inbox.ResetForTests();
-        DropDownNotification.ResetForTests();
-        manager = new EventManager();
-    }
-
-    void OnSent(KX_Session? s, int i, string? tag) { lock (answers) answers.Add("sent " + tag); }
-
-    void OnFailed(int code, string? m, string? tag) { lock (answers) answers.Add("failed " + tag + " " + m); }
-
-    public override void Dispose()
-    {
-        KX_AsyncMultiplayer.OnSendSessionSuccessEvent -= OnSent;
-        KX_AsyncMultiplayer.OnSendSessionFailureEvent -= OnFailed;
-        manager.Dispose();
-        RewardServices.ResetForTests();
-        Qorvanguard.Game.Liveops.Inbox.Inbox.ResetForTests();
-        DropDownNotification.ResetForTests();
-        GameManager.SaveData = null;
-        GameManager.PlayerData = null;
-        Qorvanguard.Game.Rules.BalanceData.ResetForTests();
-        EventManager.ResetForTests();
-        EventData.ResetForTests();
-        base.Dispose();
-    }
-
-    int Chests(eChestType type) => GameManager.ChestManager!.GetChestCount(type);
-
-    void Won(EventData record, double delta)
-    {
-        int before;
-        lock (answers) before = answers.Count;
-        Assert.True(PanelGameResults.SendWonSession(GameManager.DummyOpponent, record.league!, delta));
-        RunUntilReal(() => { lock (answers) return answers.Count > before; }, 15, "the session's answer");
-        lock (answers) Assert.Equal("sent " + record.LeagueId, answers[^1]);
-        Host.Step(1f / 30f);
-    }
+    public EventManagerStandInTests() : base(new ManualTimeProvider(Seeded)) { }
 
     [Fact]
     public void A_login_brings_the_fixture_events_once_and_a_won_fight_moves_the_ladder_from_50_to_350_paying_two_chests_once()
@@ -88,15 +25,12 @@ public sealed class EventManagerStandInTests : FacadeFlowTest
         int initialised = 0;
         void OnInitialised() => initialised++;
         EventManager.OnEventManagerInitialized += OnInitialised;
-        try
-        {
-            LoggedIn();
-            RunUntilReal(() => EventManager.IsInitialized && manager.Events.Any(e => e.Status == KX_LeagueStatus.UpComing && e.league!.customConfigs is { Count: > 0 }) && !KX_AsyncMultiplayer.IsBusy, 20,
-                "the running and upcoming events");
-        }
+        try { LoginWithEvents(); }
         finally { EventManager.OnEventManagerInitialized -= OnInitialised; }
         Assert.Equal(1, initialised);
-
+        var manager = Live;
+        var clock = Clock;
+        var saves = Saves;
         // One record per league: every mode runs, the offers' event is upcoming; the versus leagues have no event configuration.
         Assert.Equal(manager.Events.Count, manager.Events.Select(e => e.LeagueId).Distinct().Count());
         var modes = manager.Events.Where(e => e.Status == KX_LeagueStatus.Started).Select(e => e.Mode).ToHashSet();
@@ -106,8 +40,7 @@ public sealed class EventManagerStandInTests : FacadeFlowTest
         Assert.Equal((KX_LeagueStatus.UpComing, Seeded.AddMinutes(30).ToUnixTimeSeconds()), (upcoming.Status, upcoming.league!.startTimeStamp));
 
         // The ladder event, entered; two won fights over the wire: 50, then 300 more.
-        var record = manager.Events.Single(e => e.league!.name == "Siege of the Ashen Gate" && e.Status == KX_LeagueStatus.Started);
-        Assert.True(manager.SelectEvent(record, null));
+        var record = Entered("Siege of the Ashen Gate");
         Won(record, 50);
         Assert.Equal(50.0, record.Score);
         Assert.Equal(0, Chests(eChestType.SILVER_EVENT_CHEST));
