@@ -182,6 +182,7 @@ public sealed class BackendHost : IAsyncDisposable
         }
         if (ntp != null) await ntp.DisposeAsync().ConfigureAwait(false);
         ntp = null;
+        await Nimbrel.StopChatAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()

@@ -126,6 +126,12 @@ public sealed class NimbrelDatabase : IDisposable
                 "value DOUBLE PRECISION NOT NULL, PRIMARY KEY (league_id, account_id, name))",
             "CREATE TABLE league_seeded (league_id BIGINT PRIMARY KEY)",
         ],
+        [
+            // What the chat server's history service reads back: every line said on a channel.
+            "CREATE TABLE chat_messages (id INTEGER PRIMARY KEY, channel VARCHAR(100) NOT NULL, sender VARCHAR(200) NOT NULL, sent_at BIGINT NOT NULL, " +
+                "text VARCHAR(600) NOT NULL)",
+            "CREATE INDEX chat_messages_channel ON chat_messages (channel, sent_at)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Qorvanguard.Backend.Services;
+using ChatServer = Qorvanguard.Backend.Chat.ChatServer;
 
 namespace Qorvanguard.Backend.Nimbrel;
 
@@ -18,6 +19,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 {
     public const string Prefix = "/v1/app/";
     public const string TokenInfoPath = "/oauth2/v1/tokeninfo";
+    public const string ChatHistoryFixture = "chat/history.json";
 
     readonly NimbrelOptions options;
     readonly byte[] secret;
@@ -37,6 +39,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     public NimbrelOptions Options => options;
     public NimbrelDatabase Database { get; }
+    /// <summary>The chat server; it listens while the service is mapped on a running host.</summary>
+    public ChatServer? Chat { get; private set; }
     /// <summary>Whether the fault route ("fault/{kind}/{key}") answers; it exists for transport tests.</summary>
     public bool FaultsEnabled { get; set; }
     /// <summary>
@@ -83,6 +87,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
                 FriendRoutes.SeedFixtureFriends(tx, players);
                 ClanFixtures.Seed(tx, clans, time.GetUtcNow());
                 events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
+                ChatRoutes.SeedHistory(tx, context.Fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());
                 return 0;
             }).ConfigureAwait(false);
         }
@@ -94,6 +99,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         }
         else Seed().GetAwaiter().GetResult();
+        Chat ??= new ChatServer(Database, options.AppId, time);
+        Chat.Start();
         QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
         // The social provider's token-information service, for the tokens the linked accounts stored here.
         routes.MapGet(TokenInfoPath, async (HttpRequest request) =>
@@ -175,7 +182,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Events = events };
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events };
         if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }
@@ -262,8 +269,15 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         return string.Join('&', parts);
     }
 
+    /// <summary>Closes the chat server's listener and connections; a later map starts it again.</summary>
+    public async Task StopChatAsync()
+    {
+        if (Chat != null) await Chat.StopAsync().ConfigureAwait(false);
+    }
+
     public void Dispose()
     {
+        StopChatAsync().GetAwaiter().GetResult();
         // A seeding still running behind the first requests ends before its database closes.
         try { seeded.Wait(TimeSpan.FromSeconds(10)); }
         catch (AggregateException) { }
