@@ -50,24 +50,57 @@ public sealed partial class KX_AsyncMultiplayer
         }
     }
 
-    /// <summary>Makes the player's clan record from a backend clan, or refreshes the one held for it.</summary>
-    public void InitializeClan(NBClan backend)
+    /// <summary>
+    /// Adopts a backend clan as the player's clan: refreshes the record held for it or makes one. A clan adopted for
+    /// the first time stamps the join time and fetches the clan's saved data once; the clan data map is kept only
+    /// when it names this clan; the backend user ends with exactly this one clan among its groups.
+    /// </summary>
+    public void InitializeClan(NBClan? nbClan)
     {
-        if (player == null) return;
+        if (player == null || string.IsNullOrEmpty(player.userName) || nbClan == null) return;
+        string id;
+        try { id = nbClan.IdToString(); }
+        catch (FormatException) { return; }
+        if (string.IsNullOrEmpty(id)) return;
         bool isNew = false;
-        if (player.clan is { } held && held.id == backend.IdToString()) held.CopyFrom(backend);
+        if (player.clan is { } held && held.id == id) held.CopyFrom(nbClan);
         else
         {
-            player.clan = KX_Clan.Create(backend);
+            if (player.clan != null) DisconnectChatServer();
+            player.clan = KX_Clan.Create(nbClan);
             isNew = true;
         }
         clan = player.clan;
         clanActivities = clan?.activities;
-        if (isNew && clan != null)
+        if (clan == null) return;
+        if (isNew)
         {
             player.recentClanJoinedTimestamp = TimeInSeconds;
             // A record made fresh has no cached shared data yet: fetch it once, as the player.
             if (clan.savedData is not { Count: > 0 } && player.CreateUser() is { } me) GetClanSavedData(clan, me, null, null);
+        }
+        player.bIsClanOwner = clan.owner?.userName == player.userName;
+        if (clan.you != null) player.clanRole = clan.you.clanRole;
+        if (player.clanMiscData is { Count: > 0 } misc)
+        {
+            if (player.HasJoinedClan && misc.GetValueOrDefault("clan_id") is { Length: > 0 } miscClan && player.IsJoinedToClan(miscClan))
+            {
+                if (misc.GetValueOrDefault("clan_last_activity_timestamp") is { Length: > 0 } stamp &&
+                    ulong.TryParse(stamp, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var last))
+                {
+                    clanActivities = clan.activities ??= new KX_ClanActivities();
+                    clanActivities.lastActivityTimeStamp = last;
+                }
+            }
+            else misc.Clear();
+        }
+        if (currentPlayerUser != null && player.IsJoinedToClan(id))
+        {
+            currentPlayerUser.groups ??= [];
+            int first = currentPlayerUser.groups.FindIndex(g => g is NBClan);
+            if (first >= 0 && currentPlayerUser.groups[first].IdToString() == id) return;
+            if (first >= 0) currentPlayerUser.groups.RemoveAt(first);
+            currentPlayerUser.groups.Add(nbClan);
         }
     }
 
@@ -377,6 +410,8 @@ public sealed partial class KX_AsyncMultiplayer
         {
             if (player.clan != null)
             {
+                // The clan channel goes with the clan: the chat is dropped before the record is.
+                DisconnectChatServer();
                 player.ClearClan();
                 clan = null;
                 clanActivities = null;
@@ -428,6 +463,12 @@ public sealed partial class KX_AsyncMultiplayer
             player!.clan!.CopyMembersFrom(users);
             if (player.clan.you != null) player.clanRole = player.clan.you.clanRole;
             shown = player.clan;
+            // New member records: their online marks come from the clan channel; a dropped chat is picked up again.
+            if (KX_ServerLayer.bEnableChat && chatHandler != null)
+            {
+                chatHandler.RefreshChannelUsers(player.clan.chatChannel);
+                if (!chatHandler.IsConnected) chatHandler.ReConnectChat();
+            }
         }
         else
         {

@@ -39,6 +39,30 @@ public sealed class KX_Clan
     public Dictionary<string, string>? savedData = new(StringComparer.Ordinal);
     public ulong membersRefreshTimestamp;
     public KX_ClanLock? lockData;
+    /// <summary>Set by the chat handler for the player's own clan; the record only refers to them.</summary>
+    public KX_ChatHandler? chatHandler;
+    public KX_ChatChannel? chatChannel;
+
+    /// <summary>How many users are on the clan's chat channel.</summary>
+    public int MembersOnline => chatHandler != null && chatChannel?.users is { } u ? u.Count : 0;
+
+    /// <summary>Whether the member announced himself online on the clan channel.</summary>
+    public bool IsMemberOnline(string? userName) =>
+        chatHandler != null && chatChannel is { users.Count: > 0, usersOnline: { } online } && userName != null && online.Contains(userName);
+
+    /// <summary>
+    /// Sends a line on the clan channel through the facade; a line that went out is filed in the clan's feed at once
+    /// and announced as received on the channel.
+    /// </summary>
+    public bool SendChatMessage(string? text)
+    {
+        if (chatHandler == null || chatChannel == null || string.IsNullOrEmpty(text)) return false;
+        if (KX_AsyncMultiplayer.Instance is not { } facade || !facade.SendChatMessage(chatChannel, text)) return false;
+        var msg = new KX_ChatMessage(KX_AsyncMultiplayer.UserName, KX_AsyncMultiplayer.DisplayName, text, chatChannel);
+        chatHandler.PostClanActivity(chatChannel, msg, true);
+        KX_AsyncMultiplayer.RaiseChatMessageReceived(chatChannel);
+        return true;
+    }
 
     public bool CanBeDissolved => memberMin >= memberCount;
     public int PendingJoinRequests => requests?.requestList is { Count: > 0 } ? requests.PendingReplies : 0;
