@@ -150,6 +150,9 @@ public sealed class MenuLayoutTests : SaveFixture
         Within(FreeArea(), "the strip's view", Clip(panel));
         // The first five stand whole (top to bottom too: their Open buttons are not cut off).
         Assert.All(tiles.Take(5), t => Assert.True(Whole(Clip(panel), t.ScreenRect), t.GameObject.Name + " at " + t.ScreenRect + " is cut by the view " + Clip(panel)));
+        // Each Open button is drawn in its state's colour, never the white of the atlas shape under a light label.
+        foreach (var t in loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy))
+            Assert.NotEqual(Color.White, t.spriteOpen!.Color);
         // The rest come in by scrolling, up to the last one whole.
         loot.scrollGachaList.ScrollValue = 1f;
         Host.RunFrames(2);
