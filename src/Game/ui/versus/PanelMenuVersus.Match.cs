@@ -23,7 +23,7 @@ public sealed partial class PanelMenuVersus
     public readonly BotSquadBuilder bots = new();
     /// <summary>The users of the last name search, as the result rows show them.</summary>
     public readonly List<KX_User> searchResults = [];
-    public readonly List<UILabel> searchRows = [];
+    public List<UILabel> searchRows = [];
     public GameObject? panelSearchResults;
 
     // ---- mode list ----
