@@ -20,6 +20,11 @@ public sealed partial class PanelMenuVersus
 {
     public const string TagSearchUsers = "pvpusers";
     public const float BotDelay = 0.3f;
+
+    /// <summary>Asks another player's stored key (user, key, tag); the answer comes back through the saved-data events.</summary>
+    public static Action<string?, string, string?> FetchSavedData { get; set; } = DefaultFetch;
+
+    static void DefaultFetch(string? user, string key, string? tag) => AsyncGameManager.GetInstance?.asyncSavedata?.GetuserGameData(user, key, tag);
     public readonly BotSquadBuilder bots = new();
     /// <summary>The users of the last name search, as the result rows show them.</summary>
     public readonly List<KX_User> searchResults = [];
@@ -214,7 +219,7 @@ public sealed partial class PanelMenuVersus
             StopRoutine(nameof(OnFightBotOpponent));
             StartRoutine(nameof(OnFightBotOpponent));
         }
-        else AsyncGameManager.GetInstance?.asyncSavedata?.GetuserGameData(user.userName, key_pvpSquadData, tag_pvpOpponentData);
+        else FetchSavedData(user.userName, key_pvpSquadData, tag_pvpOpponentData);
     }
 
     void OnMatchMakingFailure(string? message, string? tag)
@@ -473,7 +478,7 @@ public sealed partial class PanelMenuVersus
         opponentCurrent = new Opponent(avenged.OppnName, scores?.level ?? 0, scores?.rank ?? 0, (int)(scores?.x1 ?? 0), (int)(scores?.x8 ?? 0), display, null, oppn?.country ?? "");
         if (REFRESH_REVENGE_OPPONENT)
         {
-            AsyncGameManager.GetInstance?.asyncSavedata?.GetuserGameData(avenged.OppnName, key_pvpSquadData, tag_pvpOpponentData);
+            FetchSavedData(avenged.OppnName, key_pvpSquadData, tag_pvpOpponentData);
             return;
         }
         SetLabel(labelSearch, Loc("k_CONNECT_SEARCH"));

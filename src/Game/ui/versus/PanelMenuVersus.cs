@@ -157,6 +157,23 @@ public sealed partial class PanelMenuVersus : PanelBase
 
     public static int GetRevengeCount() => VersusRevenge.GetRevengeCount();
 
+    internal static void ResetForTests()
+    {
+        NotGuest = static () => AsyncGameManager.IsNoTGuest;
+        NetworkAvailable = AsyncGameManager.CheckNetworkAvailable;
+        Clock = static () => Time.UnscaledTime;
+        FetchSavedData = DefaultFetch;
+        _scenarioIndex = 0;
+        OnVersusProgressEvent = null;
+        OnToggleTrophyChestEvent = null;
+        OnVersusSubNavigationEvent = null;
+        OnVersusDefenseSelectEvent = null;
+        OnSelectScenarioEvent = null;
+        OnSelectRevengeEvent = null;
+        OnVersusModeSelectEvent = null;
+        OnVersusModeEnterEvent = null;
+    }
+
     // ---- lifecycle ----
 
     protected override void InitializePanel()
@@ -214,6 +231,8 @@ public sealed partial class PanelMenuVersus : PanelBase
             OnVersusModeSelectEvent += OnSelectMode;
             OnVersusModeEnterEvent += OnEnterMode;
             PvpPlayerData.OnSendProfileScoreAndPlayerDataEvent += SendProfileScoreAndPlayerData;
+            Rewards.PanelMenuReward.OnToggleTrophyChestEvent += OnToggleTrophyChest;
+            UIManager.ProgressScreens[Menu.VERSUS] = RaiseVersusProgress;
             PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
             AsyncMessageManager.MatchMakingSuccessEvent += OnMatchMakingSuccess;
             AsyncMessageManager.MatchMakingFailureEvent += OnMatchMakingFailure;
@@ -240,6 +259,8 @@ public sealed partial class PanelMenuVersus : PanelBase
             OnVersusModeSelectEvent -= OnSelectMode;
             OnVersusModeEnterEvent -= OnEnterMode;
             PvpPlayerData.OnSendProfileScoreAndPlayerDataEvent -= SendProfileScoreAndPlayerData;
+            Rewards.PanelMenuReward.OnToggleTrophyChestEvent -= OnToggleTrophyChest;
+            if (UIManager.ProgressScreens.TryGetValue(Menu.VERSUS, out var p) && p == (Action)RaiseVersusProgress) UIManager.ProgressScreens.Remove(Menu.VERSUS);
             PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
             AsyncMessageManager.MatchMakingSuccessEvent -= OnMatchMakingSuccess;
             AsyncMessageManager.MatchMakingFailureEvent -= OnMatchMakingFailure;
