@@ -108,21 +108,27 @@ public sealed partial class PanelGameResults
     /// </summary>
     void VersusRewards()
     {
-        if (GameManager.ProgressionData?.PVPRivalModeData is not { PvpSessionOn: true } rival) return;
+        if (VersusFightWon(mode, starCount, GrantedRewards)) scenariosCompleted = true;
+    }
+
+    /// <summary>The versus part of a won fight's rewards; true when it won the match.</summary>
+    public static bool VersusFightWon(eGameMode mode, int starCount, List<RewardData> rewards)
+    {
+        if (GameManager.ProgressionData?.PVPRivalModeData is not { PvpSessionOn: true } rival) return false;
         var session = rival.PvpSession;
         session.ScenarioProgress = true;
         PlayActivities.CountFight(mode);
-        AddBonusRewards(GrantedRewards, "FightWin_PVP", starCount, PlayActivities.versusFightWins);
-        if (session.ScenarioMax < 1 || session.ScenariosCompleted < session.ScenarioMax) return;
-        scenariosCompleted = true;
+        AddBonusRewards(rewards, "FightWin_PVP", starCount, PlayActivities.versusFightWins);
+        if (session.ScenarioMax < 1 || session.ScenariosCompleted < session.ScenarioMax) return false;
         session.State = Versus.eSessionState.WON;
         GameManager.AchivementManager?.OnPvpWin?.Invoke(1);
         string origin = LocalizedText.Get("k_WIN_STREAK_BONUS") is { Length: > 0 } t ? t : "k_WIN_STREAK_BONUS";
         foreach (var r in Rules.BalanceData.Calculations?.m_FightEndBonus.GetRewards(mode) ?? [])
         {
-            GrantedRewards.Add(new RewardData(origin, r));
+            rewards.Add(new RewardData(origin, r));
             if (r.Type == eRewardType.TROPHIES && Game.Quests.DailyQuestSystem.QuestSaveData is { } save) save.StarsCollected += r.Count;
         }
+        return true;
     }
 
     /// <summary>
