@@ -274,6 +274,8 @@ public sealed partial class PanelMenuVersus
     public void OnVersusProgress()
     {
         var rival = Rival;
+        // Whether a match was on when the reward screen closed: the last fight's animation plays after its match is sent.
+        bool wasOn = rival?.PvpSessionOn == true;
         if (rival is { PvpSessionOn: true } && rival.PvpSession.State is eSessionState.LOSE or eSessionState.WON)
         {
             rival.SendSessionData(rival.PvpSession.State == eSessionState.WON ? KX_AsyncMultiplayer.KX_Result_Type.Win : KX_AsyncMultiplayer.KX_Result_Type.Loss);
@@ -282,7 +284,7 @@ public sealed partial class PanelMenuVersus
             if (!stateProgress) ChangeState(eVersusState.VERSUS);
             GameManager.SaveData?.Save(false, false);
         }
-        if (rival is not null && stateProgress && (rival.PvpSessionOn || progressSession is not null))
+        if (rival is not null && stateProgress && wasOn)
         {
             StopRoutine(nameof(DelayedVersusProgress));
             StartRoutine(nameof(DelayedVersusProgress));

@@ -341,7 +341,8 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
         Id = session.id;
         index = 0;
         var oppn = session.OppnInfo?.GetUser() ?? session.PopulateAndGetOpponent();
-        Set(labelName, VersusShown.Name(oppn is null ? session.OppnDisplayName ?? "" : AsyncGameManager.GetUserName(oppn)));
+        // The session's own record of the attacker's display name first: the user record made from it may lack it.
+        Set(labelName, VersusShown.Name(session.OppnDisplayName is { Length: > 0 } shown ? shown : AsyncGameManager.GetUserName(oppn)));
         Set(labelLevel, string.Format(CultureInfo.InvariantCulture, "Lvl {0}", oppn?.profileScores?.level ?? 0));
         bool quick = Enum.TryParse<eVersusType>(session.gameType, true, out var t) && t == eVersusType.QUICKMATCH;
         Set(labelType, Loc(quick ? "k_Vs_1vs1_title" : "k_Vs_PVP_Rivals"));

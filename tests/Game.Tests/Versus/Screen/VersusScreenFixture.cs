@@ -66,7 +66,6 @@ public abstract class VersusScreenFixture : ShellTest
     protected readonly RecordingFacade Facade = new();
     protected readonly List<(string? User, string Key, string? Tag)> Fetches = [];
     protected readonly List<ePlayerCharacter> Owned = [];
-    protected readonly List<string> Toasts = [];
     protected bool Online = true;
 
     protected VersusScreenFixture()
@@ -96,7 +95,6 @@ public abstract class VersusScreenFixture : ShellTest
         PanelMenuVersus.NotGuest = static () => true;
         PanelMenuVersus.NetworkAvailable = () => Online;
         PanelMenuVersus.FetchSavedData = (u, k, t) => Fetches.Add((u, k, t));
-        UIManager.OnMenuShowToastEvent += () => Toasts.Add("toast");
     }
 
     public override void Dispose()
