@@ -203,6 +203,8 @@ public sealed partial class PanelMenuVersus : PanelBase
         if (defaultSearchtxt is not null) defaultSearchtxt.Value = "";
         _SelectedMode = eVersuModes.NONE;
         ListenOwnDefenceSquad();
+        // The keys live on the UI camera, which stays while the menu and the fight scenes swap.
+        DeveloperKeys.Install<VersusDeveloperKeys>(Transform);
     }
 
     protected override void DestroyPanel()
