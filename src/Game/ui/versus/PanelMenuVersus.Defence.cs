@@ -167,7 +167,12 @@ public sealed partial class PanelMenuVersus
             labelIncomeStatus.Transform.LocalPosition = new Vector3(0f, y, 0f);
         }
         labelIncomeTime?.GameObject.SetActive(time);
-        if (spriteIncome is not null) spriteIncome.SpriteName = sprite;
+        if (spriteIncome is not null)
+        {
+            spriteIncome.SpriteName = sprite;
+            // The button sprites are drawn white: the state's colour tints them.
+            spriteIncome.Color = sprite == "ButtonGreen" ? new Color(62, 142, 78) : new Color(90, 98, 117);
+        }
     }
 
     public void OnButton_CollectSquadIncome()

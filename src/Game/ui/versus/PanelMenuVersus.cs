@@ -135,6 +135,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     /// <summary>Revenge fights the attacker's squad as it stood in the match avenged, not his current one.</summary>
     public bool REFRESH_REVENGE_OPPONENT;
     VersusRevengeRequest? revenge;
+    /// <summary>Where the tabs sit on the template: they slide up from there and back.</summary>
+    Vector3 tabsHome;
     VersusSearchWatch? searchWatch;
 
     public eVersusState State { get => _state; set => ChangeState(value); }
@@ -196,6 +198,8 @@ public sealed partial class PanelMenuVersus : PanelBase
             Move(widgetTrophyChest, -UIManager.NotchOffsetX);
         }
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
+        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = Hub.PanelMenuSettings.TabCaptionMarked;
+        tabsHome = subNavigation?.Transform.LocalPosition ?? Vector3.Zero;
         RefreshPVPSquadData();
         revenge = new VersusRevengeRequest(() => sessionlistref ?? Sessions(), OnRevengeAnswered, HideSearch, () => NetworkAvailable());
         searchWatch = new VersusSearchWatch(() => Clock(), OnSearchWatchHide);
@@ -546,7 +550,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         }
         if (AnalyticsScreen(newState) is { } screen) KXA.OnScreen(screen);
         if (subNavigation is not null)
-            TweenPosition.Begin(subNavigation.GameObject, TIME_TRANSITION, slideAway ? new Vector3(0f, 1024f, 0f) : Vector3.Zero).Ease = Ease.EaseInOut;
+            TweenPosition.Begin(subNavigation.GameObject, TIME_TRANSITION, tabsHome + (slideAway ? new Vector3(0f, 1024f, 0f) : Vector3.Zero)).Ease = Ease.EaseInOut;
         _state = newState;
         OnStateChange(newState);
         subNavigation?.SetNavigationObject(GetSubNavigationState(newState));

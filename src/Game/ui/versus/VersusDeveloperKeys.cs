@@ -4,7 +4,7 @@ using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Ui.VersusScreen;
 
 /// <summary>
-/// Developer keys of debug builds, with Ctrl held: F7 in the menu lifts the player to the versus level (so a fresh
+/// Developer keys of debug builds, with Ctrl held: L in the menu lifts the player to the versus level (so a fresh
 /// profile reaches the versus screen); F11 in a versus fight wins it as its results screen records a win and goes
 /// back to the menu, where the versus screen plays the fight's result.
 /// </summary>
@@ -13,7 +13,7 @@ public sealed class VersusDeveloperKeys : GameBehaviour
     protected override void Update()
     {
         if (!App.IsDebugBuild || !Input.Control) return;
-        if (Input.KeyDown(Key.F7) && UIManager.State == UIManager.UIState.MENU) LiftToVersusLevel();
+        if (Input.KeyDown(Key.L) && UIManager.State == UIManager.UIState.MENU) LiftToVersusLevel();
         else if (Input.KeyDown(Key.F11) && GameManager.State == GameManager.GameState.GAME
                  && GameManager.PersistentData.CurrentGameMode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT) WinFight();
     }

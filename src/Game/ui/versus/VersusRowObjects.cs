@@ -254,13 +254,14 @@ public sealed class PanelMenuVersusModeObject : GameBehaviour
         Mode = m;
         State = isEnterState ? eVsModeObjState.ENTER : eVsModeObjState.SELECT;
         int revenge = PanelMenuVersus.GetRevengeCount();
+        EnterButton(true);
         switch (m)
         {
             case eVersuModes.SINGLE: Texts("k_Vs_1vs1_title", "k_Vs_1vs1_desc", "k_Vs_1vs1_desc_alt", Color.White); break;
             case eVersuModes.RIVALS: Texts("k_Vs_PVP_Rivals", "k_Vs_rival_desc", "k_Vs_rival_desc_alt", Color.White); break;
             case eVersuModes.REVENGE:
                 Texts("k_revenge", "k_Vs_revenge_desc", revenge > 0 ? "k_Vs_revenge_desc_alt" : "k_Vs_revenge_desc_alt2", revenge > 0 ? Color.White : new Color(230, 60, 50));
-                if (SpriteEnterBtn is not null) SpriteEnterBtn.SpriteName = revenge > 0 ? "ButtonGreen" : "ButtonGray";
+                EnterButton(revenge > 0);
                 break;
             case eVersuModes.TROPHYCHALLENGE: Texts("k_Vs_Challenge_title", "k_COMING_SOON", null, Color.White); break;
         }
@@ -271,6 +272,14 @@ public sealed class PanelMenuVersusModeObject : GameBehaviour
         if (labelName is not null) labelName.Color = Color.White;
         EnableStateVal();
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    /// <summary>The enter button's sprite, tinted: the button sprites are drawn white.</summary>
+    void EnterButton(bool available)
+    {
+        if (SpriteEnterBtn is null) return;
+        SpriteEnterBtn.SpriteName = available ? "ButtonGreen" : "ButtonGray";
+        SpriteEnterBtn.Color = available ? new Color(62, 142, 78) : new Color(90, 98, 117);
     }
 
     void Texts(string title, string desc, string? warning, Color warningColor)
