@@ -376,6 +376,14 @@ public sealed partial class PanelMenuVersus
         ObjFindNew?.SetActive(Rival?.MatchBegun != true && Rival?.RevengeSessionObj is null);
     }
 
+    /// <summary>Another player's fighter: drawn available and rated at his level, not as one the player lacks.</summary>
+    public static void ShowOpponentCard(Ui.Squad.SquadCard? card, ePlayerCharacter id, int level)
+    {
+        if (card is null) return;
+        card.InitSquad(id, false);
+        card.Card?.EnableSquadVersusInfo(Math.Max(1, level));
+    }
+
     static string WinLoss(int wins, int losses) =>
         string.Format(CultureInfo.InvariantCulture, "[00FF00FF]{0}[FFFF00FF] - [FF0000FF]{1}", wins, losses);
 
@@ -418,10 +426,10 @@ public sealed partial class PanelMenuVersus
         SetLabel(labelOpponentWinLoss, WinLoss(wins, losses));
         var bestId = opponentCurrent.CharBest;
         bool shown = bestId is not (ePlayerCharacter.None or ePlayerCharacter.Max);
-        if (shown) squadOpponentBestObject?.InitSquad(bestId, false);
+        if (shown) ShowOpponentCard(squadOpponentBestObject, bestId, opponentCurrent.CharLevel);
         else squadOpponentBestObject?.DisableSquad();
         for (int i = 0; i < squadOpponentObjects.Count; i++)
-            if (i == 0 && shown) squadOpponentObjects[i].InitSquad(bestId, false);
+            if (i == 0 && shown) ShowOpponentCard(squadOpponentObjects[i], bestId, opponentCurrent.CharLevel);
             else squadOpponentObjects[i].DisableSquad();
     }
 

@@ -90,7 +90,7 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
         }
         Set(labelRating, record is null ? "" : record.GetCombatRating(level).ToString(CultureInfo.InvariantCulture));
         Set(labelLevel, "LVL " + level.ToString(CultureInfo.InvariantCulture));
-        Set(labelName, record?.Name ?? "");
+        Set(labelName, record is null ? "" : LocalizedText.Get(record.Name));
         UpdateEnemy(status);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
@@ -100,11 +100,22 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
         if (l is not null) l.Text = text;
     }
 
+    Color? gradientTint;
+
     static void Look(UIWidget? w, Color c, float alpha)
     {
         if (w is null) return;
         w.Color = c;
         w.Alpha = alpha;
+    }
+
+    /// <summary>The gradient keeps its template tint (it darkens the card under the names); the look scales it.</summary>
+    void Gradient(Color c, float alpha)
+    {
+        if (spriteGradientFgd is null) return;
+        var t = gradientTint ??= spriteGradientFgd.Color;
+        spriteGradientFgd.Color = Color.FromFloats(t.R / 255f * c.R / 255f, t.G / 255f * c.G / 255f, t.B / 255f * c.B / 255f, 1f);
+        spriteGradientFgd.Alpha = alpha;
     }
 
     static void Show(Component? c, bool on)
@@ -121,13 +132,13 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
         switch (status)
         {
             case eStatus.COMPLETED:
-                Look(spriteBkg, Color.White, 0.25f); Look(spriteCharacter, Color.White, 0.25f); Look(spriteGradientFgd, Color.White, 0.5f);
+                Look(spriteBkg, Color.White, 0.25f); Look(spriteCharacter, Color.White, 0.25f); Gradient(Color.White, 0.5f);
                 Look(labelRating, Color.White, 0.25f); Look(labelName, Color.White, 0.25f); Look(labelLevel, Color.White, 0.25f);
                 Show(spriteLocked, false); Show(spriteActive, false); Show(spriteComplete1, true); Show(spriteComplete2, true);
                 ResetScale(spriteComplete1); ResetScale(spriteComplete2);
                 break;
             case eStatus.LOCKED:
-                Look(spriteBkg, Grey(0.5f), 1f); Look(spriteCharacter, Grey(0.25f), 1f); Look(spriteGradientFgd, Grey(0.25f), 1f);
+                Look(spriteBkg, Grey(0.5f), 1f); Look(spriteCharacter, Grey(0.25f), 1f); Gradient(Grey(0.25f), 1f);
                 Look(labelRating, Color.White, 0.25f); Look(labelName, Color.White, 0.25f); Look(labelLevel, Color.White, 0.25f);
                 Show(spriteActive, false); Show(spriteComplete1, false); Show(spriteComplete2, false);
                 if (spriteLocked is not null)
@@ -140,7 +151,7 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
                 }
                 break;
             default:
-                Look(spriteBkg, Color.White, 1f); Look(spriteCharacter, Color.White, 1f); Look(spriteGradientFgd, Color.White, 1f);
+                Look(spriteBkg, Color.White, 1f); Look(spriteCharacter, Color.White, 1f); Gradient(Color.White, 1f);
                 Look(labelRating, Color.White, 1f); Look(labelName, Color.White, 1f); Look(labelLevel, Color.White, 0.75f);
                 Show(spriteLocked, false); Show(spriteComplete1, false); Show(spriteComplete2, false);
                 Show(spriteActive, status == eStatus.ACTIVE);
@@ -167,8 +178,9 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
         if (newStatus == eStatus.ACTIVE)
         {
             Status = eStatus.ACTIVE;
-            foreach (var w in new UIWidget?[] { spriteBkg, spriteCharacter, spriteGradientFgd })
+            foreach (var w in new UIWidget?[] { spriteBkg, spriteCharacter })
                 if (w is not null) TweenColor.Begin(w.GameObject, 0.25f, Color.White);
+            Gradient(Color.White, 1f);
             Look(labelName, Color.White, 1f); Look(labelRating, Color.White, 1f); Look(labelLevel, Color.White, 0.75f);
             Show(spriteComplete1, false); Show(spriteComplete2, false);
             AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Unlock", false);
@@ -191,7 +203,7 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
             Status = newStatus;
             yield break;
         }
-        Look(spriteBkg, Color.White, 0.25f); Look(spriteCharacter, Color.Black, 0.5f); Look(spriteGradientFgd, Color.White, 0.5f);
+        Look(spriteBkg, Color.White, 0.25f); Look(spriteCharacter, Color.Black, 0.5f); Gradient(Color.White, 0.5f);
         Look(labelRating, Color.White, 0.25f); Look(labelName, Color.White, 0.25f); Look(labelLevel, Color.White, 0.25f);
         Show(spriteActive, false); Show(spriteLocked, false);
         foreach (var mark in new[] { spriteComplete1, spriteComplete2 })
@@ -366,7 +378,7 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
             squad.GetBestDefender(out var id, out int level, out _);
             Best = id;
             squadBestObject ??= ObjBest is null ? null : SquadCard.Create(ObjBest.Transform, "Card");
-            if (id != ePlayerCharacter.None) squadBestObject?.InitSquad(id, false);
+            if (id != ePlayerCharacter.None) PanelMenuVersus.ShowOpponentCard(squadBestObject, id, level);
             else squadBestObject?.DisableSquad();
         }
         catch (FormatException)
