@@ -104,6 +104,8 @@ public sealed class BackendHost : IAsyncDisposable
         if (app != null) throw new InvalidOperationException("already started");
         ntp = boundNtp;
         context.NtpPort = boundNtp.Port;
+        // The game's first requests are not this service's: they are answered while its fixtures are seeded.
+        Nimbrel.SeedBehindRequests = true;
         app = await StartWebAsync(((IPEndPoint)listener.LocalEndPoint!).Port, cancel, listener, built).ConfigureAwait(false);
     }
 
@@ -180,6 +182,7 @@ public sealed class BackendHost : IAsyncDisposable
         }
         if (ntp != null) await ntp.DisposeAsync().ConfigureAwait(false);
         ntp = null;
+        await Nimbrel.StopChatAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()

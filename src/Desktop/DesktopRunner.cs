@@ -81,8 +81,9 @@ public sealed class DesktopRunner(CommandLine options)
             var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
-            // The first panel build's atlas and type listing are done on a worker before the splash needs them.
-            UILayout.WarmUp();
+            // The first panel build's atlas, type listing and field forms are done on workers before the splash
+            // and the menu's templates need them.
+            UILayout.WarmUp(LayoutFolder);
             IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
             if (!services.GetAwaiter().GetResult())
             {
@@ -215,6 +216,9 @@ public sealed class DesktopRunner(CommandLine options)
     }
 
     const string JitProfileName = "startup.jitprofile";
+
+    // The panels' layout files, below the resources folder.
+    const string LayoutFolder = "Prefabs";
 
     static string Prefix(LogLevel level) => level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
 }

@@ -284,6 +284,50 @@ public sealed class SceneTests : EngineTest
         Assert.Equal(["Pick()", "Pick(x)"], r.Got);
     }
 
+    // Operations by name are bound to the method found from the component's own type up: an override answers for
+    // its base, a base class's private operation is reached, an object argument may be null or of a derived type,
+    // a result is handed back, and a failure is logged rather than thrown.
+    [Theory]
+    [InlineData("Greet", null, "derived Greet()")]
+    [InlineData("Hidden", null, "base Hidden()")]
+    [InlineData("Take", null, "Take(null)")]
+    [InlineData("Take", "text", "Take(text)")]
+    [InlineData("Shout", "hey", "Shout(hey)")]
+    public void SendMessage_ReachesOverridesBaseOperationsAndObjectArguments(string name, object? argument, string expected)
+    {
+        var r = new GameObject("R").AddComponent<DerivedReceiver>();
+        Assert.True(r.SendMessage(name, argument));
+        Assert.Equal([expected], r.Got);
+    }
+
+    [Fact]
+    public void A_routine_by_name_gets_its_object_argument_and_a_failing_message_is_logged()
+    {
+        var r = new GameObject("R").AddComponent<DerivedReceiver>();
+        Assert.NotNull(r.StartRoutine("Count", "start"));
+        Assert.Equal(["Count(start)"], r.Got);
+        var logged = new List<string>();
+        using (EngineLog.AddSink((_, text) => logged.Add(text)))
+            Assert.True(r.SendMessage("Boom", "x"));
+        Assert.Contains(logged, l => l.Contains("boom x", StringComparison.Ordinal));
+    }
+
+    class BaseReceiver : GameBehaviour
+    {
+        public readonly List<string> Got = [];
+        public virtual void Greet() => Got.Add("base Greet()");
+        void Hidden() => Got.Add("base Hidden()");
+    }
+
+    sealed class DerivedReceiver : BaseReceiver
+    {
+        public override void Greet() => Got.Add("derived Greet()");
+        void Take(object? value) => Got.Add("Take(" + (value ?? "null") + ")");
+        string Shout(string text) { Got.Add("Shout(" + text + ")"); return text.ToUpperInvariant(); }
+        System.Collections.IEnumerator Count(string from) { Got.Add("Count(" + from + ")"); yield return null; }
+        void Boom(string why) => throw new InvalidOperationException("boom " + why);
+    }
+
     [Fact]
     public void SendMessage_ReachesEveryComponentOfTheObject()
     {

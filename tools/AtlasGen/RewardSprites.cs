@@ -32,6 +32,16 @@ public static class RewardSprites
         yield return new("StarBlank", I, I, 0, Star(32, 34, 30, 13, 5));
         var key = Ring(18, 32, 14, 7).Or(Rect(30, 28, 30, 8)).Or(Rect(48, 36, 5, 10)).Or(Rect(56, 36, 5, 14));
         foreach (var k in Keys) yield return new(k, I, I, 0, key);
+        // The fight objectives' icons, earned and still to earn (an outline of the same figure): keys, alliance
+        // rival crowns and versus trophies.
+        var crown = Polygon(6, 50, 4, 16, 20, 32, 32, 8, 44, 32, 60, 16, 58, 50).Or(RoundedRect(6, 50, 52, 9, 3));
+        var trophy = Polygon(14, 6, 50, 6, 46, 30, 32, 40, 18, 30).Or(Rect(28, 38, 8, 12)).Or(RoundedRect(16, 50, 32, 9, 3)).Or(Ring(14, 16, 10, 4)).Or(Ring(50, 16, 10, 4));
+        foreach (var (name, figure) in new[] { ("key", key), ("crown", crown), ("TrophyBlank", trophy) })
+        {
+            yield return new(name, I, I, 0, figure);
+            var inner = figure.Moved(0.86f, 4.5f, 4.5f);
+            yield return new(name == "TrophyBlank" ? "TrophyEmpty" : name + "_empty", I, I, 0, inner.Grown(3f).Minus(inner));
+        }
         var bolt = Polygon(38, 2, 12, 36, 30, 36, 24, 62, 54, 24, 34, 24);
         foreach (var e in new[] { "energy_item", "energysmall_item", "energymed_item", "energylarge_item" }) yield return new(e, I, I, 0, bolt);
         var heart = Circle(20, 24, 15).Or(Circle(44, 24, 15)).Or(Polygon(6, 30, 58, 30, 32, 60));

@@ -20,6 +20,7 @@ public static class Accounts
     public static long Create(NimbrelTransaction tx, string mode, string id, DateTimeOffset now)
     {
         var kind = IdentityModes.Require(mode);
+        if (kind == "username" && id.Contains('~')) throw NimbrelError.BadRequest("A user name cannot hold \"~\"");
         if (TryFind(tx, kind, id) != null) throw new NimbrelError(409, "E_PROFILE_EXISTS", "Profile already exists");
         var nimbrelId = Guid.NewGuid().ToString("N");
         tx.Execute("INSERT INTO accounts (nimbrel_id, joined, login_status, password, is_bot, deleted, locked) VALUES (@p0, @p1, NULL, NULL, 0, 0, 0)",
@@ -40,6 +41,8 @@ public static class Accounts
         {
             if (name.Length == 0 || name.Length > 200) throw NimbrelError.BadRequest("Bad attribute name");
             if (value.Length > MaxAttributeLength) throw NimbrelError.BadRequest("Attribute too long");
+            // The chat nick writes a user name's "-" as "~", so a "~" of its own could not be read back.
+            if (name == "username" && value.Contains('~')) throw NimbrelError.BadRequest("A user name cannot hold \"~\"");
             if (name == "password") { tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1", HashPassword(value), account); continue; }
             if (name is "picture_url" or "image_url") CheckPictureUrl(value);
             if (IdentityModes.IsUniqueAttribute(name) || name == "deviceid") MoveIdentity(tx, account, name, value);
@@ -68,6 +71,15 @@ public static class Accounts
             (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw NimbrelError.BadRequest("A picture address is an http or https URL");
     }
+
+    /// <summary>
+    /// Gives an account a password no text matches, in the stored form: a random salt beside a random digest that
+    /// no known text derives. It skips the key stretching a real password needs, which at a new database's
+    /// seeding cost a few milliseconds for every fixture player before the first answer.
+    /// </summary>
+    public static void SetUnknownPassword(NimbrelTransaction tx, long account) =>
+        tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1",
+            Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + ":" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), account);
 
     static string HashPassword(string password)
     {
@@ -125,7 +137,7 @@ public static class Accounts
             .Set("profile_scores", Scores(tx, account))
             .Set("active_sessions", new List<object?>())
             .Set("wallet", Wallet(tx, account))
-            .Set("groups", new WireObject());
+            .Set("groups", ClanRoutes.GroupsOf(tx, account));
         var picture = attribs.FirstOrDefault(a => a.Key == "picture_url").Value as string;
         if (!string.IsNullOrEmpty(picture)) profile.Set("picture_url", picture);
         return profile;

@@ -49,7 +49,7 @@ public static class ClanFixtures
         // A password nobody knows: without one, a name alone would log in as a fixture player.
         foreach (var p in fixture.Players)
             if (Accounts.TryFind(tx, "username", p.UserName) is { } account && tx.Scalar("SELECT password FROM accounts WHERE id = @p0", account) is null)
-                Accounts.SetAttributes(tx, account, [new("password", Convert.ToHexString(RandomNumberGenerator.GetBytes(32)))]);
+                Accounts.SetUnknownPassword(tx, account);
         foreach (var (user, data) in fixture.CustomData)
             if (Accounts.TryFind(tx, "username", user) is { } account &&
                 tx.Long("SELECT COUNT(*) FROM attributes WHERE account_id = @p0 AND name = 'customData'", account) == 0)

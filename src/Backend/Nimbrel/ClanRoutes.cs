@@ -102,6 +102,10 @@ public static class ClanRoutes
     static Dictionary<string, string> Attributes(string json) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? [];
 
+    /// <summary>A profile's "groups": its clan under "clan" when it has one.</summary>
+    public static WireObject GroupsOf(NimbrelTransaction tx, long account) =>
+        MembershipOf(tx, account) is { } m ? new WireObject().Set("clan", ClanObject(tx, m.Clan)) : [];
+
     static WireObject ClanObject(NimbrelTransaction tx, string clan)
     {
         var r = tx.Rows("SELECT name, description, image_url, membership, min_member_count, max_member_count, attributes, npc FROM clans WHERE id = @p0", clan)[0];

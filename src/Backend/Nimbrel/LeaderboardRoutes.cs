@@ -115,7 +115,16 @@ public static class LeaderboardRoutes
         var type = call.First("type");
         string key, score;
         HashSet<long>? members = null;
-        if (!string.IsNullOrEmpty(lbId))
+        var eventBoard = call.Events.FindBoard(lbId);
+        if (eventBoard is { } eb)
+        {
+            // An event league's board ranks the members' scores in that league; clans rank on the clan routes.
+            EventCalendar.SeedScores(tx, eb.League);
+            key = lbId!;
+            score = eb.Field;
+            members = eb.Clan ? [] : EventCalendar.Members(tx, eb.League.Id, eb.Field);
+        }
+        else if (!string.IsNullOrEmpty(lbId))
         {
             if (lbId == TrophyBoard) (key, score) = (TrophyBoard, "rank");
             else if (ScoreNames.Contains(lbId)) key = score = lbId;
@@ -136,7 +145,7 @@ public static class LeaderboardRoutes
         HashSet<long>? segment = call.First(SegmentFilter) is { Length: > 0 } seg ? LeagueRoutes.UsersInSegment(tx, seg) : null;
         HashSet<string>? clans = call.First(ClanSegmentFilter) is { Length: > 0 } cseg ? LeagueRoutes.GroupsInSegment(tx, cseg) : null;
         string? country = call.First("country");
-        long league = members != null ? long.Parse(lbId!, CultureInfo.InvariantCulture) : 0;
+        long league = eventBoard is { } evb ? evb.League.Id : members != null ? long.Parse(lbId!, CultureInfo.InvariantCulture) : 0;
 
         var rows = new List<Row>();
         foreach (var r in tx.Rows("SELECT id FROM accounts WHERE deleted = 0 ORDER BY id"))
@@ -146,11 +155,12 @@ public static class LeaderboardRoutes
             if (segment != null && !segment.Contains(account)) continue;
             if (clans != null && !clans.Contains(Attribute(tx, account, "clan_id") ?? "")) continue;
             if (country != null && Attribute(tx, account, "country") != country) continue;
-            if (Score(tx, account, score) is not { } value) continue;
+            if ((eventBoard != null ? EventCalendar.Score(tx, league, account, score) : Score(tx, account, score)) is not { } value) continue;
             // On a league's board only a match of that league counts as played.
-            bool played = members != null
+            // A score in an event league is a fight of that league (or a fixture player's standing).
+            bool played = eventBoard != null || (members != null
                 ? tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0 AND league_id = @p1", account, league) > 0
-                : tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0", account) > 0;
+                : tx.Long("SELECT COUNT(*) FROM history WHERE account_id = @p0", account) > 0);
             rows.Add(new Row(account, value, played));
         }
         // Highest first; among equals the older account.

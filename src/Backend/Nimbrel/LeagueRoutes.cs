@@ -47,6 +47,8 @@ public static class LeagueRoutes
 
     public static WireObject Details(NimbrelCall call, string leagueId)
     {
+        if (call.Events.Find(leagueId) is { } ev)
+            return ev.End <= call.Now ? throw NoLeague() : new WireObject().Set("league", EventCalendar.Wire(ev, call.Now, null));
         var (series, index) = Parse(leagueId);
         if (Start(series, index + 1) <= call.Now) throw NoLeague();
         return new WireObject().Set("league", League(series, index, call.Now));
@@ -59,8 +61,18 @@ public static class LeagueRoutes
     /// </summary>
     public static WireObject Join(NimbrelCall call, NimbrelTransaction tx, string leagueId)
     {
-        var (series, index) = Parse(leagueId);
-        if (Start(series, index + 1) <= call.Now) throw NoLeague();
+        long league;
+        if (call.Events.Find(leagueId) is { } ev)
+        {
+            if (ev.End <= call.Now) throw NoLeague();
+            league = ev.Id;
+        }
+        else
+        {
+            var (series, index) = Parse(leagueId);
+            if (Start(series, index + 1) <= call.Now) throw NoLeague();
+            league = series.Base + index;
+        }
         var mode = call.First("mode") ?? throw NimbrelError.BadRequest("\"mode\" is required");
         var id = call.First("id") ?? throw NimbrelError.BadRequest("\"id\" is required");
         string memberType, memberId;
@@ -77,7 +89,6 @@ public static class LeagueRoutes
             memberType = "user";
             memberId = Accounts.Find(tx, mode, id).ToString(CultureInfo.InvariantCulture);
         }
-        long league = series.Base + index;
         var placed = tx.Rows("SELECT segment, joined FROM league_members WHERE league_id = @p0 AND member_type = @p1 AND member_id = @p2", league, memberType, memberId);
         long segment;
         if (placed.Count > 0) segment = Convert.ToInt64(placed[0][0], CultureInfo.InvariantCulture);
@@ -219,7 +230,25 @@ public static class LeagueRoutes
     /// A running answer also carries the asker's existing leagues that have ended (no remaining time), so a player
     /// who played one learns that it is over.
     /// </summary>
-    public static List<object?> ServiceLeagues(DateTimeOffset now, bool running, int count, IEnumerable<string> existing, string gameId)
+    public static List<object?> ServiceLeagues(DateTimeOffset now, bool running, int count, IEnumerable<string> existing, string gameId, EventCalendar? events = null)
+    {
+        var list = Versus(now, running, count, existing, gameId);
+        if (events is not { AllSeries.Count: > 0 }) return list;
+        if (running)
+        {
+            var shown = events.Running(now).ToList();
+            foreach (var id in existing)
+                if (events.Find(id) is { } ended && ended.End <= now && !shown.Contains(ended)) shown.Add(ended);
+            foreach (var ev in shown) list.Add(EventCalendar.Wire(ev, now, gameId));
+            return list;
+        }
+        // Upcoming: the versus and event leagues together, soonest first.
+        var all = list.Select(l => (Start: Stamp((WireObject)l!), League: l))
+            .Concat(events.Upcoming(now, count).Select(ev => (Start: ev.Start.ToUnixTimeSeconds(), League: (object?)EventCalendar.Wire(ev, now, gameId))));
+        return all.OrderBy(x => x.Start).Take(count).Select(x => x.League).ToList();
+    }
+
+    static List<object?> Versus(DateTimeOffset now, bool running, int count, IEnumerable<string> existing, string gameId)
     {
         var found = new List<(Series S, long Index)>();
         if (running)

@@ -14,7 +14,7 @@ public static class LeagueServiceRoutes
     public const string RunningPath = "/kxgamesapi/fetchRunningLeague", UpcomingPath = "/kxgamesapi/fetchUpcomingLeague";
     const int MaxBody = 64 * 1024, MaxCount = 20;
 
-    public static async Task<string> Answer(HttpRequest request, bool running, DateTimeOffset now)
+    public static async Task<string> Answer(HttpRequest request, bool running, DateTimeOffset now, EventCalendar? events = null)
     {
         try
         {
@@ -41,7 +41,7 @@ public static class LeagueServiceRoutes
             int count = 2;
             if (!running && root.TryGetProperty("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out var asked))
                 count = Math.Clamp(asked, 0, MaxCount);
-            var leagues = count == 0 ? [] : LeagueRoutes.ServiceLeagues(now, running, count, existing, gameId);
+            var leagues = count == 0 ? [] : LeagueRoutes.ServiceLeagues(now, running, count, existing, gameId, events);
             return WireJson.Write(new WireObject().Set("status", "ok").Set("count", leagues.Count).Set("leagues", leagues));
         }
         catch (JsonException) { return Error(400, "E_BAD_REQUEST", "The request is not JSON"); }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChatServer = Qorvanguard.Backend.Chat.ChatServer;
 
 namespace Qorvanguard.Backend.Nimbrel;
 
@@ -11,6 +12,10 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     public bool WelcomeNewAccounts { get; init; }
     /// <summary>Whether a fixture player attacks an account's first stored defence squad once.</summary>
     public bool FixtureAttacks { get; init; }
+    /// <summary>The chat server the chat-join route issues logins for; none when chat is not running.</summary>
+    public ChatServer? Chat { get; init; }
+    /// <summary>The fixture events' leagues (none on a service that seeded none).</summary>
+    public EventCalendar Events { get; init; } = EventCalendar.Empty;
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
 
     public string Method { get; } = method;

@@ -119,6 +119,19 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE defence_credits (account_id INTEGER NOT NULL REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL, PRIMARY KEY (account_id, sess_id))",
             "CREATE TABLE fixture_attacks (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), sess_id VARCHAR(64) NOT NULL)",
         ],
+        [
+            // The fixture events: where each series began, the members' scores per league, and the leagues whose fixture scores are in.
+            "CREATE TABLE event_series (name VARCHAR(100) PRIMARY KEY, origin BIGINT NOT NULL)",
+            "CREATE TABLE league_scores (league_id BIGINT NOT NULL, account_id INTEGER NOT NULL REFERENCES accounts(id), name VARCHAR(100) NOT NULL, " +
+                "value DOUBLE PRECISION NOT NULL, PRIMARY KEY (league_id, account_id, name))",
+            "CREATE TABLE league_seeded (league_id BIGINT PRIMARY KEY)",
+        ],
+        [
+            // What the chat server's history service reads back: every line said on a channel.
+            "CREATE TABLE chat_messages (id INTEGER PRIMARY KEY, channel VARCHAR(100) NOT NULL, sender VARCHAR(200) NOT NULL, sent_at BIGINT NOT NULL, " +
+                "text VARCHAR(600) NOT NULL)",
+            "CREATE INDEX chat_messages_channel ON chat_messages (channel, sent_at)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -75,6 +75,7 @@ public static class NimbrelRoutes
             case "achievements" when s.Length == 4 && s[1] == "user" && !post: return AchievementRoutes.UserList(tx, s[2], s[3]);
             case "groups" when s.Length >= 3 && s[1] == "clan": return ClanRoutes.Dispatch(call, tx);
             case "groups" when s.Length >= 3 && s[1] == "faction": return GroupRoutes.Faction(call, tx);
+            case "chat" when s.Length == 5 && s[1] == "user" && s[4] == "join" && !post: return ChatRoutes.Join(call, tx, s[2], s[3]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
             case "timer" when s.Length == 5 && s[4] == "cancel": return TimerRoutes.Cancel(tx, s[1], s[2], s[3]);
             case "timer" when s.Length == 4 && s[3] == "add": return TimerRoutes.Add(call, tx, s[1], s[2]);

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Qorvanguard.Backend.Services;
+using ChatServer = Qorvanguard.Backend.Chat.ChatServer;
 
 namespace Qorvanguard.Backend.Nimbrel;
 
@@ -18,11 +19,15 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 {
     public const string Prefix = "/v1/app/";
     public const string TokenInfoPath = "/oauth2/v1/tokeninfo";
+    public const string ChatHistoryFixture = "chat/history.json";
 
     readonly NimbrelOptions options;
     readonly byte[] secret;
     TimeProvider time = TimeProvider.System;
     ReplyCache? replies;
+    EventCalendar events = EventCalendar.Empty;
+    /// <summary>The fixture events' leagues, placed when the service was mapped.</summary>
+    public EventCalendar Events => events;
     readonly ConcurrentDictionary<string, int> faultAttempts = new(StringComparer.Ordinal);
 
     public NimbrelService(NimbrelOptions options)
@@ -34,6 +39,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     public NimbrelOptions Options => options;
     public NimbrelDatabase Database { get; }
+    /// <summary>The chat server; it listens while the service is mapped on a running host.</summary>
+    public ChatServer? Chat { get; private set; }
     /// <summary>Whether the fault route ("fault/{kind}/{key}") answers; it exists for transport tests.</summary>
     public bool FaultsEnabled { get; set; }
     /// <summary>
@@ -46,6 +53,15 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     /// so a new player meets a session he can avenge. On by default; tests that count histories switch it off.
     /// </summary>
     public bool FixtureAttacks { get; set; } = true;
+    /// <summary>
+    /// Whether the fixtures are seeded into the database after the routes are mapped, while the web host starts
+    /// and the first requests of other services are answered; this service's requests wait for the seeding.
+    /// Off by default: a host started for a test has its fixtures in place when its start returns.
+    /// </summary>
+    public bool SeedBehindRequests { get; set; }
+
+    // The fixtures' seeding: done, or running behind the first requests.
+    Task seeded = Task.CompletedTask;
 
     /// <summary>Where a fault of the server's own is reported (standard error; tests listen).</summary>
     public Action<string> FaultLog { get; set; } = line => Console.Error.WriteLine(line);
@@ -58,23 +74,46 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         time = context.Time;
         replies = new ReplyCache(time, options.RepeatWindow);
         var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
-        Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).GetAwaiter().GetResult();
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
+        var computer = VersusFixtures.ParseComputerOpponents(context.Fixtures.GetText(VersusFixtures.FixtureName));
         var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
-        Database.RunAsync(tx =>
+        async Task Seed()
         {
-            VersusFixtures.Seed(tx, players, time.GetUtcNow());
-            FriendRoutes.SeedFixtureFriends(tx, players);
-            ClanFixtures.Seed(tx, clans, time.GetUtcNow());
-            return 0;
-        }).GetAwaiter().GetResult();
+            await Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).ConfigureAwait(false);
+            await Database.RunAsync(tx =>
+            {
+                VersusFixtures.Seed(tx, players, time.GetUtcNow());
+                VersusFixtures.Seed(tx, computer, time.GetUtcNow());
+                FriendRoutes.SeedFixtureFriends(tx, players);
+                ClanFixtures.Seed(tx, clans, time.GetUtcNow());
+                events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
+                ChatRoutes.SeedHistory(tx, context.Fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());
+                return 0;
+            }).ConfigureAwait(false);
+        }
+        if (SeedBehindRequests)
+        {
+            seeded = Task.Run(Seed);
+            // A seeding that fails is told at once, and again to each request that waits for it.
+            seeded.ContinueWith(t => FaultLog("Nimbrel stand-in: the fixtures could not be seeded: " + t.Exception!.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
+        else Seed().GetAwaiter().GetResult();
+        Chat ??= new ChatServer(Database, options.AppId, time);
+        Chat.Start();
         QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
         // The social provider's token-information service, for the tokens the linked accounts stored here.
-        routes.MapGet(TokenInfoPath, (HttpRequest request) =>
-            Results.Text(SocialRoutes.TokenInfo(Database, request.Query["access_token"].FirstOrDefault(), time.GetUtcNow()), "application/json"));
+        routes.MapGet(TokenInfoPath, async (HttpRequest request) =>
+        {
+            await seeded.ConfigureAwait(false);
+            return Results.Text(SocialRoutes.TokenInfo(Database, request.Query["access_token"].FirstOrDefault(), time.GetUtcNow()), "application/json");
+        });
         foreach (var (path, running) in new[] { (LeagueServiceRoutes.RunningPath, true), (LeagueServiceRoutes.UpcomingPath, false) })
             routes.MapPost(path, async (HttpRequest request) =>
-                Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow()).ConfigureAwait(false), "application/json"));
+            {
+                await seeded.ConfigureAwait(false);
+                return Results.Text(await LeagueServiceRoutes.Answer(request, running, time.GetUtcNow(), events).ConfigureAwait(false), "application/json");
+            });
         // Taken ahead of routing: the raw target is what must be decoded, segment by segment.
         ((IApplicationBuilder)routes).Use(async (http, next) =>
         {
@@ -126,6 +165,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     async Task<byte[]> Answer(HttpContext http, string rawTarget)
     {
+        // The fixtures (and the events' leagues a call carries) are in place before any call is read.
+        await seeded.ConfigureAwait(false);
         string method = http.Request.Method;
         if (method != "GET" && method != "POST") throw new NimbrelError(405, "E_BAD_METHOD", "Only GET and POST are served");
         int q = rawTarget.IndexOf('?');
@@ -141,22 +182,23 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         WireForm.Parse(body, fields);
         CheckSecret(fields);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks };
-        if (method != "POST" || replies == null) return await Run(call).ConfigureAwait(false);
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events };
+        if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }
 
-    async Task<byte[]> Run(NimbrelCall call)
+    /// <summary>The reply, and whether the call went through (a refusal changed nothing).</summary>
+    async Task<(byte[] Reply, bool Applied)> Run(NimbrelCall call)
     {
         try
         {
-            if (call.Segments[0] == "fault") return await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false);
+            if (call.Segments[0] == "fault") return (await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false), true);
             var payload = await Database.RunAsync(tx => NimbrelRoutes.Dispatch(call, tx)).ConfigureAwait(false);
             var ok = new WireObject { new("status", "ok") };
             ok.AddRange(payload);
-            return Encoding.UTF8.GetBytes(WireJson.Write(ok));
+            return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), true);
         }
-        catch (NimbrelError e) { return Envelope(e); }
+        catch (NimbrelError e) { return (Envelope(e), false); }
     }
 
     static string[] SplitPath(string rawPath)
@@ -227,5 +269,18 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         return string.Join('&', parts);
     }
 
-    public void Dispose() => Database.Dispose();
+    /// <summary>Closes the chat server's listener and connections; a later map starts it again.</summary>
+    public async Task StopChatAsync()
+    {
+        if (Chat != null) await Chat.StopAsync().ConfigureAwait(false);
+    }
+
+    public void Dispose()
+    {
+        StopChatAsync().GetAwaiter().GetResult();
+        // A seeding still running behind the first requests ends before its database closes.
+        try { seeded.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { }
+        Database.Dispose();
+    }
 }

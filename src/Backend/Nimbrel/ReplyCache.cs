@@ -6,6 +6,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// <summary>
 /// Answers a POST repeated with the same path and body within the window from the first one's reply, so a retried
 /// credit, debit or session is applied once. A repeat that arrives while the first is still running waits for it.
+/// Only applied changes are kept: a refusal (a lock someone held, a quota) changed nothing, so the same request sent
+/// again is judged afresh rather than refused again from the cache.
 /// </summary>
 public sealed class ReplyCache(TimeProvider time, TimeSpan window)
 {
@@ -17,7 +19,7 @@ public sealed class ReplyCache(TimeProvider time, TimeSpan window)
     public static string KeyOf(string path, ReadOnlySpan<byte> body) =>
         path + "\n" + Convert.ToHexString(SHA256.HashData(body));
 
-    public Task<byte[]> GetOrRun(string key, Func<Task<byte[]>> run)
+    public Task<byte[]> GetOrRun(string key, Func<Task<(byte[] Reply, bool Applied)>> run)
     {
         var now = time.GetUtcNow();
         if (Interlocked.Increment(ref sinceSweep) >= 256) Sweep(now);
@@ -32,15 +34,24 @@ public sealed class ReplyCache(TimeProvider time, TimeSpan window)
             var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
             var entry = new Entry(mine.Task, now);
             if (!entries.TryAdd(key, entry)) continue;
-            _ = RunInto(run, mine);
+            _ = RunInto(run, mine, () => entries.TryRemove(new KeyValuePair<string, Entry>(key, entry)));
             return mine.Task;
         }
     }
 
-    static async Task RunInto(Func<Task<byte[]>> run, TaskCompletionSource<byte[]> into)
+    static async Task RunInto(Func<Task<(byte[] Reply, bool Applied)>> run, TaskCompletionSource<byte[]> into, Action forget)
     {
-        try { into.SetResult(await run().ConfigureAwait(false)); }
-        catch (Exception e) { into.SetException(e); }
+        try
+        {
+            var (reply, applied) = await run().ConfigureAwait(false);
+            if (!applied) forget();
+            into.SetResult(reply);
+        }
+        catch (Exception e)
+        {
+            forget();
+            into.SetException(e);
+        }
     }
 
     void Sweep(DateTimeOffset now)

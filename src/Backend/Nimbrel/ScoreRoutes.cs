@@ -24,9 +24,19 @@ public static class ScoreRoutes
                 throw new NimbrelError(403, "E_NOT_ALLOWED", "\"x8\" counts one defence win after a recorded match");
             tx.Execute("DELETE FROM defence_credits WHERE account_id = @p0 AND sess_id = @p1", account, credit);
         }
+        // Sent with an event league's id, the names its boards rank by change the caller's own scores in that league.
+        var league = call.Events.Find(call.First("league_id"));
+        var leagueFields = league != null ? EventCalendar.Fields(league) : null;
+        if (league != null && !league.Running(call.Now) && call.Fields.Keys.Any(leagueFields!.Contains))
+            throw new NimbrelError(LeagueRoutes.NoLeagueCode, "E_NO_LEAGUE_DATA_FOUND", "No such league, or it has ended");
         foreach (var (name, values) in call.Fields)
         {
             if (name is "secret_key" or "league_id") continue;
+            if (leagueFields != null && leagueFields.Contains(name))
+            {
+                foreach (var text in values) EventCalendar.ChangeScore(tx, league!, account, name, text);
+                continue;
+            }
             foreach (var text in values)
             {
                 bool relative = text.StartsWith('+') || text.StartsWith('-');

@@ -44,7 +44,11 @@ public static class SessionRoutes
             if (custom.Count >= MaxCustom || name.Length > 200 || values[0].Length > MaxCustomLength) throw NimbrelError.BadRequest("Custom data too large");
             custom.Set(name["custom:".Length..], values[0]);
         }
-        return Record(tx, me, them, result, myScore, oppnScore, league, custom, call.First("temp_sess") == "1", call.First("send_notification") == "1", call.Now);
+        bool temp = call.First("temp_sess") == "1";
+        if (league != null && !temp && call.Events.Find(league.Value) is { } ev) EventCalendar.RecordSession(tx, ev, me, myScore, call.Now);
+        // A computer opponent reads no messages.
+        bool notify = call.First("send_notification") == "1" && !Accounts.Flag(tx.Scalar("SELECT is_bot FROM accounts WHERE id = @p0", them));
+        return Record(tx, me, them, result, myScore, oppnScore, league, custom, temp, notify, call.Now);
     }
 
     /// <summary>One finished match: both histories (unless temporary), the defender's note when asked, and the reply.</summary>

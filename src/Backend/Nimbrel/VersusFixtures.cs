@@ -17,12 +17,20 @@ public static class VersusFixtures
     public sealed record Player(string UserName, string DisplayName, string Country, int Level, IReadOnlyList<KeyValuePair<string, double>> Scores,
         IReadOnlyList<(int Id, int Level)> Squad, bool IsBot);
 
-    public static List<Player> Parse(string? json)
+    public static List<Player> Parse(string? json) => Parse(json, [("players", false), ("bots", true)]);
+
+    /// <summary>
+    /// The computer opponents an event fight's session is recorded against ("Bot_00" ..): bot accounts with no
+    /// scores, so no board or versus search lists them.
+    /// </summary>
+    public static List<Player> ParseComputerOpponents(string? json) => Parse(json, [("computer_opponents", true)]);
+
+    static List<Player> Parse(string? json, (string Key, bool Bot)[] lists)
     {
         var list = new List<Player>();
         if (string.IsNullOrEmpty(json)) return list;
         using var doc = JsonDocument.Parse(json);
-        foreach (var (key, bot) in new[] { ("players", false), ("bots", true) })
+        foreach (var (key, bot) in lists)
         {
             if (!doc.RootElement.TryGetProperty(key, out var arr)) continue;
             foreach (var e in arr.EnumerateArray())

@@ -41,9 +41,68 @@ internal static class MessageTable
     // (target, argument) => (object)((T)target).Method((P)argument), or null for an operation without a result.
     static Operation Compile(Type type, MethodInfo m)
     {
+        var ps = m.GetParameters();
+        bool routine = typeof(IEnumerator).IsAssignableFrom(m.ReturnType);
+        var parameter = ps.Length == 0 ? null : ps[0].ParameterType;
+        if (Bound(m, parameter) is { } bound) return new Operation(parameter, routine, bound);
+        return new Operation(parameter, routine, Expressed(type, m, ps));
+    }
+
+    static readonly MethodInfo BindCall = typeof(MessageTable).GetMethod(nameof(BindCallOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo BindAction = typeof(MessageTable).GetMethod(nameof(BindActionOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo BindCallWith = typeof(MessageTable).GetMethod(nameof(BindCallWithOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo BindActionWith = typeof(MessageTable).GetMethod(nameof(BindActionWithOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// The call as a delegate bound to the method, when its declaring type, parameter and result are classes: the
+    /// binders' code is shared by every such instantiation and precompiled, where compiling an expression costs
+    /// milliseconds at the first call of each name (tens of them in a start-up's frames). Null otherwise.
+    /// </summary>
+    static Func<object, object?, object?>? Bound(MethodInfo m, Type? parameter)
+    {
+        var declaring = m.DeclaringType;
+        if (declaring is null || declaring.IsValueType || declaring.ContainsGenericParameters || m.IsStatic) return null;
+        bool result = m.ReturnType != typeof(void);
+        if (result && m.ReturnType.IsValueType) return null;
+        if (parameter is not null && (parameter.IsValueType || parameter.IsByRef || parameter.IsPointer)) return null;
+        var binder = (parameter, result) switch
+        {
+            (null, true) => BindCall.MakeGenericMethod(declaring, m.ReturnType),
+            (null, false) => BindAction.MakeGenericMethod(declaring),
+            (_, true) => BindCallWith.MakeGenericMethod(declaring, parameter, m.ReturnType),
+            (_, false) => BindActionWith.MakeGenericMethod(declaring, parameter),
+        };
+        return (Func<object, object?, object?>)binder.Invoke(null, [m])!;
+    }
+
+    static Func<object, object?, object?> BindCallOf<T, R>(MethodInfo m) where T : class where R : class
+    {
+        var call = m.CreateDelegate<Func<T, R>>();
+        return (target, _) => call((T)target);
+    }
+
+    static Func<object, object?, object?> BindActionOf<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (target, _) => { call((T)target); return null; };
+    }
+
+    static Func<object, object?, object?> BindCallWithOf<T, P, R>(MethodInfo m) where T : class where P : class where R : class
+    {
+        var call = m.CreateDelegate<Func<T, P, R>>();
+        return (target, argument) => call((T)target, (P)argument!);
+    }
+
+    static Func<object, object?, object?> BindActionWithOf<T, P>(MethodInfo m) where T : class where P : class
+    {
+        var call = m.CreateDelegate<Action<T, P>>();
+        return (target, argument) => { call((T)target, (P)argument!); return null; };
+    }
+
+    static Func<object, object?, object?> Expressed(Type type, MethodInfo m, ParameterInfo[] ps)
+    {
         var target = Expression.Parameter(typeof(object), "target");
         var argument = Expression.Parameter(typeof(object), "argument");
-        var ps = m.GetParameters();
         var self = Expression.Convert(target, m.DeclaringType!.IsAssignableFrom(type) ? m.DeclaringType : type);
         var call = ps.Length == 0
             ? Expression.Call(self, m)
@@ -51,8 +110,7 @@ internal static class MessageTable
         Expression body = m.ReturnType == typeof(void)
             ? Expression.Block(typeof(object), call, Expression.Constant(null))
             : Expression.Convert(call, typeof(object));
-        var compiled = Expression.Lambda<Func<object, object?, object?>>(body, target, argument).Compile();
-        return new Operation(ps.Length == 0 ? null : ps[0].ParameterType, typeof(IEnumerator).IsAssignableFrom(m.ReturnType), compiled);
+        return Expression.Lambda<Func<object, object?, object?>>(body, target, argument).Compile();
     }
 
     static Operation? Pick(Operation[] ops, object? argument)

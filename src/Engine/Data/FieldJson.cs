@@ -106,6 +106,18 @@ public static class FieldJson
     public static object? FromJson(string json, Type type) =>
         string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize(json, type, Compact);
 
+    /// <summary>
+    /// Makes the field form of a type and of its fields' types ahead of their first read, e.g. on a worker while
+    /// the main thread waits: the serializer builds its metadata and converters once per type, through reflection
+    /// and code compiled at run time, and a read on any thread then finds them made. A type the form cannot take
+    /// throws here as its read would.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        var info = Compact.GetTypeInfo(type);
+        foreach (var p in info.Properties) Compact.GetTypeInfo(p.PropertyType);
+    }
+
     /// <summary>Writes the members present in the text over an existing object; members absent from the text keep their values.</summary>
     public static void Overwrite(string json, object target)
     {

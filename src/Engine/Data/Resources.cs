@@ -72,15 +72,24 @@ public static class Resources
 
     public static void Release(string path) => Kept.TryRemove(Normalise(path), out _);
 
-    /// <summary>Forgets the cached assets but the kept ones and collects them, so a backend frees their device copies (GPU textures, sound samples) at its next frame.</summary>
+    /// <summary>
+    /// Forgets the cached assets but the kept ones and collects them, so a backend frees their device copies (GPU
+    /// textures, sound samples) at a frame after the collection ends.
+    /// </summary>
     public static void UnloadUnused()
     {
         if (Kept.IsEmpty) Cache.Clear();
         else
             foreach (var key in Cache.Keys)
                 if (!Kept.ContainsKey(key.Item1)) Cache.TryRemove(key, out _);
-        GC.Collect();
+        CollectBehind();
     }
+
+    /// <summary>
+    /// A collection of the whole heap in the background: the frame thread is stopped only for its short phases,
+    /// where a blocking one stopped it for tens of milliseconds at every scene change and screen unload.
+    /// </summary>
+    public static void CollectBehind() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 
     /// <summary>Releases one loaded asset: the cache forgets it, so the next load reads it again.</summary>
     public static void UnloadAsset(object asset)
@@ -88,6 +97,9 @@ public static class Resources
         foreach (var entry in Cache)
             if (ReferenceEquals(entry.Value, asset)) Cache.TryRemove(entry.Key, out _);
     }
+
+    /// <summary>Whether a path's asset of the type is in the cache, loaded ahead or by an earlier load (tests).</summary>
+    public static bool IsLoaded(string path, Type type) => Cache.ContainsKey((Normalise(path), type));
 
     /// <summary>Whether the asset is held by the cache (tests).</summary>
     public static bool IsCached(object asset)

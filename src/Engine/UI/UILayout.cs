@@ -330,14 +330,68 @@ public static class UILayout
     static readonly ConcurrentDictionary<Assembly, Type[]> ComponentTypesByAssembly = new();
 
     /// <summary>
-    /// The first layout build's own costs, done on a worker: the default atlas read and decoded, the component types
-    /// of the loaded assemblies listed. Each is a cache a build on the main thread may also fill, so they may race.
+    /// The first layout build's own costs, done on workers: the default atlas read and decoded, the component types
+    /// of the loaded assemblies listed and, given the layouts' folder, the field forms their components are set
+    /// through. Each is a cache a build on the main thread may also fill, so they may race.
     /// </summary>
-    public static Task WarmUp() => Task.Run(static () =>
+    public static Task WarmUp(string? layoutFolder = null)
     {
-        _ = UIAtlas.Default;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) ComponentTypes(asm);
-    });
+        var atlas = Task.Run(static () =>
+        {
+            _ = UIAtlas.Default;
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) ComponentTypes(asm);
+        });
+        if (layoutFolder is null) return atlas;
+        var forms = Task.Run(() =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int made = PrepareFieldForms(layoutFolder);
+            EngineLog.Info("UILayout: the field forms of " + made + " component types made ahead in " + clock.ElapsedMilliseconds + " ms");
+        });
+        return Task.WhenAll(atlas, forms);
+    }
+
+    /// <summary>
+    /// The field forms of the component types the layouts below a folder set through their fields, made ahead of
+    /// the builds (about a third of a panel build's time is the serializer making them on first use). A file that
+    /// does not read or a type that is not found is left to its build to report.
+    /// </summary>
+    public static int PrepareFieldForms(string layoutFolder)
+    {
+        var types = new List<Type>();
+        var seen = new HashSet<Type>();
+        foreach (var path in Resources.List(layoutFolder))
+        {
+            if (Resources.FindFile(path) is not { } file) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                FieldFormTypes(doc.RootElement, seen, types);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
+        }
+        // A few at once: most of the cost is reflection and compiling, which do not share a lock.
+        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static type =>
+        {
+            try { FieldJson.Prepare(type); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+        });
+        return types.Count;
+    }
+
+    const int FieldFormWorkers = 4;
+
+    static void FieldFormTypes(JsonElement e, HashSet<Type> seen, List<Type> types)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return;
+        if (e.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+            foreach (var ce in comps.EnumerateArray())
+                if (ce.ValueKind == JsonValueKind.Object && ce.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String &&
+                    ResolveType(t.GetString() ?? "") is { } type && !typeof(ILayoutReadable).IsAssignableFrom(type) && type != typeof(Transform) && seen.Add(type))
+                    types.Add(type);
+        if (e.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var c in children.EnumerateArray()) FieldFormTypes(c, seen, types);
+    }
 
     // Only the engine and assemblies built against it can hold components; each is listed once, not at every
     // name, as the framework's and the embedded server's assemblies hold many thousands of types.

@@ -126,6 +126,9 @@ public sealed partial class NBManager : GameBehaviour
     public static void PostNotification(string mode, string uid, string msg, IEnumerable<KeyValuePair<string, string?>>? custom_data, string? badge, string? sound,
         int push, bool push_only, string? TAG) => PostNotification(new NBUser(mode, uid), msg, custom_data, badge, sound, push, push_only, TAG);
 
+    /// <summary>Asks for the user's chat connection; answered by "OnChatJoinSuccess" or "OnChatJoinFailed" with the tag.</summary>
+    public static void JoinChat(NBUser user, List<string>? session_ids, string? TAG) => new ChatJoinRequest(user, session_ids, TAG).Execute();
+
     static NBUser? notificationUser;
     static int notificationLoop;
     static long notificationAck;

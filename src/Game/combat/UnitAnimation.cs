@@ -55,6 +55,10 @@ public sealed class UnitAnimation : GameBehaviour
     public float stealthTime;
     public bool useBlobShadow = true;
     public bool stealthActive;
+    /// <summary>The body meshes wear the stealth material: from a fade-in's start to a fade-out's end.</summary>
+    public bool stealthMaterial;
+    /// <summary>Each body mesh's own colour (its base material), kept while the stealth material is worn.</summary>
+    Color[] bodyColours = [];
     public readonly Dictionary<string, float> animDict = new(StringComparer.Ordinal);
     GameObject? _weapon, _weaponAlt, _weaponSpecial;
     ShapeRenderer[] weaponRenderers = [], weaponAltRenderers = [], weaponSpecialRenderers = [];
@@ -117,6 +121,8 @@ public sealed class UnitAnimation : GameBehaviour
         foreach (var r in GetComponentsInChildren<ShapeRenderer>(true))
             if (!InWeapon(r.GameObject) && r.GameObject != circleMesh && r.GameObject != blobShadow) found.Add(r);
         meshes = [.. found];
+        bodyColours = new Color[meshes.Length];
+        for (int i = 0; i < meshes.Length; i++) bodyColours[i] = meshes[i].Color;
         SetHighlightMesh(false);
         GetAnimDict(owner.IsPlayerUnit() ? animListPlayer : animListEnemy);
         if (meshes.Length > 0)
@@ -433,6 +439,8 @@ public sealed class UnitAnimation : GameBehaviour
         RimMin = min;
         RimMax = max;
         RimColor = colour;
+        // The rim belongs to the base material: under the stealth material it waits until the body is back.
+        if (stealthMaterial) return;
         var c = max > 0f ? FromVector(colour) : Color.Clear;
         foreach (var m in meshes) m.RimColor = c;
     }
@@ -515,6 +523,7 @@ public sealed class UnitAnimation : GameBehaviour
     public void SetStealth(bool on)
     {
         stealthActive = on;
+        if (on && !IsPlayer && meshes.Length > 0) stealthMaterial = true;
         StopRoutine(nameof(DelayedAttackStealth));
         StartRoutine(nameof(DelayedAttackStealth), stealthTime);
     }
@@ -524,13 +533,47 @@ public sealed class UnitAnimation : GameBehaviour
         bool on = stealthActive;
         float from = on ? 0f : 0.75f, to = on ? 1f : 0f, t = 0f;
         Dissolve = from;
+        ApplyBodyLook();
         while (t < time)
         {
             t += Time.DeltaTime;
             Dissolve = MathX.Lerp(from, to, t / time);
+            ApplyBodyLook();
             yield return null;
         }
         Dissolve = to;
+        if (!on) stealthMaterial = false;
+        ApplyBodyLook();
+    }
+
+    /// <summary>Body colour (and alpha) of a mesh under the stealth material at a dissolve amount: a cold shimmer that thins to nothing.</summary>
+    public static Color StealthColour(Color body, float dissolve)
+    {
+        float keep = 1f - MathX.Clamp01(dissolve);
+        return new Color((byte)((body.R + StealthTint.R) / 2), (byte)((body.G + StealthTint.G) / 2), (byte)((body.B + StealthTint.B) / 2),
+            (byte)MathF.Round(body.A * keep * keep));
+    }
+
+    static readonly Color StealthTint = new(150, 190, 230);
+
+    // The body meshes follow the material they wear: the stealth look with no rim, or their own colour and the rim.
+    void ApplyBodyLook()
+    {
+        if (stealthMaterial)
+        {
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                meshes[i].Color = StealthColour(bodyColours[i], Dissolve);
+                meshes[i].RimColor = Color.Clear;
+            }
+            return;
+        }
+        var rim = RimMax > 0f ? FromVector(RimColor) : Color.Clear;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i].Color = bodyColours[i];
+            meshes[i].RimColor = rim;
+        }
     }
 
     /// <summary>Whether the body draws with the stealth look: from the start of a fade-in to the end of a fade-out.</summary>

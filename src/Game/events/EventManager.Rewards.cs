@@ -41,6 +41,14 @@ public sealed partial class EventManager
             else
             {
                 var (list, tag) = RewardList(record, board);
+                // A ladder event's progress board carries no rank reward: paid from every board, one standing would
+                // be paid twice. Its entry is settled so the league can still end.
+                if (record.mode is eGameMode.EVENT or eGameMode.VERSUS_EVENT or eGameMode.PITRUN && !string.IsNullOrEmpty(record.ranked_lb_tag)
+                    && board?.description is { Length: > 0 } d && d != record.ranked_lb_tag)
+                {
+                    list = null;
+                    entry.bIsRewarded = true;
+                }
                 if (list != null)
                 {
                     if (tag != null) foreach (var r in list) r.Tag = tag;

@@ -92,6 +92,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnVersusSessions;
+        ChatPresentation.Listen();
         // The profile's published stats listen for the login, so they exist before it is sent.
         if (AsyncQORPlayerData.instance == null)
         {
@@ -158,6 +159,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 // Sessions, league news, friend and gift requests arrive through the player's notification box.
                 if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive)
                     KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
+                // A player in a clan joins its chat.
+                KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
                 if (!UIManager.InitializationComplete)
                 {
                     // A local profile that just became this account plays on as the account; the start-up goes on

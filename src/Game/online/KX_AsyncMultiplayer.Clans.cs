@@ -50,13 +50,58 @@ public sealed partial class KX_AsyncMultiplayer
         }
     }
 
-    /// <summary>Makes the player's clan record from a backend clan, or refreshes the one held for it.</summary>
-    public void InitializeClan(NBClan backend)
+    /// <summary>
+    /// Adopts a backend clan as the player's clan: refreshes the record held for it or makes one. A clan adopted for
+    /// the first time stamps the join time and fetches the clan's saved data once; the clan data map is kept only
+    /// when it names this clan; the backend user ends with exactly this one clan among its groups.
+    /// </summary>
+    public void InitializeClan(NBClan? nbClan)
     {
-        if (player == null) return;
-        if (player.clan is { } held && held.id == backend.IdToString()) held.CopyFrom(backend);
-        else player.clan = KX_Clan.Create(backend);
+        if (player == null || string.IsNullOrEmpty(player.userName) || nbClan == null) return;
+        string id;
+        try { id = nbClan.IdToString(); }
+        catch (FormatException) { return; }
+        if (string.IsNullOrEmpty(id)) return;
+        bool isNew = false;
+        if (player.clan is { } held && held.id == id) held.CopyFrom(nbClan);
+        else
+        {
+            if (player.clan != null) DisconnectChatServer();
+            player.clan = KX_Clan.Create(nbClan);
+            isNew = true;
+        }
         clan = player.clan;
+        clanActivities = clan?.activities;
+        if (clan == null) return;
+        if (isNew)
+        {
+            player.recentClanJoinedTimestamp = TimeInSeconds;
+            // A record made fresh has no cached shared data yet: fetch it once, as the player.
+            if (clan.savedData is not { Count: > 0 } && player.CreateUser() is { } me) GetClanSavedData(clan, me, null, null);
+        }
+        player.bIsClanOwner = clan.owner?.userName == player.userName;
+        if (clan.you != null) player.clanRole = clan.you.clanRole;
+        if (player.clanMiscData is { Count: > 0 } misc)
+        {
+            if (player.HasJoinedClan && misc.GetValueOrDefault("clan_id") is { Length: > 0 } miscClan && player.IsJoinedToClan(miscClan))
+            {
+                if (misc.GetValueOrDefault("clan_last_activity_timestamp") is { Length: > 0 } stamp &&
+                    ulong.TryParse(stamp, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var last))
+                {
+                    clanActivities = clan.activities ??= new KX_ClanActivities();
+                    clanActivities.lastActivityTimeStamp = last;
+                }
+            }
+            else misc.Clear();
+        }
+        if (currentPlayerUser != null && player.IsJoinedToClan(id))
+        {
+            currentPlayerUser.groups ??= [];
+            int first = currentPlayerUser.groups.FindIndex(g => g is NBClan);
+            if (first >= 0 && currentPlayerUser.groups[first].IdToString() == id) return;
+            if (first >= 0) currentPlayerUser.groups.RemoveAt(first);
+            currentPlayerUser.groups.Add(nbClan);
+        }
     }
 
     static Dictionary<string, object?>? Completed(Dictionary<string, object?>? attribs)
@@ -273,7 +318,11 @@ public sealed partial class KX_AsyncMultiplayer
             }
         }
         OnSuccess(clan, tag);
-        if (InClan) OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        if (InClan)
+        {
+            StartPollIfFeedEmpty();
+            OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
+        }
         OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
     }
 
@@ -361,8 +410,11 @@ public sealed partial class KX_AsyncMultiplayer
         {
             if (player.clan != null)
             {
+                // The clan channel goes with the clan: the chat is dropped before the record is.
+                DisconnectChatServer();
                 player.ClearClan();
                 clan = null;
+                clanActivities = null;
             }
             OnPlayerLeftClanEvent?.Invoke(left.name, left.IdToString());
         }
@@ -411,6 +463,12 @@ public sealed partial class KX_AsyncMultiplayer
             player!.clan!.CopyMembersFrom(users);
             if (player.clan.you != null) player.clanRole = player.clan.you.clanRole;
             shown = player.clan;
+            // New member records: their online marks come from the clan channel; a dropped chat is picked up again.
+            if (KX_ServerLayer.bEnableChat && chatHandler != null)
+            {
+                chatHandler.RefreshChannelUsers(player.clan.chatChannel);
+                if (!chatHandler.IsConnected) chatHandler.ReConnectChat();
+            }
         }
         else
         {
@@ -428,6 +486,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (!autoJoins.Remove(AutoKey(tag))) return;
         if (InClan)
         {
+            StartPollIfFeedEmpty();
             OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
             OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
         }
@@ -502,15 +561,27 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnSuccess(null, tag);
         OnClanRespondJoinRequestsSuccessEvent?.Invoke(player?.clan?.requests, tempAcceptedRequests, tempRejectedRequests, tag);
+        // The join and leave activities of the answered requests.
+        if (InClan) FetchNextClanActivities(null);
     }
 
     void OnClanMemberRemovedSuccessEvent(NBClan c, NBUser admin, NBUser removed, string? tag)
     {
         Log("OnClanMemberRemovedSuccessEvent " + removed.attribs.GetValueOrDefault("username") + " tag " + tag);
-        if (IsLoginCreated && PlayerExists && MemberOf(c)) player!.clan!.RemoveMember(removed.attribs.GetValueOrDefault("username") ?? removed.id);
+        if (IsLoginCreated && PlayerExists && MemberOf(c))
+        {
+            var gone = removed.attribs.GetValueOrDefault("username") ?? removed.id;
+            // His donation requests go before the member list is fetched again.
+            clanActivities?.RemoveGiftingActivities(gone, (ulong)Math.Max(0, TimeInSeconds));
+            player!.clan!.RemoveMember(gone);
+        }
         OnSuccess(c, tag);
         OnRemoveClanMemberSuccessEvent?.Invoke(KX_User.Create(removed), tag);
-        if (InClan) GetClanMembers(null);
+        if (InClan)
+        {
+            GetClanMembers(null);
+            FetchNextClanActivities(null);
+        }
     }
 
     void OnClanOwnershipTransferredSuccessEvent(NBClan c, NBUser previous, NBUser next, string? tag)
@@ -531,7 +602,11 @@ public sealed partial class KX_AsyncMultiplayer
         oldOwnerNewRole = ClanRole.none;
         OnSuccess(null, tag);
         OnClanTransferOwnershipSuccessEvent?.Invoke(shown, tag);
-        if (InClan) GetClanMembers(null);
+        if (InClan)
+        {
+            GetClanMembers(null);
+            FetchNextClanActivities(null);
+        }
     }
 
     void OnClanRoleChanged(NBClan c, NBUser user, string newRole, string? tag, bool promoted)
@@ -546,6 +621,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnSuccess(null, tag);
         if (promoted) OnClanPromotionSuccessEvent?.Invoke(member, tag);
         else OnClanDemotionSuccessEvent?.Invoke(member, tag);
+        if (InClan) FetchNextClanActivities(null);
     }
 
     void OnClanRolesRetrievedEvent(List<NBClanRole> roles, string? tag)
@@ -640,6 +716,7 @@ public sealed partial class KX_AsyncMultiplayer
     void ClearClanState()
     {
         clan = null;
+        clanActivities = null;
         clanList = tempClans = null;
         tempClans_nb = null;
         autoJoins.Clear();

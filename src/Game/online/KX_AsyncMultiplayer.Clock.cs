@@ -178,6 +178,8 @@ public sealed partial class KX_AsyncMultiplayer
     {
         if (!KX_ServerLayer.bEnabled || instance == null || !bIsLoggedIn || bPause == bApplicationPaused) return;
         bApplicationPaused = bPause;
+        // Clan mates see the player go offline while the game is paused, not while its window merely lost focus.
+        if (!bFromFocus && KX_ServerLayer.bEnableChat) instance.chatHandler?.SendStatus(!bPause);
         double t = RealTime();
         if (bPause) pauseTime = t;
         else if (t - pauseTime >= 5.0) instance.GetCurrentTime("pause");

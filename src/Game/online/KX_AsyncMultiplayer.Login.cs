@@ -156,7 +156,10 @@ public sealed partial class KX_AsyncMultiplayer
         if (user.is_bot.HasValue) player.bIsBot = user.is_bot.Value;
         if (user.deleted.HasValue) player.bIsDeleted = user.deleted.Value;
         if (user.locked.HasValue) player.bIsLocked = user.locked.Value;
-        // Clan state is not kept yet: the user's groups are not read.
+        // The profile names the player's clan among its groups; it becomes his clan record.
+        if (user.groups != null)
+            foreach (var g in user.groups.ToList())
+                if (g is NBClan c) InitializeClan(c);
         player.Initialize();
         player.LoadPicture(false);
         bool saved = !string.IsNullOrEmpty(userName) && !string.IsNullOrEmpty(name) && loginType != KX_Login_Type.None &&
@@ -403,6 +406,8 @@ public sealed partial class KX_AsyncMultiplayer
         bIgnoreIndicator = false;
         bNotificationPollCalledOnce = false;
         StopPollingNotifications();
+        StopClanActivityPolling();
+        DisconnectChatServer();
         ClearSessionState();
         ForgetLeagueChecks();
         Clear();

@@ -62,7 +62,11 @@ public sealed partial class KX_AsyncMultiplayer
 
     public static void OnNetworkEvent(bool bAvailable, string? tag)
     {
-        // Chat is not kept yet: a network change has no chat to rejoin or drop.
+        if (instance is { registered: true } f && bIsLoggedIn && f.InClan)
+        {
+            if (!bAvailable) f.DisconnectChatServer();
+            else if (KX_ServerLayer.bEnableChat) f.ReconnectChatIfClan();
+        }
         if (bAvailable) OnNetworkSuccessEvent?.Invoke(tag);
         else OnNetworkFailureEvent?.Invoke(NBException.NO_NETWORK, NetworkNullText(), tag);
     }

@@ -225,7 +225,11 @@ public sealed partial class KX_AsyncMultiplayer
 
     void LeaveClanState(string name, string id)
     {
-        if (player!.HasJoinedClan) player.ClearClan();
+        if (player!.HasJoinedClan)
+        {
+            DisconnectChatServer();
+            player.ClearClan();
+        }
         ClanLeft();
         OnPlayerLeftClanEvent?.Invoke(name, id);
     }

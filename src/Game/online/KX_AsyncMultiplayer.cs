@@ -206,6 +206,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         // The clock belongs to the registered facade only: an old component left behind must not step it too.
         if (instance != this) return;
         PhysicsStep();
+        ChatStep();
         player?.clan?.lockData?.Update();
         WatchSilentAnswers();
         WatchPoll();
@@ -217,6 +218,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
 
     protected override void OnAppQuit()
     {
+        DisconnectChatServer();
         player?.Clear();
         player = null;
         bIsLoggedIn = false;
@@ -224,6 +226,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
 
     protected override void OnDestroy()
     {
+        DisconnectChatServer();
         player?.Clear();
         player = null;
         bIsLoggedIn = false;
@@ -293,6 +296,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         RegisterSocialHandlers();
         RegisterLeagueHandlers();
         RegisterClanHandlers(true);
+        RegisterChatHandlers(true);
         RegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess += OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed += OnTokenUpdateFailedEvent;
@@ -340,6 +344,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         UnRegisterSocialHandlers();
         UnRegisterLeagueHandlers();
         RegisterClanHandlers(false);
+        RegisterChatHandlers(false);
         UnRegisterSessionHandlers();
         Hub.Social.OnTokenUpdateSuccess -= OnTokenUpdateSuccessEvent;
         Hub.Social.OnTokenUpdateFailed -= OnTokenUpdateFailedEvent;
@@ -349,6 +354,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
     internal static void ResetForTests()
     {
         instance = null;
+        Backend.ClanActivityManager.Reset();
         bIgnoreIndicator = bDisableIndicatorEvent = false;
         apiCount = 0;
         requestCount = 0;

@@ -35,9 +35,34 @@ public sealed class KX_Clan
     public KX_User? you;
     public List<KX_User>? members = [];
     public KX_ClanJoinRequests? requests = new();
+    public KX_ClanActivities? activities = new();
     public Dictionary<string, string>? savedData = new(StringComparer.Ordinal);
     public ulong membersRefreshTimestamp;
     public KX_ClanLock? lockData;
+    /// <summary>Set by the chat handler for the player's own clan; the record only refers to them.</summary>
+    public KX_ChatHandler? chatHandler;
+    public KX_ChatChannel? chatChannel;
+
+    /// <summary>How many users are on the clan's chat channel.</summary>
+    public int MembersOnline => chatHandler != null && chatChannel?.users is { } u ? u.Count : 0;
+
+    /// <summary>Whether the member announced himself online on the clan channel.</summary>
+    public bool IsMemberOnline(string? userName) =>
+        chatHandler != null && chatChannel is { users.Count: > 0, usersOnline: { } online } && userName != null && online.Contains(userName);
+
+    /// <summary>
+    /// Sends a line on the clan channel through the facade; a line that went out is filed in the clan's feed at once
+    /// and announced as received on the channel.
+    /// </summary>
+    public bool SendChatMessage(string? text)
+    {
+        if (chatHandler == null || chatChannel == null || string.IsNullOrEmpty(text)) return false;
+        if (KX_AsyncMultiplayer.Instance is not { } facade || !facade.SendChatMessage(chatChannel, text)) return false;
+        var msg = new KX_ChatMessage(KX_AsyncMultiplayer.UserName, KX_AsyncMultiplayer.DisplayName, text, chatChannel);
+        chatHandler.PostClanActivity(chatChannel, msg, true);
+        KX_AsyncMultiplayer.RaiseChatMessageReceived(chatChannel);
+        return true;
+    }
 
     public bool CanBeDissolved => memberMin >= memberCount;
     public int PendingJoinRequests => requests?.requestList is { Count: > 0 } ? requests.PendingReplies : 0;
@@ -76,8 +101,8 @@ public sealed class KX_Clan
         backend.name = clan.name ?? "";
         backend.npc = clan.bIsBot;
         backend.membership = clan.privacy.ToString();
-        if (clan.profileScores != null)
-            foreach (var (k, v) in clan.profileScores.scores) backend.scores.scores[k] = v;
+        if (KX_ClanProfileScores.Create(clan) is { } scores)
+            foreach (var (k, v) in scores.scores) backend.scores.scores[k] = v;
         if (clan.owner != null) backend.owner = clan.owner.GetNBUser();
         return backend;
     }
@@ -197,7 +222,14 @@ public sealed class KX_Clan
             if (!string.IsNullOrEmpty(m.userName) && m.userName == KX_AsyncMultiplayer.UserName) you = m;
         }
         memberCount = members.Count;
+        ulong before = membersRefreshTimestamp;
         membersRefreshTimestamp = (ulong)Math.Max(0, KX_AsyncMultiplayer.TimeInSeconds);
+        // This listing already shows the newest membership change the feed asked a refresh for.
+        if (activities is { latestActivityTimeStamp: > 0 } feed && before < feed.latestActivityTimeStamp)
+        {
+            feed.latestActivityTimeStamp = 0;
+            feed.latestActivityTag = "";
+        }
     }
 
     public void AddMember(NBUser? user, ClanRole role)
@@ -256,6 +288,8 @@ public sealed class KX_Clan
         members = null;
         requests?.Clear();
         requests = null;
+        activities?.Clear();
+        activities = null;
         savedData?.Clear();
         savedData = null;
         ReleaseLock();
@@ -323,28 +357,6 @@ public sealed class KX_Clan
         {
             id = group.IdToString();
             if (!string.IsNullOrEmpty(group.name)) name = group.name;
-        }
-    }
-}
-
-/// <summary>A clan's scores, read from the backend clan's score record.</summary>
-public sealed class KX_ClanProfileScores : KX_ProfileScores
-{
-    public KX_ClanProfileScores() { IsClanBased = true; }
-
-    public static KX_ClanProfileScores Create(NBClan backend)
-    {
-        var s = new KX_ClanProfileScores();
-        s.CopyFrom(backend);
-        return s;
-    }
-
-    public void CopyFrom(NBClan backend)
-    {
-        foreach (var (k, v) in backend.scores.scores)
-        {
-            scores[k] = v;
-            CopyScores(k, v);
         }
     }
 }

@@ -79,6 +79,8 @@ public sealed partial class KX_Player
     /// <summary>Forgets the player's clan and its per-clan state.</summary>
     public void ClearClan()
     {
+        // A clan dropped is no longer polled.
+        Instance?.StopClanActivityPolling();
         if (clan != null)
         {
             clan.Clear();

@@ -14,9 +14,18 @@ public static class DataFolder
         {
             if (File.Exists(dataRoot)) return "the data folder " + dataRoot + " is a file";
             PrivateFile.CreateFolder(dataRoot);
-            var probe = Path.Combine(dataRoot, ProbeName);
-            AtomicFile.Write(probe, [1]);
-            File.Delete(probe);
+            // A file of its own name, written and removed: nothing is kept, so it is not flushed to the disk,
+            // which took a tenth of the time to the first frame. A second game starting beside it probes its own.
+            var probe = Path.Combine(dataRoot, ProbeName + "." + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using var stream = PrivateFile.Open(probe, FileMode.CreateNew, FileShare.None);
+                stream.WriteByte(1);
+            }
+            finally
+            {
+                if (File.Exists(probe)) File.Delete(probe);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -84,7 +84,30 @@ public static class BalancePrefetch
     {
         Started = true;
         StartReads(BalanceAssets());
+        // The story's missions follow the adventure list's parse: the progression a data loader builds reads every
+        // one of them in its frame, a tenth of a second of parsing.
+        lock (Reads)
+            if (Reads.TryGetValue(AdventureDataList.AssetPath, out var adventures))
+                lock (Loads) Loads[MissionsKey] = adventures.ContinueWith(static t => LoadMissions(t.Result?.Asset as AdventureDataList),
+                    CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
+
+    // The missions' load is kept under a name of its own beside the resource paths.
+    const string MissionsKey = "missions of the adventure list";
+
+    static void LoadMissions(AdventureDataList? adventures)
+    {
+        if (adventures is null) return;
+        for (int i = 0; i < adventures.Count; i++)
+            foreach (var name in adventures.GetAdventure(i)?.Missions ?? [])
+                if (!string.IsNullOrEmpty(name)) Resources.Load<Rules.Missions.MissionData>(adventures.GetMissionPath(i, name));
+    }
+
+    /// <summary>
+    /// The story missions' load into the resource cache started with the balance reads, taken away; null when
+    /// none was started. A loader that reads the missions waits for it, so a mission is never parsed twice at once.
+    /// </summary>
+    public static Task? TakeMissionLoads() => TakeLoad(MissionsKey);
 
     /// <summary>
     /// Starts the other reads and the mission template's load; the bootstrap calls it when the intro is done, so

@@ -171,6 +171,10 @@ public partial class GameManager
 
     IEnumerator DelayedLoadChestData()
     {
+        // The progression reads every story mission: those loaded on a worker since launch are in the resource
+        // cache once that load has finished.
+        if (BalancePrefetch.TakeMissionLoads() is { } missions)
+            while (!missions.IsCompleted) yield return null;
         RewardServices.CreateChestManager();
         ProgressionData = new PlayerProgressionData();
         yield return null;

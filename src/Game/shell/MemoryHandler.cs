@@ -11,6 +11,5 @@ public static class MemoryHandler
         if (delay > 0f) yield return new WaitSeconds(delay);
         else yield return null;
         Resources.UnloadUnused();
-        GC.Collect();
     }
 }

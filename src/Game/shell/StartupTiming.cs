@@ -68,6 +68,10 @@ public static class StartupTiming
         var text = new System.Text.StringBuilder("Start-up frames to ").Append(what).Append(':');
         foreach (var ms in frames) text.Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
         EngineLog.Info(text.ToString());
+        // The collector's pauses stop the frame thread too: how many and how long, to tell them from the work.
+        EngineLog.Info("Start-up collections to " + what + ": " + GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture) + " / "
+            + GC.CollectionCount(1).ToString(CultureInfo.InvariantCulture) + " / " + GC.CollectionCount(2).ToString(CultureInfo.InvariantCulture)
+            + " (generations 0 / 1 / 2), paused " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
     }
 
     public static void Loader(string name, double ms, int frames) =>

@@ -74,6 +74,30 @@ public sealed class LayoutTests : UITest
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public async Task Field_forms_made_ahead_from_a_folder_skip_what_does_not_read_and_leave_the_builds_as_they_were()
+    {
+        var dir = Path.Combine(App.ResourcesPath, "Prefabs", "UI", "Ahead");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Good.json"), Valid);
+        File.WriteAllText(Path.Combine(dir, "Broken.json"), "{ \"name\": ");
+        File.WriteAllText(Path.Combine(dir, "Unknown.json"), Valid.Replace("\"type\": \"UICollider\"", "\"type\": \"UIColider\""));
+        try
+        {
+            // Made on a worker while the same layout is built on this thread, as at start-up.
+            var ahead = Task.Run(() => UILayout.PrepareFieldForms("Prefabs/UI/Ahead"));
+            var issues = new List<LayoutIssue>();
+            var template = UILayout.Build(Valid, "Prefabs/UI/Ahead/Good", issues);
+            var unknown = new List<LayoutIssue>();
+            UILayout.Build(File.ReadAllText(Path.Combine(dir, "Unknown.json")), "Prefabs/UI/Ahead/Unknown", unknown, log: false);
+            Assert.True(await ahead.WaitAsync(TimeSpan.FromSeconds(30)) > 0);
+            Assert.Empty(issues);
+            Assert.Equal(2.5f, template!.GetComponent<TestPanel>()!.speed);
+            Assert.Contains(unknown, i => i.Rule == LayoutIssue.UnknownComponent && i.Node == "Frame/Ok");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     public static TheoryData<string, string, string, string> BrokenLayouts => new()
     {
         // what is changed, by what, which rule breaks, at which node

@@ -71,5 +71,24 @@ public sealed class FixturePlayersTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Every_computer_opponent_the_game_draws_is_a_seeded_bot_without_scores()
+    {
+        var names = Enumerable.Range(0, 9).Select(_ => Qorvanguard.Game.Shell.GameManager.DummyOpponent).Distinct().ToList();
+        Assert.Equal(9, names.Count);
+        await using var host = new BackendHost(nimbrel: NimbrelOptions.InDataFolder(root));
+        await host.StartAsync();
+        foreach (var name in names)
+        {
+            var row = await host.Nimbrel.Database.RunAsync(tx => tx.Rows(
+                "SELECT a.is_bot, (SELECT COUNT(*) FROM profile_scores p WHERE p.account_id = a.id), " +
+                "(SELECT COUNT(*) FROM storage s WHERE s.account_id = a.id) " +
+                "FROM accounts a JOIN identities i ON i.account_id = a.id WHERE i.mode = 'username' AND i.ident = @p0", name));
+            Assert.True(row.Count == 1, name + " is not seeded");
+            // No scores and no squad: no board and no versus search can list one.
+            Assert.Equal((true, 0L, 0L), (Flag(row[0][0]), Convert.ToInt64(row[0][1]), Convert.ToInt64(row[0][2])));
+        }
+    }
+
     static bool Flag(object? v) => Convert.ToInt64(v) != 0;
 }

@@ -70,6 +70,33 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         return id;
     }
 
+    [Fact]
+    public void Joining_adopts_the_feed_fetches_the_shared_data_once_and_starts_the_poll_which_leaving_stops()
+    {
+        var id = Joined();
+        Run(() => wire.Post("storage/groups/clan/" + id + "/latest", ("mode", "username"), ("id", "lk_bob"), ("version", "latest"), ("checksum_method", "sha1"),
+            ("states", StatesText.Write(new Dictionary<string, string?> { ["k"] = "v" })), ("checksum", StatesText.Checksum(StatesText.Write(new Dictionary<string, string?> { ["k"] = "v" })))));
+        var clan = Facade.CurrentClan!;
+        Assert.Same(clan.activities, Facade.ClanActivities);
+        Assert.True(Facade.ActivityPollInProgress);
+        Assert.True(ClanActivityManager.IsRunning);
+        // The fresh record asked for the clan's shared data, untagged, when it was made.
+        RunUntilReal(() => { lock (heard) return heard.Any(c => c.Name == "got saved" && c.Tag == null); }, 15, "the first saved-data fetch");
+        Assert.True(Facade.CurrentPlayer!.recentClanJoinedTimestamp > 0);
+
+        bool left = false;
+        Action<string?> onLeft = _ => left = true;
+        KX_AsyncMultiplayer.OnLeaveClanSuccessEvent += onLeft;
+        try
+        {
+            Facade.LeaveClan("bye");
+            RunUntilReal(() => left, 15, "the leave");
+        }
+        finally { KX_AsyncMultiplayer.OnLeaveClanSuccessEvent -= onLeft; }
+        Assert.Null(Facade.ClanActivities);
+        Assert.False(Facade.ActivityPollInProgress);
+    }
+
     [Theory]
     [InlineData(29, 60)]
     [InlineData(30, 30)]
@@ -261,16 +288,19 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         // While A holds the lock B's write is refused; A's own goes through.
         Facade.AcquireLock(60, "hold");
         WaitFor("hold", "locked");
-        Assert.Equal("E_GROUP_LOCKED", StandInClient.CodeStr(WireSave(id, "lk_bob", "a", "9")));
+        Assert.Equal("E_GROUP_LOCKED", StandInClient.CodeStr(WireSave(id, "lk_bob", "b", "9")));
         Facade.UpdateClanSavedData(new Dictionary<string, string> { ["c"] = "3" }, false, "w3");
         WaitFor("w3", "saved");
         Facade.ReleaseLock("free");
         WaitFor("free", "unlocked");
 
+        // The same write sent again at once is judged afresh: the refusal changed nothing, so it is not replayed.
+        Assert.Equal("ok", WireSave(id, "lk_bob", "b", "9").GetProperty("status").GetString());
+
         // A's read merges the stored state into his cache.
         Facade.GetClanSavedData(clan, clan.you, null, "r");
         WaitFor("r", "got saved");
-        Assert.Equal(("5", "2", "3"), (clan.savedData!["a"], clan.savedData["b"], clan.savedData["c"]));
+        Assert.Equal(("5", "9", "3"), (clan.savedData!["a"], clan.savedData["b"], clan.savedData["c"]));
 
         // Outsiders write nothing.
         Run(() => wire.Post("profile/username/lk_out/new", ("attrib:username", "lk_out")));

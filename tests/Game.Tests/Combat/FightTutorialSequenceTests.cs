@@ -110,8 +110,12 @@ public sealed class FightTutorialSequenceTests : FightTest
         StartTutorialFight(1, 1);
         var bot = AddBot();
         Assert.Equal(eTutorial.GAMEPLAY_4, CombatManager.Tutorial);
-        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_2") && Time.TimeScale == 1f; }, 30 * 60, "the stealth texts read");
+        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_1"); }, 30 * 60, "the stealth texts");
         var hidden = ObjectManager.Instance!.EnemyTutorial!;
+        // While the texts say the foe cannot be seen it is cloaked and its body drawn as nothing, without a rim.
+        Assert.True(hidden.navStealth);
+        Assert.All(hidden.Anim!.meshes, m => Assert.Equal((0, Color.Clear), (m.Color.A, m.RimColor)));
+        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_2") && Time.TimeScale == 1f; }, 30 * 60, "the stealth texts read");
         Assert.Equal(UnitController.UnitAttackType.STEALTH, hidden.AttackType);
         // The player walks toward the hidden foe with his own taps on the ground (the pointer, through the fight's
         // touch panel): within 3.75 it shows itself, within 2.5 the fight stops on the tap.
@@ -127,6 +131,7 @@ public sealed class FightTutorialSequenceTests : FightTest
         }
         Assert.False(hidden.navStealth);
         Assert.True(Vector3.Distance(Player.Position, hidden.Position) <= CombatManager.StealthStrike + 0.3f);
+        Assert.All(hidden.Anim!.meshes, m => Assert.True(m.Color.A > 0, "the shown foe is drawn again"));
         RunTo(() => { Step(bot, false); return gestures.Contains("Tap"); }, 120, "the tap hint");
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal((TutorialInputType.TAP_SINGLE, (UnitController?)hidden), (FightTutorialEvents.Type, FightTutorialEvents.Target));
@@ -137,6 +142,37 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(["k_TUTORIAL_S_1_1", "k_TUTORIAL_S_1_2", "k_TUTORIAL_S_2_1", "k_TUTORIAL_S_2_2", "k_TUTORIAL_S_3_1"], texts.Where(t => t.StartsWith("k_TUTORIAL_S_", StringComparison.Ordinal)));
         Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_player_who_taps_the_foe_as_it_shows_itself_strikes_it_and_the_lesson_goes_on_to_its_end()
+    {
+        StartTutorialFight(1, 1);
+        var bot = AddBot();
+        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_1_2") && Time.TimeScale == 1f; }, 30 * 60, "the stealth texts read");
+        var hidden = ObjectManager.Instance!.EnemyTutorial!;
+        // The cloaked foe closes in. Taps on it while it is hidden are swallowed without a hint; the moment it shows
+        // itself one tap on it, through the pointer, strikes it and the lesson stops the fight there.
+        for (int i = 0; hidden.navStealth; i++)
+        {
+            Assert.True(i < 30 * 30, "the foe never showed itself");
+            if (i % 15 == 0 && Time.TimeScale == 1f)
+            {
+                var on = Camera.Main!.WorldToScreenPoint(hidden.Position + new Vector3(0f, 0.75f, 0f));
+                Backend.QuickClick(on.X, on.Y);
+            }
+            Step(bot, false);
+        }
+        Assert.DoesNotContain(texts, t => t.StartsWith("k_TUTORIAL_IP_", StringComparison.Ordinal));
+        var at = Camera.Main!.WorldToScreenPoint(hidden.Position + new Vector3(0f, 0.75f, 0f));
+        Backend.QuickClick(at.X, at.Y);
+        RunTo(() => { Step(bot, false); return texts.Contains("k_TUTORIAL_S_2_1"); }, 30 * 10, "the lesson's stop near the foe");
+        Assert.Equal(UnitController.UnitState.ATTACK, Player.State);
+        // The strike under way lands: the foe is hurt without any further touch, and the bot then ends the lesson.
+        float health = hidden.Health;
+        RunTo(() => { Step(bot, false); return hidden.Health < health || hidden.State == UnitController.UnitState.DEATH; }, 30 * 10, "the strike on its way");
+        RunTo(() => { Step(bot, FightTutorialEvents.Type == TutorialInputType.NONE); return !CombatManager.TutorialActive; }, 30 * 240, "the lesson's end");
+        Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
     }
 
     [Fact]

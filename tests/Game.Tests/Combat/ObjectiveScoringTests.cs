@@ -175,6 +175,17 @@ public sealed class ObjectiveScoringTests : HeadlessTest
     [InlineData(2_500_000, "2 M")]
     public void Score_texts_in_thousands_and_millions(int score, string text) => Assert.Equal(text, ObjectiveManager.GetObjectiveScore(score));
 
+    [Theory]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, "crown", "crown_empty")]
+    [InlineData(eGameMode.VERSUS_RIVAL, "TrophyBlank", "TrophyEmpty")]
+    [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, "TrophyBlank", "TrophyEmpty")]
+    [InlineData(eGameMode.STORY, "key", "key_empty")]
+    public void Each_modes_objective_icons_earned_and_empty_are_drawn_in_the_atlas(eGameMode mode, string earned, string empty)
+    {
+        Assert.Equal((earned, empty), (ObjectiveManager.GetObjectiveSprite(mode, false), ObjectiveManager.GetObjectiveSprite(mode, true)));
+        Assert.True(UIAtlas.Default.Contains(earned) && UIAtlas.Default.Contains(empty), earned + " / " + empty);
+    }
+
     [Fact]
     public void The_clock_runs_only_while_the_fight_is_active_or_in_a_special()
     {

@@ -210,6 +210,41 @@ public sealed class UnitAnimationTests : HeadlessTest
     }
 
     [Fact]
+    public void A_stealthed_enemy_body_thins_to_nothing_without_its_rim_and_comes_back_in_its_own_colour_with_the_rim_of_the_moment()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(UnitBodies.Weapon("Wpn_Enemy_Dagger_01", enemy.Transform.FindDeep("hand_r")!), null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        var own = look.meshes.Select(m => m.Color).ToArray();
+        var blade = look.Weapon!.GetComponentInChildren<ShapeRenderer>()!;
+        var bladeColour = blade.Color;
+        enemy.State = State.IDLE;
+        enemy.SetAttackType(Attack.STEALTH);
+        enemy.State = State.ATTACK;
+        look.stealthTime = 0.5f;
+        look.SetStealth(true);
+        Host.RunFrames(3);
+        // Half way through the fade the body is thinner but still there; the cyan attack rim is gone with the base material.
+        Assert.All(look.meshes, m => Assert.InRange(m.Color.A, (byte)1, (byte)254));
+        Assert.All(look.meshes, m => Assert.Equal(Color.Clear, m.RimColor));
+        Host.RunFrames(20);
+        Assert.All(look.meshes, m => Assert.Equal(0, m.Color.A));
+        Assert.Equal(bladeColour, blade.Color);
+        // A rim change under the stealth material waits for the body to come back.
+        look.SetAttackState(Attack.DEFEND, false);
+        Assert.All(look.meshes, m => Assert.Equal(Color.Clear, m.RimColor));
+        look.SetStealth(false);
+        Host.RunFrames(2);
+        Assert.All(look.meshes, m => Assert.True(m.Color.A > 0 && m.Color.A < 255));
+        Host.RunFrames(20);
+        Assert.Equal(own, look.meshes.Select(m => m.Color));
+        Assert.All(look.meshes, m => Assert.Equal(new Color(255, 0, 0), m.RimColor));
+        Assert.False(look.stealthMaterial);
+    }
+
+    [Fact]
     public void A_dying_enemy_drops_its_weapons_loose_and_a_reset_puts_them_back_on_their_bones()
     {
         var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);

@@ -241,14 +241,16 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal((1f, 0f, true), (Info.widgetStory.Alpha, Info.widgetEvent.Alpha, Info.widgetTime.GameObject.ActiveSelf));
     }
 
-    // A pit run fields one fighter of a squad strip; an alliance rival fight has no squad.
+    // A pit run fields one fighter of a squad strip; an alliance rival fight has no squad. The goals' icons are
+    // the mode's: keys, or an alliance rival's crowns.
     [Theory]
-    [InlineData(eGameMode.PITRUN, true)]
-    [InlineData(eGameMode.ALLIANCE_RIVAL, false)]
-    public void The_pit_run_and_the_alliance_rival_fight_head_their_score_goals_with_the_mission_name_and_the_coloured_fight_count(eGameMode mode, bool squad)
+    [InlineData(eGameMode.PITRUN, true, "key")]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, false, "crown")]
+    public void The_pit_run_and_the_alliance_rival_fight_head_their_score_goals_with_the_mission_name_and_the_coloured_fight_count(eGameMode mode, bool squad, string icon)
     {
         Open(1, ePlayerCharacter.Hathra);
         Assert.EndsWith(" - 1", Info.labelHeader!.Text);
+        Assert.Equal(["key", "key", "key"], Info.spriteObjective.Select(s => s.SpriteName));
         GameManager.PersistentData.CurrentGameMode = mode;
         Info.Disable(true);
         Info.Enable(true);
@@ -256,6 +258,8 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal((mission.Name, "FIGHT - [FEE4A0FF]1/" + mission.Scenarios.Count), (Info.labelHeader.Text, Info.labelFightCount!.Text));
         Assert.Equal((1f, 0f, 1f), (Info.widgetStory!.Alpha, Info.widgetEvent!.Alpha, Info.widgetTime!.Alpha));
         Assert.Equal(squad, Info.Transform.Find("Squad")!.GameObject.ActiveSelf);
+        Assert.Equal([icon, icon, icon], Info.spriteObjective.Select(s => s.SpriteName));
+        Assert.All(Info.spriteObjective, s => Assert.True(UIAtlas.Default.Contains(s.SpriteName), s.SpriteName + " is not in the atlas"));
     }
 
     [Fact]

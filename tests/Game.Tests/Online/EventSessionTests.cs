@@ -24,7 +24,7 @@ public sealed class EventSessionTests : FacadeFlowTest
     [Fact]
     public void A_won_event_session_is_recorded_with_its_score_change_and_every_answer_carries_the_leagues_id()
     {
-        Created("username", "Bot_04");
+        // The computer opponents are seeded by the stand-in: nobody creates them.
         LoggedIn();
         var league = new KX_League { id = "77", name = "Embers", bIsSessionBased = true };
 
@@ -35,7 +35,7 @@ public sealed class EventSessionTests : FacadeFlowTest
         Assert.Equal(("sent", "77"), Answer(1));
 
         // An opponent the server does not know is refused; the refusal still names the league, so the wait ends.
-        Assert.True(PanelGameResults.SendWonSession("Bot_05", league, 5));
+        Assert.True(PanelGameResults.SendWonSession("Bot_99", league, 5));
         Assert.Equal(("failed", "77"), Answer(2));
     }
 

@@ -95,6 +95,9 @@ public sealed class BackendHostTests : RemoteTestBase
         var services = BackendHost.BeginInProcess();
         try
         {
+            // The account service's own requests wait for its fixtures, which are seeded behind the first answers.
+            using var client = new Qorvanguard.Game.Tests.Backend.StandInClient(services.BaseUrl, services.AppId, services.Secret);
+            var clan = client.Get("groups/clan/" + Qorvanguard.Backend.Nimbrel.ClanFixtures.IdOf("Thornkeep") + "/members");
             Assert.Same(services, BackendHost.BeginInProcess());
             var body = await Http.GetStringAsync(services.BaseUrl + ServicePaths.GameVariables + "?gameId=g");
             var plain = CryptoUtil.DecryptData(body, LayerCipherSettings.Key, LayerCipherSettings.IV, System.Security.Cryptography.PaddingMode.PKCS7);
@@ -103,6 +106,7 @@ public sealed class BackendHostTests : RemoteTestBase
             Assert.True(KXInternetThread.GetMillisFromNTPServer(services.NtpServer, out _) > 0);
             Assert.Equal(services.BaseUrl, BackendHost.InProcess!.BaseUrl);
             Assert.False(string.IsNullOrEmpty(services.Secret));
+            Assert.Equal(5, (await clan).GetProperty("members").GetArrayLength());
         }
         finally { await BackendHost.StopInProcessAsync(); }
         Assert.Null(BackendHost.InProcess);

@@ -228,6 +228,25 @@ public sealed class GameStateTests : ShellTest
     }
 
     [Fact]
+    public async Task The_story_missions_are_loaded_into_the_resource_cache_after_the_adventure_lists_early_read()
+    {
+        Resources.UnloadUnused();
+        var adventures = Resources.Load<TextAsset>(Qorvanguard.Game.Rules.Adventures.AdventureDataList.AssetPath)!;
+        var list = (Qorvanguard.Game.Rules.Adventures.AdventureDataList)Qorvanguard.Game.Rules.BalanceJson.Read(adventures.Bytes, typeof(Qorvanguard.Game.Rules.Adventures.AdventureDataList))!;
+        var paths = Enumerable.Range(0, list.Count).SelectMany(i => list.GetAdventure(i)!.Missions.Where(n => n.Length > 0).Select(n => list.GetMissionPath(i, n))).ToList();
+        Assert.NotEmpty(paths);
+        Assert.DoesNotContain(paths, p => Resources.IsLoaded(p, typeof(Qorvanguard.Game.Rules.Missions.MissionData)));
+
+        BalancePrefetch.Start();
+        var loading = BalancePrefetch.TakeMissionLoads();
+        Assert.NotNull(loading);
+        await loading.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.All(paths, p => Assert.True(Resources.IsLoaded(p, typeof(Qorvanguard.Game.Rules.Missions.MissionData)), p));
+        // Taken once: the loader of a later start-up loads them itself.
+        Assert.Null(BalancePrefetch.TakeMissionLoads());
+    }
+
+    [Fact]
     public void The_menu_worlds_description_read_early_is_used_by_the_first_build_only_and_only_for_its_own_text()
     {
         var path = Qorvanguard.Game.World.MenuSceneData.AssetPath;

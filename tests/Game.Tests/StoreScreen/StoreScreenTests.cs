@@ -27,7 +27,28 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         UIStoreController.ResetForTests();
         MenuScreenLinks.ResetForTests();
         RewardServices.ResetForTests();
+        GameManager.EventManager?.Dispose();
+        GameManager.EventManager = null;
+        Game.Events.EventManager.ResetForTests();
+        Game.Events.EventData.ResetForTests();
+        Game.Events.EventOffer.ResetForTests();
         base.Dispose();
+    }
+
+    /// <summary>The market event running for a week from a minute ago; its first offer (one "Offer_WarBundle", 10 h) is on sale.</summary>
+    static Game.Events.EventData MarketEvent()
+    {
+        var league = Game.Tests.LiveEvents.Records.EventContentTests.Read("offers");
+        league.bIsEligible = true;
+        league.Status = Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started;
+        league.startTimeStamp = GameManager.TimeInSeconds - 60;
+        league.endTimeStamp = league.startTimeStamp + 7 * 86400;
+        league.timeRemaining = 7 * 86400 - 60;
+        GameManager.EventManager = new Game.Events.EventManager();
+        var market = GameManager.EventManager.AddEvent(league, false)!;
+        // The manager's periodic step puts the first offer on sale.
+        market.offers!.ActiveOffer!.Update();
+        return market;
     }
 
     static UIProduct P(string name, UIProductCategory category, string tab, int order = 0, UIProductCategory price = UIProductCategory.GOLD, float amount = 100, int quantity = 1)
@@ -111,7 +132,11 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(store.GameObject.ActiveInHierarchy);
         Assert.Equal(["k_LT_OFFERS", "k_LT_CHESTS", "k_LT_ITEM", "k_LT_GOLD", "k_LT_GEMS"], PanelMenuStore.customTabs);
         Assert.Equal(0, store.State);
-        Assert.Equal(5, Assert.IsType<PanelMenuStoreNavigation>(store.subNavigation).Tabs.Count);
+        var strip = Assert.IsType<PanelMenuStoreNavigation>(store.subNavigation);
+        Assert.Equal(5, strip.Tabs.Count);
+        // Each reference is the tab of its key, wherever the order put it.
+        Assert.Equal(new[] { "Nav_0", "Nav_1", "Nav_2", "Nav_3", "Nav_4" },
+            new[] { strip.widgetOffers, strip.widgetChests, strip.widgetCharacter, strip.widgetGold, strip.widgetGems }.Select(g => g?.Name));
         var page = store.CurrentPage!;
         Assert.Equal(["Offer_A"], page.storeObjects.Select(t => t.Product!.name));
         Assert.IsType<PanelMenuStoreOfferObject>(page.storeObjects[0]);
@@ -329,15 +354,115 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void A_running_events_offer_on_sale_joins_the_offers_tab_until_its_purchase_limit_is_reached()
+    {
+        var market = MarketEvent();
+        var offer = market.offers!.ActiveOffer!;
+        Assert.Equal(("Offer_WarBundle", 1, true), (offer.ProductName, offer.PurchaseLimit, offer.IsActive));
+        // The offer's product belongs to no tab: only the event brings it to the store.
+        var products = Catalogue();
+        products.Add(P("Offer_WarBundle", UIProductCategory.OFFER, "", 7, UIProductCategory.GEM, 120));
+        var (_, store) = LoadMenu(products);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        var tiles = store.CurrentPage!.storeObjects;
+        Assert.Equal(["Offer_A", "Offer_WarBundle"], tiles.Select(t => t.Product!.name));
+        Assert.Equal((offer.StartTimeStamp, offer.EndTimeStamp + 2), (tiles[1].Product!.offerStarts, tiles[1].Product!.offerEnds));
+        Assert.Equal([market], store.eventsWithOffers!);
+
+        tiles[1].OnButton_Select();
+        PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
+        Host.RunFrames(5);
+        Assert.Equal(500L - 120, player.Wallet.Gems);
+        Assert.Equal((1, Game.Events.EventOffer.OfferState.LimitReached), (offer.PurchasesDone, offer.State));
+
+        // Sold out, the offer leaves the tab the next time it is shown.
+        GameManager.ChestManager!.ResetPendingRewards();
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.OFFER_TAB);
+        Host.RunFrames(2);
+        Assert.Equal(["Offer_A"], store.CurrentPage!.storeObjects.Select(t => t.Product!.name));
+    }
+
+    [Fact]
+    public void An_event_offer_bought_before_the_offers_tab_showed_its_event_still_counts_against_its_limit()
+    {
+        var products = Catalogue();
+        var bundle = P("Offer_WarBundle", UIProductCategory.OFFER, "", 7, UIProductCategory.GEM, 120);
+        products.Add(bundle);
+        var (_, store) = LoadMenu(products);
+        // The event arrives after the menu's first look at the offers (bought from the news feed, say).
+        Assert.Empty(store.eventsWithOffers!);
+        var offer = MarketEvent().offers!.ActiveOffer!;
+        PanelMenuStore.RaiseProductPurchaseSuccess(bundle);
+        Assert.Equal((1, Game.Events.EventOffer.OfferState.LimitReached), (offer.PurchasesDone, offer.State));
+        // Another offer's product counts nothing.
+        PanelMenuStore.RaiseProductPurchaseSuccess(products[0]);
+        Assert.Equal(1, offer.PurchasesDone);
+    }
+
+    [Fact]
     public void A_catalogue_that_arrives_after_the_menu_gives_the_store_its_tabs_on_opening()
     {
         var (_, store) = LoadMenu(products: null);
         Assert.Empty(PanelMenuStore.customTabs);
+        Assert.Null(((PanelMenuStoreNavigation)store.subNavigation!).widgetOffers);
         UIStoreController.UseProductsForTests(Catalogue());
         Click("PanelMenuNavigation/Bar/Buttons/Store");
         Assert.Equal(5, PanelMenuStore.customTabs.Length);
         Assert.Equal(StoreConstants.OFFER_TAB, store.CurrentPage!.title);
         Assert.Single(store.CurrentPage.storeObjects);
+        Assert.Same(store.subNavigation!.Tabs[0].GameObject, ((PanelMenuStoreNavigation)store.subNavigation).widgetOffers);
+    }
+
+    [Fact]
+    public void A_tile_draws_its_downloaded_icon_once_it_arrives_and_keeps_the_store_art_for_an_address_it_may_not_fetch()
+    {
+        var png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "pictures", "store_icon_gem_pouch.png"));
+        var fetched = new List<string>();
+        var previous = WebRequest.Transport;
+        WebRequest.Transport = new Game.Tests.Backend.ScriptedTransport(r =>
+        {
+            lock (fetched) fetched.Add(r.Url);
+            return r.Url.EndsWith("/pouch.png", StringComparison.Ordinal)
+                ? new WebResponseData(200, png, new Dictionary<string, string>(), null)
+                : new WebResponseData(404, [], new Dictionary<string, string>(), "Not Found");
+        });
+        try
+        {
+            var products = Catalogue();
+            var pouch = P("Gem_Pouch", UIProductCategory.GEM, StoreConstants.GEM_TAB, 2, UIProductCategory.NONE, 0, 200);
+            pouch.icon = "gem";
+            pouch.iconURL = "http://127.0.0.1:9/pictures/pouch.png";
+            var missing = P("Gem_Missing", UIProductCategory.GEM, StoreConstants.GEM_TAB, 3, UIProductCategory.NONE, 0, 300);
+            missing.icon = "gem";
+            missing.iconURL = "http://127.0.0.1:9/pictures/none.png";
+            // Plain http leaves this machine: never fetched.
+            var foreign = P("Gem_Foreign", UIProductCategory.GEM, StoreConstants.GEM_TAB, 4, UIProductCategory.NONE, 0, 400);
+            foreign.icon = "gem";
+            foreign.iconURL = "http://pictures.example/pouch.png";
+            products.AddRange([pouch, missing, foreign]);
+            var (_, store) = LoadMenu(products);
+            Click("PanelMenuNavigation/Bar/Buttons/Store");
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
+            var tiles = store.CurrentPage!.storeObjects;
+            Assert.Equal(["Gem_A", "Gem_Pouch", "Gem_Missing", "Gem_Foreign"], tiles.Select(t => t.Product!.name));
+            for (int i = 0; i < 600 && !tiles[1].PictureShown; i++)
+            {
+                WebRequest.WaitForReplies(0.05f);
+                Host.RunFrames(1);
+            }
+            Assert.True(tiles[1].PictureShown);
+            Assert.Same(pouch.iconTexture, tiles[1].texturePicture!.MainTexture);
+            Assert.False(tiles[1].textureIcon!.GameObject.ActiveSelf);
+            Host.RunFrames(80);
+            // No picture: the store art stays, and the address outside this machine was never asked for.
+            Assert.All(new[] { tiles[0], tiles[2], tiles[3] }, t => Assert.True(!t.PictureShown && t.textureIcon!.GameObject.ActiveSelf, t.Product!.name));
+            lock (fetched) Assert.DoesNotContain(fetched, u => u.Contains("example", StringComparison.Ordinal));
+        }
+        finally
+        {
+            WebRequest.Transport = previous;
+        }
     }
 
     public static TheoryData<string, string, string, string> TileCases => new()

@@ -61,25 +61,47 @@ public sealed class PanelReloadRestart : GameBehaviour
         UIManager.Instance?.StopDelayedUpdates();
         UIManager.Reset();
         Step("updaters stopped, UI state reset");
+        var facade = Online.KX_AsyncMultiplayer.Instance;
         if (wipe)
         {
+            // The profile being left gives up this device, so its next start here does not find it.
+            var left = Online.KX_AsyncMultiplayer.UserName;
+            if (facade != null && !string.IsNullOrEmpty(left))
+                facade.UpdateDeviceID("", left, Online.KX_AsyncMultiplayer.KX_Login_Type.UserName, null);
             Prefs.DeleteAll();
             (GameManager.SaveData as PlayerSaveData)?.ClearAll(false);
-            KXPlayerPref.SetInt(ISRestart, 1);
-            // The next start logs into the profile the reset was for.
-            Online.KX_AsyncMultiplayer.SaveLogin(UserName, "", Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
             Step("preferences and save wiped");
         }
         PluginsManager.DeleteKXPluginsData();
         Step("plug-in data wiped");
+        // The next start signs in as the account asked for, never on the session being left.
+        facade?.Logout();
+        Online.KX_AsyncMultiplayer.SaveLogin(UserName, "", Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        Step("logged out, login saved");
+        // The next start-up reads this from the preferences and forces the save up once.
+        if (wipe) Prefs.SetInt(ISRestart, 1);
         Prefs.Save();
         KXPlayerPref.Save();
-        foreach (var name in new[] { "AudioManager", "GameManager", "PopupManager" })
+        foreach (var name in new[] { "KX_AsyncMultiplayer", "AudioManager" })
+            if (GameObject.Find(name) is { } go) DestroyNow(go);
+        if (GameManager.ProgressionData is { } progress)
+        {
+            progress.PVPRivalModeData.ClearAllListeners();
+            progress.StoryModeData.ClearListeners();
+        }
+        foreach (var name in new[] { "GameManager", "PopupManager" })
             if (GameObject.Find(name) is { } go) DestroyNow(go);
         PanelMenuNavigation.ClearState();
         Step("managers destroyed");
         yield return WaitRealSeconds.For(0.8f);
+        if (Online.AsyncGameManager.GetInstance is { } online)
+        {
+            online.ClearAllListeners();
+            DestroyNow(online.GameObject);
+        }
         if (GameObject.Find("UIManager") is { } ui) DestroyNow(ui);
+        Online.KX_AsyncMultiplayer.ClearAll();
+        Step("online layer cleared");
         Resources.UnloadUnused();
         GC.Collect();
         Step("reloading " + reloadScene);

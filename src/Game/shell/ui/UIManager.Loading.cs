@@ -82,7 +82,7 @@ public partial class UIManager
         yield return null;
         Resources.UnloadUnused();
         yield return null;
-        GC.Collect();
+        Resources.CollectBehind();
     }
 
     public void ShowLoading() => this[UIPanelId.Loading]?.Enable(true);

@@ -20,6 +20,8 @@ public sealed class EventStanding
     public double MaxDeltaScore;
     public eGameMode Mode = eGameMode.EVENT;
     public double Score;
+    /// <summary>The player's score on the event's ranked board (the board described by its ranked tag); 0 without a board or an own entry.</summary>
+    public double RankedScore;
     public int CurrentRewardIndex;
     /// <summary>How far the score is through the current milestone, 0 to 1.</summary>
     public float CurrentRewardProgress;
@@ -41,7 +43,11 @@ public sealed class EventStanding
         IsSingleFight = e.IsSingleFight,
         LeagueCompleted = e.Status == Online.KX_AsyncMultiplayer.KX_LeagueStatus.Completed,
         MaxDeltaScore = e.maxDeltaScore,
+        RankedScore = RankedScoreOf(e),
     };
+
+    static double RankedScoreOf(EventData e) =>
+        e.GetLeaderboard_lb_tag(e.ranked_lb_tag) is { } board ? (board.you ?? board.gameScores?.you)?.score ?? 0 : 0;
 
     /// <summary>A gain above the event's limit adds nothing.</summary>
     public double ValidateDeltaScore(double delta) => MaxDeltaScore > 0 && delta > MaxDeltaScore ? 0 : delta;

@@ -38,6 +38,8 @@ public sealed class PanelGameInfo : PanelBase
     public UILabel? labelCharacterName, labelCharacterInfo, labelCharacterCombatRating, labelEnergy, labelFight;
     public UILabel? labelEnergyLevel, labelEnergyTime, labelHealCost;
     public UILabel[] labelGoals = [];
+    /// <summary>The goals' icons: the mode's objective sprite (keys, alliance rival crowns, versus trophies).</summary>
+    public UISprite[] spriteObjective = [];
     public UISprite? spriteFightButton, spriteWeaponLeft, spriteWeaponBGLeft, spriteIndicator, spriteWeaponRight, spriteWeaponBGRight;
     public UICollider? colliderFightButton;
     public UIGrid? tableCharacters, gridCharacterMoves, enemiesGrid;
@@ -232,6 +234,7 @@ public sealed class PanelGameInfo : PanelBase
         if (labelFightCount is not null)
             labelFightCount.Text = compact ? EventMilestone.FightCount(p.CurrentScenario, scenarios)
                 : "FIGHT " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + scenarios.ToString(CultureInfo.InvariantCulture);
+        LoadObjectiveSprite(p.CurrentGameMode);
         var objective = ObjectiveManager.Instance?.Objective;
         if (objective is null) return;
         if (labelObjective is not null) labelObjective.Text = LocalizedText.Get(ObjectiveManager.GetObjectiveTitle(objective.Type));
@@ -241,6 +244,13 @@ public sealed class PanelGameInfo : PanelBase
         obj.GetObjectiveThresholds(p.CurrentGameMode, info.enemies, info.enemyHealth, out _, out _, out _, out _, out float expected, out _, out _, out _);
         if (labelTimeBonus is not null) labelTimeBonus.Text = FightTexts.TimeBonus(expected);
         if (labelScore is not null && objective.Thresholds.Length > 0) labelScore.Text = FightTexts.Count(objective.Thresholds[^1]);
+    }
+
+    /// <summary>Every goal icon shows the mode's earned objective sprite.</summary>
+    public void LoadObjectiveSprite(eGameMode mode)
+    {
+        string sprite = ObjectiveManager.GetObjectiveSprite(mode, false);
+        foreach (var icon in spriteObjective) icon.SpriteName = sprite;
     }
 
     /// <summary>

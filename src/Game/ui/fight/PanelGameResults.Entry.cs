@@ -421,8 +421,12 @@ public sealed partial class PanelGameResults
                 KXA.ExpectedSwipeCount = KXA.UserSwipeCount = KXA.WrongSwipeCount = 0;
                 KXA.ExpectedDoubleTapCount = KXA.UserDoubleTapCount = KXA.WrongDoubleTapCount = 0;
                 break;
-            case eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN:
+            case eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, EventMilestone.Current()?.Score ?? 0, true);
+                break;
+            case eGameMode.PITRUN:
+                // A pit run reports where it stands on its ranked board, not its milestone score.
+                KXA.OnEventFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, scoreTotal, EventMilestone.Current()?.RankedScore ?? 0, true);
                 break;
             case eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT:
                 KXA.OnVersusFightEnd(b, percentageTimeBonus, percentageFlawlessBonus, percentageTotalScore, true);

@@ -20,7 +20,7 @@ public sealed class EventContentTests : HeadlessTest
     {
         { "event", eGameMode.EVENT }, { "bounty", eGameMode.BOUNTY }, { "pitrun", eGameMode.PITRUN },
         { "allegiance", eGameMode.ALLEGIANCE_EVENT }, { "alliance_event", eGameMode.ALLIANCE_EVENT },
-        { "alliance_rival", eGameMode.ALLIANCE_RIVAL }, { "coop", eGameMode.ALLIANCE_EVENT }, { "offers", eGameMode.EVENT },
+        { "alliance_rival", eGameMode.ALLIANCE_RIVAL }, { "coop", eGameMode.ALLIANCE_EVENT }, { "offers", eGameMode.EVENT }, { "sprint", eGameMode.EVENT },
     };
 
     /// <summary>A fixture as a running league of the wire, with times the stand-in would give it.</summary>

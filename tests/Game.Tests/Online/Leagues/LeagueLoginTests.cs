@@ -20,6 +20,8 @@ public sealed class LeagueLoginTests : FacadeFlowTest
 
     public LeagueLoginTests()
     {
+        // The versus series alone: the fixture events have their own tests.
+        foreach (var f in Qorvanguard.Backend.Nimbrel.EventCalendar.FixtureFiles) Server.Fixtures.Remove(f);
         // As the game's start-up sets them: the league service is asked only with all three.
         (KX_ServerLayer.gameID, KX_ServerLayer.version) = ("qorvanguard", "1.4");
         KX_AsyncMultiplayer.OnGetLeagueGroupSuccessEvent += OnGroup;

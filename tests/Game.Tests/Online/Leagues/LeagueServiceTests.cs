@@ -20,6 +20,8 @@ public sealed class LeagueServiceTests : BackendClientTest
 
     public LeagueServiceTests() : base(Clock)
     {
+        // The versus series alone: the fixture events have their own tests.
+        foreach (var f in Qorvanguard.Backend.Nimbrel.EventCalendar.FixtureFiles) Server.Fixtures.Remove(f);
         Clock.SetWall(new DateTimeOffset(2031, 3, 4, 5, 6, 7, TimeSpan.Zero));
         KX_AsyncMultiplayer.SetTimeForTests(Clock.GetUtcNow().ToUnixTimeSeconds());
         facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();

@@ -32,10 +32,11 @@ public sealed class ReloadRestartTests : ScreensBootTest
     {
         BootIntro();
         Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen");
-        PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.Restart, "player");
+        // The local profile has no account name, so no login is saved and the offline start goes on it again.
+        PanelReloadRestart.SetupRestart(PanelReloadRestart.eRestartType.Restart, "");
         Scenes.Load(PanelReloadRestart.SceneName);
         Step(() => Scenes.Active.Name == GameScenes.Intro, "the intro again");
-        Assert.Equal(["updaters stopped, UI state reset", "plug-in data wiped", "managers destroyed", "reloading Intro"], PanelReloadRestart.Steps);
+        Assert.Equal(["updaters stopped, UI state reset", "plug-in data wiped", "logged out, login saved", "managers destroyed", "online layer cleared", "reloading Intro"], PanelReloadRestart.Steps);
         Assert.Equal(PanelReloadRestart.eRestartType.None, PanelReloadRestart.RestartType);
         Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen again");
         Assert.Equal(State.MENU, GameManager.State);

@@ -45,8 +45,8 @@ public sealed partial class PanelMenuStore : PanelBase
     public Dictionary<string, int>? tabBadgeCounter;
     public int tabIndex = -1;
     public string cacheSubNav = "";
-    /// <summary>Whether the offers tab has been loaded (event offers are counted only then).</summary>
-    public bool offersLoaded;
+    /// <summary>The started events that carry offers, as found when the offers tab was last loaded; null before.</summary>
+    public List<Events.EventData>? eventsWithOffers;
 
     public int State { get => _state; set => ChangeState(value); }
     public PanelMenuTab? CurrentPage => _state >= 0 && _state < panelTabs.Count ? panelTabs[_state] : null;
@@ -135,6 +135,7 @@ public sealed partial class PanelMenuStore : PanelBase
             subNavigation.InitializeSubNavigation(GetSubNavigation());
             // The lit tab's caption in the strip's red would vanish on its red tab: the marked caption of the other strips.
             foreach (var tab in subNavigation.Tabs) tab.colorActive = PanelMenuSettings.TabCaptionMarked;
+            (subNavigation as PanelMenuStoreNavigation)?.BindTabs(customTabs);
         }
         else GetSubNavigation();
         var parent = pagesRoot ?? GameObject;
@@ -423,14 +424,25 @@ public sealed partial class PanelMenuStore : PanelBase
         page.scrollview?.ResetPosition();
     }
 
-    /// <summary>The special offers the offers tab lacks: the starter pack for a player who has spent nothing.</summary>
+    /// <summary>
+    /// The special offers the offers tab lacks: the starter pack for a player who has spent nothing, and the offer
+    /// on sale of every started event that carries offers, each with its window ending 2 s after the offer's.
+    /// </summary>
     void AddSpecialOffers(List<UIProduct> list)
     {
-        offersLoaded = true;
         if (IsNpu && GameManager.StarterPack?.ActiveOffer is { State: StarterPackOffer.eState.Active } pack
             && GetSpecialOffer(pack.PackName, pack.StartTimeStamp, pack.EndTimeStamp + 2) is { } starter && !HasContainProduct(starter, list))
             list.Add(starter);
+        eventsWithOffers = StartedEventsWithOffers();
+        foreach (var e in eventsWithOffers)
+            if (e.offers?.ActiveOffer is { IsActive: true } offer
+                && GetSpecialOffer(offer.ProductName, offer.StartTimeStamp, offer.EndTimeStamp + 2) is { } product && !HasContainProduct(product, list))
+                list.Add(product);
     }
+
+    /// <summary>Every started event with offers, entered or not.</summary>
+    static List<Events.EventData> StartedEventsWithOffers() =>
+        GameManager.EventManager?.GetEventsWithOffers(Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started, false) ?? [];
 
     /// <summary>The store's product of that name with its offer window set to the given times and refreshed; null without one.</summary>
     public static UIProduct? GetSpecialOffer(string name, long startTime, long endTime)
@@ -500,10 +512,20 @@ public sealed partial class PanelMenuStore : PanelBase
         UIManager.Instance?.HideBlocker();
     }
 
+    /// <summary>
+    /// An offer bought: the first event whose offer on sale names the product counts one purchase. The events the
+    /// offers tab last found come first; an event that started since (its offer bought from the news feed before
+    /// the tab showed it) is looked up now, so its limit still holds.
+    /// </summary>
     void OnProductPurchaseSuccess(UIProduct purchasedProduct)
     {
-        // Event offers have no offer record of their own yet; the starter pack is counted by its chain.
-        if (!offersLoaded) return;
+        var events = eventsWithOffers ?? [];
+        foreach (var e in events.Concat(StartedEventsWithOffers().Except(events)))
+        {
+            if (e.offers?.ActiveOffer is not { } offer || offer.ProductName != purchasedProduct.name) continue;
+            offer.Purchased(1);
+            return;
+        }
     }
 
     /// <summary>The store controller's message after an offer purchase.</summary>

@@ -23,6 +23,8 @@ public class PanelMenuStoreObject : GameBehaviour
     public UILabel? labelName, labelDescription, labelQuantity, labelQuantitySale, labelSaleTag, labelCost, labelCostSale, labelBuy, labelSpace, labelTimer;
     public GameObject? objQuantitySale, objSaleTag, objCost, objCostSale, objGOWTag, objTimer;
     public UICollider? colliderBuyButton;
+    /// <summary>The downloaded icon, drawn in the icon's place when the product has one.</summary>
+    public UITexture? texturePicture;
 
     protected int _index = -1;
     protected UIProduct? _product;
@@ -92,6 +94,7 @@ public class PanelMenuStoreObject : GameBehaviour
             objTimer?.SetActive(true);
         }
         objGOWTag?.SetActive(prod.isGOWOffer);
+        WaitForPicture();
     }
 
     void ShowQuantity(UIProduct prod)
@@ -116,10 +119,55 @@ public class PanelMenuStoreObject : GameBehaviour
 
     void ShowIcon(UIProduct prod)
     {
+        StopRoutine(nameof(DelayedPicture));
+        ShowPicture(null);
         if (textureIcon is null || (prod.icon.Length == 0 && prod.iconURL.Length == 0)) return;
-        // A downloaded picture has no sprite to draw in the flat atlas; the store art stands in for it.
         RewardLooks.Show(textureIcon, StoreArt.IconSprite(prod));
+        if (prod.iconURL.Length == 0 || texturePicture is null) return;
+        // The downloaded picture takes the store art's place once it is there; until then the art shows.
+        if (prod.iconTexture is { } picture) ShowPicture(picture);
     }
+
+    /// <summary>Looks for the product's downloaded icon while it is still on its way (the tile must be active).</summary>
+    void WaitForPicture()
+    {
+        if (_product is not { iconURL.Length: > 0 } prod || texturePicture is null || PictureShown || !IsActiveAndEnabled) return;
+        if (prod.iconTexture is { } picture) ShowPicture(picture);
+        else if (UIProduct.IsFetchable(prod.iconURL))
+        {
+            StopRoutine(nameof(DelayedPicture));
+            StartRoutine(nameof(DelayedPicture));
+        }
+    }
+
+    void ShowPicture(Texture? picture)
+    {
+        if (texturePicture is null) return;
+        texturePicture.MainTexture = picture;
+        texturePicture.GameObject.SetActive(picture is not null);
+        textureIcon?.GameObject.SetActive(picture is null);
+    }
+
+    /// <summary>How many half-second looks a tile takes for an icon still downloading.</summary>
+    public const int PictureTries = 60;
+
+    IEnumerator DelayedPicture()
+    {
+        var prod = _product;
+        for (int i = 0; i < PictureTries && prod is not null && ReferenceEquals(prod, _product); i++)
+        {
+            yield return WaitRealSeconds.For(0.5f);
+            if (!ReferenceEquals(prod, _product)) yield break;
+            if (prod.iconTexture is { } picture)
+            {
+                ShowPicture(picture);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Whether the tile shows its product's downloaded icon.</summary>
+    public bool PictureShown => texturePicture is { MainTexture: not null } t && t.GameObject.ActiveSelf;
 
     void ShowTag(UIProduct prod)
     {
@@ -191,6 +239,7 @@ public class PanelMenuStoreObject : GameBehaviour
             StopRoutine(nameof(DelayedUpdate));
             StartRoutine(nameof(DelayedUpdate));
         }
+        WaitForPicture();
     }
 
     public void DisableProduct()

@@ -19,4 +19,22 @@ public enum eStoreState { NONE = -1, OFFERS = 0, CHESTS = 1, GEMS = 2, GOLD = 3 
 public sealed class PanelMenuStoreNavigation : PanelMenuSubNavigation
 {
     public Qorvanguard.Engine.GameObject? widgetCharacter, widgetChests, widgetGems, widgetGold, widgetOffers;
+
+    /// <summary>
+    /// Points the five references at the tabs the strip was built with, by key (tab i has key <paramref name="keys"/>[i]);
+    /// the items tab, where the card goods are listed, is the character tab. A key the store lacks leaves its reference null.
+    /// </summary>
+    public void BindTabs(IReadOnlyList<string> keys)
+    {
+        Qorvanguard.Engine.GameObject? Tab(string key)
+        {
+            int i = Array.IndexOf(keys.ToArray(), key);
+            return i >= 0 && i < Tabs.Count ? Tabs[i].GameObject : null;
+        }
+        widgetOffers = Tab(StoreConstants.OFFER_TAB);
+        widgetChests = Tab(StoreConstants.CHEST_TAB);
+        widgetGems = Tab(StoreConstants.GEM_TAB);
+        widgetGold = Tab(StoreConstants.GOLD_TAB);
+        widgetCharacter = Tab(StoreConstants.ITEM_TAB);
+    }
 }

@@ -1,0 +1,221 @@
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Backend.Chat;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Tests.Backend;
+using Qorvanguard.Game.Tests.Online;
+
+namespace Qorvanguard.Game.Tests.Clans.Chat;
+
+/// <summary>Chat through the facade: the game's client as A, clan mates B and C as bare chat clients on the stand-in.</summary>
+[Trait("Category", "Chat")]
+public sealed class ChatFacadeTests : FacadeFlowTest
+{
+    readonly List<(string Name, string? Tag, object? Value)> chat = [];
+    readonly List<ChatHandler> peers = [];
+    StandInClient wire = null!;
+
+    public ChatFacadeTests()
+    {
+        KX_AsyncMultiplayer.OnJoinChatServerSuccessEvent += (l, t) => Add("joined", t, l);
+        KX_AsyncMultiplayer.OnJoinChatServerFailureEvent += (c, s, t) => Add("join failed", t, s);
+        KX_AsyncMultiplayer.OnChatMessageReceivedEvent += ch => Add("received", null, ch);
+        KX_AsyncMultiplayer.OnChatMessageSentSuccessEvent += (ch, n, m, t) => Add("sent", n, m);
+        KX_AsyncMultiplayer.OnChatChannelsRefreshedEvent += l => Add("refreshed", null, l);
+        KX_AsyncMultiplayer.OnCreateClanSuccessEvent += (c, t) => Add("created", t, c);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var p in peers) p.Quit();
+        ChatHandler.AppId = static () => NBManager.instance?.app_id;
+        wire?.Dispose();
+        base.Dispose();
+    }
+
+    void Add(string name, string? tag, object? value)
+    {
+        lock (chat) chat.Add((name, tag, value));
+    }
+
+    int Count(string name, string? tag = null)
+    {
+        lock (chat) return chat.Count(c => c.Name == name && (tag == null || c.Tag == tag));
+    }
+
+    void Until(Func<bool> done, string what, double seconds = 15) => RunUntilReal(done, seconds, what);
+
+    T Run<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
+
+    /// <summary>A wire account, logged in and in the clan, chatting through a bare adapter on its channels.</summary>
+    KeepingHandler Peer(string user, string clan)
+    {
+        Run(() => wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", "Peer " + user)));
+        Run(() => wire.Post("profile/username/" + user + "/login"));
+        Run(() => wire.Post("groups/clan/" + clan + "/user/username/" + user + "/join"));
+        var c = Run(() => wire.Get("chat/user/username/" + user + "/join")).GetProperty("connect");
+        var a = c.GetProperty("auth");
+        var info = new ChatConnectionInfo
+        {
+            server_addr = c.GetProperty("server").GetString()!, username = a.GetProperty("username").GetString()!,
+            password = a.GetProperty("password").GetString()!, nick = a.GetProperty("nick").GetString()!,
+        };
+        info.channels.AddRange(c.GetProperty("channels").EnumerateArray().Select(x => x.GetString()!));
+        var h = new KeepingHandler(info, clan);
+        peers.Add(h);
+        h.Connect();
+        Until(() => h.Channels.Count == 2, user + " on the chat");
+        return h;
+    }
+
+    (string Me, KX_Clan Clan) InClanWithChat()
+    {
+        var me = LoggedIn();
+        wire = StandInClient.For(Server);
+        ChatHandler.AppId = () => Server.Nimbrel.Options.AppId;
+        KX_ServerLayer.bEnableChat = true;
+        Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Chat Keep " + me[^4..], ["membership"] = "open" }, "make");
+        Until(() => Count("created", "make") == 1, "the clan");
+        return (me, Facade.CurrentPlayer!.clan!);
+    }
+
+    KX_ChatHandler Joined(string tag)
+    {
+        Facade.JoinChatServer(null, tag);
+        Until(() => Count("joined", tag) == 1 && Facade.ChatHandler is { IsConnected: true }, "the chat join");
+        return Facade.ChatHandler!;
+    }
+
+    [Fact]
+    public void Clan_mates_exchange_lines_see_presence_and_history_and_a_dropped_connection_comes_back()
+    {
+        var (me, clan) = InClanWithChat();
+        var b = Peer("cf_bee", clan.id);
+        b.PostClanMessage(clan.id, "first");
+        b.PostClanMessage(clan.id, "second");
+        Thread.Sleep(100);
+
+        var h = Joined("chat");
+        Assert.False(Facade.IsJoiningChat);
+        // The clan channel fetches its history by itself: both lines once, oldest first.
+        Until(() => clan.chatChannel is { bIsHistoryReceived: true }, "the clan's history");
+        Until(() => clan.chatChannel!.MessageCount == 2 && Count("received") > 0, "the history delivered");
+        Assert.Same(h, clan.chatHandler);
+        Assert.Equal(["first", "second"], clan.chatChannel!.messages!.Select(m => m.message));
+        Assert.All(clan.chatChannel.messages!, m => Assert.True(m.bHistory));
+        Assert.Equal(KX_ChatChannel.ChannelType.Global, h.GetChannel("#" + Server.Nimbrel.Options.AppId)!.channelType);
+
+        // A's join announces him online to his clan mates.
+        Until(() => b.Got.Any(m => m.message_text == "<<::>>-<+>"), "A's presence");
+        // B's presence flips A's online list once per change.
+        b.PostClanMessage(clan.id, "<<::>>-<+>");
+        b.PostClanMessage(clan.id, "<<::>>-<+>");
+        Until(() => clan.IsMemberOnline("cf_bee"), "B online");
+        Thread.Sleep(200);
+        Host.Step(1f / 30f);
+        Assert.Single(clan.chatChannel.usersOnline!, "cf_bee");
+        Assert.Equal(2, clan.MembersOnline);
+        Until(() => clan.members!.Any(m => m.userName == "cf_bee") || Count("refreshed") > 0, "a refresh of the channel's users");
+        b.PostClanMessage(clan.id, "<<::>>-<->");
+        Until(() => !clan.IsMemberOnline("cf_bee"), "B offline");
+        b.PostClanMessage(clan.id, "<<::>>-<+>");
+        Until(() => clan.IsMemberOnline("cf_bee"), "B online again");
+        // Presence lines are no chat messages.
+        Assert.DoesNotContain(clan.chatChannel.messages!, m => m.message!.StartsWith("<<::>>", StringComparison.Ordinal));
+
+        // Live lines in both directions; the sender is A's own nick.
+        Until(() => !h.IsBusy || h.IsAvailable((ulong)KX_AsyncMultiplayer.TimeInSeconds), "the presence cool-down", 6);
+        Assert.True(clan.SendChatMessage("hello clan"));
+        Assert.False(clan.SendChatMessage("too soon"));
+        Until(() => b.Got.Any(m => m.message_text == "hello clan" && m.type == ChatMsgType.GROUP), "B hears A");
+        Until(() => Count("sent", me) >= 1, "A's sent notice");
+        Assert.Contains(clan.chatChannel.messages!, m => m.message == "hello clan" && m.fromName == me);
+        Assert.DoesNotContain(b.Got, m => m.message_text == "too soon");
+        b.PostBroadcastMessage("[FF0000]everyone[-]");
+        b.PostP2PMessage(new IrcUser("user-" + me), "just you");
+        Until(() => h.GetChannel(KX_ChatChannel.ChannelType.Global)!.MessageCount == 1, "the broadcast");
+        Assert.Equal("everyone", h.GetChannel(KX_ChatChannel.ChannelType.Global)!.messages![0].message);
+        Until(() => h.ChatChannelsConnected.Any(c => c.channelType == KX_ChatChannel.ChannelType.UserToUser && c.MessageCount == 1), "the private line");
+        Until(() => Facade.SendChatMessage("cf_bee", "back to you"), "a private answer", 6);
+        Until(() => b.Got.Any(m => m.type == ChatMsgType.P2P && m.message_text == "back to you"), "B's private line");
+        Until(() => Facade.SendChatMessage("cf_bee", "and again"), "a second private answer", 6);
+        Until(() => b.Got.Any(m => m.message_text == "and again"), "B's second private line");
+        // Both private lines to B, and B's to A, share one channel.
+        Assert.Single(h.ChatChannelsConnected, c => c.channelType == KX_ChatChannel.ChannelType.UserToUser);
+        Assert.False(Facade.SendChatMessage(me, "to myself"));
+
+        // A second join while connected makes no second handler.
+        Facade.JoinChatServer(null, "again");
+        Assert.Same(h, Facade.ChatHandler);
+        Assert.False(Facade.IsJoiningChat);
+
+        // The stand-in drops A's socket: A is back within about 5 s and can ask for history again.
+        Assert.Equal(1, Server.Nimbrel.Chat!.CloseConnectionsOf(me));
+        Until(() => !h.IsConnected, "the drop", 5);
+        long dropped = KX_AsyncMultiplayer.TimeInSeconds;
+        Until(() => h.IsConnected, "the reconnection", 8);
+        // The retry waits a little over 4 s of the server clock after the drop.
+        Assert.InRange(KX_AsyncMultiplayer.TimeInSeconds - dropped, 4, 6);
+        Until(() => Server.Nimbrel.Chat.NamesOf("#" + clan.id).Count == 2, "A back on the clan channel");
+        int before = clan.chatChannel.MessageCount;
+        b.PostClanMessage(clan.id, "while you were away");
+        Until(() => clan.chatChannel.messages!.Any(m => m.message == "while you were away"), "a line after the reconnection");
+        Facade.GetChatHistory(clan.chatChannel, 0, 30);
+        Until(() => clan.chatChannel.MessageCount > before, "history after the reconnection");
+
+        // Logging out parts the chat.
+        Facade.Logout();
+        Assert.Null(Facade.ChatHandler);
+        Until(() => Server.Nimbrel.Chat.NamesOf("#" + clan.id).Count == 1, "A gone from the channel");
+    }
+
+    [Fact]
+    public void Bans_drop_a_members_lines_and_survive_a_new_chat_handler()
+    {
+        var (_, clan) = InClanWithChat();
+        var b = Peer("cf_abc", clan.id);
+        var c = Peer("cf_xyz", clan.id);
+        var h = Joined("chat");
+        b.PostClanMessage(clan.id, "b here");
+        c.PostClanMessage(clan.id, "c here");
+        Until(() => clan.chatChannel!.HasUser("cf_abc") && clan.chatChannel.HasUser("cf_xyz"), "both members listed");
+        Assert.False(h.BanUser(KX_AsyncMultiplayer.UserName));
+        Assert.False(h.BanUser("nobody_here"));
+        Assert.True(h.BanUser("cf_abc"));
+        Assert.False(h.BanUser("cf_abc"));
+        Assert.True(h.BanUser("cf_xyz"));
+        Until(() => KX_AsyncMultiplayer.SavedData?.GetValueOrDefault(KX_ChatHandler.BanListKey) == "user-cf_abc$user-cf_xyz", "the stored ban list");
+        b.PostClanMessage(clan.id, "banned line");
+        Thread.Sleep(300);
+        Host.Step(1f / 30f);
+        Assert.DoesNotContain(clan.chatChannel!.messages!, m => m.message == "banned line");
+
+        // A new handler reads the list back from the saved data.
+        Facade.DisconnectChatServer();
+        var again = Joined("rejoin");
+        Assert.NotSame(h, again);
+        Assert.Equal(["user-cf_abc", "user-cf_xyz"], again.BanList);
+        Until(() => clan.chatChannel is { } ch && ch.HasUser("cf_abc") && ch.HasUser("cf_xyz"), "the members on the new handler");
+        b.PostClanMessage(clan.id, "still banned");
+        Assert.True(again.UnbanUser("cf_xyz"));
+        Until(() => KX_AsyncMultiplayer.SavedData?.GetValueOrDefault(KX_ChatHandler.BanListKey) == "user-cf_abc", "the shorter ban list");
+        c.PostClanMessage(clan.id, "c again");
+        Until(() => clan.chatChannel!.messages?.Any(m => m.message == "c again") == true, "the unbanned member's line");
+        Assert.DoesNotContain(clan.chatChannel!.messages!, m => m.message is "still banned" or "banned line" or "b here");
+    }
+
+    [Fact]
+    public void A_refused_join_clears_the_mark_so_a_later_join_goes_out()
+    {
+        var (me, _) = InClanWithChat();
+        Run(() => wire.Post("profile/username/" + me + "/logout"));
+        Facade.JoinChatServer(null, "refused");
+        Assert.True(Facade.IsJoiningChat);
+        Until(() => Count("join failed", "refused") == 1, "the refusal");
+        Assert.False(Facade.IsJoiningChat);
+        Assert.Null(Facade.ChatHandler);
+        Assert.False(KX_AsyncMultiplayer.IsBusy);
+        Run(() => Server.Nimbrel.Database.RunAsync(tx => tx.Execute("UPDATE accounts SET login_status = 'logged_in' WHERE id = " +
+            "(SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p0)", me)));
+        Joined("accepted");
+    }
+}

@@ -1,0 +1,241 @@
+using System.Text;
+using System.Text.Json;
+using Qorvanguard.Backend;
+using Qorvanguard.Backend.Chat;
+using Qorvanguard.Game.Tests.Backend;
+
+namespace Qorvanguard.Game.Tests.Clans.Chat;
+
+/// <summary>The stand-in's chat server over raw sockets: identity, admission, relaying and its bounds, whatever a client sends.</summary>
+[Trait("Category", "Chat")]
+public sealed class ChatServerTests : IAsyncLifetime
+{
+    readonly BackendHost host = new();
+    StandInClient wire = null!;
+    readonly List<RawIrc> sockets = [];
+
+    public async Task InitializeAsync()
+    {
+        await host.StartAsync();
+        wire = StandInClient.For(host);
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var s in sockets) s.Dispose();
+        wire.Dispose();
+        await host.DisposeAsync();
+    }
+
+    ChatServer Server => host.Nimbrel.Chat!;
+
+    RawIrc Open()
+    {
+        var s = new RawIrc(Server.Port);
+        sockets.Add(s);
+        return s;
+    }
+
+    async Task Account(string user, string display, bool login = true)
+    {
+        Assert.Equal("ok", (await wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", display))).GetProperty("status").GetString());
+        if (login) Assert.Equal("ok", (await wire.Post("profile/username/" + user + "/login")).GetProperty("status").GetString());
+    }
+
+    async Task<JsonElement> Join(string user) => (await wire.Get("chat/user/username/" + user + "/join", ("sess_id", "s1"), ("sess_id", "s2")));
+
+    async Task<(string Password, string Nick, List<string> Channels)> Login(string user)
+    {
+        var connect = (await Join(user)).GetProperty("connect");
+        var auth = connect.GetProperty("auth");
+        return (auth.GetProperty("password").GetString()!, auth.GetProperty("nick").GetString()!,
+            connect.GetProperty("channels").EnumerateArray().Select(c => c.GetString()!).ToList());
+    }
+
+    async Task<string> Clan(string owner, string name) =>
+        (await wire.Post("groups/clan/user/username/" + owner + "/new", ("name", name), ("membership", "open"))).GetProperty("clan").GetProperty("id").GetString()!;
+
+    async Task Enter(string clan, string user) =>
+        Assert.Equal("ok", (await wire.Post("groups/clan/" + clan + "/user/username/" + user + "/join")).GetProperty("status").GetString());
+
+    /// <summary>A registered socket of the user, on the channels of its join answer.</summary>
+    async Task<(RawIrc Irc, string Nick, List<string> Channels)> Online(string user)
+    {
+        var (password, nick, channels) = await Login(user);
+        var irc = Open().Register(password, nick);
+        Assert.NotNull(irc.Until(" 422 "));
+        irc.Send("JOIN " + string.Join(',', channels));
+        foreach (var c in channels) Assert.NotNull(irc.Until(" 366 " + nick + " " + c));
+        return (irc, nick, channels);
+    }
+
+    [Fact]
+    public async Task The_join_answer_names_the_server_a_nick_and_the_channels_and_only_a_logged_in_account_gets_one()
+    {
+        Assert.Equal("E_BAD_REQUEST", StandInClient.CodeStr(await wire.Post("profile/username/cs~bad/new", ("attrib:username", "cs~bad"))));
+        await Account("cs-ann", "Ann of, the *Hill*!");
+        await Account("cs_out", "Out", login: false);
+        Assert.Equal("E_NOT_LOGGED_IN", StandInClient.CodeStr(await Join("cs_out")));
+        var clan = await Clan("cs-ann", "Chatter Hall");
+        var connect = (await Join("cs-ann")).GetProperty("connect");
+        Assert.Equal(Server.Address, connect.GetProperty("server").GetString());
+        Assert.Equal(["#" + host.Nimbrel.Options.AppId, "#" + clan], connect.GetProperty("channels").EnumerateArray().Select(c => c.GetString()!));
+        Assert.Equal("user-cs~ann-Ann_of__the__Hill__", connect.GetProperty("auth").GetProperty("nick").GetString());
+        // The request log keeps paths, never the reply or its password.
+        Assert.DoesNotContain(host.Requests.Entries, r => r.ToString()!.Contains(connect.GetProperty("auth").GetProperty("password").GetString()!, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("user-a-Long|{}-name-with-many-parts", true)]
+    [InlineData("9lives", true)]
+    [InlineData("has space", false)]
+    [InlineData("comma,nick", false)]
+    [InlineData("star*", false)]
+    [InlineData("what?", false)]
+    [InlineData("bang!", false)]
+    [InlineData("at@", false)]
+    [InlineData("#chan", false)]
+    [InlineData(":colon", false)]
+    [InlineData("tab\tnick", false)]
+    public void Nick_syntax(string nick, bool valid) => Assert.Equal(valid, ChatServer.IsValidNick(nick));
+
+    [Fact]
+    public void A_nick_is_capped_and_a_long_one_still_valid()
+    {
+        var nick = ChatServer.NickFor("u", new string('x', 200));
+        Assert.Equal(ChatServer.MaxNickLength, nick.Length);
+        Assert.True(ChatServer.IsValidNick(nick));
+        Assert.False(ChatServer.IsValidNick(new string('x', ChatServer.MaxNickLength + 1)));
+    }
+
+    [Fact]
+    public async Task Nobody_registers_under_another_nick_a_reserved_nick_or_a_bad_one()
+    {
+        await Account("cs_a", "A");
+        await Account("cs_b", "B");
+        var (passA, nickA, _) = await Login("cs_a");
+        var (_, nickB, _) = await Login("cs_b");
+        var steal = Open().Register(passA, nickB);
+        Assert.NotNull(steal.Until(" 464 "));
+        Assert.True(steal.Closed());
+        foreach (var bad in (string[])["history", "joker", ":has space"])
+        {
+            var s = Open();
+            s.Send("PASS " + passA);
+            s.Send("NICK " + bad);
+            Assert.NotNull(s.Until(" 432 "));
+        }
+        var wrongPass = Open().Register("not-the-password", nickA);
+        Assert.NotNull(wrongPass.Until(" 464 "));
+        // The right pair is let in, and a later NICK cannot change the issued one.
+        var a = Open().Register(passA, nickA);
+        Assert.True(a.Until(" 001 ") != null, string.Join("|", a.Drain(0.5)) + " nick " + nickA);
+        a.Send("NICK " + nickB);
+        Assert.NotNull(a.Until(" 432 "));
+    }
+
+    [Fact]
+    public async Task Texts_travel_only_as_texts_and_a_clients_kick_is_refused()
+    {
+        await Account("cs_ka", "Ka");
+        await Account("cs_kb", "Kb");
+        var clan = await Clan("cs_ka", "Kick Hall");
+        await Enter(clan, "cs_kb");
+        var (a, nickA, _) = await Online("cs_ka");
+        var (b, nickB, _) = await Online("cs_kb");
+        a.Send("PRIVMSG #" + clan + " ::x KICK #" + clan + " " + nickB);
+        var got = b.Until("PRIVMSG #" + clan);
+        Assert.Equal(":" + nickA + "!cs_ka@127.0.0.1 PRIVMSG #" + clan + " ::x KICK #" + clan + " " + nickB, got);
+        a.Send("KICK #" + clan + " " + nickB);
+        Assert.NotNull(a.Until(" 481 "));
+        a.Send("WHOIS " + nickB);
+        Assert.NotNull(a.Until(" 421 " + nickA + " WHOIS"));
+        Assert.Contains(nickB, Server.NamesOf("#" + clan));
+        // A private line to "user-" and the user name reaches the whole nick.
+        a.Send("PRIVMSG user-cs_kb :psst");
+        Assert.Equal(":" + nickA + "!cs_ka@127.0.0.1 PRIVMSG " + nickB + " :psst", b.Until("psst"));
+    }
+
+    [Fact]
+    public async Task An_outsider_cannot_join_a_clan_channel_and_a_removed_member_is_kicked_and_kept_out()
+    {
+        await Account("cs_ra", "Ra");
+        await Account("cs_rb", "Rb");
+        await Account("cs_rc", "Rc");
+        var clan = await Clan("cs_ra", "Guard Hall");
+        await Enter(clan, "cs_rb");
+        var (c, nickC, channels) = await Online("cs_rc");
+        Assert.Single(channels);
+        c.Send("JOIN #" + clan);
+        Assert.NotNull(c.Until(" 473 " + nickC + " #" + clan));
+        c.Send("PRIVMSG #" + clan + " :let me in");
+        Assert.NotNull(c.Until(" 404 "));
+
+        var (a, _, _) = await Online("cs_ra");
+        var (b, nickB, _) = await Online("cs_rb");
+        Assert.Equal("ok", (await wire.Post("groups/clan/" + clan + "/user/username/cs_ra/remove", ("user:mode", "username"), ("user:id", "cs_rb"))).GetProperty("status").GetString());
+        Assert.NotNull(b.Until("KICK #" + clan + " " + nickB));
+        Assert.NotNull(a.Until("KICK #" + clan + " " + nickB));
+        b.Send("JOIN #" + clan);
+        Assert.NotNull(b.Until(" 473 "));
+        Assert.DoesNotContain(nickB, Server.NamesOf("#" + clan));
+    }
+
+    [Fact]
+    public async Task A_line_over_512_bytes_closes_the_connection()
+    {
+        await Account("cs_long", "L");
+        var (irc, _, _) = await Online("cs_long");
+        irc.SendBytes(Encoding.ASCII.GetBytes("PRIVMSG #x :" + new string('y', 600) + "\r\n"));
+        Assert.True(irc.Closed());
+    }
+
+    [Fact]
+    public async Task A_flood_delivers_at_most_the_burst_and_a_far_flood_disconnects()
+    {
+        await Account("cs_fa", "Fa");
+        await Account("cs_fb", "Fb");
+        var clan = await Clan("cs_fa", "Flood Hall");
+        await Enter(clan, "cs_fb");
+        var (b, _, _) = await Online("cs_fb");
+        var (a, _, _) = await Online("cs_fa");
+        var bytes = new StringBuilder();
+        for (int i = 0; i < 50; i++) bytes.Append("PRIVMSG #" + clan + " :line " + i + "\r\n");
+        a.SendBytes(Encoding.ASCII.GetBytes(bytes.ToString()));
+        var got = b.Drain(1.5).Count(l => l.Contains(" :line ", StringComparison.Ordinal));
+        Assert.InRange(got, 1, ChatServer.Burst);
+        Assert.True(a.Closed(2));
+    }
+
+    [Fact]
+    public async Task The_history_nick_answers_a_scrollback_from_stored_lines_oldest_first()
+    {
+        await Account("cs_ha", "Ha");
+        var clan = await Clan("cs_ha", "Memory Hall");
+        var (a, nick, _) = await Online("cs_ha");
+        for (int i = 0; i < 3; i++) a.Send("PRIVMSG #" + clan + " :said " + i);
+        a.Send("PRIVMSG history :scrollback #" + clan + " 2");
+        Assert.NotNull(a.Until("BEGINHIST"));
+        var one = a.Until("::!!::");
+        var two = a.Until("::!!::");
+        Assert.NotNull(a.Until("ENDHIST"));
+        Assert.EndsWith("::!!::said 1", one);
+        Assert.EndsWith("::!!::said 2", two);
+        Assert.Contains("#" + clan + "::!!::" + nick + "::!!::", one);
+        // A channel the user may not read answers an empty scrollback.
+        a.Send("PRIVMSG history :scrollback #" + Qorvanguard.Backend.Nimbrel.ClanFixtures.IdOf("Emberwatch") + " 50");
+        Assert.NotNull(a.Until("BEGINHIST"));
+        var next = a.Until("HIST");
+        Assert.Contains("ENDHIST", next);
+    }
+
+    [Fact]
+    public async Task A_client_that_never_registers_is_dropped()
+    {
+        Server.RegisterTimeout = TimeSpan.FromSeconds(0.5);
+        var idle = Open();
+        idle.Send("NICK lonely");
+        Assert.True(idle.Closed(3));
+        await Task.CompletedTask;
+    }
+}
