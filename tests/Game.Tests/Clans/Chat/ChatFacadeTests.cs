@@ -119,6 +119,10 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         Until(() => !clan.IsMemberOnline("cf_bee"), "B offline");
         b.PostClanMessage(clan.id, "<<::>>-<+>");
         Until(() => clan.IsMemberOnline("cf_bee"), "B online again");
+        // A member listing marks who of the clan is on its channel (A and B are; the listing also finds B's record).
+        Facade.GetClanMembers("members");
+        Until(() => clan.GetMember("cf_bee")?.IsJoinedToChannel("#" + clan.id) == true, "B marked on the clan channel");
+        Assert.True(clan.you!.IsJoinedToChannel("#" + clan.id));
         // Presence lines are no chat messages.
         Assert.DoesNotContain(clan.chatChannel.messages!, m => m.message!.StartsWith("<<::>>", StringComparison.Ordinal));
 
@@ -191,6 +195,12 @@ public sealed class ChatFacadeTests : FacadeFlowTest
 
         // A new handler reads the list back from the saved data.
         Facade.DisconnectChatServer();
+        // The old handler, still referenced, delivers and sends nothing.
+        int received = Count("received");
+        h.Update();
+        Assert.Equal(received, Count("received"));
+        Assert.True(h.IsCleared);
+        Assert.False(h.SendMessage(h.GetChannel(KX_ChatChannel.ChannelType.Clan), "from the grave", null));
         var again = Joined("rejoin");
         Assert.NotSame(h, again);
         Assert.Equal(["user-cf_abc", "user-cf_xyz"], again.BanList);
