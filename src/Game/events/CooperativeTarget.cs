@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorvanguard.Game.Online;
 
 namespace Qorvanguard.Game.Events;
 
@@ -83,13 +84,93 @@ public sealed class CooperativeTarget
         ? string.Format(CultureInfo.InvariantCulture, "{0};{1};{2};{3};", id, (int)_status, _score, _yourScore)
         : "";
 
-    /// <summary>Adds the player's contribution: the target runs unless it is completed.</summary>
+    /// <summary>Raised when a score answer completes the target, with the clan's score.</summary>
+    public static event Action<CooperativeTarget, double>? OnTargetCompleted;
+
+    Dictionary<string, string>? scores;
+    bool scoreSubscribed;
+
+    string LeagueId => _eventData?.league?.id ?? "";
+
+    /// <summary>The tag of this target's score requests: "CoopScore|" + league id + ";" + field.</summary>
+    public string ScoreTag => CooperativeScoreTag + LeagueId + ";" + this.field;
+
+    /// <summary>
+    /// Adds the player's contribution and sends it to his clan's score; the target runs unless it is completed.
+    /// The answer carries the clan's total, which may complete the target for everybody.
+    /// </summary>
     public void UpdateScore(double increment)
     {
-        if (increment <= 0 || field.Length == 0) return;
+        if (increment <= 0 || field.Length == 0 || KX_AsyncMultiplayer.Instance is not { } facade || facade.CurrentPlayer is not { HasJoinedClan: true } player
+            || string.IsNullOrEmpty(player.userName)) return;
+        scores ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        scores.Clear();
         _yourScore += increment;
+        scores[field] = "+" + increment.ToString(CultureInfo.InvariantCulture);
         if (_status != eStatus.completed) Status = eStatus.started;
+        SubscribeScores(true);
+        facade.UpdateClanProfileScores(player.userName, scores, LeagueId, ScoreTag);
     }
+
+    /// <summary>Sets the clan's score of the field back to 0 (no league id).</summary>
+    public void ResetParam()
+    {
+        if (field.Length == 0 || KX_AsyncMultiplayer.Instance is not { } facade || facade.CurrentPlayer?.userName is not { Length: > 0 } user) return;
+        facade.UpdateClanProfileScores(user, new Dictionary<string, string> { [field] = "0" }, null, ScoreTag);
+    }
+
+    void SubscribeScores(bool on)
+    {
+        if (on == scoreSubscribed) return;
+        scoreSubscribed = on;
+        if (on)
+        {
+            KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent += OnScoresUpdated;
+            KX_AsyncMultiplayer.OnUpdateClanProfileScoresFailureEvent += OnScoresFailed;
+        }
+        else
+        {
+            KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent -= OnScoresUpdated;
+            KX_AsyncMultiplayer.OnUpdateClanProfileScoresFailureEvent -= OnScoresFailed;
+        }
+    }
+
+    void OnScoresUpdated(KX_ClanProfileScores? clanScores, string? tag)
+    {
+        if (tag == null || !tag.Contains(CooperativeScoreTag, StringComparison.Ordinal)) return;
+        SubscribeScores(false);
+        var parts = tag.Replace(CooperativeScoreTag, "", StringComparison.Ordinal).Split(';');
+        if (parts.Length < 2 || parts[0].Trim() != LeagueId || clanScores == null) return;
+        _score = ClanScore(clanScores, parts[1].Trim());
+        if (!IsAchieved || _status == eStatus.completed)
+        {
+            _eventData?.coopTargets?.Save(false);
+            _eventData?.coopTargets?.RefreshCommonData();
+            return;
+        }
+        Status = eStatus.completed;
+        _eventData?.coopTargets?.Save(false);
+        ResetParam();
+        OnTargetCompleted?.Invoke(this, _score);
+    }
+
+    void OnScoresFailed(int code, string? message, string? tag)
+    {
+        if (tag != null && tag.Contains(CooperativeScoreTag, StringComparison.Ordinal)) SubscribeScores(false);
+    }
+
+    /// <summary>The clan's score of that name: xp, hp, rp or x1 to x15; 0 for any other.</summary>
+    public static double ClanScore(KX_ClanProfileScores s, string name) => name switch
+    {
+        "xp" => s.xp, "hp" => s.hp, "rp" => s.rp,
+        _ when name.Length > 1 && name[0] == 'x' && int.TryParse(name[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i is >= 1 and <= 15 => s.Slot(i),
+        _ => 0,
+    };
+
+    /// <summary>The clan-shared form "id;status;clan score;", or empty for a target that is not valid.</summary>
+    public string PackCommonData() => IsValid ? string.Format(CultureInfo.InvariantCulture, "{0};{1};{2};", id, (int)_status, _score) : "";
+
+    internal void Release() => SubscribeScores(false);
 
     /// <summary>A completed target becomes claimed; true when it is claimed afterwards.</summary>
     public bool Claim()

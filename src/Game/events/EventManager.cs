@@ -63,7 +63,12 @@ public sealed partial class EventManager : IDisposable
         OnGetLeagueInfoSuccessEvent -= OnGetLeagueInfoSuccess;
         OnLeagueScoreUpdatedEvent -= OnLeagueScoreUpdated;
         UnsubscribeResults();
-        foreach (var e in events) e.offers?.Clear();
+        foreach (var e in events)
+        {
+            e.offers?.Clear();
+            // The targets hear the clan's answers while the clan takes part: a replaced manager's records stop listening.
+            e.coopTargets?.Clear();
+        }
         events.Clear();
         updateRegisteredEvents.Clear();
         currentEvent = null;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Shell;
 
@@ -109,6 +110,8 @@ public sealed class FightProgression
             if (target.Status < CooperativeTarget.eStatus.completed)
             {
                 eventData.coopTargets?.SetTarget(target.id);
+                // The clan takes part from the member's first contribution on; his name is the participation text.
+                if (score > 0) eventData.coopTargets?.Participate(KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName);
                 target.UpdateScore(score);
             }
             else if (target.Status == CooperativeTarget.eStatus.claimed) Advance();

@@ -215,7 +215,15 @@ public sealed partial class KX_AsyncMultiplayer
             return;
         }
         bUpdateClanExistingEvents = true;
-        UpdateClan(new Dictionary<string, object?> { ["existingEventsData"] = JsonSerializer.Serialize(events) }, tag, counted: true);
+        // The shared entry alone: padded with the other attributes the update would be a leader's change, which the
+        // server refuses from a plain member.
+        if (!KX_ServerLayer.bEnabled || GetUser(loginType, userName) is not { } user || KX_Clan.Create(player.clan) is not { } c)
+        {
+            RequestCount--;
+            return;
+        }
+        try { GM.UpdateClan(c, user, [new("existingEventsData", JsonSerializer.Serialize(events))], false, tag); }
+        catch (ArgumentException) { RequestCount--; }
     }
 
     public void PostClanMessage(Dictionary<string, object?>? msgData, string? tag)

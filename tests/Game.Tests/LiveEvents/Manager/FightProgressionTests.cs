@@ -85,6 +85,23 @@ public sealed class FightProgressionTests : PlayerFixture
     [Fact]
     public void ACooperativeReward_WaitsForItsTargetToBeClaimed()
     {
+        // A contribution counts only for a clan member; offline, nothing is sent.
+        Qorvanguard.Game.Online.KX_AsyncMultiplayer.NetworkProbe = () => false;
+        var facade = new Engine.GameObject("KX_AsyncMultiplayer").AddComponent<Qorvanguard.Game.Online.KX_AsyncMultiplayer>();
+        var member = new Qorvanguard.Game.Online.KX_Player { userName = "wren", clan = new Qorvanguard.Game.Online.KX_Clan { id = "c1" } };
+        member.Initialize();
+        Qorvanguard.Game.Online.KX_AsyncMultiplayer.SetInstanceForTests(facade, member);
+        try { CooperativeRewardWaits(); }
+        finally
+        {
+            facade.UnRegisterEventHandlers();
+            Qorvanguard.Game.Online.KX_AsyncMultiplayer.SetInstanceForTests(null, null);
+            Qorvanguard.Game.Online.KX_AsyncMultiplayer.ResetForTests();
+        }
+    }
+
+    void CooperativeRewardWaits()
+    {
         var e = ThreeFights(",\"coop_id\":\"t1\"");
         var p = e.FightProgressionData!;
         var target = e.coopTargets!.GetTarget("t1")!;

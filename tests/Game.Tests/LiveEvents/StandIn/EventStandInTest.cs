@@ -68,10 +68,19 @@ public abstract class EventStandInTest : FacadeFlowTest
 
     protected static int Chests(eChestType type) => GameManager.ChestManager!.GetChestCount(type);
 
-    /// <summary>A new player logged in, his running and upcoming events taken in.</summary>
-    protected void LoginWithEvents()
+    /// <summary>A new player (or the named one, made on the stand-in beforehand) logged in, his running and upcoming events taken in.</summary>
+    protected void LoginWithEvents(string? existing = null)
     {
-        LoggedIn();
+        if (existing == null) LoggedIn();
+        else
+        {
+            Prefs.SetString("KX_AM_userName", existing);
+            Prefs.SetInt("KX_AM_loginType", (int)KX_Login_Type.UserName);
+            Prefs.Save();
+            StartFacade();
+            Facade.Login(null, KX_Login_Type.None, "start");
+            RunUntilReal(() => Facade.CurrentPlayer?.userName == existing && !KX_AsyncMultiplayer.IsBusy, 20, "the login");
+        }
         RunUntilReal(() => EventManager.IsInitialized && Live.Events.Any(e => e.Status == KX_LeagueStatus.UpComing && e.league!.customConfigs is { Count: > 0 })
             && !KX_AsyncMultiplayer.IsBusy, 20, "the running and upcoming events");
     }
