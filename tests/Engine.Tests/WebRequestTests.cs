@@ -30,6 +30,29 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal(System.Text.Encoding.UTF8.GetBytes("hello ✓ qv"), r.Data);
     }
 
+    // Each case: the page, the cap, whether the body is accepted. "text" states its 10 bytes ("hello ✓ "); "chunked"
+    // sends 64 KiB without a length.
+    [Theory]
+    [InlineData("text", 0, true)]
+    [InlineData("text", 10, true)]
+    [InlineData("text", 9, false)]
+    [InlineData("chunked", 65536, true)]
+    [InlineData("chunked", 65535, false)]
+    public void A_capped_request_refuses_a_longer_body_stated_or_streamed(string page, long cap, bool accepted)
+    {
+        var r = Run(new Func<WebRequest>(() => { var w = WebRequest.Get(server.BaseUrl + page); w.MaxBytes = cap; return w; })());
+        if (accepted)
+        {
+            Assert.Null(r.Error);
+            Assert.Equal(page == "text" ? 10 : 65536, r.Data.Length);
+        }
+        else
+        {
+            Assert.StartsWith("Response larger than", r.Error);
+            Assert.Empty(r.Data);
+        }
+    }
+
     [Fact]
     public void HeadlessFrames_WaitForARequestInFlight_SoFastFramesStillSeeTheReply()
     {

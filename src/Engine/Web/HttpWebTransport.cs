@@ -31,8 +31,12 @@ public sealed class HttpWebTransport : IWebTransport
             {
                 if (!msg.Headers.TryAddWithoutValidation(k, v)) msg.Content?.Headers.TryAddWithoutValidation(k, v);
             }
-            using var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            using var resp = await Client.SendAsync(msg, request.MaxBytes > 0 ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead,
+                linked.Token).ConfigureAwait(false);
+            var body = request.MaxBytes > 0
+                ? await ReadCapped(resp.Content, request.MaxBytes, linked.Token).ConfigureAwait(false)
+                : await resp.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            if (body is null) return WebResponseData.Failure("Response larger than " + request.MaxBytes + " bytes");
             var headers = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
             foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
@@ -56,5 +60,25 @@ public sealed class HttpWebTransport : IWebTransport
         {
             return WebResponseData.Failure("Malformed request: " + e.Message);
         }
+        catch (IOException e)
+        {
+            return WebResponseData.Failure("Cannot connect to destination host: " + e.Message);
+        }
+    }
+
+    /// <summary>The body when it is at most <paramref name="max"/> bytes; null as soon as it is longer (stated or read).</summary>
+    static async Task<byte[]?> ReadCapped(HttpContent content, long max, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } stated && stated > max) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + n > max) return null;
+            kept.Write(buffer, 0, n);
+        }
+        return kept.ToArray();
     }
 }

@@ -34,6 +34,8 @@ public sealed class WebRequest : AsyncOp, IDisposable
     public string Url { get; }
     /// <summary>Seconds; 0 waits as long as the transport does.</summary>
     public float Timeout { get; set; }
+    /// <summary>The longest body accepted, in bytes; 0 accepts any. A longer answer completes with an error and no data.</summary>
+    public long MaxBytes { get; set; }
 
     public long ResponseCode { get; private set; }
     /// <summary>Null on success.</summary>
@@ -61,7 +63,7 @@ public sealed class WebRequest : AsyncOp, IDisposable
     {
         if (sent) return this;
         sent = true;
-        var data = new WebRequestData(Method, Url, new Dictionary<string, string>(headers), body, contentType, Timeout);
+        var data = new WebRequestData(Method, Url, new Dictionary<string, string>(headers), body, contentType, Timeout, MaxBytes);
         var transport = Transport;
         Interlocked.Increment(ref inFlight);
         Task.Run(async () =>

@@ -22,6 +22,8 @@ public sealed partial class PanelPopupStore : PopUpBase
 
     public PanelMenuHeaderObject? header;
     public UISprite? textureIcon, spriteCost;
+    /// <summary>The product's downloaded icon, in the icon's place when it is held.</summary>
+    public UITexture? texturePicture;
     public UILabel? labelCost, labelDesc, labelTimer, labelSaleTag, labelCostSale;
     public GameObject? buyButton, objTimer, objSaleTag, objCostSale, objGOWTag;
     public UIGrid? gridItems;
@@ -60,6 +62,7 @@ public sealed partial class PanelPopupStore : PopUpBase
             gridItems.Reposition();
         }
         if (textureIcon is not null && (product.icon.Length > 0 || product.iconURL.Length > 0)) RewardLooks.Show(textureIcon, StoreArt.IconSprite(product));
+        ShowPicture(product);
         bool old = product.hasPriceDiscount || (product.hasNONSalePriceDiscount && UIStoreController.isOnSale);
         objCostSale?.SetActive(old);
         if (old && labelCostSale is not null) labelCostSale.Text = product.saleAmountTxt;
@@ -153,4 +156,22 @@ public sealed partial class PanelPopupStore : PopUpBase
     protected override void OnDisable() => UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
 
     protected override void OnDestroy() => MenuManager.RaiseLootPreview(eRewardType.NONE, -1);
+
+    /// <summary>The downloaded icon (its download starts on first asking) over the store art; the art alone until it is held.</summary>
+    void ShowPicture(UIProduct product)
+    {
+        if (texturePicture is null) return;
+        var picture = product.iconURL.Length > 0 ? product.iconTexture : null;
+        texturePicture.MainTexture = picture;
+        texturePicture.GameObject.SetActive(picture is not null);
+        if (textureIcon is null) return;
+        if (picture is not null) textureIcon.GameObject.SetActive(false);
+        else if (iconHidden) textureIcon.GameObject.SetActive(true);
+        iconHidden = picture is not null;
+    }
+
+    bool iconHidden;
+
+    /// <summary>Whether the popup shows its product's downloaded icon.</summary>
+    public bool PictureShown => texturePicture is { MainTexture: not null } t && t.GameObject.ActiveSelf;
 }

@@ -66,6 +66,14 @@ public sealed class LoopbackServer : IDisposable
                         await Reply(resp, 200, "text/plain", req.HttpMethod + "|" + req.ContentType + "|" + body).ConfigureAwait(false);
                     }
                     break;
+                case "/chunked":
+                    // 64 KiB with no stated length: only reading tells how long it is.
+                    resp.StatusCode = 200;
+                    resp.ContentType = "application/octet-stream";
+                    resp.SendChunked = true;
+                    for (int i = 0; i < 16; i++) await resp.OutputStream.WriteAsync(new byte[4096]).ConfigureAwait(false);
+                    resp.Close();
+                    break;
                 case "/slow":
                     try { await Task.Delay(TimeSpan.FromSeconds(5), stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { }
                     await Reply(resp, 200, "text/plain", "late").ConfigureAwait(false);

@@ -46,6 +46,8 @@ public sealed class KXImageUtilTests : LiveopsServiceTestBase
             RunUntilReal(() => done, 10, "picture request");
             Assert.NotNull(error);
             Assert.False(request.IsImageDownloaded());
+            // The address is downloaded data: every picture request carries the size cap.
+            Assert.Equal(KXImageUtil.MaxDownloadBytes, ((FixedStatusTransport)WebRequest.Transport).LastMaxBytes);
         }
         finally { WebRequest.Transport = transport; }
     }
@@ -97,7 +99,12 @@ public sealed class KXImageUtilTests : LiveopsServiceTestBase
 
     sealed class FixedStatusTransport(int status) : IWebTransport
     {
-        public Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel) =>
-            Task.FromResult(new WebResponseData(status, [1, 2, 3], new Dictionary<string, string>(), status >= 400 ? "HTTP " + status : null));
+        public long LastMaxBytes { get; private set; } = -1;
+
+        public Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel)
+        {
+            LastMaxBytes = request.MaxBytes;
+            return Task.FromResult(new WebResponseData(status, [1, 2, 3], new Dictionary<string, string>(), status >= 400 ? "HTTP " + status : null));
+        }
     }
 }

@@ -423,7 +423,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         WebRequest.Transport = new Game.Tests.Backend.ScriptedTransport(r =>
         {
             lock (fetched) fetched.Add(r.Url);
-            return r.Url.EndsWith("/pouch.png", StringComparison.Ordinal)
+            return r.Url.Contains("/pouch.png", StringComparison.Ordinal)
                 ? new WebResponseData(200, png, new Dictionary<string, string>(), null)
                 : new WebResponseData(404, [], new Dictionary<string, string>(), "Not Found");
         });
@@ -440,7 +440,10 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             var foreign = P("Gem_Foreign", UIProductCategory.GEM, StoreConstants.GEM_TAB, 4, UIProductCategory.NONE, 0, 400);
             foreign.icon = "gem";
             foreign.iconURL = "http://pictures.example/pouch.png";
-            products.AddRange([pouch, missing, foreign]);
+            var pictured = P("Offer_Pictured", UIProductCategory.OFFER, StoreConstants.OFFER_TAB, 9, UIProductCategory.GEM, 30);
+            pictured.icon = "Offer_WarBundle";
+            pictured.iconURL = "http://127.0.0.1:9/pictures/pouch.png?offer";
+            products.AddRange([pouch, missing, foreign, pictured]);
             var (_, store) = LoadMenu(products);
             Click("PanelMenuNavigation/Bar/Buttons/Store");
             MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
@@ -458,6 +461,21 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             // No picture: the store art stays, and the address outside this machine was never asked for.
             Assert.All(new[] { tiles[0], tiles[2], tiles[3] }, t => Assert.True(!t.PictureShown && t.textureIcon!.GameObject.ActiveSelf, t.Product!.name));
             lock (fetched) Assert.DoesNotContain(fetched, u => u.Contains("example", StringComparison.Ordinal));
+
+            // An offer with a picture: its tile and its popup draw it.
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.OFFER_TAB);
+            var offerTile = store.CurrentPage!.storeObjects.Single(t => t.Product!.name == "Offer_Pictured");
+            for (int i = 0; i < 600 && !offerTile.PictureShown; i++)
+            {
+                WebRequest.WaitForReplies(0.05f);
+                Host.RunFrames(1);
+            }
+            Assert.True(offerTile.PictureShown);
+            offerTile.OnButton_Select();
+            Host.RunFrames(5);
+            var popup = Assert.IsType<PanelPopupStore>(PopupManager.Current);
+            Assert.True(popup.PictureShown);
+            Assert.False(popup.textureIcon!.GameObject.ActiveSelf);
         }
         finally
         {

@@ -17,6 +17,8 @@ public sealed class KXImageUtil
     public const string IndexFileName = "ImageDownloadedCache.json";
     public const string DownloadFolder = "GameImages";
     const int ExpiryWholeDays = 15;
+    /// <summary>The largest picture downloaded, in bytes.</summary>
+    public const long MaxDownloadBytes = 8L * 1024 * 1024;
 
     static KXPref? lastUsedPrefInstance;
 
@@ -88,7 +90,9 @@ public sealed class KXImageUtil
         else
         {
             Debug.LogFormat("KXImageUtil.GetImageFromUrl_Coroutine()->>Didnot find ImageName:{0} in Cache, Now Downloading, Url:{1}", request.ImageName, imageUrl);
+            // The address comes from downloaded data: a picture larger than any the game shows is refused.
             var web = WebRequest.Get(imageUrl);
+            web.MaxBytes = MaxDownloadBytes;
             try
             {
                 yield return web.Send();
