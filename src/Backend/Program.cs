@@ -38,7 +38,8 @@ public static class Program
             Console.Error.WriteLine("Qorvanguard.Backend: cannot listen on the port asked for: " + e.Message);
             return 2;
         }
-        Console.WriteLine("Qorvanguard.Backend listening on " + host.BaseUrl + ", NTP on udp://" + host.NtpServer);
+        Console.WriteLine("Qorvanguard.Backend listening on " + host.BaseUrl + ", NTP on udp://" + host.NtpServer +
+            (host.Nimbrel.Chat is { IsRunning: true } chat ? ", chat on irc://" + chat.Address : ""));
         var quit = new TaskCompletionSource();
         void Stop(PosixSignalContext signal)
         {

@@ -165,12 +165,17 @@ public class BossUnitController : EnemyUnitController
         ResetOffset();
         if (_state == UnitState.IDLE) EnterIdle();
         else ChangeState(UnitState.IDLE);
+        // The rim follows the flight, which does not always come with a change of state.
+        _anim?.SetState(_state, attackType);
     }
 
     public override void CompleteNavigation(Vector3 position)
     {
         base.CompleteNavigation(position);
+        if (!navFlee) return;
         navFlee = false;
+        // Arrived: the red rim of the flight goes, or an idle boss would still read as a danger.
+        _anim?.SetState(_state, attackType);
     }
 
     // ---- performing a special ----

@@ -115,6 +115,7 @@ public sealed partial class ObjectManager
                 continue;
             }
             var boss = UnitBodies.Base<BossUnitController>(EnumNames<ePlayerCharacter>.Name(id) + "_0_Boss", LAYER_ENEMY, unitObj!.Transform);
+            UnitBodies.BossRing(boss);
             boss.Transform.LocalPosition = PosInit;
             AssembleUnit(boss, stats, player: true);
             _bosses[id] = boss;
@@ -261,6 +262,8 @@ public sealed partial class ObjectManager
         yield return WaitRealSeconds.For(0.25f + BossIntroTime);
         Time.TimeScale = 1f;
         boss.Anim?.SetHighlightMesh(false);
+        // From here on the boss stands on its own ring, so the player can tell it from its men at a glance.
+        boss.ShowBossIndicator(true);
         CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 0.5f);
         CameraManager.RaiseTarget(_player?.Transform, false);
         CameraManager.RaiseZoom(0f, boss.State == UnitController.UnitState.SPAWN ? 3.5f : 400f, System.Numerics.Vector2.Zero);

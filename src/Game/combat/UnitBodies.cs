@@ -32,6 +32,16 @@ public static class UnitBodies
         return go.AddComponent<T>();
     }
 
+    /// <summary>The boss's ground ring: wider than a foe's circle and in gold, shown once its introduction ends.</summary>
+    public static void BossRing(UnitController boss)
+    {
+        if (boss.Transform.Find("Circle")?.GameObject.GetComponent<ShapeRenderer>() is not { } ring) return;
+        ring.Size = new Vector3(0.8f, 1.0f, 0f);
+        ring.Color = BossRingColour;
+    }
+
+    public static readonly Color BossRingColour = new(240, 190, 60, 230);
+
     /// <summary>A body for a mesh name under the model: the same name always gives the same figure.</summary>
     public static GameObject Body(string meshName, bool playerSide, Transform model)
     {

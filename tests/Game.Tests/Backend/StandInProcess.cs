@@ -8,13 +8,16 @@ public sealed class StandInProcess : IDisposable
 {
     readonly Process process;
 
-    StandInProcess(Process process, string baseUrl)
+    StandInProcess(Process process, string baseUrl, string startLine)
     {
         this.process = process;
         BaseUrl = baseUrl;
+        StartLine = startLine;
     }
 
     public string BaseUrl { get; }
+    /// <summary>The line the stand-in printed when it was ready (its addresses).</summary>
+    public string StartLine { get; }
 
     public static StandInProcess Start(string database, string secret)
     {
@@ -38,7 +41,7 @@ public sealed class StandInProcess : IDisposable
             throw new InvalidOperationException("the stand-in did not start");
         }
         var url = line[(line.IndexOf("listening on ", StringComparison.Ordinal) + 13)..].Split(',')[0];
-        return new StandInProcess(p, url);
+        return new StandInProcess(p, url, line);
     }
 
     /// <summary>Ends the process at once, as a crash would: no shutdown, no flush.</summary>

@@ -201,6 +201,43 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(TutorialInputType.INVALID, FightTutorialEvents.Type);
     }
 
+    [Fact]
+    public void Through_the_boss_lesson_fight_an_idle_foe_wears_no_attack_rim_and_the_boss_on_its_ring_shows_its_quick_strikes_and_specials()
+    {
+        Rand.Seed(1);
+        System.Numerics.Vector3? spot = null;
+        PanelTutorial.OnTutorialInputEvent += (g, at) => spot = g == "Default" ? at : null;
+        StartTutorialFight(0, 1);
+        var bot = AddBot();
+        var bossCues = new HashSet<(UnitController.UnitState, Vector3)>();
+        int ringFrames = 0, bossFrames = 0;
+        for (int i = 0; i < 30 * 300 && UIManager.StateGame is not (UIManager.GameState.RESULTS or UIManager.GameState.DEATH); i++)
+        {
+            if (spot is { } ui && i % 15 == 0)
+            {
+                var at = UIRoot.UIToScreen(new System.Numerics.Vector2(ui.X, ui.Y));
+                Backend.QuickClick(at.X, at.Y);
+            }
+            Step(bot, FightTutorialEvents.Type is TutorialInputType.NONE && Time.TimeScale == 1f);
+            foreach (var e in CombatManager.Instance!.GetEnemies())
+            {
+                if (e is null || !e || e.Anim is not { } look || look.rimOverride) continue;
+                var state = e.State;
+                if (state is UnitController.UnitState.IDLE or UnitController.UnitState.DAZED && !e.IsNavigationFlee())
+                    Assert.True(look.RimMax == 0f && look.meshes.All(m => m.RimColor.A == 0), e.Name + " " + state + " wears the rim " + look.RimColor);
+                if (e.IsBossUnit() && state is UnitController.UnitState.ATTACK or UnitController.UnitState.SPECIAL) bossCues.Add((state, look.RimColor));
+                // Past its introduction the living boss stands on its gold ring.
+                if (e.IsBossUnit() && !ObjectManager.Instance!.BossIntro && state is not (UnitController.UnitState.SPAWN or UnitController.UnitState.DEATH or UnitController.UnitState.INACTIVE))
+                    ringFrames += look.circleMesh is { ActiveSelf: true } ring && ring.GetComponent<ShapeRenderer>()!.Color == UnitBodies.BossRingColour ? 1 : 0;
+                if (e.IsBossUnit()) bossFrames += state is UnitController.UnitState.SPAWN or UnitController.UnitState.DEATH or UnitController.UnitState.INACTIVE || ObjectManager.Instance!.BossIntro ? 0 : 1;
+            }
+        }
+        Assert.Equal(UIManager.GameState.RESULTS, UIManager.StateGame);
+        Assert.Contains((UnitController.UnitState.ATTACK, UnitAnimation.RimCyan), bossCues);
+        Assert.Contains((UnitController.UnitState.SPECIAL, UnitAnimation.RimRed), bossCues);
+        Assert.True(bossFrames > 0 && ringFrames == bossFrames, $"the boss's ring showed in {ringFrames} of its {bossFrames} frames");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -68,6 +68,32 @@ public sealed class FightPanelTests : FightInPlayTest
     static PanelGameSpecial Specials => PanelGameSpecial.Instance!;
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_lesson_banner_ends_left_of_the_special_buttons_its_lesson_points_at(int buttons)
+    {
+        var player = PlayerUnitController.Instance!;
+        while (player.Specials.Count < buttons) player.Specials.Add(player.Specials[0]);
+        while (player.Specials.Count > buttons) player.Specials.RemoveAt(player.Specials.Count - 1);
+        Specials.InitializeSpecials(player);
+        UIManager.GetRelativeBounds();
+        var tutorial = (PanelTutorial)UIManager.LoadPanel(UIManager.Templates[(int)UIPanelId.Tutorial]!, UIRoot.Create("Lesson").GameObject)!;
+        Frame();
+        PanelTutorial.RaiseEnable(true, false, true);
+        Frame();
+        // The shown banner in screen pixels, from its right end and width in UI units.
+        float k = Screen.Height / UIRoot.ReferenceHeight, h = tutorial.spriteBanner!.Height;
+        var at = tutorial.widgetTutorial!.Transform.LocalPosition;
+        var banner = new Rect(Screen.Width / 2f + (at.X - tutorial.spriteBanner.Width) * k, Screen.Height / 2f - (at.Y + h / 2f) * k, tutorial.spriteBanner.Width * k, h * k);
+        Assert.True(banner.Width > Screen.Width / 2f, "the banner keeps most of the screen's width: " + banner);
+        for (int i = 0; i < buttons; i++)
+        {
+            var b = FightHud.SpecialButton(i, buttons);
+            Assert.False(banner.X < b.XMax && b.X < banner.XMax && banner.Y < b.YMax && b.Y < banner.YMax, "banner " + banner + " runs under button " + b);
+        }
+    }
+
+    [Theory]
     [InlineData(5, false, 0, 4)]
     [InlineData(5, true, 4, 1)]
     [InlineData(3, true, 0, 1)]

@@ -79,17 +79,31 @@ public sealed class PanelTutorial : PanelBase
 
     static float ScreenWidth => UIManager.RelativeSize.X;
 
-    protected override void InitializePanel()
+    /// <summary>
+    /// UI units a screen keeps free at the banner's right for its own buttons (the fight's special buttons); the
+    /// banner then ends that far from the edge instead of at the margin. 0 leaves the margin alone.
+    /// </summary>
+    public static float RightRoom { get; set; }
+
+    float BannerRight => MathF.Max(BannerMargin, RightRoom);
+
+    // The banner's width and its text box follow the room it has.
+    void LayoutBanner()
     {
-        ResetText("");
-        bannerWidth = (int)UIManager.RelativeSize.X - BANNER_OFFSET - (int)BannerMargin - (UIManager.HasNotch ? (int)UIManager.NotchOffsetX : 0);
-        bannerMenu = GameManager.State == GameManager.GameState.MENU;
-        if (spriteBackground is not null) spriteBackground.Alpha = bannerMenu ? 0.75f : 0.25f;
+        bannerWidth = (int)(UIManager.RelativeSize.X - BANNER_OFFSET - BannerRight) - (UIManager.HasNotch ? (int)UIManager.NotchOffsetX : 0);
         if (widgetLabel is not null)
         {
             widgetLabel.Width = MathF.Max(BANNER_INIT, bannerWidth - 2f * TextMargin);
             widgetLabel.Transform.LocalPosition = widgetLabel.Transform.LocalPosition with { X = -bannerWidth / 2f };
         }
+    }
+
+    protected override void InitializePanel()
+    {
+        ResetText("");
+        bannerMenu = GameManager.State == GameManager.GameState.MENU;
+        LayoutBanner();
+        if (spriteBackground is not null) spriteBackground.Alpha = bannerMenu ? 0.75f : 0.25f;
         if (bannerMenu) DeveloperKeys.Install<TutorialDeveloperKeys>(Transform);
         if (widgetTutorial is not null) widgetTutorial.Transform.LocalPosition = new Vector3(ScreenWidth / 2f + BANNER_OFFSET, BannerLow, 0f);
         animInput?.GameObject.SetActive(false);
@@ -169,7 +183,8 @@ public sealed class PanelTutorial : PanelBase
         }
         float y = raised ? BannerRaised : BannerLow;
         float z = widgetTutorial?.Transform.LocalPosition.Z ?? 0f;
-        bannerPosOn = new Vector3(ScreenWidth / 2f - BannerMargin, y, z);
+        LayoutBanner();
+        bannerPosOn = new Vector3(ScreenWidth / 2f - BannerRight, y, z);
         bannerPosOff = new Vector3(ScreenWidth / 2f + BANNER_OFFSET, y, z);
         if (bannerMenu && Active && GameObject.ActiveSelf)
         {
@@ -417,6 +432,7 @@ public sealed class PanelTutorial : PanelBase
 
     internal static void ResetForTests()
     {
+        RightRoom = 0f;
         OnTutorialEnableEvent = null;
         OnTutorialHeightEvent = null;
         OnTutorialInputEvent = null;

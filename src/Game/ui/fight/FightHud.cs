@@ -32,6 +32,9 @@ public static class FightHud
         return new Rect(x, y, size, size);
     }
 
+    /// <summary>Pixels from the screen's right edge to the left side of the special buttons' bottom row, with a gap.</summary>
+    public static float SpecialButtonsRoom(int count) => count <= 0 ? 0f : ((count > 1 ? 286f : 150f) + 12f) * Scale + Notch;
+
     public static Rect ComboMeter => new(W - 430 * Scale - Notch, H - 100 * Scale, 240 * Scale, 16 * Scale);
     public static Rect BackButton => new(24 * Scale, H - 96 * Scale, 180 * Scale, 64 * Scale);
 

@@ -100,6 +100,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         PlayerUnitController.OnPlayerSpecialEvent -= onSpecial;
         PlayerUnitController.OnPlayerSpecialTimedEvent -= onTimed;
         if (ReferenceEquals(Instance, this)) Instance = null;
+        PanelTutorial.RightRoom = 0f;
     }
 
     bool Shown => UIManager.StateGame == UIManager.GameState.PLAYER;
@@ -127,6 +128,8 @@ public sealed class PanelGameSpecial : GameBehaviour
             specialObjects.Add(new PanelGameSpecialObject(i, GetSpecialComboValue(s) - 1, s.Icon));
         }
         UpdateSpecials(player.Combo.ComboSpecial, player.Combo.IncrementSpecialFactor, false);
+        // The lesson banner ends left of the buttons, which its specials lesson points at.
+        PanelTutorial.RightRoom = FightHud.SpecialButtonsRoom(specialObjects.Count) * UIRoot.ReferenceHeight / MathF.Max(1f, Screen.Height);
     }
 
     public void UpdateSpecials(int combo, float threshold, bool used)

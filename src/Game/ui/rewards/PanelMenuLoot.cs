@@ -298,9 +298,14 @@ public sealed partial class PanelMenuLoot : PanelBase
         RaiseDrag(row);
         row.ToggleChest(false);
         RaiseDragWorld(row.ID, true);
+        // The chest moves with the finger from where it lay in its row: a row taken by its name does not have the
+        // chest jump under the finger onto that name. Its centre, not the finger, is what crosses the column's edge.
+        Vector2? grab = null;
         while (lootDragActive)
         {
-            var p = PointerLocal();
+            var finger = PointerLocal();
+            grab ??= row.ChestRest is { } rest ? new Vector2(rest.X, rest.Y) - finger : Vector2.Zero;
+            var p = finger + grab.Value;
             // The glow slides along the column's edge with the finger.
             if (spriteVFX is not null) spriteVFX.Transform.LocalPosition = new Vector3(glowAt.X, p.Y, glowAt.Z);
             if (p.X <= lootWorldThreshold) world = true;

@@ -39,6 +39,10 @@ public sealed class PanelMenuLootSelectObject : GameBehaviour, World.ILootDragSl
     public Vector3 Position => Transform.Position;
     /// <summary>Where the dragged chest is on the screen, for the menu scene's chest to follow.</summary>
     public Vector3 PositionDrag => spriteChestDrag?.Transform.Position ?? Transform.Position;
+
+    /// <summary>Where the row's own chest lies, in the drag sprite's parent space: the dragged chest starts from there.</summary>
+    public Vector3? ChestRest => spriteChest is not null && spriteChestDrag?.Transform.Parent is { } parent
+        ? parent.InverseTransformPoint(spriteChest.Transform.Position) : null;
     public float DragScale => GetLootDragScale(_id);
 
     /// <summary>Sort index, chest type and the drag sprite's parent; both sprites take the chest's picture.</summary>

@@ -239,3 +239,30 @@ public sealed class ChatServerTests : IAsyncLifetime
         await Task.CompletedTask;
     }
 }
+
+/// <summary>The stand-in run alone serves chat too, at the address it prints and names in its join answer.</summary>
+[Trait("Category", "Chat")]
+public sealed class ChatServerAloneTests
+{
+    [Fact]
+    public async Task The_stand_in_run_alone_prints_its_chat_address_and_admits_a_login_there()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "qv-chat-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var secret = Qorvanguard.Backend.Nimbrel.NimbrelOptions.NewSecret();
+            using var alone = StandInProcess.Start(Path.Combine(folder, "db.sqlite"), secret);
+            var printed = alone.StartLine[(alone.StartLine.IndexOf("chat on irc://", StringComparison.Ordinal) + 14)..].Trim();
+            using var wire = new StandInClient(alone.BaseUrl, Qorvanguard.Backend.Nimbrel.NimbrelOptions.DefaultAppId, secret);
+            await wire.Post("profile/username/alone_a/new", ("attrib:username", "alone_a"));
+            await wire.Post("profile/username/alone_a/login");
+            var connect = (await wire.Get("chat/user/username/alone_a/join")).GetProperty("connect");
+            Assert.Equal(printed, connect.GetProperty("server").GetString());
+            using var irc = new RawIrc(int.Parse(printed.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture));
+            irc.Register(connect.GetProperty("auth").GetProperty("password").GetString()!, connect.GetProperty("auth").GetProperty("nick").GetString()!);
+            Assert.NotNull(irc.Until(" 001 "));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

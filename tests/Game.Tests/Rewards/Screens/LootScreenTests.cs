@@ -49,10 +49,10 @@ public sealed class LootScreenTests : RewardScreenFixture
 
     static System.Numerics.Vector2 OnScreen(float x, float y) => UIRoot.UIToScreen(new System.Numerics.Vector2(x, y));
 
-    /// <summary>Presses the row, moves the pointer to x (UI units, the row's height) for a few frames and releases there.</summary>
+    /// <summary>Presses the row on its chest, moves the pointer to x (UI units, the chest's height) for a few frames and releases there.</summary>
     void DragRow(PanelMenuLootSelectObject row, float toX, int hold = 3, bool release = true)
     {
-        var at = row.Transform.Position;
+        var at = row.spriteChest!.Transform.Position;
         var from = OnScreen(at.X, at.Y);
         var to = OnScreen(toX, at.Y);
         Backend.Enqueue(st => { st.PointerPosition = from; st.SetPointer(true); });
@@ -65,7 +65,7 @@ public sealed class LootScreenTests : RewardScreenFixture
     /// <summary>Lets go of a held row where the pointer is moved to.</summary>
     void ReleaseAt(PanelMenuLootSelectObject row, float x)
     {
-        var to = OnScreen(x, row.Transform.Position.Y);
+        var to = OnScreen(x, row.spriteChest!.Transform.Position.Y);
         Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(false); });
         Step(3);
     }
@@ -175,6 +175,33 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal([row, null], drags);
         Assert.Equal([(eChestType.SILVER, true), (eChestType.SILVER, false)], worlds);
         Assert.Equal(3, Chests.ChestCount);
+    }
+
+    [Fact]
+    public void A_row_taken_by_its_name_moves_its_chest_with_the_finger_from_its_place_never_over_the_name()
+    {
+        OpenClaim();
+        var row = Row;
+        var name = row.labelName!.Transform.Position;
+        var rest = row.spriteChest!.Transform.Position;
+        var from = OnScreen(name.X, name.Y);
+        Backend.Enqueue(st => { st.PointerPosition = from; st.SetPointer(true); });
+        Step(2);
+        Assert.True(PanelMenuLoot.DragActive);
+        // Pressed on the name, the dragged chest stands where the row's chest lay.
+        var drag = row.spriteChestDrag!.Transform.Position;
+        Assert.Equal(rest.X, drag.X, 1);
+        Assert.True(drag.X + row.WidthDrag / 2f < name.X - row.labelName.Width / 2f + 1f || drag.X < name.X - 100f, "the chest is over the name");
+        // Moved 200 units left, it has moved 200 units left; past the edge with its centre, it opens on release.
+        float dx = rest.X - loot.LootWorldThreshold + 300f;
+        var to = OnScreen(name.X - dx, name.Y);
+        for (int i = 0; i < 3; i++) Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(true); });
+        Step(3);
+        Assert.Equal(rest.X - dx, row.spriteChestDrag.Transform.Position.X, 1);
+        Assert.True(row.World);
+        Backend.Enqueue(st => { st.PointerPosition = to; st.SetPointer(false); });
+        Step(3);
+        Assert.False(PanelMenuLoot.DragActive);
     }
 
     [Theory]
