@@ -115,7 +115,7 @@ public sealed class KX_ClanActivityItemRequested(KX_ClanActivity owner) : KX_Cla
         if (rqty < 1 || rcard.Length == 0 || item == null || rcard != item.id) { rqty = 0; rattrs = null; }
         if (UserOf(resp, "respondent") is not { } donor || rqty < 1) return;
         bool counted = AddSender(donor, rqty, replyTime, replyId, rattrs);
-        if (Instance?.CurrentPlayer?.clan is { } clan && clan.membersRefreshTimestamp < Activity.creationTimeStamp)
+        if (NBManager.instance != null && Instance?.CurrentPlayer?.clan is { } clan && clan.membersRefreshTimestamp < Activity.creationTimeStamp)
             Instance?.GetProfileScores(donor.userName, tag);
         if (counted && IsMine) RaiseDonation(Activity, donor, (int)Math.Min(int.MaxValue, rqty), tag);
     }
@@ -163,6 +163,8 @@ public sealed class KX_ClanActivityItemRequested(KX_ClanActivity owner) : KX_Cla
         if (expiryTimeStamp < 1 || requestTimeStamp < 1) return;
         timeRemaining = expiryTimeStamp - Now;
         if (timeRemaining >= 1) timeRemaining = expiryTimeStamp + TimeOffset - Now;
+        // Refreshed after its last reply, a complete request keeps no time left.
+        if (AllItemsReceived) timeRemaining = 0;
     }
 
     public override void Update()
