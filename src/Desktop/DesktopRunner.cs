@@ -73,6 +73,8 @@ public sealed class DesktopRunner(CommandLine options)
             SystemUrlOpener.Install();
             // Before the services: the embedded stand-in keeps its database in the data folder.
             App.DataRoot = dataRoot;
+            // The preference stores are written by writer threads; the quit below waits for them.
+            StoreWriteBehind.Enabled = true;
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;

@@ -99,6 +99,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         }
         else Seed().GetAwaiter().GetResult();
+        // A chat connection needs a ticket from a route of this service, which waits for the seeding.
         Chat ??= new ChatServer(Database, options.AppId, time);
         Chat.Start();
         QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));

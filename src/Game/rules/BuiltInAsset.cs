@@ -19,6 +19,8 @@ public static class BuiltInAsset
         }
         try
         {
+            // A parse made on a worker is taken once and only for the very text read here: still a fresh object.
+            if (Shell.BalancePrefetch.TakeBuiltIn(path, bytes) is { } early) return early.As<T>();
             return BalanceJson.Read<T>(bytes);
         }
         catch (Exception e)

@@ -61,7 +61,16 @@ public static class BalancePrefetch
         Remote<FightRewardList>(FightRewardList.AssetPath),
         (GameManager.QuestDataBuiltIn, static (_, text) => QuestDataSO.FromJson(text, GameManager.QuestDataBuiltIn)),
         (World.MenuSceneData.AssetPath, static (_, text) => FieldJson.FromJson<World.MenuSceneData>(text)),
+        // The menu systems' built-in buffs and attack events, read where the menu starts.
+        Balance<World.BuffSO>(World.BuffSO.AssetPath),
+        Balance<World.AttackEventSO>(World.AttackEventSO.AssetPath),
     ];
+
+    // The built-in assets whose early parse a built-in load may take; the others are the data loaders' own.
+    static readonly HashSet<string> BuiltInPaths = new(StringComparer.Ordinal) { World.BuffSO.AssetPath, World.AttackEventSO.AssetPath };
+
+    /// <summary>For a built-in asset's load: its early parse when it is one of those read for it and of the same text.</summary>
+    public static Read? TakeBuiltIn(string path, byte[] text) => BuiltInPaths.Contains(path) ? TakeIfSame(path, text) : null;
 
     static (string, Func<byte[], string, object?>) Balance<T>(string path) => (path, static (bytes, _) => BalanceJson.Read(bytes, typeof(T)));
     static (string, Func<byte[], string, object?>) Remote<T>(string path) => (path, static (_, text) => CdnJson.Read(text, typeof(T)));

@@ -247,6 +247,33 @@ public sealed class GameStateTests : ShellTest
     }
 
     [Fact]
+    public void A_built_in_asset_read_early_is_a_fresh_object_taken_once_and_only_for_its_own_text()
+    {
+        var path = Qorvanguard.Game.World.BuffSO.AssetPath;
+        var shipped = Resources.Load<TextAsset>(path)!;
+        try
+        {
+            BalancePrefetch.Start();
+            var early = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Assert.NotNull(early);
+            Assert.Same(early, Qorvanguard.Game.Rules.BuiltInAsset.Load<Qorvanguard.Game.World.BuffSO>(path));
+            // Taken once: the next load is a fresh object of its own.
+            var again = Qorvanguard.Game.Rules.BuiltInAsset.Load<Qorvanguard.Game.World.BuffSO>(path);
+            Assert.NotNull(again);
+            Assert.NotSame(early, again);
+
+            // An early read of another text than the one the load finds is not used.
+            BalancePrefetch.Start();
+            var stale = BalancePrefetch.WaitForReadsForTests(path)?.Asset;
+            Resources.Register(path, new TextAsset(shipped.Name, [.. shipped.Bytes, (byte)' ']));
+            var own = Qorvanguard.Game.Rules.BuiltInAsset.Load<Qorvanguard.Game.World.BuffSO>(path);
+            Assert.NotNull(own);
+            Assert.NotSame(stale, own);
+        }
+        finally { Resources.Register(path, shipped); }
+    }
+
+    [Fact]
     public void The_menu_worlds_description_read_early_is_used_by_the_first_build_only_and_only_for_its_own_text()
     {
         var path = Qorvanguard.Game.World.MenuSceneData.AssetPath;

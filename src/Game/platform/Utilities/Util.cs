@@ -128,6 +128,8 @@ public static partial class Util
 
     public static bool DeleteFile(string? filePath)
     {
+        // A store's write still on its way would bring the file back.
+        StoreWriteBehind.Flush(StoreFlushBound);
         try
         {
             if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath)) return false;
@@ -140,6 +142,8 @@ public static partial class Util
             return false;
         }
     }
+
+    static readonly TimeSpan StoreFlushBound = TimeSpan.FromSeconds(5);
 
     /// <summary>Creates the folder that holds the given file path.</summary>
     public static void CreateDirectory(string? filePath)
@@ -158,6 +162,7 @@ public static partial class Util
     /// <summary>Removes the folder itself with everything in it.</summary>
     public static bool DeleteDirectory(string directoryPath, bool recursive)
     {
+        StoreWriteBehind.Flush(StoreFlushBound);
         try
         {
             Directory.Delete(directoryPath, recursive);
@@ -173,6 +178,7 @@ public static partial class Util
     /// <summary>Deletes every file below the folder; the folder tree stays.</summary>
     public static void DeleteDirectory(string path)
     {
+        StoreWriteBehind.Flush(StoreFlushBound);
         try
         {
             foreach (var file in Directory.GetFiles(path)) File.Delete(file);
@@ -226,7 +232,7 @@ public static partial class Util
                 _ => throw new NotSupportedException("The object store keeps only text-keyed dictionaries, not " + (obj?.GetType().Name ?? "null")),
             };
             var bytes = NrbfDictionaryFormat.Write(entries);
-            AtomicFile.Write(fileName, bytes);
+            StoreWriteBehind.Write(fileName, bytes);
             return true;
         }
         catch (Exception e)
@@ -239,10 +245,12 @@ public static partial class Util
     /// <summary>The dictionary a store wrote; null for a missing file, a damaged one or a graph of another shape.</summary>
     public static Dictionary<string, object?>? ReadObjectFromStorage(string fileName)
     {
-        if (!File.Exists(fileName)) return null;
+        var pending = StoreWriteBehind.Pending(fileName);
+        if (pending is null && !File.Exists(fileName)) return null;
         try
         {
-            using var stream = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using Stream stream = pending is not null ? new MemoryStream(pending, writable: false)
+                : new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             return NrbfDictionaryFormat.Read(stream);
         }
         catch (Exception)
