@@ -60,7 +60,7 @@ public class AsyncMatchMaking : IAsyncListener
     }
 
     /// <summary>The next cached opponent, or a new search with the rule map when the cache is empty.</summary>
-    public void FindMatch(int limit, Dictionary<string, string>? rules, string? tag)
+    public virtual void FindMatch(int limit, Dictionary<string, string>? rules, string? tag)
     {
         if (OpponentList.Count > 0) GetOpponent(limit);
         else KX_AsyncMultiplayer.Instance?.GetUsers(limit, rules, tag);

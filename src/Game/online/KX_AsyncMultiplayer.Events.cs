@@ -169,6 +169,8 @@ public sealed partial class KX_AsyncMultiplayer
 #pragma warning restore CS0067
 
     internal static void RaiseClanLockExpired() => OnClanLockExpired?.Invoke();
+    internal static void RaiseUpdateProfileScoresSuccessForTests(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccessEvent?.Invoke(scores, tag);
+    internal static void RaiseSearchUsersSuccess(List<KX_User>? users, string? tag) => OnSearchUsersSuccessEvent?.Invoke(users, tag);
 
     /// <summary>A league's status changed from a known one: raised by the league record, with no tag.</summary>
     internal static void RaiseLeagueStatusChanged(KX_League league, KX_LeagueStatus from, KX_LeagueStatus to) =>

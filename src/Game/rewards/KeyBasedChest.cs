@@ -117,6 +117,8 @@ public class KeyBasedChest
         return true;
     }
 
+    internal void SetForTests(int keys, int keysMax, int waiting) => (count, countMax, quantity) = (keys, keysMax, waiting);
+
     internal static void ResetForTests()
     {
         ClearAll();

@@ -74,10 +74,22 @@ public sealed class PanelGameDeath : PanelBase
     {
         var mode = GameManager.PersistentData.CurrentGameMode;
         if (mode is not (eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)) GameManager.PlayerData?.WinLossStreak.UpdateStreak(mode, 1, false);
+        if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) QuickFightLost();
         InitEnergy();
     }
 
     protected override void PrepareDisablePanel(bool instant) => charData = null;
+
+    /// <summary>A lost one-against-one fight ends its match at once: reported lost, its mission reset, the save written.</summary>
+    static void QuickFightLost()
+    {
+        if (GameManager.ProgressionData?.PVPRivalModeData is not { PvpSessionOn: true } rival) return;
+        rival.PvpSession.ScenarioIndex = -1;
+        rival.SendSessionData(Online.KX_AsyncMultiplayer.KX_Result_Type.Loss);
+        rival.PvpSession.ResetVersusMission();
+        rival.PvpSessionOn = false;
+        GameManager.SaveData?.Save(true, false);
+    }
 
     static void SetText(UILabel? label, string text) => FightTexts.Set(label, text);
 

@@ -47,6 +47,7 @@ public sealed partial class PanelGameResults
             if (keyMode && fightRewards is { } reward)
                 GrantedRewards.Add(new RewardData(origin, reward.m_rewardType, -1, timeKeysAwarded + flawlessKeysAwarded + scoreKeysAwarded));
             if (mode == eGameMode.STORY) StoryRewards(mission);
+            if (mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT) VersusRewards();
             GameManager.ChestManager?.AddPendingRewards(GrantedRewards, false, false);
         }
         if (scenariosCompleted && mode is not (eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT
@@ -99,6 +100,35 @@ public sealed partial class PanelGameResults
         }
         PlayActivities.CountFight(eGameMode.STORY);
         AddBonusRewards(GrantedRewards, "FightWin_Story", starCount, PlayActivities.storeFightWins);
+    }
+
+    /// <summary>
+    /// A won versus fight: the match shows its progress on the way back, and the last defender beaten wins the match
+    /// with the mode's streak bonus, whose trophies the daily quests count.
+    /// </summary>
+    void VersusRewards()
+    {
+        if (VersusFightWon(mode, starCount, GrantedRewards)) scenariosCompleted = true;
+    }
+
+    /// <summary>The versus part of a won fight's rewards; true when it won the match.</summary>
+    public static bool VersusFightWon(eGameMode mode, int starCount, List<RewardData> rewards)
+    {
+        if (GameManager.ProgressionData?.PVPRivalModeData is not { PvpSessionOn: true } rival) return false;
+        var session = rival.PvpSession;
+        session.ScenarioProgress = true;
+        PlayActivities.CountFight(mode);
+        AddBonusRewards(rewards, "FightWin_PVP", starCount, PlayActivities.versusFightWins);
+        if (session.ScenarioMax < 1 || session.ScenariosCompleted < session.ScenarioMax) return false;
+        session.State = Versus.eSessionState.WON;
+        GameManager.AchivementManager?.OnPvpWin?.Invoke(1);
+        string origin = LocalizedText.Get("k_WIN_STREAK_BONUS") is { Length: > 0 } t ? t : "k_WIN_STREAK_BONUS";
+        foreach (var r in Rules.BalanceData.Calculations?.m_FightEndBonus.GetRewards(mode) ?? [])
+        {
+            rewards.Add(new RewardData(origin, r));
+            if (r.Type == eRewardType.TROPHIES && Game.Quests.DailyQuestSystem.QuestSaveData is { } save) save.StarsCollected += r.Count;
+        }
+        return true;
     }
 
     /// <summary>

@@ -1,0 +1,349 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus;
+using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;
+
+namespace Qorvanguard.Game.Tests.Versus.Screen;
+
+/// <summary>A match's fights from the versus screen: the row of enemies, the attacking squad, the result animation, quitting, revenge and the trophy chest.</summary>
+[Trait("Category", "VersusScreen")]
+public sealed class VersusMatchFightTests : VersusScreenFixture
+{
+    VersusFixtures3 Three => new(FixturePlayers());
+
+    /// <summary>A fixture player with three defenders (the stand-in seeds one at each band).</summary>
+    sealed record VersusFixtures3(List<Qorvanguard.Backend.Nimbrel.VersusFixtures.Player> All)
+    {
+        public Qorvanguard.Backend.Nimbrel.VersusFixtures.Player Player => All.First(p => !p.IsBot && p.Squad.Count == 3);
+    }
+
+    void ReadyForMatch()
+    {
+        OpenVersus();
+        PlaceDefender(0, Owned[0]);
+    }
+
+    /// <summary>The fight button of the enemy row, the squad screen's choice, and the fight's start.</summary>
+    void FightNext(bool first)
+    {
+        Assert.Equal(eVersusState.ENEMY, Screen.State);
+        Click("Enemies/FightButton");
+        if (first)
+        {
+            Assert.Equal(eVersusState.SQUAD, Screen.State);
+            GameManager.PersistentData.CurrentCharacters.Clear();
+            GameManager.PersistentData.CurrentCharacters.AddRange(Owned.Skip(1).Take(3));
+            GameManager.PersistentData.CurrentCharacter = Owned[1];
+            Screen.OnSquadSelect(Owned[1]);
+            Assert.True(Screen.StateEnergy);
+            // Back while the fight loads only shows the toast.
+            int toasts = UIManager.RefusalToasts;
+            ui.OnInput_Back();
+            Assert.Equal(toasts + 1, UIManager.RefusalToasts);
+            Seconds(0.6f);
+        }
+        Assert.Equal(GameManager.GameState.GAME, GameManager.State);
+        Assert.Equal(eGameMode.VERSUS_RIVAL, GameManager.PersistentData.CurrentGameMode);
+        Assert.Equal(Session.ScenarioIndex, GameManager.PersistentData.CurrentScenario);
+    }
+
+    [Fact]
+    public void Three_won_fights_slash_and_slide_then_the_reward_flies_and_the_trophies_count_up_and_the_match_is_sent()
+    {
+        var rival = Three.Player;
+        ReadyForMatch();
+        StartRivalAgainst(rival);
+        Assert.Equal(3, Session.ScenarioMax);
+        long before = Player.Trophies;
+        Click("Match/Fight");
+        Assert.True(Rival.MatchBegun);
+        Assert.Equal([eStatus.ACTIVE, eStatus.LOCKED, eStatus.LOCKED], Screen.enemyObjects.Take(3).Select(e => e.Status));
+        Assert.False(Screen.enemyObjects[3].GameObject.ActiveSelf);
+        Assert.Equal(rival.DisplayName + " - 1 / 3", Text("Enemies/Progress"));
+        Assert.Equal("FIGHT", Text("Enemies/FightButton/Label"));
+
+        for (int fight = 0; fight < 3; fight++)
+        {
+            FightNext(fight == 0);
+            Assert.Equal(eGameMode.VERSUS_RIVAL, Player.GetCharacter(Owned[1])!.StatusData.gameMode);
+            EndFight(won: true);
+            ReturnToMenu();
+            Assert.Equal(eVersusState.ENEMY, Screen.State);
+            Assert.True(Screen.StateProgress);
+            if (fight < 2)
+            {
+                // The reward screen closes: the beaten defender is slashed, the row slides on, the next one opens.
+                PanelMenuVersus.RaiseVersusProgress();
+                Seconds(0.8f);
+                Assert.Equal(eStatus.ACTIVE, Screen.enemyObjects[fight].Status);
+                Seconds(0.6f);
+                Assert.Equal(eStatus.COMPLETED, Screen.enemyObjects[fight].Status);
+                Assert.True(Screen.enemyObjects[fight].spriteComplete2!.GameObject.ActiveSelf);
+                Seconds(3f);
+                Assert.Equal(eStatus.ACTIVE, Screen.enemyObjects[fight + 1].Status);
+                Assert.Equal(rival.DisplayName + " - " + (fight + 2) + " / 3", Text("Enemies/Progress"));
+                Assert.False(Screen.StateProgress);
+                Assert.Equal("Continue", Text("Enemies/FightButton/Label"));
+                Assert.StartsWith("Attacking Squad : 3 / ", Text("Enemies/AttackTitle"));
+            }
+        }
+        // The last win: the match is WON, sent when the reward screen closes, and the animation runs its flight.
+        Assert.Equal(eSessionState.WON, Session.State);
+        int reward = Session.RewardOnWin;
+        Assert.True(reward > 0);
+        PanelMenuVersus.RaiseVersusProgress();
+        Assert.Equal([AsyncMatchMaking.TagPvp], MatchMaking.Sent);
+        Assert.False(Rival.PvpSessionOn);
+        Assert.Equal(before + reward, Player.Trophies);
+        Assert.Contains(Facade.Updates, u => u.StartsWith("me x7=+1,rank=+" + reward, StringComparison.Ordinal));
+        // Back during the animation only shows the toast.
+        int refused = UIManager.RefusalToasts;
+        ui.OnInput_Back();
+        Assert.Equal(refused + 1, UIManager.RefusalToasts);
+        Seconds(2.5f);
+        Assert.True(Shown("RewardOverlay"));
+        Assert.Equal("+" + reward, Text("RewardOverlay/Reward/Label"));
+        Seconds(1.1f);
+        Assert.InRange(Screen.CountUpShown, before, before + reward);
+        Seconds(1f);
+        Assert.Equal(before + reward, Screen.CountUpShown);
+        Assert.Equal((before + reward).ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
+        Assert.Equal(eVersusState.VERSUS, Screen.State);
+        Assert.False(Screen.StateProgress);
+        // The win's score answer takes the trophies out of the pending rewards.
+        KX_AsyncMultiplayer.RaiseUpdateProfileScoresSuccessForTests(new KX_ProfileScores { userName = "" }, PVPRivalModeData.TagRewardOnWin);
+        Assert.DoesNotContain(GameManager.ChestManager!.PendingRewards, r => r.Type == eRewardType.TROPHIES);
+    }
+
+    [Fact]
+    public void A_lost_quick_fight_ends_its_match_from_the_death_screen_and_goes_straight_from_the_match_panel()
+    {
+        var bot = FixturePlayers().First(p => p.IsBot);
+        ReadyForMatch();
+        StartRivalAgainst(bot, quick: true);
+        Click("Match/Fight");
+        // No row of enemies for one defender: the squad screen opens for the fight.
+        Assert.Equal(eVersusState.SQUAD, Screen.State);
+        Assert.Equal(0, PanelMenuVersus.Scenario);
+        GameManager.PersistentData.CurrentCharacters.Clear();
+        GameManager.PersistentData.CurrentCharacters.Add(Owned[1]);
+        GameManager.PersistentData.CurrentCharacter = Owned[1];
+        Screen.OnSquadSelect(Owned[1]);
+        Seconds(0.6f);
+        Assert.Equal(eGameMode.VERSUS_RIVAL_QUICKFIGHT, GameManager.PersistentData.CurrentGameMode);
+        long trophies = Player.Trophies;
+        int loss = Player.ValidateTrophies(Session.QuitMatchCost);
+        var death = (Ui.Fight.PanelGameDeath)UIManager.LoadPanel("Prefabs/UI/Game/PanelGameDeath", Screen.GameObject)!;
+        death.Enable(true);
+        Host.RunFrames(3);
+        Assert.False(Rival.PvpSessionOn);
+        Assert.Equal([AsyncMatchMaking.TagPvp], MatchMaking.Sent);
+        Assert.Equal(trophies + loss, Player.Trophies);
+        GameManager.State = GameManager.GameState.MENU;
+        ReturnToMenu();
+        Assert.Equal(eVersusState.VERSUS, Screen.State);
+    }
+
+    [Fact]
+    public void Quitting_at_the_trophy_floor_is_free_once_then_costs_a_gem_and_above_it_loses_the_clamped_trophies()
+    {
+        var ash = FixturePlayers().First(p => !p.IsBot);
+        ReadyForMatch();
+        int floor = PlayerData.MinTrophies;
+        Assert.Equal(floor, Player.Trophies);
+        StartRivalAgainst(ash);
+        Assert.Equal("1 FREE", Text("Header/Quit/Free"));
+        Assert.False(Shown("Header/Quit/Cost"));
+        Click("Header/Quit");
+        Assert.False(Rival.MatchBegun);
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(5);
+        Assert.False(Rival.PvpSessionOn);
+        Assert.Equal(eVersusState.VERSUS, Screen.State);
+        Assert.Equal(floor, Player.Trophies);
+        Assert.Equal(1, Rival.freeQuitCount.GetCount(eGameMode.VERSUS_RIVAL));
+
+        // The next quit at the floor costs a gem; back on the match panel asks the same question.
+        StartRivalAgainst(ash);
+        Assert.Equal("-" + Math.Abs(BalanceData.GameVariables!.VersusSquad.QuitMatchCost), Text("Header/Quit/Cost"));
+        Assert.Equal("Gem", Screen.spriteQuitCost!.SpriteName);
+        long gems = Player.Wallet.Gems;
+        ui.OnInput_Back();
+        Host.RunFrames(5);
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(5);
+        Assert.Equal(gems - Math.Abs(BalanceData.GameVariables.VersusSquad.QuitMatchCost), Player.Wallet.Gems);
+        Assert.False(Rival.PvpSessionOn);
+
+        // Above the floor the quit takes the match's trophy loss, no more than down to the floor.
+        Player.AddTrophies(10);
+        StartRivalAgainst(ash);
+        Assert.True(Session.QuitMatchCost < -10);
+        Assert.Equal("-10", Text("Header/Quit/Cost"));
+        Assert.Equal("Trophy", Screen.spriteQuitCost!.SpriteName);
+        Click("Header/Quit");
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(5);
+        Assert.Equal(floor, Player.Trophies);
+    }
+
+    [Fact]
+    public void With_a_match_on_the_versus_tab_leads_back_into_it_and_a_lost_match_not_yet_sent_is_sent_by_the_tab()
+    {
+        var ash = FixturePlayers().First(p => !p.IsBot);
+        ReadyForMatch();
+        StartRivalAgainst(ash);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.DEFENSE);
+        Host.RunFrames(5);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        Click("Match/Fight");
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.DEFENSE);
+        Host.RunFrames(5);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.ENEMY, Screen.State);
+
+        Session.State = eSessionState.LOSE;
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.DEFENSE);
+        Host.RunFrames(5);
+        PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+        Host.RunFrames(5);
+        Assert.Equal(eVersusState.VERSUS, Screen.State);
+        Assert.Equal([AsyncMatchMaking.TagPvp], MatchMaking.Sent);
+        Assert.False(Rival.PvpSessionOn);
+        Assert.Contains(Facade.Updates, u => u.StartsWith(ash.UserName + " x8=+1", StringComparison.Ordinal));
+    }
+
+    /// <summary>The facade's player with a history of attacks on the player: the first ones still open for revenge.</summary>
+    KX_AsyncMultiplayer WithHistory(int open, int closed, string? gameType = null, string? customData = null)
+    {
+        var player = new KX_Player { userName = "me", name = "Me" };
+        var list = new List<KX_Session>();
+        for (int i = 0; i < open + closed; i++)
+            list.Add(new KX_Session
+            {
+                id = "s" + i, userName = "me", from_user = "rook" + i, from_name = "Rook " + i, to_user = "me",
+                to_state = i < open ? State.CanTakeRevenge : State.RevengeTakenAgainst, gameType = gameType ?? "",
+                customData = customData ?? Rival.Player.PackSquad(),
+            });
+        player.sessions = new KX_Sessions { sessionList = list };
+        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        KX_AsyncMultiplayer.SetInstanceForTests(facade, player);
+        KX_AsyncMultiplayer.SetLoggedInForTests(true);
+        return facade;
+    }
+
+    [Theory]
+    // open and closed sessions in the history: rows filled, the badge and the empty text
+    [InlineData(12, 0, 10, true)]
+    [InlineData(0, 3, 0, false)]
+    public void The_revenge_list_fills_at_most_ten_rows_with_the_badge_or_shows_its_empty_text(int open, int closed, int rows, bool tag)
+    {
+        ReadyForMatch();
+        var facade = WithHistory(open, closed);
+        try
+        {
+            Assert.Equal(rows, PanelMenuVersus.GetRevengeCount());
+            PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+            Host.RunFrames(5);
+            Assert.Equal(tag, Screen.modeObjects[2].objTag!.ActiveSelf);
+            if (tag) Assert.Equal("10 Now on", Screen.modeObjects[2].labelTag!.Text);
+            Click("Versus/Modes/Grid/Mode_02");
+            Click("Versus/Modes/Grid/Mode_02/Enter/Button");
+            if (!tag)
+            {
+                Assert.Equal(eVersusState.VERSUS, Screen.State);
+                Screen.OnButton_AttemptRevenge();
+                Host.RunFrames(3);
+            }
+            Assert.Equal(eVersusState.REVENGE, Screen.State);
+            Assert.Equal(rows, Screen.revengeObjects.Count(r => r.GameObject.ActiveSelf));
+            Assert.Equal(rows == 0, Shown("Revenge/Empty"));
+            if (rows > 0) Assert.Equal("Rook 0", Screen.revengeObjects[0].labelName!.Text);
+            // Back returns to the modes, and the next tab press opens the modes too.
+            ui.OnInput_Back();
+            Host.RunFrames(5);
+            Assert.Equal(eVersusState.VERSUS, Screen.State);
+            Assert.False(Screen.IsRevengeOpen);
+        }
+        finally
+        {
+            facade.UnRegisterEventHandlers();
+        }
+    }
+
+    [Fact]
+    public void A_quick_match_revenge_fights_the_attackers_best_defender_and_an_offline_tap_leaves_a_later_match_plain()
+    {
+        ReadyForMatch();
+        PlaceDefender(1, Owned[1]);
+        var facade = WithHistory(2, 0, gameType: "quickmatch");
+        try
+        {
+            PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+            Host.RunFrames(5);
+            Screen.OnButton_AttemptRevenge();
+            Host.RunFrames(3);
+            Online = false;
+            Click("Revenge/View/Grid/00_Revenge/Revenge");
+            Assert.Empty(MatchMaking.Revenges);
+            Online = true;
+            Click("Revenge/View/Grid/01_Revenge/Revenge");
+            Assert.Equal("s1", Assert.Single(MatchMaking.Revenges)!.id);
+            Assert.Equal(eVersusState.MATCH, Screen.State);
+            Assert.Equal(eVersusType.QUICKMATCH, Session.VersusType);
+            Assert.Equal(1, Session.Opponent.GetDefenseCharCount());
+            Assert.Equal("Rook 1", Session.OppDisplayName);
+            Assert.NotNull(Rival.RevengeSessionObj);
+            Assert.Empty(MatchMaking.Selected);
+        }
+        finally
+        {
+            facade.UnRegisterEventHandlers();
+        }
+        // A plain selection later is no revenge.
+        AsyncMessageManager.OnSelectOpponent(new KX_Session { id = "plain" });
+        Assert.Single(MatchMaking.Revenges);
+    }
+
+    [Theory]
+    // count, max, waiting chests: the texts, the marks and where the button leads
+    [InlineData(10, 10, 2, "", "x 2", true, "loot")]
+    [InlineData(3, 10, 0, "3 / 10", "", false, "popup")]
+    public void The_trophy_chest_shows_its_count_or_its_waiting_chests_and_its_button_leads_to_the_loot_or_the_information(int count, int max, int quantity,
+        string countText, string chests, bool full, string leads)
+    {
+        var chest = GameManager.ProgressionData!.TrophyChest!;
+        chest.SetForTests(count, max, quantity);
+        var navigations = new List<string>();
+        Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent += (s, sub) => navigations.Add(s + " " + sub);
+        OpenVersus();
+        Assert.True(Shown("Header/Chest"));
+        Assert.Equal(countText, Text("Header/Chest/Count"));
+        Assert.Equal(chests, Text("Header/Chest/Chests"));
+        Assert.Equal(full, Shown("Header/Chest/Collect"));
+        Assert.Equal(!full, Shown("Header/Chest/Key"));
+        navigations.Clear();
+        Click("Header/Chest");
+        if (leads == "loot") Assert.Equal("STASH STASH_LOOT", navigations[0]);
+        else Assert.Equal("TrophyChest", PopupManager.Current!.CallbackTag);
+    }
+
+    [Fact]
+    public void Without_a_trophy_chest_the_group_is_hidden()
+    {
+        GameManager.ProgressionData!.TrophyChest = null;
+        OpenVersus();
+        Assert.False(Shown("Header/Chest"));
+        Screen.OnButton_ClaimChest();
+        Assert.Null(PopupManager.Current);
+    }
+}
