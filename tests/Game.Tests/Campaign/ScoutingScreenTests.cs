@@ -16,6 +16,26 @@ namespace Qorvanguard.Game.Tests.Campaign;
 /// <summary>The scouting screen's states, its node list, prices, periods, the unlock announcement and the claim's gate.</summary>
 public sealed class ScoutingScreenTests : ScoutingFixture
 {
+    // Tiles' wished centres (x, y pairs, UI units) and whether each is shown, inside a free area from x -740 (the
+    // bar's edge at 1280 x 720) to 960 and y -540 to 335 (the strip's tabs above) → where each must end up.
+    [Theory]
+    [InlineData(new float[] { 0, 0, 300, 0 }, new[] { true, true }, new float[] { 0, 0, 300, 0 })]
+    [InlineData(new float[] { -820, 150, -560, 170 }, new[] { true, true }, new float[] { -607, 150, -349, 170 })]
+    [InlineData(new float[] { -820, 150, -560, 170 }, new[] { true, false }, new float[] { -607, 150, -560, 170 })]
+    [InlineData(new float[] { 100, 400, 100, -200 }, new[] { true, true }, new float[] { 100, 235, 100, -200 })]
+    [InlineData(new float[] { 950, -600 }, new[] { true }, new float[] { 827, -440 })]
+    public void Node_tiles_stay_right_of_the_bar_below_the_tabs_and_clear_of_each_other(float[] wished, bool[] shown, float[] expected)
+    {
+        int n = shown.Length;
+        var centres = Enumerable.Range(0, n).Select(i => new System.Numerics.Vector2(wished[2 * i], wished[2 * i + 1])).ToArray();
+        PanelMenuScouting.KeepTilesClear(centres, shown, n, (-740f, -540f, 960f, 335f));
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(expected[2 * i], centres[i].X, 0.5f);
+            Assert.Equal(expected[2 * i + 1], centres[i].Y, 0.5f);
+        }
+    }
+
     [Fact]
     public void The_layouts_check_clean_and_the_screen_holds_eight_tiles_with_no_ninth()
     {

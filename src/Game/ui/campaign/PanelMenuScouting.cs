@@ -559,18 +559,99 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         if (cam is null || nodes is null || scoutingObjects is null) yield break;
         while (true)
         {
-            for (int i = 0; i < scoutingObjects.Count && i < nodes.Count; i++)
+            int n = Math.Min(Math.Min(scoutingObjects.Count, nodes.Count), tileCentres.Length);
+            for (int i = 0; i < n; i++)
             {
                 var screen = cam.WorldToScreenPoint(nodes[i]);
                 var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
-                scoutingObjects[i].UpdateNode(new Vector3(ui.X, ui.Y + TileLift, 0f));
+                tileCentres[i] = new Vector2(ui.X, ui.Y + TileLift);
+                tileShown[i] = scoutingObjects[i].GameObject.ActiveInHierarchy;
             }
+            KeepTilesClear(tileCentres, tileShown, n, FreeArea());
+            for (int i = 0; i < n; i++) scoutingObjects[i].UpdateNode(new Vector3(tileCentres[i], 0f));
             yield return null;
         }
     }
 
     /// <summary>UI units between a node and its tile's centre, so the tile stands over the node and its figure.</summary>
     public const float TileLift = 150f;
+
+    /// <summary>A node tile's size and the gap kept between tiles and the screen's bars, in UI units.</summary>
+    public const float TileWidth = 250f, TileHeight = 184f, TileGap = 8f;
+
+    readonly Vector2[] tileCentres = new Vector2[16];
+    readonly bool[] tileShown = new bool[16];
+
+    /// <summary>
+    /// The map's part a tile may cover, in UI units (x right, y up): right of the navigation bar and below its strip
+    /// of tabs when they are shown, inside the window.
+    /// </summary>
+    static (float Left, float Bottom, float Right, float Top) FreeArea()
+    {
+        float half = UIRoot.UnitWidth / 2f, halfH = UIRoot.ReferenceHeight / 2f;
+        float left = -half, top = halfH;
+        if (UIManager.Instance?.GetPanelNavigation() is PanelMenuNavigation bar)
+        {
+            if (bar.spriteBackground is { WasPlaced: true } back && back.GameObject.ActiveInHierarchy)
+                left = UIRoot.ScreenToUI(new Vector2(back.ScreenRect.XMax, 0f)).X;
+            if (bar.spriteSubNavBg is { WasPlaced: true } strip && strip.GameObject.ActiveInHierarchy)
+                top = UIRoot.ScreenToUI(new Vector2(0f, strip.ScreenRect.YMax)).Y;
+        }
+        return (left, -halfH, half, top);
+    }
+
+    /// <summary>
+    /// Keeps the shown tiles readable: a tile past an edge of the free area comes back inside it, and one that
+    /// would cover a shown tile to its left moves right beside it. A tile with room stays over its node.
+    /// </summary>
+    internal static void KeepTilesClear(Vector2[] centres, bool[] shown, int count, (float Left, float Bottom, float Right, float Top) area)
+    {
+        float hw = TileWidth / 2f + TileGap, hh = TileHeight / 2f + TileGap;
+        // Before the first layout the bars have no place yet; a tile off the projection has none either.
+        if (!float.IsFinite(area.Left) || !float.IsFinite(area.Right) || !float.IsFinite(area.Top) || !float.IsFinite(area.Bottom)) return;
+        count = Math.Min(count, order.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (!shown[i]) continue;
+            var c = centres[i];
+            if (!float.IsFinite(c.X) || !float.IsFinite(c.Y)) continue;
+            centres[i] = new Vector2(Math.Clamp(c.X, area.Left + hw, MathF.Max(area.Left + hw, area.Right - hw)),
+                Math.Clamp(c.Y, MathF.Min(area.Top - hh, area.Bottom + hh), area.Top - hh));
+        }
+        // Left to right, each tile clears the ones already placed; moving only right, the pass ends.
+        for (int placed = 0; placed < count; placed++)
+        {
+            int next = -1;
+            for (int i = 0; i < count; i++)
+                if (shown[i] && float.IsFinite(centres[i].X) && float.IsFinite(centres[i].Y) && !Placed(i, placed) && (next < 0 || centres[i].X < centres[next].X)) next = i;
+            if (next < 0) break;
+            order[placed] = next;
+            // Each move passes one placed tile for good, so there are at most as many rounds as tiles placed.
+            bool moved = true;
+            for (int round = 0; moved && round <= placed; round++)
+            {
+                moved = false;
+                for (int k = 0; k < placed; k++)
+                {
+                    var o = centres[order[k]];
+                    var c = centres[next];
+                    if (MathF.Abs(c.Y - o.Y) < TileHeight + TileGap && c.X - o.X < TileWidth + TileGap)
+                    {
+                        centres[next] = new Vector2(o.X + TileWidth + TileGap, c.Y);
+                        moved = true;
+                    }
+                }
+            }
+        }
+
+        static bool Placed(int i, int placed)
+        {
+            for (int k = 0; k < placed; k++) if (order[k] == i) return true;
+            return false;
+        }
+    }
+
+    static readonly int[] order = new int[16];
 
     internal static void ResetForTests()
     {

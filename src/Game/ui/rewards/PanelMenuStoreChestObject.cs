@@ -141,6 +141,8 @@ public sealed class PanelMenuStoreChestObject : PanelMenuStoreObject
     }
 
     /// <summary>The chests held and, for a key chest, the keys towards the next; the open button is live when one can open.</summary>
+    static readonly Color OpenGreen = new(62, 142, 78), OpenGray = new(96, 100, 112);
+
     public void UpdateKeyBasedContents(NewGachaContainer container)
     {
         objKeyContents?.SetActive(true);
@@ -166,7 +168,12 @@ public sealed class PanelMenuStoreChestObject : PanelMenuStoreObject
             open = chestCount;
         }
         spriteOpen?.GameObject.SetActive(true);
-        if (spriteOpen is not null) spriteOpen.SpriteName = open > 0 ? "ButtonGreen" : "ButtonGray";
+        if (spriteOpen is not null)
+        {
+            spriteOpen.SpriteName = open > 0 ? "ButtonGreen" : "ButtonGray";
+            // The atlas holds white shapes: the colour carries the look the name stands for (white hid the label).
+            spriteOpen.Color = open > 0 ? OpenGreen : OpenGray;
+        }
         if (btnOpenColider is not null) btnOpenColider.Enabled = open > 0;
         if (labelOpen is not null) labelOpen.Alpha = chestCount > 0 || open > 0 ? 1f : 0.4f;
     }

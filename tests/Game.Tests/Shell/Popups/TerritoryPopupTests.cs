@@ -204,6 +204,12 @@ public sealed class TerritoryPopupTests : WorldPopupTest
         Assert.Equal(Enumerable.Range(1, level + 1).Select(i => (ePlayerCharacter)i), shown[0].Characters);
         Assert.Contains(chest == eChestType.TROPHY_CHEST ? Localization.Get("k_NAV_VERSUS") + " " + Localization.Get("k_LEVEL_TITLE") + " " + (level + 1)
             : Localization.Get("k_territory_info_bl") + " " + level, Backend.LastTexts);
+        // Each title stays on one line beside its fighters' names, never wrapped under itself or over them.
+        foreach (var row in shown.Skip(1))
+        {
+            Assert.Equal(1, row.labelLevel!.LineCount);
+            Assert.True(row.labelLevel.ScreenRect.XMax <= row.labelCharacters!.ScreenRect.X, row.labelLevel.Text + " runs into the names");
+        }
     }
 
     [Fact]

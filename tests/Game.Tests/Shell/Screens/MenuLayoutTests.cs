@@ -1,0 +1,161 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Save;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Ui.Squad;
+using Qorvanguard.Game.Ui.Trade;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
+using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
+
+namespace Qorvanguard.Game.Tests.Shell.Screens;
+
+/// <summary>
+/// The menu's screens at 1280 × 720 as the navigation bar opens them, on a returning local profile: what a player
+/// must read or tap lies inside the window, right of the bar and below the strip's tabs.
+/// </summary>
+public sealed class MenuLayoutTests : SaveFixture
+{
+    UIManager ui = null!;
+    PanelMenuNavigation bar = null!;
+
+    public MenuLayoutTests()
+    {
+        PanelMenuLoot.ResetForTests();
+        Qorvanguard.Game.World.MenuManager.ResetForTests();
+        RewardServices.LoadTables();
+        var core = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
+        core.EndLoginPhase(localProfile: true);
+        GameManager.ProgressionData!.TutorialData.SetTutorialCompleteAll();
+        // The trader's four offers as the catalogue lists them, one per rarity.
+        Ui.Trade.Trade.Source = () =>
+        [
+            ("TradeCommon", "character=-1;rndRarity=COMMON;count=2;reqRarity=COMMON;reqCount=2;order=0", 0, 0),
+            ("TradeRare", "character=-1;rndRarity=RARE;count=1;reqRarity=COMMON;reqCount=5;order=1", 250, 0),
+            ("TradeEpic", "character=-1;rndRarity=EPIC;count=1;reqRarity=RARE;reqCount=5;order=2", 0, 25),
+            ("TradeLegendary", "character=-1;rndRarity=LEGENDARY;count=1;reqRarity=EPIC;reqCount=8;order=3", 0, 60),
+        ];
+    }
+
+    void LoadMenu()
+    {
+        ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        Host.RunFrames(2);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(20);
+        bar = (PanelMenuNavigation)ui.GetPanelNavigation()!;
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuSquad.ResetRosterBuildForTests();
+        PanelMenuTrade.ResetForTests();
+        Ui.Trade.Trade.ResetForTests();
+        PanelMenuLoot.ResetForTests();
+        PopupManager.ResetForTests();
+        RewardServices.ResetForTests();
+        Game.Liveops.Analytics.KXA.ResetForTests();
+        base.Dispose();
+    }
+
+    static IEnumerable<UIWidget> Shown(Transform parent)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject is { ActiveInHierarchy: true } go && go.GetComponent<UIWidget>() is { } w) yield return w;
+    }
+
+    /// <summary>The free area: right of the bar, below the shown tabs (or the window's top), inside the window.</summary>
+    Rect FreeArea()
+    {
+        float left = bar.spriteBackground!.ScreenRect.XMax;
+        var tabs = bar.navSubOptions.Where(o => o.GameObject.ActiveInHierarchy).Select(o => o.GameObject.GetComponent<UIWidget>()!.ScreenRect).ToList();
+        float top = tabs.Count > 0 ? tabs.Max(t => t.YMax) : 0f;
+        return new Rect(left, top, Screen.Width - left, Screen.Height - top);
+    }
+
+    static void Within(Rect area, string what, Rect r, bool belowToo = true)
+    {
+        const float slack = 0.5f;
+        bool inside = r.X >= area.X - slack && r.XMax <= area.XMax + slack && r.Y >= area.Y - slack && (!belowToo || r.YMax <= area.YMax + slack);
+        Assert.True(inside, $"{what} at {r} leaves the free area {area}");
+    }
+
+    void Open(Nav state, Sub sub)
+    {
+        PanelMenuNavigation.RaiseAttemptNavigation(state, sub);
+        Host.RunFrames(40);
+    }
+
+    // Made at once (a fixed-step host) or a card a frame over the frames after the screen's own (a wall-clock
+    // host), where the grid's own placing at its first showing once put the roster in making order.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_roster_at_its_first_showing_keeps_every_column_between_the_bar_and_the_right_edge(bool spread)
+    {
+        PanelMenuSquad.SpreadRosterBuild = () => spread;
+        PanelMenuSquad.RosterStepMs = 0;
+        LoadMenu();
+        Open(Nav.SQUAD, Sub.NONE);
+        Host.RunFrames(80);
+        var squad = (PanelMenuSquad)ui.GetPanel(UIManager.MenuState.SQUAD)!;
+        var cards = Shown(squad.gridRoster!.Transform).ToList();
+        Assert.True(cards.Count > 20, "the roster shows " + cards.Count + " cards");
+        // Rows may run on below the window (the roster scrolls), columns may not.
+        var area = FreeArea();
+        foreach (var c in cards) Within(area, c.GameObject.Name, c.ScreenRect, belowToo: false);
+        // More than one row: the cards are laid out as the grid, not in one line off to the right.
+        Assert.True(cards.Select(c => MathF.Round(c.ScreenRect.Y)).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void The_trade_list_shows_its_heading_and_all_four_offers_below_the_strip_inside_the_window()
+    {
+        LoadMenu();
+        Open(Nav.SQUAD, Sub.SQUAD_TRADE);
+        var trade = (PanelMenuTrade)ui.GetPanel(UIManager.MenuState.TRADE)!;
+        Assert.Equal(UIManager.MenuState.TRADE, UIManager.StateMenu);
+        var tiles = trade.tradeObjects.Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(4, tiles.Count);
+        var area = FreeArea();
+        Assert.True(area.Y > 0, "no strip tabs shown over the trade screen");
+        var heading = trade.panelSelect!.Transform.Find("Heading")!.GameObject.GetComponent<UILabel>()!;
+        Within(area, "the heading", heading.ScreenRect);
+        Within(area, "the offers' title", trade.labelTradesTitle!.ScreenRect);
+        foreach (var t in tiles) Within(area, t.GameObject.Name, t.GameObject.GetComponent<UIWidget>()!.ScreenRect);
+        // The heading stands over the offers, not among them.
+        Assert.True(trade.labelTradesTitle.ScreenRect.YMax <= tiles.Min(t => t.GameObject.GetComponent<UIWidget>()!.ScreenRect.Y) + 0.5f);
+    }
+
+    /// <summary>Where a scrolled view clips: its rectangle moved by its clip offset.</summary>
+    static Rect Clip(UIPanel p)
+    {
+        float s = UIRoot.PixelsPerUnit;
+        return new Rect(p.ScreenRect.X + p.ClipOffset.X * s, p.ScreenRect.Y - p.ClipOffset.Y * s, p.ScreenRect.Width, p.ScreenRect.Height);
+    }
+
+    static bool Whole(Rect view, Rect r) => r.X >= view.X - 0.5f && r.XMax <= view.XMax + 0.5f && r.Y >= view.Y - 0.5f && r.YMax <= view.YMax + 0.5f;
+
+    [Fact]
+    public void The_loot_strip_shows_five_whole_chests_inside_the_window_and_scrolls_the_rest_in()
+    {
+        LoadMenu();
+        Open(Nav.LOOT, Sub.NONE);
+        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
+        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.GameObject.GetComponent<UIWidget>()!).ToList();
+        Assert.True(tiles.Count > 5, "the strip holds " + tiles.Count + " chests");
+        var panel = loot.scrollGachaList!.Panel!;
+        Within(FreeArea(), "the strip's view", Clip(panel));
+        // The first five stand whole (top to bottom too: their Open buttons are not cut off).
+        Assert.All(tiles.Take(5), t => Assert.True(Whole(Clip(panel), t.ScreenRect), t.GameObject.Name + " at " + t.ScreenRect + " is cut by the view " + Clip(panel)));
+        // Each Open button is drawn in its state's colour, never the white of the atlas shape under a light label.
+        foreach (var t in loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy))
+            Assert.NotEqual(Color.White, t.spriteOpen!.Color);
+        // The rest come in by scrolling, up to the last one whole.
+        loot.scrollGachaList.ScrollValue = 1f;
+        Host.RunFrames(2);
+        Assert.True(Whole(Clip(panel), tiles[^1].ScreenRect), "the last chest at " + tiles[^1].ScreenRect + " never comes whole into the view " + Clip(panel));
+    }
+}
