@@ -107,20 +107,3 @@ public sealed class AllianceQORPlayerStats : GameBehaviour
         UpdatePlayerClanData(0);
     }
 }
-
-/// <summary>What the alliance screens read of a clan record.</summary>
-public static class AsyncAlliance
-{
-    /// <summary>The icon name the clan's custom data gives under "IconName"; null when there is none.</summary>
-    public static string? ClanIcon(KX_Clan? clan)
-    {
-        if (clan == null || string.IsNullOrEmpty(clan.customData)) return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(clan.customData);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("IconName", out var v) && v.ValueKind == JsonValueKind.String
-                ? v.GetString() : null;
-        }
-        catch (JsonException) { return null; }
-    }
-}

@@ -35,6 +35,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public AsyncProfileScores? asyncProfileScores;
     public AsyncMatchMaking? asyncMatchMaking;
     public AsyncUserInventory? asyncUserinventory;
+    public AsyncAlliance? asyncAlliance;
+    public AsyncClanCreatsettings clancreateSettings = new();
     /// <summary>The start-up's retries of the first server time and the login.</summary>
     public StartupWatchdog? watchdog;
     string _userName = "";
@@ -88,6 +90,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncSavedata = new AsyncSaveData();
         asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
+        asyncAlliance = new AsyncAlliance();
+        SetClanRulesFromSO();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
@@ -216,6 +220,14 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     /// <summary>The name entry of the login handler, whose answer creates the account (or a guest account when there is no profile yet).</summary>
     public void ShowLoginPopUp() => asyncLoginhandler?.ShowLoginPopUp(null);
 
+    /// <summary>True for a named account (or a guest with a linked social account); otherwise the login opens, calls back when it ends, and the answer is false.</summary>
+    public static bool IsLoginCreated(Action? callback)
+    {
+        if (IsNoTGuest) return true;
+        GetInstance?.asyncLoginhandler?.ShowLoginPopUp(callback);
+        return false;
+    }
+
     /// <summary>The screens' social button: a social login, or, when already linked, the question whether to disconnect.</summary>
     public void FacebookLogin()
     {
@@ -310,6 +322,9 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         yield return null;
     }
 
+    /// <summary>The clan text limits from the clan rules.</summary>
+    public void SetClanRulesFromSO() => clancreateSettings.SetFrom(Rules.BalanceData.ClanRulelist?.dataList.createRules);
+
     /// <summary>Takes the hub handler away and unsubscribes every module.</summary>
     public void ClearAllListeners()
     {
@@ -320,6 +335,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncSavedata?.UnSubscribeListener();
         asyncProfileScores?.UnSubscribeListener();
         asyncMatchMaking?.UnSubscribeListener();
+        asyncAlliance?.UnSubscribeListener();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         if (ReferenceEquals(AsyncMatchMaking.Instance, asyncMatchMaking)) AsyncMatchMaking.Instance = null;
         asyncUserinventory?.UnSubscribeListener();
@@ -329,6 +345,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     protected override void Update()
     {
         asyncLoginhandler?.Step();
+        asyncAlliance?.Step();
         watchdog?.Step();
     }
 

@@ -38,6 +38,8 @@ public static class AsyncMessageManager
     public static event ErrorMessage? GetSearchClansFailureEvent;
     public static event Action<KX_Session?>? SelectOpponentEvent;
     public static event AsyncUserInventory.AsyncUserInventoryEvent? AsyncUserInventoryEvent;
+    public static event AsyncAlliance.AllianceServerResponseEvent? AllianceServerResponseEvent;
+    public static event AsyncAlliance.AllianceWaitServerResponseEvent? AllianceWaitServerResponseEvent;
 
     public static void OnShowLoginPopUp(Action<string?>? callback) => ShowLoginPopUpEvent?.Invoke(callback);
     public static void OnShowLoginMessage(string? msg) => ShowLoginMessageEvent?.Invoke(msg);
@@ -67,6 +69,9 @@ public static class AsyncMessageManager
     public static void OnSelectOpponent(KX_Session? currentSession) => SelectOpponentEvent?.Invoke(currentSession);
     public static void OnAsyncUserInventory(AsyncUserInventory.InventoryAPI api, bool success, KX_UserInventory? inventory, KX_Item? item) =>
         AsyncUserInventoryEvent?.Invoke(api, success, inventory, item);
+
+    public static void OnAllianceServerResponse(AllianceServerRespond response) => AllianceServerResponseEvent?.Invoke(response);
+    public static void OnAllianceWaitServerResponse(bool enable, AsyncAlliance.AllianceAPIs apitype) => AllianceWaitServerResponseEvent?.Invoke(enable, apitype);
 
     /// <summary>Drops every subscriber of every member (tests and a new engine host).</summary>
     internal static void ResetForTests()

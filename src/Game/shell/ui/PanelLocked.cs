@@ -25,7 +25,7 @@ public sealed class PanelLocked : PanelBase
     public static event Action<bool>? OnHideLockedEvent;
 
     /// <summary>Whether the online account exists; it calls back once a login it had to open has ended (the online layer's own check).</summary>
-    public static Func<Action, bool> IsLoginCreated { get; set; } = static _ => Online.KX_AsyncMultiplayer.IsLoginCreated;
+    public static Func<Action, bool> IsLoginCreated { get; set; } = static callback => Online.AsyncGameManager.IsLoginCreated(callback);
 
     /// <summary>The player signed in with an account that is not a guest.</summary>
     public static Func<bool> IsNotGuest { get; set; } = static () => UIManager.PlayerIsNotGuest();
@@ -124,7 +124,7 @@ public sealed class PanelLocked : PanelBase
         OnShowLockedEvent = null;
         OnShowLoginEvent = null;
         OnHideLockedEvent = null;
-        IsLoginCreated = static _ => Online.KX_AsyncMultiplayer.IsLoginCreated;
+        IsLoginCreated = static callback => Online.AsyncGameManager.IsLoginCreated(callback);
         IsNotGuest = static () => UIManager.PlayerIsNotGuest();
     }
 }

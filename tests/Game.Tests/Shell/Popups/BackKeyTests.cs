@@ -237,7 +237,6 @@ public sealed class BackKeyTests : ShellTest
 
     // Each case: the placeholder's panel, its menu state, the screen before it, the bar's state → its name, where Back goes.
     [Theory]
-    [InlineData(UIPanelId.MenuAlliance, Menu.ALLIANCE, Menu.HOME, Nav.NavigationState.ALLIANCE, "Alliance", "nav HOME HOME_MAIN")]
     [InlineData(UIPanelId.MenuEvents, Menu.EVENTS, Menu.SQUAD, Nav.NavigationState.EVENTS, "Events", "nav SQUAD NONE")]
     public void A_placeholder_names_its_screen_and_its_button_and_the_back_key_leave_it(UIPanelId id, Menu menu, Menu prev, Nav.NavigationState bar, string name, string outcome)
     {

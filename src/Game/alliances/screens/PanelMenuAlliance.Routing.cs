@@ -1,0 +1,249 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
+using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;
+
+namespace Qorvanguard.Game.Alliances;
+
+/// <summary>How the alliance screen handles each answer of the request queue: routing, clan changes and the failure texts.</summary>
+public sealed partial class PanelMenuAlliance
+{
+    /// <summary>Seconds after which an owner's join-request listing is fetched again.</summary>
+    public const long JoinRequestRefreshSeconds = 60;
+
+    public static Func<bool> NetworkConnected { get; set; } = GameManager.IsNetworkConnected;
+
+    void OnServerWait(bool enable, APIs apitype)
+    {
+        currentApirunning = apitype;
+        panelWait?.SetActive(enable && apitype != APIs.None);
+    }
+
+    public void OnAllianceServerResponseProcessing(AllianceServerRespond? response)
+    {
+        if (response == null)
+        {
+            EngineLog.Info("No response Pending");
+            return;
+        }
+        if (response.apiType == currentApirunning) OnServerWait(false, APIs.None);
+        if (response.isSuccess) AllianceSuccessProcess(response);
+        else AllianceFailureProcess(response);
+        response.responseQueue?.Invoke();
+    }
+
+    void AllianceSuccessProcess(AllianceServerRespond r)
+    {
+        string msg = "";
+        bool silent = true, mine = false;
+        switch (r.apiType)
+        {
+            case APIs.Search:
+                PanelMenuAllianceClanSearch.OnClanSearchSuccess(r.GetObject<List<KX_Clan>>(0), r.GetObject<string>(1));
+                break;
+            case APIs.ClanInfo when r.GetObject<KX_Clan>(0) is { } clan:
+                if (Player?.IsJoinedToClan(clan.id) == true)
+                {
+                    panelHome?.RefreshMenu();
+                    RefreshedTime = KX_AsyncMultiplayer.TimeInSeconds;
+                }
+                else OnAllianceClanInfo(clan, false);
+                break;
+            case APIs.JoinRequest:
+                var joined = r.GetObject<KX_Clan>(1);
+                msg = ClanNames.Plain(joined?.name);
+                // An open clan is joined at once: its auto-join answer follows and moves the screen home.
+                silent = joined?.privacy == ClanPrivacy.open;
+                break;
+            case APIs.LeaveClan:
+                msg = ClanNames.Plain(ClanSelected?.name);
+                OnAllianceLeave();
+                silent = false;
+                break;
+            case APIs.Create when r.GetObject<KX_Clan>(0) is { } created:
+                OnCreatedClan(created);
+                msg = ClanNames.Plain(created.name);
+                PanelMenuAllianceCreate.OnCreatedClan(created);
+                silent = false;
+                break;
+            case APIs.RemoveMember when r.GetObject<KX_User>(0) is { } removed:
+                if (removed.userName == KX_AsyncMultiplayer.UserName)
+                {
+                    OnAllianceLeave();
+                    mine = true;
+                }
+                else
+                {
+                    msg = ClanNames.Plain(removed.name);
+                    OwnerActions(OwnerAction.Kick, removed, null);
+                }
+                silent = false;
+                break;
+            case APIs.DeleteClan:
+                if (r.GetObject<string>(0) is { } gone && gone == ClanSelected?.name)
+                {
+                    msg = ClanNames.Plain(gone);
+                    OnAllianceLeave();
+                }
+                silent = false;
+                break;
+            case APIs.TransferOwnership:
+                msg = ClanNames.Plain(r.GetObject<KX_User>(0)?.name);
+                OwnerActions(OwnerAction.TransferOwnership, r.GetObject<KX_User>(0), r.GetObject<string>(1));
+                OnAllianceTransferOwnership();
+                if (panelPopupUser is { Active: true }) panelPopupUser.DisableMenu(0);
+                silent = false;
+                break;
+            case APIs.PromoteMember or APIs.DemoteMember:
+                msg = ClanNames.Plain(r.GetObject<KX_User>(0)?.name);
+                OwnerActions(OwnerAction.RoleChange, r.GetObject<KX_User>(0), null);
+                if (panelPopupUser is { Active: true }) panelPopupUser.DisableMenu(0);
+                silent = false;
+                break;
+            case APIs.RequestJoins:
+                panelHome?.JoiningRequestProcess(r.GetObject<KX_ClanJoinRequests>(0));
+                break;
+            case APIs.RespondJoins when r.GetObject<KX_ClanJoinRequests>(0) is { requestList: { } list }:
+                var id = r.GetObject<string>(3);
+                if (list.Find(q => q.id == id) is { } answered)
+                {
+                    string key = answered.bFailed ? "k_POP_AL_FAILED" : answered.bAccepted ? "k_POP_AL_ACCEPT" : "k_POP_AL_REJECT";
+                    msg = PanelMenuAllianceBase.Format(key, ClanNames.Plain(answered.user?.name ?? answered.name));
+                    silent = false;
+                }
+                break;
+            case APIs.AutoJoined when r.GetObject<KX_Clan>(0) is { } auto:
+                OnJoinedClan(auto);
+                AsyncQORPlayerData.instance?.UpdatePlayerData(0);
+                break;
+            case APIs.UpdateClanInfo when r.GetObject<KX_Clan>(0) is { } updated:
+                panelHome?.RefreshClan(updated);
+                if (panelPopupEdit is not null && panelPopupEdit.GameObject.ActiveSelf) panelPopupEdit.DisableMenu(0);
+                break;
+            case APIs.GetClanProfileScores when r.GetObject<KX_ClanProfileScores>(0) is { } scores && scores.id == PlayerClan?.id:
+                panelHome?.RefreshMenu();
+                break;
+        }
+        if (NetworkConnected() && IsClanOwner && r.apiType != APIs.RequestJoins && PlayerClan?.requests is { } requests)
+        {
+            panelHome?.JoiningRequestProcess(requests);
+            if (!requests.bIsBusy && (ulong)Math.Max(0, KX_AsyncMultiplayer.TimeInSeconds) > requests.lastTimeStamp + JoinRequestRefreshSeconds) Alliance?.GetJoinRequests();
+        }
+        popupHandler?.OkPopUpSuccess(silent, r.apiType, msg, mine);
+    }
+
+    void AllianceFailureProcess(AllianceServerRespond r)
+    {
+        var body = ServerEndErrorMessage(r, out bool silent);
+        if (!IsJoinedClan) ChangeState(eAllianceState.JOIN);
+        if (!silent) popupHandler?.OkPopUp(r.apiType, body);
+    }
+
+    /// <summary>The failure text the player reads; silent for a refusal the player need not hear about.</summary>
+    public static string ServerEndErrorMessage(AllianceServerRespond r, out bool isSilent)
+    {
+        string error = r.GetObject<string>(1) ?? "";
+        string key = error, suffix = "";
+        isSilent = false;
+        var extra = r.GetObject<Dictionary<string, object?>>(2);
+        switch (error)
+        {
+            case "E_GROUP_NAME_EXISTS": key = "k_POP_AL_ERROR_NAME"; break;
+            case "E_GROUP_ATTR_VALIDATION_FAILED" when r.apiType is APIs.UpdateClanInfo or APIs.Create && extra != null && extra.TryGetValue("attr", out var attr):
+                key = (attr as string ?? attr?.ToString()) switch
+                {
+                    "name" => "k_POP_AL_ERROR_NAME_IN",
+                    "tag" or "attributes['tag']" => "k_POP_AL_ERROR_TAG_IN",
+                    "description" => "k_POP_AL_ERROR_DESC_IN",
+                    _ => key,
+                };
+                break;
+            case "E_GROUP_CLAN_PERMISSION_DENIED": isSilent = true; break;
+            case "E_GROUP_CLAN_MEMBERSHIP_INVALID": key = "k_POP_AL_ERROR_INV"; break;
+            case "E_GROUP_CLAN_MEMBERSHIP_REQUEST_PENDING": key = "k_POP_AL_ERROR_JOIN"; break;
+            case "E_GROUP_MEMBERSHIP_FULL" when r.apiType == APIs.PromoteMember: key = "k_POP_AL_ERROR_PROMOTE"; break;
+            case "E_GROUP_MEMBERSHIP_FULL" when r.apiType == APIs.JoinRequest: key = "k_POP_AL_ERROR_FULL"; break;
+            case "E_GIFT_QUOTA_EXCEEDED":
+                key = "k_POP_AL_ERROR_REQUEST";
+                if (extra != null && extra.TryGetValue("remaining_time", out var left) && Seconds(left) is long s and > 0)
+                    suffix = "\n\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, "[FFFF00]{0}[-]", KX_AsyncMultiplayer.FormattedTime(s));
+                break;
+        }
+        // An error text that is no table key (the service's own words) reads as the general failure.
+        string text = string.IsNullOrEmpty(key) || !Localization.Exists(key) ? "" : LocalizedText.Get(key);
+        string body = text + suffix;
+        return string.IsNullOrEmpty(text) ? LocalizedText.Get("k_POP_ERROR_MISC") + suffix : body;
+    }
+
+    static long? Seconds(object? v) => v switch
+    {
+        long l => l,
+        int i => i,
+        double d => (long)d,
+        string t when long.TryParse(t, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) => p,
+        _ => null,
+    };
+
+    // ---- clan changes ----
+
+    public void OnJoinedClan(KX_Clan? clan)
+    {
+        ClanSelected = clan;
+        panelHome?.RefreshClan(clan);
+        panelPopupSearch?.DisableMenu(0);
+        panelPopupClan?.DisableMenu(0);
+        ChangeState(eAllianceState.HOME);
+    }
+
+    public void OnCreatedClan(KX_Clan clan)
+    {
+        ClanSelected = clan;
+        if (clan.members is { Count: > 0 } m) m[0].clanRole = ClanRole.owner;
+        panelHome?.RefreshClan(ClanSelected);
+        panelPopupCreate?.DisableMenu(0);
+        ChangeState(eAllianceState.HOME);
+    }
+
+    public void OnAllianceLeave()
+    {
+        ClanSelected = null;
+        if (panelPopupClan is not null && panelPopupClan.GameObject.ActiveSelf) panelPopupClan.DisableMenu(0);
+        if (Active && GameObject.ActiveInHierarchy)
+        {
+            panelHome?.StopRoutine("DelayedRequestTimer");
+            ChangeState(eAllianceState.JOIN);
+        }
+    }
+
+    public void OnAllianceTransferOwnership()
+    {
+        if (!IsJoinedClan) ChangeState(eAllianceState.JOIN);
+        panelHome?.RefreshHome();
+    }
+
+    public void OwnerActions(OwnerAction action, KX_User? user, string? tag)
+    {
+        switch (action)
+        {
+            case OwnerAction.RoleChange or OwnerAction.Kick:
+                panelHome?.RefreshHome();
+                if (panelPopupUser?.User != null) panelPopupUser.DisableMenu(0);
+                break;
+            case OwnerAction.TransferOwnership when tag == PanelMenuAllianceHome.MemberLeave:
+            case OwnerAction.Leave:
+                Alliance?.LeaveClan("Leave My Clan");
+                break;
+        }
+    }
+
+    void RefreshActivityEvent(AsyncUserInventory.InventoryAPI api, bool success, KX_UserInventory? inventory, KX_Item? item)
+    {
+        if (IsJoinedClan && success) panelHome?.RefreshActivity();
+    }
+
+    void OnGetClanProfileScoresSuccessEvent(KX_ClanProfileScores? scores, string? tag)
+    {
+        // The rivals screen reads the clan's scores; it comes with the rival war.
+    }
+}

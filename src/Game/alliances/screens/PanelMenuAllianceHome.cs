@@ -1,0 +1,422 @@
+using System.Collections;
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Shell;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Alliances;
+
+public enum eAllianceHomeState { NONE = -1, INFO = 0, MEMBERS = 1, CHAT = 2 }
+
+/// <summary>
+/// The alliance home of a member: INFO (emblem, name, counts, trophies), MEMBERS (type, country, tag and the
+/// members by trophies) and CHAT, with the rival and event tiles. It owns the events through which rows and
+/// popups ask for member management, and applies the role rules before anything is sent.
+/// </summary>
+public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
+{
+    public const int INIT_CHAT = 10, INIT_MEMBERS = 10;
+    public const string MemberTemplate = "Prefabs/UI/Menu/PanelMenuAllianceMemberObject";
+    public const string TransferOwnerShip = "TransferOwnerShipTag", MemberLeave = "MemberLeave", SendJoinRequest = "SendJoinRequest", Kick = "Kick", Dissolve = "Dissolve";
+
+    public static bool DISABLE_CHAT;
+
+    public static event Action<eAllianceHomeState>? OnAllianceHomeSubNavigationEvent;
+    public static event Action<KX_Clan?>? OnAllianceAttemptJoinEvent;
+    public static event Action? OnAllianceAttemptLeaveEvent, OnAllianceAttemptDissolveEvent;
+    public static event Action<PanelMenuAlliance.OwnerAction, KX_User?>? OnAllianceAttemptManageEvent;
+    public static event Action<bool, KX_User?>? OnAllianceAttemptPromoteEvent;
+
+    eAllianceHomeState _state = eAllianceHomeState.NONE;
+    string _clanIcon = "";
+    public readonly List<PanelMenuAllianceMemberObject> memberObjects = [];
+    public long cardDonationExpirySec = 86400;
+    public bool bCrossCheckDone;
+    public KX_User? tempUserKick;
+    /// <summary>The owner's pending join requests as last listed (the chat feed shows them as rows).</summary>
+    public readonly List<KX_ClanJoinRequest> pendingJoinRequests = [];
+
+    public Ui.Hub.PanelMenuSubNavigation? subNavigation;
+    public GameObject? panelInfo, panelMembers, panelChat, buttonEdit, inputChat;
+    public UISprite? spriteIcon, spriteRival, spriteEvent;
+    public UILabel? labelMemberCount, labelMemberTotal, labelName, labelTrophies, labelType, labelTag, labelListCount, labelChatInfo;
+    /// <summary>The clan's country: the atlas holds no flags, so its code is written out.</summary>
+    public UILabel? labelLocation;
+    public UILabel? labelRivalInfo, labelRivalTiming, labelEventTiming;
+    public GameObject? buttonRivalHistory;
+    public UIGrid? gridMembers;
+    public UIScrollView? scrollMembers;
+
+    public eAllianceHomeState State { get => _state; set => ChangeState(value); }
+    public string ClanIconShown => _clanIcon;
+
+    public static void RaiseSubNavigation(eAllianceHomeState state) => OnAllianceHomeSubNavigationEvent?.Invoke(state);
+    public static void RaiseAttemptJoin(KX_Clan? clan) => OnAllianceAttemptJoinEvent?.Invoke(clan);
+    public static void RaiseAttemptLeave() => OnAllianceAttemptLeaveEvent?.Invoke();
+    public static void RaiseAttemptDissolve() => OnAllianceAttemptDissolveEvent?.Invoke();
+    public static void RaiseAttemptManage(PanelMenuAlliance.OwnerAction action, KX_User? user) => OnAllianceAttemptManageEvent?.Invoke(action, user);
+    public static void RaiseAttemptPromote(bool promote, KX_User? user) => OnAllianceAttemptPromoteEvent?.Invoke(promote, user);
+
+    static bool ReadDisableChat() => DISABLE_CHAT = PanelChatVariable() == "1";
+    /// <summary>The game variable that hides the chat (tests replace it).</summary>
+    public static Func<string?> PanelChatVariable { get; set; } = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
+
+    public static IReadOnlyList<string> GetSubNavigation()
+    {
+        ReadDisableChat();
+        return [LocalizedText.Get("k_AL_NAV_ALLIANCE"), LocalizedText.Get("k_AL_NAV_MEMBER"), LocalizedText.Get(DISABLE_CHAT ? "k_REWARD_DONATION" : "k_AL_NAV_CHAT")];
+    }
+
+    public static eAllianceHomeState GetSubNavigationState(int index) => index switch
+    {
+        0 => eAllianceHomeState.INFO, 1 => eAllianceHomeState.MEMBERS, 2 => eAllianceHomeState.CHAT, _ => eAllianceHomeState.NONE,
+    };
+
+    public static int GetSubNavigationState(eAllianceHomeState state) => state switch
+    {
+        eAllianceHomeState.INFO => 0, eAllianceHomeState.MEMBERS => 1, eAllianceHomeState.CHAT => 2, _ => -1,
+    };
+
+    public override void InitMenu()
+    {
+        ReadDisableChat();
+        subNavigation?.InitializeSubNavigation(GetSubNavigation());
+        if (Resources.Load<GameObject>(MemberTemplate) is null) EngineLog.Error("No PanelMenuAllianceMemberObject!");
+        else for (int i = 0; i < INIT_MEMBERS; i++) GetMemberObject(i)?.DisableMember();
+        if (DISABLE_CHAT) inputChat?.SetActive(false);
+        panelInfo?.SetActive(false);
+        panelMembers?.SetActive(false);
+        panelChat?.SetActive(false);
+        OnAllianceHomeSubNavigationEvent += OnAllianceHomeSubNavigation;
+        OnAllianceAttemptJoinEvent += OnAllianceAttemptJoin;
+        OnAllianceAttemptLeaveEvent += OnAllianceAttemptLeave;
+        OnAllianceAttemptDissolveEvent += OnAllianceAttemptDissolve;
+        OnAllianceAttemptManageEvent += OnAllianceAttemptManage;
+        OnAllianceAttemptPromoteEvent += OnAllianceAttemptPromote;
+        Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
+        KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent += OnGetClanProfileScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent += OnGetClanProfileScoresFailureEvent;
+        if (clanRules is { } rules) cardDonationExpirySec = rules.donatedCardExpiry;
+        RefreshRivalInfo();
+        RefreshAllianceEventInfo();
+    }
+
+    public override void DestroyMenu()
+    {
+        StopRoutine(nameof(DelayedTimer));
+        OnAllianceHomeSubNavigationEvent -= OnAllianceHomeSubNavigation;
+        OnAllianceAttemptJoinEvent -= OnAllianceAttemptJoin;
+        OnAllianceAttemptLeaveEvent -= OnAllianceAttemptLeave;
+        OnAllianceAttemptDissolveEvent -= OnAllianceAttemptDissolve;
+        OnAllianceAttemptManageEvent -= OnAllianceAttemptManage;
+        OnAllianceAttemptPromoteEvent -= OnAllianceAttemptPromote;
+        Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
+        KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent -= OnGetClanProfileScoresSuccessEvent;
+        KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent -= OnGetClanProfileScoresFailureEvent;
+    }
+
+    void OnStripPressed(Ui.Hub.PanelMenuSubNavigation.SubNavType type, int _, int index)
+    {
+        if (type == Ui.Hub.PanelMenuSubNavigation.SubNavType.ALLIANCE && _active) RaiseSubNavigation(GetSubNavigationState(index));
+    }
+
+    void OnAllianceHomeSubNavigation(eAllianceHomeState state) => ChangeState(state);
+
+    public override void EnableMenu()
+    {
+        ReadDisableChat();
+        if (_state == eAllianceHomeState.NONE) ChangeState(eAllianceHomeState.INFO);
+        base.EnableMenu();
+        if (player?.bIsClanOwner == true) alliance?.GetJoinRequests();
+        StopRoutine(nameof(DelayedTimer));
+        StartRoutine(nameof(DelayedTimer));
+    }
+
+    public void ChangeState(eAllianceHomeState newState)
+    {
+        if (newState == _state) return;
+        switch (_state)
+        {
+            case eAllianceHomeState.CHAT:
+                panelChat?.SetActive(false);
+                StampActivitiesSeen();
+                break;
+            case eAllianceHomeState.MEMBERS: panelMembers?.SetActive(false); break;
+            case eAllianceHomeState.INFO: panelInfo?.SetActive(false); break;
+        }
+        switch (newState)
+        {
+            case eAllianceHomeState.CHAT:
+                panelChat?.SetActive(true);
+                LoadChat();
+                StampActivitiesSeen();
+                break;
+            case eAllianceHomeState.MEMBERS:
+                panelMembers?.SetActive(true);
+                LoadMembers(MyClan);
+                break;
+            case eAllianceHomeState.INFO:
+                panelInfo?.SetActive(true);
+                LoadInfo(MyClan);
+                break;
+        }
+        _state = newState;
+        if (newState != eAllianceHomeState.NONE) subNavigation?.SetNavigationObject(GetSubNavigationState(newState));
+        UIManager.RaiseMenuSubstateChange(0, 0);
+    }
+
+    /// <summary>The feed counts as seen now: stamped, saved and the navigation badge recounted.</summary>
+    static void StampActivitiesSeen()
+    {
+        if (GameManager.PlayerData is { } p) p.ClanActivitiesSeenTimeStamp = (ulong)Math.Max(0, KX_AsyncMultiplayer.TimeInSeconds);
+        GameManager.RequestSave(false, false);
+        Nav.RaiseRefreshNavigation(Nav.NavigationState.ALLIANCE, Nav.NavigationSubState.NONE);
+    }
+
+    public void OnAllianceEnable()
+    {
+        RefreshRivalInfo();
+        RefreshAllianceEventInfo();
+        StopRoutine(nameof(DelayedTimer));
+        StartRoutine(nameof(DelayedTimer));
+        GameManager.AllianceSquadManager?.CrossCheckDefenders();
+        // x1 marks the rival league the clan joined: with no rival event running, a mark left over is cleared.
+        if (player?.HasJoinedClan == true && MyClan?.profileScores is { x1: > 0 })
+            KX_AsyncMultiplayer.Instance?.UpdateClanProfileScores(UserName, new Dictionary<string, string> { ["x1"] = "0" }, null, null);
+    }
+
+    public void OnAllianceDisable() { }
+
+    public override void RefreshMenu()
+    {
+        switch (_state)
+        {
+            case eAllianceHomeState.INFO: LoadInfo(MyClan); break;
+            case eAllianceHomeState.MEMBERS: LoadMembers(MyClan); break;
+            case eAllianceHomeState.CHAT: LoadChat(); break;
+        }
+    }
+
+    public void RefreshHome()
+    {
+        RefreshClan(MyClan);
+        LoadInfo(MyClan);
+        LoadChat();
+        LoadMembers(MyClan);
+    }
+
+    public void RefreshClan(KX_Clan? clan)
+    {
+        if (!this || clan == null || !_active) return;
+        _clanIcon = IconSprite(clan);
+        RefreshMenu();
+    }
+
+    public static string TwoDigits(int n) => n is >= 0 and <= 9 ? "0" + n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+
+    public void LoadInfo(KX_Clan? clan)
+    {
+        if (clan == null) return;
+        if (spriteIcon is not null) spriteIcon.SpriteName = IconSprite(clan);
+        if (labelMemberCount is not null) labelMemberCount.Text = TwoDigits(clan.memberCount);
+        if (labelMemberTotal is not null) labelMemberTotal.Text = "/" + clan.memberMax.ToString(CultureInfo.InvariantCulture);
+        if (labelName is not null) labelName.Text = ClanNames.Plain(clan.name);
+        if (labelTrophies is not null) labelTrophies.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", clan.profileScores?.rank ?? 0);
+        buttonEdit?.SetActive(IsOwner(clan));
+    }
+
+    /// <summary>Members by trophies, highest first; equal trophies keep the service's order.</summary>
+    public static IEnumerable<KX_User> ByTrophies(IEnumerable<KX_User> members) => members.OrderByDescending(m => m.profileScores?.rank ?? 0);
+
+    public void LoadMembers(KX_Clan? clan)
+    {
+        int shown = 0;
+        if (clan == null)
+        {
+            if (labelType is not null) labelType.Text = LocalizedText.Get("k_AL_SORT_CLOSED");
+            if (labelLocation is not null) labelLocation.Text = "US";
+            if (labelTag is not null) labelTag.Text = "N/A";
+            if (labelListCount is not null) labelListCount.Text = "0";
+        }
+        else
+        {
+            if (labelType is not null) labelType.Text = LocalizedText.Get(clan.privacy == ClanPrivacy.closed ? "k_AL_SORT_CLOSED" : "k_AL_SORT_OPEN");
+            if (labelLocation is not null) labelLocation.Text = ClanNames.Plain(clan.country).ToUpperInvariant();
+            if (labelTag is not null) labelTag.Text = ClanNames.Plain(clan.tag);
+            if (labelListCount is not null) labelListCount.Text = (clan.members?.Count ?? 0).ToString(CultureInfo.InvariantCulture);
+            if (clan.members is { Count: > 0 } members)
+            {
+                string me = player?.name ?? "";
+                foreach (var m in ByTrophies(members))
+                {
+                    GetMemberObject(shown)?.EnableMember(m, shown + 1, m.name == me, true);
+                    shown++;
+                }
+            }
+        }
+        for (int i = shown; i < memberObjects.Count; i++) memberObjects[i].DisableMember();
+        scrollMembers?.ResetPosition();
+        gridMembers?.Reposition();
+    }
+
+    public PanelMenuAllianceMemberObject? GetMemberObject(int index) => PooledRow(memberObjects, gridMembers, index);
+
+    /// <summary>The pooled member row, or a new one from the template named "Member_" + index.</summary>
+    internal static PanelMenuAllianceMemberObject? PooledRow(List<PanelMenuAllianceMemberObject> pool, UIGrid? grid, int index)
+    {
+        if (index < pool.Count) return pool[index];
+        if (grid is null || UIGridExtension.AddChild<PanelMenuAllianceMemberObject>(grid.GameObject, MemberTemplate) is not { } row) return null;
+        row.GameObject.Name = "Member_" + index.ToString(CultureInfo.InvariantCulture);
+        pool.Add(row);
+        return row;
+    }
+
+    /// <summary>
+    /// The chat tab. The feed itself (activities, messages, join and card requests) comes with the chat layer; until
+    /// then the tab says how many join requests wait for an owner.
+    /// </summary>
+    public void LoadChat()
+    {
+        if (labelChatInfo is null) return;
+        labelChatInfo.Text = pendingJoinRequests.Count > 0 && player?.bIsClanOwner == true
+            ? Format("k_AL_CHAT_REQUESTS", pendingJoinRequests.Count)
+            : LocalizedText.Get("k_AL_CHAT_SOON");
+    }
+
+    /// <summary>The owner's unanswered join requests from the clan's request record.</summary>
+    public void JoiningRequestProcess(KX_ClanJoinRequests? requests)
+    {
+        pendingJoinRequests.Clear();
+        if (requests?.requestList is { } list)
+            foreach (var r in list)
+                if (!r.bReplied && !r.bExpired) pendingJoinRequests.Add(r);
+        if (_state == eAllianceHomeState.CHAT) LoadChat();
+    }
+
+    public void RefreshActivity() => LoadChat();
+
+    // ---- tiles: no rival war or alliance event runs yet ----
+
+    public void RefreshRivalInfo()
+    {
+        if (labelRivalTiming is null) return;
+        var soon = LocalizedText.Get("k_CONNECT_SOON");
+        if (labelRivalInfo is not null) labelRivalInfo.Text = soon;
+        labelRivalTiming.Text = soon;
+        if (spriteRival is not null) spriteRival.Alpha = 0.25f;
+        buttonRivalHistory?.SetActive(GameManager.AllianceSquadManager?.HasRivalHistory == true);
+    }
+
+    public void RefreshAllianceEventInfo()
+    {
+        if (labelEventTiming is null) return;
+        labelEventTiming.Text = LocalizedText.Get("k_CONNECT_SOON");
+        if (spriteEvent is not null) spriteEvent.Alpha = 0.25f;
+    }
+
+    /// <summary>The tiles' countdown: with neither tile holding an event it ends on its first pass.</summary>
+    IEnumerator DelayedTimer()
+    {
+        RefreshRivalInfo();
+        RefreshAllianceEventInfo();
+        yield break;
+    }
+
+    // ---- buttons ----
+
+    public void OnButton_Info()
+    {
+        Sound("Button");
+        PanelMenuAlliance.RaiseClanInfo(MyClan, true);
+    }
+
+    public void OnButton_Search()
+    {
+        Sound("Button");
+        PanelMenuAlliance.RaiseClanSearch();
+    }
+
+    public void OnButton_Edit()
+    {
+        Sound("Button");
+        PanelMenuAlliance.Instance?.OnAllianceClanEdit();
+    }
+
+    public void OnButton_IconSelect()
+    {
+        Sound("Button");
+        if (player?.bIsClanOwner == true)
+        {
+            int number = int.TryParse(AsyncAlliance.ClanIcon(MyClan), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            PanelMenuAlliance.RaiseIconSelect(number - 1, OnIconSelect);
+        }
+        else PanelTooltip.RaiseShowTooltip(spriteIcon?.Transform, LocalizedText.Get("k_TOOL_AL_ICON"), 0f);
+    }
+
+    public void OnIconSelect(int index, string icon)
+    {
+        if (index < 0 || player?.bIsClanOwner != true || string.IsNullOrEmpty(icon) || icon == _clanIcon) return;
+        _clanIcon = icon;
+        int cut = icon.IndexOf('_');
+        alliance?.UpdateClanInfo(cut >= 0 ? icon[(cut + 1)..] : icon, "updatingclan");
+    }
+
+    public void OnClanPrivacyChange() => alliance?.UpdateClanInfo(AsyncAlliance.ClanPrivacies.Closed, "updatingclanprivacy");
+
+    internal static void ResetForTests()
+    {
+        OnAllianceHomeSubNavigationEvent = null;
+        OnAllianceAttemptJoinEvent = null;
+        OnAllianceAttemptLeaveEvent = OnAllianceAttemptDissolveEvent = null;
+        OnAllianceAttemptManageEvent = null;
+        OnAllianceAttemptPromoteEvent = null;
+        PanelChatVariable = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
+        DISABLE_CHAT = false;
+    }
+}
+
+/// <summary>One member row: rank, role, name, donations, level and trophies; a tap opens the member's information.</summary>
+public sealed class PanelMenuAllianceMemberObject : GameBehaviour
+{
+    static readonly Color Own = new(157, 157, 157), Other = new(6, 16, 17), Dim = new(255, 255, 255, 128);
+
+    public UISprite? spritePlayer, spriteRole, spriteBg;
+    public UILabel? labelRank, labelRole, labelName, labelDonations, labelLevel, labelTrophy;
+    KX_User? _user;
+
+    public KX_User? User => _user;
+
+    public void EnableMember(KX_User user, int rank, bool player, bool isVersesPlayable)
+    {
+        _user = user;
+        if (spritePlayer is not null) spritePlayer.Enabled = player;
+        if (labelRank is not null) labelRank.Text = rank.ToString(CultureInfo.InvariantCulture);
+        if (spriteRole is not null) spriteRole.SpriteName = PanelMenuAllianceBase.GetRoleSprite(user.clanRole);
+        if (labelRole is not null) labelRole.Text = PanelMenuAllianceBase.GetRoleText(user.clanRole);
+        if (labelName is not null) labelName.Text = ClanNames.Plain(AsyncGameManager.GetUserName(user));
+        if (spriteBg is not null) spriteBg.Color = player ? Own : Other;
+        if (labelDonations is not null) labelDonations.Text = (AllianceQORPlayerStats.GetQORPlayerStats(user)?.donationCount ?? 0).ToString(CultureInfo.InvariantCulture);
+        int level = user.profileScores?.level ?? 0;
+        if (labelLevel is not null) labelLevel.Text = level >= 1 ? "LVL " + level.ToString(CultureInfo.InvariantCulture) : "";
+        if (labelTrophy is not null) labelTrophy.Text = (user.profileScores?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (!isVersesPlayable)
+            foreach (var l in (UILabel?[])[labelName, labelLevel, labelTrophy, labelDonations, labelRole])
+                if (l is not null) l.Color = Dim;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    public void DisableMember()
+    {
+        _user = null;
+        GameObject.SetActive(false);
+    }
+
+    public void OnButton_Select()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        PanelMenuAlliance.RaiseUserInfo(_user);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Text.Json;
+using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Backend;
+using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;
+
+namespace Qorvanguard.Game.Tests.Alliance.Screens;
+
+/// <summary>The alliance screens over loopback: the game's client in one role, wire peers in the others.</summary>
+[Trait("Category", "Alliance")]
+public sealed class AllianceFlowTests : AllianceScreenFixture
+{
+    StandInClient? wire;
+
+    public override void Dispose()
+    {
+        wire?.Dispose();
+        base.Dispose();
+    }
+
+    JsonElement Run(Func<Task<JsonElement>> call) => Task.Run(call).GetAwaiter().GetResult();
+    StandInClient Wire => wire ??= StandInClient.For(Server);
+
+    void Guest(string id) => Run(() => Wire.Post("profile/username/" + id + "/new", ("attrib:username", id), ("attrib:display_name", id)));
+
+    List<string> ServerMembers(string clanId) => Run(() => Wire.Get("groups/clan/" + clanId + "/members")).GetProperty("members").EnumerateArray()
+        .Select(m => m.GetProperty("attribs").GetProperty("username").GetString()!).ToList();
+
+    /// <summary>Logged in through the facade, the screen built, unlocked and shown.</summary>
+    string Opened()
+    {
+        var me = LoggedIn();
+        BuildScreen();
+        Unlock();
+        Show();
+        return me;
+    }
+
+    void Yes()
+    {
+        var ask = Assert.IsType<PanelPopupYesNo>(OpenPopup);
+        Assert.StartsWith(PanelMenuAllianceBase.yesnoTag + "_", ask.strtag);
+        ask.LeftButtonClick();
+        Frames(3);
+    }
+
+    [Fact]
+    public void Joining_an_open_fixture_clan_goes_straight_home_without_a_popup()
+    {
+        Opened();
+        Assert.Equal(eAllianceState.JOIN, Screen.State);
+        int m = Mark;
+        Screen.OnButton_Join();
+        AwaitAnswer(APIs.Search, m);
+        var search = Screen.panelPopupSearch!;
+        var rows = search.clanObjects.Where(r => r.GameObject.ActiveSelf).ToList();
+        // The open fixture clans with room, in name order; the full and the NPC clan are not listed.
+        Assert.Equal(["Emberwatch", "Stoneharbor"], rows.Select(r => r.labelName!.Text));
+        Assert.Equal("4/10", rows[0].labelMembers!.Text);
+
+        m = Mark;
+        Click(rows[0]);
+        AwaitAnswer(APIs.ClanInfo, m);
+        var info = Screen.panelPopupClan!;
+        Assert.True(info.Active);
+        Assert.Equal("04", info.labelMembers!.Text);
+        Assert.Equal("/10", info.labelMembersTotal!.Text);
+        var shown = info.memberObjects.Where(m => m.GameObject.ActiveSelf).Select(m => m.User!.profileScores?.rank ?? 0).ToList();
+        Assert.Equal(shown.OrderByDescending(t => t), shown);
+        Assert.True(info.buttonJoin!.ActiveSelf);
+
+        Click(info.buttonJoin!);
+        m = Mark;
+        Yes();
+        AwaitAnswer(APIs.JoinRequest, m);
+        var joined = Answers.Last(a => a.Api == APIs.JoinRequest);
+        Assert.True(joined.Ok, "the join was refused: " + string.Join(", ", joined.Payload ?? []));
+        AwaitAnswer(APIs.AutoJoined, m);
+        Assert.Equal(eAllianceState.HOME, Screen.State);
+        // The open clan's join answer is silent and the auto-join shows nothing either.
+        Assert.Null(OpenPopup);
+        Assert.False(info.Active);
+        Assert.Equal("Emberwatch", Screen.panelHome!.labelName!.Text);
+        Assert.Equal("05", Screen.panelHome.labelMemberCount!.Text);
+
+        Screen.panelHome.State = eAllianceHomeState.MEMBERS;
+        Frames(3);
+        var members = Screen.panelHome.memberObjects.Where(m => m.GameObject.ActiveSelf).ToList();
+        Assert.Equal(5, members.Count);
+        Assert.Equal(Enumerable.Range(1, 5).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), members.Select(m => m.labelRank!.Text));
+        Assert.Single(members, m => m.spritePlayer!.Enabled);
+    }
+
+    [Fact]
+    public void Creating_Ironhold_charges_once_after_success_and_a_taken_name_charges_nothing()
+    {
+        var me = Opened();
+        var player = GameManager.PlayerData = new PlayerData();
+        player.Wallet.AttemptCredit(eCurrency.Gold, 5000, null, false, null, "test");
+        long before = player.Wallet.Gold;
+        var create = Screen.panelPopupCreate!;
+
+        // A taken name: the stand-in refuses, the popup says so and the gold stays.
+        Guest("af_rival");
+        Run(() => Wire.Post("groups/clan/user/username/af_rival/new", ("name", "Ironhold"), ("membership", "open")));
+        Screen.OnButton_Create();
+        Frames(3);
+        create.inputName!.Value = "Ironhold";
+        create.inputTag!.Value = "IRN";
+        create.inputDescription!.Value = "Iron walls, iron will.";
+        create.OnIconSelected(11, "ClanIcon_12");
+        create.OnButton_Type();
+        int m = Mark;
+        create.OnButton_Create();
+        AwaitAnswer(APIs.Create, m);
+        Assert.Equal(before, player.Wallet.Gold);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_POP_AL_ERROR_NAME"), PopupBody);
+        Assert.Equal(eAllianceState.JOIN, Screen.State);
+        OpenPopup!.ClosePopup(true);
+        Frames(3);
+
+        create.inputName.Value = "Ironhold Keep";
+        m = Mark;
+        create.OnButton_Create();
+        // Nothing is taken before the service made the clan.
+        Assert.Equal(before, player.Wallet.Gold);
+        AwaitAnswer(APIs.Create, m);
+        Assert.Equal(before - PanelMenuAlliance.COST_CREATE, player.Wallet.Gold);
+        Assert.Equal(eAllianceState.HOME, Screen.State);
+        var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
+        Assert.Equal(("Ironhold Keep", ClanPrivacy.closed, "12"), (clan.name, clan.privacy, AsyncAlliance.ClanIcon(clan)));
+        Assert.Equal([me], ServerMembers(clan.id));
+        Assert.Equal("ClanIcon_12", Screen.panelHome!.spriteIcon!.SpriteName);
+    }
+
+    [Fact]
+    public void A_request_to_a_closed_clan_reaches_the_owner_after_the_minute_and_his_accept_lets_the_asker_in()
+    {
+        var me = Opened();
+        Screen.OnButton_Create();
+        Frames(3);
+        var create = Screen.panelPopupCreate!;
+        create.inputName!.Value = "Ironhold";
+        create.inputTag!.Value = "IRN";
+        create.inputDescription!.Value = "Iron walls, iron will.";
+        create.OnIconSelected(0, "ClanIcon_1");
+        create.OnButton_Type();
+        GameManager.PlayerData = new PlayerData();
+        GameManager.PlayerData.Wallet.AttemptCredit(eCurrency.Gold, 5000, null, false, null, "test");
+        int m = Mark;
+        create.OnButton_Create();
+        AwaitAnswer(APIs.Create, m);
+        OpenPopup?.ClosePopup(true);
+        var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
+        Assert.Equal(ClanPrivacy.closed, clan.privacy);
+
+        // C, over the wire, asks to join; the owner's listing is not asked again before its minute is up.
+        Guest("af_cid");
+        Run(() => Wire.Post("groups/clan/" + clan.id + "/user/username/af_cid/join"));
+        var home = Screen.panelHome!;
+        home.JoiningRequestProcess(clan.requests);
+        Assert.Empty(home.pendingJoinRequests);
+        ulong listed = clan.requests!.lastTimeStamp;
+        KX_AsyncMultiplayer.SetTimeForTests(listed + PanelMenuAlliance.JoinRequestRefreshSeconds + 1);
+        try
+        {
+            // Any answer after the minute brings the owner's follow-up listing.
+            m = Mark;
+            Queue.GetYourProfileScore(false);
+            Queue.AddResponse(new AllianceServerRespond(APIs.GetClanProfileScores, true, [null, null]));
+            AwaitAnswer(APIs.RequestJoins, m);
+        }
+        finally { KX_AsyncMultiplayer.SetTimeForTests(DateTimeOffset.UtcNow.ToUnixTimeSeconds()); }
+        var asked = Assert.Single(home.pendingJoinRequests);
+        Assert.Equal("af_cid", asked.userName);
+
+        m = Mark;
+        Queue.RespondClanJoinRequests(ClanRole.none, [asked], null, asked.id);
+        AwaitAnswer(APIs.RespondJoins, m);
+        Assert.Equal(PanelMenuAllianceBase.Format("k_POP_AL_ACCEPT", "af_cid"), PopupBody);
+        Assert.Contains("af_cid", ServerMembers(clan.id));
+        Assert.Contains(me, ServerMembers(clan.id));
+    }
+
+    [Fact]
+    public void As_loaded_the_screen_is_locked_and_a_guest_gets_the_login_prompt()
+    {
+        LoggedIn();
+        BuildScreen();
+        var shown = new List<string>();
+        Action<Ui.Hub.PanelMenuNavigation.NavigationState, bool> locked = (s, _) => shown.Add("locked " + s);
+        Action<Ui.Hub.PanelMenuNavigation.NavigationState, bool, PanelLocked.LoginCallback?> login = (s, _, _) => shown.Add("login " + s);
+        PanelLocked.OnShowLockedEvent += locked;
+        PanelLocked.OnShowLoginEvent += login;
+        try
+        {
+            Show();
+            Assert.Equal(eAllianceState.LOCKED, Screen.State);
+            Screen.Disable(true);
+            Frames(10);
+            Unlock();
+            PanelMenuAlliance.IsNotGuest = static () => false;
+            Show();
+            Assert.Equal(eAllianceState.LOCKED, Screen.State);
+            Assert.Equal(["locked ALLIANCE", "login ALLIANCE"], shown);
+            PanelMenuAlliance.IsNotGuest = static () => true;
+            Screen.OnPopupLogin(true);
+            Frames(10);
+            Assert.Equal(eAllianceState.JOIN, Screen.State);
+        }
+        finally
+        {
+            PanelLocked.OnShowLockedEvent -= locked;
+            PanelLocked.OnShowLoginEvent -= login;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Online;
+
+namespace Qorvanguard.Game.Tests.Alliance.Screens;
+
+[Trait("Category", "Alliance")]
+public sealed class AllianceScreenTests : AllianceScreenFixture
+{
+    [Fact]
+    public void Smoke()
+    {
+        LoggedIn();
+        BuildScreen();
+        Unlock();
+        Show();
+        Assert.Equal(eAllianceState.JOIN, Screen.State);
+    }
+}
