@@ -15,6 +15,7 @@ public static class ChatPresentation
     {
         if (listening) return;
         listening = true;
+        ClanFeedPresentation.Listen();
         KX_AsyncMultiplayer.OnJoinChatServerSuccessEvent += OnJoined;
         KX_AsyncMultiplayer.OnChatMessageReceivedEvent += OnReceived;
         KX_AsyncMultiplayer.OnChatMessageSentSuccessEvent += OnSent;
@@ -23,6 +24,7 @@ public static class ChatPresentation
     public static void Stop()
     {
         listening = false;
+        ClanFeedPresentation.Stop();
         KX_AsyncMultiplayer.OnJoinChatServerSuccessEvent -= OnJoined;
         KX_AsyncMultiplayer.OnChatMessageReceivedEvent -= OnReceived;
         KX_AsyncMultiplayer.OnChatMessageSentSuccessEvent -= OnSent;

@@ -677,6 +677,7 @@ public sealed partial class KX_AsyncMultiplayer
             RegisterClanLockHandlers(true);
             RegisterClanScoreHandlers(true);
             RegisterClanSavedDataHandlers(true);
+            RegisterClanFeedHandlers(true);
             ClanHub.OnClanCreated += OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed += OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved += OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed += OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved += OnClanListSuccessEvent; ClanHub.OnClanListFailed += OnClanListFailedEvent;
@@ -700,6 +701,7 @@ public sealed partial class KX_AsyncMultiplayer
             RegisterClanLockHandlers(false);
             RegisterClanScoreHandlers(false);
             RegisterClanSavedDataHandlers(false);
+            RegisterClanFeedHandlers(false);
             ClanHub.OnClanCreated -= OnClanCreatedSuccessEvent; ClanHub.OnClanCreationFailed -= OnClanCreationFailedEvent;
             ClanHub.OnClanDetailsRetrieved -= OnClanDetailsSuccessEvent; ClanHub.OnClanDetailsFailed -= OnClanDetailsFailedEvent;
             ClanHub.OnClanListRetrieved -= OnClanListSuccessEvent; ClanHub.OnClanListFailed -= OnClanListFailedEvent;

@@ -162,6 +162,7 @@ public sealed partial class KX_AsyncMultiplayer
                 currentDateTime = currentDateTime.AddSeconds(delta);
                 prevDeltaTime = t;
                 player?.Update(delta);
+                if (player is { HasJoinedClan: true }) player.clan!.activities?.Update();
             }
             if (KX_ServerLayer.bAutoSyncTime && Math.Abs(t - prevSyncTimeInSeconds) > KX_ServerLayer.syncDurationSec && IsNetworkAvailable) Resync(t);
         }

@@ -1,0 +1,258 @@
+using System.Reflection;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Tests.Online.Records;
+
+namespace Qorvanguard.Game.Tests.Alliance.Cards;
+
+/// <summary>The clan feed from hand-made backend records and chat lines: merging, departures, flags, ages and card requests.</summary>
+[Trait("Category", "Clans")]
+public sealed class ClanFeedTests : RecordTest
+{
+    const long Now = 1_900_000_000, Login = Now - 1000;
+    static readonly Guid Card = Guid.NewGuid();
+    readonly KX_AsyncMultiplayer facade;
+    readonly KX_Player player;
+    readonly KX_Clan clan;
+    readonly List<(int fresh, string? tag)> batches = [];
+
+    public ClanFeedTests()
+    {
+        Prefs.SetString("KX_AM_userName", "wren");
+        Prefs.SetInt("KX_AM_loginType", (int)KX_AsyncMultiplayer.KX_Login_Type.UserName);
+        KX_AsyncMultiplayer.Load();
+        KX_AsyncMultiplayer.SetTimeForTests(Now);
+        facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        clan = new KX_Clan { id = "c1", name = "Emberwatch" };
+        player = new KX_Player { userName = "wren", loggedInOn = Login, clan = clan };
+        KX_AsyncMultiplayer.SetInstanceForTests(facade, player);
+        foreach (var (n, r) in new[] { ("wren", ClanRole.member), ("ann", ClanRole.owner), ("bo", ClanRole.member) })
+            clan.members!.Add(new KX_User { userName = n, name = n, clanId = "c1", clanName = "Emberwatch", clanRole = r, bIsClanOwner = r == ClanRole.owner });
+        clan.you = clan.GetMember("wren");
+        new KX_GlobalInventory().Clear();
+        var catalogue = new KX_GlobalInventory();
+        var item = new NBInventoryItem();
+        item.update((Dictionary<string, object?>)NBJson.Deserialize("{\"id\":\"" + Card + "\",\"name\":\"ch_Hathra\"}")!);
+        catalogue.AddItem(item);
+        KX_AsyncMultiplayer.OnClanActivitiesReceived += OnBatch;
+    }
+
+    void OnBatch(KX_ClanActivities? feed, List<KX_ClanActivity>? fresh, string? tag) => batches.Add((fresh?.Count ?? -1, tag));
+
+    public override void Dispose()
+    {
+        KX_AsyncMultiplayer.OnClanActivitiesReceived -= OnBatch;
+        KX_AsyncMultiplayer.SetInstanceForTests(null, null);
+        KX_AsyncMultiplayer.SetTimeForTests(0);
+        new KX_GlobalInventory().Clear();
+        base.Dispose();
+    }
+
+    static string CardId => Card.ToString("N");
+
+    static NBActivityRecord Rec(string id, string type, string creator, long at, string extra = "{}")
+    {
+        var u = new NBUser();
+        u.update_attribs(new Dictionary<string, object?> { ["attribs"] = new Dictionary<string, object?> { ["username"] = creator } });
+        return new NBActivityRecord
+        {
+            id = id, activity_type = type, creator = u, creation_ts = (ulong)at, creation_time = DateTime.UnixEpoch.AddSeconds(at),
+            extra_data = (Dictionary<string, object?>)NBJson.Deserialize(extra)!,
+        };
+    }
+
+    static string Request(string reqId, string requester, long at, long qty, long expiry = 0) =>
+        "\"request\":{\"id\":\"" + reqId + "\",\"req_time\":{\"timestamp\":" + at + "},\"expiry_time\":{\"timestamp\":" + expiry + "}," +
+        "\"sender\":{\"attribs\":{\"username\":\"" + requester + "\"}},\"extra\":[{\"item\":{\"item\":\"" + CardId + "\",\"quantity\":" + qty + "}}]}";
+
+    static NBActivityRecord Ask(string id, string reqId, string requester, long at, long qty = 3, long expiry = 0) =>
+        Rec(id, "GIFT_REQUESTED", requester, at, "{" + Request(reqId, requester, at, qty, expiry) + "}");
+
+    static NBActivityRecord Give(string id, string reqId, string requester, string donor, long at, long qty = 1, string? card = null, string? replyId = null) =>
+        Rec(id, "GIFT_RECEIVED", donor, at, "{" + Request(reqId, requester, at - 50, 3) + ",\"response\":{\"id\":\"" + (replyId ?? id) + "\",\"reply_time\":{\"timestamp\":" + at +
+            "},\"respondent\":{\"attribs\":{\"username\":\"" + donor + "\"}},\"extra\":[{\"item\":{\"item\":\"" + (card ?? CardId) + "\",\"quantity\":" + qty + "}}]}}");
+
+    void Batch(params NBActivityRecord[] records) => facade.ReceiveClanActivities("c1", [.. records], "poll");
+
+    string Ids() => string.Join(",", clan.activities!.activities!.Select(a => a.id));
+
+    [Fact]
+    public void Polled_batches_merge_replies_drop_departed_and_unlisted_requesters_and_keep_a_stable_order()
+    {
+        // A first poll before any member listing: nobody is listed yet, so the outsider's request stays.
+        Batch(Ask("a1", "r1", "bo", Now - 500), Ask("a2", "r2", "zed", Now - 400), Rec("j1", "CLAN_JOINED", "bo", Now - 400), Rec("n1", "NOT_A_KIND", "bo", Now - 400));
+        Assert.Equal("a1,a2,j1,n1", Ids());
+        Assert.Equal((4, "poll"), batches[^1]);
+
+        // A reply merges into its request: the entry takes the reply's time and creator and stays a request.
+        Batch(Give("g1", "r1", "bo", "ann", Now - 100));
+        var req = clan.activities!.GetItemRequestActivity("r1")!;
+        Assert.Equal(("a1", ActivityType.GIFT_REQUESTED, (ulong)(Now - 100), "ann", 1L), (req.Activity.id, req.Activity.activityType, req.Activity.creationTimeStamp, req.Activity.user!.userName, req.itemsReceived));
+        Assert.Equal("a2,j1,n1,a1", Ids());
+        Assert.Null(clan.activities.GetActivity("g1"));
+
+        // A reply whose request the feed never saw becomes that request.
+        Batch(Give("g2", "r3", "ann", "bo", Now - 90));
+        Assert.Equal("ann", clan.activities.GetItemRequestActivity("r3")!.user!.userName);
+        Assert.Equal(ActivityType.GIFT_REQUESTED, clan.activities.GetActivity("g2")!.activityType);
+
+        // Once the members were listed, an outsider's new request is dropped; the one kept before stays.
+        clan.membersRefreshTimestamp = (ulong)(Now - 80);
+        Batch(Ask("a4", "r4", "zed", Now - 70));
+        Assert.Null(clan.activities.GetActivity("a4"));
+        Assert.NotNull(clan.activities.GetActivity("a2"));
+
+        // Bo leaves: his earlier requests go, in this batch and later ones; what he asks after coming back stays.
+        Batch(Rec("l1", "CLAN_LEFT", "bo", Now - 60), Ask("a5", "r5", "bo", Now - 65));
+        Assert.Null(clan.activities.GetItemRequestActivity("r1"));
+        Assert.Null(clan.activities.GetActivity("a5"));
+        clan.members!.Add(new KX_User { userName = "bo", clanId = "c1" });
+        Batch(Ask("a6", "r6", "bo", Now - 10), Ask("a7", "r7", "bo", Now - 62));
+        Assert.NotNull(clan.activities.GetActivity("a6"));
+        Assert.Null(clan.activities.GetActivity("a7"));
+        Assert.Equal((ulong)(Now - 10), clan.activities.lastActivityTimeStamp);
+
+        // New only after the later of login and join; a refreshed entry is never new.
+        Assert.True(clan.activities.GetActivity("a6")!.bIsNew);
+        Assert.True(clan.activities.GetActivity("j1")!.bIsNew);
+        player.recentClanJoinedTimestamp = Now - 20;
+        Batch(Rec("j2", "CLAN_JOINED", "ann", Now - 30), Rec("j1", "CLAN_JOINED", "bo", Now - 400));
+        Assert.False(clan.activities.GetActivity("j2")!.bIsNew);
+        Assert.False(clan.activities.GetActivity("j1")!.bIsNew);
+
+        // NONE finds every kind after a second, but gets only the untyped entries.
+        Assert.Equal(["n1"], clan.activities.GetActivities(ActivityType.NONE, "").Select(a => a.id));
+        Assert.True(clan.activities.FindActivities(ActivityType.NONE, (ulong)(Now - 401)).Count > 1);
+        // Equal seconds keep their arrival order.
+        Assert.Equal("a2,j1,n1", string.Join(",", clan.activities.activities!.Where(a => a.creationTimeStamp == (ulong)(Now - 400)).Select(a => a.id)));
+        // A record whose creator has no user name is skipped; a batch for another clan is ignored.
+        Assert.Null(clan.activities.AddActivity(new NBActivityRecord { id = "x", activity_type = "CLAN_MSG", creator = new NBUser() }));
+        int before = batches.Count;
+        facade.ReceiveClanActivities("other", [Rec("o1", "CLAN_MSG", "ann", Now)], null);
+        Assert.Equal(before, batches.Count);
+        Assert.Null(clan.activities.GetActivity("o1"));
+    }
+
+    [Theory]
+    [InlineData(59, "")]
+    [InlineData(60, "1 min")]
+    [InlineData(59 * 60, "59 mins")]
+    [InlineData(119 * 60, "1 hour")]
+    [InlineData(25 * 3600, "1 day")]
+    [InlineData(48 * 3600, "2 days")]
+    public void Ages_read_in_whole_units_and_stay_empty_under_a_minute(long age, string text)
+    {
+        clan.activities!.AddActivity(Rec("m", "CLAN_CUSTOM_MSG", "ann", Now - age, "{\"customData\":\"hi\"}"));
+        Assert.Equal(text, clan.activities.GetActivity("m")!.TimeAgoStr());
+    }
+
+    [Fact]
+    public void A_clock_behind_the_entry_gives_an_age_of_one_second()
+    {
+        var a = clan.activities!.AddActivity(Rec("m", "CLAN_MSG", "ann", Now + 50))!;
+        Assert.Equal(TimeSpan.FromSeconds(1), a.timeSpanAgo);
+        // A broadcast message names no member.
+        Assert.False(a.IsActivityUser("ann"));
+    }
+
+    [Fact]
+    public void Role_and_owner_changes_apply_only_when_newer_than_the_member_list()
+    {
+        clan.membersRefreshTimestamp = (ulong)(Now - 100);
+        const string promote = "{\"new_role\":\"co_leader\",\"cur_role\":\"member\",\"target_member\":{\"id\":\"bo\"},\"actor\":{\"id\":\"ann\"}}";
+        clan.activities!.AddActivity(Rec("p0", "CLAN_MEMBER_PROMOTED", "ann", Now - 200, promote));
+        Assert.Equal(ClanRole.member, clan.GetMember("bo")!.clanRole);
+        Assert.Equal(0UL, clan.activities.latestActivityTimeStamp);
+        clan.activities.AddActivity(Rec("p1", "CLAN_MEMBER_PROMOTED", "ann", Now - 50, promote));
+        Assert.Equal((ClanRole.co_leader, "CLAN_MEMBER_PROMOTED"), (clan.GetMember("bo")!.clanRole, clan.activities.latestActivityTag));
+
+        // Ownership handed to the player, then away from him.
+        clan.activities.AddActivity(Rec("t1", "CLAN_OWNERSHIP_TRANSFER", "ann", Now - 40, "{\"new_owner\":{\"id\":\"wren\"},\"cur_owner\":{\"id\":\"ann\"},\"new_role\":\"co_leader\"}"));
+        Assert.True(clan.activities.GetActivity("t1")!.IsMine);
+        Assert.Equal((true, ClanRole.owner, ClanRole.co_leader), (player.bIsClanOwner, player.clanRole, clan.GetMember("ann")!.clanRole));
+        clan.activities.AddActivity(Rec("t2", "CLAN_OWNERSHIP_TRANSFER", "wren", Now - 30, "{\"new_owner\":{\"id\":\"bo\"},\"cur_owner\":{\"id\":\"wren\"},\"new_role\":\"member\"}"));
+        Assert.Equal((false, ClanRole.member, true), (player.bIsClanOwner, player.clanRole, clan.GetMember("bo")!.bIsClanOwner));
+        // A promotion without its target is nobody's and changes nothing.
+        clan.activities.AddActivity(Rec("p2", "CLAN_MEMBER_PROMOTED", "ann", Now - 20, "{\"new_role\":\"owner\"}"));
+        Assert.False(clan.activities.GetActivity("p2")!.IsMine);
+        Assert.Equal(ClanRole.member, player.clanRole);
+    }
+
+    [Fact]
+    public void Card_requests_count_each_reply_once_and_close_when_complete_or_run_out()
+    {
+        var feed = clan.activities!;
+        feed.AddActivity(Ask("a1", "r1", "bo", Now - 10, 3, expiry: Now + 100));
+        var r = feed.GetItemRequestActivity("r1")!;
+        Assert.Equal((3L, 130L, true, false), (r.item!.quantity, r.timeRemaining, r.IsValid, r.IsMine));
+        feed.AddActivity(Give("g1", "r1", "bo", "ann", Now - 5));
+        feed.AddActivity(Give("g1", "r1", "bo", "ann", Now - 5));
+        Assert.Equal(1L, r.itemsReceived);
+        // Another card than the one asked counts nothing.
+        feed.AddActivity(Give("g2", "r1", "bo", "ann", Now - 4, card: Guid.NewGuid().ToString("N")));
+        feed.AddActivity(Give("g3", "r1", "bo", "ann", Now - 3));
+        feed.AddActivity(Give("g4", "r1", "bo", "wren", Now - 2));
+        Assert.Equal((3L, 1L, true, 0L, false), (r.itemsReceived, r.itemsGiven, r.AllItemsReceived, r.timeRemaining, r.IsValid));
+        Assert.Equal((2, 1L), (r.senders!.Count, r.YouDonated()));
+        Assert.False(r.CanDonate());
+
+        // Expired 10 s ago: still running while updated (grace), expired when refreshed.
+        feed.AddActivity(Ask("a2", "r2", "bo", Now - 50, 2, expiry: Now + 5));
+        var late = feed.GetItemRequestActivity("r2")!;
+        KX_AsyncMultiplayer.SetTimeForTests(Now + 15);
+        feed.Update();
+        Assert.True(late.IsValid);
+        late.Refresh();
+        Assert.True(late.IsExpired);
+        Assert.False(late.IsValid);
+
+        // A card with no catalogue item is neither valid nor complete.
+        feed.AddActivity(Rec("a3", "GIFT_REQUESTED", "bo", Now, "{" + Request("r3", "bo", Now, 2).Replace(CardId, "unknown") + "}"));
+        var none = feed.GetItemRequestActivity("r3")!;
+        Assert.Equal((false, false), (none.IsValid, none.AllItemsReceived));
+    }
+
+    [Fact]
+    public void A_donation_builds_one_auto_processed_reply_and_none_beyond_the_quantity_asked()
+    {
+        clan.activities!.AddActivity(Ask("a1", "r1", "bo", Now - 10, 2));
+        var r = clan.activities.GetItemRequestActivity("r1")!;
+        var one = KX_ClanActivityItemRequested.Create(r, KX_GlobalInventory.CreateItem("ch_Hathra", 1, null))!;
+        Assert.Equal(("r1", "bo", 1, true), (one.request_id, one.sender!.id, one.items.Count, one.items[0].auto_process));
+        Assert.Empty(KX_ClanActivityItemRequested.Create(r, KX_GlobalInventory.CreateItem("ch_Hathra", 5, null))!.items);
+        Assert.Null(KX_ClanActivityItemRequested.Create(r, null));
+        Assert.Null(KX_ClanActivityItemRequested.Create(new KX_ClanActivityItemRequested(new KX_ClanActivity()), KX_GlobalInventory.CreateItem("ch_Hathra", 1, null)));
+
+        // The player may donate only with stock of his own, never to himself.
+        var inv = new KX_UserInventory { userName = "wren" };
+        inv.items!.Add(new KX_Item(CardId, "ch_Hathra", 1, (IDictionary<string, string>?)null));
+        typeof(KX_AsyncMultiplayer).GetField("userInv", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(facade, inv);
+        Assert.True(r.CanDonate());
+        clan.activities.AddActivity(Ask("a2", "r2", "wren", Now - 10, 2));
+        Assert.False(clan.activities.GetItemRequestActivity("r2")!.CanDonate());
+    }
+
+    [Fact]
+    public void Clan_chat_lines_are_one_entry_per_stamp_sender_and_text_and_history_is_never_new()
+    {
+        var feed = clan.activities!;
+        var a = feed.AddActivity(new KX_ChatMessage("bo", "Bo", "Hold the gate", 0, null) { timeStampSec = (ulong)Now, id = "s1" })!;
+        var again = feed.AddActivity(new KX_ChatMessage("bo", "Bo", "Hold the gate", 0, null) { timeStampSec = (ulong)Now, id = "s1" })!;
+        var other = feed.AddActivity(new KX_ChatMessage("bo", "Bo", "Now!", 0, null) { timeStampSec = (ulong)Now, id = "s1" })!;
+        var old = feed.AddActivity(new KX_ChatMessage("zed", "Zed", "old", 0, null) { timeStampSec = (ulong)(Now - 99), id = "s0", bHistory = true })!;
+        Assert.Same(a, again);
+        Assert.NotEqual(a.id, other.id);
+        Assert.Equal((ActivityType.CLAN_USER_MSG, false, true, false), (a.activityType, a.bIsNew, other.bIsNew, old.bIsNew));
+        // A sender who is no member still carries the player's clan.
+        Assert.Equal("c1", old.user!.clanId);
+        // Chat lines never move the polled stamp.
+        Assert.Equal(0UL, feed.lastActivityTimeStamp);
+
+        // Through the chat handler's seam the line lands in the feed sorted, and the batch is announced.
+        var seamed = (KX_ClanActivity)KX_ChatHandler.AddClanActivity(clan, new KX_ChatMessage("ann", "Ann", "East", 0, null) { timeStampSec = (ulong)(Now - 500), id = "s9" })!;
+        Assert.Same(seamed, feed.activities![0]);
+        KX_ChatHandler.ClanActivitiesRaised!(clan, [seamed], "chat");
+        Assert.Equal((1, "chat"), batches[^1]);
+    }
+}
