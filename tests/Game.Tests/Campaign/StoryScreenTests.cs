@@ -190,4 +190,24 @@ public sealed class StoryScreenTests : StoryFixture
         Until(() => !Story.StateTransition);
         Assert.False(Squad.Active);
     }
+
+    [Fact]
+    public void The_territory_header_sits_clear_of_the_key_chest_widget_shown_over_the_story_screen()
+    {
+        Ui.Create(UIPanelId.MenuTerritoryKeyChest);
+        Host.RunFrames(2);
+        var keyChest = (PanelMenuTerritoryKeyChest)Ui[UIPanelId.MenuTerritoryKeyChest]!;
+        OpenFrom();
+        PanelMenuTerritoryKeyChest.RaiseShowKeyChest(true, 0f);
+        Host.RunFrames(3);
+        Assert.True(PanelMenuTerritoryKeyChest.bIsActive);
+        var page = EngineObject.FindAll<PanelMenuStoryAdventureObject>().Single(p => p.GameObject.ActiveInHierarchy);
+        var header = page.Transform.Find("Header")!.GameObject;
+        Assert.True(UIRoot.TryGetScreenRect(UIRoot.PathOf(header)! + "/Back", out var back), "the header's backing is drawn");
+        Assert.True(UIRoot.TryGetScreenRect(UIRoot.PathOf(keyChest.widgetStarChest!.GameObject)!, out var chest), "the key chest is drawn");
+        Assert.True(back.YMax <= chest.Y || back.Y >= chest.YMax || back.XMax <= chest.X || back.X >= chest.XMax,
+            $"header {back} overlaps the key chest {chest}");
+        // The header stays whole on the screen.
+        Assert.True(back.Y >= 0f && back.YMax <= Screen.Height && back.X >= 0f, $"header {back} off the screen");
+    }
 }

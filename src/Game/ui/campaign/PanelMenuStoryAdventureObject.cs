@@ -151,6 +151,8 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
             }
         }
         for (int i = Math.Max(m, 0); i < nodes.Count; i++) nodes[i].DisableMission();
+        // The events running at the territory get their nodes each time the page shows; nothing else lays them out.
+        InitEvents((eTerritories)a);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         CancelCall(nameof(SelectDefaultNode));
         CallLater(nameof(SelectDefaultNode), DefaultNodeDelay);
