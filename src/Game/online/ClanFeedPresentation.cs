@@ -14,6 +14,7 @@ public static class ClanFeedPresentation
         KX_AsyncMultiplayer.OnClanActivitiesReceived += OnReceived;
         KX_AsyncMultiplayer.OnClanDonationReceived += OnDonation;
         KX_AsyncMultiplayer.OnClanDonationRequestReceived += OnRequest;
+        KX_AsyncMultiplayer.OnClanMissedDonationNotification += OnMissed;
     }
 
     public static void Stop()
@@ -22,6 +23,7 @@ public static class ClanFeedPresentation
         KX_AsyncMultiplayer.OnClanActivitiesReceived -= OnReceived;
         KX_AsyncMultiplayer.OnClanDonationReceived -= OnDonation;
         KX_AsyncMultiplayer.OnClanDonationRequestReceived -= OnRequest;
+        KX_AsyncMultiplayer.OnClanMissedDonationNotification -= OnMissed;
     }
 
     static void OnReceived(KX_ClanActivities? feed, List<KX_ClanActivity>? fresh, string? tag)
@@ -59,4 +61,15 @@ public static class ClanFeedPresentation
 
     static void OnDonation(KX_ClanActivity a, KX_User? donor, int q, string tag) => UIManager.OnClanDonationReceived(Name(donor), ItemName(a), q);
     static void OnRequest(KX_ClanActivity a, KX_User? requester, int q, string tag) => UIManager.OnClanDonationRequestReceived(Name(requester), ItemName(a), q);
+
+    /// <summary>The player's own requests donated to while he was away, as the menu's donation history reads them.</summary>
+    public static List<DonationHistoryRequest> History(List<KX_ClanActivity> missed) =>
+        missed.Where(a => a.ItemRequest != null).Select(a => new DonationHistoryRequest
+        {
+            itemName = ItemName(a),
+            itemsReceived = a.ItemRequest!.itemsReceived,
+            senders = a.ItemRequest.senders?.Select(s => new DonationHistoryRequest.Sender(Name(s.user), s.quantity)).ToList() ?? [],
+        }).ToList();
+
+    static void OnMissed(List<KX_ClanActivity> missed) => UIManager.Instance?.OnClanMissedDonationNotification(History(missed));
 }

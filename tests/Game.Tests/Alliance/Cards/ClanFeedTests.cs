@@ -214,6 +214,28 @@ public sealed class ClanFeedTests : RecordTest
     }
 
     [Fact]
+    public void Donations_to_the_players_requests_while_he_was_away_are_reported_once_after_login()
+    {
+        List<KX_ClanActivity>? missed = null;
+        void OnMissed(List<KX_ClanActivity> m) => missed = m;
+        KX_AsyncMultiplayer.OnClanMissedDonationNotification += OnMissed;
+        try
+        {
+            // The feed last saw the clan before this login; a donation came in between.
+            clan.activities!.lastActivityTimeStamp = (ulong)(Login - 500);
+            Batch(Ask("a1", "r1", "wren", Login - 400, 2), Give("g1", "r1", "wren", "ann", Login - 100), Ask("a2", "r2", "bo", Login - 90, 2));
+            Assert.Equal(["a1"], missed!.Select(a => a.id));
+            var history = ClanFeedPresentation.History(missed!);
+            Assert.Equal(("ch_Hathra", 1L, "ann"), (history[0].itemName, history[0].itemsReceived, history[0].senders[0].name));
+            // The next batch starts after the login: nothing is reported again.
+            missed = null;
+            Batch(Rec("m1", "CLAN_CUSTOM_MSG", "ann", Now - 5));
+            Assert.Null(missed);
+        }
+        finally { KX_AsyncMultiplayer.OnClanMissedDonationNotification -= OnMissed; }
+    }
+
+    [Fact]
     public void A_donation_builds_one_auto_processed_reply_and_none_beyond_the_quantity_asked()
     {
         clan.activities!.AddActivity(Ask("a1", "r1", "bo", Now - 10, 2));
