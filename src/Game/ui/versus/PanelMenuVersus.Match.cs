@@ -343,6 +343,12 @@ public sealed partial class PanelMenuVersus
         var session = rival.PvpSession;
         if (m_VersusType == eVersusType.QUICKMATCH) session.SetQuickMatchSquad();
         session.VersusType = m_VersusType == eVersusType.QUICKMATCH ? eVersusType.QUICKMATCH : eVersusType.NORMAL;
+        BeginMatch(rival, session);
+    }
+
+    /// <summary>The opponent in place: the session takes his line-up and the match panel opens on him.</summary>
+    void BeginMatch(PVPRivalModeData rival, PVPSession session)
+    {
         opponentCurrent.DefenseSlots = session.Opponent.GetDefenseCharCount();
         session.UpdateOpponentInfo(opponentCurrent.Name, opponentCurrent.Level, opponentCurrent.Trophies, opponentCurrent.DefenseSlots);
         session.CreateOpponent();
@@ -492,17 +498,7 @@ public sealed partial class PanelMenuVersus
         SetLabel(labelSearch, Loc("k_CONNECT_SEARCH"));
         HideSearch();
         if (AsyncQORPlayerData.UserExtractedData(avenged.fromCustomData)?.winLossStreak is { } streak) session.WinLossStreak.Load(streak.Pack());
-        opponentCurrent.DefenseSlots = session.Opponent.GetDefenseCharCount();
-        session.UpdateOpponentInfo(opponentCurrent.Name, opponentCurrent.Level, opponentCurrent.Trophies, opponentCurrent.DefenseSlots);
-        session.CreateOpponent();
-        rival.PvpSessionOn = true;
-        rival.MatchBegun = false;
-        session.VersusAttackSquad.Reset();
-        GameManager.SaveData?.Save(false, false);
-        LoadOpponent();
-        if (_state == eVersusState.MATCH) LoadMatch();
-        else ChangeState(eVersusState.MATCH);
-        SelectOpponent();
+        BeginMatch(rival, session);
     }
 
     void OnGetSessionsSuccessEvent(KX_Sessions? sessions, List<KX_Session>? recent, string? tag)
