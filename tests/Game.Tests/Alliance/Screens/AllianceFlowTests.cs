@@ -85,6 +85,10 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.False(info.Active);
         Assert.Equal("Emberwatch", Screen.panelHome!.labelName!.Text);
         Assert.Equal("05", Screen.panelHome.labelMemberCount!.Text);
+        // The marked tab's caption stays light over its red mark.
+        var marked = Assert.Single(Screen.panelHome.subNavigation!.Tabs, t => t.Marked);
+        Frames(30);
+        Assert.Equal(Qorvanguard.Game.Ui.Hub.PanelMenuSettings.TabCaptionMarked, marked.labelNav!.Color);
 
         Screen.panelHome.State = eAllianceHomeState.MEMBERS;
         Frames(3);
