@@ -85,7 +85,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         ReadDisableChat();
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
         // The strip's default marked caption is the marked tab's own red: the light caption keeps it readable.
-        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = Ui.Hub.PanelMenuSettings.TabCaptionMarked;
+        subNavigation?.MarkCaptions(Ui.Hub.PanelMenuSettings.TabCaptionMarked);
         if (Resources.Load<GameObject>(MemberTemplate) is null) EngineLog.Error("No PanelMenuAllianceMemberObject!");
         else for (int i = 0; i < INIT_MEMBERS; i++) GetMemberObject(i)?.DisableMember();
         if (DISABLE_CHAT) inputChat?.SetActive(false);

@@ -29,6 +29,12 @@ public class PanelMenuSubNavigation : GameBehaviour
     public int NavState => navState;
     public IReadOnlyList<PanelMenuSubNavigationObject> Tabs => navObjects;
 
+    /// <summary>The caption colour of the marked tab, for strips whose mark is the caption's default red.</summary>
+    public void MarkCaptions(Color marked)
+    {
+        foreach (var tab in navObjects) tab.colorActive = marked;
+    }
+
     public void InitializeSubNavigation(IReadOnlyList<string> texts)
     {
         navObjects.Clear();

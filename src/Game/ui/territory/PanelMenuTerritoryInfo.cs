@@ -52,7 +52,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     protected override void InitializePanel()
     {
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
-        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = tabCaptionMarked;
+        subNavigation?.MarkCaptions(tabCaptionMarked);
         OnTerritoryInfoSubNavigationEvent += OnTerritoryInfoSubNavigation;
         OnTerritoryInfoBackEvent += OnTerritoryInfoBack;
         WarAI.AttackSuccessfulEvent += OnAttackSuccessful;

@@ -198,7 +198,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             Move(widgetTrophyChest, -UIManager.NotchOffsetX);
         }
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
-        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = Hub.PanelMenuSettings.TabCaptionMarked;
+        subNavigation?.MarkCaptions(Hub.PanelMenuSettings.TabCaptionMarked);
         tabsHome = subNavigation?.Transform.LocalPosition ?? Vector3.Zero;
         RefreshPVPSquadData();
         revenge = new VersusRevengeRequest(() => sessionlistref ?? Sessions(), OnRevengeAnswered, HideSearch, () => NetworkAvailable());

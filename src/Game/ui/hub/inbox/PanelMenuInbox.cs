@@ -74,7 +74,7 @@ public sealed class PanelMenuInbox : PanelBase
     protected override void InitializePanel()
     {
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
-        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = PanelMenuSettings.TabCaptionMarked;
+        subNavigation?.MarkCaptions(PanelMenuSettings.TabCaptionMarked);
         viewDetail?.SetActive(false);
         viewRewards?.SetActive(false);
         viewMessages?.SetActive(false);

@@ -87,7 +87,7 @@ public sealed partial class PanelMenuSettings : PanelBase
         // The debug page and its tools exist only in debug builds.
         buttonDebug?.SetActive(App.IsDebugBuild);
         subNavigation?.InitializeSubNavigation(GetSubNavigation());
-        foreach (var tab in subNavigation?.Tabs ?? []) tab.colorActive = TabCaptionMarked;
+        subNavigation?.MarkCaptions(TabCaptionMarked);
         InitSettings();
         InitConnect();
         TutorialImages?.Init();

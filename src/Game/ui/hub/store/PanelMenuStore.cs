@@ -134,7 +134,7 @@ public sealed partial class PanelMenuStore : PanelBase
             foreach (var tab in subNavigation.Tabs.ToList()) if (tab && !tab.IsDestroyed) DestroyNow(tab.GameObject);
             subNavigation.InitializeSubNavigation(GetSubNavigation());
             // The lit tab's caption in the strip's red would vanish on its red tab: the marked caption of the other strips.
-            foreach (var tab in subNavigation.Tabs) tab.colorActive = PanelMenuSettings.TabCaptionMarked;
+            subNavigation.MarkCaptions(PanelMenuSettings.TabCaptionMarked);
             (subNavigation as PanelMenuStoreNavigation)?.BindTabs(customTabs);
         }
         else GetSubNavigation();
