@@ -209,8 +209,8 @@ public sealed class PanelMenuEventsObject : GameBehaviour
                 shownSeconds = whole;
                 if (labelTimer is not null) labelTimer.Text = left > 0 ? KX_AsyncMultiplayer.FormattedTime(whole) : LocalizedText.Get("k_EV_ENDED");
             }
-            if (!(left > 0)) break;
             yield return WaitSeconds.For(1f);
+            if (!(left > 0)) break;
         }
         if (_data?.Mode == eGameMode.ALLEGIANCE_EVENT && Enum.TryParse<eTerritories>(_data.Location, true, out var t) && !int.TryParse(_data.Location, out _))
             MenuManager.Instance?.FactionWarEffectController?.DisableEffect(t);

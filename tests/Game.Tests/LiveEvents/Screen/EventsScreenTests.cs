@@ -99,17 +99,19 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var offers = Add("offers", minCR: 10);
         pit.bIsPlayed = true;
         OpenEvents();
-        // 5 first; among the 10s the played pit run first, then the manager's order (EVENT list before PITRUN).
-        Assert.Equal([bounty, pit, ev, sprint, offers, side], TileEvents());
+        // Played first, then by rating; equal ratings keep the manager's order. The alliance event is not listed.
+        var tenEvents = Manager.GetEvents(eGameMode.EVENT, Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started, false)!.Where(e => e.minCR == 10).ToList();
+        Assert.Equal([ev, offers, sprint], tenEvents.OrderBy(e => e.LeagueId));
+        Assert.Equal([pit, bounty, .. tenEvents, side], TileEvents());
         Assert.Equal(6, Screen.eventObjects.Count);
         Assert.Equal("Event_05", Screen.eventObjects[5].GameObject.Name);
         Assert.Equal("", Text("Home/Empty"));
-        var tile = Screen.eventObjects[0];
+        var tile = Screen.eventObjects[1];
         Assert.Equal("event_bounty_icon", tile.eventicon!.SpriteName);
         Assert.Equal(LocalizedTextOf("k_BOUNTY"), tile.eventtype!.Text);
         Assert.Equal(PanelMenuEventsObject.ModeColor(eGameMode.BOUNTY), tile.eventicon.Color);
         Assert.NotEqual(PanelMenuEventsObject.ModeColor(eGameMode.EVENT), PanelMenuEventsObject.ModeColor(eGameMode.BOUNTY));
-        Assert.Equal("2d 23h", tile.labelTimer!.Text[..6].Replace(" ", "").Length > 0 ? tile.labelTimer.Text[..6] : "");
+        Assert.Equal(Game.Online.KX_AsyncMultiplayer.FormattedTime(3 * 86400), Screen.eventObjects[1].labelTimer!.Text);
         Assert.Equal(PanelMenuEvents.EventSort.PLAYED, Screen.Sort);
     }
 
@@ -202,7 +204,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
     public void The_rarity_and_rating_slots_of_the_info_panel_sit_at_231_and_341()
     {
         var ev = Add("event");
-        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["rarity"] = "RARE", ["CR"] = "10-200" });
+        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["RA"] = "RARE", ["CR"] = "10-200" });
         OpenEvents();
         Click("Home/Nodes/Event_00");
         Seconds(0.5f);
@@ -248,7 +250,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
     public void Three_requirement_kinds_in_the_summary_sit_at_minus_162_0_and_162()
     {
         var ev = Add("event");
-        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["rarity"] = "EPIC", ["weapon"] = "SWORD", ["CR"] = "10-200" });
+        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["RA"] = "EPIC", ["WP"] = "SWORD", ["CR"] = "10-200" });
         OpenEvents();
         Screen.OnEventEnter(ev);
         Seconds(1f);
