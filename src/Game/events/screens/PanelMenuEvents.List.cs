@@ -238,16 +238,19 @@ public sealed partial class PanelMenuEvents
 
     void OnEventsRefresh()
     {
+        if (IsDestroyed) return;
         if (_state == eEventsState.HOME && !InTransition) LoadEvents(EventSort.PLAYED);
     }
 
     void OnClanAutoJoinedSuccessEvent(KX_Clan? clan, string? tag)
     {
+        if (IsDestroyed) return;
         if (_state == eEventsState.HOME) LoadEvents(EventSort.PLAYED);
     }
 
     void OnCreateClanSuccessEvent(KX_Clan? clan, string? tag)
     {
+        if (IsDestroyed) return;
         if (_state == eEventsState.HOME) LoadEvents(EventSort.PLAYED);
     }
 
@@ -274,6 +277,7 @@ public sealed partial class PanelMenuEvents
 
     public void OnEventsSelect(EventData? e)
     {
+        if (IsDestroyed) return;
         if (InTransition || e is null || !NetworkAvailable()) return;
         if (IsEventEnded(e)) CallOkPopup(Loc("k_POP_EV_ENDED_TITLE"), Loc("k_POP_EV_ENDED"));
         else if (e.Status == KX_LeagueStatus.Started) panelEventHomeInfo?.EnableEvent(e);
@@ -285,6 +289,7 @@ public sealed partial class PanelMenuEvents
     /// </summary>
     public void OnEventEnter(EventData? e)
     {
+        if (IsDestroyed) return;
         Ui?.HideBlocker();
         if (e is null || stateTransition || !IsEventValid(e) || e.Status != KX_LeagueStatus.Started) return;
         panelEventHomeInfo?.DisableEvent();
@@ -681,6 +686,7 @@ public sealed partial class PanelMenuEvents
 
     void OnToggleEventChest()
     {
+        if (IsDestroyed) return;
         if (EventChest is not { } chest) return;
         if (barEventChest is not null) barEventChest.Value = eventKeyMax > 0 ? chest.Count / (float)eventKeyMax : 0f;
         SetLabel(labelEventChest, N(chest.Count) + " / " + N(eventKeyMax));
@@ -730,6 +736,7 @@ public sealed partial class PanelMenuEvents
 
     void OnRefreshPulseEffect(string leagueId)
     {
+        if (IsDestroyed) return;
         PulseOn = "";
         if (vfxPulse is null) return;
         if (leagueId.Length == 0 || GetEventObject(leagueId) is not { ObjVfx: { } anchor })
@@ -747,6 +754,7 @@ public sealed partial class PanelMenuEvents
 
     void OnEventsProgressReward(Vector3 at, bool chest)
     {
+        if (IsDestroyed) return;
         if (vfxBurstSmall is not null)
         {
             vfxBurstSmall.Transform.Position = at;
@@ -761,6 +769,7 @@ public sealed partial class PanelMenuEvents
 
     void OnProgressLimitCrossed(EventData e, List<RwdData> rewards, int prev, int next)
     {
+        if (IsDestroyed) return;
         if (rewards is not { Count: > 0 }) return;
         foreach (var r in rewards)
         {

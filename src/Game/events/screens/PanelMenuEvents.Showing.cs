@@ -194,6 +194,7 @@ public sealed partial class PanelMenuEvents
 
     void ScheduleRescue()
     {
+        if (IsDestroyed) return;
         if (_data is null || !GameObject.ActiveInHierarchy) return;
         StopRoutine(nameof(DelayedRescue));
         StartRoutine(nameof(DelayedRescue));
@@ -236,6 +237,7 @@ public sealed partial class PanelMenuEvents
 
     void OnEventsProgress()
     {
+        if (IsDestroyed) return;
         if (_data is not { } e) return;
         if (IsEventEnded(e))
         {

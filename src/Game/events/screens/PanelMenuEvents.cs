@@ -273,6 +273,7 @@ public sealed partial class PanelMenuEvents : PanelBase
 
     void OnStripPressed(PanelMenuSubNavigation.SubNavType type, int _, int index)
     {
+        if (IsDestroyed) return;
         if (type == PanelMenuSubNavigation.SubNavType.EVENTS) RaiseSubNavigation(GetSubNavigationState(index));
     }
 
@@ -463,6 +464,7 @@ public sealed partial class PanelMenuEvents : PanelBase
 
     public void OnEventSubNavigation(eEventSubstate newState)
     {
+        if (IsDestroyed) return;
         if (InTransition || stateTransition) return;
         ChangeSubState(newState);
         if (newState == eEventSubstate.REWARDS && !isRewardTabVisit) isRewardTabVisit = true;
@@ -489,6 +491,7 @@ public sealed partial class PanelMenuEvents : PanelBase
 
     public void OnEventsBack()
     {
+        if (IsDestroyed) return;
         if (InTransition || stateTransition) return;
         if (stateLoading || StateEnergy || stateProgress)
         {

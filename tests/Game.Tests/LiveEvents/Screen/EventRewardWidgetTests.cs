@@ -6,6 +6,8 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Shell;
 
+using EngineObject = Qorvanguard.Engine.EngineObject;
+
 namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
 
 /// <summary>The milestone step and the pit-run reward icon: fills between thresholds, counts, matching and the tally onto another icon.</summary>
@@ -27,7 +29,7 @@ public sealed class EventRewardWidgetTests : ShellTest
     }
 
     static PanelMenuEventsMilestoneObject Milestone() =>
-        Object.Instantiate(Resources.Load<GameObject>(PanelMenuEvents.MilestoneTemplate)!).GetComponent<PanelMenuEventsMilestoneObject>()!;
+        EngineObject.Instantiate(Resources.Load<GameObject>(PanelMenuEvents.MilestoneTemplate)!).GetComponent<PanelMenuEventsMilestoneObject>()!;
 
     static RwdData Step(double limit, int qty) => new() { limit = limit, rewards = [new Rwd(new ChestData(eChestType.GOLD_EVENT_CHEST, eGameMode.EVENT, 1, 0, (string?)null), qty)] };
 
@@ -140,9 +142,9 @@ public sealed class EventRewardWidgetTests : ShellTest
     }
 
     [Theory]
-    [InlineData(Rules.Characters.CharacterStatData.RarityType.RARE, "CardRareReward")]
-    [InlineData(Rules.Characters.CharacterStatData.RarityType.LEGENDARY, "CardLegendaryReward")]
-    [InlineData(Rules.Characters.CharacterStatData.RarityType.COMMON, "CardCommonReward")]
-    public void Rarity_cards(Rules.Characters.CharacterStatData.RarityType rarity, string sprite) =>
+    [InlineData(Game.Rules.Characters.CharacterStatData.RarityType.RARE, "CardRareReward")]
+    [InlineData(Game.Rules.Characters.CharacterStatData.RarityType.LEGENDARY, "CardLegendaryReward")]
+    [InlineData(Game.Rules.Characters.CharacterStatData.RarityType.COMMON, "CardCommonReward")]
+    public void Rarity_cards(Game.Rules.Characters.CharacterStatData.RarityType rarity, string sprite) =>
         Assert.Equal(sprite, PanelMenuEventsRewardObject.GetRarityCard(rarity));
 }

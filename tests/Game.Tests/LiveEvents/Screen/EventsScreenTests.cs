@@ -398,9 +398,8 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Add("bounty");
         LoadMenu();
         var popup = PopupManager.GetInstance.ActivatePopUp<PopUpBase>("PanelEventCardPopup", null);
-        Events.EventManager.InstallScreenSources();
-        Ui.Campaign.PanelMenuStoryEventObject.LoadCard!(popup, ev);
         var card = Assert.IsType<PanelEventCardPopup>(popup);
+        card.LoadCard(ev);
         Assert.Equal(ev, card.card!.Data);
         card.OnEnterButton();
         Seconds(1.5f);
