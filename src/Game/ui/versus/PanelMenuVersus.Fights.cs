@@ -248,7 +248,8 @@ public sealed partial class PanelMenuVersus
             OnVersusProgressComplete(true, false);
             return;
         }
-        trophyAdd = session.State is eSessionState.LOSE or eSessionState.WON ? session.RewardOnWin : 0;
+        // Only a won match has a reward to count up; a lost one's would stay off the header for good.
+        trophyAdd = session.State == eSessionState.WON ? session.RewardOnWin : 0;
         OnVersusProgressBegin();
         ChangeState(eVersusState.ENEMY);
     }
@@ -348,7 +349,7 @@ public sealed partial class PanelMenuVersus
                 TweenScale.Begin(labelTrophyPlayer.GameObject, 0.125f, Vector3.One).Ease = Ease.EaseInOut;
             }
             double total = Player?.Trophies ?? 0;
-            double shown = total - trophyAdd;
+            double shown = Math.Max(0, total - trophyAdd);
             double speed = (total - shown) * 2;
             trophyAdd = 0;
             RefreshTrophyChest();

@@ -597,7 +597,19 @@ public sealed partial class PanelMenuVersus : PanelBase
         UIManager.RaiseMenuSubstateChange(sub, music);
     }
 
-    long ShownTrophies => (Player?.Trophies ?? 0) - trophyAdd;
+    /// <summary>
+    /// The header's trophies: a won match's reward is credited only when the match is sent, so until then the count
+    /// already is the one before the reward; after it the reward not yet counted up is taken off.
+    /// </summary>
+    long ShownTrophies
+    {
+        get
+        {
+            long trophies = Player?.Trophies ?? 0;
+            bool credited = Rival is not { PvpSessionOn: true } || Session?.State != eSessionState.WON;
+            return credited ? Math.Max(0, trophies - trophyAdd) : trophies;
+        }
+    }
 
     public void UpdateState()
     {

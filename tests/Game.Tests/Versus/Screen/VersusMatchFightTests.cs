@@ -76,6 +76,8 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             ReturnToMenu();
             Assert.Equal(eVersusState.ENEMY, Screen.State);
             Assert.True(Screen.StateProgress);
+            // Nothing is credited before the match is sent: the header keeps the count the match began with.
+            Assert.Equal(before.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
             if (fight < 2)
             {
                 // The reward screen closes: the beaten defender is slashed, the row slides on, the next one opens.
@@ -106,6 +108,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         int refused = UIManager.RefusalToasts;
         ui.OnInput_Back();
         Assert.Equal(refused + 1, UIManager.RefusalToasts);
+        Assert.Equal(before.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
         Seconds(2.5f);
         Assert.True(Shown("RewardOverlay"));
         Assert.Equal("+" + reward, Text("RewardOverlay/Reward/Label"));
