@@ -103,7 +103,7 @@ public static class VersusFixtures
             StorageVersion, SquadKey, defender, rating);
         if (rows.Count == 0) return null;
         long attacker = Convert.ToInt64(rows[0][0], CultureInfo.InvariantCulture);
-        string squad = SquadValue((string)rows[0][1]!);
+        string squad = AttackSquad(SquadValue((string)rows[0][1]!));
         string attackerName = SessionRoutes.PrimaryId(tx, attacker), defenderName = SessionRoutes.PrimaryId(tx, defender);
         var custom = new WireObject()
             .Set("user_profileScores", ScoresJson(tx, attacker, attackerName))
@@ -123,6 +123,18 @@ public static class VersusFixtures
 
     static double Score(NimbrelTransaction tx, long account, string name) =>
         tx.Scalar("SELECT value FROM profile_scores WHERE account_id = @p0 AND name = @p1", account, name) is { } v ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>
+    /// The squad part of a stored "pvpSquadData" text, the form a client sends with a won attack; the whole stored
+    /// record would not read as a squad, and the revenge would fight the default squad instead. Empty when unreadable.
+    /// </summary>
+    static string AttackSquad(string stored)
+    {
+        var squad = new PvpPlayerData(false);
+        try { squad.Load(stored); }
+        catch (FormatException) { return ""; }
+        return squad.GetDefenseCharCount() > 0 ? squad.PackSquad() : "";
+    }
 
     /// <summary>A stored value as its text: the storage keeps JSON text, the fixtures the bare squad text.</summary>
     static string SquadValue(string stored)
