@@ -75,7 +75,12 @@ public sealed partial class PanelMenuVersus
         var session = Session;
         var squad = session?.VersusAttackSquad.CharSquad.Where(c => Player?.GetCharacterOwned(c) == true).ToList() ?? [];
         for (int i = 0; i < attackSquadObjects.Count; i++)
-            if (i < squad.Count) attackSquadObjects[i].InitSquad(squad[i], true);
+            if (i < squad.Count)
+            {
+                // Filling a card does not show it: a card made hidden stays hidden until a look is chosen.
+                attackSquadObjects[i].InitSquad(squad[i], true);
+                attackSquadObjects[i].EnableSquadInfo();
+            }
             else attackSquadObjects[i].DisableSquad();
         int team = session?.VersusType is { } t && t != eVersusType.NORMAL ? 1 : BalanceData.GameVariables?.maxTeamSize ?? 3;
         SetLabel(labelAttackSquadTitle, squad.Count == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "Attacking Squad : {0} / {1}", squad.Count, team));

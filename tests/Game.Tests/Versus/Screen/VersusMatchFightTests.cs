@@ -93,6 +93,8 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
                 Assert.False(Screen.StateProgress);
                 Assert.Equal("Continue", Text("Enemies/FightButton/Label"));
                 Assert.StartsWith("Attacking Squad : 3 / ", Text("Enemies/AttackTitle"));
+                // The cards under the title show the squad that fights on.
+                Assert.Equal(Owned.Skip(1).Take(3), Screen.attackSquadObjects.Where(c => c.GameObject.ActiveInHierarchy).Select(c => c.CharID));
             }
         }
         // The last win: the match is WON, sent when the reward screen closes, and the animation runs its flight.
