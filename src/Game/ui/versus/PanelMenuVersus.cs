@@ -480,6 +480,18 @@ public sealed partial class PanelMenuVersus : PanelBase
         SetQuitCost();
     }
 
+    /// <summary>The versus lesson over the defence panel: the defence rows ignore taps while it runs, and the bar is away.</summary>
+    public IEnumerator DelayedTutorial()
+    {
+        Ui?.ToggleNavigation(false, false);
+        stateTutorial = true;
+        State = eVersusState.DEFENSE;
+        if (Ui is { } ui) yield return ui.StartRoutine(ui.DelayedMenuTutorialVersus());
+        Ui?.ToggleNavigation(true, false);
+        yield return WaitSeconds.For(0.5f);
+        stateTutorial = false;
+    }
+
     public PanelMenuVersusDefenseObject? GetDefenseObject(int i) => i >= 0 && i < defenseObjects.Count ? defenseObjects[i] : null;
 
     public PanelMenuVersusModeObject? GetModeObject(int i)
