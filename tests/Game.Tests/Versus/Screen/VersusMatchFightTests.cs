@@ -37,6 +37,9 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         if (first)
         {
             Assert.Equal(eVersusState.SQUAD, Screen.State);
+            // The team pick is the fight form: its fight button is back after a defence pick hid it.
+            Host.RunFrames(20);
+            Assert.True(ui[UIPanelId.MenuSquad]!.Transform.Find("Story/Right/Select")!.GameObject.ActiveInHierarchy);
             GameManager.PersistentData.CurrentCharacters.Clear();
             GameManager.PersistentData.CurrentCharacters.AddRange(Owned.Skip(1).Take(3));
             GameManager.PersistentData.CurrentCharacter = Owned[1];
