@@ -46,7 +46,8 @@ public static class NimbrelRun
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         secret = NimbrelOptions.NewSecret();
         WriteOwnerOnly(file, secret);
-        Console.WriteLine("Operator secret written to " + file);
+        // Standard output's first line is the listening line a host waits for.
+        Console.Error.WriteLine("Operator secret written to " + file);
         return secret;
     }
 
