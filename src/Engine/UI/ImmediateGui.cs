@@ -30,6 +30,23 @@ public static class ImmediateGui
     static readonly Dictionary<string, float> scrollHeights = new(StringComparer.Ordinal);
     static string? focusedField;
 
+    static readonly List<(Rect Rect, int Frame)> blocking = [];
+
+    /// <summary>Marks a panel drawn over the UI: the UI below does not take the pointer there (this frame and the next).</summary>
+    public static void Block(Rect rect)
+    {
+        blocking.RemoveAll(b => b.Frame < Time.FrameCount - 1);
+        blocking.Add((rect, Time.FrameCount));
+    }
+
+    /// <summary>Whether a panel marked in this frame or the last covers the point.</summary>
+    public static bool Blocks(Vector2 point)
+    {
+        foreach (var (r, f) in blocking)
+            if (f >= Time.FrameCount - 1 && r.Contains(point)) return true;
+        return false;
+    }
+
     /// <summary>Multiplies the colours of the controls drawn after it.</summary>
     public static Color Tint { get; set; } = Color.White;
 
@@ -54,6 +71,9 @@ public static class ImmediateGui
         foreach (var run in Runs(text ?? "", Color.White)) sb.Append(run.Text);
         return sb.ToString();
     }
+
+    /// <summary>Where the next control of the current area goes, from the top of the screen.</summary>
+    public static float CursorY => areas.Count > 0 ? areas.Peek().Y : 0;
 
     public static void BeginArea(Rect rect) => areas.Push(new Area { Rect = rect, Y = rect.Y, X = rect.X });
 
