@@ -58,7 +58,10 @@ public sealed class EventCalendar
     readonly List<Series> series = [];
 
     /// <summary>The fixture files of the series, by fixture name (a test of the versus leagues alone removes them).</summary>
-    public static IEnumerable<string> FixtureFiles => Schedules.Select(s => Folder + s.Name + ".json");
+    public static IEnumerable<string> FixtureFiles => Schedules.Select(FileOf);
+
+    // The hidden leagues are no events: their files sit with the moderation fixtures.
+    static string FileOf(Schedule s) => (s.Hidden ? "moderation/" : Folder) + s.Name + ".json";
 
     /// <summary>The league of the series of that name running at that time, hidden series included; null when none.</summary>
     public Instance? RunningOf(string name, DateTimeOffset now) =>
@@ -79,7 +82,7 @@ public sealed class EventCalendar
         for (int n = 0; n < Schedules.Length; n++)
         {
             var s = Schedules[n];
-            if (fixtures(Folder + s.Name + ".json") is not { Length: > 0 } text) continue;
+            if (fixtures(FileOf(s)) is not { Length: > 0 } text) continue;
             var root = JsonNode.Parse(text)!.AsObject();
             var origin = tx.Scalar("SELECT origin FROM event_series WHERE name = @p0", s.Name);
             long start;
