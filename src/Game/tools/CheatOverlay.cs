@@ -34,7 +34,7 @@ public sealed class CheatOverlay : GameBehaviour
         ImmediateGui.Begin(draw);
         var panel = Panel;
         ImmediateGui.Block(panel);
-        draw.Quad(panel, new Color(12, 14, 22, 235), "Gui/Box/Cheats");
+        draw.Quad(panel, new Color(12, 14, 22, 252), "Gui/Box/Cheats");
         ImmediateGui.BeginArea(new Rect(panel.X + 10, panel.Y + 8, panel.Width - 20, panel.Height - 16));
         ImmediateGui.Label("<b><color=yellow>Cheats</color></b>   Ctrl+K closes");
         ImmediateGui.Space(6);

@@ -56,6 +56,24 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         Assert.DoesNotContain(Texts, t => t.Contains(OperatorKey, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_operator_reaches_the_players_scores_through_the_screen()
+    {
+        Open();
+        Assert.True(Backend.Click("Gui/Button/SANDBOX"));
+        Host.RunFrames(3);
+        Assert.True(Backend.Click("Gui/TextField/hackerUserName"));
+        Host.RunFrames(3);
+        Backend.TypeText("Vesk_Rook");
+        Host.RunFrames(3);
+        Assert.Equal("Vesk_Rook", console.hackerUserName);
+        Assert.True(Backend.Click("Gui/Button/GET DETAILS"));
+        Settle(() => console.State == eState.Home, "the player's boards");
+        Host.RunFrames(2);
+        Assert.True(Shows("SELECT ALL") && Shows("Ashfall Gauntlet") && Shows("Mirefen Ladder"));
+        Assert.True(Shows("LOCK\tVesk_Rook") || Texts.Contains("Vesk_Rook"));
+    }
+
     [Theory]
     [InlineData("qorvanguard\nkey\nhttp://127.0.0.1:1/v1/app")]
     [InlineData("")]
