@@ -129,6 +129,13 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         Settle(() => console.State == eState.Home && console.hacker?.bLocked == false, "the unlock");
         Assert.All(console.records.GetRecords("Vesk_Rook"), r => Assert.False(r.bLocked));
         Assert.Equal("ok", (await raw.Post("profile/username/Vesk_Rook/login")).GetProperty("status").GetString());
+
+        // His leagues are gone from his map: a new lookup ends on Initialize with the message.
+        console.State = eState.Initialize;
+        console.hackerUserName = "Vesk_Rook";
+        console.State = eState.GetProfile;
+        Settle(() => console.State == eState.Initialize, "the second lookup");
+        Assert.Equal("No Leagues Found", console.errorStr);
         AssertNoSecretLogged();
     }
 
