@@ -2,20 +2,20 @@ using static Qorvanguard.Tools.AtlasGen.Shape;
 
 namespace Qorvanguard.Tools.AtlasGen;
 
-/// <summary>The event modes' icons on the events screen's tiles (tinted in the mode's colour).</summary>
+/// <summary>The event modes' icons on the events screen's tiles (tinted in the mode's colour, drawn at 1.5 times this size).</summary>
 public static class EventSprites
 {
-    const int I = 64;
+    const int I = 32;
 
     public static IEnumerable<SpriteDrawing> All()
     {
         // A timed event: an hourglass in a ring.
-        yield return new("event_normal_icon", I, I, 0, Ring(32, 32, 30, 5).Or(Polygon(20, 14, 44, 14, 32, 32)).Or(Polygon(32, 32, 44, 50, 20, 50)));
+        yield return new("event_normal_icon", I, I, 0, Ring(16, 16, 15, 2.5f).Or(Polygon(10, 7, 22, 7, 16, 16)).Or(Polygon(16, 16, 22, 25, 10, 25)));
         // A pit run: a descending stair into a pit.
-        yield return new("event_pitrun_icon", I, I, 0, Rect(6, 10, 16, 8).Or(Rect(6, 18, 28, 8)).Or(Rect(6, 26, 40, 8)).Or(Rect(6, 34, 52, 8)).Or(RoundedRect(6, 46, 52, 10, 4)));
+        yield return new("event_pitrun_icon", I, I, 0, Rect(3, 5, 8, 4).Or(Rect(3, 9, 14, 4)).Or(Rect(3, 13, 20, 4)).Or(Rect(3, 17, 26, 4)).Or(RoundedRect(3, 23, 26, 5, 2)));
         // A bounty: a crosshair over a target.
-        yield return new("event_bounty_icon", I, I, 0, Ring(32, 32, 26, 6).Or(Circle(32, 32, 7)).Or(Rect(29, 2, 6, 16)).Or(Rect(29, 46, 6, 16)).Or(Rect(2, 29, 16, 6)).Or(Rect(46, 29, 16, 6)));
+        yield return new("event_bounty_icon", I, I, 0, Ring(16, 16, 13, 3).Or(Circle(16, 16, 3.5f)).Or(Rect(14.5f, 1, 3, 8)).Or(Rect(14.5f, 23, 3, 8)).Or(Rect(1, 14.5f, 8, 3)).Or(Rect(23, 14.5f, 8, 3)));
         // A faction war: two crossed blades.
-        yield return new("event_faction_icon", I, I, 0, Line(10, 54, 50, 10, 7).Or(Line(14, 10, 54, 54, 7)).Or(Line(6, 44, 20, 58, 6)).Or(Line(44, 58, 58, 44, 6)));
+        yield return new("event_faction_icon", I, I, 0, Line(5, 27, 25, 5, 3.5f).Or(Line(7, 5, 27, 27, 3.5f)).Or(Line(3, 22, 10, 29, 3)).Or(Line(22, 29, 29, 22, 3)));
     }
 }

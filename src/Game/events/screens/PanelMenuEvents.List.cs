@@ -391,8 +391,8 @@ public sealed partial class PanelMenuEvents
             {
                 SetLabel(labelComleted, "");
                 Alpha(widgetNextReward, 1f);
-                if (e.CurrentProgressReward is { rewards.Count: > 0 } next)
-                    SetLabel(labelNextReward, string.Format(CultureInfo.InvariantCulture, "{0} {1}", ChestData.GetChestName(next.rewards[0].chest.ChestType), Loc("k_CHEST")));
+                // Our chest names carry their own "Chest"; the word is not added a second time.
+                if (e.CurrentProgressReward is { rewards.Count: > 0 } next) SetLabel(labelNextReward, ChestData.GetChestName(next.rewards[0].chest.ChestType));
             }
         }
         LoadRequirements(e);

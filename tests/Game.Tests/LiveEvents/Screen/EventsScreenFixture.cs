@@ -25,7 +25,6 @@ public abstract class EventsScreenFixture : ShellTest
     protected UIManager ui = null!;
     protected PlayerData Player = null!;
     protected EventManager Manager = null!;
-    protected KX_Player Me = null!;
 
     protected EventsScreenFixture()
     {
@@ -44,11 +43,7 @@ public abstract class EventsScreenFixture : ShellTest
         GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
         Player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
         Player.Wallet.Init(1000, 50);
-        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
-        Me = new KX_Player { userName = "wren" };
-        Me.Initialize();
-        Me.Uploader = static (_, _, _) => { };
-        SetInstanceForTests(facade, Me);
+        // No facade object: a live one would start its polls, which outlive the test.
         Manager = new EventManager();
         GameManager.EventManager = Manager;
         PanelMenuEvents.NotGuest = static () => true;
