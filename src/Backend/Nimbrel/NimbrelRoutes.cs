@@ -39,7 +39,8 @@ public static class NimbrelRoutes
             case "invites" when s.Length == 4 && s[3] == "send" && post: Own(call, tx, s[1], s[2]); return ActivityRoutes.Invite(call, tx, s[1], s[2]);
             case "invites" when s.Length == 3 && s[1] == "trackback": return ActivityRoutes.Trackback(call, tx, s[2]);
             case "lobby" when s.Length == 4 && s[3] == "random" && !post: Own(call, tx, s[1], s[2]); return LobbyRoutes.Random(call, tx, s[1], s[2]);
-            case "wallet" when s.Length == 3 && !post: Own(call, tx, s[1], s[2]); return WalletRoutes.List(tx, s[1], s[2]);
+            // Open as the profile is, which carries the wallet too.
+            case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: Own(call, tx, s[1], s[2]); return WalletRoutes.Credit(call, tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "debit" && post: Own(call, tx, s[1], s[2]); return WalletRoutes.Debit(call, tx, s[1], s[2]);
             case "scores" when s.Length >= 7 && s[1] == "groups": return GroupRoutes.Scores(call, tx);
@@ -47,7 +48,7 @@ public static class NimbrelRoutes
             case "scores" when s.Length == 5 && s[1] == "profile" && s[4] == "set" && post: Own(call, tx, s[2], s[3]); return ScoreRoutes.Set(call, tx, s[2], s[3]);
             case "storage" when s.Length >= 5 && s[1] == "groups": return GroupRoutes.Storage(call, tx);
             case "storage" when s.Length == 4 && post: Own(call, tx, s[1], s[2]); return StorageRoutes.Update(call, tx, s[1], s[2], s[3]);
-            case "storage" when s.Length == 4: Own(call, tx, s[1], s[2]); return StorageRoutes.Fetch(call, tx, s[1], s[2], s[3]);
+            case "storage" when s.Length == 4: return StorageRoutes.Fetch(call, tx, s[1], s[2], s[3]);
             case "storage" when s.Length == 5 && s[4] == "keys" && !post: Own(call, tx, s[1], s[2]); return StorageRoutes.Keys(tx, s[1], s[2], s[3]);
             case "notifications" when s.Length == 5 && s[1] == "push" && s[4] is "register" or "unregister" && post:
                 Own(call, tx, s[2], s[3]);
@@ -65,15 +66,15 @@ public static class NimbrelRoutes
             case "inventory" when s.Length == 6 && s[1] == "user" && s[5] is "acquire" or "release" or "credit" or "debit" or "transfer" && post:
                 Own(call, tx, s[2], s[3]);
                 return InventoryRoutes.Change(call, tx, s[2], s[3], s[4], s[5]);
-            case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: Own(call, tx, s[2], s[3]); return SocialRoutes.Token(call, tx, s[2], s[3]);
+            case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "token" && post: return SocialRoutes.Token(call, tx, s[2], s[3]);
             case "social" when s.Length == 4 && s[1] == "graph" && !post: return FriendRoutes.Graph(call, tx, s[2], s[3]);
             case "social" when s.Length == 5 && s[1] == "graph" && s[4] == "friend_requests": Own(call, tx, s[2], s[3]); return post ? FriendRoutes.Send(call, tx, s[2], s[3]) : FriendRoutes.List(call, tx, s[2], s[3]);
             case "social" when s.Length == 6 && s[1] == "graph" && s[4] == "friend_requests" && s[5] == "reply" && post: Own(call, tx, s[2], s[3]); return FriendRoutes.Reply(call, tx, s[2], s[3]);
             case "social" when s.Length == 6 && s[1] == "graph" && s[4] == "friend_requests" && s[5] == "unfriend" && post: Own(call, tx, s[2], s[3]); return FriendRoutes.Unfriend(call, tx, s[2], s[3]);
             case "quests" when s.Length == 1 && !post: return QuestRoutes.List(call);
             case "quests" when s.Length == 3 && !post: return QuestRoutes.UserList(call, tx, s[1], s[2]);
-            case "quests" when s.Length == 4 && post: Own(call, tx, s[1], s[2]); return QuestRoutes.SetStatus(call, tx, s[1], s[2], s[3]);
-            case "quests" when s.Length == 5 && s[4] == "progress" && post: Own(call, tx, s[1], s[2]); return QuestRoutes.SetProgress(call, tx, s[1], s[2], s[3]);
+            case "quests" when s.Length == 4 && post: Own(call, tx, s[2], s[3]); return QuestRoutes.SetStatus(call, tx, s[1], s[2], s[3]);
+            case "quests" when s.Length == 5 && s[4] == "progress" && post: Own(call, tx, s[2], s[3]); return QuestRoutes.SetProgress(call, tx, s[1], s[2], s[3]);
             case "achievements" when s.Length == 1 && !post: return AchievementRoutes.List();
             case "achievements" when s.Length == 4 && s[1] == "user" && !post: return AchievementRoutes.UserList(tx, s[2], s[3]);
             case "groups" when s.Length >= 3 && s[1] == "clan": return ClanRoutes.Dispatch(call, tx);

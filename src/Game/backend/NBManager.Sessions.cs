@@ -18,12 +18,18 @@ public sealed partial class NBManager
     /// <summary>Whether the client holds a session (for tests and the login road).</summary>
     public static bool HasSession => currentSession != null;
 
+    /// <summary>The current token itself, for tests that look for it where it must not be.</summary>
+    internal static string? CurrentSession => currentSession;
+
     internal static void KeepSession(NBUser user, Dictionary<string, object?>? answer)
     {
         if (answer?.Text(SessionTokenField) is not { Length: > 0 } token) return;
         sessions[user.Path] = token;
         currentSession = token;
     }
+
+    /// <summary>Holds a session of another account beside the current one (a client acting for two accounts, in tests).</summary>
+    internal static void AddSession(NBUser user, string token) => sessions[user.Path] = token;
 
     /// <summary>A failed login: the account's session and the current one are gone.</summary>
     internal static void DropSession(NBUser user)
@@ -65,6 +71,11 @@ public sealed partial class NBManager
             }
             if (mode != null && id != null && sessions.TryGetValue(NBUrl.EscapeSegment(mode) + "/" + NBUrl.EscapeSegment(id), out var named)) return named;
         }
+        // A group's league entry names its member as a {"mode","id"} object.
+        foreach (var (name, values) in fields)
+            if (name == "caller" && values.Count > 0 && NBJson.Deserialize(values[0]) is Dictionary<string, object?> caller &&
+                caller.Text("mode") is { } m && caller.Text("id") is { } i && sessions.TryGetValue(NBUrl.EscapeSegment(m) + "/" + NBUrl.EscapeSegment(i), out var member))
+                return member;
         return currentSession;
     }
 

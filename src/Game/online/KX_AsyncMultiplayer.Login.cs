@@ -401,9 +401,8 @@ public sealed partial class KX_AsyncMultiplayer
     public void Logout()
     {
         UnRegisterEventHandlers();
-        // The server ends the player's session too; the client forgets every session at once, so nothing sent
-        // from here on acts for the logged-out player.
-        if (currentPlayerUser != null && NBManager.HasSession && NBManager.instance is { IsDestroyed: false }) currentPlayerUser.Logout(null);
+        // The client forgets every session at once, so nothing sent from here on acts for the logged-out player
+        // (requests already on their way keep the session they were sent with).
         NBManager.DropSessions();
         saveDataLastModified = 0;
         ClearSavedDataQueue();

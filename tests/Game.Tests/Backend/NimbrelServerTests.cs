@@ -121,6 +121,7 @@ public sealed class NimbrelServerTests : IAsyncLifetime
         var tasks = Enumerable.Range(1, 50).Select(async i =>
         {
             using var mine = StandInClient.For(host);
+            mine.PinnedSession = client.SessionOf("deviceid", "busy");
             bool credit = i <= 25;
             string amount = (credit ? i : 100 + i - 25).ToString(System.Globalization.CultureInfo.InvariantCulture);
             string path = "wallet/deviceid/busy/" + (credit ? "credit" : "debit");

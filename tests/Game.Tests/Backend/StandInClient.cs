@@ -83,6 +83,17 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
         password == null ? await Post("profile/" + Escape(mode) + "/" + Escape(id) + "/login")
             : await Post("profile/" + Escape(mode) + "/" + Escape(id) + "/login", ("password", password));
 
+    /// <summary>
+    /// Gives this client a session of an account that has no login of its own to use (a seeded fixture player),
+    /// issued on the server as a login would.
+    /// </summary>
+    public async Task<string> ActAs(BackendHost host, string mode, string id)
+    {
+        var token = await host.Nimbrel.Database.RunAsync(tx => Callers.Issue(tx, Accounts.Find(tx, mode, id), host.Time.GetUtcNow()));
+        sessions[Key(mode, id)] = token;
+        return token;
+    }
+
     static string Key(string mode, string id) => (IdentityModes.Canonical(mode) ?? mode) + "/" + id;
 
     void KeepSession(string path, JsonElement reply)
