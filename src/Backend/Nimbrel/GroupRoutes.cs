@@ -126,12 +126,11 @@ public static class GroupRoutes
         var clan = ClanKey(tx, s[3]);
         var named = Accounts.Find(tx, s[5], s[6]);
         ClanRoutes.RequireMember(tx, clan, named);
-        var caller = Callers.Caller(call, tx);
-        bool readOnly = caller != named;
+        bool readOnly = !Callers.IsOwn(call, tx, named);
         if (readOnly)
         {
             if (named != ClanRoutes.OwnerOf(tx, clan)) throw Callers.NotYours();
-            ClanRoutes.RequireMember(tx, clan, caller);
+            ClanRoutes.RequireMember(tx, clan, Callers.Caller(call, tx));
         }
         if (s.Length == 7 && !call.IsPost) return ClanScores(tx, clan);
         if (s.Length != 8 || s[7] != "set" || !call.IsPost) throw NimbrelError.NotFound("No such route");

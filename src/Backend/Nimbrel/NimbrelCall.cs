@@ -20,6 +20,12 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     /// <summary>The session token the request carried, if any (see <see cref="Callers"/>); never logged.</summary>
     public string? SessionToken { get; init; }
 
+    /// <summary>
+    /// A call the service trusts to act in any account's name (an operator's tool); set only by the service after its
+    /// own check of the operator's credentials, never from what a client sends.
+    /// </summary>
+    public bool ActsForAnyAccount { get; init; }
+
     long? caller;
     bool callerResolved;
 

@@ -54,7 +54,7 @@ public static class NimbrelRoutes
                 Own(call, tx, s[2], s[3]);
                 return NotificationRoutes.Push(call, tx, s[2], s[3], s[4] == "register");
             // A message to another player's box: from a logged-in caller.
-            case "notifications" when s.Length == 4 && s[3] == "post" && post: Callers.Caller(call, tx); return NotificationRoutes.Post(call, tx, s[1], s[2]);
+            case "notifications" when s.Length == 4 && s[3] == "post" && post: Callers.RequireLoggedIn(call, tx); return NotificationRoutes.Post(call, tx, s[1], s[2]);
             case "notifications" when s.Length == 3 && !post: Own(call, tx, s[1], s[2]); return NotificationRoutes.Poll(call, tx, s[1], s[2]);
             case "inventory" when s.Length >= 8 && s[1] == "groups": return GroupRoutes.Inventory(call, tx);
             case "inventory" when s.Length == 2 && s[1] == "list" && !post: return InventoryRoutes.List(call, tx);

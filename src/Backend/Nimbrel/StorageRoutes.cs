@@ -46,7 +46,7 @@ public static class StorageRoutes
     public static WireObject Fetch(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string version)
     {
         var account = Accounts.Find(tx, mode, id);
-        bool own = Callers.Caller(call, tx) == account;
+        bool own = Callers.IsOwn(call, tx, account);
         HashSet<string>? wanted = null;
         if (call.First("keys") is { } keysText)
         {
