@@ -70,15 +70,15 @@ public static class Callers
     /// <summary>Refuses a call that carries no live session (an operator's call passes).</summary>
     public static void RequireLoggedIn(NimbrelCall call, NimbrelTransaction tx)
     {
-        if (!call.ActsForAnyAccount) Caller(call, tx);
+        if (!call.ByOperator) Caller(call, tx);
     }
 
     /// <summary>The account, refused unless it is the caller's own.</summary>
     public static long Own(NimbrelCall call, NimbrelTransaction tx, long account) =>
-        call.ActsForAnyAccount || Caller(call, tx) == account ? account : throw NotYours();
+        call.ByOperator || Caller(call, tx) == account ? account : throw NotYours();
 
     /// <summary>Whether the caller is the account itself (or acts for any account).</summary>
-    public static bool IsOwn(NimbrelCall call, NimbrelTransaction tx, long account) => call.ActsForAnyAccount || Caller(call, tx) == account;
+    public static bool IsOwn(NimbrelCall call, NimbrelTransaction tx, long account) => call.ByOperator || Caller(call, tx) == account;
 
     /// <summary>The account a path's mode and id name, refused unless it is the caller's own.</summary>
     public static long Own(NimbrelCall call, NimbrelTransaction tx, string mode, string id) => Own(call, tx, Accounts.Find(tx, mode, id));

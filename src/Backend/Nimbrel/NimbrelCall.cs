@@ -8,6 +8,8 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
 {
     /// <summary>Whether injected faults answer (transport and flow tests only).</summary>
     public bool FaultsEnabled { get; } = faultsEnabled;
+    /// <summary>The request carries the operator's secret: it acts in the named player's name on the operator's routes.</summary>
+    public bool ByOperator { get; init; }
     /// <summary>Whether a new account is greeted by the fixture players (a test double, off by default).</summary>
     public bool WelcomeNewAccounts { get; init; }
     /// <summary>Whether a fixture player attacks an account's first stored defence squad once.</summary>
@@ -19,12 +21,6 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
     /// <summary>The session token the request carried, if any (see <see cref="Callers"/>); never logged.</summary>
     public string? SessionToken { get; init; }
-
-    /// <summary>
-    /// A call the service trusts to act in any account's name (an operator's tool); set only by the service after its
-    /// own check of the operator's credentials, never from what a client sends.
-    /// </summary>
-    public bool ActsForAnyAccount { get; init; }
 
     long? caller;
     bool callerResolved;
