@@ -85,6 +85,11 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.False(info.Active);
         Assert.Equal("Emberwatch", Screen.panelHome!.labelName!.Text);
         Assert.Equal("05", Screen.panelHome.labelMemberCount!.Text);
+        // The clan's trophies are its members' together, the newcomer's included.
+        var clanMembers = KX_AsyncMultiplayer.Instance!.CurrentClan!.members!;
+        int total = clanMembers.Sum(u => u.profileScores?.rank ?? 0);
+        Assert.True(total > 0);
+        Assert.Equal(total.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Screen.panelHome.labelTrophies!.Text);
         // The marked tab's caption stays light over its red mark.
         var marked = Assert.Single(Screen.panelHome.subNavigation!.Tabs, t => t.Marked);
         Frames(30);
@@ -96,6 +101,11 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal(5, members.Count);
         Assert.Equal(Enumerable.Range(1, 5).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), members.Select(m => m.labelRank!.Text));
         Assert.Single(members, m => m.spritePlayer!.Enabled);
+        // The player's own light row draws its texts dark, the others keep the layout's.
+        var mine = members.Single(m => m.spritePlayer!.Enabled);
+        Assert.Equal(PanelMenuAllianceMemberObject.OwnInk, mine.labelName!.Color);
+        Assert.Equal(PanelMenuAllianceMemberObject.OwnInk, mine.labelTrophy!.Color);
+        Assert.NotEqual(PanelMenuAllianceMemberObject.OwnInk, members.First(m => !m.spritePlayer!.Enabled).labelName!.Color);
     }
 
     [Fact]
