@@ -371,7 +371,9 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     {
         if (labelRivalTiming is null) return;
         bool started = Started(_rivalEventData);
-        if (labelRivalInfo is not null) labelRivalInfo.Text = LocalizedText.Get("k_CONNECT_SOON");
+        // The running war's name: "Coming soon" over its own countdown would read as if nothing ran.
+        if (labelRivalInfo is not null)
+            labelRivalInfo.Text = Running(_rivalEventData) && _rivalEventData!.league?.name is { Length: > 0 } name ? ClanNames.Plain(name) : LocalizedText.Get("k_CONNECT_SOON");
         Pulse(spriteRival, tweenRival, started);
         buttonRivalHistory?.SetActive(!started && GameManager.AllianceSquadManager?.HasRivalHistory == true);
         labelRivalTiming.Text = TimingText(_rivalEventData);

@@ -69,7 +69,8 @@ public sealed class AllianceHomeTileTests : AllianceScreenFixture
         // Under a second the countdown line is empty.
         string expected = timing == "" ? Soon : Timing(timing, remaining >= 1 ? FormattedTime((long)remaining) : "");
         Assert.Equal(expected, home.labelRivalTiming!.Text);
-        Assert.Equal(Soon, home.labelRivalInfo!.Text);
+        // A running war is named; without one the line says it is coming.
+        Assert.Equal(timing == "" ? Soon : home.RivalEventData!.league!.name, home.labelRivalInfo!.Text);
         Assert.Equal(lit ? 1f : PanelMenuAllianceHome.DimAlpha, home.spriteRival!.Alpha);
         Assert.Equal(lit, home.tweenRival!.Enabled);
         Assert.Equal(status is null ? null : "fixture_alliance_rival", home.RivalEventData?.league?.id);
