@@ -39,6 +39,7 @@ for (int i = 0; i < 10; i++)
 {
     var o = (Dictionary<string, object?>)NBJson.Deserialize(File.ReadAllText(Path.Combine(folder, files[i % files.Length] + ".json")))!;
     o["league_id"] = "bench_" + i;
+    o["start_time"] = "2026-12-01 00:00:00 +00:00";
     o["start_time_timestamp"] = 1796083200L;
     o["end_time_timestamp"] = 1796083200L + 7 * 86400;
     var nb = NBLeague.Zeroed();
@@ -78,9 +79,14 @@ for (int r = 0; r < Rounds; r++)
     for (int i = 0; i < FramesPerBlock; i++) DrawBare(picture, font, host.DrawList.Background);
     bare += sw.Elapsed.TotalMilliseconds;
 }
+// The same idle screen with the clock held: no countdown text changes, so nothing is formatted.
+long still = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < FramesPerBlock * 2; i++) host.Step();
+double stillBytes = (GC.GetAllocatedBytesForCurrentThread() - still) / (double)(FramesPerBlock * 2);
 int frames = Rounds * FramesPerBlock;
 Console.WriteLine($"events HOME in a window: 10 events, {picture.Length} draw commands; engine {engine / frames:F3} ms/frame, bare raylib {bare / frames:F3} ms/frame, " +
-                  $"ratio {engine / bare:F2}; {bytes / (double)measured:F1} B per idle frame once warm ({measured} frames)");
+                  $"ratio {engine / bare:F2}; {bytes / (double)measured:F1} B per idle frame once warm with the countdowns running ({measured} frames), " +
+                  $"{stillBytes:F1} B per frame with the clock held");
 Raylib.UnloadFont(font);
 try { Directory.Delete(root, recursive: true); } catch (IOException) { }
 
