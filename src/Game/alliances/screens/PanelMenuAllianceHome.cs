@@ -89,6 +89,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (Resources.Load<GameObject>(MemberTemplate) is null) EngineLog.Error("No PanelMenuAllianceMemberObject!");
         else for (int i = 0; i < INIT_MEMBERS; i++) GetMemberObject(i)?.DisableMember();
         if (DISABLE_CHAT) inputChat?.SetActive(false);
+        InitChat();
         panelInfo?.SetActive(false);
         panelMembers?.SetActive(false);
         panelChat?.SetActive(false);
@@ -109,6 +110,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public override void DestroyMenu()
     {
         StopRoutine(nameof(DelayedTimer));
+        DestroyChat();
         OnAllianceHomeSubNavigationEvent -= OnAllianceHomeSubNavigation;
         OnAllianceAttemptJoinEvent -= OnAllianceAttemptJoin;
         OnAllianceAttemptLeaveEvent -= OnAllianceAttemptLeave;
@@ -276,30 +278,6 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         return row;
     }
 
-    /// <summary>
-    /// The chat tab. The feed itself (activities, messages, join and card requests) comes with the chat layer; until
-    /// then the tab says how many join requests wait for an owner.
-    /// </summary>
-    public void LoadChat()
-    {
-        if (labelChatInfo is null) return;
-        labelChatInfo.Text = pendingJoinRequests.Count > 0 && player?.bIsClanOwner == true
-            ? Format("k_AL_CHAT_REQUESTS", pendingJoinRequests.Count)
-            : LocalizedText.Get("k_AL_CHAT_SOON");
-    }
-
-    /// <summary>The owner's unanswered join requests from the clan's request record.</summary>
-    public void JoiningRequestProcess(KX_ClanJoinRequests? requests)
-    {
-        pendingJoinRequests.Clear();
-        if (requests?.requestList is { } list)
-            foreach (var r in list)
-                if (!r.bReplied && !r.bExpired) pendingJoinRequests.Add(r);
-        if (_state == eAllianceHomeState.CHAT) LoadChat();
-    }
-
-    public void RefreshActivity() => LoadChat();
-
     // ---- tiles: no rival war or alliance event runs yet ----
 
     public void RefreshRivalInfo()
@@ -377,6 +355,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptPromoteEvent = null;
         PanelChatVariable = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
         DISABLE_CHAT = false;
+        ResetChatForTests();
     }
 }
 
