@@ -182,6 +182,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public void OnAllianceEnable()
     {
+        // A member who signed in with his clan already set has no feed poll yet: the home starts it.
+        if (player?.HasJoinedClan == true && KX_AsyncMultiplayer.Instance is { ActivityPollInProgress: false }) alliance?.StartActivityPolling();
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
         StopRoutine(nameof(DelayedTimer));

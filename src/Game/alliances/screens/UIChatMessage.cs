@@ -56,8 +56,9 @@ public sealed class UIChatMessage
         if (user != null)
         {
             IsMyMessage = !string.IsNullOrEmpty(user.userName) && user.userName == playerName;
-            userName = ClanNames.Plain(AsyncGameManager.GetUserName(user));
-            thisClanRole = user.clanRole;
+            var shown = Member(user);
+            userName = ClanNames.Plain(AsyncGameManager.GetUserName(shown));
+            thisClanRole = shown.clanRole;
         }
         else
         {
@@ -89,7 +90,7 @@ public sealed class UIChatMessage
     public UIChatMessage(KX_ClanActivityItemRequested requesteditem, KX_ClanActivity? activity, string? username)
     {
         IsMyMessage = !string.IsNullOrEmpty(username) && requesteditem.user?.userName == username;
-        userName = IsMyMessage ? LocalizedText.Get("k_AL_CHAT_YOU") : ClanNames.Plain(requesteditem.user is { } u ? AsyncGameManager.GetUserName(u) : "");
+        userName = IsMyMessage ? LocalizedText.Get("k_AL_CHAT_YOU") : ClanNames.Plain(requesteditem.user is { } u ? AsyncGameManager.GetUserName(Member(u)) : "");
         YouInfoText = LocalizedText.Get(IsMyMessage ? "k_AL_CHAT_RECEIVED_Y" : "k_AL_CHAT_DONATED_Y");
         thisActivity = activity;
         thisRequest = requesteditem;
@@ -98,6 +99,9 @@ public sealed class UIChatMessage
         canDonate = requesteditem.CanDonate() && !IsMyMessage;
         message = LocalizedText.Get("k_AL_CHAT_REQUEST");
     }
+
+    /// <summary>The clan's own record of the user once the members are listed: a line read before that names him by his account.</summary>
+    static KX_User Member(KX_User user) => KX_AsyncMultiplayer.Instance?.CurrentClan?.GetMember(user.userName) ?? user;
 
     /// <summary>A member's text as drawn: colour markup taken out and cut to <see cref="MaxMessageLength"/>.</summary>
     public static string MemberText(string? text)
@@ -159,7 +163,7 @@ public sealed class UIChatMessage
     public ClanRole GetUserRole() => type switch
     {
         eChatType.ACTIVITY => thisActivity?.GetActivityUser()?.clanRole ?? ClanRole.none,
-        eChatType.DONATE => thisRequest?.user?.clanRole ?? ClanRole.none,
+        eChatType.DONATE => thisRequest?.user is { } u ? Member(u).clanRole : ClanRole.none,
         eChatType.MESSAGE => thisClanRole,
         _ => ClanRole.none,
     };
