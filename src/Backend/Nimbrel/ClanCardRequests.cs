@@ -130,8 +130,8 @@ public static class ClanCardRequests
             if (asker is not { } sender || tx.Scalar("SELECT id FROM inventory_items WHERE name = @p0", card) is not string itemId) continue;
             if (tx.Long("SELECT COUNT(*) FROM clan_card_requests c JOIN gift_requests r ON r.id = c.request_id " +
                         "WHERE r.sender = @p0 AND c.clan_id = @p1 AND r.open = 1 AND r.expires > @p2 AND c.received < c.asked", sender, clan, at) > 0) continue;
-            // Asked a little while ago, so the feed shows it after the clan's older story.
-            Insert(tx, clan, sender, itemId, FixtureUnits, at - 300, at - 300 + FixtureExpirySeconds);
+            // Asked as the stand-in starts: the newest entry of the clan's story until somebody speaks.
+            Insert(tx, clan, sender, itemId, FixtureUnits, at, at + FixtureExpirySeconds);
         }
     }
 }

@@ -57,6 +57,8 @@ public sealed partial class KX_AsyncMultiplayer
         if (feed.latestActivityTimeStamp != 0 && myClan.membersRefreshTimestamp < feed.latestActivityTimeStamp)
             GetClanMembers(feed.latestActivityTag);
         OnClanActivitiesReceived?.Invoke(feed, fresh, tag);
+        // A member reads his clan's lines over the chat: every batch checks that the chat is joined and connected.
+        ReconnectChatIfClan();
         if (before != 0 && (long)before < p.loggedInOn && feed.GetUserMissedGiftingActivities(before) is { Count: > 0 } missed)
             OnClanMissedDonationNotification?.Invoke(missed);
         if (feed.lastActivityTimeStamp != 0)

@@ -242,8 +242,13 @@ public sealed partial class PanelMenuAllianceHome
             if (chatMessages.Count == 0) labelChatInfo.Text = LocalizedText.Get("k_AL_CHAT_EMPTY");
         }
         tableChat?.Reposition();
-        // The newest entry is the last: the feed opens on it, and the player scrolls up for the history.
-        if (scrollChat is not null && chatMessages.Count > 0) scrollChat.ScrollValue = 1f;
+        // The newest entry is the last: the feed opens on it once the rows are placed, and the player scrolls up for the history.
+        if (scrollChat is not null && chatMessages.Count > chatShownCount && GameObject.ActiveInHierarchy)
+        {
+            StopRoutine(nameof(DelayedScrollToEnd));
+            StartRoutine(nameof(DelayedScrollToEnd));
+        }
+        chatShownCount = chatMessages.Count;
         RefreshRequestButton();
     }
 
@@ -318,6 +323,15 @@ public sealed partial class PanelMenuAllianceHome
     {
         chatRequest = chatMessages.Find(m => m.ItsMyRequestNotExpired(UserName));
         return chatRequest == null;
+    }
+
+    int chatShownCount;
+
+    IEnumerator DelayedScrollToEnd()
+    {
+        yield return null;
+        yield return null;
+        if (scrollChat is not null) scrollChat.ScrollValue = 1f;
     }
 
     void RefreshRequestButton()

@@ -29,6 +29,8 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
     PanelMenuAllianceHome OnChat()
     {
         LoggedIn();
+        Qorvanguard.Game.Backend.ChatHandler.AppId = () => Server.Nimbrel.Options.AppId;
+        KX_ServerLayer.bEnableChat = true;
         int m = Mark;
         Queue.JoinRequest(KX_Clan.Create(ClanFixtures.IdOf("Emberwatch"), "Emberwatch", ClanPrivacy.open), ClanRole.member);
         AwaitAnswer(APIs.AutoJoined, m);
@@ -65,5 +67,34 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
         Assert.False(join.userBlock!.ActiveSelf);
         Assert.Contains("joined as", join.labelActivity!.Text, StringComparison.Ordinal);
         Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_line_sent_from_the_box_comes_back_as_the_players_own_bubble_without_blanks()
+    {
+        var home = OnChat();
+        RunUntilReal(() => Facade.CurrentClan?.chatChannel != null && Facade.CurrentClan.MembersOnline > 0, 20, "the clan channel");
+        Frames(3);
+        Assert.Equal("1/5", home.labelOnline!.Text);
+        Assert.True(home.groupOnline!.ActiveSelf);
+        int m = Mark;
+        home.inputChatText!.Value = "  Hold the east gate";
+        Assert.Equal("Holdtheeastgate", home.inputChatText.Value);
+        // The chat takes a line every two seconds; the history fetch on joining counts as one.
+        RunUntilReal(() => Facade.ChatHandler!.IsAvailable((ulong)KX_AsyncMultiplayer.TimeInSeconds), 10, "the chat to take a line");
+        home.OnButton_ChatMsg();
+        Assert.Equal("", home.inputChatText.Value);
+        AwaitAnswer(APIs.Activity, m);
+        if (!Shown(home).Any(r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage)) Assert.Fail(string.Join(" | ", Shown(home).Select(r => r.State + ":" + r.Message!.IsMyMessage + ":" + r.Message.userName + ":" + r.Message.message)) + " feed " + string.Join(",", Facade.CurrentClan!.activities!.activities!.Select(a => a.activityType + "/" + a.id)));
+        var mine = Assert.Single(Shown(home), r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage);
+        Assert.Equal("Holdtheeastgate", mine.labelChat!.Text);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_CHAT_YOU"), mine.labelName!.Text);
+        // The player's own bubbles sit on the right.
+        Assert.True(mine.userBlock!.Transform.LocalPosition.X > 0);
+        // A blank box sends nothing.
+        m = Mark;
+        home.OnButton_ChatMsg();
+        Frames(10);
+        Assert.DoesNotContain(Answers.Skip(m), a => a.Api == APIs.Activity);
     }
 }
