@@ -25,7 +25,7 @@ public static class ClanCardRequests
         tx.Long("SELECT COUNT(*) FROM clan_card_requests WHERE request_id = @p0", requestId) > 0;
 
     /// <summary>A new request of the asker to his own clan: one card item, 1 to <see cref="MaxCardsPerRequest"/> units, one open request at a time.</summary>
-    public static WireObject New(NimbrelTransaction tx, long me, string itemId, long units, long now, long expiry)
+    public static WireObject New(NimbrelTransaction tx, long me, string itemId, long units, long now, long expiry, Action checkQuota)
     {
         var clan = ClanRoutes.MembershipOf(tx, me)?.Clan ?? throw new NimbrelError(403, "E_GROUP_CLAN_MEMBERSHIP_INVALID", "Only a clan member asks his clan");
         if (tx.Scalar("SELECT name FROM inventory_items WHERE id = @p0", itemId) is not string name || !name.StartsWith(CardPrefix, StringComparison.Ordinal))
@@ -34,6 +34,7 @@ public static class ClanCardRequests
         if (tx.Long("SELECT COUNT(*) FROM clan_card_requests c JOIN gift_requests r ON r.id = c.request_id " +
                     "WHERE r.sender = @p0 AND c.clan_id = @p1 AND r.open = 1 AND r.expires > @p2 AND c.received < c.asked", me, clan, now) > 0)
             throw new NimbrelError(409, "E_GIFT_REQUEST_OPEN", "Your last card request is still open");
+        checkQuota();
         var id = Insert(tx, clan, me, itemId, units, now, now + expiry);
         return new WireObject().Set("request_id", id)
             .Set("request", new WireObject().Set("expiry_time", new WireObject().Set("timestamp", now + expiry)).Set("extra", new WireRaw(ItemsJson(itemId, units))))

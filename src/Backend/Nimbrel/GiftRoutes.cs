@@ -33,8 +33,7 @@ public static class GiftRoutes
         if (scope == "clan")
         {
             if (items.Count != 1) throw NimbrelError.BadRequest("A clan request asks for one card");
-            CheckQuota(tx, me, now);
-            return ClanCardRequests.New(tx, me, items[0].ItemId, items[0].Units, now, expiry);
+            return ClanCardRequests.New(tx, me, items[0].ItemId, items[0].Units, now, expiry, () => CheckQuota(tx, me, now));
         }
         var targets = Targets(tx, call.First("users"), me);
         // A request to friends without names goes to every friend.

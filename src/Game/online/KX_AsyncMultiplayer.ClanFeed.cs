@@ -49,16 +49,20 @@ public sealed partial class KX_AsyncMultiplayer
         if (records is { Count: > 0 })
         {
             fresh = [];
+            feed.batchJoiners.Clear();
+            foreach (var r in records)
+                if (r.activity_type is { } t && t.Equals(nameof(ActivityType.CLAN_JOINED), StringComparison.OrdinalIgnoreCase)
+                    && r.creator?.attribs.GetValueOrDefault("username") is { Length: > 0 } joiner)
+                    feed.batchJoiners.Add(joiner);
             foreach (var r in records)
                 if (feed.AddActivity(r) is { } a && !fresh.Contains(a)) fresh.Add(a);
+            feed.batchJoiners.Clear();
             feed.ClearUserLeftGiftingActivities();
         }
         feed.Sort();
         if (feed.latestActivityTimeStamp != 0 && myClan.membersRefreshTimestamp < feed.latestActivityTimeStamp)
             GetClanMembers(feed.latestActivityTag);
         OnClanActivitiesReceived?.Invoke(feed, fresh, tag);
-        // A member reads his clan's lines over the chat: every batch checks that the chat is joined and connected.
-        ReconnectChatIfClan();
         if (before != 0 && (long)before < p.loggedInOn && feed.GetUserMissedGiftingActivities(before) is { Count: > 0 } missed)
             OnClanMissedDonationNotification?.Invoke(missed);
         if (feed.lastActivityTimeStamp != 0)

@@ -252,6 +252,9 @@ public sealed partial class PanelMenuAlliance
     public void OnDonationAccepted(KX_Item? item, string? activityId)
     {
         panelHome?.RefreshActivity(activityId, item);
+        // The service wrote the donation to the feed and took the card: both are read back, and the row follows.
+        KX_AsyncMultiplayer.Instance?.FetchNextClanActivities(null);
+        KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
         if (item == null) return;
         AsyncQORPlayerData.instance?.UpdatePlayerData(AllianceQORPlayerStats.OneTimeDonationQuantity);
         var who = UIManager.CharacterOf(item.name);

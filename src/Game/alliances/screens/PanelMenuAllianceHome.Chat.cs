@@ -114,7 +114,10 @@ public sealed partial class PanelMenuAllianceHome
                 else chatMessages.Remove(known);
                 break;
             case ActivityType.GIFT_REQUESTED or ActivityType.GIFT_RECEIVED:
-                if (activity.ItemRequest is not { } r || r.IsExpired) return;
+                if (activity.ItemRequest is not { } r) return;
+                // A request read before the catalogue gets its card now.
+                r.Update();
+                if (r.IsExpired) return;
                 if (r.YouDonated() >= (r.item?.quantity ?? 0)) return;
                 if (r.IsMine && r.itemsReceived >= (r.item?.quantity ?? 0)) return;
                 // A request that names no roster character gets no row: it has no card to draw.

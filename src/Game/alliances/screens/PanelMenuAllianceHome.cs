@@ -184,6 +184,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     {
         // A member who signed in with his clan already set has no feed poll yet: the home starts it.
         if (player?.HasJoinedClan == true && KX_AsyncMultiplayer.Instance is { ActivityPollInProgress: false }) alliance?.StartActivityPolling();
+        // The clan's lines come over the chat: joined when it is not, reconnected when it dropped.
+        KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
         StopRoutine(nameof(DelayedTimer));

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Game.Alliances;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Alliance.Screens;
 using Qorvanguard.Game.Tests.Backend;
 using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;
@@ -17,6 +18,9 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
     public override void Dispose()
     {
         wire?.Dispose();
+        Qorvanguard.Game.Quests.DailyQuestSystem.ResetForTests();
+        GameManager.ChestManager = null;
+        GameManager.PlayerData = null;
         PanelMenuAllianceChatObject.ResetForTests();
         PanelMenuAllianceRequestSelect.ResetForTests();
         base.Dispose();
@@ -96,5 +100,76 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
         home.OnButton_ChatMsg();
         Frames(10);
         Assert.DoesNotContain(Answers.Skip(m), a => a.Api == APIs.Activity);
+    }
+
+    const string Osbrec = "8411a6140e825482bae807306446123b";
+
+    T Db<T>(Func<Qorvanguard.Backend.Nimbrel.NimbrelTransaction, T> f) => Task.Run(() => Server.Nimbrel.Database.RunAsync(f)).GetAwaiter().GetResult();
+
+    long Held(string user, string item) => Db(tx => InventoryRoutes.Held(tx, Accounts.Find(tx, "username", user), item));
+
+    [Fact]
+    public void Giving_the_last_rare_card_to_a_wire_peers_request_moves_one_unit_pays_the_donor_and_voids_the_row()
+    {
+        var home = OnChat();
+        var me = Facade.CurrentPlayer!.userName!;
+        // The donor holds one RARE card, in the service's inventory and as his own fighter.
+        Db(tx => { InventoryRoutes.Add(tx, Accounts.Find(tx, "username", me), Osbrec, 1); return 0; });
+        var player = GameManager.PlayerData = new Qorvanguard.Game.Player.PlayerData();
+        player.AddCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, 1, true, null);
+        GameManager.ChestManager = new Qorvanguard.Game.Rewards.ChestManager();
+        var quest = StartDonateQuest();
+        Facade.LoadGlobalInventory("cat");
+        RunUntilReal(() => Facade.UserInv?.GetItem("ch_Osbrec") is { quantity: 1 } && !KX_AsyncMultiplayer.IsBusy, 15, "the donor's inventory");
+
+        // Wire peer A, a member too, asks the clan for that card.
+        Run(() => Wire.Post("profile/username/cw_asker/new", ("attrib:username", "cw_asker"), ("attrib:display_name", "Asker")));
+        Run(() => Wire.Post("groups/clan/" + ClanFixtures.IdOf("Emberwatch") + "/user/username/cw_asker/join"));
+        var asked = Run(() => Wire.Post("gifts/username/cw_asker/request/new", ("request_from", "clan"), ("expiry", "3600"),
+            ("items", "[{\"processed\":false,\"auto_process\":true,\"item\":{\"item\":\"" + Osbrec + "\",\"quantity\":1}}]")));
+        Assert.Equal("ok", asked.GetProperty("status").GetString());
+        int m = Mark;
+        Facade.FetchNextClanActivities(null);
+        AwaitAnswer(APIs.Activity, m);
+        if (!Shown(home).Any(r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec"))
+            Assert.Fail("rows " + string.Join(" | ", Shown(home).Select(r => r.State + ":" + r.Message!.id)) + " feed " + string.Join(",", Facade.CurrentClan!.activities!.activities!.Select(a => a.activityType + "/" + a.user?.userName + "/" + a.ItemRequest?.item?.name + "/" + a.ItemRequest?.tempItemName + "/" + a.ItemRequest?.IsExpired)) + " glob " + Facade.GlobalInv?.Count);
+        var row = Assert.Single(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
+        Assert.True(row.CanDonateShown);
+        Assert.Equal("0/1", row.labelDonated!.Text);
+
+        m = Mark;
+        Click(row.buttonDonate!);
+        AwaitAnswer(APIs.ReplyItem, m);
+        Assert.True(Answers.Last(a => a.Api == APIs.ReplyItem).Ok);
+        Assert.Equal((0L, 1L), (Held(me, Osbrec), Held("cw_asker", Osbrec)));
+        var entry = row.Message!;
+        // Read back, the full request turns void and its row leaves the feed.
+        RunUntilReal(() => !home.chatMessages.Any(c => c.id == "Osbrec"), 10, "the full request to leave");
+        Frames(3);
+        Assert.DoesNotContain(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
+        // The donor's gold and experience wait on the reward screen; the quests heard one donation.
+        var pending = GameManager.ChestManager!.PendingRewards;
+        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT && r.Count > 0);
+        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE && r.Count > 0);
+        Assert.Equal(1, quest.GetCollectedAmount());
+        // A second tap on the request, its entry put back, gives nothing more.
+        m = Mark;
+        home.chatMessages.Add(entry);
+        home.RefreshChat();
+        Frames(2);
+        var again = Shown(home).Last(r => r.Message == entry);
+        again.OnButton_Donate();
+        Frames(10);
+        Assert.Equal((0L, 1L), (Held(me, Osbrec), Held("cw_asker", Osbrec)));
+        Assert.Equal(1, quest.GetCollectedAmount());
+    }
+
+    static Qorvanguard.Game.Quests.QuestObjectiveData StartDonateQuest()
+    {
+        const string json = """{"QuestSetData":[{"Key":"A","Quests":[{"Key":"q","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":999,"Objectives":[{"Conditions":[{"Action":7,"Amount":1000,"RewardType":7,"CharacterRarity":2,"Custom":"Donate"}]}]}]}]}],"Config":{"InitialSetKey":"A","DisplayQuestNumber":3,"AvailableSkips":3,"SkipResetDuration":600}}""";
+        Qorvanguard.Game.Quests.DailyQuestSystem.ResetForTests();
+        Qorvanguard.Game.Quests.DailyQuestSystem.Init(Qorvanguard.Game.Quests.QuestDataSO.FromJson(json, "test"));
+        Qorvanguard.Game.Quests.DailyQuestSystem.Instance!.LoadSaveData("");
+        return Qorvanguard.Game.Quests.DailyQuestSystem.Instance.GetQuest("q")!.Data!.ObjectiveData()![0];
     }
 }

@@ -339,4 +339,19 @@ public sealed class ClanFeedTests : RecordTest
     [InlineData("{ok}|_9", "{ok}|_9")]
     [InlineData("   ", "")]
     public void Typed_chat_keeps_letters_digits_and_a_few_signs(string typed, string kept) => Assert.Equal(kept, PanelMenuAllianceHome.FilterChatInput(typed));
+
+    [Fact]
+    public void After_a_listing_a_newcomers_request_is_kept_when_his_join_comes_in_the_same_batch_or_before()
+    {
+        clan.membersRefreshTimestamp = (ulong)(Now - 500);
+        // The service lists the newest first: the request comes before the join that makes him a member.
+        Batch(Ask("a1", "r1", "cal", Now - 10), Rec("j1", "CLAN_JOINED", "cal", Now - 10));
+        Assert.NotNull(clan.activities!.GetItemRequestActivity("r1"));
+        Batch(Rec("j2", "CLAN_JOINED", "dee", Now - 9));
+        Batch(Ask("a2", "r2", "dee", Now - 8));
+        Assert.NotNull(clan.activities.GetItemRequestActivity("r2"));
+        // Somebody who never joined stays out.
+        Batch(Ask("a3", "r3", "zed", Now - 7));
+        Assert.Null(clan.activities.GetItemRequestActivity("r3"));
+    }
 }
