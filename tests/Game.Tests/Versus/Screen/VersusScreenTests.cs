@@ -100,6 +100,21 @@ public sealed class VersusScreenTests : VersusScreenFixture
     }
 
     [Fact]
+    public void A_defence_slot_opens_the_squad_screen_in_its_defence_form_with_one_dock_and_no_fight_button()
+    {
+        OpenVersus();
+        Click("Defense/Grid/00_Defense");
+        var squad = ui[UIPanelId.MenuSquad]!;
+        Host.RunFrames(20);
+        bool On(string path) => squad.Transform.Find(path)?.GameObject.ActiveInHierarchy == true;
+        Assert.StartsWith("DEFENSE | ", Text(squad, "Story/Mode"));
+        Assert.True(On("Defense/Left"));
+        Assert.False(On("Story/Right/Select"));
+        Assert.False(On("Story/Right/InfoButton"));
+        Assert.Equal(1, squad.Transform.Find("Story/Right/Docks")!.ChildCount);
+    }
+
+    [Fact]
     public void A_failed_squad_upload_reloads_the_squad_from_its_local_copy()
     {
         OpenVersus();
@@ -258,9 +273,14 @@ public sealed class VersusScreenTests : VersusScreenFixture
             KX_AsyncMultiplayer.SetInstanceForTests(facade, player);
             KX_AsyncMultiplayer.RaiseSearchUsersSuccess([UserOf(bram), me], PanelMenuVersus.TagSearchUsers);
             Host.RunFrames(2);
-            Assert.True(Shown("Versus/Results"));
-            Assert.StartsWith("Bram Stone", Text("Versus/Results/Row0"));
-            Click("Versus/Results/Row1");
+            // The found players come up in the member list popup, by trophies.
+            Assert.True(Shown("MemberList/Box/Search"));
+            Assert.False(Shown("Versus/Results"));
+            var rows = Screen.panelPopupMemberList!.SearchMemberObjects!.Where(r => r.GameObject.ActiveSelf).ToList();
+            Assert.Equal(["fx_bramstone", "me"], rows.Select(r => r.User?.userName));
+            Assert.StartsWith("Bram Stone", rows[0].labelName!.Text);
+            Assert.True(UIEvents.Send(rows[1].GameObject, UIEvents.Click));
+            Host.RunFrames(5);
             Assert.Equal("You cannot fight your own squad.", ((PanelPopupOk)PopupManager.Current!).Body);
             PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
             Host.RunFrames(3);
@@ -270,7 +290,8 @@ public sealed class VersusScreenTests : VersusScreenFixture
             facade.UnRegisterEventHandlers();
             KX_AsyncMultiplayer.SetInstanceForTests(null, null);
         }
-        Click("Versus/Results/Row0");
+        Click("MemberList/Box/Search/View/Grid/Search_0");
+        Assert.False(Shown("MemberList"));
         Assert.Equal(gold, Player.Wallet.Gold);
         Assert.Equal("Fetching the opponent's squad...", Text("SearchOverlay/Label"));
         Assert.Empty(MatchMaking.Searches);
