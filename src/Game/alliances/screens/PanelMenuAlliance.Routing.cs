@@ -275,8 +275,11 @@ public sealed partial class PanelMenuAlliance
                 UIManager.ShowRewards(chests.PendingRewards, OnDonationRewards);
             }
         }
-        Quests.DailyQuestSystem.ReportDonation(rarity, (int)Math.Clamp(item.quantity, 0, int.MaxValue));
+        ReportDonation(rarity, (int)Math.Clamp(item.quantity, 0, int.MaxValue));
     }
+
+    /// <summary>Where a donation is reported: the daily quests' "Donate" action (tests listen in).</summary>
+    public static Action<CharacterStatData.RarityType, int> ReportDonation { get; set; } = Quests.DailyQuestSystem.ReportDonation;
 
     void OnDonationRewards() => UIManager.Instance?.ToggleNavigation(true, false);
 

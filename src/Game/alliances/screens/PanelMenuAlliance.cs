@@ -372,6 +372,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceUserInfoEvent = null;
         OnAllianceWaitEvent = null;
         IsNotGuest = static () => AsyncGameManager.IsNoTGuest;
+        ReportDonation = Quests.DailyQuestSystem.ReportDonation;
         COST_CREATE = 1000;
         COST_TYPE = eCurrency.Gold;
     }

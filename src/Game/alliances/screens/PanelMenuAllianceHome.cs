@@ -60,7 +60,13 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public static void RaiseAttemptManage(PanelMenuAlliance.OwnerAction action, KX_User? user) => OnAllianceAttemptManageEvent?.Invoke(action, user);
     public static void RaiseAttemptPromote(bool promote, KX_User? user) => OnAllianceAttemptPromoteEvent?.Invoke(promote, user);
 
-    static bool ReadDisableChat() => DISABLE_CHAT = PanelChatVariable() == "1";
+    static bool ReadDisableChat()
+    {
+        bool was = DISABLE_CHAT;
+        DISABLE_CHAT = PanelChatVariable() == "1";
+        if (DISABLE_CHAT && !was) EngineLog.Info("Alliance: the chat is off");
+        return DISABLE_CHAT;
+    }
     /// <summary>The game variable that hides the chat (tests replace it).</summary>
     public static Func<string?> PanelChatVariable { get; set; } = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
 
@@ -131,7 +137,13 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public override void EnableMenu()
     {
-        ReadDisableChat();
+        bool chatWasOff = DISABLE_CHAT;
+        // The game variables may have come after the strip was made: its third tab follows them.
+        if (ReadDisableChat() != chatWasOff)
+        {
+            subNavigation?.InitializeSubNavigation(GetSubNavigation());
+            subNavigation?.MarkCaptions(Ui.Hub.PanelMenuSettings.TabCaptionMarked);
+        }
         if (_state == eAllianceHomeState.NONE) ChangeState(eAllianceHomeState.INFO);
         base.EnableMenu();
         if (player?.bIsClanOwner == true) alliance?.GetJoinRequests();

@@ -18,7 +18,6 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
     public override void Dispose()
     {
         wire?.Dispose();
-        Qorvanguard.Game.Quests.DailyQuestSystem.ResetForTests();
         GameManager.ChestManager = null;
         GameManager.PlayerData = null;
         PanelMenuAllianceChatObject.ResetForTests();
@@ -118,7 +117,8 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
         var player = GameManager.PlayerData = new Qorvanguard.Game.Player.PlayerData();
         player.AddCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, 1, true, null);
         GameManager.ChestManager = new Qorvanguard.Game.Rewards.ChestManager();
-        var quest = StartDonateQuest();
+        var donations = new List<(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType, int)>();
+        PanelMenuAlliance.ReportDonation = (r, n) => donations.Add((r, n));
         Facade.LoadGlobalInventory("cat");
         RunUntilReal(() => Facade.UserInv?.GetItem("ch_Osbrec") is { quantity: 1 } && !KX_AsyncMultiplayer.IsBusy, 15, "the donor's inventory");
 
@@ -151,7 +151,7 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
         var pending = GameManager.ChestManager!.PendingRewards;
         Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT && r.Count > 0);
         Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE && r.Count > 0);
-        Assert.Equal(1, quest.GetCollectedAmount());
+        Assert.Equal([(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.RARE, 1)], donations);
         // A second tap on the request, its entry put back, gives nothing more.
         m = Mark;
         home.chatMessages.Add(entry);
@@ -161,15 +161,7 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
         again.OnButton_Donate();
         Frames(10);
         Assert.Equal((0L, 1L), (Held(me, Osbrec), Held("cw_asker", Osbrec)));
-        Assert.Equal(1, quest.GetCollectedAmount());
+        Assert.Single(donations);
     }
 
-    static Qorvanguard.Game.Quests.QuestObjectiveData StartDonateQuest()
-    {
-        const string json = """{"QuestSetData":[{"Key":"A","Quests":[{"Key":"q","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":999,"Objectives":[{"Conditions":[{"Action":7,"Amount":1000,"RewardType":7,"CharacterRarity":2,"Custom":"Donate"}]}]}]}]}],"Config":{"InitialSetKey":"A","DisplayQuestNumber":3,"AvailableSkips":3,"SkipResetDuration":600}}""";
-        Qorvanguard.Game.Quests.DailyQuestSystem.ResetForTests();
-        Qorvanguard.Game.Quests.DailyQuestSystem.Init(Qorvanguard.Game.Quests.QuestDataSO.FromJson(json, "test"));
-        Qorvanguard.Game.Quests.DailyQuestSystem.Instance!.LoadSaveData("");
-        return Qorvanguard.Game.Quests.DailyQuestSystem.Instance.GetQuest("q")!.Data!.ObjectiveData()![0];
-    }
 }
