@@ -121,7 +121,19 @@ public static class ClanRoutes
         var scores = new WireObject();
         foreach (var s in tx.Rows("SELECT name, value FROM clan_scores WHERE clan_id = @p0 ORDER BY name", clan))
             scores.Set((string)s[0]!, new WireRaw(WireJson.Floating(Convert.ToDouble(s[1], CultureInfo.InvariantCulture))));
+        AddMemberAggregates(tx, clan, scores);
         return o.Set("profile_scores", scores);
+    }
+
+    /// <summary>
+    /// The clan's trophies are its members' summed ("sum_rank"), counted at each read so joins, leaves and fights
+    /// are in it; clients read the aggregate over a plain "rank".
+    /// </summary>
+    internal static void AddMemberAggregates(NimbrelTransaction tx, string clan, WireObject scores)
+    {
+        var sum = tx.Scalar("SELECT COALESCE(SUM(p.value), 0) FROM profile_scores p JOIN clan_members m ON m.account_id = p.account_id " +
+                            "WHERE m.clan_id = @p0 AND p.name = 'rank'", clan);
+        scores.Set("sum_rank", new WireRaw(WireJson.Floating(Convert.ToDouble(sum ?? 0, CultureInfo.InvariantCulture))));
     }
 
     static WireObject MemberObject(NimbrelTransaction tx, long account, string role) =>
