@@ -250,15 +250,24 @@ public sealed class AsyncAlliance : IAsyncListener
     {
         if (KX_GlobalInventory.CreateItem(itemName, quantity, null) is not { } item) return;
         Run(AllianceAPIs.SendItem);
-        Facade?.SendItemRequests(item, ItemRequestFrom.Clan, expirySec, Tag(tag));
+        if (Facade?.SendItemRequests(item, ItemRequestFrom.Clan, expirySec, Tag(tag)) != true) Cancel();
+    }
+
+    /// <summary>A request the facade refused before sending: nothing runs, and the wait comes down.</summary>
+    void Cancel()
+    {
+        currentRunningAPI = AllianceAPIs.None;
+        AsyncMessageManager.OnAllianceWaitServerResponse(false, AllianceAPIs.None);
     }
 
     /// <summary>A donation to a member's card request; the tag is the request activity's id.</summary>
     public void ReplyItem(KX_Item? item, int quantity, KX_ClanActivity? activity, string? tag)
     {
         if (item == null || activity?.ItemRequest is not { } request || KX_GlobalInventory.CreateItem(item.name, quantity, null) is not { } given) return;
+        // One donation at a time: a second tap while the first is on its way sends nothing.
+        if (currentRunningAPI == AllianceAPIs.ReplyItem) return;
         Run(AllianceAPIs.ReplyItem);
-        Facade?.ReplyItemRequest(given, request, Tag(tag));
+        if (Facade?.ReplyItemRequest(given, request, Tag(tag)) != true) Cancel();
     }
 
     public List<KX_ClanActivity>? GetRequestActivity() =>

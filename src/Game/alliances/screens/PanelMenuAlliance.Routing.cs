@@ -251,6 +251,8 @@ public sealed partial class PanelMenuAlliance
     /// </summary>
     public void OnDonationAccepted(KX_Item? item, string? activityId)
     {
+        // The service took the card: the stock held here follows at once, so a second tap finds none to give.
+        if (item != null && KX_AsyncMultiplayer.Instance?.UserInv?.GetItem(item.name) is { } held) held.quantity = Math.Max(0, held.quantity - item.quantity);
         panelHome?.RefreshActivity(activityId, item);
         // The service wrote the donation to the feed and took the card: both are read back, and the row follows.
         KX_AsyncMultiplayer.Instance?.FetchNextClanActivities(null);

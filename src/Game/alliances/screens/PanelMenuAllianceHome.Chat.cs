@@ -84,14 +84,35 @@ public sealed partial class PanelMenuAllianceHome
 
     public void LoadChat()
     {
-        if (chatActivityDict.Count == 0) OnClanActivity(FeedActivities);
+        // Off the tab the feed waits: it is read when the tab shows.
+        if (_state != eAllianceHomeState.CHAT && !(panelChat is { ActiveSelf: true }))
+        {
+            _feedStale = true;
+            return;
+        }
+        if (chatActivityDict.Count == 0 || _feedStale) Rebuild(FeedActivities);
         RefreshChat();
     }
+
+    /// <summary>A feed change that came while the tab was hidden: the tab rebuilds it when it shows.</summary>
+    bool _feedStale;
 
     /// <summary>The feed rebuilt from the activity list in its order; an absent list leaves it as it was.</summary>
     public void OnClanActivity(List<KX_ClanActivity>? activities)
     {
         if (activities == null) return;
+        if (_state != eAllianceHomeState.CHAT)
+        {
+            _feedStale = true;
+            return;
+        }
+        Rebuild(activities);
+    }
+
+    void Rebuild(List<KX_ClanActivity>? activities)
+    {
+        if (activities == null) return;
+        _feedStale = false;
         chatMessages.Clear();
         chatActivityDict.Clear();
         foreach (var a in activities) AddActivity(a, activities, false);
