@@ -133,6 +133,12 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE INDEX chat_messages_channel ON chat_messages (channel, sent_at)",
         ],
         [
+            // Callers' sessions, by the SHA-256 of the token only: a copy of the database gives nobody a login.
+            "CREATE TABLE caller_sessions (token_hash VARCHAR(64) PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), " +
+                "created BIGINT NOT NULL, last_used BIGINT NOT NULL)",
+            "CREATE INDEX caller_sessions_account ON caller_sessions (account_id)",
+        ],
+        [
             // A clan's card requests: the gift request's clan, its card and how many of the asked units arrived.
             "CREATE TABLE clan_card_requests (request_id VARCHAR(32) PRIMARY KEY REFERENCES gift_requests(id), clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), " +
                 "item_id VARCHAR(32) NOT NULL REFERENCES inventory_items(id), asked BIGINT NOT NULL, received BIGINT NOT NULL)",
