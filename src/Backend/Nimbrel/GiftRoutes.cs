@@ -22,7 +22,8 @@ public static class GiftRoutes
 
     public static WireObject New(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var me = Accounts.Find(tx, mode, id);
+        // Only the account itself asks in its name: a request moves cards to it, and a clan request speaks for it.
+        var me = Callers.Own(call, tx, mode, id);
         long now = call.Now.ToUnixTimeSeconds();
         long expiry = call.Whole("expiry", 24 * 3600, 1, MaxExpirySeconds);
         var scope = call.First("request_from") ?? "users";
@@ -69,7 +70,8 @@ public static class GiftRoutes
 
     public static WireObject Reply(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var me = Accounts.Find(tx, mode, id);
+        // Only the account itself answers: an accepting reply takes its own cards.
+        var me = Callers.Own(call, tx, mode, id);
         var requestId = call.First("request_id") ?? throw NimbrelError.BadRequest("\"request_id\" is required");
         var resp = call.First("resp");
         if (resp is not ("accept" or "deny")) throw NimbrelError.BadRequest("\"resp\" is accept or deny");
