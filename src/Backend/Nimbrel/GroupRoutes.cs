@@ -123,7 +123,10 @@ public static class GroupRoutes
         var s = call.Segments;
         if (s[2] != "clan" || s[4] != "user") throw NimbrelError.NotFound("Only clans keep group scores");
         var clan = ClanKey(tx, s[3]);
-        ClanRoutes.RequireMember(tx, clan, Accounts.Find(tx, s[5], s[6]));
+        var actor = Accounts.Find(tx, s[5], s[6]);
+        bool member = ClanRoutes.MembershipOf(tx, actor)?.Clan == clan;
+        // A rival clan's member may add one defence win ("x10": "+1") to a clan of his league group, nothing else.
+        if (!member && !(call.IsPost && s.Length == 8 && s[7] == "set" && RivalWin(call, tx, clan, actor))) ClanRoutes.RequireMember(tx, clan, actor);
         if (s.Length == 7 && !call.IsPost) return ClanScores(tx, clan);
         if (s.Length != 8 || s[7] != "set" || !call.IsPost) throw NimbrelError.NotFound("No such route");
         var changes = new List<(string Name, bool Relative, char Sign, double Value)>();
@@ -149,6 +152,21 @@ public static class GroupRoutes
             else tx.Execute("UPDATE clan_scores SET value = @p0 WHERE clan_id = @p1 AND name = @p2", next, clan, name);
         }
         return ClanScores(tx, clan);
+    }
+
+    /// <summary>
+    /// True when the call changes only "x10" by "+1" and the actor's clan shares a league group with the clan in a
+    /// running league; false when it asks anything else (the member check then refuses it).
+    /// </summary>
+    static bool RivalWin(NimbrelCall call, NimbrelTransaction tx, string clan, long actor)
+    {
+        var changes = call.Fields.Where(f => f.Key is not ("secret_key" or "league_id")).SelectMany(f => f.Value.Select(v => (f.Key, v))).ToList();
+        if (changes is not [("x10", "+1")]) return false;
+        if (ClanRoutes.MembershipOf(tx, actor)?.Clan is not { } own || own == clan) return false;
+        foreach (var r in tx.Rows("SELECT a.league_id FROM league_members a JOIN league_members b ON a.league_id = b.league_id AND a.segment = b.segment " +
+                                  "AND a.member_type = b.member_type WHERE a.member_type = 'groups:clan' AND a.member_id = @p0 AND b.member_id = @p1", own, clan))
+            if (call.Events.Find(Convert.ToInt64(r[0], CultureInfo.InvariantCulture)) is { } league && league.Running(call.Now)) return true;
+        return false;
     }
 
     // ---- factions ----

@@ -89,6 +89,8 @@ public static class LeagueRoutes
             memberType = "user";
             memberId = Accounts.Find(tx, mode, id).ToString(CultureInfo.InvariantCulture);
         }
+        if (memberType == "groups:clan" && call.Events.Find(league) is { Series.Name: RivalFixtures.SeriesName } rivalWar)
+            RivalFixtures.Place(tx, rivalWar, call.Events.RivalGroup);
         var placed = tx.Rows("SELECT segment, joined FROM league_members WHERE league_id = @p0 AND member_type = @p1 AND member_id = @p2", league, memberType, memberId);
         long segment;
         if (placed.Count > 0) segment = Convert.ToInt64(placed[0][0], CultureInfo.InvariantCulture);

@@ -31,12 +31,12 @@ public sealed class AllianceSquadManager : IDisposable
     public KX_GameScores? RivalHistory;
     readonly PvpPlayerData _newAllianceSquadData = new(true, SquadIncome.AllianceTag);
     string participatedEventID = "";
-    public EventData? SelectedEvent { get; private set; }
-    public AllianceRivalData? RivalData { get; private set; }
+    public EventData? SelectedEvent { get; internal set; }
+    public AllianceRivalData? RivalData { get; internal set; }
     public string prevOpponentClanName = "";
 
-    /// <summary>Instances alive and subscribed; a restart must leave exactly one.</summary>
-    public static int Subscribed { get; private set; }
+    /// <summary>Whether this manager still listens to the facade and the event manager.</summary>
+    public bool IsSubscribed => subscribed;
 
     public AllianceSquadManager()
     {
@@ -58,14 +58,12 @@ public sealed class AllianceSquadManager : IDisposable
         EventManager.OnEventManagerInitialized += OnEventManagerInitialized;
         PlayerData.OnCharacterUpgradeEvent += OnCharacterUpgrade;
         subscribed = true;
-        Subscribed++;
     }
 
     public void Dispose()
     {
         if (!subscribed) return;
         subscribed = false;
-        Subscribed--;
         OnGetGlobalGameScoresSuccessEvent -= OnGlobalScores;
         OnClanJoinedLeagueGroup -= OnJoinedLeagueGroup;
         OnGetLeagueGroupSuccessEvent -= OnLeagueGroup;
@@ -86,6 +84,13 @@ public sealed class AllianceSquadManager : IDisposable
         _newAllianceSquadData.ClearListeners();
     }
 
+    /// <summary>The restart routine's and the loader's step: the old manager lets go of every event before the new one listens.</summary>
+    public static AllianceSquadManager Replace(AllianceSquadManager? old)
+    {
+        old?.Dispose();
+        return new AllianceSquadManager();
+    }
+
     public static bool IsReady => _isReady;
     internal static void ClearReady() => _isReady = false;
     public PvpPlayerData NewPlayerAllianceData => _newAllianceSquadData;
@@ -96,7 +101,18 @@ public sealed class AllianceSquadManager : IDisposable
 
     static KX_AsyncMultiplayer? Facade => Instance;
     static KX_Player? Me => Facade?.CurrentPlayer;
-    static KX_Clan? MyClan => Facade?.CurrentClan is { IsValid: true } c && Me?.HasJoinedClan == true ? c : null;
+    static KX_Clan? MyClan => Me is { HasJoinedClan: true } p ? p.clan : null;
+
+    /// <summary>Takes each facade request as a line of text instead of sending it; for tests.</summary>
+    internal static Action<string>? RequestSeam;
+
+    static void Send(string what, Action request)
+    {
+        if (RequestSeam != null) RequestSeam(what);
+        else request();
+    }
+
+    static string Pairs(Dictionary<string, string>? d) => d == null ? "-" : string.Join(",", d.Select(kv => kv.Key + "=" + kv.Value));
     static bool InClan => MyClan != null;
     static bool UiReady => UIManager.InitializationComplete;
 
@@ -134,7 +150,7 @@ public sealed class AllianceSquadManager : IDisposable
     public void Initialize()
     {
         if (Facade == null || Me == null || !InClan) return;
-        if (InitRivalEvent() && IsParticipatedInRival) Facade.GetLeagueGroup(SelectedEvent!.league, TagAlreadyParticipated);
+        if (InitRivalEvent() && IsParticipatedInRival) Send("group " + TagAlreadyParticipated, () => Facade.GetLeagueGroup(SelectedEvent!.league, TagAlreadyParticipated));
         _isReady = true;
     }
 
@@ -142,14 +158,16 @@ public sealed class AllianceSquadManager : IDisposable
     {
         if (SelectedEvent == null) InitRivalEvent();
         if (SelectedEvent?.league is not { bIsGroupingBased: true } league) return;
-        Facade?.GetLeagueGroup(league, IsParticipatedInRival ? TagAlreadyParticipated : TagNewParticipation);
+        var tag = IsParticipatedInRival ? TagAlreadyParticipated : TagNewParticipation;
+        Send("group " + tag, () => Facade?.GetLeagueGroup(league, tag));
     }
 
     void MarkJoined(string? leagueId, string? tag)
     {
         if (MyClan is not { } clan || Me is not { } me || string.IsNullOrEmpty(leagueId)) return;
         if ((clan.profileScores?.x1 ?? 0) > 0) return;
-        Facade?.UpdateClanProfileScores(me.userName, new Dictionary<string, string> { ["x1"] = leagueId }, null, tag);
+        var scores = new Dictionary<string, string> { ["x1"] = leagueId };
+        Send("clan " + Pairs(scores), () => Facade?.UpdateClanProfileScores(me.userName, scores, null, tag));
     }
 
     void OnLeagueGroup(KX_LeagueGroup? group, KX_League? league, string? tag)
@@ -180,7 +198,7 @@ public sealed class AllianceSquadManager : IDisposable
         MarkJoined(league?.id, league?.id);
         bool sent = UpdateRivalData();
         DropDownNotification.ShowMessage(LocalizedText.Get("k_rivalmessageone"), "Info", null, eNotificationType.Normal, null, 0.5f, 3f, false);
-        if (!sent) Facade?.GetClanSavedData(MyClan, Me?.CreateUser(), null, TagRivalData);
+        if (!sent) Send("saved " + TagRivalData, () => Facade?.GetClanSavedData(MyClan, Me?.CreateUser(), null, TagRivalData));
     }
 
     /// <summary>Asks for the clan's saved data before writing the participation text; false when nothing was sent.</summary>
@@ -188,7 +206,7 @@ public sealed class AllianceSquadManager : IDisposable
     {
         if (RivalData is not { IsParticipated: true } rival) return false;
         if (MyClan?.savedData is { } saved && saved.TryGetValue(RivalDataKey, out var text) && text.Contains(rival.leagueID + "|", StringComparison.Ordinal)) return false;
-        Facade?.GetClanSavedData(MyClan, Me?.CreateUser(), null, TagRivalParticipation);
+        Send("saved " + TagRivalParticipation, () => Facade?.GetClanSavedData(MyClan, Me?.CreateUser(), null, TagRivalParticipation));
         return true;
     }
 
@@ -207,7 +225,7 @@ public sealed class AllianceSquadManager : IDisposable
     {
         if (RivalData is not { IsParticipated: true } rival) return;
         var text = ParticipationText(rival.leagueID, rival.groupID, GroupBoardId(rival.leagueID), rival.groupCount);
-        Facade?.UpdateClanSavedData(new Dictionary<string, string> { [RivalDataKey] = text }, false, TagRivalParticipation);
+        Send("write " + RivalDataKey + "=" + text, () => Facade?.UpdateClanSavedData(new Dictionary<string, string> { [RivalDataKey] = text }, false, TagRivalParticipation));
     }
 
     /// <summary>The clan's participation text split in its four fields; null when it has three or fewer.</summary>
@@ -239,7 +257,7 @@ public sealed class AllianceSquadManager : IDisposable
         var text = data != null && data.TryGetValue(RivalDataKey, out var t) ? t : clan?.savedData?.GetValueOrDefault(RivalDataKey);
         if (ReadParticipation(text) is not { } p || p.group.Length == 0 || p.board.Length == 0) return;
         if (GameManager.EventManager?.GetEventWRTLeagueID(p.league) == null) return;
-        Facade?.GetGlobalGameScores(p.board, p.count, new Dictionary<string, string> { [SegmentKey] = p.group }, TagRivalCompleted);
+        Board(p.board, p.count, new Dictionary<string, string> { [SegmentKey] = p.group }, TagRivalCompleted);
     }
 
     void OnClanSavedDataFailed(int code, string? message, string? tag)
@@ -261,18 +279,24 @@ public sealed class AllianceSquadManager : IDisposable
                     if (league.groupConfigs is { Count: > 0 } g && g[0].groupSize >= 1) size = g[0].groupSize;
                     extra = b.bIsClanBased ? new() { [SegmentKey] = rival.groupID ?? "" } : new() { ["user.segment.segment_id"] = rival.groupID ?? "" };
                 }
-                facade?.GetGlobalGameScores(b.id, size, extra, tag);
+                Board(b.id, size, extra, tag);
             }
         if (SelectedEvent.GetLeagueGroupUserLeaderboards(false) is { } users)
             foreach (var b in users)
-                facade?.GetGameScores(b.id, MyClan?.memberMax is > 0 and var max ? max : 30, null, tag);
+            {
+                int max = MyClan?.memberMax is > 0 and var m ? m : 30;
+                Send("members " + b.id + " " + max + " " + tag, () => facade?.GetGameScores(b.id, max, null, tag));
+            }
         if (SelectedEvent.Status != KX_LeagueStatus.Completed && SelectedEvent.LeagueId == rival.leagueID && rival is { IsPaid: true, IsParticipated: true }) UpdateRivalData();
     }
+
+    static void Board(string id, long size, Dictionary<string, string>? extra, string? tag) =>
+        Send("board " + id + " " + size + " " + Pairs(extra) + " " + (tag ?? "-"), () => Facade?.GetGlobalGameScores(id, size, extra, tag));
 
     public void GetRivalHistory()
     {
         if (OwnParticipation() is not { } p || p.group.Length == 0 || p.board.Length == 0) return;
-        Facade?.GetGlobalGameScores(p.board, p.count, new Dictionary<string, string> { [SegmentKey] = p.group }, TagRivalData);
+        Board(p.board, p.count, new Dictionary<string, string> { [SegmentKey] = p.group }, TagRivalData);
     }
 
     /// <summary>The finished war's inbox title and body for a board, or null when the board has no entries.</summary>
@@ -306,11 +330,12 @@ public sealed class AllianceSquadManager : IDisposable
         if (OwnParticipation() is not { } p || p.group.Length == 0 || p.board.Length == 0) return;
         if (completed.Exists(l => l.id == p.league))
         {
-            Facade?.GetGlobalGameScores(p.board, p.count, new Dictionary<string, string> { [SegmentKey] = p.group }, TagRivalCompleted);
+            Board(p.board, p.count, new Dictionary<string, string> { [SegmentKey] = p.group }, TagRivalCompleted);
             return;
         }
         bool rivalWar = completed.Exists(l => GameManager.EventManager?.GetEventWRTLeagueID(l.id) is { mode: eGameMode.ALLIANCE_RIVAL });
-        Facade?.GetClanSavedData(MyClan, Me?.CreateUser(), null, rivalWar ? TagRivalCompleted : TagRivalData);
+        var savedTag = rivalWar ? TagRivalCompleted : TagRivalData;
+        Send("saved " + savedTag, () => Facade?.GetClanSavedData(MyClan, Me?.CreateUser(), null, savedTag));
     }
 
     void OnLeagueStatus(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus status, string? tag)
@@ -364,7 +389,7 @@ public sealed class AllianceSquadManager : IDisposable
         r.characterDataList!.Clear();
         r.Save(true, false);
         if (MyClan is { profileScores.x1: > 0 } && Me is { } me)
-            Facade?.UpdateClanProfileScores(me.userName, new Dictionary<string, string> { ["x1"] = "0" }, null, null);
+            Send("clan x1=0", () => Facade?.UpdateClanProfileScores(me.userName, new Dictionary<string, string> { ["x1"] = "0" }, null, null));
     }
 
     public void RefreshSquadData()
@@ -463,9 +488,10 @@ public sealed class AllianceSquadManager : IDisposable
         int cost = progress?.QuitMatchCost ?? 0;
         var player = GameManager.PlayerData;
         int change = player?.ValidateTrophies(cost) ?? 0;
-        if (Me is { } me) Facade?.UpdateProfileScores(me.userName, new Dictionary<string, string> { ["rank"] = RankChange(change) }, null, null);
+        var rank = new Dictionary<string, string> { ["rank"] = RankChange(change) };
+        if (Me is { } me) Send("scores " + Pairs(rank), () => Facade?.UpdateProfileScores(me.userName, rank, null, null));
         player?.AddTrophies(cost);
-        if (RivalData?.rival is { } clan) Facade?.UpdateClanProfileScores(clan, new Dictionary<string, string> { ["x10"] = "+1" }, null, null);
+        if (RivalData?.rival is { } clan) Send("rival " + clan.id + " x10=+1", () => Facade?.UpdateClanProfileScores(clan, new Dictionary<string, string> { ["x10"] = "+1" }, null, null));
         RivalData?.UpdateProgress(false);
         progress?.Reset();
     }

@@ -200,8 +200,7 @@ public partial class GameManager
     IEnumerator DelayedLoadAllianceSquadData()
     {
         // The manager it replaces lets go of the facade first, so one manager acts on the new profile.
-        AllianceSquadManager?.Dispose();
-        AllianceSquadManager = new AllianceSquadManager();
+        AllianceSquadManager = Alliances.AllianceSquadManager.Replace(AllianceSquadManager);
         yield return null;
     }
 

@@ -250,6 +250,67 @@ public sealed class RivalRecordTests : PlayerFixture
         finally { p.AllianceProgressData.ClearListners(); p.PVPRivalModeData.ClearAllListeners(); p.StoryModeData.ClearListeners(); }
     }
 
+    [Theory]
+    [InlineData(20, "scores rank=-20")]
+    [InlineData(0, "scores rank=-0")]
+    public void A_quit_costs_what_the_trophies_allow_and_gives_the_rival_one_defence_win(int aboveMin, string rankSent)
+    {
+        var profile = NewProfile();
+        profile.AddTrophies(PlayerData.MinTrophies + aboveMin - (int)profile.Trophies);
+        var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        GameManager.ProgressionData = progression;
+        var facade = new Engine.GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        var sent = new List<string>();
+        AllianceSquadManager.RequestSeam = sent.Add;
+        var manager = new AllianceSquadManager();
+        try
+        {
+            KX_AsyncMultiplayer.SetInstanceForTests(facade, new KX_Player { userName = "wren" });
+            var rival = War().allianceRivalData!;
+            rival.botCharDataList = [new CharacterData { charID = ePlayerCharacter.Korvath, level = 1 }, new CharacterData { charID = ePlayerCharacter.Meliska, level = 1 }];
+            rival.SelectOpponent(Clan("B", bot: true), null, false);
+            manager.RivalData = rival;
+            progression.AllianceProgressData.QuitMatchCost = -30;
+            manager.OnQuittingOpponent();
+            Assert.Equal([rankSent, "rival B x10=+1"], sent);
+            Assert.Equal(PlayerData.MinTrophies, profile.Trophies);
+            Assert.False(rival.IsProgressionAvailable);
+            Assert.Equal(-1, progression.AllianceProgressData.ScenarioIndex);
+        }
+        finally
+        {
+            manager.Dispose();
+            AllianceSquadManager.RequestSeam = null;
+            progression.AllianceProgressData.ClearListners();
+            progression.PVPRivalModeData.ClearAllListeners();
+            progression.StoryModeData.ClearListeners();
+            facade.UnRegisterEventHandlers();
+            KX_AsyncMultiplayer.SetInstanceForTests(null, null);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 1, "+20")]
+    [InlineData(3, 2, "+15")]
+    [InlineData(0, 1, "+0")]
+    public void The_match_panels_reward_is_every_defender_times_the_bonus_and_three(int defenders, int bonus, string shown)
+    {
+        var rival = new AllianceRivalData(null, null) { fight = defenders > 0 ? 0 : -1, oppnName = "B", bonus = bonus };
+        for (int i = 0; i < defenders; i++) rival.oppnCharDataList!.Add(new CharacterData { charID = (ePlayerCharacter)i, index = i });
+        Assert.Equal(shown, "+" + PanelMenuAllianceRivalsdd.GetMaxCrownReward(rival));
+        Assert.Equal(bonus + 3, PanelMenuAllianceRivalsdd.CrownsPerWin(rival));
+    }
+
+    [Theory]
+    [InlineData(eAllianceRivalState.DEFENSE_SQUAD, 0)]
+    [InlineData(eAllianceRivalState.VERSUS_SQUAD, 1)]
+    [InlineData(eAllianceRivalState.RIVALLIST, 1)]
+    [InlineData(eAllianceRivalState.LEADERBOARD, 2)]
+    [InlineData(eAllianceRivalState.REWARDS, 3)]
+    [InlineData(eAllianceRivalState.NONE, -1)]
+    public void Each_state_marks_its_tab(eAllianceRivalState state, int tab) =>
+        Assert.Equal(tab, PanelMenuAllianceRivalsdd.GetSubNavigationState(state));
+
     // ---- slot records ----
 
     [Fact]
