@@ -29,6 +29,13 @@ public sealed partial class KX_AsyncMultiplayer
 
     public List<KX_Clan>? Clans => clanList;
     public KX_Clan? CurrentClan => clan;
+
+    /// <summary>Tests: the player's clan as a finished listing would leave it.</summary>
+    internal void SetClanForTests(KX_Clan? c)
+    {
+        clan = c;
+        if (player != null) player.clan = c;
+    }
     public KX_ClanRoles? ClanRoles => clanRoles;
 
     bool PlayerExists => !string.IsNullOrEmpty(player?.userName);

@@ -384,10 +384,13 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 public sealed class PanelMenuAllianceMemberObject : GameBehaviour
 {
     static readonly Color Own = new(157, 157, 157), Other = new(6, 16, 17), Dim = new(255, 255, 255, 128);
+    /// <summary>The texts of the player's own (light) row.</summary>
+    public static readonly Color OwnInk = new(16, 22, 32);
 
     public UISprite? spritePlayer, spriteRole, spriteBg;
     public UILabel? labelRank, labelRole, labelName, labelDonations, labelLevel, labelTrophy;
     KX_User? _user;
+    Color[]? _shown;
 
     public KX_User? User => _user;
 
@@ -404,9 +407,12 @@ public sealed class PanelMenuAllianceMemberObject : GameBehaviour
         int level = user.profileScores?.level ?? 0;
         if (labelLevel is not null) labelLevel.Text = level >= 1 ? "LVL " + level.ToString(CultureInfo.InvariantCulture) : "";
         if (labelTrophy is not null) labelTrophy.Text = (user.profileScores?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (!isVersesPlayable)
-            foreach (var l in (UILabel?[])[labelName, labelLevel, labelTrophy, labelDonations, labelRole])
-                if (l is not null) l.Color = Dim;
+        // A reused row takes its layout colours back before it is dimmed again; the player's own row is light, so
+        // its texts are dark there (the layout's gold and white are unreadable on it).
+        UILabel?[] labels = [labelName, labelLevel, labelTrophy, labelDonations, labelRole, labelRank];
+        _shown ??= [.. labels.Select(l => l?.Color ?? Color.White)];
+        for (int i = 0; i < labels.Length; i++)
+            if (labels[i] is { } l) l.Color = !isVersesPlayable && l != labelRank ? Dim : player ? OwnInk : _shown[i];
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 

@@ -159,8 +159,8 @@ public sealed partial class PanelMenuVersus
             row.Text = VersusShown.Name(AsyncGameManager.GetUserName(u)) + "   LVL " + N(u.profileScores?.level ?? 0) + "   " + N(u.profileScores?.rank ?? 0);
             row.Alpha = (u.profileScores?.x1 ?? 0) > 0 ? 1f : 0.5019608f;
         }
-        panelSearchResults?.SetActive(searchResults.Count > 0);
-        if (searchResults.Count == 0) FloatingText.Show(Loc("k_M_OPP_N_FOUND"), Color.White, 3f);
+        panelSearchResults?.SetActive(searchResults.Count > 0 && panelPopupMemberList is null);
+        panelPopupMemberList?.EnableSearchMembers(users);
     }
 
     void OnSearchUsersFailureEvent(int code, string? message, string? tag) => HideSearch();
@@ -188,6 +188,7 @@ public sealed partial class PanelMenuVersus
         if ((user.profileScores?.x1 ?? 0) > 0)
         {
             panelSearchResults?.SetActive(false);
+            panelPopupMemberList?.DisableMenu(0f);
             cheatSearch = user.userName ?? "";
             OnFindMatchDebit(true);
             return;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Alliances;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
@@ -191,6 +192,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         InitializeRevenge();
         InitializeEnemies();
         InitializeCosts();
+        InitializeMemberList();
         if (UIManager.HasNotch)
         {
             Move(widgetmode, UIManager.NotchOffsetX);
@@ -252,6 +254,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             KX_AsyncMultiplayer.OnSearchUsersSuccessEvent += OnSearchUsersSuccessEvent;
             KX_AsyncMultiplayer.OnSearchUsersFailureEvent += OnSearchUsersFailureEvent;
             KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent += OnUpdateProfileScoresSuccessEvent;
+            PanelMenuAlliance.OnAllianceUserInfoEvent += OnMemberChosen;
         }
         else
         {
@@ -280,6 +283,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             KX_AsyncMultiplayer.OnSearchUsersSuccessEvent -= OnSearchUsersSuccessEvent;
             KX_AsyncMultiplayer.OnSearchUsersFailureEvent -= OnSearchUsersFailureEvent;
             KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent -= OnUpdateProfileScoresSuccessEvent;
+            PanelMenuAlliance.OnAllianceUserInfoEvent -= OnMemberChosen;
         }
     }
 
@@ -678,6 +682,11 @@ public sealed partial class PanelMenuVersus : PanelBase
     public void OnVersusBack()
     {
         if (InTransition) return;
+        if (MemberListShowing)
+        {
+            panelPopupMemberList!.OnButton_Close();
+            return;
+        }
         if (stateEnergy || stateProgress)
         {
             UIManager.RaiseMenuShowToast();

@@ -258,9 +258,14 @@ public sealed class VersusScreenTests : VersusScreenFixture
             KX_AsyncMultiplayer.SetInstanceForTests(facade, player);
             KX_AsyncMultiplayer.RaiseSearchUsersSuccess([UserOf(bram), me], PanelMenuVersus.TagSearchUsers);
             Host.RunFrames(2);
-            Assert.True(Shown("Versus/Results"));
-            Assert.StartsWith("Bram Stone", Text("Versus/Results/Row0"));
-            Click("Versus/Results/Row1");
+            // The found players come up in the member list popup, by trophies.
+            Assert.True(Shown("MemberList/Box/Search"));
+            Assert.False(Shown("Versus/Results"));
+            var rows = Screen.panelPopupMemberList!.SearchMemberObjects!.Where(r => r.GameObject.ActiveSelf).ToList();
+            Assert.Equal(["fx_bramstone", "me"], rows.Select(r => r.User?.userName));
+            Assert.StartsWith("Bram Stone", rows[0].labelName!.Text);
+            Assert.True(UIEvents.Send(rows[1].GameObject, UIEvents.Click));
+            Host.RunFrames(5);
             Assert.Equal("You cannot fight your own squad.", ((PanelPopupOk)PopupManager.Current!).Body);
             PopupManager.Current!.Press(PopupButtonClick.CenterButtonClick);
             Host.RunFrames(3);
@@ -270,7 +275,8 @@ public sealed class VersusScreenTests : VersusScreenFixture
             facade.UnRegisterEventHandlers();
             KX_AsyncMultiplayer.SetInstanceForTests(null, null);
         }
-        Click("Versus/Results/Row0");
+        Click("MemberList/Box/Search/View/Grid/Search_0");
+        Assert.False(Shown("MemberList"));
         Assert.Equal(gold, Player.Wallet.Gold);
         Assert.Equal("Fetching the opponent's squad...", Text("SearchOverlay/Label"));
         Assert.Empty(MatchMaking.Searches);
