@@ -12,7 +12,7 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// </summary>
 public static class RivalFixtures
 {
-    public const string FixtureName = "events/alliance_rival_group.json";
+    public const string FixtureName = "clans/rival_group.json";
     public const string SeriesName = "alliance_rival";
     const string EventsAttribute = "existingEventsData";
 
