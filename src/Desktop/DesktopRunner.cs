@@ -181,6 +181,9 @@ public sealed class DesktopRunner(CommandLine options)
         {
             // Only the sockets are bound here; the stand-in comes up on a worker while the window opens.
             var services = BackendHost.BeginInProcess();
+            // Waits in the listen queue until the host is up, then pays the first request's costs on both sides
+            // while the window opens, ahead of the intro's requests.
+            HttpWebTransport.WarmUp(services.BaseUrl + ServicePaths.ConnectivityCheck);
             ServiceAddresses.PointAt(services.BaseUrl, services.NtpServer);
             KX_ServerLayer.UseService(services.BaseUrl, services.AppId, services.Secret);
             EngineLog.Info("Stand-in services at " + services.BaseUrl);

@@ -15,6 +15,24 @@ public sealed class HttpWebTransport : IWebTransport
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
+    /// <summary>
+    /// Sends a HEAD request whose answer nobody reads, without waiting: the client's and a server's first-request
+    /// costs are paid, and a kept connection is pooled, before the requests that are waited for.
+    /// </summary>
+    public static void WarmUp(string url) => _ = Task.Run(async () =>
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            using var msg = new HttpRequestMessage(HttpMethod.Head, url);
+            using var resp = await Client.SendAsync(msg, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            // Only a head start: the real requests meet the same fault and report it.
+        }
+    });
+
     public async Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel)
     {
         using var timeout = request.TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(request.TimeoutSeconds)) : new CancellationTokenSource();

@@ -95,7 +95,13 @@ public sealed class InitiateIntro : GameBehaviour
             isPricingToolInitialized = true;
             Debug.Log("InitiateIntro >> LoadPriceOnline >> isPricingToolInitialized :True");
         }, CatalogueTimeoutSeconds);
-        while (!isPricingToolInitialized) yield return Poll;
+        bool prebuilding = true;
+        while (!isPricingToolInitialized)
+        {
+            yield return Poll;
+            // The catalogue's steps wait on the clock: the intro loader's templates are built meanwhile, one a poll.
+            if (prebuilding && !isPricingToolInitialized) prebuilding = UIManager.PrebuildIntroTemplate();
+        }
         GameManager.virtualItems = PricingTool.Instance.GetItems();
         Debug.Log("InitiateIntro >> LoadPriceOnline >>  virtualItems.Count =" + (GameManager.virtualItems?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
     }

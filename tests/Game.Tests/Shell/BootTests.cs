@@ -35,6 +35,24 @@ public sealed class BootTests : ShellTest
     }
 
     [Fact]
+    public void The_intro_loaders_templates_are_built_while_the_catalogue_is_awaited_and_let_go_once_its_panels_are_made()
+    {
+        StartCatalogueBackend();
+        string Template(UIPanelId id) => UIManager.Templates[(int)id]!;
+        bool? builtAhead = null;
+        GameManager.OnGameStateChangedEvent += (_, to) =>
+        {
+            if (to == State.LOAD) builtAhead = UIManager.IntroPanels.All(id => Resources.IsLoaded(Template(id), typeof(GameObject)));
+        };
+        Boot(Host);
+
+        Assert.True(builtAhead, "the intro loader's templates were not built before its frame");
+        Assert.NotNull(UIManager.Instance![UIPanelId.Splash]);
+        // Kept only until the loader has made its panels: the scene changes since then have let the splash's go.
+        Assert.False(Resources.IsLoaded(Template(UIPanelId.Splash), typeof(GameObject)), "the splash's template is still held");
+    }
+
+    [Fact]
     public void Intro_reaches_the_menu_through_the_loaders_on_a_new_local_profile_then_a_second_run_loads_it()
     {
         StartCatalogueBackend();

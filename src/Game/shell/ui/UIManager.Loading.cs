@@ -129,12 +129,40 @@ public partial class UIManager
         IntroLoad = true;
     }
 
+    // How many of the intro's templates the intro's catalogue wait has built so far.
+    static int introTemplatesBuilt;
+
+    /// <summary>
+    /// Builds the next of the intro loader's panel templates and keeps it until the loader has made its panels;
+    /// false once all are built. The bootstrap calls it while it waits on the catalogue's timed steps, so the
+    /// loader's frame only copies them (the splash's template alone took most of that frame).
+    /// </summary>
+    public static bool PrebuildIntroTemplate()
+    {
+        while (introTemplatesBuilt < IntroPanels.Count)
+            if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
+            {
+                Resources.Keep(path);
+                Resources.Load<GameObject>(path);
+                break;
+            }
+        return introTemplatesBuilt < IntroPanels.Count;
+    }
+
+    static void ReleaseIntroTemplates()
+    {
+        foreach (var id in IntroPanels.Take(introTemplatesBuilt))
+            if (Templates[(int)id] is { } path) Resources.Release(path);
+        introTemplatesBuilt = 0;
+    }
+
     IEnumerator DelayedLoadIntro()
     {
         yield return null;
         Create(UIPanelId.Splash, true);
         Create(UIPanelId.Loading, true);
         Create(UIPanelId.Blocker, true);
+        ReleaseIntroTemplates();
         _state = UIState.INTRO;
         _stateMenu = MenuState.NULL;
         _stateGame = GameState.NULL;

@@ -276,6 +276,7 @@ public partial class UIManager : GameBehaviour
     internal static void ResetForTests()
     {
         menuTemplatesBuilt = 0;
+        ReleaseIntroTemplates();
         if (Instance is { } i) DestroyNow(i.GameObject);
         _instance = null;
         Reset();
