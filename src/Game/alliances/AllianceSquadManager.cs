@@ -173,6 +173,8 @@ public sealed class AllianceSquadManager : IDisposable
     void OnLeagueGroup(KX_LeagueGroup? group, KX_League? league, string? tag)
     {
         if (group is not { bIsClanBased: true }) return;
+        // The war's own group gives the rival record its group id and size before the participation text is written.
+        if (RivalData is { } rival && league?.id == rival.leagueID) rival.LoadRival(group);
         if (InClan)
         {
             MarkJoined(league?.id, tag);
@@ -324,7 +326,7 @@ public sealed class AllianceSquadManager : IDisposable
         EventManager.RaiseInboxRewardsAdded();
     }
 
-    void OnLeaguesCompleted(KX_Leagues? leagues, List<KX_League>? completed, string? tag)
+    internal void OnLeaguesCompleted(KX_Leagues? leagues, List<KX_League>? completed, string? tag)
     {
         if (!InClan || completed is not { Count: > 0 }) return;
         if (OwnParticipation() is not { } p || p.group.Length == 0 || p.board.Length == 0) return;

@@ -69,6 +69,23 @@ public sealed class RivalWarFlowTests : EventStandInTest
 
     void Settle() => RunUntilReal(() => !IsBusy, 15, "the answers");
 
+    /// <summary>The group's clan board as the facade fetches it: clan id to crowns.</summary>
+    Dictionary<string, double> GroupBoard(EventData war, string group)
+    {
+        var board = war.league!.leaderboardConfigs!.Find(c => c.bIsClanBased && c.bIsLeagueGroupBased)!;
+        var tag = NewTag();
+        KX_GameScores? got = null;
+        void On(KX_GameScores? s, string? t) { if (t == tag) got = s; }
+        OnGetGlobalGameScoresSuccessEvent += On;
+        try
+        {
+            Facade.GetGlobalGameScores(board.id, 20, new Dictionary<string, string> { ["user.groups.clan.segment.segment_id"] = group }, tag);
+            RunUntilReal(() => got != null && !IsBusy, 15, "the group board");
+        }
+        finally { OnGetGlobalGameScoresSuccessEvent -= On; }
+        return got!.global!.ToDictionary(e => e.clanId, e => e.score);
+    }
+
     Task<object?> Db(string sql, params object[] args) => Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(sql, args));
 
     [Fact]
@@ -108,7 +125,8 @@ public sealed class RivalWarFlowTests : EventStandInTest
         Assert.Equal([ClanA, ClanB, ClanFixtures.IdOf("Old Bulwark")], war.league!.groupInfo!.clanList!.Select(c => c.id));
         RunUntilReal(() => Db("SELECT svalue FROM clan_storage WHERE clan_id = @p0 AND skey = 'RivalData'", ClanA).Result is string, 15, "the participation text");
         var text = (string)(await Db("SELECT svalue FROM clan_storage WHERE clan_id = @p0 AND skey = 'RivalData'", ClanA))!;
-        Assert.Contains(war.LeagueId + "|" + rival.groupID + "|", text, StringComparison.Ordinal);
+        Assert.Equal((war.league.groupInfo.id, 3), (rival.groupID, rival.groupCount));
+        Assert.Contains(war.LeagueId + "|" + rival.groupID + "|" + war.LeagueId + "-rival_clans|3", text, StringComparison.Ordinal);
         Assert.Equal(double.Parse(war.LeagueId!, System.Globalization.CultureInfo.InvariantCulture),
             Convert.ToDouble(await Db("SELECT value FROM clan_scores WHERE clan_id = @p0 AND name = 'x1'", ClanA), System.Globalization.CultureInfo.InvariantCulture));
 
@@ -128,6 +146,8 @@ public sealed class RivalWarFlowTests : EventStandInTest
         Assert.Equal(5, progression.AllianceProgressData.ScenarioMax);
 
         // Three fights won as the results screen wins them: each adds bonus + 3 crowns on the war's board.
+        var before = GroupBoard(war, rival.groupID!);
+        Assert.Equal([ClanA, ClanB, ClanFixtures.IdOf("Old Bulwark")], before.Keys.Order().ToList().Count == 3 ? before.Keys.OrderBy(k => k == ClanA ? 0 : k == ClanB ? 1 : 2).ToList() : before.Keys.ToList());
         GameManager.PersistentData.CurrentGameMode = eGameMode.ALLIANCE_RIVAL;
         for (int fight = 0; fight < 3; fight++)
         {
@@ -140,6 +160,8 @@ public sealed class RivalWarFlowTests : EventStandInTest
         Assert.Equal(3, rival.fight);
         Assert.Equal(3, progression.AllianceProgressData.ScenariosCompleted);
         Assert.Equal(12.0, await StandInScore(war));
+        var after = GroupBoard(war, rival.groupID!);
+        Assert.Equal((before[ClanA] + 12, before[ClanB]), (after[ClanA], after[ClanB]));
 
         // A quit: the rival clan gets one defence win, the series ends.
         manager.OnQuittingOpponent();
@@ -147,5 +169,16 @@ public sealed class RivalWarFlowTests : EventStandInTest
         RunUntilReal(() => Db("SELECT value FROM clan_scores WHERE clan_id = @p0 AND name = 'x10'", ClanB).Result is not null, 15, "B's defence win");
         Assert.Equal(1.0, Convert.ToDouble(await Db("SELECT value FROM clan_scores WHERE clan_id = @p0 AND name = 'x10'", ClanB), System.Globalization.CultureInfo.InvariantCulture));
         Assert.False(rival.IsProgressionAvailable);
+
+        // The war ends: the defenders are freed and the clan's x1 set back; the finished board sends one inbox message.
+        int WarMessages() => Qorvanguard.Game.Liveops.Inbox.Inbox.GetAllRewardList()?.Count(r => r.rewardName?.Contains("won the rival war", StringComparison.Ordinal) == true) ?? 0;
+        int messages = WarMessages();
+        war.league!.Status = KX_LeagueStatus.Completed;
+        Assert.Empty(rival.characterDataList!);
+        Settle();
+        RunUntilReal(() => Db("SELECT value FROM clan_scores WHERE clan_id = @p0 AND name = 'x1'", ClanA).Result is double d && d == 0, 15, "x1 set back");
+        manager.OnLeaguesCompleted(null, [war.league], null);
+        RunUntilReal(() => WarMessages() > messages && !IsBusy, 15, "the finished war's message");
+        Assert.Equal(messages + 1, WarMessages());
     }
 }
