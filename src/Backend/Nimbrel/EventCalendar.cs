@@ -17,7 +17,7 @@ public sealed class EventCalendar
     public const long IdBase = 3_000_000, SeriesSpan = 100_000;
     const string Folder = "events/";
 
-    sealed record Schedule(string Name, TimeSpan Offset, TimeSpan Length);
+    sealed record Schedule(string Name, TimeSpan Offset, TimeSpan Length, bool Hidden = false, int Number = 0);
 
     static readonly Schedule[] Schedules =
     [
@@ -30,11 +30,18 @@ public sealed class EventCalendar
         new("coop", TimeSpan.FromDays(-1), TimeSpan.FromDays(7)),
         new("offers", TimeSpan.FromMinutes(30), TimeSpan.FromDays(7)),
         new("sprint", TimeSpan.FromMinutes(-10), TimeSpan.FromMinutes(15)),
+        // Leagues the reported fixture players played: found by id (details, joins, boards, scores), listed to nobody.
+        new("reported_gauntlet", TimeSpan.FromDays(-2), TimeSpan.FromDays(365), Hidden: true, Number: 40),
+        new("reported_ladder", TimeSpan.FromDays(-2), TimeSpan.FromDays(365), Hidden: true, Number: 41),
     ];
 
     /// <summary>One fixture file: its place in the id range, texts, configuration and the score field of its boards.</summary>
     public sealed record Series(int Number, string Name, string Title, string Description, string ConfigJson, bool Replace, long Origin, long Length)
     {
+        /// <summary>Left out of the running and upcoming lists.</summary>
+        public bool Hidden { get; init; }
+        /// <summary>A score name of a session-data board: a session counts there only.</summary>
+        public HashSet<string> SessionFields { get; init; } = [];
         public long Base => IdBase + Number * SeriesSpan;
     }
 
@@ -51,7 +58,14 @@ public sealed class EventCalendar
     readonly List<Series> series = [];
 
     /// <summary>The fixture files of the series, by fixture name (a test of the versus leagues alone removes them).</summary>
-    public static IEnumerable<string> FixtureFiles => Schedules.Select(s => Folder + s.Name + ".json");
+    public static IEnumerable<string> FixtureFiles => Schedules.Select(FileOf);
+
+    // The hidden leagues are no events: their files sit with the moderation fixtures.
+    static string FileOf(Schedule s) => (s.Hidden ? "moderation/" : Folder) + s.Name + ".json";
+
+    /// <summary>The league of the series of that name running at that time, hidden series included; null when none.</summary>
+    public Instance? RunningOf(string name, DateTimeOffset now) =>
+        series.FirstOrDefault(s => s.Name == name) is { } found && IndexAt(found, now) is { } i && i >= 0 ? new Instance(found, i) : null;
 
     /// <summary>A calendar without series.</summary>
     public static readonly EventCalendar Empty = new();
@@ -71,7 +85,7 @@ public sealed class EventCalendar
         for (int n = 0; n < Schedules.Length; n++)
         {
             var s = Schedules[n];
-            if (fixtures(Folder + s.Name + ".json") is not { Length: > 0 } text) continue;
+            if (fixtures(FileOf(s)) is not { Length: > 0 } text) continue;
             var root = JsonNode.Parse(text)!.AsObject();
             var origin = tx.Scalar("SELECT origin FROM event_series WHERE name = @p0", s.Name);
             long start;
@@ -82,10 +96,13 @@ public sealed class EventCalendar
                 tx.Execute("INSERT INTO event_series (name, origin) VALUES (@p0, @p1)", s.Name, start);
             }
             var config = root["config"]?.AsArray() ?? [];
-            bool replace = config.Where(c => (string?)c?["config_type"] == "leaderboards")
-                .SelectMany(c => c!["config_data"]?.AsArray() ?? []).Any(b => (string?)b?["lb_save_order"] == "replace");
-            calendar.series.Add(new Series(n + 1, s.Name, (string?)root["name"] ?? s.Name, (string?)root["description"] ?? "", config.ToJsonString(), replace,
-                start, (long)s.Length.TotalSeconds));
+            var boards = config.Where(c => (string?)c?["config_type"] == "leaderboards").SelectMany(c => c!["config_data"]?.AsArray() ?? []).ToList();
+            var sessionBoards = boards.Where(b => ((string?)b?["lb_field"] ?? "").Contains("session.data[", StringComparison.Ordinal)).ToList();
+            var sessionFields = sessionBoards.Select(b => FieldName((string?)b?["lb_field"])).ToHashSet(StringComparer.Ordinal);
+            // A session's score is added or kept by the save order of the boards it counts on.
+            bool replace = (sessionBoards.Count > 0 ? sessionBoards : boards).Any(b => (string?)b?["lb_save_order"] == "replace");
+            calendar.series.Add(new Series(s.Number > 0 ? s.Number : n + 1, s.Name, (string?)root["name"] ?? s.Name, (string?)root["description"] ?? "", config.ToJsonString(), replace,
+                start, (long)s.Length.TotalSeconds) { Hidden = s.Hidden, SessionFields = sessionFields });
         }
         return calendar;
     }
@@ -94,12 +111,12 @@ public sealed class EventCalendar
     public IEnumerable<Instance> Running(DateTimeOffset now)
     {
         foreach (var s in series)
-            if (IndexAt(s, now) is { } i && i >= 0) yield return new Instance(s, i);
+            if (!s.Hidden && IndexAt(s, now) is { } i && i >= 0) yield return new Instance(s, i);
     }
 
     /// <summary>The next league of each series, soonest first.</summary>
     public IEnumerable<Instance> Upcoming(DateTimeOffset now, int count) =>
-        series.Select(s => new Instance(s, (IndexAt(s, now) ?? -1) + 1)).OrderBy(i => i.Start).ThenBy(i => i.Id).Take(count);
+        series.Where(s => !s.Hidden).Select(s => new Instance(s, (IndexAt(s, now) ?? -1) + 1)).OrderBy(i => i.Start).ThenBy(i => i.Id).Take(count);
 
     static long? IndexAt(Series s, DateTimeOffset now)
     {
@@ -151,7 +168,7 @@ public sealed class EventCalendar
 
     static string FieldName(string? field)
     {
-        var f = (field ?? "").Replace("league_scores", "", StringComparison.Ordinal);
+        var f = (field ?? "").Replace("league_scores", "", StringComparison.Ordinal).Replace("session.data", "", StringComparison.Ordinal);
         return f.Replace("[", "", StringComparison.Ordinal).Replace("]", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal)
             .Replace("'", "", StringComparison.Ordinal).Trim() is { Length: > 0 } n ? n : "score";
     }
@@ -224,7 +241,9 @@ public sealed class EventCalendar
     public static void RecordSession(NimbrelTransaction tx, Instance league, long account, double score, DateTimeOffset now)
     {
         if (!league.Running(now)) throw new NimbrelError(LeagueRoutes.NoLeagueCode, "E_NO_LEAGUE_DATA_FOUND", "No such league, or it has ended");
-        foreach (var field in Fields(league))
+        // A league with session-data boards counts a session on those alone; its other boards move by score updates.
+        var fields = league.Series.SessionFields.Count > 0 ? league.Series.SessionFields : Fields(league);
+        foreach (var field in fields)
             ChangeScore(tx, league, account, field, (league.Series.Replace ? "" : "+") + score.ToString("R", CultureInfo.InvariantCulture));
     }
 

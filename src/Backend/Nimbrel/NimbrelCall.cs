@@ -8,6 +8,8 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
 {
     /// <summary>Whether injected faults answer (transport and flow tests only).</summary>
     public bool FaultsEnabled { get; } = faultsEnabled;
+    /// <summary>The request carries the operator's secret: it acts in the named player's name on the operator's routes.</summary>
+    public bool ByOperator { get; init; }
     /// <summary>Whether a new account is greeted by the fixture players (a test double, off by default).</summary>
     public bool WelcomeNewAccounts { get; init; }
     /// <summary>Whether a fixture player attacks an account's first stored defence squad once.</summary>

@@ -8,10 +8,19 @@ public sealed class NimbrelOptions
     public const string DefaultAppId = "qorvanguard";
     /// <summary>The environment variable through which a host hands a stand-in run alone its secret.</summary>
     public const string SecretVariable = "QORVANGUARD_BACKEND_SECRET";
+    /// <summary>The environment variable that holds the operator's secret of a stand-in run alone.</summary>
+    public const string OperatorSecretVariable = "QORVANGUARD_OPERATOR_SECRET";
+    /// <summary>The file beside the database that holds the operator's secret when no variable gives one.</summary>
+    public const string OperatorSecretFile = "operator-secret";
 
     public string AppId { get; init; } = DefaultAppId;
     /// <summary>Checked against "secret_key" on every request; never logged.</summary>
     public string Secret { get; init; } = NewSecret();
+    /// <summary>
+    /// The operator's secret: the only one the administrative routes take, and besides the game's secret accepted
+    /// on the few ordinary routes the operator tools use. Null turns the operator side off. Never logged.
+    /// </summary>
+    public string? OperatorSecret { get; init; }
     /// <summary>An SQLite file; null keeps the state in memory for the life of the server.</summary>
     public string? DatabasePath { get; init; }
     /// <summary>The database's folder is the stand-in's own (in the data folder): it is kept for the user only.</summary>

@@ -9,6 +9,8 @@ public static class NimbrelRoutes
         bool post = call.IsPost;
         switch (s[0])
         {
+            case "profile" when s.Length == 2 && s[1] is "lock" or "unlock" && post: return AdminRoutes.Lock(call, tx, s[1] == "lock");
+            case "inventory" when s.Length == 4 && s[1] == "admin" && s[2] == "item" && s[3] == "new" && post: return AdminRoutes.NewItem(call, tx);
             case "profile" when s.Length == 2 && s[1] == "search" && post: return ProfileRoutes.Search(call, tx);
             case "profile" when s.Length == 3 && post: return ProfileRoutes.Update(call, tx, s[1], s[2]);
             case "profile" when s.Length == 3: return ProfileRoutes.Fetch(call, tx, s[1], s[2]);

@@ -23,6 +23,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     readonly NimbrelOptions options;
     readonly byte[] secret;
+    readonly byte[]? operatorSecret;
     TimeProvider time = TimeProvider.System;
     ReplyCache? replies;
     EventCalendar events = EventCalendar.Empty;
@@ -34,6 +35,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     {
         this.options = options;
         secret = Encoding.UTF8.GetBytes(options.Secret);
+        operatorSecret = string.IsNullOrEmpty(options.OperatorSecret) ? null : Encoding.UTF8.GetBytes(options.OperatorSecret);
         Database = new NimbrelDatabase(options.DatabasePath, options.PrivateFolder);
     }
 
@@ -77,6 +79,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
         var computer = VersusFixtures.ParseComputerOpponents(context.Fixtures.GetText(VersusFixtures.FixtureName));
         var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
+        var reported = ModerationFixtures.Parse(context.Fixtures.GetText(ModerationFixtures.FixtureName));
         async Task Seed()
         {
             await Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).ConfigureAwait(false);
@@ -87,6 +90,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
                 FriendRoutes.SeedFixtureFriends(tx, players);
                 ClanFixtures.Seed(tx, clans, time.GetUtcNow());
                 events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
+                ModerationFixtures.Seed(tx, reported, events, time.GetUtcNow());
                 ChatRoutes.SeedHistory(tx, context.Fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());
                 return 0;
             }).ConfigureAwait(false);
@@ -181,9 +185,10 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         var fields = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         WireForm.Parse(Encoding.ASCII.GetBytes(rawQuery), fields);
         WireForm.Parse(body, fields);
-        CheckSecret(fields);
+        bool byOperator = CheckSecret(fields);
+        AdminRoutes.CheckCaller(method, segments[1..], byOperator);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events };
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { ByOperator = byOperator, WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events };
         if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
         return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
     }
@@ -235,11 +240,15 @@ public sealed class NimbrelService : IServiceArea, IDisposable
 
     static NimbrelError TooLarge() => new(413, "E_REQUEST_TOO_LARGE", "Request body too large");
 
-    void CheckSecret(Dictionary<string, List<string>> fields)
+    /// <summary>Whether the request carries the operator's secret (true) or the game's (false); any other is refused.</summary>
+    bool CheckSecret(Dictionary<string, List<string>> fields)
     {
         var given = fields.TryGetValue("secret_key", out var v) && v.Count > 0 ? Encoding.UTF8.GetBytes(v[0]) : [];
-        if (!CryptographicOperations.FixedTimeEquals(given, secret))
-            throw new NimbrelError(401, "E_INVALID_SECRET", "Invalid secret key");
+        // Both comparisons always run, so the answer's time tells nothing of which secret was near.
+        bool game = CryptographicOperations.FixedTimeEquals(given, secret);
+        bool op = operatorSecret != null && CryptographicOperations.FixedTimeEquals(given, operatorSecret);
+        if (!game && !op) throw new NimbrelError(401, "E_INVALID_SECRET", "Invalid secret key");
+        return op && !game;
     }
 
     public static byte[] Envelope(NimbrelError e)

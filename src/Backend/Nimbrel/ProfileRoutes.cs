@@ -30,6 +30,7 @@ public static class ProfileRoutes
         var stored = tx.Scalar("SELECT password FROM accounts WHERE id = @p0", account) as string;
         if (!Accounts.CheckPassword(stored, call.First("password")))
             throw new NimbrelError(403, "E_INVALID_PASSWORD", "Wrong password");
+        if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_in", account);
         return [];
     }
@@ -40,10 +41,14 @@ public static class ProfileRoutes
         return [];
     }
 
-    /// <summary>The profile; with faults on, an account whose "fault" attribute is "profile_fetch" fails here (a login's chained fetch).</summary>
+    /// <summary>
+    /// The profile; a locked one is refused as its login is. With faults on, an account whose "fault" attribute is
+    /// "profile_fetch" fails here (a login's chained fetch).
+    /// </summary>
     public static WireObject Fetch(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
+        if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         if (call.FaultsEnabled && tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, "fault") as string == "profile_fetch")
             throw new NimbrelError(500, "E_INJECTED_FAULT", "Profile fetch failed");
         return Accounts.Profile(tx, account);

@@ -31,7 +31,8 @@ public static class SessionRoutes
         if (them == me) throw new NimbrelError(400, "E_SESSION_WITH_SELF", "A session needs another player");
         var result = call.First("result") ?? "";
         if (result is not ("win" or "loss" or "tie")) throw NimbrelError.BadRequest("\"result\" is win, loss or tie");
-        double myScore = Score(call.First("my_score"), "my_score");
+        // Only the operator's clearing session may take a score down (its negative score undoes what was added).
+        double myScore = Score(call.First("my_score"), "my_score", call.ByOperator);
         // The client sends an opponent score of 0 as "null".
         double oppnScore = call.First("oppn_score") is null or "null" ? 0 : Score(call.First("oppn_score"), "oppn_score");
         long? league = null;
@@ -108,8 +109,8 @@ public static class SessionRoutes
     /// <summary>The routes of open sessions, challenges and turns, which no caller of the game uses.</summary>
     public static WireObject NotServed() => throw new NimbrelError(501, "E_NOT_SUPPORTED", "Open sessions, challenges and turns are not served");
 
-    static double Score(string? text, string name) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 && v <= MaxScore ? v
+    static double Score(string? text, string name, bool signed = false) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= (signed ? -MaxScore : 0) && v <= MaxScore ? v
             : throw NimbrelError.BadRequest("\"" + name + "\" is a number from 0 to " + MaxScore.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The identity an account is named by on the wire: its user name when it has one.</summary>

@@ -50,7 +50,14 @@ public static class VersusFixtures
         int added = 0;
         foreach (var p in players)
         {
-            if (Accounts.TryFind(tx, "username", p.UserName) != null) continue;
+            if (Accounts.TryFind(tx, "username", p.UserName) is { } known)
+            {
+                // An older database kept the squad as bare text, which its fetch answered as broken JSON.
+                if (!p.IsBot && p.Squad.Count > 0)
+                    tx.Execute("UPDATE storage SET svalue = @p0 WHERE account_id = @p1 AND skey = @p2 AND svalue = @p3",
+                        JsonSerializer.Serialize(SquadText(p)), known, SquadKey, SquadText(p));
+                continue;
+            }
             var account = Accounts.Create(tx, "username", p.UserName, now);
             tx.Execute("UPDATE accounts SET is_bot = @p0 WHERE id = @p1", p.IsBot ? 1 : 0, account);
             Accounts.SetAttributes(tx, account, [new("username", p.UserName), new("display_name", p.DisplayName), new("name", p.DisplayName),
@@ -59,7 +66,7 @@ public static class VersusFixtures
                 tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, @p1, @p2)", account, name, value);
             if (!p.IsBot && p.Squad.Count > 0)
                 tx.Execute("INSERT INTO storage (account_id, version, skey, svalue, last_modified) VALUES (@p0, @p1, @p2, @p3, @p4)",
-                    account, StorageVersion, "pvpSquadData", SquadText(p), NimbrelCall.FormatDate(now));
+                    account, StorageVersion, SquadKey, JsonSerializer.Serialize(SquadText(p)), NimbrelCall.FormatDate(now));
             added++;
         }
         return added;
@@ -103,7 +110,7 @@ public static class VersusFixtures
             StorageVersion, SquadKey, defender, rating);
         if (rows.Count == 0) return null;
         long attacker = Convert.ToInt64(rows[0][0], CultureInfo.InvariantCulture);
-        string squad = SquadValue((string)rows[0][1]!);
+        string squad = AttackSquad(SquadValue((string)rows[0][1]!));
         string attackerName = SessionRoutes.PrimaryId(tx, attacker), defenderName = SessionRoutes.PrimaryId(tx, defender);
         var custom = new WireObject()
             .Set("user_profileScores", ScoresJson(tx, attacker, attackerName))
@@ -124,7 +131,19 @@ public static class VersusFixtures
     static double Score(NimbrelTransaction tx, long account, string name) =>
         tx.Scalar("SELECT value FROM profile_scores WHERE account_id = @p0 AND name = @p1", account, name) is { } v ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : 0;
 
-    /// <summary>A stored value as its text: the storage keeps JSON text, the fixtures the bare squad text.</summary>
+    /// <summary>
+    /// The squad part of a stored "pvpSquadData" text, the form a client sends with a won attack; the whole stored
+    /// record would not read as a squad, and the revenge would fight the default squad instead. Empty when unreadable.
+    /// </summary>
+    static string AttackSquad(string stored)
+    {
+        var squad = new PvpPlayerData(false);
+        try { squad.Load(stored); }
+        catch (FormatException) { return ""; }
+        return squad.GetDefenseCharCount() > 0 ? squad.PackSquad() : "";
+    }
+
+    /// <summary>A stored value as its text: the storage keeps JSON text (bare text in databases seeded before).</summary>
     static string SquadValue(string stored)
     {
         if (!stored.StartsWith('"')) return stored;

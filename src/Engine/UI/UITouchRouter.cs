@@ -76,7 +76,8 @@ public static class UITouchRouter
         if (routedFrame == Time.FrameCount) return;
         routedFrame = Time.FrameCount;
         var position = Input.PointerPosition;
-        var hit = UIRoot.HitTestAll(position) ?? WorldHitTest?.Invoke(position);
+        // An immediate-mode panel drawn over the UI takes the pointer where it lies.
+        var hit = ImmediateGui.Blocks(position) ? null : UIRoot.HitTestAll(position) ?? WorldHitTest?.Invoke(position);
         float unit = UIRoot.PixelsPerUnit;
 
         if (Live(pressed) is null && !ReferenceEquals(hit, Live(hovered)))

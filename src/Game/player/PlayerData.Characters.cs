@@ -15,6 +15,8 @@ public partial class PlayerData
 {
     /// <summary>(record, cards spent or removed).</summary>
     public static event Action<PlayerCharacterData, int>? OnCharacterUpgradeEvent;
+    /// <summary>Tells the upgrade listeners of a record changed from outside (a developer's cheat).</summary>
+    public static void RaiseCharacterUpgrade(PlayerCharacterData record, int count) => OnCharacterUpgradeEvent?.Invoke(record, count);
 
     /// <summary>(record, count, new record, tag); not raised while initialising.</summary>
     public static event Action<PlayerCharacterData, int, bool, string?>? OnCharacterAddedEvent;

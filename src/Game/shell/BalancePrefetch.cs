@@ -99,6 +99,29 @@ public static class BalancePrefetch
             if (Reads.TryGetValue(AdventureDataList.AssetPath, out var adventures))
                 lock (Loads) Loads[MissionsKey] = adventures.ContinueWith(static t => LoadMissions(t.Result?.Asset as AdventureDataList),
                     CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        Task.Run(PrepareSerializerForms);
+    }
+
+    /// <summary>
+    /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the ad
+    /// mediation file at the initialisation, the first save's sections): made on a worker, each took the frame
+    /// that first needed it tens of milliseconds. The settings are read-only, so the forms are shared safely.
+    /// </summary>
+    static void PrepareSerializerForms()
+    {
+        (Type Type, System.Text.Json.JsonSerializerOptions Options)[] forms =
+        [
+            (typeof(Liveops.Ads.AdMediationConfig), Platform.Utilities.KXJsonHelper.readerSettings),
+            (typeof(List<AdventureData>), Platform.Utilities.KXJsonHelper.defaultSerializerSettings),
+            (typeof(KX_QuestSaveData), QuestDataSO.Json),
+            (typeof(Dictionary<string, int>), System.Text.Json.JsonSerializerOptions.Default),
+        ];
+        foreach (var (type, options) in forms)
+            try { options.GetTypeInfo(type); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                // Only a head start: the frame that needs the form meets the same fault and reports it.
+            }
     }
 
     // The missions' load is kept under a name of its own beside the resource paths.

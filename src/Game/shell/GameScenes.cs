@@ -35,14 +35,27 @@ public static class GameScenes
         (Ui.Campaign.StoryCampaignShowcase.SceneName, 14, Ui.Campaign.StoryCampaignShowcase.Build),
     ];
 
-    static readonly string[] names = Array.ConvertAll(all, s => s.Name);
+    public const string CreateGlobalInventory = "CreateGlobalInventory";
+    public const string HackerConsole = "HackerConsole";
 
-    /// <summary>Every scene name of the build, in build-index order.</summary>
-    public static IReadOnlyList<string> Names => names;
+    // The operator tools: in the scene list of debug builds only.
+    static readonly (string Name, int Index, Action<Scene> Build)[] tools =
+    [
+        (CreateGlobalInventory, 40, _ => new GameObject(CreateGlobalInventory).AddComponent<Tools.KX_CreateGlobalInventory>()),
+        (HackerConsole, 41, _ => new GameObject(HackerConsole).AddComponent<Tools.KX_Hacker>()),
+    ];
+
+    static readonly string[] names = Array.ConvertAll(all, s => s.Name);
+    static readonly string[] debugNames = [.. names, .. Array.ConvertAll(tools, s => s.Name)];
+
+    /// <summary>Every scene name of the build, in build-index order (the tools last, in debug builds).</summary>
+    public static IReadOnlyList<string> Names => App.IsDebugBuild ? debugNames : names;
 
     public static void Register()
     {
         foreach (var (name, index, build) in all) Scenes.Register(name, index, build);
+        if (App.IsDebugBuild)
+            foreach (var (name, index, build) in tools) Scenes.Register(name, index, build);
         // The 3D menu world is added over a few frames, so its build does not stall the splash.
         Scenes.RegisterStaged(MenuBackground, 4, World.MenuScene.BuildStaged);
     }
@@ -50,7 +63,7 @@ public static class GameScenes
     /// <summary>The scene's name as registered, ignoring case; null when the build has no such scene.</summary>
     public static string? Find(string name)
     {
-        foreach (var n in names)
+        foreach (var n in Names)
             if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) return n;
         return null;
     }

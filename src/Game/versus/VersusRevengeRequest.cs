@@ -84,6 +84,18 @@ public sealed class VersusRevengeRequest
         record.RevengeSessionObj = KX_Session.Create(avenged.ToJson());
         var match = record.PvpSession;
         var oppn = avenged.OppnInfo?.GetUser() ?? avenged.PopulateAndGetOpponent();
+        LoadAvengedSquad(match, avenged);
+        // After the squad: the default squad's text names nobody.
+        match.Opponent.user = oppn;
+        match.Opponent.Name = avenged.OppnName;
+        match.Opponent.DisplayName = avenged.OppnInfo?.name ?? avenged.OppnDisplayName;
+        match.Opponent.Country = oppn?.country ?? "";
+        match.OppDisplayName = match.Opponent.DisplayName ?? "";
+    }
+
+    /// <summary>The versus type of the avenged session and the squad its match fights: the attacker's squad, the default squad when it cannot be read, his best defender alone in a quick match.</summary>
+    public static void LoadAvengedSquad(PVPSession match, KX_Session avenged)
+    {
         match.VersusType = Enum.TryParse<eVersusType>(avenged.gameType, true, out var t) && Enum.IsDefined(t) ? t : eVersusType.NORMAL;
         try
         {
@@ -96,11 +108,18 @@ public sealed class VersusRevengeRequest
             VersusOpponents.LoadOpponentSquad(match.Opponent, null);
         }
         if (match.VersusType == eVersusType.QUICKMATCH) match.SetQuickMatchSquad();
-        // After the squad: the default squad's text names nobody.
-        match.Opponent.user = oppn;
-        match.Opponent.Name = avenged.OppnName;
-        match.Opponent.DisplayName = avenged.OppnInfo?.name ?? avenged.OppnDisplayName;
-        match.Opponent.Country = oppn?.country ?? "";
-        match.OppDisplayName = match.Opponent.DisplayName ?? "";
+    }
+
+    /// <summary>
+    /// What a revenge row promises: the win reward and the defenders of the squad its match will fight, by the
+    /// match's own rule, so the row and the match it opens agree.
+    /// </summary>
+    public static (int Reward, int Defenders) Promise(KX_Session avenged, float playerRating)
+    {
+        var scratch = new PVPSession();
+        LoadAvengedSquad(scratch, avenged);
+        int defenders = scratch.Opponent.GetDefenseCharCount();
+        Rules.Calculations.RewardCalculation.GetVersusTrophyRewards(playerRating, scratch.Opponent.GetPVPRatingTotal(), true, out int win);
+        return (win * defenders, defenders);
     }
 }

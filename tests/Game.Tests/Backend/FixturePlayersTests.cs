@@ -54,6 +54,33 @@ public sealed class FixturePlayersTests : IDisposable
         }
     }
 
+    static async Task<string> StoredSquad(BackendHost host, string user) =>
+        (string)(await host.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+            "SELECT s.svalue FROM storage s JOIN identities i ON i.account_id = s.account_id AND i.mode = 'username' WHERE i.ident = @p0 AND s.skey = 'pvpSquadData'", user)))!;
+
+    [Fact]
+    public async Task A_fixture_squad_is_stored_as_the_json_text_its_fetch_answers_and_an_older_bare_one_is_mended_on_the_next_start()
+    {
+        var options = NimbrelOptions.InDataFolder(root);
+        var players = VersusFixtures.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", VersusFixtures.FixtureName))).Where(p => !p.IsBot && p.Squad.Count > 0).ToList();
+        var bram = players.First(p => p.Squad.Count == 2);
+        await using (var host = new BackendHost(nimbrel: options))
+        {
+            await host.StartAsync();
+            foreach (var p in players)
+                Assert.Equal(VersusFixtures.SquadText(p), System.Text.Json.JsonSerializer.Deserialize<string>(await StoredSquad(host, p.UserName)));
+            // As a database seeded before held it.
+            await host.Nimbrel.Database.RunAsync(tx => tx.Execute(
+                "UPDATE storage SET svalue = @p0 WHERE skey = 'pvpSquadData' AND account_id = (SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p1)",
+                VersusFixtures.SquadText(bram), bram.UserName));
+        }
+        await using (var again = new BackendHost(nimbrel: options))
+        {
+            await again.StartAsync();
+            Assert.Equal(VersusFixtures.SquadText(bram), System.Text.Json.JsonSerializer.Deserialize<string>(await StoredSquad(again, bram.UserName)));
+        }
+    }
+
     [Fact]
     public void Every_fixture_squad_loads_with_real_roster_fighters()
     {

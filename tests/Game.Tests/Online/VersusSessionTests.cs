@@ -272,6 +272,10 @@ public sealed class VersusSessionTests : FacadeFlowTest
         Assert.StartsWith("fx_", s.OppnName);
         Assert.Equal((true, Result.Loss), (s.CanTakeRevenge, s.result));
         Assert.False(string.IsNullOrEmpty(s.customData));
+        // The attacking squad in the form a client sends it: the revenge fights it, not the default squad.
+        var attackers = new Game.Versus.PvpPlayerData(false);
+        attackers.LoadSquad(s.customData);
+        Assert.True(attackers.GetDefenseCharCount() > 0);
         Assert.Equal("fx_ashwood", Assert.Single(Facade.CurrentPlayer.friendRequests!.requestList).userName);
         Assert.Single(Facade.CurrentPlayer.giftRequests!.requestList);
         Assert.Single(Facade.CurrentPlayer.gifts!.giftList!);

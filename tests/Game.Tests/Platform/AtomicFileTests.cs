@@ -78,6 +78,33 @@ public sealed class AtomicFileTests : HeadlessTest
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Target));
     }
 
+    // The stores' saves are handed to one long-lived writer: a frame never waits for a thread to start, the saves
+    // run in the order given, a failing one is logged without stopping the writer, and the quit waits for them.
+    [Fact]
+    public void Work_handed_to_the_writer_runs_in_order_on_one_thread_survives_a_failure_and_holds_the_quit()
+    {
+        using var release = new ManualResetEventSlim();
+        var threads = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var order = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        BackgroundWork.Queue("held save", () => release.Wait());
+        for (int i = 0; i < 5; i++)
+        {
+            int n = i;
+            if (n == 2) BackgroundWork.Queue("broken save", () => throw new IOException("the disk is gone"));
+            BackgroundWork.Queue("save " + n, () =>
+            {
+                threads.Enqueue(Environment.CurrentManagedThreadId);
+                order.Enqueue(n);
+            });
+        }
+        Assert.False(BackgroundWork.WaitForAll(TimeSpan.FromMilliseconds(50)));
+        release.Set();
+        Assert.True(BackgroundWork.WaitForAll(TimeSpan.FromSeconds(5)));
+        Assert.Equal([0, 1, 2, 3, 4], order);
+        Assert.Single(threads.Distinct());
+        Assert.True(log.Contains("broken save failed: the disk is gone"));
+    }
+
     public override void Dispose()
     {
         log.Dispose();

@@ -3,8 +3,8 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Platform.Utilities;
 
 /// <summary>
-/// Where the object stores' files are written: at once by default, or, once the game turns it on, by a writer
-/// thread per file that writes the latest bytes given (atomically and flushed, as at once), so a store saved on
+/// Where the object stores' files are written: at once by default, or, once the game turns it on, by the one
+/// background writer, which writes each file's latest bytes given (atomically and flushed, as at once), so a store saved on
 /// the frame thread does not wait for the disk; the start-up saves the preferences a dozen times, tens of
 /// milliseconds each. A read of a file with a write waiting or under way reads those bytes; a deletion and the
 /// quit wait for the writers first.
@@ -16,8 +16,18 @@ public static class StoreWriteBehind
     static readonly Dictionary<string, byte[]> Waiting = new(StringComparer.Ordinal);
     static readonly Dictionary<string, byte[]> Writing = new(StringComparer.Ordinal);
 
-    /// <summary>Whether writes go to the writer threads; off in tests, which read the files a save wrote.</summary>
-    public static bool Enabled { get; set; }
+    /// <summary>Whether writes go to the writer thread; off in tests, which read the files a save wrote.</summary>
+    public static bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (value) BackgroundWork.PrepareWriter();
+        }
+    }
+
+    static volatile bool enabled;
 
     public static void Write(string path, byte[] bytes)
     {
@@ -34,7 +44,7 @@ public static class StoreWriteBehind
             if (Writing.ContainsKey(full)) return;
             Writing[full] = [];
         }
-        BackgroundWork.Start("store writer", () => Drain(full));
+        BackgroundWork.Queue("store writer", () => Drain(full));
     }
 
     static void Drain(string full)

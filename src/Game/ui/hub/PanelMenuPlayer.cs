@@ -169,6 +169,7 @@ public sealed partial class PanelMenuPlayer : PanelBase
         InitPositions();
         InitEffects();
         DeveloperKeys.Install<HeaderDeveloperKeys>(Transform);
+        DeveloperKeys.Install<Tools.CheatOverlay>(Transform);
     }
 
     protected override void DestroyPanel()

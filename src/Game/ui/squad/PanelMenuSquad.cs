@@ -343,6 +343,7 @@ public sealed partial class PanelMenuSquad : PanelBase
                 ResetCharacters();
                 if (newState == SquadState.STORY) UI?.ToggleNavigation(false, false);
                 storyPanel?.FadeStrip(1f, 0.1f);
+                storyPanel?.ShowFightButtons(true);
                 UpdateFightButton();
                 StopRoutine(nameof(DelayedGridRefresh));
                 StartRoutine(nameof(DelayedGridRefresh));
@@ -374,6 +375,7 @@ public sealed partial class PanelMenuSquad : PanelBase
                 storyPanel?.ShowLeft(false);
                 storyPanel?.Enable(posLeftOn, posRightOn, time);
                 storyPanel?.SetState(newState, _state);
+                storyPanel?.ShowFightButtons(false);
                 break;
             default:
                 CommonEnter(newState, time);

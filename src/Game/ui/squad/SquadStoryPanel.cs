@@ -33,6 +33,8 @@ public class SquadStoryPanel : SquadPanel
     public UIGrid? gridSquad, gridDocks, gridFights, gridHealthProducts;
     public UIScrollView? scrollViewFights;
     public GameObject? widgetList, buttonSelect, widgetHealthProducts;
+    /// <summary>The info button beside the fight button; both belong to the fight forms only.</summary>
+    public GameObject? buttonInfo;
     public UISprite? spriteButton;
     public List<PanelMenuSquadEnemyObject> enemies = [];
     public UIGrid? bonusTable;
@@ -81,6 +83,13 @@ public class SquadStoryPanel : SquadPanel
     public void FadeStrip(float alpha, float time) => SquadTween.Fade(widgetSelectCharacters, alpha, time);
     public void SetSortLabel(string text) { if (labelbuttonSort is not null) labelbuttonSort.Text = text; }
     public void ShowSelectButton(bool on) => SquadTween.Show(buttonSelect, on);
+
+    /// <summary>The fight and info buttons: a defence pick confirms with the defence panel's own button instead.</summary>
+    public void ShowFightButtons(bool on)
+    {
+        SquadTween.Show(buttonSelect, on);
+        SquadTween.Show(buttonInfo, on);
+    }
 
     public void ParkHealthProducts()
     {

@@ -75,7 +75,12 @@ public sealed partial class PanelMenuVersus
         var session = Session;
         var squad = session?.VersusAttackSquad.CharSquad.Where(c => Player?.GetCharacterOwned(c) == true).ToList() ?? [];
         for (int i = 0; i < attackSquadObjects.Count; i++)
-            if (i < squad.Count) attackSquadObjects[i].InitSquad(squad[i], true);
+            if (i < squad.Count)
+            {
+                // Filling a card does not show it: a card made hidden stays hidden until a look is chosen.
+                attackSquadObjects[i].InitSquad(squad[i], true);
+                attackSquadObjects[i].EnableSquadInfo();
+            }
             else attackSquadObjects[i].DisableSquad();
         int team = session?.VersusType is { } t && t != eVersusType.NORMAL ? 1 : BalanceData.GameVariables?.maxTeamSize ?? 3;
         SetLabel(labelAttackSquadTitle, squad.Count == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "Attacking Squad : {0} / {1}", squad.Count, team));
@@ -248,7 +253,8 @@ public sealed partial class PanelMenuVersus
             OnVersusProgressComplete(true, false);
             return;
         }
-        trophyAdd = session.State is eSessionState.LOSE or eSessionState.WON ? session.RewardOnWin : 0;
+        // Only a won match has a reward to count up; a lost one's would stay off the header for good.
+        trophyAdd = session.State == eSessionState.WON ? session.RewardOnWin : 0;
         OnVersusProgressBegin();
         ChangeState(eVersusState.ENEMY);
     }
@@ -348,7 +354,7 @@ public sealed partial class PanelMenuVersus
                 TweenScale.Begin(labelTrophyPlayer.GameObject, 0.125f, Vector3.One).Ease = Ease.EaseInOut;
             }
             double total = Player?.Trophies ?? 0;
-            double shown = total - trophyAdd;
+            double shown = Math.Max(0, total - trophyAdd);
             double speed = (total - shown) * 2;
             trophyAdd = 0;
             RefreshTrophyChest();
@@ -444,6 +450,65 @@ public sealed partial class PanelMenuVersus
         }
         SetLabel(labelTrophyPlayer, (Player?.Trophies ?? 0).ToString("n0", CultureInfo.InvariantCulture));
     }
+
+    bool stateProgressRewards;
+    public bool StateProgressRewards => stateProgressRewards;
+
+    /// <summary>
+    /// The chest's opening in the header: the bar drains, the reward screen shows the chest from the header's
+    /// sprite, then the group is redrawn and the sprite grows back. The loot page opens full chests; this is the
+    /// same presentation for a caller that claims one here.
+    /// </summary>
+    public IEnumerator DelayedClaimChest(eChestType chest)
+    {
+        stateProgress = true;
+        Ui?.ShowBlocker();
+        Ui?.ToggleNavigation(false, false);
+        if (spriteTrophyChest is not null) spriteTrophyChest.Alpha = 0f;
+        if (spriteTrophyChestGlow is not null) TweenAlpha.Begin(spriteTrophyChestGlow.GameObject, 0.5f, 0f);
+        if (labelTrophyChest is not null)
+        {
+            labelTrophyChest.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            TweenScale.Begin(labelTrophyChest.GameObject, 0.125f, Vector3.One);
+        }
+        objCollect?.SetActive(false);
+        objKey?.SetActive(true);
+        StartRoutine(DelayedClaimChestBar(0.5f));
+        yield return StartRoutine(DelayedStoryProgressRewards("", chest, spriteTrophyChest?.Transform));
+        RefreshTrophyChest();
+        if (spriteTrophyChest is not null)
+        {
+            spriteTrophyChest.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
+            TweenScale.Begin(spriteTrophyChest.GameObject, 0.5f, Vector3.One).Ease = Ease.EaseInOut;
+            TweenAlpha.Begin(spriteTrophyChest.GameObject, 0.5f, 1f);
+        }
+        stateProgress = false;
+        Ui?.HideBlocker();
+        Ui?.ToggleNavigation(true, false);
+    }
+
+    IEnumerator DelayedClaimChestBar(float time)
+    {
+        float value = 1f;
+        if (barTrophyChest is not null) barTrophyChest.Value = value;
+        while (value > 0f)
+        {
+            yield return null;
+            value = MathF.Max(0f, value - Time.DeltaTime / time);
+            if (barTrophyChest is not null) barTrophyChest.Value = value;
+        }
+    }
+
+    IEnumerator DelayedStoryProgressRewards(string origin, eChestType chest, Transform? from)
+    {
+        stateProgressRewards = true;
+        UIManager.ShowChestReward(origin, chest, from?.Position ?? Vector3.Zero, from?.Parent?.LocalScale ?? Vector3.One, OnVersusProgressRewardsComplete);
+        // Without a reward screen there is no presentation to wait for.
+        if (Ui?[UIPanelId.MenuReward] is null) stateProgressRewards = false;
+        while (stateProgressRewards) yield return null;
+    }
+
+    public void OnVersusProgressRewardsComplete() => stateProgressRewards = false;
 
     public void OnButton_ClaimChest()
     {

@@ -484,6 +484,18 @@ public sealed partial class PanelMenuVersus : PanelBase
         SetQuitCost();
     }
 
+    /// <summary>The versus lesson over the defence panel: the defence rows ignore taps while it runs, and the bar is away.</summary>
+    public IEnumerator DelayedTutorial()
+    {
+        Ui?.ToggleNavigation(false, false);
+        stateTutorial = true;
+        State = eVersusState.DEFENSE;
+        if (Ui is { } ui) yield return ui.StartRoutine(ui.DelayedMenuTutorialVersus());
+        Ui?.ToggleNavigation(true, false);
+        yield return WaitSeconds.For(0.5f);
+        stateTutorial = false;
+    }
+
     public PanelMenuVersusDefenseObject? GetDefenseObject(int i) => i >= 0 && i < defenseObjects.Count ? defenseObjects[i] : null;
 
     public PanelMenuVersusModeObject? GetModeObject(int i)
@@ -601,7 +613,19 @@ public sealed partial class PanelMenuVersus : PanelBase
         UIManager.RaiseMenuSubstateChange(sub, music);
     }
 
-    long ShownTrophies => (Player?.Trophies ?? 0) - trophyAdd;
+    /// <summary>
+    /// The header's trophies: a won match's reward is credited only when the match is sent, so until then the count
+    /// already is the one before the reward; after it the reward not yet counted up is taken off.
+    /// </summary>
+    long ShownTrophies
+    {
+        get
+        {
+            long trophies = Player?.Trophies ?? 0;
+            bool credited = Rival is not { PvpSessionOn: true } || Session?.State != eSessionState.WON;
+            return credited ? Math.Max(0, trophies - trophyAdd) : trophies;
+        }
+    }
 
     public void UpdateState()
     {

@@ -367,7 +367,8 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
         Set(labelLevel, string.Format(CultureInfo.InvariantCulture, "Lvl {0}", oppn?.profileScores?.level ?? 0));
         bool quick = Enum.TryParse<eVersusType>(session.gameType, true, out var t) && t == eVersusType.QUICKMATCH;
         Set(labelType, Loc(quick ? "k_Vs_1vs1_title" : "k_Vs_PVP_Rivals"));
-        int defenders = quick ? 1 : (int)(oppn?.profileScores?.x1 ?? 0);
+        // The row promises what its match pays: the reward and the defenders of the squad the match will fight.
+        var (reward, defenders) = VersusRevengeRequest.Promise(session, GameManager.PlayerData?.AvgHighestCombatRating ?? 0);
         Set(labelDefenderCnt, defenders.ToString(CultureInfo.InvariantCulture));
         Set(labelDefenseRatingCnt, ((int)(oppn?.profileScores?.x3 ?? 0)).ToString(CultureInfo.InvariantCulture));
         var squad = new PvpPlayerData(false, VersusDefence.SquadTag);
@@ -386,7 +387,6 @@ public sealed class PanelMenuVersusRevengeObject : GameBehaviour
             // A broken attacker squad shows no best card; the row itself still fills.
             squadBestObject?.DisableSquad();
         }
-        int reward = VersusRows.TrophiesOnWin(GameManager.PlayerData?.AvgHighestCombatRating ?? 0, squad.GetPVPRatingTotal(), defenders, quick);
         Set(labelTrophy, "+" + reward.ToString(CultureInfo.InvariantCulture));
         HighLightSelection(true);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);

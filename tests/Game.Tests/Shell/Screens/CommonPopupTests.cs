@@ -48,6 +48,16 @@ public sealed class CommonPopupTests : LiveopsServiceTestBase
         Assert.Equal(expected, Click(popup, path));
     }
 
+    [Fact]
+    public void The_rate_question_shows_its_templates_title()
+    {
+        // Its code sets no title: an empty template label left the header bar blank.
+        var popup = Open<PanelPopupRateUs>("PanelRateUs");
+        var title = popup.Transform.Find("Box/Header/Label")!.GetComponent<UILabel>()!.Text;
+        Assert.False(string.IsNullOrWhiteSpace(title));
+        Assert.DoesNotContain("k_", title);
+    }
+
     [Theory]
     [InlineData("PanelCustomYesNo")]
     [InlineData("PanelPopupMissionQuitConfirmation")]

@@ -37,6 +37,9 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         if (first)
         {
             Assert.Equal(eVersusState.SQUAD, Screen.State);
+            // The team pick is the fight form: its fight button is back after a defence pick hid it.
+            Host.RunFrames(20);
+            Assert.True(ui[UIPanelId.MenuSquad]!.Transform.Find("Story/Right/Select")!.GameObject.ActiveInHierarchy);
             GameManager.PersistentData.CurrentCharacters.Clear();
             GameManager.PersistentData.CurrentCharacters.AddRange(Owned.Skip(1).Take(3));
             GameManager.PersistentData.CurrentCharacter = Owned[1];
@@ -76,6 +79,8 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             ReturnToMenu();
             Assert.Equal(eVersusState.ENEMY, Screen.State);
             Assert.True(Screen.StateProgress);
+            // Nothing is credited before the match is sent: the header keeps the count the match began with.
+            Assert.Equal(before.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
             if (fight < 2)
             {
                 // The reward screen closes: the beaten defender is slashed, the row slides on, the next one opens.
@@ -91,6 +96,8 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
                 Assert.False(Screen.StateProgress);
                 Assert.Equal("Continue", Text("Enemies/FightButton/Label"));
                 Assert.StartsWith("Attacking Squad : 3 / ", Text("Enemies/AttackTitle"));
+                // The cards under the title show the squad that fights on.
+                Assert.Equal(Owned.Skip(1).Take(3), Screen.attackSquadObjects.Where(c => c.GameObject.ActiveInHierarchy).Select(c => c.CharID));
             }
         }
         // The last win: the match is WON, sent when the reward screen closes, and the animation runs its flight.
@@ -106,6 +113,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         int refused = UIManager.RefusalToasts;
         ui.OnInput_Back();
         Assert.Equal(refused + 1, UIManager.RefusalToasts);
+        Assert.Equal(before.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
         Seconds(2.5f);
         Assert.True(Shown("RewardOverlay"));
         Assert.Equal("+" + reward, Text("RewardOverlay/Reward/Label"));
@@ -223,7 +231,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
     }
 
     /// <summary>The facade's player with a history of attacks on the player: the first ones still open for revenge.</summary>
-    KX_AsyncMultiplayer WithHistory(int open, int closed, string? gameType = null, string? customData = null)
+    KX_AsyncMultiplayer WithHistory(int open, int closed, string? gameType = null, string? customData = null, KX_ProfileScores? attacker = null)
     {
         var player = new KX_Player { userName = "me", name = "Me" };
         var list = new List<KX_Session>();
@@ -232,7 +240,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             {
                 id = "s" + i, userName = "me", from_user = "rook" + i, from_name = "Rook " + i, to_user = "me",
                 to_state = i < open ? State.CanTakeRevenge : State.RevengeTakenAgainst, gameType = gameType ?? "",
-                customData = customData ?? Rival.Player.PackSquad(),
+                customData = customData ?? Rival.Player.PackSquad(), fromProfileScores = attacker,
             });
         player.sessions = new KX_Sessions { sessionList = list };
         var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
@@ -312,6 +320,39 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         // A plain selection later is no revenge.
         AsyncMessageManager.OnSelectOpponent(new KX_Session { id = "plain" });
         Assert.Single(MatchMaking.Revenges);
+    }
+
+    [Theory]
+    // defenders in the squad the attacker came with (his profile counts two whatever he attacked with), versus type
+    [InlineData(1, "")]
+    [InlineData(3, "")]
+    [InlineData(3, "quickmatch")]
+    public void A_revenge_row_promises_the_reward_and_the_defenders_its_match_pays(int defenders, string gameType)
+    {
+        ReadyForMatch();
+        var attacker = FixturePlayers().First(p => !p.IsBot && p.Squad.Count == defenders);
+        var squad = new PvpPlayerData(false);
+        squad.Load(Qorvanguard.Backend.Nimbrel.VersusFixtures.SquadText(attacker));
+        var facade = WithHistory(1, 0, gameType, squad.PackSquad(), new KX_ProfileScores { userName = "rook0", level = 3, x1 = 2, x3 = 40 });
+        try
+        {
+            PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+            Host.RunFrames(5);
+            Screen.OnButton_AttemptRevenge();
+            Host.RunFrames(3);
+            var row = Screen.revengeObjects[0];
+            string promised = row.labelTrophy!.Text, shownDefenders = row.labelDefenderCnt!.Text;
+            Click("Revenge/View/Grid/00_Revenge/Revenge");
+            Assert.Equal(eVersusState.MATCH, Screen.State);
+            Assert.True(Session.RewardOnWin > 0);
+            Assert.Equal("+" + Session.RewardOnWin, promised);
+            Assert.Equal(Session.ScenarioMax.ToString(System.Globalization.CultureInfo.InvariantCulture), shownDefenders);
+            Assert.Equal(gameType == "" ? defenders : 1, Session.ScenarioMax);
+        }
+        finally
+        {
+            facade.UnRegisterEventHandlers();
+        }
     }
 
     [Theory]

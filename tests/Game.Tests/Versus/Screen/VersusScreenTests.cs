@@ -100,6 +100,21 @@ public sealed class VersusScreenTests : VersusScreenFixture
     }
 
     [Fact]
+    public void A_defence_slot_opens_the_squad_screen_in_its_defence_form_with_one_dock_and_no_fight_button()
+    {
+        OpenVersus();
+        Click("Defense/Grid/00_Defense");
+        var squad = ui[UIPanelId.MenuSquad]!;
+        Host.RunFrames(20);
+        bool On(string path) => squad.Transform.Find(path)?.GameObject.ActiveInHierarchy == true;
+        Assert.StartsWith("DEFENSE | ", Text(squad, "Story/Mode"));
+        Assert.True(On("Defense/Left"));
+        Assert.False(On("Story/Right/Select"));
+        Assert.False(On("Story/Right/InfoButton"));
+        Assert.Equal(1, squad.Transform.Find("Story/Right/Docks")!.ChildCount);
+    }
+
+    [Fact]
     public void A_failed_squad_upload_reloads_the_squad_from_its_local_copy()
     {
         OpenVersus();
