@@ -154,11 +154,14 @@ public sealed class AllianceSquadManager : IDisposable
         _isReady = true;
     }
 
-    public void Participate()
+    public void Participate() => Participate(IsParticipatedInRival);
+
+    /// <summary>Asks for the clan's group; the entry tells whether the player had entered before paying.</summary>
+    public void Participate(bool alreadyEntered)
     {
         if (SelectedEvent == null) InitRivalEvent();
         if (SelectedEvent?.league is not { bIsGroupingBased: true } league) return;
-        var tag = IsParticipatedInRival ? TagAlreadyParticipated : TagNewParticipation;
+        var tag = alreadyEntered ? TagAlreadyParticipated : TagNewParticipation;
         Send("group " + tag, () => Facade?.GetLeagueGroup(league, tag));
     }
 

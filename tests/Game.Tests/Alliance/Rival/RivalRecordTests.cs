@@ -311,6 +311,46 @@ public sealed class RivalRecordTests : PlayerFixture
     public void Each_state_marks_its_tab(eAllianceRivalState state, int tab) =>
         Assert.Equal(tab, PanelMenuAllianceRivalsdd.GetSubNavigationState(state));
 
+    [Fact]
+    public void The_entry_is_paid_then_refunded_and_stored_unpaid_when_the_clans_first_group_request_fails()
+    {
+        var profile = NewProfile();
+        profile.Wallet.AttemptCredit(eCurrency.Gold, 120, null, false, null, "test");
+        var sent = new List<string>();
+        AllianceSquadManager.RequestSeam = sent.Add;
+        var manager = new AllianceSquadManager();
+        var entry = new AllianceRivalEntry(manager);
+        try
+        {
+            var war = War("{\"charMin\":\"2\"}", "{\"cost\":{\"curr\":\"Gold\",\"qty\":\"50\"}}");
+            var rival = war.allianceRivalData!;
+            (manager.SelectedEvent, manager.RivalData) = (war, rival);
+            war.league!.bIsGroupingBased = true;
+            rival.characterDataList!.Add(new CharacterData { charID = ePlayerCharacter.Korvath, level = 1, index = 0 });
+            Assert.False(entry.Pay());   // one defender of the two asked for
+            rival.characterDataList.Add(new CharacterData { charID = ePlayerCharacter.Meliska, level = 1, index = 1 });
+
+            Assert.True(entry.Pay());
+            Assert.Equal((70L, true), (profile.Wallet.Gold, rival.IsPaid));
+            Assert.Contains("\"data\":\"L1^1^", saved[^1].text);
+            Assert.Equal(["group " + AllianceSquadManager.TagNewParticipation], sent);
+
+            entry.OnGroupFailed(-1, "no group", AllianceSquadManager.TagAlreadyParticipated);
+            Assert.True(rival.IsPaid);
+            entry.OnGroupFailed(-1, "no group", AllianceSquadManager.TagNewParticipation);
+            Assert.Equal((120L, false), (profile.Wallet.Gold, rival.IsPaid));
+            Assert.Contains("\"data\":\"L1^0^", saved[^1].text);
+            entry.OnGroupFailed(-1, "no group", AllianceSquadManager.TagNewParticipation);
+            Assert.Equal(120L, profile.Wallet.Gold);   // refunded once
+        }
+        finally
+        {
+            entry.Dispose();
+            manager.Dispose();
+            AllianceSquadManager.RequestSeam = null;
+        }
+    }
+
     // ---- slot records ----
 
     [Fact]
