@@ -6,7 +6,8 @@ namespace Qorvanguard.Engine;
 /// A text field over a label on the same object or its first child. A press on it takes the keyboard focus;
 /// while focused it takes typed characters (filtered, up to the character limit), Backspace deletes, Enter
 /// submits ("OnSubmit" to its object's components and the Submitted event), and a caret blinks after the text.
-/// Empty and unfocused, it shows its placeholder.
+/// Empty and unfocused, it shows its placeholder; a child label named as <see cref="PlaceholderLabelName"/>
+/// ("Placeholder" unless the layout names another) is drawn only then, so a hint never shows under typed text.
 /// </summary>
 public sealed class UIInput : GameBehaviour, ILayoutReadable
 {
@@ -17,8 +18,11 @@ public sealed class UIInput : GameBehaviour, ILayoutReadable
     [Template] int characterLimit;
     [Template] UIInputValidation validation;
     [Template] string pattern = "";
+    [Template] string placeholderLabel = "Placeholder";
 
     UILabel? label;
+    UILabel? hint;
+    bool hintLooked;
     Regex? regex;
     string? shownFor;
     bool shownCaret;
@@ -40,6 +44,18 @@ public sealed class UIInput : GameBehaviour, ILayoutReadable
     }
 
     public string Placeholder { get => placeholder; set => placeholder = value ?? ""; }
+    public string PlaceholderLabelName { get => placeholderLabel; set { placeholderLabel = value ?? ""; hintLooked = false; hint = null; } }
+    /// <summary>The child label drawn only while the field is empty and unfocused, if it has one.</summary>
+    public UILabel? PlaceholderLabel
+    {
+        get
+        {
+            if (hintLooked) return hint;
+            hintLooked = true;
+            if (placeholderLabel.Length > 0 && Transform.Find(placeholderLabel) is { } t) hint = t.GameObject.GetComponent<UILabel>();
+            return hint;
+        }
+    }
     /// <summary>Most characters the field holds; 0 for no limit.</summary>
     public int CharacterLimit { get => characterLimit; set => characterLimit = Math.Max(0, value); }
     public UIInputValidation Validation { get => validation; set => validation = value; }
@@ -101,6 +117,11 @@ public sealed class UIInput : GameBehaviour, ILayoutReadable
 
     void Show()
     {
+        if (PlaceholderLabel is { } h)
+        {
+            bool empty = value.Length == 0 && !IsSelected;
+            if (h.Enabled != empty) h.Enabled = empty;
+        }
         if (Label is not { } l) return;
         bool caret = IsSelected && (int)(Time.UnscaledTime / BlinkSeconds) % 2 == 0;
         if (ReferenceEquals(shownFor, value) && shownCaret == caret && (value.Length > 0 || IsSelected || l.Text == placeholder)) return;
@@ -118,5 +139,6 @@ public sealed class UIInput : GameBehaviour, ILayoutReadable
         if (s.TryInt("characterLimit", out var l)) CharacterLimit = l;
         if (s.TryEnum<UIInputValidation>("validation", out var va)) validation = va;
         if (s.TryString("pattern", out var pa)) pattern = pa;
+        if (s.TryString("placeholderLabel", out var pl)) PlaceholderLabelName = pl;
     }
 }

@@ -35,6 +35,31 @@ public sealed class InputFieldTests : UITest
         Assert.Equal("As", input.Label.Text);
     }
 
+    [Fact]
+    public void A_placeholder_label_beside_the_text_shows_only_while_the_field_is_empty_and_unfocused()
+    {
+        var back = Add<UISprite>("Field", Root.Transform, 0, 0, 400, 60);
+        back.GameObject.AddComponent<UICollider>();
+        var text = Add<UILabel>("Text", back.Transform, 0, 0, 380, 50);
+        var hint = Add<UILabel>("Placeholder", back.Transform, 0, 0, 380, 50);
+        hint.Text = "Name your alliance";
+        var input = back.GameObject.AddComponent<UIInput>();
+        Frame();
+        Assert.Same(text, input.Label);
+        Assert.True(hint.Enabled);
+        input.Select();
+        Frame();
+        Assert.False(hint.Enabled);
+        input.Type("Ash");
+        input.Deselect();
+        Frame();
+        Assert.False(hint.Enabled);
+        Assert.Equal("Ash", text.Text);
+        input.Value = "";
+        Frame();
+        Assert.True(hint.Enabled);
+    }
+
     [Theory]
     [InlineData(UIInputValidation.None, 0, "", "Tor-9 é!", "Tor-9 é!")]
     [InlineData(UIInputValidation.None, 4, "", "Brannoc", "Bran")]

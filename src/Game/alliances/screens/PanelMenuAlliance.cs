@@ -266,10 +266,17 @@ public sealed partial class PanelMenuAlliance : PanelBase
     /// <summary>The rival history; the rival war brings its boards.</summary>
     public void OnButton_RivalsHistory() => Sound("Button");
 
+    /// <summary>The alliance event the events screen opens on, set by the event tile just before it opens that screen.</summary>
+    public static Events.EventData? AllianceEventToOpen { get; set; }
+
     public void OnButton_AllianceEvent()
     {
         Sound("Button");
-        panelHome?.RefreshAllianceEventInfo();
+        if (panelHome is not { } home) return;
+        if (home.AlliacneEventData is null) home.RefreshAllianceEventInfo();
+        if (home.AlliacneEventData is not { } e) return;
+        AllianceEventToOpen = e;
+        UIManager.RaiseMenuUITransition(UIManager.MenuState.EVENTS);
     }
 
     public void OnAllianceClanEdit()

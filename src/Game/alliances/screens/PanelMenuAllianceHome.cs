@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
@@ -102,6 +103,10 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent += OnGetClanProfileScoresSuccessEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent += OnGetClanProfileScoresFailureEvent;
         if (clanRules is { } rules) cardDonationExpirySec = rules.donatedCardExpiry;
+        EventManager.OnEventsAdded += OnEventsAdded;
+        KX_AsyncMultiplayer.OnLeagueStatusChangedEvent += OnLeagueStatusChanged;
+        tweenRival ??= MakePulse(spriteRival);
+        tweenEvent ??= MakePulse(spriteEvent);
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
     }
@@ -118,6 +123,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent -= OnGetClanProfileScoresSuccessEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent -= OnGetClanProfileScoresFailureEvent;
+        EventManager.OnEventsAdded -= OnEventsAdded;
+        KX_AsyncMultiplayer.OnLeagueStatusChangedEvent -= OnLeagueStatusChanged;
     }
 
     void OnStripPressed(Ui.Hub.PanelMenuSubNavigation.SubNavType type, int _, int index)
@@ -300,31 +307,138 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public void RefreshActivity() => LoadChat();
 
-    // ---- tiles: no rival war or alliance event runs yet ----
+    // ---- tiles: the alliance-rival event and the alliance event, each with its countdown ----
+
+    public const string TimingPattern = "[A1FBFFFF]{0}[-]\n[E1CCA5FF]{1}[-]";
+    public const float DimAlpha = 0.25f;
+
+    EventData? _rivalEventData, _allianceEventData;
+    double _rivalRemaining, _eventRemaining;
+    public TweenScale? tweenRival, tweenEvent;
+
+    public EventData? RivalEventData => _rivalEventData;
+    public EventData? AlliacneEventData => _allianceEventData;
+
+    /// <summary>The event manager the tiles read (tests hand in their own).</summary>
+    public static Func<EventManager?> TileEvents { get; set; } = static () => GameManager.EventManager;
+
+    static bool Running(EventData? e) => e?.Status is KX_AsyncMultiplayer.KX_LeagueStatus.Started or KX_AsyncMultiplayer.KX_LeagueStatus.UpComing;
+    static bool Started(EventData? e) => e?.Status == KX_AsyncMultiplayer.KX_LeagueStatus.Started;
+    static double Remaining(EventData? e) => e?.league?.timeRemaining ?? 0;
+
+    /// <summary>"Ends in" or "Starts in" over the league's remaining time (empty under a second); "Coming soon" without a running event.</summary>
+    public static string TimingText(EventData? e)
+    {
+        if (!Running(e)) return LocalizedText.Get("k_CONNECT_SOON");
+        double left = Remaining(e);
+        return string.Format(CultureInfo.InvariantCulture, TimingPattern, LocalizedText.Get(Started(e) ? "k_ endsin" : "k_startsin"),
+            left >= 1 ? KX_AsyncMultiplayer.FormattedTime((long)left) : "");
+    }
+
+    static void Pulse(UISprite? sprite, TweenScale? tween, bool on)
+    {
+        if (sprite is not null) sprite.Alpha = on ? 1f : DimAlpha;
+        if (tween is null) return;
+        if (on && !tween.Enabled) tween.PlayForward();
+        else if (!on && tween.Enabled)
+        {
+            tween.Enabled = false;
+            tween.Transform.LocalScale = tween.From;
+        }
+    }
+
+    static TweenScale? MakePulse(UISprite? sprite)
+    {
+        if (sprite is null) return null;
+        var t = sprite.GameObject.GetComponent<TweenScale>() ?? sprite.GameObject.AddComponent<TweenScale>();
+        t.From = System.Numerics.Vector3.One;
+        t.To = new System.Numerics.Vector3(1.08f, 1.08f, 1f);
+        t.Duration = 0.6f;
+        t.Style = TweenStyle.PingPong;
+        t.Enabled = false;
+        return t;
+    }
 
     public void RefreshRivalInfo()
     {
         if (labelRivalTiming is null) return;
-        var soon = LocalizedText.Get("k_CONNECT_SOON");
-        if (labelRivalInfo is not null) labelRivalInfo.Text = soon;
-        labelRivalTiming.Text = soon;
-        if (spriteRival is not null) spriteRival.Alpha = 0.25f;
-        buttonRivalHistory?.SetActive(GameManager.AllianceSquadManager?.HasRivalHistory == true);
+        _rivalEventData = GameManager.AllianceSquadManager?.SelectedEvent as EventData
+            ?? TileEvents()?.GetEvents(eGameMode.ALLIANCE_RIVAL, KX_AsyncMultiplayer.KX_LeagueStatus.None, false)?.FirstOrDefault();
+        DrawRival();
+    }
+
+    void DrawRival()
+    {
+        if (labelRivalTiming is null) return;
+        bool started = Started(_rivalEventData);
+        // The running war's name: "Coming soon" over its own countdown would read as if nothing ran.
+        if (labelRivalInfo is not null)
+            labelRivalInfo.Text = Running(_rivalEventData) && _rivalEventData!.league?.name is { Length: > 0 } name ? ClanNames.Plain(name) : LocalizedText.Get("k_CONNECT_SOON");
+        Pulse(spriteRival, tweenRival, started);
+        buttonRivalHistory?.SetActive(!started && GameManager.AllianceSquadManager?.HasRivalHistory == true);
+        labelRivalTiming.Text = TimingText(_rivalEventData);
     }
 
     public void RefreshAllianceEventInfo()
     {
         if (labelEventTiming is null) return;
-        labelEventTiming.Text = LocalizedText.Get("k_CONNECT_SOON");
-        if (spriteEvent is not null) spriteEvent.Alpha = 0.25f;
+        var events = TileEvents();
+        _allianceEventData = events?.GetEvents(eGameMode.ALLIANCE_EVENT, KX_AsyncMultiplayer.KX_LeagueStatus.None, true)?.FirstOrDefault()
+            ?? _allianceEventData
+            ?? events?.GetEvents(eGameMode.ALLIANCE_EVENT, KX_AsyncMultiplayer.KX_LeagueStatus.None, false)?.FirstOrDefault();
+        DrawEvent();
     }
 
-    /// <summary>The tiles' countdown: with neither tile holding an event it ends on its first pass.</summary>
+    void DrawEvent()
+    {
+        if (labelEventTiming is null) return;
+        Pulse(spriteEvent, tweenEvent, Started(_allianceEventData));
+        labelEventTiming.Text = TimingText(_allianceEventData);
+    }
+
+    /// <summary>The tiles' countdown, once a second; it ends when neither tile has a running event left to count.</summary>
     IEnumerator DelayedTimer()
     {
-        RefreshRivalInfo();
-        RefreshAllianceEventInfo();
-        yield break;
+        _rivalRemaining = _eventRemaining = 0;
+        if (_rivalEventData is null && _allianceEventData is null) yield break;
+        while (true)
+        {
+            if (Running(_rivalEventData))
+            {
+                _rivalRemaining = Remaining(_rivalEventData);
+                if (labelRivalTiming is not null) labelRivalTiming.Text = TimingText(_rivalEventData);
+            }
+            else
+            {
+                _rivalRemaining = 0;
+                DrawRival();
+            }
+            if (Running(_allianceEventData))
+            {
+                _eventRemaining = Remaining(_allianceEventData);
+                if (labelEventTiming is not null) labelEventTiming.Text = TimingText(_allianceEventData);
+            }
+            else
+            {
+                _eventRemaining = 0;
+                DrawEvent();
+            }
+            if (_rivalRemaining <= 0 && _eventRemaining <= 0) yield break;
+            yield return WaitRealSeconds.For(1f);
+        }
+    }
+
+    void OnEventsAdded()
+    {
+        if (_rivalEventData is null) RefreshRivalInfo();
+        if (_allianceEventData is null) RefreshAllianceEventInfo();
+    }
+
+    void OnLeagueStatusChanged(KX_League? league, KX_AsyncMultiplayer.KX_LeagueStatus previous, KX_AsyncMultiplayer.KX_LeagueStatus status, string? tag)
+    {
+        if (league is null || TileEvents()?.GetEventWRTLeagueID(league.id) is not { } e) return;
+        if (e == _rivalEventData || e == GameManager.AllianceSquadManager?.SelectedEvent as EventData) RefreshRivalInfo();
+        if (e == _allianceEventData) RefreshAllianceEventInfo();
     }
 
     // ---- buttons ----
@@ -377,6 +491,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptPromoteEvent = null;
         PanelChatVariable = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
         DISABLE_CHAT = false;
+        TileEvents = static () => GameManager.EventManager;
     }
 }
 

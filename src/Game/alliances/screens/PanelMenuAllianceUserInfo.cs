@@ -21,12 +21,42 @@ public sealed class PanelMenuAllianceUserInfo : PanelMenuAllianceBase
     public UISprite? spriteClan;
     public UIGrid? gridButtons;
     public GameObject? buttonKick, buttonTransfer, buttonPromote, buttonDemote;
+    /// <summary>The favourite character's card, made once in <see cref="cardHolder"/>, with the rarity glow behind it.</summary>
+    public GameObject? cardHolder;
+    public UISprite? spriteGlow;
+    public Ui.Rewards.PanelMenuSquadObject? squadObject;
+    public const string CardTemplate = "Prefabs/UI/Menu/PanelMenuSquadObject";
     KX_User? _user;
     bool listening;
 
     public KX_User? User => _user;
 
     public static void ClosePopUp() => OnAllianceUserInfoChange?.Invoke();
+
+    public override void InitMenu()
+    {
+        if (squadObject is not null || cardHolder is null) return;
+        if (Resources.Load<GameObject>(CardTemplate) is not { } template)
+        {
+            EngineLog.Error("No PanelMenuSquadObject!");
+            return;
+        }
+        squadObject = Instantiate(template, cardHolder.Transform).GetComponent<Ui.Rewards.PanelMenuSquadObject>();
+        squadObject?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The card shows the favourite (or the starter) as a plain card; the glow takes its rarity's colour.</summary>
+    void ShowCard(ePlayerCharacter character)
+    {
+        if (squadObject is not { } card) return;
+        card.InitSquad(character, false, false);
+        card.EnableSquadMisc();
+        if (!card.GameObject.ActiveSelf) card.GameObject.SetActive(true);
+        if (spriteGlow is not null && BalanceData.PlayerStats?.GetCharacterData(character) is { } data)
+            spriteGlow.Color = Ui.Rewards.PanelMenuSquadObject.GetBackgroundGradientColor(data.Rarity, true);
+    }
+
+    public ePlayerCharacter CardCharacter { get; private set; } = ePlayerCharacter.None;
 
     public void EnableInfo(KX_User user, KX_Clan? clan)
     {
@@ -88,6 +118,8 @@ public sealed class PanelMenuAllianceUserInfo : PanelMenuAllianceBase
         }
         // A favourite the roster does not know shows the starter character.
         if (favourite is ePlayerCharacter.None or ePlayerCharacter.Max) favourite = (ePlayerCharacter)4;
+        CardCharacter = favourite;
+        ShowCard(favourite);
         if (labelFavourite is not null)
             labelFavourite.Text = BalanceData.PlayerStats?.GetCharacterData(favourite) is { } data ? LocalizedText.Get(data.Name) : favourite.ToString();
         if (clan != null)

@@ -188,6 +188,10 @@ public sealed partial class PanelMenuNavigation : PanelBase
         NavigationSubState.STORE_MAIN => "k_menu_store_main",
         NavigationSubState.STASH_INVENTORY => "k_menu_store_inventory",
         NavigationSubState.STORY_EVENTS => "k_AL_EVENTS",
+        // The alliance strip is shown to a clan member: "Error" would be drawn as its captions.
+        NavigationSubState.ALLIANCE_MAIN => "k_AL_NAV_ALLIANCE",
+        NavigationSubState.ALLIANCE_MEMBER => "k_AL_NAV_MEMBER",
+        NavigationSubState.ALLIANCE_SEARCH => "k_BUTTON_SEARCH",
         _ => "Error",
     };
 

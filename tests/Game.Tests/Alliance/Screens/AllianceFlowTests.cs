@@ -85,6 +85,17 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.False(info.Active);
         Assert.Equal("Emberwatch", Screen.panelHome!.labelName!.Text);
         Assert.Equal("05", Screen.panelHome.labelMemberCount!.Text);
+        // A warm HOME at rest allocates next to nothing per frame (the countdowns redraw their text once a second).
+        Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.True(perFrame <= 16, perFrame + " bytes a frame on an idle HOME");
+        // The clan's trophies are its members' together, the newcomer's included.
+        var clanMembers = KX_AsyncMultiplayer.Instance!.CurrentClan!.members!;
+        int total = clanMembers.Sum(u => u.profileScores?.rank ?? 0);
+        Assert.True(total > 0);
+        Assert.Equal(total.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Screen.panelHome.labelTrophies!.Text);
         // The marked tab's caption stays light over its red mark.
         var marked = Assert.Single(Screen.panelHome.subNavigation!.Tabs, t => t.Marked);
         Frames(30);
@@ -96,6 +107,26 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal(5, members.Count);
         Assert.Equal(Enumerable.Range(1, 5).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), members.Select(m => m.labelRank!.Text));
         Assert.Single(members, m => m.spritePlayer!.Enabled);
+        // The player's own light row draws its texts dark, the others keep the layout's.
+        var mine = members.Single(m => m.spritePlayer!.Enabled);
+        Assert.Equal(PanelMenuAllianceMemberObject.OwnInk, mine.labelName!.Color);
+        Assert.Equal(PanelMenuAllianceMemberObject.OwnInk, mine.labelTrophy!.Color);
+        Assert.NotEqual(PanelMenuAllianceMemberObject.OwnInk, members.First(m => !m.spritePlayer!.Enabled).labelName!.Color);
+
+        // A member's information shows his favourite's card with its rarity's glow; one without stats the starter's.
+        var other = members.First(m => !m.spritePlayer!.Enabled);
+        Click(other);
+        var userInfo = Screen.panelPopupUser!;
+        Assert.True(userInfo.Active);
+        var card = userInfo.squadObject!;
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.NotEqual((Game.Rules.Characters.ePlayerCharacter)4, userInfo.CardCharacter);
+        Assert.Equal(Game.Liveops.LocalizedText.Get(Game.Rules.BalanceData.PlayerStats!.GetCharacterData(userInfo.CardCharacter)!.Name), userInfo.labelFavourite!.Text);
+        var rarity = Game.Rules.BalanceData.PlayerStats.GetCharacterData(userInfo.CardCharacter)!.Rarity;
+        Assert.Equal(Game.Ui.Rewards.PanelMenuSquadObject.GetBackgroundGradientColor(rarity, true), userInfo.spriteGlow!.Color);
+        userInfo.RefreshInfo(new KX_User { userName = "nostats", name = "nostats" }, null);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter)4, userInfo.CardCharacter);
+        Assert.True(card.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -239,4 +239,17 @@ public sealed class AllianceRuleTests : IDisposable
     [InlineData("", "0")]
     [InlineData("nounderscore", "0")]
     public void The_icon_sent_is_the_sprites_number(string sprite, string expected) => Assert.Equal(expected, PanelMenuAllianceCreate.IconNumber(sprite));
+
+    [Fact]
+    public void The_navigation_bars_alliance_options_have_readable_captions()
+    {
+        var options = Ui.Hub.PanelMenuNavigation.SubOptionsOf(Ui.Hub.PanelMenuNavigation.NavigationState.ALLIANCE);
+        Assert.Equal(3, options.Count);
+        foreach (var o in options)
+        {
+            var key = Ui.Hub.PanelMenuNavigation.GetNavigationText(o);
+            Assert.NotEqual("Error", key);
+            Assert.NotEqual(key, LocalizedText.Get(key));
+        }
+    }
 }
