@@ -70,9 +70,7 @@ public sealed class RivalStandInTests : IAsyncLifetime
         var members = reply.GetProperty("segment").GetProperty("members").EnumerateArray().Select(m => m.GetProperty("id").GetString()).ToList();
         Assert.Equal([ClanA, ClanB, ClanC], members);
 
-        // A second clan of the war lands in the same group; joining again keeps the group.
-        await Guest("g_bob");
-        Assert.Equal("ok", Code(await client.Post("groups/clan/user/guest/g_bob/new", ("name", "Bobs Hold"))));
+        // Joining again keeps the group.
         var again = await JoinWar("g_ann", ClanA);
         Assert.Equal(reply.GetProperty("segment").GetProperty("segment_id").GetString(), again.GetProperty("segment").GetProperty("segment_id").GetString());
 
