@@ -120,7 +120,7 @@ public static class ActivityRoutes
     /// <summary>A user arrived through an invitation's code: the invitation is marked taken.</summary>
     public static WireObject Trackback(NimbrelCall call, NimbrelTransaction tx, string code)
     {
-        var user = Accounts.Find(tx, call.First("mode") ?? "", call.First("id") ?? "");
+        var user = Callers.Own(call, tx, call.First("mode") ?? "", call.First("id") ?? "");
         if (tx.Execute("UPDATE invites SET taken_by = @p0 WHERE code = @p1 AND taken_by IS NULL", user, code) == 0)
             throw new NimbrelError(404, "E_INVITE_NOT_FOUND", "No open invitation has that code");
         return [];

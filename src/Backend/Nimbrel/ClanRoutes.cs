@@ -35,27 +35,27 @@ public static class ClanRoutes
             case 3 when s[2] == "list" && !post: return List(tx);
             case 3 when s[2] == "search" && post: return Search(call, tx);
             case 3 when s[2] == "roles" && !post: return ListRoles();
-            case 6 when s[2] == "user" && s[5] == "new" && post: return Create(call, tx, Accounts.Find(tx, s[3], s[4]));
+            case 6 when s[2] == "user" && s[5] == "new" && post: return Create(call, tx, Callers.Own(call, tx, s[3], s[4]));
             case 3 when !post: return new WireObject().Set("clan", ClanObject(tx, Clan(tx, s[2])));
-            case 3 when post: return Update(call, tx, Clan(tx, s[2]), Actor(call, tx));
-            case 4 when s[3] == "delete" && post: return Delete(call, tx, Clan(tx, s[2]), Actor(call, tx));
+            case 3 when post: return Update(call, tx, Clan(tx, s[2]), Acting(call, tx));
+            case 4 when s[3] == "delete" && post: return Delete(call, tx, Clan(tx, s[2]), Acting(call, tx));
             case 4 when s[3] == "members" && !post: return Members(tx, Clan(tx, s[2]));
             case 4 when s[3] == "admins" && !post: return Admins(tx, Clan(tx, s[2]));
             case 4 when s[3] == "activities" && !post: return Activities(call, tx, Clan(tx, s[2]));
-            case 4 when s[3] == "activities" && post: return PostActivity(call, tx, Clan(tx, s[2]), Actor(call, tx));
-            case 5 when s[3] == "msg" && s[4] == "post" && post: return PostMessage(call, tx, Clan(tx, s[2]), Actor(call, tx, "sender:"));
+            case 4 when s[3] == "activities" && post: return PostActivity(call, tx, Clan(tx, s[2]), Acting(call, tx));
+            case 5 when s[3] == "msg" && s[4] == "post" && post: return PostMessage(call, tx, Clan(tx, s[2]), Acting(call, tx, "sender:"));
             // Adding and removing admins come as one request, so the server cannot tell which is meant; it refuses both.
             case 4 when s[3] == "admins" && post: throw new NimbrelError(400, "E_NOT_SUPPORTED", "Admins change through promotion and demotion");
-            case 5 when s[3] == "membership" && s[4] == "requests" && !post: return ListRequests(call, tx, Clan(tx, s[2]), Actor(call, tx));
-            case 5 when s[3] == "membership" && s[4] == "requests" && post: return AnswerRequests(call, tx, Clan(tx, s[2]), Actor(call, tx));
-            case 7 when s[3] == "user" && s[6] == "join" && post: return Join(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
-            case 7 when s[3] == "user" && s[6] == "leave" && post: return Leave(tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]), call.Now);
-            case 7 when s[3] == "user" && s[6] == "remove" && post: return Remove(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
+            case 5 when s[3] == "membership" && s[4] == "requests" && !post: return ListRequests(call, tx, Clan(tx, s[2]), Acting(call, tx));
+            case 5 when s[3] == "membership" && s[4] == "requests" && post: return AnswerRequests(call, tx, Clan(tx, s[2]), Acting(call, tx));
+            case 7 when s[3] == "user" && s[6] == "join" && post: return Join(call, tx, Clan(tx, s[2]), Callers.Own(call, tx, s[4], s[5]));
+            case 7 when s[3] == "user" && s[6] == "leave" && post: return Leave(tx, Clan(tx, s[2]), Callers.Own(call, tx, s[4], s[5]), call.Now);
+            case 7 when s[3] == "user" && s[6] == "remove" && post: return Remove(call, tx, Clan(tx, s[2]), Callers.Own(call, tx, s[4], s[5]));
             // The lock's GETs change state: they are answered afresh every time, never from a cache.
-            case 7 when s[3] == "user" && s[6] == "lock" && !post: return Lock(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
-            case 7 when s[3] == "user" && s[6] == "unlock" && !post: return Unlock(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[4], s[5]));
-            case 7 when s[5] == "ownership" && s[6] == "transfer" && post: return Transfer(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[3], s[4]));
-            case 6 when s[5] is "promote" or "demote" && post: return ChangeRole(call, tx, Clan(tx, s[2]), Accounts.Find(tx, s[3], s[4]), s[5] == "promote");
+            case 7 when s[3] == "user" && s[6] == "lock" && !post: return Lock(call, tx, Clan(tx, s[2]), Callers.Own(call, tx, s[4], s[5]));
+            case 7 when s[3] == "user" && s[6] == "unlock" && !post: return Unlock(call, tx, Clan(tx, s[2]), Callers.Own(call, tx, s[4], s[5]));
+            case 7 when s[5] == "ownership" && s[6] == "transfer" && post: return Transfer(call, tx, Clan(tx, s[2]), Callers.Own(call, tx, s[3], s[4]));
+            case 6 when s[5] is "promote" or "demote" && post: return ChangeRole(call, tx, Clan(tx, s[2]), Callers.Own(call, tx, s[3], s[4]), s[5] == "promote");
         }
         throw NimbrelError.NotFound("No such route");
     }
@@ -71,6 +71,9 @@ public static class ClanRoutes
         if (key == null || tx.Long("SELECT COUNT(*) FROM clans WHERE id = @p0", key) == 0) throw new NimbrelError(404, "E_GROUP_NOT_FOUND", "No such clan");
         return key;
     }
+
+    /// <summary>The acting member the fields name, refused unless it is the caller.</summary>
+    static long Acting(NimbrelCall call, NimbrelTransaction tx, string prefix = "") => Callers.Own(call, tx, Actor(call, tx, prefix));
 
     static long Actor(NimbrelCall call, NimbrelTransaction tx, string prefix = "") =>
         Accounts.Find(tx, call.First(prefix + "mode") ?? throw NimbrelError.BadRequest("\"" + prefix + "mode\" is required"),
@@ -96,7 +99,7 @@ public static class ClanRoutes
 
     static long Count(NimbrelTransaction tx, string clan) => tx.Long("SELECT COUNT(*) FROM clan_members WHERE clan_id = @p0", clan) ?? 0;
 
-    static long? OwnerOf(NimbrelTransaction tx, string clan) =>
+    public static long? OwnerOf(NimbrelTransaction tx, string clan) =>
         tx.Long("SELECT account_id FROM clan_members WHERE clan_id = @p0 AND role = 'owner'", clan);
 
     static Dictionary<string, string> Attributes(string json) =>

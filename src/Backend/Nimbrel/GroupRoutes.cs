@@ -61,7 +61,7 @@ public static class GroupRoutes
             return new WireObject().Set("version", version).Set("keys",
                 tx.Rows("SELECT skey FROM clan_storage WHERE clan_id = @p0 AND version = @p1 ORDER BY skey", clan, version).Select(r => (object?)r[0]).ToList());
         if (s.Length != 5) throw NimbrelError.NotFound("No such route");
-        var actor = Actor(call, tx);
+        var actor = Callers.Own(call, tx, Actor(call, tx));
         ClanRoutes.RequireMember(tx, clan, actor);
         return call.IsPost ? WriteStates(call, tx, clan, actor, version) : ReadStates(call, tx, clan, version);
     }
@@ -116,14 +116,22 @@ public static class GroupRoutes
 
     /// <summary>
     /// GET ".../user/{m}/{id}" reads, POST ".../set" changes by "+n", "-n" or a value; a change of "+0" (or "-0") is a
-    /// read and writes nothing. Any member may do either; the answer always carries every score.
+    /// read and writes nothing. A member changes them in his own name. Written in the owner's name, they are taken from
+    /// another member only as a read: only the owner himself changes them in his name. The answer carries every score.
     /// </summary>
     public static WireObject Scores(NimbrelCall call, NimbrelTransaction tx)
     {
         var s = call.Segments;
         if (s[2] != "clan" || s[4] != "user") throw NimbrelError.NotFound("Only clans keep group scores");
         var clan = ClanKey(tx, s[3]);
-        ClanRoutes.RequireMember(tx, clan, Accounts.Find(tx, s[5], s[6]));
+        var named = Accounts.Find(tx, s[5], s[6]);
+        ClanRoutes.RequireMember(tx, clan, named);
+        bool readOnly = !Callers.IsOwn(call, tx, named);
+        if (readOnly)
+        {
+            if (named != ClanRoutes.OwnerOf(tx, clan)) throw Callers.NotYours();
+            ClanRoutes.RequireMember(tx, clan, Callers.Caller(call, tx));
+        }
         if (s.Length == 7 && !call.IsPost) return ClanScores(tx, clan);
         if (s.Length != 8 || s[7] != "set" || !call.IsPost) throw NimbrelError.NotFound("No such route");
         var changes = new List<(string Name, bool Relative, char Sign, double Value)>();
@@ -139,6 +147,8 @@ public static class GroupRoutes
                 changes.Add((name, relative, relative ? text[0] : '=', v));
             }
         }
+        if (readOnly && changes.Any(c => !c.Relative || c.Value != 0))
+            throw new NimbrelError(403, "E_NOT_YOUR_ACCOUNT", "Only the owner changes the clan's scores in his name; another member reads them with \"+0\"");
         foreach (var (name, relative, sign, v) in changes)
         {
             if (relative && v == 0) continue;
@@ -180,7 +190,7 @@ public static class GroupRoutes
             case 7 when s[3] == "user" && s[6] == "join" && post:
             {
                 var faction = FactionKey(tx, s[2]);
-                var account = Accounts.Find(tx, s[4], s[5]);
+                var account = Callers.Own(call, tx, s[4], s[5]);
                 if (tx.Long("SELECT COUNT(*) FROM faction_members WHERE account_id = @p0", account) > 0)
                     throw new NimbrelError(409, "E_GROUP_ALREADY_MEMBER", "Already in a faction");
                 tx.Execute("INSERT INTO faction_members (faction_id, account_id, joined) VALUES (@p0, @p1, @p2)", faction, account, call.Now.ToUnixTimeSeconds());
@@ -189,7 +199,7 @@ public static class GroupRoutes
             case 7 when s[3] == "user" && s[6] == "leave" && post:
             {
                 var faction = FactionKey(tx, s[2]);
-                var account = Accounts.Find(tx, s[4], s[5]);
+                var account = Callers.Own(call, tx, s[4], s[5]);
                 RequireFactionMember(tx, faction, account);
                 tx.Execute("DELETE FROM faction_members WHERE faction_id = @p0 AND account_id = @p1", faction, account);
                 return [];
@@ -205,7 +215,7 @@ public static class GroupRoutes
             case 4 when s[3] == "activities" && post:
             {
                 var faction = FactionKey(tx, s[2]);
-                var actor = Actor(call, tx);
+                var actor = Callers.Own(call, tx, Actor(call, tx));
                 RequireFactionMember(tx, faction, actor);
                 var (type, _, extra) = ActivityRoutes.ReadPost(call);
                 AddFactionActivity(tx, faction, actor, type, extra, call.Now);
@@ -214,7 +224,7 @@ public static class GroupRoutes
             case 5 when s[3] == "msg" && s[4] == "post" && post:
             {
                 var faction = FactionKey(tx, s[2]);
-                var sender = Actor(call, tx, "sender:");
+                var sender = Callers.Own(call, tx, Actor(call, tx, "sender:"));
                 RequireFactionMember(tx, faction, sender);
                 var msg = ActivityRoutes.JsonObjectText(call.First("msg") ?? throw NimbrelError.BadRequest("\"msg\" is required"), "msg");
                 AddFactionActivity(tx, faction, sender, "FACTION_MSG", msg, call.Now);
@@ -267,7 +277,7 @@ public static class GroupRoutes
         var s = call.Segments;
         if (s.Length < 8 || s[4] != "user") throw NimbrelError.NotFound("No such route");
         string type = s[2];
-        var account = Accounts.Find(tx, s[5], s[6]);
+        var account = Callers.Own(call, tx, s[5], s[6]);
         var group = MemberGroup(tx, type, s[3], account);
         string verb = s[7];
         if (s.Length == 8 && verb == "list" && !call.IsPost)

@@ -80,14 +80,14 @@ public static class LeagueRoutes
         {
             if (id.Length != 32 || !id.All(Uri.IsHexDigit)) throw NimbrelError.BadRequest("A group id is 32 hexadecimal digits");
             var caller = Caller(call.First("caller"));
-            Accounts.Find(tx, caller.Mode, caller.Id);
+            Callers.Own(call, tx, caller.Mode, caller.Id);
             memberType = mode;
             memberId = id.ToLowerInvariant();
         }
         else
         {
             memberType = "user";
-            memberId = Accounts.Find(tx, mode, id).ToString(CultureInfo.InvariantCulture);
+            memberId = Callers.Own(call, tx, mode, id).ToString(CultureInfo.InvariantCulture);
         }
         var placed = tx.Rows("SELECT segment, joined FROM league_members WHERE league_id = @p0 AND member_type = @p1 AND member_id = @p2", league, memberType, memberId);
         long segment;

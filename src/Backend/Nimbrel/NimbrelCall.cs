@@ -19,6 +19,22 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     /// <summary>The fixture events' leagues (none on a service that seeded none).</summary>
     public EventCalendar Events { get; init; } = EventCalendar.Empty;
     public const string DateFormat = "yyyy-MM-dd HH:mm:ss zzz";
+    /// <summary>The session token the request carried, if any (see <see cref="Callers"/>); never logged.</summary>
+    public string? SessionToken { get; init; }
+
+    long? caller;
+    bool callerResolved;
+
+    /// <summary>The account whose live session the request carried, resolved once per request.</summary>
+    public long? CallerIn(NimbrelTransaction tx)
+    {
+        if (!callerResolved)
+        {
+            caller = Callers.Resolve(tx, SessionToken, Now);
+            callerResolved = true;
+        }
+        return caller;
+    }
 
     public string Method { get; } = method;
     public string[] Segments { get; } = segments;

@@ -132,6 +132,12 @@ public sealed class NimbrelDatabase : IDisposable
                 "text VARCHAR(600) NOT NULL)",
             "CREATE INDEX chat_messages_channel ON chat_messages (channel, sent_at)",
         ],
+        [
+            // Callers' sessions, by the SHA-256 of the token only: a copy of the database gives nobody a login.
+            "CREATE TABLE caller_sessions (token_hash VARCHAR(64) PRIMARY KEY, account_id INTEGER NOT NULL REFERENCES accounts(id), " +
+                "created BIGINT NOT NULL, last_used BIGINT NOT NULL)",
+            "CREATE INDEX caller_sessions_account ON caller_sessions (account_id)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

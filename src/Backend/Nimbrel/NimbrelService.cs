@@ -188,9 +188,16 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         bool byOperator = CheckSecret(fields);
         AdminRoutes.CheckCaller(method, segments[1..], byOperator);
 
-        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled) { ByOperator = byOperator, WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events };
-        if (method != "POST" || replies == null) return (await Run(call).ConfigureAwait(false)).Reply;
-        return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body), () => Run(call)).ConfigureAwait(false);
+        var token = Callers.TokenOf(http.Request.Headers.Authorization.FirstOrDefault());
+        var call = new NimbrelCall(method, segments[1..], fields, time.GetUtcNow(), FaultsEnabled)
+        {
+            ByOperator = byOperator, WelcomeNewAccounts = WelcomeNewAccounts, FixtureAttacks = FixtureAttacks, Chat = Chat, Events = events, SessionToken = token,
+        };
+        // A login answers a new session each time: a repeat of it is a new login, never the earlier answer (which a
+        // logout in between may have ended).
+        if (method != "POST" || replies == null || segments[^1] == "login") return (await Run(call).ConfigureAwait(false)).Reply;
+        // A repeat is answered from the cache only to the same caller, who was checked the first time.
+        return await replies.GetOrRun(ReplyCache.KeyOf(rawTarget, body, byOperator ? "operator" : token), () => Run(call)).ConfigureAwait(false);
     }
 
     /// <summary>The reply, and whether the call went through (a refusal changed nothing).</summary>

@@ -21,7 +21,8 @@ public static class ProfileRoutes
         var account = Accounts.Create(tx, mode, id, call.Now);
         Accounts.SetAttributes(tx, account, AttribFields(call));
         if (call.WelcomeNewAccounts) FriendRoutes.Welcome(tx, account, call.Now);
-        return new WireObject().Set("profile", Accounts.Profile(tx, account));
+        // Its maker is its first caller: the new player's first credits and scores go out before his login.
+        return new WireObject().Set("profile", Accounts.Profile(tx, account)).Set(Callers.AnswerField, Callers.Issue(tx, account, call.Now));
     }
 
     public static WireObject Login(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
@@ -32,12 +33,15 @@ public static class ProfileRoutes
             throw new NimbrelError(403, "E_INVALID_PASSWORD", "Wrong password");
         if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_in", account);
-        return [];
+        return new WireObject().Set(Callers.AnswerField, Callers.Issue(tx, account, call.Now));
     }
 
-    public static WireObject Logout(NimbrelTransaction tx, string mode, string id)
+    /// <summary>Ends the caller's session; only the account's own caller logs it out.</summary>
+    public static WireObject Logout(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_out", Accounts.Find(tx, mode, id));
+        var account = Callers.Own(call, tx, mode, id);
+        Callers.Revoke(tx, call.SessionToken!);
+        tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_out", account);
         return [];
     }
 
@@ -56,7 +60,7 @@ public static class ProfileRoutes
 
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var account = Accounts.Find(tx, mode, id);
+        var account = Callers.Own(call, tx, mode, id);
         Accounts.SetAttributes(tx, account, AttribFields(call));
         return new WireObject().Set("profile", Accounts.Profile(tx, account));
     }

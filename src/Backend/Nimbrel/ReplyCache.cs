@@ -16,8 +16,9 @@ public sealed class ReplyCache(TimeProvider time, TimeSpan window)
     readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
     int sinceSweep;
 
-    public static string KeyOf(string path, ReadOnlySpan<byte> body) =>
-        path + "\n" + Convert.ToHexString(SHA256.HashData(body));
+    public static string KeyOf(string path, ReadOnlySpan<byte> body, string? sessionToken = null) =>
+        path + "\n" + Convert.ToHexString(SHA256.HashData(body)) +
+        (sessionToken == null ? "" : "\n" + Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sessionToken))));
 
     public Task<byte[]> GetOrRun(string key, Func<Task<(byte[] Reply, bool Applied)>> run)
     {

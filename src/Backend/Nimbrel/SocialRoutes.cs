@@ -24,9 +24,10 @@ public static class SocialRoutes
         return rows.Count == 1 ? Convert.ToInt64(rows[0][0], CultureInfo.InvariantCulture) : throw NimbrelError.NoProfile();
     }
 
+    /// <summary>Stores a linked account's token; only that account's own caller hands it over.</summary>
     public static WireObject Token(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var account = Account(tx, mode, id);
+        var account = Callers.Own(call, tx, Account(tx, mode, id));
         var token = call.First("token");
         if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength) throw NimbrelError.BadRequest("\"token\" missing");
         long? expires = call.First("expires") is { } e ? call.Whole("expires", 0, 0, long.MaxValue) : null;

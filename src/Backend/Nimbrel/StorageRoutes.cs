@@ -39,15 +39,21 @@ public static class StorageRoutes
         return new WireObject().Set("version", version).Set("updated_states", updated);
     }
 
+    /// <summary>The stored keys another logged-in player may read: the defence squad a versus opponent fights.</summary>
+    public static readonly string[] SharedKeys = ["pvpSquadData"];
+
+    /// <summary>The owner reads every key; another logged-in player only the shared ones.</summary>
     public static WireObject Fetch(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string version)
     {
         var account = Accounts.Find(tx, mode, id);
+        bool own = Callers.IsOwn(call, tx, account);
         HashSet<string>? wanted = null;
         if (call.First("keys") is { } keysText)
         {
             try { wanted = [.. JsonSerializer.Deserialize<string[]>(keysText) ?? []]; }
             catch (JsonException) { throw NimbrelError.BadRequest("\"keys\" is a JSON list of texts"); }
         }
+        if (!own) wanted = wanted == null ? [.. SharedKeys] : [.. wanted.Intersect(SharedKeys)];
         var rows = tx.Rows("SELECT skey, svalue, last_modified FROM storage WHERE account_id = @p0 AND version = @p1 ORDER BY skey", account, version);
         if (rows.Count == 0) throw new NimbrelError(NoStateCode, "E_STORAGE_NO_STATE", "Nothing stored under this version");
         var states = new List<object?>();

@@ -33,6 +33,9 @@ public abstract class BaseRequest
     /// <summary>Bumped for every try, so a watch left over from an earlier try cannot time out the current one.</summary>
     int attempt;
     WebRequest? www;
+    /// <summary>The caller's session token, chosen when the request is first sent; a header only, never logged.</summary>
+    string? session;
+    internal string? Session => session;
 
     protected BaseRequest(string url, string? TAG) : this(REQ_TYPE.HTTP_GET, url, TAG) { }
 
@@ -107,6 +110,7 @@ public abstract class BaseRequest
         if (!checkConnection())
             Nimbrel.Events.NBManager.RaiseEvent("OnNetworkError", new NBException(NBException.NO_NETWORK, "E_NO_NETWORK", "No network connection available.", null, this), TAG);
         debug_output = NBManager.debug_output;
+        session ??= NBManager.SessionFor(GetURL(), fields);
         if (retry_count < 1) retry_count = manager.connectionSettings.retryCount;
         if (connect_timeout < 1) connect_timeout = manager.connectionSettings.connectTimeout;
         // A count below 1 would end the request without a word, and its caller would wait for ever.
@@ -169,6 +173,7 @@ public abstract class BaseRequest
             if (debug_output) EngineLog.Info("Firing url: " + NBUrl.MaskSecret(url) + " with http method " + req_type);
             www = body != null ? WebRequest.Post(url, body, "application/x-www-form-urlencoded") : WebRequest.Get(url);
             foreach (var (k, v) in headers) www.SetHeader(k, v);
+            if (session != null) www.SetHeader("Authorization", "Bearer " + session);
             reqSize = Encoding.UTF8.GetByteCount(url) + (body?.Length ?? 0) + (headers.Count > 0 ? Encoding.UTF8.GetByteCount(HeadersJson(headers)) : 0);
             if (reqSize > 0) RequestSize += (float)reqSize / 1024f;
             if (debug_output) EngineLog.Info("www object created..");
@@ -259,6 +264,7 @@ public abstract class BaseRequest
                 EngineLog.Info("req object created..");
             }
             foreach (var (k, v) in headers) req.AddHeader(k, v);
+            if (session != null) req.AddHeader("Authorization", "Bearer " + session);
             req.Send();
             while (!req.IsDone) yield return null;
             if (req.Exception == null)

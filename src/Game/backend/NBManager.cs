@@ -97,6 +97,7 @@ public sealed partial class NBManager : GameBehaviour
     {
         instance = null;
         User = null;
+        DropSessions();
         debug_output = false;
         use_http = false;
         server_error_probrablity = 0;

@@ -49,7 +49,7 @@ public static class NBUrl
     public static string MaskSecret(string url) =>
         System.Text.RegularExpressions.Regex.Replace(url, "([?&]secret_key=)[^&]*", "$1***");
 
-    /// <summary>A reply fit for a log line: the values of "password" keys masked.</summary>
+    /// <summary>A reply fit for a log line: the values of "password" and "session_token" keys masked.</summary>
     public static string MaskPasswords(string? reply) =>
-        reply == null ? "" : System.Text.RegularExpressions.Regex.Replace(reply, "(\"password\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", "$1\"***\"");
+        reply == null ? "" : System.Text.RegularExpressions.Regex.Replace(reply, "(\"(?:password|session_token)\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", "$1\"***\"");
 }

@@ -401,6 +401,9 @@ public sealed partial class KX_AsyncMultiplayer
     public void Logout()
     {
         UnRegisterEventHandlers();
+        // The client forgets every session at once, so nothing sent from here on acts for the logged-out player
+        // (requests already on their way keep the session they were sent with).
+        NBManager.DropSessions();
         saveDataLastModified = 0;
         ClearSavedDataQueue();
         bIgnoreIndicator = false;

@@ -1,4 +1,5 @@
 using Qorvanguard.Backend;
+using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Tests.Support;
@@ -57,6 +58,17 @@ public abstract class BackendClientTest : HeadlessTest, IAsyncLifetime
         var tag = NewTag();
         var user = NBUser.Create(mode, id, attrs.Select(a => new KeyValuePair<string, string?>(a.Name, a.Value)), tag);
         Assert.Equal(["OnProfileCreated"], Await(tag));
+        return user;
+    }
+
+    /// <summary>
+    /// Gives this client a session of an account that has no login of its own to use (a seeded fixture player),
+    /// issued on the server as a login would; the client then acts for that account as well.
+    /// </summary>
+    protected NBUser ActAs(NBUser user)
+    {
+        var token = Server.Nimbrel.Database.RunAsync(tx => Callers.Issue(tx, Accounts.Find(tx, user.mode!, user.id!), Server.Time.GetUtcNow())).GetAwaiter().GetResult();
+        NBManager.AddSession(user, token);
         return user;
     }
 

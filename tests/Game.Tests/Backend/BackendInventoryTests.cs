@@ -97,7 +97,8 @@ public sealed class BackendInventoryTests : BackendClientTest
         var catalogue = Catalogue();
         Created("username", "inv_r");
         var id = IdOf(catalogue, "ch_Tobbrin").ToString("N");
-        using var raw = StandInClient.For(Server);
+        // The client's own session, sent over another connection.
+        using var raw = new StandInClient(Server.BaseUrl, Server.Nimbrel.Options.AppId, Server.Nimbrel.Options.Secret) { PinnedSession = NBManager.CurrentSession };
         var path = "inventory/user/username/inv_r/" + id + "/acquire";
         await raw.Post(path, ("units", "3"), ("request_id", "r1"));
         // The same change past the reply cache (another field order): still once.

@@ -48,7 +48,7 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
     public void A_completed_session_lands_in_both_histories_and_once_in_the_defenders_box()
     {
         var me = Created("username", "attacker_one", ("display_name", "Attacker One"));
-        var defender = Fixture(Defender);
+        var defender = ActAs(Fixture(Defender));
         var tag = NewTag();
         NBSession.NewCompletedSession(me, defender, 1500, 0, SessionResult.WIN, null, false, false, Custom, true, tag);
         Assert.Equal(["OnNewCompletedSessionSent"], Await(tag));

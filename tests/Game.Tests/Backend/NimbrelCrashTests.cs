@@ -17,16 +17,18 @@ public sealed class NimbrelCrashTests : IDisposable
         var secret = NimbrelOptions.NewSecret();
         var acknowledged = new ConcurrentBag<int>();
         int sent;
+        string session;
         using (var first = StandInProcess.Start(database, secret))
         {
             using var client = new StandInClient(first.BaseUrl, NimbrelOptions.DefaultAppId, secret);
             Assert.Equal("ok", (await client.Post("profile/guest/crash/new", ("attrib:deviceid", "crash"))).GetProperty("status").GetString());
+            session = client.LastSession!;
             // Writers in parallel, each credit to a currency of its own; the kill comes while they are running.
             int next = 0;
             using var stop = new CancellationTokenSource();
             var writers = Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
             {
-                using var mine = new StandInClient(first.BaseUrl, NimbrelOptions.DefaultAppId, secret);
+                using var mine = new StandInClient(first.BaseUrl, NimbrelOptions.DefaultAppId, secret) { PinnedSession = session };
                 while (!stop.IsCancellationRequested)
                 {
                     int i = Interlocked.Increment(ref next);
@@ -48,7 +50,8 @@ public sealed class NimbrelCrashTests : IDisposable
         Assert.True(acknowledged.Count >= 40, "too few writes answered before the kill: " + acknowledged.Count);
 
         using var second = StandInProcess.Start(database, secret);
-        using var again = new StandInClient(second.BaseUrl, NimbrelOptions.DefaultAppId, secret);
+        // The account's session is in the file too.
+        using var again = new StandInClient(second.BaseUrl, NimbrelOptions.DefaultAppId, secret) { PinnedSession = session };
         var currencies = (await again.Get("wallet/deviceid/crash")).GetProperty("wallet").GetProperty("currencies");
         foreach (var i in acknowledged)
             Assert.Equal(1.0, currencies.GetProperty("c" + i.ToString(CultureInfo.InvariantCulture)).GetDouble());

@@ -31,14 +31,21 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
     public async Task<JsonElement> PostBody(string path, string body)
     {
         using var content = new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded");
-        using var r = await http.PostAsync(Prefix + path, content);
+        using var message = new HttpRequestMessage(HttpMethod.Post, Prefix + path) { Content = content };
+        SignIn(message, path, body);
+        using var r = await http.SendAsync(message);
         Assert.Equal(200, (int)r.StatusCode);
-        return JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
+        var reply = JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
+        KeepSession(path, reply);
+        return reply;
     }
 
     public async Task<JsonElement> Get(string path, params (string Name, string Value)[] fields)
     {
-        using var r = await http.GetAsync(Prefix + path + "?" + Form(fields));
+        var query = Form(fields);
+        using var message = new HttpRequestMessage(HttpMethod.Get, Prefix + path + "?" + query);
+        SignIn(message, path, query);
+        using var r = await http.SendAsync(message);
         Assert.Equal(200, (int)r.StatusCode);
         return JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
     }
@@ -46,8 +53,81 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
     /// <summary>The reply's text as sent, for checks on how numbers are written.</summary>
     public async Task<string> GetText(string path)
     {
-        using var r = await http.GetAsync(Prefix + path + "?secret_key=" + Escape(secret));
+        using var message = new HttpRequestMessage(HttpMethod.Get, Prefix + path + "?secret_key=" + Escape(secret));
+        SignIn(message, path, "");
+        using var r = await http.SendAsync(message);
         return await r.Content.ReadAsStringAsync();
+    }
+
+    // ---- sessions: this client acts as each account it created or logged in as, like that account's own peer ----
+
+    readonly Dictionary<string, string> sessions = new(StringComparer.Ordinal);
+
+    /// <summary>The session every request carries instead of the one its account would get (null: chosen per request).</summary>
+    public string? PinnedSession { get; set; }
+    /// <summary>The last session this client was answered.</summary>
+    public string? LastSession { get; private set; }
+
+    /// <summary>The session this client holds for an account, if any.</summary>
+    public string? SessionOf(string mode, string id) => sessions.GetValueOrDefault(Key(mode, id));
+
+    /// <summary>Forgets every session (the next requests carry none).</summary>
+    public void ForgetSessions()
+    {
+        sessions.Clear();
+        LastSession = null;
+    }
+
+    /// <summary>Logs the account in (no password: device and fixture-free user-name accounts) and keeps its session.</summary>
+    public async Task<JsonElement> Login(string mode, string id, string? password = null) =>
+        password == null ? await Post("profile/" + Escape(mode) + "/" + Escape(id) + "/login")
+            : await Post("profile/" + Escape(mode) + "/" + Escape(id) + "/login", ("password", password));
+
+    /// <summary>
+    /// Gives this client a session of an account that has no login of its own to use (a seeded fixture player),
+    /// issued on the server as a login would.
+    /// </summary>
+    public async Task<string> ActAs(BackendHost host, string mode, string id)
+    {
+        var token = await host.Nimbrel.Database.RunAsync(tx => Callers.Issue(tx, Accounts.Find(tx, mode, id), host.Time.GetUtcNow()));
+        sessions[Key(mode, id)] = token;
+        return token;
+    }
+
+    static string Key(string mode, string id) => (IdentityModes.Canonical(mode) ?? mode) + "/" + id;
+
+    void KeepSession(string path, JsonElement reply)
+    {
+        var s = path.Split('?')[0].Split('/').Select(Uri.UnescapeDataString).ToArray();
+        if (s.Length != 4 || s[0] != "profile" || s[3] is not ("new" or "login")) return;
+        if (!reply.TryGetProperty(Callers.AnswerField, out var token) || token.GetString() is not { Length: > 0 } t) return;
+        sessions[Key(s[1], s[2])] = t;
+        LastSession = t;
+    }
+
+    /// <summary>The session of the account the path (or a "mode"/"id" field pair) names, else the last one answered.</summary>
+    string? SessionFor(string path, string form)
+    {
+        if (PinnedSession != null) return PinnedSession;
+        var s = path.Split('?')[0].Split('/').Select(Uri.UnescapeDataString).ToArray();
+        for (int i = 0; i + 1 < s.Length; i++)
+            if (IdentityModes.Canonical(s[i]) != null && sessions.TryGetValue(Key(s[i], s[i + 1]), out var t)) return t;
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var pair in form.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) continue;
+            fields.TryAdd(Uri.UnescapeDataString(pair[..eq].Replace('+', ' ')), Uri.UnescapeDataString(pair[(eq + 1)..].Replace('+', ' ')));
+        }
+        foreach (var prefix in (string[])["", "sender:"])
+            if (fields.TryGetValue(prefix + "mode", out var m) && fields.TryGetValue(prefix + "id", out var id) && IdentityModes.Canonical(m) != null &&
+                sessions.TryGetValue(Key(m, id), out var named)) return named;
+        return LastSession;
+    }
+
+    void SignIn(HttpRequestMessage message, string path, string form)
+    {
+        if (SessionFor(path, form) is { } token) message.Headers.TryAddWithoutValidation("Authorization", Callers.Scheme + token);
     }
 
     /// <summary>Sends one request exactly as given; answers the status code and the body (status 0 when the server hung up).</summary>

@@ -51,15 +51,18 @@ public sealed class WalletChangeIdTests : IDisposable
     {
         var database = Path.Combine(folder, "nimbrel.db");
         var secret = NimbrelOptions.NewSecret();
+        string session;
         using (var first = StandInProcess.Start(database, secret))
         {
             using var client = new StandInClient(first.BaseUrl, NimbrelOptions.DefaultAppId, secret);
             await Seed(client, "crash");
+            session = client.LastSession!;
             Assert.Equal(once, StandInClient.Balance(await Change(client, "crash", verb, Id), "gold"));
             first.Kill();
         }
         using var second = StandInProcess.Start(database, secret);
-        using var again = new StandInClient(second.BaseUrl, NimbrelOptions.DefaultAppId, secret);
+        // The same client again (its session kept in the file), as a retry after the restart would be.
+        using var again = new StandInClient(second.BaseUrl, NimbrelOptions.DefaultAppId, secret) { PinnedSession = session };
         var repeat = await Change(again, "crash", verb, Id);
         Assert.Equal("ok", repeat.GetProperty("status").GetString());
         Assert.Equal(once, StandInClient.Balance(repeat, "gold"));
@@ -78,6 +81,7 @@ public sealed class WalletChangeIdTests : IDisposable
         var replies = await Task.WhenAll(Enumerable.Range(0, 200).Select(async _ =>
         {
             using var mine = StandInClient.For(host);
+            mine.PinnedSession = client.LastSession;
             return await Change(mine, "many", verb, Id);
         }));
         Assert.All(replies, r => Assert.Equal(once, StandInClient.Balance(r, "gold")));

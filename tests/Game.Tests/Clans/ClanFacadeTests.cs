@@ -202,7 +202,10 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         // A listing answer for another clan still frees the player's listing.
         mine.requests!.bIsBusy = true;
         var tag = "other clan";
-        GM.ListClanMembershipRequests(new NBClan(id), new NBUser("username", "cf_inv"), tag);
+        // Listed by the other clan's owner, whose session the client is given for it.
+        var owner = new NBUser("username", "cf_inv");
+        NBManager.AddSession(owner, wire.SessionOf("username", "cf_inv")!);
+        GM.ListClanMembershipRequests(new NBClan(id), owner, tag);
         WaitFor(tag, "requests");
         Assert.False(mine.requests.bIsBusy);
 

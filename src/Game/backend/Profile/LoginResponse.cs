@@ -5,8 +5,13 @@ public sealed class LoginResponse(LoginRequest of) : BaseResponse(of)
 {
     public override void Parse(string? output)
     {
-        if (!ParseOrFail(output, Nimbrel.Events.UserProfile.RaiseEvent, "OnLoginFailed")) return;
         var login = (LoginRequest)request;
+        if (!ParseOrFail(output, Nimbrel.Events.UserProfile.RaiseEvent, "OnLoginFailed"))
+        {
+            NBManager.DropSession(login.user);
+            return;
+        }
+        NBManager.KeepSession(login.user, raw_data);
         NBManager.User = login.user;
         new ProfileRequest(login.user, login.TAG, forLogin: true).Execute();
     }

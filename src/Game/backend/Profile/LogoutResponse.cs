@@ -6,6 +6,8 @@ public sealed class LogoutResponse(LogoutRequest of) : BaseResponse(of)
     public override void Parse(string? output)
     {
         var r = (LogoutRequest)request;
+        // Whatever the answer, the session the logout was sent with is over (a later login's is not touched).
+        NBManager.ForgetSession(r.Session);
         if (!ParseOrFail(output, Nimbrel.Events.UserProfile.RaiseEvent, "OnLogoutFailed")) return;
         if (ReferenceEquals(NBManager.User, r.user)) NBManager.User = null;
         Nimbrel.Events.UserProfile.RaiseEvent("OnLogoutSucceeded", r.user, r.TAG);

@@ -5,6 +5,8 @@ public sealed class ProfileCreationResponse(ProfileCreationRequest of) : BaseRes
     public override void Parse(string? output)
     {
         if (!ParseOrFail(output, Nimbrel.Events.UserProfile.RaiseEvent, "OnProfileCreationFailed")) return;
+        // The new account's maker is its caller until the login that follows.
+        NBManager.KeepSession(of.user, raw_data);
         Nimbrel.Events.UserProfile.RaiseEvent("OnProfileCreated", of.user, request.TAG);
     }
 }

@@ -217,7 +217,9 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     public void A_refused_join_clears_the_mark_so_a_later_join_goes_out()
     {
         var (me, _) = InClanWithChat();
-        Run(() => wire.Post("profile/username/" + me + "/logout"));
+        // Logged out on the server (as by another device of the account), while this client still holds its session.
+        Run(() => Server.Nimbrel.Database.RunAsync(tx => tx.Execute("UPDATE accounts SET login_status = 'logged_out' WHERE id = " +
+            "(SELECT account_id FROM identities WHERE mode = 'username' AND ident = @p0)", me)));
         Facade.JoinChatServer(null, "refused");
         Assert.True(Facade.IsJoiningChat);
         Until(() => Count("join failed", "refused") == 1, "the refusal");

@@ -64,7 +64,8 @@ public sealed class LeagueRealRunTests : FacadeFlowTest
         Assert.Equal([entered], members);
 
         // The player's league match and score reach the stand-in over the wire; then the league ends.
-        var me = new NBUser("username", user);
+        // Sent by this test's client with a session of the player's (the game run's own ended with its process).
+        var me = ActAs(new NBUser("username", user));
         var tag = NewTag();
         me.profile_scores!.UpdateScores(new Dictionary<string, string> { ["rank"] = "310" }, entered, tag);
         Await(tag);
