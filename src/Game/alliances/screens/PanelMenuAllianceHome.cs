@@ -100,6 +100,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptManageEvent += OnAllianceAttemptManage;
         OnAllianceAttemptPromoteEvent += OnAllianceAttemptPromote;
         Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
+        Ui.Hub.SubNavigation.OnSubNavigationSelectedEvent += OnBarOptionSelected;
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent += OnGetClanProfileScoresSuccessEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent += OnGetClanProfileScoresFailureEvent;
         if (clanRules is { } rules) cardDonationExpirySec = rules.donatedCardExpiry;
@@ -121,6 +122,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptManageEvent -= OnAllianceAttemptManage;
         OnAllianceAttemptPromoteEvent -= OnAllianceAttemptPromote;
         Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
+        Ui.Hub.SubNavigation.OnSubNavigationSelectedEvent -= OnBarOptionSelected;
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent -= OnGetClanProfileScoresSuccessEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent -= OnGetClanProfileScoresFailureEvent;
         EventManager.OnEventsAdded -= OnEventsAdded;
@@ -133,6 +135,18 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     }
 
     void OnAllianceHomeSubNavigation(eAllianceHomeState state) => ChangeState(state);
+
+    /// <summary>The navigation bar's alliance options lead where they say: the info, the members, the clan search.</summary>
+    void OnBarOptionSelected(Ui.Hub.PanelMenuNavigationObject? button, Ui.Hub.SubNavigation entry)
+    {
+        if (!_active) return;
+        switch (entry.state)
+        {
+            case Nav.NavigationSubState.ALLIANCE_MAIN: ChangeState(eAllianceHomeState.INFO); break;
+            case Nav.NavigationSubState.ALLIANCE_MEMBER: ChangeState(eAllianceHomeState.MEMBERS); break;
+            case Nav.NavigationSubState.ALLIANCE_SEARCH: PanelMenuAlliance.RaiseClanSearch(); break;
+        }
+    }
 
     public override void EnableMenu()
     {

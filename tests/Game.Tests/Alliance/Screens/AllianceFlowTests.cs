@@ -101,6 +101,11 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Frames(30);
         Assert.Equal(Qorvanguard.Game.Ui.Hub.PanelMenuSettings.TabCaptionMarked, marked.labelNav!.Color);
 
+        // The navigation bar's alliance options lead to the members and back to the info.
+        new Game.Ui.Hub.SubNavigation(null, Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.ALLIANCE_MEMBER, 1).IsSelected = true;
+        Assert.Equal(eAllianceHomeState.MEMBERS, Screen.panelHome.State);
+        new Game.Ui.Hub.SubNavigation(null, Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.ALLIANCE_MAIN, 0).IsSelected = true;
+        Assert.Equal(eAllianceHomeState.INFO, Screen.panelHome.State);
         Screen.panelHome.State = eAllianceHomeState.MEMBERS;
         Frames(3);
         var members = Screen.panelHome.memberObjects.Where(m => m.GameObject.ActiveSelf).ToList();
