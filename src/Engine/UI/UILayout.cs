@@ -336,6 +336,21 @@ public static class UILayout
     /// </summary>
     public static Task WarmUp(string? layoutFolder = null)
     {
+        var started = StartWarmUp(layoutFolder);
+        warmUp = started;
+        return started;
+    }
+
+    static Task? warmUp;
+
+    /// <summary>
+    /// A warm-up is still running: a build now would race it for the atlas and the field forms on the frame
+    /// thread, so work that can wait (templates built ahead) waits for it.
+    /// </summary>
+    public static bool WarmUpRunning => warmUp is { IsCompleted: false };
+
+    static Task StartWarmUp(string? layoutFolder)
+    {
         var atlas = Task.Run(static () =>
         {
             _ = UIAtlas.Default;

@@ -165,6 +165,14 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         console.State = eState.DisplayRecords;
         Host.RunFrames(2);
         Assert.True(Shows("Mara_Quist") && Shows("SANDBOX"));
+        // The record's LOCK locks again against the record's own environment, and the view stays.
+        console.bSandbox = false;
+        Assert.True(Backend.Click("Gui/Button/LOCK"));
+        Settle(() => console.records.records[0].bLocked, "the lock from the records");
+        Assert.Equal(eState.DisplayRecords, console.State);
+        Assert.True(console.bSandbox);
+        using (var raw = StandInClient.For(Server))
+            Assert.Equal(-10007, (await raw.Post("profile/username/Mara_Quist/login")).GetProperty("error").GetProperty("code").GetInt32());
         AssertNoSecretLogged();
     }
 

@@ -40,4 +40,32 @@ public sealed class StoreWriteBehindTests : HeadlessTest
             StoreWriteBehind.Enabled = false;
         }
     }
+
+    // A text file handed to the writer (the game variables' cache) reads back at once through the file helpers,
+    // each read a copy of its own, and ends on disk with the latest text.
+    [Fact]
+    public void A_text_written_behind_reads_back_at_once_and_ends_on_disk_with_the_latest()
+    {
+        var file = Path.Combine(DataRoot, "files", "cache.bin");
+        StoreWriteBehind.Enabled = true;
+        try
+        {
+            for (int i = 1; i <= 20; i++)
+            {
+                Assert.True(Util.WriteFileBehind(file, "text " + i, "test->>"));
+                Assert.Equal("text " + i, Util.ReadFile(file, "test->>"));
+            }
+            Util.ReadAllBytes(file)![0] = (byte)'X';
+            Assert.Equal("text 20", Util.ReadFile(file, "test->>"));
+            Assert.True(StoreWriteBehind.Flush(TimeSpan.FromSeconds(30)));
+            Assert.Equal("text 20", File.ReadAllText(file));
+        }
+        finally
+        {
+            StoreWriteBehind.Flush(TimeSpan.FromSeconds(30));
+            StoreWriteBehind.Enabled = false;
+        }
+        Assert.True(Util.WriteFileBehind(file, "at once", "test->>"));
+        Assert.Equal("at once", File.ReadAllText(file));
+    }
 }

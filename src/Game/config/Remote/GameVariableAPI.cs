@@ -353,8 +353,9 @@ public static class GameVariableAPI
             return;
         }
         if (string.IsNullOrEmpty(fileLocalUpdatedData)) fileLocalUpdatedData = KXEngineManager.GetKXPluginsDataFolderPath() + CacheFileName;
-        // The in-memory copy read at start stays in force for the rest of the run.
-        Util.WriteFile(fileLocalUpdatedData, cipher, false, "KX_Util->>WriteFile_String->>");
+        // The in-memory copy read at start stays in force for the rest of the run, so the file is written behind:
+        // the intro's first answer no longer waits for the disk in its frame.
+        Util.WriteFileBehind(fileLocalUpdatedData, cipher, "KX_Util->>WriteFile_String->>");
     }
 
     // A cache that does not decipher or parse would stand for good behind the built-in data, since the next reply

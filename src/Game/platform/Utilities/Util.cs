@@ -39,6 +39,8 @@ public static partial class Util
 
     public static byte[]? ReadAllBytes(string filePath)
     {
+        // A file handed to the background writer reads as it will be written.
+        if (StoreWriteBehind.Pending(filePath) is { } pending) return (byte[])pending.Clone();
         if (!IsFileExist(filePath))
         {
             Debug.Log("KX_Util->>ReadAllBytes->>File Not Exist, File:" + filePath);
@@ -84,6 +86,27 @@ public static partial class Util
         {
             EngineLog.Error(e.Message);
             Debug.Log(logPrefix + "Write file to " + filePath + " \nSucceed : False");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Replaces a file's text as <see cref="WriteFile(string, string?, bool, string)"/> does, but by the background
+    /// writer once the game has switched it on, so the frame does not wait for the disk; a read through this class
+    /// sees the text at once. For files nothing else opens during the run.
+    /// </summary>
+    public static bool WriteFileBehind(string filePath, string text, string logPrefix)
+    {
+        if (!StoreWriteBehind.Enabled) return WriteFile(filePath, text, false, logPrefix);
+        try
+        {
+            StoreWriteBehind.Write(filePath, new UTF8Encoding(false).GetBytes(text));
+            Debug.Log(logPrefix + "handed to the background writer, File: " + filePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error(logPrefix + "cannot write " + filePath + ": " + e.Message);
             return false;
         }
     }

@@ -134,11 +134,14 @@ public partial class UIManager
 
     /// <summary>
     /// Builds the next of the intro loader's panel templates and keeps it until the loader has made its panels;
-    /// false once all are built. The bootstrap calls it while it waits on the catalogue's timed steps, so the
-    /// loader's frame only copies them (the splash's template alone took most of that frame).
+    /// false once all are built; none while the layouts' warm-up still runs. The bootstrap calls it while it waits
+    /// on the catalogue's timed steps, so the loader's frame only copies them (the splash's template alone took
+    /// most of that frame).
     /// </summary>
     public static bool PrebuildIntroTemplate()
     {
+        // Built beside the layouts' warm-up, a template would make the atlas and field forms on the frame thread.
+        if (UILayout.WarmUpRunning) return true;
         while (introTemplatesBuilt < IntroPanels.Count)
             if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
             {
