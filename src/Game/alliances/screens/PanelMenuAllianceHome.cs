@@ -139,7 +139,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     /// <summary>The navigation bar's alliance options lead where they say: the info, the members, the clan search.</summary>
     void OnBarOptionSelected(Ui.Hub.PanelMenuNavigationObject? button, Ui.Hub.SubNavigation entry)
     {
-        if (!_active) return;
+        if (!this || !_active) return;
         switch (entry.state)
         {
             case Nav.NavigationSubState.ALLIANCE_MAIN: ChangeState(eAllianceHomeState.INFO); break;
@@ -444,13 +444,14 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     void OnEventsAdded()
     {
+        if (!this) return;
         if (_rivalEventData is null) RefreshRivalInfo();
         if (_allianceEventData is null) RefreshAllianceEventInfo();
     }
 
     void OnLeagueStatusChanged(KX_League? league, KX_AsyncMultiplayer.KX_LeagueStatus previous, KX_AsyncMultiplayer.KX_LeagueStatus status, string? tag)
     {
-        if (league is null || TileEvents()?.GetEventWRTLeagueID(league.id) is not { } e) return;
+        if (!this || league is null || TileEvents()?.GetEventWRTLeagueID(league.id) is not { } e) return;
         if (e == _rivalEventData || e == GameManager.AllianceSquadManager?.SelectedEvent as EventData) RefreshRivalInfo();
         if (e == _allianceEventData) RefreshAllianceEventInfo();
     }
