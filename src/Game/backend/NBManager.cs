@@ -143,7 +143,8 @@ public sealed partial class NBManager : GameBehaviour
         if (instance is not { IsDestroyed: false } m) return;
         if (!ReferenceEquals(notificationUser, user) && notificationUser?.id != user.id) notificationAck = 0;
         notificationUser = user;
-        int mine = ++notificationLoop;
+        // A single poll leaves a running loop running; only a new loop replaces the old one.
+        int mine = onetime ? notificationLoop : ++notificationLoop;
         m.StartRoutine(NotificationLoop(m, user, onetime, mine, TAG));
     }
 

@@ -25,6 +25,8 @@ public sealed partial class KX_AsyncMultiplayer
     int purposeSerial;
     bool bSearchUser_name, bSearchUser_username, bSearchUser_first_name;
     string tempName = "";
+    /// <summary>The extra fields a staged user search asked for: every stage asks them, not the first alone.</summary>
+    IList<string>? tempExtraFields;
     List<KX_User>? tempSearchUserList;
     List<KX_Login>? testUserLogin;
 
@@ -302,6 +304,7 @@ public sealed partial class KX_AsyncMultiplayer
         tempSearchUserList.Clear();
         bSearchUser_name = true;
         tempName = searchName;
+        tempExtraFields = extraFields;
         NBUser.Search(new Dictionary<string, string> { ["name"] = searchName }, extraFields, tag);
         return true;
     }
@@ -313,6 +316,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         bSearchUser_name = bSearchUser_username = bSearchUser_first_name = false;
         tempName = "";
+        tempExtraFields = null;
     }
 
     void OnProfileSearchCompletedEvent(List<NBUser> users, string? tag)
@@ -371,7 +375,7 @@ public sealed partial class KX_AsyncMultiplayer
             if (tempName.Length == 0) return;
             bSearchUser_name = false;
             bSearchUser_username = true;
-            if (InitialCheck(tag, false)) NBUser.Search(new Dictionary<string, string> { ["username"] = tempName }, null, tag);
+            if (InitialCheck(tag, false)) NBUser.Search(new Dictionary<string, string> { ["username"] = tempName }, tempExtraFields, tag);
             return;
         }
         if (bSearchUser_username)
@@ -379,7 +383,7 @@ public sealed partial class KX_AsyncMultiplayer
             if (tempName.Length == 0) return;
             bSearchUser_username = false;
             bSearchUser_first_name = true;
-            if (InitialCheck(tag, false)) NBUser.Search(new Dictionary<string, string> { ["first_name"] = tempName }, null, tag);
+            if (InitialCheck(tag, false)) NBUser.Search(new Dictionary<string, string> { ["first_name"] = tempName }, tempExtraFields, tag);
             return;
         }
         if (bSearchUser_first_name) { FinishUserSearch(tag); return; }

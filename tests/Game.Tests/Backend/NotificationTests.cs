@@ -81,6 +81,21 @@ public sealed class NotificationTests : BackendClientTest
         Assert.Equal(4, Server.Requests.Count("/v1/app/" + Server.Nimbrel.Options.AppId + "/notifications/username/ada_n"));
     }
 
+    [Fact]
+    public void A_single_poll_between_two_rounds_leaves_the_loop_polling()
+    {
+        var ada = Created("username", "ada_once");
+        Manager.notification_poll_interval = 2;
+        NBManager.StartNotificationLoop(ada, false, "loop");
+        for (int i = 0; i < 15; i++) { Host.Step(1f / 30f); Thread.Sleep(1); }
+        NBManager.StartNotificationLoop(ada, true, "once");
+        for (int i = 0; i < 115; i++) { Host.Step(1f / 30f); Thread.Sleep(1); }
+        RunUntilReal(() => Manager.RunningRequests == 0, 10, "the polls' replies");
+        // The loop's polls at 0, 2 and 4 s and the single one: a single poll that ended the loop would leave two.
+        Assert.Equal(4, Server.Requests.Count("/v1/app/" + Server.Nimbrel.Options.AppId + "/notifications/username/ada_once"));
+        NBManager.StopNotificationLoop();
+    }
+
     public override void Dispose()
     {
         Hub.OnNotificationMsgsReceived -= OnPolled;

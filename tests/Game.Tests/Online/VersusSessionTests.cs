@@ -252,6 +252,18 @@ public sealed class VersusSessionTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_name_search_as_the_versus_screen_asks_it_brings_each_found_players_defender_count()
+    {
+        LoggedIn();
+        Assert.True(Facade.SearchUsers("fx_ashwood", Qorvanguard.Game.Ui.VersusScreen.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
+        Assert.Contains("users", AwaitFacade("pvpusers", "users"));
+        var users = (List<KX_User>)Value("users")!;
+        var ash = Assert.Single(users, u => u.userName == "fx_ashwood");
+        // The screen fights a found player only with a defender: the count must come with the answer.
+        Assert.Equal(1.0, ash.profileScores?.x1);
+    }
+
+    [Fact]
     public void A_new_defenders_first_squad_is_attacked_by_a_fixture_player_and_his_next_poll_brings_it_with_the_welcome()
     {
         Server.Nimbrel.FixtureAttacks = true;

@@ -124,8 +124,14 @@ public sealed partial class PanelMenuVersus
         m_VersusType = eVersusType.SEARCH;
         string name = Strip(defaultSearchtxt?.Value);
         if (name.Length == 0) return;
-        if (KX_AsyncMultiplayer.Instance?.SearchUsers(name, null, TagSearchUsers) == true) SetPanelSearch("k_CONNECT_SEARCH");
+        if (KX_AsyncMultiplayer.Instance?.SearchUsers(name, NameSearchExtraFields, TagSearchUsers) == true) SetPanelSearch("k_CONNECT_SEARCH");
     }
+
+    /// <summary>
+    /// A found player is fought only with a defender (his "x1" score), and the search answers public attributes
+    /// alone unless asked for the scores: without them every found player would be refused.
+    /// </summary>
+    public static readonly IList<string> NameSearchExtraFields = ["profile_scores"];
 
     static readonly Regex Blanks = new("\\s|\\t|\\n|\\r", RegexOptions.CultureInvariant);
 
