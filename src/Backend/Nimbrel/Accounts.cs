@@ -17,10 +17,20 @@ public static class Accounts
     public static long? TryFind(NimbrelTransaction tx, string mode, string id) =>
         tx.Long("SELECT account_id FROM identities WHERE mode = @p0 AND ident = @p1", IdentityModes.Require(mode), id);
 
+    /// <summary>
+    /// A user name is packed into chat nicks (where "-" is written "~") and into the alliance squad's slot records
+    /// (fields end in "^..;" and lists in "|"): a name holding one of those marks could not be read back.
+    /// </summary>
+    public static void CheckUserName(string name)
+    {
+        foreach (var c in "~^;|")
+            if (name.Contains(c)) throw NimbrelError.BadRequest("A user name cannot hold \"" + c + "\"");
+    }
+
     public static long Create(NimbrelTransaction tx, string mode, string id, DateTimeOffset now)
     {
         var kind = IdentityModes.Require(mode);
-        if (kind == "username" && id.Contains('~')) throw NimbrelError.BadRequest("A user name cannot hold \"~\"");
+        if (kind == "username") CheckUserName(id);
         if (TryFind(tx, kind, id) != null) throw new NimbrelError(409, "E_PROFILE_EXISTS", "Profile already exists");
         var nimbrelId = Guid.NewGuid().ToString("N");
         tx.Execute("INSERT INTO accounts (nimbrel_id, joined, login_status, password, is_bot, deleted, locked) VALUES (@p0, @p1, NULL, NULL, 0, 0, 0)",
@@ -41,8 +51,7 @@ public static class Accounts
         {
             if (name.Length == 0 || name.Length > 200) throw NimbrelError.BadRequest("Bad attribute name");
             if (value.Length > MaxAttributeLength) throw NimbrelError.BadRequest("Attribute too long");
-            // The chat nick writes a user name's "-" as "~", so a "~" of its own could not be read back.
-            if (name == "username" && value.Contains('~')) throw NimbrelError.BadRequest("A user name cannot hold \"~\"");
+            if (name == "username") CheckUserName(value);
             if (name == "password") { tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1", HashPassword(value), account); continue; }
             if (name is "picture_url" or "image_url") CheckPictureUrl(value);
             if (IdentityModes.IsUniqueAttribute(name) || name == "deviceid") MoveIdentity(tx, account, name, value);

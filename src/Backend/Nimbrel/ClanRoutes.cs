@@ -139,8 +139,16 @@ public static class ClanRoutes
         scores.Set("sum_rank", new WireRaw(WireJson.Floating(Convert.ToDouble(sum ?? 0, CultureInfo.InvariantCulture))));
     }
 
-    static WireObject MemberObject(NimbrelTransaction tx, long account, string role) =>
-        new WireObject().Set("attribs", SessionRoutes.Public(tx, account)).Set("profile_scores", Accounts.Scores(tx, account)).Set("role", role);
+    /// <summary>
+    /// A member as his clan's list shows him: his public attributes, plus the event entries a rival clan's draw reads
+    /// his entered defenders from.
+    /// </summary>
+    static WireObject MemberObject(NimbrelTransaction tx, long account, string role)
+    {
+        var attribs = SessionRoutes.Public(tx, account);
+        if (tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, LockedAttribute) is string events) attribs.Set(LockedAttribute, events);
+        return new WireObject().Set("attribs", attribs).Set("profile_scores", Accounts.Scores(tx, account)).Set("role", role);
+    }
 
     static WireObject List(NimbrelTransaction tx) =>
         new WireObject().Set("clans", tx.Rows("SELECT id FROM clans WHERE npc = 0 ORDER BY name").Select(r => (object?)ClanObject(tx, (string)r[0]!)).ToList());

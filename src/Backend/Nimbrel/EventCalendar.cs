@@ -72,13 +72,16 @@ public sealed class EventCalendar
 
     public IReadOnlyList<Series> AllSeries => series;
 
+    /// <summary>The fixture clans each rival war league opens with in its first group, and their members' entered defenders.</summary>
+    public RivalFixtures.Group RivalGroup { get; private set; } = RivalFixtures.Group.None;
+
     /// <summary>
     /// Reads the fixture files (a missing one is left out), keeps the origins a database already has and places new
     /// series relative to now.
     /// </summary>
     public static EventCalendar Seed(NimbrelTransaction tx, Func<string, string?> fixtures, DateTimeOffset now)
     {
-        var calendar = new EventCalendar();
+        var calendar = new EventCalendar { RivalGroup = RivalFixtures.Parse(fixtures(RivalFixtures.FixtureName)) };
         for (int n = 0; n < Schedules.Length; n++)
         {
             var s = Schedules[n];

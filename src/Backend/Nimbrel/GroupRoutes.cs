@@ -125,12 +125,19 @@ public static class GroupRoutes
         if (s[2] != "clan" || s[4] != "user") throw NimbrelError.NotFound("Only clans keep group scores");
         var clan = ClanKey(tx, s[3]);
         var named = Accounts.Find(tx, s[5], s[6]);
-        ClanRoutes.RequireMember(tx, clan, named);
-        bool readOnly = !Callers.IsOwn(call, tx, named);
-        if (readOnly)
+        // A rival clan's member may add one defence win ("x10": "+1") to a clan of his league group, in his own name only.
+        bool rivalWin = ClanRoutes.MembershipOf(tx, named)?.Clan != clan && call.IsPost && s.Length == 8 && s[7] == "set"
+                        && Callers.IsOwn(call, tx, named) && RivalWin(call, tx, clan, named);
+        bool readOnly = false;
+        if (!rivalWin)
         {
-            if (named != ClanRoutes.OwnerOf(tx, clan)) throw Callers.NotYours();
-            ClanRoutes.RequireMember(tx, clan, Callers.Caller(call, tx));
+            ClanRoutes.RequireMember(tx, clan, named);
+            readOnly = !Callers.IsOwn(call, tx, named);
+            if (readOnly)
+            {
+                if (named != ClanRoutes.OwnerOf(tx, clan)) throw Callers.NotYours();
+                ClanRoutes.RequireMember(tx, clan, Callers.Caller(call, tx));
+            }
         }
         if (s.Length == 7 && !call.IsPost) return ClanScores(tx, clan);
         if (s.Length != 8 || s[7] != "set" || !call.IsPost) throw NimbrelError.NotFound("No such route");
@@ -159,6 +166,21 @@ public static class GroupRoutes
             else tx.Execute("UPDATE clan_scores SET value = @p0 WHERE clan_id = @p1 AND name = @p2", next, clan, name);
         }
         return ClanScores(tx, clan);
+    }
+
+    /// <summary>
+    /// True when the call changes only "x10" by "+1" and the actor's clan shares a league group with the clan in a
+    /// running league; false when it asks anything else (the member check then refuses it).
+    /// </summary>
+    static bool RivalWin(NimbrelCall call, NimbrelTransaction tx, string clan, long actor)
+    {
+        var changes = call.Fields.Where(f => f.Key is not ("secret_key" or "league_id")).SelectMany(f => f.Value.Select(v => (f.Key, v))).ToList();
+        if (changes is not [("x10", "+1")]) return false;
+        if (ClanRoutes.MembershipOf(tx, actor)?.Clan is not { } own || own == clan) return false;
+        foreach (var r in tx.Rows("SELECT a.league_id FROM league_members a JOIN league_members b ON a.league_id = b.league_id AND a.segment = b.segment " +
+                                  "AND a.member_type = b.member_type WHERE a.member_type = 'groups:clan' AND a.member_id = @p0 AND b.member_id = @p1", own, clan))
+            if (call.Events.Find(Convert.ToInt64(r[0], CultureInfo.InvariantCulture)) is { } league && league.Running(call.Now)) return true;
+        return false;
     }
 
     // ---- factions ----

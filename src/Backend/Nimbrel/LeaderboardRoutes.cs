@@ -27,7 +27,8 @@ public static class LeaderboardRoutes
         "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9", "x10", "x11", "x12", "x13", "x14", "x15",
     };
 
-    sealed record Row(long Account, double Score, bool Played);
+    /// <summary>One ranked entry: an account, or on a clan board a clan (Account is then 0).</summary>
+    sealed record Row(long Account, double Score, bool Played, string? Clan = null);
 
     sealed record Board(string Key, List<Row> Rows);
 
@@ -45,7 +46,7 @@ public static class LeaderboardRoutes
         var board = Read(call, tx);
         var (start, limit) = Page(call);
         var member = new WireObject();
-        if (You(board, me) is { } you) member.Set("you", you);
+        if (You(tx, board, me) is { } you) member.Set("you", you);
         member.Set("global", Rows(tx, board, board.Rows.Skip(start).Take(limit), "delta", true)).Set("friends", new List<object?>());
         return new WireObject().Set("leaderboards", new WireObject().Set(board.Key, Totals(member, board)));
     }
@@ -55,7 +56,7 @@ public static class LeaderboardRoutes
         var me = Accounts.Find(tx, mode, id);
         var board = Read(call, tx, lbId);
         var you = new WireObject();
-        int at = board.Rows.FindIndex(r => r.Account == me);
+        int at = IndexOf(tx, board, me);
         if (at >= 0)
         {
             you.Set("rank_global", at + 1);
@@ -72,17 +73,60 @@ public static class LeaderboardRoutes
         long limit = call.Whole("limit", 10, 1, MaxLimit);
         long top = call.Whole("top", 3, 0, MaxLimit);
         long higher = call.Whole("higher", limit / 2, 0, MaxLimit), lower = call.Whole("lower", limit / 2, 0, MaxLimit);
-        int at = board.Rows.FindIndex(r => r.Account == me);
+        int at = IndexOf(tx, board, me);
         var near = at < 0 ? [] : board.Rows.Skip((int)Math.Max(0, at - higher)).Take((int)Math.Min(limit, higher + lower + 1));
         var member = new WireObject();
-        if (You(board, me) is { } you) member.Set("you", you);
+        if (You(tx, board, me) is { } you) member.Set("you", you);
         member.Set("global", Rows(tx, board, near, "global_delta", false)).Set("top", Rows(tx, board, board.Rows.Take((int)top), "global_delta", false));
         return new WireObject().Set("leaderboards", new WireObject().Set(board.Key, Totals(member, board)));
     }
 
-    static WireObject? You(Board board, long me)
+    /// <summary>A clan entry's attributes: its id, name and tag (the client tells a clan entry by the three).</summary>
+    static WireObject ClanAttribs(NimbrelTransaction tx, string clan)
     {
-        int at = board.Rows.FindIndex(r => r.Account == me);
+        var rows = tx.Rows("SELECT name, attributes FROM clans WHERE id = @p0", clan);
+        string name = rows.Count > 0 ? (string)rows[0][0]! : "", tag = "", icon = "";
+        if (rows.Count > 0 && rows[0][1] is string json)
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(json);
+                if (doc.RootElement.TryGetProperty("tag", out var t)) tag = t.GetString() ?? "";
+                if (doc.RootElement.TryGetProperty("customData", out var c)) icon = c.GetString() ?? "";
+            }
+            catch (System.Text.Json.JsonException) { }
+        return new WireObject().Set("id", clan).Set("name", name).Set("tag", tag).Set("customData", icon);
+    }
+
+    /// <summary>
+    /// An event clan board: each clan (of the clan segment when one is named) with its members' scores in the league
+    /// added up; a clan of the segment without scores stands at 0, elsewhere only clans that scored are listed.
+    /// </summary>
+    static List<Row> ClanRows(NimbrelTransaction tx, long league, string field, HashSet<string>? segment)
+    {
+        var rows = new List<Row>();
+        foreach (var r in tx.Rows("SELECT id FROM clans ORDER BY id"))
+        {
+            var clan = (string)r[0]!;
+            if (segment != null && !segment.Contains(clan)) continue;
+            var sum = tx.Scalar("SELECT SUM(s.value) FROM league_scores s JOIN clan_members m ON m.account_id = s.account_id " +
+                                "WHERE m.clan_id = @p0 AND s.league_id = @p1 AND s.name = @p2", clan, league, field);
+            if (sum is null or DBNull && segment == null) continue;
+            rows.Add(new Row(0, sum is null or DBNull ? 0 : Convert.ToDouble(sum, CultureInfo.InvariantCulture), true, clan));
+        }
+        rows.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : string.CompareOrdinal(a.Clan, b.Clan));
+        return rows;
+    }
+
+    static int IndexOf(NimbrelTransaction tx, Board board, long me)
+    {
+        if (board.Rows.Count == 0 || board.Rows[0].Clan == null) return board.Rows.FindIndex(r => r.Account == me);
+        var own = ClanRoutes.MembershipOf(tx, me)?.Clan;
+        return own == null ? -1 : board.Rows.FindIndex(r => r.Clan == own);
+    }
+
+    static WireObject? You(NimbrelTransaction tx, Board board, long me)
+    {
+        int at = IndexOf(tx, board, me);
         if (at < 0) return null;
         var you = new WireObject().Set("rank_global", at + 1).Set(board.Key, board.Rows[at].Score);
         if (board.Rows[at].Played) you.Set("global_delta", 0);
@@ -97,6 +141,13 @@ public static class LeaderboardRoutes
         var list = new List<object?>();
         foreach (var r in rows)
         {
+            if (r.Clan != null)
+            {
+                var clanRow = new WireObject().Set("rank", board.Rows.IndexOf(r) + 1).Set(board.Key, r.Score);
+                if (r.Played) clanRow.Set(deltaName, 0);
+                list.Add(clanRow.Set("user", new WireObject().Set("attribs", ClanAttribs(tx, r.Clan)).Set("is_bot", false)));
+                continue;
+            }
             var user = new WireObject().Set("attribs", SessionRoutes.Public(tx, r.Account))
                 .Set("is_bot", Accounts.Flag(tx.Scalar("SELECT is_bot FROM accounts WHERE id = @p0", r.Account)));
             if (scores) user.Set("profile_scores", Accounts.Scores(tx, r.Account));
@@ -144,6 +195,7 @@ public static class LeaderboardRoutes
 
         HashSet<long>? segment = call.First(SegmentFilter) is { Length: > 0 } seg ? LeagueRoutes.UsersInSegment(tx, seg) : null;
         HashSet<string>? clans = call.First(ClanSegmentFilter) is { Length: > 0 } cseg ? LeagueRoutes.GroupsInSegment(tx, cseg) : null;
+        if (eventBoard is { Clan: true } clanBoard) return new Board(key, ClanRows(tx, clanBoard.League.Id, score, clans));
         string? country = call.First("country");
         long league = eventBoard is { } evb ? evb.League.Id : members != null ? long.Parse(lbId!, CultureInfo.InvariantCulture) : 0;
 

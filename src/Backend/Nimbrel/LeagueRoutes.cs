@@ -89,6 +89,8 @@ public static class LeagueRoutes
             memberType = "user";
             memberId = Callers.Own(call, tx, mode, id).ToString(CultureInfo.InvariantCulture);
         }
+        if (memberType == "groups:clan" && call.Events.Find(league) is { Series.Name: RivalFixtures.SeriesName } rivalWar)
+            RivalFixtures.Place(tx, rivalWar, call.Events.RivalGroup);
         var placed = tx.Rows("SELECT segment, joined FROM league_members WHERE league_id = @p0 AND member_type = @p1 AND member_id = @p2", league, memberType, memberId);
         long segment;
         if (placed.Count > 0) segment = Convert.ToInt64(placed[0][0], CultureInfo.InvariantCulture);
@@ -151,7 +153,12 @@ public static class LeagueRoutes
                     .Set("profile_scores", Accounts.Scores(tx, account))
                     .Set("active_sessions", new List<object?>()));
             }
-            else members.Add(new WireObject().Set("id", member));
+            else
+            {
+                // A group carries its name, so a member's list of rivals can show who they are.
+                var name = tx.Scalar(memberType == "groups:clan" ? "SELECT name FROM clans WHERE id = @p0" : "SELECT name FROM factions WHERE id = @p0", member) as string;
+                members.Add(new WireObject().Set("id", member).Set("name", name ?? ""));
+            }
         }
         long created = rows.Count > 0 ? Convert.ToInt64(rows[0][1], CultureInfo.InvariantCulture) : 0;
         return new WireObject()

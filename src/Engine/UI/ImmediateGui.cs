@@ -184,10 +184,60 @@ public static class ImmediateGui
 
     static Vector2 Measure(string text, float padding)
     {
-        var lines = Plain(text).Replace("\t", "    ", StringComparison.Ordinal).Split('\n');
-        float w = 0;
-        foreach (var l in lines) w = Math.Max(w, List.MeasureText(l, FontSize).X);
-        return new Vector2(w + padding, lines.Length * LineHeight + padding);
+        var a = areas.Peek();
+        // In a column a text wraps at the area's width; in a row it takes the width it needs.
+        float wrap = a.Horizontal ? float.MaxValue : a.Rect.Width - padding;
+        var (w, lines) = Layout(text, Color.White, 0, 0, wrap, null, null);
+        return new Vector2(w + padding, lines * LineHeight + padding);
+    }
+
+    /// <summary>
+    /// Lays the text's runs out from (x, y), breaking lines at "\n" and, past <paramref name="wrap"/>, before a word
+    /// that would not fit; draws them when a path is given. Answers the widest line and the number of lines.
+    /// </summary>
+    static (float Width, int Lines) Layout(string text, Color baseColor, float x0, float y0, float wrap, string? path, Rect? clip)
+    {
+        float lh = LineHeight, x = 0, widest = 0;
+        int line = 0;
+        foreach (var run in Runs(text, baseColor))
+        {
+            var parts = run.Text.Replace("\t", "    ", StringComparison.Ordinal).Split('\n');
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) { line++; x = 0; }
+                var rest = parts[i];
+                while (rest.Length > 0)
+                {
+                    var piece = rest;
+                    float w = List.MeasureText(piece, FontSize).X;
+                    if (x + w > wrap)
+                    {
+                        // The longest head of the rest that ends before a space and fits; a word alone on its line stays whole.
+                        int cut = -1;
+                        for (int k = rest.IndexOf(' '); k >= 0; k = rest.IndexOf(' ', k + 1))
+                        {
+                            if (x + List.MeasureText(rest[..k], FontSize).X > wrap) break;
+                            cut = k;
+                        }
+                        if (cut < 0 && x > 0) { line++; x = 0; continue; }
+                        if (cut >= 0) piece = rest[..cut];
+                        w = List.MeasureText(piece, FontSize).X;
+                    }
+                    if (path != null && piece.Trim().Length > 0)
+                        List.Text(piece, new Vector2(x0 + x, y0 + line * lh), FontSize, Tinted(run.Color), path);
+                    x += w;
+                    widest = Math.Max(widest, x);
+                    rest = rest[piece.Length..];
+                    if (rest.Length > 0)
+                    {
+                        rest = rest.TrimStart(' ');
+                        line++;
+                        x = 0;
+                    }
+                }
+            }
+        }
+        return (widest, line + 1);
     }
 
     /// <summary>The next rectangle of the layout: the area's width in a column, the content's width in a row.</summary>
@@ -216,18 +266,7 @@ public static class ImmediateGui
     static void DrawText(Rect rect, string text, string kind, Color baseColor, string? path = null)
     {
         path ??= Path(kind, text);
-        float lh = LineHeight, y = rect.Y, x = rect.X;
-        foreach (var run in Runs(text, baseColor))
-        {
-            var parts = run.Text.Replace("\t", "    ", StringComparison.Ordinal).Split('\n');
-            for (int i = 0; i < parts.Length; i++)
-            {
-                if (i > 0) { y += lh; x = rect.X; }
-                if (parts[i].Length == 0) continue;
-                List.Text(parts[i], new Vector2(x, y), FontSize, Tinted(run.Color), path);
-                x += List.MeasureText(parts[i], FontSize).X;
-            }
-        }
+        Layout(text, baseColor, rect.X, rect.Y, areas.Peek().Horizontal ? float.MaxValue : rect.Width, path, null);
     }
 
     static Color Tinted(Color c) => new((byte)(c.R * Tint.R / 255), (byte)(c.G * Tint.G / 255), (byte)(c.B * Tint.B / 255), (byte)(c.A * Tint.A / 255));

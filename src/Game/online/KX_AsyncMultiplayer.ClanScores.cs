@@ -30,11 +30,13 @@ public sealed partial class KX_AsyncMultiplayer
     }
 
     /// <summary>Any clan's scores are written in its owner's name; the server takes that from a non-owner only as a read.</summary>
+    /// <remarks>Another clan's scores (a rival's defence win) go in the player's own name: the server takes only that from a rival.</remarks>
     public void UpdateClanProfileScores(KX_Clan? c, Dictionary<string, string>? scores, string? leagueID, string? tag)
     {
-        if (string.IsNullOrEmpty(c?.id) || string.IsNullOrEmpty(c.owner?.userName) || !ScoresAllowed(scores) ||
-            GetUser(KX_Login_Type.UserName, c.owner.userName) is not { } caller) return;
-        string t = string.IsNullOrEmpty(tag) ? c.owner.userName : tag;
+        var name = c?.id != null && c.id != player?.clan?.id ? player?.userName : c?.owner?.userName;
+        if (string.IsNullOrEmpty(c?.id) || string.IsNullOrEmpty(name) || !ScoresAllowed(scores) ||
+            GetUser(KX_Login_Type.UserName, name) is not { } caller) return;
+        string t = string.IsNullOrEmpty(tag) ? name : tag;
         SendClan(t, () => KX_Clan.Create(c)!.scores.UpdateScores(caller, scores!, leagueID, t));
     }
 

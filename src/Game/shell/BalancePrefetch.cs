@@ -103,14 +103,17 @@ public static class BalancePrefetch
     }
 
     /// <summary>
-    /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the ad
-    /// mediation file at the initialisation, the first save's sections): made on a worker, each took the frame
-    /// that first needed it tens of milliseconds. The settings are read-only, so the forms are shared safely.
+    /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the time
+    /// servers' file in the first frame, the ad mediation file at the initialisation, the first save's sections):
+    /// made on a worker, each took the frame that first needed it tens of milliseconds. The settings are
+    /// read-only, so the forms are shared safely.
     /// </summary>
     static void PrepareSerializerForms()
     {
         (Type Type, System.Text.Json.JsonSerializerOptions Options)[] forms =
         [
+            // Read in the first frame, while the window may still be opening.
+            (typeof(Platform.Internet.KXInternetConfigData), Platform.Utilities.KXJsonHelper.readerSettings),
             (typeof(Liveops.Ads.AdMediationConfig), Platform.Utilities.KXJsonHelper.readerSettings),
             (typeof(List<AdventureData>), Platform.Utilities.KXJsonHelper.defaultSerializerSettings),
             (typeof(KX_QuestSaveData), QuestDataSO.Json),

@@ -199,7 +199,8 @@ public partial class GameManager
 
     IEnumerator DelayedLoadAllianceSquadData()
     {
-        AllianceSquadManager = new AllianceSquadManager();
+        // The manager it replaces lets go of the facade first, so one manager acts on the new profile.
+        AllianceSquadManager = Alliances.AllianceSquadManager.Replace(AllianceSquadManager);
         yield return null;
     }
 

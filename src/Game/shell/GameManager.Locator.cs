@@ -165,6 +165,7 @@ public partial class GameManager
         World.WorldServices.ResetForTests();
         EventManager?.Dispose();
         EventManager = null;
+        AllianceSquadManager?.Dispose();
         AllianceSquadManager = null;
         DailyRewardManager = null;
         DailyQuestManager = null;

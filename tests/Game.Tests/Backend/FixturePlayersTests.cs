@@ -101,6 +101,8 @@ public sealed class FixturePlayersTests : IDisposable
     [Fact]
     public async Task Every_computer_opponent_the_game_draws_is_a_seeded_bot_without_scores()
     {
+        // A fresh draw: a test before may have left the shuffled cycle part-way, and nine draws would cross a reshuffle.
+        Qorvanguard.Game.Shell.GameManager.ResetForTests();
         var names = Enumerable.Range(0, 9).Select(_ => Qorvanguard.Game.Shell.GameManager.DummyOpponent).Distinct().ToList();
         Assert.Equal(9, names.Count);
         await using var host = new BackendHost(nimbrel: NimbrelOptions.InDataFolder(root));

@@ -73,14 +73,16 @@ public class ProgressionContainerTests : CampaignFixture
     public void The_section_writes_its_keys_in_order_with_alliance_rival_progress()
     {
         var p = NewProgression();
-        p.AllianceProgressData.Load("1^88;2^88;");
+        p.AllianceProgressData.Load("Blue Keep^9;12^9;^9;^88;-1^88;^88;^88;0^88;0^88;-7^88;");
         var map = p.Pack();
         Assert.Equal(["storyMode", "pvprivalmode", "alliancerivalmode", "tutorial", "eulaAccepted", "IsDailyRewardCleared", "storeActivities",
             "m_playActivities", "rateUs", "newDailyReward", "adventureData", "territorySaveData"], map.Keys);
 
         var again = NewProgression();
         again.Load(ThroughSave(p));
-        Assert.Equal("1^88;2^88;", again.AllianceProgressData.Pack());
+        Assert.Equal(p.AllianceProgressData.Pack(), again.AllianceProgressData.Pack());
+        Assert.Equal(("Blue Keep", 12, -7), (again.AllianceProgressData.OpponentAllianceData.Name, again.AllianceProgressData.OpponentAllianceData.Trophies,
+            again.AllianceProgressData.QuitMatchCost));
     }
 
     [Fact]

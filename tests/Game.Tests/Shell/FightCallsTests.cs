@@ -126,8 +126,17 @@ public sealed class FightCallsTests : CampaignFixture
     [Fact]
     public void Alliance_rival_completion_saves_locally_only_when_it_changed_the_scenario()
     {
-        GameManager.AttemptCompleteAllianceRivalScenario();
-        GameManager.AttemptCompleteAllianceRivalScenario();
+        var rival = new AllianceRivalData(null, null) { fight = 0, oppnName = "Rivals" };
+        rival.oppnCharDataList!.Add(new CharacterData { charID = C7, level = 1, index = 0 });
+        var source = Qorvanguard.Game.Versus.AllianceRivalProgressionData.RivalSource;
+        Qorvanguard.Game.Versus.AllianceRivalProgressionData.RivalSource = () => rival;
+        try
+        {
+            GameManager.ProgressionData!.AllianceProgressData.InitScenarios();
+            GameManager.AttemptCompleteAllianceRivalScenario();
+            GameManager.AttemptCompleteAllianceRivalScenario();
+        }
+        finally { Qorvanguard.Game.Versus.AllianceRivalProgressionData.RivalSource = source; }
         Assert.Equal(eStatus.COMPLETED, GameManager.ProgressionData!.AllianceProgressData.CurrentScenarioStatus);
         Assert.Equal(1, SaveHub.ForcedLocal);
 

@@ -91,7 +91,12 @@ public class PlayerProgressionData
         if (data is null || data.Count == 0) return;
         if (data.TryGetValue("storyMode", out var story)) m_storymode.Load(story as string);
         if (data.TryGetValue("tutorial", out var tutorial)) m_tutorial.Load(tutorial as IEnumerable);
-        if (data.TryGetValue("alliancerivalmode", out var alliance)) m_allianceProgressionData.Load(alliance as string);
+        if (data.TryGetValue("alliancerivalmode", out var alliance))
+        {
+            // A malformed series must not stop the rest of the save from loading; the series is rebuilt from the war's data.
+            try { m_allianceProgressionData.Load(alliance as string); }
+            catch (FormatException) { m_allianceProgressionData.Clear(); }
+        }
         if (data.TryGetValue("eulaAccepted", out var eula)) IsEulaAccepted = eula as string == "1";
         if (data.TryGetValue("IsDailyRewardCleared", out var cleared)) IsDailyRewardCleared = cleared as string == "1";
         if (data.TryGetValue("storeActivities", out var store)) _storeActivities = StoreActivities.FromJson(store as string);

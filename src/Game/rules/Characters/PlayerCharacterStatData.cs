@@ -106,5 +106,5 @@ public class PlayerCharacterStatData : CharacterStatData
         return SafeMath.Trunc((speed + cost) * 0.5f * 100f);
     }
 
-    int MaxLevel() => BalanceData.Calculations?.GetMaxLevel(Rarity) ?? -1;
+    public int MaxLevel() => BalanceData.Calculations?.GetMaxLevel(Rarity) ?? -1;
 }

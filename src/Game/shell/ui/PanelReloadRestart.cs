@@ -88,7 +88,9 @@ public sealed class PanelReloadRestart : GameBehaviour
         {
             progress.PVPRivalModeData.ClearAllListeners();
             progress.StoryModeData.ClearListeners();
+            progress.AllianceProgressData.ClearListners();
         }
+        GameManager.AllianceSquadManager?.Dispose();
         foreach (var name in new[] { "GameManager", "PopupManager" })
             if (GameObject.Find(name) is { } go) DestroyNow(go);
         PanelMenuNavigation.ClearState();

@@ -6,7 +6,8 @@ namespace Qorvanguard.Game.Ui.Campaign;
 /// <summary>
 /// Developer key of debug builds: Shift+F11 wins a story fight with three stars as the results record a win and
 /// goes back to the menu, where the story screen replays the fight's progress. In a story fight it wins that
-/// fight; on the story screen it wins the selected mission's remaining fights without playing them.
+/// fight; on the story screen it wins the selected mission's remaining fights without playing them. In a fight of
+/// an event mode it ends the fight won through the results screen, so the session is sent as after a real win.
 /// </summary>
 public sealed class StoryDeveloperKeys : GameBehaviour
 {
@@ -15,8 +16,25 @@ public sealed class StoryDeveloperKeys : GameBehaviour
     protected override void Update()
     {
         if (!App.IsDebugBuild || !Input.Shift || !Input.KeyDown(Key.F11)) return;
-        if (GameManager.State == GameManager.GameState.GAME && GameManager.PersistentData.CurrentGameMode == eGameMode.STORY) WinFight();
+        var mode = GameManager.PersistentData.CurrentGameMode;
+        if (GameManager.State == GameManager.GameState.GAME && mode == eGameMode.STORY) WinFight();
+        else if (GameManager.State == GameManager.GameState.GAME && IsEventMode(mode)) WinEventFight();
         else if (UIManager.StateMenu == UIManager.MenuState.STORY) WinNextFight();
+    }
+
+    /// <summary>The modes whose fights the key wins through their results screen.</summary>
+    public static bool IsEventMode(eGameMode mode) =>
+        mode is eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.PITRUN or eGameMode.ALLEGIANCE_EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.ALLIANCE_RIVAL;
+
+    /// <summary>Ends the fight as won: the outro plays and the results screen opens, which records and sends the win.</summary>
+    public static void WinEventFight()
+    {
+        if (Combat.CombatManager.Instance is { } combat) combat.EndCombat(true);
+        else
+        {
+            Combat.CombatManager.UpdatePlayerActivity(true);
+            UIManager.RaiseGameUITransition(UIManager.GameState.RESULTS);
+        }
     }
 
     public static void WinFight()

@@ -75,7 +75,15 @@ public sealed class PanelGameDeath : PanelBase
         var mode = GameManager.PersistentData.CurrentGameMode;
         if (mode is not (eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)) GameManager.PlayerData?.WinLossStreak.UpdateStreak(mode, 1, false);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) QuickFightLost();
+        if (mode == eGameMode.ALLIANCE_RIVAL) AllianceRivalLost();
         InitEnergy();
+    }
+
+    /// <summary>A lost rival fight ends the series as a quit: the trophies and the rival's defence win, then the rival list.</summary>
+    public static void AllianceRivalLost()
+    {
+        GameManager.AllianceSquadManager?.OnQuittingOpponent();
+        Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = Alliances.eAllianceRivalState.RIVALLIST;
     }
 
     protected override void PrepareDisablePanel(bool instant) => charData = null;

@@ -48,6 +48,7 @@ public sealed partial class PanelGameResults
                 GrantedRewards.Add(new RewardData(origin, reward.m_rewardType, -1, timeKeysAwarded + flawlessKeysAwarded + scoreKeysAwarded));
             if (mode == eGameMode.STORY) StoryRewards(mission);
             if (mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT) VersusRewards();
+            if (mode == eGameMode.ALLIANCE_RIVAL && AllianceRivalFightWon(GrantedRewards)) scenariosCompleted = true;
             GameManager.ChestManager?.AddPendingRewards(GrantedRewards, false, false);
         }
         if (scenariosCompleted && mode is not (eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT
@@ -109,6 +110,32 @@ public sealed partial class PanelGameResults
     void VersusRewards()
     {
         if (VersusFightWon(mode, starCount, GrantedRewards)) scenariosCompleted = true;
+    }
+
+    /// <summary>
+    /// A won alliance rival fight: trophies priced against the rival clan, the series moved on, the crowns sent to the
+    /// war's league for the clan's group board, and the rivals screen told what to show on the way back. True when
+    /// the win completed the series.
+    /// </summary>
+    public static bool AllianceRivalFightWon(List<RewardData> rewards)
+    {
+        var progress = GameManager.ProgressionData?.AllianceProgressData;
+        var manager = GameManager.AllianceSquadManager;
+        var rival = manager?.RivalData;
+        var player = GameManager.PlayerData;
+        int opponent = rival?.rival?.profileScores?.rank ?? progress?.OpponentAllianceData.Trophies ?? 0;
+        RewardCalculation.GetTrophyRewards(eGameMode.ALLIANCE_RIVAL, 1, true, player?.Level ?? 1, (int)(player?.Trophies ?? 0), 1, opponent, out int trophies);
+        if (trophies != 0) rewards.Add(new RewardData(LocalizedText.Get("k_RESULTS_FIGHT_COM"), eRewardType.TROPHIES, -1, trophies));
+        Alliances.PanelMenuAllianceRivalsdd.trophyAddOnResult = trophies;
+        int crowns = Alliances.PanelMenuAllianceRivalsdd.CrownsPerWin(rival);
+        if (rival?.Event?.league is { } league && SendEventSession is { } send) send(GameManager.DummyOpponent, league, crowns);
+        rival?.UpdateProgress(true);
+        PlayActivities.CountFight(eGameMode.ALLIANCE_RIVAL);
+        bool complete = progress is { ScenarioMax: > 0 } && progress.ScenariosCompleted >= progress.ScenarioMax;
+        if (complete) progress!.Reset();
+        Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = complete || rival is not { IsProgressionAvailable: true }
+            ? Alliances.eAllianceRivalState.RIVALLIST : Alliances.eAllianceRivalState.VERSUS_ENEMY;
+        return complete;
     }
 
     /// <summary>The versus part of a won fight's rewards; true when it won the match.</summary>
