@@ -5,8 +5,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>
 /// Gift requests between accounts: a request names its items ("item_id" of the catalogue and "units") and its
-/// targets (given users, or the asker's friends; the clan, faction and team scopes need the groups this stand-in
-/// does not hold yet), expires
+/// targets (given users, or the asker's friends; a clan request goes to the asker's clan, see
+/// <see cref="ClanCardRequests"/>; the faction and team scopes are not held), expires
 /// on the server clock and counts against the asker's quota. A target's accepting reply moves the units from the
 /// replier to the asker in the request's one transaction, never below zero; "gift_requested" and "gift_received"
 /// messages go to the box of those concerned.
@@ -22,29 +22,27 @@ public static class GiftRoutes
 
     public static WireObject New(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var me = Accounts.Find(tx, mode, id);
+        // Only the account itself asks in its name: a request moves cards to it, and a clan request speaks for it.
+        var me = Callers.Own(call, tx, mode, id);
         long now = call.Now.ToUnixTimeSeconds();
         long expiry = call.Whole("expiry", 24 * 3600, 1, MaxExpirySeconds);
         var scope = call.First("request_from") ?? "users";
-        if (scope is "clan" or "faction" or "team") throw new NimbrelError(404, "E_NO_GROUP", "The stand-in holds no " + scope + " for this account");
-        if (scope is not ("users" or "friends")) throw NimbrelError.BadRequest("\"request_from\" is friends, users, faction, clan or team");
+        if (scope is "faction" or "team") throw new NimbrelError(404, "E_NO_GROUP", "The stand-in holds no " + scope + " for this account");
+        if (scope is not ("users" or "friends" or "clan")) throw NimbrelError.BadRequest("\"request_from\" is friends, users, faction, clan or team");
         var items = Items(call.First("items"));
         if (items.Count == 0) throw NimbrelError.BadRequest("A gift request asks for at least one item");
+        if (scope == "clan")
+        {
+            if (items.Count != 1) throw NimbrelError.BadRequest("A clan request asks for one card");
+            return ClanCardRequests.New(tx, me, items[0].ItemId, items[0].Units, now, expiry, () => CheckQuota(tx, me, now));
+        }
         var targets = Targets(tx, call.First("users"), me);
         // A request to friends without names goes to every friend.
         if (targets.Count == 0 && scope == "friends")
             targets = tx.Rows("SELECT b FROM friend_edges WHERE a = @p0 ORDER BY b LIMIT @p1", me, MaxTargets).Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToList();
         if (targets.Count == 0) throw NimbrelError.BadRequest(scope == "friends" ? "A gift request to friends needs a friend" : "A gift request needs its users");
 
-        var recent = tx.Rows("SELECT created FROM gift_requests WHERE sender = @p0 AND created > @p1 ORDER BY created", me, now - (long)QuotaWindow.TotalSeconds);
-        if (recent.Count >= QuotaCount)
-        {
-            long freeAt = Convert.ToInt64(recent[0][0], CultureInfo.InvariantCulture) + (long)QuotaWindow.TotalSeconds;
-            throw new NimbrelError(429, "E_GIFT_QUOTA_EXCEEDED", "Too many gift requests")
-            {
-                ExtraData = new WireObject().Set("remaining_time", Math.Max(1, freeAt - now)),
-            };
-        }
+        CheckQuota(tx, me, now);
         var requestId = Guid.NewGuid().ToString("N");
         string itemsJson = "[" + string.Join(",", items.Select(i => i.Json)) + "]";
         tx.Execute("INSERT INTO gift_requests (id, sender, items, created, expires, open) VALUES (@p0, @p1, @p2, @p3, @p4, 1)", requestId, me, itemsJson, now, now + expiry);
@@ -58,12 +56,27 @@ public static class GiftRoutes
             .Set("extra_info", new WireObject().Set("targets", targets.Count));
     }
 
+    /// <summary>At most <see cref="QuotaCount"/> requests per account in the window; the refusal says when the next one is free.</summary>
+    static void CheckQuota(NimbrelTransaction tx, long me, long now)
+    {
+        var recent = tx.Rows("SELECT created FROM gift_requests WHERE sender = @p0 AND created > @p1 ORDER BY created", me, now - (long)QuotaWindow.TotalSeconds);
+        if (recent.Count < QuotaCount) return;
+        long freeAt = Convert.ToInt64(recent[0][0], CultureInfo.InvariantCulture) + (long)QuotaWindow.TotalSeconds;
+        throw new NimbrelError(429, "E_GIFT_QUOTA_EXCEEDED", "Too many gift requests")
+        {
+            ExtraData = new WireObject().Set("remaining_time", Math.Max(1, freeAt - now)),
+        };
+    }
+
     public static WireObject Reply(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
-        var me = Accounts.Find(tx, mode, id);
+        // Only the account itself answers: an accepting reply takes its own cards.
+        var me = Callers.Own(call, tx, mode, id);
         var requestId = call.First("request_id") ?? throw NimbrelError.BadRequest("\"request_id\" is required");
         var resp = call.First("resp");
         if (resp is not ("accept" or "deny")) throw NimbrelError.BadRequest("\"resp\" is accept or deny");
+        if (ClanCardRequests.IsClanRequest(tx, requestId))
+            return ClanCardRequests.Reply(tx, me, requestId, resp == "accept", call.First("items"), call.Now.ToUnixTimeSeconds());
         var row = tx.Rows("SELECT sender, items, expires, open FROM gift_requests WHERE id = @p0", requestId).FirstOrDefault()
             ?? throw new NimbrelError(404, "E_GIFT_REQUEST_NOT_FOUND", "No such gift request");
         long sender = Convert.ToInt64(row[0], CultureInfo.InvariantCulture);
@@ -146,9 +159,10 @@ public static class GiftRoutes
             {
                 if (list.Count >= MaxItems) throw NimbrelError.BadRequest("Too many items");
                 // The outgoing form nests the attributes under "item"; the stored form is flat.
-                var attrs = e.TryGetProperty("item", out var nested) ? nested : e;
-                var itemId = InventoryRoutes.ItemId(attrs.GetProperty("item_id").GetString() ?? "");
-                long units = attrs.GetProperty("units").GetInt64();
+                var attrs = e.TryGetProperty("item", out var nested) && nested.ValueKind == JsonValueKind.Object ? nested : e;
+                // A card request names its item and quantity as the game's gift data does ("item", "quantity").
+                var itemId = InventoryRoutes.ItemId((attrs.TryGetProperty("item_id", out var named) ? named : attrs.GetProperty("item")).GetString() ?? "");
+                long units = (attrs.TryGetProperty("units", out var u) ? u : attrs.GetProperty("quantity")).GetInt64();
                 if (units < 1 || units > InventoryRoutes.MaxUnitsPerChange) throw new NimbrelError(400, "E_INVALID_UNITS", "A gift moves 1 or more units");
                 list.Add(new Item(itemId, units, WireJson.Write(new WireObject().Set("item_id", itemId).Set("units", units)
                     .Set("processed", false).Set("auto_process", false))));

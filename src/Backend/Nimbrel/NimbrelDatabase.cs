@@ -138,6 +138,11 @@ public sealed class NimbrelDatabase : IDisposable
                 "created BIGINT NOT NULL, last_used BIGINT NOT NULL)",
             "CREATE INDEX caller_sessions_account ON caller_sessions (account_id)",
         ],
+        [
+            // A clan's card requests: the gift request's clan, its card and how many of the asked units arrived.
+            "CREATE TABLE clan_card_requests (request_id VARCHAR(32) PRIMARY KEY REFERENCES gift_requests(id), clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), " +
+                "item_id VARCHAR(32) NOT NULL REFERENCES inventory_items(id), asked BIGINT NOT NULL, received BIGINT NOT NULL)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

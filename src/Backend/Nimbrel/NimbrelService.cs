@@ -89,6 +89,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
                 VersusFixtures.Seed(tx, computer, time.GetUtcNow());
                 FriendRoutes.SeedFixtureFriends(tx, players);
                 ClanFixtures.Seed(tx, clans, time.GetUtcNow());
+                ClanCardRequests.Seed(tx, clans, time.GetUtcNow());
                 events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
                 ModerationFixtures.Seed(tx, reported, events, time.GetUtcNow());
                 ChatRoutes.SeedHistory(tx, context.Fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());

@@ -106,8 +106,16 @@ public sealed class UIRoot : GameBehaviour
         visited = 0;
         var rootPlace = new Place(Vector2.Zero, Vector2.One, 0f, new Vector2(halfWidth * 2f, ReferenceHeight), Vector2.Zero, 1f);
         WalkChildren(Transform, "", rootPlace, 0, NoClip);
-        if (paths.Count > 2 * visited + 256) PrunePaths();
+        // Hidden nodes keep their cached paths (they are still ours), so the next pruning waits until the cache has
+        // doubled: otherwise a screen with many hidden nodes would prune, and allocate, on every frame.
+        if (paths.Count > Math.Max(2 * visited + 256, pruneFloor))
+        {
+            PrunePaths();
+            pruneFloor = 2 * paths.Count;
+        }
     }
+
+    int pruneFloor;
 
     static readonly Rect NoClip = new(-1e9f, -1e9f, 2e9f, 2e9f);
 

@@ -245,6 +245,31 @@ public sealed class AsyncAlliance : IAsyncListener
         if (!isSilent) Run(AllianceAPIs.GetClanProfileScores);
     }
 
+    /// <summary>A card request to the clan: the item by name and the quantity, alive for the given seconds.</summary>
+    public void SendItem(string? itemName, int quantity, long expirySec, string? tag)
+    {
+        if (KX_GlobalInventory.CreateItem(itemName, quantity, null) is not { } item) return;
+        Run(AllianceAPIs.SendItem);
+        if (Facade?.SendItemRequests(item, ItemRequestFrom.Clan, expirySec, Tag(tag)) != true) Cancel();
+    }
+
+    /// <summary>A request the facade refused before sending: nothing runs, and the wait comes down.</summary>
+    void Cancel()
+    {
+        currentRunningAPI = AllianceAPIs.None;
+        AsyncMessageManager.OnAllianceWaitServerResponse(false, AllianceAPIs.None);
+    }
+
+    /// <summary>A donation to a member's card request; the tag is the request activity's id.</summary>
+    public void ReplyItem(KX_Item? item, int quantity, KX_ClanActivity? activity, string? tag)
+    {
+        if (item == null || activity?.ItemRequest is not { } request || KX_GlobalInventory.CreateItem(item.name, quantity, null) is not { } given) return;
+        // One donation at a time: a second tap while the first is on its way sends nothing.
+        if (currentRunningAPI == AllianceAPIs.ReplyItem) return;
+        Run(AllianceAPIs.ReplyItem);
+        if (Facade?.ReplyItemRequest(given, request, Tag(tag)) != true) Cancel();
+    }
+
     public List<KX_ClanActivity>? GetRequestActivity() =>
         player != null && myClan?.activities is { } feed ? feed.GetActivities(ActivityType.GIFT_REQUESTED, "") : null;
 
@@ -273,6 +298,7 @@ public sealed class AsyncAlliance : IAsyncListener
         KX_AsyncMultiplayer.OnClanUpdateSuccessEvent += OnUpdateOk; KX_AsyncMultiplayer.OnClanUpdateFailureEvent += OnUpdateFailed;
         KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent += OnScoresOk; KX_AsyncMultiplayer.OnUpdateClanProfileScoresFailureEvent += OnScoresFailed;
         AsyncErrorHandler.OnAsyncNetworkErrorEvent += OnServerNetworkError;
+        KX_AsyncMultiplayer.OnClanActivitiesReceived += OnActivities;
     }
 
     public void UnSubscribeListener()
@@ -298,6 +324,7 @@ public sealed class AsyncAlliance : IAsyncListener
         KX_AsyncMultiplayer.OnClanUpdateSuccessEvent -= OnUpdateOk; KX_AsyncMultiplayer.OnClanUpdateFailureEvent -= OnUpdateFailed;
         KX_AsyncMultiplayer.OnUpdateClanProfileScoresSuccessEvent -= OnScoresOk; KX_AsyncMultiplayer.OnUpdateClanProfileScoresFailureEvent -= OnScoresFailed;
         AsyncErrorHandler.OnAsyncNetworkErrorEvent -= OnServerNetworkError;
+        KX_AsyncMultiplayer.OnClanActivitiesReceived -= OnActivities;
     }
 
     void Ok(AllianceAPIs api, params object?[] payload) => AddResponse(new AllianceServerRespond(api, true, payload));
@@ -357,6 +384,8 @@ public sealed class AsyncAlliance : IAsyncListener
     void OnUpdateOk(KX_Clan? clan, string? t) => Ok(AllianceAPIs.UpdateClanInfo, clan, CallerTag(t));
     void OnUpdateFailed(int c, string? m, Dictionary<string, object?>? extra, string? t) => No(AllianceAPIs.UpdateClanInfo, c, m, extra, CallerTag(t));
     void OnScoresOk(KX_ClanProfileScores? s, string? t) => Ok(AllianceAPIs.GetClanProfileScores, s, CallerTag(t));
+    /// <summary>The clan feed changed (a poll, a fetch or a chat line): the feed, its new entries and the tag.</summary>
+    void OnActivities(KX_ClanActivities? feed, List<KX_ClanActivity>? fresh, string? t) => AddResponse(new AllianceServerRespond(AllianceAPIs.Activity, true, [feed, fresh, t]));
     void OnScoresFailed(int c, string? m, string? t) => No(AllianceAPIs.GetClanProfileScores, c, m, CallerTag(t));
 
     /// <summary>Offline and server errors of the alliance's own requests; everything else is the error router's.</summary>
@@ -369,6 +398,13 @@ public sealed class AsyncAlliance : IAsyncListener
 
     public void AddResponse(AllianceServerRespond answer)
     {
+        // A feed change answers no request: whatever runs keeps running, and its wait stays up.
+        if (answer.apiType == AllianceAPIs.Activity)
+        {
+            serverQueue.Enqueue(answer);
+            SendResponse();
+            return;
+        }
         var running = currentRunningAPI;
         currentRunningAPI = AllianceAPIs.None;
         AsyncMessageManager.OnAllianceWaitServerResponse(answer.apiType != running, AllianceAPIs.None);

@@ -28,7 +28,10 @@ public static class ClanFeedPresentation
 
     static void OnReceived(KX_ClanActivities? feed, List<KX_ClanActivity>? fresh, string? tag)
     {
-        if (fresh is { Count: > 0 }) UIManager.OnClanActivitiesReceived(fresh.Select(Notice).ToList());
+        if (fresh is not { Count: > 0 }) return;
+        UIManager.OnClanActivitiesReceived(fresh.Select(Notice).ToList());
+        // The navigation badge counts the entries not seen yet.
+        Ui.Hub.PanelMenuNavigation.RaiseRefreshNavigation(Ui.Hub.PanelMenuNavigation.NavigationState.ALLIANCE, Ui.Hub.PanelMenuNavigation.NavigationSubState.NONE);
     }
 
     static string Name(KX_User? u) => ClanNames.Plain(u?.name is { Length: > 0 } n ? n : u?.userName ?? "");

@@ -49,8 +49,14 @@ public sealed partial class KX_AsyncMultiplayer
         if (records is { Count: > 0 })
         {
             fresh = [];
+            feed.batchJoiners.Clear();
+            foreach (var r in records)
+                if (r.activity_type is { } t && t.Equals(nameof(ActivityType.CLAN_JOINED), StringComparison.OrdinalIgnoreCase)
+                    && r.creator?.attribs.GetValueOrDefault("username") is { Length: > 0 } joiner)
+                    feed.batchJoiners.Add(joiner);
             foreach (var r in records)
                 if (feed.AddActivity(r) is { } a && !fresh.Contains(a)) fresh.Add(a);
+            feed.batchJoiners.Clear();
             feed.ClearUserLeftGiftingActivities();
         }
         feed.Sort();

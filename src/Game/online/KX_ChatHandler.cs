@@ -645,7 +645,13 @@ public sealed class KX_ChatHandler : ChatHandler
             {
                 if (m.Channel == null) continue;
                 if (!tempChannelsNotified.Contains(m.Channel)) tempChannelsNotified.Add(m.Channel);
-                if (m.Channel.channelType == KX_ChatChannel.ChannelType.Clan && PostClanActivity(m.Channel, m, false) is { } a) tempClanActivities.Add(a);
+                if (m.Channel.channelType == KX_ChatChannel.ChannelType.Clan && PostClanActivity(m.Channel, m, false) is { } a)
+                {
+                    tempClanActivities.Add(a);
+                    // A live line of another member, as a check run reads it in the log; the history is not logged again.
+                    if (!m.bHistory && m.fromName != KX_AsyncMultiplayer.UserName)
+                        Qorvanguard.Engine.EngineLog.Info("Chat: clan line from " + m.fromName + ": " + ClanNames.Plain(m.message));
+                }
             }
             notified = [.. tempChannelsNotified];
             activities = [.. tempClanActivities];

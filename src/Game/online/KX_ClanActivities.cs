@@ -98,7 +98,8 @@ public sealed class KX_ClanActivities
             {
                 var clan = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.clan;
                 bool leftAfter = type == ActivityType.GIFT_REQUESTED && userLeftActivities.Any(l => UserOf(l) == UserOf(made) && l.creationTimeStamp > made.creationTimeStamp);
-                bool notMember = clan is { membersRefreshTimestamp: > 0 } && clan.GetMember(UserOf(made)) == null;
+                // A newcomer whose join the feed already holds is a member the last listing could not know yet.
+                bool notMember = clan is { membersRefreshTimestamp: > 0 } && clan.GetMember(UserOf(made)) == null && !JoinedSinceListing(UserOf(made));
                 if (leftAfter || notMember) { made.Clear(); return null; }
             }
             activities.Add(made);
@@ -116,6 +117,14 @@ public sealed class KX_ClanActivities
         if (entry.creationTimeStamp > feed.lastActivityTimeStamp) feed.lastActivityTimeStamp = entry.creationTimeStamp;
         return entry;
     }
+
+    /// <summary>The joiners of the batch being read: a service lists the newest first, so a newcomer's request comes before his join.</summary>
+    public readonly HashSet<string> batchJoiners = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the batch or the feed holds the user's join with no later departure.</summary>
+    bool JoinedSinceListing(string? userName) =>
+        !string.IsNullOrEmpty(userName) && (batchJoiners.Contains(userName) || activities != null && activities.Exists(a => a.activityType == ActivityType.CLAN_JOINED && UserOf(a) == userName
+            && !(userLeftActivities ?? []).Exists(l => UserOf(l) == userName && l.creationTimeStamp > a.creationTimeStamp)));
 
     /// <summary>
     /// Adds or refreshes the entry of a clan chat line. Chat ids are whole seconds, so a line is the same line only

@@ -188,6 +188,14 @@ public class KX_ClanActivity
                 if (facade?.UserInv is { } inv && inv.lastTimestamp < creationTimeStamp) facade.LoadUserInventory(nameof(ActivityType.GIFT_REQUESTED));
                 break;
             }
+            case ActivityType.CLAN_USER_MSG:
+            {
+                // A member's line the service kept in the feed (older than the chat's own history).
+                var text = has ? KX_ClanActivityData.Str(extra!, "message") : null;
+                data = new KX_ClanActivityMessage(this, user?.userName, text, clan);
+                IsMine = IsPlayer(user?.userName);
+                break;
+            }
             default:
                 data = null;
                 break;
@@ -437,6 +445,12 @@ public sealed class KX_ClanActivityMessage : KX_ClanActivityData
     public KX_User? user;
     public string? message;
     public ClanRole role;
+
+    public KX_ClanActivityMessage(KX_ClanActivity owner, string? fromName, string? text, KX_Clan? clan) : base(owner)
+    {
+        user = KX_ClanActivityPoster.PosterOf(fromName, clan, ref role);
+        message = text;
+    }
 
     public KX_ClanActivityMessage(KX_ClanActivity owner, KX_ChatMessage msg, KX_Clan? clan) : base(owner)
     {

@@ -40,6 +40,8 @@ public sealed class KX_ClanActivityItemRequested(KX_ClanActivity owner) : KX_Cla
     public long requestTimeStamp, expiryTimeStamp, replyTimeStamp;
     public long itemsReceived, itemsGiven;
     public string tempItemName = "";
+    /// <summary>The card's catalogue id as the record names it, for a record read before the catalogue was.</summary>
+    public string tempItemId = "";
     public long tempQty;
     public Dictionary<string, object?>? tempAttributes;
     public List<KX_ItemSender>? senders = [];
@@ -101,6 +103,7 @@ public sealed class KX_ClanActivityItemRequested(KX_ClanActivity owner) : KX_Cla
             if (qty > 0 && card.Length > 0)
             {
                 tempQty = qty;
+                tempItemId = card;
                 tempItemName = KX_GlobalInventory.GetItemName(card) ?? "";
                 tempAttributes = attrs;
                 item = KX_GlobalInventory.CreateItem(tempItemName, qty, attrs);
@@ -112,7 +115,8 @@ public sealed class KX_ClanActivityItemRequested(KX_ClanActivity owner) : KX_Cla
         string replyId = Val(resp, "id") ?? "";
         long replyTime = Stamp(resp, "reply_time", -1);
         var (rcard, rqty, rattrs) = FirstItem(resp);
-        if (rqty < 1 || rcard.Length == 0 || item == null || rcard != item.id) { rqty = 0; rattrs = null; }
+        // A record read before the catalogue still knows its card by id.
+        if (rqty < 1 || rcard.Length == 0 || rcard != (item?.id ?? tempItemId)) { rqty = 0; rattrs = null; }
         if (UserOf(resp, "respondent") is not { } donor || rqty < 1) return;
         bool counted = AddSender(donor, rqty, replyTime, replyId, rattrs);
         if (NBManager.instance != null && Instance?.CurrentPlayer?.clan is { } clan && clan.membersRefreshTimestamp < Activity.creationTimeStamp)
@@ -152,7 +156,9 @@ public sealed class KX_ClanActivityItemRequested(KX_ClanActivity owner) : KX_Cla
 
     void BuildItem()
     {
-        if (item != null || string.IsNullOrEmpty(tempItemName)) return;
+        if (item != null) return;
+        if (string.IsNullOrEmpty(tempItemName)) tempItemName = KX_GlobalInventory.GetItemName(tempItemId) ?? "";
+        if (string.IsNullOrEmpty(tempItemName)) return;
         item = KX_GlobalInventory.CreateItem(tempItemName, tempQty, null);
         if (item != null && itemRef == null) itemRef = Instance?.UserInv?.GetItem(item.name);
     }

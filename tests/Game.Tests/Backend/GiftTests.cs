@@ -137,8 +137,9 @@ public sealed class GiftTests : BackendClientTest
         clan.BuildFields();
         Assert.Equal(["secret_key", "expiry", "items", "request_from"], clan.Fields.Select(f => f.Key));
         Assert.Equal("clan", clan.Fields.Single(f => f.Key == "request_from").Value.Single());
+        // Ann is in no clan: a clan request is refused before the quota is read.
         Ask(t => ann.SendGiftRequest([Cards(1)], NBGiftRequestTarget.CLAN, null, 100, t), "OnNewGiftRequestFailed");
-        Assert.Equal("E_NO_GROUP", ((NBException)Events.Last("OnNewGiftRequestFailed")[0]!).err_str);
+        Assert.Equal("E_GROUP_CLAN_MEMBERSHIP_INVALID", ((NBException)Events.Last("OnNewGiftRequestFailed")[0]!).err_str);
     }
 
     [Fact]

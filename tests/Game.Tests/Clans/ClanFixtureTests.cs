@@ -44,13 +44,14 @@ public sealed class ClanFixtureTests : IDisposable
             Assert.Equal(["open 4/10 12 0 True", "open 12/30 7 400 True", "closed 5/20 33 1200 True", "open 30/30 21 800 True"],
                 ((string[])["Emberwatch", "Stoneharbor", "Thornkeep", "Old Bulwark"]).Select(Row));
 
-            // The closed clan has an owner and co-leaders; the feed tells joins, a promotion and messages.
+            // The closed clan has an owner and co-leaders; the feed tells joins, a promotion, messages and, newest, the
+            // fixture member's open card request.
             var roles = (await client.Get("groups/clan/" + found["Thornkeep"].GetProperty("id").GetString() + "/members")).GetProperty("members").EnumerateArray()
                 .Select(m => m.GetProperty("role").GetString()).ToList();
             Assert.Equal(["owner", "co_leader", "co_leader", "member", "member"], roles);
             var feed = (await client.Get("groups/clan/" + found["Stoneharbor"].GetProperty("id").GetString() + "/activities", ("limit", "20")))
                 .GetProperty("activities").EnumerateArray().Select(a => a.GetProperty("activity_type").GetString()).ToList();
-            Assert.Equal(["CLAN_USER_MSG", "CLAN_JOINED", "CLAN_MEMBER_PROMOTED", "CLAN_JOINED", "CLAN_JOINED"], feed);
+            Assert.Equal(["GIFT_REQUESTED", "CLAN_USER_MSG", "CLAN_JOINED", "CLAN_MEMBER_PROMOTED", "CLAN_JOINED", "CLAN_JOINED"], feed);
 
             // Member statistics ride in each fixture player's "customData"; a fixture player cannot be logged into.
             var member = (await client.Get("groups/clan/" + found["Emberwatch"].GetProperty("id").GetString() + "/members")).GetProperty("members")[0];

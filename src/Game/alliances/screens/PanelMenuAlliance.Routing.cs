@@ -1,6 +1,8 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;
 
@@ -121,6 +123,12 @@ public sealed partial class PanelMenuAlliance
                 panelHome?.RefreshClan(updated);
                 if (panelPopupEdit is not null && panelPopupEdit.GameObject.ActiveSelf) panelPopupEdit.DisableMenu(0);
                 break;
+            case APIs.Activity when r.GetObject<KX_ClanActivities>(0)?.activities is { } feed && IsJoinedClan:
+                panelHome?.OnClanActivity(feed);
+                break;
+            case APIs.ReplyItem:
+                OnDonationAccepted(r.GetObject<KX_Item>(0), r.GetObject<string>(1));
+                break;
             case APIs.GetClanProfileScores when r.GetObject<KX_ClanProfileScores>(0) is { } scores && scores.id == PlayerClan?.id:
                 panelHome?.RefreshMenu();
                 break;
@@ -236,6 +244,46 @@ public sealed partial class PanelMenuAlliance
                 break;
         }
     }
+
+    /// <summary>
+    /// A donation the service accepted: the row refreshed, the donation counted in the profile, the donor's gold and
+    /// experience shown on the reward screen, and the quests told.
+    /// </summary>
+    public void OnDonationAccepted(KX_Item? item, string? activityId)
+    {
+        // The service took the card: the stock held here follows at once, so a second tap finds none to give.
+        if (item != null && KX_AsyncMultiplayer.Instance?.UserInv?.GetItem(item.name) is { } held) held.quantity = Math.Max(0, held.quantity - item.quantity);
+        panelHome?.RefreshActivity(activityId, item);
+        // The service wrote the donation to the feed and took the card: both are read back, and the row follows.
+        KX_AsyncMultiplayer.Instance?.FetchNextClanActivities(null);
+        KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
+        if (item == null) return;
+        AsyncQORPlayerData.instance?.UpdatePlayerData(AllianceQORPlayerStats.OneTimeDonationQuantity);
+        var who = UIManager.CharacterOf(item.name);
+        if (who == ePlayerCharacter.None || GameManager.PlayerData?.GetCharacter(who) is not { } owned) return;
+        var rarity = owned.Rarity;
+        if (BalanceData.Calculations?.m_XpCalc.GetDonatedReward(rarity, 1) is { } reward)
+        {
+            var origin = LocalizedText.Get("k_REWARD_DONATION");
+            var list = new List<Rewards.RewardData>
+            {
+                new(origin, Rewards.eRewardType.CURRENCY_SOFT, -1, (int)Math.Clamp(reward.goldReward * AllianceQORPlayerStats.OneTimeDonationQuantity, 0, int.MaxValue)),
+                new(origin, Rewards.eRewardType.EXPERIENCE, -1, (int)Math.Clamp(reward.xpReward, 0, int.MaxValue)),
+            };
+            if (GameManager.ChestManager is { } chests)
+            {
+                chests.AddPendingRewards(list, false, false);
+                UIManager.Instance?.ToggleNavigation(false, false);
+                UIManager.ShowRewards(chests.PendingRewards, OnDonationRewards);
+            }
+        }
+        ReportDonation(rarity, (int)Math.Clamp(item.quantity, 0, int.MaxValue));
+    }
+
+    /// <summary>Where a donation is reported: the daily quests' "Donate" action (tests listen in).</summary>
+    public static Action<CharacterStatData.RarityType, int> ReportDonation { get; set; } = Quests.DailyQuestSystem.ReportDonation;
+
+    void OnDonationRewards() => UIManager.Instance?.ToggleNavigation(true, false);
 
     void RefreshActivityEvent(AsyncUserInventory.InventoryAPI api, bool success, KX_UserInventory? inventory, KX_Item? item)
     {

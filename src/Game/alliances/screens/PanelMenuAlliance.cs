@@ -6,6 +6,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
@@ -45,6 +46,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
     public PanelMenuAllianceCreate? panelPopupCreate;
     public PanelMenuAllianceIconSelect? panelPopupIcon;
     public PanelMenuAllianceEdit? panelPopupEdit;
+    public PanelMenuAllianceRequestSelect? panelPopupRequest;
     public PanelMenuAlliancePopups? popupHandler;
 
     public bool stateTransition;
@@ -71,7 +73,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
     public static void RaiseUserInfo(KX_User? user) => OnAllianceUserInfoEvent?.Invoke(user);
     public static void RaiseWait(bool wait) => OnAllianceWaitEvent?.Invoke(wait);
 
-    PanelMenuAllianceBase?[] Popups => [panelPopupSearch, panelPopupClan, panelPopupUser, panelPopupCreate, panelPopupIcon, panelPopupEdit];
+    PanelMenuAllianceBase?[] Popups => [panelPopupSearch, panelPopupClan, panelPopupUser, panelPopupCreate, panelPopupIcon, panelPopupEdit, panelPopupRequest];
 
     protected override void InitializePanel()
     {
@@ -97,6 +99,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceClanInfoEvent += OnAllianceClanInfo;
         OnAllianceUserInfoEvent += OnAllianceUserInfo;
         OnAllianceWaitEvent += OnAllianceWait;
+        PanelMenuAllianceHome.OnAllianceDonateSelectEvent += OnAllianceDonateSelect;
         AsyncMessageManager.AllianceServerResponseEvent += OnAllianceServerResponseProcessing;
         AsyncMessageManager.AllianceWaitServerResponseEvent += OnServerWait;
         AsyncMessageManager.AsyncUserInventoryEvent += RefreshActivityEvent;
@@ -114,6 +117,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceClanInfoEvent -= OnAllianceClanInfo;
         OnAllianceUserInfoEvent -= OnAllianceUserInfo;
         OnAllianceWaitEvent -= OnAllianceWait;
+        PanelMenuAllianceHome.OnAllianceDonateSelectEvent -= OnAllianceDonateSelect;
         AsyncMessageManager.AllianceServerResponseEvent -= OnAllianceServerResponseProcessing;
         AsyncMessageManager.AllianceWaitServerResponseEvent -= OnServerWait;
         AsyncMessageManager.AsyncUserInventoryEvent -= RefreshActivityEvent;
@@ -306,6 +310,11 @@ public sealed partial class PanelMenuAlliance : PanelBase
 
     void OnAllianceWait(bool wait) => panelWait?.SetActive(wait);
 
+    void OnAllianceDonateSelect(List<ePlayerCharacter> ids, PanelMenuAllianceRequestSelect.DonateCallback callback)
+    {
+        if (!InTransition) panelPopupRequest?.EnableSelect(ids, callback);
+    }
+
     public void OnAllianceClanInfo(KX_Clan? clan, bool init)
     {
         if (clan == null || InTransition) return;
@@ -328,7 +337,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
             UIManager.RaiseMenuShowToast();
             return;
         }
-        PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupCreate, panelPopupEdit];
+        PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupCreate, panelPopupEdit, panelPopupRequest];
         foreach (var p in order)
         {
             if (p is null || !p.Active || !p.GameObject.ActiveSelf) continue;
@@ -340,6 +349,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
                 case PanelMenuAllianceIconSelect i: i.OnButton_Close(); break;
                 case PanelMenuAllianceCreate c: c.OnButton_Close(); break;
                 case PanelMenuAllianceEdit e: e.OnButton_Close(); break;
+                case PanelMenuAllianceRequestSelect q: q.OnButton_Close(); break;
             }
             return;
         }
@@ -369,6 +379,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceUserInfoEvent = null;
         OnAllianceWaitEvent = null;
         IsNotGuest = static () => AsyncGameManager.IsNoTGuest;
+        ReportDonation = Quests.DailyQuestSystem.ReportDonation;
         COST_CREATE = 1000;
         COST_TYPE = eCurrency.Gold;
     }

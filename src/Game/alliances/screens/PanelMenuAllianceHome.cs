@@ -61,7 +61,13 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public static void RaiseAttemptManage(PanelMenuAlliance.OwnerAction action, KX_User? user) => OnAllianceAttemptManageEvent?.Invoke(action, user);
     public static void RaiseAttemptPromote(bool promote, KX_User? user) => OnAllianceAttemptPromoteEvent?.Invoke(promote, user);
 
-    static bool ReadDisableChat() => DISABLE_CHAT = PanelChatVariable() == "1";
+    static bool ReadDisableChat()
+    {
+        bool was = DISABLE_CHAT;
+        DISABLE_CHAT = PanelChatVariable() == "1";
+        if (DISABLE_CHAT && !was) EngineLog.Info("Alliance: the chat is off");
+        return DISABLE_CHAT;
+    }
     /// <summary>The game variable that hides the chat (tests replace it).</summary>
     public static Func<string?> PanelChatVariable { get; set; } = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
 
@@ -90,6 +96,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (Resources.Load<GameObject>(MemberTemplate) is null) EngineLog.Error("No PanelMenuAllianceMemberObject!");
         else for (int i = 0; i < INIT_MEMBERS; i++) GetMemberObject(i)?.DisableMember();
         if (DISABLE_CHAT) inputChat?.SetActive(false);
+        InitChat();
         panelInfo?.SetActive(false);
         panelMembers?.SetActive(false);
         panelChat?.SetActive(false);
@@ -115,6 +122,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public override void DestroyMenu()
     {
         StopRoutine(nameof(DelayedTimer));
+        DestroyChat();
         OnAllianceHomeSubNavigationEvent -= OnAllianceHomeSubNavigation;
         OnAllianceAttemptJoinEvent -= OnAllianceAttemptJoin;
         OnAllianceAttemptLeaveEvent -= OnAllianceAttemptLeave;
@@ -150,7 +158,13 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public override void EnableMenu()
     {
-        ReadDisableChat();
+        bool chatWasOff = DISABLE_CHAT;
+        // The game variables may have come after the strip was made: its third tab follows them.
+        if (ReadDisableChat() != chatWasOff)
+        {
+            subNavigation?.InitializeSubNavigation(GetSubNavigation());
+            subNavigation?.MarkCaptions(Ui.Hub.PanelMenuSettings.TabCaptionMarked);
+        }
         if (_state == eAllianceHomeState.NONE) ChangeState(eAllianceHomeState.INFO);
         base.EnableMenu();
         if (player?.bIsClanOwner == true) alliance?.GetJoinRequests();
@@ -201,6 +215,10 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public void OnAllianceEnable()
     {
+        // A member who signed in with his clan already set has no feed poll yet: the home starts it.
+        if (player?.HasJoinedClan == true && KX_AsyncMultiplayer.Instance is { ActivityPollInProgress: false }) alliance?.StartActivityPolling();
+        // The clan's lines come over the chat: joined when it is not, reconnected when it dropped.
+        KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
         StopRoutine(nameof(DelayedTimer));
@@ -296,30 +314,6 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         pool.Add(row);
         return row;
     }
-
-    /// <summary>
-    /// The chat tab. The feed itself (activities, messages, join and card requests) comes with the chat layer; until
-    /// then the tab says how many join requests wait for an owner.
-    /// </summary>
-    public void LoadChat()
-    {
-        if (labelChatInfo is null) return;
-        labelChatInfo.Text = pendingJoinRequests.Count > 0 && player?.bIsClanOwner == true
-            ? Format("k_AL_CHAT_REQUESTS", pendingJoinRequests.Count)
-            : LocalizedText.Get("k_AL_CHAT_SOON");
-    }
-
-    /// <summary>The owner's unanswered join requests from the clan's request record.</summary>
-    public void JoiningRequestProcess(KX_ClanJoinRequests? requests)
-    {
-        pendingJoinRequests.Clear();
-        if (requests?.requestList is { } list)
-            foreach (var r in list)
-                if (!r.bReplied && !r.bExpired) pendingJoinRequests.Add(r);
-        if (_state == eAllianceHomeState.CHAT) LoadChat();
-    }
-
-    public void RefreshActivity() => LoadChat();
 
     // ---- tiles: the alliance-rival event and the alliance event, each with its countdown ----
 
@@ -506,6 +500,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptPromoteEvent = null;
         PanelChatVariable = static () => PluginsManager.GetVariableValue("DISABLE_CHAT");
         DISABLE_CHAT = false;
+        ResetChatForTests();
         TileEvents = static () => GameManager.EventManager;
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Alliances;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Online.Records;
@@ -276,5 +277,81 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Same(seamed, feed.activities![0]);
         KX_ChatHandler.ClanActivitiesRaised!(clan, [seamed], "chat");
         Assert.Equal((1, "chat"), batches[^1]);
+    }
+
+    [Theory]
+    [InlineData("ch_Hathra", "Hathra")]
+    [InlineData("ch_Old_Guard", "Old_Guard")]
+    [InlineData("ch_A_B_C", "A_B")]
+    [InlineData("Hathra", "")]
+    [InlineData("", "")]
+    public void A_requested_cards_character_id_comes_from_its_item_name(string itemName, string id) => Assert.Equal(id, UIChatMessage.CharacterId(itemName));
+
+    [Fact]
+    public void A_card_request_row_counts_received_cards_and_who_may_give()
+    {
+        clan.activities!.AddActivity(Ask("a1", "r1", "bo", Now - 100, 3));
+        clan.activities.AddActivity(Give("g1", "r1", "bo", "ann", Now - 50));
+        var activity = clan.activities.GetActivity("a1")!;
+        var row = new UIChatMessage(activity.ItemRequest!, activity, "wren");
+        Assert.Equal(("Hathra", eChatType.DONATE, "1/3", false), (row.id, row.type, row.cardsReceived, row.IsMyMessage));
+        Assert.Equal(1f / 3f, row.cardReceivedPercent, 3);
+        Assert.True(row.CanDonate(2));
+        Assert.False(row.CanDonate(3));
+        // Wren holds no card: he cannot give, yet the row stays until he has given the quantity asked.
+        Assert.False(row.canDonate);
+        row.Refresh();
+        Assert.False(row.IsDisabled);
+        // After one of his own gifts was accepted, a row he can give no more to is done.
+        row.Refresh(null);
+        Assert.True(row.IsDisabled);
+
+        clan.activities.AddActivity(Ask("a2", "r2", "wren", Now - 10, 2, expiry: Now + 100));
+        var own = clan.activities.GetActivity("a2")!;
+        var mine = new UIChatMessage(own.ItemRequest!, own, "wren");
+        Assert.Equal((true, false, 0, "0/2"), (mine.IsMyMessage, mine.canDonate, mine.youDonatedcount, mine.cardsReceived));
+        Assert.True(mine.ItsMyRequestNotExpired("wren"));
+        KX_AsyncMultiplayer.SetTimeForTests(Now + 200);
+        own.ItemRequest!.Refresh();
+        Assert.False(mine.ItsMyRequestNotExpired("wren"));
+    }
+
+    [Fact]
+    public void Members_lines_lose_markup_and_length_and_rows_read_their_age()
+    {
+        var sender = clan.GetMember("bo");
+        var line = new UIChatMessage("[FF0000]Red[-] " + new string('x', 400), eChatType.MESSAGE, sender, "wren", null);
+        Assert.StartsWith("Red xxx", line.message, StringComparison.Ordinal);
+        Assert.Equal(UIChatMessage.MaxMessageLength, line.message.Length);
+        Assert.Equal(("bo", ClanRole.member, false), (line.userName, line.GetUserRole(), line.IsMyMessage));
+        var unknown = new UIChatMessage("hi", eChatType.MESSAGE, null, "wren", null);
+        Assert.Equal(("???", ClanRole.none), (unknown.userName, unknown.GetUserRole()));
+
+        var fresh = clan.activities!.AddActivity(new KX_ChatMessage("bo", "Bo", "now", 0, null) { timeStampSec = (ulong)(Now - 59), id = "t1" })!;
+        var older = clan.activities.AddActivity(new KX_ChatMessage("bo", "Bo", "then", 0, null) { timeStampSec = (ulong)(Now - 300), id = "t2" })!;
+        Assert.Equal("Just now", new UIChatMessage("now", eChatType.MESSAGE, sender, "wren", fresh).timeAgoTxt);
+        Assert.Equal("5 mins ago", new UIChatMessage("then", eChatType.MESSAGE, sender, "wren", older).timeAgoTxt);
+        Assert.Equal("", new UIChatMessage("x", eChatType.MESSAGE, sender, "wren", null).timeAgoTxt);
+    }
+
+    [Theory]
+    [InlineData("  Hold the east gate!", "Holdtheeastgate")]
+    [InlineData("{ok}|_9", "{ok}|_9")]
+    [InlineData("   ", "")]
+    public void Typed_chat_keeps_letters_digits_and_a_few_signs(string typed, string kept) => Assert.Equal(kept, PanelMenuAllianceHome.FilterChatInput(typed));
+
+    [Fact]
+    public void After_a_listing_a_newcomers_request_is_kept_when_his_join_comes_in_the_same_batch_or_before()
+    {
+        clan.membersRefreshTimestamp = (ulong)(Now - 500);
+        // The service lists the newest first: the request comes before the join that makes him a member.
+        Batch(Ask("a1", "r1", "cal", Now - 10), Rec("j1", "CLAN_JOINED", "cal", Now - 10));
+        Assert.NotNull(clan.activities!.GetItemRequestActivity("r1"));
+        Batch(Rec("j2", "CLAN_JOINED", "dee", Now - 9));
+        Batch(Ask("a2", "r2", "dee", Now - 8));
+        Assert.NotNull(clan.activities.GetItemRequestActivity("r2"));
+        // Somebody who never joined stays out.
+        Batch(Ask("a3", "r3", "zed", Now - 7));
+        Assert.Null(clan.activities.GetItemRequestActivity("r3"));
     }
 }

@@ -1,0 +1,167 @@
+using System.Text.Json;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Alliance.Screens;
+using Qorvanguard.Game.Tests.Backend;
+using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;
+
+namespace Qorvanguard.Game.Tests.Alliance.Cards;
+
+/// <summary>The alliance CHAT tab over loopback: a new member of an open fixture clan reads its feed and writes to it.</summary>
+[Trait("Category", "Alliance")]
+public sealed class AllianceChatScreenTests : AllianceScreenFixture
+{
+    StandInClient? wire;
+
+    public override void Dispose()
+    {
+        wire?.Dispose();
+        GameManager.ChestManager = null;
+        GameManager.PlayerData = null;
+        PanelMenuAllianceChatObject.ResetForTests();
+        PanelMenuAllianceRequestSelect.ResetForTests();
+        base.Dispose();
+    }
+
+    JsonElement Run(Func<Task<JsonElement>> call) => Task.Run(call).GetAwaiter().GetResult();
+    StandInClient Wire => wire ??= StandInClient.For(Server);
+
+    /// <summary>Logged in, joined to Emberwatch over the wire, the screen shown on its home and the feed polled once.</summary>
+    PanelMenuAllianceHome OnChat()
+    {
+        LoggedIn();
+        Qorvanguard.Game.Backend.ChatHandler.AppId = () => Server.Nimbrel.Options.AppId;
+        KX_ServerLayer.bEnableChat = true;
+        int m = Mark;
+        Queue.JoinRequest(KX_Clan.Create(ClanFixtures.IdOf("Emberwatch"), "Emberwatch", ClanPrivacy.open), ClanRole.member);
+        AwaitAnswer(APIs.AutoJoined, m);
+        Assert.True(Facade.CurrentPlayer?.HasJoinedClan);
+        BuildScreen();
+        Unlock();
+        Show();
+        Assert.Equal(eAllianceState.HOME, Screen.State);
+        var home = Screen.panelHome!;
+        home.State = eAllianceHomeState.CHAT;
+        m = Mark;
+        Facade.StartClanActivityPolling(KX_AsyncMultiplayer.ClanActivityLookBack, "feed");
+        AwaitAnswer(APIs.Activity, m);
+        return home;
+    }
+
+    static List<PanelMenuAllianceChatObject> Shown(PanelMenuAllianceHome home) => home.chatObjects.Where(r => r.GameObject.ActiveSelf).ToList();
+
+    [Fact]
+    public void The_feed_shows_the_clans_story_in_order_with_messages_as_bubbles()
+    {
+        var home = OnChat();
+        var rows = Shown(home);
+        Assert.Equal(home.chatMessages.Count, rows.Count);
+        // The feed's history: three joins, two members' lines, then the player's own join, oldest first.
+        var kinds = rows.Select(r => r.State).ToList();
+        Assert.Contains(eChatType.ACTIVITY, kinds);
+        var welcome = Assert.Single(rows, r => r.State == eChatType.MESSAGE && r.labelChat!.Text == "Welcome in, keep the embers warm.");
+        Assert.True(welcome.widgetChat!.ActiveSelf);
+        Assert.False(welcome.widgetActivity!.ActiveSelf);
+        Assert.True(rows.IndexOf(welcome) > rows.FindIndex(r => r.State == eChatType.ACTIVITY));
+        Assert.EndsWith("ago", welcome.labelTimeAgo!.Text, StringComparison.Ordinal);
+        var join = rows.First(r => r.State == eChatType.ACTIVITY);
+        Assert.False(join.userBlock!.ActiveSelf);
+        Assert.Contains("joined as", join.labelActivity!.Text, StringComparison.Ordinal);
+        Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_line_sent_from_the_box_comes_back_as_the_players_own_bubble_without_blanks()
+    {
+        var home = OnChat();
+        RunUntilReal(() => Facade.CurrentClan?.chatChannel != null && Facade.CurrentClan.MembersOnline > 0, 20, "the clan channel");
+        Frames(3);
+        Assert.Equal("1/5", home.labelOnline!.Text);
+        Assert.True(home.groupOnline!.ActiveSelf);
+        int m = Mark;
+        home.inputChatText!.Value = "  Hold the east gate";
+        Assert.Equal("Holdtheeastgate", home.inputChatText.Value);
+        // The chat takes a line every two seconds; the history fetch on joining counts as one.
+        RunUntilReal(() => Facade.ChatHandler!.IsAvailable((ulong)KX_AsyncMultiplayer.TimeInSeconds), 10, "the chat to take a line");
+        home.OnButton_ChatMsg();
+        Assert.Equal("", home.inputChatText.Value);
+        AwaitAnswer(APIs.Activity, m);
+        if (!Shown(home).Any(r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage)) Assert.Fail(string.Join(" | ", Shown(home).Select(r => r.State + ":" + r.Message!.IsMyMessage + ":" + r.Message.userName + ":" + r.Message.message)) + " feed " + string.Join(",", Facade.CurrentClan!.activities!.activities!.Select(a => a.activityType + "/" + a.id)));
+        var mine = Assert.Single(Shown(home), r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage);
+        Assert.Equal("Holdtheeastgate", mine.labelChat!.Text);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_CHAT_YOU"), mine.labelName!.Text);
+        // The player's own bubbles sit on the right.
+        Assert.True(mine.userBlock!.Transform.LocalPosition.X > 0);
+        // A blank box sends nothing.
+        m = Mark;
+        home.OnButton_ChatMsg();
+        Frames(10);
+        Assert.DoesNotContain(Answers.Skip(m), a => a.Api == APIs.Activity);
+    }
+
+    const string Osbrec = "8411a6140e825482bae807306446123b";
+
+    T Db<T>(Func<Qorvanguard.Backend.Nimbrel.NimbrelTransaction, T> f) => Task.Run(() => Server.Nimbrel.Database.RunAsync(f)).GetAwaiter().GetResult();
+
+    long Held(string user, string item) => Db(tx => InventoryRoutes.Held(tx, Accounts.Find(tx, "username", user), item));
+
+    [Fact]
+    public void Giving_the_last_rare_card_to_a_wire_peers_request_moves_one_unit_pays_the_donor_and_voids_the_row()
+    {
+        var home = OnChat();
+        var me = Facade.CurrentPlayer!.userName!;
+        // The donor holds one RARE card, in the service's inventory and as his own fighter.
+        Db(tx => { InventoryRoutes.Add(tx, Accounts.Find(tx, "username", me), Osbrec, 1); return 0; });
+        var player = GameManager.PlayerData = new Qorvanguard.Game.Player.PlayerData();
+        player.AddCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, 1, true, null);
+        GameManager.ChestManager = new Qorvanguard.Game.Rewards.ChestManager();
+        var donations = new List<(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType, int)>();
+        PanelMenuAlliance.ReportDonation = (r, n) => donations.Add((r, n));
+        Facade.LoadGlobalInventory("cat");
+        RunUntilReal(() => Facade.UserInv?.GetItem("ch_Osbrec") is { quantity: 1 } && !KX_AsyncMultiplayer.IsBusy, 15, "the donor's inventory");
+
+        // Wire peer A, a member too, asks the clan for that card.
+        Run(() => Wire.Post("profile/username/cw_asker/new", ("attrib:username", "cw_asker"), ("attrib:display_name", "Asker")));
+        Run(() => Wire.Post("groups/clan/" + ClanFixtures.IdOf("Emberwatch") + "/user/username/cw_asker/join"));
+        var asked = Run(() => Wire.Post("gifts/username/cw_asker/request/new", ("request_from", "clan"), ("expiry", "3600"),
+            ("items", "[{\"processed\":false,\"auto_process\":true,\"item\":{\"item\":\"" + Osbrec + "\",\"quantity\":1}}]")));
+        Assert.Equal("ok", asked.GetProperty("status").GetString());
+        int m = Mark;
+        Facade.FetchNextClanActivities(null);
+        AwaitAnswer(APIs.Activity, m);
+        if (!Shown(home).Any(r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec"))
+            Assert.Fail("rows " + string.Join(" | ", Shown(home).Select(r => r.State + ":" + r.Message!.id)) + " feed " + string.Join(",", Facade.CurrentClan!.activities!.activities!.Select(a => a.activityType + "/" + a.user?.userName + "/" + a.ItemRequest?.item?.name + "/" + a.ItemRequest?.tempItemName + "/" + a.ItemRequest?.IsExpired)) + " glob " + Facade.GlobalInv?.Count);
+        var row = Assert.Single(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
+        Assert.True(row.CanDonateShown);
+        Assert.Equal("0/1", row.labelDonated!.Text);
+
+        m = Mark;
+        Click(row.buttonDonate!);
+        AwaitAnswer(APIs.ReplyItem, m);
+        Assert.True(Answers.Last(a => a.Api == APIs.ReplyItem).Ok);
+        Assert.Equal((0L, 1L), (Held(me, Osbrec), Held("cw_asker", Osbrec)));
+        var entry = row.Message!;
+        // Read back, the full request turns void and its row leaves the feed.
+        RunUntilReal(() => !home.chatMessages.Any(c => c.id == "Osbrec"), 10, "the full request to leave");
+        Frames(3);
+        Assert.DoesNotContain(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
+        // The donor's gold and experience wait on the reward screen; the quests heard one donation.
+        var pending = GameManager.ChestManager!.PendingRewards;
+        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT && r.Count > 0);
+        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE && r.Count > 0);
+        Assert.Equal([(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.RARE, 1)], donations);
+        // A second tap on the request, its entry put back, gives nothing more.
+        m = Mark;
+        home.chatMessages.Add(entry);
+        home.RefreshChat();
+        Frames(2);
+        var again = Shown(home).Last(r => r.Message == entry);
+        again.OnButton_Donate();
+        Frames(10);
+        Assert.Equal((0L, 1L), (Held(me, Osbrec), Held("cw_asker", Osbrec)));
+        Assert.Single(donations);
+    }
+
+}
