@@ -65,6 +65,7 @@ public static class Sprites
         foreach (var s in EmblemSprites.All()) yield return s;
         foreach (var s in ClanIconSprites.All()) yield return s;
         foreach (var s in HandSprites.All()) yield return s;
+        foreach (var s in EventSprites.All()) yield return s;
         foreach (var s in SpecialSprites.All(root)) yield return s;
         foreach (var s in PortraitSprites.All(root)) yield return s;
     }

@@ -19,6 +19,8 @@ public sealed partial class EventManager
         PanelGamePause.EventProgress = static () => GameManager.EventManager?.CurrentEvent is { } e ? Milestone(e) : null;
         EventMilestone.Current = static () => GameManager.EventManager?.CurrentEvent is { } e ? EventStanding.Of(e) : null;
         Ui.Rewards.PanelMenuSquadObject.EventRosterLevel = static () => RosterLevel(GameManager.EventManager?.CurrentEvent);
+        PanelMenuStoryEventObject.LoadCard = static (popup, e) => (popup as Screens.PanelEventCardPopup)?.LoadCard(e);
+        PanelMenuStoryEventObject.Look = static e => (Screens.PanelMenuEventsObject.ModeLook(e.Mode).Icon, Screens.PanelMenuEventsObject.ModeColor(e.Mode), Screens.EventsScreenText.Plain(e.league?.name));
     }
 
     /// <summary>The level an event's fighters are shown and fought at: the pit run's drawn level, the side's level.</summary>

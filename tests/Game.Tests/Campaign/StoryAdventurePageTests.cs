@@ -158,7 +158,7 @@ public sealed class StoryAdventurePageTests : StoryWidgetTest
         page.EnableAdventure(null, eDifficulty.EASY, false);
         page.InitEvents(eTerritories.Territory_1);
         Assert.All(page.eventObjects, e => Assert.False(e.GameObject.ActiveSelf));
-        Assert.Equal(3, page.eventObjects.Count);
+        Assert.Equal(5, page.eventObjects.Count);
         Assert.Null(page.GetEventData(5));
     }
 }

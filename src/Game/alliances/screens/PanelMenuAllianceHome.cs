@@ -107,6 +107,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptManageEvent += OnAllianceAttemptManage;
         OnAllianceAttemptPromoteEvent += OnAllianceAttemptPromote;
         Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
+        Ui.Hub.SubNavigation.OnSubNavigationSelectedEvent += OnBarOptionSelected;
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent += OnGetClanProfileScoresSuccessEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent += OnGetClanProfileScoresFailureEvent;
         if (clanRules is { } rules) cardDonationExpirySec = rules.donatedCardExpiry;
@@ -129,6 +130,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         OnAllianceAttemptManageEvent -= OnAllianceAttemptManage;
         OnAllianceAttemptPromoteEvent -= OnAllianceAttemptPromote;
         Ui.Hub.PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
+        Ui.Hub.SubNavigation.OnSubNavigationSelectedEvent -= OnBarOptionSelected;
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent -= OnGetClanProfileScoresSuccessEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresFailureEvent -= OnGetClanProfileScoresFailureEvent;
         EventManager.OnEventsAdded -= OnEventsAdded;
@@ -141,6 +143,18 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     }
 
     void OnAllianceHomeSubNavigation(eAllianceHomeState state) => ChangeState(state);
+
+    /// <summary>The navigation bar's alliance options lead where they say: the info, the members, the clan search.</summary>
+    void OnBarOptionSelected(Ui.Hub.PanelMenuNavigationObject? button, Ui.Hub.SubNavigation entry)
+    {
+        if (!this || !_active) return;
+        switch (entry.state)
+        {
+            case Nav.NavigationSubState.ALLIANCE_MAIN: ChangeState(eAllianceHomeState.INFO); break;
+            case Nav.NavigationSubState.ALLIANCE_MEMBER: ChangeState(eAllianceHomeState.MEMBERS); break;
+            case Nav.NavigationSubState.ALLIANCE_SEARCH: PanelMenuAlliance.RaiseClanSearch(); break;
+        }
+    }
 
     public override void EnableMenu()
     {
@@ -424,13 +438,14 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     void OnEventsAdded()
     {
+        if (!this) return;
         if (_rivalEventData is null) RefreshRivalInfo();
         if (_allianceEventData is null) RefreshAllianceEventInfo();
     }
 
     void OnLeagueStatusChanged(KX_League? league, KX_AsyncMultiplayer.KX_LeagueStatus previous, KX_AsyncMultiplayer.KX_LeagueStatus status, string? tag)
     {
-        if (league is null || TileEvents()?.GetEventWRTLeagueID(league.id) is not { } e) return;
+        if (!this || league is null || TileEvents()?.GetEventWRTLeagueID(league.id) is not { } e) return;
         if (e == _rivalEventData || e == GameManager.AllianceSquadManager?.SelectedEvent as EventData) RefreshRivalInfo();
         if (e == _allianceEventData) RefreshAllianceEventInfo();
     }

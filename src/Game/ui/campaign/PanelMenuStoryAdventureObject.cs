@@ -152,7 +152,7 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
         }
         for (int i = Math.Max(m, 0); i < nodes.Count; i++) nodes[i].DisableMission();
         // The events running at the territory get their nodes each time the page shows; nothing else lays them out.
-        InitEvents((eTerritories)a);
+        InitEvents((eTerritories)a, camera, map);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         CancelCall(nameof(SelectDefaultNode));
         CallLater(nameof(SelectDefaultNode), DefaultNodeDelay);
@@ -236,20 +236,29 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
         return StoryLooks.FactionColor(ruler);
     }
 
-    public void InitEvents(eTerritories territoryID)
+    /// <summary>UI units between two event nodes of one territory, side by side around the territory's event spot.</summary>
+    public const float EventNodeSpacing = 170f;
+
+    /// <summary>The x offset of event node j of n: centred on the event spot, <see cref="EventNodeSpacing"/> apart.</summary>
+    public static float EventNodeOffset(int j, int n) => (j - (n - 1) / 2f) * EventNodeSpacing;
+
+    /// <summary>
+    /// The territory's running events, side by side over the map's event spot of the territory (its event node,
+    /// projected each frame like the mission nodes); without a map, around the page's centre.
+    /// </summary>
+    public void InitEvents(eTerritories territoryID, CameraCinematicMenu? camera = null, World.Territory? map = null)
     {
         var events = GetEvents(territoryID.ToString());
-        var positions = BalanceData.Adventures?.GetAdventureNodes(_index) ?? [];
-        int shown = 0;
-        if (events is not null)
-            for (int j = 0; j < events.Count && j < eventObjects.Count; j++)
-            {
-                eventObjects[j].UpdateEvent(eDifficulty.EASY, eStatus.UNLOCKED, 0, 0);
-                var p = j < positions.Count ? positions[j] : default;
-                eventObjects[j].EnableEvent(events[j], j, j, new System.Numerics.Vector2(p.x, p.y), eChestType.NONE);
-                shown++;
-            }
-        for (int j = shown; j < eventObjects.Count; j++) eventObjects[j].DisableEvent();
+        var anchor = map?.GetEventNode()?.Transform;
+        int n = Math.Min(events?.Count ?? 0, eventObjects.Count);
+        for (int j = 0; j < n; j++)
+        {
+            eventObjects[j].UpdateEvent(eDifficulty.EASY, eStatus.UNLOCKED, 0, 0);
+            var offset = new System.Numerics.Vector2(EventNodeOffset(j, n), 0f);
+            eventObjects[j].EnableEvent(events![j], j, j, offset, eChestType.NONE);
+            eventObjects[j].Anchor(camera, anchor, offset);
+        }
+        for (int j = n; j < eventObjects.Count; j++) eventObjects[j].DisableEvent();
     }
 
     public EventData? GetEventData(int eventNode) => eventNode >= 0 && eventNode < eventObjects.Count ? eventObjects[eventNode].EventData : null;

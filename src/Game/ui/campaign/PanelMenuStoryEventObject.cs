@@ -6,6 +6,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Ui.Campaign;
 
@@ -19,8 +20,15 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     /// <summary>Fills the event card once it is open (the events screens' card); nothing until they provide one.</summary>
     public static Action<PopUpBase, EventData?>? LoadCard { get; set; }
 
-    public UILabel? labelIndex;
-    public UISprite? spriteNode, spriteNodeBorder, spriteNodePulse, spriteMarker, spriteChest, spriteStatus, spriteLine;
+    public UILabel? labelIndex, labelName;
+    public UISprite? spriteNode, spriteNodeBorder, spriteNodePulse, spriteMarker, spriteChest, spriteStatus, spriteLine, spriteIcon;
+
+    /// <summary>The mode's icon, its colour and the event's name (the events screen's looks); none until that screen provides them.</summary>
+    public static Func<EventData, (string Icon, Color Color, string Name)>? Look { get; set; }
+
+    Transform? worldPosition;
+    Camera? cameraMain;
+    Vector2 offset;
 
     int _index = -1;
     eDifficulty _difficulty = eDifficulty.EASY;
@@ -50,11 +58,60 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
         if (spriteNodePulse is not null) spriteNodePulse.Enabled = false;
         _chest = chest;
         StoryLooks.ShowChest(spriteChest, chest);
+        if (data is not null && Look?.Invoke(data) is { } look)
+        {
+            if (spriteIcon is not null)
+            {
+                spriteIcon.SpriteName = look.Icon;
+                spriteIcon.Color = look.Color;
+            }
+            if (spriteNodeBorder is not null) spriteNodeBorder.Color = look.Color;
+            if (spriteNodePulse is not null) spriteNodePulse.Color = look.Color;
+            if (labelName is not null) labelName.Text = look.Name;
+        }
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    /// <summary>Keeps the node over a map spot (projected each frame, then moved by the offset in UI units); without one it stays where it is.</summary>
+    public void Anchor(CameraCinematicMenu? camera, Transform? anchor, Vector2 uiOffset)
+    {
+        worldPosition = anchor;
+        cameraMain = camera?.GetComponent<Camera>() ?? Camera.Main;
+        offset = uiOffset;
+        StopRoutine(nameof(DelayedPlace));
+        if (anchor is not null && GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedPlace));
+    }
+
+    protected override void OnEnable()
+    {
+        if (worldPosition is not null)
+        {
+            StopRoutine(nameof(DelayedPlace));
+            StartRoutine(nameof(DelayedPlace));
+        }
+    }
+
+    IEnumerator DelayedPlace()
+    {
+        while (true)
+        {
+            Place();
+            yield return null;
+        }
+    }
+
+    public void Place()
+    {
+        if (worldPosition is null || (cameraMain ?? Camera.Main) is not { } cam || Transform.Parent is not { } parent) return;
+        var screen = cam.WorldToScreenPoint(worldPosition.Position);
+        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y)) + offset;
+        Transform.LocalPosition = parent.InverseTransformPoint(new Vector3(ui, 0f)) with { Z = 0f };
     }
 
     public void DisableEvent()
     {
+        worldPosition = null;
+        StopRoutine(nameof(DelayedPlace));
         if (spriteLine is not null) spriteLine.Enabled = false;
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }

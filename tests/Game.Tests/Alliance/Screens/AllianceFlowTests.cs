@@ -101,6 +101,11 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Frames(30);
         Assert.Equal(Qorvanguard.Game.Ui.Hub.PanelMenuSettings.TabCaptionMarked, marked.labelNav!.Color);
 
+        // The navigation bar's alliance options lead to the members and back to the info.
+        new Game.Ui.Hub.SubNavigation(null, Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.ALLIANCE_MEMBER, 1).IsSelected = true;
+        Assert.Equal(eAllianceHomeState.MEMBERS, Screen.panelHome.State);
+        new Game.Ui.Hub.SubNavigation(null, Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.ALLIANCE_MAIN, 0).IsSelected = true;
+        Assert.Equal(eAllianceHomeState.INFO, Screen.panelHome.State);
         Screen.panelHome.State = eAllianceHomeState.MEMBERS;
         Frames(3);
         var members = Screen.panelHome.memberObjects.Where(m => m.GameObject.ActiveSelf).ToList();
@@ -169,6 +174,42 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal(("Ironhold Keep", ClanPrivacy.closed, "12"), (clan.name, clan.privacy, AsyncAlliance.ClanIcon(clan)));
         Assert.Equal([me], ServerMembers(clan.id));
         Assert.Equal("ClanIcon_12", Screen.panelHome!.spriteIcon!.SpriteName);
+
+        // The owner edits it: the form starts from the clan; a motto too short is refused before anything is sent.
+        Frames(30);
+        OpenPopup?.ClosePopup(true);
+        Frames(3);
+        Screen.OnAllianceClanEdit();
+        Frames(3);
+        var edit = Screen.panelPopupEdit!;
+        Assert.True(edit.Active);
+        Assert.Equal(("IRN", "Iron walls, iron will.", "12", ClanPrivacy.closed), (edit.inputTag!.Value, edit.inputDescription!.Value, edit.selectedIcon, edit.selectedClantype));
+        edit.inputDescription.Value = "Short";
+        m = Mark;
+        edit.OnButton_Update();
+        Frames(30);
+        Assert.DoesNotContain(Answers.Skip(m), a => a.Api == APIs.UpdateClanInfo);
+        Assert.Contains(ClanTexts.Settings.clanDescsetting.minimumCharacters.ToString(System.Globalization.CultureInfo.InvariantCulture), PopupBody);
+        OpenPopup!.ClosePopup(true);
+        Frames(3);
+
+        // A sound change: the new motto, tag, emblem and privacy reach the service, the form closes and HOME redraws.
+        edit.inputDescription.Value = "We hold the causeway.";
+        edit.inputTag.Value = "KEEP";
+        edit.OnIconSelect(4, "ClanIcon_5");
+        edit.OnButton_Toggle();
+        m = Mark;
+        edit.OnButton_Update();
+        AwaitAnswer(APIs.UpdateClanInfo, m);
+        Assert.True(Answers.Last(a => a.Api == APIs.UpdateClanInfo).Ok);
+        Assert.False(edit.Active);
+        var server = Run(() => Wire.Get("groups/clan/" + clan.id));
+        Assert.Contains("We hold the causeway.", server.GetRawText());
+        Assert.Contains("KEEP", server.GetRawText());
+        Assert.Equal("open", server.TryGetProperty("clan", out var c) ? c.GetProperty("membership").GetString() : server.GetProperty("membership").GetString());
+        var shown = KX_AsyncMultiplayer.Instance!.CurrentClan!;
+        Assert.Equal(("5", ClanPrivacy.open), (AsyncAlliance.ClanIcon(shown), shown.privacy));
+        Assert.Equal("ClanIcon_5", Screen.panelHome.spriteIcon!.SpriteName);
     }
 
     [Fact]

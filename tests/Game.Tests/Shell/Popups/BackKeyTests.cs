@@ -235,33 +235,20 @@ public sealed class BackKeyTests : ShellTest
         Assert.Empty(heard);
     }
 
-    // Each case: the placeholder's panel, its menu state, the screen before it, the bar's state → its name, where Back goes.
-    [Theory]
-    [InlineData(UIPanelId.MenuEvents, Menu.EVENTS, Menu.SQUAD, Nav.NavigationState.EVENTS, "Events", "nav SQUAD NONE")]
-    public void A_placeholder_names_its_screen_and_its_button_and_the_back_key_leave_it(UIPanelId id, Menu menu, Menu prev, Nav.NavigationState bar, string name, string outcome)
+    // The events screen was the last menu screen shown as a placeholder: built now, the back key reaches the screen's
+    // own handler, not the placeholder's way back to the screen before.
+    [Fact]
+    public void The_events_screen_is_no_placeholder_and_takes_the_back_key_itself()
     {
-        ui.Create(id);
-        var panel = (PanelPlaceholder)ui[id]!;
+        ui.Create(UIPanelId.MenuEvents);
         Host.RunFrames(2);
-        foreach (bool byKey in new[] { true, false })
-        {
-            panel.Enable(true);
-            Nav.State = bar;
-            UIManager.SetStatesForTests(UI.MENU, menu, prev, Fight.NULL);
-            Host.RunFrames(2);
-            Assert.Equal(name, panel.labelName!.Text);
-            Assert.Contains("This screen comes in a later update.", Backend.LastTexts);
-            Assert.DoesNotContain(Backend.LastTexts, t => t.StartsWith("Panel", StringComparison.Ordinal) || t.StartsWith("k_", StringComparison.Ordinal));
-            if (byKey) Back();
-            else
-            {
-                heard.Clear();
-                var button = panel.Transform.Find("Box/Back")!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
-                Backend.Tap(button.Center.X, button.Center.Y);
-                Host.RunFrames(3);
-            }
-            Assert.True(outcome == string.Join(", ", heard), (byKey ? "the back key: " : "the button: ") + string.Join(", ", heard));
-        }
+        Assert.IsNotType<PanelPlaceholder>(ui[UIPanelId.MenuEvents]);
+        ui[UIPanelId.MenuEvents]!.Enable(true);
+        Nav.State = Nav.NavigationState.EVENTS;
+        UIManager.SetStatesForTests(UI.MENU, Menu.EVENTS, Menu.SQUAD, Fight.NULL);
+        Host.RunFrames(2);
+        Back();
+        Assert.Equal(["events"], heard);
     }
 
     [Fact]

@@ -1,0 +1,781 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Rules.Adventures;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Campaign;
+using Qorvanguard.Game.Ui.Hub;
+using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.World;
+using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
+
+using KX_LeagueStatus = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus;
+
+namespace Qorvanguard.Game.Events.Screens;
+
+public sealed partial class PanelMenuEvents
+{
+    public const string MilestoneTemplate = "Prefabs/UI/Menu/PanelMenuEventsMilestoneObject";
+    public const float RowStep = 162f, RowY = -54f;
+
+    // ---- list view ----
+    public GameObject? panelScrollHome, GoEventNodes, widgetSort;
+    public UIGrid? gridEvents;
+    public UILabel? labelEvents, labelSort;
+    // ---- summary header ----
+    public UILabel? labelName, labelTimer, labelDesc, labelinfoBtn;
+    public GameObject? widgetInfoBtn;
+    // ---- default layout ----
+    public GameObject? panelDefault, widgetInfoBase, widgetInfo, widgetNextReward, AlliganceCharacter;
+    public UILabel? labelInfoFights, labelInfoRating, labelNextRewardTitle, labelNextReward, labelComleted;
+    public UIGrid? gridMilestones;
+    public UILabel? labelMilestoneThreshold;
+    // ---- requirements ----
+    public UILabel? labelNoRequriement, labelReqChar, labelReqRarity, labelReqRating;
+    public GameObject? widgetReq, widgetReqChar, widgetReqRarity, widgetReqWeapon, widgetReqRating;
+    public UISprite? spriteReqWeapon;
+    public PanelMenuEventRequirementContainer? CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer;
+    // ---- pit-run layout ----
+    public GameObject? panelPitrun, objPitrunCharacter, objPitrunRewards, objPitrunRewardsNext, objPitrunMax, objPitrunChest;
+    public UILabel? labelPitrunFightNext, labelPitrunFights, labelPitrunCost;
+    public UIProgressBar? barPitrunFightNext;
+    public UISprite? spritePitrunCost, spritePitrunChest;
+    // ---- entry buttons ----
+    public GameObject? buttonEntry, buttonContinue;
+    public UILabel? labelCost, labelContinue;
+    public UISprite? spriteCost;
+    public GameObject? widgetLeaderboard, widgetRanks;
+    // ---- faction header ----
+    public GameObject? ObjBase1, ObjBase2;
+    public UISprite? bg1, bg2;
+    public UILabel? labelScore1, labelScore2;
+    // ---- event chest ----
+    public GameObject? widgetEventChest, objKey, objCollect;
+    public UIProgressBar? barEventChest;
+    public UILabel? labelEventChest, labelChestCount;
+    public UISprite? spriteEventChest, spriteEventChestGlow;
+    // ---- effects ----
+    public GameObject? vfxBurstSmall, vfxPulse;
+
+    public readonly List<PanelMenuEventsObject> eventObjects = [];
+    public readonly List<PanelMenuEventsMilestoneObject> milestoneObjects = [];
+    List<EventData>? totalEvents;
+    EventSort eventSort = EventSort.PLAYED;
+    public int eventCost;
+    public readonly List<PanelMenuSquadObject> AlliganceGrpChar = [];
+    List<CharacterData>? allegianceCharacters;
+    CharacterData? selectedAllegiance;
+    int eventKeyMax;
+    int nodeCount;
+    Camera? mainCamera;
+    readonly Vector2[] tileCentres = new Vector2[16];
+    readonly bool[] tileShown = new bool[16];
+
+    public IReadOnlyList<EventData> TotalEvents => totalEvents ?? (IReadOnlyList<EventData>)[];
+    public EventSort Sort => eventSort;
+    public CharacterData? SelectedAllegiance => selectedAllegiance;
+    public IReadOnlyList<CharacterData> AllegianceCharacters => allegianceCharacters ?? (IReadOnlyList<CharacterData>)[];
+
+    static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    static void SetLabel(UILabel? l, string text)
+    {
+        if (l is not null) l.Text = text;
+    }
+
+    static void Alpha(GameObject? go, float a)
+    {
+        if (go?.GetComponent<UIWidget>() is { } w) w.Alpha = a;
+    }
+
+    // ---- tiles ----
+
+    void InitEvents()
+    {
+        if (Resources.Load<GameObject>(PanelMenuEventsObject.Template) is null)
+        {
+            EngineLog.Error("No Event object!");
+            return;
+        }
+        for (int i = 0; i < INIT_EVENTS; i++) AddEventObject(i)?.DisableEvent();
+    }
+
+    PanelMenuEventsObject? AddEventObject(int index)
+    {
+        if (Resources.Load<GameObject>(PanelMenuEventsObject.Template) is not { } template) return null;
+        var go = Instantiate(template, (GoEventNodes ?? panelEventHome ?? GameObject).Transform);
+        go.Name = "Event_" + index.ToString("00", CultureInfo.InvariantCulture);
+        if (go.GetComponent<PanelMenuEventsObject>() is not { } tile) return null;
+        eventObjects.Add(tile);
+        return tile;
+    }
+
+    public PanelMenuEventsObject? GetEventObject(int index)
+    {
+        while (index >= eventObjects.Count) if (AddEventObject(eventObjects.Count) is null) return null;
+        return eventObjects[index];
+    }
+
+    public PanelMenuEventsObject? GetEventTutorialObject(int index) => index >= 0 && index < eventObjects.Count ? eventObjects[index] : null;
+
+    public PanelMenuEventsObject? GetEventObject(string? leagueId)
+    {
+        foreach (var t in eventObjects) if (t.Data is { } d && d.LeagueId == leagueId) return t;
+        return null;
+    }
+
+    static readonly eGameMode[] ListedModes = [eGameMode.EVENT, eGameMode.PITRUN, eGameMode.BOUNTY, eGameMode.ALLEGIANCE_EVENT];
+
+    /// <summary>The running events in the list's order: by combat rating, then new (or played) first; the manager's order holds between equals.</summary>
+    public static List<EventData> Ordered(IEnumerable<EventData> events, EventSort sort)
+    {
+        var byRating = events.OrderBy(e => e.minCR).ToList();
+        return sort == EventSort.NEW ? byRating.OrderByDescending(e => e.bIsNew).ToList() : byRating.OrderByDescending(e => e.bIsPlayed).ToList();
+    }
+
+    public void LoadEvents(EventSort sort)
+    {
+        totalEvents ??= [];
+        totalEvents.Clear();
+        if (Manager is { } m)
+            foreach (var mode in ListedModes)
+                if (m.GetEvents(mode, KX_LeagueStatus.Started, false) is { Count: > 0 } list) totalEvents.AddRange(list);
+        if (totalEvents.Count > 0)
+        {
+            var ordered = Ordered(totalEvents, sort);
+            totalEvents.Clear();
+            totalEvents.AddRange(ordered);
+            SetLabel(labelSort, Loc(sort == EventSort.NEW ? "k_EV_SORT_NEW" : "k_EV_SORT_PLAYED"));
+            eventSort = sort;
+        }
+        var war = MenuManager.Instance?.FactionWarEffectController;
+        for (int i = 0; i < totalEvents.Count; i++)
+        {
+            var e = totalEvents[i];
+            if (e.modeData is { } md) md.IsDiscounted = GameManager.PlayerData?.IsTerritoryOwned(e.Location) == true;
+            GetEventObject(i)?.EnableEvent(e);
+            if (e.Mode == eGameMode.ALLEGIANCE_EVENT && Territory(e.Location) is { } t && war is not null)
+            {
+                if (e.league?.timeRemaining > 0)
+                {
+                    war.InitEffect(t);
+                    war.ShowEffect(t);
+                }
+                else war.DisableEffect(t);
+            }
+        }
+        for (int i = totalEvents.Count; i < eventObjects.Count; i++) eventObjects[i].DisableEvent();
+        gridEvents?.Reposition();
+        SetLabel(labelEvents, totalEvents.Count > 0 ? "" : Loc("k_EV_EMPTY"));
+        MenuManager.Instance?.territories?.RefreshMap(Sub.STORY_EVENTS);
+        continueOption = false;
+        widgetSort?.SetActive(false);
+        StopRoutine(nameof(DelayedEventsNodes));
+        StartRoutine(nameof(DelayedEventsNodes));
+    }
+
+    static eTerritories? Territory(string? location) =>
+        !string.IsNullOrEmpty(location) && !int.TryParse(location, out _) && Enum.TryParse<eTerritories>(location, true, out var t) && t is not (eTerritories.None or eTerritories.Max) ? t : null;
+
+    /// <summary>Keeps the tiles over their territories' event nodes each frame; tiles of one territory stand beside each other.</summary>
+    IEnumerator DelayedEventsNodes()
+    {
+        mainCamera = MenuManager.Instance?.cameraMain?.GetComponent<Camera>();
+        nodeCount = Math.Min(totalEvents?.Count ?? 0, tileCentres.Length);
+        isEventNodePositioned = true;
+        while (true)
+        {
+            PlaceTiles();
+            yield return null;
+        }
+    }
+
+    void PlaceTiles()
+    {
+        var map = MenuManager.Instance?.territories;
+        if (mainCamera is null || map is null || totalEvents is null) return;
+        int n = Math.Min(nodeCount, Math.Min(totalEvents.Count, eventObjects.Count));
+        for (int i = 0; i < n; i++)
+        {
+            tileShown[i] = false;
+            if (Territory(totalEvents[i].Location) is not { } id || map.GetTerritory(id)?.GetEventNode() is not { } node) continue;
+            var screen = mainCamera.WorldToScreenPoint(node.Transform.Position);
+            var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+            tileCentres[i] = new Vector2(ui.X, ui.Y + TileLift);
+            tileShown[i] = eventObjects[i].GameObject.ActiveInHierarchy;
+        }
+        PanelMenuScouting.KeepTilesClear(tileCentres, tileShown, n, TileArea());
+        for (int i = 0; i < n; i++)
+        {
+            if (!tileShown[i]) continue;
+            eventObjects[i].UpdateNode(tileCentres[i].X, tileCentres[i].Y, 0f);
+            eventObjects[i].Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    /// <summary>UI units between a node and its tile's centre.</summary>
+    public const float TileLift = 110f;
+
+    static (float Left, float Bottom, float Right, float Top) TileArea()
+    {
+        float half = UIRoot.UnitWidth / 2f, halfH = UIRoot.ReferenceHeight / 2f;
+        // Left of the navigation bar and under the tab strip and the header, above the info panel's strip.
+        return (-half + 240f, -halfH + 60f, half, halfH - 140f);
+    }
+
+    public void OnButton_Sort()
+    {
+        if (InTransition) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        LoadEvents(eventSort == EventSort.PLAYED ? EventSort.NEW : EventSort.PLAYED);
+    }
+
+    void OnEventsRefresh()
+    {
+        if (IsDestroyed) return;
+        if (_state == eEventsState.HOME && !InTransition) LoadEvents(EventSort.PLAYED);
+    }
+
+    void OnClanAutoJoinedSuccessEvent(KX_Clan? clan, string? tag)
+    {
+        if (IsDestroyed) return;
+        if (_state == eEventsState.HOME) LoadEvents(EventSort.PLAYED);
+    }
+
+    void OnCreateClanSuccessEvent(KX_Clan? clan, string? tag)
+    {
+        if (IsDestroyed) return;
+        if (_state == eEventsState.HOME) LoadEvents(EventSort.PLAYED);
+    }
+
+    public void RefreshEventCost(EventData? e)
+    {
+        if (e is not null)
+        {
+            SetLabel(labelCost, N(e.modeData?.Cost ?? 0));
+            return;
+        }
+        if (totalEvents is null) return;
+        for (int i = 0; i < totalEvents.Count; i++)
+        {
+            if (totalEvents[i].modeData is { } md) md.IsDiscounted = GameManager.PlayerData?.IsTerritoryOwned(totalEvents[i].Location) == true;
+            if (i < eventObjects.Count) eventObjects[i].RefreshCost();
+        }
+    }
+
+    public static bool IsEventEnded(EventData e) => e.Status is KX_LeagueStatus.Completed or KX_LeagueStatus.None;
+
+    public static bool IsEventClanValid(EventData e) => e.Mode != eGameMode.ALLIANCE_EVENT || HasClan();
+
+    public static bool IsEventValid(EventData? e) => e is not null && IsEventClanValid(e) && !IsEventEnded(e);
+
+    public void OnEventsSelect(EventData? e)
+    {
+        if (IsDestroyed) return;
+        if (InTransition || e is null || !NetworkAvailable()) return;
+        if (IsEventEnded(e)) CallOkPopup(Loc("k_POP_EV_ENDED_TITLE"), Loc("k_POP_EV_ENDED"));
+        else if (e.Status == KX_LeagueStatus.Started) panelEventHomeInfo?.EnableEvent(e);
+    }
+
+    /// <summary>
+    /// The info panel's Enter: the event becomes the shown one and INFO opens on its summary. Paying the fee and
+    /// choosing the fighters happen from INFO's entry button.
+    /// </summary>
+    public void OnEventEnter(EventData? e)
+    {
+        if (IsDestroyed) return;
+        Ui?.HideBlocker();
+        if (e is null || stateTransition || !IsEventValid(e) || e.Status != KX_LeagueStatus.Started) return;
+        panelEventHomeInfo?.DisableEvent();
+        if (!ReferenceEquals(_data, e)) bMissionAlreadyLoaded = false;
+        _data = e;
+        selectedGameMode = e.Mode;
+        LoadNavButtonsColor();
+        isRewardTabVisit = isLeaderboardTabVisit = false;
+        LoadCurrentEvent(e);
+        ChangeState(eEventsState.INFO);
+    }
+
+    public void OnButton_Entry() => RequestEntry(true);
+    public void OnButton_Continue() => RequestEntry(eventCost >= 1 && !continueOption);
+
+    void RequestEntry(bool pay)
+    {
+        if (stateTransition || stateProgress || StateEnergy || _data is not { } e) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        OnEventEntryRequestedEvent?.Invoke(this, e, pay);
+    }
+
+    // ---- INFO ----
+
+    public void LoadCurrentEvent(EventData e)
+    {
+        selectedGameMode = e.Mode;
+        if (e.Mode == eGameMode.ALLEGIANCE_EVENT) LoadAllegiance(e);
+        if (e.Mode == eGameMode.PITRUN)
+        {
+            LoadSummaryPitrun(e);
+            LoadPitrunButtons(e);
+            panelPitrun?.SetActive(true);
+            panelDefault?.SetActive(false);
+        }
+        else
+        {
+            LoadSummaryDefault(e);
+            LoadMilestoneRewards(e);
+            LoadButtons(e);
+            panelDefault?.SetActive(true);
+            panelPitrun?.SetActive(false);
+        }
+        LoadSummary(e);
+    }
+
+    public void LoadSummary(EventData e)
+    {
+        if (labelName is not null)
+        {
+            labelName.Text = EventsScreenText.Plain(e.league?.name);
+            labelName.GetComponent<LabelMaxWidth>()?.RefreshLabelWidth();
+        }
+        SetLabel(labelDesc, EventsScreenText.Plain(e.league?.description));
+        summaryShown = long.MinValue;
+        StopRoutine(nameof(DelayedSummaryTimer));
+        StartRoutine(nameof(DelayedSummaryTimer));
+    }
+
+    long summaryShown = long.MinValue;
+
+    IEnumerator DelayedSummaryTimer()
+    {
+        while (_data is { } e)
+        {
+            double left = e.league?.timeRemaining ?? 0;
+            long whole = left > 0 ? (long)left : 0;
+            if (whole != summaryShown)
+            {
+                summaryShown = whole;
+                SetLabel(labelTimer, left > 0 ? KX_AsyncMultiplayer.FormattedTime(whole) : Loc("k_EV_ENDED"));
+            }
+            if (!(left > 0)) yield break;
+            yield return WaitSeconds.For(1f);
+        }
+    }
+
+    public void LoadSummaryDefault(EventData e)
+    {
+        var mission = GameManager.PersistentData.MissionSeeded;
+        if (e.bIsSelected && e.IsProgressive && !bMissionAlreadyLoaded && mission is not null)
+        {
+            mission.Generate(e.league?.name ?? "", e.GetMissionSeedData());
+            mission.tag = e.LeagueId;
+            GameManager.PersistentData.CurrentScenario = 0;
+        }
+        AlliganceCharacter?.SetActive(false);
+        widgetInfoBase?.SetActive(true);
+        SetLabel(labelInfoFights, N(mission?.GetScenarioCount() ?? 0));
+        SetLabel(labelInfoRating, N(mission?.GetScenarioRatingAverage() ?? 0));
+        if (e.ProgressRewardsCount > 0)
+        {
+            if (e.AllProgressRewardsTaken)
+            {
+                Alpha(widgetNextReward, 0f);
+                SetLabel(labelComleted, Loc("k_ALL_REW_COM"));
+            }
+            else
+            {
+                SetLabel(labelComleted, "");
+                Alpha(widgetNextReward, 1f);
+                // Our chest names carry their own "Chest"; the word is not added a second time.
+                if (e.CurrentProgressReward is { rewards.Count: > 0 } next) SetLabel(labelNextReward, ChestData.GetChestName(next.rewards[0].chest.ChestType));
+            }
+        }
+        LoadRequirements(e);
+    }
+
+    /// <summary>The x of each of n requirement widgets in the centred row: 162 apart, the first at (n − 1) × −81.</summary>
+    public static float RowX(int n, int i) => (n - 1) * -81f + RowStep * i;
+
+    void LoadRequirements(EventData e)
+    {
+        var rules = e.eligibilityData;
+        if (rules is null || rules.IsEmpty)
+        {
+            widgetReq?.SetActive(false);
+            SetLabel(labelNoRequriement, Loc("k_NO_REQ"));
+            return;
+        }
+        var shown = new List<GameObject>(4);
+        bool chars = rules.Characters is { Count: > 0 }, rarities = rules.Rarities is { Count: > 0 }, weapons = rules.Weapons is { Count: > 0 }, rating = rules.IsCombatRatingBased;
+        if (chars)
+        {
+            CharRequirementContainer?.LoadContents(eRequirementType.Character, rules.Characters!.Select(EnumNames<ePlayerCharacter>.Name).ToList());
+            SetLabel(labelReqChar, (BalanceData.PlayerStats?.GetCharacterData(rules.CharID)?.Name ?? "").ToUpperInvariant());
+            if (widgetReqChar is not null) shown.Add(widgetReqChar);
+        }
+        if (rarities)
+        {
+            RarityRequirementContainer?.LoadContents(eRequirementType.Rarity, rules.Rarities!.Select(EnumNames<CharacterStatData.RarityType>.Name).ToList());
+            SetLabel(labelReqRarity, UIManager.GetRarityHexColor(rules.Rarity) + Loc(CharacterStatData.GetRarity(rules.Rarity)) + "[FFFFFF]");
+            if (widgetReqRarity is not null) shown.Add(widgetReqRarity);
+        }
+        if (weapons)
+        {
+            WeaponRequirementContainer?.LoadContents(eRequirementType.Weapon, rules.Weapons!.Select(EnumNames<CharacterStatData.WeaponType>.Name).ToList());
+            if (spriteReqWeapon is not null)
+            {
+                spriteReqWeapon.SpriteName = PanelMenuSquadObject.GetWeaponSprite(rules.Weapon);
+                spriteReqWeapon.MakePixelPerfect();
+            }
+            if (widgetReqWeapon is not null) shown.Add(widgetReqWeapon);
+        }
+        if (rating)
+        {
+            string text = N(rules.CombatRatingMin) + " - " + N(rules.CombatRatingMax);
+            RatingRequirementContainer?.LoadContents(eRequirementType.Rating, [text]);
+            SetLabel(labelReqRating, text);
+            if (widgetReqRating is not null) shown.Add(widgetReqRating);
+        }
+        widgetReqChar?.SetActive(chars);
+        widgetReqRarity?.SetActive(rarities);
+        widgetReqWeapon?.SetActive(weapons);
+        widgetReqRating?.SetActive(rating);
+        for (int i = 0; i < shown.Count; i++) shown[i].Transform.LocalPosition = new Vector3(RowX(shown.Count, i), RowY, 0f);
+        widgetReq?.SetActive(true);
+        SetLabel(labelNoRequriement, "");
+    }
+
+    public void LoadSummaryPitrun(EventData e)
+    {
+        var run = e.pitRunProgression;
+        int length = run?.missionSeedData.Scenarios?.Count ?? 0;
+        int fight = run?.fight ?? 0;
+        SetLabel(labelPitrunFights, N(length));
+        SetLabel(labelPitrunFightNext, string.Format(CultureInfo.InvariantCulture, Loc("k_EV_PR_FIGHT"), fight, length));
+        if (barPitrunFightNext is not null) barPitrunFightNext.Value = length > 0 ? fight / (float)length : 0f;
+        bool valid = run is { IsCharacterValid: true };
+        continueOption = valid && !stateProgress;
+        objPitrunCharacter?.SetActive(valid);
+        objPitrunRewards?.SetActive(valid);
+        objPitrunRewardsNext?.SetActive(valid);
+        objPitrunMax?.SetActive(!valid);
+        objPitrunChest?.SetActive(false);
+        if (!valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) OnPickerNeededEvent?.Invoke(this, e);
+    }
+
+    public void LoadButtons(EventData e)
+    {
+        eventCost = e.modeData?.Cost ?? 0;
+        if (e.modeData is { } md)
+        {
+            SetLabel(labelCost, N(md.Cost));
+            if (spriteCost is not null)
+            {
+                spriteCost.SpriteName = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+                spriteCost.MakePixelPerfect();
+            }
+        }
+        bool paidEntry = eventCost >= 1 && !continueOption;
+        buttonEntry?.SetActive(paidEntry);
+        buttonContinue?.SetActive(!paidEntry);
+        if (!paidEntry) SetLabel(labelContinue, Loc(eventCost >= 1 ? "k_BUTTON_CONTINUE" : "k_BUTTON_ENTER"));
+        if (IsPickerOpen)
+        {
+            buttonEntry?.SetActive(false);
+            buttonContinue?.SetActive(false);
+        }
+        float down = e.Mode == eGameMode.ALLEGIANCE_EVENT && selectedAllegiance is not null ? -130f : 0f;
+        foreach (var w in new[] { widgetLeaderboard, widgetRanks })
+            if (w is not null) w.Transform.LocalPosition = new Vector3(w.Transform.LocalPosition.X, down, 0f);
+    }
+
+    public void LoadPitrunButtons(EventData e)
+    {
+        buttonEntry?.SetActive(false);
+        eventCost = e.modeData?.Cost ?? 0;
+        SetLabel(labelPitrunCost, N(eventCost));
+        if (spritePitrunCost is not null && e.modeData is { } md) spritePitrunCost.SpriteName = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+        buttonContinue?.SetActive(continueOption);
+        if (!continueOption && labelContinue is not null) labelContinue.Text = Loc("k_BUTTON_CONTINUE");
+    }
+
+    // ---- milestones ----
+
+    void InitMilestoneRewards()
+    {
+        if (Resources.Load<GameObject>(MilestoneTemplate) is not { } template)
+        {
+            EngineLog.Error("No PanelMenuEventsMilestoneObject");
+            return;
+        }
+        for (int i = 0; i < INIT_MILESTONE; i++) AddMilestone(template, i);
+    }
+
+    PanelMenuEventsMilestoneObject? AddMilestone(GameObject template, int i)
+    {
+        var go = Instantiate(template, (gridMilestones?.Transform ?? panelDefault?.Transform ?? Transform));
+        go.Name = "Milestone_" + i.ToString("00", CultureInfo.InvariantCulture);
+        if (go.GetComponent<PanelMenuEventsMilestoneObject>() is not { } m) return null;
+        m.DisableMilestone();
+        milestoneObjects.Add(m);
+        return m;
+    }
+
+    /// <summary>The ladder of the shown event: one step per progress reward, each filled from the limit before it.</summary>
+    public void LoadMilestoneRewards(EventData e)
+    {
+        var rewards = e.progressRewards;
+        int count = rewards?.Count ?? 0;
+        var template = count > milestoneObjects.Count ? Resources.Load<GameObject>(MilestoneTemplate) : null;
+        while (template is not null && milestoneObjects.Count < count) AddMilestone(template, milestoneObjects.Count);
+        double score = stateProgress ? progressScoreInit : Math.Max(0, e.Score);
+        int current = stateProgress ? progressIndexInit : e.CurrentRewardIndex;
+        double previous = 0;
+        for (int i = 0; i < milestoneObjects.Count; i++)
+        {
+            if (i >= count)
+            {
+                milestoneObjects[i].DisableMilestone();
+                continue;
+            }
+            var r = rewards![i];
+            float progress = score >= r.limit ? 1f : score > previous ? MilestoneFill(score, previous, r.limit) : 0f;
+            milestoneObjects[i].EnableMilestone(r, score, previous, r.limit, progress, i == current, true);
+            previous = r.limit;
+        }
+        gridMilestones?.Reposition();
+        var limit = e.CurrentProgressScoreMax > 0 ? e.CurrentProgressScoreMax : e.ScoreMax;
+        SetLabel(labelMilestoneThreshold, Math.Floor(score).ToString("n0", CultureInfo.InvariantCulture) + " / " + Math.Floor(limit).ToString("n0", CultureInfo.InvariantCulture)
+            + (selectedGameMode == eGameMode.BOUNTY ? " [E1CCA5FF]" + Loc("k_Wins") : ""));
+    }
+
+    static float MilestoneFill(double score, double previous, double limit) => PanelMenuEventsMilestoneObject.FillOf(score, previous, limit);
+
+    // ---- faction header ----
+
+    void InitAlliganceRequirements()
+    {
+        if (ObjBase1 is null && ObjBase2 is null) return;
+        if (Resources.Load<GameObject>(PanelMenuEventsObject.SquadTemplate) is not { } template)
+        {
+            EngineLog.Error("No PanelMenuSquadObject");
+            return;
+        }
+        foreach (var b in new[] { ObjBase1, ObjBase2 })
+        {
+            if (b is null) continue;
+            var go = Instantiate(template, b.Transform);
+            if (go.GetComponent<PanelMenuSquadObject>() is { } card)
+            {
+                card.InitSquad(0, true, false);
+                AlliganceGrpChar.Add(card);
+            }
+        }
+    }
+
+    /// <summary>The sides of a faction event from its groups "Name,level;…": a side's level is raised to the player's own copy when that is higher.</summary>
+    public void LoadAllegianceGroups(EventData? e)
+    {
+        if (e is null || string.IsNullOrEmpty(e.missionGroups)) return;
+        var entries = e.missionGroups.Split(';', StringSplitOptions.RemoveEmptyEntries);
+        if (entries.Length == 0) return;
+        allegianceCharacters ??= [];
+        allegianceCharacters.Clear();
+        selectedAllegiance = GetAllegianceChar(e.selectedGroup);
+        foreach (var entry in entries)
+        {
+            var parts = entry.Split(',');
+            if (parts.Length < 2 || int.TryParse(parts[0], out _) || !Enum.TryParse<ePlayerCharacter>(parts[0].Trim(), true, out var id)
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)) continue;
+            int own = GameManager.PlayerData?.GetCharacter(id)?.Level ?? 0;
+            if (own > level) level = own;
+            int index = allegianceCharacters.Count;
+            if (selectedAllegiance is not null && selectedAllegiance.charID == id) selectedAllegiance.index = index;
+            allegianceCharacters.Add(new CharacterData(id, level, index));
+        }
+    }
+
+    /// <summary>The side a chosen group text names ("Name,level"), or none.</summary>
+    public static CharacterData? GetAllegianceChar(string? group)
+    {
+        if (string.IsNullOrEmpty(group)) return null;
+        var parts = group.Split(',');
+        if (int.TryParse(parts[0], out _) || !Enum.TryParse<ePlayerCharacter>(parts[0].Trim(), true, out var id) || id == ePlayerCharacter.None) return null;
+        int level = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) ? l : 1;
+        return new CharacterData { charID = id, level = level };
+    }
+
+    public void LoadAllegiance(EventData e)
+    {
+        LoadAllegianceGroups(e);
+        if (selectedAllegiance is null || allegianceCharacters is not { Count: > 0 } sides)
+        {
+            if (bg1 is not null) bg1.Color = PanelMenuRewardContainerObject.GetLeaderboardColor(1);
+            if (bg2 is not null) bg2.Color = PanelMenuRewardContainerObject.GetLeaderboardColor(1);
+            return;
+        }
+        for (int i = 0; i < AlliganceGrpChar.Count && i < sides.Count; i++)
+        {
+            AlliganceGrpChar[i].InitSquad(sides[i].charID, true, false);
+            AlliganceGrpChar[i].EnableSquadLoot(false);
+        }
+        bool firstChosen = selectedAllegiance.index == 0;
+        if (bg1 is not null) bg1.Color = PanelMenuRewardContainerObject.GetLeaderboardColor(firstChosen ? 0 : 1);
+        if (bg2 is not null) bg2.Color = PanelMenuRewardContainerObject.GetLeaderboardColor(firstChosen ? 1 : 0);
+    }
+
+    public void UpdateAllegianceScores()
+    {
+        SetLabel(labelScore1, "0");
+        SetLabel(labelScore2, "0");
+        if (_data?.groupScores is not { Count: > 0 } scores || selectedAllegiance is null) return;
+        foreach (var (group, s) in scores)
+        {
+            long total = (long)Math.Max(0, s.totalScore);
+            bool mine = group == _data.selectedGroup;
+            bool onFirst = mine == (selectedAllegiance.index == 0);
+            SetLabel(onFirst ? labelScore1 : labelScore2, N(total));
+        }
+    }
+
+    // ---- event chest ----
+
+    static KeyBasedChest? EventChest => GameManager.ProgressionData?.EventChest;
+
+    public void RefreshEventChest()
+    {
+        var chest = EventChest;
+        bool has = chest is not null && chest.ChestType != eChestType.NONE;
+        if (has)
+        {
+            eventKeyMax = chest!.CountMax;
+            if (barEventChest is not null) barEventChest.Value = eventKeyMax > 0 ? chest.Count / (float)eventKeyMax : 0f;
+            SetLabel(labelEventChest, N(chest.Count) + " / " + N(eventKeyMax));
+            if (spriteEventChest is not null)
+            {
+                spriteEventChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
+                spriteEventChest.MakePixelPerfect();
+            }
+            ChestFull(chest, chest.Count >= eventKeyMax && eventKeyMax > 0);
+        }
+        if (has != eventChestEnabled)
+        {
+            widgetEventChest?.SetActive(has);
+            eventChestEnabled = has;
+        }
+        eventChestInit = true;
+    }
+
+    void ChestFull(KeyBasedChest chest, bool full)
+    {
+        if (full)
+        {
+            SetLabel(labelChestCount, "x " + N(chest.Quantity));
+            SetLabel(labelEventChest, "");
+        }
+        else SetLabel(labelChestCount, "");
+        if (spriteEventChestGlow is not null) TweenAlpha.Begin(spriteEventChestGlow.GameObject, 0.5f, full ? 1f : 0f);
+        objCollect?.SetActive(full);
+        objKey?.SetActive(!full);
+    }
+
+    void OnToggleEventChest()
+    {
+        if (IsDestroyed) return;
+        if (EventChest is not { } chest) return;
+        if (barEventChest is not null) barEventChest.Value = eventKeyMax > 0 ? chest.Count / (float)eventKeyMax : 0f;
+        SetLabel(labelEventChest, N(chest.Count) + " / " + N(eventKeyMax));
+        if (chest.Count >= eventKeyMax && eventKeyMax > 0)
+        {
+            if (labelEventChest is not null)
+            {
+                labelEventChest.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+                TweenScale.Begin(labelEventChest.GameObject, 0.125f, Vector3.One);
+            }
+            ChestFull(chest, true);
+        }
+    }
+
+    public void OnButton_ClaimChest()
+    {
+        if (stateTransition || stateProgress || EventChest is not { } chest || chest.ChestType == eChestType.NONE) return;
+        if (chest.IsToBeClaimed)
+        {
+            PanelMenuLoot.ChestToScroll = chest.ChestType;
+            PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.STASH, Sub.STASH_LOOT);
+            return;
+        }
+        var data = GameManager.ChestManager?.GetChest(eChestType.EVENT_CHEST)
+            ?? new ChestData(eChestType.EVENT_CHEST, eGameMode.STORY, GameManager.PlayerData?.Level ?? 1, GameManager.PlayerData?.Trophies ?? 0, (string?)null);
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupChest>(PanelPopupChest.Template, "ok", OnInfoPopup);
+        popup.restrictBackbutton = false;
+        popup.ShowInfoPopUp(data, false, false);
+    }
+
+    public void OnInfoPopup(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
+
+    public void OnInfoClicked()
+    {
+        if (_data?.modeData is null || widgetInfoBtn is null) return;
+        PanelTooltip.RaiseShowTooltip(widgetInfoBtn.Transform, EventsScreenText.Plain(_data.league?.description), 0f);
+    }
+
+    // ---- effects ----
+
+    void InitEffects()
+    {
+        foreach (var fx in new[] { vfxBurstSmall, vfxPulse }) fx?.SetActive(false);
+    }
+
+    public string PulseOn { get; private set; } = "";
+
+    void OnRefreshPulseEffect(string leagueId)
+    {
+        if (IsDestroyed) return;
+        PulseOn = "";
+        if (vfxPulse is null) return;
+        if (leagueId.Length == 0 || GetEventObject(leagueId) is not { ObjVfx: { } anchor })
+        {
+            vfxPulse.Transform.SetParent(Transform, false);
+            vfxPulse.Transform.LocalPosition = Vector3.Zero;
+            vfxPulse.SetActive(false);
+            return;
+        }
+        vfxPulse.Transform.SetParent(anchor.Transform, false);
+        vfxPulse.Transform.LocalPosition = Vector3.Zero;
+        vfxPulse.SetActive(true);
+        PulseOn = leagueId;
+    }
+
+    void OnEventsProgressReward(Vector3 at, bool chest)
+    {
+        if (IsDestroyed) return;
+        if (vfxBurstSmall is not null)
+        {
+            vfxBurstSmall.Transform.Position = at;
+            vfxBurstSmall.SetActive(true);
+        }
+        if (chest && spritePitrunChest is not null)
+        {
+            spritePitrunChest.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+            TweenScale.Begin(spritePitrunChest.GameObject, 0.125f, Vector3.One);
+        }
+    }
+
+    void OnProgressLimitCrossed(EventData e, List<RwdData> rewards, int prev, int next)
+    {
+        if (IsDestroyed) return;
+        if (rewards is not { Count: > 0 }) return;
+        foreach (var r in rewards)
+        {
+            if (r.bRewarded || Manager?.AddRewardToLoot(r) != true) continue;
+            EngineLog.Warning("rwd only for given= " + e.progressRewardIndex);
+            r.bRewarded = true;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Events.Screens;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.LiveEvents.Records;
+using Qorvanguard.Game.Tests.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
+
+/// <summary>
+/// The loaded menu on HOME for a named player at the events level, the game's tables, and an event manager fed
+/// with the stand-in's fixture events as running leagues. The events screen is reached from the story tab of the
+/// navigation bar, as the player goes.
+/// </summary>
+public abstract class EventsScreenFixture : ShellTest
+{
+    protected const float Dt = 1f / 30f;
+    protected UIManager ui = null!;
+    protected PlayerData Player = null!;
+    protected EventManager Manager = null!;
+
+    protected EventsScreenFixture()
+    {
+        PanelMenuEvents.ResetForTests();
+        PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
+        EventData.ResetForTests();
+        BalanceData.LoadAll();
+        RewardServices.LoadTables();
+        GameManager.PersistentData.EventTerritoryConfig = BalanceJson.Read<Game.Rules.Events.EventTerritoryDataList>(Resources.Load<TextAsset>(Game.Rules.Events.EventTerritoryDataList.AssetPath)!.Bytes);
+        GameManager.IsLocalProfile = false;
+        Player = new PlayerData();
+        GameManager.PlayerData = Player;
+        GameManager.ProgressionData = new PlayerProgressionData();
+        RewardServices.CreateChestManager();
+        GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
+        Player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        Player.Wallet.Init(1000, 50);
+        // No facade object: a live one would start its polls, which outlive the test.
+        Manager = new EventManager();
+        GameManager.EventManager = Manager;
+        PanelMenuEvents.NotGuest = static () => true;
+        PanelMenuEvents.NetworkAvailable = static () => true;
+        PanelMenuEvents.NetworkConnected = static () => true;
+    }
+
+    public override void Dispose()
+    {
+        PanelMenuEvents.ResetForTests();
+        PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
+        Manager.Dispose();
+        GameManager.EventManager = null;
+        SetInstanceForTests(null, null);
+        KX_AsyncMultiplayer.ResetForTests();
+        EventData.ResetForTests();
+        PopupManager.ResetForTests();
+        RewardServices.ResetForTests();
+        Game.World.TerritoriesController.ResetForTests();
+        base.Dispose();
+    }
+
+    protected PanelMenuEvents Screen => (PanelMenuEvents)ui[UIPanelId.MenuEvents]!;
+
+    protected void Seconds(float s) => Host.RunFrames((int)MathF.Round(s / Dt), Dt);
+
+    /// <summary>A fixture event as a running league with the given seconds left.</summary>
+    protected EventData Add(string fixture, double remaining = 3 * 86400, int minCR = -1)
+    {
+        var league = EventContentTests.Read(fixture);
+        league.bIsEligible = true;
+        league.Status = KX_LeagueStatus.Started;
+        league.timeRemaining = remaining;
+        var e = Manager.AddEvent(league, false)!;
+        if (minCR >= 0) e.minCR = minCR;
+        return e;
+    }
+
+    /// <summary>The menu on HOME, as after the start-up.</summary>
+    protected void LoadMenu()
+    {
+        ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        ui.Create(UIPanelId.Blocker);
+        Host.RunFrames(2);
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, UIManager.GameState.NULL);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(20);
+    }
+
+    protected void Click(PanelBase panel, string path)
+    {
+        var node = panel.Transform.Find(path);
+        Assert.True(node is not null, path + " is missing");
+        if (!UIEvents.Send(node!.GameObject, UIEvents.Click))
+        {
+            Assert.True(UIEvents.Send(node.GameObject, UIEvents.Press, true), path + " takes no click");
+            UIEvents.Send(node.GameObject, UIEvents.Press, false);
+        }
+        Host.RunFrames(20);
+    }
+
+    protected void Click(string path) => Click(Screen, path);
+
+    /// <summary>HOME, the story button of the bar, then its events tab.</summary>
+    protected PanelMenuEvents OpenEvents()
+    {
+        if (ui is null) LoadMenu();
+        PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.STORY, PanelMenuNavigation.NavigationSubState.STORY_EVENTS);
+        Seconds(1f);
+        Assert.Equal(UIManager.MenuState.EVENTS, UIManager.StateMenu);
+        Assert.True(Screen.GameObject.ActiveSelf);
+        return Screen;
+    }
+
+    protected string Text(string path) => Screen.Transform.Find(path)?.GameObject.GetComponent<UILabel>()?.Text ?? throw new InvalidOperationException("no label " + path);
+
+    protected bool Shown(string path) => Screen.Transform.Find(path)?.GameObject.ActiveInHierarchy == true;
+
+    protected float AlphaOf(string path) => Screen.Transform.Find(path)?.GameObject.GetComponent<UIWidget>()?.Alpha ?? -1f;
+
+    protected List<EventData?> TileEvents() => Screen.eventObjects.Where(t => t.GameObject.ActiveSelf).Select(t => t.Data).ToList();
+}

@@ -1,0 +1,410 @@
+using System.Numerics;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Events.Screens;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
+
+/// <summary>The events screen reached from the story tab: its locks, HOME's tiles, the info panel, INFO's summary, the resume after a fight and the back rules.</summary>
+[Trait("Category", "EventsScreen")]
+public sealed class EventsScreenTests : EventsScreenFixture
+{
+    [Fact]
+    public void The_layouts_check_clean()
+    {
+        foreach (var t in new[] { PanelMenuEvents.Layout, PanelMenuEventsObject.Template, PanelMenuEvents.MilestoneTemplate, "Prefabs/UI/Popups/PanelEventCardPopup" })
+            Assert.Empty(UILayout.Check(t));
+    }
+
+    [Theory]
+    // level offset from the events level, named account: the state and the overlay shown
+    [InlineData(-1, true, eEventsState.LOCKED, "locked")]
+    [InlineData(-1, false, eEventsState.LOCKED, "locked")]
+    [InlineData(0, false, eEventsState.LOCKED, "login")]
+    [InlineData(0, true, eEventsState.HOME, "")]
+    public void The_screen_opens_on_HOME_unless_locked_by_level_or_for_a_guest(int levelOffset, bool named, eEventsState expected, string overlay)
+    {
+        var shown = new List<string>();
+        PanelLocked.OnShowLockedEvent += (s, _) => shown.Add("locked " + s);
+        PanelLocked.OnShowLoginEvent += (s, _, _) => shown.Add("login " + s);
+        Player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel + levelOffset);
+        PanelMenuEvents.NotGuest = () => named;
+        LoadMenu();
+        ui.OnMenuUITransition(UIManager.MenuState.EVENTS);
+        Seconds(1f);
+        Assert.Equal(expected, Screen.State);
+        Assert.Equal(overlay.Length == 0 ? [] : [overlay + " " + Nav.NavigationState.EVENTS], shown);
+    }
+
+    [Fact]
+    public void The_level_lock_holds_at_level_four()
+    {
+        Assert.Equal(5, BalanceData.Unlocks!.EventsUnlockLevel);
+        Player.SetLevel(4);
+        Assert.True(PanelMenuEvents.IsLockedByLevel());
+        Player.SetLevel(5);
+        Assert.False(PanelMenuEvents.IsLockedByLevel());
+    }
+
+    [Fact]
+    public void A_login_from_the_lock_reopens_the_screen_on_HOME()
+    {
+        bool named = false;
+        PanelMenuEvents.NotGuest = () => named;
+        PanelLocked.LoginCallback? answer = null;
+        PanelLocked.OnShowLoginEvent += (_, _, cb) => answer = cb;
+        int hidden = 0;
+        PanelLocked.OnHideLockedEvent += _ => hidden++;
+        Add("event");
+        OpenEvents();
+        Assert.Equal(eEventsState.LOCKED, Screen.State);
+        Assert.NotNull(answer);
+        answer!(false);
+        Seconds(0.5f);
+        Assert.Equal(eEventsState.LOCKED, Screen.State);
+        named = true;
+        answer(true);
+        Seconds(1f);
+        Assert.Equal(1, hidden);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        Assert.Single(TileEvents());
+    }
+
+    [Fact]
+    public void Without_a_running_event_HOME_says_so_and_shows_no_tile()
+    {
+        OpenEvents();
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        Assert.Equal(LocalizedTextOf("k_EV_EMPTY"), Text("Home/Empty"));
+        Assert.Empty(TileEvents());
+        Assert.Equal(PanelMenuEvents.INIT_EVENTS, Screen.eventObjects.Count);
+    }
+
+    static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
+
+    [Fact]
+    public void HOME_lists_the_four_modes_by_rating_then_played_first_and_leaves_alliance_events_out()
+    {
+        var ev = Add("event", minCR: 10);
+        var pit = Add("pitrun", minCR: 10);
+        var bounty = Add("bounty", minCR: 5);
+        var side = Add("allegiance", minCR: 20);
+        Add("alliance_event", minCR: 0);
+        var sprint = Add("sprint", minCR: 10);
+        var offers = Add("offers", minCR: 10);
+        pit.bIsPlayed = true;
+        OpenEvents();
+        // Played first, then by rating; equal ratings keep the manager's order. The alliance event is not listed.
+        var tenEvents = Manager.GetEvents(eGameMode.EVENT, Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus.Started, false)!.Where(e => e.minCR == 10).ToList();
+        Assert.Equal([ev, offers, sprint], tenEvents.OrderBy(e => e.LeagueId));
+        Assert.Equal([pit, bounty, .. tenEvents, side], TileEvents());
+        Assert.Equal(6, Screen.eventObjects.Count);
+        Assert.Equal("Event_05", Screen.eventObjects[5].GameObject.Name);
+        Assert.Equal("", Text("Home/Empty"));
+        var tile = Screen.eventObjects[1];
+        Assert.Equal("event_bounty_icon", tile.eventicon!.SpriteName);
+        Assert.Equal(LocalizedTextOf("k_BOUNTY"), tile.eventtype!.Text);
+        Assert.Equal(PanelMenuEventsObject.ModeColor(eGameMode.BOUNTY), tile.eventicon.Color);
+        Assert.NotEqual(PanelMenuEventsObject.ModeColor(eGameMode.EVENT), PanelMenuEventsObject.ModeColor(eGameMode.BOUNTY));
+        Assert.Equal(Game.Online.KX_AsyncMultiplayer.FormattedTime(3 * 86400), Screen.eventObjects[1].labelTimer!.Text);
+        Assert.Equal(PanelMenuEvents.EventSort.PLAYED, Screen.Sort);
+    }
+
+    [Theory]
+    [InlineData(0.455f, "45.50%")]
+    [InlineData(1f, "100.00%")]
+    [InlineData(0f, "0.00%")]
+    [InlineData(0.125f, "12.50%")]
+    public void Tile_progress_reads_two_decimals(float progress, string text) => Assert.Equal(text, PanelMenuEventsObject.PercentText(progress));
+
+    [Fact]
+    public void A_tile_counts_down_once_a_second_and_raises_one_refresh_when_its_event_ends()
+    {
+        var e = Add("event", remaining: 2.5);
+        OpenEvents();
+        int refreshes = 0;
+        PanelMenuEvents.OnEventsRefreshEvent += () => refreshes++;
+        var tile = Screen.eventObjects[0];
+        Assert.Equal(e, tile.Data);
+        for (int i = 0; i < 5 * 30; i++)
+        {
+            e.league!.timeRemaining = Math.Max(0, e.league.timeRemaining - Dt);
+            Host.RunFrames(1, Dt);
+        }
+        Assert.Equal(LocalizedTextOf("k_EV_ENDED"), tile.labelTimer!.Text);
+        Assert.Equal(1, refreshes);
+    }
+
+    [Fact]
+    public void A_tile_with_an_entry_reward_crosses_faces_every_three_seconds_and_one_without_never_does()
+    {
+        var ev = Add("event");
+        ev.modeData!.reward = new RwdData { rewards = [new Rwd(new ChestData(eChestType.GOLD_EVENT_CHEST, eGameMode.EVENT, 1, 0, (string?)null), 1)] };
+        Add("bounty", minCR: 999);
+        OpenEvents();
+        var withReward = Screen.eventObjects[0];
+        var without = Screen.eventObjects[1];
+        Assert.Equal(ev, withReward.Data);
+        bool start = withReward.IsRewardFace;
+        Seconds(3.1f);
+        Assert.NotEqual(start, withReward.IsRewardFace);
+        Assert.Equal(1f, without.WidgetGeneric!.Alpha);
+        Assert.Equal(0f, without.widgetReward!.Alpha);
+        Seconds(3f);
+        Assert.False(without.IsRewardFace);
+        Assert.Equal(1f, without.WidgetGeneric.Alpha);
+    }
+
+    [Fact]
+    public void A_tap_slides_the_info_panel_up_the_same_tile_again_slides_it_down_and_Enter_opens_INFO()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        var info = Screen.panelEventHomeInfo!;
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Assert.True(info.IsUp);
+        Assert.Equal(ev.LeagueId, info.ShownId);
+        Assert.Equal(info.PosOn, info.WidgetBottom!.Transform.LocalPosition);
+        Assert.Equal(ev.league!.name, Text("Home/InfoPanel/Bottom/Name"));
+        Assert.Equal(LocalizedTextOf("k_NORMALINFO"), Text("Home/InfoPanel/Bottom/Info/Label"));
+        Assert.Equal(1f, AlphaOf("Home/InfoPanel/Bottom/Cost"));
+        Assert.Equal("150", Text("Home/InfoPanel/Bottom/Cost/Label"));
+        Assert.Equal(ev.LeagueId, Screen.PulseOn);
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Assert.False(info.IsUp);
+        Assert.Equal(info.PosOff, info.WidgetBottom.Transform.LocalPosition);
+        Assert.Equal("", Screen.PulseOn);
+
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Click("Home/InfoPanel/Bottom/Enter");
+        Seconds(1f);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+        Assert.Equal(ev, Screen.Data);
+        Assert.Equal(eEventSubstate.SUMMARY, Screen.EventSubState);
+        Assert.Equal(ev.league.name, Text("Info/Header/Name"));
+        Assert.Equal(ev.league.description, Text("Info/Header/Desc"));
+        // The fee is due: only the paid entry shows, with its cost.
+        Assert.True(Shown("Info/SummaryTab/Summary/Entry"));
+        Assert.False(Shown("Info/SummaryTab/Summary/Continue"));
+        Assert.Equal("150", Text("Info/SummaryTab/Summary/Entry/Cost"));
+        // The ladder 100 / 300 / 600 from the fixture, and its tally.
+        Assert.Equal(3, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal("0 / 100", Text("Info/SummaryTab/Summary/Default/Threshold"));
+    }
+
+    [Fact]
+    public void The_rarity_and_rating_slots_of_the_info_panel_sit_at_231_and_341()
+    {
+        var ev = Add("event");
+        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["RA"] = "RARE", ["CR"] = "10-200" });
+        OpenEvents();
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        var info = Screen.panelEventHomeInfo!;
+        Assert.Equal(new Vector3(231f, 83f, 0f), info.widgetReqRarity!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(341f, 83f, 0f), info.widgetReqRating!.Transform.LocalPosition);
+        Assert.Equal(1f, AlphaOf("Home/InfoPanel/Bottom/Req/Rarity"));
+        Assert.Equal(0f, AlphaOf("Home/InfoPanel/Bottom/Req/Char"));
+        Assert.Equal(0f, AlphaOf("Home/InfoPanel/Bottom/Req/Weapon"));
+        Assert.Equal("", Text("Home/InfoPanel/Bottom/NoReq"));
+    }
+
+    [Fact]
+    public void A_paid_pit_run_continues_and_hides_its_cost_and_a_bounty_never_shows_one()
+    {
+        var pit = Add("pitrun", minCR: 1);
+        pit.eligibilityData = null;
+        pit.IsPaidOnce = true;
+        var bounty = Add("bounty", minCR: 2);
+        if (bounty.modeData is { } md) md.cost = 40;
+        OpenEvents();
+        Assert.Equal(pit, Screen.eventObjects[0].Data);
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        bool paid = pit.pitRunProgression?.IsPaid == true || pit.pitRunProgression?.IsCharacterValid == true;
+        Assert.Equal(LocalizedTextOf(paid ? "k_BUTTON_CONTINUE" : "k_BUTTON_ENTER"), Text("Home/InfoPanel/Bottom/Enter/Label"));
+        if (paid) Assert.Equal(0f, AlphaOf("Home/InfoPanel/Bottom/Cost"));
+        Click("Home/Nodes/Event_01");
+        Seconds(1f);
+        Assert.Equal(bounty.LeagueId, Screen.panelEventHomeInfo!.ShownId);
+        Assert.Equal(0f, AlphaOf("Home/InfoPanel/Bottom/Cost"));
+    }
+
+    [Theory]
+    // requirement kinds shown: the row's x of each
+    [InlineData(1, new[] { 0f })]
+    [InlineData(2, new[] { -81f, 81f })]
+    [InlineData(3, new[] { -162f, 0f, 162f })]
+    public void Summary_requirements_form_a_centred_row(int n, float[] xs) =>
+        Assert.Equal(xs, Enumerable.Range(0, n).Select(i => PanelMenuEvents.RowX(n, i)).ToArray());
+
+    [Fact]
+    public void Three_requirement_kinds_in_the_summary_sit_at_minus_162_0_and_162()
+    {
+        var ev = Add("event");
+        ev.eligibilityData = new EligibilityData(new Dictionary<string, object?> { ["RA"] = "EPIC", ["WP"] = "SWORD", ["CR"] = "10-200" });
+        OpenEvents();
+        Screen.OnEventEnter(ev);
+        Seconds(1f);
+        const string req = "Info/SummaryTab/Summary/Requirements/Req/";
+        Assert.Equal((-162f, 0f, 162f), (Pos(req + "Rarity").X, Pos(req + "Weapon").X, Pos(req + "Rating").X));
+        Assert.Equal(-54f, Pos(req + "Rating").Y);
+        Assert.False(Shown(req + "Char"));
+        Assert.Equal("10 - 200", Text(req + "Rating/Label"));
+    }
+
+    Vector3 Pos(string path) => Screen.Transform.Find(path)!.LocalPosition;
+
+    [Fact]
+    public void Leaving_HOME_takes_0_325_s_and_the_blocker_goes_0_725_s_after_the_start()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        double start = Time.UnscaledTime;
+        Screen.OnEventEnter(ev);
+        Assert.True(Screen.StateTransition);
+        Seconds(0.3f);
+        Assert.True(Screen.StateTransition);
+        Seconds(0.1f);
+        Assert.False(Screen.StateTransition);
+        Seconds(0.5f);
+        Assert.InRange(Screen.BlockerHiddenAt - start, 0.7, 0.8);
+    }
+
+    [Fact]
+    public void A_state_change_to_NONE_is_ignored_and_to_the_same_state_runs_no_transition()
+    {
+        OpenEvents();
+        Screen.ChangeState(eEventsState.NONE);
+        Assert.False(Screen.StateTransition);
+        Screen.ChangeState(eEventsState.HOME);
+        Assert.False(Screen.StateTransition);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+    }
+
+    [Fact]
+    public void A_bounty_counts_every_tab_as_its_summary()
+    {
+        PanelMenuEvents.selectedGameMode = eGameMode.BOUNTY;
+        Assert.Equal(eEventSubstate.SUMMARY, PanelMenuEvents.GetSubNavigationState(2));
+        PanelMenuEvents.selectedGameMode = eGameMode.EVENT;
+        Assert.Equal(eEventSubstate.LEADERBOARD, PanelMenuEvents.GetSubNavigationState(2));
+        Assert.Equal(eEventSubstate.NONE, PanelMenuEvents.GetSubNavigationState(3));
+    }
+
+    [Theory]
+    // mode, fee paid (continue): what back in INFO does
+    [InlineData(eGameMode.PITRUN, true, "home")]
+    [InlineData(eGameMode.EVENT, true, "ask")]
+    [InlineData(eGameMode.EVENT, false, "home")]
+    public void Back_in_INFO_asks_before_leaving_a_paid_event_but_not_a_pit_run(eGameMode mode, bool paid, string expected)
+    {
+        var e = Add(mode == eGameMode.PITRUN ? "pitrun" : "event");
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1f);
+        Screen.continueOption = paid;
+        MenuScreenBack.RaiseEventsBack();
+        Seconds(1f);
+        if (expected == "ask")
+        {
+            Assert.Equal(eEventsState.INFO, Screen.State);
+            Assert.Equal(PanelMenuEvents.ExitTag, PopupManager.Current!.CallbackTag);
+            PopupManager.Current.Press(PopupButtonClick.LeftButtonClick);
+            Seconds(1f);
+        }
+        Assert.Equal(eEventsState.HOME, Screen.State);
+    }
+
+    [Fact]
+    public void Back_in_HOME_raises_the_quit_question()
+    {
+        OpenEvents();
+        int asked = 0;
+        UIManager.OnMenuQuitPopupEvent += () => asked++;
+        MenuScreenBack.RaiseEventsBack();
+        Assert.Equal(1, asked);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+    }
+
+    [Fact]
+    public void A_fresh_menu_without_a_resume_goes_HOME_and_ends_the_pending_presentation_after_half_a_second()
+    {
+        Add("event");
+        LoadMenu();
+        // The menu scene reloaded, as after a fight: no menu state yet, and nothing to resume.
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, UIManager.GameState.NULL);
+        double start = Time.UnscaledTime;
+        Screen.Enable(true);
+        Host.RunFrames(1, Dt);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        Seconds(0.4f);
+        Assert.Equal(-1, Screen.ProgressCompletedAt);
+        Seconds(0.2f);
+        Assert.InRange(Screen.ProgressCompletedAt - start, 0.45, 0.6);
+    }
+
+    [Theory]
+    // progress state, quit: resumed on INFO with the continue option
+    [InlineData(eEventsState.SQUAD, false, true)]
+    [InlineData(eEventsState.INFO, true, false)]
+    public void A_fresh_menu_after_an_event_fight_resumes_on_INFO(eEventsState progress, bool quit, bool goesOn)
+    {
+        var ev = Add("event");
+        Manager.SelectEvent(ev, null);
+        PanelMenuEvents._eventID = ev.LeagueId!;
+        PanelMenuEvents.ProgressState = progress;
+        GameManager.PersistentData.CurrentIngameSelection = quit ? eIngameButtonType.QUIT : eIngameButtonType.NEXT;
+        GameManager.PersistentData.CurrentScenario = 2;
+        LoadMenu();
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, UIManager.GameState.NULL);
+        Screen.Enable(true);
+        Seconds(0.5f);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+        Assert.Equal(ev, Screen.Data);
+        Assert.Equal(eEventsState.NONE, PanelMenuEvents.ProgressState);
+        Assert.Equal(goesOn, Screen.continueOption);
+        if (quit) Assert.Equal(0, GameManager.PersistentData.CurrentScenario);
+    }
+
+    [Fact]
+    public void A_network_failure_while_an_event_is_shown_sends_the_screen_HOME_after_0_3_s()
+    {
+        var ev = Add("event");
+        OpenEvents();
+        Screen.OnEventEnter(ev);
+        Seconds(1f);
+        Game.Online.KX_AsyncMultiplayer.OnNetworkEvent(false, "tag");
+        Seconds(0.25f);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+        Seconds(0.1f);
+        Assert.Equal(1, Screen.RescuesDone);
+        Seconds(1f);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+    }
+
+    [Fact]
+    public void The_card_popup_opens_the_screen_on_its_event()
+    {
+        var ev = Add("event");
+        Add("bounty");
+        LoadMenu();
+        var popup = PopupManager.GetInstance.ActivatePopUp<PopUpBase>("PanelEventCardPopup", null);
+        var card = Assert.IsType<PanelEventCardPopup>(popup);
+        card.LoadCard(ev);
+        Assert.Equal(ev, card.card!.Data);
+        card.OnEnterButton();
+        Seconds(1.5f);
+        Assert.Equal(UIManager.MenuState.EVENTS, UIManager.StateMenu);
+        Assert.Null(PanelMenuEvents.CacheObject);
+        Assert.Equal(ev.LeagueId, Screen.panelEventHomeInfo!.ShownId);
+    }
+}
