@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
 using System.Text.Json;
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Game.Alliances;
@@ -11,7 +13,7 @@ namespace Qorvanguard.Game.Tests.Alliance.Cards;
 
 /// <summary>The alliance CHAT tab over loopback: a new member of an open fixture clan reads its feed and writes to it.</summary>
 [Trait("Category", "Alliance")]
-public sealed class AllianceChatScreenTests : AllianceScreenFixture
+public sealed class AllianceChatScreenTests(ITestOutputHelper output) : AllianceScreenFixture
 {
     StandInClient? wire;
 
@@ -164,4 +166,32 @@ public sealed class AllianceChatScreenTests : AllianceScreenFixture
         Assert.Single(donations);
     }
 
+
+    [Fact]
+    public void A_warm_chat_tab_at_rest_allocates_little_and_a_200_entry_rebuild_is_measured()
+    {
+        var home = OnChat();
+        Frames(90);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long idle = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+
+        // 200 members' lines in the feed, rebuilt as one activity answer.
+        var feed = Facade.CurrentClan!.activities!;
+        long now = KX_AsyncMultiplayer.TimeInSeconds;
+        for (int i = 0; i < 200; i++)
+            feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Line " + i, 0, null) { timeStampSec = (ulong)(now - 1000 + i), id = "b" + i, bHistory = true });
+        feed.Sort();
+        home.OnClanActivity(feed.activities);
+        var clock = Stopwatch.StartNew();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        home.OnClanActivity(feed.activities);
+        long rebuildBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double rebuildMs = clock.Elapsed.TotalMilliseconds;
+        output.WriteLine("idle CHAT: " + idle + " bytes a frame; 200-entry rebuild: " + rebuildMs.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
+                         + " ms, " + rebuildBytes + " bytes (" + home.chatMessages.Count + " entries)");
+        Assert.True(home.chatMessages.Count >= 200);
+        // Each shown row redraws its age once a second; nothing else allocates at rest.
+        Assert.True(idle <= 256, idle + " bytes a frame on a warm CHAT");
+    }
 }
