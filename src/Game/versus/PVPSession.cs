@@ -152,34 +152,14 @@ public sealed class PVPSession
         return MissionSeed.Value;
     }
 
-    public int GetNextActiveScenarioIndex() =>
-        _scenarioLst.FirstOrDefault(s => s.Status is eStatus.LOCKED or eStatus.UNLOCKED)?.Index ?? -1;
+    public int GetNextActiveScenarioIndex() => ScenarioSeries.NextOpenIndex(_scenarioLst);
 
-    public ScenarioProgressionData? GetScenarioProgressionData(int index) => index >= 0 && index < _scenarioLst.Count ? _scenarioLst[index] : null;
+    public ScenarioProgressionData? GetScenarioProgressionData(int index) => ScenarioSeries.At(_scenarioLst, index);
 
     public ScenarioProgressionData? CurrentScenerio => GetScenarioProgressionData(ScenarioIndex);
 
     /// <summary>Activates the next scenario; null when none is left (or the opponent has no defender).</summary>
-    public ScenarioProgressionData? SetNextActiveScenario()
-    {
-        if (ScenarioIndex < 0)
-        {
-            if (_scenarioLst.Count == 0) return null;
-            ScenarioIndex = 0;
-            _scenarioLst[0].Status = eStatus.ACTIVE;
-        }
-        else if (CurrentScenerio is not { Status: eStatus.ACTIVE })
-        {
-            int next = GetNextActiveScenarioIndex();
-            if (next < 0 || next > _scenarioLst.Count - 1) return null;
-            ScenarioIndex = next;
-            var s = _scenarioLst[next];
-            bool wasLocked = s.Status == eStatus.LOCKED;
-            s.Status = eStatus.ACTIVE;
-            if (wasLocked) s.ChangedStatus = true;
-        }
-        return CurrentScenerio;
-    }
+    public ScenarioProgressionData? SetNextActiveScenario() => ScenarioSeries.ActivateNext(_scenarioLst, ref ScenarioIndex);
 
     public void CreateOpponent()
     {
