@@ -11,7 +11,17 @@ namespace Qorvanguard.Game.Tests.Shell.Screens;
 /// </summary>
 public sealed class AccountRestartTests : ScreensBootTest
 {
+    // Earlier tests may leave the online layer's statics set (a session, a facade, a login handler): the start-up
+    // below must begin from none of them, as a fresh process does.
+    public AccountRestartTests() => ResetOnline();
+
     public override void Dispose()
+    {
+        ResetOnline();
+        base.Dispose();
+    }
+
+    static void ResetOnline()
     {
         foreach (var m in EngineObject.FindAll<AsyncGameManager>(includeInactive: true)) m.ClearAllListeners();
         foreach (var f in EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true)) f.UnRegisterEventHandlers();
@@ -25,7 +35,6 @@ public sealed class AccountRestartTests : ScreensBootTest
         AsyncMessageManager.ResetForTests();
         AsyncLoginHandler.ResetForTests();
         NBManager.ResetForTests();
-        base.Dispose();
     }
 
     void BootOnline()
