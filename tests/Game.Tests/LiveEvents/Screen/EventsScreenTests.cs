@@ -397,6 +397,11 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var ev = Add("event");
         Add("bounty");
         LoadMenu();
+        // The story page is open on the campaign tab, as when its event node is tapped.
+        Nav.RaiseAttemptNavigation(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_CAMPAIGN);
+        Seconds(1f);
+        var bar = (Nav)ui[UIPanelId.MenuNavigation]!;
+        Assert.Equal(Nav.NavigationSubState.STORY_CAMPAIGN, bar.SelectedSubOf(Nav.NavigationState.STORY));
         var popup = PopupManager.GetInstance.ActivatePopUp<PopUpBase>("PanelEventCardPopup", null);
         var card = Assert.IsType<PanelEventCardPopup>(popup);
         card.LoadCard(ev);
@@ -406,5 +411,9 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(UIManager.MenuState.EVENTS, UIManager.StateMenu);
         Assert.Null(PanelMenuEvents.CacheObject);
         Assert.Equal(ev.LeagueId, Screen.panelEventHomeInfo!.ShownId);
+        // The strip marks the events tab, not the campaign the popup was opened from.
+        Assert.Equal((Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_EVENTS), (Nav.State, Nav.SubState));
+        Assert.Equal(Nav.NavigationSubState.STORY_EVENTS, bar.SelectedSubOf(Nav.NavigationState.STORY));
+        Assert.True(bar.CurrentSubNavOption?.subNavRef?.state == Nav.NavigationSubState.STORY_EVENTS);
     }
 }
