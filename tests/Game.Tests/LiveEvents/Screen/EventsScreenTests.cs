@@ -198,7 +198,16 @@ public sealed class EventsScreenTests : EventsScreenFixture
         // The ladder 100 / 300 / 600 from the fixture, and its tally.
         Assert.Equal(3, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
         Assert.Equal("0 / 100", Text("Info/SummaryTab/Summary/Default/Threshold"));
+        // The header's info button stands clear of the event chest's tap area and its pictures, and of the timer.
+        var infoButton = Rect("Info/Header/InfoBtn");
+        foreach (var part in new[] { "Info/Header/EventChest", "Info/Header/EventChest/Sprite", "Info/Header/EventChest/Glow", "Info/Header/EventChest/Key", "Info/Header/Timer" })
+            Assert.False(Overlap(infoButton, Rect(part)), part + " overlaps the info button");
     }
+
+    Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+
+    static bool Overlap(Engine.Rect a, Engine.Rect b) =>
+        MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 0.5f;
 
     [Fact]
     public void The_rarity_and_rating_slots_of_the_info_panel_sit_at_231_and_341()
