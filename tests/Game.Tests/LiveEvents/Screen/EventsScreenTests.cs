@@ -210,6 +210,32 @@ public sealed class EventsScreenTests : EventsScreenFixture
         MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 0.5f;
 
     [Fact]
+    public void A_faction_events_header_shows_both_sides_raised_to_the_players_copy_with_the_chosen_side_marked()
+    {
+        var korvath = Player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null)!;
+        korvath.LoadStats("0,1,7,0,0,0,0,0,0,0,0");
+        var side = Add("allegiance");
+        side.SelectGroup("Meliska,6", true);
+        OpenEvents();
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Click("Home/InfoPanel/Bottom/Enter");
+        Seconds(1f);
+        Assert.Equal((eEventsState.INFO, side), (Screen.State, Screen.Data));
+        // The fixture's two sides, each at its level or the player's own higher copy.
+        Assert.Equal([(Game.Rules.Characters.ePlayerCharacter.Korvath, 7), (Game.Rules.Characters.ePlayerCharacter.Meliska, 6)],
+            Screen.AllegianceCharacters.Select(c => (c.charID, c.level)));
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter.Meliska, 1), (Screen.SelectedAllegiance!.charID, Screen.SelectedAllegiance.index));
+        Screen.EventSubState = eEventSubstate.REWARDS;
+        Seconds(0.5f);
+        Assert.True(Shown("Info/Allegiance"));
+        Assert.Equal([Game.Rules.Characters.ePlayerCharacter.Korvath, Game.Rules.Characters.ePlayerCharacter.Meliska], Screen.AlliganceGrpChar.Select(c => c.CharID));
+        // The chosen side, the second, takes the first board colour.
+        Assert.Equal((Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(1), Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(0)),
+            (Screen.bg1!.Color, Screen.bg2!.Color));
+    }
+
+    [Fact]
     public void The_rarity_and_rating_slots_of_the_info_panel_sit_at_231_and_341()
     {
         var ev = Add("event");
