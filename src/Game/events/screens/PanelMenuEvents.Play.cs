@@ -282,17 +282,20 @@ public sealed partial class PanelMenuEvents
         switch (selectedGameMode)
         {
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY:
-                stateEnergy = true;
-                var p = GameManager.PersistentData;
-                int cost = p.MissionSeeded?.GetScenario(0)?.Energy ?? 0;
-                var player = GameManager.PlayerData;
-                player?.ResetOwnedCharacters(selectedGameMode);
-                if (player?.GetCharacter(id) is { } owned)
+                // A second answer of the squad picker restarts the wait but spends nothing again.
+                if (!stateEnergy)
                 {
-                    owned.AttemptSpendEnergy(cost);
-                    owned.StatusData.Set(selectedGameMode, -1, 0, "");
+                    int cost = GameManager.PersistentData.MissionSeeded?.GetScenario(0)?.Energy ?? 0;
+                    var player = GameManager.PlayerData;
+                    player?.ResetOwnedCharacters(selectedGameMode);
+                    if (player?.GetCharacter(id) is { } owned)
+                    {
+                        owned.AttemptSpendEnergy(cost);
+                        owned.StatusData.Set(selectedGameMode, -1, 0, "");
+                    }
+                    PanelMenuSquad.RaiseSquadEnergy(cost);
                 }
-                PanelMenuSquad.RaiseSquadEnergy(cost);
+                stateEnergy = true;
                 yield return WaitSeconds.For(SquadSelectWait);
                 audio?.SetMusic("GameIdle", 1f);
                 yield return WaitSeconds.For(SquadSelectWait);
