@@ -201,8 +201,10 @@ public sealed partial class PanelMenuEvents
         ToggleLoading(true);
         KXA.selectedEventLeagueId = e.LeagueId ?? "";
         var wallet = GameManager.PlayerData?.Wallet;
-        // A refusal the wallet answers later (through its low-currency popup) still reaches the callback.
-        if (wallet?.AttemptDebit(md.costType, eventCost, EntrySink, 1, OnWalletDebitSuccess, true, null, null, ePlayerCharacter.None) != true && stateLoading)
+        bool covered = wallet?.IsDebitPossible(md.costType, eventCost, out _) == true;
+        // A balance that does not cover the fee ends the wait here (the wallet's low-currency popup answers the
+        // callback its own way); a debit still waiting for the server keeps the overlay up until it answers.
+        if (wallet?.AttemptDebit(md.costType, eventCost, EntrySink, 1, OnWalletDebitSuccess, true, null, null, ePlayerCharacter.None) != true && !covered && stateLoading)
             ToggleLoading(false);
     }
 
