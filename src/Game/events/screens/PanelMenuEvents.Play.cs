@@ -13,18 +13,6 @@ using KX_LeagueStatus = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueSta
 namespace Qorvanguard.Game.Events.Screens;
 
 /// <summary>
-/// The character picker of the events screen as the entry road uses it: a list of characters (pit run, sides) or of
-/// bounty variants, with a callback that is answered once with the chosen index.
-/// </summary>
-public interface IEventCharacterPicker
-{
-    EventData? EventData { get; }
-    void EnableSelect(EventData e, List<CharacterData> characters, Action<int> callback, bool delayed);
-    void EnableBountySelect(EventData e, List<EventDataCollection> variants, Action<int> callback, List<Rwd> rewards, bool delayed);
-    void DisableSelect();
-}
-
-/// <summary>
 /// Entering an event, paying its fee, choosing the fighter in the mode's own way and starting the fight: EVENT,
 /// ALLIANCE_EVENT and BOUNTY through the squad picker, a pit run straight at its fight with the run's character,
 /// a faction event with its side's character.
@@ -40,7 +28,7 @@ public sealed partial class PanelMenuEvents
     /// <summary>Fights started from this screen (tests read them).</summary>
     public int FightsStarted { get; private set; }
 
-    IEventCharacterPicker? Picker => panelPopupSelect?.GetComponent<IEventCharacterPicker>();
+    PanelMenuEventsCharacterSelect? Picker => PanelPopupSelect;
 
     public bool StateEnergy { get => stateEnergy; set => stateEnergy = value; }
     bool stateEnergy;
@@ -370,7 +358,7 @@ public sealed partial class PanelMenuEvents
         OpenPicker(p => p.EnableSelect(e, list, OnCharacterSelect, true));
     }
 
-    void OpenPicker(Action<IEventCharacterPicker> open)
+    void OpenPicker(Action<PanelMenuEventsCharacterSelect> open)
     {
         panelPopupSelect?.SetActive(true);
         if (Picker is { } picker) open(picker);
@@ -415,7 +403,7 @@ public sealed partial class PanelMenuEvents
     {
         if (!e.IsEventCollectionBased || e.GetRandomEventDataCollection(3) is not { Count: > 0 } offered) return;
         offeredBounties = [.. offered];
-        var rewards = new List<Rwd>();
+        var rewards = new List<Rwd?>();
         foreach (var v in offeredBounties)
             if (v.rewards is { Count: > 0 } steps && steps[^1].rewards is { Count: > 0 } last) rewards.Add(last[0]);
         e.IsPaidOnce = false;

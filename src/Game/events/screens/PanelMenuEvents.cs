@@ -116,6 +116,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         OnToggleEventChestEvent = null;
         OnEventSubStateChangeEvent = null;
         LoginCreated = static () => AsyncGameManager.IsLoginCreated(static () => { });
+        PanelMenuEventsCharacterSelect.ResetForTests();
         NotGuest = static () => AsyncGameManager.IsNoTGuest;
         NetworkAvailable = AsyncGameManager.CheckNetworkAvailable;
         NetworkConnected = static () => Platform.Utilities.Util.IsNetworkAvailable();
@@ -159,6 +160,8 @@ public sealed partial class PanelMenuEvents : PanelBase
     public Effect CurrentEffect => effect;
     public eEventsState TutorialState => tutorialState;
     public bool IsPickerOpen => panelPopupSelect is { ActiveSelf: true };
+    /// <summary>The character, side and bounty picker over INFO's summary.</summary>
+    public PanelMenuEventsCharacterSelect? PanelPopupSelect => panelPopupSelect?.GetComponent<PanelMenuEventsCharacterSelect>();
 
     static UIManager? Ui => UIManager.Instance;
     static EventManager? Manager => GameManager.EventManager;
@@ -211,6 +214,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             p.Transform.LocalPosition = posOff;
         }
         foreach (var p in new[] { panelEventSummary, panelEventRanks, panelEventLeaderboard }) p?.SetActive(false);
+        PanelPopupSelect?.InitSelect();
         panelPopupSelect?.SetActive(false);
         widgetAlliganceHeader?.SetActive(false);
         Subscribe(true);
@@ -222,6 +226,7 @@ public sealed partial class PanelMenuEvents : PanelBase
     protected override void DestroyPanel()
     {
         Subscribe(false);
+        PanelPopupSelect?.DestroySelect();
         if (mapEvents.Screen == this) mapEvents.Screen = null;
     }
 
@@ -498,7 +503,7 @@ public sealed partial class PanelMenuEvents : PanelBase
                 {
                     if (IsPickerOpen)
                     {
-                        Picker?.DisableSelect();
+                        PanelPopupSelect?.DisableSelect();
                         panelPopupSelect!.SetActive(false);
                         GotoMainBackState();
                     }

@@ -151,43 +151,14 @@ public sealed class EventsPlayTests : EventsScreenFixture
         Assert.Equal(expected, PanelMenuEvents.GetScenarioIndex());
     }
 
-    /// <summary>The picker seam answered by the test: it records what was opened and answers as the player would.</summary>
-    sealed class FakePicker : GameBehaviour, IEventCharacterPicker
-    {
-        public EventData? EventData { get; private set; }
-        public List<CharacterData>? Characters;
-        public List<EventDataCollection>? Variants;
-        public List<Rwd>? Rewards;
-        public Action<int>? Callback;
-        public int Opened;
-
-        public void EnableSelect(EventData e, List<CharacterData> characters, Action<int> callback, bool delayed)
-        {
-            (EventData, Characters, Variants, Callback) = (e, characters, null, callback);
-            Opened++;
-        }
-
-        public void EnableBountySelect(EventData e, List<EventDataCollection> variants, Action<int> callback, List<Rwd> rewards, bool delayed)
-        {
-            (EventData, Characters, Variants, Rewards, Callback) = (e, null, variants, rewards, callback);
-            Opened++;
-        }
-
-        public void DisableSelect() => Callback = null;
-
-        public void Pick(int index)
-        {
-            var cb = Callback;
-            Callback = null;
-            cb?.Invoke(index);
-        }
-    }
-
-    FakePicker InstallPicker()
+    /// <summary>The screen's character picker; a confirm goes through its static event as a card's confirm does.</summary>
+    PanelMenuEventsCharacterSelect InstallPicker()
     {
         if (ui is null) LoadMenu();
-        return Screen.panelPopupSelect!.AddComponent<FakePicker>();
+        return Screen.PanelPopupSelect!;
     }
+
+    static void Pick(int index) => PanelMenuEventsCharacterSelect.RaiseCharacterSelect(index);
 
     [Fact]
     public void A_pit_run_draws_three_goes_on_at_its_fight_without_the_squad_picker_and_two_losses_pay_its_chest()
@@ -204,9 +175,10 @@ public sealed class EventsPlayTests : EventsScreenFixture
         Screen.OnButton_Continue();
         Seconds(0.5f);
         Assert.True(run.IsPaid);
-        Assert.Equal(1, picker.Opened);
-        Assert.Equal(run.characterDataList, picker.Characters);
-        picker.Pick(1);
+        Assert.True(picker.IsOpen);
+        Assert.Same(e, picker.EventData);
+        Assert.Equal(run.characterDataList.Select(c => c.charID), picker.Cards.Take(picker.Shown).Select(c => c.Character));
+        Pick(1);
         Seconds(0.5f);
         Assert.Equal(run.characterDataList[1].charID, run.selectedCharacterData!.charID);
         Assert.True(Screen.continueOption);
@@ -242,13 +214,14 @@ public sealed class EventsPlayTests : EventsScreenFixture
         var picker = InstallPicker();
         Entered(e);
         Seconds(0.6f);
-        Assert.True(picker.Opened >= 1);
-        var shown = picker.Variants!;
+        Assert.True(picker.IsOpen);
+        var shown = e.SelectedEventDataCollectionList!.ToList();
         Assert.Equal(3, shown.Count);
-        Assert.Equal(shown.Count, picker.Rewards!.Count);
+        Assert.Equal(3, picker.Shown);
+        Assert.Equal(shown.Select(v => v.charID), picker.Cards.Take(3).Select(c => c.Character));
         Assert.False(e.IsPaidOnce);
         Assert.False(Shown("Info/SummaryTab/Summary"));
-        picker.Pick(2);
+        Pick(2);
         Seconds(0.5f);
         Assert.Same(shown[2], e.SelectedEventDataCollection);
         Assert.False(Screen.StateLoading);
@@ -266,13 +239,13 @@ public sealed class EventsPlayTests : EventsScreenFixture
         var picker = InstallPicker();
         Entered(e);
         Seconds(0.6f);
-        picker.Pick(0);
+        Pick(0);
         Seconds(0.5f);
-        int opened = picker.Opened;
+        Assert.False(picker.IsOpen);
         e.SelectedEventDataCollection!.bIsCompleted = true;
         Screen.OnButton_Entry();
         Seconds(0.6f);
-        Assert.Equal(opened + 1, picker.Opened);
+        Assert.True(picker.IsOpen);
         Assert.Equal(eEventsState.INFO, Screen.State);
         Assert.Equal(0, Screen.FightsStarted);
     }
@@ -286,8 +259,9 @@ public sealed class EventsPlayTests : EventsScreenFixture
         var picker = InstallPicker();
         Entered(e);
         Seconds(0.6f);
-        Assert.Equal([ePlayerCharacter.Brannoc, ePlayerCharacter.Hathra], picker.Characters!.Select(c => c.charID));
-        picker.Pick(1);
+        Assert.True(picker.IsOpen);
+        Assert.Equal([ePlayerCharacter.Brannoc, ePlayerCharacter.Hathra], picker.Cards.Take(picker.Shown).Select(c => c.Character));
+        Pick(1);
         Seconds(0.5f);
         Assert.Equal("Hathra,7", e.selectedGroup);
         Assert.Equal("Hathra,7", PanelMenuEvents.GetAllegianceGroup(new CharacterData(ePlayerCharacter.Hathra, 7, 0)));
