@@ -79,7 +79,8 @@ public sealed class PanelMenuAllianceRivalClanObject : GameBehaviour
         if (labelDefense is not null) labelDefense.Text = "";
         if (labelScore is not null) labelScore.Text = EmptyScore;
         if (labelRank is not null) labelRank.Text = EmptyRank;
-        if (spriteIcon is not null) spriteIcon.SpriteName = "None";
+        // No emblem: the sprite is emptied.
+        if (spriteIcon is not null) spriteIcon.SpriteName = "";
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 

@@ -76,7 +76,7 @@ public sealed class RivalBoardsTests : HeadlessTest
         Assert.Equal("Leaderboard_You_Memeber", _boards.youLbMemberObject!.GameObject.Name);
         Assert.Equal(PanelMenuAllianceRivalClanObject.EmptyRank, _boards.youLbObject.labelRank!.Text);
         Assert.Equal(PanelMenuAllianceRivalClanObject.EmptyScore, _boards.youLbObject.labelScore!.Text);
-        Assert.Equal("None", _boards.youLbObject.spriteIcon!.SpriteName);
+        Assert.Equal("", _boards.youLbObject.spriteIcon!.SpriteName);
         // A second creation makes nothing more; a row asked for past the made ones is made on demand.
         _boards.InitLeaderBoard();
         Assert.Equal(5, _boards.listObjects.Count);
