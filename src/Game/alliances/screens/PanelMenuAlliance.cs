@@ -161,6 +161,9 @@ public sealed partial class PanelMenuAlliance : PanelBase
             OnStateChange(eAllianceState.LOCKED);
         }
         if (_state == eAllianceState.HOME) panelHome?.OnAllianceEnable();
+        // Back from a fight bought in the lobby: the lobby looks again (the squad pick returns to its in-event page).
+        if (_state == eAllianceState.HOME && panelEvents is { Active: true }) panelEvents.EnableMenu();
+        else if (_state != eAllianceState.HOME) CloseLobby();
     }
 
     protected override void CompleteEnablePanel() => KXA.OnScreen(KXA.eScreenNames.Alliance);
@@ -344,7 +347,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
             UIManager.RaiseMenuShowToast();
             return;
         }
-        if (BackFromBoards()) return;
+        if (BackFromBoards() || BackFromLobby()) return;
         PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupCreate, panelPopupEdit, panelPopupRequest];
         foreach (var p in order)
         {

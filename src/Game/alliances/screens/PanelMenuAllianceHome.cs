@@ -48,6 +48,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public UILabel? labelLocation;
     public UILabel? labelRivalInfo, labelRivalTiming, labelEventTiming;
     public GameObject? buttonRivalHistory;
+    /// <summary>Opens the alliance events lobby; shown to clan members.</summary>
+    public GameObject? buttonLobby;
     public UIGrid? gridMembers;
     public UIScrollView? scrollMembers;
 
@@ -391,6 +393,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     {
         if (labelEventTiming is null) return;
         var events = TileEvents();
+        buttonLobby?.SetActive(player?.HasJoinedClan == true);
         _allianceEventData = events?.GetEvents(eGameMode.ALLIANCE_EVENT, KX_AsyncMultiplayer.KX_LeagueStatus.None, true)?.FirstOrDefault()
             ?? _allianceEventData
             ?? events?.GetEvents(eGameMode.ALLIANCE_EVENT, KX_AsyncMultiplayer.KX_LeagueStatus.None, false)?.FirstOrDefault();
