@@ -168,6 +168,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
             subNavigation?.MarkCaptions(Ui.Hub.PanelMenuSettings.TabCaptionMarked);
         }
         if (_state == eAllianceHomeState.NONE) ChangeState(eAllianceHomeState.INFO);
+        // A player who just joined sees the lobby button at once.
+        buttonLobby?.SetActive(player?.HasJoinedClan == true);
         base.EnableMenu();
         if (player?.bIsClanOwner == true) alliance?.GetJoinRequests();
         StopRoutine(nameof(DelayedTimer));
