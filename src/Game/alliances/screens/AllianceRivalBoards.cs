@@ -19,6 +19,8 @@ public sealed class AllianceRivalBoards : GameBehaviour
 {
     public const int INIT_ROWS = 5, INIT_REWARDS = 8;
     public const string RewardTemplate = "Prefabs/UI/Menu/PanelMenuRewardContainerObject";
+    /// <summary>The tabs' content ready to place in the rivals screen's tab slot.</summary>
+    public const string Template = "Prefabs/UI/Menu/PanelMenuAllianceRivalBoards";
     public const string Fetching = "FETCHING REWARDS", NoRewards = "NO REWARDS FOUND";
 
     public readonly List<PanelMenuAllianceRivalClanObject> listObjects = [], listObjectsMember = [];
@@ -27,7 +29,8 @@ public sealed class AllianceRivalBoards : GameBehaviour
     public PanelMenuRewardContainerObject? youRankObject;
     public bool toggleMemeber;
 
-    // bound in the host's layout
+    // bound in the host's layout (or in the template's)
+    public GameObject? boardsPanel, rewardsPanel;
     public UIGrid? gridClans, gridMembers;
     public GameObject? youClanWidget, youMemberWidget, youRankWidget, holderClans, holderMembers;
     public UILabel? labelEmptyClans, labelEmptyMembers, labelEmptyRewards, labelToggle;
@@ -70,6 +73,27 @@ public sealed class AllianceRivalBoards : GameBehaviour
             KX_AsyncMultiplayer.OnGetGlobalGameScoresSuccessEvent -= OnGetGlobalGameScoresSuccessEvent;
             KX_AsyncMultiplayer.OnGetGlobalGameScoresFailureEvent -= OnGetGlobalGameScoresFailureEvent;
         }
+    }
+
+    /// <summary>Made from the template under a tab slot, rows made and drawn; null when the template is missing.</summary>
+    public static AllianceRivalBoards? Create(GameObject slot)
+    {
+        if (UIGridExtension.AddChild<AllianceRivalBoards>(slot, Template) is not { } boards) return null;
+        boards.GameObject.Name = "RivalBoards";
+        boards.InitLeaderBoard();
+        boards.InitRankRewards();
+        boards.ToggleMember(false);
+        boards.Refresh();
+        return boards;
+    }
+
+    /// <summary>Which tab shows: the boards (LEADERBOARD) or the rank rewards (REWARDS).</summary>
+    public void ShowTab(bool rewards)
+    {
+        boardsPanel?.SetActive(!rewards);
+        rewardsPanel?.SetActive(rewards);
+        if (rewards) LoadRankRewards();
+        else LoadLeaderBoards();
     }
 
     // ---- creation ----

@@ -197,6 +197,26 @@ public sealed class RivalBoardsTests : HeadlessTest
         Assert.Equal(1, redrawn);
     }
 
+    [Fact]
+    public void The_tabs_template_builds_its_rows_in_a_slot_and_shows_one_tab_at_a_time()
+    {
+        var slot = new GameObject("Slot");
+        _rival.AllianceGlobalGameScores = Board(null, Clan("Stoneharbor", 90, 1));
+        var made = AllianceRivalBoards.Create(slot)!;
+        Assert.Equal("RivalBoards", made.GameObject.Name);
+        Assert.Equal(AllianceRivalBoards.INIT_ROWS, made.listObjects.Count);
+        Assert.Equal(AllianceRivalBoards.INIT_REWARDS, made.rankObjects.Count);
+        Assert.Equal("Leaderboard_You", made.youLbObject!.GameObject.Name);
+        Assert.Equal("#1 Stoneharbor 90", Shown(made.listObjects).First());
+        made.ShowTab(true);
+        Assert.True(made.rewardsPanel!.ActiveSelf);
+        Assert.False(made.boardsPanel!.ActiveSelf);
+        made.ShowTab(false);
+        Assert.True(made.boardsPanel.ActiveSelf);
+        Assert.True(made.holderClans!.ActiveSelf);
+        Assert.False(made.holderMembers!.ActiveSelf);
+    }
+
     // ---- the board popup ----
 
     PanelMenuAllianceLeaderBoard Popup()
