@@ -127,10 +127,12 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
     {
         allianceEvent = new UIEvent();
         allianceEvent.Copy(e);
-        eventRewards = UIRewardExtension.ToRewards(e.rankRewards ?? [], 1);
+        // An alliance event may pay by the clan's place only: its clan brackets are then the ones shown.
+        eventRewards = UIRewardExtension.ToRewards(e.rankRewards is { Count: > 0 } ranks ? ranks : e.allianceRewards ?? [], 1);
         milestoneChests = UIRewardExtension.ToUIItems(e.progressRewards ?? [], e.ProgressRewardIndex, 0);
         DrawLanding(e);
-        LoadLeaderBoard(true);
+        // An event with no player board shows its clan board rather than a board that never comes.
+        LoadLeaderBoard(AllianceEventsBoard.Boards(e, true).Any() || !AllianceEventsBoard.Boards(e, false).Any());
     }
 
     // ---- pages ----
@@ -267,6 +269,15 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
         int near = AllianceEventsBoard.Count(Variable(AllianceEventsBoard.NearCountVariable), AllianceEventsBoard.NearCountDefault);
         if (labelBoardTitle is not null) labelBoardTitle.Text = LocalizedText.Get(IsUserLeaderBoard ? "k_AL_EV_LB_PLAYERS" : "k_AL_EV_LB_CLANS");
         if (labelBoardToggle is not null) labelBoardToggle.Text = LocalizedText.Get(IsUserLeaderBoard ? "k_AL_EV_LB_CLANS" : "k_AL_EV_LB_PLAYERS");
+        if (!AllianceEventsBoard.Boards(e, IsUserLeaderBoard).Any())
+        {
+            // No board of that kind: nothing will answer, so the wait ends with an empty board.
+            _board.Fail();
+            Listen(false);
+            loadingImg?.SetActive(false);
+            DrawBoard();
+            return;
+        }
         var facade = KX_AsyncMultiplayer.Instance;
         foreach (var board in AllianceEventsBoard.Boards(e, IsUserLeaderBoard))
             if (IsUserLeaderBoard) facade?.GetNearByGameScores(board.id, top, near, near, null, null);
@@ -357,7 +368,11 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
         }
         for (int i = eventRewards.Count; i < rewardLines.Count; i++) rewardLines[i].Hide();
         gridRewards?.Reposition();
-        if (labelMilestones is not null) labelMilestones.Text = MilestoneText();
+        if (labelMilestones is not null)
+        {
+            labelMilestones.Text = MilestoneText();
+            labelMilestones.GameObject.SetActive(milestoneChests.Count > 0);
+        }
     }
 
     static string ChestName(UIItem icon) =>
@@ -381,7 +396,11 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
     {
         if (labelInTitle is not null) labelInTitle.Text = ClanNames.Plain(selectedEvent?.league?.name ?? "");
         if (labelInScore is not null) labelInScore.Text = Format("k_AL_EV_YOUR_SCORE", youTropies);
-        if (labelInMilestone is not null) labelInMilestone.Text = MilestoneText();
+        if (labelInMilestone is not null)
+        {
+            labelInMilestone.Text = MilestoneText();
+            labelInMilestone.GameObject.SetActive(milestoneChests.Count > 0);
+        }
     }
 
     static PanelMenuAllianceEventsLine? Line(List<PanelMenuAllianceEventsLine> pool, UIGrid? grid, int index)

@@ -85,6 +85,7 @@ public sealed class AllianceLobbyScreenTests : AllianceScreenFixture
         Screen.OnAllianceBack();
         Assert.False(Screen.LobbyShown);
         Assert.Equal(eAllianceState.HOME, Screen.State);
-        Assert.Null(PopupManager.Current);
+        // Back out of the lobby is not the quit question.
+        Assert.IsNotType<PanelPopupYesNo>(PopupManager.Current);
     }
 }

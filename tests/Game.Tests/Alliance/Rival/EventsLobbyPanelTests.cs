@@ -31,9 +31,11 @@ public sealed class EventsLobbyPanelTests : HeadlessTest
         base.Dispose();
     }
 
-    EventData AllianceEvent()
+    /// <summary>The fixture alliance event, with a player board beside its clan board unless told otherwise.</summary>
+    EventData AllianceEvent(bool playerBoard = true)
     {
         var l = EventContentTests.Read("alliance_event");
+        if (playerBoard) l.leaderboardConfigs!.Add(new KX_LeaderboardConfig { id = "players" });
         l.bIsEligible = true;
         l.Status = KX_LeagueStatus.Started;
         l.timeRemaining = 5400;
@@ -74,8 +76,10 @@ public sealed class EventsLobbyPanelTests : HeadlessTest
         Assert.Equal(Lobby.SubState.EventStarted, lobby.currentState);
         Assert.True(lobby.widgetEventStart!.ActiveSelf);
         Assert.Equal(e.league!.name, lobby.labelTitle!.Text);
-        // The rank brackets are listed on the landing page, one line each.
-        Assert.Equal(e.rankRewards?.Count ?? 0, lobby.rewardLines.Count(r => r.GameObject.ActiveSelf));
+        // The rank brackets are listed on the landing page, one line each (this event pays by the clan's place).
+        Assert.Null(e.rankRewards);
+        Assert.Equal(e.allianceRewards!.Count, lobby.rewardLines.Count(r => r.GameObject.ActiveSelf));
+        Assert.True(e.allianceRewards.Count > 0);
         Assert.True(lobby.loadingImg!.ActiveSelf);
 
         lobby.EntryEvent();
@@ -157,6 +161,21 @@ public sealed class EventsLobbyPanelTests : HeadlessTest
         lobby.OnAllianceRank();
         Assert.True(lobby.isUserLB);
         Assert.Equal(LocalizedTextOf("k_AL_EV_LB_PLAYERS"), lobby.labelBoardTitle.Text);
+    }
+
+    [Fact]
+    public void An_event_with_a_clan_board_only_opens_on_it_and_its_player_board_shows_empty_at_once()
+    {
+        AllianceEvent(playerBoard: false);
+        var lobby = Make();
+        Assert.False(lobby.isUserLB);
+        RaiseGameScoresForTests(new KX_GameScores { global = [new KX_GameScore { name = "Old Bulwark", rank = 1, score = 4920 }] });
+        Assert.Equal("#1 Old Bulwark 4920", Lines(lobby));
+        lobby.OnAllianceRank();
+        Assert.True(lobby.isUserLB);
+        Assert.False(lobby.loadingImg!.ActiveSelf);
+        Assert.True(lobby.labelBoardEmpty!.GameObject.ActiveSelf);
+        Assert.Equal("", Lines(lobby));
     }
 
     [Fact]
