@@ -361,10 +361,12 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
             double left = e.league?.timeRemaining ?? 0;
             labelTimer.Text = Format("k_AL_EV_ENDS", left >= 1 ? KX_AsyncMultiplayer.FormattedTime((long)left) : "");
         }
+        double previous = 0;
         for (int i = 0; i < eventRewards.Count; i++)
         {
             var r = eventRewards[i];
-            Line(rewardLines, gridRewards, i)?.Show(r.name, string.Join(", ", r.icons.Select(ChestName)), "");
+            Line(rewardLines, gridRewards, i)?.Show(BracketText(r, previous), string.Join(", ", r.icons.Select(ChestName)), "");
+            if (r.thisRwdData is { } d) previous = Math.Truncate(d.limit);
         }
         for (int i = eventRewards.Count; i < rewardLines.Count; i++) rewardLines[i].Hide();
         gridRewards?.Reposition();
@@ -374,6 +376,11 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
             labelMilestones.GameObject.SetActive(milestoneChests.Count > 0);
         }
     }
+
+    /// <summary>The places a bracket pays for, read by its operator ("1", "2 - 5", "> 20"); its own label when it has no operator.</summary>
+    static string BracketText(UIReward r, double previous) =>
+        r.thisRwdData is { } d && Ui.Rewards.PanelMenuRewardContainerObject.RankValue(AllianceRivalBoards.ToTier(d), previous, -1).Value is { } v
+            ? "#" + v : r.name;
 
     static string ChestName(UIItem icon) =>
         EnumNames<eChestType>.TryParse(icon.name, out var t) ? ChestData.GetChestName(t) : icon.name;

@@ -79,7 +79,7 @@ public sealed class EventsLobbyPanelTests : HeadlessTest
         // The rank brackets are listed on the landing page, one line each (this event pays by the clan's place).
         Assert.Null(e.rankRewards);
         Assert.Equal(e.allianceRewards!.Count, lobby.rewardLines.Count(r => r.GameObject.ActiveSelf));
-        Assert.True(e.allianceRewards.Count > 0);
+        Assert.Equal(["#1", "#2 - 5", "#6 - 20"], lobby.rewardLines.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelSerial!.Text));
         Assert.True(lobby.loadingImg!.ActiveSelf);
 
         lobby.EntryEvent();
