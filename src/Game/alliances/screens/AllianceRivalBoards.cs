@@ -51,8 +51,8 @@ public sealed class AllianceRivalBoards : GameBehaviour
     public bool BoardsMade => _boardsMade;
     public bool RewardsMade => _rewardsMade;
 
-    protected override void OnEnable() => Subscribe(true);
-    protected override void OnDisable() => Subscribe(false);
+    // Listening for the component's whole life: with its two tabs in two slots, one of them is always hidden.
+    protected override void Awake() => Subscribe(true);
     protected override void OnDestroy() => Subscribe(false);
 
     void Subscribe(bool on)
@@ -75,11 +75,15 @@ public sealed class AllianceRivalBoards : GameBehaviour
         }
     }
 
-    /// <summary>Made from the template under a tab slot, rows made and drawn; null when the template is missing.</summary>
-    public static AllianceRivalBoards? Create(GameObject slot)
+    /// <summary>
+    /// Made from the template under the LEADERBOARD tab's slot, its rank rewards moved under the REWARDS tab's slot when
+    /// one is given, rows made and drawn; null when the template is missing.
+    /// </summary>
+    public static AllianceRivalBoards? Create(GameObject slot, GameObject? rewardsSlot = null)
     {
         if (UIGridExtension.AddChild<AllianceRivalBoards>(slot, Template) is not { } boards) return null;
         boards.GameObject.Name = "RivalBoards";
+        if (rewardsSlot is not null && boards.rewardsPanel is { } rewards) rewards.Transform.SetParent(rewardsSlot.Transform, false);
         boards.InitLeaderBoard();
         boards.InitRankRewards();
         boards.ToggleMember(false);

@@ -101,6 +101,6 @@ public sealed class PanelMenuAllianceRivalClanObject : GameBehaviour
     {
         if (!isClickable) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        PanelMenuAllianceRivalsdd.RaiseAllianceClanSelect(clanID);
+        PanelMenuAllianceRivalsdd.RaiseClanSelect(clanID);
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class PanelMenuAllianceRivalsdd
 
     /// <summary>A clickable clan row was tapped: the clan's id.</summary>
     public static event Action<string>? OnAllianceClanSelectEvent;
-    public static void RaiseAllianceClanSelect(string clanId) => OnAllianceClanSelectEvent?.Invoke(clanId);
+    public static void RaiseClanSelect(string clanId) => OnAllianceClanSelectEvent?.Invoke(clanId);
 
     public static readonly string[] SubNavigationKeys = ["k_VS_NAV_DEFENSE", "k_BUTTON_FIGHT", "k_EV_NAV_LB", "k_EV_NAV_RANK"];
 

@@ -208,6 +208,10 @@ public sealed class RivalBoardsTests : HeadlessTest
         Assert.Equal(AllianceRivalBoards.INIT_REWARDS, made.rankObjects.Count);
         Assert.Equal("Leaderboard_You", made.youLbObject!.GameObject.Name);
         Assert.Equal("#1 Stoneharbor 90", Shown(made.listObjects).First());
+        // Given a second slot, the rank rewards move under it.
+        var rewardsSlot = new GameObject("RewardsSlot");
+        var split = AllianceRivalBoards.Create(new GameObject("BoardsSlot"), rewardsSlot)!;
+        Assert.Same(rewardsSlot.Transform, split.rewardsPanel!.Transform.Parent);
         made.ShowTab(true);
         Assert.True(made.rewardsPanel!.ActiveSelf);
         Assert.False(made.boardsPanel!.ActiveSelf);
