@@ -32,7 +32,8 @@ public sealed partial class PanelMenuAllianceHome
     public UILabel? labelOnline, labelRequest;
     public GameObject? groupOnline, buttonRequest, widgetRequestInactive;
 
-    long _requestTimeLeft = 1;
+    long _requestTimeLeft = 1, _requestShown;
+    string? _requestTxt;
 
     static bool ChatEnabled => !DISABLE_CHAT;
 
@@ -370,6 +371,7 @@ public sealed partial class PanelMenuAllianceHome
         buttonRequest?.SetActive(false);
         widgetRequestInactive?.SetActive(true);
         _requestTimeLeft = 1;
+        _requestTxt = null;
         if (GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedRequestTimer));
     }
 
@@ -379,7 +381,13 @@ public sealed partial class PanelMenuAllianceHome
         {
             r.thisRequest?.Update();
             _requestTimeLeft = r.timeRemaining;
-            if (labelRequest is not null) labelRequest.Text = _requestTimeLeft < 1 ? "" : KX_AsyncMultiplayer.FormattedTime(_requestTimeLeft);
+            // Made again only when the shown time changes, so a day-long countdown allocates once an hour.
+            if (labelRequest is not null && (UIChatMessage.ShownTime(_requestTimeLeft) != _requestShown || _requestTxt == null))
+            {
+                _requestShown = UIChatMessage.ShownTime(_requestTimeLeft);
+                _requestTxt = _requestTimeLeft < 1 ? "" : KX_AsyncMultiplayer.FormattedTime(_requestTimeLeft);
+                labelRequest.Text = _requestTxt;
+            }
             if (_requestTimeLeft <= 0) break;
             yield return null;
         }

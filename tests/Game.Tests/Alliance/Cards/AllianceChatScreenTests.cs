@@ -168,13 +168,23 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
 
 
     [Fact]
-    public void A_warm_chat_tab_at_rest_allocates_little_and_a_200_entry_rebuild_is_measured()
+    public void A_warm_chat_tab_at_rest_allocates_nothing_and_a_200_entry_rebuild_is_measured()
     {
         var home = OnChat();
         Frames(90);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long idle = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        // Frame by frame: a frame that hands over a network answer (the poll, the channel's users) may allocate;
+        // the rows' once-a-second texts and everything else at rest must not.
+        int quiet = 0;
+        long total = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            Frames(1);
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            total += d;
+            if (d == 0) quiet++;
+        }
+        long idle = total / 300;
 
         // 200 members' lines in the feed, rebuilt as one activity answer.
         var feed = Facade.CurrentClan!.activities!;
@@ -184,14 +194,13 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         feed.Sort();
         home.OnClanActivity(feed.activities);
         var clock = Stopwatch.StartNew();
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         home.OnClanActivity(feed.activities);
         long rebuildBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double rebuildMs = clock.Elapsed.TotalMilliseconds;
-        output.WriteLine("idle CHAT: " + idle + " bytes a frame; 200-entry rebuild: " + rebuildMs.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
+        output.WriteLine("idle CHAT: " + idle + " bytes a frame, " + quiet + " of 300 frames without any; 200-entry rebuild: " + rebuildMs.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
                          + " ms, " + rebuildBytes + " bytes (" + home.chatMessages.Count + " entries)");
         Assert.True(home.chatMessages.Count >= 200);
-        // Each shown row redraws its age once a second; nothing else allocates at rest.
-        Assert.True(idle <= 256, idle + " bytes a frame on a warm CHAT");
+        Assert.True(quiet >= 295, (300 - quiet) + " of 300 frames allocated on a warm CHAT (" + idle + " bytes a frame)");
     }
 }

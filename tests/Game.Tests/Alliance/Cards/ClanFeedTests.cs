@@ -334,6 +334,38 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Equal("", new UIChatMessage("x", eChatType.MESSAGE, sender, "wren", null).timeAgoTxt);
     }
 
+    [Fact]
+    public void Row_times_are_made_again_only_when_what_they_show_changes()
+    {
+        // The rows read their times once a second: an unchanged text comes back as the same string, so the label
+        // lays nothing out again, and a changed one reads the new value.
+        var said = clan.activities!.AddActivity(new KX_ChatMessage("bo", "Bo", "hi", 0, null) { timeStampSec = (ulong)(Now - 60), id = "t1" })!;
+        var line = new UIChatMessage("hi", eChatType.MESSAGE, clan.GetMember("bo"), "wren", said);
+        var ask = clan.activities.AddActivity(Ask("a1", "r1", "bo", Now - 10, 3, expiry: Now + 2 * 86400))!;
+        var row = new UIChatMessage(clan.activities.GetItemRequestActivity("r1")!, ask, "wren");
+        void At(long t)
+        {
+            KX_AsyncMultiplayer.SetTimeForTests(t);
+            said.Update();
+            ask.Update();
+        }
+        var (ago, left) = (line.timeAgoTxt, row.timeLeftTxt);
+        Assert.Equal("1 min ago", ago);
+        At(Now + 30);
+        Assert.Same(ago, line.timeAgoTxt);
+        Assert.Same(left, row.timeLeftTxt);
+        At(Now + 61);
+        Assert.Equal("2 mins ago", line.timeAgoTxt);
+        At(Now + 3700);
+        Assert.Equal("1 hour ago", line.timeAgoTxt);
+        Assert.NotEqual(left, row.timeLeftTxt);
+        // Under a day the countdown shows its seconds, so each second makes a new text.
+        At(Now + 86400 + 100);
+        left = row.timeLeftTxt;
+        At(Now + 86400 + 101);
+        Assert.NotEqual(left, row.timeLeftTxt);
+    }
+
     [Theory]
     [InlineData("  Hold the east gate!", "Holdtheeastgate")]
     [InlineData("{ok}|_9", "{ok}|_9")]
