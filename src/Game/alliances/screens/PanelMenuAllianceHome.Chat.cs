@@ -6,6 +6,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
 
 namespace Qorvanguard.Game.Alliances;
 
@@ -180,10 +181,16 @@ public sealed partial class PanelMenuAllianceHome
     {
         var entry = new UIChatMessage(request, activity, UserName);
         if (PlayerCharacterDataList.GetCharacterID(entry.id) is var c && !PlayerCharacterDataList.GetCharacterIDValid(c)) return null;
+        entry.squad = RequestCard(c);
         chatMessages.Add(entry);
         chatActivityDict[activity.id!] = entry;
         return entry;
     }
+
+    /// <summary>The card of a requested character as the player knows it: his own record when he owns it, else the roster's.</summary>
+    public static UIItem? RequestCard(ePlayerCharacter character) =>
+        GameManager.PlayerData?.GetCharacter(character) is { } owned ? new UIItem().Copy(owned)
+        : BalanceData.PlayerStats?.GetCharacterData(character) is { } stat ? new UIItem().Copy(stat) : null;
 
     /// <summary>The feed line of an activity, with the members' names as shown.</summary>
     public static string ActivtiyMessage(KX_ClanActivity a)

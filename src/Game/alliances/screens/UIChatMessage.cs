@@ -137,6 +137,7 @@ public sealed class UIChatMessage
         Compute(r);
         youDonatedcount = IsMyMessage ? receivedCard : Clamp(r.YouDonated());
         canDonate = r.CanDonate() && !IsMyMessage;
+        squad?.RefreshSquad();
         if (!canDonate && youDonatedcount >= maxCard) IsDisabled = true;
     }
 
@@ -148,6 +149,7 @@ public sealed class UIChatMessage
         Compute(r);
         youDonatedcount = Clamp(r.YouDonated());
         canDonate = r.CanDonate();
+        squad?.RefreshSquad();
         if (!canDonate) IsDisabled = true;
     }
 

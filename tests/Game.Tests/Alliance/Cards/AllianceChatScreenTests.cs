@@ -54,6 +54,26 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
 
     static List<PanelMenuAllianceChatObject> Shown(PanelMenuAllianceHome home) => home.chatObjects.Where(r => r.GameObject.ActiveSelf).ToList();
 
+    /// <summary>
+    /// The user block beside the bubble, on the row's own side: the picture outermost and inside the chat view, the
+    /// name and role between it and the bubble, ending at the picture.
+    /// </summary>
+    static void AssertUserBlockBeside(PanelMenuAllianceHome home, PanelMenuAllianceChatObject row, bool mine)
+    {
+        var view = home.scrollChat!.GameObject.GetComponent<Qorvanguard.Engine.UIPanel>()!.ScreenRect;
+        var pic = (row.spriteRole!.Enabled ? row.spriteRole : row.spriteDefaultPic!).ScreenRect;
+        var bubble = row.spriteBg!.ScreenRect;
+        foreach (var label in new[] { row.labelName!, row.labelRole! })
+        {
+            var r = label.ScreenRect;
+            if (mine) Assert.True(r.X >= bubble.XMax && r.XMax <= pic.X + 0.5f, label.GameObject.Name + " " + r + " between " + bubble + " and " + pic);
+            else Assert.True(r.XMax <= bubble.X && r.X >= pic.XMax - 0.5f, label.GameObject.Name + " " + r + " between " + pic + " and " + bubble);
+            Assert.Equal(mine ? Qorvanguard.Engine.UITextAlignment.Right : Qorvanguard.Engine.UITextAlignment.Left, label.Alignment);
+        }
+        Assert.True(pic.X >= view.X && pic.XMax <= view.XMax, "the picture " + pic + " inside the view " + view);
+        Assert.Equal(mine, pic.X > bubble.XMax);
+    }
+
     [Fact]
     public void The_feed_shows_the_clans_story_in_order_with_messages_as_bubbles()
     {
@@ -71,6 +91,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         var join = rows.First(r => r.State == eChatType.ACTIVITY);
         Assert.False(join.userBlock!.ActiveSelf);
         Assert.Contains("joined as", join.labelActivity!.Text, StringComparison.Ordinal);
+        AssertUserBlockBeside(home, welcome, mine: false);
         Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
     }
 
@@ -96,6 +117,8 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_CHAT_YOU"), mine.labelName!.Text);
         // The player's own bubbles sit on the right.
         Assert.True(mine.userBlock!.Transform.LocalPosition.X > 0);
+        Frames(2);
+        AssertUserBlockBeside(home, mine, mine: true);
         // A blank box sends nothing.
         m = Mark;
         home.OnButton_ChatMsg();
@@ -138,6 +161,9 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         var row = Assert.Single(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
         Assert.True(row.CanDonateShown);
         Assert.Equal("0/1", row.labelDonated!.Text);
+        // The row's card is the donor's own fighter: he holds one card of the one asked for.
+        Assert.Same(player.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec), row.Message!.squad!.thisSquad);
+        Assert.Equal("1/1", row.Message.youHave);
 
         m = Mark;
         Click(row.buttonDonate!);
