@@ -367,6 +367,26 @@ public sealed class ClanFeedTests : RecordTest
     }
 
     [Theory]
+    [InlineData("note", "", "customData,request,response")]
+    [InlineData("", "t1", "tag,request,response")]
+    [InlineData("note", "t1", "customData,tag,request,response")]
+    public void A_donation_line_carries_the_request_and_the_reply_after_what_the_caller_gave(string customData, string tag, string keys)
+    {
+        var ask = clan.activities!.AddActivity(Ask("a1", "r1", "bo", Now - 10, 3, expiry: Now + 100))!;
+        var line = KX_AsyncMultiplayer.DonationReply(ask.ItemRequest!, new KX_Item(Card.ToString("N"), "ch_Hathra", 1, (IDictionary<string, object?>?)null), customData, tag, player, Now);
+        Assert.Equal(keys, string.Join(",", line.Keys));
+        using var doc = System.Text.Json.JsonDocument.Parse(System.Text.Json.JsonSerializer.Serialize(line));
+        var (request, response) = (doc.RootElement.GetProperty("request"), doc.RootElement.GetProperty("response"));
+        Assert.Equal("id,expiry_time,req_time,sender,extra", string.Join(",", request.EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(("r1", Now + 100, "bo", 3L), (request.GetProperty("id").GetString(), request.GetProperty("expiry_time").GetProperty("timestamp").GetInt64(),
+            request.GetProperty("sender").GetProperty("attribs").GetProperty("username").GetString(), request.GetProperty("extra")[0].GetProperty("item").GetProperty("quantity").GetInt64()));
+        Assert.Equal("username,first_name,last_name,country,picture_url", string.Join(",", response.GetProperty("respondent").GetProperty("attribs").EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(("wren", Now, 1L, 36), (response.GetProperty("respondent").GetProperty("attribs").GetProperty("username").GetString(),
+            response.GetProperty("reply_time").GetProperty("timestamp").GetInt64(), response.GetProperty("extra")[0].GetProperty("item").GetProperty("quantity").GetInt64(),
+            response.GetProperty("id").GetString()!.Length));
+    }
+
+    [Theory]
     [InlineData("  Hold the east gate!", "Holdtheeastgate")]
     [InlineData("{ok}|_9", "{ok}|_9")]
     [InlineData("   ", "")]
