@@ -118,6 +118,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         OnToggleEventChestEvent = null;
         OnEventSubStateChangeEvent = null;
         OnEventEntryRequestedEvent = null;
+        PanelMenuEventsCharacterSelect.ResetForTests();
         NotGuest = static () => AsyncGameManager.IsNoTGuest;
         NetworkAvailable = AsyncGameManager.CheckNetworkAvailable;
         NetworkConnected = static () => Platform.Utilities.Util.IsNetworkAvailable();
@@ -163,6 +164,8 @@ public sealed partial class PanelMenuEvents : PanelBase
     public Effect CurrentEffect => effect;
     public eEventsState TutorialState => tutorialState;
     public bool IsPickerOpen => panelPopupSelect is { ActiveSelf: true };
+    /// <summary>The character, side and bounty picker over INFO's summary.</summary>
+    public PanelMenuEventsCharacterSelect? PanelPopupSelect => panelPopupSelect?.GetComponent<PanelMenuEventsCharacterSelect>();
 
     static UIManager? Ui => UIManager.Instance;
     static EventManager? Manager => GameManager.EventManager;
@@ -215,6 +218,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             p.Transform.LocalPosition = posOff;
         }
         foreach (var p in new[] { panelEventSummary, panelEventRanks, panelEventLeaderboard }) p?.SetActive(false);
+        PanelPopupSelect?.InitSelect();
         panelPopupSelect?.SetActive(false);
         widgetAlliganceHeader?.SetActive(false);
         Subscribe(true);
@@ -226,6 +230,7 @@ public sealed partial class PanelMenuEvents : PanelBase
     protected override void DestroyPanel()
     {
         Subscribe(false);
+        PanelPopupSelect?.DestroySelect();
         if (mapEvents.Screen == this) mapEvents.Screen = null;
     }
 
