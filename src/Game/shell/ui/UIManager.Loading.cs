@@ -269,12 +269,14 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    // The squad and story screens each build for about a tenth of a second at their first frame's end, so they
-    // are made in frames of their own.
+    // The squad, story and store screens each build for a large part of a tenth of a second at their first frame's
+    // end, so none shares its frame with another heavy screen: the groups are cut where the order allows.
     static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
-    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory];
+    static readonly UIPanelId[] MenuSecondOnline = [UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
     static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
-    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore, UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
+    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore];
+    static readonly UIPanelId[] MenuFourthRest = [UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
         UIPanelId.MenuTerritoryInfo, UIPanelId.MenuTerritoryUnlocked, UIPanelId.MenuTerritoryCapture, UIPanelId.MenuTerritoryKeyChest];
     static readonly UIPanelId[] MenuSystem = [UIPanelId.Loading, UIPanelId.Blocker, UIPanelId.Locked, UIPanelId.Tutorial, UIPanelId.Tooltip, UIPanelId.MissionInfo,
         UIPanelId.HealRevives, UIPanelId.Energy];
@@ -284,7 +286,8 @@ public partial class UIManager
 
     /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
     public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
-    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuSecondOnline, .. MenuThird, .. MenuFourth, .. MenuFourthRest,
+        .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -310,10 +313,14 @@ public partial class UIManager
                 StartRoutine(s2.ShowSplat2());
             }
             yield return null;
+            CreateAll(MenuSecondOnline);
+            yield return null;
             CreateAll(MenuThird);
             SplashProgress(0.5f);
             yield return null;
             CreateAll(MenuFourth);
+            yield return null;
+            CreateAll(MenuFourthRest);
             yield return null;
             SplashProgress(0.6f);
             CreateAll(MenuSystem, onlyIfEmpty: true);
