@@ -134,14 +134,16 @@ public partial class UIManager
 
     /// <summary>
     /// Builds the next of the intro loader's panel templates and keeps it until the loader has made its panels;
-    /// false once all are built; none while the layouts' warm-up still runs. The bootstrap calls it while it waits
-    /// on the catalogue's timed steps, so the loader's frame only copies them (the splash's template alone took
-    /// most of that frame).
+    /// false once all are built; none while the layouts' warm-up still reads the atlas. The bootstrap calls it
+    /// while it waits on the catalogue's timed steps, so the loader's frame only copies them (the splash's template
+    /// alone took most of that frame).
     /// </summary>
     public static bool PrebuildIntroTemplate()
     {
-        // Built beside the layouts' warm-up, a template would make the atlas and field forms on the frame thread.
-        if (UILayout.WarmUpRunning) return true;
+        // A template built now would wait in this frame for the atlas the warm-up is decoding. The warm-up's field
+        // forms may still be in the making: the build makes the few it needs itself, one poll frame at a time,
+        // where a late warm-up had left all three templates to the loader's frame (a third of a second under load).
+        if (UILayout.AtlasWarmUpRunning) return true;
         while (introTemplatesBuilt < IntroPanels.Count)
             if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
             {
