@@ -57,6 +57,32 @@ public sealed class ScriptedInputTests : EngineTest
     }
 
     [Fact]
+    public void A_starred_segment_clicks_the_first_drawn_widget_that_matches()
+    {
+        var other = Add<Button>("Other");
+        (other.Label, other.Area) = ("Row_0/Bar", new Rect(100, 200, 200, 50));
+        var first = Add<Button>("First");
+        first.Label = "Row_7/Give";
+        var second = Add<Button>("Second");
+        (second.Label, second.Area) = ("Row_9/Give", new Rect(100, 300, 200, 50));
+        var input = Play("click Menu/*/Give");
+        RunUntilDone(input);
+        Assert.Equal((0, 1, 0), (other.Presses, first.Presses, second.Presses));
+    }
+
+    [Theory]
+    [InlineData("A/*/C", "A/B/C", true)]
+    [InlineData("A/*/C", "A/B/D", false)]
+    [InlineData("A/*/C", "A/B/X/C", false)]
+    [InlineData("A/*", "A", false)]
+    [InlineData("A/*", "A/", false)]
+    [InlineData("*/B", "A/B", true)]
+    [InlineData("A/B", "A/B", true)]
+    [InlineData("A/B", "A/B/C", false)]
+    public void A_star_stands_for_exactly_one_segment(string pattern, string path, bool matches) =>
+        Assert.Equal(matches, ScriptedInput.PathMatches(pattern, path));
+
+    [Fact]
     public void The_script_is_the_only_input_while_it_runs_and_the_backend_speaks_after()
     {
         var log = Add<InputLog>("Log");
@@ -87,6 +113,19 @@ public sealed class ScriptedInputTests : EngineTest
         Assert.Equal(failure, input.Failure);
         Assert.Equal(failsAtFrame, Time.FrameCount);
         Assert.False(input.Finished);
+    }
+
+    [Fact]
+    public void An_if_step_acts_when_its_text_shows_and_is_skipped_when_it_never_does()
+    {
+        var label = Add<TimedLabel>("Label");
+        label.FromFrame = 10;
+        var log = Add<InputLog>("Log");
+        var input = Play("if Ready within 30 key A\nif Never within 5 key B\nkey C");
+        RunUntilDone(input);
+        // A waits for the label (drawn from frame 10), B never comes and is dropped after its 5 frames, C follows.
+        Assert.Equal(["11: key down A", "12: key up A", "18: key down C", "19: key up C"], log.Lines);
+        Assert.Contains(Log.Lines, l => l.Text.Contains("line 2 (if Never within 5 key B): the text did not appear within 5 frames", StringComparison.Ordinal));
     }
 
     [Fact]

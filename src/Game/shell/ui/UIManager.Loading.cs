@@ -134,14 +134,16 @@ public partial class UIManager
 
     /// <summary>
     /// Builds the next of the intro loader's panel templates and keeps it until the loader has made its panels;
-    /// false once all are built; none while the layouts' warm-up still runs. The bootstrap calls it while it waits
-    /// on the catalogue's timed steps, so the loader's frame only copies them (the splash's template alone took
-    /// most of that frame).
+    /// false once all are built; none while the layouts' warm-up still reads the atlas. The bootstrap calls it
+    /// while it waits on the catalogue's timed steps, so the loader's frame only copies them (the splash's template
+    /// alone took most of that frame).
     /// </summary>
     public static bool PrebuildIntroTemplate()
     {
-        // Built beside the layouts' warm-up, a template would make the atlas and field forms on the frame thread.
-        if (UILayout.WarmUpRunning) return true;
+        // A template built now would wait in this frame for the atlas the warm-up is decoding. The warm-up's field
+        // forms may still be in the making: the build makes the few it needs itself, one poll frame at a time,
+        // where a late warm-up had left all three templates to the loader's frame (a third of a second under load).
+        if (UILayout.AtlasWarmUpRunning) return true;
         while (introTemplatesBuilt < IntroPanels.Count)
             if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
             {
@@ -180,22 +182,54 @@ public partial class UIManager
     static int menuTemplatesBuilt;
 
     /// <summary>
+    /// The templates the menu's panels copy their rows, cards, tiles and pages from while they initialise, and the
+    /// initialisation screen's drop-down. Built in the menu loader's frames they cost it a tenth of a second and
+    /// more (the alliance screen's chat row alone up to 75 ms), so they are built ahead with the panels' own.
+    /// </summary>
+    public static IReadOnlyList<string> MenuPartTemplates { get; } =
+    [
+        "Prefabs/UI/DropDownNotification",
+        "Prefabs/UI/Menu/PanelMenuHomeDailyRewardObject", "Prefabs/UI/Menu/PanelMenuSquadObject", "Prefabs/UI/Menu/PanelMenuHomeNewsObject",
+        "Prefabs/UI/Menu/PanelMenuHomeScoutObject", "Prefabs/UI/Menu/PanelMenuQuestObject",
+        "Prefabs/UI/Menu/SquadCard", "Prefabs/UI/Menu/PanelMenuSquadSpecialObject", "Prefabs/UI/Menu/PanelMenuSquadDefenseObject",
+        "Prefabs/UI/Menu/PanelMenuTradeObject", "Prefabs/UI/Menu/PanelMenuSquadDock",
+        "Prefabs/UI/Menu/PanelMenuStoryAdventureObject", "Prefabs/UI/Menu/PanelMenuStoryMissionObject", "Prefabs/UI/Menu/PanelMenuStoryScenarioObject",
+        "Prefabs/UI/Menu/PanelMenuStoryStarObject",
+        "Prefabs/UI/Menu/PanelMenuSubNavigationObject", "Prefabs/UI/Menu/PanelMenuAllianceMemberObject", "Prefabs/UI/Menu/PanelMenuAllianceChatObject",
+        "Prefabs/UI/Menu/PanelMenuAllianceClanObject", "Prefabs/UI/Menu/PanelMenuAllianceIconObject", "Prefabs/UI/Menu/PanelMenuAllianceRequestObject",
+        "Prefabs/UI/Menu/PanelMenuVersusModeObject", "Prefabs/UI/Menu/PanelMenuVersusDefenseObject", "Prefabs/UI/Menu/PanelMenuVersusRevengeObject",
+        "Prefabs/UI/Menu/PanelMenuVersusEnemyObject", "Prefabs/UI/Menu/PanelMenuSearchMemberObject",
+        "Prefabs/UI/Menu/PanelMenuEventsObject", "Prefabs/UI/Menu/PanelMenuEventsMilestoneObject",
+        "Prefabs/UI/Menu/PanelMenuScoutingObject", "Prefabs/UI/Menu/PanelMenuStoreChestObject", "Prefabs/UI/Menu/PanelMenuLootSelectObject",
+        "Prefabs/UI/Menu/PanelMenuInventoryContainerObject", "Prefabs/UI/Menu/PanelMenuItemObject",
+        "Prefabs/UI/Menu/PanelMenuLevelUpNode", "Prefabs/UI/Menu/PanelMenuLevelUpSlot", "Prefabs/UI/Menu/PanelMenuTab",
+        "Prefabs/UI/Menu/PanelMenuSkipTutorialImageObject", "Prefabs/UI/Menu/PanelMenuInboxObject", "Prefabs/UI/Menu/PanelMenuInboxMessageObject",
+        "Prefabs/UI/Menu/PanelMenuTerritoryInfoObject", "Prefabs/UI/Menu/PanelMenuBoroughContainerObj",
+        "Prefabs/UI/Menu/PanelMenuItemSelectObject", "Prefabs/UI/Menu/PanelMenuDailyReward", "Prefabs/UI/Menu/PanelMenuDailyRewardObject",
+        "Prefabs/UI/Menu/PanelMenuQuestRewardObject",
+    ];
+
+    // The panels' templates in the loader's order, then their parts'.
+    static List<string> MenuAheadTemplates() => [.. MenuPanels.Select(id => Templates[(int)id]).OfType<string>(), .. MenuPartTemplates];
+
+    /// <summary>
     /// While the start-up waits on the clock or the network (the update check's timed start, then the login behind
-    /// the initialisation screen), the menu's panel templates are built, a few a frame, and kept through the scene
-    /// changes until the menu loader has made its panels from them.
+    /// the initialisation screen), the menu's panel templates and their parts' are built, a few a frame, and kept
+    /// through the scene changes until the menu loader has made its panels from them.
     /// </summary>
     IEnumerator PrebuildMenuTemplates(Func<bool> waiting)
     {
         const double BudgetMs = 20;
-        while (menuTemplatesBuilt < MenuPanels.Count && waiting())
+        var paths = MenuAheadTemplates();
+        while (menuTemplatesBuilt < paths.Count && waiting())
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (menuTemplatesBuilt < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
-                if (Templates[(int)MenuPanels[menuTemplatesBuilt++]] is { } path)
-                {
-                    Resources.Keep(path);
-                    Resources.Load<GameObject>(path);
-                }
+            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+            {
+                var path = paths[menuTemplatesBuilt++];
+                Resources.Keep(path);
+                Resources.Load<GameObject>(path);
+            }
             yield return null;
         }
     }
@@ -203,8 +237,7 @@ public partial class UIManager
     static void ReleaseMenuTemplates()
     {
         menuTemplatesBuilt = 0;
-        foreach (var id in MenuPanels)
-            if (Templates[(int)id] is { } path) Resources.Release(path);
+        foreach (var path in MenuAheadTemplates()) Resources.Release(path);
     }
 
     IEnumerator DelayedLoadInitialization()
@@ -238,12 +271,14 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    // The squad and story screens each build for about a tenth of a second at their first frame's end, so they
-    // are made in frames of their own.
+    // The squad, story and store screens each build for a large part of a tenth of a second at their first frame's
+    // end, so none shares its frame with another heavy screen: the groups are cut where the order allows.
     static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
-    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory];
+    static readonly UIPanelId[] MenuSecondOnline = [UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
     static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
-    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore, UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
+    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore];
+    static readonly UIPanelId[] MenuFourthRest = [UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
         UIPanelId.MenuTerritoryInfo, UIPanelId.MenuTerritoryUnlocked, UIPanelId.MenuTerritoryCapture, UIPanelId.MenuTerritoryKeyChest];
     static readonly UIPanelId[] MenuSystem = [UIPanelId.Loading, UIPanelId.Blocker, UIPanelId.Locked, UIPanelId.Tutorial, UIPanelId.Tooltip, UIPanelId.MissionInfo,
         UIPanelId.HealRevives, UIPanelId.Energy];
@@ -253,7 +288,8 @@ public partial class UIManager
 
     /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
     public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
-    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuSecondOnline, .. MenuThird, .. MenuFourth, .. MenuFourthRest,
+        .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -279,10 +315,14 @@ public partial class UIManager
                 StartRoutine(s2.ShowSplat2());
             }
             yield return null;
+            CreateAll(MenuSecondOnline);
+            yield return null;
             CreateAll(MenuThird);
             SplashProgress(0.5f);
             yield return null;
             CreateAll(MenuFourth);
+            yield return null;
+            CreateAll(MenuFourthRest);
             yield return null;
             SplashProgress(0.6f);
             CreateAll(MenuSystem, onlyIfEmpty: true);
@@ -389,6 +429,9 @@ public partial class UIManager
         {
             case eGameMode.STORY when p.CurrentAdventure != -1 && p.CurrentMission != -1 && p.CurrentScenario != -1:
                 return MenuState.STORY;
+            // A fight bought in the alliance events lobby goes back to it.
+            case eGameMode.ALLIANCE_EVENT when Alliances.PanelMenuAllianceEvents.ReturnToLobby:
+                return MenuState.ALLIANCE;
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 return MenuState.EVENTS;
             case eGameMode.ALLIANCE_RIVAL:

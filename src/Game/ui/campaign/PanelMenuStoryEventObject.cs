@@ -29,6 +29,7 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     Transform? worldPosition;
     Camera? cameraMain;
     Vector2 offset;
+    Func<Vector2, Vector2>? rowOrigin;
 
     int _index = -1;
     eDifficulty _difficulty = eDifficulty.EASY;
@@ -72,19 +73,23 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
-    /// <summary>Keeps the node over a map spot (projected each frame, then moved by the offset in UI units); without one it stays where it is.</summary>
-    public void Anchor(CameraCinematicMenu? camera, Transform? anchor, Vector2 uiOffset)
+    /// <summary>
+    /// Keeps the node over a map spot (projected each frame, moved to its row's origin when the page gives one, then
+    /// by the offset in UI units); without a spot it stays where it is.
+    /// </summary>
+    public void Anchor(CameraCinematicMenu? camera, Transform? anchor, Vector2 uiOffset, Func<Vector2, Vector2>? row = null)
     {
         worldPosition = anchor;
+        rowOrigin = row;
         cameraMain = camera?.GetComponent<Camera>() ?? Camera.Main;
         offset = uiOffset;
         StopRoutine(nameof(DelayedPlace));
-        if (anchor is not null && GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedPlace));
+        if ((anchor is not null || row is not null) && GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedPlace));
     }
 
     protected override void OnEnable()
     {
-        if (worldPosition is not null)
+        if (worldPosition is not null || rowOrigin is not null)
         {
             StopRoutine(nameof(DelayedPlace));
             StartRoutine(nameof(DelayedPlace));
@@ -102,15 +107,25 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
 
     public void Place()
     {
-        if (worldPosition is null || (cameraMain ?? Camera.Main) is not { } cam || Transform.Parent is not { } parent) return;
-        var screen = cam.WorldToScreenPoint(worldPosition.Position);
-        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y)) + offset;
+        if (Transform.Parent is not { } parent) return;
+        Vector2 ui;
+        if (worldPosition is not null && (cameraMain ?? Camera.Main) is { } cam)
+        {
+            var screen = cam.WorldToScreenPoint(worldPosition.Position);
+            ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        }
+        // A territory without an event spot on the map: the row starts from the page's centre.
+        else if (rowOrigin is not null) ui = new Vector2(parent.Position.X, parent.Position.Y);
+        else return;
+        if (rowOrigin is not null) ui = rowOrigin(ui);
+        ui += offset;
         Transform.LocalPosition = parent.InverseTransformPoint(new Vector3(ui, 0f)) with { Z = 0f };
     }
 
     public void DisableEvent()
     {
         worldPosition = null;
+        rowOrigin = null;
         StopRoutine(nameof(DelayedPlace));
         if (spriteLine is not null) spriteLine.Enabled = false;
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
