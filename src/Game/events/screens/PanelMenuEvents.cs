@@ -206,6 +206,9 @@ public sealed partial class PanelMenuEvents : PanelBase
         subNavigation?.MarkCaptions(PanelMenuSettings.TabCaptionMarked);
         InitEvents();
         InitMilestoneRewards();
+        InitPitrunRewards();
+        InitRankRewards();
+        InitLeaderboard();
         InitAlliganceRequirements();
         panelEventHomeInfo?.Intialize();
         foreach (var c in new[] { CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer }) c?.Init();
@@ -254,6 +257,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             OnToggleEventChestEvent += OnToggleEventChest;
             PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
             UIManager.ProgressScreens[Menu.EVENTS] = RaiseEventsProgress;
+            SubscribeBoards(true);
         }
         else
         {
@@ -273,6 +277,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             OnToggleEventChestEvent -= OnToggleEventChest;
             PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
             if (UIManager.ProgressScreens.TryGetValue(Menu.EVENTS, out var p) && p == (Action)RaiseEventsProgress) UIManager.ProgressScreens.Remove(Menu.EVENTS);
+            SubscribeBoards(false);
         }
     }
 
@@ -474,15 +479,6 @@ public sealed partial class PanelMenuEvents : PanelBase
         ChangeSubState(newState);
         if (newState == eEventSubstate.REWARDS && !isRewardTabVisit) isRewardTabVisit = true;
         if (newState == eEventSubstate.LEADERBOARD && !isLeaderboardTabVisit) isLeaderboardTabVisit = true;
-    }
-
-    /// <summary>The leaderboards of the shown event; the rewards and boards tabs fill from the answers.</summary>
-    public static event Action<PanelMenuEvents, EventData>? OnLeaderboardRequestedEvent;
-
-    void LoadLeaderboard()
-    {
-        _loaded = _loadedClan = isleaderboardfetched = false;
-        if (_data is { } e) OnLeaderboardRequestedEvent?.Invoke(this, e);
     }
 
     /// <summary>A leaderboard answer reached the screen: (user board, clan board).</summary>
