@@ -350,11 +350,13 @@ public sealed partial class PanelMenuEvents
             _loadedClan = false;
             objLeaderboardToggle?.SetActive(true);
             objRanksToggle?.SetActive(true);
+            ToggleClan(toggleClan);
         }
         else
         {
             _loadedClan = true;
-            if (toggleClan) ToggleClan(false);
+            // Back to the user view; it also writes the toggle and description texts of this event.
+            ToggleClan(false);
             objLeaderboardToggle?.SetActive(false);
             objRanksToggle?.SetActive(_data.Mode == eGameMode.ALLEGIANCE_EVENT);
         }

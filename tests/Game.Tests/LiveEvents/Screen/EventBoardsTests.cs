@@ -18,10 +18,11 @@ public sealed class EventBoardsTests : EventsScreenFixture
 {
     readonly List<string> requests = [];
     readonly KX_Player player = new() { userName = "wren" };
+    readonly KX_AsyncMultiplayer facade;
 
     public EventBoardsTests()
     {
-        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
         player.Initialize();
         player.Uploader = (_, _, _) => { };
         SetInstanceForTests(facade, player);
@@ -31,6 +32,8 @@ public sealed class EventBoardsTests : EventsScreenFixture
 
     public override void Dispose()
     {
+        // Taken down here: the host does not destroy its objects, and a live facade keeps its handlers.
+        EngineObject.DestroyNow(facade.GameObject);
         GameVariableAPI.ResetForTests();
         base.Dispose();
     }
