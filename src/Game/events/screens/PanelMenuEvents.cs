@@ -58,8 +58,6 @@ public sealed partial class PanelMenuEvents : PanelBase
     public static event Action<string>? OnRefreshPulseEffectEvent;
     public static event Action? OnToggleEventChestEvent;
     public static event Action<eEventSubstate>? OnEventSubStateChangeEvent;
-    /// <summary>The entry or continue button of INFO was pressed on an event: (event, the fee is to be paid). The fight entry answers it.</summary>
-    public static event Action<PanelMenuEvents, EventData, bool>? OnEventEntryRequestedEvent;
 
     public static void RaiseSubNavigation(eEventSubstate s) => OnEventSubNavigationEvent?.Invoke(s);
     public static void RaiseEventsBack() => MenuScreenBack.RaiseEventsBack();
@@ -117,7 +115,7 @@ public sealed partial class PanelMenuEvents : PanelBase
         OnRefreshPulseEffectEvent = null;
         OnToggleEventChestEvent = null;
         OnEventSubStateChangeEvent = null;
-        OnEventEntryRequestedEvent = null;
+        LoginCreated = static () => AsyncGameManager.IsLoginCreated(static () => { });
         PanelMenuEventsCharacterSelect.ResetForTests();
         NotGuest = static () => AsyncGameManager.IsNoTGuest;
         NetworkAvailable = AsyncGameManager.CheckNetworkAvailable;
@@ -138,8 +136,6 @@ public sealed partial class PanelMenuEvents : PanelBase
     eEventSubstate _eventSubState = eEventSubstate.SUMMARY;
     EventData? _data;
     bool stateTransition, stateProgress, stateLoading;
-    /// <summary>A fight start is under way; the fight entry sets it.</summary>
-    public bool StateEnergy { get; set; }
     eEventsState tutorialState = eEventsState.NONE;
     EventData? tutorialEvent;
     public bool continueOption, bMissionAlreadyLoaded;
@@ -400,13 +396,6 @@ public sealed partial class PanelMenuEvents : PanelBase
         Ui?.ShowSquadSelect(GameManager.PersistentData.MissionSeeded, e.MaxTeamSize, eligible, OnSquadSelect, GetScenarioIndex(), e);
     }
 
-    /// <summary>The scenario the squad picker opens on: the current one of the seeded mission.</summary>
-    public static int GetScenarioIndex() => Math.Max(0, GameManager.PersistentData.CurrentScenario);
-
-    /// <summary>The squad picker's answer; the fight start answers it.</summary>
-    public static event Action<PanelMenuEvents, ePlayerCharacter>? OnSquadSelectedEvent;
-    void OnSquadSelect(ePlayerCharacter character) => OnSquadSelectedEvent?.Invoke(this, character);
-
     public void SetEffect() => MenuScreenBack.RaiseSetEffect(effect, 0f);
 
     public static void OnStateChange(eEventsState s)
@@ -457,19 +446,22 @@ public sealed partial class PanelMenuEvents : PanelBase
         _ => null,
     };
 
-    /// <summary>The summary of a mode whose fighter is chosen first opens its picker; the pickers are the fight entry's part.</summary>
-    public static event Action<PanelMenuEvents, EventData>? OnPickerNeededEvent;
-
+    /// <summary>The summary of a mode whose fighter is chosen first opens its picker, unless it is open already.</summary>
     void OnSummaryShown(EventData e)
     {
-        bool needs = e.Mode switch
+        if (IsPickerOpen && (Picker is null || ReferenceEquals(Picker.EventData, e))) return;
+        switch (e.Mode)
         {
-            eGameMode.BOUNTY => e.IsEventCollectionBased && !(e.SelectedEventDataCollection is { } c && !c.bIsCompleted && e.IsPaidOnce),
-            eGameMode.PITRUN => e.pitRunProgression is { IsPaid: true, IsCharacterValid: false },
-            eGameMode.ALLEGIANCE_EVENT => string.IsNullOrEmpty(e.selectedGroup),
-            _ => false,
-        };
-        if (needs && !IsPickerOpen) OnPickerNeededEvent?.Invoke(this, e);
+            case eGameMode.BOUNTY when e.IsEventCollectionBased && !(e.SelectedEventDataCollection is { bIsCompleted: false } && e.IsPaidOnce):
+                if (e.GetRandomEventDataCollection(3) is { Count: > 0 }) ShowSelectBountyPopup(e);
+                break;
+            case eGameMode.PITRUN when e.pitRunProgression is { IsPaid: true, IsCharacterValid: false }:
+                ShowSelectPitrunPopup(e);
+                break;
+            case eGameMode.ALLEGIANCE_EVENT when string.IsNullOrEmpty(e.selectedGroup):
+                ShowSelectAllegiancePopup(e);
+                break;
+        }
     }
 
     public void OnEventSubNavigation(eEventSubstate newState)
@@ -494,7 +486,7 @@ public sealed partial class PanelMenuEvents : PanelBase
     {
         if (IsDestroyed) return;
         if (InTransition || stateTransition) return;
-        if (stateLoading || StateEnergy || stateProgress)
+        if (stateLoading || stateEnergy || stateProgress)
         {
             UIManager.RaiseMenuShowToast();
             return;
@@ -507,6 +499,7 @@ public sealed partial class PanelMenuEvents : PanelBase
                 {
                     if (IsPickerOpen)
                     {
+                        PanelPopupSelect?.DisableSelect();
                         panelPopupSelect!.SetActive(false);
                         GotoMainBackState();
                     }
@@ -551,6 +544,8 @@ public sealed partial class PanelMenuEvents : PanelBase
         if (tag == ExitTag && button == PopupButtonClick.LeftButtonClick) GotoMainBackState();
         else if (tag == YesNoTag && button == PopupButtonClick.LeftButtonClick)
             PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.ALLIANCE, PanelMenuNavigation.NavigationSubState.ALLIANCE_MAIN);
+        // The alliance question came over the info panel's blocker: either answer lifts it.
+        if (tag == YesNoTag) Ui?.HideBlocker();
         popup.ClosePopup(true);
     }
 
