@@ -44,6 +44,13 @@ public sealed partial class PanelMenuEvents
     bool toggleClan;
     /// <summary>A user or a clan board was asked for and has not answered yet.</summary>
     bool userAsked, clanAsked;
+    bool boardAnswered;
+
+    /// <summary>
+    /// A board of the shown event has answered since the last load. The loaded flags cannot tell: a league
+    /// without clan boards counts its clan board as loaded before anything is asked.
+    /// </summary>
+    public bool AnyBoardAnswered => boardAnswered;
 
     public bool ToggleClanShown => toggleClan;
     public bool LeaderboardLoaded => _loaded;
@@ -163,7 +170,8 @@ public sealed partial class PanelMenuEvents
     public const string PitRewardTemplate = "Prefabs/UI/Menu/PanelMenuEventsRewardObject";
     public const int PitRewardsMax = 6, PitRewardsNext = 4;
     public UIGrid? gridPitrunRewards, gridPitrunRewardsNext, gridPitrunMax;
-    public readonly List<PanelMenuEventsRewardObject> pitrunRewardObjects = [], pitrunRewardNextObjects = [], pitrunRewardMaxObjects = [];
+    // The current and next rows' pools are declared with the presentation that flies their icons.
+    public readonly List<PanelMenuEventsRewardObject> pitrunRewardMaxObjects = [];
 
     void InitPitrunRewards()
     {
@@ -253,7 +261,7 @@ public sealed partial class PanelMenuEvents
     }
 
     /// <summary>A limit as a whole number, the way the brackets are drawn.</summary>
-    static double Whole(double v) => Math.Truncate(v);
+    static double WholeLimit(double v) => Math.Truncate(v);
 
     public void LoadRankRewards(EventData e)
     {
@@ -264,7 +272,7 @@ public sealed partial class PanelMenuEvents
         for (int i = 0; i < ranks.Count; i++)
         {
             var r = ranks[i];
-            double limit = Whole(r.operation == RwdCondition.eOperator.range ? r.limit_max : r.limit);
+            double limit = WholeLimit(r.operation == RwdCondition.eOperator.range ? r.limit_max : r.limit);
             // Two brackets with the same limit: the one the score meets takes the earlier place as well.
             if (i > 0 && limit == prevLimit && r.IsEligible(-1, e.milestoneScore, 0))
                 pinned |= Fill(GetRankRewardObject(i - 1), youRankObject, i - 1, r, prevLimit, playerRank);
@@ -290,7 +298,7 @@ public sealed partial class PanelMenuEvents
         {
             var r = clanRewards![i];
             pinned |= Fill(GetRankClanRewardObject(i), youRankClanObject, i, r, prevLimit, rank);
-            prevLimit = Whole(r.limit);
+            prevLimit = WholeLimit(r.limit);
         }
         if (!pinned) youRankClanObject?.EnableEmptyYou();
         for (int i = count; i < rankClanObjects.Count; i++) rankClanObjects[i].DisableReward();
@@ -337,7 +345,7 @@ public sealed partial class PanelMenuEvents
     public void LoadLeaderboard(string? lb_id = null, string? extra_param = null)
     {
         _loaded = false;
-        userAsked = clanAsked = false;
+        userAsked = clanAsked = boardAnswered = false;
         if (Manager is null || _data?.league is not { } league) return;
         if (league.bIsUserGroupingBased && !league.IsGroupInfoAvailable)
         {
@@ -481,6 +489,7 @@ public sealed partial class PanelMenuEvents
         labelLeaderboardEmpty?.GameObject.SetActive(index == 0 && !played);
         if (!played) Placeholder(youLeaderBoardObject);
         _loaded = true;
+        boardAnswered = true;
         ResetRanks();
         BothBoardsAnswered();
     }
@@ -533,6 +542,7 @@ public sealed partial class PanelMenuEvents
         }
         labelLeaderboardClanEmpty?.GameObject.SetActive(alliance && index == 0);
         _loadedClan = true;
+        boardAnswered = true;
         ResetRanksClan();
         BothBoardsAnswered();
     }

@@ -478,6 +478,7 @@ public sealed partial class PanelMenuEvents : PanelBase
     {
         if (user) { _loaded = true; isleaderboardfetched = true; }
         if (clan) _loadedClan = true;
+        boardAnswered |= user || clan;
     }
 
     // ---- back ----
