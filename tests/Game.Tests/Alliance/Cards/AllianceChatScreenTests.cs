@@ -165,6 +165,9 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.Same(player.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec), row.Message!.squad!.thisSquad);
         Assert.Equal("1/1", row.Message.youHave);
 
+        int posted = 0;
+        Action<Qorvanguard.Game.Backend.NBUser, Qorvanguard.Game.Backend.NBClan, string?> onPosted = (_, _, _) => posted++;
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPosted += onPosted;
         m = Mark;
         Click(row.buttonDonate!);
         AwaitAnswer(APIs.ReplyItem, m);
@@ -175,6 +178,10 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         RunUntilReal(() => !home.chatMessages.Any(c => c.id == "Osbrec"), 10, "the full request to leave");
         Frames(3);
         Assert.DoesNotContain(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
+        // The donor posted his donation's line and the service kept its one line; the wait for answers is down.
+        RunUntilReal(() => posted == 1 && !KX_AsyncMultiplayer.IsBusy, 10, "the donor's line to be posted");
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPosted -= onPosted;
+        Assert.Equal(1L, Db(tx => tx.Long("SELECT COUNT(*) FROM clan_activities WHERE type = 'GIFT_RECEIVED' AND creator = @p0", Accounts.Find(tx, "username", me)) ?? 0));
         // The donor's gold and experience wait on the reward screen; the quests heard one donation.
         var pending = GameManager.ChestManager!.PendingRewards;
         Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT && r.Count > 0);
