@@ -201,6 +201,52 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
 
 
     [Fact]
+    public void Asking_for_a_rare_card_at_150_trophies_asks_one_and_a_wire_peers_card_voids_the_own_row()
+    {
+        var home = OnChat();
+        var me = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData = new Qorvanguard.Game.Player.PlayerData();
+        player.AddCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, 1, true, null);
+        player.SetTrophies(150);
+        Db(tx => { InventoryRoutes.Add(tx, Accounts.Find(tx, "username", me), Osbrec, 1); return 0; });
+        Facade.LoadGlobalInventory("cat");
+        RunUntilReal(() => Facade.UserInv?.GetItem("ch_Osbrec") is { quantity: 1 } && !KX_AsyncMultiplayer.IsBusy, 15, "the asker's inventory");
+
+        // The picker's choice sends one request for the rarity's count; the row is the player's own, and the
+        // request button gives way to its countdown.
+        int m = Mark;
+        home.OnRequestSelect(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec);
+        AwaitAnswer(APIs.SendItem, m);
+        m = Mark;
+        Facade.FetchNextClanActivities(null);
+        AwaitAnswer(APIs.Activity, m);
+        var own = Assert.Single(Shown(home), r => r.State == eChatType.DONATE && r.Message!.IsMyMessage);
+        Assert.Equal(("0/1", false), (own.labelDonated!.Text, own.buttonDonate!.ActiveSelf));
+        Frames(2);
+        Assert.Equal((false, true), (home.buttonRequest!.ActiveSelf, home.widgetRequestInactive!.ActiveSelf));
+        // The clan rules give a request 8640 s.
+        Assert.StartsWith("2h 2", home.labelRequest!.Text, StringComparison.Ordinal);
+        var requestId = own.Message!.thisRequest!.id;
+
+        // Wire peer B, a member holding one, gives the last card asked for: one unit moves to the player.
+        Run(() => Wire.Post("profile/username/cw_giver/new", ("attrib:username", "cw_giver"), ("attrib:display_name", "Giver")));
+        Run(() => Wire.Post("groups/clan/" + ClanFixtures.IdOf("Emberwatch") + "/user/username/cw_giver/join"));
+        Db(tx => { InventoryRoutes.Add(tx, Accounts.Find(tx, "username", "cw_giver"), Osbrec, 1); return 0; });
+        var given = Run(() => Wire.Post("gifts/username/cw_giver/request/reply", ("request_id", requestId), ("resp", "accept"),
+            ("items", "[{\"item\":{\"item\":\"" + Osbrec + "\",\"quantity\":1}}]")));
+        Assert.Equal("ok", given.GetProperty("status").GetString());
+        Assert.Equal((2L, 0L), (Held(me, Osbrec), Held("cw_giver", Osbrec)));
+
+        // Read back, the complete request turns void, fades and leaves; the request button is back.
+        m = Mark;
+        Facade.FetchNextClanActivities(null);
+        AwaitAnswer(APIs.Activity, m);
+        RunUntilReal(() => !home.chatMessages.Any(c => c.IsMyMessage && c.type == eChatType.DONATE), 10, "the complete request to leave");
+        Frames(3);
+        Assert.Equal((true, false), (home.buttonRequest!.ActiveSelf, home.widgetRequestInactive!.ActiveSelf));
+    }
+
+    [Fact]
     public void A_warm_chat_tab_at_rest_allocates_nothing_and_a_200_entry_rebuild_is_measured()
     {
         var home = OnChat();
