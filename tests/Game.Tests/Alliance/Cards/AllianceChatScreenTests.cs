@@ -92,6 +92,19 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.False(join.userBlock!.ActiveSelf);
         Assert.Contains("joined as", join.labelActivity!.Text, StringComparison.Ordinal);
         AssertUserBlockBeside(home, welcome, mine: false);
+        // The feed opens on its newest entry; a drag down over a bubble, and the wheel, read back toward its start.
+        Frames(5);
+        var view = home.scrollChat!;
+        Assert.True(view.ViewFraction < 1f, "the story overflows the view");
+        float end = view.ScrollValue;
+        var at = welcome.spriteBg!.ScreenRect.Center;
+        Backend.Drag(at, at + new System.Numerics.Vector2(0, 60), frames: 3);
+        Frames(8);
+        float dragged = view.ScrollValue;
+        Assert.True(dragged < end, "a drag moved the feed from " + end + " to " + dragged);
+        Backend.Wheel(at.X, at.Y, 1f);
+        Frames(3);
+        Assert.True(view.ScrollValue < dragged, "the wheel moved the feed from " + dragged + " to " + view.ScrollValue);
         Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
     }
 
