@@ -188,6 +188,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         {
             case eAllianceHomeState.CHAT:
                 panelChat?.SetActive(true);
+                // The tab opens on the newest entry.
+                chatShownNewest = null;
                 LoadChat();
                 StampActivitiesSeen();
                 break;

@@ -98,6 +98,9 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.True(view.ViewFraction < 1f, "the story overflows the view");
         float end = view.ScrollValue;
         var at = welcome.spriteBg!.ScreenRect.Center;
+        // The row itself takes the touch and hands its drags to the feed: the view moves as it scrolls, so a
+        // target of its own would leave the window with the content.
+        Assert.Same(welcome.GameObject, Qorvanguard.Engine.UIRoot.HitTestAll(at));
         Backend.Drag(at, at + new System.Numerics.Vector2(0, 60), frames: 3);
         Frames(8);
         float dragged = view.ScrollValue;
@@ -105,6 +108,17 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Backend.Wheel(at.X, at.Y, 1f);
         Frames(3);
         Assert.True(view.ScrollValue < dragged, "the wheel moved the feed from " + dragged + " to " + view.ScrollValue);
+        // A poll that brings the same story leaves him where he reads; a new line takes the feed to its end.
+        float reading = view.ScrollValue;
+        var feed = Facade.CurrentClan!.activities!;
+        home.OnClanActivity(feed.activities);
+        Frames(5);
+        Assert.Equal(reading, view.ScrollValue, 3);
+        feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Fresh news", 0, null) { timeStampSec = (ulong)KX_AsyncMultiplayer.TimeInSeconds, id = "fresh" });
+        feed.Sort();
+        home.OnClanActivity(feed.activities);
+        Frames(5);
+        Assert.Equal(1f, view.ScrollValue, 2);
         Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
     }
 
