@@ -86,6 +86,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         }
         _instance = this;
         panelHome?.InitMenu();
+        InitBoards();
         foreach (var p in Popups) p?.InitMenu();
         popupHandler?.InitMenu();
         panelWait?.SetActive(false);
@@ -111,6 +112,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         panelHome?.DestroyMenu();
         foreach (var p in Popups) p?.DestroyMenu();
         MenuScreenBack.OnAllianceBackEvent -= OnAllianceBack;
+        DestroyBoards();
         OnAllianceClanCreateEvent -= OnAllianceClanCreate;
         OnAllianceClanSearchEvent -= OnAllianceClanSearch;
         OnAllianceIconSelectEvent -= OnAllianceIconSelect;
@@ -159,6 +161,9 @@ public sealed partial class PanelMenuAlliance : PanelBase
             OnStateChange(eAllianceState.LOCKED);
         }
         if (_state == eAllianceState.HOME) panelHome?.OnAllianceEnable();
+        // Back from a fight bought in the lobby: the lobby looks again (the squad pick returns to its in-event page).
+        if (_state == eAllianceState.HOME && panelEvents is { Active: true }) panelEvents.EnableMenu();
+        else if (_state != eAllianceState.HOME) CloseLobby();
     }
 
     protected override void CompleteEnablePanel() => KXA.OnScreen(KXA.eScreenNames.Alliance);
@@ -267,8 +272,12 @@ public sealed partial class PanelMenuAlliance : PanelBase
         if (GameManager.AllianceSquadManager is { SelectedEvent: null } squads) squads.InitRivalEvent();
     }
 
-    /// <summary>The rival history; the rival war brings its boards.</summary>
-    public void OnButton_RivalsHistory() => Sound("Button");
+    /// <summary>The last war's group board, in the board popup.</summary>
+    public void OnButton_RivalsHistory()
+    {
+        Sound("Button");
+        RaiseAllianceRivalLB(eRivalLBStates.HISTORY);
+    }
 
     /// <summary>The alliance event the events screen opens on, set by the event tile just before it opens that screen.</summary>
     public static Events.EventData? AllianceEventToOpen { get; set; }
@@ -280,7 +289,8 @@ public sealed partial class PanelMenuAlliance : PanelBase
         if (home.AlliacneEventData is null) home.RefreshAllianceEventInfo();
         if (home.AlliacneEventData is not { } e) return;
         AllianceEventToOpen = e;
-        UIManager.RaiseMenuUITransition(UIManager.MenuState.EVENTS);
+        // The events screen selects the event when it shows.
+        Events.Screens.PanelMenuEvents.OpenOn(e);
     }
 
     public void OnAllianceClanEdit()
@@ -337,6 +347,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
             UIManager.RaiseMenuShowToast();
             return;
         }
+        if (BackFromBoards() || BackFromLobby()) return;
         PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupCreate, panelPopupEdit, panelPopupRequest];
         foreach (var p in order)
         {
@@ -378,6 +389,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceClanInfoEvent = null;
         OnAllianceUserInfoEvent = null;
         OnAllianceWaitEvent = null;
+        OnAllianceRivalLBEvent = null;
         IsNotGuest = static () => AsyncGameManager.IsNoTGuest;
         ReportDonation = Quests.DailyQuestSystem.ReportDonation;
         COST_CREATE = 1000;

@@ -6,6 +6,9 @@ public enum eAllianceRivalState
     NONE = -1, DEFENSE = 0, DEFENSE_SQUAD = 1, REWARDS = 2, RIVALLIST = 3, VERSUS_IDLE = 4, VERSUS_ACTIVE = 5, VERSUS_ENEMY = 6, VERSUS_SQUAD = 7, LEADERBOARD = 8,
 }
 
+/// <summary>What the board popup shows.</summary>
+public enum eRivalLBStates { NONE = 0, HISTORY = 1, GLOBAL = 2, MEMBER = 3 }
+
 /// <summary>
 /// The alliance rivals screen's run-wide state: what the fight screens leave for it (the trophies of the last won
 /// fight and the state to open after a fight) and its tab table.
@@ -19,6 +22,10 @@ public sealed partial class PanelMenuAllianceRivalsdd
     public static eAllianceRivalState AfterMatchState = eAllianceRivalState.NONE;
 
     public static bool isShownParticipationRulePopup;
+
+    /// <summary>A clickable clan row was tapped: the clan's id.</summary>
+    public static event Action<string>? OnAllianceClanSelectEvent;
+    public static void RaiseClanSelect(string clanId) => OnAllianceClanSelectEvent?.Invoke(clanId);
 
     public static readonly string[] SubNavigationKeys = ["k_VS_NAV_DEFENSE", "k_BUTTON_FIGHT", "k_EV_NAV_LB", "k_EV_NAV_RANK"];
 
@@ -45,5 +52,6 @@ public sealed partial class PanelMenuAllianceRivalsdd
         trophyAddOnResult = 0;
         AfterMatchState = eAllianceRivalState.NONE;
         isShownParticipationRulePopup = false;
+        OnAllianceClanSelectEvent = null;
     }
 }
