@@ -161,8 +161,12 @@ public sealed partial class PanelMenuAlliance : PanelBase
             OnStateChange(eAllianceState.LOCKED);
         }
         if (_state == eAllianceState.HOME) panelHome?.OnAllianceEnable();
-        // Back from a fight bought in the lobby: the lobby looks again (the squad pick returns to its in-event page).
-        if (_state == eAllianceState.HOME && panelEvents is { Active: true }) panelEvents.EnableMenu();
+        // Back from a fight bought in the lobby: the lobby opens (again) over HOME.
+        if (_state == eAllianceState.HOME && (PanelMenuAllianceEvents.ReturnToLobby || panelEvents is { Active: true }))
+        {
+            PanelMenuAllianceEvents.ReturnToLobby = false;
+            OpenLobby();
+        }
         else if (_state != eAllianceState.HOME) CloseLobby();
     }
 

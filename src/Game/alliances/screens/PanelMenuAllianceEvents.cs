@@ -28,6 +28,9 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
     public const string FightSink = "ALLIANCE_EVENTS";
 
     public static event Action? AllianceEventBack, AllianceEventSelect;
+
+    /// <summary>A fight was started from the lobby: the menu comes back to the alliance screen and its lobby, not to the events screen.</summary>
+    public static bool ReturnToLobby;
     public static void OnAllianceEventBack() => AllianceEventBack?.Invoke();
     public static void OnAllianceEventsSelect() => AllianceEventSelect?.Invoke();
 
@@ -215,6 +218,7 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
             owned.AttemptSpendEnergy(1);
             owned.StatusData.Set(eGameMode.ALLIANCE_EVENT, -1, 0, "");
         }
+        ReturnToLobby = true;
         GameManager.AttemptLoadEventScenario(id, eDifficulty.EASY, 0, eGameMode.ALLIANCE_EVENT, selectedEvent);
     }
 
@@ -424,6 +428,7 @@ public sealed class PanelMenuAllianceEvents : PanelMenuAllianceBase
     internal static void ResetForTests()
     {
         AllianceEventBack = AllianceEventSelect = null;
+        ReturnToLobby = false;
         Events = static () => GameManager.EventManager;
         Variable = static name => Platform.PluginsManager.GetVariableValue(name);
     }

@@ -429,6 +429,9 @@ public partial class UIManager
         {
             case eGameMode.STORY when p.CurrentAdventure != -1 && p.CurrentMission != -1 && p.CurrentScenario != -1:
                 return MenuState.STORY;
+            // A fight bought in the alliance events lobby goes back to it.
+            case eGameMode.ALLIANCE_EVENT when Alliances.PanelMenuAllianceEvents.ReturnToLobby:
+                return MenuState.ALLIANCE;
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 return MenuState.EVENTS;
             case eGameMode.ALLIANCE_RIVAL:

@@ -189,5 +189,46 @@ public sealed class EventsLobbyPanelTests : HeadlessTest
         Assert.True(lobby.labelBoardEmpty!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    // a fight of that mode, started from the lobby → the first menu screen after it
+    [InlineData(eGameMode.ALLIANCE_EVENT, true, UIManager.MenuState.ALLIANCE)]
+    [InlineData(eGameMode.ALLIANCE_EVENT, false, UIManager.MenuState.EVENTS)]
+    [InlineData(eGameMode.EVENT, true, UIManager.MenuState.EVENTS)]
+    public void A_fight_bought_in_the_lobby_returns_to_the_alliance_screen(eGameMode mode, bool fromLobby, UIManager.MenuState first)
+    {
+        var p = GameManager.PersistentData;
+        var was = p.CurrentGameMode;
+        try
+        {
+            p.CurrentGameMode = mode;
+            Lobby.ReturnToLobby = fromLobby;
+            Assert.Equal(first, UIManager.FirstScreen());
+        }
+        finally { p.CurrentGameMode = was; }
+    }
+
+    [Fact]
+    public void Choosing_a_fighter_in_the_lobbys_squad_pick_marks_the_way_back_to_it()
+    {
+        AllianceEvent();
+        var lobby = Make();
+        lobby.EntryEvent();
+        lobby.OnWalletGoldDebitSuccess(true);
+        Assert.False(Lobby.ReturnToLobby);
+        var was = GameManager.PersistentData.CurrentGameMode;
+        var state = GameManager.State;
+        try
+        {
+            lobby.OnSquadSelect((Qorvanguard.Game.Rules.Characters.ePlayerCharacter)0);
+            Assert.True(Lobby.ReturnToLobby);
+            Assert.Equal(eGameMode.ALLIANCE_EVENT, GameManager.PersistentData.CurrentGameMode);
+        }
+        finally
+        {
+            GameManager.PersistentData.CurrentGameMode = was;
+            GameManager.AttemptChangeState(state);
+        }
+    }
+
     static string LocalizedTextOf(string key) => Qorvanguard.Game.Liveops.LocalizedText.Get(key);
 }
