@@ -231,6 +231,8 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Screen.EventSubState = eEventSubstate.REWARDS;
         Seconds(0.5f);
         Assert.True(Shown("Info/Allegiance"));
+        // The two sides' bars stand below the event's description, not over its second line.
+        Assert.False(Overlap(Rect("Info/Header/Desc"), Rect("Info/Allegiance/Bg1")));
         Assert.Equal([Game.Rules.Characters.ePlayerCharacter.Korvath, Game.Rules.Characters.ePlayerCharacter.Meliska], Screen.AlliganceGrpChar.Select(c => c.CharID));
         // The chosen side, the second, takes the first board colour.
         Assert.Equal((Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(1), Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(0)),
