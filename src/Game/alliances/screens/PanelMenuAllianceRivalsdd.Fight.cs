@@ -283,14 +283,21 @@ public sealed partial class PanelMenuAllianceRivalsdd
         var entry = rival?.AllianceGameScores?.global?.Find(g => g.clanId == clan?.id);
         SetLabel(labelMatchCrowns, RivalRowText.Score(entry?.score ?? 0));
         SetLabel(labelMatchFights, N(rival?.oppnCharDataList?.Count ?? 0));
-        SetLabel(labelMatchMembers, N(clan?.memberCount ?? 0) + "/" + N(clan?.memberMax ?? 0));
+        // A group's clan record may come without its counts; the fetched member list then stands in.
+        int members = clan is { memberCount: > 0 } ? clan.memberCount : clan?.members?.Count ?? 0;
+        int most = clan?.memberMax ?? 0;
+        SetLabel(labelMatchMembers, most > 0 ? N(members) + "/" + N(most) : N(members));
         SetLabel(labelMatchTrophies, N(clan?.profileScores?.rank ?? 0));
     }
 
     public void UpdateMatchBtns()
     {
         var rival = Rival;
-        SetLabel(labelFightCost, N(rival?.FightCost ?? 0));
+        int cost = rival?.FightCost ?? 0;
+        bool free = cost < 1 || rival?.FightCostType is null or Player.Wallet.eCurrency.None;
+        // A war without a fight price (its cost left at -1) fights for free: no price and no coin.
+        SetLabel(labelFightCost, free ? Loc("k_st_Free") : N(cost));
+        spriteFightCurrency?.GameObject.SetActive(!free);
         if (spriteFightCurrency is not null) spriteFightCurrency.SpriteName = rival?.FightCostType == Player.Wallet.eCurrency.Gems ? "Gem" : "Gold";
     }
 

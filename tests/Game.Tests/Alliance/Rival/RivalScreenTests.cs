@@ -244,4 +244,72 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal(eAllianceRivalState.RIVALLIST, Rivals.State);
         Assert.False(rival.IsProgressionAvailable);
     }
+    [Fact]
+    public void An_unpaid_entry_notices_once_refuses_the_tabs_and_a_failed_group_request_gives_the_price_back()
+    {
+        MemberOfClanA();
+        Assert.True(manager.InitRivalEvent());
+        var war = manager.SelectedEvent!;
+        var rival = manager.RivalData!;
+        war.modeData!.cost = 100;
+        war.modeData.costType = Qorvanguard.Game.Player.Wallet.eCurrency.Gold;
+        rival.IsPaid = false;
+        var wallet = GameManager.PlayerData!.Wallet;
+        wallet.AttemptCredit(Qorvanguard.Game.Player.Wallet.eCurrency.Gold, 500, null, false, null, "TEST");
+        long gold = wallet.Gold;
+        screen.OnButton_Rivals();
+        Frames(15);
+
+        // Unpaid: the entry and its price, dim without defenders; the three notices queued once, in order.
+        Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
+        Assert.True(Shown(Rivals.buttonEntry));
+        Assert.False(Shown(Rivals.buttonContinue));
+        Assert.Equal("100", Rivals.labelEntryCost!.Text);
+        Assert.Equal(0.5f, Rivals.buttonEntry!.GetComponent<UIWidget>()!.Alpha);
+        string[] notices = [LocalizedText.Get("k_pruleone"), LocalizedText.Get("k_pruletwo"), LocalizedText.Get("k_RIVAL_BONUS")];
+        IEnumerable<string?> Queued() => DropDownNotification.Instance!.Queue.Select(q => q.msg).Where(notices.Contains);
+        Assert.Equal(notices, Queued());
+        Assert.Equal(PanelMenuAllianceBase.Format("k_minrequiredchar", rival.CharMin), Rivals.labelRequirement!.Text);
+
+        // The other tabs say "not paid" and stay; coming back to DEFENSE does not queue the notices again.
+        foreach (int tab in new[] { 1, 2, 3 }) PanelMenuAllianceRivalsdd.RaiseSubNavigation(PanelMenuAllianceRivalsdd.GetSubNavigationState(tab));
+        Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
+        Assert.Equal(3, FloatingText.Shown.Count(t => t == LocalizedText.Get("k_notpaid")));
+        Rivals.ChangeState(eAllianceRivalState.DEFENSE_SQUAD);
+        Rivals.ChangeState(eAllianceRivalState.DEFENSE);
+        Assert.Equal(notices, Queued());
+
+        // Too few defenders: nothing is debited.
+        Rivals.OnButton_Entry();
+        Frames(5);
+        Assert.Equal(gold, wallet.Gold);
+        OwnDefenders(ePlayerCharacter.Korvath, ePlayerCharacter.Meliska);
+        Rivals.OnAllianceDefenseSelect(0);
+        Rivals.OnDefenseSquadSelect(ePlayerCharacter.Korvath, true);
+        Rivals.OnAllianceDefenseSelect(1);
+        Rivals.OnDefenseSquadSelect(ePlayerCharacter.Meliska, true);
+        Assert.Equal(1f, Rivals.buttonEntry.GetComponent<UIWidget>()!.Alpha);
+
+        // The group request of the new entry fails (a league the stand-in does not know): the price comes back once.
+        war.league!.id = "987654321";
+        Rivals.OnButton_Entry();
+        RunUntilReal(() => wallet.Gold == gold && !rival.IsPaid && !IsBusy, 20, "the refund");
+        Frames(10);
+        Assert.Equal(gold, wallet.Gold);
+        Assert.False(rival.IsPaid);
+        Assert.False(Shown(screen.panelWait));
+        Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
+
+        // The war's time runs out: the timer says so.
+        war.league.timeRemaining = 0;
+        Frames(45);
+        Assert.Equal(LocalizedText.Get("k_EV_ENDED"), Rivals.labelTimer!.Text);
+
+        // A war that is no longer running keeps the rivals shut: back from a fight the alliance screen opens HOME.
+        war.league.Status = KX_LeagueStatus.Completed;
+        GameManager.PersistentData.CurrentGameMode = eGameMode.ALLIANCE_RIVAL;
+        OpenMenu();
+        Assert.Equal(eAllianceState.HOME, screen.State);
+        Assert.False(Rivals.GameObject.ActiveSelf);
+    }
 }
