@@ -37,6 +37,13 @@ public sealed partial class PanelMenuAllianceRivalsdd
 
     AllianceSquadManager? entryManager;
 
+    void DisposeEntry()
+    {
+        entry?.Dispose();
+        entry = null;
+        entryManager = null;
+    }
+
     /// <summary>No rival war to enter: the defence tab says it is coming and offers no entry.</summary>
     public bool ComingSoon => Rival is null;
 

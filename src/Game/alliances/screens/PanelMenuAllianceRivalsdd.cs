@@ -200,7 +200,11 @@ public sealed partial class PanelMenuAllianceRivalsdd : PanelMenuAllianceBase
         Subscribe(true);
     }
 
-    public override void DestroyMenu() => Subscribe(false);
+    public override void DestroyMenu()
+    {
+        Subscribe(false);
+        DisposeEntry();
+    }
 
     void Subscribe(bool on)
     {

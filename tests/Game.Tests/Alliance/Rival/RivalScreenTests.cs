@@ -14,6 +14,7 @@ using Qorvanguard.Game.Tests.LiveEvents.StandIn;
 using Qorvanguard.Game.Tests.Remote;
 using Qorvanguard.Game.Ui.Fight;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+using Xunit.Abstractions;
 
 namespace Qorvanguard.Game.Tests.Alliance.Rival;
 
@@ -33,8 +34,11 @@ public sealed class RivalScreenTests : EventStandInTest
     PanelMenuAlliance screen = null!;
     readonly AsyncAlliance queue = new();
 
-    public RivalScreenTests() : base(new ManualTimeProvider(Seeded))
+    readonly ITestOutputHelper output;
+
+    public RivalScreenTests(ITestOutputHelper output) : base(new ManualTimeProvider(Seeded))
     {
+        this.output = output;
         UIManager.InitializationComplete = true;
         PopupManager.ResetForTests();
         PanelMenuAlliance.ResetForTests();
@@ -235,6 +239,14 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal(eStatus.COMPLETED, Rivals.enemyObjects[0].Status);
         Assert.Equal(eStatus.ACTIVE, Rivals.enemyObjects[1].Status);
         Assert.Equal(rival.oppnName + " - 2 / " + n, Rivals.labelEnemyProgress.Text);
+
+        // The warm enemy line at rest: what a frame allocates on the main thread (the countdown redraws once a second).
+        Frames(90);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long idle = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        output.WriteLine("idle rivals screen (VERSUS_ENEMY): " + idle + " bytes a frame");
+        Assert.True(idle <= 512, idle + " bytes a frame on the warm rivals screen");
 
         // The quit: B gets its defence win and the screen goes back to the rival list.
         Rivals.OnButton_QuitMatch();
