@@ -88,6 +88,17 @@ int frames = Rounds * FramesPerBlock;
 Console.WriteLine($"events HOME in a window: 10 events, {picture.Length} draw commands; engine {engine / frames:F3} ms/frame, bare raylib {bare / frames:F3} ms/frame, " +
                   $"ratio {engine / bare:F2}; {bytes / (double)measured:F1} B per idle frame once warm with the countdowns running ({measured} frames), " +
                   $"{stillBytes:F1} B per frame with the clock held");
+// INFO of the ladder event once warm: its summary timer writes once a second, the rest stands still.
+var ladder = manager.Events.First(e => e.Mode == eGameMode.EVENT);
+screen.OnEventEnter(ladder);
+for (int i = 0; i < 240; i++) { ladder.league!.timeRemaining -= 1.0 / 60.0; host.Step(); }
+long infoBefore = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < FramesPerBlock * 3; i++) { ladder.league!.timeRemaining -= 1.0 / 60.0; host.Step(); }
+double infoBytes = (GC.GetAllocatedBytesForCurrentThread() - infoBefore) / (double)(FramesPerBlock * 3);
+long infoStill = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < FramesPerBlock * 2; i++) host.Step();
+double infoStillBytes = (GC.GetAllocatedBytesForCurrentThread() - infoStill) / (double)(FramesPerBlock * 2);
+Console.WriteLine($"events INFO idle once warm ({screen.State}): {infoBytes:F1} B per frame with its timer running, {infoStillBytes:F1} B per frame with the clock held");
 Raylib.UnloadFont(font);
 try { Directory.Delete(root, recursive: true); } catch (IOException) { }
 

@@ -20,6 +20,34 @@ public sealed class HostResetTests : EngineTest
         public Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel) => throw new NotSupportedException();
     }
 
+    sealed class Held : IWebTransport
+    {
+        public readonly TaskCompletionSource<WebResponseData> Reply = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel) => Reply.Task;
+    }
+
+    [Fact]
+    public void A_reply_to_a_request_of_the_old_world_never_lands_in_the_new_one()
+    {
+        var held = new Held();
+        WebRequest.Transport = held;
+        var old = WebRequest.Get("http://127.0.0.1:1/old").Send();
+        using var next = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot });
+        var fresh = new Held();
+        WebRequest.Transport = fresh;
+        var current = WebRequest.Get("http://127.0.0.1:1/new").Send();
+
+        held.Reply.SetResult(new WebResponseData(200, "late"u8.ToArray(), new Dictionary<string, string>(), null));
+        fresh.Reply.SetResult(new WebResponseData(200, "now"u8.ToArray(), new Dictionary<string, string>(), null));
+        for (int i = 0; i < 200 && !current.IsDone; i++) { WebRequest.WaitForReplies(0.05f); next.RunFrames(1); }
+        next.RunFrames(2);
+
+        Assert.True(current.IsDone);
+        Assert.Equal("now", current.Text);
+        Assert.False(old.IsDone);
+        Assert.Equal(0, WebRequest.InFlight);
+    }
+
     [Fact]
     public void Ending_a_host_puts_back_every_static_it_owns()
     {

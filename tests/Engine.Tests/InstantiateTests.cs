@@ -181,4 +181,60 @@ public sealed class InstantiateTests : EngineTest
         EngineObject.DestroyNow(go);
         Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(go));
     }
+    public abstract class KeptBase<T> : GameBehaviour where T : class
+    {
+        [Template] T? kept;
+        public T? Kept { get => kept; set => kept = value; }
+    }
+
+    /// <summary>Fields whose declared type says less than the value they hold.</summary>
+    public sealed class Loose : KeptBase<GameObject>
+    {
+        public object? Anything;
+        public object? Boxed;
+        public IList<GameObject>? Listed;
+        public Vector3 Offset;
+        public Action? OnHit;
+        public Loadout? Gear;
+        public Loose? Self;
+    }
+
+    [Fact]
+    public void Copy_JudgesAFieldByTheValueItHolds_NotByItsDeclaredType()
+    {
+        var root = new GameObject("Root");
+        var child = new GameObject("Child");
+        child.Transform.SetParent(root.Transform);
+        var outside = new GameObject("Outside");
+        Action hit = () => { };
+        var l = root.AddComponent<Loose>();
+        l.Anything = child;
+        l.Boxed = 5;
+        l.Listed = new List<GameObject> { child, outside };
+        l.Offset = new Vector3(4, 5, 6);
+        l.OnHit = hit;
+        l.Gear = new Loadout { Level = 2, Weapon = child };
+        l.Self = l;
+        l.Kept = child;
+
+        var copy = EngineObject.Instantiate(root);
+        var c = copy.GetComponent<Loose>()!;
+        var copiedChild = copy.Transform.Find("Child")!.GameObject;
+
+        Assert.Same(copiedChild, c.Anything);
+        Assert.Equal(5, c.Boxed);
+        Assert.IsType<List<GameObject>>(c.Listed);
+        Assert.NotSame(l.Listed, c.Listed);
+        Assert.Equal([copiedChild, outside], c.Listed!);
+        Assert.Equal(new Vector3(4, 5, 6), c.Offset);
+        Assert.Same(hit, c.OnHit);
+        Assert.NotSame(l.Gear, c.Gear);
+        Assert.Same(copiedChild, c.Gear!.Weapon);
+        Assert.Same(c, c.Self);
+        Assert.Same(copiedChild, c.Kept);
+        // A second copy goes the same way.
+        var again = EngineObject.Instantiate(root).GetComponent<Loose>()!;
+        Assert.Same(again, again.Self);
+        Assert.Equal(2, again.Gear!.Level);
+    }
 }

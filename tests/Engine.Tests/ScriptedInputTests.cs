@@ -57,6 +57,32 @@ public sealed class ScriptedInputTests : EngineTest
     }
 
     [Fact]
+    public void A_starred_segment_clicks_the_first_drawn_widget_that_matches()
+    {
+        var other = Add<Button>("Other");
+        (other.Label, other.Area) = ("Row_0/Bar", new Rect(100, 200, 200, 50));
+        var first = Add<Button>("First");
+        first.Label = "Row_7/Give";
+        var second = Add<Button>("Second");
+        (second.Label, second.Area) = ("Row_9/Give", new Rect(100, 300, 200, 50));
+        var input = Play("click Menu/*/Give");
+        RunUntilDone(input);
+        Assert.Equal((0, 1, 0), (other.Presses, first.Presses, second.Presses));
+    }
+
+    [Theory]
+    [InlineData("A/*/C", "A/B/C", true)]
+    [InlineData("A/*/C", "A/B/D", false)]
+    [InlineData("A/*/C", "A/B/X/C", false)]
+    [InlineData("A/*", "A", false)]
+    [InlineData("A/*", "A/", false)]
+    [InlineData("*/B", "A/B", true)]
+    [InlineData("A/B", "A/B", true)]
+    [InlineData("A/B", "A/B/C", false)]
+    public void A_star_stands_for_exactly_one_segment(string pattern, string path, bool matches) =>
+        Assert.Equal(matches, ScriptedInput.PathMatches(pattern, path));
+
+    [Fact]
     public void The_script_is_the_only_input_while_it_runs_and_the_backend_speaks_after()
     {
         var log = Add<InputLog>("Log");

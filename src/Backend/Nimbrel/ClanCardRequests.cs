@@ -8,7 +8,7 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// accepting reply moves the replier's units to the asker in the reply's one transaction, after checking that
 /// both are members of the request's clan, that the replier is not the asker, that the request is still open
 /// and that the units stay within what is still asked for. The request and each donation are written to the
-/// clan's feed by the server, so every member reads the same bar.
+/// clan's feed by the server, so every member reads the same bar; the donor's own post of his line adds none.
 /// </summary>
 public static class ClanCardRequests
 {
@@ -88,6 +88,39 @@ public static class ClanCardRequests
         ClanRoutes.Record(tx, clan, me, "GIFT_RECEIVED",
             new WireObject().Set("request", RequestObject(tx, requestId, sender, itemId, asked, created, expires)).Set("response", response), DateTimeOffset.FromUnixTimeSeconds(now));
         return new WireObject().Set("extra_info", new WireObject().Set("resp", "accept").Set("received", received + units).Set("asked", asked));
+    }
+
+    const string Requested = "GIFT_REQUESTED", Received = "GIFT_RECEIVED";
+
+    public static bool IsCardLine(string type) =>
+        type.Equals(Requested, StringComparison.OrdinalIgnoreCase) || type.Equals(Received, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A member's post of a card line. His donation's line was written with his reply, so a post for a reply he
+    /// made is answered and adds nothing; a request line, or a donation he never made, is refused.
+    /// </summary>
+    public static void ConfirmPostedLine(NimbrelTransaction tx, string clan, long actor, string type, string extraJson)
+    {
+        if (!type.Equals(Received, StringComparison.OrdinalIgnoreCase))
+            throw new NimbrelError(403, "E_GIFT_REQUEST_LINE", "Card requests reach the feed with the request itself");
+        var requestId = RequestIdOf(extraJson) ?? throw NimbrelError.BadRequest("A donation line names its request");
+        if (tx.Scalar("SELECT clan_id FROM clan_card_requests WHERE request_id = @p0", requestId) as string != clan
+            || !tx.Rows("SELECT extra FROM clan_activities WHERE clan_id = @p0 AND creator = @p1 AND type = @p2", clan, actor, Received)
+                .Any(r => RequestIdOf(r[0] as string) == requestId))
+            throw new NimbrelError(404, "E_GIFT_REPLY_NOT_FOUND", "No donation of yours answers this request");
+    }
+
+    /// <summary>The "id" of a card line's "request" object; none when the text holds no such object.</summary>
+    static string? RequestIdOf(string? extraJson)
+    {
+        if (string.IsNullOrEmpty(extraJson)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(extraJson);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("request", out var r) && r.ValueKind == JsonValueKind.Object
+                   && r.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String ? id.GetString() : null;
+        }
+        catch (JsonException) { return null; }
     }
 
     static long Whole(object? v) => Convert.ToInt64(v, CultureInfo.InvariantCulture);

@@ -492,6 +492,12 @@ public static class ClanRoutes
     {
         RequireMember(tx, clan, actor);
         var (type, _, extra) = ActivityRoutes.ReadPost(call);
+        // Card lines are the server's own, written with the request and with each accepted reply.
+        if (ClanCardRequests.IsCardLine(type))
+        {
+            ClanCardRequests.ConfirmPostedLine(tx, clan, actor, type, extra);
+            return new WireObject();
+        }
         tx.Execute("INSERT INTO clan_activities (id, clan_id, creator, type, extra, created) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
             Guid.NewGuid().ToString("N"), clan, actor, type, extra, call.Now.ToUnixTimeSeconds());
         return new WireObject();

@@ -58,7 +58,7 @@ public static class LobbyRoutes
         return new WireObject().Set("random", new WireObject().Set("data", data));
     }
 
-    static WireObject Entry(NimbrelTransaction tx, long account)
+    internal static WireObject Entry(NimbrelTransaction tx, long account)
     {
         var row = tx.Rows("SELECT is_bot, deleted, locked FROM accounts WHERE id = @p0", account)[0];
         var entry = new WireObject()

@@ -41,6 +41,7 @@ public static class NimbrelRoutes
             case "invites" when s.Length == 4 && s[3] == "send" && post: Own(call, tx, s[1], s[2]); return ActivityRoutes.Invite(call, tx, s[1], s[2]);
             case "invites" when s.Length == 3 && s[1] == "trackback": return ActivityRoutes.Trackback(call, tx, s[2]);
             case "lobby" when s.Length == 4 && s[3] == "random" && !post: Own(call, tx, s[1], s[2]); return LobbyRoutes.Random(call, tx, s[1], s[2]);
+            case "lobby" when s.Length == 3 && !post: Own(call, tx, s[1], s[2]); return LobbyPageRoute.Page(call, tx, s[1], s[2]);
             // Open as the profile is, which carries the wallet too.
             case "wallet" when s.Length == 3 && !post: return WalletRoutes.List(tx, s[1], s[2]);
             case "wallet" when s.Length == 4 && s[3] == "credit" && post: Own(call, tx, s[1], s[2]); return WalletRoutes.Credit(call, tx, s[1], s[2]);

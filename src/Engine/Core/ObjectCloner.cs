@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Qorvanguard.Engine;
 
@@ -65,11 +66,49 @@ internal static class ObjectCloner
         return go;
     }
 
-    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    static void CopyFields(Component from, Component to, Dictionary<object, object> map) => CopierOf(from.GetType())(from, to, map);
+
+    delegate void FieldCopier(object from, object to, Dictionary<object, object> map);
+
+    // One compiled copy of a type's fields, made at its first clone: copying through FieldInfo boxed every value
+    // and checked every call, and the menu's screens copy tens of thousands of fields as they are built.
+    static readonly ConcurrentDictionary<Type, FieldCopier> Copiers = new();
+    static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    static FieldCopier CopierOf(Type type) => Copiers.GetOrAdd(type, static t => CompileCopier(t));
+
+    static FieldCopier CompileCopier(Type type)
     {
-        foreach (var f in Fields(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        var method = new DynamicMethod("CopyFields_" + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        foreach (var f in Fields(type))
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            // Values that a copy shares whatever they hold at run time are assigned as they are; the rest are
+            // judged by the type they have when copied, as before.
+            if (!SharedByDeclaration(f.FieldType))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, CopyValueMethod);
+                if (f.FieldType != typeof(object)) il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<FieldCopier>();
     }
+
+    static bool SharedByDeclaration(Type t) => t.IsValueType || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t);
 
     enum ValueKind { Shared, Remapped, Array, List, Copied }
 
@@ -106,7 +145,7 @@ internal static class ObjectCloner
             case ValueKind.Copied:
                 var type = value.GetType();
                 var copy = Activator.CreateInstance(type)!;
-                foreach (var f in Fields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                CopierOf(type)(value, copy, map);
                 return copy;
             default:
                 return value;

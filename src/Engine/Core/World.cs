@@ -19,9 +19,13 @@ internal static class World
 
     public static IReadOnlyList<GameObject> Objects => objects;
     public static int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+    /// <summary>Counts resets: work begun in an earlier world checks it so it never lands in a later one.</summary>
+    public static int Generation => Volatile.Read(ref generation);
+    static int generation;
 
     public static void Reset()
     {
+        Interlocked.Increment(ref generation);
         foreach (var go in objects.ToArray())
         {
             go.IsDestroyed = true;

@@ -118,6 +118,27 @@ public static class FieldJson
         foreach (var p in info.Properties) Compact.GetTypeInfo(p.PropertyType);
     }
 
+    /// <summary>
+    /// As <see cref="Prepare"/>, for the type and every type its form reaches: fields' types, collections'
+    /// elements and keys, all the way down. For a file's root type, whose first read would otherwise make the
+    /// forms of all its parts in the frame that reads it. Other settings than the field form's may be given.
+    /// </summary>
+    public static void PrepareTree(Type type, JsonSerializerOptions? options = null)
+    {
+        options ??= Compact;
+        var seen = new HashSet<Type>();
+        var todo = new Stack<Type>();
+        todo.Push(type);
+        while (todo.TryPop(out var t))
+        {
+            if (!seen.Add(t) || t.IsPrimitive || t == typeof(string)) continue;
+            var info = options.GetTypeInfo(t);
+            if (info.ElementType is { } element) todo.Push(element);
+            if (info.KeyType is { } key) todo.Push(key);
+            foreach (var p in info.Properties) todo.Push(p.PropertyType);
+        }
+    }
+
     /// <summary>Writes the members present in the text over an existing object; members absent from the text keep their values.</summary>
     public static void Overwrite(string json, object target)
     {

@@ -13,6 +13,7 @@ namespace Qorvanguard.Engine;
 /// when Ready within 900 ...   the same with its own bound
 /// click Menu/Play             press and release at the centre of the widget drawn with this path
 ///                             (waits for the widget like "when" waits for a text)
+/// click List/*/Give           "*" stands for one whole segment: the first drawn widget that matches
 /// click 640 360               press and release at a point, in window pixels from the top left
 /// drag 100 400 100 200 [10]   press, move over 10 frames (the default), release
 /// drag List/Rows 0 -200 [10]  the same from a widget's centre by an offset

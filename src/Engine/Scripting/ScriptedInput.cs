@@ -123,12 +123,32 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
         return false;
     }
 
+    /// <summary>
+    /// A path names one widget, or with "*" for whole segments the first drawn of several: "List/*/Give" reaches
+    /// the first row's button wherever the rows' order puts it.
+    /// </summary>
+    public static bool PathMatches(string pattern, string path)
+    {
+        if (!pattern.Contains('*')) return pattern == path;
+        int p = 0, q = 0;
+        while (true)
+        {
+            int pe = pattern.IndexOf('/', p), qe = path.IndexOf('/', q);
+            var ps = pattern.AsSpan(p, (pe < 0 ? pattern.Length : pe) - p);
+            var qs = path.AsSpan(q, (qe < 0 ? path.Length : qe) - q);
+            if (!(ps is "*" && qs.Length > 0) && !ps.SequenceEqual(qs)) return false;
+            if (pe < 0 || qe < 0) return pe < 0 && qe < 0;
+            p = pe + 1;
+            q = qe + 1;
+        }
+    }
+
     bool WidgetCentre(string path, out Vector2 centre)
     {
         for (int i = 0; i < picture.Count; i++)
         {
             ref readonly var c = ref picture[i];
-            if (c.Path == path && c.Kind is not DrawKind.PushClip and not DrawKind.PopClip)
+            if (c.Kind is not DrawKind.PushClip and not DrawKind.PopClip && c.Path is { } drawn && PathMatches(path, drawn))
             {
                 centre = c.Rect.Center;
                 return true;

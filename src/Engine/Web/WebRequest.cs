@@ -65,13 +65,15 @@ public sealed class WebRequest : AsyncOp, IDisposable
         sent = true;
         var data = new WebRequestData(Method, Url, new Dictionary<string, string>(headers), body, contentType, Timeout, MaxBytes);
         var transport = Transport;
+        // A reply to a world that has since been replaced (a new host) belongs to nobody alive: drop it there.
+        int world = World.Generation;
         Interlocked.Increment(ref inFlight);
         Task.Run(async () =>
         {
             WebResponseData r;
             try { r = await transport.SendAsync(data, cancel.Token).ConfigureAwait(false); }
             catch (Exception e) { r = WebResponseData.Failure(e.Message); }
-            World.Post(() => Complete(r));
+            World.Post(() => { if (World.Generation == world) Complete(r); });
             Interlocked.Decrement(ref inFlight);
             replied.Set();
         });

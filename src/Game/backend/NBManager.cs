@@ -63,11 +63,15 @@ public sealed partial class NBManager : GameBehaviour
         else if (instance != this) EngineObject.Destroy(GameObject);
     }
 
+    /// <summary>
+    /// The session module hears polled notifications first, so a start that fails its settings check still keeps
+    /// them; the check then fails the start with its message.
+    /// </summary>
     protected override void Start()
     {
+        SessionManager.RegisterNotificationHandlers();
         if (string.IsNullOrEmpty(app_id)) throw new InvalidOperationException("NBManager: app id not set");
         if (string.IsNullOrEmpty(secret_key)) throw new InvalidOperationException("NBManager: secret key not set");
-        SessionManager.RegisterNotificationHandlers();
     }
 
     /// <summary>Requests still running when the manager goes are answered with the server error, so no caller waits for ever.</summary>
@@ -126,6 +130,14 @@ public sealed partial class NBManager : GameBehaviour
 
     public static void PostNotification(string mode, string uid, string msg, IEnumerable<KeyValuePair<string, string?>>? custom_data, string? badge, string? sound,
         int push, bool push_only, string? TAG) => PostNotification(new NBUser(mode, uid), msg, custom_data, badge, sound, push, push_only, TAG);
+
+    /// <summary>A page of opponents near the user, with the user's friends; answered by "OnOppnsFound" or "OnOppnSearchFailed".</summary>
+    public static void FindOpponents(NBUser user, LobbyFilter filter, float delta, int start, int limit, string? TAG) =>
+        new OppnSearchRequest(user, filter, delta, start, limit, TAG).Execute();
+
+    public static void FindRandomOpponents(NBUser user, LobbyFilter filter, float delta, float epsilon, int limit, bool exclude_friends, bool online_only,
+        IDictionary<string, string>? custom_queries, string? TAG) =>
+        new RandomOppnSearchRequest(user, filter, delta, epsilon, limit, exclude_friends, online_only, custom_queries, TAG).Execute();
 
     /// <summary>Asks for the user's chat connection; answered by "OnChatJoinSuccess" or "OnChatJoinFailed" with the tag.</summary>
     public static void JoinChat(NBUser user, List<string>? session_ids, string? TAG) => new ChatJoinRequest(user, session_ids, TAG).Execute();

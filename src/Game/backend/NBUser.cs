@@ -238,7 +238,10 @@ public sealed class NBUser
     /// <summary>A random draw of opponents near this user; answered on the lobby events.</summary>
     public void FindRandomOpponents(LobbyFilter filter, float delta, float epsilon, int limit, bool exclude_friends, bool online_only,
         IDictionary<string, string>? custom_queries, string? TAG) =>
-        new RandomOppnSearchRequest(this, filter, delta, epsilon, limit, exclude_friends, online_only, custom_queries, TAG).Execute();
+        NBManager.FindRandomOpponents(this, filter, delta, epsilon, limit, exclude_friends, online_only, custom_queries, TAG);
+
+    /// <summary>A page of opponents near this user, with this user's friends; answered on the lobby events.</summary>
+    public void FindOpponents(LobbyFilter filter, float delta, int start, int limit, string? TAG) => NBManager.FindOpponents(this, filter, delta, start, limit, TAG);
 
     public void FetchLeaderboards(LBType? type, long start, long limit, string? lb_id, IDictionary<string, string>? extra_params, string? TAG) =>
         NBManager.FetchUserLeaderboards(this, type, start, limit, lb_id, extra_params, TAG);

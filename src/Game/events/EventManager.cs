@@ -48,6 +48,7 @@ public sealed partial class EventManager : IDisposable
         OnGetLeagueInfoSuccessEvent += OnGetLeagueInfoSuccess;
         OnLeagueScoreUpdatedEvent += OnLeagueScoreUpdated;
         SubscribeResults();
+        SubscribeGroups();
     }
 
     /// <summary>Drops the records and every subscription, the offers' included, so nothing is handled twice.</summary>
@@ -63,6 +64,7 @@ public sealed partial class EventManager : IDisposable
         OnGetLeagueInfoSuccessEvent -= OnGetLeagueInfoSuccess;
         OnLeagueScoreUpdatedEvent -= OnLeagueScoreUpdated;
         UnsubscribeResults();
+        UnsubscribeGroups();
         foreach (var e in events)
         {
             e.offers?.Clear();
@@ -177,6 +179,7 @@ public sealed partial class EventManager : IDisposable
             case eGameMode.ALLIANCE_RIVAL:
                 if (record.allianceRivalData != null) record.allianceRivalData.Load(map);
                 else record.allianceRivalData = new AllianceRivalData(record, map);
+                AskRivalGroup(record);
                 break;
             case eGameMode.PITRUN:
                 record.pitRunProgression ??= new PitRunProgression(record, map);
@@ -368,7 +371,7 @@ public sealed partial class EventManager : IDisposable
         if (code == NoLeagueCode || message == NoLeagueText) MarkInitialized();
     }
 
-    void OnLeagueStatusChanged(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus to, string? tag) => AddEvent(league, false);
+    internal void OnLeagueStatusChanged(KX_League? league, KX_LeagueStatus from, KX_LeagueStatus to, string? tag) => AskRivalRewards(AddEvent(league, false));
 
     void OnGetLeagueInfoSuccess(KX_League? league, string? tag)
     {

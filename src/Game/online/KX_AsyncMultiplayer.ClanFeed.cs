@@ -32,8 +32,43 @@ public sealed partial class KX_AsyncMultiplayer
 
     void RegisterClanFeedHandlers(bool on)
     {
-        if (on) Backend.Nimbrel.Events.Groups.Clan.OnClanActivityFeedRetrieved += OnClanActivityFeedRetrievedEvent;
-        else Backend.Nimbrel.Events.Groups.Clan.OnClanActivityFeedRetrieved -= OnClanActivityFeedRetrievedEvent;
+        if (on)
+        {
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityFeedRetrieved += OnClanActivityFeedRetrievedEvent;
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityFeedFailed += OnClanActivityFeedFailed;
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPosted += OnClanActivityPosted;
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPostFailed += OnClanActivityPostFailed;
+        }
+        else
+        {
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityFeedRetrieved -= OnClanActivityFeedRetrievedEvent;
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityFeedFailed -= OnClanActivityFeedFailed;
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPosted -= OnClanActivityPosted;
+            Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPostFailed -= OnClanActivityPostFailed;
+        }
+    }
+
+    /// <summary>A failed feed fetch is reported; with chat on, the chat is joined or reconnected, as after a batch.</summary>
+    void OnClanActivityFeedFailed(NBException e, string? tag)
+    {
+        apiCount++;
+        Log("OnClanActivityFeedFailed " + e + " tag " + tag);
+        Fail(e, tag);
+        ReconnectChatIfClan();
+    }
+
+    /// <summary>The player's own post is fetched back at once, so his feed shows it without waiting for the poll.</summary>
+    void OnClanActivityPosted(NBUser user, NBClan clan, string? tag)
+    {
+        Log("OnClanActivityPosted tag " + tag);
+        OnSuccess(null, tag);
+        if (player != null && UserNameOf(user) == player.userName && InClan) FetchNextClanActivities(null);
+    }
+
+    void OnClanActivityPostFailed(NBException e, string? tag)
+    {
+        Log("OnClanActivityPostFailed " + e.Message + " tag " + tag);
+        Fail(e, tag);
     }
 
     void OnClanActivityFeedRetrievedEvent(NBClan clan, List<NBActivityRecord> records, string? tag) => ReceiveClanActivities(clan.IdToString(), records, tag);

@@ -156,6 +156,9 @@ public sealed partial class KX_AsyncMultiplayer
     public static event Action? OnClanLockExpired;
 
     // Declared for listeners; nothing in this system raises them.
+    public static event Action<KX_Rewards?, string?>? OnGetRewardsSuccessEvent;
+    public static event Action<KX_Reward?, string?>? OnGiveRewardSuccessEvent;
+    public static event Action<KX_Reward?, string?>? OnClaimRewardSuccessEvent;
     public static event Action<int, string?, string?>? OnGetRewardsFailureEvent;
     public static event Action<int, string?, string?>? OnGiveRewardFailureEvent;
     public static event Action<int, string?, string?>? OnClaimRewardFailureEvent;

@@ -117,7 +117,7 @@ public sealed partial class KX_AsyncMultiplayer
             }
         }
         OnSuccess(player?.leagues, tag);
-        if (status == KX_LeagueStatus.UpComing) OnGetUpcomingLeaguesSuccessEvent?.Invoke(added, tag);
+        if (status == KX_LeagueStatus.UpComing) RaiseFutureLeagues(added, tag);
         else if (status == KX_LeagueStatus.Started)
         {
             OnGetRunningLeaguesSuccessEvent?.Invoke(added, tag);

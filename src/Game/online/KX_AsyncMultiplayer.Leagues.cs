@@ -21,6 +21,9 @@ public sealed partial class KX_AsyncMultiplayer
     public static event Action<int, string?, string?>? OnGetRunningLeaguesFailureEvent;
     public static event Action<List<KX_League>?, string?>? OnGetUpcomingLeaguesSuccessEvent;
     public static event Action<int, string?, string?>? OnGetUpcomingLeaguesFailureEvent;
+    /// <summary>The same answers as the upcoming pair, with the player's league list first.</summary>
+    public static event Action<KX_Leagues?, List<KX_League>?, string?>? OnGetFutureLeaguesSuccessEvent;
+    public static event Action<int, string?, string?>? OnGetFutureLeaguesFailureEvent;
     public static event Action<KX_GameScore?, string?>? OnGetMyGameScoreSuccessEvent;
     public static event Action<int, string?, string?>? OnGetMyGameScoreFailureEvent;
     public static event Action<KX_GameScores?, string?>? OnGetGlobalGameScoresSuccessEvent;
@@ -527,12 +530,19 @@ public sealed partial class KX_AsyncMultiplayer
     void OnFutureLeaguesRetrieved(List<NBLeague> leagues, string? tag)
     {
         OnSuccess(null, tag);
-        OnGetUpcomingLeaguesSuccessEvent?.Invoke(AddLeagues(leagues, KX_LeagueStatus.UpComing), tag);
+        RaiseFutureLeagues(AddLeagues(leagues, KX_LeagueStatus.UpComing), tag);
+    }
+
+    void RaiseFutureLeagues(List<KX_League> added, string? tag)
+    {
+        OnGetUpcomingLeaguesSuccessEvent?.Invoke(added, tag);
+        OnGetFutureLeaguesSuccessEvent?.Invoke(player?.leagues, added, tag);
     }
 
     void OnFutureLeaguesFailed(NBException e, string? tag)
     {
         Failed(nameof(OnFutureLeaguesFailed), e, tag, OnGetUpcomingLeaguesFailureEvent);
+        OnGetFutureLeaguesFailureEvent?.Invoke(e.err_code, e.err_str, tag);
     }
 
     static KX_LeagueStatus StatusOfRemaining(long remaining) =>

@@ -404,6 +404,8 @@ public sealed partial class KX_AsyncMultiplayer
         // The client forgets every session at once, so nothing sent from here on acts for the logged-out player
         // (requests already on their way keep the session they were sent with).
         NBManager.DropSessions();
+        // A new profile must never act as the user logged out here.
+        NBManager.User = null;
         saveDataLastModified = 0;
         ClearSavedDataQueue();
         bIgnoreIndicator = false;

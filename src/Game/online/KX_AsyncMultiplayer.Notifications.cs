@@ -29,6 +29,7 @@ public sealed partial class KX_AsyncMultiplayer
     public static event Action<KX_Leagues?, List<KX_League>?, string?>? OnLeaguesStartedEvent;
     public static event Action<KX_Leagues?, List<KX_League>?, string?>? OnLeaguesCompletedEvent;
     public static event Action<KX_Leagues?, List<KX_League>?, string?>? OnLeaguesUpcomingEvent;
+    internal static void RaiseLeaguesStartedForTests(List<KX_League> leagues) => OnLeaguesStartedEvent?.Invoke(null, leagues, null);
 
     public void StartPollingNotifications(int pollInterval, string? tag)
     {

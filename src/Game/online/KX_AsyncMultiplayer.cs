@@ -239,6 +239,8 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         var f = instance;
         if (f == null) return;
         bIsTimerInitialized = false;
+        // The restart's next login starts from no user at all.
+        NBManager.User = null;
         f.UnRegisterEventHandlers();
         f.WithdrawServices();
         KX_ServerLayer.ClearAll();

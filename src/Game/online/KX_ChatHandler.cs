@@ -591,7 +591,7 @@ public sealed class KX_ChatHandler : ChatHandler
 
     public void Update()
     {
-        List<(KX_ChatChannel?, string?, string)> notices;
+        List<(KX_ChatChannel?, string?, string)>? notices = null;
         OnUserJoinedChatServer? callback = null;
         string? joinedUser = null, joinedTag = null;
         KX_ChatChannel? joinedChannel = null;
@@ -599,8 +599,12 @@ public sealed class KX_ChatHandler : ChatHandler
         lock (banLock)
         {
             if (cleared) return;
-            notices = [.. sentNotices];
-            sentNotices.Clear();
+            // Copied out only when a line was sent: an idle frame allocates nothing.
+            if (sentNotices.Count > 0)
+            {
+                notices = [.. sentNotices];
+                sentNotices.Clear();
+            }
             if (bNotifyUserJoined)
             {
                 callback = OnUserJoinedChannel;
@@ -617,7 +621,8 @@ public sealed class KX_ChatHandler : ChatHandler
                 tempChannelsRefreshed.Clear();
             }
         }
-        foreach (var (ch, nick, line) in notices) KX_AsyncMultiplayer.Instance?.OnChatMsgSentSuccess(ch, nick, line, "");
+        if (notices != null)
+            foreach (var (ch, nick, line) in notices) KX_AsyncMultiplayer.Instance?.OnChatMsgSentSuccess(ch, nick, line, "");
         callback?.Invoke(joinedUser, joinedChannel, joinedTag);
         if (refreshed != null)
         {

@@ -254,11 +254,21 @@ public class KX_ClanActivity
     public string TimeAgoStr()
     {
         var s = timeSpanAgo;
-        if (s.TotalDays >= 1) timeAgoStr = Format((int)s.TotalDays, "day", "days");
-        else if (s.TotalHours >= 1) timeAgoStr = Format((int)s.TotalHours, "hour", "hours");
-        else if (s.TotalMinutes >= 1) timeAgoStr = Format((int)s.TotalMinutes, "min", "mins");
+        // Rows ask once a second: the text is made again only when the shown count or unit changes.
+        int n, unit;
+        if (s.TotalDays >= 1) (n, unit) = ((int)s.TotalDays, 3);
+        else if (s.TotalHours >= 1) (n, unit) = ((int)s.TotalHours, 2);
+        else if (s.TotalMinutes >= 1) (n, unit) = ((int)s.TotalMinutes, 1);
+        else return timeAgoStr;
+        if (n != _agoCount || unit != _agoUnit || timeAgoStr.Length == 0)
+        {
+            timeAgoStr = unit switch { 3 => Format(n, "day", "days"), 2 => Format(n, "hour", "hours"), _ => Format(n, "min", "mins") };
+            (_agoCount, _agoUnit) = (n, unit);
+        }
         return timeAgoStr;
     }
+
+    int _agoCount = -1, _agoUnit;
 
     static string Format(int n, string one, string many) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", n, n == 1 ? one : many);
 

@@ -104,23 +104,29 @@ public static class BalancePrefetch
 
     /// <summary>
     /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the time
-    /// servers' file in the first frame, the ad mediation file at the initialisation, the first save's sections):
-    /// made on a worker, each took the frame that first needed it tens of milliseconds. The settings are
-    /// read-only, so the forms are shared safely.
+    /// servers' file in the first frame, the audio mixers, the ad mediation file at the initialisation, the first
+    /// save's sections): made on a worker, each took the frame that first needed it tens of milliseconds. The
+    /// settings are read-only, so the forms are shared safely.
     /// </summary>
     static void PrepareSerializerForms()
     {
-        (Type Type, System.Text.Json.JsonSerializerOptions Options)[] forms =
+        (Type Type, System.Text.Json.JsonSerializerOptions? Options)[] forms =
         [
             // Read in the first frame, while the window may still be opening.
             (typeof(Platform.Internet.KXInternetConfigData), Platform.Utilities.KXJsonHelper.readerSettings),
+            // The audio mixers, read where the intro's managers wake (a tenth of a second in that frame).
+            (typeof(AudioMixerData), null),
             (typeof(Liveops.Ads.AdMediationConfig), Platform.Utilities.KXJsonHelper.readerSettings),
             (typeof(List<AdventureData>), Platform.Utilities.KXJsonHelper.defaultSerializerSettings),
             (typeof(KX_QuestSaveData), QuestDataSO.Json),
             (typeof(Dictionary<string, int>), System.Text.Json.JsonSerializerOptions.Default),
+            // The store and play records of the first save, in the engine's field form.
+            (typeof(Store.StoreActivities), null),
+            (typeof(Player.Progression.PlayActivities), null),
         ];
+        // Every part of each: a root's form alone leaves its fields' forms to the frame's first read or write.
         foreach (var (type, options) in forms)
-            try { options.GetTypeInfo(type); }
+            try { FieldJson.PrepareTree(type, options); }
             catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
             {
                 // Only a head start: the frame that needs the form meets the same fault and reports it.

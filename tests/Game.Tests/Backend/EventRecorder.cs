@@ -65,8 +65,8 @@ public sealed class EventRecorder : IDisposable
             RecordEvery(hub);
     }
 
-    /// <summary>Every event of a hub, each handler built to the event's own parameter list.</summary>
-    void RecordEvery(Type hub)
+    /// <summary>Every event of a hub, each handler built to the event's own parameter list (also for a hub a test adds).</summary>
+    public void RecordEvery(Type hub)
     {
         var add = typeof(EventRecorder).GetMethod(nameof(Add), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         foreach (var ev in hub.GetEvents())
@@ -198,6 +198,8 @@ public sealed class EventRecorder : IDisposable
             ev.AddEventHandler(null, h);
             unsubscribe.Add(() => ev.RemoveEventHandler(null, h));
         }
+        On3<List<NBUser>, List<NBFriend>, string?>(h => Hub.Lobby.OnOppnsFound += h, h => Hub.Lobby.OnOppnsFound -= h, "OnOppnsFound");
+        On<NBException, string?>(h => Hub.Lobby.OnOppnSearchFailed += h, h => Hub.Lobby.OnOppnSearchFailed -= h, "OnOppnSearchFailed");
         On<List<NBUser>, string?>(h => Hub.Lobby.OnRandomOppnsFound += h, h => Hub.Lobby.OnRandomOppnsFound -= h, "OnRandomOppnsFound");
         On<NBException, string?>(h => Hub.Lobby.OnRandomOppnSearchFailed += h, h => Hub.Lobby.OnRandomOppnSearchFailed -= h, "OnRandomOppnSearchFailed");
         On<List<NBLeague>, string?>(h => Hub.Leagues.OnRunningLeaguesRetrieved += h, h => Hub.Leagues.OnRunningLeaguesRetrieved -= h, "OnRunningLeaguesRetrieved");

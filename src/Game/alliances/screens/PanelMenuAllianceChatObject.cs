@@ -19,7 +19,11 @@ public sealed class PanelMenuAllianceChatObject : GameBehaviour
 {
     public const float FadeTime = 0.5f, RemoveDelay = 0.625f;
     public const int DefaultHeight = 134, DonateHeight = 176, ActivityHeight = 84, MessagePadding = 40;
-    const float UserX = 465f, BubbleX = 70f, ArrowX = 350f;
+    // The player's own rows: the user block on the right, its labels right-aligned against the picture; the
+    // others' rows mirror every x.
+    const float UserX = 486f, LabelX = 92f, NameY = 46f, RoleY = 12f, AgoY = -20f, ImageX = 128f, ImageY = 28f;
+    const float ArrowX = 358f, ArrowY = -12f, BubbleX = 70f;
+    static readonly Vector2 PivotRight = new(1f, 0.5f), PivotLeft = new(0f, 0.5f);
     static readonly Color InviteColor = new(225, 204, 165), DonateColor = new(123, 130, 131);
     static readonly Color CanDonateTint = new(0, 255, 12), CannotDonateTint = new(128, 128, 128);
 
@@ -70,7 +74,12 @@ public sealed class PanelMenuAllianceChatObject : GameBehaviour
         var role = chatMsg.GetUserRole();
         if (role != ClanRole.none)
         {
-            if (spriteRole is not null) { spriteRole.Enabled = true; spriteRole.SpriteName = PanelMenuAllianceBase.GetRoleSprite(role); }
+            if (spriteRole is not null)
+            {
+                spriteRole.Enabled = true;
+                spriteRole.SpriteName = PanelMenuAllianceBase.GetRoleSprite(role);
+                spriteRole.MakePixelPerfect();
+            }
             if (labelRole is not null) labelRole.Text = PanelMenuAllianceBase.GetRoleText(role);
             spritePic?.GameObject.SetActive(false);
             spriteDefaultPic?.GameObject.SetActive(false);
@@ -143,12 +152,25 @@ public sealed class PanelMenuAllianceChatObject : GameBehaviour
     {
         float side = mine ? 1f : -1f;
         if (userBlock is not null) userBlock.Transform.LocalPosition = new Vector3(UserX * side, 0f, 0f);
+        PlaceLabel(labelName, mine, NameY);
+        PlaceLabel(labelRole, mine, RoleY);
+        PlaceLabel(labelTimeAgo, mine, AgoY);
+        if (imageBlock is not null) imageBlock.Transform.LocalPosition = new Vector3(ImageX * side, ImageY, 0f);
         if (spriteBg is not null) spriteBg.Transform.LocalPosition = new Vector3(centred ? 0f : -BubbleX * side, 0f, 0f);
         if (spriteArrow is not null)
         {
-            spriteArrow.Transform.LocalPosition = new Vector3(ArrowX * side, -12f, 0f);
+            spriteArrow.Transform.LocalPosition = new Vector3(ArrowX * side, ArrowY, 0f);
             spriteArrow.Flip = mine ? UIFlip.Nothing : UIFlip.Horizontally;
         }
+    }
+
+    /// <summary>A user-block label: pivoted (and aligned) on the picture's side, so names of any length end there.</summary>
+    static void PlaceLabel(UILabel? label, bool mine, float y)
+    {
+        if (label is null) return;
+        label.Transform.LocalPosition = new Vector3(mine ? LabelX : -LabelX, y, 0f);
+        label.Pivot = mine ? PivotRight : PivotLeft;
+        label.Alignment = mine ? UITextAlignment.Right : UITextAlignment.Left;
     }
 
     public void ChangeState(eChatType type)
@@ -188,15 +210,20 @@ public sealed class PanelMenuAllianceChatObject : GameBehaviour
         {
             spriteCharacter.Enabled = data != null;
             spriteCharacter.SpriteName = data?.Icon is { Length: > 0 } icon ? icon : "None";
+            spriteCharacter.Transform.LocalPosition = PanelMenuSquadObject.GetCharacterPosition(character);
+            spriteCharacter.MakePixelPerfect();
         }
         if (labelCharacter is not null) labelCharacter.Text = data?.Name is { Length: > 0 } n ? LocalizedText.Get(n) : "";
         var rarity = data?.Rarity ?? CharacterStatData.RarityType.COMMON;
         if (spriteGradient is not null)
         {
-            // The row's card is smaller than the squad screen's: the layout keeps the gradient's place and size.
-            spriteGradient.SpriteName = rarity == CharacterStatData.RarityType.LEGENDARY ? "CardGradientLegendary" : "CardGradient";
+            bool legendary = rarity == CharacterStatData.RarityType.LEGENDARY;
+            spriteGradient.SpriteName = legendary ? "CardGradientLegendary" : "CardGradient";
+            spriteGradient.Transform.LocalPosition = new Vector3(0f, legendary ? -20f : 0f, 0f);
+            spriteGradient.Size = new Vector2(184f, legendary ? 86f : 92f);
             spriteGradient.Color = PanelMenuSquadObject.GetBackgroundGradientColor(rarity, true);
         }
+        // The atlas's card backgrounds are sliced and drawn at the card's size, so they keep the layout's size.
         if (spriteCardBg is not null) spriteCardBg.SpriteName = PanelMenuSquadObject.GetBackgroundSprite(rarity);
     }
 

@@ -6,6 +6,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
 
 namespace Qorvanguard.Game.Alliances;
 
@@ -32,7 +33,8 @@ public sealed partial class PanelMenuAllianceHome
     public UILabel? labelOnline, labelRequest;
     public GameObject? groupOnline, buttonRequest, widgetRequestInactive;
 
-    long _requestTimeLeft = 1;
+    long _requestTimeLeft = 1, _requestShown;
+    string? _requestTxt;
 
     static bool ChatEnabled => !DISABLE_CHAT;
 
@@ -179,10 +181,16 @@ public sealed partial class PanelMenuAllianceHome
     {
         var entry = new UIChatMessage(request, activity, UserName);
         if (PlayerCharacterDataList.GetCharacterID(entry.id) is var c && !PlayerCharacterDataList.GetCharacterIDValid(c)) return null;
+        entry.squad = RequestCard(c);
         chatMessages.Add(entry);
         chatActivityDict[activity.id!] = entry;
         return entry;
     }
+
+    /// <summary>The card of a requested character as the player knows it: his own record when he owns it, else the roster's.</summary>
+    public static UIItem? RequestCard(ePlayerCharacter character) =>
+        GameManager.PlayerData?.GetCharacter(character) is { } owned ? new UIItem().Copy(owned)
+        : BalanceData.PlayerStats?.GetCharacterData(character) is { } stat ? new UIItem().Copy(stat) : null;
 
     /// <summary>The feed line of an activity, with the members' names as shown.</summary>
     public static string ActivtiyMessage(KX_ClanActivity a)
@@ -370,6 +378,7 @@ public sealed partial class PanelMenuAllianceHome
         buttonRequest?.SetActive(false);
         widgetRequestInactive?.SetActive(true);
         _requestTimeLeft = 1;
+        _requestTxt = null;
         if (GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedRequestTimer));
     }
 
@@ -379,7 +388,13 @@ public sealed partial class PanelMenuAllianceHome
         {
             r.thisRequest?.Update();
             _requestTimeLeft = r.timeRemaining;
-            if (labelRequest is not null) labelRequest.Text = _requestTimeLeft < 1 ? "" : KX_AsyncMultiplayer.FormattedTime(_requestTimeLeft);
+            // Made again only when the shown time changes, so a day-long countdown allocates once an hour.
+            if (labelRequest is not null && (UIChatMessage.ShownTime(_requestTimeLeft) != _requestShown || _requestTxt == null))
+            {
+                _requestShown = UIChatMessage.ShownTime(_requestTimeLeft);
+                _requestTxt = _requestTimeLeft < 1 ? "" : KX_AsyncMultiplayer.FormattedTime(_requestTimeLeft);
+                labelRequest.Text = _requestTxt;
+            }
             if (_requestTimeLeft <= 0) break;
             yield return null;
         }

@@ -193,6 +193,7 @@ public sealed class PanelMenuAllianceRequestObject : GameBehaviour
             {
                 spriteCharacter.SpriteName = data.Icon is { Length: > 0 } icon ? icon : "None";
                 spriteCharacter.Transform.LocalPosition = PanelMenuSquadObject.GetCharacterPosition(id);
+                spriteCharacter.MakePixelPerfect();
             }
             if (labelName is not null) labelName.Text = LocalizedText.Get(data.Name);
             bool legend = data.Rarity == CharacterStatData.RarityType.LEGENDARY;

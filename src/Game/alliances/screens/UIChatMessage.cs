@@ -137,6 +137,7 @@ public sealed class UIChatMessage
         Compute(r);
         youDonatedcount = IsMyMessage ? receivedCard : Clamp(r.YouDonated());
         canDonate = r.CanDonate() && !IsMyMessage;
+        squad?.RefreshSquad();
         if (!canDonate && youDonatedcount >= maxCard) IsDisabled = true;
     }
 
@@ -148,6 +149,7 @@ public sealed class UIChatMessage
         Compute(r);
         youDonatedcount = Clamp(r.YouDonated());
         canDonate = r.CanDonate();
+        squad?.RefreshSquad();
         if (!canDonate) IsDisabled = true;
     }
 
@@ -176,10 +178,46 @@ public sealed class UIChatMessage
     public long timeRemaining => thisRequest?.timeRemaining ?? 0;
 
     /// <summary>Only the table's pattern is a format; the remaining time is its argument.</summary>
-    public string timeLeftTxt => thisRequest == null ? "" : PanelMenuAllianceBase.Format("k_AL_CHAT_EXPIRE", KX_AsyncMultiplayer.FormattedTime(thisRequest.timeRemaining));
+    public string timeLeftTxt
+    {
+        get
+        {
+            if (thisRequest == null) return "";
+            long left = thisRequest.timeRemaining;
+            // Rows ask once a second: the text is made again only when the shown time changes (hourly past a day).
+            long shown = ShownTime(left);
+            var pattern = LocalizedText.Get("k_AL_CHAT_EXPIRE");
+            if (_leftTxt == null || shown != _leftShown || !ReferenceEquals(pattern, _leftPattern))
+            {
+                _leftTxt = PanelMenuAllianceBase.Format("k_AL_CHAT_EXPIRE", KX_AsyncMultiplayer.FormattedTime(left));
+                (_leftShown, _leftPattern) = (shown, pattern);
+            }
+            return _leftTxt;
+        }
+    }
 
-    public string timeAgoTxt => thisActivity == null ? ""
-        : thisActivity.TimeAgoStr() is { Length: > 0 } ago ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", ago, LocalizedText.Get("k_AL_CHAT_AGO")) : LocalizedText.Get("k_AL_CHAT_NOW");
+    public string timeAgoTxt
+    {
+        get
+        {
+            if (thisActivity == null) return "";
+            var ago = thisActivity.TimeAgoStr();
+            var word = LocalizedText.Get(ago.Length > 0 ? "k_AL_CHAT_AGO" : "k_AL_CHAT_NOW");
+            if (_agoTxt == null || !ReferenceEquals(ago, _agoFrom) || !ReferenceEquals(word, _agoWord))
+            {
+                _agoTxt = ago.Length > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", ago, word) : word;
+                (_agoFrom, _agoWord) = (ago, word);
+            }
+            return _agoTxt;
+        }
+    }
+
+    /// <summary>What the countdown text shows of a remaining time: past a day only the hours change it.</summary>
+    public static long ShownTime(long left) => left < 1 ? 0 : left >= 86400 ? -(left / 3600) : left;
+
+    // The last texts made, with what they were made from: the same shown value gives the same string back.
+    string? _agoTxt, _agoFrom, _agoWord, _leftTxt, _leftPattern;
+    long _leftShown;
 
     public bool IsCanDonate => canDonate;
 }

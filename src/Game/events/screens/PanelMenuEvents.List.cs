@@ -283,35 +283,6 @@ public sealed partial class PanelMenuEvents
         else if (e.Status == KX_LeagueStatus.Started) panelEventHomeInfo?.EnableEvent(e);
     }
 
-    /// <summary>
-    /// The info panel's Enter: the event becomes the shown one and INFO opens on its summary. Paying the fee and
-    /// choosing the fighters happen from INFO's entry button.
-    /// </summary>
-    public void OnEventEnter(EventData? e)
-    {
-        if (IsDestroyed) return;
-        Ui?.HideBlocker();
-        if (e is null || stateTransition || !IsEventValid(e) || e.Status != KX_LeagueStatus.Started) return;
-        panelEventHomeInfo?.DisableEvent();
-        if (!ReferenceEquals(_data, e)) bMissionAlreadyLoaded = false;
-        _data = e;
-        selectedGameMode = e.Mode;
-        LoadNavButtonsColor();
-        isRewardTabVisit = isLeaderboardTabVisit = false;
-        LoadCurrentEvent(e);
-        ChangeState(eEventsState.INFO);
-    }
-
-    public void OnButton_Entry() => RequestEntry(true);
-    public void OnButton_Continue() => RequestEntry(eventCost >= 1 && !continueOption);
-
-    void RequestEntry(bool pay)
-    {
-        if (stateTransition || stateProgress || StateEnergy || _data is not { } e) return;
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        OnEventEntryRequestedEvent?.Invoke(this, e, pay);
-    }
-
     // ---- INFO ----
 
     public void LoadCurrentEvent(EventData e)
@@ -465,7 +436,7 @@ public sealed partial class PanelMenuEvents
         objPitrunRewardsNext?.SetActive(valid);
         objPitrunMax?.SetActive(!valid);
         objPitrunChest?.SetActive(false);
-        if (!valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) OnPickerNeededEvent?.Invoke(this, e);
+        if (!valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) ShowSelectPitrunPopup(e);
     }
 
     public void LoadButtons(EventData e)

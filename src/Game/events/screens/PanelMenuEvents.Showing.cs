@@ -232,9 +232,6 @@ public sealed partial class PanelMenuEvents
         Ui?.ShowBlocker();
     }
 
-    /// <summary>The count-up of the fight's progress; without one the presentation ends at once.</summary>
-    public static Func<PanelMenuEvents, EventData, IEnumerator>? ProgressPresentation { get; set; }
-
     void OnEventsProgress()
     {
         if (IsDestroyed) return;
@@ -248,35 +245,5 @@ public sealed partial class PanelMenuEvents
         }
         StopRoutine(nameof(DelayedEventsProgress));
         StartRoutine(nameof(DelayedEventsProgress));
-    }
-
-    IEnumerator DelayedEventsProgress()
-    {
-        if (ProgressPresentation?.Invoke(this, _data!) is { } run) yield return run;
-        else OnEventsProgressComplete();
-    }
-
-    IEnumerator DelayedForceCompleteProgress()
-    {
-        yield return WaitSeconds.For(ForceCompleteDelay);
-        OnEventsProgressComplete();
-    }
-
-    /// <summary>When the last presentation ended (unscaled seconds); tests read it.</summary>
-    public double ProgressCompletedAt { get; private set; } = -1;
-
-    public void OnEventsProgressComplete()
-    {
-        EngineLog.Warning("OnEventsProgressComplete");
-        stateProgress = false;
-        ProgressCompletedAt = Time.UnscaledTime;
-        Ui?.HideBlocker();
-        Ui?.ToggleNavigation(true, false);
-        OffersController.TriggerEvent(eTriggerEvent.LEVEL_UNLOCK, GameManager.PlayerData?.Level ?? 1);
-        if (UIManager.StateMenu == Menu.NULL && !NetworkConnected())
-        {
-            StopRoutine(nameof(DelayedRescue));
-            StartRoutine(nameof(DelayedRescue));
-        }
     }
 }

@@ -58,8 +58,6 @@ public sealed partial class PanelMenuEvents : PanelBase
     public static event Action<string>? OnRefreshPulseEffectEvent;
     public static event Action? OnToggleEventChestEvent;
     public static event Action<eEventSubstate>? OnEventSubStateChangeEvent;
-    /// <summary>The entry or continue button of INFO was pressed on an event: (event, the fee is to be paid). The fight entry answers it.</summary>
-    public static event Action<PanelMenuEvents, EventData, bool>? OnEventEntryRequestedEvent;
 
     public static void RaiseSubNavigation(eEventSubstate s) => OnEventSubNavigationEvent?.Invoke(s);
     public static void RaiseEventsBack() => MenuScreenBack.RaiseEventsBack();
@@ -117,7 +115,8 @@ public sealed partial class PanelMenuEvents : PanelBase
         OnRefreshPulseEffectEvent = null;
         OnToggleEventChestEvent = null;
         OnEventSubStateChangeEvent = null;
-        OnEventEntryRequestedEvent = null;
+        LoginCreated = static () => AsyncGameManager.IsLoginCreated(static () => { });
+        PanelMenuEventsCharacterSelect.ResetForTests();
         NotGuest = static () => AsyncGameManager.IsNoTGuest;
         NetworkAvailable = AsyncGameManager.CheckNetworkAvailable;
         NetworkConnected = static () => Platform.Utilities.Util.IsNetworkAvailable();
@@ -137,8 +136,6 @@ public sealed partial class PanelMenuEvents : PanelBase
     eEventSubstate _eventSubState = eEventSubstate.SUMMARY;
     EventData? _data;
     bool stateTransition, stateProgress, stateLoading;
-    /// <summary>A fight start is under way; the fight entry sets it.</summary>
-    public bool StateEnergy { get; set; }
     eEventsState tutorialState = eEventsState.NONE;
     EventData? tutorialEvent;
     public bool continueOption, bMissionAlreadyLoaded;
@@ -163,6 +160,8 @@ public sealed partial class PanelMenuEvents : PanelBase
     public Effect CurrentEffect => effect;
     public eEventsState TutorialState => tutorialState;
     public bool IsPickerOpen => panelPopupSelect is { ActiveSelf: true };
+    /// <summary>The character, side and bounty picker over INFO's summary.</summary>
+    public PanelMenuEventsCharacterSelect? PanelPopupSelect => panelPopupSelect?.GetComponent<PanelMenuEventsCharacterSelect>();
 
     static UIManager? Ui => UIManager.Instance;
     static EventManager? Manager => GameManager.EventManager;
@@ -215,6 +214,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             p.Transform.LocalPosition = posOff;
         }
         foreach (var p in new[] { panelEventSummary, panelEventRanks, panelEventLeaderboard }) p?.SetActive(false);
+        PanelPopupSelect?.InitSelect();
         panelPopupSelect?.SetActive(false);
         widgetAlliganceHeader?.SetActive(false);
         Subscribe(true);
@@ -226,6 +226,7 @@ public sealed partial class PanelMenuEvents : PanelBase
     protected override void DestroyPanel()
     {
         Subscribe(false);
+        PanelPopupSelect?.DestroySelect();
         if (mapEvents.Screen == this) mapEvents.Screen = null;
     }
 
@@ -390,13 +391,6 @@ public sealed partial class PanelMenuEvents : PanelBase
         Ui?.ShowSquadSelect(GameManager.PersistentData.MissionSeeded, e.MaxTeamSize, eligible, OnSquadSelect, GetScenarioIndex(), e);
     }
 
-    /// <summary>The scenario the squad picker opens on: the current one of the seeded mission.</summary>
-    public static int GetScenarioIndex() => Math.Max(0, GameManager.PersistentData.CurrentScenario);
-
-    /// <summary>The squad picker's answer; the fight start answers it.</summary>
-    public static event Action<PanelMenuEvents, ePlayerCharacter>? OnSquadSelectedEvent;
-    void OnSquadSelect(ePlayerCharacter character) => OnSquadSelectedEvent?.Invoke(this, character);
-
     public void SetEffect() => MenuScreenBack.RaiseSetEffect(effect, 0f);
 
     public static void OnStateChange(eEventsState s)
@@ -447,19 +441,22 @@ public sealed partial class PanelMenuEvents : PanelBase
         _ => null,
     };
 
-    /// <summary>The summary of a mode whose fighter is chosen first opens its picker; the pickers are the fight entry's part.</summary>
-    public static event Action<PanelMenuEvents, EventData>? OnPickerNeededEvent;
-
+    /// <summary>The summary of a mode whose fighter is chosen first opens its picker, unless it is open already.</summary>
     void OnSummaryShown(EventData e)
     {
-        bool needs = e.Mode switch
+        if (IsPickerOpen && (Picker is null || ReferenceEquals(Picker.EventData, e))) return;
+        switch (e.Mode)
         {
-            eGameMode.BOUNTY => e.IsEventCollectionBased && !(e.SelectedEventDataCollection is { } c && !c.bIsCompleted && e.IsPaidOnce),
-            eGameMode.PITRUN => e.pitRunProgression is { IsPaid: true, IsCharacterValid: false },
-            eGameMode.ALLEGIANCE_EVENT => string.IsNullOrEmpty(e.selectedGroup),
-            _ => false,
-        };
-        if (needs && !IsPickerOpen) OnPickerNeededEvent?.Invoke(this, e);
+            case eGameMode.BOUNTY when e.IsEventCollectionBased && !(e.SelectedEventDataCollection is { bIsCompleted: false } && e.IsPaidOnce):
+                if (e.GetRandomEventDataCollection(3) is { Count: > 0 }) ShowSelectBountyPopup(e);
+                break;
+            case eGameMode.PITRUN when e.pitRunProgression is { IsPaid: true, IsCharacterValid: false }:
+                ShowSelectPitrunPopup(e);
+                break;
+            case eGameMode.ALLEGIANCE_EVENT when string.IsNullOrEmpty(e.selectedGroup):
+                ShowSelectAllegiancePopup(e);
+                break;
+        }
     }
 
     public void OnEventSubNavigation(eEventSubstate newState)
@@ -493,7 +490,7 @@ public sealed partial class PanelMenuEvents : PanelBase
     {
         if (IsDestroyed) return;
         if (InTransition || stateTransition) return;
-        if (stateLoading || StateEnergy || stateProgress)
+        if (stateLoading || stateEnergy || stateProgress)
         {
             UIManager.RaiseMenuShowToast();
             return;
@@ -506,6 +503,7 @@ public sealed partial class PanelMenuEvents : PanelBase
                 {
                     if (IsPickerOpen)
                     {
+                        PanelPopupSelect?.DisableSelect();
                         panelPopupSelect!.SetActive(false);
                         GotoMainBackState();
                     }
@@ -550,6 +548,8 @@ public sealed partial class PanelMenuEvents : PanelBase
         if (tag == ExitTag && button == PopupButtonClick.LeftButtonClick) GotoMainBackState();
         else if (tag == YesNoTag && button == PopupButtonClick.LeftButtonClick)
             PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.ALLIANCE, PanelMenuNavigation.NavigationSubState.ALLIANCE_MAIN);
+        // The alliance question came over the info panel's blocker: either answer lifts it.
+        if (tag == YesNoTag) Ui?.HideBlocker();
         popup.ClosePopup(true);
     }
 

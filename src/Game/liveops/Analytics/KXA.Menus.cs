@@ -527,6 +527,17 @@ public static partial class KXA
         Send(eEventNames.Inbox_Message, f);
     }
 
+    /// <summary>
+    /// A game event record as it is (its name, its joined parameters and its currency texts), with no record of ours
+    /// around it: the inbox's "Inbox_Messages" taps and deletions reach the analytics this way.
+    /// </summary>
+    public static void OnGameEvent(string? eventName, string? subEvent, string? currencyID = "", string? currencyAmount = "", string? accountBalance = "")
+    {
+        if (BlockAllKXA || string.IsNullOrEmpty(eventName)) return;
+        KXPluginsManager.SendAnalyticsEvent(eventName, subEvent ?? "", currencyID ?? "", currencyAmount ?? "", accountBalance ?? "");
+        PrintEventLogs(eventName, subEvent);
+    }
+
     // ---- Daily quests and daily rewards ----
 
     public static void SendOnQuestExplore(ulong timeRemaining, int currentDay, int currentSet, bool isReadyToClaim,

@@ -91,6 +91,8 @@ public sealed class PanelReloadRestart : GameBehaviour
             progress.AllianceProgressData.ClearListners();
         }
         GameManager.AllianceSquadManager?.Dispose();
+        // The facade's events outlive the reload: the live events let go of them before it, not when replaced after it.
+        GameManager.EventManager?.Dispose();
         foreach (var name in new[] { "GameManager", "PopupManager" })
             if (GameObject.Find(name) is { } go) DestroyNow(go);
         PanelMenuNavigation.ClearState();

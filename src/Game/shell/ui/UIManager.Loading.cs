@@ -180,22 +180,54 @@ public partial class UIManager
     static int menuTemplatesBuilt;
 
     /// <summary>
+    /// The templates the menu's panels copy their rows, cards, tiles and pages from while they initialise, and the
+    /// initialisation screen's drop-down. Built in the menu loader's frames they cost it a tenth of a second and
+    /// more (the alliance screen's chat row alone up to 75 ms), so they are built ahead with the panels' own.
+    /// </summary>
+    public static IReadOnlyList<string> MenuPartTemplates { get; } =
+    [
+        "Prefabs/UI/DropDownNotification",
+        "Prefabs/UI/Menu/PanelMenuHomeDailyRewardObject", "Prefabs/UI/Menu/PanelMenuSquadObject", "Prefabs/UI/Menu/PanelMenuHomeNewsObject",
+        "Prefabs/UI/Menu/PanelMenuHomeScoutObject", "Prefabs/UI/Menu/PanelMenuQuestObject",
+        "Prefabs/UI/Menu/SquadCard", "Prefabs/UI/Menu/PanelMenuSquadSpecialObject", "Prefabs/UI/Menu/PanelMenuSquadDefenseObject",
+        "Prefabs/UI/Menu/PanelMenuTradeObject", "Prefabs/UI/Menu/PanelMenuSquadDock",
+        "Prefabs/UI/Menu/PanelMenuStoryAdventureObject", "Prefabs/UI/Menu/PanelMenuStoryMissionObject", "Prefabs/UI/Menu/PanelMenuStoryScenarioObject",
+        "Prefabs/UI/Menu/PanelMenuStoryStarObject",
+        "Prefabs/UI/Menu/PanelMenuSubNavigationObject", "Prefabs/UI/Menu/PanelMenuAllianceMemberObject", "Prefabs/UI/Menu/PanelMenuAllianceChatObject",
+        "Prefabs/UI/Menu/PanelMenuAllianceClanObject", "Prefabs/UI/Menu/PanelMenuAllianceIconObject", "Prefabs/UI/Menu/PanelMenuAllianceRequestObject",
+        "Prefabs/UI/Menu/PanelMenuVersusModeObject", "Prefabs/UI/Menu/PanelMenuVersusDefenseObject", "Prefabs/UI/Menu/PanelMenuVersusRevengeObject",
+        "Prefabs/UI/Menu/PanelMenuVersusEnemyObject", "Prefabs/UI/Menu/PanelMenuSearchMemberObject",
+        "Prefabs/UI/Menu/PanelMenuEventsObject", "Prefabs/UI/Menu/PanelMenuEventsMilestoneObject",
+        "Prefabs/UI/Menu/PanelMenuScoutingObject", "Prefabs/UI/Menu/PanelMenuStoreChestObject", "Prefabs/UI/Menu/PanelMenuLootSelectObject",
+        "Prefabs/UI/Menu/PanelMenuInventoryContainerObject", "Prefabs/UI/Menu/PanelMenuItemObject",
+        "Prefabs/UI/Menu/PanelMenuLevelUpNode", "Prefabs/UI/Menu/PanelMenuLevelUpSlot", "Prefabs/UI/Menu/PanelMenuTab",
+        "Prefabs/UI/Menu/PanelMenuSkipTutorialImageObject", "Prefabs/UI/Menu/PanelMenuInboxObject", "Prefabs/UI/Menu/PanelMenuInboxMessageObject",
+        "Prefabs/UI/Menu/PanelMenuTerritoryInfoObject", "Prefabs/UI/Menu/PanelMenuBoroughContainerObj",
+        "Prefabs/UI/Menu/PanelMenuItemSelectObject", "Prefabs/UI/Menu/PanelMenuDailyReward", "Prefabs/UI/Menu/PanelMenuDailyRewardObject",
+        "Prefabs/UI/Menu/PanelMenuQuestRewardObject",
+    ];
+
+    // The panels' templates in the loader's order, then their parts'.
+    static List<string> MenuAheadTemplates() => [.. MenuPanels.Select(id => Templates[(int)id]).OfType<string>(), .. MenuPartTemplates];
+
+    /// <summary>
     /// While the start-up waits on the clock or the network (the update check's timed start, then the login behind
-    /// the initialisation screen), the menu's panel templates are built, a few a frame, and kept through the scene
-    /// changes until the menu loader has made its panels from them.
+    /// the initialisation screen), the menu's panel templates and their parts' are built, a few a frame, and kept
+    /// through the scene changes until the menu loader has made its panels from them.
     /// </summary>
     IEnumerator PrebuildMenuTemplates(Func<bool> waiting)
     {
         const double BudgetMs = 20;
-        while (menuTemplatesBuilt < MenuPanels.Count && waiting())
+        var paths = MenuAheadTemplates();
+        while (menuTemplatesBuilt < paths.Count && waiting())
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (menuTemplatesBuilt < MenuPanels.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
-                if (Templates[(int)MenuPanels[menuTemplatesBuilt++]] is { } path)
-                {
-                    Resources.Keep(path);
-                    Resources.Load<GameObject>(path);
-                }
+            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+            {
+                var path = paths[menuTemplatesBuilt++];
+                Resources.Keep(path);
+                Resources.Load<GameObject>(path);
+            }
             yield return null;
         }
     }
@@ -203,8 +235,7 @@ public partial class UIManager
     static void ReleaseMenuTemplates()
     {
         menuTemplatesBuilt = 0;
-        foreach (var id in MenuPanels)
-            if (Templates[(int)id] is { } path) Resources.Release(path);
+        foreach (var path in MenuAheadTemplates()) Resources.Release(path);
     }
 
     IEnumerator DelayedLoadInitialization()

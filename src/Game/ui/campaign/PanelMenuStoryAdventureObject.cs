@@ -236,27 +236,64 @@ public sealed class PanelMenuStoryAdventureObject : GameBehaviour
         return StoryLooks.FactionColor(ruler);
     }
 
-    /// <summary>UI units between two event nodes of one territory, side by side around the territory's event spot.</summary>
-    public const float EventNodeSpacing = 170f;
+    /// <summary>UI units between two event nodes of one territory, side by side in a row (their name plates are as wide).</summary>
+    public const float EventNodeSpacing = 150f;
 
-    /// <summary>The x offset of event node j of n: centred on the event spot, <see cref="EventNodeSpacing"/> apart.</summary>
+    /// <summary>
+    /// From a mission node's centre to the event row's: the mission's marker above it (132), the event's name plate
+    /// below the event's centre (101) and a margin, so the row covers neither the nodes nor their tags.
+    /// </summary>
+    public const float EventRowClearance = 241f;
+
+    /// <summary>The row's edges, from the page's centre: clear of the page's left boxes and of the territory's box on the right.</summary>
+    public const float EventRowLeft = -300f, EventRowRight = 495f, EventNodeHalfWidth = 75f;
+
+    /// <summary>The x offset of event node j of n in the row: centred on the row's origin, <see cref="EventNodeSpacing"/> apart.</summary>
     public static float EventNodeOffset(int j, int n) => (j - (n - 1) / 2f) * EventNodeSpacing;
 
     /// <summary>
-    /// The territory's running events, side by side over the map's event spot of the territory (its event node,
-    /// projected each frame like the mission nodes); without a map, around the page's centre.
+    /// Where a row of n events stands: over the territory's event spot, but above the highest mission node shown
+    /// (NegativeInfinity: none) by <see cref="EventRowClearance"/>, and moved sideways so the whole row stays inside
+    /// the page's free band (pageX: the page's own x, as it slides).
+    /// </summary>
+    public static System.Numerics.Vector2 EventRowOrigin(System.Numerics.Vector2 spot, float highestMission, int n, float pageX)
+    {
+        float y = float.IsNegativeInfinity(highestMission) ? spot.Y : Math.Max(spot.Y, highestMission + EventRowClearance);
+        float half = (n - 1) / 2f * EventNodeSpacing + EventNodeHalfWidth;
+        float left = pageX + EventRowLeft + half, right = pageX + EventRowRight - half;
+        float x = left <= right ? Math.Clamp(spot.X, left, right) : (left + right) / 2f;
+        return new System.Numerics.Vector2(x, y);
+    }
+
+    int shownEvents;
+    Func<System.Numerics.Vector2, System.Numerics.Vector2>? rowOrigin;
+
+    // Read each frame by the event nodes: the mission nodes move with the camera, and the row keeps clear of them.
+    System.Numerics.Vector2 RowOrigin(System.Numerics.Vector2 spot)
+    {
+        float highest = float.NegativeInfinity;
+        for (int i = 0; i < missionObjects.Count; i++)
+            if (missionObjects[i].GameObject.ActiveSelf) highest = Math.Max(highest, missionObjects[i].Transform.Position.Y);
+        return EventRowOrigin(spot, highest, shownEvents, Transform.Position.X);
+    }
+
+    /// <summary>
+    /// The territory's running events, in a row over the map's event spot of the territory (projected each frame
+    /// like the mission nodes) and above the mission nodes; without a map, around the page's centre.
     /// </summary>
     public void InitEvents(eTerritories territoryID, CameraCinematicMenu? camera = null, World.Territory? map = null)
     {
         var events = GetEvents(territoryID.ToString());
         var anchor = map?.GetEventNode()?.Transform;
         int n = Math.Min(events?.Count ?? 0, eventObjects.Count);
+        shownEvents = n;
+        rowOrigin ??= RowOrigin;
         for (int j = 0; j < n; j++)
         {
             eventObjects[j].UpdateEvent(eDifficulty.EASY, eStatus.UNLOCKED, 0, 0);
             var offset = new System.Numerics.Vector2(EventNodeOffset(j, n), 0f);
             eventObjects[j].EnableEvent(events![j], j, j, offset, eChestType.NONE);
-            eventObjects[j].Anchor(camera, anchor, offset);
+            eventObjects[j].Anchor(camera, anchor, offset, rowOrigin);
         }
         for (int j = n; j < eventObjects.Count; j++) eventObjects[j].DisableEvent();
     }

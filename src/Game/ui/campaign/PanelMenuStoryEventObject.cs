@@ -29,6 +29,7 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     Transform? worldPosition;
     Camera? cameraMain;
     Vector2 offset;
+    Func<Vector2, Vector2>? rowOrigin;
 
     int _index = -1;
     eDifficulty _difficulty = eDifficulty.EASY;
@@ -72,10 +73,14 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
-    /// <summary>Keeps the node over a map spot (projected each frame, then moved by the offset in UI units); without one it stays where it is.</summary>
-    public void Anchor(CameraCinematicMenu? camera, Transform? anchor, Vector2 uiOffset)
+    /// <summary>
+    /// Keeps the node over a map spot (projected each frame, moved to its row's origin when the page gives one, then
+    /// by the offset in UI units); without a spot it stays where it is.
+    /// </summary>
+    public void Anchor(CameraCinematicMenu? camera, Transform? anchor, Vector2 uiOffset, Func<Vector2, Vector2>? row = null)
     {
         worldPosition = anchor;
+        rowOrigin = row;
         cameraMain = camera?.GetComponent<Camera>() ?? Camera.Main;
         offset = uiOffset;
         StopRoutine(nameof(DelayedPlace));
@@ -104,7 +109,9 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     {
         if (worldPosition is null || (cameraMain ?? Camera.Main) is not { } cam || Transform.Parent is not { } parent) return;
         var screen = cam.WorldToScreenPoint(worldPosition.Position);
-        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y)) + offset;
+        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        if (rowOrigin is not null) ui = rowOrigin(ui);
+        ui += offset;
         Transform.LocalPosition = parent.InverseTransformPoint(new Vector3(ui, 0f)) with { Z = 0f };
     }
 

@@ -274,6 +274,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
         SubNavigation.OnSubNavigationSelectedEvent += OnSubNavigationSelected;
         SubNavigation.OnSubNavigationHighlightedEvent += OnSubNavigationHighlighted;
         UIManager.OnMenuSubstateChangeEvent += OnMenuSubstateChange;
+        UIManager.OnMenuStateChanged += OnMenuShown;
         SubscribeBadges(true);
     }
 
@@ -289,6 +290,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
         SubNavigation.OnSubNavigationSelectedEvent -= OnSubNavigationSelected;
         SubNavigation.OnSubNavigationHighlightedEvent -= OnSubNavigationHighlighted;
         UIManager.OnMenuSubstateChangeEvent -= OnMenuSubstateChange;
+        UIManager.OnMenuStateChanged -= OnMenuShown;
         SubscribeBadges(false);
     }
 
@@ -437,6 +439,29 @@ public sealed partial class PanelMenuNavigation : PanelBase
         gridSubNavigation?.Reposition();
         Liveops.Analytics.KXA.OnSelectNavigation((Liveops.Analytics.AnalyticsMenu)State, (Liveops.Analytics.AnalyticsSubMenu)SubState,
             (Liveops.Analytics.AnalyticsMenu)PrevState, (Liveops.Analytics.AnalyticsSubMenu)PrevSubState);
+    }
+
+    /// <summary>
+    /// The events screen opened without the bar (the event card's Enter on the story page) still has its tab marked:
+    /// the bar takes the story button's events tab, without asking for the screen again.
+    /// </summary>
+    void OnMenuShown(MenuState menu)
+    {
+        if (menu != MenuState.EVENTS || State == NavigationState.EVENTS || GetNavigationSubState(SubState) == MenuState.EVENTS) return;
+        const NavigationState state = NavigationState.STORY;
+        const NavigationSubState shown = NavigationSubState.STORY_EVENTS;
+        if (GetNavigation(state) is not { } navObj) return;
+        PrevState = State;
+        PrevSubState = SubState;
+        if (State != state) ShiftNavigationObjects(state, false);
+        State = state;
+        SubState = shown;
+        if (selectedNav is null || selectedNav.state != state)
+        {
+            selectedNav?.ShowSelected(false, 0f);
+            InitNavigationOptions(navObj);
+        }
+        navObj.GetSubNavigation(shown)?.IsSelected = true;
     }
 
     // Each scheduled change asks for the menu state stored last.

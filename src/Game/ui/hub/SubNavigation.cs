@@ -29,7 +29,8 @@ public sealed class SubNavigation
         get => bSelected;
         set
         {
-            if (navObjectRef is not null) navObjectRef.SelectedSubNav = value ? this : null;
+            // The tab let go after its successor was chosen leaves the button's choice alone.
+            if (navObjectRef is not null && (value || navObjectRef.SelectedSubNav == this)) navObjectRef.SelectedSubNav = value ? this : null;
             bSelected = value;
             if (value) OnSubNavigationSelectedEvent?.Invoke(navObjectRef, this);
         }

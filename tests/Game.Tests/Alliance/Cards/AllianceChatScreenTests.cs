@@ -54,6 +54,26 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
 
     static List<PanelMenuAllianceChatObject> Shown(PanelMenuAllianceHome home) => home.chatObjects.Where(r => r.GameObject.ActiveSelf).ToList();
 
+    /// <summary>
+    /// The user block beside the bubble, on the row's own side: the picture outermost and inside the chat view, the
+    /// name and role between it and the bubble, ending at the picture.
+    /// </summary>
+    static void AssertUserBlockBeside(PanelMenuAllianceHome home, PanelMenuAllianceChatObject row, bool mine)
+    {
+        var view = home.scrollChat!.GameObject.GetComponent<Qorvanguard.Engine.UIPanel>()!.ScreenRect;
+        var pic = (row.spriteRole!.Enabled ? row.spriteRole : row.spriteDefaultPic!).ScreenRect;
+        var bubble = row.spriteBg!.ScreenRect;
+        foreach (var label in new[] { row.labelName!, row.labelRole! })
+        {
+            var r = label.ScreenRect;
+            if (mine) Assert.True(r.X >= bubble.XMax && r.XMax <= pic.X + 0.5f, label.GameObject.Name + " " + r + " between " + bubble + " and " + pic);
+            else Assert.True(r.XMax <= bubble.X && r.X >= pic.XMax - 0.5f, label.GameObject.Name + " " + r + " between " + pic + " and " + bubble);
+            Assert.Equal(mine ? Qorvanguard.Engine.UITextAlignment.Right : Qorvanguard.Engine.UITextAlignment.Left, label.Alignment);
+        }
+        Assert.True(pic.X >= view.X && pic.XMax <= view.XMax, "the picture " + pic + " inside the view " + view);
+        Assert.Equal(mine, pic.X > bubble.XMax);
+    }
+
     [Fact]
     public void The_feed_shows_the_clans_story_in_order_with_messages_as_bubbles()
     {
@@ -71,6 +91,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         var join = rows.First(r => r.State == eChatType.ACTIVITY);
         Assert.False(join.userBlock!.ActiveSelf);
         Assert.Contains("joined as", join.labelActivity!.Text, StringComparison.Ordinal);
+        AssertUserBlockBeside(home, welcome, mine: false);
         Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
     }
 
@@ -96,6 +117,8 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_CHAT_YOU"), mine.labelName!.Text);
         // The player's own bubbles sit on the right.
         Assert.True(mine.userBlock!.Transform.LocalPosition.X > 0);
+        Frames(2);
+        AssertUserBlockBeside(home, mine, mine: true);
         // A blank box sends nothing.
         m = Mark;
         home.OnButton_ChatMsg();
@@ -138,6 +161,9 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         var row = Assert.Single(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
         Assert.True(row.CanDonateShown);
         Assert.Equal("0/1", row.labelDonated!.Text);
+        // The row's card is the donor's own fighter: he holds one card of the one asked for.
+        Assert.Same(player.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec), row.Message!.squad!.thisSquad);
+        Assert.Equal("1/1", row.Message.youHave);
 
         m = Mark;
         Click(row.buttonDonate!);
@@ -168,13 +194,23 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
 
 
     [Fact]
-    public void A_warm_chat_tab_at_rest_allocates_little_and_a_200_entry_rebuild_is_measured()
+    public void A_warm_chat_tab_at_rest_allocates_nothing_and_a_200_entry_rebuild_is_measured()
     {
         var home = OnChat();
         Frames(90);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long idle = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        // Frame by frame: a frame that hands over a network answer (the poll, the channel's users) may allocate;
+        // the rows' once-a-second texts and everything else at rest must not.
+        int quiet = 0;
+        long total = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            Frames(1);
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            total += d;
+            if (d == 0) quiet++;
+        }
+        long idle = total / 300;
 
         // 200 members' lines in the feed, rebuilt as one activity answer.
         var feed = Facade.CurrentClan!.activities!;
@@ -184,14 +220,13 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         feed.Sort();
         home.OnClanActivity(feed.activities);
         var clock = Stopwatch.StartNew();
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         home.OnClanActivity(feed.activities);
         long rebuildBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double rebuildMs = clock.Elapsed.TotalMilliseconds;
-        output.WriteLine("idle CHAT: " + idle + " bytes a frame; 200-entry rebuild: " + rebuildMs.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
+        output.WriteLine("idle CHAT: " + idle + " bytes a frame, " + quiet + " of 300 frames without any; 200-entry rebuild: " + rebuildMs.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
                          + " ms, " + rebuildBytes + " bytes (" + home.chatMessages.Count + " entries)");
         Assert.True(home.chatMessages.Count >= 200);
-        // Each shown row redraws its age once a second; nothing else allocates at rest.
-        Assert.True(idle <= 256, idle + " bytes a frame on a warm CHAT");
+        Assert.True(quiet >= 295, (300 - quiet) + " of 300 frames allocated on a warm CHAT (" + idle + " bytes a frame)");
     }
 }

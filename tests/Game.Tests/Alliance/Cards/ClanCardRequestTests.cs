@@ -114,6 +114,36 @@ public sealed class ClanCardRequestTests : BackendClientTest
     }
 
     [Fact]
+    public void A_donors_post_of_his_line_adds_none_and_other_card_lines_are_refused()
+    {
+        var ann = Member("cp_ann", Ember);
+        var bob = Member("cp_bob", Ember, cards: 1);
+        var cal = Member("cp_cal", Ember);
+        var asked = RequestOf(ann, 2);
+        Ask(t => Reply(bob, asked, 1, t), "OnGiftReplySuccess");
+        var clan = new NBClan(Ember);
+        var request = new Qorvanguard.Game.Online.KX_ClanActivityItemRequested(new Qorvanguard.Game.Online.KX_ClanActivity())
+        {
+            id = asked.request_id!, user = new Qorvanguard.Game.Online.KX_User { userName = "cp_ann" },
+            item = new Qorvanguard.Game.Online.KX_Item(Card, "ch_Hathra", 2, (IDictionary<string, object?>?)null),
+        };
+        Dictionary<string, object?> Line(string who) => Qorvanguard.Game.Online.KX_AsyncMultiplayer.DonationReply(request, new Qorvanguard.Game.Online.KX_Item(Card, "ch_Hathra", 1, (IDictionary<string, object?>?)null),
+            "", "", new Qorvanguard.Game.Online.KX_Player { userName = who }, Clock.GetUtcNow().ToUnixTimeSeconds());
+        var before = Feed(Ember);
+
+        // The donor's line was written with his reply: his post is answered, and the feed still holds one line.
+        Ask(t => clan.PostActivity(bob, "GIFT_RECEIVED", null, Line("cp_bob"), t), "OnClanActivityPosted");
+        // Nobody posts a donation he did not make, nor a request line, nor a line for an unknown request.
+        Assert.Equal("E_GIFT_REPLY_NOT_FOUND", Refused(t => clan.PostActivity(cal, "GIFT_RECEIVED", null, Line("cp_cal"), t), "OnClanActivityPostFailed"));
+        Assert.Equal("E_GIFT_REQUEST_LINE", Refused(t => clan.PostActivity(cal, "GIFT_REQUESTED", null, Line("cp_cal"), t), "OnClanActivityPostFailed"));
+        request.id = Guid.NewGuid().ToString("N");
+        Assert.Equal("E_GIFT_REPLY_NOT_FOUND", Refused(t => clan.PostActivity(bob, "GIFT_RECEIVED", null, Line("cp_bob"), t), "OnClanActivityPostFailed"));
+        Assert.Equal(before, Feed(Ember));
+        Assert.Equal(1, before.Count(f => f.Type == "GIFT_RECEIVED" && f.Creator == "cp_bob"));
+        Assert.Equal((0L, 1L), (Units("cp_bob"), Units("cp_ann")));
+    }
+
+    [Fact]
     public void Refused_replies_move_nothing()
     {
         var ann = Member("cr_ann", Ember, cards: 3);

@@ -334,6 +334,58 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Equal("", new UIChatMessage("x", eChatType.MESSAGE, sender, "wren", null).timeAgoTxt);
     }
 
+    [Fact]
+    public void Row_times_are_made_again_only_when_what_they_show_changes()
+    {
+        // The rows read their times once a second: an unchanged text comes back as the same string, so the label
+        // lays nothing out again, and a changed one reads the new value.
+        var said = clan.activities!.AddActivity(new KX_ChatMessage("bo", "Bo", "hi", 0, null) { timeStampSec = (ulong)(Now - 60), id = "t1" })!;
+        var line = new UIChatMessage("hi", eChatType.MESSAGE, clan.GetMember("bo"), "wren", said);
+        var ask = clan.activities.AddActivity(Ask("a1", "r1", "bo", Now - 10, 3, expiry: Now + 2 * 86400))!;
+        var row = new UIChatMessage(clan.activities.GetItemRequestActivity("r1")!, ask, "wren");
+        void At(long t)
+        {
+            KX_AsyncMultiplayer.SetTimeForTests(t);
+            said.Update();
+            ask.Update();
+        }
+        var (ago, left) = (line.timeAgoTxt, row.timeLeftTxt);
+        Assert.Equal("1 min ago", ago);
+        At(Now + 30);
+        Assert.Same(ago, line.timeAgoTxt);
+        Assert.Same(left, row.timeLeftTxt);
+        At(Now + 61);
+        Assert.Equal("2 mins ago", line.timeAgoTxt);
+        At(Now + 3700);
+        Assert.Equal("1 hour ago", line.timeAgoTxt);
+        Assert.NotEqual(left, row.timeLeftTxt);
+        // Under a day the countdown shows its seconds, so each second makes a new text.
+        At(Now + 86400 + 100);
+        left = row.timeLeftTxt;
+        At(Now + 86400 + 101);
+        Assert.NotEqual(left, row.timeLeftTxt);
+    }
+
+    [Theory]
+    [InlineData("note", "", "customData,request,response")]
+    [InlineData("", "t1", "tag,request,response")]
+    [InlineData("note", "t1", "customData,tag,request,response")]
+    public void A_donation_line_carries_the_request_and_the_reply_after_what_the_caller_gave(string customData, string tag, string keys)
+    {
+        var ask = clan.activities!.AddActivity(Ask("a1", "r1", "bo", Now - 10, 3, expiry: Now + 100))!;
+        var line = KX_AsyncMultiplayer.DonationReply(ask.ItemRequest!, new KX_Item(Card.ToString("N"), "ch_Hathra", 1, (IDictionary<string, object?>?)null), customData, tag, player, Now);
+        Assert.Equal(keys, string.Join(",", line.Keys));
+        using var doc = System.Text.Json.JsonDocument.Parse(System.Text.Json.JsonSerializer.Serialize(line));
+        var (request, response) = (doc.RootElement.GetProperty("request"), doc.RootElement.GetProperty("response"));
+        Assert.Equal("id,expiry_time,req_time,sender,extra", string.Join(",", request.EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(("r1", Now + 100, "bo", 3L), (request.GetProperty("id").GetString(), request.GetProperty("expiry_time").GetProperty("timestamp").GetInt64(),
+            request.GetProperty("sender").GetProperty("attribs").GetProperty("username").GetString(), request.GetProperty("extra")[0].GetProperty("item").GetProperty("quantity").GetInt64()));
+        Assert.Equal("username,first_name,last_name,country,picture_url", string.Join(",", response.GetProperty("respondent").GetProperty("attribs").EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(("wren", Now, 1L, 36), (response.GetProperty("respondent").GetProperty("attribs").GetProperty("username").GetString(),
+            response.GetProperty("reply_time").GetProperty("timestamp").GetInt64(), response.GetProperty("extra")[0].GetProperty("item").GetProperty("quantity").GetInt64(),
+            response.GetProperty("id").GetString()!.Length));
+    }
+
     [Theory]
     [InlineData("  Hold the east gate!", "Holdtheeastgate")]
     [InlineData("{ok}|_9", "{ok}|_9")]

@@ -165,10 +165,10 @@ public sealed class EventManagerTests : RecordTest
         var upcoming = manager.AddEvent(Fixture("offers", KX_LeagueStatus.UpComing), false);
         var running = manager.AddEvent(Fixture("allegiance"), false)!;
         // The player's side is already his attribute, so nothing is sent to the profile.
-        player.GetNBUser().SetAttribute("event_group_id", "Blue,2");
-        Assert.True(manager.SelectEvent(running, "Blue,2"));
+        player.GetNBUser().SetAttribute("event_group_id", "Meliska,2");
+        Assert.True(manager.SelectEvent(running, "Meliska,2"));
         Assert.Same(running, manager.CurrentEvent);
-        Assert.Equal(("Blue,2", false), (running.selectedGroup, running.IsNew));
+        Assert.Equal(("Meliska,2", false), (running.selectedGroup, running.IsNew));
         Assert.Equal("4|-1|20!", running.generalRewards![0].Rewards[0].Chest.ForcedData);
         Assert.True(manager.SelectEvent(running, null));
         Assert.Single(selected);
@@ -331,10 +331,10 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal((7, 7), (Game.Combat.ObjectManager.PitRunLevel, Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel()));
 
         var side = manager.AddEvent(Fixture("allegiance"), false)!;
-        player.GetNBUser().SetAttribute("event_group_id", "Blue,12");
-        Assert.True(manager.SelectEvent(side, "Blue,12"));
+        player.GetNBUser().SetAttribute("event_group_id", "Meliska,12");
+        Assert.True(manager.SelectEvent(side, "Meliska,12"));
         EventManager.SetFightSources(side);
-        Assert.Equal("Blue,12", Game.Combat.ObjectManager.EventSelectedGroup);
+        Assert.Equal("Meliska,12", Game.Combat.ObjectManager.EventSelectedGroup);
         Assert.Equal(12, Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel());
         // The player's own copy raises it when it is the higher level.
         Assert.Equal(15, Game.Combat.ObjectManager.AllegianceLevel(Game.Combat.ObjectManager.EventSelectedGroup, 15));

@@ -156,4 +156,111 @@ public sealed class EventResultTests : RecordTest
         Assert.True(entry.bIsRewarded);
         Assert.Equal("AllianceReward", clan.allianceRewards![0].Tag);
     }
+
+    // ---- league notices, groups and the rival war ----
+
+    static KX_League Running(string fixture)
+    {
+        var l = EventContentTests.Read(fixture);
+        l.bIsEligible = true;
+        l.Status = KX_LeagueStatus.Started;
+        l.timeRemaining = 3600;
+        return l;
+    }
+
+    /// <summary>The clan's rival war as the player saved it: paid, with or without entered defenders, in group G7.</summary>
+    EventData RivalWar(bool defenders)
+    {
+        player.clan = new KX_Clan { id = "C1", name = "Emberwatch" };
+        var l = Running("alliance_rival");
+        player.existingLeagues![l.id] = l.id + "|||";
+        var charList = defenders ? "\"charList\":\"" + (int)Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Korvath + "|3|0,\"," : "";
+        player.existingEventsData![l.id] = "2~{" + charList + "\"data\":\"" + l.id + "^1^-1^^^G7^\"}~1796090000";
+        return manager.AddEvent(l, false)!;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARestoredRivalWarTheClanFights_AsksForItsGroup_AndReadsTheClanBoardOfItsSavedGroup(bool defenders)
+    {
+        var record = RivalWar(defenders);
+        Assert.Equal((defenders, "G7"), (record.allianceRivalData!.IsParticipated, record.allianceRivalData.groupID));
+        Assert.Equal(defenders, requests.Contains("group fixture_alliance_rival 0 - " + AllianceRivalData.GroupInfoTag));
+        // The group is not known yet: the clan board is read in the saved group, as many rows as a group holds.
+        Assert.Equal(defenders, requests.Exists(r => r.StartsWith("page rival_clans 4 user.groups.clan.segment.segment_id=G7 ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AGroupAnswer_GivesTheRecordItsGroup_AndTheRivalWarItsClans()
+    {
+        var record = RivalWar(true);
+        var league = record.league!;
+        // A league without its group keeps the configured size.
+        manager.OnGetLeagueGroupSuccess(null, league, "Event_GroupInfo");
+        Assert.Equal((4, null, "G7"), (record.GroupCount, record.GroupID, record.allianceRivalData!.groupID));
+        league.groupInfo = new KX_LeagueGroup
+        {
+            id = "G9", bIsClanBased = true,
+            clanList = [new KX_Clan { id = "C1" }, new KX_Clan { id = "C2" }, new KX_Clan { id = "C3" }],
+        };
+        manager.OnGetLeagueGroupSuccess(league.groupInfo, league, "Event_GroupInfo");
+        Assert.Equal((3, "G9"), (record.GroupCount, record.GroupID));
+        Assert.Equal(("G9", 3), (record.allianceRivalData.groupID, record.allianceRivalData.groupCount));
+        // An answer for a league without a record changes nothing.
+        var other = Running("event");
+        other.id = "elsewhere";
+        manager.OnGetLeagueGroupSuccess(league.groupInfo, other, null);
+        Assert.Null(manager.GetEventWRTLeagueID("elsewhere"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRivalWarsEnd_IsHeardOnce_AndAWarTheClanFoughtAsksForItsRewardCheck(bool defenders)
+    {
+        var record = RivalWar(defenders);
+        record.allianceRivalData!.AllianceGameScores = new KX_GameScores { id = "rival_clans" };
+        int ended = 0;
+        void OnEnded(EventData e, AllianceRivalData d) { if (e == record && d == record.allianceRivalData) ended++; }
+        AllianceRivalData.OnAllianceRivalEventCompleted += OnEnded;
+        try
+        {
+            var league = record.league!;
+            league.Status = KX_LeagueStatus.Completed;
+            league.name = "Rival Clans, ended";
+            manager.OnLeagueStatusChanged(league, KX_LeagueStatus.Started, KX_LeagueStatus.Completed, null);
+            Assert.Equal(defenders, requests.Contains("info fixture_alliance_rival 0 - " + rewardsTag + ";fixture_alliance_rival;rival_clans"));
+            requests.Clear();
+            manager.OnLeaguesCompleted(null, [league], null);
+            Assert.Equal(1, ended);
+            Assert.Equal("Rival Clans, ended", record.league!.name);
+            Assert.DoesNotContain(requests, r => r.StartsWith("info ", StringComparison.Ordinal));
+        }
+        finally { AllianceRivalData.OnAllianceRivalEventCompleted -= OnEnded; }
+    }
+
+    [Fact]
+    public void PolledNotices_TakeInNewLeagues_AndTellTheScreensOncePerNotice()
+    {
+        int added = 0;
+        EventManager.OnEventsAdded += () => added++;
+        var pit = Running("pitrun");
+        manager.OnLeaguesStarted(null, [Running("event"), pit], null);
+        var upcoming = Running("offers");
+        upcoming.Status = KX_LeagueStatus.UpComing;
+        manager.OnLeaguesUpcoming(null, [upcoming], null);
+        Assert.Equal((2, 3), (added, manager.Count));
+        Assert.Contains(manager.GetEventWRTLeagueID(upcoming.id)!, manager.UpdateRegisteredEvents);
+        // Leagues the player entered are no news.
+        foreach (var l in new[] { pit, upcoming }) player.existingLeagues![l.id] = l.id + "|||";
+        manager.OnLeaguesStarted(null, [pit], null);
+        manager.OnLeaguesUpcoming(null, [upcoming], null);
+        Assert.Equal(2, added);
+        // The facade's notice reaches the manager, and no longer once it is replaced.
+        RaiseLeaguesStartedForTests([Running("bounty")]);
+        manager.Dispose();
+        RaiseLeaguesStartedForTests([Running("sprint")]);
+        Assert.Equal((3, 0), (added, manager.Count));
+    }
 }

@@ -76,7 +76,7 @@ public sealed class EventModeFightTests : FightTest
     public void An_allegiance_fight_is_fought_at_the_sides_level_raised_to_the_players_copy(int owned, int level)
     {
         var record = new EventData(EventContentTests.Read("allegiance"));
-        record.SelectGroup("Red,12", true);
+        record.SelectGroup("Korvath,12", true);
         EventManager.SetFightSources(record);
         Assert.Equal(Factor(level), FoughtFactor(eGameMode.ALLEGIANCE_EVENT, owned));
     }

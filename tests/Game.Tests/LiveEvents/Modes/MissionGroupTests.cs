@@ -44,7 +44,7 @@ public sealed class MissionGroupTests : RecordTest
         l.Status = KX_LeagueStatus.Started;
         player.existingLeagues![l.id] = l.id + "|||";
         record = manager.AddEvent(l, false)!;
-        record.SelectGroup("Red", true);
+        record.SelectGroup("Korvath,6", true);
         board = l.leaderboardConfigs![0];
     }
 
@@ -71,9 +71,9 @@ public sealed class MissionGroupTests : RecordTest
     {
         int ranked = 0;
         EventData.OnGroupRankUpdatedEvent += (_, _) => ranked++;
-        record.UpdateScores(Side(900), "user.attrib.event_group_id|~|Red");
-        Assert.Equal(["user allegiance_sides 10 user.attrib.event_group_id=Blue user.attrib.event_group_id|~|Blue"], requests);
-        record.UpdateScores(Side(1200), "user.attrib.event_group_id|~|Blue");
+        record.UpdateScores(Side(900), "user.attrib.event_group_id|~|Korvath,6");
+        Assert.Equal(["user allegiance_sides 10 user.attrib.event_group_id=Meliska,6 user.attrib.event_group_id|~|Meliska,6"], requests);
+        record.UpdateScores(Side(1200), "user.attrib.event_group_id|~|Meliska,6");
         Assert.Equal((2, 900.0, 1), (record.selectedGroupRank, record.selectedGroupScore, ranked));
     }
 
@@ -85,12 +85,12 @@ public sealed class MissionGroupTests : RecordTest
         var entry = new KX_LeagueRewardData { league = record.league, you = new KX_GameScore { rank = 3, score = 40 }, lbConfig = board };
         manager.OnCanProcessRewards([entry]);
         Assert.False(entry.bIsRewarded);   // nothing yet: the sides are ranked first
-        Assert.Equal("user allegiance_sides 1 user.attrib.event_group_id=Red user.attrib.event_group_id^~^Red", requests[^1]);
-        record.OnGroupBoard(Side(900), "user.attrib.event_group_id^~^Red");
-        Assert.Equal("user allegiance_sides 1 user.attrib.event_group_id=Blue user.attrib.event_group_id^~^Blue", requests[^1]);
-        record.OnGroupBoard(Side(1200), "user.attrib.event_group_id^~^Blue");
+        Assert.Equal("user allegiance_sides 1 user.attrib.event_group_id=Korvath,6 user.attrib.event_group_id^~^Korvath,6", requests[^1]);
+        record.OnGroupBoard(Side(900), "user.attrib.event_group_id^~^Korvath,6");
+        Assert.Equal("user allegiance_sides 1 user.attrib.event_group_id=Meliska,6 user.attrib.event_group_id^~^Meliska,6", requests[^1]);
+        record.OnGroupBoard(Side(1200), "user.attrib.event_group_id^~^Meliska,6");
         Assert.True(entry.bIsRewarded);
-        // The rank reward and the second side's general reward, with the Red side's own contents.
+        // The rank reward and the second side's general reward, with the Korvath side's own contents.
         Assert.Equal(2, Qorvanguard.Game.Liveops.Inbox.Inbox.GetAllRewardList()!.Count);
         Assert.True(record.generalRewards![1].bRewarded);
         Assert.False(record.GiveGroupReward());
@@ -102,7 +102,7 @@ public sealed class MissionGroupTests : RecordTest
         record.IsPaidOnce = true;
         record.league!.Status = KX_LeagueStatus.Completed;
         record.ProcessGroupRewards([], board);
-        record.OnGroupBoardFailed(-1, "offline", "user.attrib.event_group_id^~^Red");
+        record.OnGroupBoardFailed(-1, "offline", "user.attrib.event_group_id^~^Korvath,6");
         Assert.False(record.bProcessingGroupRewards);
         Assert.False(record.GiveGroupReward());
         int before = requests.Count;

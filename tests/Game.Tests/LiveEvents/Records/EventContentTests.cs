@@ -70,7 +70,7 @@ public sealed class EventContentTests : HeadlessTest
         Assert.Equal((20, Qorvanguard.Game.Player.Wallet.eCurrency.Gems), (events["bounty"].modeData!.cost, events["bounty"].modeData!.costType));
         Assert.True(events["pitrun"].IsProgressive);
         Assert.NotNull(events["pitrun"].generalRewards);
-        Assert.Equal("Red;Blue", events["allegiance"].missionGroups);
+        Assert.Equal("Korvath,6;Meliska,6", events["allegiance"].missionGroups);
         Assert.True(events["alliance_event"].league!.leaderboardConfigs!.Single().bIsClanBased);
         Assert.True(events["alliance_rival"].league!.bIsClanGroupingBased);
         Assert.Equal(4, events["alliance_rival"].GroupCount);

@@ -198,6 +198,41 @@ public sealed class EventsScreenTests : EventsScreenFixture
         // The ladder 100 / 300 / 600 from the fixture, and its tally.
         Assert.Equal(3, Screen.milestoneObjects.Count(m => m.GameObject.ActiveSelf));
         Assert.Equal("0 / 100", Text("Info/SummaryTab/Summary/Default/Threshold"));
+        // The header's info button stands clear of the event chest's tap area and its pictures, and of the timer.
+        var infoButton = Rect("Info/Header/InfoBtn");
+        foreach (var part in new[] { "Info/Header/EventChest", "Info/Header/EventChest/Sprite", "Info/Header/EventChest/Glow", "Info/Header/EventChest/Key", "Info/Header/Timer" })
+            Assert.False(Overlap(infoButton, Rect(part)), part + " overlaps the info button");
+    }
+
+    Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+
+    static bool Overlap(Engine.Rect a, Engine.Rect b) =>
+        MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 0.5f;
+
+    [Fact]
+    public void A_faction_events_header_shows_both_sides_raised_to_the_players_copy_with_the_chosen_side_marked()
+    {
+        var korvath = Player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null)!;
+        korvath.LoadStats("0,1,7,0,0,0,0,0,0,0,0");
+        var side = Add("allegiance");
+        side.SelectGroup("Meliska,6", true);
+        OpenEvents();
+        Click("Home/Nodes/Event_00");
+        Seconds(0.5f);
+        Click("Home/InfoPanel/Bottom/Enter");
+        Seconds(1f);
+        Assert.Equal((eEventsState.INFO, side), (Screen.State, Screen.Data));
+        // The fixture's two sides, each at its level or the player's own higher copy.
+        Assert.Equal([(Game.Rules.Characters.ePlayerCharacter.Korvath, 7), (Game.Rules.Characters.ePlayerCharacter.Meliska, 6)],
+            Screen.AllegianceCharacters.Select(c => (c.charID, c.level)));
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter.Meliska, 1), (Screen.SelectedAllegiance!.charID, Screen.SelectedAllegiance.index));
+        Screen.EventSubState = eEventSubstate.REWARDS;
+        Seconds(0.5f);
+        Assert.True(Shown("Info/Allegiance"));
+        Assert.Equal([Game.Rules.Characters.ePlayerCharacter.Korvath, Game.Rules.Characters.ePlayerCharacter.Meliska], Screen.AlliganceGrpChar.Select(c => c.CharID));
+        // The chosen side, the second, takes the first board colour.
+        Assert.Equal((Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(1), Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(0)),
+            (Screen.bg1!.Color, Screen.bg2!.Color));
     }
 
     [Fact]
@@ -397,6 +432,11 @@ public sealed class EventsScreenTests : EventsScreenFixture
         var ev = Add("event");
         Add("bounty");
         LoadMenu();
+        // The story page is open on the campaign tab, as when its event node is tapped.
+        Nav.RaiseAttemptNavigation(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_CAMPAIGN);
+        Seconds(1f);
+        var bar = (Nav)ui[UIPanelId.MenuNavigation]!;
+        Assert.Equal(Nav.NavigationSubState.STORY_CAMPAIGN, bar.SelectedSubOf(Nav.NavigationState.STORY));
         var popup = PopupManager.GetInstance.ActivatePopUp<PopUpBase>("PanelEventCardPopup", null);
         var card = Assert.IsType<PanelEventCardPopup>(popup);
         card.LoadCard(ev);
@@ -406,5 +446,9 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(UIManager.MenuState.EVENTS, UIManager.StateMenu);
         Assert.Null(PanelMenuEvents.CacheObject);
         Assert.Equal(ev.LeagueId, Screen.panelEventHomeInfo!.ShownId);
+        // The strip marks the events tab, not the campaign the popup was opened from.
+        Assert.Equal((Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_EVENTS), (Nav.State, Nav.SubState));
+        Assert.Equal(Nav.NavigationSubState.STORY_EVENTS, bar.SelectedSubOf(Nav.NavigationState.STORY));
+        Assert.True(bar.CurrentSubNavOption?.subNavRef?.state == Nav.NavigationSubState.STORY_EVENTS);
     }
 }

@@ -136,6 +136,26 @@ public sealed class InboxScreenTests : HeaderScreenTest
         Assert.Equal(4, HeaderBadge);
     }
 
+    /// <summary>The game events the inbox sent: (name, joined parameters).</summary>
+    static List<(string, string)> GameEvents() =>
+        Qorvanguard.Game.Liveops.Native.KXPluginsCPPManager.Recorder!.CallsOf("_SendEvent").Where(c => c.Arg(0) == PanelMenuInbox.GameEventName)
+            .Select(c => (c.Arg(0) ?? "", c.Arg(1) ?? "")).ToList();
+
+    [Fact]
+    [Trait("Category", "OnlineWiring")]
+    public void Opening_and_deleting_a_message_send_its_game_event_with_the_records_name_and_the_action()
+    {
+        Serve();
+        var inbox = OpenFromHeader();
+        Qorvanguard.Game.Liveops.Native.KXPluginsCPPManager.Recorder!.Clear();
+        var orders = inbox.messages[0].kxReward!.RewardName;
+        Click(UIPanelId.MenuInbox, "Messages/View/Grid/Item_00");
+        Assert.Equal([("Inbox_Messages", orders + ";;MessageIconTap;;;;;;;;")], GameEvents());
+        Back();
+        Click(UIPanelId.MenuInbox, "Messages/View/Grid/Item_00/Delete");
+        Assert.Equal([("Inbox_Messages", orders + ";;MessageIconTap;;;;;;;;"), ("Inbox_Messages", orders + ";;MessageIconDelete;;;;;;;;")], GameEvents());
+    }
+
     [Fact]
     public void Two_unread_messages_and_three_rewards_make_a_badge_of_five_and_tab_badges_of_two_and_three()
     {

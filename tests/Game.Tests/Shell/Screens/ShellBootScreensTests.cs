@@ -57,6 +57,25 @@ public sealed class ShellBootScreensTests : ScreensBootTest
         Assert.NotEqual(frameOf[UIPanelId.MenuHome], frameOf[UIPanelId.MenuSquad]);
     }
 
+    [Fact]
+    public void The_menu_panels_and_their_parts_templates_are_built_while_the_start_up_waits_and_let_go_once_the_panels_are_made()
+    {
+        var ahead = UIManager.MenuPanels.Select(id => UIManager.Templates[(int)id]).OfType<string>().Concat(UIManager.MenuPartTemplates).ToList();
+        List<string>? missing = null;
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (from == State.INITIALIZATION && to == State.MENU) missing = ahead.Where(p => !Resources.IsLoaded(p, typeof(GameObject))).ToList();
+        };
+        BootIntro();
+        Step(() => UIManager.State == UIManager.UIState.MENU && UIManager.StateMenu == UIManager.MenuState.EULA, "the licence screen");
+
+        Assert.NotNull(missing);
+        Assert.True(missing!.Count == 0, "not built before the menu loader: " + string.Join(", ", missing));
+        // Only kept until the panels are made: the next unload lets them go.
+        Resources.UnloadUnused();
+        Assert.All(ahead, p => Assert.False(Resources.IsLoaded(p, typeof(GameObject)), p + " is still held"));
+    }
+
     [Theory]
     [InlineData(UIManager.MenuState.SCOUTING, 0.75f, 2.5f)]
     [InlineData(UIManager.MenuState.VERSUS, 5f, 0.75f)]

@@ -225,7 +225,18 @@ public sealed class PanelMenuInbox : PanelBase
         viewTabs?.SetActive(false);
         viewMessages?.SetActive(false);
         UpdateBadges();
+        SendGameEvent(message, TapEvent);
         messageOpen = message;
+    }
+
+    public const string GameEventName = "Inbox_Messages", TapEvent = "MessageIconTap", DeleteEvent = "MessageIconDelete";
+
+    /// <summary>The message's game event: the record's name first, the action third.</summary>
+    static void SendGameEvent(UIMessage message, string action)
+    {
+        var e = new Online.KXAGameEvent { EventName = GameEventName, Param_0 = message.kxReward?.RewardName ?? message.rewardName, Param_2 = action };
+        e.SendEvent();
+        KXA.OnGameEvent(e.EventName, e.GetSubEvent(), e.currencyID, e.currencyAmount, e.accountBalance);
     }
 
     void OnDelete(UIMessage message)
@@ -241,6 +252,7 @@ public sealed class PanelMenuInbox : PanelBase
         CloseDetail();
         gridMessages?.Reposition();
         UpdateBadges();
+        SendGameEvent(message, DeleteEvent);
     }
 
     void OnExpire(UIMessage message)

@@ -1,0 +1,118 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Events.Screens;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Remote;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.StandIn;
+
+/// <summary>
+/// The events screen of a signed-in player against the stand-in: the entry fee is a wallet debit the server
+/// confirms, and a won fight comes back as the ladder's move that the screen then counts up.
+/// </summary>
+[Trait("Category", "EventsPlay")]
+public sealed class EventsPlayStandInTests : EventStandInTest
+{
+    static readonly DateTimeOffset Seeded = new(2031, 10, 4, 9, 0, 0, TimeSpan.Zero);
+    UIManager ui = null!;
+
+    public EventsPlayStandInTests() : base(new ManualTimeProvider(Seeded))
+    {
+        PanelMenuEvents.ResetForTests();
+        AsyncQORPlayerData.ResetForTests();
+        GameManager.IsLocalProfile = false;
+        GameManager.SyncLocalProfile = false;
+        GameManager.ProgressionData = new PlayerProgressionData();
+        GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
+        GameManager.EventManager = Live;
+        PanelMenuEvents.NotGuest = static () => true;
+        PanelMenuEvents.NetworkAvailable = static () => true;
+        PanelMenuEvents.NetworkConnected = static () => true;
+        PanelMenuEvents.LoginCreated = static () => true;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var c in EngineObject.FindAll<AsyncQORPlayerData>(includeInactive: true)) EngineObject.Destroy(c.GameObject);
+        Host.Step(1f / 30f);
+        PanelMenuEvents.ResetForTests();
+        AsyncQORPlayerData.ResetForTests();
+        PopupManager.ResetForTests();
+        GameManager.EventManager = null;
+        GameManager.ProgressionData = null;
+        GameManager.IsLocalProfile = false;
+        UIManager.ResetForTests();
+        base.Dispose();
+    }
+
+    PanelMenuEvents Screen => (PanelMenuEvents)ui[UIPanelId.MenuEvents]!;
+
+    void BuildScreen()
+    {
+        ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Create(UIPanelId.Blocker);
+        ui.Create(UIPanelId.MenuEvents);
+        ui.Create(UIPanelId.MenuSquad);
+        Host.RunFrames(3);
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.EVENTS, UIManager.MenuState.HOME, UIManager.GameState.NULL);
+        Screen.Enable(true);
+        Host.RunFrames(15);
+    }
+
+    async Task<(long Requests, long Gold)> ServerWallet()
+    {
+        var user = Facade.CurrentPlayer!.userName!;
+        long requests = Convert.ToInt64(await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+            "SELECT COUNT(*) FROM wallet_requests w JOIN identities i ON i.account_id = w.account_id WHERE i.mode = 'username' AND i.ident = @p0", user)),
+            System.Globalization.CultureInfo.InvariantCulture);
+        var micros = await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+            "SELECT w.micros FROM wallet w JOIN identities i ON i.account_id = w.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND w.currency = @p1",
+            user, AsyncQORPlayerData.GOLD));
+        return (requests, micros is null ? 0 : Convert.ToInt64(micros, System.Globalization.CultureInfo.InvariantCulture) / 1_000_000);
+    }
+
+    [Theory]
+    // fee, taps on the entry button: debits the stand-in records
+    [InlineData(1, 2, 1)]
+    [InlineData(0, 2, 0)]
+    public async Task The_fee_is_one_server_debit_however_often_entry_is_tapped(int fee, int taps, int debits)
+    {
+        LoginWithEvents();
+        var player = GameManager.PlayerData!;
+        player.SetLevel(BalanceData.Unlocks!.EventsUnlockLevel);
+        player.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
+        player.Wallet.Init(20, 0);
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        Facade.CreditWallet(Facade.CurrentPlayer!.userName!, new Dictionary<string, float> { [AsyncQORPlayerData.GOLD] = 20 }, "seed");
+        AwaitFacade("seed", "credit");
+        BuildScreen();
+        var record = Live.Events.Single(e => e.league!.name == "Siege of the Ashen Gate" && e.Status == KX_LeagueStatus.Started);
+        record.eligibilityData = null;
+        record.modeData!.cost = fee;
+        record.modeData.costType = Game.Player.Wallet.eCurrency.Gold;
+        Screen.OnEventEnter(record);
+        Host.RunFrames(30);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+        var (requestsBefore, goldBefore) = await ServerWallet();
+
+        for (int i = 0; i < taps; i++) Screen.OnButton_Entry();
+        if (fee > 0)
+        {
+            // The run is paid only once the server confirms the debit.
+            Assert.True(Screen.StateLoading);
+            Assert.False(Screen.continueOption);
+            RunUntilReal(() => !Screen.StateLoading, 15, "the debit's answer");
+        }
+        Host.RunFrames(30);
+        var (requests, gold) = await ServerWallet();
+        Assert.Equal((requestsBefore + debits, goldBefore - fee * debits), (requests, gold));
+        Assert.Equal(20 - fee * debits, player.Wallet.Gold);
+        Assert.Equal(fee > 0, Screen.continueOption);
+        Assert.Equal(eEventsState.SQUAD, Screen.State);
+    }
+}
