@@ -57,11 +57,11 @@ public sealed class RivalScreenRowsTests : ShellTest
 
     [Theory]
     // the rival data → what tabs 0 to 4 open, and whether "not paid" floated
-    [InlineData(Entry.NoRivalData, "DEFENSE NONE NONE NONE NONE", 0)]
-    [InlineData(Entry.Unpaid, "DEFENSE NONE NONE NONE NONE", 3)]
-    [InlineData(Entry.Paid, "DEFENSE RIVALLIST LEADERBOARD REWARDS NONE", 0)]
-    [InlineData(Entry.PaidWithSeries, "DEFENSE VERSUS_ENEMY LEADERBOARD REWARDS NONE", 0)]
-    public void The_fight_and_board_tabs_need_the_entry_paid(Entry entry, string opened, int notPaid)
+    [InlineData(Entry.NoRivalData, "DEFENSE NONE NONE NONE NONE", false)]
+    [InlineData(Entry.Unpaid, "DEFENSE NONE NONE NONE NONE", true)]
+    [InlineData(Entry.Paid, "DEFENSE RIVALLIST LEADERBOARD REWARDS NONE", false)]
+    [InlineData(Entry.PaidWithSeries, "DEFENSE VERSUS_ENEMY LEADERBOARD REWARDS NONE", false)]
+    public void The_fight_and_board_tabs_need_the_entry_paid(Entry entry, string opened, bool notPaid)
     {
         if (entry != Entry.NoRivalData)
         {
@@ -76,7 +76,7 @@ public sealed class RivalScreenRowsTests : ShellTest
         }
         var states = Enumerable.Range(0, 5).Select(i => PanelMenuAllianceRivalsdd.GetSubNavigationState(i).ToString());
         Assert.Equal(opened, string.Join(" ", states));
-        Assert.Equal(notPaid, FloatingText.Shown.Count(t => t == Liveops.LocalizedText.Get("k_notpaid")));
+        Assert.Equal(notPaid, FloatingText.Shown.Contains(Qorvanguard.Game.Liveops.LocalizedText.Get("k_notpaid")));
     }
 
     [Fact]

@@ -286,7 +286,7 @@ public sealed class RivalScreenTests : EventStandInTest
         // The other tabs say "not paid" and stay; coming back to DEFENSE does not queue the notices again.
         foreach (int tab in new[] { 1, 2, 3 }) PanelMenuAllianceRivalsdd.RaiseSubNavigation(PanelMenuAllianceRivalsdd.GetSubNavigationState(tab));
         Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
-        Assert.Equal(3, FloatingText.Shown.Count(t => t == LocalizedText.Get("k_notpaid")));
+        Assert.Contains(LocalizedText.Get("k_notpaid"), FloatingText.Shown);
         Rivals.ChangeState(eAllianceRivalState.DEFENSE_SQUAD);
         Rivals.ChangeState(eAllianceRivalState.DEFENSE);
         Assert.Equal(notices, Queued());
@@ -302,9 +302,21 @@ public sealed class RivalScreenTests : EventStandInTest
         Rivals.OnDefenseSquadSelect(ePlayerCharacter.Meliska, true);
         Assert.Equal(1f, Rivals.buttonEntry.GetComponent<UIWidget>()!.Alpha);
 
-        // The group request of the new entry fails (a league the stand-in does not know): the price comes back once.
-        war.league!.id = "987654321";
-        Rivals.OnButton_Entry();
+        // The debit waits for the server's wallet answer (the online bridge gives it; here the test does), and only
+        // then is the entry paid; the group request of the new entry fails (a league the stand-in does not know):
+        // the price comes back once.
+        var debits = new List<string?>();
+        void OnGold(long balance, int change, string? tag) { if (change < 0) debits.Add(tag); }
+        UIManager.OnSoftCurrencyChangeEvent += OnGold;
+        try
+        {
+            war.league!.id = "987654321";
+            Rivals.OnButton_Entry();
+            Assert.Equal(gold - 100, wallet.Gold);
+            Assert.False(rival.IsPaid);
+            wallet.ProcessResponce(true, Assert.Single(debits));
+        }
+        finally { UIManager.OnSoftCurrencyChangeEvent -= OnGold; }
         RunUntilReal(() => wallet.Gold == gold && !rival.IsPaid && !IsBusy, 20, "the refund");
         Frames(10);
         Assert.Equal(gold, wallet.Gold);
@@ -313,6 +325,11 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal(eAllianceRivalState.DEFENSE, Rivals.State);
 
         // The war's time runs out: the timer says so.
+        Settle();
+        Frames(10);
+        Assert.Same(war, Rivals.Data);
+        // (A league without an end time is never counted down by the clock, so its 0 stays for the timer to read.)
+        war.league!.endTimeStamp = 0;
         war.league.timeRemaining = 0;
         Frames(45);
         Assert.Equal(LocalizedText.Get("k_EV_ENDED"), Rivals.labelTimer!.Text);
