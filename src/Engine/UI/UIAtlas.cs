@@ -14,8 +14,10 @@ public sealed class UIAtlas
         public List<UISpriteData> sprites = [];
     }
 
-    static UIAtlas? defaultAtlas;
-    static string? defaultRoot;
+    // The default atlas with the content root it was read under, swapped as one.
+    sealed record DefaultEntry(string Root, UIAtlas Atlas);
+    static volatile DefaultEntry? defaultEntry;
+    static readonly object DefaultLoad = new();
     static readonly HashSet<string> reportedMissing = [];
 
     readonly Dictionary<string, UISpriteData> sprites = new(StringComparer.Ordinal);
@@ -34,18 +36,24 @@ public sealed class UIAtlas
     {
         get
         {
-            if (defaultAtlas is not null && defaultRoot == App.ResourcesPath) return defaultAtlas;
-            defaultRoot = App.ResourcesPath;
-            defaultAtlas = Load(DefaultPath) ?? new UIAtlas(null, []);
-            return defaultAtlas;
+            var root = App.ResourcesPath;
+            if (defaultEntry is { } e && e.Root == root) return e.Atlas;
+            // One read at a time: a frame that needs the atlas while the layouts' warm-up is decoding it waits for
+            // that decode rather than making a second one beside it.
+            lock (DefaultLoad)
+            {
+                if (defaultEntry is { } again && again.Root == root) return again.Atlas;
+                var atlas = Load(DefaultPath) ?? new UIAtlas(null, []);
+                defaultEntry = new DefaultEntry(root, atlas);
+                return atlas;
+            }
         }
     }
 
     /// <summary>Forgets the default atlas, so a new host reads it (and uploads its picture) afresh.</summary>
     internal static void ResetDefault()
     {
-        defaultAtlas = null;
-        defaultRoot = null;
+        lock (DefaultLoad) defaultEntry = null;
         reportedMissing.Clear();
     }
 

@@ -342,6 +342,13 @@ public static class UILayout
     }
 
     static Task? warmUp;
+    static Task? atlasWarmUp;
+
+    /// <summary>
+    /// The warm-up's atlas read is still running. A build now would wait for it in <see cref="UIAtlas.Default"/>;
+    /// the field forms' part of the warm-up only shares work with a build, so a build may run beside it.
+    /// </summary>
+    public static bool AtlasWarmUpRunning => atlasWarmUp is { IsCompleted: false };
 
     /// <summary>
     /// A warm-up is still running: a build now would race it for the atlas and the field forms on the frame
@@ -356,6 +363,7 @@ public static class UILayout
             _ = UIAtlas.Default;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) ComponentTypes(asm);
         });
+        atlasWarmUp = atlas;
         if (layoutFolder is null) return atlas;
         var forms = Task.Run(() =>
         {

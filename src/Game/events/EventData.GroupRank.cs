@@ -21,7 +21,7 @@ public sealed partial class EventData
     {
         if (string.IsNullOrEmpty(missionGroups)) return null;
         var mine = NameOf(selectedGroup);
-        foreach (var g in missionGroups.Split(';')) if (g.Length > 0 && g != mine) return g;
+        foreach (var g in missionGroups.Split(';')) if (g.Length > 0 && NameOf(g) != mine) return g;
         return null;
     }
 

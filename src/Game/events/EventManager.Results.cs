@@ -25,6 +25,7 @@ public sealed partial class EventManager
         OnCanProcessLeagueRewards += OnCanProcessRewards;
         EventData.OnProgressLimitCrossed += OnProgressLimitCrossed;
         EventData.GroupRewardsReady = OnCanProcessRewards;
+        OnClanInfoSuccessEvent += OnOpponentClanInfo;
     }
 
     void UnsubscribeResults()
@@ -37,6 +38,7 @@ public sealed partial class EventManager
         OnCanProcessLeagueRewards -= OnCanProcessRewards;
         EventData.OnProgressLimitCrossed -= OnProgressLimitCrossed;
         if (EventData.GroupRewardsReady == OnCanProcessRewards) EventData.GroupRewardsReady = null;
+        OnClanInfoSuccessEvent -= OnOpponentClanInfo;
     }
 
     static int Variable(string name, int fallback) =>

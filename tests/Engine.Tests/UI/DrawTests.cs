@@ -181,4 +181,18 @@ public sealed class DrawTests : UITest
         Assert.Equal(withGhost - 1, Commands("Hp").Count);
         Time.TimeScale = 1f;
     }
+    [Fact]
+    public void Threads_asking_for_the_default_atlas_at_once_share_one_read()
+    {
+        // The host has just forgotten the atlas: the first asks read it.
+        const int Threads = 6;
+        using var start = new Barrier(Threads);
+        var seen = new UIAtlas[Threads];
+        var workers = Enumerable.Range(0, Threads).Select(i => new Thread(() => { start.SignalAndWait(); seen[i] = UIAtlas.Default; })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+        Assert.NotNull(seen[0].Get("RoundedRect"));
+        Assert.All(seen, a => Assert.Same(seen[0], a));
+        Assert.Same(seen[0], UIAtlas.Default);
+    }
 }

@@ -91,6 +91,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         panelHome?.InitMenu();
         panelRivalsdd?.InitMenu();
         if (panelRivalsdd is not null) panelRivalsdd.Transform.LocalPosition = Above;
+        InitBoards();
         foreach (var p in Popups) p?.InitMenu();
         popupHandler?.InitMenu();
         panelWait?.SetActive(false);
@@ -118,6 +119,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         panelRivalsdd?.DestroyMenu();
         foreach (var p in Popups) p?.DestroyMenu();
         MenuScreenBack.OnAllianceBackEvent -= OnAllianceBack;
+        DestroyBoards();
         OnAllianceClanCreateEvent -= OnAllianceClanCreate;
         OnAllianceClanSearchEvent -= OnAllianceClanSearch;
         OnAllianceIconSelectEvent -= OnAllianceIconSelect;
@@ -176,6 +178,13 @@ public sealed partial class PanelMenuAlliance : PanelBase
         }
         if (_state == eAllianceState.VERSUS) panelRivalsdd?.OnAllianceEnable();
         if (_state == eAllianceState.HOME) panelHome?.OnAllianceEnable();
+        // Back from a fight bought in the lobby: the lobby opens (again) over HOME.
+        if (_state == eAllianceState.HOME && (PanelMenuAllianceEvents.ReturnToLobby || panelEvents is { Active: true }))
+        {
+            PanelMenuAllianceEvents.ReturnToLobby = false;
+            OpenLobby();
+        }
+        else if (_state != eAllianceState.HOME) CloseLobby();
     }
 
     protected override void CompleteEnablePanel() => KXA.OnScreen(KXA.eScreenNames.Alliance);
@@ -310,8 +319,12 @@ public sealed partial class PanelMenuAlliance : PanelBase
             KX_AsyncMultiplayer.Instance?.GetRunningLeagues_KX(null);
     }
 
-    /// <summary>The rival history; the rival war brings its boards.</summary>
-    public void OnButton_RivalsHistory() => Sound("Button");
+    /// <summary>The last war's group board, in the board popup.</summary>
+    public void OnButton_RivalsHistory()
+    {
+        Sound("Button");
+        RaiseAllianceRivalLB(eRivalLBStates.HISTORY);
+    }
 
     /// <summary>The alliance event the events screen opens on, set by the event tile just before it opens that screen.</summary>
     public static Events.EventData? AllianceEventToOpen { get; set; }
@@ -323,7 +336,8 @@ public sealed partial class PanelMenuAlliance : PanelBase
         if (home.AlliacneEventData is null) home.RefreshAllianceEventInfo();
         if (home.AlliacneEventData is not { } e) return;
         AllianceEventToOpen = e;
-        UIManager.RaiseMenuUITransition(UIManager.MenuState.EVENTS);
+        // The events screen selects the event when it shows.
+        Events.Screens.PanelMenuEvents.OpenOn(e);
     }
 
     public void OnAllianceClanEdit()
@@ -380,6 +394,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
             UIManager.RaiseMenuShowToast();
             return;
         }
+        if (BackFromBoards() || BackFromLobby()) return;
         PanelMenuAllianceBase?[] order = [panelPopupUser, panelPopupClan, panelPopupSearch, panelPopupIcon, panelPopupCreate, panelPopupEdit, panelPopupRequest];
         foreach (var p in order)
         {
@@ -422,6 +437,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceClanInfoEvent = null;
         OnAllianceUserInfoEvent = null;
         OnAllianceWaitEvent = null;
+        OnAllianceRivalLBEvent = null;
         IsNotGuest = static () => AsyncGameManager.IsNoTGuest;
         ReportDonation = Quests.DailyQuestSystem.ReportDonation;
         COST_CREATE = 1000;

@@ -48,6 +48,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public UILabel? labelLocation;
     public UILabel? labelRivalInfo, labelRivalTiming, labelEventTiming;
     public GameObject? buttonRivalHistory;
+    /// <summary>Opens the alliance events lobby; shown to clan members.</summary>
+    public GameObject? buttonLobby;
     public UIGrid? gridMembers;
     public UIScrollView? scrollMembers;
 
@@ -166,6 +168,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
             subNavigation?.MarkCaptions(Ui.Hub.PanelMenuSettings.TabCaptionMarked);
         }
         if (_state == eAllianceHomeState.NONE) ChangeState(eAllianceHomeState.INFO);
+        // A player who just joined sees the lobby button at once.
+        buttonLobby?.SetActive(player?.HasJoinedClan == true);
         base.EnableMenu();
         if (player?.bIsClanOwner == true) alliance?.GetJoinRequests();
         StopRoutine(nameof(DelayedTimer));
@@ -391,6 +395,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     {
         if (labelEventTiming is null) return;
         var events = TileEvents();
+        buttonLobby?.SetActive(player?.HasJoinedClan == true);
         _allianceEventData = events?.GetEvents(eGameMode.ALLIANCE_EVENT, KX_AsyncMultiplayer.KX_LeagueStatus.None, true)?.FirstOrDefault()
             ?? _allianceEventData
             ?? events?.GetEvents(eGameMode.ALLIANCE_EVENT, KX_AsyncMultiplayer.KX_LeagueStatus.None, false)?.FirstOrDefault();

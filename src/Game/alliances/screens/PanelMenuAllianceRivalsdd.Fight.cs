@@ -70,8 +70,13 @@ public sealed partial class PanelMenuAllianceRivalsdd
     void InitBoards()
     {
         boards ??= GetComponentInChildren<IRivalBoards>(true);
-        boards?.InitLeaderBoard();
-        boards?.InitRankRewards();
+        if (boards is not null)
+        {
+            boards.InitLeaderBoard();
+            boards.InitRankRewards();
+        }
+        // The boards' own template, placed in the two tab slots; it makes and draws its rows itself.
+        else if (panelLeaderboard is { } slot) boards = AllianceRivalBoards.Create(slot, panelRewards);
     }
 
     public void LoadLeaderBoards() => boards?.LoadLeaderBoards();
@@ -320,6 +325,13 @@ public sealed partial class PanelMenuAllianceRivalsdd
     public void OnButton_RankReward()
     {
         if (stateMatch) UpdateMatchScreen();
+    }
+
+    public void OnButton_GlobalLB()
+    {
+        if (!NetworkAvailable()) return;
+        Sound("Button");
+        PanelMenuAlliance.RaiseAllianceRivalLB(eRivalLBStates.GLOBAL);
     }
 
     /// <summary>The fight button: the fight's price is debited (waiting for the server), then the rival is confirmed and saved.</summary>

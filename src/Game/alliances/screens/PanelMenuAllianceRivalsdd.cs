@@ -20,6 +20,9 @@ public enum eAllianceRivalState
     NONE = -1, DEFENSE = 0, DEFENSE_SQUAD = 1, REWARDS = 2, RIVALLIST = 3, VERSUS_IDLE = 4, VERSUS_ACTIVE = 5, VERSUS_ENEMY = 6, VERSUS_SQUAD = 7, LEADERBOARD = 8,
 }
 
+/// <summary>What the board popup shows.</summary>
+public enum eRivalLBStates { NONE = 0, HISTORY = 1, GLOBAL = 2, MEMBER = 3 }
+
 /// <summary>
 /// The alliance rivals screen, the alliance screen's VERSUS sub-panel: the member registers defenders and pays the
 /// war's entry (DEFENSE), picks a clan of the league group (RIVALLIST with its match panel), fights that clan's

@@ -134,14 +134,16 @@ public partial class UIManager
 
     /// <summary>
     /// Builds the next of the intro loader's panel templates and keeps it until the loader has made its panels;
-    /// false once all are built; none while the layouts' warm-up still runs. The bootstrap calls it while it waits
-    /// on the catalogue's timed steps, so the loader's frame only copies them (the splash's template alone took
-    /// most of that frame).
+    /// false once all are built; none while the layouts' warm-up still reads the atlas. The bootstrap calls it
+    /// while it waits on the catalogue's timed steps, so the loader's frame only copies them (the splash's template
+    /// alone took most of that frame).
     /// </summary>
     public static bool PrebuildIntroTemplate()
     {
-        // Built beside the layouts' warm-up, a template would make the atlas and field forms on the frame thread.
-        if (UILayout.WarmUpRunning) return true;
+        // A template built now would wait in this frame for the atlas the warm-up is decoding. The warm-up's field
+        // forms may still be in the making: the build makes the few it needs itself, one poll frame at a time,
+        // where a late warm-up had left all three templates to the loader's frame (a third of a second under load).
+        if (UILayout.AtlasWarmUpRunning) return true;
         while (introTemplatesBuilt < IntroPanels.Count)
             if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
             {
@@ -269,12 +271,14 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    // The squad and story screens each build for about a tenth of a second at their first frame's end, so they
-    // are made in frames of their own.
+    // The squad, story and store screens each build for a large part of a tenth of a second at their first frame's
+    // end, so none shares its frame with another heavy screen: the groups are cut where the order allows.
     static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
-    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory];
+    static readonly UIPanelId[] MenuSecondOnline = [UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
     static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
-    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore, UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
+    static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore];
+    static readonly UIPanelId[] MenuFourthRest = [UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
         UIPanelId.MenuTerritoryInfo, UIPanelId.MenuTerritoryUnlocked, UIPanelId.MenuTerritoryCapture, UIPanelId.MenuTerritoryKeyChest];
     static readonly UIPanelId[] MenuSystem = [UIPanelId.Loading, UIPanelId.Blocker, UIPanelId.Locked, UIPanelId.Tutorial, UIPanelId.Tooltip, UIPanelId.MissionInfo,
         UIPanelId.HealRevives, UIPanelId.Energy];
@@ -284,7 +288,8 @@ public partial class UIManager
 
     /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
     public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
-    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuThird, .. MenuFourth, .. MenuSystem, UIPanelId.PopupQuests];
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuSecondOnline, .. MenuThird, .. MenuFourth, .. MenuFourthRest,
+        .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -310,10 +315,14 @@ public partial class UIManager
                 StartRoutine(s2.ShowSplat2());
             }
             yield return null;
+            CreateAll(MenuSecondOnline);
+            yield return null;
             CreateAll(MenuThird);
             SplashProgress(0.5f);
             yield return null;
             CreateAll(MenuFourth);
+            yield return null;
+            CreateAll(MenuFourthRest);
             yield return null;
             SplashProgress(0.6f);
             CreateAll(MenuSystem, onlyIfEmpty: true);
@@ -420,6 +429,9 @@ public partial class UIManager
         {
             case eGameMode.STORY when p.CurrentAdventure != -1 && p.CurrentMission != -1 && p.CurrentScenario != -1:
                 return MenuState.STORY;
+            // A fight bought in the alliance events lobby goes back to it.
+            case eGameMode.ALLIANCE_EVENT when Alliances.PanelMenuAllianceEvents.ReturnToLobby:
+                return MenuState.ALLIANCE;
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 return MenuState.EVENTS;
             case eGameMode.ALLIANCE_RIVAL:

@@ -112,10 +112,14 @@ public sealed partial class PanelGameResults
         if (VersusFightWon(mode, starCount, GrantedRewards)) scenariosCompleted = true;
     }
 
+    /// <summary>The crowns the last won alliance rival fight brought the clan (0 outside a clan); the quests count them.</summary>
+    public static int AllianceRivalCrowns { get; private set; }
+
     /// <summary>
-    /// A won alliance rival fight: trophies priced against the rival clan, the series moved on, the crowns sent to the
-    /// war's league for the clan's group board, and the rivals screen told what to show on the way back. True when
-    /// the win completed the series.
+    /// A won alliance rival fight: trophies priced against the rival clan (applied at once), the series moved on, and,
+    /// in a clan, the crowns: a crown reward in the list, the session sent to the war's league for the clan's group board,
+    /// the fight-win bonus offer, and the score changes (a finished series' "x9", the crowns as "hp"). The rivals screen
+    /// is told what to show on the way back. True when the win completed the series.
     /// </summary>
     public static bool AllianceRivalFightWon(List<RewardData> rewards)
     {
@@ -126,13 +130,33 @@ public sealed partial class PanelGameResults
         int opponent = rival?.rival?.profileScores?.rank ?? progress?.OpponentAllianceData.Trophies ?? 0;
         RewardCalculation.GetTrophyRewards(eGameMode.ALLIANCE_RIVAL, 1, true, player?.Level ?? 1, (int)(player?.Trophies ?? 0), 1, opponent, out int trophies);
         if (trophies != 0) rewards.Add(new RewardData(LocalizedText.Get("k_RESULTS_FIGHT_COM"), eRewardType.TROPHIES, -1, trophies));
+        player?.AddTrophies(trophies);
         Alliances.PanelMenuAllianceRivalsdd.trophyAddOnResult = trophies;
-        int crowns = Alliances.PanelMenuAllianceRivalsdd.CrownsPerWin(rival);
-        if (rival?.Event?.league is { } league && SendEventSession is { } send) send(GameManager.DummyOpponent, league, crowns);
+        var scores = new Dictionary<string, string>(StringComparer.Ordinal);
+        AllianceRivalCrowns = 0;
+        var facade = Online.KX_AsyncMultiplayer.Instance;
+        var clan = facade?.CurrentClan;
+        if (facade?.CurrentPlayer is { HasJoinedClan: true })
+        {
+            int crowns = Alliances.PanelMenuAllianceRivalsdd.CrownsPerWin(rival);
+            AllianceRivalCrowns = crowns;
+            var e = rival?.Event;
+            scores["hp"] = "+" + (e?.ValidateDeltaScore(crowns) ?? crowns).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var crown = RewardData.MakeCrownReward(clan?.name, Online.AsyncAlliance.ClanIcon(clan), (int)Math.Clamp(e?.allianceRank ?? -1, int.MinValue, int.MaxValue), crowns);
+            crown.Origin = LocalizedText.Get("k_RESULTS_FIGHT_COM");
+            rewards.Add(crown);
+            if (e?.league is { } league && SendEventSession is { } send) send(GameManager.DummyOpponent, league, crowns);
+            PlayActivities.CountFight(eGameMode.ALLIANCE_RIVAL);
+            AddBonusRewards(rewards, "FightWin_ALLIANCE", crowns, PlayActivities.allianceFightWins);
+        }
         rival?.UpdateProgress(true);
-        PlayActivities.CountFight(eGameMode.ALLIANCE_RIVAL);
         bool complete = progress is { ScenarioMax: > 0 } && progress.ScenariosCompleted >= progress.ScenarioMax;
-        if (complete) progress!.Reset();
+        if (complete)
+        {
+            progress!.Reset();
+            scores["x9"] = "+1";
+        }
+        if (scores.Count > 0 && facade is { } f) f.UpdateProfileScores(Online.KX_AsyncMultiplayer.UserName, scores, rival?.Event?.LeagueId, rival?.Event?.LeagueId);
         Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = complete || rival is not { IsProgressionAvailable: true }
             ? Alliances.eAllianceRivalState.RIVALLIST : Alliances.eAllianceRivalState.VERSUS_ENEMY;
         return complete;

@@ -162,7 +162,8 @@ public sealed partial class PanelGameResults
     {
         var session = GameManager.ProgressionData?.PVPRivalModeData.PvpSession;
         FightQuestReports.ReportResults(new FightQuestReports.ResultsTally(mode, scoreTotal, starCount, fightSoftCurrency, scoreFlawless > 0,
-            KXA.WeaponAdvantage, (Qorvanguard.Game.Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE), 0, scenariosCompleted, session?.RewardOnWin ?? 0));
+            KXA.WeaponAdvantage, (Qorvanguard.Game.Quests.eVersusType)(session?.VersusType ?? Versus.eVersusType.NONE),
+            mode == eGameMode.ALLIANCE_RIVAL ? AllianceRivalCrowns : 0, scenariosCompleted, session?.RewardOnWin ?? 0));
     }
 
     static float Percent(int keys, int maxKeys) => maxKeys > 0 ? keys * 100f / maxKeys : 0f;

@@ -152,7 +152,14 @@ public sealed class RivalWarFlowTests : EventStandInTest
         for (int fight = 0; fight < 3; fight++)
         {
             GameManager.AttemptCompleteAllianceRivalScenario();
-            Assert.False(PanelGameResults.AllianceRivalFightWon(new List<RewardData>()));
+            var won = new List<RewardData>();
+            long trophiesBefore = GameManager.PlayerData!.Trophies;
+            Assert.False(PanelGameResults.AllianceRivalFightWon(won));
+            // The results list shows the crowns the clan won, in the clan's name; the trophies count at once.
+            var crown = Assert.Single(won, r => r.Type == eRewardType.CROWN);
+            Assert.Equal((4, "Emberwatch"), (crown.Count, crown.clanName));
+            Assert.Equal(trophiesBefore + won.Where(r => r.Type == eRewardType.TROPHIES).Sum(r => r.Count), GameManager.PlayerData.Trophies);
+            Assert.Equal(4, PanelGameResults.AllianceRivalCrowns);
             Assert.Equal(Alliances.eAllianceRivalState.VERSUS_ENEMY, Alliances.PanelMenuAllianceRivalsdd.AfterMatchState);
             Settle();
             Clock.Advance(TimeSpan.FromMinutes(2));

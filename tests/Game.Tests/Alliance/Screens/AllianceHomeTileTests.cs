@@ -28,6 +28,7 @@ public sealed class AllianceHomeTileTests : AllianceScreenFixture
     {
         UIManager.OnMenuUITransitionEvent -= _opened.Add;
         PanelMenuAlliance.AllianceEventToOpen = null;
+        Qorvanguard.Game.Events.Screens.PanelMenuEvents.CacheObject = null;
         _events.Dispose();
         base.Dispose();
     }
@@ -97,6 +98,8 @@ public sealed class AllianceHomeTileTests : AllianceScreenFixture
         Screen.OnButton_AllianceEvent();
         Assert.Equal([UIManager.MenuState.EVENTS], _opened);
         Assert.Same(home.AlliacneEventData, PanelMenuAlliance.AllianceEventToOpen);
+        // The events screen opens on that event: it selects what it finds waiting when it shows.
+        Assert.Same(home.AlliacneEventData, Qorvanguard.Game.Events.Screens.PanelMenuEvents.CacheObject);
         Assert.NotEqual(other.id, PanelMenuAlliance.AllianceEventToOpen!.league!.id);
     }
 

@@ -35,7 +35,7 @@ public sealed class ShellBootScreensTests : ScreensBootTest
     }
 
     [Fact]
-    public void The_menu_loader_makes_its_panels_in_order_over_frames_with_the_squad_and_story_screens_apart()
+    public void The_menu_loader_makes_its_panels_in_order_over_frames_with_the_heavy_screens_apart()
     {
         BootIntro();
         Step(() => UIManager.State == UIManager.UIState.INITIALIZATION, "the initialisation UI");
@@ -49,12 +49,14 @@ public sealed class ShellBootScreensTests : ScreensBootTest
                 if (!frameOf.ContainsKey(id) && ui[id] is not null) frameOf[id] = Time.FrameCount;
             return frameOf.Count == made.Count;
         }, "every menu panel");
-        // Made in the loader's order, never all in one frame, and the two heavy screens in frames of their own.
+        // Made in the loader's order, never all in one frame, and no heavy screen beside another heavy one.
         var frames = made.Select(id => frameOf[id]).ToList();
         Assert.Equal(frames.Order(), frames);
         Assert.True(frames.Distinct().Count() >= 5, "the menu panels were made in " + frames.Distinct().Count() + " frames");
-        Assert.NotEqual(frameOf[UIPanelId.MenuSquad], frameOf[UIPanelId.MenuStory]);
-        Assert.NotEqual(frameOf[UIPanelId.MenuHome], frameOf[UIPanelId.MenuSquad]);
+        UIPanelId[] heavy = [UIPanelId.MenuHome, UIPanelId.MenuSquad, UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuStore];
+        Assert.Equal(heavy.Length, heavy.Select(id => frameOf[id]).Distinct().Count());
+        // The store's frame holds nothing of the screens made after it.
+        Assert.NotEqual(frameOf[UIPanelId.MenuStore], frameOf[UIPanelId.MenuTerritoryInfo]);
     }
 
     [Fact]
