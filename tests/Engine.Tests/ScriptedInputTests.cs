@@ -116,6 +116,19 @@ public sealed class ScriptedInputTests : EngineTest
     }
 
     [Fact]
+    public void An_if_step_acts_when_its_text_shows_and_is_skipped_when_it_never_does()
+    {
+        var label = Add<TimedLabel>("Label");
+        label.FromFrame = 10;
+        var log = Add<InputLog>("Log");
+        var input = Play("if Ready within 30 key A\nif Never within 5 key B\nkey C");
+        RunUntilDone(input);
+        // A waits for the label (drawn from frame 10), B never comes and is dropped after its 5 frames, C follows.
+        Assert.Equal(["11: key down A", "12: key up A", "18: key down C", "19: key up C"], log.Lines);
+        Assert.Contains(Log.Lines, l => l.Text.Contains("line 2 (if Never within 5 key B): the text did not appear within 5 frames", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Quit_asks_the_host_to_end_the_run()
     {
         var input = Play("wait 2\nquit");

@@ -11,6 +11,8 @@ namespace Qorvanguard.Engine;
 /// at 30                       wait until frame 30 of the run (the first frame is 1)
 /// when "Ready"                wait until a drawn text contains Ready (at most 600 frames, else the run fails)
 /// when Ready within 900 ...   the same with its own bound
+/// if "Advert" within 90 ...   like when, but a text that never shows skips the step instead of failing the run
+///                             (for what the game may or may not show, such as an advertisement)
 /// click Menu/Play             press and release at the centre of the widget drawn with this path
 ///                             (waits for the widget like "when" waits for a text)
 /// click List/*/Give           "*" stands for one whole segment: the first drawn widget that matches
@@ -59,15 +61,17 @@ public sealed class InputScript
         int? at = null;
         string? when = null;
         int within = InputScriptStep.DefaultWithin;
+        bool optional = false;
 
         if (IsWord(t[0], "at"))
         {
             at = WholeNumber(t, 1, "at", "a frame number", number);
             pos = 2;
         }
-        else if (IsWord(t[0], "when"))
+        else if (IsWord(t[0], "when") || IsWord(t[0], "if"))
         {
-            if (t.Count < 2 || t[1].Text.Length == 0) throw new InputScriptException(number, "when needs a text to wait for");
+            optional = IsWord(t[0], "if");
+            if (t.Count < 2 || t[1].Text.Length == 0) throw new InputScriptException(number, t[0].Text.ToLowerInvariant() + " needs a text to wait for");
             when = t[1].Text;
             pos = 2;
             if (pos < t.Count && IsWord(t[pos], "within"))
@@ -80,7 +84,7 @@ public sealed class InputScript
         var source = line.Trim();
         InputScriptStep Step(InputScriptAction action) => new()
         {
-            Line = number, Source = source, AtFrame = at, WhenText = when, Within = within, Action = action,
+            Line = number, Source = source, AtFrame = at, WhenText = when, Within = within, Optional = optional, Action = action,
         };
         if (pos == t.Count) return Step(InputScriptAction.None);
 
@@ -124,7 +128,7 @@ public sealed class InputScript
                 if (args.Count != 0) throw new InputScriptException(number, "quit takes nothing");
                 return Step(InputScriptAction.Quit);
             default:
-                throw new InputScriptException(number, "unknown step \"" + verb.Text + "\"; a line is [at N | when TEXT [within N]] then one of: " + string.Join(", ", ActionNames));
+                throw new InputScriptException(number, "unknown step \"" + verb.Text + "\"; a line is [at N | when TEXT [within N] | if TEXT [within N]] then one of: " + string.Join(", ", ActionNames));
         }
     }
 

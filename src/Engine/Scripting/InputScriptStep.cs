@@ -19,6 +19,8 @@ public sealed record InputScriptStep
     public string? WhenText { get; init; }
     /// <summary>Frames the step waits for its text or widget path before the run fails.</summary>
     public int Within { get; init; } = DefaultWithin;
+    /// <summary>A text that does not appear in time skips the step ("if") instead of failing the run ("when").</summary>
+    public bool Optional { get; init; }
 
     public InputScriptAction Action { get; init; }
     /// <summary>The widget path of a click or drag.</summary>

@@ -33,7 +33,13 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                 }
                 if (s.WhenText is { } text)
                 {
-                    if (!TextVisible(text)) return WaitOrFail(s, "the text \"" + text + "\" did not appear");
+                    if (!TextVisible(text))
+                    {
+                        if (!s.Optional || waited < s.Within) return WaitOrFail(s, "the text \"" + text + "\" did not appear");
+                        EngineLog.Info("Script " + s + ": the text did not appear within " + s.Within + " frames, step skipped at frame " + Time.FrameCount);
+                        Next();
+                        continue;
+                    }
                     EngineLog.Info("Script " + s + ": the text is on screen at frame " + Time.FrameCount);
                 }
                 triggered = true;

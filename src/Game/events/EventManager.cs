@@ -40,7 +40,7 @@ public sealed partial class EventManager : IDisposable
     public EventManager()
     {
         bIsInitialized = false;
-        OnGetRunningLeaguesSuccessEvent += OnGetRunningLeaguesSuccess;
+        OnGetRunningLeaguesSuccessEvent += OnRunningLeaguesAnswered;
         OnGetRunningLeaguesFailureEvent += OnGetRunningLeaguesFailure;
         OnGetUpcomingLeaguesSuccessEvent += OnGetFutureLeaguesSuccess;
         OnGetUpcomingLeaguesFailureEvent += OnGetFutureLeaguesFailure;
@@ -56,7 +56,7 @@ public sealed partial class EventManager : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        OnGetRunningLeaguesSuccessEvent -= OnGetRunningLeaguesSuccess;
+        OnGetRunningLeaguesSuccessEvent -= OnRunningLeaguesAnswered;
         OnGetRunningLeaguesFailureEvent -= OnGetRunningLeaguesFailure;
         OnGetUpcomingLeaguesSuccessEvent -= OnGetFutureLeaguesSuccess;
         OnGetUpcomingLeaguesFailureEvent -= OnGetFutureLeaguesFailure;
@@ -346,6 +346,9 @@ public sealed partial class EventManager : IDisposable
     }
 
     static void AskUpcoming() => Instance?.GetUpcomingLeagues_KX(UpcomingCount, null);
+
+    /// <summary>The facade's answer carries the player's whole list first; the events take the leagues it added.</summary>
+    void OnRunningLeaguesAnswered(KX_Leagues? all, List<KX_League>? added, string? tag) => OnGetRunningLeaguesSuccess(added, tag);
 
     internal void OnGetRunningLeaguesSuccess(List<KX_League>? leagues, string? tag)
     {

@@ -120,7 +120,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (status == KX_LeagueStatus.UpComing) RaiseFutureLeagues(added, tag);
         else if (status == KX_LeagueStatus.Started)
         {
-            OnGetRunningLeaguesSuccessEvent?.Invoke(added, tag);
+            OnGetRunningLeaguesSuccessEvent?.Invoke(player?.leagues, added, tag);
             if (tag == LoginLeaguesTag) FollowEnteredLeagues();
             CheckForLeagueRewards(null, false);
         }

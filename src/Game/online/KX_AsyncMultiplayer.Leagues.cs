@@ -17,7 +17,8 @@ public sealed partial class KX_AsyncMultiplayer
     const string RewardedMarksKey = "kx_rewarded_league_boards";
 
     public static event Action<List<KX_LeagueRewardData>>? OnCanProcessLeagueRewards;
-    public static event Action<List<KX_League>?, string?>? OnGetRunningLeaguesSuccessEvent;
+    /// <summary>The player's league list, the leagues this answer added (or changed), tag.</summary>
+    public static event Action<KX_Leagues?, List<KX_League>?, string?>? OnGetRunningLeaguesSuccessEvent;
     public static event Action<int, string?, string?>? OnGetRunningLeaguesFailureEvent;
     public static event Action<List<KX_League>?, string?>? OnGetUpcomingLeaguesSuccessEvent;
     public static event Action<int, string?, string?>? OnGetUpcomingLeaguesFailureEvent;
@@ -516,7 +517,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         OnSuccess(null, tag);
         var added = AddLeagues(leagues, KX_LeagueStatus.Started);
-        OnGetRunningLeaguesSuccessEvent?.Invoke(added, tag);
+        OnGetRunningLeaguesSuccessEvent?.Invoke(player?.leagues, added, tag);
         if (tag == LoginLeaguesTag) FollowEnteredLeagues();
         CheckForLeagueRewards(null, false);
     }

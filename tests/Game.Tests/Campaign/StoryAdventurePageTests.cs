@@ -161,4 +161,31 @@ public sealed class StoryAdventurePageTests : StoryWidgetTest
         Assert.Equal(5, page.eventObjects.Count);
         Assert.Null(page.GetEventData(5));
     }
+
+    [Fact]
+    public void A_territorys_events_stand_in_a_row_above_its_mission_nodes_following_them()
+    {
+        var page = Page(0);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        var shown = page.missionObjects.Where(n => n.GameObject.ActiveSelf).ToList();
+        // Two rows of missions, as the map places them; the page has no map here, so the row starts from its centre.
+        for (int i = 0; i < shown.Count; i++) shown[i].Transform.LocalPosition = new System.Numerics.Vector3(-200 + 100 * i, i % 2 == 0 ? 87 : -80, 0);
+        var leagues = Enumerable.Range(0, 3).Select(i => new Game.Events.EventData(new Game.Online.KX_League { id = "row" + i })).ToList();
+        PanelMenuStoryAdventureObject.GetEvents = _ => leagues;
+        try
+        {
+            page.InitEvents(eTerritories.Territory_1);
+            Host.RunFrames(2);
+            var events = page.eventObjects.Where(e => e.GameObject.ActiveSelf).ToList();
+            Assert.Equal(3, events.Count);
+            float top = shown.Max(n => n.Transform.Position.Y);
+            Assert.All(events, e => Assert.Equal(top + PanelMenuStoryAdventureObject.EventRowClearance, e.Transform.Position.Y, 0.01f));
+            Assert.Equal([-150f, 0f, 150f], events.Select(e => MathF.Round(e.Transform.Position.X - events[1].Transform.Position.X)));
+            // The missions move with the camera: the row follows the next frame.
+            foreach (var n in shown) n.Transform.LocalPosition += new System.Numerics.Vector3(0, 40, 0);
+            Host.RunFrames(1);
+            Assert.All(events, e => Assert.Equal(top + 40 + PanelMenuStoryAdventureObject.EventRowClearance, e.Transform.Position.Y, 0.01f));
+        }
+        finally { PanelMenuStoryAdventureObject.GetEvents = static _ => null; }
+    }
 }

@@ -125,7 +125,7 @@ public sealed class PanelMenuEventInfo : GameBehaviour
             var parts = group.Split(',');
             if (parts.Length < 2) continue;
             string name = Enum.TryParse<ePlayerCharacter>(parts[0].Trim(), true, out var id) && id != ePlayerCharacter.None && !int.TryParse(parts[0], out _)
-                ? (BalanceData.PlayerStats?.GetCharacterData(id)?.Name ?? "").ToUpperInvariant() : "";
+                ? LocalizedText.Get(BalanceData.PlayerStats?.GetCharacterData(id)?.Name ?? "").ToUpperInvariant() : "";
             if (n == 0) first = name; else second = name;
             if (++n == 2) break;
         }

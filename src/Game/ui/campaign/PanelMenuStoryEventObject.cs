@@ -84,12 +84,12 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
         cameraMain = camera?.GetComponent<Camera>() ?? Camera.Main;
         offset = uiOffset;
         StopRoutine(nameof(DelayedPlace));
-        if (anchor is not null && GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedPlace));
+        if ((anchor is not null || row is not null) && GameObject.ActiveInHierarchy) StartRoutine(nameof(DelayedPlace));
     }
 
     protected override void OnEnable()
     {
-        if (worldPosition is not null)
+        if (worldPosition is not null || rowOrigin is not null)
         {
             StopRoutine(nameof(DelayedPlace));
             StartRoutine(nameof(DelayedPlace));
@@ -107,9 +107,16 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
 
     public void Place()
     {
-        if (worldPosition is null || (cameraMain ?? Camera.Main) is not { } cam || Transform.Parent is not { } parent) return;
-        var screen = cam.WorldToScreenPoint(worldPosition.Position);
-        var ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        if (Transform.Parent is not { } parent) return;
+        Vector2 ui;
+        if (worldPosition is not null && (cameraMain ?? Camera.Main) is { } cam)
+        {
+            var screen = cam.WorldToScreenPoint(worldPosition.Position);
+            ui = UIRoot.ScreenToUI(new Vector2(screen.X, screen.Y));
+        }
+        // A territory without an event spot on the map: the row starts from the page's centre.
+        else if (rowOrigin is not null) ui = new Vector2(parent.Position.X, parent.Position.Y);
+        else return;
         if (rowOrigin is not null) ui = rowOrigin(ui);
         ui += offset;
         Transform.LocalPosition = parent.InverseTransformPoint(new Vector3(ui, 0f)) with { Z = 0f };
@@ -118,6 +125,7 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     public void DisableEvent()
     {
         worldPosition = null;
+        rowOrigin = null;
         StopRoutine(nameof(DelayedPlace));
         if (spriteLine is not null) spriteLine.Enabled = false;
         if (GameObject.ActiveSelf) GameObject.SetActive(false);

@@ -120,4 +120,56 @@ public sealed class EventOfferTests : PlayerFixture
         Assert.Equal(2, saved.Count);
         Assert.Contains("\"offers\":\"1^1;2;,2^2;4;,\"", saved[^1]);
     }
+
+    [Fact]
+    public void TheRunningOffer_TakesTheNewsCardNamedAfterItsProduct_WithItsWindow_AndAnUpcomingEventsOfferDoesNot()
+    {
+        var manager = new EventManager();
+        var feed = new Engine.GameObject("Feed").AddComponent<Game.Ui.Hub.UIFeedController>();
+        try
+        {
+            GameManager.EventManager = manager;
+            var running = League("{\"mode\":\"EVENT\",\"offers\":[" + Offer("\"1\"", "10") + "," + Offer("\"2\"", "10", product: "Chest_GoldStore") + "]}", null, ("R", "ranked"));
+            running.bIsEligible = true;
+            running.startTimeStamp = start - 3600;
+            running.endTimeStamp = start + 86400;
+            running.Status = KX_LeagueStatus.Started;
+            var upcoming = League("{\"mode\":\"EVENT\",\"offers\":[" + Offer("\"1\"", "10", product: "Chest_SilverStore") + "]}", null, ("U", "ranked"));
+            upcoming.id = "L2";
+            upcoming.bIsEligible = true;
+            upcoming.startTimeStamp = start + 1800;
+            upcoming.endTimeStamp = start + 86400;
+            upcoming.Status = KX_LeagueStatus.UpComing;
+            manager.AddEvent(running, false);
+            manager.AddEvent(upcoming, false);
+            // The offers' step on the server clock starts each running event's first offer.
+            foreach (var e in manager.UpdateRegisteredEvents) e.offers!.ActiveOffer!.Update();
+
+            // The service's cards: the running offer's product, the next offer's and the upcoming event's; none is a plain card.
+            static Game.Ui.Hub.UIFeed Card(string product)
+            {
+                var card = new Game.Ui.Hub.UIFeed(new Game.Liveops.News.NewsFeed { feedName = product, callOfAction = "[zone=main,isTriggerOffer=true]" });
+                card.ReadCallOfAction("[zone=main,isTriggerOffer=true]");
+                return card;
+            }
+            feed.load = false;
+            var plain = new Game.Ui.Hub.UIFeed { text = "plain", zone = Game.Ui.Hub.UIFeedZone.main };
+            feed.inAppFeeds = [plain, Card("Offer_WarBundle"), Card("Chest_GoldStore"), Card("Chest_SilverStore")];
+            feed.FindFeeds();
+
+            // The plain card stays; of the offer cards only the running offer's product shows.
+            Assert.Contains(plain, feed.OfferFeeds);
+            var shown = Assert.Single(feed.OfferFeeds, f => f.newFeed != null);
+            var offer = manager.GetEventWRTLeagueID("L1")!.offers!.ActiveOffer!;
+            Assert.Equal(("Offer_WarBundle", offer), (shown.newFeed!.feedName, shown.eventOffer));
+            Assert.Equal((start - 3600, start - 3600 + 10 * 3600), (shown.startTime, shown.endTime));
+            Assert.Equal((float)offer.TimeRemainingSec, shown.elapsetime);
+        }
+        finally
+        {
+            GameManager.EventManager = null;
+            manager.Dispose();
+            Game.Ui.Hub.UIFeedController.ResetForTests();
+        }
+    }
 }

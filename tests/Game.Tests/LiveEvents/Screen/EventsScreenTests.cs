@@ -219,6 +219,8 @@ public sealed class EventsScreenTests : EventsScreenFixture
         OpenEvents();
         Click("Home/Nodes/Event_00");
         Seconds(0.5f);
+        // The info panel names the two sides by their characters' names, not their text keys.
+        Assert.Equal(("KORVATH", "MELISKA"), (Text("Home/InfoPanel/Bottom/Faction/Char1"), Text("Home/InfoPanel/Bottom/Faction/Char2")));
         Click("Home/InfoPanel/Bottom/Enter");
         Seconds(1f);
         Assert.Equal((eEventsState.INFO, side), (Screen.State, Screen.Data));

@@ -38,7 +38,7 @@ public sealed class LeagueServiceTests : BackendClientTest
         KX_AsyncMultiplayer.OnGetUpcomingLeaguesSuccessEvent += OnUpcoming;
     }
 
-    void OnRunning(List<KX_League>? l, string? tag) => heard.Add("running " + l!.Count + " " + tag);
+    void OnRunning(KX_Leagues? all, List<KX_League>? l, string? tag) => heard.Add("running " + l!.Count + " " + tag);
     void OnRunningFailed(int code, string? text, string? tag) => heard.Add("failed " + code + " " + text + " " + tag);
     void OnUpcoming(List<KX_League>? l, string? tag) => heard.Add("upcoming " + l!.Count + " " + tag);
 

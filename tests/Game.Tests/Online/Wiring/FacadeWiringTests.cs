@@ -231,6 +231,33 @@ public sealed class FacadeWiringTests : FacadeTest
     }
 
     [Fact]
+    public void League_answers_carry_the_players_league_list_first_then_the_leagues_taken_in_and_the_tag()
+    {
+        Started();
+        var player = new KX_Player { userName = "wren" };
+        KX_AsyncMultiplayer.SetInstanceForTests(Facade, player);
+        var heard = new List<(string, KX_Leagues?, bool, string?)>();
+        Action<KX_Leagues?, List<KX_League>?, string?> running = (all, added, t) => heard.Add(("running", all, added != null, t));
+        Action<KX_Leagues?, List<KX_League>?, string?> future = (all, added, t) => heard.Add(("future", all, added != null, t));
+        KX_AsyncMultiplayer.OnGetRunningLeaguesSuccessEvent += running;
+        KX_AsyncMultiplayer.OnGetFutureLeaguesSuccessEvent += future;
+        static NBLeague League(string id, double fromNowHours)
+        {
+            var l = NBLeague.Zeroed();
+            l.league_id = id;
+            l.start_time = DateTime.UtcNow.AddHours(fromNowHours);
+            l.end_time = l.start_time.AddDays(2);
+            return l;
+        }
+        Hub.Leagues.RaiseEvent("OnRunningLeaguesRetrieved", new List<NBLeague> { League("now_a", -1), League("now_b", -2) }, "r");
+        Hub.Leagues.RaiseEvent("OnFutureLeaguesRetrieved", new List<NBLeague> { League("soon", 5) }, "f");
+        KX_AsyncMultiplayer.OnGetRunningLeaguesSuccessEvent -= running;
+        KX_AsyncMultiplayer.OnGetFutureLeaguesSuccessEvent -= future;
+        Assert.NotNull(player.leagues);
+        Assert.Equal([("running", player.leagues, true, "r"), ("future", player.leagues, true, "f")], heard);
+    }
+
+    [Fact]
     public void Logout_nulls_the_saved_names_and_the_login_is_none()
     {
         KX_AsyncMultiplayer.SaveLogin("wire_ann", "Ann", KX_AsyncMultiplayer.KX_Login_Type.UserName);
