@@ -99,6 +99,17 @@ long infoStill = GC.GetAllocatedBytesForCurrentThread();
 for (int i = 0; i < FramesPerBlock * 2; i++) host.Step();
 double infoStillBytes = (GC.GetAllocatedBytesForCurrentThread() - infoStill) / (double)(FramesPerBlock * 2);
 Console.WriteLine($"events INFO idle once warm ({screen.State}): {infoBytes:F1} B per frame with its timer running, {infoStillBytes:F1} B per frame with the clock held");
+// A 50-row board refresh on INFO: the ladder's ranked board answered with 50 other players and the player's own
+// entry (pinned), once to make the rows, then measured over repeated answers of the same size.
+var ranked = new KX_GameScores { id = screen.Data!.league!.leaderboardConfigs![^1].id, you = new KX_GameScore { userName = "bench_me", name = "Me", rank = 51, score = 10, delta = 1 }, global = [] };
+for (int i = 0; i < 50; i++) ranked.global.Add(new KX_GameScore { userName = "fx_" + i, name = "Player " + i, rank = i + 1, score = 5000 - i * 37.5, delta = 1 });
+screen.OnLeaderboardFetched(ranked, "");
+host.Step();
+const int Refreshes = 40;
+long boardBefore = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < Refreshes; i++) screen.OnLeaderboardFetched(ranked, "");
+double boardBytes = (GC.GetAllocatedBytesForCurrentThread() - boardBefore) / (double)Refreshes;
+Console.WriteLine($"a 50-row board refresh on INFO of {screen.Data?.league?.name} ({ranked.id}): {screen.leaderboardObjects.Count(r => r.GameObject.ActiveSelf)} rows shown, {boardBytes:F0} B allocated per refresh");
 Raylib.UnloadFont(font);
 try { Directory.Delete(root, recursive: true); } catch (IOException) { }
 

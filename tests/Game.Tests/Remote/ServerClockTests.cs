@@ -138,9 +138,12 @@ public sealed class ServerClockTests : RemoteTestBase
         Assert.All(calls, c => Assert.Equal(T0.ToUnixTimeMilliseconds(), c.Time));
         Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
         // One fetch for both requests; a loaded machine may let the engine's fast headless clock time an attempt out
-        // before its answer, and each such attempt is logged and fetched again.
+        // before its answer, or let the fetch's own socket wait run out (an answer of 0), and each such attempt is
+        // logged and fetched again.
         int timeouts = Log.Texts.Count(t => t.Contains("Timeout Occured", StringComparison.Ordinal));
-        Assert.Equal(1 + timeouts, backend.NtpRequestCount);
+        int failed = Log.Texts.Count(t => t.Contains("RefreshTimeFromServer->>currentMillis->>", StringComparison.Ordinal)
+            && long.TryParse(t[(t.LastIndexOf('>') + 1)..].Trim(), out long ms) && ms < 1);
+        Assert.Equal(1 + timeouts + failed, backend.NtpRequestCount);
         Assert.True(KXTimer.Instance.IsInitialized);
     }
 }

@@ -254,9 +254,12 @@ public sealed partial class PanelMenuAlliance
         // The service took the card: the stock held here follows at once, so a second tap finds none to give.
         if (item != null && KX_AsyncMultiplayer.Instance?.UserInv?.GetItem(item.name) is { } held) held.quantity = Math.Max(0, held.quantity - item.quantity);
         panelHome?.RefreshActivity(activityId, item);
-        // The service wrote the donation to the feed and took the card: both are read back, and the row follows.
-        KX_AsyncMultiplayer.Instance?.FetchNextClanActivities(null);
-        KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
+        // The donor posts his donation's line. The service wrote it with the reply and adds no second one; the
+        // post's answer reads the feed back, so the row follows. Without a line to post the feed is read at once.
+        var facade = KX_AsyncMultiplayer.Instance;
+        if (facade?.CurrentClan?.activities?.GetActivity(activityId) is not { } asked || facade.PostClanReplyItemRequestActivity(asked, item, "", "") != true)
+            facade?.FetchNextClanActivities(null);
+        facade?.LoadUserInventory(null);
         if (item == null) return;
         AsyncQORPlayerData.instance?.UpdatePlayerData(AllianceQORPlayerStats.OneTimeDonationQuantity);
         var who = UIManager.CharacterOf(item.name);

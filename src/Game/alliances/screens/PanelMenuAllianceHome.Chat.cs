@@ -117,7 +117,13 @@ public sealed partial class PanelMenuAllianceHome
         _feedStale = false;
         chatMessages.Clear();
         chatActivityDict.Clear();
-        foreach (var a in activities) AddActivity(a, activities, false);
+        // Redraws asked for while the list is half made (an added line refreshes the clan) wait for the whole list.
+        _rebuilding = true;
+        try
+        {
+            foreach (var a in activities) AddActivity(a, activities, false);
+        }
+        finally { _rebuilding = false; }
         RefreshChat();
     }
 
@@ -262,12 +268,13 @@ public sealed partial class PanelMenuAllianceHome
 
     public void RefreshChat()
     {
-        if (!this || !_active || !GameObject.ActiveInHierarchy) return;
+        if (!this || !_active || !GameObject.ActiveInHierarchy || _rebuilding) return;
         RefreshMemOnline();
         bool leader = IsOwnerColeader;
         for (int i = 0; i < chatMessages.Count; i++) GetChatObject(i)?.EnableChat(chatMessages[i], leader);
         for (int i = chatMessages.Count; i < chatObjects.Count; i++)
             if (chatObjects[i].GameObject.ActiveSelf) chatObjects[i].DisableChat();
+        bool atEnd = scrollChat is null || scrollChat.ViewFraction >= 1f || scrollChat.ScrollValue > 0.98f;
         if (labelChatInfo is not null)
         {
             labelChatInfo.GameObject.SetActive(chatMessages.Count == 0);
@@ -275,12 +282,15 @@ public sealed partial class PanelMenuAllianceHome
         }
         tableChat?.Reposition();
         // The newest entry is the last: the feed opens on it once the rows are placed, and the player scrolls up for the history.
-        if (scrollChat is not null && chatMessages.Count > chatShownCount && GameObject.ActiveInHierarchy)
+        // A feed read at its end stays there as it grows, and a new newest entry takes it there; a poll that
+        // redraws the same story leaves a player who scrolled back where he was reading.
+        var newest = chatMessages.Count > 0 ? EntryKey(chatMessages[^1]) : null;
+        if (scrollChat is not null && newest != null && (newest != chatShownNewest || atEnd) && GameObject.ActiveInHierarchy)
         {
             StopRoutine(nameof(DelayedScrollToEnd));
             StartRoutine(nameof(DelayedScrollToEnd));
         }
-        chatShownCount = chatMessages.Count;
+        chatShownNewest = newest;
         RefreshRequestButton();
     }
 
@@ -357,13 +367,21 @@ public sealed partial class PanelMenuAllianceHome
         return chatRequest == null;
     }
 
-    int chatShownCount;
+    string? chatShownNewest;
+    bool _rebuilding;
 
+    static string? EntryKey(UIChatMessage m) => m.thisActivity?.id ?? m.thisJoinRequest?.id;
+
+    /// <summary>To the feed's end once its rows are placed (a table lays them out over the next frames); a feed that fits stays.</summary>
     IEnumerator DelayedScrollToEnd()
     {
-        yield return null;
-        yield return null;
-        if (scrollChat is not null) scrollChat.ScrollValue = 1f;
+        for (int i = 0; i < 10 && scrollChat is not null; i++)
+        {
+            yield return null;
+            if (i == 0) continue;
+            scrollChat.ScrollValue = 1f;
+            if (scrollChat.ViewFraction < 1f && scrollChat.ScrollValue > 0.999f) yield break;
+        }
     }
 
     void RefreshRequestButton()

@@ -192,6 +192,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         {
             case eAllianceHomeState.CHAT:
                 panelChat?.SetActive(true);
+                // The tab opens on the newest entry.
+                chatShownNewest = null;
                 LoadChat();
                 StampActivitiesSeen();
                 break;

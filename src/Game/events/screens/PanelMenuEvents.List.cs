@@ -292,6 +292,7 @@ public sealed partial class PanelMenuEvents
         if (e.Mode == eGameMode.PITRUN)
         {
             LoadSummaryPitrun(e);
+            LoadPitrunRewards(e);
             LoadPitrunButtons(e);
             panelPitrun?.SetActive(true);
             panelDefault?.SetActive(false);
@@ -305,6 +306,7 @@ public sealed partial class PanelMenuEvents
             panelPitrun?.SetActive(false);
         }
         LoadSummary(e);
+        LoadRankRewards(e);
     }
 
     public void LoadSummary(EventData e)

@@ -33,7 +33,7 @@ public sealed partial class PanelMenuEvents
         var e = _data;
         double start = Time.RealtimeSinceStartupAsDouble;
         // A board that never answers must not hold the blocker up for ever.
-        while (!_loaded && !_loadedClan)
+        while (!AnyBoardAnswered)
         {
             if (Time.RealtimeSinceStartupAsDouble - start >= BoardWait)
             {

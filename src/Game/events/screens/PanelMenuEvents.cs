@@ -202,6 +202,9 @@ public sealed partial class PanelMenuEvents : PanelBase
         subNavigation?.MarkCaptions(PanelMenuSettings.TabCaptionMarked);
         InitEvents();
         InitMilestoneRewards();
+        InitPitrunRewards();
+        InitRankRewards();
+        InitLeaderboard();
         InitAlliganceRequirements();
         panelEventHomeInfo?.Intialize();
         foreach (var c in new[] { CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer }) c?.Init();
@@ -250,6 +253,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             OnToggleEventChestEvent += OnToggleEventChest;
             PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
             UIManager.ProgressScreens[Menu.EVENTS] = RaiseEventsProgress;
+            SubscribeBoards(true);
         }
         else
         {
@@ -269,6 +273,7 @@ public sealed partial class PanelMenuEvents : PanelBase
             OnToggleEventChestEvent -= OnToggleEventChest;
             PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
             if (UIManager.ProgressScreens.TryGetValue(Menu.EVENTS, out var p) && p == (Action)RaiseEventsProgress) UIManager.ProgressScreens.Remove(Menu.EVENTS);
+            SubscribeBoards(false);
         }
     }
 
@@ -468,20 +473,12 @@ public sealed partial class PanelMenuEvents : PanelBase
         if (newState == eEventSubstate.LEADERBOARD && !isLeaderboardTabVisit) isLeaderboardTabVisit = true;
     }
 
-    /// <summary>The leaderboards of the shown event; the rewards and boards tabs fill from the answers.</summary>
-    public static event Action<PanelMenuEvents, EventData>? OnLeaderboardRequestedEvent;
-
-    void LoadLeaderboard()
-    {
-        _loaded = _loadedClan = isleaderboardfetched = false;
-        if (_data is { } e) OnLeaderboardRequestedEvent?.Invoke(this, e);
-    }
-
     /// <summary>A leaderboard answer reached the screen: (user board, clan board).</summary>
     public void LeaderboardAnswered(bool user, bool clan)
     {
         if (user) { _loaded = true; isleaderboardfetched = true; }
         if (clan) _loadedClan = true;
+        boardAnswered |= user || clan;
     }
 
     // ---- back ----

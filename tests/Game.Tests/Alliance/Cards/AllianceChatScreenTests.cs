@@ -92,6 +92,33 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.False(join.userBlock!.ActiveSelf);
         Assert.Contains("joined as", join.labelActivity!.Text, StringComparison.Ordinal);
         AssertUserBlockBeside(home, welcome, mine: false);
+        // The feed opens on its newest entry; a drag down over a bubble, and the wheel, read back toward its start.
+        Frames(5);
+        var view = home.scrollChat!;
+        Assert.True(view.ViewFraction < 1f, "the story overflows the view");
+        float end = view.ScrollValue;
+        var at = welcome.spriteBg!.ScreenRect.Center;
+        // The row itself takes the touch and hands its drags to the feed: the view moves as it scrolls, so a
+        // target of its own would leave the window with the content.
+        Assert.Same(welcome.GameObject, Qorvanguard.Engine.UIRoot.HitTestAll(at));
+        Backend.Drag(at, at + new System.Numerics.Vector2(0, 60), frames: 3);
+        Frames(8);
+        float dragged = view.ScrollValue;
+        Assert.True(dragged < end, "a drag moved the feed from " + end + " to " + dragged);
+        Backend.Wheel(at.X, at.Y, 1f);
+        Frames(3);
+        Assert.True(view.ScrollValue < dragged, "the wheel moved the feed from " + dragged + " to " + view.ScrollValue);
+        // A poll that brings the same story leaves him where he reads; a new line takes the feed to its end.
+        float reading = view.ScrollValue;
+        var feed = Facade.CurrentClan!.activities!;
+        home.OnClanActivity(feed.activities);
+        Frames(5);
+        Assert.Equal(reading, view.ScrollValue, 3);
+        feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Fresh news", 0, null) { timeStampSec = (ulong)KX_AsyncMultiplayer.TimeInSeconds, id = "fresh" });
+        feed.Sort();
+        home.OnClanActivity(feed.activities);
+        Frames(5);
+        Assert.Equal(1f, view.ScrollValue, 2);
         Assert.False(home.labelChatInfo!.GameObject.ActiveSelf);
     }
 
@@ -165,6 +192,9 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.Same(player.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec), row.Message!.squad!.thisSquad);
         Assert.Equal("1/1", row.Message.youHave);
 
+        int posted = 0;
+        Action<Qorvanguard.Game.Backend.NBUser, Qorvanguard.Game.Backend.NBClan, string?> onPosted = (_, _, _) => posted++;
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPosted += onPosted;
         m = Mark;
         Click(row.buttonDonate!);
         AwaitAnswer(APIs.ReplyItem, m);
@@ -175,6 +205,10 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         RunUntilReal(() => !home.chatMessages.Any(c => c.id == "Osbrec"), 10, "the full request to leave");
         Frames(3);
         Assert.DoesNotContain(Shown(home), r => r.State == eChatType.DONATE && r.Message!.id == "Osbrec");
+        // The donor posted his donation's line and the service kept its one line; the wait for answers is down.
+        RunUntilReal(() => posted == 1 && !KX_AsyncMultiplayer.IsBusy, 10, "the donor's line to be posted");
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.OnClanActivityPosted -= onPosted;
+        Assert.Equal(1L, Db(tx => tx.Long("SELECT COUNT(*) FROM clan_activities WHERE type = 'GIFT_RECEIVED' AND creator = @p0", Accounts.Find(tx, "username", me)) ?? 0));
         // The donor's gold and experience wait on the reward screen; the quests heard one donation.
         var pending = GameManager.ChestManager!.PendingRewards;
         Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT && r.Count > 0);
@@ -192,6 +226,52 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.Single(donations);
     }
 
+
+    [Fact]
+    public void Asking_for_a_rare_card_at_150_trophies_asks_one_and_a_wire_peers_card_voids_the_own_row()
+    {
+        var home = OnChat();
+        var me = Facade.CurrentPlayer!.userName!;
+        var player = GameManager.PlayerData = new Qorvanguard.Game.Player.PlayerData();
+        player.AddCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec, 1, true, null);
+        player.SetTrophies(150);
+        Db(tx => { InventoryRoutes.Add(tx, Accounts.Find(tx, "username", me), Osbrec, 1); return 0; });
+        Facade.LoadGlobalInventory("cat");
+        RunUntilReal(() => Facade.UserInv?.GetItem("ch_Osbrec") is { quantity: 1 } && !KX_AsyncMultiplayer.IsBusy, 15, "the asker's inventory");
+
+        // The picker's choice sends one request for the rarity's count; the row is the player's own, and the
+        // request button gives way to its countdown.
+        int m = Mark;
+        home.OnRequestSelect(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Osbrec);
+        AwaitAnswer(APIs.SendItem, m);
+        m = Mark;
+        Facade.FetchNextClanActivities(null);
+        AwaitAnswer(APIs.Activity, m);
+        var own = Assert.Single(Shown(home), r => r.State == eChatType.DONATE && r.Message!.IsMyMessage);
+        Assert.Equal(("0/1", false), (own.labelDonated!.Text, own.buttonDonate!.ActiveSelf));
+        Frames(2);
+        Assert.Equal((false, true), (home.buttonRequest!.ActiveSelf, home.widgetRequestInactive!.ActiveSelf));
+        // The clan rules give a request 8640 s.
+        Assert.StartsWith("2h 2", home.labelRequest!.Text, StringComparison.Ordinal);
+        var requestId = own.Message!.thisRequest!.id;
+
+        // Wire peer B, a member holding one, gives the last card asked for: one unit moves to the player.
+        Run(() => Wire.Post("profile/username/cw_giver/new", ("attrib:username", "cw_giver"), ("attrib:display_name", "Giver")));
+        Run(() => Wire.Post("groups/clan/" + ClanFixtures.IdOf("Emberwatch") + "/user/username/cw_giver/join"));
+        Db(tx => { InventoryRoutes.Add(tx, Accounts.Find(tx, "username", "cw_giver"), Osbrec, 1); return 0; });
+        var given = Run(() => Wire.Post("gifts/username/cw_giver/request/reply", ("request_id", requestId), ("resp", "accept"),
+            ("items", "[{\"item\":{\"item\":\"" + Osbrec + "\",\"quantity\":1}}]")));
+        Assert.Equal("ok", given.GetProperty("status").GetString());
+        Assert.Equal((2L, 0L), (Held(me, Osbrec), Held("cw_giver", Osbrec)));
+
+        // Read back, the complete request turns void, fades and leaves; the request button is back.
+        m = Mark;
+        Facade.FetchNextClanActivities(null);
+        AwaitAnswer(APIs.Activity, m);
+        RunUntilReal(() => !home.chatMessages.Any(c => c.IsMyMessage && c.type == eChatType.DONATE), 10, "the complete request to leave");
+        Frames(3);
+        Assert.Equal((true, false), (home.buttonRequest!.ActiveSelf, home.widgetRequestInactive!.ActiveSelf));
+    }
 
     [Fact]
     public void A_warm_chat_tab_at_rest_allocates_nothing_and_a_200_entry_rebuild_is_measured()

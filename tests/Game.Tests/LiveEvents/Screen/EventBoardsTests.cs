@@ -1,0 +1,250 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Remote;
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Events.Screens;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
+using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
+
+/// <summary>
+/// INFO's REWARDS and LEADERBOARD tabs on the shown event: the boards asked for by the event's configurations, the
+/// answers filling the rows with the player's own entry pinned, the rank brackets with the player's pinned, and a
+/// failed board sending the screen HOME.
+/// </summary>
+[Trait("Category", "EventsPlay")]
+public sealed class EventBoardsTests : EventsScreenFixture
+{
+    readonly List<string> requests = [];
+    readonly KX_Player player = new() { userName = "wren" };
+    readonly KX_AsyncMultiplayer facade;
+
+    public EventBoardsTests()
+    {
+        facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        player.Initialize();
+        player.Uploader = (_, _, _) => { };
+        SetInstanceForTests(facade, player);
+        facade.LeagueRequestSeam = (kind, id, limit, extra, tag) => requests.Add(kind + " " + id + " " + limit + " " + tag);
+        PanelMenuEvents.HasClan = static () => true;
+    }
+
+    public override void Dispose()
+    {
+        // Taken down here: the host does not destroy its objects, and a live facade keeps its handlers.
+        EngineObject.DestroyNow(facade.GameObject);
+        GameVariableAPI.ResetForTests();
+        base.Dispose();
+    }
+
+    static void Variables(params (string Name, object? Value)[] values)
+    {
+        var vars = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (n, v) in values) vars[n] = v;
+        GameVariableAPI.Install(new JsonSchema { gameVariables = vars });
+    }
+
+    EventData ShowOnInfo(string fixture)
+    {
+        var e = Add(fixture);
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        Assert.Equal(eEventsState.INFO, Screen.State);
+        return e;
+    }
+
+    static KX_GameScore Entry(string user, long rank, double score, string? name = null, long? delta = null) =>
+        new() { userName = user, name = name ?? user, rank = rank, score = score, delta = delta };
+
+    static KX_GameScores Board(string id, KX_GameScore? you, params KX_GameScore[] global) =>
+        new() { id = id, you = you, global = [.. global], totalEntries = global.Length };
+
+    string Label(string path) => Text(path);
+
+    List<string> RowNames() => Screen.leaderboardObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelName!.Text).ToList();
+
+    [Fact]
+    public void The_row_layouts_check_clean()
+    {
+        foreach (var t in new[] { PanelMenuEvents.LeaderboardTemplate, PanelMenuEvents.PitRewardTemplate, PanelMenuEvents.RankTemplate })
+            Assert.Empty(UILayout.Check(t));
+    }
+
+    [Fact]
+    public void INFO_asks_for_every_board_of_the_event_with_three_above_and_below()
+    {
+        var e = ShowOnInfo("event");
+        Assert.Equal(["nearby event_progress 7 ", "nearby event_ranked 7 "], requests);
+        Assert.True(Screen.StateLoading);
+        Assert.False(Screen.LeaderboardLoaded);
+        Assert.True(Screen.ClanLeaderboardLoaded);
+        Assert.Equal(PanelMenuEvents.INIT_LEADERBOARD, Screen.leaderboardObjects.Count);
+        Assert.Equal(PanelMenuEvents.INIT_RANKS, Screen.rankObjects.Count);
+        Assert.Equal(["Leaderboard_00", "Leaderboard_09"], new[] { Screen.leaderboardObjects[0].GameObject.Name, Screen.leaderboardObjects[9].GameObject.Name });
+        Assert.Equal("RewardContainer_You", Screen.youRankObject!.GameObject.Name);
+        Assert.Equal("Leaderboard_You", Screen.youLeaderBoardObject!.GameObject.Name);
+        _ = e;
+    }
+
+    [Theory]
+    // LB_TOP_COUNT as set (null: absent), the entries a clan board asks for
+    [InlineData("25", 25)]
+    [InlineData("", 10)]
+    [InlineData(null, 10)]
+    [InlineData("many", 10)]
+    public void The_top_count_comes_from_the_game_variable_with_ten_as_fallback(string? value, int asked)
+    {
+        if (value is not null) Variables(("LB_TOP_COUNT", value));
+        Assert.Equal((asked, 3), PanelMenuEvents.BoardCounts());
+        ShowOnInfo("alliance_event");
+        Assert.Equal(["user alliance_clans " + asked + " "], requests);
+    }
+
+    [Fact]
+    public void The_own_entry_in_the_list_takes_no_row_and_shows_pinned_with_its_rank_and_score()
+    {
+        var e = ShowOnInfo("event");
+        var you = Entry("wren", 3, 1234.6, "Wren", delta: 40);
+        Screen.OnLeaderboardFetched(Board("event_ranked", you,
+            Entry("fx_amberfen", 1, 880, "Amberfen"), Entry("fx_brightwater", 2, 1500.2, "[FF0000]Bright[-]water"),
+            Entry("wren", 3, 1234.6, "Wren", 40), Entry("fx_coldharrow", 4, 90, "Coldharrow")), "");
+        // Four entries, the player's among them: three rows, the player in the pinned one.
+        Assert.Equal(["Amberfen", "Brightwater", "Coldharrow"], RowNames());
+        Assert.Equal("#3", Screen.youLeaderBoardObject!.labelRank!.Text);
+        Assert.Equal("Wren", Screen.youLeaderBoardObject.labelName!.Text);
+        Assert.Equal("1,234", Screen.youLeaderBoardObject.labelScore!.Text);
+        Assert.Equal("1,500", Screen.leaderboardObjects[1].labelScore!.Text);
+        Assert.Equal("#4", Screen.leaderboardObjects[2].labelRank!.Text);
+        Assert.Equal(3, e.milestoneRank);
+        Assert.Equal(1234.6, e.milestoneScore);
+        Assert.False(Shown("Info/LeaderboardTab/Board/User/Empty"));
+        Assert.True(Screen.LeaderboardLoaded);
+        Assert.False(Screen.StateLoading);
+    }
+
+    [Fact]
+    public void An_own_entry_that_played_below_the_list_is_pinned_after_it()
+    {
+        var e = ShowOnInfo("event");
+        Screen.OnLeaderboardFetched(Board("event_ranked", Entry("wren", 57, 20, delta: 1), Entry("fx_amberfen", 1, 880)), "");
+        Assert.Single(RowNames());
+        Assert.Equal("#57", Screen.youLeaderBoardObject!.labelRank!.Text);
+        Assert.Equal(57, e.milestoneRank);
+    }
+
+    [Fact]
+    public void An_empty_board_the_player_has_not_played_reads_YOU_100_and_says_it_is_empty()
+    {
+        ShowOnInfo("event");
+        Screen.OnLeaderboardFetched(Board("event_ranked", Entry("wren", 0, 0)), "");
+        Assert.Empty(RowNames());
+        Screen.EventSubState = eEventSubstate.LEADERBOARD;
+        Assert.True(Shown("Info/LeaderboardTab/Board/User/Empty"));
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_EV_LB_EMPTY"), Label("Info/LeaderboardTab/Board/User/Empty"));
+        Assert.Equal("YOU", Screen.youLeaderBoardObject!.labelName!.Text);
+        Assert.Equal("100", Screen.youLeaderBoardObject.labelScore!.Text);
+    }
+
+    [Fact]
+    public void Another_events_board_or_another_screens_failure_leaves_the_tabs_alone()
+    {
+        ShowOnInfo("event");
+        Screen.OnLeaderboardFetched(Board("versus_trophies", null, Entry("fx_amberfen", 1, 10)), "");
+        Assert.Empty(RowNames());
+        Assert.False(Screen.LeaderboardLoaded);
+        // Both asked-for boards answer; a later stray failure is someone else's.
+        Screen.OnLeaderboardFetched(Board("event_ranked", null, Entry("fx_amberfen", 1, 10)), "");
+        Screen.OnLeaderboardFetched(Board("event_progress", null), "");
+        Screen.OnLeaderboardFetchedFailed(500, "boom", "");
+        Assert.Equal(eEventsState.INFO, Screen.State);
+    }
+
+    [Fact]
+    public void A_failed_board_drops_the_event_and_goes_HOME_with_the_popup()
+    {
+        var e = ShowOnInfo("event");
+        PanelMenuEvents._eventID = e.LeagueId!;
+        Screen.OnLeaderboardFetchedFailed(500, "boom", "");
+        Seconds(1f);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        Assert.Null(Screen.Data);
+        Assert.Equal("", PanelMenuEvents._eventID);
+        Assert.False(Screen.StateLoading);
+        Assert.False(Screen.IsLeaderboardFetched);
+        var popup = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_POP_EV_LB_F"), popup.labelInfo!.Text);
+    }
+
+    [Fact]
+    public void A_side_event_takes_the_other_sides_board_as_side_scores_only()
+    {
+        var e = Add("allegiance");
+        e.selectedGroup = "Korvath,3";
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        Assert.Contains(requests, r => r.StartsWith("nearby allegiance_sides 7 user.attrib.event_group_id|~|", StringComparison.Ordinal));
+        Screen.OnLeaderboardFetched(Board("allegiance_sides", null, Entry("fx_amberfen", 1, 400)), "user.attrib.event_group_id|~|Meliska,3");
+        Assert.Empty(RowNames());
+        Assert.False(Screen.LeaderboardLoaded);
+        Assert.False(Screen.StateLoading);
+        // Its own side's board fills the rows.
+        Screen.OnLeaderboardFetched(Board("allegiance_sides", null, Entry("fx_amberfen", 1, 400)), "user.attrib.event_group_id|~|Korvath,3");
+        Assert.Single(RowNames());
+    }
+
+    [Theory]
+    [InlineData(eGameMode.EVENT, "")]
+    [InlineData(eGameMode.PITRUN, "group")]
+    public void A_league_whose_user_group_is_not_known_asks_for_no_board(eGameMode mode, string asked)
+    {
+        var e = Add(mode == eGameMode.PITRUN ? "pitrun" : "event");
+        e.league!.bIsGroupingBased = e.league.bIsUserGroupingBased = true;
+        e.league.groupInfo = null;
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        Assert.DoesNotContain(requests, r => r.StartsWith("nearby", StringComparison.Ordinal) || r.StartsWith("user", StringComparison.Ordinal));
+        Assert.Equal(asked.Length > 0, requests.Any(r => r.StartsWith(asked + " ", StringComparison.Ordinal)));
+        Assert.False(Screen.LeaderboardLoaded);
+        Assert.False(Screen.StateLoading);
+    }
+
+    [Theory]
+    // the player's rank: the text of the pinned row, the rows left in the list
+    [InlineData(1, "YOU \n1", 3)]
+    [InlineData(5, "YOU \n2 - 10", 3)]
+    [InlineData(-1, "YOU \n -- -- --", 4)]
+    public void The_rank_brackets_pin_the_players_own_as_YOU(long rank, string pinned, int listed)
+    {
+        var e = Add("event");
+        e.milestoneRank = rank;
+        e.milestoneScore = -1;
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        Screen.EventSubState = eEventSubstate.REWARDS;
+        Assert.Equal(pinned, Screen.youRankObject!.labelRank!.Text);
+        var shown = Screen.rankObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelRank!.Text).ToList();
+        Assert.Equal(listed, shown.Count);
+        Assert.DoesNotContain(shown, t => t.StartsWith("YOU", StringComparison.Ordinal));
+        if (rank == -1) Assert.Equal(["1", "2 - 10", "11 - 50"], shown.Take(3));
+    }
+
+    [Fact]
+    public void Equal_limits_give_the_score_bracket_the_earlier_place_too()
+    {
+        var e = Add("event");
+        e.milestoneRank = -1;
+        e.milestoneScore = 5;
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        // 11 - 50 by rank, then the top half by score with the same limit 50: both rows show the score bracket.
+        var rows = Screen.rankObjects.Take(4).ToList();
+        Assert.Equal(rows[3].labelRank!.Text, rows[2].labelRank!.Text);
+        Assert.Equal(rows[3].Items[0].spriteReward!.SpriteName, rows[2].Items[0].spriteReward!.SpriteName);
+    }
+}
