@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Alliances;
 /// each with the own row kept apart from the list, the toggle between them, the refresh, and the rank-reward rows
 /// with the group's clans beside their brackets. Rows are made once and redrawn in place.
 /// </summary>
-public sealed class AllianceRivalBoards : GameBehaviour
+public sealed class AllianceRivalBoards : GameBehaviour, IRivalBoards
 {
     public const int INIT_ROWS = 5, INIT_REWARDS = 8;
     public const string RewardTemplate = "Prefabs/UI/Menu/PanelMenuRewardContainerObject";

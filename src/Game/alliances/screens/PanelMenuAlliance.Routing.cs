@@ -295,6 +295,6 @@ public sealed partial class PanelMenuAlliance
 
     void OnGetClanProfileScoresSuccessEvent(KX_ClanProfileScores? scores, string? tag)
     {
-        // The rivals screen reads the clan's scores; it comes with the rival war.
+        if (scores?.id is { Length: > 0 } id && id == PlayerClan?.id) panelRivalsdd?.OnClanProfileScoresUpdated();
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
 
     public GameObject? panelJoin, panelWait;
     public PanelMenuAllianceHome? panelHome;
+    public PanelMenuAllianceRivalsdd? panelRivalsdd;
     public PanelMenuAllianceClanSearch? panelPopupSearch;
     public PanelMenuAllianceClanInfo? panelPopupClan;
     public PanelMenuAllianceUserInfo? panelPopupUser;
@@ -64,6 +65,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
     public static AsyncAlliance? Alliance => PanelMenuAllianceBase.alliance;
     public eAllianceState State { get => _state; set => ChangeState(value); }
     public int HomeState => panelHome is null ? -1 : (int)panelHome.State;
+    public eAllianceRivalState RivalState => panelRivalsdd?.State ?? eAllianceRivalState.NONE;
     bool WaitShown => panelWait is not null && panelWait.ActiveSelf;
 
     public static void RaiseClanCreate() => OnAllianceClanCreateEvent?.Invoke();
@@ -85,13 +87,17 @@ public sealed partial class PanelMenuAlliance : PanelBase
             COST_TYPE = rules.costType;
         }
         _instance = this;
+        panelRivalsdd ??= CreateRivals();
         panelHome?.InitMenu();
+        panelRivalsdd?.InitMenu();
+        if (panelRivalsdd is not null) panelRivalsdd.Transform.LocalPosition = Above;
         InitBoards();
         foreach (var p in Popups) p?.InitMenu();
         popupHandler?.InitMenu();
         panelWait?.SetActive(false);
         panelJoin?.SetActive(false);
         panelHome?.GameObject.SetActive(false);
+        panelRivalsdd?.GameObject.SetActive(false);
         foreach (var p in Popups) p?.GameObject.SetActive(false);
         MenuScreenBack.OnAllianceBackEvent += OnAllianceBack;
         OnAllianceClanCreateEvent += OnAllianceClanCreate;
@@ -110,6 +116,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
     protected override void DestroyPanel()
     {
         panelHome?.DestroyMenu();
+        panelRivalsdd?.DestroyMenu();
         foreach (var p in Popups) p?.DestroyMenu();
         MenuScreenBack.OnAllianceBackEvent -= OnAllianceBack;
         DestroyBoards();
@@ -125,6 +132,16 @@ public sealed partial class PanelMenuAlliance : PanelBase
         AsyncMessageManager.AsyncUserInventoryEvent -= RefreshActivityEvent;
         KX_AsyncMultiplayer.OnGetClanProfileScoresSuccessEvent -= OnGetClanProfileScoresSuccessEvent;
         if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>The rivals sub-panel from its own layout, placed in this screen beside the home.</summary>
+    PanelMenuAllianceRivalsdd? CreateRivals()
+    {
+        var t = Resources.Load<GameObject>(PanelMenuAllianceRivalsdd.LayoutPath);
+        if (t is null) { EngineLog.Error("No PanelMenuAllianceRivalsdd!"); return null; }
+        var go = Instantiate(t, Transform);
+        go.Name = "Rivals";
+        return go.GetComponent<PanelMenuAllianceRivalsdd>();
     }
 
     /// <summary>Whether the level lock holds: as loaded, the unlock level lies past the level cap, so it always does.</summary>
@@ -146,8 +163,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
             var next = _state is eAllianceState.NONE or eAllianceState.LOCKED
                 ? GameManager.PersistentData.CurrentGameMode == eGameMode.ALLIANCE_RIVAL ? eAllianceState.VERSUS : eAllianceState.HOME
                 : _state;
-            // Without the rivals screen there is no VERSUS to show: the home stands in.
-            if (next == eAllianceState.VERSUS) next = eAllianceState.HOME;
+            if (next == eAllianceState.VERSUS && panelRivalsdd is null) next = eAllianceState.HOME;
             ChangeState(next);
             panelHome?.RefreshClan(ClanSelected);
             if (IsClanOwner) Alliance?.GetJoinRequests();
@@ -160,6 +176,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
             else PanelLocked.RaiseShowLogin(Nav.NavigationState.ALLIANCE, instant, OnPopupLogin);
             OnStateChange(eAllianceState.LOCKED);
         }
+        if (_state == eAllianceState.VERSUS) panelRivalsdd?.OnAllianceEnable();
         if (_state == eAllianceState.HOME) panelHome?.OnAllianceEnable();
         // Back from a fight bought in the lobby: the lobby opens (again) over HOME.
         if (_state == eAllianceState.HOME && (PanelMenuAllianceEvents.ReturnToLobby || panelEvents is { Active: true }))
@@ -182,6 +199,7 @@ public sealed partial class PanelMenuAlliance : PanelBase
     protected override void PrepareDisablePanel(bool instant)
     {
         if (_state == eAllianceState.LOCKED) PanelLocked.RaiseHideLocked(instant);
+        else if (_state == eAllianceState.VERSUS) panelRivalsdd?.OnAllianceDisable();
         else if (_state == eAllianceState.HOME) panelHome?.OnAllianceDisable();
     }
 
@@ -208,6 +226,17 @@ public sealed partial class PanelMenuAlliance : PanelBase
     IEnumerator DelayedChangeState(eAllianceState newState)
     {
         stateTransition = true;
+        if (newState == eAllianceState.VERSUS && panelRivalsdd is { } opening)
+        {
+            opening.EnableMenu();
+            // A war that is not running closes the rivals at once: the home (or join) opens instead.
+            if (opening.Refused) newState = HasJoinedClan ? eAllianceState.HOME : eAllianceState.JOIN;
+            if (newState == _state)
+            {
+                stateTransition = false;
+                yield break;
+            }
+        }
         float d = _state == eAllianceState.NONE ? 0f : TIME_TRANSITION;
         switch (_state)
         {
@@ -219,6 +248,15 @@ public sealed partial class PanelMenuAlliance : PanelBase
                 Slide(panelHome?.GameObject, newState is eAllianceState.VERSUS or eAllianceState.EVENTS ? Above : Below, d);
                 panelHome?.DisableMenu(d);
                 break;
+            case eAllianceState.VERSUS:
+                Slide(panelRivalsdd?.GameObject, newState == eAllianceState.HOME ? Below : Above, d);
+                panelRivalsdd?.DisableMenu(d);
+                break;
+        }
+        if (newState == eAllianceState.VERSUS && panelRivalsdd is { } rivals)
+        {
+            if (d <= 0f) rivals.Transform.LocalPosition = Vector3.Zero;
+            else Slide(rivals.GameObject, Vector3.Zero, d);
         }
         switch (newState)
         {
@@ -269,11 +307,16 @@ public sealed partial class PanelMenuAlliance : PanelBase
         OnAllianceClanCreate();
     }
 
-    /// <summary>The rivals: with no rival event to select, nothing opens.</summary>
+    /// <summary>The rivals: the running war opens the rivals sub-panel; with no war to select, nothing opens.</summary>
     public void OnButton_Rivals()
     {
         Sound("Button");
-        if (GameManager.AllianceSquadManager is { SelectedEvent: null } squads) squads.InitRivalEvent();
+        if (GameManager.AllianceSquadManager is not { } squads) return;
+        if (squads.SelectedEvent is null) squads.InitRivalEvent();
+        if (squads.SelectedEvent is not { Status: KX_AsyncMultiplayer.KX_LeagueStatus.Started } e) return;
+        ChangeState(eAllianceState.VERSUS);
+        if (GameManager.EventManager?.SelectEvent(e, null) == false && e.Status == KX_AsyncMultiplayer.KX_LeagueStatus.Started && e.league is { bIsEligible: false })
+            KX_AsyncMultiplayer.Instance?.GetRunningLeagues_KX(null);
     }
 
     /// <summary>The last war's group board, in the board popup.</summary>
@@ -368,7 +411,8 @@ public sealed partial class PanelMenuAlliance : PanelBase
             }
             return;
         }
-        if (_state != eAllianceState.EVENTS) UIManager.RaiseMenuQuitPopup();
+        if (_state == eAllianceState.VERSUS && panelRivalsdd is not null) panelRivalsdd.OnVersusBack();
+        else if (_state != eAllianceState.EVENTS) UIManager.RaiseMenuQuitPopup();
     }
 
     protected override void Update() => RefreshMyClanMembers(false);

@@ -42,6 +42,8 @@ public abstract class PanelMenuAllianceBase : GameBehaviour
     public virtual void EnableMenu()
     {
         _active = true;
+        // A hide still pending from a quick leave would otherwise take the panel away after it came back.
+        StopRoutine(nameof(DelayedDisable));
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 

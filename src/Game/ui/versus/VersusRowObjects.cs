@@ -18,7 +18,7 @@ public enum eVersuModes { NONE = -1, SINGLE = 0, RIVALS = 1, REVENGE = 2, TROPHY
 public enum eVsModeObjState { SELECT = 0, ENTER = 1 }
 
 /// <summary>One slot of the player's versus defence squad; its label sits lower than the squad screen's.</summary>
-public sealed class PanelMenuVersusDefenseObject : PanelMenuSquadDefenseObject
+public class PanelMenuVersusDefenseObject : PanelMenuSquadDefenseObject
 {
     public override float Offset => -40f;
 
@@ -45,7 +45,7 @@ public sealed class PanelMenuVersusDefenseObject : PanelMenuSquadDefenseObject
         if (spriteBorder is not null) spriteBorder.Alpha = alpha;
     }
 
-    public void SelectDefense() => PanelMenuVersus.RaiseDefenseSelect(Index);
+    public virtual void SelectDefense() => PanelMenuVersus.RaiseDefenseSelect(Index);
 
     public void OnButton_Select()
     {
@@ -55,7 +55,7 @@ public sealed class PanelMenuVersusDefenseObject : PanelMenuSquadDefenseObject
 }
 
 /// <summary>One defender of the opponent, fought in order: its card, rating and level, the lock, and two red slashes once beaten.</summary>
-public sealed class PanelMenuVersusEnemyObject : GameBehaviour
+public class PanelMenuVersusEnemyObject : GameBehaviour
 {
     public UISprite? spriteBkg, spriteGradientFgd, spriteCharacter, spriteActive, spriteLocked, spriteComplete1, spriteComplete2;
     public UILabel? labelRating, labelLevel, labelName;
@@ -226,7 +226,7 @@ public sealed class PanelMenuVersusEnemyObject : GameBehaviour
         if (GameObject.ActiveSelf) GameObject.SetActive(false);
     }
 
-    public void SelectEnemy() => PanelMenuVersus.RaiseSelectScenario(Index);
+    public virtual void SelectEnemy() => PanelMenuVersus.RaiseSelectScenario(Index);
 
     public void OnButton_Select()
     {
