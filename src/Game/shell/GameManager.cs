@@ -129,6 +129,8 @@ public partial class GameManager : GameBehaviour
                 PersistentData.CurrentIngameSelection = eIngameButtonType.NONE;
                 if (_prevState == GameState.MENU) QualityLevel.SkinWeights = QualityLevel.m_iQualityLevel > 2 ? 2 : 1;
                 QualityLevel.AntiAliasing = 0;
+                // The menu's input blocker lives on across scenes: one a menu road left up would cover the whole fight.
+                UIManager.Instance?.HideBlocker();
                 UIManager.LoadLevel(GameScene);
                 break;
             case GameState.PAUSE:

@@ -85,6 +85,22 @@ public sealed class GameStateTests : ShellTest
         Assert.Equal(1, QualityLevel.SkinWeights);
     }
 
+    [Fact]
+    public void A_fight_entry_takes_down_the_menus_input_blocker_that_would_cover_the_fight()
+    {
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        ui.Create(UIPanelId.Blocker);
+        Host.RunFrames(3);
+        ui.ShowBlocker();
+        Host.RunFrames(3);
+        var blocker = ui[UIPanelId.Blocker]!.GameObject;
+        Assert.True(blocker.ActiveSelf);
+        GameManager.State = State.MENU;
+        GameManager.AttemptChangeState(State.GAME);
+        Host.RunFrames(30);
+        Assert.False(blocker.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("1", false)]
     [InlineData("0", true)]
