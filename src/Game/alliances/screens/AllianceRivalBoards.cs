@@ -303,7 +303,7 @@ public sealed class AllianceRivalBoards : GameBehaviour, IRivalBoards
         toggleMemeber = clan;
         holderClans?.SetActive(!clan);
         holderMembers?.SetActive(clan);
-        if (labelToggle is not null) labelToggle.Text = LocalizedText.Get(clan ? "k_AL_MEMBERS" : "k_EV_LB_GLOBAL");
+        if (labelToggle is not null) labelToggle.Text = LocalizedText.Get(clan ? "k_AL_MEMBERS" : "k_AL_LB_CLANS");
     }
 
     public void OnButton_RefreshLeaderBoard()

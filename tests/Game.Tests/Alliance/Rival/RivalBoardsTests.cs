@@ -182,7 +182,7 @@ public sealed class RivalBoardsTests : HeadlessTest
         Assert.Equal(LocalizedText.Get("k_AL_MEMBERS"), _boards.labelToggle!.Text);
         _boards.OnButton_Toggle();
         Assert.False(_boards.holderMembers.ActiveSelf);
-        Assert.Equal(LocalizedText.Get("k_EV_LB_GLOBAL"), _boards.labelToggle.Text);
+        Assert.Equal(LocalizedText.Get("k_AL_LB_CLANS"), _boards.labelToggle.Text);
     }
 
     [Fact]
