@@ -216,6 +216,35 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(1, lossStreak);
     }
 
+    [Theory]
+    [InlineData(eGameMode.STORY, true)]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, true)]
+    [InlineData(eGameMode.VERSUS_EVENT, false)]
+    public void The_defeat_shows_the_fights_enemy_line_up_and_rating_in_the_squad_modes_and_the_alliance_rival_fight(eGameMode mode, bool shown)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        // The arena loads a story scenario; the fight is then played as the mode under test.
+        GameManager.PersistentData.CurrentGameMode = mode;
+        LoseFight();
+        var death = Screens.Death!;
+        var row = death.Transform.Find("Content/Enemy")!.GameObject;
+        Assert.Equal(shown, row.ActiveInHierarchy);
+        if (!shown) return;
+        var info = ObjectManager.Instance!.ScenarioInfo;
+        Assert.True(info.enemiesMain + info.enemiesSupport > 0);
+        Assert.Equal(info._combatRating.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Enemy/Rating"));
+        // Boss, main and support cards: a kind the fight lacks stays hidden, the others show their counts.
+        var cards = Enumerable.Range(0, 3).Select(i => row.Transform.Find("Grid/Enemy_" + i)!.GameObject).ToList();
+        Assert.Equal([info.bossID != ePlayerCharacter.None, info.enemiesMain >= 1, info.enemiesSupport >= 1], cards.Select(c => c.ActiveSelf));
+        if (info.enemiesMain >= 1 && info.bossID == ePlayerCharacter.None)
+            Assert.Equal("x" + info.enemiesMain.ToString(System.Globalization.CultureInfo.InvariantCulture), cards[1].Transform.Find("Count")!.GetComponent<UILabel>()!.Text);
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Enemy/Rating", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Enemy/Rating"));
+        Assert.Contains(drawn, d => d.Path?.Contains("Content/Enemy/Grid/Enemy_", StringComparison.Ordinal) == true);
+    }
+
     static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
 
     [Fact]

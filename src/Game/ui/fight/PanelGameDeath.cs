@@ -9,6 +9,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
 
@@ -30,6 +31,11 @@ public sealed class PanelGameDeath : PanelBase
     public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
     public UIProgressBar? barEnergy;
     public GameObject? buttonRetry, buttonQuit, buttonMenu, objBlocker, parentContainer;
+    // The enemy line-up: the boss, the main and the support enemies of the lost fight, with its rating.
+    public GameObject? widgetEnemies;
+    public UIGrid? enemiesGrid;
+    public UILabel? labelRating;
+    public readonly List<PanelMenuSquadEnemyObject> enemies = [];
 
     public int Amount = 20;
     public int energyCost;
@@ -65,6 +71,7 @@ public sealed class PanelGameDeath : PanelBase
         RefreshFighter();
         var obj = ObjectiveManager.Instance;
         FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        ShowEnemies(p.CurrentGameMode);
         ToggleEnergy(false, true);
         InitEnergy();
     }
@@ -91,6 +98,29 @@ public sealed class PanelGameDeath : PanelBase
     }
 
     protected override void PrepareDisablePanel(bool instant) => charData = null;
+
+    /// <summary>The modes whose defeat shows who won: every squad mode and the alliance rival fight (the rival's defender).</summary>
+    public static bool ShowsEnemies(eGameMode mode) => PanelGameInfo.IsSquadMode(mode) || mode == eGameMode.ALLIANCE_RIVAL;
+
+    /// <summary>
+    /// Three preview cards from the fight's scenario summary, made once and refilled on each opening, each hidden when
+    /// the fight has none of its kind; the row itself is hidden in the modes that show no line-up.
+    /// </summary>
+    void ShowEnemies(eGameMode mode)
+    {
+        bool show = ShowsEnemies(mode);
+        widgetEnemies?.SetActive(show);
+        if (!show || enemiesGrid is null) return;
+        if (enemies.Count == 0)
+            enemies.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadEnemyObject>(enemiesGrid, PanelGameInfo.EnemyTemplate, 3, (i, e) =>
+            {
+                e.GameObject.Name = "Enemy_" + i.ToString(CultureInfo.InvariantCulture);
+                e.DisableEnemy();
+            }));
+        var info = ObjectManager.Instance?.ScenarioInfo ?? default;
+        SquadStoryPanel.LoadEnemies(info, enemies, enemiesGrid);
+        SetText(labelRating, info._combatRating.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>A lost one-against-one fight ends its match at once: reported lost, its mission reset, the save written.</summary>
     static void QuickFightLost()
