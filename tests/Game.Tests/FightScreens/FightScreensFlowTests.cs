@@ -217,6 +217,33 @@ public sealed class FightScreensFlowTests : FightTest
     }
 
     [Theory]
+    [InlineData(eGameMode.STORY, "+ 0")]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, "+ 2")]
+    public void The_results_crown_label_holds_the_rival_wars_bonus_and_the_rival_trophies_come_from_the_alliance_fight(eGameMode mode, string crown)
+    {
+        using var manager = new Qorvanguard.Game.Alliances.AllianceSquadManager { RivalData = new Qorvanguard.Game.Events.AllianceRivalData(null, null) { bonus = 2 } };
+        GameManager.AllianceSquadManager = manager;
+        try
+        {
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            OpenPreFight();
+            GameManager.PersistentData.CurrentGameMode = mode;
+            PlayAndWinByBot();
+            var results = Screens.Results!;
+            RunTo(() => results.bScoreCalculated, what: "the score");
+            Assert.Equal(crown, Text(results, "Total/Crown/Label"));
+            // The crown widget stays hidden through the tally: the crowns reach the player as a reward and a clan message.
+            Click(results, "Skip");
+            RunTo(() => results.SequenceDone, what: "the end of the tally");
+            Assert.Equal(0f, results.Transform.Find("Total/Crown")!.GetComponent<UIWidget>()!.Alpha);
+            var trophies = results.GrantedRewards.Where(r => r.Type == eRewardType.TROPHIES).ToList();
+            if (mode == eGameMode.ALLIANCE_RIVAL) Assert.Equal(PanelGameResults.AllianceFightOrigin, Assert.Single(trophies).Origin);
+            else Assert.Empty(trophies);
+        }
+        finally { GameManager.AllianceSquadManager = null; }
+    }
+
+    [Theory]
     [InlineData(eGameMode.STORY, true)]
     [InlineData(eGameMode.ALLIANCE_RIVAL, true)]
     [InlineData(eGameMode.VERSUS_EVENT, false)]

@@ -225,7 +225,7 @@ public sealed class RivalScreenTests : EventStandInTest
         // A won fight as the results screen wins it; back in the menu the line slashes the first and lights the second.
         GameManager.PersistentData.CurrentGameMode = eGameMode.ALLIANCE_RIVAL;
         GameManager.AttemptCompleteAllianceRivalScenario();
-        Assert.False(PanelGameResults.AllianceRivalFightWon([]));
+        Assert.False(PanelGameResults.AllianceRivalFightWon([], 3));
         Assert.Equal(eAllianceRivalState.VERSUS_ENEMY, PanelMenuAllianceRivalsdd.AfterMatchState);
         Settle();
         OpenMenu();
