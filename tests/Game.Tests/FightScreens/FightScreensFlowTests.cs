@@ -244,10 +244,10 @@ public sealed class FightScreensFlowTests : FightTest
     }
 
     [Theory]
-    [InlineData(eGameMode.STORY, true)]
-    [InlineData(eGameMode.ALLIANCE_RIVAL, true)]
-    [InlineData(eGameMode.VERSUS_EVENT, false)]
-    public void The_defeat_shows_the_fights_enemy_line_up_and_rating_in_the_squad_modes_and_the_alliance_rival_fight(eGameMode mode, bool shown)
+    [InlineData(eGameMode.STORY, true, "Fight_Defeat_Story")]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, true, "Fight_Defeat_Event")]
+    [InlineData(eGameMode.VERSUS_EVENT, false, null)]
+    public void The_defeat_shows_the_fights_enemy_line_up_and_rating_in_the_squad_modes_and_the_alliance_rival_fight(eGameMode mode, bool shown, string? screen)
     {
         Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
         OpenPreFight();
@@ -255,6 +255,9 @@ public sealed class FightScreensFlowTests : FightTest
         GameManager.PersistentData.CurrentGameMode = mode;
         LoseFight();
         var death = Screens.Death!;
+        var reported = Qorvanguard.Game.Liveops.Analytics.KXA.CurrentScreen().ToString();
+        if (screen is null) Assert.DoesNotContain("Fight_Defeat", reported, StringComparison.Ordinal);
+        else Assert.Equal(screen, reported);
         var row = death.Transform.Find("Content/Enemy")!.GameObject;
         Assert.Equal(shown, row.ActiveInHierarchy);
         if (!shown) return;

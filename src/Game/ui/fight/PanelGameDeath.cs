@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
@@ -53,6 +54,7 @@ public sealed class PanelGameDeath : PanelBase
     protected override void PrepareEnablePanel(bool instant)
     {
         stateDefeat = instant;
+        if (ScreenOf(GameManager.PersistentData.CurrentGameMode) is { } screen) KXA.OnScreen(screen);
         if (stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         var p = GameManager.PersistentData;
@@ -98,6 +100,16 @@ public sealed class PanelGameDeath : PanelBase
     }
 
     protected override void PrepareDisablePanel(bool instant) => charData = null;
+
+    /// <summary>The analytics screen of a defeat by mode; none for the modes it does not report.</summary>
+    public static KXA.eScreenNames? ScreenOf(eGameMode mode) => mode switch
+    {
+        eGameMode.STORY => KXA.eScreenNames.Fight_Defeat_Story,
+        eGameMode.EVENT or eGameMode.ALLIANCE_RIVAL or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT
+            => KXA.eScreenNames.Fight_Defeat_Event,
+        eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT => KXA.eScreenNames.Fight_Defeat_Versus,
+        _ => null,
+    };
 
     /// <summary>The modes whose defeat shows who won: every squad mode and the alliance rival fight (the rival's defender).</summary>
     public static bool ShowsEnemies(eGameMode mode) => PanelGameInfo.IsSquadMode(mode) || mode == eGameMode.ALLIANCE_RIVAL;
