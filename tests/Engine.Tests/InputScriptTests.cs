@@ -29,6 +29,7 @@ public sealed class InputScriptTests
         { "wait 20", Expect("wait 20", InputScriptAction.Wait) with { Frames = 20 } },
         { "wheel -1.5", Expect("wheel -1.5", InputScriptAction.Wheel) with { Amount = -1.5f } },
         { "quit", Expect("quit", InputScriptAction.Quit) },
+        { "when Paused shot \"pause menu.png\"", Expect("when Paused shot \"pause menu.png\"", InputScriptAction.Shot) with { WhenText = "Paused", Text = "pause menu.png" } },
     };
 
     [Theory]
@@ -72,6 +73,8 @@ public sealed class InputScriptTests
     [InlineData("wheel up", "wheel takes an amount")]
     [InlineData("wheel NaN", "wheel takes an amount")]
     [InlineData("quit now", "quit takes nothing")]
+    [InlineData("shot", "shot takes one file name")]
+    [InlineData("shot a.png b.png", "shot takes one file name")]
     public void A_bad_line_gives_one_error_naming_its_line(string line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 1\n\n# note\r\n" + line + "\nwait 1"));

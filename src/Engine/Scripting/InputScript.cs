@@ -23,6 +23,8 @@ namespace Qorvanguard.Engine;
 /// type "some text"            type characters on one frame
 /// wait 20                     let 20 frames pass
 /// wheel -1                    turn the mouse wheel
+/// shot "pause.png"            capture this frame's picture to a file (a relative name lands beside the run's
+///                             --screenshot file, or in the working folder without one); needs a window
 /// quit                        end the run
 /// </code>
 /// A trigger and an action may share a line: <c>at 60 click 640 360</c>, <c>when "Ready" key Enter</c>.
@@ -31,7 +33,7 @@ namespace Qorvanguard.Engine;
 /// </summary>
 public sealed class InputScript
 {
-    static readonly string[] ActionNames = ["click", "drag", "key", "type", "wait", "wheel", "quit"];
+    static readonly string[] ActionNames = ["click", "drag", "key", "type", "wait", "wheel", "shot", "quit"];
 
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
@@ -124,6 +126,9 @@ public sealed class InputScript
             case "wheel":
                 if (args.Count != 1 || !args[0].IsNumber) throw new InputScriptException(number, "wheel takes an amount such as 1 or -1");
                 return Step(InputScriptAction.Wheel) with { Amount = args[0].Number };
+            case "shot":
+                if (args.Count != 1 || args[0].Text.Length == 0) throw new InputScriptException(number, "shot takes one file name");
+                return Step(InputScriptAction.Shot) with { Text = args[0].Text };
             case "quit":
                 if (args.Count != 0) throw new InputScriptException(number, "quit takes nothing");
                 return Step(InputScriptAction.Quit);

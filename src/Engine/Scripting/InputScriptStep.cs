@@ -34,6 +34,7 @@ public sealed record InputScriptStep
     public Key Key { get; init; }
     /// <summary>A key held with a key step ("shift+F5"), or none.</summary>
     public Key Modifier { get; init; }
+    /// <summary>A typed text, or a shot's file name.</summary>
     public string? Text { get; init; }
     public float Amount { get; init; }
 
@@ -42,7 +43,7 @@ public sealed record InputScriptStep
     {
         InputScriptAction.ClickPath or InputScriptAction.ClickPoint or InputScriptAction.Key => 2,
         InputScriptAction.DragPoints or InputScriptAction.DragPath => Frames + 2,
-        InputScriptAction.Type or InputScriptAction.Wheel => 1,
+        InputScriptAction.Type or InputScriptAction.Wheel or InputScriptAction.Shot => 1,
         InputScriptAction.Wait => Frames,
         _ => 0,
     };

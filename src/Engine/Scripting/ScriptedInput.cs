@@ -16,6 +16,8 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
     public bool Finished => index >= script.Steps.Count;
     /// <summary>Why the script stopped short, naming the step; null while it runs or once it finished.</summary>
     public string? Failure { get; private set; }
+    /// <summary>Takes a shot step's file name and captures the frame being drawn; without it shots are skipped.</summary>
+    public Action<string>? Capture { get; set; }
     /// <summary>The step running or waiting now.</summary>
     public InputScriptStep? Current => Finished ? null : script.Steps[index];
 
@@ -115,6 +117,10 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                 break;
             case InputScriptAction.Wheel:
                 input.ScrollDelta = s.Amount;
+                break;
+            case InputScriptAction.Shot:
+                if (Capture is null) EngineLog.Warning("Script " + s + ": no window to capture, shot skipped");
+                else Capture(s.Text!);
                 break;
         }
     }
