@@ -164,4 +164,17 @@ public sealed class ScriptedInputTests : EngineTest
         RunUntilDone(headless);
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("shot skipped", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_click_by_text_waits_for_the_text_and_presses_at_its_centre()
+    {
+        var label = Add<TimedLabel>("Label");
+        (label.Text, label.FromFrame) = ("Siege of the Gate", 10);
+        var log = Add<InputLog>("Log");
+        var input = Play("click text \"of the\"");
+        RunUntilDone(input);
+        var m = Host.DrawList.MeasureText("Siege of the Gate", 20f);
+        var at = (10 + m.X / 2f) + "," + (10 + m.Y / 2f);
+        Assert.Equal(["11: down " + at, "12: up " + at], log.Lines);
+    }
 }

@@ -16,6 +16,8 @@ namespace Qorvanguard.Engine;
 /// click Menu/Play             press and release at the centre of the widget drawn with this path
 ///                             (waits for the widget like "when" waits for a text)
 /// click List/*/Give           "*" stands for one whole segment: the first drawn widget that matches
+/// click text "Siege"          press and release at the centre of the first drawn text containing Siege (waits for it),
+///                             for what moves between runs, such as a list ordered by the server's clock
 /// click 640 360               press and release at a point, in window pixels from the top left
 /// drag 100 400 100 200 [10]   press, move over 10 frames (the default), release
 /// drag List/Rows 0 -200 [10]  the same from a widget's centre by an offset
@@ -98,9 +100,11 @@ public sealed class InputScript
         {
             case "click":
                 if (args.Count == 1) return Step(InputScriptAction.ClickPath) with { Path = args[0].Text };
+                if (args.Count == 2 && IsWord(args[0], "text") && args[1].Text.Length > 0)
+                    return Step(InputScriptAction.ClickText) with { Text = args[1].Text };
                 if (args.Count == 2 && Numbers(args, out var p))
                     return Step(InputScriptAction.ClickPoint) with { From = new Vector2(p[0], p[1]) };
-                throw new InputScriptException(number, "click takes a widget path or a point X Y");
+                throw new InputScriptException(number, "click takes a widget path, text \"TEXT\", or a point X Y");
             case "drag":
                 if ((args.Count is 4 or 5) && Numbers(args.Take(4).ToList(), out var d))
                     return Step(InputScriptAction.DragPoints) with
