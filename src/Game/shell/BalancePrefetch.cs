@@ -38,7 +38,8 @@ public static class BalancePrefetch
     static (string Path, Func<byte[], string, object?> Parse)[] BalanceAssets() =>
     [
         Balance<GameVariables>(GameVariables.AssetPath),
-        Balance<AdventureDataList>(AdventureDataList.AssetPath),
+        // The list's save text is made with its parse, so its writing code is compiled before the first save.
+        (AdventureDataList.AssetPath, static (bytes, _) => BalanceJson.Read(bytes, typeof(AdventureDataList)) is AdventureDataList list ? Prepared(list) : null),
         Balance<PlayerCharacterDataList>(PlayerCharacterDataList.AssetPath),
         Balance<EnemyCharacterDataList>(EnemyCharacterDataList.AssetPath),
         Balance<BossCharacterDataList>(BossCharacterDataList.AssetPath),
@@ -59,7 +60,7 @@ public static class BalancePrefetch
         Remote<NewGachaCalculation>(NewGachaCalculation.AssetPath),
         Remote<ScoutingDataList>(ScoutingDataList.AssetPath),
         Remote<FightRewardList>(FightRewardList.AssetPath),
-        (GameManager.QuestDataBuiltIn, static (_, text) => QuestDataSO.FromJson(text, GameManager.QuestDataBuiltIn)),
+        (GameManager.QuestDataBuiltIn, static (_, text) => QuestDataSO.FromJson(text, GameManager.QuestDataBuiltIn) is { } quests ? Prepared(quests) : null),
         (World.MenuSceneData.AssetPath, static (_, text) => FieldJson.FromJson<World.MenuSceneData>(text)),
         // The menu systems' built-in buffs and attack events, read where the menu starts.
         Balance<World.BuffSO>(World.BuffSO.AssetPath),
@@ -71,6 +72,26 @@ public static class BalancePrefetch
 
     /// <summary>For a built-in asset's load: its early parse when it is one of those read for it and of the same text.</summary>
     public static Read? TakeBuiltIn(string path, byte[] text) => BuiltInPaths.Contains(path) ? TakeIfSame(path, text) : null;
+
+    static AdventureDataList Prepared(AdventureDataList list)
+    {
+        HeadStart(list.PrepareSaveText);
+        return list;
+    }
+
+    // The quest save's writing code compiled on the worker; the definitions are not touched.
+    static QuestDataSO Prepared(QuestDataSO quests)
+    {
+        HeadStart(() => KX_QuestSaveData.PrepareWrite(quests));
+        return quests;
+    }
+
+    // Only a head start: a fault here must not fail the parse; the save that writes the text meets it and reports it.
+    static void HeadStart(Action prepare)
+    {
+        try { prepare(); }
+        catch (Exception e) { EngineLog.Warning("a save text made ahead failed: " + e.Message); }
+    }
 
     static (string, Func<byte[], string, object?>) Balance<T>(string path) => (path, static (bytes, _) => BalanceJson.Read(bytes, typeof(T)));
     static (string, Func<byte[], string, object?>) Remote<T>(string path) => (path, static (_, text) => CdnJson.Read(text, typeof(T)));

@@ -216,6 +216,65 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(1, lossStreak);
     }
 
+    [Theory]
+    [InlineData(eGameMode.STORY, "+ 0")]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, "+ 2")]
+    public void The_results_crown_label_holds_the_rival_wars_bonus_and_the_rival_trophies_come_from_the_alliance_fight(eGameMode mode, string crown)
+    {
+        using var manager = new Qorvanguard.Game.Alliances.AllianceSquadManager { RivalData = new Qorvanguard.Game.Events.AllianceRivalData(null, null) { bonus = 2 } };
+        GameManager.AllianceSquadManager = manager;
+        try
+        {
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            OpenPreFight();
+            GameManager.PersistentData.CurrentGameMode = mode;
+            PlayAndWinByBot();
+            var results = Screens.Results!;
+            RunTo(() => results.bScoreCalculated, what: "the score");
+            Assert.Equal(crown, Text(results, "Total/Crown/Label"));
+            // The crown widget stays hidden through the tally: the crowns reach the player as a reward and a clan message.
+            Click(results, "Skip");
+            RunTo(() => results.SequenceDone, what: "the end of the tally");
+            Assert.Equal(0f, results.Transform.Find("Total/Crown")!.GetComponent<UIWidget>()!.Alpha);
+            var trophies = results.GrantedRewards.Where(r => r.Type == eRewardType.TROPHIES).ToList();
+            if (mode == eGameMode.ALLIANCE_RIVAL) Assert.Equal(PanelGameResults.AllianceFightOrigin, Assert.Single(trophies).Origin);
+            else Assert.Empty(trophies);
+        }
+        finally { GameManager.AllianceSquadManager = null; }
+    }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, true, "Fight_Defeat_Story")]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, true, "Fight_Defeat_Event")]
+    [InlineData(eGameMode.VERSUS_EVENT, false, null)]
+    public void The_defeat_shows_the_fights_enemy_line_up_and_rating_in_the_squad_modes_and_the_alliance_rival_fight(eGameMode mode, bool shown, string? screen)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        // The arena loads a story scenario; the fight is then played as the mode under test.
+        GameManager.PersistentData.CurrentGameMode = mode;
+        LoseFight();
+        var death = Screens.Death!;
+        var reported = Qorvanguard.Game.Liveops.Analytics.KXA.CurrentScreen().ToString();
+        if (screen is null) Assert.DoesNotContain("Fight_Defeat", reported, StringComparison.Ordinal);
+        else Assert.Equal(screen, reported);
+        var row = death.Transform.Find("Content/Enemy")!.GameObject;
+        Assert.Equal(shown, row.ActiveInHierarchy);
+        if (!shown) return;
+        var info = ObjectManager.Instance!.ScenarioInfo;
+        Assert.True(info.enemiesMain + info.enemiesSupport > 0);
+        Assert.Equal(info._combatRating.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Enemy/Rating"));
+        // Boss, main and support cards: a kind the fight lacks stays hidden, the others show their counts.
+        var cards = Enumerable.Range(0, 3).Select(i => row.Transform.Find("Grid/Enemy_" + i)!.GameObject).ToList();
+        Assert.Equal([info.bossID != ePlayerCharacter.None, info.enemiesMain >= 1, info.enemiesSupport >= 1], cards.Select(c => c.ActiveSelf));
+        if (info.enemiesMain >= 1 && info.bossID == ePlayerCharacter.None)
+            Assert.Equal("x" + info.enemiesMain.ToString(System.Globalization.CultureInfo.InvariantCulture), cards[1].Transform.Find("Count")!.GetComponent<UILabel>()!.Text);
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Enemy/Rating", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Enemy/Rating"));
+        Assert.Contains(drawn, d => d.Path?.Contains("Content/Enemy/Grid/Enemy_", StringComparison.Ordinal) == true);
+    }
+
     static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
 
     [Fact]

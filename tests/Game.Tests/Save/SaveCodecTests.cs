@@ -28,6 +28,23 @@ public class SaveCodecTests : HeadlessTest
         Assert.Equal(long.MaxValue, back["big"]);
     }
 
+    public static TheoryData<Dictionary<string, object?>> MapsToExtend() =>
+    [
+        new(),
+        new() { ["a"] = 1L },
+        new() { ["z"] = "\u00e9\"", ["m"] = new Dictionary<string, object?> { ["inner"] = new List<object?> { null, 2.5 } }, ["e"] = new Dictionary<string, object?>() },
+    ];
+
+    [Theory]
+    [MemberData(nameof(MapsToExtend))]
+    public void AnEntryAddedToAWrittenMapReadsAsTheMapWrittenWithIt(Dictionary<string, object?> map)
+    {
+        var extended = MiniJson.AppendEntry(MiniJson.Serialize(map), "syncInfo", "bob|12|0|1 \"\u2713\"");
+        map["syncInfo"] = "bob|12|0|1 \"\u2713\"";
+        Assert.Equal(MiniJson.Serialize(map), extended);
+        Assert.Throws<ArgumentException>(() => MiniJson.AppendEntry("[1]", "k", 1));
+    }
+
     [Theory]
     [InlineData("{\"a\":1")]
     [InlineData("{\"a\":1}x")]

@@ -151,6 +151,29 @@ public class SaveHubTests : SaveFixture
         Assert.Equal(("newbob", eLoginType.UserName), (core.Facade.SavedUserName, core.Facade.SavedLoginType));
     }
 
+    public enum FileCase { BeforeLogin, Stamped, StampedAndChanged, Cleared }
+
+    [Theory]
+    [InlineData(FileCase.BeforeLogin)]
+    [InlineData(FileCase.Stamped)]
+    [InlineData(FileCase.StampedAndChanged)]
+    [InlineData(FileCase.Cleared)]
+    public void TheFileHoldsExactlyTheWrittenDictionary(FileCase which)
+    {
+        var core = which == FileCase.BeforeLogin ? Boot("a") : Online();
+        if (which == FileCase.StampedAndChanged)
+        {
+            core.Hub.Save(true, false);
+            Clock.Advance(60);
+            core.LivePlayer.LastPlayedFight = "changed";
+        }
+        if (which == FileCase.Cleared) core.Hub.ClearAll(false);
+        else core.Hub.Save(true, false);
+        var data = core.Hub.Data!;
+        Assert.Equal(which is FileCase.Stamped or FileCase.StampedAndChanged, data.ContainsKey(PlayerSaveData.SERVER_SYNC_KEY));
+        Assert.Equal(MiniJson.Serialize(data), Deciphered(PlayerSaveData.SavePath));
+    }
+
     [Fact]
     public void ClearAllLeavesAnEmptyObjectAndTheNextSaveWritesEverything()
     {

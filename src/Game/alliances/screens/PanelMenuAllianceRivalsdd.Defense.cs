@@ -209,14 +209,29 @@ public sealed partial class PanelMenuAllianceRivalsdd
 
     // ---- timer ----
 
-    /// <summary>The war's countdown once a second; "k_EV_ENDED" when it is over, and then it stops.</summary>
+    /// <summary>The shown countdown's key; a new run of the timer redraws it.</summary>
+    long timerShown = long.MinValue;
+
+    /// <summary>
+    /// The war's countdown once a second, its text made only when it changes (hourly while days remain, so the idle
+    /// screen makes no garbage); "k_EV_ENDED" when it is over, and then it stops.
+    /// </summary>
     IEnumerator DelayedSummaryTimer()
     {
         if (_data is null) yield break;
+        timerShown = long.MinValue;
         while (true)
         {
             double left = _data?.league?.timeRemaining ?? 0;
-            if (left > 0) SetLabel(labelTimer, KX_AsyncMultiplayer.FormattedTime((long)left));
+            if (left > 0)
+            {
+                long key = KX_AsyncMultiplayer.FormattedTimeKey((long)left);
+                if (key != timerShown)
+                {
+                    timerShown = key;
+                    SetLabel(labelTimer, KX_AsyncMultiplayer.FormattedTime((long)left));
+                }
+            }
             else
             {
                 SetLabel(labelTimer, Loc("k_EV_ENDED"));

@@ -74,9 +74,11 @@ public class PlayerProgressionData
         // The quests and buffs start in the menu; a save before that keeps the text they were loaded from.
         PutIfAny(map, "dailyQuestData", DailyQuestSystem.Instance?.SaveData() is { Length: > 0 } quests ? quests : m_dailyQuestData);
         PutIfAny(map, "buffSaveData", BuffManager.Exists && BuffManager.Instance.Initialized ? BuffManager.Instance.GetJson() : m_buffSaveData);
-        PutIfAny(map, "adventureData", BalanceData.Adventures?.ToJSON());
         m_territorySaveData.LoadAdventureData();
-        PutIfAny(map, "territorySaveData", m_territorySaveData.ToJson());
+        var territories = m_territorySaveData.ToJson();
+        // The territories' text tells the list whether it has changed since its text was last made.
+        PutIfAny(map, "adventureData", BalanceData.Adventures?.SaveText(m_territorySaveData.TerritoryList, territories));
+        PutIfAny(map, "territorySaveData", territories);
         return map;
     }
 

@@ -22,6 +22,22 @@ public static class MiniJson
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The text of an object written by <see cref="Serialize"/> with one more entry at its end: what serialising the
+    /// map with that key added last gives, without writing the rest again.
+    /// </summary>
+    public static string AppendEntry(string objectText, string key, object? value)
+    {
+        if (objectText.Length < 2 || objectText[0] != '{' || objectText[^1] != '}') throw new ArgumentException("not an object's text", nameof(objectText));
+        var sb = new StringBuilder(objectText.Length + key.Length + 64);
+        sb.Append(objectText, 0, objectText.Length - 1);
+        if (objectText.Length > 2) sb.Append(',');
+        WriteString(sb, key);
+        sb.Append(':');
+        Write(sb, value);
+        return sb.Append('}').ToString();
+    }
+
     public static void Write(StringBuilder sb, object? value)
     {
         switch (value)

@@ -29,10 +29,11 @@ public sealed partial class PlayerSaveData
     {
         try
         {
-            var packed = PackSave();
+            var packed = PackSave(out var packedText);
             var written = saveData ?? packed;
             _data = written;
-            var bytes = FileEncryption.Encryption(MiniJson.Serialize(written));
+            var text = saveData is null && packedText is not null ? packedText : MiniJson.Serialize(written);
+            var bytes = FileEncryption.Encryption(text);
             SaveFileStore.WriteAtomic(SavePath, bytes);
             WriteCount++;
             return true;

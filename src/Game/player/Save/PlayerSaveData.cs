@@ -157,8 +157,15 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     // ---- packing ----
 
     /// <summary>The save dictionary built from the owners; it becomes the current dictionary.</summary>
-    public Dictionary<string, object?> PackSave()
+    public Dictionary<string, object?> PackSave() => PackSave(out _);
+
+    /// <summary>
+    /// As <see cref="PackSave()"/>, also giving the dictionary's text as the file holds it, made from the text the
+    /// stamp is judged by rather than serialised a second time. Null when a pack was already under way.
+    /// </summary>
+    Dictionary<string, object?> PackSave(out string? text)
     {
+        text = null;
         if (bIsBusy) return _data ?? new Dictionary<string, object?>(StringComparer.Ordinal);
         bIsBusy = true;
         try
@@ -188,7 +195,8 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
             }
 
             var content = MiniJson.Serialize(d);
-            StampPack(d, content);
+            // The stamp is the last key of the dictionary, so its entry closes the text already made.
+            text = StampPack(d, content) is { } stamp ? MiniJson.AppendEntry(content, SERVER_SYNC_KEY, stamp) : content;
             _data = d;
             return d;
         }
@@ -256,7 +264,8 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// file already held. After the login phase a pack that changed the state stamps it with now (offline too), so
     /// a later login never lets an older server copy replace it; packs that change nothing keep the time.
     /// </summary>
-    void StampPack(Dictionary<string, object?> d, string content)
+    /// <returns>The stamp's text added under "syncInfo", or null when none was added.</returns>
+    string? StampPack(Dictionary<string, object?> d, string content)
     {
         bool changed = _lastContent != null && !string.Equals(content, _lastContent, StringComparison.Ordinal);
         if (UIManager.InitializationComplete && !_baselineTaken)
@@ -279,9 +288,11 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
             if (changed && UIManager.InitializationComplete) _localStamp.timeStampSec = Now;
             stamp = _localStamp;
         }
-        if (stamp is null) return;
-        d[SERVER_SYNC_KEY] = stamp.Pack();
+        if (stamp is null) return null;
+        var packed = stamp.Pack();
+        d[SERVER_SYNC_KEY] = packed;
         if (!ReferenceEquals(stamp, _localStamp)) _localStamp = stamp.Copy();
+        return packed;
     }
 
     // ---- unpacking ----

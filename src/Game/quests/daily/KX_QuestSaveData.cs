@@ -55,6 +55,24 @@ public class KX_QuestSaveData
 
     public string GetJSON() => JsonSerializer.Serialize(this, QuestDataSO.Json);
 
+    /// <summary>
+    /// Writes a record of the definitions' first set once and drops it. The serializer compiles its writing code
+    /// for each type at the type's first write: tens of milliseconds that otherwise fall in the frame of the first
+    /// save after the quests start. For a worker, on definitions no other thread holds yet.
+    /// </summary>
+    public static void PrepareWrite(QuestDataSO? definitions)
+    {
+        if (definitions?.QuestSetData is not { Count: > 0 } sets || sets[0] is not { } set) return;
+        var record = new KX_QuestSaveData { slotTimestamps = [0] };
+        foreach (var q in set.m_QuestData ?? [])
+            if (q is not null)
+                record.QuestProgression.Add(new KX_Quest<QuestData>(set.m_Key, q.m_Key, KX_Quest<QuestData>.eState.STARTED, q, 0)
+                {
+                    m_ObjectiveSaveState = [new QuestObjectiveSaveState { m_ConditionsSaveState = [new QuestObjectiveConditionSaveSate()] }],
+                });
+        _ = record.GetJSON();
+    }
+
     public void Load() => CheckResetAvailableSkips();
 
     string Stamps(long now) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "currentTime = {0} skipTimestamp = {1} SkipResetDuration = {2} skipsAvailable = {3}",

@@ -108,6 +108,73 @@ public class AdventureDataList
 
     public string ToJSON() => KXJsonHelper.Serialize(_adventures) ?? "";
 
+    // The save's copy of ToJSON and what it was made from. At run time only the territory records change (in place,
+    // or replaced by saved ones); the rest is the built-in asset, whose lists are never edited in place. So the text
+    // is made again when a territory's saved form, an adventure, a field or a list's length differs from then.
+    string? _savedText;
+    string? _savedTerritories;
+    List<AdventureData>? _savedList;
+    Shape[] _savedShape = [];
+
+    readonly record struct Shape(AdventureData? Adventure, TerritoryData? Territory, string? Id, string? Name, string? Map, string? Area,
+        List<string>? Missions, int MissionCount, List<Vector2Data>? Nodes, int NodeCount, List<int>? Unlock, int UnlockCount,
+        eBonusType Bonus, int MaxCoins, int MaxGems, List<IncomeThreshold>? Thresholds, int ThresholdCount)
+    {
+        public static Shape Of(AdventureData? a) => a is null ? default : new(a, a.Territory, a.ID, a.Name, a.Map, a.Area,
+            a.Missions, a.Missions?.Count ?? 0, a.MapNodes, a.MapNodes?.Count ?? 0, a.UnlockLevel, a.UnlockLevel?.Count ?? 0,
+            a.bonusSupport, a.maxIncome.MaxCoins, a.maxIncome.MaxGems, a.IncomeThresholds, a.IncomeThresholds?.Count ?? 0);
+    }
+
+    /// <summary>
+    /// <see cref="ToJSON"/> for a save, made again only when the list has changed since the last call.
+    /// <paramref name="territories"/> are the territory records just written as <paramref name="territoriesText"/>
+    /// (the progression's "territorySaveData"); an adventure whose territory is not among them is always written anew.
+    /// </summary>
+    public string SaveText(IReadOnlyList<TerritoryData?> territories, string territoriesText)
+    {
+        var list = _adventures;
+        int count = list?.Count ?? 0;
+        bool same = _savedText is not null && ReferenceEquals(list, _savedList) && count == _savedShape.Length
+            && string.Equals(territoriesText, _savedTerritories, StringComparison.Ordinal);
+        for (int i = 0; same && i < count; i++) same = Shape.Of(list![i]) == _savedShape[i];
+        if (same) return _savedText!;
+
+        var text = ToJSON();
+        bool covered = true;
+        for (int i = 0; covered && i < count; i++)
+            if (list![i]?.Territory is { } t && !Holds(territories, t)) covered = false;
+        // A failed serialisation (empty text) is tried again by the next save, as before.
+        if (covered && list is not null && text.Length > 0)
+        {
+            _savedText = text;
+            _savedTerritories = territoriesText;
+            _savedList = list;
+            if (_savedShape.Length != count) _savedShape = new Shape[count];
+            for (int i = 0; i < count; i++) _savedShape[i] = Shape.Of(list[i]);
+        }
+        else _savedText = null;
+        return text;
+    }
+
+    /// <summary>
+    /// Makes the save's text of the list as it was read, for a worker before any other thread holds the list: the
+    /// serializer's writing code is compiled off the frames, and a first save that finds the list unchanged reuses it.
+    /// </summary>
+    public void PrepareSaveText()
+    {
+        // The territory records as the progression's save lists them: by territory number.
+        var territories = new List<TerritoryData?>(Count);
+        for (int i = 0; i < Count; i++) territories.Add(GetTerritory((eTerritories)i));
+        SaveText(territories, TerritoryJson.WriteList(territories));
+    }
+
+    static bool Holds(IReadOnlyList<TerritoryData?> territories, TerritoryData t)
+    {
+        for (int i = 0; i < territories.Count; i++)
+            if (ReferenceEquals(territories[i], t)) return true;
+        return false;
+    }
+
     /// <summary>Replaces the list by the text's; none (null) when the text is empty or does not read.</summary>
     public void FromJSON(string? json) => _adventures = KXJsonHelper.Deserialize<List<AdventureData>>(json);
 

@@ -7,7 +7,8 @@ namespace Qorvanguard.Game.Ui.Campaign;
 /// Developer key of debug builds: Shift+F11 wins a story fight with three stars as the results record a win and
 /// goes back to the menu, where the story screen replays the fight's progress. In a story fight it wins that
 /// fight; on the story screen it wins the selected mission's remaining fights without playing them. In a fight of
-/// an event mode it ends the fight won through the results screen, so the session is sent as after a real win.
+/// an event mode it ends the fight won through the results screen, so the session is sent as after a real win;
+/// Shift+F12 there ends it lost, through the defeat screen and the mode's loss bookkeeping.
 /// </summary>
 public sealed class StoryDeveloperKeys : GameBehaviour
 {
@@ -15,8 +16,10 @@ public sealed class StoryDeveloperKeys : GameBehaviour
 
     protected override void Update()
     {
-        if (!App.IsDebugBuild || !Input.Shift || !Input.KeyDown(Key.F11)) return;
+        if (!App.IsDebugBuild || !Input.Shift) return;
         var mode = GameManager.PersistentData.CurrentGameMode;
+        if (Input.KeyDown(Key.F12) && GameManager.State == GameManager.GameState.GAME && IsEventMode(mode)) LoseEventFight();
+        if (!Input.KeyDown(Key.F11)) return;
         if (GameManager.State == GameManager.GameState.GAME && mode == eGameMode.STORY) WinFight();
         else if (GameManager.State == GameManager.GameState.GAME && IsEventMode(mode)) WinEventFight();
         else if (UIManager.StateMenu == UIManager.MenuState.STORY) WinNextFight();
@@ -35,6 +38,13 @@ public sealed class StoryDeveloperKeys : GameBehaviour
             Combat.CombatManager.UpdatePlayerActivity(true);
             UIManager.RaiseGameUITransition(UIManager.GameState.RESULTS);
         }
+    }
+
+    /// <summary>Ends the fight as lost: the fail sequence plays and the defeat screen opens.</summary>
+    public static void LoseEventFight()
+    {
+        if (Combat.CombatManager.Instance is { } combat) combat.AttemptFailCombat();
+        else UIManager.RaiseGameUITransition(UIManager.GameState.DEATH);
     }
 
     public static void WinFight()

@@ -4,11 +4,13 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
 
@@ -30,6 +32,11 @@ public sealed class PanelGameDeath : PanelBase
     public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
     public UIProgressBar? barEnergy;
     public GameObject? buttonRetry, buttonQuit, buttonMenu, objBlocker, parentContainer;
+    // The enemy line-up: the boss, the main and the support enemies of the lost fight, with its rating.
+    public GameObject? widgetEnemies;
+    public UIGrid? enemiesGrid;
+    public UILabel? labelRating;
+    public readonly List<PanelMenuSquadEnemyObject> enemies = [];
 
     public int Amount = 20;
     public int energyCost;
@@ -47,6 +54,7 @@ public sealed class PanelGameDeath : PanelBase
     protected override void PrepareEnablePanel(bool instant)
     {
         stateDefeat = instant;
+        if (ScreenOf(GameManager.PersistentData.CurrentGameMode) is { } screen) KXA.OnScreen(screen);
         if (stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         var p = GameManager.PersistentData;
@@ -65,6 +73,7 @@ public sealed class PanelGameDeath : PanelBase
         RefreshFighter();
         var obj = ObjectiveManager.Instance;
         FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        ShowEnemies(p.CurrentGameMode);
         ToggleEnergy(false, true);
         InitEnergy();
     }
@@ -91,6 +100,39 @@ public sealed class PanelGameDeath : PanelBase
     }
 
     protected override void PrepareDisablePanel(bool instant) => charData = null;
+
+    /// <summary>The analytics screen of a defeat by mode; none for the modes it does not report.</summary>
+    public static KXA.eScreenNames? ScreenOf(eGameMode mode) => mode switch
+    {
+        eGameMode.STORY => KXA.eScreenNames.Fight_Defeat_Story,
+        eGameMode.EVENT or eGameMode.ALLIANCE_RIVAL or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT
+            => KXA.eScreenNames.Fight_Defeat_Event,
+        eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT => KXA.eScreenNames.Fight_Defeat_Versus,
+        _ => null,
+    };
+
+    /// <summary>The modes whose defeat shows who won: every squad mode and the alliance rival fight (the rival's defender).</summary>
+    public static bool ShowsEnemies(eGameMode mode) => PanelGameInfo.IsSquadMode(mode) || mode == eGameMode.ALLIANCE_RIVAL;
+
+    /// <summary>
+    /// Three preview cards from the fight's scenario summary, made once and refilled on each opening, each hidden when
+    /// the fight has none of its kind; the row itself is hidden in the modes that show no line-up.
+    /// </summary>
+    void ShowEnemies(eGameMode mode)
+    {
+        bool show = ShowsEnemies(mode);
+        widgetEnemies?.SetActive(show);
+        if (!show || enemiesGrid is null) return;
+        if (enemies.Count == 0)
+            enemies.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadEnemyObject>(enemiesGrid, PanelGameInfo.EnemyTemplate, 3, (i, e) =>
+            {
+                e.GameObject.Name = "Enemy_" + i.ToString(CultureInfo.InvariantCulture);
+                e.DisableEnemy();
+            }));
+        var info = ObjectManager.Instance?.ScenarioInfo ?? default;
+        SquadStoryPanel.LoadEnemies(info, enemies, enemiesGrid);
+        SetText(labelRating, info._combatRating.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>A lost one-against-one fight ends its match at once: reported lost, its mission reset, the save written.</summary>
     static void QuickFightLost()

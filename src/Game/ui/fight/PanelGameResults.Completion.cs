@@ -33,6 +33,7 @@ public sealed partial class PanelGameResults
                 achievements.OnScoring?.Invoke(scoreTotal);
                 achievements.OnTerritoryFullyCapture?.Invoke();
             }
+            SetText(labelScoreCrown, "+ " + CrownBonus(mode).ToString(System.Globalization.CultureInfo.InvariantCulture));
             switch (mode)
             {
                 case eGameMode.STORY: GameManager.AttemptCompleteStoryScenario(starCount); break;
@@ -48,7 +49,7 @@ public sealed partial class PanelGameResults
                 GrantedRewards.Add(new RewardData(origin, reward.m_rewardType, -1, timeKeysAwarded + flawlessKeysAwarded + scoreKeysAwarded));
             if (mode == eGameMode.STORY) StoryRewards(mission);
             if (mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT) VersusRewards();
-            if (mode == eGameMode.ALLIANCE_RIVAL && AllianceRivalFightWon(GrantedRewards)) scenariosCompleted = true;
+            if (mode == eGameMode.ALLIANCE_RIVAL && AllianceRivalFightWon(GrantedRewards, starCount)) scenariosCompleted = true;
             GameManager.ChestManager?.AddPendingRewards(GrantedRewards, false, false);
         }
         if (scenariosCompleted && mode is not (eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT
@@ -115,13 +116,23 @@ public sealed partial class PanelGameResults
     /// <summary>The crowns the last won alliance rival fight brought the clan (0 outside a clan); the quests count them.</summary>
     public static int AllianceRivalCrowns { get; private set; }
 
+    /// <summary>The running rival war's crown bonus, shown beside the crown label (0 outside a rival fight).</summary>
+    public static int CrownBonus(eGameMode mode) => mode == eGameMode.ALLIANCE_RIVAL ? GameManager.AllianceSquadManager?.RivalData?.FightBonus ?? 0 : 0;
+
+    /// <summary>Origin of the rival fight's trophies in the rewards list.</summary>
+    public const string AllianceFightOrigin = "Alliance Fight";
+
+    /// <summary>Tag of the clan message a rival win posts; the members' clients show it as a crown notice.</summary>
+    public const string CrownsMessageTag = nameof(eGameMode.ALLIANCE_RIVAL);
+
     /// <summary>
     /// A won alliance rival fight: trophies priced against the rival clan (applied at once), the series moved on, and,
-    /// in a clan, the crowns: a crown reward in the list, the session sent to the war's league for the clan's group board,
-    /// the fight-win bonus offer, and the score changes (a finished series' "x9", the crowns as "hp"). The rivals screen
-    /// is told what to show on the way back. True when the win completed the series.
+    /// in a clan, the crowns (the fight's stars plus the war's bonus): a crown reward in the list, the session sent to the
+    /// war's league for the clan's group board, the fight-win bonus offer and the clan message naming the player. The
+    /// score changes (a finished series' "x9", the crowns as "hp") go to the player's profile even when there are none,
+    /// and the rivals screen is told what to show on the way back. True when the win completed the series.
     /// </summary>
-    public static bool AllianceRivalFightWon(List<RewardData> rewards)
+    public static bool AllianceRivalFightWon(List<RewardData> rewards, int stars)
     {
         var progress = GameManager.ProgressionData?.AllianceProgressData;
         var manager = GameManager.AllianceSquadManager;
@@ -129,16 +140,22 @@ public sealed partial class PanelGameResults
         var player = GameManager.PlayerData;
         int opponent = rival?.rival?.profileScores?.rank ?? progress?.OpponentAllianceData.Trophies ?? 0;
         RewardCalculation.GetTrophyRewards(eGameMode.ALLIANCE_RIVAL, 1, true, player?.Level ?? 1, (int)(player?.Trophies ?? 0), 1, opponent, out int trophies);
-        if (trophies != 0) rewards.Add(new RewardData(LocalizedText.Get("k_RESULTS_FIGHT_COM"), eRewardType.TROPHIES, -1, trophies));
+        if (trophies != 0) rewards.Add(new RewardData(AllianceFightOrigin, eRewardType.TROPHIES, -1, trophies));
         player?.AddTrophies(trophies);
         Alliances.PanelMenuAllianceRivalsdd.trophyAddOnResult = trophies;
         var scores = new Dictionary<string, string>(StringComparer.Ordinal);
+        bool complete = progress is { ScenarioMax: > 0 } && progress.ScenariosCompleted >= progress.ScenarioMax;
+        if (complete)
+        {
+            progress!.Reset();
+            scores["x9"] = "+1";
+        }
         AllianceRivalCrowns = 0;
         var facade = Online.KX_AsyncMultiplayer.Instance;
         var clan = facade?.CurrentClan;
         if (facade?.CurrentPlayer is { HasJoinedClan: true })
         {
-            int crowns = Alliances.PanelMenuAllianceRivalsdd.CrownsPerWin(rival);
+            int crowns = Math.Max(0, stars) + (rival?.FightBonus ?? 0);
             AllianceRivalCrowns = crowns;
             var e = rival?.Event;
             scores["hp"] = "+" + (e?.ValidateDeltaScore(crowns) ?? crowns).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -148,19 +165,22 @@ public sealed partial class PanelGameResults
             if (e?.league is { } league && SendEventSession is { } send) send(GameManager.DummyOpponent, league, crowns);
             PlayActivities.CountFight(eGameMode.ALLIANCE_RIVAL);
             AddBonusRewards(rewards, "FightWin_ALLIANCE", crowns, PlayActivities.allianceFightWins);
+            facade.PostClanActivity(Online.ActivityType.CLAN_MSG, CrownsMessage(PlayerName(facade), crowns), CrownsMessageTag);
         }
         rival?.UpdateProgress(true);
-        bool complete = progress is { ScenarioMax: > 0 } && progress.ScenariosCompleted >= progress.ScenarioMax;
-        if (complete)
-        {
-            progress!.Reset();
-            scores["x9"] = "+1";
-        }
-        if (scores.Count > 0 && facade is { } f) f.UpdateProfileScores(Online.KX_AsyncMultiplayer.UserName, scores, rival?.Event?.LeagueId, rival?.Event?.LeagueId);
+        facade?.UpdateProfileScores(Online.KX_AsyncMultiplayer.UserName, scores, rival?.Event?.LeagueId, rival?.Event?.LeagueId);
         Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = complete || rival is not { IsProgressionAvailable: true }
             ? Alliances.eAllianceRivalState.RIVALLIST : Alliances.eAllianceRivalState.VERSUS_ENEMY;
         return complete;
     }
+
+    /// <summary>The clan's line for a rival win: who won the crowns and how many.</summary>
+    public static string CrownsMessage(string playerName, int crowns) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get("k_DD_CROWNS"), playerName, crowns);
+
+    /// <summary>The name the clan knows the player by: his display name, else his user name.</summary>
+    static string PlayerName(Online.KX_AsyncMultiplayer facade) =>
+        facade.CurrentPlayer?.name is { Length: > 0 } n ? n : Online.KX_AsyncMultiplayer.UserName ?? "";
 
     /// <summary>The versus part of a won fight's rewards; true when it won the match.</summary>
     public static bool VersusFightWon(eGameMode mode, int starCount, List<RewardData> rewards)

@@ -37,6 +37,9 @@ public sealed partial class PanelGameResults
     public UISprite[] spriteObjectiveMarkers = [];
     // The bonus rows and the combo count.
     public GameObject? widgetScoreTime, widgetScoreFlawless, widgetComboProgress, widgetStory;
+    /// <summary>The rival war's crown bonus ("+ n"); the widget holding it stays hidden through the tally.</summary>
+    public GameObject? widgetCrown;
+    public UILabel? labelScoreCrown;
     public UISprite? spriteScoreTime, spriteScoreTimeGlow, spriteScoreFlawless, spriteScoreFlawlessGlow;
     public UIProgressBar? timeProgress, comboProgress;
     public UILabel? labelcomboProgress;
@@ -449,6 +452,7 @@ public sealed partial class PanelGameResults
         SetAlpha(widgetObjectives?.Transform, 1f);
         SetAlpha(widgetScoreTime?.Transform, 0f);
         SetAlpha(widgetScoreFlawless?.Transform, 0f);
+        SetAlpha(widgetCrown?.Transform, 0f);
         SetAlpha(widgetStory?.Transform, 0f);
         SetAlpha(widgetEvent?.Transform, 0f);
         var objective = obj?.Objective;

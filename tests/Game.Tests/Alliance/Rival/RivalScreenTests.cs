@@ -225,7 +225,7 @@ public sealed class RivalScreenTests : EventStandInTest
         // A won fight as the results screen wins it; back in the menu the line slashes the first and lights the second.
         GameManager.PersistentData.CurrentGameMode = eGameMode.ALLIANCE_RIVAL;
         GameManager.AttemptCompleteAllianceRivalScenario();
-        Assert.False(PanelGameResults.AllianceRivalFightWon([]));
+        Assert.False(PanelGameResults.AllianceRivalFightWon([], 3));
         Assert.Equal(eAllianceRivalState.VERSUS_ENEMY, PanelMenuAllianceRivalsdd.AfterMatchState);
         Settle();
         OpenMenu();
@@ -245,8 +245,19 @@ public sealed class RivalScreenTests : EventStandInTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(300);
         long idle = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
-        output.WriteLine("idle rivals screen (VERSUS_ENEMY): " + idle + " bytes a frame");
+        output.WriteLine("idle rivals screen (VERSUS_ENEMY), clan feed polling: " + idle + " bytes a frame");
         Assert.True(idle <= 512, idle + " bytes a frame on the warm rivals screen");
+        // Without the clan feed's poll (its answers are parsed on the main thread every few seconds), the screen's
+        // own frames make nothing: the countdown makes its text only when the text changes.
+        Facade.StopClanActivityPolling();
+        Settle();
+        Frames(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long own = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine("idle rivals screen (VERSUS_ENEMY), no poll: " + own + " bytes in 300 frames");
+        Assert.True(own <= 128, own + " bytes in 300 idle frames of the rivals screen");
+        Facade.StartClanActivityPolling(0, null);
 
         // The quit: B gets its defence win and the screen goes back to the rival list.
         Rivals.OnButton_QuitMatch();

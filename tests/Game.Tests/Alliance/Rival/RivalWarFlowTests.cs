@@ -145,30 +145,44 @@ public sealed class RivalWarFlowTests : EventStandInTest
         Assert.True(rival.SelectOpponent(clanB, members, true));
         Assert.Equal(5, progression.AllianceProgressData.ScenarioMax);
 
-        // Three fights won as the results screen wins them: each adds bonus + 3 crowns on the war's board.
+        // Three fights won as the results screen wins them, with 3, 2 and 1 stars: each adds its stars plus the
+        // war's bonus of 1 in crowns on the war's board, and tells the clan in a message naming the player.
         var before = GroupBoard(war, rival.groupID!);
         Assert.Equal([ClanA, ClanB, ClanFixtures.IdOf("Old Bulwark")], before.Keys.Order().ToList().Count == 3 ? before.Keys.OrderBy(k => k == ClanA ? 0 : k == ClanB ? 1 : 2).ToList() : before.Keys.ToList());
+        Assert.Equal(1, rival.FightBonus);
         GameManager.PersistentData.CurrentGameMode = eGameMode.ALLIANCE_RIVAL;
+        string me = Facade.CurrentPlayer!.name!;
         for (int fight = 0; fight < 3; fight++)
         {
+            int stars = 3 - fight, crowns = stars + 1;
             GameManager.AttemptCompleteAllianceRivalScenario();
             var won = new List<RewardData>();
             long trophiesBefore = GameManager.PlayerData!.Trophies;
-            Assert.False(PanelGameResults.AllianceRivalFightWon(won));
+            Assert.False(PanelGameResults.AllianceRivalFightWon(won, stars));
             // The results list shows the crowns the clan won, in the clan's name; the trophies count at once.
             var crown = Assert.Single(won, r => r.Type == eRewardType.CROWN);
-            Assert.Equal((4, "Emberwatch"), (crown.Count, crown.clanName));
+            Assert.Equal((crowns, "Emberwatch"), (crown.Count, crown.clanName));
             Assert.Equal(trophiesBefore + won.Where(r => r.Type == eRewardType.TROPHIES).Sum(r => r.Count), GameManager.PlayerData.Trophies);
-            Assert.Equal(4, PanelGameResults.AllianceRivalCrowns);
+            Assert.Equal(crowns, PanelGameResults.AllianceRivalCrowns);
             Assert.Equal(Alliances.eAllianceRivalState.VERSUS_ENEMY, Alliances.PanelMenuAllianceRivalsdd.AfterMatchState);
             Settle();
             Clock.Advance(TimeSpan.FromMinutes(2));
         }
         Assert.Equal(3, rival.fight);
         Assert.Equal(3, progression.AllianceProgressData.ScenariosCompleted);
-        Assert.Equal(12.0, await StandInScore(war));
+        Assert.Equal(9.0, await StandInScore(war));
         var after = GroupBoard(war, rival.groupID!);
-        Assert.Equal((before[ClanA] + 12, before[ClanB]), (after[ClanA], after[ClanB]));
+        Assert.Equal((before[ClanA] + 9, before[ClanB]), (after[ClanA], after[ClanB]));
+        // The clan's feed holds the three messages, posted by the client's own account, tagged for the war's notice.
+        var posted = await Server.Nimbrel.Database.RunAsync(tx => tx.Rows(
+            "SELECT a.extra FROM clan_activities a JOIN identities i ON i.account_id = a.creator AND i.mode = 'username' WHERE a.clan_id = @p0 AND a.type = 'CLAN_MSG' AND i.ident = @p1 ORDER BY a.rowid",
+            ClanA, UserName!).Select(r => (string)r[0]!).ToList());
+        Assert.Equal(new[] { 4, 3, 2 }.Select(n => (PanelGameResults.CrownsMessageTag, PanelGameResults.CrownsMessage(me, n))), posted.Select(extra =>
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(extra);
+            return (doc.RootElement.GetProperty("tag").GetString() ?? "", doc.RootElement.GetProperty("customData").GetString() ?? "");
+        }));
+        Assert.Contains(" won 4 crowns", PanelGameResults.CrownsMessage(me, 4), StringComparison.Ordinal);
 
         // A quit: the rival clan gets one defence win, the series ends.
         manager.OnQuittingOpponent();
