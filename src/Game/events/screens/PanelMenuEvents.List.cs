@@ -43,6 +43,8 @@ public sealed partial class PanelMenuEvents
     public PanelMenuEventRequirementContainer? CharRequirementContainer, RarityRequirementContainer, WeaponRequirementContainer, RatingRequirementContainer;
     // ---- pit-run layout ----
     public GameObject? panelPitrun, objPitrunCharacter, objPitrunRewards, objPitrunRewardsNext, objPitrunMax, objPitrunChest;
+    /// <summary>The run's fee on its entry button: the one way into an unpaid run; a paid run goes on by Continue.</summary>
+    public GameObject? objPitrunEntry;
     public UILabel? labelPitrunFightNext, labelPitrunFights, labelPitrunCost;
     public UIProgressBar? barPitrunFightNext;
     public UISprite? spritePitrunCost, spritePitrunChest;
@@ -477,6 +479,7 @@ public sealed partial class PanelMenuEvents
         SetLabel(labelPitrunCost, N(eventCost));
         if (spritePitrunCost is not null && e.modeData is { } md) spritePitrunCost.SpriteName = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
         buttonContinue?.SetActive(continueOption);
+        objPitrunEntry?.SetActive(!continueOption && !IsPickerOpen);
         if (!continueOption && labelContinue is not null) labelContinue.Text = Loc("k_BUTTON_CONTINUE");
     }
 
