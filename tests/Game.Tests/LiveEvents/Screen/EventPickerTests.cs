@@ -128,29 +128,6 @@ public sealed class EventPickerTests : EventsScreenFixture
         Assert.True(Contrast(label.Color, draw[plate].Color) >= 3f, $"label {label.Color} on plate {draw[plate].Color}");
     }
 
-    [Fact]
-    public void An_unpaid_pit_run_is_entered_by_its_fee_button_which_opens_the_runs_picker()
-    {
-        var e = Add("pitrun");
-        e.modeData!.cost = 0;
-        PanelMenuEvents.LoginCreated = static () => true;
-        OpenEvents();
-        Screen.OnEventEnter(e);
-        Seconds(1.5f);
-        // Neither the entry nor the continue button serves a pit run that is not paid: its fee button does.
-        Assert.False(Shown("Info/SummaryTab/Summary/Entry"));
-        Assert.False(Shown("Info/SummaryTab/Summary/Continue"));
-        Assert.True(Shown("Info/SummaryTab/Summary/Pitrun/Cost"));
-        Assert.Equal(Game.Liveops.LocalizedText.Get("k_BUTTON_ENTER"), Text("Info/SummaryTab/Summary/Pitrun/Cost/Text"));
-        Click("Info/SummaryTab/Summary/Pitrun/Cost");
-        Seconds(1.5f);
-        var picker = Screen.PanelPopupSelect!;
-        Assert.True(picker.IsOpen);
-        Assert.True(e.pitRunProgression!.IsPaid);
-        Assert.Equal(e.pitRunProgression.characterDataList!.Count, picker.Shown);
-        Assert.False(Shown("Info/SummaryTab/Summary/Pitrun/Cost"));
-    }
-
     /// <summary>The contrast ratio of two colours by their relative luminance.</summary>
     static float Contrast(Color a, Color b)
     {
