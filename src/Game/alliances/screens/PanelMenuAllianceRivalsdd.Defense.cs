@@ -251,7 +251,9 @@ public sealed partial class PanelMenuAllianceRivalsdd
         bool wanted = chest is not null && chest.ChestType != eChestType.NONE;
         if (wanted)
         {
-            int shown = chest!.Count - trophyAdd;
+            // The fight's trophies held back for the after-fight animation are not the chest's trophy keys: a win
+            // of more trophies than the keys held showed the chest below zero ("-25 / 5").
+            int shown = Math.Max(0, chest!.Count - trophyAdd);
             trophyMax = chest.CountMax;
             if (barTrophyChest is not null) barTrophyChest.Value = trophyMax > 0 ? Math.Clamp((float)shown / trophyMax, 0f, 1f) : 0f;
             if (spriteTrophyChest is not null)
