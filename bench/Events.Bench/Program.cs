@@ -88,6 +88,13 @@ int frames = Rounds * FramesPerBlock;
 Console.WriteLine($"events HOME in a window: 10 events, {picture.Length} draw commands; engine {engine / frames:F3} ms/frame, bare raylib {bare / frames:F3} ms/frame, " +
                   $"ratio {engine / bare:F2}; {bytes / (double)measured:F1} B per idle frame once warm with the countdowns running ({measured} frames), " +
                   $"{stillBytes:F1} B per frame with the clock held");
+// The same tiles with hours left: every countdown's text changes each second (as "2h 5m 7s" does).
+for (int i = 0; i < shown.Count; i++) shown[i].league!.timeRemaining = 2 * 3600 + i * 60 + 30.5;
+for (int i = 0; i < 120; i++) { tick(); host.Step(); }
+long hoursBefore = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < FramesPerBlock * 3; i++) { tick(); host.Step(); }
+double hoursBytes = (GC.GetAllocatedBytesForCurrentThread() - hoursBefore) / (double)(FramesPerBlock * 3);
+Console.WriteLine($"events HOME with hours left on every tile (each text changes once a second): {hoursBytes:F1} B per idle frame ({FramesPerBlock * 3} frames)");
 // INFO of the ladder event once warm: its summary timer writes once a second, the rest stands still.
 var ladder = manager.Events.First(e => e.Mode == eGameMode.EVENT);
 screen.OnEventEnter(ladder);

@@ -42,10 +42,41 @@ public class UILabel : UIWidget
         set
         {
             text = value ?? "";
+            ownText = textFromChars = false;
             // A text given by the caller replaces the template's key, so enabling the label later (a queued popup
             // shown after another) does not put the key's text back over it.
             if (key.Length > 0) { key = ""; Localization.Untrack(this); }
         }
+    }
+
+    // The text is a string this label made from characters (SetText) and may write into again. A copy of the
+    // label is told so (the flag is copied with the text) and takes its own string when it wakes.
+    bool ownText;
+    [Template] bool textFromChars;
+
+    /// <summary>
+    /// Shows these characters, for texts that change often (countdowns): nothing happens when they are the ones
+    /// shown, and while their length stays the same the label writes them into the string it made last time
+    /// instead of making a new one. A caller that keeps <see cref="Text"/> of such a label keeps a copy of it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(text) && key.Length == 0) return;
+        if (ownText && chars.Length == text.Length && chars.Length > 0)
+        {
+            chars.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsMemory(text.AsMemory()).Span);
+            // The same string with new characters: lay it out again.
+            laidText = null;
+            return;
+        }
+        Text = new string(chars);
+        ownText = textFromChars = text.Length > 0;
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (textFromChars && !ownText) { text = new string(text.AsSpan()); ownText = true; }
     }
 
     /// <summary>A localisation key; setting one shows its text at once.</summary>
@@ -55,7 +86,7 @@ public class UILabel : UIWidget
         set
         {
             key = value ?? "";
-            if (key.Length > 0) { text = Localization.Get(key); if (IsActiveAndEnabled) Localization.Track(this); }
+            if (key.Length > 0) { text = Localization.Get(key); ownText = textFromChars = false; if (IsActiveAndEnabled) Localization.Track(this); }
             else Localization.Untrack(this);
         }
     }
@@ -84,7 +115,7 @@ public class UILabel : UIWidget
 
     internal void Relocalize()
     {
-        if (key.Length > 0) text = Localization.Get(key);
+        if (key.Length > 0) { text = Localization.Get(key); ownText = textFromChars = false; }
     }
 
     protected internal override void BeforePlace() => Layout();
@@ -232,7 +263,7 @@ public class UILabel : UIWidget
     public override void ReadLayout(LayoutSettings s)
     {
         base.ReadLayout(s);
-        if (s.TryString("text", out var t)) text = t;
+        if (s.TryString("text", out var t)) { text = t; ownText = textFromChars = false; }
         if (s.TryString("key", out var k)) { key = k; if (k.Length > 0) text = Localization.Get(k); }
         if (s.TryFloat("fontSize", out var fs)) FontSize = fs;
         if (s.TryEnum<UILabelOverflow>("overflow", out var o)) overflow = o;

@@ -17,7 +17,6 @@ public sealed partial class KX_AsyncMultiplayer
     static readonly DateTime originDateTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     static double currentTimeInSeconds, prevSyncTimeInSeconds;
 
-    const string day_hour = "{0}d {1}h", hour_min = "{0}h {1}m {2}s", min_sec = "{0}m {1}s", sec = "00m {0}s";
     // The step limits are single-precision values widened, as the step rule was tuned with them.
     const double minDelta = 0.3f, maxDelta = 3, minDeltaBump = 0.1f;
 
@@ -205,13 +204,54 @@ public sealed partial class KX_AsyncMultiplayer
 
     public static string FormattedTime(long timeStampSec)
     {
-        if (timeStampSec < 1) return "00m 00s";
+        Span<char> text = stackalloc char[TimeTextMax];
+        return new string(text[..FormatTime(timeStampSec, text)]);
+    }
+
+    /// <summary>The most characters <see cref="FormatTime"/> writes.</summary>
+    public const int TimeTextMax = 48;
+
+    /// <summary>
+    /// Writes the countdown text of <see cref="FormattedTime"/> into <paramref name="into"/> (at least
+    /// <see cref="TimeTextMax"/> long) without making a string; answers the characters written.
+    /// </summary>
+    public static int FormatTime(long timeStampSec, Span<char> into)
+    {
+        if (timeStampSec < 1) return Put(into, 0, "00m 00s");
         long days = timeStampSec / 86400, hours = timeStampSec / 3600 % 24, minutes = timeStampSec / 60 % 60, seconds = timeStampSec % 60;
-        var c = CultureInfo.InvariantCulture;
-        if (days > 0) return string.Format(c, day_hour, days, hours);
-        if (hours > 0) return string.Format(c, hour_min, hours, minutes, seconds);
-        if (minutes > 0) return string.Format(c, min_sec, minutes, seconds);
-        return string.Format(c, sec, seconds);
+        int n = 0;
+        if (days > 0) return Put(into, Unit(into, Unit(into, n, days, "d "), hours, "h"), "");
+        if (hours > 0) n = Unit(into, n, hours, "h ");
+        if (hours > 0 || minutes > 0) n = Unit(into, n, minutes, "m ");
+        else n = Put(into, n, "00m ");
+        return Unit(into, n, seconds, "s");
+    }
+
+    /// <summary>
+    /// What the countdown text of these seconds depends on: equal keys give equal texts, so a countdown redraws
+    /// only when its key changes (once an hour while days are shown).
+    /// </summary>
+    public static long TimeTextKey(long timeStampSec) =>
+        timeStampSec < 1 ? 0 : timeStampSec >= 86400 ? -(timeStampSec / 3600) : timeStampSec;
+
+    /// <summary>Shows a countdown on a label; a text that did not change costs nothing, a changed one no new string.</summary>
+    public static void ShowTime(UILabel? label, long timeStampSec)
+    {
+        if (label is null) return;
+        Span<char> text = stackalloc char[TimeTextMax];
+        label.SetText(text[..FormatTime(timeStampSec, text)]);
+    }
+
+    static int Unit(Span<char> into, int at, long value, string unit)
+    {
+        value.TryFormat(into[at..], out int written, default, CultureInfo.InvariantCulture);
+        return Put(into, at + written, unit);
+    }
+
+    static int Put(Span<char> into, int at, string text)
+    {
+        text.AsSpan().CopyTo(into[at..]);
+        return at + text.Length;
     }
 
     /// <summary>

@@ -102,6 +102,42 @@ public sealed unsafe class TextTests : UITest
         Assert.Equal(60f, label.Height, 0.01f);
     }
 
+    [Fact]
+    public void Characters_set_again_redraw_in_the_labels_own_string_and_a_copy_keeps_its_own()
+    {
+        var label = Add<UILabel>("L", Root.Transform, 0, 0, 2000, 100);
+        label.Overflow = UILabelOverflow.Resize;
+        label.SetText("9m 59s");
+        Frame();
+        var first = label.Text;
+        float wide = label.Width;
+        var copy = EngineObject.Instantiate(label.GameObject, Root.Transform).GetComponent<UILabel>()!;
+        copy.GameObject.Name = "C";
+
+        // The same characters again: nothing to do. New ones of the same length: the label's string, laid out anew.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText("9m 59s");
+        label.SetText("WWm 1s");
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Frame();
+        Assert.Equal(0, spent);
+        Assert.Same(first, label.Text);
+        Assert.Equal("WWm 1s", label.Text);
+        Assert.Equal("WWm 1s", Assert.Single(Commands("L")).Text);
+        Assert.NotEqual(wide, label.Width);
+        Assert.Equal("9m 59s", copy.Text);
+        Assert.Equal("9m 59s", Assert.Single(Commands("C")).Text);
+
+        // Another length makes a new string; a text set by the caller is never written into.
+        label.SetText("59s");
+        Assert.Equal("59s", label.Text);
+        string given = new('x', 3);
+        label.Text = given;
+        label.SetText("12s");
+        Assert.Equal("xxx", given);
+        Assert.Equal("12s", label.Text);
+    }
+
     // Each case: the label's text → the runs drawn, "text#rrggbb" (the label itself is white).
     [Theory]
     [InlineData("[a6efff]Revive salts", new[] { "Revive salts#a6efff" })]

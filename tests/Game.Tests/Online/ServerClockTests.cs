@@ -154,6 +154,21 @@ public sealed class ServerClockTests : FacadeTest
         Assert.Equal(text, KX_AsyncMultiplayer.FormattedTime(seconds));
 
     [Fact]
+    public void The_time_text_key_changes_exactly_when_the_text_does()
+    {
+        // Across every unit boundary: a second, a minute, an hour, a day, and the end.
+        foreach (long s in new long[] { -3, 0, 1, 59, 60, 61, 3599, 3600, 3601, 86399, 86400, 86401, 89999, 90000, 3 * 86400 + 7, 99 * 86400 })
+            for (long t = s; t < s + 3; t++)
+            {
+                bool sameText = KX_AsyncMultiplayer.FormattedTime(t) == KX_AsyncMultiplayer.FormattedTime(t + 1);
+                Assert.True(sameText == (KX_AsyncMultiplayer.TimeTextKey(t) == KX_AsyncMultiplayer.TimeTextKey(t + 1)), t + " to " + (t + 1));
+            }
+        Span<char> text = stackalloc char[KX_AsyncMultiplayer.TimeTextMax];
+        Assert.Equal("99d 23h", text[..KX_AsyncMultiplayer.FormatTime(100 * 86400 - 1, text)].ToString());
+        Assert.Equal("106751991167300d 15h", KX_AsyncMultiplayer.FormattedTime(long.MaxValue));
+    }
+
+    [Fact]
     public void Unix_conversions_round_down_to_seconds_and_to_the_millisecond()
     {
         Assert.Equal(1, KX_AsyncMultiplayer.ConvertToUnixTimestamp(new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc)));

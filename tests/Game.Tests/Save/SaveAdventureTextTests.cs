@@ -136,6 +136,32 @@ public class SaveAdventureTextTests : SaveFixture
     }
 
     [Fact]
+    public void An_accounts_downloaded_territories_replace_the_kept_text_in_the_file()
+    {
+        var core = Boot("a");
+        core.Login("bob");
+        core.EndLoginPhase();
+        Assert.True(core.Hub.SaveLocal(null));
+
+        // The account's copy from another device: its second territory holds a node this device never took.
+        var theirs = Enumerable.Range(0, Adventures.Count).Select(i => TerritoryJson.Read(TerritoryJson.Write(Adventures.GetTerritory((eTerritories)i)!))).ToList();
+        theirs[1]!.PlayerCapturedNodes.Add(eNodes.Node_3);
+        var copy = new Dictionary<string, object?>
+        {
+            [PlayerProgressionData.SectionKey] = new Dictionary<string, object?> { ["territorySaveData"] = TerritoryJson.WriteList(theirs) },
+            ["syncInfo"] = new SyncInfo("bob", Qorvanguard.Game.Shell.GameManager.TimeInSeconds + 100).Pack(),
+        };
+        Storage.Write("bob", new Dictionary<string, string> { ["gameData"] = PlayerSaveData.GetString(copy, true, true)!, ["compressed"] = "1", ["jsonSave"] = "1" });
+
+        var again = Boot("a");
+        again.Login("bob");
+        Assert.Contains(eNodes.Node_3, Adventures.GetTerritory(eTerritories.Territory_2)!.PlayerCapturedNodes);
+        Assert.True(again.Hub.SaveLocal(null));
+        var written = (IDictionary<string, object?>)Boot("a").Hub.Data![PlayerProgressionData.SectionKey]!;
+        Assert.Equal(Adventures.ToJSON(), written["adventureData"]);
+    }
+
+    [Fact]
     public void A_text_made_ahead_of_the_first_save_serves_it_only_while_the_list_is_as_read()
     {
         var list = Adventures;

@@ -330,10 +330,13 @@ public sealed partial class PanelMenuEvents
         {
             double left = e.league?.timeRemaining ?? 0;
             long whole = left > 0 ? (long)left : 0;
-            if (whole != summaryShown)
+            long key = left > 0 ? KX_AsyncMultiplayer.TimeTextKey(whole) : long.MaxValue;
+            // Written only when the text changes, into the label's own string.
+            if (key != summaryShown)
             {
-                summaryShown = whole;
-                SetLabel(labelTimer, left > 0 ? KX_AsyncMultiplayer.FormattedTime(whole) : Loc("k_EV_ENDED"));
+                summaryShown = key;
+                if (left > 0) KX_AsyncMultiplayer.ShowTime(labelTimer, whole);
+                else SetLabel(labelTimer, Loc("k_EV_ENDED"));
             }
             if (!(left > 0)) yield break;
             yield return WaitSeconds.For(1f);

@@ -40,8 +40,8 @@ public sealed class PanelMenuEventsObject : GameBehaviour
     PanelMenuSquadObject? def;
     bool isReward;
     readonly List<RewardData> forced = [];
-    // The countdown writes its text only when the whole second changes.
-    long shownSeconds = long.MinValue;
+    // The countdown writes its text only when the text changes (once an hour while it shows days).
+    long shownTime = long.MinValue;
 
     public EventData? Data => _data;
     public bool Locked { get => _locked; set => _locked = value; }
@@ -78,7 +78,7 @@ public sealed class PanelMenuEventsObject : GameBehaviour
         }
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         _data = data;
-        shownSeconds = long.MinValue;
+        shownTime = long.MinValue;
         var (icon, key) = ModeLook(data.Mode);
         var color = ModeColor(data.Mode);
         if (eventicon is not null)
@@ -197,18 +197,24 @@ public sealed class PanelMenuEventsObject : GameBehaviour
         PanelMenuEvents.RaiseEventsSelect(_data);
     }
 
+    /// <summary>The countdown, written only when its text changes, into the label's own string.</summary>
+    void ShowTimer(double left)
+    {
+        long whole = left > 0 ? (long)left : 0;
+        long shown = left > 0 ? KX_AsyncMultiplayer.TimeTextKey(whole) : long.MaxValue;
+        if (shown == shownTime) return;
+        shownTime = shown;
+        if (left > 0) KX_AsyncMultiplayer.ShowTime(labelTimer, whole);
+        else if (labelTimer is not null) labelTimer.Text = LocalizedText.Get("k_EV_ENDED");
+    }
+
     IEnumerator DelayedTimer()
     {
         if (_data is null) yield break;
         while (true)
         {
             double left = Remaining(_data);
-            long whole = left > 0 ? (long)left : 0;
-            if (whole != shownSeconds)
-            {
-                shownSeconds = whole;
-                if (labelTimer is not null) labelTimer.Text = left > 0 ? KX_AsyncMultiplayer.FormattedTime(whole) : LocalizedText.Get("k_EV_ENDED");
-            }
+            ShowTimer(left);
             yield return WaitSeconds.For(1f);
             if (!(left > 0)) break;
         }

@@ -143,7 +143,8 @@ public class AdventureDataList
         bool covered = true;
         for (int i = 0; covered && i < count; i++)
             if (list![i]?.Territory is { } t && !Holds(territories, t)) covered = false;
-        if (covered && list is not null)
+        // A failed serialisation (empty text) is tried again by the next save, as before.
+        if (covered && list is not null && text.Length > 0)
         {
             _savedText = text;
             _savedTerritories = territoriesText;

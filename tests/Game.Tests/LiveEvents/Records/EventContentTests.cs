@@ -60,6 +60,38 @@ public sealed class EventContentTests : HeadlessTest
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void AFixturesRankBrackets_AreRankRangesOneAfterAnother(string name, eGameMode mode)
+    {
+        _ = mode;
+        var ranks = new EventData(Read(name)).rankRewards;
+        if (ranks is null) return;
+        // The REWARDS rows draw every bracket as ranks from the last limit on: a percentage, or a limit the one
+        // before already reached, reads as a wrong rank range ("49 - 50").
+        double prev = 0;
+        foreach (var r in ranks)
+        {
+            Assert.True(r.IsTopRanking, name + ": bracket " + r.field + " " + r.limit + " is not a rank bracket");
+            double limit = r.operation == RwdCondition.eOperator.range ? r.limit_max : r.limit;
+            Assert.True(limit > prev, name + ": bracket up to " + limit + " after one up to " + prev);
+            prev = limit;
+        }
+    }
+
+    [Fact]
+    public void ThePitRunsLevels_EachAddFixedContents()
+    {
+        // The run's chest is what its levels' fixed contents add up to; a level without any pays and shows nothing.
+        var levels = new EventData(Read("pitrun")).generalRewards!;
+        Assert.All(levels, (r, i) =>
+        {
+            var contents = new List<Qorvanguard.Game.Rewards.RewardData>();
+            r.GetForcedRewards(1, 0, contents);
+            Assert.True(contents.Count > 0, "pitrun: level " + i + " has no fixed contents");
+        });
+    }
+
     [Fact]
     public void EachModesFixture_CarriesWhatItsModeNeeds()
     {

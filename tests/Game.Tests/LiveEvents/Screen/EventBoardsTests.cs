@@ -3,6 +3,7 @@ using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Events.Screens;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
@@ -230,7 +231,7 @@ public sealed class EventBoardsTests : EventsScreenFixture
         var shown = Screen.rankObjects.Where(r => r.GameObject.ActiveSelf).Select(r => r.labelRank!.Text).ToList();
         Assert.Equal(listed, shown.Count);
         Assert.DoesNotContain(shown, t => t.StartsWith("YOU", StringComparison.Ordinal));
-        if (rank == -1) Assert.Equal(["1", "2 - 10", "11 - 50"], shown.Take(3));
+        if (rank == -1) Assert.Equal(["1", "2 - 10", "11 - 50", "51 - 100"], shown);
     }
 
     [Fact]
@@ -239,6 +240,10 @@ public sealed class EventBoardsTests : EventsScreenFixture
         var e = Add("event");
         e.milestoneRank = -1;
         e.milestoneScore = 5;
+        // The last bracket made the top half by score, up to the same 50 as the rank range before it.
+        var half = e.rankRewards![3];
+        half.conditions = [new RwdCondition("per;<=;50")];
+        (half.field, half.operation, half.limit) = ("per", RwdCondition.eOperator.lte, 50);
         OpenEvents();
         Screen.OnEventEnter(e);
         Seconds(1.5f);
@@ -246,5 +251,22 @@ public sealed class EventBoardsTests : EventsScreenFixture
         var rows = Screen.rankObjects.Take(4).ToList();
         Assert.Equal(rows[3].labelRank!.Text, rows[2].labelRank!.Text);
         Assert.Equal(rows[3].Items[0].spriteReward!.SpriteName, rows[2].Items[0].spriteReward!.SpriteName);
+    }
+
+    [Fact]
+    public void The_pit_runs_rows_show_what_its_levels_pay_and_the_most_a_run_is_worth()
+    {
+        var e = Add("pitrun");
+        // A run of three fights, as the paid entry starts it: the level-0 chest, nothing won yet.
+        e.pitRunProgression = new PitRunProgression(e, Game.Rules.Missions.MissionSeedData.Generate(3), 2);
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1.5f);
+        static List<(eRewardType, int)> Icons(List<PanelMenuEventsRewardObject> row) =>
+            row.Where(i => i.GameObject.ActiveSelf).Select(i => (i.Reward, i.Amount)).ToList();
+        Assert.Equal([(eRewardType.CURRENCY_SOFT, 150)], Icons(Screen.pitrunRewardObjects));
+        Assert.Equal([(eRewardType.CURRENCY_SOFT, 250), (eRewardType.CURRENCY_HARD, 10), (eRewardType.CHARACTER_RARITY, 1)], Icons(Screen.pitrunRewardNextObjects));
+        Assert.Equal([(eRewardType.CURRENCY_SOFT, 400), (eRewardType.CURRENCY_HARD, 10), (eRewardType.CHARACTER_RARITY, 1)], Icons(Screen.pitrunRewardMaxObjects));
+        Assert.True(Screen.pitrunRewardMaxObjects[0].GameObject.ActiveInHierarchy);
     }
 }

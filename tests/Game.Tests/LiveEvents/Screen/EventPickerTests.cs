@@ -105,6 +105,42 @@ public sealed class EventPickerTests : EventsScreenFixture
     }
 
     [Fact]
+    public void The_side_pickers_confirm_is_a_readable_button_under_the_chosen_side()
+    {
+        var picker = OpenOnInfo("allegiance");
+        picker.EnableSelect(Screen.Data, Characters().Take(2).ToList(), _ => { }, delayed: false);
+        Seconds(0.8f);
+        Click("Info/Picker/Grid/Char_1");
+        Seconds(0.6f);
+        string select = Game.Liveops.LocalizedText.Get("k_BUTTON_SELECT");
+        var draw = Host.DrawList;
+        int text = -1;
+        for (int i = 0; i < draw.Count; i++)
+            if (draw[i].Kind == DrawKind.Text && draw[i].Text == select) text = i;
+        Assert.True(text >= 0, "no \"" + select + "\" drawn: " + string.Join(" | ", draw.Texts()));
+        var label = draw[text];
+        // The plate is the last picture drawn under the label's middle.
+        var middle = new System.Numerics.Vector2(label.Rect.X + label.Rect.Width / 2f, label.Rect.Y + label.Rect.Height / 2f);
+        int plate = -1;
+        for (int i = text - 1; i >= 0 && plate < 0; i--)
+            if (draw[i].Kind is DrawKind.Texture or DrawKind.Quad && draw[i].Rect.Contains(middle)) plate = i;
+        Assert.True(plate >= 0);
+        Assert.True(Contrast(label.Color, draw[plate].Color) >= 3f, $"label {label.Color} on plate {draw[plate].Color}");
+    }
+
+    /// <summary>The contrast ratio of two colours by their relative luminance.</summary>
+    static float Contrast(Color a, Color b)
+    {
+        static float L(Color c)
+        {
+            static float Ch(byte v) { float s = v / 255f; return s <= 0.03928f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f); }
+            return 0.2126f * Ch(c.R) + 0.7152f * Ch(c.G) + 0.0722f * Ch(c.B);
+        }
+        float la = L(a), lb = L(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Fact]
     public void A_card_shows_the_character_its_rarity_in_colour_with_the_level_and_its_rating()
     {
         var picker = OpenOnInfo();

@@ -140,6 +140,30 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.Equal(1, refreshes);
     }
 
+    [Theory]
+    // seconds left at the start, the text after 3 s, whether the label kept the string it showed first
+    [InlineData(3 * 86400 + 1800.5, "3d 0h", true)]
+    [InlineData(2 * 3600 + 600.5, "2h 9m 57s", true)]
+    [InlineData(20.5, "00m 17s", true)]
+    [InlineData(70.5, "1m 7s", false)]
+    public void A_tiles_countdown_writes_only_a_changed_text_and_into_its_own_string(double remaining, string after, bool sameString)
+    {
+        var e = Add("event", remaining: remaining);
+        OpenEvents();
+        var label = Screen.eventObjects[0].labelTimer!;
+        var first = label.Text;
+        for (int i = 0; i < 3 * 30; i++)
+        {
+            e.league!.timeRemaining -= Dt;
+            Host.RunFrames(1, Dt);
+        }
+        // The clock held for a second: the countdown has written what is left, whatever its phase.
+        Host.RunFrames(35, Dt);
+        Assert.Equal(after, label.Text);
+        Assert.Equal(sameString, ReferenceEquals(first, label.Text));
+        Assert.Contains(after, Host.DrawList.Texts());
+    }
+
     [Fact]
     public void A_tile_with_an_entry_reward_crosses_faces_every_three_seconds_and_one_without_never_does()
     {
