@@ -225,11 +225,11 @@ public sealed partial class PanelMenuAllianceRivalsdd
             double left = _data?.league?.timeRemaining ?? 0;
             if (left > 0)
             {
-                long key = KX_AsyncMultiplayer.FormattedTimeKey((long)left);
+                long key = KX_AsyncMultiplayer.TimeTextKey((long)left);
                 if (key != timerShown)
                 {
                     timerShown = key;
-                    SetLabel(labelTimer, KX_AsyncMultiplayer.FormattedTime((long)left));
+                    KX_AsyncMultiplayer.ShowTime(labelTimer, (long)left);
                 }
             }
             else
