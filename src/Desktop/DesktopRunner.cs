@@ -92,7 +92,9 @@ public sealed class DesktopRunner(CommandLine options)
                 backend.Dispose();
                 return 1;
             }
-            using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt });
+            // The atlas, the layouts' templates and the story missions the workers have loaded since the process
+            // began are kept: a fresh host would drop them and the intro's frames would decode the atlas again.
+            using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, KeepLoadedResources = true });
             if (options.AnalyticsLog is not null) KXPluginsCPPManager.SetAnalyticsLogFile(options.AnalyticsLog);
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
             if (options.Shortcut is not null) DesktopShortcuts.SetLaunchShortcut(options.Shortcut);

@@ -15,6 +15,21 @@ public sealed class HostResetTests : EngineTest
         Assert.False(probe);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_host_forgets_the_loaded_resources_and_atlas_unless_told_to_keep_what_was_read_ahead(bool keep)
+    {
+        // The game's host is made after workers have loaded the atlas and templates: dropping them made the
+        // intro's frames read the atlas again (a tenth of a second on the frame thread).
+        var asset = new object();
+        Resources.Register("Ahead/Thing", asset);
+        var atlas = UIAtlas.Default;
+        using var next = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot, KeepLoadedResources = keep });
+        Assert.Equal(keep, ReferenceEquals(asset, Resources.Load<object>("Ahead/Thing")));
+        Assert.Equal(keep, ReferenceEquals(atlas, UIAtlas.Default));
+    }
+
     sealed class Scripted : IWebTransport
     {
         public Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel) => throw new NotSupportedException();

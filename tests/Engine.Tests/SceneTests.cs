@@ -184,6 +184,34 @@ public sealed class SceneTests : EngineTest
         Assert.Contains("Map.Start", Events.Log);
     }
 
+    static System.Collections.IEnumerator QuickThenTwoLong(Scene scene)
+    {
+        var root = NewProbe("World");
+        yield return null;
+        Thread.Sleep(30);
+        NewProbe("Hall", root.Transform);
+        yield return null;
+        Thread.Sleep(30);
+        NewProbe("Map", root.Transform);
+    }
+
+    [Fact]
+    public void StagedBuild_LeavesToTheNextFrame_AStageThatWouldRunPastTheBudget()
+    {
+        // Judged by the stage before it: after a 30 ms stage another would end past 50 ms, so it waits a frame
+        // (a check only of the time spent so far ran both and made a 60 ms frame).
+        Scenes.RegisterStaged("World", 5, QuickThenTwoLong);
+        Scenes.StageBudgetMs = 50;
+        var op = Scenes.LoadAsync("World", LoadSceneMode.Additive);
+        Host.Step(0.1f);
+        Assert.NotNull(GameObject.Find("World/Hall"));
+        Assert.Null(GameObject.Find("World/Map"));
+        Assert.False(op.IsDone);
+        Host.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.Contains("Map.Start", Events.Log);
+    }
+
     [Fact]
     public void StagedBuild_OfASceneUnloadedMidway_StopsAndIsNotAnnouncedAsLoaded()
     {

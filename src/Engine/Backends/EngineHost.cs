@@ -47,10 +47,13 @@ public sealed class EngineHost : IDisposable
         Audio.Reset(backend.AudioDevice);
         Rand.Reset();
         WebRequest.ResetTransport();
-        Resources.ResetForTests();
+        if (!options.KeepLoadedResources)
+        {
+            Resources.ResetForTests();
+            UIAtlas.ResetDefault();
+        }
         SimulationPass.Reset();
         UIRoot.ResetAll();
-        UIAtlas.ResetDefault();
         UITouchRouter.Reset();
         Localization.Reset();
         Prefs.Reload();

@@ -8,4 +8,9 @@ public sealed class EngineOptions
     public string? ContentRoot { get; init; }
     /// <summary>When set, game, unscaled and real time all advance by this each frame; without a window the default is 1/30 s.</summary>
     public float? FixedFrameTime { get; init; }
+    /// <summary>
+    /// Keeps the resources and the default atlas already loaded in the process: the game's one host starts after
+    /// workers have read them ahead, where a host made after another one (tests) starts afresh.
+    /// </summary>
+    public bool KeepLoadedResources { get; init; }
 }

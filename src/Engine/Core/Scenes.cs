@@ -154,15 +154,20 @@ public static class Scenes
         {
             if (only is not null && b != only) continue;
             bool more = true;
+            double stageMs;
             do
             {
                 if (!b.Scene.IsLoaded) { more = false; break; }
+                var before = clock.Elapsed.TotalMilliseconds;
                 building = b.Scene;
                 try { more = b.Stages.MoveNext(); }
                 catch (Exception e) { EngineLog.Exception(e); more = false; }
                 finally { building = null; }
+                stageMs = clock.Elapsed.TotalMilliseconds - before;
             }
-            while (more && clock.Elapsed.TotalMilliseconds < StageBudgetMs);
+            // The next stage is taken to cost what the last one did: one that would run past the budget waits for
+            // the next frame rather than doubling this one.
+            while (more && clock.Elapsed.TotalMilliseconds + stageMs < StageBudgetMs);
             if (more) continue;
             builds.Remove(b);
             b.Scene.IsBuilding = false;

@@ -180,6 +180,12 @@ public static class BalancePrefetch
         StartReads(LaterAssets());
         var mission = Rules.Missions.MissionSeedData.AssetPath;
         lock (Loads) Loads[mission] = Task.Run(() => Resources.Load<Rules.Missions.MissionData>(mission));
+        // Into the resource cache for the frames that read them: the mission objectives' texts (the menu systems'
+        // frame) and the store's level price table (the menu loader's store frame), 10-20 ms of parsing each.
+        Task.Run(static () => Resources.Load<Player.Objectives.MissionObjectiveTextSO>(Player.Objectives.MissionObjectiveTextSO.AssetPath));
+        Task.Run(static () => Resources.Load<Config.Tables.ModelContainer>(Store.UIStoreController.LevelPriceFactorsPath));
+        // The menu camera's grading looks, baked for the 3D menu world's first stage.
+        PostProcessLooks.PrepareAhead("Menu");
     }
 
     static void StartReads((string Path, Func<byte[], string, object?> Parse)[] assets)

@@ -35,19 +35,46 @@ public static class PostProcessLooks
         public float BlendPulse = 1f;
     }
 
+    /// <summary>A look file read and baked: the textures and presets a manager takes, or the reason it could not be.</summary>
+    sealed record Baked(Texture? DefaultLut, Texture? DefaultGradient, LookFile? File, List<PostProcessPreset> Presets, string Error);
+
+    // Looks read and baked on a worker ahead of the scene that applies them, by name; each is taken once.
+    static readonly Dictionary<string, Task<Baked>> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads and bakes the named look on a worker, for the next <see cref="Apply"/> of it: the lookup strips are
+    /// computed pixel by pixel, tens of milliseconds in the frame that builds the camera otherwise.
+    /// </summary>
+    public static void PrepareAhead(string name)
+    {
+        lock (Ahead)
+            if (!Ahead.ContainsKey(name)) Ahead[name] = Task.Run(() => Bake(name));
+    }
+
     /// <summary>Fills a manager's defaults and presets from the named file; false (logged, nothing changed) when it is missing or wrong.</summary>
     public static bool Apply(PostProcessManager manager, string name)
     {
-        var file = Read(name, out var error);
-        if (file is null) { Engine.EngineLog.Error(Folder + name + ": " + error); return false; }
-        manager.defaultLUT = Bake(file.Default, name + "/Default");
-        manager.defaultGradient = LookTextures.Gradient(Colors(file.DefaultGradient), name + "/DefaultGradient");
+        Task<Baked>? ahead;
+        lock (Ahead) Ahead.Remove(name, out ahead);
+        // A bake still running is waited for: it is further on than a new one would be.
+        var baked = ahead is not null && !ahead.IsFaulted ? ahead.GetAwaiter().GetResult() : Bake(name);
+        if (baked.File is not { } file) { Engine.EngineLog.Error(Folder + name + ": " + baked.Error); return false; }
+        manager.defaultLUT = baked.DefaultLut;
+        manager.defaultGradient = baked.DefaultGradient;
         manager.defaultBlend = Enum.Parse<PostProcessManager.BlendMode>(file.DefaultBlend);
         manager.defaultBlendIntensity = file.DefaultBlendIntensity;
-        manager.presets = [];
+        manager.presets = baked.Presets;
+        return true;
+    }
+
+    static Baked Bake(string name)
+    {
+        var file = Read(name, out var error);
+        if (file is null) return new Baked(null, null, null, [], error);
+        var presets = new List<PostProcessPreset>(file.Presets.Count);
         foreach (var p in file.Presets)
         {
-            manager.presets.Add(new PostProcessPreset
+            presets.Add(new PostProcessPreset
             {
                 Effect = Enum.Parse<PostProcessManager.EffectType>(p.Effect),
                 LUTTexture = p.Lut is null ? null : Bake(p.Lut, name + "/" + p.Effect),
@@ -57,7 +84,7 @@ public static class PostProcessLooks
                 BlendPulse = p.BlendPulse,
             });
         }
-        return true;
+        return new Baked(Bake(file.Default, name + "/Default"), LookTextures.Gradient(Colors(file.DefaultGradient), name + "/DefaultGradient"), file, presets, "");
     }
 
     /// <summary>The parsed file, or null with the reason (unknown effect or blend names, bad colours, missing file).</summary>

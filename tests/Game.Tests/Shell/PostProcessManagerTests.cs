@@ -211,4 +211,26 @@ public sealed class PostProcessManagerTests : HeadlessTest
         Assert.Equal(255, c.R);
         Assert.InRange((int)c.G, 123, 140);
     }
+
+    [Fact]
+    public void ALookBakedAhead_GivesTheSameLook_ToOneManagerOnly()
+    {
+        var plain = new GameObject("Plain").AddComponent<PostProcessManager>();
+        Assert.True(PostProcessLooks.Apply(plain, "Menu"));
+        PostProcessLooks.PrepareAhead("Menu");
+        var first = new GameObject("First").AddComponent<PostProcessManager>();
+        var second = new GameObject("Second").AddComponent<PostProcessManager>();
+        Assert.True(PostProcessLooks.Apply(first, "Menu"));
+        Assert.True(PostProcessLooks.Apply(second, "Menu"));
+        foreach (var m in new[] { first, second })
+        {
+            Assert.Equal(plain.defaultLUT!.Pixels, m.defaultLUT!.Pixels);
+            Assert.Equal(plain.defaultGradient!.Pixels, m.defaultGradient!.Pixels);
+            Assert.Equal((plain.defaultBlend, plain.defaultBlendIntensity), (m.defaultBlend, m.defaultBlendIntensity));
+            Assert.Equal(plain.presets.Select(p => (p.Effect, p.Blend, p.BlendPulse, p.LUTTexture?.Pixels.Length)), m.presets.Select(p => (p.Effect, p.Blend, p.BlendPulse, p.LUTTexture?.Pixels.Length)));
+        }
+        // The bake is taken once: a later scene's camera gets textures and presets of its own, not shared ones.
+        Assert.NotSame(first.defaultLUT, second.defaultLUT);
+        Assert.NotSame(first.presets, second.presets);
+    }
 }

@@ -197,6 +197,7 @@ public partial class UIManager
         "Prefabs/UI/Menu/PanelMenuStoryStarObject",
         "Prefabs/UI/Menu/PanelMenuSubNavigationObject", "Prefabs/UI/Menu/PanelMenuAllianceMemberObject", "Prefabs/UI/Menu/PanelMenuAllianceChatObject",
         "Prefabs/UI/Menu/PanelMenuAllianceClanObject", "Prefabs/UI/Menu/PanelMenuAllianceIconObject", "Prefabs/UI/Menu/PanelMenuAllianceRequestObject",
+        "Prefabs/UI/Menu/PanelMenuAllianceRivalsdd", "Prefabs/UI/Menu/PanelMenuAllianceRivalBoards", "Prefabs/UI/Menu/PanelMenuAllianceLeaderBoard",
         "Prefabs/UI/Menu/PanelMenuVersusModeObject", "Prefabs/UI/Menu/PanelMenuVersusDefenseObject", "Prefabs/UI/Menu/PanelMenuVersusRevengeObject",
         "Prefabs/UI/Menu/PanelMenuVersusEnemyObject", "Prefabs/UI/Menu/PanelMenuSearchMemberObject",
         "Prefabs/UI/Menu/PanelMenuEventsObject", "Prefabs/UI/Menu/PanelMenuEventsMilestoneObject",
@@ -271,11 +272,14 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    // The squad, story and store screens each build for a large part of a tenth of a second at their first frame's
-    // end, so none shares its frame with another heavy screen: the groups are cut where the order allows.
+    // The squad, story, alliance, versus, events and store screens each build for a large part of a tenth of a
+    // second at their first frame's end, so none shares its frame with another heavy screen: the groups are cut
+    // where the order allows (the three online screens together made a quarter-second frame).
     static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
     static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory];
-    static readonly UIPanelId[] MenuSecondOnline = [UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents];
+    static readonly UIPanelId[] MenuSecondAlliance = [UIPanelId.MenuAlliance];
+    static readonly UIPanelId[] MenuSecondVersus = [UIPanelId.MenuVersus];
+    static readonly UIPanelId[] MenuSecondEvents = [UIPanelId.MenuEvents];
     static readonly UIPanelId[] MenuThird = [UIPanelId.MenuScout, UIPanelId.MenuLoot, UIPanelId.MenuInventory, UIPanelId.MenuReward];
     static readonly UIPanelId[] MenuFourth = [UIPanelId.MenuLevelUp, UIPanelId.MenuStore];
     static readonly UIPanelId[] MenuFourthRest = [UIPanelId.MenuSettings, UIPanelId.MenuInbox, UIPanelId.MenuEula, UIPanelId.MenuSkipFtue,
@@ -288,7 +292,7 @@ public partial class UIManager
 
     /// <summary>The panels each loader creates, in order (the intro's, the menu's and the fight's).</summary>
     public static IReadOnlyList<UIPanelId> IntroPanels { get; } = [UIPanelId.Splash, UIPanelId.Loading, UIPanelId.Blocker];
-    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuSecondOnline, .. MenuThird, .. MenuFourth, .. MenuFourthRest,
+    public static IReadOnlyList<UIPanelId> MenuPanels { get; } = [.. MenuFirst, .. MenuSecond, .. MenuSecondStory, .. MenuSecondAlliance, .. MenuSecondVersus, .. MenuSecondEvents, .. MenuThird, .. MenuFourth, .. MenuFourthRest,
         .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
@@ -315,15 +319,19 @@ public partial class UIManager
                 StartRoutine(s2.ShowSplat2());
             }
             yield return null;
-            CreateAll(MenuSecondOnline);
+            CreateAll(MenuSecondAlliance);
+            yield return null;
+            CreateAll(MenuSecondVersus);
+            yield return null;
+            CreateAll(MenuSecondEvents);
             yield return null;
             CreateAll(MenuThird);
             SplashProgress(0.5f);
             yield return null;
             CreateAll(MenuFourth);
             yield return null;
+            // The last screens and the system panels are light: one frame for both.
             CreateAll(MenuFourthRest);
-            yield return null;
             SplashProgress(0.6f);
             CreateAll(MenuSystem, onlyIfEmpty: true);
             Create(UIPanelId.PopupQuests);

@@ -80,6 +80,9 @@ public static class MenuScene
         }
         yield return null;
         BuildMapRest(root, data, manager, map);
+        // The manager's set-up (torches, territories, loot, units) is a stage of its own: with the map's rest it
+        // made the build's longest frame. Nothing of the scene starts before the last stage, so the order holds.
+        yield return null;
         manager.Initialize();
         if (alone) root.AddComponent<MenuSceneTour>().Menu = manager;
         done?.Invoke(manager);

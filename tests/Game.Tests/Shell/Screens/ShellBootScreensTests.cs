@@ -53,7 +53,7 @@ public sealed class ShellBootScreensTests : ScreensBootTest
         var frames = made.Select(id => frameOf[id]).ToList();
         Assert.Equal(frames.Order(), frames);
         Assert.True(frames.Distinct().Count() >= 5, "the menu panels were made in " + frames.Distinct().Count() + " frames");
-        UIPanelId[] heavy = [UIPanelId.MenuHome, UIPanelId.MenuSquad, UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuStore];
+        UIPanelId[] heavy = [UIPanelId.MenuHome, UIPanelId.MenuSquad, UIPanelId.MenuStory, UIPanelId.MenuAlliance, UIPanelId.MenuVersus, UIPanelId.MenuEvents, UIPanelId.MenuStore];
         Assert.Equal(heavy.Length, heavy.Select(id => frameOf[id]).Distinct().Count());
         // The store's frame holds nothing of the screens made after it.
         Assert.NotEqual(frameOf[UIPanelId.MenuStore], frameOf[UIPanelId.MenuTerritoryInfo]);
