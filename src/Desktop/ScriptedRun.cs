@@ -16,6 +16,7 @@ public sealed class ScriptedRun
     ScriptedInput? input;
     IEngineBackend? backend;
     int nextShot;
+    string? scriptShot;
 
     ScriptedRun(CommandLine options, string scene, InputScript? script)
     {
@@ -63,8 +64,20 @@ public sealed class ScriptedRun
     public void Attach(EngineHost host)
     {
         backend = host.Backend;
-        if (script is not null) host.InputSource = input = new ScriptedInput(script, host.DrawList);
+        if (script is not null)
+        {
+            host.InputSource = input = new ScriptedInput(script, host.DrawList);
+            if (Captures) input.Capture = CaptureForScript;
+        }
         if (Shots.Count > 0 && !Captures) EngineLog.Warning("--screenshot-at needs a window; none written");
+    }
+
+    /// <summary>A script's shot: a relative name lands beside the --screenshot file, so a check keeps its pictures together.</summary>
+    void CaptureForScript(string file)
+    {
+        var folder = options.Screenshot is { } last ? Path.GetDirectoryName(Path.GetFullPath(last)) : null;
+        scriptShot = Path.IsPathRooted(file) || folder is null ? file : Path.Combine(folder, file);
+        backend!.CaptureNextFrame(scriptShot);
     }
 
     /// <summary>This frame is the run's last: the script has run and every chosen frame is written.</summary>
@@ -85,6 +98,16 @@ public sealed class ScriptedRun
         {
             EngineLog.Error("Script " + options.Script + " failed at " + failure);
             return 1;
+        }
+        if (scriptShot is { } shot)
+        {
+            scriptShot = null;
+            if (!backend!.CaptureWritten)
+            {
+                EngineLog.Error("Script " + options.Script + ": the shot of frame " + frame + " could not be written: " + shot);
+                return 1;
+            }
+            EngineLog.Info("Script shot of frame " + frame + " written to " + shot);
         }
         if (!Captures || nextShot >= Shots.Count || Shots[nextShot].Frame != frame) return null;
         var file = Shots[nextShot++].File;

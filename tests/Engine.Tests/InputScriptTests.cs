@@ -16,6 +16,7 @@ public sealed class InputScriptTests
             Expect("when \"Store catalogue\" within 900 key Enter", InputScriptAction.Key) with { WhenText = "Store catalogue", Within = 900, Key = Key.Enter } },
         { "click Menu/Play # the big one", Expect("click Menu/Play # the big one", InputScriptAction.ClickPath) with { Path = "Menu/Play" } },
         { "click \"Menu/Big Button\"", Expect("click \"Menu/Big Button\"", InputScriptAction.ClickPath) with { Path = "Menu/Big Button" } },
+        { "click text \"Siege of the Gate\"", Expect("click text \"Siege of the Gate\"", InputScriptAction.ClickText) with { Text = "Siege of the Gate" } },
         { "click \"12\"", Expect("click \"12\"", InputScriptAction.ClickPath) with { Path = "12" } },
         { "drag 100 400 100 200", Expect("drag 100 400 100 200", InputScriptAction.DragPoints) with { From = new Vector2(100, 400), To = new Vector2(100, 200), Frames = 10 } },
         { "drag List/Rows 0 -200 4", Expect("drag List/Rows 0 -200 4", InputScriptAction.DragPath) with { Path = "List/Rows", To = new Vector2(0, -200), Frames = 4 } },
@@ -29,6 +30,7 @@ public sealed class InputScriptTests
         { "wait 20", Expect("wait 20", InputScriptAction.Wait) with { Frames = 20 } },
         { "wheel -1.5", Expect("wheel -1.5", InputScriptAction.Wheel) with { Amount = -1.5f } },
         { "quit", Expect("quit", InputScriptAction.Quit) },
+        { "when Paused shot \"pause menu.png\"", Expect("when Paused shot \"pause menu.png\"", InputScriptAction.Shot) with { WhenText = "Paused", Text = "pause menu.png" } },
     };
 
     [Theory]
@@ -54,9 +56,10 @@ public sealed class InputScriptTests
     [InlineData("when \"Ready\"now", "followed by a space")]
     [InlineData("when Ready within", "within needs a number of frames")]
     [InlineData("when Ready within -5", "not \"-5\"")]
-    [InlineData("click", "click takes a widget path or a point")]
-    [InlineData("click 1 2 3", "click takes a widget path or a point")]
-    [InlineData("click 1 nowhere", "click takes a widget path or a point")]
+    [InlineData("click", "click takes a widget path")]
+    [InlineData("click 1 2 3", "click takes a widget path")]
+    [InlineData("click 1 nowhere", "click takes a widget path")]
+    [InlineData("click text \"\"", "click takes a widget path")]
     [InlineData("drag 1 2 3", "drag takes")]
     [InlineData("drag 1 2 3 4 0", "drag needs a number of frames of at least 1")]
     [InlineData("drag List/Rows 0", "drag takes")]
@@ -72,6 +75,8 @@ public sealed class InputScriptTests
     [InlineData("wheel up", "wheel takes an amount")]
     [InlineData("wheel NaN", "wheel takes an amount")]
     [InlineData("quit now", "quit takes nothing")]
+    [InlineData("shot", "shot takes one file name")]
+    [InlineData("shot a.png b.png", "shot takes one file name")]
     public void A_bad_line_gives_one_error_naming_its_line(string line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 1\n\n# note\r\n" + line + "\nwait 1"));

@@ -148,4 +148,33 @@ public sealed class ScriptedInputTests : EngineTest
         Assert.Equal(["6: key down A", "7: key up A"], log.Lines);
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("line 2 (at 3 key A)", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_shot_captures_the_frame_its_text_shows_on_and_without_a_window_is_skipped()
+    {
+        var label = Add<TimedLabel>("Label");
+        label.FromFrame = 10;
+        var shots = new List<string>();
+        var input = Play("when Ready shot \"ready.png\"\nkey A");
+        input.Capture = file => shots.Add(Time.FrameCount + ": " + file);
+        RunUntilDone(input);
+        Assert.Equal(["11: ready.png"], shots);
+
+        var headless = Play("shot a.png\nkey A");
+        RunUntilDone(headless);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("shot skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_by_text_waits_for_the_text_and_presses_at_its_centre()
+    {
+        var label = Add<TimedLabel>("Label");
+        (label.Text, label.FromFrame) = ("Siege of the Gate", 10);
+        var log = Add<InputLog>("Log");
+        var input = Play("click text \"of the\"");
+        RunUntilDone(input);
+        var m = Host.DrawList.MeasureText("Siege of the Gate", 20f);
+        var at = (10 + m.X / 2f) + "," + (10 + m.Y / 2f);
+        Assert.Equal(["11: down " + at, "12: up " + at], log.Lines);
+    }
 }

@@ -16,6 +16,8 @@ namespace Qorvanguard.Engine;
 /// click Menu/Play             press and release at the centre of the widget drawn with this path
 ///                             (waits for the widget like "when" waits for a text)
 /// click List/*/Give           "*" stands for one whole segment: the first drawn widget that matches
+/// click text "Siege"          press and release at the centre of the first drawn text containing Siege (waits for it),
+///                             for what moves between runs, such as a list ordered by the server's clock
 /// click 640 360               press and release at a point, in window pixels from the top left
 /// drag 100 400 100 200 [10]   press, move over 10 frames (the default), release
 /// drag List/Rows 0 -200 [10]  the same from a widget's centre by an offset
@@ -23,6 +25,8 @@ namespace Qorvanguard.Engine;
 /// type "some text"            type characters on one frame
 /// wait 20                     let 20 frames pass
 /// wheel -1                    turn the mouse wheel
+/// shot "pause.png"            capture this frame's picture to a file (a relative name lands beside the run's
+///                             --screenshot file, or in the working folder without one); needs a window
 /// quit                        end the run
 /// </code>
 /// A trigger and an action may share a line: <c>at 60 click 640 360</c>, <c>when "Ready" key Enter</c>.
@@ -31,7 +35,7 @@ namespace Qorvanguard.Engine;
 /// </summary>
 public sealed class InputScript
 {
-    static readonly string[] ActionNames = ["click", "drag", "key", "type", "wait", "wheel", "quit"];
+    static readonly string[] ActionNames = ["click", "drag", "key", "type", "wait", "wheel", "shot", "quit"];
 
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
@@ -96,9 +100,11 @@ public sealed class InputScript
         {
             case "click":
                 if (args.Count == 1) return Step(InputScriptAction.ClickPath) with { Path = args[0].Text };
+                if (args.Count == 2 && IsWord(args[0], "text") && args[1].Text.Length > 0)
+                    return Step(InputScriptAction.ClickText) with { Text = args[1].Text };
                 if (args.Count == 2 && Numbers(args, out var p))
                     return Step(InputScriptAction.ClickPoint) with { From = new Vector2(p[0], p[1]) };
-                throw new InputScriptException(number, "click takes a widget path or a point X Y");
+                throw new InputScriptException(number, "click takes a widget path, text \"TEXT\", or a point X Y");
             case "drag":
                 if ((args.Count is 4 or 5) && Numbers(args.Take(4).ToList(), out var d))
                     return Step(InputScriptAction.DragPoints) with
@@ -124,6 +130,9 @@ public sealed class InputScript
             case "wheel":
                 if (args.Count != 1 || !args[0].IsNumber) throw new InputScriptException(number, "wheel takes an amount such as 1 or -1");
                 return Step(InputScriptAction.Wheel) with { Amount = args[0].Number };
+            case "shot":
+                if (args.Count != 1 || args[0].Text.Length == 0) throw new InputScriptException(number, "shot takes one file name");
+                return Step(InputScriptAction.Shot) with { Text = args[0].Text };
             case "quit":
                 if (args.Count != 0) throw new InputScriptException(number, "quit takes nothing");
                 return Step(InputScriptAction.Quit);

@@ -34,15 +34,16 @@ public sealed record InputScriptStep
     public Key Key { get; init; }
     /// <summary>A key held with a key step ("shift+F5"), or none.</summary>
     public Key Modifier { get; init; }
+    /// <summary>A typed text, a clicked text, or a shot's file name.</summary>
     public string? Text { get; init; }
     public float Amount { get; init; }
 
     /// <summary>Frames of input the action takes once it starts.</summary>
     public int ActionFrames => Action switch
     {
-        InputScriptAction.ClickPath or InputScriptAction.ClickPoint or InputScriptAction.Key => 2,
+        InputScriptAction.ClickPath or InputScriptAction.ClickPoint or InputScriptAction.ClickText or InputScriptAction.Key => 2,
         InputScriptAction.DragPoints or InputScriptAction.DragPath => Frames + 2,
-        InputScriptAction.Type or InputScriptAction.Wheel => 1,
+        InputScriptAction.Type or InputScriptAction.Wheel or InputScriptAction.Shot => 1,
         InputScriptAction.Wait => Frames,
         _ => 0,
     };

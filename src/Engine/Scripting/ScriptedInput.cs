@@ -16,6 +16,8 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
     public bool Finished => index >= script.Steps.Count;
     /// <summary>Why the script stopped short, naming the step; null while it runs or once it finished.</summary>
     public string? Failure { get; private set; }
+    /// <summary>Takes a shot step's file name and captures the frame being drawn; without it shots are skipped.</summary>
+    public Action<string>? Capture { get; set; }
     /// <summary>The step running or waiting now.</summary>
     public InputScriptStep? Current => Finished ? null : script.Steps[index];
 
@@ -46,7 +48,8 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                 waited = 0;
             }
             if (actionFrame == 0 && !Aim(s))
-                return WaitOrFail(s, "no widget with the path \"" + s.Path + "\" was drawn");
+                return WaitOrFail(s, s.Action == InputScriptAction.ClickText
+                    ? "no text \"" + s.Text + "\" was drawn" : "no widget with the path \"" + s.Path + "\" was drawn");
             if (s.Action == InputScriptAction.Quit) App.Quit();
             if (actionFrame < s.ActionFrames)
             {
@@ -88,6 +91,10 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                 if (!WidgetCentre(s.Path!, out from)) return false;
                 to = s.Action == InputScriptAction.DragPath ? from + s.To : from;
                 return true;
+            case InputScriptAction.ClickText:
+                if (!TextCentre(s.Text!, out from)) return false;
+                to = from;
+                return true;
             default:
                 return true;
         }
@@ -97,7 +104,7 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
     {
         switch (s.Action)
         {
-            case InputScriptAction.ClickPath or InputScriptAction.ClickPoint:
+            case InputScriptAction.ClickPath or InputScriptAction.ClickPoint or InputScriptAction.ClickText:
                 input.PointerPosition = from;
                 input.SetPointer(frame == 0);
                 break;
@@ -116,16 +123,27 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
             case InputScriptAction.Wheel:
                 input.ScrollDelta = s.Amount;
                 break;
+            case InputScriptAction.Shot:
+                if (Capture is null) EngineLog.Warning("Script " + s + ": no window to capture, shot skipped");
+                else Capture(s.Text!);
+                break;
         }
     }
 
-    bool TextVisible(string text)
+    bool TextVisible(string text) => TextCentre(text, out _);
+
+    bool TextCentre(string text, out Vector2 centre)
     {
         for (int i = 0; i < picture.Count; i++)
         {
             ref readonly var c = ref picture[i];
-            if (c.Kind == DrawKind.Text && c.Text is { } t && t.Contains(text, StringComparison.Ordinal)) return true;
+            if (c.Kind == DrawKind.Text && c.Text is { } t && t.Contains(text, StringComparison.Ordinal))
+            {
+                centre = c.Rect.Center;
+                return true;
+            }
         }
+        centre = default;
         return false;
     }
 

@@ -470,15 +470,39 @@ public sealed partial class PanelMenuEvents
             if (w is not null) w.Transform.LocalPosition = new Vector3(w.Transform.LocalPosition.X, down, 0f);
     }
 
+    /// <summary>
+    /// A run not yet paid offers the paid entry (its fee on the button), a paid one Continue; with neither a new
+    /// run could not be started at all.
+    /// </summary>
     public void LoadPitrunButtons(EventData e)
     {
-        buttonEntry?.SetActive(false);
         eventCost = e.modeData?.Cost ?? 0;
         SetLabel(labelPitrunCost, N(eventCost));
-        if (spritePitrunCost is not null && e.modeData is { } md) spritePitrunCost.SpriteName = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
-        buttonContinue?.SetActive(continueOption);
-        if (!continueOption && labelContinue is not null) labelContinue.Text = Loc("k_BUTTON_CONTINUE");
+        if (e.modeData is { } md)
+        {
+            var sprite = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+            if (spritePitrunCost is not null) spritePitrunCost.SpriteName = sprite;
+            SetLabel(labelCost, N(md.Cost));
+            if (spriteCost is not null)
+            {
+                spriteCost.SpriteName = sprite;
+                spriteCost.MakePixelPerfect();
+            }
+        }
+        bool paid = continueOption || PitrunPaid(e);
+        bool paidEntry = eventCost >= 1 && !paid;
+        buttonEntry?.SetActive(paidEntry);
+        buttonContinue?.SetActive(!paidEntry);
+        if (!paidEntry) SetLabel(labelContinue, Loc(paid ? "k_BUTTON_CONTINUE" : "k_BUTTON_ENTER"));
+        if (IsPickerOpen)
+        {
+            buttonEntry?.SetActive(false);
+            buttonContinue?.SetActive(false);
+        }
     }
+
+    /// <summary>The shown pit run's fee is paid (its fighter may still be unchosen): entering again costs nothing.</summary>
+    static bool PitrunPaid(EventData e) => e is { Mode: eGameMode.PITRUN, pitRunProgression: { IsValid: true, IsPaid: true } };
 
     // ---- milestones ----
 

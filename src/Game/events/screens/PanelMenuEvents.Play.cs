@@ -180,7 +180,7 @@ public sealed partial class PanelMenuEvents
             return;
         }
         eventCost = md.Cost;
-        if (continueOption || eventCost < 1)
+        if (continueOption || eventCost < 1 || PitrunPaid(e))
         {
             SetCurrentEvent(e, false);
             KXA.OnEventEntry(new EventAnalytics(e), isRewardTabVisit, isLeaderboardTabVisit, continueOption);

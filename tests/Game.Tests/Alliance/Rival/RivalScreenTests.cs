@@ -7,6 +7,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
@@ -76,6 +77,7 @@ public sealed class RivalScreenTests : EventStandInTest
         FloatingText.ResetForTests();
         AsyncMessageManager.ResetForTests();
         BalanceData.Unlocks?.SetVersusAllianceUnlock((BalanceData.Calculations?.m_XpCalc.MAX_PLAYERLEVEL ?? 0) + 1);
+        KeyBasedChest.ResetForTests();
         base.Dispose();
     }
 
@@ -246,6 +248,13 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal(eAllianceRivalState.VERSUS_ENEMY, Rivals.State);
         Assert.True(Rivals.StateProgress);
         Assert.Equal(eAllianceRivalState.NONE, PanelMenuAllianceRivalsdd.AfterMatchState);
+        // The fight's trophies are not trophy keys: taken off the chest's key count they must not show it below zero.
+        KeyBasedChest.ResetForTests();
+        RewardServices.LoadTables();
+        progression.TrophyChest = KeyBasedChest.Create(eChestType.TROPHY_CHEST, eGameMode.VERSUS_RIVAL);
+        Rivals.RefreshTrophyChest();
+        Assert.True(Rivals.trophyAdd > progression.TrophyChest!.Count);
+        Assert.Equal("0 / " + Rivals.trophyMax, Rivals.labelTrophyChest!.Text);
         ui!.AttemptShowProgress();
         RunUntilReal(() => !Rivals.StateProgress, 15, "the after-fight animation");
         Assert.True(Rivals.LastProgressSlid);

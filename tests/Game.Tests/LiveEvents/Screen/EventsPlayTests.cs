@@ -208,6 +208,37 @@ public sealed class EventsPlayTests : EventsScreenFixture
     }
 
     [Fact]
+    public void A_new_pit_run_offers_its_paid_entry_and_once_paid_continues_without_paying_again()
+    {
+        var e = Add("pitrun");
+        e.modeData!.cost = 10;
+        e.modeData.costType = Game.Player.Wallet.eCurrency.Gems;
+        var picker = InstallPicker();
+        Entered(e);
+        var run = e.pitRunProgression!;
+        // Without a button here a player could never start a run.
+        Assert.True(Screen.buttonEntry!.ActiveSelf);
+        Assert.False(Screen.buttonContinue!.ActiveSelf);
+        long gems = Player.Wallet.Gems;
+        Screen.OnButton_Entry();
+        Seconds(1f);
+        Assert.Equal(gems - 10, Player.Wallet.Gems);
+        Assert.True(run.IsPaid);
+        Assert.True(picker.IsOpen);
+
+        // Left before a fighter is chosen: back in INFO the paid run continues, and its entry costs nothing more.
+        picker.DisableSelect();
+        Screen.continueOption = false;
+        Screen.LoadPitrunButtons(e);
+        Assert.False(Screen.buttonEntry.ActiveSelf);
+        Assert.True(Screen.buttonContinue.ActiveSelf);
+        Screen.OnButton_Entry();
+        Seconds(1f);
+        Assert.Equal(gems - 10, Player.Wallet.Gems);
+        Assert.True(picker.IsOpen);
+    }
+
+    [Fact]
     public void A_bounty_opens_its_picker_with_one_reward_per_variant_and_the_choice_is_the_variant_shown()
     {
         var e = Add("bounty");

@@ -115,4 +115,18 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         Assert.Equal(fee > 0, Screen.continueOption);
         Assert.Equal(eEventsState.SQUAD, Screen.State);
     }
+
+    // The results screen sends a won event fight only to a session-based league: a ladder fed otherwise would
+    // never move, and INFO would have nothing to count up on the way back.
+    [Theory]
+    [InlineData("Siege of the Ashen Gate")]
+    [InlineData("Ember Sprint")]
+    public async Task A_ladder_events_won_fight_is_sent_as_its_session_and_moves_its_board(string name)
+    {
+        LoginWithEvents();
+        var record = Entered(name);
+        Assert.True(record.league!.bIsSessionBased);
+        Won(record, 120);
+        Assert.Equal(120.0, await StandInScore(record));
+    }
 }

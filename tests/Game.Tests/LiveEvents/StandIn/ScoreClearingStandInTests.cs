@@ -30,7 +30,8 @@ public sealed class ScoreClearingStandInTests : EventStandInTest
         LoginWithEvents();
         var record = Entered("Siege of the Ashen Gate");
         Won(record, 120);
-        var board = Board(record, record.progress_lb_id, 120);
+        // The ranking board keeps league scores (the milestones' board ranks the sessions), so it clears by a score update.
+        var board = Board(record, record.ranked_lb_id, 120);
         // Meanwhile 30 more reach the stand-in from another device; the board here still shows 120.
         var me = new Qorvanguard.Game.Backend.NBUser("username", Facade.CurrentPlayer!.userName!);
         var tag = NewTag();
