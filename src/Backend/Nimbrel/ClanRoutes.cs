@@ -109,7 +109,8 @@ public static class ClanRoutes
     public static WireObject GroupsOf(NimbrelTransaction tx, long account) =>
         MembershipOf(tx, account) is { } m ? new WireObject().Set("clan", ClanObject(tx, m.Clan)) : [];
 
-    static WireObject ClanObject(NimbrelTransaction tx, string clan)
+    /// <summary>A clan as every clan answer gives it: emblem and tag in its attributes, trophies in its scores.</summary>
+    internal static WireObject ClanObject(NimbrelTransaction tx, string clan)
     {
         var r = tx.Rows("SELECT name, description, image_url, membership, min_member_count, max_member_count, attributes, npc FROM clans WHERE id = @p0", clan)[0];
         var attributes = new WireObject();

@@ -155,7 +155,13 @@ public static class LeagueRoutes
             }
             else
             {
-                // A group carries its name, so a member's list of rivals can show who they are.
+                // A clan comes as its clan record, so a rival's emblem, counts and trophies show in the group; a
+                // faction (or a clan since gone) carries its name, so a member's list of rivals can show who they are.
+                if (memberType == "groups:clan" && tx.Scalar("SELECT 1 FROM clans WHERE id = @p0", member) is not null)
+                {
+                    members.Add(ClanRoutes.ClanObject(tx, member));
+                    continue;
+                }
                 var name = tx.Scalar(memberType == "groups:clan" ? "SELECT name FROM clans WHERE id = @p0" : "SELECT name FROM factions WHERE id = @p0", member) as string;
                 members.Add(new WireObject().Set("id", member).Set("name", name ?? ""));
             }

@@ -254,13 +254,6 @@ public sealed partial class KX_AsyncMultiplayer
         return at + text.Length;
     }
 
-    /// <summary>
-    /// What <see cref="FormattedTime"/> shows of a time, as one number: equal numbers give equal texts, so a countdown
-    /// redraws (and makes a text) only when its text changes: hourly while days remain, else each second.
-    /// </summary>
-    public static long FormattedTimeKey(long timeStampSec) =>
-        timeStampSec < 1 ? 0 : timeStampSec >= 86400 ? -(timeStampSec / 3600) : timeStampSec;
-
     public static DateTime ConvertFromUnixTimestamp(double timestamp) => originDateTime.AddMilliseconds(Math.Round(timestamp * 1000.0));
 
     public static long ConvertToUnixTimestamp(DateTime date) => (long)Math.Floor((date - originDateTime).TotalSeconds);

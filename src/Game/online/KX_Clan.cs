@@ -344,6 +344,23 @@ public sealed class KX_Clan
         var clan = new KX_Clan();
         if (row.TryGetValue("id", out var i) && NBJson.TextForm(i) is { } text) clan.id = text;
         if (row.Text("name") is { } n) clan.name = n;
+        // A league group's clan may come as a whole clan record: its emblem, counts and trophies are then read too.
+        // The rest of a whole record (owner, the player's role) means nothing for another clan and is not taken.
+        if (row.ContainsKey("attributes") || row.ContainsKey("profile_scores") || row.ContainsKey("member_count"))
+        {
+            NBClan backend;
+            try { backend = new NBClan(row); }
+            catch (FormatException) { return clan; }
+            if (backend.attributes.Count > 0) clan.CopyAttributes(backend.attributes);
+            clan.memberCount = (int)Math.Min(int.MaxValue, backend.member_count);
+            clan.memberMax = (int)Math.Min(int.MaxValue, backend.max_member_count);
+            clan.memberMin = (int)Math.Min(int.MaxValue, backend.min_member_count);
+            clan.bIsBot = backend.npc;
+            if (Enum.TryParse<ClanPrivacy>(Cleaned(backend.membership), ignoreCase: true, out var p) &&
+                Enum.GetNames<ClanPrivacy>().Contains(Cleaned(backend.membership), StringComparer.OrdinalIgnoreCase))
+                clan.privacy = p;
+            if (backend.scores.scores.Count > 0) clan.profileScores = KX_ClanProfileScores.Create(backend);
+        }
         return clan;
     }
 

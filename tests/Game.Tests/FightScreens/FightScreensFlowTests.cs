@@ -260,6 +260,9 @@ public sealed class FightScreensFlowTests : FightTest
         else Assert.Equal(screen, reported);
         var row = death.Transform.Find("Content/Enemy")!.GameObject;
         Assert.Equal(shown, row.ActiveInHierarchy);
+        // The rival loss has ended its series as a quit: no retry, and Quit needs no confirmation.
+        bool rival = mode == eGameMode.ALLIANCE_RIVAL;
+        Assert.Equal(!rival, death.buttonRetry!.ActiveSelf);
         if (!shown) return;
         var info = ObjectManager.Instance!.ScenarioInfo;
         Assert.True(info.enemiesMain + info.enemiesSupport > 0);
@@ -273,6 +276,8 @@ public sealed class FightScreensFlowTests : FightTest
         var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
         Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Enemy/Rating", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Enemy/Rating"));
         Assert.Contains(drawn, d => d.Path?.Contains("Content/Enemy/Grid/Enemy_", StringComparison.Ordinal) == true);
+        Click(death, "Content/Buttons/Quit");
+        Assert.Equal(rival, PopupManager.Current is null);
     }
 
     static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);

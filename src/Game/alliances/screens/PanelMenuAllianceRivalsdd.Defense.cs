@@ -225,11 +225,11 @@ public sealed partial class PanelMenuAllianceRivalsdd
             double left = _data?.league?.timeRemaining ?? 0;
             if (left > 0)
             {
-                long key = KX_AsyncMultiplayer.FormattedTimeKey((long)left);
+                long key = KX_AsyncMultiplayer.TimeTextKey((long)left);
                 if (key != timerShown)
                 {
                     timerShown = key;
-                    SetLabel(labelTimer, KX_AsyncMultiplayer.FormattedTime((long)left));
+                    KX_AsyncMultiplayer.ShowTime(labelTimer, (long)left);
                 }
             }
             else
@@ -251,7 +251,9 @@ public sealed partial class PanelMenuAllianceRivalsdd
         bool wanted = chest is not null && chest.ChestType != eChestType.NONE;
         if (wanted)
         {
-            int shown = chest!.Count - trophyAdd;
+            // The fight's trophies held back for the after-fight animation are not the chest's trophy keys: a win
+            // of more trophies than the keys held showed the chest below zero ("-25 / 5").
+            int shown = Math.Max(0, chest!.Count - trophyAdd);
             trophyMax = chest.CountMax;
             if (barTrophyChest is not null) barTrophyChest.Value = trophyMax > 0 ? Math.Clamp((float)shown / trophyMax, 0f, 1f) : 0f;
             if (spriteTrophyChest is not null)

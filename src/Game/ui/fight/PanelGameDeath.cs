@@ -68,7 +68,9 @@ public sealed class PanelGameDeath : PanelBase
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
         SetText(labelEnergyRetry, energyCost >= 1 ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
         objBlocker?.SetActive(false);
-        buttonRetry?.SetActive(true);
+        // A lost rival fight ends its series as a quit (the rival's defence win is recorded as the screen opens), so a
+        // retry would replay a fight of a series given up, and win its crowns without the fight's price: Quit only.
+        buttonRetry?.SetActive(p.CurrentGameMode != eGameMode.ALLIANCE_RIVAL);
         parentContainer?.SetActive(true);
         RefreshFighter();
         var obj = ObjectiveManager.Instance;

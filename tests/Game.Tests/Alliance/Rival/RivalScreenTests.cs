@@ -7,6 +7,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
@@ -76,6 +77,7 @@ public sealed class RivalScreenTests : EventStandInTest
         FloatingText.ResetForTests();
         AsyncMessageManager.ResetForTests();
         BalanceData.Unlocks?.SetVersusAllianceUnlock((BalanceData.Calculations?.m_XpCalc.MAX_PLAYERLEVEL ?? 0) + 1);
+        KeyBasedChest.ResetForTests();
         base.Dispose();
     }
 
@@ -128,6 +130,13 @@ public sealed class RivalScreenTests : EventStandInTest
     }
 
     static bool Shown(GameObject? go) => go is { } g && g.ActiveInHierarchy;
+
+    /// <summary>A clan's emblem (its custom data) and trophies (its members' summed) as the stand-in holds them.</summary>
+    (string? CustomData, long Trophies) StandInClanLooks(string clan) =>
+        Server.Nimbrel.Database.RunAsync(tx => (
+            System.Text.Json.JsonDocument.Parse((string)tx.Scalar("SELECT attributes FROM clans WHERE id = @p0", clan)!).RootElement.GetProperty("customData").GetString(),
+            Convert.ToInt64(tx.Scalar("SELECT COALESCE(SUM(p.value), 0) FROM profile_scores p JOIN clan_members m ON m.account_id = p.account_id " +
+                                      "WHERE m.clan_id = @p0 AND p.name = 'rank'", clan), System.Globalization.CultureInfo.InvariantCulture))).GetAwaiter().GetResult();
 
     [Fact]
     public void A_member_enters_defenders_picks_clan_B_and_beats_its_first_defender_then_the_line_moves_on()
@@ -194,6 +203,12 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal("+" + (rival.oppnCharDataList!.Count * (rival.FightBonus + 3)), Rivals.labelReward!.Text);
         Assert.True(Shown(Rivals.panelMatch));
         Assert.False(Shown(screen.panelWait));
+        // The group's clan record carries clan B's emblem and trophies, as the stand-in's clan records do.
+        var (icon, trophies) = StandInClanLooks(ClanB);
+        Assert.True(trophies > 0);
+        Assert.Equal("ClanIcon_" + AsyncAlliance.ClanIcon(icon), Rivals.spriteMatchIcon!.SpriteName);
+        Assert.NotEqual("ClanIcon_0", Rivals.spriteMatchIcon.SpriteName);
+        Assert.Equal(trophies.ToString(System.Globalization.CultureInfo.InvariantCulture), Rivals.labelMatchTrophies!.Text);
         // The current opponent's row is marked and ignores taps.
         var rowB = rows.First(r => r.clanID == ClanB);
         Assert.True(rowB.IsSelected);
@@ -233,6 +248,13 @@ public sealed class RivalScreenTests : EventStandInTest
         Assert.Equal(eAllianceRivalState.VERSUS_ENEMY, Rivals.State);
         Assert.True(Rivals.StateProgress);
         Assert.Equal(eAllianceRivalState.NONE, PanelMenuAllianceRivalsdd.AfterMatchState);
+        // The fight's trophies are not trophy keys: taken off the chest's key count they must not show it below zero.
+        KeyBasedChest.ResetForTests();
+        RewardServices.LoadTables();
+        progression.TrophyChest = KeyBasedChest.Create(eChestType.TROPHY_CHEST, eGameMode.VERSUS_RIVAL);
+        Rivals.RefreshTrophyChest();
+        Assert.True(Rivals.trophyAdd > progression.TrophyChest!.Count);
+        Assert.Equal("0 / " + Rivals.trophyMax, Rivals.labelTrophyChest!.Text);
         ui!.AttemptShowProgress();
         RunUntilReal(() => !Rivals.StateProgress, 15, "the after-fight animation");
         Assert.True(Rivals.LastProgressSlid);

@@ -210,6 +210,21 @@ public sealed class LeagueRecordTests : RecordTest
         Assert.Equal((name, clanBased), (c.you!.userName, c.you.IsClanBased));
     }
 
+    // A league group's clan as a whole clan record gives its emblem, counts and trophies; a bare row, or a record
+    // that does not read as a clan, keeps just its id and name.
+    [Theory]
+    [InlineData("""{"id":"0123456789abcdef0123456789abcdef","name":"Stoneharbor","membership":"closed","member_count":11,"max_member_count":12,"attributes":{"customData":"{\"IconName\":\"7\"}"},"profile_scores":{"sum_rank":2180}}""", "7", 11, 12, 2180, "closed")]
+    [InlineData("""{"id":"0123456789abcdef0123456789abcdef","name":"Stoneharbor"}""", null, 0, 0, 0, "none")]
+    [InlineData("""{"id":"0123456789abcdef0123456789abcdef","name":"Stoneharbor","member_count":"many","attributes":{"customData":"{\"IconName\":\"7\"}"}}""", null, 0, 0, 0, "none")]
+    [InlineData("""{"id":"c9","name":"Stoneharbor","attributes":{"customData":"{\"IconName\":\"7\"}"},"profile_scores":{"rank":5}}""", null, 0, 0, 0, "none")]
+    public void A_group_clan_row_reads_the_clan_record_it_carries(string json, string? icon, int members, int most, int trophies, string privacy)
+    {
+        var clan = KX_Clan.Create(Obj(json))!;
+        Assert.Equal("Stoneharbor", clan.name);
+        Assert.Equal((icon, members, most, trophies, privacy),
+            (AsyncAlliance.ClanIcon(clan), clan.memberCount, clan.memberMax, clan.profileScores?.rank ?? 0, clan.privacy.ToString()));
+    }
+
     [Theory]
     [InlineData("""{"total_entries":250,"user_rank":{}}""", 250L)]
     [InlineData("""{"user_rank":{}}""", -1L)]
