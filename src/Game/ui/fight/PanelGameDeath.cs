@@ -10,6 +10,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Rewards;
 using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
@@ -37,6 +38,12 @@ public sealed class PanelGameDeath : PanelBase
     public UIGrid? enemiesGrid;
     public UILabel? labelRating;
     public readonly List<PanelMenuSquadEnemyObject> enemies = [];
+    // The fight's place in its mission and the rating block's weapons: the fighter's against the scenario's.
+    public UILabel? labelFightTitle, labelFight;
+    public UISprite? spriteWeaponLeft, spriteWeaponBGLeft, spriteWeaponRight, spriteWeaponBGRight, indicatorLeft;
+    public Color red = new(220, 70, 60), white = Color.White, green = new(90, 200, 110);
+    public int CurrentWeaponAdvantage, CurrentPlayerRating;
+    public ePlayerCharacter selectedChar = ePlayerCharacter.None;
 
     public int Amount = 20;
     public int energyCost;
@@ -73,6 +80,7 @@ public sealed class PanelGameDeath : PanelBase
         buttonRetry?.SetActive(p.CurrentGameMode != eGameMode.ALLIANCE_RIVAL);
         parentContainer?.SetActive(true);
         RefreshFighter();
+        UpdateFightRating();
         var obj = ObjectiveManager.Instance;
         FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
         ShowEnemies(p.CurrentGameMode);
@@ -193,9 +201,65 @@ public sealed class PanelGameDeath : PanelBase
         var stat = charData?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(c);
         SetText(labelCharacter, (stat is null ? c.ToString() : L(stat.Name)).ToUpperInvariant() + (charData is null ? "" :
             "\n" + charData.Health.ToString(CultureInfo.InvariantCulture) + " / " + charData.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP"));
-        if (stat is not null && charData is not null && ObjectManager.Instance is { } om)
-            SetText(labelPlayerRating, stat.GetCombatRatingAdjusted(charData.CombatRating, om.ScenarioInfo).ToString(CultureInfo.InvariantCulture));
         SetText(labelCurrency, FightTexts.Count(GameManager.PlayerData?.Wallet.Gems ?? 0));
+    }
+
+    /// <summary>
+    /// The rating block for the current fighter: its adjusted rating and weapon against the scenario's, the advantage
+    /// arrow and colours, and the fight's place in its mission ("1Vs1" in a quick fight).
+    /// </summary>
+    public void UpdateFightRating()
+    {
+        var p = GameManager.PersistentData;
+        var mode = p.CurrentGameMode;
+        var c = p.CurrentCharacter;
+        var owned = PanelGameInfo.IsSingleFighterMode(mode) ? null : GameManager.PlayerData?.GetCharacter(c);
+        var stat = owned?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(c);
+        var info = ObjectManager.Instance?.ScenarioInfo ?? default;
+        if (spriteWeaponLeft is not null && stat is not null)
+        {
+            spriteWeaponLeft.SpriteName = PanelMenuSquadObject.GetWeaponSprite(stat.Weapon);
+            spriteWeaponLeft.MakePixelPerfect();
+        }
+        int level = owned?.Level ?? mode switch
+        {
+            eGameMode.ALLEGIANCE_EVENT => ObjectManager.AllegianceLevel(ObjectManager.EventSelectedGroup, 0),
+            eGameMode.PITRUN => ObjectManager.PitRunLevel,
+            _ => 0,
+        };
+        int rating = stat is null ? 0 : stat.GetCombatRatingAdjusted(owned?.CombatRating ?? stat.GetCombatRating(level), info);
+        int adv = stat is null ? 0 : CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain);
+        CurrentWeaponAdvantage = adv;
+        CurrentPlayerRating = rating;
+        selectedChar = c;
+        var tint = adv >= 1 ? green : adv < 0 ? red : white;
+        if (indicatorLeft is not null)
+        {
+            indicatorLeft.GameObject.SetActive(adv != 0);
+            indicatorLeft.Color = tint;
+            indicatorLeft.Flip = adv >= 1 ? UIFlip.Horizontally : UIFlip.Vertically;
+        }
+        if (labelPlayerRating is not null) labelPlayerRating.Color = tint;
+        if (spriteWeaponBGLeft is not null) spriteWeaponBGLeft.Color = tint;
+        if (spriteWeaponBGRight is not null) spriteWeaponBGRight.Color = PanelGameInfo.Grey;
+        if (spriteWeaponRight is not null) spriteWeaponRight.SpriteName = PanelMenuSquadObject.GetWeaponSprite(PanelGameInfo.GetEnemyWeapon(info));
+        if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT)
+        {
+            labelFight?.GameObject.SetActive(false);
+            if (labelFightTitle is not null)
+            {
+                labelFightTitle.Text = "1Vs1";
+                var at = labelFightTitle.GameObject.Transform.LocalPosition;
+                labelFightTitle.GameObject.Transform.LocalPosition = at with { X = 10.04f };
+            }
+        }
+        else
+        {
+            labelFight?.GameObject.SetActive(true);
+            int count = ObjectManager.Instance?.Mission?.Scenarios.Count ?? 0;
+            SetText(labelFight, (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture));
+        }
+        SetText(labelPlayerRating, rating.ToString(CultureInfo.InvariantCulture));
     }
 
     public void InitEnergy()
