@@ -328,6 +328,52 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal("1Vs1", Text(death, "Content/FightTitle"));
     }
 
+    [Fact]
+    public void The_defeat_shows_the_squad_as_cards_with_their_health_opens_on_the_living_fighter_and_a_card_pick_shows_that_fighter()
+    {
+        var other = Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath]);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath], death.squadObjects.Select(c => c.CharID));
+        Assert.Equal(["00_SquadObject", "01_SquadObject"], death.squadObjects.Select(c => c.GameObject.Name));
+        UIProgressBar Bar(int i) => death.squadObjects[i].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!;
+        // The fallen fighter's bar is empty with its revive offered; the other is full, and the screen opens on it.
+        Assert.Equal(0f, Bar(0).Value);
+        Assert.True(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, Bar(1).Value);
+        Assert.Equal(ePlayerCharacter.Korvath, p.CurrentCharacter);
+        Assert.Same(other, death.charData);
+        Assert.Same(death.squadObjects[1], PanelMenuSquadObject.current);
+        string korvath = Text(death, "Content/Fighter/Name");
+        Assert.StartsWith(LocalizedTextOf(other.StatData!.Name).ToUpperInvariant(), korvath, StringComparison.Ordinal);
+
+        // The fallen card can be picked while it offers its revive: the fighter block follows.
+        Assert.True(UIEvents.Send(death.squadObjects[0].GameObject, UIEvents.Click));
+        Frame();
+        Assert.Equal(ePlayerCharacter.Hathra, p.CurrentCharacter);
+        Assert.Equal(ePlayerCharacter.Hathra, death.playerCharacter);
+        Assert.Equal(ePlayerCharacter.Hathra, death.selectedChar);
+        Assert.StartsWith("HATHRA", Text(death, "Content/Fighter/Name"), StringComparison.Ordinal);
+        Assert.Equal(0f, death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!.Value);
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.Contains("Content/Squad/Grid/01_SquadObject", StringComparison.Ordinal) == true);
+    }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, false, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, true, false)]
+    [InlineData(eGameMode.EVENT, false, false)]
+    [InlineData(eGameMode.EVENT, true, true)]
+    [InlineData(eGameMode.PITRUN, true, true)]
+    public void The_defeats_cards_show_health_except_in_a_quick_fight_and_in_events_without_revives(eGameMode mode, bool canRevive, bool shown) =>
+        Assert.Equal(shown, PanelGameDeath.CardsShowHealth(mode, canRevive));
+
     static void Sprite(Component panel, string path, string name) =>
         Assert.Equal(name, panel.Transform.Find(path)!.GetComponent<UISprite>()!.SpriteName);
 

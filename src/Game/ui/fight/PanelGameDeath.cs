@@ -43,6 +43,10 @@ public sealed class PanelGameDeath : PanelBase
     public UISprite? spriteWeaponLeft, spriteWeaponBGLeft, spriteWeaponRight, spriteWeaponBGRight, indicatorLeft;
     public Color red = new(220, 70, 60), white = Color.White, green = new(90, 200, 110);
     public int CurrentWeaponAdvantage, CurrentPlayerRating;
+    // The squad as cards with their health; a card's pick shows that fighter in the rating block.
+    public UIGrid? gridCharacters;
+    public readonly List<PanelMenuSquadObject> squadObjects = [];
+    public ePlayerCharacter playerCharacter = ePlayerCharacter.None;
     public ePlayerCharacter selectedChar = ePlayerCharacter.None;
 
     public int Amount = 20;
@@ -54,9 +58,70 @@ public sealed class PanelGameDeath : PanelBase
     /// <summary>Raised when a retry has loaded the fighter and its restart routine starts (tests and scripts wait on it).</summary>
     public bool RetryRunning { get; private set; }
 
-    protected override void InitializePanel() => MenuScreenBack.OnDeathBackEvent += OnDeathBack;
+    protected override void InitializePanel()
+    {
+        MenuScreenBack.OnDeathBackEvent += OnDeathBack;
+        PanelGameInfo.OnSelectChar += UpdateHealthInteraction;
+    }
 
-    protected override void DestroyPanel() => MenuScreenBack.OnDeathBackEvent -= OnDeathBack;
+    protected override void DestroyPanel()
+    {
+        MenuScreenBack.OnDeathBackEvent -= OnDeathBack;
+        PanelGameInfo.OnSelectChar -= UpdateHealthInteraction;
+    }
+
+    /// <summary>A card picked on this screen: that fighter's record, name and rating block.</summary>
+    public void UpdateHealthInteraction(ePlayerCharacter character)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        playerCharacter = character;
+        var p = GameManager.PersistentData;
+        charData = p.CurrentGameMode == eGameMode.PITRUN ? null : GameManager.PlayerData?.GetCharacter(p.CurrentCharacter);
+        RefreshFighter();
+        UpdateFightRating();
+    }
+
+    /// <summary>Health bars on the cards: none in a quick fight, the event's revive rule in the event modes.</summary>
+    public static bool CardsShowHealth(eGameMode mode, bool canRevive) => mode switch
+    {
+        eGameMode.VERSUS_RIVAL_QUICKFIGHT => false,
+        eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.PITRUN or eGameMode.ALLIANCE_EVENT or eGameMode.ALLEGIANCE_EVENT => canRevive,
+        _ => true,
+    };
+
+    /// <summary>One card per squad entry, named "00_SquadObject" on, the current fighter's highlighted.</summary>
+    void BuildCards(IReadOnlyList<ePlayerCharacter> squad)
+    {
+        squadObjects.Clear();
+        if (gridCharacters is null) return;
+        var mode = GameManager.PersistentData.CurrentGameMode;
+        bool health = CardsShowHealth(mode, GameManager.EventManager?.CurrentEvent?.modeData?.CanReviveChar ?? false);
+        var player = GameManager.PlayerData;
+        squadObjects.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadObject>(gridCharacters, PanelGameInfo.CardTemplate, squad.Count, (i, card) =>
+        {
+            card.GameObject.Name = i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject";
+            card.Transform.LocalScale = new System.Numerics.Vector3(PanelGameInfo.CardScale, PanelGameInfo.CardScale, 1f);
+            card.InitSquad(squad[i], player?.GetCharacter(squad[i]) is not null, false);
+            if (health) card.ShowHealth(true, false, false, false);
+            card.ChangeSelection(nameof(PanelMenuSquadObject.StartFight));
+            card.hilightSize = PanelGameInfo.CardHighlight;
+            card.MakeEnabled();
+        }));
+        gridCharacters.Reposition();
+        RefreshSquadPool();
+    }
+
+    /// <summary>The current fighter's card highlighted, the others not.</summary>
+    public void RefreshSquadPool()
+    {
+        var current = GameManager.PersistentData.CurrentCharacter;
+        foreach (var card in squadObjects)
+        {
+            bool on = card.CharID == current;
+            card.HighlightSquad(on, false, on);
+            if (on) PanelMenuSquadObject.current = card;
+        }
+    }
 
     protected override void PrepareEnablePanel(bool instant)
     {
@@ -70,6 +135,8 @@ public sealed class PanelGameDeath : PanelBase
         var squad = p.CurrentCharacters.Count > 0 ? p.CurrentCharacters : [p.CurrentCharacter];
         var best = PickBest(squad);
         if (best != ePlayerCharacter.None) p.CurrentCharacter = best;
+        playerCharacter = ePlayerCharacter.None;
+        BuildCards(PanelGameInfo.IsSingleFighterMode(p.CurrentGameMode) ? [p.CurrentCharacter] : squad);
         charData = player?.GetCharacter(p.CurrentCharacter);
         SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(p.CurrentGameMode, squad.Count, true, true)));
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
