@@ -188,20 +188,25 @@ public sealed class SceneTests : EngineTest
     {
         var root = NewProbe("World");
         yield return null;
-        Thread.Sleep(30);
+        Thread.Sleep(LongStageMs);
         NewProbe("Hall", root.Transform);
         yield return null;
-        Thread.Sleep(30);
+        Thread.Sleep(LongStageMs);
         NewProbe("Map", root.Transform);
     }
+
+    const int LongStageMs = 120;
 
     [Fact]
     public void StagedBuild_LeavesToTheNextFrame_AStageThatWouldRunPastTheBudget()
     {
-        // Judged by the stage before it: after a 30 ms stage another would end past 50 ms, so it waits a frame
-        // (a check only of the time spent so far ran both and made a 60 ms frame).
+        // Judged by the stage before it: after a 120 ms stage another would end past 200 ms, so it waits a frame
+        // (a check only of the time spent so far ran both and made a 240 ms frame). The quick first stage has a
+        // wide margin (under 80 ms, and its code already run once here) so a slow machine still runs the first
+        // long one in the first frame.
+        NewProbe("Warm");
         Scenes.RegisterStaged("World", 5, QuickThenTwoLong);
-        Scenes.StageBudgetMs = 50;
+        Scenes.StageBudgetMs = 200;
         var op = Scenes.LoadAsync("World", LoadSceneMode.Additive);
         Host.Step(0.1f);
         Assert.NotNull(GameObject.Find("World/Hall"));

@@ -441,6 +441,8 @@ public sealed partial class PanelMenuEvents
         objPitrunRewardsNext?.SetActive(valid);
         objPitrunMax?.SetActive(!valid);
         objPitrunChest?.SetActive(false);
+        // The requirement row is shared with the other modes: left alone it showed the event seen before.
+        LoadRequirements(e);
         if (!valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) ShowSelectPitrunPopup(e);
     }
 

@@ -208,6 +208,19 @@ public sealed class EventsPlayTests : EventsScreenFixture
     }
 
     [Fact]
+    public void A_pit_run_without_requirements_does_not_show_those_of_the_event_seen_before()
+    {
+        var ladder = Add("event");
+        Assert.False(ladder.eligibilityData is null || ladder.eligibilityData.IsEmpty);
+        Entered(ladder);
+        Assert.True(Screen.widgetReq!.ActiveSelf);
+        var pit = Free(Add("pitrun"));
+        Screen.OnEventEnter(pit);
+        Seconds(1f);
+        Assert.False(Screen.widgetReq.ActiveSelf);
+    }
+
+    [Fact]
     public void A_new_pit_run_offers_its_paid_entry_and_once_paid_continues_without_paying_again()
     {
         var e = Add("pitrun");
