@@ -141,9 +141,21 @@ public partial class ChestManager
 
     void OnlineServices_Subscribe(bool on)
     {
-        if (on) OnlineServices.WalletAnswered += OnWalletAnswered;
-        else OnlineServices.WalletAnswered -= OnWalletAnswered;
+        // A credit recorded as a profile score change (trophies, experience) is confirmed by that update's answer:
+        // without it the group stays cached and comes back, shown and credited again, at the next start.
+        if (on)
+        {
+            OnlineServices.WalletAnswered += OnWalletAnswered;
+            KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent += OnProfileScoresAnswered;
+        }
+        else
+        {
+            OnlineServices.WalletAnswered -= OnWalletAnswered;
+            KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent -= OnProfileScoresAnswered;
+        }
     }
+
+    void OnProfileScoresAnswered(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccess(tag);
 
     void OnWalletAnswered(bool success, string? tag)
     {

@@ -9,6 +9,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Fight;
+using Qorvanguard.Game.Ui.Rewards;
 using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 
@@ -279,6 +280,102 @@ public sealed class FightScreensFlowTests : FightTest
         Click(death, "Content/Buttons/Quit");
         Assert.Equal(rival, PopupManager.Current is null);
     }
+
+    [Fact]
+    public void The_defeats_rating_block_shows_the_fight_in_its_mission_and_both_weapons_coloured_by_the_fighters_advantage()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        var info = ObjectManager.Instance!.ScenarioInfo;
+        int count = ObjectManager.Instance.Mission!.Scenarios.Count;
+        Assert.Equal("1/" + count.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Fight"));
+        Assert.Equal(LocalizedTextOf("k_DEFEAT_FIGHT"), Text(death, "Content/FightTitle"));
+        Sprite(death, "Content/Enemy/Weapon/Icon", PanelMenuSquadObject.GetWeaponSprite(PanelGameInfo.GetEnemyWeapon(info)));
+        Assert.Equal(PanelGameInfo.Grey, death.spriteWeaponBGRight!.Color);
+
+        // One fighter of each advantage against the scenario's weapon, where the roster has one: the arrow, the rating and
+        // the weapon's ring follow it.
+        var seen = new HashSet<int>();
+        foreach (var stat in BalanceData.PlayerStats!.characterDataList)
+        {
+            int adv = CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain);
+            if (!seen.Add(adv)) continue;
+            var owned = Select(stat.CharID, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            death.UpdateFightRating();
+            var tint = adv >= 1 ? death.green : adv < 0 ? death.red : death.white;
+            Sprite(death, "Content/Fighter/Weapon/Icon", PanelMenuSquadObject.GetWeaponSprite(stat.Weapon));
+            Assert.Equal(adv != 0, death.indicatorLeft!.GameObject.ActiveSelf);
+            if (adv != 0) Assert.Equal(adv >= 1 ? UIFlip.Horizontally : UIFlip.Vertically, death.indicatorLeft.Flip);
+            Assert.Equal(tint, death.spriteWeaponBGLeft!.Color);
+            Assert.Equal(tint, death.labelPlayerRating!.Color);
+            int rating = stat.GetCombatRatingAdjusted(owned.CombatRating, info);
+            Assert.Equal(rating.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Fighter/Rating"));
+            Assert.Equal((adv, rating, stat.CharID), (death.CurrentWeaponAdvantage, death.CurrentPlayerRating, death.selectedChar));
+        }
+        Assert.True(seen.Count >= 2, "the roster has fighters of one advantage only");
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Fight", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Fight"));
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Fighter/Weapon/Icon", StringComparison.Ordinal) == true);
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Enemy/Weapon/Icon", StringComparison.Ordinal) == true);
+
+        // A quick fight has no mission to place the fight in.
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+        death.UpdateFightRating();
+        Assert.False(death.labelFight!.GameObject.ActiveSelf);
+        Assert.Equal("1Vs1", Text(death, "Content/FightTitle"));
+    }
+
+    [Fact]
+    public void The_defeat_shows_the_squad_as_cards_with_their_health_opens_on_the_living_fighter_and_a_card_pick_shows_that_fighter()
+    {
+        var other = Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath]);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath], death.squadObjects.Select(c => c.CharID));
+        Assert.Equal(["00_SquadObject", "01_SquadObject"], death.squadObjects.Select(c => c.GameObject.Name));
+        UIProgressBar Bar(int i) => death.squadObjects[i].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!;
+        // The fallen fighter's bar is empty with its revive offered; the other is full, and the screen opens on it.
+        Assert.Equal(0f, Bar(0).Value);
+        Assert.True(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, Bar(1).Value);
+        Assert.Equal(ePlayerCharacter.Korvath, p.CurrentCharacter);
+        Assert.Same(other, death.charData);
+        Assert.Same(death.squadObjects[1], PanelMenuSquadObject.current);
+        string korvath = Text(death, "Content/Fighter/Name");
+        Assert.StartsWith(LocalizedTextOf(other.StatData!.Name).ToUpperInvariant(), korvath, StringComparison.Ordinal);
+
+        // The fallen card can be picked while it offers its revive: the fighter block follows.
+        Assert.True(UIEvents.Send(death.squadObjects[0].GameObject, UIEvents.Click));
+        Frame();
+        Assert.Equal(ePlayerCharacter.Hathra, p.CurrentCharacter);
+        Assert.Equal(ePlayerCharacter.Hathra, death.playerCharacter);
+        Assert.Equal(ePlayerCharacter.Hathra, death.selectedChar);
+        Assert.StartsWith("HATHRA", Text(death, "Content/Fighter/Name"), StringComparison.Ordinal);
+        Assert.Equal(0f, death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!.Value);
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.Contains("Content/Squad/Grid/01_SquadObject", StringComparison.Ordinal) == true);
+    }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, false, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, true, false)]
+    [InlineData(eGameMode.EVENT, false, false)]
+    [InlineData(eGameMode.EVENT, true, true)]
+    [InlineData(eGameMode.PITRUN, true, true)]
+    public void The_defeats_cards_show_health_except_in_a_quick_fight_and_in_events_without_revives(eGameMode mode, bool canRevive, bool shown) =>
+        Assert.Equal(shown, PanelGameDeath.CardsShowHealth(mode, canRevive));
+
+    static void Sprite(Component panel, string path, string name) =>
+        Assert.Equal(name, panel.Transform.Find(path)!.GetComponent<UISprite>()!.SpriteName);
 
     static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
 

@@ -10,6 +10,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Rewards;
 using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
@@ -37,6 +38,16 @@ public sealed class PanelGameDeath : PanelBase
     public UIGrid? enemiesGrid;
     public UILabel? labelRating;
     public readonly List<PanelMenuSquadEnemyObject> enemies = [];
+    // The fight's place in its mission and the rating block's weapons: the fighter's against the scenario's.
+    public UILabel? labelFightTitle, labelFight;
+    public UISprite? spriteWeaponLeft, spriteWeaponBGLeft, spriteWeaponRight, spriteWeaponBGRight, indicatorLeft;
+    public Color red = new(220, 70, 60), white = Color.White, green = new(90, 200, 110);
+    public int CurrentWeaponAdvantage, CurrentPlayerRating;
+    // The squad as cards with their health; a card's pick shows that fighter in the rating block.
+    public UIGrid? gridCharacters;
+    public readonly List<PanelMenuSquadObject> squadObjects = [];
+    public ePlayerCharacter playerCharacter = ePlayerCharacter.None;
+    public ePlayerCharacter selectedChar = ePlayerCharacter.None;
 
     public int Amount = 20;
     public int energyCost;
@@ -47,9 +58,70 @@ public sealed class PanelGameDeath : PanelBase
     /// <summary>Raised when a retry has loaded the fighter and its restart routine starts (tests and scripts wait on it).</summary>
     public bool RetryRunning { get; private set; }
 
-    protected override void InitializePanel() => MenuScreenBack.OnDeathBackEvent += OnDeathBack;
+    protected override void InitializePanel()
+    {
+        MenuScreenBack.OnDeathBackEvent += OnDeathBack;
+        PanelGameInfo.OnSelectChar += UpdateHealthInteraction;
+    }
 
-    protected override void DestroyPanel() => MenuScreenBack.OnDeathBackEvent -= OnDeathBack;
+    protected override void DestroyPanel()
+    {
+        MenuScreenBack.OnDeathBackEvent -= OnDeathBack;
+        PanelGameInfo.OnSelectChar -= UpdateHealthInteraction;
+    }
+
+    /// <summary>A card picked on this screen: that fighter's record, name and rating block.</summary>
+    public void UpdateHealthInteraction(ePlayerCharacter character)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        playerCharacter = character;
+        var p = GameManager.PersistentData;
+        charData = p.CurrentGameMode == eGameMode.PITRUN ? null : GameManager.PlayerData?.GetCharacter(p.CurrentCharacter);
+        RefreshFighter();
+        UpdateFightRating();
+    }
+
+    /// <summary>Health bars on the cards: none in a quick fight, the event's revive rule in the event modes.</summary>
+    public static bool CardsShowHealth(eGameMode mode, bool canRevive) => mode switch
+    {
+        eGameMode.VERSUS_RIVAL_QUICKFIGHT => false,
+        eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.PITRUN or eGameMode.ALLIANCE_EVENT or eGameMode.ALLEGIANCE_EVENT => canRevive,
+        _ => true,
+    };
+
+    /// <summary>One card per squad entry, named "00_SquadObject" on, the current fighter's highlighted.</summary>
+    void BuildCards(IReadOnlyList<ePlayerCharacter> squad)
+    {
+        squadObjects.Clear();
+        if (gridCharacters is null) return;
+        var mode = GameManager.PersistentData.CurrentGameMode;
+        bool health = CardsShowHealth(mode, GameManager.EventManager?.CurrentEvent?.modeData?.CanReviveChar ?? false);
+        var player = GameManager.PlayerData;
+        squadObjects.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadObject>(gridCharacters, PanelGameInfo.CardTemplate, squad.Count, (i, card) =>
+        {
+            card.GameObject.Name = i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject";
+            card.Transform.LocalScale = new System.Numerics.Vector3(PanelGameInfo.CardScale, PanelGameInfo.CardScale, 1f);
+            card.InitSquad(squad[i], player?.GetCharacter(squad[i]) is not null, false);
+            if (health) card.ShowHealth(true, false, false, false);
+            card.ChangeSelection(nameof(PanelMenuSquadObject.StartFight));
+            card.hilightSize = PanelGameInfo.CardHighlight;
+            card.MakeEnabled();
+        }));
+        gridCharacters.Reposition();
+        RefreshSquadPool();
+    }
+
+    /// <summary>The current fighter's card highlighted, the others not.</summary>
+    public void RefreshSquadPool()
+    {
+        var current = GameManager.PersistentData.CurrentCharacter;
+        foreach (var card in squadObjects)
+        {
+            bool on = card.CharID == current;
+            card.HighlightSquad(on, false, on);
+            if (on) PanelMenuSquadObject.current = card;
+        }
+    }
 
     protected override void PrepareEnablePanel(bool instant)
     {
@@ -63,6 +135,8 @@ public sealed class PanelGameDeath : PanelBase
         var squad = p.CurrentCharacters.Count > 0 ? p.CurrentCharacters : [p.CurrentCharacter];
         var best = PickBest(squad);
         if (best != ePlayerCharacter.None) p.CurrentCharacter = best;
+        playerCharacter = ePlayerCharacter.None;
+        BuildCards(PanelGameInfo.IsSingleFighterMode(p.CurrentGameMode) ? [p.CurrentCharacter] : squad);
         charData = player?.GetCharacter(p.CurrentCharacter);
         SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(p.CurrentGameMode, squad.Count, true, true)));
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
@@ -73,6 +147,7 @@ public sealed class PanelGameDeath : PanelBase
         buttonRetry?.SetActive(p.CurrentGameMode != eGameMode.ALLIANCE_RIVAL);
         parentContainer?.SetActive(true);
         RefreshFighter();
+        UpdateFightRating();
         var obj = ObjectiveManager.Instance;
         FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
         ShowEnemies(p.CurrentGameMode);
@@ -193,9 +268,65 @@ public sealed class PanelGameDeath : PanelBase
         var stat = charData?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(c);
         SetText(labelCharacter, (stat is null ? c.ToString() : L(stat.Name)).ToUpperInvariant() + (charData is null ? "" :
             "\n" + charData.Health.ToString(CultureInfo.InvariantCulture) + " / " + charData.HealthMax.ToString(CultureInfo.InvariantCulture) + " HP"));
-        if (stat is not null && charData is not null && ObjectManager.Instance is { } om)
-            SetText(labelPlayerRating, stat.GetCombatRatingAdjusted(charData.CombatRating, om.ScenarioInfo).ToString(CultureInfo.InvariantCulture));
         SetText(labelCurrency, FightTexts.Count(GameManager.PlayerData?.Wallet.Gems ?? 0));
+    }
+
+    /// <summary>
+    /// The rating block for the current fighter: its adjusted rating and weapon against the scenario's, the advantage
+    /// arrow and colours, and the fight's place in its mission ("1Vs1" in a quick fight).
+    /// </summary>
+    public void UpdateFightRating()
+    {
+        var p = GameManager.PersistentData;
+        var mode = p.CurrentGameMode;
+        var c = p.CurrentCharacter;
+        var owned = PanelGameInfo.IsSingleFighterMode(mode) ? null : GameManager.PlayerData?.GetCharacter(c);
+        var stat = owned?.StatData ?? Rules.BalanceData.PlayerStats?.GetCharacterData(c);
+        var info = ObjectManager.Instance?.ScenarioInfo ?? default;
+        if (spriteWeaponLeft is not null && stat is not null)
+        {
+            spriteWeaponLeft.SpriteName = PanelMenuSquadObject.GetWeaponSprite(stat.Weapon);
+            spriteWeaponLeft.MakePixelPerfect();
+        }
+        int level = owned?.Level ?? mode switch
+        {
+            eGameMode.ALLEGIANCE_EVENT => ObjectManager.AllegianceLevel(ObjectManager.EventSelectedGroup, 0),
+            eGameMode.PITRUN => ObjectManager.PitRunLevel,
+            _ => 0,
+        };
+        int rating = stat is null ? 0 : stat.GetCombatRatingAdjusted(owned?.CombatRating ?? stat.GetCombatRating(level), info);
+        int adv = stat is null ? 0 : CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain);
+        CurrentWeaponAdvantage = adv;
+        CurrentPlayerRating = rating;
+        selectedChar = c;
+        var tint = adv >= 1 ? green : adv < 0 ? red : white;
+        if (indicatorLeft is not null)
+        {
+            indicatorLeft.GameObject.SetActive(adv != 0);
+            indicatorLeft.Color = tint;
+            indicatorLeft.Flip = adv >= 1 ? UIFlip.Horizontally : UIFlip.Vertically;
+        }
+        if (labelPlayerRating is not null) labelPlayerRating.Color = tint;
+        if (spriteWeaponBGLeft is not null) spriteWeaponBGLeft.Color = tint;
+        if (spriteWeaponBGRight is not null) spriteWeaponBGRight.Color = PanelGameInfo.Grey;
+        if (spriteWeaponRight is not null) spriteWeaponRight.SpriteName = PanelMenuSquadObject.GetWeaponSprite(PanelGameInfo.GetEnemyWeapon(info));
+        if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT)
+        {
+            labelFight?.GameObject.SetActive(false);
+            if (labelFightTitle is not null)
+            {
+                labelFightTitle.Text = "1Vs1";
+                var at = labelFightTitle.GameObject.Transform.LocalPosition;
+                labelFightTitle.GameObject.Transform.LocalPosition = at with { X = 10.04f };
+            }
+        }
+        else
+        {
+            labelFight?.GameObject.SetActive(true);
+            int count = ObjectManager.Instance?.Mission?.Scenarios.Count ?? 0;
+            SetText(labelFight, (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture));
+        }
+        SetText(labelPlayerRating, rating.ToString(CultureInfo.InvariantCulture));
     }
 
     public void InitEnergy()

@@ -122,6 +122,12 @@ public sealed partial class PanelGameResults
     /// <summary>Origin of the rival fight's trophies in the rewards list.</summary>
     public const string AllianceFightOrigin = "Alliance Fight";
 
+    /// <summary>
+    /// The rival win's trophies are the player's as the fight is won; their reward only shows them (and sends the
+    /// score change), so the reward screen, or a replay after a restart, must not add them a second time.
+    /// </summary>
+    public static bool CreditedAtWin(RewardData r) => r.Type == eRewardType.TROPHIES && r.Origin == AllianceFightOrigin;
+
     /// <summary>Tag of the clan message a rival win posts; the members' clients show it as a crown notice.</summary>
     public const string CrownsMessageTag = nameof(eGameMode.ALLIANCE_RIVAL);
 

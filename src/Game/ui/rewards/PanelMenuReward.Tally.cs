@@ -92,8 +92,9 @@ public sealed partial class PanelMenuReward
             }
             case eRewardType.TROPHIES:
                 // The profile score goes out with the credit, not before: a cut presentation must not send it twice.
-                TrophyStep(r);
-                if (player is not null) player.AddTrophies(player.ValidateTrophies(n));
+                bool credited = Ui.Fight.PanelGameResults.CreditedAtWin(r);
+                TrophyStep(r, credited);
+                if (player is not null && !credited) player.AddTrophies(player.ValidateTrophies(n));
                 OnToggleTrophyChestEvent?.Invoke();
                 break;
             case eRewardType.STAR or eRewardType.KEY_TERRITORY:
@@ -157,17 +158,18 @@ public sealed partial class PanelMenuReward
     public static string RankChange(int d) => d >= 1 ? "+" + d : "-" + Math.Abs(d);
 
     /// <summary>The trophies' profile score: the change under "rank" to the server, and on a local profile its own rank.</summary>
-    static void TrophyStep(RewardData r)
+    static void TrophyStep(RewardData r, bool credited)
     {
         if (GameManager.PlayerData is not { } player) return;
-        int d = player.ValidateTrophies(r.Count);
+        // Trophies already added are sent as they are; a local profile's rank followed them then.
+        int d = credited ? r.Count : player.ValidateTrophies(r.Count);
         if (OnlineServices.Facade is { IsInitialized: true } facade)
         {
             string tag = "ProfileScores_" + r.Type;
             RewardServices.ChestManager?.AddCachedReward(r, tag);
             facade.UpdateProfileScores(facade.userName, new Dictionary<string, string> { ["rank"] = RankChange(d) }, null, tag);
         }
-        if (GameManager.IsLocalProfile) player.ProfileScores.rank = Math.Max(0, player.ProfileScores.rank + d);
+        if (GameManager.IsLocalProfile && !credited) player.ProfileScores.rank = Math.Max(0, player.ProfileScores.rank + d);
     }
 
     void Effect(UIWidget? at)
