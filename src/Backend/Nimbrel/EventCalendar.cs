@@ -139,8 +139,11 @@ public sealed class EventCalendar
         return null;
     }
 
-    /// <summary>A board of an event league: its league and the score name its rows rank by ("league_scores[\"score\"]" → "score").</summary>
-    public (Instance League, string Field, bool Clan)? FindBoard(string? lbId)
+    /// <summary>A board of an event league: its league, the score name its rows rank by ("league_scores[\"score\"]" → "score"),
+    /// whether it ranks clans, and whether it keeps to the asker's own clan (its parameters name "user.groups.clan.id").</summary>
+    public const string OwnClanParam = "user.groups.clan.id";
+
+    public (Instance League, string Field, bool Clan, bool OwnClan)? FindBoard(string? lbId)
     {
         if (string.IsNullOrEmpty(lbId)) return null;
         int dash = lbId.IndexOf('-', StringComparison.Ordinal);
@@ -151,7 +154,8 @@ public sealed class EventCalendar
             if ((string?)block?["config_type"] != "leaderboards") continue;
             foreach (var b in block["config_data"]?.AsArray() ?? [])
                 if ((string?)b?["lb_id"] == name)
-                    return (league, FieldName((string?)b["lb_field"]), (string?)b["lb_target"] == "groups:clan");
+                    return (league, FieldName((string?)b["lb_field"]), (string?)b["lb_target"] == "groups:clan",
+                        (b["lb_params"]?.AsArray() ?? []).Any(x => (string?)x == OwnClanParam));
         }
         return null;
     }

@@ -43,7 +43,7 @@ public static class LeaderboardRoutes
     public static WireObject User(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var me = Accounts.Find(tx, mode, id);
-        var board = Read(call, tx);
+        var board = Read(call, tx, asker: me);
         var (start, limit) = Page(call);
         var member = new WireObject();
         if (You(tx, board, me) is { } you) member.Set("you", you);
@@ -54,7 +54,7 @@ public static class LeaderboardRoutes
     public static WireObject Entry(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string lbId)
     {
         var me = Accounts.Find(tx, mode, id);
-        var board = Read(call, tx, lbId);
+        var board = Read(call, tx, lbId, me);
         var you = new WireObject();
         int at = IndexOf(tx, board, me);
         if (at >= 0)
@@ -69,7 +69,7 @@ public static class LeaderboardRoutes
     public static WireObject Nearby(NimbrelCall call, NimbrelTransaction tx, string mode, string id, string lbId)
     {
         var me = Accounts.Find(tx, mode, id);
-        var board = Read(call, tx, lbId);
+        var board = Read(call, tx, lbId, me);
         long limit = call.Whole("limit", 10, 1, MaxLimit);
         long top = call.Whole("top", 3, 0, MaxLimit);
         long higher = call.Whole("higher", limit / 2, 0, MaxLimit), lower = call.Whole("lower", limit / 2, 0, MaxLimit);
@@ -160,7 +160,7 @@ public static class LeaderboardRoutes
 
     static (int, int) Page(NimbrelCall call) => ((int)call.Whole("start", 0, 0, int.MaxValue), (int)call.Whole("limit", 20, 1, MaxLimit));
 
-    static Board Read(NimbrelCall call, NimbrelTransaction tx, string? lbId = null)
+    static Board Read(NimbrelCall call, NimbrelTransaction tx, string? lbId = null, long? asker = null)
     {
         lbId ??= call.First("lb_id");
         var type = call.First("type");
@@ -197,6 +197,11 @@ public static class LeaderboardRoutes
         HashSet<string>? clans = call.First(ClanSegmentFilter) is { Length: > 0 } cseg ? LeagueRoutes.GroupsInSegment(tx, cseg) : null;
         if (eventBoard is { Clan: true } clanBoard) return new Board(key, ClanRows(tx, clanBoard.League.Id, score, clans));
         string? country = call.First("country");
+        // A clan's member board holds the asker's clan mates only; an asker without a clan sees an empty board.
+        string? ownClan = null;
+        if (eventBoard is { OwnClan: true } && (asker ?? call.CallerIn(tx)) is { } who)
+            ownClan = ClanRoutes.MembershipOf(tx, who)?.Clan ?? "";
+        else if (eventBoard is { OwnClan: true }) ownClan = "";
         long league = eventBoard is { } evb ? evb.League.Id : members != null ? long.Parse(lbId!, CultureInfo.InvariantCulture) : 0;
 
         var rows = new List<Row>();
@@ -207,6 +212,7 @@ public static class LeaderboardRoutes
             if (segment != null && !segment.Contains(account)) continue;
             if (clans != null && !clans.Contains(Attribute(tx, account, "clan_id") ?? "")) continue;
             if (country != null && Attribute(tx, account, "country") != country) continue;
+            if (ownClan != null && (ownClan.Length == 0 || ClanRoutes.MembershipOf(tx, account)?.Clan != ownClan)) continue;
             if ((eventBoard != null ? EventCalendar.Score(tx, league, account, score) : Score(tx, account, score)) is not { } value) continue;
             // On a league's board only a match of that league counts as played.
             // A score in an event league is a fight of that league (or a fixture player's standing).

@@ -108,6 +108,27 @@ public sealed class RivalStandInTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_wars_member_board_holds_the_askers_clan_mates_only()
+    {
+        await Guest("g_ann");
+        await JoinClan("g_ann", ClanA);
+        Assert.Equal("ok", Code(await JoinWar("g_ann", ClanA)));
+        await Guest("g_loner");
+        string board = RivalLeague + "-rival_members";
+
+        static string Name(JsonElement attribs) => attribs.TryGetProperty("display_name", out var d) ? d.GetString()! : attribs.GetProperty("username").GetString()!;
+        List<string> Names(JsonElement reply) => reply.GetProperty("leaderboards").GetProperty(board).GetProperty("global").EnumerateArray()
+            .Select(r => Name(r.GetProperty("user").GetProperty("attribs"))).ToList();
+        var clanA = (await client.Get("groups/clan/" + ClanA + "/members")).GetProperty("members").EnumerateArray()
+            .Select(m => Name(m.GetProperty("attribs"))).ToHashSet();
+
+        var mates = Names(await client.Get("leaderboards/user/guest/g_ann", ("lb_id", board), ("limit", "100")));
+        Assert.NotEmpty(mates);
+        Assert.All(mates, n => Assert.Contains(n, clanA));
+        Assert.Empty(Names(await client.Get("leaderboards/user/guest/g_loner", ("lb_id", board), ("limit", "100"))));
+    }
+
+    [Fact]
     public async Task Clan_storage_is_written_by_members_only()
     {
         await Guest("g_ann");
