@@ -365,6 +365,35 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Contains(drawn, d => d.Path?.Contains("Content/Squad/Grid/01_SquadObject", StringComparison.Ordinal) == true);
     }
 
+    [Fact]
+    public void A_defeat_cards_revive_makes_him_the_fighter_and_once_revived_he_comes_back_on_his_card_and_in_the_fighter_block()
+    {
+        Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var fallen = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath]);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal(ePlayerCharacter.Korvath, p.CurrentCharacter);
+
+        // The fallen card's revive: he becomes the fighter (the heal and revive popup, a system panel of the
+        // fight scene, is opened for the squad; this arena builds only the fight screens).
+        var revive = death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject;
+        Assert.True(UIEvents.Send(revive, UIEvents.Click));
+        Frame();
+        Assert.Equal(ePlayerCharacter.Hathra, p.CurrentCharacter);
+
+        // Revived: his card's bar fills and the fighter block shows him at full health.
+        fallen.SetHealth(fallen.HealthMax, true);
+        Frame();
+        Assert.True(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!.Value > 0.9f);
+        Assert.Same(fallen, death.charData);
+        string full = fallen.HealthMax.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(full + " / " + full + " HP", Text(death, "Content/Fighter/Name"), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(eGameMode.STORY, false, true)]
     [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, true, false)]

@@ -10,6 +10,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Ui.Rewards;
 using Qorvanguard.Game.Ui.Squad;
 
@@ -58,16 +59,68 @@ public sealed class PanelGameDeath : PanelBase
     /// <summary>Raised when a retry has loaded the fighter and its restart routine starts (tests and scripts wait on it).</summary>
     public bool RetryRunning { get; private set; }
 
+    readonly Action<ePlayerCharacter> onHealOrRevive;
+    readonly Action<PlayerCharacterData> onStatus;
+    readonly Action onHealPopupClosed;
+
+    public PanelGameDeath()
+    {
+        onHealOrRevive = HealOrReviveFor;
+        onStatus = OnCharacterStatsChanged;
+        onHealPopupClosed = OnHealPopupClosed;
+    }
+
     protected override void InitializePanel()
     {
         MenuScreenBack.OnDeathBackEvent += OnDeathBack;
         PanelGameInfo.OnSelectChar += UpdateHealthInteraction;
+        PanelMenuSquad.OnHealOrReviveSelect += onHealOrRevive;
+        CharacterStatusData.OnCharacterStatusChanged += onStatus;
+        PanelPopupHealRevives.OnDisableEvent += onHealPopupClosed;
     }
 
     protected override void DestroyPanel()
     {
         MenuScreenBack.OnDeathBackEvent -= OnDeathBack;
         PanelGameInfo.OnSelectChar -= UpdateHealthInteraction;
+        PanelMenuSquad.OnHealOrReviveSelect -= onHealOrRevive;
+        CharacterStatusData.OnCharacterStatusChanged -= onStatus;
+        PanelPopupHealRevives.OnDisableEvent -= onHealPopupClosed;
+    }
+
+    /// <summary>A card's heal or revive button: that character fights, and the popup offers the whole squad.</summary>
+    public void HealOrReviveFor(ePlayerCharacter character)
+    {
+        if (!GameObject.ActiveInHierarchy || InTransition) return;
+        GameManager.PersistentData.CurrentCharacter = character;
+        UIManager.Instance?.ShowHealRevive([.. GameManager.PersistentData.CurrentCharacters.Where(c => c != ePlayerCharacter.None)]);
+    }
+
+    /// <summary>
+    /// A character's record changed (healed, revived): its card is bound again, with its bar in the modes that keep
+    /// one after a change, and the fighter block follows the current fighter whether or not he has a card.
+    /// </summary>
+    public void OnCharacterStatsChanged(PlayerCharacterData character)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        if (squadObjects.Find(c => c && c.CharID == character.CharID) is { } card)
+        {
+            card.InitSquad(character.CharID, GameManager.PlayerData?.GetCharacter(character.CharID) is not null, true);
+            if (GameManager.PersistentData.CurrentGameMode is eGameMode.STORY or eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.VERSUS_RIVAL)
+                card.ShowHealth(true, false, false, false);
+            card.MakeEnabled();
+        }
+        UpdateHealthInteraction(GameManager.PersistentData.CurrentCharacter);
+    }
+
+    /// <summary>The heal and revive popup has closed: the fighter's card is picked again and the others lose their highlight.</summary>
+    void OnHealPopupClosed()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        var current = GameManager.PersistentData.CurrentCharacter;
+        squadObjects.Find(c => c && c.CharID == current)?.StartFight();
+        foreach (var card in squadObjects)
+            if (card && card.CharID != current) card.HighlightSquad(false, false, true);
     }
 
     /// <summary>A card picked on this screen: that fighter's record, name and rating block.</summary>

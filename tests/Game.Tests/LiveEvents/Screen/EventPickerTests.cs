@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Tests.Support;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Events.Screens;
 using Qorvanguard.Game.Player.Wallet;
@@ -125,19 +126,7 @@ public sealed class EventPickerTests : EventsScreenFixture
         for (int i = text - 1; i >= 0 && plate < 0; i--)
             if (draw[i].Kind is DrawKind.Texture or DrawKind.Quad && draw[i].Rect.Contains(middle)) plate = i;
         Assert.True(plate >= 0);
-        Assert.True(Contrast(label.Color, draw[plate].Color) >= 3f, $"label {label.Color} on plate {draw[plate].Color}");
-    }
-
-    /// <summary>The contrast ratio of two colours by their relative luminance.</summary>
-    static float Contrast(Color a, Color b)
-    {
-        static float L(Color c)
-        {
-            static float Ch(byte v) { float s = v / 255f; return s <= 0.03928f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f); }
-            return 0.2126f * Ch(c.R) + 0.7152f * Ch(c.G) + 0.0722f * Ch(c.B);
-        }
-        float la = L(a), lb = L(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+        Assert.True(Legibility.Contrast(label.Color, draw[plate].Color) >= 3f, $"label {label.Color} on plate {draw[plate].Color}");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Tests.Support;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
@@ -118,24 +119,12 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
 
         Host.RunFrames(10);
         var marked = Assert.Single(panel.subNavigation!.Tabs, t => t.Marked);
-        Assert.True(Contrast(marked.labelNav!.Color, marked.spriteSelected!.Color) >= 4.5f, "marked tab caption on its mark: " + marked.labelNav.Color);
+        Assert.True(Legibility.Contrast(marked.labelNav!.Color, marked.spriteSelected!.Color) >= 4.5f, "marked tab caption on its mark: " + marked.labelNav.Color);
         PanelMenuTerritoryInfo.RaiseSubNavigation(State.REWARD);
         Host.RunFrames(10);
         marked = Assert.Single(panel.subNavigation.Tabs, t => t.Marked);
         Assert.Equal(1, marked.Index);
-        Assert.True(Contrast(marked.labelNav!.Color, marked.spriteSelected!.Color) >= 4.5f);
-    }
-
-    /// <summary>The contrast ratio of two colours by their relative luminance.</summary>
-    static float Contrast(Color a, Color b)
-    {
-        static float L(Color c)
-        {
-            static float Ch(byte v) { float s = v / 255f; return s <= 0.03928f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f); }
-            return 0.2126f * Ch(c.R) + 0.7152f * Ch(c.G) + 0.0722f * Ch(c.B);
-        }
-        float la = L(a), lb = L(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+        Assert.True(Legibility.Contrast(marked.labelNav!.Color, marked.spriteSelected!.Color) >= 4.5f);
     }
 
     [Fact]
