@@ -5,6 +5,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
@@ -328,16 +329,24 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal("1Vs1", Text(death, "Content/FightTitle"));
     }
 
-    [Fact]
-    public void The_defeat_shows_the_squad_as_cards_with_their_health_opens_on_the_living_fighter_and_a_card_pick_shows_that_fighter()
+    /// <summary>A squad of Hathra, who fights and falls, and Korvath, unhurt: the defeat screen opens.</summary>
+    (PlayerCharacterData Fallen, PlayerCharacterData Other) LoseWithHathraFallenAndKorvath()
     {
         var other = Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
-        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var fallen = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
         var p = GameManager.PersistentData;
         p.CurrentCharacters.Clear();
         p.CurrentCharacters.AddRange([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath]);
         OpenPreFight();
         LoseFight();
+        return (fallen, other);
+    }
+
+    [Fact]
+    public void The_defeat_shows_the_squad_as_cards_with_their_health_opens_on_the_living_fighter_and_a_card_pick_shows_that_fighter()
+    {
+        var (_, other) = LoseWithHathraFallenAndKorvath();
+        var p = GameManager.PersistentData;
         var death = Screens.Death!;
         Assert.Equal([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath], death.squadObjects.Select(c => c.CharID));
         Assert.Equal(["00_SquadObject", "01_SquadObject"], death.squadObjects.Select(c => c.GameObject.Name));
@@ -368,13 +377,8 @@ public sealed class FightScreensFlowTests : FightTest
     [Fact]
     public void A_defeat_cards_revive_makes_him_the_fighter_and_once_revived_he_comes_back_on_his_card_and_in_the_fighter_block()
     {
-        Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
-        var fallen = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var (fallen, _) = LoseWithHathraFallenAndKorvath();
         var p = GameManager.PersistentData;
-        p.CurrentCharacters.Clear();
-        p.CurrentCharacters.AddRange([ePlayerCharacter.Hathra, ePlayerCharacter.Korvath]);
-        OpenPreFight();
-        LoseFight();
         var death = Screens.Death!;
         Assert.Equal(ePlayerCharacter.Korvath, p.CurrentCharacter);
 
