@@ -198,10 +198,14 @@ public static class LeaderboardRoutes
         if (eventBoard is { Clan: true } clanBoard) return new Board(key, ClanRows(tx, clanBoard.League.Id, score, clans));
         string? country = call.First("country");
         // A clan's member board holds the asker's clan mates only; an asker without a clan sees an empty board.
-        string? ownClan = null;
-        if (eventBoard is { OwnClan: true } && (asker ?? call.CallerIn(tx)) is { } who)
-            ownClan = ClanRoutes.MembershipOf(tx, who)?.Clan ?? "";
-        else if (eventBoard is { OwnClan: true }) ownClan = "";
+        HashSet<long>? mates = null;
+        if (eventBoard is { OwnClan: true })
+        {
+            mates = [];
+            if ((asker ?? call.CallerIn(tx)) is { } who && ClanRoutes.MembershipOf(tx, who) is { } mine)
+                foreach (var r in tx.Rows("SELECT account_id FROM clan_members WHERE clan_id = @p0", mine.Clan))
+                    mates.Add(Convert.ToInt64(r[0], CultureInfo.InvariantCulture));
+        }
         long league = eventBoard is { } evb ? evb.League.Id : members != null ? long.Parse(lbId!, CultureInfo.InvariantCulture) : 0;
 
         var rows = new List<Row>();
@@ -212,7 +216,7 @@ public static class LeaderboardRoutes
             if (segment != null && !segment.Contains(account)) continue;
             if (clans != null && !clans.Contains(Attribute(tx, account, "clan_id") ?? "")) continue;
             if (country != null && Attribute(tx, account, "country") != country) continue;
-            if (ownClan != null && (ownClan.Length == 0 || ClanRoutes.MembershipOf(tx, account)?.Clan != ownClan)) continue;
+            if (mates != null && !mates.Contains(account)) continue;
             if ((eventBoard != null ? EventCalendar.Score(tx, league, account, score) : Score(tx, account, score)) is not { } value) continue;
             // On a league's board only a match of that league counts as played.
             // A score in an event league is a fight of that league (or a fixture player's standing).

@@ -92,8 +92,7 @@ public sealed class PanelGameDeath : PanelBase
     public void HealOrReviveFor(ePlayerCharacter character)
     {
         if (!GameObject.ActiveInHierarchy || InTransition) return;
-        GameManager.PersistentData.CurrentCharacter = character;
-        UIManager.Instance?.ShowHealRevive([.. GameManager.PersistentData.CurrentCharacters.Where(c => c != ePlayerCharacter.None)]);
+        PanelGameInfo.OfferHealReviveTo(character);
     }
 
     /// <summary>

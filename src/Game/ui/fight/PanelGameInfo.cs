@@ -130,6 +130,12 @@ public sealed class PanelGameInfo : PanelBase
     public void HealOrReviveFor(ePlayerCharacter character)
     {
         if (!GameObject.ActiveInHierarchy || InTransition) return;
+        OfferHealReviveTo(character);
+    }
+
+    /// <summary>That character fights, and the heal and revive popup offers the whole squad (pre-fight and defeat screens).</summary>
+    internal static void OfferHealReviveTo(ePlayerCharacter character)
+    {
         GameManager.PersistentData.CurrentCharacter = character;
         UIManager.Instance?.ShowHealRevive([.. GameManager.PersistentData.CurrentCharacters.Where(c => c != ePlayerCharacter.None)]);
     }
