@@ -100,6 +100,23 @@ public sealed class HostResetTests : EngineTest
     }
 
     [Fact]
+    public void Ending_a_host_over_other_content_puts_back_the_built_in_content_and_forgets_what_was_read_from_it()
+    {
+        // Readers without a host (balance data, the text table) ran on a test's deleted folder after its host ended.
+        var content = Path.Combine(DataRoot, "other-content");
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "LocalizationData"));
+        File.WriteAllText(Path.Combine(content, "Resources", "LocalizationData", "LocalizationCSV.csv"), "Key,English\nk_ONLY_HERE,from the other folder\n");
+        var other = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot, ContentRoot = content });
+        Assert.Equal("from the other folder", Localization.Get("k_ONLY_HERE"));
+        Assert.NotNull(Resources.Load<TextAsset>(Localization.TablePath));
+
+        other.Dispose();
+
+        Assert.Equal(Path.GetFullPath(App.DefaultContentRoot), App.ContentRoot);
+        Assert.Equal("k_ONLY_HERE", Localization.Get("k_ONLY_HERE"));
+    }
+
+    [Fact]
     public void A_host_that_is_no_longer_current_leaves_the_live_hosts_settings_alone()
     {
         using var next = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot });

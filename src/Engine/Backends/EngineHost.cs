@@ -189,6 +189,15 @@ public sealed class EngineHost : IDisposable
             App.ResetSettings();
             Rand.Reset();
             WebRequest.ResetTransport();
+            // A host over other content (often a temporary folder, deleted after) must not leave readers that need
+            // no host, such as the balance data and the text table, on it or on what was cached from it.
+            if (App.ContentRoot != Path.GetFullPath(App.DefaultContentRoot))
+            {
+                App.ContentRoot = App.DefaultContentRoot;
+                Resources.ResetForTests();
+                UIAtlas.ResetDefault();
+                Localization.Reset();
+            }
         }
         Backend.Dispose();
     }

@@ -4,7 +4,10 @@ namespace Qorvanguard.Engine;
 public static class App
 {
     static string dataRoot = DefaultDataRoot();
-    static string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    static string contentRoot = DefaultContentRoot;
+
+    /// <summary>The content copied beside the program.</summary>
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Root of every writable folder: persistent, cache and the application data folder.</summary>
     public static string DataRoot

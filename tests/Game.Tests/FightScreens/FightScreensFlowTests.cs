@@ -40,6 +40,7 @@ public sealed class FightScreensFlowTests : FightTest
         FightScreensArena.StartScenario = 0;
         EventMilestone.Current = static () => null;
         PanelGameResults.SendEventSession = PanelGameResults.SendWonSession;
+        PanelGameDeath.CurrentModeData = static () => GameManager.EventManager?.CurrentEvent?.modeData;
         base.Dispose();
     }
 
@@ -253,8 +254,10 @@ public sealed class FightScreensFlowTests : FightTest
     {
         Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
         OpenPreFight();
-        // The arena loads a story scenario; the fight is then played as the mode under test.
+        // The arena loads a story scenario; the fight is then played as the mode under test, in an event that
+        // allows a retry and revives.
         GameManager.PersistentData.CurrentGameMode = mode;
+        PanelGameDeath.CurrentModeData = static () => new Events.ModeData(null, null) { CanRetryFight = true, CanReviveChar = true };
         LoseFight();
         var death = Screens.Death!;
         var reported = Qorvanguard.Game.Liveops.Analytics.KXA.CurrentScreen().ToString();
@@ -306,20 +309,20 @@ public sealed class FightScreensFlowTests : FightTest
             var owned = Select(stat.CharID, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
             death.UpdateFightRating();
             var tint = adv >= 1 ? death.green : adv < 0 ? death.red : death.white;
-            Sprite(death, "Content/Fighter/Weapon/Icon", PanelMenuSquadObject.GetWeaponSprite(stat.Weapon));
+            Sprite(death, "Content/Character/Fighter/Weapon/Icon", PanelMenuSquadObject.GetWeaponSprite(stat.Weapon));
             Assert.Equal(adv != 0, death.indicatorLeft!.GameObject.ActiveSelf);
             if (adv != 0) Assert.Equal(adv >= 1 ? UIFlip.Horizontally : UIFlip.Vertically, death.indicatorLeft.Flip);
             Assert.Equal(tint, death.spriteWeaponBGLeft!.Color);
             Assert.Equal(tint, death.labelPlayerRating!.Color);
             int rating = stat.GetCombatRatingAdjusted(owned.CombatRating, info);
-            Assert.Equal(rating.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Fighter/Rating"));
+            Assert.Equal(rating.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Character/Fighter/Rating"));
             Assert.Equal((adv, rating, stat.CharID), (death.CurrentWeaponAdvantage, death.CurrentPlayerRating, death.selectedChar));
         }
         Assert.True(seen.Count >= 2, "the roster has fighters of one advantage only");
         Frame();
         var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
         Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Fight", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Fight"));
-        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Fighter/Weapon/Icon", StringComparison.Ordinal) == true);
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Character/Fighter/Weapon/Icon", StringComparison.Ordinal) == true);
         Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Enemy/Weapon/Icon", StringComparison.Ordinal) == true);
 
         // A quick fight has no mission to place the fight in.
@@ -358,7 +361,7 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(ePlayerCharacter.Korvath, p.CurrentCharacter);
         Assert.Same(other, death.charData);
         Assert.Same(death.squadObjects[1], PanelMenuSquadObject.current);
-        string korvath = Text(death, "Content/Fighter/Name");
+        string korvath = Text(death, "Content/Character/Fighter/Name");
         Assert.StartsWith(LocalizedTextOf(other.StatData!.Name).ToUpperInvariant(), korvath, StringComparison.Ordinal);
 
         // The fallen card can be picked while it offers its revive: the fighter block follows.
@@ -367,11 +370,11 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(ePlayerCharacter.Hathra, p.CurrentCharacter);
         Assert.Equal(ePlayerCharacter.Hathra, death.playerCharacter);
         Assert.Equal(ePlayerCharacter.Hathra, death.selectedChar);
-        Assert.StartsWith("HATHRA", Text(death, "Content/Fighter/Name"), StringComparison.Ordinal);
+        Assert.StartsWith("HATHRA", Text(death, "Content/Character/Fighter/Name"), StringComparison.Ordinal);
         Assert.Equal(0f, death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!.Value);
         Frame();
         var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
-        Assert.Contains(drawn, d => d.Path?.Contains("Content/Squad/Grid/01_SquadObject", StringComparison.Ordinal) == true);
+        Assert.Contains(drawn, d => d.Path?.Contains("Content/Character/Squad/Grid/01_SquadObject", StringComparison.Ordinal) == true);
     }
 
     [Fact]
@@ -395,7 +398,160 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.True(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!.Value > 0.9f);
         Assert.Same(fallen, death.charData);
         string full = fallen.HealthMax.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Contains(full + " / " + full + " HP", Text(death, "Content/Fighter/Name"), StringComparison.Ordinal);
+        Assert.Contains(full + " / " + full + " HP", Text(death, "Content/Character/Fighter/Name"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_defeats_cards_show_each_fighters_weapon_advantage_and_adjusted_rating_against_the_fight()
+    {
+        // A squad of two with advantages of different signs against the scenario's weapon, one of them not none.
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        var weapon = ObjectManager.Instance!.ScenarioInfo.weaponMain;
+        var roster = BalanceData.PlayerStats!.characterDataList;
+        var first = roster.First(c => CharacterStatData.GetWeaponAdvantage(c.Weapon, weapon) != 0);
+        int firstAdv = CharacterStatData.GetWeaponAdvantage(first.Weapon, weapon);
+        var second = roster.First(c => c.CharID != first.CharID && CharacterStatData.GetWeaponAdvantage(c.Weapon, weapon) != firstAdv);
+        Select(second.CharID, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        Select(first.CharID, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([first.CharID, second.CharID]);
+        LoseFight();
+        var death = Screens.Death!;
+        var info = ObjectManager.Instance!.ScenarioInfo;
+        Assert.Equal([first.CharID, second.CharID], death.squadObjects.Select(c => c.CharID));
+        foreach (var card in death.squadObjects)
+        {
+            var owned = Player.GetCharacter(card.CharID)!;
+            int adv = CharacterStatData.GetWeaponAdvantage(owned.StatData!.Weapon, info.weaponMain);
+            Assert.Equal(adv, card.Advantage);
+            var arrow = card.Transform.Find("Frame/Card/Content/Arrow")!.GetComponent<UISprite>()!;
+            Assert.Equal(adv != 0, arrow.GameObject.ActiveSelf);
+            if (adv != 0) Assert.Equal((adv > 0 ? UIFlip.Horizontally : UIFlip.Vertically, adv > 0 ? card.green : card.red), (arrow.Flip, arrow.Color));
+            Sprite(card, "Frame/Card/Content/Info/WeaponFill", adv > 0 ? "WeaponFillGreen" : adv < 0 ? "WeaponFillRed" : "WeaponFill");
+            var stat = owned.StatData;
+            Assert.Equal(stat.GetCombatRatingAdjusted(stat.GetCombatRating(owned.Level), info), card.RatingAdjusted);
+        }
+        // The defeat stands in place at once: the character block home, the buttons shown.
+        Assert.Equal(new System.Numerics.Vector3(PanelGameDeath.CharacterX, 0f, 0f), death.widgetCharacter!.Transform.LocalPosition);
+        Assert.Equal(1f, death.widgetButtons!.Alpha);
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Character/Squad/Grid/00_SquadObject/Frame/Card/Content/Arrow", StringComparison.Ordinal) == true);
+    }
+
+    [Fact]
+    public void The_revive_lesson_finds_the_fallen_fighters_card_and_its_revive_on_the_defeat_screen_until_he_is_revived()
+    {
+        var (fallen, _) = LoseWithHathraFallenAndKorvath();
+        ITutorialDefeatScreen death = Screens.Death!;
+        Assert.Equal(ePlayerCharacter.Hathra, death.GetDeadCharacter());
+        Assert.Same(Screens.Death!.squadObjects[0].GameObject, death.GetCard(ePlayerCharacter.Hathra));
+        var revive = death.GetReviveButton(ePlayerCharacter.Hathra);
+        Assert.True(revive is { ActiveInHierarchy: true });
+        Assert.Same(Screens.Death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject, revive);
+        death.SelectCard(ePlayerCharacter.Hathra);
+        Assert.Equal(ePlayerCharacter.Hathra, GameManager.PersistentData.CurrentCharacter);
+        fallen.SetHealth(fallen.HealthMax, true);
+        Frame();
+        Assert.Null(death.GetDeadCharacter());
+    }
+
+    /// <summary>
+    /// An event fight lost by Hathra with Korvath and a third fighter in the squad, the event's retry and revive rules
+    /// given, the others alive or fallen too.
+    /// </summary>
+    PanelGameDeath LoseEventFight(bool canRetry, bool canRevive, bool othersAlive, out ePlayerCharacter third)
+    {
+        var thirdId = BalanceData.PlayerStats!.characterDataList.First(c => c.CharID is not (ePlayerCharacter.Hathra or ePlayerCharacter.Korvath)).CharID;
+        third = thirdId;
+        var others = new[] { Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0),
+            Select(thirdId, FightScreensArena.Adventure, FightScreensArena.Mission, 0) };
+        if (!othersAlive) foreach (var o in others) o.SetHealth(0, false);
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([ePlayerCharacter.Korvath, thirdId, ePlayerCharacter.Hathra]);
+        OpenPreFight();
+        p.CurrentGameMode = eGameMode.EVENT;
+        PanelGameDeath.CurrentModeData = () => new Events.ModeData(null, null) { CanRetryFight = canRetry, CanReviveChar = canRevive };
+        LoseFight();
+        return Screens.Death!;
+    }
+
+    // The event's retry and revive rules and whether the others live → Retry, the energy shown, the subtitle, and
+    // whether the last living fighter in squad order was sent in.
+    [Theory]
+    [InlineData(true, false, true, true, "k_DEFEAT_NEW_HERO_MSG", true)]
+    [InlineData(true, false, false, false, "k_DEFEAT_NEW_HERO_MSG", false)]
+    [InlineData(true, true, false, true, "k_DEFEAT_MSG_STORY", false)]
+    [InlineData(false, true, true, false, "k_DEFEAT_MSG_STORY", false)]
+    public void An_event_defeat_offers_Retry_by_the_events_rules_and_sends_in_the_last_living_fighter_when_it_cannot_revive(
+        bool canRetry, bool canRevive, bool othersAlive, bool retry, string subtitle, bool sentIn)
+    {
+        var death = LoseEventFight(canRetry, canRevive, othersAlive, out var third);
+        Assert.Equal(retry, death.buttonRetry!.ActiveSelf);
+        Assert.Equal(retry ? 1f : 0f, death.widgetEnergy!.Alpha);
+        // An event's way out is Quit: the menu button is gone.
+        Assert.False(death.buttonMenu!.ActiveSelf);
+        Assert.True(death.buttonQuit!.ActiveSelf);
+        Assert.Equal(LocalizedTextOf(subtitle), Text(death, "Content/SubTitle"));
+        var current = GameManager.PersistentData.CurrentCharacter;
+        if (sentIn)
+        {
+            Assert.Equal(third, current);
+            Assert.Same(Player.GetCharacter(third), death.charData);
+            Assert.StartsWith(LocalizedTextOf(Player.GetCharacter(third)!.StatData!.Name).ToUpperInvariant(), Text(death, "Content/Character/Fighter/Name"), StringComparison.Ordinal);
+        }
+        else if (!othersAlive) Assert.Equal(ePlayerCharacter.Hathra, current);
+    }
+
+    [Fact]
+    public void A_lost_quick_fight_shows_the_trophies_and_the_loss_its_quit_really_takes_with_the_menu_as_the_only_way()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+        var rival = GameManager.ProgressionData!.PVPRivalModeData;
+        rival.PvpSessionOn = true;
+        rival.PvpSession.QuitMatchCost = -30;
+        // Twelve trophies above the floor: the thirty the quit costs cannot all be taken.
+        Player.AddTrophies(PlayerData.MinTrophies + 12 - (int)Player.Trophies);
+        string before = Player.Trophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.True(death.widgetQF!.ActiveInHierarchy);
+        Assert.False(death.widgetCharacter!.ActiveSelf);
+        Assert.Equal(before, Text(death, "Content/QuickFight/Trophies"));
+        Assert.Equal("-12", Text(death, "Content/QuickFight/Loss"));
+        Assert.Equal((false, false, true), (death.buttonQuit!.ActiveSelf, death.buttonRetry!.ActiveSelf, death.buttonMenu!.ActiveSelf));
+        Assert.Equal("1Vs1", Text(death, "Content/FightTitle"));
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/QuickFight/Loss", StringComparison.Ordinal) == true && d.Text == "-12");
+        Assert.DoesNotContain(drawn, d => d.Path?.Contains("Content/Character/", StringComparison.Ordinal) == true);
+    }
+
+    [Fact]
+    public void From_the_results_Retry_the_character_block_slides_in_from_the_left_as_the_title_and_buttons_fade_in()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        PlayAndWinByBot();
+        UIManager.RaiseGameUITransition(GState.DEATH);
+        var death = Screens.Death!;
+        RunTo(() => death.GameObject.ActiveSelf && death.Init, what: "the defeat screen");
+        var block = death.widgetCharacter!.Transform;
+        float start = block.LocalPosition.X;
+        Assert.True(start < PanelGameDeath.CharacterX - 300f, "the block starts off to the left, at " + start);
+        Assert.True(death.widgetButtons!.Alpha < 1f && death.labelTitle!.Alpha < 1f);
+        Frame();
+        Assert.True(block.LocalPosition.X > start, "the block moves in");
+        RunTo(() => block.LocalPosition.X >= PanelGameDeath.CharacterX, what: "the block in place");
+        Frame();
+        Assert.Equal(new System.Numerics.Vector3(PanelGameDeath.CharacterX, 0f, 0f), block.LocalPosition);
+        Assert.Equal((1f, 1f), (death.widgetButtons.Alpha, death.labelTitle.Alpha));
     }
 
     [Theory]

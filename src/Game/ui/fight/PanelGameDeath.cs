@@ -21,7 +21,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// the fight's statistics, Retry (the scenario's energy again, then a restart into the intro), the energy refill
 /// by advertisement or gems, and the ways back to the menu.
 /// </summary>
-public sealed class PanelGameDeath : PanelBase
+public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
 {
     public const string RefillText = "WATCH AN AD TO REFILL 1 ENERGY\n OR \nREFILL INSTANTLY WITH {0} GEM";
     public const float DrainTime = 0.5f, RestartWait = 0.25f;
@@ -49,6 +49,11 @@ public sealed class PanelGameDeath : PanelBase
     public readonly List<PanelMenuSquadObject> squadObjects = [];
     public ePlayerCharacter playerCharacter = ePlayerCharacter.None;
     public ePlayerCharacter selectedChar = ePlayerCharacter.None;
+    // The character block (squad and fighter) slides in from the left when the screen comes from the results; the
+    // buttons fade in with it; a quick fight shows its trophy block in its place.
+    public GameObject? widgetCharacter, widgetQF;
+    public UIWidget? widgetButtons, widgetEnergy;
+    public UILabel? labelPlayerTrophies, labeldeductionTrophies;
 
     public int Amount = 20;
     public int energyCost;
@@ -141,27 +146,43 @@ public sealed class PanelGameDeath : PanelBase
         _ => true,
     };
 
-    /// <summary>One card per squad entry, named "00_SquadObject" on, the current fighter's highlighted.</summary>
-    void BuildCards(IReadOnlyList<ePlayerCharacter> squad)
+    /// <summary>One card per squad entry, named "00_SquadObject" on, the current fighter's highlighted; a little larger than the pre-fight screen's.</summary>
+    void BuildCards(IReadOnlyList<ePlayerCharacter> squad, bool health)
     {
         squadObjects.Clear();
         if (gridCharacters is null) return;
-        var mode = GameManager.PersistentData.CurrentGameMode;
-        bool health = CardsShowHealth(mode, GameManager.EventManager?.CurrentEvent?.modeData?.CanReviveChar ?? false);
         var player = GameManager.PlayerData;
         squadObjects.AddRange(UIGridExtension.PopulateChilds<PanelMenuSquadObject>(gridCharacters, PanelGameInfo.CardTemplate, squad.Count, (i, card) =>
         {
             card.GameObject.Name = i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject";
-            card.Transform.LocalScale = new System.Numerics.Vector3(PanelGameInfo.CardScale, PanelGameInfo.CardScale, 1f);
+            card.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1f);
             card.InitSquad(squad[i], player?.GetCharacter(squad[i]) is not null, false);
             if (health) card.ShowHealth(true, false, false, false);
             card.ChangeSelection(nameof(PanelMenuSquadObject.StartFight));
-            card.hilightSize = PanelGameInfo.CardHighlight;
             card.MakeEnabled();
         }));
         gridCharacters.Reposition();
         RefreshSquadPool();
     }
+
+    public const float CardScale = 0.75f;
+
+    /// <summary>The first card of an owned fighter with no health left (the revive lesson's pupil), or none.</summary>
+    public ePlayerCharacter? GetDeadCharacter()
+    {
+        foreach (var card in squadObjects)
+            if (card && GameManager.PlayerData?.GetCharacter(card.CharID) is { RawHealth: <= 0f }) return card.CharID;
+        return null;
+    }
+
+    PanelMenuSquadObject? CardOf(ePlayerCharacter id) => squadObjects.Find(c => c && c.CharID == id);
+
+    public GameObject? GetCard(ePlayerCharacter id) => CardOf(id)?.GameObject;
+
+    public GameObject? GetReviveButton(ePlayerCharacter id) => CardOf(id)?.buttonRevive;
+
+    /// <summary>Picks the card as a tap on it would.</summary>
+    public void SelectCard(ePlayerCharacter id) => CardOf(id)?.StartFight();
 
     /// <summary>The current fighter's card highlighted, the others not.</summary>
     public void RefreshSquadPool()
@@ -178,33 +199,159 @@ public sealed class PanelGameDeath : PanelBase
     protected override void PrepareEnablePanel(bool instant)
     {
         stateDefeat = instant;
-        if (ScreenOf(GameManager.PersistentData.CurrentGameMode) is { } screen) KXA.OnScreen(screen);
+        var p = GameManager.PersistentData;
+        var mode = p.CurrentGameMode;
+        if (ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
         if (stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
-        var p = GameManager.PersistentData;
-        var player = GameManager.PlayerData;
-        SetText(labelTitle, LocalizedText.Get(stateDefeat ? "k_RESULTS_DEFEAT" : "k_RESULTS_VICTORY"));
-        var squad = p.CurrentCharacters.Count > 0 ? p.CurrentCharacters : [p.CurrentCharacter];
-        var best = PickBest(squad);
-        if (best != ePlayerCharacter.None) p.CurrentCharacter = best;
         playerCharacter = ePlayerCharacter.None;
-        BuildCards(PanelGameInfo.IsSingleFighterMode(p.CurrentGameMode) ? [p.CurrentCharacter] : squad);
+        var player = GameManager.PlayerData;
+        var rules = CurrentModeData();
+        bool canRetry = rules?.CanRetryFight ?? false, canRevive = rules?.CanReviveChar ?? false;
+        var squad = p.CurrentCharacters.Count > 0 ? p.CurrentCharacters.ToList() : [p.CurrentCharacter];
+        bool single = PanelGameInfo.IsSingleFighterMode(mode);
+        BuildCards(single ? [p.CurrentCharacter] : squad, CardsShowHealth(mode, canRevive));
         charData = player?.GetCharacter(p.CurrentCharacter);
-        SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(p.CurrentGameMode, squad.Count, true, true)));
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
         SetText(labelEnergyRetry, energyCost >= 1 ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
         objBlocker?.SetActive(false);
-        // A lost rival fight ends its series as a quit (the rival's defence win is recorded as the screen opens), so a
-        // retry would replay a fight of a series given up, and win its crowns without the fight's price: Quit only.
-        buttonRetry?.SetActive(p.CurrentGameMode != eGameMode.ALLIANCE_RIVAL);
         parentContainer?.SetActive(true);
+        if (widgetEnergy is not null) widgetEnergy.Alpha = 1f;
+        if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) ShowQuickFight();
+        else ShowSquadWays(mode, squad, canRetry, canRevive);
+        if (PanelGameInfo.IsSquadMode(mode)) InitializeCharacters(mode);
+        charData = mode == eGameMode.PITRUN ? null : player?.GetCharacter(p.CurrentCharacter);
+        SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(mode, squad.Count, canRetry, canRevive)));
         RefreshFighter();
         UpdateFightRating();
         var obj = ObjectiveManager.Instance;
         FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
-        ShowEnemies(p.CurrentGameMode);
+        ShowEnemies(mode);
         ToggleEnergy(false, true);
         InitEnergy();
+        SlideIn(instant);
+        UIManager.Instance?.ShowReviveTutorial();
+    }
+
+    /// <summary>The event whose fight was lost decides whether it may be retried and its fighters revived.</summary>
+    public static Func<Events.ModeData?> CurrentModeData { get; set; } = static () => GameManager.EventManager?.CurrentEvent?.modeData;
+
+    /// <summary>
+    /// A quick fight shows what the lost match costs in place of the squad: the player's trophies and the loss its quit
+    /// cost really takes (never below the floor); the only way on is the menu.
+    /// </summary>
+    void ShowQuickFight()
+    {
+        widgetCharacter?.SetActive(false);
+        widgetQF?.SetActive(true);
+        buttonQuit?.SetActive(false);
+        buttonRetry?.SetActive(false);
+        buttonMenu?.SetActive(true);
+        var player = GameManager.PlayerData;
+        int cost = GameManager.ProgressionData?.PVPRivalModeData is { PvpSessionOn: true } rival ? rival.PvpSession.QuitMatchCost : 0;
+        SetText(labelPlayerTrophies, FightTexts.Count(player?.Trophies ?? 0));
+        SetText(labeldeductionTrophies, (player?.ValidateTrophies(cost) ?? 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Every other mode: the squad, Quit (not in a versus fight, whose way out is the menu), Menu and Retry. In an
+    /// event or a pit run the menu goes, and Retry stays only when the event allows it and either revives or still has
+    /// a living owned fighter in a squad of several; each such fighter is picked in squad order, so the last one
+    /// fights. A single-fighter mode never retries; without a retry the energy fades out.
+    /// </summary>
+    void ShowSquadWays(eGameMode mode, List<ePlayerCharacter> squad, bool canRetry, bool canRevive)
+    {
+        widgetCharacter?.SetActive(true);
+        widgetQF?.SetActive(false);
+        buttonQuit?.SetActive(mode != eGameMode.VERSUS_RIVAL);
+        buttonMenu?.SetActive(true);
+        // A lost rival fight ends its series as a quit (the rival's defence win is recorded as the screen opens), so a
+        // retry would replay a fight of a series given up, and win its crowns without the fight's price: Quit only.
+        buttonRetry?.SetActive(mode != eGameMode.ALLIANCE_RIVAL);
+        var p = GameManager.PersistentData;
+        if (!p.EventActive && !p.PitrunActive) return;
+        buttonMenu?.SetActive(false);
+        var living = squad.Count > 1 ? LivingOwnedCards(squad) : [];
+        bool retry = canRetry && (canRevive || living.Count > 0);
+        if (retry && !canRevive)
+            foreach (var card in living) card.StartFight();
+        buttonRetry?.SetActive(retry && !PanelGameInfo.IsSingleFighterMode(mode));
+        if (!retry && widgetEnergy is not null) widgetEnergy.Alpha = 0f;
+    }
+
+    /// <summary>The cards, in squad order, of owned fighters with health left to fight with.</summary>
+    List<PanelMenuSquadObject> LivingOwnedCards(List<ePlayerCharacter> squad)
+    {
+        var living = new List<PanelMenuSquadObject>();
+        foreach (var id in squad)
+            if (GameManager.PlayerData?.GetCharacter(id) is { RawHealth: > 0.5f } && squadObjects.Find(c => c && c.CharID == id) is { } card)
+                living.Add(card);
+        return living;
+    }
+
+    /// <summary>
+    /// From the results' Retry the character block slides in from the left while the title and the buttons fade in;
+    /// after a defeat everything stands in place at once.
+    /// </summary>
+    void SlideIn(bool instant)
+    {
+        SetText(labelTitle, LocalizedText.Get(instant ? "k_RESULTS_DEFEAT" : "k_RESULTS_VICTORY"));
+        float time = instant ? 0f : delayOn;
+        var home = new System.Numerics.Vector3(CharacterX, 0f, 0f);
+        if (!instant)
+        {
+            if (widgetCharacter is not null)
+                widgetCharacter.Transform.LocalPosition = new System.Numerics.Vector3(-Math.Max(UIManager.RelativeSize.X, UIRoot.UnitWidth), 0f, 0f);
+            if (labelTitle is not null) labelTitle.Alpha = 0f;
+            if (widgetButtons is not null) widgetButtons.Alpha = 0f;
+        }
+        if (widgetCharacter is not null) MoveTo(widgetCharacter, home, time);
+        FadeTo(labelTitle, 1f, time);
+        FadeTo(widgetButtons, 1f, time);
+    }
+
+    /// <summary>Where the character block stands once in.</summary>
+    public const float CharacterX = -324f;
+
+    static void MoveTo(GameObject go, System.Numerics.Vector3 to, float time)
+    {
+        if (time > 0f) { TweenPosition.Begin(go, time, to).Ease = Ease.EaseInOut; return; }
+        go.GetComponent<TweenPosition>()?.Stop();
+        go.Transform.LocalPosition = to;
+    }
+
+    static void FadeTo(UIWidget? w, float to, float time)
+    {
+        if (w is null) return;
+        if (time > 0f) { TweenAlpha.Begin(w.GameObject, time, to); return; }
+        w.GameObject.GetComponent<TweenAlpha>()?.Stop();
+        w.Alpha = to;
+    }
+
+    /// <summary>
+    /// The squad against this fight: each card's weapon advantage and adjusted rating, then the best fighter, taken by
+    /// adjusted rating with the fullest health, becomes the one shown. Cards without a health bar offer no fill, so
+    /// the fighter stays as picked.
+    /// </summary>
+    void InitializeCharacters(eGameMode mode)
+    {
+        var info = ObjectManager.Instance?.ScenarioInfo ?? default;
+        var player = GameManager.PlayerData;
+        bool single = PanelGameInfo.IsSingleFighterMode(mode);
+        bool bars = CardsShowHealth(mode, CurrentModeData()?.CanReviveChar ?? false);
+        var cards = new List<(ePlayerCharacter Id, int Rating, float Fill)>();
+        foreach (var card in squadObjects)
+        {
+            var owned = player?.GetCharacter(card.CharID);
+            var stat = (single ? null : owned?.StatData) ?? Rules.BalanceData.PlayerStats?.GetCharacterData(card.CharID);
+            if (stat is not null) card.SetCharacterAdvantage(stat, info);
+            card.RefreshSquadStory(owned, info);
+            card.MakeEnabled();
+            float fill = bars && owned is { HealthMax: > 0 } o ? o.RawHealth / o.HealthMax : 0f;
+            cards.Add((card.CharID, card.RatingAdjusted, fill));
+        }
+        if (PickBest(cards) is var best && best != ePlayerCharacter.None) GameManager.PersistentData.CurrentCharacter = best;
+        RefreshSquadPool();
     }
 
     /// <summary>The loss goes on the mode's streak (versus keeps its own).</summary>
