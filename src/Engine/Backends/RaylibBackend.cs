@@ -135,9 +135,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         uploaded.ReleaseDropped(Raylib.UnloadTexture);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(draw.Background));
-        if (scene is not null) scenePass.Draw(scene, draw.Background, Width, Height);
+        // A screen under an opaque full-screen backdrop shows nothing of the 3D picture or of what the UI drew
+        // first: drawing them (on the CPU with a software renderer) would only slow the frame.
+        int cover = draw.OpaqueCoverIndex(Width, Height), first = Math.Max(0, cover);
+        if (scene is not null) scenePass.Draw(scene, draw.Background, Width, Height, toScreen: cover < 0);
         clips.Clear();
-        for (int i = 0; i < draw.Count; i++)
+        for (int i = first; i < draw.Count; i++)
         {
             ref readonly var c = ref draw[i];
             switch (c.Kind)

@@ -22,7 +22,8 @@ internal sealed class RaylibScenePass : IDisposable
     float[] keys = new float[64];
     Vector3 camRight, camUp;
 
-    public void Draw(SceneDrawList scene, Engine.Color background, int width, int height)
+    /// <summary>Draws the cameras; without <paramref name="toScreen"/> (the screen is covered) only those that draw into textures.</summary>
+    public void Draw(SceneDrawList scene, Engine.Color background, int width, int height, bool toScreen = true)
     {
         FreeReleased();
         var cameras = scene.Cameras;
@@ -38,6 +39,7 @@ internal sealed class RaylibScenePass : IDisposable
                 Raylib.EndTextureMode();
                 continue;
             }
+            if (!toScreen) continue;
             var fx = cam.Effects;
             bool viaTexture = fx.Active && post.Prepare(width, height);
             if (viaTexture)

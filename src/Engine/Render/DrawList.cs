@@ -70,6 +70,52 @@ public sealed class DrawList
         return list;
     }
 
+    /// <summary>
+    /// The last command that hides everything drawn before it on a screen of the given size: an unclipped,
+    /// unrotated quad or picture over the whole screen whose every pixel is opaque. The 3D picture and the
+    /// commands before it need not be drawn. -1 when nothing covers the screen.
+    /// </summary>
+    public int OpaqueCoverIndex(float width, float height)
+    {
+        int cover = -1, clips = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip: clips++; continue;
+                case DrawKind.PopClip: if (clips > 0) clips--; continue;
+                case DrawKind.Quad or DrawKind.Texture when clips == 0 && c.Color.A == 255 && c.Rotation == 0f
+                    && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.XMax >= width && c.Rect.YMax >= height:
+                    if (c.Kind == DrawKind.Quad || (c.Texture is { } t && OpaqueTexels(t, c.Source))) cover = i;
+                    continue;
+            }
+        }
+        return cover;
+    }
+
+    readonly Dictionary<(Texture, Rect), (int Version, bool Opaque)> opaqueSources = [];
+
+    /// <summary>
+    /// Whether a texture's part and the texels around it that smooth filtering blends in at its edges are all
+    /// opaque; remembered per texture, part and pixel version, as covers are drawn every frame.
+    /// </summary>
+    bool OpaqueTexels(Texture t, Rect source)
+    {
+        if (opaqueSources.TryGetValue((t, source), out var known) && known.Version == t.Version) return known.Opaque;
+        float x0 = source.X, x1 = source.X + source.Width, y0 = source.Y, y1 = source.Y + source.Height;
+        if (source.Width == 0f && source.Height == 0f) (x0, x1, y0, y1) = (0f, t.Width, 0f, t.Height);
+        int left = Math.Clamp((int)MathF.Floor(MathF.Min(x0, x1)) - 1, 0, t.Width), right = Math.Clamp((int)MathF.Ceiling(MathF.Max(x0, x1)) + 1, 0, t.Width);
+        int top = Math.Clamp((int)MathF.Floor(MathF.Min(y0, y1)) - 1, 0, t.Height), bottom = Math.Clamp((int)MathF.Ceiling(MathF.Max(y0, y1)) + 1, 0, t.Height);
+        bool opaque = left < right && top < bottom;
+        for (int y = top; opaque && y < bottom; y++)
+            for (int x = left; x < right; x++)
+                if (t.Pixels[(y * t.Width + x) * 4 + 3] != 255) { opaque = false; break; }
+        if (opaqueSources.Count >= 64) opaqueSources.Clear();
+        opaqueSources[(t, source)] = (t.Version, opaque);
+        return opaque;
+    }
+
     void Add(in DrawCommand c)
     {
         if (count == items.Length) Array.Resize(ref items, count * 2);

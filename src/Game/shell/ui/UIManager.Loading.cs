@@ -235,10 +235,27 @@ public partial class UIManager
         }
     }
 
-    static void ReleaseMenuTemplates()
+    /// <summary>
+    /// The parts HOME copies its rows, cards and news pages from as it first shows. The touch gate's exit unloads
+    /// unused assets before HOME comes on, so they stay kept until the loader has shown its first screen; let go
+    /// with the others, they were built again inside HOME's first frame.
+    /// </summary>
+    public static IReadOnlyList<string> HomePartTemplates { get; } =
+    [
+        Ui.Hub.PanelMenuHomeRewards.DailyTemplate, Ui.Hub.PanelMenuHomeRewards.CardTemplate, Ui.Hub.PanelMenuHomeNewsFeed.Template,
+        Ui.Hub.PanelMenuHomeScoutWidget.Template, Ui.Quests.PanelMenuQuestObject.Template,
+    ];
+
+    static void ReleaseMenuTemplates(bool keepHomeParts = false)
     {
         menuTemplatesBuilt = 0;
-        foreach (var path in MenuAheadTemplates()) Resources.Release(path);
+        foreach (var path in MenuAheadTemplates())
+            if (!keepHomeParts || !HomePartTemplates.Contains(path)) Resources.Release(path);
+    }
+
+    static void ReleaseHomePartTemplates()
+    {
+        foreach (var path in HomePartTemplates) Resources.Release(path);
     }
 
     IEnumerator DelayedLoadInitialization()
@@ -336,7 +353,7 @@ public partial class UIManager
             CreateAll(MenuSystem, onlyIfEmpty: true);
             Create(UIPanelId.PopupQuests);
         }
-        ReleaseMenuTemplates();
+        ReleaseMenuTemplates(keepHomeParts: !returning);
         SplashProgress(0.7f);
         _state = UIState.MENU;
         _stateMenu = MenuState.NULL;
@@ -375,6 +392,7 @@ public partial class UIManager
                 ResetTutorialInputCounters();
                 OnMenuUITransition(MenuState.NULL);
                 if (!IntroLoad) RemoveSplash();
+                ReleaseHomePartTemplates();
                 yield break;
             }
             if (!ShortcutPresent && !IntroLoad) RemoveSplash();
@@ -391,6 +409,7 @@ public partial class UIManager
                         OnMenuUITransition(MenuState.STORY);
                         ToggleCamera(CameraStory);
                         _stateMenu = MenuState.STORY;
+                        ReleaseHomePartTemplates();
                         yield break;
                     }
                     yield return null;
@@ -406,6 +425,7 @@ public partial class UIManager
         }
 
         if (!ShortcutPresent) OnMenuUITransition(FirstScreen());
+        ReleaseHomePartTemplates();
         if (this[UIPanelId.Splash] is not null) RemoveSplash();
 
         if (returning && !ShortcutPresent)

@@ -147,6 +147,26 @@ public sealed class MenuGateTests : ScreensBootTest
         Assert.True(GameManager.ProgressionData!.StoryModeData.GetScenarioComplete(0, eDifficulty.EASY, 0, 0));
     }
 
+    [Fact]
+    public void Homes_parts_are_kept_through_the_title_screens_unload_and_let_go_once_home_is_shown()
+    {
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (to == State.MENU && from == State.INITIALIZATION) GameManager.ProgressionData!.TutorialData.SetTutorialCompleteAll();
+        };
+        Boot(true, false, false);
+        Step(() => UIManager.StateMenu == Menu.INTRO_TOUCH, "the title screen");
+        Press(UI[UIPanelId.MenuIntro]!, "Touch");
+        Step(() => UIManager.StateMenu == Menu.INTRO, "the intro camera");
+        // The title screen's exit unloads unused assets 0.3 s on; HOME comes after the camera's 2 s.
+        Host.RunFrames(20);
+        Assert.Equal(Menu.INTRO, UIManager.StateMenu);
+        Assert.All(UIManager.HomePartTemplates, p => Assert.True(Resources.IsLoaded(p, typeof(GameObject)), p + " was let go before HOME"));
+        Step(() => UIManager.StateMenu == Menu.HOME, "HOME");
+        Resources.UnloadUnused();
+        Assert.All(UIManager.HomePartTemplates, p => Assert.False(Resources.IsLoaded(p, typeof(GameObject)), p + " is still held after HOME"));
+    }
+
     public static TheoryData<eGameMode, int, Menu> FirstScreens => new()
     {
         { eGameMode.STORY, 0, Menu.STORY },

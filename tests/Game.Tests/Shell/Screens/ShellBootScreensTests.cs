@@ -73,9 +73,9 @@ public sealed class ShellBootScreensTests : ScreensBootTest
 
         Assert.NotNull(missing);
         Assert.True(missing!.Count == 0, "not built before the menu loader: " + string.Join(", ", missing));
-        // Only kept until the panels are made: the next unload lets them go.
+        // Only kept until the panels are made, HOME's parts until the first screen: the next unload lets the rest go.
         Resources.UnloadUnused();
-        Assert.All(ahead, p => Assert.False(Resources.IsLoaded(p, typeof(GameObject)), p + " is still held"));
+        Assert.All(ahead, p => Assert.Equal(UIManager.HomePartTemplates.Contains(p), Resources.IsLoaded(p, typeof(GameObject))));
     }
 
     [Theory]

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Xunit.Abstractions;
+
+namespace Qorvanguard.Engine.Tests;
+
+/// <summary>
+/// The window leaves out the 3D picture under a full-screen opaque backdrop: the frame read back must be what
+/// drawing everything gives. Needs a display (run under xvfb-run); without one it says so and checks nothing.
+/// </summary>
+public sealed class WindowCoverTests(ITestOutputHelper output)
+{
+    sealed class Backdrop : GameBehaviour
+    {
+        public Color Color;
+        protected override void OnGuiPass(DrawList draw) => draw.Quad(new Rect(0, 0, Screen.Width, Screen.Height), Color);
+    }
+
+    static readonly Color Red = new(220, 30, 30), Blue = new(20, 40, 200);
+
+    public static TheoryData<string, byte, string> Cases => new()
+    {
+        // backdrop alpha (0: none), what the middle of the screen must show
+        { "no backdrop: the 3D box shows", 0, "box" },
+        { "opaque backdrop: only the backdrop", 255, "backdrop" },
+        { "translucent backdrop: the box shows through", 128, "blend" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_frame_under_a_backdrop_reads_back_as_if_everything_were_drawn(string what, byte alpha, string expected)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            output.WriteLine("no display: not run (use xvfb-run)");
+            return;
+        }
+        var root = Path.Combine(Path.GetTempPath(), "qv-window-cover-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var backend = new RaylibBackend(320, 200, "cover check");
+            using var host = new EngineHost(backend, new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+            var cam = new GameObject("Cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -6);
+            cam.Transform.LookAt(Vector3.Zero);
+            ShapeRenderer.Create(new GameObject("Box").Transform, "Shape", SceneShape.Box, Vector3.Zero, new Vector3(8, 8, 1), Red, 0);
+            if (alpha > 0) new GameObject("Backdrop").AddComponent<Backdrop>().Color = Blue with { A = alpha };
+
+            var shot = Path.Combine(Directory.CreateDirectory(root).FullName, "frame.png");
+            host.Step(1f / 30f);
+            backend.CaptureNextFrame(shot);
+            host.Step(1f / 30f);
+            Assert.True(backend.CaptureWritten, what + ": no frame read back");
+            var frame = Texture.FromFile(shot)!;
+            var middle = Pixel(frame, frame.Width / 2, frame.Height / 2);
+            output.WriteLine($"{what}: middle {middle}");
+            switch (expected)
+            {
+                case "box": Assert.True(middle.R > 150 && middle.B < 80, what + ": " + middle); break;
+                case "backdrop":
+                    foreach (var (x, y) in new[] { (0, 0), (frame.Width - 1, 0), (frame.Width / 2, frame.Height / 2), (0, frame.Height - 1), (frame.Width - 1, frame.Height - 1) })
+                        Assert.Equal(Blue, Pixel(frame, x, y));
+                    break;
+                case "blend": Assert.True(middle.R > 80 && middle.B > 80, what + ": " + middle); break;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static Color Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return new Color(t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+    }
+}
