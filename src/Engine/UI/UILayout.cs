@@ -396,13 +396,14 @@ public static class UILayout
     {
         var types = new List<Type>();
         var seen = new HashSet<Type>();
+        var copied = new HashSet<Type>();
         foreach (var path in Resources.List(layoutFolder))
         {
             if (Resources.FindFile(path) is not { } file) continue;
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-                FieldFormTypes(doc.RootElement, seen, types);
+                FieldFormTypes(doc.RootElement, seen, types, copied);
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
         }
@@ -412,21 +413,30 @@ public static class UILayout
             try { FieldJson.Prepare(type); }
             catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
         });
+        // The panels and rows built from these layouts are copied from their templates: their copiers too.
+        Parallel.ForEach(copied.Chunk(16), new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static chunk =>
+        {
+            try { ObjectCloner.PrepareCopiers(chunk); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or MemberAccessException) { }
+        });
         return types.Count;
     }
 
     const int FieldFormWorkers = 4;
 
-    static void FieldFormTypes(JsonElement e, HashSet<Type> seen, List<Type> types)
+    static void FieldFormTypes(JsonElement e, HashSet<Type> seen, List<Type> types, HashSet<Type> copied)
     {
         if (e.ValueKind != JsonValueKind.Object) return;
         if (e.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
             foreach (var ce in comps.EnumerateArray())
                 if (ce.ValueKind == JsonValueKind.Object && ce.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String &&
-                    ResolveType(t.GetString() ?? "") is { } type && !typeof(ILayoutReadable).IsAssignableFrom(type) && type != typeof(Transform) && seen.Add(type))
-                    types.Add(type);
+                    ResolveType(t.GetString() ?? "") is { } type && type != typeof(Transform))
+                {
+                    copied.Add(type);
+                    if (!typeof(ILayoutReadable).IsAssignableFrom(type) && seen.Add(type)) types.Add(type);
+                }
         if (e.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
-            foreach (var c in children.EnumerateArray()) FieldFormTypes(c, seen, types);
+            foreach (var c in children.EnumerateArray()) FieldFormTypes(c, seen, types, copied);
     }
 
     // Only the engine and assemblies built against it can hold components; each is listed once, not at every
