@@ -16,6 +16,8 @@ namespace Qorvanguard.Desktop;
 public sealed class DesktopRunner(CommandLine options)
 {
     const int HeadlessFixedStepPauseMs = 4;
+    // Either road allocates about 130 MB up to the licence or HOME; a hold it outgrows ends with a collection.
+    const long StartupAllocationBytes = 256L << 20;
     // Set by Ctrl+C or SIGTERM on a signal thread; the frame loop then quits through the normal path.
     volatile bool signalled;
 
@@ -78,6 +80,10 @@ public sealed class DesktopRunner(CommandLine options)
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
+            // The window's start-up runs without collections up to the licence or HOME (StartupTiming ends the
+            // hold there): they were the largest part of its longest frames.
+            if (!options.Headless && scripted.StartScene == GameScenes.Intro && !CollectorHold.Begin(StartupAllocationBytes))
+                EngineLog.Warning("the collector could not be held for the start-up");
             // The services are pointed at while the window opens; the first frame's requests need them. First and
             // on a thread of its own: the reads below fill the pool's threads for a while.
             var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

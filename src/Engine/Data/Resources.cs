@@ -87,9 +87,14 @@ public static class Resources
 
     /// <summary>
     /// A collection of the whole heap in the background: the frame thread is stopped only for its short phases,
-    /// where a blocking one stopped it for tens of milliseconds at every scene change and screen unload.
+    /// where a blocking one stopped it for tens of milliseconds at every scene change and screen unload. While the
+    /// collector is held (<see cref="CollectorHold"/>) it is left to the hold's end, which collects the same way.
     /// </summary>
-    public static void CollectBehind() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    public static void CollectBehind()
+    {
+        if (CollectorHold.Held) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    }
 
     /// <summary>Releases one loaded asset: the cache forgets it, so the next load reads it again.</summary>
     public static void UnloadAsset(object asset)

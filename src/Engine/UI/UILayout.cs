@@ -8,11 +8,11 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// Layouts as data: a JSON node tree becomes an object template. A node has "name", "tag", "active",
-/// "offset" [x, y] (its local position), "scale", "rotation" (degrees), the geometry of its widget ("size",
-/// "anchor", "pivot", "depth", "alpha", "color", "stretch"), "components" (each with "type", its settings and
-/// "bind": field name → child path or list of paths) and "children". The root names its panel class in "panel"
-/// (it must also carry a UIPanel), unless it is a part template ("item": true). Button clicks are bound in a
-/// button's "onClick": [{ "target": path, "handler": name }]. Paths are from the layout's root; "" is the root.
+/// "offset" [x, y] (its local position), "scale" (a number, [x, y] or [x, y, z]), "rotation" (degrees), the
+/// geometry of its widget ("size", "anchor", "pivot", "depth", "alpha", "color", "stretch"), "components" (each with
+/// "type", its settings and "bind": field name → child path or list of paths) and "children". The root names its
+/// panel class in "panel" (it must also carry a UIPanel), unless it is a part template ("item": true). Button clicks
+/// are bound in a button's "onClick": [{ "target": path, "handler": name }]. Paths are from the layout's root; "" is the root.
 /// Problems are collected as issues and logged; the template is still built from what reads.
 /// </summary>
 public static class UILayout
@@ -92,8 +92,8 @@ public static class UILayout
         if (e.TryGetProperty("offset", out var off) && Vector(off) is { } o) go.Transform.LocalPosition = new Vector3(o, 0f);
         if (e.TryGetProperty("scale", out var sc))
         {
-            if (sc.ValueKind == JsonValueKind.Number) go.Transform.LocalScale = new Vector3(sc.GetSingle(), sc.GetSingle(), 1f);
-            else if (Vector(sc) is { } s) go.Transform.LocalScale = new Vector3(s, 1f);
+            if (Scale(sc) is { } s) go.Transform.LocalScale = s;
+            else ctx.Add(LayoutIssue.BadSetting, path, "node: \"scale\" takes a number, [x, y] or [x, y, z]");
         }
         if (e.TryGetProperty("rotation", out var rot) && rot.ValueKind == JsonValueKind.Number)
             go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rot.GetSingle() * MathF.PI / 180f);
@@ -310,6 +310,19 @@ public static class UILayout
             ctx.Add(LayoutIssue.MissingPanelClass, "", "the root does not carry its panel class " + name);
         if (root.GetComponent<UIPanel>() is null)
             ctx.Add(LayoutIssue.MissingUIPanel, "", "a panel's root needs a UIPanel");
+    }
+
+    /// <summary>
+    /// A node's scale: one number for both axes, [x, y], or [x, y, z] as a 3D transform writes it (the UI draws with
+    /// x and y; z is kept for what reads the transform). Null for any other value.
+    /// </summary>
+    static Vector3? Scale(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle(), v.GetSingle(), 1f);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is not (2 or 3)) return null;
+        foreach (var c in v.EnumerateArray())
+            if (c.ValueKind != JsonValueKind.Number) return null;
+        return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v.GetArrayLength() == 3 ? v[2].GetSingle() : 1f);
     }
 
     static Vector2? Vector(JsonElement v) =>

@@ -45,6 +45,8 @@ public static class StartupTiming
         // The licence or HOME on screen ends a start-up road: its frames are logged for the benchmark to read.
         if (what is "EULA first frame" or "HOME first frame") LogFrames(what);
         if (what == "HOME first frame") framesDone = true;
+        // The road's end is where the collector, held through the start-up, collects what it built and dropped.
+        if (what is "EULA first frame" or "HOME first frame") CollectorHold.End();
     }
 
     // Frame lengths in milliseconds from the first frame until HOME, bounded for a run that never gets there.

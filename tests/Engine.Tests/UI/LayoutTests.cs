@@ -118,7 +118,34 @@ public sealed class LayoutTests : UITest
         { "\"fontSize\": 40", "\"fontSise\": 40", LayoutIssue.BadSetting, "Frame/Title" },
         { "\"depth\": 1", "\"depth\": 1, \"colour\": \"#fff\"", LayoutIssue.BadSetting, "Frame" },
         { "{ \"type\": \"UISprite\", \"sprite\": \"Pill\" }", "{ \"sprite\": \"Pill\" }", LayoutIssue.Malformed, "Frame/Ok" },
+        { "\"name\": \"A\",", "\"name\": \"A\", \"scale\": [0.5],", LayoutIssue.BadSetting, "Frame/Body/A" },
+        { "\"name\": \"A\",", "\"name\": \"A\", \"scale\": [0.5, 0.5, 1, 1],", LayoutIssue.BadSetting, "Frame/Body/A" },
+        { "\"name\": \"A\",", "\"name\": \"A\", \"scale\": [0.5, \"half\", 1],", LayoutIssue.BadSetting, "Frame/Body/A" },
+        { "\"name\": \"A\",", "\"name\": \"A\", \"scale\": \"0.5\",", LayoutIssue.BadSetting, "Frame/Body/A" },
     };
+
+    // A node's scale as a number, two numbers or the three a 3D transform writes; the drawn size follows x and y.
+    [Theory]
+    [InlineData("0.5", 0.5f, 0.5f, 1f)]
+    [InlineData("[0.5, 0.25]", 0.5f, 0.25f, 1f)]
+    [InlineData("[0.5, 0.25, 1]", 0.5f, 0.25f, 1f)]
+    [InlineData("[0.78, 0.78, 2]", 0.78f, 0.78f, 2f)]
+    public void A_scale_reads_as_one_two_or_three_numbers_and_scales_what_is_drawn(string scale, float x, float y, float z)
+    {
+        var issues = new List<LayoutIssue>();
+        var template = UILayout.Build(Valid.Replace("\"name\": \"A\",", "\"name\": \"A\", \"scale\": " + scale + ","), "Prefabs/UI/Popups/PanelTest", issues, log: false);
+        Assert.Empty(issues);
+        var panel = EngineObject.Instantiate(template!, Root.Transform);
+        var a = panel.Transform.Find("Frame/Body/A")!;
+        Assert.Equal(new System.Numerics.Vector3(x, y, z), a.LocalScale);
+        Frame(2);
+        var rect = a.GetComponent<UIWidget>()!.ScreenRect;
+        var unscaled = panel.Transform.Find("Frame/Title")!.GetComponent<UIWidget>()!;
+        // 64 UI units at the screen's UI scale, times the node's scale.
+        float perUnit = unscaled.ScreenRect.Width / 600f;
+        Assert.Equal(64f * x * perUnit, rect.Width, 0.5f);
+        Assert.Equal(64f * y * perUnit, rect.Height, 0.5f);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenLayouts))]

@@ -44,9 +44,15 @@ public abstract class BackendClientTest : HeadlessTest, IAsyncLifetime
     protected string NewTag() => "tag" + (++tags).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Steps frames (near real time while replies are on the way) until an event with the tag arrives.</summary>
-    protected IReadOnlyList<string> Await(string tag, double seconds = 15)
+    protected IReadOnlyList<string> Await(string tag, double seconds = 15) => AwaitEvents(tag, 1, seconds);
+
+    /// <summary>
+    /// As <see cref="Await(string, double)"/>, until that many events with the tag have arrived: for a request that
+    /// raises one at once and another when its answer comes.
+    /// </summary>
+    protected IReadOnlyList<string> AwaitEvents(string tag, int events, double seconds = 15)
     {
-        RunUntilReal(() => Events.Any(tag), seconds, "an answer to " + tag);
+        RunUntilReal(() => Events.For(tag).Count >= events, seconds, events + " events for " + tag);
         // A frame more, so an event raised by mistake right after would be seen.
         Host.Step(1f / 30f);
         return Events.For(tag);

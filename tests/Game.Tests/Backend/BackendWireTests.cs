@@ -77,6 +77,8 @@ public sealed class BackendWireTests : BackendClientTest
         r.AddField("b", "3");
         r.AddField("a", "2");
         r.Execute();
+        // The transport is handed the request on a pool thread, which a loaded machine may start frames later.
+        RunUntilReal(() => BaseRequest.ResponseSize > 0, 10, "the answer");
         Host.RunFrames(3);
         var sent = scripted.Sent.Single();
         var pairs = "secret_key=" + NBUrl.EscapeField(Manager.secret_key, false) + "&a=1&a=2&b=3";
@@ -301,7 +303,8 @@ public sealed class BackendWireTests : BackendClientTest
             var tag = NewTag();
             new CurrentTimeRequest(tag).Execute();
             Assert.Equal(["OnNetworkError"], Events.For(tag));
-            Assert.Equal(["OnNetworkError", "OnCurrentTimeRequestSuccess"], Await(tag));
+            // The error is already there: wait for the answer as well, which a loaded machine may bring frames later.
+            Assert.Equal(["OnNetworkError", "OnCurrentTimeRequestSuccess"], AwaitEvents(tag, 2));
             Manager.runtimePlatform = NBRuntimePlatform.WIN_PHONE_8_1;
             var windows = NewTag();
             new CurrentTimeRequest(windows).Execute();

@@ -23,6 +23,8 @@ public sealed class StoryFightKeysTests : FightTest
     {
         PopupManager.ResetForTests();
         PanelMenuStory.ResetForTests();
+        // The key chests are shared by type: one an earlier test left (with its count) would be the star chest here.
+        KeyBasedChest.ResetForTests();
         RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
         GameManager.ChestManager = new ChestManager();
         GameManager.SaveData = saves;

@@ -313,6 +313,17 @@ public sealed class GroupRequestFieldTests : HeadlessTest
         finally { foreach (var h in handlers) h(); }
     }
 
+    /// <summary>
+    /// The activity fetches, once the transport has seen at least that many (waiting without stepping a frame): a
+    /// request is handed to the transport on a pool thread, which a loaded machine may start after the frame.
+    /// </summary>
+    List<Dictionary<string, string>> Fetches(int atLeast)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Fetches().Count < atLeast && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(2);
+        return Fetches();
+    }
+
     List<Dictionary<string, string>> Fetches() => scripted.Sent.Where(r => r.Url.Contains("/activities", StringComparison.Ordinal))
         .Select(r => r.Url[(r.Url.IndexOf('?') + 1)..].Split('&').Select(kv => kv.Split('=')).Where(kv => kv[0] != "secret_key").ToDictionary(kv => kv[0], kv => kv[1])).ToList();
 
@@ -328,40 +339,40 @@ public sealed class GroupRequestFieldTests : HeadlessTest
             ClanActivityManager.StartActivityPoll(clan, new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc), false, "poll");
             Host.Step(0.01f);
             // The epoch sends no lower bound; the second start only replaced the window of the one routine.
-            Assert.Equal([new Dictionary<string, string> { ["start"] = "0", ["limit"] = "100" }], Fetches());
+            Assert.Equal([new Dictionary<string, string> { ["start"] = "0", ["limit"] = "100" }], Fetches(1));
             config.pollInterval = 20;
             config.pollSize = 15;
             Time.TimeScale = 0;
             for (int i = 0; i < 11; i++) Host.Step(1f);
-            Assert.Equal(2, Fetches().Count);
+            Assert.Equal(2, Fetches(2).Count);
             Assert.Equal(("15", "1924992000"), (Fetches()[1]["limit"], Fetches()[1]["since"]));
             for (int i = 0; i < 18; i++) Host.Step(1f);
-            Assert.Equal(2, Fetches().Count);
+            Assert.Equal(2, Fetches(2).Count);
             Host.Step(1f);
             Host.Step(1f);
-            Assert.Equal(3, Fetches().Count);
+            Assert.Equal(3, Fetches(3).Count);
 
             // A stop and a start inside one wait keep the rhythm; a tagged one-time start meanwhile is answered at once.
             ClanActivityManager.StopActivityPoll();
             Host.Step(5f);
             ClanActivityManager.StartActivityPoll(clan, null, true, "once");
             Host.Step(0.01f);
-            Assert.Equal(4, Fetches().Count);
+            Assert.Equal(4, Fetches(4).Count);
             for (int i = 0; i < 15; i++) Host.Step(1f);
-            Assert.Equal(5, Fetches().Count);
+            Assert.Equal(5, Fetches(5).Count);
             Assert.True(ClanActivityManager.IsRunning);
 
             // Stopped, the routine wakes once, fetches nothing and ends; the next start begins a new one at once.
             ClanActivityManager.StopActivityPoll();
             for (int i = 0; i < 21; i++) Host.Step(1f);
-            Assert.Equal(5, Fetches().Count);
+            Assert.Equal(5, Fetches(5).Count);
             Assert.False(ClanActivityManager.IsRunning);
             ClanActivityManager.FetchNextActivities("next");
             Host.Step(0.01f);
-            Assert.Equal(6, Fetches().Count);
+            Assert.Equal(6, Fetches(6).Count);
             ClanActivityManager.StartActivityPoll(clan, null, true, "once");
             Host.Step(0.01f);
-            Assert.Equal(7, Fetches().Count);
+            Assert.Equal(7, Fetches(7).Count);
             Assert.False(ClanActivityManager.IsRunning);
         }
         finally

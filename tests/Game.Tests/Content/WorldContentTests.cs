@@ -11,10 +11,27 @@ public sealed class WorldContentTests : HeadlessTest
 {
     const string FactionsFile = "Configs/Factions/_Factions", EventsFile = "Configs/Adventures/AttackEvents", BuffsFile = "Configs/Buffs/Buff";
 
-    readonly FactionDataList factions = BuiltInAsset.Load<FactionDataList>(FactionDataList.AssetPath)!;
-    readonly AttackEventSO events = BuiltInAsset.Load<AttackEventSO>(AttackEventSO.AssetPath)!;
-    readonly BuffSO buffs = BuiltInAsset.Load<BuffSO>(BuffSO.AssetPath)!;
-    readonly AdventureDataList adventures = BuiltInAsset.Load<AdventureDataList>(AdventureDataList.AssetPath)!;
+    readonly FactionDataList factions;
+    readonly AttackEventSO events;
+    readonly BuffSO buffs;
+    readonly AdventureDataList adventures;
+
+    // Read once this test's host is up: field initialisers run before the base constructor, while the content
+    // root and the resource registry are still as the previous test left them.
+    public WorldContentTests()
+    {
+        factions = Loaded<FactionDataList>(FactionDataList.AssetPath, FactionsFile);
+        events = Loaded<AttackEventSO>(AttackEventSO.AssetPath, EventsFile);
+        buffs = Loaded<BuffSO>(BuffSO.AssetPath, BuffsFile);
+        adventures = Loaded<AdventureDataList>(AdventureDataList.AssetPath, "Configs/Adventures/Adventures");
+    }
+
+    static T Loaded<T>(string path, string file) where T : class
+    {
+        var asset = BuiltInAsset.Load<T>(path);
+        Assert.True(asset is not null, file + " does not load as " + typeof(T).Name);
+        return asset!;
+    }
 
     static void NoFaults(List<string> faults, string what) => Assert.True(faults.Count == 0, what + ":\n" + string.Join("\n", faults));
 

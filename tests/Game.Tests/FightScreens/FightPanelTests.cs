@@ -357,6 +357,27 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Contains("Quit", Drawn("fight/pause/menu/label"));
     }
 
+    // The way back to the menu and the way out that asks and loses progress must not read alike, in an event
+    // fight too, where the first one reads "Quit".
+    [Theory]
+    [InlineData(eGameMode.STORY, false)]
+    [InlineData(eGameMode.EVENT, true)]
+    [InlineData(eGameMode.PITRUN, false)]
+    [InlineData(eGameMode.BOUNTY, true)]
+    public void The_pause_names_its_two_ways_out_apart(eGameMode mode, bool eventActive)
+    {
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        GameManager.PersistentData.CurrentGameMode = mode;
+        if (eventActive) PanelGamePause.EventProgress = () => new PanelGamePause.EventMilestone(10, 30, 0.3f, false);
+        AppInGame();
+        CombatManager.Instance!.AttemptPauseCombat(true, false);
+        Frame();
+        Assert.Equal(eventActive, GameManager.PersistentData.EventActive);
+        var menu = Assert.Single(Drawn("fight/pause/menu/label"));
+        var quit = Assert.Single(Drawn("fight/pause/quit/label"));
+        Assert.NotEqual(menu, quit, StringComparer.OrdinalIgnoreCase);
+    }
+
     [Theory]
     [InlineData(eGameMode.STORY, false, true, false)]
     [InlineData(eGameMode.STORY, true, false, false)]

@@ -7,12 +7,19 @@ namespace Qorvanguard.Game.Tests.Platform;
 public sealed class DebugTests : IDisposable
 {
     readonly List<string> lines = [];
+    // The sink hears every thread of the process: a worker an earlier test left running may log meanwhile, so
+    // only the lines of this test's own threads are kept.
+    readonly HashSet<int> ownThreads = [Environment.CurrentManagedThreadId];
     readonly bool debugBuild = App.IsDebugBuild;
     readonly RuntimePlatform platform = App.Platform;
 
     public DebugTests() => NativeLogSink.LinePrinted += Collect;
 
-    void Collect(string line) { lock (lines) lines.Add(line); }
+    void Collect(string line)
+    {
+        lock (lines)
+            if (ownThreads.Contains(Environment.CurrentManagedThreadId)) lines.Add(line);
+    }
 
     public void Dispose()
     {
@@ -68,6 +75,7 @@ public sealed class DebugTests : IDisposable
         {
             for (int i = 0; i < 50; i++) Debug.LogFormat("t{0} i{1}", t, i);
         })).ToList();
+        lock (lines) threads.ForEach(t => ownThreads.Add(t.ManagedThreadId));
         threads.ForEach(t => t.Start());
         threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(20))));
         Assert.Equal(400, lines.Count);

@@ -9,11 +9,10 @@ namespace Qorvanguard.Game.Tests.Platform;
 public sealed class DeviceInfoManagerTests : PlatformTest
 {
     readonly ScriptedJavaBridge bridge = new();
-    readonly List<string> lines = [];
+    readonly OwnThreadLines lines = new();
 
     public DeviceInfoManagerTests()
     {
-        NativeLogSink.LinePrinted += lines.Add;
         bridge.Answers["getAndroidId"] = _ => "ANDROID-ID";
         bridge.Answers["getVendorId"] = _ => "VENDOR-ID";
         bridge.Answers["getDeviceModel"] = _ => "Pixel";
@@ -24,7 +23,7 @@ public sealed class DeviceInfoManagerTests : PlatformTest
 
     public override void Dispose()
     {
-        NativeLogSink.LinePrinted -= lines.Add;
+        lines.Dispose();
         base.Dispose();
     }
 

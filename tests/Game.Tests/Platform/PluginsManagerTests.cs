@@ -10,13 +10,11 @@ namespace Qorvanguard.Game.Tests.Platform;
 
 public sealed class PluginsManagerTests : LiveopsTest
 {
-    readonly List<string> lines = [];
-
-    public PluginsManagerTests() => NativeLogSink.LinePrinted += lines.Add;
+    readonly OwnThreadLines lines = new();
 
     public override void Dispose()
     {
-        NativeLogSink.LinePrinted -= lines.Add;
+        lines.Dispose();
         base.Dispose();
     }
 

@@ -28,15 +28,14 @@ public sealed class UtilDeviceTests : PlatformTest
         Directory.CreateDirectory(DesktopJavaBridge.ExternalStorageFolder);
         File.WriteAllText(Path.Combine(DesktopJavaBridge.ExternalStorageFolder, "KXPluginsConfig.txt"), "stagingGameVariableApiUrl=http://x");
         File.WriteAllText(Path.Combine(DataRoot, "outside.txt"), "secret");
-        var lines = new List<string>();
-        NativeLogSink.LinePrinted += lines.Add;
+        var lines = new OwnThreadLines();
         try
         {
             Assert.Equal("stagingGameVariableApiUrl=http://x", Util.ReadFromExternalStorage_Android("KXPluginsConfig.txt"));
             Assert.Null(Util.ReadFromExternalStorage_Android("../outside.txt"));
             Assert.Null(Util.ReadFromExternalStorage_Android("absent.txt"));
         }
-        finally { NativeLogSink.LinePrinted -= lines.Add; }
+        finally { lines.Dispose(); }
         Assert.Contains(lines, l => l.Contains("Data : ", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("staging", StringComparison.Ordinal) || l.Contains("secret", StringComparison.Ordinal));
     }

@@ -118,6 +118,9 @@ public sealed class ServerClockTests : RemoteTestBase
         RunUntil(() => result != null, 600, "refresh result");
         float took = Engine.Time.RealtimeSinceStartup - started;
         probe.Release();
+        // The released fetches end and log on their own threads: let them, so their lines land in no later test.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Log.Texts.Count(t => t.Contains("Fetching time from Internet End", StringComparison.Ordinal)) < 3 && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
         Assert.Equal(0L, result);
         // Three waits of five seconds; the upper bound leaves room for a loaded machine.
         Assert.InRange(took, 14.9f, 18f);
@@ -137,13 +140,16 @@ public sealed class ServerClockTests : RemoteTestBase
         Assert.Equal(["first", "second"], calls.Select(c => c.Who));
         Assert.All(calls, c => Assert.Equal(T0.ToUnixTimeMilliseconds(), c.Time));
         Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
-        // One fetch for both requests; a loaded machine may let the engine's fast headless clock time an attempt out
-        // before its answer, or let the fetch's own socket wait run out (an answer of 0), and each such attempt is
-        // logged and fetched again.
-        int timeouts = Log.Texts.Count(t => t.Contains("Timeout Occured", StringComparison.Ordinal));
-        int failed = Log.Texts.Count(t => t.Contains("RefreshTimeFromServer->>currentMillis->>", StringComparison.Ordinal)
-            && long.TryParse(t[(t.LastIndexOf('>') + 1)..].Trim(), out long ms) && ms < 1);
-        Assert.Equal(1 + timeouts + failed, backend.NtpRequestCount);
+        // One refresh for both requests, and one time request per attempt of it. A loaded machine may let the
+        // engine's fast headless clock time an attempt out, or the fetch's own socket wait run out, and the refresh
+        // tries again; the log's lines from other threads (a fetch an earlier test left behind) are not counted.
+        Assert.Single(Log.Texts, t => t.Contains("RefreshTimeFromServer->>Returning time to callback", StringComparison.Ordinal));
+        int attempts = Log.Texts.Count(t => t.Contains("KXInternet->>Fetching time from Internet Start", StringComparison.Ordinal));
+        Assert.InRange(attempts, 1, 3);
+        // A timed-out attempt's request may still be on its way.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (backend.NtpRequestCount < attempts && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        Assert.Equal(attempts, backend.NtpRequestCount);
         Assert.True(KXTimer.Instance.IsInitialized);
     }
 }

@@ -22,7 +22,7 @@ public abstract class WorldFixture : HeadlessTest
 {
     protected readonly ScriptedClock Clock = new();
     protected readonly RecordingSaveHub SaveHub = new();
-    protected readonly List<string> Logs = [];
+    protected readonly Qorvanguard.Game.Tests.Platform.OwnThreadLines Logs = new();
     readonly bool debugLog = Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled;
 
     protected WorldFixture()
@@ -37,7 +37,6 @@ public abstract class WorldFixture : HeadlessTest
         GameManager.PlayerData.InitPlayerFactionInfo();
         GameManager.ProgressionData = new PlayerProgressionData();
         Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = true;
-        NativeLogSink.LinePrinted += Logs.Add;
     }
 
     protected static AdventureDataList Adventures => BalanceData.Adventures!;
@@ -90,7 +89,7 @@ public abstract class WorldFixture : HeadlessTest
 
     public override void Dispose()
     {
-        NativeLogSink.LinePrinted -= Logs.Add;
+        Logs.Dispose();
         Qorvanguard.Game.Platform.Diagnostics.Debug.DebugLogEnabled = debugLog;
         GameManager.ProgressionData?.StoryModeData.ClearListeners();
         ResetStatics();

@@ -14,10 +14,13 @@ public sealed class PanelMenuAllianceLeaderBoard : PanelMenuAllianceBase
 {
     public const int INIT_ENTRIES = 15;
     public const string Template = "Prefabs/UI/Menu/PanelMenuAllianceLeaderBoard";
+    public const string ClanColumnKey = "k_AL_LB_NAME", MemberColumnKey = "k_AL_LB_MEMBER";
 
     public PanelMenuHeaderObject? header;
     public UIGrid? grid;
     public UIScrollView? scroll;
+    /// <summary>The name column's heading: a member board lists players, the others clans.</summary>
+    public UILabel? labelNameColumn;
     public readonly List<PanelMenuAllianceRivalClanObject> listObjects = [];
     eRivalLBStates _shown;
 
@@ -72,6 +75,7 @@ public sealed class PanelMenuAllianceLeaderBoard : PanelMenuAllianceBase
         };
         if (key is null || scores is null) return;
         header?.SetHeader(LocalizedText.Get(key), 948, 0);
+        if (labelNameColumn is not null) labelNameColumn.Key = state == eRivalLBStates.MEMBER ? MemberColumnKey : ClanColumnKey;
         _shown = state;
         LoadLeaderBoards(scores, null);
     }

@@ -221,6 +221,18 @@ public sealed class RivalBoardsTests : HeadlessTest
         Assert.False(made.holderMembers!.ActiveSelf);
     }
 
+    // The member board lists players: its name column once read "Clan" over their names.
+    [Theory]
+    [InlineData("Boards/Clans/Columns/Name", PanelMenuAllianceLeaderBoard.ClanColumnKey)]
+    [InlineData("Boards/Members/Columns/Name", PanelMenuAllianceLeaderBoard.MemberColumnKey)]
+    public void Each_tab_board_heads_its_name_column_for_what_it_lists(string column, string key)
+    {
+        var made = AllianceRivalBoards.Create(new GameObject("Slot"))!;
+        var heading = made.Transform.Find(column)!.GetComponent<UILabel>()!;
+        Assert.Equal(LocalizedText.Get(key), heading.Text);
+        Assert.NotEqual(LocalizedText.Get(PanelMenuAllianceLeaderBoard.ClanColumnKey), LocalizedText.Get(PanelMenuAllianceLeaderBoard.MemberColumnKey));
+    }
+
     // ---- the board popup ----
 
     PanelMenuAllianceLeaderBoard Popup()
@@ -249,6 +261,23 @@ public sealed class RivalBoardsTests : HeadlessTest
         _rival.AllianceGlobalGameScores = Board(own, Clan("Stoneharbor", 90, 1), own);
         p.EnablePopup(eRivalLBStates.GLOBAL);
         Assert.Equal("#1 Stoneharbor 90|#2 Emberwatch 3|-", string.Join("|", Shown(p.listObjects).Take(3)));
+    }
+
+    // One popup shows three boards: the name column follows the board, also when it switches back and forth.
+    [Theory]
+    [InlineData(new[] { eRivalLBStates.MEMBER }, PanelMenuAllianceLeaderBoard.MemberColumnKey)]
+    [InlineData(new[] { eRivalLBStates.GLOBAL }, PanelMenuAllianceLeaderBoard.ClanColumnKey)]
+    [InlineData(new[] { eRivalLBStates.MEMBER, eRivalLBStates.HISTORY }, PanelMenuAllianceLeaderBoard.ClanColumnKey)]
+    [InlineData(new[] { eRivalLBStates.GLOBAL, eRivalLBStates.MEMBER }, PanelMenuAllianceLeaderBoard.MemberColumnKey)]
+    public void The_popups_name_column_reads_warden_over_members_and_clan_over_clans(eRivalLBStates[] opened, string key)
+    {
+        var p = Popup();
+        _rival.MembersGameScores = Board(null, new KX_GameScore { userName = "ash", name = "Ash", score = 5, rank = 1 });
+        _rival.AllianceGlobalGameScores = Board(null, Clan("Stoneharbor", 90, 1));
+        PanelMenuAllianceLeaderBoard.Rival = () => _rival;
+        PanelMenuAllianceLeaderBoard.History = () => Board(null, Clan("Old Bulwark", 60, 1));
+        foreach (var state in opened) p.EnablePopup(state);
+        Assert.Equal(LocalizedText.Get(key), p.labelNameColumn!.Text);
     }
 
     [Fact]

@@ -90,6 +90,28 @@ public sealed class NavigationTests : ShellTest
         finally { Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest.OnShowkeyChestEvent -= Record; }
     }
 
+    // The campaign's strip option to the scouting side once read like the menu's quest button beside it, and the
+    // scouting map's quest node copied that button's star and name: three "Quests" a player could not tell apart.
+    [Theory]
+    [InlineData(Sub.STORY_CAMPAIGN)]
+    [InlineData(Sub.STORY_QUESTS)]
+    public void Over_the_campaign_and_scouting_maps_only_the_menus_quest_button_reads_as_quests(Sub side)
+    {
+        var (ui, _) = LoadMenu();
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, side);
+        Host.RunFrames(40);
+        var quests = (Qorvanguard.Game.Ui.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
+        string name = Localization.Get("k_QUEST_MENU_BUTTON");
+        var drawn = new List<string>();
+        for (int i = 0; i < Host.DrawList.Count; i++)
+        {
+            ref readonly var c = ref Host.DrawList[i];
+            if (c.Kind == DrawKind.Text && c.Color.A > 0 && string.Equals(c.Text?.Trim(), name, StringComparison.OrdinalIgnoreCase)) drawn.Add(c.Path ?? "");
+        }
+        Assert.Single(drawn);
+        Assert.StartsWith(quests.GameObject.Name + "/" + quests.buttonShowQuests!.GameObject.Name + "/", drawn[0]);
+    }
+
     [Fact]
     public void A_repeated_request_changes_nothing_and_schedules_no_menu_change()
     {

@@ -1,0 +1,70 @@
+using System.Runtime;
+
+namespace Qorvanguard.Engine.Tests;
+
+public sealed class CollectorHoldTests : IDisposable
+{
+    // Small enough for any test machine to commit, large enough for the few steps between the hold's begin and end.
+    const long HoldBytes = 64L << 20;
+
+    public void Dispose() => CollectorHold.End();
+
+    static bool Eventually(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void A_background_collection_asked_for_in_the_hold_waits_for_its_end_which_collects_and_frees_the_collector()
+    {
+        Assert.True(CollectorHold.Begin(HoldBytes));
+        int full = GC.CollectionCount(GC.MaxGeneration);
+
+        Resources.CollectBehind();
+
+        Assert.True(CollectorHold.Held);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
+
+        CollectorHold.End();
+
+        Assert.False(CollectorHold.Held);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        Assert.True(Eventually(() => GC.CollectionCount(GC.MaxGeneration) > full), "the hold's end made no collection");
+    }
+
+    [Fact]
+    public void A_hold_a_blocking_collection_ended_lets_collections_through_and_ends_without_an_error()
+    {
+        Assert.True(CollectorHold.Begin(HoldBytes));
+        GC.Collect();
+        Assert.False(CollectorHold.Held);
+
+        int full = GC.CollectionCount(GC.MaxGeneration);
+        Resources.CollectBehind();
+        Assert.True(Eventually(() => GC.CollectionCount(GC.MaxGeneration) > full), "a collection outside the hold was left out");
+
+        CollectorHold.End();
+        CollectorHold.End();
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        // Ended, it can be begun again (a second start-up in one process).
+        Assert.True(CollectorHold.Begin(HoldBytes));
+        CollectorHold.End();
+        Assert.False(CollectorHold.Held);
+    }
+
+    [Fact]
+    public void Ending_without_a_hold_makes_no_collection()
+    {
+        int full = GC.CollectionCount(GC.MaxGeneration);
+        CollectorHold.End();
+        Assert.False(CollectorHold.Held);
+        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
+    }
+}
