@@ -67,6 +67,10 @@ public sealed class DesktopRunner(CommandLine options)
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
+        // The window opens on a thread of its own from here, while the rest of the start-up goes on: the
+        // services, the reads ahead, the host, the first scene and the first frame's updates.
+        IEngineBackend backend = options.Headless ? new HeadlessBackend() : OpeningBackend.Raylib(1280, 720, "Qorvanguard");
+        bool hosted = false;
         try
         {
             App.Platform = RuntimePlatform.Android;
@@ -84,29 +88,26 @@ public sealed class DesktopRunner(CommandLine options)
             // hold there): they were the largest part of its longest frames.
             if (!options.Headless && scripted.StartScene == GameScenes.Intro && !CollectorHold.Begin(StartupAllocationBytes))
                 EngineLog.Warning("the collector could not be held for the start-up");
-            // The services are pointed at while the window opens; the first frame's requests need them. First and
-            // on a thread of its own: the reads below fill the pool's threads for a while.
+            // The services are pointed at while the window opens and the host is made. First and on a thread of
+            // its own: the reads below fill the pool's threads for a while.
             var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas, type listing and field forms are done on workers before the splash
             // and the menu's templates need them.
             UILayout.WarmUp(LayoutFolder);
-            IEngineBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(1280, 720, "Qorvanguard");
-            if (!services.GetAwaiter().GetResult())
-            {
-                backend.Dispose();
-                return 1;
-            }
             // The atlas, the layouts' templates and the story missions the workers have loaded since the process
             // began are kept: a fresh host would drop them and the intro's frames would decode the atlas again.
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, KeepLoadedResources = true });
+            hosted = true;
             if (options.AnalyticsLog is not null) KXPluginsCPPManager.SetAnalyticsLogFile(options.AnalyticsLog);
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
             if (options.Shortcut is not null) DesktopShortcuts.SetLaunchShortcut(options.Shortcut);
             GameScenes.Register();
             Scenes.Load(scripted.StartScene);
             scripted.Attach(host);
+            // The first frame's requests go to the services: they are pointed at by now.
+            if (!services.GetAwaiter().GetResult()) return 1;
 
             int frame = 0;
             int? scriptStopped = null;
@@ -153,6 +154,8 @@ public sealed class DesktopRunner(CommandLine options)
         }
         finally
         {
+            // The host closes the window it was given; one never given a host is closed here.
+            if (!hosted) backend.Dispose();
             BackendHost.StopInProcessAsync().GetAwaiter().GetResult();
             fileSink?.Dispose();
             logFile?.Dispose();

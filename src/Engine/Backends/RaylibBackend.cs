@@ -31,15 +31,19 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     bool screenshotWritten;
     int targetFps = -1;
 
-    public RaylibBackend(int width, int height, string title)
+    GlxContext? context;
+
+    public RaylibBackend(int width, int height, string title) : this(width, height, title, UIFont.Default, OpenSound()) { }
+
+    /// <summary>A window measuring its texts with the given font and playing on a sound device being opened.</summary>
+    internal RaylibBackend(int width, int height, string title, UIFont metrics, Task<RaylibAudio> sound)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        metrics = UIFont.Default;
-        // Neither needs the window: the glyphs are rasterised and the sound device opened while it opens, on
-        // threads of their own, as the start-up's reads keep the pool's threads busy.
+        this.metrics = metrics;
+        // The glyphs need no window: they are rasterised while it opens, on a thread of their own, as the
+        // start-up's reads keep the pool's threads busy.
         var file = metrics.File;
         var glyphs = Task.Factory.StartNew(() => file is null ? null : RasteriseFont(file), TaskCreationOptions.LongRunning);
-        var sound = Task.Factory.StartNew(static () => new RaylibAudio(), TaskCreationOptions.LongRunning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
@@ -61,6 +65,19 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         audio = sound.Result;
         buttonEvents = X11ButtonEvents.Open();
     }
+
+    /// <summary>The sound device, opened on a thread of its own: it needs no window.</summary>
+    internal static Task<RaylibAudio> OpenSound() => Task.Factory.StartNew(static () => new RaylibAudio(), TaskCreationOptions.LongRunning);
+
+    /// <summary>
+    /// The thread that opened the window lets go of its drawing context, for <see cref="TakeContext"/> on the frame
+    /// thread. Only where the context is GLX's (an X display); elsewhere the window stays with its opening thread.
+    /// </summary>
+    internal void LetGoOfContext() =>
+        context = GlxContext.LetGo() ?? throw new InvalidOperationException("the window's drawing context cannot move to another thread");
+
+    /// <summary>The calling thread becomes the one that draws.</summary>
+    internal void TakeContext() => context?.MakeCurrent();
 
     /// <summary>
     /// What raylib's font loading does short of the texture, which needs the window: the glyphs at the base size,

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Qorvanguard.Engine;
 
@@ -76,6 +77,45 @@ internal static class ObjectCloner
     static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     static FieldCopier CopierOf(Type type) => Copiers.GetOrAdd(type, static t => CompileCopier(t));
+
+    /// <summary>
+    /// Makes the copiers of component types ahead of their first clone, and of the copied values their fields
+    /// hold, and runs each once on two blank objects (no constructor run, no finaliser left) so the runtime
+    /// compiles it on this thread. At a first clone inside a frame each took about a millisecond, most of it
+    /// compiling, and the menu's screens meet two hundred types for the first time as they are built. Returns how
+    /// many were made.
+    /// </summary>
+    public static int PrepareCopiers(IEnumerable<Type> componentTypes)
+    {
+        int made = 0;
+        var pending = new Stack<Type>();
+        foreach (var t in componentTypes)
+            if (typeof(Component).IsAssignableFrom(t)) pending.Push(t);
+        var seen = new HashSet<Type>();
+        while (pending.TryPop(out var type))
+        {
+            if (type.IsAbstract || type.ContainsGenericParameters || !seen.Add(type)) continue;
+            foreach (var f in Fields(type))
+                foreach (var held in CopiedTypesIn(f.FieldType)) pending.Push(held);
+            if (Copiers.ContainsKey(type)) continue;
+            var copier = CopierOf(type);
+            var from = RuntimeHelpers.GetUninitializedObject(type);
+            var to = RuntimeHelpers.GetUninitializedObject(type);
+            GC.SuppressFinalize(from);
+            GC.SuppressFinalize(to);
+            copier(from, to, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+            made++;
+        }
+        return made;
+    }
+
+    // The value types a field's copy makes with their own copier: the copied type itself, or an array's or list's.
+    static IEnumerable<Type> CopiedTypesIn(Type fieldType)
+    {
+        var element = fieldType.IsArray ? fieldType.GetElementType()
+            : fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>) ? fieldType.GetGenericArguments()[0] : fieldType;
+        if (element is not null && !element.IsAbstract && KindOf(element) == ValueKind.Copied) yield return element;
+    }
 
     static FieldCopier CompileCopier(Type type)
     {
