@@ -554,6 +554,38 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal((1f, 1f), (death.widgetButtons.Alpha, death.labelTitle.Alpha));
     }
 
+    [Fact]
+    public void Back_from_the_heal_and_revive_popup_the_defeat_keeps_the_revived_fighter_and_books_the_loss_once()
+    {
+        var (fallen, _) = LoseWithHathraFallenAndKorvath();
+        var death = Screens.Death!;
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out _, out _, out int lossStreak, out _, out int losses);
+        var reports = new List<eGameMode>();
+        void Count(int level, eGameMode mode, IReadOnlyList<FightQuestAction> actions) => reports.Add(mode);
+        FightQuestReports.OnPerformAction += Count;
+        try
+        {
+            // The revive on Hathra's card: the fight's heal and revive state takes over the screen; she is revived
+            // there, and its Back brings the defeat screen again.
+            Assert.True(UIEvents.Send(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject, UIEvents.Click));
+            UIManager.RaiseGameUITransition(GState.HEALREVIVE);
+            RunTo(() => !death.GameObject.ActiveSelf, what: "the defeat screen closed for the popup");
+            fallen.SetHealth(fallen.HealthMax, true);
+            UIManager.RaiseGameUITransition(GState.DEATH);
+            RunTo(() => death.GameObject.ActiveSelf, what: "the defeat screen again");
+            Frame();
+        }
+        finally { FightQuestReports.OnPerformAction -= Count; }
+        // Korvath rates higher, but the fighter just revived is the one who fights.
+        Assert.Equal(ePlayerCharacter.Hathra, GameManager.PersistentData.CurrentCharacter);
+        Assert.StartsWith("HATHRA", Text(death, "Content/Character/Fighter/Name"), StringComparison.Ordinal);
+        Assert.Same(death.squadObjects[0], PanelMenuSquadObject.current);
+        Player.WinLossStreak.GetStreakData(eGameMode.STORY, out _, out _, out int lossStreakAfter, out _, out int lossesAfter);
+        Assert.Equal((lossStreak, losses), (lossStreakAfter, lossesAfter));
+        Assert.Empty(reports);
+        Assert.Equal(LocalizedTextOf("k_RESULTS_DEFEAT"), Text(death, "Content/Title"));
+    }
+
     [Theory]
     [InlineData(eGameMode.STORY, false, true)]
     [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, true, false)]

@@ -12,7 +12,9 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// <summary>
 /// A scene to see the fight screens: the first story mission on a fresh profile, the pre-fight screen waiting for
 /// Play, the fight bot playing once the player has control; W wins at once (every enemy falls), K loses (the
-/// fighter falls); E on the pre-fight screen shows it for a sample bounty on its last milestone.
+/// fighter falls); E on the pre-fight screen shows it for a sample bounty on its last milestone, S there brings a
+/// second fighter into the squad (one with a weapon advantage or disadvantage in this fight, where the roster has one),
+/// Q plays the fight as a quick fight whose quit costs 25 trophies, with 40 trophies above the floor to lose.
 /// </summary>
 public sealed class FightScreensArena : GameBehaviour
 {
@@ -65,6 +67,28 @@ public sealed class FightScreensArena : GameBehaviour
             GameManager.PersistentData.CurrentGameMode = eGameMode.BOUNTY;
             info.Disable(true);
             info.Enable(true);
+        }
+        if (UIManager.StateGame == UIManager.GameState.INFO && Input.KeyDown(Key.S) && FindFirst<FightScreensHost>()?.Info is { } shown)
+        {
+            var p = GameManager.PersistentData;
+            var weapon = ObjectManager.Instance?.ScenarioInfo.weaponMain ?? CharacterStatData.WeaponType.NONE;
+            var roster = BalanceData.PlayerStats?.characterDataList ?? [];
+            var second = roster.FirstOrDefault(c => !p.CurrentCharacters.Contains(c.CharID) && CharacterStatData.GetWeaponAdvantage(c.Weapon, weapon) != 0)
+                ?? roster.FirstOrDefault(c => !p.CurrentCharacters.Contains(c.CharID));
+            if (second is not null)
+            {
+                if (GameManager.PlayerData!.GetCharacter(second.CharID) is null) GameManager.PlayerData.AddCharacter(second.CharID, 1, false, null);
+                p.CurrentCharacters.Add(second.CharID);
+            }
+            shown.Disable(true);
+            shown.Enable(true);
+        }
+        if (UIManager.StateGame == UIManager.GameState.INFO && Input.KeyDown(Key.Q) && GameManager.ProgressionData?.PVPRivalModeData is { } rival)
+        {
+            GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+            rival.PvpSessionOn = true;
+            rival.PvpSession.QuitMatchCost = -25;
+            GameManager.PlayerData?.AddTrophies(40);
         }
         if (CombatManager.State is not (CombatManager.CombatState.ACTIVE or CombatManager.CombatState.BOSS)) return;
         if (Input.KeyDown(Key.W))

@@ -58,6 +58,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     public int Amount = 20;
     public int energyCost;
     public bool stateDefeat, energyActive;
+    // This opening came back from the heal and revive popup rather than from a fight's end.
+    bool reopened;
     public PlayerCharacterData? charData;
     public string LastRefillText { get; private set; } = "";
 
@@ -198,11 +200,15 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
 
     protected override void PrepareEnablePanel(bool instant)
     {
-        stateDefeat = instant;
+        // Back from the heal and revive popup (a state of its own, which closed this screen) the fight is still the
+        // one lost: it is not booked again, and the fighter just healed or revived stays the one shown.
+        // (The screens of the state being entered open before it becomes the current one.)
+        reopened = UIManager.StateGame == UIManager.GameState.HEALREVIVE;
+        if (!reopened) stateDefeat = instant;
         var p = GameManager.PersistentData;
         var mode = p.CurrentGameMode;
-        if (ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
-        if (stateDefeat) Combat.FightQuestReports.ReportDefeat();
+        if (!reopened && ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
+        if (!reopened && stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         playerCharacter = ePlayerCharacter.None;
         var player = GameManager.PlayerData;
@@ -210,6 +216,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         bool canRetry = rules?.CanRetryFight ?? false, canRevive = rules?.CanReviveChar ?? false;
         var squad = p.CurrentCharacters.Count > 0 ? p.CurrentCharacters.ToList() : [p.CurrentCharacter];
         bool single = PanelGameInfo.IsSingleFighterMode(mode);
+        // The cards are built and picked in a shown block (their highlight runs a routine); a quick fight hides it after.
+        widgetCharacter?.SetActive(true);
         BuildCards(single ? [p.CurrentCharacter] : squad, CardsShowHealth(mode, canRevive));
         charData = player?.GetCharacter(p.CurrentCharacter);
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
@@ -219,7 +227,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (widgetEnergy is not null) widgetEnergy.Alpha = 1f;
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) ShowQuickFight();
         else ShowSquadWays(mode, squad, canRetry, canRevive);
-        if (PanelGameInfo.IsSquadMode(mode)) InitializeCharacters(mode);
+        if (PanelGameInfo.IsSquadMode(mode)) InitializeCharacters(mode, pickBest: !reopened);
+        if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) widgetCharacter?.SetActive(false);
         charData = mode == eGameMode.PITRUN ? null : player?.GetCharacter(p.CurrentCharacter);
         SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(mode, squad.Count, canRetry, canRevive)));
         RefreshFighter();
@@ -229,8 +238,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         ShowEnemies(mode);
         ToggleEnergy(false, true);
         InitEnergy();
-        SlideIn(instant);
-        UIManager.Instance?.ShowReviveTutorial();
+        SlideIn(reopened || instant, stateDefeat);
+        if (!reopened) UIManager.Instance?.ShowReviveTutorial();
     }
 
     /// <summary>The event whose fight was lost decides whether it may be retried and its fighters revived.</summary>
@@ -242,7 +251,6 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     /// </summary>
     void ShowQuickFight()
     {
-        widgetCharacter?.SetActive(false);
         widgetQF?.SetActive(true);
         buttonQuit?.SetActive(false);
         buttonRetry?.SetActive(false);
@@ -293,9 +301,9 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     /// From the results' Retry the character block slides in from the left while the title and the buttons fade in;
     /// after a defeat everything stands in place at once.
     /// </summary>
-    void SlideIn(bool instant)
+    void SlideIn(bool instant, bool defeat)
     {
-        SetText(labelTitle, LocalizedText.Get(instant ? "k_RESULTS_DEFEAT" : "k_RESULTS_VICTORY"));
+        SetText(labelTitle, LocalizedText.Get(defeat ? "k_RESULTS_DEFEAT" : "k_RESULTS_VICTORY"));
         float time = instant ? 0f : delayOn;
         var home = new System.Numerics.Vector3(CharacterX, 0f, 0f);
         if (!instant)
@@ -333,7 +341,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     /// adjusted rating with the fullest health, becomes the one shown. Cards without a health bar offer no fill, so
     /// the fighter stays as picked.
     /// </summary>
-    void InitializeCharacters(eGameMode mode)
+    void InitializeCharacters(eGameMode mode, bool pickBest)
     {
         var info = ObjectManager.Instance?.ScenarioInfo ?? default;
         var player = GameManager.PlayerData;
@@ -350,7 +358,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
             float fill = bars && owned is { HealthMax: > 0 } o ? o.RawHealth / o.HealthMax : 0f;
             cards.Add((card.CharID, card.RatingAdjusted, fill));
         }
-        if (PickBest(cards) is var best && best != ePlayerCharacter.None) GameManager.PersistentData.CurrentCharacter = best;
+        if (pickBest && PickBest(cards) is var best && best != ePlayerCharacter.None) GameManager.PersistentData.CurrentCharacter = best;
         RefreshSquadPool();
     }
 
@@ -358,6 +366,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     protected override void CompleteEnablePanel()
     {
         var mode = GameManager.PersistentData.CurrentGameMode;
+        if (reopened) { InitEnergy(); return; }
         if (mode is not (eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)) GameManager.PlayerData?.WinLossStreak.UpdateStreak(mode, 1, false);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) QuickFightLost();
         if (mode == eGameMode.ALLIANCE_RIVAL) AllianceRivalLost();

@@ -148,8 +148,10 @@ public sealed partial class PanelMenuSquadObject
 
     (int Health, int Max)? HealthValues()
     {
-        if (!_owned || GameManager.PlayerData?.GetCharacter(_id) is not { } pcd || pcd.StatData is not { } stat) return null;
-        return (RoundHealth(pcd.RawHealth), RoundHealth(stat.Health.GetValue(pcd.LevelFactor)));
+        if (!_owned || GameManager.PlayerData?.GetCharacter(_id) is not { } pcd || pcd.StatData is null) return null;
+        // The record's own maximum, which a refill fills to: the roster's unrounded value can lie above it, and a full
+        // fighter would be offered a heal.
+        return (RoundHealth(pcd.RawHealth), RoundHealth(pcd.HealthMax));
     }
 
     public void ShowHealth(bool canRefill, bool healprogress, bool showhealhtval, bool onlyOnLessHealth)

@@ -266,6 +266,24 @@ public sealed class CharacterCardTests : RewardScreenFixture
     }
 
     [Fact]
+    public void Every_fighter_at_full_health_shows_a_full_bar_and_no_heal()
+    {
+        var card = NewCard();
+        foreach (var stat in BalanceData.PlayerStats!.characterDataList)
+        {
+            Own(Player, stat.CharID);
+            var record = Player.GetCharacter(stat.CharID)!;
+            record.RefillMaxHealth();
+            card.InitSquad(stat.CharID, true, false);
+            card.ChangeState(SquadState.ALL);
+            card.ShowHealth(true, true, true, false);
+            Assert.False(card.buttonHeal!.ActiveSelf, stat.CharID + " at full health is offered a heal");
+            Assert.Equal(1f, card.healthBar!.Value);
+            Assert.Equal(record.HealthMax + "/" + record.HealthMax, card.labelhealthval!.Text);
+        }
+    }
+
+    [Fact]
     public void Eligibility_asks_every_named_part_of_a_roster_card_and_the_events_own_test_of_an_owned_one()
     {
         var stat = BalanceData.PlayerStats!.GetCharacterData(LevelTwelve)!;
