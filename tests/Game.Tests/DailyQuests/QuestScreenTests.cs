@@ -40,6 +40,9 @@ public sealed class QuestScreenTests : ShellTest
         PanelMenuQuests.ResetForTests();
         PanelMenuDailyReward.ResetForTests();
         KX_DailyRewardManager.ResetEventsForTests();
+        // The mega reward's claim refreshes the loot screen through a static event: a loot screen left subscribed
+        // by an earlier test's menu (its world gone with its host) would be refreshed too and fail on its tiles.
+        Qorvanguard.Game.Ui.Rewards.PanelMenuLoot.ResetForTests();
         PanelMenuQuests.Now = () => now;
         KX_QuestSaveData.Now = () => now;
         QuestObjectiveData.Localize = k => k;

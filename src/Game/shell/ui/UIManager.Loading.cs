@@ -208,6 +208,9 @@ public partial class UIManager
         "Prefabs/UI/Menu/PanelMenuTerritoryInfoObject", "Prefabs/UI/Menu/PanelMenuBoroughContainerObj",
         "Prefabs/UI/Menu/PanelMenuItemSelectObject", "Prefabs/UI/Menu/PanelMenuDailyReward", "Prefabs/UI/Menu/PanelMenuDailyRewardObject",
         "Prefabs/UI/Menu/PanelMenuQuestRewardObject",
+        "Prefabs/UI/Menu/PanelMenuHomeScoutingRewardObject", "Prefabs/UI/Menu/PanelMenuAllianceDefenseObject", "Prefabs/UI/Menu/PanelMenuAllianceRivalClanObject",
+        "Prefabs/UI/Menu/PanelMenuAllianceRivalClanObject_Select", "Prefabs/UI/Menu/PanelMenuAllianceEnemyObject", "Prefabs/UI/Menu/PanelMenuRewardContainerObject",
+        "Prefabs/UI/Menu/PanelMenuRewardObject_Events", "Prefabs/UI/Menu/PanelMenuEventsRewardObject", "Prefabs/UI/Menu/PanelMenuLeaderboardObject",
     ];
 
     // The panels' templates in the loader's order, then their parts'.
@@ -243,7 +246,7 @@ public partial class UIManager
     public static IReadOnlyList<string> HomePartTemplates { get; } =
     [
         Ui.Hub.PanelMenuHomeRewards.DailyTemplate, Ui.Hub.PanelMenuHomeRewards.CardTemplate, Ui.Hub.PanelMenuHomeNewsFeed.Template,
-        Ui.Hub.PanelMenuHomeScoutWidget.Template, Ui.Quests.PanelMenuQuestObject.Template,
+        Ui.Hub.PanelMenuHomeScoutWidget.Template, Ui.Quests.PanelMenuQuestObject.Template, Ui.Hub.PanelMenuHomeScoutingRewardObject.Template,
     ];
 
     static void ReleaseMenuTemplates(bool keepHomeParts = false)
