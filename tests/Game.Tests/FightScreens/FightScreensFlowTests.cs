@@ -332,6 +332,31 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal("1Vs1", Text(death, "Content/FightTitle"));
     }
 
+    [Fact]
+    public void The_defeats_stats_set_the_fights_expected_time_and_top_score_beside_its_own_counters()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        var obj = ObjectiveManager.Instance!;
+        var info = ObjectManager.Instance!.ScenarioInfo;
+        int expected = obj.GetExpectedTimes(info.enemyHealth).Expected;
+        // The fighter fell at once: the time shown is the fight's mark to beat, not the moments it lasted.
+        Assert.True(expected > (int)obj.Time + 1, "expected " + expected + " s against " + obj.Time + " s fought");
+        Assert.Equal(Qorvanguard.Game.Online.KX_AsyncMultiplayer.FormattedTime(expected), Text(death, "Content/Stats/Time"));
+        Assert.Equal(LocalizedTextOf("k_TIME_TARGET"), Text(death, "Content/Stats/TimeC"));
+        var thresholds = obj.Objective.Thresholds;
+        Assert.NotEmpty(thresholds);
+        Assert.Equal(thresholds.Max().ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Stats/Score"));
+        Assert.Equal(LocalizedTextOf("k_SCORE_TARGET"), Text(death, "Content/Stats/ScoreC"));
+        Assert.Equal("x" + obj.Combo.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Stats/Combo"));
+        Assert.Equal(obj.Kills.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Stats/Kills"));
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Stats/Score", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Stats/Score"));
+    }
+
     /// <summary>A squad of Hathra, who fights and falls, and Korvath, unhurt: the defeat screen opens.</summary>
     (PlayerCharacterData Fallen, PlayerCharacterData Other) LoseWithHathraFallenAndKorvath()
     {

@@ -30,7 +30,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     static readonly System.Text.RegularExpressions.Regex ColourTags = new(@"\[[0-9A-Fa-f]{6,8}\]");
 
     public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
-    public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials;
+    public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials, labelScore;
     public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
     public UIProgressBar? barEnergy;
     public GameObject? buttonRetry, buttonQuit, buttonMenu, objBlocker, parentContainer;
@@ -234,12 +234,26 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         RefreshFighter();
         UpdateFightRating();
         var obj = ObjectiveManager.Instance;
-        FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        LoadStats(obj);
         ShowEnemies(mode);
         ToggleEnergy(false, true);
         InitEnergy();
         SlideIn(reopened || instant, stateDefeat);
         if (!reopened) UIManager.Instance?.ShowReviveTutorial();
+    }
+
+    /// <summary>
+    /// The counters of the lost fight beside what it asked for: the time the fight expected (its enemies' health) and
+    /// its top score, so the player sees the mark to beat on the retry rather than the time he lasted.
+    /// </summary>
+    void LoadStats(ObjectiveManager? obj)
+    {
+        FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        int health = ObjectManager.Instance?.ScenarioInfo.enemyHealth ?? 0;
+        int expected = obj?.GetExpectedTimes(health).Expected ?? 0;
+        SetText(labelStatTime, Online.KX_AsyncMultiplayer.FormattedTime(expected));
+        var thresholds = obj?.Objective?.Thresholds;
+        SetText(labelScore, (thresholds is { Length: > 0 } ? thresholds[^1] : 0).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The event whose fight was lost decides whether it may be retried and its fighters revived.</summary>
