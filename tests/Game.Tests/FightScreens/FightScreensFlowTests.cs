@@ -764,6 +764,36 @@ public sealed class FightScreensFlowTests : FightTest
         ],
     };
 
+    // The mode → whether the defeat shows the event's milestone, and its score text when it does. An alliance event,
+    // whose pre-fight screen shows one, and a story fight do not, even with an event standing about.
+    [Theory]
+    [InlineData(eGameMode.EVENT, true, "2,600 / 3,000")]
+    [InlineData(eGameMode.BOUNTY, true, "2,600 / 3,000 [E1CCA5FF]wins")]
+    [InlineData(eGameMode.ALLIANCE_EVENT, false, null)]
+    [InlineData(eGameMode.STORY, false, null)]
+    public void An_event_defeat_shows_the_current_milestone_its_chest_and_the_score_against_its_limit(eGameMode mode, bool shown, string? score)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        var standing = Standing(mode, sessions: false, index: 1);
+        standing.CurrentRewardProgress = 0.3f;
+        EventMilestone.Current = () => standing;
+        GameManager.PersistentData.CurrentGameMode = mode;
+        PanelGameDeath.CurrentModeData = static () => new Events.ModeData(null, null) { CanRetryFight = true, CanReviveChar = true };
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal(shown ? 1f : 0f, death.widgetEvent!.Alpha);
+        if (!shown) return;
+        Assert.Equal("CURRENT MILESTONE - 2 / 2", Text(death, "Content/Event/MilestoneTitle"));
+        Assert.Equal(score, Text(death, "Content/Event/Score"));
+        Assert.Equal("x2", Text(death, "Content/Event/Chest/Quantity"));
+        Assert.Equal(0.3f, death.spriteMilestoneFill!.FillAmount, 3);
+        Sprite(death, "Content/Event/Chest/Icon", ChestData.GetChestSprite(eChestType.GOLD));
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Event/Score", StringComparison.Ordinal) == true && d.Text?.StartsWith("2,600 / 3,000", StringComparison.Ordinal) == true);
+    }
+
     // Each case: the mode, whether its league takes sessions, the event's most per fight, then the score change
     // sent (null: none sent, Continue at once) and the milestone's score text.
     [Theory]

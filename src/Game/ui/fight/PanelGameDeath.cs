@@ -53,6 +53,10 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     // buttons fade in with it; a quick fight shows its trophy block in its place.
     public GameObject? widgetCharacter, widgetQF;
     public UIWidget? widgetButtons, widgetEnergy;
+    public UIWidget? widgetEvent;
+    public UILabel? labelMilestoneTitle, labelMilestone, labelRewardQuantity;
+    public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
+    public GameObject? goChest, goChar;
     public UILabel? labelPlayerTrophies, labeldeductionTrophies;
 
     public int Amount = 20;
@@ -219,6 +223,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         // The cards are built and picked in a shown block (their highlight runs a routine); a quick fight hides it after.
         widgetCharacter?.SetActive(true);
         BuildCards(single ? [p.CurrentCharacter] : squad, CardsShowHealth(mode, canRevive));
+        ShowMilestone(mode);
         charData = player?.GetCharacter(p.CurrentCharacter);
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
         SetText(labelEnergyRetry, energyCost >= 1 ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
@@ -254,6 +259,36 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         SetText(labelStatTime, Online.KX_AsyncMultiplayer.FormattedTime(expected));
         var thresholds = obj?.Objective?.Thresholds;
         SetText(labelScore, (thresholds is { Length: > 0 } ? thresholds[^1] : 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The modes whose defeat shows where the event's milestone stands.</summary>
+    public static bool MilestoneMode(eGameMode mode) => mode is eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
+
+    /// <summary>
+    /// In an event fight the current milestone: its number of the ladder's, its chest (a bounty's last one shows the
+    /// character it holds), the bar through it and the score against its limit. Without a standing nothing shows.
+    /// </summary>
+    void ShowMilestone(eGameMode mode)
+    {
+        var standing = MilestoneMode(mode) ? EventMilestone.Current() : null;
+        if (widgetEvent is not null) widgetEvent.Alpha = standing is not null ? 1f : 0f;
+        if (standing is null) return;
+        SetText(labelMilestoneTitle, "CURRENT MILESTONE - " + (standing.CurrentRewardIndex + 1).ToString(CultureInfo.InvariantCulture)
+            + " / " + standing.ProgressRewards.Count.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            new EventMilestone
+            {
+                labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
+                spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+            }.Show(standing, standing.Score, standing.CurrentRewardProgress);
+        }
+        catch (InvalidOperationException x)
+        {
+            // A ladder without this milestone shows the score alone rather than stopping the screen.
+            EngineLog.Error("defeat milestone: " + x.Message);
+            SetText(labelMilestone, Math.Floor(standing.Score).ToString("n0", CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>The event whose fight was lost decides whether it may be retried and its fighters revived.</summary>
