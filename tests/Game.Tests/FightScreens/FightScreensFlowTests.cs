@@ -532,6 +532,25 @@ public sealed class FightScreensFlowTests : FightTest
         else if (!othersAlive) Assert.Equal(ePlayerCharacter.Hathra, current);
     }
 
+    // The mode → the squad list the defeat leaves: a single-fighter mode keeps only its fighter, a squad mode its squad.
+    [Theory]
+    [InlineData(eGameMode.PITRUN, new[] { ePlayerCharacter.Hathra })]
+    [InlineData(eGameMode.ALLEGIANCE_EVENT, new[] { ePlayerCharacter.Hathra })]
+    [InlineData(eGameMode.STORY, new[] { ePlayerCharacter.Korvath, ePlayerCharacter.Hathra })]
+    public void A_single_fighter_defeat_leaves_only_its_fighter_in_the_squad_list(eGameMode mode, ePlayerCharacter[] left)
+    {
+        Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([ePlayerCharacter.Korvath, ePlayerCharacter.Hathra]);
+        OpenPreFight();
+        p.CurrentGameMode = mode;
+        LoseFight();
+        Assert.Equal(left, p.CurrentCharacters);
+        Assert.Equal(left.Length, Screens.Death!.squadObjects.Count);
+    }
+
     [Fact]
     public void A_lost_quick_fight_shows_the_trophies_and_the_loss_its_quit_really_takes_with_the_menu_as_the_only_way()
     {

@@ -232,6 +232,13 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (widgetEnergy is not null) widgetEnergy.Alpha = 1f;
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) ShowQuickFight();
         else ShowSquadWays(mode, squad, canRetry, canRevive);
+        if (single)
+        {
+            // A single-fighter mode fights with its one fighter: the squad it leaves behind is that fighter alone, so
+            // no squad from before it comes back into the next fight.
+            p.CurrentCharacters.Clear();
+            p.CurrentCharacters.Add(p.CurrentCharacter);
+        }
         if (PanelGameInfo.IsSquadMode(mode)) InitializeCharacters(mode, pickBest: !reopened);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) widgetCharacter?.SetActive(false);
         charData = mode == eGameMode.PITRUN ? null : player?.GetCharacter(p.CurrentCharacter);
