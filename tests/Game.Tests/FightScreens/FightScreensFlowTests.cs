@@ -551,6 +551,56 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(left.Length, Screens.Death!.squadObjects.Count);
     }
 
+    // The device's quality tier → whether the defeat blurs the fight behind it.
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(3, false)]
+    public void A_defeat_shows_the_interstitial_blurs_the_fight_on_able_devices_and_calms_the_music(int quality, bool blur)
+    {
+        var ads = new Squad.FakeAds { InterstitialAvailable = true };
+        var mediation = Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation;
+        int tier = QualityLevel.m_iQualityLevel;
+        var effects = new List<PostProcessManager.EffectType>();
+        void Record(PostProcessManager.EffectType e, float _) => effects.Add(e);
+        AudioManager? audio = null;
+        try
+        {
+            Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = ads;
+            QualityLevel.m_iQualityLevel = quality;
+            CameraManager.OnCameraEffectEvent += Record;
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            OpenPreFight();
+            LoseFight();
+            var death = Screens.Death!;
+            // The first defeat shows the interstitial; nothing was preloaded, the screen before was no defeat.
+            Assert.Equal([PanelGameDeath.InterstitialPlacement], ads.ShownInterstitials);
+            Assert.Empty(ads.PreloadedInterstitials);
+            Assert.Equal(blur, effects.LastOrDefault() == PostProcessManager.EffectType.BLUR);
+
+            // A sound manager of its own, made once the fight is over, so that the music it plays is known.
+            audio = AudioManager.Create();
+            audio.LoadAudioGroups(AudioManager.GameMusic);
+            audio.SetMusic("MenuIdle", 0f);
+            effects.Clear();
+            death.Disable(true);
+            Assert.Equal(PostProcessManager.EffectType.NONE, effects.Last());
+            death.Enable(true);
+            // Opened again after a defeat: the next interstitial is preloaded and shown; the music is back to idle.
+            Assert.Equal([PanelGameDeath.InterstitialPlacement], ads.PreloadedInterstitials);
+            Assert.Equal(2, ads.ShownInterstitials.Count);
+            Assert.Equal(blur, effects.Contains(PostProcessManager.EffectType.BLUR));
+            Assert.Equal("GameIdle", audio.mixMusic!.CurrentSnapshot?.Name);
+        }
+        finally
+        {
+            CameraManager.OnCameraEffectEvent -= Record;
+            QualityLevel.m_iQualityLevel = tier;
+            Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = mediation;
+            if (audio is not null) EngineObject.DestroyNow(audio.GameObject);
+            AudioManager.ResetForTests();
+        }
+    }
+
     [Fact]
     public void A_lost_quick_fight_shows_the_trophies_and_the_loss_its_quit_really_takes_with_the_menu_as_the_only_way()
     {

@@ -208,6 +208,9 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         // one lost: it is not booked again, and the fighter just healed or revived stays the one shown.
         // (The screens of the state being entered open before it becomes the current one.)
         reopened = UIManager.StateGame == UIManager.GameState.HEALREVIVE;
+        // The interstitial is preloaded when the last opening was a defeat, and shown after a defeat proper; a return
+        // from the heal and revive popup neither preloads nor shows another.
+        if (!reopened && stateDefeat) KXAdSupportManager.PreloadInterstitialAd(InterstitialPlacement, null);
         if (!reopened) stateDefeat = instant;
         var p = GameManager.PersistentData;
         var mode = p.CurrentGameMode;
@@ -215,6 +218,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (!reopened && stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         playerCharacter = ePlayerCharacter.None;
+        if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
+        AudioManager.Instance?.SetMusic("GameIdle", 3f);
         var player = GameManager.PlayerData;
         var rules = CurrentModeData();
         bool canRetry = rules?.CanRetryFight ?? false, canRevive = rules?.CanReviveChar ?? false;
@@ -251,6 +256,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         ToggleEnergy(false, true);
         InitEnergy();
         SlideIn(reopened || instant, stateDefeat);
+        if (!reopened && stateDefeat) KXAdSupportManager.ShowInterstitialAd(InterstitialPlacement, null);
         if (!reopened) UIManager.Instance?.ShowReviveTutorial();
     }
 
@@ -440,7 +446,14 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = Alliances.eAllianceRivalState.RIVALLIST;
     }
 
-    protected override void PrepareDisablePanel(bool instant) => charData = null;
+    protected override void PrepareDisablePanel(bool instant)
+    {
+        CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
+        charData = null;
+    }
+
+    /// <summary>The advertising placement of the fight's end screens.</summary>
+    public const string InterstitialPlacement = "result_screen";
 
     /// <summary>The analytics screen of a defeat by mode; none for the modes it does not report.</summary>
     public static KXA.eScreenNames? ScreenOf(eGameMode mode) => mode switch
