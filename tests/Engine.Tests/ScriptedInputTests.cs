@@ -129,6 +129,33 @@ public sealed class ScriptedInputTests : EngineTest
     }
 
     [Fact]
+    public void A_standing_step_acts_each_time_its_text_comes_and_the_ordered_steps_wait_meanwhile()
+    {
+        var advert = Add<TimedLabel>("Advert");
+        (advert.Text, advert.FromFrame, advert.ToFrame) = ("Advert", 5, 8);
+        var again = Add<TimedLabel>("Again");
+        (again.Text, again.FromFrame, again.ToFrame) = ("Advert", 20, 22);
+        var later = Add<TimedLabel>("Later");
+        (later.Text, later.FromFrame) = ("Later", 30);
+        var log = Add<InputLog>("Log");
+        var input = Play("whenever Advert key Escape\nwait 10\nwhen Later within 40 key C");
+        RunUntilDone(input);
+        // Once per showing, not on every frame it stays; it may cut into a wait (only frames pass there), and the
+        // "when" step waiting meanwhile neither acts nor counts those frames against its bound.
+        Assert.Equal(["6: key down Escape", "7: key up Escape", "21: key down Escape", "22: key up Escape", "31: key down C", "32: key up C"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData("whenever Advert", "whenever takes a text, then a key or click step")]
+    [InlineData("whenever Advert wait 3", "whenever takes a text, then a key or click step")]
+    [InlineData("whenever", "whenever needs a text to watch for")]
+    public void A_standing_step_needs_a_text_and_a_key_or_click(string line, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(line));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Quit_asks_the_host_to_end_the_run()
     {
         var input = Play("wait 2\nquit");

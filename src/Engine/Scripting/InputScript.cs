@@ -13,6 +13,9 @@ namespace Qorvanguard.Engine;
 /// when Ready within 900 ...   the same with its own bound
 /// if "Advert" within 90 ...   like when, but a text that never shows skips the step instead of failing the run
 ///                             (for what the game may or may not show, such as an advertisement)
+/// whenever "Advert" key Escape  a standing step, outside the order: its action runs whenever the text comes on screen
+///                             between the other steps' actions (again only after the text has gone), for what may
+///                             show at any moment, such as an advertisement once a wall-clock delay has passed
 /// click Menu/Play             press and release at the centre of the widget drawn with this path
 ///                             (waits for the widget like "when" waits for a text)
 /// click List/*/Give           "*" stands for one whole segment: the first drawn widget that matches
@@ -38,8 +41,14 @@ public sealed class InputScript
     static readonly string[] ActionNames = ["click", "drag", "key", "type", "wait", "wheel", "shot", "quit"];
 
     public IReadOnlyList<InputScriptStep> Steps { get; }
+    /// <summary>The "whenever" steps, watched on every frame beside the ordered ones.</summary>
+    public IReadOnlyList<InputScriptStep> Standing { get; }
 
-    InputScript(List<InputScriptStep> steps) => Steps = steps;
+    InputScript(List<InputScriptStep> steps, List<InputScriptStep> standing)
+    {
+        Steps = steps;
+        Standing = standing;
+    }
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path));
 
@@ -47,13 +56,14 @@ public sealed class InputScript
     public static InputScript Parse(string text)
     {
         var steps = new List<InputScriptStep>();
+        var standing = new List<InputScriptStep>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var step = ParseLine(lines[i].TrimEnd('\r'), i + 1);
-            if (step is not null) steps.Add(step);
+            if (step is not null) (step.Standing ? standing : steps).Add(step);
         }
-        return new InputScript(steps);
+        return new InputScript(steps, standing);
     }
 
     /// <summary>One line as a step; null for a blank or comment line.</summary>
@@ -65,9 +75,18 @@ public sealed class InputScript
         int? at = null;
         string? when = null;
         int within = InputScriptStep.DefaultWithin;
-        bool optional = false;
+        bool optional = false, standing = false;
 
-        if (IsWord(t[0], "at"))
+        if (IsWord(t[0], "whenever"))
+        {
+            if (t.Count < 2 || t[1].Text.Length == 0) throw new InputScriptException(number, "whenever needs a text to watch for");
+            if (t.Count < 4 || !(IsWord(t[2], "key") || IsWord(t[2], "click")))
+                throw new InputScriptException(number, "whenever takes a text, then a key or click step");
+            when = t[1].Text;
+            standing = true;
+            pos = 2;
+        }
+        else if (IsWord(t[0], "at"))
         {
             at = WholeNumber(t, 1, "at", "a frame number", number);
             pos = 2;
@@ -88,7 +107,8 @@ public sealed class InputScript
         var source = line.Trim();
         InputScriptStep Step(InputScriptAction action) => new()
         {
-            Line = number, Source = source, AtFrame = at, WhenText = when, Within = within, Optional = optional, Action = action,
+            Line = number, Source = source, AtFrame = at, WhenText = when, Within = within, Optional = optional, Standing = standing,
+            Action = action,
         };
         if (pos == t.Count) return Step(InputScriptAction.None);
 
@@ -137,7 +157,7 @@ public sealed class InputScript
                 if (args.Count != 0) throw new InputScriptException(number, "quit takes nothing");
                 return Step(InputScriptAction.Quit);
             default:
-                throw new InputScriptException(number, "unknown step \"" + verb.Text + "\"; a line is [at N | when TEXT [within N] | if TEXT [within N]] then one of: " + string.Join(", ", ActionNames));
+                throw new InputScriptException(number, "unknown step \"" + verb.Text + "\"; a line is [at N | when TEXT [within N] | if TEXT [within N] | whenever TEXT] then one of: " + string.Join(", ", ActionNames));
         }
     }
 

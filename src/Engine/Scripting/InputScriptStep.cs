@@ -21,6 +21,8 @@ public sealed record InputScriptStep
     public int Within { get; init; } = DefaultWithin;
     /// <summary>A text that does not appear in time skips the step ("if") instead of failing the run ("when").</summary>
     public bool Optional { get; init; }
+    /// <summary>A "whenever" step: outside the order, its action runs each time its text comes on screen.</summary>
+    public bool Standing { get; init; }
 
     public InputScriptAction Action { get; init; }
     /// <summary>The widget path of a click or drag.</summary>

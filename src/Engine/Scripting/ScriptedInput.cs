@@ -11,6 +11,10 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
     int index, actionFrame, waited;
     bool triggered;
     Vector2 from, to;
+    // The standing step acting now, its frame, and which standing steps wait for their text to go before acting again.
+    InputScriptStep? standingStep;
+    int standingFrame;
+    readonly bool[] standingSpent = new bool[script.Standing.Count];
 
     /// <summary>Every step has run.</summary>
     public bool Finished => index >= script.Steps.Count;
@@ -23,6 +27,7 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
 
     public bool Poll(InputState input)
     {
+        if (Failure is null && !Finished && Standing(input)) return true;
         while (Failure is null && !Finished)
         {
             var s = script.Steps[index];
@@ -60,6 +65,32 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
             Next();
         }
         return false;
+    }
+
+    /// <summary>Runs a standing step's action between the ordered steps' actions; true while one is acting.</summary>
+    bool Standing(InputState input)
+    {
+        if (standingStep is null)
+        {
+            // Never inside another step's press or drag; a wait only lets frames pass, so it may be cut into.
+            if (actionFrame != 0 && script.Steps[index].Action != InputScriptAction.Wait) return false;
+            for (int i = 0; i < standingSpent.Length; i++)
+            {
+                var s = script.Standing[i];
+                bool visible = TextVisible(s.WhenText!);
+                if (!visible) { standingSpent[i] = false; continue; }
+                if (standingSpent[i] || !Aim(s)) continue;
+                EngineLog.Info("Script " + s + ": the text is on screen at frame " + Time.FrameCount);
+                standingSpent[i] = true;
+                standingStep = s;
+                standingFrame = 0;
+                break;
+            }
+            if (standingStep is null) return false;
+        }
+        Apply(standingStep, standingFrame++, input);
+        if (standingFrame == standingStep.ActionFrames) standingStep = null;
+        return true;
     }
 
     bool WaitOrFail(InputScriptStep s, string problem)

@@ -389,42 +389,61 @@ public static class UILayout
 
     /// <summary>
     /// The field forms of the component types the layouts below a folder set through their fields, made ahead of
-    /// the builds (about a third of a panel build's time is the serializer making them on first use). A file that
-    /// does not read or a type that is not found is left to its build to report.
+    /// the builds (about a third of a panel build's time is the serializer making them on first use), and the
+    /// copiers of every component type in them. The layouts go in <see cref="WarmUpOrder"/>, a level at a time,
+    /// so the first screens' types are ready first. A file that does not read or a type that is not found is left
+    /// to its build to report.
     /// </summary>
     public static int PrepareFieldForms(string layoutFolder)
     {
-        var types = new List<Type>();
         var seen = new HashSet<Type>();
         var copied = new HashSet<Type>();
-        foreach (var path in Resources.List(layoutFolder))
+        int made = 0;
+        foreach (var level in WarmUpOrder(layoutFolder).GroupBy(Depth))
         {
-            if (Resources.FindFile(path) is not { } file) continue;
-            try
+            var types = new List<Type>();
+            var copies = new List<Type>();
+            foreach (var path in level)
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-                FieldFormTypes(doc.RootElement, seen, types, copied);
+                if (Resources.FindFile(path) is not { } file) continue;
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                    FieldFormTypes(doc.RootElement, seen, types, copied, copies);
+                }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
+            // A few at once: most of the cost is reflection and compiling, which do not share a lock.
+            Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static type =>
+            {
+                try { FieldJson.Prepare(type); }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
+            });
+            // The panels and rows built from these layouts are copied from their templates: their copiers too.
+            Parallel.ForEach(copies.Chunk(16), new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static chunk =>
+            {
+                try { ObjectCloner.PrepareCopiers(chunk); }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or MemberAccessException) { }
+            });
+            made += types.Count;
         }
-        // A few at once: most of the cost is reflection and compiling, which do not share a lock.
-        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static type =>
-        {
-            try { FieldJson.Prepare(type); }
-            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
-        });
-        // The panels and rows built from these layouts are copied from their templates: their copiers too.
-        Parallel.ForEach(copied.Chunk(16), new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static chunk =>
-        {
-            try { ObjectCloner.PrepareCopiers(chunk); }
-            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or MemberAccessException) { }
-        });
-        return types.Count;
+        return made;
     }
+
+    /// <summary>
+    /// The layouts below a folder in the order their types are made ahead: the ones nearest the folder first, each
+    /// level by name. The start-up's own panels sit at the top of the layouts (the splash, the loading screen), the
+    /// menu's and the fight's in folders below; by name alone the splash came after the menu's hundred layouts and
+    /// its build made its own forms inside a frame.
+    /// </summary>
+    public static IReadOnlyList<string> WarmUpOrder(string layoutFolder) =>
+        [.. Resources.List(layoutFolder).OrderBy(Depth).ThenBy(p => p, StringComparer.Ordinal)];
+
+    static int Depth(string path) => path.Count(c => c == '/');
 
     const int FieldFormWorkers = 4;
 
-    static void FieldFormTypes(JsonElement e, HashSet<Type> seen, List<Type> types, HashSet<Type> copied)
+    static void FieldFormTypes(JsonElement e, HashSet<Type> seen, List<Type> types, HashSet<Type> copied, List<Type> copies)
     {
         if (e.ValueKind != JsonValueKind.Object) return;
         if (e.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
@@ -432,11 +451,11 @@ public static class UILayout
                 if (ce.ValueKind == JsonValueKind.Object && ce.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String &&
                     ResolveType(t.GetString() ?? "") is { } type && type != typeof(Transform))
                 {
-                    copied.Add(type);
+                    if (copied.Add(type)) copies.Add(type);
                     if (!typeof(ILayoutReadable).IsAssignableFrom(type) && seen.Add(type)) types.Add(type);
                 }
         if (e.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
-            foreach (var c in children.EnumerateArray()) FieldFormTypes(c, seen, types, copied);
+            foreach (var c in children.EnumerateArray()) FieldFormTypes(c, seen, types, copied, copies);
     }
 
     // Only the engine and assemblies built against it can hold components; each is listed once, not at every

@@ -99,6 +99,23 @@ public sealed class LayoutTests : UITest
     }
 
     [Fact]
+    public void Layouts_are_made_ahead_nearest_the_folder_first_so_the_first_panels_do_not_wait_behind_the_menus()
+    {
+        var dir = Path.Combine(App.ResourcesPath, "Prefabs", "UI", "Order");
+        foreach (var file in new[] { "Menu/Row.json", "Menu/Deep/Tile.json", "PanelSplash.json", "Menu/Card.json", "Loading.json" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir, file))!);
+            File.WriteAllText(Path.Combine(dir, file), Valid);
+        }
+        try
+        {
+            Assert.Equal(["Loading", "PanelSplash", "Menu/Card", "Menu/Row", "Menu/Deep/Tile"],
+                UILayout.WarmUpOrder("Prefabs/UI/Order").Select(p => p["Prefabs/UI/Order/".Length..]));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void Copies_made_ahead_from_a_folder_construct_and_finalise_nothing_and_copy_as_a_first_clone_does()
     {
         var dir = Path.Combine(App.ResourcesPath, "Prefabs", "UI", "Copied");

@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Tests.Support;
 using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
 
 namespace Qorvanguard.Game.Tests.Combat;
@@ -23,9 +24,10 @@ public sealed class FightPoolTests : FightTest
         made = EngineObject.CreatedCount;
         RunTo(() => CombatManager.Instance!.GetEnemies().Count > 0 && CombatManager.Instance.GetEnemies().TrueForAll(e => e.State == UnitController.UnitState.IDLE), what: "the first wave in");
         for (int i = 0; i < 30; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Host.Step(EngineHost.HeadlessFrameTime);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 60; i++) Host.Step(EngineHost.HeadlessFrameTime);
+        });
         RunTo(() =>
         {
             if (CombatManager.State == CState.OUTRO) return true;

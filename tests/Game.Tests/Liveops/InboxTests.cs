@@ -4,6 +4,7 @@ using Qorvanguard.Backend.Services;
 using Qorvanguard.Game.Liveops.Inbox;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 
@@ -106,6 +107,33 @@ public sealed class InboxTests : SecondShareTestBase
         Stop(backend);
         Restart();
         Assert.Equal([9002L, 9001L], Refresh()!.Select(r => r.RewardId));
+    }
+
+    // The game writes the reply behind the frame: offline, the next refresh lists it before it is on disk, and the
+    // file ends on disk enciphered.
+    [Fact]
+    public void A_reply_written_behind_is_listed_offline_before_it_reaches_the_disk_and_then_ends_on_it()
+    {
+        var backend = TwoEntryBackend();
+        StoreWriteBehind.Enabled = true;
+        try
+        {
+            using (StoreWriteBehind.HoldForTests())
+            {
+                Assert.Equal(2, Refresh()!.Count);
+                Assert.False(File.Exists(Inbox.filePathServerResponse));
+                Stop(backend);
+                Restart();
+                Assert.Equal([9002L, 9001L], Refresh()!.Select(r => r.RewardId));
+            }
+            Assert.True(StoreWriteBehind.Flush(TimeSpan.FromSeconds(30)));
+            Assert.DoesNotContain("rwd_name", File.ReadAllText(Inbox.filePathServerResponse), StringComparison.Ordinal);
+        }
+        finally
+        {
+            StoreWriteBehind.Flush(TimeSpan.FromSeconds(30));
+            StoreWriteBehind.Enabled = false;
+        }
     }
 
     [Fact]

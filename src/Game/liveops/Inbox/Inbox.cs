@@ -147,7 +147,8 @@ public sealed class Inbox
     static ServerResponseData? GetLastServerResponseSavedInLocalStorage()
     {
         var path = filePathServerResponse;
-        if (!File.Exists(path)) return null;
+        // A reply handed to the background writer reads as it will be written, on disk yet or not.
+        if (StoreWriteBehind.Pending(path) is null && !File.Exists(path)) return null;
         var read = KXJsonHelper.Deserialize<ServerResponseData>(CryptoUtil.DecryptDataFromFile(path, "InboxSystem.GetLastServerResponseSavedInLocalStorage->>"));
         if (read == null) FileAside.Unreadable(path, "InboxSystem.GetLastServerResponseSavedInLocalStorage->>");
         return read;
@@ -157,7 +158,8 @@ public sealed class Inbox
     {
         var json = KXJsonHelper.Serialize(reply);
         if (string.IsNullOrEmpty(json)) return;
-        bool written = Util.WriteFile(filePathServerResponse, CryptoUtil.EncryptData(json), false, "InboxSystem.SaveServerInboxData->>");
+        // Behind the frame: the answer's frame waited up to 50 ms for the disk at start-up.
+        bool written = CryptoUtil.EncryptData(json) is { } cipher && Util.WriteFileBehind(filePathServerResponse, cipher, "InboxSystem.SaveServerInboxData->>");
         Debug.Log("InboxSystem.SaveServerInboxData->>Sved to file, result: " + (written ? "True" : "False"));
     }
 

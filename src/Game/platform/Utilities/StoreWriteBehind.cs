@@ -62,12 +62,28 @@ public static class StoreWriteBehind
                 }
                 Writing[full] = bytes;
             }
+            writersFree.Wait();
             try { AtomicFile.Write(full, bytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 EngineLog.Warning("The store " + full + " could not be written: " + e.Message);
             }
         }
+    }
+
+    // Open but while a test holds the writers, to see a write before it reaches the disk.
+    static readonly ManualResetEventSlim writersFree = new(true);
+
+    /// <summary>Keeps the writers from writing until disposed (for tests).</summary>
+    internal static IDisposable HoldForTests()
+    {
+        writersFree.Reset();
+        return new WritersHeld();
+    }
+
+    sealed class WritersHeld : IDisposable
+    {
+        public void Dispose() => writersFree.Set();
     }
 
     /// <summary>The bytes a write of the file is waiting with or writing now; null when none is.</summary>

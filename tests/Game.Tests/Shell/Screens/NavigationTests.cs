@@ -112,6 +112,24 @@ public sealed class NavigationTests : ShellTest
         Assert.StartsWith(quests.GameObject.Name + "/" + quests.buttonShowQuests!.GameObject.Name + "/", drawn[0]);
     }
 
+    // The quest button stands at the top right over the menu's screens; it once covered the right end of the story
+    // screen's territory ruler panel.
+    [Theory]
+    [InlineData("Base/TitleBack")]
+    [InlineData("Base/FactionControl")]
+    public void The_story_screens_territory_title_and_ruler_panel_keep_clear_of_the_quest_button(string part)
+    {
+        var (ui, _) = LoadMenu();
+        ui.OnMenuUITransition(Menu.STORY);
+        Host.RunFrames(60);
+        var button = ((Qorvanguard.Game.Ui.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.ScreenRect;
+        var story = ui[UIPanelId.MenuStory]!;
+        var panel = story.Transform.Find(part)!.GetComponent<UIWidget>()!.ScreenRect;
+        Assert.True(button.Width > 0 && panel.Width > 0, $"{button} {panel}");
+        Assert.False(button.X < panel.XMax && panel.X < button.XMax && button.Y < panel.YMax && panel.Y < button.YMax,
+            $"the quest button at {button} covers {part} at {panel}");
+    }
+
     [Fact]
     public void A_repeated_request_changes_nothing_and_schedules_no_menu_change()
     {
