@@ -26,6 +26,8 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     /// <summary>A file of timed input steps.</summary>
     public string? Script { get; private set; }
+    /// <summary>Frames at least this many milliseconds long are logged with where their time went.</summary>
+    public double? TraceFramesMs { get; private set; }
     /// <summary>Frames (the first is 1) to write as PNGs, in frame order.</summary>
     public IReadOnlyList<(int Frame, string File)> ScreenshotsAt => screenshotsAt;
     readonly List<(int Frame, string File)> screenshotsAt = [];
@@ -48,6 +50,7 @@ public sealed class CommandLine
           --scene NAME        start this scene instead of the start-up
           --script FILE       feed the timed input steps of FILE (clicks, drags, keys, text, waits)
           --screenshot-at N:FILE  write frame N (the first is 1) as a PNG (window only; repeatable)
+          --trace-frames MS   log each frame of at least MS milliseconds with the time of its parts and long routines
           --help              show this text
         """;
 
@@ -89,6 +92,10 @@ public sealed class CommandLine
                 case "--scene": c.Scene = Value(); break;
                 case "--script": c.Script = Value(); break;
                 case "--screenshot-at": c.AddScreenshotAt(Value()); break;
+                case "--trace-frames":
+                    c.TraceFramesMs = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) && ms > 0 && ms < 1e6
+                        ? ms : throw new ArgumentException("--trace-frames takes milliseconds above 0");
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException("unknown option " + a);
             }

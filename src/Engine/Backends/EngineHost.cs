@@ -81,6 +81,7 @@ public sealed class EngineHost : IDisposable
 
     void Step(float dt, double? realClock)
     {
+        FrameTrace.Enter(FrameTrace.Part.Posts);
         dt = MathF.Max(0f, dt);
         Time.frameCount++;
         Time.unscaledDeltaTime = dt;
@@ -95,6 +96,7 @@ public sealed class EngineHost : IDisposable
         World.DrainPosts();
         Scenes.ApplyPending();
 
+        FrameTrace.Enter(FrameTrace.Part.Input);
         Input.State.BeginFrame();
         if (InputSource?.Poll(Input.State) != true) Backend.PollInput(Input.State);
         Input.State.EndPoll();
@@ -104,6 +106,7 @@ public sealed class EngineHost : IDisposable
         SyncFocus();
 
         // Physics steps run on scaled time: none while the time scale is 0.
+        FrameTrace.Enter(FrameTrace.Part.Fixed);
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
         while (fixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0f)
@@ -114,23 +117,33 @@ public sealed class EngineHost : IDisposable
             World.RunFixed();
         }
 
+        FrameTrace.Enter(FrameTrace.Part.Starts);
         World.RunStarts();
+        FrameTrace.Enter(FrameTrace.Part.Updates);
         World.RunUpdate();
+        FrameTrace.Enter(FrameTrace.Part.Routines);
         Routines.RunFramePass();
         DelayedCalls.RunFramePass();
         SimulationPass.Run();
+        FrameTrace.Enter(FrameTrace.Part.Late);
         World.RunLateUpdate();
         Audio.Frame(Time.unscaledDeltaTime);
+        FrameTrace.Enter(FrameTrace.Part.Destroys);
         World.RunDestroys();
 
+        FrameTrace.Enter(FrameTrace.Part.Scene);
         Scene3D.EndFrame(Time.deltaTime);
         Backend.SubmitScene(Scene3D.Draw);
+        FrameTrace.Enter(FrameTrace.Part.Gui);
         draw.Clear();
         World.RunGuiPass(draw);
+        FrameTrace.Enter(FrameTrace.Part.Present);
         Backend.Present(draw);
+        FrameTrace.Enter(FrameTrace.Part.EndOfFrame);
         Routines.RunEndOfFrame();
         Input.EndFrame();
         Backend.SetTargetFrameRate(App.TargetFrameRate);
+        FrameTrace.End(Time.frameCount);
     }
 
     public void RunFrames(int count, float dt = HeadlessFrameTime)

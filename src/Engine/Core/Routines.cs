@@ -67,7 +67,13 @@ internal static class Routines
             if (r.kind == RoutineWaitKind.EndOfFrame || r.yieldFrame >= frame) continue;
             // A scene still being built in stages resumes its routines once its build is complete.
             if (r.owner.GameObject.scene is { IsBuilding: true }) continue;
-            if (Ready(r)) Step(r);
+            if (Ready(r))
+            {
+                long traced = FrameTrace.RoutineStart();
+                var body = traced != 0 ? r.Top : null;
+                Step(r);
+                FrameTrace.RoutineEnd(traced, r.name, body);
+            }
             if (r.IsDone) anyDone = true;
         }
         if (anyDone) Compact();
