@@ -332,6 +332,31 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal("1Vs1", Text(death, "Content/FightTitle"));
     }
 
+    [Fact]
+    public void The_defeats_stats_set_the_fights_expected_time_and_top_score_beside_its_own_counters()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        var obj = ObjectiveManager.Instance!;
+        var info = ObjectManager.Instance!.ScenarioInfo;
+        int expected = obj.GetExpectedTimes(info.enemyHealth).Expected;
+        // The fighter fell at once: the time shown is the fight's mark to beat, not the moments it lasted.
+        Assert.True(expected > (int)obj.Time + 1, "expected " + expected + " s against " + obj.Time + " s fought");
+        Assert.Equal(Qorvanguard.Game.Online.KX_AsyncMultiplayer.FormattedTime(expected), Text(death, "Content/Stats/Time"));
+        Assert.Equal(LocalizedTextOf("k_TIME_TARGET"), Text(death, "Content/Stats/TimeC"));
+        var thresholds = obj.Objective.Thresholds;
+        Assert.NotEmpty(thresholds);
+        Assert.Equal(thresholds.Max().ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Stats/Score"));
+        Assert.Equal(LocalizedTextOf("k_SCORE_TARGET"), Text(death, "Content/Stats/ScoreC"));
+        Assert.Equal("x" + obj.Combo.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Stats/Combo"));
+        Assert.Equal(obj.Kills.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(death, "Content/Stats/Kills"));
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Stats/Score", StringComparison.Ordinal) == true && d.Text == Text(death, "Content/Stats/Score"));
+    }
+
     /// <summary>A squad of Hathra, who fights and falls, and Korvath, unhurt: the defeat screen opens.</summary>
     (PlayerCharacterData Fallen, PlayerCharacterData Other) LoseWithHathraFallenAndKorvath()
     {
@@ -505,6 +530,75 @@ public sealed class FightScreensFlowTests : FightTest
             Assert.StartsWith(LocalizedTextOf(Player.GetCharacter(third)!.StatData!.Name).ToUpperInvariant(), Text(death, "Content/Character/Fighter/Name"), StringComparison.Ordinal);
         }
         else if (!othersAlive) Assert.Equal(ePlayerCharacter.Hathra, current);
+    }
+
+    // The mode → the squad list the defeat leaves: a single-fighter mode keeps only its fighter, a squad mode its squad.
+    [Theory]
+    [InlineData(eGameMode.PITRUN, new[] { ePlayerCharacter.Hathra })]
+    [InlineData(eGameMode.ALLEGIANCE_EVENT, new[] { ePlayerCharacter.Hathra })]
+    [InlineData(eGameMode.STORY, new[] { ePlayerCharacter.Korvath, ePlayerCharacter.Hathra })]
+    public void A_single_fighter_defeat_leaves_only_its_fighter_in_the_squad_list(eGameMode mode, ePlayerCharacter[] left)
+    {
+        Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var p = GameManager.PersistentData;
+        p.CurrentCharacters.Clear();
+        p.CurrentCharacters.AddRange([ePlayerCharacter.Korvath, ePlayerCharacter.Hathra]);
+        OpenPreFight();
+        p.CurrentGameMode = mode;
+        LoseFight();
+        Assert.Equal(left, p.CurrentCharacters);
+        Assert.Equal(left.Length, Screens.Death!.squadObjects.Count);
+    }
+
+    // The device's quality tier → whether the defeat blurs the fight behind it.
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(3, false)]
+    public void A_defeat_shows_the_interstitial_blurs_the_fight_on_able_devices_and_calms_the_music(int quality, bool blur)
+    {
+        var ads = new Squad.FakeAds { InterstitialAvailable = true };
+        var mediation = Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation;
+        int tier = QualityLevel.m_iQualityLevel;
+        var effects = new List<PostProcessManager.EffectType>();
+        void Record(PostProcessManager.EffectType e, float _) => effects.Add(e);
+        AudioManager? audio = null;
+        try
+        {
+            Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = ads;
+            QualityLevel.m_iQualityLevel = quality;
+            CameraManager.OnCameraEffectEvent += Record;
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            OpenPreFight();
+            LoseFight();
+            var death = Screens.Death!;
+            // The first defeat shows the interstitial; nothing was preloaded, the screen before was no defeat.
+            Assert.Equal([PanelGameDeath.InterstitialPlacement], ads.ShownInterstitials);
+            Assert.Empty(ads.PreloadedInterstitials);
+            Assert.Equal(blur, effects.LastOrDefault() == PostProcessManager.EffectType.BLUR);
+
+            // A sound manager of its own, made once the fight is over, so that the music it plays is known.
+            audio = AudioManager.Create();
+            audio.LoadAudioGroups(AudioManager.GameMusic);
+            audio.SetMusic("MenuIdle", 0f);
+            effects.Clear();
+            death.Disable(true);
+            Assert.Equal(PostProcessManager.EffectType.NONE, effects.Last());
+            death.Enable(true);
+            // Opened again after a defeat: the next interstitial is preloaded and shown; the music is back to idle.
+            Assert.Equal([PanelGameDeath.InterstitialPlacement], ads.PreloadedInterstitials);
+            Assert.Equal(2, ads.ShownInterstitials.Count);
+            Assert.Equal(blur, effects.Contains(PostProcessManager.EffectType.BLUR));
+            Assert.Equal("GameIdle", audio.mixMusic!.CurrentSnapshot?.Name);
+        }
+        finally
+        {
+            CameraManager.OnCameraEffectEvent -= Record;
+            QualityLevel.m_iQualityLevel = tier;
+            Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = mediation;
+            if (audio is not null) EngineObject.DestroyNow(audio.GameObject);
+            AudioManager.ResetForTests();
+        }
     }
 
     [Fact]
@@ -738,6 +832,36 @@ public sealed class FightScreensFlowTests : FightTest
             new Game.Events.RwdData { limit = 3000, rewards = [new Game.Events.Rwd(new ChestData(eChestType.GOLD, mode, 1, 0, (string?)null), 2)] },
         ],
     };
+
+    // The mode → whether the defeat shows the event's milestone, and its score text when it does. An alliance event,
+    // whose pre-fight screen shows one, and a story fight do not, even with an event standing about.
+    [Theory]
+    [InlineData(eGameMode.EVENT, true, "2,600 / 3,000")]
+    [InlineData(eGameMode.BOUNTY, true, "2,600 / 3,000 [E1CCA5FF]wins")]
+    [InlineData(eGameMode.ALLIANCE_EVENT, false, null)]
+    [InlineData(eGameMode.STORY, false, null)]
+    public void An_event_defeat_shows_the_current_milestone_its_chest_and_the_score_against_its_limit(eGameMode mode, bool shown, string? score)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        var standing = Standing(mode, sessions: false, index: 1);
+        standing.CurrentRewardProgress = 0.3f;
+        EventMilestone.Current = () => standing;
+        GameManager.PersistentData.CurrentGameMode = mode;
+        PanelGameDeath.CurrentModeData = static () => new Events.ModeData(null, null) { CanRetryFight = true, CanReviveChar = true };
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal(shown ? 1f : 0f, death.widgetEvent!.Alpha);
+        if (!shown) return;
+        Assert.Equal("CURRENT MILESTONE - 2 / 2", Text(death, "Content/Event/MilestoneTitle"));
+        Assert.Equal(score, Text(death, "Content/Event/Score"));
+        Assert.Equal("x2", Text(death, "Content/Event/Chest/Quantity"));
+        Assert.Equal(0.3f, death.spriteMilestoneFill!.FillAmount, 3);
+        Sprite(death, "Content/Event/Chest/Icon", ChestData.GetChestSprite(eChestType.GOLD));
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        Assert.Contains(drawn, d => d.Path?.EndsWith("Content/Event/Score", StringComparison.Ordinal) == true && d.Text?.StartsWith("2,600 / 3,000", StringComparison.Ordinal) == true);
+    }
 
     // Each case: the mode, whether its league takes sessions, the event's most per fight, then the score change
     // sent (null: none sent, Continue at once) and the milestone's score text.

@@ -8,13 +8,21 @@ public sealed class FakeAds : IAdMediation
     public bool Available = true;
     public AdMediationManager.OnAdRequestResult? Pending;
     public readonly List<string> Preloaded = [];
+    /// <summary>Interstitials are unavailable unless a test offers them; those preloaded and shown are kept by placement.</summary>
+    public bool InterstitialAvailable;
+    public readonly List<string> PreloadedInterstitials = [], ShownInterstitials = [];
 
     public bool IsVideoAdAvailable(string placement) => Available;
-    public bool IsInterstitialAdAvailable(string placement) => false;
+    public bool IsInterstitialAdAvailable(string placement) => InterstitialAvailable;
     public void PreloadVideoAd(string placement, AdMediationManager.OnAdRequestResult? callback) => Preloaded.Add(placement);
-    public void PreloadInterstitialAd(string placement, AdMediationManager.OnAdRequestResult? callback) { }
+    public void PreloadInterstitialAd(string placement, AdMediationManager.OnAdRequestResult? callback) => PreloadedInterstitials.Add(placement);
     public void ShowVideoAd(string placement, AdMediationManager.OnAdRequestResult callback) => Pending = callback;
-    public void ShowInterstitialAd(string placement, AdMediationManager.OnAdRequestResult callback) { }
+    public void ShowInterstitialAd(string placement, AdMediationManager.OnAdRequestResult callback)
+    {
+        ShownInterstitials.Add(placement);
+        // Closed at once, which gives the sound back.
+        callback(new AdRequestInfo(AdType.AD_INTERSTITIAL, placement, RequestType.AD_SHOW) { isRequestSuccessfull = true });
+    }
 
     /// <summary>The shown video's answer: watched to the end with this quantity, or not.</summary>
     public void Answer(bool success, int quantity)

@@ -30,7 +30,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     static readonly System.Text.RegularExpressions.Regex ColourTags = new(@"\[[0-9A-Fa-f]{6,8}\]");
 
     public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
-    public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials;
+    public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials, labelScore;
     public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
     public UIProgressBar? barEnergy;
     public GameObject? buttonRetry, buttonQuit, buttonMenu, objBlocker, parentContainer;
@@ -53,6 +53,10 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     // buttons fade in with it; a quick fight shows its trophy block in its place.
     public GameObject? widgetCharacter, widgetQF;
     public UIWidget? widgetButtons, widgetEnergy;
+    public UIWidget? widgetEvent;
+    public UILabel? labelMilestoneTitle, labelMilestone, labelRewardQuantity;
+    public UISprite? spriteMilestoneFill, spriteMilestoneReward, spriteCharBG, spriteChar;
+    public GameObject? goChest, goChar;
     public UILabel? labelPlayerTrophies, labeldeductionTrophies;
 
     public int Amount = 20;
@@ -204,6 +208,9 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         // one lost: it is not booked again, and the fighter just healed or revived stays the one shown.
         // (The screens of the state being entered open before it becomes the current one.)
         reopened = UIManager.StateGame == UIManager.GameState.HEALREVIVE;
+        // The interstitial is preloaded when the last opening was a defeat, and shown after a defeat proper; a return
+        // from the heal and revive popup neither preloads nor shows another.
+        if (!reopened && stateDefeat) KXAdSupportManager.PreloadInterstitialAd(InterstitialPlacement, null);
         if (!reopened) stateDefeat = instant;
         var p = GameManager.PersistentData;
         var mode = p.CurrentGameMode;
@@ -211,6 +218,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (!reopened && stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
         playerCharacter = ePlayerCharacter.None;
+        if (QualityLevel.m_iQualityLevel > 3) CameraManager.RaiseEffect(PostProcessManager.EffectType.BLUR, 1f);
+        AudioManager.Instance?.SetMusic("GameIdle", 3f);
         var player = GameManager.PlayerData;
         var rules = CurrentModeData();
         bool canRetry = rules?.CanRetryFight ?? false, canRevive = rules?.CanReviveChar ?? false;
@@ -219,6 +228,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         // The cards are built and picked in a shown block (their highlight runs a routine); a quick fight hides it after.
         widgetCharacter?.SetActive(true);
         BuildCards(single ? [p.CurrentCharacter] : squad, CardsShowHealth(mode, canRevive));
+        ShowMilestone(mode);
         charData = player?.GetCharacter(p.CurrentCharacter);
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
         SetText(labelEnergyRetry, energyCost >= 1 ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
@@ -227,6 +237,13 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (widgetEnergy is not null) widgetEnergy.Alpha = 1f;
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) ShowQuickFight();
         else ShowSquadWays(mode, squad, canRetry, canRevive);
+        if (single)
+        {
+            // A single-fighter mode fights with its one fighter: the squad it leaves behind is that fighter alone, so
+            // no squad from before it comes back into the next fight.
+            p.CurrentCharacters.Clear();
+            p.CurrentCharacters.Add(p.CurrentCharacter);
+        }
         if (PanelGameInfo.IsSquadMode(mode)) InitializeCharacters(mode, pickBest: !reopened);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) widgetCharacter?.SetActive(false);
         charData = mode == eGameMode.PITRUN ? null : player?.GetCharacter(p.CurrentCharacter);
@@ -234,12 +251,57 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         RefreshFighter();
         UpdateFightRating();
         var obj = ObjectiveManager.Instance;
-        FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        LoadStats(obj);
         ShowEnemies(mode);
         ToggleEnergy(false, true);
         InitEnergy();
         SlideIn(reopened || instant, stateDefeat);
+        if (!reopened && stateDefeat) KXAdSupportManager.ShowInterstitialAd(InterstitialPlacement, null);
         if (!reopened) UIManager.Instance?.ShowReviveTutorial();
+    }
+
+    /// <summary>
+    /// The counters of the lost fight beside what it asked for: the time the fight expected (its enemies' health) and
+    /// its top score, so the player sees the mark to beat on the retry rather than the time he lasted.
+    /// </summary>
+    void LoadStats(ObjectiveManager? obj)
+    {
+        FightTexts.ShowStats(obj, labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials);
+        int health = ObjectManager.Instance?.ScenarioInfo.enemyHealth ?? 0;
+        int expected = obj?.GetExpectedTimes(health).Expected ?? 0;
+        SetText(labelStatTime, Online.KX_AsyncMultiplayer.FormattedTime(expected));
+        var thresholds = obj?.Objective?.Thresholds;
+        SetText(labelScore, (thresholds is { Length: > 0 } ? thresholds[^1] : 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The modes whose defeat shows where the event's milestone stands.</summary>
+    public static bool MilestoneMode(eGameMode mode) => mode is eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
+
+    /// <summary>
+    /// In an event fight the current milestone: its number of the ladder's, its chest (a bounty's last one shows the
+    /// character it holds), the bar through it and the score against its limit. Without a standing nothing shows.
+    /// </summary>
+    void ShowMilestone(eGameMode mode)
+    {
+        var standing = MilestoneMode(mode) ? EventMilestone.Current() : null;
+        if (widgetEvent is not null) widgetEvent.Alpha = standing is not null ? 1f : 0f;
+        if (standing is null) return;
+        SetText(labelMilestoneTitle, "CURRENT MILESTONE - " + (standing.CurrentRewardIndex + 1).ToString(CultureInfo.InvariantCulture)
+            + " / " + standing.ProgressRewards.Count.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            new EventMilestone
+            {
+                labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
+                spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+            }.Show(standing, standing.Score, standing.CurrentRewardProgress);
+        }
+        catch (InvalidOperationException x)
+        {
+            // A ladder without this milestone shows the score alone rather than stopping the screen.
+            EngineLog.Error("defeat milestone: " + x.Message);
+            SetText(labelMilestone, Math.Floor(standing.Score).ToString("n0", CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>The event whose fight was lost decides whether it may be retried and its fighters revived.</summary>
@@ -384,7 +446,14 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = Alliances.eAllianceRivalState.RIVALLIST;
     }
 
-    protected override void PrepareDisablePanel(bool instant) => charData = null;
+    protected override void PrepareDisablePanel(bool instant)
+    {
+        CameraManager.RaiseEffect(PostProcessManager.EffectType.NONE, 1f);
+        charData = null;
+    }
+
+    /// <summary>The advertising placement of the fight's end screens.</summary>
+    public const string InterstitialPlacement = "result_screen";
 
     /// <summary>The analytics screen of a defeat by mode; none for the modes it does not report.</summary>
     public static KXA.eScreenNames? ScreenOf(eGameMode mode) => mode switch
