@@ -1,6 +1,8 @@
 using System.Numerics;
 using Qorvanguard.Engine.Tests.Fixtures;
 
+using Qorvanguard.Tests.Support;
+
 namespace Qorvanguard.Engine.Tests.Fight;
 
 public sealed class FightFrameTests : EngineTest
@@ -34,9 +36,7 @@ public sealed class FightFrameTests : EngineTest
             units.Add(u);
         }
         Host.RunFrames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => Host.RunFrames(300)));
         Assert.True(units.Sum(u => u.Hits) > 0 && units.Sum(u => u.Found) > 0, "the units did act");
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Qorvanguard.Engine.Tests.Fixtures;
 
+using Qorvanguard.Tests.Support;
+
 namespace Qorvanguard.Engine.Tests.UI;
 
 public sealed class ScrollViewTests : UITest
@@ -122,9 +124,10 @@ public sealed class ScrollViewTests : UITest
         for (int i = 0; i < 400; i++) { frame++; Backend.Enqueue(Script); view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
         // Warm with the pointer at rest too: the first event to each component type binds its delegates.
         for (int i = 0; i < 120; i++) { frame++; view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++) { frame++; view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 240; i++) { frame++; view.Scroll(new Vector2(0, i % 60 < 30 ? 3 : -3)); Frame(); }
+        }));
         Assert.Contains("Muster – 3 × 250", Backend.LastTexts);
     }
 

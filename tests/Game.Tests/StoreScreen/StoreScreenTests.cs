@@ -11,6 +11,8 @@ using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
+using Qorvanguard.Tests.Support;
+
 namespace Qorvanguard.Game.Tests.StoreScreen;
 
 /// <summary>The store screen inside the loaded menu: its tabs, pages, tiles, badges and what a purchase leaves.</summary>
@@ -543,9 +545,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         long Idle(int frames)
         {
             Host.RunFrames(60, dt);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrames(frames, dt);
-            return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            return Allocations.Measure(() => Host.RunFrames(frames, dt)) / frames;
         }
         long home = Idle(300);
         Click("PanelMenuNavigation/Bar/Buttons/Store");
