@@ -88,6 +88,17 @@ public sealed class EventMilestone
         if (labelRewardQuantity is not null) labelRewardQuantity.Text = first.qty > 1 ? "x" + first.qty.ToString(Inv) : "";
     }
 
+    /// <summary>Fills the group on a fight screen; a ladder without this milestone shows the score alone rather than stopping the screen.</summary>
+    public void ShowOrScore(EventStanding e, string screen)
+    {
+        try { Show(e, e.Score, e.CurrentRewardProgress); }
+        catch (InvalidOperationException x)
+        {
+            EngineLog.Error(screen + " milestone: " + x.Message);
+            if (labelMilestone is not null) labelMilestone.Text = Math.Floor(e.Score).ToString("n0", Inv);
+        }
+    }
+
     /// <summary>On a bounty's last milestone a chest that holds a character shows that character; otherwise the chest.</summary>
     void ShowCharacterReward(EventStanding e, ChestData chest)
     {

@@ -288,20 +288,11 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (standing is null) return;
         SetText(labelMilestoneTitle, "CURRENT MILESTONE - " + (standing.CurrentRewardIndex + 1).ToString(CultureInfo.InvariantCulture)
             + " / " + standing.ProgressRewards.Count.ToString(CultureInfo.InvariantCulture));
-        try
+        new EventMilestone
         {
-            new EventMilestone
-            {
-                labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
-                spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
-            }.Show(standing, standing.Score, standing.CurrentRewardProgress);
-        }
-        catch (InvalidOperationException x)
-        {
-            // A ladder without this milestone shows the score alone rather than stopping the screen.
-            EngineLog.Error("defeat milestone: " + x.Message);
-            SetText(labelMilestone, Math.Floor(standing.Score).ToString("n0", CultureInfo.InvariantCulture));
-        }
+            labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
+            spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+        }.ShowOrScore(standing, "defeat");
     }
 
     /// <summary>The event whose fight was lost decides whether it may be retried and its fighters revived.</summary>

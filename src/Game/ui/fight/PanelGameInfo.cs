@@ -270,20 +270,11 @@ public sealed class PanelGameInfo : PanelBase
         if (labelHeader is not null) labelHeader.Text = e.LeagueName;
         if (labelFightCount is not null) labelFightCount.Text = EventMilestone.FightCount(p.CurrentScenario, ObjectManager.Instance?.Mission?.Scenarios.Count ?? 0);
         if (labelMilestoneTitle is not null) labelMilestoneTitle.Text = EventMilestone.Title(e);
-        try
+        new EventMilestone
         {
-            new EventMilestone
-            {
-                labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
-                spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
-            }.Show(e, e.Score, e.CurrentRewardProgress);
-        }
-        catch (InvalidOperationException x)
-        {
-            // A ladder without this milestone shows the score alone rather than stopping the screen.
-            EngineLog.Error("pre-fight milestone: " + x.Message);
-            if (labelMilestone is not null) labelMilestone.Text = Math.Floor(e.Score).ToString("n0", CultureInfo.InvariantCulture);
-        }
+            labelMilestone = labelMilestone, labelRewardQuantity = labelRewardQuantity, spriteMilestoneFill = spriteMilestoneFill,
+            spriteMilestoneReward = spriteMilestoneReward, spriteCharBG = spriteCharBG, spriteChar = spriteChar, goChest = goChest, goChar = goChar,
+        }.ShowOrScore(e, "pre-fight");
         bool wins = p.CurrentGameMode is eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT;
         labelFightTargetTime?.GameObject.SetActive(!wins);
         labelMilestoneTitle?.GameObject.SetActive(wins);
