@@ -358,14 +358,13 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     /// <summary>
     /// Quit and Menu under the training's rules, from the ones the mode's rules show. A defeat those rules would leave
     /// with no way on at all (no Retry: a quick fight, a single-fighter mode, an event that forbids retrying, a rival
-    /// fight) keeps the mode's own way out, and Menu when the mode gives none.
+    /// fight) keeps the mode's own way out.
     /// </summary>
     public static (bool Quit, bool Menu) TrainingWays(eGameMode mode, bool quit, bool menu, bool retry, bool lootLearnt, eTutorial lesson)
     {
         bool lessonLetsQuit = mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT || lesson == eTutorial.NONE || (int)lesson > (int)eTutorial.GAMEPLAY_4;
         bool q = lootLearnt && quit && lessonLetsQuit, m = lootLearnt && menu;
-        if (retry || q || m) return (q, m);
-        return quit || menu ? (quit, menu) : (false, true);
+        return retry || q || m ? (q, m) : (quit, menu);
     }
 
     /// <summary>The cards, in squad order, of owned fighters with health left to fight with.</summary>
