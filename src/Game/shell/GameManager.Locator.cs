@@ -173,6 +173,8 @@ public partial class GameManager
         virtualItems = null;
         // The store's product list is made from the catalogue; a test's catalogue must not outlive it.
         Store.UIStoreController.ResetForTests();
+        // A conversion held for a purchase an earlier test left waiting would swallow the next test's exchange.
+        Store.PanelPopupCurrencyConvert.ResetForTests();
         IsLocalProfile = false;
         State = GameState.NULL;
         _prevState = GameState.NULL;
