@@ -39,6 +39,24 @@ public sealed class FindIndexTests : Fixtures.EngineTest
         Assert.Empty(GameObject.FindAllWithTag("Untagged"));
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 39 })]
+    [InlineData(new[] { 20 })]
+    [InlineData(new[] { 39, 0, 38, 1, 20, 21 })]
+    public void Leaving_the_world_from_anywhere_in_a_long_list_keeps_the_rest_in_joining_order(int[] leaving)
+    {
+        var rows = Enumerable.Range(0, 40).Select(i => new GameObject("Row") { Tag = "Row" }).ToList();
+        foreach (var i in leaving) EngineObject.DestroyNow(rows[i]);
+        var left = rows.Where((_, i) => !leaving.Contains(i)).ToList();
+        Assert.Equal(left, GameObject.FindAllWithTag("Row"));
+        Assert.Same(left[0], GameObject.Find("Row"));
+        // Renamed away and back: it joins the name's list again at its end.
+        left[0].Name = "Other";
+        left[0].Name = "Row";
+        Assert.Same(left[1], GameObject.Find("Row"));
+    }
+
     [Fact]
     public void A_path_starts_at_a_root_of_that_name_and_copies_and_templates_count_as_they_should()
     {

@@ -105,6 +105,48 @@ public sealed class InstantiateTests : EngineTest
         Assert.Equal(["Item.Awake", "Item.OnEnable"], Events.Log);
     }
 
+    // Names of a tree in walk order, with each object's component count and whether the world finds it by path.
+    static List<string> Shape(GameObject root, string path)
+    {
+        var shape = new List<string>();
+        void Walk(Transform t, string at)
+        {
+            shape.Add(at + " x" + t.GameObject.GetComponents<Component>().Count + (GameObject.Find(at) == t.GameObject ? "" : " (not found)"));
+            foreach (var c in t.Children) Walk(c, at + "/" + c.GameObject.Name);
+        }
+        Walk(root.Transform, path);
+        return shape;
+    }
+
+    [Fact]
+    public void Copies_Of_A_Template_That_Grew_Or_Shrank_Between_Them_Follow_It_And_Join_The_World_Whole()
+    {
+        var template = GameObject.CreateTemplate("Card");
+        var frame = GameObject.CreateTemplate("Frame");
+        frame.Transform.SetParent(template.Transform);
+        frame.AddComponent<Probe>();
+        var first = EngineObject.Instantiate(template);
+        Assert.Equal(["Card x1", "Card/Frame x2"], Shape(first, "Card"));
+        EngineObject.DestroyNow(first);
+
+        // Grown: more objects and components than the last copy had.
+        for (int i = 0; i < 5; i++)
+        {
+            var badge = GameObject.CreateTemplate("Badge" + i);
+            badge.Transform.SetParent(frame.Transform);
+            badge.AddComponent<Probe>();
+            badge.AddComponent<Holder>();
+        }
+        var grown = EngineObject.Instantiate(template);
+        Assert.Equal(["Card x1", "Card/Frame x2", .. Enumerable.Range(0, 5).Select(i => "Card/Frame/Badge" + i + " x3")], Shape(grown, "Card"));
+        EngineObject.DestroyNow(grown);
+
+        // Shrunk below the first copy.
+        EngineObject.DestroyNow(frame);
+        var shrunk = EngineObject.Instantiate(template);
+        Assert.Equal(["Card x1"], Shape(shrunk, "Card"));
+    }
+
     [Fact]
     public void CopyOfAComponent_ReturnsTheCopiedComponent()
     {

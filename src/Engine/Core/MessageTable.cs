@@ -113,6 +113,23 @@ internal static class MessageTable
         return Expression.Lambda<Func<object, object?, object?>>(body, target, argument).Compile();
     }
 
+    /// <summary>
+    /// Compiles one call of the kind that needs an expression (a value parameter) and drops it. The first such
+    /// compile in a process loads and compiles the expression compiler itself: most of twenty milliseconds in the
+    /// frame where HOME first starts a routine by name; made on a worker, that frame's compile takes a millisecond.
+    /// </summary>
+    public static void PrepareCompiler()
+    {
+        var m = typeof(CompilerSample).GetMethod(nameof(CompilerSample.Take), Flags)!;
+        _ = Compile(typeof(CompilerSample), m).Call(new CompilerSample(), 1);
+    }
+
+    sealed class CompilerSample
+    {
+        public int Taken;
+        public void Take(int value) => Taken = value;
+    }
+
     static Operation? Pick(Operation[] ops, object? argument)
     {
         Operation? noArg = null;

@@ -16,30 +16,41 @@ internal static class ObjectCloner
 
     public static GameObject Clone(GameObject source, Transform? parent) => Clone(source, parent, null, out _);
 
+    // The size of each source's last copy (objects, components): the next copy of it sizes its tables once
+    // instead of growing them step by step, which made most of a large screen's copying time.
+    static readonly ConditionalWeakTable<GameObject, StrongBox<(int Objects, int Components)>> Sizes = new();
+
     public static GameObject Clone(GameObject source, Transform? parent, Component? find, out Component? mapped)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component From, Component To)>();
-        var root = CopyTree(source, map, copies);
+        var size = Sizes.TryGetValue(source, out var known) ? known.Value : (Objects: 0, Components: 0);
+        var map = new Dictionary<object, object>(2 * size.Objects + size.Components, ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component From, Component To)>(size.Components);
+        var made = new List<GameObject>(size.Objects);
+        var root = CopyTree(source, map, copies, made);
+        if (known is null) Sizes.AddOrUpdate(source, new StrongBox<(int, int)>((made.Count, copies.Count)));
+        else known.Value = (made.Count, copies.Count);
         foreach (var (from, to) in copies) CopyFields(from, to, map);
         mapped = find is null ? null : (Component)map[find];
 
-        // Enter the world: register, parent, then run the created and enabled moments as on activation.
-        foreach (var t in root.Transform.SelfAndDescendants()) World.Register(t.GameObject);
-        foreach (var t in root.Transform.SelfAndDescendants()) t.GameObject.activeInHierarchy = false;
+        // Enter the world: register, parent, then run the created and enabled moments as on activation. The copies
+        // are listed parents before children, in the order a walk of the tree gives.
+        foreach (var go in made) World.Register(go);
+        foreach (var go in made) go.activeInHierarchy = false;
         if (parent is not null)
         {
             root.Transform.SetParentRaw(parent);
-            if (parent.GameObject.scene is { } s) root.MoveToScene(s);
+            if (parent.GameObject.scene is { } s)
+                foreach (var go in made) go.scene = s;
         }
         bool parentActive = parent is null || parent.GameObject.activeInHierarchy;
         Activation.Refresh(root, root.activeSelf && parentActive);
         return root;
     }
 
-    static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies)
+    static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copies, List<GameObject> made)
     {
         var go = GameObject.CreateDetached(src.Name, template: true);
+        made.Add(go);
         go.Tag = src.Tag;
         go.Layer = src.Layer;
         go.activeSelf = src.activeSelf;
@@ -48,6 +59,7 @@ internal static class ObjectCloner
         go.Transform.LocalPosition = src.Transform.LocalPosition;
         go.Transform.LocalRotation = src.Transform.LocalRotation;
         go.Transform.LocalScale = src.Transform.LocalScale;
+        go.components.EnsureCapacity(src.components.Count);
         foreach (var c in src.components)
         {
             if (c is Transform || c.IsDestroyed) continue;
@@ -57,10 +69,13 @@ internal static class ObjectCloner
             map[c] = copy;
             copies.Add((c, copy));
         }
-        foreach (var child in src.Transform.Children)
+        var children = src.Transform.Children;
+        go.Transform.EnsureChildCapacity(children.Count);
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.IsDestroyed) continue;
-            var cc = CopyTree(child.GameObject, map, copies);
+            var cc = CopyTree(child.GameObject, map, copies, made);
             go.Transform.AttachClonedChild(cc.Transform);
         }
         go.ClearTemplateFlag();

@@ -136,6 +136,8 @@ public sealed class Transform : Component
         MarkDirtyTree();
     }
 
+    internal void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     internal void AttachClonedChild(Transform child)
     {
         child.parent = this;

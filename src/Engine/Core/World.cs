@@ -92,9 +92,18 @@ internal static class World
         list.Add(go);
     }
 
+    // The lists of common names and of the default tag hold most of the world. An object leaving it is looked for
+    // from both ends at once: what leaves soon after it joined (a template built live, a row built again) is near
+    // the end, a scene's objects unloaded in order near the start, and a search from the start alone made each
+    // removal a walk of tens of thousands of entries.
     static void RemoveFrom(Dictionary<string, List<GameObject>> index, string key, GameObject go)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(go);
+        if (!index.TryGetValue(key, out var list)) return;
+        for (int lo = 0, hi = list.Count - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(list[hi], go)) { list.RemoveAt(hi); return; }
+            if (ReferenceEquals(list[lo], go)) { list.RemoveAt(lo); return; }
+        }
     }
 
     /// <summary>Runs an action on the main thread at the start of the next frame. Any thread may post.</summary>

@@ -383,6 +383,8 @@ public static class UILayout
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int made = PrepareFieldForms(layoutFolder);
             EngineLog.Info("UILayout: the field forms of " + made + " component types made ahead in " + clock.ElapsedMilliseconds + " ms");
+            // Screens start routines by name as they first show; the first that needs a compiled call pays for the compiler.
+            MessageTable.PrepareCompiler();
         });
         return Task.WhenAll(atlas, forms);
     }

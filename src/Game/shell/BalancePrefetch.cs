@@ -152,6 +152,8 @@ public static class BalancePrefetch
             {
                 // Only a head start: the frame that needs the form meets the same fault and reports it.
             }
+        // The saved calendar, read back where the menu first starts.
+        HeadStart(KX_DailyRewardManager.PrepareReadWrite);
     }
 
     // The missions' load is kept under a name of its own beside the resource paths.

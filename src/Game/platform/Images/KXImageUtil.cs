@@ -110,7 +110,15 @@ public sealed class KXImageUtil
             }
             finally { web.Dispose(); }
         }
-        Texture? texture = loadTexture ? Util.GetTexture(bytes, false, true) : null;
+        Texture? texture = null;
+        if (loadTexture && bytes is not null)
+        {
+            // The picture is decoded on a worker: a store icon's decode took most of twenty milliseconds of a frame
+            // in which the menu's screens were being built. The answer still comes on the frame thread.
+            var decode = Task.Run(() => Util.GetTexture(bytes, false, true));
+            while (!decode.IsCompleted) yield return null;
+            texture = decode.Result;
+        }
         OnComplete?.Invoke(texture);
     }
 

@@ -56,9 +56,10 @@ public class KX_QuestSaveData
     public string GetJSON() => JsonSerializer.Serialize(this, QuestDataSO.Json);
 
     /// <summary>
-    /// Writes a record of the definitions' first set once and drops it. The serializer compiles its writing code
-    /// for each type at the type's first write: tens of milliseconds that otherwise fall in the frame of the first
-    /// save after the quests start. For a worker, on definitions no other thread holds yet.
+    /// Writes a record of the definitions' first set once, reads it back and drops it. The serializer compiles its
+    /// code for each type at the type's first write and first read: tens of milliseconds that otherwise fall in the
+    /// frame of the first save after the quests start, and in the frame where the menu first starts and restores
+    /// the saved quests. For a worker, on definitions no other thread holds yet.
     /// </summary>
     public static void PrepareWrite(QuestDataSO? definitions)
     {
@@ -70,7 +71,7 @@ public class KX_QuestSaveData
                 {
                     m_ObjectiveSaveState = [new QuestObjectiveSaveState { m_ConditionsSaveState = [new QuestObjectiveConditionSaveSate()] }],
                 });
-        _ = record.GetJSON();
+        _ = JsonSerializer.Deserialize<KX_QuestSaveData>(record.GetJSON(), QuestDataSO.Json);
     }
 
     public void Load() => CheckResetAvailableSkips();

@@ -140,6 +140,18 @@ public class KX_DailyRewardManager
 
     public string SaveString() => JsonSerializer.Serialize(m_SaveData, Json);
 
+    /// <summary>
+    /// Writes and reads back a calendar record of one set, day and reward, and drops it. The serializer compiles its
+    /// reading and writing code for each type at its first use: milliseconds that otherwise fall in the frame where
+    /// the menu first starts and restores the saved calendar. For a worker; touches nothing shared.
+    /// </summary>
+    public static void PrepareReadWrite()
+    {
+        var record = new KX_RewardSaveData();
+        record.RewardSet.SetDataCollection.Add(new KX_RewardSetData { RewardsList = [new KX_RawRewardData { Rewards = [new KX_BaseRawRewardData()] }] });
+        _ = JsonSerializer.Deserialize<KX_RewardSaveData>(JsonSerializer.Serialize(record, Json), Json);
+    }
+
     public void Save()
     {
         m_SaveData.SaveData(Set);

@@ -21,7 +21,9 @@ public sealed class MapController : GameBehaviour
     public void Initialize()
     {
         mapNodes.Clear();
-        mapNodes.AddRange(FindAll<MapNode>(includeInactive: true).Where(n => !n.IsDestroyed).OrderBy(n => (int)n.nodeID));
+        // The nodes are the map's own, in the menu world's tree: a search of every live object took a hundredth of
+        // a second in the world's last build stage once the menu's screens were built.
+        mapNodes.AddRange(Transform.Root.GetComponentsInChildren<MapNode>(includeInactive: true).Where(n => !n.IsDestroyed).OrderBy(n => (int)n.nodeID));
     }
 
     public MapNode? GetNode(eScoutNode id) => mapNodes.Find(n => n.nodeID == id);

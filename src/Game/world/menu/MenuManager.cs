@@ -90,7 +90,8 @@ public sealed partial class MenuManager : GameBehaviour
         if (postProcessManager is not null) { postProcessManager.blurSize = 0f; postProcessManager.enableBlur = false; }
         if (Tier <= 3) cameraBloom.Enabled = false;
         cameraObjects.Clear();
-        cameraObjects.AddRange(FindAll<CameraCinematicMenu>(includeInactive: true));
+        // The poses are the scene's own, under the manager's root (see the map's nodes).
+        cameraObjects.AddRange(Transform.Root.GetComponentsInChildren<CameraCinematicMenu>(includeInactive: true));
         torches?.Initialize();
         territories?.Initialize();
         defaultBase = new GameObject("Objects");
