@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
@@ -52,6 +53,54 @@ public class SaveHubTests : SaveFixture
         Assert.Equal(0, core.Hub.SaveCount);
         core.Hub.Flush();
         Assert.Equal(before + 1, core.Hub.WriteCount);
+    }
+
+    [Fact]
+    public void ASaveWrittenBehindTheFrameKeepsTheFileFormatAndIsWhatTheNextStartReads()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        core.LivePlayer.LastPlayedFight = "direct";
+        core.Hub.Save(true, false);
+        var direct = Deciphered(PlayerSaveData.SavePath);
+        StoreWriteBehind.Enabled = true;
+        var hold = SaveFileWriter.HoldForTests();
+        try
+        {
+            int writes = core.Hub.WriteCount;
+            core.LivePlayer.LastPlayedFight = "behind-1";
+            core.Hub.Save(true, false);
+            core.LivePlayer.LastPlayedFight = "behind-2";
+            core.Hub.Save(false, false);
+            core.Hub.Flush();
+            // The frame went on without the disk: the file is the last one written, and no write is counted yet.
+            Assert.Equal(direct, Deciphered(PlayerSaveData.SavePath));
+            Assert.Equal(writes, core.Hub.WriteCount);
+            Assert.True(SaveFileWriter.Pending(PlayerSaveData.SavePath));
+            var expected = MiniJson.Serialize(core.Hub.Data);
+            Assert.Contains("\"_lastPlayedFight\":\"behind-2\"", expected);
+
+            // The next start's read waits for the write still held, then reads the latest save.
+            var release = new Thread(() =>
+            {
+                Thread.Sleep(200);
+                hold.Dispose();
+            });
+            release.Start();
+            var again = Boot("a");
+            release.Join();
+            Assert.Equal("behind-2", again.Player.LastPlayedFight);
+            Assert.Null(again.Hub.LastLoadFailure);
+            Assert.Equal(expected, Deciphered(PlayerSaveData.SavePath));
+            // The older save never lands after the newer one; at most both land, in order.
+            Assert.InRange(core.Hub.WriteCount, writes + 1, writes + 2);
+            Assert.True(PlayerSaveData.WaitForWrites());
+        }
+        finally
+        {
+            hold.Dispose();
+            StoreWriteBehind.Enabled = false;
+        }
     }
 
     [Theory]

@@ -152,6 +152,7 @@ public sealed partial class PlayerSaveData
                 // The file is another account's: it is kept beside the new one before the server copy replaces it.
                 try
                 {
+                    WaitForWrites();
                     if (SaveFileStore.CopyAside(SavePath, "account-" + SafeName(local.userName)) is { } aside)
                         Debug.Log("kept the save of " + local.userName + " as " + aside);
                 }
