@@ -103,6 +103,36 @@ public class SaveHubTests : SaveFixture
         }
     }
 
+    [Fact]
+    public void AnUploadEncodedBehindTheFrameIsHandedOverLaterAsTheFrameWouldHaveMadeIt()
+    {
+        SetRefreshInterval(0);
+        var core = Online();
+        core.LivePlayer.LastPlayedFight = "store";
+        StoreWriteBehind.Enabled = true;
+        try
+        {
+            core.Hub.Save(true, true);
+            // The text the frame would have made at once, from the state as it was saved.
+            var expected = PlayerSaveData.GetString(new Dictionary<string, object?>(core.Hub.Data!), true, true);
+            Assert.Empty(core.Facade.Uploads);
+            // While that upload is being encoded, an unforced one waits as it would for one in flight.
+            core.LivePlayer.LastPlayedFight = "later";
+            core.Hub.Save(false, false);
+            core.Hub.Flush();
+            Assert.True(BackgroundWork.WaitForAll(TimeSpan.FromSeconds(10)));
+            Assert.Empty(core.Facade.Uploads);
+            Host.Step(1f / 30f);
+            var upload = Assert.Single(core.Facade.Uploads);
+            Assert.Equal(expected, upload.Data[PlayerSaveData.SERVER_SAVE_KEY]);
+            Assert.Equal(("1", "1", true), (upload.Data[PlayerSaveData.SERVER_SAVE_COMPRESSED_KEY], upload.Data[PlayerSaveData.COMPRESSED_JSON_SAVE_KEY], upload.Forced));
+            var copy = PlayerSaveData.GetDictionary(upload.Data[PlayerSaveData.SERVER_SAVE_KEY], true, true)!;
+            Assert.Equal("store", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
+            Assert.True(PlayerSaveData.WaitForWrites());
+        }
+        finally { StoreWriteBehind.Enabled = false; }
+    }
+
     [Theory]
     [InlineData(State.GAME, true, false, false)]
     [InlineData(State.MENU, true, false, true)]

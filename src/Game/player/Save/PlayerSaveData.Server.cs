@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Rules;
@@ -35,10 +36,16 @@ public sealed partial class PlayerSaveData
         if (!bForced)
         {
             if (syncInfo.prevTimeStampSec > 0 && Now - syncInfo.prevTimeStampSec < RefreshIntervalSec) return;
-            if (Facade.IsSaveDataBusy) return;
+            // An upload still being encoded is in flight as much as one the facade is sending.
+            if (Facade.IsSaveDataBusy || _uploadsEncoding > 0) return;
         }
         Send(bOverWriteAll, bForced);
     }
+
+    // Uploads handed to the background writer to be encoded and not yet handed to the facade.
+    int _uploadsEncoding;
+    // The quit's upload is encoded at once: no frame is left to hand it over.
+    bool _encodeAtOnce;
 
     /// <summary>The start-up upload of a local profile moving to a new account: forced, replacing the whole copy.</summary>
     public void SyncToServer()
@@ -58,15 +65,42 @@ public sealed partial class PlayerSaveData
             syncInfo.timeStampSec = Now;
             _data[SERVER_SYNC_KEY] = syncInfo.Pack();
         }
-        var text = GetString(_data, bUseCompression, SaveInJsonFormat);
+        bool compressed = syncInfo.bIsCompressed;
+        if (!SaveFileWriter.Behind || _encodeAtOnce || !SaveInJsonFormat)
+        {
+            Hand(Facade!, GetString(_data, bUseCompression, SaveInJsonFormat), compressed, overWriteAll, forced);
+            return;
+        }
+        // The frame writes the sections' texts (the state as it is now); compressing and enciphering them, tens of
+        // milliseconds for a grown profile, is the background writer's. The result is handed to the facade at the
+        // start of a later frame, in the order the uploads were made, unless the run or the account has changed.
+        var texts = SectionTexts(_data);
+        var facade = Facade!;
+        var user = facade.userName;
+        var host = EngineHost.Current;
+        _uploadsEncoding++;
+        BackgroundWork.Queue("save upload", () =>
+        {
+            var text = EncodeTexts(texts, bUseCompression);
+            EngineHost.Post(() =>
+            {
+                _uploadsEncoding--;
+                if (!ReferenceEquals(EngineHost.Current, host) || !ReferenceEquals(Facade, facade) || facade.userName != user) return;
+                Hand(facade, text, compressed, overWriteAll, forced);
+            });
+        });
+    }
+
+    void Hand(ISavedDataFacade facade, string? text, bool compressed, bool overWriteAll, bool forced)
+    {
         if (string.IsNullOrEmpty(text)) return;
         var map = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             [SERVER_SAVE_KEY] = text,
-            [SERVER_SAVE_COMPRESSED_KEY] = syncInfo.bIsCompressed ? "1" : "0",
+            [SERVER_SAVE_COMPRESSED_KEY] = compressed ? "1" : "0",
             [COMPRESSED_JSON_SAVE_KEY] = SaveInJsonFormat ? "1" : "0",
         };
-        Facade!.UpdatePlayerSavedData(map, overWriteAll, forced, UploadTag);
+        facade.UpdatePlayerSavedData(map, overWriteAll, forced, UploadTag);
     }
 
     // ---- facade events ----
@@ -204,17 +238,34 @@ public sealed partial class PlayerSaveData
         if (data is null) return null;
         try
         {
-            if (jsonFormat)
-            {
-                var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (key, value) in data) texts[key] = MiniJson.Serialize(value);
-                var json = JsonSerializer.Serialize(texts);
-                if (!bCompress) return CryptoUtil.EncryptData(json);
-                var packed = LzmaAlone.Compress(Encoding.UTF8.GetBytes(json));
-                return CryptoUtil.EncryptData(Convert.ToBase64String(packed));
-            }
+            if (jsonFormat) return EncodeTexts(SectionTexts(data), bCompress);
             var graph = NrbfDictionaryFormat.Write(data.ToList());
             return Convert.ToBase64String(bCompress ? Lzf.Compress(graph) : graph);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return null;
+        }
+    }
+
+    /// <summary>Each value of the dictionary in minimal JSON, by key in the dictionary's order.</summary>
+    static Dictionary<string, string> SectionTexts(Dictionary<string, object?> data)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in data) texts[key] = MiniJson.Serialize(value);
+        return texts;
+    }
+
+    /// <summary>The JSON form's encoded text of the sections' texts; null on a failure (logged). Any thread.</summary>
+    static string? EncodeTexts(Dictionary<string, string> texts, bool compress)
+    {
+        try
+        {
+            var json = JsonSerializer.Serialize(texts);
+            if (!compress) return CryptoUtil.EncryptData(json);
+            var packed = LzmaAlone.Compress(Encoding.UTF8.GetBytes(json));
+            return CryptoUtil.EncryptData(Convert.ToBase64String(packed));
         }
         catch (Exception e)
         {

@@ -150,7 +150,12 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void SaveOnQuit()
     {
-        if (_loaded && UIManager.InitializationComplete) Save(true, false);
+        if (_loaded && UIManager.InitializationComplete)
+        {
+            _encodeAtOnce = true;
+            try { Save(true, false); }
+            finally { _encodeAtOnce = false; }
+        }
         // The quit's save, and any still behind, are on disk before the process may end.
         if (!WaitForWrites()) EngineLog.Warning("a save was still being written at quit");
     }
