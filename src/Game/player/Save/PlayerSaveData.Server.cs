@@ -68,13 +68,13 @@ public sealed partial class PlayerSaveData
         bool compressed = syncInfo.bIsCompressed;
         if (!SaveFileWriter.Behind || _encodeAtOnce || !SaveInJsonFormat)
         {
-            Hand(Facade!, GetString(_data, bUseCompression, SaveInJsonFormat), compressed, overWriteAll, forced);
+            Hand(Facade!, SaveInJsonFormat ? EncodeTexts(UploadTexts(_data), bUseCompression) : GetString(_data, bUseCompression, false), compressed, overWriteAll, forced);
             return;
         }
         // The frame writes the sections' texts (the state as it is now); compressing and enciphering them, tens of
         // milliseconds for a grown profile, is the background writer's. The result is handed to the facade at the
         // start of a later frame, in the order the uploads were made, unless the run or the account has changed.
-        var texts = SectionTexts(_data);
+        var texts = UploadTexts(_data);
         var facade = Facade!;
         var user = facade.userName;
         var host = EngineHost.Current;
@@ -254,6 +254,15 @@ public sealed partial class PlayerSaveData
     {
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, value) in data) texts[key] = MiniJson.Serialize(value);
+        return texts;
+    }
+
+    /// <summary>The sections' texts of the current dictionary, reusing those its pack wrote.</summary>
+    Dictionary<string, string> UploadTexts(Dictionary<string, object?> data)
+    {
+        if (_packedTexts is not { } packed || !ReferenceEquals(packed.Of, data)) return SectionTexts(data);
+        var texts = new Dictionary<string, string>(data.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in data) texts[key] = packed.Texts.TryGetValue(key, out var t) ? t : MiniJson.Serialize(value);
         return texts;
     }
 
