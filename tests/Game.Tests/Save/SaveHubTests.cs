@@ -133,6 +133,45 @@ public class SaveHubTests : SaveFixture
         finally { StoreWriteBehind.Enabled = false; }
     }
 
+    [Fact]
+    public void TheQuitUploadsAtOnceInPlaceOfAnUploadStillBeingEncoded()
+    {
+        SetRefreshInterval(0);
+        var core = Online();
+        StoreWriteBehind.Enabled = true;
+        // The background writer is held on the file's write, so the upload queued after it stays unencoded.
+        var hold = SaveFileWriter.HoldForTests();
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(300);
+            hold.Dispose();
+        });
+        try
+        {
+            core.LivePlayer.LastPlayedFight = "played";
+            core.Hub.Save(false, false);
+            core.Hub.Flush();
+            Assert.Empty(core.Facade.Uploads);
+            core.LivePlayer.LastPlayedFight = "quit";
+            release.Start();
+            core.Hub.SaveOnQuit();
+            var upload = Assert.Single(core.Facade.Uploads);
+            var copy = PlayerSaveData.GetDictionary(upload.Data[PlayerSaveData.SERVER_SAVE_KEY], true, true)!;
+            Assert.Equal("quit", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
+            // The quit waited for the file, and the upload encoded behind is not handed over after the quit's.
+            Assert.Contains("\"_lastPlayedFight\":\"quit\"", Deciphered(PlayerSaveData.SavePath));
+            Assert.True(BackgroundWork.WaitForAll(TimeSpan.FromSeconds(10)));
+            Host.Step(1f / 30f);
+            Assert.Single(core.Facade.Uploads);
+        }
+        finally
+        {
+            if (release.IsAlive) release.Join();
+            hold.Dispose();
+            StoreWriteBehind.Enabled = false;
+        }
+    }
+
     [Theory]
     [InlineData(State.GAME, true, false, false)]
     [InlineData(State.MENU, true, false, true)]

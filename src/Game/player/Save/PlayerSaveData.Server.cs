@@ -33,7 +33,8 @@ public sealed partial class PlayerSaveData
     {
         if (!UIManager.InitializationComplete || !FacadeReady || _data is null) return;
         if (syncInfo is null || !syncInfo.Names(Facade!.userName) || _awaitingDownload) return;
-        if (!bForced)
+        // At the quit, an upload still being encoded would never reach the facade: this one takes its place.
+        if (!bForced && !(_quitting && _uploadsEncoding > 0))
         {
             if (syncInfo.prevTimeStampSec > 0 && Now - syncInfo.prevTimeStampSec < RefreshIntervalSec) return;
             // An upload still being encoded is in flight as much as one the facade is sending.
@@ -44,8 +45,8 @@ public sealed partial class PlayerSaveData
 
     // Uploads handed to the background writer to be encoded and not yet handed to the facade.
     int _uploadsEncoding;
-    // The quit's upload is encoded at once: no frame is left to hand it over.
-    bool _encodeAtOnce;
+    // Set by the quit's save.
+    bool _quitting;
 
     /// <summary>The start-up upload of a local profile moving to a new account: forced, replacing the whole copy.</summary>
     public void SyncToServer()
@@ -66,7 +67,7 @@ public sealed partial class PlayerSaveData
             _data[SERVER_SYNC_KEY] = syncInfo.Pack();
         }
         bool compressed = syncInfo.bIsCompressed;
-        if (!SaveFileWriter.Behind || _encodeAtOnce || !SaveInJsonFormat)
+        if (!SaveFileWriter.Behind || _quitting || !SaveInJsonFormat)
         {
             Hand(Facade!, SaveInJsonFormat ? EncodeTexts(UploadTexts(_data), bUseCompression) : GetString(_data, bUseCompression, false), compressed, overWriteAll, forced);
             return;
@@ -85,7 +86,8 @@ public sealed partial class PlayerSaveData
             EngineHost.Post(() =>
             {
                 _uploadsEncoding--;
-                if (!ReferenceEquals(EngineHost.Current, host) || !ReferenceEquals(Facade, facade) || facade.userName != user) return;
+                // The quit's upload, made at once, took its place.
+                if (_quitting || !ReferenceEquals(EngineHost.Current, host) || !ReferenceEquals(Facade, facade) || facade.userName != user) return;
                 Hand(facade, text, compressed, overWriteAll, forced);
             });
         });

@@ -153,12 +153,9 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void SaveOnQuit()
     {
-        if (_loaded && UIManager.InitializationComplete)
-        {
-            _encodeAtOnce = true;
-            try { Save(true, false); }
-            finally { _encodeAtOnce = false; }
-        }
+        // No frame is left to hand an upload encoded behind to the facade: from here uploads are encoded at once.
+        _quitting = true;
+        if (_loaded && UIManager.InitializationComplete) Save(true, false);
         // The quit's save, and any still behind, are on disk before the process may end.
         if (!WaitForWrites()) EngineLog.Warning("a save was still being written at quit");
     }
