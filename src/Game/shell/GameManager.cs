@@ -262,7 +262,12 @@ public partial class GameManager : GameBehaviour
     protected override void OnAppQuit()
     {
         World.WorldServices.Quit();
-        if (UIManager.InitializationComplete && !bLogoutOnResetCheat) SaveData?.Save(true, false);
+        // The hub's quit save: its upload is made at once and the file is on disk before the process may end.
+        if (UIManager.InitializationComplete && !bLogoutOnResetCheat)
+        {
+            if (SaveData is PlayerSaveData hub) hub.SaveOnQuit();
+            else SaveData?.Save(true, false);
+        }
         LpnManager?.SetReturnNotifications();
         KXA.OnApplicationQuit();
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
@@ -43,9 +44,28 @@ public class SaveBenchmarkTests(ITestOutputHelper output) : SaveFixture
             read.Add(sw.Elapsed.TotalMilliseconds);
             Assert.Null(core.Hub.LastLoadFailure);
         }
+        // Written behind, the frame's part is the pack and the text; the cipher and the disk are the writer's.
+        var frame = new List<double>();
+        var upload = new List<double>();
+        StoreWriteBehind.Enabled = true;
+        try
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                Assert.True(core.Hub.SaveLocal(null));
+                frame.Add(sw.Elapsed.TotalMilliseconds);
+                Assert.True(PlayerSaveData.WaitForWrites());
+                sw.Restart();
+                Assert.NotNull(PlayerSaveData.GetString(new Dictionary<string, object?>(core.Hub.Data!), true, true));
+                upload.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        finally { StoreWriteBehind.Enabled = false; }
         double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
         var size = new FileInfo(PlayerSaveData.SavePath).Length;
-        var line = $"full profile ({size} bytes): pack+encipher+write median {Median(write):0.00} ms, read back median {Median(read):0.00} ms";
+        var line = $"full profile ({size} bytes): pack+encipher+write median {Median(write):0.00} ms, read back median {Median(read):0.00} ms, "
+            + $"frame's part written behind median {Median(frame):0.00} ms, upload text median {Median(upload):0.00} ms";
         output.WriteLine(line);
         Console.WriteLine(line);
         Assert.Equal(62, core.LivePlayer.Inventory.Count(i => i.Key.StartsWith("ch_", StringComparison.Ordinal)));

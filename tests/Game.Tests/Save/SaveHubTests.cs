@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
@@ -52,6 +53,123 @@ public class SaveHubTests : SaveFixture
         Assert.Equal(0, core.Hub.SaveCount);
         core.Hub.Flush();
         Assert.Equal(before + 1, core.Hub.WriteCount);
+    }
+
+    [Fact]
+    public void ASaveWrittenBehindTheFrameKeepsTheFileFormatAndIsWhatTheNextStartReads()
+    {
+        var core = Boot("a");
+        core.EndLoginPhase(localProfile: true);
+        core.LivePlayer.LastPlayedFight = "direct";
+        core.Hub.Save(true, false);
+        var direct = Deciphered(PlayerSaveData.SavePath);
+        StoreWriteBehind.Enabled = true;
+        var hold = SaveFileWriter.HoldForTests();
+        try
+        {
+            int writes = core.Hub.WriteCount;
+            core.LivePlayer.LastPlayedFight = "behind-1";
+            core.Hub.Save(true, false);
+            core.LivePlayer.LastPlayedFight = "behind-2";
+            core.Hub.Save(false, false);
+            core.Hub.Flush();
+            // The frame went on without the disk: the file is the last one written, and no write is counted yet.
+            Assert.Equal(direct, Deciphered(PlayerSaveData.SavePath));
+            Assert.Equal(writes, core.Hub.WriteCount);
+            Assert.True(SaveFileWriter.Pending(PlayerSaveData.SavePath));
+            var expected = MiniJson.Serialize(core.Hub.Data);
+            Assert.Contains("\"_lastPlayedFight\":\"behind-2\"", expected);
+
+            // The next start's read waits for the write still held, then reads the latest save.
+            var release = new Thread(() =>
+            {
+                Thread.Sleep(200);
+                hold.Dispose();
+            });
+            release.Start();
+            var again = Boot("a");
+            release.Join();
+            Assert.Equal("behind-2", again.Player.LastPlayedFight);
+            Assert.Null(again.Hub.LastLoadFailure);
+            Assert.Equal(expected, Deciphered(PlayerSaveData.SavePath));
+            // The older save never lands after the newer one; at most both land, in order.
+            Assert.InRange(core.Hub.WriteCount, writes + 1, writes + 2);
+            Assert.True(PlayerSaveData.WaitForWrites());
+        }
+        finally
+        {
+            hold.Dispose();
+            StoreWriteBehind.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void AnUploadEncodedBehindTheFrameIsHandedOverLaterAsTheFrameWouldHaveMadeIt()
+    {
+        SetRefreshInterval(0);
+        var core = Online();
+        core.LivePlayer.LastPlayedFight = "store";
+        StoreWriteBehind.Enabled = true;
+        try
+        {
+            core.Hub.Save(true, true);
+            // The text the frame would have made at once, from the state as it was saved.
+            var expected = PlayerSaveData.GetString(new Dictionary<string, object?>(core.Hub.Data!), true, true);
+            Assert.Empty(core.Facade.Uploads);
+            // While that upload is being encoded, an unforced one waits as it would for one in flight.
+            core.LivePlayer.LastPlayedFight = "later";
+            core.Hub.Save(false, false);
+            core.Hub.Flush();
+            Assert.True(BackgroundWork.WaitForAll(TimeSpan.FromSeconds(10)));
+            Assert.Empty(core.Facade.Uploads);
+            Host.Step(1f / 30f);
+            var upload = Assert.Single(core.Facade.Uploads);
+            Assert.Equal(expected, upload.Data[PlayerSaveData.SERVER_SAVE_KEY]);
+            Assert.Equal(("1", "1", true), (upload.Data[PlayerSaveData.SERVER_SAVE_COMPRESSED_KEY], upload.Data[PlayerSaveData.COMPRESSED_JSON_SAVE_KEY], upload.Forced));
+            var copy = PlayerSaveData.GetDictionary(upload.Data[PlayerSaveData.SERVER_SAVE_KEY], true, true)!;
+            Assert.Equal("store", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
+            Assert.True(PlayerSaveData.WaitForWrites());
+        }
+        finally { StoreWriteBehind.Enabled = false; }
+    }
+
+    [Fact]
+    public void TheQuitUploadsAtOnceInPlaceOfAnUploadStillBeingEncoded()
+    {
+        SetRefreshInterval(0);
+        var core = Online();
+        StoreWriteBehind.Enabled = true;
+        // The background writer is held on the file's write, so the upload queued after it stays unencoded.
+        var hold = SaveFileWriter.HoldForTests();
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(300);
+            hold.Dispose();
+        });
+        try
+        {
+            core.LivePlayer.LastPlayedFight = "played";
+            core.Hub.Save(false, false);
+            core.Hub.Flush();
+            Assert.Empty(core.Facade.Uploads);
+            core.LivePlayer.LastPlayedFight = "quit";
+            release.Start();
+            core.Hub.SaveOnQuit();
+            var upload = Assert.Single(core.Facade.Uploads);
+            var copy = PlayerSaveData.GetDictionary(upload.Data[PlayerSaveData.SERVER_SAVE_KEY], true, true)!;
+            Assert.Equal("quit", ((Dictionary<string, object?>)copy["PlayerStats"]!)["_lastPlayedFight"]);
+            // The quit waited for the file, and the upload encoded behind is not handed over after the quit's.
+            Assert.Contains("\"_lastPlayedFight\":\"quit\"", Deciphered(PlayerSaveData.SavePath));
+            Assert.True(BackgroundWork.WaitForAll(TimeSpan.FromSeconds(10)));
+            Host.Step(1f / 30f);
+            Assert.Single(core.Facade.Uploads);
+        }
+        finally
+        {
+            if (release.IsAlive) release.Join();
+            hold.Dispose();
+            StoreWriteBehind.Enabled = false;
+        }
     }
 
     [Theory]

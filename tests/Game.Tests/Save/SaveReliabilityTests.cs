@@ -233,22 +233,34 @@ public class SaveReliabilityTests : SaveFixture, IAsyncLifetime
         Assert.Equal("25", b2.LivePlayer.LastPlayedFight);
     }
 
-    [Fact]
-    public void KillsAtRandomMomentsOfSavingAlwaysLeaveTheLastCompletedSave()
+    static ProcessStartInfo Child(string root, string mode)
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var info = new ProcessStartInfo(host, "\"" + typeof(SaveCrashChild).Assembly.Location + "\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment[SaveCrashChild.Variable] = root;
+        info.Environment[SaveCrashChild.ModeVariable] = mode;
+        return info;
+    }
+
+    // Written on the saving thread, and handed to the background writer as the game does.
+    [Theory]
+    [InlineData("direct")]
+    [InlineData("behind")]
+    public void KillsAtRandomMomentsOfSavingAlwaysLeaveTheLastCompletedSave(string mode)
     {
         var root = Device("crash");
         var random = new Random(1234);
         long done = 0;
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         for (int run = 0; run < 24; run++)
         {
-            var info = new ProcessStartInfo(host, "\"" + typeof(SaveCrashChild).Assembly.Location + "\"")
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            info.Environment[SaveCrashChild.Variable] = root;
-            using var child = Process.Start(info)!;
+            using var child = Process.Start(Child(root, mode))!;
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
             var lines = new List<string>();
             var first = new ManualResetEventSlim();
             child.OutputDataReceived += (_, e) =>
@@ -273,5 +285,26 @@ public class SaveReliabilityTests : SaveFixture, IAsyncLifetime
             done = loaded;
         }
         Assert.True(done > 24, "too few saves completed: " + done);
+    }
+
+    // A save handed to the background writer is on disk however the process ends right after it, short of a kill.
+    [Theory]
+    [InlineData("exit")]
+    [InlineData("throw")]
+    public void AProcessEndingRightAfterASaveKeepsIt(string mode)
+    {
+        var root = Device("end-" + mode);
+        for (int run = 1; run <= 3; run++)
+        {
+            using var child = Process.Start(Child(root, mode))!;
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
+            var handed = child.StandardOutput.ReadToEnd().Split('\n').Single(l => l.StartsWith("handed ", StringComparison.Ordinal))[7..].Trim();
+            Assert.True(child.WaitForExit(20_000), "the child did not end");
+            Assert.Equal(run.ToString(System.Globalization.CultureInfo.InvariantCulture), handed);
+            var loaded = SaveCrashChild.LoadCounter(root, out var failure);
+            Assert.True(failure is null, "run " + run + ": the save does not load: " + failure);
+            Assert.Equal(run, loaded);
+        }
     }
 }

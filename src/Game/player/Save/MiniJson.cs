@@ -38,6 +38,27 @@ public static class MiniJson
         return sb.Append('}').ToString();
     }
 
+    /// <summary>
+    /// The text <see cref="Serialize"/> gives for a map whose values' texts are already written, in the given order:
+    /// the map is not written again.
+    /// </summary>
+    public static string ObjectOf(IReadOnlyDictionary<string, string> texts)
+    {
+        int length = 2;
+        foreach (var (key, text) in texts) length += key.Length + text.Length + 4;
+        var sb = new StringBuilder(length);
+        sb.Append('{');
+        bool first = true;
+        foreach (var (key, text) in texts)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            WriteString(sb, key);
+            sb.Append(':').Append(text);
+        }
+        return sb.Append('}').ToString();
+    }
+
     public static void Write(StringBuilder sb, object? value)
     {
         switch (value)

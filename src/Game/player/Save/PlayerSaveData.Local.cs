@@ -15,15 +15,18 @@ public sealed partial class PlayerSaveData
     /// <summary>Why the last read of the file failed (a wrong key, a damaged or missing file); null after a good read.</summary>
     public string? LastLoadFailure { get; private set; }
 
-    /// <summary>Completed writes of the file by this hub.</summary>
-    public int WriteCount { get; private set; }
+    int writeCount;
+
+    /// <summary>Completed writes of the file by this hub (a write behind counts once it is on disk).</summary>
+    public int WriteCount => Volatile.Read(ref writeCount);
 
     /// <summary>Where the last unreadable file was moved to; null when none was.</summary>
     public string? LastSetAsidePath { get; private set; }
 
     /// <summary>
     /// Packs and writes the file; a given map replaces the packed dictionary and is written instead (the pack runs
-    /// either way). False when the write failed: the old file then stands and the next request tries again.
+    /// either way). The frame makes the text; a write behind enciphers and writes it off the frame thread. False when
+    /// the write failed: the old file then stands and the next request tries again.
     /// </summary>
     public bool SaveLocal(Dictionary<string, object?>? saveData)
     {
@@ -33,9 +36,7 @@ public sealed partial class PlayerSaveData
             var written = saveData ?? packed;
             _data = written;
             var text = saveData is null && packedText is not null ? packedText : MiniJson.Serialize(written);
-            var bytes = FileEncryption.Encryption(text);
-            SaveFileStore.WriteAtomic(SavePath, bytes);
-            WriteCount++;
+            SaveFileWriter.Write(SavePath, text, countWrite ??= () => Interlocked.Increment(ref writeCount));
             return true;
         }
         catch (Exception e)
@@ -49,6 +50,7 @@ public sealed partial class PlayerSaveData
     public void LoadLocal()
     {
         var path = SavePath;
+        WaitForWrites();
         if (TryRead(path, out var data, out var problem))
         {
             LastLoadFailure = null;
@@ -70,6 +72,14 @@ public sealed partial class PlayerSaveData
         EngineLog.Warning("Load Failed: backup " + backupProblem);
         SetAside(backup);
     }
+
+    Action? countWrite;
+
+    /// <summary>Waits for the save writes handed to the background writer; false when one still runs past the bound.</summary>
+    public static bool WaitForWrites() => SaveFileWriter.Flush(WriteBound);
+
+    // A write takes milliseconds; the bound only keeps a stuck disk from holding the game for good.
+    static readonly TimeSpan WriteBound = TimeSpan.FromSeconds(10);
 
     void SetAside(string path)
     {

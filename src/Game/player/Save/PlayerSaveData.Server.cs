@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Rules;
@@ -32,13 +33,20 @@ public sealed partial class PlayerSaveData
     {
         if (!UIManager.InitializationComplete || !FacadeReady || _data is null) return;
         if (syncInfo is null || !syncInfo.Names(Facade!.userName) || _awaitingDownload) return;
-        if (!bForced)
+        // At the quit, an upload still being encoded would never reach the facade: this one takes its place.
+        if (!bForced && !(_quitting && _uploadsEncoding > 0))
         {
             if (syncInfo.prevTimeStampSec > 0 && Now - syncInfo.prevTimeStampSec < RefreshIntervalSec) return;
-            if (Facade.IsSaveDataBusy) return;
+            // An upload still being encoded is in flight as much as one the facade is sending.
+            if (Facade.IsSaveDataBusy || _uploadsEncoding > 0) return;
         }
         Send(bOverWriteAll, bForced);
     }
+
+    // Uploads handed to the background writer to be encoded and not yet handed to the facade.
+    int _uploadsEncoding;
+    // Set by the quit's save.
+    bool _quitting;
 
     /// <summary>The start-up upload of a local profile moving to a new account: forced, replacing the whole copy.</summary>
     public void SyncToServer()
@@ -58,15 +66,43 @@ public sealed partial class PlayerSaveData
             syncInfo.timeStampSec = Now;
             _data[SERVER_SYNC_KEY] = syncInfo.Pack();
         }
-        var text = GetString(_data, bUseCompression, SaveInJsonFormat);
+        bool compressed = syncInfo.bIsCompressed;
+        if (!SaveFileWriter.Behind || _quitting || !SaveInJsonFormat)
+        {
+            Hand(Facade!, SaveInJsonFormat ? EncodeTexts(UploadTexts(_data), bUseCompression) : GetString(_data, bUseCompression, false), compressed, overWriteAll, forced);
+            return;
+        }
+        // The frame writes the sections' texts (the state as it is now); compressing and enciphering them, tens of
+        // milliseconds for a grown profile, is the background writer's. The result is handed to the facade at the
+        // start of a later frame, in the order the uploads were made, unless the run or the account has changed.
+        var texts = UploadTexts(_data);
+        var facade = Facade!;
+        var user = facade.userName;
+        var host = EngineHost.Current;
+        _uploadsEncoding++;
+        BackgroundWork.Queue("save upload", () =>
+        {
+            var text = EncodeTexts(texts, bUseCompression);
+            EngineHost.Post(() =>
+            {
+                _uploadsEncoding--;
+                // The quit's upload, made at once, took its place.
+                if (_quitting || !ReferenceEquals(EngineHost.Current, host) || !ReferenceEquals(Facade, facade) || facade.userName != user) return;
+                Hand(facade, text, compressed, overWriteAll, forced);
+            });
+        });
+    }
+
+    void Hand(ISavedDataFacade facade, string? text, bool compressed, bool overWriteAll, bool forced)
+    {
         if (string.IsNullOrEmpty(text)) return;
         var map = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             [SERVER_SAVE_KEY] = text,
-            [SERVER_SAVE_COMPRESSED_KEY] = syncInfo.bIsCompressed ? "1" : "0",
+            [SERVER_SAVE_COMPRESSED_KEY] = compressed ? "1" : "0",
             [COMPRESSED_JSON_SAVE_KEY] = SaveInJsonFormat ? "1" : "0",
         };
-        Facade!.UpdatePlayerSavedData(map, overWriteAll, forced, UploadTag);
+        facade.UpdatePlayerSavedData(map, overWriteAll, forced, UploadTag);
     }
 
     // ---- facade events ----
@@ -152,6 +188,7 @@ public sealed partial class PlayerSaveData
                 // The file is another account's: it is kept beside the new one before the server copy replaces it.
                 try
                 {
+                    WaitForWrites();
                     if (SaveFileStore.CopyAside(SavePath, "account-" + SafeName(local.userName)) is { } aside)
                         Debug.Log("kept the save of " + local.userName + " as " + aside);
                 }
@@ -203,17 +240,43 @@ public sealed partial class PlayerSaveData
         if (data is null) return null;
         try
         {
-            if (jsonFormat)
-            {
-                var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (key, value) in data) texts[key] = MiniJson.Serialize(value);
-                var json = JsonSerializer.Serialize(texts);
-                if (!bCompress) return CryptoUtil.EncryptData(json);
-                var packed = LzmaAlone.Compress(Encoding.UTF8.GetBytes(json));
-                return CryptoUtil.EncryptData(Convert.ToBase64String(packed));
-            }
+            if (jsonFormat) return EncodeTexts(SectionTexts(data), bCompress);
             var graph = NrbfDictionaryFormat.Write(data.ToList());
             return Convert.ToBase64String(bCompress ? Lzf.Compress(graph) : graph);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return null;
+        }
+    }
+
+    /// <summary>Each value of the dictionary in minimal JSON, by key in the dictionary's order.</summary>
+    static Dictionary<string, string> SectionTexts(Dictionary<string, object?> data)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in data) texts[key] = MiniJson.Serialize(value);
+        return texts;
+    }
+
+    /// <summary>The sections' texts of the current dictionary, reusing those its pack wrote.</summary>
+    Dictionary<string, string> UploadTexts(Dictionary<string, object?> data)
+    {
+        if (_packedTexts is not { } packed || !ReferenceEquals(packed.Of, data)) return SectionTexts(data);
+        var texts = new Dictionary<string, string>(data.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in data) texts[key] = packed.Texts.TryGetValue(key, out var t) ? t : MiniJson.Serialize(value);
+        return texts;
+    }
+
+    /// <summary>The JSON form's encoded text of the sections' texts; null on a failure (logged). Any thread.</summary>
+    static string? EncodeTexts(Dictionary<string, string> texts, bool compress)
+    {
+        try
+        {
+            var json = JsonSerializer.Serialize(texts);
+            if (!compress) return CryptoUtil.EncryptData(json);
+            var packed = LzmaAlone.Compress(Encoding.UTF8.GetBytes(json));
+            return CryptoUtil.EncryptData(Convert.ToBase64String(packed));
         }
         catch (Exception e)
         {

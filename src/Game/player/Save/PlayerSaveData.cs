@@ -45,6 +45,9 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     // From a login until its saved data has been answered: no upload may replace a server copy not yet seen.
     bool _awaitingDownload;
     bool subscribed;
+    // The sections' texts the last pack wrote, and the dictionary they are of. Its entries are only ever added to
+    // after the pack (the stamp, a pending sync's account), never replaced.
+    (Dictionary<string, object?> Of, Dictionary<string, string> Texts)? _packedTexts;
 
     public PlayerSaveData()
     {
@@ -150,8 +153,11 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void SaveOnQuit()
     {
-        if (!_loaded || !UIManager.InitializationComplete) return;
-        Save(true, false);
+        // No frame is left to hand an upload encoded behind to the facade: from here uploads are encoded at once.
+        _quitting = true;
+        if (_loaded && UIManager.InitializationComplete) Save(true, false);
+        // The quit's save, and any still behind, are on disk before the process may end.
+        if (!WaitForWrites()) EngineLog.Warning("a save was still being written at quit");
     }
 
     // ---- packing ----
@@ -194,10 +200,18 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
                 CarryLocalProfile(d, loaded, previous);
             }
 
-            var content = MiniJson.Serialize(d);
+            // Each section is written once: the file's text is made of these texts, and so is an upload's.
+            var texts = SectionTexts(d);
+            var content = MiniJson.ObjectOf(texts);
             // The stamp is the last key of the dictionary, so its entry closes the text already made.
-            text = StampPack(d, content) is { } stamp ? MiniJson.AppendEntry(content, SERVER_SYNC_KEY, stamp) : content;
+            if (StampPack(d, content) is { } stamp)
+            {
+                texts[SERVER_SYNC_KEY] = MiniJson.Serialize(stamp);
+                text = MiniJson.AppendEntry(content, SERVER_SYNC_KEY, stamp);
+            }
+            else text = content;
             _data = d;
+            _packedTexts = (d, texts);
             return d;
         }
         finally

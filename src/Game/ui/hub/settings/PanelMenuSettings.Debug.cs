@@ -180,6 +180,8 @@ public sealed partial class PanelMenuSettings
         Prefs.DeleteAll();
         (GameManager.SaveData as Player.Save.PlayerSaveData)?.ClearAll(progress);
         var file = Path.Combine(App.PersistentDataPath, "Save");
+        // The empty save may still be on its way to the disk: it must not come back after the deletion.
+        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
         if (File.Exists(file)) File.Delete(file);
         if (!progress)
         {
