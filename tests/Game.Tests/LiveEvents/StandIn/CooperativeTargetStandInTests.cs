@@ -152,4 +152,15 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
         Assert.Equal(600.0, target.Score);
         Assert.Equal(600.0, await ClanScore("x5"));
     }
+
+    [Fact]
+    public async Task The_clans_event_notice_counts_as_a_request_until_it_is_answered()
+    {
+        var (_, record) = JoinedAndEntered();
+        Settle();
+        Facade.PostClanEventStart(Facade.CurrentPlayer!.userName!, record.LeagueId, record.mode.ToString(), "notice");
+        Assert.True(IsBusy);
+        Settle();
+        Assert.Equal(1, await Notices());
+    }
 }
