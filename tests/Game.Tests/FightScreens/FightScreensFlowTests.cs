@@ -144,6 +144,7 @@ public sealed class FightScreensFlowTests : FightTest
         Click(results, "Buttons/Next");
         RunTo(() => UIManager.StateGame == GState.INFO && ObjectManager.Loaded && GameManager.PersistentData.CurrentScenario == 1, what: "scenario 2's pre-fight screen");
 
+        LearnTheLootLesson();
         LoseFight();
         Assert.Equal(LocalizedTextOf("k_RESULTS_DEFEAT"), Text(Screens.Death!, "Content/Title"));
         Click(Screens.Death!, "Content/Buttons/Menu");
@@ -186,6 +187,9 @@ public sealed class FightScreensFlowTests : FightTest
         RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the bot's win after the hint");
         Assert.True(bot.HintsClosed >= 1);
     }
+
+    /// <summary>Past the training: the loot lesson learnt, a defeat offers its ways to the menu.</summary>
+    static void LearnTheLootLesson() => GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
 
     void LoseFight()
     {
@@ -258,6 +262,7 @@ public sealed class FightScreensFlowTests : FightTest
         // allows a retry and revives.
         GameManager.PersistentData.CurrentGameMode = mode;
         PanelGameDeath.CurrentModeData = static () => new Events.ModeData(null, null) { CanRetryFight = true, CanReviveChar = true };
+        LearnTheLootLesson();
         LoseFight();
         var death = Screens.Death!;
         var reported = Qorvanguard.Game.Liveops.Analytics.KXA.CurrentScreen().ToString();
@@ -501,6 +506,7 @@ public sealed class FightScreensFlowTests : FightTest
         OpenPreFight();
         p.CurrentGameMode = eGameMode.EVENT;
         PanelGameDeath.CurrentModeData = () => new Events.ModeData(null, null) { CanRetryFight = canRetry, CanReviveChar = canRevive };
+        LearnTheLootLesson();
         LoseFight();
         return Screens.Death!;
     }
@@ -530,6 +536,101 @@ public sealed class FightScreensFlowTests : FightTest
             Assert.StartsWith(LocalizedTextOf(Player.GetCharacter(third)!.StatData!.Name).ToUpperInvariant(), Text(death, "Content/Character/Fighter/Name"), StringComparison.Ordinal);
         }
         else if (!othersAlive) Assert.Equal(ePlayerCharacter.Hathra, current);
+    }
+
+    /// <summary>
+    /// A lone Hathra loses a fight played as the mode, in an event that revives and whose retry rule is given, the
+    /// fight teaching the lesson named (none when null), with the loot lesson learnt or not.
+    /// </summary>
+    PanelGameDeath LoseInTraining(eGameMode mode, bool canRetry, bool lootLearnt, string? lesson)
+    {
+        if (lootLearnt) LearnTheLootLesson();
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        ObjectManager.Instance!.Scenario!.Tutorial = lesson;
+        GameManager.PersistentData.CurrentGameMode = mode;
+        PanelGameDeath.CurrentModeData = () => new Events.ModeData(null, null) { CanRetryFight = canRetry, CanReviveChar = true };
+        LoseFight();
+        Assert.Equal(TutorialProgressionData.GetTutorial(lesson), CombatManager.Tutorial);
+        return Screens.Death!;
+    }
+
+    static (bool Quit, bool Menu, bool Retry) Ways(PanelGameDeath death) =>
+        (death.buttonQuit!.ActiveSelf, death.buttonMenu!.ActiveSelf, death.buttonRetry!.ActiveSelf);
+
+    // The mode, the event's retry rule, the loot lesson learnt, the fight's lesson (none, GAMEPLAY_3 among the first
+    // four, GAMEPLAY_5 a later one) → Quit, Menu and Retry: before the loot lesson the defeat offers Retry alone, and
+    // a fight teaching one of the first lessons has no Quit.
+    [Theory]
+    [InlineData(eGameMode.STORY, true, true, null, true, true, true)]
+    [InlineData(eGameMode.STORY, true, true, "GAMEPLAY_3", false, true, true)]
+    [InlineData(eGameMode.STORY, true, true, "GAMEPLAY_5", true, true, true)]
+    [InlineData(eGameMode.STORY, true, false, null, false, false, true)]
+    [InlineData(eGameMode.STORY, true, false, "GAMEPLAY_3", false, false, true)]
+    [InlineData(eGameMode.STORY, true, false, "GAMEPLAY_5", false, false, true)]
+    [InlineData(eGameMode.EVENT, true, true, null, true, false, true)]
+    [InlineData(eGameMode.EVENT, true, true, "GAMEPLAY_3", false, false, true)]
+    [InlineData(eGameMode.EVENT, true, true, "GAMEPLAY_5", true, false, true)]
+    [InlineData(eGameMode.EVENT, true, false, null, false, false, true)]
+    [InlineData(eGameMode.EVENT, true, false, "GAMEPLAY_5", false, false, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL, true, true, null, false, true, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL, true, true, "GAMEPLAY_3", false, true, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL, true, false, null, false, false, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, true, true, "GAMEPLAY_3", false, true, false)]
+    public void A_defeat_in_training_offers_Retry_alone_and_a_fight_of_the_first_lessons_no_Quit(
+        eGameMode mode, bool canRetry, bool lootLearnt, string? lesson, bool quit, bool menu, bool retry)
+    {
+        var death = LoseInTraining(mode, canRetry, lootLearnt, lesson);
+        Assert.Equal((quit, menu, retry), Ways(death));
+        Frame();
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i].Path).ToList();
+        Assert.Equal(quit, drawn.Any(d => d?.EndsWith("Content/Buttons/Quit", StringComparison.Ordinal) == true));
+        Assert.Equal(menu, drawn.Any(d => d?.EndsWith("Content/Buttons/Menu", StringComparison.Ordinal) == true));
+    }
+
+    // Defeats with no Retry (an event that forbids it, a single-fighter mode, a quick fight, a rival fight) that the
+    // training's rules would leave with no way on → the mode's own way out stays, and it leaves the fight.
+    [Theory]
+    [InlineData(eGameMode.EVENT, false, false, null, true, false)]
+    [InlineData(eGameMode.EVENT, false, true, "GAMEPLAY_3", true, false)]
+    [InlineData(eGameMode.PITRUN, true, false, null, true, false)]
+    [InlineData(eGameMode.VERSUS_RIVAL_QUICKFIGHT, true, false, null, false, true)]
+    [InlineData(eGameMode.ALLIANCE_RIVAL, true, false, "GAMEPLAY_3", true, true)]
+    public void A_defeat_in_training_without_Retry_keeps_the_modes_way_out(eGameMode mode, bool canRetry, bool lootLearnt, string? lesson, bool quit, bool menu)
+    {
+        var death = LoseInTraining(mode, canRetry, lootLearnt, lesson);
+        Assert.Equal((quit, menu, false), Ways(death));
+        Click(death, quit ? "Content/Buttons/Quit" : "Content/Buttons/Menu");
+        Assert.Null(PopupManager.Current);
+        RunTo(() => GameManager.State == GameManager.GameState.MENU, what: "the way to the menu");
+    }
+
+    [Fact]
+    public void Before_the_loot_lesson_a_story_defeats_Retry_short_of_energy_leads_to_the_refill_and_back_into_the_fight()
+    {
+        var owned = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        LoseFight();
+        var death = Screens.Death!;
+        Assert.Equal((false, false, true), Ways(death));
+        // Revived, as the card's revive would; the energy all spent.
+        owned.RefillMaxHealth();
+        Player.UpdateEnergy(Player.Energy);
+        Click(death, "Content/Buttons/Retry");
+        Assert.Equal(LocalizedTextOf("k_OUT_OF_ENERGY"), Assert.IsType<PanelPopupOk>(PopupManager.Current).Title);
+        Assert.False(death.RetryRunning);
+        Click(PopupManager.Current!, "Box/Button");
+        RunTo(() => PopupManager.Current is null, what: "the energy popup closed");
+        Assert.True(death.GameObject.ActiveSelf);
+
+        // The screen's own refill, paid with gems, and Retry goes on.
+        Player.Wallet.Init(0, PanelGameDeath.RefillPrice());
+        Click(death, "Content/Energy/Refill");
+        Click(Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current), "Box/Right");
+        Assert.Equal(Player.MaxEnergy, Player.Energy);
+        Click(death, "Content/Buttons/Retry");
+        Assert.Equal(Player.MaxEnergy - death.energyCost, Player.Energy);
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control after the retry");
     }
 
     // The mode → the squad list the defeat leaves: a single-fighter mode keeps only its fighter, a squad mode its squad.

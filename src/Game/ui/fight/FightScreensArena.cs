@@ -29,7 +29,13 @@ public sealed class FightScreensArena : GameBehaviour
         if (BalanceData.Adventures is null) BalanceData.LoadAll();
         RewardServices.FightRewardConfig ??= RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
         GameManager.PlayerData ??= new PlayerData();
-        GameManager.ProgressionData ??= new PlayerProgressionData();
+        if (GameManager.ProgressionData is null)
+        {
+            // The second adventure comes after the loot lesson, so the scene's own profile has learnt it: its defeat
+            // offers the ways out, as this scene has no heal and revive popup to bring a fallen fighter back for Retry.
+            GameManager.ProgressionData = new PlayerProgressionData();
+            GameManager.ProgressionData.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+        }
         GameManager.ChestManager ??= new ChestManager();
         var p = GameManager.PersistentData;
         p.CurrentGameMode = eGameMode.STORY;

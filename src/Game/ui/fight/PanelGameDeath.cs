@@ -5,6 +5,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
@@ -237,6 +238,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (widgetEnergy is not null) widgetEnergy.Alpha = 1f;
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) ShowQuickFight();
         else ShowSquadWays(mode, squad, canRetry, canRevive);
+        ShowTrainingWays(mode);
         if (single)
         {
             // A single-fighter mode fights with its one fighter: the squad it leaves behind is that fighter alone, so
@@ -338,6 +340,31 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
             foreach (var card in living) card.StartFight();
         buttonRetry?.SetActive(retry && !PanelGameInfo.IsSingleFighterMode(mode));
         if (!retry && widgetEnergy is not null) widgetEnergy.Alpha = 0f;
+    }
+
+    /// <summary>
+    /// The training keeps a new player in the fight: until the loot lesson is learnt only Retry is offered, and a fight
+    /// teaching one of the first lessons offers no Quit.
+    /// </summary>
+    void ShowTrainingWays(eGameMode mode)
+    {
+        bool lootLearnt = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) ?? true;
+        var (quit, menu) = TrainingWays(mode, buttonQuit is { ActiveSelf: true }, buttonMenu is { ActiveSelf: true },
+            buttonRetry is { ActiveSelf: true }, lootLearnt, CombatManager.Tutorial);
+        buttonQuit?.SetActive(quit);
+        buttonMenu?.SetActive(menu);
+    }
+
+    /// <summary>
+    /// Quit and Menu under the training's rules, from the ones the mode's rules show. A defeat those rules would leave
+    /// with no way on at all (no Retry: a quick fight, a single-fighter mode, an event that forbids retrying, a rival
+    /// fight) keeps the mode's own way out.
+    /// </summary>
+    public static (bool Quit, bool Menu) TrainingWays(eGameMode mode, bool quit, bool menu, bool retry, bool lootLearnt, eTutorial lesson)
+    {
+        bool lessonLetsQuit = mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT || lesson == eTutorial.NONE || (int)lesson > (int)eTutorial.GAMEPLAY_4;
+        bool q = lootLearnt && quit && lessonLetsQuit, m = lootLearnt && menu;
+        return retry || q || m ? (q, m) : (quit, menu);
     }
 
     /// <summary>The cards, in squad order, of owned fighters with health left to fight with.</summary>
