@@ -5,7 +5,9 @@ namespace Qorvanguard.Game.Online;
 
 /// <summary>
 /// The clan's scores x1…x15: updates ("+n"/"-n" add and subtract) and reads, which are a "+0" update in the owner's
-/// name. Each pending read is kept by its own tag, so a second read never orphans the first.
+/// name. Each pending read is kept by its own tag, so a second read never orphans the first. Updates go out one at a
+/// time, each after the answer to the one before: two on the wire together could land in either order, and a reset
+/// to 0 landing after the contribution sent behind it would wipe that contribution.
 /// </summary>
 public sealed partial class KX_AsyncMultiplayer
 {
@@ -18,6 +20,11 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>Pending score reads: the sent tag to the clan id asked for.</summary>
     readonly Dictionary<string, string> scoreReads = new(StringComparer.Ordinal);
 
+    /// <summary>Score updates waiting for the answer to the one on the wire, each with its own copy of the changes.</summary>
+    readonly Queue<(string Tag, Func<bool> Send)> waitingScoreUpdates = new();
+    /// <summary>The tag of the score update on the wire; null while none is.</summary>
+    string? scoreUpdateOnWire;
+
     bool ScoresAllowed(IDictionary<string, string>? scores) =>
         KX_ServerLayer.bEnabled && IsLoginCreated && InClan && scores is { Count: > 0 } && PlayerExists;
 
@@ -26,7 +33,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (string.IsNullOrEmpty(uName) || !ScoresAllowed(scores) || GetUser(KX_Login_Type.UserName, uName) is not { } caller) return;
         var c = player!.clan;
         string t = string.IsNullOrEmpty(tag) ? uName : tag;
-        SendClan(t, () => KX_Clan.Create(c)!.scores.UpdateScores(caller, scores!, leagueID, t));
+        SendScoreUpdate(c, caller, scores!, leagueID, t);
     }
 
     /// <summary>Any clan's scores are written in its owner's name; the server takes that from a non-owner only as a read.</summary>
@@ -37,7 +44,33 @@ public sealed partial class KX_AsyncMultiplayer
         if (string.IsNullOrEmpty(c?.id) || string.IsNullOrEmpty(name) || !ScoresAllowed(scores) ||
             GetUser(KX_Login_Type.UserName, name) is not { } caller) return;
         string t = string.IsNullOrEmpty(tag) ? name : tag;
-        SendClan(t, () => KX_Clan.Create(c)!.scores.UpdateScores(caller, scores!, leagueID, t));
+        SendScoreUpdate(c, caller, scores!, leagueID, t);
+    }
+
+    /// <summary>Sends the update now, or after the answers to those before it; the caller may reuse its dictionary.</summary>
+    void SendScoreUpdate(KX_Clan? c, NBUser caller, Dictionary<string, string> scores, string? leagueID, string tag)
+    {
+        var changes = new Dictionary<string, string>(scores, StringComparer.Ordinal);
+        waitingScoreUpdates.Enqueue((tag, () => SendClan(tag, () => KX_Clan.Create(c)!.scores.UpdateScores(caller, changes, leagueID, tag))));
+        SendWaitingScoreUpdate();
+    }
+
+    void SendWaitingScoreUpdate()
+    {
+        while (scoreUpdateOnWire == null && waitingScoreUpdates.TryDequeue(out var next))
+        {
+            // Set first: a refusal raised while sending is its answer. One refused before it was sent gets none.
+            scoreUpdateOnWire = next.Tag;
+            if (!next.Send()) scoreUpdateOnWire = null;
+        }
+    }
+
+    /// <summary>Any answer with the tag of the update on the wire (also one read as a score read's) lets the next one go.</summary>
+    void ScoreAnswered(string? tag)
+    {
+        if (tag == null || tag != scoreUpdateOnWire) return;
+        scoreUpdateOnWire = null;
+        SendWaitingScoreUpdate();
     }
 
     public void GetClanProfileScores(KX_Clan? c, string? tag)
@@ -59,6 +92,12 @@ public sealed partial class KX_AsyncMultiplayer
     void OnGroupScoreUpdated(NBUserGroup group, NBGroupProfileScores scores, string? tag)
     {
         Log("OnGroupScoreUpdated " + group.IdToString() + " tag " + tag);
+        try { ReadScoreAnswer(group, scores, tag); }
+        finally { ScoreAnswered(tag); }
+    }
+
+    void ReadScoreAnswer(NBUserGroup group, NBGroupProfileScores scores, string? tag)
+    {
         if (!PlayerExists) return;
         KX_ClanProfileScores? result = null;
         if (group is NBClan c)
@@ -87,10 +126,10 @@ public sealed partial class KX_AsyncMultiplayer
         Fail(e, tag);
         if (IsScoreRead(tag))
         {
-            if (!scoreReads.Remove(tag!)) return;
-            OnGetClanProfileScoresFailureEvent?.Invoke(e.err_code, e.err_str, Plain(tag));
+            if (scoreReads.Remove(tag!)) OnGetClanProfileScoresFailureEvent?.Invoke(e.err_code, e.err_str, Plain(tag));
         }
         else OnUpdateClanProfileScoresFailureEvent?.Invoke(e.err_code, e.err_str, tag);
+        ScoreAnswered(tag);
     }
 
     void RegisterClanScoreHandlers(bool on)

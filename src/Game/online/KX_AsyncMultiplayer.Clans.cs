@@ -45,16 +45,21 @@ public sealed partial class KX_AsyncMultiplayer
 
     static string AutoKey(string? tag) => tag ?? "";
 
-    /// <summary>Counts and sends one request; a call the client library refuses before sending leaves the count as it was.</summary>
-    void SendClan(string? tag, Action call)
+    /// <summary>
+    /// Counts and sends one request; a call the client library refuses before sending leaves the count as it was.
+    /// False when nothing was sent, so no answer will come.
+    /// </summary>
+    bool SendClan(string? tag, Action call)
     {
-        if (!InitialCheck(tag, false)) return;
+        if (!InitialCheck(tag, false)) return false;
         try { call(); }
         catch (Exception e) when (e is ArgumentException or FormatException)
         {
             RequestCount--;
             Log("clan request refused: " + e.Message + " tag " + tag);
+            return false;
         }
+        return true;
     }
 
     /// <summary>

@@ -87,11 +87,13 @@ public sealed partial class KX_AsyncMultiplayer
         bIsBusySync = false;
         EndSilentWait(tag);
         bool upload = exception.request is UpdateStateRequest;
+        bool score = exception.request is GroupCallRequest { operation: "GroupScoreUpdate" };
         if (!bIsTimerInitialized && bRetryOnFailure)
         {
             bRetryOnFailure = false;
             if (!sync) RequestCount--;
             if (upload) UploadAnswered();
+            if (score) ScoreAnswered(tag);
             GetCurrentTime_KX(tag);
             return;
         }
@@ -103,6 +105,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (exception.request is ProfileUpdateRequest) MapsUploadLost(tag);
         // Only a failed upload ends an upload: any other error must not free the next one early.
         if (upload) UploadAnswered();
+        if (score) ScoreAnswered(tag);
         Answered?.Invoke(false, tag);
         KXPluginsManager.SendAnalyticsEvent("ERROR_LOG", message);
     }

@@ -152,6 +152,8 @@ public sealed class KX_Hacker : GameBehaviour
         state = eState.None;
         bIsBusy = false;
         leagueIndex = -1;
+        leaguesWrite = null;
+        leaguesWriteWaiting = leaguesWriteEvents = false;
     }
 
     public string ConfigFilePath => ConfigPath();
@@ -179,6 +181,8 @@ public sealed class KX_Hacker : GameBehaviour
         ManagerEvents.OnServerError += OnServerError;
         ProfileEvents.OnProfileRetrieved += OnProfileRetrievedEvent;
         ProfileEvents.OnProfileRetrievalFailed += OnProfileRetrievalFailedEvent;
+        ProfileEvents.OnProfileUpdated += OnProfileUpdatedEvent;
+        ProfileEvents.OnProfileUpdateFailed += OnProfileUpdateFailedEvent;
         LeagueEvents.OnLeagueDetailsRetrieved += OnLeagueInfoRetrievedEvent;
         LeagueEvents.OnLeagueDetailsRetrievalFailed += OnFailed;
         LeagueEvents.OnLeagueJoined += OnLeagueJoinedEvent;
@@ -201,6 +205,8 @@ public sealed class KX_Hacker : GameBehaviour
         ManagerEvents.OnServerError -= OnServerError;
         ProfileEvents.OnProfileRetrieved -= OnProfileRetrievedEvent;
         ProfileEvents.OnProfileRetrievalFailed -= OnProfileRetrievalFailedEvent;
+        ProfileEvents.OnProfileUpdated -= OnProfileUpdatedEvent;
+        ProfileEvents.OnProfileUpdateFailed -= OnProfileUpdateFailedEvent;
         LeagueEvents.OnLeagueDetailsRetrieved -= OnLeagueInfoRetrievedEvent;
         LeagueEvents.OnLeagueDetailsRetrievalFailed -= OnFailed;
         LeagueEvents.OnLeagueJoined -= OnLeagueJoinedEvent;
@@ -608,13 +614,40 @@ public sealed class KX_Hacker : GameBehaviour
         return true;
     }
 
+    // The tag of the existing-leagues write on the wire, and whether a newer map waits for its answer: two writes on
+    // the wire could land in either order, and the older map landing last would bring a cleared league back.
+    string? leaguesWrite, leaguesWaitingTag;
+    bool leaguesWriteWaiting, leaguesWriteEvents;
+
     void UpdateExistingLeagues(bool bUpdateExistingEventData, string? tag)
     {
         if (!HasPlayer || nb_user == null || hacker!.existingLeagues == null) return;
+        if (leaguesWrite != null)
+        {
+            leaguesWriteWaiting = true;
+            leaguesWriteEvents |= bUpdateExistingEventData;
+            leaguesWaitingTag = tag;
+            return;
+        }
+        leaguesWrite = tag ?? "";
         nb_user.SetAttribute("existingLeagues", JsonSerializer.Serialize(hacker.existingLeagues));
         if (bUpdateExistingEventData) nb_user.SetAttribute("existingEventsData", JsonSerializer.Serialize(hacker.existingEventsData ?? []));
         nb_user.UpdateProfile(tag);
     }
+
+    /// <summary>The write on the wire is answered: the latest map goes next when one waits.</summary>
+    void LeaguesWritten(string? tag)
+    {
+        if (leaguesWrite == null || (tag ?? "") != leaguesWrite) return;
+        leaguesWrite = null;
+        if (!leaguesWriteWaiting) return;
+        bool events = leaguesWriteEvents;
+        leaguesWriteWaiting = leaguesWriteEvents = false;
+        UpdateExistingLeagues(events, leaguesWaitingTag);
+    }
+
+    void OnProfileUpdatedEvent(NBUser user, string? tag) => LeaguesWritten(tag);
+    void OnProfileUpdateFailedEvent(NBException e, string? tag) => LeaguesWritten(tag);
 
     // ---- lock ----
 

@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Events;
@@ -54,18 +55,23 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
 
     void Settle() => RunUntilReal(() => !IsBusy, 15, "the clan's answers");
 
-    [Fact]
-    public async Task Two_members_complete_the_target_at_1000_and_the_shared_entry_is_written_by_the_lock_holder_and_loaded_by_the_member_behind()
+    /// <summary>A peer in the clan, then the client logged in, joined through the game's own facade (which then holds the clan's record) and entered in the event.</summary>
+    (NBUser Peer, EventData Record) JoinedAndEntered()
     {
         var peer = Member("cp_" + Guid.NewGuid().ToString("N")[..8]);
         LoginWithEvents();
-        var me = Facade.CurrentPlayer!.userName!;
-        // The client joins through the game's own facade, which then holds the clan's record.
         var ember = Assert.Single((List<NBClan>)Ask(t => NBClan.Search([new("name", "=Emberwatch")], 0, null, t), "OnClanSearchCompleted")[0]!);
         Facade.SendClanJoinRequest(Qorvanguard.Game.Online.KX_Clan.Create(ember), Qorvanguard.Game.Online.ClanRole.none, null, "join");
         RunUntilReal(() => Facade.CurrentPlayer!.HasJoinedClan && !IsBusy, 15, "the client's join");
         Assert.Equal(clanId, Facade.CurrentPlayer!.clan!.id);
-        var record = Entered("Shared Harvest");
+        return (peer, Entered("Shared Harvest"));
+    }
+
+    [Fact]
+    public async Task Two_members_complete_the_target_at_1000_and_the_shared_entry_is_written_by_the_lock_holder_and_loaded_by_the_member_behind()
+    {
+        var (peer, record) = JoinedAndEntered();
+        var me = Facade.CurrentPlayer!.userName!;
         var id = record.LeagueId!;
         var target = record.coopTargets!.GetTarget("t1")!;
 
@@ -113,5 +119,48 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
         RunUntilReal(() => second.Status == CooperativeTarget.eStatus.completed && !IsBusy, 15, "the shared entry's load");
         Assert.Equal(3500.0, second.Score);
         Assert.Equal(entry, await SharedEntry(id));
+    }
+
+    /// <summary>
+    /// Passes every request on, except that the clan's first reset of the target's score is held until it is the only
+    /// request on the wire: a contribution sent beside it would reach the stand-in first.
+    /// </summary>
+    sealed class SlowReset(IWebTransport inner) : IWebTransport
+    {
+        int held;
+
+        public async Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel)
+        {
+            if (request.Url.Contains("/scores/groups/", StringComparison.Ordinal) && request.Body is { } body
+                && System.Text.Encoding.UTF8.GetString(body).Split('&').Contains("x5=0") && Interlocked.Exchange(ref held, 1) == 0)
+            {
+                var bound = System.Diagnostics.Stopwatch.StartNew();
+                while (WebRequest.InFlight > 1 && bound.Elapsed < TimeSpan.FromSeconds(15)) await Task.Delay(5, cancel).ConfigureAwait(false);
+            }
+            return await inner.SendAsync(request, cancel).ConfigureAwait(false);
+        }
+    }
+
+    [Fact]
+    public async Task The_first_contribution_counts_after_the_clans_reset_however_late_the_reset_arrives()
+    {
+        var (_, record) = JoinedAndEntered();
+        var target = record.coopTargets!.GetTarget("t1")!;
+        WebRequest.Transport = new SlowReset(WebRequest.Transport);
+        Won(record, 600);
+        Settle();
+        Assert.Equal(600.0, target.Score);
+        Assert.Equal(600.0, await ClanScore("x5"));
+    }
+
+    [Fact]
+    public async Task The_clans_event_notice_counts_as_a_request_until_it_is_answered()
+    {
+        var (_, record) = JoinedAndEntered();
+        Settle();
+        Facade.PostClanEventStart(Facade.CurrentPlayer!.userName!, record.LeagueId, record.mode.ToString(), "notice");
+        Assert.True(IsBusy);
+        Settle();
+        Assert.Equal(1, await Notices());
     }
 }
