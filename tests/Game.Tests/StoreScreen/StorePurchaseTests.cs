@@ -113,6 +113,38 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.False(string.IsNullOrEmpty(Player.DateLastPurchased));
     }
 
+    public static TheoryData<string, string> Titles => new()
+    {
+        // product, the confirmation's title: the product's name from the text table (upper case in the item form)
+        { "heal-gold", "SMALL POULTICE" },
+        { "kit-without-items", "SURGEON'S KIT" },
+        { "gold-gems", "SACK OF GOLD" },
+        { "gem-video", "Pouch of Gems" },
+        { "chest", "Silver Chest" },
+        { "offer", "War Bundle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Titles))]
+    public void Each_confirmation_titles_the_product_by_its_readable_name_and_reports_it_by_its_catalogue_name(string name, string title)
+    {
+        var product = RouteProduct(name);
+        store.OnBuy(product);
+        string shown = Shown switch
+        {
+            PanelPopupPurchase p => p.Title,
+            PanelPopupChest c => c.Title,
+            PanelPopupStore o => o.Title,
+            _ => throw new InvalidOperationException(Shown?.GetType().Name + " has no title"),
+        };
+        Assert.Equal(title, shown);
+        if (Shown is PanelPopupPurchase purchase)
+        {
+            purchase.OnCloseButton();
+            Assert.Equal((purchase.isStorePricePopUp ? product.name : product.name.ToUpperInvariant(), "2"), (units[^1].Product, units[^1].Action));
+        }
+    }
+
     [Fact]
     public void A_gem_pack_without_price_or_video_shows_its_price_label_and_ends_out_of_currency_with_nothing_taken()
     {
