@@ -174,10 +174,10 @@ public sealed class PanelPopupChest : PopUpBase
         objGOWTag?.SetActive(product.isGOWOffer);
     }
 
-    /// <summary>An offer item's chest, as information.</summary>
+    /// <summary>An offer item's chest, as information; an item without a name of its own is titled by its chest type.</summary>
     public void ShowInfoPopup(UIItem item)
     {
-        header?.SetHeader(PopUpBase.Shown(item.name), PanelPopupOk.HeaderMinWidth, 0f);
+        header?.SetHeader(item.name.Length > 0 ? PopUpBase.Shown(item.name) : ChestData.GetChestName(item.chest), PanelPopupOk.HeaderMinWidth, 0f);
         HidePurchase();
         InitChest(item.GetChestData());
         SetChestBackground(item.specialBG.Length > 0 ? item.specialBG : GetBgImageName(item.chest));

@@ -146,6 +146,33 @@ public sealed class StorePurchaseTests : StoreFixture
     }
 
     [Fact]
+    public void An_offers_rows_read_what_they_are_and_a_tapped_row_shows_its_information_over_the_offer_until_closed()
+    {
+        var offer = Product("Offer_WarBundle", UIProductCategory.OFFER, UIProductCategory.GEM, 60,
+            Item(UIProductCategory.GOLD, eRewardType.NONE, 5000),
+            new UIItem { category = UIProductCategory.CHEST, chest = eChestType.SUPER_STORE, quantity = 1 });
+        store.OnBuy(offer);
+        var popup = Assert.IsType<PanelPopupStore>(Shown);
+        Assert.Equal([LocalizedText.Get("k_LT_GOLD"), ChestData.GetChestName(eChestType.SUPER_STORE)], popup.items.Select(r => r.labelName!.Text));
+
+        // A tap is answered at once, over the offer: the offer waits hidden and comes back when the information closes.
+        popup.items[1].OnButtonInfo();
+        var chest = Assert.IsType<PanelPopupChest>(Shown);
+        Assert.Equal(ChestData.GetChestName(eChestType.SUPER_STORE), chest.Title);
+        Assert.False(popup.GameObject.ActiveSelf);
+        chest.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Same(popup, Shown);
+        Assert.True(popup.GameObject.ActiveSelf);
+
+        popup.items[0].OnButtonInfo();
+        var info = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(LocalizedText.Get("k_LT_GOLD"), info.Title);
+        info.OnCloseButton();
+        Assert.Same(popup, Shown);
+        Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
+    }
+
+    [Fact]
     public void A_gem_pack_without_price_or_video_shows_its_price_label_and_ends_out_of_currency_with_nothing_taken()
     {
         var pack = GemPack("");
