@@ -88,6 +88,21 @@ public sealed class CatalogueContentTests : StoreFixture
 
     [Theory]
     [MemberData(nameof(Catalogues))]
+    public void A_bundled_chest_is_not_forced_to_hold_a_chest(string file)
+    {
+        // A chest item's rewards are what its chest is forced to hold when opened, in place of the roll.
+        var c = new ItemCollection();
+        foreach (var i in Items(file)) c[i.ItemName!] = i;
+        Qorvanguard.Game.Shell.GameManager.virtualItems = c;
+        var wrong = c.ToProducts(true)
+            .SelectMany(p => p.bundleitems.Where(b => b.category == UIProductCategory.CHEST && b.rewards is not null && b.rewards.Any(r => r.Type == eRewardType.CHEST))
+                .Select(b => p.name + " " + b.chest))
+            .ToList();
+        Assert.True(wrong.Count == 0, "chests whose contents are a chest:\n" + string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
     public void Every_kit_has_its_product_and_every_bundle_reward_reads(string file)
     {
         var c = new ItemCollection();
