@@ -261,6 +261,8 @@ public sealed class PanelPopupPurchase : PopUpBase
             if (rewardType != eRewardType.NONE) (infoKey, extraKey) = InfoKeys(rewardType);
             else if (category == UIProductCategory.GEM) rewardType = eRewardType.CURRENCY_HARD;
             else if (category == UIProductCategory.GOLD) rewardType = eRewardType.CURRENCY_SOFT;
+            // A currency pack without keys of its own tells what its currency is for rather than nothing.
+            if (infoKey.Length == 0 && currencyPack) infoKey = InfoKeys(rewardType).Item1;
         }
         else (infoKey, extraKey) = (info, extraInfo ?? "");
         RewardType = rewardType;
@@ -274,7 +276,8 @@ public sealed class PanelPopupPurchase : PopUpBase
         if (shown is not null)
         {
             shown.GameObject.SetActive(true);
-            SetSprite(shown, icon);
+            // A catalogue icon is a store picture name ("coin", "gem"), not always an atlas sprite.
+            SetSprite(shown, UIAtlas.Default.Contains(icon) ? icon : StoreArt.Sprite(icon));
             float s = GetIconScaleValue(icon, category);
             shown.Transform.LocalScale = new Vector3(s, s, s);
         }

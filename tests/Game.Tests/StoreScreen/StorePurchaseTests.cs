@@ -145,6 +145,19 @@ public sealed class StorePurchaseTests : StoreFixture
         }
     }
 
+    [Theory]
+    [InlineData(UIProductCategory.GOLD, UIProductCategory.GEM, "coin", "Gold", "k_GOLD_INFO")]
+    [InlineData(UIProductCategory.GEM, UIProductCategory.GOLD, "gem", "Gem", "k_GEM_INFO")]
+    public void A_currency_pack_shows_its_catalogue_icon_from_the_atlas_and_tells_what_its_currency_is_for(UIProductCategory category, UIProductCategory price, string icon, string sprite, string info)
+    {
+        var pack = Product("Pack", category, price, 25, new UIItem { category = category, quantity = 2500, popupInfoKey = "", extraInfoKey = "" });
+        pack.icon = icon;
+        store.OnBuy(pack);
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(sprite, popup.spriteIcon!.SpriteName);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(info), 2500), popup.labelInfo!.Text);
+    }
+
     [Fact]
     public void An_offers_rows_read_what_they_are_and_a_tapped_row_shows_its_information_over_the_offer_until_closed()
     {
