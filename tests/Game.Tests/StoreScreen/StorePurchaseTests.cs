@@ -159,6 +159,23 @@ public sealed class StorePurchaseTests : StoreFixture
     }
 
     [Fact]
+    public void The_advertisement_form_keeps_its_watch_and_pay_buttons_apart()
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupPurchase>(UIStoreController.PurchasePopupTemplate, "", (_, _, p) => p.ClosePopup(true));
+        popup.ShowPopupWithAdOption("k_ENERGY_REFILL", "Refill", eCurrency.Gems, 18, 120, "");
+        static (float L, float R, float B, float T) Rect(GameObject go)
+        {
+            var at = go.Transform.LocalPosition;
+            var size = go.GetComponent<UISprite>()!;
+            return (at.X - size.Width / 2f, at.X + size.Width / 2f, at.Y - size.Height / 2f, at.Y + size.Height / 2f);
+        }
+        Assert.True(popup.objAd!.ActiveSelf && popup.objPay!.ActiveSelf);
+        var (watch, pay) = (Rect(popup.objAd), Rect(popup.objPay));
+        bool overlap = watch.L < pay.R && pay.L < watch.R && watch.B < pay.T && pay.B < watch.T;
+        Assert.False(overlap, "watch " + watch + " overlaps pay " + pay);
+    }
+
+    [Fact]
     public void An_offers_rows_read_what_they_are_and_a_tapped_row_shows_its_information_over_the_offer_until_closed()
     {
         var offer = Product("Offer_WarBundle", UIProductCategory.OFFER, UIProductCategory.GEM, 60,
