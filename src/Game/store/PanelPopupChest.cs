@@ -141,7 +141,15 @@ public sealed class PanelPopupChest : PopUpBase
         for (int i = 0; i < guaranteedDisplayList.Count; i++)
             Cell(tableItems, "Item_" + i.ToString(CultureInfo.InvariantCulture), 0.45f)?.Display(guaranteedDisplayList[i], true);
         tableItems.Reposition();
-        if (labelItemsDesc is not null) labelItemsDesc.Text = LocalizedText.Get("k_LT_MIN");
+        if (labelItemsDesc is not null)
+        {
+            labelItemsDesc.Text = LocalizedText.Get("k_LT_MIN");
+            // The caption stands over the cells, which start at the grid's left edge, however many there are.
+            int perLine = Math.Min(guaranteedDisplayList.Count, tableItems.MaxPerLine > 0 ? tableItems.MaxPerLine : guaranteedDisplayList.Count);
+            var at = labelItemsDesc.Transform.LocalPosition;
+            float x = tableItems.Transform.LocalPosition.X + Math.Max(0, perLine - 1) * tableItems.CellWidth / 2f;
+            labelItemsDesc.Transform.LocalPosition = new Vector3(x, at.Y, at.Z);
+        }
     }
 
     static PanelMenuStoreRewardObject? Cell(UIGrid grid, string name, float scale)
@@ -174,10 +182,10 @@ public sealed class PanelPopupChest : PopUpBase
         objGOWTag?.SetActive(product.isGOWOffer);
     }
 
-    /// <summary>An offer item's chest, as information.</summary>
+    /// <summary>An offer item's chest, as information; an item without a name of its own is titled by its chest type.</summary>
     public void ShowInfoPopup(UIItem item)
     {
-        header?.SetHeader(PopUpBase.Shown(item.name), PanelPopupOk.HeaderMinWidth, 0f);
+        header?.SetHeader(item.name.Length > 0 ? PopUpBase.Shown(item.name) : ChestData.GetChestName(item.chest), PanelPopupOk.HeaderMinWidth, 0f);
         HidePurchase();
         InitChest(item.GetChestData());
         SetChestBackground(item.specialBG.Length > 0 ? item.specialBG : GetBgImageName(item.chest));

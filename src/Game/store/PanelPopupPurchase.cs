@@ -70,6 +70,7 @@ public sealed class PanelPopupPurchase : PopUpBase
     public UIProductCategory Category { get; private set; }
     public int Quantity { get; private set; }
     public UIProduct? Product => product;
+    public string Title => header?.labelHeader?.Text ?? "";
     /// <summary>Shown to inform only: no price, one button that closes it.</summary>
     public bool InfoMode => !isPurchasePopUp && !isAdPurchase && objOk is { ActiveSelf: true };
     public bool SelectorShown => totalQntSetObj is { ActiveSelf: true };
@@ -260,6 +261,8 @@ public sealed class PanelPopupPurchase : PopUpBase
             if (rewardType != eRewardType.NONE) (infoKey, extraKey) = InfoKeys(rewardType);
             else if (category == UIProductCategory.GEM) rewardType = eRewardType.CURRENCY_HARD;
             else if (category == UIProductCategory.GOLD) rewardType = eRewardType.CURRENCY_SOFT;
+            // A currency pack without keys of its own tells what its currency is for rather than nothing.
+            if (infoKey.Length == 0 && currencyPack) infoKey = InfoKeys(rewardType).Item1;
         }
         else (infoKey, extraKey) = (info, extraInfo ?? "");
         RewardType = rewardType;
@@ -273,7 +276,8 @@ public sealed class PanelPopupPurchase : PopUpBase
         if (shown is not null)
         {
             shown.GameObject.SetActive(true);
-            SetSprite(shown, icon);
+            // A catalogue icon is a store picture name ("coin", "gem"), not always an atlas sprite.
+            SetSprite(shown, UIAtlas.Default.Contains(icon) ? icon : StoreArt.Sprite(icon));
             float s = GetIconScaleValue(icon, category);
             shown.Transform.LocalScale = new Vector3(s, s, s);
         }
@@ -425,7 +429,7 @@ public sealed class PanelPopupPurchase : PopUpBase
     public void ShowStorePricePopup(UIProduct _product)
     {
         var item = _product.bundleitems.Count > 0 ? _product.bundleitems[0] : new UIItem();
-        Begin(_product.name);
+        Begin(_product.displayName);
         SetAdState(false);
         isPurchasePopUp = true;
         isStorePricePopUp = true;
@@ -574,7 +578,9 @@ public sealed class PanelPopupPurchase : PopUpBase
             UIStoreController.RaiseItemQuantityChange(itemCount, true);
             hasOpenedItemPurchasePopUp = false;
         }
-        string id = header?.labelHeader?.Text ?? "";
+        // The header reads the product's name in the player's language; the report names the product by its catalogue
+        // name (upper case in the item form), the same in every language.
+        string id = product is null ? header?.labelHeader?.Text ?? "" : isStorePricePopUp ? product.name : product.name.ToUpperInvariant();
         RightButtonClick();
         if (isPurchasePopUp)
             UIStoreController.ReportStoreUnit(id, "2", isStorePricePopUp ? PriceText : isAdPurchase ? "CURRENCY_AD" : currencyType == eCurrency.Gold ? "CURRENCY_SOFT" : "CURRENCY_HARD");

@@ -302,6 +302,12 @@ public class UIProduct
 
     static string N0(double v) => v.ToString("n0", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The name a player reads: the localised text of <see cref="name"/>, or the name itself when the text table has
+    /// none. The catalogue's names stay ids, since caps, card records, look-ups and analytics find products by them.
+    /// </summary>
+    public string displayName => name.Length > 0 && Localization.Exists(name) ? Liveops.LocalizedText.Get(name) : name;
+
     /// <summary>The button's price text; a product without an in-game price shows the localised "Buy".</summary>
     public string buyLabel => priceCategory == UIProductCategory.NONE && finalAmount <= 0 ? Liveops.LocalizedText.Get("k_BUTTON_BUY") : N0(finalAmount);
     public string saleAmountTxt => amount.ToString(CultureInfo.InvariantCulture);

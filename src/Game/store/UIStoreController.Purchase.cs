@@ -83,7 +83,7 @@ public partial class UIStoreController
                 var item = product.bundleitems.Count > 0 ? product.bundleitems[0]
                     : new UIItem { category = product.category, rewardType = GetProductRewardType(product.name), quantity = (int)product.quantity };
                 Activate<PanelPopupPurchase>(PurchasePopupTemplate, OnPopupConfirm).ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType,
-                    product.category, product.name.ToUpperInvariant(), product.icon, product.newquantityTxt, (int)product.quantity,
+                    product.category, product.displayName.ToUpperInvariant(), product.icon, product.newquantityTxt, (int)product.quantity,
                     product.GetCurrencyType(), product.buyLabel, false, "", product);
                 ReportConfirmScreen();
                 break;

@@ -27,7 +27,7 @@ public sealed class CatalogueContentTests : StoreFixture
         "content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt",
     };
 
-    static List<Item> Items(string file)
+    internal static List<Item> Items(string file)
     {
         var text = File.ReadAllText(Path.Combine(Root, file)).Replace("{{NOW", "{{", StringComparison.Ordinal);
         text = System.Text.RegularExpressions.Regex.Replace(text, @"\{\{[+-]?[0-9]*\}\}", "1");
@@ -71,6 +71,34 @@ public sealed class CatalogueContentTests : StoreFixture
             }
         }
         Assert.Empty(wrong);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Every_product_of_the_catalogue_has_a_readable_english_name(string file)
+    {
+        // Tiles, popups and the reward screen show a product by the English table's text of its catalogue name.
+        var table = Qorvanguard.Engine.CsvTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "LocalizationData", "LocalizationCSV.csv")))
+            .Skip(1).Where(r => r.Length >= 2).ToDictionary(r => r[0], r => r[1], StringComparer.Ordinal);
+        var unnamed = Items(file).Where(i => i.ItemName != UIStoreController.CardConfigurationName)
+            .Where(i => !table.TryGetValue(i.ItemName!, out var english) || english.Trim().Length == 0 || english == i.ItemName)
+            .Select(i => i.ItemName + " (" + file + ")").ToList();
+        Assert.True(unnamed.Count == 0, "catalogue products without an English name:\n" + string.Join("\n", unnamed));
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void A_bundled_chest_is_not_forced_to_hold_a_chest(string file)
+    {
+        // A chest item's rewards are what its chest is forced to hold when opened, in place of the roll.
+        var c = new ItemCollection();
+        foreach (var i in Items(file)) c[i.ItemName!] = i;
+        Qorvanguard.Game.Shell.GameManager.virtualItems = c;
+        var wrong = c.ToProducts(true)
+            .SelectMany(p => p.bundleitems.Where(b => b.category == UIProductCategory.CHEST && b.rewards is not null && b.rewards.Any(r => r.Type == eRewardType.CHEST))
+                .Select(b => p.name + " " + b.chest))
+            .ToList();
+        Assert.True(wrong.Count == 0, "chests whose contents are a chest:\n" + string.Join("\n", wrong));
     }
 
     [Theory]

@@ -62,6 +62,24 @@ public sealed class EnergyPopupTests : KitPopupFixture
     }
 
     [Fact]
+    public void A_rows_held_count_and_limit_stand_clear_of_its_amount_buttons()
+    {
+        SetEnergy(2);
+        Give("EnergyPack02", 10);
+        var popup = OpenFromHeader();
+        foreach (var row in popup.EnergyObjects.Where(r => r.GameObject.ActiveSelf && r.objOwned is { ActiveSelf: true }))
+        {
+            // Row-local x of the drawn texts' edges (the labels are centred) against the minus button's left edge.
+            float owned = row.objOwned!.Transform.LocalPosition.X;
+            float countRight = owned + row.labelOwned!.Transform.LocalPosition.X + row.labelOwned.PrintedSize.X / 2f;
+            float maxLeft = owned + row.labelMax!.Transform.LocalPosition.X - row.labelMax.PrintedSize.X / 2f;
+            float maxRight = owned + row.labelMax.Transform.LocalPosition.X + row.labelMax.PrintedSize.X / 2f;
+            float minusLeft = row.objAmount!.Transform.LocalPosition.X + row.widgetAmountSubtract!.Transform.LocalPosition.X - row.widgetAmountSubtract.Width / 2f;
+            Assert.True(countRight <= maxLeft && maxRight < minusLeft, row.Info!.name + ": " + row.labelOwned.Text + " " + row.labelMax.Text + " reaches " + maxRight + ", the minus starts at " + minusLeft);
+        }
+    }
+
+    [Fact]
     public void A_run_whose_kit_lists_nobody_read_yet_still_lists_the_kits()
     {
         var fresh = new Game.Player.PlayerData();

@@ -293,7 +293,13 @@ public sealed class ChestContentsTests : ShellTest
             Assert.Equal(possibleScale, popup.PossibleCells[0].Transform.LocalScale.X);
             Assert.True(popup.PossibleCells[0].collider!.Enabled);
         }
-        if (guaranteed > 0) Assert.Equal(guaranteedScale, popup.GuaranteedCells[0].Transform.LocalScale.X);
+        if (guaranteed > 0)
+        {
+            Assert.Equal(guaranteedScale, popup.GuaranteedCells[0].Transform.LocalScale.X);
+            // "Always inside" stands centred over its cells.
+            float centre = popup.tableItems!.Transform.LocalPosition.X + popup.GuaranteedCells.Average(c => c.Transform.LocalPosition.X);
+            Assert.Equal(centre, popup.labelItemsDesc!.Transform.LocalPosition.X, 0.01f);
+        }
         if (possible == 0)
         {
             Assert.Equal(73f, popup.objItemsContent!.Transform.LocalPosition.Y);

@@ -113,6 +113,95 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.False(string.IsNullOrEmpty(Player.DateLastPurchased));
     }
 
+    public static TheoryData<string, string> Titles => new()
+    {
+        // product, the confirmation's title: the product's name from the text table (upper case in the item form)
+        { "heal-gold", "SMALL POULTICE" },
+        { "kit-without-items", "SURGEON'S KIT" },
+        { "gold-gems", "SACK OF GOLD" },
+        { "gem-video", "Pouch of Gems" },
+        { "chest", "Silver Chest" },
+        { "offer", "War Bundle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Titles))]
+    public void Each_confirmation_titles_the_product_by_its_readable_name_and_reports_it_by_its_catalogue_name(string name, string title)
+    {
+        var product = RouteProduct(name);
+        store.OnBuy(product);
+        string shown = Shown switch
+        {
+            PanelPopupPurchase p => p.Title,
+            PanelPopupChest c => c.Title,
+            PanelPopupStore o => o.Title,
+            _ => throw new InvalidOperationException(Shown?.GetType().Name + " has no title"),
+        };
+        Assert.Equal(title, shown);
+        if (Shown is PanelPopupPurchase purchase)
+        {
+            purchase.OnCloseButton();
+            Assert.Equal((purchase.isStorePricePopUp ? product.name : product.name.ToUpperInvariant(), "2"), (units[^1].Product, units[^1].Action));
+        }
+    }
+
+    [Theory]
+    [InlineData(UIProductCategory.GOLD, UIProductCategory.GEM, "coin", "Gold", "k_GOLD_INFO")]
+    [InlineData(UIProductCategory.GEM, UIProductCategory.GOLD, "gem", "Gem", "k_GEM_INFO")]
+    public void A_currency_pack_shows_its_catalogue_icon_from_the_atlas_and_tells_what_its_currency_is_for(UIProductCategory category, UIProductCategory price, string icon, string sprite, string info)
+    {
+        var pack = Product("Pack", category, price, 25, new UIItem { category = category, quantity = 2500, popupInfoKey = "", extraInfoKey = "" });
+        pack.icon = icon;
+        store.OnBuy(pack);
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(sprite, popup.spriteIcon!.SpriteName);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(info), 2500), popup.labelInfo!.Text);
+    }
+
+    [Fact]
+    public void The_advertisement_form_keeps_its_watch_and_pay_buttons_apart()
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupPurchase>(UIStoreController.PurchasePopupTemplate, "", (_, _, p) => p.ClosePopup(true));
+        popup.ShowPopupWithAdOption("k_ENERGY_REFILL", "Refill", eCurrency.Gems, 18, 120, "");
+        static (float L, float R, float B, float T) Rect(GameObject go)
+        {
+            var at = go.Transform.LocalPosition;
+            var size = go.GetComponent<UISprite>()!;
+            return (at.X - size.Width / 2f, at.X + size.Width / 2f, at.Y - size.Height / 2f, at.Y + size.Height / 2f);
+        }
+        Assert.True(popup.objAd!.ActiveSelf && popup.objPay!.ActiveSelf);
+        var (watch, pay) = (Rect(popup.objAd), Rect(popup.objPay));
+        bool overlap = watch.L < pay.R && pay.L < watch.R && watch.B < pay.T && pay.B < watch.T;
+        Assert.False(overlap, "watch " + watch + " overlaps pay " + pay);
+    }
+
+    [Fact]
+    public void An_offers_rows_read_what_they_are_and_a_tapped_row_shows_its_information_over_the_offer_until_closed()
+    {
+        var offer = Product("Offer_WarBundle", UIProductCategory.OFFER, UIProductCategory.GEM, 60,
+            Item(UIProductCategory.GOLD, eRewardType.NONE, 5000),
+            new UIItem { category = UIProductCategory.CHEST, chest = eChestType.SUPER_STORE, quantity = 1 });
+        store.OnBuy(offer);
+        var popup = Assert.IsType<PanelPopupStore>(Shown);
+        Assert.Equal([LocalizedText.Get("k_LT_GOLD"), ChestData.GetChestName(eChestType.SUPER_STORE)], popup.items.Select(r => r.labelName!.Text));
+
+        // A tap is answered at once, over the offer: the offer waits hidden and comes back when the information closes.
+        popup.items[1].OnButtonInfo();
+        var chest = Assert.IsType<PanelPopupChest>(Shown);
+        Assert.Equal(ChestData.GetChestName(eChestType.SUPER_STORE), chest.Title);
+        Assert.False(popup.GameObject.ActiveSelf);
+        chest.Press(PopupButtonClick.LeftButtonClick);
+        Assert.Same(popup, Shown);
+        Assert.True(popup.GameObject.ActiveSelf);
+
+        popup.items[0].OnButtonInfo();
+        var info = Assert.IsType<PanelPopupPurchase>(Shown);
+        Assert.Equal(LocalizedText.Get("k_LT_GOLD"), info.Title);
+        info.OnCloseButton();
+        Assert.Same(popup, Shown);
+        Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
+    }
+
     [Fact]
     public void A_gem_pack_without_price_or_video_shows_its_price_label_and_ends_out_of_currency_with_nothing_taken()
     {

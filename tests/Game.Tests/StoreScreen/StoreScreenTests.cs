@@ -403,6 +403,32 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void Every_tile_of_the_stand_ins_catalogue_reads_its_products_english_name()
+    {
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        var seen = new List<string>();
+        for (int tab = 0; tab < PanelMenuStore.customTabs.Length; tab++)
+        {
+            store.State = tab;
+            Host.RunFrames(5);
+            var tiles = store.CurrentPage!.storeObjects;
+            Assert.NotEmpty(tiles);
+            foreach (var tile in tiles)
+            {
+                string name = tile.Product!.name, shown = tile.labelName!.Text;
+                Assert.True(shown != name && shown == Qorvanguard.Game.Liveops.LocalizedText.Get(name), name + " reads " + shown);
+                seen.Add(shown);
+            }
+        }
+        Assert.Contains("Surgeon's Kit", seen);
+        Assert.Contains("Gold Chest", seen);
+    }
+
+    [Fact]
     public void A_catalogue_that_arrives_after_the_menu_gives_the_store_its_tabs_on_opening()
     {
         var (_, store) = LoadMenu(products: null);

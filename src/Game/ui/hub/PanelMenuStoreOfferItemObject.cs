@@ -68,7 +68,8 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         }
         if (labelName is not null)
         {
-            var text = LocalizedText.Get(name);
+            // The catalogue names single goods only: an offer's items are read by what they are.
+            var text = name.Length > 0 ? LocalizedText.Get(name) : item is not null ? ItemText(item) : "";
             labelName.Text = string.IsNullOrEmpty(text) ? name : text;
         }
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "x" + amt.ToString("n0", CultureInfo.InvariantCulture);
@@ -94,7 +95,7 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
             return;
         }
         PopupManager.GetInstance.ActivatePopUp<PanelPopupPurchase>(UIStoreController.PurchasePopupTemplate, "ok", OnPopupConfirm)
-            .ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType, item.category, item.name, GetIconName(), item.quantityTxt, item.quantity,
+            .ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType, item.category, ItemText(item), GetIconName(), item.quantityTxt, item.quantity,
                 Player.Wallet.eCurrency.None, "", false, "", null);
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Item_Info);
     }
@@ -108,16 +109,16 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "";
     }
 
-    /// <summary>The item's own text, else its character's name, else the words for its kind.</summary>
+    /// <summary>The item's own text, else its character's name, its chest's name or the words for its kind.</summary>
     static string ItemText(UIItem item)
     {
         if (item.key.Length > 0 && Localization.Exists(item.key)) return LocalizedText.Get(item.key);
-        if (item.name.Length > 0) return item.name;
+        if (item.name.Length > 0) return PopUpBase.Shown(item.name);
         if (item.character != Rules.Characters.ePlayerCharacter.None)
             return LocalizedText.Get(Rules.BalanceData.PlayerStats?.GetCharacterName(item.character.ToString()) ?? "");
         return item.category switch
         {
-            Store.UIProductCategory.CHEST => LocalizedText.Get("k_LT_CHESTS"),
+            Store.UIProductCategory.CHEST => ChestData.GetChestName(item.chest),
             Store.UIProductCategory.GOLD => LocalizedText.Get("k_LT_GOLD"),
             Store.UIProductCategory.GEM => LocalizedText.Get("k_LT_GEMS"),
             _ => "",

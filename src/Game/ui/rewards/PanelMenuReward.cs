@@ -443,7 +443,8 @@ public sealed partial class PanelMenuReward : PanelBase
         if (header is not null)
         {
             header.GameObject.SetActive(true);
-            header.SetHeader(origin.ToUpperInvariant(), widthHeader, 37f);
+            // A store purchase's origin is its product's catalogue name, a key of the text table.
+            header.SetHeader(PopUpBase.Shown(origin).ToUpperInvariant(), widthHeader, 37f);
         }
         spriteHeaderLine?.GameObject.SetActive(false);
     }

@@ -93,6 +93,20 @@ public sealed class RewardScreenTests : RewardScreenFixture
         Assert.False(Reward.Presenting);
     }
 
+    [Theory]
+    [InlineData("GemVideo", "FREE GEMS")]
+    [InlineData("Chest_GoldStore", "GOLD CHEST")]
+    [InlineData("Victory", "VICTORY")]
+    [InlineData("", null)]
+    public void The_header_reads_the_origin_a_store_products_name_by_its_text(string origin, string? header)
+    {
+        Reward.Enable(false);
+        Reward.ShowRewards([R(origin, eRewardType.CURRENCY_HARD, 5)], () => { });
+        Seconds(0.5f);
+        Assert.Equal(header is not null, Reward.header!.GameObject.ActiveSelf);
+        if (header is not null) Assert.Equal(header, Reward.header.labelHeader!.Text);
+    }
+
     [Fact]
     public void With_nobody_listening_for_the_level_up_the_screen_does_not_wait()
     {

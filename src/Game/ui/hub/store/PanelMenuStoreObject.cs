@@ -59,8 +59,7 @@ public class PanelMenuStoreObject : GameBehaviour
         prod.UpdateOffer(GameManager.TimeInSeconds);
         if (labelName is not null)
         {
-            var text = LocalizedText.Get(prod.name);
-            labelName.Text = string.IsNullOrEmpty(text) ? prod.name : text;
+            labelName.Text = prod.displayName;
             labelName.Color = Color.White;
         }
         if (labelCost is not null) labelCost.Color = Color.White;
