@@ -11,10 +11,14 @@ namespace Qorvanguard.Game.Platform.Utilities;
 /// </summary>
 public static class StoreWriteBehind
 {
-    static readonly object Gate = new();
-    // The latest bytes not yet taken by a writer, and the bytes each running writer is writing, by full path.
-    static readonly Dictionary<string, byte[]> Waiting = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, byte[]> Writing = new(StringComparer.Ordinal);
+    static readonly LatestWriteQueue<byte[]> Queue = new("store writer", static (full, bytes) =>
+    {
+        try { AtomicFile.Write(full, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Warning("The store " + full + " could not be written: " + e.Message);
+        }
+    });
 
     /// <summary>Whether writes go to the writer thread; off in tests, which read the files a save wrote.</summary>
     public static bool Enabled
@@ -36,80 +40,15 @@ public static class StoreWriteBehind
             AtomicFile.Write(path, bytes);
             return;
         }
-        var full = Path.GetFullPath(path);
-        lock (Gate)
-        {
-            Waiting[full] = bytes;
-            // A running writer takes the newer bytes when its write ends.
-            if (Writing.ContainsKey(full)) return;
-            Writing[full] = [];
-        }
-        BackgroundWork.Queue("store writer", () => Drain(full));
+        Queue.Enqueue(Path.GetFullPath(path), bytes);
     }
-
-    static void Drain(string full)
-    {
-        while (true)
-        {
-            byte[] bytes;
-            lock (Gate)
-            {
-                if (!Waiting.Remove(full, out bytes!))
-                {
-                    Writing.Remove(full);
-                    Monitor.PulseAll(Gate);
-                    return;
-                }
-                Writing[full] = bytes;
-            }
-            writersFree.Wait();
-            try { AtomicFile.Write(full, bytes); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                EngineLog.Warning("The store " + full + " could not be written: " + e.Message);
-            }
-        }
-    }
-
-    // Open but while a test holds the writers, to see a write before it reaches the disk.
-    static readonly ManualResetEventSlim writersFree = new(true);
 
     /// <summary>Keeps the writers from writing until disposed (for tests).</summary>
-    internal static IDisposable HoldForTests()
-    {
-        writersFree.Reset();
-        return new WritersHeld();
-    }
-
-    sealed class WritersHeld : IDisposable
-    {
-        public void Dispose() => writersFree.Set();
-    }
+    internal static IDisposable HoldForTests() => Queue.Hold();
 
     /// <summary>The bytes a write of the file is waiting with or writing now; null when none is.</summary>
-    public static byte[]? Pending(string path)
-    {
-        var full = Path.GetFullPath(path);
-        lock (Gate)
-        {
-            if (Waiting.TryGetValue(full, out var waiting)) return waiting;
-            return Writing.TryGetValue(full, out var writing) && writing.Length > 0 ? writing : null;
-        }
-    }
+    public static byte[]? Pending(string path) => Queue.TryGetPending(Path.GetFullPath(path), out var bytes) ? bytes : null;
 
     /// <summary>Waits until no write waits or runs, or the bound has passed; false when some still do.</summary>
-    public static bool Flush(TimeSpan bound)
-    {
-        var deadline = DateTime.UtcNow + bound;
-        lock (Gate)
-        {
-            while (Writing.Count > 0)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(Gate, left);
-            }
-            return true;
-        }
-    }
+    public static bool Flush(TimeSpan bound) => Queue.Flush(bound);
 }

@@ -16,10 +16,19 @@ public static class SaveFileWriter
     /// <summary>How long the end of the process waits for a save still being written.</summary>
     static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(10);
 
-    static readonly object Gate = new();
-    // The latest text not yet taken, with what to call once it is on disk; and the files a writer is on, by full path.
-    static readonly Dictionary<string, (string Text, Action? Written)> Waiting = new(StringComparer.Ordinal);
-    static readonly HashSet<string> Writing = new(StringComparer.Ordinal);
+    // The latest text of each file not yet written, with what to call once it is on disk.
+    static readonly LatestWriteQueue<(string Text, Action? Written)> Queue = new("save writer", static (full, next) =>
+    {
+        try
+        {
+            SaveFileStore.WriteAtomic(full, FileEncryption.Encryption(next.Text));
+            next.Written?.Invoke();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning("The save " + full + " could not be written, the previous file stands: " + e.Message);
+        }
+    });
     static int hooked;
 
     /// <summary>Whether writes go to the background writer.</summary>
@@ -39,65 +48,14 @@ public static class SaveFileWriter
             return;
         }
         HookProcessEnd();
-        var full = Path.GetFullPath(path);
-        lock (Gate)
-        {
-            Waiting[full] = (text, written);
-            // A running writer takes the newer text when its write ends.
-            if (!Writing.Add(full)) return;
-        }
-        BackgroundWork.Queue("save writer", () => Drain(full));
-    }
-
-    static void Drain(string full)
-    {
-        while (true)
-        {
-            (string Text, Action? Written) next;
-            lock (Gate)
-            {
-                if (!Waiting.Remove(full, out next))
-                {
-                    Writing.Remove(full);
-                    Monitor.PulseAll(Gate);
-                    return;
-                }
-            }
-            writersFree.Wait();
-            try
-            {
-                SaveFileStore.WriteAtomic(full, FileEncryption.Encryption(next.Text));
-                next.Written?.Invoke();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Warning("The save " + full + " could not be written, the previous file stands: " + e.Message);
-            }
-        }
+        Queue.Enqueue(Path.GetFullPath(path), (text, written));
     }
 
     /// <summary>Whether a write of the file waits or runs.</summary>
-    public static bool Pending(string path)
-    {
-        var full = Path.GetFullPath(path);
-        lock (Gate) return Writing.Contains(full);
-    }
+    public static bool Pending(string path) => Queue.Busy(Path.GetFullPath(path));
 
     /// <summary>Waits until no save write waits or runs, or the bound has passed; false when some still do.</summary>
-    public static bool Flush(TimeSpan bound)
-    {
-        var deadline = DateTime.UtcNow + bound;
-        lock (Gate)
-        {
-            while (Writing.Count > 0)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(Gate, left);
-            }
-            return true;
-        }
-    }
+    public static bool Flush(TimeSpan bound) => Queue.Flush(bound);
 
     // The writer is a background thread: the process would end under it. Its end waits for it instead, whether the
     // process quits or an exception ends it.
@@ -111,22 +69,10 @@ public static class SaveFileWriter
     static void FlushAtEnd()
     {
         // A writer held by a test would never finish.
-        writersFree.Set();
+        Queue.Release();
         if (!Flush(ExitBound)) Console.Error.WriteLine("Qorvanguard: a save was still being written as the process ended");
     }
 
-    // Open but while a test holds the writers, to see a save before it reaches the disk.
-    static readonly ManualResetEventSlim writersFree = new(true);
-
     /// <summary>Keeps the writers from writing until disposed (for tests).</summary>
-    internal static IDisposable HoldForTests()
-    {
-        writersFree.Reset();
-        return new WritersHeld();
-    }
-
-    sealed class WritersHeld : IDisposable
-    {
-        public void Dispose() => writersFree.Set();
-    }
+    internal static IDisposable HoldForTests() => Queue.Hold();
 }
