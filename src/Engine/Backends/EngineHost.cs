@@ -5,6 +5,9 @@ namespace Qorvanguard.Engine;
 /// ending it puts back every static it owns (settings, random source, web transport, audio).
 /// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
 /// routines and delayed calls → navigation agents → animators (their events) → late frame → end-of-frame destroys → drawing → end-of-frame waits.
+/// A window's frame rate is kept by the window, except while a routine waits on a web request: then the host
+/// waits out the frame itself and resumes that routine as soon as its answer arrives, so a chain of requests
+/// (the login's, the catalogue's) does not cost a frame per answer.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -94,6 +97,7 @@ public sealed class EngineHost : IDisposable
         // Without a window frames may run faster than real time; let replies on the way catch up with them.
         if (!Backend.HasWindow) WebRequest.WaitForReplies(dt);
         World.DrainPosts();
+        WebRequest.ApplyAnswers();
         Scenes.ApplyPending();
 
         FrameTrace.Enter(FrameTrace.Part.Input);
@@ -138,12 +142,29 @@ public sealed class EngineHost : IDisposable
         draw.Clear();
         World.RunGuiPass(draw);
         FrameTrace.Enter(FrameTrace.Part.Present);
+        bool takeAnswers = realClock is { } && Backend.HasWindow && App.TargetFrameRate > 0 && Routines.AwaitingWeb();
+        Backend.SetTargetFrameRate(takeAnswers ? 0 : App.TargetFrameRate);
         Backend.Present(draw);
         FrameTrace.Enter(FrameTrace.Part.EndOfFrame);
         Routines.RunEndOfFrame();
         Input.EndFrame();
-        Backend.SetTargetFrameRate(App.TargetFrameRate);
+        FrameTrace.Enter(FrameTrace.Part.Answers);
+        if (takeAnswers) TakeAnswersUntil(realClock!.Value + 1.0 / App.TargetFrameRate);
         FrameTrace.End(Time.frameCount);
+    }
+
+    // The rest of the frame, in place of the window's wait: answers are filled in and their routines resumed as
+    // they arrive (a resumed routine's next request may be answered in the same wait). Those that come after the
+    // frame's time is up wait for the next frame, so a long chain does not make one long frame; once no routine
+    // waits on an answer the next frame starts, and the window's own pacing takes the frame rate back from there.
+    void TakeAnswersUntil(double nextFrame)
+    {
+        double left;
+        while ((left = nextFrame - Backend.Clock) > 0 && Routines.AwaitingWeb() && WebRequest.AwaitAnswer(left))
+        {
+            WebRequest.ApplyAnswers();
+            Routines.ResumeAnswered();
+        }
     }
 
     public void RunFrames(int count, float dt = HeadlessFrameTime)

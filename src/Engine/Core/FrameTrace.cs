@@ -12,9 +12,10 @@ namespace Qorvanguard.Engine;
 public static class FrameTrace
 {
     /// <summary>The frame parts in the host's order.</summary>
-    public enum Part { Posts, Input, Fixed, Starts, Updates, Routines, Late, Destroys, Scene, Gui, Present, EndOfFrame, Count }
+    public enum Part { Posts, Input, Fixed, Starts, Updates, Routines, Late, Destroys, Scene, Gui, Present, EndOfFrame, Answers, Count }
 
-    static readonly string[] Names = ["posts and scene loads", "input", "physics", "starts", "updates", "routines", "late", "destroys", "3D scene", "UI", "draw", "end of frame"];
+    static readonly string[] Names = ["posts and scene loads", "input", "physics", "starts", "updates", "routines", "late", "destroys", "3D scene", "UI", "draw", "end of frame",
+        "waiting on answers"];
     /// <summary>A routine step this long is named in its frame's line.</summary>
     const double SlowRoutineMs = 8;
 

@@ -79,6 +79,33 @@ internal static class Routines
         if (anyDone) Compact();
     }
 
+    /// <summary>Whether a routine waits on a web request not yet answered.</summary>
+    public static bool AwaitingWeb()
+    {
+        foreach (var r in active)
+            if (!r.IsDone && r.kind == RoutineWaitKind.Operation && r.waitOn is WebRequest { IsDone: false }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Between frames: resumes the routines whose web request has been answered, as the next frame's pass would.
+    /// Routines waiting on anything else keep to their frames.
+    /// </summary>
+    public static void ResumeAnswered()
+    {
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = active[i];
+            if (r.IsDone || r.kind != RoutineWaitKind.Operation || r.waitOn is not WebRequest { IsDone: true }) continue;
+            if (r.owner.GameObject.scene is { IsBuilding: true }) continue;
+            long traced = FrameTrace.RoutineStart();
+            var body = traced != 0 ? r.Top : null;
+            Step(r);
+            FrameTrace.RoutineEnd(traced, r.name, body);
+        }
+    }
+
     public static void RunEndOfFrame()
     {
         (endOfFrame, endOfFrameNext) = (endOfFrameNext, endOfFrame);

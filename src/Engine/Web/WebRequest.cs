@@ -4,7 +4,8 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// A web request. Sent on the thread pool; its results are filled in on the main thread at the start of a
-/// later frame, so routines can yield the operation Send returns.
+/// later frame, or between frames when a routine waits on it in a window (see <see cref="EngineHost"/>), so
+/// routines can yield the operation Send returns.
 /// </summary>
 public sealed class WebRequest : AsyncOp, IDisposable
 {
@@ -73,7 +74,7 @@ public sealed class WebRequest : AsyncOp, IDisposable
             WebResponseData r;
             try { r = await transport.SendAsync(data, cancel.Token).ConfigureAwait(false); }
             catch (Exception e) { r = WebResponseData.Failure(e.Message); }
-            World.Post(() => { if (World.Generation == world) Complete(r); });
+            answers.Enqueue((this, r, world));
             Interlocked.Decrement(ref inFlight);
             replied.Set();
         });
@@ -82,6 +83,29 @@ public sealed class WebRequest : AsyncOp, IDisposable
 
     static int inFlight;
     static readonly ManualResetEventSlim replied = new(false);
+    static readonly System.Collections.Concurrent.ConcurrentQueue<(WebRequest Request, WebResponseData Response, int World)> answers = new();
+
+    /// <summary>
+    /// Fills in the answers that have arrived, in the order they came; one to a world since replaced (a new host)
+    /// belongs to nobody alive and is dropped. Main thread only.
+    /// </summary>
+    internal static void ApplyAnswers()
+    {
+        int n = answers.Count;
+        for (int i = 0; i < n && answers.TryDequeue(out var a); i++)
+            if (a.World == World.Generation) a.Request.Complete(a.Response);
+    }
+
+    /// <summary>Blocks up to the given real time until an answer is waiting to be filled in; false when none came.</summary>
+    internal static bool AwaitAnswer(double seconds)
+    {
+        if (!answers.IsEmpty) return true;
+        if (seconds <= 0) return false;
+        replied.Reset();
+        if (!answers.IsEmpty) return true;
+        replied.Wait(TimeSpan.FromSeconds(seconds));
+        return !answers.IsEmpty;
+    }
 
     /// <summary>Requests sent and not yet answered.</summary>
     public static int InFlight => Volatile.Read(ref inFlight);

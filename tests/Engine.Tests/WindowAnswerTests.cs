@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Qorvanguard.Engine.Tests.Fixtures;
+
+namespace Qorvanguard.Engine.Tests;
+
+/// <summary>
+/// A window's frames on the wall clock: while a routine waits on a web request, the rest of the frame takes the
+/// answers as they come instead of the window's wait, so a chain of requests does not cost a frame per answer.
+/// </summary>
+public sealed class WindowAnswerTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "qv-answers-" + Guid.NewGuid().ToString("N"));
+    readonly PacedWindow window = new();
+    readonly EngineHost host;
+    readonly DelayedTransport transport = new();
+    readonly List<string> log = [];
+
+    public WindowAnswerTests()
+    {
+        Directory.CreateDirectory(root);
+        host = new EngineHost(window, new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        WebRequest.Transport = transport;
+    }
+
+    IEnumerator Chain(int requests)
+    {
+        for (int i = 0; i < requests; i++)
+        {
+            var r = WebRequest.Get("http://answers.test/" + i).Send();
+            yield return r;
+            log.Add("answer " + i + "@" + Time.FrameCount);
+        }
+    }
+
+    IEnumerator Ticker()
+    {
+        while (true)
+        {
+            log.Add("tick@" + Time.FrameCount);
+            yield return null;
+        }
+    }
+
+    RoutineHost Owner() => new GameObject("owner").AddComponent<RoutineHost>();
+
+    [Fact]
+    public void A_chain_of_quick_answers_is_taken_within_the_frame_while_frame_routines_keep_one_step_a_frame()
+    {
+        transport.Delay = TimeSpan.FromMilliseconds(1);
+        var owner = Owner();
+        host.Step();
+        owner.StartRoutine(Ticker());
+        owner.StartRoutine(Chain(5));
+        host.Step();
+        host.Step();
+
+        // A frame per answer would have taken frames 2 to 6; the ticker still steps once a frame.
+        Assert.Equal(["tick@1", "tick@2", "tick@3"], log.Where(e => e.StartsWith("tick", StringComparison.Ordinal)));
+        Assert.Equal(5, log.Count(e => e.StartsWith("answer", StringComparison.Ordinal)));
+        // The window did not wait on its own while answers were awaited; with none awaited it paces again.
+        Assert.Equal(0, window.RatesAtPresent[1]);
+        host.Step();
+        Assert.Equal(30, window.RatesAtPresent[^1]);
+    }
+
+    [Fact]
+    public void An_answer_later_than_the_frame_is_taken_by_the_next_frame_which_is_not_held_for_it()
+    {
+        transport.Delay = TimeSpan.FromMilliseconds(120);
+        var owner = Owner();
+        host.Step();
+        owner.StartRoutine(Chain(1));
+        var clock = Stopwatch.StartNew();
+        host.Step();
+        Assert.InRange(clock.Elapsed.TotalMilliseconds, 20, 80);
+        Assert.Empty(log);
+        while (log.Count == 0 && clock.Elapsed.TotalSeconds < 5) host.Step();
+        Assert.Single(log);
+        Assert.True(clock.Elapsed.TotalMilliseconds >= 120);
+    }
+
+    [Fact]
+    public void Frames_stepped_on_their_own_time_take_answers_only_at_the_start_of_a_frame()
+    {
+        transport.Delay = TimeSpan.Zero;
+        var owner = Owner();
+        host.Step(1f / 30f);
+        owner.StartRoutine(Chain(3));
+        for (int i = 0; i < 10 && log.Count < 3; i++)
+        {
+            while (WebRequest.InFlight > 0) Thread.Sleep(1);
+            host.Step(1f / 30f);
+        }
+        Assert.Equal(["answer 0@2", "answer 1@3", "answer 2@4"], log);
+        Assert.DoesNotContain(0, window.RatesAtPresent);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Answers every request after a set delay, on a worker.</summary>
+    sealed class DelayedTransport : IWebTransport
+    {
+        public TimeSpan Delay;
+
+        public async Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel)
+        {
+            if (Delay > TimeSpan.Zero) await Task.Delay(Delay, cancel);
+            return new WebResponseData(200, [], new Dictionary<string, string>(), null);
+        }
+    }
+
+    /// <summary>A window that draws nothing and keeps the frame rate it is set to, waiting it out in Present like a real one.</summary>
+    sealed class PacedWindow : IEngineBackend
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        double lastPresent;
+        int fps;
+        public readonly List<int> RatesAtPresent = [];
+
+        public bool HasWindow => true;
+        public int Width => 640;
+        public int Height => 360;
+        public bool CloseRequested => false;
+        public bool Focused => true;
+        public double Clock => clock.Elapsed.TotalSeconds;
+        public bool CaptureWritten => false;
+        public void PollInput(InputState input) { }
+        public void Present(DrawList draw)
+        {
+            RatesAtPresent.Add(fps);
+            if (fps > 0)
+            {
+                double wait = lastPresent + 1.0 / fps - Clock;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            lastPresent = Clock;
+        }
+        public Vector2 MeasureText(string text, float size) => Vector2.Zero;
+        public void CaptureNextFrame(string path) { }
+        public void SetResolution(int width, int height) { }
+        public void SetTargetFrameRate(int fps) => this.fps = fps;
+        public void Dispose() { }
+    }
+}
