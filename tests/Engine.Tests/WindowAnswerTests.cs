@@ -60,9 +60,7 @@ public sealed class WindowAnswerTests : IDisposable
         Assert.Equal(["tick@1", "tick@2", "tick@3"], log.Where(e => e.StartsWith("tick", StringComparison.Ordinal)));
         Assert.Equal(5, log.Count(e => e.StartsWith("answer", StringComparison.Ordinal)));
         // The window did not wait on its own while answers were awaited; with none awaited it paces again.
-        Assert.Equal(0, window.RatesAtPresent[1]);
-        host.Step();
-        Assert.Equal(30, window.RatesAtPresent[^1]);
+        Assert.Equal([30, 0, 30], window.RatesAtPresent);
     }
 
     [Fact]
@@ -120,7 +118,7 @@ public sealed class WindowAnswerTests : IDisposable
     {
         readonly Stopwatch clock = Stopwatch.StartNew();
         double lastPresent;
-        int fps;
+        int fps = 30;
         public readonly List<int> RatesAtPresent = [];
 
         public bool HasWindow => true;

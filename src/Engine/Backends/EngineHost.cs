@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Qorvanguard.Engine;
 
 /// <summary>
@@ -84,6 +86,7 @@ public sealed class EngineHost : IDisposable
 
     void Step(float dt, double? realClock)
     {
+        long began = Stopwatch.GetTimestamp();
         FrameTrace.Enter(FrameTrace.Part.Posts);
         dt = MathF.Max(0f, dt);
         Time.frameCount++;
@@ -143,13 +146,17 @@ public sealed class EngineHost : IDisposable
         World.RunGuiPass(draw);
         FrameTrace.Enter(FrameTrace.Part.Present);
         bool takeAnswers = realClock is { } && Backend.HasWindow && App.TargetFrameRate > 0 && Routines.AwaitingWeb();
-        Backend.SetTargetFrameRate(takeAnswers ? 0 : App.TargetFrameRate);
+        if (takeAnswers) Backend.SetTargetFrameRate(0);
+        long drawing = Stopwatch.GetTimestamp();
         Backend.Present(draw);
+        long drawn = Stopwatch.GetTimestamp();
         FrameTrace.Enter(FrameTrace.Part.EndOfFrame);
         Routines.RunEndOfFrame();
         Input.EndFrame();
+        Time.previousFrameWork = realClock is null ? 0 : Stopwatch.GetElapsedTime(began, drawing).TotalSeconds + Stopwatch.GetElapsedTime(drawn).TotalSeconds;
         FrameTrace.Enter(FrameTrace.Part.Answers);
         if (takeAnswers) TakeAnswersUntil(realClock!.Value + 1.0 / App.TargetFrameRate);
+        Backend.SetTargetFrameRate(App.TargetFrameRate);
         FrameTrace.End(Time.frameCount);
     }
 

@@ -316,6 +316,43 @@ public partial class UIManager
         .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
+    // A frame's share of the menu's set-up work; the splash is drawn on top of it, and no frame may reach a tenth
+    // of a second.
+    const double MenuGroupBudgetSeconds = 0.045;
+    const int MaxMenuGroupsAFrame = 3;
+
+    // The menu loader's groups after the first, in order; the last ends with the system panels.
+    Action[] MenuSteps() =>
+    [
+        () => CreateAll(MenuSecond),
+        () =>
+        {
+            CreateAll(MenuSecondStory);
+            if (Splash is { } s2)
+            {
+                SplashProgress(0.4f);
+                StartRoutine(s2.ShowSplat2());
+            }
+        },
+        () => CreateAll(MenuSecondAlliance),
+        () => CreateAll(MenuSecondVersus),
+        () => CreateAll(MenuSecondEvents),
+        () =>
+        {
+            CreateAll(MenuThird);
+            SplashProgress(0.5f);
+        },
+        () => CreateAll(MenuFourth),
+        () =>
+        {
+            // The last screens and the system panels are light: one step for both.
+            CreateAll(MenuFourthRest);
+            SplashProgress(0.6f);
+            CreateAll(MenuSystem, onlyIfEmpty: true);
+            Create(UIPanelId.PopupQuests);
+        },
+    ];
+
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
     {
         foreach (var id in ids) Create(id, onlyIfEmpty);
@@ -326,35 +363,27 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
-            // The groups in order, a frame each: built in one frame they stall the splash for a second.
             CreateAll(MenuFirst);
             SplashProgress(0.3f);
             yield return null;
-            CreateAll(MenuSecond);
-            yield return null;
-            CreateAll(MenuSecondStory);
-            if (Splash is { } s2)
+            // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
+            // for a second. Each frame's share is judged by what the groups of the frame before cost.
+            var steps = MenuSteps();
+            int next = 0;
+            double perGroup = double.PositiveInfinity;
+            while (true)
             {
-                SplashProgress(0.4f);
-                StartRoutine(s2.ShowSplat2());
+                int made = 0;
+                do
+                {
+                    steps[next++]();
+                    made++;
+                }
+                while (next < steps.Length && (made + 1) * perGroup <= MenuGroupBudgetSeconds && made < MaxMenuGroupsAFrame);
+                if (next == steps.Length) break;
+                yield return null;
+                perGroup = EngineHost.Current is { OnWallClock: true } ? Time.PreviousFrameWork / made : double.PositiveInfinity;
             }
-            yield return null;
-            CreateAll(MenuSecondAlliance);
-            yield return null;
-            CreateAll(MenuSecondVersus);
-            yield return null;
-            CreateAll(MenuSecondEvents);
-            yield return null;
-            CreateAll(MenuThird);
-            SplashProgress(0.5f);
-            yield return null;
-            CreateAll(MenuFourth);
-            yield return null;
-            // The last screens and the system panels are light: one frame for both.
-            CreateAll(MenuFourthRest);
-            SplashProgress(0.6f);
-            CreateAll(MenuSystem, onlyIfEmpty: true);
-            Create(UIPanelId.PopupQuests);
         }
         ReleaseMenuTemplates(keepHomeParts: !returning);
         SplashProgress(0.7f);
