@@ -39,7 +39,8 @@ public class PanelMenuEventRequirementContainer : GameBehaviour
         }
         if (RequirementObjs is not null) return;
         RequirementObjs = [];
-        if (objItemsContent is null || UILayout.Load(PanelMenuEventRequirementObject.Template) is not { } template) return;
+        // The shared template: a layout built afresh for each strip cost the events screen a frame's share at start-up.
+        if (objItemsContent is null || Resources.Load<GameObject>(PanelMenuEventRequirementObject.Template) is not { } template) return;
         for (int i = 0; i < MAX_CONTENTS; i++)
         {
             var go = Instantiate(template, objItemsContent.Transform);

@@ -59,10 +59,29 @@ public sealed class PanelMenuStoryMissionObject : GameBehaviour
         vfxNodeAppear?.SetActive(false);
     }
 
+    // The effects found missing this frame: a story page makes its dozens of nodes in one frame, and each lookup of an
+    // effect that is not shipped searches the resource folder again (most of the story screen's set-up).
+    static readonly HashSet<string> missingEffects = [];
+    static int missingEffectsFrame = -1;
+
+    static bool EffectMissing(string effect)
+    {
+        if (missingEffectsFrame != Time.FrameCount)
+        {
+            missingEffectsFrame = Time.FrameCount;
+            missingEffects.Clear();
+        }
+        return missingEffects.Contains(effect);
+    }
+
     /// <summary>The effect template under the node; none when it is not shipped (the node then animates without it).</summary>
     GameObject? LoadEffect(string effect, Vector3 position, float scale)
     {
-        if (Resources.Load<GameObject>(VfxFolder + effect) is not { } template) return null;
+        if (EffectMissing(effect) || Resources.Load<GameObject>(VfxFolder + effect) is not { } template)
+        {
+            missingEffects.Add(effect);
+            return null;
+        }
         var fx = Instantiate(template, Transform);
         fx.Transform.LocalPosition = position;
         fx.Transform.LocalScale = new Vector3(scale);

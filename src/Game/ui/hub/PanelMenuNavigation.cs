@@ -350,7 +350,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
             var p = WidgetLegendMenu.Transform.LocalPosition;
             WidgetLegendMenu.Transform.LocalPosition = new System.Numerics.Vector3(widthTotal / 2 - 3, p.Y, 0f);
         }
-        if (tableLegendNavigation is null || LegendSubStates.Length == 0 || UILayout.Load(LegendObjectTemplate) is not { } template) return;
+        if (tableLegendNavigation is null || LegendSubStates.Length == 0 || Resources.Load<GameObject>(LegendObjectTemplate) is not { } template) return;
         for (int i = 0; i < LegendSubStates.Length; i++)
         {
             var go = Instantiate(template, tableLegendNavigation.Transform);
@@ -516,7 +516,8 @@ public sealed partial class PanelMenuNavigation : PanelBase
         if (button is not null)
         {
             selectedNav = button;
-            if (gridSubNavigation is not null && UILayout.Load(SubNavOptionsTemplate) is { } template)
+            // The shared template, built once: each change of the selected button used to build its layout again.
+            if (gridSubNavigation is not null && Resources.Load<GameObject>(SubNavOptionsTemplate) is { } template)
                 for (int i = 0; i < 4; i++)
                 {
                     var sub = i < button.SubNavOptions.Count ? button.SubNavOptions[i] : null;

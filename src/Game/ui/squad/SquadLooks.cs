@@ -3,7 +3,7 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Ui.Squad;
 
 /// <summary>The flat looks the squad screens' named sprites stand for: green, grey and red buttons on one rounded shape.</summary>
-public static class SquadLooks
+public static partial class SquadLooks
 {
     public static readonly Color Green = new(120, 197, 0), Red = new(255, 0, 35), Gray = new(90, 96, 112), Available = new(226, 178, 74);
 
@@ -22,7 +22,9 @@ public static class SquadLooks
 
     public static bool IsGreen(UISprite? s) => s is not null && s.Color == Green;
 
-    static readonly System.Text.RegularExpressions.Regex Run = new(@"\[([0-9a-fA-F]{6})\]", System.Text.RegularExpressions.RegexOptions.Compiled);
+    // Generated at build time: compiling it at run time cost the squad screen's set-up several milliseconds.
+    [System.Text.RegularExpressions.GeneratedRegex(@"\[([0-9a-fA-F]{6})\]")]
+    private static partial System.Text.RegularExpressions.Regex Run { get; }
 
     /// <summary>
     /// Text with "[RRGGBB]" colour runs on a label that draws one colour: the runs are taken out and the label takes
