@@ -34,8 +34,10 @@ if (game is null)
 var work = Directory.CreateTempSubdirectory("qv-startup-").FullName;
 Console.WriteLine("work folder " + work);
 var licenceScript = Path.Combine(work, "licence.script");
-File.WriteAllText(licenceScript, "when \"Accept\" within 1500\nwait 3\nquit\n");
-var homeScript = Path.Combine(root, ".ci/screens/cold-start.script");
+// Each road stays up a little after its end: the collection held through the start-up comes in those frames.
+File.WriteAllText(licenceScript, "when \"Accept\" within 1500\nwait 65\nquit\n");
+var homeScript = Path.Combine(work, "home.script");
+File.WriteAllText(homeScript, File.ReadAllText(Path.Combine(root, ".ci/screens/cold-start.script")).Replace("wait 5\n", "wait 65\n", StringComparison.Ordinal));
 
 returning ??= PrepareReturning(root, game, work);
 if (returning is null) { Console.Error.WriteLine("the returning account could not be prepared"); return 1; }

@@ -13,6 +13,8 @@ public sealed partial class StartupLog
     public List<double> Frames { get; } = [];
     /// <summary>(loader, frames it took) in the order they ran.</summary>
     public List<(string Name, int Frames)> Loaders { get; } = [];
+    /// <summary>The frames just after the road's end, where the collection held through the start-up falls.</summary>
+    public List<double> FramesAfter { get; } = [];
     /// <summary>The catalogue's items were asked for (the server's catalogue version was not the cached one).</summary>
     public bool CatalogueFetched { get; private set; }
 
@@ -32,13 +34,18 @@ public sealed partial class StartupLog
                 log.Loaders.Add((l.Groups[1].Value, int.Parse(l.Groups[2].Value, CultureInfo.InvariantCulture)));
             else if (line.Contains("PricingTool.GetPricingItems()->>Url:", StringComparison.Ordinal)) log.CatalogueFetched = true;
             else if (line.StartsWith("Start-up frames to ", StringComparison.Ordinal) && line.IndexOf(':') is var colon and > 0)
-            {
-                log.Frames.Clear();
-                foreach (var part in line[(colon + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                    log.Frames.Add(double.Parse(part, CultureInfo.InvariantCulture));
-            }
+                ReadFrames(line[(colon + 1)..], log.Frames);
+            else if (line.StartsWith("Start-up frames after ", StringComparison.Ordinal) && line.IndexOf(':') is var at and > 0)
+                ReadFrames(line[(at + 1)..], log.FramesAfter);
         }
         return log;
+    }
+
+    static void ReadFrames(string list, List<double> into)
+    {
+        into.Clear();
+        foreach (var part in list.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            into.Add(double.Parse(part, CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -51,13 +58,19 @@ public sealed partial class StartupLog
         return part.Count == 0 ? 1000.0 / 30 : part[part.Count / 2];
     }
 
-    /// <summary>The longest frame after the first and its number (the first frame is 1).</summary>
+    /// <summary>
+    /// The longest frame after the first and its number (the first frame is 1), the frames just after the road's
+    /// end included: they follow the last one of <see cref="Frames"/>.
+    /// </summary>
     public (double Ms, int Frame) LongestFrame()
     {
         double worst = 0;
         int at = 0;
-        for (int i = 1; i < Frames.Count; i++)
-            if (Frames[i] > worst) { worst = Frames[i]; at = i + 1; }
+        for (int i = 1; i < Frames.Count + FramesAfter.Count; i++)
+        {
+            double ms = i < Frames.Count ? Frames[i] : FramesAfter[i - Frames.Count];
+            if (ms > worst) { worst = ms; at = i + 1; }
+        }
         return (worst, at);
     }
 

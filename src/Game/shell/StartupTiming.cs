@@ -43,7 +43,12 @@ public static class StartupTiming
         EngineLog.Info("Start-up: " + what + " at " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms from process start, frame "
             + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         // The licence or HOME on screen ends a start-up road: its frames are logged for the benchmark to read.
-        if (what is "EULA first frame" or "HOME first frame") LogFrames(what);
+        if (what is "EULA first frame" or "HOME first frame")
+        {
+            LogFrames(what);
+            roadEnd = what;
+            after.Clear();
+        }
         if (what == "HOME first frame") framesDone = true;
         // The road's end is where the collector, held through the start-up, collects what it built and dropped.
         if (what is "EULA first frame" or "HOME first frame") CollectorHold.End();
@@ -57,9 +62,25 @@ public static class StartupTiming
     /// <summary>The frame lengths recorded so far (the first frame first).</summary>
     public static IReadOnlyList<double> Frames => frames;
 
+    // The frames just after a road's end: the collection the hold left for then stops the frame thread there.
+    const int FramesAfterEnd = 60;
+    static readonly List<double> after = [];
+    static string? roadEnd;
+
     /// <summary>Called by the frame loop after each frame with its length; the first call marks the first frame.</summary>
     public static void Frame(double milliseconds)
     {
+        if (roadEnd is not null)
+        {
+            after.Add(milliseconds);
+            if (after.Count == FramesAfterEnd)
+            {
+                var text = new System.Text.StringBuilder("Start-up frames after ").Append(roadEnd).Append(':');
+                foreach (var ms in after) text.Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
+                EngineLog.Info(text.ToString());
+                roadEnd = null;
+            }
+        }
         if (framesDone || frames.Count >= MaxFrames) return;
         frames.Add(milliseconds);
         if (frames.Count == 1) Mark("first frame");
@@ -85,6 +106,8 @@ public static class StartupTiming
         leadMs = 0;
         Marks.Clear();
         frames.Clear();
+        after.Clear();
+        roadEnd = null;
         framesDone = false;
     }
 }
