@@ -219,4 +219,23 @@ public sealed class StoryMissionNodeTests : StoryWidgetTest
         Assert.False(star.spriteStarAdd.GameObject.ActiveSelf);
         Assert.Equal(300f, star.Transform.Position.X, 1);
     }
+
+    [Fact]
+    public void A_node_carries_its_effects_once_they_are_shipped_though_nodes_before_them_were_made_without()
+    {
+        var before = Make<PanelMenuStoryMissionObject>(NodeTemplate);
+        var alsoBefore = Make<PanelMenuStoryMissionObject>(NodeTemplate);
+        Assert.Null(before.vfxNodeTakeover);
+        Assert.Null(alsoBefore.vfxNodeAppear);
+        var effect = GameObject.CreateTemplate("Takeover");
+        Resources.Register(PanelMenuStoryMissionObject.VfxFolder + PanelMenuStoryMissionObject.VfxTakeover, effect);
+        Host.RunFrames(1);
+        var after = Make<PanelMenuStoryMissionObject>(NodeTemplate);
+        var fx = after.vfxNodeTakeover;
+        Assert.NotNull(fx);
+        Assert.Same(after.Transform, fx.Transform.Parent);
+        Assert.Equal(new Vector3(150f), fx.Transform.LocalScale);
+        Assert.False(fx.ActiveSelf);
+        Assert.Null(after.vfxNodeAppear);
+    }
 }
