@@ -293,9 +293,9 @@ public partial class UIManager
     }
 
     static readonly UIPanelId[] MenuFirst = [UIPanelId.MenuIntro, UIPanelId.MenuBackground, UIPanelId.MenuQuests, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome];
-    // The squad, story, alliance, versus, events and store screens each build for a large part of a tenth of a
-    // second at their first frame's end, so none shares its frame with another heavy screen: the groups are cut
-    // where the order allows (the three online screens together made a quarter-second frame).
+    // The squad, story, alliance, versus, events and store screens can each build for a large part of a tenth of a
+    // second at their first frame's end, so each heavy screen is a group of its own, cut where the order allows
+    // (the three online screens together once made a quarter-second frame); frames with room take several.
     static readonly UIPanelId[] MenuSecond = [UIPanelId.MenuSquad, UIPanelId.MenuTrade, UIPanelId.MenuMissionDetails];
     static readonly UIPanelId[] MenuSecondStory = [UIPanelId.MenuStory];
     static readonly UIPanelId[] MenuSecondAlliance = [UIPanelId.MenuAlliance];
