@@ -67,13 +67,7 @@ internal static class Routines
             if (r.kind == RoutineWaitKind.EndOfFrame || r.yieldFrame >= frame) continue;
             // A scene still being built in stages resumes its routines once its build is complete.
             if (r.owner.GameObject.scene is { IsBuilding: true }) continue;
-            if (Ready(r))
-            {
-                long traced = FrameTrace.RoutineStart();
-                var body = traced != 0 ? r.Top : null;
-                Step(r);
-                FrameTrace.RoutineEnd(traced, r.name, body);
-            }
+            if (Ready(r)) StepTraced(r);
             if (r.IsDone) anyDone = true;
         }
         if (anyDone) Compact();
@@ -99,11 +93,17 @@ internal static class Routines
             var r = active[i];
             if (r.IsDone || r.kind != RoutineWaitKind.Operation || r.waitOn is not WebRequest { IsDone: true }) continue;
             if (r.owner.GameObject.scene is { IsBuilding: true }) continue;
-            long traced = FrameTrace.RoutineStart();
-            var body = traced != 0 ? r.Top : null;
-            Step(r);
-            FrameTrace.RoutineEnd(traced, r.name, body);
+            StepTraced(r);
         }
+    }
+
+    // A resume the frame trace times (and names when it was long).
+    static void StepTraced(Routine r)
+    {
+        long traced = FrameTrace.RoutineStart();
+        var body = traced != 0 ? r.Top : null;
+        Step(r);
+        FrameTrace.RoutineEnd(traced, r.name, body);
     }
 
     public static void RunEndOfFrame()

@@ -48,10 +48,10 @@ public static class StartupTiming
             LogFrames(what);
             roadEnd = what;
             after.Clear();
+            if (what == "HOME first frame") framesDone = true;
+            // The road's end is where the collector, held through the start-up, collects what it built and dropped.
+            CollectorHold.End();
         }
-        if (what == "HOME first frame") framesDone = true;
-        // The road's end is where the collector, held through the start-up, collects what it built and dropped.
-        if (what is "EULA first frame" or "HOME first frame") CollectorHold.End();
     }
 
     // Frame lengths in milliseconds from the first frame until HOME, bounded for a run that never gets there.
@@ -75,9 +75,7 @@ public static class StartupTiming
             after.Add(milliseconds);
             if (after.Count == FramesAfterEnd)
             {
-                var text = new System.Text.StringBuilder("Start-up frames after ").Append(roadEnd).Append(':');
-                foreach (var ms in after) text.Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
-                EngineLog.Info(text.ToString());
+                LogFrameList("Start-up frames after " + roadEnd, after);
                 roadEnd = null;
             }
         }
@@ -86,11 +84,17 @@ public static class StartupTiming
         if (frames.Count == 1) Mark("first frame");
     }
 
+    // "HEAD: 33.3 33.4 ...", the form the benchmark reads.
+    static void LogFrameList(string head, List<double> list)
+    {
+        var text = new System.Text.StringBuilder(head).Append(':');
+        foreach (var ms in list) text.Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
+        EngineLog.Info(text.ToString());
+    }
+
     static void LogFrames(string what)
     {
-        var text = new System.Text.StringBuilder("Start-up frames to ").Append(what).Append(':');
-        foreach (var ms in frames) text.Append(' ').Append(ms.ToString("0.0", CultureInfo.InvariantCulture));
-        EngineLog.Info(text.ToString());
+        LogFrameList("Start-up frames to " + what, frames);
         // The collector's pauses stop the frame thread too: how many and how long, to tell them from the work.
         EngineLog.Info("Start-up collections to " + what + ": " + GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture) + " / "
             + GC.CollectionCount(1).ToString(CultureInfo.InvariantCulture) + " / " + GC.CollectionCount(2).ToString(CultureInfo.InvariantCulture)
