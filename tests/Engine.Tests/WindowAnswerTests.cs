@@ -7,7 +7,8 @@ namespace Qorvanguard.Engine.Tests;
 
 /// <summary>
 /// A window's frames on the wall clock: while a routine waits on a web request, the rest of the frame takes the
-/// answers as they come instead of the window's wait, so a chain of requests does not cost a frame per answer.
+/// answers as they come instead of the window's wait, so a chain of requests does not cost a frame per answer;
+/// and while the host is asked to, a timed wait that ends between two frames brings the next one forward.
 /// </summary>
 public sealed class WindowAnswerTests : IDisposable
 {
@@ -103,6 +104,48 @@ public sealed class WindowAnswerTests : IDisposable
         }
         Assert.Equal(["answer 0@2", "answer 1@3", "answer 2@4"], log);
         Assert.DoesNotContain(0, window.RatesAtPresent);
+    }
+
+    IEnumerator TimedWait(RoutineWait wait, List<double> clocks)
+    {
+        clocks.Add(Time.RealtimeSinceStartupAsDouble);
+        yield return wait;
+        clocks.Add(Time.RealtimeSinceStartupAsDouble);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_timed_wait_ends_on_time_when_the_host_wakes_for_it_and_on_the_paced_frame_otherwise(bool wake, bool realTime)
+    {
+        host.WakeForTimedWaits = wake;
+        var owner = Owner();
+        host.Step();
+        var clocks = new List<double>();
+        // Started between frames: the wait runs from the last frame's clock, 50 ms into a 33 ms pace.
+        owner.StartRoutine(TimedWait(realTime ? new WaitRealSeconds(0.05f) : new WaitSeconds(0.05f), clocks));
+        for (int i = 0; i < 10 && clocks.Count < 2; i++) host.Step();
+
+        Assert.Equal(2, clocks.Count);
+        double waited = clocks[1] - clocks[0];
+        Assert.True(waited >= 0.05 - 1e-6, "ended early: " + waited);
+        // Paced, the wait ends on the third frame after it began (about 67 ms); woken, at its end.
+        if (wake) Assert.True(waited < 0.062, "woken late: " + waited);
+        else Assert.True(waited > 0.06, "not paced: " + waited);
+    }
+
+    [Fact]
+    public void A_wait_on_frozen_game_time_does_not_wake_frames()
+    {
+        host.WakeForTimedWaits = true;
+        var owner = Owner();
+        host.Step();
+        Time.TimeScale = 0f;
+        owner.StartRoutine(TimedWait(new WaitSeconds(0.01f), []));
+        window.RatesAtPresent.Clear();
+        for (int i = 0; i < 4; i++) host.Step();
+        Assert.Equal([30, 30, 30, 30], window.RatesAtPresent);
     }
 
     public void Dispose()

@@ -9,7 +9,8 @@ namespace Qorvanguard.Engine;
 /// routines and delayed calls → navigation agents → animators (their events) → late frame → end-of-frame destroys → drawing → end-of-frame waits.
 /// A window's frame rate is kept by the window, except while a routine waits on a web request: then the host
 /// waits out the frame itself and resumes that routine as soon as its answer arrives, so a chain of requests
-/// (the login's, the catalogue's) does not cost a frame per answer.
+/// (the login's, the catalogue's) does not cost a frame per answer. While <see cref="WakeForTimedWaits"/> is set,
+/// a timed wait that ends before the next frame is due brings that frame forward to its end.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -31,6 +32,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>The frames follow the wall clock (no fixed frame time): work spread over frames by time belongs here.</summary>
     public bool OnWallClock => fixedFrameTime is null;
     public bool QuitRequested => App.QuitRequested || Backend.CloseRequested;
+    /// <summary>
+    /// While set, a window's frame comes when a routine's timed wait ends, if that is before the frame would be due:
+    /// such a wait then ends on time instead of up to a frame late. The start-up sets it for the road to the licence
+    /// or HOME, whose waits come one after another; elsewhere the window keeps its even pace.
+    /// </summary>
+    public bool WakeForTimedWaits { get; set; }
     /// <summary>While set and giving frames (a scripted run), input comes from here instead of the backend.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -145,8 +152,11 @@ public sealed class EngineHost : IDisposable
         draw.Clear();
         World.RunGuiPass(draw);
         FrameTrace.Enter(FrameTrace.Part.Present);
-        bool takeAnswers = realClock is { } && Backend.HasWindow && App.TargetFrameRate > 0 && Routines.AwaitingWeb();
-        if (takeAnswers) Backend.SetTargetFrameRate(0);
+        bool paced = realClock is { } && Backend.HasWindow && App.TargetFrameRate > 0;
+        double nextFrame = paced ? realClock!.Value + 1.0 / App.TargetFrameRate : 0;
+        bool takeAnswers = paced && Routines.AwaitingWeb();
+        double? wake = paced && WakeForTimedWaits && Routines.NextTimedWake(realClock!.Value) is { } w && w < nextFrame ? w : null;
+        if (takeAnswers || wake is not null) Backend.SetTargetFrameRate(0);
         long drawing = Stopwatch.GetTimestamp();
         Backend.Present(draw);
         long drawn = Stopwatch.GetTimestamp();
@@ -155,7 +165,9 @@ public sealed class EngineHost : IDisposable
         Input.EndFrame();
         Time.previousFrameWork = realClock is null ? 0 : Stopwatch.GetElapsedTime(began, drawing).TotalSeconds + Stopwatch.GetElapsedTime(drawn).TotalSeconds;
         FrameTrace.Enter(FrameTrace.Part.Answers);
-        if (takeAnswers) TakeAnswersUntil(realClock!.Value + 1.0 / App.TargetFrameRate);
+        if (takeAnswers) TakeAnswersUntil(wake ?? nextFrame);
+        FrameTrace.Enter(FrameTrace.Part.Wake);
+        if (wake is { } at) WaitForClock(at);
         Backend.SetTargetFrameRate(App.TargetFrameRate);
         FrameTrace.End(Time.frameCount);
     }
@@ -172,6 +184,13 @@ public sealed class EngineHost : IDisposable
             WebRequest.ApplyAnswers();
             Routines.ResumeAnswered();
         }
+    }
+
+    // Sleeps in whole milliseconds, rounded up: the next frame's clock is at or after the wait's end.
+    void WaitForClock(double at)
+    {
+        double left;
+        while ((left = at - Backend.Clock) > 0) Thread.Sleep((int)Math.Ceiling(left * 1000));
     }
 
     public void RunFrames(int count, float dt = HeadlessFrameTime)

@@ -12,10 +12,10 @@ namespace Qorvanguard.Engine;
 public static class FrameTrace
 {
     /// <summary>The frame parts in the host's order.</summary>
-    public enum Part { Posts, Input, Fixed, Starts, Updates, Routines, Late, Destroys, Scene, Gui, Present, EndOfFrame, Answers, Count }
+    public enum Part { Posts, Input, Fixed, Starts, Updates, Routines, Late, Destroys, Scene, Gui, Present, EndOfFrame, Answers, Wake, Count }
 
     static readonly string[] Names = ["posts and scene loads", "input", "physics", "starts", "updates", "routines", "late", "destroys", "3D scene", "UI", "draw", "end of frame",
-        "waiting on answers"];
+        "waiting on answers", "waiting for a timed wait's end"];
     /// <summary>A routine step this long is named in its frame's line.</summary>
     const double SlowRoutineMs = 8;
 

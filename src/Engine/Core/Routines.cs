@@ -82,6 +82,30 @@ internal static class Routines
     }
 
     /// <summary>
+    /// The clock time (<see cref="Time.realtime"/>'s) at which the earliest timed wait ends, after this frame's,
+    /// whose clock is given; null when no routine waits on time. A game-time wait is read through the time scale
+    /// (none while it is 0). Waits due at or before this frame's clock are left out: a routine that could not resume
+    /// then (its scene still building) is not a reason for a frame sooner.
+    /// </summary>
+    public static double? NextTimedWake(double frameClock)
+    {
+        double best = double.PositiveInfinity;
+        float scale = Time.TimeScale;
+        foreach (var r in active)
+        {
+            if (r.IsDone) continue;
+            double at = r.kind switch
+            {
+                RoutineWaitKind.RealTime => r.until,
+                RoutineWaitKind.GameTime when scale > 0f => frameClock + (r.until - Time.time) / scale,
+                _ => double.PositiveInfinity,
+            };
+            if (at > frameClock && at < best) best = at;
+        }
+        return double.IsPositiveInfinity(best) ? null : best;
+    }
+
+    /// <summary>
     /// Between frames: resumes the routines whose web request has been answered, as the next frame's pass would.
     /// Routines waiting on anything else keep to their frames.
     /// </summary>

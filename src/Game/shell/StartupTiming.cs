@@ -49,8 +49,10 @@ public static class StartupTiming
             roadEnd = what;
             after.Clear();
             if (what == "HOME first frame") framesDone = true;
-            // The road's end is where the collector, held through the start-up, collects what it built and dropped.
+            // The road's end is where the collector, held through the start-up, collects what it built and dropped,
+            // and where the window goes back to its even pace.
             CollectorHold.End();
+            if (EngineHost.Current is { } host) host.WakeForTimedWaits = false;
         }
     }
 
