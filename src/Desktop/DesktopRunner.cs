@@ -100,8 +100,9 @@ public sealed class DesktopRunner(CommandLine options)
             // began are kept: a fresh host would drop them and the intro's frames would decode the atlas again.
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, KeepLoadedResources = true });
             hosted = true;
-            // The start-up's waits follow one another: each ends on time rather than on the next frame of the pace.
-            host.WakeForTimedWaits = !options.Headless && options.FixedDt is null && scripted.StartScene == GameScenes.Intro;
+            // The start-up's waits follow one another: each ends on time rather than on the next frame of the pace
+            // (the host wakes only a window on the wall clock).
+            host.WakeForTimedWaits = scripted.StartScene == GameScenes.Intro;
             if (options.TraceFramesMs is { } slow) FrameTrace.SlowFrameMs = slow;
             if (options.AnalyticsLog is not null) KXPluginsCPPManager.SetAnalyticsLogFile(options.AnalyticsLog);
             if (options.DeepLink is not null) PluginsManager.StartDeepLink = options.DeepLink;
