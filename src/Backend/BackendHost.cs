@@ -228,7 +228,7 @@ public sealed class BackendHost : IAsyncDisposable
                 "127.0.0.1:" + responder.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 options.AppId, options.Secret);
             inProcessServices = services;
-            // On a thread of its own: the game's start-up reads may hold every pool thread for a while, and the
+            // On a thread of its own: a host's start-up work may hold every pool thread for a while, and the
             // first requests wait for this start.
             inProcessStart = Task.Factory.StartNew(() => StartEmbeddedAsync(options, listener, responder), CancellationToken.None,
                 TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();

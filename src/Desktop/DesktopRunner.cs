@@ -89,7 +89,7 @@ public sealed class DesktopRunner(CommandLine options)
             if (!options.Headless && scripted.StartScene == GameScenes.Intro && !CollectorHold.Begin(StartupAllocationBytes))
                 EngineLog.Warning("the collector could not be held for the start-up");
             // The services are pointed at while the window opens and the host is made. First and on a thread of
-            // its own: the reads below fill the pool's threads for a while.
+            // its own: the reads below keep most cores busy for a while.
             var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();

@@ -41,7 +41,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         this.metrics = metrics;
         // The glyphs need no window: they are rasterised while it opens, on a thread of their own, as the
-        // start-up's reads keep the pool's threads busy.
+        // start-up's reads keep most cores busy.
         var file = metrics.File;
         var glyphs = Task.Factory.StartNew(() => file is null ? null : RasteriseFont(file), TaskCreationOptions.LongRunning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

@@ -371,14 +371,14 @@ public static class UILayout
 
     static Task StartWarmUp(string? layoutFolder)
     {
-        var atlas = Task.Run(static () =>
+        var atlas = WarmUpWork.Run(static () =>
         {
             _ = UIAtlas.Default;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) ComponentTypes(asm);
         });
         atlasWarmUp = atlas;
         if (layoutFolder is null) return atlas;
-        var forms = Task.Run(() =>
+        var forms = WarmUpWork.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int made = PrepareFieldForms(layoutFolder);
@@ -416,13 +416,13 @@ public static class UILayout
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
             }
             // A few at once: most of the cost is reflection and compiling, which do not share a lock.
-            Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static type =>
+            Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers, TaskScheduler = WarmUpWork.Scheduler }, static type =>
             {
                 try { FieldJson.Prepare(type); }
                 catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException) { }
             });
             // The panels and rows built from these layouts are copied from their templates: their copiers too.
-            Parallel.ForEach(copies.Chunk(16), new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers }, static chunk =>
+            Parallel.ForEach(copies.Chunk(16), new ParallelOptions { MaxDegreeOfParallelism = FieldFormWorkers, TaskScheduler = WarmUpWork.Scheduler }, static chunk =>
             {
                 try { ObjectCloner.PrepareCopiers(chunk); }
                 catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or MemberAccessException) { }

@@ -119,8 +119,8 @@ public static class BalancePrefetch
         lock (Reads)
             if (Reads.TryGetValue(AdventureDataList.AssetPath, out var adventures))
                 lock (Loads) Loads[MissionsKey] = adventures.ContinueWith(static t => LoadMissions(t.Result?.Asset as AdventureDataList),
-                    CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        Task.Run(PrepareSerializerForms);
+                    CancellationToken.None, TaskContinuationOptions.None, WarmUpWork.Scheduler);
+        WarmUpWork.Run(PrepareSerializerForms);
     }
 
     /// <summary>
@@ -181,11 +181,11 @@ public static class BalancePrefetch
     {
         StartReads(LaterAssets());
         var mission = Rules.Missions.MissionSeedData.AssetPath;
-        lock (Loads) Loads[mission] = Task.Run(() => Resources.Load<Rules.Missions.MissionData>(mission));
+        lock (Loads) Loads[mission] = WarmUpWork.Run(() => Resources.Load<Rules.Missions.MissionData>(mission));
         // Into the resource cache for the frames that read them: the mission objectives' texts (the menu systems'
         // frame) and the store's level price table (the menu loader's store frame), 10-20 ms of parsing each.
-        Task.Run(static () => Resources.Load<Player.Objectives.MissionObjectiveTextSO>(Player.Objectives.MissionObjectiveTextSO.AssetPath));
-        Task.Run(static () => Resources.Load<Config.Tables.ModelContainer>(Store.UIStoreController.LevelPriceFactorsPath));
+        WarmUpWork.Run(static () => Resources.Load<Player.Objectives.MissionObjectiveTextSO>(Player.Objectives.MissionObjectiveTextSO.AssetPath));
+        WarmUpWork.Run(static () => Resources.Load<Config.Tables.ModelContainer>(Store.UIStoreController.LevelPriceFactorsPath));
         // The menu camera's grading looks, baked for the 3D menu world's first stage.
         PostProcessLooks.PrepareAhead("Menu");
     }
@@ -194,7 +194,7 @@ public static class BalancePrefetch
     {
         lock (Reads)
             foreach (var (path, parse) in assets)
-                Reads[path] = Task.Run(() => Parse(path, parse));
+                Reads[path] = WarmUpWork.Run(() => Parse(path, parse));
     }
 
     static Read? Parse(string path, Func<byte[], string, object?> parse)

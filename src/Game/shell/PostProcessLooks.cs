@@ -48,7 +48,7 @@ public static class PostProcessLooks
     public static void PrepareAhead(string name)
     {
         lock (Ahead)
-            if (!Ahead.ContainsKey(name)) Ahead[name] = Task.Run(() => Bake(name));
+            if (!Ahead.ContainsKey(name)) Ahead[name] = WarmUpWork.Run(() => Bake(name));
     }
 
     /// <summary>Fills a manager's defaults and presets from the named file; false (logged, nothing changed) when it is missing or wrong.</summary>
