@@ -93,7 +93,6 @@ public sealed class EngineHost : IDisposable
 
     void Step(float dt, double? realClock)
     {
-        long began = Stopwatch.GetTimestamp();
         FrameTrace.Enter(FrameTrace.Part.Posts);
         dt = MathF.Max(0f, dt);
         Time.frameCount++;
@@ -157,13 +156,10 @@ public sealed class EngineHost : IDisposable
         bool takeAnswers = paced && Routines.AwaitingWeb();
         double? wake = paced && WakeForTimedWaits && Routines.NextTimedWake(realClock!.Value) is { } w && w < nextFrame ? w : null;
         if (takeAnswers || wake is not null) Backend.SetTargetFrameRate(0);
-        long drawing = Stopwatch.GetTimestamp();
         Backend.Present(draw);
-        long drawn = Stopwatch.GetTimestamp();
         FrameTrace.Enter(FrameTrace.Part.EndOfFrame);
         Routines.RunEndOfFrame();
         Input.EndFrame();
-        Time.previousFrameWork = realClock is null ? 0 : Stopwatch.GetElapsedTime(began, drawing).TotalSeconds + Stopwatch.GetElapsedTime(drawn).TotalSeconds;
         FrameTrace.Enter(FrameTrace.Part.Answers);
         if (takeAnswers) TakeAnswersUntil(wake ?? nextFrame);
         FrameTrace.Enter(FrameTrace.Part.Wake);

@@ -19,12 +19,6 @@ public static class Time
     public static float FixedDeltaTime { get; set; } = 0.02f;
     public static float FixedTime => fixedTime;
     public static int FrameCount => frameCount;
-    /// <summary>
-    /// Wall-clock seconds the previous frame spent on its own work (everything but drawing and the wait for the next
-    /// frame), for work that spreads itself over frames by what they can take; 0 on a fixed frame time.
-    /// </summary>
-    public static double PreviousFrameWork => previousFrameWork;
-    internal static double previousFrameWork;
 
     public static float TimeScale
     {
@@ -37,7 +31,6 @@ public static class Time
         deltaTime = unscaledDeltaTime = time = unscaledTime = fixedTime = 0f;
         realtime = 0;
         frameCount = 0;
-        previousFrameWork = 0;
         inFixedStep = false;
         timeScale = 1f;
         FixedDeltaTime = 0.02f;

@@ -28,6 +28,7 @@ public class PanelBase : GameBehaviour
     bool _inTransition;
     bool _active = true;
     bool _init;
+    bool _initPending;
     int _id = -1;
 
     public bool InTransition { get => _inTransition; set => _inTransition = value; }
@@ -54,9 +55,22 @@ public class PanelBase : GameBehaviour
     {
         if (!instant)
         {
+            _initPending = true;
             StartRoutine(nameof(DelayedInitialize));
             return;
         }
+        FinishInitialize();
+    }
+
+    /// <summary>
+    /// The initialisation a delayed <see cref="Initialize"/> waits for at the frame's end, done now; nothing when
+    /// none is waiting. The menu loader takes its panels' share of a frame this way, so it can measure it.
+    /// </summary>
+    internal void FinishPendingInitialize()
+    {
+        if (!_initPending) return;
+        _initPending = false;
+        if (RootPanel is { } panel) panel.Alpha = 1f;
         FinishInitialize();
     }
 
@@ -72,8 +86,7 @@ public class PanelBase : GameBehaviour
         var panel = RootPanel;
         if (panel is not null) panel.Alpha = 0f;
         yield return WaitEndOfFrame.Instance;
-        if (panel is not null) panel.Alpha = 1f;
-        FinishInitialize();
+        FinishPendingInitialize();
     }
 
     void FinishInitialize()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
@@ -317,10 +318,9 @@ public partial class UIManager
         .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
-    // A frame's share of the menu's set-up work; the splash is drawn on top of it, and no frame may reach a tenth
-    // of a second.
-    const double MenuGroupBudgetSeconds = 0.045;
-    const int MaxMenuGroupsAFrame = 3;
+    // A frame's share of the menu's set-up work, the groups' panels' initialisation included; the splash is drawn
+    // on top of it, and no frame may reach a tenth of a second.
+    const double MenuGroupBudgetSeconds = 0.06;
 
     // The menu loader's groups after the first, in order; the last ends with the system panels.
     Action[] MenuSteps() =>
@@ -354,6 +354,20 @@ public partial class UIManager
         },
     ];
 
+    // The frame's groups so far and one more at the mean cost of the groups built yet.
+    static bool FitsAnother(long frameStart, long spent, int built) =>
+        Stopwatch.GetElapsedTime(frameStart).TotalSeconds + (double)spent / built / Stopwatch.Frequency <= MenuGroupBudgetSeconds;
+
+    // A panel whose initialisation throws is reported and left, as its own routine would have been, and the loader
+    // goes on.
+    void FinishPendingPanels()
+    {
+        foreach (var panel in panels)
+            if (panel is { } p && p && !p.IsDestroyed)
+                try { p.FinishPendingInitialize(); }
+                catch (Exception e) { EngineLog.Exception(e); }
+    }
+
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
     {
         foreach (var id in ids) Create(id, onlyIfEmpty);
@@ -368,22 +382,26 @@ public partial class UIManager
             SplashProgress(0.3f);
             yield return null;
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
-            // for a second. Each frame's share is judged by what the groups of the frame before cost.
+            // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
+            // end, so what a group costs is known as it ends: another joins the frame while the frame's groups so far
+            // and one more at their mean cost fit the budget. A fixed step builds one group a frame.
             var steps = MenuSteps();
+            bool packed = EngineHost.Current is { OnWallClock: true };
             int next = 0;
-            double perGroup = double.PositiveInfinity;
+            long spent = 0;
             while (true)
             {
-                int made = 0;
-                do
+                long frame = Stopwatch.GetTimestamp();
+                while (true)
                 {
+                    long group = Stopwatch.GetTimestamp();
                     steps[next++]();
-                    made++;
+                    if (packed) FinishPendingPanels();
+                    spent += Stopwatch.GetTimestamp() - group;
+                    if (!packed || next == steps.Length || !FitsAnother(frame, spent, next)) break;
                 }
-                while (next < steps.Length && (made + 1) * perGroup <= MenuGroupBudgetSeconds && made < MaxMenuGroupsAFrame);
                 if (next == steps.Length) break;
                 yield return null;
-                perGroup = EngineHost.Current is { OnWallClock: true } ? Time.PreviousFrameWork / made : double.PositiveInfinity;
             }
         }
         ReleaseMenuTemplates(keepHomeParts: !returning);

@@ -155,6 +155,32 @@ public sealed class PanelBaseTests : HeadlessTest
     }
 
     [Fact]
+    public void A_pending_initialisation_finished_early_runs_once_and_shows_the_panel_built()
+    {
+        var built = Make(Trans.NULL, 0f);
+        var root = built.Transform.Parent!;
+        var go = new GameObject("Early");
+        go.Transform.SetParent(root, false);
+        var ui = go.AddComponent<UIPanel>();
+        var early = go.AddComponent<Probe>();
+        early.Initialize(false);
+        Assert.Equal(0f, ui.Alpha);
+
+        early.FinishPendingInitialize();
+        Assert.True(early.Init);
+        Assert.Equal(1f, ui.Alpha);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(["init", "prepareDisable True", "completeDisable"], early.Calls);
+
+        // Neither the frame's end nor a second call initialises it again; a panel with nothing pending is left alone.
+        early.FinishPendingInitialize();
+        Host.RunFrames(2);
+        Assert.Equal(["init", "prepareDisable True", "completeDisable"], early.Calls);
+        built.FinishPendingInitialize();
+        Assert.Empty(built.Calls);
+    }
+
+    [Fact]
     public void The_screen_id_is_set_once_and_reported_on_every_completed_enable()
     {
         // A journey left on the same screen by an earlier test would not grow.
