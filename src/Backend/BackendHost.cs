@@ -208,21 +208,29 @@ public sealed class BackendHost : IAsyncDisposable
             if (inProcessServices is { } running) return running;
             var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             NtpResponder? responder = null;
+            Task<WebApplication>? building = null;
+            NimbrelOptions options;
+            int port;
             try
             {
                 listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
                 listener.Listen(512);
+                port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+                // The web host needs only the bound socket: it is built from here, on a thread of its own, while the
+                // time server, the secret (the first draw loads the system's crypto library) and the database come up.
+                building = Task.Factory.StartNew(() => BuildWeb(port, listener, DefaultSlowBodyGrace), CancellationToken.None,
+                    TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 responder = new NtpResponder(TimeProvider.System);
                 responder.Start(0);
+                options = NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot);
             }
             catch
             {
                 listener.Dispose();
                 responder?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                if (building is not null) DiscardBuilt(building);
                 throw;
             }
-            var options = NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot);
-            var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
             var services = new EmbeddedServices(
                 "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "127.0.0.1:" + responder.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -230,20 +238,17 @@ public sealed class BackendHost : IAsyncDisposable
             inProcessServices = services;
             // On a thread of its own: a host's start-up work may hold every pool thread for a while, and the
             // first requests wait for this start.
-            inProcessStart = Task.Factory.StartNew(() => StartEmbeddedAsync(options, listener, responder), CancellationToken.None,
+            inProcessStart = Task.Factory.StartNew(() => StartEmbeddedAsync(options, listener, responder, building), CancellationToken.None,
                 TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
             return services;
         }
         finally { InProcessGate.Release(); }
     }
 
-    static async Task<BackendHost?> StartEmbeddedAsync(NimbrelOptions options, Socket listener, NtpResponder responder)
+    // The web host is built while the database opens and its fixtures are read: neither needs the other.
+    static async Task<BackendHost?> StartEmbeddedAsync(NimbrelOptions options, Socket listener, NtpResponder responder, Task<WebApplication> building)
     {
         BackendHost? host = null;
-        // The web host is built while the database opens and its fixtures are read: neither needs the other.
-        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
-        var building = Task.Factory.StartNew(() => BuildWeb(port, listener, DefaultSlowBodyGrace), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             host = new BackendHost(nimbrel: options);
@@ -266,6 +271,11 @@ public sealed class BackendHost : IAsyncDisposable
             return null;
         }
     }
+
+    // A web host built for a start that failed before it had an owner.
+    static void DiscardBuilt(Task<WebApplication> building) =>
+        building.ContinueWith(static t => t.Result.DisposeAsync().AsTask(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
     /// <summary>Waits for the embedded server's start, if one is under way; false when it did not come up in time.</summary>
     public static bool WaitForInProcess(TimeSpan timeout) => inProcessStart is not { } start || start.Wait(timeout);
