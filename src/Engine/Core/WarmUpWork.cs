@@ -1,15 +1,15 @@
 namespace Qorvanguard.Engine;
 
 /// <summary>
-/// Work done ahead of the frames that need it (reads, parses, serializer forms) on threads of its own, a few fewer
-/// than the cores: the shared pool stays free for the services' and the web client's work, which queued behind the
-/// start-up's burst of reads and answered the intro's first requests late. A frame that waits on work not yet begun
-/// runs it itself.
+/// Work done ahead of the frames that need it (reads, parses, serializer forms) on threads of its own, half as many
+/// as the cores: the shared pool stays free for the services' and the web client's work, which queued behind the
+/// start-up's burst of reads and answered the intro's first requests late, and the window's opening and the
+/// services' start keep cores of their own. A frame that waits on work not yet begun runs it itself.
 /// </summary>
 public static class WarmUpWork
 {
     /// <summary>Where the work runs; also for a parallel loop's options or a continuation.</summary>
-    public static TaskScheduler Scheduler { get; } = new WarmUpScheduler(Math.Clamp(Environment.ProcessorCount - 3, 1, 12));
+    public static TaskScheduler Scheduler { get; } = new WarmUpScheduler(Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
 
     public static Task Run(Action work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Scheduler);
