@@ -41,6 +41,17 @@ public sealed class PanelBaseTests : HeadlessTest
         return p;
     }
 
+    // A second panel beside one already made, initialised with the frame's-end delay.
+    static Probe MakeDelayed(Probe beside, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(beside.Transform.Parent!, false);
+        go.AddComponent<UIPanel>();
+        var p = go.AddComponent<Probe>();
+        p.Initialize(false);
+        return p;
+    }
+
     public static TheoryData<Trans, bool, float, bool> Enables => new()
     {
         // transition, instant, delay → completes in the same call
@@ -134,13 +145,8 @@ public sealed class PanelBaseTests : HeadlessTest
     [Fact]
     public void Initialising_animated_hides_a_panel_one_frame_later_or_plays_its_enable()
     {
-        var hidden = Make(Trans.NULL, 0f);
-        var root = hidden.Transform.Parent!;
-        var go = new GameObject("Late");
-        go.Transform.SetParent(root, false);
-        go.AddComponent<UIPanel>();
-        var late = go.AddComponent<Probe>();
-        late.Initialize(false);
+        var late = MakeDelayed(Make(Trans.NULL, 0f), "Late");
+        var go = late.GameObject;
         Assert.False(late.Init);
         Assert.Equal(0f, go.GetComponent<UIPanel>()!.Alpha);
         Host.RunFrames(2);
@@ -158,12 +164,9 @@ public sealed class PanelBaseTests : HeadlessTest
     public void A_pending_initialisation_finished_early_runs_once_and_shows_the_panel_built()
     {
         var built = Make(Trans.NULL, 0f);
-        var root = built.Transform.Parent!;
-        var go = new GameObject("Early");
-        go.Transform.SetParent(root, false);
-        var ui = go.AddComponent<UIPanel>();
-        var early = go.AddComponent<Probe>();
-        early.Initialize(false);
+        var early = MakeDelayed(built, "Early");
+        var go = early.GameObject;
+        var ui = go.GetComponent<UIPanel>()!;
         Assert.Equal(0f, ui.Alpha);
 
         early.FinishPendingInitialize();
