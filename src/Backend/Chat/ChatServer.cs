@@ -215,7 +215,7 @@ public sealed class ChatServer : IAsyncDisposable
             try
             {
                 var accounts = members.Select(m => m.Member.Ticket!.Account).Distinct().ToList();
-                var clanOf = await db.RunAsync(tx => accounts.ToDictionary(a => a, a => tx.Scalar("SELECT clan_id FROM clan_members WHERE account_id = @p0", a) as string),
+                var clanOf = await db.ReadAsync(tx => accounts.ToDictionary(a => a, a => tx.Scalar("SELECT clan_id FROM clan_members WHERE account_id = @p0", a) as string),
                     cancel).ConfigureAwait(false);
                 foreach (var (channel, member) in members)
                     if (clanOf[member.Ticket!.Account] != channel[1..]) Kick(channel, member, "Not a member of this clan");
@@ -263,11 +263,11 @@ public sealed class ChatServer : IAsyncDisposable
 
     /// <summary>Which clan channel names the account may be on: its clan's; null when none.</summary>
     async Task<string?> ClanChannelOf(long account) =>
-        await db.RunAsync(tx => tx.Scalar("SELECT clan_id FROM clan_members WHERE account_id = @p0", account) as string).ConfigureAwait(false) is { } id
+        await db.ReadAsync(tx => tx.Scalar("SELECT clan_id FROM clan_members WHERE account_id = @p0", account) as string).ConfigureAwait(false) is { } id
             ? "#" + id : null;
 
     async Task<bool> ClanExists(string channel) =>
-        await db.RunAsync(tx => tx.Long("SELECT COUNT(*) FROM clans WHERE id = @p0", channel[1..]) ?? 0).ConfigureAwait(false) > 0;
+        await db.ReadAsync(tx => tx.Long("SELECT COUNT(*) FROM clans WHERE id = @p0", channel[1..]) ?? 0).ConfigureAwait(false) > 0;
 
     static bool IsChannelName(string name) =>
         name.Length is > 1 and <= MaxChannelLength && name[0] == '#' && !name.Any(ch => char.IsControl(ch) || ch is ' ' or ',' or '\a');
@@ -594,7 +594,7 @@ public sealed class ChatServer : IAsyncDisposable
             long since = parts.Length == 5 ? long.Parse(parts[4], CultureInfo.InvariantCulture) : long.MinValue;
             count = Math.Min(count, MaxScrollback);
             var rows = count > 0 && await Admitted(channel).ConfigureAwait(false)
-                ? await server.db.RunAsync(tx => tx.Rows(
+                ? await server.db.ReadAsync(tx => tx.Rows(
                     "SELECT sender, sent_at, text FROM (SELECT id, sender, sent_at, text FROM chat_messages WHERE channel = @p0 AND sent_at >= @p1 " +
                     "ORDER BY sent_at DESC, id DESC LIMIT @p2) ORDER BY sent_at, id", channel, since, count)).ConfigureAwait(false)
                 : [];

@@ -1,17 +1,32 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>
-/// The stand-in's state in SQLite. Every request runs in one transaction; writers take turns through one gate, so
-/// a request sees and leaves a consistent state. The SQL is plain and parameterised so another server database can
-/// take SQLite's place; only the connection set-up below is SQLite's own.
+/// The stand-in's state in SQLite. A change runs in a transaction of its own on the one kept writer connection, in
+/// the order the changes arrive; a read runs on a kept read-only connection of its own beside the writer (the WAL
+/// lets readers see the last commit while a write goes on), so no read waits for another player's write. Changes
+/// that arrive together are committed together: each in a savepoint of one transaction, so a refused change leaves
+/// nothing, and every change is answered only once that commit is on disk (synchronous=FULL). The SQL is plain and
+/// parameterised so another server database can take SQLite's place; only the connection set-up below is SQLite's own.
 /// </summary>
 public sealed class NimbrelDatabase : IDisposable
 {
+    /// <summary>The most changes committed together; a longer queue is taken in turns of this size.</summary>
+    const int MaxGroup = 64;
+    /// <summary>Read connections kept at most; a read beyond them waits for one to come back.</summary>
+    const int MaxReaders = 32;
+    const int SqliteReadOnly = 8;
+
     readonly string connectionString;
-    readonly SqliteConnection? keeper;
-    readonly SemaphoreSlim gate = new(1, 1);
+    readonly bool inMemory;
+    readonly SqliteConnection writer;
+    readonly BlockingCollection<PendingWrite> writes = new();
+    readonly Thread writerThread;
+    readonly ConcurrentBag<SqliteConnection> idleReaders = new();
+    readonly SemaphoreSlim readerSlots = new(MaxReaders, MaxReaders);
+    int disposed;
 
     /// <summary>Steps of the schema, applied in order once each; a database records how far it has come.</summary>
     static readonly string[][] Migrations =
@@ -156,15 +171,17 @@ public sealed class NimbrelDatabase : IDisposable
     {
         if (path == null)
         {
-            // A named shared in-memory database lives while one connection stays open.
+            // A named shared in-memory database lives while one connection stays open: the writer, which also
+            // serves the reads (shared-cache readers would lock the writer's tables).
+            inMemory = true;
             connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = "nimbrel-" + Guid.NewGuid().ToString("N"),
                 Mode = SqliteOpenMode.Memory,
                 Cache = SqliteCacheMode.Shared,
             }.ToString();
-            keeper = new SqliteConnection(connectionString);
-            keeper.Open();
+            writer = new SqliteConnection(connectionString);
+            writer.Open();
         }
         else
         {
@@ -173,14 +190,20 @@ public sealed class NimbrelDatabase : IDisposable
             {
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
+                // The connections are kept here for the database's life, so the WAL and its index stay in place.
                 Pooling = false,
                 DefaultTimeout = 10,
             }.ToString();
-            using var c = new SqliteConnection(connectionString);
-            c.Open();
-            Exec(c, null, "PRAGMA journal_mode=WAL");
+            writer = new SqliteConnection(connectionString);
+            writer.Open();
+            Exec(writer, null, "PRAGMA journal_mode=WAL");
+            // Durable at every commit: a killed server loses nothing it has answered.
+            Exec(writer, null, "PRAGMA synchronous=FULL");
         }
+        Exec(writer, null, "PRAGMA foreign_keys=ON");
         Migrate();
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "Stand-in writer" };
+        writerThread.Start();
     }
 
     static void Restrict(string path, bool privateFolder)
@@ -203,49 +226,125 @@ public sealed class NimbrelDatabase : IDisposable
 
     void Migrate()
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        using (var read = Command(c, tx, "SELECT version FROM schema_version"))
+        using var tx = writer.BeginTransaction();
+        Exec(writer, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        using (var read = Command(writer, tx, "SELECT version FROM schema_version"))
         {
             var v = read.ExecuteScalar();
-            if (v == null) Exec(c, tx, "INSERT INTO schema_version (version) VALUES (0)");
+            if (v == null) Exec(writer, tx, "INSERT INTO schema_version (version) VALUES (0)");
             else SchemaVersion = Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
         }
         for (int step = SchemaVersion; step < Migrations.Length; step++)
         {
-            foreach (var sql in Migrations[step]) Exec(c, tx, sql);
+            foreach (var sql in Migrations[step]) Exec(writer, tx, sql);
             SchemaVersion = step + 1;
-            using var set = Command(c, tx, "UPDATE schema_version SET version = @v");
+            using var set = Command(writer, tx, "UPDATE schema_version SET version = @v");
             set.Parameters.AddWithValue("@v", SchemaVersion);
             set.ExecuteNonQuery();
         }
         tx.Commit();
     }
 
-    SqliteConnection Open()
+    /// <summary>Runs the work as a change: committed when it returns, rolled back (alone) when it throws.</summary>
+    public Task<T> RunAsync<T>(Func<NimbrelTransaction, T> work, CancellationToken cancel = default)
     {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        // Durable at every commit: a killed server loses nothing it has answered.
-        if (keeper == null) Exec(c, null, "PRAGMA synchronous=FULL");
-        Exec(c, null, "PRAGMA foreign_keys=ON");
-        return c;
+        var pending = new PendingWrite<T>(work, cancel);
+        try { writes.Add(pending, CancellationToken.None); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(NimbrelDatabase)); }
+        return pending.Answer;
     }
 
-    /// <summary>Runs the work in one transaction: committed when it returns, rolled back when it throws.</summary>
-    public async Task<T> RunAsync<T>(Func<NimbrelTransaction, T> work, CancellationToken cancel = default)
+    /// <summary>
+    /// Runs work that only reads, beside any change under way; work that turns out to write (a refused statement on
+    /// the read-only connection, before anything was kept) is run again as a change.
+    /// </summary>
+    public async Task<T> ReadAsync<T>(Func<NimbrelTransaction, T> work, CancellationToken cancel = default)
     {
-        await gate.WaitAsync(cancel).ConfigureAwait(false);
+        if (inMemory) return await RunAsync(work, cancel).ConfigureAwait(false);
+        await readerSlots.WaitAsync(cancel).ConfigureAwait(false);
+        SqliteConnection? c = null;
         try
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction(deferred: false);
+            c = idleReaders.TryTake(out var kept) ? kept : OpenReader();
+            // Deferred: the snapshot is taken at the first read and holds for the whole work.
+            using var tx = c.BeginTransaction(deferred: true);
             var result = work(new NimbrelTransaction(c, tx));
             tx.Commit();
             return result;
         }
-        finally { gate.Release(); }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly) { }
+        finally
+        {
+            if (c != null)
+            {
+                if (Volatile.Read(ref disposed) == 0) idleReaders.Add(c);
+                else c.Dispose();
+            }
+            readerSlots.Release();
+        }
+        return await RunAsync(work, cancel).ConfigureAwait(false);
+    }
+
+    SqliteConnection OpenReader()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        Exec(c, null, "PRAGMA query_only=ON");
+        Exec(c, null, "PRAGMA foreign_keys=ON");
+        return c;
+    }
+
+    void WriteLoop()
+    {
+        var group = new List<PendingWrite>(MaxGroup);
+        foreach (var first in writes.GetConsumingEnumerable())
+        {
+            group.Clear();
+            group.Add(first);
+            while (group.Count < MaxGroup && writes.TryTake(out var next)) group.Add(next);
+            CommitGroup(group);
+        }
+    }
+
+    /// <summary>
+    /// The changes in one transaction, each in a savepoint: a change that throws is rolled back alone. An error that
+    /// ends the transaction itself (a full disk, a failed commit) fails every change of the group, none answered as done.
+    /// </summary>
+    void CommitGroup(List<PendingWrite> group)
+    {
+        Exception? fatal = null;
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = writer.BeginTransaction(deferred: false);
+            var t = new NimbrelTransaction(writer, tx);
+            foreach (var w in group)
+            {
+                if (w.Cancelled) continue;
+                tx.Save("change");
+                try
+                {
+                    w.Run(t);
+                    tx.Release("change");
+                }
+                catch (Exception e)
+                {
+                    w.Fail(e);
+                    tx.Rollback("change");
+                    tx.Release("change");
+                }
+            }
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            fatal = e;
+            try { tx?.Rollback(); }
+            catch (SqliteException) { }
+            catch (InvalidOperationException) { }
+        }
+        finally { tx?.Dispose(); }
+        foreach (var w in group) w.Complete(fatal);
     }
 
     internal static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)
@@ -264,7 +363,49 @@ public sealed class NimbrelDatabase : IDisposable
 
     public void Dispose()
     {
-        keeper?.Dispose();
-        gate.Dispose();
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        // Changes already queued are committed before the writer closes.
+        writes.CompleteAdding();
+        writerThread.Join();
+        writes.Dispose();
+        while (idleReaders.TryTake(out var c)) c.Dispose();
+        writer.Dispose();
+    }
+
+    abstract class PendingWrite
+    {
+        public abstract bool Cancelled { get; }
+        public abstract void Run(NimbrelTransaction tx);
+        public abstract void Fail(Exception e);
+        /// <summary>Answers the change once its group is committed (or failed as a whole).</summary>
+        public abstract void Complete(Exception? groupFailure);
+    }
+
+    sealed class PendingWrite<T>(Func<NimbrelTransaction, T> work, CancellationToken cancel) : PendingWrite
+    {
+        // Answered off the writer thread, so the next group never waits for a caller's continuation.
+        readonly TaskCompletionSource<T> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T? result;
+        Exception? failure;
+        bool ran;
+
+        public Task<T> Answer => answer.Task;
+        public override bool Cancelled => !ran && cancel.IsCancellationRequested;
+
+        public override void Run(NimbrelTransaction tx)
+        {
+            ran = true;
+            result = work(tx);
+        }
+
+        public override void Fail(Exception e) => failure = e;
+
+        public override void Complete(Exception? groupFailure)
+        {
+            if (!ran && cancel.IsCancellationRequested) answer.TrySetCanceled(cancel);
+            else if (failure != null) answer.TrySetException(failure);
+            else if (groupFailure != null) answer.TrySetException(groupFailure);
+            else answer.TrySetResult(result!);
+        }
     }
 }

@@ -207,7 +207,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         try
         {
             if (call.Segments[0] == "fault") return (await FaultRoutes.Answer(this, call, faultAttempts).ConfigureAwait(false), true);
-            var payload = await Database.RunAsync(tx => NimbrelRoutes.Dispatch(call, tx)).ConfigureAwait(false);
+            // A GET reads beside the changes under way (one that turns out to write is run again as a change).
+            WireObject Dispatch(NimbrelTransaction tx) => NimbrelRoutes.Dispatch(call, tx);
+            var payload = await (call.IsPost ? Database.RunAsync(Dispatch) : Database.ReadAsync(Dispatch)).ConfigureAwait(false);
             var ok = new WireObject { new("status", "ok") };
             ok.AddRange(payload);
             return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), true);

@@ -48,6 +48,14 @@ public sealed class NimbrelCrashTests : IDisposable
             sent = Volatile.Read(ref next);
         }
         Assert.True(acknowledged.Count >= 40, "too few writes answered before the kill: " + acknowledged.Count);
+        // The file the kill left (with its WAL) is whole before anything opens it again.
+        using (var check = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database + ";Pooling=False"))
+        {
+            check.Open();
+            using var cmd = check.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", cmd.ExecuteScalar() as string);
+        }
 
         using var second = StandInProcess.Start(database, secret);
         // The account's session is in the file too.
