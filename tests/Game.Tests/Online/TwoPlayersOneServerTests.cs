@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Tests.Backend;
+using Qorvanguard.Game.Tests.Clans.Chat;
+
+namespace Qorvanguard.Game.Tests.Online;
+
+/// <summary>
+/// Two friends, each a headless game process of his own on one stand-in on loopback, driven by input scripts: what
+/// one does reaches the other's screen, and both show what the server holds. The test process only makes the
+/// accounts, watches the server and, where both must be ready at once, says so on the clan's channel.
+/// </summary>
+[Trait("Category", "TwoPlayers")]
+public sealed class TwoPlayersOneServerTests : BackendClientTest
+{
+    StandInClient? wire;
+    readonly List<RawIrc> sockets = [];
+
+    StandInClient Wire => wire ??= StandInClient.For(Server);
+
+    public override void Dispose()
+    {
+        foreach (var s in sockets) s.Dispose();
+        wire?.Dispose();
+        base.Dispose();
+    }
+
+    static T Run<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
+
+    /// <summary>The licence taken and the first fight left: every new account's first start.</summary>
+    const string Opening = """
+        when "Accept" within 3000
+        click PanelMenuEula/Accept
+        when "Easy now" within 3000
+        key shift+F10
+        when "The Ashen March" within 3000
+        wait 30
+        """;
+
+    /// <summary>An account made over the wire, as the game's own name login finds it.</summary>
+    string Account(string prefix, string display)
+    {
+        var user = prefix + Guid.NewGuid().ToString("N")[..8];
+        Run(() => Wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", display)));
+        return user;
+    }
+
+    /// <summary>A data folder that signs in with the account, and the script run there.</summary>
+    string Folder(string name, string user, string script)
+    {
+        var dir = Path.Combine(DataRoot, name);
+        Directory.CreateDirectory(Path.Combine(dir, "files"));
+        File.WriteAllText(Path.Combine(dir, "files", "prefs.json"),
+            new JsonObject { ["KX_AM_userName"] = "s:" + user, ["KX_AM_loginType"] = "i:" + (int)KX_AsyncMultiplayer.KX_Login_Type.UserName }.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
+        return dir;
+    }
+
+    Task RunGame(string dir) => Task.Run(() => Platform.GameProcess.Run(
+        ["--headless", "--frames", "40000", "--fixed-dt", "0.0333", "--data-dir", dir, "--backend", Server.BaseUrl, "--script", Path.Combine(dir, "script.txt"),
+         "--log", Path.Combine(dir, "game.log")],
+        new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = Server.Nimbrel.Options.Secret }));
+
+    static void Finish(params Task[] games)
+    {
+        foreach (var g in games) g.GetAwaiter().GetResult();
+    }
+
+    static string LogOf(string dir) => File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
+
+    /// <summary>
+    /// Waits on the wall clock for what the processes do; a process that ended meanwhile ends the wait with its
+    /// failure and its log's tail, so a script that got stuck says where.
+    /// </summary>
+    static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            foreach (var (game, dir) in games)
+                if (game.IsCompleted)
+                {
+                    var tail = string.Join("\n", LogOf(dir).Split('\n').TakeLast(30));
+                    Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
+                        (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + tail);
+                }
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            Thread.Sleep(20);
+        }
+    }
+
+    T Query<T>(Func<NimbrelTransaction, T> read) => Task.Run(() => Server.Nimbrel.Database.RunAsync(read)).GetAwaiter().GetResult();
+
+    string? ClanNamed(string name) => Query(tx => tx.Scalar("SELECT id FROM clans WHERE name = @p0", name) as string);
+
+    long LinesStored(string text) => Query(tx => tx.Long("SELECT COUNT(*) FROM chat_messages WHERE text = @p0", text) ?? 0);
+
+    static string Letters(int n) => new(Guid.NewGuid().ToString("N").Where(char.IsAsciiLetter).Concat("abcdefgh").Take(n).ToArray());
+
+    /// <summary>A third member of the clan on a bare chat socket, on the clan's channel.</summary>
+    RawIrc Referee(string clanId)
+    {
+        var user = Account("rf", "Referee");
+        Run(() => Wire.Post("profile/username/" + user + "/login"));
+        Run(() => Wire.Post("groups/clan/" + clanId + "/user/username/" + user + "/join"));
+        var connect = Run(() => Wire.Get("chat/user/username/" + user + "/join")).GetProperty("connect");
+        var auth = connect.GetProperty("auth");
+        var nick = auth.GetProperty("nick").GetString()!;
+        var irc = new RawIrc(Server.Nimbrel.Chat!.Port).Register(auth.GetProperty("password").GetString()!, nick);
+        sockets.Add(irc);
+        Assert.NotNull(irc.Until(" 422 "));
+        irc.Send("JOIN #" + clanId);
+        Assert.NotNull(irc.Until(" 366 " + nick + " #" + clanId));
+        return irc;
+    }
+
+    [Fact]
+    public void The_founder_talks_with_a_member_in_the_run_he_founds_the_clan()
+    {
+        var founder = Account("fa", "Ada Founder");
+        var member = Account("fb", "Bram Member");
+        var clanName = "Holt" + Letters(6);
+        const string FounderLine = "Holdthewestgate", MemberLine = "Ayethewestgate", Go = "Allhandsready";
+
+        var a = Folder("founder", founder, Opening + $"""
+
+            key F4
+            wait 10
+            key shift+F2
+            wait 5
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "Join an alliance" within 3000
+            wait 30
+            click PanelMenuAlliance/Join/Box/Create
+            when "Found an alliance" within 600
+            wait 20
+            click PanelMenuAlliance/Create/Box/Name/Input
+            type "{clanName}"
+            click PanelMenuAlliance/Create/Box/Tag/Input
+            type "HLT"
+            click PanelMenuAlliance/Create/Box/Desc/Input
+            type "Two friends at the gate"
+            wait 10
+            click PanelMenuAlliance/Create/Box/Emblem
+            when "Choose an emblem" within 600
+            wait 20
+            click PanelMenuAlliance/Icons/Box/View/Grid/Icon_11/Icon
+            wait 20
+            click PanelMenuAlliance/Icons/Box/Confirm
+            wait 20
+            click PanelMenuAlliance/Create/Box/Make
+            when "Your banner is raised" within 3000
+            wait 20
+            click PanelPopupOk/Box/Button
+            when "Alliance info" within 3000
+            wait 30
+            click PanelMenuAlliance/Home/Tabs/Nav_2/Label
+            when "{Go}" within 12000
+            click PanelMenuAlliance/Home/Chat/Input
+            type "{FounderLine}"
+            wait 5
+            click PanelMenuAlliance/Home/Chat/Send
+            when "{MemberLine}" within 12000
+            wait 30
+            quit
+            """);
+        var founderGame = RunGame(a);
+
+        // The founder is on his clan's channel in this run, with no restart.
+        string? clan = null;
+        Await(() => (clan = ClanNamed(clanName)) != null, "the founded clan", 150, (founderGame, a));
+        var channel = "#" + clan;
+        var chat = Server.Nimbrel.Chat!;
+        Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + founder, StringComparison.Ordinal)), "the founder on his clan's channel", 60, (founderGame, a));
+
+        Run(() => Wire.Post("groups/clan/" + clan + "/user/username/" + member + "/join"));
+        var b = Folder("member", member, Opening + $"""
+
+            key shift+F2
+            wait 5
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "Alliance info" within 3000
+            wait 30
+            click PanelMenuAlliance/Home/Tabs/Nav_2/Label
+            when "{Go}" within 12000
+            click PanelMenuAlliance/Home/Chat/Input
+            type "{MemberLine}"
+            wait 5
+            click PanelMenuAlliance/Home/Chat/Send
+            when "{FounderLine}" within 12000
+            wait 30
+            quit
+            """);
+        var memberGame = RunGame(b);
+        Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + member, StringComparison.Ordinal)), "the member on the clan's channel", 120,
+            (founderGame, a), (memberGame, b));
+        // The referee joins last. Each client answers a join on its channel with a presence notice, and takes no line
+        // of its player within its cool-down (2 whole seconds of its clock) after a send; so the signal comes once
+        // the notices answering this last join are past their cool-down. Then each says his line once the other can
+        // hear it.
+        var referee = Referee(clan!);
+        var quiet = Stopwatch.StartNew();
+        Await(() => quiet.Elapsed.TotalSeconds > 4, "the clients' cool-down after their presence notices", 10, (founderGame, a), (memberGame, b));
+        referee.Send("PRIVMSG " + channel + " :" + Go);
+
+        Finish(founderGame, memberGame);
+        Assert.Equal(1, LinesStored(FounderLine));
+        Assert.Equal(1, LinesStored(MemberLine));
+        Assert.Contains("Chat: clan line from " + member + ": " + MemberLine, LogOf(a), StringComparison.Ordinal);
+        Assert.Contains("Chat: clan line from " + founder + ": " + FounderLine, LogOf(b), StringComparison.Ordinal);
+    }
+}
