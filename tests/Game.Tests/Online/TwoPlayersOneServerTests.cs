@@ -116,6 +116,50 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         return irc;
     }
 
+    /// <summary>From the menu: the alliance lock lifted, the wallet stocked, a clan founded with its emblem, its HOME shown.</summary>
+    static string Founding(string clanName) => $"""
+        key F4
+        wait 10
+        key shift+F2
+        wait 5
+        click PanelMenuNavigation/Bar/Buttons/Alliance
+        when "Join an alliance" within 3000
+        wait 30
+        click PanelMenuAlliance/Join/Box/Create
+        when "Found an alliance" within 600
+        wait 20
+        click PanelMenuAlliance/Create/Box/Name/Input
+        type "{clanName}"
+        click PanelMenuAlliance/Create/Box/Tag/Input
+        type "HLT"
+        click PanelMenuAlliance/Create/Box/Desc/Input
+        type "Two friends at the gate"
+        wait 10
+        click PanelMenuAlliance/Create/Box/Emblem
+        when "Choose an emblem" within 600
+        wait 20
+        click PanelMenuAlliance/Icons/Box/View/Grid/Icon_11/Icon
+        wait 20
+        click PanelMenuAlliance/Icons/Box/Confirm
+        wait 20
+        click PanelMenuAlliance/Create/Box/Make
+        when "Your banner is raised" within 3000
+        wait 20
+        click PanelPopupOk/Box/Button
+        when "Alliance info" within 3000
+        wait 30
+        """;
+
+    /// <summary>The founder's clan once the server holds it, and the founder on its chat channel.</summary>
+    string FoundedClan(string clanName, string founder, Task founderGame, string dir)
+    {
+        string? clan = null;
+        Await(() => (clan = ClanNamed(clanName)) != null, "the founded clan", 150, (founderGame, dir));
+        Await(() => Server.Nimbrel.Chat!.NamesOf("#" + clan).Any(n => n.StartsWith("user-" + founder, StringComparison.Ordinal)), "the founder on his clan's channel", 60,
+            (founderGame, dir));
+        return clan!;
+    }
+
     [Fact]
     public void The_founder_talks_with_a_member_in_the_run_he_founds_the_clan()
     {
@@ -124,38 +168,8 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         var clanName = "Holt" + Letters(6);
         const string FounderLine = "Holdthewestgate", MemberLine = "Ayethewestgate", Go = "Allhandsready";
 
-        var a = Folder("founder", founder, Opening + $"""
+        var a = Folder("founder", founder, Opening + "\n" + Founding(clanName) + $"""
 
-            key F4
-            wait 10
-            key shift+F2
-            wait 5
-            click PanelMenuNavigation/Bar/Buttons/Alliance
-            when "Join an alliance" within 3000
-            wait 30
-            click PanelMenuAlliance/Join/Box/Create
-            when "Found an alliance" within 600
-            wait 20
-            click PanelMenuAlliance/Create/Box/Name/Input
-            type "{clanName}"
-            click PanelMenuAlliance/Create/Box/Tag/Input
-            type "HLT"
-            click PanelMenuAlliance/Create/Box/Desc/Input
-            type "Two friends at the gate"
-            wait 10
-            click PanelMenuAlliance/Create/Box/Emblem
-            when "Choose an emblem" within 600
-            wait 20
-            click PanelMenuAlliance/Icons/Box/View/Grid/Icon_11/Icon
-            wait 20
-            click PanelMenuAlliance/Icons/Box/Confirm
-            wait 20
-            click PanelMenuAlliance/Create/Box/Make
-            when "Your banner is raised" within 3000
-            wait 20
-            click PanelPopupOk/Box/Button
-            when "Alliance info" within 3000
-            wait 30
             click PanelMenuAlliance/Home/Tabs/Nav_2/Label
             when "{Go}" within 12000
             click PanelMenuAlliance/Home/Chat/Input
@@ -169,11 +183,9 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         var founderGame = RunGame(a);
 
         // The founder is on his clan's channel in this run, with no restart.
-        string? clan = null;
-        Await(() => (clan = ClanNamed(clanName)) != null, "the founded clan", 150, (founderGame, a));
+        var clan = FoundedClan(clanName, founder, founderGame, a);
         var channel = "#" + clan;
         var chat = Server.Nimbrel.Chat!;
-        Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + founder, StringComparison.Ordinal)), "the founder on his clan's channel", 60, (founderGame, a));
 
         Run(() => Wire.Post("groups/clan/" + clan + "/user/username/" + member + "/join"));
         var b = Folder("member", member, Opening + $"""
@@ -200,7 +212,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         // of its player within its cool-down (2 whole seconds of its clock) after a send; so the signal comes once
         // the notices answering this last join are past their cool-down. Then each says his line once the other can
         // hear it.
-        var referee = Referee(clan!);
+        var referee = Referee(clan);
         var quiet = Stopwatch.StartNew();
         Await(() => quiet.Elapsed.TotalSeconds > 4, "the clients' cool-down after their presence notices", 10, (founderGame, a), (memberGame, b));
         referee.Send("PRIVMSG " + channel + " :" + Go);
@@ -210,5 +222,57 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         Assert.Equal(1, LinesStored(MemberLine));
         Assert.Contains("Chat: clan line from " + member + ": " + MemberLine, LogOf(a), StringComparison.Ordinal);
         Assert.Contains("Chat: clan line from " + founder + ": " + FounderLine, LogOf(b), StringComparison.Ordinal);
+    }
+
+    void SetTrophies(string user, long trophies) => Query(tx => tx.Execute(
+        "INSERT INTO profile_scores (account_id, name, value) SELECT account_id, 'rank', @p1 FROM identities WHERE mode = 'username' AND ident = @p0 " +
+        "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value", user, (double)trophies));
+
+    long ClanTrophies(string clan) => Query(tx => Convert.ToInt64(tx.Scalar(
+        "SELECT COALESCE(SUM(p.value), 0) FROM profile_scores p JOIN clan_members m ON m.account_id = p.account_id WHERE m.clan_id = @p0 AND p.name = 'rank'", clan),
+        System.Globalization.CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void The_clans_trophies_on_both_screens_are_the_sum_the_server_holds()
+    {
+        var founder = Account("ta", "Ada Founder");
+        var member = Account("tb", "Bram Member");
+        SetTrophies(founder, 1234);
+        SetTrophies(member, 2345);
+        var clanName = "Holt" + Letters(6);
+        const string Go = "Allhandsready", Sum = "3,579";
+
+        // The founder's HOME after the member joined: the screen opened again reads the clan's sum afresh.
+        var a = Folder("founder", founder, Opening + "\n" + Founding(clanName) + $"""
+
+            click PanelMenuAlliance/Home/Tabs/Nav_2/Label
+            when "{Go}" within 12000
+            click PanelMenuNavigation/Bar/Buttons/Squad
+            wait 60
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "{Sum}" within 3000
+            wait 30
+            quit
+            """);
+        var founderGame = RunGame(a);
+        var clan = FoundedClan(clanName, founder, founderGame, a);
+        Run(() => Wire.Post("groups/clan/" + clan + "/user/username/" + member + "/join"));
+        Assert.Equal(3579, ClanTrophies(clan));
+        Referee(clan).Send("PRIVMSG #" + clan + " :" + Go);
+
+        // The member's HOME and his clan's information.
+        var b = Folder("member", member, Opening + $"""
+
+            key shift+F2
+            wait 5
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "Alliance info" within 3000
+            when "{Sum}" within 3000
+            wait 30
+            quit
+            """);
+        var memberGame = RunGame(b);
+        Finish(founderGame, memberGame);
+        Assert.Equal(3579, ClanTrophies(clan));
     }
 }
