@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using Qorvanguard.Backend.Nimbrel;
 using Qorvanguard.Game.Online;
@@ -274,5 +275,104 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         var memberGame = RunGame(b);
         Finish(founderGame, memberGame);
         Assert.Equal(3579, ClanTrophies(clan));
+    }
+
+    /// <summary>
+    /// The attacker's won attack as his client reports it: his squad, the attacker unable and the defender able to
+    /// take revenge; the defender is told. Answers the session's id.
+    /// </summary>
+    string Attack(string attacker, string defender)
+    {
+        var squad = new Qorvanguard.Game.Versus.PvpPlayerData(false);
+        squad.DefenseSquad[0].CharId = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Korvath;
+        squad.DefenseSquad[0].UpgradeLevel = 1;
+        squad.DefenseSquad[0].CombatRating = 10;
+        var custom = new Qorvanguard.Backend.Nimbrel.WireObject()
+            .Set("gameType", "NORMAL").Set("customData", squad.PackSquad())
+            .Set("from_state", "2").Set("to_state", "1").Set("winner", attacker).Set("fromPicUrl", "").Set("toPicUrl", "");
+        return Query(tx =>
+        {
+            var reply = SessionRoutes.Record(tx, Accounts.Find(tx, "username", attacker), Accounts.Find(tx, "username", defender), "win", 3, 0, null, custom,
+                false, true, DateTimeOffset.UtcNow);
+            return (string)reply.First(kv => kv.Key == "sess_id").Value!;
+        });
+    }
+
+    /// <summary>The sessions between the two in the first one's history other than the one named, with their stored custom attributes.</summary>
+    List<(string Sess, string Extra)> OtherSessions(string user, string oppn, string except) => Query(tx => tx.Rows(
+            "SELECT sess_id, COALESCE(extra, oppn_extra, '') FROM history WHERE account_id = @p0 AND oppn_account_id = @p1 AND sess_id <> @p2",
+            Accounts.Find(tx, "username", user), Accounts.Find(tx, "username", oppn), except)
+        .Select(r => ((string)r[0]!, (string)r[1]!)).ToList());
+
+    [Fact]
+    public void A_won_revenge_is_sent_once_recorded_on_the_server_and_leaves_both_lists()
+    {
+        var attacker = Account("ra", "Ada Raider");
+        var defender = Account("rb", "Bram Keeper");
+        var avenged = Attack(attacker, defender);
+
+        // The defender: VERSUS at its level with a defender of his own, REVENGE, the attacker's row, the fight won.
+        var b = Folder("defender", defender, Opening + """
+
+            key ctrl+L
+            wait 30
+            click PanelMenuNavigation/Bar/Buttons/Versus
+            when "Defence Squad" within 600
+            wait 60
+            click PanelMenuVersus/Defense/Grid/00_Defense/Border
+            when "Choose your champion" within 600
+            wait 40
+            click 640 185
+            wait 40
+            click PanelMenuSquad/Defense/Left/Select
+            when "Coins per minute" within 600
+            wait 60
+            click PanelMenuVersus/Tabs/Nav_1/Label
+            when "1 Now on" within 600
+            wait 20
+            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Background
+            wait 20
+            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Enter/Button
+            when "Lvl" within 600
+            wait 40
+            click PanelMenuVersus/Revenge/View/Grid/*/Revenge
+            when "VS" within 900
+            wait 60
+            click PanelMenuVersus/Match/Fight
+            wait 60
+            click PanelMenuVersus/Enemies/FightButton
+            when "Choose your team" within 600
+            wait 30
+            click 397 215
+            wait 20
+            click 1109 613
+            if "Edit team" within 120 click 786 493
+            when "Rating in this fight" within 1800
+            wait 30
+            key ctrl+F11
+            when "Tap to collect" within 1800
+            wait 40
+            click 640 560
+            wait 40
+            click 640 560
+            wait 40
+            click 640 560
+            if "Enjoying the march" within 300 click 640 493
+            when "No attacker to answer yet" within 1800
+            wait 30
+            quit
+            """);
+        Finish(RunGame(b));
+
+        // Sent once and recorded in both histories, naming the session it answers.
+        var sent = OtherSessions(defender, attacker, avenged);
+        Assert.Single(sent);
+        Assert.Contains("\"revengeSessionId\":\"" + avenged + "\"", sent[0].Extra, StringComparison.Ordinal);
+        var told = OtherSessions(attacker, defender, avenged);
+        Assert.Single(told);
+        Assert.Equal(sent[0].Sess, told[0].Sess);
+        // The attacker's history names the avenged session too, so his client closes it as well: it is on neither list.
+        Assert.Contains("\"revengeSessionId\":\"" + avenged + "\"", told[0].Extra, StringComparison.Ordinal);
+        Assert.Single(Regex.Matches(LogOf(b), "SendSession " + defender + " vs " + attacker));
     }
 }
