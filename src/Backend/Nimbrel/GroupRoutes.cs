@@ -111,6 +111,8 @@ public static class GroupRoutes
         var scores = new WireObject();
         foreach (var s in tx.Rows("SELECT name, value FROM clan_scores WHERE clan_id = @p0 ORDER BY name", clan))
             scores.Set((string)s[0]!, new WireRaw(WireJson.Floating(Convert.ToDouble(s[1], CultureInfo.InvariantCulture))));
+        // As in every clan answer: a client that reads these scores keeps the members' trophy sum, not the plain "rank".
+        ClanRoutes.AddMemberAggregates(tx, clan, scores);
         return new WireObject().Set("profile_scores", scores);
     }
 

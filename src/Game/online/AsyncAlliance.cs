@@ -13,9 +13,12 @@ public sealed class AllianceServerRespond(AsyncAlliance.AllianceAPIs apiType, bo
     public readonly object?[]? response = response;
     public Action? responseQueue;
 
-    /// <summary>Payload element <paramref name="index"/>; the type's default when the payload is short or missing.</summary>
+    /// <summary>
+    /// Payload element <paramref name="index"/> when it is a T; the type's default when the payload is short or
+    /// missing, or holds something else there (failures differ in what follows the code and text: a tag or extras).
+    /// </summary>
     public T? GetObject<T>(int index) =>
-        response == null || index < 0 || index >= response.Length || response[index] == null ? default : (T)response[index]!;
+        response != null && index >= 0 && index < response.Length && response[index] is T value ? value : default;
 
     public override string ToString() => apiType + (isSuccess ? " ok" : " failed") + (silent ? " (silent)" : "");
 }

@@ -341,6 +341,8 @@ public sealed partial class KX_AsyncMultiplayer
         if (InClan)
         {
             StartPollIfFeedEmpty();
+            // The founder's lines go over the clan's channel from now on, not from the next start.
+            ReconnectChatIfClan();
             OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
         }
         OnCreateClanSuccessEvent?.Invoke(player?.clan, tag);
@@ -507,6 +509,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (InClan)
         {
             StartPollIfFeedEmpty();
+            ReconnectChatIfClan();
             OnPlayerJoinedClanEvent?.Invoke(player!.clan!.name, player.clan.id);
             OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
         }

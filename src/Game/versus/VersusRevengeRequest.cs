@@ -76,12 +76,13 @@ public sealed class VersusRevengeRequest
     }
 
     /// <summary>
-    /// The match session for a revenge: a copy of the avenged session kept for the report, the attacker as the
-    /// opponent with the squad he attacked with (the default squad when it cannot be read), the versus type it was.
+    /// The match session for a revenge: a copy of the session the revenge fight reports (the player against the
+    /// attacker, the avenged session's states swapped and its id kept), the attacker as the opponent with the squad
+    /// he attacked with (the default squad when it cannot be read), the versus type it was.
     /// </summary>
     public static void SetUpMatch(PVPRivalModeData record, KX_Session avenged)
     {
-        record.RevengeSessionObj = KX_Session.Create(avenged.ToJson());
+        record.RevengeSessionObj = KX_Session.Create(RevengeMatch(avenged).ToJson());
         var match = record.PvpSession;
         var oppn = avenged.OppnInfo?.GetUser() ?? avenged.PopulateAndGetOpponent();
         LoadAvengedSquad(match, avenged);
@@ -91,6 +92,22 @@ public sealed class VersusRevengeRequest
         match.Opponent.DisplayName = avenged.OppnInfo?.name ?? avenged.OppnDisplayName;
         match.Opponent.Country = oppn?.country ?? "";
         match.OppDisplayName = match.Opponent.DisplayName ?? "";
+    }
+
+    /// <summary>
+    /// The session a revenge sends: the one the facade made when it selected the attacker for this revenge, else one
+    /// made by the same rule. The avenged session itself names the attacker as its sender, so sending it would be a
+    /// match of the player against himself, which is never sent.
+    /// </summary>
+    static KX_Session RevengeMatch(KX_Session avenged)
+    {
+        if (AsyncMatchMaking.Instance?.currentSession is { } made && made.revengeSessionId == avenged.id && made.to_user == avenged.OppnName) return made;
+        return new KX_Session
+        {
+            userName = avenged.userName, from_user = avenged.userName, to_user = avenged.OppnName, to_name = avenged.OppnDisplayName,
+            from_state = avenged.to_state, to_state = avenged.from_state, revengeSessionId = avenged.id, gameType = avenged.gameType,
+            bRevengeLooping = avenged.bRevengeLooping, leagueId = avenged.leagueId, leagueName = avenged.leagueName,
+        };
     }
 
     /// <summary>The versus type of the avenged session and the squad its match fights: the attacker's squad, the default squad when it cannot be read, his best defender alone in a quick match.</summary>

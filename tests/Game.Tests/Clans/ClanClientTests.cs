@@ -120,12 +120,13 @@ public sealed class ClanClientTests : BackendClientTest
         Ask(t => clan.scores.UpdateScores(a, new Dictionary<string, string> { ["trophies"] = "10" }, null, t), "OnGroupScoreUpdated");
         Later();
         var fresh = new NBClan(clan.IdToString());
-        // Any member's "+0" reads the scores and writes nothing, not even a zero for a score the clan lacks.
+        // Any member's "+0" reads the scores and writes nothing, not even a zero for a score the clan lacks; like
+        // every clan answer it carries the members' trophy sum (these members have none).
         Ask(t => fresh.scores.UpdateScores(b, new Dictionary<string, string> { ["trophies"] = "+0", ["unknown"] = "+0" }, null, t), "OnGroupScoreUpdated");
-        Assert.Equal(new Dictionary<string, double> { ["trophies"] = 10 }, fresh.scores.scores);
+        Assert.Equal(new Dictionary<string, double> { ["trophies"] = 10, ["sum_rank"] = 0 }, fresh.scores.scores);
         Later();
         Ask(t => fresh.scores.UpdateScores(b, new Dictionary<string, string> { ["trophies"] = "+5", ["wins"] = "-2.5" }, null, t), "OnGroupScoreUpdated");
-        Assert.Equal(new Dictionary<string, double> { ["trophies"] = 15, ["wins"] = -2.5 }, fresh.scores.scores);
+        Assert.Equal(new Dictionary<string, double> { ["trophies"] = 15, ["wins"] = -2.5, ["sum_rank"] = 0 }, fresh.scores.scores);
         Assert.Equal("E_GROUP_NOT_MEMBER", Refused(t => fresh.scores.UpdateScores(outsider, new Dictionary<string, string> { ["trophies"] = "+0" }, null, t), "OnGroupScoreUpdateFailed"));
         Ask(t => fresh.scores.Refresh(a, t), "OnGroupScoresRefreshed");
         Assert.Equal(15, fresh.scores.scores["trophies"]);

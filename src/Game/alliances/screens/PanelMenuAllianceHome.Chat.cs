@@ -198,6 +198,10 @@ public sealed partial class PanelMenuAllianceHome
         GameManager.PlayerData?.GetCharacter(character) is { } owned ? new UIItem().Copy(owned)
         : BalanceData.PlayerStats?.GetCharacterData(character) is { } stat ? new UIItem().Copy(stat) : null;
 
+    /// <summary>A line about the player himself reads "You were…": the key's own form for him.</summary>
+    static string Own(string key, KX_User? about) =>
+        about is { userName.Length: > 0 } u && u.userName == UserName ? key + "_YOU" : key;
+
     /// <summary>The feed line of an activity, with the members' names as shown.</summary>
     public static string ActivtiyMessage(KX_ClanActivity a)
     {
@@ -205,9 +209,10 @@ public sealed partial class PanelMenuAllianceHome
         return a.data switch
         {
             KX_ClanActivityJoined j when a.activityType == ActivityType.CLAN_JOINED => Format("k_AL_ACT_JOIN", GetName(j.user ?? a.user), Role(j.role)),
-            KX_ClanActivityLeft l when a.activityType == ActivityType.CLAN_MEMBER_REMOVED => Format("k_AL_ACT_REMOVE", GetName(l.user ?? a.user), GetName(l.kickedByUser)),
+            KX_ClanActivityLeft l when a.activityType == ActivityType.CLAN_MEMBER_REMOVED =>
+                Format(Own("k_AL_ACT_REMOVE", l.user ?? a.user), GetName(l.user ?? a.user), GetName(l.kickedByUser)),
             KX_ClanActivityLeft l => Format("k_AL_ACT_LEAVE", GetName(l.user ?? a.user)),
-            KX_ClanActivityRoleChange rc => Format(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", GetName(rc.user), GetName(rc.byUser), Role(rc.role)),
+            KX_ClanActivityRoleChange rc => Format(Own(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", rc.user), GetName(rc.user), GetName(rc.byUser), Role(rc.role)),
             KX_ClanActivityOwnershipTransfer t => Format("k_AL_ACT_TRANSFER", GetName(t.oldOwner), GetName(t.user)),
             KX_ClanActivityItemRequested r when a.activityType == ActivityType.GIFT_REQUESTED => Format("k_AL_ACT_REQUEST", GetName(r.user)),
             KX_ClanActivityPoster when a.activityType == ActivityType.CLAN_INFO_UPDATED => Format("k_DD_ALLIANCE_INFO_UPDATED", ClanNames.Plain(MyClan?.name)),

@@ -89,6 +89,8 @@ public sealed partial class PanelMenuAllianceHome
 
     void OnGetClanProfileScoresSuccessEvent(KX_ClanProfileScores? scores, string? tag)
     {
+        // Every read of the player's clan holds its trophy sum as the server counts it now.
+        if (_active && scores?.id is { Length: > 0 } id && id == MyClan?.id) LoadInfo(MyClan);
         if (tag is not (Kick or Dissolve)) return;
         bCrossCheckDone = true;
         PanelMenuAlliance.RaiseWait(false);

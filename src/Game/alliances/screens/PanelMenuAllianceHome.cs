@@ -21,7 +21,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 {
     public const int INIT_CHAT = 10, INIT_MEMBERS = 10;
     public const string MemberTemplate = "Prefabs/UI/Menu/PanelMenuAllianceMemberObject";
-    public const string TransferOwnerShip = "TransferOwnerShipTag", MemberLeave = "MemberLeave", SendJoinRequest = "SendJoinRequest", Kick = "Kick", Dissolve = "Dissolve";
+    public const string TransferOwnerShip = "TransferOwnerShipTag", MemberLeave = "MemberLeave", SendJoinRequest = "SendJoinRequest", Kick = "Kick", Dissolve = "Dissolve", Trophies = "HomeTrophies";
 
     public static bool DISABLE_CHAT;
 
@@ -225,6 +225,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (player?.HasJoinedClan == true && KX_AsyncMultiplayer.Instance is { ActivityPollInProgress: false }) alliance?.StartActivityPolling();
         // The clan's lines come over the chat: joined when it is not, reconnected when it dropped.
         KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
+        // The clan's trophies are its members' sum on the server, which fights and joins change: read afresh.
+        if (player?.HasJoinedClan == true) KX_AsyncMultiplayer.Instance?.GetClanProfileScores(MyClan, Trophies);
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
         StopRoutine(nameof(DelayedTimer));

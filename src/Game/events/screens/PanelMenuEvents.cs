@@ -418,6 +418,8 @@ public sealed partial class PanelMenuEvents : PanelBase
                 KXA.OnScreen(KXA.eScreenNames.Event_Leaderboard);
                 if (_data?.Mode == eGameMode.ALLEGIANCE_EVENT) UpdateAllegianceScores();
                 panelEventLeaderboard?.SetActive(true);
+                // Other players score while the info is open: the board is asked again each time its tab opens.
+                if (_state == eEventsState.INFO && _eventSubState != eEventSubstate.LEADERBOARD) LoadLeaderboard();
                 break;
             case eEventSubstate.REWARDS:
                 KXA.OnScreen(KXA.eScreenNames.Event_Rank_Reward);

@@ -103,6 +103,24 @@ public sealed class AllianceRuleTests : IDisposable
         Assert.Equal(LocalizedText.Get("k_POP_ERROR_MISC"), PanelMenuAlliance.ServerEndErrorMessage(Failure(APIs.Search, "E_SOMETHING_NEW"), out _));
     }
 
+    /// <summary>The payloads the alliance module hands on for failures: most carry the code, the text and the tag, some extras before the tag.</summary>
+    public static TheoryData<object?[]> FailureShapes => new()
+    {
+        new object?[] { 401, "E_NOT_LOGGED_IN", "RequestJoins" },
+        new object?[] { 401, "E_NOT_LOGGED_IN", null, "t" },
+        new object?[] { 401, "E_NOT_LOGGED_IN" },
+        new object?[] { 401, null, "Unauthorized", 7 },
+        new object?[] { "401" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureShapes))]
+    public void A_failure_of_any_shape_reads_as_the_general_failure_text(object?[] payload)
+    {
+        Assert.Equal(LocalizedText.Get("k_POP_ERROR_MISC"), PanelMenuAlliance.ServerEndErrorMessage(new AllianceServerRespond(APIs.RequestJoins, false, payload), out bool silent));
+        Assert.False(silent);
+    }
+
     [Fact]
     public void Success_texts_tell_a_kicked_player_apart_and_pass_answered_requests_through()
     {

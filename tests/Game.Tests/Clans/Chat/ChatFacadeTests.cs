@@ -72,9 +72,10 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         var me = LoggedIn();
         wire = StandInClient.For(Server);
         ChatHandler.AppId = () => Server.Nimbrel.Options.AppId;
-        KX_ServerLayer.bEnableChat = true;
         Facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Chat Keep " + me[^4..], ["membership"] = "open" }, "make");
         Until(() => Count("created", "make") == 1, "the clan");
+        // Chat comes on after the founding (which would join it at once), so each case makes its own joins.
+        KX_ServerLayer.bEnableChat = true;
         return (me, Facade.CurrentPlayer!.clan!);
     }
 

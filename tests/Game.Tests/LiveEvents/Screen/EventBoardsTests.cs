@@ -126,6 +126,27 @@ public sealed class EventBoardsTests : EventsScreenFixture
     }
 
     [Fact]
+    public void Opening_the_board_tab_asks_again_so_a_score_made_meanwhile_by_another_player_shows()
+    {
+        ShowOnInfo("event");
+        var you = Entry("wren", 1, 1500, "Wren", delta: 0);
+        Screen.OnLeaderboardFetched(Board("event_ranked", you, you, Entry("fx_quillholt", 2, 870, "Quillholt")), "");
+        Assert.Equal(["Quillholt"], RowNames());
+        requests.Clear();
+
+        Screen.EventSubState = eEventSubstate.LEADERBOARD;
+        Assert.Equal(["nearby event_progress 7 ", "nearby event_ranked 7 "], requests);
+        Screen.OnLeaderboardFetched(Board("event_ranked", you, you, Entry("bram", 2, 1125, "Bram"), Entry("fx_quillholt", 3, 870, "Quillholt")), "");
+        Assert.Equal(["Bram", "Quillholt"], RowNames());
+        // Staying on the tab asks nothing more; coming back to it asks again.
+        Screen.EventSubState = eEventSubstate.LEADERBOARD;
+        Assert.Equal(2, requests.Count);
+        Screen.EventSubState = eEventSubstate.REWARDS;
+        Screen.EventSubState = eEventSubstate.LEADERBOARD;
+        Assert.Equal(4, requests.Count);
+    }
+
+    [Fact]
     public void An_own_entry_that_played_below_the_list_is_pinned_after_it()
     {
         var e = ShowOnInfo("event");

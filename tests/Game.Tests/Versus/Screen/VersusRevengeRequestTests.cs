@@ -125,8 +125,11 @@ public sealed class VersusRevengeRequestTests : HeadlessTest
         var match = record.PvpSession;
         Assert.Equal((type, defenders), (match.VersusType, match.Opponent.GetDefenseCharCount()));
         Assert.Equal(("rook", "FR"), (match.Opponent.Name, match.Opponent.Country));
-        Assert.NotSame(avenged, record.RevengeSessionObj);
-        Assert.Equal("s9", record.RevengeSessionObj!.id);
+        // The report is the player's match against the attacker, naming the session it avenges.
+        var kept = record.RevengeSessionObj!;
+        Assert.NotSame(avenged, kept);
+        Assert.Equal(("me", "rook", "s9"), (kept.from_user, kept.to_user, kept.revengeSessionId));
+        Assert.Equal((State.CanTakeRevenge, State.None), (kept.from_state, kept.to_state));
     }
 
     [Theory]

@@ -1,0 +1,378 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using System.Text.Json.Nodes;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Tests.Backend;
+using Qorvanguard.Game.Tests.Clans.Chat;
+
+namespace Qorvanguard.Game.Tests.Online;
+
+/// <summary>
+/// Two friends, each a headless game process of his own on one stand-in on loopback, driven by input scripts: what
+/// one does reaches the other's screen, and both show what the server holds. The test process only makes the
+/// accounts, watches the server and, where both must be ready at once, says so on the clan's channel.
+/// </summary>
+[Trait("Category", "TwoPlayers")]
+public sealed class TwoPlayersOneServerTests : BackendClientTest
+{
+    StandInClient? wire;
+    readonly List<RawIrc> sockets = [];
+
+    StandInClient Wire => wire ??= StandInClient.For(Server);
+
+    public override void Dispose()
+    {
+        foreach (var s in sockets) s.Dispose();
+        wire?.Dispose();
+        base.Dispose();
+    }
+
+    static T Run<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
+
+    /// <summary>The licence taken and the first fight left: every new account's first start.</summary>
+    const string Opening = """
+        when "Accept" within 3000
+        click PanelMenuEula/Accept
+        when "Easy now" within 3000
+        key shift+F10
+        when "The Ashen March" within 3000
+        wait 30
+        """;
+
+    /// <summary>An account made over the wire, as the game's own name login finds it.</summary>
+    string Account(string prefix, string display)
+    {
+        var user = prefix + Guid.NewGuid().ToString("N")[..8];
+        Run(() => Wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", display)));
+        return user;
+    }
+
+    /// <summary>A data folder that signs in with the account, and the script run there.</summary>
+    string Folder(string name, string user, string script)
+    {
+        var dir = Path.Combine(DataRoot, name);
+        Directory.CreateDirectory(Path.Combine(dir, "files"));
+        File.WriteAllText(Path.Combine(dir, "files", "prefs.json"),
+            new JsonObject { ["KX_AM_userName"] = "s:" + user, ["KX_AM_loginType"] = "i:" + (int)KX_AsyncMultiplayer.KX_Login_Type.UserName }.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
+        return dir;
+    }
+
+    Task RunGame(string dir) => Task.Run(() => Platform.GameProcess.Run(
+        ["--headless", "--frames", "40000", "--fixed-dt", "0.0333", "--data-dir", dir, "--backend", Server.BaseUrl, "--script", Path.Combine(dir, "script.txt"),
+         "--log", Path.Combine(dir, "game.log")],
+        new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = Server.Nimbrel.Options.Secret }));
+
+    static void Finish(params Task[] games)
+    {
+        foreach (var g in games) g.GetAwaiter().GetResult();
+    }
+
+    static string LogOf(string dir) => File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
+
+    /// <summary>
+    /// Waits on the wall clock for what the processes do; a process that ended meanwhile ends the wait with its
+    /// failure and its log's tail, so a script that got stuck says where.
+    /// </summary>
+    static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            foreach (var (game, dir) in games)
+                if (game.IsCompleted)
+                {
+                    var tail = string.Join("\n", LogOf(dir).Split('\n').TakeLast(30));
+                    Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
+                        (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + tail);
+                }
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            Thread.Sleep(20);
+        }
+    }
+
+    T Query<T>(Func<NimbrelTransaction, T> read) => Task.Run(() => Server.Nimbrel.Database.RunAsync(read)).GetAwaiter().GetResult();
+
+    string? ClanNamed(string name) => Query(tx => tx.Scalar("SELECT id FROM clans WHERE name = @p0", name) as string);
+
+    long LinesStored(string text) => Query(tx => tx.Long("SELECT COUNT(*) FROM chat_messages WHERE text = @p0", text) ?? 0);
+
+    static string Letters(int n) => new(Guid.NewGuid().ToString("N").Where(char.IsAsciiLetter).Concat("abcdefgh").Take(n).ToArray());
+
+    /// <summary>A third member of the clan on a bare chat socket, on the clan's channel.</summary>
+    RawIrc Referee(string clanId)
+    {
+        var user = Account("rf", "Referee");
+        Run(() => Wire.Post("profile/username/" + user + "/login"));
+        Run(() => Wire.Post("groups/clan/" + clanId + "/user/username/" + user + "/join"));
+        var connect = Run(() => Wire.Get("chat/user/username/" + user + "/join")).GetProperty("connect");
+        var auth = connect.GetProperty("auth");
+        var nick = auth.GetProperty("nick").GetString()!;
+        var irc = new RawIrc(Server.Nimbrel.Chat!.Port).Register(auth.GetProperty("password").GetString()!, nick);
+        sockets.Add(irc);
+        Assert.NotNull(irc.Until(" 422 "));
+        irc.Send("JOIN #" + clanId);
+        Assert.NotNull(irc.Until(" 366 " + nick + " #" + clanId));
+        return irc;
+    }
+
+    /// <summary>From the menu: the alliance lock lifted, the wallet stocked, a clan founded with its emblem, its HOME shown.</summary>
+    static string Founding(string clanName) => $"""
+        key F4
+        wait 10
+        key shift+F2
+        wait 5
+        click PanelMenuNavigation/Bar/Buttons/Alliance
+        when "Join an alliance" within 3000
+        wait 30
+        click PanelMenuAlliance/Join/Box/Create
+        when "Found an alliance" within 600
+        wait 20
+        click PanelMenuAlliance/Create/Box/Name/Input
+        type "{clanName}"
+        click PanelMenuAlliance/Create/Box/Tag/Input
+        type "HLT"
+        click PanelMenuAlliance/Create/Box/Desc/Input
+        type "Two friends at the gate"
+        wait 10
+        click PanelMenuAlliance/Create/Box/Emblem
+        when "Choose an emblem" within 600
+        wait 20
+        click PanelMenuAlliance/Icons/Box/View/Grid/Icon_11/Icon
+        wait 20
+        click PanelMenuAlliance/Icons/Box/Confirm
+        wait 20
+        click PanelMenuAlliance/Create/Box/Make
+        when "Your banner is raised" within 3000
+        wait 20
+        click PanelPopupOk/Box/Button
+        when "Alliance info" within 3000
+        wait 30
+        """;
+
+    /// <summary>The founder's clan once the server holds it, and the founder on its chat channel.</summary>
+    string FoundedClan(string clanName, string founder, Task founderGame, string dir)
+    {
+        string? clan = null;
+        Await(() => (clan = ClanNamed(clanName)) != null, "the founded clan", 150, (founderGame, dir));
+        Await(() => Server.Nimbrel.Chat!.NamesOf("#" + clan).Any(n => n.StartsWith("user-" + founder, StringComparison.Ordinal)), "the founder on his clan's channel", 60,
+            (founderGame, dir));
+        return clan!;
+    }
+
+    [Fact]
+    public void The_founder_talks_with_a_member_in_the_run_he_founds_the_clan()
+    {
+        var founder = Account("fa", "Ada Founder");
+        var member = Account("fb", "Bram Member");
+        var clanName = "Holt" + Letters(6);
+        const string FounderLine = "Holdthewestgate", MemberLine = "Ayethewestgate", Go = "Allhandsready";
+
+        var a = Folder("founder", founder, Opening + "\n" + Founding(clanName) + $"""
+
+            click PanelMenuAlliance/Home/Tabs/Nav_2/Label
+            when "{Go}" within 12000
+            click PanelMenuAlliance/Home/Chat/Input
+            type "{FounderLine}"
+            wait 5
+            click PanelMenuAlliance/Home/Chat/Send
+            when "{MemberLine}" within 12000
+            wait 30
+            quit
+            """);
+        var founderGame = RunGame(a);
+
+        // The founder is on his clan's channel in this run, with no restart.
+        var clan = FoundedClan(clanName, founder, founderGame, a);
+        var channel = "#" + clan;
+        var chat = Server.Nimbrel.Chat!;
+
+        Run(() => Wire.Post("groups/clan/" + clan + "/user/username/" + member + "/join"));
+        var b = Folder("member", member, Opening + $"""
+
+            key shift+F2
+            wait 5
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "Alliance info" within 3000
+            wait 30
+            click PanelMenuAlliance/Home/Tabs/Nav_2/Label
+            when "{Go}" within 12000
+            click PanelMenuAlliance/Home/Chat/Input
+            type "{MemberLine}"
+            wait 5
+            click PanelMenuAlliance/Home/Chat/Send
+            when "{FounderLine}" within 12000
+            wait 30
+            quit
+            """);
+        var memberGame = RunGame(b);
+        Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + member, StringComparison.Ordinal)), "the member on the clan's channel", 120,
+            (founderGame, a), (memberGame, b));
+        // The referee joins last. Each client answers a join on its channel with a presence notice, and takes no line
+        // of its player within its cool-down (2 whole seconds of its clock) after a send; so the signal comes once
+        // the notices answering this last join are past their cool-down. Then each says his line once the other can
+        // hear it.
+        var referee = Referee(clan);
+        var quiet = Stopwatch.StartNew();
+        Await(() => quiet.Elapsed.TotalSeconds > 4, "the clients' cool-down after their presence notices", 10, (founderGame, a), (memberGame, b));
+        referee.Send("PRIVMSG " + channel + " :" + Go);
+
+        Finish(founderGame, memberGame);
+        Assert.Equal(1, LinesStored(FounderLine));
+        Assert.Equal(1, LinesStored(MemberLine));
+        Assert.Contains("Chat: clan line from " + member + ": " + MemberLine, LogOf(a), StringComparison.Ordinal);
+        Assert.Contains("Chat: clan line from " + founder + ": " + FounderLine, LogOf(b), StringComparison.Ordinal);
+    }
+
+    void SetTrophies(string user, long trophies) => Query(tx => tx.Execute(
+        "INSERT INTO profile_scores (account_id, name, value) SELECT account_id, 'rank', @p1 FROM identities WHERE mode = 'username' AND ident = @p0 " +
+        "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value", user, (double)trophies));
+
+    long ClanTrophies(string clan) => Query(tx => Convert.ToInt64(tx.Scalar(
+        "SELECT COALESCE(SUM(p.value), 0) FROM profile_scores p JOIN clan_members m ON m.account_id = p.account_id WHERE m.clan_id = @p0 AND p.name = 'rank'", clan),
+        System.Globalization.CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void The_clans_trophies_on_both_screens_are_the_sum_the_server_holds()
+    {
+        var founder = Account("ta", "Ada Founder");
+        var member = Account("tb", "Bram Member");
+        SetTrophies(founder, 1234);
+        SetTrophies(member, 2345);
+        var clanName = "Holt" + Letters(6);
+        const string Go = "Allhandsready", Sum = "3,579";
+
+        // The founder's HOME after the member joined: the screen opened again reads the clan's sum afresh.
+        var a = Folder("founder", founder, Opening + "\n" + Founding(clanName) + $"""
+
+            click PanelMenuAlliance/Home/Tabs/Nav_2/Label
+            when "{Go}" within 12000
+            click PanelMenuNavigation/Bar/Buttons/Squad
+            wait 60
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "{Sum}" within 3000
+            wait 30
+            quit
+            """);
+        var founderGame = RunGame(a);
+        var clan = FoundedClan(clanName, founder, founderGame, a);
+        Run(() => Wire.Post("groups/clan/" + clan + "/user/username/" + member + "/join"));
+        Assert.Equal(3579, ClanTrophies(clan));
+        Referee(clan).Send("PRIVMSG #" + clan + " :" + Go);
+
+        // The member's HOME and his clan's information.
+        var b = Folder("member", member, Opening + $"""
+
+            key shift+F2
+            wait 5
+            click PanelMenuNavigation/Bar/Buttons/Alliance
+            when "Alliance info" within 3000
+            when "{Sum}" within 3000
+            wait 30
+            quit
+            """);
+        var memberGame = RunGame(b);
+        Finish(founderGame, memberGame);
+        Assert.Equal(3579, ClanTrophies(clan));
+    }
+
+    /// <summary>
+    /// The attacker's won attack as his client reports it: his squad, the attacker unable and the defender able to
+    /// take revenge; the defender is told. Answers the session's id.
+    /// </summary>
+    string Attack(string attacker, string defender)
+    {
+        var squad = new Qorvanguard.Game.Versus.PvpPlayerData(false);
+        squad.DefenseSquad[0].CharId = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Korvath;
+        squad.DefenseSquad[0].UpgradeLevel = 1;
+        squad.DefenseSquad[0].CombatRating = 10;
+        var custom = new Qorvanguard.Backend.Nimbrel.WireObject()
+            .Set("gameType", "NORMAL").Set("customData", squad.PackSquad())
+            .Set("from_state", "2").Set("to_state", "1").Set("winner", attacker).Set("fromPicUrl", "").Set("toPicUrl", "");
+        return Query(tx =>
+        {
+            var reply = SessionRoutes.Record(tx, Accounts.Find(tx, "username", attacker), Accounts.Find(tx, "username", defender), "win", 3, 0, null, custom,
+                false, true, DateTimeOffset.UtcNow);
+            return (string)reply.First(kv => kv.Key == "sess_id").Value!;
+        });
+    }
+
+    /// <summary>The sessions between the two in the first one's history other than the one named, with their stored custom attributes.</summary>
+    List<(string Sess, string Extra)> OtherSessions(string user, string oppn, string except) => Query(tx => tx.Rows(
+            "SELECT sess_id, COALESCE(extra, oppn_extra, '') FROM history WHERE account_id = @p0 AND oppn_account_id = @p1 AND sess_id <> @p2",
+            Accounts.Find(tx, "username", user), Accounts.Find(tx, "username", oppn), except)
+        .Select(r => ((string)r[0]!, (string)r[1]!)).ToList());
+
+    [Fact]
+    public void A_won_revenge_is_sent_once_recorded_on_the_server_and_leaves_both_lists()
+    {
+        var attacker = Account("ra", "Ada Raider");
+        var defender = Account("rb", "Bram Keeper");
+        var avenged = Attack(attacker, defender);
+
+        // The defender: VERSUS at its level with a defender of his own, REVENGE, the attacker's row, the fight won.
+        var b = Folder("defender", defender, Opening + """
+
+            key ctrl+L
+            wait 30
+            click PanelMenuNavigation/Bar/Buttons/Versus
+            when "Defence Squad" within 600
+            wait 60
+            click PanelMenuVersus/Defense/Grid/00_Defense/Border
+            when "Choose your champion" within 600
+            wait 40
+            click 640 185
+            wait 40
+            click PanelMenuSquad/Defense/Left/Select
+            when "Coins per minute" within 600
+            wait 60
+            click PanelMenuVersus/Tabs/Nav_1/Label
+            when "1 Now on" within 600
+            wait 20
+            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Background
+            wait 20
+            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Enter/Button
+            when "Lvl" within 600
+            wait 40
+            click PanelMenuVersus/Revenge/View/Grid/*/Revenge
+            when "VS" within 900
+            wait 60
+            click PanelMenuVersus/Match/Fight
+            wait 60
+            click PanelMenuVersus/Enemies/FightButton
+            when "Choose your team" within 600
+            wait 30
+            click 397 215
+            wait 20
+            click 1109 613
+            if "Edit team" within 120 click 786 493
+            when "Rating in this fight" within 1800
+            wait 30
+            key ctrl+F11
+            when "Tap to collect" within 1800
+            wait 40
+            click 640 560
+            wait 40
+            click 640 560
+            wait 40
+            click 640 560
+            if "Enjoying the march" within 300 click 640 493
+            when "No attacker to answer yet" within 1800
+            wait 30
+            quit
+            """);
+        Finish(RunGame(b));
+
+        // Sent once and recorded in both histories, naming the session it answers.
+        var sent = OtherSessions(defender, attacker, avenged);
+        Assert.Single(sent);
+        Assert.Contains("\"revengeSessionId\":\"" + avenged + "\"", sent[0].Extra, StringComparison.Ordinal);
+        var told = OtherSessions(attacker, defender, avenged);
+        Assert.Single(told);
+        Assert.Equal(sent[0].Sess, told[0].Sess);
+        // The attacker's history names the avenged session too, so his client closes it as well: it is on neither list.
+        Assert.Contains("\"revengeSessionId\":\"" + avenged + "\"", told[0].Extra, StringComparison.Ordinal);
+        Assert.Single(Regex.Matches(LogOf(b), "SendSession " + defender + " vs " + attacker));
+    }
+}
