@@ -23,6 +23,8 @@ public sealed class ProfileScoreUpdateRequest : BaseRequest
         }
         if (!string.IsNullOrEmpty(league_id)) AddField("league_id", league_id);
         foreach (var (name, text) in this.changes) AddField(name, text);
+        // One id per change, the same on every retry: a retried "+1" counts once, two equal changes twice.
+        AddField(WalletChangeRequest.RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
     }
 
     public override string GetURL() => "scores/profile/" + owner.Path + "/set";
