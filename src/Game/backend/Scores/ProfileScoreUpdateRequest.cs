@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Qorvanguard.Game.Backend;
 
-/// <summary>POST "scores/profile/{mode}/{id}/set": "league_id" when given, then one field per score with its change text.</summary>
+/// <summary>POST "scores/profile/{mode}/{id}/set": "league_id" when given, one field per score with its change text, then the change id.</summary>
 public sealed class ProfileScoreUpdateRequest : BaseRequest
 {
     public readonly NBProfileScores record;
