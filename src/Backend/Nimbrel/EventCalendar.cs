@@ -229,24 +229,24 @@ public sealed class EventCalendar
     }
 
     /// <summary>Changes a member's score in a running league: "+n", "-n" or n as sent with a profile-score update, or a session's score.</summary>
-    public static void ChangeScore(NimbrelTransaction tx, Instance league, long account, string name, string text, bool floorAtZero = false)
+    public static void ChangeScore(NimbrelTransaction tx, Instance league, long account, string name, string text)
     {
         var change = ScoreChange.Parse(text);
         var old = tx.Scalar("SELECT value FROM league_scores WHERE league_id = @p0 AND account_id = @p1 AND name = @p2", league.Id, account, name);
         double current = old == null ? 0 : Convert.ToDouble(old, CultureInfo.InvariantCulture);
-        double next = change.From(current, floorAtZero);
+        double next = change.From(current);
         if (old == null) tx.Execute("INSERT INTO league_scores (league_id, account_id, name, value) VALUES (@p0, @p1, @p2, @p3)", league.Id, account, name, next);
         else tx.Execute("UPDATE league_scores SET value = @p0 WHERE league_id = @p1 AND account_id = @p2 AND name = @p3", next, league.Id, account, name);
     }
 
     /// <summary>A session's score counted in its event league, by the league's save order (added, or the latest kept).</summary>
-    public static void RecordSession(NimbrelTransaction tx, Instance league, long account, double score, DateTimeOffset now, bool byOperator = false)
+    public static void RecordSession(NimbrelTransaction tx, Instance league, long account, double score, DateTimeOffset now)
     {
         if (!league.Running(now)) throw new NimbrelError(LeagueRoutes.NoLeagueCode, "E_NO_LEAGUE_DATA_FOUND", "No such league, or it has ended");
         // A league with session-data boards counts a session on those alone; its other boards move by score updates.
         var fields = league.Series.SessionFields.Count > 0 ? league.Series.SessionFields : Fields(league);
         foreach (var field in fields)
-            ChangeScore(tx, league, account, field, (league.Series.Replace ? "" : "+") + score.ToString("R", CultureInfo.InvariantCulture), byOperator);
+            ChangeScore(tx, league, account, field, (league.Series.Replace ? "" : "+") + score.ToString("R", CultureInfo.InvariantCulture));
     }
 
     public static double? Score(NimbrelTransaction tx, long league, long account, string name) =>

@@ -5,8 +5,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// <summary>
 /// The one rule for a score a client changes (a profile score, an event board's, a clan's): "n" sets it, "+n" and
 /// "-n" move it. n is a finite number of at most <see cref="Max"/>, as a session's own score is, and a score stays
-/// from 0 to Max: a change past either end is refused (the operator's clearing of a score stops at 0), so no caller
-/// tops or sinks a board or overflows a sum.
+/// from 0 to Max: a fall stops at 0 (a lost fight's "-12" at 0 trophies keeps the rest of its update) and a rise
+/// past Max is refused, so no caller tops or sinks a board or overflows a sum.
 /// </summary>
 public readonly record struct ScoreChange(bool Relative, double Value)
 {
@@ -23,12 +23,11 @@ public readonly record struct ScoreChange(bool Relative, double Value)
         return new ScoreChange(relative, text.StartsWith('-') ? -v : v);
     }
 
-    public double From(double current, bool floorAtZero = false)
+    public double From(double current)
     {
         double next = Relative ? current + Value : Value;
-        if (floorAtZero && next < 0) next = 0;
-        if (next < 0 || next > Max) throw new NimbrelError(400, "E_SCORE_OUT_OF_RANGE", "A score stays from 0 to " + Max.ToString(CultureInfo.InvariantCulture));
-        return next;
+        if (next > Max) throw new NimbrelError(400, "E_SCORE_OUT_OF_RANGE", "A score stays from 0 to " + Max.ToString(CultureInfo.InvariantCulture));
+        return Math.Max(0, next);
     }
 
     public static double Apply(double current, string text) => Parse(text).From(current);

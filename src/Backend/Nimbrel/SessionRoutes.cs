@@ -53,7 +53,7 @@ public static class SessionRoutes
             if (requestId.Length > ChangeIds.MaxLength) throw NimbrelError.BadRequest("Bad request id");
             if (tx.Scalar("SELECT reply FROM session_requests WHERE account_id = @p0 AND request_id = @p1", me, requestId) is string first) return WireJson.ReadObject(first);
         }
-        if (league != null && !temp && call.Events.Find(league.Value) is { } ev) EventCalendar.RecordSession(tx, ev, me, myScore, call.Now, call.ByOperator);
+        if (league != null && !temp && call.Events.Find(league.Value) is { } ev) EventCalendar.RecordSession(tx, ev, me, myScore, call.Now);
         // A computer opponent reads no messages.
         bool notify = call.First("send_notification") == "1" && !Accounts.Flag(tx.Scalar("SELECT is_bot FROM accounts WHERE id = @p0", them));
         var reply = Record(tx, me, them, result, myScore, oppnScore, league, custom, temp, notify, call.Now);

@@ -42,7 +42,7 @@ public sealed class StandInHostileClientTests : IAsyncLifetime
 
     // ---- scores ----
 
-    public static TheoryData<string> RefusedScores => new() { "1e300", "-1e300", "-300", "1e15", "+1e308", "-1e308", "NaN", "Infinity", "+1e10", "abc" };
+    public static TheoryData<string> RefusedScores => new() { "1e300", "-1e300", "1e15", "+1e308", "-1e308", "NaN", "Infinity", "+1e10", "-1e10", "abc" };
 
     [Theory]
     [MemberData(nameof(RefusedScores))]
@@ -57,12 +57,14 @@ public sealed class StandInHostileClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_score_stays_from_zero_to_the_top_and_a_change_past_either_end_is_refused()
+    public async Task A_score_stays_from_zero_to_the_top_a_fall_stops_at_zero_and_a_rise_past_the_top_is_refused()
     {
         await Account("hs_sum");
         Assert.Equal("ok", Status(await wire.Post("scores/profile/username/hs_sum/set", ("trophies", "10"))));
-        Assert.Equal("E_SCORE_OUT_OF_RANGE", StandInClient.CodeStr(await wire.Post("scores/profile/username/hs_sum/set", ("trophies", "-30"))));
-        Assert.Equal("ok", Status(await wire.Post("scores/profile/username/hs_sum/set", ("trophies", "-10"))));
+        // A lost fight's fall below nothing keeps the score at 0, never under it.
+        Assert.Equal("ok", Status(await wire.Post("scores/profile/username/hs_sum/set", ("trophies", "-30"))));
+        Assert.Equal(0, await Score("hs_sum", "trophies"));
+        Assert.Equal("ok", Status(await wire.Post("scores/profile/username/hs_sum/set", ("trophies", "-5"))));
         Assert.Equal(0, await Score("hs_sum", "trophies"));
         Assert.Equal("ok", Status(await wire.Post("scores/profile/username/hs_sum/set", ("trophies", "+1e9"), ("request_id", "1"))));
         // Twice the largest change would pass the top: refused, where it once overflowed to a null rank.
@@ -78,7 +80,7 @@ public sealed class StandInHostileClientTests : IAsyncLifetime
         var field = EventCalendar.Fields(league).First();
         Assert.Equal("ok", Status(await wire.Post("leagues/" + league.IdText + "/join", ("mode", "username"), ("id", "hs_event"))));
         Assert.Equal("ok", Status(await wire.Post("scores/profile/username/hs_event/set", ("league_id", league.IdText), (field, "1125"))));
-        foreach (var text in new[] { "1e300", "-2000", "+1e308" })
+        foreach (var text in new[] { "1e300", "-1e300", "+1e308" })
             Assert.StartsWith("E_", StandInClient.CodeStr(await wire.Post("scores/profile/username/hs_event/set", ("league_id", league.IdText), (field, text))));
         var account = await host.Nimbrel.Database.ReadAsync(tx => Accounts.Find(tx, "username", "hs_event"));
         Assert.Equal(1125, await host.Nimbrel.Database.ReadAsync(tx => EventCalendar.Score(tx, league.Id, account, field)));
