@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.Channels;
 using Qorvanguard.Backend.Nimbrel;
 
 namespace Qorvanguard.Backend.Chat;
@@ -22,7 +23,13 @@ public sealed class ChatServer : IAsyncDisposable
     public const int Burst = 10;
     public const int FarOverBudget = 20;
     public const int MaxPerAccount = 3;
+    /// <summary>Registered members at most; sockets still registering have a quota of their own.</summary>
     public const int MaxConnections = 200;
+    /// <summary>Sockets not yet registered at most: a further one takes the oldest one's place, never a member's.</summary>
+    public const int MaxUnregistered = 64;
+    /// <summary>Bytes queued towards one client at most: a client that stops reading is dropped, never waited for.</summary>
+    public const int MaxQueuedBytes = 128 * 1024;
+    const int SocketSendBuffer = 64 * 1024;
     public const int MaxScrollback = 100;
     public const string HistoryNick = "history";
     public const string AdminNick = "joker";
@@ -59,6 +66,8 @@ public sealed class ChatServer : IAsyncDisposable
     public string AppChannel => "#" + appId;
     /// <summary>A client that has not registered by then is dropped.</summary>
     public TimeSpan RegisterTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>How long one write to a client may take before the client is dropped.</summary>
+    public TimeSpan WriteTimeout { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>Lines a connection may send per second once its burst is spent.</summary>
     public double LinesPerSecond { get; set; } = 1;
     /// <summary>How often the clan channels' members are checked against the clans.</summary>
@@ -87,7 +96,7 @@ public sealed class ChatServer : IAsyncDisposable
         l.Stop();
         Connection[] all;
         lock (gate) all = [.. connections];
-        foreach (var c in all) c.Close();
+        foreach (var c in all) c.Drop(null);
         try { await Task.WhenAll(acceptLoop!, sweepLoop!).ConfigureAwait(false); }
         catch (OperationCanceledException) { }
         stop.Dispose();
@@ -153,7 +162,7 @@ public sealed class ChatServer : IAsyncDisposable
     {
         Connection[] hit;
         lock (gate) hit = connections.Where(c => c.Ticket?.UserName == userName).ToArray();
-        foreach (var c in hit) c.Close();
+        foreach (var c in hit) c.Drop(null);
         return hit.Length;
     }
 
@@ -183,18 +192,28 @@ public sealed class ChatServer : IAsyncDisposable
             Socket socket;
             try { socket = await l.AcceptSocketAsync(cancel).ConfigureAwait(false); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            // A fixed kernel buffer per client (no autotuning to megabytes): a client that stops reading fills it
+            // and then its own queue, and is dropped within a bounded memory.
+            try { socket.SendBufferSize = SocketSendBuffer; } catch (SocketException) { }
             var c = new Connection(this, socket);
-            bool full;
+            c.StartWriting();
+            Connection? oldest = null;
             lock (gate)
             {
-                full = connections.Count >= MaxConnections;
-                if (!full) connections.Add(c);
+                int waiting = 0;
+                foreach (var x in connections)
+                    if (!x.Registered)
+                    {
+                        oldest ??= x;
+                        waiting++;
+                    }
+                if (waiting < MaxUnregistered) oldest = null;
+                connections.Add(c);
             }
-            if (full)
+            if (oldest != null)
             {
-                c.Send(IrcLine.Build(null, "ERROR", "Too many connections"));
-                c.Close();
-                continue;
+                oldest.Send(IrcLine.Build(null, "ERROR", "Registration timed out"));
+                oldest.Close();
             }
             _ = Task.Run(() => c.RunAsync(cancel), CancellationToken.None);
         }
@@ -275,9 +294,11 @@ public sealed class ChatServer : IAsyncDisposable
     /// <summary>One client's socket: its registration, line budget and channels; lines are read on its own task.</summary>
     sealed class Connection(ChatServer server, Socket socket)
     {
-        readonly object writeGate = new();
         readonly NetworkStream stream = new(socket, ownsSocket: true);
-        int closed;
+        // Lines go out on the connection's own writer, so a sender never waits for a slow reader.
+        readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+        long queuedBytes;
+        int closed, shut;
         double tokens = Burst;
         long lastRefill = Environment.TickCount64;
         int dropped;
@@ -293,11 +314,47 @@ public sealed class ChatServer : IAsyncDisposable
         {
             if (Volatile.Read(ref closed) != 0) return;
             var bytes = Encoding.UTF8.GetBytes(line + "\r\n");
+            if (Interlocked.Add(ref queuedBytes, bytes.Length) > MaxQueuedBytes)
+            {
+                Drop("SendQ exceeded");
+                return;
+            }
+            outbox.Writer.TryWrite(bytes);
+        }
+
+        public void StartWriting() => _ = Task.Run(WriteAsync, CancellationToken.None);
+
+        async Task WriteAsync()
+        {
             try
             {
-                lock (writeGate) stream.Write(bytes);
+                while (await outbox.Reader.WaitToReadAsync().ConfigureAwait(false))
+                    while (outbox.Reader.TryRead(out var bytes))
+                    {
+                        using var limit = new CancellationTokenSource(server.WriteTimeout);
+                        await stream.WriteAsync(bytes, limit.Token).ConfigureAwait(false);
+                        Interlocked.Add(ref queuedBytes, -bytes.Length);
+                    }
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException) { Close(); }
+            catch (OperationCanceledException) { Drop("Write timed out"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException) { Drop(null); }
+            Shut();
+        }
+
+        /// <summary>Ends the connection at once: what is still queued for it is not sent.</summary>
+        public void Drop(string? reason)
+        {
+            if (reason != null && QuitReason == null) QuitReason = reason;
+            Close();
+            Shut();
+        }
+
+        void Shut()
+        {
+            if (Interlocked.Exchange(ref shut, 1) != 0) return;
+            outbox.Writer.TryComplete();
+            try { socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+            stream.Dispose();
         }
 
         /// <summary>A reply numeric; a middle part echoed from the client that is no single word goes as "*".</summary>
@@ -313,11 +370,11 @@ public sealed class ChatServer : IAsyncDisposable
             Send(IrcLine.Build(ServerName, code, parts));
         }
 
+        /// <summary>Leaves every channel at once; the lines queued so far still go out (within the write limit), then the socket closes.</summary>
         public void Close()
         {
             if (Interlocked.Exchange(ref closed, 1) != 0) return;
-            try { socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-            stream.Dispose();
+            outbox.Writer.TryComplete();
             server.Remove(this);
         }
 
@@ -464,6 +521,12 @@ public sealed class ChatServer : IAsyncDisposable
                 if (server.connections.Count(c => c.Registered && c.Ticket!.Account == ticket.Account) >= MaxPerAccount)
                 {
                     Send(IrcLine.Build(null, "ERROR", "Too many connections for this account"));
+                    Close();
+                    return;
+                }
+                if (server.connections.Count(c => c.Registered) >= MaxConnections)
+                {
+                    Send(IrcLine.Build(null, "ERROR", "Too many connections"));
                     Close();
                     return;
                 }

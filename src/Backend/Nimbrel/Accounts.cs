@@ -15,7 +15,7 @@ public static class Accounts
         TryFind(tx, mode, id) ?? throw NimbrelError.NoProfile();
 
     public static long? TryFind(NimbrelTransaction tx, string mode, string id) =>
-        tx.Long("SELECT account_id FROM identities WHERE mode = @p0 AND ident = @p1", IdentityModes.Require(mode), id);
+        tx.Long("SELECT account_id FROM identities WHERE mode = @p0 AND ident = @p1", IdentityModes.Require(mode), Bounds.Ident(id));
 
     /// <summary>
     /// A user name is packed into chat nicks (where "-" is written "~") and into the alliance squad's slot records
@@ -30,6 +30,7 @@ public static class Accounts
     public static long Create(NimbrelTransaction tx, string mode, string id, DateTimeOffset now)
     {
         var kind = IdentityModes.Require(mode);
+        Bounds.Ident(id);
         if (kind == "username") CheckUserName(id);
         if (TryFind(tx, kind, id) != null) throw new NimbrelError(409, "E_PROFILE_EXISTS", "Profile already exists");
         var nimbrelId = Guid.NewGuid().ToString("N");
@@ -47,17 +48,24 @@ public static class Accounts
     /// </summary>
     public static void SetAttributes(NimbrelTransaction tx, long account, IEnumerable<KeyValuePair<string, string>> attributes)
     {
+        int count = 0;
         foreach (var (name, value) in attributes)
         {
+            Bounds.PerCall(++count, "attributes");
             if (name.Length == 0 || name.Length > 200) throw NimbrelError.BadRequest("Bad attribute name");
             if (value.Length > MaxAttributeLength) throw NimbrelError.BadRequest("Attribute too long");
             if (name == "username") CheckUserName(value);
             if (name == "password") { tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1", HashPassword(value), account); continue; }
             if (name is "picture_url" or "image_url") CheckPictureUrl(value);
-            if (IdentityModes.IsUniqueAttribute(name) || name == "deviceid") MoveIdentity(tx, account, name, value);
+            if (IdentityModes.IsUniqueAttribute(name) || name == "deviceid")
+            {
+                if (value.Length > 0) Bounds.Ident(value);
+                MoveIdentity(tx, account, name, value);
+            }
             if (tx.Execute("UPDATE attributes SET value = @p0 WHERE account_id = @p1 AND name = @p2", value, account, name) == 0)
                 tx.Execute("INSERT INTO attributes (account_id, name, value) VALUES (@p0, @p1, @p2)", account, name, value);
         }
+        CheckAttributeCount(tx, account);
     }
 
     static void MoveIdentity(NimbrelTransaction tx, long account, string kind, string value)
@@ -71,6 +79,9 @@ public static class Accounts
         if (has) tx.Execute("UPDATE identities SET ident = @p0 WHERE mode = @p1 AND account_id = @p2", value, kind, account);
         else if (kind != "deviceid" && value.Length > 0) tx.Execute("INSERT INTO identities (mode, ident, account_id) VALUES (@p0, @p1, @p2)", kind, value, account);
     }
+
+    /// <summary>Refuses attributes that would leave the account holding more than the bound.</summary>
+    public static void CheckAttributeCount(NimbrelTransaction tx, long account) => Bounds.PerAccount(tx, "attributes", account, "attributes");
 
     /// <summary>Picture addresses end up fetched by other players' clients: http or https only, and short.</summary>
     public static void CheckPictureUrl(string value)

@@ -231,12 +231,10 @@ public sealed class EventCalendar
     /// <summary>Changes a member's score in a running league: "+n", "-n" or n as sent with a profile-score update, or a session's score.</summary>
     public static void ChangeScore(NimbrelTransaction tx, Instance league, long account, string name, string text)
     {
-        bool relative = text.StartsWith('+') || text.StartsWith('-');
-        if (!double.TryParse(relative ? text[1..] : text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-            throw NimbrelError.BadRequest("A score change is a number, or + or - and a number");
+        var change = ScoreChange.Parse(text);
         var old = tx.Scalar("SELECT value FROM league_scores WHERE league_id = @p0 AND account_id = @p1 AND name = @p2", league.Id, account, name);
         double current = old == null ? 0 : Convert.ToDouble(old, CultureInfo.InvariantCulture);
-        double next = !relative ? v : text[0] == '+' ? current + v : current - v;
+        double next = change.From(current);
         if (old == null) tx.Execute("INSERT INTO league_scores (league_id, account_id, name, value) VALUES (@p0, @p1, @p2, @p3)", league.Id, account, name, next);
         else tx.Execute("UPDATE league_scores SET value = @p0 WHERE league_id = @p1 AND account_id = @p2 AND name = @p3", next, league.Id, account, name);
     }

@@ -143,27 +143,22 @@ public static class GroupRoutes
         }
         if (s.Length == 7 && !call.IsPost) return ClanScores(tx, clan);
         if (s.Length != 8 || s[7] != "set" || !call.IsPost) throw NimbrelError.NotFound("No such route");
-        var changes = new List<(string Name, bool Relative, char Sign, double Value)>();
+        Bounds.PerCall(call.Fields.Count, "scores");
+        var changes = new List<(string Name, ScoreChange Change)>();
         foreach (var (name, values) in call.Fields)
         {
             if (name is "secret_key" or "league_id") continue;
-            if (name.Length == 0 || name.Length > 100) throw NimbrelError.BadRequest("A score name has 1 to 100 letters");
-            foreach (var text in values)
-            {
-                bool relative = text.StartsWith('+') || text.StartsWith('-');
-                if (!double.TryParse(relative ? text[1..] : text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-                    throw NimbrelError.BadRequest("A score change is a number, or + or - and a number");
-                changes.Add((name, relative, relative ? text[0] : '=', v));
-            }
+            Bounds.Name(name, "score");
+            foreach (var text in values) changes.Add((name, ScoreChange.Parse(text)));
         }
-        if (readOnly && changes.Any(c => !c.Relative || c.Value != 0))
+        if (readOnly && changes.Any(c => !c.Change.Relative || c.Change.Value != 0))
             throw new NimbrelError(403, "E_NOT_YOUR_ACCOUNT", "Only the owner changes the clan's scores in his name; another member reads them with \"+0\"");
-        foreach (var (name, relative, sign, v) in changes)
+        foreach (var (name, change) in changes)
         {
-            if (relative && v == 0) continue;
+            if (change.Relative && change.Value == 0) continue;
             var old = tx.Scalar("SELECT value FROM clan_scores WHERE clan_id = @p0 AND name = @p1", clan, name);
             double current = old == null ? 0 : Convert.ToDouble(old, CultureInfo.InvariantCulture);
-            double next = !relative ? v : sign == '+' ? current + v : current - v;
+            double next = change.From(current);
             if (old == null) tx.Execute("INSERT INTO clan_scores (clan_id, name, value) VALUES (@p0, @p1, @p2)", clan, name, next);
             else tx.Execute("UPDATE clan_scores SET value = @p0 WHERE clan_id = @p1 AND name = @p2", next, clan, name);
         }

@@ -158,6 +158,13 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE clan_card_requests (request_id VARCHAR(32) PRIMARY KEY REFERENCES gift_requests(id), clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), " +
                 "item_id VARCHAR(32) NOT NULL REFERENCES inventory_items(id), asked BIGINT NOT NULL, received BIGINT NOT NULL)",
         ],
+        [
+            // Change ids of score updates, and of completed sessions with the answer each one was given.
+            "CREATE TABLE score_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
+                "PRIMARY KEY (account_id, request_id))",
+            "CREATE TABLE session_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
+                "reply TEXT NOT NULL, PRIMARY KEY (account_id, request_id))",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -214,7 +221,7 @@ public sealed class NimbrelDatabase : IDisposable
             Directory.CreateDirectory(folder);
             return;
         }
-        Directory.CreateDirectory(folder, UserOnlyFolder);
+        OwnerOnly.CreateFolder(folder);
         if (privateFolder) File.SetUnixFileMode(folder, UserOnlyFolder);
         // Made empty before SQLite opens it (an empty file is a new database), so it is never readable by others.
         using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, UnixCreateMode = UserOnly })) { }

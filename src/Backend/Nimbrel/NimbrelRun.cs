@@ -53,7 +53,7 @@ public static class NimbrelRun
 
     static void WriteOwnerOnly(string file, string text)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(file)!);
         File.Delete(file);
         var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!RuntimeInformation.IsOSPlatform(OSPlatform.Windows)) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

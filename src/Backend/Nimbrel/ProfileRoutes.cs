@@ -55,7 +55,13 @@ public static class ProfileRoutes
         if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         if (call.FaultsEnabled && tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, "fault") as string == "profile_fetch")
             throw new NimbrelError(500, "E_INJECTED_FAULT", "Profile fetch failed");
-        return Accounts.Profile(tx, account);
+        var profile = Accounts.Profile(tx, account);
+        if (call.ByOperator || call.CallerIn(tx) == account) return profile;
+        // Another caller sees what a search would show: no e-mail or device and social ids but the one the path names.
+        for (int i = 0; i < profile.Count; i++)
+            if (profile[i].Key == "attribs" && profile[i].Value is WireObject attribs)
+                profile[i] = new("attribs", SearchPrivacy.Shown(attribs, [mode]));
+        return profile;
     }
 
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id)

@@ -12,7 +12,30 @@ public static class QuestCatalogue
     public const string QuestsFixture = "quests/quests.json";
     public const string AchievementsFixture = "achievements/achievements.json";
 
-    public sealed record QuestDef(string Id, bool Deleted, WireObject Wire);
+    public sealed record QuestDef(string Id, bool Deleted, WireObject Wire)
+    {
+        public bool Repeatable { get; init; }
+        public IReadOnlyList<Criterion> Criteria { get; init; } = [];
+    }
+
+    /// <summary>One condition on a progress entry: "field operator value" ("wins >= 3"); a missing entry counts as 0.</summary>
+    public sealed record Criterion(string Field, string Operator, double Value)
+    {
+        public static readonly string[] Operators = [">=", ">", "<=", "<", "==", "="];
+
+        public bool MetBy(IReadOnlyDictionary<string, double> progress)
+        {
+            double v = progress.TryGetValue(Field, out var p) ? p : 0;
+            return Operator switch
+            {
+                ">=" => v >= Value,
+                ">" => v > Value,
+                "<=" => v <= Value,
+                "<" => v < Value,
+                _ => v == Value,
+            };
+        }
+    }
     public sealed record AchievementDef(string Id, WireObject Head, List<WireObject> Goals);
 
     public static IReadOnlyList<QuestDef> Quests { get; private set; } = [];
@@ -45,19 +68,25 @@ public static class QuestCatalogue
                 return text;
             }
             var criteria = new List<WireObject>();
+            var rules = new List<Criterion>();
             if (e.TryGetProperty("criteria", out var c))
                 foreach (var entry in c.EnumerateArray())
                 {
                     var map = new WireObject();
                     foreach (var p in entry.EnumerateObject()) map.Set(p.Name, p.Value.GetString());
                     criteria.Add(map);
+                    // A fixture's rule must read, or its quest could never be completed.
+                    var op = entry.GetProperty("operator").GetString()!;
+                    if (Array.IndexOf(Criterion.Operators, op) < 0) throw new FormatException("quest " + id + ": unknown operator " + op);
+                    rules.Add(new Criterion(entry.GetProperty("field").GetString()!, op,
+                        double.Parse(entry.GetProperty("value").GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)));
                 }
             var wire = new WireObject()
                 .Set("id", id).Set("name", Text("name")).Set("description", Text("description")).Set("image_url", Text("image_url"))
                 .Set("quest_type", Text("quest_type")).Set("eligibility", Text("eligibility")).Set("rewards", Text("rewards"))
                 .Set("start_time", Date("start_time")).Set("end_time", Date("end_time")).Set("criteria", criteria)
                 .Set("repeatable", Flag("repeatable")).Set("deleted", Flag("deleted"));
-            list.Add(new QuestDef(id, Flag("deleted"), wire));
+            list.Add(new QuestDef(id, Flag("deleted"), wire) { Repeatable = Flag("repeatable"), Criteria = rules });
         }
         return list;
     }

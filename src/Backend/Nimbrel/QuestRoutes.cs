@@ -5,8 +5,10 @@ namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>
 /// The app's quests and each account's progress on them. The client sends status texts unchecked, so the server is
-/// the authority: only the four known statuses are stored, progress numbers must be finite and bounded, a call
-/// changes nothing but the progress of the account its path names, and a list shows that account's rows only.
+/// the authority: only the four known statuses are stored, progress numbers must be finite, not negative and
+/// bounded, a quest is completed only once its criteria are met by the stored progress and only once unless it
+/// repeats, a call changes nothing but the progress of the account its path names, and a list shows that
+/// account's rows only.
 /// </summary>
 public static class QuestRoutes
 {
@@ -47,6 +49,19 @@ public static class QuestRoutes
         var account = Accounts.Find(tx, mode, id);
         var quest = Playable(questId);
         var status = RequireStatus(call.First("status"));
+        var row = tx.Rows("SELECT status, progress, completion_count FROM user_quests WHERE account_id = @p0 AND quest_id = @p1", account, quest.Id);
+        if (status == "complete")
+        {
+            // A completion is the server's to grant: once for a quest that does not repeat, and only on met criteria.
+            bool done = row.Count > 0 && (string)row[0][0]! == "complete";
+            long count = row.Count == 0 ? 0 : Convert.ToInt64(row[0][2], CultureInfo.InvariantCulture);
+            if (!quest.Repeatable && count > 0) throw new NimbrelError(409, "E_QUEST_ALREADY_COMPLETE", "This quest is completed and does not repeat");
+            // Told again while complete, a repeatable quest stays as it is.
+            if (done) return new WireObject().Set("user_quest", Entry(tx, account, quest));
+            var progress = row.Count == 0 ? [] : ReadProgress((string)row[0][1]!);
+            if (quest.Criteria.FirstOrDefault(c => !c.MetBy(progress)) is { } unmet)
+                throw new NimbrelError(409, "E_QUEST_CRITERIA_NOT_MET", "\"" + unmet.Field + "\" must be " + unmet.Operator + " " + unmet.Value.ToString(CultureInfo.InvariantCulture));
+        }
         if (tx.Execute("UPDATE user_quests SET status = @p0 WHERE account_id = @p1 AND quest_id = @p2", status, account, quest.Id) == 0)
             tx.Execute("INSERT INTO user_quests (account_id, quest_id, status, progress, completion_count) VALUES (@p0, @p1, @p2, '{}', 0)", account, quest.Id, status);
         if (status == "complete") tx.Execute("UPDATE user_quests SET completion_count = completion_count + 1 WHERE account_id = @p0 AND quest_id = @p1", account, quest.Id);
@@ -63,8 +78,8 @@ public static class QuestRoutes
         {
             if (name == "secret_key") continue;
             if (name.Length is 0 or > MaxProgressKeyLength || values.Count != 1) throw new NimbrelError(400, "E_BAD_PROGRESS", "Bad progress entry");
-            if (!double.TryParse(values[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || Math.Abs(v) > MaxProgress)
-                throw new NimbrelError(400, "E_BAD_PROGRESS", "\"" + name + "\" must be a finite number of at most " + MaxProgress.ToString("0", CultureInfo.InvariantCulture) + " in size");
+            if (!double.TryParse(values[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || v > MaxProgress)
+                throw new NimbrelError(400, "E_BAD_PROGRESS", "\"" + name + "\" must be a number from 0 to " + MaxProgress.ToString("0", CultureInfo.InvariantCulture));
             given[name] = v;
         }
         if (given.Count == 0) throw new NimbrelError(400, "E_BAD_PROGRESS", "No progress given");

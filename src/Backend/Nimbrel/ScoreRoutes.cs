@@ -17,6 +17,9 @@ public static class ScoreRoutes
     public static WireObject Set(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
+        Bounds.PerCall(call.Fields.Count, "scores");
+        // A change with an id is applied once, however often it is sent; two changes with ids of their own both count.
+        if (ChangeIds.Repeated(call, tx, account, ChangeIds.Kind.Score)) return new WireObject().Set("profile_scores", Accounts.Scores(tx, account));
         if (call.Fields.TryGetValue(DefenceWins, out var wins) && !Unchanged(tx, account, wins))
         {
             var credit = tx.Scalar("SELECT sess_id FROM defence_credits WHERE account_id = @p0 ORDER BY sess_id LIMIT 1", account);
@@ -31,7 +34,8 @@ public static class ScoreRoutes
             throw new NimbrelError(LeagueRoutes.NoLeagueCode, "E_NO_LEAGUE_DATA_FOUND", "No such league, or it has ended");
         foreach (var (name, values) in call.Fields)
         {
-            if (name is "secret_key" or "league_id") continue;
+            if (name is "secret_key" or "league_id" or ChangeIds.Field) continue;
+            Bounds.Name(name, "score");
             if (leagueFields != null && leagueFields.Contains(name))
             {
                 foreach (var text in values) EventCalendar.ChangeScore(tx, league!, account, name, text);
@@ -39,16 +43,14 @@ public static class ScoreRoutes
             }
             foreach (var text in values)
             {
-                bool relative = text.StartsWith('+') || text.StartsWith('-');
-                if (!double.TryParse(relative ? text[1..] : text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-                    throw NimbrelError.BadRequest("A score change is a number, or + or - and a number");
                 var old = tx.Scalar("SELECT value FROM profile_scores WHERE account_id = @p0 AND name = @p1", account, name);
                 double current = old == null ? 0 : Convert.ToDouble(old, CultureInfo.InvariantCulture);
-                double next = !relative ? v : text[0] == '+' ? current + v : current - v;
+                double next = ScoreChange.Apply(current, text);
                 if (old == null) tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, @p1, @p2)", account, name, next);
                 else tx.Execute("UPDATE profile_scores SET value = @p0 WHERE account_id = @p1 AND name = @p2", next, account, name);
             }
         }
+        Bounds.PerAccount(tx, "profile_scores", account, "profile scores");
         return new WireObject().Set("profile_scores", Accounts.Scores(tx, account));
     }
 

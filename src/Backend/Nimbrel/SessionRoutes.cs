@@ -46,10 +46,20 @@ public static class SessionRoutes
             custom.Set(name["custom:".Length..], values[0]);
         }
         bool temp = call.First("temp_sess") == "1";
+        // A match with a change id is recorded once: a repeat, however late, gets the first answer again.
+        var requestId = call.First(ChangeIds.Field);
+        if (!string.IsNullOrEmpty(requestId))
+        {
+            if (requestId.Length > ChangeIds.MaxLength) throw NimbrelError.BadRequest("Bad request id");
+            if (tx.Scalar("SELECT reply FROM session_requests WHERE account_id = @p0 AND request_id = @p1", me, requestId) is string first) return WireJson.ReadObject(first);
+        }
         if (league != null && !temp && call.Events.Find(league.Value) is { } ev) EventCalendar.RecordSession(tx, ev, me, myScore, call.Now);
         // A computer opponent reads no messages.
         bool notify = call.First("send_notification") == "1" && !Accounts.Flag(tx.Scalar("SELECT is_bot FROM accounts WHERE id = @p0", them));
-        return Record(tx, me, them, result, myScore, oppnScore, league, custom, temp, notify, call.Now);
+        var reply = Record(tx, me, them, result, myScore, oppnScore, league, custom, temp, notify, call.Now);
+        if (!string.IsNullOrEmpty(requestId))
+            tx.Execute("INSERT INTO session_requests (account_id, request_id, reply) VALUES (@p0, @p1, @p2)", me, requestId, WireJson.Write(reply));
+        return reply;
     }
 
     /// <summary>One finished match: both histories (unless temporary), the defender's note when asked, and the reply.</summary>

@@ -24,7 +24,9 @@ public static class StorageRoutes
         if (!string.Equals(sum, call.First("checksum"), StringComparison.OrdinalIgnoreCase))
             throw new NimbrelError(400, "E_STORAGE_CHECKSUM_MISMATCH", "Checksum does not match the states");
 
+        Bounds.Name(version, "storage version");
         var entries = ParseStates(states);
+        foreach (var e in entries) Bounds.Key(e.Key);
         bool firstSquad = call.FixtureAttacks && entries.Any(e => e.Key == VersusFixtures.SquadKey && e.ValueJson is not ("null" or "\"\"")) &&
                           tx.Long("SELECT COUNT(*) FROM storage WHERE account_id = @p0 AND skey = @p1", account, VersusFixtures.SquadKey) == 0;
         string stamp = NimbrelCall.FormatDate(call.Now);

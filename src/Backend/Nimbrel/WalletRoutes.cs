@@ -57,11 +57,12 @@ public static class WalletRoutes
     static List<(string Currency, long Micros)> Amounts(NimbrelCall call)
     {
         var list = new List<(string, long)>();
+        Bounds.PerCall(call.Fields.Count, "currencies");
         foreach (var (name, values) in call.Fields)
         {
             // The change id tells a retry from a second, equal change.
             if (name is "secret_key" or ChangeIds.Field) continue;
-            if (name.Length == 0 || name.Length > 100) throw NimbrelError.BadRequest("Bad currency name");
+            Bounds.Name(name, "currency");
             foreach (var text in values) list.Add((name, Micros(text)));
         }
         return list;

@@ -10,6 +10,15 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// </summary>
 public static class WireJson
 {
+    /// <summary>A stored reply object read back: its members in order, each value as its exact JSON text.</summary>
+    public static WireObject ReadObject(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var o = new WireObject();
+        foreach (var p in doc.RootElement.EnumerateObject()) o.Set(p.Name, new WireRaw(p.Value.GetRawText()));
+        return o;
+    }
+
     public static string Write(object? value)
     {
         var sb = new StringBuilder(256);

@@ -80,25 +80,30 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
     }
 
     [Fact]
-    public void A_retried_identical_report_is_applied_once_and_a_session_against_oneself_is_refused()
+    public void A_retried_report_is_applied_once_two_equal_reports_twice_and_a_session_against_oneself_is_refused()
     {
         var me = Created("username", "attacker_two");
         var defender = Fixture(Defender);
         var first = new NewCompletedSessionRequest(me, defender, 10, 4, "loss", "", false, false, null, false, NewTag());
-        var again = new NewCompletedSessionRequest(me, defender, 10, 4, "loss", "", false, false, null, false, NewTag());
         first.Execute();
-        again.Execute();
-        RunUntilReal(() => Events.Any(first.TAG!) && Events.Any(again.TAG!), 15, "both replies");
+        RunUntilReal(() => Events.All.Count(e => e.Name == "OnNewCompletedSessionSent") == 1, 15, "the first reply");
+        // The same report sent again, as a retry after a lost answer would be: same change id, the first answer.
+        first.Execute();
+        RunUntilReal(() => Events.All.Count(e => e.Name == "OnNewCompletedSessionSent") == 2, 15, "the retry's reply");
         var ids = Events.All.Where(e => e.Name == "OnNewCompletedSessionSent").Select(e => ((NBSession)e.Args[0]!).sess_id).ToList();
-        Assert.Equal(2, ids.Count);
         Assert.Equal(ids[0], ids[1]);
         Assert.Single(History(me));
+        // A second report of an equal match is a match of its own.
+        var second = new NewCompletedSessionRequest(me, defender, 10, 4, "loss", "", false, false, null, false, NewTag());
+        second.Execute();
+        RunUntilReal(() => Events.Any(second.TAG!), 15, "the second report's reply");
+        Assert.Equal(2, History(me).Count);
 
         var self = NewTag();
         NBSession.NewCompletedSession(me, new NBUser("username", "attacker_two"), 1, 1, SessionResult.TIE, null, false, false, null, false, self);
         Assert.Equal(["OnNewCompletedSessionFailed"], Await(self));
         Assert.Equal("E_SESSION_WITH_SELF", ((NBException)Events.Last("OnNewCompletedSessionFailed")[0]!).err_str);
-        Assert.Single(History(me));
+        Assert.Equal(2, History(me).Count);
     }
 
     [Fact]
@@ -114,9 +119,9 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
     public static TheoryData<double, bool, bool, bool, string, string[]> Forms => new()
     {
         // opponent score, notify, reply, temporary, league: the fields after "secret_key"
-        { 0, false, false, false, "", ["oppn:mode", "oppn:id", "my_score", "result", "oppn_score=null", "custom:squad", "custom:mode"] },
-        { -2.5, true, true, true, "42", ["oppn:mode", "oppn:id", "my_score", "result", "oppn_score=-2.5", "send_notification", "reply", "temp_sess", "league_id", "custom:squad", "custom:mode"] },
-        { 0.0001, false, true, false, "", ["oppn:mode", "oppn:id", "my_score", "result", "oppn_score=0.0001", "reply", "custom:squad", "custom:mode"] },
+        { 0, false, false, false, "", ["oppn:mode", "oppn:id", "my_score", "result", "oppn_score=null", "custom:squad", "custom:mode", "request_id"] },
+        { -2.5, true, true, true, "42", ["oppn:mode", "oppn:id", "my_score", "result", "oppn_score=-2.5", "send_notification", "reply", "temp_sess", "league_id", "custom:squad", "custom:mode", "request_id"] },
+        { 0.0001, false, true, false, "", ["oppn:mode", "oppn:id", "my_score", "result", "oppn_score=0.0001", "reply", "custom:squad", "custom:mode", "request_id"] },
     };
 
     [Theory]
@@ -129,6 +134,8 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
         r.BuildFields();
         Assert.Equal(["secret_key", .. fields], r.Fields.Select(f => f.Key == "oppn_score" ? "oppn_score=" + f.Value.Single() : f.Key));
         Assert.Equal("1500", r.Fields.Single(f => f.Key == "my_score").Value.Single());
+        // One change id, kept for every retry of this report.
+        Assert.Matches("^[0-9a-f-]{32,36}$", r.Fields.Single(f => f.Key == "request_id").Value.Single());
         Assert.Equal("session/username/me/new_completed", r.GetURL());
     }
 

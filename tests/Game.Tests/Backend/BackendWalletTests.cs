@@ -79,7 +79,8 @@ public sealed class BackendWalletTests : BackendClientTest
         Assert.Equal(1.0, user.profile_scores.scores["kept"]);
         var body = Encoding.UTF8.GetString(scripted.Sent.Single().Body!);
         Assert.DoesNotContain("league_id", body, StringComparison.Ordinal);
-        Assert.EndsWith("&rating=" + NBUrl.EscapeField(change, false), body, StringComparison.Ordinal);
+        // The change, then its id (the same on a retry).
+        Assert.Matches("&rating=" + System.Text.RegularExpressions.Regex.Escape(NBUrl.EscapeField(change, false)) + "&request_id=[0-9a-f-]+$", body);
     }
 
     [Fact]

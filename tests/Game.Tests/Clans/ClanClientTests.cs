@@ -126,7 +126,8 @@ public sealed class ClanClientTests : BackendClientTest
         Assert.Equal(new Dictionary<string, double> { ["trophies"] = 10, ["sum_rank"] = 0 }, fresh.scores.scores);
         Later();
         Ask(t => fresh.scores.UpdateScores(b, new Dictionary<string, string> { ["trophies"] = "+5", ["wins"] = "-2.5" }, null, t), "OnGroupScoreUpdated");
-        Assert.Equal(new Dictionary<string, double> { ["trophies"] = 15, ["wins"] = -2.5, ["sum_rank"] = 0 }, fresh.scores.scores);
+        // A score's fall stops at 0 on the server.
+        Assert.Equal(new Dictionary<string, double> { ["trophies"] = 15, ["wins"] = 0, ["sum_rank"] = 0 }, fresh.scores.scores);
         Assert.Equal("E_GROUP_NOT_MEMBER", Refused(t => fresh.scores.UpdateScores(outsider, new Dictionary<string, string> { ["trophies"] = "+0" }, null, t), "OnGroupScoreUpdateFailed"));
         Ask(t => fresh.scores.Refresh(a, t), "OnGroupScoresRefreshed");
         Assert.Equal(15, fresh.scores.scores["trophies"]);

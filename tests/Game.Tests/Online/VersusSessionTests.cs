@@ -159,11 +159,12 @@ public sealed class VersusSessionTests : FacadeFlowTest
         AwaitGot("sent", tag: AsyncMatchMaking.TagPvp);
         AwaitFacade("defence", "scores");
         Assert.Equal(x8 + 1, ServerScore("vs_cal", "x8"));
-        Assert.Equal(-12, ServerScore(a, "rank"));
-        // No second match, no second defence win; and no other score of another player.
-        // (The same write again is a retry, answered from the first reply.)
+        // A fall below nothing stops at 0: the server keeps no score under it.
+        Assert.Equal(0, ServerScore(a, "rank"));
+        // No second match, no second defence win (a second write is a change of its own, with an id of its own);
+        // and no other score of another player.
         f.UpdateProfileScores("vs_cal", new() { ["x8"] = "+1" }, null, "again");
-        AwaitFacade("again", "scores");
+        AwaitGot("scores failed", tag: "again");
         f.UpdateProfileScores("vs_cal", new() { ["x8"] = "+5" }, null, "more");
         AwaitGot("scores failed", tag: "more");
         Assert.Equal(x8 + 1, ServerScore("vs_cal", "x8"));
@@ -178,7 +179,7 @@ public sealed class VersusSessionTests : FacadeFlowTest
         var (bot, index) = ((KX_Session, int))AwaitGot("sent", 2, AsyncMatchMaking.TagPvp)!;
         AwaitFacade("RewardOnWin", "scores");
         Assert.Equal((-1, true), (index, bot.bTempSession));
-        Assert.Equal((1.0, 18.0), (ServerScore(a, "x7"), ServerScore(a, "rank")));
+        Assert.Equal((1.0, 30.0), (ServerScore(a, "x7"), ServerScore(a, "rank")));
         Assert.Single(Facade.CurrentPlayer!.sessions!.sessionList!);
         Assert.Single(HistoryOf(b).sessionList!);
     }

@@ -62,6 +62,21 @@ public sealed class PrivateModesTests : IDisposable
     }
 
     [Fact]
+    public void Every_folder_the_stand_in_makes_for_a_database_is_private()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        OpenFolder("");
+        var path = Path.Combine(root, "new", "sub", "n.db");
+        // Run alone with a database named on the command line: the secret file beside it and the database make the folders.
+        NimbrelRun.Options(path);
+        new NimbrelDatabase(path).Dispose();
+        Assert.Equal(UserFolder, File.GetUnixFileMode(Path.Combine(root, "new")));
+        Assert.Equal(UserFolder, File.GetUnixFileMode(Path.Combine(root, "new", "sub")));
+        // A folder that was there keeps its mode.
+        Assert.Equal(Open, File.GetUnixFileMode(root));
+    }
+
+    [Fact]
     public void The_game_over_an_open_data_folder_leaves_only_private_files()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Qorvanguard.Game.Backend;
 
-/// <summary>POST "scores/profile/{mode}/{id}/set": "league_id" when given, then one field per score with its change text.</summary>
+/// <summary>POST "scores/profile/{mode}/{id}/set": "league_id" when given, one field per score with its change text, then the change id.</summary>
 public sealed class ProfileScoreUpdateRequest : BaseRequest
 {
     public readonly NBProfileScores record;
@@ -23,6 +23,8 @@ public sealed class ProfileScoreUpdateRequest : BaseRequest
         }
         if (!string.IsNullOrEmpty(league_id)) AddField("league_id", league_id);
         foreach (var (name, text) in this.changes) AddField(name, text);
+        // One id per change, the same on every retry: a retried "+1" counts once, two equal changes twice.
+        AddField(WalletChangeRequest.RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
     }
 
     public override string GetURL() => "scores/profile/" + owner.Path + "/set";

@@ -57,6 +57,8 @@ public sealed class NewCompletedSessionRequest : BaseRequest
         if (custom_attrs != null)
             foreach (var (name, value) in custom_attrs)
                 AddField(name.StartsWith(CustomPrefix, StringComparison.Ordinal) ? name : CustomPrefix + name, value);
+        // The same id on every retry: the service records a match once, however late a retry comes.
+        AddField(WalletChangeRequest.RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
     }
 
     public override bool ProcessResponse(string? output)

@@ -29,9 +29,9 @@ public sealed class ChatServerTests : IAsyncLifetime
 
     ChatServer Server => host.Nimbrel.Chat!;
 
-    RawIrc Open()
+    RawIrc Open(int receiveBuffer = 0)
     {
-        var s = new RawIrc(Server.Port);
+        var s = new RawIrc(Server.Port, receiveBuffer);
         sockets.Add(s);
         return s;
     }
@@ -59,10 +59,10 @@ public sealed class ChatServerTests : IAsyncLifetime
         Assert.Equal("ok", (await wire.Post("groups/clan/" + clan + "/user/username/" + user + "/join")).GetProperty("status").GetString());
 
     /// <summary>A registered socket of the user, on the channels of its join answer.</summary>
-    async Task<(RawIrc Irc, string Nick, List<string> Channels)> Online(string user)
+    async Task<(RawIrc Irc, string Nick, List<string> Channels)> Online(string user, int receiveBuffer = 0)
     {
         var (password, nick, channels) = await Login(user);
-        var irc = Open().Register(password, nick);
+        var irc = Open(receiveBuffer).Register(password, nick);
         Assert.NotNull(irc.Until(" 422 "));
         irc.Send("JOIN " + string.Join(',', channels));
         foreach (var c in channels) Assert.NotNull(irc.Until(" 366 " + nick + " " + c));
@@ -227,6 +227,61 @@ public sealed class ChatServerTests : IAsyncLifetime
         Assert.NotNull(a.Until("BEGINHIST"));
         var next = a.Until("HIST");
         Assert.Contains("ENDHIST", next);
+    }
+
+    [Fact]
+    public async Task A_member_who_stops_reading_is_dropped_and_the_others_hear_every_line()
+    {
+        // The speaker paces itself by the listener below, so the flood rule is not what drops anybody here.
+        Server.LinesPerSecond = 100_000;
+        Server.WriteTimeout = TimeSpan.FromSeconds(2);
+        await Account("cs_sq", "Silent");
+        await Account("cs_sl", "Listener");
+        await Account("cs_sp", "Speaker");
+        var (_, silentNick, _) = await Online("cs_sq", receiveBuffer: 1024);
+        var (listener, _, _) = await Online("cs_sl");
+        var (speaker, _, channels) = await Online("cs_sp");
+        var app = channels[0];
+        var text = new string('x', 380);
+        for (int round = 0; round < 200; round++)
+        {
+            // The flood rule refills by the system's tick: each round waits for the next one, so its burst is full.
+            for (long tick = Environment.TickCount64; Environment.TickCount64 == tick;) Thread.Yield();
+            var batch = new StringBuilder();
+            for (int i = 0; i < 10; i++) batch.Append("PRIVMSG " + app + " :" + round + "." + i + " " + text + "\r\n");
+            speaker.SendBytes(Encoding.ASCII.GetBytes(batch.ToString()));
+            for (int i = 0; i < 10; i++)
+                Assert.True(listener.Until(" :" + round + "." + i + " ", 10) != null, "line " + round + "." + i + " never reached the listener");
+        }
+        // The silent member was dropped on the way, and the others were told.
+        var quit = listener.Until(":" + silentNick + "!", 10);
+        Assert.NotNull(quit);
+        Assert.Contains(" QUIT ", quit);
+        Assert.DoesNotContain(silentNick, Server.NamesOf(app));
+    }
+
+    [Fact]
+    public async Task A_thousand_idle_sockets_never_take_a_members_place()
+    {
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                var t = new System.Net.Sockets.TcpClient();
+                await t.ConnectAsync("127.0.0.1", Server.Port);
+                idle.Add(t);
+            }
+            await Account("cs_late", "Late");
+            var (_, nick, channels) = await Online("cs_late");
+            Assert.Contains(nick, Server.NamesOf(channels[0]));
+            // The idle sockets kept to their own quota: the oldest were let go for the newer.
+            Assert.InRange(Server.ConnectionCount, 1, ChatServer.MaxUnregistered + 1);
+        }
+        finally
+        {
+            foreach (var t in idle) t.Dispose();
+        }
     }
 
     [Fact]

@@ -11,8 +11,10 @@ public sealed class RawIrc : IDisposable
     readonly StreamReader reader;
     readonly List<string> heard = [];
 
-    public RawIrc(int port)
+    /// <param name="receiveBuffer">The socket's receive buffer in bytes (0: the system's), for a client that reads slowly or not at all.</param>
+    public RawIrc(int port, int receiveBuffer = 0)
     {
+        if (receiveBuffer > 0) tcp.ReceiveBufferSize = receiveBuffer;
         tcp.Connect("127.0.0.1", port);
         stream = tcp.GetStream();
         reader = new StreamReader(stream, Encoding.UTF8);
