@@ -429,6 +429,39 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void The_items_tab_shows_the_card_offers_picked_from_the_catalogue_and_a_card_purchase_builds_them_again()
+    {
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+        Host.RunFrames(5);
+        // Opening the tab made the picks and keeps them in the saved configuration; each pick has its tile.
+        var config = GameManager.ProgressionData!.storeActivities.cardConfiguration;
+        Assert.NotEmpty(config.cardProducts);
+        Assert.Equal(config.cardProducts.Select(c => (c.productName, c.character)).Order(),
+            store.cardTiles.Select(t => (t.Product!.Name, t.Product.Character)).Order());
+        // The forced list's first available character.
+        Assert.Equal(Game.Rules.Characters.ePlayerCharacter.Brannoc, config.GetCardProduct("Card_Forced")!.character);
+        var tile = store.cardTiles.Single(t => t.Product!.Name == "Card_Forced");
+        Assert.True(tile.GameObject.ActiveInHierarchy);
+        Assert.Equal((200, 0), (tile.Product!.Price, tile.Product.Purchases));
+
+        tile.OnButton_Select();
+        Host.RunFrames(3);
+        var popup = Assert.IsType<PanelPopupPurchase>(PopupManager.Current);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(10);
+        Assert.Equal(4800L, player.Wallet.Gold);
+        // The purchase's message built the tab again: the same pick, one card bought, the next one dearer.
+        var again = store.cardTiles.Single(t => t.Product!.Name == "Card_Forced");
+        Assert.NotSame(tile, again);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter.Brannoc, 220, 1), (again.Product!.Character, again.Product.Price, again.Product.Purchases));
+    }
+
+    [Fact]
     public void A_catalogue_that_arrives_after_the_menu_gives_the_store_its_tabs_on_opening()
     {
         var (_, store) = LoadMenu(products: null);
