@@ -1,8 +1,9 @@
 namespace Qorvanguard.Tools.AtlasGen;
 
 /// <summary>
-/// The grade backgrounds the chest and offer popups load as textures ("Textures/Card/Offer_*"): a vertical wash of the
-/// grade's colour, a soft glow behind the centre where the chest stands, and a thin light rim. Deterministic.
+/// The backgrounds the popups load as textures from "Textures/Card/": the chest popup's grades ("Offer_*") and the
+/// quest cards' rewards (the reward icon's name + "Bkg"). Each is a vertical wash of its colour, a soft glow behind
+/// the centre where the chest or pack stands, and a thin light rim. Deterministic.
 /// </summary>
 public static class CardBackgrounds
 {
@@ -15,6 +16,15 @@ public static class CardBackgrounds
         ("Offer_Rare", (44, 96, 176)),
         ("Offer_Epic", (116, 58, 168)),
         ("Offer_Legendary", (196, 132, 38)),
+        ("chestConclaveBkg", (112, 74, 48)),
+        ("chestSilverBkg", (92, 104, 124)),
+        ("chestLegendaryBkg", (176, 124, 40)),
+        ("chestSuperBkg", (150, 52, 60)),
+        ("chestEventBkg", (40, 120, 110)),
+        ("chestPlatinumBkg", (84, 96, 150)),
+        ("gemsPack2Bkg", (46, 108, 160)),
+        ("coinPack2Bkg", (160, 128, 40)),
+        ("coinPack5Bkg", (168, 118, 36)),
     ];
 
     public static void Write(string root)

@@ -193,6 +193,23 @@ public sealed class QuestScreenTests : ShellTest
     }
 
     [Fact]
+    public void A_list_card_shows_its_rewards_background_texture_and_its_icon_at_pixel_size_times_0_8()
+    {
+        OpenFromHome();
+        PanelQuestListPopup.Open();
+        Host.RunFrames(5);
+        var popup = Assert.IsType<PanelQuestListPopup>(PopupManager.Current);
+        var card = popup.questObjects[0];
+        // The test quests pay quest points: the platinum chest stands for them.
+        Assert.Equal("chestPlatinum" + QuestLooks.BackgroundSuffix, card.TextureBG!.MainTexture!.Name);
+        var icon = card.TextureIcon!;
+        var size = (icon.Width, icon.Height);
+        icon.MakePixelPerfect();
+        Assert.Equal(size, (icon.Width, icon.Height));
+        Assert.Equal(QuestLooks.IconScale, icon.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void The_slots_come_back_after_a_restart_cooled_or_still_cooling()
     {
         var (_, _, screen) = OpenFromHome();
