@@ -17,7 +17,7 @@ public sealed class LootPreviewController : GameBehaviour
     public const int UnloadEvery = 4;
     public const float UnloadDelay = 0.2f;
     /// <summary>Where the preview camera stands: above the top, in front of it, looking a little down.</summary>
-    public const float CameraHeight = 0.75f, CameraDistance = 2.6f, CameraPitch = 0.2f;
+    public const float CameraHeight = 0.9f, CameraDistance = 4.2f, CameraPitch = 0.1f;
 
     public GameObject? chestBase;
     public Camera? cameraPreview;

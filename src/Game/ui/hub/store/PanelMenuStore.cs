@@ -27,7 +27,8 @@ public sealed partial class PanelMenuStore : PanelBase
     public const string ChestTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreChestObject";
     public const string ItemTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreObject";
     public const string CardTileTemplate = "Prefabs/UI/Menu/PanelMenuSquadCardObject";
-    const float CardTileScale = 0.85f;
+    // A card with its name above and its price row below fits one 420-unit row at this scale.
+    const float CardTileScale = 0.75f;
     const float TileWidth = 300f, TileHeight = 420f, GroupTitle = 70f;
     const float PageHeight = 772f, PageDrop = -46f;
 
