@@ -31,11 +31,11 @@ public sealed class OfferEngineTests : OfferFixture
 
     /// <summary>
     /// The stand-in's game variables, its catalogue and the built-in tables, as a live run has them: a new player
-    /// meets the gems at his second counted store visit, one back after a day the war bundle at his first. The
+    /// meets a sack of gold at his second counted store visit, one back after a day the war bundle at his first. The
     /// run's first visit counts nothing: the run's numbers start at 0 (see the fight return's test below).
     /// </summary>
     [Theory]
-    [InlineData(0, 3, "GemChest")]
+    [InlineData(0, 3, "GoldSack")]
     [InlineData(1, 2, "Offer_WarBundle")]
     public void The_stand_ins_variables_turn_the_engine_on_and_a_new_and_a_returning_player_meet_an_offer_in_the_store(int daysAway, int visits, string product)
     {
