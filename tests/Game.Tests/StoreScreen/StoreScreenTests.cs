@@ -449,7 +449,14 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(tile.GameObject.ActiveInHierarchy);
         Assert.Equal((200, 0), (tile.Product!.Price, tile.Product.Purchases));
 
-        tile.OnButton_Select();
+        // A tap where the tile is drawn reaches it, once the page is scrolled to its end.
+        var page = store.CurrentPage!;
+        page.StartRoutine(page.DelayedScrollToValue(1f, 0f));
+        Host.RunFrames(10);
+        var centre = tile.GetComponent<UIWidget>()!.ScreenRect.Center;
+        var hit = UIRoot.HitTestAll(centre);
+        Assert.True(hit == tile.GameObject, "the tap at " + centre + " hits " + hit?.Name + " under " + hit?.Transform.Parent?.GameObject.Name);
+        UIEvents.Send(hit, UIEvents.Click);
         Host.RunFrames(3);
         var popup = Assert.IsType<PanelPopupPurchase>(PopupManager.Current);
         popup.Press(PopupButtonClick.LeftButtonClick);
