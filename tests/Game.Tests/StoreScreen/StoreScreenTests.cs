@@ -449,15 +449,20 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(tile.GameObject.ActiveInHierarchy);
         Assert.Equal((200, 0), (tile.Product!.Price, tile.Product.Purchases));
 
-        // A tap where the tile is drawn reaches it, once the page is scrolled to its end.
-        var page = store.CurrentPage!;
-        page.StartRoutine(page.DelayedScrollToValue(1f, 0f));
-        Host.RunFrames(10);
-        var centre = tile.GetComponent<UIWidget>()!.ScreenRect.Center;
-        var hit = UIRoot.HitTestAll(centre);
-        Assert.True(hit == tile.GameObject, "the tap at " + centre + " hits " + hit?.Name + " under " + hit?.Transform.Parent?.GameObject.Name);
-        UIEvents.Send(hit, UIEvents.Click);
-        Host.RunFrames(3);
+        // The page dragged to its end as a player drags it, then a click where the card's face is drawn.
+        var drags = new ScriptedInput(InputScript.Parse("drag 700 600 700 150\nwait 20\ndrag 700 600 700 150\nwait 40"), Host.DrawList);
+        Host.InputSource = drags;
+        for (int i = 0; i < 200 && !drags.Finished; i++) Host.RunFrames(1);
+        string path = UIRoot.PathOf(tile.GameObject)!;
+        var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(path + "/") == true).ToList();
+        Assert.NotEmpty(face);
+        float x = (face.Min(d => d.Rect.X) + face.Max(d => d.Rect.XMax)) / 2f, y = (face.Min(d => d.Rect.Y) + face.Max(d => d.Rect.YMax)) / 2f;
+        var hit = UIRoot.HitTestAll(new System.Numerics.Vector2(x, y));
+        Assert.True(hit == tile.GameObject, "the tap at " + x + "," + y + " hits " + (hit is null ? "nothing" : UIRoot.PathOf(hit)));
+        var click = new ScriptedInput(InputScript.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture, "click {0:0} {1:0}\nwait 3", x, y)), Host.DrawList);
+        Host.InputSource = click;
+        for (int i = 0; i < 10 && !click.Finished; i++) Host.RunFrames(1);
+        Host.InputSource = null;
         var popup = Assert.IsType<PanelPopupPurchase>(PopupManager.Current);
         popup.Press(PopupButtonClick.LeftButtonClick);
         Host.RunFrames(10);
