@@ -3,7 +3,8 @@ using System.Numerics;
 using System.Text;
 using Qorvanguard.Tools.AtlasGen;
 
-// Draws the UI atlas of flat shapes and the character portraits (painted from the rosters' fight figures) into content/Resources/UI (Atlas.png and its index Atlas.json).
+// Draws the UI atlas of flat shapes and the character portraits (painted from the rosters' fight figures) into content/Resources/UI (Atlas.png and its index Atlas.json),
+// and the popups' grade backgrounds into content/Resources/Textures/Card.
 // Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- <repository root>]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(Directory.GetCurrentDirectory());
@@ -78,6 +79,7 @@ for (int k = 0; k < places.Count; k++)
 }
 json.Append("  ]\n}\n");
 File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
+CardBackgrounds.Write(root);
 Console.WriteLine($"{places.Count} sprites in a {AtlasWidth}x{height} atlas");
 return 0;
 

@@ -168,6 +168,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                 case DrawKind.Text when c.Text is not null:
                     DrawText(c);
                     break;
+                case DrawKind.Texture when c.Texture is { Target: { } target }:
+                    // A camera target drawn this frame; its rows lie bottom-up, so the source is flipped.
+                    if (scenePass.Find(target) is not { } rt) break;
+                    var full = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+                    var part = c.Source.Width == 0f && c.Source.Height == 0f ? full
+                        : new Rectangle(c.Source.X, rt.Texture.Height - c.Source.Y - c.Source.Height, c.Source.Width, -c.Source.Height);
+                    var centre = new Vector2(c.Rect.Width / 2f, c.Rect.Height / 2f);
+                    Raylib.DrawTexturePro(rt.Texture, part, new Rectangle(c.Rect.X + centre.X, c.Rect.Y + centre.Y, c.Rect.Width, c.Rect.Height), centre, c.Rotation, ToRl(c.Color));
+                    break;
                 case DrawKind.Texture when c.Texture is not null:
                     var tex = Upload(c.Texture);
                     var src = c.Source.Width == 0f && c.Source.Height == 0f ? new Rectangle(0, 0, tex.Width, tex.Height)

@@ -11,6 +11,17 @@ public sealed class Texture
         Width = width; Height = height; Pixels = rgba; Name = name;
     }
 
+    Texture(RenderTexture target, string name)
+    {
+        Width = target.Width; Height = target.Height; Pixels = []; Name = name; Target = target;
+    }
+
+    /// <summary>A picture that shows what a camera drew into the target this frame; it has no pixels of its own.</summary>
+    public static Texture Of(RenderTexture target) => new(target, target.Name);
+
+    /// <summary>The camera target this picture shows, or none for a picture of pixels.</summary>
+    public RenderTexture? Target { get; }
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }

@@ -17,6 +17,8 @@ public static class Layers
     public const int Rigid = 15;
     public const int Projectile = 16;
     public const int Highlight = 18;
+    /// <summary>Pictures a camera draws into a texture for the UI (the chest popup's chest); the main camera leaves them.</summary>
+    public const int Preview = 19;
     public const int Vfx = 23;
 
     /// <summary>Every layer.</summary>

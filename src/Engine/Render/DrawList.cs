@@ -102,6 +102,8 @@ public sealed class DrawList
     /// </summary>
     bool OpaqueTexels(Texture t, Rect source)
     {
+        // A camera's picture changes every frame and is read back by no one: never counted as a cover.
+        if (t.Target is not null) return false;
         if (opaqueSources.TryGetValue((t, source), out var known) && known.Version == t.Version) return known.Opaque;
         float x0 = source.X, x1 = source.X + source.Width, y0 = source.Y, y1 = source.Y + source.Height;
         if (source.Width == 0f && source.Height == 0f) (x0, x1, y0, y1) = (0f, t.Width, 0f, t.Height);

@@ -167,6 +167,9 @@ public class UILabel : UIWidget
         laidOverflow = overflow;
     }
 
+    /// <summary>The colour of a "[url=...]...[/url]" link's text.</summary>
+    public static readonly Color LinkColour = new(111, 183, 255);
+
     /// <summary>The text without colour markup; the colour changes go to <paramref name="marks"/> (null: back to the label's colour).</summary>
     public static string StripMarkup(string text, List<(int At, Color? Tint)> marks)
     {
@@ -182,10 +185,16 @@ public class UILabel : UIWidget
             if (close < 0) break;
             int len = close - i - 1;
             Color? change;
-            if (len == 1 && text[i + 1] == '-')
+            if ((len == 1 && text[i + 1] == '-') || (len == 4 && string.CompareOrdinal(text, i + 1, "/url", 0, 4) == 0))
             {
                 if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
                 change = stack.Count > 0 ? stack[^1] : null;
+            }
+            else if (len > 4 && string.CompareOrdinal(text, i + 1, "url=", 0, 4) == 0)
+            {
+                // A link: its text is drawn in the link colour; what it opens is the caller's.
+                stack.Add(LinkColour);
+                change = LinkColour;
             }
             else if ((len == 6 || len == 8) && Color.TryParseHex(text.Substring(i + 1, len), out var c))
             {

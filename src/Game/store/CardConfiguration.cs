@@ -28,8 +28,12 @@ public class CardConfiguration
     public List<CardProduct> cardProducts = [];
     public List<ePlayerCharacter> tradeCharacters = [];
 
-    /// <summary>The settings a catalogue text may set: numbers only, never the lists or the clocks.</summary>
-    public static readonly string[] DownloadableSettings = ["maxCard", "refreshHrs", "maxTradeCard", "refreshTradeHrs"];
+    /// <summary>
+    /// The fields a catalogue text may set, by name: every public field; only those of a scalar kind take a
+    /// value, so the lists stay as saved.
+    /// </summary>
+    public static readonly string[] DownloadableSettings = typeof(CardConfiguration)
+        .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public).Select(f => f.Name).ToArray();
 
     /// <summary>Applies the first group of a meta text to the settings; false when nothing applied.</summary>
     public bool ApplySettings(string? meta) => MetaText.Fill(this, meta, 0, DownloadableSettings);

@@ -53,7 +53,7 @@ public static class ItemCollectionExtension
     /// <summary>Fills a fresh product from one catalogue item.</summary>
     public static bool Init(UIProduct product, Item item)
     {
-        MetaText.Fill(product, item.Extra_1, 0, MetaText.ProductKeys);
+        MetaText.Fill(product, item.Extra_1, 0, MetaText.ProductKeys, MetaText.TradeKeys);
         var items = MetaText.FillList<UIItem>(item.Extra_2, MetaText.ItemKeys);
         for (int i = 0; i < items.Count; i++)
         {

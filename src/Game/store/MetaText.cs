@@ -35,6 +35,9 @@ public static class MetaText
     /// <summary>A bundle reward's meta keys.</summary>
     public static readonly string[] RewardKeys = ["Origin", "Type", "Subtype", "chest", "Count", "group"];
 
+    /// <summary>A trade item's rule keys beside its product keys; the trade offers read them, the product leaves them.</summary>
+    public static readonly string[] TradeKeys = ["character", "rndRarity", "reqRarity", "reqCount", "caps"];
+
     /// <summary>A forced card list's keys.</summary>
     public static readonly string[] CardKeys = ["character", "productName", "purchaseCount", "maxPrice", "hidden"];
 
@@ -42,10 +45,10 @@ public static class MetaText
         string.IsNullOrWhiteSpace(meta) ? [] : meta.GetSimplifiedGroups(stringExtension.MetaPattern(Separator));
 
     /// <summary>Fills the record from the group at the index; true when some entry of a name and a value was in it.</summary>
-    public static bool Fill(object target, string? meta, int index, IReadOnlyCollection<string> keys)
+    public static bool Fill(object target, string? meta, int index, IReadOnlyCollection<string> keys, IReadOnlyCollection<string>? leftToOthers = null)
     {
         var groups = Groups(meta);
-        return index < groups.Count && FillFrom(target, groups[index], keys);
+        return index < groups.Count && FillFrom(target, groups[index], keys, leftToOthers);
     }
 
     /// <summary>One element per group, appended only when its group held an entry.</summary>
@@ -60,7 +63,7 @@ public static class MetaText
         return list;
     }
 
-    static bool FillFrom(object target, List<string> entries, IReadOnlyCollection<string> keys)
+    static bool FillFrom(object target, List<string> entries, IReadOnlyCollection<string> keys, IReadOnlyCollection<string>? leftToOthers = null)
     {
         bool any = false;
         foreach (var entry in entries)
@@ -70,6 +73,7 @@ public static class MetaText
             if (pieces.Length < 2) continue;
             any = true;
             string key = pieces[0].Trim(), value = pieces[1].Trim();
+            if (leftToOthers is not null && !keys.Contains(key) && leftToOthers.Contains(key)) continue;
             if (!keys.Contains(key) || !TrySet(target, key, value))
                 EngineLog.Warning("MetaText >> " + target.GetType().Name + " skips \"" + key + "\"");
         }

@@ -26,7 +26,10 @@ public sealed class PanelPopupChest : PopUpBase
 
     public PanelMenuHeaderObject? header;
     public UILabel? labelInfo, labelDropRates, labelTimer, labelSaleTag, labelQuan, labelkeysCnt, labelItemsDesc, labelCharDesc, labelCost, labelItemCount;
-    public UISprite? spriteChest, textureItemBkg, spriteKey, spriteCost;
+    public UISprite? spriteChest, spriteKey, spriteCost;
+    public UITexture? textureItemBkg;
+    /// <summary>The 3D chest's picture; the chest sprite stands in while it has no camera.</summary>
+    public RenderTextureHandler? renderHandler;
     public PanelChestToolTip? toolTipObj;
     public GameObject? DropRatesObj, objTimer, objSaleTag, objKeyContents, objQuantity, objkey, objCharacterOnlyContent, objItemsContent, objCharacterContent;
     public GameObject? buyButton, totalQntSetObj, objGOWTag;
@@ -123,7 +126,11 @@ public sealed class PanelPopupChest : PopUpBase
     {
         yield return WaitSeconds.For(0.1f);
         MenuManager.RaiseLootPreview(eRewardType.CHEST, (int)type);
+        spriteChest?.GameObject.SetActive(!ShowsChestPicture);
     }
+
+    /// <summary>The preview camera draws the chest into this popup's picture.</summary>
+    public bool ShowsChestPicture => renderHandler is { renderTexture: { } rt, renderCamera: { Enabled: true } cam } && ReferenceEquals(cam.TargetTexture, rt);
 
     void FillPossible()
     {
@@ -373,18 +380,14 @@ public sealed class PanelPopupChest : PopUpBase
 
     // ---- art tables ----
 
+    public const string BackgroundRoot = "Textures/Card/";
+
+    /// <summary>The background texture of that name; a missing one leaves the background as it is.</summary>
     public void SetChestBackground(string name)
     {
+        if (textureItemBkg is null || Resources.Load<Texture>(BackgroundRoot + name) is not { } texture) return;
         Background = name;
-        if (textureItemBkg is null) return;
-        textureItemBkg.Color = name switch
-        {
-            "Offer_Rare" => new Color(48, 82, 140),
-            "Offer_Epic" => new Color(92, 52, 130),
-            "Offer_Legendary" => new Color(150, 104, 36),
-            "Offer_Common" => new Color(58, 70, 92),
-            _ => new Color(40, 46, 66),
-        };
+        textureItemBkg.MainTexture = texture;
     }
 
     /// <summary>The store picture of a chest type (also a store material's name).</summary>
@@ -432,13 +435,16 @@ public sealed class PanelPopupChest : PopUpBase
 
 /// <summary>
 /// Carries the menu scene's chest picture into the popup: a render target sized to the screen as the reference
-/// sizes say. A reference size of 0 makes no texture.
+/// sizes say, which the preview camera draws into and the popup's texture shows. A reference size of 0 makes no
+/// texture. Without a camera of its own it takes the menu scene's preview camera.
 /// </summary>
 public sealed class RenderTextureHandler : GameBehaviour
 {
     public UITexture? renderingTexture;
+    public Camera? renderCamera;
     public Vector2 refScreensize = new(1280, 720), refRendertexSize = new(512, 512);
     public int currentRenderwidth, currentRenderheight;
+    public RenderTexture? renderTexture;
 
     /// <summary>The texture's size for a screen, rounded to whole pixels; (0, 0) for a zero reference.</summary>
     public static (int Width, int Height) Size(Vector2 screen, Vector2 refScreen, Vector2 refTexture)
@@ -451,5 +457,23 @@ public sealed class RenderTextureHandler : GameBehaviour
     protected override void Start()
     {
         (currentRenderwidth, currentRenderheight) = Size(new Vector2(Screen.Width, Screen.Height), refScreensize, refRendertexSize);
+        if (currentRenderwidth < 1 || currentRenderheight < 1) return;
+        renderCamera ??= MenuManager.Instance?.lootPreview?.cameraPreview;
+        renderTexture = new RenderTexture(currentRenderwidth, currentRenderheight, 24, "ChestPreview");
+        if (renderCamera is not null) renderCamera.TargetTexture = renderTexture;
+        if (renderingTexture is not null) renderingTexture.MainTexture = Texture.Of(renderTexture);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (renderTexture is null) return;
+        if (renderCamera is not null && ReferenceEquals(renderCamera.TargetTexture, renderTexture))
+        {
+            renderCamera.TargetTexture = null;
+            renderCamera.Enabled = false;
+        }
+        if (renderingTexture is not null) renderingTexture.MainTexture = null;
+        renderTexture.Release();
+        renderTexture = null;
     }
 }

@@ -421,7 +421,7 @@ public sealed class PanelPopupPurchase : PopUpBase
             : p.bundleitems.Count > 0 ? p.bundleitems[0].character : Rules.Characters.ePlayerCharacter.None;
         return new CardProductTile(p.name, character, p.rarity, (int)p.originalAmount, p.increamentalCost, record?.purchaseCount ?? 0)
         {
-            PaidInGold = p.priceCategory == UIProductCategory.GOLD, StartsFree = p.startFree, CardMaxed = p.cardMaxed, PurchaseMaxed = p.purchaseMaxed,
+            PaidInGold = p.priceCategory == UIProductCategory.GOLD, StartsFree = p.startFree, CardMaxed = p.cardMaxed, PurchaseMaxed = p.purchaseMaxed, Hidden = p.hidden,
         };
     }
 

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
@@ -294,6 +295,7 @@ public partial class UIStoreController
         // A healing kit without bundle items grants itself: its kits are queued for the reward screen.
         if (product.bundleitems.Count == 0 && product.category == UIProductCategory.HEALTH && GetProductRewardType(product.name) is var kit and not eRewardType.NONE)
             GameManager.ChestManager?.AddPendingReward(new RewardData(product.name, kit, -1, (int)product.quantity * Math.Max(1, product.totalProductsPurchased)), false, false);
+        int units = product.totalProductsPurchased;
         ResetUnitCount(product);
         var chests = GameManager.ChestManager;
         if (product.category == UIProductCategory.CARD && product.raritypb.Length > 0 && chests is not null)
@@ -337,6 +339,8 @@ public partial class UIStoreController
             else CloseCardPopup();
         }
         ReportStoreUnit(product.name, "0", CurrencyText(product));
+        if (product.GetCurrencyType() == eCurrency.Gems)
+            FacebookController.Instance.LogSpentCreditsEvent(product.name, Rules.EnumNames<UIProductCategory>.Name(product.category), units, (double)product.finalAmount * units);
         madePurchase = true;
         if (resetOffers)
         {

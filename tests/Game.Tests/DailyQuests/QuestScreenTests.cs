@@ -151,6 +151,64 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(T + 1200, (long)SlotOf(screen, "q5").Timestamp);
     }
 
+    /// <summary>A claim made away from the screen: a list-popup card's button, or the scouting widget's after its 0.4 s.</summary>
+    public static TheoryData<string> ClaimPlaces => new() { "popup", "scouting" };
+
+    [Theory]
+    [MemberData(nameof(ClaimPlaces))]
+    public void A_claim_from_elsewhere_refills_the_slot_that_showed_the_quest(string place)
+    {
+        var (_, _, screen) = OpenFromHome();
+        Finish(screen);
+        Assert.Equal(SlotState.CLAIM, SlotOf(screen, "q1").ContentState);
+        screen.Disable(true);
+        Host.RunFrames(2);
+        var holder = new GameObject("ClaimFrom_" + place);
+        if (place == "popup")
+        {
+            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
+            card.m_QuestData = Q("q1");
+            card.OnClaimButton();
+        }
+        else
+        {
+            var widget = holder.AddComponent<PanelQuestInfo>();
+            widget.m_QuestData = Q("q1");
+            widget.OnClaimButton();
+            RunFor(0.5f);
+        }
+        Host.RunFrames(5);
+        Assert.Equal(Quest.eState.COMPLETED, Q("q1").State);
+        screen.Enable(false);
+        Host.RunFrames(5);
+        screen.UpdateSlots();
+        // The finished quest left its slot: the next one cools down there, and it starts when the cool-down ends.
+        Assert.Null(screen.GetSlot("q1"));
+        var cooling = SlotOf(screen, "q4");
+        Assert.Equal((SlotState.LOCKED, T + 600), (cooling.ContentState, (long)cooling.Timestamp));
+        now = T + 600;
+        screen.UpdateSlots();
+        Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED), (SlotOf(screen, "q4").ContentState, Q("q4").State));
+        Assert.Equal(0, DailyQuestSystem.QuestSaveData!.questsToClaim);
+    }
+
+    [Fact]
+    public void A_list_card_shows_its_rewards_background_texture_and_its_icon_at_pixel_size_times_0_8()
+    {
+        OpenFromHome();
+        PanelQuestListPopup.Open();
+        Host.RunFrames(5);
+        var popup = Assert.IsType<PanelQuestListPopup>(PopupManager.Current);
+        var card = popup.questObjects[0];
+        // The test quests pay quest points: the platinum chest stands for them.
+        Assert.Equal("chestPlatinum" + QuestLooks.BackgroundSuffix, card.TextureBG!.MainTexture!.Name);
+        var icon = card.TextureIcon!;
+        var size = (icon.Width, icon.Height);
+        icon.MakePixelPerfect();
+        Assert.Equal(size, (icon.Width, icon.Height));
+        Assert.Equal(QuestLooks.IconScale, icon.Transform.LocalScale.X);
+    }
+
     [Fact]
     public void The_slots_come_back_after_a_restart_cooled_or_still_cooling()
     {

@@ -103,11 +103,12 @@ public sealed class CardOfferTests : StoreFixture
     }
 
     [Fact]
-    public void A_downloaded_configuration_sets_the_settings_and_never_the_lists_or_clocks()
+    public void A_downloaded_configuration_sets_any_field_it_names_and_leaves_the_lists_and_the_others()
     {
         Config.cardProducts.Add(new CardProduct { productName = "Keep" });
-        Assert.True(Config.ApplySettings("maxCard:5;refreshHrs:2.5;lastUpdateSec:99;elapseSec:1;cardProducts:x"));
-        Assert.Equal((5, 2.5f, 0L, 21600L), (Config.maxCard, Config.refreshHrs, Config.lastUpdateSec, Config.elapseSec));
+        Config.tradeElapseSec = 77;
+        Assert.True(Config.ApplySettings("maxCard:5;refreshHrs:2.5;lastUpdateSec:99;elapseSec:1;maxTradeCard:x;cardProducts:x"));
+        Assert.Equal((5, 2.5f, 99L, 1L, 3, 77L), (Config.maxCard, Config.refreshHrs, Config.lastUpdateSec, Config.elapseSec, Config.maxTradeCard, Config.tradeElapseSec));
         Assert.Single(Config.cardProducts);
     }
 }

@@ -64,7 +64,9 @@ public sealed class CatalogueContentTests : StoreFixture
             if (i.ItemName == UIStoreController.CardConfigurationName) Check(i.Extra_1, config, CardConfiguration.DownloadableSettings, "Extra_1");
             else
             {
-                Check(i.Extra_1, product, MetaText.ProductKeys, "Extra_1");
+                bool trade = i.Extra_1?.Contains("category:TRADE", StringComparison.Ordinal) == true;
+                Check(i.Extra_1, trade ? [.. product, .. Names(typeof(Qorvanguard.Game.Ui.Trade.TradeConfig))] : product,
+                    trade ? [.. MetaText.ProductKeys, .. MetaText.TradeKeys] : MetaText.ProductKeys, "Extra_1");
                 Check(i.Extra_2, item, MetaText.ItemKeys, "Extra_2");
                 bool cardList = i.Extra_1?.Contains("category:CARD", StringComparison.Ordinal) == true;
                 Check(i.Extra_3, cardList ? card : reward, cardList ? MetaText.CardKeys : MetaText.RewardKeys, "Extra_3");

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Ui.Rewards;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Tests.StoreCore;
 using E = Qorvanguard.Game.Store.Offers.eTriggerEvent;
 
 namespace Qorvanguard.Game.Tests.StoreOffers;
@@ -26,6 +27,44 @@ public sealed class OfferEngineTests : OfferFixture
         Seconds(3);
         Assert.Null(OpenOffer());
         Assert.Empty(Progression.PlayActivities.triggerLimiters.limiters);
+    }
+
+    /// <summary>
+    /// The stand-in's game variables, its catalogue and the built-in tables, as a live run has them: a new player
+    /// meets a sack of gold at his second counted store visit, one back after a day the war bundle at his first. The
+    /// run's first visit counts nothing: the run's numbers start at 0 (see the fight return's test below).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3, "GoldSack")]
+    [InlineData(1, 2, "Offer_WarBundle")]
+    public void The_stand_ins_variables_turn_the_engine_on_and_a_new_and_a_returning_player_meet_an_offer_in_the_store(int daysAway, int visits, string product)
+    {
+        Variables.Clear();
+        var root = Game.Tests.Content.TextKeyTests.RepositoryRoot();
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "src/Backend/Fixtures/game_variables.json"))))
+            foreach (var v in doc.RootElement.GetProperty("gameVariables").EnumerateObject())
+                Variables[v.Name] = v.Value.ValueKind == System.Text.Json.JsonValueKind.String ? v.Value.GetString() : v.Value.GetRawText();
+        var items = new Game.Config.Pricing.ItemCollection();
+        foreach (var i in CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        UIStoreController.UseProductsForTests(items.ToProducts(true));
+        if (daysAway > 0) Progression.PlayActivities.lastCloseTime = GameManager.TimeInSeconds - daysAway * 86400L - 3600;
+        var engine = OffersController.Ensure();
+        engine.Begin();
+        Assert.True(OffersController.isActive && OffersController.isVisible);
+        // The store's component: the menu's load hides it once, then each closing of a visit counts.
+        var store = new Qorvanguard.Engine.GameObject("Store").AddComponent<UIStoreController>();
+        for (int v = 0; v <= visits; v++)
+        {
+            Seconds(2);
+            Assert.Null(OpenOffer());
+            Host.RunFrames(1);
+            store.GameObject.SetActive(false);
+            store.GameObject.SetActive(true);
+        }
+        Seconds(2);
+        var popup = Assert.IsType<PanelPopupOffer>(OpenOffer());
+        Assert.Equal(product, popup.product!.name);
     }
 
     [Fact]

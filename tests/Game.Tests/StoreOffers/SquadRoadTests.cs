@@ -15,7 +15,7 @@ public sealed class SquadRoadTests : SquadFixture
     {
         Ui.Create(UIPanelId.HealRevives);
         Host.RunFrames(2);
-        Game.Ui.Trade.Trade.Source = () => [];
+        Game.Ui.Trade.Trade.Source = () => new Game.Config.Pricing.ItemCollection();
     }
 
     public override void Dispose()

@@ -158,6 +158,29 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(info), 2500), popup.labelInfo!.Text);
     }
 
+    [Theory]
+    [InlineData("gold-gems", "Left", "GoldSack", "GOLD", 25f)]
+    [InlineData("offer", "Center", "Offer_WarBundle", "OFFER", 60f)]
+    [InlineData("heal-gold", "Left", null, null, 0f)]
+    public void A_purchase_paid_in_gems_reports_its_spent_credits_to_the_social_layer(string route, string button, string? id, string? type, float value)
+    {
+        var social = new Game.Liveops.Social.DesktopSocialSdk();
+        Game.Liveops.Social.FacebookController.Sdk = social;
+        try
+        {
+            social.Init(() => { }, _ => { });
+            Host.RunFrames(1);
+            store.OnBuy(RouteProduct(route));
+            Shown!.Press(button == "Left" ? PopupButtonClick.LeftButtonClick : PopupButtonClick.CenterButtonClick);
+            Host.RunFrames(2);
+            var spent = social.AppEvents.Where(e => e.Name == "fb_mobile_spent_credits").ToList();
+            if (id is null) { Assert.Empty(spent); return; }
+            var e = Assert.Single(spent);
+            Assert.Equal((id, type, 1, value), ((string)e.Parameters["fb_content_id"], (string)e.Parameters["fb_content_type"], (int)e.Parameters["fb_num_items"], e.Value));
+        }
+        finally { Game.Liveops.Social.FacebookController.ResetForTests(); }
+    }
+
     [Fact]
     public void The_advertisement_form_keeps_its_watch_and_pay_buttons_apart()
     {

@@ -429,6 +429,51 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void The_items_tab_shows_the_card_offers_picked_from_the_catalogue_and_a_card_purchase_builds_them_again()
+    {
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+        Host.RunFrames(5);
+        // Opening the tab made the picks and keeps them in the saved configuration; each pick has its tile.
+        var config = GameManager.ProgressionData!.storeActivities.cardConfiguration;
+        Assert.NotEmpty(config.cardProducts);
+        Assert.Equal(config.cardProducts.Select(c => (c.productName, c.character)).Order(),
+            store.cardTiles.Select(t => (t.Product!.Name, t.Product.Character)).Order());
+        // The forced list's first available character.
+        Assert.Equal(Game.Rules.Characters.ePlayerCharacter.Brannoc, config.GetCardProduct("Card_Forced")!.character);
+        var tile = store.cardTiles.Single(t => t.Product!.Name == "Card_Forced");
+        Assert.True(tile.GameObject.ActiveInHierarchy);
+        Assert.Equal((200, 0), (tile.Product!.Price, tile.Product.Purchases));
+
+        // The page dragged to its end as a player drags it, then a click where the card's face is drawn.
+        var drags = new ScriptedInput(InputScript.Parse("drag 700 600 700 150\nwait 20\ndrag 700 600 700 150\nwait 40"), Host.DrawList);
+        Host.InputSource = drags;
+        for (int i = 0; i < 200 && !drags.Finished; i++) Host.RunFrames(1);
+        string path = UIRoot.PathOf(tile.GameObject)!;
+        var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(path + "/") == true).ToList();
+        Assert.NotEmpty(face);
+        float x = (face.Min(d => d.Rect.X) + face.Max(d => d.Rect.XMax)) / 2f, y = (face.Min(d => d.Rect.Y) + face.Max(d => d.Rect.YMax)) / 2f;
+        var hit = UIRoot.HitTestAll(new System.Numerics.Vector2(x, y));
+        Assert.True(hit == tile.GameObject, "the tap at " + x + "," + y + " hits " + (hit is null ? "nothing" : UIRoot.PathOf(hit)));
+        var click = new ScriptedInput(InputScript.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture, "click {0:0} {1:0}\nwait 3", x, y)), Host.DrawList);
+        Host.InputSource = click;
+        for (int i = 0; i < 10 && !click.Finished; i++) Host.RunFrames(1);
+        Host.InputSource = null;
+        var popup = Assert.IsType<PanelPopupPurchase>(PopupManager.Current);
+        popup.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(10);
+        Assert.Equal(4800L, player.Wallet.Gold);
+        // The purchase's message built the tab again: the same pick, one card bought, the next one dearer.
+        var again = store.cardTiles.Single(t => t.Product!.Name == "Card_Forced");
+        Assert.NotSame(tile, again);
+        Assert.Equal((Game.Rules.Characters.ePlayerCharacter.Brannoc, 220, 1), (again.Product!.Character, again.Product.Price, again.Product.Purchases));
+    }
+
+    [Fact]
     public void A_catalogue_that_arrives_after_the_menu_gives_the_store_its_tabs_on_opening()
     {
         var (_, store) = LoadMenu(products: null);

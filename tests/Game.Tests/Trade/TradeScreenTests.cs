@@ -20,7 +20,7 @@ public sealed class TradeScreenTests : SaveFixture
     readonly PanelMenuTrade screen;
     readonly PlayerData player;
     readonly ePlayerCharacter rareA, rareB, offered, common;
-    readonly List<(string Name, string? Text, int Gold, int Gems)> catalogue = [];
+    readonly TradeCatalogue catalogue = new();
 
     public TradeScreenTests()
     {
@@ -37,7 +37,7 @@ public sealed class TradeScreenTests : SaveFixture
         Own(player, rareB, 1);
         Own(player, offered, 1);
         player.Wallet.AttemptCredit(Game.Player.Wallet.eCurrency.Gold, 500, null, false, null, "test");
-        Game.Ui.Trade.Trade.Source = () => catalogue;
+        Game.Ui.Trade.Trade.Source = () => catalogue.Items;
         ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.Create(UIPanelId.Blocker);
         ui.Create(UIPanelId.MenuTrade);
@@ -55,7 +55,7 @@ public sealed class TradeScreenTests : SaveFixture
         base.Dispose();
     }
 
-    void Offer(string name, string text, int gold = 0) => catalogue.Add((name, text, gold, 0));
+    void Offer(string name, string rule, int gold = 0, int quantity = 1, int order = 0) => catalogue.Add(name, rule, gold, quantity: quantity, order: order);
 
     void Show()
     {
@@ -80,10 +80,10 @@ public sealed class TradeScreenTests : SaveFixture
     [Fact]
     public void Offers_TradeableFirstByOrder_LockedOnesExplainThemselves()
     {
-        Offer("EpicSwap", "character=-1;rndRarity=EPIC;count=1;reqRarity=EPIC;reqCount=2;order=0");
-        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=3;order=5", gold: 10);
-        Offer("NotOwned", $"character={common};count=1;reqRarity=RARE;reqCount=1;order=1");
-        Offer("Broken", "character=Nobody;reqCount=x");
+        Offer("EpicSwap", "character:-1;rndRarity:EPIC;reqRarity:EPIC;reqCount:2", quantity: 1, order: 0);
+        Offer("RareToOffered", $"character:{offered};reqRarity:RARE;reqCount:3", gold: 10, quantity: 2, order: 5);
+        Offer("NotOwned", $"character:{common};reqRarity:RARE;reqCount:1", quantity: 1, order: 1);
+        Offer("Broken", "character:Nobody;reqCount:x");
         Show();
         Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
         Assert.Equal(["RareToOffered", "EpicSwap", "NotOwned"], Tiles.Select(t => t.Config!.name));
@@ -106,7 +106,7 @@ public sealed class TradeScreenTests : SaveFixture
     [Fact]
     public void Trade_FillsDocksFromTheRow_PaysMovesCards_SavesAndReleasesTheBlocker()
     {
-        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=3;order=5", gold: 10);
+        Offer("RareToOffered", $"character:{offered};reqRarity:RARE;reqCount:3", gold: 10, quantity: 2, order: 5);
         Open();
         Assert.Equal(eTradeState.ACTIVE_TRADE, screen.State);
         Assert.Equal(3, screen.dockObjects.Count(d => d.GameObject.ActiveSelf));
@@ -160,7 +160,7 @@ public sealed class TradeScreenTests : SaveFixture
         GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
         int completed = 0;
         PanelMenuTrade.OnTradeCompleteEvent += () => completed++;
-        Offer("Free", $"character={offered};count=3;reqRarity=RARE;reqCount=1");
+        Offer("Free", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 3);
         Open();
         Click(RowCard(rareB).selectButton!);
         screen.OnButtonTrade();
@@ -183,7 +183,7 @@ public sealed class TradeScreenTests : SaveFixture
     [Fact]
     public void ShortBalance_ChangesNothing_TooFewDocksOnlyClosesThePopup()
     {
-        Offer("Pricey", $"character={offered};count=1;reqRarity=RARE;reqCount=1", gold: 100000);
+        Offer("Pricey", $"character:{offered};reqRarity:RARE;reqCount:1", gold: 100000, quantity: 1);
         Open();
         screen.OnButtonTrade();
         Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
@@ -201,7 +201,7 @@ public sealed class TradeScreenTests : SaveFixture
     [Fact]
     public void RandomOffer_GivesAnOwnedCharacterOfTheRarity_AndStaysRandom()
     {
-        Offer("AnyRare", "character=-1;rndRarity=RARE;count=1;reqRarity=RARE;reqCount=1");
+        Offer("AnyRare", "character:-1;rndRarity:RARE;reqRarity:RARE;reqCount:1", quantity: 1);
         Open();
         Click(RowCard(rareB).selectButton!);
         screen.OnButtonTrade();
@@ -216,7 +216,7 @@ public sealed class TradeScreenTests : SaveFixture
     [Fact]
     public void BackKey_ClosesTheOffer_ABonusChangeThatDropsTheOpenOfferReturnsToTheList()
     {
-        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=1");
+        Offer("RareToOffered", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 2);
         Open();
         MenuScreenBack.RaiseTradeBack();
         Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
@@ -236,32 +236,39 @@ public sealed class TradeScreenTests : SaveFixture
     {
         BalanceData.BonusManager = new Bonuses { bIsTradeCommRareBonus = true };
         BalanceData.BonusCalculation = new BonusCalculation { _bonusContainers = [new BonusContainer { type = eBonusType.TRADE_COST, percentage = 25 }] };
-        var c = TradeConfig.Parse("x", $"character=-1;rndRarity=RARE;reqRarity={rarity};price=GOLD;amount={price}", out _)!;
+        var c = TradeConfig.FromItem(new TradeCatalogue().Add("x", $"character:-1;rndRarity:RARE;reqRarity:{rarity}", gold: price))!;
         PanelMenuTrade.UpdateValueForBonus(c);
         PanelMenuTrade.UpdateValueForBonus(c);
         Assert.Equal((amount, saved), (c.amount, c.savedBonus));
     }
 
+    /// <summary>
+    /// The shared reader fills what reads and leaves the rest at its default; the item is kept as an offer only for
+    /// category TRADE, on sale, naming a character or a rarity.
+    /// </summary>
     [Theory]
-    [InlineData("reqRarity=RARE;reqCount=2;character=-1;rndRarity=EPIC", null)]
-    [InlineData("reqRarity=RARE;secret=1", "does not read")]
-    [InlineData("reqRarity=RARE;amount=1e3", "does not read")]
-    [InlineData("reqRarity=NONE", "no rarity")]
-    [InlineData("reqRarity=RARE;reqCount=0;character=-1;rndRarity=RARE", "nothing")]
-    [InlineData("reqRarity=RARE;amount=-5;character=-1;rndRarity=RARE", "negative")]
-    [InlineData("reqRarity=RARE", "random offer without rarity")]
-    public void OfferTexts_AreReadFieldByField_AndChecked(string text, string? error)
+    [InlineData("TRADE", true, "reqRarity:RARE;reqCount:2;character:-1;rndRarity:EPIC", true, 2)]
+    [InlineData("TRADE", true, "reqRarity:RARE;reqCount:2;secret:1;rndRarity:EPIC", true, 2)]
+    [InlineData("TRADE", true, "reqRarity:RARE;reqCount:x;rndRarity:EPIC", true, 0)]
+    [InlineData("CARD", true, "reqRarity:RARE;reqCount:2;rndRarity:EPIC", false, 0)]
+    [InlineData("TRADE", false, "reqRarity:RARE;reqCount:2;rndRarity:EPIC", false, 0)]
+    [InlineData("TRADE", true, "reqRarity:RARE;reqCount:2", false, 0)]
+    public void OfferTexts_AreReadByTheSharedReader_AndKeptByCategoryAndSale(string category, bool onSale, string rule, bool kept, int reqCount)
     {
-        var c = TradeConfig.Parse("x", text, out var why);
-        if (error is null) Assert.Equal((2, Rarity.EPIC), (c!.reqCount, c.rndRarity));
-        else Assert.Contains(error, why);
+        var catalogue = new TradeCatalogue();
+        catalogue.Add("x", rule, onSale: onSale, category: category);
+        Game.Ui.Trade.Trade.Source = () => catalogue.Items;
+        Game.Ui.Trade.Trade.Refresh();
+        var c = Game.Ui.Trade.Trade.GetTradeConfig("x");
+        Assert.Equal(kept, c is not null);
+        if (kept) Assert.Equal((reqCount, Rarity.EPIC, Rarity.RARE), (c!.reqCount, c.rndRarity, c.reqRarity));
     }
 
     [Fact]
     public void The_trade_question_and_a_locked_offers_answer_show_words_not_keys()
     {
-        Offer("RareToOffered", $"character={offered};count=2;reqRarity=RARE;reqCount=1;order=0");
-        Offer("NotOwned", $"character={common};count=1;reqRarity=RARE;reqCount=1;order=1");
+        Offer("RareToOffered", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 2, order: 0);
+        Offer("NotOwned", $"character:{common};reqRarity:RARE;reqCount:1", quantity: 1, order: 1);
         Show();
         Open();
         Click(RowCard(rareB).selectButton!);
@@ -289,7 +296,7 @@ public sealed class TradeScreenTests : SaveFixture
         foreach (var c in commons) Own(player, c, 1);
         // The menu's start: the online layer's characters component mirrors card changes into the local inventory.
         Game.Online.AsyncQORUserInventory.Install();
-        Offer("Common", "character=-1;rndRarity=COMMON;count=2;reqRarity=COMMON;reqCount=2;order=0");
+        Offer("Common", "character:-1;rndRarity:COMMON;reqRarity:COMMON;reqCount:2", quantity: 2, order: 0);
         Rand.Seed(seed);
         Open();
         foreach (var c in commons) Click(RowCard(c).selectButton!);
@@ -310,7 +317,7 @@ public sealed class TradeScreenTests : SaveFixture
     [Fact]
     public void The_trade_button_reads_its_price_against_its_face_before_and_after_the_docks_fill()
     {
-        Offer("Free", $"character={offered};count=3;reqRarity=RARE;reqCount=1");
+        Offer("Free", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 3);
         Open();
         foreach (bool filled in new[] { false, true })
         {

@@ -217,6 +217,15 @@ public sealed class FacebookController
     public void LogCompletedRegistrationEvent(string registrationMethod) =>
         Sdk.LogAppEvent("fb_mobile_complete_registration", null, new Dictionary<string, object> { ["fb_registration_method"] = registrationMethod });
 
+    /// <summary>The social SDK's spent-credits app event: what was bought with gems, how many and for how much in total.</summary>
+    public void LogSpentCreditsEvent(string contentId, string contentType, int numItems, double totalValue) =>
+        Sdk.LogAppEvent("fb_mobile_spent_credits", (float)totalValue, new Dictionary<string, object>
+        {
+            ["fb_content_id"] = contentId,
+            ["fb_content_type"] = contentType,
+            ["fb_num_items"] = numItems,
+        });
+
     public void LogIDFAEvent() =>
         Sdk.LogAppEvent("IDFA", null, new Dictionary<string, object> { ["ID"] = DeviceInfoManager.GetAdvertiserId() ?? "" });
 

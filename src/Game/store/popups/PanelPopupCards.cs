@@ -90,8 +90,8 @@ public sealed class PanelPopupCards : PopUpBase
 
     static CardTradeTile Tile(TradeConfig offer) => new(offer.character, offer.rndRarity, offer.amount, offer.count)
     {
-        PaidInGold = offer.category == TradeConfig.ePriceCategory.GOLD && offer.amount > 0,
-        PaidInGems = offer.category == TradeConfig.ePriceCategory.GEM && offer.amount > 0,
+        PaidInGold = offer.priceCategory == UIProductCategory.GOLD && offer.amount > 0,
+        PaidInGems = offer.priceCategory == UIProductCategory.GEM && offer.amount > 0,
     };
 
     void WriteResetTime()

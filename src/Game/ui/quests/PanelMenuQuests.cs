@@ -83,6 +83,7 @@ public sealed class PanelMenuQuests : PanelBase
         DeveloperKeys.Install<QuestDeveloperKeys>(Transform);
         OnQuestClaimEvent += ClaimHandler;
         OnQuestQuitEvent += SkipHandler;
+        DailyQuestSystem.OnQuestClaimEvent += OnModelQuestClaimed;
         PanelMenuDailyReward.OnClaimEvent += OnDailyGiftClaimed;
         panelDailyReward ??= BuildCalendar(dailyRewardBase);
         if (panelDailyReward is { } daily)
@@ -181,6 +182,7 @@ public sealed class PanelMenuQuests : PanelBase
     {
         OnQuestClaimEvent -= ClaimHandler;
         OnQuestQuitEvent -= SkipHandler;
+        DailyQuestSystem.OnQuestClaimEvent -= OnModelQuestClaimed;
         PanelMenuDailyReward.OnClaimEvent -= OnDailyGiftClaimed;
         OnBackEvent -= OnButton_ClosePopup;
         MenuScreenBack.OnQuestsBackEvent -= OnButton_ClosePopup;
@@ -341,11 +343,23 @@ public sealed class PanelMenuQuests : PanelBase
     {
         KXA.SendOnQuestAction(new AnalyticsQuest(quest), (int)Quest.eState.CLAIM);
         if (Save is { } save) save.questsToClaim = Math.Max(0, save.questsToClaim - 1);
+        bool shown = GetSlot(quest.QuestKey) is not null;
+        // The model's claim event refills the slot (OnModelQuestClaimed); a quest no slot shows only logs here.
         DailyQuestSystem.OnQuestClaim(quest);
-        ClaimQuestReward(quest, false);
+        if (!shown) ClaimQuestReward(quest, false);
         PanelQuests.UpdateQuestBadge(-1);
         Disable(false);
         GameManager.SaveData?.Save(false, false);
+    }
+
+    /// <summary>
+    /// A claim made anywhere (this screen, a list-popup card, the scouting widget): the slot that shows the quest
+    /// takes its next one, as the screen's own claim does, so it never keeps a finished quest with dead buttons.
+    /// </summary>
+    void OnModelQuestClaimed(Quest quest)
+    {
+        if (GetSlot(quest.QuestKey) is null) return;
+        ClaimQuestReward(quest, false);
     }
 
     void SkipHandler(Quest quest)

@@ -75,6 +75,18 @@ public static class QuestLooks
         _ => icon,
     };
 
+    public const string BackgroundRoot = "Textures/Card/", BackgroundSuffix = "Bkg";
+    public const float IconScale = 0.8f;
+
+    /// <summary>The reward icon at its picture's pixel size, then at 0.8 of its scale.</summary>
+    public static void ShowIcon(UISprite? sprite, string icon)
+    {
+        if (sprite is null) return;
+        sprite.SpriteName = Sprite(icon);
+        sprite.MakePixelPerfect();
+        sprite.Transform.LocalScale = new Vector3(IconScale, IconScale, 1f);
+    }
+
     public static bool Taught(eTutorial step) => GameManager.ProgressionData?.TutorialData.GetTutorialComplete(step) == true;
 }
 
@@ -113,7 +125,7 @@ public sealed class PanelQuestInfo : GameBehaviour
             if (m_ObjectiveLable is not null) m_ObjectiveLable.Text = LocalizedText.Get(data.m_TitleKey);
             if (m_CountLable is not null) m_CountLable.Text = data.GetDescription();
             if (m_TargetProgressLable is not null) m_TargetProgressLable.Text = data.GetTarget();
-            if (TextureIcon is not null) TextureIcon.SpriteName = GetRewardMaterial(data);
+            QuestLooks.ShowIcon(TextureIcon, QuestLooks.RewardIcon(data));
         }
         if (!QuestLooks.Taught(eTutorial.DAILY_QUESTS_3))
         {

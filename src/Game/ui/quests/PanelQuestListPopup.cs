@@ -165,7 +165,8 @@ public sealed class PanelQuestListPopup : PopUpBase
 /// <summary>One card of the quest popup: the quest's mode, texts and reward icon with its start, claim and quit buttons.</summary>
 public sealed class PanelMenuQuestPopupObject : GameBehaviour
 {
-    public UISprite? TextureBG, TextureIcon, TextureFrame;
+    public UITexture? TextureBG;
+    public UISprite? TextureIcon, TextureFrame;
     public UILabel? m_ObjectiveLable, m_CountLable, m_TargetProgressLable, m_StartButtonLable, m_SkipButtonLable, m_ClaimButtonLable, m_GameModeLable;
     public GameObject? m_StartButton, m_ClaimButton, m_QuitButton;
     public Quest? m_QuestData;
@@ -202,7 +203,9 @@ public sealed class PanelMenuQuestPopupObject : GameBehaviour
             if (m_ObjectiveLable is not null) m_ObjectiveLable.Text = LocalizedText.Get(data.m_TitleKey);
             if (m_CountLable is not null) m_CountLable.Text = data.GetDescription();
             if (m_TargetProgressLable is not null) m_TargetProgressLable.Text = data.GetTarget();
-            if (TextureIcon is not null) TextureIcon.SpriteName = QuestLooks.Sprite(QuestLooks.RewardIcon(data));
+            string icon = QuestLooks.RewardIcon(data);
+            if (TextureBG is not null) TextureBG.MainTexture = Resources.Load<Texture>(QuestLooks.BackgroundRoot + icon + QuestLooks.BackgroundSuffix);
+            QuestLooks.ShowIcon(TextureIcon, icon);
         }
         if (!QuestLooks.Taught(eTutorial.DAILY_QUESTS_3))
         {

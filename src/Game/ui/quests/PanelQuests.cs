@@ -4,6 +4,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
 
 namespace Qorvanguard.Game.Ui.Quests;
 
@@ -17,7 +18,7 @@ public sealed class PanelQuests : PanelBase
     public enum ProgressType { Quest = 0, Gift = 1, Mega = 2 }
 
     public const float ToastWait = 1.5f;
-    /// <summary>The menu header bar and the sub-navigation strip in UI units; the button sits below them.</summary>
+    /// <summary>The sub-navigation strip's depth below the top edge when no navigation bar is loaded, in UI units.</summary>
     public const float HeaderHeight = 200f;
 
     public readonly List<ProgressType> progressToShow = [];
@@ -65,15 +66,28 @@ public sealed class PanelQuests : PanelBase
         SetBadge();
         if (buttonShowQuests is { } button)
         {
-            // The right edge, below the header bar (whose buttons hold the top corner here).
+            // The right edge, 7 below the sub-navigation strip.
             var size = UIManager.RelativeSize;
             var p = button.Transform.LocalPosition;
             if (size.X > 0 && size.Y > 0)
-                button.Transform.LocalPosition = new Vector3(((int)size.X - button.Width) * 0.5f - 16f, ((int)size.Y - button.Height) * 0.5f - HeaderHeight - 7f, p.Z);
+                button.Transform.LocalPosition = new Vector3(((int)size.X - button.Width) * 0.5f, ((int)size.Y - button.Height) * 0.5f - SubNavigationDepth((int)size.Y) - 7f, p.Z);
         }
         UIManager.OnMenuSubstateChangeEvent += OnMenuSubstateChange;
         UIManager.QuestsShowProgress = AfterRewards;
         UIManager.ShowQuestList ??= PanelQuestListPopup.Open;
+    }
+
+    /// <summary>
+    /// How far the navigation bar's sub-navigation strip reaches down from the top edge: its background sprite's
+    /// lower edge. The strip lies across the top below the header, so its thickness alone would put the button
+    /// over the header; the sprite's place and height give the whole depth.
+    /// </summary>
+    static float SubNavigationDepth(int uiHeight)
+    {
+        if (UIManager.Instance?.GetPanelNavigation() is not PanelMenuNavigation { spriteSubNavBg: { } strip } bar) return HeaderHeight;
+        float y = 0f;
+        for (var t = strip.Transform; t is not null && t != bar.Transform; t = t.Parent) y += t.LocalPosition.Y;
+        return uiHeight * 0.5f - (y - strip.Height * 0.5f);
     }
 
     protected override void DestroyPanel()

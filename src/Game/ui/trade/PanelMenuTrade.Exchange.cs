@@ -7,6 +7,7 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Rewards;
 using Qorvanguard.Game.Ui.Squad;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
@@ -21,7 +22,7 @@ public sealed partial class PanelMenuTrade
 
     bool Busy => !Active || InTransition;
 
-    public static string CurrencySprite(TradeConfig c) => c.category == TradeConfig.ePriceCategory.GEM ? "Gem" : "Gold";
+    public static string CurrencySprite(TradeConfig c) => c.priceCategory == UIProductCategory.GEM ? "Gem" : "Gold";
 
     public void OnSelectTrade(PanelMenuTradeObject tile)
     {
@@ -174,7 +175,7 @@ public sealed partial class PanelMenuTrade
         {
             bool free = config.IsFree;
             if (free) PerformTrade();
-            else GameManager.PlayerData?.Wallet.AttemptDebit(config.category == TradeConfig.ePriceCategory.GEM ? eCurrency.Gems : eCurrency.Gold,
+            else GameManager.PlayerData?.Wallet.AttemptDebit(config.priceCategory == UIProductCategory.GEM ? eCurrency.Gems : eCurrency.Gold,
                 config.amount, "TRADE", 1, OnDebit, false, null, null, ePlayerCharacter.None);
         }
         popup.ClosePopup(true);

@@ -1,18 +1,19 @@
+using Qorvanguard.Game.Config.Pricing;
+using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Ui.Trade;
 
 /// <summary>
-/// The trade offers: the catalogue's items of category "TRADE", each read from its first extra text; the price is
-/// the item's gold (Price1) or gems (Price2) price when the text names none. Offers that do not read are logged and left out.
+/// The trade offers: the catalogue's on-sale items whose meta text fills a <see cref="TradeConfig"/> of category
+/// TRADE, visible at the player's level, in the catalogue's order.
 /// </summary>
 public static class Trade
 {
-    public const string Category = "TRADE";
-
-    /// <summary>(item name, offer text, gold, gems) of the catalogue; tests and the gallery replace it.</summary>
-    public static Func<IEnumerable<(string Name, string? Text, int Gold, int Gems)>> Source { get; set; } = DefaultSource;
+    /// <summary>The catalogue the offers are read from; tests and the gallery replace it.</summary>
+    public static Func<ItemCollection?> Source { get; set; } = DefaultSource;
 
     static List<TradeConfig>? _current;
 
@@ -21,34 +22,22 @@ public static class Trade
 
     public static List<TradeConfig> Offers => current;
 
-    static IEnumerable<(string, string?, int, int)> DefaultSource() =>
-        GameManager.virtualItems is { } items
-            ? items.Values.Where(i => i.Category == Category && i.ItemName is not null).Select(i => (i.ItemName!, i.Extra_1, i.Price1, i.Price2))
-            : [];
+    static ItemCollection? DefaultSource() => GameManager.virtualItems;
 
     public static void Refresh() => _current = GetNew();
 
     public static TradeConfig? GetTradeConfig(string? name) =>
         current.FirstOrDefault(o => string.Equals(o.name, name, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>A new set from the catalogue, in its order: the offers that read and are visible at the player's level.</summary>
+    /// <summary>A new set from the catalogue; empty without one.</summary>
     public static List<TradeConfig> GetNew()
     {
-        var offers = new List<TradeConfig>();
-        foreach (var (name, text, gold, gems) in Source())
-        {
-            if (TradeConfig.Parse(name, text, out var error) is not { } offer)
-            {
-                Debug.Log("trade offer '" + name + "' left out: " + error);
-                continue;
-            }
-            if (offer.category == TradeConfig.ePriceCategory.NONE && offer.amount == 0)
-            {
-                if (gems > 0) (offer.category, offer.amount) = (TradeConfig.ePriceCategory.GEM, gems);
-                else if (gold > 0) (offer.category, offer.amount) = (TradeConfig.ePriceCategory.GOLD, gold);
-            }
-            if (offer.isVisible) offers.Add(offer);
-        }
+        if (Source() is not { } items) return [];
+        var offers = items.ToObjects<TradeConfig>(c => c.category == UIProductCategory.TRADE && c.isVisible, (item, c) => c.SetFromItem(item));
+        // An item of the category that names neither a character nor a rarity (a store product such as a refresh)
+        // would trade cards of no one.
+        foreach (var c in offers.Where(c => c.GivesNoOne)) Debug.Log("trade item '" + c.name + "' names no character or rarity: not an offer");
+        offers.RemoveAll(c => c.GivesNoOne);
         return offers;
     }
 

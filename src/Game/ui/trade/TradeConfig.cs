@@ -1,8 +1,11 @@
 using System.Globalization;
+using Qorvanguard.Game.Config.Extensions;
+using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Ui.Trade;
@@ -10,68 +13,54 @@ namespace Qorvanguard.Game.Ui.Trade;
 /// <summary>
 /// One trade offer: give <see cref="reqCount"/> cards of <see cref="reqRarity"/>, get <see cref="count"/> cards of a
 /// character (or, for -1, of a random owned character of <see cref="rndRarity"/>), for a price in gold or gems or free.
+/// The rule fields come from the item's meta text ("key:value" pairs split by ";"); the count, order, name and price
+/// from the item itself.
 /// </summary>
 public sealed class TradeConfig : IAnalyticsTrade
 {
-    public enum ePriceCategory { NONE = 0, GOLD = 1, GEM = 2 }
-
-    public string name { get; set; } = "";
+    public UIProductCategory category = UIProductCategory.NONE;
     public ePlayerCharacter character = ePlayerCharacter.None;
-    public Rarity rndRarity;
-    public int count = 1;
+    public Rarity rndRarity = Rarity.NONE;
+    public int count;
     public Rarity reqRarity = Rarity.COMMON;
-    public int reqCount = 1;
-    public int order;
-    public ePriceCategory category;
-    public int amount;
-    public int savedBonus;
+    public int reqCount;
     public string caps = "", forLevels = "", levelRanges = "";
     public int tillLevel, afterLevel;
+    public string name { get; set; } = "";
+    public int order;
+    public UIProductCategory priceCategory = UIProductCategory.NONE;
+    public int amount;
+    public int savedBonus;
 
     public bool IsRandom => character == ePlayerCharacter.None;
 
-    public bool IsFree => category == ePriceCategory.NONE || amount <= 0;
+    /// <summary>Neither a character nor a random rarity: the offer would give cards of no one.</summary>
+    public bool GivesNoOne => character == ePlayerCharacter.None && rndRarity == Rarity.NONE;
+
+    public bool IsFree => priceCategory == UIProductCategory.NONE || amount <= 0;
 
     /// <summary>
-    /// An offer from its catalogue text, "field=value" pairs split by ";". Only the listed fields are read, numbers
-    /// and names invariantly; an unknown field, a value that does not read or an offer that cannot be traded at all
-    /// (no rarity to give, nothing given or received, a random offer without rarity) is refused with the reason.
+    /// The offer of a catalogue item: its meta text's first group through the shared reader, then the item's
+    /// quantity, order, name and price (gold when <c>Price1</c> is at least 1, else gems when <c>Price2</c> is).
+    /// Null when the text fills nothing or the item is not of category TRADE.
     /// </summary>
-    public static TradeConfig? Parse(string name, string? text, out string? error)
+    public static TradeConfig? FromItem(Item item)
     {
-        var c = new TradeConfig { name = name };
-        error = null;
-        foreach (var pair in (text ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            int eq = pair.IndexOf('=');
-            string key = eq < 0 ? pair : pair[..eq].Trim(), value = eq < 0 ? "" : pair[(eq + 1)..].Trim();
-            bool ok = key switch
-            {
-                "character" => value == "-1" ? Set(() => c.character = ePlayerCharacter.None) : EnumNames<ePlayerCharacter>.TryParse(value, out c.character),
-                "rndRarity" => EnumNames<Rarity>.TryParse(value, out c.rndRarity),
-                "count" => Int(value, out c.count),
-                "reqRarity" => EnumNames<Rarity>.TryParse(value, out c.reqRarity),
-                "reqCount" => Int(value, out c.reqCount),
-                "order" => Int(value, out c.order),
-                "price" => EnumNames<ePriceCategory>.TryParse(value, out c.category),
-                "amount" => Int(value, out c.amount),
-                "caps" => Set(() => c.caps = value),
-                "forLevels" => Set(() => c.forLevels = value),
-                "levelRanges" => Set(() => c.levelRanges = value),
-                "tillLevel" => Int(value, out c.tillLevel),
-                "afterLevel" => Int(value, out c.afterLevel),
-                _ => false,
-            };
-            if (!ok) { error = "field '" + pair + "' does not read"; return null; }
-        }
-        if (c.reqRarity is < Rarity.COMMON or > Rarity.LEGENDARY) error = "no rarity to give";
-        else if (c.reqCount < 1 || c.count < 1) error = "nothing given or received";
-        else if (c.amount < 0) error = "a negative price";
-        else if (c.IsRandom && c.rndRarity is < Rarity.COMMON or > Rarity.LEGENDARY) error = "a random offer without rarity";
-        return error is null ? c : null;
+        var c = new TradeConfig();
+        if (!c.Initialize(item.Extra_1 ?? "", 0, ";", ':') || c.category != UIProductCategory.TRADE) return null;
+        c.SetFromItem(item);
+        return c;
     }
 
-    static bool Set(Action a) { a(); return true; }
+    public void SetFromItem(Item item)
+    {
+        count = item.Quantity;
+        order = item.Order;
+        name = item.ItemName ?? "";
+        if (item.Price1 >= 1) (priceCategory, amount) = (UIProductCategory.GOLD, item.Price1);
+        else if (item.Price2 >= 1) (priceCategory, amount) = (UIProductCategory.GEM, item.Price2);
+        else priceCategory = UIProductCategory.NONE;
+    }
 
     static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
 
@@ -84,10 +73,12 @@ public sealed class TradeConfig : IAnalyticsTrade
 
     public bool OwnsOffered => GameManager.PlayerData is { } p && (IsRandom ? p.GetCharactersOwned(rndRarity, CharacterStatData.GroupType.NONE) is { Count: > 0 } : p.GetCharacterOwned(character));
 
-    public bool CanTrade => OwnsOffered && CardsAvailable >= reqCount;
+    /// <summary>Enough cards to give and, for a random offer, a character of its rarity owned.</summary>
+    public bool CanTrade => !GivesNoOne && GetSummedUnits() >= reqCount
+        && (rndRarity == Rarity.NONE || GameManager.PlayerData?.GetCharactersOwned(rndRarity, CharacterStatData.GroupType.NONE) is { Count: > 0 });
 
     /// <summary>Cards counted toward the price: none while the named character is not owned.</summary>
-    public int GetSummedUnits() => !IsRandom && GameManager.PlayerData?.GetCharacterOwned(character) != true ? 0 : CardsAvailable;
+    public int GetSummedUnits() => rndRarity == Rarity.NONE && GameManager.PlayerData?.GetCharacterOwned(character) != true ? 0 : CardsAvailable;
 
     /// <summary>The level rule: listed levels, level ranges, or a till/after band; an offer naming none is always shown.</summary>
     public bool isVisible => IsVisibleAt(GameManager.PlayerData?.Level ?? 1);
@@ -95,6 +86,8 @@ public sealed class TradeConfig : IAnalyticsTrade
     public bool IsVisibleAt(int level)
     {
         if (forLevels.Length == 0 && levelRanges.Length == 0 && tillLevel < 1 && afterLevel < 1) return true;
+        // A rule that does not read hides nothing.
+        if (!RangesRead()) return true;
         string l = level.ToString(CultureInfo.InvariantCulture);
         if (forLevels.Length > 0 && forLevels.Split('.').Any(p => p.Trim() == l)) return true;
         if (levelRanges.Length > 0 && InRange(level)) return true;
@@ -106,6 +99,9 @@ public sealed class TradeConfig : IAnalyticsTrade
             _ => false,
         };
     }
+
+    bool RangesRead() => levelRanges.Split('.', StringSplitOptions.RemoveEmptyEntries)
+        .All(piece => piece.IndexOf('-') is var dash && (dash < 0 || (Int(piece[..dash].Trim(), out _) && Int(piece[(dash + 1)..].Trim(), out _))));
 
     /// <summary>Whether the level lies in one of the "."-separated "low-high" ranges, both ends included.</summary>
     public bool InRange(int level)

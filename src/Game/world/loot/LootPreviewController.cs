@@ -1,5 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 
@@ -15,6 +16,8 @@ public sealed class LootPreviewController : GameBehaviour
     public const string TemplateRoot = "Prefabs/Menu/Store/";
     public const int UnloadEvery = 4;
     public const float UnloadDelay = 0.2f;
+    /// <summary>Where the preview camera stands: above the top, in front of it, looking a little down.</summary>
+    public const float CameraHeight = 0.9f, CameraDistance = 4.2f, CameraPitch = 0.1f;
 
     public GameObject? chestBase;
     public Camera? cameraPreview;
@@ -36,18 +39,28 @@ public sealed class LootPreviewController : GameBehaviour
             go.Name = "Chest_" + type;
             next = go.GetComponent<ChestPreview>() ?? go.AddComponent<ChestPreview>();
             next.InitChest((eChestType)subtype);
+            // Only the popup's camera draws it: the hall keeps its pedestal figure.
+            go.SetLayerRecursively(Layers.Preview);
         }
         // The one shown so far goes for good: hiding it only would keep every replaced preview alive.
         Remove();
         next?.EnablePreview();
         lootCurrent = next;
-        if (cameraPreview is { Enabled: false }) cameraPreview.Enabled = true;
+        ShowCamera(true);
+    }
+
+    /// <summary>The camera draws only into a popup's texture: without one it stays off rather than cover the screen.</summary>
+    public void ShowCamera(bool show)
+    {
+        if (cameraPreview is not { } cam) return;
+        bool on = show && cam.TargetTexture is { Released: false };
+        if (cam.Enabled != on) cam.Enabled = on;
     }
 
     public void DisablePreview()
     {
         Remove();
-        if (cameraPreview is { Enabled: true }) cameraPreview.Enabled = false;
+        ShowCamera(false);
     }
 
     void Remove()

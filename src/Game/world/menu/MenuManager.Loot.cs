@@ -177,7 +177,7 @@ public sealed partial class MenuManager
 
     void OnLootCameraChange(bool show)
     {
-        if (lootPreview?.cameraPreview is { } cam) cam.Enabled = show;
+        lootPreview?.ShowCamera(show);
     }
 
     void Light(bool on, float intensity)

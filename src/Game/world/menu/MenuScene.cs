@@ -95,7 +95,7 @@ public static class MenuScene
         var cam = main.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.BackgroundColor = new Color(16, 16, 24);
-        cam.CullingMask = ~(1 << MapLayers.Map);
+        cam.CullingMask = ~((1 << MapLayers.Map) | (1 << Layers.Preview));
         main.AddComponent<Animator>();
         var pp = main.AddComponent<PostProcessManager>();
         PostProcessLooks.Apply(pp, "Menu");
@@ -166,6 +166,19 @@ public static class MenuScene
         var preview = previewGo.AddComponent<LootPreviewController>();
         preview.chestBase = chestBase;
         manager.lootPreview = preview;
+        // The chest popup's camera: it sees only the preview layer, from the front of the turning top, and draws
+        // into the popup's texture (off until the popup gives it one).
+        var previewCamGo = new GameObject("CameraPreview");
+        previewCamGo.Transform.SetParent(pedestalGo.Transform, keepWorld: false);
+        previewCamGo.Transform.LocalPosition = new Vector3(0f, pd.Height + LootPreviewController.CameraHeight, -LootPreviewController.CameraDistance);
+        previewCamGo.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, LootPreviewController.CameraPitch);
+        var previewCam = previewCamGo.AddComponent<Camera>();
+        previewCam.FieldOfView = 30f;
+        previewCam.CullingMask = 1 << Layers.Preview;
+        previewCam.BackgroundColor = new Color(0, 0, 0, 0);
+        previewCam.Depth = 5f;
+        previewCam.Enabled = false;
+        preview.cameraPreview = previewCam;
 
         // Torches: a stand each, their rarity flames over it, and the glow behind the pedestal.
         var torchGo = new GameObject("Torches");

@@ -177,7 +177,36 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         settings.OnButton_KXYoutube();
         settings.OnButton_Select3();
         Assert.Equal(["https://support.example.org/ticket", "https://social.qorvanguard.example/youtube", PanelMenuEula.LegalHost + "/privacy-policy/"], Opened);
-        Assert.Equal("https://support.example.org/ticket", settings.labelSupport!.Text);
+        // The labels carry link markup; what shows is the address in the link colour.
+        Assert.Equal("[url=https://support.example.org/ticket]https://support.example.org/ticket[/url]", settings.labelSupport!.Text);
+        Assert.Equal("https://support.example.org/ticket", settings.labelSupport.ShownText);
+        Assert.Equal(PanelMenuSettings.LinkMarkup(settings.LINK_HELP), settings.labelHelp!.Text);
+        Assert.Equal("GOOGLE PLAY GAMES", settings.labelConnect!.Text);
+    }
+
+    static int Reported(string name) =>
+        Qorvanguard.Game.Liveops.Native.KXPluginsCPPManager.Recorder!.CallsOf("_SendEvent").Count(c => c.Arg(0) == name);
+
+    [Fact]
+    public void The_support_page_reports_each_time_it_is_left_also_when_the_screen_reopens_on_it()
+    {
+        var settings = OpenFromHeader();
+        var seen = new List<int>();
+        void Note() => seen.Add(Reported("Settings_Support"));
+        Note();
+        settings.ChangeState(State.SUPPORT);
+        Note();
+        settings.ChangeState(State.SETTINGS);
+        Note();
+        settings.ChangeState(State.SUPPORT);
+        Back();
+        Note();
+        // Reopening shows the support page again through a page change, which leaves it and reports once more.
+        Click(UIPanelId.MenuPlayer, "Top/SettingsButton");
+        Host.RunFrames(20);
+        Assert.Equal(State.SUPPORT, settings.State);
+        Note();
+        Assert.Equal([0, 0, 1, 2, 3], seen.Select(n => n - seen[0]));
     }
 
     [Fact]
@@ -262,12 +291,18 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         PluginsManager.gameId = "qorvanguard-android";
         var settings = OpenFromHeader();
         Assert.True(settings.objDeleteAccount!.ActiveSelf);
-        Qorvanguard.Game.Liveops.Social.FacebookController.Instance.m_AccessToken = "secret-token";
+        var social = new Qorvanguard.Game.Liveops.Social.DesktopSocialSdk { Identity = new("social-7", "Ada", Token: "secret-token") };
+        Qorvanguard.Game.Liveops.Social.FacebookController.Sdk = social;
+        social.LogInWithReadPermissions(["public_profile"], _ => { });
+        Host.RunFrames(2);
+        Assert.True(social.IsLoggedIn);
         settings.OnDeleteAccountPressed();
         var url = Assert.Single(Opened);
         Assert.StartsWith(backend.BaseUrl + "/deactivateAccount/?data=", url);
         var payload = CryptoUtil.DecryptData(Uri.UnescapeDataString(url[(url.IndexOf("data=", StringComparison.Ordinal) + 5)..]))!;
         Assert.DoesNotContain("secret-token", payload);
+        // The social login's own user id goes with the backend name.
+        Assert.Contains("social-7", payload);
         using var http = new HttpClient();
         var page = await http.GetAsync(url);
         Assert.True(page.IsSuccessStatusCode);

@@ -29,13 +29,12 @@ public sealed class MenuLayoutTests : SaveFixture
         core.EndLoginPhase(localProfile: true);
         GameManager.ProgressionData!.TutorialData.SetTutorialCompleteAll();
         // The trader's four offers as the catalogue lists them, one per rarity.
-        Ui.Trade.Trade.Source = () =>
-        [
-            ("TradeCommon", "character=-1;rndRarity=COMMON;count=2;reqRarity=COMMON;reqCount=2;order=0", 0, 0),
-            ("TradeRare", "character=-1;rndRarity=RARE;count=1;reqRarity=COMMON;reqCount=5;order=1", 250, 0),
-            ("TradeEpic", "character=-1;rndRarity=EPIC;count=1;reqRarity=RARE;reqCount=5;order=2", 0, 25),
-            ("TradeLegendary", "character=-1;rndRarity=LEGENDARY;count=1;reqRarity=EPIC;reqCount=8;order=3", 0, 60),
-        ];
+        var trades = new Tests.Trade.TradeCatalogue();
+        trades.Add("TradeCommon", "character:-1;rndRarity:COMMON;reqRarity:COMMON;reqCount:2", quantity: 2, order: 0);
+        trades.Add("TradeRare", "character:-1;rndRarity:RARE;reqRarity:COMMON;reqCount:5", gold: 250, order: 1);
+        trades.Add("TradeEpic", "character:-1;rndRarity:EPIC;reqRarity:RARE;reqCount:5", gems: 25, order: 2);
+        trades.Add("TradeLegendary", "character:-1;rndRarity:LEGENDARY;reqRarity:EPIC;reqCount:8", gems: 60, order: 3);
+        Ui.Trade.Trade.Source = () => trades.Items;
     }
 
     void LoadMenu()

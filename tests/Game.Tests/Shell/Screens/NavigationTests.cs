@@ -112,6 +112,19 @@ public sealed class NavigationTests : ShellTest
         Assert.StartsWith(quests.GameObject.Name + "/" + quests.buttonShowQuests!.GameObject.Name + "/", drawn[0]);
     }
 
+    [Fact]
+    public void The_quest_button_stands_at_the_right_edge_seven_units_below_the_sub_navigation_strip()
+    {
+        var (ui, _) = LoadMenu();
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_MAIN);
+        Host.RunFrames(40);
+        var button = ((Qorvanguard.Game.Ui.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.ScreenRect;
+        var strip = ((PanelMenuNavigation)ui.GetPanelNavigation()!).spriteSubNavBg!.ScreenRect;
+        float unit = UIRoot.PixelsPerUnit;
+        Assert.Equal(strip.YMax + 7f * unit, button.Y, 1f);
+        Assert.Equal(UIRoot.ScreenToUI(new System.Numerics.Vector2(button.XMax, 0f)).X, UIManager.RelativeSize.X * 0.5f, 1f);
+    }
+
     // The quest button stands at the top right over the menu's screens; it once covered the right end of the story
     // screen's territory ruler panel.
     [Theory]

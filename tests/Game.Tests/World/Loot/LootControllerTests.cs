@@ -104,6 +104,8 @@ public sealed class LootControllerTests : HeadlessTest
         ctl.chestBase = new GameObject("Base");
         cam = new GameObject("PreviewCamera").AddComponent<Camera>();
         cam.Enabled = false;
+        // As the chest popup leaves it: the camera draws into the popup's picture.
+        cam.TargetTexture = new RenderTexture(64, 64);
         ctl.cameraPreview = cam;
         return ctl;
     }
@@ -140,6 +142,16 @@ public sealed class LootControllerTests : HeadlessTest
         ctl.EnablePreview(eRewardType.CURRENCY_HARD, 0);
         Assert.Null(ctl.Current);
         Assert.True(cam.Enabled);
+    }
+
+    [Fact]
+    public void Without_a_picture_to_draw_into_the_preview_camera_stays_off()
+    {
+        var ctl = Previews(out var cam);
+        cam.TargetTexture = null;
+        ctl.EnablePreview(eRewardType.CHEST, (int)eChestType.SILVER);
+        Assert.NotNull(ctl.Current);
+        Assert.False(cam.Enabled);
     }
 
     [Fact]

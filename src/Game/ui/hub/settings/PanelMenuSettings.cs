@@ -120,9 +120,9 @@ public sealed partial class PanelMenuSettings : PanelBase
             var value = Variable(name);
             if (!string.IsNullOrEmpty(value)) SetLink(name, value);
         }
-        // Our labels draw no link markup: the address is shown plain and the row's button opens it.
-        if (labelHelp is not null) labelHelp.Text = LINK_HELP;
-        if (labelSupport is not null) labelSupport.Text = LINK_SUPPORT;
+        // Link markup: the label draws the address in the link colour; the row's button opens it.
+        if (labelHelp is not null) labelHelp.Text = LinkMarkup(LINK_HELP);
+        if (labelSupport is not null) labelSupport.Text = LinkMarkup(LINK_SUPPORT);
         if (labelKXFacebook is not null) labelKXFacebook.Text = Format("k_SET_AB_FACEBOOK", LINK_FACEBOOK);
         if (labelKXTwitter is not null) labelKXTwitter.Text = Format("k_SET_AB_TWITTER", LINK_TWITTER);
         if (labelKXYoutube is not null) labelKXYoutube.Text = Format("k_SET_AB_YOUTUBE", LINK_YOUTUBE);
@@ -147,12 +147,16 @@ public sealed partial class PanelMenuSettings : PanelBase
         }
     }
 
+    public static string LinkMarkup(string address) => string.Format(CultureInfo.InvariantCulture, "[url={0}]{1}[/url]", address, address);
+
     static string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, LocalizedText.Get(key), value);
 
-    /// <summary>The games-service label and glyph: the service's own name (the desktop stand-in's neutral one).</summary>
+    public const string GamesServiceLabel = "GOOGLE PLAY GAMES";
+
+    /// <summary>The games-service label and glyph: the label's own text, the service's glyph.</summary>
     public void InitConnect()
     {
-        if (labelConnect is not null) labelConnect.Text = QORGameServices.Sdk.ServiceName;
+        if (labelConnect is not null) labelConnect.Text = GamesServiceLabel;
         if (spriteConnect is not null) spriteConnect.SpriteName = QORGameServices.Sdk.ServiceSprite;
     }
 
@@ -228,8 +232,8 @@ public sealed partial class PanelMenuSettings : PanelBase
         switch (_state)
         {
             case eSettingsState.SETTINGS: panelSettings?.SetActive(false); break;
-            case eSettingsState.SUPPORT: panelSupport?.SetActive(false); if (newState != _state) KXA.OnSettingsSupport(); break;
-            case eSettingsState.ABOUT: panelAbout?.SetActive(false); if (newState != _state) KXA.OnSettingsAbout(); break;
+            case eSettingsState.SUPPORT: panelSupport?.SetActive(false); KXA.OnSettingsSupport(); break;
+            case eSettingsState.ABOUT: panelAbout?.SetActive(false); KXA.OnSettingsAbout(); break;
             case eSettingsState.HELP: panelHelp?.SetActive(false); break;
             case eSettingsState.DEBUG: panelDebug?.SetActive(false); WidgetCheat?.SetActive(false); break;
         }
@@ -368,7 +372,8 @@ public sealed partial class PanelMenuSettings : PanelBase
         if (!AccountInfo.IsEnabled) return;
         DataToSend? payload = new(DataToSend.Environment.Prod);
         if (LoggedIn) payload.devData.AddUserManagementData(DevData.UserManagement.Nimbrel, Player?.userName);
-        if (FacebookController.Existing is { } social && social.IsUserLoggedIn()) payload.devData.Facebook = social.FB_ID;
+        // The social SDK's own login: its current token's user id.
+        if (FacebookController.Sdk is { IsLoggedIn: true, CurrentAccessToken: { } token }) payload.devData.Facebook = token.UserId;
         AccountInfo.SendData(ref payload);
     }
 

@@ -26,6 +26,9 @@ public sealed partial class PanelMenuStore : PanelBase
     public const string OfferTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreNewOfferObject";
     public const string ChestTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreChestObject";
     public const string ItemTileTemplate = "Prefabs/UI/Menu/PanelMenuStoreObject";
+    public const string CardTileTemplate = "Prefabs/UI/Menu/PanelMenuSquadCardObject";
+    // A card with its name above and its price row below fits one 420-unit row at this scale.
+    const float CardTileScale = 0.75f;
     const float TileWidth = 300f, TileHeight = 420f, GroupTitle = 70f;
     const float PageHeight = 772f, PageDrop = -46f;
 
@@ -347,7 +350,8 @@ public sealed partial class PanelMenuStore : PanelBase
         if (gold.Count > 0) y = AddGroup(page, index, group++, gold, ItemTileTemplate, UIProductCategory.GOLD, y);
         if (gems.Count > 0) y = AddGroup(page, index, group++, gems, ItemTileTemplate, UIProductCategory.GEM, y);
         if (health.Count > 0) y = AddGroup(page, index, group++, health, ItemTileTemplate, UIProductCategory.HEALTH, y);
-        if (energy.Count > 0) AddGroup(page, index, group, energy, ItemTileTemplate, UIProductCategory.ENERGY, y);
+        if (energy.Count > 0) y = AddGroup(page, index, group++, energy, ItemTileTemplate, UIProductCategory.ENERGY, y);
+        if (list.Exists(p => p.category == UIProductCategory.CARD)) AddCardGroup(page, group, key, y);
         bool emptyOffers = page.title == StoreConstants.OFFER_TAB && page.storeObjects.Count == 0;
         page.widgetOfferMessage?.SetActive(emptyOffers);
         if (page.labelGroupName is not null)
@@ -417,6 +421,43 @@ public sealed partial class PanelMenuStore : PanelBase
         int perLine = Math.Max(1, group.tableObjects?.MaxPerLine ?? 5);
         int rows = (products.Count + perLine - 1) / perLine;
         return y - GroupTitle - rows * TileHeight;
+    }
+
+    /// <summary>The card tiles of the tab that shows the card offers; empty before it is built.</summary>
+    public readonly List<PanelMenuSquadCardObject> cardTiles = [];
+
+    /// <summary>
+    /// The card offers picked for this tab's CARD products, one card tile each, after the other groups. A tile's
+    /// index lies past the page's product tiles, so a purchase flashes none of them.
+    /// </summary>
+    void AddCardGroup(PanelMenuTab page, int count, string key, float y)
+    {
+        cardTiles.Clear();
+        if (page.table is null || GameManager.ProgressionData?.storeActivities.cardConfiguration is not { } cards) return;
+        var offers = cards.GetProducts(UIStoreController.Products).Where(p => p.tab == key).ToList();
+        if (offers.Count == 0) return;
+        var group = UIGridExtension.AddChild<PanelMenuStoreObjectGroup>(page.table, StoreConstants.PanelMenuStoreObjectGroup_PATH);
+        if (group is null) return;
+        group.GameObject.Name = "Group" + count.ToString(CultureInfo.InvariantCulture);
+        var tileParent = group.tableObjects?.GameObject ?? group.GameObject;
+        for (int i = 0; i < offers.Count; i++)
+        {
+            var tile = UIGridExtension.AddChild<PanelMenuSquadCardObject>(tileParent, CardTileTemplate);
+            if (tile is null) break;
+            tile.GameObject.Name = "Card" + i.ToString(CultureInfo.InvariantCulture);
+            tile.Transform.LocalScale = new Vector3(CardTileScale, CardTileScale, 1f);
+            tile.InitProduct(page.storeObjects.Count + i);
+            tile.EnableProduct(PanelPopupPurchase.CardTile(offers[i]), 1.5f);
+            cardTiles.Add(tile);
+        }
+        if (group.tableObjects is { } grid)
+        {
+            var p = grid.Transform.LocalPosition;
+            grid.Transform.LocalPosition = new Vector3(-157f - TileWidth * 1.5f, p.Y, p.Z);
+            grid.Reposition();
+        }
+        if (group.labelGroupName is not null) group.labelGroupName.Text = LocalizedText.Get("k_CARD");
+        group.Transform.LocalPosition = new Vector3(0, y, 0);
     }
 
     void Layout(PanelMenuTab page)
@@ -531,7 +572,14 @@ public sealed partial class PanelMenuStore : PanelBase
     /// <summary>The store controller's message after an offer purchase.</summary>
     public void LoadOfferObjects() => MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.OFFER_TAB);
 
-    public void LoadCardObjects() { }
+    /// <summary>The store controller's message after a card purchase: the card offers' tab is built again.</summary>
+    public void LoadCardObjects()
+    {
+        int i = Array.FindIndex(customTabs, k => UIStoreController.Products.Exists(p => p is not null && p.category == UIProductCategory.CARD && p.tab == k));
+        if (i < 0 || i >= panelTabs.Count) return;
+        panelTabs[i].storeObjects.Clear();
+        if (i == _state && GameObject.ActiveInHierarchy) LoadTabObjects(i, false);
+    }
 
     public void LoadStoreObjects()
     {
