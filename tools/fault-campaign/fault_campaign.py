@@ -24,8 +24,10 @@ ROADS = {
     "login": dict(script="home.script", after=None, window=(0, 9000), price=None, product=None),
     "purchase-gems": dict(script="buy-sack.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GEMS, 25), product=(GOLD, 2500)),
     "purchase-gold": dict(script="buy-kit.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GOLD, 150), product=None),
-    "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelChest", window=(0, 2500), price=(GOLD, 900), product=("cards", 1)),
-    "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelChest", window=(0, 2500), price=(GEMS, 60), product=("cards", 1)),
+    # The chests' prices are the store sale's (the stand-in runs its sale whenever it starts); the cards they give
+    # are the device's until the inventory is next sent, so only the price and no loss of cards are judged.
+    "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GOLD, 720), product=None),
+    "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GEMS, 51), product=None),
     "save-upload": dict(script="home.script", after="War Camp\") within", window=(0, 9000), price=None, product=None),
 }
 

@@ -24,9 +24,9 @@ class CompareTests(unittest.TestCase):
             ("delivered twice", "purchase-gems", after(gems=-25, gold=5000), (False, True, False)),
             ("paid twice", "purchase-gems", after(gems=-50, gold=2500), (True, False, False)),
             ("a price refunded", "purchase-gold", after(gold=150), (False, True, False)),
-            ("chest opened", "chest-gems", after(gems=-60, cards=3), (False, False, False)),
-            ("chest paid, no cards", "chest-gems", after(gems=-60), (True, False, False)),
-            ("cards without a chest", "chest-gold", after(cards=2), (False, True, False)),
+            ("chest opened", "chest-gems", after(gems=-51, cards=3), (False, False, False)),
+            ("chest paid twice", "chest-gems", after(gems=-102), (True, False, False)),
+            ("cards lost", "chest-gold", after(gold=-720, cards=-1), (True, False, False)),
             ("experience lost", "login", after(xp=-20), (True, False, False)),
         ]
         for name, road, rows, verdict in cases:
