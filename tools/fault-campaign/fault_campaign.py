@@ -3,7 +3,7 @@
 stand-in, restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged.
 
   python3 tools/fault-campaign/fault_campaign.py [--seed N] [--kills K] [--roads a,b] [--standin-roads a,b]
-      [--work DIR] [--port P] [--no-build]
+      [--kill game|stand-in] [--work DIR] [--port P] [--no-build]
 
 Needs the Release game and stand-in built (the script builds them unless --no-build). Every kill prints its road,
 its seed and its moment, so a failing one is replayed with --seed and --roads. Prints the table road, kills, lost,
@@ -299,6 +299,8 @@ class Campaign:
             for what in ("game", "stand-in"):
                 if what == "stand-in" and name not in self.args.standin_roads.split(","):
                     continue
+                if self.args.kill and what != self.args.kill:
+                    continue
                 counts = [0, 0, 0, 0]
                 for _ in range(self.args.kills):
                     seed = master.randrange(1 << 30) if self.args.seed_each is None else self.args.seed_each
@@ -331,6 +333,7 @@ def main():
     ap.add_argument("--work", default=os.path.join("/tmp", "qv-fault-campaign"))
     ap.add_argument("--port", type=int, default=48420)
     ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--kill", choices=["game", "stand-in"], help="only the kills of the game, or only of the stand-in")
     args = ap.parse_args()
     print("fault campaign seed %d" % args.seed, flush=True)
     c = Campaign(args)

@@ -339,7 +339,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         if (delta == 0) return;
         var facade = KX_AsyncMultiplayer.IsInitialized ? KX_AsyncMultiplayer.Instance : null;
         var user = KX_AsyncMultiplayer.UserName;
-        var entry = KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(user) ? WalletOutbox.Record(user, currency, delta) : null;
+        var entry = KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(user) ? WalletOutbox.Record(user, currency, delta, tag) : null;
         if (facade == null) return;
         if (entry != null)
         {

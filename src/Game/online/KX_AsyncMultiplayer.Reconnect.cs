@@ -95,6 +95,15 @@ public sealed partial class KX_AsyncMultiplayer
         OnConnectionLostEvent?.Invoke(why);
     }
 
+    /// <summary>
+    /// A wallet change lost on the way, or refused for its session, while the player plays: it stays in the outbox
+    /// and is sent again once signed in, so its caller is not answered yet (a purchase waits for its payment rather
+    /// than failing while the backend may have taken it).
+    /// </summary>
+    bool HeldForResend(NBException exception) =>
+        exception.request is WalletChangeRequest change && Shell.UIManager.InitializationComplete && bIsLoggedIn
+        && MeansConnectionLost(exception, exception.err_code, exception.err_str) && WalletOutbox.IsPending(change.RequestId);
+
     /// <summary>The connection's and the chat's tries, from the facade's step.</summary>
     void ReconnectStep()
     {

@@ -86,7 +86,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Failed(handler, exception, tag, OnGetWalletFailureEvent);
         raise?.Invoke(exception.err_code, exception.err_str, tag);
-        Answered?.Invoke(false, tag);
+        if (!HeldForResend(exception)) Answered?.Invoke(false, tag);
     }
 
     void OnWalletUpdatedEvent(NBWallet wallet, string? tag)

@@ -18,7 +18,7 @@ public static class WalletOutbox
     public const string FileName = "wallet-outbox.json";
 
     /// <summary>One change: the account, the currency and a signed amount (a credit above 0, a debit below).</summary>
-    public sealed record Entry(string Id, string User, string Currency, long Amount);
+    public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null);
 
     static readonly object Gate = new();
     static string? loadedFrom;
@@ -42,10 +42,11 @@ public static class WalletOutbox
     public static long PendingAmount(string? user, string currency) => Pending(user).Where(e => e.Currency == currency).Sum(e => e.Amount);
 
     /// <summary>Writes a change down before it is sent; null when it could not be written (it is then sent unrecorded).</summary>
-    public static Entry? Record(string user, string currency, long amount)
+    /// <param name="tag">The caller's tag: the change sent again in this run answers the caller still waiting on it.</param>
+    public static Entry? Record(string user, string currency, long amount, string? tag = null)
     {
         if (string.IsNullOrEmpty(user) || amount == 0) return null;
-        var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount);
+        var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount, tag);
         lock (Gate)
         {
             Load();
@@ -68,9 +69,19 @@ public static class WalletOutbox
     {
         int sent = 0;
         foreach (var e in Pending(user))
-            if (Send(facade, e, null)) sent++;
+            if (Send(facade, e, e.Tag)) sent++;
         if (sent > 0) EngineLog.Info("Wallet: " + sent.ToString(CultureInfo.InvariantCulture) + " unacknowledged change(s) sent again");
         return sent;
+    }
+
+    /// <summary>Whether the change is still waiting for the backend's answer.</summary>
+    public static bool IsPending(string id)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Any(e => e.Id == id);
+        }
     }
 
     /// <summary>Raised once the backend has answered an entry of the file (the entry has then left it).</summary>

@@ -131,19 +131,25 @@ public sealed class ReconnectTests : HeadlessTest
         Until(() => WalletOutbox.Pending(me).Count == 0, "the first credit");
         Assert.Equal(100, Gold(me));
 
+        // A caller waits on the change lost to the outage (a purchase on its payment): it is answered once, when
+        // the change sent again is applied, and never told it failed meanwhile.
+        var answers = new List<bool>();
+        OnlineServices.WalletAnswered += (ok, tag) => { if (tag == "paid") answers.Add(ok); };
         standIn!.Kill();
-        Credit(me, 40);
+        WalletOutbox.Send(facade, WalletOutbox.Record(me, AsyncQORPlayerData.GOLD, 40, "paid")!, "paid");
         Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
         Assert.Equal(KX_AsyncMultiplayer.ChatState.Retrying, facade.Chat);
         Credit(me, 2);
         for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
         Assert.Single(told);
         Assert.Equal(2, WalletOutbox.Pending(me).Count);
+        Assert.Empty(answers);
 
         standIn.Dispose();
         standIn = StandInProcess.Start(Database, secret, Url);
         BackOnline("the client signed in again");
         Assert.Equal(142, Gold(me));
+        Assert.Equal([true], answers);
         Assert.Single(told);
 
         // Its calls go on succeeding.
