@@ -4,12 +4,14 @@ namespace Qorvanguard.Backend.Nimbrel;
 
 /// <summary>
 /// Settings of the game backend's stand-in when it runs alone. The secret comes from the environment variable the
-/// host sets; without one a new secret is made and written, readable by the owner only, beside the database; it
-/// is never printed.
+/// host sets; without one the secret written beside the database is used again, so clients of an earlier run on
+/// the same database still sign in after a restart; a missing, empty or no longer owner-only file is replaced by a
+/// new secret, readable by the owner only. It is never printed.
 /// </summary>
 public static class NimbrelRun
 {
     public const string InMemory = ":memory:";
+    public const string SecretFile = "secret";
 
     public static NimbrelOptions Options(string? database)
     {
@@ -18,10 +20,15 @@ public static class NimbrelRun
         var secret = Environment.GetEnvironmentVariable(NimbrelOptions.SecretVariable);
         if (string.IsNullOrEmpty(secret))
         {
-            secret = NimbrelOptions.NewSecret();
-            var file = Path.Combine(folder, "secret");
-            WriteOwnerOnly(file, secret);
-            Console.WriteLine("Backend secret written to " + file);
+            var file = Path.Combine(folder, SecretFile);
+            secret = KeptSecret(file);
+            if (secret is null)
+            {
+                secret = NimbrelOptions.NewSecret();
+                WriteOwnerOnly(file, secret);
+                // Standard output's first line is the listening line a host waits for.
+                Console.Error.WriteLine("Backend secret written to " + file);
+            }
         }
         var operatorSecret = OperatorSecret(folder);
         // ":memory:" keeps the state in memory for the run (tests, throw-away runs).
@@ -50,6 +57,27 @@ public static class NimbrelRun
         Console.Error.WriteLine("Operator secret written to " + file);
         return secret;
     }
+
+    /// <summary>
+    /// The secret an earlier run wrote, or null when there is none to trust: a file others could read (or one that is
+    /// not a plain file) may have been copied, so it is not used again.
+    /// </summary>
+    internal static string? KeptSecret(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists || info.LinkTarget != null) return null;
+            if (!RuntimeInformation.IsOSPlatform(OSPlatform.Windows)
+                && (info.UnixFileMode & (UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite)) != 0) return null;
+            var text = File.ReadAllText(file).Trim();
+            return text.Length >= MinKeptLength ? text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // A secret this class wrote is 48 hex digits; a shorter text is a damaged file.
+    const int MinKeptLength = 32;
 
     static void WriteOwnerOnly(string file, string text)
     {

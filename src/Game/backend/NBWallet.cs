@@ -21,6 +21,6 @@ public sealed class NBWallet
     }
 
     public void Refresh(string? TAG) => new ListWalletRequest(this, TAG).Execute();
-    public void Debit(IDictionary<string, float> currencies, string? TAG) => new DebitWalletRequest(this, currencies, TAG).Execute();
-    public void Credit(IDictionary<string, float> currencies, string? TAG) => new CreditWalletRequest(this, currencies, TAG).Execute();
+    public void Debit(IDictionary<string, float> currencies, string? TAG, string? requestId = null) => new DebitWalletRequest(this, currencies, TAG, requestId).Execute();
+    public void Credit(IDictionary<string, float> currencies, string? TAG, string? requestId = null) => new CreditWalletRequest(this, currencies, TAG, requestId).Execute();
 }

@@ -98,6 +98,10 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnVersusSessions;
         ChatPresentation.Listen();
+        KX_AsyncMultiplayer.OnConnectionLostEvent -= TellConnectionLost;
+        KX_AsyncMultiplayer.OnConnectionLostEvent += TellConnectionLost;
+        KX_AsyncMultiplayer.OnSignedInAgainEvent -= OnSignedInAgain;
+        KX_AsyncMultiplayer.OnSignedInAgainEvent += OnSignedInAgain;
         // The profile's published stats listen for the login, so they exist before it is sent.
         if (AsyncQORPlayerData.instance == null)
         {
@@ -178,6 +182,26 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 KX_AsyncMultiplayer.Instance?.StartAutoNetworkCheck(networkCheckIntervals);
                 if (isSuccess) OnAsyncSuccess?.Invoke(callbackParams);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The player is told once per outage that the server is away, unless the no-network popup already says so; the
+    /// facade signs in again by itself.
+    /// </summary>
+    static void TellConnectionLost(string why)
+    {
+        if (PanelQORNetworkServerErrorPopUp.networkErrorPopup != null) return;
+        FloatingText.Show(Localization.Get("k_POP_NETWORK_HEADER"), FloatingText.Red, 3f);
+    }
+
+    /// <summary>Back online: a no-network popup still open closes, and the screens go on.</summary>
+    static void OnSignedInAgain(string? user)
+    {
+        if (PanelQORNetworkServerErrorPopUp.networkErrorPopup is { } popup && PanelQORNetworkServerErrorPopUp.Instance is { } errors)
+        {
+            errors.IsnetworkChecking = false;
+            errors.ClosePopUp(popup);
         }
     }
 
@@ -338,6 +362,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncMatchMaking?.UnSubscribeListener();
         asyncAlliance?.UnSubscribeListener();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
+        KX_AsyncMultiplayer.OnConnectionLostEvent -= TellConnectionLost;
+        KX_AsyncMultiplayer.OnSignedInAgainEvent -= OnSignedInAgain;
         if (ReferenceEquals(AsyncMatchMaking.Instance, asyncMatchMaking)) AsyncMatchMaking.Instance = null;
         asyncUserinventory?.UnSubscribeListener();
         watchdog?.Unsubscribe();

@@ -34,8 +34,6 @@ public sealed class AsyncQORPlayerData : GameBehaviour
     // From a login until the save hub has weighed its server copy: the backend wallet waits to know whether it is
     // the newer state or the file is.
     bool walletSeedPending;
-    // The file was newer for this login: its amounts stay and the backend wallet is brought up to them.
-    bool localWalletKept;
 
     public static int OneTimeDonationQuantity => oneTimedonate;
 
@@ -78,6 +76,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         AsyncMessageManager.UpdateProfileScoresFailureEvent += OnProfileScoreUpdateFailed;
         CharacterStatusData.OnCharacterStatusChanged += OnCharacterStatsChanged;
         OnlineSaveEvents.OnServerCopyDecidedEvent += OnServerCopyDecided;
+        WalletOutbox.Settled += OnOutboxSettled;
     }
 
     protected override void OnDestroy()
@@ -106,6 +105,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             AsyncMessageManager.UpdateProfileScoresFailureEvent -= OnProfileScoreUpdateFailed;
             CharacterStatusData.OnCharacterStatusChanged -= OnCharacterStatsChanged;
             OnlineSaveEvents.OnServerCopyDecidedEvent -= OnServerCopyDecided;
+            WalletOutbox.Settled -= OnOutboxSettled;
         }
     }
 
@@ -330,12 +330,25 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     void UpdateGems(long gems, int delta, string? tag) => Mirror(GEMS, delta, tag);
 
+    /// <summary>
+    /// A change of an account's wallet goes to the outbox before its call leaves (also while the backend is out of
+    /// reach), so a call lost to a kill or an outage is sent again, under the same id, by a later login.
+    /// </summary>
     static void Mirror(string currency, int delta, string? tag)
     {
-        if (!KX_AsyncMultiplayer.IsInitialized || delta == 0 || KX_AsyncMultiplayer.Instance is not { } facade) return;
+        if (delta == 0) return;
+        var facade = KX_AsyncMultiplayer.IsInitialized ? KX_AsyncMultiplayer.Instance : null;
+        var user = KX_AsyncMultiplayer.UserName;
+        var entry = KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(user) ? WalletOutbox.Record(user, currency, delta, tag) : null;
+        if (facade == null) return;
+        if (entry != null)
+        {
+            WalletOutbox.Send(facade, entry, tag);
+            return;
+        }
         var map = new Dictionary<string, float>(StringComparer.Ordinal) { [currency] = Math.Abs((float)delta) };
-        if (delta < 0) facade.DebitWallet(KX_AsyncMultiplayer.UserName, map, tag);
-        else facade.CreditWallet(KX_AsyncMultiplayer.UserName, map, tag);
+        if (delta < 0) facade.DebitWallet(user, map, tag);
+        else facade.CreditWallet(user, map, tag);
     }
 
     void UpdateXp(long xp, long diff, bool levelUp, string? tag) => SetProfilescores(false, tag);
@@ -350,19 +363,18 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     /// <summary>
     /// A login of an existing account seeds the wallet and stats from the backend, which holds the account's copy.
-    /// With a save file the wallet waits for the save's verdict on the server copy: a file with the newer stamp
-    /// keeps its amounts (gains made while the backend was out of reach), as the rest of the save does. A local
+    /// With a save file the wallet waits for the save's verdict on the server copy; either way the backend's amounts
+    /// and the outbox's unacknowledged changes make the wallet (see <see cref="OnServerCopyDecided"/>). A local
     /// profile just moved to this account keeps its own: the server's copy is still empty and the login credits it
     /// from the local one.
     /// </summary>
     void OnLoginSuccess(string? name)
     {
         walletSeedPending = false;
-        localWalletKept = false;
         if (player is { } p && !KX_AsyncMultiplayer.IsNewProfile && !GameManager.SyncLocalProfile)
         {
             if (GameManager.SaveData is Player.Save.PlayerSaveData { Loaded: true }) walletSeedPending = true;
-            else if (p.wallet != null) LoadWallet(p.wallet);
+            else SeedFromBackend(p.wallet, p.userName);
             if (p.profileScores != null)
             {
                 LoadPlayerStats(p.profileScores);
@@ -383,40 +395,40 @@ public sealed class AsyncQORPlayerData : GameBehaviour
     }
 
     /// <summary>
-    /// The save hub has weighed the server copy: the backend wallet seeds the local one only when the server copy
-    /// won; when the file was newer its amounts stay and the backend is brought up to them, since the changes made
-    /// while it was out of reach were never mirrored.
+    /// The save hub has weighed the server copy: either way the account's wallet is the backend's, plus the changes
+    /// the outbox still holds (made while the backend was out of reach, or lost to a kill), which are sent again
+    /// under their ids. The file's own amounts are never pushed onto the backend: a change the backend acknowledged
+    /// after the file was last written would be undone.
     /// </summary>
     void OnServerCopyDecided(string user, bool localKept)
     {
         if (!walletSeedPending || player is not { } p || p.userName != user) return;
         walletSeedPending = false;
-        localWalletKept = localKept;
-        if (!localKept)
-        {
-            if (p.wallet != null) LoadWallet(p.wallet);
-            return;
-        }
-        if (GameManager.PlayerData is { } local) BringBackendUp(p.wallet, local.Wallet.Gold, local.Wallet.Gems);
+        SeedFromBackend(p.wallet, user);
+        if (KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance is { } facade) replaying = WalletOutbox.Resend(facade, user) > 0;
     }
 
-    /// <summary>Credits or debits the backend wallet by what it lacks or holds beyond the local amounts.</summary>
-    static void BringBackendUp(KX_Wallet? backend, long gold, long gems)
+    // The login sent the outbox again: once its last change is answered the backend's answer is the wallet.
+    bool replaying;
+
+    static void SeedFromBackend(KX_Wallet? backend, string? user)
     {
-        if (!KX_AsyncMultiplayer.IsInitialized || KX_AsyncMultiplayer.Instance is not { } facade) return;
-        var credit = new Dictionary<string, float>(StringComparer.Ordinal);
-        var debit = new Dictionary<string, float>(StringComparer.Ordinal);
-        void Difference(string currency, long local)
-        {
-            long held = WholeAmount(backend?.GetValue(currency) ?? 0f) ?? 0;
-            if (local > held) credit[currency] = local - held;
-            else if (local < held) debit[currency] = held - local;
-        }
-        Difference(GOLD, gold);
-        Difference(GEMS, gems);
-        if (credit.Count > 0) facade.CreditWallet(KX_AsyncMultiplayer.UserName, credit, null);
-        if (debit.Count > 0) facade.DebitWallet(KX_AsyncMultiplayer.UserName, debit, null);
+        if (GameManager.PlayerData is not { } local) return;
+        if (backend != null) LoadWallet(backend);
+        long gold = local.Wallet.Gold + WalletOutbox.PendingAmount(user, GOLD), gems = local.Wallet.Gems + WalletOutbox.PendingAmount(user, GEMS);
+        local.Wallet.Init(Math.Max(0, gold), Math.Max(0, gems));
     }
+
+    void OnOutboxSettled(WalletOutbox.Entry entry)
+    {
+        if (!replaying || player is not { } p || entry.User != p.userName || WalletOutbox.Pending(p.userName).Count > 0) return;
+        replaying = false;
+        // Answers to changes sent together may arrive in another order than the backend applied them: the wallet
+        // is read once more after the last one, and that reading is the wallet.
+        if (KX_AsyncMultiplayer.IsInitialized) KX_AsyncMultiplayer.Instance?.GetWallet(p.userName, ReplayReadTag);
+    }
+
+    const string ReplayReadTag = "outbox-replayed";
 
     /// <summary>A backend amount as whole coins: the nearest one, since the float it travels in can sit just below it.</summary>
     public static long? WholeAmount(float amount)
@@ -464,8 +476,15 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     void OnGetWalletSuccess(KX_Wallet? wallet, string? tag)
     {
-        // While the seed waits for the save's verdict, or the file's amounts won, the backend's answers are no seed.
-        if (!UIManager.InitializationComplete && wallet != null && !GameManager.SyncLocalProfile && !walletSeedPending && !localWalletKept) LoadWallet(wallet);
+        if (tag == ReplayReadTag && wallet != null)
+        {
+            // A change sent again may have reached the backend before (its answer lost): the backend counts it once.
+            LoadWallet(wallet);
+            return;
+        }
+        // While the seed waits for the save's verdict the backend's answers are no seed.
+        if (!UIManager.InitializationComplete && wallet != null && !GameManager.SyncLocalProfile && !walletSeedPending && player is { } p)
+            SeedFromBackend(wallet, p.userName);
     }
 
     void OnGetWalletFailure(int code, string? message, string? tag) { }

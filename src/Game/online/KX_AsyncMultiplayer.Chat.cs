@@ -144,6 +144,7 @@ public sealed partial class KX_AsyncMultiplayer
             return;
         }
         OnSuccess(info, tag, false);
+        ChatJoined();
         OnJoinChatServerSuccessEvent?.Invoke(chatHandler.ChatChannelsConnected, tag);
         bIsJoining = false;
     }
@@ -155,6 +156,7 @@ public sealed partial class KX_AsyncMultiplayer
         OnFaliure(exception, exception.err_code, exception.err_str, tag, false);
         OnJoinChatServerFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
         bIsJoining = false;
+        ChatJoinFailed(exception.err_str);
     }
 
     /// <summary>

@@ -250,6 +250,12 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Log("OnLoginSucceededEvent  tag " + tag);
         EndSilentWait(tag);
+        // A sign-in after an outage only renews the session: the player's records and screens stay as they are.
+        if (tag == ReconnectTag)
+        {
+            SignedInAgain(user);
+            return;
+        }
         bNotificationPollCalledOnce = false;
         if (user != null)
         {
@@ -334,6 +340,13 @@ public sealed partial class KX_AsyncMultiplayer
     void OnLoginFailedEvent(NBException exception, string? tag)
     {
         EndSilentWait(tag);
+        // A failed sign-in after an outage is tried again later; it never reaches the login road, which would take
+        // a missing profile for a new player.
+        if (tag == ReconnectTag)
+        {
+            SignInFailed(exception.err_str);
+            return;
+        }
         bNotificationPollCalledOnce = false;
         Failed(nameof(OnLoginFailedEvent), exception, tag, OnLoginFailureEvent);
     }

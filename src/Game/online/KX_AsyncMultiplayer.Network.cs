@@ -106,7 +106,7 @@ public sealed partial class KX_AsyncMultiplayer
         // Only a failed upload ends an upload: any other error must not free the next one early.
         if (upload) UploadAnswered();
         if (score) ScoreAnswered(tag);
-        Answered?.Invoke(false, tag);
+        if (!HeldForResend(exception)) Answered?.Invoke(false, tag);
         KXPluginsManager.SendAnalyticsEvent("ERROR_LOG", message);
     }
 

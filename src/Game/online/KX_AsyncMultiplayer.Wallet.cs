@@ -11,23 +11,29 @@ public sealed partial class KX_AsyncMultiplayer
     /// Credits the currencies to the user's backend wallet, adding at 0 every wallet currency the player's wallet
     /// lacks; the caller's map is left as it was. False when nothing was sent.
     /// </summary>
-    public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag)
+    public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag) => CreditWallet(uName, currencies, tag, null);
+
+    /// <summary>The credit under a given change id (one sent again keeps its first id); a new id when null.</summary>
+    public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag, string? requestId)
     {
         if (string.IsNullOrEmpty(uName) || currencies is not { Count: > 0 } || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
         var sent = new Dictionary<string, float>(currencies, StringComparer.Ordinal);
         foreach (var c in WalletCurrencies)
             if (player.wallet?.HasCurrency(c) != true) sent.TryAdd(c, 0f);
         if (string.IsNullOrEmpty(tag)) tag = uName;
-        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Credit(sent, tag);
+        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Credit(sent, tag, requestId);
         return true;
     }
 
     /// <summary>Debits the currencies from the user's backend wallet. False when nothing was sent.</summary>
-    public bool DebitWallet(string? uName, Dictionary<string, float>? currencies, string? tag)
+    public bool DebitWallet(string? uName, Dictionary<string, float>? currencies, string? tag) => DebitWallet(uName, currencies, tag, null);
+
+    /// <summary>The debit under a given change id (one sent again keeps its first id); a new id when null.</summary>
+    public bool DebitWallet(string? uName, Dictionary<string, float>? currencies, string? tag, string? requestId)
     {
         if (string.IsNullOrEmpty(uName) || currencies is not { Count: > 0 } || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
         if (string.IsNullOrEmpty(tag)) tag = uName;
-        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Debit(new Dictionary<string, float>(currencies, StringComparer.Ordinal), tag);
+        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Debit(new Dictionary<string, float>(currencies, StringComparer.Ordinal), tag, requestId);
         return true;
     }
 
@@ -80,7 +86,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         Failed(handler, exception, tag, OnGetWalletFailureEvent);
         raise?.Invoke(exception.err_code, exception.err_str, tag);
-        Answered?.Invoke(false, tag);
+        if (!HeldForResend(exception)) Answered?.Invoke(false, tag);
     }
 
     void OnWalletUpdatedEvent(NBWallet wallet, string? tag)

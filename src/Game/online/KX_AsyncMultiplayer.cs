@@ -113,6 +113,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         int logged = errorCode == 0 && errorMsg != null && errorMsg.Contains("Connection Error", StringComparison.Ordinal) ? 1 : errorCode;
         Log("OnFaliure " + logged.ToString(CultureInfo.InvariantCulture) + " " + errorMsg + " tag " + tag, KX_ExternDeclarations.LogType.Error);
         OnFailureEvent?.Invoke(exception, tag);
+        NoteFailure(exception, errorCode, errorMsg, tag);
     }
 
     void Fail(NBException e, string? tag) => OnFaliure(e, e.err_code, e.err_str, tag);
@@ -210,6 +211,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         player?.clan?.lockData?.Update();
         WatchSilentAnswers();
         WatchPoll();
+        ReconnectStep();
     }
 
     protected override void OnAppPause(bool paused) => HandleApplicationPause(paused, false);

@@ -19,7 +19,10 @@ public sealed class StandInProcess : IDisposable
     /// <summary>The line the stand-in printed when it was ready (its addresses).</summary>
     public string StartLine { get; }
 
-    public static StandInProcess Start(string database, string secret)
+    /// <param name="secret">The secret given in the environment; null starts it without one (it then uses the
+    /// secret written beside the database).</param>
+    /// <param name="urls">The address to listen on; a port the system chooses by default.</param>
+    public static StandInProcess Start(string database, string? secret, string urls = "http://127.0.0.1:0")
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -28,9 +31,10 @@ public sealed class StandInProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Qorvanguard.Backend.dll"), "--urls", "http://127.0.0.1:0", "--db", database })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Qorvanguard.Backend.dll"), "--urls", urls, "--db", database })
             info.ArgumentList.Add(a);
-        info.Environment[NimbrelOptions.SecretVariable] = secret;
+        if (secret != null) info.Environment[NimbrelOptions.SecretVariable] = secret;
+        else info.Environment.Remove(NimbrelOptions.SecretVariable);
         var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

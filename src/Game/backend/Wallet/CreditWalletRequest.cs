@@ -1,7 +1,7 @@
 namespace Qorvanguard.Game.Backend;
 
-public sealed class CreditWalletRequest(NBWallet wallet, IDictionary<string, float> currencies, string? TAG)
-    : WalletChangeRequest(wallet, currencies, "credit", TAG)
+public sealed class CreditWalletRequest(NBWallet wallet, IDictionary<string, float> currencies, string? TAG, string? requestId = null)
+    : WalletChangeRequest(wallet, currencies, "credit", TAG, requestId)
 {
     public override bool ProcessResponse(string? output)
     {

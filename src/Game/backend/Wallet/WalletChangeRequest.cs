@@ -13,16 +13,17 @@ public abstract class WalletChangeRequest : BaseRequest
     public readonly IDictionary<string, float> currencies;
     readonly string verb;
 
-    protected WalletChangeRequest(NBWallet wallet, IDictionary<string, float> currencies, string verb, string? TAG)
+    protected WalletChangeRequest(NBWallet wallet, IDictionary<string, float> currencies, string verb, string? TAG, string? requestId = null)
         : base(REQ_TYPE.HTTP_POST, "wallet/{0}/{1}/" + verb, TAG)
     {
         owner = wallet.owner;
         this.wallet = wallet;
         this.currencies = currencies;
         this.verb = verb;
-        // One id per change, the same on every retry: the service applies a retried change once and two equal
-        // changes twice.
-        AddField(RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
+        // One id per change, the same on every retry (also one sent again in a later run): the service applies a
+        // retried change once and two equal changes twice.
+        RequestId = string.IsNullOrEmpty(requestId) ? Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING) : requestId;
+        AddField(RequestIdField, RequestId);
         foreach (var (name, amount) in currencies)
         {
             // The service refuses these too; refusing here keeps a bad amount from ever leaving the device.
@@ -32,6 +33,16 @@ public abstract class WalletChangeRequest : BaseRequest
     }
 
     public const string RequestIdField = "request_id";
+
+    public string RequestId { get; }
+
+    /// <summary>
+    /// The backend answered a change (id, applied, error code, error text): raised for every reply that was read,
+    /// after the wallet's own success or failure event.
+    /// </summary>
+    public static event Action<string, bool, int, string?>? Answered;
+
+    internal void RaiseAnswered(bool applied, int code, string? codeText) => Answered?.Invoke(RequestId, applied, code, codeText);
 
     public static string Amount(float amount) => amount.ToString("G7", CultureInfo.InvariantCulture);
 

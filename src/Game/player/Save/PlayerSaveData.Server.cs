@@ -56,8 +56,34 @@ public sealed partial class PlayerSaveData
         Send(true, true);
     }
 
+    // The progress (level, experience) of the account's copy on the server as far as this run knows it: the copy
+    // it downloaded, then each copy it uploaded. Both only ever grow, so a state with less is no newer state.
+    string? _serverProgressOf;
+    int _serverLevel;
+    long _serverXp;
+    bool _smallerUploadLogged;
+
+    void KnowServerProgress(string user, int level, long xp)
+    {
+        if (_serverProgressOf != user) (_serverLevel, _serverXp) = (0, 0);
+        _serverProgressOf = user;
+        _serverLevel = Math.Max(_serverLevel, level);
+        _serverXp = Math.Max(_serverXp, xp);
+    }
+
+    /// <summary>Whether the live state holds less progress than the account's copy on the server (it is then not uploaded).</summary>
+    bool SmallerThanServer(string? user) =>
+        user != null && user == _serverProgressOf && GameManager.PlayerData is { } p && (p.Level < _serverLevel || p.Xp < _serverXp);
+
     void Send(bool overWriteAll, bool forced)
     {
+        if (SmallerThanServer(Facade!.userName))
+        {
+            if (!_smallerUploadLogged) EngineLog.Warning("Save: the profile holds less progress than the account's server copy (level " + _serverLevel + ", experience " + _serverXp + "): it is not uploaded");
+            _smallerUploadLogged = true;
+            return;
+        }
+        if (GameManager.PlayerData is { } live) KnowServerProgress(Facade.userName!, live.Level, live.Xp);
         // The throttle counts from this upload's time: the stamp itself only moves when the state changes.
         syncInfo!.prevTimeStampSec = Now;
         syncInfo.bIsCompressed = true;
@@ -173,6 +199,7 @@ public sealed partial class PlayerSaveData
             return;
         }
         var serverStamp = new SyncInfo(stampText) { bIsCompressed = compressed };
+        if (Progress(server) is { } progress) KnowServerProgress(loggedIn, progress.Level, progress.Xp);
         if (!serverStamp.Names(loggedIn))
         {
             // The copy sits in this account's storage (a renamed account, a copied save): it is this account's.
@@ -193,6 +220,13 @@ public sealed partial class PlayerSaveData
                         Debug.Log("kept the save of " + local.userName + " as " + aside);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log("could not keep the other account's save: " + e.Message); }
+            }
+            else if (serverStamp.timeStampSec <= local.timeStampSec && FurtherAlong(server) is { } ahead)
+            {
+                // A later stamp on less progress is no newer state (a profile made fresh under this account's
+                // stamp): the account's copy is taken, never overwritten by it.
+                Debug.Log("the local save is stamped later but the server copy is further along (" + ahead + "): the server copy is taken");
+                EngineLog.Warning("Save: the local save of " + loggedIn + " holds less progress than the account's server copy (" + ahead + "): the server copy is taken");
             }
             else if (serverStamp.timeStampSec <= local.timeStampSec)
             {
@@ -219,6 +253,28 @@ public sealed partial class PlayerSaveData
         SaveLocal(null);
         _saveCount = 0;
         Decided(loggedIn, false);
+    }
+
+    /// <summary>The level and experience of a save dictionary's stats; null when it has none that read.</summary>
+    static (int Level, long Xp)? Progress(Dictionary<string, object?> save)
+    {
+        if (!save.TryGetValue(StatsKey, out var section) || section is not IDictionary<string, object?> stats) return null;
+        long Whole(string key) =>
+            stats.TryGetValue(key, out var v) && double.TryParse(StatsSection.Text(v), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
+                ? (long)Math.Clamp(Math.Truncate(d), 0, long.MaxValue) : 0;
+        return ((int)Math.Min(Whole("level"), int.MaxValue), Whole("xp"));
+    }
+
+    /// <summary>
+    /// What the server copy holds beyond the live profile (a higher level or more experience, which only ever grow),
+    /// or null when it holds no more. A copy whose stats do not read holds no more.
+    /// </summary>
+    static string? FurtherAlong(Dictionary<string, object?> server)
+    {
+        if (GameManager.PlayerData is not { } local || Progress(server) is not { } p) return null;
+        if (p.Level > local.Level) return "level " + p.Level + " against " + local.Level;
+        if (p.Xp > local.Xp) return "experience " + p.Xp + " against " + local.Xp;
+        return null;
     }
 
     static string SafeName(string name)

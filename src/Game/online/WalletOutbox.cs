@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Platform.Utilities;
+
+namespace Qorvanguard.Game.Online;
+
+/// <summary>
+/// The account's wallet changes the backend has not yet acknowledged, kept in "wallet-outbox.json" in the data folder.
+/// A change is written here before its call leaves, under the change id the call carries, and leaves the file once
+/// the backend has answered it. A change whose call was lost (a kill, an outage, a refused session) is sent again
+/// with the same id at the next login, so the backend applies it exactly once; the local amounts therefore never
+/// have to be pushed onto the backend wallet, which would undo changes the backend did acknowledge.
+/// </summary>
+public static class WalletOutbox
+{
+    public const string FileName = "wallet-outbox.json";
+
+    /// <summary>One change: the account, the currency and a signed amount (a credit above 0, a debit below).</summary>
+    public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null);
+
+    static readonly object Gate = new();
+    static string? loadedFrom;
+    static List<Entry> entries = [];
+
+    static WalletOutbox() => WalletChangeRequest.Answered += OnAnswered;
+
+    static string PathNow => Path.Combine(App.PersistentDataPath, FileName);
+
+    /// <summary>The changes of the account not yet acknowledged, oldest first.</summary>
+    public static IReadOnlyList<Entry> Pending(string? user)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Where(e => e.User == user).ToList();
+        }
+    }
+
+    /// <summary>The sum of the account's unacknowledged changes of one currency.</summary>
+    public static long PendingAmount(string? user, string currency) => Pending(user).Where(e => e.Currency == currency).Sum(e => e.Amount);
+
+    /// <summary>Writes a change down before it is sent; null when it could not be written (it is then sent unrecorded).</summary>
+    /// <param name="tag">The caller's tag: the change sent again in this run answers the caller still waiting on it.</param>
+    public static Entry? Record(string user, string currency, long amount, string? tag = null)
+    {
+        if (string.IsNullOrEmpty(user) || amount == 0) return null;
+        var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount, tag);
+        lock (Gate)
+        {
+            Load();
+            entries.Add(entry);
+            if (Write()) return entry;
+            entries.Remove(entry);
+            return null;
+        }
+    }
+
+    /// <summary>Sends the entry (again): a credit or a debit of its amount under its own id. False when nothing was sent.</summary>
+    public static bool Send(KX_AsyncMultiplayer facade, Entry entry, string? tag)
+    {
+        var map = new Dictionary<string, float>(StringComparer.Ordinal) { [entry.Currency] = Math.Abs((float)entry.Amount) };
+        return entry.Amount > 0 ? facade.CreditWallet(entry.User, map, tag, entry.Id) : facade.DebitWallet(entry.User, map, tag, entry.Id);
+    }
+
+    /// <summary>Sends every unacknowledged change of the account again; the number sent.</summary>
+    public static int Resend(KX_AsyncMultiplayer facade, string? user)
+    {
+        int sent = 0;
+        foreach (var e in Pending(user))
+            if (Send(facade, e, e.Tag)) sent++;
+        if (sent > 0) EngineLog.Info("Wallet: " + sent.ToString(CultureInfo.InvariantCulture) + " unacknowledged change(s) sent again");
+        return sent;
+    }
+
+    /// <summary>Whether the change is still waiting for the backend's answer.</summary>
+    public static bool IsPending(string id)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Any(e => e.Id == id);
+        }
+    }
+
+    /// <summary>Raised once the backend has answered an entry of the file (the entry has then left it).</summary>
+    public static event Action<Entry>? Settled;
+
+    /// <summary>
+    /// The backend's answer to a change: applied (or applied before, under the same id) or refused for good, it
+    /// leaves the file. A refused session or secret is no answer on the change itself: it stays to be sent again.
+    /// </summary>
+    static void OnAnswered(string id, bool applied, int code, string? codeText)
+    {
+        if (!applied && IsRetryable(code, codeText)) return;
+        Entry? done;
+        lock (Gate)
+        {
+            Load();
+            done = entries.FirstOrDefault(e => e.Id == id);
+            if (done == null) return;
+            entries.Remove(done);
+            Write();
+        }
+        Settled?.Invoke(done);
+    }
+
+    /// <summary>A refusal that says nothing of the change itself: the caller's secret or session was not accepted.</summary>
+    public static bool IsRetryable(int code, string? codeText) =>
+        code == 401 || codeText is "E_INVALID_SECRET" or "E_NOT_LOGGED_IN" or "E_SESSION_EXPIRED";
+
+    // The file of the data folder in use; a change of folder (a test's new root) reads that folder's file.
+    static void Load()
+    {
+        var path = PathNow;
+        if (loadedFrom == path) return;
+        loadedFrom = path;
+        entries = [];
+        try
+        {
+            if (!File.Exists(path)) return;
+            var read = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path));
+            if (read == null) return;
+            foreach (var e in read)
+                if (!string.IsNullOrEmpty(e?.Id) && !string.IsNullOrEmpty(e.User) && !string.IsNullOrEmpty(e.Currency) && e.Amount != 0) entries.Add(e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            EngineLog.Warning("Wallet: the outbox " + path + " does not read (" + e.Message + "): it is set aside");
+            try { FileAside.SetAside(path, "unreadable"); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static bool Write()
+    {
+        var path = PathNow;
+        try
+        {
+            if (entries.Count == 0)
+            {
+                if (File.Exists(path)) File.Delete(path);
+                return true;
+            }
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Wallet: the outbox " + path + " could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        lock (Gate)
+        {
+            loadedFrom = null;
+            entries = [];
+        }
+        Settled = null;
+    }
+}

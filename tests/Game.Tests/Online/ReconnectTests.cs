@@ -1,0 +1,183 @@
+using Microsoft.Data.Sqlite;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Backend;
+using Qorvanguard.Game.Backend.Chat;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Tests.Backend;
+using Qorvanguard.Tests.Support;
+using LoginType = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;
+
+namespace Qorvanguard.Game.Tests.Online;
+
+/// <summary>
+/// A running client signed in on the stand-in, run alone as its own process, while the stand-in is killed and
+/// started again on the same database and address: the player is told once, the client signs in again by itself,
+/// its lost and refused wallet changes are applied once, and its clan chat joins again.
+/// </summary>
+[Trait("Category", "Chat")]
+public sealed class ReconnectTests : HeadlessTest
+{
+    const string Url = "http://127.0.0.1:48411";
+    readonly string folder = Path.Combine(Path.GetTempPath(), "qv-reconnect-" + Guid.NewGuid().ToString("N"));
+    readonly string secret = NimbrelOptions.NewSecret();
+    readonly List<string> told = [];
+    int signedInAgain;
+    StandInProcess? standIn;
+    KX_AsyncMultiplayer facade = null!;
+
+    string Database => Path.Combine(folder, "nimbrel.db");
+
+    public ReconnectTests()
+    {
+        Directory.CreateDirectory(folder);
+        NBManager.ResetForTests();
+        KX_ServerLayer.ResetForTests();
+        KX_AsyncMultiplayer.ResetForTests();
+        OnlineServices.ResetForTests();
+        WalletOutbox.ResetForTests();
+        KX_AsyncMultiplayer.NetworkProbe = () => true;
+        // The player plays: the start-up is behind him.
+        Qorvanguard.Game.Shell.UIManager.InitializationComplete = true;
+        KX_AsyncMultiplayer.OnConnectionLostEvent += Told;
+        KX_AsyncMultiplayer.OnSignedInAgainEvent += Again;
+    }
+
+    void Told(string why) => told.Add(why);
+
+    void Again(string? user) => signedInAgain++;
+
+    public override void Dispose()
+    {
+        KX_AsyncMultiplayer.OnConnectionLostEvent -= Told;
+        KX_AsyncMultiplayer.OnSignedInAgainEvent -= Again;
+        // The facade's handlers sit on the backend's static events: they go with it, or later tests would feed it.
+        if (facade != null)
+        {
+            facade.DisconnectChatServer();
+            facade.UnRegisterEventHandlers();
+            EngineObject.DestroyNow(facade.GameObject);
+        }
+        ChatHandler.AppId = static () => NBManager.instance?.app_id;
+        Qorvanguard.Game.Shell.UIManager.ResetForTests();
+        KX_AsyncMultiplayer.ResetForTests();
+        KX_ServerLayer.ResetForTests();
+        NBManager.ResetForTests();
+        WalletOutbox.ResetForTests();
+        standIn?.Dispose();
+        base.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    void Until(Func<bool> done, string what, double seconds = 60) => RunUntilReal(done, seconds, what);
+
+    /// <summary>The game's facade on the stand-in process, signed in as a new account in a new clan, chat joined.</summary>
+    string SignedInWithChat()
+    {
+        standIn = StandInProcess.Start(Database, secret, Url);
+        KX_ServerLayer.UseAssetForTests(() => new KX_ServerSettings
+        {
+            sandboxUrl = Url + "/v1/app", appId = NimbrelOptions.DefaultAppId, secretKey = secret,
+            currentTimeUrl = Url + "/ServerTime/currentTimeGMT.php", displayNameFormat = KX_ServerLayer.DisplayName.UserName,
+        });
+        ChatHandler.AppId = () => NimbrelOptions.DefaultAppId;
+        facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        Until(() => KX_AsyncMultiplayer.IsTimerInitialized, "the facade's first time");
+        KX_ServerLayer.bEnableChat = true;
+        var me = "rc_" + Guid.NewGuid().ToString("N")[..8];
+        bool created = false;
+        void OnCreated(KX_Player p, string? t) => created = true;
+        KX_AsyncMultiplayer.OnLoginSuccessEvent += OnCreated;
+        facade.CreateLogin(LoginType.UserName, me, null, false, "create");
+        Until(() => created && KX_AsyncMultiplayer.IsUserLoggedIn, "the account's login");
+        KX_AsyncMultiplayer.OnLoginSuccessEvent -= OnCreated;
+        bool clan = false;
+        void OnClan(KX_Clan? c, string? t) => clan = true;
+        KX_AsyncMultiplayer.OnCreateClanSuccessEvent += OnClan;
+        facade.CreateClan(me, new Dictionary<string, object?> { ["name"] = "Keep " + me[^4..], ["membership"] = "open" }, "clan");
+        Until(() => clan, "the clan");
+        KX_AsyncMultiplayer.OnCreateClanSuccessEvent -= OnClan;
+        facade.JoinChatServer(null, "chat");
+        Until(() => facade.Chat == KX_AsyncMultiplayer.ChatState.Joined, "the chat join");
+        return me;
+    }
+
+    long Gold(string user)
+    {
+        using var db = new SqliteConnection("Data Source=" + Database + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = "SELECT w.micros FROM wallet w JOIN identities i ON i.account_id = w.account_id WHERE i.mode = 'username' AND i.ident = $u AND w.currency = 'currency_1'";
+        q.Parameters.AddWithValue("$u", user);
+        return q.ExecuteScalar() is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) / 1_000_000 : 0;
+    }
+
+    /// <summary>A wallet change the game makes as its mirror does: written down, then sent under its id.</summary>
+    void Credit(string user, long amount) => WalletOutbox.Send(facade, WalletOutbox.Record(user, AsyncQORPlayerData.GOLD, amount)!, "credit");
+
+    void BackOnline(string what)
+    {
+        Until(() => facade.Connection == KX_AsyncMultiplayer.ConnectionState.Online && signedInAgain > 0, what);
+        Until(() => WalletOutbox.Pending(facade.CurrentPlayer!.userName).Count == 0, "the changes sent again answered");
+        Until(() => facade.Chat == KX_AsyncMultiplayer.ChatState.Joined, "the chat joined again");
+    }
+
+    [Fact]
+    public void A_killed_and_restarted_stand_in_gets_the_client_back_signed_in_with_its_lost_change_applied_once_and_chat_rejoined()
+    {
+        var me = SignedInWithChat();
+        Credit(me, 100);
+        Until(() => WalletOutbox.Pending(me).Count == 0, "the first credit");
+        Assert.Equal(100, Gold(me));
+
+        // A caller waits on the change lost to the outage (a purchase on its payment): it is answered once, when
+        // the change sent again is applied, and never told it failed meanwhile.
+        var answers = new List<bool>();
+        OnlineServices.WalletAnswered += (ok, tag) => { if (tag == "paid") answers.Add(ok); };
+        standIn!.Kill();
+        WalletOutbox.Send(facade, WalletOutbox.Record(me, AsyncQORPlayerData.GOLD, 40, "paid")!, "paid");
+        Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
+        Assert.Equal(KX_AsyncMultiplayer.ChatState.Retrying, facade.Chat);
+        Credit(me, 2);
+        for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
+        Assert.Single(told);
+        Assert.Equal(2, WalletOutbox.Pending(me).Count);
+        Assert.Empty(answers);
+
+        standIn.Dispose();
+        standIn = StandInProcess.Start(Database, secret, Url);
+        BackOnline("the client signed in again");
+        Assert.Equal(142, Gold(me));
+        Assert.Equal([true], answers);
+        Assert.Single(told);
+
+        // Its calls go on succeeding.
+        Credit(me, 8);
+        Until(() => WalletOutbox.Pending(me).Count == 0, "a credit after the restart");
+        Assert.Equal(150, Gold(me));
+    }
+
+    [Fact]
+    public void A_call_refused_for_its_session_is_retried_after_the_client_signs_in_again()
+    {
+        var me = SignedInWithChat();
+        standIn!.Kill();
+        standIn.Dispose();
+        standIn = null;
+        // The stand-in comes back without the sessions it had issued: the client's session is refused.
+        using (var db = new SqliteConnection("Data Source=" + Database + ";Pooling=False"))
+        {
+            db.Open();
+            using var q = db.CreateCommand();
+            q.CommandText = "DELETE FROM caller_sessions";
+            q.ExecuteNonQuery();
+        }
+        standIn = StandInProcess.Start(Database, secret, Url);
+
+        Credit(me, 70);
+        BackOnline("the client signed in after the refusal");
+        Assert.Equal(["refused (E_NOT_LOGGED_IN)"], told);
+        Assert.Equal(70, Gold(me));
+    }
+}

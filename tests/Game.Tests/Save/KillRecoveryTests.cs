@@ -1,0 +1,170 @@
+using System.Text.Json;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Tests.Save;
+
+/// <summary>
+/// A signed-in account killed at the moments that matter (after the backend acknowledged a change the file never
+/// got, with a change written down but never sent, with a change applied but its answer lost, after its profile was
+/// made fresh under its own stamp): the next start is the same account with at least what the backend acknowledged,
+/// each change counted once, and no upload smaller than the server's copy.
+/// </summary>
+public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
+{
+    StandInSaveServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await StandInSaveServer.Start(Path.Combine(DataRoot, "server", "nimbrel.db"), (done, what) => RunUntilReal(done, 20, what));
+
+    public async Task DisposeAsync()
+    {
+        Core?.Kill();
+        Core = null;
+        KX_AsyncMultiplayer.OnLoginSuccessEvent -= Announce;
+        AsyncQORPlayerData.ResetForTests();
+        AsyncMessageManager.ResetForTests();
+        WalletOutbox.ResetForTests();
+        await server.DisposeAsync();
+    }
+
+    /// <summary>A run of device "a" with its stats component listening, signed in as bob, in the menu.</summary>
+    GameCore SignedIn()
+    {
+        var core = Boot("a", server.NewRun);
+        foreach (var c in Qorvanguard.Engine.EngineObject.FindAll<AsyncQORPlayerData>(includeInactive: true)) Qorvanguard.Engine.EngineObject.Destroy(c.GameObject);
+        Host.Step(1f / 30f);
+        AsyncQORPlayerData.ResetForTests();
+        AsyncMessageManager.ResetForTests();
+        new Qorvanguard.Engine.GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        Host.Step(1f / 30f);
+        KX_AsyncMultiplayer.OnLoginSuccessEvent -= Announce;
+        KX_AsyncMultiplayer.OnLoginSuccessEvent += Announce;
+        core.Login("bob");
+        server.Settle();
+        core.EndLoginPhase();
+        server.Settle();
+        return core;
+    }
+
+    static void Announce(KX_Player p, string? tag)
+    {
+        if (KX_AsyncMultiplayer.IsNewProfile) AsyncMessageManager.OnAsyncLoginCreated();
+        AsyncMessageManager.OnAsyncUserName(p.name);
+    }
+
+    void Play(GameCore core, string marker)
+    {
+        Clock.Advance(1000);
+        core.LivePlayer.LastPlayedFight = marker;
+        core.Hub.Save(false, false);
+        core.Hub.Flush();
+        server.Settle();
+    }
+
+    (long Gold, long Gems) BackendWallet(string user)
+    {
+        var rows = server.Server.Nimbrel.Database.RunAsync(tx => tx.Rows(
+                "SELECT w.currency, w.micros FROM wallet w JOIN identities i ON i.account_id = w.account_id WHERE i.mode = 'username' AND i.ident = @p0", user))
+            .GetAwaiter().GetResult().ToDictionary(r => (string)r[0]!, r => Convert.ToInt64(r[1], System.Globalization.CultureInfo.InvariantCulture) / 1_000_000);
+        return (rows.GetValueOrDefault(AsyncQORPlayerData.GOLD), rows.GetValueOrDefault(AsyncQORPlayerData.GEMS));
+    }
+
+    /// <summary>The account's first run: some gold and gems acknowledged, saved and uploaded.</summary>
+    (long Gold, long Gems) FirstRun()
+    {
+        var core = SignedIn();
+        core.LivePlayer.Wallet.AttemptCredit(eCurrency.Gold, 2360, null, false, null, null);
+        core.LivePlayer.Wallet.AttemptCredit(eCurrency.Gems, 125, null, false, null, null);
+        Play(core, "100");
+        var acknowledged = BackendWallet("bob");
+        Assert.Equal((core.LivePlayer.Wallet.Gold, core.LivePlayer.Wallet.Gems), acknowledged);
+        return acknowledged;
+    }
+
+    [Fact]
+    public void A_kill_after_the_backend_acknowledged_a_purchase_the_file_never_got_keeps_the_backends_wallet()
+    {
+        var (gold, gems) = FirstRun();
+
+        // A sack of gold paid with gems: both changes reach the backend, and the process is killed before the frame
+        // writes the file, whose stamp still equals the server copy's.
+        var core = SignedIn();
+        core.LivePlayer.Wallet.AttemptDebit(eCurrency.Gems, 25, null, 0, null, false, null, null, ePlayerCharacter.None);
+        core.LivePlayer.Wallet.AttemptCredit(eCurrency.Gold, 2500, null, false, null, null);
+        server.Settle();
+        Assert.Equal((gold + 2500, gems - 25), BackendWallet("bob"));
+
+        var next = SignedIn();
+        Assert.Equal((gold + 2500, gems - 25), BackendWallet("bob"));
+        Assert.Equal((gold + 2500, gems - 25), (next.LivePlayer.Wallet.Gold, next.LivePlayer.Wallet.Gems));
+        Assert.Equal("100", next.LivePlayer.LastPlayedFight);
+    }
+
+    [Fact]
+    public void Changes_written_down_but_lost_before_or_after_the_backend_applied_them_count_once_at_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+
+        // A credit whose call never left (the process died right after writing it down) ...
+        var lost = WalletOutbox.Record("bob", AsyncQORPlayerData.GOLD, 500)!;
+        // ... and a debit the backend applied whose answer was lost: it is still in the outbox when the process dies.
+        var applied = WalletOutbox.Record("bob", AsyncQORPlayerData.GEMS, -20)!;
+        Assert.True(WalletOutbox.Send(KX_AsyncMultiplayer.Instance!, applied, null));
+        server.Settle();
+        Assert.Equal((gold, gems - 20), BackendWallet("bob"));
+        var outbox = Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName);
+        File.WriteAllBytes(outbox, JsonSerializer.SerializeToUtf8Bytes(new[] { lost, applied }));
+        Assert.Equal("100", core.LivePlayer.LastPlayedFight);
+
+        WalletOutbox.ResetForTests();
+        var next = SignedIn();
+        RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0, 20, "the outbox sent again and answered");
+        RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold + 500, 20, "the wallet read after the outbox");
+        server.Settle();
+        Assert.Equal((gold + 500, gems - 20), BackendWallet("bob"));
+        Assert.Equal((gold + 500, gems - 20), (next.LivePlayer.Wallet.Gold, next.LivePlayer.Wallet.Gems));
+        Assert.False(File.Exists(outbox));
+
+        // The start after that sends nothing again.
+        SignedIn();
+        server.Settle();
+        Assert.Equal((gold + 500, gems - 20), BackendWallet("bob"));
+    }
+
+    [Fact]
+    public void A_profile_made_fresh_under_the_accounts_stamp_never_replaces_the_accounts_copy()
+    {
+        var core = SignedIn();
+        core.LivePlayer.AddXp(5000, null);
+        int level = core.LivePlayer.Level;
+        long xp = core.LivePlayer.Xp;
+        Assert.True(level > 1, "the experience raised no level");
+        Play(core, "100");
+        core.Hub.SaveToServer(true, false);
+        server.Settle();
+        var uploaded = (Dictionary<string, object?>)Qorvanguard.Game.Player.Save.PlayerSaveData.GetDictionary(server.Read("bob")["gameData"], true, true)!["PlayerStats"]!;
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), StatsText(uploaded["level"]));
+
+        // The run's profile is replaced by a fresh one (a reload's new records) and saved under bob's stamp, later
+        // than the server copy's; then the process is killed.
+        Qorvanguard.Game.Player.Save.SaveOwners.Rebuild(keepBackendHoldings: false);
+        Clock.Advance(1000);
+        core.Hub.Save(true, false);
+        Assert.Equal(1, GameManager.PlayerData!.Level);
+
+        var next = SignedIn();
+        Assert.Equal(level, next.LivePlayer.Level);
+        Assert.Equal(xp, next.LivePlayer.Xp);
+        Assert.Equal("100", next.LivePlayer.LastPlayedFight);
+        Play(next, "90");
+        var copy = Qorvanguard.Game.Player.Save.PlayerSaveData.GetDictionary(server.Read("bob")["gameData"], true, true)!;
+        var stats = (Dictionary<string, object?>)copy["PlayerStats"]!;
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), StatsText(stats["level"]));
+    }
+
+    static string StatsText(object? v) => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+}

@@ -1,0 +1,347 @@
+#!/usr/bin/env python3
+"""Fault campaign: kills the Release game (kill -9) at random moments of each road that writes, and separately the
+stand-in, restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged.
+
+  python3 tools/fault-campaign/fault_campaign.py [--seed N] [--kills K] [--roads a,b] [--standin-roads a,b]
+      [--kill game|stand-in] [--work DIR] [--port P] [--no-build]
+
+Needs the Release game and stand-in built (the script builds them unless --no-build). Every kill prints its road,
+its seed and its moment, so a failing one is replayed with --seed and --roads. Prints the table road, kills, lost,
+doubled, guest starts; exits 1 when a cell of the last three is not 0.
+"""
+import argparse, json, os, random, shutil, signal, socket, sqlite3, subprocess, sys, time, urllib.parse, urllib.request
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+REPO = os.path.dirname(os.path.dirname(HERE))
+SCRIPTS = os.path.join(HERE, "scripts")
+APP = "qorvanguard"
+USER = "Campaign"
+GOLD, GEMS = "currency_1", "currency_2"
+
+# Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms),
+# and what one completed pass may change: the price paid and what it buys ("cards" for a chest's fighter cards).
+ROADS = {
+    "login": dict(script="home.script", after=None, window=(0, 9000), price=None, product=None),
+    "purchase-gems": dict(script="buy-sack.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GEMS, 25), product=(GOLD, 2500)),
+    "purchase-gold": dict(script="buy-kit.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GOLD, 150), product=None),
+    # The chests' prices are the store sale's (the stand-in runs its sale whenever it starts); the cards they give
+    # are the device's until the inventory is next sent, so only the price and no loss of cards are judged.
+    "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GOLD, 720), product=None),
+    "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GEMS, 51), product=None),
+    "save-upload": dict(script="home.script", after="War Camp\") within", window=(0, 9000), price=None, product=None),
+}
+
+
+def compare(road, before, after, next_start):
+    """The pure verdict of one kill: (lost, doubled, guest). before/after: the account's rows before the road and
+    after the next start; next_start: what the next start's log says (user signed in, account or not, level)."""
+    spec = ROADS[road]
+    lost = doubled = False
+    guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
+    measures = [GOLD, GEMS, "cards", "level", "xp"]
+    paid = 0
+    if spec["price"]:
+        cur, price = spec["price"]
+        spent = before[cur] - after[cur]
+        if spent % price != 0 or spent < 0 or spent > price:
+            # More than one pass paid, or a price never charged came back: a loss when more, a credit when less.
+            lost |= spent > price or spent % price != 0 and spent > 0
+            doubled |= spent < 0
+        paid = max(0, spent // price) if spent >= 0 and spent % price == 0 else 0
+    if spec["product"]:
+        cur, amount = spec["product"]
+        got = after[cur] - before[cur]
+        if cur == "cards":
+            lost |= paid > 0 and got < amount
+            doubled |= paid == 0 and got > 0
+        else:
+            lost |= got < paid * amount
+            doubled |= got > paid * amount
+    for m in measures:
+        if spec["price"] and m == spec["price"][0]:
+            continue
+        if spec["product"] and m == spec["product"][0]:
+            continue
+        if after[m] < before[m]:
+            lost = True
+    return lost, doubled, guest
+
+
+class Campaign:
+    def __init__(self, args):
+        self.args = args
+        self.work = os.path.abspath(args.work)
+        self.port = args.port
+        self.url = "http://127.0.0.1:%d" % self.port
+        self.db = os.path.join(self.work, "server", "nimbrel.db")
+        self.data = os.path.join(self.work, "data")
+        self.backend = None
+        self.game = os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0", "Qorvanguard")
+        self.backend_dll = os.path.join(self.work, "backend", "Qorvanguard.Backend.dll")
+
+    # ---- processes ----
+
+    def build(self):
+        subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-c", "Release", "-nologo", "-v", "q", "-m:3"], check=True)
+        subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Backend"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
+
+    def start_backend(self):
+        os.makedirs(os.path.dirname(self.db), exist_ok=True)
+        env = dict(os.environ)
+        env.pop("QORVANGUARD_BACKEND_SECRET", None)
+        log = open(os.path.join(self.work, "backend.log"), "a")
+        self.backend = subprocess.Popen(["dotnet", self.backend_dll, "--urls", self.url, "--db", self.db], stdout=log, stderr=log, env=env)
+        for _ in range(300):
+            try:
+                socket.create_connection(("127.0.0.1", self.port), 0.5).close()
+                return
+            except OSError:
+                time.sleep(0.1)
+        raise RuntimeError("the stand-in did not start")
+
+    def kill_backend(self):
+        if self.backend and self.backend.poll() is None:
+            os.kill(self.backend.pid, signal.SIGKILL)
+            self.backend.wait()
+        self.backend = None
+
+    def secret(self):
+        with open(os.path.join(os.path.dirname(self.db), "secret")) as f:
+            return f.read().strip()
+
+    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, headless_frames=None):
+        """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
+        moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None)."""
+        if os.path.exists(log):
+            os.remove(log)
+        env = dict(os.environ)
+        env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
+        cmd = [self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
+               "--script", os.path.join(SCRIPTS, script), "--log", log]
+        p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+        moment = None
+        if rng is not None:
+            moment = rng.randint(*window)
+            start = time.time()
+            while p.poll() is None:
+                if kill_after is None:
+                    seen = True
+                else:
+                    try:
+                        with open(log, errors="replace") as f:
+                            seen = kill_after in f.read()
+                    except FileNotFoundError:
+                        seen = False
+                if seen:
+                    if kill_after is not None:
+                        start = time.time()
+                    while p.poll() is None and (time.time() - start) * 1000 < moment:
+                        time.sleep(0.002)
+                    if p.poll() is None:
+                        if backend_kill:
+                            self.kill_backend()
+                            self.start_backend()
+                        else:
+                            os.kill(p.pid, signal.SIGKILL)
+                    break
+                if time.time() - start > 120:
+                    break
+                time.sleep(0.01)
+        try:
+            p.wait(timeout=300)
+        except subprocess.TimeoutExpired:
+            os.kill(p.pid, signal.SIGKILL)
+            p.wait()
+        return p.returncode, moment
+
+    # ---- the stand-in's rows ----
+
+    def rows(self):
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            acc = db.execute("SELECT account_id FROM identities WHERE mode='username' AND ident=?", (USER,)).fetchone()
+            if not acc:
+                return None
+            a = acc[0]
+            wallet = dict(db.execute("SELECT currency, micros FROM wallet WHERE account_id=?", (a,)).fetchall())
+            scores = dict(db.execute("SELECT name, value FROM profile_scores WHERE account_id=?", (a,)).fetchall())
+            cards = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=?", (a,)).fetchone()[0]
+            return {GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
+                    "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0))}
+        finally:
+            db.close()
+
+    def post(self, path, fields, token=None):
+        fields = dict(fields, secret_key=self.secret())
+        req = urllib.request.Request(self.url + "/v1/app/" + APP + "/" + path, data=urllib.parse.urlencode(fields).encode(), method="POST")
+        if token:
+            req.add_header("Authorization", "Bearer " + token)
+        with urllib.request.urlopen(req, timeout=20) as r:
+            return json.loads(r.read())
+
+    def session(self):
+        return self.post("profile/username/%s/login" % USER, {})["session_token"]
+
+    def credit(self, gold, gems):
+        """Stocks the account's wallet through the stand-in, as the account itself (its own session)."""
+        def post(path, fields, token=None):
+            fields = dict(fields, secret_key=self.secret())
+            req = urllib.request.Request(self.url + "/v1/app/" + APP + "/" + path, data=urllib.parse.urlencode(fields).encode(), method="POST")
+            if token:
+                req.add_header("Authorization", "Bearer " + token)
+            with urllib.request.urlopen(req, timeout=20) as r:
+                return json.loads(r.read())
+        token = post("profile/username/%s/login" % USER, {})["session_token"]
+        post("wallet/username/%s/credit" % USER, {GOLD: str(gold), GEMS: str(gems), "request_id": "stock-%d" % time.time_ns()}, token)
+
+    @staticmethod
+    def next_start(log):
+        info = {"account": False, "user": None, "level": 0}
+        try:
+            with open(log, errors="replace") as f:
+                for line in f:
+                    if line.startswith("Login: signed in as "):
+                        info["user"] = line[len("Login: signed in as "):].strip()
+                    elif line.startswith("Initialization complete on the account"):
+                        info["account"] = True
+                    elif line.startswith("Profile: ") and "; level " in line:
+                        info["level"] = int(line.split("; level ")[1].split(";")[0])
+        except FileNotFoundError:
+            pass
+        return info
+
+    # ---- the campaign ----
+
+    def setup(self):
+        if os.path.exists(self.work):
+            shutil.rmtree(self.work)
+        os.makedirs(self.work)
+        if not self.args.no_build:
+            self.build()
+        variables = os.path.join(self.work, "backend", "Fixtures", "game_variables.json")
+        with open(variables) as f:
+            data = json.load(f)
+        data["gameVariables"]["ENABLE_SKIP_FTUE"] = "1"
+        with open(variables, "w") as f:
+            json.dump(data, f)
+        self.start_backend()
+        ci = os.path.join(REPO, ".ci", "screens")
+        self.run_game_plain(os.path.join(ci, "skip-training.script"), "setup-skip.log", fixed=False)
+        account = os.path.join(self.work, "store-account.script")
+        with open(os.path.join(ci, "store-account.script")) as f:
+            text = f.read().replace("Torvald", USER)
+        with open(account, "w") as f:
+            f.write(text)
+        self.run_game_plain(account, "setup-account.log", fixed=True)
+        if self.rows() is None:
+            raise RuntimeError("the campaign account was not made; see " + self.work)
+        # Some experience on the account ends the device's hand-over of its local profile (a profile without any
+        # keeps its own wallet), so the account plays as any account does: its wallet is the stand-in's.
+        self.post("scores/profile/username/%s/set" % USER, {"xp": "120"}, self.session())
+        self.credit(20000, 2000)
+        self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home.log"))
+        self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
+        # Each road's script once without a kill: one that changes nothing cannot be judged and is left out.
+        self.scripted = {}
+        for name, spec in ROADS.items():
+            if not spec["price"]:
+                self.scripted[name] = True
+                continue
+            before = self.rows()
+            self.run_game(spec["script"], os.path.join(self.work, "check-%s.log" % name))
+            self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
+            after = self.rows()
+            cur, price = spec["price"]
+            self.scripted[name] = before[cur] - after[cur] == price and not any(compare(name, before, after, {"account": True, "user": USER, "level": after["level"]}))
+            print("script check %-14s before %s after %s -> %s" % (name, short(before), short(after), "ok" if self.scripted[name] else "NOT SCRIPTED"), flush=True)
+
+    def run_game_plain(self, script, log, fixed):
+        env = dict(os.environ)
+        env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
+        cmd = [self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--script", script, "--log", os.path.join(self.work, log)]
+        if fixed:
+            cmd[1:1] = []
+            cmd += ["--fixed-dt", "0.0333333"]
+        subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env, timeout=600)
+
+    def road(self, name, seed, what):
+        spec = ROADS[name]
+        rng = random.Random(seed)
+        gold, gems = 20000, 2000
+        before0 = self.rows()
+        if before0[GOLD] < gold // 2 or before0[GEMS] < gems // 2:
+            self.credit(gold, gems)
+            # A start that takes the stocked wallet in before the road.
+            self.run_game(ROADS["login"]["script"], os.path.join(self.work, "stock.log"))
+        before = self.rows()
+        log = os.path.join(self.work, "%s-%d.log" % (name, seed))
+        _, moment = self.run_game(spec["script"], log, kill_after=spec["after"], window=spec["window"], rng=rng, backend_kill=what == "stand-in")
+        nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
+        if self.backend is None or self.backend.poll() is not None:
+            self.start_backend()
+        self.run_game(ROADS["login"]["script"], nxt)
+        after = self.rows()
+        verdict = compare(name, before, after, self.next_start(nxt))
+        print("%-14s %-8s seed %-10d moment %5s ms  before %s  after %s  -> lost %d doubled %d guest %d" % (
+            name, what, seed, moment, short(before), short(after), *verdict), flush=True)
+        return verdict
+
+    def run(self):
+        self.setup()
+        master = random.Random(self.args.seed)
+        table = []
+        roads = [r for r in self.args.roads.split(",") if r] if self.args.roads else list(ROADS)
+        for name in roads:
+            if not self.scripted.get(name):
+                print("road %s left out: its script bought nothing without a kill" % name, flush=True)
+                table.append((name + " (not scripted)", 0, 0, 0, 0))
+                continue
+            for what in ("game", "stand-in"):
+                if what == "stand-in" and name not in self.args.standin_roads.split(","):
+                    continue
+                if self.args.kill and what != self.args.kill:
+                    continue
+                counts = [0, 0, 0, 0]
+                for _ in range(self.args.kills):
+                    seed = master.randrange(1 << 30) if self.args.seed_each is None else self.args.seed_each
+                    lost, doubled, guest = self.road(name, seed, what)
+                    counts[0] += 1
+                    counts[1] += lost
+                    counts[2] += doubled
+                    counts[3] += guest
+                table.append((name + (" (stand-in)" if what == "stand-in" else ""), *counts))
+        self.kill_backend()
+        print()
+        print("| road | kills | lost | doubled | guest starts |")
+        print("|---|---|---|---|---|")
+        for row in table:
+            print("| %s | %d | %d | %d | %d |" % row)
+        return 0 if all(r[2] == r[3] == r[4] == 0 for r in table) else 1
+
+
+def short(r):
+    return "g%d m%d c%d L%d xp%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"])
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--seed", type=int, default=int(time.time()) % 100000)
+    ap.add_argument("--seed-each", type=int, default=None, help="replay one kill: its printed seed")
+    ap.add_argument("--kills", type=int, default=10)
+    ap.add_argument("--roads", default="")
+    ap.add_argument("--standin-roads", default="purchase-gems,chest-gems", help="the roads whose stand-in is killed too")
+    ap.add_argument("--work", default=os.path.join("/tmp", "qv-fault-campaign"))
+    ap.add_argument("--port", type=int, default=48420)
+    ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--kill", choices=["game", "stand-in"], help="only the kills of the game, or only of the stand-in")
+    args = ap.parse_args()
+    print("fault campaign seed %d" % args.seed, flush=True)
+    c = Campaign(args)
+    try:
+        sys.exit(c.run())
+    finally:
+        c.kill_backend()
+
+
+if __name__ == "__main__":
+    main()

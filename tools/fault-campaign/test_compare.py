@@ -1,0 +1,45 @@
+"""The campaign's verdict on one kill: python3 -m unittest discover tools/fault-campaign"""
+import unittest
+
+from fault_campaign import GEMS, GOLD, USER, compare
+
+BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120}
+ACCOUNT = {"account": True, "user": USER, "level": 3}
+
+
+def after(**changes):
+    rows = dict(BEFORE)
+    for k, v in changes.items():
+        rows[{"gold": GOLD, "gems": GEMS}.get(k, k)] += v
+    return rows
+
+
+class CompareTests(unittest.TestCase):
+    def test_purchases(self):
+        cases = [
+            ("nothing bought", "purchase-gems", after(), (False, False, False)),
+            ("bought once", "purchase-gems", after(gems=-25, gold=2500), (False, False, False)),
+            ("paid, never delivered", "purchase-gems", after(gems=-25), (True, False, False)),
+            ("delivered, never paid", "purchase-gems", after(gold=2500), (False, True, False)),
+            ("delivered twice", "purchase-gems", after(gems=-25, gold=5000), (False, True, False)),
+            ("paid twice", "purchase-gems", after(gems=-50, gold=2500), (True, False, False)),
+            ("a price refunded", "purchase-gold", after(gold=150), (False, True, False)),
+            ("chest opened", "chest-gems", after(gems=-51, cards=3), (False, False, False)),
+            ("chest paid twice", "chest-gems", after(gems=-102), (True, False, False)),
+            ("cards lost", "chest-gold", after(gold=-720, cards=-1), (True, False, False)),
+            ("experience lost", "login", after(xp=-20), (True, False, False)),
+        ]
+        for name, road, rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT))
+
+    def test_guest_starts(self):
+        for name, start in [("a local profile", {"account": False, "user": USER, "level": 3}),
+                            ("another account", {"account": True, "user": "guest-1", "level": 3}),
+                            ("a fresh level", {"account": True, "user": USER, "level": 1})]:
+            with self.subTest(name):
+                self.assertTrue(compare("login", BEFORE, after(), start)[2])
+
+
+if __name__ == "__main__":
+    unittest.main()
