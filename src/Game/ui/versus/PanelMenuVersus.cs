@@ -92,7 +92,8 @@ public sealed partial class PanelMenuVersus : PanelBase
     public string cheatSearch = "";
     // ---- revenge ----
     public GameObject? panelRevenge;
-    public UIGrid? gridRevenge;
+    public UIGrid? gridRevenge, gridSquadRevengeOpp;
+    public UIScrollView? panelScrollRevenge;
     public UILabel? labelRevenge;
     // ---- search overlay ----
     public GameObject? panelSearch;
@@ -111,7 +112,8 @@ public sealed partial class PanelMenuVersus : PanelBase
 
     // ---- built at run time ----
     SquadCard? squadPlayerBestObject, squadOpponentBestObject;
-    public readonly List<SquadCard> squadPlayerObjects = [], squadOpponentObjects = [], attackSquadObjects = [];
+    public readonly List<SquadCard> squadPlayerObjects = [], squadOpponentObjects = [], attackSquadObjects = [], SquadRevengeOppObjects = [];
+    public ParticleEffect? vfxBurstSmall;
     public readonly List<PanelMenuVersusDefenseObject> defenseObjects = [];
     public readonly List<PanelMenuVersusEnemyObject> enemyObjects = [];
     public readonly List<PanelMenuVersusRevengeObject> revengeObjects = [];
@@ -193,6 +195,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         InitializeEnemies();
         InitializeCosts();
         InitializeMemberList();
+        InitEffects();
         if (UIManager.HasNotch)
         {
             Move(widgetmode, UIManager.NotchOffsetX);
@@ -216,6 +219,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     protected override void DestroyPanel()
     {
         Subscribe(false);
+        panelPopupMemberList?.DestroyMenu();
         revenge?.Cancel();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnGetSessionsSuccessEvent;
     }
@@ -247,6 +251,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             AsyncMessageManager.GetUserSaveDataSuccessEvent += OnGettingUserData;
             AsyncMessageManager.GetUserSaveDataFailureEvent += OnGettingUserDataFailure;
             AsyncMessageManager.SendsessionSuccessEvent += OnSendSessionSuccess;
+            AsyncMessageManager.GetMatchLogsSuccessEvent += OnGetMatchLogSuccess;
             AsyncMessageManager.UpdateUserSaveDataSuccessEvent += OnUpdateUserSaveDataSucccess;
             AsyncMessageManager.UpdateUserSaveDataFailureEvent += OnUpdateUserSaveDataFailure;
             KX_AsyncMultiplayer.OnNetworkFailureEvent += OnNetworkFailureEvent;
@@ -276,6 +281,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             AsyncMessageManager.GetUserSaveDataSuccessEvent -= OnGettingUserData;
             AsyncMessageManager.GetUserSaveDataFailureEvent -= OnGettingUserDataFailure;
             AsyncMessageManager.SendsessionSuccessEvent -= OnSendSessionSuccess;
+            AsyncMessageManager.GetMatchLogsSuccessEvent -= OnGetMatchLogSuccess;
             AsyncMessageManager.UpdateUserSaveDataSuccessEvent -= OnUpdateUserSaveDataSucccess;
             AsyncMessageManager.UpdateUserSaveDataFailureEvent -= OnUpdateUserSaveDataFailure;
             KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
@@ -329,6 +335,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             {
                 LoadModes();
                 LoadRevenge();
+                ResetRevenge();
             }
             else if (_state == eVersusState.DEFENSE) LoadDefense(false);
         }
@@ -345,10 +352,11 @@ public sealed partial class PanelMenuVersus : PanelBase
 
     protected override void CompleteEnablePanel() => SetKXAOnScreen();
 
+    /// <summary>Showing the screen reports its state's screen; the squad screens report their own.</summary>
     void SetKXAOnScreen()
     {
-        var screen = AnalyticsScreen(_state);
-        if (screen is { } s) KXA.OnScreen(s);
+        if (_state is eVersusState.DEFENSE_SQUAD or eVersusState.SQUAD) return;
+        if (AnalyticsScreen(_state) is { } s) KXA.OnScreen(s);
     }
 
     static KXA.eScreenNames? AnalyticsScreen(eVersusState s) => s switch
@@ -434,6 +442,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         if (objOpponentBest is not null) squadOpponentBestObject = SquadCard.Create(objOpponentBest.Transform, "Card");
         Cards(gridSquadPlayer, squadPlayerObjects, "Squad_");
         Cards(gridSquadOpponent, squadOpponentObjects, "Squad_");
+        Cards(gridSquadRevengeOpp, SquadRevengeOppObjects, "Squad_");
         Cards(gridAttackSquad, attackSquadObjects, "AttackSquad_");
     }
 
@@ -562,7 +571,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             case eVersusState.MATCH: LoadMatch(); Show(panelMatch); break;
             case eVersusState.ENEMY: Show(panelEnemies); LoadEnemies(); break;
             case eVersusState.SQUAD: ShowAttackSquad(); slideAway = true; break;
-            case eVersusState.REVENGE: LoadRevenge(); Show(panelRevenge); break;
+            case eVersusState.REVENGE: LoadRevenge(); Show(panelRevenge); ResetRevenge(); break;
         }
         if (AnalyticsScreen(newState) is { } screen) KXA.OnScreen(screen);
         if (subNavigation is not null)
@@ -706,14 +715,14 @@ public sealed partial class PanelMenuVersus : PanelBase
     public void OnVersusBack()
     {
         if (InTransition) return;
-        if (MemberListShowing)
-        {
-            panelPopupMemberList!.OnButton_Close();
-            return;
-        }
         if (stateEnergy || stateProgress)
         {
             UIManager.RaiseMenuShowToast();
+            return;
+        }
+        if (MemberListShowing)
+        {
+            panelPopupMemberList!.OnButton_Close();
             return;
         }
         switch (_state)

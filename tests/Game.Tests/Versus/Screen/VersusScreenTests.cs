@@ -27,6 +27,8 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal("00_Defense", screen.defenseObjects[0].GameObject.Name);
         Assert.Equal("09_Enemy", screen.enemyObjects[9].GameObject.Name);
         Assert.Equal("Mode_04", screen.modeObjects[4].GameObject.Name);
+        Assert.Equal(["Squad_00", "Squad_01", "Squad_02"], screen.SquadRevengeOppObjects.Select(c => c.GameObject.Name));
+        Assert.All(screen.SquadRevengeOppObjects, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Null(screen.GetDefenseObject(8));
         Assert.Equal(["Defence", "Versus"], screen.subNavigation!.Tabs.Select(t => t.labelNav!.Text));
     }
