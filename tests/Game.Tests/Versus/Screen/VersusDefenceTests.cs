@@ -22,6 +22,7 @@ public sealed class VersusDefenceTests : HeadlessTest
             Updates.Add(userName + " " + string.Join(",", scores.Select(kv => kv.Key + "=" + kv.Value)));
     }
 
+    KX_AsyncMultiplayer? onlineFacade;
     long now = 100_000;
     readonly RecordingFacade facade = new();
     readonly PlayerData player;
@@ -41,6 +42,8 @@ public sealed class VersusDefenceTests : HeadlessTest
     {
         OnlineServices.Facade = null;
         GameManager.PlayerData = null;
+        // The facade hears the backend's events from its start: it must not stay subscribed for later tests.
+        onlineFacade?.UnRegisterEventHandlers();
         KX_AsyncMultiplayer.SetInstanceForTests(null, null);
         base.Dispose();
     }
@@ -85,7 +88,8 @@ public sealed class VersusDefenceTests : HeadlessTest
     public void The_income_is_collected_only_once_its_period_is_over_with_its_ticks_and_the_earnings_score()
     {
         var online = new KX_Player { userName = "me", profileScores = new KX_ProfileScores { x4 = 100 } };
-        KX_AsyncMultiplayer.SetInstanceForTests(new Qorvanguard.Engine.GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>(), online);
+        onlineFacade = new Qorvanguard.Engine.GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        KX_AsyncMultiplayer.SetInstanceForTests(onlineFacade, online);
         Assert.Equal(100, squad.GetSquadCoinsAll());
         VersusDefence.Select(squad, 0, owned[0], true);
         var income = squad.SquadIncomeObj!;
