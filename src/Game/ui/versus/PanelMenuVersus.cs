@@ -86,6 +86,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     // ---- versus ----
     public GameObject? panelVersus, widgetmode, ObjectSearch, buttonFindCost, buttonFind;
     public UIGrid? gridModes;
+    public UIPanel? panelScrollModes;
     public UISprite? spriteTick, BtnMemberSprite;
     public UILabel? labelFindCost;
     public UIInput? defaultSearchtxt;
@@ -406,10 +407,23 @@ public sealed partial class PanelMenuVersus : PanelBase
         return go.GetComponent<T>();
     }
 
+    const float ModesViewHeight = 650f;
+
+    static float NavigationWidth() =>
+        (Ui?.GetPanelNavigation() as Nav)?.widgetNavigation?.GetComponent<UIWidget>()?.Width ?? 0f;
+
     static string Two(int i) => i.ToString("00", CultureInfo.InvariantCulture);
 
     void InitializeModes()
     {
+        // The mode list scrolls sideways across the screen right of the navigation bar, its first tile at the left edge.
+        float w = UIManager.RelativeSize.X - NavigationWidth();
+        if (panelScrollModes is not null && w > 0f)
+        {
+            panelScrollModes.Size = new Vector2(w, ModesViewHeight);
+            if (gridModes is not null)
+                gridModes.Transform.LocalPosition = new Vector3(gridModes.CellWidth * 0.5f - w * 0.5f, gridModes.Transform.LocalPosition.Y, gridModes.Transform.LocalPosition.Z);
+        }
         var t = Resources.Load<GameObject>(ModeTemplate);
         if (t is null) { EngineLog.Error("No Mode object!"); return; }
         for (int i = 0; i < ModeRows; i++)
