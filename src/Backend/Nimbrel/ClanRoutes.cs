@@ -313,6 +313,10 @@ public static class ClanRoutes
     {
         RequireRole(tx, clan, actor, "owner");
         if (Count(tx, clan) > 1 && call.First("force") != "1") throw new NimbrelError(409, "E_GROUP_NOT_EMPTY", "The clan still has members");
+        // The members learn of it from the server, with the clan as it was; the owner has the answer.
+        var dissolved = ClanObject(tx, clan);
+        foreach (var r in tx.Rows("SELECT account_id FROM clan_members WHERE clan_id = @p0 AND account_id <> @p1", clan, actor))
+            Notify(tx, Convert.ToInt64(r[0], CultureInfo.InvariantCulture), "clan_dissolved", dissolved);
         foreach (var table in (string[])["clan_members", "clan_requests", "clan_locks", "clan_scores", "clan_storage", "clan_activities"])
             tx.Execute("DELETE FROM " + table + " WHERE clan_id = @p0", clan);
         tx.Execute("DELETE FROM group_items WHERE group_type = 'clan' AND group_id = @p0", clan);
@@ -397,9 +401,9 @@ public static class ClanRoutes
             {
                 var row = tx.Rows("SELECT account_id, role FROM clan_requests WHERE id = @p0 AND clan_id = @p1 AND open = 1 AND expires > @p2", id, clan, now);
                 string? reason = row.Count == 0 ? "E_GROUP_REQUEST_NOT_FOUND" : null;
+                long account = reason == null ? Convert.ToInt64(row[0][0], CultureInfo.InvariantCulture) : 0;
                 if (reason == null && accept)
                 {
-                    long account = Convert.ToInt64(row[0][0], CultureInfo.InvariantCulture);
                     if (MembershipOf(tx, account) != null) reason = "E_GROUP_ALREADY_MEMBER";
                     else if (Count(tx, clan) >= tx.Long("SELECT max_member_count FROM clans WHERE id = @p0", clan)) reason = "E_GROUP_FULL";
                     else
@@ -412,6 +416,7 @@ public static class ClanRoutes
                 }
                 if (reason != null) { failed.Add(new WireObject().Set("request_id", id).Set("extra", new WireObject().Set("code_str", reason))); continue; }
                 tx.Execute("UPDATE clan_requests SET open = 0 WHERE id = @p0", id);
+                Notify(tx, account, accept ? "clan_membership_accepted" : "clan_membership_rejected", ClanObject(tx, clan));
             }
         return new WireObject().Set("failed_requests", failed);
     }
@@ -463,6 +468,11 @@ public static class ClanRoutes
             .Set("actor", UserRef(tx, caller)).Set("target_member", UserRef(tx, target)), call.Now);
         return new WireObject();
     }
+
+    /// <summary>A group message into one account's box, written by the server for the account it concerns.</summary>
+    static void Notify(NimbrelTransaction tx, long account, string kind, WireObject clan) =>
+        tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account,
+            WireJson.Write(new WireObject().Set("msg", kind).Set("custom", new WireObject().Set("clan", clan))));
 
     // ---- the feed ----
 

@@ -64,14 +64,14 @@ public sealed partial class NBManager : GameBehaviour
     }
 
     /// <summary>
-    /// The session module hears polled notifications first, so a start that fails its settings check still keeps
-    /// them; the check then fails the start with its message.
+    /// Checks the settings, then hooks the session module to polled notifications: a manager that fails its start
+    /// still sends requests but does not act on what a poll brings.
     /// </summary>
     protected override void Start()
     {
-        SessionManager.RegisterNotificationHandlers();
         if (string.IsNullOrEmpty(app_id)) throw new InvalidOperationException("NBManager: app id not set");
         if (string.IsNullOrEmpty(secret_key)) throw new InvalidOperationException("NBManager: secret key not set");
+        SessionManager.RegisterNotificationHandlers();
     }
 
     /// <summary>Requests still running when the manager goes are answered with the server error, so no caller waits for ever.</summary>

@@ -73,10 +73,28 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnClanActivityFeedRetrievedEvent(NBClan clan, List<NBActivityRecord> records, string? tag) => ReceiveClanActivities(clan.IdToString(), records, tag);
 
-    /// <summary>One polled batch for a clan; a batch for another clan than the player's is ignored.</summary>
+    /// <summary>
+    /// One polled batch for a clan. A batch of another clan only tells whether the player joined it elsewhere; the
+    /// player's own batch is merged, announced and summarised in his profile.
+    /// </summary>
     internal void ReceiveClanActivities(string? clanId, List<NBActivityRecord>? records, string? tag)
     {
-        if (player is not { } p || !p.IsJoinedToClan(clanId) || p.clan is not { } myClan) return;
+        apiCount++;
+        if (player is not { } p || !p.HasJoinedClan) return;
+        Log("OnClanActivityFeedRetrieved " + (records?.Count ?? 0) + " tag " + tag);
+        if (!IsLoginCreated) return;
+        // The fast, small first poll lasts until the feed has nothing more to give.
+        if (records is not { Count: > 0 } && NBManager.instance is { } m)
+        {
+            m.clanActivityPollConfig.pollInterval = KX_ServerLayer.clanActivityInterval;
+            m.clanActivityPollConfig.pollSize = KX_ServerLayer.clanActivityMagLimit;
+        }
+        if (!p.IsJoinedToClan(clanId))
+        {
+            DropClanJoinedElsewhere(p, records);
+            return;
+        }
+        var myClan = p.clan!;
         var feed = myClan.activities ??= new KX_ClanActivities();
         clanActivities = feed;
         ulong before = feed.lastActivityTimeStamp;
@@ -86,27 +104,55 @@ public sealed partial class KX_AsyncMultiplayer
             fresh = [];
             feed.batchJoiners.Clear();
             foreach (var r in records)
-                if (r.activity_type is { } t && t.Equals(nameof(ActivityType.CLAN_JOINED), StringComparison.OrdinalIgnoreCase)
-                    && r.creator?.attribs.GetValueOrDefault("username") is { Length: > 0 } joiner)
+                if (IsJoinRecord(r) && r.creator?.attribs.GetValueOrDefault("username") is { Length: > 0 } joiner)
                     feed.batchJoiners.Add(joiner);
             foreach (var r in records)
                 if (feed.AddActivity(r) is { } a && !fresh.Contains(a)) fresh.Add(a);
             feed.batchJoiners.Clear();
             feed.ClearUserLeftGiftingActivities();
         }
+        Log("OnClanActivityFeedRetrieved " + feed.Count + " tag " + tag);
         feed.Sort();
         if (feed.latestActivityTimeStamp != 0 && myClan.membersRefreshTimestamp < feed.latestActivityTimeStamp)
             GetClanMembers(feed.latestActivityTag);
         OnClanActivitiesReceived?.Invoke(feed, fresh, tag);
         if (before != 0 && (long)before < p.loggedInOn && feed.GetUserMissedGiftingActivities(before) is { Count: > 0 } missed)
             OnClanMissedDonationNotification?.Invoke(missed);
-        if (feed.lastActivityTimeStamp != 0)
+        if ((fresh is { Count: > 0 } || feed.Count == 0) && currentPlayerUser != null) SendClanSummary(p, myClan, feed);
+    }
+
+    static bool IsJoinRecord(NBActivityRecord r) =>
+        r.activity_type is { } t && t.Equals(nameof(ActivityType.CLAN_JOINED), StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The player's own join in another clan's feed means his clan record is stale: he belongs there now. The
+    /// joiner is read from the record itself, so nothing of the other clan is applied to the player's clan.
+    /// </summary>
+    void DropClanJoinedElsewhere(KX_Player p, List<NBActivityRecord>? records)
+    {
+        if (records == null) return;
+        foreach (var r in records)
         {
-            p.clanMiscData ??= new Dictionary<string, string>(StringComparer.Ordinal);
-            p.clanMiscData["clan_id"] = myClan.id;
-            p.clanMiscData["clan_last_activity_timestamp"] = feed.lastActivityTimeStamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!IsJoinRecord(r) || r.creator?.attribs.GetValueOrDefault("username") != p.userName || p.clan == null) continue;
+            p.ClearClan();
+            clanActivities = null;
+            return;
         }
     }
+
+    /// <summary>The clan summary kept in the profile, uploaded at once so another device starts from it.</summary>
+    void SendClanSummary(KX_Player p, KX_Clan myClan, KX_ClanActivities feed)
+    {
+        var misc = p.clanMiscData ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        misc["clan_id"] = myClan.id;
+        misc["clan_name"] = myClan.name;
+        misc["clan_role"] = p.clanRole.ToString();
+        misc["clan_last_activity_timestamp"] = feed.lastActivityTimeStamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        currentPlayerUser!.SetAttribute(ClanMiscDataTag, System.Text.Json.JsonSerializer.Serialize(misc));
+        currentPlayerUser.UpdateProfile(ClanMiscDataTag);
+    }
+
+    public const string ClanMiscDataTag = "clanMiscData";
 
     internal static void RaiseDonationRequest(KX_ClanActivity a, KX_User? u, int q, string tag) => OnClanDonationRequestReceived?.Invoke(a, u, q, tag);
     internal static void RaiseDonation(KX_ClanActivity a, KX_User? u, int q, string tag) => OnClanDonationReceived?.Invoke(a, u, q, tag);

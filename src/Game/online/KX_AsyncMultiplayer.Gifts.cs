@@ -221,6 +221,8 @@ public sealed partial class KX_AsyncMultiplayer
         if (!LoggedIn) return;
         if (IsItemRequest(tag)) OnSendItemRequestsSuccessEvent?.Invoke(ItemOf(request), WithoutMarker(tag));
         else OnSendGiftRequestsSuccessEvent?.Invoke(KX_GiftRequest.Create(request), tag);
+        // The service wrote the request into the clan's feed: read it now rather than at the next poll.
+        if (player!.HasJoinedClan) FetchNextClanActivities(null);
     }
 
     void OnGiftRequestSendFailedEvent(NBException e, string? tag)
@@ -274,8 +276,14 @@ public sealed partial class KX_AsyncMultiplayer
         }
         OnSuccess(null, tag);
         if (!LoggedIn) return;
-        if (item) OnReplyItemRequestSuccessEvent?.Invoke(ItemOf(request), WithoutMarker(tag));
+        if (item)
+        {
+            OnReplyItemRequestSuccessEvent?.Invoke(ItemOf(request), WithoutMarker(tag));
+            // The donated cards left the player's inventory on the server.
+            if (player!.HasJoinedClan && accepted) LoadUserInventory(null);
+        }
         else OnReplyGiftRequestSuccessEvent?.Invoke(record, tag);
+        if (player!.HasJoinedClan) FetchNextClanActivities(null);
     }
 
     void OnGiftRequestReplyFailedEvent(NBException e, string? tag)

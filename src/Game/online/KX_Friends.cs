@@ -64,6 +64,19 @@ public abstract class KX_SenderRecord
 
     public void OnPicFailure(string? error) { }
 
+    /// <summary>The sender's fields from a record's text form; the picture and the game user are not in it.</summary>
+    protected void ReadSender(Dictionary<string, object?> o)
+    {
+        id = o.Text("id") ?? "";
+        userName = o.Text("userName") ?? "";
+        name = o.Text("name") ?? "";
+        source = o.Text("source") ?? "";
+        picUrl = o.Text("picUrl") ?? "";
+        firstName = o.Text("firstName") ?? "";
+        lastName = o.Text("lastName") ?? "";
+        email = o.Text("email") ?? "";
+    }
+
     /// <summary>The list key of a backend entry: its id, else its names joined by "_"; none when it has neither.</summary>
     internal static string? ListKey(string? id, string? first, string? last) =>
         !string.IsNullOrEmpty(id) ? id : !string.IsNullOrEmpty(first) || !string.IsNullOrEmpty(last) ? (first ?? "") + "_" + (last ?? "") : null;
@@ -101,6 +114,14 @@ public sealed class KX_Friend : KX_SenderRecord
     };
 
     public string ToJson() => JsonSerializer.Serialize(ToDictionary());
+
+    internal static KX_Friend Read(Dictionary<string, object?> o)
+    {
+        var f = new KX_Friend();
+        f.ReadSender(o);
+        if (Enum.TryParse<KX_Friend_Status>(o.Text("status"), out var st)) f.status = st;
+        return f;
+    }
 }
 
 /// <summary>
@@ -205,6 +226,19 @@ public sealed class KX_Friends
         if (string.IsNullOrEmpty(json) || !json.Contains(TypeName, StringComparison.Ordinal) || NBJson.Deserialize(json) is not Dictionary<string, object?> o) return null;
         var r = new KX_Friends { userName = o.Text("userName") ?? "" };
         if (o.TryWhole("autoLimit", out var l)) r.autoLimit = (int)l;
+        if (o.TryWhole("startIndex", out var st)) r.startIndex = (int)st;
+        r.bAutoUpdate = o.GetValueOrDefault("bAutoUpdate") is true;
+        if (Enum.TryParse<KX_Friend_Status>(o.Text("friendStatus"), out var status)) r.friendStatus = status;
+        foreach (var e in o.List("friendList") ?? [])
+        {
+            if (e is not Dictionary<string, object?> entry) continue;
+            var f = KX_Friend.Read(entry);
+            // The key list is not in the text: it is rebuilt, so a friend seen again is refreshed, not added twice.
+            if (KX_SenderRecord.ListKey(f.id, f.firstName, f.lastName) is not { } key) continue;
+            r.friendList.Add(f);
+            (r.Ids ??= []).Add(key);
+        }
+        r.count = r.friendList.Count;
         return r;
     }
 
@@ -213,8 +247,8 @@ public sealed class KX_Friends
         count = friendList.Count;
         return new(StringComparer.Ordinal)
         {
-            ["type"] = type, ["userName"] = userName, ["count"] = count, ["startIndex"] = startIndex, ["autoLimit"] = autoLimit,
-            ["friendList"] = friendList.Select(f => f.ToDictionary()).ToList(),
+            ["type"] = type, ["userName"] = userName, ["count"] = count, ["startIndex"] = startIndex, ["bAutoUpdate"] = bAutoUpdate,
+            ["friendStatus"] = friendStatus.ToString(), ["autoLimit"] = autoLimit, ["friendList"] = friendList.Select(f => f.ToDictionary()).ToList(),
         };
     }
 
@@ -276,6 +310,14 @@ public sealed class KX_FriendRequest : KX_SenderRecord
     };
 
     public string ToJson() => JsonSerializer.Serialize(ToDictionary());
+
+    internal static KX_FriendRequest Read(Dictionary<string, object?> o)
+    {
+        var r = new KX_FriendRequest { bAccepted = o.GetValueOrDefault("bAccepted") is true, bExpired = o.GetValueOrDefault("bExpired") is true, bReplied = o.GetValueOrDefault("bReplied") is true };
+        r.ReadSender(o);
+        r.expiresAt = o.GetValueOrDefault("expiresAt") switch { double d => d, long n => n, _ => 0 };
+        return r;
+    }
 }
 
 /// <summary>The friend requests waiting for the player, with the count of those not answered.</summary>
@@ -327,7 +369,16 @@ public sealed class KX_FriendRequests
     public static KX_FriendRequests? Create(string? json)
     {
         if (string.IsNullOrEmpty(json) || !json.Contains(TypeName, StringComparison.Ordinal) || NBJson.Deserialize(json) is not Dictionary<string, object?> o) return null;
-        return new KX_FriendRequests { userName = o.Text("userName") ?? "" };
+        var r = new KX_FriendRequests { userName = o.Text("userName") ?? "" };
+        if (o.TryWhole("pendingReplies", out var pending)) r.PendingReplies = (int)pending;
+        foreach (var e in o.List("requestList") ?? [])
+        {
+            if (e is not Dictionary<string, object?> entry || KX_FriendRequest.Read(entry) is not { id.Length: > 0 } made) continue;
+            r.requestList.Add(made);
+            (r.Ids ??= []).Add(made.id);
+        }
+        r.count = r.requestList.Count;
+        return r;
     }
 
     public Dictionary<string, object?> ToDictionary()

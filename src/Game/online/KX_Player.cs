@@ -65,6 +65,8 @@ public sealed partial class KX_Player
         gameData.userName = userName ?? "";
         existingLeagues ??= new Dictionary<string, string>(StringComparer.Ordinal);
         leagues ??= new KX_Leagues { userName = userName ?? "" };
+        friends ??= new KX_Friends { userName = userName ?? "" };
+        friendRequests ??= new KX_FriendRequests { userName = userName ?? "" };
         existingEventsData ??= new Dictionary<string, string>(StringComparer.Ordinal);
         clanMiscData ??= new Dictionary<string, string>(StringComparer.Ordinal);
         if (clan?.owner != null) bIsClanOwner = clan.owner.userName == userName;
@@ -182,7 +184,7 @@ public sealed partial class KX_Player
 
     public void OnPicFailure(string? error) { }
 
-    /// <summary>The player's friends, friend requests, received gifts and gift requests; made when first needed.</summary>
+    /// <summary>The player's friends and friend requests, made when he is initialised; received gifts and gift requests, made when first needed.</summary>
     public KX_Friends? friends;
     public KX_FriendRequests? friendRequests;
     public KX_Gifts? gifts;

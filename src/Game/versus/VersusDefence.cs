@@ -87,7 +87,8 @@ public static class VersusDefence
         string text = "+" + income.ToString(CultureInfo.InvariantCulture);
         if (OnlineServices.Facade is { } facade)
             facade.UpdateProfileScores(facade.userName, new Dictionary<string, string>(StringComparer.Ordinal) { ["x4"] = text }, null, null);
-        if (GameManager.PlayerData is { } player) player.ProfileScores.x4 += income;
+        // The earnings label reads the facade player's score: it is raised now, ahead of the server's answer.
+        if (KX_AsyncMultiplayer.Instance?.CurrentPlayer?.profileScores is { } scores) scores.x4 += income;
         GameManager.SaveData?.Save(false, false);
     }
 }

@@ -41,7 +41,26 @@ public sealed class NotificationReaderTests
         { "{\"msg\":\"new_completed_session\",\"custom\":{\"from\":" + Bob + ",\"result\":\"win\",\"sess_scores\":{\"you\":1500,\"oppn\":1.0}}}",
             NBMsgType.MSG_TYPE_NONE, null, ["oppn", "result"] },
         { "{\"msg\":\"session_closed\",\"event\":{\"sessid\":\"s1\"}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        // Group messages carry their group; a team has none, and a clan kind without its clan is no message.
+        { "{\"msg\":\"Clan_Membership_Accepted\",\"custom\":{\"clan\":" + Wolves + ",\"note\":1}}", NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED, typeof(NBClan), [] },
+        { "{\"msg\":\"clan_membership_rejected\",\"custom\":{\"clan\":" + Wolves + "}}", NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED, typeof(NBClan), [] },
+        { "{\"msg\":\"clan_dissolved\",\"custom\":{\"clan\":" + Wolves + "}}", NBMsgType.MSG_TYPE_GROUP_DISSOLVED, typeof(NBClan), [] },
+        { "{\"msg\":\"faction_dissolved\",\"custom\":{\"faction\":" + North + "}}", NBMsgType.MSG_TYPE_GROUP_DISSOLVED, typeof(NBFaction), [] },
+        { "{\"msg\":\"team_membership_accepted\",\"custom\":{\"x\":1}}", NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED, null, [] },
+        { "{\"msg\":\"clan_membership_accepted\",\"custom\":{\"faction\":" + North + "}}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":\"clan_dissolved\"}", NBMsgType.MSG_TYPE_NONE, null, [] },
+        { "{\"msg\":\"clan_invite\",\"custom\":{\"invite\":{\"id\":\"" + InviteId + "\",\"sent_time\":\"2031-03-04 10:00:00 +05:30\"," +
+            "\"expiry_time\":null},\"clan\":" + Wolves + "}}", NBMsgType.MSG_TYPE_GROUP_INVITE, typeof(NBGroupInvite), [] },
+        { "{\"msg\":\"team_invite\",\"custom\":{\"invite\":{\"id\":\"" + InviteId + "\",\"sent_time\":\"2031-03-04 10:00:00 +05:30\"}}}",
+            NBMsgType.MSG_TYPE_GROUP_INVITE, typeof(NBGroupInvite), [] },
+        { "{\"msg\":\"clan_invite\",\"custom\":{\"invite\":{\"id\":\"not a guid\",\"sent_time\":\"2031-03-04 10:00:00 +05:30\"},\"clan\":" + Wolves + "}}",
+            NBMsgType.MSG_TYPE_NONE, null, [] },
     };
+
+    const string Wolves = "{\"id\":\"0123456789abcdef0123456789abcdef\",\"name\":\"Wolves\",\"membership\":\"closed\",\"member_count\":3," +
+        "\"owner\":{\"attribs\":{\"username\":\"ann\"}}}";
+    const string North = "{\"id\":\"fedcba9876543210fedcba9876543210\",\"name\":\"North\",\"member_count\":9,\"geo_auto_allocate\":false}";
+    const string InviteId = "00112233445566778899aabbccddeeff";
 
     [Theory]
     [MemberData(nameof(Messages))]
@@ -52,6 +71,19 @@ public sealed class NotificationReaderTests
         Assert.Equal(payload, m.data?.GetType());
         Assert.Equal(payload, m.data_type as Type);
         Assert.Equal(keys, m.custom_attrs.Keys);
+    }
+
+    [Fact]
+    public void Group_payloads_carry_the_group_and_the_invitation()
+    {
+        var accepted = (NBClan)Read("{\"msg\":\"clan_membership_accepted\",\"custom\":{\"clan\":" + Wolves + "}}").data!;
+        Assert.Equal(("0123456789abcdef0123456789abcdef", "Wolves", 3UL, "ann"), (accepted.IdToString(), accepted.name, accepted.member_count, accepted.owner?.attribs.GetValueOrDefault("username")));
+        var invite = (NBGroupInvite)Read("{\"msg\":\"clan_invite\",\"custom\":{\"invite\":{\"id\":\"" + InviteId + "\",\"sent_time\":\"2031-03-04 10:00:00 +05:30\"," +
+            "\"expiry_time\":\"2031-03-11 10:00:00 +00:00\"},\"clan\":" + Wolves + "}}").data!;
+        Assert.Equal((Guid.Parse(InviteId), new DateTime(2031, 3, 4, 4, 30, 0, DateTimeKind.Utc), (DateTime?)new DateTime(2031, 3, 11, 10, 0, 0, DateTimeKind.Utc), "Wolves", (string?)null),
+            (invite.id, invite.sent_time, invite.expiry_time, invite.group?.name, invite.role));
+        Assert.IsType<NBClan>(invite.group);
+        Assert.Null(((NBGroupInvite)Read("{\"msg\":\"team_invite\",\"custom\":{\"invite\":{\"id\":\"" + InviteId + "\",\"sent_time\":\"2031-03-04 10:00:00 +05:30\"}}}").data!).group);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed class FriendGiftFacadeTests : FacadeFlowTest
         KX_AsyncMultiplayer.OnGetPendingGiftRequestsSuccessEvent += (r, added, t) => Add("gift requests", t, added);
         KX_AsyncMultiplayer.OnReplyGiftRequestSuccessEvent += (g, t) => Add("gift replied", t, g);
         KX_AsyncMultiplayer.OnReplyItemRequestSuccessEvent += (i, t) => Add("item replied", t, i);
+        KX_AsyncMultiplayer.OnSendItemRequestsSuccessEvent += (i, t) => Add("asked item", t, i);
     }
 
     void Add(string name, string? tag, object? value)
@@ -126,5 +127,47 @@ public sealed class FriendGiftFacadeTests : FacadeFlowTest
         var got = (KX_Item)Wait("item replied", "donate")!;
         Assert.Equal(("ch_Korvath", 2L), (got.id, got.quantity));
         Assert.Null(Facade.CurrentPlayer!.giftRequests);
+    }
+
+    int Requests(string path) => Server.Requests.Count("/v1/app/" + Server.Nimbrel.Options.AppId + "/" + path);
+
+    [Fact]
+    public void In_a_clan_an_item_request_made_or_answered_reads_the_feed_and_an_accepted_donation_reloads_the_inventory()
+    {
+        var owner = Created("username", "fg_own");
+        var tag = NewTag();
+        Qorvanguard.Game.Backend.Nimbrel.Groups.Manager.CreateClan(owner, [new("name", "Lantern Row"), new("membership", "open")], tag);
+        Await(tag);
+        var clan = ((NBClan)Events.Last("OnClanCreated")[1]!).IdToString();
+        var me = LoggedIn();
+        Facade.SendClanJoinRequest(KX_Clan.Create(clan, "Lantern Row", ClanPrivacy.open), ClanRole.none, null, "join");
+        RunUntilReal(() => Facade.CurrentPlayer!.HasJoinedClan && !KX_AsyncMultiplayer.IsBusy, 15, "the join");
+        string feed = "groups/clan/" + clan + "/activities", inventory = "inventory/user/username/" + me + "/list";
+
+        var item = new NBGiftItem();
+        item.attribs["item"] = "ch_Korvath";
+        item.attribs["quantity"] = 2L;
+        var request = new NBGiftRequest("r9") { sender = new NBUser("username", "someone"), items = [item] };
+        (int Feed, int Inventory) Counts() => (Requests(feed), Requests(inventory));
+
+        // The player's own request: the feed is read back at once.
+        var before = Counts();
+        Hub.Gifts.RaiseEvent("OnNewGiftRequestSuccess", request, null, "ask" + KX_AsyncMultiplayer.itemRequestTag);
+        Wait("asked item", "ask");
+        RunUntilReal(() => Counts().Feed > before.Feed, 15, "the feed read after the request");
+        Assert.Equal(before.Inventory, Counts().Inventory);
+
+        // An accepted donation: the feed and the inventory; a refused one: the feed only.
+        before = Counts();
+        Hub.Gifts.RaiseEvent("OnGiftReplySuccess", request, true, request.items, null, "give" + KX_AsyncMultiplayer.itemRequestTag);
+        Wait("item replied", "give");
+        RunUntilReal(() => Counts().Feed > before.Feed && Counts().Inventory > before.Inventory, 15, "the feed and inventory after the donation");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "quiet");
+        before = Counts();
+        Hub.Gifts.RaiseEvent("OnGiftReplySuccess", request, false, request.items, null, "refuse" + KX_AsyncMultiplayer.itemRequestTag);
+        Wait("item replied", "refuse");
+        RunUntilReal(() => Counts().Feed > before.Feed, 15, "the feed after the refusal");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 15, "quiet");
+        Assert.Equal(before.Inventory, Counts().Inventory);
     }
 }

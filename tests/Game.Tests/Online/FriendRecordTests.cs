@@ -44,6 +44,37 @@ public sealed class FriendRecordTests : IDisposable
     }
 
     [Fact]
+    public void Records_read_back_from_their_text_hold_their_lists_and_the_player_starts_with_both()
+    {
+        var friends = new KX_Friends { userName = "ann" };
+        friends.AddFriend(Friend("f1", NBFriendStatus.REGISTERED, userName: "bob"));
+        friends.AddFriend(Friend(null, NBFriendStatus.UNREGISTERED, "Cid", "Vale"));
+        friends.startIndex = 7;
+        var back = KX_Friends.Create(friends.ToJson())!;
+        Assert.Equal(friends.ToJson(), back.ToJson());
+        Assert.Equal(["f1", "Cid_Vale"], back.Ids);
+        // A friend seen again after the read-back is refreshed, not added twice.
+        Assert.Equal(1, back.AddFriend(Friend(null, NBFriendStatus.UNREGISTERED, "Cid", "Vale")));
+        Assert.Equal((2, "bob", KX_Friend_Status.Playing), (back.count, back.friendList[0].userName, back.friendList[0].status));
+
+        var requests = new KX_FriendRequests { userName = "ann" };
+        var sender = new NBUser("username", "bob");
+        sender.update_attribs(new Dictionary<string, object?> { ["attribs"] = new Dictionary<string, object?> { ["username"] = "bob", ["email"] = "b@x" } });
+        requests.AddFriendRequest(new NBFriendRequest { req_id = "q1", sender = sender });
+        requests.AddFriendRequest(new NBFriendRequest { req_id = "q2", sender = sender, expiry = new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc) });
+        requests.requestList[0].bReplied = requests.requestList[0].bAccepted = true;
+        requests.PendingReplies = 1;
+        var read = KX_FriendRequests.Create(requests.ToJson())!;
+        Assert.Equal(requests.ToJson(), read.ToJson());
+        Assert.Equal(["q1", "q2"], read.Ids);
+        Assert.Equal((true, KX_FriendRequest.Never, 1), (read.requestList[0].bReplied, read.requestList[0].expiresAt, read.PendingReplies));
+
+        var player = new KX_Player { userName = "ann" };
+        player.Initialize();
+        Assert.Equal(("ann", "ann", 0, 0), (player.friends?.userName, player.friendRequests?.userName, player.friends?.count, player.friendRequests?.count));
+    }
+
+    [Fact]
     public void Friend_pages_follow_on_behind_the_friends_taken_and_a_new_filter_starts_again()
     {
         var friends = new KX_Friends { userName = "ann" };

@@ -25,14 +25,10 @@ internal static class NotificationReaders
             case "timer": completed = Timer(m, Required<Dictionary<string, object?>>(raw, "event")); break;
             case "achievements_completed": completed = Achievement(m, Required<Dictionary<string, object?>>(raw, "event")); break;
             case "friend_request": completed = FriendRequest(m); break;
+            case "clan_invite" or "faction_invite" or "team_invite": completed = GroupInvite(m, kind); break;
             default:
-                if (m.type is NBMsgType.MSG_TYPE_GROUP_INVITE or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED
-                    or NBMsgType.MSG_TYPE_GROUP_DISSOLVED)
-                {
-                    // The group records are read by the groups module; the message needs its "custom" all the same.
-                    Required<Dictionary<string, object?>>(raw, "custom");
-                    completed = true;
-                }
+                if (m.type is NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_ACCEPTED or NBMsgType.MSG_TYPE_GROUP_MEMB_REQ_REJECTED or NBMsgType.MSG_TYPE_GROUP_DISSOLVED)
+                    completed = GroupOutcome(m, kind);
                 break;
         }
         if (!completed && m.type == NBMsgType.MSG_TYPE_NONE && raw.Map("event") is { } envelope)
@@ -60,6 +56,53 @@ internal static class NotificationReaders
         }
         return false;
     }
+
+    /// <summary>An invitation into a clan or faction: its id, times and the group (none for a team).</summary>
+    static bool GroupInvite(NBNotificationMessage m, string kind)
+    {
+        var custom = Required<Dictionary<string, object?>>(m.raw_msg, "custom");
+        var invite = Required<Dictionary<string, object?>>(custom, "invite");
+        var id = NBUserGroup.ParseId(Required<string>(invite, "id"));
+        var sent = Date(Required<string>(invite, "sent_time"));
+        DateTime? expiry = invite.TryGetValue("expiry_time", out var e) && e != null ? Date(Kind<string>(e, "expiry_time")) : null;
+        NBUserGroup? group = GroupOf(custom, kind);
+        m.data_type = typeof(NBGroupInvite);
+        m.data = new NBGroupInvite(id, sent, expiry, group, null);
+        return true;
+    }
+
+    /// <summary>An answered membership request or a dissolved group: the group itself, nothing copied.</summary>
+    static bool GroupOutcome(NBNotificationMessage m, string kind)
+    {
+        var custom = Required<Dictionary<string, object?>>(m.raw_msg, "custom");
+        if (GroupOf(custom, kind) is { } group)
+        {
+            m.data_type = group.GetType();
+            m.data = group;
+        }
+        return true;
+    }
+
+    /// <summary>The kind's group record: a clan from "clan", a faction from "faction", none for a team.</summary>
+    static NBUserGroup? GroupOf(Dictionary<string, object?> custom, string kind)
+    {
+        if (kind.StartsWith("clan_", StringComparison.Ordinal))
+        {
+            var clan = new NBClan();
+            clan.update(Required<Dictionary<string, object?>>(custom, "clan"));
+            return clan;
+        }
+        if (kind.StartsWith("faction_", StringComparison.Ordinal))
+        {
+            var faction = new NBFaction();
+            faction.update(Required<Dictionary<string, object?>>(custom, "faction"));
+            return faction;
+        }
+        return null;
+    }
+
+    static DateTime Date(string text) =>
+        DateTimeOffset.ParseExact(text, NBManager.DEFAULT_DATE_FORMAT, NBManager.ci, DateTimeStyles.None).UtcDateTime;
 
     /// <summary>A friend request: its sender (identified by the first identity attribute it holds) and its id.</summary>
     static bool FriendRequest(NBNotificationMessage m)

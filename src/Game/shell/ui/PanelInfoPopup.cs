@@ -99,6 +99,7 @@ public sealed class PanelInfoPopup : PopUpBase
     public void ShowWeaponInfoPopup(Weapon weaponType)
     {
         Only(weaponContentObj);
+        weaponAdvDisWheelObj?.GetComponent<Ui.VersusScreen.PanelMenuWeaponAdvDisWheel>()?.Init(weaponType);
         if (labelWeaponDesc is not null) labelWeaponDesc.Text = LocalizedText.Get("k_WEAPON_INFO");
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
         header?.SetHeader(LocalizedText.Get(weaponType == Weapon.NONE ? "k_CLASS_DETAILS" : CharacterStatData.GetWeaponName(weaponType)), PanelPopupOk.HeaderMinWidth, 0f);

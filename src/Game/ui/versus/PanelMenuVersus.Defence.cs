@@ -52,7 +52,7 @@ public sealed partial class PanelMenuVersus
         PublishDefenceSquad();
     }
 
-    static string Capped(long v) => v >= StatCap ? "+9,999,999" : v.ToString(CultureInfo.InvariantCulture);
+    internal static string Capped(long v) => v >= StatCap ? "+9,999,999" : v.ToString(CultureInfo.InvariantCulture);
 
     public void LoadDefense(bool bSendToServer)
     {

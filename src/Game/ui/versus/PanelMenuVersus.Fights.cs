@@ -347,6 +347,7 @@ public sealed partial class PanelMenuVersus
             yield return WaitSeconds.For(0.25f);
             Alpha(widgetRewardComplete, 0f);
             if (panelReward is not null) TweenAlpha.Begin(panelReward, 0.5f, 0f);
+            if (vfxBurstSmall is not null && widgetReward is not null) vfxBurstSmall.Play(widgetReward.Transform.Position);
             AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
             if (labelTrophyPlayer is not null)
             {
@@ -524,5 +525,18 @@ public sealed partial class PanelMenuVersus
                     .ShowPopup(eChestType.TROPHY_CHEST);
                 break;
         }
+    }
+
+    public const string BurstTemplate = "Prefabs/VFX/Menu/P_GenericExplosionSmall";
+
+    /// <summary>The result's burst, under the screen, stopped and cleared; none while its template is missing.</summary>
+    void InitEffects()
+    {
+        if (vfxBurstSmall is not null || Resources.Load<GameObject>(BurstTemplate) is not { } template) return;
+        var go = Instantiate(template, Transform);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Layer = GameObject.Layer;
+        vfxBurstSmall = go.GetComponent<ParticleEffect>();
+        vfxBurstSmall?.Stop(true);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Qorvanguard.Engine;
@@ -459,6 +460,35 @@ public sealed partial class PanelMenuVersus
         UpdateRevengeSelection();
         gridRevenge?.Reposition();
     }
+
+    /// <summary>The revenge list back at its top, its view at the template's size.</summary>
+    public void ResetRevenge()
+    {
+        if (panelScrollRevenge?.Panel is { } view)
+        {
+            revengeViewSize ??= view.Size;
+            view.Size = revengeViewSize.Value;
+        }
+        if (GameObject.ActiveInHierarchy)
+        {
+            StopRoutine(nameof(SetPositionRevengePanel));
+            StartRoutine(nameof(SetPositionRevengePanel));
+        }
+        panelScrollRevenge?.ResetPosition();
+        gridRevenge?.Reposition();
+    }
+
+    Vector2? revengeViewSize;
+
+    /// <summary>Run a frame after the list was filled, when the rows have their places.</summary>
+    IEnumerator SetPositionRevengePanel()
+    {
+        yield return null;
+        panelScrollRevenge?.ResetPosition();
+    }
+
+    /// <summary>A fetched match log replaced the player's sessions: the revenge steps look in the new list.</summary>
+    void OnGetMatchLogSuccess(List<KX_Session>? sessions, string? tag) => sessionlistref = Sessions();
 
     public void UpdateRevengeSelection()
     {

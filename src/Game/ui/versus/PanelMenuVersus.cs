@@ -86,13 +86,15 @@ public sealed partial class PanelMenuVersus : PanelBase
     // ---- versus ----
     public GameObject? panelVersus, widgetmode, ObjectSearch, buttonFindCost, buttonFind;
     public UIGrid? gridModes;
+    public UIPanel? panelScrollModes;
     public UISprite? spriteTick, BtnMemberSprite;
     public UILabel? labelFindCost;
     public UIInput? defaultSearchtxt;
     public string cheatSearch = "";
     // ---- revenge ----
     public GameObject? panelRevenge;
-    public UIGrid? gridRevenge;
+    public UIGrid? gridRevenge, gridSquadRevengeOpp;
+    public UIScrollView? panelScrollRevenge;
     public UILabel? labelRevenge;
     // ---- search overlay ----
     public GameObject? panelSearch;
@@ -111,7 +113,8 @@ public sealed partial class PanelMenuVersus : PanelBase
 
     // ---- built at run time ----
     SquadCard? squadPlayerBestObject, squadOpponentBestObject;
-    public readonly List<SquadCard> squadPlayerObjects = [], squadOpponentObjects = [], attackSquadObjects = [];
+    public readonly List<SquadCard> squadPlayerObjects = [], squadOpponentObjects = [], attackSquadObjects = [], SquadRevengeOppObjects = [];
+    public ParticleEffect? vfxBurstSmall;
     public readonly List<PanelMenuVersusDefenseObject> defenseObjects = [];
     public readonly List<PanelMenuVersusEnemyObject> enemyObjects = [];
     public readonly List<PanelMenuVersusRevengeObject> revengeObjects = [];
@@ -193,6 +196,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         InitializeEnemies();
         InitializeCosts();
         InitializeMemberList();
+        InitEffects();
         if (UIManager.HasNotch)
         {
             Move(widgetmode, UIManager.NotchOffsetX);
@@ -216,6 +220,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     protected override void DestroyPanel()
     {
         Subscribe(false);
+        panelPopupMemberList?.DestroyMenu();
         revenge?.Cancel();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnGetSessionsSuccessEvent;
     }
@@ -247,6 +252,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             AsyncMessageManager.GetUserSaveDataSuccessEvent += OnGettingUserData;
             AsyncMessageManager.GetUserSaveDataFailureEvent += OnGettingUserDataFailure;
             AsyncMessageManager.SendsessionSuccessEvent += OnSendSessionSuccess;
+            AsyncMessageManager.GetMatchLogsSuccessEvent += OnGetMatchLogSuccess;
             AsyncMessageManager.UpdateUserSaveDataSuccessEvent += OnUpdateUserSaveDataSucccess;
             AsyncMessageManager.UpdateUserSaveDataFailureEvent += OnUpdateUserSaveDataFailure;
             KX_AsyncMultiplayer.OnNetworkFailureEvent += OnNetworkFailureEvent;
@@ -276,6 +282,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             AsyncMessageManager.GetUserSaveDataSuccessEvent -= OnGettingUserData;
             AsyncMessageManager.GetUserSaveDataFailureEvent -= OnGettingUserDataFailure;
             AsyncMessageManager.SendsessionSuccessEvent -= OnSendSessionSuccess;
+            AsyncMessageManager.GetMatchLogsSuccessEvent -= OnGetMatchLogSuccess;
             AsyncMessageManager.UpdateUserSaveDataSuccessEvent -= OnUpdateUserSaveDataSucccess;
             AsyncMessageManager.UpdateUserSaveDataFailureEvent -= OnUpdateUserSaveDataFailure;
             KX_AsyncMultiplayer.OnNetworkFailureEvent -= OnNetworkFailureEvent;
@@ -329,6 +336,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             {
                 LoadModes();
                 LoadRevenge();
+                ResetRevenge();
             }
             else if (_state == eVersusState.DEFENSE) LoadDefense(false);
         }
@@ -345,10 +353,11 @@ public sealed partial class PanelMenuVersus : PanelBase
 
     protected override void CompleteEnablePanel() => SetKXAOnScreen();
 
+    /// <summary>Showing the screen reports its state's screen; the squad screens report their own.</summary>
     void SetKXAOnScreen()
     {
-        var screen = AnalyticsScreen(_state);
-        if (screen is { } s) KXA.OnScreen(s);
+        if (_state is eVersusState.DEFENSE_SQUAD or eVersusState.SQUAD) return;
+        if (AnalyticsScreen(_state) is { } s) KXA.OnScreen(s);
     }
 
     static KXA.eScreenNames? AnalyticsScreen(eVersusState s) => s switch
@@ -398,10 +407,23 @@ public sealed partial class PanelMenuVersus : PanelBase
         return go.GetComponent<T>();
     }
 
+    const float ModesViewHeight = 650f;
+
+    static float NavigationWidth() =>
+        (Ui?.GetPanelNavigation() as Nav)?.widgetNavigation?.GetComponent<UIWidget>()?.Width ?? 0f;
+
     static string Two(int i) => i.ToString("00", CultureInfo.InvariantCulture);
 
     void InitializeModes()
     {
+        // The mode list scrolls sideways across the screen right of the navigation bar, its first tile at the left edge.
+        float w = UIManager.RelativeSize.X - NavigationWidth();
+        if (panelScrollModes is not null && w > 0f)
+        {
+            panelScrollModes.Size = new Vector2(w, ModesViewHeight);
+            if (gridModes is not null)
+                gridModes.Transform.LocalPosition = new Vector3(gridModes.CellWidth * 0.5f - w * 0.5f, gridModes.Transform.LocalPosition.Y, gridModes.Transform.LocalPosition.Z);
+        }
         var t = Resources.Load<GameObject>(ModeTemplate);
         if (t is null) { EngineLog.Error("No Mode object!"); return; }
         for (int i = 0; i < ModeRows; i++)
@@ -434,6 +456,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         if (objOpponentBest is not null) squadOpponentBestObject = SquadCard.Create(objOpponentBest.Transform, "Card");
         Cards(gridSquadPlayer, squadPlayerObjects, "Squad_");
         Cards(gridSquadOpponent, squadOpponentObjects, "Squad_");
+        Cards(gridSquadRevengeOpp, SquadRevengeOppObjects, "Squad_");
         Cards(gridAttackSquad, attackSquadObjects, "AttackSquad_");
     }
 
@@ -562,7 +585,7 @@ public sealed partial class PanelMenuVersus : PanelBase
             case eVersusState.MATCH: LoadMatch(); Show(panelMatch); break;
             case eVersusState.ENEMY: Show(panelEnemies); LoadEnemies(); break;
             case eVersusState.SQUAD: ShowAttackSquad(); slideAway = true; break;
-            case eVersusState.REVENGE: LoadRevenge(); Show(panelRevenge); break;
+            case eVersusState.REVENGE: LoadRevenge(); Show(panelRevenge); ResetRevenge(); break;
         }
         if (AnalyticsScreen(newState) is { } screen) KXA.OnScreen(screen);
         if (subNavigation is not null)
@@ -706,14 +729,14 @@ public sealed partial class PanelMenuVersus : PanelBase
     public void OnVersusBack()
     {
         if (InTransition) return;
-        if (MemberListShowing)
-        {
-            panelPopupMemberList!.OnButton_Close();
-            return;
-        }
         if (stateEnergy || stateProgress)
         {
             UIManager.RaiseMenuShowToast();
+            return;
+        }
+        if (MemberListShowing)
+        {
+            panelPopupMemberList!.OnButton_Close();
             return;
         }
         switch (_state)

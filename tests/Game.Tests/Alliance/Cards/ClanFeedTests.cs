@@ -135,6 +135,23 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Null(clan.activities.GetActivity("o1"));
     }
 
+    [Fact]
+    public void Another_clans_batch_holding_the_players_own_join_drops_his_stale_clan_and_raises_nothing()
+    {
+        Batch(Rec("m1", "CLAN_MSG", "ann", Now - 10));
+        int before = batches.Count;
+        // Someone else's join in another clan changes nothing.
+        facade.ReceiveClanActivities("c2", [Rec("j1", "CLAN_JOINED", "ann", Now)], "poll");
+        Assert.Same(clan, player.clan);
+        Assert.NotNull(facade.ClanActivities);
+        // The player's own join there: he belongs to that clan now, and his old clan and feed are gone.
+        facade.ReceiveClanActivities("c2", [Rec("m2", "CLAN_MSG", "ann", Now), Rec("j2", "Clan_Joined", "wren", Now)], "poll");
+        Assert.Null(player.clan);
+        Assert.Null(facade.ClanActivities);
+        Assert.Equal(before, batches.Count);
+        Assert.Empty(player.clanMiscData ?? []);
+    }
+
     [Theory]
     [InlineData(59, "")]
     [InlineData(60, "1 min")]

@@ -217,7 +217,7 @@ public sealed class FacadeWiringTests : FacadeTest
     [InlineData("", "", "NBManager: app id not set")]
     [InlineData("app", "", "NBManager: secret key not set")]
     [InlineData("app", "secret", null)]
-    public void The_session_module_hears_polled_notifications_even_when_the_manager_fails_its_start(string appId, string secret, string? message)
+    public void The_session_module_hears_polled_notifications_only_after_the_manager_passed_its_start_checks(string appId, string secret, string? message)
     {
         NBManager.ResetForTests();
         using var log = EngineLog.Capture();
@@ -227,7 +227,7 @@ public sealed class FacadeWiringTests : FacadeTest
         Host.Step(0.01f);
         if (message != null) Assert.Contains(log.Texts, t => t.Contains(message, StringComparison.Ordinal));
         var handlers = typeof(Hub.Notifications).GetField("OnNotificationMsgsReceived", Static)!.GetValue(null) as Delegate;
-        Assert.Single(handlers!.GetInvocationList(), h => h.Method.DeclaringType == typeof(SessionManager));
+        Assert.Equal(message == null ? 1 : 0, handlers?.GetInvocationList().Count(h => h.Method.DeclaringType == typeof(SessionManager)) ?? 0);
     }
 
     [Fact]

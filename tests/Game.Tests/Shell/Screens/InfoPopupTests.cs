@@ -59,6 +59,53 @@ public sealed class InfoPopupTests : ShellTest
         Assert.Equal([PopupButtonClick.RightButtonClick], answers);
     }
 
+    public static TheoryData<Weapon, string, string, string> Wheels => new()
+    {
+        { Weapon.SWORD, "Sword", "Dagger", "DualSword" },
+        { Weapon.DAGGER, "Dagger", "Hammer", "Sword" },
+        { Weapon.HAMMERAXE, "Hammer", "Polearm", "Dagger" },
+        { Weapon.POLEARM, "Polearm", "Hand", "Hammer" },
+        { Weapon.SWORD_DUAL, "DualSword", "Sword", "Hand" },
+        { Weapon.HAND, "Hand", "DualSword", "Polearm" },
+    };
+
+    static readonly string[] Rim = ["Sword", "Dagger", "Hammer", "Polearm", "Hand", "DualSword"];
+
+    [Theory]
+    [MemberData(nameof(Wheels))]
+    public void The_wheel_whitens_the_weapon_greens_what_it_beats_and_reddens_what_beats_it(Weapon weapon, string own, string beats, string beaten)
+    {
+        var popup = Open();
+        var wheel = popup.weaponAdvDisWheelObj!.GetComponent<Game.Ui.VersusScreen.PanelMenuWeaponAdvDisWheel>()!;
+        UISprite Bg(string name) => popup.Transform.Find("Box/Weapon/Wheel/" + name)!.GetComponent<UISprite>()!;
+        var before = Rim.ToDictionary(n => n, n => Bg(n).Color);
+        popup.ShowWeaponInfoPopup(weapon);
+        Assert.Equal((true, Game.Ui.Rewards.PanelMenuSquadObject.GetWeaponSprite(weapon)), (wheel.spriteMainIcon!.GameObject.ActiveSelf, wheel.spriteMainIcon.SpriteName));
+        var expected = Rim.ToDictionary(n => n, n => n == own ? wheel.white : n == beats ? wheel.green : n == beaten ? wheel.red : before[n]);
+        Assert.Equal(expected, Rim.ToDictionary(n => n, n => Bg(n).Color));
+        Assert.Equal(3, Rim.Count(n => expected[n] == before[n]));
+
+        // What the window draws: the three coloured backgrounds and the weapon's icon in the wheel's middle.
+        Host.RunFrames(2);
+        var draw = Host.DrawList;
+        var drawn = Enumerable.Range(0, draw.Count).Select(i => draw[i]).Where(c => c.Kind is DrawKind.Texture or DrawKind.Quad).Select(c => c.Color).ToList();
+        Assert.Contains(wheel.green, drawn);
+        Assert.Contains(wheel.red, drawn);
+    }
+
+    [Theory]
+    [InlineData(Weapon.NONE)]
+    [InlineData((Weapon)7)]
+    public void A_weapon_outside_the_six_hides_the_wheels_middle_and_leaves_its_colours(Weapon weapon)
+    {
+        var popup = Open();
+        var wheel = popup.weaponAdvDisWheelObj!.GetComponent<Game.Ui.VersusScreen.PanelMenuWeaponAdvDisWheel>()!;
+        var before = Rim.Select(n => popup.Transform.Find("Box/Weapon/Wheel/" + n)!.GetComponent<UISprite>()!.Color).ToList();
+        popup.ShowWeaponInfoPopup(weapon);
+        Assert.False(wheel.spriteMainIcon!.GameObject.ActiveSelf);
+        Assert.Equal(before, Rim.Select(n => popup.Transform.Find("Box/Weapon/Wheel/" + n)!.GetComponent<UISprite>()!.Color).ToList());
+    }
+
     [Fact]
     public void A_plain_message_hides_every_content_group()
     {

@@ -22,6 +22,7 @@ public sealed class VersusDefenceTests : HeadlessTest
             Updates.Add(userName + " " + string.Join(",", scores.Select(kv => kv.Key + "=" + kv.Value)));
     }
 
+    KX_AsyncMultiplayer? onlineFacade;
     long now = 100_000;
     readonly RecordingFacade facade = new();
     readonly PlayerData player;
@@ -41,6 +42,9 @@ public sealed class VersusDefenceTests : HeadlessTest
     {
         OnlineServices.Facade = null;
         GameManager.PlayerData = null;
+        // The facade hears the backend's events from its start: it must not stay subscribed for later tests.
+        onlineFacade?.UnRegisterEventHandlers();
+        KX_AsyncMultiplayer.SetInstanceForTests(null, null);
         base.Dispose();
     }
 
@@ -72,9 +76,21 @@ public sealed class VersusDefenceTests : HeadlessTest
         Assert.Equal(4, facade.Updates.Count);
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9_999_998, "9999998")]
+    [InlineData(9_999_999, "+9,999,999")]
+    [InlineData(12_000_000, "+9,999,999")]
+    public void Earnings_and_wins_show_their_digits_below_the_cap_and_the_cap_from_it(long value, string shown) =>
+        Assert.Equal(shown, Qorvanguard.Game.Ui.VersusScreen.PanelMenuVersus.Capped(value));
+
     [Fact]
     public void The_income_is_collected_only_once_its_period_is_over_with_its_ticks_and_the_earnings_score()
     {
+        var online = new KX_Player { userName = "me", profileScores = new KX_ProfileScores { x4 = 100 } };
+        onlineFacade = new Qorvanguard.Engine.GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        KX_AsyncMultiplayer.SetInstanceForTests(onlineFacade, online);
+        Assert.Equal(100, squad.GetSquadCoinsAll());
         VersusDefence.Select(squad, 0, owned[0], true);
         var income = squad.SquadIncomeObj!;
         long gold = player.Wallet.Gold;
@@ -91,7 +107,9 @@ public sealed class VersusDefenceTests : HeadlessTest
         Assert.True(VersusDefence.Collect(squad));
         Assert.Equal(gold + earned, player.Wallet.Gold);
         Assert.Equal("me x4=+" + earned, facade.Updates[^1]);
-        Assert.Equal(earned, player.ProfileScores.x4);
+        // The earnings label reads the facade player's x4: it holds the new total at once.
+        Assert.Equal(100 + earned, squad.GetSquadCoinsAll());
+        Assert.Equal(100 + earned, online.profileScores!.x4);
         Assert.Equal(eCoinGenerationStates.Active, income.State);
         Assert.False(VersusDefence.Collect(squad));
     }

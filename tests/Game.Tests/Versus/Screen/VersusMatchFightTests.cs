@@ -276,11 +276,24 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             Assert.Equal(rows, Screen.revengeObjects.Count(r => r.GameObject.ActiveSelf));
             Assert.Equal(rows == 0, Shown("Revenge/Empty"));
             if (rows > 0) Assert.Equal("Rook 0", Screen.revengeObjects[0].labelName!.Text);
+            // A list scrolled down opens at its top the next time.
+            var view = Screen.panelScrollRevenge!;
+            var top = view.Transform.LocalPosition;
+            if (rows > 0)
+            {
+                view.Scroll(new System.Numerics.Vector2(0f, 300f));
+                Assert.NotEqual(top, view.Transform.LocalPosition);
+            }
             // Back returns to the modes, and the next tab press opens the modes too.
             ui.OnInput_Back();
             Host.RunFrames(5);
             Assert.Equal(eVersusState.VERSUS, Screen.State);
             Assert.False(Screen.IsRevengeOpen);
+            Screen.OnButton_AttemptRevenge();
+            Host.RunFrames(3);
+            Assert.Equal((eVersusState.REVENGE, top), (Screen.State, view.Transform.LocalPosition));
+            ui.OnInput_Back();
+            Host.RunFrames(5);
         }
         finally
         {

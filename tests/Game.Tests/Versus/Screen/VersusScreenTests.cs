@@ -27,6 +27,12 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal("00_Defense", screen.defenseObjects[0].GameObject.Name);
         Assert.Equal("09_Enemy", screen.enemyObjects[9].GameObject.Name);
         Assert.Equal("Mode_04", screen.modeObjects[4].GameObject.Name);
+        // The mode list's view spans the screen right of the navigation bar, its first tile at the view's left edge.
+        var modes = screen.panelScrollModes!;
+        Assert.Equal((UIManager.RelativeSize.X - 220f, 650f), (modes.Width, modes.Height));
+        Assert.Equal(screen.gridModes!.CellWidth * 0.5f - modes.Width * 0.5f, screen.gridModes.Transform.LocalPosition.X);
+        Assert.Equal(["Squad_00", "Squad_01", "Squad_02"], screen.SquadRevengeOppObjects.Select(c => c.GameObject.Name));
+        Assert.All(screen.SquadRevengeOppObjects, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Null(screen.GetDefenseObject(8));
         Assert.Equal(["Defence", "Versus"], screen.subNavigation!.Tabs.Select(t => t.labelNav!.Text));
     }
