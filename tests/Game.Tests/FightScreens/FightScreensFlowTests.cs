@@ -488,6 +488,24 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Null(death.GetDeadCharacter());
     }
 
+    [Fact]
+    public void A_lesson_pointing_at_the_fallen_fighters_revive_finds_it_where_the_scaled_card_draws_it_and_a_quick_click_picks_the_other()
+    {
+        var (_, other) = LoseWithHathraFallenAndKorvath();
+        var death = Screens.Death!;
+        GameManager.PersistentData.CurrentCharacter = ePlayerCharacter.Hathra;
+        Frame();
+        // The hand goes to the revive's centre as the tutorials place it: on the card drawn at three quarters.
+        var revive = death.GetReviveButton(ePlayerCharacter.Hathra)!;
+        var drawn = revive.Transform.Find("Back")!.GetComponent<UIWidget>()!.ScreenRect;
+        var tip = UIRoot.UIToScreen(new System.Numerics.Vector2(UIPlacement.Centre(revive.Transform).X, UIPlacement.Centre(revive.Transform).Y));
+        Assert.True(System.Numerics.Vector2.Distance(tip, drawn.Center) < 4f, $"the hand points at {tip}, the revive is drawn at {drawn}");
+        var card = death.squadObjects[1].Transform.Find("Frame/Card")!.GetComponent<UIWidget>()!.ScreenRect;
+        Backend.QuickClick(card.Center.X, card.Center.Y);
+        RunTo(() => GameManager.PersistentData.CurrentCharacter == ePlayerCharacter.Korvath, 30, "the other fighter picked");
+        Assert.Same(other, death.charData);
+    }
+
     /// <summary>
     /// An event fight lost by Hathra with Korvath and a third fighter in the squad, the event's retry and revive rules
     /// given, the others alive or fallen too.

@@ -188,6 +188,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
 
     public GameObject? GetReviveButton(ePlayerCharacter id) => CardOf(id)?.buttonRevive;
 
+    public bool Shown => GameObject.ActiveInHierarchy && UIManager.StateGame == UIManager.GameState.DEATH;
+
     /// <summary>Picks the card as a tap on it would.</summary>
     public void SelectCard(ePlayerCharacter id) => CardOf(id)?.StartFight();
 
