@@ -606,6 +606,32 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Equal(menu, drawn.Any(d => d?.EndsWith("Content/Buttons/Menu", StringComparison.Ordinal) == true));
     }
 
+    // The revive learnt and held or not, a living second fighter or not → Menu offered: a lone fallen fighter with
+    // no revive left cannot fight a Retry, so the menu way stays beside it even before the loot lesson.
+    [Theory]
+    [InlineData(true, 0, false, true)]
+    [InlineData(true, 1, false, false)]
+    [InlineData(false, 0, false, false)]
+    [InlineData(true, 0, true, false)]
+    public void A_defeat_that_no_fighter_can_retry_keeps_a_way_to_the_menu(bool reviveLearnt, int revives, bool otherAlive, bool menu)
+    {
+        var tutorials = GameManager.ProgressionData!.TutorialData;
+        if (reviveLearnt) tutorials.SetTutorialComplete(eTutorial.REVIVE);
+        var packs = GameManager.PlayerData!.ItemPacks;
+        var pack = packs.GetData(UIManager.RevivePack);
+        if (pack.count < revives) packs.Add(pack, revives - pack.count);
+        if (otherAlive) LoseWithHathraFallenAndKorvath();
+        else
+        {
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            OpenPreFight();
+            LoseFight();
+        }
+        var death = Screens.Death!;
+        Assert.True(death.buttonRetry!.ActiveSelf);
+        Assert.Equal(menu, death.buttonMenu!.ActiveSelf);
+    }
+
     // Defeats with no Retry (an event that forbids it, a single-fighter mode, a quick fight, a rival fight) that the
     // training's rules would leave with no way on → the mode's own way out stays, and it leaves the fight.
     [Theory]
