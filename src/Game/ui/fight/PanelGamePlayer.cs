@@ -92,11 +92,8 @@ public sealed class PanelGamePlayer : GameBehaviour
     /// </summary>
     void SyncEnemies()
     {
-        if (CombatManager.Instance is not { } director) return;
-        // Never fewer than stand on the field: a foe the count left out (the boss beside its last man) still shows.
-        int standing = 0;
-        foreach (var e in director.GetEnemies()) if (e && e.State != UnitController.UnitState.DEATH) standing++;
-        int left = Math.Max(Math.Max(0, CombatManager.TotalEnemies), standing);
+        if (CombatManager.Instance is null) return;
+        int left = Math.Max(0, CombatManager.TotalEnemies);
         if (left == enemies) return;
         enemies = left;
         UpdateEnemiesLabel();
