@@ -121,8 +121,6 @@ public sealed partial class CombatManager
             float reach = Vector3.Distance(player.Position, tb.Position);
             if (tb.SpecialCurrent is null && tb.attackType == AType.FAST && !playerAttacking && reach < BossCounterReach && tb.attackTarget is not null)
             {
-                // A walk left running in the frozen fight would hold the asked tap in the queue for ever.
-                CancelPlayerMove();
                 PanelTutorial.RaiseEnable(true, false, true);
                 Time.TimeScale = 0f;
                 CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
