@@ -33,6 +33,9 @@ public sealed partial class CombatManager
         bool complete = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(tutorial) ?? tutorial == eTutorial.NONE;
         if (GameManager.PersistentData.CurrentDifficulty > eDifficulty.EASY || complete)
         {
+            // No lesson holds this fight: the boss lesson's hold, which has no end of its own, must not outlive its
+            // fight and refuse the pause of every fight after it.
+            TutorialActive = false;
             Tutorial = eTutorial.NONE;
             return;
         }

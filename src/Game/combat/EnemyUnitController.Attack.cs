@@ -17,8 +17,13 @@ public partial class EnemyUnitController
     public const float RANGED_INDICATOR_DIST = 0.35f;
     /// <summary>The longest an attacker that struck keeps its place before it waits for the gate again.</summary>
     public const float TIME_HOLD_MAX = 1.0f;
+    /// <summary>
+    /// The longest a quick attack or charge stays launched (game seconds, several times its longest clip): the clip's
+    /// own event ends it, and one that never comes (a clip left stalled) must not hold the fight in the charge.
+    /// </summary>
+    public const float TIME_ACTIVE_MAX = 4f;
 
-    float attackHold;
+    float attackHold, attackActiveTime;
 
     // ---- numbers ----
 
@@ -103,6 +108,7 @@ public partial class EnemyUnitController
         animExit = false;
         attackAuto = false;
         attackHold = 0f;
+        attackActiveTime = 0f;
         SetTarget(player);
         if (attackActive) ActiveAttack(false);
         if (attackType != UnitAttackType.DASH)
@@ -223,7 +229,15 @@ public partial class EnemyUnitController
     public void UpdateAttackFast(float dt)
     {
         if (attackInstant) { ActivateAttackInstant(); return; }
-        if (attackActive) { FacePlayerClose(); return; }
+        if (attackActive)
+        {
+            attackActiveTime += dt;
+            if (attackActiveTime < TIME_ACTIVE_MAX) { FacePlayerClose(); return; }
+            ActiveAttack(false);
+            ChangeState(UnitState.IDLE);
+            return;
+        }
+        attackActiveTime = 0f;
         if (UpdateAttackValid()) { ChangeState(UnitState.IDLE); return; }
         if (Arrived) { UpdateAttackIdle(dt); return; }
         if (navValid)

@@ -230,8 +230,10 @@ public sealed class ObjectiveManager : GameBehaviour
     static int CeilSeconds(float value) => (int)Math.Ceiling(Math.Round(value, 4));
 
     /// <summary>
-    /// The end-of-fight bonuses and keys; returns the stars (0 to 2). A mode without a fight reward gives no keys;
-    /// a scoring without flawless combo points gives the full flawless keys to a flawless fight.
+    /// The end-of-fight bonuses and keys; returns the stars: one per objective threshold the fight reached (the total
+    /// score with its bonuses, or the kills of a kill objective), 0 to 3, as the results' key slots and the story's
+    /// three stars a scenario show them. A mode without a fight reward gives no keys; a scoring without flawless combo
+    /// points gives the full flawless keys to a flawless fight.
     /// </summary>
     public int GetObjectiveThresholds(eGameMode mode, int totalEnemies, int totalHealth,
         out int scoreTime, out int scoreTimeMax, out int scoreFlawless, out int scoreFlawlessMax, out float expectedTime,
@@ -262,7 +264,6 @@ public sealed class ObjectiveManager : GameBehaviour
         int floor = _kills * SCORE_PER_KILL;
         scoreFlawlessMax = floor + MAX_SCORE_COMBO * FLAWLESS_COMBO_AMOUNT;
         int total = score + scoreTime;
-        int stars;
         if (_flawless)
         {
             scoreFlawless = _combo * FLAWLESS_COMBO_AMOUNT + totalEnemies * SCORE_PER_KILL;
@@ -271,23 +272,20 @@ public sealed class ObjectiveManager : GameBehaviour
                 ? maxKeys
                 : (int)((maxKeys - minKeys) * (scoreFlawless - floor) / (float)range + minKeys);
             total += scoreFlawless;
-            stars = 1;
         }
         else
         {
             scoreFlawless = 0;
             flawlessKeysAwarded = 0;
-            stars = 0;
         }
         flawlessKeysAwarded = Math.Min(flawlessKeysAwarded, maxKeys);
 
         var thresholds = _objective.Thresholds;
         int top = thresholds.Length >= 3 ? thresholds[2] : thresholds.Length > 0 ? thresholds[^1] : 0;
-        if (total >= top)
-        {
-            scoreKeysAwarded = maxKeys;
-            stars++;
-        }
+        int reached = _objective.Type == eGameObjective.KILL_TIME ? _kills : total;
+        int stars = 0;
+        for (int i = 0; i < thresholds.Length && i < 3; i++) if (reached >= thresholds[i]) stars++;
+        if (total >= top) scoreKeysAwarded = maxKeys;
         else scoreKeysAwarded = minKeys + (int)((long)(maxKeys - minKeys) * total / top);
 
         if (fixedTutorial)
@@ -300,9 +298,11 @@ public sealed class ObjectiveManager : GameBehaviour
             scoreFlawless = first ? 612 : 381;
             scoreFlawlessMax = first ? 700 : 500;
             expectedTime = first ? 35 : (float)Math.Round(_time + 5f, MidpointRounding.ToEven);
-            timeKeysAwarded = first ? 36 : 34;
-            flawlessKeysAwarded = first ? 32 : 33;
-            scoreKeysAwarded = 40;
+            // The lessons' fixed key counts are shares of a range of 40; each is capped at the mode's maximum, as
+            // every earned key count is, or a new player's first two fights credited 215 keys.
+            timeKeysAwarded = Math.Min(first ? 36 : 34, maxKeys);
+            flawlessKeysAwarded = Math.Min(first ? 32 : 33, maxKeys);
+            scoreKeysAwarded = Math.Min(40, maxKeys);
         }
         return stars;
     }

@@ -79,6 +79,26 @@ public sealed class EnemyFightTests : FightTest
     }
 
     [Fact]
+    public void A_charge_whose_clip_never_ends_it_lets_go_on_time_with_the_player_untouched()
+    {
+        Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        Assert.True(PreFightStart.Play());
+        RunTo(() => CombatManager.State == CState.ACTIVE && CombatManager.Instance!.GetEnemies().Count > 0, what: "control");
+        var foe = CombatManager.Instance!.GetEnemies()[0];
+        RunTo(() => foe.State == State.IDLE, what: "the foe in its slot");
+        foe.TutorialUnit(UnitController.UnitAttackType.CHARGE, 0f);
+        RunTo(() => foe.AttackActive, 30 * 10, "the charge launched");
+        // The clip stalls: its closing event never comes.
+        foe.Anim!.Anim!.Speed = 0f;
+        float launched = GameTime;
+        RunTo(() => foe.State != State.ATTACK, 30 * 10, "the charge's end");
+        Assert.False(foe.AttackActive);
+        Assert.InRange(GameTime - launched, 0f, EnemyUnitController.TIME_ACTIVE_MAX + 0.5f);
+    }
+
+    [Fact]
     public void Each_later_wave_comes_in_once_the_field_has_thinned_to_the_current_waves_advance_count()
     {
         Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);

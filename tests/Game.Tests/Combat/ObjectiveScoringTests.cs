@@ -106,7 +106,7 @@ public sealed class ObjectiveScoringTests : HeadlessTest
     }
 
     [Fact]
-    public void A_flawless_fight_of_ten_kills_at_the_top_combo_earns_the_full_flawless_bonus_and_keys_and_two_stars()
+    public void A_flawless_fight_of_ten_kills_at_the_top_combo_earns_the_full_flawless_bonus_and_keys_and_a_star_per_threshold_reached()
     {
         for (int i = 0; i < 10; i++) objectives.Kills++;
         objectives.Combo = 25;
@@ -114,13 +114,30 @@ public sealed class ObjectiveScoringTests : HeadlessTest
         objectives.Time = 100f;
         var r = Thresholds(10, 400);
         Assert.Equal((1050, 1050, 3), (r.Flawless, r.FlawlessMax, r.FlawlessKeys));
-        Assert.Equal((2, 3), (r.Stars, r.ScoreKeys));
+        // 2000 + 1050 passes all three thresholds (1000, 2000, 3000).
+        Assert.Equal((3, 3), (r.Stars, r.ScoreKeys));
         Assert.Equal(r, Thresholds(10, 400));
 
         objectives.OnPlayerAction(ActionType.HIT, 1, 0, 0f);
         var hit = Thresholds(10, 400);
-        Assert.Equal((0, 0, 0), (hit.Flawless, hit.FlawlessKeys, hit.Stars));
+        // Without the flawless bonus 2000 passes two thresholds: two stars.
+        Assert.Equal((0, 0, 2), (hit.Flawless, hit.FlawlessKeys, hit.Stars));
         Assert.Equal(1 + 2 * 2000 / 3000, hit.ScoreKeys);
+    }
+
+    [Theory]
+    [InlineData(new[] { 400, 900, 1300 }, 1405, 3, 3)]
+    [InlineData(new[] { 1000, 2000, 3000 }, 1144, 1, 1)]
+    [InlineData(new[] { 1000, 2000, 3000 }, 450, 0, 1)]
+    [InlineData(new[] { 1000, 2000, 3000 }, 3000, 3, 3)]
+    public void The_stars_are_the_thresholds_the_total_reaches(int[] thresholds, int score, int stars, int scoreKeys)
+    {
+        objectives.Initialize(new ScenarioObjectiveData(eGameObjective.SCORE, 0f), thresholds, 1f);
+        objectives.Score = score;
+        objectives.Time = 1000f;
+        objectives.OnPlayerAction(ActionType.HIT, 1, 0, 0f);
+        var r = Thresholds(5, 400);
+        Assert.Equal((stars, scoreKeys), (r.Stars, r.ScoreKeys));
     }
 
     [Fact]
@@ -142,7 +159,8 @@ public sealed class ObjectiveScoringTests : HeadlessTest
         objectives.Score = 200;
         var first = Thresholds(3, 400);
         Assert.Equal(1759, objectives.Score);
-        Assert.Equal((654, 700, 612, 700, 35f, 36, 32, 40), (first.Time, first.TimeMax, first.Flawless, first.FlawlessMax, first.Expected, first.TimeKeys, first.FlawlessKeys, first.ScoreKeys));
+        // The fixed key counts never pass the mode's maximum of 3.
+        Assert.Equal((654, 700, 612, 700, 35f, 3, 3, 3), (first.Time, first.TimeMax, first.Flawless, first.FlawlessMax, first.Expected, first.TimeKeys, first.FlawlessKeys, first.ScoreKeys));
         Assert.Equal(first, Thresholds(3, 400));
         Assert.Equal(1759, objectives.Score);
 
@@ -151,6 +169,7 @@ public sealed class ObjectiveScoringTests : HeadlessTest
         objectives.Time = 12.5f;
         var second = Thresholds(3, 400);
         Assert.Equal((1029, 18f), (objectives.Score, second.Expected));
+        Assert.Equal((3, 3, 3), (second.TimeKeys, second.FlawlessKeys, second.ScoreKeys));
     }
 
     [Fact]

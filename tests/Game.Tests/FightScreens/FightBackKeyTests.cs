@@ -67,6 +67,26 @@ public sealed class FightBackKeyTests : FightTest
         Assert.True(StillInFight);
     }
 
+    [Fact]
+    public void A_story_fight_after_the_boss_lesson_pauses_from_its_button_and_the_back_key()
+    {
+        // The boss lesson's hold on the fight outlives its fight (it has no end of its own).
+        CombatManager.TutorialActive = true;
+        ToControl();
+        Assert.False(CombatManager.TutorialActive);
+        Frame();
+        Assert.Contains(Enumerable.Range(0, Host.DrawList.Count), i => Host.DrawList[i].Path == "fight/status/pause");
+        var pause = FightHud.PauseButton;
+        Backend.QuickClick(pause.Center.X, pause.Center.Y);
+        Frame();
+        Frame();
+        Assert.Equal(GState.PAUSE, UIManager.StateGame);
+        Back();
+        Assert.Equal(GState.PLAYER, UIManager.StateGame);
+        Back();
+        Assert.Equal(GState.PAUSE, UIManager.StateGame);
+    }
+
     // The story dialogue, the results and the heal popup over a fight under way: the key answers there and stays.
     [Theory]
     [InlineData(GState.STORY, "toast")]

@@ -488,6 +488,24 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.Null(death.GetDeadCharacter());
     }
 
+    [Fact]
+    public void A_lesson_pointing_at_the_fallen_fighters_revive_finds_it_where_the_scaled_card_draws_it_and_a_quick_click_picks_the_other()
+    {
+        var (_, other) = LoseWithHathraFallenAndKorvath();
+        var death = Screens.Death!;
+        GameManager.PersistentData.CurrentCharacter = ePlayerCharacter.Hathra;
+        Frame();
+        // The hand goes to the revive's centre as the tutorials place it: on the card drawn at three quarters.
+        var revive = death.GetReviveButton(ePlayerCharacter.Hathra)!;
+        var drawn = revive.Transform.Find("Back")!.GetComponent<UIWidget>()!.ScreenRect;
+        var tip = UIRoot.UIToScreen(new System.Numerics.Vector2(UIPlacement.Centre(revive.Transform).X, UIPlacement.Centre(revive.Transform).Y));
+        Assert.True(System.Numerics.Vector2.Distance(tip, drawn.Center) < 4f, $"the hand points at {tip}, the revive is drawn at {drawn}");
+        var card = death.squadObjects[1].Transform.Find("Frame/Card")!.GetComponent<UIWidget>()!.ScreenRect;
+        Backend.QuickClick(card.Center.X, card.Center.Y);
+        RunTo(() => GameManager.PersistentData.CurrentCharacter == ePlayerCharacter.Korvath, 30, "the other fighter picked");
+        Assert.Same(other, death.charData);
+    }
+
     /// <summary>
     /// An event fight lost by Hathra with Korvath and a third fighter in the squad, the event's retry and revive rules
     /// given, the others alive or fallen too.
@@ -586,6 +604,32 @@ public sealed class FightScreensFlowTests : FightTest
         var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i].Path).ToList();
         Assert.Equal(quit, drawn.Any(d => d?.EndsWith("Content/Buttons/Quit", StringComparison.Ordinal) == true));
         Assert.Equal(menu, drawn.Any(d => d?.EndsWith("Content/Buttons/Menu", StringComparison.Ordinal) == true));
+    }
+
+    // The revive learnt and held or not, a living second fighter or not → Menu offered: a lone fallen fighter with
+    // no revive left cannot fight a Retry, so the menu way stays beside it even before the loot lesson.
+    [Theory]
+    [InlineData(true, 0, false, true)]
+    [InlineData(true, 1, false, false)]
+    [InlineData(false, 0, false, false)]
+    [InlineData(true, 0, true, false)]
+    public void A_defeat_that_no_fighter_can_retry_keeps_a_way_to_the_menu(bool reviveLearnt, int revives, bool otherAlive, bool menu)
+    {
+        var tutorials = GameManager.ProgressionData!.TutorialData;
+        if (reviveLearnt) tutorials.SetTutorialComplete(eTutorial.REVIVE);
+        var packs = GameManager.PlayerData!.ItemPacks;
+        var pack = packs.GetData(UIManager.RevivePack);
+        if (pack.count < revives) packs.Add(pack, revives - pack.count);
+        if (otherAlive) LoseWithHathraFallenAndKorvath();
+        else
+        {
+            Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+            OpenPreFight();
+            LoseFight();
+        }
+        var death = Screens.Death!;
+        Assert.True(death.buttonRetry!.ActiveSelf);
+        Assert.Equal(menu, death.buttonMenu!.ActiveSelf);
     }
 
     // Defeats with no Retry (an event that forbids it, a single-fighter mode, a quick fight, a rival fight) that the

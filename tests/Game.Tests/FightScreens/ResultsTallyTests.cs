@@ -60,7 +60,7 @@ public sealed class ResultsTallyTests : FightTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_won_fight_tallies_every_bonus_lights_every_slot_and_flies_their_keys_with_or_without_skip(bool skip)
+    public void A_won_fight_tallies_every_bonus_lights_the_slots_of_the_thresholds_reached_and_flies_their_keys_with_or_without_skip(bool skip)
     {
         var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
         Assert.True(Run(r, skip));
@@ -71,15 +71,17 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Equal("+1", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
         Assert.Equal("1:23:15", Text(r, "Bonus/TimeRow/TimeProgress"));
         Assert.Equal("2:00:00", Text(r, "Bonus/TimeRow/TargetTime"));
-        // Two of five reached: two rewards of 5 pending, the count at "+10"; the score slot lights anyway.
+        // Two of three reached: two rewards of 5 pending, the count at "+10"; the slots of 100 and 200 light, not 5,000's.
         Assert.Equal("+10", Text(r, "Total/Reward"));
         Assert.Equal(10, GameManager.ChestManager!.PendingRewards.Where(p => p.Type == eRewardType.CURRENCY_SOFT).Sum(p => p.Count));
-        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.FLAWLESS, PanelGameResults.eBonusType.SCORE], r.LitObjectives);
-        Assert.Equal([PanelGameResults.eBonusType.TIME, PanelGameResults.eBonusType.SCORE, PanelGameResults.eBonusType.FLAWLESS], r.KeysFlown);
+        Assert.Equal([0, 1], r.LitObjectives);
+        Assert.Equal([0, 1], r.KeysFlown);
         Host.RunFrames(30);
         // The flown icons land on the chest and their checks show.
         var chest = r.Transform.Find("StarChest")!.Position;
-        for (int i = 0; i < 3; i++)
+        Assert.False(r.spriteObjectives[2].Enabled);
+        Assert.Equal(0f, r.spriteKeyAwardedCheck[2].Alpha);
+        for (int i = 0; i < 2; i++)
         {
             var icon = r.spriteObjectives[i];
             Assert.False(icon.Enabled);
@@ -91,6 +93,22 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Equal("x12", r.ComboShown[^1]);
         Assert.Equal("x12", Text(r, "Bonus/FlawlessRow/Combo/Label"));
         if (!skip) Assert.True(r.ComboShown.Count > 5, "the combo was not counted up: " + string.Join(" ", r.ComboShown));
+    }
+
+    [Theory]
+    [InlineData(new[] { 400, 900, 1300 }, 1405, "0,1,2")]
+    [InlineData(new[] { 1000, 2000, 3000 }, 1144, "0")]
+    [InlineData(new[] { 1000, 2000, 3000 }, 450, "")]
+    public void The_key_checks_are_those_of_the_thresholds_the_total_reaches(int[] thresholds, int total, string lit)
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, thresholds);
+        (r.scoreBase, r.scoreTime, r.scoreFlawless) = (total - 300, 200, 100);
+        r.scoreTotal = total;
+        Assert.True(Run(r, false));
+        Host.RunFrames(30);
+        Assert.Equal(lit, string.Join(",", r.LitObjectives));
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(lit.Contains((char)('0' + i)) ? 0.4f : 0f, r.spriteKeyAwardedCheck[i].Alpha, 2);
     }
 
     [Fact]
@@ -120,7 +138,7 @@ public sealed class ResultsTallyTests : FightTest
         Assert.Equal("+0", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
         Assert.Equal(0f, r.widgetComboProgress!.GetComponent<UIWidget>()!.Alpha);
         Assert.Empty(r.ComboShown);
-        Assert.DoesNotContain(PanelGameResults.eBonusType.FLAWLESS, r.LitObjectives);
+        Assert.Equal([0, 1], r.LitObjectives);
         Assert.Equal(0.25f, r.spriteScoreFlawless!.Alpha);
     }
 

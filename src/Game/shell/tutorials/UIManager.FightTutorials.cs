@@ -272,25 +272,36 @@ public partial class UIManager
         death.SelectCard(dead);
         yield return WaitRealSeconds.For(0.75f);
         var target = death.GetCard(dead);
+        GameObject? row = null;
+        // The screen stays the player's: no dimming blocker, so Retry, another fighter's card and the menu ways
+        // answer as the defeat's text says; the hand only shows where a revive is. A popup closed without one points
+        // at the revive again, and a screen left (a retry with another fighter, the menu) ends the lesson unlearnt.
         Enable(true, false, false);
-        HideBanner(false, true, true);
-        Point(death.GetReviveButton(dead));
-        Lift(target);
-        Clear(true);
-        while (!popup.IsHealPopupOn) yield return null;
-        Unpoint();
-        Drop(target);
-        yield return WaitRealSeconds.For(0.75f);
-        int index = popup.GetPackIndex(RevivePack);
-        var row = index >= 0 ? popup.GetRevivePack(index) : null;
-        if (index >= 0) popup.SetAmount(index, 1);
-        Lift(row);
-        yield return WaitRealSeconds.For(1f);
-        Point(index >= 0 ? popup.GetUseButton(index) : null);
-        yield return StartRoutine(WaitForHealthAbove(fighter, before));
+        HideBanner(true, true, true);
+        while (death.Shown && fighter.RawHealth <= before)
+        {
+            Point(death.GetReviveButton(dead));
+            Lift(target);
+            Clear(true);
+            while (death.Shown && !popup.IsHealPopupOn && fighter.RawHealth <= before) yield return null;
+            Unpoint();
+            Drop(target);
+            if (!death.Shown || fighter.RawHealth > before) break;
+            yield return WaitRealSeconds.For(0.75f);
+            int index = popup.GetPackIndex(RevivePack);
+            row = index >= 0 ? popup.GetRevivePack(index) : null;
+            if (index >= 0) popup.SetAmount(index, 1);
+            Lift(row);
+            yield return WaitRealSeconds.For(1f);
+            Point(index >= 0 ? popup.GetUseButton(index) : null);
+            while (popup.IsHealPopupOn && fighter.RawHealth <= before) yield return null;
+            Drop(row);
+            Unpoint();
+        }
         Enable(false, false, true);
         HideBanner(false, false, true);
         Drop(row);
+        Drop(target);
         Unpoint();
         popup.TutorialActive = false;
         var progression = GameManager.ProgressionData;

@@ -16,25 +16,29 @@ public static class UIPlacement
     public static void Reparent(Transform t, Transform parent)
     {
         var origin = Place(t).Origin;
-        var (parentCentre, parentSize, _) = Place(parent);
+        var (parentCentre, parentSize, _, parentScale) = Place(parent);
         t.SetParent(parent, false);
         var anchor = t.GameObject.GetComponent<UIWidget>() is { Enabled: true } w ? w.Anchor * parentSize : Vector2.Zero;
-        t.LocalPosition = origin - parentCentre - new Vector3(anchor.X, anchor.Y, 0f);
+        var offset = origin - parentCentre;
+        t.LocalPosition = new Vector3(offset.X / parentScale.X - anchor.X, offset.Y / parentScale.Y - anchor.Y, 0f);
     }
 
-    // As the root places it: the centre its children are placed from, the size they are placed in, and its own origin.
-    static (Vector3 Centre, Vector2 Size, Vector3 Origin) Place(Transform t)
+    // As the root places it: the centre its children are placed from, the size they are placed in, its own origin, and
+    // the scale its children are drawn at (a scaled card's buttons sit closer to its centre than their local places say).
+    static (Vector3 Centre, Vector2 Size, Vector3 Origin, Vector2 Scale) Place(Transform t)
     {
         if (t.Parent is null || t.GameObject.GetComponent<UIRoot>() is not null)
-            return (Vector3.Zero, new Vector2(UIRoot.UnitWidth, UIRoot.ReferenceHeight), Vector3.Zero);
-        var (parentCentre, parentSize, _) = Place(t.Parent);
+            return (Vector3.Zero, new Vector2(UIRoot.UnitWidth, UIRoot.ReferenceHeight), Vector3.Zero, Vector2.One);
+        var (parentCentre, parentSize, _, parentScale) = Place(t.Parent);
         var w = t.GameObject.GetComponent<UIWidget>();
         bool widget = w is not null && w.Enabled;
         var anchor = widget ? w!.Anchor * parentSize : Vector2.Zero;
-        var origin = parentCentre + new Vector3(anchor.X, anchor.Y, 0f) + (t.LocalPosition with { Z = 0f });
-        if (!widget) return (origin, parentSize, origin);
+        var local = (anchor + new Vector2(t.LocalPosition.X, t.LocalPosition.Y)) * parentScale;
+        var origin = parentCentre + new Vector3(local.X, local.Y, 0f);
+        var scale = parentScale * new Vector2(t.LocalScale.X, t.LocalScale.Y);
+        if (!widget) return (origin, parentSize, origin, scale);
         var size = w!.Stretch ? parentSize : w.Size;
-        var c = (new Vector2(0.5f, 0.5f) - w.Pivot) * size;
-        return (origin + new Vector3(c.X, c.Y, 0f), size, origin);
+        var c = (new Vector2(0.5f, 0.5f) - w.Pivot) * size * scale;
+        return (origin + new Vector3(c.X, c.Y, 0f), size, origin, scale);
     }
 }

@@ -188,6 +188,8 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
 
     public GameObject? GetReviveButton(ePlayerCharacter id) => CardOf(id)?.buttonRevive;
 
+    public bool Shown => GameObject.ActiveInHierarchy && UIManager.StateGame == UIManager.GameState.DEATH;
+
     /// <summary>Picks the card as a tap on it would.</summary>
     public void SelectCard(ePlayerCharacter id) => CardOf(id)?.StartFight();
 
@@ -349,8 +351,10 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     void ShowTrainingWays(eGameMode mode)
     {
         bool lootLearnt = GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) ?? true;
+        // Retry is a way on only when someone can fight it: a living fighter, or a revive the player holds. With
+        // neither (the lesson's free revive used up) the menu ways stay, or the player would be shut in.
         var (quit, menu) = TrainingWays(mode, buttonQuit is { ActiveSelf: true }, buttonMenu is { ActiveSelf: true },
-            buttonRetry is { ActiveSelf: true }, lootLearnt, CombatManager.Tutorial);
+            buttonRetry is { ActiveSelf: true } && RetryCanFight(), lootLearnt, CombatManager.Tutorial);
         buttonQuit?.SetActive(quit);
         buttonMenu?.SetActive(menu);
     }
@@ -365,6 +369,17 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         bool lessonLetsQuit = mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT || lesson == eTutorial.NONE || (int)lesson > (int)eTutorial.GAMEPLAY_4;
         bool q = lootLearnt && quit && lessonLetsQuit, m = lootLearnt && menu;
         return retry || q || m ? (q, m) : (quit, menu);
+    }
+
+    bool RetryCanFight()
+    {
+        if (GameManager.PlayerData is not { } player) return true;
+        foreach (var card in squadObjects)
+            if (card && player.GetCharacter(card.CharID) is { RawHealth: > 0.5f }) return true;
+        // The revive lesson, still to come, hands a revive to a player who holds none.
+        bool lessonGivesOne = !(GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.REVIVE) ?? true)
+            && GameManager.PersistentData.CurrentGameMode != eGameMode.PITRUN;
+        return lessonGivesOne || player.ItemPacks.GetData(UIManager.RevivePack).count > 0;
     }
 
     /// <summary>The cards, in squad order, of owned fighters with health left to fight with.</summary>

@@ -58,9 +58,9 @@ public sealed partial class PanelGameResults
     public ScoreTally? Tally => tally;
     public bool SequenceDone { get; private set; }
 
-    /// <summary>The objective slots lit in this showing, in the order they lit; the keys flown to the chest.</summary>
-    public List<eBonusType> LitObjectives { get; } = [];
-    public List<eBonusType> KeysFlown { get; } = [];
+    /// <summary>The objective slots (by threshold) lit in this showing, in the order they lit; the keys flown to the chest.</summary>
+    public List<int> LitObjectives { get; } = [];
+    public List<int> KeysFlown { get; } = [];
     /// <summary>Every label the combo count wrote, in order ("x0" first).</summary>
     public List<string> ComboShown { get; } = [];
 
@@ -105,7 +105,6 @@ public sealed partial class PanelGameResults
                 SetBar(timeProgress, expectedTime > 0f ? fightTime / expectedTime : 0f);
                 SetText(labelScoreTime, "+" + FightTexts.Count(scoreTime));
             }
-            if (m_AchievedTimeBonus) UpdateObjective(eBonusType.TIME);
         }
         else
         {
@@ -229,19 +228,10 @@ public sealed partial class PanelGameResults
         objectiveThresholds = thresholds;
     }
 
-    /// <summary>Lights the objective slot of the bonus.</summary>
-    public void UpdateObjective(eBonusType type) => StartRoutine(nameof(DelayedTallyObjective), (int)type);
-
-    /// <summary>Lights the slot only once its threshold is reached.</summary>
-    public void UpdateObjective(float score, eBonusType type)
+    /// <summary>Lights the objective slot of a threshold.</summary>
+    public void LightObjective(int slot)
     {
-        int i = (int)type;
-        if (ObjectivesLoaded && i >= 0 && i < objectiveThresholds.Length && score >= objectiveThresholds[i]) UpdateObjective(type);
-    }
-
-    public void UpdateScoreObjective()
-    {
-        if (ObjectivesLoaded) UpdateObjective(eBonusType.SCORE);
+        if (ObjectivesLoaded && slot >= 0 && slot < objectiveThresholds.Length) StartRoutine(nameof(DelayedTallyObjective), slot);
     }
 
     IEnumerator DelayedTallyObjective(int index)
@@ -249,7 +239,7 @@ public sealed partial class PanelGameResults
         SetEnabled(At(spriteObjectives, index), true);
         SetEnabled(At(spriteObjectiveGlows, index), true);
         SetEnabled(At(labelObjectives, index), false);
-        if (!LitObjectives.Contains((eBonusType)index)) LitObjectives.Add((eBonusType)index);
+        if (!LitObjectives.Contains(index)) LitObjectives.Add(index);
         PlayStar();
         yield return null;
     }
@@ -266,11 +256,10 @@ public sealed partial class PanelGameResults
     }
 
     /// <summary>The earned key icon of a lit slot flies to the chest, then its check shows and the icon goes.</summary>
-    public void StartKeysAnimation(eBonusType type)
+    public void StartKeysAnimation(int i)
     {
-        int i = (int)type;
         if (At(spriteObjectives, i) is not { Enabled: true } icon) return;
-        KeysFlown.Add(type);
+        KeysFlown.Add(i);
         if (StarChest is { } chest)
         {
             var flight = TweenPosition.Begin(icon.GameObject, KeyFlight, chest.Transform.Position, worldSpace: true);
@@ -357,7 +346,6 @@ public sealed partial class PanelGameResults
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         yield return Count(0, bonus, shown => SetText(labelScoreFlawless, "+" + FightTexts.Count(shown)));
-        if (m_AchievedFlawlessBonus) UpdateObjective(eBonusType.FLAWLESS);
         // "Tally" keeps playing: the total's count takes the source over.
         yield return WaitSeconds.For(tallySkip ? SkippedWait : TIME_TALLY_DELAY);
     }
@@ -393,11 +381,8 @@ public sealed partial class PanelGameResults
             AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         }
         ShowTally();
-        UpdateScoreObjective();
         // The keys of each lit slot fly to the chest side by side.
-        StartKeysAnimation(eBonusType.TIME);
-        StartKeysAnimation(eBonusType.SCORE);
-        StartKeysAnimation(eBonusType.FLAWLESS);
+        for (int i = 0; i < 3; i++) StartKeysAnimation(i);
     }
 
     void ShowTally()
@@ -412,10 +397,13 @@ public sealed partial class PanelGameResults
             if (thresholdMarkers[i].GetComponent<UIWidget>() is { } marker) marker.Alpha = i < tally.NextThreshold ? 1f : 0.35f;
     }
 
-    /// <summary>A threshold the shown total reached: the third lights the score slot; each grants the mode's threshold reward.</summary>
+    /// <summary>
+    /// A threshold the shown total reached: its key slot, labelled with that threshold, lights, so the checks always
+    /// match the score; each grants the mode's threshold reward.
+    /// </summary>
     void OnThresholdReached(int index)
     {
-        if (index == 2) UpdateObjective(tally?.ShownTotal ?? scoreTotal, eBonusType.SCORE);
+        LightObjective(index);
         GiveThresholRewards();
     }
 

@@ -75,6 +75,7 @@ public static class FakeTutorialScreens
         public GameObject? GetCard(ePlayerCharacter id) => Child(GameObject, "Card" + (int)id);
         public GameObject? GetReviveButton(ePlayerCharacter id) => null;
         public void SelectCard(ePlayerCharacter id) { }
+        public bool Shown => GameObject.ActiveInHierarchy;
     }
 
     public sealed class HealRevive : PanelBase, ITutorialHealRevivePopup

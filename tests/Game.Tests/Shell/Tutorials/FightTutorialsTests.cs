@@ -129,6 +129,34 @@ public sealed class FightTutorialsTests : TutorialTest
     }
 
     [Fact]
+    public void The_revive_lesson_leaves_the_defeat_screen_undimmed_points_again_after_a_popup_closed_unused_and_lets_go_when_the_screen_is_left()
+    {
+        var death = FakeTutorialScreens.AddDefeat(ui);
+        death.dead = UIManager.TutorialFighter;
+        GameManager.PlayerData!.AddCharacter(UIManager.TutorialFighter, 1, true, null)!.SetHealth(0, true);
+        death.GameObject.SetActive(true);
+        var popup = FakeTutorialScreens.AddHealRevive(ui);
+        var banners = new List<(bool Background, bool Banner)>();
+        var enables = new List<bool>();
+        PanelTutorial.OnTutorialHideBannerEvent += (bg, banner, _) => banners.Add((bg, banner));
+        PanelTutorial.OnTutorialEnableEvent += (on, _, _) => enables.Add(on);
+        ui.ShowReviveTutorial();
+        RunUntil(() => ui.TutorialLifted.Count == 1, 120, "the card lifted");
+        // No dimming layer over the screen: its other cards, Retry and the menu ways stay the player's.
+        Assert.Equal((true, true), banners[^1]);
+        // The popup opened and closed without a revive: the lesson points at the revive again.
+        popup.on = true;
+        RunUntil(() => ui.TutorialLifted.Count == 0, 60, "the card dropped for the popup");
+        popup.on = false;
+        RunUntil(() => ui.TutorialLifted.Count == 1, 200, "the card lifted again");
+        // Another fighter's Retry (or the menu) closes the screen: the overlay goes, nothing stays lifted.
+        death.GameObject.SetActive(false);
+        RunUntil(() => ui.TutorialLifted.Count == 0, 60, "the lesson let go");
+        Assert.False(enables[^1]);
+        Assert.False(popup.tutorial);
+    }
+
+    [Fact]
     public void A_defeat_screen_without_a_fallen_fighter_ends_the_revive_lesson_cleanly()
     {
         FakeTutorialScreens.AddDefeat(ui);
