@@ -49,12 +49,6 @@ public sealed partial class CombatManager
         CancelPlayerMove();
     }
 
-    EnemyUnitController? FirstBoss()
-    {
-        foreach (var e in _enemies) if (e && e.IsBossUnit()) return e;
-        return null;
-    }
-
     static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     IEnumerator DelayedTutorialBoss()
@@ -67,11 +61,8 @@ public sealed partial class CombatManager
         while (!om.BossIntro) yield return null;
         FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
         while (om.BossIntro) yield return null;
-        // The boss, not the first registered enemy: foes of the last wave may still stand when it comes, and a lesson
-        // aimed at one of them put its hand, its camera and its distance check on that foe instead.
-        EnemyUnitController? boss;
-        while ((boss = FirstBoss()) is null) yield return null;
-        UnitController tb = boss;
+        while (_enemies.Count == 0) yield return null;
+        UnitController tb = _enemies[0];
         tutorialTarget = tb;
         tb.TutorialUnit(AType.NONE, -1f);
 

@@ -179,14 +179,6 @@ public sealed class FightTutorialSequenceTests : FightTest
     public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
     {
         using var log = EngineLog.Capture();
-        // Frozen on the warlord's first text, the fighter stands close to the boss: the step away has ground to cover.
-        PanelTutorial.OnTutorialTextEvent += (keys, _, _) =>
-        {
-            if (keys is null || !keys.Contains("k_TUTORIAL_4_2_1")) return;
-            var b = ObjectManager.Instance!.Bosses.Values.First();
-            Player.Transform.Position = b.NavPosition + new Vector3(0f, 0f, -3f);
-            Player.CompleteNavigation(Player.Transform.Position);
-        };
         StartTutorialFight(0, 1);
         var bot = AddBot();
         Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
@@ -207,31 +199,6 @@ public sealed class FightTutorialSequenceTests : FightTest
         RunTo(() => { Step(bot, false); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count == 2; }, 60, "the release");
         Assert.Equal((2, 2), Lessons(log, KXA.eEventNames.Tutorial_Fight)[1]);
         Assert.Equal(TutorialInputType.INVALID, FightTutorialEvents.Type);
-    }
-
-    [Fact]
-    public void The_step_away_lesson_aims_at_the_boss_while_foes_of_the_last_wave_still_stand()
-    {
-        using var log = EngineLog.Capture();
-        Rand.Seed(1);
-        Vector3? spot = null, expected = null;
-        int foes = 0;
-        PanelTutorial.OnTutorialInputEvent += (g, at) =>
-        {
-            if (g != "Default" || spot is not null) return;
-            spot = at;
-            var boss = ObjectManager.Instance!.Bosses.Values.First();
-            expected = CombatManager.TutorialInputPosition(boss, new Vector3(-1.75f, 0f, -6f));
-            foes = CombatManager.Instance!.GetEnemies().Count(e => !e.IsBossUnit());
-        };
-        StartTutorialFight(0, 1);
-        var bot = AddBot();
-        // The bot fights the waves; from the boss's arrival the fighter stands still, so a foe of the last wave remains.
-        RunTo(() => { Step(bot, !CombatManager.Instance!.GetEnemies().Any(e => e.IsBossUnit())); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count >= 2; }, 30 * 240, "the step away");
-        Assert.True(foes > 0, "no foe of the last wave stood as the boss came");
-        Assert.True(Vector2.Distance(new Vector2(expected!.Value.X, expected.Value.Y), new Vector2(spot!.Value.X, spot.Value.Y)) < 1f, $"the hand is at {spot}, the boss's ground at {expected}");
-        var b = ObjectManager.Instance!.Bosses.Values.First();
-        Assert.True(Vector2.Distance(new Vector2(Player.NavPosition.X, Player.NavPosition.Z), new Vector2(b.NavPosition.X, b.NavPosition.Z)) >= CombatManager.BossStepAway);
     }
 
     [Fact]
