@@ -34,12 +34,17 @@ public sealed class HomeScreenTests : ShellTest
     }
 
     [Fact]
-    public void Daily_rewards_locked_do_nothing_unlocked_open_with_the_bar_hidden_and_closing_brings_the_bar_back()
+    public void Daily_rewards_locked_or_unlocked_open_with_the_bar_hidden_and_closing_brings_the_bar_back()
     {
         var (ui, home, bar) = LoadMenu();
         Assert.True(bar.Active);
+        // Locked: the calendar opens on its countdown (its claim says when); its close brings the bar back.
         home.OnButton_DailyRewards();
-        Host.RunFrames(10);
+        Host.RunFrames(20);
+        Assert.NotNull(Calendar());
+        Assert.False(bar.Active);
+        Calendar()!.OnButtonClick_Close();
+        Host.RunFrames(20);
         Assert.Null(Calendar());
         Assert.True(bar.Active);
 

@@ -287,17 +287,12 @@ public sealed class PanelMenuHome : PanelBase
     public void OnButton_LogOut() { }
 
     /// <summary>
-    /// Opens the daily calendar with the bar hidden; its closing brings the bar back. A locked
-    /// reward only sounds "Failed".
+    /// Opens the daily calendar with the bar hidden; its closing brings the bar back. Before the reward is due it
+    /// opens as well: the calendar shows the countdown and its claim says when.
     /// </summary>
     public void OnButton_DailyRewards()
     {
         if (InTransition) return;
-        if (GameManager.DailyRewardManager is not { CurrentRewardUnlocked: true })
-        {
-            Tap("Failed");
-            return;
-        }
         Tap();
         if (UIManager.Instance is { } ui)
         {
