@@ -310,9 +310,16 @@ public sealed class PanelMenuHome : PanelBase
         ui.ToggleNavigation(true, false);
     }
 
+    /// <summary>The scouting map; below its unlock level the button says at which level, and HOME stays.</summary>
     public void OnButton_Scouting()
     {
         if (InTransition) return;
+        if (GameManager.PlayerData is { } player && player.Level < (Rules.BalanceData.Unlocks?.ScoutingUnlockLevel ?? 0))
+        {
+            Tap("Failed");
+            PanelTooltip.RaiseShowTooltip(Transform.Find("Left/Buttons/Scouting"), PanelLocked.LockedText(Nav.NavigationState.SCOUTING), 64f);
+            return;
+        }
         Tap();
         Nav.RaiseAttemptNavigation(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
     }
