@@ -343,9 +343,21 @@ public sealed partial class PanelMenuSettings : PanelBase
         toggleVFX?.Toggle(!noblood, false);
     }
 
+    public const string LinkOfflineTag = "LinkOffline";
+
+    /// <summary>Whether an account can be linked now: the game's server is configured and the network is there; tests answer themselves.</summary>
+    internal static Func<bool> LinkPossible = static () => KX_ServerLayer.HasService && AsyncGameManager.IsNetworkAvailable;
+
     public void OnButton_Facebook()
     {
         Sound();
+        if (!LinkPossible())
+        {
+            // Playing offline there is nobody to link with: say so, and the settings stay open.
+            PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LinkOfflineTag, static (_, _, popup) => popup.ClosePopup(true))
+                .ShowPopup("k_POP_NETWORK_HEADER", "k_SET_LINK_OFFLINE", LinkOfflineTag, null);
+            return;
+        }
         if (UIManager.InitializationComplete && !KX_AsyncMultiplayer.IsUserLoggedIn && GameManager.IsLocalProfile)
         {
             UIManager.HidePopupSettings();
@@ -442,5 +454,6 @@ public sealed partial class PanelMenuSettings : PanelBase
     {
         OnSettingsSubNavigationEvent = null;
         Variable = PluginsManager.GetVariableValue;
+        LinkPossible = static () => KX_ServerLayer.HasService && AsyncGameManager.IsNetworkAvailable;
     }
 }
