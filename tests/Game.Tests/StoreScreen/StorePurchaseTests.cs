@@ -203,22 +203,16 @@ public sealed class StorePurchaseTests : StoreFixture
     }
 
     [Fact]
-    public void A_gem_pack_without_price_or_video_shows_its_price_label_and_ends_out_of_currency_with_nothing_taken()
+    public void A_gem_pack_without_price_or_video_says_at_once_that_it_is_not_sold_here_and_takes_nothing()
     {
         var pack = GemPack("");
         store.OnBuy(pack);
-        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
-        Assert.True(popup.isStorePricePopUp);
-        Assert.Equal(pack.buyLabel, popup.PriceText);
-        Assert.False(popup.spriteCurrency!.GameObject.ActiveSelf);
-        Assert.False(popup.SelectorShown);
-        popup.Press(PopupButtonClick.LeftButtonClick);
-        Assert.Equal(LocalizedText.Get("k_POP_ST_ERROR_GEM"), Message);
-        Assert.Equal(LocalizedText.Get("k_POP_OUT_OF_CURRENCY"), ((PanelPopupOk)Shown!).Title);
-        Assert.Equal(("GemPouch", "3"), (units[^1].Product, units[^1].Action));
+        Assert.Equal(LocalizedText.Get("k_STORE_NOT_SOLD_INFO"), Message);
+        Assert.Equal(LocalizedText.Get("k_STORE_NOT_SOLD"), ((PanelPopupOk)Shown!).Title);
+        Assert.DoesNotContain("enough", Message);
         Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
         Assert.Empty(Pending);
-        Assert.Equal([StoreConstants.GEM_TAB], tabs);
+        Assert.Empty(tabs);
     }
 
     [Theory]

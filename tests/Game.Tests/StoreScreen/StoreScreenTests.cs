@@ -259,6 +259,17 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void A_gem_pack_sold_for_real_money_shows_not_sold_here_on_its_tile()
+    {
+        var (_, store) = LoadMenu(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
+        Host.RunFrames(3);
+        var tile = Assert.Single(store.CurrentPage!.storeObjects);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_STORE_NOT_SOLD"), tile.labelCost!.Text);
+    }
+
+    [Fact]
     public void After_a_long_drag_up_the_tab_strip_still_takes_taps()
     {
         var products = Catalogue();
@@ -546,7 +557,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         { "gold sale tag", "x500", "10", "k_LT_SALE" },
         { "video", "x1", "k_BUTTON_WATCH", "" },
         { "revive", "+100%", "500", "" },
-        { "default tag", "x80", "k_BUTTON_BUY", "BEST" },
+        { "default tag", "x80", "k_STORE_NOT_SOLD", "BEST" },
     };
 
     [Theory]
