@@ -100,9 +100,12 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.False(Prefs.HasKey(PanelMenuSettings.BloodPref));
         var settings = OpenFromHeader();
         Assert.True(settings.NoBlood);
+        // The fights read the same choice: no blood until the player turns it on.
+        Assert.True(Qorvanguard.Game.Combat.ObjectManager.NoBlood);
         Assert.False(settings.toggleVFX!.IsOn);
         Click(UIPanelId.MenuSettings, "Settings/Left/Blood/Switch");
         Assert.True(settings.toggleVFX.IsOn);
+        Assert.False(Qorvanguard.Game.Combat.ObjectManager.NoBlood);
         Back();
         Assert.Equal(0, Prefs.GetInt(PanelMenuSettings.BloodPref, -1));
 

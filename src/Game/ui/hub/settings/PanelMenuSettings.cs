@@ -254,7 +254,16 @@ public sealed partial class PanelMenuSettings : PanelBase
         subNavigation?.SetNavigationObject(tab < Tabs ? tab : -1);
     }
 
-    public void LoadPrefs() => noblood = !KXPlayerPrefHas(BloodPref) || Prefs.GetInt(BloodPref, 1) == 1;
+    public void LoadPrefs() => noblood = StoredBloodOff();
+
+    static bool StoredBloodOff() => !KXPlayerPrefHas(BloodPref) || Prefs.GetInt(BloodPref, 1) == 1;
+
+    /// <summary>
+    /// Whether blood effects are off, for the fights: the settings screen's flag when the screen is there (it may
+    /// hold a toggle not yet saved), else the stored choice, off when none was made.
+    /// </summary>
+    public static bool BloodOff() =>
+        UIManager.Instance?.GetPanel(UIManager.MenuState.SETTINGS) is PanelMenuSettings { Init: true } screen ? screen.NoBlood : StoredBloodOff();
 
     static bool KXPlayerPrefHas(string key) => Prefs.HasKey(key);
 
