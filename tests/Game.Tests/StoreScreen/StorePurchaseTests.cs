@@ -202,6 +202,17 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
     }
 
+    [Theory]
+    [InlineData(1, "Trade 1 gem for the 40 gold you are missing and buy?")]
+    [InlineData(3, "Trade 3 gems for the 40 gold you are missing and buy?")]
+    public void The_conversion_question_counts_its_gems_in_words(long gems, string text)
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCurrencyConvert>(UIStoreController.ConvertPopupTemplate, null);
+        popup.ShowPopUp(gems, 960, 1000, 40, null);
+        Assert.Equal(text, popup.Body);
+        popup.ClosePopup(true);
+    }
+
     [Fact]
     public void A_gem_pack_without_price_or_video_says_at_once_that_it_is_not_sold_here_and_takes_nothing()
     {
