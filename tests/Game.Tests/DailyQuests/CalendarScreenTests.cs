@@ -152,10 +152,15 @@ public sealed class CalendarScreenTests : ShellTest
             Assert.Empty(chests.PendingRewards);
             Assert.True(calendar.GameObject.ActiveInHierarchy);
 
-            // The hour passes with the calendar open: the tile and the button turn ready, and one claim pays once.
+            // The hour passes with the calendar open: the menu's own clock unlocks the reward, the tile and the
+            // button turn ready, and one claim pays once.
             now += 3600;
-            daily.UpdateTime(now);
-            Host.RunFrames(40);
+            daily.UnlockTimestamp -= 3600;
+            // The step the menu's updater takes every 0.8 s (it runs once the menu has loaded).
+            Assert.NotNull(UIManager.DailyRewardsUpdate);
+            UIManager.DailyRewardsUpdate!(GameManager.TimeInSeconds);
+            Assert.True(daily.CurrentRewardUnlocked);
+            Host.RunFrames(40, 1f / 30f);
             Assert.Equal(Tile.CLAIM, calendar.rewardObjects[0].slotState);
             Assert.Equal(new Color(0x3E, 0x8E, 0x4E), calendar.claimButton.Color);
             Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
