@@ -203,6 +203,15 @@ public sealed class UIRoot : GameBehaviour
             }
         }
 
+        var childClip = clip;
+        var clipping = widget is UIPanel { Clipping: true } clipPanel ? clipPanel : null;
+        if (clipping is not null)
+        {
+            var off = Rotate(scale * clipping.ClipOffset, rotation);
+            var clipRect = new Rect(rect.X + off.X * pixelsPerUnit, rect.Y - off.Y * pixelsPerUnit, rect.Width, rect.Height);
+            childClip = Intersect(clipRect, clip);
+        }
+
         // A collider faded out with its widget or panel takes no touches: nobody can aim at what is not seen,
         // and a screen hidden by fading must not swallow taps meant for the one shown over it.
         var collider = go.GetComponent<UICollider>();
@@ -216,16 +225,14 @@ public sealed class UIRoot : GameBehaviour
                     (halfHeight - c.Y) * pixelsPerUnit - collider.Size.Y * sy / 2f, collider.Size.X * sx, collider.Size.Y * sy);
             }
             if (widget is null) AddPlaced(path, hit, null);
-            AddTarget(go, Intersect(hit, clip));
+            // A scroll view's own drag area moves with its content: it takes touches only inside its window,
+            // or scrolled away it would cover the controls beside the window.
+            AddTarget(go, Intersect(hit, clipping is null ? clip : childClip));
         }
 
-        var childClip = clip;
         bool pushed = false;
-        if (widget is UIPanel { Clipping: true } panel)
+        if (clipping is not null)
         {
-            var off = Rotate(scale * panel.ClipOffset, rotation);
-            var clipRect = new Rect(rect.X + off.X * pixelsPerUnit, rect.Y - off.Y * pixelsPerUnit, rect.Width, rect.Height);
-            childClip = Intersect(clipRect, clip);
             draw.PushClip(childClip);
             pushed = true;
             clipDepth++;

@@ -46,8 +46,14 @@ public sealed partial class ObjectManager : GameBehaviour
     /// <summary>The pit run's selected fighter level, read for a pit-run fight.</summary>
     public static int PitRunLevel { get; set; } = 1;
 
-    /// <summary>The player's no-blood setting.</summary>
-    public static bool NoBlood { get; set; }
+    static bool? noBlood;
+
+    /// <summary>The player's no-blood setting, as the settings screen holds it (tests may fix it).</summary>
+    public static bool NoBlood
+    {
+        get => noBlood ?? Ui.Hub.PanelMenuSettings.BloodOff();
+        set => noBlood = value;
+    }
 
     public GameObject? unitObj, projObj, vfxObj;
     string _sceneName = "";
@@ -349,6 +355,6 @@ public sealed partial class ObjectManager : GameBehaviour
         OnPlayerBloodEvent = null;
         EventSelectedGroup = null;
         PitRunLevel = 1;
-        NoBlood = false;
+        noBlood = null;
     }
 }

@@ -43,7 +43,7 @@ public class PanelPopupCurrencyConvert : PopUpBase
         deltaGold = Math.Max(0, delta_gold);
         callback = OnButton;
         ShowTexts(header, labelInfo, LocalizedText.Get("k_POP_CONVERT_TITLE"),
-            string.Format(CultureInfo.InvariantCulture, LocalizedText.Get("k_POP_CONVERT"), gems, deltaGold));
+            string.Format(CultureInfo.InvariantCulture, LocalizedText.Get(gems == 1 ? "k_POP_CONVERT_ONE" : "k_POP_CONVERT"), gems, deltaGold));
         if (gemsCount is not null) gemsCount.Text = gems.ToString(CultureInfo.InvariantCulture);
     }
 

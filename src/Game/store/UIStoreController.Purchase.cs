@@ -48,6 +48,12 @@ public partial class UIStoreController
     /// <summary>Starts the purchase of a tapped product: the confirmation of its category, or the payment at once.</summary>
     public void OnBuy(UIProduct product)
     {
+        if (NotSoldHere(product))
+        {
+            // Nothing to confirm: no currency of this edition buys it.
+            FailPurchase(product, LocalizedText.Get("k_STORE_NOT_SOLD_INFO"), "k_STORE_NOT_SOLD");
+            return;
+        }
         productUnlock = product;
         product.totalProductsPurchased = 1;
         isUsingPurchasePopup = true;
@@ -232,6 +238,13 @@ public partial class UIStoreController
             return;
         }
         CloseCardPopup();
+        if (NotSoldHere(product))
+        {
+            // A pack priced in real money has no price in this edition: no currency would ever be enough.
+            FailPurchase(product, LocalizedText.Get("k_STORE_NOT_SOLD_INFO"), "k_STORE_NOT_SOLD");
+            ResetUnitCount(product);
+            return;
+        }
         bool fromMenu = KXA.isPurchaseFromMenu;
         bool gems = product.GetCurrencyType() != eCurrency.Gold;
         FailPurchase(product, LocalizedText.Get(gems ? "k_POP_ST_ERROR_GEM" : "k_POP_ST_ERROR_GOLD"), OutOfCurrencyKey);
@@ -239,6 +252,11 @@ public partial class UIStoreController
         MenuScreenLinks.RaiseStoreSubNavigationWithText(gems ? StoreConstants.GEM_TAB : StoreConstants.GOLD_TAB);
         ResetUnitCount(product);
     }
+
+    /// <summary>A product with neither an in-game price nor a video: sold for real money, which this edition does not take.</summary>
+    public static bool NotSoldHere(UIProduct product) =>
+        product.priceCategory == UIProductCategory.NONE && product.adplacement.Length == 0 && product.finalAmount <= 0
+        && product.category is UIProductCategory.GEM or UIProductCategory.GOLD;
 
     void ResetUnitCount(UIProduct product)
     {

@@ -65,7 +65,7 @@ public sealed class CalendarScreenTests : ShellTest
         ],
     };
 
-    PanelMenuDailyReward OpenFromHome()
+    PanelMenuDailyReward OpenFromHome(bool unlocked = true, string button = "Left/Buttons/Daily")
     {
         LocalPlayer();
         GameManager.ProgressionData = new PlayerProgressionData();
@@ -76,7 +76,7 @@ public sealed class CalendarScreenTests : ShellTest
         now = GameManager.TimeInSeconds;
         KX_DailyRewardManager.Now = () => now;
         daily.Init(Data(), 0);
-        daily.UnlockTimestamp = now - 7200;
+        daily.UnlockTimestamp = now - (unlocked ? 7200 : 3600);
         daily.UpdateTime(now);
         GameManager.DailyRewardManager = daily;
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
@@ -85,7 +85,7 @@ public sealed class CalendarScreenTests : ShellTest
         ui.OnMenuUITransition(UIManager.MenuState.HOME);
         Host.RunFrames(20);
         var home = (PanelMenuHome)ui.GetPanel(UIManager.MenuState.HOME)!;
-        Assert.True(UIEvents.Send(home.Transform.Find("Left/Buttons/Daily")!.GameObject, UIEvents.Click));
+        Assert.True(UIEvents.Send(home.Transform.Find(button)!.GameObject, UIEvents.Click));
         Host.RunFrames(10);
         var calendar = EngineObject.FindAll<PanelMenuDailyReward>().Single(c => c.standalone && c.GameObject.ActiveInHierarchy);
         return calendar;
@@ -129,6 +129,48 @@ public sealed class CalendarScreenTests : ShellTest
         Assert.False(daily.SaveData.IsSetResetting);
         Assert.Equal(now, daily.UnlockTimestamp);
         Assert.Equal([Tile.UNLOCKED, Tile.SELECTED, Tile.UNLOCKED], calendar.rewardObjects.Select(t => t.slotState));
+    }
+
+    [Theory]
+    [InlineData("Left/Buttons/Daily")]
+    [InlineData("Right/DailyWidget")]
+    public void Before_its_reward_is_due_HOME_opens_the_calendar_whose_grey_claim_says_when_and_the_due_claim_pays_once(string button)
+    {
+        var tips = new List<string>();
+        Action<Transform?, string, float> tip = (_, text, _) => tips.Add(text);
+        PanelTooltip.OnShowTooltipEvent += tip;
+        try
+        {
+            var calendar = OpenFromHome(unlocked: false, button);
+            var chests = GameManager.ChestManager!;
+            Assert.Equal(Tile.UNLOCKED, calendar.rewardObjects[0].slotState);
+            Assert.Equal("1h 0m 0s", calendar.rewardObjects[0].StatusText);
+            Assert.NotEqual(calendar.claimButton!.Color, new Color(0x3E, 0x8E, 0x4E));
+            Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
+            Host.RunFrames(5);
+            Assert.Equal(["Your next reward is ready in 1h 0m 0s"], tips);
+            Assert.Empty(chests.PendingRewards);
+            Assert.True(calendar.GameObject.ActiveInHierarchy);
+
+            // The hour passes with the calendar open: the menu's own clock unlocks the reward, the tile and the
+            // button turn ready, and one claim pays once.
+            now += 3600;
+            daily.UnlockTimestamp -= 3600;
+            // The step the menu's updater takes every 0.8 s (it runs once the menu has loaded).
+            Assert.NotNull(UIManager.DailyRewardsUpdate);
+            UIManager.DailyRewardsUpdate!(GameManager.TimeInSeconds);
+            Assert.True(daily.CurrentRewardUnlocked);
+            Host.RunFrames(40, 1f / 30f);
+            Assert.Equal(Tile.CLAIM, calendar.rewardObjects[0].slotState);
+            Assert.Equal(new Color(0x3E, 0x8E, 0x4E), calendar.claimButton.Color);
+            Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
+            UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click);
+            Host.RunFrames(5);
+            Assert.Equal([250], chests.PendingRewards.Where(r => r.Type == eRewardType.CURRENCY_SOFT).Select(r => r.Count));
+            Assert.Equal(1, daily.CurrentReward);
+            Assert.False(calendar.GameObject.ActiveSelf);
+        }
+        finally { PanelTooltip.OnShowTooltipEvent -= tip; }
     }
 
     [Fact]

@@ -106,6 +106,23 @@ public sealed class SquadStoryPanelTests : SquadFixture
     }
 
     [Fact]
+    public void A_weapon_disadvantage_that_changes_no_rating_shows_no_disadvantage_and_no_red()
+    {
+        var stat = BalanceData.PlayerStats!.GetCharacterData(A)!;
+        var enemy = Enum.GetValues<WeaponType>().First(w => w is not (WeaponType.NONE or WeaponType.MAX) && CharacterStatData.GetWeaponAdvantage(stat.Weapon, w) == -1);
+        OpenStory(3);
+        // The main weapon is bad for the pick, but no enemy of it takes part: the rating stays as it is.
+        var info = new ScenarioInfoData { weaponMain = enemy, enemiesMain = 0, _combatRating = 30 };
+        Story.EnableStory(2, info, eGameMode.STORY);
+        var card = Card(A);
+        card.RefreshSquadStory(Player.GetCharacter(A), info);
+        Squad.SquadID = A;
+        Assert.Equal(card.Rating, card.RatingAdjusted);
+        Assert.False(Story.labelAdvantageTitle!.GameObject.ActiveSelf);
+        Assert.Equal(Color.White, Story.labelRatingPlayer!.Color);
+    }
+
+    [Fact]
     public void A_boss_of_the_main_weapon_counts_out_of_the_main_enemies_and_one_without_a_record_is_hidden()
     {
         OpenStory(3);

@@ -225,23 +225,28 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
     }
 
+    [Theory]
+    [InlineData(1, "Trade 1 gem for the 40 gold you are missing and buy?")]
+    [InlineData(3, "Trade 3 gems for the 40 gold you are missing and buy?")]
+    public void The_conversion_question_counts_its_gems_in_words(long gems, string text)
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCurrencyConvert>(UIStoreController.ConvertPopupTemplate, null);
+        popup.ShowPopUp(gems, 960, 1000, 40, null);
+        Assert.Equal(text, popup.Body);
+        popup.ClosePopup(true);
+    }
+
     [Fact]
-    public void A_gem_pack_without_price_or_video_shows_its_price_label_and_ends_out_of_currency_with_nothing_taken()
+    public void A_gem_pack_without_price_or_video_says_at_once_that_it_is_not_sold_here_and_takes_nothing()
     {
         var pack = GemPack("");
         store.OnBuy(pack);
-        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
-        Assert.True(popup.isStorePricePopUp);
-        Assert.Equal(pack.buyLabel, popup.PriceText);
-        Assert.False(popup.spriteCurrency!.GameObject.ActiveSelf);
-        Assert.False(popup.SelectorShown);
-        popup.Press(PopupButtonClick.LeftButtonClick);
-        Assert.Equal(LocalizedText.Get("k_POP_ST_ERROR_GEM"), Message);
-        Assert.Equal(LocalizedText.Get("k_POP_OUT_OF_CURRENCY"), ((PanelPopupOk)Shown!).Title);
-        Assert.Equal(("GemPouch", "3"), (units[^1].Product, units[^1].Action));
+        Assert.Equal(LocalizedText.Get("k_STORE_NOT_SOLD_INFO"), Message);
+        Assert.Equal(LocalizedText.Get("k_STORE_NOT_SOLD"), ((PanelPopupOk)Shown!).Title);
+        Assert.DoesNotContain("enough", Message);
         Assert.Equal((1000L, 100L), (Player.Wallet.Gold, Player.Wallet.Gems));
         Assert.Empty(Pending);
-        Assert.Equal([StoreConstants.GEM_TAB], tabs);
+        Assert.Empty(tabs);
     }
 
     [Theory]

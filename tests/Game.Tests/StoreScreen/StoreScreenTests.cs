@@ -259,6 +259,45 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void A_gem_pack_sold_for_real_money_shows_not_sold_here_on_its_tile()
+    {
+        var (_, store) = LoadMenu(Catalogue());
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GEM_TAB);
+        Host.RunFrames(3);
+        var tile = Assert.Single(store.CurrentPage!.storeObjects);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_STORE_NOT_SOLD"), tile.labelCost!.Text);
+    }
+
+    [Fact]
+    public void After_a_long_drag_up_the_tab_strip_still_takes_taps()
+    {
+        var products = Catalogue();
+        for (int i = 0; i < 12; i++) products.Add(P("Gold_" + i, UIProductCategory.GOLD, StoreConstants.GOLD_TAB, 20 + i, UIProductCategory.GEM, 10, 100 + i));
+        var (_, store) = LoadMenu(products);
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.GOLD_TAB);
+        Host.RunFrames(3);
+        var view = store.CurrentPage!.scrollview!;
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuStore/Pages/Panelk_LT_GOLD/View", out var rect));
+        float y0 = view.Transform.LocalPosition.Y;
+        var at = new System.Numerics.Vector2(rect.X + 8, rect.YMax - 40);
+        Backend.Drag(at, at - new System.Numerics.Vector2(0, 350), frames: 4);
+        Host.RunFrames(10);
+        Assert.True(view.Transform.LocalPosition.Y - y0 > 200f / UIRoot.PixelsPerUnit);
+        // The scrolled view's drag area has moved up with its content, over the strip: the tabs must still answer.
+        var strip = store.subNavigation!;
+        foreach (var key in new[] { StoreConstants.OFFER_TAB, StoreConstants.CHEST_TAB, StoreConstants.GOLD_TAB })
+        {
+            int i = Array.IndexOf(PanelMenuStore.customTabs, key);
+            var r = strip.Tabs[i].GameObject.GetComponentInChildren<UIWidget>()!.ScreenRect;
+            Backend.Tap(r.Center.X, r.Center.Y);
+            Host.RunFrames(10);
+            Assert.Equal(key, store.CurrentPage!.title);
+        }
+    }
+
+    [Fact]
     public void A_page_window_starts_at_the_bar_and_from_the_stash_the_items_tab_scrolls_past_the_healing_goods_after_0_4_s()
     {
         var products = Catalogue();
@@ -563,7 +602,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         { "gold sale tag", "x500", "10", "k_LT_SALE" },
         { "video", "x1", "k_BUTTON_WATCH", "" },
         { "revive", "+100%", "500", "" },
-        { "default tag", "x80", "k_BUTTON_BUY", "BEST" },
+        { "default tag", "x80", "k_STORE_NOT_SOLD", "BEST" },
     };
 
     [Theory]

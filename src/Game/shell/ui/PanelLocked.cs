@@ -117,7 +117,20 @@ public sealed class PanelLocked : PanelBase
 
     public void OnPopupLogin() => _callback?.Invoke(IsNotGuest());
 
-    public void OnButton_Close() => Disable(false);
+    /// <summary>
+    /// Closes the notice. A level lock also takes the player back where he came from: the locked feature's screen
+    /// beneath has nothing he can use.
+    /// </summary>
+    public void OnButton_Close()
+    {
+        bool levelLock = labelInfo is { Enabled: true };
+        Disable(false);
+        if (!levelLock) return;
+        var (back, backSub) = (Ui.Hub.PanelMenuNavigation.PrevState, Ui.Hub.PanelMenuNavigation.PrevSubState);
+        if (back == Ui.Hub.PanelMenuNavigation.State && backSub == Ui.Hub.PanelMenuNavigation.SubState)
+            (back, backSub) = (Ui.Hub.PanelMenuNavigation.NavigationState.HOME, Ui.Hub.PanelMenuNavigation.NavigationSubState.HOME_MAIN);
+        Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation(back, backSub);
+    }
 
     internal static void ResetForTests()
     {

@@ -22,7 +22,10 @@ public partial class UIManager
 
     /// <summary>The squad income of the versus record and the daily-reward clock; their subsystems plug in here.</summary>
     public static Action? VersusIncomeUpdate { get; set; }
-    public static Action<long>? DailyRewardsUpdate { get; set; }
+    public static Action<long>? DailyRewardsUpdate { get; set; } = UpdateDailyRewards;
+
+    /// <summary>The daily calendar's clock: its next reward unlocks once its interval has passed.</summary>
+    static void UpdateDailyRewards(long now) => GameManager.DailyRewardManager?.UpdateTime(now);
     /// <summary>The territory income, moved on every 20 s of unscaled time in the menu.</summary>
     public static Action? TerritoryIncomeUpdate { get; set; }
 

@@ -299,7 +299,7 @@ public partial class UIManager : GameBehaviour
         UpdaterTrace.Clear();
         EnergyTimerExists = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
         VersusIncomeUpdate = null;
-        DailyRewardsUpdate = null;
+        DailyRewardsUpdate = UpdateDailyRewards;
         TerritoryIncomeUpdate = null;
         OnEnergyTick = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;

@@ -46,6 +46,9 @@ public sealed class PanelMenuDailyReward : PanelBase
     public eSetState setState;
     public UILabel? currentDayLabel, nextUnlockTimeLabel;
     public GameObject? claimButtonContainer, closeButtonContainer, titleBanner, shade, closeCorner;
+    /// <summary>The claim button: green while a reward is due, grey while the next one counts down.</summary>
+    public UISprite? claimButton;
+    static readonly Color ClaimReady = new(0x3E, 0x8E, 0x4E), ClaimWaiting = new(0x4A, 0x50, 0x60);
     /// <summary>Opened on its own (from HOME): a claim closes it, and its closing runs <see cref="OnClosed"/> once.</summary>
     public bool standalone;
     public Action? OnClosed;
@@ -223,8 +226,12 @@ public sealed class PanelMenuDailyReward : PanelBase
 
     PanelMenuDailyRewardObject? DueTile => rewardObjects.Find(t => t.slotIndex == rewardIndex - firstShown);
 
+    /// <summary>Something can be claimed now: the due reward is unlocked and no set change counts down.</summary>
+    public static bool Claimable => Manager is { CurrentRewardUnlocked: true } m && !m.SaveData.IsSetResetting;
+
     public void RefreshRewardStatus()
     {
+        if (claimButton is not null) claimButton.Color = Claimable ? ClaimReady : ClaimWaiting;
         if (Manager is not { } m) return;
         long now = KX_DailyRewardManager.Now();
         if (!m.SaveData.IsSetResetting)
@@ -282,7 +289,14 @@ public sealed class PanelMenuDailyReward : PanelBase
     /// </summary>
     public void OnButton_Claim()
     {
-        if (Manager is not { } m || !m.CurrentRewardUnlocked || m.SaveData.IsSetResetting) return;
+        if (Manager is not { } m) return;
+        if (!Claimable)
+        {
+            // A tap before the reward is due says when it will be, where the player tapped.
+            AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Failed", false);
+            PanelTooltip.RaiseShowTooltip(claimButton?.Transform ?? claimButtonContainer?.Transform, WaitText(m), 48f);
+            return;
+        }
         int due = DueIndex(m);
         if (due < 0 || due >= rewardData.Count || m.CurrentReward >= m.RewardsList.Count || m.RewardsList[m.CurrentReward].status != RewardStatus.UNLOCKED) return;
         rewardIndex = due;
@@ -339,6 +353,16 @@ public sealed class PanelMenuDailyReward : PanelBase
         UIManager.ShowRewards(chests?.PendingRewards.ToList() ?? [], callback);
         (UIManager.Instance?.GetPanel(UIManager.MenuState.HOME) as Hub.PanelMenuHome)?.homeRewards?.RefreshDailyReward();
         GameManager.SaveData?.Save(true, true);
+    }
+
+    /// <summary>When the next reward can be claimed: after the set change's countdown, or the unlock's.</summary>
+    public static string WaitText(KX_DailyRewardManager m)
+    {
+        long now = KX_DailyRewardManager.Now();
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        return m.SaveData.IsSetResetting
+            ? string.Format(ci, LocalizedText.Get("k_next_reward_in"), Online.KX_AsyncMultiplayer.FormattedTime(m.GetResetRemainingTime(now)))
+            : string.Format(ci, LocalizedText.Get("k_DR_CLAIM_WAIT"), Online.KX_AsyncMultiplayer.FormattedTime(m.GetTimeRemaining(now)));
     }
 
     static List<ePlayerCharacter> DefaultCharacters(CharacterStatData.RarityType rarity)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
@@ -148,10 +149,15 @@ public sealed class PanelQuests : PanelBase
         progressToShow.Clear();
     }
 
-    /// <summary>Opens the daily quests screen once the loot lesson is done.</summary>
+    /// <summary>Opens the daily quests screen once the loot lesson is done; before, the button says so.</summary>
     public void OnButton_ShowQuests()
     {
-        if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) != true) return;
+        if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) != true)
+        {
+            AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Failed", false);
+            PanelTooltip.RaiseShowTooltip(buttonCollider?.Transform ?? Transform, LocalizedText.Get("k_QUESTS_LOCKED"), 64f);
+            return;
+        }
         SetBadge();
         UIManager.Instance?.GetPanel(UIManager.MenuState.QUESTS)?.Enable(false);
     }

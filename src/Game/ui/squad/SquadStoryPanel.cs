@@ -221,15 +221,18 @@ public class SquadStoryPanel : SquadPanel
         int adv = CharacterStatData.GetWeaponAdvantage(statData.Weapon, weaponMain);
         int adjusted = squadObj?.RatingAdjusted ?? 0, rating = squadObj?.Rating ?? 0;
         if (labelRatingPlayer is not null) labelRatingPlayer.Text = adjusted.ToString(CultureInfo.InvariantCulture);
-        var color = adv < 0 ? colorDisadvantage : adv > 0 ? colorAdvantage : colorDefault;
-        foreach (var l in new[] { labelAdvantage, labelAdvantageTitle, labelRatingPlayer }) if (l is not null) l.Color = adv == 0 && l != labelRatingPlayer ? l.Color : color;
-        if (adv != 0)
+        // The title and colour follow what the rating gained or lost over the whole fight (main and support enemies
+        // together), so a weapon disadvantage against the main enemies that the support enemies make up shows nothing.
+        int change = squadObj is null ? 0 : adjusted - rating;
+        var color = change < 0 ? colorDisadvantage : change > 0 ? colorAdvantage : colorDefault;
+        foreach (var l in new[] { labelAdvantage, labelAdvantageTitle, labelRatingPlayer }) if (l is not null) l.Color = change == 0 && l != labelRatingPlayer ? l.Color : color;
+        if (change != 0)
         {
-            if (labelAdvantageTitle is not null) labelAdvantageTitle.Text = Liveops.LocalizedText.Get(adv < 0 ? "k_SQ_DISADVANTAGE" : "k_SQ_ADVANTAGE");
-            if (labelAdvantage is not null) labelAdvantage.Text = adv < 0 ? "-" + (rating - adjusted).ToString(CultureInfo.InvariantCulture) : "+" + (adjusted - rating).ToString(CultureInfo.InvariantCulture);
+            if (labelAdvantageTitle is not null) labelAdvantageTitle.Text = Liveops.LocalizedText.Get(change < 0 ? "k_SQ_DISADVANTAGE" : "k_SQ_ADVANTAGE");
+            if (labelAdvantage is not null) labelAdvantage.Text = (change < 0 ? "-" : "+") + Math.Abs(change).ToString(CultureInfo.InvariantCulture);
         }
-        SquadTween.Show(labelAdvantage, adv != 0);
-        SquadTween.Show(labelAdvantageTitle, adv != 0);
+        SquadTween.Show(labelAdvantage, change != 0);
+        SquadTween.Show(labelAdvantageTitle, change != 0);
         if (playerLegend is not null)
         {
             playerLegend.colorSelected = color;

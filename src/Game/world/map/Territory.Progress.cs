@@ -205,7 +205,8 @@ public sealed partial class Territory
         Qorvanguard.Game.Platform.Diagnostics.Debug.Log("Selected Territory " + m_ID);
         if (isDisabled)
         {
-            if (LockedTooltip(m_ID, LoadedData) is { } text) PanelTooltip.RaiseShowTooltipOnWorld(Transform, text, 0f, true);
+            // A lock always answers the tap; without an unlock condition to name it says the territory is closed.
+            PanelTooltip.RaiseShowTooltipOnWorld(Transform, LockedTooltip(m_ID, LoadedData) ?? Localization.Get("k_TERRITORY_LOCKED"), 0f, true);
             return;
         }
         if (NewData?.GetRuler(eNodes.Max) != eFactionNames.Player)

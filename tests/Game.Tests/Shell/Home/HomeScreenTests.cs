@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
@@ -34,12 +35,17 @@ public sealed class HomeScreenTests : ShellTest
     }
 
     [Fact]
-    public void Daily_rewards_locked_do_nothing_unlocked_open_with_the_bar_hidden_and_closing_brings_the_bar_back()
+    public void Daily_rewards_locked_or_unlocked_open_with_the_bar_hidden_and_closing_brings_the_bar_back()
     {
         var (ui, home, bar) = LoadMenu();
         Assert.True(bar.Active);
+        // Locked: the calendar opens on its countdown (its claim says when); its close brings the bar back.
         home.OnButton_DailyRewards();
-        Host.RunFrames(10);
+        Host.RunFrames(20);
+        Assert.NotNull(Calendar());
+        Assert.False(bar.Active);
+        Calendar()!.OnButtonClick_Close();
+        Host.RunFrames(20);
         Assert.Null(Calendar());
         Assert.True(bar.Active);
 
@@ -66,6 +72,34 @@ public sealed class HomeScreenTests : ShellTest
         close!();
         Host.RunFrames(20);
         Assert.True(bar.Active);
+    }
+
+    [Fact]
+    public void Below_their_unlock_the_scouting_and_quests_buttons_say_why_where_tapped_and_HOME_stays()
+    {
+        var tips = new List<(Transform? At, string Text)>();
+        Action<Transform?, string, float> tip = (t, text, _) => tips.Add((t, text));
+        PanelTooltip.OnShowTooltipEvent += tip;
+        try
+        {
+            var (ui, home, _) = LoadMenu();
+            GameManager.ProgressionData = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+            Assert.False(GameManager.ProgressionData.TutorialData.GetTutorialComplete(eTutorial.LOOT_1));
+            Qorvanguard.Game.Rules.BalanceData.Unlocks = new Qorvanguard.Game.Rules.Calculations.UnlockCalculation { ScoutingUnlockLevel = 3 };
+            Assert.True(GameManager.PlayerData!.Level < 3);
+            var scouting = home.Transform.Find("Left/Buttons/Scouting")!;
+            Assert.True(UIEvents.Send(scouting.GameObject, UIEvents.Click));
+            Host.RunFrames(5);
+            Assert.Empty(navigations);
+            Assert.Equal([(scouting, string.Format(Localization.Get("k_TOOL_SC_UNLOCK"), Qorvanguard.Game.Rules.BalanceData.Unlocks.ScoutingUnlockLevel))], tips);
+
+            var quests = EngineObject.FindFirst<Qorvanguard.Game.Ui.Quests.PanelQuests>(true)!;
+            quests.OnButton_ShowQuests();
+            Host.RunFrames(5);
+            Assert.Equal("Daily quests open once you have opened your first chest", tips[^1].Text);
+            Assert.False(ui.GetPanel(UIManager.MenuState.QUESTS)?.GameObject.ActiveSelf ?? false);
+        }
+        finally { PanelTooltip.OnShowTooltipEvent -= tip; }
     }
 
     static Qorvanguard.Game.Ui.Quests.PanelMenuDailyReward? Calendar() =>

@@ -219,7 +219,7 @@ public sealed class InboxScreenTests : HeaderScreenTest
     [InlineData("[rewardType=GEM,rewardQuantity=50]", "CURRENCY_HARD 50 True", false, 0)]
     [InlineData("[rewardType=GOLD,rewardQuantity=75]", "CURRENCY_SOFT 75 True", false, 0)]
     [InlineData("[rewardType=XP,rewardQuantity=30]", "EXPERIENCE 30 True", false, 0)]
-    [InlineData("[rewardType=CHARACTER,character=Hathra,rewardQuantity=3]", "", true, 0)]
+    [InlineData("[rewardType=CHARACTER,character=Hathra,rewardQuantity=3]", "CHARACTER 3 True", true, 0)]
     [InlineData("[rewardType=CHEST,chest=SILVER,rewardQuantity=2,gameMode=EVENT]", "CHEST 2 False", false, 2)]
     [InlineData("[rewardType=MAIL,isMessage=True]", "", false, 0)]
     [InlineData("[rewardType=NONE]", "", false, 0)]
@@ -276,9 +276,9 @@ public sealed class InboxScreenTests : HeaderScreenTest
         Assert.Empty(inbox.rewards);
         Assert.False(inbox.buttonCollect!.ActiveSelf);
         Assert.Equal("NO REWARDS", inbox.labelEmpty!.Text);
-        // The fighter joins at once; the reward screen shows what is queued.
+        // The fighter joins at once and shows on the reward screen beside the rest of what was credited.
         Assert.NotNull(GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Hathra));
-        Assert.Equal(["CURRENCY_HARD 20", "CURRENCY_SOFT 500", "CHEST 1"],
+        Assert.Equal(["CURRENCY_HARD 20", "CURRENCY_SOFT 500", "CHARACTER 1", "CHEST 1"],
             GameManager.ChestManager.PendingRewards.Select(r => r.Type + " " + r.Count));
         Assert.True(ui[UIPanelId.MenuReward]!.GameObject.ActiveSelf);
         Assert.Equal(["Orders from the front", "The war council sits"], Inbox.GetAllRewardList()!.Select(r => r.RewardName));

@@ -100,9 +100,12 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.False(Prefs.HasKey(PanelMenuSettings.BloodPref));
         var settings = OpenFromHeader();
         Assert.True(settings.NoBlood);
+        // The fights read the same choice: no blood until the player turns it on.
+        Assert.True(Qorvanguard.Game.Combat.ObjectManager.NoBlood);
         Assert.False(settings.toggleVFX!.IsOn);
         Click(UIPanelId.MenuSettings, "Settings/Left/Blood/Switch");
         Assert.True(settings.toggleVFX.IsOn);
+        Assert.False(Qorvanguard.Game.Combat.ObjectManager.NoBlood);
         Back();
         Assert.Equal(0, Prefs.GetInt(PanelMenuSettings.BloodPref, -1));
 
@@ -259,6 +262,7 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         var settings = OpenFromHeader();
         UIManager.InitializationComplete = true;
         GameManager.IsLocalProfile = true;
+        PanelMenuSettings.LinkPossible = static () => true;
         var manager = new GameObject("AsyncGameManager").AddComponent<Qorvanguard.Game.Online.AsyncGameManager>();
         var handler = manager.asyncLoginhandler = new Qorvanguard.Game.Online.AsyncLoginHandler(new Qorvanguard.Game.Online.AsyncLoginSettings());
         Action<string?>? answer = null;
@@ -277,6 +281,25 @@ public sealed class SettingsScreenTests : HeaderScreenTest
             Qorvanguard.Game.Online.AsyncMessageManager.ShowLoginPopUpEvent -= Asked;
             GameManager.IsLocalProfile = false;
         }
+    }
+
+    [Fact]
+    public void Offline_the_social_button_says_why_no_account_can_be_linked_and_the_settings_stay()
+    {
+        var settings = OpenFromHeader();
+        UIManager.InitializationComplete = true;
+        GameManager.IsLocalProfile = true;
+        PanelMenuSettings.LinkPossible = static () => false;
+        try
+        {
+            Click(UIPanelId.MenuSettings, "Settings/Right/Facebook");
+            Assert.True(settings.GameObject.ActiveInHierarchy);
+            var popup = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+            Host.RunFrames(20);
+            Assert.Contains("playing offline", string.Join(" ", Backend.LastTexts));
+            popup.ClosePopup(true);
+        }
+        finally { GameManager.IsLocalProfile = false; }
     }
 
     [Fact]

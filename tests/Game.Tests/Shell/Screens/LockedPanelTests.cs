@@ -47,6 +47,29 @@ public sealed class LockedPanelTests : ShellTest
         Assert.Equal(panel.Length == 0 ? [] : [panel], shown);
     }
 
+    [Fact]
+    public void Closing_a_level_lock_takes_the_player_back_where_he_came_from_and_a_login_prompt_stays()
+    {
+        var asked = new List<(Nav, Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState)>();
+        Action<Nav, Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState> ask = (s, sub) => asked.Add((s, sub));
+        Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent += ask;
+        try
+        {
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.PrevState = Nav.HOME;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.PrevSubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.HOME_MAIN;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.State = Nav.ALLIANCE;
+            PanelLocked.RaiseShowLocked(Nav.ALLIANCE, true);
+            Assert.True(UIEvents.Send(locked.Transform.Find("Box/Close")!.GameObject, UIEvents.Click));
+            Assert.False(locked.GameObject.ActiveSelf);
+            Assert.Equal([(Nav.HOME, Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.HOME_MAIN)], asked);
+
+            PanelLocked.RaiseShowLogin(Nav.ALLIANCE, true, null);
+            Assert.True(UIEvents.Send(locked.Transform.Find("Box/Close")!.GameObject, UIEvents.Click));
+            Assert.Single(asked);
+        }
+        finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.OnAttemptNavigationEvent -= ask; }
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

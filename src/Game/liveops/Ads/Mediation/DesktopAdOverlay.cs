@@ -15,6 +15,8 @@ public sealed class DesktopAdOverlay : GameBehaviour
     static readonly Color Shade = new(0, 0, 0, 200);
     static readonly Color Panel = new(30, 34, 50);
     static readonly Color Accent = new(226, 178, 74);
+    static readonly Color Card = new(44, 52, 80);
+    const string SponsorLine = "Sponsored";
 
     internal DesktopAdMediationSdk? Sdk;
     Rect closeButton;
@@ -86,7 +88,10 @@ public sealed class DesktopAdOverlay : GameBehaviour
         draw.Quad(box, Panel, "ad/panel");
         draw.Text(show.Kind == DesktopAdMediationSdk.AdKind.RewardedVideo ? "Rewarded video" : "Advertisement",
             new Vector2(box.X + 24f, box.Y + 24f), 30f, Accent, "ad/title");
-        draw.Text(show.Placement, new Vector2(box.X + 24f, box.Y + 66f), 18f, Color.White, "ad/placement");
+        // A card standing for the advertisement itself: the player never sees the placement's internal name.
+        var card = new Rect(box.X + 24f, box.Y + 70f, box.Width - 48f, box.Height - 94f);
+        draw.Quad(card, Card, "ad/card");
+        draw.Text(SponsorLine, new Vector2(card.X + 16f, card.Y + 12f), 20f, new Color(200, 204, 218), "ad/sponsor");
         int left = (int)MathF.Ceiling(MathF.Max(0f, show.Length - (float)(Time.RealtimeSinceStartupAsDouble - show.StartedAt)));
         if (left != shownSeconds)
         {

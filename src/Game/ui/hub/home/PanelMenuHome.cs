@@ -287,17 +287,12 @@ public sealed class PanelMenuHome : PanelBase
     public void OnButton_LogOut() { }
 
     /// <summary>
-    /// Opens the daily calendar with the bar hidden; its closing brings the bar back. A locked
-    /// reward only sounds "Failed".
+    /// Opens the daily calendar with the bar hidden; its closing brings the bar back. Before the reward is due it
+    /// opens as well: the calendar shows the countdown and its claim says when.
     /// </summary>
     public void OnButton_DailyRewards()
     {
         if (InTransition) return;
-        if (GameManager.DailyRewardManager is not { CurrentRewardUnlocked: true })
-        {
-            Tap("Failed");
-            return;
-        }
         Tap();
         if (UIManager.Instance is { } ui)
         {
@@ -315,9 +310,16 @@ public sealed class PanelMenuHome : PanelBase
         ui.ToggleNavigation(true, false);
     }
 
+    /// <summary>The scouting map; below its unlock level the button says at which level, and HOME stays.</summary>
     public void OnButton_Scouting()
     {
         if (InTransition) return;
+        if (GameManager.PlayerData is { } player && player.Level < (Rules.BalanceData.Unlocks?.ScoutingUnlockLevel ?? 0))
+        {
+            Tap("Failed");
+            PanelTooltip.RaiseShowTooltip(Transform.Find("Left/Buttons/Scouting"), PanelLocked.LockedText(Nav.NavigationState.SCOUTING), 64f);
+            return;
+        }
         Tap();
         Nav.RaiseAttemptNavigation(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
     }

@@ -123,6 +123,8 @@ public class UIMessage : IAnalyticsInboxEntry
         {
             case UIRewardType.CHARACTER:
                 GameManager.PlayerData?.AddCharacter(character, rewardQuantity, false, null);
+                // Credited here; queued only so the reward strip shows it (the strip credits no character).
+                chests?.AddPendingReward(new RewardData("", eRewardType.CHARACTER, (int)character, rewardQuantity), false, true);
                 break;
             case UIRewardType.CHEST:
                 for (int i = 0; i < rewardQuantity; i++) chests?.GiveChest(this, 1, false);

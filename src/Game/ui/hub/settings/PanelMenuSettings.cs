@@ -258,7 +258,16 @@ public sealed partial class PanelMenuSettings : PanelBase
         subNavigation?.SetNavigationObject(tab < Tabs ? tab : -1);
     }
 
-    public void LoadPrefs() => noblood = !KXPlayerPrefHas(BloodPref) || Prefs.GetInt(BloodPref, 1) == 1;
+    public void LoadPrefs() => noblood = StoredBloodOff();
+
+    static bool StoredBloodOff() => !KXPlayerPrefHas(BloodPref) || Prefs.GetInt(BloodPref, 1) == 1;
+
+    /// <summary>
+    /// Whether blood effects are off, for the fights: the settings screen's flag when the screen is there (it may
+    /// hold a toggle not yet saved), else the stored choice, off when none was made.
+    /// </summary>
+    public static bool BloodOff() =>
+        UIManager.Instance?.GetPanel(UIManager.MenuState.SETTINGS) is PanelMenuSettings { Init: true } screen ? screen.NoBlood : StoredBloodOff();
 
     static bool KXPlayerPrefHas(string key) => Prefs.HasKey(key);
 
@@ -347,9 +356,21 @@ public sealed partial class PanelMenuSettings : PanelBase
         toggleVFX?.Toggle(!noblood, false);
     }
 
+    public const string LinkOfflineTag = "LinkOffline";
+
+    /// <summary>Whether an account can be linked now: the game's server is configured and the network is there; tests answer themselves.</summary>
+    internal static Func<bool> LinkPossible = static () => KX_ServerLayer.HasService && AsyncGameManager.IsNetworkAvailable;
+
     public void OnButton_Facebook()
     {
         Sound();
+        if (!LinkPossible())
+        {
+            // Playing offline there is nobody to link with: say so, and the settings stay open.
+            PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LinkOfflineTag, static (_, _, popup) => popup.ClosePopup(true))
+                .ShowPopup("k_POP_NETWORK_HEADER", "k_SET_LINK_OFFLINE", LinkOfflineTag, null);
+            return;
+        }
         if (UIManager.InitializationComplete && !KX_AsyncMultiplayer.IsUserLoggedIn && GameManager.IsLocalProfile)
         {
             UIManager.HidePopupSettings();
@@ -447,5 +468,6 @@ public sealed partial class PanelMenuSettings : PanelBase
     {
         OnSettingsSubNavigationEvent = null;
         Variable = PluginsManager.GetVariableValue;
+        LinkPossible = static () => KX_ServerLayer.HasService && AsyncGameManager.IsNetworkAvailable;
     }
 }

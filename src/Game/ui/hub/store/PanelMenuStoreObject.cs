@@ -69,6 +69,7 @@ public class PanelMenuStoreObject : GameBehaviour
         ShowTag(prod);
         if (prod.adplacement.Length > 0) SetADCost();
         else if (prod.priceCategory is UIProductCategory.GOLD or UIProductCategory.GEM) SetCost(prod.priceCategory, prod.finalAmount, false);
+        else if (UIStoreController.NotSoldHere(prod)) SetCost(LocalizedText.Get("k_STORE_NOT_SOLD"));
         else SetCost(prod.buyLabel);
         bool old = prod.hasPriceDiscount || (prod.hasNONSalePriceDiscount && UIStoreController.isOnSale);
         objCostSale?.SetActive(old);
