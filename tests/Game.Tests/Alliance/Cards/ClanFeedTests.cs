@@ -135,6 +135,17 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Null(clan.activities.GetActivity("o1"));
     }
 
+    [Fact]
+    public void A_reply_to_a_departed_members_older_request_in_the_batch_of_his_departure_goes_with_his_requests()
+    {
+        // The request itself fell outside the poll; the reply carries it and comes after the departure in the batch.
+        Batch(Rec("l1", "CLAN_LEFT", "bo", Now - 60), Give("g8", "r8", "bo", "ann", Now - 61), Give("g9", "r9", "ann", "bo", Now - 61));
+        Assert.Null(clan.activities!.GetItemRequestActivity("r8"));
+        // A donation he made to someone else's request is that member's request and stays.
+        Assert.NotNull(clan.activities.GetItemRequestActivity("r9"));
+        Assert.Equal("g9,l1", Ids());
+    }
+
     [Theory]
     [InlineData(59, "")]
     [InlineData(60, "1 min")]
