@@ -435,15 +435,62 @@ public sealed partial class PanelMenuEvents
         SetLabel(labelPitrunFightNext, string.Format(CultureInfo.InvariantCulture, Loc("k_EV_PR_FIGHT"), fight, length));
         if (barPitrunFightNext is not null) barPitrunFightNext.Value = length > 0 ? fight / (float)length : 0f;
         bool valid = run is { IsCharacterValid: true };
-        continueOption = valid && !stateProgress;
-        objPitrunCharacter?.SetActive(valid);
-        objPitrunRewards?.SetActive(valid);
-        objPitrunRewardsNext?.SetActive(valid);
-        objPitrunMax?.SetActive(!valid);
-        objPitrunChest?.SetActive(false);
+        if (stateProgress)
+        {
+            // The presentation: the fighter stays on show; a run that just ended shows the one who fought last and
+            // the run chest its rewards fly into.
+            bool goesOn = run is { IsValid: true, IsCharacterValid: true };
+            if (goesOn) ShowPitrunCharacter(run!.selectedCharacterData!.charID, run.selectedCharacterData.level);
+            else ShowPitrunCharacter(progressChar, progressCharLevel);
+            objPitrunRewardsNext?.SetActive(goesOn);
+            objPitrunChest?.SetActive(!goesOn);
+            if (!goesOn && spritePitrunChest is not null)
+            {
+                var chest = run?.prevAccumulatedReward ?? run?.accumulatedReward;
+                spritePitrunChest.SpriteName = ChestData.GetChestSprite(chest?.ChestType ?? eChestType.NONE);
+            }
+            objPitrunCharacter?.SetActive(true);
+            objPitrunRewards?.SetActive(true);
+            objPitrunMax?.SetActive(false);
+            continueOption = false;
+        }
+        else
+        {
+            if (valid) ShowPitrunCharacter(run!.selectedCharacterData!.charID, run.selectedCharacterData.level);
+            continueOption = valid;
+            objPitrunCharacter?.SetActive(valid);
+            objPitrunRewards?.SetActive(valid);
+            objPitrunRewardsNext?.SetActive(valid);
+            objPitrunMax?.SetActive(!valid);
+            objPitrunChest?.SetActive(false);
+        }
         // The requirement row is shared with the other modes: left alone it showed the event seen before.
         LoadRequirements(e);
-        if (!valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) ShowSelectPitrunPopup(e);
+        if (!stateProgress && !valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) ShowSelectPitrunPopup(e);
+    }
+
+    /// <summary>The pit run's fighter card, made once from the picker's card at the size of its place.</summary>
+    public PanelMenuEventsCharacterObject? pitrunCharacter;
+    const float PitrunCardScale = 0.42f;
+
+    void ShowPitrunCharacter(ePlayerCharacter id, int level)
+    {
+        if (objPitrunCharacter is null || id == ePlayerCharacter.None) return;
+        if (pitrunCharacter is null)
+        {
+            if (Resources.Load<GameObject>(PanelMenuEventsCharacterSelect.Template) is not { } template)
+            {
+                EngineLog.Error("No PanelMenuEventsCharacterObject!");
+                return;
+            }
+            var go = Instantiate(template, objPitrunCharacter.Transform);
+            go.Name = "PitrunCharacter";
+            go.Transform.LocalScale = new Vector3(PitrunCardScale, PitrunCardScale, 1f);
+            pitrunCharacter = go.GetComponent<PanelMenuEventsCharacterObject>();
+            if (go.GetComponent<UICollider>() is { } c) c.Enabled = false;
+            pitrunCharacter?.InitCharacter(0);
+        }
+        pitrunCharacter?.EnableCharacter(id, Math.Max(1, level), 0f);
     }
 
     public void LoadButtons(EventData e)
