@@ -167,6 +167,7 @@ public sealed partial class PanelMenuEvents
             MenuManager.RaiseCameraTransition(Camera.SCOUTING);
         }
         SetEffect();
+        StartTutorialWhenDue();
     }
 
     protected override void PrepareDisablePanel(bool instant)

@@ -564,13 +564,20 @@ public sealed partial class PanelMenuEvents : PanelBase
         return tutorialEvent is not null;
     }
 
-    public static Func<PanelMenuEvents, EventData?, IEnumerator>? RunEventsTutorial { get; set; }
+    /// <summary>The first visit of the list after the events open up: the lesson runs once, over a running event with time left.</summary>
+    void StartTutorialWhenDue()
+    {
+        if (_state != eEventsState.HOME || tutorialState != eEventsState.NONE || Ui is not { TutorialActive: false }
+            || GameManager.ProgressionData?.TutorialData is not { } tutorials || tutorials.GetTutorialComplete(Player.eTutorial.EVENTS) || !GetTutorialValid()) return;
+        StopRoutine(nameof(DelayedTutorial));
+        StartRoutine(nameof(DelayedTutorial));
+    }
 
     IEnumerator DelayedTutorial()
     {
         tutorialState = eEventsState.INFO;
         Ui?.ToggleNavigation(false, false);
-        if (RunEventsTutorial?.Invoke(this, tutorialEvent) is { } run) yield return run;
+        if (Ui is { } ui) yield return ui.StartRoutine(ui.DelayedMenuTutorialEvents(this, tutorialEvent));
         Ui?.ToggleNavigation(true, false);
         yield return WaitSeconds.For(0.5f);
         tutorialEvent = null;
