@@ -423,7 +423,12 @@ public sealed partial class PanelMenuEvents : PanelBase
                 KXA.OnScreen(KXA.eScreenNames.Event_Rank_Reward);
                 panelEventRanks?.SetActive(true);
                 if (_data?.Mode == eGameMode.ALLEGIANCE_EVENT) UpdateAllegianceScores();
-                ResetRewardsPosition = false;
+                if (ResetRewardsPosition)
+                {
+                    ResetRanks();
+                    ResetRanksClan();
+                    ResetRewardsPosition = false;
+                }
                 break;
             case eEventSubstate.SUMMARY:
                 KXA.OnScreen(KXA.eScreenNames.Event_Info);
@@ -469,7 +474,12 @@ public sealed partial class PanelMenuEvents : PanelBase
         if (IsDestroyed) return;
         if (InTransition || stateTransition) return;
         ChangeSubState(newState);
-        if (newState == eEventSubstate.REWARDS && !isRewardTabVisit) isRewardTabVisit = true;
+        if (newState == eEventSubstate.REWARDS && !isRewardTabVisit)
+        {
+            isRewardTabVisit = true;
+            // A faction event is ranked by sides: its first look at the rewards is the sides' view.
+            if (_data?.Mode == eGameMode.ALLEGIANCE_EVENT) ToggleClan(true);
+        }
         if (newState == eEventSubstate.LEADERBOARD && !isLeaderboardTabVisit) isLeaderboardTabVisit = true;
     }
 
