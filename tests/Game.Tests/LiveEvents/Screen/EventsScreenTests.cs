@@ -228,6 +228,25 @@ public sealed class EventsScreenTests : EventsScreenFixture
             Assert.False(Overlap(infoButton, Rect(part)), part + " overlaps the info button");
     }
 
+    [Theory]
+    // fixture, score after the ladder was climbed (-1: untouched) → the row's subtitle key and its tally
+    [InlineData("event", -1, "k_EV_MS_SUBTITLE", "0 / 100")]
+    [InlineData("event", 350, "k_EV_MS_SUBTITLE", "350 / 600")]
+    [InlineData("event", 900, "k_EV_MS_SUBTITLE", "900")]
+    [InlineData("bounty", 5, "k_EV_MSBOUNTY_SUBTITLE", "5")]
+    public void The_milestone_row_names_its_ladder_and_a_finished_ladder_tallies_the_score_alone(string fixture, double score, string subtitle, string tally)
+    {
+        var e = Add(fixture);
+        e.eligibilityData = null;
+        if (score >= 0) e.UpdateProgress(-1, score);
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1f);
+        Assert.Equal(Game.Liveops.LocalizedText.Get(subtitle), Text("Info/SummaryTab/Summary/Default/Subtitle"));
+        Assert.StartsWith(tally, Text("Info/SummaryTab/Summary/Default/Threshold"), StringComparison.Ordinal);
+        Assert.Equal(e.AllProgressRewardsTaken, Screen.milestoneObjects.Where(m => m.GameObject.ActiveSelf).All(m => m.spriteReward!.Alpha == PanelMenuEventsMilestoneObject.Completed));
+    }
+
     Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
 
     static bool Overlap(Engine.Rect a, Engine.Rect b) =>
