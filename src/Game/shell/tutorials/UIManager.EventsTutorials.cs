@@ -52,9 +52,9 @@ public partial class UIManager
         yield return WaitRealSeconds.For(0.25f);
 
         PanelMenuEvents.RaiseSubNavigation(eEventSubstate.REWARDS);
-        yield return Guide(screen.panelEventRanks, EventsTutorialRewardsText);
+        yield return Guide(EventsTutorialRewardsText);
         PanelMenuEvents.RaiseSubNavigation(eEventSubstate.SUMMARY);
-        yield return Guide(screen.panelEventSummary, EventsTutorialSummaryText);
+        yield return Guide(EventsTutorialSummaryText);
         Hide(true, false);
         Enable(false, false, false);
         GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.EVENTS);
@@ -62,14 +62,12 @@ public partial class UIManager
         _tutorialActive = false;
     }
 
-    /// <summary>A tab lifted above the dimmed screen while its text is read.</summary>
-    IEnumerator Guide(GameObject? tab, string text)
+    /// <summary>A tab's text read over it; the tab stays where it is, so the banner and its tap are never covered.</summary>
+    IEnumerator Guide(string text)
     {
         Hide(false, false);
         Enable(true, false, false);
-        Lift(tab);
         yield return Tell(text);
-        Drop(tab);
         ClearText();
     }
 }
