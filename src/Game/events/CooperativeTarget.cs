@@ -190,7 +190,8 @@ public sealed class CooperativeTarget
         if (string.IsNullOrEmpty(text)) return;
         var parts = text.Split(';');
         if (parts.Length < (withOwnScore ? 4 : 3) || parts[0].Trim() != id) return;
-        if (int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status) && Enum.IsDefined((eStatus)status)) Status = (eStatus)status;
+        // Set directly: a load is no change of this member's; only reaching the condition is announced.
+        if (int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var status) && Enum.IsDefined((eStatus)status)) _status = (eStatus)status;
         if (double.TryParse(parts[2].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var clan)) _score = clan;
         if (withOwnScore && double.TryParse(parts[3].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var own)) _yourScore = own;
         if (_status is eStatus.none or eStatus.started && IsAchieved) Status = eStatus.completed;

@@ -15,6 +15,7 @@ public sealed class CooperativeTargets
     public CooperativeTargets(EventData? eventData, List<object?>? data)
     {
         _eventData = eventData;
+        Subscribe(true);
         if (data == null) return;
         for (int i = 0; i < data.Count; i++) targets.Add(new CooperativeTarget(eventData, data[i] as Dictionary<string, object?>, i));
     }
@@ -59,11 +60,8 @@ public sealed class CooperativeTargets
     public void LoadCommonData(Dictionary<string, object?>? map)
     {
         if (map == null) return;
-        if (map.TryGetValue("participation", out var p) && p is string participation)
-        {
-            participationData = participation;
-            if (IsParticipated) Subscribe(true);
-        }
+        if (map.TryGetValue("participation", out var p) && p is string participation) participationData = participation;
+        if (map.TryGetValue("current", out var c) && GetTarget(c as string) is { IsInProgress: true } working) current = working;
         foreach (var t in targets)
             if (map.TryGetValue(t.id, out var v) && v is string { Length: > 0 } shared) t.LoadCommonData(shared);
     }
@@ -89,7 +87,6 @@ public sealed class CooperativeTargets
             if (t.field.Length > 0 && t.Status == CooperativeTarget.eStatus.none) reset.TryAdd(t.field, "0");
         if (reset.Count > 0) facade.UpdateClanProfileScores(player.userName, reset, null, null);
         participationData = text;
-        Subscribe(true);
         SaveCommonData();
         facade.PostClanEventStart(text, _eventData?.league?.id, (_eventData?.mode ?? Shell.eGameMode.NONE).ToString(), "participated");
         return true;
@@ -103,7 +100,6 @@ public sealed class CooperativeTargets
     void AskClan(string tag)
     {
         if (targets.Count == 0 || participationData.Length == 0 || KX_AsyncMultiplayer.Instance is not { } facade || facade.CurrentPlayer?.clan is not { IsValid: true } clan) return;
-        Subscribe(true);
         facade.GetClanInfo(clan.id, tag);
     }
 
@@ -184,6 +180,8 @@ public sealed class CooperativeTargets
     /// <summary>This member is ahead of the clan's entry: he writes it under the clan lock.</summary>
     void TakeLockToWrite()
     {
+        // A member who does not know the clan's participation would write it away.
+        if (!IsParticipated) return;
         lockAsked = true;
         KX_AsyncMultiplayer.Instance?.AcquireLock(LockSeconds, LockTag);
     }

@@ -24,13 +24,4 @@ public sealed partial class EventData
             foreach (var entry in r.rewards)
                 if (entry.extra.Length > 0) RwdData.ApplyGroupForcing(entry, group);
     }
-
-    /// <summary>Puts a restored variant back in play with the list it was drawn from, without saving.</summary>
-    internal void RestoreSelectedVariant(EventDataCollection variant, List<EventDataCollection> offered)
-    {
-        if (SelectedEventDataCollection != null) SelectedEventDataCollection.bIsSelected = false;
-        variant.bIsSelected = true;
-        SelectedEventDataCollection = variant;
-        tempSelected = offered;
-    }
 }

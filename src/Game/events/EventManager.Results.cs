@@ -108,8 +108,12 @@ public sealed partial class EventManager
         if (league.groupConfigs is { Count: > 0 } configs && configs[0].groupSize >= 1) top = configs[0].groupSize;
     }
 
-    static void ClanMembers(KX_AsyncMultiplayer facade, KX_LeaderboardConfig c, KX_League league) =>
-        facade.GetGameScores(c.id, ClanMembersMax, null, c.bIsExtraParamBased ? c.extra_param + LB_Seperator + league.groupInfo?.id : "");
+    /// <summary>The clan-member board holds every member of the player's clan.</summary>
+    static void ClanMembers(KX_AsyncMultiplayer facade, KX_LeaderboardConfig c, KX_League league)
+    {
+        int max = facade.CurrentPlayer?.HasJoinedClan == true && facade.CurrentClan is { memberMax: > 0 } clan ? clan.memberMax : ClanMembersMax;
+        facade.GetGameScores(c.id, max, null, c.bIsExtraParamBased ? c.extra_param + LB_Seperator + league.groupInfo?.id : "");
+    }
 
     void OnScores(KX_GameScores? scores, string? tag)
     {

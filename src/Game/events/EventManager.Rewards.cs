@@ -64,6 +64,8 @@ public sealed partial class EventManager
         OnInboxRewardsAdded?.Invoke();
         foreach (var record in changed)
         {
+            // The war is settled: its defenders and standing are dropped with its saved entry.
+            if (record.mode == eGameMode.ALLIANCE_RIVAL) record.allianceRivalData?.Save(true, true);
             var text = string.Format(CultureInfo.InvariantCulture, LocalizedText.Get("k_DD_INBOXREWARD"), DropDownNotification.PlainText(record.league?.name ?? ""));
             var icons = names.TryGetValue(record.LeagueId ?? "", out var given) ? given.Select(Icon).ToList() : ["checkmark"];
             if (icons.Count == 1) DropDownNotification.ShowMessage(text, icons[0], null, eNotificationType.Normal, null, NoticeDrop, NoticeStay, false);

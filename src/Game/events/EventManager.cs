@@ -213,7 +213,7 @@ public sealed partial class EventManager : IDisposable
             {
                 if (record.mode == eGameMode.BOUNTY && record.IsProgressBased && !selected.bIsCompleted && record.AllProgressRewardsTaken
                     && record.currentRewardIndex >= record.ProgressRewardsCount - 1) selected.bIsCompleted = true;
-                record.RestoreSelectedVariant(selected, offered);
+                record.SelectEventDataCollecton(selected, offered, true);
             }
         }
         if (map.TryGetValue("coopData", out var coop) && Text(coop) is { Length: > 0 } coopText) record.coopTargets?.Load(coopText);

@@ -104,6 +104,8 @@ public sealed class FightProgression
     {
         if (eventData?.fightRewards is not { Count: > 0 } rewards || fight >= rewards.Count) return;
         int old = fight;
+        // The clan's shared view of the targets comes first: another member may have moved them on.
+        if (eventData.IsCoopBased) eventData.coopTargets!.RefreshCommonData();
         var reward = rewards[fight];
         if (reward.IsCoopRanking && reward.targetRef is { } target)
         {

@@ -89,7 +89,7 @@ public sealed class UIUser
     public UIUser Copy(KX_User user)
     {
         name = ClanNames.Plain(user.name);
-        position = RoleText(user.clanRole);
+        position = Alliances.PanelMenuAllianceBase.GetRoleText(user.clanRole);
         positionState = user.clanRole;
         trophies = user.profileScores?.rank ?? 0;
         level = Math.Max(1, user.profileScores?.level ?? 1);
@@ -99,14 +99,6 @@ public sealed class UIUser
         stats = AllianceQORPlayerStats.GetQORPlayerStats(user);
         if (stats != null) donated = stats.donationCount;
         return this;
-    }
-
-    /// <summary>A role's display text from the English table ("k_AL_ROLE_" and the role's name), the role's name when the table has none.</summary>
-    public static string RoleText(ClanRole role)
-    {
-        var key = "k_AL_ROLE_" + role.ToString().ToUpperInvariant();
-        var text = Localization.Get(key);
-        return string.IsNullOrEmpty(text) || text == key ? role.ToString() : text;
     }
 
     public void SetPosition(ClanRole role) => positionState = role;

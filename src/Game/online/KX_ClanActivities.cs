@@ -209,6 +209,9 @@ public sealed class KX_ClanActivities
     public void ClearUserLeftGiftingActivities()
     {
         if (userLeftActivities is not { Count: > 0 }) return;
-        foreach (var left in userLeftActivities.ToList()) RemoveGiftingActivities(left.activityUserName, left.creationTimeStamp);
+        foreach (var left in userLeftActivities.ToList()) RemoveGiftingActivities(DepartedUser(left), left.creationTimeStamp);
     }
+
+    /// <summary>The member a departure is about: its record's creator; a hand-made entry names him itself.</summary>
+    static string? DepartedUser(KX_ClanActivity left) => UserOf(left) is { Length: > 0 } name ? name : left.activityUserName;
 }

@@ -111,6 +111,7 @@ public class KX_ClanActivity
                     if (MembersOlder(clan)) user!.clanRole = d.acceptedByUser.clanRole;
                     user!.clanId = d.acceptedByUser.clanId;
                     user.clanName = d.acceptedByUser.clanName;
+                    d.acceptedByUser.profileScores = user.profileScores;
                 }
                 if (MembersOlder(clan) && clan.GetMember(joined) == null) facade?.GetClanMembers(nameof(ActivityType.CLAN_JOINED));
                 break;
@@ -122,7 +123,17 @@ public class KX_ClanActivity
                 if (!has || d.user?.userName is not { Length: > 0 } gone) break;
                 d.Parse(extra!, clan);
                 IsMine = IsPlayer(gone);
-                if (user?.userName == gone && MembersOlder(clan)) user!.clanRole = d.role;
+                if (user?.userName == gone)
+                {
+                    // Only a removal says which role the member had; the departed record shows the entry user's scores.
+                    if (d.bRemoved)
+                    {
+                        if (MembersOlder(clan)) user!.clanRole = d.role;
+                        user!.clanId = d.user.clanId;
+                        user.clanName = d.user.clanName;
+                    }
+                    d.user.profileScores = user!.profileScores;
+                }
                 clan.activities?.RemoveGiftingActivities(gone, creationTimeStamp);
                 if (MembersOlder(clan)) clan.RemoveMember(gone);
                 break;
@@ -278,7 +289,6 @@ public class KX_ClanActivity
         activityType = ActivityType.NONE;
         data = null;
         user = null;
-        bIsNew = false;
     }
 }
 

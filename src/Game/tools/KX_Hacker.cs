@@ -314,7 +314,7 @@ public sealed class KX_Hacker : GameBehaviour
             leaguePlayed.Add(made);
             foreach (var lb in made.leaderboardConfigs ?? [])
             {
-                if (lb.bIsLeagueGroupBased && made.groupInfo is not { userList.Count: > 0 } && string.IsNullOrEmpty(made.groupInfo?.id)) GetLeagueGroup(made);
+                if (lb.bIsLeagueGroupBased && (made.groupInfo is not { userList.Count: > 0 } || string.IsNullOrEmpty(made.groupInfo.id))) GetLeagueGroup(made);
                 EngineLog.Info("lbid := " + lb.id + " leagueId := " + made.id);
             }
         }

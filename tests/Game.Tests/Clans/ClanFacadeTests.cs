@@ -123,7 +123,7 @@ public sealed class ClanFacadeTests : FacadeFlowTest
         var mine = Facade.CurrentPlayer!.clan!;
         Assert.True(Facade.CurrentPlayer.bIsClanOwner);
         Assert.Equal((ClanPrivacy.closed, "IRN", ClanRole.owner), (mine.privacy, mine.tag, Facade.CurrentPlayer.clanRole));
-        Assert.Equal(("Leader", "ladderGolden"), (new UIUser().Copy(mine.you!).position, new UIUser().Copy(mine.you!).bg));
+        Assert.Equal(("WARDEN", "ladderGolden"), (new UIUser().Copy(mine.you!).position, new UIUser().Copy(mine.you!).bg));
         // The creator's first act is to set the new clan's scores to zero.
         RunUntilReal(() => ScoreCount(mine.id) == 20, 15, "the clan's scores");
 

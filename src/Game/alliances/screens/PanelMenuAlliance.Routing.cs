@@ -1,3 +1,4 @@
+using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
@@ -47,6 +48,9 @@ public sealed partial class PanelMenuAlliance
             case APIs.ClanInfo when r.GetObject<KX_Clan>(0) is { } clan:
                 if (Player?.IsJoinedToClan(clan.id) == true)
                 {
+                    // A refresh asked for by a feed entry tells the chat which kind of line brought it.
+                    if (r.GetObject<string>(1) is { } caller && caller.Contains("CLAN_", StringComparison.Ordinal) && KX_ClanActivity.TryType(caller, out var kind))
+                        PanelMenuAllianceChatObject.RaiseActivityAdded(kind);
                     panelHome?.RefreshMenu();
                     RefreshedTime = KX_AsyncMultiplayer.TimeInSeconds;
                 }
@@ -122,6 +126,11 @@ public sealed partial class PanelMenuAlliance
             case APIs.UpdateClanInfo when r.GetObject<KX_Clan>(0) is { } updated:
                 panelHome?.RefreshClan(updated);
                 if (panelPopupEdit is not null && panelPopupEdit.GameObject.ActiveSelf) panelPopupEdit.DisableMenu(0);
+                // The other members' clients read the clan again when this line reaches their feed.
+                if (Player?.IsJoinedToClan(updated.id) == true)
+                    KX_AsyncMultiplayer.Instance?.PostClanActivity(ActivityType.CLAN_INFO_UPDATED,
+                        string.Format(CultureInfo.InvariantCulture, LocalizedText.Get("k_DD_ALLIANCE_INFO_UPDATED"), ClanNames.Plain(Player.clan?.name ?? updated.name)),
+                        nameof(ActivityType.CLAN_INFO_UPDATED));
                 break;
             case APIs.Activity when r.GetObject<KX_ClanActivities>(0)?.activities is { } feed && IsJoinedClan:
                 panelHome?.OnClanActivity(feed);

@@ -232,9 +232,23 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         StopRoutine(nameof(DelayedTimer));
         StartRoutine(nameof(DelayedTimer));
         GameManager.AllianceSquadManager?.CrossCheckDefenders();
-        // x1 marks the rival league the clan joined: with no rival event running, a mark left over is cleared.
-        if (player?.HasJoinedClan == true && MyClan?.profileScores is { x1: > 0 })
+        if (player?.HasJoinedClan == true && MyClan is { } clan) CheckRivalMark(clan);
+    }
+
+    /// <summary>
+    /// x1 holds the id of the rival league the clan joined. It stays while that league's war runs and a mark left
+    /// over is cleared; without a mark the clan's scores are read, so a member who entered no defenders learns of the war.
+    /// </summary>
+    void CheckRivalMark(KX_Clan clan)
+    {
+        double x1 = clan.profileScores?.x1 ?? 0;
+        if (x1 > 0)
+        {
+            var mark = ((long)x1).ToString(CultureInfo.InvariantCulture);
+            if (Started(_rivalEventData) && _rivalEventData!.league?.id == mark) return;
             KX_AsyncMultiplayer.Instance?.UpdateClanProfileScores(UserName, new Dictionary<string, string> { ["x1"] = "0" }, null, null);
+        }
+        else if (_rivalEventData != null) KX_AsyncMultiplayer.Instance?.GetClanProfileScores(clan, null);
     }
 
     public void OnAllianceDisable() { }
@@ -377,7 +391,6 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     public void RefreshRivalInfo()
     {
-        if (labelRivalTiming is null) return;
         _rivalEventData = GameManager.AllianceSquadManager?.SelectedEvent as EventData
             ?? TileEvents()?.GetEvents(eGameMode.ALLIANCE_RIVAL, KX_AsyncMultiplayer.KX_LeagueStatus.None, false)?.FirstOrDefault();
         DrawRival();

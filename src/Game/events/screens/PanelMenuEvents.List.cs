@@ -35,7 +35,7 @@ public sealed partial class PanelMenuEvents
     public GameObject? panelDefault, widgetInfoBase, widgetInfo, widgetNextReward, AlliganceCharacter;
     public UILabel? labelInfoFights, labelInfoRating, labelNextRewardTitle, labelNextReward, labelComleted;
     public UIGrid? gridMilestones;
-    public UILabel? labelMilestoneThreshold;
+    public UILabel? labelMilestoneThreshold, labelMilestoneSubtitle;
     // ---- requirements ----
     public UILabel? labelNoRequriement, labelReqChar, labelReqRarity, labelReqRating;
     public GameObject? widgetReq, widgetReqChar, widgetReqRarity, widgetReqWeapon, widgetReqRating;
@@ -435,15 +435,62 @@ public sealed partial class PanelMenuEvents
         SetLabel(labelPitrunFightNext, string.Format(CultureInfo.InvariantCulture, Loc("k_EV_PR_FIGHT"), fight, length));
         if (barPitrunFightNext is not null) barPitrunFightNext.Value = length > 0 ? fight / (float)length : 0f;
         bool valid = run is { IsCharacterValid: true };
-        continueOption = valid && !stateProgress;
-        objPitrunCharacter?.SetActive(valid);
-        objPitrunRewards?.SetActive(valid);
-        objPitrunRewardsNext?.SetActive(valid);
-        objPitrunMax?.SetActive(!valid);
-        objPitrunChest?.SetActive(false);
+        if (stateProgress)
+        {
+            // The presentation: the fighter stays on show; a run that just ended shows the one who fought last and
+            // the run chest its rewards fly into.
+            bool goesOn = run is { IsValid: true, IsCharacterValid: true };
+            if (goesOn) ShowPitrunCharacter(run!.selectedCharacterData!.charID, run.selectedCharacterData.level);
+            else ShowPitrunCharacter(progressChar, progressCharLevel);
+            objPitrunRewardsNext?.SetActive(goesOn);
+            objPitrunChest?.SetActive(!goesOn);
+            if (!goesOn && spritePitrunChest is not null)
+            {
+                var chest = run?.prevAccumulatedReward ?? run?.accumulatedReward;
+                spritePitrunChest.SpriteName = ChestData.GetChestSprite(chest?.ChestType ?? eChestType.NONE);
+            }
+            objPitrunCharacter?.SetActive(true);
+            objPitrunRewards?.SetActive(true);
+            objPitrunMax?.SetActive(false);
+            continueOption = false;
+        }
+        else
+        {
+            if (valid) ShowPitrunCharacter(run!.selectedCharacterData!.charID, run.selectedCharacterData.level);
+            continueOption = valid;
+            objPitrunCharacter?.SetActive(valid);
+            objPitrunRewards?.SetActive(valid);
+            objPitrunRewardsNext?.SetActive(valid);
+            objPitrunMax?.SetActive(!valid);
+            objPitrunChest?.SetActive(false);
+        }
         // The requirement row is shared with the other modes: left alone it showed the event seen before.
         LoadRequirements(e);
-        if (!valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) ShowSelectPitrunPopup(e);
+        if (!stateProgress && !valid && _eventSubState == eEventSubstate.SUMMARY && run is { IsPaid: true } && !IsPickerOpen) ShowSelectPitrunPopup(e);
+    }
+
+    /// <summary>The pit run's fighter card, made once from the picker's card at the size of its place.</summary>
+    public PanelMenuEventsCharacterObject? pitrunCharacter;
+    const float PitrunCardScale = 0.42f;
+
+    void ShowPitrunCharacter(ePlayerCharacter id, int level)
+    {
+        if (objPitrunCharacter is null || id == ePlayerCharacter.None) return;
+        if (pitrunCharacter is null)
+        {
+            if (Resources.Load<GameObject>(PanelMenuEventsCharacterSelect.Template) is not { } template)
+            {
+                EngineLog.Error("No PanelMenuEventsCharacterObject!");
+                return;
+            }
+            var go = Instantiate(template, objPitrunCharacter.Transform);
+            go.Name = "PitrunCharacter";
+            go.Transform.LocalScale = new Vector3(PitrunCardScale, PitrunCardScale, 1f);
+            pitrunCharacter = go.GetComponent<PanelMenuEventsCharacterObject>();
+            if (go.GetComponent<UICollider>() is { } c) c.Enabled = false;
+            pitrunCharacter?.InitCharacter(0);
+        }
+        pitrunCharacter?.EnableCharacter(id, Math.Max(1, level), 0f);
     }
 
     public void LoadButtons(EventData e)
@@ -528,16 +575,24 @@ public sealed partial class PanelMenuEvents
         return m;
     }
 
-    /// <summary>The ladder of the shown event: one step per progress reward, each filled from the limit before it.</summary>
+    /// <summary>The ladder of the shown event: the snapshot before the fight while its progress plays, else where it stands.</summary>
     public void LoadMilestoneRewards(EventData e)
+    {
+        if (e.progressRewards is not { Count: > 0 }) return;
+        SetLabel(labelMilestoneSubtitle, Loc(selectedGameMode == eGameMode.BOUNTY ? "k_EV_MSBOUNTY_SUBTITLE" : "k_EV_MS_SUBTITLE"));
+        if (stateProgress) LoadMilestoneRewards(e, progressIndexInit, (int)Math.Floor(progressScoreInit), false);
+        else LoadMilestoneRewards(e, e.CurrentRewardIndex, (int)Math.Floor(Math.Max(0, e.Score)), e.AllProgressRewardsTaken);
+    }
+
+    /// <summary>One step per progress reward, each filled from the limit before it; only a bounty's last step features its character.</summary>
+    public void LoadMilestoneRewards(EventData e, int indexCurrent, int score, bool progressComplete)
     {
         var rewards = e.progressRewards;
         int count = rewards?.Count ?? 0;
         var template = count > milestoneObjects.Count ? Resources.Load<GameObject>(MilestoneTemplate) : null;
         while (template is not null && milestoneObjects.Count < count) AddMilestone(template, milestoneObjects.Count);
-        double score = stateProgress ? progressScoreInit : Math.Max(0, e.Score);
-        int current = stateProgress ? progressIndexInit : e.CurrentRewardIndex;
-        double previous = 0;
+        bool bounty = e.Mode == eGameMode.BOUNTY;
+        double limitPrev = 0;
         for (int i = 0; i < milestoneObjects.Count; i++)
         {
             if (i >= count)
@@ -546,17 +601,19 @@ public sealed partial class PanelMenuEvents
                 continue;
             }
             var r = rewards![i];
-            float progress = score >= r.limit ? 1f : score > previous ? MilestoneFill(score, previous, r.limit) : 0f;
-            milestoneObjects[i].EnableMilestone(r, score, previous, r.limit, progress, i == current, true);
-            previous = r.limit;
+            double limit = Math.Floor(r.limit);
+            bool showChar = bounty && i == count - 1;
+            float progress = progressComplete || i < indexCurrent ? 1f
+                : i == indexCurrent ? (stateProgress ? progressRewardInit : e.CurrentRewardProgress) : 0f;
+            milestoneObjects[i].EnableMilestone(r, score, limitPrev, limit, progress, !progressComplete && i == indexCurrent, showChar);
+            limitPrev = limit;
         }
         gridMilestones?.Reposition();
-        var limit = e.CurrentProgressScoreMax > 0 ? e.CurrentProgressScoreMax : e.ScoreMax;
-        SetLabel(labelMilestoneThreshold, Math.Floor(score).ToString("n0", CultureInfo.InvariantCulture) + " / " + Math.Floor(limit).ToString("n0", CultureInfo.InvariantCulture)
-            + (selectedGameMode == eGameMode.BOUNTY ? " [E1CCA5FF]" + Loc("k_Wins") : ""));
+        string threshold = progressComplete
+            ? score.ToString("n0", CultureInfo.InvariantCulture)
+            : score.ToString("n0", CultureInfo.InvariantCulture) + " / " + Math.Floor(rewards![Math.Clamp(indexCurrent, 0, count - 1)].limit).ToString("n0", CultureInfo.InvariantCulture);
+        SetLabel(labelMilestoneThreshold, threshold + (selectedGameMode == eGameMode.BOUNTY ? " [E1CCA5FF]" + Loc("k_Wins") : ""));
     }
-
-    static float MilestoneFill(double score, double previous, double limit) => PanelMenuEventsMilestoneObject.FillOf(score, previous, limit);
 
     // ---- faction header ----
 

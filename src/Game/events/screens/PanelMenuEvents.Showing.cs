@@ -149,6 +149,8 @@ public sealed partial class PanelMenuEvents
     protected override void CompleteEnablePanel()
     {
         if (_data is not null) KXA.OnGameMode(_data.Mode);
+        // Opened onto one event (from the alliance or a story node) the player came for that event, not the lesson.
+        bool openedOnEvent = CacheObject is EventData;
         if (CacheObject is EventData cached)
         {
             CacheObject = null;
@@ -167,6 +169,7 @@ public sealed partial class PanelMenuEvents
             MenuManager.RaiseCameraTransition(Camera.SCOUTING);
         }
         SetEffect();
+        if (!openedOnEvent) StartTutorialWhenDue();
     }
 
     protected override void PrepareDisablePanel(bool instant)

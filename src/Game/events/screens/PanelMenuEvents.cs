@@ -425,7 +425,12 @@ public sealed partial class PanelMenuEvents : PanelBase
                 KXA.OnScreen(KXA.eScreenNames.Event_Rank_Reward);
                 panelEventRanks?.SetActive(true);
                 if (_data?.Mode == eGameMode.ALLEGIANCE_EVENT) UpdateAllegianceScores();
-                ResetRewardsPosition = false;
+                if (ResetRewardsPosition)
+                {
+                    ResetRanks();
+                    ResetRanksClan();
+                    ResetRewardsPosition = false;
+                }
                 break;
             case eEventSubstate.SUMMARY:
                 KXA.OnScreen(KXA.eScreenNames.Event_Info);
@@ -471,7 +476,12 @@ public sealed partial class PanelMenuEvents : PanelBase
         if (IsDestroyed) return;
         if (InTransition || stateTransition) return;
         ChangeSubState(newState);
-        if (newState == eEventSubstate.REWARDS && !isRewardTabVisit) isRewardTabVisit = true;
+        if (newState == eEventSubstate.REWARDS && !isRewardTabVisit)
+        {
+            isRewardTabVisit = true;
+            // A faction event is ranked by sides: its first look at the rewards is the sides' view.
+            if (_data?.Mode == eGameMode.ALLEGIANCE_EVENT) ToggleClan(true);
+        }
         if (newState == eEventSubstate.LEADERBOARD && !isLeaderboardTabVisit) isLeaderboardTabVisit = true;
     }
 
@@ -566,13 +576,20 @@ public sealed partial class PanelMenuEvents : PanelBase
         return tutorialEvent is not null;
     }
 
-    public static Func<PanelMenuEvents, EventData?, IEnumerator>? RunEventsTutorial { get; set; }
+    /// <summary>The first visit of the list after the events open up: the lesson runs once, over a running event with time left.</summary>
+    void StartTutorialWhenDue()
+    {
+        if (_state != eEventsState.HOME || tutorialState != eEventsState.NONE || Ui is not { TutorialActive: false }
+            || GameManager.ProgressionData?.TutorialData is not { } tutorials || tutorials.GetTutorialComplete(Player.eTutorial.EVENTS) || !GetTutorialValid()) return;
+        StopRoutine(nameof(DelayedTutorial));
+        StartRoutine(nameof(DelayedTutorial));
+    }
 
     IEnumerator DelayedTutorial()
     {
         tutorialState = eEventsState.INFO;
         Ui?.ToggleNavigation(false, false);
-        if (RunEventsTutorial?.Invoke(this, tutorialEvent) is { } run) yield return run;
+        if (Ui is { } ui) yield return ui.StartRoutine(ui.DelayedMenuTutorialEvents(this, tutorialEvent));
         Ui?.ToggleNavigation(true, false);
         yield return WaitSeconds.For(0.5f);
         tutorialEvent = null;

@@ -95,9 +95,12 @@ public sealed class PanelMenuEventsMilestoneObject : GameBehaviour
         Markers(true);
     }
 
+    /// <summary>The fill during the count-up, on the running score itself: a step of a few wins fills as it counts.</summary>
     public void UpdateMilestone(double score, double threshold, double previousLimit)
     {
-        if (spriteFill is not null) spriteFill.FillAmount = FillOf(score, previousLimit, threshold);
+        if (spriteFill is null) return;
+        float s = (float)score, p = (float)previousLimit, l = (float)threshold;
+        spriteFill.FillAmount = l <= p ? 1f : Math.Clamp((s - p) / (l - p), 0f, 1f);
     }
 
     public void CompleteMilestone()

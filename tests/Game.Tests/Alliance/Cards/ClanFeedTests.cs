@@ -152,6 +152,37 @@ public sealed class ClanFeedTests : RecordTest
         Assert.Empty(player.clanMiscData ?? []);
     }
 
+    [Fact]
+    public void Departures_and_joins_carry_the_members_scores_and_only_a_removal_sets_the_role_he_had()
+    {
+        var bo = clan.GetMember("bo")!;
+        var ann = clan.GetMember("ann")!;
+        bo.profileScores = new KX_ProfileScores { userName = "bo", rank = 1200 };
+        ann.profileScores = new KX_ProfileScores { userName = "ann", rank = 900 };
+        clan.GetMember("wren")!.profileScores = new KX_ProfileScores { userName = "wren", rank = 700 };
+        Batch(Rec("l1", "CLAN_LEFT", "bo", Now - 60, "{\"prev_role\":\"co_leader\",\"clan_name\":\"Emberwatch\"}"),
+              Rec("k1", "CLAN_MEMBER_REMOVED", "ann", Now - 50, "{\"prev_role\":\"co_leader\",\"clan_name\":\"Emberwatch\",\"initiator\":{\"id\":\"wren\"}}"),
+              Rec("j1", "CLAN_JOINED", "wren", Now - 40, "{\"role\":\"member\",\"clan_name\":\"Emberwatch\",\"initiator\":{\"id\":\"wren\"}}"));
+        var left = (KX_ClanActivityLeft)clan.activities!.GetActivity("l1")!.data!;
+        Assert.Equal((ClanRole.member, 1200.0), (bo.clanRole, left.user!.profileScores!.rank));
+        var removed = clan.activities.GetActivity("k1")!;
+        var kicked = (KX_ClanActivityLeft)removed.data!;
+        Assert.Equal((ClanRole.co_leader, "c1", "Emberwatch", 900.0), (removed.user!.clanRole, removed.user.clanId, removed.user.clanName, kicked.user!.profileScores!.rank));
+        var joined = (KX_ClanActivityJoined)clan.activities.GetActivity("j1")!.data!;
+        Assert.Equal(700.0, joined.acceptedByUser!.profileScores!.rank);
+    }
+
+    [Fact]
+    public void A_reply_to_a_departed_members_older_request_in_the_batch_of_his_departure_goes_with_his_requests()
+    {
+        // The request itself fell outside the poll; the reply carries it and comes after the departure in the batch.
+        Batch(Rec("l1", "CLAN_LEFT", "bo", Now - 60), Give("g8", "r8", "bo", "ann", Now - 61), Give("g9", "r9", "ann", "bo", Now - 61));
+        Assert.Null(clan.activities!.GetItemRequestActivity("r8"));
+        // A donation he made to someone else's request is that member's request and stays.
+        Assert.NotNull(clan.activities.GetItemRequestActivity("r9"));
+        Assert.Equal("g9,l1", Ids());
+    }
+
     [Theory]
     [InlineData(59, "")]
     [InlineData(60, "1 min")]

@@ -210,6 +210,9 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         var shown = KX_AsyncMultiplayer.Instance!.CurrentClan!;
         Assert.Equal(("5", ClanPrivacy.open), (AsyncAlliance.ClanIcon(shown), shown.privacy));
         Assert.Equal("ClanIcon_5", Screen.panelHome.spriteIcon!.SpriteName);
+        // The clan hears of it: the other members' clients read the clan again on this line.
+        RunUntilReal(() => Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT COUNT(*) FROM clan_activities WHERE clan_id = @p0 AND type = 'CLAN_INFO_UPDATED'", clan.id))
+            .GetAwaiter().GetResult() is long n && n == 1, 15, "the info-updated line");
     }
 
     [Fact]

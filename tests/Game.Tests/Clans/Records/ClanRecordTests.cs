@@ -191,6 +191,15 @@ public sealed class ClanRecordTests
     }
 
     [Theory]
+    [InlineData(ClanRole.owner, "WARDEN")]
+    [InlineData(ClanRole.co_leader, "STEWARD")]
+    [InlineData(ClanRole.member, "SENTRY")]
+    [InlineData(ClanRole.rookie, "NOVICE")]
+    [InlineData(ClanRole.none, "NOVICE")]      // a role outside the four never shows its raw name
+    public void A_member_rows_role_reads_as_the_alliance_screens_name_it(ClanRole role, string text) =>
+        Assert.Equal(text, new UIUser().Copy(new KX_User { userName = "cid", clanRole = role }).position);
+
+    [Theory]
     [InlineData("{}", 900, 0, "1", 900)]
     [InlineData("{\"HighestTrophies\":\"900\",\"Donations\":\"4\",\"HerosFound\":\"3/40\"}", 1200, 4, "3/40", 1200)]
     [InlineData("{\"HighestTrophies\":\"1500\",\"Donations\":\"many\"}", 1200, 0, "1", 1500)]

@@ -126,6 +126,23 @@ public sealed class EventManagerTests : RecordTest
     }
 
     [Fact]
+    public void ARestoredVariantIsApplied_ItsDescriptionMissionsAndCostArePlayedAfterARestart()
+    {
+        var league = Fixture("bounty");
+        Entered(league);
+        Saved(league, "14~{\"score\":0,\"rank\":-1,\"index\":-1,\"edc_id\":\"bounty_2\",\"edc_list\":\"bounty_2,0;bounty_1,0;\"}");
+        var record = manager.AddEvent(league, false)!;
+        var chosen = record.SelectedEventDataCollection!;
+        Assert.Equal("bounty_2", chosen.id);
+        Assert.Equal("Bring down Mother Thorn before the bounty runs out.", record.league!.description);
+        Assert.Same(chosen.missionCollection, record.missionDataCollection);
+        Assert.Equal((30, Game.Player.Wallet.eCurrency.Gems), (record.modeData!.cost, record.modeData.costType));
+        Assert.Equal(["bounty_2"], record.eventDataList!.Where(v => v.bIsSelected).Select(v => v.id));
+        Assert.Equal(["bounty_2", "bounty_1"], record.SelectedEventDataCollectionList!.Select(v => v.id));
+        Assert.Empty(uploads);     // a restore stores nothing
+    }
+
+    [Fact]
     public void OnlyLeaguesWithBoardsThatThePlayerMaySee_BecomeRecords_AndACompletedOneIsNeverSteppedForOffers()
     {
         var hidden = Fixture("event");

@@ -241,6 +241,44 @@ public sealed class EventResultTests : RecordTest
     }
 
     [Fact]
+    public void ARivalWarsLeagueReward_SettlesTheWar_ItsDefendersFreedAndItsEntryDropped()
+    {
+        var record = RivalWar(true);
+        record.IsPaidOnce = true;
+        int rewarded = 0;
+        void OnRewarded(AllianceRivalData d) { if (d == record.allianceRivalData) rewarded++; }
+        AllianceRivalData.OnAllianceRivalRewarded += OnRewarded;
+        try
+        {
+            var entry = Standing(record, 1, 40, 12, board: 2);
+            manager.OnCanProcessRewards([entry]);
+            Assert.True(entry.bIsRewarded);
+            Assert.Single(Qorvanguard.Game.Liveops.Inbox.Inbox.GetAllRewardList()!);
+            Assert.Equal(1, rewarded);
+            Assert.False(record.allianceRivalData!.IsCharacterListAvailable);
+            Assert.False(player.existingEventsData!.TryGetValue(record.LeagueId!, out var saved) && saved.Length > 0);
+        }
+        finally { AllianceRivalData.OnAllianceRivalRewarded -= OnRewarded; }
+    }
+
+    [Theory]
+    [InlineData(50, 50)]
+    [InlineData(0, 30)]       // a clan record without its size
+    [InlineData(-1, 30)]      // not in a clan
+    public void TheClanMemberBoard_AsksForEveryMemberOfThePlayersClan(int memberMax, int asked)
+    {
+        var record = RivalWar(true);
+        if (memberMax >= 0) facade.SetClanForTests(new KX_Clan { id = "C1", name = "Emberwatch", memberMax = memberMax });
+        else facade.SetClanForTests(null);
+        record.league!.groupInfo = new KX_LeagueGroup { id = "G9", bIsClanBased = true, clanList = [new KX_Clan { id = "C1" }] };
+        // The members board read within the war's clan group.
+        record.league.leaderboardConfigs![2].bIsClanGroupBased = true;
+        requests.Clear();
+        manager.GetLeaderboards(record, null);
+        Assert.Contains(requests, r => r.StartsWith("user rival_members " + asked + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PolledNotices_TakeInNewLeagues_AndTellTheScreensOncePerNotice()
     {
         int added = 0;

@@ -50,6 +50,21 @@ public sealed class EventRewardWidgetTests : ShellTest
     }
 
     [Theory]
+    // the running score, its threshold and the limit before: the fill while the score counts up
+    [InlineData(2.5, 3, 2, 0.5f)]
+    [InlineData(0.25, 1, 0, 0.25f)]
+    [InlineData(150.5, 200, 100, 0.505f)]
+    [InlineData(3.5, 3, 2, 1f)]
+    [InlineData(4, 4, 4, 1f)]
+    public void A_step_of_a_few_wins_fills_as_the_score_counts_up(double score, double threshold, double previous, float fill)
+    {
+        var m = Milestone();
+        m.EnableMilestone(Step(threshold, 1), 0, previous, threshold, 0f, true, false);
+        m.UpdateMilestone(score, threshold, previous);
+        Assert.Equal(fill, m.Fill, 3);
+    }
+
+    [Theory]
     // progress, current: the alpha of the step and whether its markers show
     [InlineData(1f, false, 0.25f, false)]
     [InlineData(0.5f, false, 1f, true)]

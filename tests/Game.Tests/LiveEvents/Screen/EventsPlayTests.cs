@@ -448,6 +448,54 @@ public sealed class EventsPlayTests : EventsScreenFixture
     }
 
     [Fact]
+    public void An_ended_pit_runs_presentation_shows_its_last_fighter_its_rewards_and_the_run_chest_they_fly_into()
+    {
+        var e = Add("pitrun");
+        Manager.SelectEvent(e, null);
+        var list = PanelMenuEvents.GetPitRunCharacterList(e)!;
+        var run = e.pitRunProgression!;
+        run.SelectCharacter(list[1]);
+        var fighter = list[1].charID;
+        run.UpdateProgress(e.generalRewards);
+        PanelMenuEvents.progressChar = fighter;
+        PanelMenuEvents.progressCharLevel = 3;
+        int lostAt = run.fight;
+        for (int i = 0; i < 5 && run.IsCharacterValid; i++) PanelGameDeath.OnPitrunLost!();
+        Assert.False(run.IsCharacterValid);
+        var chest = (run.prevAccumulatedReward ?? run.accumulatedReward)!.ChestType;
+        PanelMenuEvents._eventID = e.LeagueId!;
+        PanelMenuEvents.ProgressState = eEventsState.INFO;
+        PanelMenuEvents.progressIndexInit = lostAt;
+        LoadMenu();
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.NULL, UIManager.MenuState.NULL, UIManager.GameState.NULL);
+        Screen.Enable(true);
+        Host.RunFrames(2, Dt);
+
+        Assert.True(Screen.StateProgress);
+        Assert.True(Screen.objPitrunCharacter!.ActiveInHierarchy);
+        Assert.Equal((fighter, 3), (Screen.pitrunCharacter!.Character, Screen.pitrunCharacter.Level));
+        Assert.True(Screen.objPitrunRewards!.ActiveInHierarchy);
+        Assert.Contains(Screen.pitrunRewardObjects, r => r.GameObject.ActiveInHierarchy && r.Reward != eRewardType.NONE);
+        Assert.False(Screen.objPitrunMax!.ActiveSelf);
+        Assert.False(Screen.objPitrunRewardsNext!.ActiveSelf);
+        Assert.True(Screen.objPitrunChest!.ActiveInHierarchy);
+        Assert.Equal(ChestData.GetChestSprite(chest), Screen.spritePitrunChest!.SpriteName);
+
+        // Once the chest has opened the summary is the run's start again: its maximum rewards, no chest.
+        Screen.LeaderboardAnswered(true, false);
+        PanelMenuEvents.RaiseEventsProgress();
+        Seconds(3f);
+        Assert.Equal(1, Screen.ProgressRewardScreens);
+        Assert.True(Screen.objPitrunChest.ActiveInHierarchy);
+        ((PanelMenuReward)ui[UIPanelId.MenuReward]!).Disable(true);
+        Screen.OnEventsProgressComplete();
+        Host.RunFrames(2, Dt);
+        Assert.False(Screen.StateProgress);
+        Assert.False(Screen.objPitrunChest.ActiveSelf);
+        Assert.True(Screen.objPitrunMax.ActiveSelf);
+    }
+
+    [Fact]
     public void A_crossed_milestone_reported_twice_is_given_once()
     {
         var e = Add("event");

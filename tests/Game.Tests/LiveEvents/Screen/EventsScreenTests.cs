@@ -228,10 +228,56 @@ public sealed class EventsScreenTests : EventsScreenFixture
             Assert.False(Overlap(infoButton, Rect(part)), part + " overlaps the info button");
     }
 
+    [Theory]
+    // fixture, score after the ladder was climbed (-1: untouched) → the row's subtitle key and its tally
+    [InlineData("event", -1, "k_EV_MS_SUBTITLE", "0 / 100")]
+    [InlineData("event", 350, "k_EV_MS_SUBTITLE", "350 / 600")]
+    [InlineData("event", 900, "k_EV_MS_SUBTITLE", "900")]
+    [InlineData("bounty", 5, "k_EV_MSBOUNTY_SUBTITLE", "5")]
+    public void The_milestone_row_names_its_ladder_and_a_finished_ladder_tallies_the_score_alone(string fixture, double score, string subtitle, string tally)
+    {
+        var e = Add(fixture);
+        e.eligibilityData = null;
+        if (score >= 0) e.UpdateProgress(-1, score);
+        OpenEvents();
+        Screen.OnEventEnter(e);
+        Seconds(1f);
+        Assert.Equal(Game.Liveops.LocalizedText.Get(subtitle), Text("Info/SummaryTab/Summary/Default/Subtitle"));
+        Assert.StartsWith(tally, Text("Info/SummaryTab/Summary/Default/Threshold"), StringComparison.Ordinal);
+        Assert.Equal(e.AllProgressRewardsTaken, Screen.milestoneObjects.Where(m => m.GameObject.ActiveSelf).All(m => m.spriteReward!.Alpha == PanelMenuEventsMilestoneObject.Completed));
+    }
+
     Engine.Rect Rect(string path) => Screen.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
 
     static bool Overlap(Engine.Rect a, Engine.Rect b) =>
         MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 0.5f;
+
+    [Fact]
+    public void A_faction_events_first_look_at_its_rewards_is_the_sides_view_and_a_refresh_scrolls_the_ranks_back()
+    {
+        var side = Add("allegiance");
+        side.SelectGroup("Meliska,6", true);
+        OpenEvents();
+        Screen.OnEventEnter(side);
+        Seconds(1f);
+        Screen.OnEventSubNavigation(eEventSubstate.REWARDS);
+        Assert.True(Screen.objRanksClan!.ActiveSelf);
+        Assert.Contains(Game.Liveops.LocalizedText.Get("k_EVENTS_FWMIL_MSG").Split('{')[0], Screen.labelRewardDesc!.Text, StringComparison.Ordinal);
+        // A later visit keeps the view the player chose.
+        Screen.ToggleClan(false);
+        Screen.OnEventSubNavigation(eEventSubstate.SUMMARY);
+        Screen.OnEventSubNavigation(eEventSubstate.REWARDS);
+        Assert.False(Screen.objRanksClan.ActiveSelf);
+
+        // Scrolled down, a refresh asks for the ranks back at the top the next time the tab opens.
+        Screen.OnEventSubNavigation(eEventSubstate.SUMMARY);
+        var top = Screen.scrollRanks!.Transform.LocalPosition;
+        Screen.scrollRanks.Transform.LocalPosition = top + new System.Numerics.Vector3(0f, 120f, 0f);
+        Screen.ResetRewardsPosition = true;
+        Screen.OnEventSubNavigation(eEventSubstate.REWARDS);
+        Assert.Equal(top, Screen.scrollRanks.Transform.LocalPosition);
+        Assert.False(Screen.ResetRewardsPosition);
+    }
 
     [Fact]
     public void A_faction_events_header_shows_both_sides_raised_to_the_players_copy_with_the_chosen_side_marked()

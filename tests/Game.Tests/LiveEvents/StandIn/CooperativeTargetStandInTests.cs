@@ -121,6 +121,28 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
         Assert.Equal(entry, await SharedEntry(id));
     }
 
+    [Fact]
+    public void Each_fight_first_refreshes_the_clans_shared_targets_also_while_its_target_waits_for_its_claim()
+    {
+        var (_, record) = JoinedAndEntered();
+        Won(record, 600);
+        Settle();
+        var refreshes = new List<string?>();
+        void OnInfo(Qorvanguard.Game.Online.KX_Clan? c, string? tag) { lock (refreshes) if (tag == CooperativeTargets.RefreshTag) refreshes.Add(tag); }
+        OnClanInfoSuccessEvent += OnInfo;
+        try
+        {
+            // Completed here, the target takes no more of this member's score: only the refresh reads the clan.
+            record.coopTargets!.GetTarget("t1")!.Status = CooperativeTarget.eStatus.completed;
+            Settle();
+            lock (refreshes) refreshes.Clear();
+            Won(record, 5);
+            Settle();
+            lock (refreshes) Assert.Single(refreshes);
+        }
+        finally { OnClanInfoSuccessEvent -= OnInfo; }
+    }
+
     /// <summary>
     /// Passes every request on, except that the clan's first reset of the target's score is held until it is the only
     /// request on the wire: a contribution sent beside it would reach the stand-in first.

@@ -1,0 +1,95 @@
+using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Events.Screens;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
+
+/// <summary>The events lesson on the first visit of the list: the event's marker, its rank rewards, its ladder, once.</summary>
+[Trait("Category", "EventsScreen")]
+public sealed class EventsTutorialTests : EventsScreenFixture
+{
+    readonly List<string> texts = [];
+    PanelTutorial.TutorialTextCallback? done;
+
+    public EventsTutorialTests()
+    {
+        GameManager.ProgressionData!.TutorialData.ResetTutorial(eTutorial.EVENTS);
+        PanelTutorial.OnTutorialTextEvent += OnText;
+    }
+
+    void OnText(IReadOnlyList<string>? keys, bool block, PanelTutorial.TutorialTextCallback? callback)
+    {
+        if (keys is null) return;
+        texts.AddRange(keys);
+        done = callback;
+    }
+
+    public override void Dispose()
+    {
+        PanelTutorial.OnTutorialTextEvent -= OnText;
+        base.Dispose();
+    }
+
+    /// <summary>Steps until the lesson says that text.</summary>
+    void Await(string key)
+    {
+        for (int i = 0; i < 600 && !texts.Contains(key); i++) Host.RunFrames(1, Dt);
+        Assert.Contains(key, texts);
+    }
+
+    /// <summary>The player has read the text on show.</summary>
+    void Dismiss()
+    {
+        var read = done;
+        done = null;
+        read?.Invoke();
+        Host.RunFrames(2, Dt);
+    }
+
+    [Fact]
+    public void The_first_visit_shows_an_events_marker_then_its_rank_rewards_and_its_ladder_and_marks_the_lesson_taught()
+    {
+        var e = Add("event");
+        Add("event", remaining: 30).league!.id = "almost_over";
+        OpenEvents();
+        Assert.Equal(eEventsState.INFO, Screen.TutorialState);
+        Assert.True(ui.TutorialActive);
+
+        Await(UIManager.EventsTutorialListText);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        Dismiss();
+        Await(UIManager.EventsTutorialRewardsText);
+        Assert.Equal((eEventsState.INFO, eEventSubstate.REWARDS), (Screen.State, Screen.EventSubState));
+        Assert.Same(e, Screen.Data);
+        Dismiss();
+        Await(UIManager.EventsTutorialSummaryText);
+        Assert.Equal(eEventSubstate.SUMMARY, Screen.EventSubState);
+        Dismiss();
+        Seconds(1f);
+        Assert.False(ui.TutorialActive);
+        Assert.Equal(eEventsState.NONE, Screen.TutorialState);
+        Assert.True(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.EVENTS));
+
+        // Taught once: the next visit of the list runs nothing.
+        texts.Clear();
+        Screen.OnEventsBack();
+        Seconds(1f);
+        Screen.Enable(false);
+        Seconds(1f);
+        OpenEvents();
+        Seconds(2f);
+        Assert.Empty(texts);
+    }
+
+    [Fact]
+    public void Without_a_running_event_with_a_minute_left_there_is_no_lesson()
+    {
+        Add("event", remaining: 60);
+        OpenEvents();
+        Seconds(2f);
+        Assert.Equal(eEventsState.NONE, Screen.TutorialState);
+        Assert.Empty(texts);
+        Assert.False(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.EVENTS));
+    }
+}
