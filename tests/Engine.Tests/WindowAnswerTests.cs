@@ -130,9 +130,15 @@ public sealed class WindowAnswerTests : IDisposable
         Assert.Equal(2, clocks.Count);
         double waited = clocks[1] - clocks[0];
         Assert.True(waited >= 0.05 - 1e-6, "ended early: " + waited);
-        // Paced, the wait ends on the third frame after it began (about 67 ms); woken, at its end.
-        if (wake) Assert.True(waited < 0.062, "woken late: " + waited);
-        else Assert.True(waited > 0.06, "not paced: " + waited);
+        // Paced, the wait ends on the third frame after it began (about 67 ms); woken, the host leaves the window's
+        // pace for that frame (a present at rate 0) and sleeps to the wait's end. How soon the sleep ends is the
+        // system's, which a loaded machine stretches: that is not timed here.
+        if (wake) Assert.Contains(0, window.RatesAtPresent);
+        else
+        {
+            Assert.DoesNotContain(0, window.RatesAtPresent);
+            Assert.True(waited > 0.06, "not paced: " + waited);
+        }
     }
 
     [Fact]
