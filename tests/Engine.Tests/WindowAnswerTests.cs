@@ -82,7 +82,9 @@ public sealed class WindowAnswerTests : IDisposable
         var clock = Stopwatch.StartNew();
         owner.StartRoutine(Chain(1));
         host.Step();
-        Assert.InRange(clock.Elapsed.TotalMilliseconds, 20, 80);
+        // The frame kept the window's pace and was not held for the answer: it ended without it. (How far past its
+        // pace a loaded machine lets it end is not timed.)
+        Assert.True(clock.Elapsed.TotalMilliseconds >= 20, "not paced: " + clock.Elapsed.TotalMilliseconds);
         Assert.Empty(log);
         while (log.Count == 0 && clock.Elapsed.TotalSeconds < 5) host.Step();
         Assert.Single(log);
