@@ -222,11 +222,9 @@ public sealed class BackendWireTests : BackendClientTest
         Manager.connectionSettings.connectTimeout = 1;
         var tag = NewTag();
         var wallet = new NBWallet(new NBUser());
-        // The first try's reply comes five seconds after the client's one-second time-out: on a loaded machine the
-        // client's timer may fire a second or more late, and a reply only a second later would beat it.
-        var probe = new FaultProbeRequest("slowfirst", "kslow", wallet, tag);
-        probe.AddField("delay_ms", "6000");
-        probe.Execute();
+        // The first try's reply comes only after the second try: the client's time-out runs on the frames' clock,
+        // which a loaded machine slows, so a reply after a fixed delay could beat it.
+        new FaultProbeRequest("latefirst", "kslow", wallet, tag).Execute();
         Assert.Equal(["OnWalletUpdated"], Await(tag));
         Assert.Equal(2, Server.Nimbrel.FaultAttempts("kslow"));
         Assert.Equal(2f, wallet.get("attempt"));
