@@ -31,6 +31,15 @@ public static class Program
             return 2;
         }
 
+        // Taken before the "listening" line: a SIGTERM sent as soon as it shows must stop the server, not kill it.
+        var quit = new TaskCompletionSource();
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            quit.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await using var host = new BackendHost(nimbrel: Nimbrel.NimbrelRun.Options(database));
         try { await host.StartAsync(port, ntpPort); }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
@@ -40,15 +49,7 @@ public static class Program
         }
         Console.WriteLine("Qorvanguard.Backend listening on " + host.BaseUrl + ", NTP on udp://" + host.NtpServer +
             (host.Nimbrel.Chat is { IsRunning: true } chat ? ", chat on irc://" + chat.Address : ""));
-        var quit = new TaskCompletionSource();
-        void Stop(PosixSignalContext signal)
-        {
-            signal.Cancel = true;
-            quit.TrySetResult();
-        }
-        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
-        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
-            await quit.Task;
+        await quit.Task;
         await host.StopAsync();
         return 0;
     }

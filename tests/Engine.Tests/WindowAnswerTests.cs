@@ -75,19 +75,23 @@ public sealed class WindowAnswerTests : IDisposable
     [Fact]
     public void An_answer_later_than_the_frame_is_taken_by_the_next_frame_which_is_not_held_for_it()
     {
-        transport.Delay = TimeSpan.FromMilliseconds(120);
+        // The answer comes long after the frame's pace (33 ms): a loaded machine may start the frame late, and an
+        // answer already in by then is rightly taken at the frame's start.
+        transport.Delay = TimeSpan.FromMilliseconds(600);
         var owner = Owner();
         host.Step();
         // The request goes out as the routine starts: the clock runs from there.
         var clock = Stopwatch.StartNew();
         owner.StartRoutine(Chain(1));
         host.Step();
-        Assert.InRange(clock.Elapsed.TotalMilliseconds, 20, 80);
+        // The frame kept the window's pace and was not held for the answer: it ended without it. (How far past its
+        // pace a loaded machine lets it end is not timed.)
+        Assert.True(clock.Elapsed.TotalMilliseconds >= 20, "not paced: " + clock.Elapsed.TotalMilliseconds);
         Assert.Empty(log);
         while (log.Count == 0 && clock.Elapsed.TotalSeconds < 5) host.Step();
         Assert.Single(log);
-        // The runtime's timers count whole milliseconds: the delay may end a little short of 120 by this clock.
-        Assert.True(clock.Elapsed.TotalMilliseconds >= 110);
+        // The runtime's timers count whole milliseconds: the delay may end a little short of 600 by this clock.
+        Assert.True(clock.Elapsed.TotalMilliseconds >= 590);
     }
 
     [Fact]
@@ -113,6 +117,15 @@ public sealed class WindowAnswerTests : IDisposable
         clocks.Add(Time.RealtimeSinceStartupAsDouble);
     }
 
+    IEnumerator FrameClocks(List<double> clocks)
+    {
+        while (true)
+        {
+            clocks.Add(Time.RealtimeSinceStartupAsDouble);
+            yield return null;
+        }
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]
@@ -125,14 +138,25 @@ public sealed class WindowAnswerTests : IDisposable
         var clocks = new List<double>();
         // Started between frames: the wait runs from the last frame's clock, 50 ms into a 33 ms pace.
         owner.StartRoutine(TimedWait(realTime ? new WaitRealSeconds(0.05f) : new WaitSeconds(0.05f), clocks));
+        var frames = new List<double>();
+        owner.StartRoutine(FrameClocks(frames));
         for (int i = 0; i < 10 && clocks.Count < 2; i++) host.Step();
 
         Assert.Equal(2, clocks.Count);
         double waited = clocks[1] - clocks[0];
         Assert.True(waited >= 0.05 - 1e-6, "ended early: " + waited);
-        // Paced, the wait ends on the third frame after it began (about 67 ms); woken, at its end.
-        if (wake) Assert.True(waited < 0.062, "woken late: " + waited);
-        else Assert.True(waited > 0.06, "not paced: " + waited);
+        // Paced, the wait ends on the third frame after it began (about 67 ms); woken, the host leaves the window's
+        // pace for that frame (a present at rate 0) and sleeps to the wait's end. How soon the sleep ends is the
+        // system's, which a loaded machine stretches: that is not timed here.
+        // A wake is due when the last frame before the wait's end would have paced the next one past it (a loaded
+        // machine may have started that frame so late that the pace came first).
+        double end = clocks[0] + 0.05, before = frames.Where(f => f < end).DefaultIfEmpty(clocks[0]).Max();
+        if (wake && end < before + 1.0 / 30) Assert.Contains(0, window.RatesAtPresent);
+        else if (!wake)
+        {
+            Assert.DoesNotContain(0, window.RatesAtPresent);
+            Assert.True(waited > 0.06, "not paced: " + waited);
+        }
     }
 
     [Fact]

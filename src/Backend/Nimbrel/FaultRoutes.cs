@@ -6,7 +6,8 @@ namespace Qorvanguard.Backend.Nimbrel;
 /// <summary>
 /// A fault-injecting route for transport tests, off unless the service enables it: "fault/{kind}/{key}" counts
 /// the tries under the key and answers by kind: "http500" an HTTP error status, "slowfirst" the first try only
-/// after "delay_ms", "notjson" a page that is not JSON, "maintenance" and "locked" their error envelopes.
+/// after "delay_ms", "latefirst" the first try only once a later try has come (at most 10 s), "notjson" a page
+/// that is not JSON, "maintenance" and "locked" their error envelopes.
 /// </summary>
 public static class FaultRoutes
 {
@@ -24,6 +25,11 @@ public static class FaultRoutes
             case "http500": throw new HttpFault(500);
             case "slowfirst" when n == 1:
                 await Task.Delay((int)call.Whole("delay_ms", 2000, 0, 10000)).ConfigureAwait(false);
+                break;
+            case "latefirst" when n == 1:
+                // Later than the client's time-out however slowly the client's clock runs: after its next try.
+                for (int waited = 0; waited < 10_000 && attempts.GetValueOrDefault(call.Segment(2)) < 2; waited += 10)
+                    await Task.Delay(10).ConfigureAwait(false);
                 break;
             case "notjson": return Encoding.UTF8.GetBytes("<html>busy</html>");
             case "maintenance": return NimbrelService.Envelope(new NimbrelError(503, "E_MAINTENANCE", "Down for maintenance", "maintenance"));

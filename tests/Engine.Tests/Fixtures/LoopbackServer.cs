@@ -10,7 +10,7 @@ namespace Qorvanguard.Engine.Tests.Fixtures;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly CancellationTokenSource stop = new();
     readonly Task loop;
 
@@ -19,10 +19,19 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        int port = FreePort();
-        BaseUrl = "http://127.0.0.1:" + port + "/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
+        // The free port was released before the listener takes it: another process may take it meanwhile.
+        for (int attempt = 1; ; attempt++)
+        {
+            BaseUrl = "http://127.0.0.1:" + FreePort() + "/";
+            listener = new HttpListener();
+            listener.Prefixes.Add(BaseUrl);
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10) { listener.Close(); }
+        }
         loop = Task.Run(Serve);
     }
 

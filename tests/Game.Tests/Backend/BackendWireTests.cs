@@ -222,7 +222,9 @@ public sealed class BackendWireTests : BackendClientTest
         Manager.connectionSettings.connectTimeout = 1;
         var tag = NewTag();
         var wallet = new NBWallet(new NBUser());
-        new FaultProbeRequest("slowfirst", "kslow", wallet, tag).Execute();
+        // The first try's reply comes only after the second try: the client's time-out runs on the frames' clock,
+        // which a loaded machine slows, so a reply after a fixed delay could beat it.
+        new FaultProbeRequest("latefirst", "kslow", wallet, tag).Execute();
         Assert.Equal(["OnWalletUpdated"], Await(tag));
         Assert.Equal(2, Server.Nimbrel.FaultAttempts("kslow"));
         Assert.Equal(2f, wallet.get("attempt"));

@@ -44,11 +44,17 @@ public sealed class GroupRequestFieldTests : HeadlessTest
         return r.Fields.Where(f => f.Key != "secret_key").SelectMany(f => f.Value.Select(v => (f.Key, v))).ToList();
     }
 
-    /// <summary>Sends the request, steps until its routine ends, and gives the requests the transport saw.</summary>
-    IReadOnlyList<WebRequestData> Send(Action send)
+    /// <summary>
+    /// Sends the request, steps until its routine ends, and gives the requests the transport saw: the transport sees
+    /// a request on a pool thread (a loaded machine may start it frames late), then ten frames take its answer in.
+    /// A call that must send nothing waits for nothing.
+    /// </summary>
+    IReadOnlyList<WebRequestData> Send(Action send, bool sends = true)
     {
         int before = scripted.Sent.Count;
         send();
+        Host.Step(1f / 30f);
+        if (sends) AwaitSent(() => scripted.Sent.Count > before, "the request");
         for (int i = 0; i < 10; i++) { Host.Step(1f / 30f); Thread.Sleep(1); }
         return scripted.Sent.Skip(before).ToList();
     }
@@ -175,7 +181,7 @@ public sealed class GroupRequestFieldTests : HeadlessTest
                 GM.PromoteMember(clan, new NBUser("deviceid", ""), bob, "member", "p");
                 GM.RemoveClanMember(clan, new NBUser("", "x"), bob, "r");
                 GM.TransferClanOwnership(clan, new NBUser("deviceid", ""), bob, null, "t");
-            });
+            }, sends: false);
             Assert.Empty(sent);
             Assert.Equal([("caller's id cannot be empty", "p"), ("admin user's mode cannot be empty", "r"), ("cur_owner's id cannot be empty", "t")], failures);
         }
@@ -314,14 +320,23 @@ public sealed class GroupRequestFieldTests : HeadlessTest
     }
 
     /// <summary>
-    /// The activity fetches, once the transport has seen at least that many (waiting without stepping a frame): a
-    /// request is handed to the transport on a pool thread, which a loaded machine may start after the frame.
+    /// The activity fetches once the transport has seen at least that many (waiting without stepping a frame): a
+    /// request is handed to the transport on a pool thread, which a loaded machine may start well after the frame.
     /// </summary>
-    List<Dictionary<string, string>> Fetches(int atLeast)
+    List<Dictionary<string, string>> FetchesSent(int atLeast)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (Fetches().Count < atLeast && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(2);
+        AwaitSent(() => Fetches().Count >= atLeast, atLeast + " activity fetches");
         return Fetches();
+    }
+
+    void AwaitSent(Func<bool> seen, string what)
+    {
+        var watchdog = System.Diagnostics.Stopwatch.StartNew();
+        while (!seen())
+        {
+            Assert.True(watchdog.Elapsed.TotalSeconds < 60, "timed out waiting for the transport to see " + what);
+            Thread.Sleep(1);
+        }
     }
 
     List<Dictionary<string, string>> Fetches() => scripted.Sent.Where(r => r.Url.Contains("/activities", StringComparison.Ordinal))
@@ -339,40 +354,40 @@ public sealed class GroupRequestFieldTests : HeadlessTest
             ClanActivityManager.StartActivityPoll(clan, new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc), false, "poll");
             Host.Step(0.01f);
             // The epoch sends no lower bound; the second start only replaced the window of the one routine.
-            Assert.Equal([new Dictionary<string, string> { ["start"] = "0", ["limit"] = "100" }], Fetches(1));
+            Assert.Equal([new Dictionary<string, string> { ["start"] = "0", ["limit"] = "100" }], FetchesSent(1));
             config.pollInterval = 20;
             config.pollSize = 15;
             Time.TimeScale = 0;
             for (int i = 0; i < 11; i++) Host.Step(1f);
-            Assert.Equal(2, Fetches(2).Count);
+            Assert.Equal(2, FetchesSent(2).Count);
             Assert.Equal(("15", "1924992000"), (Fetches()[1]["limit"], Fetches()[1]["since"]));
             for (int i = 0; i < 18; i++) Host.Step(1f);
-            Assert.Equal(2, Fetches(2).Count);
+            Assert.Equal(2, FetchesSent(2).Count);
             Host.Step(1f);
             Host.Step(1f);
-            Assert.Equal(3, Fetches(3).Count);
+            Assert.Equal(3, FetchesSent(3).Count);
 
             // A stop and a start inside one wait keep the rhythm; a tagged one-time start meanwhile is answered at once.
             ClanActivityManager.StopActivityPoll();
             Host.Step(5f);
             ClanActivityManager.StartActivityPoll(clan, null, true, "once");
             Host.Step(0.01f);
-            Assert.Equal(4, Fetches(4).Count);
+            Assert.Equal(4, FetchesSent(4).Count);
             for (int i = 0; i < 15; i++) Host.Step(1f);
-            Assert.Equal(5, Fetches(5).Count);
+            Assert.Equal(5, FetchesSent(5).Count);
             Assert.True(ClanActivityManager.IsRunning);
 
             // Stopped, the routine wakes once, fetches nothing and ends; the next start begins a new one at once.
             ClanActivityManager.StopActivityPoll();
             for (int i = 0; i < 21; i++) Host.Step(1f);
-            Assert.Equal(5, Fetches(5).Count);
+            Assert.Equal(5, FetchesSent(5).Count);
             Assert.False(ClanActivityManager.IsRunning);
             ClanActivityManager.FetchNextActivities("next");
             Host.Step(0.01f);
-            Assert.Equal(6, Fetches(6).Count);
+            Assert.Equal(6, FetchesSent(6).Count);
             ClanActivityManager.StartActivityPoll(clan, null, true, "once");
             Host.Step(0.01f);
-            Assert.Equal(7, Fetches(7).Count);
+            Assert.Equal(7, FetchesSent(7).Count);
             Assert.False(ClanActivityManager.IsRunning);
         }
         finally

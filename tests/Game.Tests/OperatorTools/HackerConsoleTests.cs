@@ -41,6 +41,20 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         tx.Rows("SELECT s.league_id, s.name, s.value FROM league_scores s JOIN identities i ON i.account_id = s.account_id WHERE i.mode = 'username' AND i.ident = @p0", user)
             .ToDictionary(r => r[0] + "/" + r[1], r => Convert.ToDouble(r[2])));
 
+    /// <summary>Reads the stand-in's state, stepping frames (the console's answers) until it holds; fails when it never does.</summary>
+    async Task<T> ServerState<T>(Func<Task<T>> read, Func<T, bool> holds, string what)
+    {
+        var watchdog = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var value = await read();
+            if (holds(value)) return value;
+            Assert.True(watchdog.Elapsed.TotalSeconds < 20, "timed out waiting for " + what);
+            Host.Step(1f / 30f);
+            Thread.Sleep(2);
+        }
+    }
+
     [Fact]
     public void Before_an_environment_only_the_environment_buttons_show_both_white()
     {
@@ -98,14 +112,16 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         Settle(() => console.State == eState.Home, "the player's boards");
         Assert.Equal(2, console.leaguePlayed.Count);
         Assert.Equal(1, Server.Requests.Entries.Count(e => e.Path.EndsWith("/profile/username/Vesk_Rook", StringComparison.Ordinal)));
-        Host.RunFrames(2);
-        Assert.True(Shows("score ") && Shows("250") && Shows("-5"));
+        // A league's boards are asked for at once and the console goes on to the next league at the first answer: the
+        // others' score texts come as their answers do.
+        RunUntilReal(() => Shows("score ") && Shows("250") && Shows("-5"), 20, "the boards' score texts");
         Assert.Contains(Texts, t => t.StartsWith("level 38 rank 4", StringComparison.Ordinal) || t.Contains("Vesk_Rook", StringComparison.Ordinal));
 
         var before = await Scores("Vesk_Rook");
         console.State = eState.ClearScores;
         Settle(() => console.State == eState.Home && console.hacker?.bLocked == true, "clearing and the lock");
-        var after = await Scores("Vesk_Rook");
+        // Likewise a league's clearings go out together; the lock may be answered before the last of them.
+        var after = await ServerState(() => Scores("Vesk_Rook"), a => a.Where(kv => before.ContainsKey(kv.Key)).All(kv => kv.Value == 0), "the stand-in's cleared scores");
         Assert.All(after.Where(kv => before.ContainsKey(kv.Key)), kv => Assert.Equal(0.0, kv.Value));
         Assert.Contains(before, kv => kv.Value == 250);
         Assert.Contains(before, kv => kv.Value == -5);
@@ -113,7 +129,8 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         Assert.All(console.records.GetRecords("Vesk_Rook"), r => Assert.True(r.bLocked));
         Assert.Contains(console.records.records, r => r.score == 250 && r.lbId.EndsWith("gauntlet_points", StringComparison.Ordinal));
         // The existing-leagues map lost the cleared leagues.
-        Assert.Equal("{}", await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT value FROM attributes a JOIN identities i ON i.account_id = a.account_id WHERE i.ident = 'Vesk_Rook' AND a.name = 'existingLeagues'")));
+        Assert.Equal("{}", await ServerState(() => Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT value FROM attributes a JOIN identities i ON i.account_id = a.account_id WHERE i.ident = 'Vesk_Rook' AND a.name = 'existingLeagues'")),
+            v => Equals(v, "{}"), "the stand-in's emptied league map"));
 
         using var raw = StandInClient.For(Server);
         var refused = (await raw.Post("profile/username/Vesk_Rook/login"));

@@ -9,7 +9,7 @@ sealed class LoopbackHttpServer : IDisposable
 {
     public sealed record Received(string Method, string RawUrl, string Body, string? ContentType);
 
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     readonly Func<HttpListenerContext, Task> handler;
     readonly CancellationTokenSource stop = new();
     readonly List<Received> received = [];
@@ -17,9 +17,19 @@ sealed class LoopbackHttpServer : IDisposable
     public LoopbackHttpServer(Func<HttpListenerContext, Task> handler)
     {
         this.handler = handler;
-        Port = FreePort();
-        listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Start();
+        // The free port was released before the listener takes it: another process may take it meanwhile.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            listener = new HttpListener();
+            listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10) { listener.Close(); }
+        }
         _ = Task.Run(Loop);
     }
 

@@ -133,23 +133,69 @@ public sealed class ServerClockTests : RemoteTestBase
     {
         var backend = StartBackend(new ManualTimeProvider(T0));
         KXInternet.Instance.SetConfigData(new KXInternetConfigData { timeServersList = [backend.NtpServer] });
+        // The fetch waits until both requests are in: a fetch that ended before the second request (its thread
+        // may run first) would end the refresh, and the second request would start one of its own.
+        var probe = new HeldProbe(NetworkTimeServerProbe.Instance);
+        KXInternet.Probe = probe;
         var calls = new List<(string Who, long Time, int Thread)>();
         KXTimer.Instance.RefreshCurrentTimeFromServer(t => calls.Add(("first", t, Environment.CurrentManagedThreadId)));
         KXTimer.Instance.RefreshCurrentTimeFromServer(t => calls.Add(("second", t, Environment.CurrentManagedThreadId)));
-        RunUntilReal(() => calls.Count == 2, 10, "both callbacks");
+        probe.Release();
+        // No frame while a fetch begun (its line is logged on this thread) has not ended: the refresh's waits follow
+        // the frames, so it never times out however late the fetch's thread runs.
+        var watchdog = System.Diagnostics.Stopwatch.StartNew();
+        while (calls.Count < 2)
+        {
+            Assert.True(watchdog.Elapsed.TotalSeconds < 60, "timed out waiting for both callbacks");
+            int begun = Log.Texts.Count(t => t.Contains("KXInternet->>Fetching time from Internet Start", StringComparison.Ordinal));
+            if (!probe.Ended(begun)) Thread.Sleep(1);
+            else Host.Step(1f / 30f);
+        }
         Assert.Equal(["first", "second"], calls.Select(c => c.Who));
         Assert.All(calls, c => Assert.Equal(T0.ToUnixTimeMilliseconds(), c.Time));
         Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
-        // One refresh for both requests, and one time request per attempt of it. A loaded machine may let the
-        // engine's fast headless clock time an attempt out, or the fetch's own socket wait run out, and the refresh
-        // tries again; the log's lines from other threads (a fetch an earlier test left behind) are not counted.
+        // One refresh for both requests, of one attempt, and one time request to the stand-in.
         Assert.Single(Log.Texts, t => t.Contains("RefreshTimeFromServer->>Returning time to callback", StringComparison.Ordinal));
-        int attempts = Log.Texts.Count(t => t.Contains("KXInternet->>Fetching time from Internet Start", StringComparison.Ordinal));
-        Assert.InRange(attempts, 1, 3);
-        // A timed-out attempt's request may still be on its way.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (backend.NtpRequestCount < attempts && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
-        Assert.Equal(attempts, backend.NtpRequestCount);
+        Assert.Single(Log.Texts, t => t.Contains("KXInternet->>Fetching time from Internet Start", StringComparison.Ordinal));
+        Assert.Equal(1, probe.Probes);
+        Assert.Equal(1, backend.NtpRequestCount);
         Assert.True(KXTimer.Instance.IsInitialized);
+    }
+
+    /// <summary>Passes probes on to the network once released; knows the fetch threads that probed and whether they have ended.</summary>
+    sealed class HeldProbe(ITimeServerProbe inner) : ITimeServerProbe
+    {
+        readonly ManualResetEventSlim released = new(false);
+        readonly List<Thread> fetches = [];
+
+        public int Probes { get { lock (fetches) return fetches.Count; } }
+
+        /// <summary>Whether this many fetch threads have probed and all of them have ended (their answer handed on).</summary>
+        public bool Ended(int fetchCount)
+        {
+            lock (fetches) return fetches.Count >= fetchCount && fetches.All(t => !t.IsAlive);
+        }
+
+        public void Release() => released.Set();
+
+        public long ProbeHttp(string server, int timeoutMillis, out int statusCode)
+        {
+            Begin();
+            return inner.ProbeHttp(server, timeoutMillis, out statusCode);
+        }
+
+        public long ProbeNtp(string server, out int statusCode)
+        {
+            Begin();
+            return inner.ProbeNtp(server, out statusCode);
+        }
+
+        public void Sleep(int millis) => inner.Sleep(millis);
+
+        void Begin()
+        {
+            lock (fetches) if (!fetches.Contains(Thread.CurrentThread)) fetches.Add(Thread.CurrentThread);
+            released.Wait();
+        }
     }
 }
