@@ -313,7 +313,9 @@ public sealed class HomeStripsTests : ShellTest
         double scores = player.ProfileScores.x4;
         ready.OnButton_Select();
         Assert.Equal(gold + 250, player.Wallet.Gold);
-        Assert.Equal(scores + 250, player.ProfileScores.x4);
+        // The earnings count raised is the online player's, the one the versus screen's label reads (no facade here):
+        // the local record's copy is not a second count.
+        Assert.Equal(scores, player.ProfileScores.x4);
         // An empty squad earns nothing: the new period has nothing to collect.
         ready.CollectReward();
         Assert.Equal(gold + 250, player.Wallet.Gold);
