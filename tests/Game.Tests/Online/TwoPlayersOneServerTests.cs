@@ -48,21 +48,9 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         return user;
     }
 
-    /// <summary>A data folder that signs in with the account, and the script run there.</summary>
-    string Folder(string name, string user, string script)
-    {
-        var dir = Path.Combine(DataRoot, name);
-        Directory.CreateDirectory(Path.Combine(dir, "files"));
-        File.WriteAllText(Path.Combine(dir, "files", "prefs.json"),
-            new JsonObject { ["KX_AM_userName"] = "s:" + user, ["KX_AM_loginType"] = "i:" + (int)KX_AsyncMultiplayer.KX_Login_Type.UserName }.ToJsonString());
-        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
-        return dir;
-    }
+    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, script);
 
-    Task RunGame(string dir) => Task.Run(() => Platform.GameProcess.Run(
-        ["--headless", "--frames", "40000", "--fixed-dt", "0.0333", "--data-dir", dir, "--backend", Server.BaseUrl, "--script", Path.Combine(dir, "script.txt"),
-         "--log", Path.Combine(dir, "game.log")],
-        new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = Server.Nimbrel.Options.Secret }));
+    Task RunGame(string dir) => Platform.GameProcess.RunScripted(dir, Server.BaseUrl, Server.Nimbrel.Options.Secret, 40000);
 
     static void Finish(params Task[] games)
     {

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.Game.Online;
 
 namespace Qorvanguard.Game.Tests.Platform;
 
@@ -24,4 +27,21 @@ static class GameProcess
         Assert.True(game.WaitForExit(180_000), "the game did not end");
         Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
+
+    /// <summary>A data folder under root whose game signs in with the account by name, and the script it runs ("script.txt").</summary>
+    public static string SignedInFolder(string root, string name, string user, string script)
+    {
+        var dir = Path.Combine(root, name);
+        Directory.CreateDirectory(Path.Combine(dir, "files"));
+        File.WriteAllText(Path.Combine(dir, "files", "prefs.json"),
+            new JsonObject { ["KX_AM_userName"] = "s:" + user, ["KX_AM_loginType"] = "i:" + (int)KX_AsyncMultiplayer.KX_Login_Type.UserName }.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
+        return dir;
+    }
+
+    /// <summary>The game headless on a folder of <see cref="SignedInFolder"/> against the stand-in, its script run to the end, its log beside it.</summary>
+    public static Task RunScripted(string dir, string backendUrl, string secret, int frames) => Task.Run(() => Run(
+        ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0333", "--data-dir", dir,
+         "--backend", backendUrl, "--script", Path.Combine(dir, "script.txt"), "--log", Path.Combine(dir, "game.log")],
+        new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = secret }));
 }
