@@ -48,22 +48,22 @@ public sealed class TestGroupSet
     readonly HashSet<string> own;
     readonly string[] all;
 
-    TestGroupSet(string spec)
+    TestGroupSet(string folders)
     {
-        var parts = spec.Split('|');
+        var parts = folders.Split('|');
         own = Split(parts[0]).ToHashSet(StringComparer.Ordinal);
         all = [.. own, .. parts.Length > 1 ? Split(parts[1]) : []];
     }
 
     static string[] Split(string list) => list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    public static TestGroupSet Parse(string spec) => new(spec);
+    public static TestGroupSet Parse(string folders) => new(folders);
 
     static TestGroupSet Of(Assembly assembly)
     {
-        var spec = assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "TestGroups")?.Value;
+        var folders = assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "TestGroups")?.Value;
         // Without the metadata the project runs everything (a project built outside the groups).
-        return new TestGroupSet(spec ?? "");
+        return new TestGroupSet(folders ?? "");
     }
 
     internal static TestGroupSet Of(IAssemblyInfo info) =>

@@ -35,21 +35,21 @@ ROADS = {
 def compare(road, before, after, next_start):
     """The pure verdict of one kill: (lost, doubled, guest). before/after: the account's rows before the road and
     after the next start; next_start: what the next start's log says (user signed in, account or not, level)."""
-    spec = ROADS[road]
+    road_def = ROADS[road]
     lost = doubled = False
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     measures = [GOLD, GEMS, "cards", "level", "xp"]
     paid = 0
-    if spec["price"]:
-        cur, price = spec["price"]
+    if road_def["price"]:
+        cur, price = road_def["price"]
         spent = before[cur] - after[cur]
         if spent % price != 0 or spent < 0 or spent > price:
             # More than one pass paid, or a price never charged came back: a loss when more, a credit when less.
             lost |= spent > price or spent % price != 0 and spent > 0
             doubled |= spent < 0
         paid = max(0, spent // price) if spent >= 0 and spent % price == 0 else 0
-    if spec["product"]:
-        cur, amount = spec["product"]
+    if road_def["product"]:
+        cur, amount = road_def["product"]
         got = after[cur] - before[cur]
         if cur == "cards":
             lost |= paid > 0 and got < amount
@@ -58,9 +58,9 @@ def compare(road, before, after, next_start):
             lost |= got < paid * amount
             doubled |= got > paid * amount
     for m in measures:
-        if spec["price"] and m == spec["price"][0]:
+        if road_def["price"] and m == road_def["price"][0]:
             continue
-        if spec["product"] and m == spec["product"][0]:
+        if road_def["product"] and m == road_def["product"][0]:
             continue
         if after[m] < before[m]:
             lost = True
@@ -243,15 +243,15 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
         # Each road's script once without a kill: one that changes nothing cannot be judged and is left out.
         self.scripted = {}
-        for name, spec in ROADS.items():
-            if not spec["price"]:
+        for name, road_def in ROADS.items():
+            if not road_def["price"]:
                 self.scripted[name] = True
                 continue
             before = self.rows()
-            self.run_game(spec["script"], os.path.join(self.work, "check-%s.log" % name))
+            self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name))
             self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
             after = self.rows()
-            cur, price = spec["price"]
+            cur, price = road_def["price"]
             self.scripted[name] = before[cur] - after[cur] == price and not any(compare(name, before, after, {"account": True, "user": USER, "level": after["level"]}))
             print("script check %-14s before %s after %s -> %s" % (name, short(before), short(after), "ok" if self.scripted[name] else "NOT SCRIPTED"), flush=True)
 
@@ -265,7 +265,7 @@ class Campaign:
         subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env, timeout=600)
 
     def road(self, name, seed, what):
-        spec = ROADS[name]
+        road_def = ROADS[name]
         rng = random.Random(seed)
         gold, gems = 20000, 2000
         before0 = self.rows()
@@ -275,7 +275,7 @@ class Campaign:
             self.run_game(ROADS["login"]["script"], os.path.join(self.work, "stock.log"))
         before = self.rows()
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
-        _, moment = self.run_game(spec["script"], log, kill_after=spec["after"], window=spec["window"], rng=rng, backend_kill=what == "stand-in")
+        _, moment = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng, backend_kill=what == "stand-in")
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
