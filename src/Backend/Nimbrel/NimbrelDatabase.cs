@@ -168,7 +168,6 @@ public sealed class NimbrelDatabase : IDisposable
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    const UnixFileMode UserOnlyFolder = UserOnly | UnixFileMode.UserExecute;
 
     /// <summary>
     /// The state in the file at path, or in memory for null. The file and its "-wal" and "-shm" companions are
@@ -222,7 +221,7 @@ public sealed class NimbrelDatabase : IDisposable
             return;
         }
         OwnerOnly.CreateFolder(folder);
-        if (privateFolder) File.SetUnixFileMode(folder, UserOnlyFolder);
+        if (privateFolder) File.SetUnixFileMode(folder, OwnerOnly.FolderMode);
         // Made empty before SQLite opens it (an empty file is a new database), so it is never readable by others.
         using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, UnixCreateMode = UserOnly })) { }
         foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
