@@ -43,6 +43,9 @@ public static class FightHud
     /// <summary>A widget took this frame's press: the fight must not see it too, whichever updates first.</summary>
     public static void ConsumePress() => consumedFrame = Time.FrameCount;
 
+    /// <summary>A new fight's input forgets a press taken in an earlier one: the frame counter may have started again since.</summary>
+    public static void ForgetConsumedPress() => consumedFrame = -1;
+
     /// <summary>Buttons the pointer may press over the fight: those take the press, the fight does not.</summary>
     public static bool Captures(Vector2 p)
     {

@@ -84,6 +84,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
     protected override void Awake()
     {
         Instance = this;
+        FightHud.ForgetConsumedPress();
         IFightTouch.Current = this;
         ReadThresholds();
         for (int i = 0; i < INIT_INPUT; i++) AddInputObject();
