@@ -18,7 +18,7 @@ public sealed record FigureStyle(Color Trim, Color Accent, string Helm, bool Cap
     public static FigureStyle Of(CharacterStatData? stats, bool playerSide)
     {
         var table = Table();
-        if (table is null || stats is null) return playerSide ? Plain : Plain with { Helm = "Horns", Hunch = 0.18f };
+        if (table is null || stats is null) return playerSide ? Plain : Plain with { Helm = "Horns", Hunch = 0.12f };
         var rarity = table.Rarities.GetValueOrDefault(stats.Rarity.ToString()) ?? table.Rarities.GetValueOrDefault("COMMON");
         var group = table.Groups.GetValueOrDefault(stats.Group.ToString()) ?? table.Groups.GetValueOrDefault("NONE");
         var weapon = table.Weapons.GetValueOrDefault(stats.Weapon.ToString());
@@ -29,7 +29,7 @@ public sealed record FigureStyle(Color Trim, Color Accent, string Helm, bool Cap
             playerSide || ownGroup ? Colour(group?.Accent, Plain.Accent) : Colour(foes?.Accent, Plain.Accent),
             playerSide || ownGroup ? group?.Helm ?? "None" : foes?.Helm ?? "Horns",
             playerSide && (rarity?.Cape ?? false), rarity?.Pauldrons ?? !playerSide, rarity?.Crown ?? false,
-            rarity?.Shoulders ?? 1f, playerSide ? 0f : foes?.Hunch ?? 0.18f,
+            rarity?.Shoulders ?? 1f, playerSide ? 0f : foes?.Hunch ?? 0.12f,
             weapon?.Stance ?? Plain.Stance, weapon?.TwoHanded ?? false);
     }
 

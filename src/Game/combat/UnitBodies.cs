@@ -77,10 +77,10 @@ public static class UnitBodies
             return r;
         }
         // The torso first: the unit's scale is set on the parent of its first mesh.
-        pose.torso = Part("Torso", SceneShape.Capsule, new Vector3(girth, height * 0.4f, 0), cloth);
-        pose.torso.Transform.LocalScale = new Vector3(1f, 1f, 0.72f);
-        pose.pelvis = Part("Pelvis", SceneShape.Box, new Vector3(girth * 1.8f, 0.22f * k, girth * 1.2f), dark);
-        pose.belt = Part("Belt", SceneShape.Box, new Vector3(girth * 2.05f, 0.07f * k, girth * 1.5f), style.Accent);
+        pose.torso = Part("Torso", SceneShape.Capsule, new Vector3(girth * 0.8f, height * 0.4f, 0), cloth);
+        pose.torso.Transform.LocalScale = new Vector3(1.1f, 1f, 0.7f);
+        pose.pelvis = Part("Pelvis", SceneShape.Box, new Vector3(girth * 1.6f, 0.2f * k, girth * 1.0f), dark);
+        pose.belt = Part("Belt", SceneShape.Box, new Vector3(girth * 1.8f, 0.07f * k, girth * 1.2f), style.Accent);
         pose.head = Part("Head", SceneShape.Sphere, new Vector3(FigureLook.HeadRadius, 0, 0), skin);
         float limb = MathF.Max(0.085f, girth * 0.27f);
         pose.armUpperR = Part("ArmUpper_R", SceneShape.Capsule, new Vector3(limb, 0.3f, 0), cloth);
@@ -121,18 +121,18 @@ public static class UnitBodies
         switch (style.Helm)
         {
             case "Crest":
-                Add("Helm", SceneShape.Sphere, new Vector3(r * 1.08f, 0, 0), metal, new Vector3(0, 0.05f, -0.02f), Vector3.Zero);
+                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.05f), Vector3.Zero);
                 Add("Helm_Crest", SceneShape.Box, new Vector3(0.05f, 0.16f, r * 2.1f), style.Accent, new Vector3(0, r + 0.05f, -0.02f), Vector3.Zero);
                 break;
             case "Hood":
-                Add("Helm_Hood", SceneShape.Cone, new Vector3(r * 1.15f, 0.5f, 0), style.Accent, new Vector3(0, 0.2f, -0.04f), new Vector3(-12f, 0, 0));
+                Add("Helm_Hood", SceneShape.Cone, new Vector3(r * 1.05f, 0.45f, 0), style.Accent, new Vector3(0, 0.22f, -0.06f), new Vector3(-12f, 0, 0));
                 break;
             case "Cap":
-                Add("Helm", SceneShape.Sphere, new Vector3(r * 1.1f, 0, 0), metal, new Vector3(0, 0.07f, 0), Vector3.Zero);
-                Add("Helm_Brim", SceneShape.Cylinder, new Vector3(r * 1.25f, 0.04f, 0), style.Accent, new Vector3(0, 0.04f, 0), Vector3.Zero);
+                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
+                Add("Helm_Brim", SceneShape.Cylinder, new Vector3(r * 1.12f, 0.04f, 0), style.Accent, new Vector3(0, 0.08f, -0.02f), Vector3.Zero);
                 break;
             case "Horns":
-                Add("Helm", SceneShape.Sphere, new Vector3(r * 1.08f, 0, 0), metal, new Vector3(0, 0.05f, 0), Vector3.Zero);
+                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
                 Add("Horn_R", SceneShape.Cone, new Vector3(0.06f, 0.3f, 0), new Color(225, 215, 190), new Vector3(r * 0.9f, r * 0.75f, 0), new Vector3(0, 0, -35f));
                 Add("Horn_L", SceneShape.Cone, new Vector3(0.06f, 0.3f, 0), new Color(225, 215, 190), new Vector3(-r * 0.9f, r * 0.75f, 0), new Vector3(0, 0, 35f));
                 break;
@@ -140,6 +140,10 @@ public static class UnitBodies
                 Add("Hair", SceneShape.Sphere, new Vector3(r * 0.95f, 0, 0), new Color(60, 44, 34), new Vector3(0, 0.05f, -0.06f), Vector3.Zero);
                 break;
         }
+        // Eyes show where the figure faces.
+        var eyes = style.Helm == "Horns" ? new Color(255, 200, 60) : new Color(30, 26, 24);
+        Add("Eye_R", SceneShape.Sphere, new Vector3(0.035f, 0, 0), eyes, new Vector3(r * 0.38f, 0.02f, r * 0.88f), Vector3.Zero);
+        Add("Eye_L", SceneShape.Sphere, new Vector3(0.035f, 0, 0), eyes, new Vector3(-r * 0.38f, 0.02f, r * 0.88f), Vector3.Zero);
         if (style.Crown)
         {
             Add("Crown", SceneShape.Cylinder, new Vector3(r * 0.85f, 0.07f, 0), style.Trim, new Vector3(0, r + 0.02f, 0), Vector3.Zero);

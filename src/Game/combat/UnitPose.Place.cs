@@ -29,7 +29,8 @@ public sealed partial class UnitPose
         Vector3 Chest(Vector3 v) => pelvisAt + Vector3.Transform(v, chestTurn);
 
         // Torso and hips.
-        Segment(torso, Chest(new Vector3(0f, 0.02f * k, 0f)), Chest(new Vector3(0f, ShoulderRise * k - g * 0.9f, 0f)), chestTurn);
+        float chestR = torso.Size.X;
+        Segment(torso, Chest(new Vector3(0f, 0.06f * k, 0f)), Chest(new Vector3(0f, ShoulderRise * k - chestR * 0.55f, 0f)), chestTurn);
         Set(pelvis, pelvisAt + Vector3.Transform(new Vector3(0f, -0.04f * k, 0f), bodyTurn), bodyTurn);
         Set(belt, pelvisAt + Vector3.Transform(new Vector3(0f, 0.07f * k, 0f), bodyTurn), bodyTurn);
 
@@ -129,20 +130,30 @@ public sealed partial class UnitPose
     void PlaceGrips()
     {
         if (unitAnimation is null) return;
-        Bind(unitAnimation.Weapon, ref boundMain, ref gripMain, ref restMain);
-        Bind(unitAnimation.WeaponAlt, ref boundAlt, ref gripAlt, ref restAlt);
         var body = Transform;
-        Grip(gripMain, boundMain, restMain, unitAnimation.WeaponDropped[0], body, handRight, bladeRight);
-        Grip(gripAlt, boundAlt, restAlt, unitAnimation.WeaponDropped[1], body, handLeft, bladeLeft);
+        for (int i = 0; i < grips.Length; i++)
+        {
+            ref var g = ref grips[i];
+            var weapon = i switch { 0 => unitAnimation.Weapon, 1 => unitAnimation.WeaponAlt, _ => unitAnimation.WeaponSpecial };
+            if (!ReferenceEquals(weapon, g.Weapon))
+            {
+                g.Weapon = weapon;
+                g.Grip = weapon?.Transform.Find(UnitBodies.GripName);
+                g.Rest = weapon?.Transform.Parent;
+                g.Left = g.Rest?.GameObject.Name == "hand_l";
+            }
+            Grip(g.Grip, g.Weapon, g.Rest, unitAnimation.WeaponDropped[i], body, g.Left ? handLeft : handRight, g.Left ? bladeLeft : bladeRight);
+        }
     }
 
-    static void Bind(GameObject? weapon, ref GameObject? bound, ref Transform? grip, ref Transform? rest)
+    struct GripState
     {
-        if (ReferenceEquals(weapon, bound)) return;
-        bound = weapon;
-        grip = weapon?.Transform.Find(UnitBodies.GripName);
-        rest = weapon?.Transform.Parent;
+        public GameObject? Weapon;
+        public Transform? Grip, Rest;
+        public bool Left;
     }
+
+    readonly GripState[] grips = new GripState[3];
 
     void Grip(Transform? grip, GameObject? weapon, Transform? rest, bool dropped, Transform body, Vector3 hand, Vector3 blade)
     {

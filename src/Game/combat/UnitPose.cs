@@ -30,8 +30,6 @@ public sealed partial class UnitPose : GameBehaviour
     bool started;
     Vector3 lastRoot;
     float walkPhase, walking, idleClock, tumble;
-    Transform? gripMain, gripAlt, restMain, restAlt;
-    GameObject? boundMain, boundAlt;
 
     /// <summary>A part that rides on the head or chest at an offset and turn of its own (reference measures).</summary>
     internal readonly record struct Attachment(ShapeRenderer Part, Vector3 Offset, Quaternion Turn);
