@@ -69,7 +69,9 @@ public static class ArenaLevel
             prop.AddComponent<DynamicObject>();
         }
         ArenaDressing.Build(root, arena, look);
-        SceneLight.Set(look.LightDirection, Colour(look.LightColour), Colour(look.Ambient));
+        var lit = root.AddComponent<ArenaLight>();
+        (lit.Direction, lit.Light, lit.Ambient) = (look.LightDirection, Colour(look.LightColour), Colour(look.Ambient));
+        lit.Apply();
         if (Scene3D.MainCamera is { } camera) camera.BackgroundColor = Colour(look.Sky);
         var light = new GameObject(LightName);
         light.Transform.SetParent(root.Transform, keepWorld: false);
@@ -121,4 +123,32 @@ public static class ArenaLevel
     static Color Colour(int[] rgb) => rgb.Length >= 3 ? new Color((byte)Math.Clamp(rgb[0], 0, 255), (byte)Math.Clamp(rgb[1], 0, 255), (byte)Math.Clamp(rgb[2], 0, 255)) : new Color(90, 90, 90);
 
     static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k));
+}
+
+/// <summary>The arena's light, on while its level is: the menu's world after the fight is drawn flat again.</summary>
+public sealed class ArenaLight : GameBehaviour
+{
+    public Vector3 Direction;
+    public Color Light, Ambient;
+
+    // A retry builds the next level before the last one goes: only the light that is set turns the light off.
+    static ArenaLight? current;
+
+    public void Apply()
+    {
+        SceneLight.Set(Direction, Light, Ambient);
+        current = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Light.A > 0) Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (current != this) return;
+        current = null;
+        SceneLight.Off();
+    }
 }

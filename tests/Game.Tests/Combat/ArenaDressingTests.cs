@@ -48,6 +48,10 @@ public sealed class ArenaDressingTests : HeadlessTest
         var first = ArenaLevel.Build(arena, null);
         Assert.Equal(before, Rand.Value);
         Assert.True(SceneLight.On);
+        first.SetActive(false);
+        Assert.False(SceneLight.On);
+        first.SetActive(true);
+        Assert.True(SceneLight.On);
         var dressing = first.GetComponent<ArenaDressing>()!;
         Assert.True(dressing.Count > 50, "a bare arena: " + dressing.Count + " shapes");
         var list = new SceneDrawList();
