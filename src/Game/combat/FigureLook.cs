@@ -4,8 +4,8 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Combat;
 
 /// <summary>
-/// The build and colours of a fight figure, from its mesh name alone: the fight draws its bodies from it and the atlas
-/// generator paints the character portraits from it, so a card's portrait is the figure the player fights with.
+/// The build and colours of a fight figure, from its mesh name alone: the fight builds its bodies on it and the atlas
+/// generator paints the character portraits from it, so a card's portrait has the build and colours of the figure.
 /// </summary>
 public readonly record struct FigureLook(float Girth, float Height, Color Tone, Color Skin)
 {
