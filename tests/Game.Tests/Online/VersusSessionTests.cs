@@ -1,5 +1,5 @@
 using System.Globalization;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;

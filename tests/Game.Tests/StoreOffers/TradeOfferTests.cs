@@ -111,7 +111,7 @@ public sealed class TradeOfferTests : StoreFixture
     }
 
     [Theory]
-    [InlineData("src/Backend/Fixtures/pricing/items_v1.json")]
+    [InlineData("src/StandIn/Fixtures/pricing/items_v1.json")]
     [InlineData("content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt")]
     public void The_shipped_catalogues_give_their_four_trade_offers_and_no_offer_of_no_one(string file)
     {

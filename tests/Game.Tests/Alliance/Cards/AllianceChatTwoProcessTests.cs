@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Nimbrel;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Nimbrel;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Alliances;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Alliance.Screens;

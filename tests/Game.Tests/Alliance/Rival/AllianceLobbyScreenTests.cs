@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Alliances;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
