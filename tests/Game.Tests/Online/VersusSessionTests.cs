@@ -256,7 +256,7 @@ public sealed class VersusSessionTests : FacadeFlowTest
     public void A_name_search_as_the_versus_screen_asks_it_brings_each_found_players_defender_count()
     {
         LoggedIn();
-        Assert.True(Facade.SearchUsers("fx_ashwood", Qorvanguard.Game.Ui.VersusScreen.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
+        Assert.True(Facade.SearchUsers("fx_ashwood", Qorvanguard.Game.Versus.Screens.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
         Assert.Contains("users", AwaitFacade("pvpusers", "users"));
         var users = (List<KX_User>)Value("users")!;
         var ash = Assert.Single(users, u => u.userName == "fx_ashwood");

@@ -65,7 +65,7 @@ public sealed class CatalogueContentTests : StoreFixture
             else
             {
                 bool trade = i.Extra_1?.Contains("category:TRADE", StringComparison.Ordinal) == true;
-                Check(i.Extra_1, trade ? [.. product, .. Names(typeof(Qorvanguard.Game.Ui.Trade.TradeConfig))] : product,
+                Check(i.Extra_1, trade ? [.. product, .. Names(typeof(Qorvanguard.Game.Ui.Squad.Trade.TradeConfig))] : product,
                     trade ? [.. MetaText.ProductKeys, .. MetaText.TradeKeys] : MetaText.ProductKeys, "Extra_1");
                 Check(i.Extra_2, item, MetaText.ItemKeys, "Extra_2");
                 bool cardList = i.Extra_1?.Contains("category:CARD", StringComparison.Ordinal) == true;

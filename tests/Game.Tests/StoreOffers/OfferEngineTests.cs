@@ -2,7 +2,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Offers;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Tests.StoreCore;

@@ -5,8 +5,8 @@ using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Tests.StoreCore;
 using Qorvanguard.Game.Tests.Trade;
-using TradeSet = Qorvanguard.Game.Ui.Trade.Trade;
-using Qorvanguard.Game.Ui.Trade;
+using TradeSet = Qorvanguard.Game.Ui.Squad.Trade.Trade;
+using Qorvanguard.Game.Ui.Squad.Trade;
 using C = Qorvanguard.Game.Rules.Characters.ePlayerCharacter;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

@@ -12,7 +12,7 @@ using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
@@ -476,7 +476,7 @@ public sealed class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     public static void AllianceRivalLost()
     {
         GameManager.AllianceSquadManager?.OnQuittingOpponent();
-        Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = Alliances.eAllianceRivalState.RIVALLIST;
+        Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceRivalsdd.AfterMatchState = Qorvanguard.Game.Alliance.Screens.eAllianceRivalState.RIVALLIST;
     }
 
     protected override void PrepareDisablePanel(bool instant)

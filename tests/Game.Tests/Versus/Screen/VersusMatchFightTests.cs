@@ -5,7 +5,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Game.Versus;
 using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;
 
