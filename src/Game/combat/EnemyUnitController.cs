@@ -1,9 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Combat;
 

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Qorvanguard.Game.Backend;
-using ClanHub = Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan;
 using GM = Qorvanguard.Game.Backend.Nimbrel.Groups.Manager;
 
 namespace Qorvanguard.Game.Online;

@@ -1,18 +1,7 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using System.Text;
-using System.Text.Json;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Platform.Diagnostics;
-using BoardEvents = Qorvanguard.Game.Backend.Nimbrel.Events.Leaderboards;
-using LeagueEvents = Qorvanguard.Game.Backend.Nimbrel.Events.Leagues;
-using ManagerEvents = Qorvanguard.Game.Backend.Nimbrel.Events.NBManager;
-using ProfileEvents = Qorvanguard.Game.Backend.Nimbrel.Events.UserProfile;
-using ScoreEvents = Qorvanguard.Game.Backend.Nimbrel.Events.Scores;
-using SessionEvents = Qorvanguard.Game.Backend.Nimbrel.Events.Sessions;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Tools;

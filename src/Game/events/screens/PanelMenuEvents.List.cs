@@ -8,7 +8,6 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;

@@ -1,21 +1,13 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Adventures;
-using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
-using Qorvanguard.Game.World;
 using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 
-using KX_LeagueStatus = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus;
 
 namespace Qorvanguard.Game.Events.Screens;
 

@@ -4,16 +4,9 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
-using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Store.Popups;
-using Qorvanguard.Game.Rewards.Screens;
-using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
 

@@ -1,6 +1,4 @@
-using System.Collections;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Shell;
 using MenuState = Qorvanguard.Game.Shell.UIManager.MenuState;
 

@@ -2,17 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliance;
-using Qorvanguard.Game.Alliance.Screens;
-using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Ui.Squad;
 using Qorvanguard.Game.Versus;
-using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Versus.Screens;

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliance;
 using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
