@@ -23,14 +23,24 @@ public sealed class ArenaDressing : SceneRenderer
     public static ArenaDressing Build(GameObject root, ArenaDescription arena, ArenaLook look)
     {
         var dressing = root.AddComponent<ArenaDressing>();
-        var b = new Builder(arena, look);
-        b.Ground();
-        b.BorderRing();
-        b.BackdropRing();
-        b.PropsRing();
-        dressing.commands = [.. b.Commands];
+        // A retry builds the same arena again while the fight runs: the last arena's shapes are kept for it.
+        if (!ReferenceEquals(lastLook, look) || lastArena != arena.Name || lastRadius != arena.Radius)
+        {
+            var b = new Builder(arena, look);
+            b.Ground();
+            b.BorderRing();
+            b.BackdropRing();
+            b.PropsRing();
+            (last, lastLook, lastArena, lastRadius) = ([.. b.Commands], look, arena.Name, arena.Radius);
+        }
+        dressing.commands = last;
         return dressing;
     }
+
+    static SceneCommand[] last = [];
+    static ArenaLook? lastLook;
+    static string? lastArena;
+    static float lastRadius;
 
     sealed class Builder(ArenaDescription arena, ArenaLook look)
     {
