@@ -464,18 +464,25 @@ public static partial class KXA
         Send(eEventNames.Versus_Select_Team, f);
     }
 
-    public static void OnVersusFightStart()
+    // The head of a versus fight's start and end: the kind, a bot or not, both ratings, the fighter and the weapon edge.
+    static string?[] VersusFightFields(IAnalyticsVersusSession? s, int character)
     {
-        var game = AnalyticsWorld.Game;
-        var p = AnalyticsWorld.Player;
-        var s = p.VersusSession;
         var f = Fields();
         f[3] = VersusKind(s);
         f[4] = Flag(s?.IsBot ?? false);
         f[5] = Int(CombatRating);
         f[6] = Int(PlayerCombatRating);
-        f[7] = Int(game.CurrentCharacter);
+        f[7] = Int(character);
         f[8] = Int(WeaponAdvantage);
+        return f;
+    }
+
+    public static void OnVersusFightStart()
+    {
+        var game = AnalyticsWorld.Game;
+        var p = AnalyticsWorld.Player;
+        var s = p.VersusSession;
+        var f = VersusFightFields(s, game.CurrentCharacter);
         f[11] = Float(game.PlayerUnitHealth);
         f[12] = Float(game.PlayerUnitHealthMax);
         f[13] = Int(p.Energy);
@@ -498,13 +505,7 @@ public static partial class KXA
     {
         var game = AnalyticsWorld.Game;
         var s = AnalyticsWorld.Player.VersusSession;
-        var f = Fields();
-        f[3] = VersusKind(s);
-        f[4] = Flag(s?.IsBot ?? false);
-        f[5] = Int(CombatRating);
-        f[6] = Int(PlayerCombatRating);
-        f[7] = Int(game.CurrentCharacter);
-        f[8] = Int(WeaponAdvantage);
+        var f = VersusFightFields(s, game.CurrentCharacter);
         f[9] = Flag(isWin);
         f[10] = Int((int)buttonClicked);
         f[11] = Float(percentageTimeBonus);
