@@ -279,17 +279,7 @@ public sealed class PanelPopupChest : PopUpBase
 
     void InitTimer()
     {
-        if (_product is not { } p) return;
-        if (p.hasTimer)
-        {
-            if (IsActiveAndEnabled)
-            {
-                StopRoutine(nameof(DelayedUpdate));
-                StartRoutine(nameof(DelayedUpdate));
-            }
-            else if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
-        }
-        objTimer?.SetActive(p.hasTimer);
+        if (_product is { } p) OfferCountdown.Show(this, nameof(DelayedUpdate), p, labelTimer, objTimer);
     }
 
     IEnumerator DelayedUpdate() => OfferCountdown.Run(() => _product, () => labelTimer);

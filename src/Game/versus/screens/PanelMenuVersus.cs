@@ -442,12 +442,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         if (!trophyChestInit) RefreshTrophyChest();
     }
 
-    void CloseSquadScreen()
-    {
-        Ui?.HideSquad();
-        UIManager.ToggleCamera(UIManager.CameraDefault);
-        Ui?.ToggleBackground(true, true);
-    }
+    static void CloseSquadScreen() => UIManager.CloseSquadPicker();
 
     static void Show(GameObject? panel)
     {

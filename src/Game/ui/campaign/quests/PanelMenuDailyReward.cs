@@ -365,18 +365,7 @@ public sealed class PanelMenuDailyReward : PanelBase
             : string.Format(ci, LocalizedText.Get("k_DR_CLAIM_WAIT"), Online.KX_AsyncMultiplayer.FormattedTime(m.GetTimeRemaining(now)));
     }
 
-    static List<ePlayerCharacter> DefaultCharacters(CharacterStatData.RarityType rarity)
-    {
-        var d = RewardServices.NewGacha?.defaultCharacterList;
-        if (d is null) return [];
-        return rarity switch
-        {
-            CharacterStatData.RarityType.RARE => d.rareCards,
-            CharacterStatData.RarityType.EPIC => d.epicCards,
-            CharacterStatData.RarityType.LEGENDARY => d.legendaryCards,
-            _ => d.commonCards,
-        } ?? [];
-    }
+    static List<ePlayerCharacter> DefaultCharacters(CharacterStatData.RarityType rarity) => RewardServices.DefaultCharacters(rarity);
 
     public void OnButtonClick_Close()
     {
