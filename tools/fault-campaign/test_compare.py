@@ -36,13 +36,14 @@ class CompareTests(unittest.TestCase):
     def test_roads_without_a_price(self):
         # What one pass of the road gives (its check pass), the stand-in's rows right after the kill, the rows after
         # the next start.
-        video, clan = {GEMS: 5}, {"clan": 1}
+        video, fight = {GEMS: 5}, {GOLD: 50, "xp": 25}
         cases = [
             ("nothing taken", "purchase-video", video, after(), after(), (False, False, False)),
             ("the reward taken", "purchase-video", video, after(gems=5), after(gems=5), (False, False, False)),
             ("taken, then undone by the next start", "purchase-video", video, after(gems=5), after(), (True, False, False)),
             ("given twice", "purchase-video", video, after(gems=5), after(gems=10), (False, True, False)),
-            ("the clan joined, then left by the next start", "clan-join", clan, after(clan=1), after(), (True, False, False)),
+            ("the fight's experience taken, then lost by the next start", "fight", fight, after(gold=50, xp=25), after(gold=50), (True, False, False)),
+            ("the fight's results counted twice", "fight", fight, after(gold=50, xp=25), after(gold=100, xp=50), (False, True, False)),
             ("the calendar's gold, and a fall elsewhere", "calendar", {GOLD: 250}, after(gold=250), after(gold=250, xp=-1), (True, False, False)),
         ]
         for name, road, gain, held, rows, verdict in cases:
