@@ -336,7 +336,17 @@ public sealed class KX_ChatHandler : ChatHandler
                 if (string.IsNullOrEmpty(to_user_name)) return false;
                 channel = PrivateChannel(IrcNickName(to_user_name));
             }
-            if (string.IsNullOrEmpty(msg) || !isConnected || !IsAvailable((ulong)Math.Max(0, Now))) return false;
+            if (string.IsNullOrEmpty(msg) || !isConnected) return false;
+            // A presence notice is the client's own, answering someone's join: it neither waits for the player's
+            // cool-down nor starts one, else a line typed just after a mate came online would be refused.
+            if (IsPresence(msg))
+            {
+                if (channel.channelType != KX_ChatChannel.ChannelType.Clan) return false;
+                try { PostClanMessage(channel.name!, msg); }
+                catch (ArgumentException) { return false; }
+                return true;
+            }
+            if (!IsAvailable((ulong)Math.Max(0, Now))) return false;
             if (channel.channelType == KX_ChatChannel.ChannelType.UserToUser && string.IsNullOrEmpty(to_user_name)) return false;
             if (channel.channelType is not (KX_ChatChannel.ChannelType.UserToUser or KX_ChatChannel.ChannelType.Group or KX_ChatChannel.ChannelType.Global or KX_ChatChannel.ChannelType.Clan))
                 return false;
@@ -365,6 +375,8 @@ public sealed class KX_ChatHandler : ChatHandler
             return true;
         }
     }
+
+    static bool IsPresence(string msg) => msg.StartsWith(statusPrefix, StringComparison.Ordinal);
 
     public bool SendPrivateMessage(string? uName, string? msg) =>
         SendMessage(string.IsNullOrEmpty(uName) ? null : PrivateChannelOf(uName), msg, uName);
@@ -401,11 +413,8 @@ public sealed class KX_ChatHandler : ChatHandler
                 RefreshChannels();
                 return;
             }
-            if (temp_msg != null && temp_msg.StartsWith(statusPrefix, StringComparison.Ordinal))
-            {
-                ResetPending();
-                return;
-            }
+            // A presence notice never took the pending fields, which may still await the player's own line.
+            if (line.Contains(" :" + statusPrefix, StringComparison.Ordinal)) return;
             if (temp_channel == null || temp_channelType == KX_ChatChannel.ChannelType.None && temp_channel.channelType == KX_ChatChannel.ChannelType.None) return;
             if (temp_channelType == temp_channel.channelType && !string.IsNullOrEmpty(temp_uName) && temp_uName == KX_AsyncMultiplayer.UserName)
             {
