@@ -127,6 +127,8 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             map["Donations"] = D(playerStats.donationCount);
             playerStats.HerosFound = D(local?.GetAllCharacters.Count ?? 0) + "/" + D(RosterCount);
             map["HerosFound"] = playerStats.HerosFound;
+            // The kept favourite starts as a fixed default the player may not own: the owned characters decide it.
+            if (local != null && GetFavoriteHero(local.GetAllCharacters) is { } favourite) playerStats.FavoriteHero = favourite.CharID.ToString();
             map["FavoriteHero"] = playerStats.FavoriteHero;
             map["HighestTrophies"] = D(Clamp(Math.Max(playerStats.HighestTrophies, local?.Trophies ?? 0)));
         }
