@@ -167,6 +167,9 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         p.CreateUser().UpdateAttribute("customData", JsonSerializer.Serialize(map), null);
     }
 
+    /// <summary>The summary as the profile's "customData" text would hold it now.</summary>
+    public string CustomDataText() => JsonSerializer.Serialize(BuildCustomData(0));
+
     /// <summary>Reads the player's own summary back from the profile; an empty or unreadable one is rewritten with defaults.</summary>
     public void FetchPlayerCustomData()
     {
