@@ -188,12 +188,18 @@ public sealed partial class PanelMenuNavigation : PanelBase
         NavigationSubState.STORE_MAIN => "k_menu_store_main",
         NavigationSubState.STASH_INVENTORY => "k_menu_store_inventory",
         NavigationSubState.STORY_EVENTS => "k_AL_EVENTS",
-        // The alliance strip is shown to a clan member: "Error" would be drawn as its captions.
+        // The alliance's options name where they lead, though the strip hides them (the alliance screen has its own tabs).
         NavigationSubState.ALLIANCE_MAIN => "k_AL_NAV_ALLIANCE",
         NavigationSubState.ALLIANCE_MEMBER => "k_AL_NAV_MEMBER",
         NavigationSubState.ALLIANCE_SEARCH => "k_BUTTON_SEARCH",
-        _ => "Error",
+        _ => NoLabel,
     };
+
+    /// <summary>The label key of a sub-state that has no caption of its own.</summary>
+    public const string NoLabel = "Error";
+
+    /// <summary>A sub-option's caption: its key's text, or none for a sub-state without one (not looked up).</summary>
+    public static string OptionLabel(NavigationSubState sub) => GetNavigationText(sub) is var key && key != NoLabel ? Liveops.LocalizedText.Get(key) : "";
 
     public static string GetNavigationSprite(NavigationState state) => state switch
     {
@@ -334,7 +340,12 @@ public sealed partial class PanelMenuNavigation : PanelBase
             case NavigationState.ALLIANCE:
                 bool member = FacadeInitialized() ? UIManager.PlayerInClan() : !GameManager.IsLocalProfile;
                 foreach (var s in button.SubNavOptions)
+                {
                     if (s.state is NavigationSubState.ALLIANCE_MEMBER or NavigationSubState.ALLIANCE_SEARCH) s.bIsActive = member;
+                    // The alliance screen draws these same choices as its own tabs: a strip of the bar's above them
+                    // would be a second tab bar. The options still route a request for them.
+                    s.bHide = true;
+                }
                 break;
         }
     }
@@ -529,7 +540,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
                     option.subNavRef = sub;
                     option.SetBadge(0);
                     bool offered = sub is { bIsActive: true };
-                    if (option.labelNav is not null) option.labelNav.Text = offered ? Liveops.LocalizedText.Get(GetNavigationText(sub!.state)) : "";
+                    if (option.labelNav is not null) option.labelNav.Text = offered ? OptionLabel(sub!.state) : "";
                     option.widgetNav?.SetActive(offered);
                     option.ShowSelected(offered && sub!.IsSelected);
                     if (offered) visible++;
