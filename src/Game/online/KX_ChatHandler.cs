@@ -42,6 +42,7 @@ public sealed class KX_ChatHandler : ChatHandler
     string? temp_msg, temp_uName, temp_dName;
     List<KX_ChatMessage>? tempReceivedMessages = [];
     long reConnectTimeStamp;
+    int failuresInARow;
     List<KX_ChatChannel>? tempChannelsNotified = [];
     List<object>? tempClanActivities = [];
     List<KX_ChatChannel>? tempChannelsRefreshed = [];
@@ -91,6 +92,18 @@ public sealed class KX_ChatHandler : ChatHandler
         get { lock (banLock) return chatChannels == null ? [] : [.. chatChannels]; }
     }
     public bool IsCleared => cleared;
+
+    /// <summary>Connection failures in a row after which the server's address and pass count as gone (about 12 s of retries).</summary>
+    public const int StaleAfterFailures = 3;
+
+    /// <summary>
+    /// The address and pass this handler was given keep being refused, as after the server came back elsewhere (a
+    /// restart on a new port, with new passes): only a fresh join learns the new ones.
+    /// </summary>
+    public bool IsStale
+    {
+        get { lock (banLock) return failuresInARow >= StaleAfterFailures; }
+    }
 
     // ---- nicks ----
 
@@ -304,6 +317,7 @@ public sealed class KX_ChatHandler : ChatHandler
             isConnected = true;
             isConnecting = false;
             reConnectTimeStamp = 0;
+            failuresInARow = 0;
             Qorvanguard.Engine.EngineLog.Info("Chat: connected to " + server_addr + " as " + Client.User.Nick);
             foreach (var c in chatChannels ?? [])
                 if (!c.bIsHistoryReceived) c.bIsHistoryFetching = false;
@@ -319,6 +333,7 @@ public sealed class KX_ChatHandler : ChatHandler
             isConnected = false;
             isConnecting = false;
             reConnectTimeStamp = Math.Max(1, Now);
+            failuresInARow++;
             Qorvanguard.Engine.EngineLog.Info("Chat: connection lost (" + code.ToString(CultureInfo.InvariantCulture) + "), retrying in 4 s");
         }
     }

@@ -195,6 +195,29 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_chat_server_back_on_another_port_is_joined_again_and_the_clan_talks_on()
+    {
+        var (me, clan) = InClanWithChat();
+        var h = Joined("chat");
+        var server = Server.Nimbrel.Chat!;
+        Until(() => server.NamesOf("#" + clan.id).Any(n => n.StartsWith("user-" + me, StringComparison.Ordinal)), "A on the clan channel");
+        int before = server.Port;
+        // As a restarted stand-in: the old port closed, the server listening elsewhere.
+        void Stop() => Run(async () => { await server.StopAsync(); return 0; });
+        Stop();
+        do
+        {
+            server.Start();
+            if (server.Port == before) Stop();
+        } while (server.Port == before);
+        Until(() => Facade.ChatHandler is { IsConnected: true } now && !ReferenceEquals(now, h), "a fresh join to the moved server", 60);
+        Until(() => server.NamesOf("#" + clan.id).Any(n => n.StartsWith("user-" + me, StringComparison.Ordinal)), "A back on the clan channel");
+        var b = Peer("cf_back", clan.id);
+        b.PostClanMessage(clan.id, "you are back");
+        Until(() => clan.chatChannel?.messages?.Any(m => m.message == "you are back") == true, "B's line on the new connection");
+    }
+
+    [Fact]
     public void Bans_drop_a_members_lines_and_survive_a_new_chat_handler()
     {
         var (_, clan) = InClanWithChat();
