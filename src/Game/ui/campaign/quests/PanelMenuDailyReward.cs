@@ -146,7 +146,6 @@ public sealed class PanelMenuDailyReward : PanelBase
         rewardData = GetRewards(m.Rewards, m.CurrentSet);
         questRewardData = GetQuestRewards(m.Rewards, m.CurrentSet);
         rewardIndex = DueIndex(m);
-        EngineLog.Warning("ShowRewards() - " + rewardIndex);
         firstShown = Math.Max(0, rewardIndex) / REWARD_MAX * REWARD_MAX;
         for (int a = 0; a < rewardObjects.Count; a++)
         {
