@@ -160,8 +160,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         for (int i = first; i < draw.Count; i++)
         {
             ref readonly var c = ref draw[i];
-            // A fully transparent command (a hidden marker, a faded overlay) changes no pixel: skipping it saves its fill.
-            if (c.Color.A == 0 && c.Kind is not (DrawKind.PushClip or DrawKind.PopClip)) continue;
+            if (!c.Shows(clips.Count > 0 ? clips.Peek() : null)) continue;
             switch (c.Kind)
             {
                 case DrawKind.Quad:
