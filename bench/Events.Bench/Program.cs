@@ -124,8 +124,8 @@ static string FixtureFolder()
 {
     for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
     {
-        var f = Path.Combine(d.FullName, "src", "Backend", "Fixtures", "events");
+        var f = Path.Combine(d.FullName, "src", "StandIn", "Fixtures", "events");
         if (Directory.Exists(f)) return f;
     }
-    throw new DirectoryNotFoundException("src/Backend/Fixtures/events");
+    throw new DirectoryNotFoundException("src/StandIn/Fixtures/events");
 }

@@ -45,7 +45,7 @@ static class Program
         standIn ??= FindStandIn();
         if (standIn == null)
         {
-            Console.Error.WriteLine("the stand-in's build was not found: build src/Backend (-c Release) or pass --stand-in DLL");
+            Console.Error.WriteLine("the stand-in's build was not found: build src/StandIn (-c Release) or pass --stand-in DLL");
             return 2;
         }
         return Run(standIn, against, callers, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
@@ -57,7 +57,7 @@ static class Program
         var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
         foreach (var configuration in new[] { "Release", "Debug" })
         {
-            var dll = Path.Combine(root, "src", "Backend", "bin", configuration, "net10.0", "Qorvanguard.Backend.dll");
+            var dll = Path.Combine(root, "src", "StandIn", "bin", configuration, "net10.0", "Qorvanguard.StandIn.dll");
             if (File.Exists(dll)) return dll;
         }
         return null;

@@ -77,13 +77,13 @@ class Campaign:
         self.data = os.path.join(self.work, "data")
         self.backend = None
         self.game = os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0", "Qorvanguard")
-        self.backend_dll = os.path.join(self.work, "backend", "Qorvanguard.Backend.dll")
+        self.backend_dll = os.path.join(self.work, "backend", "Qorvanguard.StandIn.dll")
 
     # ---- processes ----
 
     def build(self):
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-c", "Release", "-nologo", "-v", "q", "-m:3"], check=True)
-        subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Backend"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
+        subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "StandIn"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
 
     def start_backend(self):
         os.makedirs(os.path.dirname(self.db), exist_ok=True)

@@ -18,7 +18,7 @@ public sealed partial class EventManager
         PanelMenuNavigation.NonPlayedEvents = static (mode, seconds) => GameManager.EventManager?.GetNonPlayedEvents(mode, seconds > 0 ? seconds : BadgeSeconds)?.Count ?? 0;
         PanelGamePause.EventProgress = static () => GameManager.EventManager?.CurrentEvent is { } e ? Milestone(e) : null;
         EventMilestone.Current = static () => GameManager.EventManager?.CurrentEvent is { } e ? EventStanding.Of(e) : null;
-        Ui.Rewards.PanelMenuSquadObject.EventRosterLevel = static () => RosterLevel(GameManager.EventManager?.CurrentEvent);
+        Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.EventRosterLevel = static () => RosterLevel(GameManager.EventManager?.CurrentEvent);
         PanelMenuStoryEventObject.LoadCard = static (popup, e) => (popup as Screens.PanelEventCardPopup)?.LoadCard(e);
         Screens.PanelMenuEvents.InstallFightHooks();
         PanelMenuStoryEventObject.Look = static e => (Screens.PanelMenuEventsObject.ModeLook(e.Mode).Icon, Screens.PanelMenuEventsObject.ModeColor(e.Mode), Screens.EventsScreenText.Plain(e.league?.name));

@@ -93,7 +93,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncAlliance = new AsyncAlliance();
         SetClanRulesFromSO();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
-        Alliances.PanelMenuAllianceHome.WireMenuHooks();
+        Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceHome.WireMenuHooks();
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnVersusSessions;

@@ -21,7 +21,7 @@ public partial class DailyQuestSystem
             save.UpdateQuest(quest);
             save.questsToClaim++;
         }
-        Ui.Quests.PanelQuests.UpdateQuestBadge(1);
+        Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests.UpdateQuestBadge(1);
         GameManager.SaveData?.Save(false, false);
     }
 

@@ -66,8 +66,8 @@ public partial class DailyQuestSystem
         OnSetCompleteEvent += SetComplete;
         OnQuestQuitEvent += QuestQuit;
         Ui.Campaign.PanelMenuScouting.OnScoutQuestActionsEvent += OnScoutQuestActions;
-        Ui.Rewards.PanelMenuReward.OnQuestAction += OnRewardQuestAction;
-        Ui.Rewards.PanelMenuReward.OnQuestPoints += OnQuestPoints;
+        Qorvanguard.Game.Rewards.Screens.PanelMenuReward.OnQuestAction += OnRewardQuestAction;
+        Qorvanguard.Game.Rewards.Screens.PanelMenuReward.OnQuestPoints += OnQuestPoints;
     }
 
     /// <summary>Removes every subscription the system made.</summary>
@@ -81,8 +81,8 @@ public partial class DailyQuestSystem
         OnSetCompleteEvent -= SetComplete;
         OnQuestQuitEvent -= QuestQuit;
         Ui.Campaign.PanelMenuScouting.OnScoutQuestActionsEvent -= OnScoutQuestActions;
-        Ui.Rewards.PanelMenuReward.OnQuestAction -= OnRewardQuestAction;
-        Ui.Rewards.PanelMenuReward.OnQuestPoints -= OnQuestPoints;
+        Qorvanguard.Game.Rewards.Screens.PanelMenuReward.OnQuestAction -= OnRewardQuestAction;
+        Qorvanguard.Game.Rewards.Screens.PanelMenuReward.OnQuestPoints -= OnQuestPoints;
     }
 
     public static void Log(string text) => Debug.Log("<color='#E6FF00FF'>KX_DailyQuests: " + text + "</color>");

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Liveops.StarterPack;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Player;
@@ -200,7 +201,7 @@ public partial class GameManager
     IEnumerator DelayedLoadAllianceSquadData()
     {
         // The manager it replaces lets go of the facade first, so one manager acts on the new profile.
-        AllianceSquadManager = Alliances.AllianceSquadManager.Replace(AllianceSquadManager);
+        AllianceSquadManager = Qorvanguard.Game.Alliance.AllianceSquadManager.Replace(AllianceSquadManager);
         yield return null;
     }
 

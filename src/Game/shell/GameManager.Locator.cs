@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Liveops.StarterPack;
 using Qorvanguard.Game.Online;

@@ -30,7 +30,7 @@ public static class GameScenes
         (Ui.Fight.FightScreensArena.SceneName, 9, Ui.Fight.FightScreensArena.Build),
         (Combat.BotArena.PlaySceneName, 10, Combat.BotArena.BuildPlayed),
         (World.ChestOpeningShowcase.SceneName, 11, World.ChestOpeningShowcase.Build),
-        (Ui.Territory.TerritoryInfoShowcase.SceneName, 12, Ui.Territory.TerritoryInfoShowcase.Build),
+        (Qorvanguard.Game.Ui.Campaign.Territory.TerritoryInfoShowcase.SceneName, 12, Qorvanguard.Game.Ui.Campaign.Territory.TerritoryInfoShowcase.Build),
         (Ui.Campaign.ScoutingShowcase.SceneName, 13, Ui.Campaign.ScoutingShowcase.Build),
         (Ui.Campaign.StoryCampaignShowcase.SceneName, 14, Ui.Campaign.StoryCampaignShowcase.Build),
     ];

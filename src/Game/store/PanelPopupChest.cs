@@ -9,7 +9,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Store;

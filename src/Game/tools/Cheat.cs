@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using NavigationState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
 using NavigationSubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 

@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 
 namespace Qorvanguard.Game.Tests.Backend;
 

@@ -136,7 +136,7 @@ public sealed class WelcomeTests : BackendClientTest
 
     long Cards(string user) => Server.Nimbrel.Database.RunAsync(tx =>
         tx.Long("SELECT units FROM user_items u JOIN identities i ON i.account_id = u.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND u.item_id = @p1",
-            user, Qorvanguard.Backend.Nimbrel.FriendRoutes.WelcomeCard) ?? 0).Result;
+            user, Qorvanguard.StandIn.Nimbrel.FriendRoutes.WelcomeCard) ?? 0).Result;
 
     [Fact]
     public void With_the_option_on_a_new_account_is_greeted_once_and_with_it_off_not_at_all()

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 
 namespace Qorvanguard.Game.Tests.Backend;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Nimbrel;
 
 namespace Qorvanguard.Game.Tests.Backend;
 

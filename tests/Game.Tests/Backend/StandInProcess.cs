@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 
 namespace Qorvanguard.Game.Tests.Backend;
 
@@ -31,7 +31,7 @@ public sealed class StandInProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Qorvanguard.Backend.dll"), "--urls", urls, "--db", database })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Qorvanguard.StandIn.dll"), "--urls", urls, "--db", database })
             info.ArgumentList.Add(a);
         if (secret != null) info.Environment[NimbrelOptions.SecretVariable] = secret;
         else info.Environment.Remove(NimbrelOptions.SecretVariable);

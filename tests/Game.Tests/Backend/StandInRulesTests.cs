@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
-using Qorvanguard.Backend;
+using Qorvanguard.StandIn;
 
 namespace Qorvanguard.Game.Tests.Backend;
 

@@ -1,5 +1,5 @@
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Tests.Remote;
 
 namespace Qorvanguard.Game.Tests.Backend;

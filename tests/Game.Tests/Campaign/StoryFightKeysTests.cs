@@ -8,7 +8,7 @@ using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Fight;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 

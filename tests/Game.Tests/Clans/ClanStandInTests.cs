@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Qorvanguard.Backend;
+using Qorvanguard.StandIn;
 using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Remote;
 

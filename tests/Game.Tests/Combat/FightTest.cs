@@ -55,8 +55,8 @@ public abstract class FightTest : HeadlessTest
         Game.Ui.Fight.PanelGameSpecial.ResetForTests();
         Game.Ui.Fight.PanelGamePause.ResetForTests();
         Game.Ui.Fight.PanelGameInfo.ResetForTests();
-        Game.Ui.Rewards.PanelMenuSquadObject.ResetForTests();
-        Game.Ui.Squad.PanelMenuSquadSpecialObject.ResetForTests();
+        Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.ResetForTests();
+        Qorvanguard.Game.Ui.Squad.PanelMenuSquadSpecialObject.ResetForTests();
         PanelTutorial.ResetForTests();
         UnitController.ClearEvents();
         CharacterStatusData.ResetForTests();

@@ -8,10 +8,10 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Quests;
+using Qorvanguard.Game.Ui.Campaign.Quests;
 using Xunit;
 using static Qorvanguard.Game.Quests.KX_DailyRewards;
-using Tile = Qorvanguard.Game.Ui.Quests.PanelMenuDailyRewardObject.eSlotState;
+using Tile = Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuDailyRewardObject.eSlotState;
 
 namespace Qorvanguard.Game.Tests.DailyQuests;
 

@@ -9,7 +9,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Fight;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Xunit;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;

@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Quests;
+using Qorvanguard.Game.Ui.Campaign.Quests;
 using Xunit;
 using static Qorvanguard.Game.Quests.KX_DailyRewards;
 

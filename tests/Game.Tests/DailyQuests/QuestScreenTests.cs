@@ -6,10 +6,10 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Quests;
+using Qorvanguard.Game.Ui.Campaign.Quests;
 using Xunit;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
-using SlotState = Qorvanguard.Game.Ui.Quests.PanelMenuQuestObject.State;
+using SlotState = Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject.State;
 
 namespace Qorvanguard.Game.Tests.DailyQuests;
 
@@ -42,7 +42,7 @@ public sealed class QuestScreenTests : ShellTest
         KX_DailyRewardManager.ResetEventsForTests();
         // The mega reward's claim refreshes the loot screen through a static event: a loot screen left subscribed
         // by an earlier test's menu (its world gone with its host) would be refreshed too and fail on its tiles.
-        Qorvanguard.Game.Ui.Rewards.PanelMenuLoot.ResetForTests();
+        Qorvanguard.Game.Rewards.Screens.PanelMenuLoot.ResetForTests();
         PanelMenuQuests.Now = () => now;
         KX_QuestSaveData.Now = () => now;
         QuestObjectiveData.Localize = k => k;

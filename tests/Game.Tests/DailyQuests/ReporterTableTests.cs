@@ -3,7 +3,7 @@ using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Xunit;
 using static Qorvanguard.Game.Quests.QuestObjectiveConditionData;
 

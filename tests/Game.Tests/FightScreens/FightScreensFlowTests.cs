@@ -10,7 +10,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Fight;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 
@@ -228,7 +228,7 @@ public sealed class FightScreensFlowTests : FightTest
     [InlineData(eGameMode.ALLIANCE_RIVAL, "+ 2")]
     public void The_results_crown_label_holds_the_rival_wars_bonus_and_the_rival_trophies_come_from_the_alliance_fight(eGameMode mode, string crown)
     {
-        using var manager = new Qorvanguard.Game.Alliances.AllianceSquadManager { RivalData = new Qorvanguard.Game.Events.AllianceRivalData(null, null) { bonus = 2 } };
+        using var manager = new Qorvanguard.Game.Alliance.AllianceSquadManager { RivalData = new Qorvanguard.Game.Events.AllianceRivalData(null, null) { bonus = 2 } };
         GameManager.AllianceSquadManager = manager;
         try
         {

@@ -9,7 +9,7 @@ using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Ui.Fight;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 
 namespace Qorvanguard.Game.Tests.FightScreens;

@@ -1,5 +1,5 @@
 using System.Net.Http;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Liveops.Account;
 using Qorvanguard.Game.Platform;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Liveops.News;
 
 namespace Qorvanguard.Game.Tests.Liveops;

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Liveops.News;
 using CardRecord = Qorvanguard.Game.Liveops.NewsFeed;
 

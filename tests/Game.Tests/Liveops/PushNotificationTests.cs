@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Liveops.Notifications;
 using Qorvanguard.Game.Liveops.Push;
 using Qorvanguard.Game.Platform;

@@ -82,7 +82,7 @@ public sealed class CloudSaveTests : FacadeFlowTest
         LoggedIn();
         async Task Other(string name, string squad) => await Server.Nimbrel.Database.RunAsync(tx =>
         {
-            var a = Qorvanguard.Backend.Nimbrel.Accounts.Create(tx, "username", name, DateTimeOffset.UtcNow);
+            var a = Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", name, DateTimeOffset.UtcNow);
             foreach (var (k, v) in new[] { ("gameData", "secret progress"), ("pvpSquadData", squad) })
                 tx.Execute("INSERT INTO storage (account_id, version, skey, svalue, last_modified) VALUES (@p0, 'latest', @p1, @p2, '2026-01-01 00:00:00 +00:00')",
                     a, k, System.Text.Json.JsonSerializer.Serialize(v));

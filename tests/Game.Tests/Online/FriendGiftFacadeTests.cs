@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using Hub = Qorvanguard.Game.Backend.Nimbrel.Events;

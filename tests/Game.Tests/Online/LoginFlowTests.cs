@@ -144,7 +144,7 @@ public sealed class LoginFlowTests : FacadeFlowTest
     public void A_second_initialisation_keeps_the_local_league_map()
     {
         // A league the stand-in runs now: the login's league tracking keeps it in the map.
-        var running = Qorvanguard.Backend.Nimbrel.LeagueRoutes.RunningIds(DateTimeOffset.UtcNow)[0];
+        var running = Qorvanguard.StandIn.Nimbrel.LeagueRoutes.RunningIds(DateTimeOffset.UtcNow)[0];
         var user = LoggedIn(new() { ["existingLeagues"] = "{\"L1\":\"" + running + "|||a^;^1\"}" });
         Assert.Equal(running + "|||a^;^1", Facade.CurrentPlayer!.existingLeagues!["L1"]);
         // Another device changed the map; this run keeps its own until it writes it.

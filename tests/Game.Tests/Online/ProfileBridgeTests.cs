@@ -132,7 +132,7 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         Assert.Equal(new Dictionary<string, string> { ["xp"] = "41" }, AsyncProfileScores.ChangedScores(record, 3, 41, -1));
     }
 
-    T OnServer<T>(Func<Qorvanguard.Backend.Nimbrel.NimbrelTransaction, T> work) => Server.Nimbrel.Database.RunAsync(work).GetAwaiter().GetResult();
+    T OnServer<T>(Func<Qorvanguard.StandIn.Nimbrel.NimbrelTransaction, T> work) => Server.Nimbrel.Database.RunAsync(work).GetAwaiter().GetResult();
 
     double? StoredScore(string user, string name) => OnServer(tx => tx.Scalar(
         "SELECT s.value FROM profile_scores s JOIN identities i ON i.account_id = s.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND s.name = @p1",

@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Backend.Chat;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Clans.Chat;
@@ -275,7 +275,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         squad.DefenseSquad[0].CharId = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Korvath;
         squad.DefenseSquad[0].UpgradeLevel = 1;
         squad.DefenseSquad[0].CombatRating = 10;
-        var custom = new Qorvanguard.Backend.Nimbrel.WireObject()
+        var custom = new Qorvanguard.StandIn.Nimbrel.WireObject()
             .Set("gameType", "NORMAL").Set("customData", squad.PackSquad())
             .Set("from_state", "2").Set("to_state", "1").Set("winner", attacker).Set("fromPicUrl", "").Set("toPicUrl", "");
         return Query(tx =>

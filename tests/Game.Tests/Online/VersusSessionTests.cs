@@ -1,5 +1,5 @@
 using System.Globalization;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;
@@ -256,7 +256,7 @@ public sealed class VersusSessionTests : FacadeFlowTest
     public void A_name_search_as_the_versus_screen_asks_it_brings_each_found_players_defender_count()
     {
         LoggedIn();
-        Assert.True(Facade.SearchUsers("fx_ashwood", Qorvanguard.Game.Ui.VersusScreen.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
+        Assert.True(Facade.SearchUsers("fx_ashwood", Qorvanguard.Game.Versus.Screens.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
         Assert.Contains("users", AwaitFacade("pvpusers", "users"));
         var users = (List<KX_User>)Value("users")!;
         var ash = Assert.Single(users, u => u.userName == "fx_ashwood");

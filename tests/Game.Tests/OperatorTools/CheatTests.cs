@@ -7,7 +7,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tools;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Tests.Support;
 using GameEvents = Qorvanguard.Game.Events.EventManager;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Tests.Backend;
 
 namespace Qorvanguard.Game.Tests.OperatorTools;

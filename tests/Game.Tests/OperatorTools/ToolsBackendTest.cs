@@ -1,5 +1,5 @@
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;

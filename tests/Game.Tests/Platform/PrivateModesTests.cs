@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 
 namespace Qorvanguard.Game.Tests.Platform;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Utilities;

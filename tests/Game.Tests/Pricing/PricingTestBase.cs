@@ -1,4 +1,4 @@
-using Qorvanguard.Backend;
+using Qorvanguard.StandIn;
 using Qorvanguard.Game.Config.Pricing;
 using PricingV2 = Qorvanguard.Game.Config.Pricing.Pricing;
 using Qorvanguard.Game.Platform;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Platform.Preferences;
 
@@ -191,7 +191,7 @@ public sealed class PricingToolTests : PricingTestBase
         using var slow = new Qorvanguard.Game.Tests.Platform.LoopbackHttpServer(async ctx =>
         {
             await release.Task;
-            await Qorvanguard.Game.Tests.Platform.LoopbackHttpServer.Reply(ctx, 200, Qorvanguard.Backend.ReplyCipher.EncryptText("""{"Version":"9.9"}"""));
+            await Qorvanguard.Game.Tests.Platform.LoopbackHttpServer.Reply(ctx, 200, Qorvanguard.StandIn.ReplyCipher.EncryptText("""{"Version":"9.9"}"""));
         });
         bool called = false;
         Log.Clear();

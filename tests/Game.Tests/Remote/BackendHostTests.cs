@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Internet;
 using Qorvanguard.Game.Platform.Utilities;
@@ -35,7 +35,7 @@ public sealed class BackendHostTests : RemoteTestBase
 
             // Fixture names from request paths stay inside the fixture folder.
             Assert.Equal(HttpStatusCode.NotFound, (await Http.GetAsync(backend.BaseUrl + "/cdn/..%2F..%2Fgame_variables.json")).StatusCode);
-            Assert.Null(backend.Fixtures.GetBytes("../Qorvanguard.Backend.dll"));
+            Assert.Null(backend.Fixtures.GetBytes("../Qorvanguard.StandIn.dll"));
         }
         finally { await backend.StopAsync(); }
     }
@@ -97,7 +97,7 @@ public sealed class BackendHostTests : RemoteTestBase
         {
             // The account service's own requests wait for its fixtures, which are seeded behind the first answers.
             using var client = new Qorvanguard.Game.Tests.Backend.StandInClient(services.BaseUrl, services.AppId, services.Secret);
-            var clan = client.Get("groups/clan/" + Qorvanguard.Backend.Nimbrel.ClanFixtures.IdOf("Thornkeep") + "/members");
+            var clan = client.Get("groups/clan/" + Qorvanguard.StandIn.Nimbrel.ClanFixtures.IdOf("Thornkeep") + "/members");
             Assert.Same(services, BackendHost.BeginInProcess());
             var body = await Http.GetStringAsync(services.BaseUrl + ServicePaths.GameVariables + "?gameId=g");
             var plain = CryptoUtil.DecryptData(body, LayerCipherSettings.Key, LayerCipherSettings.IV, System.Security.Cryptography.PaddingMode.PKCS7);

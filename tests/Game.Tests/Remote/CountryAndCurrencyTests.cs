@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Platform.Locale;
 using Qorvanguard.Game.Platform.Preferences;

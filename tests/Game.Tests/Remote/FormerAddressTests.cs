@@ -1,5 +1,5 @@
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Internet;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Platform.Preferences;
 

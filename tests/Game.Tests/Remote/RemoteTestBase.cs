@@ -1,4 +1,4 @@
-using Qorvanguard.Backend;
+using Qorvanguard.StandIn;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Platform;

@@ -1,4 +1,4 @@
-using Qorvanguard.Backend;
+using Qorvanguard.StandIn;
 using Qorvanguard.Game.Platform.Internet;
 using Qorvanguard.Game.Platform.Network;
 using Timer = Qorvanguard.Game.Platform.Internet.Timer;

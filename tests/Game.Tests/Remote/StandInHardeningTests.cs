@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Services;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Services;
 
 namespace Qorvanguard.Game.Tests.Remote;
 
@@ -63,7 +63,7 @@ public sealed class StandInHardeningTests : IAsyncLifetime
     public async Task The_stand_in_run_alone_ends_on_sigterm_and_refuses_a_busy_port()
     {
         if (OperatingSystem.IsWindows()) return;
-        var dll = Path.Combine(AppContext.BaseDirectory, "Qorvanguard.Backend.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Qorvanguard.StandIn.dll");
         using var first = Start(dll, backend.Port);
         var busy = await first.StandardError.ReadToEndAsync();
         await first.WaitForExitAsync();
@@ -74,7 +74,7 @@ public sealed class StandInHardeningTests : IAsyncLifetime
         int port = Platform.LoopbackHttpServer.FreePort();
         using var alone = Start(dll, port);
         var line = await alone.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-        Assert.StartsWith("Qorvanguard.Backend listening on http://127.0.0.1:" + port, line);
+        Assert.StartsWith("Qorvanguard.StandIn listening on http://127.0.0.1:" + port, line);
         var watch = Stopwatch.StartNew();
         using (var kill = Process.Start("kill", ["-TERM", alone.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
@@ -93,7 +93,7 @@ public sealed class StandInHardeningTests : IAsyncLifetime
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The database goes in memory and the secret comes from the environment, so the run writes nothing.
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", ":memory:" }) info.ArgumentList.Add(a);
-        info.Environment[Qorvanguard.Backend.Nimbrel.NimbrelOptions.SecretVariable] = "test-secret";
+        info.Environment[Qorvanguard.StandIn.Nimbrel.NimbrelOptions.SecretVariable] = "test-secret";
         return Process.Start(info)!;
     }
 }

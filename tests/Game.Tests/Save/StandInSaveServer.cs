@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;

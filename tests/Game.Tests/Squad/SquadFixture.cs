@@ -7,7 +7,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Save;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Squad;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 using WeaponType = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;

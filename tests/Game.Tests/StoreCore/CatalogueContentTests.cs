@@ -17,13 +17,13 @@ public sealed class CatalogueContentTests : StoreFixture
     static string FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Qorvanguard.sln")) || Directory.Exists(Path.Combine(d.FullName, "src", "Backend"))) return d.FullName;
+            if (File.Exists(Path.Combine(d.FullName, "Qorvanguard.sln")) || Directory.Exists(Path.Combine(d.FullName, "src", "StandIn"))) return d.FullName;
         throw new DirectoryNotFoundException("repository root");
     }
 
     public static TheoryData<string> Catalogues => new()
     {
-        "src/Backend/Fixtures/pricing/items_v1.json",
+        "src/StandIn/Fixtures/pricing/items_v1.json",
         "content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt",
     };
 
@@ -65,7 +65,7 @@ public sealed class CatalogueContentTests : StoreFixture
             else
             {
                 bool trade = i.Extra_1?.Contains("category:TRADE", StringComparison.Ordinal) == true;
-                Check(i.Extra_1, trade ? [.. product, .. Names(typeof(Qorvanguard.Game.Ui.Trade.TradeConfig))] : product,
+                Check(i.Extra_1, trade ? [.. product, .. Names(typeof(Qorvanguard.Game.Ui.Squad.Trade.TradeConfig))] : product,
                     trade ? [.. MetaText.ProductKeys, .. MetaText.TradeKeys] : MetaText.ProductKeys, "Extra_1");
                 Check(i.Extra_2, item, MetaText.ItemKeys, "Extra_2");
                 bool cardList = i.Extra_1?.Contains("category:CARD", StringComparison.Ordinal) == true;

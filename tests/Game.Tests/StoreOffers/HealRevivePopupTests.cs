@@ -5,7 +5,7 @@ using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Squad;
 using C = Qorvanguard.Game.Rules.Characters.ePlayerCharacter;
 using Kind = Qorvanguard.Game.Store.UIProduct.eType;

@@ -8,7 +8,7 @@ using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Tests.StoreCore;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Kind = Qorvanguard.Game.Store.UIProduct.eType;
 
 namespace Qorvanguard.Game.Tests.StoreOffers;

@@ -46,7 +46,7 @@ public sealed partial class OfferContentTests : OfferFixture
     }
 
     [Theory]
-    [InlineData("src/Backend/Fixtures/pricing/items_v1.json")]
+    [InlineData("src/StandIn/Fixtures/pricing/items_v1.json")]
     [InlineData("content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt")]
     public void Every_recipe_names_a_catalogue_product_and_its_pool_rows(string catalogue)
     {

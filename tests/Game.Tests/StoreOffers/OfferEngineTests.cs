@@ -2,7 +2,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Offers;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Tests.StoreCore;
@@ -41,11 +41,11 @@ public sealed class OfferEngineTests : OfferFixture
     {
         Variables.Clear();
         var root = Game.Tests.Content.TextKeyTests.RepositoryRoot();
-        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "src/Backend/Fixtures/game_variables.json"))))
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "src/StandIn/Fixtures/game_variables.json"))))
             foreach (var v in doc.RootElement.GetProperty("gameVariables").EnumerateObject())
                 Variables[v.Name] = v.Value.ValueKind == System.Text.Json.JsonValueKind.String ? v.Value.GetString() : v.Value.GetRawText();
         var items = new Game.Config.Pricing.ItemCollection();
-        foreach (var i in CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        foreach (var i in CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
         UIStoreController.UseProductsForTests(items.ToProducts(true));
         if (daysAway > 0) Progression.PlayActivities.lastCloseTime = GameManager.TimeInSeconds - daysAway * 86400L - 3600;

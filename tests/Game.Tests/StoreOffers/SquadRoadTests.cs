@@ -2,7 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Tests.Squad;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Tests.StoreOffers;
@@ -15,12 +15,12 @@ public sealed class SquadRoadTests : SquadFixture
     {
         Ui.Create(UIPanelId.HealRevives);
         Host.RunFrames(2);
-        Game.Ui.Trade.Trade.Source = () => new Game.Config.Pricing.ItemCollection();
+        Game.Ui.Squad.Trade.Trade.Source = () => new Game.Config.Pricing.ItemCollection();
     }
 
     public override void Dispose()
     {
-        Game.Ui.Trade.Trade.ResetForTests();
+        Game.Ui.Squad.Trade.Trade.ResetForTests();
         base.Dispose();
     }
 

@@ -5,8 +5,8 @@ using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Tests.StoreCore;
 using Qorvanguard.Game.Tests.Trade;
-using TradeSet = Qorvanguard.Game.Ui.Trade.Trade;
-using Qorvanguard.Game.Ui.Trade;
+using TradeSet = Qorvanguard.Game.Ui.Squad.Trade.Trade;
+using Qorvanguard.Game.Ui.Squad.Trade;
 using C = Qorvanguard.Game.Rules.Characters.ePlayerCharacter;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
@@ -111,7 +111,7 @@ public sealed class TradeOfferTests : StoreFixture
     }
 
     [Theory]
-    [InlineData("src/Backend/Fixtures/pricing/items_v1.json")]
+    [InlineData("src/StandIn/Fixtures/pricing/items_v1.json")]
     [InlineData("content/Resources/TovrinGamesData/pricing_tool_data/pricing_data_android.txt")]
     public void The_shipped_catalogues_give_their_four_trade_offers_and_no_offer_of_no_one(string file)
     {

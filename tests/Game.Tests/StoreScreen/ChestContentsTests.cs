@@ -8,7 +8,7 @@ using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Tests.StoreScreen;

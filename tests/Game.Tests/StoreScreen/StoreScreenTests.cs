@@ -445,7 +445,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void Every_tile_of_the_stand_ins_catalogue_reads_its_products_english_name()
     {
         var items = new ItemCollection();
-        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
         var (_, store) = LoadMenu(items.ToProducts(true));
         Click("PanelMenuNavigation/Bar/Buttons/Store");
@@ -471,7 +471,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     public void The_items_tab_shows_the_card_offers_picked_from_the_catalogue_and_a_card_purchase_builds_them_again()
     {
         var items = new ItemCollection();
-        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/Backend/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
         var (_, store) = LoadMenu(items.ToProducts(true));
         Click("PanelMenuNavigation/Bar/Buttons/Store");

@@ -6,9 +6,9 @@ using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Save;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Squad;
-using Qorvanguard.Game.Ui.Trade;
+using Qorvanguard.Game.Ui.Squad.Trade;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Tests.Trade;
@@ -37,7 +37,7 @@ public sealed class TradeScreenTests : SaveFixture
         Own(player, rareB, 1);
         Own(player, offered, 1);
         player.Wallet.AttemptCredit(Game.Player.Wallet.eCurrency.Gold, 500, null, false, null, "test");
-        Game.Ui.Trade.Trade.Source = () => catalogue.Items;
+        Game.Ui.Squad.Trade.Trade.Source = () => catalogue.Items;
         ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.Create(UIPanelId.Blocker);
         ui.Create(UIPanelId.MenuTrade);
@@ -48,7 +48,7 @@ public sealed class TradeScreenTests : SaveFixture
     public override void Dispose()
     {
         PanelMenuTrade.ResetForTests();
-        Game.Ui.Trade.Trade.ResetForTests();
+        Game.Ui.Squad.Trade.Trade.ResetForTests();
         PopupManager.ResetForTests();
         RewardServices.ResetForTests();
         Game.Liveops.Analytics.KXA.ResetForTests();
@@ -257,9 +257,9 @@ public sealed class TradeScreenTests : SaveFixture
     {
         var catalogue = new TradeCatalogue();
         catalogue.Add("x", rule, onSale: onSale, category: category);
-        Game.Ui.Trade.Trade.Source = () => catalogue.Items;
-        Game.Ui.Trade.Trade.Refresh();
-        var c = Game.Ui.Trade.Trade.GetTradeConfig("x");
+        Game.Ui.Squad.Trade.Trade.Source = () => catalogue.Items;
+        Game.Ui.Squad.Trade.Trade.Refresh();
+        var c = Game.Ui.Squad.Trade.Trade.GetTradeConfig("x");
         Assert.Equal(kept, c is not null);
         if (kept) Assert.Equal((reqCount, Rarity.EPIC, Rarity.RARE), (c!.reqCount, c.rndRarity, c.reqRarity));
     }

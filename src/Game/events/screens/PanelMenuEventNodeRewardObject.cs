@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Events.Screens;
 

@@ -2,13 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Versus.Screens;
 
 namespace Qorvanguard.Game.Events.Screens;
 

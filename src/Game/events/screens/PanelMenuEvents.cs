@@ -523,7 +523,7 @@ public sealed partial class PanelMenuEvents : PanelBase
                 else GotoMainBackState();
                 break;
             case eEventsState.SQUAD:
-                if (Ui?[UIPanelId.MenuSquad] is Ui.Squad.PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(1);
+                if (Ui?[UIPanelId.MenuSquad] is Qorvanguard.Game.Ui.Squad.PanelMenuSquad { BackValid: true }) MenuScreenBack.RaiseSquadBack(1);
                 else ChangeState(eEventsState.INFO);
                 break;
             default: UIManager.RaiseMenuQuitPopup(); break;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Events.Screens;

@@ -111,7 +111,7 @@ public class KX_QuestSaveData
     {
         questPointCollected += count;
         QuestPointsAdded?.Invoke(questPointCollected);
-        if (Ui.Quests.PanelMenuQuests.CanClaimMegaRewardNow()) Ui.Quests.PanelQuests.UpdateMegaRewardBadge(1);
+        if (Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuests.CanClaimMegaRewardNow()) Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests.UpdateMegaRewardBadge(1);
         Liveops.Analytics.KXA.OnTransaction(Liveops.Analytics.KXA.eTransactionType.Source, Liveops.Analytics.KXA.GetReward("QUEST_POINT"), count,
             questPointCollected, -1, null, null, null, null);
     }

@@ -181,7 +181,7 @@ public class KX_DailyRewardManager
         RewardUnlocked?.Invoke(slot, m_currentUnlockedIndex);
         Save();
         m_currentUnlockedIndex++;
-        if (!m_SaveData.IsSetResetting) Ui.Quests.PanelQuests.UpdateGiftBadge(1);
+        if (!m_SaveData.IsSetResetting) Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests.UpdateGiftBadge(1);
         m_SaveData.m_HasUnlocked = true;
         GameManager.SaveData?.Save(false, false);
     }

@@ -1,5 +1,5 @@
 using System.Collections;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 
 namespace Qorvanguard.Game.Shell;
 

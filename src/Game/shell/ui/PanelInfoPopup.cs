@@ -68,8 +68,8 @@ public sealed class PanelInfoPopup : PopUpBase
         }
         if (squadObj is not null)
         {
-            var card = squadObj.GetComponent<Ui.Rewards.PanelMenuSquadObject>();
-            if (card is null && Resources.Load<GameObject>(CardTemplate) is { } t) card = Instantiate(t, squadObj.Transform).GetComponent<Ui.Rewards.PanelMenuSquadObject>();
+            var card = squadObj.GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
+            if (card is null && Resources.Load<GameObject>(CardTemplate) is { } t) card = Instantiate(t, squadObj.Transform).GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
             card?.InitSquad((int)id, false, false);
         }
         string name = stat?.Name is { Length: > 0 } key ? LocalizedText.Get(key) : EnumNames<ePlayerCharacter>.Name(id);
@@ -87,7 +87,7 @@ public sealed class PanelInfoPopup : PopUpBase
         Only(rarityContentObj);
         if (spriteRarityIcon is not null)
         {
-            spriteRarityIcon.SpriteName = Ui.Rewards.RewardLooks.GetRarityCard(rarityType);
+            spriteRarityIcon.SpriteName = Qorvanguard.Game.Rewards.Screens.RewardLooks.GetRarityCard(rarityType);
             spriteRarityIcon.MakePixelPerfect();
             spriteRarityIcon.GameObject.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
         }
@@ -99,7 +99,7 @@ public sealed class PanelInfoPopup : PopUpBase
     public void ShowWeaponInfoPopup(Weapon weaponType)
     {
         Only(weaponContentObj);
-        weaponAdvDisWheelObj?.GetComponent<Ui.VersusScreen.PanelMenuWeaponAdvDisWheel>()?.Init(weaponType);
+        weaponAdvDisWheelObj?.GetComponent<Qorvanguard.Game.Versus.Screens.PanelMenuWeaponAdvDisWheel>()?.Init(weaponType);
         if (labelWeaponDesc is not null) labelWeaponDesc.Text = LocalizedText.Get("k_WEAPON_INFO");
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
         header?.SetHeader(LocalizedText.Get(weaponType == Weapon.NONE ? "k_CLASS_DETAILS" : CharacterStatData.GetWeaponName(weaponType)), PanelPopupOk.HeaderMinWidth, 0f);

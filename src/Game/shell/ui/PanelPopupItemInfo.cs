@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Shell;
 

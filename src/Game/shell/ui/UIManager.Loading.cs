@@ -251,7 +251,7 @@ public partial class UIManager
     public static IReadOnlyList<string> HomePartTemplates { get; } =
     [
         Ui.Hub.PanelMenuHomeRewards.DailyTemplate, Ui.Hub.PanelMenuHomeRewards.CardTemplate, Ui.Hub.PanelMenuHomeNewsFeed.Template,
-        Ui.Hub.PanelMenuHomeScoutWidget.Template, Ui.Quests.PanelMenuQuestObject.Template, Ui.Hub.PanelMenuHomeScoutingRewardObject.Template,
+        Ui.Hub.PanelMenuHomeScoutWidget.Template, Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject.Template, Ui.Hub.PanelMenuHomeScoutingRewardObject.Template,
     ];
 
     static void ReleaseMenuTemplates(bool keepHomeParts = false)
@@ -516,7 +516,7 @@ public partial class UIManager
             case eGameMode.STORY when p.CurrentAdventure != -1 && p.CurrentMission != -1 && p.CurrentScenario != -1:
                 return MenuState.STORY;
             // A fight bought in the alliance events lobby goes back to it.
-            case eGameMode.ALLIANCE_EVENT when Alliances.PanelMenuAllianceEvents.ReturnToLobby:
+            case eGameMode.ALLIANCE_EVENT when Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceEvents.ReturnToLobby:
                 return MenuState.ALLIANCE;
             case eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.PITRUN or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT:
                 return MenuState.EVENTS;

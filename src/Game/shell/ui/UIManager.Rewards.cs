@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Shell;
 

@@ -61,7 +61,7 @@ public sealed class WizardChest : GameBehaviour
         if (stateTransition || stateProgress || Chest is not { } chest || chest.ChestType == eChestType.NONE) return;
         if (chest.IsToBeClaimed)
         {
-            Ui.Rewards.PanelMenuLoot.ChestToScroll = chest.ChestType;
+            Qorvanguard.Game.Rewards.Screens.PanelMenuLoot.ChestToScroll = chest.ChestType;
             Nav.RaiseAttemptNavigation(Nav.NavigationState.STASH, Nav.NavigationSubState.STASH_LOOT);
             return;
         }

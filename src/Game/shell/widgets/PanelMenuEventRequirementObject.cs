@@ -3,7 +3,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 
 namespace Qorvanguard.Game.Shell;

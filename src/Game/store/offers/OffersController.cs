@@ -7,7 +7,7 @@ using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Store.Offers;

@@ -7,7 +7,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using Weapon = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 

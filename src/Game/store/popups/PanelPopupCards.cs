@@ -4,8 +4,8 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
-using Qorvanguard.Game.Ui.Trade;
+using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Ui.Squad.Trade;
 
 namespace Qorvanguard.Game.Store.Popups;
 

@@ -503,8 +503,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
 
     // ---- the quest information widget ----
 
-    public Quests.PanelQuestInfo? PanelInfo;
-    public Quests.PanelMenuQuestObject? selectedQuestObject;
+    public Qorvanguard.Game.Ui.Campaign.Quests.PanelQuestInfo? PanelInfo;
+    public Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject? selectedQuestObject;
 
     /// <summary>Shows the quest's information; with "skip" the widget first slides out and back with the new text.</summary>
     public void ShowQuestInfo(Game.Quests.KX_Quest<Game.Quests.QuestData>? quest, string tag)
@@ -531,7 +531,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     }
 
     /// <summary>A quest node tapped: it is highlighted and its quest's information shows.</summary>
-    public void NodeSelected(Quests.PanelMenuQuestObject? node, Game.Quests.KX_Quest<Game.Quests.QuestData>? quest)
+    public void NodeSelected(Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject? node, Game.Quests.KX_Quest<Game.Quests.QuestData>? quest)
     {
         selectedQuestObject = node;
         ShowQuestInfo(quest, "");

@@ -10,7 +10,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.World;
 using Currency = Qorvanguard.Game.Rewards.Currency;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;

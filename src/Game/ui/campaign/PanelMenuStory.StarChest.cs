@@ -67,7 +67,7 @@ public sealed partial class PanelMenuStory
             if (spriteStarChest is not null)
             {
                 spriteStarChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
-                spriteStarChest.Color = Ui.Rewards.RewardLooks.Tint(spriteStarChest.SpriteName);
+                spriteStarChest.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.Tint(spriteStarChest.SpriteName);
                 spriteStarChest.MakePixelPerfect();
             }
             if (labelStarChest is not null) labelStarChest.Text = Count(shown, starMax);

@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Territory;
+using Qorvanguard.Game.Ui.Campaign.Territory;
 
 namespace Qorvanguard.Game.Ui.Campaign;
 
@@ -187,7 +187,7 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
             LeaderText = string.Format("{0} {1} {2}", LocalizedText.Get("k_TB_CURRENT_RULER"), LocalizedText.Get(stat.Name),
                 UIManager.GetRarityHexColor(stat.Rarity) + LocalizedText.Get(CharacterStatData.GetRarity(stat.Rarity)) + "[FFFFFF]");
             // Our labels draw one colour: the rarity's tints the line and the tags are not drawn.
-            Squad.SquadLooks.SetMarked(labelLeader, LeaderText);
+            Qorvanguard.Game.Ui.Squad.SquadLooks.SetMarked(labelLeader, LeaderText);
         }
         if (labelRuler is not null) labelRuler.Text = LocalizedText.Get("k_TB_CURRENT_FACTION") + " " + faction;
     }

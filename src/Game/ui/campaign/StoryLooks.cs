@@ -30,7 +30,7 @@ public static class StoryLooks
         sprite.Enabled = chest != eChestType.NONE;
         if (chest == eChestType.NONE) return;
         sprite.SpriteName = ChestData.GetChestSprite(chest);
-        sprite.Color = Rewards.RewardLooks.Tint(sprite.SpriteName);
+        sprite.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.Tint(sprite.SpriteName);
         sprite.MakePixelPerfect();
     }
 }

@@ -148,7 +148,7 @@ public sealed partial class PanelGameResults
         RewardCalculation.GetTrophyRewards(eGameMode.ALLIANCE_RIVAL, 1, true, player?.Level ?? 1, (int)(player?.Trophies ?? 0), 1, opponent, out int trophies);
         if (trophies != 0) rewards.Add(new RewardData(AllianceFightOrigin, eRewardType.TROPHIES, -1, trophies));
         player?.AddTrophies(trophies);
-        Alliances.PanelMenuAllianceRivalsdd.trophyAddOnResult = trophies;
+        Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceRivalsdd.trophyAddOnResult = trophies;
         var scores = new Dictionary<string, string>(StringComparer.Ordinal);
         bool complete = progress is { ScenarioMax: > 0 } && progress.ScenariosCompleted >= progress.ScenarioMax;
         if (complete)
@@ -175,8 +175,8 @@ public sealed partial class PanelGameResults
         }
         rival?.UpdateProgress(true);
         facade?.UpdateProfileScores(Online.KX_AsyncMultiplayer.UserName, scores, rival?.Event?.LeagueId, rival?.Event?.LeagueId);
-        Alliances.PanelMenuAllianceRivalsdd.AfterMatchState = complete || rival is not { IsProgressionAvailable: true }
-            ? Alliances.eAllianceRivalState.RIVALLIST : Alliances.eAllianceRivalState.VERSUS_ENEMY;
+        Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceRivalsdd.AfterMatchState = complete || rival is not { IsProgressionAvailable: true }
+            ? Qorvanguard.Game.Alliance.Screens.eAllianceRivalState.RIVALLIST : Qorvanguard.Game.Alliance.Screens.eAllianceRivalState.VERSUS_ENEMY;
         return complete;
     }
 

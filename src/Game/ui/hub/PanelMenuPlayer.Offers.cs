@@ -303,7 +303,7 @@ public sealed partial class PanelMenuPlayer
     internal static void ResetForTests()
     {
         // Headers of earlier tests also listen to the reward screen.
-        Ui.Rewards.PanelMenuReward.ResetEventsForTests();
+        Qorvanguard.Game.Rewards.Screens.PanelMenuReward.ResetEventsForTests();
         OnExperienceToggleEvent = null;
         OnExperienceEffectEvent = null;
         OnSoftCurrencyToggleEvent = null;

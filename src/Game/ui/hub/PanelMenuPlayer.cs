@@ -11,7 +11,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Reward = Qorvanguard.Game.Ui.Rewards.PanelMenuReward;
+using Reward = Qorvanguard.Game.Rewards.Screens.PanelMenuReward;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Ui.Hub;

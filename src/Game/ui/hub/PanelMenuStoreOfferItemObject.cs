@@ -2,7 +2,7 @@ using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;

@@ -225,5 +225,5 @@ public sealed class UIItem
     };
 
     /// <summary>The card background of a rarity.</summary>
-    public static string RarityBackground(Rarity rarity) => Ui.Rewards.RewardLooks.GetRarityCard(rarity);
+    public static string RarityBackground(Rarity rarity) => Qorvanguard.Game.Rewards.Screens.RewardLooks.GetRarityCard(rarity);
 }

@@ -1,7 +1,7 @@
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Ui.Squad;
 

@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 using SquadSort = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadSort;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;

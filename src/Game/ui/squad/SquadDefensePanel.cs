@@ -101,7 +101,7 @@ public sealed class SquadDefensePanel : SquadPanel
     {
         if (statData is null) return;
         if (labelWeapon is not null) labelWeapon.Text = SquadCard.GetWeaponGlyph(statData.Weapon);
-        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Rewards.RewardLooks.RarityColor(statData.Rarity);
+        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.RarityColor(statData.Rarity);
         if (labelRating is not null) labelRating.Text = squadData is null ? "0" : statData.GetCombatRating(squadData.Level).ToString(CultureInfo.InvariantCulture);
         var squad = modeVersus ? DefenseSquads.Versus : DefenseSquads.Alliance;
         var rival = DefenseSquads.AllianceRival;

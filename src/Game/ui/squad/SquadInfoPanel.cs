@@ -87,11 +87,11 @@ public sealed class SquadInfoPanel : SquadPanel
         int level = squadData?.Level ?? 0;
         int maxLevel = BalanceData.Calculations?.GetMaxLevel(statData.Rarity) ?? 0;
         // The weapon shows as its atlas glyph when the layout has one, else as the short text mark.
-        if (spriteWeapon is not null) spriteWeapon.SpriteName = Rewards.PanelMenuSquadObject.GetWeaponSprite(statData.Weapon);
+        if (spriteWeapon is not null) spriteWeapon.SpriteName = Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(statData.Weapon);
         if (labelWeapon is not null) labelWeapon.Text = spriteWeapon is null ? SquadCard.GetWeaponGlyph(statData.Weapon) : "";
         if (spritePortrait is not null)
         {
-            spritePortrait.SpriteName = Rewards.PanelMenuSquadObject.PortraitSprite(statData);
+            spritePortrait.SpriteName = Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.PortraitSprite(statData);
             spritePortrait.Color = squadData is not null ? Color.White : Color.FromFloats(0.45f, 0.45f, 0.45f, 1f);
         }
         if (labelCharacter is not null) labelCharacter.Text = Liveops.LocalizedText.Get(statData.Name).ToUpperInvariant();
@@ -100,7 +100,7 @@ public sealed class SquadInfoPanel : SquadPanel
             spriteFaction.SpriteName = FactionLooks.Emblem(statData.Group);
             spriteFaction.Color = FactionLooks.Colour(statData.Group);
         }
-        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Rewards.RewardLooks.RarityColor(statData.Rarity);
+        if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.RarityColor(statData.Rarity);
         int rating = statData.GetCombatRating(level);
         if (labelRating is not null) labelRating.Text = rating.ToString(CultureInfo.InvariantCulture);
         if (labelRatingNext is not null)

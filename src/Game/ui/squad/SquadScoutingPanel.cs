@@ -49,7 +49,7 @@ public sealed class SquadScoutingPanel : SquadPanel
         if (reward.chestType != eChestType.NONE) labelReward.Text = ChestData.GetChestName(reward.chestType);
         else if (first!.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
             labelReward.Text = Liveops.LocalizedText.Get(CharacterStatData.GetRarity(BalanceData.PlayerStats?.GetCharacterRarity((ePlayerCharacter)first.subType) ?? CharacterStatData.RarityType.COMMON)) + " x" + first.qty.ToString(CultureInfo.InvariantCulture);
-        else labelReward.Text = Liveops.LocalizedText.Get(Rewards.RewardLooks.GetRewardTitle(first.rewardType)) + " x" + first.qty.ToString(CultureInfo.InvariantCulture);
+        else labelReward.Text = Liveops.LocalizedText.Get(Qorvanguard.Game.Rewards.Screens.RewardLooks.GetRewardTitle(first.rewardType)) + " x" + first.qty.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowRewardPopup() => KXA.OnScreen(KXA.eScreenNames.Pop_Up_Scout_Rewards);

@@ -9,7 +9,7 @@ using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 using WeaponType = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;

@@ -5,7 +5,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.World;
 

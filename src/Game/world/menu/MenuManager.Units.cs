@@ -74,7 +74,7 @@ public sealed partial class MenuManager
         OnUnitPulseEvent += OnUnitPulse;
         OnUnitEffectEvent += OnUnitEffect;
         // The squad screen names its character through its own stand-in; the pedestal takes it from there.
-        Ui.Squad.MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
+        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
     }
 
     void OnSquadPreview(ePlayerCharacter c) => OnUnitPreview(c, null);
@@ -89,7 +89,7 @@ public sealed partial class MenuManager
         OnUnitResetEvent -= OnUnitReset;
         OnUnitPulseEvent -= OnUnitPulse;
         OnUnitEffectEvent -= OnUnitEffect;
-        Ui.Squad.MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
+        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
     }
 
     static bool NoCharacter(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max;

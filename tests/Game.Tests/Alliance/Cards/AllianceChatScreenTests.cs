@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
 using System.Text.Json;
-using Qorvanguard.Backend.Nimbrel;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.StandIn.Nimbrel;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Alliance.Screens;
@@ -155,7 +156,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
 
     const string Osbrec = "8411a6140e825482bae807306446123b";
 
-    T Db<T>(Func<Qorvanguard.Backend.Nimbrel.NimbrelTransaction, T> f) => Task.Run(() => Server.Nimbrel.Database.RunAsync(f)).GetAwaiter().GetResult();
+    T Db<T>(Func<Qorvanguard.StandIn.Nimbrel.NimbrelTransaction, T> f) => Task.Run(() => Server.Nimbrel.Database.RunAsync(f)).GetAwaiter().GetResult();
 
     long Held(string user, string item) => Db(tx => InventoryRoutes.Held(tx, Accounts.Find(tx, "username", user), item));
 

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Qorvanguard.Backend.Nimbrel;
-using Qorvanguard.Backend.Services;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.StandIn.Nimbrel;
+using Qorvanguard.StandIn.Services;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Alliance.Screens;
 using Qorvanguard.Game.Tests.Backend;
@@ -31,24 +32,26 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
     JsonElement Run(Func<Task<JsonElement>> call) => Task.Run(call).GetAwaiter().GetResult();
     StandInClient Wire => wire ??= StandInClient.For(Server);
 
+    // Headless frames run unpaced while the stand-in answers in real time, so on a loaded machine a start-up can
+    // take thousands of frames: the bounds only guard against a hang.
     const string Opening = """
-        when "Accept" within 3000
+        when "Accept" within 12000
         click PanelMenuEula/Accept
-        when "Easy now" within 3000
+        when "Easy now" within 12000
         key shift+F10
-        when "The Ashen March" within 3000
+        when "The Ashen March" within 12000
         wait 30
         key shift+F2
         wait 5
         click PanelMenuNavigation/Bar/Buttons/Alliance
-        when "Alliance info" within 5000
+        when "Alliance info" within 12000
         wait 30
         click PanelMenuAlliance/Home/Tabs/Nav_2/Label
         """;
 
     string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, script);
 
-    Task RunGame(string dir) => Platform.GameProcess.RunScripted(dir, Server.BaseUrl, Server.Nimbrel.Options.Secret, 20000);
+    Task RunGame(string dir) => Platform.GameProcess.RunScripted(dir, Server.BaseUrl, Server.Nimbrel.Options.Secret, 60000);
 
     static void Finish(Task game) => game.GetAwaiter().GetResult();
 
@@ -79,7 +82,7 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
 
         var dir = Folder("first", first, Opening + """
 
-            when "Speak to your alliance" within 5000
+            when "Speak to your alliance" within 12000
             wait 600
             click PanelMenuAlliance/Home/Chat/Input
             type "Hold the east gate"
@@ -114,12 +117,12 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
         Server.Fixtures.Set(GameVariablesService.Fixture, variables.ToJsonString());
         // The account's second start: its licence and first fight are known; the fight starts again and is left.
         var off = Folder("first-off", first, """
-            when "Touch to start" within 3000
+            when "Touch to start" within 12000
             wait 120
             click PanelMenuIntro/Touch
             """ + "\n" + Opening[Opening.IndexOf("when \"Easy now\"", StringComparison.Ordinal)..] + """
 
-            when "Donations" within 3000
+            when "Donations" within 12000
             wait 300
             quit
             """);

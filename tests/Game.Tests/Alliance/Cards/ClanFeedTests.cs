@@ -1,6 +1,7 @@
 using System.Reflection;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Online.Records;

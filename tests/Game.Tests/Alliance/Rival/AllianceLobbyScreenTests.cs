@@ -1,5 +1,6 @@
-using Qorvanguard.Backend.Nimbrel;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.StandIn.Nimbrel;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;

@@ -1,12 +1,13 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.LiveEvents.Records;
 using Qorvanguard.Tests.Support;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
-using Lobby = Qorvanguard.Game.Alliances.PanelMenuAllianceEvents;
+using Lobby = Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceEvents;
 using Object = Qorvanguard.Engine.EngineObject;
 
 namespace Qorvanguard.Game.Tests.Alliance.Rival;

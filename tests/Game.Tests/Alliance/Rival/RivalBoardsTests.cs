@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;

@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
@@ -115,7 +116,7 @@ public sealed class RivalScreenRowsTests : ShellTest
         var slots = new List<int>();
         PanelMenuAllianceRivalsdd.OnAllianceDefenseSelectEvent += slots.Add;
         int versus = 0;
-        Ui.VersusScreen.PanelMenuVersus.OnVersusDefenseSelectEvent += _ => versus++;
+        Qorvanguard.Game.Versus.Screens.PanelMenuVersus.OnVersusDefenseSelectEvent += _ => versus++;
         tile.OnButton_Select();
         Assert.Equal([5], slots);
         Assert.Equal(0, versus);

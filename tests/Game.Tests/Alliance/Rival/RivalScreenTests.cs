@@ -1,6 +1,7 @@
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;

@@ -1,5 +1,6 @@
-using Qorvanguard.Backend.Nimbrel;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.StandIn.Nimbrel;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
@@ -55,7 +56,7 @@ public sealed class RivalWarFlowTests : EventStandInTest
         GameManager.EventManager = null;
         GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
         UIManager.InitializationComplete = false;
-        Alliances.PanelMenuAllianceRivalsdd.ResetForTests();
+        Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceRivalsdd.ResetForTests();
         base.Dispose();
     }
 
@@ -164,7 +165,7 @@ public sealed class RivalWarFlowTests : EventStandInTest
             Assert.Equal((crowns, "Emberwatch"), (crown.Count, crown.clanName));
             Assert.Equal(trophiesBefore + won.Where(r => r.Type == eRewardType.TROPHIES).Sum(r => r.Count), GameManager.PlayerData.Trophies);
             Assert.Equal(crowns, PanelGameResults.AllianceRivalCrowns);
-            Assert.Equal(Alliances.eAllianceRivalState.VERSUS_ENEMY, Alliances.PanelMenuAllianceRivalsdd.AfterMatchState);
+            Assert.Equal(Qorvanguard.Game.Alliance.Screens.eAllianceRivalState.VERSUS_ENEMY, Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceRivalsdd.AfterMatchState);
             Settle();
             Clock.Advance(TimeSpan.FromMinutes(2));
         }

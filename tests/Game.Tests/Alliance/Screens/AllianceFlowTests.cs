@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
@@ -128,7 +129,7 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.NotEqual((Game.Rules.Characters.ePlayerCharacter)4, userInfo.CardCharacter);
         Assert.Equal(Game.Liveops.LocalizedText.Get(Game.Rules.BalanceData.PlayerStats!.GetCharacterData(userInfo.CardCharacter)!.Name), userInfo.labelFavourite!.Text);
         var rarity = Game.Rules.BalanceData.PlayerStats.GetCharacterData(userInfo.CardCharacter)!.Rarity;
-        Assert.Equal(Game.Ui.Rewards.PanelMenuSquadObject.GetBackgroundGradientColor(rarity, true), userInfo.spriteGlow!.Color);
+        Assert.Equal(Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetBackgroundGradientColor(rarity, true), userInfo.spriteGlow!.Color);
         userInfo.RefreshInfo(new KX_User { userName = "nostats", name = "nostats" }, null);
         Assert.Equal((Game.Rules.Characters.ePlayerCharacter)4, userInfo.CardCharacter);
         Assert.True(card.GameObject.ActiveInHierarchy);

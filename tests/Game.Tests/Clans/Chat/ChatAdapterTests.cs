@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Qorvanguard.Backend;
+using Qorvanguard.StandIn;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Backend.Chat;
 using Qorvanguard.Game.Tests.Backend;

@@ -34,7 +34,7 @@ public sealed class ChatRecordTests
     [Fact]
     public void A_generated_user_name_with_dashes_survives_the_server_nick_and_back()
     {
-        var nick = Qorvanguard.Backend.Chat.ChatServer.NickFor("brave-otter-7", "Brave Otter");
+        var nick = Qorvanguard.StandIn.Chat.ChatServer.NickFor("brave-otter-7", "Brave Otter");
         Assert.Equal("brave-otter-7", KX_ChatHandler.NickName(new IrcUser(nick)));
         // A space is refused in a nick: the stand-in writes it as "_".
         Assert.Equal("Brave_Otter", KX_ChatHandler.DisplayName(new IrcUser(nick)));

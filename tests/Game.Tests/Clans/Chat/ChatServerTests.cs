@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Qorvanguard.Backend;
-using Qorvanguard.Backend.Chat;
+using Qorvanguard.StandIn;
+using Qorvanguard.StandIn.Chat;
 using Qorvanguard.Game.Tests.Backend;
 
 namespace Qorvanguard.Game.Tests.Clans.Chat;
@@ -223,7 +223,7 @@ public sealed class ChatServerTests : IAsyncLifetime
         Assert.EndsWith("::!!::said 2", two);
         Assert.Contains("#" + clan + "::!!::" + nick + "::!!::", one);
         // A channel the user may not read answers an empty scrollback.
-        a.Send("PRIVMSG history :scrollback #" + Qorvanguard.Backend.Nimbrel.ClanFixtures.IdOf("Emberwatch") + " 50");
+        a.Send("PRIVMSG history :scrollback #" + Qorvanguard.StandIn.Nimbrel.ClanFixtures.IdOf("Emberwatch") + " 50");
         Assert.NotNull(a.Until("BEGINHIST"));
         var next = a.Until("HIST");
         Assert.Contains("ENDHIST", next);
@@ -306,10 +306,10 @@ public sealed class ChatServerAloneTests
         Directory.CreateDirectory(folder);
         try
         {
-            var secret = Qorvanguard.Backend.Nimbrel.NimbrelOptions.NewSecret();
+            var secret = Qorvanguard.StandIn.Nimbrel.NimbrelOptions.NewSecret();
             using var alone = StandInProcess.Start(Path.Combine(folder, "db.sqlite"), secret);
             var printed = alone.StartLine[(alone.StartLine.IndexOf("chat on irc://", StringComparison.Ordinal) + 14)..].Trim();
-            using var wire = new StandInClient(alone.BaseUrl, Qorvanguard.Backend.Nimbrel.NimbrelOptions.DefaultAppId, secret);
+            using var wire = new StandInClient(alone.BaseUrl, Qorvanguard.StandIn.Nimbrel.NimbrelOptions.DefaultAppId, secret);
             await wire.Post("profile/username/alone_a/new", ("attrib:username", "alone_a"));
             await wire.Post("profile/username/alone_a/login");
             var connect = (await wire.Get("chat/user/username/alone_a/join")).GetProperty("connect");

@@ -43,7 +43,7 @@ public sealed class EventManagerTests : RecordTest
         Game.Ui.Hub.PanelMenuNavigation.ResetForTests();
         Game.Ui.Fight.PanelGamePause.ResetForTests();
         Game.Ui.Fight.EventMilestone.Current = static () => null;
-        Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel = static () => 0;
+        Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.EventRosterLevel = static () => 0;
         GameManager.PersistentData.CurrentGameMode = eGameMode.STORY;
         manager.Dispose();
         SetInstanceForTests(null, null);
@@ -345,14 +345,14 @@ public sealed class EventManagerTests : RecordTest
         Entered(pit.league!);
         Assert.True(manager.SelectEvent(pit, null));
         EventManager.SetFightSources(pit);
-        Assert.Equal((7, 7), (Game.Combat.ObjectManager.PitRunLevel, Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel()));
+        Assert.Equal((7, 7), (Game.Combat.ObjectManager.PitRunLevel, Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.EventRosterLevel()));
 
         var side = manager.AddEvent(Fixture("allegiance"), false)!;
         player.GetNBUser().SetAttribute("event_group_id", "Meliska,12");
         Assert.True(manager.SelectEvent(side, "Meliska,12"));
         EventManager.SetFightSources(side);
         Assert.Equal("Meliska,12", Game.Combat.ObjectManager.EventSelectedGroup);
-        Assert.Equal(12, Game.Ui.Rewards.PanelMenuSquadObject.EventRosterLevel());
+        Assert.Equal(12, Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.EventRosterLevel());
         // The player's own copy raises it when it is the higher level.
         Assert.Equal(15, Game.Combat.ObjectManager.AllegianceLevel(Game.Combat.ObjectManager.EventSelectedGroup, 15));
         Game.Combat.ObjectManager.PitRunLevel = 1;

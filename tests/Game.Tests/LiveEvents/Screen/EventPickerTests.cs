@@ -137,7 +137,7 @@ public sealed class EventPickerTests : EventsScreenFixture
         var card = picker.Cards[1];
         var stat = BalanceData.PlayerStats!.GetCharacterData(Three[1])!;
         Assert.Equal(Game.Liveops.LocalizedText.Get(stat.Name).ToUpperInvariant(), card.labelCharacter!.Text);
-        string colour = PanelMenuCharacterObject.Hex(Game.Ui.Rewards.PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true));
+        string colour = PanelMenuCharacterObject.Hex(Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true));
         Assert.Equal("[" + colour + "]" + PanelMenuCharacterObject.RarityText(stat.Rarity) + "[-][FFFFFF]  LVL 4[-]", card.labelRarity!.Text);
         Assert.Equal("LVL 4", card.labelLevel!.Text);
         Assert.Equal(stat.GetCombatRating(stat.LevelFactor(4)).ToString(System.Globalization.CultureInfo.InvariantCulture), card.labelRating!.Text);

@@ -98,7 +98,7 @@ public sealed class EventRewardWidgetTests : ShellTest
         icon.labelAmount.Transform.SetParent(go.Transform, false);
         icon.spriteReward = new GameObject("Icon").AddComponent<UISprite>();
         icon.spriteReward.Transform.SetParent(go.Transform, false);
-        var card = new GameObject("Card").AddComponent<Ui.Rewards.PanelMenuSquadObject>();
+        var card = new GameObject("Card").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>();
         icon.squadObj = card;
         return icon;
     }

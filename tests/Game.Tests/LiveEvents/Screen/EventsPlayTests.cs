@@ -7,7 +7,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Fight;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
 

@@ -305,7 +305,7 @@ public sealed class EventsScreenTests : EventsScreenFixture
         Assert.False(Overlap(Rect("Info/Header/Desc"), Rect("Info/Allegiance/Bg1")));
         Assert.Equal([Game.Rules.Characters.ePlayerCharacter.Korvath, Game.Rules.Characters.ePlayerCharacter.Meliska], Screen.AlliganceGrpChar.Select(c => c.CharID));
         // The chosen side, the second, takes the first board colour.
-        Assert.Equal((Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(1), Game.Ui.Rewards.PanelMenuRewardContainerObject.GetLeaderboardColor(0)),
+        Assert.Equal((Qorvanguard.Game.Rewards.Screens.PanelMenuRewardContainerObject.GetLeaderboardColor(1), Qorvanguard.Game.Rewards.Screens.PanelMenuRewardContainerObject.GetLeaderboardColor(0)),
             (Screen.bg1!.Color, Screen.bg2!.Color));
     }
 

@@ -1,5 +1,5 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Tests.Remote;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Remote;

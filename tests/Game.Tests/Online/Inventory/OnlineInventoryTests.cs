@@ -99,8 +99,8 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         var user = LoggedIn();
         await Server.Nimbrel.Database.RunAsync(tx =>
         {
-            var me = Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user);
-            var mate = Qorvanguard.Backend.Nimbrel.Accounts.Create(tx, "username", "mate_" + user, DateTimeOffset.UtcNow);
+            var me = Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", user);
+            var mate = Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", "mate_" + user, DateTimeOffset.UtcNow);
             if (byClanTables)
             {
                 tx.Execute("INSERT INTO clans (id, name, name_key, description, image_url, membership, min_member_count, max_member_count, attributes, npc, created) " +
@@ -109,8 +109,8 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
                     tx.Execute("INSERT INTO clan_members (clan_id, account_id, role, joined) VALUES ('c9', @p0, 'member', 0)", account);
                 return 0;
             }
-            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, me, new Dictionary<string, string> { ["clan_id"] = "c9" });
-            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, mate, new Dictionary<string, string> { ["clan_id"] = "c9" });
+            Qorvanguard.StandIn.Nimbrel.Accounts.SetAttributes(tx, me, new Dictionary<string, string> { ["clan_id"] = "c9" });
+            Qorvanguard.StandIn.Nimbrel.Accounts.SetAttributes(tx, mate, new Dictionary<string, string> { ["clan_id"] = "c9" });
             return 0;
         });
         LoadCatalogue();
@@ -137,7 +137,7 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         // The account already holds one of the cards, without its record.
         await Server.Nimbrel.Database.RunAsync(tx => tx.Execute(
             "INSERT INTO user_items (account_id, item_id, units, attribs) SELECT @p0, id, 2, '{}' FROM inventory_items WHERE name = 'ch_Hathra'",
-            Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user)));
+            Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", user)));
         var local = GameManager.PlayerData!;
         local.LoadInventory("{\"ch_Nobody\":{\"name\":\"ch_Nobody\",\"quantity\":1}}");
         foreach (var id in new[] { ePlayerCharacter.Hathra, ePlayerCharacter.Tobbrin, ePlayerCharacter.Vesk })
@@ -173,7 +173,7 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         var user = LoggedIn();
         await Server.Nimbrel.Database.RunAsync(tx =>
         {
-            var account = Qorvanguard.Backend.Nimbrel.Accounts.Find(tx, "username", user);
+            var account = Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", user);
             foreach (var (name, count) in new[] { ("ch_Hathra", 3), ("ch_Vesk", 7) })
                 tx.Execute("INSERT INTO user_items (account_id, item_id, units, attribs) SELECT @p0, id, @p1, '{}' FROM inventory_items WHERE name = @p2", account, count, name);
             return 0;

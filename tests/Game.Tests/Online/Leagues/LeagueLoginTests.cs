@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using Status = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus;
@@ -21,7 +21,7 @@ public sealed class LeagueLoginTests : FacadeFlowTest
     public LeagueLoginTests()
     {
         // The versus series alone: the fixture events have their own tests.
-        foreach (var f in Qorvanguard.Backend.Nimbrel.EventCalendar.FixtureFiles) Server.Fixtures.Remove(f);
+        foreach (var f in Qorvanguard.StandIn.Nimbrel.EventCalendar.FixtureFiles) Server.Fixtures.Remove(f);
         // As the game's start-up sets them: the league service is asked only with all three.
         (KX_ServerLayer.gameID, KX_ServerLayer.version) = ("qorvanguard", "1.4");
         KX_AsyncMultiplayer.OnGetLeagueGroupSuccessEvent += OnGroup;

@@ -1,5 +1,5 @@
 using System.Text;
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
@@ -21,7 +21,7 @@ public sealed class LeagueServiceTests : BackendClientTest
     public LeagueServiceTests() : base(Clock)
     {
         // The versus series alone: the fixture events have their own tests.
-        foreach (var f in Qorvanguard.Backend.Nimbrel.EventCalendar.FixtureFiles) Server.Fixtures.Remove(f);
+        foreach (var f in Qorvanguard.StandIn.Nimbrel.EventCalendar.FixtureFiles) Server.Fixtures.Remove(f);
         Clock.SetWall(new DateTimeOffset(2031, 3, 4, 5, 6, 7, TimeSpan.Zero));
         KX_AsyncMultiplayer.SetTimeForTests(Clock.GetUtcNow().ToUnixTimeSeconds());
         facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();

@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Login = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Login_Type;

@@ -67,7 +67,7 @@ public sealed class SocialLoginTests : FacadeFlowTest
 
         // The stand-in keeps only the token's hash.
         var stored = await Server.Nimbrel.Database.RunAsync(tx => tx.Rows("SELECT token_hash FROM social_tokens").Select(r => (string)r[0]!).ToList());
-        Assert.Equal([Qorvanguard.Backend.Nimbrel.SocialRoutes.Hash(Token)], stored);
+        Assert.Equal([Qorvanguard.StandIn.Nimbrel.SocialRoutes.Hash(Token)], stored);
         var leaked = await Server.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT COUNT(*) FROM attributes WHERE value LIKE @p0", "%" + Token + "%"));
         Assert.Equal(0L, leaked);
 
@@ -108,8 +108,8 @@ public sealed class SocialLoginTests : FacadeFlowTest
     {
         await Server.Nimbrel.Database.RunAsync(tx =>
         {
-            var other = Qorvanguard.Backend.Nimbrel.Accounts.Create(tx, "username", "owner_" + fbId, DateTimeOffset.UtcNow);
-            Qorvanguard.Backend.Nimbrel.Accounts.SetAttributes(tx, other, new Dictionary<string, string> { ["username"] = "owner_" + fbId, ["fbid"] = fbId, ["FB_ID"] = fbId });
+            var other = Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", "owner_" + fbId, DateTimeOffset.UtcNow);
+            Qorvanguard.StandIn.Nimbrel.Accounts.SetAttributes(tx, other, new Dictionary<string, string> { ["username"] = "owner_" + fbId, ["fbid"] = fbId, ["FB_ID"] = fbId });
             return other;
         });
         LoggedIn();

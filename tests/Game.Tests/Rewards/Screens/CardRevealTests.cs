@@ -2,7 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;

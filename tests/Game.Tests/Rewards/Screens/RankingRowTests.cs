@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using Object = Qorvanguard.Engine.EngineObject;
 

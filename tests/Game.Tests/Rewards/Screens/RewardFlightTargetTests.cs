@@ -5,7 +5,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
 

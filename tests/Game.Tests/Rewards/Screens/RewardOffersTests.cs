@@ -2,7 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
 

@@ -3,7 +3,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Save;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Object = Qorvanguard.Engine.EngineObject;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;

@@ -4,7 +4,7 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Kind = Qorvanguard.Game.Store.UIProduct.eType;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;

@@ -93,7 +93,7 @@ public sealed class HomeScreenTests : ShellTest
             Assert.Empty(navigations);
             Assert.Equal([(scouting, string.Format(Localization.Get("k_TOOL_SC_UNLOCK"), Qorvanguard.Game.Rules.BalanceData.Unlocks.ScoutingUnlockLevel))], tips);
 
-            var quests = EngineObject.FindFirst<Qorvanguard.Game.Ui.Quests.PanelQuests>(true)!;
+            var quests = EngineObject.FindFirst<Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests>(true)!;
             quests.OnButton_ShowQuests();
             Host.RunFrames(5);
             Assert.Equal("Daily quests open once you have opened your first chest", tips[^1].Text);
@@ -102,8 +102,8 @@ public sealed class HomeScreenTests : ShellTest
         finally { PanelTooltip.OnShowTooltipEvent -= tip; }
     }
 
-    static Qorvanguard.Game.Ui.Quests.PanelMenuDailyReward? Calendar() =>
-        EngineObject.FindAll<Qorvanguard.Game.Ui.Quests.PanelMenuDailyReward>().FirstOrDefault(c => c.standalone && c.GameObject.ActiveInHierarchy);
+    static Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuDailyReward? Calendar() =>
+        EngineObject.FindAll<Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuDailyReward>().FirstOrDefault(c => c.standalone && c.GameObject.ActiveInHierarchy);
 
     [Theory]
     [InlineData(true)]

@@ -255,7 +255,7 @@ public sealed class HomeStripsTests : ShellTest
             Assert.Equal(("gems", PanelHomeRewardObject.State.RUNNING, PanelHomeRewardObject.GemKind), (gems.QuestShown!.QuestKey, gems.CurrentState, gems.Background));
             Assert.True(gems.bar!.GameObject.ActiveSelf && gems.m_RewardTexture!.GameObject.ActiveSelf);
             // The reward's picture is the one the quest screen shows for it.
-            Assert.Equal(Game.Ui.Quests.PanelQuestInfo.GetRewardMaterial(gems.QuestShown.Data), gems.m_RewardTexture.SpriteName);
+            Assert.Equal(Qorvanguard.Game.Ui.Campaign.Quests.PanelQuestInfo.GetRewardMaterial(gems.QuestShown.Data), gems.m_RewardTexture.SpriteName);
             Assert.False(gems.m_RewardSprite!.GameObject.ActiveSelf);
 
             DailyQuestSystem.QuestsToDisplay = 3;

@@ -225,7 +225,7 @@ public sealed class PlayerHeaderTests : ShellTest
     [InlineData(eRewardType.EXPERIENCE, "xp")]
     public void A_landing_reward_pulses_and_bursts_the_header_display_it_lands_on(eRewardType type, string display)
     {
-        var reward = (Qorvanguard.Game.Ui.Rewards.PanelMenuReward)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuReward", header.Transform.Parent!.GameObject)!;
+        var reward = (Qorvanguard.Game.Rewards.Screens.PanelMenuReward)UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuReward", header.Transform.Parent!.GameObject)!;
         Host.RunFrames(2);
         reward.TallyReward(new RewardData("Test", type, -1, 10));
         var pulsed = new Dictionary<string, GameObject?> { ["gold"] = header.iconGold, ["gems"] = header.iconGems, ["xp"] = header.barExperience?.GameObject }

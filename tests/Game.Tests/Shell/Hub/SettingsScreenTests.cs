@@ -306,9 +306,9 @@ public sealed class SettingsScreenTests : HeaderScreenTest
     public async Task Delete_account_opens_the_stand_in_page_with_ids_only_and_no_social_token()
     {
         var backend = StartCatalogueBackend();
-        var reply = System.Text.Json.Nodes.JsonNode.Parse(backend.Fixtures.GetText(Qorvanguard.Backend.Services.GameVariablesService.Fixture)!)!.AsObject();
+        var reply = System.Text.Json.Nodes.JsonNode.Parse(backend.Fixtures.GetText(Qorvanguard.StandIn.Services.GameVariablesService.Fixture)!)!.AsObject();
         reply["gameVariables"]![AccountInfo.EnableVariable] = "true";
-        backend.Fixtures.Set(Qorvanguard.Backend.Services.GameVariablesService.Fixture, reply.ToJsonString());
+        backend.Fixtures.Set(Qorvanguard.StandIn.Services.GameVariablesService.Fixture, reply.ToJsonString());
         InitializeGameBalancing();
         PluginsManager.hasInitilized = true;
         PluginsManager.gameId = "qorvanguard-android";

@@ -76,11 +76,11 @@ public sealed class InfoPopupTests : ShellTest
     public void The_wheel_whitens_the_weapon_greens_what_it_beats_and_reddens_what_beats_it(Weapon weapon, string own, string beats, string beaten)
     {
         var popup = Open();
-        var wheel = popup.weaponAdvDisWheelObj!.GetComponent<Game.Ui.VersusScreen.PanelMenuWeaponAdvDisWheel>()!;
+        var wheel = popup.weaponAdvDisWheelObj!.GetComponent<Qorvanguard.Game.Versus.Screens.PanelMenuWeaponAdvDisWheel>()!;
         UISprite Bg(string name) => popup.Transform.Find("Box/Weapon/Wheel/" + name)!.GetComponent<UISprite>()!;
         var before = Rim.ToDictionary(n => n, n => Bg(n).Color);
         popup.ShowWeaponInfoPopup(weapon);
-        Assert.Equal((true, Game.Ui.Rewards.PanelMenuSquadObject.GetWeaponSprite(weapon)), (wheel.spriteMainIcon!.GameObject.ActiveSelf, wheel.spriteMainIcon.SpriteName));
+        Assert.Equal((true, Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(weapon)), (wheel.spriteMainIcon!.GameObject.ActiveSelf, wheel.spriteMainIcon.SpriteName));
         var expected = Rim.ToDictionary(n => n, n => n == own ? wheel.white : n == beats ? wheel.green : n == beaten ? wheel.red : before[n]);
         Assert.Equal(expected, Rim.ToDictionary(n => n, n => Bg(n).Color));
         Assert.Equal(3, Rim.Count(n => expected[n] == before[n]));
@@ -99,7 +99,7 @@ public sealed class InfoPopupTests : ShellTest
     public void A_weapon_outside_the_six_hides_the_wheels_middle_and_leaves_its_colours(Weapon weapon)
     {
         var popup = Open();
-        var wheel = popup.weaponAdvDisWheelObj!.GetComponent<Game.Ui.VersusScreen.PanelMenuWeaponAdvDisWheel>()!;
+        var wheel = popup.weaponAdvDisWheelObj!.GetComponent<Qorvanguard.Game.Versus.Screens.PanelMenuWeaponAdvDisWheel>()!;
         var before = Rim.Select(n => popup.Transform.Find("Box/Weapon/Wheel/" + n)!.GetComponent<UISprite>()!.Color).ToList();
         popup.ShowWeaponInfoPopup(weapon);
         Assert.False(wheel.spriteMainIcon!.GameObject.ActiveSelf);

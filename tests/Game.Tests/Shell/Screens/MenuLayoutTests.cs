@@ -3,9 +3,9 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Save;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Squad;
-using Qorvanguard.Game.Ui.Trade;
+using Qorvanguard.Game.Ui.Squad.Trade;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
 using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 
@@ -34,7 +34,7 @@ public sealed class MenuLayoutTests : SaveFixture
         trades.Add("TradeRare", "character:-1;rndRarity:RARE;reqRarity:COMMON;reqCount:5", gold: 250, order: 1);
         trades.Add("TradeEpic", "character:-1;rndRarity:EPIC;reqRarity:RARE;reqCount:5", gems: 25, order: 2);
         trades.Add("TradeLegendary", "character:-1;rndRarity:LEGENDARY;reqRarity:EPIC;reqCount:8", gems: 60, order: 3);
-        Ui.Trade.Trade.Source = () => trades.Items;
+        Qorvanguard.Game.Ui.Squad.Trade.Trade.Source = () => trades.Items;
     }
 
     void LoadMenu()
@@ -51,7 +51,7 @@ public sealed class MenuLayoutTests : SaveFixture
     {
         PanelMenuSquad.ResetRosterBuildForTests();
         PanelMenuTrade.ResetForTests();
-        Ui.Trade.Trade.ResetForTests();
+        Qorvanguard.Game.Ui.Squad.Trade.Trade.ResetForTests();
         PanelMenuLoot.ResetForTests();
         PopupManager.ResetForTests();
         RewardServices.ResetForTests();

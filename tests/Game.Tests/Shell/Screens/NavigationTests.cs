@@ -100,7 +100,7 @@ public sealed class NavigationTests : ShellTest
         var (ui, _) = LoadMenu();
         PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, side);
         Host.RunFrames(40);
-        var quests = (Qorvanguard.Game.Ui.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
+        var quests = (Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
         string name = Localization.Get("k_QUEST_MENU_BUTTON");
         var drawn = new List<string>();
         for (int i = 0; i < Host.DrawList.Count; i++)
@@ -118,7 +118,7 @@ public sealed class NavigationTests : ShellTest
         var (ui, _) = LoadMenu();
         PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_MAIN);
         Host.RunFrames(40);
-        var button = ((Qorvanguard.Game.Ui.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.ScreenRect;
+        var button = ((Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.ScreenRect;
         var strip = ((PanelMenuNavigation)ui.GetPanelNavigation()!).spriteSubNavBg!.ScreenRect;
         float unit = UIRoot.PixelsPerUnit;
         Assert.Equal(strip.YMax + 7f * unit, button.Y, 1f);
@@ -135,7 +135,7 @@ public sealed class NavigationTests : ShellTest
         var (ui, _) = LoadMenu();
         ui.OnMenuUITransition(Menu.STORY);
         Host.RunFrames(60);
-        var button = ((Qorvanguard.Game.Ui.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.ScreenRect;
+        var button = ((Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.ScreenRect;
         var story = ui[UIPanelId.MenuStory]!;
         var panel = story.Transform.Find(part)!.GetComponent<UIWidget>()!.ScreenRect;
         Assert.True(button.Width > 0 && panel.Width > 0, $"{button} {panel}");

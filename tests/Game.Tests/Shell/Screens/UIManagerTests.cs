@@ -132,7 +132,7 @@ public sealed class UIManagerTests : ShellTest
         cameras.Clear();
         ui.OnMenuUITransition(UIManager.MenuState.INVENTORY);
         Host.RunFrames(20);
-        Assert.Equal([UIManager.CameraDefault, Qorvanguard.Game.Ui.Rewards.PanelMenuInventory.CameraLoot], cameras);
+        Assert.Equal([UIManager.CameraDefault, Qorvanguard.Game.Rewards.Screens.PanelMenuInventory.CameraLoot], cameras);
         Assert.False(Shown(ui, UIPanelId.MenuBackground));
         Assert.True(Shown(ui, UIPanelId.MenuNavigation));
         Assert.Equal([true], blurs);

@@ -82,7 +82,7 @@ public sealed class VersusDefenceTests : HeadlessTest
     [InlineData(9_999_999, "+9,999,999")]
     [InlineData(12_000_000, "+9,999,999")]
     public void Earnings_and_wins_show_their_digits_below_the_cap_and_the_cap_from_it(long value, string shown) =>
-        Assert.Equal(shown, Qorvanguard.Game.Ui.VersusScreen.PanelMenuVersus.Capped(value));
+        Assert.Equal(shown, Qorvanguard.Game.Versus.Screens.PanelMenuVersus.Capped(value));
 
     [Fact]
     public void The_income_is_collected_only_once_its_period_is_over_with_its_ticks_and_the_earnings_score()

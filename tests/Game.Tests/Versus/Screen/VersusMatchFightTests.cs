@@ -5,7 +5,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Game.Versus;
 using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;
 
@@ -18,9 +18,9 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
     VersusFixtures3 Three => new(FixturePlayers());
 
     /// <summary>A fixture player with three defenders (the stand-in seeds one at each band).</summary>
-    sealed record VersusFixtures3(List<Qorvanguard.Backend.Nimbrel.VersusFixtures.Player> All)
+    sealed record VersusFixtures3(List<Qorvanguard.StandIn.Nimbrel.VersusFixtures.Player> All)
     {
-        public Qorvanguard.Backend.Nimbrel.VersusFixtures.Player Player => All.First(p => !p.IsBot && p.Squad.Count == 3);
+        public Qorvanguard.StandIn.Nimbrel.VersusFixtures.Player Player => All.First(p => !p.IsBot && p.Squad.Count == 3);
     }
 
     void ReadyForMatch()
@@ -345,7 +345,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         ReadyForMatch();
         var attacker = FixturePlayers().First(p => !p.IsBot && p.Squad.Count == defenders);
         var squad = new PvpPlayerData(false);
-        squad.Load(Qorvanguard.Backend.Nimbrel.VersusFixtures.SquadText(attacker));
+        squad.Load(Qorvanguard.StandIn.Nimbrel.VersusFixtures.SquadText(attacker));
         var facade = WithHistory(1, 0, gameType, squad.PackSquad(), new KX_ProfileScores { userName = "rook0", level = 3, x1 = 2, x3 = 40 });
         try
         {

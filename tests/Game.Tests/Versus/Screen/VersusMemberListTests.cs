@@ -1,10 +1,11 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Alliances;
+using Qorvanguard.Game.Alliance;
+using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Game.Versus;
 
 namespace Qorvanguard.Game.Tests.Versus.Screen;

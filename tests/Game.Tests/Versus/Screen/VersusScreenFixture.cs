@@ -1,4 +1,4 @@
-using Qorvanguard.Backend.Nimbrel;
+using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
@@ -10,7 +10,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Ui.Squad;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Game.Versus;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

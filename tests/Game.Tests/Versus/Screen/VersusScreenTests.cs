@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Ui.Squad;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Game.Versus;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

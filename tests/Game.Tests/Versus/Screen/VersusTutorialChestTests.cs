@@ -1,7 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.VersusScreen;
+using Qorvanguard.Game.Versus.Screens;
 
 namespace Qorvanguard.Game.Tests.Versus.Screen;
 

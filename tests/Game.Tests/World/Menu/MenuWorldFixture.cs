@@ -23,7 +23,7 @@ public abstract class MenuWorldFixture : WorldFixture
         QualityLevel.m_iQualityLevel = qualityTier;
         // A scene of an earlier test may still be subscribed to the static events this one raises.
         MenuManager.ResetForTests();
-        Qorvanguard.Game.Ui.Rewards.PanelMenuLoot.ResetForTests();
+        Qorvanguard.Game.Rewards.Screens.PanelMenuLoot.ResetForTests();
         MenuSceneTour.SampleWorld();
         Menu = MenuScene.Build(tour: false)!;
         Assert.NotNull(Menu);

@@ -4,7 +4,7 @@ using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Shell.Popups;
-using Qorvanguard.Game.Ui.Territory;
+using Qorvanguard.Game.Ui.Campaign.Territory;
 
 namespace Qorvanguard.Game.Tests.World.Screens;
 

@@ -6,9 +6,9 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Shell.Popups;
 using Qorvanguard.Game.Ui.Hub;
-using Qorvanguard.Game.Ui.Territory;
+using Qorvanguard.Game.Ui.Campaign.Territory;
 using Qorvanguard.Game.World;
-using State = Qorvanguard.Game.Ui.Territory.PanelMenuTerritoryInfo.eTerritoryInfoState;
+using State = Qorvanguard.Game.Ui.Campaign.Territory.PanelMenuTerritoryInfo.eTerritoryInfoState;
 
 namespace Qorvanguard.Game.Tests.World.Screens;
 

@@ -23,7 +23,7 @@ public class PanelMenuBoroughContainerObj : GameBehaviour
     public UIGrid? gridRewards;
     public GameObject? ObjTrophies;
     public UILabel? labeltrophyCount;
-    public List<Ui.Rewards.PanelMenuSquadObject> rewardObjects = [];
+    public List<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject> rewardObjects = [];
 
     public IReadOnlyList<ePlayerCharacter> Characters { get; private set; } = [];
     public int Level { get; private set; } = -1;
@@ -49,7 +49,7 @@ public class PanelMenuBoroughContainerObj : GameBehaviour
             labeltrophyCount.Text = (range.Min - 1).ToString(CultureInfo.InvariantCulture) + "+";
         if (gridRewards is not null)
         {
-            rewardObjects = UIGridExtension.PopulateChilds<Ui.Rewards.PanelMenuSquadObject>(gridRewards, CardTemplate, characters.Count, (i, card) =>
+            rewardObjects = UIGridExtension.PopulateChilds<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>(gridRewards, CardTemplate, characters.Count, (i, card) =>
             {
                 card.GameObject.Name = i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject";
                 card.Transform.LocalPosition = System.Numerics.Vector3.Zero;

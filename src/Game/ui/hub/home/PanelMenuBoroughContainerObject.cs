@@ -4,7 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Ui.Hub;
 

@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Ui.Hub;
 
@@ -14,7 +14,7 @@ public sealed class PanelMenuFeaturedItemObject : GameBehaviour
     {
         if (squadObj is not null)
         {
-            squadObj.EnableSquadStore(Squad.PanelMenuSquad.SquadState.STORE_POPUP);
+            squadObj.EnableSquadStore(Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.STORE_POPUP);
             squadObj.InitSquad(character, false, false);
         }
         if (labelRate is not null) labelRate.Text = rating;

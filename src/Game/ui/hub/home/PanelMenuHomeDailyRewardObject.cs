@@ -8,7 +8,7 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using MenuState = Qorvanguard.Game.Shell.UIManager.MenuState;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

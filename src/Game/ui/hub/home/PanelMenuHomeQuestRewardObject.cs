@@ -34,7 +34,7 @@ public sealed class PanelMenuHomeQuestRewardObject : PanelHomeRewardObject
             Show(m_RewardSprite, false);
             if (m_RewardTexture is not null)
             {
-                m_RewardTexture.SpriteName = Quests.PanelQuestInfo.GetRewardMaterial(data);
+                m_RewardTexture.SpriteName = Qorvanguard.Game.Ui.Campaign.Quests.PanelQuestInfo.GetRewardMaterial(data);
                 m_RewardTexture.GameObject.SetActive(true);
             }
             Button?.SetActive(true);

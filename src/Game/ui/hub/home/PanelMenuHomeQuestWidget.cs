@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Quests;
-using Qorvanguard.Game.Ui.Quests;
+using Qorvanguard.Game.Ui.Campaign.Quests;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
 
 namespace Qorvanguard.Game.Ui.Hub;

@@ -133,7 +133,7 @@ public sealed class PanelMenuHomeRewards : GameBehaviour
         var tile = Instantiate(template, GameObject.Transform).GetComponent<PanelMenuHomeDailyRewardObject>();
         if (tile is null) return;
         var card = Resources.Load<GameObject>(CardTemplate) is { } cardTemplate && tile.squadBase is { } parent
-            ? Instantiate(cardTemplate, parent.Transform).GetComponent<Ui.Rewards.PanelMenuSquadObject>() : null;
+            ? Instantiate(cardTemplate, parent.Transform).GetComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject>() : null;
         tile.InitReward(card);
         tile.EnableReward(list[day]);
         tile.Reward = list[day];

@@ -9,7 +9,7 @@ using Qorvanguard.Game.Liveops.StarterPack;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Ui.Hub;

@@ -1,7 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Ui.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 
 namespace Qorvanguard.Game.Ui.Hub;
 

@@ -1,3 +1,0 @@
-namespace Qorvanguard.Backend;
-
-public sealed record LoggedRequest(string Method, string Path, string Query);

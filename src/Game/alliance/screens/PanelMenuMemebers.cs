@@ -1,0 +1,189 @@
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Shell;
+
+namespace Qorvanguard.Game.Alliance.Screens;
+
+/// <summary>
+/// The popup list from which the player picks a versus opponent: his clan's members, or the users a name search
+/// found. Both lists go by trophies, highest first; a tapped row raises the alliance's user-info event, which the
+/// versus screen answers.
+/// </summary>
+public sealed class PanelMenuMemebers : PanelMenuAllianceBase
+{
+    public const int INIT_MEMBERS = 20;
+    public const string SearchTemplate = "Prefabs/UI/Menu/PanelMenuSearchMemberObject";
+    public const float HeaderWidth = 948f;
+
+    public PanelMenuHeaderObject? header;
+    public GameObject? panelClanMembers, panelSearchMembers;
+    public UIGrid? gridClanMembers, gridSearchMembers;
+    public UIScrollView? scrollClanMembers, scrollSearchMembers;
+    public UILabel? labelNoRecordFound;
+
+    public List<PanelMenuAllianceMemberObject>? ClanMemberObjects;
+    public List<PanelMenuSearchMemberObject>? SearchMemberObjects;
+    KX_Clan? _clan;
+
+    public KX_Clan? Clan => _clan;
+
+    static bool InClan => KX_AsyncMultiplayer.IsInitialized && player?.HasJoinedClan == true;
+
+    public override void InitMenu()
+    {
+        if (InClan) _clan = MyClan;
+        if (Resources.Load<GameObject>(PanelMenuAllianceHome.MemberTemplate) is null) EngineLog.Error("No PanelMenuAllianceMemberObject!");
+        else
+        {
+            ClanMemberObjects = [];
+            for (int i = 0; i < INIT_MEMBERS; i++) AddRow(ClanMemberObjects, gridClanMembers, PanelMenuAllianceHome.MemberTemplate, "Clan_" + N(i))?.DisableMember();
+        }
+        if (Resources.Load<GameObject>(SearchTemplate) is null) EngineLog.Error("No PanelMenuSearchMemberObject!");
+        else
+        {
+            SearchMemberObjects = [];
+            for (int i = 0; i < INIT_MEMBERS; i++) AddRow(SearchMemberObjects, gridSearchMembers, SearchTemplate, "Search_" + N(i))?.DisableMember();
+        }
+    }
+
+    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    static T? AddRow<T>(List<T> pool, UIGrid? grid, string template, string name) where T : Component
+    {
+        if (grid is null || UIGridExtension.AddChild<T>(grid.GameObject, template) is not { } row) return null;
+        row.GameObject.Name = name;
+        pool.Add(row);
+        return row;
+    }
+
+    /// <summary>The row at that index; past the end a new one from the template, named "Member_" and the index.</summary>
+    public PanelMenuAllianceMemberObject? GetMemberObject(int index)
+    {
+        if (ClanMemberObjects is null) return null;
+        return index < ClanMemberObjects.Count ? ClanMemberObjects[index] : AddRow(ClanMemberObjects, gridClanMembers, PanelMenuAllianceHome.MemberTemplate, "Member_" + N(index));
+    }
+
+    public PanelMenuSearchMemberObject? GetSearchMemberObject(int index)
+    {
+        if (SearchMemberObjects is null) return null;
+        return index < SearchMemberObjects.Count ? SearchMemberObjects[index] : AddRow(SearchMemberObjects, gridSearchMembers, SearchTemplate, "Member_" + N(index));
+    }
+
+    static int Trophies(KX_User u) => u.profileScores?.rank ?? 0;
+    static bool Playable(KX_User u) => (u.profileScores?.x1 ?? 0) > 0;
+
+    public void EnableClanMembers()
+    {
+        EnableMenu();
+        SetEmpty(LocalizedText.Get("k_NO_OPP_FOUND"));
+        if (InClan)
+        {
+            _clan = MyClan;
+            if (_clan?.members is { Count: > 0 } members)
+            {
+                if (members.Count > 1) SetEmpty("");
+                string me = player?.name ?? "";
+                int row = 0, position = 0;
+                // Stable: equal trophies keep the clan's order. The player is skipped but still holds his place.
+                foreach (var m in members.OrderByDescending(Trophies))
+                {
+                    if (m.name != me)
+                    {
+                        GetMemberObject(row)?.EnableMember(m, position + 1, false, Playable(m));
+                        row++;
+                    }
+                    position++;
+                }
+                if (ClanMemberObjects is { } rows)
+                    for (int i = row; i < rows.Count; i++) rows[i].DisableMember();
+            }
+            else if (ClanMemberObjects is { } rows)
+                foreach (var r in rows) r.DisableMember();
+            gridClanMembers?.Reposition();
+            scrollClanMembers?.ResetPosition();
+        }
+        header?.SetHeader(LocalizedText.Get("k_SEL_OPP"), HeaderWidth, 0f);
+        panelSearchMembers?.SetActive(false);
+        panelClanMembers?.SetActive(true);
+    }
+
+    public void EnableSearchMembers(List<KX_User>? users)
+    {
+        EnableMenu();
+        SetEmpty(LocalizedText.Get("k_NO_OPP_FOUND"));
+        int row = 0;
+        if (users is { Count: > 0 })
+        {
+            SetEmpty("");
+            foreach (var u in users.OrderByDescending(Trophies))
+            {
+                GetSearchMemberObject(row)?.EnableMember(u, row + 1, false, Playable(u));
+                row++;
+            }
+        }
+        if (SearchMemberObjects is { } rows)
+            for (int i = row; i < rows.Count; i++) rows[i].DisableMember();
+        gridSearchMembers?.Reposition();
+        scrollSearchMembers?.ResetPosition();
+        header?.SetHeader(LocalizedText.Get("k_OPP_FOUND"), HeaderWidth, 0f);
+        panelClanMembers?.SetActive(false);
+        panelSearchMembers?.SetActive(true);
+    }
+
+    void SetEmpty(string text)
+    {
+        if (labelNoRecordFound is not null) labelNoRecordFound.Text = text;
+    }
+
+    public void OnButton_Close()
+    {
+        Sound("Button");
+        DisableMenu(0f);
+    }
+}
+
+/// <summary>One found user: rank, name, level and trophies; a user without defenders is drawn faded.</summary>
+public sealed class PanelMenuSearchMemberObject : GameBehaviour
+{
+    static readonly Color Own = new(157, 157, 157), Other = new(6, 16, 17), Faded = new(255, 255, 255, 128);
+
+    public UISprite? spritePlayer, spriteBkg, spriteInfo, spriteLevel;
+    public UILabel? labelRank, labelName, labelLevel, labelTrophy;
+    KX_User? _user;
+    Color[]? _shown;
+
+    public KX_User? User => _user;
+    UILabel?[] Faders => [labelName, labelLevel, labelTrophy];
+
+    public void EnableMember(KX_User user, int rank, bool player, bool isVersesPlayable)
+    {
+        _user = user;
+        if (spritePlayer is not null) spritePlayer.Enabled = player;
+        if (labelRank is not null) labelRank.Text = rank.ToString(CultureInfo.InvariantCulture);
+        if (labelName is not null) labelName.Text = ClanNames.Plain(AsyncGameManager.GetUserName(user));
+        if (spriteBkg is not null) spriteBkg.Color = player ? Own : Other;
+        int level = user.profileScores?.level ?? 0;
+        if (labelLevel is not null) labelLevel.Text = level >= 1 ? "LVL " + level.ToString(CultureInfo.InvariantCulture) : "";
+        if (labelTrophy is not null) labelTrophy.Text = (user.profileScores?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        // A reused row takes its layout colours back before it is faded again.
+        var labels = Faders;
+        _shown ??= [.. labels.Select(l => l?.Color ?? Color.White)];
+        for (int i = 0; i < labels.Length; i++)
+            if (labels[i] is { } l) l.Color = isVersesPlayable ? _shown[i] : Faded;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    public void DisableMember()
+    {
+        _user = null;
+        GameObject.SetActive(false);
+    }
+
+    public void OnButton_Select()
+    {
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        PanelMenuAlliance.RaiseUserInfo(_user);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
+using Qorvanguard.Game.Ui.Hub;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
+
+namespace Qorvanguard.Game.Rewards.Screens;
+
+/// <summary>The LIST state: one tile per chest the player can gather keys for or holds, the open and store buttons.</summary>
+public sealed partial class PanelMenuLoot
+{
+    /// <summary>The containers the list shows, rebuilt on each load.</summary>
+    public static List<NewGachaContainer> gachaList = [];
+
+    readonly List<PanelMenuStoreChestObject> gachaObjects = [];
+
+    public IReadOnlyList<PanelMenuStoreChestObject> GachaObjects => gachaObjects;
+
+    void InitGachaList()
+    {
+        if (Resources.Load<GameObject>(PanelMenuStoreChestObject.Template) is null) { EngineLog.Error("No loot object!"); return; }
+        for (int i = 0; i < 2; i++) GetGachaObject(i)?.DisableProduct();
+        gridGachaList?.Reposition();
+        scrollGachaList?.ResetPosition();
+    }
+
+    public PanelMenuStoreChestObject? GetGachaObject(int index)
+    {
+        if (index < gachaObjects.Count) return gachaObjects[index];
+        if (gridGachaList is null || Resources.Load<GameObject>(PanelMenuStoreChestObject.Template) is not { } template) return null;
+        var tile = Instantiate(template, gridGachaList.Transform).GetComponent<PanelMenuStoreChestObject>();
+        if (tile is null) return null;
+        tile.GameObject.Name = "Chest_" + gachaObjects.Count.ToString("00", CultureInfo.InvariantCulture);
+        tile.DisableExtraInfoForKeyBaseChest();
+        gachaObjects.Add(tile);
+        return tile;
+    }
+
+    /// <summary>The tile of a chest type, or none.</summary>
+    public PanelMenuStoreChestObject? GetCard(eChestType type) => gachaObjects.FirstOrDefault(t => t.GameObject.ActiveSelf && t.ChestType == type);
+
+    public void LoadGachaList()
+    {
+        gachaList = GetGachaList();
+        if (gachaList.Count == 0) return;
+        for (int i = 0; i < gachaList.Count; i++)
+        {
+            var c = gachaList[i];
+            if (GetGachaObject(i) is not { } tile) break;
+            tile.EnableProduct(HeldOrNew(c.Chest));
+            tile.UpdateKeyBasedContents(c);
+        }
+        for (int i = gachaList.Count; i < gachaObjects.Count; i++) gachaObjects[i].DisableProduct();
+        gridGachaList?.Reposition();
+    }
+
+    /// <summary>The first held chest of the type, or a story chest at the player's level and trophies.</summary>
+    static ChestData HeldOrNew(eChestType type)
+    {
+        if (RewardServices.ChestManager?.GetChest(type) is { } held) return held;
+        var p = GameManager.PlayerData;
+        return new ChestData(type, eGameMode.STORY, p?.Level ?? 1, p?.Trophies ?? 0, (string?)null);
+    }
+
+    /// <summary>The chest's information over the list; any button closes it.</summary>
+    void ShowChestInfo(eChestType type)
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupChest>(PanelPopupChest.Template, "ok", OnInfoPopup);
+        popup.restrictBackbutton = false;
+        popup.ShowInfoPopUp(HeldOrNew(type), true, false);
+        KXA.iStashMenuLootinfoCount++;
+        KXA.iLootinfoCount++;
+        KXA.OnShowChestInfo(type);
+    }
+
+    public void OnInfoPopup(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
+
+    public void OnButton_Open()
+    {
+        if (InTransition || DragActive) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        ChangeState(eLootState.CLAIM);
+    }
+
+    /// <summary>"Get more": the store on its chest tab.</summary>
+    public void OnButton_Chests()
+    {
+        if (InTransition || DragActive) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        Nav.RaiseAttemptNavigation(Nav.NavigationState.STORE, Nav.NavigationSubState.STORE_MAIN);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText("k_LT_CHESTS");
+    }
+}

@@ -1,4 +1,0 @@
-namespace Qorvanguard.Game.Ui.Rewards;
-
-/// <summary>How a ranking tier's limit is read: none and max set no rank text.</summary>
-public enum RankOperator { none, gt, gte, lt, lte, equ, range, max }

@@ -1,4 +1,0 @@
-namespace Qorvanguard.Game.Ui.Rewards;
-
-/// <summary>The kind of a stash container.</summary>
-public enum eItemsType { HEALTH = 0, ENERGY = 1, BUFF = 2 }

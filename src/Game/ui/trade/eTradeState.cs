@@ -1,8 +1,0 @@
-namespace Qorvanguard.Game.Ui.Trade;
-
-public enum eTradeState
-{
-    NULL = -1,
-    SELECT_TRADE = 0,
-    ACTIVE_TRADE = 1,
-}

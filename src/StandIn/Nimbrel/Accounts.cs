@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Qorvanguard.StandIn.Nimbrel;
+
+/// <summary>Account look-ups and the profile object, shared by the routes.</summary>
+public static class Accounts
+{
+    public const int MaxAttributeLength = 4000;
+    public const int MaxPictureUrlLength = 2048;
+
+    /// <summary>The account named by a path's mode and id; E_NO_PROFILE when none.</summary>
+    public static long Find(NimbrelTransaction tx, string mode, string id) =>
+        TryFind(tx, mode, id) ?? throw NimbrelError.NoProfile();
+
+    public static long? TryFind(NimbrelTransaction tx, string mode, string id) =>
+        tx.Long("SELECT account_id FROM identities WHERE mode = @p0 AND ident = @p1", IdentityModes.Require(mode), Bounds.Ident(id));
+
+    /// <summary>
+    /// A user name is packed into chat nicks (where "-" is written "~") and into the alliance squad's slot records
+    /// (fields end in "^..;" and lists in "|"): a name holding one of those marks could not be read back.
+    /// </summary>
+    public static void CheckUserName(string name)
+    {
+        foreach (var c in "~^;|")
+            if (name.Contains(c)) throw NimbrelError.BadRequest("A user name cannot hold \"" + c + "\"");
+    }
+
+    public static long Create(NimbrelTransaction tx, string mode, string id, DateTimeOffset now)
+    {
+        var kind = IdentityModes.Require(mode);
+        Bounds.Ident(id);
+        if (kind == "username") CheckUserName(id);
+        if (TryFind(tx, kind, id) != null) throw new NimbrelError(409, "E_PROFILE_EXISTS", "Profile already exists");
+        var nimbrelId = Guid.NewGuid().ToString("N");
+        tx.Execute("INSERT INTO accounts (nimbrel_id, joined, login_status, password, is_bot, deleted, locked) VALUES (@p0, @p1, NULL, NULL, 0, 0, 0)",
+            nimbrelId, NimbrelCall.FormatDate(now));
+        var account = tx.Long("SELECT id FROM accounts WHERE nimbrel_id = @p0", nimbrelId)!.Value;
+        tx.Execute("INSERT INTO identities (mode, ident, account_id) VALUES (@p0, @p1, @p2)", kind, id, account);
+        return account;
+    }
+
+    /// <summary>
+    /// Writes attributes. "username" and "email" are unique identities: a change moves the identity with the
+    /// attribute (refused when another account holds the name); "deviceid" moves the device identity of an account
+    /// that has one. "password" is kept as a salted hash, never as an attribute.
+    /// </summary>
+    public static void SetAttributes(NimbrelTransaction tx, long account, IEnumerable<KeyValuePair<string, string>> attributes)
+    {
+        int count = 0;
+        foreach (var (name, value) in attributes)
+        {
+            Bounds.PerCall(++count, "attributes");
+            if (name.Length == 0 || name.Length > 200) throw NimbrelError.BadRequest("Bad attribute name");
+            if (value.Length > MaxAttributeLength) throw NimbrelError.BadRequest("Attribute too long");
+            if (name == "username") CheckUserName(value);
+            if (name == "password") { tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1", HashPassword(value), account); continue; }
+            if (name is "picture_url" or "image_url") CheckPictureUrl(value);
+            if (IdentityModes.IsUniqueAttribute(name) || name == "deviceid")
+            {
+                if (value.Length > 0) Bounds.Ident(value);
+                MoveIdentity(tx, account, name, value);
+            }
+            if (tx.Execute("UPDATE attributes SET value = @p0 WHERE account_id = @p1 AND name = @p2", value, account, name) == 0)
+                tx.Execute("INSERT INTO attributes (account_id, name, value) VALUES (@p0, @p1, @p2)", account, name, value);
+        }
+        CheckAttributeCount(tx, account);
+    }
+
+    static void MoveIdentity(NimbrelTransaction tx, long account, string kind, string value)
+    {
+        bool has = tx.Long("SELECT COUNT(*) FROM identities WHERE mode = @p0 AND account_id = @p1", kind, account) > 0;
+        // A social account's "deviceid" attribute holds its social id: it names no device identity.
+        if (kind == "deviceid" && !has) return;
+        var holder = tx.Long("SELECT account_id FROM identities WHERE mode = @p0 AND ident = @p1", kind, value);
+        if (holder == account) return;
+        if (holder != null) throw new NimbrelError(409, "E_PROFILE_EXISTS", "That " + kind + " is taken");
+        if (has) tx.Execute("UPDATE identities SET ident = @p0 WHERE mode = @p1 AND account_id = @p2", value, kind, account);
+        else if (kind != "deviceid" && value.Length > 0) tx.Execute("INSERT INTO identities (mode, ident, account_id) VALUES (@p0, @p1, @p2)", kind, value, account);
+    }
+
+    /// <summary>Refuses attributes that would leave the account holding more than the bound.</summary>
+    public static void CheckAttributeCount(NimbrelTransaction tx, long account) => Bounds.PerAccount(tx, "attributes", account, "attributes");
+
+    /// <summary>Picture addresses end up fetched by other players' clients: http or https only, and short.</summary>
+    public static void CheckPictureUrl(string value)
+    {
+        if (value.Length == 0) return;
+        if (value.Length > MaxPictureUrlLength || !Uri.TryCreate(value, UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw NimbrelError.BadRequest("A picture address is an http or https URL");
+    }
+
+    /// <summary>
+    /// Gives an account a password no text matches, in the stored form: a random salt beside a random digest that
+    /// no known text derives. It skips the key stretching a real password needs, which at a new database's
+    /// seeding cost a few milliseconds for every fixture player before the first answer.
+    /// </summary>
+    public static void SetUnknownPassword(NimbrelTransaction tx, long account) =>
+        tx.Execute("UPDATE accounts SET password = @p0 WHERE id = @p1",
+            Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + ":" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), account);
+
+    static string HashPassword(string password)
+    {
+        var salt = RandomNumberGenerator.GetBytes(16);
+        var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, 10000, HashAlgorithmName.SHA256, 32);
+        return Convert.ToHexStringLower(salt) + ":" + Convert.ToHexStringLower(hash);
+    }
+
+    public static bool CheckPassword(string? stored, string? given)
+    {
+        if (stored == null) return true;
+        if (given == null) return false;
+        var parts = stored.Split(':');
+        var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(given), Convert.FromHexString(parts[0]), 10000, HashAlgorithmName.SHA256, 32);
+        return CryptographicOperations.FixedTimeEquals(hash, Convert.FromHexString(parts[1]));
+    }
+
+    public static WireObject Attributes(NimbrelTransaction tx, long account)
+    {
+        var attribs = new WireObject();
+        foreach (var row in tx.Rows("SELECT name, value FROM attributes WHERE account_id = @p0 ORDER BY name", account))
+            attribs.Set((string)row[0]!, row[1] as string);
+        return attribs;
+    }
+
+    public static WireObject Scores(NimbrelTransaction tx, long account)
+    {
+        var scores = new WireObject();
+        foreach (var row in tx.Rows("SELECT name, value FROM profile_scores WHERE account_id = @p0 ORDER BY name", account))
+            scores.Set((string)row[0]!, Convert.ToDouble(row[1], CultureInfo.InvariantCulture));
+        return scores;
+    }
+
+    public static WireObject Wallet(NimbrelTransaction tx, long account)
+    {
+        var currencies = new WireObject();
+        foreach (var row in tx.Rows("SELECT currency, micros FROM wallet WHERE account_id = @p0 ORDER BY currency", account))
+            currencies.Set((string)row[0]!, Convert.ToInt64(row[1], CultureInfo.InvariantCulture) / 1e6);
+        return new WireObject().Set("currencies", currencies);
+    }
+
+    /// <summary>The profile object: every required key present, attributes as text or null.</summary>
+    public static WireObject Profile(NimbrelTransaction tx, long account)
+    {
+        var row = tx.Rows("SELECT nimbrel_id, joined, login_status, is_bot, deleted, locked FROM accounts WHERE id = @p0", account)[0];
+        var attribs = Attributes(tx, account);
+        var profile = new WireObject()
+            .Set("nimbrel_id", row[0])
+            .Set("joined", row[1])
+            .Set("login_status", row[2])
+            .Set("is_bot", Flag(row[3]))
+            .Set("deleted", Flag(row[4]))
+            .Set("locked", Flag(row[5]))
+            .Set("attribs", attribs)
+            .Set("profile_scores", Scores(tx, account))
+            .Set("active_sessions", new List<object?>())
+            .Set("wallet", Wallet(tx, account))
+            .Set("groups", ClanRoutes.GroupsOf(tx, account));
+        var picture = attribs.FirstOrDefault(a => a.Key == "picture_url").Value as string;
+        if (!string.IsNullOrEmpty(picture)) profile.Set("picture_url", picture);
+        return profile;
+    }
+
+    public static bool Flag(object? v) => v != null && Convert.ToInt64(v, CultureInfo.InvariantCulture) != 0;
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Qorvanguard.StandIn.Nimbrel;
+
+/// <summary>
+/// A user's notification box: posts go in, polls take them out. A poll carries "ack", the last message id its
+/// client received; only those are settled, so a reply lost on the way is sent again by the next poll. Push
+/// registration is checked and answered, not kept: the desktop has no push service.
+/// </summary>
+public static class NotificationRoutes
+{
+    public const int MaxTokenLength = 4096;
+    public const int MaxMessageLength = 1000;
+    public const long MaxLimit = 100;
+    public const string UserMessage = "user_message";
+
+    public static WireObject Push(NimbrelCall call, NimbrelTransaction tx, string mode, string id, bool register)
+    {
+        Accounts.Find(tx, mode, id);
+        if (string.IsNullOrEmpty(call.First("os"))) throw NimbrelError.BadRequest("\"os\" is required");
+        var token = call.First("device_id");
+        if (register && (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)) throw NimbrelError.BadRequest("\"device_id\" is the device's push token");
+        return [];
+    }
+
+    public static WireObject Post(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var account = Accounts.Find(tx, mode, id);
+        var msg = call.First("msg");
+        if (string.IsNullOrEmpty(msg) || msg.Length > MaxMessageLength) throw NimbrelError.BadRequest("\"msg\" is a text of 1 to " + MaxMessageLength.ToString(CultureInfo.InvariantCulture) + " characters");
+        // The message's data travel under "custom", where every reader of the box looks for them.
+        var custom = new WireObject();
+        foreach (var (name, values) in call.Fields)
+            if (name.StartsWith("custom:", StringComparison.Ordinal) && values.Count > 0 && name.Length <= 200 && values[0].Length <= Accounts.MaxAttributeLength)
+                custom.Set(name["custom:".Length..], values[0]);
+        // A client's post is always a plain user message: only the service itself emits sessions, leagues, gifts,
+        // friend and clan messages, so neither the text nor the custom fields may name one of those kinds.
+        var body = new WireObject().Set("msg", UserMessage).Set("text", msg);
+        if (custom.Count > 0) body.Set("custom", custom);
+        tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account, WireJson.Write(body));
+        return [];
+    }
+
+    public static WireObject Poll(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
+    {
+        var account = Accounts.Find(tx, mode, id);
+        long limit = call.Whole("limit", 50, 1, MaxLimit);
+        long ack = call.Whole("ack", 0, 0, long.MaxValue);
+        tx.Execute("UPDATE notifications SET delivered = 1 WHERE account_id = @p0 AND id <= @p1", account, ack);
+        var msgs = new List<object?>();
+        foreach (var row in tx.Rows("SELECT id, body FROM notifications WHERE account_id = @p0 AND delivered = 0 ORDER BY id LIMIT @p1", account, limit))
+        {
+            // The stored body is the message object; the id goes in front of its members.
+            var messageId = Convert.ToInt64(row[0], CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+            msgs.Add(new WireRaw("{\"id\":" + messageId + "," + ((string)row[1]!)[1..]));
+        }
+        return new WireObject().Set("notifications", new WireObject().Set("count", msgs.Count).Set("msgs", msgs));
+    }
+}
