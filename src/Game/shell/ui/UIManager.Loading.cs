@@ -165,8 +165,11 @@ public partial class UIManager
     IEnumerator DelayedLoadIntro()
     {
         yield return null;
+        // A panel a frame: the three made one frame of 40-70 ms, the services' start-up often joining it.
         Create(UIPanelId.Splash, true);
+        yield return null;
         Create(UIPanelId.Loading, true);
+        yield return null;
         Create(UIPanelId.Blocker, true);
         ReleaseIntroTemplates();
         _state = UIState.INTRO;
@@ -320,7 +323,7 @@ public partial class UIManager
 
     // A frame's share of the menu's set-up work, the groups' panels' initialisation included; the splash is drawn
     // on top of it, and no frame may reach a tenth of a second.
-    const double MenuGroupBudgetSeconds = 0.06;
+    const double MenuGroupBudgetSeconds = 0.045;
 
     // The menu loader's groups after the first, in order; the last ends with the system panels.
     Action[] MenuSteps() =>
@@ -378,9 +381,13 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
-            CreateAll(MenuFirst);
+            // A panel a frame: together they made a frame of 50-60 ms.
+            foreach (var id in MenuFirst)
+            {
+                Create(id);
+                yield return null;
+            }
             SplashProgress(0.3f);
-            yield return null;
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
             // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
             // end, so what a group costs is known as it ends: another joins the frame while the frame's groups so far
