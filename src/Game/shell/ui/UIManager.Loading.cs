@@ -323,7 +323,7 @@ public partial class UIManager
 
     // A frame's share of the menu's set-up work, the groups' panels' initialisation included; the splash is drawn
     // on top of it, and no frame may reach a tenth of a second.
-    const double MenuGroupBudgetSeconds = 0.045;
+    const double MenuGroupBudgetSeconds = 0.06;
 
     // The menu loader's groups after the first, in order; the last ends with the system panels.
     Action[] MenuSteps() =>
