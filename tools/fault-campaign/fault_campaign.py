@@ -17,6 +17,7 @@ SCRIPTS = os.path.join(HERE, "scripts")
 APP = "qorvanguard"
 USER = "Campaign"
 GOLD, GEMS = "currency_1", "currency_2"
+CALENDAR_SECONDS = 5
 
 # Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms),
 # and what one completed pass may change: the price paid and what it buys ("cards" for a chest's fighter cards).
@@ -29,16 +30,31 @@ ROADS = {
     "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GOLD, 720), product=None),
     "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GEMS, 51), product=None),
     "save-upload": dict(script="home.script", after="War Camp\") within", window=(0, 9000), price=None, product=None),
+    # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
+    # that or nothing, never more.
+    "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
+    # A fight costs energy that comes back slowly: two kills of it per campaign keep it within one full bar.
+    "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
+    "calendar": dict(script="calendar.script", after="War Camp\") within", window=(0, 14000), price=None, product=None, learn=True),
 }
 
 
-def compare(road, before, after, next_start):
+def compare(road, before, after, next_start, held=None, gain=None):
     """The pure verdict of one kill: (lost, doubled, guest). before/after: the account's rows before the road and
-    after the next start; next_start: what the next start's log says (user signed in, account or not, level)."""
+    after the next start; next_start: what the next start's log says (user signed in, account or not, level);
+    held: the rows right after the kill, what the stand-in had taken by then; gain: what one whole pass of a road
+    without a price gives (its check pass's rises)."""
     road_def = ROADS[road]
     lost = doubled = False
+    spent = road_def["price"][0] if road_def["price"] else None
+    if held:
+        # What the stand-in took before the kill is never undone by the next start (a price it took is the one
+        # a resent payment may still lower).
+        lost |= any(after[m] < held[m] for m in held if m != spent)
+    if gain:
+        doubled |= any(after[m] - before[m] > g for m, g in gain.items())
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
-    measures = [GOLD, GEMS, "cards", "level", "xp"]
+    measures = [GOLD, GEMS, "cards", "level", "xp", "trophies", "clan"]
     paid = 0
     if road_def["price"]:
         cur, price = road_def["price"]
@@ -61,6 +77,8 @@ def compare(road, before, after, next_start):
         if road_def["price"] and m == road_def["price"][0]:
             continue
         if road_def["product"] and m == road_def["product"][0]:
+            continue
+        if m not in after or m not in before:
             continue
         if after[m] < before[m]:
             lost = True
@@ -166,8 +184,10 @@ class Campaign:
             wallet = dict(db.execute("SELECT currency, micros FROM wallet WHERE account_id=?", (a,)).fetchall())
             scores = dict(db.execute("SELECT name, value FROM profile_scores WHERE account_id=?", (a,)).fetchall())
             cards = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=?", (a,)).fetchone()[0]
+            clan = db.execute("SELECT COUNT(*) FROM clan_members WHERE account_id=?", (a,)).fetchone()[0]
             return {GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
-                    "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0))}
+                    "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
+                    "clan": int(clan)}
         finally:
             db.close()
 
@@ -222,6 +242,17 @@ class Campaign:
         with open(variables) as f:
             data = json.load(f)
         data["gameVariables"]["ENABLE_SKIP_FTUE"] = "1"
+        # The calendar's next reward unlocks seconds after a claim, so every kill of its road has one to claim.
+        daily = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "NewDailyRewards.txt")
+        with open(daily) as f:
+            calendar = json.load(f)
+        calendar["Configuration"]["DailyRewardUnlockInterval"] = CALENDAR_SECONDS
+        served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "NewDailyRewards.txt")
+        with open(served, "w") as f:
+            json.dump(calendar, f)
+        data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
+                              "md5": "fault-campaign-calendar-%d" % CALENDAR_SECONDS, "isEncrypted": "no", "isCompressed": "no",
+                              "isContentInBytes": True, "isRequiredOnLaunch": "1"})
         with open(variables, "w") as f:
             json.dump(data, f)
         self.start_backend()
@@ -241,19 +272,29 @@ class Campaign:
         self.credit(20000, 2000)
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home.log"))
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
-        # Each road's script once without a kill: one that changes nothing cannot be judged and is left out.
         self.scripted = {}
-        for name, road_def in ROADS.items():
-            if not road_def["price"]:
-                self.scripted[name] = True
-                continue
-            before = self.rows()
-            self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name))
-            self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
-            after = self.rows()
+        self.gain = {}
+
+    def check(self, name):
+        """The road's script once without a kill, just before its kills: one that changes nothing cannot be judged
+        and is left out; for a road without a price, what it changed is what one pass gives."""
+        road_def = ROADS[name]
+        if not road_def["price"] and not road_def.get("learn"):
+            self.scripted[name] = True
+            return
+        before = self.rows()
+        self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name))
+        self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
+        after = self.rows()
+        if road_def.get("learn"):
+            self.gain[name] = {m: after[m] - before[m] for m in after if after[m] > before[m]}
+            self.scripted[name] = bool(self.gain[name])
+            verdict = "gives %s" % self.gain[name]
+        else:
             cur, price = road_def["price"]
             self.scripted[name] = before[cur] - after[cur] == price and not any(compare(name, before, after, {"account": True, "user": USER, "level": after["level"]}))
-            print("script check %-14s before %s after %s -> %s" % (name, short(before), short(after), "ok" if self.scripted[name] else "NOT SCRIPTED"), flush=True)
+            verdict = "ok"
+        print("script check %-14s before %s after %s -> %s" % (name, short(before), short(after), verdict if self.scripted[name] else "NOT SCRIPTED"), flush=True)
 
     def run_game_plain(self, script, log, fixed):
         env = dict(os.environ)
@@ -279,19 +320,21 @@ class Campaign:
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
+        held = self.rows()
         self.run_game(ROADS["login"]["script"], nxt)
         after = self.rows()
-        verdict = compare(name, before, after, self.next_start(nxt))
+        verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name))
         print("%-14s %-8s seed %-10d moment %5s ms  before %s  after %s  -> lost %d doubled %d guest %d" % (
             name, what, seed, moment, short(before), short(after), *verdict), flush=True)
         return verdict
 
     def run(self):
+        self.roads = [r for r in self.args.roads.split(",") if r] if self.args.roads else list(ROADS)
         self.setup()
         master = random.Random(self.args.seed)
         table = []
-        roads = [r for r in self.args.roads.split(",") if r] if self.args.roads else list(ROADS)
-        for name in roads:
+        for name in self.roads:
+            self.check(name)
             if not self.scripted.get(name):
                 print("road %s left out: its script bought nothing without a kill" % name, flush=True)
                 table.append((name + " (not scripted)", 0, 0, 0, 0))
@@ -320,7 +363,7 @@ class Campaign:
 
 
 def short(r):
-    return "g%d m%d c%d L%d xp%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"])
+    return "g%d m%d c%d L%d xp%d t%d clan%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"])
 
 
 def main():

@@ -3,7 +3,7 @@ import unittest
 
 from fault_campaign import GEMS, GOLD, USER, compare
 
-BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120}
+BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
 
 
@@ -32,6 +32,27 @@ class CompareTests(unittest.TestCase):
         for name, road, rows, verdict in cases:
             with self.subTest(name):
                 self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT))
+
+    def test_roads_without_a_price(self):
+        # What one pass of the road gives (its check pass), the stand-in's rows right after the kill, the rows after
+        # the next start.
+        video, fight = {GEMS: 5}, {GOLD: 50, "xp": 25}
+        cases = [
+            ("nothing taken", "purchase-video", video, after(), after(), (False, False, False)),
+            ("the reward taken", "purchase-video", video, after(gems=5), after(gems=5), (False, False, False)),
+            ("taken, then undone by the next start", "purchase-video", video, after(gems=5), after(), (True, False, False)),
+            ("given twice", "purchase-video", video, after(gems=5), after(gems=10), (False, True, False)),
+            ("the fight's experience taken, then lost by the next start", "fight", fight, after(gold=50, xp=25), after(gold=50), (True, False, False)),
+            ("the fight's results counted twice", "fight", fight, after(gold=50, xp=25), after(gold=100, xp=50), (False, True, False)),
+            ("the calendar's gold, and a fall elsewhere", "calendar", {GOLD: 250}, after(gold=250), after(gold=250, xp=-1), (True, False, False)),
+        ]
+        for name, road, gain, held, rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT, held, gain))
+
+    def test_a_resent_payment_may_lower_the_price_the_stand_in_held(self):
+        held = after(gold=2500)
+        self.assertEqual((False, False, False), compare("purchase-gems", BEFORE, after(gems=-25, gold=2500), ACCOUNT, held))
 
     def test_guest_starts(self):
         for name, start in [("a local profile", {"account": False, "user": USER, "level": 3}),

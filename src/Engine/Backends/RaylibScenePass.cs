@@ -20,6 +20,8 @@ internal sealed class RaylibScenePass : IDisposable
     readonly List<RenderTexture> released = new(4);
     int[] order = new int[64];
     float[] keys = new float[64];
+    bool[] done = new bool[64];
+    readonly RaylibLighting lighting = new();
     Vector3 camRight, camUp;
 
     /// <summary>Draws the cameras; without <paramref name="toScreen"/> (the screen is covered) only those that draw into textures.</summary>
@@ -110,6 +112,7 @@ internal sealed class RaylibScenePass : IDisposable
         // faces are not culled and the depth test alone sorts them.
         Rlgl.DisableBackfaceCulling();
 
+        bool lit = SceneLight.On && lighting.Begin(cam.Transform.Position);
         int rimmed = 0;
         for (int i = 0; i < scene.Count; i++)
         {
@@ -118,20 +121,8 @@ internal sealed class RaylibScenePass : IDisposable
             if (c.HasRim) { Remember(ref rimmed, i, Vector3.Transform(c.Position, view).Z); continue; }
             DrawCommand(scene, c, c.Color, 0f);
         }
-        if (rimmed > 0)
-        {
-            Array.Sort(keys, order, 0, rimmed);
-            for (int k = rimmed - 1; k >= 0; k--)
-            {
-                ref readonly var c = ref scene[order[k]];
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                DrawCommand(scene, c, c.RimColor, c.RimWidth);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableDepthMask();
-                DrawCommand(scene, c, c.Color, 0f);
-            }
-        }
+        if (rimmed > 0) DrawRimmed(scene, rimmed, lit);
+        if (lit) lighting.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < scene.Count; i++)
@@ -145,9 +136,44 @@ internal sealed class RaylibScenePass : IDisposable
         Raylib.EndMode3D();
     }
 
+    // Back to front; the rimmed shapes of one group (a figure) draw all their rims, then all their bodies, so a
+    // figure costs two batches and its outline runs round the whole figure.
+    void DrawRimmed(SceneDrawList scene, int rimmed, bool lit)
+    {
+        Array.Sort(keys, order, 0, rimmed);
+        if (done.Length < rimmed) done = new bool[order.Length];
+        Array.Clear(done, 0, rimmed);
+        for (int k = rimmed - 1; k >= 0; k--)
+        {
+            if (done[k]) continue;
+            int group = scene[order[k]].RimGroup;
+            Rlgl.DrawRenderBatchActive();
+            if (lit) lighting.End();
+            Rlgl.DisableDepthMask();
+            for (int j = k; j >= 0; j--)
+            {
+                if (done[j] || !SameGroup(scene, order[j], group, j == k)) continue;
+                ref readonly var c = ref scene[order[j]];
+                DrawCommand(scene, c, c.RimColor, c.RimWidth);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            if (lit) lighting.Resume();
+            for (int j = k; j >= 0; j--)
+            {
+                if (done[j] || !SameGroup(scene, order[j], group, j == k)) continue;
+                done[j] = true;
+                ref readonly var c = ref scene[order[j]];
+                DrawCommand(scene, c, c.Color, 0f);
+            }
+        }
+    }
+
+    static bool SameGroup(SceneDrawList scene, int index, int group, bool first) => first || (group > 0 && scene[index].RimGroup == group);
+
     void Remember(ref int n, int index, float depth)
     {
-        if (n == order.Length) { Array.Resize(ref order, n * 2); Array.Resize(ref keys, n * 2); }
+        if (n == order.Length) { Array.Resize(ref order, n * 2); Array.Resize(ref keys, n * 2); Array.Resize(ref done, n * 2); }
         order[n] = index;
         keys[n] = depth;
         n++;
@@ -266,5 +292,6 @@ internal sealed class RaylibScenePass : IDisposable
         foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
         post.Dispose();
+        lighting.Dispose();
     }
 }

@@ -23,6 +23,8 @@ public sealed class ParticleEffectDef
     public float[] Size = [0.12f, 0.02f];
     /// <summary>Colour at birth and at death, "RRGGBBAA".</summary>
     public string[] Colors = ["FFFFFFFF", "FFFFFF00"];
+    /// <summary>How a particle is drawn: "Billboard" (a square facing the camera), "Spark" (a sliver along its flight) or "Chunk" (a tumbling cube).</summary>
+    public string Shape = "Billboard";
 
     internal Color colorStart = Color.White, colorEnd = Color.Clear;
 
@@ -38,11 +40,15 @@ public sealed class ParticleEffectDef
         if (MinLife <= 0f || MaxLife < MinLife) return "has no positive life range";
         if (Colors.Length != 2 || !Color.TryParseHex(Colors[0], out _) || !Color.TryParseHex(Colors[1], out _)) return "needs two colours RRGGBBAA";
         if (Size.Length != 2 || Speed.Length != 2 || Life.Length != 2) return "needs two values for life, speed and size";
+        if (Shape is not ("Billboard" or "Spark" or "Chunk")) return "has an unknown shape " + Shape;
         return null;
     }
 
+    internal int shapeKind;
+
     public void Prepare()
     {
+        shapeKind = Shape switch { "Spark" => 1, "Chunk" => 2, _ => 0 };
         Color.TryParseHex(Colors.Length > 0 ? Colors[0] : null, out colorStart);
         if (!Color.TryParseHex(Colors.Length > 1 ? Colors[1] : null, out colorEnd)) colorEnd = colorStart.WithAlpha(0f);
     }

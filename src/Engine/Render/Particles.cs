@@ -103,8 +103,37 @@ public static class Particles
             var def = look[i]!;
             float t = age[i] / life[i];
             float size = ParticleEffectDef.At(def.Size, 0, 0.1f) + (ParticleEffectDef.At(def.Size, 1, 0f) - ParticleEffectDef.At(def.Size, 0, 0.1f)) * t;
-            list.Billboard(position[i], size, Mix(def.colorStart, def.colorEnd, t), layer[i]);
+            var colour = Mix(def.colorStart, def.colorEnd, t);
+            switch (def.shapeKind)
+            {
+                case 1:
+                {
+                    // A sliver along the flight, longer the faster it goes.
+                    var v = velocity[i];
+                    float speed = v.Length();
+                    var turn = speed > 1e-3f ? UpTo(v / speed) : Quaternion.Identity;
+                    float length = size * (1.5f + MathF.Min(speed, 12f) * 0.25f);
+                    list.Shape(SceneShape.Box, Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position[i]), new Vector3(size * 0.3f, length, size * 0.3f), colour, layer[i]);
+                    break;
+                }
+                case 2:
+                {
+                    float spin = age[i] * 9f + i;
+                    list.Shape(SceneShape.Box, Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(position[i]), new Vector3(size, size, size), colour, layer[i]);
+                    break;
+                }
+                default:
+                    list.Billboard(position[i], size, colour, layer[i]);
+                    break;
+            }
         }
+    }
+
+    static Quaternion UpTo(Vector3 to)
+    {
+        if (to.Y > 0.9999f) return Quaternion.Identity;
+        if (to.Y < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(to.Z, 0f, -to.X)), MathF.Acos(to.Y));
     }
 
     static Color Mix(Color a, Color b, float t) => new(

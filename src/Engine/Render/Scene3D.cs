@@ -39,6 +39,7 @@ public static class Scene3D
         list.Clear();
         Particles.Reset();
         ShaderGlobals.Reset();
+        SceneLight.Reset();
     }
 
     internal static void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }

@@ -16,6 +16,8 @@ public struct SceneCommand
     public Color RimColor;
     public float RimWidth;
     public int Layer;
+    /// <summary>Rimmed commands of one group (a figure's parts) draw their rims together, then their bodies: one outline round the whole.</summary>
+    public int RimGroup;
     /// <summary>Strips and fans: their range in the list's vertex buffer.</summary>
     public int FirstVertex, VertexCount;
 

@@ -17,6 +17,8 @@ public sealed class ShapeRenderer : SceneRenderer
     public float RimWidth = 0.06f;
     /// <summary>Hidden renderers stay registered but draw nothing (the fight hides meshes without switching objects off).</summary>
     public bool Visible = true;
+    /// <summary>Shapes of one figure share a group above 0, so its outline runs round the figure, not round each part.</summary>
+    public int RimGroup;
 
     /// <summary>A new child object of the parent carrying one shape, on the given layer (figures and props built in code).</summary>
     public static ShapeRenderer Create(Transform parent, string name, SceneShape shape, Vector3 localPosition, Vector3 size, Color color, int layer)
@@ -43,6 +45,7 @@ public sealed class ShapeRenderer : SceneRenderer
             RimColor = RimColor,
             RimWidth = RimColor.A > 0 ? RimWidth : 0f,
             Layer = GameObject.Layer,
+            RimGroup = RimGroup,
         });
     }
 }

@@ -22,6 +22,7 @@ public static class ArenaLevel
         NavMesh.SetArea(Vector3.Zero, arena.Radius);
         var ground = Colour(arena.Ground);
         var stone = Colour(arena.Stone);
+        var look = ArenaLook.For(arena.Name);
         Shape(root, "Ground", SceneShape.Disc, Vector3.Zero, new Vector3(arena.Radius + 1.5f, 0, 0), ground, ObjectManager.LAYER_GROUND);
         Shape(root, "Edge", SceneShape.Ring, new Vector3(0, 0.01f, 0), new Vector3(arena.Radius, arena.Radius + 0.15f, 0), Shade(stone, 0.8f), ObjectManager.LAYER_GROUND);
         var fade = root.AddComponent<WallFade>();
@@ -30,7 +31,11 @@ public static class ArenaLevel
             var w = arena.Walls[i];
             var at = new Vector3(w.Position[0], w.Height / 2f, w.Position[1]);
             var wall = Shape(root, "Wall_" + i, SceneShape.Cylinder, at, new Vector3(w.Radius, w.Height, 0), stone, ObjectManager.LAYER_WALL);
-            if (wall.GetComponent<ShapeRenderer>() is { } shape) fade.Add(shape, new Vector2(w.Position[0], w.Position[1]), w.Radius, w.Height);
+            if (wall.GetComponent<ShapeRenderer>() is { } shape)
+            {
+                fade.Add(shape, new Vector2(w.Position[0], w.Position[1]), w.Radius, w.Height);
+                foreach (var part in WallParts(wall, look, w, stone)) fade.Add(part, new Vector2(w.Position[0], w.Position[1]), w.Radius, w.Height);
+            }
             wall.AddComponent<NavObstacle>().Radius = w.Radius;
             var collider = wall.AddComponent<CapsuleCollider>();
             collider.Radius = w.Radius;
@@ -63,6 +68,11 @@ public static class ArenaLevel
             var prop = Shape(root, p.Kind + "_" + i, SceneShape.Box, new Vector3(p.Position[0], p.Size / 2f, p.Position[1]), new Vector3(p.Size, p.Size, p.Size), Shade(stone, 0.65f), ObjectManager.LAYER_RIGID);
             prop.AddComponent<DynamicObject>();
         }
+        ArenaDressing.Build(root, arena, look);
+        var lit = root.AddComponent<ArenaLight>();
+        (lit.Direction, lit.Light, lit.Ambient) = (look.LightDirection, Colour(look.LightColour), Colour(look.Ambient));
+        lit.Apply();
+        if (Scene3D.MainCamera is { } camera) camera.BackgroundColor = Colour(look.Sky);
         var light = new GameObject(LightName);
         light.Transform.SetParent(root.Transform, keepWorld: false);
         // An arena without bounds of its own is followed over its disc but for a margin at the edge; the camera's
@@ -77,10 +87,68 @@ public static class ArenaLevel
         return root;
     }
 
+    /// <summary>What crowns a wall by the arena's look (on the wall's own layer, fading with it).</summary>
+    static ShapeRenderer[] WallParts(GameObject wall, ArenaLook look, ArenaWall w, Color stone)
+    {
+        var body = wall.GetComponent<ShapeRenderer>()!;
+        float r = w.Radius, h = w.Height, top = h / 2f;
+        var accent = Colour(look.PatternColour);
+        ShapeRenderer Part(string name, SceneShape shape, Vector3 at, Vector3 size, Color colour) =>
+            ShapeRenderer.Create(wall.Transform, name, shape, at, size, colour, ObjectManager.LAYER_WALL);
+        switch (look.Wall)
+        {
+            case "Rock":
+                body.Color = Shade(stone, 0.7f);
+                return [Part("Top", SceneShape.Sphere, new Vector3(0, top, 0), new Vector3(r * 1.05f, 0, 0), Shade(stone, 0.8f))];
+            case "Tree":
+                body.Color = new Color(86, 64, 46);
+                body.Size = new Vector3(r * 0.5f, h, 0);
+                return [Part("Crown", SceneShape.Cone, new Vector3(0, top + h * 0.1f, 0), new Vector3(r * 2.2f, h * 1.1f, 0), Shade(accent, 1.1f)),
+                        Part("Roots", SceneShape.Cone, new Vector3(0, -top + 0.25f, 0), new Vector3(r * 0.9f, 0.5f, 0), new Color(76, 56, 40))];
+            case "Ice":
+                body.Color = new Color(170, 200, 225);
+                return [Part("Top", SceneShape.Cone, new Vector3(0, top + 0.5f, 0), new Vector3(r, 1f, 0), new Color(200, 225, 245))];
+            case "Tomb":
+                return [Part("Cap", SceneShape.Box, new Vector3(0, top + 0.12f, 0), new Vector3(r * 2.3f, 0.24f, r * 2.3f), Shade(stone, 0.8f)),
+                        Part("Base", SceneShape.Box, new Vector3(0, -top + 0.15f, 0), new Vector3(r * 2.3f, 0.3f, r * 2.3f), Shade(stone, 0.75f))];
+            default:
+                return [Part("Cap", SceneShape.Box, new Vector3(0, top + 0.1f, 0), new Vector3(r * 2.2f, 0.2f, r * 2.2f), Shade(stone, 0.85f)),
+                        Part("Base", SceneShape.Cylinder, new Vector3(0, -top + 0.12f, 0), new Vector3(r * 1.15f, 0.24f, 0), Shade(stone, 0.8f))];
+        }
+    }
+
     static GameObject Shape(GameObject parent, string name, SceneShape shape, Vector3 local, Vector3 size, Color color, int layer) =>
         ShapeRenderer.Create(parent.Transform, name, shape, local, size, color, layer).GameObject;
 
     static Color Colour(int[] rgb) => rgb.Length >= 3 ? new Color((byte)Math.Clamp(rgb[0], 0, 255), (byte)Math.Clamp(rgb[1], 0, 255), (byte)Math.Clamp(rgb[2], 0, 255)) : new Color(90, 90, 90);
 
     static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k));
+}
+
+/// <summary>The arena's light, on while its level is: the menu's world after the fight is drawn flat again.</summary>
+public sealed class ArenaLight : GameBehaviour
+{
+    public Vector3 Direction;
+    public Color Light, Ambient;
+
+    // A retry builds the next level before the last one goes: only the light that is set turns the light off.
+    static ArenaLight? current;
+
+    public void Apply()
+    {
+        SceneLight.Set(Direction, Light, Ambient);
+        current = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Light.A > 0) Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (current != this) return;
+        current = null;
+        SceneLight.Off();
+    }
 }

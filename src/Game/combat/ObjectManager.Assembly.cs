@@ -23,7 +23,7 @@ public sealed partial class ObjectManager
     {
         SpawnAudio(stats.Audio, stats.AudioAlt);
         SpawnAnimator(unit, stats.Animator, player && !unit.IsBossUnit());
-        SpawnMesh(unit, player, stats.Mesh);
+        SpawnMesh(unit, player, stats.Mesh, stats);
         SpawnWeapons(unit, stats.WeaponMain, stats.WeaponAlt, stats.WeaponSpecial, player && !unit.IsBossUnit());
         SpawnProjectiles(unit, stats.Projectiles, stats.Specials.Exists(static s => s.Attack == UnitSpecial.AttackType.PROJECTILE_RETURN));
         SpawnEffects(unit, stats.Effects);
@@ -51,7 +51,7 @@ public sealed partial class ObjectManager
     }
 
     /// <summary>The body: one name of the list (drawn when several), made under the unit's model.</summary>
-    public void SpawnMesh(UnitController unit, bool playerSide, List<string>? meshes)
+    public void SpawnMesh(UnitController unit, bool playerSide, List<string>? meshes, CharacterStatData? stats = null)
     {
         string? name = meshes is null || meshes.Count == 0 ? null : meshes.Count == 1 ? meshes[0] : meshes[Rand.Range(0, meshes.Count)];
         if (string.IsNullOrEmpty(name) || CombatPaths.Join("Prefabs/Units/" + (playerSide ? "Player/" : "Enemy/"), name) is null)
@@ -61,7 +61,7 @@ public sealed partial class ObjectManager
         }
         var model = unit.Transform.Find(UnitBodies.ModelName) ?? unit.Transform;
         // The boss comes from the player's roster but fights as a foe: it takes the foes' reds, not the player's blue.
-        UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model);
+        UnitBodies.Body(name, playerSide && !unit.IsBossUnit(), model, stats);
     }
 
     public void SpawnWeapons(UnitController unit, CharacterStatWeapon main, CharacterStatWeapon alt, CharacterStatWeapon special, bool player)

@@ -42,23 +42,137 @@ public static class UnitBodies
 
     public static readonly Color BossRingColour = new(240, 190, 60, 230);
 
-    /// <summary>A body for a mesh name under the model: the same name always gives the same figure.</summary>
-    public static GameObject Body(string meshName, bool playerSide, Transform model)
+    /// <summary>The object under a weapon that the figure's pose turns into the hand; the weapon itself stays on its bone.</summary>
+    public const string GripName = "Grip";
+
+    static int rimGroups;
+
+    /// <summary>
+    /// A body for a mesh name under the model: the same name always gives the same build and colours; the record
+    /// (rarity, faction, weapon) adds trim, headgear, cape and stance. The skeleton's bones stay where the fight
+    /// reads them; the parts (head, torso, upper and lower limbs) are posed by the clip playing.
+    /// </summary>
+    public static GameObject Body(string meshName, bool playerSide, Transform model, Rules.Characters.CharacterStatData? stats = null)
     {
         var look = FigureLook.Of(meshName, playerSide);
+        var style = FigureStyle.Of(stats, playerSide);
         var body = new GameObject(meshName) { Layer = model.GameObject.Layer };
         body.Transform.SetParent(model, keepWorld: false);
         if (playerSide) body.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
-        float girth = look.Girth, height = look.Height;
+        float girth = look.Girth, height = look.Height, k = height / UnitPose.ReferenceHeight;
+        int group = ++rimGroups;
+        if (rimGroups == int.MaxValue) rimGroups = 0;
+        var pose = body.AddComponent<UnitPose>();
+        pose.look = look;
+        pose.style = style;
+        var cloth = look.Tone;
+        var dark = Shade(cloth, 0.62f);
+        var boots = playerSide ? new Color(70, 56, 44) : new Color(48, 40, 38);
+        var skin = playerSide ? look.Skin : new Color(170, 150, 135);
+        var metal = playerSide ? new Color(175, 180, 190) : new Color(95, 90, 95);
+        ShapeRenderer Part(string name, SceneShape shape, Vector3 size, Color colour)
+        {
+            var r = ShapeRenderer.Create(body.Transform, name, shape, Vector3.Zero, size, colour, body.Layer);
+            r.RimGroup = group;
+            return r;
+        }
+        // The torso first: the unit's scale is set on the parent of its first mesh.
+        pose.torso = Part("Torso", SceneShape.Capsule, new Vector3(girth * 0.8f, height * 0.4f, 0), cloth);
+        pose.torso.Transform.LocalScale = new Vector3(1.1f, 1f, 0.7f);
+        pose.pelvis = Part("Pelvis", SceneShape.Box, new Vector3(girth * 1.6f, 0.2f * k, girth * 1.0f), dark);
+        pose.belt = Part("Belt", SceneShape.Box, new Vector3(girth * 1.8f, 0.07f * k, girth * 1.2f), style.Accent);
+        pose.head = Part("Head", SceneShape.Sphere, new Vector3(FigureLook.HeadRadius, 0, 0), skin);
+        float limb = MathF.Max(0.085f, girth * 0.27f);
+        pose.armUpperR = Part("ArmUpper_R", SceneShape.Capsule, new Vector3(limb, 0.3f, 0), cloth);
+        pose.armLowerR = Part("ArmLower_R", SceneShape.Capsule, new Vector3(limb * 0.88f, 0.3f, 0), Shade(cloth, 0.85f));
+        pose.fistR = Part("Fist_R", SceneShape.Sphere, new Vector3(limb * 1.05f, 0, 0), playerSide ? skin : metal);
+        pose.armUpperL = Part("ArmUpper_L", SceneShape.Capsule, new Vector3(limb, 0.3f, 0), cloth);
+        pose.armLowerL = Part("ArmLower_L", SceneShape.Capsule, new Vector3(limb * 0.88f, 0.3f, 0), Shade(cloth, 0.85f));
+        pose.fistL = Part("Fist_L", SceneShape.Sphere, new Vector3(limb * 1.05f, 0, 0), playerSide ? skin : metal);
+        pose.legUpperR = Part("LegUpper_R", SceneShape.Capsule, new Vector3(limb * 1.25f, 0.4f, 0), dark);
+        pose.legLowerR = Part("LegLower_R", SceneShape.Capsule, new Vector3(limb * 1.1f, 0.4f, 0), boots);
+        pose.footR = Part("Foot_R", SceneShape.Box, new Vector3(limb * 2.2f, 0.08f * k, 0.3f * k), boots);
+        pose.legUpperL = Part("LegUpper_L", SceneShape.Capsule, new Vector3(limb * 1.25f, 0.4f, 0), dark);
+        pose.legLowerL = Part("LegLower_L", SceneShape.Capsule, new Vector3(limb * 1.1f, 0.4f, 0), boots);
+        pose.footL = Part("Foot_L", SceneShape.Box, new Vector3(limb * 2.2f, 0.08f * k, 0.3f * k), boots);
+        pose.onHead = Headgear(style, Part, metal);
+        pose.onChest = ChestGear(style, girth / k, Part, metal);
+        // The skeleton the fight reads: weapons hang from the hands, effects from the bones.
         var hips = Bone(body.Transform, "Hips", new Vector3(0, height * 0.5f, 0));
         var spine = Bone(hips, "Spine2", new Vector3(0, height * 0.25f, 0));
         Bone(spine, "hand_r", new Vector3(girth + 0.15f, -0.1f, 0.2f));
         Bone(spine, "hand_l", new Vector3(-girth - 0.15f, -0.1f, 0.2f));
         Bone(spine, "back", new Vector3(0, 0.1f, -girth));
-        ShapeRenderer.Create(body.Transform, "Torso", SceneShape.Capsule, new Vector3(0, height / 2f, 0), new Vector3(girth, height, 0), look.Tone, body.Layer);
-        ShapeRenderer.Create(body.Transform, "Head", SceneShape.Sphere, new Vector3(0, height + FigureLook.HeadLift, 0), new Vector3(FigureLook.HeadRadius, 0, 0), look.Skin, body.Layer);
+        pose.animator = model.GameObject.GetComponent<Animator>();
+        pose.unitAnimation = model.GameObject.GetComponent<UnitAnimation>();
+        pose.unitRoot = model.Parent ?? model;
         return body;
     }
+
+    delegate ShapeRenderer PartMaker(string name, SceneShape shape, Vector3 size, Color colour);
+
+    // Offsets in the pose data's measures, from the head's centre.
+    static UnitPose.Attachment[] Headgear(FigureStyle style, PartMaker part, Color metal)
+    {
+        var list = new List<UnitPose.Attachment>(6);
+        float r = FigureLook.HeadRadius;
+        void Add(string name, SceneShape shape, Vector3 size, Color colour, Vector3 at, Vector3 turnDegrees) =>
+            list.Add(new UnitPose.Attachment(part(name, shape, size, colour), at, MathX.FromEuler(turnDegrees)));
+        switch (style.Helm)
+        {
+            case "Crest":
+                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.05f), Vector3.Zero);
+                Add("Helm_Crest", SceneShape.Box, new Vector3(0.05f, 0.16f, r * 2.1f), style.Accent, new Vector3(0, r + 0.05f, -0.02f), Vector3.Zero);
+                break;
+            case "Hood":
+                Add("Helm_Hood", SceneShape.Cone, new Vector3(r * 1.05f, 0.45f, 0), style.Accent, new Vector3(0, 0.22f, -0.06f), new Vector3(-12f, 0, 0));
+                break;
+            case "Cap":
+                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
+                Add("Helm_Brim", SceneShape.Cylinder, new Vector3(r * 1.12f, 0.04f, 0), style.Accent, new Vector3(0, 0.08f, -0.02f), Vector3.Zero);
+                break;
+            case "Horns":
+                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
+                Add("Horn_R", SceneShape.Cone, new Vector3(0.06f, 0.3f, 0), new Color(225, 215, 190), new Vector3(r * 0.9f, r * 0.75f, 0), new Vector3(0, 0, -35f));
+                Add("Horn_L", SceneShape.Cone, new Vector3(0.06f, 0.3f, 0), new Color(225, 215, 190), new Vector3(-r * 0.9f, r * 0.75f, 0), new Vector3(0, 0, 35f));
+                break;
+            default:
+                Add("Hair", SceneShape.Sphere, new Vector3(r * 0.95f, 0, 0), new Color(60, 44, 34), new Vector3(0, 0.05f, -0.06f), Vector3.Zero);
+                break;
+        }
+        // Eyes show where the figure faces.
+        var eyes = style.Helm == "Horns" ? new Color(255, 200, 60) : new Color(30, 26, 24);
+        Add("Eye_R", SceneShape.Sphere, new Vector3(0.035f, 0, 0), eyes, new Vector3(r * 0.38f, 0.02f, r * 0.88f), Vector3.Zero);
+        Add("Eye_L", SceneShape.Sphere, new Vector3(0.035f, 0, 0), eyes, new Vector3(-r * 0.38f, 0.02f, r * 0.88f), Vector3.Zero);
+        if (style.Crown)
+        {
+            Add("Crown", SceneShape.Cylinder, new Vector3(r * 0.85f, 0.07f, 0), style.Trim, new Vector3(0, r + 0.02f, 0), Vector3.Zero);
+            for (int i = 0; i < 3; i++)
+            {
+                float a = (i - 1) * 0.7f;
+                Add("Crown_" + i, SceneShape.Cone, new Vector3(0.035f, 0.12f, 0), style.Trim, new Vector3(MathF.Sin(a) * r * 0.8f, r + 0.11f, MathF.Cos(a) * r * 0.8f), Vector3.Zero);
+            }
+        }
+        return [.. list];
+    }
+
+    // Offsets in the pose data's measures, from the hips.
+    static UnitPose.Attachment[] ChestGear(FigureStyle style, float girth, PartMaker part, Color metal)
+    {
+        var list = new List<UnitPose.Attachment>(3);
+        if (style.Cape)
+            list.Add(new(part("Cape", SceneShape.Box, new Vector3(girth * 1.7f, 0.62f, 0.04f), style.Accent), new Vector3(0, 0.22f, -girth * 0.78f), MathX.FromEuler(new Vector3(-8f, 0, 0))));
+        if (style.Pauldrons)
+        {
+            float x = (girth + 0.06f) * style.Shoulders;
+            var colour = style.Trim;
+            list.Add(new(part("Pauldron_R", SceneShape.Sphere, new Vector3(0.15f, 0, 0), colour), new Vector3(x, UnitPose.ShoulderTop, 0), Quaternion.Identity));
+            list.Add(new(part("Pauldron_L", SceneShape.Sphere, new Vector3(0.15f, 0, 0), colour), new Vector3(-x, UnitPose.ShoulderTop, 0), Quaternion.Identity));
+        }
+        return [.. list];
+    }
+
+    static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
 
     static Transform Bone(Transform parent, string name, Vector3 at)
     {
@@ -68,17 +182,27 @@ public static class UnitBodies
         return b.Transform;
     }
 
-    /// <summary>A weapon for a weapon name: its shape follows the weapon kind the name carries.</summary>
+    /// <summary>
+    /// A weapon for a weapon name: its pieces follow the weapon kind the name carries, under a grip that the
+    /// figure's pose turns into the hand (the weapon object itself stays at its bone).
+    /// </summary>
     public static GameObject Weapon(string name, Transform bone)
     {
         var go = new GameObject(name) { Tag = UnitAnimation.TAG_WEAPON, Layer = ObjectManager.LAYER_RIGID };
         go.Transform.SetParent(bone, keepWorld: false);
-        var (shape, size, color) = WeaponLook.Of(name);
-        ShapeRenderer.Create(go.Transform, "Blade", shape, new Vector3(0, size.Y / 2f, 0), size, color, ObjectManager.LAYER_RIGID);
+        var grip = new GameObject(GripName) { Layer = ObjectManager.LAYER_RIGID };
+        grip.Transform.SetParent(go.Transform, keepWorld: false);
+        var pieces = WeaponLook.Pieces(name);
+        float length = 0f;
+        foreach (var p in pieces)
+        {
+            ShapeRenderer.Create(grip.Transform, p.Name, p.Shape, p.At, p.Size, p.Color, ObjectManager.LAYER_RIGID).Transform.LocalEulerAngles = p.Turn;
+            length = MathF.Max(length, p.At.Y + p.Size.Y / 2f);
+        }
         if (name.Contains("Glow", StringComparison.OrdinalIgnoreCase)) go.SetActive(true);
-        var trail = go.AddComponent<TrailRibbon>();
-        trail.Base = new Vector3(0, size.Y * 0.3f, 0);
-        trail.Tip = new Vector3(0, size.Y, 0);
+        var trail = grip.AddComponent<TrailRibbon>();
+        trail.Base = new Vector3(0, length * 0.3f, 0);
+        trail.Tip = new Vector3(0, length, 0);
         trail.Lifetime = 0.3f;
         trail.Color = new Color(170, 230, 255, 210);
         return go;

@@ -12,13 +12,42 @@ namespace Qorvanguard.Game.Online;
 /// the backend has answered it. A change whose call was lost (a kill, an outage, a refused session) is sent again
 /// with the same id at the next login, so the backend applies it exactly once; the local amounts therefore never
 /// have to be pushed onto the backend wallet, which would undo changes the backend did acknowledge.
+/// A store purchase's payment carries the product it buys and stays, marked paid, until what it buys is in the save:
+/// a payment the backend took while its answer was lost is delivered by a later start, once.
 /// </summary>
 public static class WalletOutbox
 {
     public const string FileName = "wallet-outbox.json";
 
-    /// <summary>One change: the account, the currency and a signed amount (a credit above 0, a debit below).</summary>
-    public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null);
+    /// <summary>
+    /// One change: the account, the currency and a signed amount (a credit above 0, a debit below); a store payment
+    /// also names its product, its units and whether the sale priced it, and is paid once the backend applied it.
+    /// </summary>
+    public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null,
+        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false);
+
+    /// <summary>A store purchase under way: a debit written down inside it is its payment, whose id it then holds.</summary>
+    public sealed class PurchaseScope : IDisposable
+    {
+        public readonly string Product;
+        public readonly int Units;
+        public readonly bool OnSale;
+        public string? PaymentId { get; internal set; }
+
+        internal PurchaseScope(string product, int units, bool onSale) => (Product, Units, OnSale) = (product, units, onSale);
+
+        public void Dispose()
+        {
+            if (ReferenceEquals(current, this)) current = null;
+        }
+    }
+
+    static PurchaseScope? current;
+    // Payments whose caller waits in this run: the caller delivers; any other is delivered from here.
+    static readonly HashSet<string> awaited = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the scope in which the store pays for a product.</summary>
+    public static PurchaseScope BeginPurchase(string product, int units, bool onSale) => current = new PurchaseScope(product, units, onSale);
 
     static readonly object Gate = new();
     static string? loadedFrom;
@@ -34,7 +63,17 @@ public static class WalletOutbox
         lock (Gate)
         {
             Load();
-            return entries.Where(e => e.User == user).ToList();
+            return entries.Where(e => e.User == user && !e.Paid).ToList();
+        }
+    }
+
+    /// <summary>The account's purchases the backend was paid for and whose delivery is not yet in the save.</summary>
+    public static IReadOnlyList<Entry> PaidUndelivered(string? user)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Where(e => e.User == user && e.Paid && !awaited.Contains(e.Id)).ToList();
         }
     }
 
@@ -47,14 +86,56 @@ public static class WalletOutbox
     {
         if (string.IsNullOrEmpty(user) || amount == 0) return null;
         var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount, tag);
+        var purchase = amount < 0 && current is { PaymentId: null } p ? p : null;
+        if (purchase != null) entry = entry with { Purchase = purchase.Product, Units = purchase.Units, OnSale = purchase.OnSale };
         lock (Gate)
         {
             Load();
             entries.Add(entry);
-            if (Write()) return entry;
-            entries.Remove(entry);
-            return null;
+            if (!Write())
+            {
+                entries.Remove(entry);
+                return null;
+            }
+            if (purchase != null)
+            {
+                purchase.PaymentId = entry.Id;
+                awaited.Add(entry.Id);
+            }
+            return entry;
         }
+    }
+
+    /// <summary>What the payment bought is in the save: the payment leaves the file.</summary>
+    public static void Delivered(string? paymentId)
+    {
+        if (string.IsNullOrEmpty(paymentId)) return;
+        lock (Gate)
+        {
+            awaited.Remove(paymentId);
+            Load();
+            if (entries.RemoveAll(e => e.Id == paymentId) > 0) Write();
+        }
+    }
+
+    /// <summary>The caller of the payment waits no more (its answer was dropped): a paid one is delivered from here.</summary>
+    public static void NoLongerAwaited(string? paymentId)
+    {
+        if (string.IsNullOrEmpty(paymentId)) return;
+        Entry? paid;
+        lock (Gate)
+        {
+            if (!awaited.Remove(paymentId)) return;
+            Load();
+            paid = entries.FirstOrDefault(e => e.Id == paymentId && e.Paid);
+        }
+        if (paid != null) Deliver(paid);
+    }
+
+    static void Deliver(Entry paid)
+    {
+        if (Store.PurchaseDelivery.Deliver(paid)) Delivered(paid.Id);
+        else EngineLog.Warning("Wallet: the purchase of " + paid.Purchase + " is paid but cannot be delivered yet; a later start tries again");
     }
 
     /// <summary>Sends the entry (again): a credit or a debit of its amount under its own id. False when nothing was sent.</summary>
@@ -67,6 +148,7 @@ public static class WalletOutbox
     /// <summary>Sends every unacknowledged change of the account again; the number sent.</summary>
     public static int Resend(KX_AsyncMultiplayer facade, string? user)
     {
+        foreach (var paid in PaidUndelivered(user)) Deliver(paid);
         int sent = 0;
         foreach (var e in Pending(user))
             if (Send(facade, e, e.Tag)) sent++;
@@ -95,15 +177,28 @@ public static class WalletOutbox
     {
         if (!applied && IsRetryable(code, codeText)) return;
         Entry? done;
+        bool deliverHere = false;
         lock (Gate)
         {
             Load();
-            done = entries.FirstOrDefault(e => e.Id == id);
-            if (done == null) return;
-            entries.Remove(done);
+            int i = entries.FindIndex(e => e.Id == id);
+            if (i < 0 || entries[i].Paid) return;
+            done = entries[i];
+            if (applied && done.Purchase != null)
+            {
+                // Paid but not yet delivered: it stays until what it buys is in the save.
+                done = entries[i] = done with { Paid = true };
+                deliverHere = !awaited.Contains(id);
+            }
+            else
+            {
+                entries.RemoveAt(i);
+                awaited.Remove(id);
+            }
             Write();
         }
         Settled?.Invoke(done);
+        if (deliverHere) Deliver(done);
     }
 
     /// <summary>A refusal that says nothing of the change itself: the caller's secret or session was not accepted.</summary>
@@ -159,7 +254,9 @@ public static class WalletOutbox
         {
             loadedFrom = null;
             entries = [];
+            awaited.Clear();
         }
+        current = null;
         Settled = null;
     }
 }

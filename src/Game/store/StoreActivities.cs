@@ -16,6 +16,8 @@ public class StoreActivities
 
     public List<PurchaseRecord> purchaseRecord = [];
     public List<string> rewardIDs = [];
+    /// <summary>The latest store payments whose purchase was delivered: a payment is delivered once.</summary>
+    public List<string> deliveredPayments = [];
     public List<CapRecord> capRecords = [];
     public OffersCollection offers = new();
     public long lastVisitTime;
@@ -57,6 +59,7 @@ public class StoreActivities
         read ??= new StoreActivities();
         read.purchaseRecord ??= [];
         read.rewardIDs ??= [];
+        read.deliveredPayments ??= [];
         read.capRecords ??= [];
         read.offers ??= new OffersCollection();
         read.offers.offers ??= [];

@@ -6,6 +6,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Liveops.Social;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
@@ -225,7 +226,9 @@ public partial class UIStoreController
         }
         if (product.HasBalance(SaleFlag))
         {
-            product.ConsumeWallet(SaleFlag, ok => OnWalletDebit(product, ok));
+            // The payment carries the product: one the backend took while its answer was lost is delivered later.
+            using var purchase = WalletOutbox.BeginPurchase(product.name, product.totalProductsPurchased, SaleFlag);
+            product.ConsumeWallet(SaleFlag, ok => OnWalletDebit(product, ok, purchase.PaymentId));
             return;
         }
         if (product.GetCurrencyType() == eCurrency.Gold && product.HasConvertedBalance(SaleFlag))
@@ -287,13 +290,15 @@ public partial class UIStoreController
         });
     }
 
-    void OnWalletDebit(UIProduct product, bool success)
+    void OnWalletDebit(UIProduct product, bool success, string? paymentId)
     {
         if (success)
         {
             CompletePurchase(product);
+            PurchaseDelivery.Delivered(paymentId);
             return;
         }
+        WalletOutbox.NoLongerAwaited(paymentId);
         ResetUnitCount(product);
         FailPurchase(product, LocalizedText.Get("k_POP_ST_ERROR_BALANCE"), OutOfCurrencyKey);
     }
@@ -306,21 +311,27 @@ public partial class UIStoreController
 
     // ---- completing and failing ----
 
-    void CompletePurchase(UIProduct product)
+    /// <summary>What a purchase gives, for its units: the bundle, a kit without items, rarity cards and the bonus.</summary>
+    internal static void Grant(UIProduct product, bool onSale)
     {
-        ShowMessageDialog("", "", false);
-        product.UnLock(SaleFlag);
+        product.UnLock(onSale);
+        var chests = GameManager.ChestManager;
         // A healing kit without bundle items grants itself: its kits are queued for the reward screen.
         if (product.bundleitems.Count == 0 && product.category == UIProductCategory.HEALTH && GetProductRewardType(product.name) is var kit and not eRewardType.NONE)
-            GameManager.ChestManager?.AddPendingReward(new RewardData(product.name, kit, -1, (int)product.quantity * Math.Max(1, product.totalProductsPurchased)), false, false);
-        int units = product.totalProductsPurchased;
-        ResetUnitCount(product);
-        var chests = GameManager.ChestManager;
+            chests?.AddPendingReward(new RewardData(product.name, kit, -1, (int)product.quantity * Math.Max(1, product.totalProductsPurchased)), false, false);
         if (product.category == UIProductCategory.CARD && product.raritypb.Length > 0 && chests is not null)
             foreach (var item in product.bundleitems)
                 chests.AddPendingReward(new RewardData("", eRewardType.CHARACTER, (int)item.character, item.quantity), false, false);
         var bonus = GetRewards(product.bonusProduct, product.category == UIProductCategory.GEM ? "StoreGem" : "StoreGold");
         if (bonus.Count > 0) chests?.AddPendingRewards(bonus, false, true);
+    }
+
+    void CompletePurchase(UIProduct product)
+    {
+        ShowMessageDialog("", "", false);
+        Grant(product, SaleFlag);
+        int units = product.totalProductsPurchased;
+        ResetUnitCount(product);
         var previous = productUnlock;
         productUnlock = product;
         UpdateLimitation();

@@ -35,6 +35,28 @@ public sealed class EffectsTests : EngineTest
         Assert.Equal(0, Particles.AliveCount);
     }
 
+    [Theory]
+    [InlineData("Spark", SceneShape.Box)]
+    [InlineData("Chunk", SceneShape.Box)]
+    [InlineData("Billboard", SceneShape.Billboard)]
+    public void AParticle_DrawsAsItsShape_ASparkAsASliverAlongItsFlight(string shape, SceneShape drawn)
+    {
+        var e = Effect(new ParticleEffectDef { Key = "S", Burst = 1, Life = [1f, 1f], Speed = [4f, 4f], Spread = 0f, Gravity = 0f, Drag = 0f, Shape = shape });
+        e.Play(Vector3.Zero, MathX.LookRotation(Vector3.UnitX, Vector3.UnitY));
+        Host.RunFrames(3, Dt);
+        var c = Backend.LastScene![0];
+        Assert.Equal(drawn, c.Shape);
+        if (shape != "Spark") return;
+        // Its long side (the box's Y) lies along the flight (+X), and it is longer than it is thick.
+        var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, c.Transform));
+        Assert.True(MathF.Abs(axis.X) > 0.99f, "the spark lies along " + axis);
+        Assert.True(c.Size.Y > 3f * c.Size.X);
+    }
+
+    [Fact]
+    public void AnUnknownParticleShape_IsNamedAsTheEntrysProblem() =>
+        Assert.Contains("Blob", new ParticleEffectDef { Key = "S", Shape = "Blob" }.Problem());
+
     [Fact]
     public void Particles_FreezeAtTimeScaleZero_AndStopWithClearRemovesOnlyThatEffectsParticles()
     {

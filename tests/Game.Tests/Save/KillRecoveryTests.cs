@@ -3,6 +3,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Tests.Save;
 
@@ -27,13 +28,21 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         AsyncQORPlayerData.ResetForTests();
         AsyncMessageManager.ResetForTests();
         WalletOutbox.ResetForTests();
+        PopupManager.ResetForTests();
+        UIStoreController.ResetForTests();
+        Qorvanguard.Game.Rewards.RewardServices.ResetForTests();
         await server.DisposeAsync();
     }
 
     /// <summary>A run of device "a" with its stats component listening, signed in as bob, in the menu.</summary>
     GameCore SignedIn()
     {
-        var core = Boot("a", server.NewRun);
+        var core = Boot("a", server.NewRun, () =>
+        {
+            // The store's catalogue and the reward queue, read from the save like the game's own start-up.
+            GameManager.virtualItems = Catalogue;
+            Qorvanguard.Game.Rewards.RewardServices.CreateChestManager();
+        });
         foreach (var c in Qorvanguard.Engine.EngineObject.FindAll<AsyncQORPlayerData>(includeInactive: true)) Qorvanguard.Engine.EngineObject.Destroy(c.GameObject);
         Host.Step(1f / 30f);
         AsyncQORPlayerData.ResetForTests();
@@ -164,6 +173,87 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         var copy = Qorvanguard.Game.Player.Save.PlayerSaveData.GetDictionary(server.Read("bob")["gameData"], true, true)!;
         var stats = (Dictionary<string, object?>)copy["PlayerStats"]!;
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), StatsText(stats["level"]));
+    }
+
+    static readonly Qorvanguard.Game.Config.Pricing.ItemCollection Catalogue = new()
+    {
+        ["GoldSack"] = new()
+        {
+            ItemName = "GoldSack", Category = "GOLD", Extra_1 = "category:GOLD;icon:coin;tab:k_LT_GOLD", Extra_2 = "[category:GOLD;name:GoldSack]",
+            OnSale = "y", IsDiscounted = "n", DiscountValue = "", newItem = "n", HotSelling = "n",
+            Price = new() { ["Price1"] = 0, ["Price2"] = 25 }, Quantity = 2500,
+        },
+    };
+
+    /// <summary>The gold the reward queue holds for the player to collect.</summary>
+    static int GoldToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT).Sum(r => r.Count);
+
+    /// <summary>The store's road for the sack of gold: its tile's product, the confirmation, Pay.</summary>
+    static void BuySack()
+    {
+        var store = new Qorvanguard.Engine.GameObject("Store").AddComponent<UIStoreController>();
+        store.Init();
+        store.OnBuy(UIStoreController.GetProduct("GoldSack")!);
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+    }
+
+    /// <summary>Every file of the run's data folder as it is now.</summary>
+    static Dictionary<string, byte[]> Files()
+    {
+        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
+        var root = Qorvanguard.Engine.App.PersistentDataPath;
+        return Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
+    }
+
+    /// <summary>The process died when the files were as given: later writes are undone.</summary>
+    static void KilledAt(Dictionary<string, byte[]> files)
+    {
+        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
+        var root = Qorvanguard.Engine.App.PersistentDataPath;
+        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+            if (!files.ContainsKey(Path.GetRelativePath(root, f))) File.Delete(f);
+        foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(root, name), bytes);
+    }
+
+    [Fact]
+    public void A_purchase_paid_on_the_backend_whose_answer_never_reached_its_run_is_delivered_once_by_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        Assert.Equal(0, GoldToCollect);
+
+        // The sack is paid: the payment is written down and sent; the backend applies it, and the process dies
+        // before its answer is read (the files are as they were at the press).
+        BuySack();
+        var atTheKill = Files();
+        RunUntilReal(() => BackendWallet("bob").Gems == gems - 25, 20, "the backend's payment");
+        Core!.Kill();
+        Core = null;
+        KilledAt(atTheKill);
+        WalletOutbox.ResetForTests();
+
+        // The next start hears the payment was applied (once) and delivers the sack.
+        SignedIn();
+        RunUntilReal(() => GoldToCollect > 0, 20, "the sack delivered");
+        server.Settle();
+        Assert.Equal(2500, GoldToCollect);
+        Assert.Equal((gold, gems - 25), BackendWallet("bob"));
+        Assert.Empty(WalletOutbox.PaidUndelivered("bob"));
+        Assert.Empty(WalletOutbox.Pending("bob"));
+
+        // Killed after its save held the sack but before the payment left the outbox: the start after delivers nothing again.
+        var outbox = Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName);
+        var delivered = atTheKill[WalletOutbox.FileName];
+        Files();
+        Core!.Kill();
+        Core = null;
+        File.WriteAllBytes(outbox, delivered);
+        WalletOutbox.ResetForTests();
+        SignedIn();
+        server.Settle();
+        Assert.Equal(2500, GoldToCollect);
+        Assert.Equal((gold, gems - 25), BackendWallet("bob"));
+        Assert.False(File.Exists(outbox));
     }
 
     static string StatsText(object? v) => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "";

@@ -55,7 +55,7 @@ public abstract class SaveFixture : HeadlessTest
     }
 
     /// <summary>Starts the core on a device with another facade (made after the run's statics are fresh).</summary>
-    protected GameCore Boot(string device, Func<(ISavedDataFacade Facade, Action<string, bool> Login)> facade)
+    protected GameCore Boot(string device, Func<(ISavedDataFacade Facade, Action<string, bool> Login)> facade, Action? beforeLoad = null)
     {
         Core?.Kill();
         ResetRunStatics();
@@ -63,7 +63,7 @@ public abstract class SaveFixture : HeadlessTest
         SaveFileKeySettings.Reload();
         var (f, login) = facade();
         OnlineServices.ServerClock = Clock;
-        Core = new GameCore(f, login);
+        Core = new GameCore(f, login, beforeLoad);
         return Core;
     }
 

@@ -122,8 +122,15 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         Seconds(2.5f);
         Assert.True(Shown("RewardOverlay"));
         Assert.Equal("+" + reward, Text("RewardOverlay/Reward/Label"));
+        Assert.False(Screen.vfxBurstSmall!.GameObject.ActiveSelf);
         Seconds(1.1f);
         Assert.InRange(Screen.CountUpShown, before, before + reward);
+        // The reward bursts where it lands, and the burst fades as it swells.
+        var burst = Screen.vfxBurstSmall;
+        Assert.True(burst.GameObject.ActiveInHierarchy);
+        Assert.Equal(Screen.widgetReward!.Transform.Position, burst.Transform.Position);
+        Assert.InRange(burst.Alpha, 0.01f, 0.99f);
+        Assert.Contains(Enumerable.Range(0, Host.DrawList.Count), i => Host.DrawList[i].Path?.EndsWith("/P_GenericExplosionSmall", StringComparison.Ordinal) == true);
         Seconds(1f);
         Assert.Equal(before + reward, Screen.CountUpShown);
         Assert.Equal((before + reward).ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>
+/// The one light and the ambient of the 3D picture: a window backend shades opaque shapes by it (flat, face by
+/// face); rims, translucent shapes and strips stay in their own colours. Off until a scene sets it; a scene
+/// change turns it off.
+/// </summary>
+public static class SceneLight
+{
+    public static bool On { get; private set; }
+    /// <summary>Where the light shines to (unit length).</summary>
+    public static Vector3 Direction { get; private set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+    public static Color Light { get; private set; } = Color.White;
+    public static Color Ambient { get; private set; } = new(110, 110, 120);
+
+    public static void Set(Vector3 direction, Color light, Color ambient)
+    {
+        Direction = direction.LengthSquared() > 1e-6f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        Light = light;
+        Ambient = ambient;
+        On = true;
+    }
+
+    public static void Off() => On = false;
+
+    internal static void Reset() => On = false;
+}

@@ -1,0 +1,66 @@
+using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
+using Qorvanguard.Tests.Support;
+
+namespace Qorvanguard.Game.Tests.Combat;
+
+/// <summary>
+/// Arenas dressed by territory: every arena of the content has a look of its own territory, territories differ,
+/// the dressing is drawn from the scene's name alone (the fight's random numbers untouched), and the level sets
+/// its light.
+/// </summary>
+public sealed class ArenaDressingTests : HeadlessTest
+{
+    [Fact]
+    public void Every_arena_takes_its_territorys_look_and_the_territories_do_not_all_look_alike()
+    {
+        var seen = new HashSet<string>();
+        foreach (var path in Resources.List(ArenaDescription.Folder.TrimEnd('/'), ".json"))
+        {
+            var name = path[(path.LastIndexOf('/') + 1)..];
+            var arena = ArenaDescription.Load(name);
+            var look = ArenaLook.For(arena.Name);
+            if (name != ArenaDescription.DefaultName)
+                Assert.False(ReferenceEquals(look, ArenaLook.For(ArenaLook.DefaultKey)) && !name.StartsWith("Level_", StringComparison.Ordinal),
+                    name + " falls back to the default look");
+            seen.Add(look.Pattern + "/" + look.Border + "/" + look.Backdrop + "/" + look.Wall);
+        }
+        Assert.True(seen.Count >= 8, "only " + seen.Count + " different dressings over the content's arenas");
+    }
+
+    [Theory]
+    [InlineData("""{"Looks": {"A": {"Light": [0, -1]}}}""", "Light needs (x, y, z)")]
+    [InlineData("""{"Looks": {"A": {"Glow": 1}}}""", "Glow")]
+    [InlineData("""{"Looks": 3}""", "arena looks")]
+    public void A_broken_look_file_is_refused_with_what_broke(string json, string said)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ArenaLook.Parse(json));
+        Assert.Contains(said, e.Message);
+    }
+
+    [Fact]
+    public void A_level_is_dressed_and_lit_from_its_name_alone_and_leaves_the_fights_random_numbers_alone()
+    {
+        var arena = ArenaDescription.Load("Thornwood_01");
+        Rand.Seed(23);
+        float before = Rand.Value;
+        Rand.Seed(23);
+        var first = ArenaLevel.Build(arena, null);
+        Assert.Equal(before, Rand.Value);
+        Assert.True(SceneLight.On);
+        first.SetActive(false);
+        Assert.False(SceneLight.On);
+        first.SetActive(true);
+        Assert.True(SceneLight.On);
+        var dressing = first.GetComponent<ArenaDressing>()!;
+        Assert.True(dressing.Count > 50, "a bare arena: " + dressing.Count + " shapes");
+        var list = new SceneDrawList();
+        dressing.Draw(list);
+        var again = new SceneDrawList();
+        ArenaLevel.Build(arena, null).GetComponent<ArenaDressing>()!.Draw(again);
+        Assert.Equal(list.Count, again.Count);
+        for (int i = 0; i < list.Count; i++) Assert.Equal(list[i].Transform, again[i].Transform);
+        // Nothing of the dressing blocks a step: the walkable area is the disc less the walls, as before.
+        Assert.DoesNotContain(first.GetComponentsInChildren<NavObstacle>(true), o => !o.GameObject.Name.StartsWith("Wall_", StringComparison.Ordinal));
+    }
+}
