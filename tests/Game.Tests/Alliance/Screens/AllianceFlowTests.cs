@@ -85,6 +85,11 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal("/10", info.labelMembersTotal!.Text);
         var shown = info.memberObjects.Where(m => m.GameObject.ActiveSelf).Select(m => m.User!.profileScores?.rank ?? 0).ToList();
         Assert.Equal(shown.OrderByDescending(t => t), shown);
+        // The emblem sits above the member list, not over its first row.
+        Frames(10);
+        var first = info.memberObjects.First(r => r.GameObject.ActiveInHierarchy).GameObject.GetComponentsInChildren<Qorvanguard.Engine.UISprite>()
+            .Where(x => x.GameObject.ActiveInHierarchy && x.ScreenRect.Height > 0).Min(x => x.ScreenRect.Y);
+        Assert.True(info.spriteIcon!.ScreenRect.YMax <= first, "the emblem ends at " + info.spriteIcon.ScreenRect.YMax + ", the first row starts at " + first);
         Assert.True(info.buttonJoin!.ActiveSelf);
 
         Click(info.buttonJoin!);
