@@ -16,11 +16,13 @@ namespace Qorvanguard.Combat.Bench;
 /// </summary>
 public static class FightWindowFrames
 {
+    static FramePartsBackend parts = null!;
+
     public static int Run(int rounds = 5, int frames = 150)
     {
         var root = Path.Combine(Path.GetTempPath(), "qv-bench-fightwindow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
-        var host = new EngineHost(new RaylibBackend(1280, 720, "Qorvanguard fight bench"), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        var host = new EngineHost(parts = new FramePartsBackend(new RaylibBackend(1280, 720, "Qorvanguard fight bench")), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         Rand.Seed(23);
         BenchFight.NewProfile();
         GameScenes.Register();
@@ -32,8 +34,50 @@ public static class FightWindowFrames
         for (int i = 0; i < 90; i++) host.Step(EngineHost.HeadlessFrameTime);
         Console.WriteLine($"fight: {CombatManager.Instance?.GetEnemies().Count} enemies, combat {CombatManager.State}, ui {UIManager.StateGame}");
         var (o, b) = BareRaylibLoop.Compare(host, "fight scene", rounds, frames, () => host.Step(EngineHost.HeadlessFrameTime));
+        Parts(host, rounds, frames);
         host.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         return o > 0 && b > 0 ? 0 : 2;
+    }
+
+    /// <summary>
+    /// Where the frame goes: the same frames with the camera's grading pass left out, the UI's list left out, the 3D picture left out and both,
+    /// in interleaved rounds; each with its time in the window's drawing and swap beside the simulation's.
+    /// </summary>
+    static void Parts(EngineHost host, int rounds, int frames)
+    {
+        Console.WriteLine("parts: " + FramePartsBackend.Describe(host.DrawList) + $"; {Scene3D.Draw.Count} 3D commands ({Scene3D.Draw.VertexCount} strip vertices), " +
+                          $"{Scene3D.Draw.Cameras.Count} cameras, effects on {Scene3D.Draw.Cameras.Count(c => c.Effects.Active)}");
+        if (Environment.GetEnvironmentVariable("QV_BENCH_LIST") == "1") foreach (var line in FramePartsBackend.List(host.DrawList)) Console.WriteLine("  " + line);
+        (string Name, bool Ui, bool Scene, bool Graded)[] variants = [("whole frame", false, false, true), ("without the grading pass", false, false, false),
+            ("without the UI list", true, false, true), ("without the 3D picture", false, true, true), ("neither", true, true, true)];
+        int tier = PostProcessManager.QualityTier;
+        var total = new List<double>[variants.Length];
+        var present = new List<double>[variants.Length];
+        for (int v = 0; v < variants.Length; v++) (total[v], present[v]) = ([], []);
+        for (int r = 0; r < rounds; r++)
+            for (int v = 0; v < variants.Length; v++)
+            {
+                (parts.SkipUi, parts.SkipScene) = (variants[v].Ui, variants[v].Scene);
+                // The lowest tiers skip the grading while no effect is blended in.
+                PostProcessManager.QualityTier = variants[v].Graded ? tier : 1;
+                parts.TakePresentMs();
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (int f = 0; f < frames; f++) host.Step(EngineHost.HeadlessFrameTime);
+                total[v].Add(sw.Elapsed.TotalMilliseconds / frames);
+                present[v].Add(parts.TakePresentMs() / frames);
+            }
+        (parts.SkipUi, parts.SkipScene, PostProcessManager.QualityTier) = (false, false, tier);
+        for (int v = 0; v < variants.Length; v++)
+        {
+            double t = Median(total[v]), p = Median(present[v]);
+            Console.WriteLine($"parts: {variants[v].Name,-24} {t,8:F3} ms/frame: drawing and swap {p,8:F3}, the rest {t - p,8:F3}");
+        }
+    }
+
+    static double Median(List<double> v)
+    {
+        v.Sort();
+        return v[v.Count / 2];
     }
 }

@@ -5,15 +5,17 @@ using Qorvanguard.Startup.Bench;
 // The start-up in the Release window under xvfb-run, from process start: a new data folder to the licence and a
 // returning account to HOME, each run several times, beside the waits the start-up is made to take (priced with
 // the same run's frames). Usage, from the repository:
-//   dotnet run -c Release --project bench/Startup.Bench [-- --runs 3] [--game DLL] [--against DLL] [--returning DIR] [--no-build]
+//   dotnet run -c Release --project bench/Startup.Bench [-- --runs 3] [--game DLL] [--against DLL] [--returning DIR] [--no-build] [--trace-frames MS]
 // --against runs a second build (e.g. one of main) interleaved with the first, so both meet the same machine load.
 // --returning takes a prepared account folder; without it one is made through the online round-trip test and a
-// headless run that accepts the licence.
+// headless run that accepts the licence. --trace-frames MS has each launch log its frames of at least MS with their
+// parts; the report counts the frames over 100 ms after the first and names them.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = FindRoot();
 int runs = 3;
 string? game = null, against = null, returning = null;
 bool build = true;
+string? trace = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,6 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--against": against = Path.GetFullPath(args[++i]); break;
         case "--returning": returning = Path.GetFullPath(args[++i]); break;
         case "--no-build": build = false; break;
+        case "--trace-frames": trace = args[++i]; break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
 }
@@ -50,8 +53,8 @@ for (int r = 1; r <= runs; r++)
     foreach (var (name, dll) in builds)
     {
         var fresh = Path.Combine(work, $"{name}-new-{r}");
-        if (Launch(dll, fresh, licenceScript, Path.Combine(work, $"{name}-new-{r}.log"), root) is { } a) results[name].New.Add(a);
-        if (Launch(dll, Path.Combine(work, name + "-returning"), homeScript, Path.Combine(work, $"{name}-returning-{r}.log"), root) is { } b) results[name].Returning.Add(b);
+        if (Launch(dll, fresh, licenceScript, Path.Combine(work, $"{name}-new-{r}.log"), root, trace) is { } a) results[name].New.Add(a);
+        if (Launch(dll, Path.Combine(work, name + "-returning"), homeScript, Path.Combine(work, $"{name}-returning-{r}.log"), root, trace) is { } b) results[name].Returning.Add(b);
     }
 
 foreach (var (name, dll) in builds)
@@ -66,7 +69,7 @@ return 0;
 static void Report(string road, List<StartupLog> logs, string end, Func<StartupLog, double> mandated)
 {
     Console.WriteLine($"  {road} (ms from process start; mandated = the start-up's own waits at the run's frames)");
-    Console.WriteLine($"    {"run",-6} {"first frame",11} {"licence",8} {"touch gate",10} {"HOME",7} {"longest frame",16} {"frame before/after gate",24} {"mandated",9} {"over",7}");
+    Console.WriteLine($"    {"run",-6} {"first frame",11} {"licence",8} {"touch gate",10} {"HOME",7} {"longest frame",16} {"frame before/after gate",24} {"mandated",9} {"over",7} {">100ms",7} {"GC paused",9}");
     var rows = new List<double?[]>();
     for (int i = 0; i < logs.Count; i++)
     {
@@ -76,8 +79,11 @@ static void Report(string road, List<StartupLog> logs, string end, Func<StartupL
         double m = mandated(log);
         var row = new double?[] { log.Mark("first frame"), log.Mark("EULA first frame"), log.Mark("INTRO_TOUCH first frame"), log.Mark("HOME first frame"), worst, MandatedWaits.BeforeGate(log), MandatedWaits.AfterGate(log), m, endMs - m };
         rows.Add(row);
-        Console.WriteLine($"    {i + 1,-6} {Ms(row[0]),11} {Ms(row[1]),8} {Ms(row[2]),10} {Ms(row[3]),7} {Ms(worst) + " (f" + at + ")",16} {row[5]!.Value,12:0.0}/{row[6]!.Value,-11:0.0} {Ms(m),9} {Ms(row[8]),7}");
+        Console.WriteLine($"    {i + 1,-6} {Ms(row[0]),11} {Ms(row[1]),8} {Ms(row[2]),10} {Ms(row[3]),7} {Ms(worst) + " (f" + at + ")",16} {row[5]!.Value,12:0.0}/{row[6]!.Value,-11:0.0} {Ms(m),9} {Ms(row[8]),7} {log.LongFrames(100),7} {Ms(log.PausedMs),9}");
+        foreach (var line in log.Traced) Console.WriteLine("           " + line);
     }
+    int clean = logs.Count(l => l.LongFrames(100) == 0);
+    Console.WriteLine($"    launches without a frame over 100 ms after the first: {clean} of {logs.Count}");
     if (rows.Count == 0) { Console.WriteLine("    no run reached its end"); return; }
     var median = Enumerable.Range(0, rows[0].Length).Select(c => Median(rows.Select(r => r[c]))).ToArray();
     Console.WriteLine($"    {"median",-6} {Ms(median[0]),11} {Ms(median[1]),8} {Ms(median[2]),10} {Ms(median[3]),7} {Ms(median[4]),16} {median[5] ?? 0,12:0.0}/{median[6] ?? 0,-11:0.0} {Ms(median[7]),9} {Ms(median[8]),7}");
@@ -91,9 +97,10 @@ static double? Median(IEnumerable<double?> values)
 
 static string Ms(double? ms) => ms is { } v ? v.ToString("0", CultureInfo.InvariantCulture) : "-";
 
-static StartupLog? Launch(string dll, string data, string script, string logFile, string root)
+static StartupLog? Launch(string dll, string data, string script, string logFile, string root, string? trace)
 {
-    int code = Run("xvfb-run", ["-a", "dotnet", dll, "--data-dir", data, "--script", script, "--log", logFile], root, TimeSpan.FromMinutes(2));
+    string[] traced = trace is null ? [] : ["--trace-frames", trace];
+    int code = Run("xvfb-run", ["-a", "dotnet", dll, "--data-dir", data, "--script", script, "--log", logFile, .. traced], root, TimeSpan.FromMinutes(2));
     if (!File.Exists(logFile)) { Console.Error.WriteLine($"no log from {data} (exit {code})"); return null; }
     var log = StartupLog.Parse(File.ReadLines(logFile));
     Console.WriteLine($"  {Path.GetFileName(logFile)}: exit {code}, " + string.Join(", ", log.Marks.Select(m => m.Key + " " + Ms(m.Value))));

@@ -17,6 +17,10 @@ public sealed partial class StartupLog
     public List<double> FramesAfter { get; } = [];
     /// <summary>The catalogue's items were asked for (the server's catalogue version was not the cached one).</summary>
     public bool CatalogueFetched { get; private set; }
+    /// <summary>The frame trace's lines (with --trace-frames): each long frame with its parts, routines and collections.</summary>
+    public List<string> Traced { get; } = [];
+    /// <summary>The collector's pauses from process start to the last "Start-up collections" line (the frames after the road's end included).</summary>
+    public double? PausedMs { get; private set; }
 
     public double? Mark(string what) => Marks.TryGetValue(what, out var ms) ? ms : null;
 
@@ -32,6 +36,8 @@ public sealed partial class StartupLog
             }
             else if (LoaderLine().Match(line) is { Success: true } l)
                 log.Loaders.Add((l.Groups[1].Value, int.Parse(l.Groups[2].Value, CultureInfo.InvariantCulture)));
+            else if (PausedLine().Match(line) is { Success: true } g) log.PausedMs = double.Parse(g.Groups[1].Value, CultureInfo.InvariantCulture);
+            else if (TraceLine().Match(line) is { Success: true } t) log.Traced.Add(t.Value);
             else if (line.Contains("PricingTool.GetPricingItems()->>Url:", StringComparison.Ordinal)) log.CatalogueFetched = true;
             else if (line.StartsWith("Start-up frames to ", StringComparison.Ordinal) && line.IndexOf(':') is var colon and > 0)
                 ReadFrames(line[(colon + 1)..], log.Frames);
@@ -73,6 +79,21 @@ public sealed partial class StartupLog
         }
         return (worst, at);
     }
+
+    /// <summary>Frames after the first (the frames just after the road's end included) of at least the given length.</summary>
+    public int LongFrames(double ms)
+    {
+        int n = 0;
+        for (int i = 1; i < Frames.Count + FramesAfter.Count; i++)
+            if ((i < Frames.Count ? Frames[i] : FramesAfter[i - Frames.Count]) >= ms) n++;
+        return n;
+    }
+
+    [GeneratedRegex(@"^Start-up collections .*paused (\d+) ms")]
+    private static partial Regex PausedLine();
+
+    [GeneratedRegex(@"Frame \d+: \d+ ms.*$")]
+    private static partial Regex TraceLine();
 
     [GeneratedRegex(@"^Start-up: (.+) at (\d+) ms from process start(?:, frame (\d+))?")]
     private static partial Regex MarkLine();

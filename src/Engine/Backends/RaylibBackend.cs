@@ -160,6 +160,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         for (int i = first; i < draw.Count; i++)
         {
             ref readonly var c = ref draw[i];
+            if (!c.Shows(clips.Count > 0 ? clips.Peek() : null)) continue;
             switch (c.Kind)
             {
                 case DrawKind.Quad:

@@ -47,11 +47,7 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
     public void Apply(PostEffects fx)
     {
         var source = scene.Texture;
-        if (fx.BlurEnabled)
-        {
-            Blur(fx);
-            source = blurred.Texture;
-        }
+        if (fx.BlurEnabled) source = Blur(fx);
         Raylib.BeginShaderMode(grade);
         bool lutOn = fx.GradingEnabled && fx.Lut is not null;
         bool gradientOn = fx.GradingEnabled && fx.GradientOn;
@@ -69,7 +65,8 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
         Raylib.EndShaderMode();
     }
 
-    void Blur(PostEffects fx)
+    /// <summary>The blurred picture: without a mask the small target itself, which the grading stretches as a copy back to full size would.</summary>
+    Texture2D Blur(PostEffects fx)
     {
         int ds = Math.Clamp(fx.BlurDownsample, 0, 4);
         if (ds != blurDownsample)
@@ -90,19 +87,18 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
             BlurPass(blurA, blurB, texel, Vector2.UnitY, s + i);
             BlurPass(blurB, blurA, texel, Vector2.UnitX, s + i);
         }
+        // A copy to full size would cost a full-screen pass of its own, a large share of a frame with a software renderer.
+        if (fx.BlurMask is not { } mask) return blurA.Texture;
         Raylib.BeginTextureMode(blurred);
-        if (fx.BlurMask is { } mask)
-        {
-            Raylib.BeginShaderMode(masked);
-            Raylib.SetShaderValueTexture(masked, mLerp, blurA.Texture);
-            Raylib.SetShaderValueTexture(masked, mMask, Gpu(mask));
-            SetFloat(masked, mAmount, 1f);
-            Raylib.SetShaderValue(masked, mResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-            DrawFlipped(scene.Texture, width, height);
-            Raylib.EndShaderMode();
-        }
-        else DrawFlipped(blurA.Texture, width, height);
+        Raylib.BeginShaderMode(masked);
+        Raylib.SetShaderValueTexture(masked, mLerp, blurA.Texture);
+        Raylib.SetShaderValueTexture(masked, mMask, Gpu(mask));
+        SetFloat(masked, mAmount, 1f);
+        Raylib.SetShaderValue(masked, mResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        DrawFlipped(scene.Texture, width, height);
+        Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        return blurred.Texture;
     }
 
     /// <summary>A bilinear target clamped at its edges, so the blur does not pull in the opposite edge.</summary>

@@ -22,6 +22,20 @@ public struct DrawCommand
     public float Thickness;
     /// <summary>A name the UI gives the command so tests can find and click it.</summary>
     public string? Path;
+
+    /// <summary>
+    /// Whether drawing the command under the clip (none: the whole screen) can change a pixel: a fully transparent
+    /// one cannot, nor an unrotated one wholly outside the clip (a scrolled list's rows out of view). A backend
+    /// leaves the others out, which spares their fill and keeps the batch from breaking where they change texture.
+    /// Clips always count.
+    /// </summary>
+    public readonly bool Shows(Rect? clip)
+    {
+        if (Kind is DrawKind.PushClip or DrawKind.PopClip) return true;
+        if (Color.A == 0) return false;
+        if (clip is not { } c || Rotation != 0f || Kind == DrawKind.Line) return true;
+        return Rect.X < c.X + c.Width && Rect.Y < c.Y + c.Height && Rect.X + Rect.Width > c.X && Rect.Y + Rect.Height > c.Y;
+    }
 }
 
 /// <summary>The frame's 2D picture, built in the GUI pass and handed to the backend. Reused across frames.</summary>

@@ -16,6 +16,9 @@ public abstract class DeferredFieldsRequest : BaseRequest
     /// <summary>Throws for a call that must not be sent; runs before any pending field is added.</summary>
     protected virtual void CheckFields() { }
 
+    /// <summary>The fields a call adds from its own members, after the pending ones, in the order they are sent.</summary>
+    protected virtual void AddFields() { }
+
     public override void Execute()
     {
         BuildFields();
@@ -28,5 +31,6 @@ public abstract class DeferredFieldsRequest : BaseRequest
         CheckFields();
         built = true;
         foreach (var (k, v) in pending) AddField(k, v);
+        AddFields();
     }
 }

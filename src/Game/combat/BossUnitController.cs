@@ -289,10 +289,7 @@ public class BossUnitController : EnemyUnitController
             TurnAlongVelocity();
             return;
         }
-        if (specialTriggered) return;
-        specialTimer -= dt;
-        if (specialTimer > 0f) return;
-        specialTriggered = true;
+        if (!SpecialDue(dt)) return;
         var d = specialNavPosition - Transform.Position;
         d.Y = 0f;
         if (d.LengthSquared() > DIST_SPECIAL_CLOSE * DIST_SPECIAL_CLOSE) SetNavigation(specialNavPosition, PointSpeed, UnitState.SPECIAL);
@@ -345,11 +342,18 @@ public class BossUnitController : EnemyUnitController
             TurnAlongVelocity();
             return;
         }
-        if (specialTriggered) return;
-        specialTimer -= dt;
-        if (specialTimer > 0f) return;
-        specialTriggered = true;
+        if (!SpecialDue(dt)) return;
         if (SpecialCurrent?.Move != Move.LINE) InitSpecial();
+    }
+
+    // Once at its place, the boss waits out the special's timer; true once, on the frame the timer runs out.
+    bool SpecialDue(float dt)
+    {
+        if (specialTriggered) return false;
+        specialTimer -= dt;
+        if (specialTimer > 0f) return false;
+        specialTriggered = true;
+        return true;
     }
 
     void TurnAlongVelocity()

@@ -13,6 +13,8 @@ namespace Qorvanguard.Game.Combat;
 public sealed partial class CombatManager
 {
     public const float BossStepAway = 5.5f, BossCounterReach = 1.95f, BossDodgeReach = 4.95f, BossDodgeDestination = 1.6f;
+    /// <summary>Where the step-away lesson points, from the boss's destination.</summary>
+    public static readonly Vector3 StepAwayOffset = new(-1.75f, 0f, -6f);
     public const float StealthReveal = 3.75f, StealthStrike = 2.5f, StealthIdleAttack = 3f;
 
     /// <summary>Stops a player move towards a destination too close to the boss, so the player must choose another point.</summary>
@@ -49,6 +51,23 @@ public sealed partial class CombatManager
         CancelPlayerMove();
     }
 
+    EnemyUnitController? FirstBoss()
+    {
+        foreach (var e in _enemies) if (e && e.IsBossUnit()) return e;
+        return null;
+    }
+
+    /// <summary>
+    /// The asked strike on the unit started, or taken and waiting for the fighter's step or blow under way to end: in
+    /// the frozen fight that wait never ends, so the tap counts and the strike follows once time runs again.
+    /// </summary>
+    IEnumerator WhenPlayerAttacksOrQueues(UnitController unit)
+    {
+        while (_player is { } p && p && p.State != UState.ATTACK
+               && !(p.inputQueued.Type == PlayerInput.InputType.ATTACK && ReferenceEquals(p.inputQueued.Target, unit)))
+            yield return null;
+    }
+
     static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     IEnumerator DelayedTutorialBoss()
@@ -61,8 +80,11 @@ public sealed partial class CombatManager
         while (!om.BossIntro) yield return null;
         FightTutorialEvents.Raise(TutorialInputType.INVALID, null);
         while (om.BossIntro) yield return null;
-        while (_enemies.Count == 0) yield return null;
-        UnitController tb = _enemies[0];
+        // The boss, not the first registered enemy: foes of the last wave may still stand when it comes, and a lesson
+        // aimed at one of them put its hand, its camera and its distance check on that foe instead.
+        EnemyUnitController? boss;
+        while ((boss = FirstBoss()) is null) yield return null;
+        UnitController tb = boss;
         tutorialTarget = tb;
         tb.TutorialUnit(AType.NONE, -1f);
 
@@ -77,7 +99,9 @@ public sealed partial class CombatManager
         Show("k_TUTORIAL_4_2_2");
         CameraManager.RaisePosition(tb.NavPosition + new Vector3(-2f, 0f, -4.5f));
         yield return null;
-        PanelTutorial.RaiseInput("Default", TutorialInputPosition(tb, new Vector3(-1.75f, 0f, -6f)));
+        // The hand's finger on the ground it asks for: lifted as over a unit, the ground under it lay at the edge of
+        // the step away, and a tap a little above the finger fell short of it.
+        PanelTutorial.RaiseInput("Default", TutorialInputPosition(tb.NavPosition + StepAwayOffset));
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
         while (_player is { } p && p && Ground(p.NavPosition, tb.NavPosition) < BossStepAway)
         {
@@ -108,7 +132,9 @@ public sealed partial class CombatManager
             while (!tb.IsNavigationActive()) yield return null;
             var player = _player;
             if (player is null || !player) { yield return null; continue; }
-            bool playerAttacking = player.State == UState.ATTACK;
+            // A strike taken and waiting for the fighter's walk to end is an attack too: asked for again it would
+            // freeze the fight anew in the same frame, for ever.
+            bool playerAttacking = player.State == UState.ATTACK || player.inputQueued.Type == PlayerInput.InputType.ATTACK;
             float reach = Vector3.Distance(player.Position, tb.Position);
             if (tb.SpecialCurrent is null && tb.attackType == AType.FAST && !playerAttacking && reach < BossCounterReach && tb.attackTarget is not null)
             {
@@ -117,7 +143,7 @@ public sealed partial class CombatManager
                 CameraManager.RaiseEffect(EffectType.GRAYSCALE, GrayFade);
                 Show("k_TUTORIAL_1_1_2");
                 Hint("Tap", tb, TutorialInputType.TAP_SINGLE);
-                yield return WhenPlayerAttacks();
+                yield return WhenPlayerAttacksOrQueues(tb);
                 Report(KXA.eEventNames.Tutorial_Fight, 1, 1);
                 Release();
                 PanelTutorial.RaiseHide(false, false);

@@ -127,6 +127,8 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             map["Donations"] = D(playerStats.donationCount);
             playerStats.HerosFound = D(local?.GetAllCharacters.Count ?? 0) + "/" + D(RosterCount);
             map["HerosFound"] = playerStats.HerosFound;
+            // The kept favourite starts as a fixed default the player may not own: the owned characters decide it.
+            if (local != null && GetFavoriteHero(local.GetAllCharacters) is { } favourite) playerStats.FavoriteHero = favourite.CharID.ToString();
             map["FavoriteHero"] = playerStats.FavoriteHero;
             map["HighestTrophies"] = D(Clamp(Math.Max(playerStats.HighestTrophies, local?.Trophies ?? 0)));
         }
@@ -164,6 +166,9 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         if (map.Count == 0) return;
         p.CreateUser().UpdateAttribute("customData", JsonSerializer.Serialize(map), null);
     }
+
+    /// <summary>The summary as the profile's "customData" text would hold it now.</summary>
+    public string CustomDataText() => JsonSerializer.Serialize(BuildCustomData(0));
 
     /// <summary>Reads the player's own summary back from the profile; an empty or unreadable one is rewritten with defaults.</summary>
     public void FetchPlayerCustomData()

@@ -48,7 +48,14 @@ public sealed partial class KX_AsyncMultiplayer
     /// <summary>The main-thread tick of the chat handler, from the facade's step.</summary>
     void ChatStep()
     {
-        if (KX_ServerLayer.bEnableChat && player != null) chatHandler?.Update();
+        if (!KX_ServerLayer.bEnableChat || player == null) return;
+        chatHandler?.Update();
+        if (chatHandler is { IsStale: true } && !bIsJoining)
+        {
+            Qorvanguard.Engine.EngineLog.Info("Chat: the server keeps refusing its old address; joining again");
+            DisconnectChatServer();
+            JoinChatServer(null, null);
+        }
     }
 
     // ---- requests ----

@@ -95,14 +95,7 @@ public sealed partial class KX_AsyncMultiplayer
         s.leagueId = league?.id ?? "";
         s.group = s.gameType = s.customData = "";
         s.result = KX_Result_Type.None;
-        if (revenge != null)
-        {
-            s.from_state = revenge.to_state;
-            s.to_state = revenge.from_state;
-            s.revengeSessionId = revenge.id;
-            s.gameType = revenge.gameType;
-            s.bRevengeLooping = revenge.bRevengeLooping;
-        }
+        if (revenge != null) s.AnswerRevenge(revenge);
         else
         {
             s.from_state = s.to_state = KX_Session_State.None;

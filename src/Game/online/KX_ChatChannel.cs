@@ -50,10 +50,11 @@ public sealed class KX_ChatChannel
 
     /// <summary>Whether a held message has the same stamp, text and sender: two members saying the same in one second stay two.</summary>
     public bool IsMessagePresent(ChatMessage? msg) =>
-        msg != null && messages != null && messages.Any(m => (long)m.timeStampSec == msg.timestamp && m.message == msg.message_text && m.fromName == KX_ChatHandler.NickName(msg.sender));
+        msg != null && messages != null && messages.Any(m => KX_ChatMessage.SameMoment(m.timeStampSec, (ulong)Math.Max(0, msg.timestamp)) &&
+            m.message == ClanNames.Plain(msg.message_text) && m.fromName == KX_ChatHandler.NickName(msg.sender));
 
     public bool IsMessagePresent(KX_ChatMessage? msg) =>
-        msg != null && messages != null && messages.Any(m => m.timeStampSec == msg.timeStampSec && m.message == msg.message && m.fromName == msg.fromName);
+        msg != null && messages != null && messages.Any(m => KX_ChatMessage.SameMoment(m.timeStampSec, msg.timeStampSec) && m.message == msg.message && m.fromName == msg.fromName);
 
     public void AddUsers(IEnumerable<IrcUser>? list)
     {
@@ -141,6 +142,15 @@ public sealed class KX_ChatMessage
     public bool bIsNew;
 
     public KX_ChatChannel? Channel { get; set; }
+
+    /// <summary>
+    /// A live line is stamped by the receiving clock as it arrives, the same line read back from the history (as
+    /// after a reconnection) by the server's at sending, so the two stamps may be a second or two apart. One client
+    /// sends a line at most every 3 s: the same text from the same sender within this slack is that one line.
+    /// </summary>
+    public const ulong StampSlackSec = 2;
+
+    public static bool SameMoment(ulong a, ulong b) => (a > b ? a - b : b - a) <= StampSlackSec;
 
     /// <summary>From a received line or a scrollback entry.</summary>
     public KX_ChatMessage(ChatMessage msg, KX_ChatChannel? channel, bool bHistroyMsg)

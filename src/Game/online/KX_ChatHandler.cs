@@ -42,6 +42,7 @@ public sealed class KX_ChatHandler : ChatHandler
     string? temp_msg, temp_uName, temp_dName;
     List<KX_ChatMessage>? tempReceivedMessages = [];
     long reConnectTimeStamp;
+    int failuresInARow;
     List<KX_ChatChannel>? tempChannelsNotified = [];
     List<object>? tempClanActivities = [];
     List<KX_ChatChannel>? tempChannelsRefreshed = [];
@@ -91,6 +92,18 @@ public sealed class KX_ChatHandler : ChatHandler
         get { lock (banLock) return chatChannels == null ? [] : [.. chatChannels]; }
     }
     public bool IsCleared => cleared;
+
+    /// <summary>Connection failures in a row after which the server's address and pass count as gone (about 12 s of retries).</summary>
+    public const int StaleAfterFailures = 3;
+
+    /// <summary>
+    /// The address and pass this handler was given keep being refused, as after the server came back elsewhere (a
+    /// restart on a new port, with new passes): only a fresh join learns the new ones.
+    /// </summary>
+    public bool IsStale
+    {
+        get { lock (banLock) return failuresInARow >= StaleAfterFailures; }
+    }
 
     // ---- nicks ----
 
@@ -304,6 +317,7 @@ public sealed class KX_ChatHandler : ChatHandler
             isConnected = true;
             isConnecting = false;
             reConnectTimeStamp = 0;
+            failuresInARow = 0;
             Qorvanguard.Engine.EngineLog.Info("Chat: connected to " + server_addr + " as " + Client.User.Nick);
             foreach (var c in chatChannels ?? [])
                 if (!c.bIsHistoryReceived) c.bIsHistoryFetching = false;
@@ -319,6 +333,7 @@ public sealed class KX_ChatHandler : ChatHandler
             isConnected = false;
             isConnecting = false;
             reConnectTimeStamp = Math.Max(1, Now);
+            failuresInARow++;
             Qorvanguard.Engine.EngineLog.Info("Chat: connection lost (" + code.ToString(CultureInfo.InvariantCulture) + "), retrying in 4 s");
         }
     }
@@ -336,7 +351,17 @@ public sealed class KX_ChatHandler : ChatHandler
                 if (string.IsNullOrEmpty(to_user_name)) return false;
                 channel = PrivateChannel(IrcNickName(to_user_name));
             }
-            if (string.IsNullOrEmpty(msg) || !isConnected || !IsAvailable((ulong)Math.Max(0, Now))) return false;
+            if (string.IsNullOrEmpty(msg) || !isConnected) return false;
+            // A presence notice is the client's own, answering someone's join: it neither waits for the player's
+            // cool-down nor starts one, else a line typed just after a mate came online would be refused.
+            if (IsPresence(msg))
+            {
+                if (channel.channelType != KX_ChatChannel.ChannelType.Clan) return false;
+                try { PostClanMessage(channel.name!, msg); }
+                catch (ArgumentException) { return false; }
+                return true;
+            }
+            if (!IsAvailable((ulong)Math.Max(0, Now))) return false;
             if (channel.channelType == KX_ChatChannel.ChannelType.UserToUser && string.IsNullOrEmpty(to_user_name)) return false;
             if (channel.channelType is not (KX_ChatChannel.ChannelType.UserToUser or KX_ChatChannel.ChannelType.Group or KX_ChatChannel.ChannelType.Global or KX_ChatChannel.ChannelType.Clan))
                 return false;
@@ -365,6 +390,8 @@ public sealed class KX_ChatHandler : ChatHandler
             return true;
         }
     }
+
+    static bool IsPresence(string msg) => msg.StartsWith(statusPrefix, StringComparison.Ordinal);
 
     public bool SendPrivateMessage(string? uName, string? msg) =>
         SendMessage(string.IsNullOrEmpty(uName) ? null : PrivateChannelOf(uName), msg, uName);
@@ -401,11 +428,8 @@ public sealed class KX_ChatHandler : ChatHandler
                 RefreshChannels();
                 return;
             }
-            if (temp_msg != null && temp_msg.StartsWith(statusPrefix, StringComparison.Ordinal))
-            {
-                ResetPending();
-                return;
-            }
+            // A presence notice never took the pending fields, which may still await the player's own line.
+            if (line.Contains(" :" + statusPrefix, StringComparison.Ordinal)) return;
             if (temp_channel == null || temp_channelType == KX_ChatChannel.ChannelType.None && temp_channel.channelType == KX_ChatChannel.ChannelType.None) return;
             if (temp_channelType == temp_channel.channelType && !string.IsNullOrEmpty(temp_uName) && temp_uName == KX_AsyncMultiplayer.UserName)
             {

@@ -134,7 +134,7 @@ public sealed class KX_ClanActivities
     {
         if (activity == null) return null;
         activities ??= [];
-        var same = activities.Find(a => a.activityType == ActivityType.CLAN_USER_MSG && a.creationTimeStamp == activity.timeStampSec &&
+        var same = activities.Find(a => a.activityType == ActivityType.CLAN_USER_MSG && KX_ChatMessage.SameMoment(a.creationTimeStamp, activity.timeStampSec) &&
                                         a.data is KX_ClanActivityMessage m && m.message == activity.message && UserOf(a) == activity.fromName);
         if (same != null)
         {

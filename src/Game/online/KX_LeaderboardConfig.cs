@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Online;
 /// carried it. Keys are applied in the object's order, so "lb_id" before "user_rank" gives the entry its board id.
 /// A value of the wrong kind is skipped with a warning: a league is never lost over one key.
 /// </summary>
-public sealed class KX_LeaderboardConfig
+public sealed class KX_LeaderboardConfig : IConfigRecord
 {
     public string id = "", name = "", description = "", field = "";
     public string? extra_param;
@@ -24,13 +24,7 @@ public sealed class KX_LeaderboardConfig
     public KX_AsyncMultiplayer.KX_Score_Save_Type scoreSaveType;
     public KX_AsyncMultiplayer.KX_Score_Order_Type scoreOredring;
 
-    public static KX_LeaderboardConfig? Create(Dictionary<string, object?>? dict)
-    {
-        if (dict == null || dict.Count == 0) return null;
-        var c = new KX_LeaderboardConfig();
-        c.CopyFrom(dict);
-        return c;
-    }
+    public static KX_LeaderboardConfig? Create(Dictionary<string, object?>? dict) => ConfigValues.Create<KX_LeaderboardConfig>(dict);
 
     public void CopyFrom(Dictionary<string, object?>? dict)
     {
@@ -169,24 +163,18 @@ public sealed class KX_LeaderboardConfig
 }
 
 /// <summary>How the league splits its players into groups; a size of 1 or more makes the league grouped.</summary>
-public sealed class KX_GroupConfig
+public sealed class KX_GroupConfig : IConfigRecord
 {
     public int groupSize = -1;
     public Dictionary<string, object?>? data;
     public bool IsUserBased, IsClanBased;
 
-    public static KX_GroupConfig? Create(Dictionary<string, object?>? dict)
-    {
-        if (dict == null || dict.Count == 0) return null;
-        var c = new KX_GroupConfig();
-        c.CopyFrom(dict);
-        return c;
-    }
+    public static KX_GroupConfig? Create(Dictionary<string, object?>? dict) => ConfigValues.Create<KX_GroupConfig>(dict);
 
     public void CopyFrom(Dictionary<string, object?>? dict)
     {
         if (dict == null || dict.Count == 0) return;
-        data ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        data ??= ConfigValues.NewData();
         foreach (var (key, value) in dict)
         {
             data[key] = value;
@@ -202,25 +190,19 @@ public sealed class KX_GroupConfig
 }
 
 /// <summary>A game id and device a league runs for, or a cross-platform mark.</summary>
-public sealed class KX_PlatformConfig
+public sealed class KX_PlatformConfig : IConfigRecord
 {
     public string game_id = "", device = "";
     public Dictionary<string, object?>? data;
     public bool bIsCrossPlatform;
     public bool IsCrossPlatform => bIsCrossPlatform;
 
-    public static KX_PlatformConfig? Create(Dictionary<string, object?>? dict)
-    {
-        if (dict == null || dict.Count == 0) return null;
-        var c = new KX_PlatformConfig();
-        c.CopyFrom(dict);
-        return c;
-    }
+    public static KX_PlatformConfig? Create(Dictionary<string, object?>? dict) => ConfigValues.Create<KX_PlatformConfig>(dict);
 
     public void CopyFrom(Dictionary<string, object?>? dict)
     {
         if (dict == null || dict.Count == 0) return;
-        data ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        data ??= ConfigValues.NewData();
         foreach (var (key, value) in dict)
         {
             data[key] = value;
@@ -249,17 +231,11 @@ public sealed class KX_LocationInfo
 }
 
 /// <summary>Geographic entries; a league only notes that it has some.</summary>
-public sealed class KX_LocationConfig
+public sealed class KX_LocationConfig : IConfigRecord
 {
     public List<KX_LocationInfo>? locations;
 
-    public static KX_LocationConfig? Create(Dictionary<string, object?>? dict)
-    {
-        if (dict == null || dict.Count == 0) return null;
-        var c = new KX_LocationConfig();
-        c.CopyFrom(dict);
-        return c;
-    }
+    public static KX_LocationConfig? Create(Dictionary<string, object?>? dict) => ConfigValues.Create<KX_LocationConfig>(dict);
 
     public void CopyFrom(Dictionary<string, object?>? dict)
     {
@@ -272,26 +248,20 @@ public sealed class KX_LocationConfig
 }
 
 /// <summary>Free key/value settings read by key by the features that own them.</summary>
-public abstract class KX_DataConfig
+public abstract class KX_DataConfig : IConfigRecord
 {
     public Dictionary<string, object?>? data;
 
     public void CopyFrom(Dictionary<string, object?>? dict)
     {
         if (dict == null || dict.Count == 0) return;
-        data ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        data ??= ConfigValues.NewData();
         foreach (var (key, value) in dict) data[key] = value;
     }
 
     public string ToJson() => ConfigValues.Json(data);
 
-    protected static T? Make<T>(Dictionary<string, object?>? dict) where T : KX_DataConfig, new()
-    {
-        if (dict == null || dict.Count == 0) return null;
-        var c = new T();
-        c.CopyFrom(dict);
-        return c;
-    }
+    protected static T? Make<T>(Dictionary<string, object?>? dict) where T : KX_DataConfig, new() => ConfigValues.Create<T>(dict);
 }
 
 public sealed class KX_CustomConfig : KX_DataConfig
@@ -309,8 +279,25 @@ public sealed class KX_RewardConfig : KX_DataConfig
     public static KX_RewardConfig? Create(Dictionary<string, object?>? dict) => Make<KX_RewardConfig>(dict);
 }
 
+/// <summary>A league's sub-record, filled from its object of the league answer.</summary>
+internal interface IConfigRecord
+{
+    void CopyFrom(Dictionary<string, object?>? dict);
+}
+
 internal static class ConfigValues
 {
+    /// <summary>The record of an object; null for a missing or empty one.</summary>
+    public static T? Create<T>(Dictionary<string, object?>? dict) where T : class, IConfigRecord, new()
+    {
+        if (dict == null || dict.Count == 0) return null;
+        var c = new T();
+        c.CopyFrom(dict);
+        return c;
+    }
+
+    public static Dictionary<string, object?> NewData() => new(StringComparer.Ordinal);
+
     public static bool Real(object? v, out double value)
     {
         switch (v)

@@ -115,6 +115,16 @@ public sealed class KX_Session
     public bool CanTakeRevenge => state == KX_Session_State.CanTakeRevenge;
     public bool IsRevengeTaken => !string.IsNullOrEmpty(revengeSessionId) && (from_state == KX_Session_State.RevengeTaken || to_state == KX_Session_State.RevengeTaken);
 
+    /// <summary>A new match that answers another: the states swap sides, and the revenge keeps its game type and looping.</summary>
+    public void AnswerRevenge(KX_Session revenge)
+    {
+        from_state = revenge.to_state;
+        to_state = revenge.from_state;
+        revengeSessionId = revenge.id;
+        gameType = revenge.gameType;
+        bRevengeLooping = revenge.bRevengeLooping;
+    }
+
     public static KX_Session? Create(NBSession? sess)
     {
         if (sess == null) return null;

@@ -107,18 +107,7 @@ public partial class DailyQuestSystem
         return list;
     }
 
-    static List<ePlayerCharacter> DefaultList(CharacterStatData.RarityType rarity)
-    {
-        var d = RewardServices.NewGacha?.defaultCharacterList;
-        if (d is null) return [];
-        return rarity switch
-        {
-            CharacterStatData.RarityType.RARE => d.rareCards,
-            CharacterStatData.RarityType.EPIC => d.epicCards,
-            CharacterStatData.RarityType.LEGENDARY => d.legendaryCards,
-            _ => d.commonCards,
-        } ?? [];
-    }
+    static List<ePlayerCharacter> DefaultList(CharacterStatData.RarityType rarity) => RewardServices.DefaultCharacters(rarity);
 
     /// <summary>Every reward of every record as defined, for showing before the claim.</summary>
     public static List<RewardData> GetDisplayRewards(List<QuestRewardData> records)

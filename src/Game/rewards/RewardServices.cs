@@ -19,6 +19,10 @@ public static class RewardServices
     public static FightRewardList? FightRewardConfig { get; set; }
     public static ChestManager? ChestManager { get; internal set; }
 
+    /// <summary>The gacha table's default characters of a rarity, for a rarity grant to a player who owns none; empty without a table.</summary>
+    public static List<Rules.Characters.ePlayerCharacter> DefaultCharacters(Rules.Characters.CharacterStatData.RarityType rarity) =>
+        NewGacha?.defaultCharacterList?.GetCharacters(rarity) ?? [];
+
     /// <summary>
     /// Loads the gacha tables and the scouting configuration with their overlays, and the fight reward list; points
     /// the roster's valid set at the gacha pool. Call before the roster's first validity query.

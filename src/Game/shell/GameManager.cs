@@ -176,13 +176,17 @@ public partial class GameManager : GameBehaviour
     {
         StartupProgress.Step = "Starting services";
         yield return new WaitSeconds(0.1f);
+        // The services start a few a frame: together they made one frame of 50-95 ms, beside the intro loader's.
         KXInternetConnection.StartInternetMonitoring();
         KXPluginsManager.InitializeKXAnalytics();
+        yield return null;
         NewsFeedManager.Initialize();
         // The intro's catalogue step may have left none.
         Debug.Log("GameManager >> ****** virtualItems.Count =" + (virtualItems is { } items ? items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none"));
+        yield return null;
         RefreshOnlineLocalizationData();
         SetLanguage(App.SystemLanguage);
+        yield return null;
         if (KXPluginsManager.Instance != null) KXPluginsManager.RegisterKXPushNotification();
         LpnManager ??= new LocalPushNotificationManager();
         World.WarAI.Notifications = LpnManager;
@@ -190,6 +194,7 @@ public partial class GameManager : GameBehaviour
         KXPushNotification.onPushNotificationRegistration += OnPushToken;
         Inbox.RefreshServerInboxData((_, ok) => { if (!ok) Debug.Log("Inbox Initialization state False"); }, true,
             Localization.Language, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        yield return null;
         GameForceUpdate.instance?.initialization();
         KXAdMediationManager.Initialize(LiveOpsStartup.PLAYER_AGE);
         yield return WaitEndOfFrame.Instance;

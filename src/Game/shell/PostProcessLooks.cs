@@ -64,6 +64,9 @@ public static class PostProcessLooks
         manager.defaultBlend = Enum.Parse<PostProcessManager.BlendMode>(file.DefaultBlend);
         manager.defaultBlendIntensity = file.DefaultBlendIntensity;
         manager.presets = baked.Presets;
+        var d = file.Default;
+        manager.defaultLookIsPlain = d.Saturation == 1f && d.Contrast == 1f && d.Brightness == 1f
+                                     && Engine.Color.TryParseHex(d.Tint, out var tint) && tint == Engine.Color.White && file.DefaultBlendIntensity == 0f;
         return true;
     }
 

@@ -47,6 +47,12 @@ public class PostProcessManager : GameBehaviour, IImageEffect
     public BlendMode defaultBlend;
     public float defaultBlendIntensity;
     public List<PostProcessPreset> presets = [];
+    /// <summary>
+    /// The default look leaves every colour as it is: while no effect is blended in and nothing is blurred, the pass
+    /// would copy the picture unchanged, so the camera draws straight to the screen (a full-screen shader pass is a
+    /// large share of a frame with a software renderer).
+    /// </summary>
+    public bool defaultLookIsPlain;
 
     // Running state.
     int presetIndex = -1;
@@ -187,8 +193,10 @@ public class PostProcessManager : GameBehaviour, IImageEffect
     {
         var fx = camera.Effects;
         if (Time.TimeScale < 0.1f) forceRefresh = true;
+        bool blended = currEffectBlend != 0f || currEffectIntensity != 0f;
         bool grade = IsActiveAndEnabled && defaultGradient is not null && defaultLUT is not null
-                     && (QualityTier > 1 || currEffectBlend != 0f);
+                     && (QualityTier > 1 || currEffectBlend != 0f)
+                     && (blended || enableBlur || !defaultLookIsPlain);
         if (!grade)
         {
             fx.BlurEnabled = false;

@@ -45,13 +45,15 @@ public static class StartupTiming
         // The licence or HOME on screen ends a start-up road: its frames are logged for the benchmark to read.
         if (what is "EULA first frame" or "HOME first frame")
         {
-            LogFrames(what);
+            LogFrameList("Start-up frames to " + what, frames);
             roadEnd = what;
             after.Clear();
             if (what == "HOME first frame") framesDone = true;
             // The road's end is where the collector, held through the start-up, collects what it built and dropped,
             // and where the window goes back to its even pace.
             CollectorHold.End();
+            // Counted after the hold's end, whose collection pauses the frame thread too.
+            LogCollections("Start-up collections to " + what);
             if (EngineHost.Current is { } host) host.WakeForTimedWaits = false;
         }
     }
@@ -78,6 +80,8 @@ public static class StartupTiming
             if (after.Count == FramesAfterEnd)
             {
                 LogFrameList("Start-up frames after " + roadEnd, after);
+                // The hold's collection goes on in the background over these frames: every pause of it is in here.
+                LogCollections("Start-up collections to " + roadEnd + " and " + FramesAfterEnd.ToString(CultureInfo.InvariantCulture) + " frames after");
                 roadEnd = null;
             }
         }
@@ -94,11 +98,10 @@ public static class StartupTiming
         EngineLog.Info(text.ToString());
     }
 
-    static void LogFrames(string what)
+    static void LogCollections(string head)
     {
-        LogFrameList("Start-up frames to " + what, frames);
         // The collector's pauses stop the frame thread too: how many and how long, to tell them from the work.
-        EngineLog.Info("Start-up collections to " + what + ": " + GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture) + " / "
+        EngineLog.Info(head + ": " + GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture) + " / "
             + GC.CollectionCount(1).ToString(CultureInfo.InvariantCulture) + " / " + GC.CollectionCount(2).ToString(CultureInfo.InvariantCulture)
             + " (generations 0 / 1 / 2), paused " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture) + " ms");
     }

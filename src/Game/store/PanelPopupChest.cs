@@ -139,7 +139,24 @@ public sealed class PanelPopupChest : PopUpBase
         if (currentCharGrid is null || nonGuaranteedDisplayList is null) return;
         for (int i = 0; i < nonGuaranteedDisplayList.Count; i++)
             Cell(currentCharGrid, "Item_" + i.ToString("00", CultureInfo.InvariantCulture), 0.7f)?.Display(nonGuaranteedDisplayList[i], true);
-        currentCharGrid.Reposition();
+        if (!IsActiveAndEnabled)
+        {
+            currentCharGrid.Reposition();
+            return;
+        }
+        // The grid is laid out 0.2 s after the popup opens; until then it is hidden, so its new cells never show piled up.
+        currentCharGrid.GameObject.SetActive(false);
+        StartRoutine(DelayedReposition(currentCharGrid));
+    }
+
+    public const float PossibleLayoutDelay = 0.2f;
+
+    IEnumerator DelayedReposition(UIGrid grid)
+    {
+        yield return WaitSeconds.For(PossibleLayoutDelay);
+        if (!grid) yield break;
+        grid.GameObject.SetActive(true);
+        grid.Reposition();
     }
 
     void FillGuaranteed()
@@ -279,17 +296,7 @@ public sealed class PanelPopupChest : PopUpBase
 
     void InitTimer()
     {
-        if (_product is not { } p) return;
-        if (p.hasTimer)
-        {
-            if (IsActiveAndEnabled)
-            {
-                StopRoutine(nameof(DelayedUpdate));
-                StartRoutine(nameof(DelayedUpdate));
-            }
-            else if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
-        }
-        objTimer?.SetActive(p.hasTimer);
+        if (_product is { } p) OfferCountdown.Show(this, nameof(DelayedUpdate), p, labelTimer, objTimer);
     }
 
     IEnumerator DelayedUpdate() => OfferCountdown.Run(() => _product, () => labelTimer);

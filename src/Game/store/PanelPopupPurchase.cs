@@ -533,17 +533,7 @@ public sealed class PanelPopupPurchase : PopUpBase
 
     public void EnableTimer()
     {
-        if (product is not { } p) return;
-        if (p.hasTimer)
-        {
-            if (IsActiveAndEnabled)
-            {
-                StopRoutine(nameof(DelayedUpdate));
-                StartRoutine(nameof(DelayedUpdate));
-            }
-            else if (labelTimer is not null) labelTimer.Text = p.timeLeftTxt;
-        }
-        objTimer?.SetActive(p.hasTimer);
+        if (product is { } p) OfferCountdown.Show(this, nameof(DelayedUpdate), p, labelTimer, objTimer);
     }
 
     IEnumerator DelayedUpdate() => OfferCountdown.Run(() => product, () => labelTimer);

@@ -421,14 +421,7 @@ public sealed partial class KX_Hacker : GameBehaviour
             leagueId = league?.id ?? "",
             result = KX_Result_Type.None,
         };
-        if (revenge != null)
-        {
-            s.from_state = revenge.to_state;
-            s.to_state = revenge.from_state;
-            s.revengeSessionId = revenge.id;
-            s.gameType = revenge.gameType;
-            s.bRevengeLooping = revenge.bRevengeLooping;
-        }
+        if (revenge != null) s.AnswerRevenge(revenge);
         s.PopulateSessionUserInfo();
         return s;
     }

@@ -179,10 +179,12 @@ public class PVPRivalModeData
                 if (!sent) SettleTrophyReward();
             }
             session.customData = Player.PackSquad();
-            var me = KX_AsyncMultiplayer.Instance?.CurrentPlayer;
-            session.fromCustomData = me?.customData ?? "";
-            session.fromPicUrl = me?.picUrl ?? "";
             player.WinLossStreak.UpdateStreak(mode, 1, true);
+            var me = KX_AsyncMultiplayer.Instance?.CurrentPlayer;
+            // The defender's revenge panel shows the attacker from this copy: it counts this win, which the
+            // profile's last uploaded summary does not yet.
+            session.fromCustomData = AsyncQORPlayerData.instance?.CustomDataText() ?? me?.customData ?? "";
+            session.fromPicUrl = me?.picUrl ?? "";
         }
         session.bTempSession = PvpSession.bIsBot;
         session.result = result;

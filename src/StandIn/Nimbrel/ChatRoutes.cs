@@ -24,13 +24,22 @@ public static class ChatRoutes
         string? Attr(string name) => tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, name) as string;
         var userName = Attr("username");
         if (string.IsNullOrEmpty(userName)) throw new NimbrelError(400, "E_NO_USERNAME", "Chat needs a user name");
-        var display = Attr("display_name") is { Length: > 0 } d ? d : Attr("name");
+        var display = ShownName(Attr("display_name"), Attr("name"));
         var ticket = server.Issue(account, userName, display);
         var channels = new List<object?> { server.AppChannel };
         if (ClanRoutes.MembershipOf(tx, account) is { } m) channels.Add("#" + m.Clan);
         var auth = new WireObject().Set("username", ticket.Nick).Set("password", ticket.Password).Set("nick", ticket.Nick);
         return new WireObject().Set("connect", new WireObject().Set("server", server.Address).Set("auth", auth).Set("channels", channels));
     }
+
+    /// <summary>
+    /// The game keeps its name-format setting in "display_name" ("Default", "FirstName", …, or its number): that
+    /// names nobody, so the nick then carries the profile's "name".
+    /// </summary>
+    static readonly HashSet<string> NameFormats = new(StringComparer.OrdinalIgnoreCase) { "UserName", "FirstName", "FirstName_LastName", "Email", "Default", "Max" };
+
+    public static string? ShownName(string? displayName, string? name) =>
+        displayName is { Length: > 0 } d && !NameFormats.Contains(d) && !int.TryParse(d, out _) ? d : name;
 
     /// <summary>A few lines said in each fixture clan, from its own members, so a new member's scrollback has something to show.</summary>
     public static void SeedHistory(NimbrelTransaction tx, string? json, DateTimeOffset now)
@@ -46,7 +55,8 @@ public static class ChatRoutes
             {
                 var by = line.GetProperty("by").GetString()!;
                 if (Accounts.TryFind(tx, "username", by) is not { } account) continue;
-                var display = tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'display_name'", account) as string;
+                var display = ShownName(tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'display_name'", account) as string,
+                    tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'name'", account) as string);
                 tx.Execute("INSERT INTO chat_messages (channel, sender, sent_at, text) VALUES (@p0, @p1, @p2, @p3)",
                     channel, ChatServer.NickFor(by, display), now.ToUnixTimeSeconds() - line.GetProperty("ago").GetInt64(), line.GetProperty("text").GetString()!);
             }

@@ -13,7 +13,8 @@ public static class ClanRoutes
 {
     public const int MaxNameLength = 30, MinNameLength = 3, MaxDescriptionLength = 500, MaxAttributes = 32, MaxAttributeName = 100;
     public const int MaxAttributeValue = 4000, DefaultMaxMembers = 30, MaxMembers = 50, MaxPage = 100;
-    public static readonly TimeSpan RequestLife = TimeSpan.FromDays(7);
+    public static readonly TimeSpan RequestLife = TimeSpan.FromDays(7), InviteLife = TimeSpan.FromDays(7);
+    public const int MaxInvitees = 50;
     public const long DefaultLockSeconds = 60, MaxLockSeconds = 3600;
     /// <summary>A lock outlives its end by the client's grace, so a client that still counts itself the holder is never overtaken.</summary>
     public const long LockGraceSeconds = 10;
@@ -36,11 +37,13 @@ public static class ClanRoutes
             case 3 when s[2] == "search" && post: return Search(call, tx);
             case 3 when s[2] == "roles" && !post: return ListRoles();
             case 6 when s[2] == "user" && s[5] == "new" && post: return Create(call, tx, Callers.Own(call, tx, s[3], s[4]));
+            case 6 when s[2] == "user" && s[5] == "invites" && !post: return ListInvites(call, tx, Callers.Own(call, tx, s[3], s[4]));
             case 3 when !post: return new WireObject().Set("clan", ClanObject(tx, Clan(tx, s[2])));
             case 3 when post: return Update(call, tx, Clan(tx, s[2]), Acting(call, tx));
             case 4 when s[3] == "delete" && post: return Delete(call, tx, Clan(tx, s[2]), Acting(call, tx));
             case 4 when s[3] == "members" && !post: return Members(tx, Clan(tx, s[2]));
             case 4 when s[3] == "admins" && !post: return Admins(tx, Clan(tx, s[2]));
+            case 4 when s[3] == "invites" && post: return SendInvites(call, tx, Clan(tx, s[2]), Acting(call, tx));
             case 4 when s[3] == "activities" && !post: return Activities(call, tx, Clan(tx, s[2]));
             case 4 when s[3] == "activities" && post: return PostActivity(call, tx, Clan(tx, s[2]), Acting(call, tx));
             case 5 when s[3] == "msg" && s[4] == "post" && post: return PostMessage(call, tx, Clan(tx, s[2]), Acting(call, tx, "sender:"));
@@ -317,7 +320,7 @@ public static class ClanRoutes
         var dissolved = ClanObject(tx, clan);
         foreach (var r in tx.Rows("SELECT account_id FROM clan_members WHERE clan_id = @p0 AND account_id <> @p1", clan, actor))
             Notify(tx, Convert.ToInt64(r[0], CultureInfo.InvariantCulture), "clan_dissolved", dissolved);
-        foreach (var table in (string[])["clan_members", "clan_requests", "clan_locks", "clan_scores", "clan_storage", "clan_activities"])
+        foreach (var table in (string[])["clan_members", "clan_requests", "clan_invites", "clan_locks", "clan_scores", "clan_storage", "clan_activities"])
             tx.Execute("DELETE FROM " + table + " WHERE clan_id = @p0", clan);
         tx.Execute("DELETE FROM group_items WHERE group_type = 'clan' AND group_id = @p0", clan);
         tx.Execute("DELETE FROM clans WHERE id = @p0", clan);
@@ -333,6 +336,7 @@ public static class ClanRoutes
         // A joiner may ask to start as a member; higher ranks come only by promotion.
         var role = call.First("role") is { Length: > 0 } asked ? asked : "rookie";
         if (role is not ("member" or "rookie")) throw new NimbrelError(403, "E_GROUP_PERMISSION_DENIED", "A new member starts as member or rookie");
+        if (call.First("invite_id") is { } invite) return JoinInvited(call, tx, clan, account, invite);
         if (membership == "open")
         {
             AddMember(tx, clan, account, role, call.Now);
@@ -348,6 +352,75 @@ public static class ClanRoutes
             tx.Execute("INSERT INTO clan_requests (id, clan_id, account_id, role, created, expires, open) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, 1)",
                 id, clan, account, role, now, now + (long)RequestLife.TotalSeconds);
         return new WireObject().Set("membership_request_id", id);
+    }
+
+    /// <summary>
+    /// A join on the strength of an invitation: it must be the joiner's own, open, unexpired and for this clan; it
+    /// opens any clan's door and gives the role it was sent with.
+    /// </summary>
+    static WireObject JoinInvited(NimbrelCall call, NimbrelTransaction tx, string clan, long account, string invite)
+    {
+        var key = Guid.TryParse(invite, out var g) ? g.ToString("N") : throw Invalid("invite_id", "An invite id is a GUID");
+        var row = tx.Rows("SELECT inviter, role FROM clan_invites WHERE id = @p0 AND clan_id = @p1 AND account_id = @p2 AND open = 1 AND expires > @p3",
+            key, clan, account, call.Now.ToUnixTimeSeconds());
+        if (row.Count == 0) throw new NimbrelError(404, "E_GROUP_INVITE_NOT_FOUND", "No open invitation of yours to this clan");
+        var role = (string)row[0][1]!;
+        long inviter = Convert.ToInt64(row[0][0], CultureInfo.InvariantCulture);
+        AddMember(tx, clan, account, role, call.Now);
+        tx.Execute("UPDATE clan_invites SET open = 0 WHERE id = @p0", key);
+        var extra = new WireObject().Set("role", role).Set("clan_name", NameOf(tx, clan)).Set("initiator", UserRef(tx, inviter));
+        if (RoleIn(tx, clan, inviter) is { } inviterRole) extra.Set("initiator_role", inviterRole);
+        Record(tx, clan, account, "CLAN_JOINED", extra, call.Now);
+        return new WireObject();
+    }
+
+    /// <summary>
+    /// Owner and co-leaders invite players by identity; each invitee is told. A player already in this clan, the
+    /// inviter himself and one already holding an open invitation here are passed over; an unknown one refuses all.
+    /// </summary>
+    static WireObject SendInvites(NimbrelCall call, NimbrelTransaction tx, string clan, long actor)
+    {
+        RequireRole(tx, clan, actor, "owner", "co_leader");
+        var text = call.First("users") ?? throw NimbrelError.BadRequest("\"users\" is required");
+        List<(string Mode, string Id)> users;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            users = doc.RootElement.EnumerateArray().Select(u => (u.GetProperty("mode").GetString() ?? "", u.GetProperty("id").GetString() ?? "")).ToList();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw NimbrelError.BadRequest("\"users\" is a list of objects with a mode and an id");
+        }
+        if (users.Count > MaxInvitees) throw NimbrelError.BadRequest("Too many invitees");
+        var role = call.First("role") is { Length: > 0 } r ? r : "rookie";
+        if (role is not ("member" or "rookie")) throw new NimbrelError(403, "E_GROUP_PERMISSION_DENIED", "A new member starts as member or rookie");
+        long now = call.Now.ToUnixTimeSeconds(), expires = now + (long)InviteLife.TotalSeconds;
+        foreach (var account in users.Select(u => Accounts.Find(tx, u.Mode, u.Id)).Distinct().ToList())
+        {
+            if (account == actor || RoleIn(tx, clan, account) != null) continue;
+            if (tx.Long("SELECT COUNT(*) FROM clan_invites WHERE clan_id = @p0 AND account_id = @p1 AND open = 1 AND expires > @p2", clan, account, now) > 0) continue;
+            var id = Guid.NewGuid().ToString("N");
+            tx.Execute("INSERT INTO clan_invites (id, clan_id, inviter, account_id, role, created, expires, open) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, 1)",
+                id, clan, actor, account, role, now, expires);
+            Tell(tx, account, "clan_invite", new WireObject().Set("invite", InviteObject(id, now, expires)).Set("clan", ClanObject(tx, clan)));
+        }
+        return new WireObject();
+    }
+
+    static WireObject InviteObject(string id, long sent, long expires) => new WireObject().Set("id", id)
+        .Set("sent_time", NimbrelCall.FormatDate(DateTimeOffset.FromUnixTimeSeconds(sent)))
+        .Set("expiry_time", NimbrelCall.FormatDate(DateTimeOffset.FromUnixTimeSeconds(expires)));
+
+    /// <summary>The caller's own open invitations, oldest first, each with its clan.</summary>
+    static WireObject ListInvites(NimbrelCall call, NimbrelTransaction tx, long account)
+    {
+        var list = new List<object?>();
+        foreach (var r in tx.Rows("SELECT id, clan_id, role, created, expires FROM clan_invites WHERE account_id = @p0 AND open = 1 AND expires > @p1 ORDER BY created, id",
+                     account, call.Now.ToUnixTimeSeconds()))
+            list.Add(InviteObject((string)r[0]!, Convert.ToInt64(r[3], CultureInfo.InvariantCulture), Convert.ToInt64(r[4], CultureInfo.InvariantCulture))
+                .Set("clan", ClanObject(tx, (string)r[1]!)).Set("role", r[2]));
+        return new WireObject().Set("clan_invites", list);
     }
 
     static WireObject Leave(NimbrelTransaction tx, string clan, long account, DateTimeOffset now)
@@ -471,8 +544,11 @@ public static class ClanRoutes
 
     /// <summary>A group message into one account's box, written by the server for the account it concerns.</summary>
     static void Notify(NimbrelTransaction tx, long account, string kind, WireObject clan) =>
+        Tell(tx, account, kind, new WireObject().Set("clan", clan));
+
+    static void Tell(NimbrelTransaction tx, long account, string kind, WireObject custom) =>
         tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account,
-            WireJson.Write(new WireObject().Set("msg", kind).Set("custom", new WireObject().Set("clan", clan))));
+            WireJson.Write(new WireObject().Set("msg", kind).Set("custom", custom)));
 
     // ---- the feed ----
 

@@ -165,6 +165,13 @@ public sealed class NimbrelDatabase : IDisposable
             "CREATE TABLE session_requests (account_id INTEGER NOT NULL REFERENCES accounts(id), request_id VARCHAR(64) NOT NULL, " +
                 "reply TEXT NOT NULL, PRIMARY KEY (account_id, request_id))",
         ],
+        [
+            // Clan invitations: who asked whom into which clan, open until taken, refused by a join elsewhere or expired.
+            "CREATE TABLE clan_invites (id VARCHAR(32) PRIMARY KEY, clan_id VARCHAR(32) NOT NULL REFERENCES clans(id), " +
+                "inviter INTEGER NOT NULL REFERENCES accounts(id), account_id INTEGER NOT NULL REFERENCES accounts(id), role VARCHAR(20) NOT NULL, " +
+                "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
+            "CREATE INDEX clan_invites_account ON clan_invites (account_id, open)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -19,11 +19,8 @@ public sealed class InboxService : IServiceArea
 
     public void Map(IEndpointRouteBuilder routes, BackendContext context)
     {
-        routes.MapPost(Path, async (HttpRequest request) =>
+        ContentRoute.MapPost(routes, Path, "game_id", () => context.GetFixtureObject(Fixture), (_, inbox) =>
         {
-            if (await PricingService.ReadBody(request) is not { } body || !PricingService.HasGameId(body, "game_id")) return Results.BadRequest();
-            var inbox = context.GetFixtureObject(Fixture);
-            if (inbox == null) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             var reply = new JsonObject
             {
                 ["status"] = inbox["status"]?.DeepClone() ?? "ok",
@@ -32,7 +29,7 @@ public sealed class InboxService : IServiceArea
                 ["serverTime"] = context.Time.GetUtcNow().ToUnixTimeMilliseconds(),
                 ["rewardResponseList"] = inbox["rewardResponseList"]?.DeepClone() ?? new JsonArray(),
             };
-            return Results.Text(ReplyCipher.EncryptText(reply.ToJsonString()), "text/plain");
+            return ContentRoute.Enciphered(reply);
         });
     }
 }

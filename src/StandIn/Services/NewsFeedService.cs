@@ -19,11 +19,8 @@ public sealed class NewsFeedService : IServiceArea
 
     public void Map(IEndpointRouteBuilder routes, BackendContext context)
     {
-        routes.MapPost(Path, async (HttpRequest request) =>
+        ContentRoute.MapPost(routes, Path, "gameId", () => context.GetFixtureObject(Fixture), (body, feed) =>
         {
-            if (await PricingService.ReadBody(request) is not { } body || !PricingService.HasGameId(body, "gameId")) return Results.BadRequest();
-            var feed = context.GetFixtureObject(Fixture);
-            if (feed == null) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
             var onDevice = body["newsFeedsOnDevice"] as JsonObject;
             var cards = new JsonArray();
             foreach (var card in feed["newsFeeds"] as JsonArray ?? [])

@@ -25,20 +25,8 @@ public sealed class PricingService : IServiceArea
 
     public void Map(IEndpointRouteBuilder routes, BackendContext context)
     {
-        routes.MapPost(VersionPath, async (HttpRequest request) =>
-        {
-            if (await ReadBody(request) is not { } body || !HasGameId(body, "GameId")) return Results.BadRequest();
-            if (V1(context) is not { } v1) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
-            var reply = new JsonObject { ["Version"] = v1["Version"]?.DeepClone() };
-            return Results.Text(ReplyCipher.EncryptText(reply.ToJsonString()), "text/plain");
-        });
-        routes.MapPost(ItemsPath, async (HttpRequest request) =>
-        {
-            if (await ReadBody(request) is not { } body || !HasGameId(body, "GameId")) return Results.BadRequest();
-            if (V1(context) is not { } v1) return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
-            var reply = new JsonObject { ["Items"] = v1["Items"]?.DeepClone() ?? new JsonArray() };
-            return Results.Text(ReplyCipher.EncryptText(reply.ToJsonString()), "text/plain");
-        });
+        ContentRoute.MapPost(routes, VersionPath, "GameId", () => V1(context), (_, v1) => ContentRoute.Enciphered(new JsonObject { ["Version"] = v1["Version"]?.DeepClone() }));
+        ContentRoute.MapPost(routes, ItemsPath, "GameId", () => V1(context), (_, v1) => ContentRoute.Enciphered(new JsonObject { ["Items"] = v1["Items"]?.DeepClone() ?? new JsonArray() }));
         routes.MapPost(ItemsV2Path, async (HttpRequest request) =>
         {
             if (await ReadBody(request) is not { } body || !HasGameId(body, "gameId")) return Results.BadRequest();

@@ -105,4 +105,42 @@ public sealed class ClanNotificationTests : FacadeFlowTest
         Assert.Equal(first, Last("left dissolved"));
         Assert.False(Facade.CurrentPlayer!.HasJoinedClan);
     }
+
+    [Fact]
+    public void An_owners_invitation_reaches_B_with_its_clan_and_B_joins_by_it()
+    {
+        wire = StandInClient.For(Server);
+        Run(() => wire.Post("profile/username/cn_iva/new", ("attrib:username", "cn_iva"), ("attrib:display_name", "cn_iva")));
+        var hall = Run(() => wire.Post("groups/clan/user/username/cn_iva/new", ("name", "Hidden Hall"), ("membership", "invite"))).GetProperty("clan").GetProperty("id").GetString()!;
+        var b = LoggedIn();
+        var got = new List<Qorvanguard.Game.Backend.NBNotificationMessage>();
+        var joined = new List<(string? Request, string? Tag)>();
+        Action<List<Qorvanguard.Game.Backend.NBNotificationMessage>, string?> onBatch = (l, _) => { lock (got) got.AddRange(l); };
+        Action<Qorvanguard.Game.Backend.NBUser, Qorvanguard.Game.Backend.NBClan, string?, string?> onJoined = (_, _, r, t) => { lock (joined) joined.Add((r, t)); };
+        Qorvanguard.Game.Backend.Nimbrel.Events.Notifications.OnNotificationMsgsReceived += onBatch;
+        Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.OnClanJoined += onJoined;
+        try
+        {
+            Assert.Equal("ok", Run(() => wire.Post("groups/clan/" + hall + "/invites", ("mode", "username"), ("id", "cn_iva"),
+                ("users", "[{\"mode\":\"username\",\"id\":\"" + b + "\"}]"))).GetProperty("status").GetString());
+            Facade.StartPollingNotifications(120, "loop");
+            Qorvanguard.Game.Backend.NBNotificationMessage? told = null;
+            RunUntilReal(() => { lock (got) return (told = got.Find(m => m.type == Qorvanguard.Game.Backend.NBMsgType.MSG_TYPE_GROUP_INVITE)) != null; }, 15, "the invitation");
+            var invite = Assert.IsType<Qorvanguard.Game.Backend.NBGroupInvite>(told!.data);
+            var clan = Assert.IsType<Qorvanguard.Game.Backend.NBClan>(invite.group);
+            Assert.Equal((hall, "Hidden Hall"), (clan.IdToString(), clan.name));
+
+            Qorvanguard.Game.Backend.Nimbrel.Groups.Manager.JoinClan(clan, Facade.CurrentPlayer!.GetNBUser(), invite.id.ToString("N"), null, "by invite");
+            RunUntilReal(() => { lock (joined) return joined.Any(j => j.Tag == "by invite"); }, 15, "the join");
+            Assert.Null(joined.Single(j => j.Tag == "by invite").Request);
+            var members = Run(() => wire.Get("groups/clan/" + hall + "/members")).GetProperty("members").EnumerateArray()
+                .Select(m => m.GetProperty("attribs").GetProperty("username").GetString()).Order().ToList();
+            Assert.Equal(new List<string?> { "cn_iva", b }.Order().ToList(), members);
+        }
+        finally
+        {
+            Qorvanguard.Game.Backend.Nimbrel.Events.Notifications.OnNotificationMsgsReceived -= onBatch;
+            Qorvanguard.Game.Backend.Nimbrel.Events.Groups.Clan.OnClanJoined -= onJoined;
+        }
+    }
 }

@@ -79,6 +79,83 @@ public sealed class ClanStandInTests : IAsyncLifetime
         await Create("n_bob", ("name", "Bobs"));
     }
 
+    static string Users(params string[] ids) => "[" + string.Join(",", ids.Select(i => "{\"mode\":\"deviceid\",\"id\":\"" + i + "\"}")) + "]";
+
+    /// <summary>The kinds and custom parts of the account's undelivered notifications, oldest first.</summary>
+    async Task<List<(string Kind, JsonElement Custom)>> Box(string user) =>
+        (await client.Get("notifications/deviceid/" + user)).GetProperty("notifications").GetProperty("msgs").EnumerateArray()
+        .Select(m => (m.GetProperty("msg").GetString()!, m.TryGetProperty("custom", out var c) ? c : default)).ToList();
+
+    async Task<List<JsonElement>> Invites(string user) =>
+        [.. (await client.Get("groups/clan/user/deviceid/" + user + "/invites")).GetProperty("clan_invites").EnumerateArray()];
+
+    [Fact]
+    public async Task Leaders_invite_the_invitee_is_told_reads_only_his_own_and_joins_by_his_invite_once()
+    {
+        foreach (var u in (string[])["v_ann", "v_bob", "v_cid", "v_dan"]) await Guest(u);
+        var few = await Create("v_ann", ("name", "The Invited Few"), ("membership", "invite"));
+        Assert.Equal("E_GROUP_INVITE_ONLY", Code(await OnUser(few, "v_bob", "join")));
+
+        // An unknown invitee refuses the whole call: nobody is asked.
+        Assert.Equal("E_NO_PROFILE", Code(await As("groups/clan/" + few + "/invites", "v_ann", ("users", Users("v_bob", "v_nobody")))));
+        Assert.Empty(await Invites("v_bob"));
+        Assert.Equal("E_BAD_REQUEST", Code(await As("groups/clan/" + few + "/invites", "v_ann", ("users", "{\"mode\":1}"))));
+        Assert.Equal("E_BAD_REQUEST", Code(await As("groups/clan/" + few + "/invites", "v_ann", ("users", Users([.. Enumerable.Range(0, 51).Select(i => "v_bob")])))));
+        Later();
+
+        // The owner asks two; each is told, with the invitation and its clan; the owner himself is passed over.
+        Assert.Equal("ok", Code(await As("groups/clan/" + few + "/invites", "v_ann", ("users", Users("v_bob", "v_cid", "v_ann")))));
+        var told = Assert.Single(await Box("v_bob"), m => m.Kind == "clan_invite").Custom;
+        Assert.Equal(few, told.GetProperty("clan").GetProperty("id").GetString());
+        Assert.Equal("The Invited Few", told.GetProperty("clan").GetProperty("name").GetString());
+        var bobInvite = told.GetProperty("invite").GetProperty("id").GetString()!;
+        Assert.False(string.IsNullOrEmpty(told.GetProperty("invite").GetProperty("sent_time").GetString()));
+        Assert.False(string.IsNullOrEmpty(told.GetProperty("invite").GetProperty("expiry_time").GetString()));
+        Assert.DoesNotContain(await Box("v_ann"), m => m.Kind == "clan_invite");
+        // Asking again while the invitation is open tells nobody a second time.
+        Later();
+        Assert.Equal("ok", Code(await As("groups/clan/" + few + "/invites", "v_ann", ("users", Users("v_bob")))));
+        Assert.Single(await Box("v_bob"), m => m.Kind == "clan_invite");
+
+        // Each reads his own invitations only.
+        var listed = Assert.Single(await Invites("v_bob"));
+        Assert.Equal((bobInvite, few, "rookie"), (listed.GetProperty("id").GetString(), listed.GetProperty("clan").GetProperty("id").GetString(), listed.GetProperty("role").GetString()));
+        client.PinnedSession = client.SessionOf("deviceid", "v_bob");
+        Assert.Equal("E_NOT_YOUR_ACCOUNT", Code(await client.Get("groups/clan/user/deviceid/v_cid/invites")));
+        // Nor does another's invitation open the door.
+        Assert.Equal("E_NOT_YOUR_ACCOUNT", Code(await OnUser(few, "v_cid", "join", ("invite_id", bobInvite))));
+        client.PinnedSession = null;
+        Assert.Equal("E_GROUP_INVITE_NOT_FOUND", Code(await OnUser(few, "v_cid", "join", ("invite_id", bobInvite))));
+
+        // Bob joins by his: a rookie, the story names who asked him, and the invitation is spent.
+        Assert.Equal("ok", Code(await OnUser(few, "v_bob", "join", ("invite_id", bobInvite))));
+        Assert.Equal(new Dictionary<string, string> { ["v_ann"] = "owner", ["v_bob"] = "rookie" }, await Roles(few));
+        Assert.Empty(await Invites("v_bob"));
+        var joined = (await client.Get("groups/clan/" + few + "/activities")).GetProperty("activities").EnumerateArray()
+            .First(a => a.GetProperty("activity_type").GetString() == "CLAN_JOINED");
+        Assert.Equal("v_ann", joined.GetProperty("extra_data").GetProperty("initiator").GetProperty("id").GetString());
+        Later();
+        Assert.Equal("ok", Code(await OnUser(few, "v_bob", "leave")));
+        Later();
+        Assert.Equal("E_GROUP_INVITE_NOT_FOUND", Code(await OnUser(few, "v_bob", "join", ("invite_id", bobInvite))));
+
+        // A rookie invites nobody, nor does an outsider.
+        Assert.Equal("E_GROUP_NOT_MEMBER", Code(await As("groups/clan/" + few + "/invites", "v_bob", ("users", Users("v_dan")))));
+        Later();
+        Assert.Equal("ok", Code(await As("groups/clan/" + few + "/invites", "v_ann", ("users", Users("v_bob")))));
+        var again = Assert.Single(await Invites("v_bob")).GetProperty("id").GetString()!;
+        Later();
+        Assert.Equal("ok", Code(await OnUser(few, "v_bob", "join", ("invite_id", again))));
+        Assert.Equal("E_GROUP_PERMISSION_DENIED", Code(await As("groups/clan/" + few + "/invites", "v_bob", ("users", Users("v_dan")))));
+        Assert.Empty(await Invites("v_dan"));
+
+        // An invitation lapses after its week.
+        clock.Advance(TimeSpan.FromDays(8));
+        Assert.Empty(await Invites("v_cid"));
+        Assert.Equal("E_GROUP_INVITE_NOT_FOUND", Code(await OnUser(few, "v_cid", "join", ("invite_id", Assert.Single(await Box("v_cid"), m => m.Kind == "clan_invite")
+            .Custom.GetProperty("invite").GetProperty("id").GetString()!))));
+    }
+
     [Fact]
     public async Task Open_clans_take_members_at_once_closed_ones_by_request_and_roles_rule_the_answers()
     {

@@ -179,6 +179,14 @@ public sealed class FightTutorialSequenceTests : FightTest
     public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
     {
         using var log = EngineLog.Capture();
+        // Frozen on the warlord's first text, the fighter stands close to the boss: the step away has ground to cover.
+        PanelTutorial.OnTutorialTextEvent += (keys, _, _) =>
+        {
+            if (keys is null || !keys.Contains("k_TUTORIAL_4_2_1")) return;
+            var b = ObjectManager.Instance!.Bosses.Values.First();
+            Player.Transform.Position = b.NavPosition + new Vector3(0f, 0f, -3f);
+            Player.CompleteNavigation(Player.Transform.Position);
+        };
         StartTutorialFight(0, 1);
         var bot = AddBot();
         Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
@@ -199,6 +207,76 @@ public sealed class FightTutorialSequenceTests : FightTest
         RunTo(() => { Step(bot, false); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count == 2; }, 60, "the release");
         Assert.Equal((2, 2), Lessons(log, KXA.eEventNames.Tutorial_Fight)[1]);
         Assert.Equal(TutorialInputType.INVALID, FightTutorialEvents.Type);
+    }
+
+    [Fact]
+    public void The_boss_counter_lesson_takes_the_asked_tap_while_the_fighter_is_still_on_a_walk()
+    {
+        using var log = EngineLog.Capture();
+        Rand.Seed(1);
+        StartTutorialFight(0, 1);
+        var bot = AddBot();
+        // The bot fights the waves, the player steps away as asked; from then on the fighter stands and the boss comes at him.
+        RunTo(() =>
+        {
+            if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
+            bool bossCame = ObjectManager.Instance!.Bosses.Count > 0 && !ObjectManager.Instance.BossIntro;
+            bot.Enabled = !(bossCame && texts.Contains("k_TUTORIAL_4_2_1")) && Time.TimeScale == 1f && !ObjectManager.Instance.EnemyIntro;
+            if (dismiss.Done is { } done && --dismiss.Frames <= 0) { dismiss = default; done(); }
+            if (Time.TimeScale == 0f && FightTutorialEvents.Type == TutorialInputType.NONE && gestures.Count > 0 && gestures[^1] == "Default" && !texts.Contains("k_TUTORIAL_4_3_1"))
+                PlayerUnitController.AttemptNavigation(ObjectManager.Instance.Bosses.Values.First().NavPosition + new Vector3(-1.75f, 0f, -6f));
+            Frame();
+            return FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE && Time.TimeScale == 0f;
+        }, 30 * 240, "the counter lesson");
+        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        Assert.Same(boss, FightTutorialEvents.Target);
+        // Frozen as the fighter had just set off on a walk: it cannot end in the frozen fight.
+        Player.SetNavigation(Player.Position + new Vector3(1.5f, 0f, -1.5f), Player.speedNav, UnitController.UnitState.IDLE);
+        Assert.False(Player.IsInterruptable());
+        PanelGameInput.Instance!.UpdateInputObjects();
+        var marker = PanelGameInput.Instance.inputObjects.First(m => ReferenceEquals(m.Enemy, boss)).Position;
+        PanelGameInput.Instance.ActivateInput(true, marker);
+        PanelGameInput.Instance.ActivateInput(false, marker);
+        RunTo(() => { Frame(); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Contains((1, 1)); }, 30, "the counter taken");
+        Assert.Equal(1f, Time.TimeScale);
+        // Time runs again: the walk ends and the strike follows.
+        RunTo(() => { Frame(); return Player.State == UnitController.UnitState.ATTACK; }, 90, "the strike after the walk");
+    }
+
+    [Fact]
+    public void The_step_away_lesson_points_at_ground_clear_of_the_boss_and_takes_taps_on_and_around_its_finger()
+    {
+        using var log = EngineLog.Capture();
+        Rand.Seed(1);
+        Vector3? spot = null;
+        int foes = 0;
+        PanelTutorial.OnTutorialInputEvent += (g, at) =>
+        {
+            if (g != "Default" || spot is not null) return;
+            spot = at;
+            foes = CombatManager.Instance!.GetEnemies().Count(e => !e.IsBossUnit());
+        };
+        StartTutorialFight(0, 1);
+        var bot = AddBot();
+        // The bot fights the waves; from the boss's arrival the fighter stands still, so a foe of the last wave remains.
+        RunTo(() => { Step(bot, !CombatManager.Instance!.GetEnemies().Any(e => e.IsBossUnit())); return spot is not null && FightTutorialEvents.Type == TutorialInputType.NONE; }, 30 * 240, "the step-away hand");
+        Assert.True(foes > 0, "no foe of the last wave stood as the boss came");
+        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        var finger = UIRoot.UIToScreen(new Vector2(spot!.Value.X, spot.Value.Y));
+        float Clear(Vector2 at)
+        {
+            Assert.True(Camera.Main!.ScreenPointToGround(at, out var g));
+            return Vector2.Distance(new Vector2(g.X, g.Z), new Vector2(boss.NavPosition.X, boss.NavPosition.Z));
+        }
+        // The finger and the ground a little around it, the hand's body below it too, are all far enough from the boss.
+        foreach (var (dx, dy) in new[] { (0, 0), (0, -20), (20, 0), (-20, 0), (14, -14), (-14, -14), (0, 30), (20, 60) })
+            Assert.True(Clear(finger + new Vector2(dx, dy)) >= CombatManager.BossStepAway + 0.1f, $"a tap {dx},{dy} from the finger lands {Clear(finger + new Vector2(dx, dy)):0.00} from the boss");
+        // A quick click a little above the finger, through the fight's input as the pointer gives it, ends the lesson.
+        var tap = finger + new Vector2(0, -20);
+        PanelGameInput.Instance!.ActivateInput(true, tap);
+        PanelGameInput.Instance.ActivateInput(false, tap);
+        RunTo(() => { Step(bot, false); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count >= 2; }, 30, "the step away taken");
+        Assert.True(Vector2.Distance(new Vector2(Player.NavPosition.X, Player.NavPosition.Z), new Vector2(boss.NavPosition.X, boss.NavPosition.Z)) >= CombatManager.BossStepAway);
     }
 
     [Fact]

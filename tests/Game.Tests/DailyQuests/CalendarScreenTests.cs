@@ -101,7 +101,12 @@ public sealed class CalendarScreenTests : ShellTest
         Host.RunFrames(5);
         // The claim restarted the interval: the second reward waits, counting down; the first shows claimed.
         calendar.GameObject.SetActive(true);
-        calendar.ShowRewards(null, false);
+        using (var log = Qorvanguard.Engine.EngineLog.Capture())
+        {
+            calendar.ShowRewards(null, false);
+            // Showing the calendar is no fault to warn of.
+            Assert.DoesNotContain(log.Lines, l => l.Level == Qorvanguard.Engine.LogLevel.Warning);
+        }
         now = daily.UnlockTimestamp + 7200 - 3725;
         calendar.RefreshRewardStatus();
         Assert.Equal([Tile.CLAIMED, Tile.UNLOCKED, Tile.UNLOCKED], calendar.rewardObjects.Select(t => t.slotState));

@@ -294,6 +294,19 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_clan_members_published_favourite_is_a_character_he_owns()
+    {
+        LoggedIn();
+        var player = new PlayerData();
+        GameManager.PlayerData = player;
+        player.AddCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra, 1, true, null);
+        Facade.CurrentPlayer!.clan = KX_Clan.Create(Guid.NewGuid().ToString("N"), "Favoured", ClanPrivacy.open)!;
+        var stats = new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        // No fight has named a favourite yet: the record's default is a character he does not own.
+        Assert.Equal("Hathra", stats.BuildCustomData(0)["FavoriteHero"]);
+    }
+
+    [Fact]
     public void A_backend_that_drops_the_custom_data_gets_one_default_write_per_login()
     {
         var user = LoggedIn();

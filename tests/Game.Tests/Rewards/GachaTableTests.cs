@@ -23,6 +23,26 @@ public class GachaTableTests : RewardsFixture
     }
 
     [Fact]
+    public void DefaultCharacters_AreTheRaritysList_EmptyWithoutTableOrList()
+    {
+        var (a, b, c) = (ePlayerCharacter.Korvath, ePlayerCharacter.Brannoc, ePlayerCharacter.Meliska);
+        RewardServices.NewGacha = new NewGachaCalculation
+        {
+            // A list the table file leaves out reads as null.
+            defaultCharacterList = new DefaultCharacterList { commonCards = [a], rareCards = [b], epicCards = [c], legendaryCards = null! },
+        };
+        Assert.Equal([a], RewardServices.DefaultCharacters(CharacterStatData.RarityType.COMMON));
+        Assert.Equal([a], RewardServices.DefaultCharacters(CharacterStatData.RarityType.NONE));
+        Assert.Equal([b], RewardServices.DefaultCharacters(CharacterStatData.RarityType.RARE));
+        Assert.Equal([c], RewardServices.DefaultCharacters(CharacterStatData.RarityType.EPIC));
+        Assert.Empty(RewardServices.DefaultCharacters(CharacterStatData.RarityType.LEGENDARY));
+        RewardServices.NewGacha.defaultCharacterList = null!;
+        Assert.Empty(RewardServices.DefaultCharacters(CharacterStatData.RarityType.RARE));
+        RewardServices.NewGacha = null;
+        Assert.Empty(RewardServices.DefaultCharacters(CharacterStatData.RarityType.RARE));
+    }
+
+    [Fact]
     public void Pool_CollectsEachCharacterOnce_InOrderOfFirstAppearance()
     {
         var (a, b, c) = (ePlayerCharacter.Korvath, ePlayerCharacter.Brannoc, ePlayerCharacter.Meliska);

@@ -233,4 +233,27 @@ public sealed class PostProcessManagerTests : HeadlessTest
         Assert.NotSame(first.defaultLUT, second.defaultLUT);
         Assert.NotSame(first.presets, second.presets);
     }
+
+    [Theory]
+    [InlineData(false, false)]  // the plain look alone: no pass
+    [InlineData(true, false)]   // blurred: the pass runs for the blur
+    [InlineData(false, true)]   // an effect blended in, then out again
+    public void APlainDefaultLook_SkipsThePass_OnlyWhileNothingWouldChangeThePicture(bool blur, bool effect)
+    {
+        Assert.True(PostProcessLooks.Apply(pp, "Fight"));
+        Assert.True(pp.defaultLookIsPlain);
+        pp.enableBlur = blur;
+        Host.Step(Dt);
+        Assert.Equal(blur, camera.Effects.GradingEnabled);
+        Assert.Equal(blur, camera.Effects.Active);
+        if (!effect) return;
+        pp.SetEffect(EffectType.BOSS, 0.5f, 0);
+        Host.Step(Dt);
+        Assert.True(camera.Effects.GradingEnabled, "an effect blending in is graded from its first frame");
+        pp.SetEffect(EffectType.NONE, 0.5f, 0);
+        Host.Step(Dt);
+        Assert.True(camera.Effects.GradingEnabled, "an effect fading out is graded until it is gone");
+        Host.RunFrames(30, Dt);
+        Assert.False(camera.Effects.Active);
+    }
 }

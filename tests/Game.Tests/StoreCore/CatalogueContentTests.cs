@@ -90,6 +90,33 @@ public sealed class CatalogueContentTests : StoreFixture
 
     [Theory]
     [MemberData(nameof(Catalogues))]
+    public void A_card_offers_buy_all_price_stays_the_price_of_the_cards_left_as_they_are_bought(string file)
+    {
+        // The card popup's second button buys every card left at the offer's bulk price, which each single card
+        // bought lowers by what it cost: without a catalogue bulk price it falls below zero after the first card.
+        var c = new ItemCollection();
+        foreach (var i in Items(file)) c[i.ItemName!] = i;
+        Qorvanguard.Game.Shell.GameManager.virtualItems = c;
+        var cards = c.ToProducts(true).Where(p => p.category == UIProductCategory.CARD && p.raritypb.Length == 0).ToList();
+        Assert.NotEmpty(cards);
+        var config = new CardConfiguration();
+        foreach (var p in cards)
+        {
+            var offer = new CardProduct { productName = p.name, character = Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Korvath };
+            config.cardProducts.Add(offer);
+            UIProductExtension.InitCardProduct(p, offer);
+            for (int bought = 0; bought < p.maxCards - 1; bought++)
+            {
+                int left = p.maxCards - bought;
+                int single = Enumerable.Range(bought, left).Sum(n => (int)p.originalAmount + n * p.increamentalCost);
+                Assert.True(p.maxCardPrice > 0 && p.maxCardPrice <= single, p.name + " after " + bought + ": all " + left + " for " + p.maxCardPrice + ", one by one " + single);
+                config.MadePurchase(p);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
     public void A_bundled_chest_is_not_forced_to_hold_a_chest(string file)
     {
         // A chest item's rewards are what its chest is forced to hold when opened, in place of the roll.

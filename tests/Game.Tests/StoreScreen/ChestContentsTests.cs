@@ -289,6 +289,14 @@ public sealed class ChestContentsTests : ShellTest
         Assert.Equal(guaranteed, popup.GuaranteedCells.Count);
         if (possible > 0)
         {
+            // The possible cells' grid is laid out and shown 0.2 s after opening, never drawn before it is laid out.
+            var grid = popup.PossibleCells[0].Transform.Parent!.GameObject;
+            Assert.False(grid.ActiveSelf);
+            Host.RunFrames(4);
+            Assert.False(grid.ActiveSelf);
+            Host.RunFrames(4);
+            Assert.True(grid.ActiveInHierarchy);
+            Assert.Equal(possible, popup.PossibleCells.Select(c => c.Transform.LocalPosition).Distinct().Count());
             Assert.Equal(where == "Only" ? popup.gridCharactersOnly : popup.gridCharacters, popup.PossibleCells[0].Transform.Parent!.GameObject.GetComponent<UIGrid>());
             Assert.Equal(possibleScale, popup.PossibleCells[0].Transform.LocalScale.X);
             Assert.True(popup.PossibleCells[0].collider!.Enabled);

@@ -473,6 +473,12 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var items = new ItemCollection();
         foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
+        // The forced card's characters are in the roster, so its tile draws the character's face over the card.
+        var roster = new Game.Rules.Characters.PlayerCharacterDataList();
+        foreach (var id in new[] { "Brannoc", "Dunstrel", "Hathra" })
+            roster.characterDataList.Add(new Game.Rules.Characters.PlayerCharacterStatData { ID = id, Name = "", Rarity = Rarity.RARE });
+        roster.Initialize();
+        BalanceData.PlayerStats = roster;
         var (_, store) = LoadMenu(items.ToProducts(true));
         Click("PanelMenuNavigation/Bar/Buttons/Store");
         MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
@@ -493,7 +499,8 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Host.InputSource = drags;
         for (int i = 0; i < 200 && !drags.Finished; i++) Host.RunFrames(1);
         string path = UIRoot.PathOf(tile.GameObject)!;
-        var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(path + "/") == true).ToList();
+        // The tap lands on the character's face, the middle of the card.
+        var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(path + "/Root/Face/") == true).ToList();
         Assert.NotEmpty(face);
         float x = (face.Min(d => d.Rect.X) + face.Max(d => d.Rect.XMax)) / 2f, y = (face.Min(d => d.Rect.Y) + face.Max(d => d.Rect.YMax)) / 2f;
         var hit = UIRoot.HitTestAll(new System.Numerics.Vector2(x, y));
@@ -503,6 +510,19 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         for (int i = 0; i < 10 && !click.Finished; i++) Host.RunFrames(1);
         Host.InputSource = null;
         var popup = Assert.IsType<PanelPopupPurchase>(PopupManager.Current);
+        // The popup's card, captions and its two buy buttons each have their own place.
+        Host.RunFrames(3);
+        string root = UIRoot.PathOf(popup.GameObject)! + "/Box/";
+        (float X, float Y, float XMax, float YMax) Drawn(string part)
+        {
+            var items = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path is { } p && (p == root + part || p.StartsWith(root + part + "/"))).ToList();
+            Assert.True(items.Count > 0, part + " is not drawn");
+            return (items.Min(d => d.Rect.X), items.Min(d => d.Rect.Y), items.Max(d => d.Rect.XMax), items.Max(d => d.Rect.YMax));
+        }
+        var parts = new[] { "Card", "Left", "Single", "Pay", "Ad" }.Select(n => (Name: n, Rect: Drawn(n))).ToList();
+        foreach (var a in parts)
+            foreach (var b in parts.Where(b => string.CompareOrdinal(a.Name, b.Name) < 0))
+                Assert.False(a.Rect.X < b.Rect.XMax && b.Rect.X < a.Rect.XMax && a.Rect.Y < b.Rect.YMax && b.Rect.Y < a.Rect.YMax, a.Name + " " + a.Rect + " overlaps " + b.Name + " " + b.Rect);
         popup.Press(PopupButtonClick.LeftButtonClick);
         Host.RunFrames(10);
         Assert.Equal(4800L, player.Wallet.Gold);

@@ -91,13 +91,20 @@ public sealed class PanelMenuAllianceCreate : PanelMenuAllianceBase
         PlayerWallet.OnLowCurrencyEvent -= OnLowCurrency;
     }
 
+    System.Numerics.Vector2? costSlot;
+
     public void UpdateCreateBtn()
     {
         if (labelCost is not null) labelCost.Text = PanelMenuAlliance.COST_CREATE.ToString(CultureInfo.InvariantCulture);
         if (SpriteCost is not null)
         {
+            costSlot ??= SpriteCost.Size;
             SpriteCost.SpriteName = PanelMenuAlliance.COST_TYPE == eCurrency.Gold ? "Gold" : "Gem";
             SpriteCost.MakePixelPerfect();
+            // The atlas draws the coin larger than its place on the button: at its own size it hangs over the
+            // button's lower edge, so it keeps its proportions within the place the layout gives it.
+            float fit = MathF.Min(1f, MathF.Min(costSlot.Value.X / MathF.Max(1f, SpriteCost.Width), costSlot.Value.Y / MathF.Max(1f, SpriteCost.Height)));
+            SpriteCost.Size = SpriteCost.Size * fit;
         }
     }
 

@@ -342,13 +342,21 @@ public sealed partial class PanelMenuAllianceHome
 
     // ---- sending ----
 
-    /// <summary>The send button: the typed text, trimmed, goes out on the clan channel; the box is emptied either way.</summary>
+    /// <summary>
+    /// The send button: the typed text, trimmed, goes out on the clan channel and the box is emptied. A line the chat
+    /// does not take (its cool-down after the last line, a lost connection) stays in the box, and a notice says so.
+    /// </summary>
     public void OnButton_ChatMsg()
     {
         if (!ChatEnabled || inputChatText is null) return;
         var text = inputChatText.Value.Trim();
-        if (text.Length > 0) MyClan?.SendChatMessage(UIChatMessage.MemberText(text));
-        inputChatText.Value = "";
+        if (text.Length == 0)
+        {
+            inputChatText.Value = "";
+            return;
+        }
+        if (MyClan?.SendChatMessage(UIChatMessage.MemberText(text)) == true) inputChatText.Value = "";
+        else FloatingText.Show(LocalizedText.Get("k_AL_CHAT_WAIT"), FloatingText.Red, 3f);
     }
 
     void OnChatSubmitted(UIInput _) => OnButton_ChatMsg();

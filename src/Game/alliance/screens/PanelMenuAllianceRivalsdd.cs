@@ -423,12 +423,7 @@ public sealed partial class PanelMenuAllianceRivalsdd : PanelMenuAllianceBase
     /// <summary>Where the tab strip sits now relative to its home: (0, 1024) while a squad picker is open.</summary>
     public Vector3 TabsOffset => (subNavigation?.Transform.LocalPosition ?? tabsHome) - tabsHome;
 
-    void CloseSquadScreen()
-    {
-        Ui?.HideSquad();
-        UIManager.ToggleCamera(UIManager.CameraDefault);
-        Ui?.ToggleBackground(true, true);
-    }
+    static void CloseSquadScreen() => UIManager.CloseSquadPicker();
 
     static void Show(GameObject? panel)
     {

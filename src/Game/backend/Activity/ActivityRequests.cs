@@ -78,13 +78,12 @@ public class BaseActivityFeedResponse(BaseRequest of, string ok, string failed, 
 }
 
 /// <summary>POST "activity/{mode}/{id}/post": "type" upper-cased, "extra_data" when given, "scopes" joined by commas.</summary>
-public sealed class PostActivityRequest : BaseRequest
+public sealed class PostActivityRequest : DeferredFieldsRequest
 {
     public readonly NBUser sender;
     public readonly string activity_type;
     public readonly NBActivityRecord.Scopes[]? scopes;
     public readonly Dictionary<string, object?>? extra_data;
-    bool built;
 
     public PostActivityRequest(NBUser sender, string activity_type, NBActivityRecord.Scopes[]? scopes, Dictionary<string, object?>? extra_data, string? TAG)
         : base(REQ_TYPE.HTTP_POST, "activity/{0}/{1}/post", TAG)
@@ -97,16 +96,8 @@ public sealed class PostActivityRequest : BaseRequest
 
     public override string GetURL() => "activity/" + sender.Path + "/post";
 
-    public override void Execute()
+    protected override void AddFields()
     {
-        BuildFields();
-        base.Execute();
-    }
-
-    public void BuildFields()
-    {
-        if (built) return;
-        built = true;
         AddField("type", activity_type.ToUpperInvariant());
         if (extra_data is { Count: > 0 }) AddField("extra_data", JsonSerializer.Serialize(extra_data));
         if (scopes != null) AddField("scopes", string.Join(",", scopes.Select(s => s.ToString().ToLowerInvariant())));

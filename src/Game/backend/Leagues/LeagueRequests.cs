@@ -91,13 +91,12 @@ public sealed class LeagueDetailsResponse(LeagueDetailsRequest of) : BaseRespons
 }
 
 /// <summary>POST "leagues/{league id}/join": as a user ("mode", "id"), or for a group ("groups:clan", its 32-hex id, "caller").</summary>
-public sealed class LeagueJoinRequest : BaseRequest
+public sealed class LeagueJoinRequest : DeferredFieldsRequest
 {
     public readonly NBLeague league;
     public readonly NBUser? user;
     public readonly NBUserGroup? group;
     public readonly NBUser? caller;
-    bool built;
 
     public LeagueJoinRequest(NBLeague league, NBUser user, string? TAG) : base(REQ_TYPE.HTTP_POST, "leagues/{0}/join", TAG)
     {
@@ -114,16 +113,8 @@ public sealed class LeagueJoinRequest : BaseRequest
 
     public override string GetURL() => "leagues/" + NBUrl.EscapeSegment(league.league_id) + "/join";
 
-    public override void Execute()
+    protected override void AddFields()
     {
-        BuildFields();
-        base.Execute();
-    }
-
-    public void BuildFields()
-    {
-        if (built) return;
-        built = true;
         if (group is null)
         {
             AddField("mode", user!.mode);

@@ -4,7 +4,7 @@ namespace Qorvanguard.Game.Backend;
 /// POST "session/{mode}/{id}/new_completed": a finished match against the opponent. The opponent's score travels
 /// as "null" when it is exactly 0; flags only when set; the league only when given; custom names take "custom:" once.
 /// </summary>
-public sealed class NewCompletedSessionRequest : BaseRequest
+public sealed class NewCompletedSessionRequest : DeferredFieldsRequest
 {
     public const string CustomPrefix = "custom:";
 
@@ -14,7 +14,6 @@ public sealed class NewCompletedSessionRequest : BaseRequest
     public readonly string league_id;
     public readonly bool is_reply, temp_sess, send_notification;
     public readonly IDictionary<string, string>? custom_attrs;
-    bool built;
 
     public NewCompletedSessionRequest(NBUser sender, NBUser oppn, double my_score, double oppn_score, string result, string league_id, bool is_reply,
         bool temp_sess, IDictionary<string, string>? custom_attrs, bool send_notification, string? TAG)
@@ -34,17 +33,9 @@ public sealed class NewCompletedSessionRequest : BaseRequest
 
     public override string GetURL() => "session/" + sender.Path + "/new_completed";
 
-    public override void Execute()
-    {
-        BuildFields();
-        base.Execute();
-    }
-
     /// <summary>The form fields, in the order they are sent (built once, before the first try).</summary>
-    public void BuildFields()
+    protected override void AddFields()
     {
-        if (built) return;
-        built = true;
         AddField("oppn:mode", oppn.mode);
         AddField("oppn:id", oppn.id);
         AddField("my_score", NBSession.Number(my_score));

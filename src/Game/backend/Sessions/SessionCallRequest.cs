@@ -82,24 +82,25 @@ public sealed class SessionCallRequest : DeferredFieldsRequest
     public static SessionCallRequest NewChallenge(NBUser sender, NBUser oppn, double score, IDictionary<string, string>? custom, bool send_notification, string? TAG)
     {
         var r = new SessionCallRequest(Kind.NewChallenge, "session/challenge/" + sender.Path + "/new", sender, null, oppn, custom, null, score, null, TAG);
-        r.Field("oppn:mode", oppn.mode);
-        r.Field("oppn:id", oppn.id);
-        r.Field("score", NBSession.Number(score));
-        if (send_notification) r.Field("send_notification", "1");
-        r.Prefixed("custom:", custom);
-        return r;
+        return r.ChallengeFields(oppn, score, custom, send_notification);
     }
 
     public static SessionCallRequest ReplyChallenge(NBSession s, NBUser oppn, double score, IDictionary<string, string>? custom, bool send_notification, string? TAG)
     {
         var owner = s.user ?? throw new ArgumentException("A challenge is replied to by the session's owner");
         var r = new SessionCallRequest(Kind.ReplyChallenge, "session/challenge/" + Sid(s) + "/" + owner.Path + "/reply", owner, s, oppn, custom, null, score, null, TAG);
-        r.Field("oppn:mode", oppn.mode);
-        r.Field("oppn:id", oppn.id);
-        r.Field("score", NBSession.Number(score));
-        if (send_notification) r.Field("send_notification", "1");
-        r.Prefixed("custom:", custom);
-        return r;
+        return r.ChallengeFields(oppn, score, custom, send_notification);
+    }
+
+    // A challenge and its reply carry the same fields, in this order.
+    SessionCallRequest ChallengeFields(NBUser oppn, double score, IDictionary<string, string>? custom, bool send_notification)
+    {
+        Field("oppn:mode", oppn.mode);
+        Field("oppn:id", oppn.id);
+        Field("score", NBSession.Number(score));
+        if (send_notification) Field("send_notification", "1");
+        Prefixed("custom:", custom);
+        return this;
     }
 
     public static SessionCallRequest Simple(Kind kind, NBSession s, NBUser u, string? TAG) =>

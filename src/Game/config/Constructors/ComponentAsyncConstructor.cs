@@ -12,14 +12,8 @@ namespace Qorvanguard.Game.Config.Constructors;
 public class ComponentAsyncConstructor : GameBehaviour
 {
     [Serializable]
-    public class Record
+    public class Record : BoundRecord<ASyncProtocol>
     {
-        public LoopEvent loopEvent = LoopEvent.Enabled;
-        public ExplictType explictType = new();
-        public ASyncProtocol protocol = new();
-        public ReferenceProperty memberProperty = new();
-        public ReferenceProperty assetPath = new();
-
         public IEnumerator Construct()
         {
             EngineLog.Info(explictType.AssetType?.Name ?? "");

@@ -11,14 +11,8 @@ namespace Qorvanguard.Game.Config.Constructors;
 public class ComponentConstructor : GameBehaviour
 {
     [Serializable]
-    public class Record
+    public class Record : BoundRecord<SyncProtocol>
     {
-        public LoopEvent loopEvent = LoopEvent.Enabled;
-        public ExplictType explictType = new();
-        public SyncProtocol protocol = new();
-        public ReferenceProperty memberProperty = new();
-        public ReferenceProperty assetPath = new();
-
         /// <summary>Loads when forced or when the path changed; the path's change is taken either way.</summary>
         public void Construct(bool force)
         {

@@ -413,7 +413,8 @@ public sealed partial class PanelMenuEvents
         {
             string text = N(rules.CombatRatingMin) + " - " + N(rules.CombatRatingMax);
             RatingRequirementContainer?.LoadContents(eRequirementType.Rating, [text]);
-            SetLabel(labelReqRating, text);
+            // The strip's tile shows the range; the label above it names the kind, not the range a second time.
+            SetLabel(labelReqRating, Loc("k_SQ_RATING"));
             if (widgetReqRating is not null) shown.Add(widgetReqRating);
         }
         widgetReqChar?.SetActive(chars);

@@ -212,8 +212,7 @@ public static partial class KXA
     {
         var f = Fields();
         FeedFields(f, feed, index);
-        XpLevel(f);
-        Send(eEventNames.News_Feed, f);
+        SendLevelled(eEventNames.News_Feed, f);
     }
 
     public static void OnFeaturedHero(IAnalyticsFeedCard? feed, int index, int charID)
@@ -221,8 +220,7 @@ public static partial class KXA
         var f = Fields();
         FeedFields(f, feed, index);
         f[6] = Int(charID);
-        XpLevel(f);
-        Send(eEventNames.Featured_Hero, f);
+        SendLevelled(eEventNames.Featured_Hero, f);
     }
 
     static void FeedFields(string?[] f, IAnalyticsFeedCard? feed, int index)
@@ -242,24 +240,21 @@ public static partial class KXA
             : GetReward(Enum.GetName(reward.Type))));
         f[5] = Int(reward.Count);
         f[6] = reward.Type == eRewardType.CHARACTER ? Int(reward.Subtype) : null;
-        XpLevel(f);
-        Send(eEventNames.Home_Reward_View, f);
+        SendLevelled(eEventNames.Home_Reward_View, f);
     }
 
     public static void OnScoutView()
     {
         var f = Fields();
         f[3] = Int(AnalyticsWorld.Game.TerritoriesUnlocked);
-        XpLevel(f);
-        Send(eEventNames.Scout_Claim, f);
+        SendLevelled(eEventNames.Scout_Claim, f);
     }
 
     public static void OnConquest()
     {
         var f = Fields();
         f[3] = Flag(AnalyticsWorld.Player.StoryInProgress);
-        XpLevel(f);
-        Send(eEventNames.Conquest, f);
+        SendLevelled(eEventNames.Conquest, f);
     }
 
     // ---- Characters ----
@@ -297,8 +292,7 @@ public static partial class KXA
         f[9] = Int(statData.GetCombatRating(level));
         f[10] = Int(owned ? (int)squadData!.StatusGameMode : -1);
         f[13] = Flag(owned);
-        XpLevel(f);
-        Send(eEventNames.Squad_Character_Select, f);
+        SendLevelled(eEventNames.Squad_Character_Select, f);
     }
 
     // ---- Menu navigation: a menu is reported when the player leaves it ----
@@ -337,8 +331,7 @@ public static partial class KXA
         var f = Fields();
         f[3] = Int(AnalyticsWorld.Menus.GetBadgeCount(AnalyticsMenu.HOME));
         f[6] = "0";
-        XpLevel(f);
-        Send(eEventNames.Home_Menu_Selected, f);
+        SendLevelled(eEventNames.Home_Menu_Selected, f);
     }
 
     public static void OnSquadMenuSelected()
@@ -346,8 +339,7 @@ public static partial class KXA
         var f = Fields();
         f[3] = Int(AnalyticsWorld.Menus.GetBadgeCount(AnalyticsMenu.SQUAD));
         f[6] = Int(totalCharcOpened);
-        XpLevel(f);
-        Send(eEventNames.Squad_Menu_Selected, f);
+        SendLevelled(eEventNames.Squad_Menu_Selected, f);
         totalCharcOpened = 0;
     }
 
@@ -355,8 +347,7 @@ public static partial class KXA
     {
         var f = Fields();
         f[6] = Int(totalTradesOpened);
-        XpLevel(f);
-        Send(eEventNames.Squad_Trade_Tab, f);
+        SendLevelled(eEventNames.Squad_Trade_Tab, f);
         totalTradesOpened = 0;
     }
 
@@ -367,8 +358,7 @@ public static partial class KXA
         f[3] = Int(badge);
         f[4] = Flag(badge > 0);
         f[6] = Int(storeItemsOpened);
-        XpLevel(f);
-        Send(eEventNames.Store_Menu_Selected, f);
+        SendLevelled(eEventNames.Store_Menu_Selected, f);
         storeItemsOpened = 0;
     }
 
@@ -397,8 +387,7 @@ public static partial class KXA
         var f = Fields();
         f[3] = f[4] = f[6] = Int(chestAvialable);
         f[8] = Int(iStashMenuLootinfoCount);
-        XpLevel(f);
-        Send(eEventNames.Stash_Loot_Tab, f);
+        SendLevelled(eEventNames.Stash_Loot_Tab, f);
         isStashLoot = false;
         iLootinfoCount = 0;
     }
@@ -410,8 +399,7 @@ public static partial class KXA
         f[5] = "0";
         f[7] = Int(inventoryItemAvailable);
         f[9] = Int(iStashMenuInventoryinfoCount);
-        XpLevel(f);
-        Send(eEventNames.Stash_Inventory_Tab, f);
+        SendLevelled(eEventNames.Stash_Inventory_Tab, f);
         isStashInventory = false;
         iInventoryinfoCount = 0;
     }
@@ -425,8 +413,7 @@ public static partial class KXA
         f[7] = Int(inventoryItemAvailable);
         f[8] = Int(iStashMenuLootinfoCount);
         f[9] = Int(iStashMenuInventoryinfoCount);
-        XpLevel(f);
-        Send(eEventNames.Stash_Menu_Selected, f);
+        SendLevelled(eEventNames.Stash_Menu_Selected, f);
         isStashMenuSelected = false;
         iStashMenuLootinfoCount = iStashMenuInventoryinfoCount = 0;
     }
@@ -445,16 +432,14 @@ public static partial class KXA
         }
         else f[11] = f[12] = "-1";
         f[13] = Int((int)GetReward(name));
-        XpLevel(f);
-        Send(eEventNames.Stash_Chest_Info, f);
+        SendLevelled(eEventNames.Stash_Chest_Info, f);
     }
 
     public static void OnLootChestOpen(eChestType type)
     {
         var f = Fields();
         f[13] = Int((int)GetReward(Enum.GetName(type)));
-        XpLevel(f);
-        Send(eEventNames.Stash_Loot_Chest, f);
+        SendLevelled(eEventNames.Stash_Loot_Chest, f);
     }
 
     // ---- Store and header buttons ----
@@ -500,8 +485,7 @@ public static partial class KXA
         f[3] = Int(badgeCount);
         f[4] = Flag(badgeCount > 0);
         f[6] = Int(storeItemOpenedPerTab);
-        XpLevel(f);
-        Send(name, f);
+        SendLevelled(name, f);
     }
 
     // ---- Inbox ----
@@ -514,8 +498,7 @@ public static partial class KXA
         f[4] = Int(msg_read_cnt);
         f[6] = Int(total_msg_cnt);
         f[7] = Int(total_reward_cnt);
-        XpLevel(f);
-        Send(eEventNames.Inbox_Icon, f);
+        SendLevelled(eEventNames.Inbox_Icon, f);
     }
 
     public static void OnInbox_Message(IAnalyticsInboxEntry msg, msgaction action)
@@ -523,8 +506,7 @@ public static partial class KXA
         var f = Fields();
         f[3] = Int(msg.RewardId);
         f[4] = Int((int)action);
-        XpLevel(f);
-        Send(eEventNames.Inbox_Message, f);
+        SendLevelled(eEventNames.Inbox_Message, f);
     }
 
     /// <summary>
@@ -557,8 +539,7 @@ public static partial class KXA
         }
         f[16] = Int((int)GetReward(Enum.GetName(megaRewardID)));
         f[17] = Float(megaRewardProgress);
-        XpLevel(f);
-        Send(eEventNames.Quest_Explore, f);
+        SendLevelled(eEventNames.Quest_Explore, f);
     }
 
     public static void SendOnQuestAction(IAnalyticsQuest questData, int state)
@@ -566,16 +547,14 @@ public static partial class KXA
         var f = Fields();
         f[7] = Int((int)GetQuestID(questData.QuestKey));
         f[18] = Int(state);
-        XpLevel(f);
-        Send(eEventNames.Quest_Action, f);
+        SendLevelled(eEventNames.Quest_Action, f);
     }
 
     public static void SendOnMegaRewardClaim(eChestType megaRewardID)
     {
         var f = Fields();
         f[16] = Int((int)GetReward(Enum.GetName(megaRewardID)));
-        XpLevel(f);
-        Send(eEventNames.Quest_Mega_Reward, f);
+        SendLevelled(eEventNames.Quest_Mega_Reward, f);
     }
 
     public static void SendOnDailyRewardClaim(int currentDay, int currentSet)
@@ -583,8 +562,7 @@ public static partial class KXA
         var f = Fields();
         f[4] = Int(currentDay);
         f[5] = Int(currentSet);
-        XpLevel(f);
-        Send(eEventNames.Quest_Daily_Reward_Claim, f);
+        SendLevelled(eEventNames.Quest_Daily_Reward_Claim, f);
     }
 
     /// <summary>The quest id whose member name is exactly the key; None for any other key.</summary>

@@ -84,8 +84,7 @@ public static partial class KXA
     {
         var f = Fields();
         StoryFightFields(f, territoryID, missionID, fightID, selectedCharacter);
-        XpLevel(f);
-        Send(eEventNames.Fight_Start, f);
+        SendLevelled(eEventNames.Fight_Start, f);
     }
 
     public static void SendStoryFightEnd(int territoryID, int missionID, int fightID, IAnalyticsCharacter selectedCharacter, eResultButton buttonClicked,
@@ -101,8 +100,7 @@ public static partial class KXA
             f[15] = Float(percentageFlawlessBonus);
             f[16] = Float(percentageTotalScore);
         }
-        XpLevel(f);
-        Send(eEventNames.Fight_End, f);
+        SendLevelled(eEventNames.Fight_End, f);
     }
 
     static void StoryFightFields(string?[] f, int territoryID, int missionID, int fightID, IAnalyticsCharacter c)
@@ -131,8 +129,7 @@ public static partial class KXA
         f[7] = Int(PlayerCombatRating);
         f[8] = Int(CombatRating);
         f[9] = Int(WeaponAdvantage);
-        XpLevel(f);
-        Send(eEventNames.Character_Death, f);
+        SendLevelled(eEventNames.Character_Death, f);
     }
 
     // Pit runs and allegiance events fight with a level of their own, not the owned character's.
@@ -182,8 +179,7 @@ public static partial class KXA
             f[6 + 2 * i] = Int(stat.CharID);
             f[7 + 2 * i] = Int(stat.GetCombatRating(c.LevelFactor));
         }
-        XpLevel(f);
-        Send(eEventNames.Node_Start, f);
+        SendLevelled(eEventNames.Node_Start, f);
     }
 
     public static void SendNodeEnd(int nodeID, float playerPercentage)
@@ -191,8 +187,7 @@ public static partial class KXA
         var f = Fields();
         f[3] = Int(nodeID);
         f[6] = Float(playerPercentage);
-        XpLevel(f);
-        Send(eEventNames.Node_End, f);
+        SendLevelled(eEventNames.Node_End, f);
     }
 
     // ---- World map territories ----
@@ -207,8 +202,7 @@ public static partial class KXA
             f[4 + 2 * i] = Int(rulers[i].FactionID);
             f[5 + 2 * i] = Float(rulers[i].PercentageCaptured);
         }
-        XpLevel(f);
-        Send(eEventNames.Enter_Territory, f);
+        SendLevelled(eEventNames.Enter_Territory, f);
     }
 
     public static void SendOnAttack(IAnalyticsAttack attackData, eAttackStatus status, int AttackedOn)
@@ -223,8 +217,7 @@ public static partial class KXA
         f[8] = Float(territory?.RulerControl(AttackedOn) ?? 0f);
         f[9] = Int((int)status);
         f[10] = Float(attackData.AttackTime);
-        XpLevel(f);
-        Send(eEventNames.Attack, f);
+        SendLevelled(eEventNames.Attack, f);
     }
 
     public static void SendTerritoryCaptured(IAnalyticsTerritory data)
@@ -233,16 +226,14 @@ public static partial class KXA
         f[3] = Int(data.Territory);
         f[5] = Int((long)AnalyticsWorld.Game.GetCoinsRate(data.Territory));
         f[6] = Int((long)AnalyticsWorld.Game.GetGemsRate(data.Territory));
-        XpLevel(f);
-        Send(eEventNames.Territory_Captured, f);
+        SendLevelled(eEventNames.Territory_Captured, f);
     }
 
     public static void SendTerritoryUnlocked(int territoryID)
     {
         var f = Fields();
         f[3] = Int(territoryID);
-        XpLevel(f);
-        Send(eEventNames.Territory_Unlock, f);
+        SendLevelled(eEventNames.Territory_Unlock, f);
     }
 
     public static void SendTerritoryKeyLevel(int boroughLord, int currentKeys, int totalKeys)
@@ -251,8 +242,7 @@ public static partial class KXA
         f[3] = Int(boroughLord);
         f[4] = Int(currentKeys);
         f[5] = Int(totalKeys);
-        XpLevel(f);
-        Send(eEventNames.Territory_Keys_Level, f);
+        SendLevelled(eEventNames.Territory_Keys_Level, f);
     }
 
     // ---- Scouting ----
@@ -269,8 +259,7 @@ public static partial class KXA
         f[8] = reducedTime is { } d ? Int(d) : null;
         f[9] = actualCost is { } e ? Int(e) : null;
         f[10] = reducedCost is { } g ? Int(g) : null;
-        XpLevel(f);
-        Send(eEventNames.Scout, f);
+        SendLevelled(eEventNames.Scout, f);
     }
 
     // ---- Live events ----
@@ -284,25 +273,29 @@ public static partial class KXA
         _ => -1,
     };
 
-    public static void OnEvents(IAnalyticsEvent eventData)
+    // The head every event record starts with: the mode and the league.
+    static string?[] EventFields(IAnalyticsEvent eventData)
     {
         var f = Fields();
         f[3] = Int((int)eventData.Mode);
         f[4] = eventData.LeagueId;
+        return f;
+    }
+
+    public static void OnEvents(IAnalyticsEvent eventData)
+    {
+        var f = EventFields(eventData);
         f[5] = Array.IndexOf(TerritoryNames, eventData.Location) >= 0 ? eventData.Location : "None";
         f[6] = Flag(eventData.CanPersistHealth);
         f[7] = Flag(eventData.CanReviveChar);
         f[8] = Flag(eventData.CanRetryFight);
         f[9] = eventData.Mode is eGameMode.PITRUN or eGameMode.ALLEGIANCE_EVENT ? "1" : Int(eventData.MaxTeamSize);
-        XpLevel(f);
-        Send(eEventNames.Events, f);
+        SendLevelled(eEventNames.Events, f);
     }
 
     public static void OnEventEntry(IAnalyticsEvent eventData, bool isRankTabVisit, bool isLeadearboardTabVisit, bool isContinue)
     {
-        var f = Fields();
-        f[3] = Int((int)eventData.Mode);
-        f[4] = eventData.LeagueId;
+        var f = EventFields(eventData);
         f[6] = eventData.CostType switch
         {
             eCurrency.Gold => Int((int)eReward.CURRENCY_SOFT),
@@ -313,31 +306,24 @@ public static partial class KXA
         f[8] = Flag(isRankTabVisit);
         f[9] = Flag(isLeadearboardTabVisit);
         f[10] = Flag(isContinue);
-        XpLevel(f);
-        Send(eEventNames.Event_Entry, f);
+        SendLevelled(eEventNames.Event_Entry, f);
     }
 
     public static void OnEventCharSelect(IAnalyticsEvent eventData, int charselected, int charrating, int oppChar, int opprating)
     {
-        var f = Fields();
-        f[3] = Int((int)eventData.Mode);
-        f[4] = eventData.LeagueId;
+        var f = EventFields(eventData);
         f[5] = Int(charselected);
         f[6] = Int(charrating);
         f[7] = Int(oppChar);
         f[8] = Int(opprating);
-        XpLevel(f);
-        Send(eEventNames.Event_Char_Select, f);
+        SendLevelled(eEventNames.Event_Char_Select, f);
     }
 
     public static void OnEventSelectTeam(IAnalyticsEvent eventData)
     {
-        var f = Fields();
-        f[3] = Int((int)eventData.Mode);
-        f[4] = eventData.LeagueId;
+        var f = EventFields(eventData);
         TeamFields(f);
-        XpLevel(f);
-        Send(eEventNames.Event_Select_Team, f);
+        SendLevelled(eEventNames.Event_Select_Team, f);
     }
 
     // The first six of the current team: id, then the rating of the player's own record of it.
@@ -351,16 +337,23 @@ public static partial class KXA
         }
     }
 
-    public static void OnEventFightStart(IAnalyticsEvent eventData)
+    // The head of an event fight's start and end: the fight, both ratings, the fighter and the weapon edge.
+    static string?[] EventFightFields(int character)
     {
-        var game = AnalyticsWorld.Game;
-        var p = AnalyticsWorld.Player;
         var f = Fields();
         f[3] = Int(EventFightIndex);
         f[4] = Int(CombatRating);
         f[5] = Int(PlayerCombatRating);
-        f[6] = Int(game.CurrentCharacter);
+        f[6] = Int(character);
         f[7] = Int(WeaponAdvantage);
+        return f;
+    }
+
+    public static void OnEventFightStart(IAnalyticsEvent eventData)
+    {
+        var game = AnalyticsWorld.Game;
+        var p = AnalyticsWorld.Player;
+        var f = EventFightFields(game.CurrentCharacter);
         f[10] = Float(game.PlayerUnitHealth);
         f[11] = Float(game.PlayerUnitHealthMax);
         f[12] = Int(p.Energy);
@@ -377,26 +370,19 @@ public static partial class KXA
             f[18] = group;
             f[19] = Int(size);
         }
-        XpLevel(f);
-        Send(eEventNames.Event_Fight_Start, f);
+        SendLevelled(eEventNames.Event_Fight_Start, f);
     }
 
     public static void OnEventFightEnd(eResultButton buttonClicked, float percentageTimeBonus, float percentageFlawlessBonus, float TotalScore, double EventScore, bool isWin)
     {
-        var f = Fields();
-        f[3] = Int(EventFightIndex);
-        f[4] = Int(CombatRating);
-        f[5] = Int(PlayerCombatRating);
-        f[6] = Int(Playerchar);
-        f[7] = Int(WeaponAdvantage);
+        var f = EventFightFields(Playerchar);
         f[8] = Flag(isWin);
         f[9] = Int((int)buttonClicked);
         f[10] = Float(percentageTimeBonus);
         f[11] = Float(percentageFlawlessBonus);
         f[12] = Float(TotalScore);
         f[13] = Int(unchecked((int)EventScore));
-        XpLevel(f);
-        Send(eEventNames.Event_Fight_End, f);
+        SendLevelled(eEventNames.Event_Fight_End, f);
     }
 
     // ---- Versus ----
@@ -478,18 +464,25 @@ public static partial class KXA
         Send(eEventNames.Versus_Select_Team, f);
     }
 
-    public static void OnVersusFightStart()
+    // The head of a versus fight's start and end: the kind, a bot or not, both ratings, the fighter and the weapon edge.
+    static string?[] VersusFightFields(IAnalyticsVersusSession? s, int character)
     {
-        var game = AnalyticsWorld.Game;
-        var p = AnalyticsWorld.Player;
-        var s = p.VersusSession;
         var f = Fields();
         f[3] = VersusKind(s);
         f[4] = Flag(s?.IsBot ?? false);
         f[5] = Int(CombatRating);
         f[6] = Int(PlayerCombatRating);
-        f[7] = Int(game.CurrentCharacter);
+        f[7] = Int(character);
         f[8] = Int(WeaponAdvantage);
+        return f;
+    }
+
+    public static void OnVersusFightStart()
+    {
+        var game = AnalyticsWorld.Game;
+        var p = AnalyticsWorld.Player;
+        var s = p.VersusSession;
+        var f = VersusFightFields(s, game.CurrentCharacter);
         f[11] = Float(game.PlayerUnitHealth);
         f[12] = Float(game.PlayerUnitHealthMax);
         f[13] = Int(p.Energy);
@@ -512,13 +505,7 @@ public static partial class KXA
     {
         var game = AnalyticsWorld.Game;
         var s = AnalyticsWorld.Player.VersusSession;
-        var f = Fields();
-        f[3] = VersusKind(s);
-        f[4] = Flag(s?.IsBot ?? false);
-        f[5] = Int(CombatRating);
-        f[6] = Int(PlayerCombatRating);
-        f[7] = Int(game.CurrentCharacter);
-        f[8] = Int(WeaponAdvantage);
+        var f = VersusFightFields(s, game.CurrentCharacter);
         f[9] = Flag(isWin);
         f[10] = Int((int)buttonClicked);
         f[11] = Float(percentageTimeBonus);

@@ -153,6 +153,12 @@ public static partial class KXA
         f[23] = Int(p.Level);
     }
 
+    static void SendLevelled(eEventNames eventName, string?[] f)
+    {
+        XpLevel(f);
+        Send(eventName, f);
+    }
+
     // ---- State ----
 
     public static void Reset()
@@ -335,8 +341,7 @@ public static partial class KXA
         f[19] = Int((int)trans_type);
         f[20] = Int((int)MathF.Abs((float)trans_qty));
         f[21] = Int(unchecked((int)trans_balance));
-        XpLevel(f);
-        Send(trans == eTransactionType.Source ? eEventNames.Transaction_Source : eEventNames.Transaction_Sink, f);
+        SendLevelled(trans == eTransactionType.Source ? eEventNames.Transaction_Source : eEventNames.Transaction_Sink, f);
     }
 
     /// <summary>The reward kind whose member name is exactly the text; NONE otherwise.</summary>

@@ -59,11 +59,7 @@ public class AdventureDifficultyProgressionData
         get => _status;
         set
         {
-            if (value == _status) return;
-            var old = _status;
-            _prevStatus = old;
-            _status = value;
-            if (value != eStatus.LOCKED) OnAdventureStatusChangedEvent?.Invoke(this, old, value);
+            if (ProgressStatus.Change(ref _status, ref _prevStatus, value, out var old)) OnAdventureStatusChangedEvent?.Invoke(this, old, value);
         }
     }
 
@@ -109,15 +105,7 @@ public class AdventureDifficultyProgressionData
     /// <summary>The mission to go on with, opening it; null when none is left to open.</summary>
     public MissionProgressionData? SetNextActiveMission()
     {
-        if (_missionIndex < 0)
-        {
-            if (_missionList.Count == 0) return null;
-            _missionIndex = 0;
-            _missionList[0].Status = eStatus.ACTIVE;
-            return _missionList[0];
-        }
-        if (GetMissionProgressionData(_missionIndex) is { Status: eStatus.ACTIVE } current) return current;
-        int k = GetNextActiveMissionIndex();
+        if (ProgressStatus.Current(_missionList, ref _missionIndex, out int k) is { } current) return current;
         if (k < 0) return null;
         var next = _missionList[k];
         next.Status = eStatus.UNLOCKED;

@@ -8,7 +8,7 @@ using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Player.Progression;
 
 /// <summary>The progress of one mission (one node of a territory) with one record per fight.</summary>
-public class MissionProgressionData
+public class MissionProgressionData : IProgressRecord
 {
     /// <summary>(mission, previous status, new status); never raised for LOCKED.</summary>
     public static event Action<MissionProgressionData, eStatus, eStatus>? OnMissionStatusChangedEvent;
@@ -54,11 +54,7 @@ public class MissionProgressionData
         get => _status;
         set
         {
-            if (value == _status) return;
-            var old = _status;
-            _prevStatus = old;
-            _status = value;
-            if (value != eStatus.LOCKED) OnMissionStatusChangedEvent?.Invoke(this, old, value);
+            if (ProgressStatus.Change(ref _status, ref _prevStatus, value, out var old)) OnMissionStatusChangedEvent?.Invoke(this, old, value);
         }
     }
 
@@ -98,15 +94,7 @@ public class MissionProgressionData
     /// <summary>The fight to play next, opening it; null when the mission has none left to open.</summary>
     public ScenarioProgressionData? SetNextActiveScenario()
     {
-        if (_scenario < 0)
-        {
-            if (_scenariolst.Count == 0) return null;
-            _scenario = 0;
-            _scenariolst[0].Status = eStatus.ACTIVE;
-            return _scenariolst[0];
-        }
-        if (GetScenarioProgressionData(_scenario) is { Status: eStatus.ACTIVE } current) return current;
-        int k = GetNextActiveScenarioIndex();
+        if (ProgressStatus.Current(_scenariolst, ref _scenario, out int k) is { } current) return current;
         if (k < 0) return null;
         _scenario = k;
         var next = _scenariolst[k];

@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Player.Progression;
 /// and alliance rival modes, so its changes go out as static events and each listener decides whether they are
 /// its own.
 /// </summary>
-public class ScenarioProgressionData
+public class ScenarioProgressionData : IProgressRecord
 {
     public const string _sceSep = "^0;";
 
@@ -55,11 +55,7 @@ public class ScenarioProgressionData
         get => _status;
         set
         {
-            if (value == _status) return;
-            var old = _status;
-            _prevStatus = old;
-            _status = value;
-            if (value != eStatus.LOCKED) OnScenarioStatusChangedEvent?.Invoke(this, old, value);
+            if (ProgressStatus.Change(ref _status, ref _prevStatus, value, out var old)) OnScenarioStatusChangedEvent?.Invoke(this, old, value);
         }
     }
 

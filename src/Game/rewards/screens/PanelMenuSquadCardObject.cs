@@ -113,6 +113,8 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         var rarity = stat?.Rarity ?? RarityType.COMMON;
         card?.InitSquad(id, GameManager.PlayerData?.GetCharacterOwned(id) == true, false);
         card?.EnableSquadLoot(GameManager.PlayerData?.GetCharacterOwned(id) == true);
+        // The whole card is the button: its face, a squad card with a collider of its own, would take the tap.
+        card?.SetTouches(false);
         // The count block under the card is this card's one card count: it counts up to the grant while the small
         // card's own bar would already read the final count (and its ready arrow), so the two would disagree.
         card?.HideUpgradeLevel();

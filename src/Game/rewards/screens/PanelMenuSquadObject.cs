@@ -270,7 +270,7 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
     /// <summary>Whether the card takes taps (its collider).</summary>
     public bool TakesTouches => GameObject.GetComponent<UICollider>() is { Enabled: true };
 
-    void SetTouches(bool on)
+    public void SetTouches(bool on)
     {
         if (GameObject.GetComponent<UICollider>() is { } c) c.Enabled = on;
     }

@@ -29,13 +29,7 @@ public sealed class DesktopGamesServicesOverlay : GameBehaviour
 
     protected override void Awake()
     {
-        blocker = UIRoot.Create("GamesServicesBlocker", BlockerDepth);
-        EngineObject.KeepAcrossScenes(blocker.GameObject);
-        var shade = new GameObject("Shade");
-        shade.Transform.SetParent(blocker.Transform, false);
-        shade.AddComponent<UIWidget>().Stretch = true;
-        shade.AddComponent<UICollider>();
-        blocker.GameObject.SetActive(false);
+        blocker = TouchBlocker.Create("GamesServicesBlocker", BlockerDepth);
     }
 
     protected override void OnDestroy()

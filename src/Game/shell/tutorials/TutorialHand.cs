@@ -15,6 +15,7 @@ public sealed class TutorialHand : GameBehaviour
     public const float TapCycle = 0.8f, DragLength = 160f, DragCycle = 1.2f, SwipeLength = 80f, SpecialRadius = 40f;
 
     public Transform? hand;
+    List<UISprite>? sprites;
     public UIWidget? ring;
 
     public string State { get; private set; } = Default;
@@ -92,6 +93,11 @@ public sealed class TutorialHand : GameBehaviour
             hand.LocalPosition = at;
             float s = 1f - press * 0.12f;
             hand.LocalScale = new Vector3(s, Hanging ? -s : s, 1f);
+            // The turned-over scale puts the picture above the fingertip but draws it upright: a hand hanging over a
+            // low target pointed up at a spot a hand's length above it. Its picture turns over with it.
+            var flip = Hanging ? UIFlip.Vertically : UIFlip.Nothing;
+            sprites ??= hand.GameObject.GetComponentsInChildren<UISprite>(true);
+            for (int i = 0; i < sprites.Count; i++) sprites[i].Flip = flip;
         }
         if (ring is null) return;
         if (ringGrow < 0f) { ring.Alpha = 0f; return; }

@@ -132,6 +132,22 @@ public sealed class PanelTooltip : PanelBase
         return (new Vector3(p.X, below ? p.Y - offset : p.Y + offset, p.Z), below);
     }
 
+    /// <summary>Screen margin a bubble keeps, in UI units.</summary>
+    public const float EdgeMargin = 12f;
+
+    /// <summary>
+    /// How far a bubble of the half width, centred at x, moves sideways to lie inside a screen of the width (centred
+    /// on 0): a target near an edge, such as the quests button, otherwise cut its text off at the screen's edge.
+    /// </summary>
+    public static float Inside(float x, float halfWidth, float screenWidth)
+    {
+        float edge = screenWidth / 2f - EdgeMargin;
+        if (halfWidth >= edge) return -x;
+        if (x + halfWidth > edge) return edge - halfWidth - x;
+        if (x - halfWidth < -edge) return -edge + halfWidth - x;
+        return 0f;
+    }
+
     IEnumerator Show(Transform? target, string text, float offset, bool fromWorld, float hold)
     {
         if (widgetTooltip is null) yield break;
@@ -159,6 +175,11 @@ public sealed class PanelTooltip : PanelBase
                 widgetBack.Size = new Vector2(labelTooltip.Width + 40f, printed.Y + 30f);
                 widgetBack.Transform.LocalPosition = labelTooltip.Transform.LocalPosition + new Vector3(0f, below ? 15f : -15f, 0f);
             }
+            // The body shifts inside the screen; the arrow stays on the target.
+            float content = widgetContent?.Transform.LocalPosition.X ?? 0f;
+            float dx = Inside(place.X + content, (labelTooltip.Width + 40f) / 2f, UIManager.RelativeSize.X);
+            labelTooltip.Transform.LocalPosition += new Vector3(dx, 0f, 0f);
+            if (widgetBack is not null) widgetBack.Transform.LocalPosition += new Vector3(dx, 0f, 0f);
         }
         if (widgetArrow is not null)
         {

@@ -14,6 +14,14 @@ public partial class UIManager
     public void HideEnergyPopup() => this[UIPanelId.Energy]?.Disable(true);
     public void HideSquad() => this[UIPanelId.MenuSquad]?.Disable(false);
 
+    /// <summary>Leaves a screen's squad picker: the picker shut, the menu camera and the background with navigation back.</summary>
+    public static void CloseSquadPicker()
+    {
+        Instance?.HideSquad();
+        ToggleCamera(CameraDefault);
+        Instance?.ToggleBackground(true, true);
+    }
+
     /// <summary>Fills the heal-and-revive popup for the characters (the popup's own operation; none until it exists).</summary>
     public static Action<PanelBase, IReadOnlyList<ePlayerCharacter>>? FillHealRevive { get; set; }
 

@@ -165,8 +165,11 @@ public partial class UIManager
     IEnumerator DelayedLoadIntro()
     {
         yield return null;
+        // A panel a frame: the three made one frame of 40-70 ms, the services' start-up often joining it.
         Create(UIPanelId.Splash, true);
+        yield return null;
         Create(UIPanelId.Loading, true);
+        yield return null;
         Create(UIPanelId.Blocker, true);
         ReleaseIntroTemplates();
         _state = UIState.INTRO;
@@ -378,9 +381,13 @@ public partial class UIManager
         bool returning = IntroComplete;
         if (UICamera is not null)
         {
-            CreateAll(MenuFirst);
+            // A panel a frame: together they made a frame of 50-60 ms.
+            foreach (var id in MenuFirst)
+            {
+                Create(id);
+                yield return null;
+            }
             SplashProgress(0.3f);
-            yield return null;
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
             // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
             // end, so what a group costs is known as it ends: another joins the frame while the frame's groups so far

@@ -64,20 +64,34 @@ public sealed class PanelGameHealth : GameBehaviour
     static bool Shown => UIManager.StateGame is UIManager.GameState.INFO or UIManager.GameState.STORY or UIManager.GameState.INTRO
         or UIManager.GameState.BOSS or UIManager.GameState.PLAYER or UIManager.GameState.PAUSE;
 
-    /// <summary>A vignette of four edge bands, strongest at the rim of the screen.</summary>
+    // The band edges from the screen's rim inwards, as shares of the screen: four nested bands on each side.
+    static readonly float[] Edges = [0f, 0.045f, 0.09f, 0.135f, 0.18f, 0.82f, 0.865f, 0.91f, 0.955f, 1f];
+
+    /// <summary>How many of the nested bands cover a cell of the grid between <see cref="Edges"/>, along one axis.</summary>
+    static int Layers(int cell) => cell < 4 ? 4 - cell : cell - 4;
+
+    /// <summary>
+    /// A vignette of four edge bands, strongest at the rim of the screen. Drawn as the cells where the bands overlap,
+    /// each once with the colour of its bands laid over one another, so no pixel is blended more than once.
+    /// </summary>
     protected override void OnGuiPass(DrawList draw)
     {
         float a = textureAlpha * widgetAlpha;
         if (!Shown || a <= 0.01f) return;
+        float one = MathF.Min(1f, a * 0.3f);
+        if ((byte)(255 * one) == 0) return;
         float w = Screen.Width, h = Screen.Height;
-        for (int i = 0; i < 4; i++)
+        for (int row = 0; row < Edges.Length - 1; row++)
         {
-            float band = (i + 1) * 0.045f;
-            var c = new Color(200, 0, 0, (byte)(255 * a * 0.3f));
-            draw.Quad(new Rect(0, 0, w, h * band), c, "fight/health/top");
-            draw.Quad(new Rect(0, h * (1f - band), w, h * band), c, "fight/health/bottom");
-            draw.Quad(new Rect(0, 0, w * band, h), c, "fight/health/left");
-            draw.Quad(new Rect(w * (1f - band), 0, w * band, h), c, "fight/health/right");
+            float y0 = h * Edges[row], y1 = h * Edges[row + 1];
+            for (int col = 0; col < Edges.Length - 1; col++)
+            {
+                int n = Layers(row) + Layers(col);
+                if (n == 0) continue;
+                float x0 = w * Edges[col], x1 = w * Edges[col + 1];
+                var c = new Color(200, 0, 0, (byte)(255 * (1f - MathF.Pow(1f - one, n))));
+                draw.Quad(new Rect(x0, y0, x1 - x0, y1 - y0), c, "fight/health");
+            }
         }
     }
 }

@@ -52,6 +52,12 @@ public sealed class PanelMenuEula : PanelBase
         var url = LegalHost.TrimEnd('/') + LegalPaths[page];
         OpenedPages.Add(url);
         EngineLog.Info("PanelMenuEula >> open " + url);
+        App.OpenUrl(url);
+        // Whether a browser came up cannot be told from here (none may exist on this desktop): the page's address
+        // stays on screen, so the button never seems dead.
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupEula>("PanelPopupEula", "ok", OnPopup);
+        popup.ShowPopup(Liveops.LocalizedText.Get("k_EULA_TITLE"),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get("k_EULA_LINK"), url), "ok", null);
     }
 
     public void CallPopup(string title, string body)

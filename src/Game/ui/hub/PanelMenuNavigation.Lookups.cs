@@ -72,12 +72,18 @@ public partial class PanelMenuNavigation
         NavigationSubState.STORE_MAIN => "k_menu_store_main",
         NavigationSubState.STASH_INVENTORY => "k_menu_store_inventory",
         NavigationSubState.STORY_EVENTS => "k_AL_EVENTS",
-        // The alliance strip is shown to a clan member: "Error" would be drawn as its captions.
+        // The alliance's options name where they lead, though the strip hides them (the alliance screen has its own tabs).
         NavigationSubState.ALLIANCE_MAIN => "k_AL_NAV_ALLIANCE",
         NavigationSubState.ALLIANCE_MEMBER => "k_AL_NAV_MEMBER",
         NavigationSubState.ALLIANCE_SEARCH => "k_BUTTON_SEARCH",
-        _ => "Error",
+        _ => NoLabel,
     };
+
+    /// <summary>The label key of a sub-state that has no caption of its own.</summary>
+    public const string NoLabel = "Error";
+
+    /// <summary>A sub-option's caption: its key's text, or none for a sub-state without one (not looked up).</summary>
+    public static string OptionLabel(NavigationSubState sub) => GetNavigationText(sub) is var key && key != NoLabel ? Liveops.LocalizedText.Get(key) : "";
 
     public static string GetNavigationSprite(NavigationState state) => state switch
     {

@@ -227,7 +227,12 @@ public sealed partial class PanelMenuNavigation : PanelBase
             case NavigationState.ALLIANCE:
                 bool member = FacadeInitialized() ? UIManager.PlayerInClan() : !GameManager.IsLocalProfile;
                 foreach (var s in button.SubNavOptions)
+                {
                     if (s.state is NavigationSubState.ALLIANCE_MEMBER or NavigationSubState.ALLIANCE_SEARCH) s.bIsActive = member;
+                    // The alliance screen draws these same choices as its own tabs: a strip of the bar's above them
+                    // would be a second tab bar. The options still route a request for them.
+                    s.bHide = true;
+                }
                 break;
         }
     }
@@ -422,7 +427,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
                     option.subNavRef = sub;
                     option.SetBadge(0);
                     bool offered = sub is { bIsActive: true };
-                    if (option.labelNav is not null) option.labelNav.Text = offered ? Liveops.LocalizedText.Get(GetNavigationText(sub!.state)) : "";
+                    if (option.labelNav is not null) option.labelNav.Text = offered ? OptionLabel(sub!.state) : "";
                     option.widgetNav?.SetActive(offered);
                     option.ShowSelected(offered && sub!.IsSelected);
                     if (offered) visible++;

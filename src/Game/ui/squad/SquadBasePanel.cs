@@ -220,21 +220,11 @@ public sealed class SquadBasePanel : SquadPanel
     public IEnumerator DelayedUpgrade(PlayerCharacterData squadData, bool skipUpgrade)
     {
         string text = Loc("k_LEVEL") + "  " + squadData.Level.ToString(CultureInfo.InvariantCulture);
-        if (labelLevelUpgrade is not null)
-        {
-            labelLevelUpgrade.GameObject.SetActive(true);
-            labelLevelUpgrade.Text = text;
-            labelLevelUpgrade.Alpha = 1f;
-            labelLevelUpgrade.Transform.LocalPosition = new Vector3(0f, 32f, 0f);
-            labelLevelUpgrade.Transform.LocalScale = Vector3.One * 0.1f;
-        }
+        SquadTween.PopIn(labelLevelUpgrade, text);
         SquadTween.Scale(labelLevelUpgrade, 1f, T(skipUpgrade, 0f, 0.25f));
         yield return WaitSeconds.For(T(skipUpgrade, 0.2f, 0.75f));
-        // The new level flies onto the level label, shrinking and fading as it lands.
         float fly = T(skipUpgrade, 0.1f, 0.25f);
-        SquadTween.MoveOnto(labelLevelUpgrade, labelLevel, fly);
-        SquadTween.Scale(labelLevelUpgrade, 0.1f, fly);
-        SquadTween.Fade(labelLevelUpgrade, 0f, fly);
+        SquadTween.Land(labelLevelUpgrade, labelLevel, fly);
         yield return WaitSeconds.For(fly);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
         float pulse = T(skipUpgrade, 0.05f, 0.125f);

@@ -145,21 +145,11 @@ public sealed class SquadInfoPanel : SquadPanel
         if (s is null) yield break;
         float oldR = s.GetCombatRating(squadData.Level - 1), newR = s.GetCombatRating(squadData.Level), shown = oldR, rate = (newR - oldR) * 2f;
         SquadTween.Fade(labelRatingNext, 0f, 0.05f);
-        if (labelRatingUpgrade is not null)
-        {
-            labelRatingUpgrade.GameObject.SetActive(true);
-            labelRatingUpgrade.Text = "+" + (newR - oldR).ToString(CultureInfo.InvariantCulture);
-            labelRatingUpgrade.Alpha = 1f;
-            labelRatingUpgrade.Transform.LocalPosition = new Vector3(0f, 32f, 0f);
-            labelRatingUpgrade.Transform.LocalScale = Vector3.One * 0.1f;
-        }
+        SquadTween.PopIn(labelRatingUpgrade, "+" + (newR - oldR).ToString(CultureInfo.InvariantCulture));
         SquadTween.Scale(labelRatingUpgrade, 1f, T(skipUpgrade, 0.05f, 0.25f));
         yield return WaitSeconds.For(T(skipUpgrade, 0.15f, 0.75f));
-        // The gain flies onto the rating, shrinking and fading as it lands.
         float d = T(skipUpgrade, 0.05f, 0.25f);
-        SquadTween.MoveOnto(labelRatingUpgrade, labelRating, d);
-        SquadTween.Scale(labelRatingUpgrade, 0.1f, d);
-        SquadTween.Fade(labelRatingUpgrade, 0f, d);
+        SquadTween.Land(labelRatingUpgrade, labelRating, d);
         yield return WaitSeconds.For(d);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
         if (labelRating is not null)

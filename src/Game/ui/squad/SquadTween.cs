@@ -42,6 +42,25 @@ public static class SquadTween
         TweenScale.Begin(c.GameObject, time, Vector3.One * to);
     }
 
+    /// <summary>Shows a gain label small above its place, ready to grow and then fly onto the label it raises.</summary>
+    public static void PopIn(UILabel? label, string text)
+    {
+        if (label is null) return;
+        label.GameObject.SetActive(true);
+        label.Text = text;
+        label.Alpha = 1f;
+        label.Transform.LocalPosition = new Vector3(0f, 32f, 0f);
+        label.Transform.LocalScale = Vector3.One * 0.1f;
+    }
+
+    /// <summary>Flies a gain label onto the label it raises, shrinking and fading as it lands.</summary>
+    public static void Land(UILabel? label, UILabel? onto, float time)
+    {
+        MoveOnto(label, onto, time);
+        Scale(label, 0.1f, time);
+        Fade(label, 0f, time);
+    }
+
     /// <summary>Moves onto another widget's place in the world, as a label flying onto the one it raises.</summary>
     public static void MoveOnto(Component? c, Component? onto, float time)
     {

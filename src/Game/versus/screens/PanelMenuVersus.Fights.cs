@@ -347,7 +347,7 @@ public sealed partial class PanelMenuVersus
             yield return WaitSeconds.For(0.25f);
             Alpha(widgetRewardComplete, 0f);
             if (panelReward is not null) TweenAlpha.Begin(panelReward, 0.5f, 0f);
-            if (vfxBurstSmall is not null && widgetReward is not null) vfxBurstSmall.Play(widgetReward.Transform.Position);
+            if (widgetReward is not null) PlayBurst(widgetReward.Transform.Position);
             AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Pulse", false);
             if (labelTrophyPlayer is not null)
             {
@@ -529,14 +529,29 @@ public sealed partial class PanelMenuVersus
 
     public const string BurstTemplate = "Prefabs/VFX/Menu/P_GenericExplosionSmall";
 
-    /// <summary>The result's burst, under the screen, stopped and cleared; none while its template is missing.</summary>
+    /// <summary>The result's burst, a glow and ring under the screen, hidden until played; none while its template is missing.</summary>
     void InitEffects()
     {
         if (vfxBurstSmall is not null || Resources.Load<GameObject>(BurstTemplate) is not { } template) return;
         var go = Instantiate(template, Transform);
         go.Transform.LocalPosition = Vector3.Zero;
         go.Layer = GameObject.Layer;
-        vfxBurstSmall = go.GetComponent<ParticleEffect>();
-        vfxBurstSmall?.Stop(true);
+        vfxBurstSmall = go.GetComponent<UIWidget>();
+        go.SetActive(false);
+    }
+
+    public const float BurstTime = 0.5f;
+
+    /// <summary>The burst at a point of the screen: it swells from half size and fades out.</summary>
+    void PlayBurst(Vector3 at)
+    {
+        if (vfxBurstSmall is not { } burst) return;
+        var go = burst.GameObject;
+        go.Transform.Position = at;
+        go.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        go.SetActive(true);
+        burst.Alpha = 1f;
+        TweenScale.Begin(go, BurstTime, new Vector3(1.6f, 1.6f, 1f)).Ease = Ease.EaseOut;
+        TweenAlpha.Begin(go, BurstTime, 0f);
     }
 }

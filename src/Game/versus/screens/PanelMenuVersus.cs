@@ -113,7 +113,7 @@ public sealed partial class PanelMenuVersus : PanelBase
     // ---- built at run time ----
     SquadCard? squadPlayerBestObject, squadOpponentBestObject;
     public readonly List<SquadCard> squadPlayerObjects = [], squadOpponentObjects = [], attackSquadObjects = [], SquadRevengeOppObjects = [];
-    public ParticleEffect? vfxBurstSmall;
+    public UIWidget? vfxBurstSmall;
     public readonly List<PanelMenuVersusDefenseObject> defenseObjects = [];
     public readonly List<PanelMenuVersusEnemyObject> enemyObjects = [];
     public readonly List<PanelMenuVersusRevengeObject> revengeObjects = [];
@@ -442,12 +442,7 @@ public sealed partial class PanelMenuVersus : PanelBase
         if (!trophyChestInit) RefreshTrophyChest();
     }
 
-    void CloseSquadScreen()
-    {
-        Ui?.HideSquad();
-        UIManager.ToggleCamera(UIManager.CameraDefault);
-        Ui?.ToggleBackground(true, true);
-    }
+    static void CloseSquadScreen() => UIManager.CloseSquadPicker();
 
     static void Show(GameObject? panel)
     {

@@ -138,6 +138,12 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         RunUntilReal(() => Facade.ChatHandler!.IsAvailable((ulong)KX_AsyncMultiplayer.TimeInSeconds), 10, "the chat to take a line");
         home.OnButton_ChatMsg();
         Assert.Equal("", home.inputChatText.Value);
+        // A second line within the chat's cool-down is not taken: it stays in the box, and the player is told.
+        home.inputChatText.Value = "And the west";
+        home.OnButton_ChatMsg();
+        Assert.Equal("Andthewest", home.inputChatText.Value);
+        Assert.Contains(Game.Liveops.LocalizedText.Get("k_AL_CHAT_WAIT"), FloatingText.Shown);
+        home.inputChatText.Value = "";
         AwaitAnswer(APIs.Activity, m);
         if (!Shown(home).Any(r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage)) Assert.Fail(string.Join(" | ", Shown(home).Select(r => r.State + ":" + r.Message!.IsMyMessage + ":" + r.Message.userName + ":" + r.Message.message)) + " feed " + string.Join(",", Facade.CurrentClan!.activities!.activities!.Select(a => a.activityType + "/" + a.id)));
         var mine = Assert.Single(Shown(home), r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage);

@@ -315,6 +315,10 @@ public sealed class ClanFeedTests : RecordTest
         var old = feed.AddActivity(new KX_ChatMessage("zed", "Zed", "old", 0, null) { timeStampSec = (ulong)(Now - 99), id = "s0", bHistory = true })!;
         Assert.Same(a, again);
         Assert.NotEqual(a.id, other.id);
+        // Read back from the history after a reconnection, the line carries the server's stamp of its sending,
+        // a second or two from the receiving clock's: still the one entry. The same words 3 s on are a line of their own.
+        Assert.Same(a, feed.AddActivity(new KX_ChatMessage("bo", "Bo", "Hold the gate", 0, null) { timeStampSec = (ulong)(Now - 2), id = "h1", bHistory = true }));
+        Assert.NotSame(a, feed.AddActivity(new KX_ChatMessage("bo", "Bo", "Hold the gate", 0, null) { timeStampSec = (ulong)(Now + 3), id = "s2" }));
         Assert.Equal((ActivityType.CLAN_USER_MSG, false, true, false), (a.activityType, a.bIsNew, other.bIsNew, old.bIsNew));
         // A sender who is no member still carries the player's clan.
         Assert.Equal("c1", old.user!.clanId);

@@ -49,6 +49,20 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
     }
 
     [Fact]
+    public void The_found_buttons_coin_lies_within_the_button()
+    {
+        Opened();
+        Screen.OnButton_Create();
+        Frames(20);
+        var create = Screen.panelPopupCreate!;
+        Assert.True(create.GameObject.ActiveInHierarchy);
+        var button = create.Transform.Find("Box/Make")!.GameObject.GetComponent<Qorvanguard.Engine.UISprite>()!.ScreenRect;
+        var coin = create.SpriteCost!.ScreenRect;
+        Assert.True(coin.Y >= button.Y && coin.Y + coin.Height <= button.Y + button.Height && coin.X >= button.X && coin.X + coin.Width <= button.X + button.Width,
+            "coin " + coin + " on button " + button);
+    }
+
+    [Fact]
     public void Joining_an_open_fixture_clan_goes_straight_home_without_a_popup()
     {
         Opened();

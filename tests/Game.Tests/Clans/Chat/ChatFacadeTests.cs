@@ -174,6 +174,50 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_presence_notice_neither_holds_back_the_players_next_line_nor_waits_for_his_cool_down()
+    {
+        var (me, clan) = InClanWithChat();
+        var h = Joined("chat");
+        Until(() => h.IsAvailable((ulong)KX_AsyncMultiplayer.TimeInSeconds), "the chat free after the join", 6);
+
+        // B comes on: A answers with his presence, and the line A types at once still goes out.
+        var b = Peer("cf_late", clan.id);
+        Until(() => b.Got.Any(m => m.message_text == "<<::>>-<+>"), "A's presence answering B's join");
+        Assert.True(clan.SendChatMessage("right after you came"));
+        Until(() => b.Got.Any(m => m.message_text == "right after you came"), "B hears A's line");
+
+        // C comes on within A's cool-down after that line: A's presence answers him all the same.
+        var c = Peer("cf_next", clan.id);
+        Until(() => c.Got.Any(m => m.message_text == "<<::>>-<+>"), "A's presence answering C's join");
+        Until(() => Count("sent", me) >= 1, "A's sent notice");
+        // A's own line is filed once, under his name, though a presence notice went out behind it.
+        Assert.Single(clan.chatChannel!.messages!, m => m.message == "right after you came" && m.fromName == me);
+    }
+
+    [Fact]
+    public void A_chat_server_back_on_another_port_is_joined_again_and_the_clan_talks_on()
+    {
+        var (me, clan) = InClanWithChat();
+        var h = Joined("chat");
+        var server = Server.Nimbrel.Chat!;
+        Until(() => server.NamesOf("#" + clan.id).Any(n => n.StartsWith("user-" + me, StringComparison.Ordinal)), "A on the clan channel");
+        int before = server.Port;
+        // As a restarted stand-in: the old port closed, the server listening elsewhere.
+        void Stop() => Run(async () => { await server.StopAsync(); return 0; });
+        Stop();
+        do
+        {
+            server.Start();
+            if (server.Port == before) Stop();
+        } while (server.Port == before);
+        Until(() => Facade.ChatHandler is { IsConnected: true } now && !ReferenceEquals(now, h), "a fresh join to the moved server", 60);
+        Until(() => server.NamesOf("#" + clan.id).Any(n => n.StartsWith("user-" + me, StringComparison.Ordinal)), "A back on the clan channel");
+        var b = Peer("cf_back", clan.id);
+        b.PostClanMessage(clan.id, "you are back");
+        Until(() => clan.chatChannel?.messages?.Any(m => m.message == "you are back") == true, "B's line on the new connection");
+    }
+
+    [Fact]
     public void Bans_drop_a_members_lines_and_survive_a_new_chat_handler()
     {
         var (_, clan) = InClanWithChat();

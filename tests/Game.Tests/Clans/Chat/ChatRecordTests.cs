@@ -66,6 +66,13 @@ public sealed class ChatRecordTests
         Assert.NotNull(ch.AddMessage(Line("user-b", "hi"), true));
         Assert.Null(ch.AddMessage(Line("nodash", "x"), false));
         Assert.Equal(2, ch.MessageCount);
+        // A line taken live, stamped by the receiving clock, and read back from the history with the server's
+        // stamp of its sending is one message; the same words from him 3 s on are another.
+        var live = ch.AddMessage(new KX_ChatMessage("d", "Dee", "hold", ch) { timeStampSec = 100, bHistory = true, bIsNew = false });
+        Assert.NotNull(live);
+        Assert.Null(ch.AddMessage(Line("user-d-Dee", "hold", 98), true));
+        Assert.NotNull(ch.AddMessage(Line("user-d-Dee", "hold", 103), true));
+        Assert.Equal(4, ch.MessageCount);
         Assert.Equal(0, ch.NewMessagesCount);
         // Live messages are new and list their sender; history ones are neither.
         Assert.NotNull(ch.AddMessage(Line("user-c-Cee", "live"), false));

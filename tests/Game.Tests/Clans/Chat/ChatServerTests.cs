@@ -85,6 +85,25 @@ public sealed class ChatServerTests : IAsyncLifetime
         Assert.DoesNotContain(host.Requests.Entries, r => r.ToString()!.Contains(connect.GetProperty("auth").GetProperty("password").GetString()!, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_game_accounts_name_format_setting_is_no_name_its_nick_carries_its_profile_name()
+    {
+        await Account("cs_fmt", "Default");
+        Assert.Equal("ok", (await wire.Post("profile/username/cs_fmt", ("attrib:name", "Ada Holt"))).GetProperty("status").GetString());
+        Assert.Equal("user-cs_fmt-Ada_Holt", (await Join("cs_fmt")).GetProperty("connect").GetProperty("auth").GetProperty("nick").GetString());
+    }
+
+    // (display_name, name) → the name the nick carries.
+    [Theory]
+    [InlineData("Bram Stone", "bram", "Bram Stone")]
+    [InlineData("Default", "AdaHolt", "AdaHolt")]
+    [InlineData("firstname_lastname", "AdaHolt", "AdaHolt")]
+    [InlineData("4", "AdaHolt", "AdaHolt")]
+    [InlineData("", "AdaHolt", "AdaHolt")]
+    [InlineData("Default", null, null)]
+    public void The_shown_name_skips_a_name_format_setting(string display, string? name, string? shown) =>
+        Assert.Equal(shown, Qorvanguard.StandIn.Nimbrel.ChatRoutes.ShownName(display, name));
+
     [Theory]
     [InlineData("user-a-Long|{}-name-with-many-parts", true)]
     [InlineData("9lives", true)]

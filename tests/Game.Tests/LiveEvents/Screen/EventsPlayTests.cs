@@ -208,6 +208,18 @@ public sealed class EventsPlayTests : EventsScreenFixture
     }
 
     [Fact]
+    public void A_rating_requirement_shows_its_range_once_under_the_name_of_its_kind()
+    {
+        var ladder = Add("event");
+        Assert.True(ladder.eligibilityData!.IsCombatRatingBased);
+        Entered(ladder);
+        Assert.True(Screen.widgetReqRating!.ActiveSelf);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_SQ_RATING"), Screen.labelReqRating!.Text);
+        var shown = Screen.widgetReqRating.GetComponentsInChildren<Qorvanguard.Engine.UILabel>().Where(l => l.GameObject.ActiveInHierarchy).Select(l => l.Text).ToList();
+        Assert.Single(shown, t => t.Contains(" - ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_pit_run_without_requirements_does_not_show_those_of_the_event_seen_before()
     {
         var ladder = Add("event");

@@ -129,4 +129,24 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         Won(record, 120);
         Assert.Equal(120.0, await StandInScore(record));
     }
+
+    // The pit run moves only on the league's answer to a session: a won fight of the stand-in's pit must go out
+    // as one, or the summary keeps "Fight 0 of 1" and the run never ends.
+    [Fact]
+    public void A_won_pit_fight_is_sent_as_its_session_and_counts_one_fight_of_the_run()
+    {
+        LoginWithEvents();
+        GameManager.PlayerData!.AddCharacter(Game.Rules.Characters.ePlayerCharacter.Korvath, 1, false, null);
+        var record = Entered("The Pit");
+        Assert.True(record.league!.bIsSessionBased);
+        Assert.NotNull(PanelMenuEvents.GetPitRunCharacterList(record));
+        var run = record.pitRunProgression!;
+        run.IsPaid = true;
+        run.SelectCharacter(run.characterDataList![0]);
+        Assert.Equal((0, false), (run.fight, run.IsFinished));
+        Won(record, 100);
+        Assert.Same(run, record.pitRunProgression);
+        Assert.Equal(1, run.fight);
+        Assert.Equal(run.fightMax == 1, run.IsFinished);
+    }
 }

@@ -289,6 +289,30 @@ public sealed class HomeStripsTests : ShellTest
     }
 
     [Fact]
+    public void The_daily_quests_row_counts_a_claimed_quest_as_done_not_back_at_nought()
+    {
+        try
+        {
+            DailyQuestSystem.ResetForTests();
+            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+            var system = DailyQuestSystem.Instance!;
+            system.LoadSaveData("");
+            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+            // "chest" finished and claimed: the claim clears its progress and leaves it COMPLETED.
+            var chest = system.LoadedQuests.Single(q => q.QuestKey == "chest");
+            chest.Claim();
+            chest.Completed();
+            chest.Data!.Clear();
+            var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
+            DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.COMPLETED);
+            row.Enable();
+            var counts = row.listOfQuestBook.Select(b => b.labelProgress!.Text).ToList();
+            Assert.Equal(["0/2", "1/1"], counts.Take(2));
+        }
+        finally { DailyQuestSystem.ResetForTests(); }
+    }
+
+    [Fact]
     public void The_defence_income_tile_shows_only_while_the_income_waits_and_collecting_credits_it_once_and_restarts_the_period()
     {
         var squad = new Game.Versus.PvpPlayerData(true);

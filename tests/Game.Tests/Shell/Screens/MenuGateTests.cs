@@ -112,6 +112,30 @@ public sealed class MenuGateTests : ScreensBootTest
     }
 
     [Fact]
+    public void The_licence_pages_go_to_the_browser_and_leave_their_address_on_screen_in_case_none_opens()
+    {
+        var opened = new List<string>();
+        App.UrlOpener = opened.Add;
+        Boot(false, false, false);
+        Host.RunFrames(3);
+        foreach (var (button, path) in new[] { ("Terms", "/terms-conditions"), ("Licence", PanelMenuEula.LegalPaths[1]), ("Privacy", PanelMenuEula.LegalPaths[2]) })
+        {
+            Press(UI[UIPanelId.MenuEula]!, button);
+            Host.RunFrames(2);
+            var url = PanelMenuEula.LegalHost + path;
+            Assert.Equal(url, opened[^1]);
+            var popup = Assert.IsType<PanelPopupEula>(PopupManager.Current);
+            Assert.Contains(popup.GetComponentsInChildren<UILabel>(), l => l.Text.Contains(url, StringComparison.Ordinal) && l.Text.Contains("If no browser opens", StringComparison.Ordinal));
+            PressLabelled(popup, Localization.Get("k_BUTTON_OK"));
+            Host.RunFrames(10);
+            Assert.Null(PopupManager.Current);
+        }
+        // The licence is still there to accept.
+        Press(UI[UIPanelId.MenuEula]!, "Accept");
+        Assert.True(GameManager.ProgressionData!.IsEulaAccepted);
+    }
+
+    [Fact]
     public void Accepting_the_licence_saves_at_once_so_a_kill_does_not_show_it_again()
     {
         Boot(false, false, false);

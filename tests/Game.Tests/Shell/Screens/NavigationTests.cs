@@ -276,6 +276,35 @@ public sealed class NavigationTests : ShellTest
     }
 
     [Fact]
+    public void The_alliance_builds_no_strip_over_its_own_tabs_and_an_option_without_a_caption_is_not_looked_up()
+    {
+        var looked = new List<string>();
+        var lookup = Game.Liveops.LocalizedText.Lookup;
+        Game.Liveops.LocalizedText.Lookup = k => { lock (looked) looked.Add(k); return lookup(k); };
+        try
+        {
+            var (_, nav) = LoadMenu();
+            PanelMenuNavigation.FacadeInitialized = static () => false;
+            PanelMenuNavigation.RaiseAttemptNavigation(Nav.ALLIANCE, Sub.ALLIANCE_MAIN);
+            Host.RunFrames(3);
+            Assert.Equal(0, nav.StripShown);
+            Assert.False(nav.spriteSubNavBg!.Enabled);
+            // The options stay, for requests that name them.
+            Assert.Equal([Sub.ALLIANCE_MAIN, Sub.ALLIANCE_MEMBER, Sub.ALLIANCE_SEARCH], nav.GetNavigation(Nav.ALLIANCE)!.SubNavOptions.Select(o => o.state));
+            Assert.Equal("", PanelMenuNavigation.OptionLabel(Sub.EVENTS_MAIN));
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_menu_squad_trade"), PanelMenuNavigation.OptionLabel(Sub.SQUAD_TRADE));
+            PanelMenuNavigation.RaiseAttemptNavigation(Nav.EVENTS, Sub.EVENTS_MAIN);
+            Host.RunFrames(3);
+            lock (looked) Assert.DoesNotContain(PanelMenuNavigation.NoLabel, looked);
+        }
+        finally
+        {
+            Game.Liveops.LocalizedText.Lookup = lookup;
+            PanelMenuNavigation.FacadeInitialized = static () => Qorvanguard.Game.Online.KX_AsyncMultiplayer.IsInitialized;
+        }
+    }
+
+    [Fact]
     public void A_button_with_one_offered_option_builds_no_strip_and_a_guests_versus_offers_none()
     {
         var (_, nav) = LoadMenu();

@@ -248,6 +248,12 @@ public sealed class TutorialOverlayTests : ShellTest
         Assert.Equal(hangs, hand.Hanging);
         // Hanging, the drawn hand lies above its fingertip: the pose is turned upside down.
         Assert.Equal(hangs, hand.hand!.LocalScale.Y < 0f);
+        // And its picture with it: drawn upright above the target it pointed up at a spot a hand's length too high.
+        DrawCommand? drawn = null;
+        for (int i = 0; i < Host.DrawList.Count; i++)
+            if (Host.DrawList[i] is { Kind: DrawKind.Texture, Path: { } p } c && p.EndsWith("/Pose/Point", StringComparison.Ordinal)) drawn = c;
+        Assert.NotNull(drawn);
+        Assert.Equal(hangs, drawn!.Value.Source.Height < 0f);
     }
 
     [Fact]

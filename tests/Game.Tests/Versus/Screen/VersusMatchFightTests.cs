@@ -60,6 +60,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
     public void Three_won_fights_slash_and_slide_then_the_reward_flies_and_the_trophies_count_up_and_the_match_is_sent()
     {
         var rival = Three.Player;
+        new GameObject("stats").AddComponent<AsyncQORPlayerData>();
         ReadyForMatch();
         StartRivalAgainst(rival);
         Assert.Equal(3, Session.ScenarioMax);
@@ -106,6 +107,10 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         Assert.True(reward > 0);
         PanelMenuVersus.RaiseVersusProgress();
         Assert.Equal([AsyncMatchMaking.TagPvp], MatchMaking.Sent);
+        // The attacker's summary the defender's revenge panel reads counts this very win.
+        AsyncQORPlayerData.UserExtractedData(MatchMaking.currentSession!.fromCustomData)!.winLossStreak!
+            .GetStreakData(eGameMode.VERSUS_RIVAL, out _, out _, out _, out int wins, out int losses);
+        Assert.Equal((1, 0), (wins, losses));
         Assert.False(Rival.PvpSessionOn);
         Assert.Equal(before + reward, Player.Trophies);
         Assert.Contains(Facade.Updates, u => u.StartsWith("me x7=+1,rank=+" + reward, StringComparison.Ordinal));
@@ -117,8 +122,15 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         Seconds(2.5f);
         Assert.True(Shown("RewardOverlay"));
         Assert.Equal("+" + reward, Text("RewardOverlay/Reward/Label"));
+        Assert.False(Screen.vfxBurstSmall!.GameObject.ActiveSelf);
         Seconds(1.1f);
         Assert.InRange(Screen.CountUpShown, before, before + reward);
+        // The reward bursts where it lands, and the burst fades as it swells.
+        var burst = Screen.vfxBurstSmall;
+        Assert.True(burst.GameObject.ActiveInHierarchy);
+        Assert.Equal(Screen.widgetReward!.Transform.Position, burst.Transform.Position);
+        Assert.InRange(burst.Alpha, 0.01f, 0.99f);
+        Assert.Contains(Enumerable.Range(0, Host.DrawList.Count), i => Host.DrawList[i].Path?.EndsWith("/P_GenericExplosionSmall", StringComparison.Ordinal) == true);
         Seconds(1f);
         Assert.Equal(before + reward, Screen.CountUpShown);
         Assert.Equal((before + reward).ToString("n0", System.Globalization.CultureInfo.InvariantCulture), Text("Header/TrophyPlayer/Label"));
@@ -127,6 +139,10 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         // The win's score answer takes the trophies out of the pending rewards.
         KX_AsyncMultiplayer.RaiseUpdateProfileScoresSuccessForTests(new KX_ProfileScores { userName = "" }, PVPRivalModeData.TagRewardOnWin);
         Assert.DoesNotContain(GameManager.ChestManager!.PendingRewards, r => r.Type == eRewardType.TROPHIES);
+        // The next match's panel counts the won one.
+        StartRivalAgainst(rival);
+        Assert.Equal(eVersusState.MATCH, Screen.State);
+        Assert.Equal("[00FF00FF]1[FFFF00FF] - [FF0000FF]0", Text("Match/Player/WinLoss"));
     }
 
     [Fact]

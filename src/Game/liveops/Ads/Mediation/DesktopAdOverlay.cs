@@ -31,13 +31,7 @@ public sealed class DesktopAdOverlay : GameBehaviour
 
     protected override void Awake()
     {
-        blocker = UIRoot.Create("DesktopAdBlocker", BlockerDepth);
-        EngineObject.KeepAcrossScenes(blocker.GameObject);
-        var shade = new GameObject("Shade");
-        shade.Transform.SetParent(blocker.Transform, false);
-        shade.AddComponent<UIWidget>().Stretch = true;
-        shade.AddComponent<UICollider>();
-        blocker.GameObject.SetActive(false);
+        blocker = Shell.TouchBlocker.Create("DesktopAdBlocker", BlockerDepth);
         Shell.UIManager.FrontOverlayBack = CloseOnBack;
     }
 

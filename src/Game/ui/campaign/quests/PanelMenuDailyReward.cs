@@ -146,7 +146,6 @@ public sealed class PanelMenuDailyReward : PanelBase
         rewardData = GetRewards(m.Rewards, m.CurrentSet);
         questRewardData = GetQuestRewards(m.Rewards, m.CurrentSet);
         rewardIndex = DueIndex(m);
-        EngineLog.Warning("ShowRewards() - " + rewardIndex);
         firstShown = Math.Max(0, rewardIndex) / REWARD_MAX * REWARD_MAX;
         for (int a = 0; a < rewardObjects.Count; a++)
         {
@@ -365,18 +364,7 @@ public sealed class PanelMenuDailyReward : PanelBase
             : string.Format(ci, LocalizedText.Get("k_DR_CLAIM_WAIT"), Online.KX_AsyncMultiplayer.FormattedTime(m.GetTimeRemaining(now)));
     }
 
-    static List<ePlayerCharacter> DefaultCharacters(CharacterStatData.RarityType rarity)
-    {
-        var d = RewardServices.NewGacha?.defaultCharacterList;
-        if (d is null) return [];
-        return rarity switch
-        {
-            CharacterStatData.RarityType.RARE => d.rareCards,
-            CharacterStatData.RarityType.EPIC => d.epicCards,
-            CharacterStatData.RarityType.LEGENDARY => d.legendaryCards,
-            _ => d.commonCards,
-        } ?? [];
-    }
+    static List<ePlayerCharacter> DefaultCharacters(CharacterStatData.RarityType rarity) => RewardServices.DefaultCharacters(rarity);
 
     public void OnButtonClick_Close()
     {

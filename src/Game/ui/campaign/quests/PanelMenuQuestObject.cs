@@ -288,6 +288,8 @@ public sealed class PanelMenuQuestObject : GameBehaviour, IComparable<PanelMenuQ
             if (progresBar is not null) progresBar.Value = 0f;
             return;
         }
+        // A claimed quest's progress is cleared with its claim: it is done, not back at nought.
+        if (quest.State == Quest.eState.COMPLETED) currentAmount = maxAmount;
         if (progresBar is not null) progresBar.Value = maxAmount > 0 ? Math.Clamp(currentAmount / maxAmount, 0f, 1f) : 1f;
         if (labelProgress is not null) labelProgress.Text = Amount(currentAmount) + "/" + Amount(maxAmount);
         if (quest.State == Quest.eState.CLAIM && labelProgress is not null) labelProgress.Text = Liveops.LocalizedText.Get("k_QUEST_MENU_TEX3");
