@@ -52,7 +52,9 @@ def compare(road, before, after, next_start, held=None, gain=None):
         # a resent payment may still lower).
         lost |= any(after[m] < held[m] for m in held if m != spent)
     if gain:
-        doubled |= any(after[m] - before[m] > g for m, g in gain.items())
+        # A pass gives about what its check pass gave (a fight's experience is rounded from the level's share):
+        # more than half as much again is a second credit.
+        doubled |= any(after[m] - before[m] > g * 3 // 2 for m, g in gain.items())
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     measures = [GOLD, GEMS, "cards", "level", "xp", "trophies", "clan"]
     paid = 0

@@ -44,6 +44,7 @@ class CompareTests(unittest.TestCase):
             ("given twice", "purchase-video", video, after(gems=5), after(gems=10), (False, True, False)),
             ("the fight's experience taken, then lost by the next start", "fight", fight, after(gold=50, xp=25), after(gold=50), (True, False, False)),
             ("the fight's results counted twice", "fight", fight, after(gold=50, xp=25), after(gold=100, xp=50), (False, True, False)),
+            ("a fight's experience a point above the check's", "fight", {GOLD: 50, "xp": 24}, after(gold=50, xp=25), after(gold=50, xp=25), (False, False, False)),
             ("the calendar's gold, and a fall elsewhere", "calendar", {GOLD: 250}, after(gold=250), after(gold=250, xp=-1), (True, False, False)),
         ]
         for name, road, gain, held, rows, verdict in cases:
