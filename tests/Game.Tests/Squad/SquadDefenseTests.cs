@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
@@ -51,6 +52,26 @@ public sealed class SquadDefenseTests : SquadFixture
             Squad.OnButton_SelectAllianceDefense();
             Assert.Equal((chosen, key == "k_BUTTON_SELECT"), answers.Single());
         }
+    }
+
+    /// <summary>The menu header's band: 110 of the layouts' 1080 units at the top of the screen.</summary>
+    static float HeaderBottom => 110f * Screen.Height / 1080f;
+
+    [Theory]
+    [InlineData(eGameMode.VERSUS_DEFENSE)]
+    [InlineData(eGameMode.ALLIANCE_DEFENSE)]
+    public void The_title_and_the_whole_slot_grid_lie_below_the_header_and_above_the_rating(eGameMode mode)
+    {
+        Open(0, ePlayerCharacter.None, mode);
+        Host.RunFrames(2);
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuSquad/Defense/Left/Title", out var title));
+        Assert.True(title.Y >= HeaderBottom, $"title's top {title.Y} under the header's bottom {HeaderBottom}");
+        var slots = Panel.defense.SelectMany(s => s.GameObject.GetComponentsInChildren<UIWidget>()).Where(w => w.IsActiveAndEnabled).Select(w => w.ScreenRect).ToList();
+        Assert.NotEmpty(slots);
+        float top = slots.Min(r => r.Y), bottom = slots.Max(r => r.YMax);
+        Assert.True(top >= title.YMax, $"slots' top {top} over the title's bottom {title.YMax}");
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuSquad/Defense/Left/Weapon", out var weapon));
+        Assert.True(bottom <= weapon.Y, $"slots' bottom {bottom} over the weapon's top {weapon.Y}");
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class MissionData
     public const string EvenColour = "[ffffffff]";
 
     public string Name = "New";
+    /// <summary>True when <see cref="Name"/> is a text to show as it is (an event's or an opponent's name), not a text key.</summary>
+    public bool NameIsText;
     public string? ObjectiveKey;
     public string? LocationName;
     public List<MissionRequirement> Requirements = [];
@@ -32,6 +34,7 @@ public class MissionData
     public void Init()
     {
         Name = "New";
+        NameIsText = false;
         ObjectiveKey = null;
         LocationName = null;
         Requirements = [];
@@ -128,11 +131,15 @@ public class MissionData
     public void Clear()
     {
         Name = "";
+        NameIsText = false;
         tag = null;
         Requirements?.Clear();
         Scenarios?.Clear();
         Rewards.Clear();
     }
+
+    /// <summary>The name as shown: a title given as text as it is, a story mission's key through the lookup.</summary>
+    public string ShownName(Func<string, string> lookup) => NameIsText ? Name : lookup(Name);
 
     public void SetScenarioEnergyCost(int energy)
     {
@@ -163,9 +170,11 @@ public class MissionData
         return true;
     }
 
+    /// <summary>Generates from the seed under a title given as text (an event's or a rival's name), never looked up.</summary>
     public bool Generate(string title, MissionSeedData seedData)
     {
         Name = title;
+        NameIsText = true;
         return Generate(seedData);
     }
 

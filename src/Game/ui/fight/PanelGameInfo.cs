@@ -236,7 +236,7 @@ public sealed class PanelGameInfo : PanelBase
         bool compact = CompactHeaderMode(p.CurrentGameMode);
         if (labelHeader is not null)
             labelHeader.Text = compact ? mission?.Name ?? ""
-                : (mission is null ? "" : LocalizedText.Get(mission.Name)) + " - " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture);
+                : (mission is null ? "" : mission.ShownName(LocalizedText.Get)) + " - " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture);
         if (labelFightCount is not null)
             labelFightCount.Text = compact ? EventMilestone.FightCount(p.CurrentScenario, scenarios)
                 : "FIGHT " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + scenarios.ToString(CultureInfo.InvariantCulture);
@@ -288,7 +288,7 @@ public sealed class PanelGameInfo : PanelBase
     void LoadVersusObjectives()
     {
         var p = GameManager.PersistentData;
-        if (labelHeader is not null && ObjectManager.Instance?.Mission is { } mission) labelHeader.Text = LocalizedText.Get(mission.Name);
+        if (labelHeader is not null && ObjectManager.Instance?.Mission is { } mission) labelHeader.Text = mission.ShownName(LocalizedText.Get);
         Face(spritePlayer, labelPlayerChar, p.CurrentCharacter);
         string guest = LocalizedText.Get("k_POP_LOGIN_GUEST");
         string? name = Online.AsyncGameManager.GetInstance?.GetUserName();

@@ -188,6 +188,16 @@ public sealed class InboxScreenTests : HeaderScreenTest
     }
 
     [Fact]
+    public void A_pushed_message_with_a_title_already_made_keeps_it_without_a_key_lookup()
+    {
+        using var log = EngineLog.Capture();
+        Assert.True(UIMessage.PushMessage("Old Bulwark won the rival war (inbox test)", "Stoneharbor 3rd"));
+        var local = Assert.Single(Inbox.GetAllRewardList()!, r => r.isLocal);
+        Assert.Equal("Old Bulwark won the rival war (inbox test)", local.RewardName);
+        Assert.DoesNotContain(log.Texts, t => t.Contains("no text for", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_message_counts_down_each_second_and_leaves_the_list_when_its_time_is_up()
     {
         long expires = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 12000;

@@ -159,6 +159,33 @@ public sealed class VersusMemberListTests : VersusScreenFixture
         Assert.Equal(LocalizedText.Get("k_NO_OPP_FOUND"), Label(List.labelNoRecordFound));
     }
 
+    /// <summary>Where the row's rank and name texts are drawn: the name by its text, the rank as the text "1" on its line.</summary>
+    (Rect Rank, Rect Name) DrawnRankAndName(string name)
+    {
+        var draw = Host.DrawList;
+        var named = Enumerable.Range(0, draw.Count).Select(i => draw[i]).Single(c => c.Kind == DrawKind.Text && c.Text == name);
+        float line = named.Rect.Y + named.Rect.Height / 2f;
+        var rank = Enumerable.Range(0, draw.Count).Select(i => draw[i])
+            .Single(c => c.Kind == DrawKind.Text && c.Text == "1" && MathF.Abs(c.Rect.Y + c.Rect.Height / 2f - line) < 4f);
+        return (rank.Rect, named.Rect);
+    }
+
+    [Fact]
+    public void A_rows_rank_and_name_are_drawn_apart_in_the_clan_and_the_search_lists()
+    {
+        InClan(Member("me", 1), Member("Brixa", 900));
+        OpenVersus();
+        List.EnableClanMembers();
+        Host.RunFrames(2);
+        var (rank, name) = DrawnRankAndName("Brixa");
+        Assert.True(rank.XMax + 8f <= name.X, $"clan row: rank ends at {rank.XMax}, name starts at {name.X}");
+
+        List.EnableSearchMembers([Member("bram_iq", 400), Member("me", 1)]);
+        Host.RunFrames(2);
+        (rank, name) = DrawnRankAndName("bram_iq");
+        Assert.True(rank.XMax + 8f <= name.X, $"search row: rank ends at {rank.XMax}, name starts at {name.X}");
+    }
+
     [Fact]
     public void Members_outside_a_clan_gives_the_alliance_tooltip_and_without_a_defender_the_defence_popup()
     {

@@ -164,14 +164,15 @@ public class UIMessage : IAnalyticsInboxEntry
     }
 
     /// <summary>
-    /// A local message: the name key's text (or the key itself) and the description, expiring after the configured
+    /// A local message: the name (a text key's text, or a text already made as it is) and the description, expiring after the configured
     /// hours (24 by default), with the message icon as its only picture.
     /// </summary>
     public static bool PushMessage(string name, string description)
     {
         var play = Rules.PlayConfig.PlayConfig.Current;
         double hours = play.messageHrs;
-        var title = LocalizedText.Get(name);
+        // The rival war's result passes its title already made ("Old Bulwark won the rival war"): not a key to look up.
+        var title = Localization.Exists(name) ? LocalizedText.Get(name) : name;
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var record = new Reward
         {
