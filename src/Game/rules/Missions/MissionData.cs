@@ -22,6 +22,8 @@ public class MissionData
 
     public string Name = "New";
     /// <summary>True when <see cref="Name"/> is a text to show as it is (an event's or an opponent's name), not a text key.</summary>
+    /// <remarks>Set at run time only: the mission's stored form has no such field.</remarks>
+    [System.Text.Json.Serialization.JsonIgnore]
     public bool NameIsText;
     public string? ObjectiveKey;
     public string? LocationName;
