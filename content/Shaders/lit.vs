@@ -1,17 +1,33 @@
 #version 330
-// The shapes arrive in world space (rlgl applies each shape's matrix on the CPU), so the position passes on as is.
+// One directional light and an ambient, shaded per vertex: the vertices arrive in world space with their face's
+// normal (zero on faces that stay unlit), so a face is shaded as a whole and the fragments only pass the colour on.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
+in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
-out vec3 fragPosition;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambientColor;
+uniform vec3 viewPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 
 void main()
 {
-    fragPosition = vertexPosition;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
+    if (dot(vertexNormal, vertexNormal) > 0.5)
+    {
+        vec3 n = vertexNormal;
+        vec3 toView = normalize(viewPos - vertexPosition);
+        if (dot(n, toView) < 0.0) n = -n;
+        float diffuse = max(dot(n, -lightDir), 0.0);
+        // The sky lights faces turned up a little more than those turned down.
+        float sky = 0.85 + 0.15 * n.y;
+        // A faint edge light keeps the side away from the light readable against a dark ground.
+        float edge = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.25;
+        fragColor.rgb = vertexColor.rgb * (ambientColor * sky + lightColor * (diffuse + edge));
+    }
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

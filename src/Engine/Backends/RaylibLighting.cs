@@ -7,14 +7,17 @@ namespace Qorvanguard.Engine;
 /// The lit shader of the 3D pass ("lit.vs" and "lit.fs" under the content's shaders): loaded on first use, its
 /// light set once per camera from <see cref="SceneLight"/>. A missing or broken shader leaves the shapes flat.
 /// </summary>
-internal sealed class RaylibLighting : IDisposable
+internal sealed unsafe class RaylibLighting : IDisposable
 {
     Shader shader;
     bool loaded, failed;
     int lightDir, lightColor, ambientColor, viewPos;
 
-    /// <summary>Starts drawing lit; false (and nothing changed) when the shader is not there.</summary>
-    public bool Begin(Vector3 eye)
+    public uint ProgramId => shader.Id;
+    public int MvpLocation => shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+
+    /// <summary>Sets this camera's light in the program; false when the shader is not there.</summary>
+    public bool Prepare(Vector3 eye)
     {
         if (!loaded) Load();
         if (failed) return false;
@@ -24,11 +27,12 @@ internal sealed class RaylibLighting : IDisposable
         Raylib.SetShaderValue(shader, lightColor, Rgb(SceneLight.Light), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, ambientColor, Rgb(SceneLight.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.EndShaderMode();
         return true;
     }
 
-    /// <summary>Back to lit after <see cref="End"/>: the uniforms stay set in the program.</summary>
-    public void Resume() => Raylib.BeginShaderMode(shader);
+    /// <summary>Draws raylib's own batch lit until <see cref="End"/>: the uniforms stay set in the program.</summary>
+    public void Begin() => Raylib.BeginShaderMode(shader);
 
     public void End() => Raylib.EndShaderMode();
 

@@ -8,12 +8,16 @@ namespace Qorvanguard.Engine;
 /// Draws the frame's 3D picture in the window, camera by camera in depth order, with the cameras' own matrices
 /// (the same ones that answer picks headless); raylib's 3D mode only sets up the depth test. A camera with a
 /// full-screen effect draws into a texture that the effect then puts on the screen, so later cameras (the
-/// highlight one) draw over the effected picture. Opaque shapes come first, rimmed ones back to front with their
+/// highlight one) draw over the effected picture. A camera's shapes go up as one vertex buffer of world-space
+/// triangles (<see cref="SceneMesh"/>), drawn in segments: opaque shapes first, rimmed ones back to front with their
 /// rim just before them (rims write no depth, so the body covers all but the outline), then translucent ones.
 /// </summary>
-internal sealed class RaylibScenePass : IDisposable
+internal sealed unsafe class RaylibScenePass : IDisposable
 {
-    const int Slices = 14, Rings = 7, Sides = 18, DiscSegments = 40;
+    // rlgl's attribute places for every shader it loads, and GL's type names.
+    const uint PositionAttrib = 0, TexcoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    const int Body = 0, Rim = 1, Translucent = 2;
 
     readonly RaylibPostEffects post = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
@@ -22,12 +26,16 @@ internal sealed class RaylibScenePass : IDisposable
     float[] keys = new float[64];
     bool[] done = new bool[64];
     readonly RaylibLighting lighting = new();
-    Vector3 camRight, camUp;
+    readonly SceneMesh mesh = new();
+    int[] segFirst = new int[64], segCount = new int[64], segKind = new int[64];
+    int segments, frameOffset, capacity = 1 << 18;
+    uint vao, vbo;
 
     /// <summary>Draws the cameras; without <paramref name="toScreen"/> (the screen is covered) only those that draw into textures.</summary>
     public void Draw(SceneDrawList scene, Engine.Color background, int width, int height, bool toScreen = true)
     {
         FreeReleased();
+        frameOffset = 0;
         var cameras = scene.Cameras;
         for (int ci = 0; ci < cameras.Count; ci++)
         {
@@ -102,8 +110,7 @@ internal sealed class RaylibScenePass : IDisposable
         var view = cam.WorldToCameraMatrix;
         var projection = cam.ProjectionMatrix;
         var rot = cam.Transform.Rotation;
-        camRight = Vector3.Transform(Vector3.UnitX, rot);
-        camUp = Vector3.Transform(Vector3.UnitY, rot);
+        var eye = cam.Transform.Position;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -112,33 +119,33 @@ internal sealed class RaylibScenePass : IDisposable
         // faces are not culled and the depth test alone sorts them.
         Rlgl.DisableBackfaceCulling();
 
-        bool lit = SceneLight.On && lighting.Begin(cam.Transform.Position);
+        bool lit = SceneLight.On && lighting.Prepare(eye);
+        mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot));
+        segments = 0;
         int rimmed = 0;
         for (int i = 0; i < scene.Count; i++)
         {
             ref readonly var c = ref scene[i];
             if (!cam.DrawsLayer(c.Layer) || c.Translucent) continue;
             if (c.HasRim) { Remember(ref rimmed, i, Vector3.Transform(c.Position, view).Z); continue; }
-            DrawCommand(scene, c, c.Color, 0f);
+            mesh.Add(scene, c, c.Color, 0f, lit);
         }
-        if (rimmed > 0) DrawRimmed(scene, rimmed, lit);
-        if (lit) lighting.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        Close(Body);
+        if (rimmed > 0) AddRimmed(scene, rimmed, lit);
         for (int i = 0; i < scene.Count; i++)
         {
             ref readonly var c = ref scene[i];
-            if (cam.DrawsLayer(c.Layer) && c.Translucent) DrawCommand(scene, c, c.Color, 0f);
+            if (cam.DrawsLayer(c.Layer) && c.Translucent) mesh.Add(scene, c, c.Color, 0f, false);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Close(Translucent);
+        DrawSegments(Matrix4x4.Transpose(view * projection), lit);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
-    // Back to front; the rimmed shapes of one group (a figure) draw all their rims, then all their bodies, so a
-    // figure costs two batches and its outline runs round the whole figure.
-    void DrawRimmed(SceneDrawList scene, int rimmed, bool lit)
+    // Back to front; the rimmed shapes of one group (a figure) put all their rims, then all their bodies, so a
+    // figure costs two draws and its outline runs round the whole figure.
+    void AddRimmed(SceneDrawList scene, int rimmed, bool lit)
     {
         Array.Sort(keys, order, 0, rimmed);
         if (done.Length < rimmed) done = new bool[order.Length];
@@ -147,25 +154,21 @@ internal sealed class RaylibScenePass : IDisposable
         {
             if (done[k]) continue;
             int group = scene[order[k]].RimGroup;
-            Rlgl.DrawRenderBatchActive();
-            if (lit) lighting.End();
-            Rlgl.DisableDepthMask();
             for (int j = k; j >= 0; j--)
             {
                 if (done[j] || !SameGroup(scene, order[j], group, j == k)) continue;
                 ref readonly var c = ref scene[order[j]];
-                DrawCommand(scene, c, c.RimColor, c.RimWidth);
+                mesh.Add(scene, c, c.RimColor, c.RimWidth, false);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            if (lit) lighting.Resume();
+            Close(Rim);
             for (int j = k; j >= 0; j--)
             {
                 if (done[j] || !SameGroup(scene, order[j], group, j == k)) continue;
                 done[j] = true;
                 ref readonly var c = ref scene[order[j]];
-                DrawCommand(scene, c, c.Color, 0f);
+                mesh.Add(scene, c, c.Color, 0f, lit);
             }
+            Close(Body);
         }
     }
 
@@ -179,111 +182,89 @@ internal sealed class RaylibScenePass : IDisposable
         n++;
     }
 
-    void DrawCommand(SceneDrawList scene, in SceneCommand c, Engine.Color color, float grow)
+    // Ends the segment of the given kind that runs from the last one's end to the mesh's end; an empty one is dropped.
+    void Close(int kind)
     {
-        var col = ToRl(color);
-        switch (c.Shape)
+        int first = segments == 0 ? 0 : segFirst[segments - 1] + segCount[segments - 1];
+        if (mesh.Count == first) return;
+        if (segments == segFirst.Length) { Array.Resize(ref segFirst, segments * 2); Array.Resize(ref segCount, segments * 2); Array.Resize(ref segKind, segments * 2); }
+        segFirst[segments] = first;
+        segCount[segments] = mesh.Count - first;
+        segKind[segments] = kind;
+        segments++;
+    }
+
+    // The camera's mesh goes up in one upload after the frame's earlier cameras, then each segment is one draw:
+    // bodies lit with depth, rims and see-through shapes in their own colours without writing depth.
+    void DrawSegments(in Matrix4x4 mvp, bool lit)
+    {
+        if (segments == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        int offset = Upload();
+        uint plain = Rlgl.GetShaderIdDefault();
+        int* plainLocs = Rlgl.GetShaderLocsDefault();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.EnableVertexArray(vao);
+        var zero = Vector2.Zero;
+        Rlgl.SetVertexAttributeDefault((int)TexcoordAttrib, &zero, (int)ShaderAttributeDataType.Vec2, 2);
+        if (lit)
         {
-            case SceneShape.TriangleStrip:
-            case SceneShape.TriangleFan:
-                DrawStrip(scene.Vertices.Slice(c.FirstVertex, c.VertexCount), c.Shape == SceneShape.TriangleFan);
-                return;
-            case SceneShape.Billboard:
-                DrawBillboard(c.Position, c.Size.X, col);
-                return;
+            Rlgl.EnableShader(lighting.ProgramId);
+            Rlgl.SetUniformMatrix(lighting.MvpLocation, mvp);
         }
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(c.Transform));
-        var s = c.Size;
-        switch (c.Shape)
+        Rlgl.EnableShader(plain);
+        Rlgl.SetUniformMatrix(plainLocs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(plainLocs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        uint current = plain;
+        for (int s = 0; s < segments; s++)
         {
-            case SceneShape.Capsule:
-            {
-                float r = s.X + grow, half = MathF.Max(0f, s.Y * 0.5f - s.X);
-                Raylib.DrawCapsule(new Vector3(0, -half, 0), new Vector3(0, half, 0), r, Slices, Rings, col);
-                break;
-            }
-            case SceneShape.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, s.X + grow, Rings * 2, Slices, col);
-                break;
-            case SceneShape.Cylinder:
-            {
-                float half = s.Y * 0.5f + grow;
-                Raylib.DrawCylinderEx(new Vector3(0, -half, 0), new Vector3(0, half, 0), s.X + grow, s.X + grow, Sides, col);
-                break;
-            }
-            case SceneShape.Cone:
-            {
-                float half = s.Y * 0.5f + grow;
-                Raylib.DrawCylinderEx(new Vector3(0, -half, 0), new Vector3(0, half, 0), s.X + grow, 0f, Sides, col);
-                break;
-            }
-            case SceneShape.Box:
-                Raylib.DrawCube(Vector3.Zero, s.X + 2 * grow, s.Y + 2 * grow, s.Z + 2 * grow, col);
-                break;
-            case SceneShape.Disc:
-                DrawAnnulus(0f, s.X + grow, col);
-                break;
-            case SceneShape.Ring:
-                DrawAnnulus(s.X, s.Y + grow, col);
-                break;
+            uint program = lit && segKind[s] == Body ? lighting.ProgramId : plain;
+            if (program != current) { Rlgl.EnableShader(program); current = program; }
+            if (segKind[s] == Body) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            Rlgl.DrawVertexArray(offset + segFirst[s], segCount[s]);
         }
-        Rlgl.PopMatrix();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
     }
 
-    static void DrawAnnulus(float inner, float outer, RlColor col)
+    // Into the buffer after what earlier cameras put there this frame; a buffer too small is replaced by one twice
+    // as large (only while the picture grows).
+    int Upload()
     {
-        Rlgl.CheckRenderBatchLimit(DiscSegments * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        for (int i = 0; i < DiscSegments; i++)
+        int need = frameOffset + mesh.Count;
+        if (vao == 0 || need > capacity)
         {
-            float a0 = i * MathF.Tau / DiscSegments, a1 = (i + 1) * MathF.Tau / DiscSegments;
-            float s0 = MathF.Sin(a0), c0 = MathF.Cos(a0), s1 = MathF.Sin(a1), c1 = MathF.Cos(a1);
-            Rlgl.Vertex3f(s0 * outer, 0, c0 * outer);
-            Rlgl.Vertex3f(s1 * outer, 0, c1 * outer);
-            Rlgl.Vertex3f(s1 * inner, 0, c1 * inner);
-            if (inner <= 0f) continue;
-            Rlgl.Vertex3f(s0 * outer, 0, c0 * outer);
-            Rlgl.Vertex3f(s1 * inner, 0, c1 * inner);
-            Rlgl.Vertex3f(s0 * inner, 0, c0 * inner);
+            while (capacity < need) capacity *= 2;
+            FreeBuffer();
+            vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(MeshVertex), true);
+            Rlgl.SetVertexAttribute(PositionAttrib, 3, GlFloat, false, sizeof(MeshVertex), 0);
+            Rlgl.EnableVertexAttribute(PositionAttrib);
+            Rlgl.SetVertexAttribute(NormalAttrib, 3, GlFloat, false, sizeof(MeshVertex), 12);
+            Rlgl.EnableVertexAttribute(NormalAttrib);
+            Rlgl.SetVertexAttribute(ColorAttrib, 4, GlUnsignedByte, true, sizeof(MeshVertex), 24);
+            Rlgl.EnableVertexAttribute(ColorAttrib);
+            Rlgl.DisableVertexArray();
+            frameOffset = 0;
         }
-        Rlgl.End();
+        int offset = frameOffset;
+        fixed (MeshVertex* p = mesh.Vertices)
+            Rlgl.UpdateVertexBuffer(vbo, p, mesh.Count * sizeof(MeshVertex), offset * sizeof(MeshVertex));
+        frameOffset += mesh.Count;
+        return offset;
     }
 
-    void DrawBillboard(Vector3 centre, float size, RlColor col)
+    void FreeBuffer()
     {
-        var r = camRight * (size * 0.5f);
-        var u = camUp * (size * 0.5f);
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Vertex(centre - r - u); Vertex(centre + r - u); Vertex(centre + r + u);
-        Vertex(centre - r - u); Vertex(centre + r + u); Vertex(centre - r + u);
-        Rlgl.End();
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        vao = vbo = 0;
     }
-
-    static void DrawStrip(ReadOnlySpan<SceneVertex> v, bool fan)
-    {
-        if (v.Length < 3) return;
-        Rlgl.CheckRenderBatchLimit((v.Length - 2) * 3);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 2; i < v.Length; i++)
-        {
-            Put(fan ? v[0] : v[i - 2]);
-            Put(v[i - 1]);
-            Put(v[i]);
-        }
-        Rlgl.End();
-    }
-
-    static void Put(in SceneVertex v)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-    }
-
-    static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     static RlColor ToRl(Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
@@ -293,5 +274,6 @@ internal sealed class RaylibScenePass : IDisposable
         targets.Clear();
         post.Dispose();
         lighting.Dispose();
+        FreeBuffer();
     }
 }

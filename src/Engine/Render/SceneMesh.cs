@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine;
+
+/// <summary>A vertex of the window's 3D buffer: world position, the face's normal (zero on unlit faces) and colour.</summary>
+public struct MeshVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Color Color;
+}
+
+/// <summary>
+/// The 3D list's shapes as world-space triangles in one growing array, so a window uploads a camera's picture as
+/// one vertex buffer and draws it in a few calls instead of one generator call per shape. Shapes come from unit
+/// tables built once (the tessellation raylib's own shape calls use); each triangle of a lit shape carries its
+/// face normal, so the picture stays shaded face by face. Allocates only while the array grows.
+/// </summary>
+public sealed class SceneMesh
+{
+    const int CapsuleSlices = 14, CapsuleRings = 7, SphereSlices = 14, SphereRings = 14, Sides = 18, DiscSegments = 40;
+
+    /// <summary>A vertex of a unit shape: its place is <see cref="A"/> scaled by the shape's radii plus <see cref="Y"/> times its half height (a ring's inner vertices scale by the inner radius).</summary>
+    readonly record struct Unit(Vector3 A, float Y, bool Inner = false);
+
+    static readonly Unit[] CapsuleUnit = BuildCapsule(), SphereUnit = BuildSphere(), CylinderUnit = BuildCylinder(cone: false),
+        ConeUnit = BuildCylinder(cone: true), BoxUnit = BuildBox(), DiscUnit = BuildAnnulus(inner: false), RingUnit = BuildAnnulus(inner: true);
+
+    MeshVertex[] vertices = new MeshVertex[1 << 16];
+    int count;
+    Vector3 camRight = Vector3.UnitX, camUp = Vector3.UnitY;
+
+    public int Count => count;
+    public ReadOnlySpan<MeshVertex> Vertices => vertices.AsSpan(0, count);
+
+    /// <summary>Empties the array for a camera whose right and up face the billboards.</summary>
+    public void Begin(Vector3 right, Vector3 up)
+    {
+        count = 0;
+        camRight = right;
+        camUp = up;
+    }
+
+    /// <summary>How many vertices a command adds, without adding them.</summary>
+    public static int VertexCount(in SceneCommand c) => c.Shape switch
+    {
+        SceneShape.Capsule => CapsuleUnit.Length,
+        SceneShape.Sphere => SphereUnit.Length,
+        SceneShape.Cylinder => CylinderUnit.Length,
+        SceneShape.Cone => ConeUnit.Length,
+        SceneShape.Box => BoxUnit.Length,
+        SceneShape.Disc => DiscUnit.Length,
+        SceneShape.Ring => RingUnit.Length,
+        SceneShape.Billboard => 6,
+        _ => Math.Max(0, c.VertexCount - 2) * 3,
+    };
+
+    /// <summary>
+    /// Adds a command's triangles in <paramref name="color"/>, <paramref name="grow"/> larger all round (a rim);
+    /// <paramref name="lit"/> gives each triangle its face normal, else the normal stays zero.
+    /// </summary>
+    public void Add(SceneDrawList list, in SceneCommand c, Color color, float grow, bool lit)
+    {
+        int first = count;
+        Reserve(VertexCount(c));
+        var s = c.Size;
+        switch (c.Shape)
+        {
+            case SceneShape.Capsule:
+            {
+                float r = s.X + grow;
+                Put(CapsuleUnit, c.Transform, new Vector3(r), MathF.Max(0f, s.Y * 0.5f - s.X), 0f, color);
+                break;
+            }
+            case SceneShape.Sphere:
+                Put(SphereUnit, c.Transform, new Vector3(s.X + grow), 0f, 0f, color);
+                break;
+            case SceneShape.Cylinder:
+            case SceneShape.Cone:
+                Put(c.Shape == SceneShape.Cone ? ConeUnit : CylinderUnit, c.Transform, new Vector3(s.X + grow), s.Y * 0.5f + grow, 0f, color);
+                break;
+            case SceneShape.Box:
+                Put(BoxUnit, c.Transform, s + new Vector3(2f * grow), 0f, 0f, color);
+                break;
+            case SceneShape.Disc:
+                Put(DiscUnit, c.Transform, new Vector3(s.X + grow), 0f, 0f, color);
+                break;
+            case SceneShape.Ring:
+                Put(RingUnit, c.Transform, new Vector3(s.Y + grow), 0f, s.X, color);
+                break;
+            case SceneShape.Billboard:
+                Billboard(c.Position, s.X, color);
+                break;
+            case SceneShape.TriangleStrip:
+            case SceneShape.TriangleFan:
+                Strip(list.Vertices.Slice(c.FirstVertex, c.VertexCount), c.Shape == SceneShape.TriangleFan);
+                break;
+        }
+        if (lit) FaceNormals(first);
+    }
+
+    void Reserve(int n)
+    {
+        if (count + n <= vertices.Length) return;
+        int size = vertices.Length;
+        while (size < count + n) size *= 2;
+        Array.Resize(ref vertices, size);
+    }
+
+    void Put(Unit[] unit, in Matrix4x4 m, Vector3 scale, float half, float inner, Color color)
+    {
+        var v = vertices;
+        int n = count;
+        foreach (ref readonly var u in unit.AsSpan())
+        {
+            var local = u.Inner ? u.A * inner : u.A * scale;
+            local.Y += u.Y * half;
+            ref var o = ref v[n++];
+            o.Position = Vector3.Transform(local, m);
+            o.Normal = Vector3.Zero;
+            o.Color = color;
+        }
+        count = n;
+    }
+
+    void Billboard(Vector3 centre, float size, Color color)
+    {
+        var r = camRight * (size * 0.5f);
+        var u = camUp * (size * 0.5f);
+        Emit(centre - r - u, color); Emit(centre + r - u, color); Emit(centre + r + u, color);
+        Emit(centre - r - u, color); Emit(centre + r + u, color); Emit(centre - r + u, color);
+    }
+
+    void Strip(ReadOnlySpan<SceneVertex> v, bool fan)
+    {
+        for (int i = 2; i < v.Length; i++)
+        {
+            ref readonly var a = ref fan ? ref v[0] : ref v[i - 2];
+            Emit(a.Position, a.Color);
+            Emit(v[i - 1].Position, v[i - 1].Color);
+            Emit(v[i].Position, v[i].Color);
+        }
+    }
+
+    void Emit(Vector3 p, Color color)
+    {
+        ref var o = ref vertices[count++];
+        o.Position = p;
+        o.Normal = Vector3.Zero;
+        o.Color = color;
+    }
+
+    // The normal of each triangle added since first; a triangle that has collapsed (a pole, a zero size) keeps zero.
+    void FaceNormals(int first)
+    {
+        var v = vertices;
+        for (int i = first; i + 2 < count; i += 3)
+        {
+            var n = Vector3.Cross(v[i + 1].Position - v[i].Position, v[i + 2].Position - v[i].Position);
+            float len2 = n.LengthSquared();
+            if (len2 < 1e-18f) continue;
+            n *= 1f / MathF.Sqrt(len2);
+            v[i].Normal = n; v[i + 1].Normal = n; v[i + 2].Normal = n;
+        }
+    }
+
+    static Vector3 Dir(float lat, float lon) => new(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
+
+    // Latitude bands from lat0 up to lat1, each a strip of quads round the axis, raised by y; the quads at a pole
+    // keep their one real triangle.
+    static void Bands(List<Unit> to, float lat0, float lat1, int bands, int slices, float y)
+    {
+        for (int i = 0; i < bands; i++)
+        {
+            float a0 = lat0 + (lat1 - lat0) * i / bands, a1 = lat0 + (lat1 - lat0) * (i + 1) / bands;
+            for (int j = 0; j < slices; j++)
+            {
+                float b0 = j * MathF.Tau / slices, b1 = (j + 1) * MathF.Tau / slices;
+                var p00 = new Unit(Dir(a0, b0), y); var p01 = new Unit(Dir(a0, b1), y);
+                var p10 = new Unit(Dir(a1, b0), y); var p11 = new Unit(Dir(a1, b1), y);
+                if (MathF.Abs(MathF.Cos(a0)) > 1e-5f) to.AddRange([p00, p01, p11]);
+                if (MathF.Abs(MathF.Cos(a1)) > 1e-5f) to.AddRange([p00, p11, p10]);
+            }
+        }
+    }
+
+    static Unit[] BuildSphere()
+    {
+        var to = new List<Unit>();
+        Bands(to, -MathF.PI / 2, MathF.PI / 2, SphereRings + 2, SphereSlices, 0f);
+        return [.. to];
+    }
+
+    static Unit[] BuildCapsule()
+    {
+        var to = new List<Unit>();
+        Bands(to, 0f, MathF.PI / 2, CapsuleRings + 2, CapsuleSlices, 1f);
+        Bands(to, -MathF.PI / 2, 0f, CapsuleRings + 2, CapsuleSlices, -1f);
+        for (int j = 0; j < CapsuleSlices; j++)
+        {
+            float b0 = j * MathF.Tau / CapsuleSlices, b1 = (j + 1) * MathF.Tau / CapsuleSlices;
+            Vector3 d0 = Dir(0f, b0), d1 = Dir(0f, b1);
+            to.AddRange([new(d0, -1f), new(d1, -1f), new(d1, 1f), new(d0, -1f), new(d1, 1f), new(d0, 1f)]);
+        }
+        return [.. to];
+    }
+
+    static Unit[] BuildCylinder(bool cone)
+    {
+        var to = new List<Unit>();
+        for (int j = 0; j < Sides; j++)
+        {
+            float b0 = j * MathF.Tau / Sides, b1 = (j + 1) * MathF.Tau / Sides;
+            Vector3 d0 = Dir(0f, b0), d1 = Dir(0f, b1);
+            to.AddRange([new(Vector3.Zero, -1f), new(d1, -1f), new(d0, -1f)]);
+            if (cone) { to.AddRange([new(d0, -1f), new(d1, -1f), new(Vector3.Zero, 1f)]); continue; }
+            to.AddRange([new(d0, -1f), new(d1, -1f), new(d1, 1f), new(d0, -1f), new(d1, 1f), new(d0, 1f)]);
+            to.AddRange([new(Vector3.Zero, 1f), new(d0, 1f), new(d1, 1f)]);
+        }
+        return [.. to];
+    }
+
+    static Unit[] BuildBox()
+    {
+        var to = new List<Unit>();
+        // Each face: its axis, then the two axes across it.
+        for (int axis = 0; axis < 3; axis++)
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                Vector3 n = Axis(axis) * (0.5f * sign), u = Axis((axis + 1) % 3) * 0.5f, w = Axis((axis + 2) % 3) * 0.5f;
+                Vector3 a = n - u - w, b = n + u - w, c = n + u + w, d = n - u + w;
+                to.AddRange([new(a, 0f), new(b, 0f), new(c, 0f), new(a, 0f), new(c, 0f), new(d, 0f)]);
+            }
+        return [.. to];
+    }
+
+    static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+
+    static Unit[] BuildAnnulus(bool inner)
+    {
+        var to = new List<Unit>();
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            float a0 = i * MathF.Tau / DiscSegments, a1 = (i + 1) * MathF.Tau / DiscSegments;
+            var o0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+            var o1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+            if (!inner) { to.AddRange([new(o0, 0f), new(o1, 0f), new(Vector3.Zero, 0f)]); continue; }
+            to.AddRange([new(o0, 0f), new(o1, 0f), new(o1, 0f, true), new(o0, 0f), new(o1, 0f, true), new(o0, 0f, true)]);
+        }
+        return [.. to];
+    }
+}

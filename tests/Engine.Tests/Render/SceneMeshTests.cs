@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Qorvanguard.Engine.Tests.Render;
+
+public sealed class SceneMeshTests
+{
+    static readonly Matrix4x4 Pose = Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f) * Matrix4x4.CreateTranslation(2f, 1f, -3f);
+
+    static SceneCommand Command(SceneShape shape, Vector3 size) => new() { Shape = shape, Transform = Pose, Size = size, Color = new Color(200, 100, 50) };
+
+    static Vector3 Local(Vector3 world)
+    {
+        Matrix4x4.Invert(Pose, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    // Each shape's vertices in its own frame: on the surface its size gives, grown by the rim width all round.
+    [Theory]
+    [InlineData(SceneShape.Sphere, 0.5f, 0f, 0f, 0f)]
+    [InlineData(SceneShape.Sphere, 0.5f, 0f, 0f, 0.07f)]
+    [InlineData(SceneShape.Capsule, 0.3f, 1.6f, 0f, 0f)]
+    [InlineData(SceneShape.Capsule, 0.3f, 1.6f, 0f, 0.07f)]
+    [InlineData(SceneShape.Cylinder, 0.2f, 1.2f, 0f, 0.05f)]
+    [InlineData(SceneShape.Cone, 0.4f, 1.0f, 0f, 0f)]
+    [InlineData(SceneShape.Box, 0.6f, 0.2f, 1.4f, 0.05f)]
+    [InlineData(SceneShape.Disc, 0.9f, 0f, 0f, 0f)]
+    [InlineData(SceneShape.Ring, 0.5f, 0.8f, 0f, 0.04f)]
+    public void Shapes_LieOnTheirSurface_InTheirPose(SceneShape shape, float x, float y, float z, float grow)
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        mesh.Begin(Vector3.UnitX, Vector3.UnitY);
+        var c = Command(shape, new Vector3(x, y, z));
+        mesh.Add(list, c, c.Color, grow, lit: false);
+        Assert.Equal(SceneMesh.VertexCount(c), mesh.Count);
+        Assert.Equal(0, mesh.Count % 3);
+        float maxY = float.MinValue, minY = float.MaxValue;
+        foreach (var v in mesh.Vertices)
+        {
+            var p = Local(v.Position);
+            (maxY, minY) = (MathF.Max(maxY, p.Y), MathF.Min(minY, p.Y));
+            float radial = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+            switch (shape)
+            {
+                case SceneShape.Sphere: Assert.Equal(x + grow, p.Length(), 3); break;
+                case SceneShape.Capsule:
+                {
+                    float half = y / 2f - x, along = Math.Clamp(p.Y, -half, half);
+                    Assert.Equal(x + grow, Vector3.Distance(p, new Vector3(0, along, 0)), 3);
+                    break;
+                }
+                case SceneShape.Cylinder: Assert.True(Near(radial, 0f) || Near(radial, x + grow), $"radius {radial}"); break;
+                case SceneShape.Cone: Assert.True(radial <= x + 1e-3f && (Near(p.Y, -y / 2f) || Near(p.Y, y / 2f) && Near(radial, 0f)), $"{p}"); break;
+                case SceneShape.Box:
+                    Assert.Equal(x / 2f + grow, MathF.Abs(p.X), 3);
+                    Assert.Equal(y / 2f + grow, MathF.Abs(p.Y), 3);
+                    Assert.Equal(z / 2f + grow, MathF.Abs(p.Z), 3);
+                    break;
+                case SceneShape.Disc: Assert.True(Near(p.Y, 0f) && (Near(radial, 0f) || Near(radial, x)), $"{p}"); break;
+                case SceneShape.Ring: Assert.True(Near(p.Y, 0f) && (Near(radial, x) || Near(radial, y + grow)), $"{p}"); break;
+            }
+        }
+        if (shape is SceneShape.Sphere or SceneShape.Capsule or SceneShape.Cylinder or SceneShape.Cone)
+        {
+            float height = shape == SceneShape.Sphere ? 2f * (x + grow) : shape == SceneShape.Capsule ? y + 2f * grow : shape == SceneShape.Cone ? y : y + 2f * grow;
+            Assert.Equal(height, maxY - minY, 3);
+        }
+    }
+
+    static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+
+    [Theory]
+    [InlineData(SceneShape.Sphere)]
+    [InlineData(SceneShape.Capsule)]
+    [InlineData(SceneShape.Cylinder)]
+    [InlineData(SceneShape.Cone)]
+    [InlineData(SceneShape.Box)]
+    [InlineData(SceneShape.Ring)]
+    public void LitTriangles_CarryTheirFaceNormal_UnlitOnesNone_AndNoneHasCollapsed(SceneShape shape)
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        mesh.Begin(Vector3.UnitX, Vector3.UnitY);
+        var c = Command(shape, new Vector3(0.4f, 1.2f, 0.8f));
+        mesh.Add(list, c, c.Color, 0f, lit: true);
+        int lit = mesh.Count;
+        mesh.Add(list, c, c.Color, 0f, lit: false);
+        var v = mesh.Vertices;
+        for (int i = 0; i < lit; i += 3)
+        {
+            var n = Vector3.Cross(v[i + 1].Position - v[i].Position, v[i + 2].Position - v[i].Position);
+            Assert.True(n.Length() > 1e-6f, $"triangle {i / 3} has no area");
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(1f, v[i + k].Normal.Length(), 3);
+                Assert.Equal(1f, MathF.Abs(Vector3.Dot(Vector3.Normalize(n), v[i + k].Normal)), 3);
+            }
+        }
+        for (int i = lit; i < v.Length; i++) Assert.Equal(Vector3.Zero, v[i].Normal);
+    }
+
+    [Fact]
+    public void StripsFansAndBillboards_BecomeTriangles_InTheirOwnColours()
+    {
+        var list = new SceneDrawList();
+        list.BeginStrip(SceneShape.TriangleFan);
+        for (int i = 0; i < 5; i++) list.Vertex(new Vector3(i, 0, i * i), new Color((byte)(i * 40), 0, 0));
+        list.EndStrip();
+        list.Billboard(new Vector3(0, 2, 0), 2f, Color.White);
+        var mesh = new SceneMesh();
+        mesh.Begin(Vector3.UnitX, Vector3.UnitZ);
+        mesh.Add(list, list[0], Color.White, 0f, lit: false);
+        Assert.Equal(9, mesh.Count);
+        // A fan's triangles all start at its first vertex.
+        for (int t = 0; t < 3; t++)
+        {
+            Assert.Equal(Vector3.Zero, mesh.Vertices[t * 3].Position);
+            Assert.Equal(new Color((byte)((t + 2) * 40), 0, 0), mesh.Vertices[t * 3 + 2].Color);
+        }
+        mesh.Add(list, list[1], Color.White, 0f, lit: false);
+        // The billboard faces the camera: it spans its right (x) and up (z) around its centre.
+        foreach (var p in mesh.Vertices[9..])
+        {
+            Assert.Equal(2f, p.Position.Y, 4);
+            Assert.Equal(1f, MathF.Abs(p.Position.X), 4);
+            Assert.Equal(1f, MathF.Abs(p.Position.Z), 4);
+        }
+    }
+
+    [Fact]
+    public void AWarmMesh_AddsAFrameWithoutAllocating()
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        var shapes = new[] { SceneShape.Capsule, SceneShape.Sphere, SceneShape.Box, SceneShape.Cylinder, SceneShape.Cone, SceneShape.Disc, SceneShape.Ring, SceneShape.Billboard };
+        void Frame()
+        {
+            mesh.Begin(Vector3.UnitX, Vector3.UnitY);
+            for (int i = 0; i < 400; i++)
+            {
+                var c = Command(shapes[i % shapes.Length], new Vector3(0.3f, 1f, 0.5f));
+                mesh.Add(list, c, c.Color, i % 2 == 0 ? 0.05f : 0f, lit: i % 3 != 0);
+            }
+        }
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
