@@ -6,14 +6,15 @@ using RlColor = Raylib_cs.Color;
 namespace Qorvanguard.Engine.Bench;
 
 /// <summary>
-/// A bare raylib loop drawing the primitives of the engine's last 3D list (shapes only: strips and fans left out) with
+/// A bare raylib loop drawing the primitives of the engine's last 3D list (shapes only: strips and fans left out; a
+/// textured disc with its picture) with
 /// raylib's own camera, timed in rounds
 /// against the engine's frames in the same window; prints the median frame times, their ratio and the engine's bytes
 /// per frame once warm.
 /// </summary>
 public static class BareRaylibLoop
 {
-    record struct Prim(SceneShape Shape, Vector3 Position, Vector3 Size, RlColor Color, RlColor Rim, bool HasRim);
+    record struct Prim(SceneShape Shape, Vector3 Position, Vector3 Size, RlColor Color, RlColor Rim, bool HasRim, Texture2D? Picture);
 
     public static (double Ours, double Bare) Compare(EngineHost host, string label, int rounds, int frames, Action frame)
     {
@@ -47,7 +48,7 @@ public static class BareRaylibLoop
         {
             var c = list[i];
             prims.Add(new Prim(c.Shape, c.Position, c.Size, new RlColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A),
-                new RlColor(c.RimColor.R, c.RimColor.G, c.RimColor.B, c.RimColor.A), c.HasRim));
+                new RlColor(c.RimColor.R, c.RimColor.G, c.RimColor.B, c.RimColor.A), c.HasRim, c.Texture?.GpuHandle as Texture2D?));
         }
         return prims;
     }
@@ -87,6 +88,9 @@ public static class BareRaylibLoop
             case SceneShape.Sphere:
                 Raylib.DrawSphereEx(p.Position, s.X + grow, 14, 14, col);
                 break;
+            case SceneShape.Disc when p.Picture is { } picture:
+                TexturedDisc(p.Position, s.X, s.Y > 0f ? s.Y : 2f * s.X, picture, col);
+                break;
             case SceneShape.Disc:
             case SceneShape.Ring:
                 Annulus(p.Position, p.Shape == SceneShape.Disc ? 0f : s.X, p.Shape == SceneShape.Disc ? s.X : s.Y, col);
@@ -123,6 +127,27 @@ public static class BareRaylibLoop
             Rlgl.Vertex3f(c.X + MathF.Sin(a0) * inner, c.Y, c.Z + MathF.Cos(a0) * inner);
         }
         Rlgl.End();
+    }
+
+    static void TexturedDisc(Vector3 c, float radius, float span, Texture2D picture, RlColor col)
+    {
+        const int n = 40;
+        Rlgl.CheckRenderBatchLimit(n * 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(picture.Id);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rlgl.TexCoord2f(0.5f + MathF.Sin(a0) * radius / span, 0.5f + MathF.Cos(a0) * radius / span);
+            Rlgl.Vertex3f(c.X + MathF.Sin(a0) * radius, c.Y, c.Z + MathF.Cos(a0) * radius);
+            Rlgl.TexCoord2f(0.5f + MathF.Sin(a1) * radius / span, 0.5f + MathF.Cos(a1) * radius / span);
+            Rlgl.Vertex3f(c.X + MathF.Sin(a1) * radius, c.Y, c.Z + MathF.Cos(a1) * radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     static double Median(List<double> v)

@@ -62,6 +62,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             else Raylib.UnloadFont(font);
         }
         if (!ownFont) font = Raylib.GetFontDefault();
+        scenePass.Uploader = Upload;
         audio = sound.Result;
         buttonEvents = X11ButtonEvents.Open();
     }

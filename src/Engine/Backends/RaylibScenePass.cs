@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
     // rlgl's attribute places for every shader it loads, and GL's type names.
     const uint PositionAttrib = 0, TexcoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3;
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    const int Body = 0, Rim = 1, Translucent = 2;
+    const int Body = 0, Rim = 1, Translucent = 2, DiscSegments = 40;
 
     readonly RaylibPostEffects post = new();
     readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +30,11 @@ internal sealed unsafe class RaylibScenePass : IDisposable
     int[] segFirst = new int[64], segCount = new int[64], segKind = new int[64];
     int segments, frameOffset, capacity = 1 << 18;
     uint vao, vbo;
+    int[] textured = new int[8];
+    int texturedCount;
+
+    /// <summary>Puts a picture on the GPU (the backend's own uploads, released with it).</summary>
+    public Func<Texture, Texture2D>? Uploader { get; set; }
 
     /// <summary>Draws the cameras; without <paramref name="toScreen"/> (the screen is covered) only those that draw into textures.</summary>
     public void Draw(SceneDrawList scene, Engine.Color background, int width, int height, bool toScreen = true)
@@ -122,11 +127,18 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         bool lit = SceneLight.On && lighting.Prepare(eye);
         mesh.Begin(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot));
         segments = 0;
+        texturedCount = 0;
         int rimmed = 0;
         for (int i = 0; i < scene.Count; i++)
         {
             ref readonly var c = ref scene[i];
             if (!cam.DrawsLayer(c.Layer) || c.Translucent) continue;
+            if (c.Texture is not null && c.Shape == SceneShape.Disc && Uploader is not null)
+            {
+                if (texturedCount == textured.Length) Array.Resize(ref textured, texturedCount * 2);
+                textured[texturedCount++] = i;
+                continue;
+            }
             if (c.HasRim) { Remember(ref rimmed, i, Vector3.Transform(c.Position, view).Z); continue; }
             mesh.Add(scene, c, c.Color, 0f, lit);
         }
@@ -138,6 +150,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
             if (cam.DrawsLayer(c.Layer) && c.Translucent) mesh.Add(scene, c, c.Color, 0f, false);
         }
         Close(Translucent);
+        for (int t = 0; t < texturedCount; t++) DrawTexturedDisc(scene[textured[t]], lit);
         DrawSegments(Matrix4x4.Transpose(view * projection), lit);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -229,6 +242,40 @@ internal sealed unsafe class RaylibScenePass : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableTexture();
+    }
+
+    // A flat picture (the ground) through raylib's own batch: few vertices, lit by the shader as a face turned up.
+    void DrawTexturedDisc(in SceneCommand c, bool lit)
+    {
+        var tex = Uploader!(c.Texture!);
+        var col = c.Color;
+        float r = c.Size.X, span = c.Size.Y > 0f ? c.Size.Y : 2f * r;
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, c.Transform));
+        if (lit) lighting.Begin();
+        Rlgl.CheckRenderBatchLimit(DiscSegments * 3);
+        // The picture after the mode: a new mode starts a draw on raylib's blank texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(up.X, up.Y, up.Z);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            float a0 = i * MathF.Tau / DiscSegments, a1 = (i + 1) * MathF.Tau / DiscSegments;
+            TexturedVertex(c.Transform, 0f, 0f, span);
+            TexturedVertex(c.Transform, MathF.Sin(a0) * r, MathF.Cos(a0) * r, span);
+            TexturedVertex(c.Transform, MathF.Sin(a1) * r, MathF.Cos(a1) * r, span);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        if (lit) lighting.End();
+    }
+
+    static void TexturedVertex(in Matrix4x4 m, float x, float z, float span)
+    {
+        var p = Vector3.Transform(new Vector3(x, 0f, z), m);
+        Rlgl.TexCoord2f(0.5f + x / span, 0.5f + z / span);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     // Into the buffer after what earlier cameras put there this frame; a buffer too small is replaced by one twice

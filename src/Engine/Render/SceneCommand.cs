@@ -18,6 +18,8 @@ public struct SceneCommand
     public int Layer;
     /// <summary>Rimmed commands of one group (a figure's parts) draw their rims together, then their bodies: one outline round the whole.</summary>
     public int RimGroup;
+    /// <summary>A disc's picture, laid flat across it: <see cref="Size"/>.Y metres of ground to the texture's width (the disc's diameter when 0).</summary>
+    public Texture? Texture;
     /// <summary>Strips and fans: their range in the list's vertex buffer.</summary>
     public int FirstVertex, VertexCount;
 

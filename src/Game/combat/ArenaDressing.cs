@@ -78,11 +78,23 @@ public sealed class ArenaDressing : SceneRenderer
 
         static Vector3 Polar(float r, float a, float y = 0f) => new(MathF.Sin(a) * r, y, MathF.Cos(a) * r);
 
-        // The far ground under the backdrop, then the pattern a hair above the arena's disc.
+        // The far ground under the backdrop, then the territory's generated ground picture a hair above the arena's
+        // disc (blades of grass standing on it); without the picture, the pattern from shapes.
         public void Ground()
         {
             Add(SceneShape.Disc, new Vector3(0, -0.02f, 0), new Vector3(radius + 16f, 0, 0), Shade(backdrop, 0.7f));
             const float y = 0.004f;
+            if (Resources.Load<Texture>(ArenaLook.GroundTextureRoot + look.Key) is { } picture)
+            {
+                Commands.Add(new SceneCommand
+                {
+                    Shape = SceneShape.Disc, Transform = Matrix4x4.CreateTranslation(0, y, 0), Size = new Vector3(radius + 0.2f, ArenaLook.GroundSpan, 0),
+                    Color = Color.White, Texture = picture, Layer = ObjectManager.LAYER_GROUND,
+                });
+                if (look.Pattern == "Grass") Blades(second);
+                return;
+            }
+            EngineLog.Warning("no ground picture at " + ArenaLook.GroundTextureRoot + look.Key + "; the ground pattern is drawn from shapes");
             switch (look.Pattern)
             {
                 case "Flagstones":
@@ -109,8 +121,7 @@ public sealed class ArenaDressing : SceneRenderer
                 case "Grass":
                     for (int i = 0; i < 14; i++)
                         Add(SceneShape.Disc, Polar(Range(0f, radius - 1.5f), Next() * MathF.Tau, y), new Vector3(Range(0.8f, 1.8f), 0, 0), Shade(second, Range(0.85f, 1.1f)), 0f, new Vector3(1f, 1f, Range(0.5f, 1f)));
-                    for (int i = 0; i < 110; i++)
-                        Add(SceneShape.Cone, Polar(Range(0.6f, radius - 0.2f), Next() * MathF.Tau, 0.07f), new Vector3(0.05f, Range(0.1f, 0.2f), 0), Shade(second, Range(1.0f, 1.4f)));
+                    Blades(second);
                     break;
                 case "Rings":
                     for (float r = radius - 0.8f; r > 0.8f; r -= 1.6f)
@@ -144,6 +155,12 @@ public sealed class ArenaDressing : SceneRenderer
                         Add(SceneShape.Disc, Polar(Range(1f, radius - 1.5f), Next() * MathF.Tau, y + 0.001f), new Vector3(Range(0.4f, 0.9f), 0, 0), new Color(170, 200, 225));
                     break;
             }
+        }
+
+        void Blades(Color tone)
+        {
+            for (int i = 0; i < 110; i++)
+                Add(SceneShape.Cone, Polar(Range(0.6f, radius - 0.2f), Next() * MathF.Tau, 0.07f), new Vector3(0.05f, Range(0.1f, 0.2f), 0), Shade(tone, Range(1.0f, 1.4f)));
         }
 
         public void BorderRing()

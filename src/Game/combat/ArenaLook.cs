@@ -13,6 +13,13 @@ public sealed class ArenaLook
 {
     public const string PathName = "Configs/ArenaLooks";
     public const string DefaultKey = "_Default";
+    /// <summary>Where the territories' generated ground pictures are (tools/GroundGen), by look key.</summary>
+    public const string GroundTextureRoot = "Textures/Ground/";
+    /// <summary>Metres of ground a ground picture covers, centred on the arena.</summary>
+    public const float GroundSpan = 22f;
+
+    /// <summary>The look's key in the file (a territory, or the default).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string Key { get; private set; } = DefaultKey;
 
     public float[] Light { get; set; } = [-0.4f, -1f, 0.5f];
     public int[] LightColour { get; set; } = [255, 245, 225];
@@ -54,7 +61,10 @@ public sealed class ArenaLook
         catch (JsonException e) { throw new InvalidDataException("arena looks: " + e.Message, e); }
         if (f is null) throw new InvalidDataException("arena looks: empty");
         foreach (var (key, look) in f.Looks)
+        {
             if (look.Light is not { Length: 3 }) throw new InvalidDataException("arena looks: " + key + " Light needs (x, y, z)");
+            look.Key = key;
+        }
         return f.Looks;
     }
 

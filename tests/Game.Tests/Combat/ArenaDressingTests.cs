@@ -63,4 +63,31 @@ public sealed class ArenaDressingTests : HeadlessTest
         // Nothing of the dressing blocks a step: the walkable area is the disc less the walls, as before.
         Assert.DoesNotContain(first.GetComponentsInChildren<NavObstacle>(true), o => !o.GameObject.Name.StartsWith("Wall_", StringComparison.Ordinal));
     }
+
+    // The pictures are tools/GroundGen's output: a look added without running it would fight on the shape pattern.
+    [Fact]
+    public void Every_look_has_its_generated_ground_picture_and_the_arena_lies_on_it()
+    {
+        var looks = ArenaLook.Parse(Resources.Load<TextAsset>(ArenaLook.PathName)!.Text);
+        foreach (var key in looks.Keys)
+        {
+            var picture = Resources.Load<Texture>(ArenaLook.GroundTextureRoot + key);
+            Assert.True(picture is { Width: > 0 }, "no ground picture for " + key);
+        }
+        var arena = ArenaDescription.Load("Ashfall_01");
+        var list = new SceneDrawList();
+        ArenaLevel.Build(arena, null).GetComponent<ArenaDressing>()!.Draw(list);
+        int pictures = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Texture is not { } t) continue;
+            pictures++;
+            Assert.Equal(SceneShape.Disc, list[i].Shape);
+            Assert.Same(Resources.Load<Texture>(ArenaLook.GroundTextureRoot + "Ashfall"), t);
+            // The picture covers the arena's disc, laid over the game's ground span.
+            Assert.True(list[i].Size.X >= arena.Radius && list[i].Size.X <= ArenaLook.GroundSpan / 2f, "disc of " + list[i].Size.X);
+            Assert.Equal(ArenaLook.GroundSpan, list[i].Size.Y);
+        }
+        Assert.Equal(1, pictures);
+    }
 }
