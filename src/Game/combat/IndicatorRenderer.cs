@@ -5,7 +5,7 @@ namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// One piece of a ground indicator, drawn flat from its material: a circle whose fill spans the material's arc
-/// (radians from the piece's forward, beyond a half turn a full disc) with an outline, or a quad of the line
+/// (radians from the piece's forward, beyond a half turn a full disc) with an outline and a dark lip outside it, or a quad of the line
 /// (its local scale gives width and length) whose fill covers the material's radius share of it.
 /// </summary>
 public sealed class IndicatorRenderer : SceneRenderer
@@ -53,7 +53,20 @@ public sealed class IndicatorRenderer : SceneRenderer
             list.Vertex(Point(m, a, r), Material.LineColor);
         }
         list.EndStrip();
+        // A dark lip outside the line, as the figures' outlines: the ring reads as raised off the ground.
+        var lip = Lip(Material.LineColor);
+        if (lip.A == 0) return;
+        list.BeginStrip(SceneShape.TriangleStrip, ObjectManager.LAYER_VFX);
+        for (int i = 0; i <= Segments; i++)
+        {
+            float a = min + (max - min) * i / Segments;
+            list.Vertex(Point(m, a, r), lip);
+            list.Vertex(Point(m, a, r + MathF.Max(w * 0.6f, 0.01f)), lip.WithAlpha(0f));
+        }
+        list.EndStrip();
     }
+
+    static Color Lip(Color line) => new((byte)(line.R * 0.25f), (byte)(line.G * 0.25f), (byte)(line.B * 0.25f), (byte)(line.A * 0.6f));
 
     static Vector3 Point(in Matrix4x4 m, float angle, float radius) =>
         Vector3.Transform(new Vector3(MathF.Sin(angle) * radius, Lift, MathF.Cos(angle) * radius), m);

@@ -188,6 +188,17 @@ public sealed class EffectsTests : EngineTest
         Assert.Equal(new Vector3(2, 0.01f, -1), v[0].Position);
         foreach (var p in v) Assert.Equal(0.01f, p.Position.Y, 4);
         Assert.All(v[1..].ToArray(), p => Assert.InRange(Vector2.Distance(new(p.Position.X, p.Position.Z), new(2, -1)), 0.6f * 1.5f * 0.69f, 0.6f * 1.5f * 1.01f));
+        // Then the darker core inside the splat and the droplets flung beyond its edge, all flat on the ground.
+        Assert.Equal(2 + Decal.Droplets, scene.Count);
+        var core = scene.Vertices.Slice(scene[1].FirstVertex, scene[1].VertexCount);
+        Assert.True(core[0].Color.R < v[0].Color.R, "the core is no darker than the pool");
+        Assert.All(core[1..].ToArray(), p => Assert.True(Vector2.Distance(new(p.Position.X, p.Position.Z), new(2, -1)) < 0.6f * 1.5f * 0.6f));
+        for (int d = 2; d < scene.Count; d++)
+        {
+            var drop = scene.Vertices.Slice(scene[d].FirstVertex, scene[d].VertexCount);
+            Assert.InRange(Vector2.Distance(new(drop[0].Position.X, drop[0].Position.Z), new(2, -1)), 0.6f * 1.5f * 1.05f, 0.6f * 1.5f * 1.6f);
+            foreach (var p in drop) Assert.Equal(0.01f, p.Position.Y, 4);
+        }
         decal.Hide();
         Host.Step(Dt);
         Assert.Equal(0, Backend.LastScene!.Count);
