@@ -34,7 +34,12 @@ foreach (var (s, px, py) in places)
         {
             float a;
             int r = 255, g = 255, b = 255;
-            if (s.Alpha is { } ramp) a = Math.Clamp(ramp(i + 0.5f, j + 0.5f), 0f, 1f);
+            if (s.Pixels is { } picture)
+            {
+                int src = (j * s.Width + i) * 4;
+                (r, g, b, a) = (picture[src], picture[src + 1], picture[src + 2], picture[src + 3] / 255f);
+            }
+            else if (s.Alpha is { } ramp) a = Math.Clamp(ramp(i + 0.5f, j + 0.5f), 0f, 1f);
             else if (s.Layers is { } layers)
             {
                 // Each sample takes the topmost layer's colour; the pixel is their mean, its alpha the share covered.

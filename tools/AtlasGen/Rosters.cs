@@ -6,7 +6,8 @@ namespace Qorvanguard.Tools.AtlasGen;
 public static class Rosters
 {
     public sealed record Weapon(string Bone, string Path);
-    public sealed record Record(string Icon, string Mesh, float ScaleX, float ScaleY, bool PlayerSide, IReadOnlyList<Weapon> Weapons, IReadOnlyList<string> SpecialIcons);
+    public sealed record Record(string Icon, string Mesh, float ScaleX, float ScaleY, bool PlayerSide, IReadOnlyList<Weapon> Weapons, IReadOnlyList<string> SpecialIcons,
+        int Rarity = 0, int Group = 0, int WeaponKind = 0);
 
     static readonly (string File, bool PlayerSide)[] Lists =
     [
@@ -14,6 +15,8 @@ public static class Rosters
         ("Boss/_BossCharacterDataList.json", true),
         ("Enemy/_EnemyCharacterDataList.json", false),
     ];
+
+    static int Number(JsonElement c, string name) => c.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : 0;
 
     /// <summary>Every record of every roster, in roster order.</summary>
     public static IEnumerable<Record> All(string root)
@@ -35,7 +38,8 @@ public static class Rosters
                 var meshes = c.GetProperty("Mesh");
                 var scale = c.GetProperty("Scale");
                 yield return new(c.GetProperty("Icon").GetString() ?? "", meshes.GetArrayLength() > 0 ? meshes[0].GetString() ?? "" : "",
-                    scale.GetProperty("x").GetSingle(), scale.GetProperty("y").GetSingle(), playerSide, weapons, specials);
+                    scale.GetProperty("x").GetSingle(), scale.GetProperty("y").GetSingle(), playerSide, weapons, specials,
+                    Number(c, "Rarity"), Number(c, "Group"), Number(c, "Weapon"));
             }
         }
     }
