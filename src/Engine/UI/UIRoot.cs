@@ -225,9 +225,15 @@ public sealed class UIRoot : GameBehaviour
                     (halfHeight - c.Y) * pixelsPerUnit - collider.Size.Y * sy / 2f, collider.Size.X * sx, collider.Size.Y * sy);
             }
             if (widget is null) AddPlaced(path, hit, null);
-            // A scroll view's own drag area moves with its content: it takes touches only inside its window,
-            // or scrolled away it would cover the controls beside the window.
-            AddTarget(go, Intersect(hit, clipping is null ? clip : childClip));
+            // A clipping panel's own drag area is its window, moved back by the clip offset as the window is: it
+            // moves with the content otherwise, and scrolled it would leave the window's far side dead to drags and
+            // cover the controls beside the window.
+            if (clipping is not null)
+            {
+                var off = Rotate(scale * clipping.ClipOffset, rotation);
+                hit = new Rect(hit.X + off.X * pixelsPerUnit, hit.Y - off.Y * pixelsPerUnit, hit.Width, hit.Height);
+            }
+            AddTarget(go, Intersect(hit, clip));
         }
 
         bool pushed = false;

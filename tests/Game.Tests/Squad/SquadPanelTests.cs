@@ -4,6 +4,7 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Ui.Squad;
 using SquadSort = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadSort;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
@@ -41,6 +42,30 @@ public sealed class SquadPanelTests : SquadFixture
     [InlineData(999_999_998d, "999,999,998")]
     [InlineData(0d, "0")]
     public void Fight_records(double value, string text) => Assert.Equal(text, SquadTimeText.Record(value));
+
+    [Fact]
+    public void Opening_the_roster_clears_the_new_and_upgrade_ready_marks_after_a_second_and_refreshes_the_squad_badge()
+    {
+        var hero = Player.GetCharacter(Owned[0])!;
+        // Left, and opened again as the navigation bar's Squad button opens it.
+        Squad.ChangeState(SquadState.NONE, 0f);
+        Host.RunFrames(2);
+        hero.IsNew = true;
+        hero.IsUpgradeReady = true;
+        var refreshed = new List<PanelMenuNavigation.NavigationState>();
+        void Heard(PanelMenuNavigation.NavigationState s, PanelMenuNavigation.NavigationSubState _) => refreshed.Add(s);
+        PanelMenuNavigation.OnRefreshNavigationEvent += Heard;
+        try
+        {
+            Squad.LoadSquadAll();
+            Seconds(0.5f);
+            Assert.True(hero.IsNew, "cleared before the player had a second to see it");
+            Seconds(1f);
+            Assert.Equal((false, false), (hero.IsNew, hero.IsUpgradeReady));
+            Assert.Contains(PanelMenuNavigation.NavigationState.SQUAD, refreshed);
+        }
+        finally { PanelMenuNavigation.OnRefreshNavigationEvent -= Heard; }
+    }
 
     [Fact]
     public void Equal_stat_bounds_and_a_top_level_below_two_give_zero_not_a_division_by_zero()

@@ -499,6 +499,29 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Host.InputSource = drags;
         for (int i = 0; i < 200 && !drags.Finished; i++) Host.RunFrames(1);
         string path = UIRoot.PathOf(tile.GameObject)!;
+        // At the page's end the card's price is drawn inside the page's window.
+        var commands = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        int card = commands.FindIndex(d => d.Path?.StartsWith(path + "/") == true);
+        Assert.True(card >= 0, "the card is not drawn");
+        var clipRect = commands.Take(card).Last(d => d.Kind == DrawKind.PushClip).Rect;
+        var price = commands.Where(d => d.Kind == DrawKind.Text && d.Path == path + "/Price/Label").ToList();
+        Assert.True(price.Count == 1 && price[0].Text == "200", "the price is not drawn; its label lies at " + tile.labelPrice!.ScreenRect + ", the window " + clipRect);
+        Assert.True(price[0].Rect.Y >= clipRect.Y && price[0].Rect.YMax <= clipRect.YMax, "the price " + price[0].Rect + " lies outside the window " + clipRect);
+        // A drag that starts on the card scrolls the page as one on any other tile does; another brings it back.
+        var page = store.CurrentPage!.scrollview!;
+        var on = tile.GetComponent<UIWidget>()!.ScreenRect.Center;
+        float end = page.Transform.LocalPosition.Y;
+        void DragFrom(float dy)
+        {
+            var drag = new ScriptedInput(InputScript.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "drag {0:0} {1:0} {0:0} {2:0}\nwait 5", on.X, on.Y, on.Y + dy)), Host.DrawList);
+            Host.InputSource = drag;
+            for (int i = 0; i < 60 && !drag.Finished; i++) Host.RunFrames(1);
+        }
+        DragFrom(100);
+        Assert.True(end - page.Transform.LocalPosition.Y > 30f / UIRoot.PixelsPerUnit, "a drag on the card did not scroll the page");
+        DragFrom(-300);
+        Assert.Equal(end, page.Transform.LocalPosition.Y, 1f);
         // The tap lands on the character's face, the middle of the card.
         var face = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path?.StartsWith(path + "/Root/Face/") == true).ToList();
         Assert.NotEmpty(face);

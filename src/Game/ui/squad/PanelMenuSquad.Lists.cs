@@ -105,14 +105,17 @@ public sealed partial class PanelMenuSquad
     }
 
     /// <summary>Re-binds every roster card; in ALL, an owned character's new and upgrade marks clear after 1 s.</summary>
-    public void UpdateCharacters()
+    /// <param name="enteringRoster">ALL is being entered: the state is set only once the entry is done, and the
+    /// roster seen there clears its marks.</param>
+    public void UpdateCharacters(bool enteringRoster = false)
     {
         var player = GameManager.PlayerData;
+        bool roster = enteringRoster || _state == SquadState.ALL;
         foreach (var card in squadsMain)
         {
             bool owned = player?.GetCharacterOwned(card.CharID) ?? false;
             card.InitSquad(card.CharID, owned);
-            if (owned && _state == SquadState.ALL) StartRoutine(ClearMarks(card.CharID));
+            if (owned && roster) StartRoutine(ClearMarks(card.CharID));
             card.InitUpgradeLevel(false);
             bool inPool = RewardServices.NewGacha?.GetCharacterLevelUnlock(card.CharID, out _) ?? false;
             if (inPool) card.EnableSquadInfo();

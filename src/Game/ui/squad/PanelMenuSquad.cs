@@ -306,7 +306,7 @@ public sealed partial class PanelMenuSquad : PanelBase
                 KXA.OnScreen(KXA.eScreenNames.Squad);
                 SetSortingSprites(true);
                 SquadTween.Show(rosterPanel, true);
-                UpdateCharacters();
+                UpdateCharacters(enteringRoster: true);
                 SortCharacWithRating(true, false);
                 break;
             case SquadState.INFO or SquadState.LOOT:

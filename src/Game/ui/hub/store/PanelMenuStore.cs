@@ -445,6 +445,8 @@ public sealed partial class PanelMenuStore : PanelBase
             var tile = UIGridExtension.AddChild<PanelMenuSquadCardObject>(tileParent, CardTileTemplate);
             if (tile is null) break;
             tile.GameObject.Name = "Card" + i.ToString(CultureInfo.InvariantCulture);
+            // The squad screens' card takes a drag as a tap otherwise; on the page it scrolls as the other tiles do.
+            if (tile.GetComponent<UIDragScrollView>() is null) tile.GameObject.AddComponent<UIDragScrollView>();
             tile.Transform.LocalScale = new Vector3(CardTileScale, CardTileScale, 1f);
             tile.InitProduct(page.storeObjects.Count + i);
             tile.EnableProduct(PanelPopupPurchase.CardTile(offers[i]), 1.5f);
