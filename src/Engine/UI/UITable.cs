@@ -60,12 +60,16 @@ public sealed class UITable : UIRepositioner, ILayoutReadable
         foreach (var t in scratch) t.LocalPosition += shift;
     }
 
-    /// <summary>A widget's size once it has sized itself (a label that fits its text measures the text it now holds).</summary>
+    /// <summary>
+    /// The room a widget takes once it has sized itself (a label that fits its text measures the text it now holds),
+    /// at its own scale: an icon drawn at half its size takes half the room.
+    /// </summary>
     static Vector2 SizeOf(Transform t)
     {
         if (t.GameObject.GetComponent<UIWidget>() is not { } w) return Vector2.Zero;
         w.BeforePlace();
-        return w.Size;
+        var scale = t.LocalScale;
+        return new Vector2(w.Size.X * MathF.Abs(scale.X), w.Size.Y * MathF.Abs(scale.Y));
     }
 
     public void ReadLayout(LayoutSettings s)
