@@ -160,6 +160,36 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.DoesNotContain(Answers.Skip(m), a => a.Api == APIs.Activity);
     }
 
+    /// <summary>
+    /// A member who joins while the player reads the feed and comes onto the clan channel: the count of those online
+    /// and the member count both follow, read from the channel and the clan's current listing, never "2/5".
+    /// </summary>
+    [Fact]
+    public void The_online_count_follows_a_member_who_joins_and_comes_onto_the_chat()
+    {
+        var home = OnChat();
+        RunUntilReal(() => home.labelOnline!.Text == "1/5", 20, "the player alone on the clan channel");
+        Run(() => Wire.Post("profile/username/oc_bram/new", ("attrib:username", "oc_bram"), ("attrib:display_name", "Bram")));
+        Run(() => Wire.Post("profile/username/oc_bram/login"));
+        Run(() => Wire.Post("groups/clan/" + ClanFixtures.IdOf("Emberwatch") + "/user/username/oc_bram/join"));
+        var connect = Run(() => Wire.Get("chat/user/username/oc_bram/join", ("sess_id", "s1"))).GetProperty("connect");
+        var auth = connect.GetProperty("auth");
+        string nick = auth.GetProperty("nick").GetString()!;
+        using var irc = new Qorvanguard.Game.Tests.Clans.Chat.RawIrc(Server.Nimbrel.Chat!.Port).Register(auth.GetProperty("password").GetString()!, nick);
+        Assert.NotNull(irc.Until(" 422 "));
+        string channel = "#" + ClanFixtures.IdOf("Emberwatch");
+        irc.Send("JOIN " + channel);
+        Assert.NotNull(irc.Until(" 366 " + nick + " " + channel));
+        var seen = new List<string>();
+        var clock = Stopwatch.StartNew();
+        while (home.labelOnline!.Text != "2/6" && clock.Elapsed.TotalSeconds < 20)
+        {
+            Frames(1);
+            if (seen.Count == 0 || seen[^1] != home.labelOnline.Text) seen.Add(home.labelOnline.Text);
+        }
+        Assert.True(home.labelOnline.Text == "2/6" && !seen.Contains("2/5"), "shown in turn: " + string.Join(", ", seen));
+    }
+
     const string Osbrec = "8411a6140e825482bae807306446123b";
 
     T Db<T>(Func<Qorvanguard.StandIn.Nimbrel.NimbrelTransaction, T> f) => Task.Run(() => Server.Nimbrel.Database.RunAsync(f)).GetAwaiter().GetResult();
