@@ -115,7 +115,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         home.OnClanActivity(feed.activities);
         Frames(5);
         Assert.Equal(reading, view.ScrollValue, 3);
-        feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Fresh news", 0, null) { timeStampSec = (ulong)KX_AsyncMultiplayer.TimeInSeconds, id = "fresh" });
+        feed.AddActivity(new KX_ChatMessage("Amberfen", "Amber Fen", "Fresh news", 0, null) { timeStampSec = (ulong)KX_AsyncMultiplayer.TimeInSeconds, id = "fresh" });
         feed.Sort();
         home.OnClanActivity(feed.activities);
         Frames(5);
@@ -333,7 +333,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         var feed = Facade.CurrentClan!.activities!;
         long now = KX_AsyncMultiplayer.TimeInSeconds;
         for (int i = 0; i < 200; i++)
-            feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Line " + i, 0, null) { timeStampSec = (ulong)(now - 1000 + i), id = "b" + i, bHistory = true });
+            feed.AddActivity(new KX_ChatMessage("Amberfen", "Amber Fen", "Line " + i, 0, null) { timeStampSec = (ulong)(now - 1000 + i), id = "b" + i, bHistory = true });
         feed.Sort();
         home.OnClanActivity(feed.activities);
         var clock = Stopwatch.StartNew();
