@@ -100,6 +100,20 @@ public sealed class FightBackKeyTests : FightTest
         Assert.Equal(GState.PAUSE, UIManager.StateGame);
     }
 
+    [Fact]
+    public void The_pause_button_refused_by_a_lessons_hold_says_so()
+    {
+        ToControl();
+        CombatManager.TutorialActive = true;
+        int toasts = UIManager.RefusalToasts;
+        var pause = FightHud.PauseButton;
+        Backend.QuickClick(pause.Center.X, pause.Center.Y);
+        Frame();
+        Frame();
+        Assert.Equal(GState.PLAYER, UIManager.StateGame);
+        Assert.Equal(toasts + 1, UIManager.RefusalToasts);
+    }
+
     // The story dialogue, the results and the heal popup over a fight under way: the key answers there and stays.
     [Theory]
     [InlineData(GState.STORY, "toast")]
