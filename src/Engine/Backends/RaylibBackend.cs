@@ -28,7 +28,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     // each change between the atlas, the font and the shapes' texture would end one.
     Texture2D page;
     bool hasPage;
-    Vector2 glyphOffset;
+    Rect[] pageGlyphs = [];
+    Vector2[] glyphShift = [];
     readonly UIFont metrics;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     readonly Stack<Rect> clips = new();
@@ -287,7 +288,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         float scale = size / font.BaseSize, pad = font.GlyphPadding;
         var g = font.Glyphs[i];
         var r = font.Recs[i];
-        var src = new Rectangle(r.X - pad + glyphOffset.X, r.Y - pad + glyphOffset.Y, r.Width + 2f * pad, r.Height + 2f * pad);
+        var at = pageGlyphs[i];
+        var src = new Rectangle(at.X + glyphShift[i].X, at.Y + glyphShift[i].Y, r.Width + 2f * pad, r.Height + 2f * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, color);
     }
@@ -343,14 +345,25 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         var font32 = Raylib.ImageCopy(fontAtlas);
         Raylib.ImageFormat(ref font32, PixelFormat.UncompressedR8G8B8A8);
-        var layout = new TexturePage(atlas.Width, atlas.Height, atlas.Pixels, font32.Width, font32.Height, new ReadOnlySpan<byte>(font32.Data, font32.Width * font32.Height * 4));
+        float pad = font.GlyphPadding;
+        var padded = new Rect[font.GlyphCount];
+        for (int i = 0; i < padded.Length; i++)
+        {
+            var r = font.Recs[i];
+            padded[i] = new Rect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        }
+        var layout = new TexturePage(atlas.Width, atlas.Height, atlas.Pixels, font32.Width, font32.Height,
+            new ReadOnlySpan<byte>(font32.Data, font32.Width * font32.Height * 4), padded);
         Raylib.UnloadImage(font32);
         Raylib.UnloadImage(fontAtlas);
         fontAtlasKept = false;
         fixed (byte* p = layout.Pixels)
             page = Raylib.LoadTextureFromImage(new Image { Data = p, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
-        glyphOffset = new Vector2(layout.GlyphX, layout.GlyphY);
+        pageGlyphs = layout.Glyphs;
+        glyphShift = new Vector2[padded.Length];
+        // A glyph's source in the font's picture may start short of its padded corner (clamped at the picture's edge).
+        for (int i = 0; i < padded.Length; i++) glyphShift[i] = new Vector2(padded[i].X - MathF.Floor(MathF.Max(0f, padded[i].X)), padded[i].Y - MathF.Floor(MathF.Max(0f, padded[i].Y)));
         hasPage = true;
         var white = layout.WhiteSource;
         Raylib.SetShapesTexture(page, new Rectangle(white.X, white.Y, white.Width, white.Height));

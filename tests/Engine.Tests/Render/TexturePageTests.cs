@@ -2,8 +2,8 @@ namespace Qorvanguard.Engine.Tests.Render;
 
 /// <summary>
 /// The page that holds the sprite atlas and the glyphs in one texture: the atlas keeps every texel where it was,
-/// the glyphs come whole at the offset the page gives, the white block is white, nothing overlaps and every texel
-/// around the three is clear, so bilinear filtering at a sprite's or glyph's edge reads what it read before.
+/// each glyph comes whole at the place the page gives it, the white block is white, nothing overlaps and a clear
+/// texel lies between any two of them, so bilinear filtering at a sprite's or glyph's edge reads what it read before.
 /// </summary>
 public sealed class TexturePageTests
 {
@@ -14,50 +14,75 @@ public sealed class TexturePageTests
         return px;
     }
 
+    /// <summary>Glyph rectangles in rows across the font's picture, as the font's packer lays them, some touching.</summary>
+    static Rect[] Rows(int fw, int fh, int w, int h)
+    {
+        var list = new List<Rect>();
+        for (int y = 0; y + h <= fh; y += h)
+            for (int x = 0; x + w <= fw; x += w) list.Add(new Rect(x, y, w - (list.Count % 3), h - (list.Count % 2)));
+        return [.. list];
+    }
+
     [Theory]
-    [InlineData(1024, 4096, 1024, 1024)] // the game's tall atlas: the glyphs go beside it
-    [InlineData(2048, 512, 512, 512)]    // a wide one: below it
-    [InlineData(64, 64, 256, 128)]       // glyphs wider than the atlas
-    [InlineData(3, 5, 7, 2)]
-    public void AtlasAndGlyphsKeepTheirTexels_AndEverythingElseIsClear(int aw, int ah, int fw, int fh)
+    [InlineData(1024, 4096, 2048, 1024, 44, 72)] // the game's atlas and font
+    [InlineData(64, 64, 256, 128, 40, 30)]        // glyphs from a picture wider than the atlas
+    [InlineData(8, 5, 16, 6, 5, 3)]
+    public void AtlasAndGlyphsKeepTheirTexels_AndEverythingElseIsClear(int aw, int ah, int fw, int fh, int gw, int gh)
     {
         var atlas = Filled(aw, ah, 7);
-        var glyphs = Filled(fw, fh, 101);
-        var page = new TexturePage(aw, ah, atlas, fw, fh, glyphs);
+        var font = Filled(fw, fh, 101);
+        var glyphs = Rows(fw, fh, gw, gh);
+        var page = new TexturePage(aw, ah, atlas, fw, fh, font, glyphs);
 
-        Assert.True(page.Width * page.Height <= Math.Min((long)Math.Max(aw, fw) * (ah + fh + 2 * TexturePage.Gap + TexturePage.White),
-            (long)(aw + fw + TexturePage.Gap) * Math.Max(ah, fh + TexturePage.Gap + TexturePage.White)));
+        Assert.Equal(Math.Max(aw, TexturePage.White), page.Width);
+        // Packed below the atlas: no more rows than the glyphs' area needs, give or take a row's ragged end.
+        Assert.True(page.Height - ah <= (long)fw * fh / page.Width * 3 / 2 + 2 * gh + 3 * TexturePage.Gap + TexturePage.White);
         var owner = new int[page.Width * page.Height];
+        void Own(int x, int y, int who)
+        {
+            Assert.Equal(0, owner[y * page.Width + x]);
+            owner[y * page.Width + x] = who;
+        }
         for (int y = 0; y < ah; y++)
             for (int x = 0; x < aw; x++)
             {
                 Assert.Equal(atlas.AsSpan((y * aw + x) * 4, 4), page.Pixels.AsSpan((y * page.Width + x) * 4, 4));
-                owner[y * page.Width + x] = 1;
+                Own(x, y, 1);
             }
-        for (int y = 0; y < fh; y++)
-            for (int x = 0; x < fw; x++)
-            {
-                int at = (page.GlyphY + y) * page.Width + page.GlyphX + x;
-                Assert.Equal(0, owner[at]);
-                Assert.Equal(glyphs.AsSpan((y * fw + x) * 4, 4), page.Pixels.AsSpan(at * 4, 4));
-                owner[at] = 2;
-            }
+        for (int g = 0; g < glyphs.Length; g++)
+        {
+            var from = glyphs[g];
+            var to = page.Glyphs[g];
+            Assert.Equal((from.Width, from.Height), (to.Width, to.Height));
+            for (int y = 0; y < from.Height; y++)
+                for (int x = 0; x < from.Width; x++)
+                {
+                    int src = ((int)from.Y + y) * fw + (int)from.X + x, dst = ((int)to.Y + y) * page.Width + (int)to.X + x;
+                    Assert.Equal(font.AsSpan(src * 4, 4), page.Pixels.AsSpan(dst * 4, 4));
+                    Own((int)to.X + x, (int)to.Y + y, 2 + g);
+                }
+        }
         var white = page.WhiteBlock;
         for (int y = (int)white.Y; y < white.YMax; y++)
             for (int x = (int)white.X; x < white.XMax; x++)
             {
-                Assert.Equal(0, owner[y * page.Width + x]);
                 Assert.All(page.Pixels.AsSpan((y * page.Width + x) * 4, 4).ToArray(), b => Assert.Equal(255, b));
-                owner[y * page.Width + x] = 3;
+                Own(x, y, -1);
             }
-        // Between any two parts lies a clear texel, and outside them the page is clear.
+        // Outside the parts the page is clear, and no two parts touch, not even at a corner.
         for (int y = 0; y < page.Height; y++)
             for (int x = 0; x < page.Width; x++)
             {
                 int o = owner[y * page.Width + x];
                 if (o == 0) { Assert.All(page.Pixels.AsSpan((y * page.Width + x) * 4, 4).ToArray(), b => Assert.Equal(0, b)); continue; }
-                if (x + 1 < page.Width) Assert.True(owner[y * page.Width + x + 1] is 0 || owner[y * page.Width + x + 1] == o);
-                if (y + 1 < page.Height) Assert.True(owner[(y + 1) * page.Width + x] is 0 || owner[(y + 1) * page.Width + x] == o);
+                for (int dy = 0; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((dx, dy) == (0, 0) || nx < 0 || nx >= page.Width || ny >= page.Height) continue;
+                        int n = owner[ny * page.Width + nx];
+                        Assert.True(n == 0 || n == o, $"parts {o} and {n} touch at {x},{y}");
+                    }
             }
         var inner = page.WhiteSource;
         Assert.True(inner.X > white.X && inner.XMax < white.XMax && inner.Y > white.Y && inner.YMax < white.YMax);
@@ -65,5 +90,5 @@ public sealed class TexturePageTests
 
     [Fact]
     public void PixelsOfTheWrongSize_AreRefused() =>
-        Assert.Throws<ArgumentException>(() => new TexturePage(4, 4, new byte[4 * 4 * 4], 2, 2, new byte[3]));
+        Assert.Throws<ArgumentException>(() => new TexturePage(4, 4, new byte[4 * 4 * 4], 2, 2, new byte[3], []));
 }
