@@ -3,9 +3,10 @@
 stand-in, restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged.
 
   python3 tools/fault-campaign/fault_campaign.py [--seed N] [--kills K] [--roads a,b] [--standin-roads a,b]
-      [--kill game|stand-in] [--work DIR] [--port P] [--no-build]
+      [--kill game|stand-in] [--work DIR] [--port P] [--prebuilt DIR]
 
-Needs the Release game and stand-in built (the script builds them unless --no-build). Every kill prints its road,
+Builds the Release game and stand-in from the tree, or takes both from --prebuilt DIR (DIR/game, DIR/backend), as
+campaigns run side by side (each its own --work and --port) do while the tree changes. Every kill prints its road,
 its seed and its moment, so a failing one is replayed with --seed and --roads. Prints the table road, kills, lost,
 doubled, guest starts; exits 1 when a cell of the last three is not 0.
 """
@@ -96,12 +97,18 @@ class Campaign:
         self.db = os.path.join(self.work, "server", "nimbrel.db")
         self.data = os.path.join(self.work, "data")
         self.backend = None
-        self.game = os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0", "Qorvanguard")
+        self.prebuilt = os.path.abspath(args.prebuilt) if args.prebuilt else None
+        release = os.path.join(self.prebuilt, "game") if self.prebuilt else os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0")
+        self.game = os.path.join(release, "Qorvanguard")
         self.backend_dll = os.path.join(self.work, "backend", "Qorvanguard.StandIn.dll")
 
     # ---- processes ----
 
     def build(self):
+        if self.prebuilt:
+            # Campaigns side by side run one build that later edits of the tree leave alone.
+            shutil.copytree(os.path.join(self.prebuilt, "backend"), os.path.join(self.work, "backend"))
+            return
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-c", "Release", "-nologo", "-v", "q", "-m:3"], check=True)
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "StandIn"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
 
@@ -238,8 +245,7 @@ class Campaign:
         if os.path.exists(self.work):
             shutil.rmtree(self.work)
         os.makedirs(self.work)
-        if not self.args.no_build:
-            self.build()
+        self.build()
         variables = os.path.join(self.work, "backend", "Fixtures", "game_variables.json")
         with open(variables) as f:
             data = json.load(f)
@@ -377,7 +383,8 @@ def main():
     ap.add_argument("--standin-roads", default="purchase-gems,chest-gems", help="the roads whose stand-in is killed too")
     ap.add_argument("--work", default=os.path.join("/tmp", "qv-fault-campaign"))
     ap.add_argument("--port", type=int, default=48420)
-    ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--prebuilt", help="a folder holding game/ (the Release game's output) and backend/ (the stand-in's "
+                    "Release output): built by neither the campaign nor the tree")
     ap.add_argument("--kill", choices=["game", "stand-in"], help="only the kills of the game, or only of the stand-in")
     args = ap.parse_args()
     print("fault campaign seed %d" % args.seed, flush=True)
