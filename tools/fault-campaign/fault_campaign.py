@@ -37,6 +37,10 @@ ROADS = {
     # A fight costs energy that comes back slowly: two kills of it per campaign keep it within one full bar.
     "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
     "calendar": dict(script="calendar.script", after="War Camp\") within", window=(0, 14000), price=None, product=None, learn=True),
+    # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
+    # starts outside any clan (the account leaves through the stand-in).
+    "clan-joined": dict(script="clan-join.script", after="Join an alliance\") within", window=(0, 9000), price=None, product=None,
+                        learn=True, debug=True, prepare="leave_clan"),
 }
 
 
@@ -100,6 +104,8 @@ class Campaign:
         self.prebuilt = os.path.abspath(args.prebuilt) if args.prebuilt else None
         release = os.path.join(self.prebuilt, "game") if self.prebuilt else os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0")
         self.game = os.path.join(release, "Qorvanguard")
+        debug = os.path.join(self.prebuilt, "gamed") if self.prebuilt else os.path.join(REPO, "src", "Desktop", "bin", "Debug", "net10.0")
+        self.gamed = os.path.join(debug, "Qorvanguard")
         self.backend_dll = os.path.join(self.work, "backend", "Qorvanguard.StandIn.dll")
 
     # ---- processes ----
@@ -110,6 +116,8 @@ class Campaign:
             shutil.copytree(os.path.join(self.prebuilt, "backend"), os.path.join(self.work, "backend"))
             return
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-c", "Release", "-nologo", "-v", "q", "-m:3"], check=True)
+        if any(ROADS[r].get("debug") for r in self.roads):
+            subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-nologo", "-v", "q", "-m:3"], check=True)
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "StandIn"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
 
     def start_backend(self):
@@ -136,14 +144,14 @@ class Campaign:
         with open(os.path.join(os.path.dirname(self.db), "secret")) as f:
             return f.read().strip()
 
-    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, headless_frames=None):
+    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False):
         """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
         moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None)."""
         if os.path.exists(log):
             os.remove(log)
         env = dict(os.environ)
         env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
-        cmd = [self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
+        cmd = [self.gamed if debug else self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
                "--script", os.path.join(SCRIPTS, script), "--log", log]
         p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         moment = None
@@ -223,6 +231,32 @@ class Campaign:
         token = post("profile/username/%s/login" % USER, {})["session_token"]
         post("wallet/username/%s/credit" % USER, {GOLD: str(gold), GEMS: str(gems), "request_id": "stock-%d" % time.time_ns()}, token)
 
+    def account_id(self):
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            return db.execute("SELECT account_id FROM identities WHERE mode='username' AND ident=?", (USER,)).fetchone()[0]
+        finally:
+            db.close()
+
+    def clan(self):
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            row = db.execute("SELECT clan_id FROM clan_members WHERE account_id=?", (self.account_id(),)).fetchone()
+            return row[0] if row else None
+        finally:
+            db.close()
+
+    def leave_clan(self):
+        """Takes the account out of its clan, as the account itself, so the road has one to join."""
+        clan = self.clan()
+        if clan:
+            self.post("groups/clan/%s/user/username/%s/leave" % (clan, USER), {}, self.session())
+
+    def prepare(self, name):
+        hook = ROADS[name].get("prepare")
+        if hook:
+            getattr(self, hook)()
+
     @staticmethod
     def next_start(log):
         info = {"account": False, "user": None, "level": 0}
@@ -290,8 +324,9 @@ class Campaign:
         if not road_def["price"] and not road_def.get("learn"):
             self.scripted[name] = True
             return
+        self.prepare(name)
         before = self.rows()
-        self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name))
+        self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False))
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
         after = self.rows()
         if road_def.get("learn"):
@@ -322,9 +357,11 @@ class Campaign:
             self.credit(gold, gems)
             # A start that takes the stocked wallet in before the road.
             self.run_game(ROADS["login"]["script"], os.path.join(self.work, "stock.log"))
+        self.prepare(name)
         before = self.rows()
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
-        _, moment = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng, backend_kill=what == "stand-in")
+        _, moment = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng,
+                                  backend_kill=what == "stand-in", debug=road_def.get("debug", False))
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
