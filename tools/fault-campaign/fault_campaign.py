@@ -19,6 +19,9 @@ APP = "qorvanguard"
 USER = "Campaign"
 GOLD, GEMS = "currency_1", "currency_2"
 CALENDAR_SECONDS = 5
+QUEST_GOLD = 100
+# The first open fixture clan and the starter card its fixture member asks for.
+DONATION_CLAN, DONATION_CARD = "Emberwatch", "ch_Hathra"
 
 # Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms),
 # and what one completed pass may change: the price paid and what it buys ("cards" for a chest's fighter cards).
@@ -39,6 +42,16 @@ ROADS = {
     "calendar": dict(script="calendar.script", after="War Camp\") within", window=(0, 14000), price=None, product=None, learn=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
     # starts outside any clan (the account leaves through the stand-in).
+    # No quest completes at will in a release run: the debug build's C key completes one, and the claim is the game's.
+    # The campaign's stand-in copy serves quests that all start at once, each paying the same gold, with a 5-second
+    # cool-down of a claimed slot, so every kill has one to claim.
+    "quest-claimed": dict(script="quest-claim.script", after="Quest_Explore</color>", window=(0, 5000), price=None, product=None,
+                          learn=True, debug=True),
+    # A donation gives one card of the campaign's clan's open request, and the donor's gold and experience. Each kill
+    # starts in that clan with a card to give and the request open (the stand-in renews a closed fixture request
+    # when it starts).
+    "donation": dict(script="donate.script", after="Needs cards\") within", window=(0, 6000), price=("cards", 1), product=None,
+                     learn=True, debug=True, prepare="ready_donation"),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\") within", window=(0, 9000), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -71,6 +84,12 @@ def compare(road, before, after, next_start, held=None, gain=None):
             lost |= spent > price or spent % price != 0 and spent > 0
             doubled |= spent < 0
         paid = max(0, spent // price) if spent >= 0 and spent % price == 0 else 0
+    if gain and road_def["price"]:
+        # A priced road whose pass gives what its check pass gave: paid without about that much is a loss, that much
+        # without paying a credit never earned.
+        got = {m: after[m] - before[m] for m in gain}
+        lost |= paid > 0 and any(got[m] < (g + 1) // 2 for m, g in gain.items())
+        doubled |= paid == 0 and any(got[m] >= (g + 1) // 2 for m, g in gain.items())
     if road_def["product"]:
         cur, amount = road_def["product"]
         got = after[cur] - before[cur]
@@ -134,6 +153,14 @@ class Campaign:
                 time.sleep(0.1)
         raise RuntimeError("the stand-in did not start")
 
+    def stop(self):
+        """The campaign's own processes, on its end or its interruption."""
+        game = getattr(self, "playing", None)
+        if game and game.poll() is None:
+            game.kill()
+            game.wait()
+        self.kill_backend()
+
     def kill_backend(self):
         if self.backend and self.backend.poll() is None:
             os.kill(self.backend.pid, signal.SIGKILL)
@@ -153,7 +180,7 @@ class Campaign:
         env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
         cmd = [self.gamed if debug else self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
                "--script", os.path.join(SCRIPTS, script), "--log", log]
-        p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+        p = self.playing = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         moment = None
         if rng is not None:
             moment = rng.randint(*window)
@@ -252,6 +279,28 @@ class Campaign:
         if clan:
             self.post("groups/clan/%s/user/username/%s/leave" % (clan, USER), {}, self.session())
 
+    def ready_donation(self):
+        """The account in the fixture clan whose open request asks for a card it holds on the stand-in."""
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            clan = db.execute("SELECT id FROM clans WHERE name=?", (DONATION_CLAN,)).fetchone()[0]
+            item = db.execute("SELECT id FROM inventory_items WHERE name=?", (DONATION_CARD,)).fetchone()[0]
+            held = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=? AND item_id=?", (self.account_id(), item)).fetchone()[0]
+            open_request = db.execute("SELECT COUNT(*) FROM clan_card_requests c JOIN gift_requests r ON r.id=c.request_id "
+                                      "WHERE c.clan_id=? AND c.item_id=? AND r.open=1 AND c.received<c.asked", (clan, item)).fetchone()[0]
+        finally:
+            db.close()
+        mine = self.clan()
+        if mine != clan:
+            if mine:
+                self.leave_clan()
+            self.post("groups/clan/%s/user/username/%s/join" % (clan, USER), {"role": "member"}, self.session())
+        if not open_request:
+            self.kill_backend()
+            self.start_backend()
+        if held < 1:
+            self.post("inventory/user/username/%s/%s/credit" % (USER, DONATION_CARD), {"units": "1", "request_id": "card-%d" % time.time_ns()}, self.session())
+
     def prepare(self, name):
         hook = ROADS[name].get("prepare")
         if hook:
@@ -295,6 +344,8 @@ class Campaign:
         data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
                               "md5": "fault-campaign-calendar-%d" % CALENDAR_SECONDS, "isEncrypted": "no", "isCompressed": "no",
                               "isContentInBytes": True, "isRequiredOnLaunch": "1"})
+        if "quest-claimed" in self.roads:
+            self.serve_quests(data)
         with open(variables, "w") as f:
             json.dump(data, f)
         self.start_backend()
@@ -316,6 +367,23 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
         self.scripted = {}
         self.gain = {}
+
+    def serve_quests(self, variables):
+        source = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "Quests", "QuestData.txt")
+        with open(source) as f:
+            quests = json.load(f)
+        quests["Config"]["QuestCoolDownTime"] = CALENDAR_SECONDS
+        for quest_set in quests["QuestSetData"]:
+            for quest in quest_set["Quests"]:
+                quest["State"] = 2
+                quest["RewardData"] = [{"ChestType": -1, "Rewards": [{"Type": 3, "Subtype": -1, "Count": QUEST_GOLD}]}]
+        served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "Quests", "QuestData.txt")
+        os.makedirs(os.path.dirname(served), exist_ok=True)
+        with open(served, "w") as f:
+            json.dump(quests, f)
+        variables["files"].append({"name": "Configs/Quests/QuestData.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/Quests/QuestData.txt",
+                                   "md5": "fault-campaign-quests-%d" % QUEST_GOLD, "isEncrypted": "no", "isCompressed": "no",
+                                   "isContentInBytes": True, "isRequiredOnLaunch": "1"})
 
     def check(self, name):
         """The road's script once without a kill, just before its kills: one that changes nothing cannot be judged
@@ -426,10 +494,11 @@ def main():
     args = ap.parse_args()
     print("fault campaign seed %d" % args.seed, flush=True)
     c = Campaign(args)
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(143))
     try:
         sys.exit(c.run())
     finally:
-        c.kill_backend()
+        c.stop()
 
 
 if __name__ == "__main__":
