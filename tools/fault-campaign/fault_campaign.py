@@ -241,22 +241,17 @@ class Campaign:
         if token:
             req.add_header("Authorization", "Bearer " + token)
         with urllib.request.urlopen(req, timeout=20) as r:
-            return json.loads(r.read())
+            answer = json.loads(r.read())
+        if answer.get("status") != "ok":
+            raise RuntimeError("the stand-in refused %s: %s" % (path, answer))
+        return answer
 
     def session(self):
         return self.post("profile/username/%s/login" % USER, {})["session_token"]
 
     def credit(self, gold, gems):
         """Stocks the account's wallet through the stand-in, as the account itself (its own session)."""
-        def post(path, fields, token=None):
-            fields = dict(fields, secret_key=self.secret())
-            req = urllib.request.Request(self.url + "/v1/app/" + APP + "/" + path, data=urllib.parse.urlencode(fields).encode(), method="POST")
-            if token:
-                req.add_header("Authorization", "Bearer " + token)
-            with urllib.request.urlopen(req, timeout=20) as r:
-                return json.loads(r.read())
-        token = post("profile/username/%s/login" % USER, {})["session_token"]
-        post("wallet/username/%s/credit" % USER, {GOLD: str(gold), GEMS: str(gems), "request_id": "stock-%d" % time.time_ns()}, token)
+        self.post("wallet/username/%s/credit" % USER, {GOLD: str(gold), GEMS: str(gems), "request_id": "stock-%d" % time.time_ns()}, self.session())
 
     def account_id(self):
         db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
@@ -299,7 +294,7 @@ class Campaign:
             self.kill_backend()
             self.start_backend()
         if held < 1:
-            self.post("inventory/user/username/%s/%s/credit" % (USER, DONATION_CARD), {"units": "1", "request_id": "card-%d" % time.time_ns()}, self.session())
+            self.post("inventory/user/username/%s/%s/credit" % (USER, item), {"units": "1", "request_id": "card-%d" % time.time_ns()}, self.session())
 
     def prepare(self, name):
         hook = ROADS[name].get("prepare")
@@ -338,6 +333,9 @@ class Campaign:
         with open(daily) as f:
             calendar = json.load(f)
         calendar["Configuration"]["DailyRewardUnlockInterval"] = CALENDAR_SECONDS
+        # A finished set waits its reset before the next one opens: as short, or the calendar's kills after the
+        # first set claim nothing.
+        calendar["Configuration"]["SetResetDuration"] = CALENDAR_SECONDS
         served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "NewDailyRewards.txt")
         with open(served, "w") as f:
             json.dump(calendar, f)
