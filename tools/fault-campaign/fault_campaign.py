@@ -20,6 +20,7 @@ USER = "Campaign"
 GOLD, GEMS = "currency_1", "currency_2"
 CALENDAR_SECONDS = 5
 QUEST_GOLD = 100
+CALENDAR_GOLD = 250
 # The first open fixture clan and the starter card its fixture member asks for.
 DONATION_CLAN, DONATION_CARD = "Emberwatch", "ch_Hathra"
 
@@ -336,11 +337,16 @@ class Campaign:
         # A finished set waits its reset before the next one opens: as short, or the calendar's kills after the
         # first set claim nothing.
         calendar["Configuration"]["SetResetDuration"] = CALENDAR_SECONDS
+        # Every slot pays the same gold, so a pass gives what its check pass gave and a second credit shows.
+        for reward_set in calendar["DailyRewardSetDataCollection"]:
+            for day in reward_set["SetDataCollection"]:
+                for slot in day["RewardsList"]:
+                    slot["Rewards"] = [{"key": "r_%d" % slot["index"], "data": "", "type": "CURRENCY_SOFT", "value": "", "quantity": CALENDAR_GOLD}]
         served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "NewDailyRewards.txt")
         with open(served, "w") as f:
             json.dump(calendar, f)
         data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
-                              "md5": "fault-campaign-calendar-%d" % CALENDAR_SECONDS, "isEncrypted": "no", "isCompressed": "no",
+                              "md5": "fault-campaign-calendar-%d-%d" % (CALENDAR_SECONDS, CALENDAR_GOLD), "isEncrypted": "no", "isCompressed": "no",
                               "isContentInBytes": True, "isRequiredOnLaunch": "1"})
         if "quest-claimed" in self.roads:
             self.serve_quests(data)
@@ -451,7 +457,7 @@ class Campaign:
                 table.append((name + " (not scripted)", 0, 0, 0, 0))
                 continue
             for what in ("game", "stand-in"):
-                if what == "stand-in" and name not in self.args.standin_roads.split(","):
+                if what == "stand-in" and self.args.standin_roads and name not in self.args.standin_roads.split(","):
                     continue
                 if self.args.kill and what != self.args.kill:
                     continue
@@ -483,7 +489,7 @@ def main():
     ap.add_argument("--seed-each", type=int, default=None, help="replay one kill: its printed seed")
     ap.add_argument("--kills", type=int, default=10)
     ap.add_argument("--roads", default="")
-    ap.add_argument("--standin-roads", default="purchase-gems,chest-gems", help="the roads whose stand-in is killed too")
+    ap.add_argument("--standin-roads", default="", help="the roads whose stand-in is killed too (default: every road)")
     ap.add_argument("--work", default=os.path.join("/tmp", "qv-fault-campaign"))
     ap.add_argument("--port", type=int, default=48420)
     ap.add_argument("--prebuilt", help="a folder holding game/ (the Release game's output) and backend/ (the stand-in's "
