@@ -276,26 +276,30 @@ class Campaign:
             self.post("groups/clan/%s/user/username/%s/leave" % (clan, USER), {}, self.session())
 
     def ready_donation(self):
-        """The account in the fixture clan whose open request asks for a card it holds on the stand-in."""
+        """The account in the fixture clan, holding on the stand-in a card of the one request its clan's story shows:
+        with the stand-in down, the clan's earlier requests and their lines are taken out, and the stand-in's start
+        asks afresh (a chat row of a request answered long ago may still draw its Give)."""
         db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
         try:
             clan = db.execute("SELECT id FROM clans WHERE name=?", (DONATION_CLAN,)).fetchone()[0]
             item = db.execute("SELECT id FROM inventory_items WHERE name=?", (DONATION_CARD,)).fetchone()[0]
             held = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=? AND item_id=?", (self.account_id(), item)).fetchone()[0]
-            open_request = db.execute("SELECT COUNT(*) FROM clan_card_requests c JOIN gift_requests r ON r.id=c.request_id "
-                                      "WHERE c.clan_id=? AND c.item_id=? AND r.open=1 AND c.received<c.asked", (clan, item)).fetchone()[0]
         finally:
             db.close()
-        mine = self.clan()
-        if mine != clan:
-            if mine:
-                self.leave_clan()
+        if self.clan() != clan:
+            self.leave_clan()
             self.post("groups/clan/%s/user/username/%s/join" % (clan, USER), {"role": "member"}, self.session())
-        if not open_request:
-            self.kill_backend()
-            self.start_backend()
         if held < 1:
             self.post("inventory/user/username/%s/%s/credit" % (USER, item), {"units": "1", "request_id": "card-%d" % time.time_ns()}, self.session())
+        self.kill_backend()
+        db = sqlite3.connect(self.db, timeout=10)
+        try:
+            with db:
+                db.execute("UPDATE gift_requests SET open=0 WHERE id IN (SELECT request_id FROM clan_card_requests WHERE clan_id=?)", (clan,))
+                db.execute("DELETE FROM clan_activities WHERE clan_id=? AND type IN ('GIFT_REQUESTED','GIFT_RECEIVED')", (clan,))
+        finally:
+            db.close()
+        self.start_backend()
 
     def prepare(self, name):
         hook = ROADS[name].get("prepare")
