@@ -1,12 +1,15 @@
 #!/usr/bin/env python3
-"""Fault campaign: kills the Release game (kill -9) at random moments of each road that writes, and separately the
-stand-in, restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged.
+"""Fault campaign: kills the game (kill -9) at random moments of each road that writes, and separately the stand-in,
+restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged. The roads run the
+Release game; those behind a lock that no release run opens (alliances, a quest completed at will) run the debug
+build for its developer keys, and every next start is the Release game's.
 
   python3 tools/fault-campaign/fault_campaign.py [--seed N] [--kills K] [--roads a,b] [--standin-roads a,b]
       [--kill game|stand-in] [--work DIR] [--port P] [--prebuilt DIR]
 
-Builds the Release game and stand-in from the tree, or takes both from --prebuilt DIR (DIR/game, DIR/backend), as
-campaigns run side by side (each its own --work and --port) do while the tree changes. Every kill prints its road,
+Builds the game (Release, and debug for those roads) and the stand-in from the tree, or takes them from --prebuilt DIR
+(DIR/game, DIR/gamed, DIR/backend), as campaigns run side by side (each its own --work and --port) do while the tree
+changes. Every kill prints its road,
 its seed and its moment, so a failing one is replayed with --seed and --roads. Prints the table road, kills, lost,
 doubled, guest starts; exits 1 when a cell of the last three is not 0.
 """
@@ -24,7 +27,8 @@ CALENDAR_GOLD = 250
 # The first open fixture clan and the starter card its fixture member asks for.
 DONATION_CLAN, DONATION_CARD = "Emberwatch", "ch_Hathra"
 
-# Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms),
+# Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms:
+# a headless run plays a menu second in a fraction of one, so a window of a few seconds spans the write),
 # and what one completed pass may change: the price paid and what it buys ("cards" for a chest's fighter cards).
 ROADS = {
     "login": dict(script="home.script", after=None, window=(0, 9000), price=None, product=None),
@@ -51,9 +55,9 @@ ROADS = {
     # A donation gives one card of the campaign's clan's open request, and the donor's gold and experience. Each kill
     # starts in that clan with a card to give and the request open (the stand-in renews a closed fixture request
     # when it starts).
-    "donation": dict(script="donate.script", after="Needs cards\") within", window=(0, 6000), price=("cards", 1), product=None,
+    "donation": dict(script="donate.script", after="Needs cards\") within", window=(0, 2500), price=("cards", 1), product=None,
                      learn=True, debug=True, prepare="ready_donation"),
-    "clan-joined": dict(script="clan-join.script", after="Join an alliance\") within", window=(0, 9000), price=None, product=None,
+    "clan-joined": dict(script="clan-join.script", after="Join an alliance\") within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
 
