@@ -38,13 +38,13 @@ ROADS = {
     # are the device's until the inventory is next sent, so only the price and no loss of cards are judged.
     "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GOLD, 720), product=None),
     "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GEMS, 51), product=None),
-    "save-upload": dict(script="home.script", after="War Camp\") within", window=(0, 9000), price=None, product=None),
+    "save-upload": dict(script="home.script", after="War Camp\" within", window=(0, 5000), price=None, product=None),
     # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
     # A fight costs energy that comes back slowly: two kills of it per campaign keep it within one full bar.
     "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
-    "calendar": dict(script="calendar.script", after="War Camp\") within", window=(0, 14000), price=None, product=None, learn=True),
+    "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
     # starts outside any clan (the account leaves through the stand-in).
     # No quest completes at will in a release run: the debug build's C key completes one, and the claim is the game's.
@@ -55,9 +55,9 @@ ROADS = {
     # A donation gives one card of the campaign's clan's open request, and the donor's gold and experience. Each kill
     # starts in that clan with a card to give and the request open (the stand-in renews a closed fixture request
     # when it starts).
-    "donation": dict(script="donate.script", after="Needs cards\") within", window=(0, 2500), price=("cards", 1), product=None,
+    "donation": dict(script="donate.script", after="Needs cards\" within", window=(0, 2500), price=("cards", 1), product=None,
                      learn=True, debug=True, prepare="ready_donation"),
-    "clan-joined": dict(script="clan-join.script", after="Join an alliance\") within", window=(0, 2500), price=None, product=None,
+    "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
 
@@ -178,7 +178,8 @@ class Campaign:
 
     def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False):
         """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
-        moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None)."""
+        moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None, whether
+        the kill fell while the game still ran: a run that ended first was no kill)."""
         if os.path.exists(log):
             os.remove(log)
         env = dict(os.environ)
@@ -187,6 +188,7 @@ class Campaign:
                "--script", os.path.join(SCRIPTS, script), "--log", log]
         p = self.playing = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         moment = None
+        killed = False
         if rng is not None:
             moment = rng.randint(*window)
             start = time.time()
@@ -205,6 +207,7 @@ class Campaign:
                     while p.poll() is None and (time.time() - start) * 1000 < moment:
                         time.sleep(0.002)
                     if p.poll() is None:
+                        killed = True
                         if backend_kill:
                             self.kill_backend()
                             self.start_backend()
@@ -219,7 +222,7 @@ class Campaign:
         except subprocess.TimeoutExpired:
             os.kill(p.pid, signal.SIGKILL)
             p.wait()
-        return p.returncode, moment
+        return p.returncode, moment, killed
 
     # ---- the stand-in's rows ----
 
@@ -440,8 +443,8 @@ class Campaign:
         self.prepare(name)
         before = self.rows()
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
-        _, moment = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng,
-                                  backend_kill=what == "stand-in", debug=road_def.get("debug", False))
+        _, moment, killed = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng,
+                                          backend_kill=what == "stand-in", debug=road_def.get("debug", False))
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
@@ -449,15 +452,16 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], nxt)
         after = self.rows()
         verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name))
-        print("%-14s %-8s seed %-10d moment %5s ms  before %s  after %s  -> lost %d doubled %d guest %d" % (
-            name, what, seed, moment, short(before), short(after), *verdict), flush=True)
-        return verdict
+        print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (
+            name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), *verdict), flush=True)
+        return verdict, killed
 
     def run(self):
         self.roads = [r for r in self.args.roads.split(",") if r] if self.args.roads else list(ROADS)
         self.setup()
         master = random.Random(self.args.seed)
         table = []
+        short_of_kills = False
         for name in self.roads:
             self.check(name)
             if not self.scripted.get(name):
@@ -469,14 +473,21 @@ class Campaign:
                     continue
                 if self.args.kill and what != self.args.kill:
                     continue
+                # A moment past the run's end kills nothing: the road runs again until it was killed as often as
+                # asked (a pass that ran to its end is judged all the same).
                 counts = [0, 0, 0, 0]
-                for _ in range(self.args.kills):
+                for _ in range(3 * self.args.kills):
+                    if counts[0] >= self.args.kills:
+                        break
                     seed = master.randrange(1 << 30) if self.args.seed_each is None else self.args.seed_each
-                    lost, doubled, guest = self.road(name, seed, what)
-                    counts[0] += 1
+                    (lost, doubled, guest), killed = self.road(name, seed, what)
+                    counts[0] += killed
                     counts[1] += lost
                     counts[2] += doubled
                     counts[3] += guest
+                if counts[0] < self.args.kills:
+                    print("road %s (%s): only %d kills landed" % (name, what, counts[0]), flush=True)
+                    short_of_kills = True
                 table.append((name + (" (stand-in)" if what == "stand-in" else ""), *counts))
         self.kill_backend()
         print()
@@ -484,7 +495,7 @@ class Campaign:
         print("|---|---|---|---|---|")
         for row in table:
             print("| %s | %d | %d | %d | %d |" % row)
-        return 0 if all(r[2] == r[3] == r[4] == 0 for r in table) else 1
+        return 0 if all(r[2] == r[3] == r[4] == 0 for r in table) and not short_of_kills else 1
 
 
 def short(r):
