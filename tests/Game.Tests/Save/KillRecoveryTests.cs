@@ -318,5 +318,44 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName)));
     }
 
+    [Fact]
+    public void A_grant_credited_on_the_reward_screen_and_killed_before_its_save_is_paid_once_by_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("k_REWARD_DONATION", Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT, -1, 300));
+        core.Hub.Flush();
+        var queued = Files();
+        Assert.Equal(300, GoldToCollect);
+
+        // The reward screen credits the grant: the credit is written down and sent, and the backend applies it;
+        // the process dies before the frame's save takes the grant off the queue.
+        TallyPending();
+        var tallied = Files();
+        RunUntilReal(() => BackendWallet("bob") == (gold + 300, gems), 20, "the backend's credit");
+        Core!.Kill();
+        Core = null;
+        KilledAt(new Dictionary<string, byte[]>(queued) { [WalletOutbox.FileName] = tallied[WalletOutbox.FileName] });
+        WalletOutbox.ResetForTests();
+
+        // The next start's reward screen finds the grant still queued: it takes it off the queue, the outbox's
+        // credit sent again counts once.
+        var next = SignedIn();
+        Assert.Equal(300, GoldToCollect);
+        TallyPending();
+        RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0, 20, "the outbox answered");
+        server.Settle();
+        Assert.Equal(0, GoldToCollect);
+        Assert.Equal((gold + 300, gems), BackendWallet("bob"));
+        RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold + 300, 20, "the wallet read back");
+    }
+
+    /// <summary>The reward screen's landing of every queued grant.</summary>
+    static void TallyPending()
+    {
+        var screen = new Qorvanguard.Engine.GameObject("Reward").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuReward>();
+        foreach (var r in GameManager.ChestManager!.PendingRewards.ToList()) screen.TallyReward(r);
+    }
+
     static string StatsText(object? v) => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "";
 }
