@@ -55,6 +55,12 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
 
     void Settle() => RunUntilReal(() => !IsBusy, 15, "the clan's answers");
 
+    /// <summary>
+    /// Until the target holds the score and nothing is asked: the contribution may go out a frame after the session's
+    /// answer, when nothing is asked yet.
+    /// </summary>
+    void SettleAt(CooperativeTarget target, double score) => RunUntilReal(() => target.Score == score && !IsBusy, 15, "the target at " + score);
+
     /// <summary>A peer in the clan, then the client logged in, joined through the game's own facade (which then holds the clan's record) and entered in the event.</summary>
     (NBUser Peer, EventData Record) JoinedAndEntered()
     {
@@ -77,7 +83,7 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
 
         // The first contribution: the clan takes part once (its score set to 0 first), then 600 count.
         Won(record, 600);
-        Settle();
+        SettleAt(target, 600);
         Assert.Equal((CooperativeTarget.eStatus.started, 600.0, 600.0), (target.Status, target.Score, target.YourScore));
         Assert.Equal(600.0, await ClanScore("x5"));
         Assert.Equal(1, await Notices());
@@ -88,13 +94,13 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
         // The peer's 399 and the client's 0.5 make 999.5: not yet; the peer's 0.5 and the client's next fight pass 1000.
         PeerScores(peer, id, "+399");
         Won(record, 0.5);
-        Settle();
+        SettleAt(target, 999.5);
         Assert.Equal((CooperativeTarget.eStatus.started, 999.5), (target.Status, target.Score));
         PeerScores(peer, id, "+0.5");
         // Minutes pass between fights: the stand-in takes the same change again only outside its retry window.
         Clock.Advance(TimeSpan.FromMinutes(2));
         Won(record, 1);
-        Settle();
+        SettleAt(target, 1001.0);
         Assert.Equal((CooperativeTarget.eStatus.completed, 1001.0), (target.Status, target.Score));
         Assert.Equal(1, await Notices());
         // Completed, the target's clan score starts again from 0 for the next one.
@@ -170,8 +176,7 @@ public sealed class CooperativeTargetStandInTests : EventStandInTest
         var target = record.coopTargets!.GetTarget("t1")!;
         WebRequest.Transport = new SlowReset(WebRequest.Transport);
         Won(record, 600);
-        Settle();
-        Assert.Equal(600.0, target.Score);
+        SettleAt(target, 600);
         Assert.Equal(600.0, await ClanScore("x5"));
     }
 
