@@ -63,14 +63,20 @@ public sealed class QuestScreenTests : ShellTest
         base.Dispose();
     }
 
-    (UIManager Ui, PanelQuests Button, PanelMenuQuests Screen) OpenFromHome(int quests = 5, int megaCount = 20, string save = "")
+    /// <summary>Set A of four quests, then set B whose one quest "w1" starts running as it arrives (State 2).</summary>
+    static string TwoSets() => Definitions(4).Replace("{\"Key\":\"A\",\"NextSetKey\":\"A\",", "{\"Key\":\"A\",\"NextSetKey\":\"B\",")
+        .Replace("{\"QuestSetData\":[", "{\"QuestSetData\":[{\"Key\":\"B\",\"NextSetKey\":\"A\",\"Quests\":[{\"Key\":\"w1\",\"Title\":\"t\",\"Description\":\"d\",\"State\":2," +
+            "\"LevelObjectives\":[{\"MinLevel\":0,\"MaxLevel\":999,\"Objectives\":[{\"Conditions\":[{\"Action\":3,\"Amount\":1,\"Custom\":\"w1\"}]}]}]," +
+            "\"RewardData\":[{\"ChestType\":-1,\"Rewards\":[{\"Type\":35,\"Subtype\":-1,\"Count\":10}]}]}]},");
+
+    (UIManager Ui, PanelQuests Button, PanelMenuQuests Screen) OpenFromHome(int quests = 5, int megaCount = 20, string save = "", string? definitions = null)
     {
         LocalPlayer();
         GameManager.ProgressionData = new PlayerProgressionData();
         GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
         GameManager.SaveData = saves;
         GameManager.DailyRewardManager = new KX_DailyRewardManager();
-        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(quests, megaCount), "test"));
+        DailyQuestSystem.Init(QuestDataSO.FromJson(definitions ?? Definitions(quests, megaCount), "test"));
         DailyQuestSystem.Instance!.LoadSaveData(save);
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         foreach (var id in UIManager.MenuPanels) ui.Create(id);
@@ -279,6 +285,41 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(3, quests.Count);
         Assert.Contains(screen.panelMenuQuestObjects, s => s.ContentState == SlotState.LOCKED);
         Assert.Equal(2, screen.panelMenuQuestObjects.Count(s => s.ContentState == SlotState.UNAVAILABLE));
+    }
+
+    /// <summary>
+    /// The next set's quest that starts running as the set arrives is bound to no slot: a free slot shows it, so it can
+    /// be finished and claimed there, at once after the last claim and again after a restart.
+    /// </summary>
+    [Fact]
+    public void A_next_sets_quest_that_arrives_running_takes_a_free_slot_now_and_after_a_restart()
+    {
+        var (_, _, screen) = OpenFromHome(definitions: TwoSets());
+        // As a player meets it: three claims, the fourth quest after its cool-down, then its claim ends the set.
+        for (int i = 1; i <= 3; i++)
+        {
+            Finish(screen);
+            Claim(screen, "q" + i);
+        }
+        now = T + 600;
+        screen.UpdateSlots();
+        Finish(screen);
+        Claim(screen, "q4");
+        Assert.Equal(["w1"], DailyQuestSystem.Instance!.LoadedQuests.Select(q => q.QuestKey));
+        var slot = screen.GetSlot("w1");
+        Assert.True(slot is { ContentState: SlotState.UNLOCKED } && slot.GameObject.ActiveSelf, "no slot shows the running quest w1");
+        Finish(screen);
+        Assert.Equal(SlotState.CLAIM, SlotOf(screen, "w1").ContentState);
+        var text = DailyQuestSystem.Instance!.SaveData();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(TwoSets(), "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(text);
+        var root = new GameObject("Restarted");
+        var again = (PanelMenuQuests)UIManager.LoadPanel(PanelMenuQuests.Template, root)!;
+        Host.RunFrames(3);
+        Assert.Equal(SlotState.CLAIM, again.GetSlot("w1")?.ContentState);
+        EngineObject.Destroy(root);
+        Host.RunFrames(1);
     }
 
     [Fact]

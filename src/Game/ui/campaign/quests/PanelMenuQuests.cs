@@ -250,6 +250,14 @@ public sealed class PanelMenuQuests : PanelBase
                     slot.Init(started, i);
                     slot.Unlock();
                 }
+                // A quest running or claimable that no slot holds (a next set's quest that arrives started) would
+                // show nowhere, and could be neither finished nor claimed here: a free slot takes it.
+                else if (Quests.Find(q => Unbound(q) && q.State is Quest.eState.STARTED or Quest.eState.CLAIM) is { } loose)
+                {
+                    slot.Init(loose, i);
+                    if (loose.State == Quest.eState.CLAIM) slot.Claim();
+                    else slot.Unlock();
+                }
                 else slot.Unavailable(i);
             }
         }
