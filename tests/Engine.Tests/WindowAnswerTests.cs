@@ -151,8 +151,10 @@ public sealed class WindowAnswerTests : IDisposable
         if (wake && end < before + 1.0 / 30) Assert.Contains(0, window.RatesAtPresent);
         else if (!wake)
         {
+            // Not woken: the wait ends on the first paced frame past its end (a frame a loaded machine started late
+            // may be that one, so how long it waited is not timed).
             Assert.DoesNotContain(0, window.RatesAtPresent);
-            Assert.True(waited > 0.06, "not paced: " + waited);
+            Assert.Equal(frames.First(f => f >= end - 1e-6), clocks[1], 6);
         }
     }
 
