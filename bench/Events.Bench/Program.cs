@@ -109,7 +109,7 @@ Console.WriteLine($"events INFO idle once warm ({screen.State}): {infoBytes:F1} 
 // A 50-row board refresh on INFO: the ladder's ranked board answered with 50 other players and the player's own
 // entry (pinned), once to make the rows, then measured over repeated answers of the same size.
 var ranked = new KX_GameScores { id = screen.Data!.league!.leaderboardConfigs![^1].id, you = new KX_GameScore { userName = "bench_me", name = "Me", rank = 51, score = 10, delta = 1 }, global = [] };
-for (int i = 0; i < 50; i++) ranked.global.Add(new KX_GameScore { userName = "fx_" + i, name = "Player " + i, rank = i + 1, score = 5000 - i * 37.5, delta = 1 });
+for (int i = 0; i < 50; i++) ranked.global.Add(new KX_GameScore { userName = "Player" + i, name = "Player " + i, rank = i + 1, score = 5000 - i * 37.5, delta = 1 });
 screen.OnLeaderboardFetched(ranked, "");
 host.Step();
 const int Refreshes = 40;

@@ -5,7 +5,9 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Ui.Squad;
 using SquadSort = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadSort;
 
-// The story list's sort: 62 cards ordered by each sort and laid out in their grid, headless.
+// The story list's sort: 62 cards ordered by each sort and laid out in their grid, headless; with --window the
+// roster screen in a window beside a bare raylib loop drawing its list.
+if (args.Length > 0 && args[0] == "--window") return Qorvanguard.Squad.Bench.SquadWindowFrames.Run();
 var root = Path.Combine(Path.GetTempPath(), "qv-squad-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
 using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
@@ -37,3 +39,4 @@ foreach (var sort in new[] { SquadSort.ALL, SquadSort.RARITY, SquadSort.RATING, 
     Console.WriteLine($"{sort,-10} {sw.Elapsed.TotalMicroseconds / runs,9:F2} {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)runs,9:F0}");
 }
 try { Directory.Delete(root, true); } catch (IOException) { }
+return 0;

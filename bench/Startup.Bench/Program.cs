@@ -8,7 +8,7 @@ using Qorvanguard.Startup.Bench;
 //   dotnet run -c Release --project bench/Startup.Bench [-- --runs 3] [--game DLL] [--against DLL] [--returning DIR] [--no-build] [--trace-frames MS]
 // --against runs a second build (e.g. one of main) interleaved with the first, so both meet the same machine load.
 // --returning takes a prepared account folder; without it one is made through the online round-trip test and a
-// headless run that accepts the licence. --trace-frames MS has each launch log its frames of at least MS with their
+// headless run that accepts the licence and skips the training. --trace-frames MS has each launch log its frames of at least MS with their
 // parts; the report counts the frames over 100 ms after the first and names them.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = FindRoot();
@@ -112,9 +112,18 @@ static string? PrepareReturning(string root, string game, string work)
     var account = Path.Combine(work, "account");
     var env = new Dictionary<string, string> { ["QORVANGUARD_ROUNDTRIP_KEEP"] = account };
     if (Run("dotnet", ["test", Path.Combine(root, "tests/Game.Tests"), "--filter", "Category=OnlineRoundTrip", "-v", "q", "-nologo"], root, TimeSpan.FromMinutes(15), env) != 0) return null;
-    var accept = Path.Combine(work, "accept.script");
-    File.WriteAllText(accept, "when \"Accept\" within 3000\nclick PanelMenuEula/Accept\nwait 30\nquit\n");
-    return Run("dotnet", [game, "--headless", "--data-dir", account, "--script", accept], root, TimeSpan.FromMinutes(3)) == 0 ? account : null;
+    // Accepting the licence alone leads a new player into the training fights: the account skips them, as a player
+    // offered the skip does, through a copy of the game whose stand-in's game variables offer it.
+    var skipping = Path.Combine(work, "skipping-game");
+    CopyFolder(Path.GetDirectoryName(game)!, skipping);
+    var variables = Path.Combine(skipping, "Fixtures", "game_variables.json");
+    var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
+    json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
+    File.WriteAllText(variables, json.ToJsonString());
+    var skip = Path.Combine(root, ".ci/screens/skip-training.script");
+    bool done = Run("dotnet", [Path.Combine(skipping, Path.GetFileName(game)), "--headless", "--data-dir", account, "--script", skip], root, TimeSpan.FromMinutes(3)) == 0;
+    Directory.Delete(skipping, recursive: true);
+    return done ? account : null;
 }
 
 static int Run(string file, string[] arguments, string cwd, TimeSpan? timeout, Dictionary<string, string>? env = null)

@@ -112,6 +112,8 @@ public sealed class DesktopRunner(CommandLine options)
             scripted.Attach(host);
             // The first frame's requests go to the services: they are pointed at by now.
             if (!services.GetAwaiter().GetResult()) return 1;
+            // Threads' freed native memory goes back to the system, so the resident size follows what is in use.
+            using var trim = NativeHeapTrim.Start(TimeSpan.FromSeconds(30));
 
             int frame = 0;
             int? scriptStopped = null;

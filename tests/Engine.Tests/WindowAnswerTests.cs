@@ -75,23 +75,20 @@ public sealed class WindowAnswerTests : IDisposable
     [Fact]
     public void An_answer_later_than_the_frame_is_taken_by_the_next_frame_which_is_not_held_for_it()
     {
-        // The answer comes long after the frame's pace (33 ms): a loaded machine may start the frame late, and an
-        // answer already in by then is rightly taken at the frame's start.
-        transport.Delay = TimeSpan.FromMilliseconds(600);
+        // The answer is held back until the test lets it go, so the frame cannot end with it in whatever the load.
+        var gate = transport.Hold();
         var owner = Owner();
         host.Step();
-        // The request goes out as the routine starts: the clock runs from there.
         var clock = Stopwatch.StartNew();
         owner.StartRoutine(Chain(1));
         host.Step();
-        // The frame kept the window's pace and was not held for the answer: it ended without it. (How far past its
-        // pace a loaded machine lets it end is not timed.)
+        // The frame kept the window's pace and was not held for the answer: it ended without it.
         Assert.True(clock.Elapsed.TotalMilliseconds >= 20, "not paced: " + clock.Elapsed.TotalMilliseconds);
         Assert.Empty(log);
-        while (log.Count == 0 && clock.Elapsed.TotalSeconds < 5) host.Step();
+        gate.SetResult();
+        var since = Stopwatch.StartNew();
+        while (log.Count == 0 && since.Elapsed.TotalMinutes < 5) host.Step();
         Assert.Single(log);
-        // The runtime's timers count whole milliseconds: the delay may end a little short of 600 by this clock.
-        Assert.True(clock.Elapsed.TotalMilliseconds >= 590);
     }
 
     [Fact]
@@ -154,8 +151,10 @@ public sealed class WindowAnswerTests : IDisposable
         if (wake && end < before + 1.0 / 30) Assert.Contains(0, window.RatesAtPresent);
         else if (!wake)
         {
+            // Not woken: the wait ends on the first paced frame past its end (a frame a loaded machine started late
+            // may be that one, so how long it waited is not timed).
             Assert.DoesNotContain(0, window.RatesAtPresent);
-            Assert.True(waited > 0.06, "not paced: " + waited);
+            Assert.Equal(frames.First(f => f >= end - 1e-6), clocks[1], 6);
         }
     }
 
@@ -182,9 +181,14 @@ public sealed class WindowAnswerTests : IDisposable
     sealed class DelayedTransport : IWebTransport
     {
         public TimeSpan Delay;
+        TaskCompletionSource? gate;
+
+        /// <summary>Holds every answer back until the returned source is set.</summary>
+        public TaskCompletionSource Hold() => gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public async Task<WebResponseData> SendAsync(WebRequestData request, CancellationToken cancel)
         {
+            if (gate != null) await gate.Task.WaitAsync(cancel);
             if (Delay > TimeSpan.Zero) await Task.Delay(Delay, cancel);
             return new WebResponseData(200, [], new Dictionary<string, string>(), null);
         }

@@ -5,9 +5,9 @@ using Xunit.Sdk;
 namespace Qorvanguard.Tests.Support;
 
 /// <summary>
-/// Runs one group of the game's tests. Every test project of the game compiles all of tests/Game.Tests (the
-/// fixtures are shared across folders) and finds only the test classes of its own folders: a group is the
-/// folder's namespace, Qorvanguard.Game.Tests.&lt;Folder&gt;. The project that names no folders of its own takes
+/// Runs one group of the game's tests. Each test project of the game compiles its own folders of tests/Game.Tests
+/// and the fixtures shared across folders (tests/Game.Tests/Groups.props), and finds only the test classes of its own
+/// folders: a group is the folder's namespace, Qorvanguard.Game.Tests.&lt;Folder&gt;. The project that names no folders of its own takes
 /// every folder no other project names, so each test class runs in exactly one process. The groups come from
 /// tests/Game.Tests/Groups.props as the assembly's "TestGroups" metadata (<see cref="TestGroupSet"/>).
 /// </summary>

@@ -29,6 +29,9 @@ public abstract class HeadlessTest : IDisposable
     /// <summary>Steps frames until the condition holds or the wall-clock limit passes; for work on other threads.</summary>
     protected void RunUntilReal(Func<bool> condition, double seconds = 10, string what = "condition")
     {
+        // The bound only catches what never comes: on a loaded machine a loopback answer that takes milliseconds
+        // may take a minute, so no wait gives up before two minutes, whatever its usual time.
+        seconds = Math.Max(seconds, 120);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {

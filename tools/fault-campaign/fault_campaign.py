@@ -1,11 +1,15 @@
 #!/usr/bin/env python3
-"""Fault campaign: kills the Release game (kill -9) at random moments of each road that writes, and separately the
-stand-in, restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged.
+"""Fault campaign: kills the game (kill -9) at random moments of each road that writes, and separately the stand-in,
+restarts, and compares the stand-in's rows and the next start's profile with what was acknowledged. The roads run the
+Release game; those behind a lock that no release run opens (alliances, a quest completed at will) run the debug
+build for its developer keys, and every next start is the Release game's.
 
   python3 tools/fault-campaign/fault_campaign.py [--seed N] [--kills K] [--roads a,b] [--standin-roads a,b]
-      [--kill game|stand-in] [--work DIR] [--port P] [--no-build]
+      [--kill game|stand-in] [--work DIR] [--port P] [--prebuilt DIR]
 
-Needs the Release game and stand-in built (the script builds them unless --no-build). Every kill prints its road,
+Builds the game (Release, and debug for those roads) and the stand-in from the tree, or takes them from --prebuilt DIR
+(DIR/game, DIR/gamed, DIR/backend), as campaigns run side by side (each its own --work and --port) do while the tree
+changes. Every kill prints its road,
 its seed and its moment, so a failing one is replayed with --seed and --roads. Prints the table road, kills, lost,
 doubled, guest starts; exits 1 when a cell of the last three is not 0.
 """
@@ -18,8 +22,13 @@ APP = "qorvanguard"
 USER = "Campaign"
 GOLD, GEMS = "currency_1", "currency_2"
 CALENDAR_SECONDS = 5
+QUEST_GOLD = 100
+CALENDAR_GOLD = 250
+# The first open fixture clan and the starter card its fixture member asks for.
+DONATION_CLAN, DONATION_CARD = "Emberwatch", "ch_Hathra"
 
-# Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms),
+# Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms:
+# a headless run plays a menu second in a fraction of one, so a window of a few seconds spans the write),
 # and what one completed pass may change: the price paid and what it buys ("cards" for a chest's fighter cards).
 ROADS = {
     "login": dict(script="home.script", after=None, window=(0, 9000), price=None, product=None),
@@ -29,13 +38,27 @@ ROADS = {
     # are the device's until the inventory is next sent, so only the price and no loss of cards are judged.
     "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GOLD, 720), product=None),
     "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GEMS, 51), product=None),
-    "save-upload": dict(script="home.script", after="War Camp\") within", window=(0, 9000), price=None, product=None),
+    "save-upload": dict(script="home.script", after="War Camp\" within", window=(0, 5000), price=None, product=None),
     # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
     # A fight costs energy that comes back slowly: two kills of it per campaign keep it within one full bar.
     "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
-    "calendar": dict(script="calendar.script", after="War Camp\") within", window=(0, 14000), price=None, product=None, learn=True),
+    "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True),
+    # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
+    # starts outside any clan (the account leaves through the stand-in).
+    # No quest completes at will in a release run: the debug build's C key completes one, and the claim is the game's.
+    # The campaign's stand-in copy serves quests that all start at once, each paying the same gold, with a 5-second
+    # cool-down of a claimed slot, so every kill has one to claim.
+    "quest-claimed": dict(script="quest-claim.script", after="Quest_Explore</color>", window=(0, 5000), price=None, product=None,
+                          learn=True, debug=True),
+    # A donation gives one card of the campaign's clan's open request, and the donor's gold and experience. Each kill
+    # starts in that clan with a card to give and the request open (the stand-in renews a closed fixture request
+    # when it starts).
+    "donation": dict(script="donate.script", after="Needs cards\" within", window=(0, 2500), price=("cards", 1), product=None,
+                     learn=True, debug=True, prepare="ready_donation"),
+    "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
+                        learn=True, debug=True, prepare="leave_clan"),
 }
 
 
@@ -66,6 +89,12 @@ def compare(road, before, after, next_start, held=None, gain=None):
             lost |= spent > price or spent % price != 0 and spent > 0
             doubled |= spent < 0
         paid = max(0, spent // price) if spent >= 0 and spent % price == 0 else 0
+    if gain and road_def["price"]:
+        # A priced road whose pass gives what its check pass gave: paid without about that much is a loss, that much
+        # without paying a credit never earned.
+        got = {m: after[m] - before[m] for m in gain}
+        lost |= paid > 0 and any(got[m] < (g + 1) // 2 for m, g in gain.items())
+        doubled |= paid == 0 and any(got[m] >= (g + 1) // 2 for m, g in gain.items())
     if road_def["product"]:
         cur, amount = road_def["product"]
         got = after[cur] - before[cur]
@@ -96,13 +125,23 @@ class Campaign:
         self.db = os.path.join(self.work, "server", "nimbrel.db")
         self.data = os.path.join(self.work, "data")
         self.backend = None
-        self.game = os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0", "Qorvanguard")
+        self.prebuilt = os.path.abspath(args.prebuilt) if args.prebuilt else None
+        release = os.path.join(self.prebuilt, "game") if self.prebuilt else os.path.join(REPO, "src", "Desktop", "bin", "Release", "net10.0")
+        self.game = os.path.join(release, "Qorvanguard")
+        debug = os.path.join(self.prebuilt, "gamed") if self.prebuilt else os.path.join(REPO, "src", "Desktop", "bin", "Debug", "net10.0")
+        self.gamed = os.path.join(debug, "Qorvanguard")
         self.backend_dll = os.path.join(self.work, "backend", "Qorvanguard.StandIn.dll")
 
     # ---- processes ----
 
     def build(self):
+        if self.prebuilt:
+            # Campaigns side by side run one build that later edits of the tree leave alone.
+            shutil.copytree(os.path.join(self.prebuilt, "backend"), os.path.join(self.work, "backend"))
+            return
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-c", "Release", "-nologo", "-v", "q", "-m:3"], check=True)
+        if any(ROADS[r].get("debug") for r in self.roads):
+            subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-nologo", "-v", "q", "-m:3"], check=True)
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "StandIn"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
 
     def start_backend(self):
@@ -119,6 +158,14 @@ class Campaign:
                 time.sleep(0.1)
         raise RuntimeError("the stand-in did not start")
 
+    def stop(self):
+        """The campaign's own processes, on its end or its interruption."""
+        game = getattr(self, "playing", None)
+        if game and game.poll() is None:
+            game.kill()
+            game.wait()
+        self.kill_backend()
+
     def kill_backend(self):
         if self.backend and self.backend.poll() is None:
             os.kill(self.backend.pid, signal.SIGKILL)
@@ -129,17 +176,19 @@ class Campaign:
         with open(os.path.join(os.path.dirname(self.db), "secret")) as f:
             return f.read().strip()
 
-    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, headless_frames=None):
+    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False):
         """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
-        moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None)."""
+        moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None, whether
+        the kill fell while the game still ran: a run that ended first was no kill)."""
         if os.path.exists(log):
             os.remove(log)
         env = dict(os.environ)
         env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
-        cmd = [self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
+        cmd = [self.gamed if debug else self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
                "--script", os.path.join(SCRIPTS, script), "--log", log]
-        p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+        p = self.playing = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         moment = None
+        killed = False
         if rng is not None:
             moment = rng.randint(*window)
             start = time.time()
@@ -158,6 +207,7 @@ class Campaign:
                     while p.poll() is None and (time.time() - start) * 1000 < moment:
                         time.sleep(0.002)
                     if p.poll() is None:
+                        killed = True
                         if backend_kill:
                             self.kill_backend()
                             self.start_backend()
@@ -172,7 +222,7 @@ class Campaign:
         except subprocess.TimeoutExpired:
             os.kill(p.pid, signal.SIGKILL)
             p.wait()
-        return p.returncode, moment
+        return p.returncode, moment, killed
 
     # ---- the stand-in's rows ----
 
@@ -199,22 +249,69 @@ class Campaign:
         if token:
             req.add_header("Authorization", "Bearer " + token)
         with urllib.request.urlopen(req, timeout=20) as r:
-            return json.loads(r.read())
+            answer = json.loads(r.read())
+        if answer.get("status") != "ok":
+            raise RuntimeError("the stand-in refused %s: %s" % (path, answer))
+        return answer
 
     def session(self):
         return self.post("profile/username/%s/login" % USER, {})["session_token"]
 
     def credit(self, gold, gems):
         """Stocks the account's wallet through the stand-in, as the account itself (its own session)."""
-        def post(path, fields, token=None):
-            fields = dict(fields, secret_key=self.secret())
-            req = urllib.request.Request(self.url + "/v1/app/" + APP + "/" + path, data=urllib.parse.urlencode(fields).encode(), method="POST")
-            if token:
-                req.add_header("Authorization", "Bearer " + token)
-            with urllib.request.urlopen(req, timeout=20) as r:
-                return json.loads(r.read())
-        token = post("profile/username/%s/login" % USER, {})["session_token"]
-        post("wallet/username/%s/credit" % USER, {GOLD: str(gold), GEMS: str(gems), "request_id": "stock-%d" % time.time_ns()}, token)
+        self.post("wallet/username/%s/credit" % USER, {GOLD: str(gold), GEMS: str(gems), "request_id": "stock-%d" % time.time_ns()}, self.session())
+
+    def account_id(self):
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            return db.execute("SELECT account_id FROM identities WHERE mode='username' AND ident=?", (USER,)).fetchone()[0]
+        finally:
+            db.close()
+
+    def clan(self):
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            row = db.execute("SELECT clan_id FROM clan_members WHERE account_id=?", (self.account_id(),)).fetchone()
+            return row[0] if row else None
+        finally:
+            db.close()
+
+    def leave_clan(self):
+        """Takes the account out of its clan, as the account itself, so the road has one to join."""
+        clan = self.clan()
+        if clan:
+            self.post("groups/clan/%s/user/username/%s/leave" % (clan, USER), {}, self.session())
+
+    def ready_donation(self):
+        """The account in the fixture clan, holding on the stand-in a card of the one request its clan's story shows:
+        with the stand-in down, the clan's earlier requests and their lines are taken out, and the stand-in's start
+        asks afresh (a chat row of a request answered long ago may still draw its Give)."""
+        db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
+        try:
+            clan = db.execute("SELECT id FROM clans WHERE name=?", (DONATION_CLAN,)).fetchone()[0]
+            item = db.execute("SELECT id FROM inventory_items WHERE name=?", (DONATION_CARD,)).fetchone()[0]
+            held = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=? AND item_id=?", (self.account_id(), item)).fetchone()[0]
+        finally:
+            db.close()
+        if self.clan() != clan:
+            self.leave_clan()
+            self.post("groups/clan/%s/user/username/%s/join" % (clan, USER), {"role": "member"}, self.session())
+        if held < 1:
+            self.post("inventory/user/username/%s/%s/credit" % (USER, item), {"units": "1", "request_id": "card-%d" % time.time_ns()}, self.session())
+        self.kill_backend()
+        db = sqlite3.connect(self.db, timeout=10)
+        try:
+            with db:
+                db.execute("UPDATE gift_requests SET open=0 WHERE id IN (SELECT request_id FROM clan_card_requests WHERE clan_id=?)", (clan,))
+                db.execute("DELETE FROM clan_activities WHERE clan_id=? AND type IN ('GIFT_REQUESTED','GIFT_RECEIVED')", (clan,))
+        finally:
+            db.close()
+        self.start_backend()
+
+    def prepare(self, name):
+        hook = ROADS[name].get("prepare")
+        if hook:
+            getattr(self, hook)()
 
     @staticmethod
     def next_start(log):
@@ -238,8 +335,7 @@ class Campaign:
         if os.path.exists(self.work):
             shutil.rmtree(self.work)
         os.makedirs(self.work)
-        if not self.args.no_build:
-            self.build()
+        self.build()
         variables = os.path.join(self.work, "backend", "Fixtures", "game_variables.json")
         with open(variables) as f:
             data = json.load(f)
@@ -249,12 +345,22 @@ class Campaign:
         with open(daily) as f:
             calendar = json.load(f)
         calendar["Configuration"]["DailyRewardUnlockInterval"] = CALENDAR_SECONDS
+        # A finished set waits its reset before the next one opens: as short, or the calendar's kills after the
+        # first set claim nothing.
+        calendar["Configuration"]["SetResetDuration"] = CALENDAR_SECONDS
+        # Every slot pays the same gold, so a pass gives what its check pass gave and a second credit shows.
+        for reward_set in calendar["DailyRewardSetDataCollection"]:
+            for day in reward_set["SetDataCollection"]:
+                for slot in day["RewardsList"]:
+                    slot["Rewards"] = [{"key": "r_%d" % slot["index"], "data": "", "type": "CURRENCY_SOFT", "value": "", "quantity": CALENDAR_GOLD}]
         served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "NewDailyRewards.txt")
         with open(served, "w") as f:
             json.dump(calendar, f)
         data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
-                              "md5": "fault-campaign-calendar-%d" % CALENDAR_SECONDS, "isEncrypted": "no", "isCompressed": "no",
+                              "md5": "fault-campaign-calendar-%d-%d" % (CALENDAR_SECONDS, CALENDAR_GOLD), "isEncrypted": "no", "isCompressed": "no",
                               "isContentInBytes": True, "isRequiredOnLaunch": "1"})
+        if "quest-claimed" in self.roads:
+            self.serve_quests(data)
         with open(variables, "w") as f:
             json.dump(data, f)
         self.start_backend()
@@ -277,6 +383,23 @@ class Campaign:
         self.scripted = {}
         self.gain = {}
 
+    def serve_quests(self, variables):
+        source = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "Quests", "QuestData.txt")
+        with open(source) as f:
+            quests = json.load(f)
+        quests["Config"]["QuestCoolDownTime"] = CALENDAR_SECONDS
+        for quest_set in quests["QuestSetData"]:
+            for quest in quest_set["Quests"]:
+                quest["State"] = 2
+                quest["RewardData"] = [{"ChestType": -1, "Rewards": [{"Type": 3, "Subtype": -1, "Count": QUEST_GOLD}]}]
+        served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "Quests", "QuestData.txt")
+        os.makedirs(os.path.dirname(served), exist_ok=True)
+        with open(served, "w") as f:
+            json.dump(quests, f)
+        variables["files"].append({"name": "Configs/Quests/QuestData.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/Quests/QuestData.txt",
+                                   "md5": "fault-campaign-quests-%d" % QUEST_GOLD, "isEncrypted": "no", "isCompressed": "no",
+                                   "isContentInBytes": True, "isRequiredOnLaunch": "1"})
+
     def check(self, name):
         """The road's script once without a kill, just before its kills: one that changes nothing cannot be judged
         and is left out; for a road without a price, what it changed is what one pass gives."""
@@ -284,8 +407,9 @@ class Campaign:
         if not road_def["price"] and not road_def.get("learn"):
             self.scripted[name] = True
             return
+        self.prepare(name)
         before = self.rows()
-        self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name))
+        self.run_game(road_def["script"], os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False))
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
         after = self.rows()
         if road_def.get("learn"):
@@ -316,9 +440,11 @@ class Campaign:
             self.credit(gold, gems)
             # A start that takes the stocked wallet in before the road.
             self.run_game(ROADS["login"]["script"], os.path.join(self.work, "stock.log"))
+        self.prepare(name)
         before = self.rows()
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
-        _, moment = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng, backend_kill=what == "stand-in")
+        _, moment, killed = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng,
+                                          backend_kill=what == "stand-in", debug=road_def.get("debug", False))
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
@@ -326,15 +452,16 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], nxt)
         after = self.rows()
         verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name))
-        print("%-14s %-8s seed %-10d moment %5s ms  before %s  after %s  -> lost %d doubled %d guest %d" % (
-            name, what, seed, moment, short(before), short(after), *verdict), flush=True)
-        return verdict
+        print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (
+            name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), *verdict), flush=True)
+        return verdict, killed
 
     def run(self):
         self.roads = [r for r in self.args.roads.split(",") if r] if self.args.roads else list(ROADS)
         self.setup()
         master = random.Random(self.args.seed)
         table = []
+        short_of_kills = False
         for name in self.roads:
             self.check(name)
             if not self.scripted.get(name):
@@ -342,18 +469,25 @@ class Campaign:
                 table.append((name + " (not scripted)", 0, 0, 0, 0))
                 continue
             for what in ("game", "stand-in"):
-                if what == "stand-in" and name not in self.args.standin_roads.split(","):
+                if what == "stand-in" and self.args.standin_roads and name not in self.args.standin_roads.split(","):
                     continue
                 if self.args.kill and what != self.args.kill:
                     continue
+                # A moment past the run's end kills nothing: the road runs again until it was killed as often as
+                # asked (a pass that ran to its end is judged all the same).
                 counts = [0, 0, 0, 0]
-                for _ in range(self.args.kills):
+                for _ in range(3 * self.args.kills):
+                    if counts[0] >= self.args.kills:
+                        break
                     seed = master.randrange(1 << 30) if self.args.seed_each is None else self.args.seed_each
-                    lost, doubled, guest = self.road(name, seed, what)
-                    counts[0] += 1
+                    (lost, doubled, guest), killed = self.road(name, seed, what)
+                    counts[0] += killed
                     counts[1] += lost
                     counts[2] += doubled
                     counts[3] += guest
+                if counts[0] < self.args.kills:
+                    print("road %s (%s): only %d kills landed" % (name, what, counts[0]), flush=True)
+                    short_of_kills = True
                 table.append((name + (" (stand-in)" if what == "stand-in" else ""), *counts))
         self.kill_backend()
         print()
@@ -361,7 +495,7 @@ class Campaign:
         print("|---|---|---|---|---|")
         for row in table:
             print("| %s | %d | %d | %d | %d |" % row)
-        return 0 if all(r[2] == r[3] == r[4] == 0 for r in table) else 1
+        return 0 if all(r[2] == r[3] == r[4] == 0 for r in table) and not short_of_kills else 1
 
 
 def short(r):
@@ -374,18 +508,20 @@ def main():
     ap.add_argument("--seed-each", type=int, default=None, help="replay one kill: its printed seed")
     ap.add_argument("--kills", type=int, default=10)
     ap.add_argument("--roads", default="")
-    ap.add_argument("--standin-roads", default="purchase-gems,chest-gems", help="the roads whose stand-in is killed too")
+    ap.add_argument("--standin-roads", default="", help="the roads whose stand-in is killed too (default: every road)")
     ap.add_argument("--work", default=os.path.join("/tmp", "qv-fault-campaign"))
     ap.add_argument("--port", type=int, default=48420)
-    ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--prebuilt", help="a folder holding game/ (the Release game's output) and backend/ (the stand-in's "
+                    "Release output): built by neither the campaign nor the tree")
     ap.add_argument("--kill", choices=["game", "stand-in"], help="only the kills of the game, or only of the stand-in")
     args = ap.parse_args()
     print("fault campaign seed %d" % args.seed, flush=True)
     c = Campaign(args)
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(143))
     try:
         sys.exit(c.run())
     finally:
-        c.kill_backend()
+        c.stop()
 
 
 if __name__ == "__main__":

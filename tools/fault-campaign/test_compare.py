@@ -51,6 +51,26 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT, held, gain))
 
+    def test_a_donation_pays_a_card_for_the_donors_reward(self):
+        reward = {GOLD: 30, "xp": 10}
+        cases = [
+            ("nothing given", after(), (False, False, False)),
+            ("given and rewarded", after(cards=-1, gold=30, xp=10), (False, False, False)),
+            ("the card gone, the reward lost", after(cards=-1), (True, False, False)),
+            ("the card gone, the gold without the experience", after(cards=-1, gold=30), (True, False, False)),
+            ("rewarded, the card kept", after(gold=30, xp=10), (False, True, False)),
+            ("rewarded twice for one card", after(cards=-1, gold=60, xp=20), (False, True, False)),
+            ("two cards given", after(cards=-2, gold=60, xp=20), (True, True, False)),
+        ]
+        for name, rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("donation", BEFORE, rows, ACCOUNT, after(), reward))
+
+    def test_a_clan_joined_is_kept(self):
+        joined = after(clan=1)
+        self.assertEqual((False, False, False), compare("clan-joined", BEFORE, joined, ACCOUNT, joined, {"clan": 1}))
+        self.assertEqual((True, False, False), compare("clan-joined", BEFORE, after(), ACCOUNT, joined, {"clan": 1}))
+
     def test_a_resent_payment_may_lower_the_price_the_stand_in_held(self):
         held = after(gold=2500)
         self.assertEqual((False, False, False), compare("purchase-gems", BEFORE, after(gems=-25, gold=2500), ACCOUNT, held))

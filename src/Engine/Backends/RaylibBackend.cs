@@ -19,10 +19,22 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     readonly Font font;
     readonly bool ownFont;
+    // The font's glyph atlas, kept on the CPU until the UI's sprite atlas arrives to share one GPU texture with it.
+    Image fontAtlas;
+    bool fontAtlasKept;
+    readonly Dictionary<int, int> glyphIndex = [];
+    int fallbackGlyph;
+    // The sprite atlas with the glyphs beside it: sprites, texts and plain quads then draw as one batch, where
+    // each change between the atlas, the font and the shapes' texture would end one.
+    Texture2D page;
+    bool hasPage;
+    Rect[] pageGlyphs = [];
+    Vector2[] glyphShift = [];
     readonly UIFont metrics;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     readonly Stack<Rect> clips = new();
     readonly DroppedHandles<Texture, Texture2D> uploaded = new();
+    readonly Action<Texture2D> release;
     readonly RaylibAudio audio;
     readonly RaylibScenePass scenePass = new();
     readonly X11ButtonEvents? buttonEvents;
@@ -40,6 +52,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         this.metrics = metrics;
+        release = Release;
         // The glyphs need no window: they are rasterised while it opens, on a thread of their own, as the
         // start-up's reads keep most cores busy.
         var file = metrics.File;
@@ -56,10 +69,22 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             font = rasterised.Font;
             font.Texture = Raylib.LoadTextureFromImage(rasterised.Atlas);
-            Raylib.UnloadImage(rasterised.Atlas);
             ownFont = Raylib.IsFontValid(font);
-            if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            else Raylib.UnloadFont(font);
+            if (ownFont)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                (fontAtlas, fontAtlasKept) = (rasterised.Atlas, true);
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    glyphIndex.TryAdd(font.Glyphs[i].Value, i);
+                    if (font.Glyphs[i].Value == '?') fallbackGlyph = i;
+                }
+            }
+            else
+            {
+                Raylib.UnloadImage(rasterised.Atlas);
+                Raylib.UnloadFont(font);
+            }
         }
         if (!ownFont) font = Raylib.GetFontDefault();
         scenePass.Uploader = Upload;
@@ -150,7 +175,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     public void Present(DrawList draw)
     {
         // Textures the game has let go of leave the GPU (a texture loaded again is a new one).
-        uploaded.ReleaseDropped(Raylib.UnloadTexture);
+        uploaded.ReleaseDropped(release);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(draw.Background));
         // A screen under an opaque full-screen backdrop shows nothing of the 3D picture or of what the UI drew
@@ -247,10 +272,27 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), c.FontSize, color);
+            if (cp != ' ' && cp != '\t') DrawGlyph(cp, x, y, c.FontSize, color);
             x += metrics.Advance(cp) * c.FontSize;
         }
         if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// One glyph as raylib's own codepoint drawing places it (its offsets and padding at the text's scale), from the
+    /// shared page when there is one.
+    /// </summary>
+    void DrawGlyph(int cp, float x, float y, float size, RlColor color)
+    {
+        if (!hasPage) { Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, color); return; }
+        int i = glyphIndex.TryGetValue(cp, out int found) ? found : fallbackGlyph;
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        var g = font.Glyphs[i];
+        var r = font.Recs[i];
+        var at = pageGlyphs[i];
+        var src = new Rectangle(at.X + glyphShift[i].X, at.Y + glyphShift[i].Y, r.Width + 2f * pad, r.Height + 2f * pad);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, color);
     }
 
     /// <summary>The characters the font texture holds: ASCII, Latin-1, Latin Extended-A and the punctuation the texts use.</summary>
@@ -276,8 +318,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         audio.Dispose();
         buttonEvents?.Dispose();
-        uploaded.ReleaseAll(Raylib.UnloadTexture);
+        uploaded.ReleaseAll(release);
         scenePass.Dispose();
+        if (fontAtlasKept) Raylib.UnloadImage(fontAtlas);
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
@@ -285,6 +328,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     Texture2D Upload(Texture texture)
     {
         if (texture.GpuHandle is Texture2D existing) return existing;
+        if (texture.UiPage && fontAtlasKept && !hasPage) return UploadPage(texture);
         Texture2D tex;
         fixed (byte* p = texture.Pixels)
         {
@@ -295,6 +339,49 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         texture.GpuHandle = tex;
         uploaded.Track(texture, tex);
         return tex;
+    }
+
+    /// <summary>The sprite atlas and the font's glyphs in one texture (<see cref="TexturePage"/>); the shapes draw from its white block.</summary>
+    Texture2D UploadPage(Texture atlas)
+    {
+        var font32 = Raylib.ImageCopy(fontAtlas);
+        Raylib.ImageFormat(ref font32, PixelFormat.UncompressedR8G8B8A8);
+        float pad = font.GlyphPadding;
+        var padded = new Rect[font.GlyphCount];
+        for (int i = 0; i < padded.Length; i++)
+        {
+            var r = font.Recs[i];
+            padded[i] = new Rect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        }
+        var layout = new TexturePage(atlas.Width, atlas.Height, atlas.Pixels, font32.Width, font32.Height,
+            new ReadOnlySpan<byte>(font32.Data, font32.Width * font32.Height * 4), padded);
+        Raylib.UnloadImage(font32);
+        Raylib.UnloadImage(fontAtlas);
+        fontAtlasKept = false;
+        fixed (byte* p = layout.Pixels)
+            page = Raylib.LoadTextureFromImage(new Image { Data = p, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+        pageGlyphs = layout.Glyphs;
+        glyphShift = new Vector2[padded.Length];
+        // A glyph's source in the font's picture may start short of its padded corner (clamped at the picture's edge).
+        for (int i = 0; i < padded.Length; i++) glyphShift[i] = new Vector2(padded[i].X - MathF.Floor(MathF.Max(0f, padded[i].X)), padded[i].Y - MathF.Floor(MathF.Max(0f, padded[i].Y)));
+        hasPage = true;
+        var white = layout.WhiteSource;
+        Raylib.SetShapesTexture(page, new Rectangle(white.X, white.Y, white.Width, white.Height));
+        atlas.GpuHandle = page;
+        uploaded.Track(atlas, page);
+        return page;
+    }
+
+    /// <summary>Unloads a texture the game let go of; the shared page hands the shapes back to raylib's own white texel first.</summary>
+    void Release(Texture2D tex)
+    {
+        if (hasPage && tex.Id == page.Id)
+        {
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            hasPage = false;
+        }
+        Raylib.UnloadTexture(tex);
     }
 
     static void Scissor(Rect r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));

@@ -35,22 +35,45 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
             if (width > 0) Raylib.UnloadRenderTexture(blurred);
             blurred = Target(w, h);
             width = w; height = h;
-            blurDownsample = -1;
+            // The blur's targets follow the screen's size: made again at the next blur.
+            if (blurDownsample >= 0) { Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
+            if (smallDownsample >= 0) Raylib.UnloadRenderTexture(small);
+            blurDownsample = smallDownsample = -1;
         }
         return true;
     }
 
-    public void BeginScene() => Raylib.BeginTextureMode(scene);
+    /// <summary>
+    /// The camera draws into the scene target; under an unmasked blur into a target at the effect's downsampling,
+    /// since the blurred picture shows nothing of the full size's detail: a quarter of the fill or less.
+    /// </summary>
+    public void BeginScene(PostEffects fx)
+    {
+        drawnSmall = fx.BlurEnabled && fx.BlurMask is null;
+        if (drawnSmall) BlurTargets(fx);
+        Raylib.BeginTextureMode(drawnSmall ? small : scene);
+    }
+
     public void EndScene() => Raylib.EndTextureMode();
+
+    bool drawnSmall;
+    RenderTexture2D small;
+    int smallDownsample = -1;
 
     /// <summary>Puts the scene target on the screen through the camera's effects.</summary>
     public void Apply(PostEffects fx)
     {
         var source = scene.Texture;
         if (fx.BlurEnabled) source = Blur(fx);
-        Raylib.BeginShaderMode(grade);
         bool lutOn = fx.GradingEnabled && fx.Lut is not null;
         bool gradientOn = fx.GradingEnabled && fx.GradientOn;
+        if (!lutOn && !gradientOn && fx.Grayscale <= 0f && fx.Vignette <= 0f)
+        {
+            // The grading would hand every texel on unchanged: a plain copy costs the software renderer far less.
+            DrawFlipped(source, width, height);
+            return;
+        }
+        Raylib.BeginShaderMode(grade);
         SetInt(grade, gLutOn, lutOn ? 1 : 0);
         SetInt(grade, gGradientOn, gradientOn ? 1 : 0);
         SetInt(grade, gMode, Math.Clamp(fx.BlendMode, 0, 15));
@@ -68,24 +91,20 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
     /// <summary>The blurred picture: without a mask the small target itself, which the grading stretches as a copy back to full size would.</summary>
     Texture2D Blur(PostEffects fx)
     {
-        int ds = Math.Clamp(fx.BlurDownsample, 0, 4);
-        if (ds != blurDownsample)
-        {
-            if (blurDownsample >= 0) { Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
-            blurW = Math.Max(1, width >> ds); blurH = Math.Max(1, height >> ds);
-            blurA = Target(blurW, blurH);
-            blurB = Target(blurW, blurH);
-            blurDownsample = ds;
-        }
+        int ds = BlurTargets(fx);
+        // Copied down with bilinear filtering, which averages the texels it halves: the smoothing a picture drawn
+        // at the blur's own size would lack.
         Raylib.BeginTextureMode(blurA);
-        DrawFlipped(scene.Texture, blurW, blurH);
+        DrawFlipped(drawnSmall ? small.Texture : scene.Texture, blurW, blurH);
         Raylib.EndTextureMode();
         var texel = new Vector2(1f / blurW, 1f / blurH);
-        float s = fx.BlurSize / (1 << ds);
+        // Spacing in the effect's own downsampled texels, as many screen pixels apart whatever the target's size.
+        int asked = Math.Clamp(fx.BlurDownsample, 0, 4);
+        float s = fx.BlurSize / (1 << asked), toTarget = (float)(1 << asked) / (1 << ds);
         for (int i = 0; i < fx.BlurIterations; i++)
         {
-            BlurPass(blurA, blurB, texel, Vector2.UnitY, s + i);
-            BlurPass(blurB, blurA, texel, Vector2.UnitX, s + i);
+            BlurPass(blurA, blurB, texel, Vector2.UnitY, (s + i) * toTarget);
+            BlurPass(blurB, blurA, texel, Vector2.UnitX, (s + i) * toTarget);
         }
         // A copy to full size would cost a full-screen pass of its own, a large share of a frame with a software renderer.
         if (fx.BlurMask is not { } mask) return blurA.Texture;
@@ -99,6 +118,32 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         return blurred.Texture;
+    }
+
+    /// <summary>
+    /// The blur's two targets and the picture drawn for an unmasked one, made when their size changes; the blur's
+    /// downsampling. An unmasked blur over the whole picture runs one level below the effect's own downsampling
+    /// (its spacing kept in screen pixels): the picture is drawn at the effect's size and averaged down to it.
+    /// </summary>
+    int BlurTargets(PostEffects fx)
+    {
+        int asked = Math.Clamp(fx.BlurDownsample, 0, 4);
+        if (fx.BlurMask is null && asked != smallDownsample)
+        {
+            if (smallDownsample >= 0) Raylib.UnloadRenderTexture(small);
+            small = Target(Math.Max(1, width >> asked), Math.Max(1, height >> asked));
+            smallDownsample = asked;
+        }
+        int ds = fx.BlurMask is null ? Math.Min(asked + 1, 5) : asked;
+        if (ds != blurDownsample)
+        {
+            if (blurDownsample >= 0) { Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
+            blurW = Math.Max(1, width >> ds); blurH = Math.Max(1, height >> ds);
+            blurA = Target(blurW, blurH);
+            blurB = Target(blurW, blurH);
+            blurDownsample = ds;
+        }
+        return ds;
     }
 
     /// <summary>A bilinear target clamped at its edges, so the blur does not pull in the opposite edge.</summary>
@@ -198,6 +243,7 @@ internal sealed unsafe class RaylibPostEffects : IDisposable
         uploads.Clear();
         if (width > 0) { Raylib.UnloadRenderTexture(scene); Raylib.UnloadRenderTexture(blurred); }
         if (blurDownsample >= 0) { Raylib.UnloadRenderTexture(blurA); Raylib.UnloadRenderTexture(blurB); }
+        if (smallDownsample >= 0) Raylib.UnloadRenderTexture(small);
         if (loaded && !failed)
         {
             Raylib.UnloadShader(grade); Raylib.UnloadShader(blur); Raylib.UnloadShader(masked);

@@ -59,7 +59,7 @@ internal sealed unsafe class RaylibScenePass : IDisposable
             bool viaTexture = fx.Active && post.Prepare(width, height);
             if (viaTexture)
             {
-                post.BeginScene();
+                post.BeginScene(fx);
                 if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.BackgroundColor));
                 else Raylib.ClearBackground(ci == 0 ? ToRl(background) : new RlColor(0, 0, 0, 0));
             }

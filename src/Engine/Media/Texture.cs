@@ -26,6 +26,11 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
+    /// <summary>
+    /// The UI's sprite atlas, which most of a screen's quads draw from: a window backend may put the font's glyphs
+    /// beside it in one GPU texture, so sprites and texts draw in one batch.
+    /// </summary>
+    public bool UiPage { get; set; }
     /// <summary>Backend-owned GPU handle, if any.</summary>
     public object? GpuHandle { get; set; }
     /// <summary>Bumped when the pixels are rewritten in place, so a window backend uploads them again.</summary>

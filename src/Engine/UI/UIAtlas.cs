@@ -67,6 +67,7 @@ public sealed class UIAtlas
         if (index is null) return null;
         var texture = Resources.Load<Texture>(index.texture.Length > 0 ? index.texture : path + ".png");
         if (texture is null) EngineLog.Warning("UIAtlas: no picture for " + path);
+        else if (path == DefaultPath) texture.UiPage = true;
         return new UIAtlas(texture, index.sprites);
     }
 

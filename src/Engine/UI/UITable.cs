@@ -11,12 +11,15 @@ public sealed class UITable : UIRepositioner, ILayoutReadable
 {
     [Template] int columns = 1;
     [Template] Vector2 padding;
+    /// <summary>The point of the laid-out cells that sits on the table's origin: (0, 1), the default, is their top left.</summary>
+    [Template] Vector2 pivot = new(0f, 1f);
 
     readonly List<Transform> scratch = [];
     float[] colWidths = new float[4], rowHeights = new float[16];
 
     public int Columns { get => columns; set => columns = Math.Max(0, value); }
     public Vector2 Padding { get => padding; set => padding = value; }
+    public Vector2 Pivot { get => pivot; set => pivot = value; }
     public override void Reposition()
     {
         scratch.Clear();
@@ -49,13 +52,30 @@ public sealed class UITable : UIRepositioner, ILayoutReadable
             }
             y -= rowHeights[r] + padding.Y;
         }
+        if (pivot == new Vector2(0f, 1f) || scratch.Count == 0) return;
+        float width = -padding.X, height = -padding.Y;
+        for (int c = 0; c < cols; c++) width += colWidths[c] + padding.X;
+        for (int r = 0; r < rows; r++) height += rowHeights[r] + padding.Y;
+        var shift = new Vector3(-pivot.X * width, (1f - pivot.Y) * height, 0f);
+        foreach (var t in scratch) t.LocalPosition += shift;
     }
 
-    static Vector2 SizeOf(Transform t) => t.GameObject.GetComponent<UIWidget>() is { } w ? w.Size : Vector2.Zero;
+    /// <summary>
+    /// The room a widget takes once it has sized itself (a label that fits its text measures the text it now holds),
+    /// at its own scale: an icon drawn at half its size takes half the room.
+    /// </summary>
+    static Vector2 SizeOf(Transform t)
+    {
+        if (t.GameObject.GetComponent<UIWidget>() is not { } w) return Vector2.Zero;
+        w.BeforePlace();
+        var scale = t.LocalScale;
+        return new Vector2(w.Size.X * MathF.Abs(scale.X), w.Size.Y * MathF.Abs(scale.Y));
+    }
 
     public void ReadLayout(LayoutSettings s)
     {
         if (s.TryInt("columns", out var c)) Columns = c;
         if (s.TryVector("padding", out var p)) padding = p;
+        if (s.TryVector("pivot", out var v)) pivot = v;
     }
 }

@@ -42,7 +42,13 @@ public sealed partial class CombatManager
         player?.SetInputTutorial(tutorial);
         // The step is recorded again once the fighter is loaded: a sequence under way starts over rather than
         // running twice side by side (the ranged one is not restarted at all).
-        if (tutorial != eTutorial.GAMEPLAY_7 || Tutorial != eTutorial.GAMEPLAY_7) StopTutorialSequences();
+        if (tutorial != eTutorial.GAMEPLAY_7 || Tutorial != eTutorial.GAMEPLAY_7)
+        {
+            StopTutorialSequences();
+            // The lessons take the hold again as they begin; a step with no lesson of its own (GAMEPLAY_3, ...) must
+            // not keep the boss lesson's hold, which refused the pause of the story fight after it.
+            TutorialActive = false;
+        }
         switch (tutorial)
         {
             case eTutorial.GAMEPLAY_1: StartRoutine(nameof(DelayedTutorialFight)); break;
@@ -310,7 +316,8 @@ public sealed partial class CombatManager
         Zoom();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);
-        PanelTutorial.RaiseHide(true, true);
+        // The dimming goes so the charge is seen, the banner stays: hidden with it, the lesson showed a hand and no text.
+        PanelTutorial.RaiseHideBanner(true, false, true);
         Freeze("k_TUTORIAL_2_1_1");
         Highlight(tg, true);
         tg.TutorialUnit(AType.CHARGE, 0.5f);
@@ -344,7 +351,7 @@ public sealed partial class CombatManager
         yield return WhenPlayerInterruptable();
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         PanelTutorial.RaiseEnable(true, false, false);
-        PanelTutorial.RaiseHide(true, true);
+        PanelTutorial.RaiseHideBanner(true, false, true);
         Freeze("k_TUTORIAL_2_3_1");
         Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
         yield return WhenPlayerAttacks();

@@ -24,7 +24,40 @@ public static class WalletOutbox
     /// also names its product, its units and whether the sale priced it, and is paid once the backend applied it.
     /// </summary>
     public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null,
-        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false);
+        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false, string? Reward = null);
+
+    /// <summary>A queued grant being credited: a credit written down inside it names the grant.</summary>
+    public sealed class CreditScope : IDisposable
+    {
+        internal readonly string Reward;
+
+        internal CreditScope(string reward) => Reward = reward;
+
+        public void Dispose()
+        {
+            if (ReferenceEquals(crediting, this)) crediting = null;
+        }
+    }
+
+    static CreditScope? crediting;
+    // Applied grant credits stay in the file, marked paid, as the record that the grant was paid: the latest ones.
+    const int KeptRewardCredits = 64;
+
+    /// <summary>Opens the scope in which the reward screen credits a queued grant (none without an id).</summary>
+    public static CreditScope? BeginCredit(string? reward) => string.IsNullOrEmpty(reward) ? null : crediting = new CreditScope(reward);
+
+    /// <summary>Whether a credit of the grant is in the file, sent or answered.</summary>
+    public static bool Credits(string reward)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Any(e => e.Reward == reward);
+        }
+    }
+
+    /// <summary>Whether wallet changes go through the outbox: an account is signed in.</summary>
+    public static bool InUse => KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(KX_AsyncMultiplayer.UserName);
 
     /// <summary>A store purchase under way: a debit written down inside it is its payment, whose id it then holds.</summary>
     public sealed class PurchaseScope : IDisposable
@@ -73,7 +106,7 @@ public static class WalletOutbox
         lock (Gate)
         {
             Load();
-            return entries.Where(e => e.User == user && e.Paid && !awaited.Contains(e.Id)).ToList();
+            return entries.Where(e => e.User == user && e.Paid && e.Purchase != null && !awaited.Contains(e.Id)).ToList();
         }
     }
 
@@ -88,6 +121,11 @@ public static class WalletOutbox
         var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount, tag);
         var purchase = amount < 0 && current is { PaymentId: null } p ? p : null;
         if (purchase != null) entry = entry with { Purchase = purchase.Product, Units = purchase.Units, OnSale = purchase.OnSale };
+        if (amount > 0 && crediting is { } grant)
+        {
+            entry = entry with { Reward = grant.Reward };
+            crediting = null;
+        }
         lock (Gate)
         {
             Load();
@@ -162,7 +200,7 @@ public static class WalletOutbox
         lock (Gate)
         {
             Load();
-            return entries.Any(e => e.Id == id);
+            return entries.Any(e => e.Id == id && !(e.Paid && e.Reward != null));
         }
     }
 
@@ -189,6 +227,13 @@ public static class WalletOutbox
                 // Paid but not yet delivered: it stays until what it buys is in the save.
                 done = entries[i] = done with { Paid = true };
                 deliverHere = !awaited.Contains(id);
+            }
+            else if (applied && done.Reward != null)
+            {
+                // A save from before the grant's tally may still queue it: the marker keeps it from being paid again.
+                done = entries[i] = done with { Paid = true };
+                var kept = entries.Where(e => e.Reward != null && e.Paid).ToList();
+                foreach (var old in kept.Take(Math.Max(0, kept.Count - KeptRewardCredits))) entries.Remove(old);
             }
             else
             {
@@ -257,6 +302,7 @@ public static class WalletOutbox
             awaited.Clear();
         }
         current = null;
+        crediting = null;
         Settled = null;
     }
 }

@@ -175,6 +175,12 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
         reward.bFromCached = bFromCached;
         reward.bAvoidCaching = bAvoidCaching;
         if (reward.Type == eRewardType.STAR) reward.Type = eRewardType.KEY_TERRITORY;
+        if (reward.Type is eRewardType.CURRENCY_SOFT or eRewardType.CURRENCY_HARD)
+        {
+            // A grant whose credit the wallet outbox holds was paid: a replay of it queues nothing.
+            if (reward.Id is { } paid && Online.WalletOutbox.Credits(paid)) return;
+            reward.Id ??= Guid.NewGuid().ToString("N");
+        }
         switch (reward.Type)
         {
             case eRewardType.NONE or eRewardType.CHARACTER_RARITY:

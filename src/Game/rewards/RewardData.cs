@@ -18,6 +18,8 @@ public class RewardData
     public eRewardType Type = eRewardType.NONE;
     public int Subtype = -1;
     public int Count;
+    /// <summary>A queued gold or gems grant's own id: its wallet credit names it, so a replay knows it was paid.</summary>
+    public string? Id;
 
     // Memory only: never packed.
     public string? placement;
@@ -57,7 +59,11 @@ public class RewardData
     /// texts and are not escaped, so the separators of this and the list and cache forms are dropped from them.
     /// </summary>
     public string Pack() => string.Join('|', StripSeparators(Origin), PackedNumber.Text((int)Type), PackedNumber.Text(Subtype),
-        PackedNumber.Text(Count), Flag(bFromCached), Flag(bAvoidCaching), Flag(bIsAd), PackedNumber.Text(promptSec));
+        PackedNumber.Text(Count), Flag(bFromCached), Flag(bAvoidCaching), Flag(bIsAd), PackedNumber.Text(promptSec))
+        + (IsId(Id) ? "|" + Id : "");
+
+    /// <summary>An id as <see cref="Pack"/> writes it: 32 hexadecimal digits.</summary>
+    static bool IsId(string? id) => id is { Length: 32 } && id.All(Uri.IsHexDigit);
 
     static string Flag(bool b) => b ? "1" : "0";
 
@@ -87,6 +93,7 @@ public class RewardData
         for (int k = 0; k < 3 && next < f.Length; k++, next++) flags[k] = f[next] == "1";
         int prompt = 1;
         if (next < f.Length && !PackedNumber.TryInt(f[next], out prompt)) return false;
+        string? id = next + 1 < f.Length && IsId(f[next + 1]) ? f[next + 1] : null;
         Origin = i == 1 ? f[0] : "";
         Type = (eRewardType)type;
         Subtype = subtype;
@@ -95,6 +102,7 @@ public class RewardData
         bAvoidCaching = flags[1];
         bIsAd = flags[2];
         promptSec = prompt;
+        Id = id;
         return true;
     }
 

@@ -71,8 +71,7 @@ public static class BalanceData
         PlayerStats?.ReportBadMaxLevels();
 
         Unlocks = BuiltInAsset.Load<UnlockCalculation>(UnlockCalculation.AssetPath);
-        // Alliances open one level above the cap, so no level test opens them.
-        if (Unlocks != null && Calculations != null) Unlocks.AllianceUnlockLevel = Calculations.m_XpCalc.MAX_PLAYERLEVEL + 1;
+        if (Unlocks != null && Calculations != null) Unlocks.CloseAlliances(Calculations.m_XpCalc.MAX_PLAYERLEVEL);
 
         // The gacha configuration loads here in the full start-up order; the roster then honours its valid set.
         if (GachaCharacters != null) PlayerStats?.Initialize();

@@ -130,7 +130,7 @@ public partial class GameManager
             LoadAsset<EnvironmentDataList>(EnvironmentDataList.AssetPath, a => p.Environments = a),
             LoadAsset<GameCalculation>(GameCalculation.AssetPath, a => { p.Calculations = a; a.Load(); }),
             // Alliances open one level above the cap, whatever the asset or its overlay held.
-            LoadAsset<UnlockCalculation>(UnlockCalculation.AssetPath, a => { p.Unlocks = a; a.AllianceUnlockLevel = (p.Calculations?.m_XpCalc.MAX_PLAYERLEVEL ?? 0) + 1; }),
+            LoadAsset<UnlockCalculation>(UnlockCalculation.AssetPath, a => { p.Unlocks = a; a.CloseAlliances(p.Calculations?.m_XpCalc.MAX_PLAYERLEVEL ?? 0); }),
             // The gacha tables (the roster's valid set), the scouting list and the fight rewards with their overlays.
             LoadRewardTables(),
             LoadAsset<MissionData>(MissionSeedData.AssetPath, a => p.MissionSeeded = a),

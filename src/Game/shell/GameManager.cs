@@ -99,6 +99,7 @@ public partial class GameManager : GameBehaviour
         Debug.Log("GameManager >> state " + _prevState + " -> " + next);
         EngineLog.Info("App state " + _prevState + " -> " + next);
         if (next == GameState.MENU && _prevState == GameState.INITIALIZATION) EngineLog.Info("Profile: " + ProfileSummary());
+        if (next == GameState.MENU) MenuTime();
         Instance?.EnterState(next);
         OnGameStateChangedEvent?.Invoke(_prevState, next);
     }
@@ -141,14 +142,20 @@ public partial class GameManager : GameBehaviour
         }
     }
 
+    // A fight can end inside its slow motion (a spin, a timed special, a finisher's slow-down) or its pause; the
+    // menu's timed presentations wait on game time, so a scale carried over left them stalled halfway (the upgrade's
+    // among them, its cards drained and its level, rating and health still the old ones).
+    static void MenuTime()
+    {
+        if (Time.TimeScale == 1f) return;
+        if (_prevState != GameState.PAUSE) EngineLog.Info("Time scale " + Time.TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " left by " + _prevState + ", back to 1 for the menu");
+        Time.TimeScale = 1f;
+    }
+
     void EnterMenu()
     {
         if (_prevState == GameState.INITIALIZATION) MenuSystems.Start(this);
-        if (_prevState == GameState.PAUSE)
-        {
-            Time.TimeScale = 1f;
-            AudioManager.Instance?.PauseAudio(false);
-        }
+        if (_prevState == GameState.PAUSE) AudioManager.Instance?.PauseAudio(false);
         if (_prevState == GameState.GAME && PersistentData.CurrentGameMode == eGameMode.STORY) RefreshFoughtNode();
         UIManager.LoadLevel(MenuScene);
         // Until the menu's map controller exists, each menu load settles the war as the map would.

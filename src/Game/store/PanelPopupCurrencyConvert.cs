@@ -2,6 +2,7 @@ using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules.Characters;
@@ -29,14 +30,22 @@ public class PanelPopupCurrencyConvert : PopUpBase
     public long gemsreduce;
     public int goldreduce, actualGold, deltaGold;
     WalletUpdateCallback? callbackOrigin;
+    Func<WalletOutbox.PurchaseScope>? purchase;
+
+    /// <summary>The id of the payment the accepted exchange made for a store purchase (null without one).</summary>
+    public string? PaymentId { get; private set; }
 
     public string Body => labelInfo?.Text ?? "";
     public string GemsText => gemsCount?.Text ?? "";
 
-    /// <summary>(gem cost, gold held towards the price, price, shortfall, callback).</summary>
-    public void ShowPopUp(long gems, int gold, int actual_gold, int delta_gold, WalletUpdateCallback? _callback)
+    /// <summary>(gem cost, gold held towards the price, price, shortfall, callback); a store purchase passes the
+    /// scope its exchange pays in, so a kill before its save leaves the payment to deliver at the next start.</summary>
+    public void ShowPopUp(long gems, int gold, int actual_gold, int delta_gold, WalletUpdateCallback? _callback,
+        Func<WalletOutbox.PurchaseScope>? purchaseScope = null)
     {
         callbackOrigin = _callback;
+        purchase = purchaseScope;
+        PaymentId = null;
         gemsreduce = gems;
         goldreduce = gold;
         actualGold = actual_gold;
@@ -66,7 +75,12 @@ public class PanelPopupCurrencyConvert : PopUpBase
             cachedGoldReduce = goldreduce;
             cachedDeltaGold = deltaGold;
         }
-        else ok = Exchange(gemsreduce, goldreduce, deltaGold);
+        else
+        {
+            using var scope = purchase?.Invoke();
+            ok = Exchange(gemsreduce, goldreduce, deltaGold);
+            PaymentId = scope?.PaymentId;
+        }
         Answer(ok);
     }
 

@@ -44,6 +44,18 @@ public static class PurchaseDelivery
         if (Saved()) WalletOutbox.Delivered(paymentId);
     }
 
+    /// <summary>
+    /// The purchase of this payment was given in this run before the backend answered the payment: once saved, the
+    /// payment leaves the outbox when its answer comes (at once if it came already).
+    /// </summary>
+    public static void Given(string? paymentId)
+    {
+        if (string.IsNullOrEmpty(paymentId) || GameManager.ProgressionData?.storeActivities is not { } store) return;
+        Remember(store, paymentId);
+        Saved();
+        WalletOutbox.NoLongerAwaited(paymentId);
+    }
+
     static void Remember(StoreActivities store, string paymentId)
     {
         store.deliveredPayments.Add(paymentId);

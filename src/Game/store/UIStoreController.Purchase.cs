@@ -236,7 +236,8 @@ public partial class UIStoreController
             CloseCardPopup();
             var convert = PopupManager.GetInstance.ActivatePopUp<PanelPopupCurrencyConvert>(ConvertPopupTemplate, null);
             convert.ShowPopUp(product.GetConversionCurrencyAmount(SaleFlag), (int)Math.Min(int.MaxValue, GameManager.PlayerData?.Wallet.Gold ?? 0),
-                (int)product.finalAmount, product.GetCurrencyAmountDelta(SaleFlag), ok => OnConfirmConvertedBuy(product, ok));
+                (int)product.finalAmount, product.GetCurrencyAmountDelta(SaleFlag), ok => OnConfirmConvertedBuy(product, ok, convert.PaymentId),
+                () => WalletOutbox.BeginPurchase(product.name, product.totalProductsPurchased, SaleFlag));
             KXA.OnScreen(KXA.eScreenNames.Pop_Up_Insuf_Currency_Convert);
             return;
         }
@@ -303,10 +304,18 @@ public partial class UIStoreController
         FailPurchase(product, LocalizedText.Get("k_POP_ST_ERROR_BALANCE"), OutOfCurrencyKey);
     }
 
-    void OnConfirmConvertedBuy(UIProduct product, bool success)
+    // The exchange's debits are still on their way: the payment stays in the outbox until the backend answers it,
+    // and the save naming it keeps that answer from delivering the purchase again.
+    void OnConfirmConvertedBuy(UIProduct product, bool success, string? paymentId)
     {
-        if (success) CompletePurchase(product);
-        else ResetUnitCount(product);
+        if (!success)
+        {
+            WalletOutbox.NoLongerAwaited(paymentId);
+            ResetUnitCount(product);
+            return;
+        }
+        CompletePurchase(product);
+        PurchaseDelivery.Given(paymentId);
     }
 
     // ---- completing and failing ----

@@ -207,15 +207,15 @@ public sealed class EventCalendar
 
     /// <summary>
     /// Gives the fixture players their scores on a league once, the first time one of its boards is read: spread
-    /// from 20 to 880 by name, so a new player's board shows others above and below him.
+    /// from 20 to 880 by key, so a new player's board shows others above and below him.
     /// </summary>
     public static void SeedScores(NimbrelTransaction tx, Instance league)
     {
         if (tx.Long("SELECT COUNT(*) FROM league_seeded WHERE league_id = @p0", league.Id) > 0) return;
         tx.Execute("INSERT INTO league_seeded (league_id) VALUES (@p0)", league.Id);
         var fields = Fields(league);
-        foreach (var r in tx.Rows("SELECT a.id, i.ident FROM accounts a JOIN identities i ON i.account_id = a.id " +
-                                  "WHERE a.is_bot = 0 AND i.mode = 'username' AND i.ident LIKE 'fx\\_%' ESCAPE '\\' ORDER BY i.ident"))
+        foreach (var r in tx.Rows("SELECT a.id, f.fixture_key FROM accounts a JOIN fixture_players f ON f.account_id = a.id " +
+                                  "WHERE a.is_bot = 0 ORDER BY f.fixture_key"))
         {
             var name = (string)r[1]!;
             uint h = 2166136261;

@@ -40,7 +40,7 @@ public static class FriendRoutes
     /// </summary>
     public static void Welcome(NimbrelTransaction tx, long account, DateTimeOffset now)
     {
-        var senders = new[] { "fx_ashwood", "fx_bramstone", "fx_cindervane" }.Select(n => Accounts.TryFind(tx, "username", n)).ToArray();
+        var senders = new[] { "fx_ashwood", "fx_bramstone", "fx_cindervane" }.Select(k => VersusFixtures.Account(tx, k)).ToArray();
         if (senders.Any(s => s is null)) return;
         long t = now.ToUnixTimeSeconds();
         var reqId = Guid.NewGuid().ToString("N");
@@ -73,13 +73,16 @@ public static class FriendRoutes
                 entries.Add(new WireObject().Set("mode", SessionRoutes.PrimaryMode(tx, f)).Set("id", SessionRoutes.PrimaryId(tx, f)).Set("status", "registered")
                     .Set("picture", Picture(picture)).Set("attribs", attribs).Set("profile_scores", Accounts.Scores(tx, f)));
             }
-        if (show != "registered" && UserName(tx, me) is { } name && name.StartsWith("fx_", StringComparison.Ordinal))
-            entries.Add(new WireObject().Set("mode", "fbid").Set("id", "contact-" + name[3..]).Set("status", "unregistered").Set("picture", Picture(""))
-                .Set("name", "Friend of " + name[3..]).Set("src", "facebook"));
+        if (show != "registered" && FixtureKey(tx, me) is { } key && UserName(tx, me) is { } name)
+            entries.Add(new WireObject().Set("mode", "fbid").Set("id", "contact-" + key[3..]).Set("status", "unregistered").Set("picture", Picture(""))
+                .Set("name", "Friend of " + name).Set("src", "facebook"));
         return new WireObject().Set("friends", entries.Skip((int)start).Take((int)limit).Select(e => (object?)e).ToList());
     }
 
     static WireObject Picture(string url) => new WireObject().Set("data", new WireObject().Set("url", url));
+
+    static string? FixtureKey(NimbrelTransaction tx, long account) =>
+        tx.Scalar("SELECT fixture_key FROM fixture_players WHERE account_id = @p0", account) is string key && key.StartsWith("fx_", StringComparison.Ordinal) ? key : null;
 
     static string? UserName(NimbrelTransaction tx, long account) => tx.Scalar("SELECT ident FROM identities WHERE account_id = @p0 AND mode = 'username'", account) as string;
 

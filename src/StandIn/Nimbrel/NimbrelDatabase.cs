@@ -172,6 +172,10 @@ public sealed class NimbrelDatabase : IDisposable
                 "created BIGINT NOT NULL, expires BIGINT NOT NULL, open INTEGER NOT NULL)",
             "CREATE INDEX clan_invites_account ON clan_invites (account_id, open)",
         ],
+        [
+            // The fixture players by their lasting keys: their user names are the names players read, and may change.
+            "CREATE TABLE fixture_players (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), fixture_key VARCHAR(64) NOT NULL UNIQUE)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -7,14 +7,15 @@ namespace Qorvanguard.StandIn.Nimbrel;
 /// <summary>
 /// Other players for a new user's first versus search: fixture accounts across the trophy bands, each with a
 /// display name, country, level, profile scores and a stored defence squad, and bot accounts without a squad
-/// (the client builds theirs). Added to a database once per account, found again by user name.
+/// (the client builds theirs). Added to a database once per account, found again by its key: a fixture player's
+/// user name is the name the game shows, the key ("fx_bramstone") what the stand-in knows him by.
 /// </summary>
 public static class VersusFixtures
 {
     public const string FixtureName = "versus/players.json";
     public const string StorageVersion = "latest";
 
-    public sealed record Player(string UserName, string DisplayName, string Country, int Level, IReadOnlyList<KeyValuePair<string, double>> Scores,
+    public sealed record Player(string Key, string UserName, string DisplayName, string Country, int Level, IReadOnlyList<KeyValuePair<string, double>> Scores,
         IReadOnlyList<(int Id, int Level)> Squad, bool IsBot);
 
     public static List<Player> Parse(string? json) => Parse(json, [("players", false), ("bots", true)]);
@@ -37,7 +38,8 @@ public static class VersusFixtures
             {
                 var scores = e.GetProperty("scores").EnumerateObject().Select(p => new KeyValuePair<string, double>(p.Name, p.Value.GetDouble())).ToList();
                 var squad = e.TryGetProperty("squad", out var s) ? s.EnumerateArray().Select(x => (x[0].GetInt32(), x[1].GetInt32())).ToList() : [];
-                list.Add(new Player(e.GetProperty("username").GetString()!, e.GetProperty("display_name").GetString()!, e.GetProperty("country").GetString()!,
+                var userName = e.GetProperty("username").GetString()!;
+                list.Add(new Player(e.TryGetProperty("key", out var k) ? k.GetString()! : userName, userName, e.GetProperty("display_name").GetString()!, e.GetProperty("country").GetString()!,
                     e.GetProperty("level").GetInt32(), scores, squad, bot));
             }
         }
@@ -50,7 +52,7 @@ public static class VersusFixtures
         int added = 0;
         foreach (var p in players)
         {
-            if (Accounts.TryFind(tx, "username", p.UserName) is { } known)
+            if (Known(tx, p) is { } known)
             {
                 // An older database kept the squad as bare text, which its fetch answered as broken JSON.
                 if (!p.IsBot && p.Squad.Count > 0)
@@ -58,9 +60,12 @@ public static class VersusFixtures
                         JsonSerializer.Serialize(SquadText(p)), known, SquadKey, SquadText(p));
                 continue;
             }
-            var account = Accounts.Create(tx, "username", p.UserName, now);
+            // A player of an older database may have taken the name: the fixture player keeps his key as his name.
+            var userName = Accounts.TryFind(tx, "username", p.UserName) == null ? p.UserName : p.Key;
+            var account = Accounts.Create(tx, "username", userName, now);
+            tx.Execute("INSERT INTO fixture_players (account_id, fixture_key) VALUES (@p0, @p1)", account, p.Key);
             tx.Execute("UPDATE accounts SET is_bot = @p0 WHERE id = @p1", p.IsBot ? 1 : 0, account);
-            Accounts.SetAttributes(tx, account, [new("username", p.UserName), new("display_name", p.DisplayName), new("name", p.DisplayName),
+            Accounts.SetAttributes(tx, account, [new("username", userName), new("display_name", p.DisplayName), new("name", p.DisplayName),
                 new("country", p.Country), new("level", p.Level.ToString(CultureInfo.InvariantCulture))]);
             foreach (var (name, value) in p.Scores)
                 tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, @p1, @p2)", account, name, value);
@@ -71,6 +76,33 @@ public static class VersusFixtures
         }
         return added;
     }
+
+    /// <summary>
+    /// The fixture player's account. A database seeded while the keys were the user names holds him under his key as
+    /// his user name: he is marked by his key and takes his user name now, unless another account took it.
+    /// </summary>
+    static long? Known(NimbrelTransaction tx, Player p)
+    {
+        if (Account(tx, p.Key) is { } keyed) return keyed;
+        if (Accounts.TryFind(tx, "username", p.Key) is not { } older) return null;
+        tx.Execute("INSERT INTO fixture_players (account_id, fixture_key) VALUES (@p0, @p1)", older, p.Key);
+        if (p.UserName != p.Key && Accounts.TryFind(tx, "username", p.UserName) == null)
+        {
+            Accounts.SetAttributes(tx, older, [new("username", p.UserName)]);
+            // His chat lines stored then name him in their sender.
+            var shown = ChatRoutes.ShownName(p.DisplayName, p.DisplayName);
+            tx.Execute("UPDATE chat_messages SET sender = @p0 WHERE sender = @p1", Chat.ChatServer.NickFor(p.UserName, shown), Chat.ChatServer.NickFor(p.Key, shown));
+            // His stored squad names him too: the one seeded then takes the name, one he changed since stays.
+            if (!p.IsBot && p.Squad.Count > 0)
+                tx.Execute("UPDATE storage SET svalue = @p0 WHERE account_id = @p1 AND skey = @p2 AND svalue = @p3",
+                    JsonSerializer.Serialize(SquadText(p)), older, SquadKey, JsonSerializer.Serialize(SquadText(p with { UserName = p.Key })));
+        }
+        return older;
+    }
+
+    /// <summary>The account of the fixture player with this key, null before the fixtures are seeded.</summary>
+    public static long? Account(NimbrelTransaction tx, string key) =>
+        tx.Long("SELECT account_id FROM fixture_players WHERE fixture_key = @p0", key);
 
     /// <summary>The player's "pvpSquadData" text as the game packs it; the clients rate the fighters with their own roster.</summary>
     public static string SquadText(Player p)
@@ -105,7 +137,7 @@ public static class VersusFixtures
         var rows = tx.Rows(
             "SELECT a.id, s.svalue FROM accounts a JOIN identities i ON i.account_id = a.id AND i.mode = 'username' " +
             "JOIN storage s ON s.account_id = a.id AND s.version = @p0 AND s.skey = @p1 " +
-            "WHERE a.is_bot = 0 AND a.id <> @p2 AND i.ident LIKE 'fx!_%' ESCAPE '!' " +
+            "JOIN fixture_players f ON f.account_id = a.id WHERE a.is_bot = 0 AND a.id <> @p2 " +
             "ORDER BY ABS(COALESCE((SELECT value FROM profile_scores p WHERE p.account_id = a.id AND p.name = 'x3'), 0) - @p3), a.id LIMIT 1",
             StorageVersion, SquadKey, defender, rating);
         if (rows.Count == 0) return null;

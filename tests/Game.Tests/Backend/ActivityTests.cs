@@ -26,14 +26,14 @@ public sealed class ActivityTests : BackendClientTest
         var request = Assert.Single((List<NBFriendRequest>)Ask(t => bob.ListFriendRequests(t), "OnFriendRequestsRetrieved")[0]!);
         Ask(t => bob.FriendRequestReply(request, true, t), "OnFriendRequestReplied");
 
-        Ask(t => ann.PostActivity("victory", [Scopes.APP, Scopes.FRIENDS], new() { ["foe"] = "fx_ashwood" }, t), "OnActivityPostSucceeded");
+        Ask(t => ann.PostActivity("victory", [Scopes.APP, Scopes.FRIENDS], new() { ["foe"] = "Ashwood" }, t), "OnActivityPostSucceeded");
         Ask(t => ann.PostActivity("defeat", null, null, t), "OnActivityPostSucceeded");
         Ask(t => ann.PostActivity("note", [Scopes.USER], null, t), "OnActivityPostSucceeded");
 
         var outbox = Feed(t => ann.FetchActivityOutbox(0, 10, t), "OnUserActivityOutboxRetrieved");
         Assert.Equal(["NOTE", "DEFEAT", "VICTORY"], outbox.Select(a => a.activity_type));
         var victory = outbox[2];
-        Assert.Equal(("fx_ashwood", "Ann", false, false), (victory.extra_data["foe"], victory.creator!.attribs["display_name"], victory.creator.is_bot, victory.creator.locked));
+        Assert.Equal(("Ashwood", "Ann", false, false), (victory.extra_data["foe"], victory.creator!.attribs["display_name"], victory.creator.is_bot, victory.creator.locked));
         Assert.Equal((ulong)new DateTimeOffset(victory.creation_time).ToUnixTimeSeconds(), victory.creation_ts);
 
         Assert.Equal(["DEFEAT", "VICTORY"], Feed(t => bob.FetchActivityInbox(0, 10, t), "OnUserActivityInboxRetrieved").Select(a => a.activity_type));

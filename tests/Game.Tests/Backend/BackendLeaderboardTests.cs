@@ -35,7 +35,7 @@ public sealed class BackendLeaderboardTests : BackendClientTest
         var segment = ((NBLeagueSegmentInfo)Ask(t => league.JoinLeague(ann, t), "OnLeagueJoined")[1]!).segment_id;
         Ask(t => league.JoinLeague(bob, t), "OnLeagueJoined");
         // Bob has played: his rows carry a position change, the others' none.
-        Ask(t => NBSession.NewCompletedSession(bob, new NBUser("username", "fx_ashwood"), 5, 0, SessionResult.WIN, null, false, false, null, false, t), "OnNewCompletedSessionSent");
+        Ask(t => NBSession.NewCompletedSession(bob, new NBUser("username", "Ashwood"), 5, 0, SessionResult.WIN, null, false, false, null, false, t), "OnNewCompletedSessionSent");
 
         var filter = new Dictionary<string, string> { ["user.segment.segment_id"] = segment.ToString() };
         var seg = (NBLeaderboard)Ask(t => NBManager.FetchGlobalLeaderboards(null, 0, 10, "trophies", filter, t), "OnGlobalLBRetrieved")[0]!;

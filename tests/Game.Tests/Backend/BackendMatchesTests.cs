@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Tests.Backend;
 [Trait("Category", "BackendMatches")]
 public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProvider(new DateTimeOffset(2031, 3, 4, 5, 6, 7, TimeSpan.Zero)))
 {
-    const string Defender = "fx_kestrelwood";
+    const string Defender = "Kestrelwood";
     readonly List<List<NBNotificationMessage>> polls = [];
 
     NBUser Fixture(string name) => new("username", name);
@@ -111,7 +111,7 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
     {
         var me = Created("username", "attacker_three");
         var tag = NewTag();
-        NBSession.NewCompletedSession(me, Fixture("fx_bot_1_0"), 300, 0, SessionResult.WIN, null, false, true, null, false, tag);
+        NBSession.NewCompletedSession(me, Fixture("SparringGolem3"), 300, 0, SessionResult.WIN, null, false, true, null, false, tag);
         Assert.Equal(["OnNewCompletedSessionSent"], Await(tag));
         Assert.Empty(History(me));
     }
@@ -192,7 +192,7 @@ public sealed class BackendMatchesTests() : BackendClientTest(new ManualTimeProv
         Assert.All(found, u =>
         {
             Assert.InRange(u.profile_scores!.scores["x2"], 900, 1100);
-            Assert.StartsWith("fx_", u.id);
+            Assert.True(FixtureNames.Players.Contains(u.id!), u.id + " is no fixture player");
             Assert.Equal("username", u.mode);
             Assert.False(string.IsNullOrEmpty(u.attribs["display_name"]));
             Assert.False(u.attribs.ContainsKey("email"));

@@ -81,6 +81,81 @@ public sealed class FixturePlayersTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The game shows a player's user name: a fixture player goes by a player's name, not his key, and every fixture
+    /// that names players (clans, their feeds, rival defenders, chat history) names one that exists.
+    /// </summary>
+    [Fact]
+    public void Every_fixture_player_goes_by_a_players_name_and_the_other_fixtures_name_only_them()
+    {
+        var all = FixtureNames.All;
+        Assert.All(all.Where(p => p.Key != p.UserName || p.UserName.StartsWith("fx", StringComparison.OrdinalIgnoreCase)), p =>
+        {
+            Assert.Matches("^fx_[a-z0-9_]+$", p.Key);
+            Assert.Matches("^[A-Z][A-Za-z0-9]+$", p.UserName);
+        });
+        Assert.Equal(all.Count, all.Select(p => p.Key).Distinct().Count());
+        Assert.Equal(all.Count, FixtureNames.Players.Count);
+        var clans = ClanFixtures.Parse(FixtureNames.Fixture(ClanFixtures.FixtureName)).Clans;
+        var named = clans.SelectMany(c => new[] { c.Owner }.Concat(c.CoLeaders).Concat(c.Members).Concat(c.Feed.Select(f => f.By))).ToList();
+        named.AddRange(clans.SelectMany(c => c.Feed).SelectMany(f => System.Text.RegularExpressions.Regex.Matches(f.Extra, "\"id\":\\s*\"([^\"]+)\"").Select(m => m.Groups[1].Value)));
+        named.AddRange(RivalFixtures.Parse(FixtureNames.Fixture(RivalFixtures.FixtureName)).Defenders.Keys);
+        using (var history = System.Text.Json.JsonDocument.Parse(FixtureNames.Fixture(NimbrelService.ChatHistoryFixture)))
+            foreach (var clan in history.RootElement.GetProperty("clans").EnumerateObject())
+                named.AddRange(clan.Value.EnumerateArray().Select(l => l.GetProperty("by").GetString()!));
+        Assert.True(named.Count > 60, named.Count + " names");
+        Assert.All(named, n => Assert.True(FixtureNames.Players.Contains(n!), n + " is no fixture player"));
+        Assert.DoesNotContain(named, n => n.StartsWith("fx_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_database_that_knew_the_fixture_players_by_their_keys_gives_them_their_names_and_keeps_their_accounts()
+    {
+        var options = NimbrelOptions.InDataFolder(root);
+        var bram = FixtureNames.All.First(p => p.Key == "fx_bramstone");
+        long before;
+        List<object?[]> accounts;
+        await using (var host = new BackendHost(nimbrel: options))
+        {
+            await host.StartAsync();
+            accounts = await Accounts(host);
+            before = await host.Nimbrel.Database.RunAsync(tx => Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", "Bramstone"));
+            // As a database seeded while the keys were the user names held them.
+            await host.Nimbrel.Database.RunAsync(tx =>
+            {
+                tx.Execute("UPDATE identities SET ident = (SELECT fixture_key FROM fixture_players f WHERE f.account_id = identities.account_id) " +
+                           "WHERE mode = 'username' AND account_id IN (SELECT account_id FROM fixture_players)");
+                tx.Execute("UPDATE attributes SET value = (SELECT fixture_key FROM fixture_players f WHERE f.account_id = attributes.account_id) " +
+                           "WHERE name = 'username' AND account_id IN (SELECT account_id FROM fixture_players)");
+                tx.Execute("UPDATE storage SET svalue = @p0 WHERE skey = 'pvpSquadData' AND account_id = @p1",
+                    System.Text.Json.JsonSerializer.Serialize(VersusFixtures.SquadText(bram with { UserName = bram.Key })), before);
+                foreach (var p in FixtureNames.All)
+                    tx.Execute("UPDATE chat_messages SET sender = @p0 WHERE sender = @p1",
+                        Qorvanguard.StandIn.Chat.ChatServer.NickFor(p.Key, p.DisplayName), Qorvanguard.StandIn.Chat.ChatServer.NickFor(p.UserName, p.DisplayName));
+                return tx.Execute("DELETE FROM fixture_players");
+            });
+            Assert.Null(await host.Nimbrel.Database.RunAsync(tx => Qorvanguard.StandIn.Nimbrel.Accounts.TryFind(tx, "username", "Bramstone")));
+        }
+        await using (var again = new BackendHost(nimbrel: options))
+        {
+            await again.StartAsync();
+            // The same accounts under their names, none added beside them; his clan and squad stay his.
+            Assert.Equal(accounts.Select(r => (string)r[0]!), (await Accounts(again)).Select(r => (string)r[0]!));
+            var (id, name, clan) = await again.Nimbrel.Database.RunAsync(tx =>
+            {
+                var account = Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", "Bramstone");
+                return (account, tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = 'username'", account) as string,
+                    tx.Scalar("SELECT c.name FROM clan_members m JOIN clans c ON c.id = m.clan_id WHERE m.account_id = @p0", account) as string);
+            });
+            Assert.Equal((before, "Bramstone", "Stoneharbor"), (id, name, clan));
+            Assert.Null(await again.Nimbrel.Database.RunAsync(tx => Qorvanguard.StandIn.Nimbrel.Accounts.TryFind(tx, "username", "fx_bramstone")));
+            Assert.Equal(VersusFixtures.SquadText(bram), System.Text.Json.JsonSerializer.Deserialize<string>(await StoredSquad(again, "Bramstone")));
+            var senders = await again.Nimbrel.Database.RunAsync(tx => tx.Rows("SELECT DISTINCT sender FROM chat_messages").Select(r => (string)r[0]!).ToList());
+            Assert.Contains(Qorvanguard.StandIn.Chat.ChatServer.NickFor("Amberfen", "Amber Fen"), senders);
+            Assert.DoesNotContain(senders, s => s.Contains("fx_", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Every_fixture_squad_loads_with_real_roster_fighters()
     {

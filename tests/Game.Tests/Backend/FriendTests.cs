@@ -74,10 +74,10 @@ public sealed class FriendTests : BackendClientTest
     [Fact]
     public void A_fixture_player_has_fixture_friends_and_one_contact_without_an_account()
     {
-        var fixture = new NBUser("username", "fx_embercrest");
+        var fixture = new NBUser("username", "Embercrest");
         var all = Graph(fixture);
         Assert.Equal(4, all.Count(f => f.status == NBFriendStatus.REGISTERED));
-        Assert.All(all.Where(f => f.status == NBFriendStatus.REGISTERED), f => Assert.StartsWith("fx_", f.id));
+        Assert.All(all.Where(f => f.status == NBFriendStatus.REGISTERED), f => Assert.True(FixtureNames.Players.Contains(f.id!), f.id + " is no fixture player"));
         var contact = Assert.Single(Graph(fixture, SocialFilterMode.UNREGISTERED));
         Assert.Equal(("facebook", "facebook", NBFriendStatus.UNREGISTERED), (contact.mode, contact.src, contact.status));
         Assert.Null(contact.user);
@@ -149,8 +149,8 @@ public sealed class WelcomeTests : BackendClientTest
         var fresh = Created("username", "wel_fresh");
         var box = Poll(fresh);
         Assert.Equal([NBMsgType.MSG_TYPE_FRIEND_REQUEST, NBMsgType.MSG_TYPE_GIFT_REQUEST_RECEIVED, NBMsgType.MSG_TYPE_GIFT_RECEIVED], box.Select(m => m.type));
-        Assert.Equal("fx_ashwood", ((NBFriendRequest)box[0].data!).sender!.id);
-        Assert.Equal(("fx_bramstone", NBGiftRequestDirection.GIFT_REQUEST), (((NBGiftRequest)box[1].data!).sender!.id, ((NBGiftRequest)box[1].data!).dir));
+        Assert.Equal("Ashwood", ((NBFriendRequest)box[0].data!).sender!.id);
+        Assert.Equal(("Bramstone", NBGiftRequestDirection.GIFT_REQUEST), (((NBGiftRequest)box[1].data!).sender!.id, ((NBGiftRequest)box[1].data!).dir));
         Assert.Equal(1, Cards("wel_fresh"));
 
         var login = NewTag();

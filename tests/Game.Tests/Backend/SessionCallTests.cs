@@ -96,7 +96,7 @@ public sealed class SessionCallTests : BackendClientTest
 
         var real = Created("username", "calls_ann");
         var tag = NewTag();
-        NBSession.NewChallenge(real, Named("fx_ashwood"), 1, null, false, tag);
+        NBSession.NewChallenge(real, Named("Ashwood"), 1, null, false, tag);
         Assert.Equal(["OnNewChallengeFailed"], Await(tag));
         Assert.Equal("E_NOT_SUPPORTED", ((NBException)Events.Last("OnNewChallengeFailed")[0]!).err_str);
     }

@@ -63,6 +63,30 @@ public sealed class StoryMissionEntryTests : StoryFixture
         Assert.Equal((0, 1, 0), (GameManager.PersistentData.CurrentAdventure, GameManager.PersistentData.CurrentMission, GameManager.PersistentData.CurrentScenario));
     }
 
+    // Scouting learnt, loot learnt, the mission tapped → whether its node shows the selection mark. Only the loot
+    // lesson's hold on the first territory's third mission keeps the mark away; a new player sees what he picked.
+    [Theory]
+    [InlineData(false, true, 1, true)]
+    [InlineData(true, true, 1, true)]
+    [InlineData(false, true, 2, true)]
+    [InlineData(false, false, 2, false)]
+    public void A_tapped_mission_is_marked_on_its_node_unless_the_loot_lesson_holds_it(bool scouting, bool loot, int mission, bool marked)
+    {
+        var tutorials = GameManager.ProgressionData!.TutorialData;
+        if (!scouting) tutorials.ResetTutorial(eTutorial.SCOUTING);
+        if (!loot) tutorials.ResetTutorial(eTutorial.LOOT_1);
+        for (int m = 0; m < mission; m++)
+            for (int f = 0; f < BalanceData.Adventures!.GetMissionData(0, m)!.GetScenarioCount(); f++)
+                Campaign.CompleteAdventureScenario(0, eDifficulty.EASY, m, f, 3);
+        OpenOnMission(0);
+        Run(0.5f);
+        PanelMenuStory.RaiseSelectMission(mission);
+        var nodes = Story.GetAdventureObject(PanelMenuStory.Adventure)!.Missions;
+        Assert.Equal(marked, nodes[mission].Selected);
+        // The mark moves: the node picked before lets it go.
+        Assert.False(nodes[0].Selected && marked);
+    }
+
     [Fact]
     public void Leaving_the_squad_pick_without_a_choice_shows_the_missions_fights()
     {

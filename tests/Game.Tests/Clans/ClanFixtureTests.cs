@@ -58,9 +58,9 @@ public sealed class ClanFixtureTests : IDisposable
             var stats = JsonDocument.Parse(member.GetProperty("attribs").GetProperty("customData").GetString()!).RootElement;
             Assert.Equal(("5", "Korvath"), (stats.GetProperty("Donations").GetString(), stats.GetProperty("FavoriteHero").GetString()));
             Assert.True(member.GetProperty("profile_scores").GetProperty("rank").GetDouble() > 0);
-            Assert.Equal("E_INVALID_PASSWORD", StandInClient.CodeStr(await client.Post("profile/username/fx_amberfen/login")));
-            foreach (var guess in new[] { "", "fx_amberfen", "password" })
-                Assert.Equal("E_INVALID_PASSWORD", StandInClient.CodeStr(await client.Post("profile/username/fx_amberfen/login", ("password", guess))));
+            Assert.Equal("E_INVALID_PASSWORD", StandInClient.CodeStr(await client.Post("profile/username/Amberfen/login")));
+            foreach (var guess in new[] { "", "Amberfen", "password" })
+                Assert.Equal("E_INVALID_PASSWORD", StandInClient.CodeStr(await client.Post("profile/username/Amberfen/login", ("password", guess))));
 
             Assert.Equal("E_GROUP_FULL", StandInClient.CodeStr(await client.Post("groups/clan/" + found["Old Bulwark"].GetProperty("id").GetString() + "/user/deviceid/newcomer/join")));
             Assert.Equal("ok", (await client.Post("groups/clan/" + found["Emberwatch"].GetProperty("id").GetString() + "/user/deviceid/newcomer/join")).GetProperty("status").GetString());

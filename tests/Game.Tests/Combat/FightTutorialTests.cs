@@ -27,11 +27,13 @@ public sealed class FightTutorialTests : FightTest
         PanelTutorial.OnTutorialTextEvent += (keys, block, done) =>
         {
             if (keys is not null) texts.AddRange(keys);
-            if (keys is not null && !keys[0].StartsWith("k_TUTORIAL_IP_", StringComparison.Ordinal)) lessons++;
+            if (keys is not null && !keys[0].StartsWith("k_TUTORIAL_IP_", StringComparison.Ordinal)) { lessons++; bannerHiddenAt[keys[0]] = bannerHidden; }
             // The player closes a blocking text a moment later.
             if (block) dismiss = (done, 10);
         };
         PanelTutorial.OnTutorialInputEvent += (g, _) => { if (!string.IsNullOrEmpty(g)) gestures.Add(g); };
+        PanelTutorial.OnTutorialHideEvent += (hide, _) => bannerHidden = hide;
+        PanelTutorial.OnTutorialHideBannerEvent += (_, hide, _) => bannerHidden = hide;
         FightTutorialEvents.OnSpecialTutorialEvent += on => specialPointer = on;
         // For a failure's message: what reached the fighter, on what, when.
         PlayerUnitController.OnPlayerAttemptAttackEvent += (u, a) => attempts.Add(u.Name + ":" + a + ":" + u.State + "@" + Time.TimeSinceStart.ToString("0.0"));
@@ -118,6 +120,9 @@ public sealed class FightTutorialTests : FightTest
     bool restless;
     float askedAt = -1f;
     int lastTexts = -1, lessons;
+    bool bannerHidden;
+    /// <summary>Each lesson text and whether the overlay had been told to hide its banner when the text came.</summary>
+    readonly Dictionary<string, bool> bannerHiddenAt = [];
     bool specialPointer;
     (PanelTutorial.TutorialTextCallback? Done, int Frames) dismiss;
 
@@ -175,6 +180,10 @@ public sealed class FightTutorialTests : FightTest
         Assert.Equal(Enumerable.Range(1, 12), sent);
         Assert.Equal(["Tap", "Swipe", "Swipe", "DoubleTap", "Tap", "DoubleTap", "Tap", "DoubleTap", "Special"], gestures.Where(g => g != "Default"));
         Assert.True(touchesShutAfter is null, "touches shut while the fight was the player's, after lesson " + touchesShutAfter);
+        // Every lesson's text is read in a shown banner while the fight waits on it (the second swipe and the
+        // counter after it once hid the banner with the dimming, a hand with no words).
+        Assert.Equal(10, bannerHiddenAt.Count);
+        Assert.All(bannerHiddenAt, b => Assert.False(b.Value, b.Key + " came under a hidden banner"));
     }
 
     [Theory]

@@ -104,6 +104,7 @@ public sealed class StoryDialogueTests : FightTest
         Assert.False(panel.LineComplete);
         Assert.InRange(panel.TextOffset, before, before + PanelGameStory.CharsPerStep(EngineHost.HeadlessFrameTime, 100));
         RunTo(() => panel.LineComplete, what: "the first line typed");
+        Assert.Equal(1, panel.labelStory!.LineCount);
         for (int i = 0; i < 30; i++) Frame();
         Assert.Equal(panel.TextFull, LocalizedText.Get(story[0].Text));
         Assert.Equal(UIManager.GameState.STORY, UIManager.StateGame);
@@ -116,6 +117,9 @@ public sealed class StoryDialogueTests : FightTest
         if (story[1].Type == ScenarioStoryData.StoryType.ENEMY && story[1].EnemyType == ScenarioStoryData.StoryEnemyType.ENEMY)
             Assert.Equal(LocalizedText.Get(BalanceData.EnemyStats!.GetCharacterData(story[1].Enemy)!.Name).ToUpperInvariant(), panel.SpeakerShown);
         RunTo(() => panel.LineComplete, what: "the second line typed");
+        // Both lines are short: each stands on one line, the second not broken in the first's width or before its
+        // last word.
+        Assert.Equal(1, panel.labelStory!.LineCount);
         Frame();
         Frame();
         Assert.Equal(UIManager.GameState.STORY, UIManager.StateGame);

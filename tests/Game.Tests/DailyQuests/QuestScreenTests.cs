@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
@@ -63,14 +64,25 @@ public sealed class QuestScreenTests : ShellTest
         base.Dispose();
     }
 
-    (UIManager Ui, PanelQuests Button, PanelMenuQuests Screen) OpenFromHome(int quests = 5, int megaCount = 20, string save = "")
+    /// <summary>Set A of four quests, then set B whose one quest "w1" starts running as it arrives (State 2).</summary>
+    static string TwoSets() => Definitions(4).Replace("{\"Key\":\"A\",\"NextSetKey\":\"A\",", "{\"Key\":\"A\",\"NextSetKey\":\"B\",")
+        .Replace("{\"QuestSetData\":[", "{\"QuestSetData\":[{\"Key\":\"B\",\"NextSetKey\":\"A\",\"Quests\":[{\"Key\":\"w1\",\"Title\":\"t\",\"Description\":\"d\",\"State\":2," +
+            "\"LevelObjectives\":[{\"MinLevel\":0,\"MaxLevel\":999,\"Objectives\":[{\"Conditions\":[{\"Action\":3,\"Amount\":1,\"Custom\":\"w1\"}]}]}]," +
+            "\"RewardData\":[{\"ChestType\":-1,\"Rewards\":[{\"Type\":35,\"Subtype\":-1,\"Count\":10}]}]}]},");
+
+    static readonly eTutorial[] DailyQuestSteps = [eTutorial.DAILY_QUESTS_1, eTutorial.DAILY_QUESTS_2, eTutorial.DAILY_QUESTS_3];
+
+    (UIManager Ui, PanelQuests Button, PanelMenuQuests Screen) OpenFromHome(int quests = 5, int megaCount = 20, string save = "", string? definitions = null,
+        bool dailyQuestsTaught = true)
     {
         LocalPlayer();
         GameManager.ProgressionData = new PlayerProgressionData();
         GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
+        if (!dailyQuestsTaught)
+            foreach (var step in DailyQuestSteps) GameManager.ProgressionData.TutorialData.ResetTutorial(step);
         GameManager.SaveData = saves;
         GameManager.DailyRewardManager = new KX_DailyRewardManager();
-        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(quests, megaCount), "test"));
+        DailyQuestSystem.Init(QuestDataSO.FromJson(definitions ?? Definitions(quests, megaCount), "test"));
         DailyQuestSystem.Instance!.LoadSaveData(save);
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         foreach (var id in UIManager.MenuPanels) ui.Create(id);
@@ -279,6 +291,110 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(3, quests.Count);
         Assert.Contains(screen.panelMenuQuestObjects, s => s.ContentState == SlotState.LOCKED);
         Assert.Equal(2, screen.panelMenuQuestObjects.Count(s => s.ContentState == SlotState.UNAVAILABLE));
+    }
+
+    /// <summary>
+    /// The next set's quest that starts running as the set arrives is bound to no slot: a free slot shows it, so it can
+    /// be finished and claimed there, at once after the last claim and again after a restart.
+    /// </summary>
+    [Fact]
+    public void A_next_sets_quest_that_arrives_running_takes_a_free_slot_now_and_after_a_restart()
+    {
+        var (_, _, screen) = OpenFromHome(definitions: TwoSets());
+        // As a player meets it: three claims, the fourth quest after its cool-down, then its claim ends the set.
+        for (int i = 1; i <= 3; i++)
+        {
+            Finish(screen);
+            Claim(screen, "q" + i);
+        }
+        now = T + 600;
+        screen.UpdateSlots();
+        Finish(screen);
+        Claim(screen, "q4");
+        Assert.Equal(["w1"], DailyQuestSystem.Instance!.LoadedQuests.Select(q => q.QuestKey));
+        var slot = screen.GetSlot("w1");
+        Assert.True(slot is { ContentState: SlotState.UNLOCKED } && slot.GameObject.ActiveSelf, "no slot shows the running quest w1");
+        Finish(screen);
+        Assert.Equal(SlotState.CLAIM, SlotOf(screen, "w1").ContentState);
+        var text = DailyQuestSystem.Instance!.SaveData();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(TwoSets(), "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(text);
+        var root = new GameObject("Restarted");
+        var again = (PanelMenuQuests)UIManager.LoadPanel(PanelMenuQuests.Template, root)!;
+        Host.RunFrames(3);
+        Assert.Equal(SlotState.CLAIM, again.GetSlot("w1")?.ContentState);
+        EngineObject.Destroy(root);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>A profile saved before the daily-quest lessons were ever marked: its first three quests already run in their slots.</summary>
+    static string RunningSave(string definitions)
+    {
+        DailyQuestSystem.Init(QuestDataSO.FromJson(definitions, "test"));
+        DailyQuestSystem.Instance!.LoadSaveData("");
+        for (int i = 0; i < 3; i++)
+        {
+            var q = DailyQuestSystem.Instance.LoadedQuests[i];
+            q.NodeID = i;
+            DailyQuestSystem.Instance.StartQuest(q.QuestKey);
+        }
+        DailyQuestSystem.QuestSaveData!.displayedInitial3 = 3;
+        var text = DailyQuestSystem.Instance.SaveData();
+        DailyQuestSystem.ResetForTests();
+        return text;
+    }
+
+    /// <summary>
+    /// A player new to the daily quests (a fresh profile, or one saved with its quests already running) opens the
+    /// screen and sees a whole set through; the next set's running quest, finished in a fight, comes back with the
+    /// new-quests popup and its claim button; the claim there puts the next quest in the slot that showed it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_finishes_a_set_claims_the_next_sets_quest_from_the_new_quests_popup(bool savedRunning)
+    {
+        var save = savedRunning ? RunningSave(TwoSets()) : "";
+        var (ui, button, screen) = OpenFromHome(definitions: TwoSets(), save: save, dailyQuestsTaught: false);
+        var tutorials = GameManager.ProgressionData!.TutorialData;
+        Assert.Equal([true, false, false], DailyQuestSteps.Select(tutorials.GetTutorialComplete));
+        for (int i = 1; i <= 3; i++)
+        {
+            Finish(screen);
+            Claim(screen, "q" + i);
+        }
+        Assert.All(DailyQuestSteps, s => Assert.True(tutorials.GetTutorialComplete(s), s + " not marked after the first claims"));
+        now = T + 600;
+        screen.UpdateSlots();
+        Finish(screen);
+        Claim(screen, "q4");
+        Assert.Equal(["w1"], DailyQuestSystem.Instance!.LoadedQuests.Select(q => q.QuestKey));
+
+        // Away from the screen a fight finishes w1; back in the menu the presentation's end brings the new quests.
+        screen.OnButton_ClosePopup();
+        Host.RunFrames(5);
+        QuestDeveloperKeys.CompleteFirstStarted();
+        Assert.Equal(Quest.eState.CLAIM, Q("w1").State);
+        ui.AttemptShowPendingRewards();
+        Host.RunFrames(5);
+        var popup = Assert.IsType<PanelQuestListPopup>(PopupManager.Current);
+        var card = Assert.Single(popup.questObjects);
+        Assert.Equal("w1", card.m_QuestData?.QuestKey);
+        Assert.True(card.m_ClaimButton!.ActiveSelf, "the card hides its claim button");
+        card.OnClaimButton();
+        Host.RunFrames(5);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(0, DailyQuestSystem.QuestSaveData!.questsToClaim);
+        Assert.Equal(["q1", "q2", "q3", "q4"], DailyQuestSystem.Instance.LoadedQuests.Select(q => q.QuestKey));
+
+        // Set B is done with that claim: set A came back, and its first quest cools down in the slot that showed w1.
+        if (!screen.GameObject.ActiveSelf) button.OnButton_ShowQuests();
+        Host.RunFrames(10);
+        Assert.Null(screen.GetSlot("w1"));
+        var next = SlotOf(screen, "q1");
+        Assert.True(next.GameObject.ActiveSelf);
+        Assert.Equal((SlotState.LOCKED, T + 600 + 600), (next.ContentState, (long)next.Timestamp));
     }
 
     [Fact]

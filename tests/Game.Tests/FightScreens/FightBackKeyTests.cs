@@ -87,6 +87,33 @@ public sealed class FightBackKeyTests : FightTest
         Assert.Equal(GState.PAUSE, UIManager.StateGame);
     }
 
+    [Fact]
+    public void A_fight_whose_step_teaches_no_lesson_does_not_keep_the_boss_lessons_hold()
+    {
+        ToControl();
+        // The boss lesson's hold, then a story fight recording a step with no lesson of its own (the first story
+        // mission's GAMEPLAY_3): the back key pauses it.
+        CombatManager.TutorialActive = true;
+        CombatManager.Instance!.TutorialCombat(Game.Player.eTutorial.GAMEPLAY_3);
+        Assert.Equal(Game.Player.eTutorial.GAMEPLAY_3, CombatManager.Tutorial);
+        Back();
+        Assert.Equal(GState.PAUSE, UIManager.StateGame);
+    }
+
+    [Fact]
+    public void The_pause_button_refused_by_a_lessons_hold_says_so()
+    {
+        ToControl();
+        CombatManager.TutorialActive = true;
+        int toasts = UIManager.RefusalToasts;
+        var pause = FightHud.PauseButton;
+        Backend.QuickClick(pause.Center.X, pause.Center.Y);
+        Frame();
+        Frame();
+        Assert.Equal(GState.PLAYER, UIManager.StateGame);
+        Assert.Equal(toasts + 1, UIManager.RefusalToasts);
+    }
+
     // The story dialogue, the results and the heal popup over a fight under way: the key answers there and stays.
     [Theory]
     [InlineData(GState.STORY, "toast")]

@@ -1079,6 +1079,28 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.True(PanelGameResults.NextGoesToMenu(eTutorial.NONE));
     }
 
+    // The step the fight records, won or lost → whether the results mark it learnt. A won fight teaches its step
+    // there and then (the next fight's pause button and the results' skip come with it), a lost one does not.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_won_fight_marks_its_tutorial_step_learnt_at_its_results(bool win, bool learnt)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        Click(Screens.Info!, "Play");
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
+        CombatManager.Instance!.TutorialCombat(eTutorial.GAMEPLAY_3);
+        if (win) RunTo(() => UIManager.StateGame == GState.RESULTS && Screens.Results!.bScoreCalculated, 30 * 240, "the bot's win");
+        else
+        {
+            var player = PlayerUnitController.Instance!;
+            player.DamageUnit(null, UnitController.UnitAttackType.FAST, (player.Health + 5f) / PlayerUnitController.TUTORIAL_DAMAGE, 1f, false, false);
+            RunTo(() => UIManager.StateGame == GState.DEATH && Screens.Death!.GameObject.ActiveSelf, what: "the defeat screen");
+        }
+        Assert.Equal(learnt, GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_3));
+    }
+
     [Fact]
     public void The_missions_last_scenario_grants_its_rewards_once_and_a_second_win_through_the_results_Retry_still_counts_the_win()
     {

@@ -44,6 +44,19 @@ public sealed class HurtOverlayTests : FightInPlayTest
     }
 
     [Fact]
+    public void The_pre_fight_screen_of_the_next_fight_opens_without_the_last_fights_red_edge()
+    {
+        var health = EngineObject.FindFirst<PanelGameHealth>()!;
+        (health.textureAlpha, health.widgetAlpha, health.target) = (0.6f, 1f, 0.6f);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/health"));
+        UIManager.RaiseGameUITransition(UIManager.GameState.INFO);
+        Frame();
+        Frame();
+        Assert.Empty(Drawn("fight/health"));
+    }
+
+    [Fact]
     public void A_faded_edge_draws_nothing()
     {
         var health = EngineObject.FindFirst<PanelGameHealth>()!;

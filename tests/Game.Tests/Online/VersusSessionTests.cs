@@ -256,10 +256,10 @@ public sealed class VersusSessionTests : FacadeFlowTest
     public void A_name_search_as_the_versus_screen_asks_it_brings_each_found_players_defender_count()
     {
         LoggedIn();
-        Assert.True(Facade.SearchUsers("fx_ashwood", Qorvanguard.Game.Versus.Screens.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
+        Assert.True(Facade.SearchUsers("Ashwood", Qorvanguard.Game.Versus.Screens.PanelMenuVersus.NameSearchExtraFields, "pvpusers"));
         Assert.Contains("users", AwaitFacade("pvpusers", "users"));
         var users = (List<KX_User>)Value("users")!;
-        var ash = Assert.Single(users, u => u.userName == "fx_ashwood");
+        var ash = Assert.Single(users, u => u.userName == "Ashwood");
         // The screen fights a found player only with a defender: the count must come with the answer.
         Assert.Equal(1.0, ash.profileScores?.x1);
     }
@@ -282,14 +282,14 @@ public sealed class VersusSessionTests : FacadeFlowTest
         AwaitGot("sessions", tag: "loop");
         var s = Assert.Single(Facade.CurrentPlayer.sessions!.sessionList!);
         Assert.Equal(0, sessionsBefore);
-        Assert.StartsWith("fx_", s.OppnName);
+        Assert.True(Qorvanguard.Game.Tests.Backend.FixtureNames.Players.Contains(s.OppnName!), s.OppnName + " is no fixture player");
         Assert.Equal((true, Result.Loss), (s.CanTakeRevenge, s.result));
         Assert.False(string.IsNullOrEmpty(s.customData));
         // The attacking squad in the form a client sends it: the revenge fights it, not the default squad.
         var attackers = new Game.Versus.PvpPlayerData(false);
         attackers.LoadSquad(s.customData);
         Assert.True(attackers.GetDefenseCharCount() > 0);
-        Assert.Equal("fx_ashwood", Assert.Single(Facade.CurrentPlayer.friendRequests!.requestList).userName);
+        Assert.Equal("Ashwood", Assert.Single(Facade.CurrentPlayer.friendRequests!.requestList).userName);
         Assert.Single(Facade.CurrentPlayer.giftRequests!.requestList);
         Assert.Single(Facade.CurrentPlayer.gifts!.giftList!);
         // A second squad upload attacks no more.

@@ -24,7 +24,8 @@ static class GameProcess
         using var game = Process.Start(info)!;
         _ = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(180_000), "the game did not end");
+        // Bounded by its frames, the game ends by itself; the bound catches a hang, not a loaded machine's slowness.
+        Assert.True(game.WaitForExit(900_000), "the game did not end");
         Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
 

@@ -183,7 +183,28 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
             OnSale = "y", IsDiscounted = "n", DiscountValue = "", newItem = "n", HotSelling = "n",
             Price = new() { ["Price1"] = 0, ["Price2"] = 25 }, Quantity = 2500,
         },
+        // Priced above the first run's gold: the store offers the shortfall for gems.
+        ["HealPack01"] = new()
+        {
+            ItemName = "HealPack01", Category = "HEALTH", Extra_1 = "category:HEALTH;type:HEAL;maxlimit:10;icon:healsmall_item;tab:k_LT_ITEM", Extra_2 = "",
+            OnSale = "y", IsDiscounted = "n", DiscountValue = "", newItem = "n", HotSelling = "n",
+            Price = new() { ["Price1"] = 3000, ["Price2"] = 0 }, Quantity = 3,
+        },
     };
+
+    /// <summary>The healing kits the reward queue holds for the player to collect.</summary>
+    static int KitsToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.HEAL_SMALL).Sum(r => r.Count);
+
+    /// <summary>The kit bought short of gold: its confirmation, Pay, the gems-for-gold offer accepted.</summary>
+    static void BuyKitWithConvertedGems()
+    {
+        var store = new Qorvanguard.Engine.GameObject("Store").AddComponent<UIStoreController>();
+        store.Init();
+        store.OnBuy(UIStoreController.GetProduct("HealPack01")!);
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Assert.IsType<PanelPopupCurrencyConvert>(PopupManager.Current);
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+    }
 
     /// <summary>The gold the reward queue holds for the player to collect.</summary>
     static int GoldToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT).Sum(r => r.Count);
@@ -254,6 +275,86 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         Assert.Equal(2500, GoldToCollect);
         Assert.Equal((gold, gems - 25), BackendWallet("bob"));
         Assert.False(File.Exists(outbox));
+    }
+
+    [Fact]
+    public void A_purchase_paid_partly_with_converted_gems_and_killed_before_its_save_is_delivered_once_by_the_next_start()
+    {
+        var (_, gems) = FirstRun();
+        SignedIn();
+        var atThePress = Files();
+        BuyKitWithConvertedGems();
+        var afterThePress = Files();
+        long cost = gems - GameManager.PlayerData!.Wallet.Gems;
+        Assert.True(cost > 0 && GameManager.PlayerData.Wallet.Gold == 0, "the shortfall was not paid in gems");
+        Assert.Equal(3, KitsToCollect);
+        RunUntilReal(() => BackendWallet("bob") == (0, gems - cost), 20, "the backend's payment");
+        Core!.Kill();
+        Core = null;
+
+        // Killed once the payment was written down, before anything else of the press reached the disk.
+        var killed = new Dictionary<string, byte[]>(atThePress) { [WalletOutbox.FileName] = afterThePress[WalletOutbox.FileName] };
+        KilledAt(killed);
+        WalletOutbox.ResetForTests();
+        SignedIn();
+        RunUntilReal(() => KitsToCollect > 0, 20, "the kit delivered");
+        server.Settle();
+        Assert.Equal(3, KitsToCollect);
+        Assert.Equal((0, gems - cost), BackendWallet("bob"));
+        Assert.Empty(WalletOutbox.PaidUndelivered("bob"));
+        Assert.Empty(WalletOutbox.Pending("bob"));
+        Files();
+        Core!.Kill();
+        Core = null;
+
+        // Killed after the press's own save: the kit it gave is not given again, the payment not taken again.
+        KilledAt(afterThePress);
+        WalletOutbox.ResetForTests();
+        SignedIn();
+        RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && WalletOutbox.PaidUndelivered("bob").Count == 0, 20, "the outbox answered");
+        server.Settle();
+        Assert.Equal(3, KitsToCollect);
+        Assert.Equal((0, gems - cost), BackendWallet("bob"));
+        Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName)));
+    }
+
+    [Fact]
+    public void A_grant_credited_on_the_reward_screen_and_killed_before_its_save_is_paid_once_by_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("k_REWARD_DONATION", Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT, -1, 300));
+        core.Hub.Flush();
+        var queued = Files();
+        Assert.Equal(300, GoldToCollect);
+
+        // The reward screen credits the grant: the credit is written down and sent, and the backend applies it;
+        // the process dies before the frame's save takes the grant off the queue.
+        TallyPending();
+        var tallied = Files();
+        RunUntilReal(() => BackendWallet("bob") == (gold + 300, gems), 20, "the backend's credit");
+        Core!.Kill();
+        Core = null;
+        KilledAt(new Dictionary<string, byte[]>(queued) { [WalletOutbox.FileName] = tallied[WalletOutbox.FileName] });
+        WalletOutbox.ResetForTests();
+
+        // The next start's reward screen finds the grant still queued: it takes it off the queue, the outbox's
+        // credit sent again counts once.
+        var next = SignedIn();
+        Assert.Equal(300, GoldToCollect);
+        TallyPending();
+        RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0, 20, "the outbox answered");
+        server.Settle();
+        Assert.Equal(0, GoldToCollect);
+        Assert.Equal((gold + 300, gems), BackendWallet("bob"));
+        RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold + 300, 20, "the wallet read back");
+    }
+
+    /// <summary>The reward screen's landing of every queued grant.</summary>
+    static void TallyPending()
+    {
+        var screen = new Qorvanguard.Engine.GameObject("Reward").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuReward>();
+        foreach (var r in GameManager.ChestManager!.PendingRewards.ToList()) screen.TallyReward(r);
     }
 
     static string StatsText(object? v) => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "";

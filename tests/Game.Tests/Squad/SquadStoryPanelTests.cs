@@ -44,6 +44,34 @@ public sealed class SquadStoryPanelTests : SquadFixture
         Assert.Equal(picked, Squad.CurrentMode);
     }
 
+    /// <summary>
+    /// The team pick shows every weapon as its atlas icon: the legend, the main enemies' disc, the enemy row and the
+    /// mission's fight rows drew text marks ("/ - T | X o").
+    /// </summary>
+    [Fact]
+    public void The_team_pick_shows_weapons_as_icons_not_text_marks()
+    {
+        OpenStory(1);
+        var marks = new[] { "/", "-", "T", "|", "X", "o" };
+        var legend = Story.playerLegend!;
+        var legendIcons = Enumerable.Range(0, 6).Select(i => legend.Transform.Find("W" + i + "/Icon")!.GameObject.GetComponent<UISprite>()!.SpriteName).ToList();
+        Assert.Equal(Enum.GetValues<WeaponType>().Where(w => w is not WeaponType.NONE and not WeaponType.MAX && (int)w <= 6)
+            .Select(Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite), legendIcons);
+        Assert.DoesNotContain(legend.Transform.GetComponentsInChildren<UILabel>(), l => marks.Contains(l.Text));
+        Assert.Equal("", Story.labelEnemyWeapon!.Text);
+        Assert.True(Story.spriteEnemyWeapon!.GameObject.ActiveSelf);
+        Assert.StartsWith("Weapon", Story.spriteEnemyWeapon.SpriteName);
+        var shown = Story.enemies.Where(e => e.GameObject.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, e => Assert.StartsWith("Weapon", e.Weapon));
+        Assert.NotEmpty(Story.fightInfos);
+        foreach (var row in Story.fightInfos)
+        {
+            Assert.Equal("", row.labelWeapon!.Text);
+            Assert.StartsWith("Weapon", row.spriteWeapon!.SpriteName);
+        }
+    }
+
     [Fact]
     public void A_defence_slot_keeps_its_defender_whatever_its_health_and_selects_the_first_dock()
     {

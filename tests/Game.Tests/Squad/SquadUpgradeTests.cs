@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -91,6 +92,33 @@ public sealed class SquadUpgradeTests : SquadFixture
         Assert.True(tinted);
         Assert.Equal([1f, 1f, Color.White.A], [level.Transform.LocalScale.X, rating.Transform.LocalScale.X, rating.Color.A]);
         Assert.Equal(Color.White, rating.Color);
+    }
+
+    /// <summary>
+    /// A fight that ends inside its slow motion (a spin special's, a finisher's) went back to the menu at that time
+    /// scale; the presentation waits on game time, so ten seconds on it still showed the old level, rating and
+    /// health beside the cards already drained.
+    /// </summary>
+    [Theory]
+    [InlineData(CombatManager.TIME_SLOW)]
+    [InlineData(0f)]
+    public void An_upgrade_after_a_fight_ended_in_slow_motion_shows_the_new_level_rating_and_health(float fightScale)
+    {
+        var stat = hero.StatData!;
+        try
+        {
+            GameManager.State = GameManager.GameState.GAME;
+            Time.TimeScale = fightScale;
+            GameManager.AttemptChangeState(GameManager.GameState.MENU);
+            Squad.OnButton_AttemptUpgrade();
+            Assert.Equal(2, hero.Level);
+            Seconds(10f);
+            Assert.False(Squad.Upgrading, "the presentation is still running");
+            Assert.Equal(Game.Liveops.LocalizedText.Get("k_LEVEL") + "  2", Text(Squad.basePanel!.labelLevel));
+            Assert.Equal(stat.GetCombatRating(2).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(Squad.infoPanel!.labelRating));
+            Assert.Equal(hero.Health + "/" + hero.HealthMax, Text(Squad.basePanel.labelEnergy));
+        }
+        finally { Time.TimeScale = 1f; }
     }
 
     [Fact]

@@ -116,6 +116,53 @@ public sealed class OfferPopupTests : OfferFixture
         Assert.Equal("2", info.labelCount.Text);
     }
 
+    /// <summary>
+    /// The war bundle as the stand-in's catalogue sells it, in gems and then in gold: every row's icon is a sprite of
+    /// the atlas (the fighter's row showed the atlas's blank square), and on the buy button the currency icon and
+    /// the price sit side by side, apart from each other, close together and centred on the button.
+    /// </summary>
+    [Theory]
+    [InlineData(UIProductCategory.GEM)]
+    [InlineData(UIProductCategory.GOLD)]
+    public void The_war_bundle_shows_an_atlas_icon_on_every_row_and_its_price_beside_its_icon_in_the_buy_button(UIProductCategory currency)
+    {
+        var items = new Game.Config.Pricing.ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        var bundle = items.ToProducts(true).Single(p => p.name == "Offer_WarBundle");
+        Assert.Contains(bundle.bundleitems, i => i.character != Game.Rules.Characters.ePlayerCharacter.None);
+        bundle.priceCategory = currency;
+        var p = Show(bundle);
+        Host.RunFrames(2);
+        Assert.Equal(bundle.bundleitems.Count, p.items.Count);
+        foreach (var row in p.items)
+        {
+            var icon = row.spriteIcon!;
+            Assert.True(icon.GameObject.ActiveSelf && UIAtlas.Default.Contains(icon.SpriteName), row.GameObject.Name + " shows \"" + icon.SpriteName + "\"");
+        }
+        string buy = UIRoot.PathOf(p.GameObject)! + "/Box/Buy";
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        // A sliced sprite draws in several pieces: a part's place is the union of its pieces.
+        Rect Union(Func<DrawCommand, bool> part)
+        {
+            var pieces = drawn.Where(part).Select(d => d.Rect).ToList();
+            Assert.NotEmpty(pieces);
+            float x = pieces.Min(r => r.X), y = pieces.Min(r => r.Y);
+            return new Rect(x, y, pieces.Max(r => r.XMax) - x, pieces.Max(r => r.YMax) - y);
+        }
+        var button = Union(d => d.Path == buy);
+        var coin = Union(d => d.Path == buy + "/Cost/Icon");
+        var price = Union(d => d.Kind == DrawKind.Text && d.Path == buy + "/Cost/Price");
+        string where = "icon " + coin + ", price " + price + ", button " + button;
+        Assert.True(coin.XMax <= price.X, "the icon overlaps the price: " + where);
+        Assert.True(price.X - coin.XMax <= 16f, "the icon stands far from its price: " + where);
+        foreach (var r in new[] { coin, price })
+            Assert.True(r.X >= button.X && r.XMax <= button.XMax && r.Y >= button.Y && r.YMax <= button.YMax, "the price leaves its button: " + where);
+        float left = coin.X - button.X, right = button.XMax - price.XMax;
+        Assert.True(MathF.Abs(left - right) <= 12f, "the price is not centred on its button: " + where);
+        float top = MathF.Min(coin.Y, price.Y) - button.Y, bottom = button.YMax - MathF.Max(coin.YMax, price.YMax);
+        Assert.True(MathF.Abs(top - bottom) <= 12f, "the price is not centred on its button: " + where);
+    }
+
     [Fact]
     public void The_popup_layout_checks_clean()
     {

@@ -507,6 +507,11 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var price = commands.Where(d => d.Kind == DrawKind.Text && d.Path == path + "/Price/Label").ToList();
         Assert.True(price.Count == 1 && price[0].Text == "200", "the price is not drawn; its label lies at " + tile.labelPrice!.ScreenRect + ", the window " + clipRect);
         Assert.True(price[0].Rect.Y >= clipRect.Y && price[0].Rect.YMax <= clipRect.YMax, "the price " + price[0].Rect + " lies outside the window " + clipRect);
+        // The coin stands just before its price, the pair under the middle of the card.
+        var coin = commands.Single(d => d.Path == path + "/Price/Icon").Rect;
+        var cardRect = tile.GetComponent<UIWidget>()!.ScreenRect;
+        Assert.True(coin.XMax <= price[0].Rect.X && price[0].Rect.X - coin.XMax <= 16f, "the coin " + coin + " and its price " + price[0].Rect + " are not side by side");
+        Assert.True(MathF.Abs((coin.X + price[0].Rect.XMax) / 2f - cardRect.Center.X) <= 10f, "the price row " + coin + " " + price[0].Rect + " is not centred under the card " + cardRect);
         // A drag that starts on the card scrolls the page as one on any other tile does; another brings it back.
         var page = store.CurrentPage!.scrollview!;
         var on = tile.GetComponent<UIWidget>()!.ScreenRect.Center;

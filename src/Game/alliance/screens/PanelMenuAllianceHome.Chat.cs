@@ -53,6 +53,7 @@ public sealed partial class PanelMenuAllianceHome
         PanelMenuAllianceChatObject.OnAllianceChatRefreshEvent += OnAllianceChatRefresh;
         PanelMenuAllianceChatObject.OnAllianceChatActivityAddedEvent += OnChatActivityAdded;
         KX_AsyncMultiplayer.OnChatChannelsRefreshedEvent += OnChatChannelsRefreshedEvent;
+        KX_AsyncMultiplayer.OnClanListMembersSuccessEvent += OnClanMembersListed;
     }
 
     void DestroyChat()
@@ -69,6 +70,7 @@ public sealed partial class PanelMenuAllianceHome
         PanelMenuAllianceChatObject.OnAllianceChatRefreshEvent -= OnAllianceChatRefresh;
         PanelMenuAllianceChatObject.OnAllianceChatActivityAddedEvent -= OnChatActivityAdded;
         KX_AsyncMultiplayer.OnChatChannelsRefreshedEvent -= OnChatChannelsRefreshedEvent;
+        KX_AsyncMultiplayer.OnClanListMembersSuccessEvent -= OnClanMembersListed;
     }
 
     /// <summary>The pooled row, or a new one from the template named "Chat_" + index.</summary>
@@ -299,15 +301,45 @@ public sealed partial class PanelMenuAllianceHome
         RefreshRequestButton();
     }
 
+    /// <summary>The channel users outside the member list when a fresh listing was last asked for them.</summary>
+    string? _listingAskedFor;
+
     public void RefreshMemOnline()
     {
         if (labelOnline is null) return;
+        // Someone on the clan channel whom the member list lacks joined since the listing: the count waits for a
+        // fresh listing (its answer redraws it), so it never reads more online than members. Asked once for the same
+        // users, so one left on the channel after leaving the clan does not ask again with every refresh.
+        if (ChatEnabled && player?.HasJoinedClan == true && MyClan is { MembersOnline: > 0 } listed && UnlistedOnChannel(listed) is { } unlisted)
+        {
+            if (unlisted != _listingAskedFor)
+            {
+                _listingAskedFor = unlisted;
+                alliance?.GetMyClanMembersList(null);
+                return;
+            }
+        }
+        else _listingAskedFor = null;
         labelOnline.Text = "";
         ReadDisableChat();
         if (ChatEnabled && player?.HasJoinedClan == true && MyClan is { MembersOnline: > 0 } clan)
             labelOnline.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", clan.MembersOnline, clan.memberCount);
         groupOnline?.SetActive(labelOnline.Text.Length > 0);
         inputChat?.SetActive(ChatEnabled);
+    }
+
+    static string? UnlistedOnChannel(KX_Clan clan)
+    {
+        string? unlisted = null;
+        foreach (var user in clan.chatChannel?.users ?? [])
+            if (clan.GetMember(user) == null) unlisted = unlisted == null ? user : unlisted + "|" + user;
+        return unlisted;
+    }
+
+    /// <summary>A member listing of the player's clan, whoever asked for it, redraws the count it holds half of.</summary>
+    void OnClanMembersListed(KX_Clan? clan, List<KX_User>? members, string? tag)
+    {
+        if (_active && GameObject.ActiveInHierarchy && clan != null && player?.IsJoinedToClan(clan.id) == true) RefreshMemOnline();
     }
 
     void OnChatChannelsRefreshedEvent(List<KX_ChatChannel>? channels)

@@ -74,9 +74,17 @@ public sealed partial class PanelMenuReward
             case eRewardType.CURRENCY_SOFT or eRewardType.CURRENCY_HARD:
             {
                 string tag = "Wallet_" + r.Type;
-                if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
                 var currency = r.Type == eRewardType.CURRENCY_SOFT ? eCurrency.Gold : eCurrency.Gems;
-                player?.Wallet.AttemptCredit(currency, n, null, false, tag, SourceReward);
+                // A grant whose credit is in the wallet outbox was paid before a kill cut this save short: the
+                // outbox sends that credit again, so it is only taken off the queue here. A credit the outbox
+                // holds needs no cached copy: the outbox itself sends it again until the backend answers.
+                if (r.Id is { } grant && WalletOutbox.Credits(grant)) EngineLog.Info("Reward: " + r.Type + " x" + n + " was credited before; not again");
+                else
+                {
+                    using var credit = WalletOutbox.BeginCredit(r.Id);
+                    if (OnlineServices.IsInitialized && !WalletOutbox.InUse) chests?.AddCachedReward(r, tag);
+                    player?.Wallet.AttemptCredit(currency, n, null, false, tag, SourceReward);
+                }
                 OnCurrencyToggleEvent?.Invoke(currency, true);
                 OnCurrencyEffectEvent?.Invoke(currency);
                 break;

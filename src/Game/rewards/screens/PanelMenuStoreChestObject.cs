@@ -112,14 +112,17 @@ public sealed class PanelMenuStoreChestObject : PanelMenuStoreObject
         return string.Join("  ", parts);
     }
 
-    /// <summary>The loot card: the icon moves up and the store's price, sale tag, timer and description go.</summary>
+    /// <summary>The loot card's chest picture, between its description and its contents line: lower, it lay under the first row of reward cells.</summary>
+    public const float KeyChestPictureY = 131f;
+
+    /// <summary>The loot card: the icon takes its place and the store's price, sale tag, timer and description go.</summary>
     public void DisableExtraInfoForKeyBaseChest()
     {
         var icon = spriteChest ?? textureIcon;
         if (icon is not null)
         {
             var p = icon.Transform.LocalPosition;
-            icon.Transform.LocalPosition = new Vector3(p.X, 60, p.Z);
+            icon.Transform.LocalPosition = new Vector3(p.X, KeyChestPictureY, p.Z);
         }
         objExtra?.SetActive(false);
         objCostSale?.SetActive(false);

@@ -44,4 +44,13 @@ public class UnlockCalculation
         PVPDefenseSlots?.Where(s => s.UnlockLevel == level).Select(s => s.Index).ToList() ?? [];
 
     public void SetVersusAllianceUnlock(int Level) => AllianceUnlockLevel = Level;
+
+    /// <summary>
+    /// The alliance's unlock level a debug build's developer key chose for the rest of the process: the balance
+    /// loads again on an in-game restart (a sign-in, a profile switch), and the lock would come back with them.
+    /// </summary>
+    public static int? AllianceUnlockForRun { get; set; }
+
+    /// <summary>Alliances open one level above the cap, so no level test opens them, unless a developer key lifted the lock for the run.</summary>
+    public void CloseAlliances(int maxLevel) => AllianceUnlockLevel = AllianceUnlockForRun ?? maxLevel + 1;
 }

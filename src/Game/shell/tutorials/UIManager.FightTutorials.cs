@@ -282,7 +282,9 @@ public partial class UIManager
         {
             Point(death.GetReviveButton(dead));
             Lift(target);
-            Clear(true);
+            // No skip catcher either: a blocking clear raises the overlay's full-screen tap catcher, and Retry and the
+            // other cards took no tap under it.
+            Clear(false);
             while (death.Shown && !popup.IsHealPopupOn && fighter.RawHealth <= before) yield return null;
             Unpoint();
             Drop(target);

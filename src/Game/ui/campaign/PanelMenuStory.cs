@@ -552,7 +552,9 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
             if (m_MissionDetails is not null && !lootHold) TweenAlpha.Begin(m_MissionDetails.GameObject, TIME_FADE, 1f);
             m_MissionDetails?.Enable(_adventureIndex, _difficulty, _missionIndex, Sub.STORY_CAMPAIGN, false);
         }
-        if ((index == 2 && _adventureIndex == 0 && !TutorialDone(eTutorial.LOOT_1)) || !TutorialDone(eTutorial.SCOUTING)) return;
+        // The loot lesson holds mission 3 of the first territory. Held back until scouting was learnt as well, the
+        // mark left a new player's taps changing only the text below, with no sign of the mission picked.
+        if (index == 2 && _adventureIndex == 0 && !TutorialDone(eTutorial.LOOT_1)) return;
         if (_adventureIndex != -1 && _missionIndex != -1)
         {
             MissionObject(_adventureIndex, _missionIndex)?.Select();

@@ -16,23 +16,40 @@ public sealed class PanelGameHealth : GameBehaviour
     bool pulsing;
     readonly Action<UnitController, float> onDamage;
     readonly Action<UnitController> onDeath;
+    readonly Action<UIManager.GameState> onTransition;
 
     public PanelGameHealth()
     {
         onDamage = OnUnitDamage;
         onDeath = u => { if (u.IsPlayerUnit()) { widgetAlpha = 1f; pulsing = false; } };
+        onTransition = OnGameUITransition;
     }
 
     protected override void Awake()
     {
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitDeathEvent += onDeath;
+        UIManager.OnGameUITransitionEvent += onTransition;
     }
 
     protected override void OnDestroy()
     {
         UnitController.OnUnitDamageEvent -= onDamage;
         UnitController.OnUnitDeathEvent -= onDeath;
+        UIManager.OnGameUITransitionEvent -= onTransition;
+    }
+
+    /// <summary>
+    /// The pre-fight screen comes before any blow of the next fight, maybe with another fighter: the last fight's red
+    /// edge goes, and the next fighter's own health sets it again when he enters.
+    /// </summary>
+    void OnGameUITransition(UIManager.GameState next)
+    {
+        if (next != UIManager.GameState.INFO) return;
+        textureAlpha = target = 0f;
+        widgetAlpha = 1f;
+        flashTimer = -1f;
+        pulsing = false;
     }
 
     public void OnUnitDamage(UnitController unit, float damage)

@@ -240,6 +240,8 @@ public sealed class PanelGamePlayer : GameBehaviour
         FightHud.ConsumePress();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         CombatManager.Instance?.AttemptPauseCombat(true, false);
+        // A lesson holding the fight refuses the pause: the button says so, as the back key does.
+        if (GameManager.State != GameManager.GameState.PAUSE && CombatManager.TutorialActive) UIManager.RaiseMenuShowToast();
     }
 
     protected override void OnGuiPass(DrawList draw)

@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Calculations;
@@ -34,6 +35,9 @@ public sealed partial class PanelGameResults
                 achievements.OnTerritoryFullyCapture?.Invoke();
             }
             SetText(labelScoreCrown, "+ " + CrownBonus(mode).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The fight's lesson is learnt with its win: left to the next start's gate, the pause button and the
+            // results' skip stayed away for the rest of the session.
+            if (CombatManager.Tutorial != eTutorial.NONE) GameManager.ProgressionData?.TutorialData.SetTutorialComplete(CombatManager.Tutorial);
             switch (mode)
             {
                 case eGameMode.STORY: GameManager.AttemptCompleteStoryScenario(starCount); break;

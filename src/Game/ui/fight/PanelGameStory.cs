@@ -51,6 +51,8 @@ public sealed class PanelGameStory : PanelBase
         if (spritePlayer is not null) tintPlayer = spritePlayer.Color;
         if (spriteEnemy is not null) tintEnemy = spriteEnemy.Color;
         textOffsetMax = (int)UIManager.RelativeSize.X - 80;
+        // Never wider than the box the layout gives the line.
+        if (labelStory is not null && labelStory.Width > 0) textOffsetMax = Math.Min(textOffsetMax, (int)labelStory.Width);
         ResetText("");
     }
 
@@ -207,8 +209,11 @@ public sealed class PanelGameStory : PanelBase
         labelStory.Text = text;
         if (text.Length > 0 && textOffsetMax > 0)
         {
-            // Lay the whole line out first so the typed characters stand where the finished line will.
-            labelStory.Width = MathF.Min(MathF.Max(labelStory.PrintedSize.X, 1f), textOffsetMax);
+            // Lay the whole line out first so the typed characters stand where the finished line will: at the box's
+            // full width, not the last line's, and with room to spare, since a width of exactly the printed one
+            // broke short lines before their last word ("Use / it.").
+            labelStory.Width = textOffsetMax;
+            labelStory.Width = MathF.Min(MathF.Ceiling(MathF.Max(labelStory.PrintedSize.X, 1f)) + labelStory.FontSize, textOffsetMax);
         }
         labelStory.Text = "";
     }

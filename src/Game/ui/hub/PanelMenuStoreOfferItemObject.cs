@@ -41,13 +41,17 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
                     Store.UIProductCategory.GOLD => Store.Offers.PanelMenuStoreOfferItemInfoObject.goldIcon,
                     Store.UIProductCategory.GEM => Store.Offers.PanelMenuStoreOfferItemInfoObject.gemIcon,
                     Store.UIProductCategory.CHEST => "IconChest",
-                    Store.UIProductCategory.CARD => "IconPerson",
+                    Store.UIProductCategory.CARD => Portrait(item),
                     _ => "",
                 },
+                // A fighter's cards have no reward sprite: his portrait stands for them.
+                eRewardType.CHARACTER => Portrait(item),
                 _ => PanelMenuRewardObject.GetRewardSpriteName(type),
             };
-            if (sprite.Length > 0) spriteIcon.SpriteName = sprite;
-            spriteIcon.GameObject.SetActive(sprite.Length > 0);
+            // A name the atlas lacks would draw its blank square.
+            bool shown = sprite.Length > 0 && (spriteIcon.Atlas ?? UIAtlas.Default).Contains(sprite);
+            if (shown) spriteIcon.SpriteName = sprite;
+            spriteIcon.GameObject.SetActive(shown);
         }
         if (labelName is not null) labelName.Text = ItemText(item);
         if (labelQuantity is not null) labelQuantity.Text = item.quantity > 0 ? "x" + item.quantity.ToString("n0", CultureInfo.InvariantCulture) : item.count;
@@ -75,6 +79,8 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "x" + amt.ToString("n0", CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
     }
+
+    static string Portrait(UIItem item) => PanelMenuSquadObject.PortraitSprite(Qorvanguard.Game.Rules.BalanceData.PlayerStats?.GetCharacterData(item.character));
 
     public string GetIconName() => item?.category switch
     {

@@ -14,7 +14,9 @@ public static class MenuPreview
     public static ePlayerCharacter Shown { get; private set; } = ePlayerCharacter.None;
     public static bool AutoRotate { get; set; }
     public static float Rotation { get; private set; }
+    /// <summary>The last effects asked for, newest last; only the last <see cref="EffectsKept"/> are kept, as presentations go on all run.</summary>
     public static readonly List<string> Effects = [];
+    public const int EffectsKept = 64;
 
     public static void Raise(ePlayerCharacter c)
     {
@@ -24,6 +26,7 @@ public static class MenuPreview
 
     public static void Effect(string effect, bool on)
     {
+        if (Effects.Count >= EffectsKept) Effects.RemoveAt(0);
         Effects.Add(effect + (on ? "+" : ""));
         OnUnitEffectEvent?.Invoke(effect, on);
     }

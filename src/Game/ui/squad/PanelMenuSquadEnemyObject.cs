@@ -6,21 +6,18 @@ namespace Qorvanguard.Game.Ui.Squad;
 /// <summary>An enemy preview icon: portrait, weapon and count ("x3"); a negative count hides it.</summary>
 public sealed class PanelMenuSquadEnemyObject : GameBehaviour
 {
-    public UISprite? spriteCharacter;
+    public UISprite? spriteCharacter, spriteWeapon;
     public UILabel? labelWeapon, labelCount;
 
-    public string Weapon => labelWeapon?.Text ?? "";
+    /// <summary>The weapon as shown: its icon's sprite name, else its text mark.</summary>
+    public string Weapon => spriteWeapon is { } s && s.GameObject.ActiveSelf ? s.SpriteName : labelWeapon?.Text ?? "";
     public string Count => labelCount?.Text ?? "";
 
-    public void EnableEnemy(string character, string weapon, int count)
+    public void EnableEnemy(string character, Rules.Characters.CharacterStatData.WeaponType weapon, int count)
     {
         if (count < 0) { DisableEnemy(); return; }
         if (spriteCharacter is not null) spriteCharacter.SpriteName = character.Length > 0 && UIAtlas.Default.Contains(character) ? character : "IconSkull";
-        if (labelWeapon is not null)
-        {
-            labelWeapon.GameObject.SetActive(weapon.Length > 0);
-            labelWeapon.Text = weapon;
-        }
+        SquadLooks.ShowWeapon(spriteWeapon, labelWeapon, weapon);
         if (labelCount is not null) labelCount.Text = count >= 1 ? "x" + count.ToString(CultureInfo.InvariantCulture) : "";
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }

@@ -10,7 +10,7 @@ public sealed class SquadFightRow : GameBehaviour
     public const string Template = "Prefabs/UI/Menu/SquadFightRow";
 
     public UILabel? labelTitle, labelRating, labelWeapon;
-    public UISprite? spriteBack;
+    public UISprite? spriteBack, spriteWeapon;
     ScenarioInfoData info;
     int index;
 
@@ -24,7 +24,7 @@ public sealed class SquadFightRow : GameBehaviour
         index = i;
         if (labelTitle is not null) labelTitle.Text = Liveops.LocalizedText.Get("k_BUTTON_FIGHT") + " " + (i + 1).ToString(CultureInfo.InvariantCulture);
         if (labelRating is not null) labelRating.Text = data.CombatRating.ToString(CultureInfo.InvariantCulture);
-        if (labelWeapon is not null) labelWeapon.Text = SquadCard.GetWeaponGlyph(data.weaponMain);
+        SquadLooks.ShowWeapon(spriteWeapon, labelWeapon, data.weaponMain);
         Hilight(false);
     }
 

@@ -22,6 +22,22 @@ public static partial class SquadLooks
 
     public static bool IsGreen(UISprite? s) => s is not null && s.Color == Green;
 
+    /// <summary>
+    /// A weapon as its atlas icon; the text mark ("/", "T", ...) stays only where a layout has no icon for it, or the
+    /// atlas lacks the weapon's. No weapon shows neither.
+    /// </summary>
+    public static void ShowWeapon(UISprite? icon, UILabel? mark, Rules.Characters.CharacterStatData.WeaponType weapon)
+    {
+        string name = weapon == Rules.Characters.CharacterStatData.WeaponType.NONE ? "" : Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(weapon);
+        bool iconShown = icon is not null && name.Length > 0 && UIAtlas.Default.Contains(name);
+        if (icon is not null)
+        {
+            if (iconShown) icon.SpriteName = name;
+            if (icon.GameObject.ActiveSelf != iconShown) icon.GameObject.SetActive(iconShown);
+        }
+        if (mark is not null) mark.Text = iconShown ? "" : SquadCard.GetWeaponGlyph(weapon);
+    }
+
     // Generated at build time: compiling it at run time cost the squad screen's set-up several milliseconds.
     [System.Text.RegularExpressions.GeneratedRegex(@"\[([0-9a-fA-F]{6})\]")]
     private static partial System.Text.RegularExpressions.Regex Run { get; }

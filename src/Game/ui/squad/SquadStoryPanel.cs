@@ -26,6 +26,8 @@ public class SquadStoryPanel : SquadPanel
 
     public UISprite? spriteMode;
     public UILabel? labelMode, labelRatingEnemy, labelRatingPlayer, labelAdvantageTitle, labelAdvantage, labelEnemyWeapon, labelbuttonSort, labelButton;
+    /// <summary>The main enemies' weapon as its icon on the disc beside the enemy rating.</summary>
+    public UISprite? spriteEnemyWeapon;
     public PanelMenuSquadLegendObject? playerLegend;
     public Color colorDefault = Color.White, colorAdvantage = new(120, 197, 0), colorDisadvantage = new(255, 0, 35);
     public Color colorAvailable = new(226, 178, 74), colorUnavailable = new(70, 74, 90);
@@ -201,7 +203,7 @@ public class SquadStoryPanel : SquadPanel
         if (labelRatingEnemy is not null) labelRatingEnemy.Text = info.CombatRating.ToString(CultureInfo.InvariantCulture);
         if (labelRatingPlayer is not null) labelRatingPlayer.Text = "--";
         weaponMain = info.weaponMain;
-        if (labelEnemyWeapon is not null) labelEnemyWeapon.Text = SquadCard.GetWeaponGlyph(weaponMain);
+        SquadLooks.ShowWeapon(spriteEnemyWeapon, labelEnemyWeapon, weaponMain);
         energyCost = energy;
         int total = UIManager.StateMenu == UIManager.MenuState.STORY ? energy * GameManager.PersistentData.CurrentCharacters.Count(c => c != ePlayerCharacter.None) : energy;
         if (labelButton is not null && total <= 0) labelButton.Transform.LocalPosition = Vector3.Zero;
@@ -367,14 +369,14 @@ public class SquadStoryPanel : SquadPanel
         if (boss is null) enemies[0].DisableEnemy();
         else
         {
-            enemies[0].EnableEnemy(boss.Icon, SquadCard.GetWeaponGlyph(boss.Weapon), 0);
+            enemies[0].EnableEnemy(boss.Icon, boss.Weapon, 0);
             if (boss.Weapon == info.weaponMain) main--;
             else if (boss.Weapon == info.weaponSupport) support--;
         }
         if (main < 1) enemies[1].DisableEnemy();
-        else enemies[1].EnableEnemy("", SquadCard.GetWeaponGlyph(info.weaponMain), main);
+        else enemies[1].EnableEnemy("", info.weaponMain, main);
         if (support < 1) enemies[2].DisableEnemy();
-        else enemies[2].EnableEnemy("", SquadCard.GetWeaponGlyph(info.weaponSupport), support);
+        else enemies[2].EnableEnemy("", info.weaponSupport, support);
         grid?.Reposition();
     }
 }

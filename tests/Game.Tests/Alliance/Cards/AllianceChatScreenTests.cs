@@ -115,7 +115,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         home.OnClanActivity(feed.activities);
         Frames(5);
         Assert.Equal(reading, view.ScrollValue, 3);
-        feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Fresh news", 0, null) { timeStampSec = (ulong)KX_AsyncMultiplayer.TimeInSeconds, id = "fresh" });
+        feed.AddActivity(new KX_ChatMessage("Amberfen", "Amber Fen", "Fresh news", 0, null) { timeStampSec = (ulong)KX_AsyncMultiplayer.TimeInSeconds, id = "fresh" });
         feed.Sort();
         home.OnClanActivity(feed.activities);
         Frames(5);
@@ -158,6 +158,36 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         home.OnButton_ChatMsg();
         Frames(10);
         Assert.DoesNotContain(Answers.Skip(m), a => a.Api == APIs.Activity);
+    }
+
+    /// <summary>
+    /// A member who joins while the player reads the feed and comes onto the clan channel: the count of those online
+    /// and the member count both follow, read from the channel and the clan's current listing, never "2/5".
+    /// </summary>
+    [Fact]
+    public void The_online_count_follows_a_member_who_joins_and_comes_onto_the_chat()
+    {
+        var home = OnChat();
+        RunUntilReal(() => home.labelOnline!.Text == "1/5", 20, "the player alone on the clan channel");
+        Run(() => Wire.Post("profile/username/oc_bram/new", ("attrib:username", "oc_bram"), ("attrib:display_name", "Bram")));
+        Run(() => Wire.Post("profile/username/oc_bram/login"));
+        Run(() => Wire.Post("groups/clan/" + ClanFixtures.IdOf("Emberwatch") + "/user/username/oc_bram/join"));
+        var connect = Run(() => Wire.Get("chat/user/username/oc_bram/join", ("sess_id", "s1"))).GetProperty("connect");
+        var auth = connect.GetProperty("auth");
+        string nick = auth.GetProperty("nick").GetString()!;
+        using var irc = new Qorvanguard.Game.Tests.Clans.Chat.RawIrc(Server.Nimbrel.Chat!.Port).Register(auth.GetProperty("password").GetString()!, nick);
+        Assert.NotNull(irc.Until(" 422 "));
+        string channel = "#" + ClanFixtures.IdOf("Emberwatch");
+        irc.Send("JOIN " + channel);
+        Assert.NotNull(irc.Until(" 366 " + nick + " " + channel));
+        var seen = new List<string>();
+        var clock = Stopwatch.StartNew();
+        while (home.labelOnline!.Text != "2/6" && clock.Elapsed.TotalSeconds < 20)
+        {
+            Frames(1);
+            if (seen.Count == 0 || seen[^1] != home.labelOnline.Text) seen.Add(home.labelOnline.Text);
+        }
+        Assert.True(home.labelOnline.Text == "2/6" && !seen.Contains("2/5"), "shown in turn: " + string.Join(", ", seen));
     }
 
     const string Osbrec = "8411a6140e825482bae807306446123b";
@@ -303,7 +333,7 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         var feed = Facade.CurrentClan!.activities!;
         long now = KX_AsyncMultiplayer.TimeInSeconds;
         for (int i = 0; i < 200; i++)
-            feed.AddActivity(new KX_ChatMessage("fx_amberfen", "Amber Fen", "Line " + i, 0, null) { timeStampSec = (ulong)(now - 1000 + i), id = "b" + i, bHistory = true });
+            feed.AddActivity(new KX_ChatMessage("Amberfen", "Amber Fen", "Line " + i, 0, null) { timeStampSec = (ulong)(now - 1000 + i), id = "b" + i, bHistory = true });
         feed.Sort();
         home.OnClanActivity(feed.activities);
         var clock = Stopwatch.StartNew();

@@ -116,11 +116,11 @@ public sealed class RivalRecordTests : PlayerFixture
         var rival = war.allianceRivalData!;
         var members = new List<KX_User>
         {
-            Member("fx_a", "L1", "0|3|0,2|2|1,"),
-            Member("fx_b", "L1", "0|5|0,7|2|1,40|2|2,"),   // 0 again (level 5 ignored), 7 not owned by the roster, 40 outside it
-            Member("fx_c", "L1", "1|9|0,"),                // one entry without a "," pair is read too (two parts)
-            new KX_User { userName = "fx_d", existingEventsData = new() { ["L1"] = "x~{}" } },
-            new KX_User { userName = "fx_e" },
+            Member("Ada", "L1", "0|3|0,2|2|1,"),
+            Member("Bram", "L1", "0|5|0,7|2|1,40|2|2,"),   // 0 again (level 5 ignored), 7 not owned by the roster, 40 outside it
+            Member("Cora", "L1", "1|9|0,"),                // one entry without a "," pair is read too (two parts)
+            new KX_User { userName = "Dane", existingEventsData = new() { ["L1"] = "x~{}" } },
+            new KX_User { userName = "Edda" },
         };
         Assert.False(rival.SelectOpponent(Clan("B", rank: 300), members, false));   // no facade: the league is not selected
         var drawn = rival.oppnCharDataList!.Select(c => (c.charID, c.level)).ToList();
@@ -357,24 +357,24 @@ public sealed class RivalRecordTests : PlayerFixture
     [Fact]
     public void A_slot_round_trips_and_keeps_a_stamp_beyond_32_bits()
     {
-        var slot = new SlotData { _ownedby = "fx_a", _status = eStatus.ACTIVE, _basefactor = 20 };
+        var slot = new SlotData { _ownedby = "Ada", _status = eStatus.ACTIVE, _basefactor = 20 };
         slot._baseCharacter.Load("2^1;3^1;100^1;");
         slot._resultantCharacter.Load("2^1;3^1;120^1;");
-        slot._memberList.Add(new MemberContribution { _charId = ePlayerCharacter.Brannoc, _username = "fx_a", _timestamp = 3_000_000_000L });
-        slot._memberList.Add(new MemberContribution { _charId = ePlayerCharacter.Brannoc, _username = "fx_b", _timestamp = 5 });
+        slot._memberList.Add(new MemberContribution { _charId = ePlayerCharacter.Brannoc, _username = "Ada", _timestamp = 3_000_000_000L });
+        slot._memberList.Add(new MemberContribution { _charId = ePlayerCharacter.Brannoc, _username = "Bram", _timestamp = 5 });
         var again = new SlotData();
         again.Load(slot.Pack());
         Assert.Equal(slot.Pack(), again.Pack());
-        Assert.Equal((3_000_000_000L, "fx_b", 20), (again._memberList[0]._timestamp, again._memberList[1]._username, again._basefactor));
+        Assert.Equal((3_000_000_000L, "Bram", 20), (again._memberList[0]._timestamp, again._memberList[1]._username, again._basefactor));
     }
 
     [Theory]
-    [InlineData("fx_a^33;-1^33;1^1;1^1;9^1;^33;1^1;1^1;9^1;^33;^3;^33;", 7, 0)]
-    [InlineData("fx_a^33;-1^33;1^1;1^1;9^1;^33;1^1;1^1;9^1;^33;1^2;fx_a^2;4^2;^3;^33;3^33;", 3, 1)]
+    [InlineData("Ada^33;-1^33;1^1;1^1;9^1;^33;1^1;1^1;9^1;^33;^3;^33;", 7, 0)]
+    [InlineData("Ada^33;-1^33;1^1;1^1;9^1;^33;1^1;1^1;9^1;^33;1^2;Ada^2;4^2;^3;^33;3^33;", 3, 1)]
     public void Five_fields_keep_the_factor_and_a_bare_member_separator_reads_as_no_members(string text, int factor, int members)
     {
         var slot = new SlotData { _basefactor = 7 };
         slot.Load(text);
-        Assert.Equal((factor, members, "fx_a"), (slot._basefactor, slot._memberList.Count, slot._ownedby));
+        Assert.Equal((factor, members, "Ada"), (slot._basefactor, slot._memberList.Count, slot._ownedby));
     }
 }

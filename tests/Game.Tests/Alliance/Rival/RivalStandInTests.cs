@@ -75,7 +75,7 @@ public sealed class RivalStandInTests : IAsyncLifetime
         Assert.Equal(reply.GetProperty("segment").GetProperty("segment_id").GetString(), again.GetProperty("segment").GetProperty("segment_id").GetString());
 
         var list = (await client.Get("groups/clan/" + ClanB + "/members")).GetProperty("members").EnumerateArray().ToList();
-        var owner = list.Single(m => m.GetProperty("attribs").GetProperty("username").GetString() == "fx_elmsworth");
+        var owner = list.Single(m => m.GetProperty("attribs").GetProperty("username").GetString() == "Elmsworth");
         var events = JsonDocument.Parse(owner.GetProperty("attribs").GetProperty("existingEventsData").GetString()!).RootElement;
         var entry = events.GetProperty(RivalLeague).GetString()!;
         Assert.StartsWith("2~", entry);

@@ -16,6 +16,30 @@ public sealed class AllianceRuleTests : IDisposable
 
     public void Dispose() => AsyncAlliance.Now = static () => Engine.Time.RealtimeSinceStartupAsDouble;
 
+    /// <summary>
+    /// The developer key's lifted lock holds for the run: an in-game restart (a sign-in, a profile switch) loads the
+    /// balance again, which alone would close the alliance again ("Coming soon").
+    /// </summary>
+    [Fact]
+    public void The_developer_keys_lifted_alliance_lock_holds_through_a_balance_reload()
+    {
+        try
+        {
+            Assert.True(PanelMenuAlliance.LockedAt(BalanceData.Calculations!.m_XpCalc.MAX_PLAYERLEVEL));
+            AllianceDeveloperKeys.LiftLock();
+            Assert.False(PanelMenuAlliance.LockedAt(1));
+            BalanceData.LoadAll();
+            Assert.Equal(1, BalanceData.Unlocks!.AllianceUnlockLevel);
+            Assert.False(PanelMenuAlliance.LockedAt(1));
+        }
+        finally
+        {
+            Qorvanguard.Game.Rules.Calculations.UnlockCalculation.AllianceUnlockForRun = null;
+            BalanceData.LoadAll();
+        }
+        Assert.True(PanelMenuAlliance.LockedAt(BalanceData.Calculations!.m_XpCalc.MAX_PLAYERLEVEL));
+    }
+
     [Theory]
     [InlineData("YESNO_Kick", "Kick")]
     [InlineData("YESNO", "")]

@@ -51,6 +51,7 @@ public abstract class AllianceScreenFixture : FacadeFlowTest
         ResetScreens();
         PopupManager.ResetForTests();
         AsyncMessageManager.ResetForTests();
+        Qorvanguard.Game.Rules.Calculations.UnlockCalculation.AllianceUnlockForRun = null;
         BalanceData.Unlocks?.SetVersusAllianceUnlock((BalanceData.Calculations?.m_XpCalc.MAX_PLAYERLEVEL ?? 0) + 1);
         base.Dispose();
     }

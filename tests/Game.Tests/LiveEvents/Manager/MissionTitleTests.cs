@@ -15,7 +15,7 @@ public sealed class MissionTitleTests : PlayerFixture
     [Theory]
     [InlineData("Siege of the Ashen Gate")]
     [InlineData("Bram Stone")]
-    [InlineData("fx_quillholt")]
+    [InlineData("Quillholt")]
     public void A_title_given_with_the_seed_is_shown_as_it_is_without_a_lookup(string title)
     {
         var mission = new MissionData();

@@ -109,8 +109,8 @@ public sealed class EventBoardsTests : EventsScreenFixture
         var e = ShowOnInfo("event");
         var you = Entry("wren", 3, 1234.6, "Wren", delta: 40);
         Screen.OnLeaderboardFetched(Board("event_ranked", you,
-            Entry("fx_amberfen", 1, 880, "Amberfen"), Entry("fx_brightwater", 2, 1500.2, "[FF0000]Bright[-]water"),
-            Entry("wren", 3, 1234.6, "Wren", 40), Entry("fx_coldharrow", 4, 90, "Coldharrow")), "");
+            Entry("Amberfen", 1, 880, "Amberfen"), Entry("Brightwater", 2, 1500.2, "[FF0000]Bright[-]water"),
+            Entry("wren", 3, 1234.6, "Wren", 40), Entry("Coldharrow", 4, 90, "Coldharrow")), "");
         // Four entries, the player's among them: three rows, the player in the pinned one.
         Assert.Equal(["Amberfen", "Brightwater", "Coldharrow"], RowNames());
         Assert.Equal("#3", Screen.youLeaderBoardObject!.labelRank!.Text);
@@ -130,13 +130,13 @@ public sealed class EventBoardsTests : EventsScreenFixture
     {
         ShowOnInfo("event");
         var you = Entry("wren", 1, 1500, "Wren", delta: 0);
-        Screen.OnLeaderboardFetched(Board("event_ranked", you, you, Entry("fx_quillholt", 2, 870, "Quillholt")), "");
+        Screen.OnLeaderboardFetched(Board("event_ranked", you, you, Entry("Quillholt", 2, 870, "Quillholt")), "");
         Assert.Equal(["Quillholt"], RowNames());
         requests.Clear();
 
         Screen.EventSubState = eEventSubstate.LEADERBOARD;
         Assert.Equal(["nearby event_progress 7 ", "nearby event_ranked 7 "], requests);
-        Screen.OnLeaderboardFetched(Board("event_ranked", you, you, Entry("bram", 2, 1125, "Bram"), Entry("fx_quillholt", 3, 870, "Quillholt")), "");
+        Screen.OnLeaderboardFetched(Board("event_ranked", you, you, Entry("bram", 2, 1125, "Bram"), Entry("Quillholt", 3, 870, "Quillholt")), "");
         Assert.Equal(["Bram", "Quillholt"], RowNames());
         // Staying on the tab asks nothing more; coming back to it asks again.
         Screen.EventSubState = eEventSubstate.LEADERBOARD;
@@ -150,7 +150,7 @@ public sealed class EventBoardsTests : EventsScreenFixture
     public void An_own_entry_that_played_below_the_list_is_pinned_after_it()
     {
         var e = ShowOnInfo("event");
-        Screen.OnLeaderboardFetched(Board("event_ranked", Entry("wren", 57, 20, delta: 1), Entry("fx_amberfen", 1, 880)), "");
+        Screen.OnLeaderboardFetched(Board("event_ranked", Entry("wren", 57, 20, delta: 1), Entry("Amberfen", 1, 880)), "");
         Assert.Single(RowNames());
         Assert.Equal("#57", Screen.youLeaderBoardObject!.labelRank!.Text);
         Assert.Equal(57, e.milestoneRank);
@@ -173,11 +173,11 @@ public sealed class EventBoardsTests : EventsScreenFixture
     public void Another_events_board_or_another_screens_failure_leaves_the_tabs_alone()
     {
         ShowOnInfo("event");
-        Screen.OnLeaderboardFetched(Board("versus_trophies", null, Entry("fx_amberfen", 1, 10)), "");
+        Screen.OnLeaderboardFetched(Board("versus_trophies", null, Entry("Amberfen", 1, 10)), "");
         Assert.Empty(RowNames());
         Assert.False(Screen.LeaderboardLoaded);
         // Both asked-for boards answer; a later stray failure is someone else's.
-        Screen.OnLeaderboardFetched(Board("event_ranked", null, Entry("fx_amberfen", 1, 10)), "");
+        Screen.OnLeaderboardFetched(Board("event_ranked", null, Entry("Amberfen", 1, 10)), "");
         Screen.OnLeaderboardFetched(Board("event_progress", null), "");
         Screen.OnLeaderboardFetchedFailed(500, "boom", "");
         Assert.Equal(eEventsState.INFO, Screen.State);
@@ -208,12 +208,12 @@ public sealed class EventBoardsTests : EventsScreenFixture
         Screen.OnEventEnter(e);
         Seconds(1.5f);
         Assert.Contains(requests, r => r.StartsWith("nearby allegiance_sides 7 user.attrib.event_group_id|~|", StringComparison.Ordinal));
-        Screen.OnLeaderboardFetched(Board("allegiance_sides", null, Entry("fx_amberfen", 1, 400)), "user.attrib.event_group_id|~|Meliska,3");
+        Screen.OnLeaderboardFetched(Board("allegiance_sides", null, Entry("Amberfen", 1, 400)), "user.attrib.event_group_id|~|Meliska,3");
         Assert.Empty(RowNames());
         Assert.False(Screen.LeaderboardLoaded);
         Assert.False(Screen.StateLoading);
         // Its own side's board fills the rows.
-        Screen.OnLeaderboardFetched(Board("allegiance_sides", null, Entry("fx_amberfen", 1, 400)), "user.attrib.event_group_id|~|Korvath,3");
+        Screen.OnLeaderboardFetched(Board("allegiance_sides", null, Entry("Amberfen", 1, 400)), "user.attrib.event_group_id|~|Korvath,3");
         Assert.Single(RowNames());
     }
 

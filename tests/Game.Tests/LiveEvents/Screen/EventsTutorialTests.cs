@@ -47,6 +47,20 @@ public sealed class EventsTutorialTests : EventsScreenFixture
         Host.RunFrames(2, Dt);
     }
 
+    /// <summary>
+    /// The lesson hides the navigation bar: the backdrop of the screen on show (the list's dim, the event's back)
+    /// reaches the left edge, so the strip the bar leaves shows no bare menu world.
+    /// </summary>
+    void AssertBackdropWithoutBar(string path)
+    {
+        Assert.False(ui[UIPanelId.MenuNavigation]!.Active, "the bar stays up in the lesson");
+        var back = Screen.Transform.Find(path)!.GameObject.GetComponent<Qorvanguard.Engine.UISprite>()!;
+        Assert.True(back.GameObject.ActiveInHierarchy, path + " is hidden");
+        var r = back.ScreenRect;
+        Assert.True(r.X <= 0.5f && r.X + r.Width >= Qorvanguard.Engine.Screen.Width - 0.5f && r.Y <= 0.5f && r.Y + r.Height >= Qorvanguard.Engine.Screen.Height - 0.5f,
+            path + " covers " + r + " of " + Qorvanguard.Engine.Screen.Width + "x" + Qorvanguard.Engine.Screen.Height);
+    }
+
     [Fact]
     public void The_first_visit_shows_an_events_marker_then_its_rank_rewards_and_its_ladder_and_marks_the_lesson_taught()
     {
@@ -58,13 +72,16 @@ public sealed class EventsTutorialTests : EventsScreenFixture
 
         Await(UIManager.EventsTutorialListText);
         Assert.Equal(eEventsState.HOME, Screen.State);
+        AssertBackdropWithoutBar("Home/Dim");
         Dismiss();
         Await(UIManager.EventsTutorialRewardsText);
         Assert.Equal((eEventsState.INFO, eEventSubstate.REWARDS), (Screen.State, Screen.EventSubState));
         Assert.Same(e, Screen.Data);
+        AssertBackdropWithoutBar("Info/Back");
         Dismiss();
         Await(UIManager.EventsTutorialSummaryText);
         Assert.Equal(eEventSubstate.SUMMARY, Screen.EventSubState);
+        AssertBackdropWithoutBar("Info/Back");
         Dismiss();
         Seconds(1f);
         Assert.False(ui.TutorialActive);

@@ -103,8 +103,8 @@ public sealed class EventLeagueStandInTests : BackendClientTest
         // Around him on the board: fixture players above and below, the other new player not at all.
         var near = Ask(t => me.FetchMyLBNearbyEntries(progress, 3, 7, 3, 3, null, t), "OnUserLBNearbyEntriesRetrieved");
         var rows = ((NBLeaderboard)near[1]!).entries;
-        Assert.Contains(rows, r => r.score > 350 && r.user.attribs["username"]!.StartsWith("fx_", StringComparison.Ordinal));
-        Assert.Contains(rows, r => r.score < 350 && r.user.attribs["username"]!.StartsWith("fx_", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.score > 350 && FixtureNames.Players.Contains(r.user.attribs["username"]!));
+        Assert.Contains(rows, r => r.score < 350 && FixtureNames.Players.Contains(r.user.attribs["username"]!));
         Assert.DoesNotContain(rows, r => r.user.attribs["username"] == other.id);
 
         // A clearing sends minus his score with the league's id: his entry is 0 and nobody else's changed.

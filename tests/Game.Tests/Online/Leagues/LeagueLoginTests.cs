@@ -109,7 +109,7 @@ public sealed class LeagueLoginTests : FacadeFlowTest
 
         // On the league's own board only a match of that league counts as played: a plain versus match does not.
         var me = Facade.CurrentPlayerUser!;
-        var rook = new NBUser("username", "fx_ashwood");
+        var rook = new NBUser("username", "Ashwood");
         foreach (var (league_id, played) in new[] { ((string?)null, false), (running[1], true) })
         {
             tag = NewTag();

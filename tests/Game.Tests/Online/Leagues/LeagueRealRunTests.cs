@@ -70,7 +70,7 @@ public sealed class LeagueRealRunTests : FacadeFlowTest
         me.profile_scores!.UpdateScores(new Dictionary<string, string> { ["rank"] = "310" }, entered, tag);
         Await(tag);
         tag = NewTag();
-        NBSession.NewCompletedSession(me, new NBUser("username", "fx_ashwood"), 310, 120, SessionResult.WIN, entered, false, false, null, false, tag);
+        NBSession.NewCompletedSession(me, new NBUser("username", "Ashwood"), 310, 120, SessionResult.WIN, entered, false, false, null, false, tag);
         Assert.Contains("OnNewCompletedSessionSent", Await(tag));
         var league = (await Post(LeagueServiceRoutes.RunningPath)).Single(l => l.league_id == entered);
         Clock.Advance(TimeSpan.FromSeconds(league.end_time_timestamp - Clock.GetUtcNow().ToUnixTimeSeconds() + 3600));

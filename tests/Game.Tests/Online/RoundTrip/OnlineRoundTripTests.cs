@@ -337,11 +337,11 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         }
         Until(() => me.sessions is { count: > 0 }, "the fixture attacker's session");
         var attack = Assert.Single(me.sessions!.sessionList!);
-        Assert.StartsWith("fx_", attack.OppnName, StringComparison.Ordinal);
+        Assert.True(Qorvanguard.Game.Tests.Backend.FixtureNames.Players.Contains(attack.OppnName!), attack.OppnName + " is no fixture player");
         Assert.True(attack.CanTakeRevenge);
         Assert.Equal(KX_AsyncMultiplayer.KX_Result_Type.Loss, attack.result);
         Assert.False(string.IsNullOrEmpty(attack.customData));
-        Assert.Equal("fx_ashwood", Assert.Single(me.friendRequests!.requestList).userName);
+        Assert.Equal("Ashwood", Assert.Single(me.friendRequests!.requestList).userName);
         Assert.Single(me.giftRequests!.requestList);
         Assert.Single(me.gifts!.giftList!);
         Assert.Equal(1, Game.Versus.VersusRevenge.GetRevengeCount());

@@ -103,7 +103,10 @@ public sealed class InboxScreenTests : HeaderScreenTest
         var council = inbox.inboxMessageObjects[1];
         Assert.True(council.texturePicture!.GameObject.ActiveSelf);
         Assert.Equal("Read the council's orders", council.labelLink!.Text);
-        Assert.StartsWith("Message Expires in :", council.labelExpire!.Text);
+        // The shipped messages run out days and hours after the stand-in's start, shown as such (a fixed expiry in
+        // 2100 read ":26664d 1h").
+        Assert.StartsWith("Message Expires in :20h ", council.labelExpire!.Text);
+        Assert.Contains(inbox.inboxMessageObjects[0].labelExpire!.Text, new[] { "Message Expires in :3d 4h", "Message Expires in :3d 3h" });
         Assert.Equal(6, HeaderBadge);
 
         // Reading opens the message alone; the back key closes it and stays in the inbox.

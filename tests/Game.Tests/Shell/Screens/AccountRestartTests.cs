@@ -55,7 +55,7 @@ public sealed class AccountRestartTests : ScreensBootTest
         var name = "ar" + Guid.NewGuid().ToString("N")[..8];
         AsyncGameManager.GetInstance!.asyncLoginhandler!.CreateLogin(name, false, true);
         Step(() => PanelReloadRestart.Steps.Contains("reloading " + PanelReloadRestart.reloadScene), "the restart's teardown");
-        Step(() => UIManager.InitializationComplete && !GameManager.IsLocalProfile, "the account's start-up after the restart", 30);
+        Step(() => UIManager.InitializationComplete && !GameManager.IsLocalProfile, "the account's start-up after the restart");
         Assert.Equal(name, KX_AsyncMultiplayer.UserName);
         Assert.Single(EngineObject.FindAll<AsyncGameManager>(includeInactive: true), m => !m.IsDestroyed);
         Assert.Single(EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true), f => !f.IsDestroyed);

@@ -150,7 +150,9 @@ public sealed class OkPopupVariantTests : ShellTest
         popup.ShowPopup(new ScenarioInfoData { _combatRating = 42, enemiesMain = 3, weaponMain = Weapon.SWORD, bossID = ePlayerCharacter.None }, null);
         Assert.Equal(["Enemy_0", "Enemy_1", "Enemy_2"], popup.enemies.Select(e => e.GameObject.Name));
         Assert.Equal([false, true, false], popup.enemies.Select(e => e.GameObject.ActiveSelf));
-        Assert.Equal(("x3", Qorvanguard.Game.Ui.Squad.SquadCard.GetWeaponGlyph(Weapon.SWORD)), (popup.enemies[1].Count, popup.enemies[1].Weapon));
+        // The weapon shows as its atlas icon, with no text mark beside the count ("/" once sat over "x2").
+        Assert.Equal(("x3", Qorvanguard.Game.Rewards.Screens.PanelMenuSquadObject.GetWeaponSprite(Weapon.SWORD)), (popup.enemies[1].Count, popup.enemies[1].Weapon));
+        Assert.Equal("", popup.enemies[1].labelWeapon?.Text ?? "");
         Assert.Equal("42", popup.labelRating!.Text);
     }
 }

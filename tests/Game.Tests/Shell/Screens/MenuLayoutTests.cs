@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Save;
 using Qorvanguard.Game.Ui.Hub;
@@ -126,6 +127,88 @@ public sealed class MenuLayoutTests : SaveFixture
         foreach (var t in tiles) Within(area, t.GameObject.Name, t.GameObject.GetComponent<UIWidget>()!.ScreenRect);
         // The heading stands over the offers, not among them.
         Assert.True(trade.labelTradesTitle.ScreenRect.YMax <= tiles.Min(t => t.GameObject.GetComponent<UIWidget>()!.ScreenRect.Y) + 0.5f);
+    }
+
+    static UIWidget W(GameObject go) => go.GetComponent<UIWidget>()!;
+
+    /// <summary>The quests button with its caption, at the window's right edge on every screen from the squad's on.</summary>
+    Rect QuestsButton()
+    {
+        var quests = (Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
+        Assert.True(quests.GameObject.ActiveInHierarchy, "the quests button is not shown");
+        var button = quests.buttonShowQuests!;
+        var caption = button.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!;
+        var r = button.ScreenRect;
+        var c = caption.ScreenRect;
+        float x = MathF.Min(r.X, c.X), y = MathF.Min(r.Y, c.Y);
+        return new Rect(x, y, MathF.Max(r.XMax, c.XMax) - x, MathF.Max(r.YMax, c.YMax) - y);
+    }
+
+    static bool Meet(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
+    /// <summary>
+    /// The loot strip's cards show their chest between the description and the contents line, clear of the reward
+    /// cells (it lay under their first row), and the strip stands on a backdrop, so the title is not drawn over the
+    /// menu scene's figure behind it; the column the chests are dragged from starts below the quests button, which
+    /// it covered.
+    /// </summary>
+    [Fact]
+    public void The_loot_cards_chest_clears_its_reward_cells_and_the_column_leaves_the_quests_button_free()
+    {
+        LoadMenu();
+        Open(Nav.LOOT, Sub.NONE);
+        var loot = (PanelMenuLoot)ui.GetPanel(UIManager.MenuState.LOOT)!;
+        var backdrop = W(loot.panelGachaList!.Transform.Find("Backdrop")!.GameObject).ScreenRect;
+        Assert.True(Whole(backdrop, loot.panelGachaList.Transform.Find("Title")!.GameObject.GetComponent<UILabel>()!.ScreenRect), "the title is off the backdrop");
+        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).Take(5).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles)
+        {
+            Assert.True(Whole(backdrop, W(tile.GameObject).ScreenRect), tile.GameObject.Name + " is off the backdrop");
+            var chest = tile.spriteChest!.ScreenRect;
+            var cells = tile.Transform.GetComponentsInChildren<Qorvanguard.Game.Store.Popups.PanelMenuStoreRewardObject>()
+                .Where(c => c.GameObject.ActiveInHierarchy).Select(c => W(c.GameObject)).ToList();
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
+                Assert.False(Meet(chest, cell.ScreenRect), $"{tile.GameObject.Name}'s chest at {chest} lies over its cell {cell.GameObject.Name} at {cell.ScreenRect}");
+        }
+        Assert.True(UIEvents.Send(loot.panelGachaList.Transform.Find("Open")!.GameObject, UIEvents.Click));
+        Host.RunFrames(40);
+        Assert.Equal(PanelMenuLoot.eLootState.CLAIM, loot.State);
+        Assert.False(Meet(loot.spriteBackground!.ScreenRect, QuestsButton()), $"the column at {loot.spriteBackground.ScreenRect} covers the quests button at {QuestsButton()}");
+    }
+
+    /// <summary>
+    /// On the character screen the next level's rating gain stands beside the rating, not under the quests button,
+    /// and the level the upgrade makes pops up clear of the health and cards rows it then flies over.
+    /// </summary>
+    [Fact]
+    public void The_character_screens_rating_gain_and_new_level_stand_clear_of_the_quests_button_and_the_rows()
+    {
+        var player = GameManager.PlayerData!;
+        var id = BalanceData.PlayerStats!.GetCharacters(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.COMMON)!
+            .Select(st => Qorvanguard.Game.Rules.Characters.PlayerCharacterDataList.GetCharacterID(st.ID)).First(c => (int)c < 62);
+        if (!player.GetCharacterOwned(id)) Own(player, id, 1);
+        LoadMenu();
+        Open(Nav.SQUAD, Sub.NONE);
+        Host.RunFrames(40);
+        var squad = (PanelMenuSquad)ui.GetPanel(UIManager.MenuState.SQUAD)!;
+        PanelMenuSquad.RaiseSquadShowToolInfo(squad.RosterInOrder.First(c => c.CharID == id));
+        Host.RunFrames(40);
+        Assert.Equal(PanelMenuSquad.SquadState.INFO, squad.State);
+        var info = squad.infoPanel!;
+        Assert.StartsWith("+", info.labelRatingNext!.Text);
+        Assert.False(Meet(info.labelRatingNext.ScreenRect, QuestsButton()), $"the gain at {info.labelRatingNext.ScreenRect} lies under the quests button at {QuestsButton()}");
+        Assert.False(Meet(info.labelRatingUpgrade!.ScreenRect, QuestsButton()), "the flying gain starts under the quests button");
+        var b = squad.basePanel!;
+        // Where the new level pops up, measured with the character rows in the place the presentation shows them.
+        b.ToggleUpgrade(false);
+        b.Update(PanelMenuSquad.SquadState.INFO, true);
+        Host.RunFrames(2);
+        foreach (var row in new UIWidget?[] { b.labelEnergy, b.labelCards, b.barEnergy?.GameObject.GetComponent<UIWidget>(), b.labelLevel })
+            if (row is not null) Assert.False(Meet(b.labelLevelUpgrade!.ScreenRect, row.ScreenRect), $"the new level at {b.labelLevelUpgrade.ScreenRect} lies over {row.GameObject.Name} at {row.ScreenRect}");
+        foreach (var s in b.specials)
+            Assert.False(Meet(b.labelLevelUpgrade!.ScreenRect, W(s.GameObject).ScreenRect), "the new level lies over a special's badge");
     }
 
     /// <summary>Where a scrolled view clips: its rectangle moved by its clip offset.</summary>

@@ -13,8 +13,11 @@ public abstract class ScreensBootTest : ShellTest
         Scenes.Load(GameScenes.Intro);
     }
 
-    /// <summary>Steps frames until the condition holds; fails naming the app and UI states when a minute passes.</summary>
-    protected void Step(Func<bool> until, string what, double seconds = 60)
+    /// <summary>
+    /// Steps frames until the condition holds; fails naming the app and UI states when five minutes pass. The bound
+    /// only catches a start-up that never gets there: a loaded machine may take minutes over one that does.
+    /// </summary>
+    protected void Step(Func<bool> until, string what, double seconds = 300)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!until())

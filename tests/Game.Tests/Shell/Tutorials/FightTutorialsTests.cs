@@ -142,8 +142,11 @@ public sealed class FightTutorialsTests : TutorialTest
         PanelTutorial.OnTutorialEnableEvent += (on, _, _) => enables.Add(on);
         ui.ShowReviveTutorial();
         RunUntil(() => ui.TutorialLifted.Count == 1, 120, "the card lifted");
-        // No dimming layer over the screen: its other cards, Retry and the menu ways stay the player's.
+        // No dimming layer over the screen and no skip catcher: its other cards, Retry and the menu ways stay the
+        // player's (the overlay's full-screen skip took every tap but the lifted card's).
         Assert.Equal((true, true), banners[^1]);
+        var overlay = (PanelTutorial)ui[UIPanelId.Tutorial]!;
+        Assert.False(overlay.objSkip!.ActiveInHierarchy);
         // The popup opened and closed without a revive: the lesson points at the revive again.
         popup.on = true;
         RunUntil(() => ui.TutorialLifted.Count == 0, 60, "the card dropped for the popup");

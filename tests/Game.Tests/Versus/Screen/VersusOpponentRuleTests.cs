@@ -27,7 +27,7 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
 
     static string Stored()
     {
-        var squad = new PvpPlayerData(false) { Name = "fx_rook", Level = 9, Trophies = 640, UnLockedSquadCount = 3 };
+        var squad = new PvpPlayerData(false) { Name = "Rook", Level = 9, Trophies = 640, UnLockedSquadCount = 3 };
         squad.DefenseSquad[0].CharId = ePlayerCharacter.Meliska;
         squad.DefenseSquad[0].UpgradeLevel = 3;
         squad.DefenseSquad[2].CharId = ePlayerCharacter.Korvath;

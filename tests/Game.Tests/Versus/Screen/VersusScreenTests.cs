@@ -137,7 +137,7 @@ public sealed class VersusScreenTests : VersusScreenFixture
     [Fact]
     public void A_rival_match_pays_its_fee_searches_by_rating_and_shows_both_sides_against_a_fixture_players_squad()
     {
-        var bram = FixturePlayers().First(p => p.UserName == "fx_bramstone");
+        var bram = FixturePlayers().First(p => p.UserName == "Bramstone");
         OpenVersus();
         PlaceDefender(0, Owned[0]);
         // No search without a defender was tested by the popup; here the modes list.
@@ -159,7 +159,7 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal(eVersusState.MATCH, Screen.State);
         Assert.False(Screen.SearchShowing);
         Assert.True(Rival.PvpSessionOn);
-        Assert.Equal(["fx_bramstone"], MatchMaking.Selected);
+        Assert.Equal(["Bramstone"], MatchMaking.Selected);
         Assert.Equal(bram.Squad.Count, Session.ScenarioMax);
         Assert.Equal("Rivals", Text("Header/Title/Label"));
         Assert.Equal("Bram Stone", Text("Match/Opponent/Name"));
@@ -261,7 +261,7 @@ public sealed class VersusScreenTests : VersusScreenFixture
     [Fact]
     public void The_name_search_shows_its_players_oneself_is_refused_and_a_defender_holder_is_fought_without_a_fee()
     {
-        var bram = FixturePlayers().First(p => p.UserName == "fx_bramstone");
+        var bram = FixturePlayers().First(p => p.UserName == "Bramstone");
         OpenVersus();
         PlaceDefender(0, Owned[0]);
         PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
@@ -283,7 +283,7 @@ public sealed class VersusScreenTests : VersusScreenFixture
             Assert.True(Shown("MemberList/Box/Search"));
             Assert.False(Shown("Versus/Results"));
             var rows = Screen.panelPopupMemberList!.SearchMemberObjects!.Where(r => r.GameObject.ActiveSelf).ToList();
-            Assert.Equal(["fx_bramstone", "me"], rows.Select(r => r.User?.userName));
+            Assert.Equal(["Bramstone", "me"], rows.Select(r => r.User?.userName));
             Assert.StartsWith("Bram Stone", rows[0].labelName!.Text);
             Assert.True(UIEvents.Send(rows[1].GameObject, UIEvents.Click));
             Host.RunFrames(5);

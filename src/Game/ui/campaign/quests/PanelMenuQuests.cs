@@ -3,6 +3,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
@@ -161,6 +162,9 @@ public sealed class PanelMenuQuests : PanelBase
         CheckQuestExploreKXA();
         foreach (var slot in panelMenuQuestObjects)
             if (slot.DisplayedQuest is not null) slot.Refresh(false);
+        // Seeing his quests teaches the player to start them; on every showing, so a profile whose quests already
+        // ran before this step existed learns it too.
+        if (panelMenuQuestObjects.Exists(s => s.DisplayedQuest is not null)) MarkTaught(eTutorial.DAILY_QUESTS_1);
         OnBackEvent -= OnButton_ClosePopup;
         OnBackEvent += OnButton_ClosePopup;
         MenuScreenBack.OnQuestsBackEvent -= OnButton_ClosePopup;
@@ -198,6 +202,17 @@ public sealed class PanelMenuQuests : PanelBase
     }
 
     public void OnButton_ClosePopup() => Disable(false);
+
+    /// <summary>
+    /// Marks the daily-quest lessons up to a step. No lesson screen teaches them: meeting the screen and seeing a
+    /// quest through to its claim does, and the list popup's buttons and the new-quests popup wait for these steps.
+    /// </summary>
+    static void MarkTaught(eTutorial last)
+    {
+        if (GameManager.ProgressionData?.TutorialData is not { } tutorials || tutorials.GetTutorialComplete(last)) return;
+        for (var step = eTutorial.DAILY_QUESTS_1; step <= last; step++) tutorials.SetTutorialComplete(step);
+        GameManager.SaveData?.Save(false, false);
+    }
 
     public void UpdateQuestBadge()
     {
@@ -249,6 +264,14 @@ public sealed class PanelMenuQuests : PanelBase
                 {
                     slot.Init(started, i);
                     slot.Unlock();
+                }
+                // A quest running or claimable that no slot holds (a next set's quest that arrives started) would
+                // show nowhere, and could be neither finished nor claimed here: a free slot takes it.
+                else if (Quests.Find(q => Unbound(q) && q.State is Quest.eState.STARTED or Quest.eState.CLAIM) is { } loose)
+                {
+                    slot.Init(loose, i);
+                    if (loose.State == Quest.eState.CLAIM) slot.Claim();
+                    else slot.Unlock();
                 }
                 else slot.Unavailable(i);
             }
@@ -344,6 +367,7 @@ public sealed class PanelMenuQuests : PanelBase
         KXA.SendOnQuestAction(new AnalyticsQuest(quest), (int)Quest.eState.CLAIM);
         if (Save is { } save) save.questsToClaim = Math.Max(0, save.questsToClaim - 1);
         bool shown = GetSlot(quest.QuestKey) is not null;
+        MarkTaught(eTutorial.DAILY_QUESTS_3);
         // The model's claim event refills the slot (OnModelQuestClaimed); a quest no slot shows only logs here.
         DailyQuestSystem.OnQuestClaim(quest);
         if (!shown) ClaimQuestReward(quest, false);

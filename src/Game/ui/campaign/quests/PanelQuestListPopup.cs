@@ -59,6 +59,9 @@ public sealed class PanelQuestListPopup : PopUpBase
     protected override void InitializePanel()
     {
         Listen(true);
+        // The popup manager builds a popup as it creates it and InitializeVars builds it again for its mode: the
+        // first build's cards go, so each quest shows once.
+        ClearCards();
         if (NewQuestAvailable) InitPanelObjectsforNewQuest();
         else InitPanelObjects();
     }
@@ -87,6 +90,14 @@ public sealed class PanelQuestListPopup : PopUpBase
             DailyQuestSystem.OnQuestQuitEvent -= QuestClaimed;
             DailyQuestSystem.OnQuestStatusChangeEvent -= QuestStatusChanged;
         }
+    }
+
+    void ClearCards()
+    {
+        foreach (var card in questObjects) DestroyNow(card.GameObject);
+        questObjects.Clear();
+        if (questObject is not null) DestroyNow(questObject.GameObject);
+        questObject = null;
     }
 
     static string CardName(int i) => "QuestCards_" + (i <= 9 ? "0" : "") + i.ToString(CultureInfo.InvariantCulture);
