@@ -501,14 +501,14 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             var titles = store.CurrentPage!.GetComponentsInChildren<PanelMenuStoreObjectGroup>()
                 .Where(g => g.labelGroupName is { Text.Length: > 0 }).Select(g => (g.labelGroupName!.Text, Drawn(g.labelGroupName!.GameObject, true))).Where(t => t.Item2 is not null).ToList();
             foreach (var tile in store.CurrentPage.storeObjects)
-                foreach (var part in new[] { tile.objSaleTag, tile.objTimer })
+                foreach (var widget in new[] { tile.objSaleTag, tile.objTimer })
                 {
-                    if (part is not { ActiveInHierarchy: true } || Drawn(part, false) is not { } r) continue;
+                    if (widget is not { ActiveInHierarchy: true } || Drawn(widget, false) is not { } r) continue;
                     tags++;
                     foreach (var (title, t) in titles)
                     {
                         var cut = r.Intersect(t!.Value);
-                        if (cut.Width > 0 && cut.Height > 0) covered.Add(tile.Product!.name + "'s " + part.Name + " " + r + " covers \"" + title + "\" " + t);
+                        if (cut.Width > 0 && cut.Height > 0) covered.Add(tile.Product!.name + "'s " + widget.Name + " " + r + " covers \"" + title + "\" " + t);
                     }
                 }
         }
