@@ -413,6 +413,8 @@ public sealed class StorePurchaseTests : StoreFixture
         float headerBottom = drawn.Where(d => d.Path!.StartsWith(header, StringComparison.Ordinal)).Max(d => d.Rect.YMax);
         var above = drawn.Where(d => d.Path!.StartsWith(cardPath, StringComparison.Ordinal) && d.Rect.Y < headerBottom).Select(d => d.Path + " " + d.Text).ToList();
         Assert.True(above.Count == 0, "drawn over the header: " + string.Join(", ", above));
+        // The item form's picture frame stays out of the card form: it showed as a bare square behind the card.
+        Assert.DoesNotContain(drawn, d => d.Path!.StartsWith(root + "/Box/Item", StringComparison.Ordinal));
     }
 
     [Theory]
