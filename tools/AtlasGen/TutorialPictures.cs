@@ -6,7 +6,7 @@ namespace Qorvanguard.Tools.AtlasGen;
 /// <summary>
 /// The help pages' and the skip-tutorial slides' pictures, loaded as textures from "Textures/Tutorial/" by the names
 /// the game variables give ("SkipFtue_01" to "_03"): a tap on a foe and a swipe aside, the combo meter and a special's
-/// button, a fighter whose weapon beats the foe's. Flat layers on a dark arena, no text (the caption below says it).
+/// button, a fighter whose weapon beats the foe's (a hammer over a polearm, as the weapon ring and the loading tip both have it). Flat layers on a dark arena, no text (the caption below says it).
 /// Deterministic.
 /// </summary>
 public static class TutorialPictures
@@ -72,13 +72,13 @@ public static class TutorialPictures
     static List<PaintLayer> WeaponBeatsWeapon()
     {
         var layers = new List<PaintLayer>(Arena());
-        // The player's card with a sword, the foe's with a dagger: the sword beats it, so the arrow between is green.
+        // The player's card with a hammer, the foe's with a polearm: the hammer beats it, so the arrow between is green.
         layers.Add(L(RoundedRect(70, 40, 130, 170, 18), Blue));
         layers.Add(L(RoundedRect(312, 40, 130, 170, 18), Red));
-        var sword = CardSprites.Weapons().First(w => w.Name == "WeaponSword").Shape;
-        var dagger = CardSprites.Weapons().First(w => w.Name == "WeaponDagger").Shape;
-        layers.Add(L(sword.Moved(1.6f, 84f, 74f), White));
-        layers.Add(L(dagger.Moved(1.6f, 326f, 74f), White));
+        var hammer = CardSprites.Weapons().First(w => w.Name == "WeaponHammer").Shape;
+        var polearm = CardSprites.Weapons().First(w => w.Name == "WeaponPolearm").Shape;
+        layers.Add(L(hammer.Moved(1.6f, 84f, 74f), White));
+        layers.Add(L(polearm.Moved(1.6f, 326f, 74f), White));
         layers.Add(L(Line(220, 125, 272, 125, 14).Or(Polygon(268, 103, 298, 125, 268, 147)), Green));
         // The advantage mark on the player's card.
         layers.Add(L(Polygon(118, 36, 135, 14, 152, 36), Green));
