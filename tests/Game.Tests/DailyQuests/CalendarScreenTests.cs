@@ -178,6 +178,23 @@ public sealed class CalendarScreenTests : ShellTest
         finally { PanelTooltip.OnShowTooltipEvent -= tip; }
     }
 
+    /// <summary>
+    /// Every text the calendar draws (tiles' countdowns and amounts, their quest points, today's and the next
+    /// reward) is drawn at least 24 UI units high, 16 px in a 720-px window: the small ones were 13 px.
+    /// </summary>
+    [Fact]
+    public void Every_text_of_the_calendar_is_drawn_large_enough_to_read()
+    {
+        var calendar = OpenFromHome(unlocked: false);
+        Host.RunFrames(2);
+        var texts = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+            .Where(c => c.Kind == DrawKind.Text && c.Path?.Contains(calendar.GameObject.Name + "/", StringComparison.Ordinal) == true && !string.IsNullOrWhiteSpace(c.Text)).ToList();
+        foreach (var shown in new[] { "1h", "x250", "x5" })
+            Assert.Contains(texts, c => c.Text!.Contains(shown, StringComparison.Ordinal));
+        float least = 24f * UIRoot.PixelsPerUnit;
+        Assert.All(texts, c => Assert.True(c.FontSize >= least - 0.01f, $"\"{c.Text}\" at {c.Path} is drawn {c.FontSize:0.0} px high, below {least:0.0}"));
+    }
+
     [Fact]
     public void Each_claim_pays_the_managers_due_reward_by_type_and_saves_at_once()
     {

@@ -192,6 +192,23 @@ public sealed class HomeStripsTests : ShellTest
         Assert.Equal("x300", tile.labelAmount!.Text);
     }
 
+    /// <summary>The daily tile's reward picture stands above its amount, a chest's too (it was drawn over the "x1").</summary>
+    [Theory]
+    [InlineData(0, "x300")]
+    [InlineData(1, "x1")]
+    public void The_daily_tiles_picture_stands_above_its_amount(int claimed, string amount)
+    {
+        daily.m_rewardsClaimedInCurrentList = claimed;
+        var tile = Assert.Single(RewardStrip().dailyRewardPanelList);
+        Host.RunFrames(2);
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        var text = Assert.Single(drawn, c => c.Kind == DrawKind.Text && c.Text == amount && c.Path?.EndsWith("/Reward/Amount", StringComparison.Ordinal) == true);
+        var picture = drawn.Where(c => c.Kind != DrawKind.Text && c.Path?.EndsWith("/Reward/Sprite", StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(picture);
+        float bottom = picture.Max(c => c.Rect.YMax);
+        Assert.True(bottom <= text.Rect.Y + 0.5f, $"the picture of {tile.Reward!.Type} reaches {bottom}, below the top of its amount at {text.Rect.Y}");
+    }
+
     [Fact]
     public void A_resetting_set_shows_its_countdown_until_it_is_over_and_reactivation_duplicates_nothing()
     {
