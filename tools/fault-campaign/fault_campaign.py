@@ -42,7 +42,7 @@ ROADS = {
     # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
-    # A fight costs energy that comes back slowly: two kills of it per campaign keep it within one full bar.
+    # A fight costs energy: the campaign's stand-in copy gives it back within seconds.
     "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
     "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
@@ -358,6 +358,17 @@ class Campaign:
             json.dump(calendar, f)
         data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
                               "md5": "fault-campaign-calendar-%d-%d" % (CALENDAR_SECONDS, CALENDAR_GOLD), "isEncrypted": "no", "isCompressed": "no",
+                              "isContentInBytes": True, "isRequiredOnLaunch": "1"})
+        # A fight spends energy that comes back at a unit per half hour: each unit (and the fighters' health) comes
+        # back in a second, so every kill of the fight road has energy to spend.
+        with open(os.path.join(REPO, "content", "Resources", "Configs", "_GameCalculation.json")) as f:
+            energy = json.load(f)["m_EnergyCalc"]
+        energy["unit_energy_refill_rate_sec"] = energy["unit_health_refill_rate_sec"] = 1
+        served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "_GameCalculation.txt")
+        with open(served, "w") as f:
+            json.dump({"m_EnergyCalc": energy}, f)
+        data["files"].append({"name": "Configs/_GameCalculation.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/_GameCalculation.txt",
+                              "md5": "fault-campaign-energy-1", "isEncrypted": "no", "isCompressed": "no",
                               "isContentInBytes": True, "isRequiredOnLaunch": "1"})
         if "quest-claimed" in self.roads:
             self.serve_quests(data)
