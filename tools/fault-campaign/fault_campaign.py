@@ -42,8 +42,10 @@ ROADS = {
     # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
-    # A fight costs energy: the campaign's stand-in copy gives it back within seconds.
-    "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
+    # A fight costs energy that comes back at a unit per half hour: a level refills it, so every few fights the
+    # debug build's developer key grants one before the road's rows are read.
+    "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
+                  prepare="refill_energy"),
     "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
     # starts outside any clan (the account leaves through the stand-in).
@@ -179,7 +181,8 @@ class Campaign:
     def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False):
         """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
         moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None, whether
-        the kill fell while the game still ran: a run that ended first was no kill)."""
+        the kill fell while the game still ran: a run that ended first was no kill, and then the ms it ran past
+        that line)."""
         if os.path.exists(log):
             os.remove(log)
         env = dict(os.environ)
@@ -189,6 +192,7 @@ class Campaign:
         p = self.playing = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         moment = None
         killed = False
+        ran = None
         if rng is not None:
             moment = rng.randint(*window)
             start = time.time()
@@ -206,7 +210,9 @@ class Campaign:
                         start = time.time()
                     while p.poll() is None and (time.time() - start) * 1000 < moment:
                         time.sleep(0.002)
-                    if p.poll() is None:
+                    if p.poll() is not None:
+                        ran = int((time.time() - start) * 1000)
+                    else:
                         killed = True
                         if backend_kill:
                             self.kill_backend()
@@ -222,7 +228,7 @@ class Campaign:
         except subprocess.TimeoutExpired:
             os.kill(p.pid, signal.SIGKILL)
             p.wait()
-        return p.returncode, moment, killed
+        return p.returncode, moment, killed, ran
 
     # ---- the stand-in's rows ----
 
@@ -308,6 +314,15 @@ class Campaign:
             db.close()
         self.start_backend()
 
+    FIGHTS_PER_REFILL = 5
+
+    def refill_energy(self):
+        self.fights = getattr(self, "fights", self.FIGHTS_PER_REFILL) + 1
+        if self.fights <= self.FIGHTS_PER_REFILL:
+            return
+        self.fights = 1
+        self.run_game("refill-energy.script", os.path.join(self.work, "refill-energy.log"), debug=True)
+
     def prepare(self, name):
         hook = ROADS[name].get("prepare")
         if hook:
@@ -359,17 +374,6 @@ class Campaign:
         data["files"].append({"name": "Configs/NewDailyRewards.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/NewDailyRewards.txt",
                               "md5": "fault-campaign-calendar-%d-%d" % (CALENDAR_SECONDS, CALENDAR_GOLD), "isEncrypted": "no", "isCompressed": "no",
                               "isContentInBytes": True, "isRequiredOnLaunch": "1"})
-        # A fight spends energy that comes back at a unit per half hour: each unit (and the fighters' health) comes
-        # back in a second, so every kill of the fight road has energy to spend.
-        with open(os.path.join(REPO, "content", "Resources", "Configs", "_GameCalculation.json")) as f:
-            energy = json.load(f)["m_EnergyCalc"]
-        energy["unit_energy_refill_rate_sec"] = energy["unit_health_refill_rate_sec"] = 1
-        served = os.path.join(self.work, "backend", "Fixtures", "cdn", "Configs", "_GameCalculation.txt")
-        with open(served, "w") as f:
-            json.dump({"m_EnergyCalc": energy}, f)
-        data["files"].append({"name": "Configs/_GameCalculation.txt", "cdnUrl": "{{BACKEND}}/cdn/Configs/_GameCalculation.txt",
-                              "md5": "fault-campaign-energy-1", "isEncrypted": "no", "isCompressed": "no",
-                              "isContentInBytes": True, "isRequiredOnLaunch": "1"})
         if "quest-claimed" in self.roads:
             self.serve_quests(data)
         with open(variables, "w") as f:
@@ -393,6 +397,7 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
         self.scripted = {}
         self.gain = {}
+        self.windows = {}
 
     def serve_quests(self, variables):
         source = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "Quests", "QuestData.txt")
@@ -454,8 +459,12 @@ class Campaign:
         self.prepare(name)
         before = self.rows()
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
-        _, moment, killed = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng,
-                                          backend_kill=what == "stand-in", debug=road_def.get("debug", False))
+        window = self.windows.get(name, road_def["window"])
+        _, moment, killed, ran = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=window, rng=rng,
+                                               backend_kill=what == "stand-in", debug=road_def.get("debug", False))
+        if ran is not None and ran < window[1]:
+            # The run ended before its moment: later moments are drawn within how long it lasts on this machine.
+            self.windows[name] = (window[0], max(window[0] + 50, ran))
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
