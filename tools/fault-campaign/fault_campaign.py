@@ -59,6 +59,11 @@ ROADS = {
     # when it starts).
     "donation": dict(script="donate.script", after="Needs cards\" within", window=(0, 2500), price=("cards", 1), product=None,
                      learn=True, debug=True, prepare="ready_donation"),
+    # A free trade gives as many cards as it takes, all of them the device's (the stand-in holds them only inside the
+    # packed save): judged by the fighters' cards the next start's profile reports against those the road's start
+    # reported ("device_cards"), equal unless a trade was lost half-way or given twice.
+    "card-traded": dict(script="card-trade.script", after="Trade cards?\" within", window=(0, 3000), price=None, product=None,
+                        same=("device_cards",)),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -81,6 +86,10 @@ def compare(road, before, after, next_start, held=None, gain=None):
         # more than half as much again is a second credit.
         doubled |= any(after[m] - before[m] > g * 3 // 2 for m, g in gain.items())
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
+    for m in road_def.get("same", ()):
+        if m in before and m in after:
+            lost |= after[m] < before[m]
+            doubled |= after[m] > before[m]
     measures = [GOLD, GEMS, "cards", "level", "xp", "trophies", "clan"]
     paid = 0
     if road_def["price"]:
@@ -340,6 +349,10 @@ class Campaign:
                         info["account"] = True
                     elif line.startswith("Profile: ") and "; level " in line:
                         info["level"] = int(line.split("; level ")[1].split(";")[0])
+                        # "characters 4x2,25x0": each fighter's id and cards.
+                        held = line[len("Profile: "):].split(";")[0]
+                        if held.startswith("characters "):
+                            info["cards"] = sum(int(c.split("x")[1]) for c in held[len("characters "):].split(",") if "x" in c)
         except FileNotFoundError:
             pass
         return info
@@ -420,6 +433,15 @@ class Campaign:
         """The road's script once without a kill, just before its kills: one that changes nothing cannot be judged
         and is left out; for a road without a price, what it changed is what one pass gives."""
         road_def = ROADS[name]
+        if road_def.get("same"):
+            # Nothing of it on the stand-in's rows: the script must at least run to its end.
+            log = os.path.join(self.work, "check-%s.log" % name)
+            self.run_game(road_def["script"], log, debug=road_def.get("debug", False))
+            with open(log, errors="replace") as f:
+                failed = [line.strip() for line in f if line.startswith("[error] Script")]
+            self.scripted[name] = not failed
+            print("script check %-14s %s" % (name, failed[0] if failed else "ran to its end"), flush=True)
+            return
         if not road_def["price"] and not road_def.get("learn"):
             self.scripted[name] = True
             return
@@ -471,6 +493,12 @@ class Campaign:
         held = self.rows()
         self.run_game(ROADS["login"]["script"], nxt)
         after = self.rows()
+        if "device_cards" in road_def.get("same", ()):
+            # The fighters' cards the road's own start and the next start report.
+            started, next_info = self.next_start(log), self.next_start(nxt)
+            if "cards" in started and "cards" in next_info:
+                before = dict(before, device_cards=started["cards"])
+                after = dict(after, device_cards=next_info["cards"])
         verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name))
         print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (
             name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), *verdict), flush=True)
@@ -519,7 +547,8 @@ class Campaign:
 
 
 def short(r):
-    return "g%d m%d c%d L%d xp%d t%d clan%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"])
+    text = "g%d m%d c%d L%d xp%d t%d clan%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"])
+    return text + (" dc%d" % r["device_cards"] if "device_cards" in r else "")
 
 
 def main():
