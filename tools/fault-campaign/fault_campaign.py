@@ -42,8 +42,10 @@ ROADS = {
     # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
-    # A fight costs energy that comes back slowly: two kills of it per campaign keep it within one full bar.
-    "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True),
+    # A fight costs energy that comes back at a unit per half hour: a level refills it, so every few fights the
+    # debug build's developer key grants one before the road's rows are read.
+    "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
+                  prepare="refill_energy"),
     "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
     # starts outside any clan (the account leaves through the stand-in).
@@ -57,6 +59,11 @@ ROADS = {
     # when it starts).
     "donation": dict(script="donate.script", after="Needs cards\" within", window=(0, 2500), price=("cards", 1), product=None,
                      learn=True, debug=True, prepare="ready_donation"),
+    # A free trade gives as many cards as it takes, all of them the device's (the stand-in holds them only inside the
+    # packed save): judged by the fighters' cards the next start's profile reports against those the road's start
+    # reported ("device_cards"), equal unless a trade was lost half-way or given twice.
+    "card-traded": dict(script="card-trade.script", after="Trade cards?\" within", window=(0, 3000), price=None, product=None,
+                        same=("device_cards",)),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -79,6 +86,10 @@ def compare(road, before, after, next_start, held=None, gain=None):
         # more than half as much again is a second credit.
         doubled |= any(after[m] - before[m] > g * 3 // 2 for m, g in gain.items())
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
+    for m in road_def.get("same", ()):
+        if m in before and m in after:
+            lost |= after[m] < before[m]
+            doubled |= after[m] > before[m]
     measures = [GOLD, GEMS, "cards", "level", "xp", "trophies", "clan"]
     paid = 0
     if road_def["price"]:
@@ -179,7 +190,8 @@ class Campaign:
     def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False):
         """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
         moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None, whether
-        the kill fell while the game still ran: a run that ended first was no kill)."""
+        the kill fell while the game still ran: a run that ended first was no kill, and then the ms it ran past
+        that line)."""
         if os.path.exists(log):
             os.remove(log)
         env = dict(os.environ)
@@ -189,6 +201,7 @@ class Campaign:
         p = self.playing = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         moment = None
         killed = False
+        ran = None
         if rng is not None:
             moment = rng.randint(*window)
             start = time.time()
@@ -206,7 +219,9 @@ class Campaign:
                         start = time.time()
                     while p.poll() is None and (time.time() - start) * 1000 < moment:
                         time.sleep(0.002)
-                    if p.poll() is None:
+                    if p.poll() is not None:
+                        ran = int((time.time() - start) * 1000)
+                    else:
                         killed = True
                         if backend_kill:
                             self.kill_backend()
@@ -222,7 +237,7 @@ class Campaign:
         except subprocess.TimeoutExpired:
             os.kill(p.pid, signal.SIGKILL)
             p.wait()
-        return p.returncode, moment, killed
+        return p.returncode, moment, killed, ran
 
     # ---- the stand-in's rows ----
 
@@ -308,6 +323,15 @@ class Campaign:
             db.close()
         self.start_backend()
 
+    FIGHTS_PER_REFILL = 5
+
+    def refill_energy(self):
+        self.fights = getattr(self, "fights", self.FIGHTS_PER_REFILL) + 1
+        if self.fights <= self.FIGHTS_PER_REFILL:
+            return
+        self.fights = 1
+        self.run_game("refill-energy.script", os.path.join(self.work, "refill-energy.log"), debug=True)
+
     def prepare(self, name):
         hook = ROADS[name].get("prepare")
         if hook:
@@ -325,6 +349,10 @@ class Campaign:
                         info["account"] = True
                     elif line.startswith("Profile: ") and "; level " in line:
                         info["level"] = int(line.split("; level ")[1].split(";")[0])
+                        # "characters 4x2,25x0": each fighter's id and cards.
+                        held = line[len("Profile: "):].split(";")[0]
+                        if held.startswith("characters "):
+                            info["cards"] = sum(int(c.split("x")[1]) for c in held[len("characters "):].split(",") if "x" in c)
         except FileNotFoundError:
             pass
         return info
@@ -382,6 +410,7 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
         self.scripted = {}
         self.gain = {}
+        self.windows = {}
 
     def serve_quests(self, variables):
         source = os.path.join(REPO, "content", "Resources", "TovrinGamesData", "game_variable_api_files", "cdn_files", "Configs", "Quests", "QuestData.txt")
@@ -404,6 +433,15 @@ class Campaign:
         """The road's script once without a kill, just before its kills: one that changes nothing cannot be judged
         and is left out; for a road without a price, what it changed is what one pass gives."""
         road_def = ROADS[name]
+        if road_def.get("same"):
+            # Nothing of it on the stand-in's rows: the script must at least run to its end.
+            log = os.path.join(self.work, "check-%s.log" % name)
+            self.run_game(road_def["script"], log, debug=road_def.get("debug", False))
+            with open(log, errors="replace") as f:
+                failed = [line.strip() for line in f if line.startswith("[error] Script")]
+            self.scripted[name] = not failed
+            print("script check %-14s %s" % (name, failed[0] if failed else "ran to its end"), flush=True)
+            return
         if not road_def["price"] and not road_def.get("learn"):
             self.scripted[name] = True
             return
@@ -443,14 +481,24 @@ class Campaign:
         self.prepare(name)
         before = self.rows()
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
-        _, moment, killed = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=road_def["window"], rng=rng,
-                                          backend_kill=what == "stand-in", debug=road_def.get("debug", False))
+        window = self.windows.get(name, road_def["window"])
+        _, moment, killed, ran = self.run_game(road_def["script"], log, kill_after=road_def["after"], window=window, rng=rng,
+                                               backend_kill=what == "stand-in", debug=road_def.get("debug", False))
+        if ran is not None and ran < window[1]:
+            # The run ended before its moment: later moments are drawn within how long it lasts on this machine.
+            self.windows[name] = (window[0], max(window[0] + 50, ran))
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
         held = self.rows()
         self.run_game(ROADS["login"]["script"], nxt)
         after = self.rows()
+        if "device_cards" in road_def.get("same", ()):
+            # The fighters' cards the road's own start and the next start report.
+            started, next_info = self.next_start(log), self.next_start(nxt)
+            if "cards" in started and "cards" in next_info:
+                before = dict(before, device_cards=started["cards"])
+                after = dict(after, device_cards=next_info["cards"])
         verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name))
         print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (
             name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), *verdict), flush=True)
@@ -499,7 +547,8 @@ class Campaign:
 
 
 def short(r):
-    return "g%d m%d c%d L%d xp%d t%d clan%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"])
+    text = "g%d m%d c%d L%d xp%d t%d clan%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"])
+    return text + (" dc%d" % r["device_cards"] if "device_cards" in r else "")
 
 
 def main():

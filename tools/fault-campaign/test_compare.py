@@ -51,6 +51,17 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT, held, gain))
 
+    def test_a_free_trade_keeps_the_devices_card_count(self):
+        start = dict(BEFORE, device_cards=2)
+        cases = [
+            ("traded", dict(start), (False, False, False)),
+            ("cards taken, none given", dict(start, device_cards=0), (True, False, False)),
+            ("given twice", dict(start, device_cards=4), (False, True, False)),
+        ]
+        for name, rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("card-traded", start, rows, ACCOUNT))
+
     def test_a_donation_pays_a_card_for_the_donors_reward(self):
         reward = {GOLD: 30, "xp": 10}
         cases = [

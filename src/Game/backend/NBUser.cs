@@ -269,8 +269,12 @@ public sealed class NBUser
     public void SendGiftRequest(IList<NBGiftItem>? items, NBGiftRequestTarget request_from, IList<Dictionary<string, string>>? specific_users, long expiry, string? TAG) =>
         NBGiftRequest.Create(this, request_from, specific_users, items, expiry, TAG);
 
-    /// <summary>Answers a gift request; without items of its own the answer carries the request's.</summary>
-    public void GiftRequestReply(NBGiftRequest request, IList<NBGiftItem>? items, bool accept, string? TAG) => request.Reply(this, items ?? request.items, accept, TAG);
+    /// <summary>
+    /// Answers a gift request; without items of its own the answer carries the request's. A change id makes the
+    /// answer sent again count once.
+    /// </summary>
+    public void GiftRequestReply(NBGiftRequest request, IList<NBGiftItem>? items, bool accept, string? TAG, string? changeId = null) =>
+        request.Reply(this, items ?? request.items, accept, TAG, changeId);
 
     public void ListGiftRequests(int start, int limit, SortOrder ordering, string? TAG) => NBGiftRequest.FetchGiftRequests(this, start, limit, ordering, TAG);
 

@@ -410,7 +410,12 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         if (!walletSeedPending || player is not { } p || p.userName != user) return;
         walletSeedPending = false;
         SeedFromBackend(p.wallet, user);
-        if (KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance is { } facade) replaying = WalletOutbox.Resend(facade, user) > 0;
+        if (KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance is { } facade)
+        {
+            replaying = WalletOutbox.Resend(facade, user) > 0;
+            // With the save decided: a donation whose reward it already holds is not sent again.
+            DonationOutbox.Resend(facade, user);
+        }
     }
 
     // The login sent the outbox again: once its last change is answered the backend's answer is the wallet.

@@ -262,6 +262,15 @@ public sealed partial class KX_AsyncMultiplayer
     void OnGiftRequestRepliedEvent(NBGiftRequest request, bool accepted, List<NBGiftItem>? items, Dictionary<string, object?>? extra, string? tag)
     {
         Log("OnGiftRequestRepliedEvent " + request.request_id + " tag " + tag);
+        // A donation's reward is queued and saved here, before any screen hears of it.
+        if (accepted) DonationOutbox.Accepted(tag);
+        else DonationOutbox.Refused(tag, 409, null);
+        if (DonationOutbox.IsResend(tag))
+        {
+            OnSuccess(null, tag);
+            if (LoggedIn && player!.HasJoinedClan) LoadUserInventory(null);
+            return;
+        }
         KX_GiftRequest? record = null;
         bool item = IsItemRequest(tag);
         if (!item && LoggedIn && player!.giftRequests is { } requests)
@@ -288,6 +297,13 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnGiftRequestReplyFailedEvent(NBException e, string? tag)
     {
+        DonationOutbox.Refused(tag, e.err_code, e.err_str);
+        if (DonationOutbox.IsResend(tag))
+        {
+            Log(nameof(OnGiftRequestReplyFailedEvent) + " " + e.Message + " tag " + tag);
+            Fail(e, tag);
+            return;
+        }
         if (!IsItemRequest(tag))
         {
             Failed(nameof(OnGiftRequestReplyFailedEvent), e, tag, OnReplyGiftRequestFailureEvent);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Qorvanguard.Game.Backend;
 
 namespace Qorvanguard.Game.Online;
@@ -37,7 +38,24 @@ public sealed partial class KX_AsyncMultiplayer
         if (currentPlayerUser is not { } me) return false;
         if (KX_ClanActivityItemRequested.Create(request, item) is not { items.Count: > 0, request_id.Length: > 0, sender: not null } backend
             || backend.items[0].attribs.Count == 0 || !InitialCheck(tag, false)) return false;
-        me.GiftRequestReply(backend, backend.items, true, ItemRequestTag(tag));
+        var sent = ItemRequestTag(tag);
+        // Written down before the call leaves: a kill before its answer leaves a later start the donation to settle.
+        var record = DonationOutbox.Record(UserName ?? "", backend.request_id!, backend.sender!.id ?? "", Convert.ToString(backend.items[0].attribs.GetValueOrDefault("item"), CultureInfo.InvariantCulture) ?? "",
+            item.name ?? "", item.quantity, sent);
+        me.GiftRequestReply(backend, backend.items, true, sent, record.Id);
+        return true;
+    }
+
+    /// <summary>A donation of an earlier run sent again under its change id; false when nothing was sent.</summary>
+    internal bool ResendDonation(DonationOutbox.Entry donation, string tag)
+    {
+        if (!PlayerExists || currentPlayerUser is not { } me || UserName != donation.User || !InitialCheck(tag, false)) return false;
+        var gift = new NBGiftItem { auto_process = true };
+        gift.attribs["item"] = donation.ItemId;
+        gift.attribs["quantity"] = donation.Units;
+        var request = new NBGiftRequest(donation.RequestId) { sender = new NBUser("username", donation.Asker) };
+        request.items.Add(gift);
+        me.GiftRequestReply(request, request.items, true, tag, donation.Id);
         return true;
     }
 }

@@ -161,6 +161,7 @@ public sealed partial class KX_AsyncMultiplayer
         bIsLoggedIn = true;
         EngineLog.Info("Online: signed in again as " + userName);
         WalletOutbox.Resend(this, userName);
+        DonationOutbox.Resend(this, userName);
         // The chat joins at once rather than after its back-off.
         chatTries = 0;
         nextChatJoin = 0;

@@ -8,7 +8,8 @@ namespace Qorvanguard.Game.Store;
 /// <summary>
 /// A store payment leaves the wallet outbox only once what it bought is in the save: the save names the payments
 /// it delivered, so a payment delivered before a kill is never delivered again, and one never delivered (its answer
-/// lost, the game ended before it came) is delivered by the start that next hears it was applied.
+/// lost, the game ended before it came) is delivered by the start that next hears it was applied. A clan donation's
+/// reward is marked the same way.
 /// </summary>
 public static class PurchaseDelivery
 {
@@ -54,6 +55,17 @@ public static class PurchaseDelivery
         Remember(store, paymentId);
         Saved();
         WalletOutbox.NoLongerAwaited(paymentId);
+    }
+
+    /// <summary>Whether the save names this settled change (a payment delivered, a donation's reward queued).</summary>
+    public static bool InSave(string id) => GameManager.ProgressionData?.storeActivities?.deliveredPayments.Contains(id) == true;
+
+    /// <summary>Names a change settled in this run in the save; true once the save holding it is on disk.</summary>
+    public static bool Keep(string id)
+    {
+        if (GameManager.ProgressionData?.storeActivities is not { } store) return false;
+        Remember(store, id);
+        return Saved();
     }
 
     static void Remember(StoreActivities store, string paymentId)

@@ -64,13 +64,23 @@ public static class ClanCardRequests
     /// A member's answer. Accepting moves the units (the reply's own item list may name fewer than remain, never
     /// more, and only the asked card); refusing moves nothing. A refused reply changes nothing at all.
     /// </summary>
-    public static WireObject Reply(NimbrelTransaction tx, long me, string requestId, bool accept, string? itemsJson, long now)
+    /// <param name="changeId">The donor's id of this donation: sent again (its answer lost), it is answered as taken
+    /// without a second card, even once the request has closed.</param>
+    public static WireObject Reply(NimbrelTransaction tx, long me, string requestId, bool accept, string? itemsJson, long now, string? changeId = null)
     {
         var row = tx.Rows("SELECT r.sender, r.expires, r.open, c.clan_id, c.item_id, c.asked, c.received, r.created FROM gift_requests r " +
                           "JOIN clan_card_requests c ON c.request_id = r.id WHERE r.id = @p0", requestId).FirstOrDefault()
                   ?? throw new NimbrelError(404, "E_GIFT_REQUEST_NOT_FOUND", "No such gift request");
         long sender = Whole(row[0]), expires = Whole(row[1]), asked = Whole(row[5]), received = Whole(row[6]), created = Whole(row[7]);
         string clan = (string)row[3]!, itemId = (string)row[4]!;
+        if (accept && !string.IsNullOrEmpty(changeId))
+        {
+            if (changeId.Length > ChangeIds.MaxLength) throw NimbrelError.BadRequest("Bad change id");
+            if (tx.Long("SELECT COUNT(*) FROM inventory_requests WHERE account_id = @p0 AND request_id = @p1", me, changeId) > 0)
+                return new WireObject().Set("extra_info", new WireObject().Set("resp", "accept").Set("received", received).Set("asked", asked).Set("repeated", true));
+            // Written in the donation's transaction: a refused one leaves no id behind.
+            tx.Execute("INSERT INTO inventory_requests (account_id, request_id) VALUES (@p0, @p1)", me, changeId);
+        }
         if (ClanRoutes.MembershipOf(tx, me)?.Clan != clan) throw new NimbrelError(403, "E_GROUP_CLAN_MEMBERSHIP_INVALID", "Only a member of the asker's clan answers");
         if (sender == me) throw new NimbrelError(403, "E_GIFT_OWN_REQUEST", "Nobody gives to his own request");
         if (!Accounts.Flag(row[2]) || expires <= now || received >= asked) throw new NimbrelError(409, "E_GIFT_REQUEST_CLOSED", "This gift request is answered, closed or expired");

@@ -76,7 +76,7 @@ public static class GiftRoutes
         var resp = call.First("resp");
         if (resp is not ("accept" or "deny")) throw NimbrelError.BadRequest("\"resp\" is accept or deny");
         if (ClanCardRequests.IsClanRequest(tx, requestId))
-            return ClanCardRequests.Reply(tx, me, requestId, resp == "accept", call.First("items"), call.Now.ToUnixTimeSeconds());
+            return ClanCardRequests.Reply(tx, me, requestId, resp == "accept", call.First("items"), call.Now.ToUnixTimeSeconds(), call.First("change_id"));
         var row = tx.Rows("SELECT sender, items, expires, open FROM gift_requests WHERE id = @p0", requestId).FirstOrDefault()
             ?? throw new NimbrelError(404, "E_GIFT_REQUEST_NOT_FOUND", "No such gift request");
         long sender = Convert.ToInt64(row[0], CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
@@ -28,6 +29,7 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         AsyncQORPlayerData.ResetForTests();
         AsyncMessageManager.ResetForTests();
         WalletOutbox.ResetForTests();
+        DonationOutbox.ResetForTests();
         PopupManager.ResetForTests();
         UIStoreController.ResetForTests();
         Qorvanguard.Game.Rewards.RewardServices.ResetForTests();
@@ -348,6 +350,86 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         Assert.Equal(0, GoldToCollect);
         Assert.Equal((gold + 300, gems), BackendWallet("bob"));
         RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold + 300, 20, "the wallet read back");
+    }
+
+    T Db<T>(Func<Qorvanguard.StandIn.Nimbrel.NimbrelTransaction, T> f) => Task.Run(() => server.Server.Nimbrel.Database.RunAsync(f)).GetAwaiter().GetResult();
+
+    long Held(string user, string item) =>
+        Db(tx => Qorvanguard.StandIn.Nimbrel.InventoryRoutes.Held(tx, Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", user), item));
+
+    static T Run<T>(Task<T> call) => call.GetAwaiter().GetResult();
+
+    /// <summary>The experience the reward queue holds for the player to collect.</summary>
+    static int XpToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE).Sum(r => r.Count);
+
+    [Fact]
+    public void A_donation_the_backend_took_and_killed_before_its_answer_was_saved_pays_the_donor_once_by_the_next_starts()
+    {
+        FirstRun();
+        // bob, in the first fixture clan, holds one card of a fighter he owns; another member asks the clan for one.
+        var clan = Qorvanguard.StandIn.Nimbrel.ClanFixtures.IdOf("Emberwatch");
+        var card = Db(tx => (string)tx.Scalar("SELECT id FROM inventory_items WHERE name = 'ch_Hathra'")!);
+        using var wire = Qorvanguard.Game.Tests.Backend.StandInClient.For(server.Server);
+        Run(wire.Login("username", "bob"));
+        Run(wire.Post("groups/clan/" + clan + "/user/username/bob/join"));
+        Db(tx => { Qorvanguard.StandIn.Nimbrel.InventoryRoutes.Add(tx, Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", "bob"), card, 1); return 0; });
+        Run(wire.Post("profile/username/kr_asker/new", ("attrib:username", "kr_asker"), ("attrib:display_name", "Asker")));
+        Run(wire.Post("groups/clan/" + clan + "/user/username/kr_asker/join"));
+        var asked = Run(wire.Post("gifts/username/kr_asker/request/new", ("request_from", "clan"), ("expiry", "3600"),
+            ("items", "[{\"processed\":false,\"auto_process\":true,\"item\":{\"item\":\"" + card + "\",\"quantity\":1}}]")));
+        Assert.Equal("ok", asked.GetProperty("status").GetString());
+
+        var core = SignedIn();
+        if (core.LivePlayer.GetCharacter(ePlayerCharacter.Hathra) is null) Own(core.LivePlayer, ePlayerCharacter.Hathra, 1);
+        var reward = BalanceData.Calculations!.m_XpCalc.GetDonatedReward(core.LivePlayer.GetCharacter(ePlayerCharacter.Hathra)!.Rarity, 1)!;
+        Assert.True(reward.goldReward > 0 && reward.xpReward > 0, "the card earns its donor nothing");
+        Play(core, "100");
+        var facade = KX_AsyncMultiplayer.Instance!;
+        facade.LoadGlobalInventory("cat");
+        facade.LoadUserInventory(null);
+        RunUntilReal(() => facade.CurrentPlayer?.HasJoinedClan == true && facade.UserInv?.GetItem("ch_Hathra") is { quantity: 1 } && !KX_AsyncMultiplayer.IsBusy, 20, "the donor's clan and card");
+        facade.StartClanActivityPolling(KX_AsyncMultiplayer.ClanActivityLookBack, "feed");
+        KX_ClanActivityItemRequested? Request() => facade.CurrentClan?.activities?.activities?
+            .Select(a => a.ItemRequest).FirstOrDefault(r => r is { IsValid: true } && r.user?.userName == "kr_asker");
+        RunUntilReal(() => Request() is not null, 20, "the member's request in the feed");
+        Assert.Equal(0, GoldToCollect);
+
+        // Give: the donation is sent and the backend moves the card; the process dies with the files as they were
+        // right after the press (its answer lost, or heard but not yet saved).
+        Assert.True(facade.ReplyItemRequest(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), Request(), "press"));
+        var pressed = Files();
+        RunUntilReal(() => Held("kr_asker", card) == 1, 20, "the backend's donation");
+        Core!.Kill();
+        Core = null;
+        KilledAt(pressed);
+        WalletOutbox.ResetForTests();
+        DonationOutbox.ResetForTests();
+
+        // The next start settles the donation with the backend: the reward is queued once, no second card moves.
+        SignedIn();
+        RunUntilReal(() => GoldToCollect > 0, 20, "the donor's reward");
+        server.Settle();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the answers");
+        Assert.Equal((reward.goldReward * AllianceQORPlayerStats.OneTimeDonationQuantity, reward.xpReward), (GoldToCollect, XpToCollect));
+        Assert.Equal((0L, 1L), (Held("bob", card), Held("kr_asker", card)));
+        var settled = Files();
+        Core!.Kill();
+        Core = null;
+
+        // Killed after the reward was saved, whether or not the donation had left its file: queued once still.
+        foreach (var killed in new[] { settled, new Dictionary<string, byte[]>(settled) { [DonationOutbox.FileName] = pressed[DonationOutbox.FileName] } })
+        {
+            KilledAt(killed);
+            WalletOutbox.ResetForTests();
+            DonationOutbox.ResetForTests();
+            SignedIn();
+            server.Settle();
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && DonationOutbox.Pending("bob").Count == 0, 20, "the donation settled");
+            Assert.Equal((reward.goldReward * AllianceQORPlayerStats.OneTimeDonationQuantity, reward.xpReward), (GoldToCollect, XpToCollect));
+            Assert.Equal((0L, 1L), (Held("bob", card), Held("kr_asker", card)));
+            Core!.Kill();
+            Core = null;
+        }
     }
 
     /// <summary>The reward screen's landing of every queued grant.</summary>

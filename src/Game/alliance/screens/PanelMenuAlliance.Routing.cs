@@ -256,7 +256,7 @@ public sealed partial class PanelMenuAlliance
 
     /// <summary>
     /// A donation the service accepted: the row refreshed, the donation counted in the profile, the donor's gold and
-    /// experience shown on the reward screen, and the quests told.
+    /// experience (queued by the donation outbox) shown on the reward screen, and the quests told.
     /// </summary>
     public void OnDonationAccepted(KX_Item? item, string? activityId)
     {
@@ -274,20 +274,11 @@ public sealed partial class PanelMenuAlliance
         var who = UIManager.CharacterOf(item.name);
         if (who == ePlayerCharacter.None || GameManager.PlayerData?.GetCharacter(who) is not { } owned) return;
         var rarity = owned.Rarity;
-        if (BalanceData.Calculations?.m_XpCalc.GetDonatedReward(rarity, 1) is { } reward)
+        // The donation outbox queued the reward as the answer came in (and saved it); shown here.
+        if (GameManager.ChestManager is { PendingRewards.Count: > 0 } chests)
         {
-            var origin = LocalizedText.Get("k_REWARD_DONATION");
-            var list = new List<Rewards.RewardData>
-            {
-                new(origin, Rewards.eRewardType.CURRENCY_SOFT, -1, (int)Math.Clamp(reward.goldReward * AllianceQORPlayerStats.OneTimeDonationQuantity, 0, int.MaxValue)),
-                new(origin, Rewards.eRewardType.EXPERIENCE, -1, (int)Math.Clamp(reward.xpReward, 0, int.MaxValue)),
-            };
-            if (GameManager.ChestManager is { } chests)
-            {
-                chests.AddPendingRewards(list, false, false);
-                UIManager.Instance?.ToggleNavigation(false, false);
-                UIManager.ShowRewards(chests.PendingRewards, OnDonationRewards);
-            }
+            UIManager.Instance?.ToggleNavigation(false, false);
+            UIManager.ShowRewards(chests.PendingRewards, OnDonationRewards);
         }
         ReportDonation(rarity, (int)Math.Clamp(item.quantity, 0, int.MaxValue));
     }

@@ -50,12 +50,13 @@ public sealed class GiftCallRequest : DeferredFieldsRequest
         return r;
     }
 
-    public static GiftCallRequest Reply(NBGiftRequest request, NBUser respondent, IList<NBGiftItem>? items, bool accept, string? TAG)
+    public static GiftCallRequest Reply(NBGiftRequest request, NBUser respondent, IList<NBGiftItem>? items, bool accept, string? TAG, string? changeId = null)
     {
         var r = new GiftCallRequest(Kind.Reply, REQ_TYPE.HTTP_POST, "gifts/" + respondent.Path + "/request/reply", respondent, request, items, null, accept, TAG);
         r.pending.Add(new("request_id", request.request_id ?? ""));
         r.pending.Add(new("resp", accept ? "accept" : "deny"));
         if (items is { Count: > 0 }) r.pending.Add(new("items", NBGiftItem.ListJson(items)));
+        if (!string.IsNullOrEmpty(changeId)) r.pending.Add(new("change_id", changeId));
         return r;
     }
 

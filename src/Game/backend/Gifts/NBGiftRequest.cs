@@ -58,7 +58,8 @@ public sealed class NBGiftRequest
     public static void FetchGiftRequests(NBUser user, int start, int limit, SortOrder ordering, string? TAG) =>
         GiftCallRequest.List(user, start, limit, ordering, TAG).Execute();
 
-    public void Reply(NBUser respondent, IList<NBGiftItem>? items, bool accept, string? TAG) => GiftCallRequest.Reply(this, respondent, items, accept, TAG).Execute();
+    public void Reply(NBUser respondent, IList<NBGiftItem>? items, bool accept, string? TAG, string? changeId = null) =>
+        GiftCallRequest.Reply(this, respondent, items, accept, TAG, changeId).Execute();
 
     public static void SendGifts(NBUser sender, IList<NBGiftItem>? items, IList<NBUser>? users, string? TAG) => GiftCallRequest.Send(sender, items, users, TAG).Execute();
 

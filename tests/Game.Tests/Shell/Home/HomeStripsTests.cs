@@ -329,6 +329,50 @@ public sealed class HomeStripsTests : ShellTest
         finally { DailyQuestSystem.ResetForTests(); }
     }
 
+    /// <summary>
+    /// Two finished quests side by side in the daily quests row: each "Quest complete!" stays inside its own book's
+    /// place, with a gap to the next (they were drawn on one line, touching).
+    /// </summary>
+    [Fact]
+    public void The_daily_quests_row_keeps_two_completion_texts_apart()
+    {
+        try
+        {
+            DailyQuestSystem.ResetForTests();
+            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+            var system = DailyQuestSystem.Instance!;
+            system.LoadSaveData("");
+            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later"))
+            {
+                q.Start();
+                q.Claim();
+            }
+            var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
+            DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.CLAIM);
+            row.Enable();
+            Host.RunFrames(2);
+            var books = row.listOfQuestBook.Take(2).Select(b => b.GameObject.Name + "/").ToList();
+            var texts = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+                .Where(c => c.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(c.Text) && books.Exists(b => c.Path?.Contains(b, StringComparison.Ordinal) == true))
+                .ToList();
+            Rect Extent(string book)
+            {
+                var lines = texts.Where(c => c.Path!.Contains(book, StringComparison.Ordinal)).Select(c => c.Rect).ToList();
+                Assert.NotEmpty(lines);
+                float left = lines.Min(r => r.X), right = lines.Max(r => r.X + r.Width);
+                return new Rect(left, lines.Min(r => r.Y), right - left, lines.Max(r => r.Y + r.Height) - lines.Min(r => r.Y));
+            }
+            Assert.Equal("Quest complete!", string.Join(" ", texts.Where(c => c.Path!.Contains(books[0], StringComparison.Ordinal)).Select(c => c.Text!.Trim())));
+            Rect first = Extent(books[0]), second = Extent(books[1]);
+            float gap = second.X - (first.X + first.Width);
+            Assert.True(gap >= 8f, $"the completion texts are {gap:0.0} px apart ({first.X:0}..{first.X + first.Width:0} and {second.X:0}..{second.X + second.Width:0})");
+            // Still readable inside the row's panel.
+            var panel = row.GameObject.GetComponent<UISprite>()!;
+            Assert.All(texts, c => Assert.True(c.Rect.Y + c.Rect.Height <= panel.ScreenRect.Y + panel.ScreenRect.Height, $"\"{c.Text}\" falls below the row"));
+        }
+        finally { DailyQuestSystem.ResetForTests(); }
+    }
+
     [Fact]
     public void The_defence_income_tile_shows_only_while_the_income_waits_and_collecting_credits_it_once_and_restarts_the_period()
     {

@@ -23,7 +23,7 @@ public sealed class PanelMenuQuests : PanelBase
     public const string Template = "Prefabs/UI/Popups/PanelPopupQuests";
     public const string SkipTag = "QuestSkipConfirmation";
     /// <summary>The calendar's size inside this screen (a panel of its own does not take its parent's scale).</summary>
-    public const float EmbeddedCalendarScale = 0.56f;
+    public const float EmbeddedCalendarScale = 0.76f;
 
     public static event Action? OnBackEvent;
     public static event Action<Quest>? OnQuestClaimEvent;
