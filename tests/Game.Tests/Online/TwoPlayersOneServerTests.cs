@@ -398,13 +398,6 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
 
     const string BoardShown = "when \"#1\" within 600";
 
-    static void Signal(int pid, string signal)
-    {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
-    }
-
     [Fact]
     public void After_a_members_event_score_the_others_open_board_shows_him_once_its_tab_opens_again()
     {
@@ -414,12 +407,14 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         foreach (var user in new[] { watcher, scorer })
             Run(() => Wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", user)));
 
-        // The watcher's board open on INFO before the other scores. The test stops his process within the long wait after
-        // the first board and lets it go on once the score is in; then the tab is left and opened again.
-        var a = Folder("watcher", watcher, Opening + "\n" + ToEvents + "\n" + $"""
+        // The watcher's board open on INFO before the other scores; his run waits for the test's cue, written once the
+        // score is in, then leaves the tab and opens it again. The cue is a file, so no frame count races the scorer.
+        var a = Folder("watcher", watcher, "");
+        string cue = Path.Combine(a, "scored");
+        File.WriteAllText(Path.Combine(a, "script.txt"), Opening + "\n" + ToEvents + "\n" + $"""
             click PanelMenuEvents/Info/Tabs/Nav_2/Label
             {BoardShown}
-            wait 3000
+            when file "{cue}" within 900000
             click PanelMenuEvents/Info/Tabs/Nav_1/Label
             wait 60
             click PanelMenuEvents/Info/Tabs/Nav_2/Label
@@ -427,51 +422,46 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
             wait 30
             quit
             """);
-        int watcherPid = 0;
-        var watcherGame = Platform.GameProcess.RunScripted(a, Server.BaseUrl, Server.Nimbrel.Options.Secret, 40000, pid => watcherPid = pid);
+        var watcherGame = Platform.GameProcess.RunScripted(a, Server.BaseUrl, Server.Nimbrel.Options.Secret, 1_000_000);
         Await(() => LogOf(a).Contains("(" + BoardShown + "): the text is on screen", StringComparison.Ordinal), "the watcher's first board", 300, (watcherGame, a));
-        Signal(watcherPid, "STOP");
-        try
+        Assert.DoesNotContain(scorer, LogOf(a), StringComparison.Ordinal);
+
+        // The scorer enters the event and wins its fight; the results send the session with his score.
+        var b = Folder("scorer", scorer, Opening + "\n" + ToEvents + "\n" + """
+            click PanelMenuEvents/Info/SummaryTab/Summary/Entry
+            when "Choose your champion" within 300
+            wait 60
+            click 640 185
+            wait 20
+            click 1109 613
+            if "Edit team" within 120 click 786 493
+            when "Rating in this fight" within 900
+            wait 60
+            click PanelGameInfo/Play
+            wait 150
+            key shift+F11
+            when "Victory" within 300
+            when "Menu" within 600
+            wait 20
+            click PanelGameResults/Buttons/Menu
+            when "Tap to collect" within 600
+            wait 30
+            quit
+            """);
+        Finish(RunGame(b));
+
+        var scores = Query(tx => tx.Rows("SELECT s.league_id, s.name, s.value FROM league_scores s JOIN identities i ON i.account_id = s.account_id " +
+            "WHERE i.mode = 'username' AND i.ident = @p0", scorer));
+        Assert.NotEmpty(scores);
+        // The watcher just above him, so the board's rows near the watcher hold him whatever his fight scored.
+        Query(tx =>
         {
-            Assert.DoesNotContain(scorer, LogOf(a), StringComparison.Ordinal);
-
-            // The scorer enters the event and wins its fight; the results send the session with his score.
-            var b = Folder("scorer", scorer, Opening + "\n" + ToEvents + "\n" + """
-                click PanelMenuEvents/Info/SummaryTab/Summary/Entry
-                when "Choose your champion" within 300
-                wait 60
-                click 640 185
-                wait 20
-                click 1109 613
-                if "Edit team" within 120 click 786 493
-                when "Rating in this fight" within 900
-                wait 60
-                click PanelGameInfo/Play
-                wait 150
-                key shift+F11
-                when "Victory" within 300
-                when "Menu" within 600
-                wait 20
-                click PanelGameResults/Buttons/Menu
-                when "Tap to collect" within 600
-                wait 30
-                quit
-                """);
-            Finish(RunGame(b));
-
-            var scores = Query(tx => tx.Rows("SELECT s.league_id, s.name, s.value FROM league_scores s JOIN identities i ON i.account_id = s.account_id " +
-                "WHERE i.mode = 'username' AND i.ident = @p0", scorer));
-            Assert.NotEmpty(scores);
-            // The watcher just above him, so the board's rows near the watcher hold him whatever his fight scored.
-            Query(tx =>
-            {
-                var me = Accounts.Find(tx, "username", watcher);
-                foreach (var r in scores)
-                    tx.Execute("INSERT INTO league_scores (league_id, account_id, name, value) VALUES (@p0, @p1, @p2, @p3)", r[0], me, r[1], Convert.ToDouble(r[2], System.Globalization.CultureInfo.InvariantCulture) + 1);
-                return 0;
-            });
-        }
-        finally { Signal(watcherPid, "CONT"); }
+            var me = Accounts.Find(tx, "username", watcher);
+            foreach (var r in scores)
+                tx.Execute("INSERT INTO league_scores (league_id, account_id, name, value) VALUES (@p0, @p1, @p2, @p3)", r[0], me, r[1], Convert.ToDouble(r[2], System.Globalization.CultureInfo.InvariantCulture) + 1);
+            return 0;
+        });
+        File.WriteAllText(cue, "");
         Finish(watcherGame);
         Assert.Contains("(when \"" + scorer + "\" within 900): the text is on screen", LogOf(a), StringComparison.Ordinal);
     }

@@ -9,7 +9,7 @@ namespace Qorvanguard.Game.Tests.Platform;
 static class GameProcess
 {
     /// <summary>Runs the game with the options and environment given; fails the test unless it ends with code 0.</summary>
-    public static void Run(IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment = null, Action<int>? started = null)
+    public static void Run(IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment = null)
     {
         // Beside the tests' own output: <repo>/tests/Game.Tests/bin/<configuration>/<framework>/.
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -22,7 +22,6 @@ static class GameProcess
         foreach (var o in options) info.ArgumentList.Add(o);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         using var game = Process.Start(info)!;
-        started?.Invoke(game.Id);
         _ = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         // Bounded by its frames, the game ends by itself; the bound catches a hang, not a loaded machine's slowness.
@@ -42,8 +41,8 @@ static class GameProcess
     }
 
     /// <summary>The game headless on a folder of <see cref="SignedInFolder"/> against the stand-in, its script run to the end, its log beside it.</summary>
-    public static Task RunScripted(string dir, string backendUrl, string secret, int frames, Action<int>? started = null) => Task.Run(() => Run(
+    public static Task RunScripted(string dir, string backendUrl, string secret, int frames) => Task.Run(() => Run(
         ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0333", "--data-dir", dir,
          "--backend", backendUrl, "--script", Path.Combine(dir, "script.txt"), "--log", Path.Combine(dir, "game.log")],
-        new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = secret }, started));
+        new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = secret }));
 }
