@@ -47,6 +47,21 @@ public sealed class OfferPopupTests : OfferFixture
     }
 
     [Fact]
+    public void A_gem_pack_offer_priced_in_real_money_says_it_is_not_sold_here_and_strikes_no_price()
+    {
+        bool onSale = UIStoreController.isOnSale;
+        UIStoreController.isOnSale = true;
+        try
+        {
+            var p = Show(new UIProduct { name = "Offer_Test", category = UIProductCategory.GEM, priceCategory = UIProductCategory.NONE, discount = 20 });
+            Assert.Equal(LocalizedText.Get("k_STORE_NOT_SOLD"), Text(p, "Box/Buy/Cost/Price"));
+            Assert.False(p.spriteCost!.GameObject.ActiveSelf);
+            Assert.False(p.objCostSale!.ActiveSelf);
+        }
+        finally { UIStoreController.isOnSale = onSale; }
+    }
+
+    [Fact]
     public void Three_bundle_items_give_three_named_rows_and_a_running_offer_counts_down()
     {
         long now = GameManager.TimeInSeconds;

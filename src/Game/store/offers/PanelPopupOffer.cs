@@ -53,11 +53,13 @@ public sealed class PanelPopupOffer : PopUpBase
             gridItems.Reposition();
         }
         header?.SetHeader(shown.name.Length > 0 ? DisplayName(shown.name) : LocalizedText.Get(TitleKey), PanelMenuHeaderObject.WIDTH_MAX, 0f);
+        // A pack priced in real money has no price here: the store's tiles say so, and so does its offer.
+        bool notSold = UIStoreController.NotSoldHere(shown);
         if (shown.priceCategory != UIProductCategory.NONE) SetCost(shown.priceCategory, shown.finalAmount);
-        else SetCost(shown.buyLabel);
+        else SetCost(notSold ? LocalizedText.Get("k_STORE_NOT_SOLD") : shown.buyLabel);
         if (shown.icon.Length > 0 && textureIcon is not null) textureIcon.MainTexture = Resources.Load<Texture>(TexturePrefix + shown.icon);
         if (labelDesc is not null) labelDesc.Text = shown.name.Length > 0 ? shown.description : "";
-        bool sale = shown.hasPriceDiscount || (shown.discount > 0 && UIStoreController.isOnSale);
+        bool sale = !notSold && (shown.hasPriceDiscount || (shown.discount > 0 && UIStoreController.isOnSale));
         if (sale && labelCostSale is not null) labelCostSale.Text = shown.saleAmountTxt;
         objCostSale?.SetActive(sale);
         string tagText = shown.hasDefaultTag ? shown.defaultTag : shown.hasTag ? shown.tag : "";
