@@ -129,6 +129,23 @@ public sealed class ScriptedInputTests : EngineTest
     }
 
     [Fact]
+    public void A_step_waiting_for_a_file_goes_on_once_another_process_writes_it_and_fails_after_its_bound_otherwise()
+    {
+        var log = Add<InputLog>("Log");
+        string cue = Path.Combine(Path.GetTempPath(), "qv-cue-" + Guid.NewGuid().ToString("N"));
+        var input = Play($"when file \"{cue}\" within 100 key A\nif file \"{cue}.never\" within 3 key B\nkey C");
+        Host.RunUntil(() => Time.FrameCount >= 20, 30);
+        Assert.Empty(log.Lines);
+        File.WriteAllText(cue, "");
+        try { RunUntilDone(input); } finally { File.Delete(cue); }
+        Assert.Equal(["21: key down A", "22: key up A", "26: key down C", "27: key up C"], log.Lines);
+
+        var late = Play($"when file \"{cue}\" within 5 key A");
+        Host.RunUntil(() => late.Failure is not null, 30);
+        Assert.Contains("the file \"" + cue + "\" did not appear within 5 frames", late.Failure);
+    }
+
+    [Fact]
     public void A_standing_step_acts_each_time_its_text_comes_and_the_ordered_steps_wait_meanwhile()
     {
         var advert = Add<TimedLabel>("Advert");

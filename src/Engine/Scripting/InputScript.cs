@@ -13,6 +13,8 @@ namespace Qorvanguard.Engine;
 /// when Ready within 900 ...   the same with its own bound
 /// if "Advert" within 90 ...   like when, but a text that never shows skips the step instead of failing the run
 ///                             (for what the game may or may not show, such as an advertisement)
+/// when file "/tmp/go" ...     wait until the file exists (the same bounds): another process's cue, such as a test
+///                             that lets a run go on once it has changed the server under it
 /// whenever "Advert" key Escape  a standing step, outside the order: its action runs whenever the text comes on screen
 ///                             between the other steps' actions (again only after the text has gone), for what may
 ///                             show at any moment, such as an advertisement once a wall-clock delay has passed
@@ -73,7 +75,7 @@ public sealed class InputScript
         if (t.Count == 0) return null;
         int pos = 0;
         int? at = null;
-        string? when = null;
+        string? when = null, whenFile = null;
         int within = InputScriptStep.DefaultWithin;
         bool optional = false, standing = false;
 
@@ -95,8 +97,17 @@ public sealed class InputScript
         {
             optional = IsWord(t[0], "if");
             if (t.Count < 2 || t[1].Text.Length == 0) throw new InputScriptException(number, t[0].Text.ToLowerInvariant() + " needs a text to wait for");
-            when = t[1].Text;
-            pos = 2;
+            if (IsWord(t[1], "file"))
+            {
+                if (t.Count < 3 || t[2].Text.Length == 0) throw new InputScriptException(number, t[0].Text.ToLowerInvariant() + " file needs a path");
+                whenFile = t[2].Text;
+                pos = 3;
+            }
+            else
+            {
+                when = t[1].Text;
+                pos = 2;
+            }
             if (pos < t.Count && IsWord(t[pos], "within"))
             {
                 within = WholeNumber(t, pos + 1, "within", "a number of frames", number);
@@ -107,7 +118,7 @@ public sealed class InputScript
         var source = line.Trim();
         InputScriptStep Step(InputScriptAction action) => new()
         {
-            Line = number, Source = source, AtFrame = at, WhenText = when, Within = within, Optional = optional, Standing = standing,
+            Line = number, Source = source, AtFrame = at, WhenText = when, WhenFile = whenFile, Within = within, Optional = optional, Standing = standing,
             Action = action,
         };
         if (pos == t.Count) return Step(InputScriptAction.None);

@@ -17,6 +17,8 @@ public sealed record InputScriptStep
     public int? AtFrame { get; init; }
     /// <summary>The step waits until a drawn text contains this.</summary>
     public string? WhenText { get; init; }
+    /// <summary>The step waits until this file exists.</summary>
+    public string? WhenFile { get; init; }
     /// <summary>Frames the step waits for its text or widget path before the run fails.</summary>
     public int Within { get; init; } = DefaultWithin;
     /// <summary>A text that does not appear in time skips the step ("if") instead of failing the run ("when").</summary>

@@ -38,6 +38,17 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
                     if (Time.FrameCount < at) return true;
                     if (Time.FrameCount > at) EngineLog.Warning("Script " + s + ": frame " + at + " had passed, running it at frame " + Time.FrameCount);
                 }
+                if (s.WhenFile is { } file)
+                {
+                    if (!File.Exists(file))
+                    {
+                        if (!s.Optional || waited < s.Within) return WaitOrFail(s, "the file \"" + file + "\" did not appear");
+                        EngineLog.Info("Script " + s + ": the file did not appear within " + s.Within + " frames, step skipped at frame " + Time.FrameCount);
+                        Next();
+                        continue;
+                    }
+                    EngineLog.Info("Script " + s + ": the file is there at frame " + Time.FrameCount);
+                }
                 if (s.WhenText is { } text)
                 {
                     if (!TextVisible(text))

@@ -363,4 +363,106 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         Assert.Contains("\"revengeSessionId\":\"" + avenged + "\"", told[0].Extra, StringComparison.Ordinal);
         Assert.Single(Regex.Matches(LogOf(b), "SendSession " + defender + " vs " + attacker));
     }
+
+    /// <summary>From the menu: levels for the events, the map's events, the first visit's lesson read through, the events' HOME.</summary>
+    const string ToEvents = """
+        whenever "Advertisement" key Escape
+        key F4
+        wait 20
+        key F4
+        wait 20
+        key F4
+        wait 20
+        key F4
+        wait 60
+        click PanelMenuNavigation/Bar/Buttons/Story
+        wait 150
+        click 1077 109
+        when "Live events run" within 600
+        wait 70
+        click 640 600
+        when "your rank on its board" within 300
+        wait 70
+        click 640 600
+        when "the event's summary" within 300
+        wait 70
+        click 640 600
+        wait 60
+        key Escape
+        wait 150
+        click text "Siege of the Ashen"
+        wait 90
+        click PanelMenuEvents/Home/InfoPanel/Bottom/Enter
+        wait 150
+        """;
+
+    const string BoardShown = "when \"#1\" within 600";
+
+    [Fact]
+    public void After_a_members_event_score_the_others_open_board_shows_him_once_its_tab_opens_again()
+    {
+        // Named as shown, so the board reads the same whether it shows the user name or the display name.
+        var watcher = "wa" + Guid.NewGuid().ToString("N")[..8];
+        var scorer = "wb" + Guid.NewGuid().ToString("N")[..8];
+        foreach (var user in new[] { watcher, scorer })
+            Run(() => Wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", user)));
+
+        // The watcher's board open on INFO before the other scores; his run waits for the test's cue, written once the
+        // score is in, then leaves the tab and opens it again. The cue is a file, so no frame count races the scorer.
+        var a = Folder("watcher", watcher, "");
+        string cue = Path.Combine(a, "scored");
+        File.WriteAllText(Path.Combine(a, "script.txt"), Opening + "\n" + ToEvents + "\n" + $"""
+            click PanelMenuEvents/Info/Tabs/Nav_2/Label
+            {BoardShown}
+            when file "{cue}" within 900000
+            click PanelMenuEvents/Info/Tabs/Nav_1/Label
+            wait 60
+            click PanelMenuEvents/Info/Tabs/Nav_2/Label
+            when "{scorer}" within 900
+            wait 30
+            quit
+            """);
+        var watcherGame = Platform.GameProcess.RunScripted(a, Server.BaseUrl, Server.Nimbrel.Options.Secret, 1_000_000);
+        Await(() => LogOf(a).Contains("(" + BoardShown + "): the text is on screen", StringComparison.Ordinal), "the watcher's first board", 300, (watcherGame, a));
+        Assert.DoesNotContain(scorer, LogOf(a), StringComparison.Ordinal);
+
+        // The scorer enters the event and wins its fight; the results send the session with his score.
+        var b = Folder("scorer", scorer, Opening + "\n" + ToEvents + "\n" + """
+            click PanelMenuEvents/Info/SummaryTab/Summary/Entry
+            when "Choose your champion" within 300
+            wait 60
+            click 640 185
+            wait 20
+            click 1109 613
+            if "Edit team" within 120 click 786 493
+            when "Rating in this fight" within 900
+            wait 60
+            click PanelGameInfo/Play
+            wait 150
+            key shift+F11
+            when "Victory" within 300
+            when "Menu" within 600
+            wait 20
+            click PanelGameResults/Buttons/Menu
+            when "Tap to collect" within 600
+            wait 30
+            quit
+            """);
+        Finish(RunGame(b));
+
+        var scores = Query(tx => tx.Rows("SELECT s.league_id, s.name, s.value FROM league_scores s JOIN identities i ON i.account_id = s.account_id " +
+            "WHERE i.mode = 'username' AND i.ident = @p0", scorer));
+        Assert.NotEmpty(scores);
+        // The watcher just above him, so the board's rows near the watcher hold him whatever his fight scored.
+        Query(tx =>
+        {
+            var me = Accounts.Find(tx, "username", watcher);
+            foreach (var r in scores)
+                tx.Execute("INSERT INTO league_scores (league_id, account_id, name, value) VALUES (@p0, @p1, @p2, @p3)", r[0], me, r[1], Convert.ToDouble(r[2], System.Globalization.CultureInfo.InvariantCulture) + 1);
+            return 0;
+        });
+        File.WriteAllText(cue, "");
+        Finish(watcherGame);
+        Assert.Contains("(when \"" + scorer + "\" within 900): the text is on screen", LogOf(a), StringComparison.Ordinal);
+    }
 }
