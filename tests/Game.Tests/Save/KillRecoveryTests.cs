@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -430,6 +431,70 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
             Core!.Kill();
             Core = null;
         }
+    }
+
+    /// <summary>The trade's fighters waiting on the reward screen.</summary>
+    static int TradedToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Origin == "TRADE").Sum(r => r.Count);
+
+    /// <summary>The free trade as the trade screen makes it: the cards given, the fighters received and shown.</summary>
+    static void Trade(PlayerData player, ePlayerCharacter given, ePlayerCharacter received)
+    {
+        player.RemoveCharacter(given, 2);
+        player.AddCharacter(received, 2, false, "TRADE");
+        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("TRADE", Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)received, 2), false, true);
+        GameManager.RequestSave(true, true);
+    }
+
+    /// <summary>The menu's start: the characters component sends card changes to the account's inventory and takes its copy.</summary>
+    void Inventory()
+    {
+        AsyncQORUserInventory.Ensure().bridge = new AsyncUserInventory();
+        AsyncQORUserInventory.Install();
+        var facade = KX_AsyncMultiplayer.Instance!;
+        facade.LoadGlobalInventory("cat");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the catalogue");
+        facade.LoadUserInventory(null);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the account's inventory");
+    }
+
+    [Fact]
+    public void A_trades_reward_left_uncollected_by_a_kill_shows_once_and_once_collected_never_again()
+    {
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        Own(core.LivePlayer, ePlayerCharacter.Tobbrin, 2);
+        Play(core, "101");
+        Trade(core.LivePlayer, ePlayerCharacter.Tobbrin, ePlayerCharacter.Hathra);
+        Play(core, "102");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the trade's cards sent");
+        server.Settle();
+        var hathra = Db(tx => (string)tx.Scalar("SELECT id FROM inventory_items WHERE name = 'ch_Hathra'")!);
+        Assert.Equal(2L, Held("bob", hathra));
+        Assert.Equal(2, TradedToCollect);
+        Core!.Kill();
+        Core = null;
+
+        // Killed on the reward screen: the next start shows the trade's reward once.
+        var again = SignedIn();
+        Inventory();
+        server.Settle();
+        Assert.Equal(2, TradedToCollect);
+        TallyPending();
+        GameManager.ChestManager!.ResetPendingRewards();
+        Play(again, "103");
+
+        // Collected: later starts show nothing, and the fighters, which came with the trade, are not credited again.
+        for (int start = 0; start < 2; start++)
+        {
+            var next = SignedIn();
+            Inventory();
+            server.Settle();
+            Assert.Equal(0, TradedToCollect);
+            Play(next, "104");
+        }
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the answers");
+        Assert.Equal(2L, Held("bob", hathra));
     }
 
     /// <summary>The reward screen's landing of every queued grant.</summary>

@@ -286,6 +286,41 @@ public sealed class TradeScreenTests : SaveFixture
     }
 
     // The seeds pick each of the two docked characters as the random card received.
+    [Fact]
+    public void A_tap_anywhere_on_the_trades_reward_collects_it_and_a_restart_does_not_show_it_again()
+    {
+        ui.Create(UIPanelId.MenuReward);
+        Host.RunFrames(3);
+        GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
+        // The menu's start: the online layer's characters component mirrors card changes into the local inventory.
+        Game.Online.AsyncQORUserInventory.Install();
+        Offer("Free", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 2);
+        Open();
+        Click(RowCard(rareB).selectButton!);
+        screen.OnButtonTrade();
+        Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+        var reward = (PanelMenuReward)ui[UIPanelId.MenuReward]!;
+        for (int i = 0; i < 200 && reward.labelskip?.GameObject.ActiveInHierarchy != true; i++) Host.RunFrames(1);
+        Assert.True(reward.labelskip!.GameObject.ActiveInHierarchy, "the reward never asks for a tap");
+
+        // One tap where a player taps the screen, its middle, over the card shown there.
+        Host.RunFrames(1);
+        Assert.True(UIRoot.TryGetScreenRect("PanelMenuReward/Dim", out var dim));
+        var hit = UIRoot.HitTestAll(dim.Center);
+        Assert.NotNull(hit);
+        UIEvents.Send(hit!, UIEvents.Click);
+        for (int i = 0; i < 300 && reward.Presenting; i++) Host.RunFrames(1);
+        Assert.False(reward.Presenting, "one tap on " + hit!.Name + " did not collect the reward");
+        Assert.Empty(RewardServices.ChestManager!.PendingRewards);
+        int cards = player.GetCharacter(offered)!.CardCount;
+        Core!.Hub.Flush();
+
+        var again = Boot("a", beforeLoad: () => RewardServices.CreateChestManager());
+        again.EndLoginPhase(localProfile: true);
+        Assert.Empty(RewardServices.ChestManager!.PendingRewards);
+        Assert.Equal(cards, again.LivePlayer.GetCharacter(offered)!.CardCount);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -89,6 +89,8 @@ public partial class PanelMenuReward
                 spriteReward?.GameObject.SetActive(false);
                 squadObj?.InitSquad(r.Subtype, false, false);
                 squadObj?.EnableSquadLoot(false);
+                // The card sits in the middle of the screen: a tap there is the player's collect, not the card's.
+                squadObj?.SetTouches(false);
                 SetSquadCenter(0f);
                 return;
             case eRewardType.CROWN:

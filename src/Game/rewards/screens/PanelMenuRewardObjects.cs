@@ -25,6 +25,8 @@ public sealed class PanelMenuRewardObjects : PanelMenuRewardObject
     {
         this.reward = reward;
         EnableReward(reward);
+        // A fighter's card in the row would take the tap that collects the row; the whole screen is the collect.
+        squadObj?.SetTouches(false);
     }
 
     public void DisableReward(bool hide) => DisableReward();
