@@ -230,18 +230,30 @@ public partial class UIManager
     {
         const double BudgetMs = 20;
         var paths = MenuAheadTemplates();
+        double lastMs = 0;
+        // Not in the frame of the step that starts it (the intro loader's state change, the initialisation
+        // screen's panels): from the next one, on that frame's room.
+        yield return null;
         while (menuTemplatesBuilt < paths.Count && waiting())
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+            // Up to its own budget, and only while the frame's work so far (the services' start, answers taken,
+            // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms.
+            var clock = Stopwatch.StartNew();
+            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs && FrameClock.Fits(lastMs, FrameWorkShareMs))
             {
+                long start = Stopwatch.GetTimestamp();
                 var path = paths[menuTemplatesBuilt++];
                 Resources.Keep(path);
                 Resources.Load<GameObject>(path);
+                lastMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             yield return null;
         }
     }
+
+    // The frame thread's work a start-up frame may take before its drawing (under a software renderer up to 40 ms
+    // more) for work that can wait for the next frame.
+    const double FrameWorkShareMs = 45;
 
     /// <summary>
     /// The parts HOME copies its rows, cards and news pages from as it first shows. The touch gate's exit unloads
@@ -321,10 +333,6 @@ public partial class UIManager
         .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
-    // A frame's share of the menu's set-up work, the groups' panels' initialisation included; the splash is drawn
-    // on top of it, and no frame may reach a tenth of a second.
-    const double MenuGroupBudgetSeconds = 0.06;
-
     // The menu loader's groups after the first, in order; the last ends with the system panels.
     Action[] MenuSteps() =>
     [
@@ -357,9 +365,9 @@ public partial class UIManager
         },
     ];
 
-    // The frame's groups so far and one more at the mean cost of the groups built yet.
-    static bool FitsAnother(long frameStart, long spent, int built) =>
-        Stopwatch.GetElapsedTime(frameStart).TotalSeconds + (double)spent / built / Stopwatch.Frequency <= MenuGroupBudgetSeconds;
+    // The frame's work so far (from its start: other routines' included) and one more group as costly as the most
+    // costly yet: at their mean cost the light groups let three in together, a frame of 120 ms.
+    static bool FitsAnother(double dearestMs) => FrameClock.Fits(dearestMs, FrameWorkShareMs);
 
     // A panel whose initialisation throws is reported and left, as its own routine would have been, and the loader
     // goes on.
@@ -395,17 +403,16 @@ public partial class UIManager
             var steps = MenuSteps();
             bool packed = EngineHost.Current is { OnWallClock: true };
             int next = 0;
-            long spent = 0;
+            double dearestMs = 0;
             while (true)
             {
-                long frame = Stopwatch.GetTimestamp();
                 while (true)
                 {
                     long group = Stopwatch.GetTimestamp();
                     steps[next++]();
                     if (packed) FinishPendingPanels();
-                    spent += Stopwatch.GetTimestamp() - group;
-                    if (!packed || next == steps.Length || !FitsAnother(frame, spent, next)) break;
+                    dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(group).TotalMilliseconds);
+                    if (!packed || next == steps.Length || !FitsAnother(dearestMs)) break;
                 }
                 if (next == steps.Length) break;
                 yield return null;
