@@ -387,23 +387,28 @@ public partial class UIManager
     IEnumerator DelayedLoadMenu()
     {
         bool returning = IntroComplete;
+        bool packed = EngineHost.Current is { OnWallClock: true };
+        double dearestMs = 0;
         if (UICamera is not null)
         {
-            // A panel a frame: together they made a frame of 50-60 ms.
-            foreach (var id in MenuFirst)
+            // As many a frame as fit the frame's room, the last alone (on a fixed step, one a frame): together
+            // they made a frame of 50-60 ms, and one a frame cost six frames for a few milliseconds each.
+            for (int i = 0; i < MenuFirst.Length; i++)
             {
-                Create(id);
-                yield return null;
+                long panel = Stopwatch.GetTimestamp();
+                Create(MenuFirst[i]);
+                if (packed) FinishPendingPanels();
+                dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(panel).TotalMilliseconds);
+                if (!packed || i == MenuFirst.Length - 1 || !FitsAnother(dearestMs)) yield return null;
             }
             SplashProgress(0.3f);
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
             // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
-            // end, so what a group costs is known as it ends: another joins the frame while the frame's groups so far
-            // and one more at their mean cost fit the budget. A fixed step builds one group a frame.
+            // end, so what a group costs is known as it ends: another joins the frame while the frame's work so far and
+            // one more as costly as the dearest yet fit the frame's room. A fixed step builds one group a frame.
             var steps = MenuSteps();
-            bool packed = EngineHost.Current is { OnWallClock: true };
             int next = 0;
-            double dearestMs = 0;
+            dearestMs = 0;
             while (true)
             {
                 while (true)
