@@ -516,6 +516,9 @@ public partial class UIManager
         CallLater(nameof(CheckForNavigation), 1f);
         AttemptShowPendingRewards();
         StartRoutine(nameof(DelayedTriggerOfferEvents));
+        // A start-up that lands elsewhere than on HOME (a shortcut's screen, the last game mode's) gives the collector
+        // its full collections back here; HOME's first frame does it on the HOME road.
+        if (_stateMenu != MenuState.HOME) CollectorHold.End();
         OnUIMilestone?.Invoke("menu ready " + _stateMenu);
     }
 
