@@ -145,6 +145,8 @@ public partial class UIManager
         // forms may still be in the making: the build makes the few it needs itself, one poll frame at a time,
         // where a late warm-up had left all three templates to the loader's frame (a third of a second under load).
         if (UILayout.AtlasWarmUpRunning) return true;
+        // A poll frame already full (an answer's work taken in it) leaves the template to the next poll.
+        if (!FrameClock.Fits(0, FrameWorkShareMs)) return true;
         while (introTemplatesBuilt < IntroPanels.Count)
             if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
             {
