@@ -238,6 +238,13 @@ public partial class UIManager
         yield return null;
         while (menuTemplatesBuilt < paths.Count && waiting())
         {
+            // A template built while the layouts' warm-up still runs makes the field forms it needs itself, racing
+            // the warm-up (the menu's first template took 90-180 ms so).
+            if (UILayout.WarmUpRunning)
+            {
+                yield return null;
+                continue;
+            }
             // Up to its own budget, and only while the frame's work so far (the services' start, answers taken,
             // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms.
             var clock = Stopwatch.StartNew();
