@@ -35,7 +35,7 @@ if (game is null)
     game = Path.Combine(root, "src/Desktop/bin/Release/net10.0/Qorvanguard.dll");
 }
 var work = Directory.CreateTempSubdirectory("qv-startup-").FullName;
-Console.WriteLine("work folder " + work);
+Console.WriteLine("work folder " + work + ", " + Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) + " cores");
 var licenceScript = Path.Combine(work, "licence.script");
 // Each road stays up a little after its end: the collection held through the start-up comes in those frames.
 File.WriteAllText(licenceScript, "when \"Accept\" within 1500\nwait 65\nquit\n");
@@ -100,10 +100,12 @@ static string Ms(double? ms) => ms is { } v ? v.ToString("0", CultureInfo.Invari
 static StartupLog? Launch(string dll, string data, string script, string logFile, string root, string? trace)
 {
     string[] traced = trace is null ? [] : ["--trace-frames", trace];
+    // The one-minute load average as the launch begins: the figures mean little beside a load above the core count.
+    string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
     int code = Run("xvfb-run", ["-a", "dotnet", dll, "--data-dir", data, "--script", script, "--log", logFile, .. traced], root, TimeSpan.FromMinutes(2));
     if (!File.Exists(logFile)) { Console.Error.WriteLine($"no log from {data} (exit {code})"); return null; }
     var log = StartupLog.Parse(File.ReadLines(logFile));
-    Console.WriteLine($"  {Path.GetFileName(logFile)}: exit {code}, " + string.Join(", ", log.Marks.Select(m => m.Key + " " + Ms(m.Value))));
+    Console.WriteLine($"  {Path.GetFileName(logFile)}: load {load}, exit {code}, " + string.Join(", ", log.Marks.Select(m => m.Key + " " + Ms(m.Value))));
     return code == 0 ? log : null;
 }
 

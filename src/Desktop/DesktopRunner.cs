@@ -16,8 +16,6 @@ namespace Qorvanguard.Desktop;
 public sealed class DesktopRunner(CommandLine options)
 {
     const int HeadlessFixedStepPauseMs = 4;
-    // Either road allocates about 130 MB up to the licence or HOME; a hold it outgrows ends with a collection.
-    const long StartupAllocationBytes = 256L << 20;
     // Set by Ctrl+C or SIGTERM on a signal thread; the frame loop then quits through the normal path.
     volatile bool signalled;
 
@@ -84,10 +82,10 @@ public sealed class DesktopRunner(CommandLine options)
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
-            // The window's start-up runs without collections up to the licence or HOME (StartupTiming ends the
-            // hold there): they were the largest part of its longest frames.
-            if (!options.Headless && scripted.StartScene == GameScenes.Intro && !CollectorHold.Begin(StartupAllocationBytes))
-                EngineLog.Warning("the collector could not be held for the start-up");
+            // The window's start-up runs without full blocking collections up to the licence or HOME (StartupTiming
+            // ends the hold there): they were the largest part of its longest frames. Held back altogether, the
+            // collections all came at the hold's end, in one frame.
+            if (!options.Headless && scripted.StartScene == GameScenes.Intro) CollectorHold.BeginQuiet();
             // The services are pointed at while the window opens and the host is made. First and on a thread of
             // its own: the reads below keep most cores busy for a while.
             var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

@@ -60,6 +60,48 @@ public sealed class CollectorHoldTests : IDisposable
     }
 
     [Fact]
+    public void A_quiet_hold_keeps_full_blocking_collections_and_the_screens_collections_out_and_its_end_collects_nothing()
+    {
+        var before = GCSettings.LatencyMode;
+        Assert.True(CollectorHold.BeginQuiet());
+        Assert.True(CollectorHold.Held);
+        Assert.Equal(GCLatencyMode.SustainedLowLatency, GCSettings.LatencyMode);
+        int full = GC.CollectionCount(GC.MaxGeneration);
+
+        Resources.CollectBehind();
+        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
+        // The collector's own small collections go on inside it, and leave it standing.
+        GC.Collect(0);
+        Assert.True(CollectorHold.Held);
+
+        CollectorHold.End();
+        Assert.False(CollectorHold.Held);
+        Assert.Equal(before, GCSettings.LatencyMode);
+        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
+        // Ended, the screens' collections run again.
+        Resources.CollectBehind();
+        Assert.True(Eventually(() => GC.CollectionCount(GC.MaxGeneration) > full), "a collection after the quiet hold was left out");
+    }
+
+    [Fact]
+    public void Unloading_a_screens_assets_asks_for_no_collection_even_with_the_whole_heap_worth_collecting()
+    {
+        // A heap whose oldest generation is mostly garbage: a collection of it is due.
+        var garbage = new List<byte[]>();
+        for (int i = 0; i < 40_000; i++) garbage.Add(new byte[512]);
+        GC.Collect();
+        GC.Collect();
+        garbage = null;
+        GC.KeepAlive(garbage);
+        int full = GC.CollectionCount(GC.MaxGeneration), any = GC.CollectionCount(0);
+
+        Resources.UnloadUnused();
+
+        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
+        Assert.Equal(any, GC.CollectionCount(0));
+    }
+
+    [Fact]
     public void Ending_without_a_hold_makes_no_collection()
     {
         int full = GC.CollectionCount(GC.MaxGeneration);

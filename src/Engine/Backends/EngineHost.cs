@@ -93,6 +93,7 @@ public sealed class EngineHost : IDisposable
 
     void Step(float dt, double? realClock)
     {
+        FrameClock.BeginFrame();
         FrameTrace.Enter(FrameTrace.Part.Posts);
         dt = MathF.Max(0f, dt);
         Time.frameCount++;

@@ -19,9 +19,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     readonly Font font;
     readonly bool ownFont;
-    // The font's glyph atlas, kept on the CPU until the UI's sprite atlas arrives to share one GPU texture with it.
+    // The font's glyph atlas in RGBA, kept on the CPU until the UI's sprite atlas arrives to share one GPU texture with it.
     Image fontAtlas;
     bool fontAtlasKept;
+    // The shared page laid out on a worker once the sprite atlas is decoded: the font's conversion and the copy
+    // made the first frame that drew the atlas a tenth of a second long.
+    Task<TexturePage>? pageLayout;
+    Texture? pageAtlas;
     readonly Dictionary<int, int> glyphIndex = [];
     int fallbackGlyph;
     // The sprite atlas with the glyphs beside it: sprites, texts and plain quads then draw as one batch, where
@@ -69,11 +73,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             font = rasterised.Font;
             font.Texture = Raylib.LoadTextureFromImage(rasterised.Atlas);
+            Raylib.UnloadImage(rasterised.Atlas);
             ownFont = Raylib.IsFontValid(font);
             if (ownFont)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                (fontAtlas, fontAtlasKept) = (rasterised.Atlas, true);
+                (fontAtlas, fontAtlasKept) = (rasterised.Rgba, true);
                 for (int i = 0; i < font.GlyphCount; i++)
                 {
                     glyphIndex.TryAdd(font.Glyphs[i].Value, i);
@@ -82,7 +87,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
             else
             {
-                Raylib.UnloadImage(rasterised.Atlas);
+                Raylib.UnloadImage(rasterised.Rgba);
                 Raylib.UnloadFont(font);
             }
         }
@@ -107,10 +112,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     /// <summary>
     /// What raylib's font loading does short of the texture, which needs the window: the glyphs at the base size,
-    /// their atlas (with raylib's own padding and packing) and each glyph's image cut from it; null when the file
-    /// gives no glyphs.
+    /// their atlas (with raylib's own padding and packing), the same in RGBA for the shared page, and each glyph's
+    /// image cut from it; null when the file gives no glyphs.
     /// </summary>
-    static (Font Font, Image Atlas)? RasteriseFont(string path)
+    static (Font Font, Image Atlas, Image Rgba)? RasteriseFont(string path)
     {
         const int Padding = 4; // raylib's padding between a font's glyphs
         var codepoints = FontCodepoints();
@@ -131,7 +136,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        return (font, atlas);
+        var rgba = Raylib.ImageCopy(atlas);
+        Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        return (font, atlas, rgba);
     }
 
     public IAudioDevice AudioDevice => audio;
@@ -176,6 +183,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         // Textures the game has let go of leave the GPU (a texture loaded again is a new one).
         uploaded.ReleaseDropped(release);
+        PreparePage();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(draw.Background));
         // A screen under an opaque full-screen backdrop shows nothing of the 3D picture or of what the UI drew
@@ -320,6 +328,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         buttonEvents?.Dispose();
         uploaded.ReleaseAll(release);
         scenePass.Dispose();
+        // The worker reads the font's pixels until its layout is done.
+        try { pageLayout?.Wait(); }
+        catch (AggregateException) { }
         if (fontAtlasKept) Raylib.UnloadImage(fontAtlas);
         if (ownFont) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
@@ -341,11 +352,26 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         return tex;
     }
 
-    /// <summary>The sprite atlas and the font's glyphs in one texture (<see cref="TexturePage"/>); the shapes draw from its white block.</summary>
-    Texture2D UploadPage(Texture atlas)
+    /// <summary>
+    /// Once the sprite atlas is decoded (by the layouts' warm-up), its page is laid out on a worker and, when that is
+    /// done, uploaded by the next frame, ahead of the first frame that draws from it.
+    /// </summary>
+    void PreparePage()
     {
-        var font32 = Raylib.ImageCopy(fontAtlas);
-        Raylib.ImageFormat(ref font32, PixelFormat.UncompressedR8G8B8A8);
+        if (!fontAtlasKept || hasPage) return;
+        if (pageLayout is null)
+        {
+            if (UIAtlas.DefaultIfLoaded?.Texture is { UiPage: true } atlas)
+            {
+                pageAtlas = atlas;
+                pageLayout = Task.Run(() => LayOutPage(atlas));
+            }
+        }
+        else if (pageLayout.IsCompleted && pageAtlas is { } ready) UploadPage(ready);
+    }
+
+    Rect[] PaddedGlyphs()
+    {
         float pad = font.GlyphPadding;
         var padded = new Rect[font.GlyphCount];
         for (int i = 0; i < padded.Length; i++)
@@ -353,9 +379,23 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             var r = font.Recs[i];
             padded[i] = new Rect(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         }
-        var layout = new TexturePage(atlas.Width, atlas.Height, atlas.Pixels, font32.Width, font32.Height,
-            new ReadOnlySpan<byte>(font32.Data, font32.Width * font32.Height * 4), padded);
-        Raylib.UnloadImage(font32);
+        return padded;
+    }
+
+    TexturePage LayOutPage(Texture atlas) => new(atlas.Width, atlas.Height, atlas.Pixels, fontAtlas.Width, fontAtlas.Height,
+        new ReadOnlySpan<byte>(fontAtlas.Data, fontAtlas.Width * fontAtlas.Height * 4), PaddedGlyphs());
+
+    /// <summary>The sprite atlas and the font's glyphs in one texture (<see cref="TexturePage"/>); the shapes draw from its white block.</summary>
+    Texture2D UploadPage(Texture atlas)
+    {
+        // Laid out ahead for this atlas, or (another atlas, or a worker that failed) here; either way the worker is
+        // done with the font's pixels before they are freed.
+        TexturePage? ahead = null;
+        if (pageLayout is { } task)
+            try { ahead = ReferenceEquals(pageAtlas, atlas) ? task.Result : null; task.Wait(); }
+            catch (AggregateException e) { EngineLog.Warning("the UI page could not be laid out ahead: " + e.InnerException?.Message); }
+        var layout = ahead ?? LayOutPage(atlas);
+        var padded = PaddedGlyphs();
         Raylib.UnloadImage(fontAtlas);
         fontAtlasKept = false;
         fixed (byte* p = layout.Pixels)

@@ -3,22 +3,30 @@ using System.Runtime;
 namespace Qorvanguard.Engine;
 
 /// <summary>
-/// Keeps the collector from running while a start-up builds its screens, and collects once, in the background,
-/// when it is over. The start-up allocates about 130 MB of which half stays alive (panels, templates, the menu
-/// world): with the default budget that was eight or nine blocking collections of 25–80 ms, each inside a frame.
-/// One background collection at the end stops the frame thread for a few milliseconds instead. A hold the start-up
-/// outgrows (more allocated than it was begun with) ends with an ordinary collection, as does any blocking
-/// <see cref="GC.Collect()"/> made meanwhile.
+/// Keeps the collector's pauses short while a start-up builds its screens. Two ways:
+/// <list type="bullet">
+/// <item><see cref="Begin"/> holds every collection back (a region without collections) and collects once when it
+/// ends. The start-up keeps about 65 MB of what it builds: whatever ends such a hold promotes all of it in one
+/// blocking collection (120–240 ms measured, even when a background one was asked for, then or at the next
+/// allocation's collection), so a frame stops either way.</item>
+/// <item><see cref="BeginQuiet"/> lets the collector run at its own pace, but without full blocking collections
+/// (the sustained low-latency mode): the build's survivors are promoted by the ordinary young collections, each
+/// over what was allocated since the one before, and the whole heap is only collected in the background. Its end
+/// collects nothing.</item>
+/// </list>
+/// While either lasts, the collections the screens ask for (<see cref="Resources.CollectBehind"/>) wait for its end.
+/// A held region the start-up outgrows, or a blocking <see cref="GC.Collect()"/> made meanwhile, ends it.
 /// </summary>
 public static class CollectorHold
 {
     static readonly object gate = new();
-    static bool begun;
+    static bool begun, quiet;
+    static GCLatencyMode quietFrom;
 
     /// <summary>True while a hold begun here has not ended, by <see cref="End"/> or by the runtime.</summary>
     public static bool Held
     {
-        get { lock (gate) return begun && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion; }
+        get { lock (gate) return begun && (quiet || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion); }
     }
 
     /// <summary>Holds the collector for up to <paramref name="bytes"/> of allocation; false (and nothing held) when the runtime refuses.</summary>
@@ -34,18 +42,38 @@ public static class CollectorHold
         }
     }
 
-    /// <summary>
-    /// Ends the hold with one collection of the whole heap in the background, which also makes up for the
-    /// collections <see cref="Resources.CollectBehind"/> left to it. A collection asked for inside the hold ends
-    /// it without a blocking one; ending it first would leave the whole start-up's allocation to the next
-    /// collection, a blocking one of 130–180 ms. Nothing happens without a hold begun.
-    /// </summary>
-    public static void End()
+    /// <summary>Keeps full blocking collections out until <see cref="End"/>; the collector's small ones go on.</summary>
+    public static bool BeginQuiet()
     {
         lock (gate)
         {
+            if (begun) return Held;
+            quietFrom = GCSettings.LatencyMode;
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            begun = quiet = true;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Ends a hold: a quiet one by giving the collector its mode back (nothing is collected: what the start-up
+    /// dropped goes with the collector's next background collection of the whole heap); a held region with one
+    /// collection of the whole heap, asked for in the background, which also makes up for the collections
+    /// <see cref="Resources.CollectBehind"/> left to it. Nothing happens without a hold begun.
+    /// </summary>
+    public static void End()
+    {
+        bool wasQuiet;
+        lock (gate)
+        {
             if (!begun) return;
-            begun = false;
+            wasQuiet = quiet;
+            begun = quiet = false;
+            if (wasQuiet)
+            {
+                if (GCSettings.LatencyMode == GCLatencyMode.SustainedLowLatency) GCSettings.LatencyMode = quietFrom;
+                return;
+            }
         }
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         // The collection ends the runtime's region; one left over (a runtime that kept it) is ended here.

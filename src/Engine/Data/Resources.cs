@@ -73,8 +73,11 @@ public static class Resources
     public static void Release(string path) => Kept.TryRemove(Normalise(path), out _);
 
     /// <summary>
-    /// Forgets the cached assets but the kept ones, to be collected when the collector is due, after which a backend
-    /// frees their device copies (GPU textures, sound samples).
+    /// Forgets the cached assets but the kept ones, to be collected at the collector's own pace, after which a
+    /// backend frees their device copies (GPU textures, sound samples). No collection is asked for: a screen unloads
+    /// just after the next one is built, and a collection of the whole heap asked for then, even in the background,
+    /// could run blocking and mark all of that build while the frame thread waited (100 ms on entering the squad
+    /// screen).
     /// </summary>
     public static void UnloadUnused()
     {
@@ -82,18 +85,6 @@ public static class Resources
         else
             foreach (var key in Cache.Keys)
                 if (!Kept.ContainsKey(key.Item1)) Cache.TryRemove(key, out _);
-        CollectWhenDue();
-    }
-
-    /// <summary>
-    /// A collection of the whole heap in the background if the collector finds one due, none otherwise. A screen
-    /// unloads just after the next one is built: a forced collection then marks all of that build while the frame
-    /// thread waits (100 ms and more with a software renderer's load), where the collector's own pace spreads it.
-    /// </summary>
-    public static void CollectWhenDue()
-    {
-        if (CollectorHold.Held) return;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
     }
 
     /// <summary>

@@ -50,6 +50,9 @@ public sealed class UIAtlas
         }
     }
 
+    /// <summary>The game's atlas under the current content root if it has been read already, else null (nothing is read).</summary>
+    public static UIAtlas? DefaultIfLoaded => defaultEntry is { } e && e.Root == App.ResourcesPath ? e.Atlas : null;
+
     /// <summary>Forgets the default atlas, so a new host reads it (and uploads its picture) afresh.</summary>
     internal static void ResetDefault()
     {

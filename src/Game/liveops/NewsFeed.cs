@@ -155,10 +155,17 @@ public sealed class NewsFeed
                 yield return request.Send();
                 if (request.Error == null && request.Data.Length > 0)
                 {
-                    // Stored as received: the bytes already are the PNG or JPEG the name announces.
-                    Util.WriteFile(path, request.Data, "NewsFeed->>");
+                    // Stored as received: the bytes already are the PNG or JPEG the name announces. The write and
+                    // the decode run on a worker, beside the start-up's frames.
+                    var data = request.Data;
+                    var saved = WorkerOp<Texture?>.Run(() =>
+                    {
+                        Util.WriteFile(path, data, "NewsFeed->>");
+                        return shouldLoadInMemory ? Texture.FromBytes(data, fileName) : null;
+                    });
+                    if (!saved.IsDone) yield return saved;
                     Debug.Log("Saved " + fileName + " for " + id);
-                    loaded = shouldLoadInMemory ? Texture.FromBytes(request.Data, fileName) : null;
+                    loaded = saved.Result;
                     loadedOk = loaded != null;
                 }
             }
@@ -166,7 +173,9 @@ public sealed class NewsFeed
         else if (shouldLoadInMemory)
         {
             Debug.Log("Reading images from Local Storage For News Feed: " + name);
-            loaded = Texture.FromBytes(Util.ReadFile_Bytes(path, "NewsFeed->>"), fileName);
+            var read = WorkerOp<Texture?>.Run(() => Texture.FromBytes(Util.ReadFile_Bytes(path, "NewsFeed->>"), fileName));
+            if (!read.IsDone) yield return read;
+            loaded = read.Result;
             loadedOk = loaded != null;
         }
         if (shouldLoadInMemory && loadedOk)

@@ -49,10 +49,8 @@ public static class StartupTiming
             roadEnd = what;
             after.Clear();
             if (what == "HOME first frame") framesDone = true;
-            // The road's end is where the collector, held through the start-up, collects what it built and dropped,
-            // and where the window goes back to its even pace.
+            // The road's end gives the collector its full collections back, and the window its even pace.
             CollectorHold.End();
-            // Counted after the hold's end, whose collection pauses the frame thread too.
             LogCollections("Start-up collections to " + what);
             if (EngineHost.Current is { } host) host.WakeForTimedWaits = false;
         }
@@ -66,7 +64,7 @@ public static class StartupTiming
     /// <summary>The frame lengths recorded so far (the first frame first).</summary>
     public static IReadOnlyList<double> Frames => frames;
 
-    // The frames just after a road's end: the collection the hold left for then stops the frame thread there.
+    // The frames just after a road's end: what the start-up left to the collector is collected in them.
     const int FramesAfterEnd = 60;
     static readonly List<double> after = [];
     static string? roadEnd;
@@ -80,7 +78,7 @@ public static class StartupTiming
             if (after.Count == FramesAfterEnd)
             {
                 LogFrameList("Start-up frames after " + roadEnd, after);
-                // The hold's collection goes on in the background over these frames: every pause of it is in here.
+                // The count from process start to here: every pause of the start-up's collections, the last included.
                 LogCollections("Start-up collections to " + roadEnd + " and " + FramesAfterEnd.ToString(CultureInfo.InvariantCulture) + " frames after");
                 roadEnd = null;
             }

@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Network;
 using Qorvanguard.Game.Platform.Utilities;
@@ -46,7 +48,7 @@ public static class NewsFeedManager
         NetworkUtil.WebRequest_Post(ProjectManager.Instance.newsFeedPluginUrl ?? "", body, 0, (reply, _) =>
         {
             Debug.Log("NewsFeedManager.Initialize()->>Time taken for Server Response(In Millis): " + watch.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
-            RefreshNewsFeedList(reply ?? "", local, callback);
+            if (KXEngineManager.StartRoutine(RefreshWhenRead(reply ?? "", local, callback)) is null) Refresh(Read(reply ?? ""), local, callback);
         }, "NewsFeedManager->>", "application/json");
     }
 
@@ -86,7 +88,17 @@ public static class NewsFeedManager
         }, KXJsonHelper.readerSettings) ?? "";
     }
 
-    static void RefreshNewsFeedList(string serverData, List<NewsFeed> local, OnNewsFeedUpdateProcessComplete? callback)
+    // The reply is deciphered, inflated and read on a worker (a start-up frame's 10-25 ms); the list is merged,
+    // saved and handed on on the frame thread.
+    static IEnumerator RefreshWhenRead(string serverData, List<NewsFeed> local, OnNewsFeedUpdateProcessComplete? callback)
+    {
+        var read = WorkerOp<ServerResponse?>.Run(() => Read(serverData));
+        if (!read.IsDone) yield return read;
+        Refresh(read.Result, local, callback);
+    }
+
+    /// <summary>The reply read; null (and a log line) when it is empty, does not decipher or throws.</summary>
+    static ServerResponse? Read(string serverData)
     {
         try
         {
@@ -95,8 +107,22 @@ public static class NewsFeedManager
             {
                 var json = Decode(serverData);
                 if (string.IsNullOrEmpty(json)) Debug.Log("NewsFeedManager.RefreshNewsFeedList()->>Error in Decrypting server response: " + serverData);
-                else Apply(json, local);
+                else
+                {
+                    Debug.SaveServerResponse("NewsFeedServerResponse.txt", json);
+                    return new ServerResponse(json);
+                }
             }
+        }
+        catch (Exception e) { Debug.Log(e.Message); }
+        return null;
+    }
+
+    static void Refresh(ServerResponse? reply, List<NewsFeed> local, OnNewsFeedUpdateProcessComplete? callback)
+    {
+        try
+        {
+            if (reply is not null) Apply(reply, local);
         }
         catch (Exception e) { Debug.Log(e.Message); }
         // Before the first good reply of the run the cards on the device are the list, so offline they still show.
@@ -142,10 +168,8 @@ public static class NewsFeedManager
         }
     }
 
-    static void Apply(string json, List<NewsFeed> local)
+    static void Apply(ServerResponse reply, List<NewsFeed> local)
     {
-        Debug.SaveServerResponse("NewsFeedServerResponse.txt", json);
-        var reply = new ServerResponse(json);
         RemoveDeletedNewsFeeds(local, reply.DeletedNewsFeed);
         finalList = SortNewsFeedList(MergeNewsFeedData(reply.NewsFeeds, local));
         SaveNewsFeedDataToLocalStorage();

@@ -82,11 +82,9 @@ public sealed class KXImageUtil
     {
         var request = new KXImageUtil(imageUrl) { OnDownloadError = OnDownloadError };
         GetPrefInstance();
-        byte[]? bytes = null;
-        if (request.IsImageExistInLocalStorage())
-        {
-            if (loadTexture) bytes = request.ReadImageDataFromLocalStorage();
-        }
+        bool readLocal = false;
+        byte[]? received = null;
+        if (request.IsImageExistInLocalStorage()) readLocal = loadTexture;
         else
         {
             Debug.LogFormat("KXImageUtil.GetImageFromUrl_Coroutine()->>Didnot find ImageName:{0} in Cache, Now Downloading, Url:{1}", request.ImageName, imageUrl);
@@ -98,8 +96,9 @@ public sealed class KXImageUtil
                 yield return web.Send();
                 if (web.Error == null && web.ResponseCode == 200)
                 {
-                    SaveImageToDisk(request, web);
-                    bytes = web.Data;
+                    received = web.Data;
+                    if (received is { Length: > 0 }) UpdateFileInfoInPref(web);
+                    else Debug.Log("KXImageUtil.SaveImageToDisk()->>bytes are null or empty, filePath=" + request.DownloadedImagePath);
                 }
                 else
                 {
@@ -111,13 +110,21 @@ public sealed class KXImageUtil
             finally { web.Dispose(); }
         }
         Texture? texture = null;
-        if (loadTexture && bytes is not null)
+        if (readLocal || received is { Length: > 0 })
         {
-            // The picture is decoded on a worker: a store icon's decode took most of twenty milliseconds of a frame
-            // in which the menu's screens were being built. The answer still comes on the frame thread.
-            var decode = Task.Run(() => Util.GetTexture(bytes, false, true));
-            while (!decode.IsCompleted) yield return null;
-            texture = decode.Result;
+            // The copy on disk is read or written and the picture decoded on a worker: together they took most of
+            // twenty milliseconds of frames in which the start-up's screens were being built. The answer still comes
+            // on the frame thread.
+            var path = request.DownloadedImagePath;
+            var work = WorkerOp<Texture?>.Run(() =>
+            {
+                if (received is { Length: > 0 }) Util.WriteFile(path, received, "KX_Util->>WriteFile_Bytes->>");
+                var bytes = readLocal ? request.ReadImageDataFromLocalStorage() : received;
+                return loadTexture && bytes is not null ? Util.GetTexture(bytes, false, true) : null;
+            });
+            if (!work.IsDone) yield return work;
+            texture = work.Result;
+            if (work.Error is { } failed) Debug.Log("KXImageUtil.GetImageFromUrl_Coroutine()->>" + failed.Message);
         }
         OnComplete?.Invoke(texture);
     }

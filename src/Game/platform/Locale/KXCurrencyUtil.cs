@@ -166,22 +166,49 @@ public static class KXCurrencyUtil
             using var request = Engine.WebRequest.Get(url);
             request.Timeout = RequestTimeoutSeconds;
             yield return request.Send();
-            ApplyReply(request.Error, request.Data);
+            // Inflated, parsed, merged and saved on a worker (up to 90 ms of a start-up frame); the frame takes the table.
+            string? error = request.Error;
+            byte[]? body = error == null ? request.Data : null;
+            var current = currencyDataDict;
+            var merged = Engine.WorkerOp<Dictionary<string, CurrencyData>?>.Run(() => MergedReply(error, body, current));
+            if (!merged.IsDone) yield return merged;
+            Take(merged.Result);
         }
         completion?.Invoke();
     }
 
-    internal static void ApplyReply(string? error, byte[]? body)
+    internal static void ApplyReply(string? error, byte[]? body) => Take(MergedReply(error, body, currencyDataDict));
+
+    static void Take(Dictionary<string, CurrencyData>? table)
+    {
+        // A reply that did not parse is a failed download: the stamp stays, so the next launch asks again.
+        if (table == null) return;
+        currencyDataDict = table;
+        KXPlayerPref.SetString(LastUpdatedKey, Util.GetMilliSeconds(LocalNow()).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The reply merged into a copy of the table (the saved one when none is loaded yet), saved; null when it gives no list.</summary>
+    static Dictionary<string, CurrencyData>? MergedReply(string? error, byte[]? body, Dictionary<string, CurrencyData>? current)
+    {
+        if (DecodeReply(error, body) is not { } list) return null;
+        var table = new Dictionary<string, CurrencyData>(current ?? GetSavedCurrencyData() ?? [], StringComparer.Ordinal);
+        foreach (var record in list)
+            if (record != null && !string.IsNullOrEmpty(record.currencyCode)) table[record.currencyCode] = record;
+        UpdateCurrencyData(table);
+        return table;
+    }
+
+    static List<CurrencyData>? DecodeReply(string? error, byte[]? body)
     {
         if (error != null)
         {
             Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Error: " + error);
-            return;
+            return null;
         }
         if (body == null || body.Length == 0)
         {
             Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Server Bytes are Null");
-            return;
+            return null;
         }
         byte[]? inflated = null;
         try
@@ -193,23 +220,17 @@ public static class KXCurrencyUtil
         if (inflated == null)
         {
             Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Error In Decompressing Data");
-            return;
+            return null;
         }
         var text = Encoding.UTF8.GetString(inflated);
         if (string.IsNullOrEmpty(text))
         {
             Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>ServerData Is Null");
-            return;
+            return null;
         }
         var list = KXJsonHelper.Deserialize<List<CurrencyData>>(text);
-        // A reply that does not parse is a failed download: keep the stamp so the next launch asks again.
-        if (list == null)
-        {
-            Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Unable to parse currency data");
-            return;
-        }
-        AddCurrencyData(list);
-        KXPlayerPref.SetString(LastUpdatedKey, Util.GetMilliSeconds(LocalNow()).ToString(CultureInfo.InvariantCulture));
+        if (list == null) Debug.Log("KXCurrencyUtil.GetCurrencyDataFromServer()->>Unable to parse currency data");
+        return list;
     }
 
     internal static void ResetForTests()

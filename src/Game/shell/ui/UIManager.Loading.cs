@@ -145,6 +145,8 @@ public partial class UIManager
         // forms may still be in the making: the build makes the few it needs itself, one poll frame at a time,
         // where a late warm-up had left all three templates to the loader's frame (a third of a second under load).
         if (UILayout.AtlasWarmUpRunning) return true;
+        // A poll frame already full (an answer's work taken in it) leaves the template to the next poll.
+        if (!FrameClock.Fits(0, FrameWorkShareMs)) return true;
         while (introTemplatesBuilt < IntroPanels.Count)
             if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
             {
@@ -230,18 +232,37 @@ public partial class UIManager
     {
         const double BudgetMs = 20;
         var paths = MenuAheadTemplates();
+        double lastMs = 0;
+        // Not in the frame of the step that starts it (the intro loader's state change, the initialisation
+        // screen's panels): from the next one, on that frame's room.
+        yield return null;
         while (menuTemplatesBuilt < paths.Count && waiting())
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs)
+            // A template built while the layouts' warm-up still runs makes the field forms it needs itself, racing
+            // the warm-up (the menu's first template took 90-180 ms so).
+            if (UILayout.WarmUpRunning)
             {
+                yield return null;
+                continue;
+            }
+            // Up to its own budget, and only while the frame's work so far (the services' start, answers taken,
+            // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms.
+            var clock = Stopwatch.StartNew();
+            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs && FrameClock.Fits(lastMs, FrameWorkShareMs))
+            {
+                long start = Stopwatch.GetTimestamp();
                 var path = paths[menuTemplatesBuilt++];
                 Resources.Keep(path);
                 Resources.Load<GameObject>(path);
+                lastMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             yield return null;
         }
     }
+
+    // The frame thread's work a start-up frame may take before its drawing (under a software renderer up to 40 ms
+    // more) for work that can wait for the next frame.
+    const double FrameWorkShareMs = 45;
 
     /// <summary>
     /// The parts HOME copies its rows, cards and news pages from as it first shows. The touch gate's exit unloads
@@ -321,10 +342,6 @@ public partial class UIManager
         .. MenuSystem, UIPanelId.PopupQuests];
     public static IReadOnlyList<UIPanelId> HudPanels { get; } = [UIPanelId.MenuReward, .. FightPanels, .. FightSystem];
 
-    // A frame's share of the menu's set-up work, the groups' panels' initialisation included; the splash is drawn
-    // on top of it, and no frame may reach a tenth of a second.
-    const double MenuGroupBudgetSeconds = 0.06;
-
     // The menu loader's groups after the first, in order; the last ends with the system panels.
     Action[] MenuSteps() =>
     [
@@ -357,9 +374,9 @@ public partial class UIManager
         },
     ];
 
-    // The frame's groups so far and one more at the mean cost of the groups built yet.
-    static bool FitsAnother(long frameStart, long spent, int built) =>
-        Stopwatch.GetElapsedTime(frameStart).TotalSeconds + (double)spent / built / Stopwatch.Frequency <= MenuGroupBudgetSeconds;
+    // The frame's work so far (from its start: other routines' included) and one more group as costly as the most
+    // costly yet: at their mean cost the light groups let three in together, a frame of 120 ms.
+    static bool FitsAnother(double dearestMs) => FrameClock.Fits(dearestMs, FrameWorkShareMs);
 
     // A panel whose initialisation throws is reported and left, as its own routine would have been, and the loader
     // goes on.
@@ -379,33 +396,37 @@ public partial class UIManager
     IEnumerator DelayedLoadMenu()
     {
         bool returning = IntroComplete;
+        bool packed = EngineHost.Current is { OnWallClock: true };
+        double dearestMs = 0;
         if (UICamera is not null)
         {
-            // A panel a frame: together they made a frame of 50-60 ms.
-            foreach (var id in MenuFirst)
+            // As many a frame as fit the frame's room, the last alone (on a fixed step, one a frame): together
+            // they made a frame of 50-60 ms, and one a frame cost six frames for a few milliseconds each.
+            for (int i = 0; i < MenuFirst.Length; i++)
             {
-                Create(id);
-                yield return null;
+                long panel = Stopwatch.GetTimestamp();
+                Create(MenuFirst[i]);
+                if (packed) FinishPendingPanels();
+                dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(panel).TotalMilliseconds);
+                if (!packed || i == MenuFirst.Length - 1 || !FitsAnother(dearestMs)) yield return null;
             }
             SplashProgress(0.3f);
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
             // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
-            // end, so what a group costs is known as it ends: another joins the frame while the frame's groups so far
-            // and one more at their mean cost fit the budget. A fixed step builds one group a frame.
+            // end, so what a group costs is known as it ends: another joins the frame while the frame's work so far and
+            // one more as costly as the dearest yet fit the frame's room. A fixed step builds one group a frame.
             var steps = MenuSteps();
-            bool packed = EngineHost.Current is { OnWallClock: true };
             int next = 0;
-            long spent = 0;
+            dearestMs = 0;
             while (true)
             {
-                long frame = Stopwatch.GetTimestamp();
                 while (true)
                 {
                     long group = Stopwatch.GetTimestamp();
                     steps[next++]();
                     if (packed) FinishPendingPanels();
-                    spent += Stopwatch.GetTimestamp() - group;
-                    if (!packed || next == steps.Length || !FitsAnother(frame, spent, next)) break;
+                    dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(group).TotalMilliseconds);
+                    if (!packed || next == steps.Length || !FitsAnother(dearestMs)) break;
                 }
                 if (next == steps.Length) break;
                 yield return null;
@@ -504,6 +525,9 @@ public partial class UIManager
         CallLater(nameof(CheckForNavigation), 1f);
         AttemptShowPendingRewards();
         StartRoutine(nameof(DelayedTriggerOfferEvents));
+        // A start-up that lands elsewhere than on HOME (a shortcut's screen, the last game mode's) gives the collector
+        // its full collections back here; HOME's first frame does it on the HOME road.
+        if (_stateMenu != MenuState.HOME) CollectorHold.End();
         OnUIMilestone?.Invoke("menu ready " + _stateMenu);
     }
 
