@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeapTrim.BoundArenas(2);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (ArgumentException e)

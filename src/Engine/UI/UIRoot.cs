@@ -95,7 +95,14 @@ public sealed class UIRoot : GameBehaviour
         changed = true;
     }
 
-    protected internal override void OnDisable() => roots.Remove(this);
+    protected internal override void OnDisable()
+    {
+        roots.Remove(this);
+        // A node that waited here may be in another root by now: it must be able to tell that one.
+        foreach (var n in changedNodes) n.uiPending = false;
+        changedNodes.Clear();
+        changed = true;
+    }
 
     static void SortRoots()
     {
