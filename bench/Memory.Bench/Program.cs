@@ -113,6 +113,8 @@ static string Script(string mode, double minutes, string root)
 {
     var s = new StringBuilder();
     s.AppendLine("whenever \"Advertisement\" key Escape");
+    // The back key on a screen of the bar, or its home button in a screen's inner state, asks to quit: stay.
+    s.AppendLine("whenever \"Leave the war?\" key Escape");
     s.AppendLine("when \"Touch to start\" within 1800");
     s.AppendLine("wait 120");
     s.AppendLine("click PanelMenuIntro/Touch");
@@ -126,8 +128,11 @@ static string Script(string mode, double minutes, string root)
             {
                 s.AppendLine("click PanelMenuNavigation/Bar/Buttons/" + button);
                 s.AppendLine("wait 150");
-                // Back to HOME by the bar's home button: the back key on a screen of the bar asks to quit.
-                s.AppendLine("click PanelMenuNavigation/Bar/Home");
+                // Back by the bar's top button (home, or back in a screen's inner state) at its place: the back key
+                // on a screen of the bar asks to quit. Twice for an inner state.
+                s.AppendLine("click 73 107");
+                s.AppendLine("wait 60");
+                s.AppendLine("click 73 107");
                 s.AppendLine("wait 90");
             }
             s.AppendLine("click PanelMenuPlayer/Top/SettingsButton");
