@@ -133,7 +133,11 @@ public sealed class ResultsTallyTests : FightTest
     public void A_fight_that_is_not_flawless_shows_no_combo_and_no_flawless_keys()
     {
         var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000], flawless: false);
+        r.labelCombo!.Text = "x0";
         Assert.True(Run(r, false));
+        // No flawless bonus takes nothing from the statistics: their combo row keeps its value on screen.
+        Assert.True(r.labelCombo.Enabled);
+        Assert.Equal("x0", Text(r, "Stats/Combo"));
         Assert.Equal(0, r.flawlessKeysAwarded);
         Assert.Equal("+0", Text(r, "Bonus/FlawlessRow/FlawlessKeys"));
         Assert.Equal(0f, r.widgetComboProgress!.GetComponent<UIWidget>()!.Alpha);

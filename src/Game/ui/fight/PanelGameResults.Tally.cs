@@ -299,7 +299,7 @@ public sealed partial class PanelGameResults
             PlayStar();
             return;
         }
-        SetEnabled(labelCombo, false);
+        // The statistics' combo stays: a row with its caption and no value reads as a fault, flawless or not.
         SetText(labelScoreFlawless, "+0");
         SetText(labelFlawlessKeyAwarded, "+0");
         SetAlpha(spriteScoreFlawless, 0.25f);
@@ -434,7 +434,6 @@ public sealed partial class PanelGameResults
         KeysFlown.Clear();
         SetText(labelTitle, LocalizedText.Get("k_RESULTS_VICTORY"));
         FightTexts.ShowStats(obj, labelTime, labelCombo, labelKills, labelFinishers, labelSpecialMoves);
-        SetEnabled(labelCombo, true);
         SetText(labelStars, StarsText(starCount));
         iconName = iconNameEmpty = GetKeyIcon(mode);
         SetAlpha(widgetObjectives?.Transform, 1f);

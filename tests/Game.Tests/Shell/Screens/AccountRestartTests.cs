@@ -1,6 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Shell.Screens;
@@ -60,5 +61,30 @@ public sealed class AccountRestartTests : ScreensBootTest
         Assert.Single(EngineObject.FindAll<AsyncGameManager>(includeInactive: true), m => !m.IsDestroyed);
         Assert.Single(EngineObject.FindAll<KX_AsyncMultiplayer>(includeInactive: true), f => !f.IsDestroyed);
         Assert.Equal(name, KX_AsyncMultiplayer.Instance!.CurrentPlayer!.userName);
+    }
+
+    [Fact]
+    public void A_local_profile_past_its_tutorial_fights_is_not_sent_into_them_again_after_signing_in()
+    {
+        BootOnline();
+        Step(() => UIManager.InitializationComplete, "the new local profile's start-up");
+        var progression = GameManager.ProgressionData!;
+        progression.IsEulaAccepted = true;
+        progression.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        progression.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+        UIManager.TutorialFightRequests.Clear();
+
+        var name = "ar" + Guid.NewGuid().ToString("N")[..8];
+        AsyncGameManager.GetInstance!.asyncLoginhandler!.CreateLogin(name, false, true);
+        Step(() => PanelReloadRestart.Steps.Contains("reloading " + PanelReloadRestart.reloadScene), "the restart's teardown");
+        Step(() => UIManager.InitializationComplete && !GameManager.IsLocalProfile, "the account's start-up after the restart");
+        // The player touches the title screen; the gate then sends a profile short of its lessons into a fight.
+        UIManager.IntroComplete = true;
+        Step(() => UIManager.TutorialFightRequests.Count > 0 || UIManager.StateMenu >= UIManager.MenuState.HOME, "the menu or a tutorial fight");
+
+        Assert.Empty(UIManager.TutorialFightRequests);
+        var after = GameManager.ProgressionData!;
+        Assert.True(after.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_1));
+        Assert.True(after.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_2));
     }
 }
