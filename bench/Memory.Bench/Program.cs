@@ -115,6 +115,8 @@ static string Script(string mode, double minutes, string root)
     s.AppendLine("whenever \"Advertisement\" key Escape");
     // The back key on a screen of the bar, or its home button in a screen's inner state, asks to quit: stay.
     s.AppendLine("whenever \"Leave the war?\" key Escape");
+    // A screen not yet open at the account's level says so in a popup.
+    s.AppendLine("whenever \"Coming soon\" click text \"OK\"");
     s.AppendLine("when \"Touch to start\" within 1800");
     s.AppendLine("wait 120");
     s.AppendLine("click PanelMenuIntro/Touch");
@@ -128,6 +130,7 @@ static string Script(string mode, double minutes, string root)
             {
                 s.AppendLine("click PanelMenuNavigation/Bar/Buttons/" + button);
                 s.AppendLine("wait 150");
+                if (round == 0) s.AppendLine($"shot \"tour-{button}.png\"");
                 // Back by the bar's top button (home, or back in a screen's inner state) at its place: the back key
                 // on a screen of the bar asks to quit. Twice for an inner state.
                 s.AppendLine("click 73 107");
@@ -137,10 +140,12 @@ static string Script(string mode, double minutes, string root)
             }
             s.AppendLine("click PanelMenuPlayer/Top/SettingsButton");
             s.AppendLine("wait 120");
+            if (round == 0) s.AppendLine("shot \"tour-Settings.png\"");
             s.AppendLine("key Escape");
             s.AppendLine("wait 60");
             s.AppendLine("click PanelMenuPlayer/Top/GroupInbox/InboxButton");
             s.AppendLine("wait 120");
+            if (round == 0) s.AppendLine("shot \"tour-Inbox.png\"");
             s.AppendLine("key Escape");
             s.AppendLine("wait 90");
             // A settled moment after the first tour starts the window.
