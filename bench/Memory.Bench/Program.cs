@@ -117,6 +117,7 @@ static string Script(string mode, double minutes, string root)
     s.AppendLine("whenever \"Leave the war?\" key Escape");
     // A screen not yet open at the account's level says so in a popup.
     s.AppendLine("whenever \"Coming soon\" click text \"OK\"");
+    s.AppendLine("whenever \"Unlocks at level\" click text \"OK\"");
     s.AppendLine("when \"Touch to start\" within 1800");
     s.AppendLine("wait 120");
     s.AppendLine("click PanelMenuIntro/Touch");
