@@ -4,7 +4,7 @@ using System.Text;
 using Qorvanguard.Tools.AtlasGen;
 
 // Draws the UI atlas of flat shapes and the character portraits (painted from the rosters' fight figures) into content/Resources/UI (Atlas.png and its index Atlas.json),
-// and the popups' grade backgrounds into content/Resources/Textures/Card.
+// the popups' grade backgrounds into content/Resources/Textures/Card and the help pages' pictures into content/Resources/Textures/Tutorial.
 // Deterministic: the same sprites give the same bytes. Usage: dotnet run --project tools/AtlasGen [-- <repository root>]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot(Directory.GetCurrentDirectory());
@@ -85,6 +85,7 @@ for (int k = 0; k < places.Count; k++)
 json.Append("  ]\n}\n");
 File.WriteAllText(Path.Combine(dir, "Atlas.json"), json.ToString());
 CardBackgrounds.Write(root);
+TutorialPictures.Write(root);
 Console.WriteLine($"{places.Count} sprites in a {AtlasWidth}x{height} atlas");
 return 0;
 

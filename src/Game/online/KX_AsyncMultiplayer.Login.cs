@@ -157,9 +157,18 @@ public sealed partial class KX_AsyncMultiplayer
         if (user.deleted.HasValue) player.bIsDeleted = user.deleted.Value;
         if (user.locked.HasValue) player.bIsLocked = user.locked.Value;
         // The profile names the player's clan among its groups; it becomes his clan record.
+        bool wasClanless = previous != null && !player.HasJoinedClan;
         if (user.groups != null)
             foreach (var g in user.groups.ToList())
                 if (g is NBClan c) InitializeClan(c);
+        // A profile read in the run that first names a clan means a request was accepted and its notice is still
+        // to come (the poll runs every two minutes): the join completes now, as the notice would complete it.
+        if (wasClanless && player.HasJoinedClan && autoJoins.Count == 0 && player.clan?.id is { Length: > 0 } accepted)
+        {
+            bAutoJionClan = true;
+            player.recentClanJoinedTimestamp = (long)TimeInSeconds;
+            ClanMembershipAccepted(accepted, null);
+        }
         player.Initialize();
         player.LoadPicture(false);
         bool saved = !string.IsNullOrEmpty(userName) && !string.IsNullOrEmpty(name) && loginType != KX_Login_Type.None &&

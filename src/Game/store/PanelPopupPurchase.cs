@@ -372,6 +372,10 @@ public sealed class PanelPopupPurchase : PopUpBase
         {
             cardObject.GameObject.SetActive(true);
             cardObject.EnableProduct(CardTile(product), 1.48f);
+            // The buttons carry the prices and the header the title: the tile's own price row and the name above
+            // it would repeat them, the name drawn over the header.
+            cardObject.table?.GameObject.SetActive(false);
+            cardObject.labelName?.GameObject.SetActive(false);
         }
         var record = GameManager.ProgressionData?.storeActivities.cardConfiguration.GetCardProduct(product.name);
         int bought = record?.purchaseCount ?? 0;

@@ -56,7 +56,7 @@ public static class NimbrelRoutes
             case "notifications" when s.Length == 5 && s[1] == "push" && s[4] is "register" or "unregister" && post:
                 Own(call, tx, s[2], s[3]);
                 return NotificationRoutes.Push(call, tx, s[2], s[3], s[4] == "register");
-            // A message to another player's box: from a logged-in caller.
+            // A message to another player's box: from a logged-in caller to himself, a friend or a clan mate.
             case "notifications" when s.Length == 4 && s[3] == "post" && post: Callers.RequireLoggedIn(call, tx); return NotificationRoutes.Post(call, tx, s[1], s[2]);
             case "notifications" when s.Length == 3 && !post: Own(call, tx, s[1], s[2]); return NotificationRoutes.Poll(call, tx, s[1], s[2]);
             case "inventory" when s.Length >= 8 && s[1] == "groups": return GroupRoutes.Inventory(call, tx);

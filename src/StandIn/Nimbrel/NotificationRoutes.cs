@@ -26,6 +26,8 @@ public static class NotificationRoutes
     public static WireObject Post(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
+        // A player writes only to those he plays with, so no signed-in stranger can fill anyone's box.
+        if (!call.ByOperator && !MayWrite(tx, Callers.Caller(call, tx), account)) throw NotAContact();
         var msg = call.First("msg");
         if (string.IsNullOrEmpty(msg) || msg.Length > MaxMessageLength) throw NimbrelError.BadRequest("\"msg\" is a text of 1 to " + MaxMessageLength.ToString(CultureInfo.InvariantCulture) + " characters");
         // The message's data travel under "custom", where every reader of the box looks for them.
@@ -40,6 +42,14 @@ public static class NotificationRoutes
         tx.Execute("INSERT INTO notifications (account_id, body, delivered) VALUES (@p0, @p1, 0)", account, WireJson.Write(body));
         return [];
     }
+
+    public static NimbrelError NotAContact() => new(403, "E_NOT_A_CONTACT", "Messages go only to yourself, your friends and your clan mates");
+
+    /// <summary>The sender himself, a friend of his, or a member of his clan.</summary>
+    static bool MayWrite(NimbrelTransaction tx, long sender, long receiver) =>
+        sender == receiver
+        || tx.Long("SELECT COUNT(*) FROM friend_edges WHERE a = @p0 AND b = @p1", sender, receiver) > 0
+        || tx.Long("SELECT COUNT(*) FROM clan_members s JOIN clan_members r ON r.clan_id = s.clan_id WHERE s.account_id = @p0 AND r.account_id = @p1", sender, receiver) > 0;
 
     public static WireObject Poll(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {

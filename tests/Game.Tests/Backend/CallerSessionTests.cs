@@ -181,6 +181,43 @@ public sealed class CallerSessionTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_message_goes_only_to_the_sender_himself_his_friends_and_his_clan_mates()
+    {
+        using var carl = StandInClient.For(host);
+        await New(carl, "s_carl");
+        ann.PinnedSession = ann.SessionOf("deviceid", "s_ann");
+        // Each post its own text: the same post again within the repeat window would be answered as a retry.
+        int sent = 0;
+        async Task<string> Write(string to) => Code(await ann.Post("notifications/deviceid/" + to + "/post", ("msg", "hello there " + ++sent)));
+        async Task<long> Box(string to) => await host.Nimbrel.Database.RunAsync(tx =>
+            tx.Long("SELECT COUNT(*) FROM notifications WHERE account_id = @p0 AND body LIKE '%hello there%'", Accounts.Find(tx, "deviceid", to)) ?? 0);
+
+        // Strangers: refused, and nothing lands in their boxes.
+        Assert.Equal("E_NOT_A_CONTACT", await Write("s_bob"));
+        Assert.Equal("E_NOT_A_CONTACT", await Write("s_carl"));
+        Assert.Equal((0, 0), (await Box("s_bob"), await Box("s_carl")));
+        Assert.Equal("ok", await Write("s_ann"));
+
+        // Bob becomes a friend, Carl a clan mate: both reachable; once Carl leaves the clan he is a stranger again.
+        await host.Nimbrel.Database.RunAsync(tx =>
+        {
+            long a = Accounts.Find(tx, "deviceid", "s_ann"), b = Accounts.Find(tx, "deviceid", "s_bob");
+            tx.Execute("INSERT INTO friend_edges (a, b) VALUES (@p0, @p1), (@p1, @p0)", a, b);
+            return 0;
+        });
+        ann.PinnedSession = null;
+        var clan = (await ann.Post("groups/clan/user/deviceid/s_ann/new", ("name", "Postkeep"), ("membership", "open"))).GetProperty("clan").GetProperty("id").GetString()!;
+        Assert.Equal("ok", Code(await carl.Post("groups/clan/" + clan + "/user/deviceid/s_carl/join")));
+        ann.PinnedSession = ann.SessionOf("deviceid", "s_ann");
+        Assert.Equal("ok", await Write("s_bob"));
+        Assert.Equal("ok", await Write("s_carl"));
+        Assert.Equal((1, 1), (await Box("s_bob"), await Box("s_carl")));
+        Assert.Equal("ok", Code(await carl.Post("groups/clan/" + clan + "/user/deviceid/s_carl/leave")));
+        Assert.Equal("E_NOT_A_CONTACT", await Write("s_carl"));
+        Assert.Equal(1, await Box("s_carl"));
+    }
+
+    [Fact]
     public async Task Sessions_outlive_a_restart_of_the_stand_in_on_its_saved_database_and_a_logout_still_ends_them()
     {
         var folder = Path.Combine(Path.GetTempPath(), "qv-sessions-" + Guid.NewGuid().ToString("N"));

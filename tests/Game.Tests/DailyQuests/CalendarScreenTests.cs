@@ -67,6 +67,15 @@ public sealed class CalendarScreenTests : ShellTest
 
     PanelMenuDailyReward OpenFromHome(bool unlocked = true, string button = "Left/Buttons/Daily")
     {
+        var home = OpenHome(unlocked);
+        Assert.True(UIEvents.Send(home.Transform.Find(button)!.GameObject, UIEvents.Click));
+        Host.RunFrames(10);
+        var calendar = EngineObject.FindAll<PanelMenuDailyReward>().Single(c => c.standalone && c.GameObject.ActiveInHierarchy);
+        return calendar;
+    }
+
+    PanelMenuHome OpenHome(bool unlocked)
+    {
         LocalPlayer();
         GameManager.ProgressionData = new PlayerProgressionData();
         GameManager.ProgressionData.TutorialData.SetTutorialCompleteAll();
@@ -84,11 +93,18 @@ public sealed class CalendarScreenTests : ShellTest
         Host.RunFrames(2);
         ui.OnMenuUITransition(UIManager.MenuState.HOME);
         Host.RunFrames(20);
-        var home = (PanelMenuHome)ui.GetPanel(UIManager.MenuState.HOME)!;
-        Assert.True(UIEvents.Send(home.Transform.Find(button)!.GameObject, UIEvents.Click));
-        Host.RunFrames(10);
-        var calendar = EngineObject.FindAll<PanelMenuDailyReward>().Single(c => c.standalone && c.GameObject.ActiveInHierarchy);
-        return calendar;
+        return (PanelMenuHome)ui.GetPanel(UIManager.MenuState.HOME)!;
+    }
+
+    List<DrawCommand> TextsOf(PanelMenuDailyReward calendar) => Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+        .Where(c => c.Kind == DrawKind.Text && c.Path?.Contains(calendar.GameObject.Name + "/", StringComparison.Ordinal) == true && !string.IsNullOrWhiteSpace(c.Text)).ToList();
+
+    static void AssertReadable(List<DrawCommand> texts)
+    {
+        foreach (var shown in new[] { "x250", "x5" })
+            Assert.Contains(texts, c => c.Text!.Contains(shown, StringComparison.Ordinal));
+        float least = 24f * UIRoot.PixelsPerUnit;
+        Assert.All(texts, c => Assert.True(c.FontSize >= least - 0.01f, $"\"{c.Text}\" at {c.Path} is drawn {c.FontSize:0.0} px high, below {least:0.0}"));
     }
 
     [Fact]
@@ -176,6 +192,67 @@ public sealed class CalendarScreenTests : ShellTest
             Assert.False(calendar.GameObject.ActiveSelf);
         }
         finally { PanelTooltip.OnShowTooltipEvent -= tip; }
+    }
+
+    /// <summary>
+    /// Every text the calendar draws (tiles' countdowns and amounts, their quest points, today's and the next
+    /// reward) is drawn at least 24 UI units high, 16 px in a 720-px window: the small ones were 13 px.
+    /// </summary>
+    [Fact]
+    public void Every_text_of_the_calendar_is_drawn_large_enough_to_read()
+    {
+        var calendar = OpenFromHome(unlocked: false);
+        Host.RunFrames(2);
+        var texts = TextsOf(calendar);
+        Assert.Contains(texts, c => c.Text!.Contains("1h", StringComparison.Ordinal));
+        AssertReadable(texts);
+    }
+
+    /// <summary>
+    /// The calendar inside the daily quests screen (HOME's quest button): read at the same 16 px, inside the screen's
+    /// box beside the quest slots and clear of the mega reward, every text inside its tile or the calendar, and its
+    /// Claim the topmost control at its centre, paying once. It was drawn at about 10 px.
+    /// </summary>
+    [Fact]
+    public void The_calendar_inside_the_quests_screen_reads_as_large_stays_clear_of_its_neighbours_and_claims()
+    {
+        OpenHome(unlocked: true);
+        var star = EngineObject.FindFirst<PanelQuests>(true)!.buttonShowQuests!;
+        Assert.True(UIEvents.Send(star.GameObject, UIEvents.Click));
+        Host.RunFrames(20);
+        var quests = EngineObject.FindFirst<PanelMenuQuests>(true)!;
+        Assert.True(quests.GameObject.ActiveInHierarchy);
+        var calendar = quests.panelDailyReward!;
+        Assert.False(calendar.standalone);
+        var texts = TextsOf(calendar);
+        AssertReadable(texts);
+
+        Rect Screen(Transform t) => t.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+        static bool Inside(Rect inner, Rect outer) => inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        var box = Screen(quests.Transform.Find("Box")!);
+        var own = Screen(calendar.Transform.Find("Box")!);
+        Assert.True(Inside(own, box), $"the calendar {own} leaves the screen's box {box}");
+        var neighbours = new List<(string, Rect)> { ("the mega reward", Screen(quests.Transform.Find("Box/Mega")!)) };
+        neighbours.AddRange(quests.panelMenuQuestObjects.Select(q => (q.GameObject.Name, Screen(q.Transform))));
+        foreach (var (name, rect) in neighbours)
+            Assert.False(Overlap(own, rect), $"the calendar {own} overlaps {name} {rect}");
+        foreach (var c in texts)
+        {
+            var tile = calendar.rewardObjects.Find(t => c.Path!.Contains(t.GameObject.Name + "/", StringComparison.Ordinal));
+            var room = tile is null ? own : Screen(tile.Transform);
+            Assert.True(Inside(c.Rect, room), $"\"{c.Text}\" {c.Rect} is cut by {(tile is null ? "the calendar" : tile.GameObject.Name)} {room}");
+        }
+        foreach (var pair in texts.SelectMany((a, i) => texts.Skip(i + 1).Select(b => (a, b))))
+            Assert.False(Overlap(pair.a.Rect, pair.b.Rect), $"\"{pair.a.Text}\" {pair.a.Rect} overlaps \"{pair.b.Text}\" {pair.b.Rect}");
+
+        var claim = calendar.claimButton!;
+        Assert.Same(claim.GameObject, UIRoot.HitTestAll(claim.ScreenRect.Center));
+        Assert.True(UIEvents.Send(claim.GameObject, UIEvents.Click));
+        UIEvents.Send(claim.GameObject, UIEvents.Click);
+        Host.RunFrames(5);
+        Assert.Equal([250], GameManager.ChestManager!.PendingRewards.Where(r => r.Type == eRewardType.CURRENCY_SOFT).Select(r => r.Count));
+        Assert.Equal(1, daily.CurrentReward);
     }
 
     [Fact]

@@ -328,6 +328,58 @@ public sealed class QuestScreenTests : ShellTest
         Host.RunFrames(1);
     }
 
+    /// <summary>Set A of four quests, then set B: "w1" arrives running (State 2), "w2" and "w3" wait to be started.</summary>
+    static string TwoSetsRunningAndWaiting() => TwoSets().Replace(
+        "\"Custom\":\"w1\"}]}]}],\"RewardData\":[{\"ChestType\":-1,\"Rewards\":[{\"Type\":35,\"Subtype\":-1,\"Count\":10}]}]}]",
+        "\"Custom\":\"w1\"}]}]}],\"RewardData\":[{\"ChestType\":-1,\"Rewards\":[{\"Type\":35,\"Subtype\":-1,\"Count\":10}]}]}" +
+        string.Concat(new[] { "w2", "w3" }.Select(k => ",{\"Key\":\"" + k + "\",\"Title\":\"t\",\"Description\":\"d\",\"State\":1," +
+            "\"LevelObjectives\":[{\"MinLevel\":0,\"MaxLevel\":999,\"Objectives\":[{\"Conditions\":[{\"Action\":3,\"Amount\":1,\"Custom\":\"" + k + "\"}]}]}]," +
+            "\"RewardData\":[{\"ChestType\":-1,\"Rewards\":[{\"Type\":35,\"Subtype\":-1,\"Count\":10}]}]}")) + "]");
+
+    /// <summary>
+    /// Quests that run while no slot holds them show at once: the next set's quest that arrives running takes the
+    /// slot freed by the set's last claim (its waiting quest cools down in another), and a quest started from the
+    /// new-quests popup takes a free slot when the screen next opens, without a rebuild of the screen.
+    /// </summary>
+    [Fact]
+    public void Running_quests_no_slot_holds_take_free_slots_at_once()
+    {
+        var (ui, button, screen) = OpenFromHome(definitions: TwoSetsRunningAndWaiting());
+        for (int i = 1; i <= 3; i++)
+        {
+            Finish(screen);
+            Claim(screen, "q" + i);
+        }
+        now = T + 600;
+        screen.UpdateSlots();
+        Finish(screen);
+        Claim(screen, "q4");
+        Assert.Equal(["w1", "w2", "w3"], DailyQuestSystem.Instance!.LoadedQuests.Select(q => q.QuestKey));
+        var running = screen.GetSlot("w1");
+        Assert.True(running is { ContentState: SlotState.UNLOCKED } && running.GameObject.ActiveSelf,
+            "the running w1 shows in no slot; slots: " + string.Join(", ", screen.panelMenuQuestObjects.Select(s => s.DisplayedQuest?.QuestKey + ":" + s.ContentState)));
+        var cooling = SlotOf(screen, "w2");
+        Assert.Equal((SlotState.LOCKED, T + 600 + 600), (cooling.ContentState, (long)cooling.Timestamp));
+        Assert.Null(screen.GetSlot("w3"));
+
+        // The new-quests popup starts w3; the screen, opened again, shows it running.
+        screen.OnButton_ClosePopup();
+        Host.RunFrames(5);
+        ui.AttemptShowPendingRewards();
+        Host.RunFrames(5);
+        var popup = Assert.IsType<PanelQuestListPopup>(PopupManager.Current);
+        var card = popup.questObjects.Single(c => c.m_QuestData?.QuestKey == "w3");
+        Assert.True(card.m_StartButton!.ActiveSelf, "the card hides its start button");
+        card.OnStartButton();
+        Host.RunFrames(5);
+        Assert.Equal(Quest.eState.STARTED, Q("w3").State);
+        button.OnButton_ShowQuests();
+        Host.RunFrames(10);
+        var started = screen.GetSlot("w3");
+        Assert.True(started is { ContentState: SlotState.UNLOCKED } && started.GameObject.ActiveSelf, "the started w3 shows in no slot");
+        Assert.Equal(3, new[] { "w1", "w2", "w3" }.Select(k => SlotOf(screen, k)).Distinct().Count());
+    }
+
     /// <summary>A profile saved before the daily-quest lessons were ever marked: its first three quests already run in their slots.</summary>
     static string RunningSave(string definitions)
     {

@@ -88,6 +88,7 @@ public class ContentConsistencyTests : HeadlessTest
         ["roster_names_follow_the_legend_rules"] = () => t.LegendNames(),
         ["every_text_key_has_english"] = () => t.TextKeys(),
         ["every_bonus_type_has_one_container"] = () => t.BonusContainers(),
+        ["every_tutorial_slide_has_its_picture"] = () => t.SlidePictures(),
     };
 
     IEnumerable<string> EveryAssetParses()
@@ -271,6 +272,13 @@ public class ContentConsistencyTests : HeadlessTest
         foreach (var (file, id, key) in Keys())
             if (!key.StartsWith("k_", StringComparison.Ordinal) || !english.TryGetValue(key, out var text) || text.Length == 0)
                 yield return $"{file}: {id} names {key}, which has no English text";
+    }
+
+    IEnumerable<string> SlidePictures()
+    {
+        foreach (var slide in variables.SkipFtueData.datalst)
+            if (Game.Ui.Hub.PanelMenuSkipTutorialImageObject.PicturePath(slide.imageName) is not { } path || Resources.Load<Texture>(path) is not { Width: > 0 })
+                yield return $"{GameVariables.AssetPath}: the slide {slide.labelId} names the picture {slide.imageName}, which is not in Textures/Tutorial";
     }
 
     IEnumerable<string> BonusContainers()

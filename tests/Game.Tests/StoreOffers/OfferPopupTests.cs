@@ -66,6 +66,54 @@ public sealed class OfferPopupTests : OfferFixture
         Assert.Equal("1h 0m 39s", Text(p, "Box/Timer/Label"));
     }
 
+    /// <summary>
+    /// Each row shows its item by category, name and amount: a chest on the chest sprite (the other hidden), every
+    /// icon at the sprite's own size, keys at scale 1 and the rest at 0.5; and the price icon at the sprite's own size
+    /// whatever it had been given.
+    /// </summary>
+    [Fact]
+    public void Rows_show_their_items_by_category_and_the_price_icon_takes_its_sprites_size()
+    {
+        var product = new UIProduct
+        {
+            name = "Offer_Test", priceCategory = UIProductCategory.GOLD, amount = 300,
+            bundleitems =
+            [
+                new UIItem { category = UIProductCategory.GOLD, quantity = 5000 },
+                new UIItem { category = UIProductCategory.CHEST, chest = eChestType.SILVER, quantity = 1 },
+                new UIItem { category = UIProductCategory.KEY, rewardType = eRewardType.KEY_EVENT, name = "k_LT_OFFERS", quantity = 2 },
+            ],
+        };
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOffer>(OffersController.PopupTemplate, "ok", (_, _, _) => { });
+        Host.RunFrames(1);
+        popup.spriteCost!.Width = popup.spriteCost.Height = 7;
+        popup.ShowPopup(product);
+        Host.RunFrames(1);
+        var cases = new (string Sprite, bool Chest, float Scale, string Amount)[]
+        {
+            ("Gold", false, 0.5f, "x5,000"),
+            (ChestData.GetChestSprite(eChestType.SILVER), true, 0.5f, "x1"),
+            ("Key_Event", false, 1f, "x2"),
+        };
+        Assert.Equal(cases.Length, popup.items.Count);
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var row = popup.items[i];
+            var (sprite, chest, scale, amount) = cases[i];
+            var icon = row.icon!;
+            string at = row.GameObject.Name + ": ";
+            Assert.True(icon == (chest ? row.spriteIconChest : row.spriteIconOthers), at + "the wrong sprite shows the item");
+            Assert.False((chest ? row.spriteIconOthers : row.spriteIconChest)!.GameObject.ActiveSelf, at + "the other sprite still shows");
+            Assert.Equal((sprite, scale), (icon.SpriteName, icon.Transform.LocalScale.X));
+            var size = UIAtlas.Default.Get(sprite)!;
+            Assert.Equal((size.width, size.height), ((int)icon.Width, (int)icon.Height));
+            Assert.Equal(amount, row.AmountText);
+        }
+        Assert.Equal(LocalizedText.Get("k_LT_OFFERS"), popup.items[2].labelName!.Text);
+        var gold = UIAtlas.Default.Get("Gold")!;
+        Assert.Equal((gold.width, gold.height), ((int)popup.spriteCost.Width, (int)popup.spriteCost.Height));
+    }
+
     [Fact]
     public void An_ended_offer_fades_its_countdown_out_and_schedules_no_fade_in()
     {
@@ -136,7 +184,7 @@ public sealed class OfferPopupTests : OfferFixture
         Assert.Equal(bundle.bundleitems.Count, p.items.Count);
         foreach (var row in p.items)
         {
-            var icon = row.spriteIcon!;
+            var icon = row.icon!;
             Assert.True(icon.GameObject.ActiveSelf && UIAtlas.Default.Contains(icon.SpriteName), row.GameObject.Name + " shows \"" + icon.SpriteName + "\"");
         }
         string buy = UIRoot.PathOf(p.GameObject)! + "/Box/Buy";

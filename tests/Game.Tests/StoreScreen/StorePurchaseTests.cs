@@ -394,6 +394,29 @@ public sealed class StorePurchaseTests : StoreFixture
         Assert.Null(Shown);
     }
 
+    /// <summary>
+    /// The card popup shows each price once, on its buttons (the card tile's own price row repeated the single one),
+    /// and nothing of the card above the header's bottom edge (the tile's name floated over the header).
+    /// </summary>
+    [Fact]
+    public void The_card_popup_shows_each_price_once_and_nothing_of_the_card_over_its_header()
+    {
+        var card = CardProduct();
+        store.OnBuy(card);
+        var popup = Assert.IsType<PanelPopupPurchase>(Shown);
+        Host.RunFrames(2);
+        string root = UIRoot.PathOf(popup.GameObject)!, header = UIRoot.PathOf(popup.header!.GameObject)!, cardPath = UIRoot.PathOf(popup.cardObject!.GameObject)!;
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path is { } p && p.StartsWith(root, StringComparison.Ordinal)).ToList();
+        var single = card.amount.ToString("n0", System.Globalization.CultureInfo.InvariantCulture);
+        var prices = drawn.Where(d => d.Kind == DrawKind.Text && d.Text == single).Select(d => d.Path).ToList();
+        Assert.True(prices.Count == 1, "the single price shows " + prices.Count + " times: " + string.Join(", ", prices));
+        float headerBottom = drawn.Where(d => d.Path!.StartsWith(header, StringComparison.Ordinal)).Max(d => d.Rect.YMax);
+        var above = drawn.Where(d => d.Path!.StartsWith(cardPath, StringComparison.Ordinal) && d.Rect.Y < headerBottom).Select(d => d.Path + " " + d.Text).ToList();
+        Assert.True(above.Count == 0, "drawn over the header: " + string.Join(", ", above));
+        // The item form's picture frame stays out of the card form: it showed as a bare square behind the card.
+        Assert.DoesNotContain(drawn, d => d.Path!.StartsWith(root + "/Box/Item", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1000, true)]
     [InlineData(10, false)]

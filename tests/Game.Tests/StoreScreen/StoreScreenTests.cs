@@ -467,6 +467,55 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Contains("Gold Chest", seen);
     }
 
+    /// <summary>
+    /// On every tab of the stand-in's catalogue, with and without a store sale, no tile's sale tag or countdown is
+    /// drawn over a group's title (during a sale the chest tiles' "20% OFF" covered "Chests").
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_tiles_tag_or_countdown_covers_a_groups_title(bool sale)
+    {
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), sale);
+        Host.RunFrames(2);
+        int tags = 0;
+        var covered = new List<string>();
+        for (int tab = 0; tab < PanelMenuStore.customTabs.Length; tab++)
+        {
+            store.State = tab;
+            Host.RunFrames(5);
+            var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path is not null).ToList();
+            Rect? Drawn(GameObject go, bool textOnly)
+            {
+                string path = UIRoot.PathOf(go)!;
+                var pieces = drawn.Where(d => (d.Path == path || d.Path!.StartsWith(path + "/", StringComparison.Ordinal)) && (!textOnly || d.Kind == DrawKind.Text)).Select(d => d.Rect).ToList();
+                if (pieces.Count == 0) return null;
+                float x = pieces.Min(r => r.X), y = pieces.Min(r => r.Y);
+                return new Rect(x, y, pieces.Max(r => r.XMax) - x, pieces.Max(r => r.YMax) - y);
+            }
+            var titles = store.CurrentPage!.GetComponentsInChildren<PanelMenuStoreObjectGroup>()
+                .Where(g => g.labelGroupName is { Text.Length: > 0 }).Select(g => (g.labelGroupName!.Text, Drawn(g.labelGroupName!.GameObject, true))).Where(t => t.Item2 is not null).ToList();
+            foreach (var tile in store.CurrentPage.storeObjects)
+                foreach (var widget in new[] { tile.objSaleTag, tile.objTimer })
+                {
+                    if (widget is not { ActiveInHierarchy: true } || Drawn(widget, false) is not { } r) continue;
+                    tags++;
+                    foreach (var (title, t) in titles)
+                    {
+                        var cut = r.Intersect(t!.Value);
+                        if (cut.Width > 0 && cut.Height > 0) covered.Add(tile.Product!.name + "'s " + widget.Name + " " + r + " covers \"" + title + "\" " + t);
+                    }
+                }
+        }
+        Assert.True(tags > 0, "no tile showed a tag or a countdown");
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
     [Fact]
     public void The_items_tab_shows_the_card_offers_picked_from_the_catalogue_and_a_card_purchase_builds_them_again()
     {

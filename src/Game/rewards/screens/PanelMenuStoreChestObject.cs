@@ -113,7 +113,7 @@ public sealed class PanelMenuStoreChestObject : PanelMenuStoreObject
     }
 
     /// <summary>The loot card's chest picture, between its description and its contents line: lower, it lay under the first row of reward cells.</summary>
-    public const float KeyChestPictureY = 131f;
+    public const float KeyChestPictureY = 101f;
 
     /// <summary>The loot card: the icon takes its place and the store's price, sale tag, timer and description go.</summary>
     public void DisableExtraInfoForKeyBaseChest()

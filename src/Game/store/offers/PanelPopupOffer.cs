@@ -47,7 +47,8 @@ public sealed class PanelPopupOffer : PopUpBase
             items = UIGridExtension.PopulateChilds<PanelMenuStoreOfferItemObject>(gridItems, RowTemplate, shown.bundleitems.Count, (i, row) =>
             {
                 row.GameObject.Name = "OfferItem_" + i.ToString(CultureInfo.InvariantCulture);
-                row.EnableItem(shown.bundleitems[i]);
+                row.item = shown.bundleitems[i];
+                row.EnableItem(row.item.category, row.item.name, row.item.quantity, false, null, null);
             });
             gridItems.Reposition();
         }
@@ -120,8 +121,9 @@ public sealed class PanelPopupOffer : PopUpBase
         if (spriteCost is not null)
         {
             spriteCost.GameObject.SetActive(true);
-            // The layout sizes the icon: the atlas's currency sprites are drawn far larger than a price line.
+            // At the sprite's own size; the layout scales the icon to its price line.
             spriteCost.SpriteName = priceCategory == UIProductCategory.GOLD ? PanelMenuStoreOfferItemInfoObject.goldIcon : PanelMenuStoreOfferItemInfoObject.gemIcon;
+            spriteCost.MakePixelPerfect();
         }
         if (labelCost is not null) labelCost.Text = ((long)amount).ToString(CultureInfo.InvariantCulture);
         tableCost?.Reposition();

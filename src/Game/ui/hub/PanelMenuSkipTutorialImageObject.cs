@@ -12,6 +12,8 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
     public static int j;
 
     public UIWidget? texture;
+    /// <summary>The picture itself, inside the page's box; the box's fade carries it.</summary>
+    public UITexture? picture;
     public UILabel? labelinfo;
 
     /// <summary>The picture's resource path, or empty when its name from data would leave the tutorial folder.</summary>
@@ -26,6 +28,11 @@ public sealed class PanelMenuSkipTutorialImageObject : GameBehaviour
     {
         TexturePath = PicturePath(entry.imageName) ?? "";
         if (TexturePath.Length == 0) EngineLog.Warning("PanelMenuSkipTutorialImageObject >> refused the picture name " + entry.imageName);
+        if (picture is not null)
+        {
+            picture.MainTexture = TexturePath.Length == 0 ? null : Resources.Load<Texture>(TexturePath);
+            if (picture.MainTexture is null && TexturePath.Length > 0) EngineLog.Warning("PanelMenuSkipTutorialImageObject >> no picture " + TexturePath);
+        }
         if (labelinfo is not null) labelinfo.Text = Liveops.LocalizedText.Get(entry.labelId);
         GameObject.SetActive(true);
         if (texture is not null) texture.Alpha = 0f;

@@ -10,8 +10,8 @@ using Qorvanguard.Game.Store;
 namespace Qorvanguard.Game.Ui.Hub;
 
 /// <summary>
-/// One bundle item of an offer: its icon, its name and its quantity. The offer popup fills it from the item; the
-/// store's offer tile by category, name and amount. A tap shows the item's information.
+/// One bundle item of an offer: its icon, its name and its quantity, shown by category, name and amount (the store's
+/// offer tile, the store and offer popups). A tap shows the item's information.
 /// </summary>
 public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
 {
@@ -25,38 +25,6 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
     public UIItem? Item => m_item;
     public UIItem? item { get => m_item; set => m_item = value; }
     public string AmountText => (labelAmount ?? labelQuantity)?.Text ?? "";
-
-    public void EnableItem(UIItem item)
-    {
-        m_item = item;
-        var type = item.rewardType != eRewardType.NONE ? item.rewardType : item.rewards is [var first, ..] ? first.Type : eRewardType.NONE;
-        if (spriteIcon is not null)
-        {
-            string sprite = type switch
-            {
-                eRewardType.CURRENCY_SOFT => Store.Offers.PanelMenuStoreOfferItemInfoObject.goldIcon,
-                eRewardType.CURRENCY_HARD => Store.Offers.PanelMenuStoreOfferItemInfoObject.gemIcon,
-                eRewardType.NONE => item.category switch
-                {
-                    Store.UIProductCategory.GOLD => Store.Offers.PanelMenuStoreOfferItemInfoObject.goldIcon,
-                    Store.UIProductCategory.GEM => Store.Offers.PanelMenuStoreOfferItemInfoObject.gemIcon,
-                    Store.UIProductCategory.CHEST => "IconChest",
-                    Store.UIProductCategory.CARD => Portrait(item),
-                    _ => "",
-                },
-                // A fighter's cards have no reward sprite: his portrait stands for them.
-                eRewardType.CHARACTER => Portrait(item),
-                _ => PanelMenuRewardObject.GetRewardSpriteName(type),
-            };
-            // A name the atlas lacks would draw its blank square.
-            bool shown = sprite.Length > 0 && (spriteIcon.Atlas ?? UIAtlas.Default).Contains(sprite);
-            if (shown) spriteIcon.SpriteName = sprite;
-            spriteIcon.GameObject.SetActive(shown);
-        }
-        if (labelName is not null) labelName.Text = ItemText(item);
-        if (labelQuantity is not null) labelQuantity.Text = item.quantity > 0 ? "x" + item.quantity.ToString("n0", CultureInfo.InvariantCulture) : item.count;
-        GameObject.SetActive(true);
-    }
 
     public void EnableItem(UIProductCategory category, string name, int amt, bool doPixelPerfect, UIScrollView? scrollHorizontal, UIScrollView? scrollVertical)
     {
@@ -79,8 +47,6 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "x" + amt.ToString("n0", CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
     }
-
-    static string Portrait(UIItem item) => PanelMenuSquadObject.PortraitSprite(Qorvanguard.Game.Rules.BalanceData.PlayerStats?.GetCharacterData(item.character));
 
     public string GetIconName() => item?.category switch
     {

@@ -285,6 +285,53 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
     }
 
     [Fact]
+    public void An_accept_first_heard_from_the_askers_profile_closes_his_open_search_and_clan_info_and_shows_his_new_home()
+    {
+        Guest("af_warden");
+        var clanId = Run(() => Wire.Post("groups/clan/user/username/af_warden/new", ("name", "Ironhold"), ("membership", "closed")))
+            .GetProperty("clan").GetProperty("id").GetString()!;
+        // No notification poll runs: the accept's notice would come minutes after the profile named the clan.
+        var me = Opened();
+
+        int m = Mark;
+        Screen.OnButton_Join();
+        AwaitAnswer(APIs.Search, m);
+        var search = Screen.panelPopupSearch!;
+        m = Mark;
+        search.ChangeFilter(AsyncAlliance.SearchFilters.Type_Closed);
+        AwaitAnswer(APIs.Search, m);
+        var row = search.clanObjects.First(r => r.GameObject.ActiveSelf && r.labelName!.Text == "Ironhold");
+        m = Mark;
+        Click(row);
+        AwaitAnswer(APIs.ClanInfo, m);
+        var info = Screen.panelPopupClan!;
+        Click(info.buttonJoin!);
+        m = Mark;
+        Yes();
+        AwaitAnswer(APIs.JoinRequest, m);
+        OpenPopup?.ClosePopup(true);
+        Frames(3);
+        Assert.True(search.Active && info.Active);
+
+        var request = Run(() => Wire.Get("groups/clan/" + clanId + "/membership/requests", ("mode", "username"), ("id", "af_warden")))
+            .GetProperty("membership_requests").EnumerateArray().Single().GetProperty("request_id").GetString()!;
+        Run(() => Wire.Post("groups/clan/" + clanId + "/membership/requests", ("mode", "username"), ("id", "af_warden"),
+            ("requests", "[{\"accept\":true,\"request_ids\":[\"" + request + "\"]}]")));
+        // The player's own profile, read before the next notification poll, already names the clan.
+        m = Mark;
+        Facade.GetProfile("", false, "own");
+        AwaitAnswer(APIs.AutoJoined, m);
+        RunUntilReal(() => Screen.State == eAllianceState.HOME && Screen.panelHome!.labelMemberCount!.Text == "02", 15, "the new home with both members");
+        Frames(30);
+
+        // Neither popup is left standing over the home with the clan as it was before the accept.
+        Assert.False(search.Active || search.GameObject.ActiveSelf, "the search is still open");
+        Assert.False(info.Active || info.GameObject.ActiveSelf, "the clan info is still open");
+        Assert.Equal("Ironhold", Screen.panelHome!.labelName!.Text);
+        Assert.Contains(me, ServerMembers(clanId));
+    }
+
+    [Fact]
     public void As_loaded_the_screen_is_locked_and_a_guest_gets_the_login_prompt()
     {
         LoggedIn();

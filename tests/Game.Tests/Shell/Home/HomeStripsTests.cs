@@ -192,6 +192,23 @@ public sealed class HomeStripsTests : ShellTest
         Assert.Equal("x300", tile.labelAmount!.Text);
     }
 
+    /// <summary>The daily tile's reward picture stands above its amount, a chest's too (it was drawn over the "x1").</summary>
+    [Theory]
+    [InlineData(0, "x300")]
+    [InlineData(1, "x1")]
+    public void The_daily_tiles_picture_stands_above_its_amount(int claimed, string amount)
+    {
+        daily.m_rewardsClaimedInCurrentList = claimed;
+        var tile = Assert.Single(RewardStrip().dailyRewardPanelList);
+        Host.RunFrames(2);
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        var text = Assert.Single(drawn, c => c.Kind == DrawKind.Text && c.Text == amount && c.Path?.EndsWith("/Reward/Amount", StringComparison.Ordinal) == true);
+        var picture = drawn.Where(c => c.Kind != DrawKind.Text && c.Path?.EndsWith("/Reward/Sprite", StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(picture);
+        float bottom = picture.Max(c => c.Rect.YMax);
+        Assert.True(bottom <= text.Rect.Y + 0.5f, $"the picture of {tile.Reward!.Type} reaches {bottom}, below the top of its amount at {text.Rect.Y}");
+    }
+
     [Fact]
     public void A_resetting_set_shows_its_countdown_until_it_is_over_and_reactivation_duplicates_nothing()
     {
@@ -308,6 +325,50 @@ public sealed class HomeStripsTests : ShellTest
             row.Enable();
             var counts = row.listOfQuestBook.Select(b => b.labelProgress!.Text).ToList();
             Assert.Equal(["0/2", "1/1"], counts.Take(2));
+        }
+        finally { DailyQuestSystem.ResetForTests(); }
+    }
+
+    /// <summary>
+    /// Two finished quests side by side in the daily quests row: each "Quest complete!" stays inside its own book's
+    /// place, with a gap to the next (they were drawn on one line, touching).
+    /// </summary>
+    [Fact]
+    public void The_daily_quests_row_keeps_two_completion_texts_apart()
+    {
+        try
+        {
+            DailyQuestSystem.ResetForTests();
+            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+            var system = DailyQuestSystem.Instance!;
+            system.LoadSaveData("");
+            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later"))
+            {
+                q.Start();
+                q.Claim();
+            }
+            var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
+            DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.CLAIM);
+            row.Enable();
+            Host.RunFrames(2);
+            var books = row.listOfQuestBook.Take(2).Select(b => b.GameObject.Name + "/").ToList();
+            var texts = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+                .Where(c => c.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(c.Text) && books.Exists(b => c.Path?.Contains(b, StringComparison.Ordinal) == true))
+                .ToList();
+            Rect Extent(string book)
+            {
+                var lines = texts.Where(c => c.Path!.Contains(book, StringComparison.Ordinal)).Select(c => c.Rect).ToList();
+                Assert.NotEmpty(lines);
+                float left = lines.Min(r => r.X), right = lines.Max(r => r.X + r.Width);
+                return new Rect(left, lines.Min(r => r.Y), right - left, lines.Max(r => r.Y + r.Height) - lines.Min(r => r.Y));
+            }
+            Assert.Equal("Quest complete!", string.Join(" ", texts.Where(c => c.Path!.Contains(books[0], StringComparison.Ordinal)).Select(c => c.Text!.Trim())));
+            Rect first = Extent(books[0]), second = Extent(books[1]);
+            float gap = second.X - (first.X + first.Width);
+            Assert.True(gap >= 8f, $"the completion texts are {gap:0.0} px apart ({first.X:0}..{first.X + first.Width:0} and {second.X:0}..{second.X + second.Width:0})");
+            // Still readable inside the row's panel.
+            var panel = row.GameObject.GetComponent<UISprite>()!;
+            Assert.All(texts, c => Assert.True(c.Rect.Y + c.Rect.Height <= panel.ScreenRect.Y + panel.ScreenRect.Height, $"\"{c.Text}\" falls below the row"));
         }
         finally { DailyQuestSystem.ResetForTests(); }
     }

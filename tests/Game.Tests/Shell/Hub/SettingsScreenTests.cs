@@ -94,6 +94,36 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         Assert.Single(settings.subNavigation.Tabs, t => t.Marked);
     }
 
+    /// <summary>
+    /// The help pages draw each page's picture inside its box (the box was drawn empty: the picture's name was read
+    /// and never loaded), a different one after Next.
+    /// </summary>
+    [Fact]
+    public void The_help_pages_draw_each_pages_picture_inside_its_box()
+    {
+        // The pages as the game variables list them.
+        BalanceData.LoadAll();
+        OpenFromHeader();
+        Click(UIPanelId.MenuSettings, "Settings/Left/HelpPages");
+        Host.RunFrames(20);
+        var pictures = new List<Texture>();
+        for (int page = 0; page < 2; page++)
+        {
+            var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+            bool Shown(DrawCommand c) => c.Path?.Contains("Help/Slides/", StringComparison.Ordinal) == true && c.Color.A > 128;
+            // The box is drawn in nine slices; the picture is one image on the page.
+            var box = drawn.Where(c => Shown(c) && c.Path!.EndsWith("/Picture", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(box);
+            float left = box.Min(b => b.Rect.X), top = box.Min(b => b.Rect.Y), right = box.Max(b => b.Rect.XMax), bottom = box.Max(b => b.Rect.YMax);
+            var picture = Assert.Single(drawn, c => Shown(c) && c.Path!.EndsWith("/Picture/Image", StringComparison.Ordinal));
+            Assert.True(picture.Rect.X >= left && picture.Rect.XMax <= right && picture.Rect.Y >= top && picture.Rect.YMax <= bottom, $"the picture at {picture.Rect} leaves its box");
+            pictures.Add(picture.Texture!);
+            Click(UIPanelId.MenuSettings, "Help/Next");
+            Host.RunFrames(20);
+        }
+        Assert.NotSame(pictures[0], pictures[1]);
+    }
+
     [Fact]
     public void Blood_is_off_on_a_fresh_install_and_the_choice_outlives_a_restart()
     {

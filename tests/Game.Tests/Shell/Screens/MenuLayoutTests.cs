@@ -240,4 +240,32 @@ public sealed class MenuLayoutTests : SaveFixture
         Host.RunFrames(2);
         Assert.True(Whole(Clip(panel), tiles[^1].ScreenRect), "the last chest at " + tiles[^1].ScreenRect + " never comes whole into the view " + Clip(panel));
     }
+
+    static float Luminance(Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
+
+    /// <summary>
+    /// A quest's toast hangs below the quests button's caption, its arrow and body clear of the caption (the arrow
+    /// pointed at the button's middle and was drawn over "Quests"), its text dark on its light body.
+    /// </summary>
+    [Fact]
+    public void The_quest_toast_hangs_below_the_quests_caption_and_reads_dark_on_light()
+    {
+        LoadMenu();
+        Open(Nav.SQUAD, Sub.NONE);
+        var quests = (Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
+        var tip = (PanelTooltip)ui[UIPanelId.Tooltip]!;
+        Game.Ui.Campaign.Quests.PanelQuests.UpdateQuestBadge(1);
+        quests.ShowProgress();
+        // The toasts' first wait, then the bubble's growth and settling.
+        for (float t = 0f; t < Game.Ui.Campaign.Quests.PanelQuests.ToastWait + 2f * PanelTooltip.TIME_TWEEN + 0.1f; t += 0.05f) Host.Step(0.05f);
+        Assert.True(tip.Active, "no toast shows");
+        Assert.Equal("Quest Completed", tip.labelTooltip!.Text);
+        var caption = quests.buttonShowQuests!.Transform.Find("Label")!.GameObject.GetComponent<UILabel>()!.ScreenRect;
+        var arrow = tip.widgetArrow!;
+        var back = tip.widgetBack!;
+        foreach (var part in new UIWidget[] { arrow, back, tip.labelTooltip })
+            Assert.False(Meet(part.ScreenRect, caption), $"the toast's {part.GameObject.Name} at {part.ScreenRect} lies over the caption at {caption}");
+        Assert.True(arrow.ScreenRect.Y >= caption.YMax - 0.5f, "the toast does not hang below the caption");
+        Assert.True(Luminance(back.Color) - Luminance(tip.labelTooltip.Color) > 0.4f, $"the text {tip.labelTooltip.Color} does not stand out on {back.Color}");
+    }
 }

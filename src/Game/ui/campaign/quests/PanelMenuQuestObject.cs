@@ -279,6 +279,10 @@ public sealed class PanelMenuQuestObject : GameBehaviour, IComparable<PanelMenuQ
         {
             labelProgress.Transform.LocalPosition = new Vector3(0f, -70f, 0f);
             labelProgress.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+            // The row's cell is 130 wide, about 148 at this scale: "Quest complete!" breaks onto two lines
+            // inside it instead of running into the next book's.
+            labelProgress.Width = 120f;
+            labelProgress.Height = 48f;
         }
         if (quest is null)
         {

@@ -23,7 +23,7 @@ public sealed class PanelMenuQuests : PanelBase
     public const string Template = "Prefabs/UI/Popups/PanelPopupQuests";
     public const string SkipTag = "QuestSkipConfirmation";
     /// <summary>The calendar's size inside this screen (a panel of its own does not take its parent's scale).</summary>
-    public const float EmbeddedCalendarScale = 0.56f;
+    public const float EmbeddedCalendarScale = 0.76f;
 
     public static event Action? OnBackEvent;
     public static event Action<Quest>? OnQuestClaimEvent;
@@ -162,6 +162,8 @@ public sealed class PanelMenuQuests : PanelBase
         CheckQuestExploreKXA();
         foreach (var slot in panelMenuQuestObjects)
             if (slot.DisplayedQuest is not null) slot.Refresh(false);
+        PlaceLooseQuests();
+        Sort();
         // Seeing his quests teaches the player to start them; on every showing, so a profile whose quests already
         // ran before this step existed learns it too.
         if (panelMenuQuestObjects.Exists(s => s.DisplayedQuest is not null)) MarkTaught(eTutorial.DAILY_QUESTS_1);
@@ -265,18 +267,28 @@ public sealed class PanelMenuQuests : PanelBase
                     slot.Init(started, i);
                     slot.Unlock();
                 }
-                // A quest running or claimable that no slot holds (a next set's quest that arrives started) would
-                // show nowhere, and could be neither finished nor claimed here: a free slot takes it.
-                else if (Quests.Find(q => Unbound(q) && q.State is Quest.eState.STARTED or Quest.eState.CLAIM) is { } loose)
-                {
-                    slot.Init(loose, i);
-                    if (loose.State == Quest.eState.CLAIM) slot.Claim();
-                    else slot.Unlock();
-                }
                 else slot.Unavailable(i);
             }
         }
+        PlaceLooseQuests();
         FillFreeSlot();
+    }
+
+    /// <summary>
+    /// A quest running or claimable that no slot holds (a next set's quest that arrives started, one started from the
+    /// list popup) would show nowhere and could be neither finished nor claimed here: each takes a free slot, running
+    /// at once. A waiting quest bound to a hidden slot goes back to the unbound ones, so no slot holds two.
+    /// </summary>
+    void PlaceLooseQuests()
+    {
+        while (Quests.Find(q => Unbound(q) && q.State is Quest.eState.STARTED or Quest.eState.CLAIM) is { } loose
+            && GetUnavailableSlot() is { slotIndex: >= 0 } free)
+        {
+            if (free.DisplayedQuest is { State: Quest.eState.NOT_STARTED } held && held.NodeID == free.slotIndex) held.NodeID = -1;
+            free.Init(loose, -1);
+            if (loose.State == Quest.eState.CLAIM) free.Claim();
+            else free.Unlock();
+        }
     }
 
     /// <summary>While no slot cools down, the first free slot takes the next unbound quest and starts its cool-down.</summary>
@@ -435,6 +447,18 @@ public sealed class PanelMenuQuests : PanelBase
         if (GetSlot(quest.QuestKey) is not { } slot)
         {
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Quest {0} not found in set {1} - This shoudl not happen ", quest.QuestKey, quest.QuestSetKey));
+            GameManager.SaveData?.Save(false, false);
+            return;
+        }
+        // The next set's running quest takes the freed slot before a waiting one does (that one then cools down in
+        // another slot, as the screen's filling gives it).
+        slot.Reset();
+        slot.Unavailable();
+        PlaceLooseQuests();
+        if (slot.DisplayedQuest is not null)
+        {
+            FillFreeSlot();
+            Sort();
             GameManager.SaveData?.Save(false, false);
             return;
         }

@@ -29,6 +29,8 @@ public sealed class PanelQuests : PanelBase
     public UILabel? labelBadgeCount;
     public UISprite? questButtonIcon;
     public UICollider? buttonCollider;
+    /// <summary>Where the toasts point: the button's caption, so a toast's arrow hangs below it, not over it.</summary>
+    public UIWidget? toastAnchor;
 
     public static int badgeCount;
     public static bool megaRewardBadge;
@@ -141,7 +143,7 @@ public sealed class PanelQuests : PanelBase
         for (int i = 0; i < progressToShow.Count; i++)
         {
             var text = ToastText(progressToShow[i]);
-            PanelTooltip.SetConfig(buttonShowQuests?.Transform, text, 32f, 1.2f, 304, false, PanelTooltip.eAnchor.RIGHT);
+            PanelTooltip.SetConfig((toastAnchor ?? buttonShowQuests)?.Transform, text, 32f, 1.2f, 304, false, PanelTooltip.eAnchor.RIGHT);
             PanelTooltip.RaiseShowTooltipConfig();
             ToastsShown.Add(text);
             yield return WaitSeconds.For(ToastWait);
