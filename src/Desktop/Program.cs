@@ -6,7 +6,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        NativeHeapTrim.BoundArenas(2);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (ArgumentException e)

@@ -13,11 +13,6 @@ public static class NativeHeapTrim
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
 
-    [DllImport("libc", EntryPoint = "mallopt")]
-    static extern int MallOpt(int param, int value);
-
-    const int ArenaMax = -8; // M_ARENA_MAX
-
     static readonly bool available = Probe();
 
     static bool Probe()
@@ -33,14 +28,6 @@ public static class NativeHeapTrim
 
     /// <summary>Gives the free memory of every arena back now; false where that cannot be done.</summary>
     public static bool Trim() => available && MallocTrim(0) >= 0;
-
-    /// <summary>
-    /// Lets the threads made from now on share at most <paramref name="arenas"/> arenas. By default glibc gives up
-    /// to eight per core, one to each thread that meets another in the allocator (the renderer's workers, the
-    /// stand-in's database, the sockets), and each arena keeps its own high-water mark. Called before the window
-    /// and the services start their threads; false where it cannot be done.
-    /// </summary>
-    public static bool BoundArenas(int arenas) => available && MallOpt(ArenaMax, arenas) == 1;
 
     /// <summary>Trims every <paramref name="every"/> on a timer thread (never the frame thread) until disposed; null where trimming is not available.</summary>
     public static IDisposable? Start(TimeSpan every) => available ? new Timer(static _ => Trim(), null, every, every) : null;
