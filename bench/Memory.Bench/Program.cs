@@ -68,6 +68,8 @@ try
     var from = new double?[runs.Count];
     var clock = Stopwatch.StartNew();
     var limit = TimeSpan.FromMinutes(minutes + (mode == "tour" ? 12 : 4));
+    // The tour's second round runs inside the window; the script's frames may come slower than 30 a second.
+    double window = minutes * 60 + (mode == "tour" ? 150 : 0);
     while (runs.Any(r => !r.Game.HasExited) && clock.Elapsed < limit)
     {
         for (int i = 0; i < runs.Count; i++)
@@ -75,7 +77,8 @@ try
             if (pids[i] is not { } pid || Rss(pid) is not { } kb) continue;
             // The window starts at the mark the script leaves: HOME's first frame, or the end of the first tour.
             if (from[i] is null && File.Exists(Path.Combine(runs[i].Marks, "from.png"))) from[i] = clock.Elapsed.TotalSeconds;
-            if (from[i] is { } f) samples[i].Add((clock.Elapsed.TotalSeconds - f, kb));
+            // Up to the window's end: the quit that follows gives memory back.
+            if (from[i] is { } f && clock.Elapsed.TotalSeconds - f <= window) samples[i].Add((clock.Elapsed.TotalSeconds - f, kb));
         }
         Thread.Sleep(1000);
     }
@@ -92,7 +95,6 @@ try
             line.Append(CultureInfo.InvariantCulture, $"{at.T:0}s {at.Kb / 1024.0:0.0}  ");
         }
         Console.WriteLine(line);
-        var warm = s.Where(x => x.T <= 60).ToList();
         double first = s[0].Kb / 1024.0, last = s[^1].Kb / 1024.0, high = s.Max(x => x.Kb) / 1024.0;
         Console.WriteLine($"  start {first:0.0} MB, end {last:0.0} MB ({last - first:+0.0;-0.0} MB over {s[^1].T / 60:0.0} min), highest {high:0.0} MB");
     }
