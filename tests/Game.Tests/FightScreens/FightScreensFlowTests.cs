@@ -169,6 +169,26 @@ public sealed class FightScreensFlowTests : FightTest
     }
 
     [Fact]
+    public void A_won_fights_Retry_opens_the_retry_screen_under_the_victory_title_without_a_fallen_fighter()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
+        OpenPreFight();
+        PlayAndWinByBot();
+        var results = Screens.Results!;
+        RunTo(() => results.bScoreCalculated, what: "the score");
+        Click(results, "Skip");
+        RunTo(() => results.SequenceDone, what: "the end of the tally");
+
+        Click(results, "Buttons/Retry");
+        var death = Screens.Death!;
+        RunTo(() => UIManager.StateGame == GState.DEATH && death.Active, what: "the retry screen");
+        Assert.Equal(LocalizedTextOf("k_RESULTS_VICTORY"), Text(death, "Content/Title"));
+        Assert.Equal(LocalizedTextOf("k_RETRY_WON_MSG"), death.labelSubTitle!.Text);
+        Assert.True(death.buttonRetry!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_wrong_input_hint_in_the_scene_opened_alone_shows_on_its_own_panel_and_the_bot_taps_it_away_to_win()
     {
         // Nothing closes the hint but a tap on the hint panel, as in the window.

@@ -248,7 +248,8 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (PanelGameInfo.IsSquadMode(mode)) InitializeCharacters(mode, pickBest: !reopened);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) widgetCharacter?.SetActive(false);
         charData = mode == eGameMode.PITRUN ? null : player?.GetCharacter(p.CurrentCharacter);
-        SetText(labelSubTitle, LocalizedText.Get(SubtitleKey(mode, squad.Count, canRetry, canRevive)));
+        // Opened by the results' Retry the fight was won: no fighter has fallen, so the defeat's texts would be wrong.
+        SetText(labelSubTitle, LocalizedText.Get(stateDefeat ? SubtitleKey(mode, squad.Count, canRetry, canRevive) : "k_RETRY_WON_MSG"));
         RefreshFighter();
         UpdateFightRating();
         var obj = ObjectiveManager.Instance;
