@@ -14,7 +14,7 @@ namespace Qorvanguard.Engine.Bench;
 /// </summary>
 public static class BareRaylibLoop
 {
-    record struct Prim(SceneShape Shape, Vector3 Position, Vector3 Size, RlColor Color, RlColor Rim, bool HasRim, Texture2D? Picture);
+    public record struct Prim(SceneShape Shape, Vector3 Position, Vector3 Size, RlColor Color, RlColor Rim, bool HasRim, Texture2D? Picture);
 
     public static (double Ours, double Bare) Compare(EngineHost host, string label, int rounds, int frames, Action frame)
     {
@@ -41,7 +41,8 @@ public static class BareRaylibLoop
         return (o, b);
     }
 
-    static List<Prim> Snapshot(SceneDrawList list)
+    /// <summary>The 3D list's primitives as plain values, their pictures by their GPU handles.</summary>
+    public static List<Prim> Snapshot(SceneDrawList list)
     {
         var prims = new List<Prim>();
         for (int i = 0; i < list.Count; i++)
@@ -57,6 +58,13 @@ public static class BareRaylibLoop
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(30, 34, 44, 255));
+        DrawScene(prims, cam);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The primitives through raylib's own shapes and camera, into whatever is being drawn to.</summary>
+    public static void DrawScene(List<Prim> prims, Camera3D cam)
+    {
         Raylib.BeginMode3D(cam);
         Rlgl.DisableBackfaceCulling();
         foreach (var p in prims)
@@ -73,7 +81,6 @@ public static class BareRaylibLoop
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        Raylib.EndDrawing();
     }
 
     static void Draw(in Prim p, RlColor col, float grow)

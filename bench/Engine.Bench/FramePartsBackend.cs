@@ -11,7 +11,7 @@ public sealed class FramePartsBackend(IEngineBackend inner) : IEngineBackend
 {
     readonly DrawList emptyUi = new();
     readonly SceneDrawList emptyScene = new();
-    long presentTicks;
+    long presentTicks, uiPassTicks, submitted;
 
     public bool SkipUi { get; set; }
     public bool SkipScene { get; set; }
@@ -20,6 +20,17 @@ public sealed class FramePartsBackend(IEngineBackend inner) : IEngineBackend
     {
         double ms = presentTicks * 1000.0 / Stopwatch.Frequency;
         presentTicks = 0;
+        return ms;
+    }
+
+    /// <summary>
+    /// Milliseconds between the 3D picture's hand-over and the UI list's (the host's UI pass, which builds the list)
+    /// since the last read.
+    /// </summary>
+    public double TakeUiPassMs()
+    {
+        double ms = uiPassTicks * 1000.0 / Stopwatch.Frequency;
+        uiPassTicks = 0;
         return ms;
     }
 
@@ -32,7 +43,11 @@ public sealed class FramePartsBackend(IEngineBackend inner) : IEngineBackend
     public bool CaptureWritten => inner.CaptureWritten;
     public IAudioDevice AudioDevice => inner.AudioDevice;
     public void PollInput(InputState input) => inner.PollInput(input);
-    public void SubmitScene(SceneDrawList scene) => inner.SubmitScene(SkipScene ? emptyScene : scene);
+    public void SubmitScene(SceneDrawList scene)
+    {
+        inner.SubmitScene(SkipScene ? emptyScene : scene);
+        submitted = Stopwatch.GetTimestamp();
+    }
     public Vector2 MeasureText(string text, float size) => inner.MeasureText(text, size);
     public void CaptureNextFrame(string path) => inner.CaptureNextFrame(path);
     public void SetResolution(int width, int height) => inner.SetResolution(width, height);
@@ -42,6 +57,8 @@ public sealed class FramePartsBackend(IEngineBackend inner) : IEngineBackend
     public void Present(DrawList draw)
     {
         long start = Stopwatch.GetTimestamp();
+        if (submitted != 0) uiPassTicks += start - submitted;
+        submitted = 0;
         if (SkipUi) emptyUi.Background = draw.Background;
         inner.Present(SkipUi ? emptyUi : draw);
         presentTicks += Stopwatch.GetTimestamp() - start;

@@ -27,6 +27,13 @@ public static unsafe class BarePicture
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(background.R, background.G, background.B, background.A));
+        DrawCommands(picture, font);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The picture's commands into whatever is being drawn to.</summary>
+    public static void DrawCommands(DrawCommand[] picture, Font font)
+    {
         foreach (ref readonly var c in picture.AsSpan())
         {
             var color = new RlColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
@@ -50,6 +57,5 @@ public static unsafe class BarePicture
                     break;
             }
         }
-        Raylib.EndDrawing();
     }
 }

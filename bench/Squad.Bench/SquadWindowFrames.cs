@@ -16,8 +16,9 @@ namespace Qorvanguard.Squad.Bench;
 
 /// <summary>
 /// The squad screen's roster (every card owned, sorted by rating) over the menu world with its blur, in a 1280 x 720
-/// window (run under xvfb-run), against a bare raylib loop drawing the same UI list in the same window; then the
-/// same frames without the 3D picture, so the list's own cost stands beside the bare loop's. No frame cap.
+/// window (run under xvfb-run), against a bare raylib loop drawing the same primitives in the same window: the
+/// world's shapes, the same blur passes and the same UI list (<see cref="BareBlurredWorld"/>); then the same frames
+/// without the 3D picture against the bare loop drawing the list alone, and the time of the UI pass. No frame cap.
 /// </summary>
 public static class SquadWindowFrames
 {
@@ -65,42 +66,53 @@ public static class SquadWindowFrames
         var picture = new DrawCommand[host.DrawList.Count];
         for (int i = 0; i < picture.Length; i++) picture[i] = host.DrawList[i];
         var font = BarePicture.LoadFont();
-        (string Name, bool Scene)[] variants = [("whole frame", false), ("without the 3D picture", true)];
+        var world = new BareBlurredWorld(parts.Width, parts.Height);
+        if (Environment.GetEnvironmentVariable("QV_BENCH_SHOT") is { Length: > 0 } bareShot)
+            world.Frame(picture, font, host.DrawList.Background, Path.ChangeExtension(bareShot, null) + "-bare.png");
+        // Each variant of our frame against the bare loop drawing what it draws: the blurred world and the list, or the list alone.
+        (string Name, bool SkipScene)[] variants = [("whole frame", false), ("without the 3D picture", true)];
         var ours = variants.Select(_ => new List<double>()).ToArray();
         var present = variants.Select(_ => new List<double>()).ToArray();
-        var bare = new List<double>();
+        var bare = variants.Select(_ => new List<double>()).ToArray();
+        var build = new List<double>();
         long allocated = 0;
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
         {
             for (int v = 0; v < variants.Length; v++)
             {
-                parts.SkipScene = variants[v].Scene;
+                parts.SkipScene = variants[v].SkipScene;
                 parts.TakePresentMs();
+                parts.TakeUiPassMs();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 for (int f = 0; f < frames; f++) host.Step(EngineHost.HeadlessFrameTime);
                 ours[v].Add(sw.Elapsed.TotalMilliseconds / frames);
                 present[v].Add(parts.TakePresentMs() / frames);
+                if (v == 0) build.Add(parts.TakeUiPassMs() / frames);
                 if (r > 0 && v == 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             parts.SkipScene = false;
             sw.Restart();
+            for (int f = 0; f < frames; f++) world.Frame(picture, font, host.DrawList.Background);
+            bare[0].Add(sw.Elapsed.TotalMilliseconds / frames);
+            sw.Restart();
             for (int f = 0; f < frames; f++) BarePicture.Draw(picture, font, host.DrawList.Background);
-            bare.Add(sw.Elapsed.TotalMilliseconds / frames);
+            bare[1].Add(sw.Elapsed.TotalMilliseconds / frames);
         }
-        double b = Median(bare);
-        Console.WriteLine($"bare raylib loop, the same UI list: {b:F3} ms/frame");
+        Console.WriteLine($"bare raylib loop: the blurred world ({world.Primitives} primitives) and the UI list {Median(bare[0]):F3} ms/frame, the UI list alone {Median(bare[1]):F3} ms/frame");
         for (int v = 0; v < variants.Length; v++)
         {
-            double o = Median(ours[v]), p = Median(present[v]);
-            Console.WriteLine($"squad {variants[v].Name,-24} {o,8:F3} ms/frame (drawing and swap {p:F3}, the rest {o - p:F3}), ratio to the bare loop {o / b:F3}");
+            double o = Median(ours[v]), p = Median(present[v]), b = Median(bare[v]);
+            Console.WriteLine($"squad {variants[v].Name,-24} {o,8:F3} ms/frame (drawing and swap {p:F3}, the rest {o - p:F3}), ratio to the bare loop drawing the same {o / b:F3}");
         }
+        Console.WriteLine($"squad UI pass (the list built or kept): {Median(build):F3} ms/frame");
         Console.WriteLine($"squad whole frame: {allocated / (double)((rounds - 1) * frames):F1} B/frame once warm ({rounds} rounds of {frames} frames each)");
+        world.Dispose();
         Raylib.UnloadFont(font);
         host.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        return b > 0 ? 0 : 2;
+        return Median(bare[0]) > 0 ? 0 : 2;
     }
 
     static double Median(List<double> v)

@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            UiChanged();
             if (this is GameBehaviour gb && !IsDestroyed) Activation.EnabledChanged(gb);
         }
     }

@@ -18,6 +18,12 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>Tells the UI roots above that what this node draws may have changed (nothing for a part with no object).</summary>
+    internal void UiChanged() => gameObject?.Transform?.NotifyUiRoots();
+
+    /// <summary>The same for a change that can reorder the node among its siblings.</summary>
+    internal void UiShapeChanged() => gameObject?.Transform?.NotifyUiRoots(shape: true);
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);

@@ -29,7 +29,7 @@ public sealed class GameObject : EngineObject
         {
             var old = base.Name;
             base.Name = value;
-            if (old != base.Name) World.Renamed(this, old);
+            if (old != base.Name) { World.Renamed(this, old); Transform?.NotifyUiRoots(); }
         }
     }
     public int Layer { get; set; }
@@ -77,6 +77,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        Transform.NotifyUiRoots(shape: true);
         if (IsTemplate) return;
         var parent = Transform.Parent;
         Activation.Refresh(this, value && (parent is null || parent.GameObject.activeInHierarchy));
@@ -96,6 +97,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException("cannot add a component to a destroyed object");
         c.Attach(this);
         components.Add(c);
+        Transform.NotifyUiRoots(shape: true);
         if (!IsTemplate) Activation.ComponentAdded(c);
         return c;
     }
@@ -106,7 +108,11 @@ public sealed class GameObject : EngineObject
         components.Add(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Transform.NotifyUiRoots(shape: true);
+    }
 
     public T? GetComponent<T>() where T : class
     {

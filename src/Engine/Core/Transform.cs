@@ -17,9 +17,31 @@ public sealed class Transform : Component
     Vector3 worldScale = Vector3.One;
     bool worldDirty;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; MarkDirty(); NotifyUiRoots(); } }
+    public Quaternion LocalRotation { get => localRotation; set { if (localRotation == value) return; localRotation = value; MarkDirty(); NotifyUiRoots(); } }
+    public Vector3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkDirty(); NotifyUiRoots(); } }
+
+    // The UI root on this node, if any. A UI root keeps its list until a change in its tree, so every change that
+    // can alter what a root draws tells the roots above it.
+    internal UIRoot? uiRoot;
+    // Waiting in its root's list of changed nodes.
+    internal bool uiPending;
+
+    /// <summary>
+    /// A change to this node's own pose or look, which its root can redraw by walking this node's subtree alone; or,
+    /// with <paramref name="shape"/>, to the tree's shape (a node moved, shown, hidden or reordered): a whole walk.
+    /// </summary>
+    internal void NotifyUiRoots(bool shape = false)
+    {
+        bool told = false;
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t.uiRoot is not { } root) continue;
+            if (shape || told) root.MarkChanged();
+            else root.NodeChanged(this);
+            told = true;
+        }
+    }
 
     void MarkDirty()
     {
@@ -106,10 +128,12 @@ public sealed class Transform : Component
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
+        NotifyUiRoots(shape: true);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         MarkDirtyTree();
+        NotifyUiRoots(shape: true);
         if (keepWorld)
         {
             Position = pos; Rotation = rot;
@@ -123,6 +147,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParent()
     {
+        NotifyUiRoots(shape: true);
         parent?.children.Remove(this);
         parent = null;
         MarkDirtyTree();
@@ -130,10 +155,12 @@ public sealed class Transform : Component
 
     internal void SetParentRaw(Transform newParent)
     {
+        NotifyUiRoots(shape: true);
         parent?.children.Remove(this);
         parent = newParent;
         newParent.children.Add(this);
         MarkDirtyTree();
+        NotifyUiRoots(shape: true);
     }
 
     internal void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
@@ -143,6 +170,7 @@ public sealed class Transform : Component
         child.parent = this;
         children.Add(child);
         child.MarkDirtyTree();
+        NotifyUiRoots(shape: true);
     }
 
     // After a change of parent the cached pose below may be clean under a dirty parent: mark the whole subtree.
@@ -160,6 +188,7 @@ public sealed class Transform : Component
             if (parent is null) return;
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            NotifyUiRoots(shape: true);
         }
     }
 

@@ -132,6 +132,17 @@ public sealed class DrawList
         return opaque;
     }
 
+    /// <summary>Commands made earlier, added as they are.</summary>
+    public void Append(ReadOnlySpan<DrawCommand> commands)
+    {
+        if (count + commands.Length > items.Length) Array.Resize(ref items, Math.Max(count + commands.Length, items.Length * 2));
+        commands.CopyTo(items.AsSpan(count));
+        count += commands.Length;
+    }
+
+    /// <summary>Copies the commands from <paramref name="start"/> on into <paramref name="into"/>.</summary>
+    public void CopyTo(int start, Span<DrawCommand> into) => items.AsSpan(start, count - start).CopyTo(into);
+
     void Add(in DrawCommand c)
     {
         if (count == items.Length) Array.Resize(ref items, count * 2);

@@ -53,7 +53,7 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
         if (IsDestroyed) return;
         widget ??= GetComponent<UIWidget>();
         if (widget is null) return;
-        widget.stateTint = !isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal;
+        widget.SetStateTint(!isEnabled ? disabled : pressing && hovering ? pressedTint : pressing || hovering ? hover : normal);
     }
 
     public void ReadLayout(LayoutSettings s)

@@ -11,12 +11,14 @@ public sealed class UICollider : GameBehaviour, ILayoutReadable
     [Template] Vector2 size;
     [Template] Vector2 center;
 
-    public Vector2 Size { get => size; set => size = value; }
-    public Vector2 Center { get => center; set => center = value; }
+    // The root records touch targets with its list: a new hit area is a change to it.
+    public Vector2 Size { get => size; set { if (size == value) return; size = value; UiChanged(); } }
+    public Vector2 Center { get => center; set { if (center == value) return; center = value; UiChanged(); } }
 
     public void ReadLayout(LayoutSettings s)
     {
         if (s.TryVector("size", out var v)) size = v;
         if (s.TryVector("center", out var c)) center = c;
+        UiChanged();
     }
 }

@@ -34,14 +34,17 @@ public class UILabel : UIWidget
     /// <summary>The text as drawn: without its colour markup.</summary>
     public string ShownText { get { Layout(); return shown; } }
 
-    public UIFont Font { get; set; } = null!;
+    UIFont? font;
+    public UIFont Font { get => font!; set => Set(ref font, value); }
 
     public string Text
     {
         get => text;
         set
         {
+            var was = text;
             text = value ?? "";
+            if (!ReferenceEquals(was, text) && was != text) UiChanged();
             ownText = textFromChars = false;
             // A text given by the caller replaces the template's key, so enabling the label later (a queued popup
             // shown after another) does not put the key's text back over it.
@@ -67,6 +70,7 @@ public class UILabel : UIWidget
             chars.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsMemory(text.AsMemory()).Span);
             // The same string with new characters: lay it out again.
             laidText = null;
+            UiChanged();
             return;
         }
         Text = new string(chars);
@@ -86,14 +90,15 @@ public class UILabel : UIWidget
         set
         {
             key = value ?? "";
+            UiChanged();
             if (key.Length > 0) { text = Localization.Get(key); ownText = textFromChars = false; if (IsActiveAndEnabled) Localization.Track(this); }
             else Localization.Untrack(this);
         }
     }
 
-    public float FontSize { get => fontSize; set => fontSize = MathF.Max(1f, value); }
-    public UILabelOverflow Overflow { get => overflow; set => overflow = value; }
-    public UITextAlignment Alignment { get => alignment; set => alignment = value; }
+    public float FontSize { get => fontSize; set => Set(ref fontSize, MathF.Max(1f, value)); }
+    public UILabelOverflow Overflow { get => overflow; set => Set(ref overflow, value); }
+    public UITextAlignment Alignment { get => alignment; set => Set(ref alignment, value); }
 
     /// <summary>The font size the text is drawn at after shrinking, in UI units.</summary>
     public float DrawnFontSize { get { Layout(); return usedSize; } }
@@ -103,7 +108,7 @@ public class UILabel : UIWidget
     /// <summary>The text of a laid-out line.</summary>
     public string Line(int index) { Layout(); return lineTexts[index]; }
 
-    UIFont CurrentFont => Font ??= UIFont.Default;
+    UIFont CurrentFont => font ??= UIFont.Default;
 
     protected internal override void OnEnable()
     {
@@ -115,7 +120,7 @@ public class UILabel : UIWidget
 
     internal void Relocalize()
     {
-        if (key.Length > 0) { text = Localization.Get(key); ownText = textFromChars = false; }
+        if (key.Length > 0) { text = Localization.Get(key); ownText = textFromChars = false; UiChanged(); }
     }
 
     protected internal override void BeforePlace() => Layout();

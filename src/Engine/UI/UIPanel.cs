@@ -17,13 +17,17 @@ public class UIPanel : UIWidget
 
     public UIPanel() => Stretch = true;
 
-    public bool Clipping { get => clipping; set => clipping = value; }
+    public bool Clipping { get => clipping; set => Set(ref clipping, value); }
     /// <summary>Moves the clipping window against the panel's content, in the panel's units.</summary>
-    public Vector2 ClipOffset { get => clipOffset; set => clipOffset = value; }
+    public Vector2 ClipOffset { get => clipOffset; set => Set(ref clipOffset, value); }
 
     internal override long Order => shownOrder;
 
-    protected internal override void OnEnable() => shownOrder = ++shownCounter;
+    protected internal override void OnEnable()
+    {
+        shownOrder = ++shownCounter;
+        UiShapeChanged();
+    }
 
     public override void ReadLayout(LayoutSettings s)
     {

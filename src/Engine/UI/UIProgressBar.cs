@@ -21,9 +21,11 @@ public sealed class UIProgressBar : UIWidget
         set
         {
             float v = Math.Clamp(value, 0f, 1f);
+            if (v == this.value) return;
             if (v >= ghost) ghost = v;
             else if (v < this.value) ghostWait = ghostDelay;
             this.value = v;
+            UiChanged();
         }
     }
 
@@ -32,7 +34,7 @@ public sealed class UIProgressBar : UIWidget
     /// <summary>Ghost fraction per second once it moves, and its wait after a drop, in seconds.</summary>
     public float GhostSpeed { get => ghostSpeed; set => ghostSpeed = MathF.Max(0f, value); }
     public float GhostDelay { get => ghostDelay; set => ghostDelay = MathF.Max(0f, value); }
-    public Color FillColor { get => fillColor; set => fillColor = value; }
+    public Color FillColor { get => fillColor; set => Set(ref fillColor, value); }
 
     internal IEnumerable<string> SpriteNames() => new[] { backSprite, fillSprite, ghostSprite }.Where(n => n.Length > 0);
 
@@ -41,6 +43,7 @@ public sealed class UIProgressBar : UIWidget
     {
         value = ghost = Math.Clamp(v, 0f, 1f);
         ghostWait = 0f;
+        UiChanged();
     }
 
     protected internal override void Awake() => ghost = value;
@@ -51,6 +54,7 @@ public sealed class UIProgressBar : UIWidget
         float dt = Time.UnscaledDeltaTime;
         if (ghostWait > 0f) { ghostWait -= dt; return; }
         ghost = MathF.Max(value, ghost - ghostSpeed * dt);
+        UiChanged();
     }
 
     protected internal override void Emit(DrawList draw, in WidgetFrame f)

@@ -4,9 +4,13 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// The top of a UI tree, one per camera. UI coordinates: the screen is 1080 units high and
-/// width / height × 1080 wide, the origin at its centre, y up. Each frame the root walks its tree in tree and
-/// depth order, places every widget, emits the draw list (every command carries the widget's path: node names
-/// below the root joined by '/') and records the touch targets for the next frame's touches.
+/// width / height × 1080 wide, the origin at its centre, y up. The root walks its tree in tree and depth order,
+/// places every widget, emits the draw list (every command carries the widget's path: node names below the root
+/// joined by '/') and records the touch targets for the next frame's touches. It keeps that list: a frame with
+/// nothing changed in its tree hands it on as it is; a node whose own pose or look changed (a pulsing icon, a new
+/// text) has its subtree walked alone and its part of the list replaced, as long as that part keeps its length; a
+/// change to the tree's shape (a node added, moved to another parent, shown, hidden or reordered) or to the screen's
+/// size makes a whole walk.
 /// </summary>
 public sealed class UIRoot : GameBehaviour
 {
@@ -26,6 +30,26 @@ public sealed class UIRoot : GameBehaviour
     int visited;
     DrawList draw = null!;
     float pixelsPerUnit, halfWidth, halfHeight;
+    // The commands of the last walk with the nodes changed since, and the walk that recorded each node's part.
+    DrawCommand[] kept = [];
+    int keptCount, walk;
+    bool changed = true;
+    readonly List<Transform> changedNodes = [];
+    readonly DrawList part = new();
+    // More changed nodes than this in one frame: a whole walk costs less than the parts.
+    const int MaxParts = 256;
+
+    /// <summary>Whether roots keep their list across frames (off: every frame walks the whole tree, as a yardstick).</summary>
+    public static bool KeepLists { get; set; } = true;
+
+    internal void MarkChanged() => changed = true;
+
+    internal void NodeChanged(Transform node)
+    {
+        if (node.uiPending) return;
+        node.uiPending = true;
+        changedNodes.Add(node);
+    }
 
     /// <summary>Roots in drawing order (lowest depth first); the last one is on top for touches.</summary>
     public static IReadOnlyList<UIRoot> All => roots;
@@ -67,9 +91,18 @@ public sealed class UIRoot : GameBehaviour
     {
         if (!roots.Contains(this)) roots.Add(this);
         SortRoots();
+        Transform.uiRoot = this;
+        changed = true;
     }
 
-    protected internal override void OnDisable() => roots.Remove(this);
+    protected internal override void OnDisable()
+    {
+        roots.Remove(this);
+        // A node that waited here may be in another root by now: it must be able to tell that one.
+        foreach (var n in changedNodes) n.uiPending = false;
+        changedNodes.Clear();
+        changed = true;
+    }
 
     static void SortRoots()
     {
@@ -96,9 +129,28 @@ public sealed class UIRoot : GameBehaviour
 
     protected internal override void OnGuiPass(DrawList list)
     {
+        float ppu = PixelsPerUnit, half = UnitWidth / 2f;
+        bool whole = changed || !KeepLists || ppu != pixelsPerUnit || half != halfWidth || changedNodes.Count > MaxParts;
+        // Cleared first: a change made while walking (a widget sizing itself anew) is walked again next frame.
+        changed = false;
+        if (!whole && changedNodes.Count > 0) whole = !RedrawParts(list);
+        foreach (var n in changedNodes) n.uiPending = false;
+        changedNodes.Clear();
+        if (!whole)
+        {
+            list.Append(kept.AsSpan(0, keptCount));
+            // Placed as in the last walk: still placed this frame for those who ask.
+            int frame = Time.FrameCount;
+            for (int i = 0; i < placedCount; i++) if (placed[i].Widget is { } w) w.placedFrame = frame;
+            return;
+        }
         draw = list;
-        pixelsPerUnit = PixelsPerUnit;
-        halfWidth = UnitWidth / 2f;
+        walk++;
+        int first = list.Count;
+        commandShift = -first;
+        targetShift = placedShift = 0;
+        pixelsPerUnit = ppu;
+        halfWidth = half;
         halfHeight = ReferenceHeight / 2f;
         targetCount = 0;
         placedCount = 0;
@@ -113,11 +165,55 @@ public sealed class UIRoot : GameBehaviour
             PrunePaths();
             pruneFloor = 2 * paths.Count;
         }
+        keptCount = list.Count - first;
+        if (kept.Length < keptCount) kept = new DrawCommand[Math.Max(keptCount, 2 * kept.Length)];
+        else Array.Clear(kept, keptCount, kept.Length - keptCount);
+        list.CopyTo(first, kept.AsSpan(0, keptCount));
     }
 
     int pruneFloor;
 
     static readonly Rect NoClip = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    // Where the records of a walk's nodes point: from the list, touch targets and placed widgets being written to
+    // the places those parts take in the kept ones.
+    int commandShift, targetShift, placedShift;
+
+    /// <summary>
+    /// Walks each changed node's subtree alone, as its parent placed it in the last walk, and puts the commands,
+    /// touch targets and placed widgets it makes in the place of the ones it made then. False when a part's length
+    /// changed (the list must be walked whole). A node not drawn in the last walk (hidden) needs nothing: showing
+    /// it changes the tree's shape.
+    /// </summary>
+    bool RedrawParts(DrawList list)
+    {
+        part.MeasureText = list.MeasureText;
+        foreach (var node in changedNodes)
+        {
+            if (node == Transform) return false;
+            if (!paths.TryGetValue(node, out var e) || e.Walk != walk || !node.GameObject.activeInHierarchy) continue;
+            bool covered = false;
+            for (var p = node.Parent; p is not null && p != Transform; p = p.Parent)
+                if (p.uiPending) { covered = true; break; }
+            if (covered) continue;
+            part.Clear();
+            draw = part;
+            int targetsBefore = targetCount, placedBefore = placedCount;
+            commandShift = e.Commands;
+            targetShift = e.Targets - targetsBefore;
+            placedShift = e.Placed - placedBefore;
+            int commands = e.CommandCount, targets = e.TargetCount, placedOf = e.PlacedCount, at = e.Commands;
+            Walk(node, e.Parent, e.Given, e.Level, e.Clip);
+            int madeTargets = targetCount - targetsBefore, madePlaced = placedCount - placedBefore;
+            targetCount = targetsBefore;
+            placedCount = placedBefore;
+            if (part.Count != commands || madeTargets != targets || madePlaced != placedOf) return false;
+            part.CopyTo(0, kept.AsSpan(at, commands));
+            Array.Copy(this.targets, targetsBefore, this.targets, e.Targets, targets);
+            Array.Copy(placed, placedBefore, placed, e.Placed, placedOf);
+        }
+        return true;
+    }
 
     void WalkChildren(Transform t, string path, in Place parent, int level, Rect clip)
     {
@@ -156,7 +252,9 @@ public sealed class UIRoot : GameBehaviour
     {
         visited++;
         var go = t.GameObject;
-        string path = PathOf(t, parentPath);
+        var entry = Entry(t, parentPath);
+        string path = entry.Path;
+        int commandsBefore = draw.Count, targetsBefore = targetCount, placedBefore = placedCount;
         var widget = go.GetComponent<UIWidget>();
 
         var lp = t.LocalPosition;
@@ -249,6 +347,16 @@ public sealed class UIRoot : GameBehaviour
             draw.PopClip();
             clipDepth--;
         }
+        entry.Walk = walk;
+        entry.Given = parent;
+        entry.Level = level;
+        entry.Clip = clip;
+        entry.Commands = commandsBefore + commandShift;
+        entry.CommandCount = draw.Count - commandsBefore;
+        entry.Targets = targetsBefore + targetShift;
+        entry.TargetCount = targetCount - targetsBefore;
+        entry.Placed = placedBefore + placedShift;
+        entry.PlacedCount = placedCount - placedBefore;
     }
 
     static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
@@ -267,20 +375,25 @@ public sealed class UIRoot : GameBehaviour
     sealed class NodePath
     {
         public string Parent = "", Name = "", Path = "";
+        // The node's part of the last walk: what its parent gave it and where its commands, touch targets and
+        // placed widgets lie in the kept ones.
+        public int Walk = -1, Level, Commands, CommandCount, Targets, TargetCount, Placed, PlacedCount;
+        public Place Given;
+        public Rect Clip;
     }
 
-    string PathOf(Transform t, string parentPath)
+    NodePath Entry(Transform t, string parentPath)
     {
         var name = t.GameObject.Name;
         if (paths.TryGetValue(t, out var e))
         {
-            if (ReferenceEquals(e.Parent, parentPath) && (ReferenceEquals(e.Name, name) || e.Name == name)) return e.Path;
+            if (ReferenceEquals(e.Parent, parentPath) && (ReferenceEquals(e.Name, name) || e.Name == name)) return e;
         }
         else paths[t] = e = new NodePath();
         e.Parent = parentPath;
         e.Name = name;
         e.Path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        return e.Path;
+        return e;
     }
 
     void PrunePaths()

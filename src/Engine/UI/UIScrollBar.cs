@@ -22,13 +22,13 @@ public sealed class UIScrollBar : UIWidget
         get => scrollView is { IsDestroyed: false } v ? v.ScrollValue : value;
         set
         {
-            this.value = Math.Clamp(value, 0f, 1f);
+            Set(ref this.value, Math.Clamp(value, 0f, 1f));
             if (scrollView is { IsDestroyed: false } v) v.ScrollValue = this.value;
         }
     }
 
     /// <summary>The thumb's thickness across the bar; 0 takes the bar's own.</summary>
-    public float ThumbWidth { get => thumbWidth; set => thumbWidth = MathF.Max(0f, value); }
+    public float ThumbWidth { get => thumbWidth; set => Set(ref thumbWidth, MathF.Max(0f, value)); }
 
     public bool Vertical => Height > Width;
 
@@ -50,8 +50,20 @@ public sealed class UIScrollBar : UIWidget
 
     internal IEnumerable<string> SpriteNames() => new[] { backSprite, thumbSprite }.Where(n => n.Length > 0);
 
+    float drawnValue = -1f, drawnShare = -1f;
+
+    // The thumb follows the view's placement of the frame before: once the view has moved (or been placed for the
+    // first time) the bar's look has changed although none of its own settings did.
+    protected internal override void Update()
+    {
+        float share = scrollView is { IsDestroyed: false } v ? Math.Clamp(v.ViewFraction, 0.1f, 1f) : 1f;
+        if (share != drawnShare || Value != drawnValue) UiChanged();
+    }
+
     protected internal override void Emit(DrawList draw, in WidgetFrame f)
     {
+        drawnShare = scrollView is { IsDestroyed: false } v ? Math.Clamp(v.ViewFraction, 0.1f, 1f) : 1f;
+        drawnValue = Value;
         Part(back, backSprite, backColor, draw, f);
         var r = ThumbRect(f.Rect, f.ScaleX, f.ScaleY);
         Part(thumb, thumbSprite, thumbColor, draw, new WidgetFrame(r, f.Rotation, f.ScaleX, f.ScaleY, f.Alpha, f.Path));

@@ -14,15 +14,16 @@ public class UISprite : UIWidget
     [Template] bool invert;
     [Template] UIFlip flip;
 
-    public UIAtlas Atlas { get; set; } = null!;
-    public string SpriteName { get => spriteName; set => spriteName = value ?? ""; }
-    public UISpriteType Type { get => type; set => type = value; }
-    public float FillAmount { get => fillAmount; set => fillAmount = Math.Clamp(value, 0f, 1f); }
-    public UIFillDirection FillDirection { get => fillDirection; set => fillDirection = value; }
-    public bool Invert { get => invert; set => invert = value; }
-    public UIFlip Flip { get => flip; set => flip = value; }
+    UIAtlas? atlas;
+    public UIAtlas Atlas { get => atlas!; set => Set(ref atlas, value); }
+    public string SpriteName { get => spriteName; set => Set(ref spriteName, value ?? ""); }
+    public UISpriteType Type { get => type; set => Set(ref type, value); }
+    public float FillAmount { get => fillAmount; set => Set(ref fillAmount, Math.Clamp(value, 0f, 1f)); }
+    public UIFillDirection FillDirection { get => fillDirection; set => Set(ref fillDirection, value); }
+    public bool Invert { get => invert; set => Set(ref invert, value); }
+    public UIFlip Flip { get => flip; set => Set(ref flip, value); }
 
-    UIAtlas CurrentAtlas => Atlas ??= UIAtlas.Default;
+    UIAtlas CurrentAtlas => atlas ??= UIAtlas.Default;
 
     /// <summary>Sets the size to the sprite's size in the atlas.</summary>
     public void MakePixelPerfect()

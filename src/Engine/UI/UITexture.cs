@@ -9,9 +9,10 @@ public class UITexture : UIWidget
 {
     [Template] bool crop = true;
 
-    public Texture? MainTexture { get; set; }
+    Texture? mainTexture;
+    public Texture? MainTexture { get => mainTexture; set => Set(ref mainTexture, value); }
     /// <summary>Crops the picture to the rectangle's proportions (true) or stretches it (false).</summary>
-    public bool Crop { get => crop; set => crop = value; }
+    public bool Crop { get => crop; set => Set(ref crop, value); }
 
     protected internal override void Emit(DrawList draw, in WidgetFrame f)
     {

@@ -6,7 +6,8 @@ namespace Qorvanguard.Engine;
 /// A rectangle of the UI tree in UI units: size, pivot (0..1 inside the rectangle), an anchor on the parent's
 /// rectangle (-0.5..0.5 from its centre) to which the transform's local position is added, a depth that orders
 /// siblings, a colour and an alpha that children inherit multiplied. The plain widget draws nothing and serves
-/// as a container; the UI root places every widget each frame.
+/// as a container. The UI root places the widgets and keeps their draw list until something in its tree changes:
+/// every setter that can change what a widget draws says so (<see cref="Component.UiChanged"/>).
 /// </summary>
 public class UIWidget : GameBehaviour, ITweenable, ILayoutReadable
 {
@@ -24,15 +25,39 @@ public class UIWidget : GameBehaviour, ITweenable, ILayoutReadable
     internal Color stateTint = Color.White;
     public Color StateTint => stateTint;
 
-    public virtual float Width { get => width; set => width = MathF.Max(0f, value); }
-    public virtual float Height { get => height; set => height = MathF.Max(0f, value); }
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
-    public Color Color { get => color; set => color = value; }
-    public Vector2 Pivot { get => pivot; set => pivot = value; }
-    public Vector2 Anchor { get => anchor; set => anchor = value; }
-    public int Depth { get => depth; set => depth = value; }
+    internal void SetStateTint(Color tint)
+    {
+        if (stateTint == tint) return;
+        stateTint = tint;
+        UiChanged();
+    }
+
+    public virtual float Width { get => width; set => Set(ref width, MathF.Max(0f, value)); }
+    public virtual float Height { get => height; set => Set(ref height, MathF.Max(0f, value)); }
+    public float Alpha { get => alpha; set => Set(ref alpha, Math.Clamp(value, 0f, 1f)); }
+    public Color Color { get => color; set => Set(ref color, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Anchor { get => anchor; set => Set(ref anchor, value); }
+    public int Depth
+    {
+        get => depth;
+        set
+        {
+            if (depth == value) return;
+            depth = value;
+            UiShapeChanged();
+        }
+    }
     /// <summary>Takes the parent rectangle's size each frame (for full-screen panels and backgrounds).</summary>
-    public bool Stretch { get => stretch; set => stretch = value; }
+    public bool Stretch { get => stretch; set => Set(ref stretch, value); }
+
+    /// <summary>Sets a field that changes what the widget draws; the root hears of it only when the value is new.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        UiChanged();
+    }
     public Vector2 Size { get => new(Width, Height); set { Width = value.X; Height = value.Y; } }
 
     /// <summary>The pixel rectangle of the last frame this widget was placed in, and whether it was placed then.</summary>
@@ -67,5 +92,6 @@ public class UIWidget : GameBehaviour, ITweenable, ILayoutReadable
         if (s.TryFloat("alpha", out var al)) Alpha = al;
         if (s.TryColor("color", out var c)) color = c;
         if (s.TryBool("stretch", out var st)) stretch = st;
+        UiShapeChanged();
     }
 }

@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+// The game's resident memory over time in the Release window under xvfb-run, on a returning account at HOME:
+// idle, or after a tour of every screen from the menu bar and the header and then a second tour. Usage, from the
+// repository:
+//   dotnet run -c Release --project bench/Memory.Bench [-- --mode idle|tour] [--minutes 10] [--game DLL] [--against DLL]
+// --against runs another build (e.g. one of main) beside the first at the same time, each on its own copy of the
+// account and its own stand-in, so both meet the same machine load. The account is made by a headless run that
+// accepts the licence and skips the training against a stand-in whose game variables offer the skip.
+// Reported: VmRSS every 30 s from HOME's first frame (or from the end of the first tour) and its change over the window.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+var root = FindRoot();
+string mode = "idle";
+double minutes = 10;
+string? game = null, against = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--mode": mode = args[++i]; break;
+        case "--minutes": minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--game": game = Path.GetFullPath(args[++i]); break;
+        case "--against": against = Path.GetFullPath(args[++i]); break;
+        default: Console.Error.WriteLine("usage: Memory.Bench [--mode idle|tour] [--minutes M] [--game DLL] [--against DLL]"); return 2;
+    }
+}
+if (mode is not ("idle" or "tour")) { Console.Error.WriteLine("--mode is idle or tour"); return 2; }
+if (game is null)
+{
+    if (Run("dotnet", ["build", Path.Combine(root, "src/Desktop"), "-c", "Release", "-v", "q", "-nologo"], root, TimeSpan.FromMinutes(10)) != 0) return 1;
+    game = Path.Combine(root, "src/Desktop/bin/Release/net10.0/Qorvanguard.dll");
+}
+var work = Directory.CreateTempSubdirectory("qv-memory-").FullName;
+Console.WriteLine("work folder " + work);
+var builds = against is null ? new[] { ("game", game) } : [("game", game), ("against", against)];
+var script = Path.Combine(work, mode + ".script");
+File.WriteAllText(script, Script(mode, minutes, root));
+var runs = new List<(string Name, Process Game, Process StandIn, string Marks)>();
+try
+{
+    foreach (var (name, dll) in builds)
+    {
+        var dir = Path.Combine(work, name);
+        var (standIn, url) = StartStandIn(dll, dir);
+        var data = Path.Combine(dir, "data");
+        if (Run("dotnet", [dll, "--headless", "--data-dir", data, "--backend", url, "--script", Path.Combine(root, ".ci/screens/skip-training.script")], root, TimeSpan.FromMinutes(5)) != 0)
+        {
+            Console.Error.WriteLine(name + ": the account could not be prepared");
+            return 1;
+        }
+        var marks = Path.Combine(dir, "marks");
+        Directory.CreateDirectory(marks);
+        var start = new ProcessStartInfo("xvfb-run") { WorkingDirectory = marks, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", data, "--backend", url, "--script", script, "--log", Path.Combine(dir, "game.log") })
+            start.ArgumentList.Add(a);
+        var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        runs.Add((name, p, standIn, marks));
+    }
+    // The game's own process under xvfb-run and dotnet: the one whose command line names the data folder.
+    var pids = runs.Select(r => FindGame(Path.Combine(work, r.Name, "data"))).ToArray();
+    var samples = runs.Select(_ => new List<(double T, long Kb)>()).ToArray();
+    var from = new double?[runs.Count];
+    var clock = Stopwatch.StartNew();
+    var limit = TimeSpan.FromMinutes(minutes + (mode == "tour" ? 12 : 4));
+    // The tour's second round runs inside the window; the script's frames may come slower than 30 a second.
+    double window = minutes * 60 + (mode == "tour" ? 150 : 0);
+    while (runs.Any(r => !r.Game.HasExited) && clock.Elapsed < limit)
+    {
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (pids[i] is not { } pid || Rss(pid) is not { } kb) continue;
+            // The window starts at the mark the script leaves: HOME's first frame, or the end of the first tour.
+            if (from[i] is null && File.Exists(Path.Combine(runs[i].Marks, "from.png"))) from[i] = clock.Elapsed.TotalSeconds;
+            // Up to the window's end: the quit that follows gives memory back.
+            if (from[i] is { } f && clock.Elapsed.TotalSeconds - f <= window) samples[i].Add((clock.Elapsed.TotalSeconds - f, kb));
+        }
+        Thread.Sleep(1000);
+    }
+    for (int i = 0; i < runs.Count; i++)
+    {
+        var s = samples[i];
+        Console.WriteLine();
+        Console.WriteLine($"{runs[i].Name}: {builds[i].Item2} ({mode}, VmRSS in MB from {(mode == "tour" ? "the first tour's end, the second tour first" : "HOME's first frame")})");
+        if (s.Count == 0) { Console.WriteLine("  no samples (the script did not reach its mark)"); continue; }
+        var line = new StringBuilder("  ");
+        for (double t = 0; t <= s[^1].T + 0.5; t += 30)
+        {
+            var at = s.MinBy(x => Math.Abs(x.T - t));
+            line.Append(CultureInfo.InvariantCulture, $"{at.T:0}s {at.Kb / 1024.0:0.0}  ");
+        }
+        Console.WriteLine(line);
+        double first = s[0].Kb / 1024.0, last = s[^1].Kb / 1024.0, high = s.Max(x => x.Kb) / 1024.0;
+        Console.WriteLine($"  start {first:0.0} MB, end {last:0.0} MB ({last - first:+0.0;-0.0} MB over {s[^1].T / 60:0.0} min), highest {high:0.0} MB");
+    }
+}
+finally
+{
+    foreach (var r in runs)
+    {
+        if (!r.Game.HasExited) r.Game.Kill(entireProcessTree: true);
+        if (!r.StandIn.HasExited) r.StandIn.Kill(entireProcessTree: true);
+    }
+}
+return 0;
+
+// HOME, then (tour) every screen of the menu bar, the settings and the inbox twice, with a mark after the first
+// tour; then the window's minutes idle on HOME.
+static string Script(string mode, double minutes, string root)
+{
+    var s = new StringBuilder();
+    s.AppendLine("whenever \"Advertisement\" key Escape");
+    // The back key on a screen of the bar, or its home button in a screen's inner state, asks to quit: stay.
+    s.AppendLine("whenever \"Leave the war?\" key Escape");
+    // A screen not yet open at the account's level says so in a popup.
+    s.AppendLine("whenever \"Coming soon\" click text \"OK\"");
+    s.AppendLine("whenever \"Unlocks at level\" click text \"OK\"");
+    s.AppendLine("when \"Touch to start\" within 1800");
+    s.AppendLine("wait 120");
+    s.AppendLine("click PanelMenuIntro/Touch");
+    s.AppendLine("when \"War Camp\" within 600");
+    s.AppendLine("wait 150");
+    if (mode == "tour")
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var button in new[] { "Squad", "Story", "Alliance", "Versus", "Stash", "Store" })
+            {
+                s.AppendLine("click PanelMenuNavigation/Bar/Buttons/" + button);
+                s.AppendLine("wait 150");
+                if (round == 0) s.AppendLine($"shot \"tour-{button}.png\"");
+                // Back by the bar's top button (home, or back in a screen's inner state) at its place: the back key
+                // on a screen of the bar asks to quit. Twice for an inner state.
+                s.AppendLine("click 73 107");
+                s.AppendLine("wait 60");
+                s.AppendLine("click 73 107");
+                s.AppendLine("wait 90");
+            }
+            s.AppendLine("click PanelMenuPlayer/Top/SettingsButton");
+            s.AppendLine("wait 120");
+            if (round == 0) s.AppendLine("shot \"tour-Settings.png\"");
+            s.AppendLine("key Escape");
+            s.AppendLine("wait 60");
+            s.AppendLine("click PanelMenuPlayer/Top/GroupInbox/InboxButton");
+            s.AppendLine("wait 120");
+            if (round == 0) s.AppendLine("shot \"tour-Inbox.png\"");
+            s.AppendLine("key Escape");
+            s.AppendLine("wait 90");
+            // A settled moment after the first tour starts the window.
+            if (round == 0) { s.AppendLine("wait 300"); s.AppendLine("shot \"from.png\""); }
+        }
+    }
+    else s.AppendLine("shot \"from.png\"");
+    s.AppendLine($"wait {(int)(minutes * 60 * 30)}");
+    s.AppendLine("quit");
+    return s.ToString();
+}
+
+static (Process, string) StartStandIn(string gameDll, string dir)
+{
+    // A copy of the build's stand-in whose game variables offer the training skip.
+    var backend = Path.Combine(dir, "backend");
+    CopyFolder(Path.GetDirectoryName(gameDll)!, backend);
+    var variables = Path.Combine(backend, "Fixtures", "game_variables.json");
+    var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
+    json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
+    File.WriteAllText(variables, json.ToJsonString());
+    var server = Path.Combine(dir, "server");
+    Directory.CreateDirectory(server);
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var a in new[] { Path.Combine(backend, "Qorvanguard.StandIn.dll"), "--urls", "http://127.0.0.1:0", "--db", Path.Combine(server, "nimbrel.db") })
+        start.ArgumentList.Add(a);
+    var p = Process.Start(start)!;
+    var url = new TaskCompletionSource<string>();
+    p.OutputDataReceived += (_, e) =>
+    {
+        if (e.Data is { } line && line.IndexOf("listening on ", StringComparison.Ordinal) is int at and >= 0)
+            url.TrySetResult(line[(at + "listening on ".Length)..].Split(',')[0].Trim());
+    };
+    p.ErrorDataReceived += (_, _) => { };
+    p.BeginOutputReadLine();
+    p.BeginErrorReadLine();
+    if (!url.Task.Wait(TimeSpan.FromMinutes(2))) throw new InvalidOperationException("the stand-in did not start");
+    return (p, url.Task.Result);
+}
+
+static int? FindGame(string data)
+{
+    for (int tries = 0; tries < 600; tries++)
+    {
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var cmd = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
+                if (cmd.Length > 1 && Path.GetFileName(cmd[0]) == "dotnet" && cmd.Contains(data)) return pid;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        Thread.Sleep(100);
+    }
+    return null;
+}
+
+static long? Rss(int pid)
+{
+    try
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+    catch (IOException) { }
+    return null;
+}
+
+static int Run(string file, string[] arguments, string cwd, TimeSpan timeout)
+{
+    var start = new ProcessStartInfo(file) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var a in arguments) start.ArgumentList.Add(a);
+    using var p = Process.Start(start)!;
+    p.OutputDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, _) => { };
+    p.BeginOutputReadLine();
+    p.BeginErrorReadLine();
+    if (!p.WaitForExit(timeout)) { p.Kill(entireProcessTree: true); return -1; }
+    return p.ExitCode;
+}
+
+static void CopyFolder(string from, string to)
+{
+    foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+    Directory.CreateDirectory(to);
+    foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+}
+
+static string FindRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Qorvanguard.sln"))) return dir.FullName;
+    throw new InvalidOperationException("run from inside the repository");
+}
