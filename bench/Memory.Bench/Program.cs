@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Qorvanguard.Bench;
 using System.Text;
 
 // The game's resident memory over time in the Release window under xvfb-run, on a returning account at HOME:
@@ -11,7 +12,7 @@ using System.Text;
 // accepts the licence and skips the training against a stand-in whose game variables offer the skip.
 // Reported: VmRSS every 30 s from HOME's first frame (or from the end of the first tour) and its change over the window.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-var root = FindRoot();
+var root = BenchFiles.FindRoot();
 string mode = "idle";
 double minutes = 10;
 string? game = null, against = null;
@@ -165,7 +166,7 @@ static (Process, string) StartStandIn(string gameDll, string dir)
 {
     // A copy of the build's stand-in whose game variables offer the training skip.
     var backend = Path.Combine(dir, "backend");
-    CopyFolder(Path.GetDirectoryName(gameDll)!, backend);
+    BenchFiles.CopyFolder(Path.GetDirectoryName(gameDll)!, backend);
     var variables = Path.Combine(backend, "Fixtures", "game_variables.json");
     var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
     json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
@@ -231,20 +232,4 @@ static int Run(string file, string[] arguments, string cwd, TimeSpan timeout)
     p.BeginErrorReadLine();
     if (!p.WaitForExit(timeout)) { p.Kill(entireProcessTree: true); return -1; }
     return p.ExitCode;
-}
-
-static void CopyFolder(string from, string to)
-{
-    foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-    Directory.CreateDirectory(to);
-    foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-}
-
-static string FindRoot()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Qorvanguard.sln"))) return dir.FullName;
-    throw new InvalidOperationException("run from inside the repository");
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Qorvanguard.Bench;
 using Qorvanguard.Startup.Bench;
 
 // The start-up in the Release window under xvfb-run, from process start: a new data folder to the licence and a
@@ -11,7 +12,7 @@ using Qorvanguard.Startup.Bench;
 // headless run that accepts the licence and skips the training. --trace-frames MS has each launch log its frames of at least MS with their
 // parts; the report counts the frames over 100 ms after the first and names them.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-var root = FindRoot();
+var root = BenchFiles.FindRoot();
 int runs = 3;
 string? game = null, against = null, returning = null;
 bool build = true;
@@ -48,7 +49,7 @@ if (returning is null) { Console.Error.WriteLine("the returning account could no
 var builds = against is null ? new[] { ("game", game) } : [("game", game), ("against", against)];
 var results = builds.ToDictionary(b => b.Item1, _ => (New: new List<StartupLog>(), Returning: new List<StartupLog>()));
 // A copy of the account per build: its launches follow one another on it, so later launches are second launches.
-foreach (var (name, _) in builds) CopyFolder(returning, Path.Combine(work, name + "-returning"));
+foreach (var (name, _) in builds) BenchFiles.CopyFolder(returning, Path.Combine(work, name + "-returning"));
 for (int r = 1; r <= runs; r++)
     foreach (var (name, dll) in builds)
     {
@@ -117,7 +118,7 @@ static string? PrepareReturning(string root, string game, string work)
     // Accepting the licence alone leads a new player into the training fights: the account skips them, as a player
     // offered the skip does, through a copy of the game whose stand-in's game variables offer it.
     var skipping = Path.Combine(work, "skipping-game");
-    CopyFolder(Path.GetDirectoryName(game)!, skipping);
+    BenchFiles.CopyFolder(Path.GetDirectoryName(game)!, skipping);
     var variables = Path.Combine(skipping, "Fixtures", "game_variables.json");
     var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
     json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
@@ -144,20 +145,4 @@ static int Run(string file, string[] arguments, string cwd, TimeSpan? timeout, D
         return -1;
     }
     return p.ExitCode;
-}
-
-static void CopyFolder(string from, string to)
-{
-    foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-    Directory.CreateDirectory(to);
-    foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
-}
-
-static string FindRoot()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "Qorvanguard.sln"))) return dir.FullName;
-    throw new InvalidOperationException("run from inside the repository");
 }
