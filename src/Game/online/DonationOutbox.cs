@@ -147,41 +147,10 @@ public static class DonationOutbox
         var path = PathNow;
         if (loadedFrom == path) return;
         loadedFrom = path;
-        entries = [];
-        try
-        {
-            if (!File.Exists(path)) return;
-            foreach (var e in JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path)) ?? [])
-                if (!string.IsNullOrEmpty(e?.Id) && !string.IsNullOrEmpty(e.User) && !string.IsNullOrEmpty(e.RequestId) && !string.IsNullOrEmpty(e.ItemId) && e.Units > 0)
-                    entries.Add(e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            EngineLog.Warning("Donation: the outbox " + path + " does not read (" + e.Message + "): it is set aside");
-            try { FileAside.SetAside(path, "unreadable"); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-        }
+        entries = OutboxFile.Read<Entry>(path, "Donation", e => !string.IsNullOrEmpty(e.Id) && !string.IsNullOrEmpty(e.User) && !string.IsNullOrEmpty(e.RequestId) && !string.IsNullOrEmpty(e.ItemId) && e.Units > 0);
     }
 
-    static bool Write()
-    {
-        var path = PathNow;
-        try
-        {
-            if (entries.Count == 0)
-            {
-                if (File.Exists(path)) File.Delete(path);
-                return true;
-            }
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(entries));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning("Donation: the outbox " + path + " could not be written: " + e.Message);
-            return false;
-        }
-    }
+    static bool Write() => OutboxFile.Write(PathNow, "Donation", entries);
 
     internal static void ResetForTests()
     {
