@@ -166,11 +166,7 @@ static (Process, string) StartStandIn(string gameDll, string dir)
 {
     // A copy of the build's stand-in whose game variables offer the training skip.
     var backend = Path.Combine(dir, "backend");
-    BenchFiles.CopyFolder(Path.GetDirectoryName(gameDll)!, backend);
-    var variables = Path.Combine(backend, "Fixtures", "game_variables.json");
-    var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
-    json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
-    File.WriteAllText(variables, json.ToJsonString());
+    BenchFiles.CopyBuildOfferingTheSkip(gameDll, backend);
     var server = Path.Combine(dir, "server");
     Directory.CreateDirectory(server);
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -11,6 +11,17 @@ static class BenchFiles
         throw new InvalidOperationException("run from inside the repository");
     }
 
+    /// <summary>Copies the game's build (the stand-in beside it) to a folder whose game variables offer a new player the
+    /// training skip.</summary>
+    public static void CopyBuildOfferingTheSkip(string gameDll, string to)
+    {
+        CopyFolder(Path.GetDirectoryName(gameDll)!, to);
+        var variables = Path.Combine(to, "Fixtures", "game_variables.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
+        json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
+        File.WriteAllText(variables, json.ToJsonString());
+    }
+
     /// <summary>Copies a folder's whole tree over another, replacing files of the same name.</summary>
     public static void CopyFolder(string from, string to)
     {

@@ -118,11 +118,7 @@ static string? PrepareReturning(string root, string game, string work)
     // Accepting the licence alone leads a new player into the training fights: the account skips them, as a player
     // offered the skip does, through a copy of the game whose stand-in's game variables offer it.
     var skipping = Path.Combine(work, "skipping-game");
-    BenchFiles.CopyFolder(Path.GetDirectoryName(game)!, skipping);
-    var variables = Path.Combine(skipping, "Fixtures", "game_variables.json");
-    var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(variables))!;
-    json["gameVariables"]!["ENABLE_SKIP_FTUE"] = "1";
-    File.WriteAllText(variables, json.ToJsonString());
+    BenchFiles.CopyBuildOfferingTheSkip(game, skipping);
     var skip = Path.Combine(root, ".ci/screens/skip-training.script");
     bool done = Run("dotnet", [Path.Combine(skipping, Path.GetFileName(game)), "--headless", "--data-dir", account, "--script", skip], root, TimeSpan.FromMinutes(3)) == 0;
     Directory.Delete(skipping, recursive: true);
