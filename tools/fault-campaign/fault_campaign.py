@@ -68,11 +68,12 @@ ROADS = {
                         same=("device_cards",)),
     # A rival match won (the debug build's developer key wins each fight) and its result sent: the fee, the trophies
     # as the account's score, the reward, and the history row. A kill mid-match leaves the match open, and the next
-    # pass carries it on. The win streak's reward grows from match to match, so the wallet is judged by its changes
-    # (each a change id the stand-in applied once) and never below the fee of a match still open.
+    # pass carries it on. The win streak's reward grows from match to match and comes in one or two currencies, so
+    # the wallet is judged by the reward's grants (a grant credited twice is a second reward) and never below the fee
+    # of a match still open.
     "versus": dict(script="versus.script", after="Defence Squad\" within", window=(0, 12000), price=None, product=None,
-                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS),
-                   once=("results", "wallet_changes"), together=("results", "trophies")),
+                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS, "wallet_changes"),
+                   once=("results",), together=("results", "trophies"), never=("grants_twice",)),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -103,6 +104,9 @@ def compare(road, before, after, next_start, held=None, gain=None):
         rose = [after[m] - before[m] >= (gain[m] + 1) // 2 for m in together]
         lost |= any(rose) and not all(rose)
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
+    for m in road_def.get("never", ()):
+        if m in before and m in after:
+            doubled |= after[m] > before[m]
     for m in road_def.get("same", ()):
         if m in before and m in after:
             lost |= after[m] < before[m]
@@ -276,11 +280,26 @@ class Campaign:
             # The versus matches the account fought as the attacker, and the wallet changes the stand-in applied.
             results = db.execute("SELECT COUNT(*) FROM history WHERE account_id=? AND creator=1", (a,)).fetchone()[0]
             changes = db.execute("SELECT COUNT(*) FROM wallet_requests WHERE account_id=?", (a,)).fetchone()[0]
-            return {"results": int(results), "wallet_changes": int(changes), GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
+            applied = {r[0] for r in db.execute("SELECT request_id FROM wallet_requests WHERE account_id=?", (a,))}
+            return {"results": int(results), "wallet_changes": int(changes), "grants_twice": self.grants_twice(applied), GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
                     "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
                     "clan": int(clan)}
         finally:
             db.close()
+
+    def grants_twice(self, applied):
+        """The reward grants the stand-in credited under more than one change id: the device's wallet outbox keeps
+        each grant's credits (its latest ones, marked paid), naming the grant."""
+        try:
+            with open(os.path.join(self.data, "files", "wallet-outbox.json")) as f:
+                entries = json.load(f)
+        except (FileNotFoundError, ValueError):
+            return 0
+        ids = {}
+        for e in entries:
+            if e.get("Reward") and e.get("Id") in applied:
+                ids.setdefault((e["Reward"], e.get("Currency")), set()).add(e["Id"])
+        return sum(1 for v in ids.values() if len(v) > 1)
 
     def post(self, path, fields, token=None):
         fields = dict(fields, secret_key=self.secret())
