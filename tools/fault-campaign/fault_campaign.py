@@ -72,8 +72,8 @@ ROADS = {
     # the wallet is judged by the reward's grants (a grant credited twice is a second reward) and never below the fee
     # of a match still open.
     "versus": dict(script="versus.script", after="Defence Squad\" within", window=(0, 12000), price=None, product=None,
-                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS, "wallet_changes"),
-                   once=("results",), together=("results", "trophies"), never=("grants_twice",)),
+                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS, "wallet_changes", "grants"),
+                   once=("results",), together=("results", "trophies", "grants"), never=("grants_twice",)),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -92,17 +92,17 @@ def compare(road, before, after, next_start, held=None, gain=None):
         # a resent payment may still lower).
         lost |= any(after[m] < held[m] for m in held if m != spent)
     if gain:
+        together = [m for m in road_def.get("together", ()) if m in gain]
+        # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a
+        # match whose result never reached the stand-in, is half of it lost.
+        rose = [after[m] - before[m] >= (gain[m] + 1) // 2 for m in together]
+        lost |= any(rose) and not all(rose)
         # Results and wallet changes are judged only on the roads that make them once.
         gain = {m: g for m, g in gain.items() if m not in road_def.get("varies", ()) and (m not in ("results", "wallet_changes") or m in road_def.get("once", ()))}
         # A pass gives about what its check pass gave (a fight's experience is rounded from the level's share):
         # more than half as much again is a second credit; of what a pass makes once (a result, a wallet change),
         # any more is.
         doubled |= any(after[m] - before[m] > (g if m in road_def.get("once", ()) else g * 3 // 2) for m, g in gain.items())
-        together = [m for m in road_def.get("together", ()) if m in gain]
-        # What a pass makes together comes together: a result recorded without its trophies, or the trophies without
-        # the result's row, is half of it lost.
-        rose = [after[m] - before[m] >= (gain[m] + 1) // 2 for m in together]
-        lost |= any(rose) and not all(rose)
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     for m in road_def.get("never", ()):
         if m in before and m in after:
@@ -281,25 +281,26 @@ class Campaign:
             results = db.execute("SELECT COUNT(*) FROM history WHERE account_id=? AND creator=1", (a,)).fetchone()[0]
             changes = db.execute("SELECT COUNT(*) FROM wallet_requests WHERE account_id=?", (a,)).fetchone()[0]
             applied = {r[0] for r in db.execute("SELECT request_id FROM wallet_requests WHERE account_id=?", (a,))}
-            return {"results": int(results), "wallet_changes": int(changes), "grants_twice": self.grants_twice(applied), GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
+            grants, twice = self.grants(applied)
+            return {"results": int(results), "wallet_changes": int(changes), "grants": grants, "grants_twice": twice, GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
                     "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
                     "clan": int(clan)}
         finally:
             db.close()
 
-    def grants_twice(self, applied):
-        """The reward grants the stand-in credited under more than one change id: the device's wallet outbox keeps
-        each grant's credits (its latest ones, marked paid), naming the grant."""
+    def grants(self, applied):
+        """The reward grants the stand-in credited, and those it credited under more than one change id: the device's
+        wallet outbox keeps each grant's credits (its latest ones, marked paid), naming the grant."""
         try:
             with open(os.path.join(self.data, "files", "wallet-outbox.json")) as f:
                 entries = json.load(f)
         except (FileNotFoundError, ValueError):
-            return 0
+            return 0, 0
         ids = {}
         for e in entries:
             if e.get("Reward") and e.get("Id") in applied:
                 ids.setdefault((e["Reward"], e.get("Currency")), set()).add(e["Id"])
-        return sum(1 for v in ids.values() if len(v) > 1)
+        return len(ids), sum(1 for v in ids.values() if len(v) > 1)
 
     def post(self, path, fields, token=None):
         fields = dict(fields, secret_key=self.secret())
@@ -597,8 +598,8 @@ class Campaign:
 
 
 def short(r):
-    text = "g%d m%d c%d L%d xp%d t%d clan%d r%d w%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"],
-                                                      r.get("results", 0), r.get("wallet_changes", 0))
+    text = "g%d m%d c%d L%d xp%d t%d clan%d r%d w%d gr%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"],
+                                                           r.get("results", 0), r.get("wallet_changes", 0), r.get("grants", 0))
     return text + (" dc%d" % r["device_cards"] if "device_cards" in r else "")
 
 
