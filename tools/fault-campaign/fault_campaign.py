@@ -368,12 +368,14 @@ class Campaign:
         self.start_backend()
 
     def ready_versus(self):
-        """Once: the account lifted to the versus level with a defender placed, through the game (the debug build)."""
-        if getattr(self, "versus_ready", False):
-            return
-        self.run_game("versus-defence.script", os.path.join(self.work, "versus-defence.log"), debug=True)
-        self.versus_ready = True
+        """Once: the account lifted to the versus level with a defender placed, through the game (the debug build);
+        then, as a match's two fights cost energy, a level every few matches."""
+        if not getattr(self, "versus_ready", False):
+            self.run_game("versus-defence.script", os.path.join(self.work, "versus-defence.log"), debug=True)
+            self.versus_ready = True
+        self.refill_energy()
 
+    # Passes between two levels: a story fight costs its energy, a versus match one a fight.
     FIGHTS_PER_REFILL = 5
 
     def refill_energy(self):
