@@ -87,10 +87,11 @@ def compare(road, before, after, next_start, held=None, gain=None):
     road_def = ROADS[road]
     lost = doubled = False
     spent = road_def["price"][0] if road_def["price"] else None
+    fee = road_def.get("fee")
     if held:
         # What the stand-in took before the kill is never undone by the next start (a price it took is the one
-        # a resent payment may still lower).
-        lost |= any(after[m] < held[m] for m in held if m != spent)
+        # a resent payment may still lower, and a fee may still be charged after it came back).
+        lost |= any(after[m] < held[m] - (fee[1] if fee and m == fee[0] else 0) for m in held if m != spent)
     if gain:
         together = [m for m in road_def.get("together", ()) if m in gain]
         # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a
@@ -143,7 +144,6 @@ def compare(road, before, after, next_start, held=None, gain=None):
             continue
         if m not in after or m not in before:
             continue
-        fee = road_def.get("fee")
         if fee and m == fee[0] and before[m] - after[m] <= fee[1]:
             # The fee of a match a kill left open.
             continue

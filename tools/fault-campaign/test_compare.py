@@ -89,6 +89,7 @@ class CompareTests(unittest.TestCase):
         cases = [
             ("killed before the fee", after(), after(), (False, False, False)),
             ("the fee paid, the match left open", after(gold=-10, wallet_changes=1), after(gold=-10, wallet_changes=1), (False, False, False)),
+            ("the fee charged once the stand-in was back", after(), after(gold=-10, wallet_changes=1), (False, False, False)),
             ("won, a bigger streak's reward in two currencies", after(**won), after(gold=20, gems=1, results=1, trophies=60, wallet_changes=3, grants=2), (False, False, False)),
             ("won, sent by the next start", after(gold=-10, wallet_changes=1), after(**won), (False, False, False)),
             ("the result recorded twice", after(**won), after(results=2, trophies=60, wallet_changes=2, grants=1), (False, True, False)),
