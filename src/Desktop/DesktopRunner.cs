@@ -62,6 +62,7 @@ public sealed class DesktopRunner(CommandLine options)
             Console.Error.WriteLine(Prefix(level) + text);
         });
         IDisposable? fileSink = logFile is null ? null : EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
+        StartupTiming.Mark("log open");
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
@@ -98,6 +99,7 @@ public sealed class DesktopRunner(CommandLine options)
             // began are kept: a fresh host would drop them and the intro's frames would decode the atlas again.
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, KeepLoadedResources = true });
             hosted = true;
+            StartupTiming.Mark("host made");
             // The start-up's waits follow one another: each ends on time rather than on the next frame of the pace
             // (the host wakes only a window on the wall clock).
             host.WakeForTimedWaits = scripted.StartScene == GameScenes.Intro;
@@ -110,6 +112,7 @@ public sealed class DesktopRunner(CommandLine options)
             scripted.Attach(host);
             // The first frame's requests go to the services: they are pointed at by now.
             if (!services.GetAwaiter().GetResult()) return 1;
+            StartupTiming.Mark("frame loop");
             // Threads' freed native memory goes back to the system, so the resident size follows what is in use.
             using var trim = NativeHeapTrim.Start(TimeSpan.FromSeconds(30));
 

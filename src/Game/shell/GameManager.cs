@@ -226,7 +226,9 @@ public partial class GameManager : GameBehaviour
         yield return new WaitUntil(() => isPricingAndGameBalancingReady);
         StartupProgress.Step = "Checking for updates";
         yield return new WaitUntil(() => GameForceUpdate.instance is not { } u || !u || u.GameUpdateCheckCompleted);
+        StartupTiming.Mark("data loaders");
         yield return StartRoutine(nameof(DelayedLoadData));
+        StartupTiming.Mark("data loaded");
         StartupProgress.Value = 0.1f;
         StartupProgress.Step = "Loading the profile";
         var hub = new PlayerSaveData();

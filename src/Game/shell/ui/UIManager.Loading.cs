@@ -46,6 +46,7 @@ public partial class UIManager
     {
         RequestedScene = scene;
         EngineLog.Info("UIManager >> LoadLevel " + scene);
+        if (scene == GameScenes.Menu) StartupTiming.MarkOnce("Menu requested");
         OnLoadLevelEvent?.Invoke(scene);
         if (Instance is { } ui && ui.IsActiveAndEnabled) ui.BeginLoadLevel(scene);
         else
