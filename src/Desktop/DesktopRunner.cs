@@ -63,6 +63,11 @@ public sealed class DesktopRunner(CommandLine options)
         });
         IDisposable? fileSink = logFile is null ? null : EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
         StartupTiming.Mark("log open");
+        // The services are pointed at while the window opens and the host is made, and the stand-in's start is
+        // what the intro's first answer waits for: begun as soon as the log can tell of it, on a thread of its own
+        // (the reads below keep most cores busy for a while). The embedded stand-in keeps its database in the data folder.
+        App.DataRoot = dataRoot;
+        var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
@@ -76,8 +81,6 @@ public sealed class DesktopRunner(CommandLine options)
             App.IsEditor = false;
             App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
-            // Before the services: the embedded stand-in keeps its database in the data folder.
-            App.DataRoot = dataRoot;
             // The preference stores are written by writer threads; the quit below waits for them.
             StoreWriteBehind.Enabled = true;
 
@@ -87,9 +90,6 @@ public sealed class DesktopRunner(CommandLine options)
             // ends the hold there): they were the largest part of its longest frames. Held back altogether, the
             // collections all came at the hold's end, in one frame.
             if (!options.Headless && scripted.StartScene == GameScenes.Intro) CollectorHold.BeginQuiet();
-            // The services are pointed at while the window opens and the host is made. First and on a thread of
-            // its own: the reads below keep most cores busy for a while.
-            var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas, type listing and field forms are done on workers before the splash
@@ -199,12 +199,14 @@ public sealed class DesktopRunner(CommandLine options)
         {
             // Only the sockets are bound here; the stand-in comes up on a worker while the window opens.
             var services = BackendHost.BeginInProcess();
-            // Waits in the listen queue until the host is up, then pays the first request's costs on both sides
-            // while the window opens, ahead of the intro's requests.
-            HttpWebTransport.WarmUp(services.BaseUrl + ServicePaths.ConnectivityCheck);
             ServiceAddresses.PointAt(services.BaseUrl, services.NtpServer);
             KX_ServerLayer.UseService(services.BaseUrl, services.AppId, services.Secret);
             EngineLog.Info("Stand-in services at " + services.BaseUrl);
+            // Waits in the listen queue until the host is up, then pays the first request's costs on both sides
+            // ahead of the intro's requests. On a worker: the HTTP client's first use loads its types (~0.1 s),
+            // which the frame loop, waiting only for the addresses, no longer waits for.
+            var warmUp = services.BaseUrl + ServicePaths.ConnectivityCheck;
+            _ = Task.Run(() => HttpWebTransport.WarmUp(warmUp));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
