@@ -102,8 +102,8 @@ public sealed class InitiateIntro : GameBehaviour
         while (!isPricingToolInitialized)
         {
             yield return Poll;
-            // The catalogue's steps wait on the clock: the intro loader's templates are built meanwhile, one a poll.
-            if (prebuilding && !isPricingToolInitialized) prebuilding = UIManager.PrebuildIntroTemplate();
+            // The catalogue's steps wait on the clock: the intro loader's templates are built meanwhile, on a worker.
+            if (prebuilding && !isPricingToolInitialized) prebuilding = UIManager.PrebuildIntroTemplates();
         }
         GameManager.virtualItems = PricingTool.Instance.GetItems();
         Debug.Log("InitiateIntro >> LoadPriceOnline >>  virtualItems.Count =" + (GameManager.virtualItems?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
