@@ -63,10 +63,16 @@ public sealed class DesktopRunner(CommandLine options)
         });
         IDisposable? fileSink = logFile is null ? null : EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
         StartupTiming.Mark("log open");
+        // What the services read: the project record takes the platform, the embedded stand-in keeps its database
+        // in the data folder, and the preference stores are written by writer threads (the quit below waits for them).
+        App.Platform = RuntimePlatform.Android;
+        App.IsEditor = false;
+        App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+        App.DataRoot = dataRoot;
+        StoreWriteBehind.Enabled = true;
         // The services are pointed at while the window opens and the host is made, and the stand-in's start is
         // what the intro's first answer waits for: begun as soon as the log can tell of it, on a thread of its own
-        // (the reads below keep most cores busy for a while). The embedded stand-in keeps its database in the data folder.
-        App.DataRoot = dataRoot;
+        // (the reads below keep most cores busy for a while).
         var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -77,12 +83,7 @@ public sealed class DesktopRunner(CommandLine options)
         bool hosted = false;
         try
         {
-            App.Platform = RuntimePlatform.Android;
-            App.IsEditor = false;
-            App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
-            // The preference stores are written by writer threads; the quit below waits for them.
-            StoreWriteBehind.Enabled = true;
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
