@@ -47,8 +47,12 @@ public static class UIEvents
         return any;
     }
 
+    // Every layout binding asks this; walking a type's methods each time made a start-up's reflection garbage.
+    static readonly ConcurrentDictionary<(Type, string), bool> handlerKnown = new();
+
     /// <summary>Whether a component type has an operation of that name taking no argument or one.</summary>
-    public static bool HasHandler(Type type, string name) => Find(type, name, null) is not null || FindAnyOneArg(type, name) is not null;
+    public static bool HasHandler(Type type, string name) =>
+        handlerKnown.GetOrAdd((type, name), static k => Find(k.Item1, k.Item2, null) is not null || FindAnyOneArg(k.Item1, k.Item2) is not null);
 
     static bool Live(GameObject? go) => go is not null && !go.IsDestroyed && go.activeInHierarchy;
 

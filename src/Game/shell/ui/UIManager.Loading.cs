@@ -366,9 +366,12 @@ public partial class UIManager
         () => CreateAll(MenuFourth),
         () =>
         {
-            // The last screens and the system panels are light: one step for both.
             CreateAll(MenuFourthRest);
             SplashProgress(0.6f);
+        },
+        // The system panels: together with the last screens they made a step of 30-40 ms.
+        () =>
+        {
             CreateAll(MenuSystem, onlyIfEmpty: true);
             Create(UIPanelId.PopupQuests);
         },
@@ -386,6 +389,20 @@ public partial class UIManager
             if (panel is { } p && p && !p.IsDestroyed)
                 try { p.FinishPendingInitialize(); }
                 catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    // The first panel, in the registry's order, whose delayed initialisation has not ended.
+    PanelBase? NextPendingPanel()
+    {
+        foreach (var panel in panels)
+            if (panel is { } p && p && !p.IsDestroyed && p.InitializePending) return p;
+        return null;
+    }
+
+    static void InitializeNextPart(PanelBase panel)
+    {
+        try { panel.InitializeNextPart(); }
+        catch (Exception e) { EngineLog.Exception(e); }
     }
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -412,25 +429,34 @@ public partial class UIManager
             }
             SplashProgress(0.3f);
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
-            // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
-            // end, so what a group costs is known as it ends: another joins the frame while the frame's work so far and
-            // one more as costly as the dearest yet fit the frame's room. A fixed step builds one group a frame.
+            // for a second. On the wall clock a group's panels are initialised after it, before the next group, a
+            // part at a time (a screen that cuts its build into parts is spread over frames), so what each costs is
+            // known as it ends: another group or part joins the frame while the frame's work so far and one more as
+            // costly as the dearest yet fit the frame's room. A fixed step builds one group a frame and initialises
+            // it at the frame's end.
             var steps = MenuSteps();
             int next = 0;
             dearestMs = 0;
             while (true)
             {
+                bool worked = false;
                 while (true)
                 {
-                    long group = Stopwatch.GetTimestamp();
-                    steps[next++]();
-                    if (packed) FinishPendingPanels();
-                    dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(group).TotalMilliseconds);
-                    if (!packed || next == steps.Length || !FitsAnother(dearestMs)) break;
+                    var pending = packed ? NextPendingPanel() : null;
+                    if (pending is null && next == steps.Length) break;
+                    if (worked && (!packed || !FitsAnother(dearestMs))) break;
+                    long unit = Stopwatch.GetTimestamp();
+                    if (pending is not null) InitializeNextPart(pending);
+                    else steps[next++]();
+                    dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(unit).TotalMilliseconds);
+                    worked = true;
                 }
-                if (next == steps.Length) break;
+                if (next == steps.Length && (!packed || NextPendingPanel() is null)) break;
                 yield return null;
             }
+            // Letting go of the templates and the audio groups' change (10-25 ms) follow in a frame of their own
+            // when the last groups took half of this one.
+            if (packed && !FrameClock.Fits(0, FrameWorkShareMs / 2)) yield return null;
         }
         ReleaseMenuTemplates(keepHomeParts: !returning);
         SplashProgress(0.7f);
