@@ -16,8 +16,6 @@ public static class UIEvents
         DragOver = "OnDragOver", DragOut = "OnDragOut", Drop = "OnDrop", Scroll = "OnScroll", Select = "OnSelect",
         Submit = "OnSubmit";
 
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
     sealed class Handlers<T>
     {
         public static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
@@ -59,9 +57,9 @@ public static class UIEvents
     static MethodInfo? Find(Type type, string name, Type? arg)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            foreach (var m in DeclaredMethods.Named(t, name))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
+                if (m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
                 var ps = m.GetParameters();
                 if (arg is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(arg)) return m;
             }
@@ -71,8 +69,8 @@ public static class UIEvents
     static MethodInfo? FindAnyOneArg(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == 1 && !m.IsGenericMethodDefinition) return m;
+            foreach (var m in DeclaredMethods.Named(t, name))
+                if (m.GetParameters().Length == 1 && !m.IsGenericMethodDefinition) return m;
         return null;
     }
 

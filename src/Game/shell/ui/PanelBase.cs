@@ -98,9 +98,17 @@ public class PanelBase : GameBehaviour
     internal bool InitializeNextPart()
     {
         if (!_initPending) return true;
-        if (_parts is null) _alphaAtEnd = true;
+        TakeInitialize();
         RunParts(1);
         return !_initPending;
+    }
+
+    /// <summary>A delayed initialisation its caller will run through <see cref="InitializeNextPart"/>: the frame's end leaves it.</summary>
+    internal void TakeInitialize()
+    {
+        if (!_initPending || _parts is not null) return;
+        _alphaAtEnd = true;
+        _parts = [.. InitializeParts()];
     }
 
     void RunParts(int count)

@@ -399,6 +399,16 @@ public partial class UIManager
         return null;
     }
 
+    void TakePendingPanels()
+    {
+        foreach (var panel in panels)
+            if (panel is { } p && p && !p.IsDestroyed && p.InitializePending)
+            {
+                p.TakeInitialize();
+                InitializeNextPart(p);
+            }
+    }
+
     static void InitializeNextPart(PanelBase panel)
     {
         try { panel.InitializeNextPart(); }
@@ -446,9 +456,18 @@ public partial class UIManager
                     if (pending is null && next == steps.Length) break;
                     if (worked && (!packed || !FitsAnother(dearestMs))) break;
                     long unit = Stopwatch.GetTimestamp();
+                    var paused = GC.GetTotalPauseDuration();
                     if (pending is not null) InitializeNextPart(pending);
-                    else steps[next++]();
-                    dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(unit).TotalMilliseconds);
+                    else
+                    {
+                        steps[next++]();
+                        // Its panels are initialised with it, each up to its first part (the whole build of a
+                        // panel not cut into parts), not at this frame's end; further parts come as room allows.
+                        if (packed) TakePendingPanels();
+                    }
+                    // A collection met on the way is not the unit's own cost: counted, it kept every later
+                    // group to a frame of its own.
+                    dearestMs = Math.Max(dearestMs, (Stopwatch.GetElapsedTime(unit) - (GC.GetTotalPauseDuration() - paused)).TotalMilliseconds);
                     worked = true;
                 }
                 if (next == steps.Length && (!packed || NextPendingPanel() is null)) break;

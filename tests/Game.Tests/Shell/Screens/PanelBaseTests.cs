@@ -241,6 +241,15 @@ public sealed class PanelBaseTests : HeadlessTest
         Assert.Equal(atOnce.GameObject.ActiveSelf, spread.GameObject.ActiveSelf);
         Assert.Equal(atOnce.Transform.LocalPosition, spread.Transform.LocalPosition);
 
+        // Taken before its first part, the frame's end leaves it too.
+        var taken = MakeParted();
+        taken.TakeInitialize();
+        Host.RunFrames(2);
+        Assert.Empty(taken.Calls);
+        Assert.True(taken.InitializePending);
+        while (!taken.InitializeNextPart()) { }
+        Assert.Equal(spread.Calls, taken.Calls);
+
         // Begun in parts and finished at once, the rest runs once.
         var finished = MakeParted();
         finished.InitializeNextPart();
