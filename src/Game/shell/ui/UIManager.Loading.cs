@@ -245,6 +245,13 @@ public partial class UIManager
                 yield return null;
                 continue;
             }
+            // The waits' frames are free: a collection due soon is taken in one of them, alone, not by the
+            // allocator in a frame of builds (those frames met collections of 40-65 ms).
+            if (TakeDueCollection())
+            {
+                yield return null;
+                continue;
+            }
             // Up to its own budget, and only while the frame's work so far (the services' start, answers taken,
             // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms.
             var clock = Stopwatch.StartNew();
@@ -263,6 +270,13 @@ public partial class UIManager
     // The frame thread's work a start-up frame may take before its drawing (under a software renderer up to 40 ms
     // more) for work that can wait for the next frame.
     const double FrameWorkShareMs = 45;
+
+    // A young collection is taken ahead, in a frame kept for it, once this much was allocated since the last (the
+    // allocator's own came after 17-26 MB, inside the screens' builds), in a frame whose work so far leaves room.
+    const long DueCollectionBytes = 6L << 20;
+    const double DueCollectionRoomMs = 20;
+
+    static bool TakeDueCollection() => FrameClock.SpentMs <= DueCollectionRoomMs && YoungCollection.TakeIfDue(DueCollectionBytes);
 
     /// <summary>
     /// The parts HOME copies its rows, cards and news pages from as it first shows. The touch gate's exit unloads
@@ -449,6 +463,12 @@ public partial class UIManager
             dearestMs = 0;
             while (true)
             {
+                // A collection due soon gets this frame to itself, so it does not come inside a screen's build.
+                if (packed && TakeDueCollection())
+                {
+                    yield return null;
+                    continue;
+                }
                 bool worked = false;
                 while (true)
                 {
