@@ -22,9 +22,10 @@ public static class WalletOutbox
     /// <summary>
     /// One change: the account, the currency and a signed amount (a credit above 0, a debit below); a store payment
     /// also names its product, its units and whether the sale priced it, and is paid once the backend applied it.
+    /// Kits: the units are kits of the product, as a kit row sells them, not the store's product units.
     /// </summary>
     public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null,
-        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false, string? Reward = null);
+        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false, string? Reward = null, bool Kits = false);
 
     /// <summary>A queued grant being credited: a credit written down inside it names the grant.</summary>
     public sealed class CreditScope : IDisposable
@@ -65,9 +66,10 @@ public static class WalletOutbox
         public readonly string Product;
         public readonly int Units;
         public readonly bool OnSale;
+        public readonly bool Kits;
         public string? PaymentId { get; internal set; }
 
-        internal PurchaseScope(string product, int units, bool onSale) => (Product, Units, OnSale) = (product, units, onSale);
+        internal PurchaseScope(string product, int units, bool onSale, bool kits) => (Product, Units, OnSale, Kits) = (product, units, onSale, kits);
 
         public void Dispose()
         {
@@ -80,7 +82,10 @@ public static class WalletOutbox
     static readonly HashSet<string> awaited = new(StringComparer.Ordinal);
 
     /// <summary>Opens the scope in which the store pays for a product.</summary>
-    public static PurchaseScope BeginPurchase(string product, int units, bool onSale) => current = new PurchaseScope(product, units, onSale);
+    public static PurchaseScope BeginPurchase(string product, int units, bool onSale) => current = new PurchaseScope(product, units, onSale, false);
+
+    /// <summary>Opens the scope in which a kit row pays for this many kits of the product.</summary>
+    public static PurchaseScope BeginKits(string product, int kits) => current = new PurchaseScope(product, kits, false, true);
 
     static readonly object Gate = new();
     static string? loadedFrom;
@@ -120,7 +125,7 @@ public static class WalletOutbox
         if (string.IsNullOrEmpty(user) || amount == 0) return null;
         var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount, tag);
         var purchase = amount < 0 && current is { PaymentId: null } p ? p : null;
-        if (purchase != null) entry = entry with { Purchase = purchase.Product, Units = purchase.Units, OnSale = purchase.OnSale };
+        if (purchase != null) entry = entry with { Purchase = purchase.Product, Units = purchase.Units, OnSale = purchase.OnSale, Kits = purchase.Kits };
         if (amount > 0 && crediting is { } grant)
         {
             entry = entry with { Reward = grant.Reward };

@@ -321,6 +321,57 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName)));
     }
 
+    /// <summary>The kits the stash holds.</summary>
+    static int KitsHeld => GameManager.PlayerData!.ItemPacks.GetData("HealPack01").count;
+
+    /// <summary>Two kits bought from a kit row at 10 gems each, as the squad screen's and the stash's rows buy them.</summary>
+    static void BuyTwoKits()
+    {
+        Qorvanguard.Game.Rewards.Screens.KitPurchase.Hook();
+        var row = new Qorvanguard.Engine.GameObject("Row").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuItemSelectObject>();
+        row.EnableItem(UIStoreController.GetProduct("HealPack01")!, KitsHeld, false, false);
+        Qorvanguard.Game.Rewards.Screens.KitPurchase.Buy(row, 2, new Qorvanguard.Game.Rewards.Currency(eCurrency.Gems, 10));
+    }
+
+    [Fact]
+    public void Kits_paid_on_the_backend_and_killed_before_their_save_are_given_once_by_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        SignedIn();
+        Assert.Equal(0, KitsHeld);
+        var atThePress = Files();
+        // The moment the payment left: what the outbox then held on disk.
+        byte[]? paying = null;
+        void Paying(long balance, int change, string? tag) =>
+            paying ??= File.ReadAllBytes(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName));
+        UIManager.OnHardCurrencyChangeEvent += Paying;
+        try { BuyTwoKits(); }
+        finally { UIManager.OnHardCurrencyChangeEvent -= Paying; }
+        Assert.Equal(2, KitsHeld);
+        RunUntilReal(() => BackendWallet("bob") == (gold, gems - 20), 20, "the backend's payment");
+        var afterThePress = Files();
+        Core!.Kill();
+        Core = null;
+
+        // Killed once the payment was written down and before the kits reached the disk, its answer lost or heard;
+        // then killed after the press's own save: two kits at every next start, the price taken once.
+        var beforeTheSave = new Dictionary<string, byte[]>(atThePress) { [WalletOutbox.FileName] = paying! };
+        foreach (var (moment, files) in new[] { ("before the save", beforeTheSave), ("after the save", afterThePress) })
+        {
+            KilledAt(files);
+            WalletOutbox.ResetForTests();
+            var next = SignedIn();
+            RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && WalletOutbox.PaidUndelivered("bob").Count == 0, 20, "the outbox answered " + moment);
+            server.Settle();
+            Assert.True(KitsHeld == 2, "killed " + moment + ": " + KitsHeld + " kits held");
+            Assert.Equal((gold, gems - 20), BackendWallet("bob"));
+            RunUntilReal(() => next.LivePlayer.Wallet.Gems == gems - 20, 20, "the wallet read back");
+            Files();
+            Core!.Kill();
+            Core = null;
+        }
+    }
+
     [Fact]
     public void A_grant_credited_on_the_reward_screen_and_killed_before_its_save_is_paid_once_by_the_next_start()
     {
