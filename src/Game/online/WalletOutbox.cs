@@ -57,6 +57,37 @@ public static class WalletOutbox
         }
     }
 
+    /// <summary>
+    /// A change whose id was chosen before it was made (a squad change's price, or its refund, written down with the
+    /// change first): recorded once under that id and, once applied, kept marked paid as the record that it was.
+    /// </summary>
+    public sealed class HeldScope : IDisposable
+    {
+        internal readonly string Id, Marker;
+
+        internal HeldScope(string id, string marker) => (Id, Marker) = (id, marker);
+
+        public void Dispose()
+        {
+            if (ReferenceEquals(holding, this)) holding = null;
+        }
+    }
+
+    static HeldScope? holding;
+
+    /// <summary>Opens the scope in which the next wallet change takes this id (none without one).</summary>
+    public static HeldScope? BeginHeld(string? id, string marker) => string.IsNullOrEmpty(id) ? null : holding = new HeldScope(id, marker);
+
+    /// <summary>Whether a change of this id is in the file, sent or answered.</summary>
+    public static bool Holds(string id)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Any(e => e.Id == id);
+        }
+    }
+
     /// <summary>Whether wallet changes go through the outbox: an account is signed in.</summary>
     public static bool InUse => KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(KX_AsyncMultiplayer.UserName);
 
@@ -131,9 +162,16 @@ public static class WalletOutbox
             entry = entry with { Reward = grant.Reward };
             crediting = null;
         }
+        if (holding is { } held)
+        {
+            entry = entry with { Id = held.Id, Reward = held.Marker };
+            holding = null;
+        }
         lock (Gate)
         {
             Load();
+            // Written down before, by a run that died before its answer: that record is sent again, not a second one.
+            if (entries.FirstOrDefault(e => e.Id == entry.Id) is { } known) return known;
             entries.Add(entry);
             if (!Write())
             {
@@ -276,6 +314,7 @@ public static class WalletOutbox
         }
         current = null;
         crediting = null;
+        holding = null;
         Settled = null;
     }
 }
