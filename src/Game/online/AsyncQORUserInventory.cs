@@ -198,6 +198,11 @@ public sealed class AsyncQORUserInventory : GameBehaviour
 
     protected override void Update()
     {
+        if (completeBy >= 0 && (!StartingUp || (!SquadOutbox.Settling && !KX_AsyncMultiplayer.IsBusy) || Time.RealtimeSinceStartupAsDouble >= completeBy))
+        {
+            completeBy = -1;
+            if (StartingUp) Complete();
+        }
         if (!reconcilePending || KX_AsyncMultiplayer.IsBusy) return;
         reconcilePending = false;
         if (FacadeUp && !StartingUp) KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
@@ -270,7 +275,24 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                 if (FacadeUp) EndLocalProfile(player);
             }
         }
+        // A squad change a kill left half sent is finished before the start-up completes, so the menu's roster is
+        // the finished one: the copy read after it rebuilds the characters and completes; a backend that does not
+        // answer in time leaves the roster as read.
+        if (startingUp && serverInventory != null && HoldForSquadChanges()) return;
         Complete();
+    }
+
+    const double SquadChangesWait = 5;
+    bool squadChangesTried;
+    double completeBy = -1;
+
+    bool HoldForSquadChanges()
+    {
+        if (squadChangesTried || !FacadeUp || GameManager.IsLocalProfile) return false;
+        squadChangesTried = true;
+        if (!SquadOutbox.Settle(KX_AsyncMultiplayer.UserName)) return false;
+        completeBy = Time.RealtimeSinceStartupAsDouble + SquadChangesWait;
+        return true;
     }
 
     /// <summary>

@@ -221,15 +221,23 @@ public static class SquadOutbox
         }
     }
 
-    /// <summary>The start-up read the account's characters: its unfinished changes are finished, one after another.</summary>
-    public static void Settle(string? user)
+    /// <summary>
+    /// The start-up read the account's characters: its unfinished changes are finished, one after another, and the
+    /// inventory is read again once they are. False when there was none to finish.
+    /// </summary>
+    public static bool Settle(string? user)
     {
-        if (string.IsNullOrEmpty(user) || settling != null) return;
+        if (string.IsNullOrEmpty(user) || Settling) return false;
         foreach (var e in Pending(user))
             if (!ReferenceEquals(e, live)) toSettle.Enqueue(e);
-        if (toSettle.Count > 0) EngineLog.Info("Squad: " + toSettle.Count.ToString(CultureInfo.InvariantCulture) + " unfinished change(s) sent again");
+        if (toSettle.Count == 0) return false;
+        EngineLog.Info("Squad: " + toSettle.Count.ToString(CultureInfo.InvariantCulture) + " unfinished change(s) sent again");
         SettleNext();
+        return true;
     }
+
+    /// <summary>Whether a start is still finishing changes.</summary>
+    public static bool Settling => settling != null || toSettle.Count > 0;
 
     static void SettleNext()
     {
