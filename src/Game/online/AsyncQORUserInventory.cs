@@ -278,7 +278,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         // A squad change a kill left half sent is finished before the start-up completes, so the menu's roster is
         // the finished one: the copy read after it rebuilds the characters and completes; a backend that does not
         // answer in time leaves the roster as read.
-        if (startingUp && serverInventory != null && HoldForSquadChanges()) return;
+        if (startingUp && serverInventory != null && (HoldForSquadChanges() || (completeBy >= 0 && SquadOutbox.Settling))) return;
         Complete();
     }
 
