@@ -62,6 +62,18 @@ public sealed class DesktopRunner(CommandLine options)
             Console.Error.WriteLine(Prefix(level) + text);
         });
         IDisposable? fileSink = logFile is null ? null : EngineLog.AddSink((level, text) => { lock (logFile) logFile.WriteLine(Prefix(level) + text); });
+        StartupTiming.Mark("log open");
+        // What the services read: the project record takes the platform, the embedded stand-in keeps its database
+        // in the data folder, and the preference stores are written by writer threads (the quit below waits for them).
+        App.Platform = RuntimePlatform.Android;
+        App.IsEditor = false;
+        App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+        App.DataRoot = dataRoot;
+        StoreWriteBehind.Enabled = true;
+        // The services are pointed at while the window opens and the host is made, and the stand-in's start is
+        // what the intro's first answer waits for: begun as soon as the log can tell of it, on a thread of its own
+        // (the reads below keep most cores busy for a while).
+        var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
@@ -71,14 +83,7 @@ public sealed class DesktopRunner(CommandLine options)
         bool hosted = false;
         try
         {
-            App.Platform = RuntimePlatform.Android;
-            App.IsEditor = false;
-            App.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
             SystemUrlOpener.Install();
-            // Before the services: the embedded stand-in keeps its database in the data folder.
-            App.DataRoot = dataRoot;
-            // The preference stores are written by writer threads; the quit below waits for them.
-            StoreWriteBehind.Enabled = true;
 
             var scripted = ScriptedRun.Prepare(options, Console.Error);
             if (scripted is null) return 2;
@@ -86,9 +91,6 @@ public sealed class DesktopRunner(CommandLine options)
             // ends the hold there): they were the largest part of its longest frames. Held back altogether, the
             // collections all came at the hold's end, in one frame.
             if (!options.Headless && scripted.StartScene == GameScenes.Intro) CollectorHold.BeginQuiet();
-            // The services are pointed at while the window opens and the host is made. First and on a thread of
-            // its own: the reads below keep most cores busy for a while.
-            var services = Task.Factory.StartNew(StartServices, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas, type listing and field forms are done on workers before the splash
@@ -98,6 +100,7 @@ public sealed class DesktopRunner(CommandLine options)
             // began are kept: a fresh host would drop them and the intro's frames would decode the atlas again.
             using var host = new EngineHost(backend, new EngineOptions { DataRoot = dataRoot, FixedFrameTime = options.FixedDt, KeepLoadedResources = true });
             hosted = true;
+            StartupTiming.Mark("host made");
             // The start-up's waits follow one another: each ends on time rather than on the next frame of the pace
             // (the host wakes only a window on the wall clock).
             host.WakeForTimedWaits = scripted.StartScene == GameScenes.Intro;
@@ -110,6 +113,7 @@ public sealed class DesktopRunner(CommandLine options)
             scripted.Attach(host);
             // The first frame's requests go to the services: they are pointed at by now.
             if (!services.GetAwaiter().GetResult()) return 1;
+            StartupTiming.Mark("frame loop");
             // Threads' freed native memory goes back to the system, so the resident size follows what is in use.
             using var trim = NativeHeapTrim.Start(TimeSpan.FromSeconds(30));
 
@@ -196,12 +200,14 @@ public sealed class DesktopRunner(CommandLine options)
         {
             // Only the sockets are bound here; the stand-in comes up on a worker while the window opens.
             var services = BackendHost.BeginInProcess();
-            // Waits in the listen queue until the host is up, then pays the first request's costs on both sides
-            // while the window opens, ahead of the intro's requests.
-            HttpWebTransport.WarmUp(services.BaseUrl + ServicePaths.ConnectivityCheck);
             ServiceAddresses.PointAt(services.BaseUrl, services.NtpServer);
             KX_ServerLayer.UseService(services.BaseUrl, services.AppId, services.Secret);
             EngineLog.Info("Stand-in services at " + services.BaseUrl);
+            // Waits in the listen queue until the host is up, then pays the first request's costs on both sides
+            // ahead of the intro's requests. On a worker: the HTTP client's first use loads its types (~0.1 s),
+            // which the frame loop, waiting only for the addresses, no longer waits for.
+            var warmUp = services.BaseUrl + ServicePaths.ConnectivityCheck;
+            _ = Task.Run(() => HttpWebTransport.WarmUp(warmUp));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)

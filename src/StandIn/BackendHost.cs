@@ -206,6 +206,11 @@ public sealed class BackendHost : IAsyncDisposable
         try
         {
             if (inProcessServices is { } running) return running;
+            // The secret's first draw loads the system's crypto library (25-55 ms): on a thread of its own (the pool is
+            // soon full of the game's reads) while the sockets are bound.
+            var dataRoot = Qorvanguard.Engine.App.DataRoot;
+            var drawing = Task.Factory.StartNew(() => NimbrelOptions.InDataFolder(dataRoot), CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
             var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             NtpResponder? responder = null;
             Task<WebApplication>? building = null;
@@ -222,7 +227,7 @@ public sealed class BackendHost : IAsyncDisposable
                     TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 responder = new NtpResponder(TimeProvider.System);
                 responder.Start(0);
-                options = NimbrelOptions.InDataFolder(Qorvanguard.Engine.App.DataRoot);
+                options = drawing.GetAwaiter().GetResult();
             }
             catch
             {

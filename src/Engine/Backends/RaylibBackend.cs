@@ -163,10 +163,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             // A press counts where the window is under the pointer; its release counts wherever it happens.
             bool inside = at.X >= 0f && at.Y >= 0f && at.X < Width && at.Y < Height;
-            while (buttonEvents.Next(out int button, out bool pressed))
+            while (buttonEvents.Next(out int button, out bool pressed, out double time))
             {
                 if (pressed && !inside) continue;
-                if (button == 1) input.AddPointerEvent(pressed, at);
+                if (button == 1) input.AddPointerEvent(pressed, at, time);
                 else if (button == 3) input.AddRightButtonEvent(pressed, at);
             }
         }

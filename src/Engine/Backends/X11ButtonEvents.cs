@@ -54,8 +54,11 @@ sealed unsafe class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>The next button event since the last call: the X button number (1 left, 3 right) and whether it went down.</summary>
-    public bool Next(out int button, out bool pressed)
+    /// <summary>
+    /// The next button event since the last call: the X button number (1 left, 3 right), whether it went down and
+    /// when, in seconds of the X server's millisecond clock.
+    /// </summary>
+    public bool Next(out int button, out bool pressed, out double time)
     {
         while (XPending(display) > 0)
         {
@@ -63,15 +66,20 @@ sealed unsafe class X11ButtonEvents : IDisposable
             var cookie = (XGenericEventCookie*)buffer;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             int type = cookie->EvType;
-            int detail = ((XIRawEvent*)cookie->Data)->Detail;
+            var raw = (XIRawEvent*)cookie->Data;
+            int detail = raw->Detail;
+            // The server's Time is 32 bits of milliseconds.
+            double at = (uint)raw->Time / 1000.0;
             XFreeEventData(display, cookie);
             if (type is not (XI_RawButtonPress or XI_RawButtonRelease)) continue;
             button = detail;
             pressed = type == XI_RawButtonPress;
+            time = at;
             return true;
         }
         button = 0;
         pressed = false;
+        time = double.NaN;
         return false;
     }
 

@@ -16,6 +16,8 @@ public static class Input
     public static bool PointerDown => State.PointerDown;
     public static bool PointerHeld => State.PointerHeld;
     public static bool PointerUp => State.PointerUp;
+    /// <summary>When this frame's release happened on the backend's event clock (seconds), or NaN where it gives none.</summary>
+    public static double PointerUpTime => State.PointerUpTime;
     public static float ScrollDelta => State.ScrollDelta;
     /// <summary>The right mouse button: the fight's special cancel.</summary>
     public static bool RightButtonDown => State.RightDown;

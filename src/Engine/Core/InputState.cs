@@ -15,6 +15,11 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+    /// <summary>
+    /// When this frame's release happened, in seconds of the backend's event clock; NaN where the backend gives no
+    /// times (a held state read once a frame, scripts). Two clicks seen a slow frame apart were still a double click.
+    /// </summary>
+    public double PointerUpTime { get; private set; } = double.NaN;
     public bool RightHeld { get; private set; }
     public bool RightDown { get; private set; }
     public bool RightUp { get; private set; }
@@ -27,6 +32,7 @@ public sealed class InputState
         PointerDown = held && !PointerHeld;
         PointerUp = !held && PointerHeld;
         PointerHeld = held;
+        PointerUpTime = double.NaN;
     }
 
     public void SetRightButton(bool held)
@@ -40,9 +46,9 @@ public sealed class InputState
     /// A press or release of the pointer as it happened, in order, for a backend that sees every one (a press and
     /// its release between two frames would be lost to a held state read once a frame).
     /// </summary>
-    public void AddPointerEvent(bool pressed, Vector2 at) => pointerEvents.Add(pressed, at);
+    public void AddPointerEvent(bool pressed, Vector2 at, double time = double.NaN) => pointerEvents.Add(pressed, at, time);
 
-    public void AddRightButtonEvent(bool pressed, Vector2 at) => rightEvents.Add(pressed, at);
+    public void AddRightButtonEvent(bool pressed, Vector2 at) => rightEvents.Add(pressed, at, double.NaN);
 
     /// <summary>A key pressed and released again since the last frame: down and up in this frame, not held.</summary>
     public void TapKey(Key key)
@@ -66,6 +72,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         PointerDown = PointerUp = false;
+        PointerUpTime = double.NaN;
         RightDown = RightUp = false;
         Array.Clear(keysDown);
         Array.Clear(keysUp);
@@ -82,13 +89,14 @@ public sealed class InputState
     {
         if (pointerEvents.Count > 0)
         {
-            var (held, down, up) = pointerEvents.Take(PointerHeld, out var at);
+            var (held, down, up) = pointerEvents.Take(PointerHeld, out var at, out double upTime);
             PointerHeld = held; PointerDown = down; PointerUp = up;
+            PointerUpTime = up ? upTime : double.NaN;
             PointerPosition = at;
         }
         if (rightEvents.Count > 0)
         {
-            var (held, down, up) = rightEvents.Take(RightHeld, out _);
+            var (held, down, up) = rightEvents.Take(RightHeld, out _, out _);
             RightHeld = held; RightDown = down; RightUp = up;
         }
     }
@@ -99,16 +107,18 @@ public sealed class InputState
         const int Capacity = 64;
         readonly bool[] pressed = new bool[Capacity];
         readonly Vector2[] position = new Vector2[Capacity];
+        readonly double[] time = new double[Capacity];
         int first;
 
         public int Count { get; private set; }
 
-        public void Add(bool press, Vector2 at)
+        public void Add(bool press, Vector2 at, double when)
         {
             if (Count == Capacity) { first = (first + 1) % Capacity; Count--; }
             int i = (first + Count) % Capacity;
             pressed[i] = press;
             position[i] = at;
+            time[i] = when;
             Count++;
         }
 
@@ -123,16 +133,18 @@ public sealed class InputState
         }
 
         /// <summary>This frame's share: a release, a press, or a press and the release after it; repeats are dropped.</summary>
-        public (bool Held, bool Down, bool Up) Take(bool held, out Vector2 at)
+        public (bool Held, bool Down, bool Up) Take(bool held, out Vector2 at, out double upTime)
         {
             at = position[first];
+            upTime = double.NaN;
             // A release while not held, or a press while held, changes nothing.
             while (Count > 0 && PeekPress == held) at = Pop();
             if (Count == 0) return (held, false, false);
-            if (held) { at = Pop(); return (false, false, true); }
+            if (held) { upTime = time[first]; at = Pop(); return (false, false, true); }
             at = Pop();
             while (Count > 0 && PeekPress) Pop();
             if (Count == 0) return (true, true, false);
+            upTime = time[first];
             Pop();
             return (false, true, true);
         }

@@ -54,7 +54,10 @@ public static class Localization
             if (column < texts.Length && texts[column].Length > 0) return texts[column];
             if (texts.Length > 0 && texts[0].Length > 0) return texts[0];
         }
-        if (reported.Add(key)) EngineLog.Warning("Localization: no text for " + key);
+        // Templates built on a worker read texts too: the once-only report is the one thing a lookup changes.
+        bool first;
+        lock (reported) first = reported.Add(key);
+        if (first) EngineLog.Warning("Localization: no text for " + key);
         return key;
     }
 

@@ -182,6 +182,8 @@ public partial class GameManager : GameBehaviour
     IEnumerator InitializeKX()
     {
         StartupProgress.Step = "Starting services";
+        // On a worker meanwhile: the first use of two readers the services' frames below would pay.
+        WorkerOp<bool>.Run(RehearseServiceReads);
         yield return new WaitSeconds(0.1f);
         // The services start a few a frame: together they made one frame of 50-95 ms, beside the intro loader's.
         KXInternetConnection.StartInternetMonitoring();
@@ -208,6 +210,18 @@ public partial class GameManager : GameBehaviour
         isPricingAndGameBalancingReady = true;
     }
 
+    /// <summary>
+    /// The first reads of the ad configuration and of the device-id record spent 20-30 and 10-40 ms of the services'
+    /// frames on the reader's first use of their types: the same reads on a worker meanwhile pay it, their results
+    /// dropped (the built-in configuration; a made-up record, not the preference store).
+    /// </summary>
+    internal static bool RehearseServiceReads()
+    {
+        var ads = AdMediationConfig.CreateInstance(
+            Resources.Load<TextAsset>(Config.PluginDataFiles.BuiltInFolder + Path.GetFileNameWithoutExtension(AdMediationConfig.FILE_NAME))?.Text);
+        return KXAEvent.RehearseDeviceIdRecord() && ads is not null;
+    }
+
     public static void RefreshOnlineLocalizationData() => LocalizationSetup.Refresh();
 
     public static void SetLanguage(string language) => LocalizationSetup.SetLanguage(language);
@@ -226,7 +240,9 @@ public partial class GameManager : GameBehaviour
         yield return new WaitUntil(() => isPricingAndGameBalancingReady);
         StartupProgress.Step = "Checking for updates";
         yield return new WaitUntil(() => GameForceUpdate.instance is not { } u || !u || u.GameUpdateCheckCompleted);
+        StartupTiming.Mark("data loaders");
         yield return StartRoutine(nameof(DelayedLoadData));
+        StartupTiming.Mark("data loaded");
         StartupProgress.Value = 0.1f;
         StartupProgress.Step = "Loading the profile";
         var hub = new PlayerSaveData();

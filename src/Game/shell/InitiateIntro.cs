@@ -59,6 +59,7 @@ public sealed class InitiateIntro : GameBehaviour
         GameBalancingPlugin.Initialize(App.SystemLanguage, false, () =>
         {
             isBalancingInitialized = true;
+            StartupTiming.Mark("game variables in");
             Debug.Log("InitiateIntro >> isBalancingInitialized :True");
         }, false);
         waitTimeInSec = 0f;
@@ -76,6 +77,7 @@ public sealed class InitiateIntro : GameBehaviour
         }
         StartupProgress.Value = 0.05f;
         StartupProgress.Step = "Store catalogue";
+        StartupTiming.Mark("catalogue asked");
         yield return StartRoutine(nameof(LoadPriceOnline));
         Debug.Log("InitiateIntro >> ****** NextScene ");
         StartupTiming.Mark("intro done");
@@ -93,14 +95,15 @@ public sealed class InitiateIntro : GameBehaviour
         PricingPlugin.Instance.RefreshPricingItems(() =>
         {
             isPricingToolInitialized = true;
+            StartupTiming.Mark("catalogue in");
             Debug.Log("InitiateIntro >> LoadPriceOnline >> isPricingToolInitialized :True");
         }, CatalogueTimeoutSeconds);
         bool prebuilding = true;
         while (!isPricingToolInitialized)
         {
             yield return Poll;
-            // The catalogue's steps wait on the clock: the intro loader's templates are built meanwhile, one a poll.
-            if (prebuilding && !isPricingToolInitialized) prebuilding = UIManager.PrebuildIntroTemplate();
+            // The catalogue's steps wait on the clock: the intro loader's templates are built meanwhile, on a worker.
+            if (prebuilding && !isPricingToolInitialized) prebuilding = UIManager.PrebuildIntroTemplates();
         }
         GameManager.virtualItems = PricingTool.Instance.GetItems();
         Debug.Log("InitiateIntro >> LoadPriceOnline >>  virtualItems.Count =" + (GameManager.virtualItems?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));

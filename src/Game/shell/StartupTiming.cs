@@ -56,6 +56,14 @@ public static class StartupTiming
         }
     }
 
+    /// <summary>A mark for a step that recurs later in the run (a scene asked for again after a fight): its first time only.</summary>
+    public static void MarkOnce(string what)
+    {
+        foreach (var (w, _) in Marks)
+            if (w == what) return;
+        Mark(what);
+    }
+
     // Frame lengths in milliseconds from the first frame until HOME, bounded for a run that never gets there.
     const int MaxFrames = 3000;
     static readonly List<double> frames = [];

@@ -54,6 +54,34 @@ public sealed class FightTouchInputTests : FightInPlayTest
         Assert.Equal(PanelGameInput.InputState.NONE, Panel.inputState);
     }
 
+    /// <summary>
+    /// At a few frames a second the two clicks of a double click reach the game a whole frame apart (a third of a
+    /// second at the longest frame, more than the double-tap time): their own times decide, not the frames'.
+    /// </summary>
+    [Theory]
+    [InlineData(0.12, false, Attack.FINISHER)]
+    [InlineData(0.12, true, Attack.FINISHER)]
+    [InlineData(0.26, true, Attack.FINISHER)]
+    [InlineData(0.30, false, Attack.FAST)]
+    [InlineData(0.60, true, Attack.FAST)]
+    public void Two_clicks_at_a_slow_frame_are_told_apart_by_their_own_times(double gap, bool acrossFrames, Attack second)
+    {
+        Frame();
+        var at = Panel.inputObjects.First(m => m.Collider && ReferenceEquals(m.Enemy, Enemies[0])).Position;
+        const double first = 500.0;
+        void Click(InputState s, double t) { s.AddPointerEvent(true, at, t - 0.05); s.AddPointerEvent(false, at, t); }
+        if (acrossFrames)
+        {
+            Backend.Enqueue(s => Click(s, first));
+            Backend.Enqueue(s => Click(s, first + gap));
+        }
+        else Backend.Enqueue(s => { Click(s, first); Click(s, first + gap); });
+        // The foe holds still: only the frames' length is under test, not where he went meanwhile.
+        Time.TimeScale = 0f;
+        for (int i = 0; i < 3; i++) Host.Step(1f / 3f);
+        Assert.Equal([Attack.FAST, second], Attacks.Select(a => a.Attack));
+    }
+
     [Fact]
     public void A_single_tap_on_the_ground_moves_the_fighter_and_a_double_tap_there_does_nothing()
     {

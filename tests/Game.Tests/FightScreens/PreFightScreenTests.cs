@@ -184,6 +184,12 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal((Name(ePlayerCharacter.Hathra), "You"), (Info.labelPlayerChar!.Text, Info.labelPlayer!.Text));
         Assert.Equal((Name(ePlayerCharacter.Korvath), "Rival Ruddock"), (Info.labelEnemyChar!.Text, Info.labelEnemy!.Text));
         Assert.Equal(PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)), Info.spriteEnemy!.SpriteName);
+        // Another squad card tapped: the player's face is the fighter who will fight, as the card beside it says.
+        UIEvents.Send(Info.GetSquadObject(ePlayerCharacter.Korvath)!.GameObject, UIEvents.Click);
+        Frame();
+        Assert.Equal(ePlayerCharacter.Korvath, Info.ShownCharacter);
+        Assert.Equal((Name(ePlayerCharacter.Korvath), PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath))),
+            (Info.labelPlayerChar.Text, Info.spritePlayer!.SpriteName));
         // Neither side has a downloaded picture: both show their default faces.
         Assert.Equal((false, true, false, true), (Info.texturePlayer!.GameObject.ActiveSelf, Info.texturePlayerDefault!.GameObject.ActiveSelf,
             Info.textureEnemy!.GameObject.ActiveSelf, Info.textureEnemyDefault!.GameObject.ActiveSelf));

@@ -68,6 +68,8 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
             listening = true;
         }
         if (player?.HasJoinedClan != true) ChangeFilter(Filters.Type_Open);
+        // A member keeps the filter he had: the button must still name it (the layout leaves it blank).
+        else SetLabel(LabelKey(_filter));
         StateSound("Popup");
         base.EnableMenu();
         RefreshFilter();
@@ -94,6 +96,7 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
     public void ChangeFilter(Filters filter)
     {
         _filter = filter;
+        SetLabel(LabelKey(filter));
         var settings = AsyncGameManager.GetInstance?.clancreateSettings;
         void Clear(int? limit)
         {
@@ -104,31 +107,26 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
         switch (filter)
         {
             case Filters.Name:
-                SetLabel("k_AL_SORT_NAME");
                 Clear(settings?.clanNamesetting.maximumCharacters);
                 if (inputSearch is not null) inputSearch.Validation = UIInputValidation.None;
                 objSearch?.SetActive(true);
                 break;
             case Filters.Tag:
-                SetLabel("k_AL_SORT_TAG");
                 Clear(settings?.clanTagsetting.maximumCharacters);
                 if (inputSearch is not null) inputSearch.Validation = UIInputValidation.None;
                 objSearch?.SetActive(true);
                 break;
             case Filters.MembersCount:
-                SetLabel("k_AL_SORT_MEMBERS");
                 Clear(null);
                 if (inputSearch is not null) inputSearch.Validation = UIInputValidation.Integer;
                 objSearch?.SetActive(true);
                 break;
             case Filters.Type_Open:
-                SetLabel("k_AL_SORT_OPEN");
                 Clear(null);
                 objSearch?.SetActive(false);
                 SearchClans(true);
                 break;
             case Filters.Type_Closed:
-                SetLabel("k_AL_SORT_CLOSED");
                 Clear(null);
                 objSearch?.SetActive(false);
                 SearchClans(true);
@@ -140,10 +138,20 @@ public sealed class PanelMenuAllianceClanSearch : PanelMenuAllianceBase
         }
     }
 
-    void SetLabel(string key)
+    void SetLabel(string? key)
     {
-        if (labelFilter is not null) labelFilter.Text = LocalizedText.Get(key);
+        if (labelFilter is not null && key is not null) labelFilter.Text = LocalizedText.Get(key);
     }
+
+    static string? LabelKey(Filters f) => f switch
+    {
+        Filters.Name => "k_AL_SORT_NAME",
+        Filters.Tag => "k_AL_SORT_TAG",
+        Filters.MembersCount => "k_AL_SORT_MEMBERS",
+        Filters.Type_Open => "k_AL_SORT_OPEN",
+        Filters.Type_Closed => "k_AL_SORT_CLOSED",
+        _ => null,
+    };
 
     public static Filters NextFilter(Filters f) => f switch
     {

@@ -26,6 +26,17 @@ public class KXAEvent : KXAEventBase
 
     public string? ToJsonString() => KXJsonHelper.Serialize(this);
 
+    /// <summary>
+    /// The device-id report's reads and writes without the preference store: its first run spent 10-40 ms of a
+    /// frame on the first use of the map's reader, writer and packer, which a run of this on a worker pays.
+    /// </summary>
+    internal static bool RehearseDeviceIdRecord()
+    {
+        var map = new SortedDictionary<int, string?> { [1] = "0" };
+        var read = KXJsonHelper.Serialize(map).CompressToString().DecompressToString().DeserializeToJson<SortedDictionary<int, string?>>();
+        return read is { Count: 1 } && MaskedJson(read) is not null;
+    }
+
     public static SortedDictionary<int, string?>? GetDeviceIdsFromPref()
     {
         SortedDictionary<int, string?>? map = null;

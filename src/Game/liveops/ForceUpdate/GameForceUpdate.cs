@@ -115,6 +115,7 @@ public sealed class GameForceUpdate : GameBehaviour
             return;
         }
         GameUpdateCheckCompleted = true;
+        StartupTiming.MarkOnce("update check done");
     }
 
     public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup)

@@ -46,6 +46,7 @@ public partial class UIManager
     {
         RequestedScene = scene;
         EngineLog.Info("UIManager >> LoadLevel " + scene);
+        if (scene == GameScenes.Menu) StartupTiming.MarkOnce("Menu requested");
         OnLoadLevelEvent?.Invoke(scene);
         if (Instance is { } ui && ui.IsActiveAndEnabled) ui.BeginLoadLevel(scene);
         else
@@ -130,38 +131,42 @@ public partial class UIManager
         IntroLoad = true;
     }
 
-    // How many of the intro's templates the intro's catalogue wait has built so far.
-    static int introTemplatesBuilt;
+    // The intro's templates being built, or built, on a worker during the catalogue's wait; null before it starts.
+    static WorkerOp<int>? introTemplates;
+    static string[] introTemplatePaths = [];
 
     /// <summary>
-    /// Builds the next of the intro loader's panel templates and keeps it until the loader has made its panels;
-    /// false once all are built; none while the layouts' warm-up still reads the atlas. The bootstrap calls it
-    /// while it waits on the catalogue's timed steps, so the loader's frame only copies them (the splash's template
-    /// alone took most of that frame).
+    /// Starts building the intro loader's panel templates on a worker and keeps them until the loader has made its
+    /// panels, so the loader's frames only copy them; false once started; not while the layouts' warm-up still
+    /// reads the atlas (a build would wait for it). Built on the frame thread, the splash's template alone took
+    /// 40-140 ms of a poll frame beside the warm-up's workers, for 8 ms of work. Templates are never in a scene, so
+    /// nothing the frames touch changes meanwhile; a loader frame that comes first builds its own copy, as before.
+    /// Without a wall clock the build runs at once, as every worker job does.
     /// </summary>
-    public static bool PrebuildIntroTemplate()
+    public static bool PrebuildIntroTemplates()
     {
-        // A template built now would wait in this frame for the atlas the warm-up is decoding. The warm-up's field
-        // forms may still be in the making: the build makes the few it needs itself, one poll frame at a time,
-        // where a late warm-up had left all three templates to the loader's frame (a third of a second under load).
+        if (introTemplates is not null) return false;
         if (UILayout.AtlasWarmUpRunning) return true;
-        // A poll frame already full (an answer's work taken in it) leaves the template to the next poll.
-        if (!FrameClock.Fits(0, FrameWorkShareMs)) return true;
-        while (introTemplatesBuilt < IntroPanels.Count)
-            if (Templates[(int)IntroPanels[introTemplatesBuilt++]] is { } path)
-            {
-                Resources.Keep(path);
-                Resources.Load<GameObject>(path);
-                break;
-            }
-        return introTemplatesBuilt < IntroPanels.Count;
+        // The builds read texts: the table's first read loads it and relocalises live labels, so it happens here.
+        _ = Localization.Languages;
+        var paths = introTemplatePaths = [.. IntroPanels.Select(id => Templates[(int)id]).OfType<string>()];
+        foreach (var path in paths) Resources.Keep(path);
+        introTemplates = WorkerOp<int>.Run(() =>
+        {
+            foreach (var path in paths) Resources.Load<GameObject>(path);
+            return paths.Length;
+        });
+        return false;
     }
+
+    /// <summary>The intro's templates built ahead, once their worker is done (tests).</summary>
+    internal static WorkerOp<int>? IntroTemplatesAhead => introTemplates;
 
     static void ReleaseIntroTemplates()
     {
-        foreach (var id in IntroPanels.Take(introTemplatesBuilt))
-            if (Templates[(int)id] is { } path) Resources.Release(path);
-        introTemplatesBuilt = 0;
+        foreach (var path in introTemplatePaths) Resources.Release(path);
+        introTemplatePaths = [];
+        introTemplates = null;
     }
 
     IEnumerator DelayedLoadIntro()

@@ -463,6 +463,8 @@ public sealed class PanelGameInfo : PanelBase
         if (spriteFightButton is not null) spriteFightButton.Color = usable ? new Color(62, 142, 78) : new Color(90, 90, 90);
         if (labelFight is not null) labelFight.Color = tint;
         if (labelCharacterName is not null) labelCharacterName.Text = (stat is null ? character.ToString() : LocalizedText.Get(stat.Name)).ToUpperInvariant();
+        // The versus faces were drawn for the fighter the screen opened with; a tapped card changes who fights.
+        if (mode is eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT) Face(spritePlayer, labelPlayerChar, character);
         int level = owned?.Level ?? mode switch
         {
             eGameMode.ALLEGIANCE_EVENT => ObjectManager.AllegianceLevel(ObjectManager.EventSelectedGroup, 0),

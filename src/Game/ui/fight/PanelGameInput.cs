@@ -38,6 +38,8 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
     public UnitController? tutorialTarget;
     public Vector2 inputPos, inputPosPrev;
     public float inputTime;
+    /// <summary>The last single tap's release on the input's event clock; NaN where it gave no time.</summary>
+    public double inputEventTime = double.NaN;
     public float inputSwipeDist, inputTapDist, inputDistRadius, inputTimeDouble, inputSwipeOffset;
     public InputState inputState;
     public readonly List<PanelGameInputObject> inputObjects = new(INIT_INPUT);
@@ -188,17 +190,17 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         var pos = Input.PointerPosition;
         // A quick click brings its press and its release in one frame.
         if (Input.PointerDown && !FightHud.Captures(pos)) ActivateInput(true, pos);
-        if (Input.PointerUp) ActivateInput(false, pos);
+        if (Input.PointerUp) ActivateInput(false, pos, Input.PointerUpTime);
         if (aiming || spinAiming) UpdateSpecialAim(pos);
     }
 
     /// <summary>One press (active) or release at a screen point; the entry for the mouse, scripts and the bot.</summary>
-    public void ActivateInput(bool active, Vector2 pos)
+    public void ActivateInput(bool active, Vector2 pos, double eventTime = double.NaN)
     {
         switch (inputState, active)
         {
             case (InputState.NONE, true): AttemptBeginInput(pos); break;
-            case (InputState.ACTIVE, false): AttemptEndInput(pos, Time.UnscaledTime); break;
+            case (InputState.ACTIVE, false): AttemptEndInput(pos, Time.UnscaledTime, eventTime); break;
             case (InputState.INACTIVE, false): inputState = InputState.NONE; break;
         }
     }
@@ -215,7 +217,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         }
     }
 
-    public void AttemptEndInput(Vector2 pos, float now)
+    public void AttemptEndInput(Vector2 pos, float now, double eventTime = double.NaN)
     {
         if (inputSpecialActive)
         {
@@ -226,15 +228,23 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         else
         {
             float d2 = Vector2.DistanceSquared(inputPos, pos);
-            if (d2 < inputSwipeDist * inputSwipeDist) AttemptActivateInputTap(pos, TapType(pos, now), now);
-            else AttemptActivateInputSwipe(pos, d2, now);
+            if (d2 < inputSwipeDist * inputSwipeDist) AttemptActivateInputTap(pos, TapType(pos, now, eventTime), now, eventTime);
+            else AttemptActivateInputSwipe(pos, d2, now, eventTime);
         }
         inputPosPrev = pos;
     }
 
-    InputType TapType(Vector2 pos, float now) =>
-        now - inputTime < inputTimeDouble && Vector2.DistanceSquared(inputPosPrev, pos) <= inputTapDist * inputTapDist
+    /// <summary>
+    /// The gap between two taps is taken from the clicks' own times where the input gives them: at a slow frame two
+    /// quick clicks reach the game a whole frame apart, which would never be a double tap.
+    /// </summary>
+    InputType TapType(Vector2 pos, float now, double eventTime)
+    {
+        bool timed = !double.IsNaN(eventTime) && !double.IsNaN(inputEventTime);
+        double gap = timed ? eventTime - inputEventTime : now - inputTime;
+        return gap >= 0.0 && gap < inputTimeDouble && Vector2.DistanceSquared(inputPosPrev, pos) <= inputTapDist * inputTapDist
             ? InputType.TAP_DOUBLE : InputType.TAP_SINGLE;
+    }
 
     public static Attack GetInputAttack(InputType type) => type switch
     {
@@ -243,7 +253,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         _ => Attack.FAST,
     };
 
-    public void AttemptActivateInputTap(Vector2 pos, InputType tapType, float now)
+    public void AttemptActivateInputTap(Vector2 pos, InputType tapType, float now, double eventTime = double.NaN)
     {
         if (tutorialInput == InputType.NONE || tutorialInput == tapType)
         {
@@ -260,14 +270,16 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         }
         inputState = InputState.NONE;
         inputTime = tapType == InputType.TAP_SINGLE ? now : 0f;
+        inputEventTime = tapType == InputType.TAP_SINGLE ? eventTime : double.NaN;
     }
 
-    public void AttemptActivateInputSwipe(Vector2 pos, float d2, float now)
+    public void AttemptActivateInputSwipe(Vector2 pos, float d2, float now, double eventTime = double.NaN)
     {
         if (tutorialInput is InputType.TAP_SINGLE or InputType.TAP_DOUBLE or InputType.INVALID)
         {
             inputState = InputState.NONE;
             inputTime = 0f;
+            inputEventTime = double.NaN;
             return;
         }
         KXA.UserSwipeCount++;
@@ -286,14 +298,15 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         bool retry = target is EnemyUnitController e && e.GetInputRetry(Attack.DIFFUSE);
         if ((target is null || retry) && d2 < inputTapDist * inputTapDist)
         {
-            if (tutorialInput == InputType.SWIPE) { inputState = InputState.NONE; inputTime = 0f; return; }
-            AttemptActivateInputTap(pos, TapType(pos, now), now);
+            if (tutorialInput == InputType.SWIPE) { inputState = InputState.NONE; inputTime = 0f; inputEventTime = double.NaN; return; }
+            AttemptActivateInputTap(pos, TapType(pos, now, eventTime), now, eventTime);
             return;
         }
         if (target is not null && (tutorialInput == InputType.NONE || ReferenceEquals(target, tutorialTarget)))
             PlayerUnitController.AttemptAttack(target, Attack.DIFFUSE);
         inputState = InputState.NONE;
         inputTime = 0f;
+        inputEventTime = double.NaN;
         trailFrom = s;
         trailTo = pos;
         trailTime = now;
@@ -498,6 +511,7 @@ public sealed class PanelGameInput : GameBehaviour, IFightTouch
         if (!raised) HideIndicator();
         inputState = InputState.NONE;
         inputTime = 0f;
+        inputEventTime = double.NaN;
     }
 
     // ---- markers ----

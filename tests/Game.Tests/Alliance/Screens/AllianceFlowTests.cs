@@ -233,6 +233,15 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         // The clan hears of it: the other members' clients read the clan again on this line.
         RunUntilReal(() => Server.Nimbrel.Database.RunAsync(tx => tx.Scalar("SELECT COUNT(*) FROM clan_activities WHERE clan_id = @p0 AND type = 'CLAN_INFO_UPDATED'", clan.id))
             .GetAwaiter().GetResult() is long n && n == 1, 15, "the info-updated line");
+
+        // A member's first search from HOME names its filter on the filter button, and a tap moves it on.
+        Screen.panelHome.OnButton_Search();
+        Frames(3);
+        var search = Screen.panelPopupSearch!;
+        Assert.True(search.Active);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_SORT_NAME"), search.labelFilter!.Text);
+        search.OnButton_Filter();
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_SORT_TAG"), search.labelFilter.Text);
     }
 
     [Fact]
