@@ -148,6 +148,42 @@ public sealed class InstantiateTests : EngineTest
     }
 
     [Fact]
+    public void A_copy_made_while_another_is_made_or_wakes_and_copies_one_after_another_each_map_to_their_own_tree()
+    {
+        var (enemy, _, _, outside) = BuildEnemy();
+        var spawner = GameObject.CreateTemplate("Spawner");
+        var mark = GameObject.CreateTemplate("Mark");
+        mark.Transform.SetParent(spawner.Transform);
+        var template = spawner.AddComponent<Spawner>();
+        (template.Target, template.Self) = (mark, spawner);
+        try
+        {
+            (Spawner.OnMake, Spawner.OnWake) = (enemy, enemy);
+            var copy = EngineObject.Instantiate(spawner);
+            (Spawner.OnMake, Spawner.OnWake) = (null, null);
+            var s = copy.GetComponent<Spawner>()!;
+            Assert.Same(copy.Transform.Find("Mark")!.GameObject, s.Target);
+            Assert.Same(copy, s.Self);
+            Assert.Same(copy, GameObject.Find("Spawner"));
+            foreach (var inner in new[] { s.Made!, s.Woken! })
+            {
+                var h = inner.GetComponent<Holder>()!;
+                var gun = inner.Transform.Find("Gun")!.GameObject;
+                Assert.Same(gun, h.Target);
+                Assert.Same(gun, h.Gear.Weapon);
+                Assert.Equal([inner, outside], h.Slots);
+            }
+            Assert.NotSame(s.Made, s.Woken);
+
+            // Copies one after another keep nothing of the last one's tree.
+            var again = EngineObject.Instantiate(enemy).GetComponent<Holder>()!;
+            Assert.Same(again.GameObject.Transform.Find("Gun")!.GameObject, again.Target);
+            Assert.Equal([again.GameObject, outside], again.Slots);
+        }
+        finally { (Spawner.OnMake, Spawner.OnWake) = (null, null); }
+    }
+
+    [Fact]
     public void CopyOfAComponent_ReturnsTheCopiedComponent()
     {
         var (_, h, _, _) = BuildEnemy();

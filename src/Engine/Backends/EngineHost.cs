@@ -94,6 +94,7 @@ public sealed class EngineHost : IDisposable
     void Step(float dt, double? realClock)
     {
         FrameClock.BeginFrame();
+        YoungCollection.BeginFrame();
         FrameTrace.Enter(FrameTrace.Part.Posts);
         dt = MathF.Max(0f, dt);
         Time.frameCount++;

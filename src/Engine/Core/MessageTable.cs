@@ -31,8 +31,8 @@ internal static class MessageTable
         var found = new List<MethodInfo>();
         for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
         {
-            foreach (var m in cur.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == n && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
+            foreach (var m in DeclaredMethods.Named(cur, n))
+                if (m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
                     found.Add(m);
         }
         return found.Select(m => Compile(t, m)).ToArray();

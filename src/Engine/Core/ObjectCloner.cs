@@ -20,27 +20,63 @@ internal static class ObjectCloner
     // instead of growing them step by step, which made most of a large screen's copying time.
     static readonly ConditionalWeakTable<GameObject, StrongBox<(int Objects, int Components)>> Sizes = new();
 
+    // One copy's working tables, kept for the next copy on the thread: made anew for each copy they were a fifth
+    // of what building the menu's screens allocated. A copy begun inside another (a component's constructor
+    // cloning) finds none kept and makes its own.
+    sealed class Tables
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Copies = [];
+        public readonly List<GameObject> Made = [];
+
+        public void Clear()
+        {
+            Map.Clear();
+            Copies.Clear();
+            Made.Clear();
+        }
+    }
+
+    // Tables that grew past this are dropped after their copy rather than kept.
+    const int KeptTableEntries = 1 << 15;
+
+    [ThreadStatic] static Tables? kept;
+
     public static GameObject Clone(GameObject source, Transform? parent, Component? find, out Component? mapped)
     {
         var size = Sizes.TryGetValue(source, out var known) ? known.Value : (Objects: 0, Components: 0);
-        var map = new Dictionary<object, object>(2 * size.Objects + size.Components, ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component From, Component To)>(size.Components);
-        var made = new List<GameObject>(size.Objects);
-        var root = CopyTree(source, map, copies, made);
-        if (known is null) Sizes.AddOrUpdate(source, new StrongBox<(int, int)>((made.Count, copies.Count)));
-        else known.Value = (made.Count, copies.Count);
-        foreach (var (from, to) in copies) CopyFields(from, to, map);
-        mapped = find is null ? null : (Component)map[find];
-
-        // Enter the world: register, parent, then run the created and enabled moments as on activation. The copies
-        // are listed parents before children, in the order a walk of the tree gives.
-        foreach (var go in made) World.Register(go);
-        foreach (var go in made) go.activeInHierarchy = false;
-        if (parent is not null)
+        var tables = kept ?? new Tables();
+        kept = null;
+        var (map, copies, made) = (tables.Map, tables.Copies, tables.Made);
+        map.EnsureCapacity(2 * size.Objects + size.Components);
+        copies.EnsureCapacity(size.Components);
+        made.EnsureCapacity(size.Objects);
+        GameObject root;
+        try
         {
-            root.Transform.SetParentRaw(parent);
-            if (parent.GameObject.scene is { } s)
-                foreach (var go in made) go.scene = s;
+            root = CopyTree(source, map, copies, made);
+            if (known is null) Sizes.AddOrUpdate(source, new StrongBox<(int, int)>((made.Count, copies.Count)));
+            else known.Value = (made.Count, copies.Count);
+            foreach (var (from, to) in copies) CopyFields(from, to, map);
+            mapped = find is null ? null : (Component)map[find];
+
+            // Enter the world: register, parent, then run the created and enabled moments as on activation. The
+            // copies are listed parents before children, in the order a walk of the tree gives.
+            foreach (var go in made) World.Register(go);
+            foreach (var go in made) go.activeInHierarchy = false;
+            if (parent is not null)
+            {
+                root.Transform.SetParentRaw(parent);
+                if (parent.GameObject.scene is { } s)
+                    foreach (var go in made) go.scene = s;
+            }
+        }
+        finally
+        {
+            // Handed back before activation, whose components may clone again.
+            bool small = map.Count <= KeptTableEntries;
+            tables.Clear();
+            if (small) kept = tables;
         }
         bool parentActive = parent is null || parent.GameObject.activeInHierarchy;
         Activation.Refresh(root, root.activeSelf && parentActive);

@@ -16,8 +16,6 @@ public static class UIEvents
         DragOver = "OnDragOver", DragOut = "OnDragOut", Drop = "OnDrop", Scroll = "OnScroll", Select = "OnSelect",
         Submit = "OnSubmit";
 
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
     sealed class Handlers<T>
     {
         public static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
@@ -47,17 +45,21 @@ public static class UIEvents
         return any;
     }
 
+    // Every layout binding asks this; walking a type's methods each time made a start-up's reflection garbage.
+    static readonly ConcurrentDictionary<(Type, string), bool> handlerKnown = new();
+
     /// <summary>Whether a component type has an operation of that name taking no argument or one.</summary>
-    public static bool HasHandler(Type type, string name) => Find(type, name, null) is not null || FindAnyOneArg(type, name) is not null;
+    public static bool HasHandler(Type type, string name) =>
+        handlerKnown.GetOrAdd((type, name), static k => Find(k.Item1, k.Item2, null) is not null || FindAnyOneArg(k.Item1, k.Item2) is not null);
 
     static bool Live(GameObject? go) => go is not null && !go.IsDestroyed && go.activeInHierarchy;
 
     static MethodInfo? Find(Type type, string name, Type? arg)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            foreach (var m in DeclaredMethods.Named(t, name))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
+                if (m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
                 var ps = m.GetParameters();
                 if (arg is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(arg)) return m;
             }
@@ -67,8 +69,8 @@ public static class UIEvents
     static MethodInfo? FindAnyOneArg(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == 1 && !m.IsGenericMethodDefinition) return m;
+            foreach (var m in DeclaredMethods.Named(t, name))
+                if (m.GetParameters().Length == 1 && !m.IsGenericMethodDefinition) return m;
         return null;
     }
 

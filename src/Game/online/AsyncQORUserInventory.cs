@@ -118,14 +118,16 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         if (FacadeUp && userInventory is { } bridge)
         {
             creditsInFlight[name] = creditsInFlight.GetValueOrDefault(name) + 1;
-            bridge.TransferItemGlobalToUserInventory(name, count, tag);
+            using (SquadOutbox.Sending(SquadOutbox.Acquire, name, count)) bridge.TransferItemGlobalToUserInventory(name, count, tag);
         }
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.CreditInventoryItem(record, count, null);
     }
 
     void UpdateUserInventory(PlayerCharacterData record, int debitedCards)
     {
-        if (FacadeUp) userInventory?.DebitUserInventory(PlayerData.InventoryName(record.CharID), debitedCards);
+        if (FacadeUp)
+            using (SquadOutbox.Sending(SquadOutbox.Debit, PlayerData.InventoryName(record.CharID), debitedCards))
+                userInventory?.DebitUserInventory(PlayerData.InventoryName(record.CharID), debitedCards);
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.DebitInventoryItem(record, debitedCards, null);
     }
 
@@ -139,7 +141,16 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     {
         if (Write is { } write) { write(record); return; }
         var packed = record.Pack();
-        if (FacadeUp && !string.IsNullOrEmpty(packed)) userInventory?.UpdateUserItem(PlayerData.InventoryName(record.CharID), packed);
+        if (FacadeUp && !string.IsNullOrEmpty(packed))
+        {
+            var name = PlayerData.InventoryName(record.CharID);
+            using var level = SquadOutbox.SendingLevel(record);
+            userInventory?.UpdateUserItem(name, packed);
+            // Nothing to send: the backend holds this record already.
+            if (!level.Taken && KX_AsyncMultiplayer.Instance?.UserInv?.GetItem(name) is { } held
+                && held.attributes.TryGetValue(AsyncUserInventory.ITEMCUSTOMDATA, out var stored) && stored == packed)
+                SquadOutbox.LevelHeld(record);
+        }
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.UpdateInventoryItem(record, null);
     }
 
@@ -187,6 +198,11 @@ public sealed class AsyncQORUserInventory : GameBehaviour
 
     protected override void Update()
     {
+        if (completeBy >= 0 && (!StartingUp || (!SquadOutbox.Settling && !KX_AsyncMultiplayer.IsBusy) || Time.RealtimeSinceStartupAsDouble >= completeBy))
+        {
+            completeBy = -1;
+            if (StartingUp) Complete();
+        }
         if (!reconcilePending || KX_AsyncMultiplayer.IsBusy) return;
         reconcilePending = false;
         if (FacadeUp && !StartingUp) KX_AsyncMultiplayer.Instance?.LoadUserInventory(null);
@@ -240,6 +256,9 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                         record = player.GetCharacter((ePlayerCharacter)id);
                         // A copy taken while a credit is on its way is older than the local count.
                         if (record != null) record = player.SetCharacterCount((ePlayerCharacter)id, creditsInFlight.ContainsKey(item.name) ? Math.Max(record.CardCount, quantity) : quantity);
+                        // A fighter the account holds that this run never made (a trade a later start finished):
+                        // made as the start-up makes them, without a second credit.
+                        else if (quantity > 0 && (record = player.AddCharacter((ePlayerCharacter)id, quantity, true, null)) != null) player.RefreshAvgCombatRating();
                     }
                     if (record != null && item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data))
                         LoadStats(record, data, item.name);
@@ -256,7 +275,24 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                 if (FacadeUp) EndLocalProfile(player);
             }
         }
+        // A squad change a kill left half sent is finished before the start-up completes, so the menu's roster is
+        // the finished one: the copy read after it rebuilds the characters and completes; a backend that does not
+        // answer in time leaves the roster as read.
+        if (startingUp && serverInventory != null && (HoldForSquadChanges() || (completeBy >= 0 && SquadOutbox.Settling))) return;
         Complete();
+    }
+
+    const double SquadChangesWait = 5;
+    bool squadChangesTried;
+    double completeBy = -1;
+
+    bool HoldForSquadChanges()
+    {
+        if (squadChangesTried || !FacadeUp || GameManager.IsLocalProfile) return false;
+        squadChangesTried = true;
+        if (!SquadOutbox.Settle(KX_AsyncMultiplayer.UserName)) return false;
+        completeBy = Time.RealtimeSinceStartupAsDouble + SquadChangesWait;
+        return true;
     }
 
     /// <summary>
@@ -313,6 +349,8 @@ public sealed class AsyncQORUserInventory : GameBehaviour
         if (!string.IsNullOrEmpty(DeviceInfoManager.GetAdvertiserId())) FacebookController.Instance.LogIDFAEvent();
         FacebookController.Instance.LogDeviceIDEvent();
         EngineLog.Info("Initialization complete on the account, characters " + player.GetAllCharacters.Count);
+        // With the characters read: the squad changes a kill left half sent are finished.
+        if (FacadeUp && !GameManager.IsLocalProfile) SquadOutbox.Settle(KX_AsyncMultiplayer.UserName);
     }
 
     internal static void ResetForTests()

@@ -114,6 +114,23 @@ public sealed partial class KX_AsyncMultiplayer
         KX_ServerLayer.NB_userInventory?.DebitItem(item.GetGuid, item.quantity, tag);
     }
 
+    /// <summary>
+    /// A card change written down before it left, sent again by a later start under its id ("debit" or "acquire"):
+    /// the held count is not checked here, since the backend answers a change it applied before as applied and
+    /// refuses a debit of cards no longer held. False when nothing was sent.
+    /// </summary>
+    public bool SendCardChange(string verb, string? itemName, int units, string changeId)
+    {
+        if (!IsLoginCreated || !PlayerPresent || units < 1 || units > MaxAcquireUnits || itemName?.StartsWith(CharacterItemPrefix, StringComparison.Ordinal) != true) return false;
+        if (KX_GlobalInventory.CreateItem(itemName, units, null) is not { IsValid: true } item || item.GetGuid == Guid.Empty || !InitialCheck(null, false)) return false;
+        EnsureBackendInventories();
+        if (KX_ServerLayer.NB_userInventory is not { } inventory) return false;
+        using var id = Backend.InventoryChangeIds.Next(changeId);
+        if (verb == "debit") inventory.DebitItem(item.GetGuid, units, null);
+        else inventory.AcquireItem(item.GetGuid, units, null);
+        return id.Taken;
+    }
+
     public void UpdateUserInventoryItem(KX_Item? item, Dictionary<string, string>? attribs, string? tag)
     {
         if (!IsLoginCreated || !PlayerPresent || item == null) return;

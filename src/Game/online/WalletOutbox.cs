@@ -22,9 +22,10 @@ public static class WalletOutbox
     /// <summary>
     /// One change: the account, the currency and a signed amount (a credit above 0, a debit below); a store payment
     /// also names its product, its units and whether the sale priced it, and is paid once the backend applied it.
+    /// Kits: the units are kits of the product, as a kit row sells them, not the store's product units.
     /// </summary>
     public sealed record Entry(string Id, string User, string Currency, long Amount, string? Tag = null,
-        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false, string? Reward = null);
+        string? Purchase = null, int Units = 0, bool OnSale = false, bool Paid = false, string? Reward = null, bool Kits = false);
 
     /// <summary>A queued grant being credited: a credit written down inside it names the grant.</summary>
     public sealed class CreditScope : IDisposable
@@ -56,6 +57,37 @@ public static class WalletOutbox
         }
     }
 
+    /// <summary>
+    /// A change whose id was chosen before it was made (a squad change's price, or its refund, written down with the
+    /// change first): recorded once under that id and, once applied, kept marked paid as the record that it was.
+    /// </summary>
+    public sealed class HeldScope : IDisposable
+    {
+        internal readonly string Id, Marker;
+
+        internal HeldScope(string id, string marker) => (Id, Marker) = (id, marker);
+
+        public void Dispose()
+        {
+            if (ReferenceEquals(holding, this)) holding = null;
+        }
+    }
+
+    static HeldScope? holding;
+
+    /// <summary>Opens the scope in which the next wallet change takes this id (none without one).</summary>
+    public static HeldScope? BeginHeld(string? id, string marker) => string.IsNullOrEmpty(id) ? null : holding = new HeldScope(id, marker);
+
+    /// <summary>Whether a change of this id is in the file, sent or answered.</summary>
+    public static bool Holds(string id)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Any(e => e.Id == id);
+        }
+    }
+
     /// <summary>Whether wallet changes go through the outbox: an account is signed in.</summary>
     public static bool InUse => KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(KX_AsyncMultiplayer.UserName);
 
@@ -65,9 +97,10 @@ public static class WalletOutbox
         public readonly string Product;
         public readonly int Units;
         public readonly bool OnSale;
+        public readonly bool Kits;
         public string? PaymentId { get; internal set; }
 
-        internal PurchaseScope(string product, int units, bool onSale) => (Product, Units, OnSale) = (product, units, onSale);
+        internal PurchaseScope(string product, int units, bool onSale, bool kits) => (Product, Units, OnSale, Kits) = (product, units, onSale, kits);
 
         public void Dispose()
         {
@@ -80,7 +113,10 @@ public static class WalletOutbox
     static readonly HashSet<string> awaited = new(StringComparer.Ordinal);
 
     /// <summary>Opens the scope in which the store pays for a product.</summary>
-    public static PurchaseScope BeginPurchase(string product, int units, bool onSale) => current = new PurchaseScope(product, units, onSale);
+    public static PurchaseScope BeginPurchase(string product, int units, bool onSale) => current = new PurchaseScope(product, units, onSale, false);
+
+    /// <summary>Opens the scope in which a kit row pays for this many kits of the product.</summary>
+    public static PurchaseScope BeginKits(string product, int kits) => current = new PurchaseScope(product, kits, false, true);
 
     static readonly object Gate = new();
     static string? loadedFrom;
@@ -120,15 +156,22 @@ public static class WalletOutbox
         if (string.IsNullOrEmpty(user) || amount == 0) return null;
         var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, currency, amount, tag);
         var purchase = amount < 0 && current is { PaymentId: null } p ? p : null;
-        if (purchase != null) entry = entry with { Purchase = purchase.Product, Units = purchase.Units, OnSale = purchase.OnSale };
+        if (purchase != null) entry = entry with { Purchase = purchase.Product, Units = purchase.Units, OnSale = purchase.OnSale, Kits = purchase.Kits };
         if (amount > 0 && crediting is { } grant)
         {
             entry = entry with { Reward = grant.Reward };
             crediting = null;
         }
+        if (holding is { } held)
+        {
+            entry = entry with { Id = held.Id, Reward = held.Marker };
+            holding = null;
+        }
         lock (Gate)
         {
             Load();
+            // Written down before, by a run that died before its answer: that record is sent again, not a second one.
+            if (entries.FirstOrDefault(e => e.Id == entry.Id) is { } known) return known;
             entries.Add(entry);
             if (!Write())
             {
@@ -271,6 +314,7 @@ public static class WalletOutbox
         }
         current = null;
         crediting = null;
+        holding = null;
         Settled = null;
     }
 }

@@ -20,7 +20,14 @@ public static class PurchaseDelivery
     public static bool Deliver(WalletOutbox.Entry payment)
     {
         if (GameManager.ProgressionData?.storeActivities is not { } store || GameManager.ChestManager is null) return false;
-        if (!store.deliveredPayments.Contains(payment.Id))
+        if (!store.deliveredPayments.Contains(payment.Id) && payment.Kits)
+        {
+            if (GameManager.PlayerData is not { } player || string.IsNullOrEmpty(payment.Purchase) || payment.Units < 1) return false;
+            player.ItemPacks.Add(player.ItemPacks.GetData(payment.Purchase), payment.Units);
+            Remember(store, payment.Id);
+            EngineLog.Info("Store: " + payment.Units.ToString(System.Globalization.CultureInfo.InvariantCulture) + " x " + payment.Purchase + ", paid in an earlier run, delivered");
+        }
+        else if (!store.deliveredPayments.Contains(payment.Id))
         {
             if (UIStoreController.GetProduct(payment.Purchase) is not { } product)
             {

@@ -36,13 +36,17 @@ public sealed class StandInProcess : IDisposable
         if (secret != null) info.Environment[NimbrelOptions.SecretVariable] = secret;
         else info.Environment.Remove(NimbrelOptions.SecretVariable);
         var p = Process.Start(info)!;
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null && errors.Count < 50) errors.Enqueue(e.Data); };
         p.BeginErrorReadLine();
         var ready = p.StandardOutput.ReadLineAsync();
         if (!ready.Wait(TimeSpan.FromSeconds(30)) || ready.Result is not { } line || !line.Contains("listening on ", StringComparison.Ordinal))
         {
             p.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("the stand-in did not start");
+            p.WaitForExit();
+            // What it said instead, so a start that fails once can be told apart.
+            throw new InvalidOperationException("the stand-in did not start: " + (ready.IsCompleted ? ready.Result ?? "(its output ended)" : "(no line in 30 s)")
+                + " " + string.Join(" | ", errors));
         }
         var url = line[(line.IndexOf("listening on ", StringComparison.Ordinal) + 13)..].Split(',')[0];
         return new StandInProcess(p, url, line);

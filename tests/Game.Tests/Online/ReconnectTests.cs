@@ -18,7 +18,8 @@ namespace Qorvanguard.Game.Tests.Online;
 [Trait("Category", "Chat")]
 public sealed class ReconnectTests : HeadlessTest
 {
-    const string Url = "http://127.0.0.1:48411";
+    // Restarts reuse the address the client holds; a port the system hands out keeps clear of other processes' ports.
+    readonly string Url = "http://127.0.0.1:" + Platform.LoopbackHttpServer.FreePort();
     readonly string folder = Path.Combine(Path.GetTempPath(), "qv-reconnect-" + Guid.NewGuid().ToString("N"));
     readonly string secret = NimbrelOptions.NewSecret();
     readonly List<string> told = [];

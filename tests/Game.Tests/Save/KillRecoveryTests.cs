@@ -31,6 +31,8 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         AsyncMessageManager.ResetForTests();
         WalletOutbox.ResetForTests();
         DonationOutbox.ResetForTests();
+        SquadOutbox.ResetForTests();
+        AsyncQORUserInventory.Write = null;
         PopupManager.ResetForTests();
         UIStoreController.ResetForTests();
         Qorvanguard.Game.Rewards.RewardServices.ResetForTests();
@@ -321,6 +323,57 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName)));
     }
 
+    /// <summary>The kits the stash holds.</summary>
+    static int KitsHeld => GameManager.PlayerData!.ItemPacks.GetData("HealPack01").count;
+
+    /// <summary>Two kits bought from a kit row at 10 gems each, as the squad screen's and the stash's rows buy them.</summary>
+    static void BuyTwoKits()
+    {
+        Qorvanguard.Game.Rewards.Screens.KitPurchase.Hook();
+        var row = new Qorvanguard.Engine.GameObject("Row").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuItemSelectObject>();
+        row.EnableItem(UIStoreController.GetProduct("HealPack01")!, KitsHeld, false, false);
+        Qorvanguard.Game.Rewards.Screens.KitPurchase.Buy(row, 2, new Qorvanguard.Game.Rewards.Currency(eCurrency.Gems, 10));
+    }
+
+    [Fact]
+    public void Kits_paid_on_the_backend_and_killed_before_their_save_are_given_once_by_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        SignedIn();
+        Assert.Equal(0, KitsHeld);
+        var atThePress = Files();
+        // The moment the payment left: what the outbox then held on disk.
+        byte[]? paying = null;
+        void Paying(long balance, int change, string? tag) =>
+            paying ??= File.ReadAllBytes(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName));
+        UIManager.OnHardCurrencyChangeEvent += Paying;
+        try { BuyTwoKits(); }
+        finally { UIManager.OnHardCurrencyChangeEvent -= Paying; }
+        Assert.Equal(2, KitsHeld);
+        RunUntilReal(() => BackendWallet("bob") == (gold, gems - 20), 20, "the backend's payment");
+        var afterThePress = Files();
+        Core!.Kill();
+        Core = null;
+
+        // Killed once the payment was written down and before the kits reached the disk, its answer lost or heard;
+        // then killed after the press's own save: two kits at every next start, the price taken once.
+        var beforeTheSave = new Dictionary<string, byte[]>(atThePress) { [WalletOutbox.FileName] = paying! };
+        foreach (var (moment, files) in new[] { ("before the save", beforeTheSave), ("after the save", afterThePress) })
+        {
+            KilledAt(files);
+            WalletOutbox.ResetForTests();
+            var next = SignedIn();
+            RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && WalletOutbox.PaidUndelivered("bob").Count == 0, 20, "the outbox answered " + moment);
+            server.Settle();
+            Assert.True(KitsHeld == 2, "killed " + moment + ": " + KitsHeld + " kits held");
+            Assert.Equal((gold, gems - 20), BackendWallet("bob"));
+            RunUntilReal(() => next.LivePlayer.Wallet.Gems == gems - 20, 20, "the wallet read back");
+            Files();
+            Core!.Kill();
+            Core = null;
+        }
+    }
+
     [Fact]
     public void A_grant_credited_on_the_reward_screen_and_killed_before_its_save_is_paid_once_by_the_next_start()
     {
@@ -495,6 +548,135 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         }
         RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the answers");
         Assert.Equal(2L, Held("bob", hathra));
+    }
+
+    string ItemId(ePlayerCharacter who) => Db(tx => (string)tx.Scalar("SELECT id FROM inventory_items WHERE name = @p0", PlayerData.InventoryName(who))!);
+
+    /// <summary>The level in the record the backend keeps for the account's character.</summary>
+    int BackendLevel(string user, ePlayerCharacter who)
+    {
+        var item = ItemId(who);
+        var attribs = Db(tx => tx.Scalar("SELECT u.attribs FROM user_items u JOIN identities i ON i.account_id = u.account_id " +
+            "WHERE i.mode = 'username' AND i.ident = @p0 AND u.item_id = @p1", user, item) as string);
+        using var doc = JsonDocument.Parse(attribs ?? "{}");
+        return doc.RootElement.TryGetProperty(AsyncUserInventory.ITEMCUSTOMDATA, out var packed) ? int.Parse(packed.GetString()!.Split(',')[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
+    }
+
+    /// <summary>A start after a kill: the characters read from the backend, and the squad changes a kill left half sent finished.</summary>
+    GameCore RestartSettlingSquad(Dictionary<string, byte[]> files)
+    {
+        Core?.Kill();
+        Core = null;
+        KilledAt(files);
+        WalletOutbox.ResetForTests();
+        SquadOutbox.ResetForTests();
+        var core = SignedIn();
+        // The start-up's first copy of the inventory makes the characters, as in the game, and completes it.
+        UIManager.InitializationComplete = false;
+        Inventory();
+        RunUntilReal(() => UIManager.InitializationComplete, 20, "the start-up completed");
+        RunUntilReal(() => SquadOutbox.Pending("bob").Count == 0 && WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the squad changes finished");
+        server.Settle();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the inventory read back");
+        return core;
+    }
+
+    [Fact]
+    public void An_upgrade_whose_cards_the_backend_took_before_a_kill_is_finished_once_by_the_next_starts()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var probe = BalanceData.Calculations!.GetCardCountLimit(CharacterStatData.RarityType.COMMON, 1);
+        Own(core.LivePlayer, ePlayerCharacter.Tobbrin, probe + 1);
+        Play(core, "101");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the cards credited");
+        var data = core.LivePlayer.GetCharacter(ePlayerCharacter.Tobbrin)!;
+        var (level, cards, need, cost) = (data.Level, data.CardCount, data.CardsRequired, data.UpgradeCost);
+        Assert.Equal(cards, Held("bob", ItemId(ePlayerCharacter.Tobbrin)));
+        Assert.True(need > 0 && cost > 0 && cost <= gold, "no upgrade to buy: " + need + " cards, " + cost + " gold");
+
+        // The upgrade as the squad screen makes it; the backend takes the cards and the process dies before the
+        // debit's answer moves the level and the gold on.
+        AsyncQORUserInventory.Write = _ => { };
+        var change = SquadOutbox.Upgrade(data, eCurrency.Gold, cost);
+        Assert.True(core.LivePlayer.UpgradeCharacter(ePlayerCharacter.Tobbrin));
+        SquadOutbox.EndLive();
+        var pressed = Files();
+        RunUntilReal(() => Held("bob", ItemId(ePlayerCharacter.Tobbrin)) == cards - need, 20, "the backend's card debit");
+        AsyncQORUserInventory.Write = null;
+
+        // The next start finishes it; killed after that, before its record left the file, the start after does nothing twice.
+        var finished = new Dictionary<string, byte[]>();
+        foreach (var moment in new[] { "before the debit's answer", "after the upgrade was finished" })
+        {
+            var next = RestartSettlingSquad(moment == "before the debit's answer" ? pressed : finished);
+            Assert.True(Held("bob", ItemId(ePlayerCharacter.Tobbrin)) == cards - need, moment + ": the backend holds " + Held("bob", ItemId(ePlayerCharacter.Tobbrin)) + " cards");
+            Assert.True(BackendLevel("bob", ePlayerCharacter.Tobbrin) == level + 1, moment + ": the backend's level is " + BackendLevel("bob", ePlayerCharacter.Tobbrin));
+            Assert.Equal((level + 1, cards - need), (next.LivePlayer.GetCharacter(ePlayerCharacter.Tobbrin)!.Level, next.LivePlayer.GetCharacter(ePlayerCharacter.Tobbrin)!.CardCount));
+            Assert.Equal((gold - cost, gems), BackendWallet("bob"));
+            RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold - cost, 20, "the wallet read back");
+            finished = new Dictionary<string, byte[]>(Files()) { [SquadOutbox.FileName] = pressed[SquadOutbox.FileName] };
+        }
+    }
+
+    [Fact]
+    public void A_trade_killed_after_its_payment_or_half_sent_is_finished_once_by_the_next_starts_or_paid_back()
+    {
+        var (gold, gems) = FirstRun();
+        SignedIn();
+        Inventory();
+        long tobbrin() => Held("bob", ItemId(ePlayerCharacter.Tobbrin));
+        long hathra() => Held("bob", ItemId(ePlayerCharacter.Hathra));
+        long paid = 0;
+        Dictionary<string, byte[]> last = [];
+        // Killed once the payment left and before the trade's card calls did; with the given cards debited and the
+        // fighter's acquisition never sent (priced and free); and with the given cards gone from the account
+        // before the next start, which then gives nothing and pays the price back.
+        foreach (var (moment, price, debitSent, cardsGone) in new[]
+                 {
+                     ("after the payment", 100, false, false),
+                     ("with the cards given", 100, true, false),
+                     ("with the cards given in a free trade", 0, true, false),
+                     ("with the cards gone", 100, false, true),
+                 })
+        {
+            var player = GameManager.PlayerData!;
+            Own(player, ePlayerCharacter.Tobbrin, 2);
+            Play(Core!, "101");
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && tobbrin() == 2, 20, "the cards to trade");
+            long before = hathra();
+            var change = SquadOutbox.Trade([(ePlayerCharacter.Tobbrin, 2)], ePlayerCharacter.Hathra, 2, eCurrency.Gold, price);
+            if (price > 0)
+                using (SquadOutbox.Paying(change))
+                    Assert.True(player.Wallet.AttemptDebit(eCurrency.Gold, price, "TRADE", 1, null, false, null, null, ePlayerCharacter.None));
+            if (debitSent) player.RemoveCharacter(ePlayerCharacter.Tobbrin, 2);
+            SquadOutbox.EndLive();
+            last = Files();
+            paid += price;
+            RunUntilReal(() => BackendWallet("bob").Gold == gold - paid && (!debitSent || tobbrin() == 0), 20, "the backend's payment " + moment);
+            if (cardsGone)
+            {
+                var account = Db(tx => Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", "bob"));
+                var item = ItemId(ePlayerCharacter.Tobbrin);
+                Db(tx => { Qorvanguard.StandIn.Nimbrel.InventoryRoutes.Take(tx, account, item, 2); return 0; });
+                paid -= price;
+            }
+
+            var next = RestartSettlingSquad(last);
+            long received = cardsGone ? 0 : 2;
+            Assert.True((tobbrin(), hathra()) == (0, before + received), moment + ": the backend holds " + tobbrin() + " Tobbrin, " + hathra() + " Hathra");
+            Assert.Equal((gold - paid, gems), BackendWallet("bob"));
+            Assert.Equal(before + received, next.LivePlayer.GetCharacter(ePlayerCharacter.Hathra)?.CardCount ?? 0);
+            RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold - paid, 20, "the wallet read back " + moment);
+        }
+
+        // Killed after the last trade was settled but before its record left the file: nothing twice.
+        var again = new Dictionary<string, byte[]>(Files()) { [SquadOutbox.FileName] = last[SquadOutbox.FileName] };
+        long hathras = hathra();
+        RestartSettlingSquad(again);
+        Assert.Equal((0L, hathras), (tobbrin(), hathra()));
+        Assert.Equal((gold - paid, gems), BackendWallet("bob"));
     }
 
     /// <summary>The reward screen's landing of every queued grant.</summary>

@@ -77,22 +77,35 @@ public sealed partial class PanelMenuAlliance : PanelBase
 
     PanelMenuAllianceBase?[] Popups => [panelPopupSearch, panelPopupClan, panelPopupUser, panelPopupCreate, panelPopupIcon, panelPopupEdit, panelPopupRequest];
 
-    protected override void InitializePanel()
+    // The screen's build is the dearest of the menu's (50-70 ms of a start-up frame): cut at its sub-panels, so the
+    // menu loader can spread it over frames.
+    protected override IEnumerable<Action> InitializeParts()
     {
-        SetID(ScreenId);
-        DeveloperKeys.Install<AllianceDeveloperKeys>(Transform);
-        if (BalanceData.ClanRulelist?.dataList is { } rules)
+        yield return () =>
         {
-            COST_CREATE = rules.cost;
-            COST_TYPE = rules.costType;
-        }
-        _instance = this;
-        panelRivalsdd ??= CreateRivals();
-        panelHome?.InitMenu();
-        panelRivalsdd?.InitMenu();
-        if (panelRivalsdd is not null) panelRivalsdd.Transform.LocalPosition = Above;
-        InitBoards();
-        foreach (var p in Popups) p?.InitMenu();
+            SetID(ScreenId);
+            DeveloperKeys.Install<AllianceDeveloperKeys>(Transform);
+            if (BalanceData.ClanRulelist?.dataList is { } rules)
+            {
+                COST_CREATE = rules.cost;
+                COST_TYPE = rules.costType;
+            }
+            _instance = this;
+            panelRivalsdd ??= CreateRivals();
+        };
+        yield return () => panelHome?.InitMenu();
+        yield return () =>
+        {
+            panelRivalsdd?.InitMenu();
+            if (panelRivalsdd is not null) panelRivalsdd.Transform.LocalPosition = Above;
+        };
+        yield return InitBoards;
+        foreach (var p in Popups) yield return () => p?.InitMenu();
+        yield return CompleteInitialize;
+    }
+
+    void CompleteInitialize()
+    {
         popupHandler?.InitMenu();
         panelWait?.SetActive(false);
         panelJoin?.SetActive(false);

@@ -11,11 +11,24 @@ public abstract class InventoryResponseBase(BaseRequest request, string failureE
 
     public override void Parse(string? output)
     {
-        if (!ParseOrFail(output, Nimbrel.Events.Inventory.RaiseEvent, failureEvent)) return;
+        var changeId = request switch
+        {
+            UserInventoryItemChangeRequest c => c.RequestId,
+            UserInventoryItemUpdateRequest u => u.RequestId,
+            _ => null,
+        };
+        if (!ParseOrFail(output, Nimbrel.Events.Inventory.RaiseEvent, failureEvent))
+        {
+            // A reply that did not read says nothing of the change: it counts as lost.
+            if (err_code != NBException.SERVER_ERROR) InventoryChangeIds.Raise(changeId, false, err_code, err_str);
+            return;
+        }
         Action? apply;
         try { apply = Read(raw_data!); }
         catch (FormatException) { apply = null; }
         if (apply == null) { RaiseInvalid(Nimbrel.Events.Inventory.RaiseEvent, failureEvent); return; }
+        // Settled before the item's answer is heard, as a wallet change is.
+        InventoryChangeIds.Raise(changeId, true, 0, null);
         apply();
     }
 

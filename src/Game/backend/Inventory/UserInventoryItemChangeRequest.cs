@@ -28,7 +28,14 @@ public abstract class UserInventoryItemChangeRequest : BaseRequest
 
     public const string RequestIdField = "request_id";
 
-    protected void AddRequestId() => AddField(RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
+    /// <summary>The change's id: one given for a change written down before it left (see <see cref="InventoryChangeIds"/>), else a fresh one.</summary>
+    public string? RequestId { get; private set; }
+
+    protected void AddRequestId()
+    {
+        RequestId = InventoryChangeIds.Take();
+        AddField(RequestIdField, RequestId);
+    }
 
     public override string GetURL() => "inventory/user/" + user.Path + "/" + item_id.ToString(NBManager.GUID_FORMAT_STRING) + "/" + verb;
 }

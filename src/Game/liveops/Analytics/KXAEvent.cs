@@ -37,10 +37,14 @@ public class KXAEvent : KXAEventBase
         return read is { Count: 1 } && MaskedJson(read) is not null;
     }
 
-    public static SortedDictionary<int, string?>? GetDeviceIdsFromPref()
+    public static SortedDictionary<int, string?>? GetDeviceIdsFromPref() => ReadDeviceIds(StoredDeviceIds());
+
+    static string? StoredDeviceIds() => KXPlayerPref.HasKey(DEVICE_ID_KEY) ? KXPlayerPref.GetString(DEVICE_ID_KEY, null) : null;
+
+    // The stored history inflated and read; touches no preference, so a worker may run it.
+    static SortedDictionary<int, string?>? ReadDeviceIds(string? stored)
     {
         SortedDictionary<int, string?>? map = null;
-        var stored = KXPlayerPref.HasKey(DEVICE_ID_KEY) ? KXPlayerPref.GetString(DEVICE_ID_KEY, null) : null;
         if (!string.IsNullOrEmpty(stored))
         {
             var json = stored.DecompressToString();
@@ -50,12 +54,16 @@ public class KXAEvent : KXAEventBase
         return map;
     }
 
-    public static void SaveDeviceIdsInPref()
+    public static void SaveDeviceIdsInPref() => StoreDeviceIds(GetDeviceIdsFromPref(), DeviceInfoManager.GetDeviceUniqueIdentifier());
+
+    // The history with the id added as its newest entry, stored; returns what was stored.
+    static SortedDictionary<int, string?> StoreDeviceIds(SortedDictionary<int, string?>? read, string? id)
     {
-        var map = GetDeviceIdsFromPref() ?? new SortedDictionary<int, string?>();
-        map[map.Count + 1] = DeviceInfoManager.GetDeviceUniqueIdentifier();
+        var map = read is null ? new SortedDictionary<int, string?>() : new SortedDictionary<int, string?>(read);
+        map[map.Count + 1] = id;
         Debug.LogFormat("DeviceIdChanged->Storing changed DeviceId in pref, all values are:{0}", MaskedJson(map));
         KXPlayerPref.SetString(DEVICE_ID_KEY, KXJsonHelper.Serialize(map).CompressToString());
+        return map;
     }
 
     public static bool IsDeviceIdChanged
@@ -81,20 +89,42 @@ public class KXAEvent : KXAEventBase
     static IEnumerator SendDeviceIdChangedKXAEventAsync()
     {
         yield return new WaitRealSeconds(0.5f);
-        try { ReportDeviceIdChange(); }
+        string? stored = null, current = null;
+        try
+        {
+            stored = StoredDeviceIds();
+            current = DeviceInfoManager.GetDeviceUniqueIdentifier();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            yield break;
+        }
+        // Inflated and read on a worker: the history's first read (its reader made then) took 16-40 ms of a
+        // start-up frame. What it changes is changed here, on the frame thread.
+        var read = WorkerOp<SortedDictionary<int, string?>?>.Run(() => ReadDeviceIds(stored));
+        if (!read.IsDone) yield return read;
+        try
+        {
+            if (read.Error is { } e) throw e;
+            ReportDeviceIdChange(read.Result, current);
+        }
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    internal static void ReportDeviceIdChange()
+    internal static void ReportDeviceIdChange() => ReportDeviceIdChange(GetDeviceIdsFromPref(), DeviceInfoManager.GetDeviceUniqueIdentifier());
+
+    // The history as read, the device's id now: the first id is stored without a report, a new one is added to the
+    // history and the history reported.
+    static void ReportDeviceIdChange(SortedDictionary<int, string?>? map, string? current)
     {
-        bool changed = IsDeviceIdChanged;
+        bool saved = map is { Count: > 0 };
+        bool changed = saved && !map!.Values.Any(v => string.Equals(v, current, StringComparison.Ordinal));
         Debug.LogFormat("DeviceIdChanged->IsDeviceIdChanged:{0}", changed ? "True" : "False");
-        if (!IsDeviceIdSavedInPref) SaveDeviceIdsInPref();
+        if (!saved) StoreDeviceIds(map, current);
         if (!changed) return;
-        SaveDeviceIdsInPref();
+        var history = StoreDeviceIds(map, current);
         var report = new KXAEvent { name = DeviceIdsEventName };
-        var history = GetDeviceIdsFromPref();
-        if (history is null) return;
         // The event has 25 parameters: a longer history reports its newest 25 ids, oldest of them first.
         int skip = Math.Max(0, history.Count - ParameterCount);
         int k = 1;

@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Network;
 using Qorvanguard.Game.Platform.Preferences;
@@ -88,13 +90,25 @@ public sealed class Inbox
         string url = "";
         try { url = ProjectManager.Instance.inboxSystemUrl ?? ""; }
         catch (Exception e) { Debug.LogException(e); }
-        NetworkUtil.WebRequest_Post(url, request.ToJsonString(), TimeoutSeconds,
-            (body, _) => OnServerAnswer(body, cached, callback, currentTimeMillis, watch), LogPrefix, "application/json");
+        NetworkUtil.WebRequest_Post(url, request.ToJsonString(), TimeoutSeconds, (body, _) =>
+        {
+            if (KXEngineManager.StartRoutine(AnswerWhenRead(body, cached, callback, currentTimeMillis, watch)) is null)
+                OnServerAnswer(ReadReply(body), cached, callback, currentTimeMillis, watch);
+        }, LogPrefix, "application/json");
     }
 
-    void OnServerAnswer(string? body, ServerResponseData cached, Action<List<Reward>?, bool>? callback, long currentTimeMillis, Stopwatch watch)
+    // The reply is deciphered and read on a worker (9-25 ms of a start-up frame); the lists are changed, saved and
+    // handed on on the frame thread, in the answer's turn.
+    IEnumerator AnswerWhenRead(string? body, ServerResponseData cached, Action<List<Reward>?, bool>? callback, long currentTimeMillis, Stopwatch watch)
     {
-        var reply = ReadReply(body);
+        var read = WorkerOp<ServerResponseData?>.Run(() => ReadReply(body));
+        if (!read.IsDone) yield return read;
+        if (read.Error is { } e) Debug.LogException(e);
+        OnServerAnswer(read.Result, cached, callback, currentTimeMillis, watch);
+    }
+
+    void OnServerAnswer(ServerResponseData? reply, ServerResponseData cached, Action<List<Reward>?, bool>? callback, long currentTimeMillis, Stopwatch watch)
+    {
         if (reply != null)
         {
             long time = reply.serverTime > 0 ? reply.serverTime : currentTimeMillis;

@@ -21,8 +21,11 @@ public static class KitPurchase
         var player = GameManager.PlayerData;
         // The energy and heal popups buy for their own rows.
         if (amount < 1 || selector.ownedByPopup || selector.Info is not { } product || player is null) return;
+        // The payment names the kits: one the backend took before the save held them is delivered by a later start.
+        using var purchase = Online.WalletOutbox.BeginKits(product.name, amount);
         if (!player.Wallet.AttemptDebit(cost.Type, amount * cost.Amount, product.name, amount, null, false, null, null, Rules.Characters.ePlayerCharacter.None)) return;
         int added = player.ItemPacks.Add(player.ItemPacks.GetData(product.name), amount);
+        Store.PurchaseDelivery.Given(purchase.PaymentId);
         GameManager.RequestSave();
         selector.EnableItem(product, player.ItemPacks.GetData(product.name).count, false, false);
         if (added > 0) PanelMenuInventory.RaiseRefreshInventory();

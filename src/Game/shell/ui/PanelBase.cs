@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// The base of every screen, overlay and system panel: one life cycle (initialise once, enable, disable, destroy),
 /// four ways of showing and hiding, and the analytics screen report once a panel has finished showing. Panels
-/// customise it only through the six virtual operations. The root object must carry a <see cref="UIPanel"/>.
+/// customise it only through its virtual operations. The root object must carry a <see cref="UIPanel"/>.
 /// </summary>
 public class PanelBase : GameBehaviour
 {
@@ -43,6 +43,21 @@ public class PanelBase : GameBehaviour
     protected virtual void CompleteDisablePanel() { }
     protected virtual void DestroyPanel() { }
 
+    /// <summary>
+    /// The initialisation in its parts, in order: the whole of <see cref="InitializePanel"/> unless a panel cuts its
+    /// own. Run back to back wherever a panel is initialised; the menu loader on the wall clock may take them
+    /// over several frames, so a screen whose build is longer than a frame's room does not stop one.
+    /// </summary>
+    protected virtual IEnumerable<Action> InitializeParts()
+    {
+        yield return InitializePanel;
+    }
+
+    // The parts of an initialisation the loader has begun and not ended, and the next one.
+    List<Action>? _parts;
+    int _nextPart;
+    bool _alphaAtEnd;
+
     /// <summary>The panel component whose alpha the transitions set.</summary>
     protected UIPanel? RootPanel => GetComponent<UIPanel>();
 
@@ -69,15 +84,66 @@ public class PanelBase : GameBehaviour
     internal void FinishPendingInitialize()
     {
         if (!_initPending) return;
+        if (_parts is null && RootPanel is { } panel) panel.Alpha = 1f;
+        RunParts(int.MaxValue);
+    }
+
+    /// <summary>Whether a delayed <see cref="Initialize"/> has not ended yet.</summary>
+    internal bool InitializePending => _initPending;
+
+    /// <summary>
+    /// Runs the next part of a delayed initialisation, and ends the initialisation after its last part; true once
+    /// none is waiting. A part that throws ends it there, as a throwing initialisation did.
+    /// </summary>
+    internal bool InitializeNextPart()
+    {
+        if (!_initPending) return true;
+        TakeInitialize();
+        RunParts(1);
+        return !_initPending;
+    }
+
+    /// <summary>A delayed initialisation its caller will run through <see cref="InitializeNextPart"/>: the frame's end leaves it.</summary>
+    internal void TakeInitialize()
+    {
+        if (!_initPending || _parts is not null) return;
+        _alphaAtEnd = true;
+        _parts = [.. InitializeParts()];
+    }
+
+    void RunParts(int count)
+    {
+        _parts ??= [.. InitializeParts()];
+        try
+        {
+            for (; count > 0 && _nextPart < _parts.Count; count--) _parts[_nextPart++]();
+        }
+        catch
+        {
+            EndParts();
+            throw;
+        }
+        if (_nextPart < _parts.Count) return;
+        EndParts();
+        if (autoEnable) Enable(false);
+        else Disable(true);
+        _init = true;
+    }
+
+    // A build spread over frames stays unseen until it ends (as a delayed one is until its frame's end).
+    void EndParts()
+    {
         _initPending = false;
-        if (RootPanel is { } panel) panel.Alpha = 1f;
-        FinishInitialize();
+        if (_alphaAtEnd && RootPanel is { } panel) panel.Alpha = 1f;
+        _alphaAtEnd = false;
+        _parts = null;
+        _nextPart = 0;
     }
 
     /// <summary>Builds the panel without showing or hiding it (queued popups are shown by activation alone).</summary>
     internal void InitializeInPlace()
     {
-        InitializePanel();
+        foreach (var part in InitializeParts()) part();
         _init = true;
     }
 
@@ -86,12 +152,14 @@ public class PanelBase : GameBehaviour
         var panel = RootPanel;
         if (panel is not null) panel.Alpha = 0f;
         yield return WaitEndOfFrame.Instance;
+        // Parts the loader has begun are its to end, over the frames it takes.
+        while (_initPending && _parts is not null) yield return WaitEndOfFrame.Instance;
         FinishPendingInitialize();
     }
 
     void FinishInitialize()
     {
-        InitializePanel();
+        foreach (var part in InitializeParts()) part();
         if (autoEnable) Enable(false);
         else Disable(true);
         _init = true;

@@ -250,6 +250,13 @@ public partial class UIManager
                 yield return null;
                 continue;
             }
+            // The waits' frames are free: a collection due soon is taken in one of them, alone, not by the
+            // allocator in a frame of builds (those frames met collections of 40-65 ms).
+            if (TakeDueCollection())
+            {
+                yield return null;
+                continue;
+            }
             // Up to its own budget, and only while the frame's work so far (the services' start, answers taken,
             // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms.
             var clock = Stopwatch.StartNew();
@@ -268,6 +275,13 @@ public partial class UIManager
     // The frame thread's work a start-up frame may take before its drawing (under a software renderer up to 40 ms
     // more) for work that can wait for the next frame.
     const double FrameWorkShareMs = 45;
+
+    // A young collection is taken ahead, in a frame kept for it, once this much was allocated since the last (the
+    // allocator's own came after 17-26 MB, inside the screens' builds), in a frame whose work so far leaves room.
+    const long DueCollectionBytes = 6L << 20;
+    const double DueCollectionRoomMs = 20;
+
+    static bool TakeDueCollection() => FrameClock.SpentMs <= DueCollectionRoomMs && YoungCollection.TakeIfDue(DueCollectionBytes);
 
     /// <summary>
     /// The parts HOME copies its rows, cards and news pages from as it first shows. The touch gate's exit unloads
@@ -371,9 +385,12 @@ public partial class UIManager
         () => CreateAll(MenuFourth),
         () =>
         {
-            // The last screens and the system panels are light: one step for both.
             CreateAll(MenuFourthRest);
             SplashProgress(0.6f);
+        },
+        // The system panels: together with the last screens they made a step of 30-40 ms.
+        () =>
+        {
             CreateAll(MenuSystem, onlyIfEmpty: true);
             Create(UIPanelId.PopupQuests);
         },
@@ -391,6 +408,30 @@ public partial class UIManager
             if (panel is { } p && p && !p.IsDestroyed)
                 try { p.FinishPendingInitialize(); }
                 catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    // The first panel, in the registry's order, whose delayed initialisation has not ended.
+    PanelBase? NextPendingPanel()
+    {
+        foreach (var panel in panels)
+            if (panel is { } p && p && !p.IsDestroyed && p.InitializePending) return p;
+        return null;
+    }
+
+    void TakePendingPanels()
+    {
+        foreach (var panel in panels)
+            if (panel is { } p && p && !p.IsDestroyed && p.InitializePending)
+            {
+                p.TakeInitialize();
+                InitializeNextPart(p);
+            }
+    }
+
+    static void InitializeNextPart(PanelBase panel)
+    {
+        try { panel.InitializeNextPart(); }
+        catch (Exception e) { EngineLog.Exception(e); }
     }
 
     void CreateAll(UIPanelId[] ids, bool onlyIfEmpty = false)
@@ -417,25 +458,49 @@ public partial class UIManager
             }
             SplashProgress(0.3f);
             // The groups in order, as many a frame as the frames can take: built in one frame they stall the splash
-            // for a second. On the wall clock each group's panels are initialised with it, rather than at the frame's
-            // end, so what a group costs is known as it ends: another joins the frame while the frame's work so far and
-            // one more as costly as the dearest yet fit the frame's room. A fixed step builds one group a frame.
+            // for a second. On the wall clock a group's panels are initialised after it, before the next group, a
+            // part at a time (a screen that cuts its build into parts is spread over frames), so what each costs is
+            // known as it ends: another group or part joins the frame while the frame's work so far and one more as
+            // costly as the dearest yet fit the frame's room. A fixed step builds one group a frame and initialises
+            // it at the frame's end.
             var steps = MenuSteps();
             int next = 0;
             dearestMs = 0;
             while (true)
             {
+                // A collection due soon gets this frame to itself, so it does not come inside a screen's build.
+                if (packed && TakeDueCollection())
+                {
+                    yield return null;
+                    continue;
+                }
+                bool worked = false;
                 while (true)
                 {
-                    long group = Stopwatch.GetTimestamp();
-                    steps[next++]();
-                    if (packed) FinishPendingPanels();
-                    dearestMs = Math.Max(dearestMs, Stopwatch.GetElapsedTime(group).TotalMilliseconds);
-                    if (!packed || next == steps.Length || !FitsAnother(dearestMs)) break;
+                    var pending = packed ? NextPendingPanel() : null;
+                    if (pending is null && next == steps.Length) break;
+                    if (worked && (!packed || !FitsAnother(dearestMs))) break;
+                    long unit = Stopwatch.GetTimestamp();
+                    var paused = GC.GetTotalPauseDuration();
+                    if (pending is not null) InitializeNextPart(pending);
+                    else
+                    {
+                        steps[next++]();
+                        // Its panels are initialised with it, each up to its first part (the whole build of a
+                        // panel not cut into parts), not at this frame's end; further parts come as room allows.
+                        if (packed) TakePendingPanels();
+                    }
+                    // A collection met on the way is not the unit's own cost: counted, it kept every later
+                    // group to a frame of its own.
+                    dearestMs = Math.Max(dearestMs, (Stopwatch.GetElapsedTime(unit) - (GC.GetTotalPauseDuration() - paused)).TotalMilliseconds);
+                    worked = true;
                 }
-                if (next == steps.Length) break;
+                if (next == steps.Length && (!packed || NextPendingPanel() is null)) break;
                 yield return null;
             }
+            // Letting go of the templates and the audio groups' change (10-25 ms) follow in a frame of their own
+            // when the last groups took half of this one.
+            if (packed && !FrameClock.Fits(0, FrameWorkShareMs / 2)) yield return null;
         }
         ReleaseMenuTemplates(keepHomeParts: !returning);
         SplashProgress(0.7f);

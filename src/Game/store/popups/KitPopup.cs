@@ -171,16 +171,29 @@ public abstract class KitPopup : PopUpBase
     {
         if (!Acting || amount < 1 || BuyBlocked || !rows.Contains(row) || row.Info is not { } product) return;
         if (GameManager.PlayerData?.Wallet is not { } wallet) return;
-        wallet.AttemptDebit(cost.Type, amount * cost.Amount, SinkHealPurchase, amount, ok => OnAttemptBuy(ok, product, amount),
+        // The payment names the kits (also when gems are exchanged for the gold): one the backend took before the
+        // save held them is delivered by a later start.
+        buying = (product.name, amount);
+        converting = null;
+        using var purchase = Online.WalletOutbox.BeginKits(product.name, amount);
+        wallet.AttemptDebit(cost.Type, amount * cost.Amount, SinkHealPurchase, amount, ok => OnAttemptBuy(ok, product, amount, purchase.PaymentId ?? converting?.PaymentId),
             false, null, null, ePlayerCharacter.None);
     }
 
-    /// <summary>The wallet's answer: the kits paid for are added.</summary>
-    public void OnAttemptBuy(bool success, UIProduct product, int amount)
+    (string Product, int Kits)? buying;
+    PanelPopupCurrencyConvert? converting;
+
+    /// <summary>The wallet's answer: the kits paid for are added, and the save holding them settles the payment.</summary>
+    public void OnAttemptBuy(bool success, UIProduct product, int amount, string? paymentId = null)
     {
-        if (!success || amount < 1 || BuyBlocked) return;
-        if (GameManager.PlayerData is not { } player) return;
+        if (!success || amount < 1 || BuyBlocked || GameManager.PlayerData is not { } player)
+        {
+            // Whatever was paid is then delivered from the outbox.
+            Online.WalletOutbox.NoLongerAwaited(paymentId);
+            return;
+        }
         player.ItemPacks.Add(player.ItemPacks.GetData(product.name), amount);
+        PurchaseDelivery.Given(paymentId);
         OnBought();
         GameManager.RequestSave();
         PanelMenuInventory.RaiseRefreshInventory();
@@ -221,8 +234,10 @@ public abstract class KitPopup : PopUpBase
                 }
                 else
                 {
-                    pm.ActivatePopUp<PanelPopupCurrencyConvert>(ConvertTemplate, null)
-                        .ShowPopUp((int)gems, (int)(amount - delta), amount, (int)delta, callback);
+                    var kits = buying;
+                    converting = pm.ActivatePopUp<PanelPopupCurrencyConvert>(ConvertTemplate, null);
+                    converting.ShowPopUp((int)gems, (int)(amount - delta), amount, (int)delta, callback,
+                        kits is { } k ? () => Online.WalletOutbox.BeginKits(k.Product, k.Kits) : null);
                     KXA.OnScreen(KXA.eScreenNames.Pop_Up_Insuf_Currency_Convert);
                 }
                 break;

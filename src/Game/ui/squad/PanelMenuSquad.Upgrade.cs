@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
@@ -181,6 +182,7 @@ public sealed partial class PanelMenuSquad
         cachedCharID = ePlayerCharacter.None;
         cachedCurrencyType = (eCurrency)(-1);
         cachedUpgradeCost = 0;
+        squadChange = null;
     }
 
     static string Sink(PlayerCharacterData data, bool characterFirst)
@@ -209,10 +211,21 @@ public sealed partial class PanelMenuSquad
     public void OnAttemptUpgrade(bool success)
     {
         var player = GameManager.PlayerData;
-        if (success && cachedCharID != ePlayerCharacter.None && player is not null && NetworkAvailable() && player.UpgradeCharacter(cachedCharID)) return;
+        if (success && cachedCharID != ePlayerCharacter.None && player is not null && NetworkAvailable() && player.GetCharacter(cachedCharID) is { } data)
+        {
+            // The cards, the level and the gold taken after the card debit's answer are written down before the
+            // debit leaves: a kill in between leaves a later start to finish the upgrade, not to lose it.
+            squadChange = SquadOutbox.Upgrade(data, cachedCurrencyType, PanelPopupCurrencyConvert.bCacheTransaction ? 0 : cachedUpgradeCost);
+            bool upgraded = player.UpgradeCharacter(cachedCharID);
+            SquadOutbox.EndLive();
+            if (upgraded) return;
+            SquadOutbox.Drop(squadChange);
+        }
         UI?.HideBlocker();
         ResetCache();
     }
+
+    SquadOutbox.Entry? squadChange;
 
     void OnLowCurrency(eCurrency currency, int amount, long delta, WalletUpdateCallback? callback)
     {
@@ -244,7 +257,9 @@ public sealed partial class PanelMenuSquad
             else PanelPopupCurrencyConvert.AttemptCacheTransaction();
         }
         else if (data is not null)
-            Debit(cachedCurrencyType, cachedUpgradeCost, Sink(data, characterFirst), null, false, data.CharID);
+            using (SquadOutbox.Paying(squadChange))
+                Debit(cachedCurrencyType, cachedUpgradeCost, Sink(data, characterFirst), null, false, data.CharID);
+        SquadOutbox.Paid(squadChange);
         ResetCache();
     }
 

@@ -21,6 +21,37 @@ public sealed class PanelBaseTests : HeadlessTest
         protected override void DestroyPanel() => Calls.Add("destroy");
     }
 
+    /// <summary>A panel whose build is cut into three parts; the one named in <see cref="Throws"/> fails.</summary>
+    public sealed class Parted : PanelBase
+    {
+        public readonly List<string> Calls = [];
+        public string? Throws;
+
+        protected override IEnumerable<Action> InitializeParts()
+        {
+            foreach (var name in new[] { "rows", "cards", "popups" })
+                yield return () =>
+                {
+                    Calls.Add(name + (GetComponent<UIPanel>()!.Alpha == 0f ? " unseen" : " seen"));
+                    if (name == Throws) throw new InvalidOperationException(name);
+                };
+        }
+
+        protected override void PrepareDisablePanel(bool instant) => Calls.Add("prepareDisable " + instant);
+    }
+
+    static Parted MakeParted(string? throws = null)
+    {
+        var root = UIRoot.Create();
+        var go = new GameObject("Parted");
+        go.Transform.SetParent(root.Transform, false);
+        go.AddComponent<UIPanel>();
+        var p = go.AddComponent<Parted>();
+        p.Throws = throws;
+        p.Initialize(false);
+        return p;
+    }
+
     static readonly Vector3 On = new(10, 20, 0), Off = new(0, 4096, 0);
 
     Probe Make(Trans trans, float delay, bool autoEnable = false)
@@ -181,6 +212,64 @@ public sealed class PanelBaseTests : HeadlessTest
         Assert.Equal(["init", "prepareDisable True", "completeDisable"], early.Calls);
         built.FinishPendingInitialize();
         Assert.Empty(built.Calls);
+    }
+
+    [Fact]
+    public void A_build_in_parts_ends_the_same_at_a_frames_end_or_a_part_a_frame_and_stays_unseen_until_its_end()
+    {
+        var atOnce = MakeParted();
+        Host.RunFrames(1);
+        Assert.True(atOnce.Init);
+        Assert.False(atOnce.InitializePending);
+        // The delayed path shows the panel before building it, as a whole build did.
+        Assert.Equal(["rows seen", "cards seen", "popups seen", "prepareDisable True"], atOnce.Calls);
+
+        var spread = MakeParted();
+        var ui = spread.GetComponent<UIPanel>()!;
+        Assert.False(spread.InitializeNextPart());
+        // The frame's end leaves the begun build to whoever began it.
+        Host.RunFrames(2);
+        Assert.Equal(["rows unseen"], spread.Calls);
+        Assert.Equal(0f, ui.Alpha);
+        Assert.True(spread.GameObject.ActiveSelf);
+        Assert.False(spread.InitializeNextPart());
+        Host.RunFrames(1);
+        Assert.True(spread.InitializeNextPart());
+        Assert.Equal(["rows unseen", "cards unseen", "popups unseen", "prepareDisable True"], spread.Calls);
+        Assert.True(spread.Init);
+        Assert.Equal(1f, ui.Alpha);
+        Assert.Equal(atOnce.GameObject.ActiveSelf, spread.GameObject.ActiveSelf);
+        Assert.Equal(atOnce.Transform.LocalPosition, spread.Transform.LocalPosition);
+
+        // Taken before its first part, the frame's end leaves it too.
+        var taken = MakeParted();
+        taken.TakeInitialize();
+        Host.RunFrames(2);
+        Assert.Empty(taken.Calls);
+        Assert.True(taken.InitializePending);
+        while (!taken.InitializeNextPart()) { }
+        Assert.Equal(spread.Calls, taken.Calls);
+
+        // Begun in parts and finished at once, the rest runs once.
+        var finished = MakeParted();
+        finished.InitializeNextPart();
+        finished.FinishPendingInitialize();
+        Host.RunFrames(2);
+        Assert.Equal(["rows unseen", "cards unseen", "popups unseen", "prepareDisable True"], finished.Calls);
+        Assert.True(finished.InitializeNextPart());
+    }
+
+    [Fact]
+    public void A_part_that_throws_ends_the_build_there_and_the_frames_end_does_not_run_the_rest()
+    {
+        var p = MakeParted(throws: "cards");
+        Assert.False(p.InitializeNextPart());
+        Assert.Throws<InvalidOperationException>(() => p.InitializeNextPart());
+        Assert.False(p.InitializePending);
+        Assert.True(p.InitializeNextPart());
+        Host.RunFrames(2);
+        Assert.Equal(["rows unseen", "cards unseen"], p.Calls);
+        Assert.False(p.Init);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
@@ -175,8 +176,23 @@ public sealed partial class PanelMenuTrade
         {
             bool free = config.IsFree;
             if (free) PerformTrade();
-            else GameManager.PlayerData?.Wallet.AttemptDebit(config.priceCategory == UIProductCategory.GEM ? eCurrency.Gems : eCurrency.Gold,
-                config.amount, "TRADE", 1, OnDebit, false, null, null, ePlayerCharacter.None);
+            else if (Draw() is { } received && GameManager.PlayerData is { } player)
+            {
+                // The price, the cards given and the fighter drawn are written down before the payment leaves:
+                // a kill before the trade's calls are all answered leaves a later start to finish it.
+                var currency = config.priceCategory == UIProductCategory.GEM ? eCurrency.Gems : eCurrency.Gold;
+                var change = SquadOutbox.Trade(Given(), received, config.count, currency, config.amount);
+                bool paid;
+                using (SquadOutbox.Paying(change))
+                    paid = player.Wallet.AttemptDebit(currency, config.amount, "TRADE", 1, null, false, null, null, ePlayerCharacter.None);
+                if (paid) PerformTrade(received, change);
+                else
+                {
+                    SquadOutbox.Drop(change);
+                    // The low-currency road hears the shortfall, as before.
+                    player.Wallet.AttemptDebit(currency, config.amount, "TRADE", 1, OnDebit, false, null, null, ePlayerCharacter.None);
+                }
+            }
         }
         popup.ClosePopup(true);
     }
@@ -186,16 +202,33 @@ public sealed partial class PanelMenuTrade
         if (success) PerformTrade();
     }
 
+    IEnumerable<(ePlayerCharacter, int)> Given() => selected.Where(c => c != ePlayerCharacter.None).GroupBy(c => c).Select(g => (g.Key, g.Count()));
+
+    /// <summary>The fighter the open offer gives: its own, or one drawn from those owned of its rarity; None when none can be.</summary>
+    ePlayerCharacter? Draw()
+    {
+        if (config is null || GameManager.PlayerData is not { } player) return null;
+        if (!config.IsRandom) return config.character;
+        var owned = player.GetCharactersOwned(config.rndRarity, CharacterStatData.GroupType.NONE);
+        return owned is { Count: > 0 } ? owned[Rand.Range(0, owned.Count)] : null;
+    }
+
     public void PerformTrade()
     {
-        if (config is null || GameManager.PlayerData is not { } player) return;
-        bool random = config.IsRandom;
-        if (random)
+        if (Draw() is not { } received) return;
+        var change = config is { IsFree: true } ? SquadOutbox.Trade(Given(), received, config.count, eCurrency.Gold, 0) : null;
+        PerformTrade(received, change);
+    }
+
+    void PerformTrade(ePlayerCharacter drawn, SquadOutbox.Entry? change)
+    {
+        if (config is null || GameManager.PlayerData is not { } player)
         {
-            var owned = player.GetCharactersOwned(config.rndRarity, CharacterStatData.GroupType.NONE);
-            if (owned is not { Count: > 0 }) return;
-            config.character = owned[Rand.Range(0, owned.Count)];
+            SquadOutbox.Drop(change);
+            return;
         }
+        bool random = config.IsRandom;
+        if (random) config.character = drawn;
         KXA.SelectedTradeConfig = config;
         foreach (var group in selected.Where(c => c != ePlayerCharacter.None).GroupBy(c => c))
             player.RemoveCharacter(group.Key, group.Count());
@@ -211,6 +244,8 @@ public sealed partial class PanelMenuTrade
         // Without a reward screen the callback comes at once, so the blocker never stays up.
         UIManager.ShowRewards(chests?.PendingRewards.ToList() ?? [new RewardData("TRADE", eRewardType.CHARACTER, (int)received, count)], OnPurchaseComplete);
         GameManager.RequestSave(true, true);
+        SquadOutbox.EndLive();
+        SquadOutbox.Paid(change);
         if (random) config.character = ePlayerCharacter.None;
     }
 
