@@ -24,6 +24,8 @@ GOLD, GEMS = "currency_1", "currency_2"
 CALENDAR_SECONDS = 5
 QUEST_GOLD = 100
 CALENDAR_GOLD = 250
+# The Rivals mode's entry fee.
+VERSUS_FEE = 10
 # The first open fixture clan and the starter card its fixture member asks for.
 DONATION_CLAN, DONATION_CARD = "Emberwatch", "ch_Hathra"
 
@@ -64,6 +66,14 @@ ROADS = {
     # reported ("device_cards"), equal unless a trade was lost half-way or given twice.
     "card-traded": dict(script="card-trade.script", after="Trade cards?\" within", window=(0, 3000), price=None, product=None,
                         same=("device_cards",)),
+    # A rival match won (the debug build's developer key wins each fight) and its result sent: the fee, the trophies
+    # as the account's score, the reward, and the history row. A kill mid-match leaves the match open, and the next
+    # pass carries it on. The win streak's reward grows from match to match and comes in one or two currencies, so
+    # the wallet is judged by the reward's grants (a grant credited twice is a second reward) and never below the fee
+    # of a match still open.
+    "versus": dict(script="versus.script", after="Defence Squad\" within", window=(0, 12000), price=None, product=None,
+                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS, "wallet_changes", "grants"),
+                   once=("results",), together=("results", "trophies", "grants"), never=("grants_twice",)),
     "clan-joined": dict(script="clan-join.script", after="Join an alliance\" within", window=(0, 2500), price=None, product=None,
                         learn=True, debug=True, prepare="leave_clan"),
 }
@@ -77,20 +87,32 @@ def compare(road, before, after, next_start, held=None, gain=None):
     road_def = ROADS[road]
     lost = doubled = False
     spent = road_def["price"][0] if road_def["price"] else None
+    fee = road_def.get("fee")
     if held:
         # What the stand-in took before the kill is never undone by the next start (a price it took is the one
-        # a resent payment may still lower).
-        lost |= any(after[m] < held[m] for m in held if m != spent)
+        # a resent payment may still lower, and a fee may still be charged after it came back).
+        lost |= any(after[m] < held[m] - (fee[1] if fee and m == fee[0] else 0) for m in held if m != spent)
     if gain:
+        together = [m for m in road_def.get("together", ()) if m in gain]
+        # What a pass makes together comes together: a result recorded without its trophies, or a reward paid for a
+        # match whose result never reached the stand-in, is half of it lost.
+        rose = [after[m] - before[m] >= (gain[m] + 1) // 2 for m in together]
+        lost |= any(rose) and not all(rose)
+        # Results and wallet changes are judged only on the roads that make them once.
+        gain = {m: g for m, g in gain.items() if m not in road_def.get("varies", ()) and (m not in ("results", "wallet_changes") or m in road_def.get("once", ()))}
         # A pass gives about what its check pass gave (a fight's experience is rounded from the level's share):
-        # more than half as much again is a second credit.
-        doubled |= any(after[m] - before[m] > g * 3 // 2 for m, g in gain.items())
+        # more than half as much again is a second credit; of what a pass makes once (a result, a wallet change),
+        # any more is.
+        doubled |= any(after[m] - before[m] > (g if m in road_def.get("once", ()) else g * 3 // 2) for m, g in gain.items())
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
+    for m in road_def.get("never", ()):
+        if m in before and m in after:
+            doubled |= after[m] > before[m]
     for m in road_def.get("same", ()):
         if m in before and m in after:
             lost |= after[m] < before[m]
             doubled |= after[m] > before[m]
-    measures = [GOLD, GEMS, "cards", "level", "xp", "trophies", "clan"]
+    measures = [GOLD, GEMS, "cards", "level", "xp", "trophies", "clan", "results"]
     paid = 0
     if road_def["price"]:
         cur, price = road_def["price"]
@@ -121,6 +143,9 @@ def compare(road, before, after, next_start, held=None, gain=None):
         if road_def["product"] and m == road_def["product"][0]:
             continue
         if m not in after or m not in before:
+            continue
+        if fee and m == fee[0] and before[m] - after[m] <= fee[1]:
+            # The fee of a match a kill left open.
             continue
         if after[m] < before[m]:
             lost = True
@@ -252,11 +277,30 @@ class Campaign:
             scores = dict(db.execute("SELECT name, value FROM profile_scores WHERE account_id=?", (a,)).fetchall())
             cards = db.execute("SELECT COALESCE(SUM(units),0) FROM user_items WHERE account_id=?", (a,)).fetchone()[0]
             clan = db.execute("SELECT COUNT(*) FROM clan_members WHERE account_id=?", (a,)).fetchone()[0]
-            return {GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
+            # The versus matches the account fought as the attacker, and the wallet changes the stand-in applied.
+            results = db.execute("SELECT COUNT(*) FROM history WHERE account_id=? AND creator=1", (a,)).fetchone()[0]
+            changes = db.execute("SELECT COUNT(*) FROM wallet_requests WHERE account_id=?", (a,)).fetchone()[0]
+            applied = {r[0] for r in db.execute("SELECT request_id FROM wallet_requests WHERE account_id=?", (a,))}
+            grants, twice = self.grants(applied)
+            return {"results": int(results), "wallet_changes": int(changes), "grants": grants, "grants_twice": twice, GOLD: wallet.get(GOLD, 0) // 1_000_000, GEMS: wallet.get(GEMS, 0) // 1_000_000, "cards": int(cards),
                     "level": int(scores.get("level", 0)), "xp": int(scores.get("xp", 0)), "trophies": int(scores.get("rank", 0)),
                     "clan": int(clan)}
         finally:
             db.close()
+
+    def grants(self, applied):
+        """The reward grants the stand-in credited, and those it credited under more than one change id: the device's
+        wallet outbox keeps each grant's credits (its latest ones, marked paid), naming the grant."""
+        try:
+            with open(os.path.join(self.data, "files", "wallet-outbox.json")) as f:
+                entries = json.load(f)
+        except (FileNotFoundError, ValueError):
+            return 0, 0
+        ids = {}
+        for e in entries:
+            if e.get("Reward") and e.get("Id") in applied:
+                ids.setdefault((e["Reward"], e.get("Currency")), set()).add(e["Id"])
+        return len(ids), sum(1 for v in ids.values() if len(v) > 1)
 
     def post(self, path, fields, token=None):
         fields = dict(fields, secret_key=self.secret())
@@ -323,6 +367,15 @@ class Campaign:
             db.close()
         self.start_backend()
 
+    def ready_versus(self):
+        """Once: the account lifted to the versus level with a defender placed, through the game (the debug build);
+        then, as a match's two fights cost energy, a level every few matches."""
+        if not getattr(self, "versus_ready", False):
+            self.run_game("versus-defence.script", os.path.join(self.work, "versus-defence.log"), debug=True)
+            self.versus_ready = True
+        self.refill_energy()
+
+    # Passes between two levels: a story fight costs its energy, a versus match one a fight.
     FIGHTS_PER_REFILL = 5
 
     def refill_energy(self):
@@ -547,7 +600,8 @@ class Campaign:
 
 
 def short(r):
-    text = "g%d m%d c%d L%d xp%d t%d clan%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"])
+    text = "g%d m%d c%d L%d xp%d t%d clan%d r%d w%d gr%d" % (r[GOLD], r[GEMS], r["cards"], r["level"], r["xp"], r["trophies"], r["clan"],
+                                                           r.get("results", 0), r.get("wallet_changes", 0), r.get("grants", 0))
     return text + (" dc%d" % r["device_cards"] if "device_cards" in r else "")
 
 

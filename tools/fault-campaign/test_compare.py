@@ -3,7 +3,7 @@ import unittest
 
 from fault_campaign import GEMS, GOLD, USER, compare
 
-BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0}
+BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
 
 
@@ -81,6 +81,29 @@ class CompareTests(unittest.TestCase):
         joined = after(clan=1)
         self.assertEqual((False, False, False), compare("clan-joined", BEFORE, joined, ACCOUNT, joined, {"clan": 1}))
         self.assertEqual((True, False, False), compare("clan-joined", BEFORE, after(), ACCOUNT, joined, {"clan": 1}))
+
+    def test_a_versus_result_is_recorded_once_with_its_trophies_and_reward(self):
+        # The check pass: the fee and the reward (two wallet changes), one result, 60 trophies, the streak's gold.
+        gain = {"results": 1, "trophies": 60, "wallet_changes": 2, "grants": 1, GOLD: 10}
+        won = dict(results=1, trophies=60, wallet_changes=2, grants=1)
+        cases = [
+            ("killed before the fee", after(), after(), (False, False, False)),
+            ("the fee paid, the match left open", after(gold=-10, wallet_changes=1), after(gold=-10, wallet_changes=1), (False, False, False)),
+            ("the fee charged once the stand-in was back", after(), after(gold=-10, wallet_changes=1), (False, False, False)),
+            ("won, a bigger streak's reward in two currencies", after(**won), after(gold=20, gems=1, results=1, trophies=60, wallet_changes=3, grants=2), (False, False, False)),
+            ("won, sent by the next start", after(gold=-10, wallet_changes=1), after(**won), (False, False, False)),
+            ("the result recorded twice", after(**won), after(results=2, trophies=60, wallet_changes=2, grants=1), (False, True, False)),
+            ("the trophies given twice", after(**won), after(results=1, trophies=120, wallet_changes=2, grants=1), (False, True, False)),
+            ("a grant of the reward credited twice", after(**won), after(gold=20, results=1, trophies=60, wallet_changes=3, grants=1, grants_twice=1), (False, True, False)),
+            ("the trophies without the result's row", after(trophies=60, wallet_changes=2, grants=1), after(trophies=60, wallet_changes=2, grants=1), (True, False, False)),
+            ("the result without its trophies", after(results=1, wallet_changes=2, grants=1), after(results=1, wallet_changes=2, grants=1), (True, False, False)),
+            ("the reward paid, the result and its trophies never sent", after(gold=10, gems=1, wallet_changes=3, grants=2), after(gold=10, gems=1, wallet_changes=3, grants=2), (True, False, False)),
+            ("the trophies the stand-in held, undone by the next start", after(**won), after(results=1, wallet_changes=2, grants=1), (True, False, False)),
+            ("paid twice for one match", after(gold=-20, wallet_changes=2), after(gold=-20, wallet_changes=2), (True, False, False)),
+        ]
+        for name, held, rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("versus", BEFORE, rows, ACCOUNT, held, gain))
 
     def test_a_resent_payment_may_lower_the_price_the_stand_in_held(self):
         held = after(gold=2500)

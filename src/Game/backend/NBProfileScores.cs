@@ -33,6 +33,6 @@ public sealed class NBProfileScores
         }
     }
 
-    public void UpdateScores(IDictionary<string, string> changes, string? league_id, string? TAG) =>
-        new ProfileScoreUpdateRequest(this, changes, league_id, TAG).Execute();
+    public void UpdateScores(IDictionary<string, string> changes, string? league_id, string? TAG, string? requestId = null) =>
+        new ProfileScoreUpdateRequest(this, changes, league_id, TAG, requestId).Execute();
 }

@@ -208,9 +208,9 @@ public sealed class NBSession
 
     /// <summary>Records a match that is already over against the opponent; the answer is raised on the sessions events.</summary>
     public static void NewCompletedSession(NBUser sender, NBUser oppn, double my_score, double oppn_score, SessionResult result, string? league_id,
-        bool is_reply, bool temp_sess, IDictionary<string, string>? custom_attrs, bool send_notification, string? TAG) =>
+        bool is_reply, bool temp_sess, IDictionary<string, string>? custom_attrs, bool send_notification, string? TAG, string? requestId = null) =>
         new NewCompletedSessionRequest(sender, oppn, my_score, oppn_score, result.ToString().ToLowerInvariant(), league_id ?? "", is_reply, temp_sess,
-            custom_attrs, send_notification, TAG).Execute();
+            custom_attrs, send_notification, TAG, requestId).Execute();
 
     public static void Check(NBUser a, NBUser b) { }
 

@@ -415,6 +415,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
             replaying = WalletOutbox.Resend(facade, user) > 0;
             // With the save decided: a donation whose reward it already holds is not sent again.
             DonationOutbox.Resend(facade, user);
+            VersusOutbox.Resend(user);
         }
     }
 

@@ -162,6 +162,7 @@ public sealed partial class KX_AsyncMultiplayer
         EngineLog.Info("Online: signed in again as " + userName);
         WalletOutbox.Resend(this, userName);
         DonationOutbox.Resend(this, userName);
+        VersusOutbox.Resend(userName);
         // The chat joins at once rather than after its back-off.
         chatTries = 0;
         nextChatJoin = 0;

@@ -172,8 +172,12 @@ public sealed partial class KX_AsyncMultiplayer
             session.from_score.ToString(CultureInfo.InvariantCulture) + ":" + session.to_score.ToString(CultureInfo.InvariantCulture) +
             " states " + session.from_state + "/" + session.to_state + " temp " + session.bTempSession);
         session.MarkSending();
+        tag = string.IsNullOrEmpty(tag) ? reply.ToString() : tag;
+        // Written down first: the match is closed on the device as it leaves, so a lost call lives only in the outbox.
+        var record = VersusOutbox.Record(new VersusOutbox.Entry("", session.from_user, null, oppnUser.mode, oppnUser.id, session.from_score, session.to_score,
+            sr.ToString().ToLowerInvariant(), session.leagueId, reply, session.bTempSession, true, attributes is null ? null : new(attributes, StringComparer.Ordinal)), tag);
         NBSession.NewCompletedSession(sender, oppnUser, session.from_score, session.to_score, sr, session.leagueId, reply, session.bTempSession, attributes, true,
-            string.IsNullOrEmpty(tag) ? reply.ToString() : tag);
+            tag, record.Id);
     }
 
     void RegisterSessionHandlers()
@@ -221,6 +225,8 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnNewCompletedSessionSentEvent(NBSession sess, NBUser user, SessionResult result, bool bIsReply, string? tag)
     {
+        VersusOutbox.Answered(tag);
+        if (VersusOutbox.IsResend(tag)) return;
         bool temp = sess?.sess_attribs != null && sess.sess_attribs.TryGetValue("temp_sess", out var t) && NBJson.TextForm(t) is { } tt &&
                     int.TryParse(tt, NumberStyles.Integer, CultureInfo.InvariantCulture, out var one) && one == 1;
         // The reply of a temporary session carries no attributes of its own; the sent record knows.
@@ -261,6 +267,8 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnNewCompletedSessionFailedEvent(NBException e, string? tag)
     {
+        VersusOutbox.Failed(tag, e.err_code, e.err_str);
+        if (VersusOutbox.IsResend(tag)) return;
         if (currentSession is { IsSending: true } s) s.MarkUnsent();
         FlushAfterSend(false);
         Failed(nameof(OnNewCompletedSessionFailedEvent), e, tag, OnSendSessionFailureEvent);

@@ -112,7 +112,11 @@ public sealed partial class KX_AsyncMultiplayer
     {
         if (string.IsNullOrEmpty(uName) || scores is not { Count: > 0 } || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
         if (string.IsNullOrEmpty(tag)) tag = uName;
-        GetUser(KX_Login_Type.UserName, uName)!.profile_scores!.UpdateScores(new Dictionary<string, string>(scores, StringComparer.Ordinal), leagueID, tag);
+        var changes = new Dictionary<string, string>(scores, StringComparer.Ordinal);
+        // A won match's trophies are written down first: the match is closed on the device as they leave.
+        string? id = tag == VersusOutbox.ScoresTag && uName == player.userName && leagueID == null
+            ? VersusOutbox.Record(new VersusOutbox.Entry("", uName, changes), tag).Id : null;
+        GetUser(KX_Login_Type.UserName, uName)!.profile_scores!.UpdateScores(changes, leagueID, tag, id);
         return true;
     }
 
@@ -124,6 +128,8 @@ public sealed partial class KX_AsyncMultiplayer
     void OnProfileScoresUpdatedEvent(NBUser user, NBProfileScores scores, string? tag)
     {
         Log("OnProfileScoresUpdatedEvent tag " + tag);
+        VersusOutbox.Answered(tag);
+        if (VersusOutbox.IsResend(tag)) return;
         KX_ProfileScores? result = null;
         if (!string.IsNullOrEmpty(player?.userName))
         {
@@ -141,8 +147,11 @@ public sealed partial class KX_AsyncMultiplayer
         // Clan scores and chat are not kept yet: no clan read and no reconnect follow.
     }
 
-    void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag) =>
-        Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
+    void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag)
+    {
+        VersusOutbox.Failed(tag, exception.err_code, exception.err_str);
+        if (!VersusOutbox.IsResend(tag)) Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
+    }
 
     /// <summary>Fetches the named user's scores. False when nothing was sent.</summary>
     public bool GetProfileScores(string? uName, string? tag)

@@ -137,7 +137,7 @@ public class PVPRivalModeData
 
     void OnTrophiesChange(int trophies, int change) => Player.Trophies = trophies;
 
-    public const string TagRewardOnWin = "RewardOnWin", TagSelect = "pvpmatch";
+    public const string TagRewardOnWin = Online.VersusOutbox.ScoresTag, TagSelect = "pvpmatch";
 
     /// <summary>A won match's trophy reward waiting in the pending list for its score answer, and its count.</summary>
     RewardData? queuedTrophies;

@@ -37,6 +37,7 @@ public sealed class ReconnectTests : HeadlessTest
         KX_AsyncMultiplayer.ResetForTests();
         OnlineServices.ResetForTests();
         WalletOutbox.ResetForTests();
+        VersusOutbox.ResetForTests();
         KX_AsyncMultiplayer.NetworkProbe = () => true;
         // The player plays: the start-up is behind him.
         Qorvanguard.Game.Shell.UIManager.InitializationComplete = true;
@@ -65,6 +66,7 @@ public sealed class ReconnectTests : HeadlessTest
         KX_ServerLayer.ResetForTests();
         NBManager.ResetForTests();
         WalletOutbox.ResetForTests();
+        VersusOutbox.ResetForTests();
         standIn?.Dispose();
         base.Dispose();
         try { Directory.Delete(folder, recursive: true); }
@@ -157,6 +159,43 @@ public sealed class ReconnectTests : HeadlessTest
         Credit(me, 8);
         Until(() => WalletOutbox.Pending(me).Count == 0, "a credit after the restart");
         Assert.Equal(150, Gold(me));
+    }
+
+    (long Rank, long Wins, long Records) VersusRows(string user)
+    {
+        using var db = new SqliteConnection("Data Source=" + Database + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = "SELECT (SELECT COALESCE(MAX(CASE WHEN s.name = 'rank' THEN s.value END), 0) FROM profile_scores s WHERE s.account_id = i.account_id), " +
+            "(SELECT COALESCE(MAX(CASE WHEN s.name = 'x7' THEN s.value END), 0) FROM profile_scores s WHERE s.account_id = i.account_id), " +
+            "(SELECT COUNT(*) FROM history h WHERE h.account_id = i.account_id AND h.creator = 1 AND h.result = 'win') " +
+            "FROM identities i WHERE i.mode = 'username' AND i.ident = $u";
+        q.Parameters.AddWithValue("$u", user);
+        using var r = q.ExecuteReader();
+        Assert.True(r.Read());
+        return (Convert.ToInt64(r.GetDouble(0)), Convert.ToInt64(r.GetDouble(1)), r.GetInt64(2));
+    }
+
+    [Fact]
+    public void A_versus_win_sent_as_the_stand_in_dies_reaches_it_once_after_the_client_signs_in_again()
+    {
+        var me = SignedInWithChat();
+        var (rank, wins, records) = VersusRows(me);
+        // The match's trophies and its record leave as the versus screen sends them, and the stand-in is gone.
+        standIn!.Kill();
+        facade.UpdateProfileScores(me, new Dictionary<string, string> { ["x7"] = "+1", ["rank"] = "+60" }, null, VersusOutbox.ScoresTag);
+        facade.SendSession(new KX_Session { to_user = "Bramstone", to_name = "Bramstone", result = KX_AsyncMultiplayer.KX_Result_Type.Win }, "pvpsession");
+        Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
+        for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
+        // What a later start reads: the calls are on disk, not only in this run.
+        VersusOutbox.ResetForTests();
+        Assert.Equal(2, VersusOutbox.Pending(me).Count);
+
+        standIn.Dispose();
+        standIn = StandInProcess.Start(Database, secret, Url);
+        Until(() => VersusRows(me).Records == records + 1 && VersusRows(me).Rank == rank + 60, "the match's record and trophies on the stand-in");
+        Until(() => VersusOutbox.Pending(me).Count == 0, "the calls sent again answered");
+        Assert.Equal((rank + 60, wins + 1, records + 1), VersusRows(me));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class ProfileScoreUpdateRequest : BaseRequest
     public readonly NBUser owner;
     public readonly List<KeyValuePair<string, string>> changes;
 
-    public ProfileScoreUpdateRequest(NBProfileScores record, IDictionary<string, string> changes, string? league_id, string? TAG)
+    public ProfileScoreUpdateRequest(NBProfileScores record, IDictionary<string, string> changes, string? league_id, string? TAG, string? requestId = null)
         : base(REQ_TYPE.HTTP_POST, "scores/profile/{0}/{1}/set", TAG)
     {
         this.record = record;
@@ -23,8 +23,9 @@ public sealed class ProfileScoreUpdateRequest : BaseRequest
         }
         if (!string.IsNullOrEmpty(league_id)) AddField("league_id", league_id);
         foreach (var (name, text) in this.changes) AddField(name, text);
-        // One id per change, the same on every retry: a retried "+1" counts once, two equal changes twice.
-        AddField(WalletChangeRequest.RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
+        // One id per change, the same on every retry (and on a later start's, when given): a retried "+1" counts
+        // once, two equal changes twice.
+        AddField(WalletChangeRequest.RequestIdField, requestId ?? Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
     }
 
     public override string GetURL() => "scores/profile/" + owner.Path + "/set";

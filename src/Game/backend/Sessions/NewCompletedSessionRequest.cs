@@ -14,11 +14,13 @@ public sealed class NewCompletedSessionRequest : DeferredFieldsRequest
     public readonly string league_id;
     public readonly bool is_reply, temp_sess, send_notification;
     public readonly IDictionary<string, string>? custom_attrs;
+    readonly string? requestId;
 
     public NewCompletedSessionRequest(NBUser sender, NBUser oppn, double my_score, double oppn_score, string result, string league_id, bool is_reply,
-        bool temp_sess, IDictionary<string, string>? custom_attrs, bool send_notification, string? TAG)
+        bool temp_sess, IDictionary<string, string>? custom_attrs, bool send_notification, string? TAG, string? requestId = null)
         : base(REQ_TYPE.HTTP_POST, "session/{0}/{1}/new_completed", TAG)
     {
+        this.requestId = requestId;
         this.sender = sender;
         this.oppn = oppn;
         this.my_score = my_score;
@@ -48,8 +50,9 @@ public sealed class NewCompletedSessionRequest : DeferredFieldsRequest
         if (custom_attrs != null)
             foreach (var (name, value) in custom_attrs)
                 AddField(name.StartsWith(CustomPrefix, StringComparison.Ordinal) ? name : CustomPrefix + name, value);
-        // The same id on every retry: the service records a match once, however late a retry comes.
-        AddField(WalletChangeRequest.RequestIdField, Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
+        // The same id on every retry (and on a later start's, when given): the service records a match once, however
+        // late a retry comes.
+        AddField(WalletChangeRequest.RequestIdField, requestId ?? Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING));
     }
 
     public override bool ProcessResponse(string? output)
