@@ -25,23 +25,13 @@ public static class DonationOutbox
     /// <summary>One donation: the donor, the request, the asker, the card (catalogue id and name), units and reward.</summary>
     public sealed record Entry(string Id, string User, string RequestId, string Asker, string ItemId, string ItemName, long Units, int Gold, int Xp);
 
-    static readonly object Gate = new();
-    static string? loadedFrom;
-    static List<Entry> entries = [];
-    // The calls of this run awaiting their answer, by tag: a donation that could not be written down is still paid.
-    static readonly Dictionary<string, Entry> inFlight = new(StringComparer.Ordinal);
-
-    static string PathNow => Path.Combine(App.PersistentDataPath, FileName);
+    // The calls of this run awaiting their answer are kept by tag: a donation that could not be written down is still paid.
+    static readonly OutboxCalls<Entry> calls = new(FileName, "Donation",
+        e => !string.IsNullOrEmpty(e.Id) && !string.IsNullOrEmpty(e.User) && !string.IsNullOrEmpty(e.RequestId) && !string.IsNullOrEmpty(e.ItemId) && e.Units > 0,
+        e => e.Id, e => e.User);
 
     /// <summary>The account's donations not yet settled, oldest first.</summary>
-    public static IReadOnlyList<Entry> Pending(string? user)
-    {
-        lock (Gate)
-        {
-            Load();
-            return entries.Where(e => e.User == user).ToList();
-        }
-    }
+    public static IReadOnlyList<Entry> Pending(string? user) => calls.Pending(user);
 
     /// <summary>The gold and experience one card of this fighter earns its donor (none for a fighter not owned).</summary>
     public static (int Gold, int Xp) RewardOf(string? itemName)
@@ -57,13 +47,7 @@ public static class DonationOutbox
     {
         var (gold, xp) = RewardOf(itemName);
         var entry = new Entry(Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING), user, requestId, asker, itemId, itemName, units, gold, xp);
-        lock (Gate)
-        {
-            Load();
-            entries.Add(entry);
-            if (!Write()) EngineLog.Warning("Donation: the card for " + requestId + " is sent without a record a later start could settle");
-            inFlight[tag ?? ""] = entry;
-        }
+        if (!calls.Add(entry, tag)) EngineLog.Warning("Donation: the card for " + requestId + " is sent without a record a later start could settle");
         return entry;
     }
 
@@ -73,17 +57,16 @@ public static class DonationOutbox
         int sent = 0;
         foreach (var e in Pending(user))
         {
-            lock (Gate)
-                if (inFlight.Values.Contains(e)) continue;
+            if (calls.InFlight(e)) continue;
             if (Store.PurchaseDelivery.InSave(e.Id))
             {
-                Remove(e);
+                calls.Remove(e);
                 continue;
             }
             var tag = ResendTag + e.Id;
-            lock (Gate) inFlight[tag] = e;
+            if (!calls.Resending(e, tag)) continue;
             if (facade.ResendDonation(e, tag)) sent++;
-            else lock (Gate) inFlight.Remove(tag);
+            else calls.Forget(tag);
         }
         if (sent > 0) EngineLog.Info("Donation: " + sent.ToString(CultureInfo.InvariantCulture) + " unanswered donation(s) sent again");
         return sent;
@@ -95,10 +78,7 @@ public static class DonationOutbox
     /// <summary>The backend took the card (now or before, under the same id): the reward is queued and saved once.</summary>
     public static void Accepted(string? tag)
     {
-        Entry? e;
-        lock (Gate)
-            if (!inFlight.Remove(tag ?? "", out e)) return;
-        Reward(e);
+        if (calls.Answered(tag) is { } e) Reward(e);
     }
 
     /// <summary>
@@ -107,10 +87,7 @@ public static class DonationOutbox
     /// </summary>
     public static void Refused(string? tag, int code, string? codeText)
     {
-        Entry? e;
-        lock (Gate)
-            if (!inFlight.Remove(tag ?? "", out e)) return;
-        if (code is 400 or 403 or 404 or 409 && !WalletOutbox.IsRetryable(code, codeText)) Remove(e);
+        if (calls.Answered(tag) is { } e && code is 400 or 403 or 404 or 409 && !WalletOutbox.IsRetryable(code, codeText)) calls.Remove(e);
     }
 
     static void Reward(Entry e)
@@ -129,36 +106,8 @@ public static class DonationOutbox
             if (!Store.PurchaseDelivery.Keep(e.Id)) return;
             EngineLog.Info("Donation: the reward of the card given to " + e.Asker + " is queued");
         }
-        Remove(e);
+        calls.Remove(e);
     }
 
-    static void Remove(Entry e)
-    {
-        lock (Gate)
-        {
-            Load();
-            if (entries.RemoveAll(x => x.Id == e.Id) > 0) Write();
-        }
-    }
-
-    // The file of the data folder in use; a change of folder (a test's new root) reads that folder's file.
-    static void Load()
-    {
-        var path = PathNow;
-        if (loadedFrom == path) return;
-        loadedFrom = path;
-        entries = OutboxFile.Read<Entry>(path, "Donation", e => !string.IsNullOrEmpty(e.Id) && !string.IsNullOrEmpty(e.User) && !string.IsNullOrEmpty(e.RequestId) && !string.IsNullOrEmpty(e.ItemId) && e.Units > 0);
-    }
-
-    static bool Write() => OutboxFile.Write(PathNow, "Donation", entries);
-
-    internal static void ResetForTests()
-    {
-        lock (Gate)
-        {
-            loadedFrom = null;
-            entries = [];
-            inFlight.Clear();
-        }
-    }
+    internal static void ResetForTests() => calls.Reset();
 }

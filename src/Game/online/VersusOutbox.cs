@@ -26,34 +26,19 @@ public static class VersusOutbox
         double MyScore = 0, double OppnScore = 0, string? Result = null, string? League = null, bool Reply = false, bool Temp = false,
         bool Notify = false, Dictionary<string, string>? Custom = null);
 
-    static readonly object Gate = new();
-    static string? loadedFrom;
-    static List<Entry> entries = [];
-    static readonly Dictionary<string, Entry> inFlight = new(StringComparer.Ordinal);
-
-    static string PathNow => Path.Combine(App.PersistentDataPath, FileName);
+    static readonly OutboxCalls<Entry> calls = new(FileName, "Versus",
+        e => !string.IsNullOrEmpty(e.Id) && !string.IsNullOrEmpty(e.User) &&
+            (e.Scores is { Count: > 0 } || !string.IsNullOrEmpty(e.OppnId) && e.Result is "win" or "loss" or "tie"),
+        e => e.Id, e => e.User);
 
     /// <summary>The account's unanswered calls, oldest first.</summary>
-    public static IReadOnlyList<Entry> Pending(string? user)
-    {
-        lock (Gate)
-        {
-            Load();
-            return entries.Where(e => e.User == user).ToList();
-        }
-    }
+    public static IReadOnlyList<Entry> Pending(string? user) => calls.Pending(user);
 
     /// <summary>Writes the call down before it leaves under the entry's id; the call's tag finds it again.</summary>
     public static Entry Record(Entry unnamed, string? tag)
     {
         var entry = unnamed with { Id = Guid.NewGuid().ToString(NBManager.GUID_FORMAT_STRING) };
-        lock (Gate)
-        {
-            Load();
-            entries.Add(entry);
-            if (!Write()) EngineLog.Warning("Versus: a result's call is sent without a record a later start could send again");
-            inFlight[tag ?? ""] = entry;
-        }
+        if (!calls.Add(entry, tag)) EngineLog.Warning("Versus: a result's call is sent without a record a later start could send again");
         return entry;
     }
 
@@ -63,10 +48,7 @@ public static class VersusOutbox
     /// <summary>The backend applied the call (now or before, under the same id).</summary>
     public static void Answered(string? tag)
     {
-        Entry? e;
-        lock (Gate)
-            if (!inFlight.Remove(tag ?? "", out e)) return;
-        Remove(e);
+        if (calls.Answered(tag) is { } e) calls.Remove(e);
     }
 
     /// <summary>
@@ -75,10 +57,7 @@ public static class VersusOutbox
     /// </summary>
     public static void Failed(string? tag, int code, string? codeText)
     {
-        Entry? e;
-        lock (Gate)
-            if (!inFlight.Remove(tag ?? "", out e)) return;
-        if (code is >= 400 and < 500 && !WalletOutbox.IsRetryable(code, codeText)) Remove(e);
+        if (calls.Answered(tag) is { } e && code is >= 400 and < 500 && !WalletOutbox.IsRetryable(code, codeText)) calls.Remove(e);
     }
 
     /// <summary>Sends every unanswered call of the account again under its id; the number sent.</summary>
@@ -88,11 +67,7 @@ public static class VersusOutbox
         foreach (var e in Pending(user))
         {
             var tag = ResendTag + e.Id;
-            lock (Gate)
-            {
-                if (inFlight.Values.Contains(e)) continue;
-                inFlight[tag] = e;
-            }
+            if (!calls.Resending(e, tag)) continue;
             Send(e, tag);
             sent++;
         }
@@ -113,34 +88,5 @@ public static class VersusOutbox
         }
     }
 
-    static void Remove(Entry e)
-    {
-        lock (Gate)
-        {
-            Load();
-            if (entries.RemoveAll(x => x.Id == e.Id) > 0) Write();
-        }
-    }
-
-    // The file of the data folder in use; a change of folder (a test's new root) reads that folder's file.
-    static void Load()
-    {
-        var path = PathNow;
-        if (loadedFrom == path) return;
-        loadedFrom = path;
-        entries = OutboxFile.Read<Entry>(path, "Versus", e => !string.IsNullOrEmpty(e.Id) && !string.IsNullOrEmpty(e.User) &&
-            (e.Scores is { Count: > 0 } || !string.IsNullOrEmpty(e.OppnId) && e.Result is "win" or "loss" or "tie"));
-    }
-
-    static bool Write() => OutboxFile.Write(PathNow, "Versus", entries);
-
-    internal static void ResetForTests()
-    {
-        lock (Gate)
-        {
-            loadedFrom = null;
-            entries = [];
-            inFlight.Clear();
-        }
-    }
+    internal static void ResetForTests() => calls.Reset();
 }
