@@ -39,14 +39,20 @@ internal static class ObjectCloner
 
     // Tables that grew past this are dropped after their copy rather than kept.
     const int KeptTableEntries = 1 << 15;
+    // Emptying a table clears its whole index, as large as the largest copy it served: small copies keep tables of
+    // their own (kept together, a screen's cards and rows each cleared the index a whole screen had grown, a fifth
+    // of the menu's build).
+    const int SmallTableEntries = 1 << 10;
 
-    [ThreadStatic] static Tables? kept;
+    [ThreadStatic] static Tables? keptSmall, keptLarge;
 
     public static GameObject Clone(GameObject source, Transform? parent, Component? find, out Component? mapped)
     {
         var size = Sizes.TryGetValue(source, out var known) ? known.Value : (Objects: 0, Components: 0);
-        var tables = kept ?? new Tables();
-        kept = null;
+        bool small = 2 * size.Objects + size.Components <= SmallTableEntries;
+        var tables = (small ? keptSmall : keptLarge) ?? new Tables();
+        if (small) keptSmall = null;
+        else keptLarge = null;
         var (map, copies, made) = (tables.Map, tables.Copies, tables.Made);
         map.EnsureCapacity(2 * size.Objects + size.Components);
         copies.EnsureCapacity(size.Components);
@@ -73,10 +79,14 @@ internal static class ObjectCloner
         }
         finally
         {
-            // Handed back before activation, whose components may clone again.
-            bool small = map.Count <= KeptTableEntries;
+            // Handed back before activation, whose components may clone again, by the size the table has grown to.
+            bool keep = map.Count <= KeptTableEntries;
             tables.Clear();
-            if (small) kept = tables;
+            if (keep)
+            {
+                if (map.EnsureCapacity(0) <= 2 * SmallTableEntries) keptSmall ??= tables;
+                else keptLarge ??= tables;
+            }
         }
         bool parentActive = parent is null || parent.GameObject.activeInHierarchy;
         Activation.Refresh(root, root.activeSelf && parentActive);

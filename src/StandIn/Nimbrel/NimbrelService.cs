@@ -75,13 +75,14 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     {
         time = context.Time;
         replies = new ReplyCache(time, options.RepeatWindow);
-        var catalogue = InventoryCatalogue.Parse(context.Fixtures.GetText(InventoryCatalogue.FixtureName));
-        var players = VersusFixtures.Parse(context.Fixtures.GetText(VersusFixtures.FixtureName));
-        var computer = VersusFixtures.ParseComputerOpponents(context.Fixtures.GetText(VersusFixtures.FixtureName));
-        var clans = ClanFixtures.Parse(context.Fixtures.GetText(ClanFixtures.FixtureName));
-        var reported = ModerationFixtures.Parse(context.Fixtures.GetText(ModerationFixtures.FixtureName));
+        var fixtures = context.Fixtures;
         async Task Seed()
         {
+            var catalogue = InventoryCatalogue.Parse(fixtures.GetText(InventoryCatalogue.FixtureName));
+            var players = VersusFixtures.Parse(fixtures.GetText(VersusFixtures.FixtureName));
+            var computer = VersusFixtures.ParseComputerOpponents(fixtures.GetText(VersusFixtures.FixtureName));
+            var clans = ClanFixtures.Parse(fixtures.GetText(ClanFixtures.FixtureName));
+            var reported = ModerationFixtures.Parse(fixtures.GetText(ModerationFixtures.FixtureName));
             await Database.RunAsync(tx => { InventoryCatalogue.Seed(tx, catalogue); return 0; }).ConfigureAwait(false);
             await Database.RunAsync(tx =>
             {
@@ -90,24 +91,26 @@ public sealed class NimbrelService : IServiceArea, IDisposable
                 FriendRoutes.SeedFixtureFriends(tx, players);
                 ClanFixtures.Seed(tx, clans, time.GetUtcNow());
                 ClanCardRequests.Seed(tx, clans, time.GetUtcNow());
-                events = EventCalendar.Seed(tx, context.Fixtures.GetText, time.GetUtcNow());
+                events = EventCalendar.Seed(tx, fixtures.GetText, time.GetUtcNow());
                 ModerationFixtures.Seed(tx, reported, events, time.GetUtcNow());
-                ChatRoutes.SeedHistory(tx, context.Fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());
+                ChatRoutes.SeedHistory(tx, fixtures.GetText(ChatHistoryFixture), time.GetUtcNow());
                 return 0;
             }).ConfigureAwait(false);
+            // A chat connection needs a ticket from a route of this service, which waits for the seeding; so do the
+            // quest and achievement routes.
+            Chat ??= new ChatServer(Database, options.AppId, time);
+            Chat.Start();
+            QuestCatalogue.Load(fixtures.GetText(QuestCatalogue.QuestsFixture), fixtures.GetText(QuestCatalogue.AchievementsFixture));
         }
         if (SeedBehindRequests)
         {
+            // Reading the fixtures too (40-55 ms at a game's start): the web host's start waits for none of it.
             seeded = Task.Run(Seed);
             // A seeding that fails is told at once, and again to each request that waits for it.
             seeded.ContinueWith(t => FaultLog("Nimbrel stand-in: the fixtures could not be seeded: " + t.Exception!.GetBaseException().Message),
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         }
         else Seed().GetAwaiter().GetResult();
-        // A chat connection needs a ticket from a route of this service, which waits for the seeding.
-        Chat ??= new ChatServer(Database, options.AppId, time);
-        Chat.Start();
-        QuestCatalogue.Load(context.Fixtures.GetText(QuestCatalogue.QuestsFixture), context.Fixtures.GetText(QuestCatalogue.AchievementsFixture));
         // The social provider's token-information service, for the tokens the linked accounts stored here.
         routes.MapGet(TokenInfoPath, async (HttpRequest request) =>
         {
