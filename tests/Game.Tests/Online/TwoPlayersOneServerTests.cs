@@ -310,7 +310,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
             click PanelMenuVersus/Defense/Grid/00_Defense/Border
             when "Choose your champion" within 600
             wait 40
-            click 640 185
+            click PanelMenuSquad/Story/Cards/Grid/*/Holder/PanelMenuSquadObject/Frame/Card/Content/Character
             wait 40
             click PanelMenuSquad/Defense/Left/Select
             when "Coins per minute" within 600
@@ -431,7 +431,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
             click PanelMenuEvents/Info/SummaryTab/Summary/Entry
             when "Choose your champion" within 300
             wait 60
-            click 640 185
+            click PanelMenuSquad/Story/Cards/Grid/*/Holder/PanelMenuSquadObject/Frame/Card/Content/Character
             wait 20
             click 1109 613
             if "Edit team" within 120 click 786 493

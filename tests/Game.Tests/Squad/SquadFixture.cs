@@ -29,7 +29,8 @@ public abstract class SquadFixture : SaveFixture
     protected readonly List<(string Sink, int Amount)> Debits = [];
 
     /// <param name="spreadRoster">The roster's cards made a frame at a time, as on a window's wall clock.</param>
-    protected SquadFixture(int owned = 4, bool spreadRoster = false)
+    /// <param name="builtByLoader">The screen built and hidden before its first frame, as the menu loader builds it.</param>
+    protected SquadFixture(int owned = 4, bool spreadRoster = false, bool builtByLoader = false)
     {
         RewardServices.LoadTables();
         Rand.Seed(31);
@@ -58,6 +59,7 @@ public abstract class SquadFixture : SaveFixture
         Ui = new GameObject("UIManager").AddComponent<UIManager>();
         Ui.Create(UIPanelId.Blocker);
         Ui.Create(UIPanelId.MenuSquad);
+        if (builtByLoader) Ui[UIPanelId.MenuSquad]!.FinishPendingInitialize();
         Host.RunFrames(3);
         Squad = (PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
         PanelMenuSquad.NetworkAvailable = () => true;

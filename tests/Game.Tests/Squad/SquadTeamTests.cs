@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
@@ -245,4 +246,32 @@ public sealed class SquadTeamTests : SquadFixture
     }
 
     static Game.Rewards.ScoutingNodeData? RewardServicesNode() => Game.Rewards.RewardServices.Scouting?.GetScoutingNode(Game.Rewards.eScoutNode.Node1);
+}
+
+/// <summary>Team selection on a screen built as the menu loader builds it: hidden before its first frame.</summary>
+public sealed class SquadTeamFirstShownTests() : SquadFixture(builtByLoader: true)
+{
+    [Fact]
+    public void The_first_team_choice_of_a_run_lays_its_cards_out_by_rating_from_the_first_cell_as_the_next_one_does()
+    {
+        OpenStory(3);
+        Host.RunFrames(3);
+        var grid = Squad.storyPanel!.gridSquad!;
+        float startX = grid.CellWidth * 0.5f - grid.CellWidth * grid.MaxPerLine * 0.5f;
+        var byRating = PanelMenuSquad.Sorted(Squad.StoryCards, SquadSort.RATING, true, false).Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.True(byRating.Count > 1);
+        var first = PanelMenuSquad.LaidOut(Squad.StoryCards);
+        Assert.Equal(byRating.Select(c => c.CharID), first.Select(c => c.CharID));
+        Assert.Equal(new Vector2(startX, 0f), new Vector2(first[0].Transform.LocalPosition.X, first[0].Transform.LocalPosition.Y));
+        var places = first.Select(c => c.Transform.LocalPosition).ToList();
+
+        // Back out and in again: the same cards in the same places.
+        Squad.ChangeState(SquadState.NONE, 0f);
+        Seconds(1f);
+        OpenStory(3);
+        Host.RunFrames(3);
+        var again = PanelMenuSquad.LaidOut(Squad.StoryCards);
+        Assert.Equal(first.Select(c => c.CharID), again.Select(c => c.CharID));
+        Assert.Equal(places, again.Select(c => c.Transform.LocalPosition).ToList());
+    }
 }

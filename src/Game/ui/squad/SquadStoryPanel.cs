@@ -62,6 +62,10 @@ public class SquadStoryPanel : SquadPanel
     {
         if (gridSquad is null) return;
         if (Resources.Load<GameObject>(SquadCard.Template) is null) { EngineLog.Error("No PanelMenuSquadSelectObject!"); return; }
+        // The cards are placed by the screen's sort (PanelMenuSquad.Layout). The grid's own placing at its start, in
+        // child order from its origin, came after that sort when the panel was first shown: the first team choice
+        // of a run showed the cards from the middle in character order, every later one from the left by rating.
+        gridSquad.Enabled = false;
         squadObjects.Clear();
         var player = GameManager.PlayerData;
         bool refill = StoryRefill.Enabled;

@@ -205,12 +205,14 @@ public abstract class VersusScreenFixture : ShellTest
     }
 
     /// <summary>The rival match against a fixture player: the mode tile, its enter button, the search and the stored squad.</summary>
-    protected void StartRivalAgainst(VersusFixtures.Player p, string? stored = null, bool quick = false)
+    /// <param name="gameStats">The player's game statistics as his profile carries them (custom data).</param>
+    protected void StartRivalAgainst(VersusFixtures.Player p, string? stored = null, bool quick = false, string? gameStats = null)
     {
         PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
         Host.RunFrames(5);
         Assert.Equal(eVersusState.VERSUS, Screen.State);
         var user = UserOf(p);
+        user.customData = gameStats;
         MatchMaking.Answer = () => user;
         string tile = quick ? "Versus/Modes/Grid/Mode_00" : "Versus/Modes/Grid/Mode_01";
         Click(tile);

@@ -150,7 +150,12 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal("No attacker to answer yet.", Screen.modeObjects[2].labelWarningDesc!.Text);
 
         long gold = Player.Wallet.Gold;
-        StartRivalAgainst(bram);
+        // His own attacks in this mode: one won, one lost (his attack and defence wins in the scores are other figures).
+        var stats = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["winStreak"] = PanelMenuVersus.GetBotWinStreakData(eGameMode.VERSUS_RIVAL, 1, 1, 0, 1, 1),
+        });
+        StartRivalAgainst(bram, gameStats: stats);
         int fee = BalanceData.GameVariables!.VersusSquad.FindMatchCost;
         Assert.Equal(gold - fee, Player.Wallet.Gold);
         var (rule, tag) = Assert.Single(MatchMaking.Searches);
@@ -166,6 +171,8 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal("nz", Text("Match/Opponent/Country"));
         Assert.Equal("VS", Text("Match/VS"));
         Assert.Equal(bram.Squad.Count.ToString(), Text("Match/Opponent/SquadCnt"));
+        Assert.Equal("[00FF00FF]1[FFFF00FF] - [FF0000FF]1", Text("Match/Opponent/WinLoss"));
+        Assert.Equal("1", Text("Match/Opponent/Streak"));
         Assert.Equal("+" + Session.RewardOnWin, Text("Header/Reward/Label"));
         Assert.True(Shown("Header/Quit"));
     }
