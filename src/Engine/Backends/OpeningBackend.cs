@@ -122,13 +122,14 @@ public sealed class OpeningBackend : IEngineBackend
         Window().Present(draw);
     }
 
-    // As the window's own pace would: a frame ends no sooner than a frame's time after the one before.
+    // As the window's own pace would: a frame ends no sooner than a frame's time after the one before, or as soon
+    // as the window is open, so the first frame it shows is not held back by the pace of frames nobody saw.
     void PaceUnseenFrame()
     {
         if (targetFps is > 0 and var fps && lastUnseenFrameEnd != 0)
         {
             var left = TimeSpan.FromSeconds(1.0 / fps) - Stopwatch.GetElapsedTime(lastUnseenFrameEnd);
-            if (left > TimeSpan.Zero) Thread.Sleep(left);
+            if (left > TimeSpan.Zero) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(left);
         }
         lastUnseenFrameEnd = Stopwatch.GetTimestamp();
     }
