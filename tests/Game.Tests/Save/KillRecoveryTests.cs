@@ -811,6 +811,69 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         }
     }
 
+    [Fact]
+    public void An_upgrade_paid_through_the_held_exchange_and_killed_before_the_exchange_is_paid_once_by_the_next_start()
+    {
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var probe = BalanceData.Calculations!.GetCardCountLimit(CharacterStatData.RarityType.COMMON, 1);
+        Own(core.LivePlayer, ePlayerCharacter.Tobbrin, probe + 1);
+        Play(core, "101");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && Held("bob", ItemId(ePlayerCharacter.Tobbrin)) == probe + 1, 20, "the cards credited");
+        var data = core.LivePlayer.GetCharacter(ePlayerCharacter.Tobbrin)!;
+        var (level, cards, need, cost) = (data.Level, data.CardCount, data.CardsRequired, data.UpgradeCost);
+        Assert.True(cost >= 2, "an upgrade of " + cost + " gold");
+        // Less gold than the price: half of it held, the rest bought with gems.
+        SetBackendGold("bob", cost / 2);
+        var player = RestartSettlingSquad(Files()).LivePlayer;
+        RunUntilReal(() => player.Wallet.Gold == cost / 2, 20, "the wallet read");
+        long gems = player.Wallet.Gems;
+        data = player.GetCharacter(ePlayerCharacter.Tobbrin)!;
+
+        // The squad screen's road: the offer accepted is held, the upgrade written down with the gold and gems it
+        // will take, its cards debited; the process dies before the debit's answer lets the exchange run.
+        SquadOutbox.Entry? change = null;
+        void Upgrade(bool ok)
+        {
+            Assert.True(ok);
+            change = SquadOutbox.Upgrade(data, eCurrency.Gold, PanelPopupCurrencyConvert.cachedGoldReduce, PanelPopupCurrencyConvert.cachedGemsReduce);
+            Assert.True(player.UpgradeCharacter(ePlayerCharacter.Tobbrin));
+            SquadOutbox.EndLive();
+        }
+        void HoldExchange(eCurrency currency, int amount, long delta, WalletUpdateCallback? callback)
+        {
+            PanelPopupCurrencyConvert.bCacheTransaction = true;
+            OfferExchange(currency, amount, delta, callback);
+        }
+        PlayerWallet.OnLowCurrencyEvent += HoldExchange;
+        try
+        {
+            Assert.False(player.Wallet.AttemptDebit(eCurrency.Gold, cost, "UPGRADE", 1, Upgrade, true, null, null, ePlayerCharacter.Tobbrin));
+            Assert.IsType<PanelPopupCurrencyConvert>(PopupManager.Current).Press(PopupButtonClick.LeftButtonClick);
+        }
+        finally
+        {
+            PlayerWallet.OnLowCurrencyEvent -= HoldExchange;
+            PanelPopupCurrencyConvert.ResetForTests();
+        }
+        Assert.NotNull(change);
+        var pressed = Files();
+        RunUntilReal(() => Held("bob", ItemId(ePlayerCharacter.Tobbrin)) == cards - need, 20, "the backend's card debit");
+
+        // The next start takes the held exchange's gold and gems, then finishes the upgrade; killed again before its
+        // record left the file, the start after takes nothing twice.
+        long paidGems = player.Wallet.GetGemsAmount(cost - cost / 2);
+        foreach (var files in new[] { pressed, null })
+        {
+            var next = RestartSettlingSquad(files ?? new Dictionary<string, byte[]>(Files()) { [SquadOutbox.FileName] = pressed[SquadOutbox.FileName] });
+            Assert.True(BackendLevel("bob", ePlayerCharacter.Tobbrin) == level + 1, "the backend's level is " + BackendLevel("bob", ePlayerCharacter.Tobbrin));
+            Assert.Equal(cards - need, Held("bob", ItemId(ePlayerCharacter.Tobbrin)));
+            Assert.Equal((0L, gems - paidGems), BackendWallet("bob"));
+            RunUntilReal(() => (next.LivePlayer.Wallet.Gold, next.LivePlayer.Wallet.Gems) == (0, gems - paidGems), 20, "the wallet read back");
+        }
+    }
+
     /// <summary>The reward screen's landing of every queued grant.</summary>
     static void TallyPending()
     {
