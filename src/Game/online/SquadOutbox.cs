@@ -368,9 +368,10 @@ public static class SquadOutbox
                         if (!s.Applied) undo.Add(s);
                         undo.Add(new Step(s.Id + Back, Acquire, s.Item, s.Units));
                         break;
-                    // One not answered is not sent.
+                    // One not answered is not sent, unless this run sent it: on its way, it is taken back as a debit is.
                     case Acquire:
-                        if (s.Applied) undo.Add(new Step(s.Id + Back, Debit, s.Item, s.Units));
+                        if (!s.Applied && sent.Contains(s.Id)) undo.Add(s);
+                        if (s.Applied || sent.Contains(s.Id)) undo.Add(new Step(s.Id + Back, Debit, s.Item, s.Units));
                         taken.Add(s);
                         break;
                     case Level when s.Level > 1:

@@ -747,6 +747,42 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         }
     }
 
+    [Fact]
+    public void A_trade_whose_price_the_backend_refuses_as_it_is_made_is_taken_back_at_once()
+    {
+        var (gold, _) = FirstRun();
+        var core = SignedIn();
+        Inventory();
+        long tobbrin() => Held("bob", ItemId(ePlayerCharacter.Tobbrin));
+        long hathra() => Held("bob", ItemId(ePlayerCharacter.Hathra));
+        var player = core.LivePlayer;
+        Own(player, ePlayerCharacter.Tobbrin, 2);
+        Play(core, "101");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && tobbrin() == 2, 20, "the cards to trade");
+        long before = hathra();
+        // Spent from another device a moment before: this device still holds the gold, the backend no longer does.
+        SetBackendGold("bob", 99);
+
+        // The priced trade as the trade screen makes it: the price, then the cards given and the fighter received.
+        var change = SquadOutbox.Trade([(ePlayerCharacter.Tobbrin, 2)], ePlayerCharacter.Hathra, 2, eCurrency.Gold, 100);
+        using (SquadOutbox.Paying(change))
+            Assert.True(player.Wallet.AttemptDebit(eCurrency.Gold, 100, "TRADE", 1, null, false, null, null, ePlayerCharacter.None));
+        player.RemoveCharacter(ePlayerCharacter.Tobbrin, 2);
+        player.AddCharacter(ePlayerCharacter.Hathra, 2, false, "TRADE");
+        SquadOutbox.EndLive();
+        SquadOutbox.Paid(change);
+
+        RunUntilReal(() => SquadOutbox.Pending("bob").Count == 0 && WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the trade taken back");
+        server.Settle();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && player.Wallet.Gold == 99, 20, "the inventory and wallet read back");
+        Assert.True((tobbrin(), hathra()) == (2, before), "the backend holds " + tobbrin() + " Tobbrin, " + hathra() + " Hathra");
+        Assert.Equal(99, BackendWallet("bob").Gold);
+        Assert.Equal((2, (int)before), (player.GetCharacter(ePlayerCharacter.Tobbrin)!.CardCount, player.GetCharacter(ePlayerCharacter.Hathra)?.CardCount ?? 0));
+        Assert.Equal(eCurrency.Gold, SquadOutbox.TakeRefusal());
+        Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, SquadOutbox.FileName)));
+        Assert.True(gold > 100);
+    }
+
     /// <summary>The header's answer to a short balance: the gems-for-gold offer for the shortfall.</summary>
     static void OfferExchange(eCurrency currency, int amount, long delta, WalletUpdateCallback? callback)
     {
