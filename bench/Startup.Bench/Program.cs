@@ -70,7 +70,7 @@ return 0;
 static void Report(string road, List<StartupLog> logs, string end, Func<StartupLog, double> mandated)
 {
     Console.WriteLine($"  {road} (ms from process start; mandated = the start-up's own waits at the run's frames)");
-    Console.WriteLine($"    {"run",-6} {"first shown",11} {"licence",8} {"touch gate",10} {"HOME",7} {"longest frame",16} {"frame before/after gate",24} {"mandated",9} {"over",7} {">100ms",7} {"GC paused",9}");
+    Console.WriteLine($"    {"run",-6} {"first frame",11} {"licence",8} {"touch gate",10} {"HOME",7} {"longest frame",16} {"frame before/after gate",24} {"mandated",9} {"over",7} {">100ms",7} {"GC paused",9}");
     var rows = new List<double?[]>();
     for (int i = 0; i < logs.Count; i++)
     {
@@ -78,8 +78,7 @@ static void Report(string road, List<StartupLog> logs, string end, Func<StartupL
         var (worst, at) = log.LongestFrame();
         double? endMs = log.Mark(end);
         double m = mandated(log);
-        // The first frame the window shows (frames run undrawn while it opens); a log without that mark, its first frame.
-        var row = new double?[] { log.Mark("first frame shown") ?? log.Mark("first frame"), log.Mark("EULA first frame"), log.Mark("INTRO_TOUCH first frame"), log.Mark("HOME first frame"), worst, MandatedWaits.BeforeGate(log), MandatedWaits.AfterGate(log), m, endMs - m };
+        var row = new double?[] { log.Mark("first frame"), log.Mark("EULA first frame"), log.Mark("INTRO_TOUCH first frame"), log.Mark("HOME first frame"), worst, MandatedWaits.BeforeGate(log), MandatedWaits.AfterGate(log), m, endMs - m };
         rows.Add(row);
         Console.WriteLine($"    {i + 1,-6} {Ms(row[0]),11} {Ms(row[1]),8} {Ms(row[2]),10} {Ms(row[3]),7} {Ms(worst) + " (f" + at + ")",16} {row[5]!.Value,12:0.0}/{row[6]!.Value,-11:0.0} {Ms(m),9} {Ms(row[8]),7} {log.LongFrames(100),7} {Ms(log.PausedMs),9}");
         foreach (var line in log.Traced) Console.WriteLine("           " + line);

@@ -118,7 +118,6 @@ public sealed class DesktopRunner(CommandLine options)
             using var trim = NativeHeapTrim.Start(TimeSpan.FromSeconds(30));
 
             int frame = 0;
-            bool shown = false;
             int? scriptStopped = null;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             while (true)
@@ -134,12 +133,6 @@ public sealed class DesktopRunner(CommandLine options)
                 var frameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
                 StartupTiming.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds);
                 frameStart = frameEnd;
-                // Frames run while the window still opens draw nothing: the player's first sight is marked apart.
-                if (!shown && backend.HasWindow && backend is not OpeningBackend { IsOpen: false })
-                {
-                    shown = true;
-                    StartupTiming.Mark("first frame shown");
-                }
                 if (scripted.AfterFrame(frame) is { } stopped) { scriptStopped = stopped; break; }
                 if (last || closing) break;
                 if (options.Headless && options.FixedDt is null && options.Frames is null)

@@ -5,9 +5,9 @@ using Qorvanguard.Engine.Tests.Fixtures;
 namespace Qorvanguard.Engine.Tests;
 
 /// <summary>
-/// A window opening on a thread of its own while the frame thread goes on: the host is made and frames run whole
-/// meanwhile, drawing nothing; the first frame after the opening takes the window onto the frame thread and draws
-/// into it, and a window that fails to open is told at the first frame that needs it.
+/// A window opening on a thread of its own while the frame thread goes on: the host is made and a frame's updates
+/// run meanwhile, the frame's drawing waits for the window and takes it onto the frame thread first, and a window
+/// that fails to open is told at the first call that needs it.
 /// </summary>
 public sealed class OpeningBackendTests : IDisposable
 {
@@ -57,12 +57,13 @@ public sealed class OpeningBackendTests : IDisposable
     }
 
     [Fact]
-    public async Task Frames_run_undrawn_while_the_window_opens_and_the_first_after_it_draws_into_it_from_the_frame_thread()
+    public void The_first_frame_updates_while_the_window_opens_and_draws_into_it_from_the_frame_thread_once_open()
     {
         var backend = Opening();
-        int frameThread = 0, updates = 0;
+        var updated = new ManualResetEventSlim();
+        int frameThread = 0;
         (int W, int H) sizeSeen = default;
-        new Worker(() =>
+        var frame = new Worker(() =>
         {
             frameThread = Environment.CurrentManagedThreadId;
             Host(backend);
@@ -70,53 +71,38 @@ public sealed class OpeningBackendTests : IDisposable
             probe.OnUpdateDo = _ =>
             {
                 sizeSeen = (Screen.Width, Screen.Height);
-                updates++;
+                updated.Set();
             };
-            // Two whole frames, none held for the window: the start-up's clock goes on while it opens.
+            backend.SetTargetFrameRate(24);
             host!.Step(1f / 30f);
-            host.Step(1f / 30f);
-        }).Finish();
-        Assert.Equal(2, updates);
+        });
+
+        Assert.True(updated.Wait(TimeSpan.FromSeconds(10)), "the frame's updates waited for the window");
+        // The frame is held at its drawing: nothing has reached the window yet, and no input came from it.
+        Thread.Sleep(100);
+        Assert.True(frame.Running);
         Assert.Empty(window.Calls);
         Assert.False(backend.IsOpen);
         Assert.Equal((1280, 720), sizeSeen);
 
         gate.Set();
-        await backend.WhenOpened.WaitAsync(TimeSpan.FromSeconds(10));
-        new Worker(() => host!.Step(1f / 30f)).Finish();
-        Assert.True(backend.IsOpen);
+        frame.Finish();
         var calls = window.Calls.ToArray();
-        Assert.Equal(new[] { "opened", "taken" }, calls.Take(2).Select(c => c.What));
-        // The frame after the opening reads the window's input and draws its scene and picture, all from the frame thread.
-        Assert.Equal(new[] { "PollInput", "SubmitScene", "Present" }, calls.Select(c => c.What).Where(w => w is "PollInput" or "SubmitScene" or "Present"));
+        Assert.Equal(new[] { "opened", "taken", "SetTargetFrameRate(24)", "SubmitScene", "Present" }, calls.Take(5).Select(c => c.What));
         Assert.NotEqual(frameThread, calls[0].Thread);
-        Assert.All(calls.Skip(1), c => Assert.NotEqual(calls[0].Thread, c.Thread));
+        Assert.All(calls.Skip(1), c => Assert.Equal(frameThread, c.Thread));
+
+        // Open now: the next frame reads the window's input and size.
+        new Worker(() => host!.Step(1f / 30f)).Finish();
+        Assert.Contains("PollInput", window.Calls.Select(c => c.What));
         Assert.Equal((640, 400), (Screen.Width, Screen.Height));
         Assert.Equal(1, window.Calls.Count(c => c.What == "taken"));
     }
 
     [Fact]
-    public async Task A_window_that_opens_between_a_frames_scene_and_its_picture_is_first_drawn_by_the_next_frame_whole()
-    {
-        var backend = Opening();
-        backend.SetTargetFrameRate(24);
-        backend.SubmitScene(new SceneDrawList());
-        gate.Set();
-        await backend.WhenOpened.WaitAsync(TimeSpan.FromSeconds(10));
-        // The picture of a frame whose scene was passed by is not drawn over a window holding no scene.
-        backend.Present(new DrawList());
-        Assert.Equal(new[] { "opened" }, window.Calls.Select(c => c.What));
-
-        backend.SubmitScene(new SceneDrawList());
-        backend.Present(new DrawList());
-        Assert.Equal(new[] { "opened", "taken", "SetTargetFrameRate(24)", "SubmitScene", "Present" }, window.Calls.Select(c => c.What));
-    }
-
-    [Fact]
-    public async Task A_window_that_fails_to_open_is_told_at_the_first_frame_after_and_closing_it_then_is_quiet()
+    public void A_window_that_fails_to_open_is_told_at_the_first_frame_and_closing_it_then_is_quiet()
     {
         var backend = Opening(() => throw new InvalidOperationException("no display to open on"));
-        await Assert.ThrowsAsync<InvalidOperationException>(() => backend.WhenOpened.WaitAsync(TimeSpan.FromSeconds(10)));
         Host(backend);
         var e = Assert.Throws<InvalidOperationException>(() => host!.Step(1f / 30f));
         Assert.Equal("no display to open on", e.Message);

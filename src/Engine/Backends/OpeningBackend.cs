@@ -5,12 +5,9 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// A window that opens on a thread of its own while the frame thread goes on with the start-up: the host is made,
-/// the first scene loaded and frames run meanwhile. Until the window is open this answers what needs none (the
-/// size asked for, the clock, text measures, the sound device), gives no input, as nothing can be pressed in a
-/// window not yet shown, and draws nothing: such a frame ends at the frame rate's pace, so the start-up's clock and
-/// its timed waits run from the first frame, not from the window's opening (a tenth of a second and more under a
-/// software renderer). The first frame after the opening takes the window onto the frame thread and draws into it;
-/// a capture or a resolution change waits for it.
+/// the first scene loaded and the first frame's updates run meanwhile. Until the window is open this answers what
+/// needs none (the size asked for, the clock, text measures, the sound device) and gives no input, as nothing can
+/// be pressed in a window not yet shown; the first call that draws waits for it and takes it onto its thread.
 /// </summary>
 public sealed class OpeningBackend : IEngineBackend
 {
@@ -23,9 +20,6 @@ public sealed class OpeningBackend : IEngineBackend
     IEngineBackend? open;
     int? targetFps;
     bool disposed;
-    // This frame's scene was not drawn (the window was still opening): nor is its picture.
-    bool sceneSkipped;
-    long lastUnseenFrameEnd;
 
     /// <param name="open">Opens the window on the opening thread and leaves it free to move.</param>
     /// <param name="takeOver">Makes the calling thread the one that draws into the opened window.</param>
@@ -70,12 +64,6 @@ public sealed class OpeningBackend : IEngineBackend
     /// <summary>The window is open and drawn from the frame thread.</summary>
     public bool IsOpen => open is not null;
 
-    /// <summary>Ends when the opening has ended, the window open or failed; the next frame takes it or tells of the failure.</summary>
-    public Task WhenOpened => opening;
-
-    // Still opening: a failed opening counts as done, so the next call that needs the window tells of it.
-    bool Opening => open is null && !opening.IsCompleted;
-
     // The window, once it is open, taken onto the calling thread; waits for it when it is still opening.
     IEngineBackend Window()
     {
@@ -100,38 +88,12 @@ public sealed class OpeningBackend : IEngineBackend
     public void PollInput(InputState input)
     {
         // An opening that failed is told at once; one still under way gives no input yet.
-        if (Opening) return;
+        if (open is null && !opening.IsCompleted) return;
         Window().PollInput(input);
     }
 
-    public void SubmitScene(SceneDrawList scene)
-    {
-        sceneSkipped = Opening;
-        if (!sceneSkipped) Window().SubmitScene(scene);
-    }
-
-    public void Present(DrawList draw)
-    {
-        // A window that opened after this frame's scene was passed by waits for the next frame, drawn whole.
-        if (sceneSkipped || Opening)
-        {
-            sceneSkipped = false;
-            PaceUnseenFrame();
-            return;
-        }
-        Window().Present(draw);
-    }
-
-    // As the window's own pace would: a frame ends no sooner than a frame's time after the one before.
-    void PaceUnseenFrame()
-    {
-        if (targetFps is > 0 and var fps && lastUnseenFrameEnd != 0)
-        {
-            var left = TimeSpan.FromSeconds(1.0 / fps) - Stopwatch.GetElapsedTime(lastUnseenFrameEnd);
-            if (left > TimeSpan.Zero) Thread.Sleep(left);
-        }
-        lastUnseenFrameEnd = Stopwatch.GetTimestamp();
-    }
+    public void SubmitScene(SceneDrawList scene) => Window().SubmitScene(scene);
+    public void Present(DrawList draw) => Window().Present(draw);
     public Vector2 MeasureText(string text, float size) => measure(text, size);
     public void CaptureNextFrame(string path) => Window().CaptureNextFrame(path);
     public void SetResolution(int width, int height) => Window().SetResolution(width, height);

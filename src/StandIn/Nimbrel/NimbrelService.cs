@@ -295,6 +295,10 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     /// <summary>Closes the chat server's listener and connections; a later map starts it again.</summary>
     public async Task StopChatAsync()
     {
+        // The seeding behind the first requests starts the chat server: a stop during it waits, or the server would
+        // start after the stop and listen on.
+        try { await seeded.ConfigureAwait(false); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
         if (Chat != null) await Chat.StopAsync().ConfigureAwait(false);
     }
 

@@ -186,7 +186,7 @@ public partial class UIManager
         yield return null;
         if (GameObject.Find("RCamera") is { } rc) Destroy(rc, 0.01f);
         GameManager.AttemptChangeState(GameManager.GameState.INITIALIZATION);
-        StartRoutine(nameof(PrebuildMenuTemplates), (Func<bool>)(static () => GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted));
+        StartRoutine(nameof(PrebuildMenuTemplates));
     }
 
     // How many of the menu's templates the waits of the start-up have built so far.
@@ -229,11 +229,12 @@ public partial class UIManager
     static List<string> MenuAheadTemplates() => [.. MenuPanels.Select(id => Templates[(int)id]).OfType<string>(), .. MenuPartTemplates];
 
     /// <summary>
-    /// While the start-up waits on the clock or the network (the update check's timed start, then the login behind
-    /// the initialisation screen), the menu's panel templates and their parts' are built, a few a frame, and kept
-    /// through the scene changes until the menu loader has made its panels from them.
+    /// From the intro's end until the menu is asked for (the update check's timed start, the data loaders, the login
+    /// behind the initialisation screen), the menu's panel templates and their parts' are built, a few a frame where
+    /// the frame has room, and kept through the scene changes until the menu loader has made its panels from them.
+    /// A scene change's stop of the manager's routines ends each run; the initialisation loader starts the next.
     /// </summary>
-    IEnumerator PrebuildMenuTemplates(Func<bool> waiting)
+    IEnumerator PrebuildMenuTemplates()
     {
         const double BudgetMs = 20;
         var paths = MenuAheadTemplates();
@@ -241,7 +242,7 @@ public partial class UIManager
         // Not in the frame of the step that starts it (the intro loader's state change, the initialisation
         // screen's panels): from the next one, on that frame's room.
         yield return null;
-        while (menuTemplatesBuilt < paths.Count && waiting())
+        while (menuTemplatesBuilt < paths.Count)
         {
             // A template built while the layouts' warm-up still runs makes the field forms it needs itself, racing
             // the warm-up (the menu's first template took 90-180 ms so).
@@ -258,9 +259,12 @@ public partial class UIManager
                 continue;
             }
             // Up to its own budget, and only while the frame's work so far (the services' start, answers taken,
-            // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms.
+            // other routines) leaves room for one more like the last: beside them it made frames of 100-130 ms. One
+            // slow build (beside the warm-up's workers, 30-40 ms) is not the measure of the next: taken as it was,
+            // it left no frame room enough and most of the templates to the menu loader's frames.
             var clock = Stopwatch.StartNew();
-            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs && FrameClock.Fits(lastMs, FrameWorkShareMs))
+            double share = PrebuildShareMs();
+            while (menuTemplatesBuilt < paths.Count && clock.Elapsed.TotalMilliseconds < BudgetMs && FrameClock.Fits(Math.Min(lastMs, BuildEstimateCapMs), share))
             {
                 long start = Stopwatch.GetTimestamp();
                 var path = paths[menuTemplatesBuilt++];
@@ -275,6 +279,14 @@ public partial class UIManager
     // The frame thread's work a start-up frame may take before its drawing (under a software renderer up to 40 ms
     // more) for work that can wait for the next frame.
     const double FrameWorkShareMs = 45;
+
+    // While the update check's timed start is awaited the frames are idle; after it they carry the data loaders and
+    // the login, which count frames: there templates are built only within a frame's time less its drawing.
+    const double LoaderFrameShareMs = 25;
+    const double BuildEstimateCapMs = 15;
+
+    static double PrebuildShareMs() =>
+        GameForceUpdate.instance is { } check && check && !check.GameUpdateCheckCompleted ? FrameWorkShareMs : LoaderFrameShareMs;
 
     // A young collection is taken ahead, in a frame kept for it, once this much was allocated since the last (the
     // allocator's own came after 17-26 MB, inside the screens' builds), in a frame whose work so far leaves room.
@@ -317,7 +329,7 @@ public partial class UIManager
         _stateMenu = MenuState.NULL;
         _stateGame = GameState.NULL;
         _loaded = true;
-        if (!IntroComplete) StartRoutine(nameof(PrebuildMenuTemplates), (Func<bool>)(static () => !InitializationComplete));
+        if (!IntroComplete) StartRoutine(nameof(PrebuildMenuTemplates));
         while (!InitializationComplete) yield return null;
         SplashProgress(0.2f);
         if (Splash is { } splash) StartRoutine(splash.ShowSplat1());
