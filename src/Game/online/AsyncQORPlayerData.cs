@@ -441,6 +441,17 @@ public sealed class AsyncQORPlayerData : GameBehaviour
 
     const string ReplayReadTag = "outbox-replayed";
 
+    /// <summary>
+    /// The backend refused a change the wallet had already counted: its wallet is read, once no other change of the
+    /// account is on its way, and that reading is the wallet.
+    /// </summary>
+    public static void ReadWalletBack(string user)
+    {
+        if (instance is not { } me || me.player is not { } p || p.userName != user || !KX_AsyncMultiplayer.IsInitialized) return;
+        if (WalletOutbox.Pending(user).Count > 0) me.replaying = true;
+        else KX_AsyncMultiplayer.Instance?.GetWallet(user, ReplayReadTag);
+    }
+
     /// <summary>A backend amount as whole coins: the nearest one, since the float it travels in can sit just below it.</summary>
     public static long? WholeAmount(float amount)
     {

@@ -88,6 +88,16 @@ public static class WalletOutbox
         }
     }
 
+    /// <summary>Whether the backend applied the change of this id, kept marked paid.</summary>
+    public static bool Applied(string id)
+    {
+        lock (Gate)
+        {
+            Load();
+            return entries.Any(e => e.Id == id && e.Paid);
+        }
+    }
+
     /// <summary>Whether wallet changes go through the outbox: an account is signed in.</summary>
     public static bool InUse => KX_AsyncMultiplayer.IsLoginCreated && !string.IsNullOrEmpty(KX_AsyncMultiplayer.UserName);
 

@@ -78,7 +78,10 @@ public class PanelPopupCurrencyConvert : PopUpBase
         else
         {
             using var scope = purchase?.Invoke();
-            ok = Exchange(gemsreduce, goldreduce, deltaGold);
+            // A squad change the exchange pays for is written down with its gold and gems before either leaves.
+            var change = SquadOutbox.Exchanging((int)Math.Min(int.MaxValue, gemsreduce), goldreduce);
+            ok = Exchange(gemsreduce, goldreduce, deltaGold, change);
+            if (!ok) SquadOutbox.Drop(change);
             PaymentId = scope?.PaymentId;
         }
         Answer(ok);
@@ -96,9 +99,10 @@ public class PanelPopupCurrencyConvert : PopUpBase
 
     /// <summary>
     /// Takes the gems and the gold, reporting a gem sink, the gold the gems bought and the whole price as a gold
-    /// sink. Both balances are checked first: when either no longer covers its part nothing is taken.
+    /// sink. Both balances are checked first: when either no longer covers its part nothing is taken. The debits of a
+    /// squad change's exchange take the payment ids its record holds.
     /// </summary>
-    static bool Exchange(long gems, int gold, int delta)
+    static bool Exchange(long gems, int gold, int delta, SquadOutbox.Entry? paying = null)
     {
         if (GameManager.PlayerData?.Wallet is not { } wallet) return false;
         if (wallet.Gems < gems || wallet.Gold < gold || gems > int.MaxValue) return false;
@@ -108,14 +112,16 @@ public class PanelPopupCurrencyConvert : PopUpBase
         {
             if (gems > 0)
             {
-                wallet.AttemptDebit(eCurrency.Gems, (int)gems, Sink, 1, null, false, null, null, ePlayerCharacter.None);
+                using (SquadOutbox.PayingGems(paying))
+                    wallet.AttemptDebit(eCurrency.Gems, (int)gems, Sink, 1, null, false, null, null, ePlayerCharacter.None);
                 PlayerAnalytics.Transaction(KXA.eTransactionType.Sink, "CURRENCY_HARD", gems, wallet.Gems, -1);
             }
             if (delta > 0) PlayerAnalytics.Transaction(KXA.eTransactionType.Source, "CURRENCY_SOFT", delta, wallet.Gold + delta, -1);
             KXA.OnLowCurrencyTransaction = false;
             if (gold > 0 || delta > 0)
             {
-                wallet.AttemptDebit(eCurrency.Gold, gold, Sink, 1, null, false, null, null, ePlayerCharacter.None);
+                using (SquadOutbox.Paying(paying))
+                    wallet.AttemptDebit(eCurrency.Gold, gold, Sink, 1, null, false, null, null, ePlayerCharacter.None);
                 PlayerAnalytics.Transaction(KXA.eTransactionType.Sink, "CURRENCY_SOFT", (long)gold + delta, wallet.Gold, -1);
             }
         }
@@ -127,12 +133,15 @@ public class PanelPopupCurrencyConvert : PopUpBase
         return true;
     }
 
-    /// <summary>The backend confirmed the purchase an exchange was held for: it is performed now (the values stay).</summary>
-    public static bool AttemptCacheTransaction()
+    /// <summary>
+    /// The backend confirmed the purchase an exchange was held for: it is performed now (the values stay), its debits
+    /// under the payment ids of the squad change it pays for, if any.
+    /// </summary>
+    public static bool AttemptCacheTransaction(SquadOutbox.Entry? paying = null)
     {
         if (!bCacheTransaction) return false;
         bCacheTransaction = false;
-        return Exchange(cachedGemsReduce, cachedGoldReduce, cachedDeltaGold);
+        return Exchange(cachedGemsReduce, cachedGoldReduce, cachedDeltaGold, paying);
     }
 
     internal static void ResetForTests()

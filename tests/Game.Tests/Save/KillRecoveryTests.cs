@@ -679,6 +679,237 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         Assert.Equal((gold - paid, gems), BackendWallet("bob"));
     }
 
+    /// <summary>The account's gold on the backend set to this, as if spent from another device while this one was off.</summary>
+    void SetBackendGold(string user, long amount)
+    {
+        var account = Db(tx => Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", user));
+        Db(tx => tx.Execute("UPDATE wallet SET micros = @p0 WHERE account_id = @p1 AND currency = @p2", amount * 1_000_000, account, AsyncQORPlayerData.GOLD));
+    }
+
+    [Fact]
+    public void A_squad_price_the_backend_refuses_when_the_next_start_sends_it_again_gives_nothing_and_gives_back_what_it_took()
+    {
+        var (gold, _) = FirstRun();
+        SignedIn();
+        Inventory();
+        long tobbrin() => Held("bob", ItemId(ePlayerCharacter.Tobbrin));
+        long hathra() => Held("bob", ItemId(ePlayerCharacter.Hathra));
+        // The price written down and killed before it left, then spent from another device: the next start sends it
+        // again and the backend refuses it for lack of gold. Killed before any card call left; with the given cards
+        // taken, their answer lost or heard; an upgrade with its cards taken and its level raised.
+        foreach (var (moment, upgrade, cardsSent, answered) in new[]
+                 {
+                     ("a trade with nothing else sent", false, false, false),
+                     ("a trade with its cards taken, unanswered", false, true, false),
+                     ("a trade with its cards taken and answered", false, true, true),
+                     ("an upgrade with its cards and level taken", true, true, true),
+                 })
+        {
+            var player = GameManager.PlayerData!;
+            var facade = KX_AsyncMultiplayer.Instance!;
+            int cards = upgrade ? BalanceData.Calculations!.GetCardCountLimit(CharacterStatData.RarityType.COMMON, player.GetCharacter(ePlayerCharacter.Tobbrin)?.Level ?? 1) + 1 : 2;
+            long held = tobbrin();
+            if (held < cards) Own(player, ePlayerCharacter.Tobbrin, (int)(cards - held));
+            Play(Core!, "101");
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && tobbrin() >= cards, 20, "the cards " + moment);
+            var data = player.GetCharacter(ePlayerCharacter.Tobbrin)!;
+            var (tobbrins, hathras, level) = (tobbrin(), hathra(), BackendLevel("bob", ePlayerCharacter.Tobbrin));
+            int price = upgrade ? data.UpgradeCost : 100;
+            Assert.True(price > 0 && price <= gold, moment + ": a price of " + price);
+
+            var change = upgrade ? SquadOutbox.Upgrade(data, eCurrency.Gold, price) : SquadOutbox.Trade([(ePlayerCharacter.Tobbrin, 2)], ePlayerCharacter.Hathra, 2, eCurrency.Gold, price);
+            Assert.NotNull(change);
+            if (upgrade) Assert.True(player.UpgradeCharacter(ePlayerCharacter.Tobbrin));
+            else if (cardsSent) Assert.True(facade.SendCardChange(SquadOutbox.Debit, PlayerData.InventoryName(ePlayerCharacter.Tobbrin), 2, change!.Steps[0].Id));
+            SquadOutbox.EndLive();
+            using (SquadOutbox.Paying(change)) Assert.NotNull(WalletOutbox.Record("bob", AsyncQORPlayerData.GOLD, -price));
+            var files = answered ? null : Files();
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && (!cardsSent || tobbrin() < tobbrins), 20, "the cards taken " + moment);
+            if (upgrade) RunUntilReal(() => BackendLevel("bob", ePlayerCharacter.Tobbrin) > level, 20, "the level raised " + moment);
+            files ??= Files();
+            SetBackendGold("bob", price - 1);
+
+            var next = RestartSettlingSquad(files);
+            Assert.True((tobbrin(), hathra()) == (tobbrins, hathras), moment + ": the backend holds " + tobbrin() + " Tobbrin, " + hathra() + " Hathra");
+            Assert.True(BackendLevel("bob", ePlayerCharacter.Tobbrin) == level, moment + ": the backend's level is " + BackendLevel("bob", ePlayerCharacter.Tobbrin));
+            Assert.Equal(price - 1, BackendWallet("bob").Gold);
+            var local = next.LivePlayer.GetCharacter(ePlayerCharacter.Tobbrin)!;
+            Assert.Equal((tobbrins, hathras, Math.Max(1, level)), ((long)local.CardCount, (long)(next.LivePlayer.GetCharacter(ePlayerCharacter.Hathra)?.CardCount ?? 0), local.Level));
+            RunUntilReal(() => next.LivePlayer.Wallet.Gold == price - 1, 20, "the wallet read back " + moment);
+            Assert.Equal(eCurrency.Gold, SquadOutbox.TakeRefusal());
+            Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, SquadOutbox.FileName)), moment + ": the refused change is still in its file");
+
+            // The start after that sends nothing of it again.
+            RestartSettlingSquad(Files());
+            Assert.Equal((tobbrins, hathras, level), (tobbrin(), hathra(), BackendLevel("bob", ePlayerCharacter.Tobbrin)));
+            Assert.Null(SquadOutbox.TakeRefusal());
+            SetBackendGold("bob", gold);
+        }
+    }
+
+    [Fact]
+    public void A_trade_whose_price_the_backend_refuses_as_it_is_made_is_taken_back_at_once()
+    {
+        var (gold, _) = FirstRun();
+        var core = SignedIn();
+        Inventory();
+        long tobbrin() => Held("bob", ItemId(ePlayerCharacter.Tobbrin));
+        long hathra() => Held("bob", ItemId(ePlayerCharacter.Hathra));
+        var player = core.LivePlayer;
+        Own(player, ePlayerCharacter.Tobbrin, 2);
+        Play(core, "101");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && tobbrin() == 2, 20, "the cards to trade");
+        long before = hathra();
+        // Spent from another device a moment before: this device still holds the gold, the backend no longer does.
+        SetBackendGold("bob", 99);
+
+        // The priced trade as the trade screen makes it: the price, then the cards given and the fighter received.
+        var change = SquadOutbox.Trade([(ePlayerCharacter.Tobbrin, 2)], ePlayerCharacter.Hathra, 2, eCurrency.Gold, 100);
+        using (SquadOutbox.Paying(change))
+            Assert.True(player.Wallet.AttemptDebit(eCurrency.Gold, 100, "TRADE", 1, null, false, null, null, ePlayerCharacter.None));
+        player.RemoveCharacter(ePlayerCharacter.Tobbrin, 2);
+        player.AddCharacter(ePlayerCharacter.Hathra, 2, false, "TRADE");
+        SquadOutbox.EndLive();
+        SquadOutbox.Paid(change);
+
+        RunUntilReal(() => SquadOutbox.Pending("bob").Count == 0 && WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the trade taken back");
+        server.Settle();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && player.Wallet.Gold == 99, 20, "the inventory and wallet read back");
+        Assert.True((tobbrin(), hathra()) == (2, before), "the backend holds " + tobbrin() + " Tobbrin, " + hathra() + " Hathra");
+        Assert.Equal(99, BackendWallet("bob").Gold);
+        Assert.Equal((2, (int)before), (player.GetCharacter(ePlayerCharacter.Tobbrin)!.CardCount, player.GetCharacter(ePlayerCharacter.Hathra)?.CardCount ?? 0));
+        Assert.Equal(eCurrency.Gold, SquadOutbox.TakeRefusal());
+        Assert.False(File.Exists(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, SquadOutbox.FileName)));
+        Assert.True(gold > 100);
+    }
+
+    /// <summary>The header's answer to a short balance: the gems-for-gold offer for the shortfall.</summary>
+    static void OfferExchange(eCurrency currency, int amount, long delta, WalletUpdateCallback? callback)
+    {
+        long gems = GameManager.PlayerData!.Wallet.GetGemsAmount((int)delta);
+        PopupManager.GetInstance.ActivatePopUp<PanelPopupCurrencyConvert>(Qorvanguard.Game.Ui.Hub.PanelMenuPlayer.ConvertTemplate, null)
+            .ShowPopUp((int)gems, amount - (int)delta, amount, (int)delta, callback);
+    }
+
+    [Fact]
+    public void A_trade_paid_through_the_gems_for_gold_exchange_and_killed_before_or_while_its_cards_leave_is_finished_once_by_the_next_start()
+    {
+        FirstRun();
+        SignedIn();
+        Inventory();
+        long tobbrin() => Held("bob", ItemId(ePlayerCharacter.Tobbrin));
+        long hathra() => Held("bob", ItemId(ePlayerCharacter.Hathra));
+        foreach (var (moment, cardsSent) in new[] { ("after the exchange, before the trade's cards", false), ("with the trade's cards sent", true) })
+        {
+            var player = GameManager.PlayerData!;
+            Own(player, ePlayerCharacter.Tobbrin, 2);
+            Play(Core!, "101");
+            RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && tobbrin() == 2, 20, "the cards to trade " + moment);
+            var (gold, gems) = BackendWallet("bob");
+            RunUntilReal(() => (player.Wallet.Gold, player.Wallet.Gems) == (gold, gems), 20, "the wallet " + moment);
+            long before = hathra();
+
+            // The trade screen's road for a price above the gold held: the shortfall offered for gems and accepted.
+            SquadOutbox.Entry? change = null;
+            SquadOutbox.PayByExchange((g, paid) => change = SquadOutbox.Trade([(ePlayerCharacter.Tobbrin, 2)], ePlayerCharacter.Hathra, 2, eCurrency.Gold, paid, g));
+            bool? accepted = null;
+            PlayerWallet.OnLowCurrencyEvent += OfferExchange;
+            try
+            {
+                Assert.False(player.Wallet.AttemptDebit(eCurrency.Gold, (int)gold + 640, "TRADE", 1, ok => accepted = ok, false, null, null, ePlayerCharacter.None));
+                Assert.IsType<PanelPopupCurrencyConvert>(PopupManager.Current).Press(PopupButtonClick.LeftButtonClick);
+            }
+            finally { PlayerWallet.OnLowCurrencyEvent -= OfferExchange; }
+            Assert.True(accepted);
+            long cost = gems - player.Wallet.Gems;
+            Assert.True(cost > 0 && player.Wallet.Gold == 0, moment + ": the shortfall was not paid in gems");
+            if (cardsSent)
+            {
+                // As the trade screen makes it once the offer answered.
+                player.RemoveCharacter(ePlayerCharacter.Tobbrin, 2);
+                player.AddCharacter(ePlayerCharacter.Hathra, 2, false, "TRADE");
+                SquadOutbox.EndLive();
+                SquadOutbox.Paid(change);
+            }
+            var files = Files();
+            RunUntilReal(() => BackendWallet("bob") == (0, gems - cost) && (!cardsSent || (tobbrin(), hathra()) == (0, before + 2)), 20, "the backend's payment " + moment);
+
+            var next = RestartSettlingSquad(files);
+            Assert.True((tobbrin(), hathra()) == (0, before + 2), moment + ": the backend holds " + tobbrin() + " Tobbrin, " + hathra() + " Hathra");
+            Assert.Equal((0L, gems - cost), BackendWallet("bob"));
+            Assert.Equal(before + 2, next.LivePlayer.GetCharacter(ePlayerCharacter.Hathra)?.CardCount ?? 0);
+            RunUntilReal(() => (next.LivePlayer.Wallet.Gold, next.LivePlayer.Wallet.Gems) == (0, gems - cost), 20, "the wallet read back " + moment);
+
+            // Killed again before the record left its file: nothing twice.
+            RestartSettlingSquad(new Dictionary<string, byte[]>(Files()) { [SquadOutbox.FileName] = files[SquadOutbox.FileName] });
+            Assert.Equal((0L, before + 2), (tobbrin(), hathra()));
+            Assert.Equal((0L, gems - cost), BackendWallet("bob"));
+        }
+    }
+
+    [Fact]
+    public void An_upgrade_paid_through_the_held_exchange_and_killed_before_the_exchange_is_paid_once_by_the_next_start()
+    {
+        FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var probe = BalanceData.Calculations!.GetCardCountLimit(CharacterStatData.RarityType.COMMON, 1);
+        Own(core.LivePlayer, ePlayerCharacter.Tobbrin, probe + 1);
+        Play(core, "101");
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && Held("bob", ItemId(ePlayerCharacter.Tobbrin)) == probe + 1, 20, "the cards credited");
+        var data = core.LivePlayer.GetCharacter(ePlayerCharacter.Tobbrin)!;
+        var (level, cards, need, cost) = (data.Level, data.CardCount, data.CardsRequired, data.UpgradeCost);
+        Assert.True(cost >= 2, "an upgrade of " + cost + " gold");
+        // Less gold than the price: half of it held, the rest bought with gems.
+        SetBackendGold("bob", cost / 2);
+        var player = RestartSettlingSquad(Files()).LivePlayer;
+        RunUntilReal(() => player.Wallet.Gold == cost / 2, 20, "the wallet read");
+        long gems = player.Wallet.Gems;
+        data = player.GetCharacter(ePlayerCharacter.Tobbrin)!;
+
+        // The squad screen's road: the offer accepted is held, the upgrade written down with the gold and gems it
+        // will take, its cards debited; the process dies before the debit's answer lets the exchange run.
+        SquadOutbox.Entry? change = null;
+        void Upgrade(bool ok)
+        {
+            Assert.True(ok);
+            change = SquadOutbox.Upgrade(data, eCurrency.Gold, PanelPopupCurrencyConvert.cachedGoldReduce, PanelPopupCurrencyConvert.cachedGemsReduce);
+            Assert.True(player.UpgradeCharacter(ePlayerCharacter.Tobbrin));
+            SquadOutbox.EndLive();
+        }
+        void HoldExchange(eCurrency currency, int amount, long delta, WalletUpdateCallback? callback)
+        {
+            PanelPopupCurrencyConvert.bCacheTransaction = true;
+            OfferExchange(currency, amount, delta, callback);
+        }
+        PlayerWallet.OnLowCurrencyEvent += HoldExchange;
+        try
+        {
+            Assert.False(player.Wallet.AttemptDebit(eCurrency.Gold, cost, "UPGRADE", 1, Upgrade, true, null, null, ePlayerCharacter.Tobbrin));
+            Assert.IsType<PanelPopupCurrencyConvert>(PopupManager.Current).Press(PopupButtonClick.LeftButtonClick);
+        }
+        finally
+        {
+            PlayerWallet.OnLowCurrencyEvent -= HoldExchange;
+            PanelPopupCurrencyConvert.ResetForTests();
+        }
+        Assert.NotNull(change);
+        var pressed = Files();
+        RunUntilReal(() => Held("bob", ItemId(ePlayerCharacter.Tobbrin)) == cards - need, 20, "the backend's card debit");
+
+        // The next start takes the held exchange's gold and gems, then finishes the upgrade; killed again before its
+        // record left the file, the start after takes nothing twice.
+        long paidGems = player.Wallet.GetGemsAmount(cost - cost / 2);
+        foreach (var files in new[] { pressed, null })
+        {
+            var next = RestartSettlingSquad(files ?? new Dictionary<string, byte[]>(Files()) { [SquadOutbox.FileName] = pressed[SquadOutbox.FileName] });
+            Assert.True(BackendLevel("bob", ePlayerCharacter.Tobbrin) == level + 1, "the backend's level is " + BackendLevel("bob", ePlayerCharacter.Tobbrin));
+            Assert.Equal(cards - need, Held("bob", ItemId(ePlayerCharacter.Tobbrin)));
+            Assert.Equal((0L, gems - paidGems), BackendWallet("bob"));
+            RunUntilReal(() => (next.LivePlayer.Wallet.Gold, next.LivePlayer.Wallet.Gems) == (0, gems - paidGems), 20, "the wallet read back");
+        }
+    }
+
     /// <summary>The reward screen's landing of every queued grant.</summary>
     static void TallyPending()
     {

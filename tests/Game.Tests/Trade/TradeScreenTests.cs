@@ -199,6 +199,35 @@ public sealed class TradeScreenTests : SaveFixture
     }
 
     [Fact]
+    public void A_price_above_the_gold_held_is_paid_through_the_gems_for_gold_offer_and_the_trade_completes()
+    {
+        Offer("Pricey", $"character:{offered};reqRarity:RARE;reqCount:1", gold: 700, quantity: 2);
+        player.Wallet.AttemptCredit(Game.Player.Wallet.eCurrency.Gems, 50, null, false, null, "test");
+        // The header's answer to a short balance: the offer for the shortfall.
+        void Exchange(Game.Player.Wallet.eCurrency c, int amount, long delta, Game.Player.Wallet.WalletUpdateCallback? callback) =>
+            PopupManager.GetInstance.ActivatePopUp<Game.Store.PanelPopupCurrencyConvert>(Game.Ui.Hub.PanelMenuPlayer.ConvertTemplate, null)
+                .ShowPopUp(player.Wallet.GetGemsAmount((int)delta), amount - (int)delta, amount, (int)delta, callback);
+        Game.Player.Wallet.PlayerWallet.OnLowCurrencyEvent += Exchange;
+        try
+        {
+            Open();
+            Click(RowCard(rareA).selectButton!);
+            var (gold, gems) = (player.Wallet.Gold, player.Wallet.Gems);
+            int offeredCards = player.GetCharacter(offered)!.CardCount;
+            screen.OnButtonTrade();
+            Assert.IsType<PanelPopupYesNo>(PopupManager.Current).LeftButtonClick();
+            var convert = Assert.IsType<Game.Store.PanelPopupCurrencyConvert>(PopupManager.Current);
+            Assert.Equal(700 - gold, convert.deltaGold);
+            convert.Press(PopupButtonClick.LeftButtonClick);
+            Host.RunFrames(5);
+            Assert.Equal((0L, gems - player.Wallet.GetGemsAmount((int)(700 - gold))), (player.Wallet.Gold, player.Wallet.Gems));
+            Assert.Equal((1, offeredCards + 2), (player.GetCharacter(rareA)!.CardCount, player.GetCharacter(offered)!.CardCount));
+            Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+        }
+        finally { Game.Player.Wallet.PlayerWallet.OnLowCurrencyEvent -= Exchange; }
+    }
+
+    [Fact]
     public void RandomOffer_GivesAnOwnedCharacterOfTheRarity_AndStaysRandom()
     {
         Offer("AnyRare", "character:-1;rndRarity:RARE;reqRarity:RARE;reqCount:1", quantity: 1);

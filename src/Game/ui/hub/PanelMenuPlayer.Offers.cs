@@ -155,6 +155,27 @@ public sealed partial class PanelMenuPlayer
         }
     }
 
+    // A squad change's price the backend refused (sent again by a later start) is told as a short balance is.
+    void OnSquadPriceRefused(eCurrency currency)
+    {
+        if (!IsDestroyed && Active && GameObject.ActiveInHierarchy) TellSquadPriceRefused();
+    }
+
+    void TellSquadPriceRefused()
+    {
+        if (Online.SquadOutbox.TakeRefusal() is not { } currency) return;
+        if (currency == eCurrency.Gems)
+        {
+            AskStore("GEMS", "k_POP_SC_GEMS_TITLE", "k_POP_SC_GEMS");
+            KXA.OnScreen(KXA.eScreenNames.Pop_Up_Insuf_Gems);
+        }
+        else
+        {
+            AskStore("GOLD", "k_POP_SC_GOLD_TITLE", "k_POP_SC_GOLD");
+            KXA.OnScreen(KXA.eScreenNames.Pop_Up_Insuf_Gold);
+        }
+    }
+
     void AskStore(string tag, string title, string body) =>
         PopupManager.GetInstance.ActivatePopUp<PanelPopupYesNo>("PanelYesNo", tag, OnPopupStore)
             .ShowPopup(LocalizedText.Get(title), LocalizedText.Get(body), tag, null);

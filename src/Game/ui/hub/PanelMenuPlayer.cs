@@ -162,6 +162,7 @@ public sealed partial class PanelMenuPlayer : PanelBase
         UIManager.OnEnergyTick += InitEnergy;
         Online.KX_AsyncMultiplayer.OnUpdateUserNameSuccessEvent += OnUserName;
         PlayerWallet.OnLowCurrencyEvent += LowCurrencyConverter;
+        Online.SquadOutbox.PriceRefused += OnSquadPriceRefused;
         EventManager.OnInboxRewardsAdded += RefreshInbox;
         EventManager.OnEnergyUpdate += InitEnergy;
         Bonuses.OnEnergyGenBonusChangeEvent += InitEnergy;
@@ -195,6 +196,7 @@ public sealed partial class PanelMenuPlayer : PanelBase
         UIManager.OnEnergyTick -= InitEnergy;
         Online.KX_AsyncMultiplayer.OnUpdateUserNameSuccessEvent -= OnUserName;
         PlayerWallet.OnLowCurrencyEvent -= LowCurrencyConverter;
+        Online.SquadOutbox.PriceRefused -= OnSquadPriceRefused;
         EventManager.OnInboxRewardsAdded -= RefreshInbox;
         EventManager.OnEnergyUpdate -= InitEnergy;
         Bonuses.OnEnergyGenBonusChangeEvent -= InitEnergy;
@@ -203,7 +205,11 @@ public sealed partial class PanelMenuPlayer : PanelBase
 
     protected override void PrepareEnablePanel(bool instant) => RefreshInbox();
 
-    protected override void CompleteEnablePanel() => InitEnergy();
+    protected override void CompleteEnablePanel()
+    {
+        InitEnergy();
+        TellSquadPriceRefused();
+    }
 
     protected override void CompleteDisablePanel() => EnergyCountdown.Release(this);
 

@@ -215,7 +215,10 @@ public sealed partial class PanelMenuSquad
         {
             // The cards, the level and the gold taken after the card debit's answer are written down before the
             // debit leaves: a kill in between leaves a later start to finish the upgrade, not to lose it.
-            squadChange = SquadOutbox.Upgrade(data, cachedCurrencyType, PanelPopupCurrencyConvert.bCacheTransaction ? 0 : cachedUpgradeCost);
+            // A held gems-for-gold exchange pays it with the gold and gems it will take.
+            squadChange = PanelPopupCurrencyConvert.bCacheTransaction
+                ? SquadOutbox.Upgrade(data, eCurrency.Gold, PanelPopupCurrencyConvert.cachedGoldReduce, PanelPopupCurrencyConvert.cachedGemsReduce)
+                : SquadOutbox.Upgrade(data, cachedCurrencyType, cachedUpgradeCost);
             bool upgraded = player.UpgradeCharacter(cachedCharID);
             SquadOutbox.EndLive();
             if (upgraded) return;
@@ -254,7 +257,7 @@ public sealed partial class PanelMenuSquad
                 PanelPopupCurrencyConvert.bCacheTransaction = false;
                 settle();
             }
-            else PanelPopupCurrencyConvert.AttemptCacheTransaction();
+            else PanelPopupCurrencyConvert.AttemptCacheTransaction(squadChange);
         }
         else if (data is not null)
             using (SquadOutbox.Paying(squadChange))

@@ -152,6 +152,39 @@ public sealed class PlayerHeaderTests : ShellTest
         Assert.Equal(answered, heard);
     }
 
+    [Theory]
+    [InlineData(eCurrency.Gold, "GOLD", "You need more gold for this. Visit the store for gold?")]
+    [InlineData(eCurrency.Gems, "GEMS", "You need more gems for this. Visit the store for a gem pack?")]
+    public void A_squad_price_the_backend_refused_is_told_as_a_short_balance_at_once_or_when_the_header_opens(eCurrency currency, string tag, string body)
+    {
+        Game.Online.SquadOutbox.TakeRefusal();
+        try
+        {
+            Game.Online.SquadOutbox.TellRefused(currency);
+            var told = Assert.IsType<PanelPopupYesNo>(PopupManager.Current);
+            Assert.Equal((tag, body), (told.CallbackTag, told.Body));
+            told.Press(PopupButtonClick.RightButtonClick);
+            Assert.Null(PopupManager.Current);
+
+            // Refused while the header is away (a start before the menu): told when it opens, once.
+            header.Disable(true);
+            Host.RunFrames(1);
+            Game.Online.SquadOutbox.TellRefused(currency);
+            Assert.Null(PopupManager.Current);
+            header.Enable(true);
+            Host.RunFrames(2);
+            told = Assert.IsType<PanelPopupYesNo>(PopupManager.Current);
+            Assert.Equal((tag, body), (told.CallbackTag, told.Body));
+            told.Press(PopupButtonClick.RightButtonClick);
+            header.Disable(true);
+            Host.RunFrames(1);
+            header.Enable(true);
+            Host.RunFrames(2);
+            Assert.Null(PopupManager.Current);
+        }
+        finally { Game.Online.SquadOutbox.TakeRefusal(); }
+    }
+
     [Fact]
     public void The_conversion_trades_the_gems_for_the_shortfall_and_then_takes_the_price()
     {

@@ -189,7 +189,14 @@ public sealed partial class PanelMenuTrade
                 else
                 {
                     SquadOutbox.Drop(change);
-                    // The low-currency road hears the shortfall, as before.
+                    // The low-currency road hears the shortfall, as before; its gems-for-gold offer, accepted, writes
+                    // the trade down with the gold and gems it takes before they leave.
+                    var given = Given().ToList();
+                    int count = config.count;
+                    exchangeDraw = received;
+                    exchangeChange = null;
+                    if (currency == eCurrency.Gold)
+                        SquadOutbox.PayByExchange((gems, gold) => exchangeChange = SquadOutbox.Trade(given, received, count, eCurrency.Gold, gold, gems));
                     player.Wallet.AttemptDebit(currency, config.amount, "TRADE", 1, OnDebit, false, null, null, ePlayerCharacter.None);
                 }
             }
@@ -197,9 +204,18 @@ public sealed partial class PanelMenuTrade
         popup.ClosePopup(true);
     }
 
+    // The fighter drawn for a trade the gems-for-gold offer may pay, and its record once the offer was accepted.
+    ePlayerCharacter? exchangeDraw;
+    SquadOutbox.Entry? exchangeChange;
+
     public void OnDebit(bool success)
     {
-        if (success) PerformTrade();
+        SquadOutbox.PayByExchange(null);
+        var (drawn, change) = (exchangeDraw, exchangeChange);
+        (exchangeDraw, exchangeChange) = (null, null);
+        if (!success) SquadOutbox.Drop(change);
+        else if (drawn is { } d) PerformTrade(d, change);
+        else PerformTrade();
     }
 
     IEnumerable<(ePlayerCharacter, int)> Given() => selected.Where(c => c != ePlayerCharacter.None).GroupBy(c => c).Select(g => (g.Key, g.Count()));
