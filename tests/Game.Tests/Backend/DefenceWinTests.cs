@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Qorvanguard.StandIn;
 using Qorvanguard.StandIn.Nimbrel;
 
@@ -108,6 +109,54 @@ public sealed class DefenceWinTests : IAsyncLifetime
         Assert.Equal(ScoreRoutes.MaxHeldPerDefender, await Wins(bram));
         Assert.Equal("counted", await Count(ada, bram, "late"));
         Assert.Equal(ScoreRoutes.MaxHeldPerDefender + 1, await Wins(bram));
+    }
+
+    [Fact]
+    public async Task A_database_whose_credits_name_no_attacker_gives_each_to_the_attacker_its_history_names()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "qv-defence-" + Guid.NewGuid().ToString("N"));
+        var options = new NimbrelOptions { DatabasePath = Path.Combine(folder, "nimbrel.db") };
+        try
+        {
+            string adaToken, coleToken;
+            await using (var first = new BackendHost(nimbrel: options))
+            {
+                await first.StartAsync();
+                using var adaPeer = StandInClient.For(first);
+                using var colePeer = StandInClient.For(first);
+                Assert.Equal("ok", Code(await adaPeer.Post("profile/username/m_ada/new", ("attrib:username", "m_ada"))));
+                Assert.Equal("ok", Code(await colePeer.Post("profile/username/m_cole/new", ("attrib:username", "m_cole"))));
+                using var bramPeer = StandInClient.For(first);
+                Assert.Equal("ok", Code(await bramPeer.Post("profile/username/m_bram/new", ("attrib:username", "m_bram"))));
+                Assert.Equal("ok", Code(await adaPeer.Post("session/username/m_ada/new_completed", ("oppn:mode", "username"), ("oppn:id", "m_bram"),
+                    ("my_score", "0"), ("oppn_score", "3"), ("result", "loss"))));
+                (adaToken, coleToken) = (adaPeer.LastSession!, colePeer.LastSession!);
+            }
+            // The credit as the schema before this one kept it: the defender and the match, no attacker.
+            using (var db = new SqliteConnection("Data Source=" + options.DatabasePath + ";Pooling=False"))
+            {
+                db.Open();
+                using var q = db.CreateCommand();
+                q.CommandText = "DROP TABLE defence_claims; ALTER TABLE defence_credits DROP COLUMN attacker; UPDATE schema_version SET version = version - 1";
+                q.ExecuteNonQuery();
+            }
+            await using var second = new BackendHost(nimbrel: options);
+            await second.StartAsync();
+            using var ada = StandInClient.For(second);
+            using var cole = StandInClient.For(second);
+            ada.PinnedSession = adaToken;
+            cole.PinnedSession = coleToken;
+            const string BramsScores = "scores/profile/username/m_bram/set";
+            Assert.Equal("held", (await cole.Post(BramsScores, ("x8", "+1"))).GetProperty(ScoreRoutes.DefenceWinField).GetString());
+            Assert.Equal("counted", (await ada.Post(BramsScores, ("x8", "+1"))).GetProperty(ScoreRoutes.DefenceWinField).GetString());
+            Assert.Equal(1, (await ada.Get("scores/profile/username/m_bram")).GetProperty("profile_scores").GetProperty("x8").GetDouble());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
     }
 
     [Fact]
