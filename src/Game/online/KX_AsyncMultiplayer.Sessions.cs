@@ -232,7 +232,6 @@ public sealed partial class KX_AsyncMultiplayer
         // The reply of a temporary session carries no attributes of its own; the sent record knows.
         if (!temp && currentSession is { bTempSession: true, IsSending: true }) temp = true;
         if (currentSession is { IsSending: true } sent) sent.MarkSent();
-        FlushAfterSend(true);
         KX_Session? session = null;
         int index = -1;
         if (LoggedIn && sess != null && user != null && !temp && UserNameOf(user) == player!.userName)
@@ -270,7 +269,6 @@ public sealed partial class KX_AsyncMultiplayer
         VersusOutbox.Failed(tag, e.err_code, e.err_str);
         if (VersusOutbox.IsResend(tag)) return;
         if (currentSession is { IsSending: true } s) s.MarkUnsent();
-        FlushAfterSend(false);
         Failed(nameof(OnNewCompletedSessionFailedEvent), e, tag, OnSendSessionFailureEvent);
     }
 
@@ -291,32 +289,8 @@ public sealed partial class KX_AsyncMultiplayer
 
     void OnRandomOppnSearchFailedEvent(NBException e, string? tag) => Failed(nameof(OnRandomOppnSearchFailedEvent), e, tag, OnGetUsersFailureEvent);
 
-    readonly List<(string User, Dictionary<string, string> Scores, string? League, string? Tag)> afterSend = [];
-
-    /// <summary>
-    /// The service takes another player's defence win only once the session against him is recorded, so that
-    /// write waits for the current session's upload; false when it need not wait.
-    /// </summary>
-    bool DeferUntilSessionSent(string? uName, Dictionary<string, string> scores, string? leagueId, string? tag)
-    {
-        if (string.IsNullOrEmpty(uName) || uName == player?.userName || currentSession is not { } s || s.to_user != uName || s.IsSent) return false;
-        afterSend.Add((uName, scores, leagueId, tag));
-        return true;
-    }
-
-    void FlushAfterSend(bool sent)
-    {
-        if (afterSend.Count == 0) return;
-        var due = afterSend.ToList();
-        afterSend.Clear();
-        foreach (var (u, scores, league, t) in due)
-            if (sent) UpdateProfileScores(u, scores, league, t);
-            else Log("A defence win for " + u + " dropped: its session was not recorded");
-    }
-
     void ClearSessionState()
     {
-        afterSend.Clear();
         matchMakingUsers = null;
         ClearPollState();
     }

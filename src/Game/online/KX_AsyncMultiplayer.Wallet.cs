@@ -113,17 +113,18 @@ public sealed partial class KX_AsyncMultiplayer
         if (string.IsNullOrEmpty(uName) || scores is not { Count: > 0 } || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
         if (string.IsNullOrEmpty(tag)) tag = uName;
         var changes = new Dictionary<string, string>(scores, StringComparer.Ordinal);
-        // A won match's trophies are written down first: the match is closed on the device as they leave.
+        // A won match's trophies, and the defender's win of a lost one, are written down first: the match is closed on
+        // the device as they leave.
         string? id = tag == VersusOutbox.ScoresTag && uName == player.userName && leagueID == null
-            ? VersusOutbox.Record(new VersusOutbox.Entry("", uName, changes), tag).Id : null;
+            ? VersusOutbox.Record(new VersusOutbox.Entry("", uName, changes), tag).Id
+            : uName != player.userName && leagueID == null && VersusOutbox.IsDefenceWin(changes)
+                ? VersusOutbox.Record(new VersusOutbox.Entry("", player.userName, changes, Target: uName), tag).Id : null;
         GetUser(KX_Login_Type.UserName, uName)!.profile_scores!.UpdateScores(changes, leagueID, tag, id);
         return true;
     }
 
-    void IOnlineFacade.UpdateProfileScores(string? uName, Dictionary<string, string> scores, string? leagueId, string? tag)
-    {
-        if (!DeferUntilSessionSent(uName, scores, leagueId, tag)) UpdateProfileScores(uName, scores, leagueId, tag);
-    }
+    void IOnlineFacade.UpdateProfileScores(string? uName, Dictionary<string, string> scores, string? leagueId, string? tag) =>
+        UpdateProfileScores(uName, scores, leagueId, tag);
 
     void OnProfileScoresUpdatedEvent(NBUser user, NBProfileScores scores, string? tag)
     {

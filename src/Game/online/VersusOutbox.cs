@@ -6,10 +6,10 @@ namespace Qorvanguard.Game.Online;
 
 /// <summary>
 /// A finished versus match's calls the backend has not yet answered, kept in "versus-outbox.json" in the data folder:
-/// the attacker's trophy change and the match's record. Each is written here before it leaves under a change id, and
-/// leaves the file once answered. The match is closed on the device as it is sent, so one whose call was lost (an
-/// outage, a kill) lives only here: it is sent again with the same id after signing in again and at the next start,
-/// and the backend applies it once however often it arrives.
+/// the attacker's trophy change, the defender's win a lost match gives him, and the match's record. Each is written
+/// here before it leaves under a change id, and leaves the file once answered. The match is closed on the device as it
+/// is sent, so one whose call was lost (an outage, a kill) lives only here: it is sent again with the same id after
+/// signing in again and at the next start, and the backend applies it once however often it arrives.
 /// </summary>
 public static class VersusOutbox
 {
@@ -20,11 +20,16 @@ public static class VersusOutbox
     const string ResendTag = "versus-outbox/";
 
     /// <summary>
-    /// One call: the sender; a score change (Scores) or a match record against the opponent (the form's values).
+    /// One call: the sender; a score change (Scores, of Target's scores when it names another player) or a match record
+    /// against the opponent (the form's values).
     /// </summary>
     public sealed record Entry(string Id, string User, Dictionary<string, string>? Scores, string? OppnMode = null, string? OppnId = null,
         double MyScore = 0, double OppnScore = 0, string? Result = null, string? League = null, bool Reply = false, bool Temp = false,
-        bool Notify = false, Dictionary<string, string>? Custom = null);
+        bool Notify = false, Dictionary<string, string>? Custom = null, string? Target = null);
+
+    /// <summary>Whether the change is the one another player's scores take from a lost match: his defence win.</summary>
+    public static bool IsDefenceWin(IReadOnlyDictionary<string, string> changes) =>
+        changes.Count == 1 && changes.TryGetValue("x8", out var v) && v == "+1";
 
     static readonly OutboxCalls<Entry> calls = new(FileName, "Versus",
         e => !string.IsNullOrEmpty(e.Id) && !string.IsNullOrEmpty(e.User) &&
@@ -79,7 +84,8 @@ public static class VersusOutbox
     internal static void Send(Entry e, string tag)
     {
         var sender = new NBUser("username", e.User);
-        if (e.Scores is { } scores) sender.profile_scores!.UpdateScores(new Dictionary<string, string>(scores, StringComparer.Ordinal), null, tag, e.Id);
+        if (e.Scores is { } scores)
+            new NBUser("username", e.Target ?? e.User).profile_scores!.UpdateScores(new Dictionary<string, string>(scores, StringComparer.Ordinal), null, tag, e.Id);
         else
         {
             var result = e.Result switch { "win" => SessionResult.WIN, "loss" => SessionResult.LOSS, _ => SessionResult.TIE };

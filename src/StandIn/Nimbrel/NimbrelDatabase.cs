@@ -176,6 +176,16 @@ public sealed class NimbrelDatabase : IDisposable
             // The fixture players by their lasting keys: their user names are the names players read, and may change.
             "CREATE TABLE fixture_players (account_id INTEGER PRIMARY KEY REFERENCES accounts(id), fixture_key VARCHAR(64) NOT NULL UNIQUE)",
         ],
+        [
+            // A defence win is the losing attacker's to count: each credit names him (older ones from the match's history),
+            // and his count that came before its match waits beside it.
+            "ALTER TABLE defence_credits ADD COLUMN attacker INTEGER NULL",
+            "UPDATE defence_credits SET attacker = (SELECT h.oppn_account_id FROM history h WHERE h.account_id = defence_credits.account_id " +
+                "AND h.sess_id = defence_credits.sess_id)",
+            "CREATE TABLE defence_claims (id INTEGER PRIMARY KEY, attacker INTEGER NOT NULL REFERENCES accounts(id), " +
+                "account_id INTEGER NOT NULL REFERENCES accounts(id), created BIGINT NOT NULL)",
+            "CREATE INDEX defence_claims_pair ON defence_claims (attacker, account_id)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

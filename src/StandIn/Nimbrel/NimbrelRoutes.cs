@@ -48,6 +48,9 @@ public static class NimbrelRoutes
             case "wallet" when s.Length == 4 && s[3] == "debit" && post: Own(call, tx, s[1], s[2]); return WalletRoutes.Debit(call, tx, s[1], s[2]);
             case "scores" when s.Length >= 7 && s[1] == "groups": return GroupRoutes.Scores(call, tx);
             case "scores" when s.Length == 4 && s[1] == "profile" && !post: return ScoreRoutes.Fetch(tx, s[2], s[3]);
+            // The one score a caller writes for another player: the defence win of a match he lost to him.
+            case "scores" when s.Length == 5 && s[1] == "profile" && s[4] == "set" && post && ScoreRoutes.IsDefenceWin(call) && !Callers.IsOwn(call, tx, Accounts.Find(tx, s[2], s[3])):
+                return ScoreRoutes.CountDefenceWin(call, tx, s[2], s[3]);
             case "scores" when s.Length == 5 && s[1] == "profile" && s[4] == "set" && post: Own(call, tx, s[2], s[3]); return ScoreRoutes.Set(call, tx, s[2], s[3]);
             case "storage" when s.Length >= 5 && s[1] == "groups": return GroupRoutes.Storage(call, tx);
             case "storage" when s.Length == 4 && post: Own(call, tx, s[1], s[2]); return StorageRoutes.Update(call, tx, s[1], s[2], s[3]);

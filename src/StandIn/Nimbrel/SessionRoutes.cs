@@ -76,8 +76,8 @@ public static class SessionRoutes
             var extra = WireJson.Write(new WireObject().Set("custom", custom));
             ProfileRoutes.RecordHistory(tx, me, sessId, result, league, myScore, oppnScore, them, extra, null, now, now, true);
             ProfileRoutes.RecordHistory(tx, them, sessId, theirResult, league, oppnScore, myScore, me, null, extra, now, now, false);
-            // The defender's win may be counted once on his scores by the attacker ("x8").
-            if (result == "loss") tx.Execute("INSERT INTO defence_credits (account_id, sess_id) VALUES (@p0, @p1)", them, sessId);
+            // The defender's win is counted once on his scores by the attacker ("x8").
+            if (result == "loss") ScoreRoutes.DefenceWon(tx, them, me, sessId);
         }
         if (notify)
         {

@@ -198,6 +198,37 @@ public sealed class ReconnectTests : HeadlessTest
         Assert.Equal((rank + 60, wins + 1, records + 1), VersusRows(me));
     }
 
+    double DefenceWins(string user)
+    {
+        using var db = new SqliteConnection("Data Source=" + Database + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = "SELECT COALESCE(MAX(s.value), 0) FROM profile_scores s JOIN identities i ON i.account_id = s.account_id " +
+            "WHERE i.mode = 'username' AND i.ident = $u AND s.name = 'x8'";
+        q.Parameters.AddWithValue("$u", user);
+        return Convert.ToDouble(q.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void A_lost_matchs_defence_win_sent_as_the_stand_in_dies_counts_once_for_the_defender_after_the_client_signs_in_again()
+    {
+        var me = SignedInWithChat();
+        double wins = DefenceWins("Bramstone");
+        // The lost match's calls in the order the report makes them: the defender's win, then the match.
+        standIn!.Kill();
+        facade.UpdateProfileScores("Bramstone", new Dictionary<string, string> { ["x8"] = "+1" }, null, null);
+        facade.SendSession(new KX_Session { to_user = "Bramstone", to_name = "Bramstone", result = KX_AsyncMultiplayer.KX_Result_Type.Loss }, "pvpsession");
+        Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
+        for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
+        VersusOutbox.ResetForTests();
+        Assert.Equal(2, VersusOutbox.Pending(me).Count);
+
+        standIn.Dispose();
+        standIn = StandInProcess.Start(Database, secret, Url);
+        Until(() => VersusOutbox.Pending(me).Count == 0, "the calls sent again answered");
+        Assert.Equal(wins + 1, DefenceWins("Bramstone"));
+    }
+
     [Fact]
     public void A_call_refused_for_its_session_is_retried_after_the_client_signs_in_again()
     {

@@ -364,6 +364,67 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         Assert.Single(Regex.Matches(LogOf(b), "SendSession " + defender + " vs " + attacker));
     }
 
+    double Score(string user, string name) => Query(tx =>
+        tx.Scalar("SELECT value FROM profile_scores WHERE account_id = @p0 AND name = @p1", Accounts.Find(tx, "username", user), name) is { } v
+            ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : 0);
+
+    [Fact]
+    public void A_revenge_the_avenger_gives_up_counts_one_defence_win_for_the_first_attacker_on_the_server()
+    {
+        var attacker = Account("da", "Ada Raider");
+        var defender = Account("db", "Bram Keeper");
+        var avenged = Attack(attacker, defender);
+        Assert.Equal(0, Score(attacker, "x8"));
+
+        // The defender takes revenge and gives the match up at its panel: the match is his loss, Ada's defence win.
+        var b = Folder("defender", defender, Opening + """
+
+            key ctrl+L
+            wait 30
+            click PanelMenuNavigation/Bar/Buttons/Versus
+            when "Defence Squad" within 600
+            wait 60
+            click PanelMenuVersus/Defense/Grid/00_Defense/Border
+            when "Choose your champion" within 600
+            wait 40
+            click PanelMenuSquad/Story/Cards/Grid/*/Holder/PanelMenuSquadObject/Frame/Card/Content/Character
+            wait 40
+            click PanelMenuSquad/Defense/Left/Select
+            when "Coins per minute" within 600
+            wait 60
+            click PanelMenuVersus/Tabs/Nav_1/Label
+            when "1 Now on" within 600
+            wait 20
+            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Background
+            wait 20
+            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Enter/Button
+            when "Lvl" within 600
+            wait 40
+            click PanelMenuVersus/Revenge/View/Grid/*/Revenge
+            when "VS" within 900
+            wait 60
+            click PanelMenuVersus/Header/Quit
+            wait 40
+            click PanelPopupYesNo/Box/Yes
+            when "Now on" within 900
+            wait 120
+            quit
+            """);
+        Finish(RunGame(b));
+
+        var lost = OtherSessions(defender, attacker, avenged);
+        Assert.Single(lost);
+        Assert.Equal("loss", Query(tx => tx.Scalar("SELECT result FROM history WHERE sess_id = @p0 AND account_id = @p1", lost[0].Sess,
+            Accounts.Find(tx, "username", defender)) as string));
+        Assert.Equal(1, Score(attacker, "x8"));
+        Assert.Equal(0, Score(defender, "x8"));
+        // The client was told what the server did with the count.
+        Assert.Matches("Defence win for " + attacker + ": (held|counted)", LogOf(b));
+        // Nothing left over to count it again.
+        Assert.Equal(0, Query(tx => (tx.Long("SELECT COUNT(*) FROM defence_claims WHERE attacker = @p0", Accounts.Find(tx, "username", defender)) ?? 0) +
+            (tx.Long("SELECT COUNT(*) FROM defence_credits WHERE account_id = @p0", Accounts.Find(tx, "username", attacker)) ?? 0)));
+    }
+
     /// <summary>From the menu: levels for the events, the map's events, the first visit's lesson read through, the events' HOME.</summary>
     const string ToEvents = """
         whenever "Advertisement" key Escape

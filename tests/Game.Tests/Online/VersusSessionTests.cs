@@ -145,29 +145,33 @@ public sealed class VersusSessionTests : FacadeFlowTest
     {
         var b = Created("username", "vs_cal");
         var a = LoggedIn();
+        // A counts B's win with his own session, as from his own device: this client holds B's as well.
+        var bSession = NBManager.SessionFor("profile/" + b.Path + "/", [])!;
+        NBManager.ForgetSession(bSession);
         IOnlineFacade f = Facade;
-        // The attacker lost: the defender's win waits for the recorded session, then counts once.
+        // The attacker lost: the defender's win, sent first, is held until the recorded session, then counts once.
         Facade.SelectOpponent("vs_cal", null, "pick");
         var session = (KX_Session)Value("opponent")!;
         double x8 = ServerScore("vs_cal", "x8");
         f.UpdateProfileScores("vs_cal", new() { ["x8"] = "+1" }, null, "defence");
         f.UpdateProfileScores(a, new() { ["rank"] = "-12" }, null, "rank");
+        AwaitFacade("defence", "scores");
         AwaitFacade("rank", "scores");
         Assert.Equal(x8, ServerScore("vs_cal", "x8"));
         session.result = Result.Loss;
         Facade.SendSession(session, AsyncMatchMaking.TagPvp);
         AwaitGot("sent", tag: AsyncMatchMaking.TagPvp);
-        AwaitFacade("defence", "scores");
         Assert.Equal(x8 + 1, ServerScore("vs_cal", "x8"));
         // A fall below nothing stops at 0: the server keeps no score under it.
         Assert.Equal(0, ServerScore(a, "rank"));
-        // No second match, no second defence win (a second write is a change of its own, with an id of its own);
-        // and no other score of another player.
+        // No second match, no second defence win (a second write is a change of its own, with an id of its own, held
+        // for a match that never comes); and no other score of another player.
         f.UpdateProfileScores("vs_cal", new() { ["x8"] = "+1" }, null, "again");
-        AwaitGot("scores failed", tag: "again");
+        AwaitFacade("again", "scores");
         f.UpdateProfileScores("vs_cal", new() { ["x8"] = "+5" }, null, "more");
         AwaitGot("scores failed", tag: "more");
         Assert.Equal(x8 + 1, ServerScore("vs_cal", "x8"));
+        NBManager.AddSession(b, bSession);
 
         // A win: own "x7" and "rank" as the report writes them; a bot session stays out of the history.
         Facade.SelectOpponent("vs_cal", null, "pick2");
