@@ -293,11 +293,13 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     }
 
     /// <summary>Closes the chat server's listener and connections; a later map starts it again.</summary>
+    static readonly TimeSpan SeedingWait = TimeSpan.FromSeconds(10);
+
     public async Task StopChatAsync()
     {
-        // The seeding behind the first requests starts the chat server: a stop during it waits, or the server would
-        // start after the stop and listen on.
-        try { await seeded.ConfigureAwait(false); }
+        // The seeding behind the first requests starts the chat server: a stop during it waits (as long as the
+        // database's close does), or the server would start after the stop and listen on.
+        try { await seeded.WaitAsync(SeedingWait).ConfigureAwait(false); }
         catch (Exception e) when (e is not OutOfMemoryException) { }
         if (Chat != null) await Chat.StopAsync().ConfigureAwait(false);
     }
@@ -306,7 +308,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
     {
         StopChatAsync().GetAwaiter().GetResult();
         // A seeding still running behind the first requests ends before its database closes.
-        try { seeded.Wait(TimeSpan.FromSeconds(10)); }
+        try { seeded.Wait(SeedingWait); }
         catch (AggregateException) { }
         Database.Dispose();
     }
