@@ -33,6 +33,14 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
         ApplyTint();
     }
 
+    // A hidden button is neither hovered nor held: the router sends nothing to an object that is off, so a press
+    // it took before a screen hid it (a back arrow that navigates on its press) is never released here.
+    protected internal override void OnDisable()
+    {
+        hovering = pressing = false;
+        ApplyTint();
+    }
+
     void OnHover(bool over) { hovering = over; ApplyTint(); }
     void OnPress(bool down) { pressing = down; ApplyTint(); }
 

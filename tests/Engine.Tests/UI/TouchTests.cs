@@ -189,6 +189,40 @@ public sealed class TouchTests : UITest
     }
 
     [Theory]
+    // hidden while only hovered, or while held down (released while hidden); the pointer then goes to another target
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_button_hidden_under_the_pointer_shows_its_normal_tint_when_shown_again_away_from_it(bool held)
+    {
+        var group = new GameObject("Header");
+        group.Transform.SetParent(Root.Transform, keepWorld: false);
+        var sprite = Target("Back", group.Transform, -500, 300);
+        sprite.GameObject.AddComponent<UIButton>();
+        Target("Elsewhere", Root.Transform, 400, -200);
+        Frame();
+        var over = Px(-500, 300);
+        Backend.MoveTo(over.X, over.Y);
+        if (held) Backend.Enqueue(s => s.SetPointer(true));
+        Frame(2);
+        Assert.Equal(held ? UIButton.DefaultPressed : UIButton.DefaultHover, sprite.StateTint);
+        // The screen hides the group under the pointer; the pointer goes to another button (and lets go) while it is hidden.
+        group.SetActive(false);
+        Frame();
+        var away = Px(400, -200);
+        Backend.MoveTo(away.X, away.Y);
+        if (held) Backend.Enqueue(s => s.SetPointer(false));
+        Frame(2);
+        group.SetActive(true);
+        Frame(2);
+        Assert.Equal(Color.White, sprite.StateTint);
+        Assert.Equal(Color.White, Commands("Header/Back").Single().Color);
+        // Back under the pointer it answers the hover again.
+        Backend.MoveTo(over.X, over.Y);
+        Frame(2);
+        Assert.Equal(UIButton.DefaultHover, sprite.StateTint);
+    }
+
+    [Theory]
     [InlineData(Key.LeftShift, true, false, false)]
     [InlineData(Key.RightShift, true, false, false)]
     [InlineData(Key.LeftControl, false, true, false)]
