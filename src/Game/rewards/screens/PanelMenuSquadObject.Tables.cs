@@ -55,6 +55,9 @@ public sealed partial class PanelMenuSquadObject
         ? adv < 0 ? "CardLegendaryRedFill" : "CardLegendaryGreenFill"
         : adv < 0 ? "CardRedFill" : "CardGreenFill";
 
+    /// <summary>The status icon of an owned fighter with no health left.</summary>
+    public const string FallenSprite = "IconSkull";
+
     public static string GetStatusSprite(eGameMode mode) => mode switch
     {
         eGameMode.STORY => "NavStory",

@@ -310,7 +310,8 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
             }
             else
             {
-                SetSprite(spriteStatus, "None");
+                // Unavailable and not away: the fighter has fallen (no health left).
+                SetSprite(spriteStatus, FallenSprite);
                 if (labelStatus is not null) labelStatus.Text = "";
             }
             Show(labelStatus, true);

@@ -146,6 +146,47 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
     }
 
     [Fact]
+    public void A_fighter_fallen_in_a_left_match_shows_a_skull_on_his_card_drawn_from_the_atlas()
+    {
+        var rival = Three.Player;
+        ReadyForMatch();
+        StartRivalAgainst(rival);
+        Click("Match/Fight");
+        FightNext(first: true);
+        // He falls and the player leaves the match: his card is no longer away, only fallen.
+        var fallen = Player.GetCharacter(Owned[1])!;
+        fallen.SetHealth(0, false);
+        EndFight(won: false);
+        ReturnToMenu();
+        Click("Header/Quit");
+        PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+        Host.RunFrames(5);
+        Assert.False(Rival.PvpSessionOn);
+        Assert.False(fallen.StatusData.bIsActive);
+
+        // The next match's team chooser lists him among the others.
+        StartRivalAgainst(rival);
+        Click("Match/Fight");
+        Click("Enemies/FightButton");
+        Assert.Equal(eVersusState.SQUAD, Screen.State);
+        Host.RunFrames(20);
+        var squad = ui[UIPanelId.MenuSquad]!;
+        var card = squad.GetComponentsInChildren<Ui.Squad.SquadCard>().Single(c => c.CharID == Owned[1] && c.GameObject.ActiveInHierarchy);
+        Assert.Equal("Fallen", card.labelStatus!.Text);
+        var icon = card.Card!.spriteStatus!;
+        Assert.True(icon.GameObject.ActiveInHierarchy);
+        Assert.Equal(Game.Rewards.Screens.PanelMenuSquadObject.FallenSprite, icon.SpriteName);
+        // Drawn as a picture of the atlas, not as the flat square a missing name falls back to.
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+            .Where(c => c.Path?.EndsWith(card.GameObject.Name + "/Holder/PanelMenuSquadObject/Frame/Card/Content/Status/Icon", StringComparison.Ordinal) == true).ToList();
+        Assert.Equal(DrawKind.Texture, Assert.Single(drawn).Kind);
+        // No card of the chooser asks the atlas for a sprite it lacks.
+        var atlas = UIAtlas.Default;
+        Assert.All(squad.GetComponentsInChildren<UISprite>().Where(s => s.GameObject.ActiveInHierarchy && s.SpriteName.Length > 0),
+            s => Assert.True(atlas.Contains(s.SpriteName), s.GameObject.Name + " asks for " + s.SpriteName));
+    }
+
+    [Fact]
     public void A_lost_quick_fight_ends_its_match_from_the_death_screen_and_goes_straight_from_the_match_panel()
     {
         var bot = FixturePlayers().First(p => p.IsBot);
