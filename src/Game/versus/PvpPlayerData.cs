@@ -206,6 +206,8 @@ public sealed class PvpPlayerData
     public int GetSquadCoinsAll() => (int)(Scores?.x4 ?? 0);
     public int GetSquadDefenseWins() => (int)(Scores?.x8 ?? 0);
     public int GetActiveWins() => (int)(Scores?.x7 ?? 0);
+    /// <summary>Whether the player's server scores are known (a search's user, an attack session's sender).</summary>
+    public bool HasScores => Scores is not null;
 
     /// <summary>Stores this squad's text as the player's "pvpSquadData" saved-data value.</summary>
     public void Upload() => AsyncGameManager.GetInstance?.asyncSavedata?.UpdatePlayerGameData(SquadIncome.VersusTag, Pack(), false);

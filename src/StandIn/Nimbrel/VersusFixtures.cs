@@ -143,6 +143,8 @@ public static class VersusFixtures
         if (rows.Count == 0) return null;
         long attacker = Convert.ToInt64(rows[0][0], CultureInfo.InvariantCulture);
         string squad = AttackSquad(SquadValue((string)rows[0][1]!));
+        // His win is counted before his scores go with the session, as a client's session counts the win it reports.
+        tx.Execute("UPDATE profile_scores SET value = value + 1 WHERE account_id = @p0 AND name = 'x7'", attacker);
         string attackerName = SessionRoutes.PrimaryId(tx, attacker), defenderName = SessionRoutes.PrimaryId(tx, defender);
         var custom = new WireObject()
             .Set("user_profileScores", ScoresJson(tx, attacker, attackerName))
@@ -156,7 +158,6 @@ public static class VersusFixtures
         var reply = SessionRoutes.Record(tx, attacker, defender, "win", 3, 0, null, custom, false, true, now);
         var sessId = (string)reply.First(kv => kv.Key == "sess_id").Value!;
         tx.Execute("INSERT INTO fixture_attacks (account_id, sess_id) VALUES (@p0, @p1)", defender, sessId);
-        tx.Execute("UPDATE profile_scores SET value = value + 1 WHERE account_id = @p0 AND name = 'x7'", attacker);
         return sessId;
     }
 

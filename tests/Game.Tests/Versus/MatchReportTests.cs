@@ -114,6 +114,8 @@ public sealed class MatchReportTests : HeadlessTest
         Assert.Equal((bot, (int)result, "QUICKMATCH"), (s.bTempSession, (int)s.result, s.gameType));
         Assert.Equal((player.Level, trophies, 1.0), (s.fromProfileScores!.level, s.fromProfileScores.rank, s.fromProfileScores.x1));
         Assert.Equal(record.Player.GetPVPRatingTotal(), s.fromProfileScores.x3);
+        // The defender's revenge panel reads the attacker's won matches here: a win counts itself.
+        Assert.Equal(result == Result.Win ? 1.0 : 0.0, s.fromProfileScores.x7);
         Assert.Equal((7, 640, 2.0), (s.toProfileScores!.level, s.toProfileScores.rank, s.toProfileScores.x1));
         Assert.Equal(result == Result.Win ? record.Player.PackSquad() : "", s.customData);
     }

@@ -436,6 +436,9 @@ public sealed partial class PanelMenuVersus
         string flag = !string.IsNullOrEmpty(opp.Country) ? opp.Country! : !string.IsNullOrEmpty(opponentCurrent.Country) ? opponentCurrent.Country : "None";
         SetLabel(SpriteOpponentCountry, flag.ToLowerInvariant());
         session.WinLossStreak.GetStreakData(GetVersusRivalGameMode(), out _, out int best, out _, out int wins, out int losses);
+        // A player's wins are the server's count on his scores (as the search or his attack's session brings them),
+        // not the summary his own client last wrote, which a player without one (the stand-in's) shows as 0.
+        if (!session.bIsBot && opp.HasScores) wins = opp.GetActiveWins();
         SetLabel(labelOpponentWinStreak, N(best));
         SetLabel(labelOpponentWinLoss, WinLoss(wins, losses));
         var bestId = opponentCurrent.CharBest;

@@ -290,7 +290,6 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
     /// <summary>The facade's player with a history of attacks on the player: the first ones still open for revenge.</summary>
     KX_AsyncMultiplayer WithHistory(int open, int closed, string? gameType = null, string? customData = null, KX_ProfileScores? attacker = null)
     {
-        var player = new KX_Player { userName = "me", name = "Me" };
         var list = new List<KX_Session>();
         for (int i = 0; i < open + closed; i++)
             list.Add(new KX_Session
@@ -299,6 +298,13 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
                 to_state = i < open ? State.CanTakeRevenge : State.RevengeTakenAgainst, gameType = gameType ?? "",
                 customData = customData ?? Rival.Player.PackSquad(), fromProfileScores = attacker,
             });
+        return WithSessions(list);
+    }
+
+    /// <summary>The facade's player with these sessions in his history.</summary>
+    static KX_AsyncMultiplayer WithSessions(List<KX_Session> list)
+    {
+        var player = new KX_Player { userName = "me", name = "Me" };
         player.sessions = new KX_Sessions { sessionList = list };
         var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
         KX_AsyncMultiplayer.SetInstanceForTests(facade, player);
@@ -422,6 +428,72 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
         finally
         {
             facade.UnRegisterEventHandlers();
+        }
+    }
+
+    static string WinLossShown(int wins) => "[00FF00FF]" + wins + "[FFFF00FF] - ";
+
+    static T Wait<T>(Task<T> task) => Task.Run(() => task).GetAwaiter().GetResult();
+
+    static long ServerWins(Qorvanguard.StandIn.BackendHost host, string user) => Convert.ToInt64(Wait(host.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+        "SELECT p.value FROM profile_scores p JOIN identities i ON i.account_id = p.account_id AND i.mode = 'username' WHERE i.ident = @p0 AND p.name = 'x7'", user))));
+
+    [Fact]
+    public void The_match_panel_shows_the_opponents_won_matches_as_the_server_counts_them_found_by_search_or_avenged()
+    {
+        ReadyForMatch();
+        var host = new Qorvanguard.StandIn.BackendHost(nimbrel: Qorvanguard.StandIn.Nimbrel.NimbrelOptions.InDataFolder(Path.Combine(DataRoot, "server")));
+        try
+        {
+            Wait(host.StartAsync().ContinueWith(_ => true));
+            // Found by search: the user the search hands over carries his scores.
+            var searched = FixturePlayers().First(p => !p.IsBot && p.Squad.Count == 2);
+            StartRivalAgainst(searched);
+            Assert.StartsWith(WinLossShown((int)ServerWins(host, searched.UserName)), Text("Match/Opponent/WinLoss"));
+            Click("Header/Quit");
+            PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+            Host.RunFrames(5);
+
+            // Avenged: the stand-in's own attack on a new defender, read as the defender's history brings it.
+            var (sessId, attacker, extra) = Wait(host.Nimbrel.Database.RunAsync(tx =>
+            {
+                long me = Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", "me" + Guid.NewGuid().ToString("N")[..6], DateTimeOffset.UtcNow);
+                tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, 'x3', 24)", me);
+                var id = Qorvanguard.StandIn.Nimbrel.VersusFixtures.AttackNewDefender(tx, me, DateTimeOffset.UtcNow)!;
+                var row = tx.Rows("SELECT i.ident, h.oppn_extra FROM history h JOIN identities i ON i.account_id = h.oppn_account_id AND i.mode = 'username' " +
+                    "WHERE h.account_id = @p0 AND h.sess_id = @p1", me, id)[0];
+                return (id, (string)row[0]!, (string)row[1]!);
+            }));
+            using var doc = System.Text.Json.JsonDocument.Parse(extra);
+            var custom = doc.RootElement.GetProperty("custom").EnumerateObject().ToDictionary(p => p.Name, p => (object?)p.Value.GetString());
+            var avenged = KX_Session.Create(new Qorvanguard.Game.Backend.NBHistoryRecord
+            {
+                owner = new Qorvanguard.Game.Backend.NBUser("username", "me"), oppn = new Qorvanguard.Game.Backend.NBUser("username", attacker),
+                creator = new Qorvanguard.Game.Backend.NBUser("username", attacker), sess_id = sessId, result = "loss", my_score = 0, oppn_score = 3,
+                oppn_custom_data = custom,
+            })!;
+            Assert.True(avenged.CanTakeRevenge);
+            var facade = WithSessions([avenged]);
+            try
+            {
+                PanelMenuVersus.RaiseSubNavigation(eVersusState.VERSUS);
+                Host.RunFrames(5);
+                Screen.OnButton_AttemptRevenge();
+                Host.RunFrames(3);
+                Click("Revenge/View/Grid/00_Revenge/Revenge");
+                Assert.Equal(eVersusState.MATCH, Screen.State);
+                long wins = ServerWins(host, attacker);
+                Assert.True(wins > 0);
+                Assert.StartsWith(WinLossShown((int)wins), Text("Match/Opponent/WinLoss"));
+            }
+            finally
+            {
+                facade.UnRegisterEventHandlers();
+            }
+        }
+        finally
+        {
+            Wait(host.DisposeAsync().AsTask().ContinueWith(_ => true));
         }
     }
 
