@@ -248,7 +248,8 @@ public sealed partial class PanelMenuVersus
         session.OppDisplayName = display;
         session.bIsBot = user.bIsBot;
         if (user.bIsBot) LoadBotData();
-        else if (AsyncQORPlayerData.GetQORPlayerStats(user)?.winLossStreak is { } streak) session.WinLossStreak.Load(streak.Pack());
+        // None kept from the match before: a user without a summary has none.
+        else session.WinLossStreak.Load(AsyncQORPlayerData.GetQORPlayerStats(user)?.winLossStreak?.Pack());
         LoadOpponent();
     }
 
@@ -436,9 +437,9 @@ public sealed partial class PanelMenuVersus
         string flag = !string.IsNullOrEmpty(opp.Country) ? opp.Country! : !string.IsNullOrEmpty(opponentCurrent.Country) ? opponentCurrent.Country : "None";
         SetLabel(SpriteOpponentCountry, flag.ToLowerInvariant());
         session.WinLossStreak.GetStreakData(GetVersusRivalGameMode(), out _, out int best, out _, out int wins, out int losses);
-        // A player's wins are the server's count on his scores (as the search or his attack's session brings them),
-        // not the summary his own client last wrote, which a player without one (the stand-in's) shows as 0.
-        if (!session.bIsBot && opp.HasScores) wins = opp.GetActiveWins();
+        // A player with no summary of his matches (the stand-in's own players) shows his won matches as the server
+        // counts them on his scores (as the search or his attack's session brings them), not as none.
+        if (!session.bIsBot && session.WinLossStreak.Data.Count == 0 && opp.HasScores) wins = opp.GetActiveWins();
         SetLabel(labelOpponentWinStreak, N(best));
         SetLabel(labelOpponentWinLoss, WinLoss(wins, losses));
         var bestId = opponentCurrent.CharBest;
@@ -537,7 +538,7 @@ public sealed partial class PanelMenuVersus
         }
         SetLabel(labelSearch, Loc("k_CONNECT_SEARCH"));
         HideSearch();
-        if (AsyncQORPlayerData.UserExtractedData(avenged.fromCustomData)?.winLossStreak is { } streak) session.WinLossStreak.Load(streak.Pack());
+        session.WinLossStreak.Load(AsyncQORPlayerData.UserExtractedData(avenged.fromCustomData)?.winLossStreak?.Pack());
         BeginMatch(rival, session);
     }
 
