@@ -33,8 +33,8 @@ public sealed class UIButton : GameBehaviour, ILayoutReadable
         ApplyTint();
     }
 
-    // A hidden button is neither hovered nor held: the router sends nothing to an object that is off, so a press
-    // it took before a screen hid it (a back arrow that navigates on its press) is never released here.
+    // A hidden button is neither hovered nor held: the router sends nothing to an object that is off, so the hover
+    // or press it had when a screen hid it (a back arrow that closes its screen) would never be taken back.
     protected internal override void OnDisable()
     {
         hovering = pressing = false;

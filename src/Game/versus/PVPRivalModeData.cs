@@ -194,8 +194,8 @@ public class PVPRivalModeData
         session.fromProfileScores.rank = (int)(player?.Trophies ?? 0);
         session.fromProfileScores.x1 = Player.GetDefenseCharCount();
         session.fromProfileScores.x3 = Player.GetPVPRatingTotal();
-        // The defender's revenge panel shows the attacker's won matches from these scores: the session's copy counts
-        // this win, which the profile's own scores get only with the update's answer.
+        // The session's scores count this win, as its summary does: the profile's own scores get it only with the
+        // update's answer.
         if (result == KX_AsyncMultiplayer.KX_Result_Type.Win && player is not null && KX_ProfileScores.Create(session.fromProfileScores.ToJson()) is { } counted)
         {
             counted.x7 += 1;
