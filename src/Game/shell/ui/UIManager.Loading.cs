@@ -474,11 +474,13 @@ public partial class UIManager
             // for a second. On the wall clock a group's panels are initialised after it, before the next group, a
             // part at a time (a screen that cuts its build into parts is spread over frames), so what each costs is
             // known as it ends: another group or part joins the frame while the frame's work so far and one more as
-            // costly as the dearest yet fit the frame's room. A fixed step builds one group a frame and initialises
-            // it at the frame's end.
+            // costly as the dearest of this frame and the one before fit the frame's room (the dearest of all, a
+            // screen's 40 ms first part, kept every light part after it to a frame of its own). A fixed step builds
+            // one group a frame and initialises it at the frame's end.
             var steps = MenuSteps();
             int next = 0;
             dearestMs = 0;
+            double frameDearestMs = 0;
             while (true)
             {
                 // A collection due soon is taken at the frame's start, so it does not come inside a screen's build;
@@ -503,11 +505,14 @@ public partial class UIManager
                     }
                     // A collection met on the way is not the unit's own cost: counted, it kept every later
                     // group to a frame of its own.
-                    dearestMs = Math.Max(dearestMs, (Stopwatch.GetElapsedTime(unit) - (GC.GetTotalPauseDuration() - paused)).TotalMilliseconds);
+                    double unitMs = (Stopwatch.GetElapsedTime(unit) - (GC.GetTotalPauseDuration() - paused)).TotalMilliseconds;
+                    frameDearestMs = Math.Max(frameDearestMs, unitMs);
+                    dearestMs = Math.Max(dearestMs, unitMs);
                     worked = true;
                 }
                 if (next == steps.Length && (!packed || NextPendingPanel() is null)) break;
                 yield return null;
+                if (worked) (dearestMs, frameDearestMs) = (frameDearestMs, 0);
             }
             // Letting go of the templates and the audio groups' change (2-25 ms) follow in a frame of their own
             // when they would not fit this one's room.
