@@ -22,24 +22,17 @@ public sealed class DesktopRunner(CommandLine options)
     public int Run()
     {
         StartupTiming.Begin();
+        // The window opens on a thread of its own from here, while the rest of the start-up goes on: the checks
+        // below, the services, the reads ahead, the host, the first scene and the first frame's updates. Opening it
+        // (200-300 ms under a software renderer) is what the first frame waits for, so it comes first.
+        IEngineBackend backend = options.Headless ? new HeadlessBackend() : OpeningBackend.Raylib(1280, 720, "Qorvanguard");
         var dataRoot = Path.GetFullPath(options.DataDir ?? App.DefaultDataRoot());
         if (options.LogFile is not null && DataFolder.CheckLogTarget(options.LogFile, dataRoot) is { } refused)
-        {
-            Console.Error.WriteLine("Qorvanguard: --log refused: " + refused);
-            return 2;
-        }
-        if (DataFolder.CheckWritable(dataRoot) is { } unwritable)
-        {
-            Console.Error.WriteLine("Qorvanguard: " + unwritable);
-            return 1;
-        }
+            return Refuse(backend, "--log refused: " + refused, 2);
+        if (DataFolder.CheckWritable(dataRoot) is { } unwritable) return Refuse(backend, unwritable, 1);
         // Taken before the log is opened: a second game must not truncate the first one's log.
         using var folderLock = DataFolderLock.TryAcquire(dataRoot);
-        if (folderLock is null)
-        {
-            Console.Error.WriteLine("Qorvanguard: another Qorvanguard is already running on the data folder " + dataRoot);
-            return 1;
-        }
+        if (folderLock is null) return Refuse(backend, "another Qorvanguard is already running on the data folder " + dataRoot, 1);
         StartJitProfile(dataRoot);
         StreamWriter? logFile = null;
         if (options.LogFile is not null)
@@ -52,8 +45,7 @@ public sealed class DesktopRunner(CommandLine options)
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 logFile?.Dispose();
-                Console.Error.WriteLine("Qorvanguard: cannot write the log file: " + e.Message);
-                return 2;
+                return Refuse(backend, "cannot write the log file: " + e.Message, 2);
             }
         }
         using var console = EngineLog.AddSink((level, text) =>
@@ -77,9 +69,6 @@ public sealed class DesktopRunner(CommandLine options)
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-        // The window opens on a thread of its own from here, while the rest of the start-up goes on: the
-        // services, the reads ahead, the host, the first scene and the first frame's updates.
-        IEngineBackend backend = options.Headless ? new HeadlessBackend() : OpeningBackend.Raylib(1280, 720, "Qorvanguard");
         bool hosted = false;
         try
         {
@@ -168,6 +157,14 @@ public sealed class DesktopRunner(CommandLine options)
             fileSink?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    // A start refused before the host is made closes the window it began to open.
+    static int Refuse(IEngineBackend backend, string why, int code)
+    {
+        Console.Error.WriteLine("Qorvanguard: " + why);
+        backend.Dispose();
+        return code;
     }
 
     // The first signal asks for the normal quit; a second one, while that quit hangs, ends the process at once.

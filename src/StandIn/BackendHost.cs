@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -149,6 +150,7 @@ public sealed class BackendHost : IAsyncDisposable
             await next(http).ConfigureAwait(false);
         });
         foreach (var area in CreateAreas()) area.Map(web, context);
+        PrepareRoutesAhead(web);
 
         // A bound socket's clients may already be queued: the fixtures' own address is known before the first answer.
         if (listener != null) SetAddress(port);
@@ -161,6 +163,35 @@ public sealed class BackendHost : IAsyncDisposable
         var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         SetAddress(new Uri(address).Port);
         return web;
+    }
+
+    /// <summary>
+    /// The first request made the routes' endpoints and their matcher (80-100 ms, with every queued request waiting
+    /// behind it). A routing pipeline of the stand-in's own over the same routes makes them on a worker while the
+    /// host starts, through a request no route takes; the host's own matcher then finds that work done. Its routes
+    /// are handed over here, before the start: the host's start lists them in the same shared routing options, and
+    /// finds them there.
+    /// </summary>
+    static void PrepareRoutesAhead(WebApplication web)
+    {
+        var ahead = new ApplicationBuilder(web.Services);
+        ahead.UseRouting();
+        ahead.UseEndpoints(routes =>
+        {
+            foreach (var source in ((IEndpointRouteBuilder)web).DataSources) routes.DataSources.Add(source);
+        });
+        _ = Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                var http = new DefaultHttpContext { RequestServices = web.Services };
+                http.Request.Method = HttpMethods.Head;
+                http.Request.Path = "/" + Guid.NewGuid().ToString("N");
+                ahead.Build()(http).GetAwaiter().GetResult();
+            }
+            // Only a head start: the first request makes whatever this could not.
+            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     void SetAddress(int port)

@@ -283,6 +283,7 @@ public partial class UIManager
     // While the update check's timed start is awaited the frames are idle; after it they carry the data loaders and
     // the login, which count frames: there templates are built only within a frame's time less its drawing.
     const double LoaderFrameShareMs = 25;
+    const double ReleaseEstimateMs = 15;
     const double BuildEstimateCapMs = 15;
 
     static double PrebuildShareMs() =>
@@ -473,25 +474,25 @@ public partial class UIManager
             // for a second. On the wall clock a group's panels are initialised after it, before the next group, a
             // part at a time (a screen that cuts its build into parts is spread over frames), so what each costs is
             // known as it ends: another group or part joins the frame while the frame's work so far and one more as
-            // costly as the dearest yet fit the frame's room. A fixed step builds one group a frame and initialises
-            // it at the frame's end.
+            // costly as the dearest of this frame and the one before fit the frame's room (the dearest of all, a
+            // screen's 40 ms first part, kept every light part after it to a frame of its own). A fixed step builds
+            // one group a frame and initialises it at the frame's end.
             var steps = MenuSteps();
             int next = 0;
             dearestMs = 0;
+            double frameDearestMs = 0;
             while (true)
             {
-                // A collection due soon gets this frame to itself, so it does not come inside a screen's build.
-                if (packed && TakeDueCollection())
-                {
-                    yield return null;
-                    continue;
-                }
+                // A collection due soon is taken at the frame's start, so it does not come inside a screen's build;
+                // the builds go on after it as far as the frame's room allows (a frame given to the collection
+                // alone, 2-25 ms of it, cost a frame of the loader each time).
+                bool collected = packed && TakeDueCollection();
                 bool worked = false;
                 while (true)
                 {
                     var pending = packed ? NextPendingPanel() : null;
                     if (pending is null && next == steps.Length) break;
-                    if (worked && (!packed || !FitsAnother(dearestMs))) break;
+                    if ((worked || collected) && (!packed || !FitsAnother(dearestMs))) break;
                     long unit = Stopwatch.GetTimestamp();
                     var paused = GC.GetTotalPauseDuration();
                     if (pending is not null) InitializeNextPart(pending);
@@ -504,15 +505,18 @@ public partial class UIManager
                     }
                     // A collection met on the way is not the unit's own cost: counted, it kept every later
                     // group to a frame of its own.
-                    dearestMs = Math.Max(dearestMs, (Stopwatch.GetElapsedTime(unit) - (GC.GetTotalPauseDuration() - paused)).TotalMilliseconds);
+                    double unitMs = (Stopwatch.GetElapsedTime(unit) - (GC.GetTotalPauseDuration() - paused)).TotalMilliseconds;
+                    frameDearestMs = Math.Max(frameDearestMs, unitMs);
+                    dearestMs = Math.Max(dearestMs, unitMs);
                     worked = true;
                 }
                 if (next == steps.Length && (!packed || NextPendingPanel() is null)) break;
                 yield return null;
+                if (worked) (dearestMs, frameDearestMs) = (frameDearestMs, 0);
             }
-            // Letting go of the templates and the audio groups' change (10-25 ms) follow in a frame of their own
-            // when the last groups took half of this one.
-            if (packed && !FrameClock.Fits(0, FrameWorkShareMs / 2)) yield return null;
+            // Letting go of the templates and the audio groups' change (2-25 ms) follow in a frame of their own
+            // when they would not fit this one's room.
+            if (packed && !FrameClock.Fits(ReleaseEstimateMs, FrameWorkShareMs)) yield return null;
         }
         ReleaseMenuTemplates(keepHomeParts: !returning);
         SplashProgress(0.7f);
