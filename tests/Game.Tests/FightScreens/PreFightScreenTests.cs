@@ -204,6 +204,32 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal((true, false), (Info.textureEnemy.GameObject.ActiveSelf, Info.textureEnemyDefault.GameObject.ActiveSelf));
     }
 
+    [Fact]
+    public void A_versus_scenario_without_a_defender_shows_no_enemy_face_and_one_with_him_shows_his_again()
+    {
+        Open(2, ePlayerCharacter.Hathra);
+        var session = GameManager.ProgressionData!.PVPRivalModeData.PvpSession;
+        session.Opponent.UpdateDefenseSquad(1, ePlayerCharacter.Korvath);
+        session.InitScenarios();
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL;
+        // A scenario past the ones the match links to a defender: nobody to show on the enemy's side.
+        GameManager.PersistentData.CurrentScenario = session.ScenarioLinkCharIndexLst.Count;
+        Info.Disable(true);
+        Info.Enable(true);
+        Frame();
+        Assert.Equal("", Info.labelEnemyChar!.Text);
+        Assert.False(Content.AtlasSprites.Shown(Info.spriteEnemy!));
+        Content.AtlasSprites.AssertAllInAtlas(Info.GameObject, "the versus pre-fight screen without a defender");
+
+        GameManager.PersistentData.CurrentScenario = 0;
+        Info.Disable(true);
+        Info.Enable(true);
+        Frame();
+        Assert.True(Content.AtlasSprites.Shown(Info.spriteEnemy!));
+        Assert.Equal(PanelMenuSquadObject.PortraitSprite(BalanceData.PlayerStats!.GetCharacterData(ePlayerCharacter.Korvath)), Info.spriteEnemy!.SpriteName);
+        Content.AtlasSprites.AssertAllInAtlas(Info.GameObject, "the versus pre-fight screen");
+    }
+
     static RwdData Milestone(double limit, eChestType chest, int qty, string? forced = null) =>
         new() { limit = limit, rewards = [new Rwd(new ChestData(chest, eGameMode.EVENT, 1, 0, forced), qty)] };
 

@@ -209,7 +209,7 @@ public sealed class PanelMenuAllianceChatObject : GameBehaviour
         if (spriteCharacter is not null)
         {
             spriteCharacter.Enabled = data != null;
-            spriteCharacter.SpriteName = data?.Icon is { Length: > 0 } icon ? icon : "None";
+            spriteCharacter.SpriteName = PanelMenuSquadObject.PortraitSprite(data);
             spriteCharacter.Transform.LocalPosition = PanelMenuSquadObject.GetCharacterPosition(character);
             spriteCharacter.MakePixelPerfect();
         }

@@ -187,14 +187,15 @@ public sealed class PanelMenuAllianceRequestObject : GameBehaviour
         _id = id;
         var owned = GameManager.PlayerData?.GetCharacter(id);
         var data = (CharacterStatData?)owned?.StatData ?? BalanceData.PlayerStats?.GetCharacterData(id);
+        if (spriteCharacter is not null)
+        {
+            // A fighter the roster lacks still gets a face: the card's own (or the last request's) would name another.
+            spriteCharacter.SpriteName = PanelMenuSquadObject.PortraitSprite(data);
+            spriteCharacter.Transform.LocalPosition = PanelMenuSquadObject.GetCharacterPosition(id);
+            spriteCharacter.MakePixelPerfect();
+        }
         if (data != null)
         {
-            if (spriteCharacter is not null)
-            {
-                spriteCharacter.SpriteName = data.Icon is { Length: > 0 } icon ? icon : "None";
-                spriteCharacter.Transform.LocalPosition = PanelMenuSquadObject.GetCharacterPosition(id);
-                spriteCharacter.MakePixelPerfect();
-            }
             if (labelName is not null) labelName.Text = LocalizedText.Get(data.Name);
             bool legend = data.Rarity == CharacterStatData.RarityType.LEGENDARY;
             if (spriteGradient is not null)

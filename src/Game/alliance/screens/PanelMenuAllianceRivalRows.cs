@@ -93,7 +93,8 @@ public sealed class PanelMenuAllianceRivalClanObject_Select : GameBehaviour
         RivalRowText.Set(labelName, "");
         RivalRowText.Set(labelScore, "--- ---");
         RivalRowText.Set(labelRank, "You \n --- ---");
-        RivalRowText.Sprite(spriteIcon, "None");
+        // No emblem: the sprite is emptied, as on the clan rows' own empty row.
+        RivalRowText.Sprite(spriteIcon, "");
     }
 
     public void DisableClanObj() => RivalRowText.Show(GameObject, false);

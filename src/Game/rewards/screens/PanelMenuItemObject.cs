@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Rewards.Screens;
 /// <summary>A kit tile: icon, effect text ("+25", "100%"), count badge ("x3", "9999+", "3/10") and the get-more marker.</summary>
 public sealed class PanelMenuItemObject : GameBehaviour
 {
-    public const string Template = "Prefabs/UI/Menu/PanelMenuItemObject", SPRITE_DEFAULT = "None";
+    public const string Template = "Prefabs/UI/Menu/PanelMenuItemObject";
     public delegate void CallbackFun(string name);
 
     public UISprite? spriteFrame, spriteIcon, spriteCount;

@@ -50,8 +50,7 @@ public class PanelMenuEventRequirementObject : GameBehaviour
         var data = BalanceData.PlayerStats?.GetCharacterData(id);
         if (spriteCharIcon is not null)
         {
-            var icon = data?.Icon is { Length: > 0 } i ? i : "None";
-            spriteCharIcon.SpriteName = UIAtlas.Default.Contains(icon) ? icon : "IconPerson";
+            spriteCharIcon.SpriteName = PanelMenuSquadObject.PortraitSprite(data);
             spriteCharIcon.Transform.LocalPosition = new Vector3(0f, 128f, 0f);
             spriteCharIcon.Type = UISpriteType.Simple;
             spriteCharIcon.MakePixelPerfect();

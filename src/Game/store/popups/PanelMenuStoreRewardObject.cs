@@ -65,7 +65,7 @@ public sealed class PanelMenuStoreRewardObject : GameBehaviour
         var stat = BalanceData.PlayerStats?.GetCharacterData(id);
         if (spriteCharIcon is not null)
         {
-            RewardLooks.Show(spriteCharIcon, stat is null ? "None" : PanelMenuSquadObject.PortraitSprite(stat));
+            RewardLooks.Show(spriteCharIcon, PanelMenuSquadObject.PortraitSprite(stat));
             spriteCharIcon.Transform.LocalPosition = new Vector3(0, 128, 0);
         }
         if (labelCharName is not null) labelCharName.Text = (stat is null ? "" : LocalizedText.Get(stat.Name)).ToUpperInvariant();

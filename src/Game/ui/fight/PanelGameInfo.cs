@@ -311,7 +311,12 @@ public sealed class PanelGameInfo : PanelBase
     static void Face(UISprite? portrait, UILabel? label, ePlayerCharacter character)
     {
         var stat = character == ePlayerCharacter.None ? null : BalanceData.PlayerStats?.GetCharacterData(character);
-        if (portrait is not null) portrait.SpriteName = stat is null ? "None" : PanelMenuSquadObject.PortraitSprite(stat);
+        if (portrait is not null)
+        {
+            // Nobody on that side (a scenario no defender is linked to): no face over the default one.
+            portrait.GameObject.SetActive(stat is not null);
+            if (stat is not null) portrait.SpriteName = PanelMenuSquadObject.PortraitSprite(stat);
+        }
         if (label is not null) label.Text = stat is null ? "" : LocalizedText.Get(stat.Name).ToUpperInvariant();
     }
 

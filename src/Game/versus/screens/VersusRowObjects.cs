@@ -80,7 +80,7 @@ public class PanelMenuVersusEnemyObject : GameBehaviour
         var record = BalanceData.PlayerStats?.GetCharacterData(id);
         if (spriteCharacter is not null)
         {
-            spriteCharacter.SpriteName = string.IsNullOrEmpty(record?.Icon) ? "None" : record!.Icon;
+            spriteCharacter.SpriteName = Rewards.Screens.PanelMenuSquadObject.PortraitSprite(record);
             spriteCharacter.Transform.LocalPosition = GetEnemyPosition(id);
             if (spriteCharacter.Transform.Parent is { } parent)
             {

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Tests.Content;
 using Qorvanguard.Game.Versus.Screens;
 using Qorvanguard.Game.Versus;
 using State = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_Session_State;
@@ -181,9 +182,7 @@ public sealed class VersusMatchFightTests : VersusScreenFixture
             .Where(c => c.Path?.EndsWith(card.GameObject.Name + "/Holder/PanelMenuSquadObject/Frame/Card/Content/Status/Icon", StringComparison.Ordinal) == true).ToList();
         Assert.Equal(DrawKind.Texture, Assert.Single(drawn).Kind);
         // No card of the chooser asks the atlas for a sprite it lacks.
-        var atlas = UIAtlas.Default;
-        Assert.All(squad.GetComponentsInChildren<UISprite>().Where(s => s.GameObject.ActiveInHierarchy && s.SpriteName.Length > 0),
-            s => Assert.True(atlas.Contains(s.SpriteName), s.GameObject.Name + " asks for " + s.SpriteName));
+        AtlasSprites.AssertAllInAtlas(squad.GameObject, "the team chooser");
     }
 
     [Fact]
