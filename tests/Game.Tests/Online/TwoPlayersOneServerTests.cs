@@ -300,32 +300,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         var avenged = Attack(attacker, defender);
 
         // The defender: VERSUS at its level with a defender of his own, REVENGE, the attacker's row, the fight won.
-        var b = Folder("defender", defender, Opening + """
-
-            key ctrl+L
-            wait 30
-            click PanelMenuNavigation/Bar/Buttons/Versus
-            when "Defence Squad" within 600
-            wait 60
-            click PanelMenuVersus/Defense/Grid/00_Defense/Border
-            when "Choose your champion" within 600
-            wait 40
-            click PanelMenuSquad/Story/Cards/Grid/*/Holder/PanelMenuSquadObject/Frame/Card/Content/Character
-            wait 40
-            click PanelMenuSquad/Defense/Left/Select
-            when "Coins per minute" within 600
-            wait 60
-            click PanelMenuVersus/Tabs/Nav_1/Label
-            when "1 Now on" within 600
-            wait 20
-            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Background
-            wait 20
-            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Enter/Button
-            when "Lvl" within 600
-            wait 40
-            click PanelMenuVersus/Revenge/View/Grid/*/Revenge
-            when "VS" within 900
-            wait 60
+        var b = Folder("defender", defender, Opening + "\n" + ToRevengeMatch + "\n" + """
             click PanelMenuVersus/Match/Fight
             wait 60
             click PanelMenuVersus/Enemies/FightButton
@@ -377,32 +352,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         Assert.Equal(0, Score(attacker, "x8"));
 
         // The defender takes revenge and gives the match up at its panel: the match is his loss, Ada's defence win.
-        var b = Folder("defender", defender, Opening + """
-
-            key ctrl+L
-            wait 30
-            click PanelMenuNavigation/Bar/Buttons/Versus
-            when "Defence Squad" within 600
-            wait 60
-            click PanelMenuVersus/Defense/Grid/00_Defense/Border
-            when "Choose your champion" within 600
-            wait 40
-            click PanelMenuSquad/Story/Cards/Grid/*/Holder/PanelMenuSquadObject/Frame/Card/Content/Character
-            wait 40
-            click PanelMenuSquad/Defense/Left/Select
-            when "Coins per minute" within 600
-            wait 60
-            click PanelMenuVersus/Tabs/Nav_1/Label
-            when "1 Now on" within 600
-            wait 20
-            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Background
-            wait 20
-            click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Enter/Button
-            when "Lvl" within 600
-            wait 40
-            click PanelMenuVersus/Revenge/View/Grid/*/Revenge
-            when "VS" within 900
-            wait 60
+        var b = Folder("defender", defender, Opening + "\n" + ToRevengeMatch + "\n" + """
             click PanelMenuVersus/Header/Quit
             wait 40
             click PanelPopupYesNo/Box/Yes
@@ -424,6 +374,34 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         Assert.Equal(0, Query(tx => (tx.Long("SELECT COUNT(*) FROM defence_claims WHERE attacker = @p0", Accounts.Find(tx, "username", defender)) ?? 0) +
             (tx.Long("SELECT COUNT(*) FROM defence_credits WHERE account_id = @p0", Accounts.Find(tx, "username", attacker)) ?? 0)));
     }
+
+    /// <summary>From the menu: the level for versus, a defender placed, the revenge list and its first row's match panel.</summary>
+    const string ToRevengeMatch = """
+        key ctrl+L
+        wait 30
+        click PanelMenuNavigation/Bar/Buttons/Versus
+        when "Defence Squad" within 600
+        wait 60
+        click PanelMenuVersus/Defense/Grid/00_Defense/Border
+        when "Choose your champion" within 600
+        wait 40
+        click PanelMenuSquad/Story/Cards/Grid/*/Holder/PanelMenuSquadObject/Frame/Card/Content/Character
+        wait 40
+        click PanelMenuSquad/Defense/Left/Select
+        when "Coins per minute" within 600
+        wait 60
+        click PanelMenuVersus/Tabs/Nav_1/Label
+        when "1 Now on" within 600
+        wait 20
+        click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Background
+        wait 20
+        click PanelMenuVersus/Versus/Modes/Grid/Mode_02/Enter/Button
+        when "Lvl" within 600
+        wait 40
+        click PanelMenuVersus/Revenge/View/Grid/*/Revenge
+        when "VS" within 900
+        wait 60
+        """;
 
     /// <summary>From the menu: levels for the events, the map's events, the first visit's lesson read through, the events' HOME.</summary>
     const string ToEvents = """
