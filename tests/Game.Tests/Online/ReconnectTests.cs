@@ -182,20 +182,29 @@ public sealed class ReconnectTests : HeadlessTest
         var me = SignedInWithChat();
         var (rank, wins, records) = VersusRows(me);
         // The match's trophies and its record leave as the versus screen sends them, and the stand-in is gone.
+        SentWhileTheStandInIsDown(me, () =>
+        {
+            facade.UpdateProfileScores(me, new Dictionary<string, string> { ["x7"] = "+1", ["rank"] = "+60" }, null, VersusOutbox.ScoresTag);
+            facade.SendSession(new KX_Session { to_user = "Bramstone", to_name = "Bramstone", result = KX_AsyncMultiplayer.KX_Result_Type.Win }, "pvpsession");
+        });
+        Until(() => VersusRows(me).Records == records + 1 && VersusRows(me).Rank == rank + 60, "the match's record and trophies on the stand-in");
+        Until(() => VersusOutbox.Pending(me).Count == 0, "the calls sent again answered");
+        Assert.Equal((rank + 60, wins + 1, records + 1), VersusRows(me));
+    }
+
+    // The stand-in killed, two versus calls made, the outage noticed, the calls found on disk as a later start
+    // reads them, and the stand-in started again on the same database.
+    void SentWhileTheStandInIsDown(string me, Action send)
+    {
         standIn!.Kill();
-        facade.UpdateProfileScores(me, new Dictionary<string, string> { ["x7"] = "+1", ["rank"] = "+60" }, null, VersusOutbox.ScoresTag);
-        facade.SendSession(new KX_Session { to_user = "Bramstone", to_name = "Bramstone", result = KX_AsyncMultiplayer.KX_Result_Type.Win }, "pvpsession");
+        send();
         Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
         for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
-        // What a later start reads: the calls are on disk, not only in this run.
         VersusOutbox.ResetForTests();
         Assert.Equal(2, VersusOutbox.Pending(me).Count);
 
         standIn.Dispose();
         standIn = StandInProcess.Start(Database, secret, Url);
-        Until(() => VersusRows(me).Records == records + 1 && VersusRows(me).Rank == rank + 60, "the match's record and trophies on the stand-in");
-        Until(() => VersusOutbox.Pending(me).Count == 0, "the calls sent again answered");
-        Assert.Equal((rank + 60, wins + 1, records + 1), VersusRows(me));
     }
 
     double DefenceWins(string user)
@@ -215,16 +224,11 @@ public sealed class ReconnectTests : HeadlessTest
         var me = SignedInWithChat();
         double wins = DefenceWins("Bramstone");
         // The lost match's calls in the order the report makes them: the defender's win, then the match.
-        standIn!.Kill();
-        facade.UpdateProfileScores("Bramstone", new Dictionary<string, string> { ["x8"] = "+1" }, null, null);
-        facade.SendSession(new KX_Session { to_user = "Bramstone", to_name = "Bramstone", result = KX_AsyncMultiplayer.KX_Result_Type.Loss }, "pvpsession");
-        Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
-        for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
-        VersusOutbox.ResetForTests();
-        Assert.Equal(2, VersusOutbox.Pending(me).Count);
-
-        standIn.Dispose();
-        standIn = StandInProcess.Start(Database, secret, Url);
+        SentWhileTheStandInIsDown(me, () =>
+        {
+            facade.UpdateProfileScores("Bramstone", new Dictionary<string, string> { ["x8"] = "+1" }, null, null);
+            facade.SendSession(new KX_Session { to_user = "Bramstone", to_name = "Bramstone", result = KX_AsyncMultiplayer.KX_Result_Type.Loss }, "pvpsession");
+        });
         Until(() => VersusOutbox.Pending(me).Count == 0, "the calls sent again answered");
         Assert.Equal(wins + 1, DefenceWins("Bramstone"));
     }
