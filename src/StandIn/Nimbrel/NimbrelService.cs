@@ -292,9 +292,9 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         return string.Join('&', parts);
     }
 
-    /// <summary>Closes the chat server's listener and connections; a later map starts it again.</summary>
     static readonly TimeSpan SeedingWait = TimeSpan.FromSeconds(10);
 
+    /// <summary>Closes the chat server's listener and connections; a later map starts it again.</summary>
     public async Task StopChatAsync()
     {
         // The seeding behind the first requests starts the chat server: a stop during it waits (as long as the
