@@ -182,6 +182,9 @@ public sealed class AsyncQORUserInventory : GameBehaviour
             case AsyncUserInventory.InventoryAPI.UserItemDataUpdated when item != null:
                 if (item.attributes.TryGetValue(PlayerData.ItemCustomDataKey, out var data) && !string.IsNullOrEmpty(data) && Owned(item) is { } owned)
                     LoadStats(owned, data, item.name);
+                // The server may have read the units before a debit or credit sent beside it: the copy's count is
+                // older than the player's, and the next fetch once everything answered sets the one it holds.
+                if (Owned(item) is { } record && item.quantity != record.CardCount) reconcilePending = !StartingUp;
                 break;
             case AsyncUserInventory.InventoryAPI.UserInventoryUpdated:
                 UpdateUserInventory(inventory);

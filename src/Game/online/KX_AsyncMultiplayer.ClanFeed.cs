@@ -149,7 +149,7 @@ public sealed partial class KX_AsyncMultiplayer
         misc["clan_role"] = p.clanRole.ToString();
         misc["clan_last_activity_timestamp"] = feed.lastActivityTimeStamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
         currentPlayerUser!.SetAttribute(ClanMiscDataTag, System.Text.Json.JsonSerializer.Serialize(misc));
-        currentPlayerUser.UpdateProfile(ClanMiscDataTag);
+        SendProfile(currentPlayerUser, ClanMiscDataTag);
     }
 
     public const string ClanMiscDataTag = "clanMiscData";

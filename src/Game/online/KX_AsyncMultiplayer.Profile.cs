@@ -262,7 +262,7 @@ public sealed partial class KX_AsyncMultiplayer
         if (rename && !string.IsNullOrEmpty(oldName) && oldName != player?.name && currentPlayerUser != null)
         {
             currentPlayerUser.SetAttribute("name", player!.name);
-            currentPlayerUser.UpdateProfile(null);
+            SendProfile(currentPlayerUser, null);
         }
     }
 

@@ -63,8 +63,6 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         }
     }
 
-    public static void IncrementAPICount() => apiCount++;
-
     internal static void Log(string text, KX_ExternDeclarations.LogType type = KX_ExternDeclarations.LogType.Normal)
     {
         if (KX_ServerLayer.bEnableLogs) KX_ExternDeclarations.NativeLog(log_prefix + text, type);
@@ -98,6 +96,18 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
             return true;
         }
         finally { bIgnoreIndicator = false; }
+    }
+
+    /// <summary>
+    /// Sends the user's changed attributes outside <see cref="InitialCheck"/>. Its answer is counted down as every
+    /// other's, so it counts as in flight too: else the count runs out while requests are still on their way.
+    /// </summary>
+    internal static void SendProfile(NBUser user, string? tag)
+    {
+        if (user.changed_attribs.Count == 0) return;
+        apiCount++;
+        RequestCount++;
+        user.UpdateProfile(tag);
     }
 
     public void OnSuccess(object? response, string? tag, bool bIgnoreRequestCount = false)

@@ -143,7 +143,7 @@ public sealed partial class KX_Player
         if (string.IsNullOrEmpty(key)) return;
         var user = GetNBUser();
         user.SetAttribute(key, value ?? "");
-        user.UpdateProfile(tag);
+        KX_AsyncMultiplayer.SendProfile(user, tag);
     }
 
     public void LoadPicture(bool forced) =>

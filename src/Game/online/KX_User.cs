@@ -208,10 +208,9 @@ public sealed class KX_User
             Log("UpdateAttribute refused: " + key + " of another user", Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
             return false;
         }
-        IncrementAPICount();
         var user = GetNBUser();
         user.SetAttribute(key, value ?? "");
-        user.UpdateProfile(tag);
+        SendProfile(user, tag);
         return true;
     }
 

@@ -52,6 +52,25 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
     }
 
     [Fact]
+    public void Profile_attributes_written_beside_another_request_count_as_in_flight_until_all_answered()
+    {
+        LoggedIn();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 10, "the login's follow-ups");
+        // The player's record and the user made from it (the roster's summary goes this way) each write one.
+        Facade.CurrentPlayer!.UpdateAttribute("event_group_id", "2", "attr");
+        Assert.True(Facade.CurrentPlayer.CreateUser().UpdateAttribute("customData", "{\"RarityType_COMMON\":\"3\"}", "summary"));
+        Facade.UpdateDeviceID("dev");
+        // Each answer counts one down: three on their way count three, or the first answers would end the wait early.
+        Assert.Equal(3, KX_AsyncMultiplayer.RequestCount);
+        Assert.Contains("profile", AwaitFacade("attr", "profile", "profile failed"));
+        Assert.Contains("profile", AwaitFacade("summary", "profile", "profile failed"));
+        Assert.Contains("device id", AwaitFacade("dev", "device id"));
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 10, "both answers");
+        Assert.Equal(0, KX_AsyncMultiplayer.RequestCount);
+        Assert.Equal("{\"RarityType_COMMON\":\"3\"}", Facade.CurrentPlayerUser!.attribs["customData"]);
+    }
+
+    [Fact]
     public void A_taken_user_name_is_refused_and_a_free_one_renames_the_account()
     {
         var taken = "taken" + Guid.NewGuid().ToString("N")[..6];
