@@ -184,7 +184,7 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                     LoadStats(owned, data, item.name);
                 // The server may have read the units before a debit or credit sent beside it: the copy's count is
                 // older than the player's, and the next fetch once everything answered sets the one it holds.
-                if (Owned(item) is { } record && item.quantity != record.CardCount) reconcilePending = !StartingUp;
+                if (!StartingUp && Owned(item) is { } record && item.quantity != record.CardCount) reconcilePending = true;
                 break;
             case AsyncUserInventory.InventoryAPI.UserInventoryUpdated:
                 UpdateUserInventory(inventory);
