@@ -5,7 +5,9 @@ using Qorvanguard.Combat.Bench;
 // two seconds, so that every wave and the boss come in; those frames are timed like the rest.
 if (args.Length > 0 && args[0] == "--window")
 {
-    // The bot's story fight in a 1280 x 720 window with its panels, against a bare raylib loop of its 3D primitives.
+    // The bot's story fight in a 1280 x 720 window with its panels, against a bare raylib loop of its 3D primitives;
+    // both under the game's allocator settings.
+    Qorvanguard.Engine.NativeHeapTrim.BoundFreeEnds();
     Environment.ExitCode = FightWindowFrames.Run();
     return;
 }

@@ -10,7 +10,8 @@ using System.Text;
 // --against runs another build (e.g. one of main) beside the first at the same time, each on its own copy of the
 // account and its own stand-in, so both meet the same machine load. The account is made by a headless run that
 // accepts the licence and skips the training against a stand-in whose game variables offer the skip.
-// Reported: VmRSS every 30 s from HOME's first frame (or from the end of the first tour) and its change over the window.
+// Reported: VmRSS every 30 s from HOME's first frame (or from the end of the first tour), its change over the window, and
+// the spread of every sample from 30 s on.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = BenchFiles.FindRoot();
 string mode = "idle";
@@ -98,6 +99,14 @@ try
         Console.WriteLine(line);
         double first = s[0].Kb / 1024.0, last = s[^1].Kb / 1024.0, high = s.Max(x => x.Kb) / 1024.0;
         Console.WriteLine($"  start {first:0.0} MB, end {last:0.0} MB ({last - first:+0.0;-0.0} MB over {s[^1].T / 60:0.0} min), highest {high:0.0} MB");
+        // After warm-up: every sample from 30 s on (the start-up's own memory goes back in the first seconds).
+        var settled = s.Where(x => x.T >= 30).ToList();
+        if (settled.Count > 0)
+        {
+            double at30 = settled[0].Kb / 1024.0, low = settled.Min(x => x.Kb) / 1024.0, top = settled.Max(x => x.Kb) / 1024.0;
+            Console.WriteLine($"  from 30 s: {at30:0.0} MB, lowest {low:0.0}, highest {top:0.0} (at {settled.MaxBy(x => x.Kb).T:0} s): " +
+                $"{top - at30:+0.0;-0.0} MB above the 30 s sample, a spread of {top - low:0.0} MB");
+        }
     }
 }
 finally

@@ -7,7 +7,12 @@ using SquadSort = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadSort;
 
 // The story list's sort: 62 cards ordered by each sort and laid out in their grid, headless; with --window the
 // roster screen in a window beside a bare raylib loop drawing its list.
-if (args.Length > 0 && args[0] == "--window") return Qorvanguard.Squad.Bench.SquadWindowFrames.Run();
+if (args.Length > 0 && args[0] == "--window")
+{
+    // Both loops under the game's allocator settings.
+    NativeHeapTrim.BoundFreeEnds();
+    return Qorvanguard.Squad.Bench.SquadWindowFrames.Run();
+}
 var root = Path.Combine(Path.GetTempPath(), "qv-squad-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(root);
 using var host = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });

@@ -22,6 +22,8 @@ public sealed class DesktopRunner(CommandLine options)
     public int Run()
     {
         StartupTiming.Begin();
+        // Before the threads' first bursts: an arena's free end larger than the bound goes back as it is freed.
+        NativeHeapTrim.BoundFreeEnds();
         // The window opens on a thread of its own from here, while the rest of the start-up goes on: the checks
         // below, the services, the reads ahead, the host, the first scene and the first frame's updates. Opening it
         // (200-300 ms under a software renderer) is what the first frame waits for, so it comes first.

@@ -361,13 +361,16 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (!fontAtlasKept || hasPage) return;
         if (pageLayout is null)
         {
-            if (UIAtlas.DefaultIfLoaded?.Texture is { UiPage: true } atlas)
-            {
-                pageAtlas = atlas;
-                pageLayout = Task.Run(() => LayOutPage(atlas));
-            }
+            if (UIAtlas.DefaultIfLoaded?.Texture is { UiPage: true } atlas) LayOutPageAhead(atlas);
         }
         else if (pageLayout.IsCompleted && pageAtlas is { } ready) UploadPage(ready);
+    }
+
+    // Its own method: a lambda in PreparePage made the compiler allocate its closure on every frame's call.
+    void LayOutPageAhead(Texture atlas)
+    {
+        pageAtlas = atlas;
+        pageLayout = Task.Run(() => LayOutPage(atlas));
     }
 
     Rect[] PaddedGlyphs()

@@ -160,11 +160,20 @@ public sealed class PanelPopupHealth : KitPopup
         containerTable?.Reposition();
     }
 
+    string? shownTime;
+
     IEnumerator UpdateTime()
     {
+        shownTime = null;
         while (timeLeft > 0)
         {
-            if (labelTime is not null) labelTime.Text = timePreset + EnergyCountdown.Text(timeLeft);
+            // The same text object until the second changes: joined to the preset only then.
+            var text = EnergyCountdown.Text(timeLeft);
+            if (labelTime is not null && !ReferenceEquals(text, shownTime))
+            {
+                shownTime = text;
+                labelTime.Text = timePreset + text;
+            }
             timeLeft = Math.Max(0, timeLeft - Time.UnscaledDeltaTime * (1 + bonusShare));
             if (GameManager.PlayerData is { } p && p.Energy >= p.MaxEnergy) timeLeft = 0;
             yield return null;

@@ -29,18 +29,30 @@ public static class EnergyCountdown
         time = Math.Max(0, time - dt * (1 + bonusShare));
     }
 
+    // Every countdown on screen asks each frame; the text changes once a second. One reference holds the second
+    // and its text together, so a reader on another thread never pairs one second with another's text.
+    sealed record Shown(long Seconds, string Text);
+    static Shown shown = new(-1, "");
+
     /// <summary>"04m 09s", "01h 00m 00s" or "01d 02h 00m": two digits each, days and hours only when there are any.</summary>
     public static string Text(double seconds)
     {
-        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(seconds)));
-        if (t.Days >= 1) return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}d {1:D2}h {2:D2}m", t.Days, t.Hours, t.Minutes);
-        if (t.Hours >= 1) return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}h {1:D2}m {2:D2}s", t.Hours, t.Minutes, t.Seconds);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}m {1:D2}s", t.Minutes, t.Seconds);
+        long whole = seconds > 0 ? (long)Math.Floor(seconds) : 0;
+        var last = shown;
+        if (whole == last.Seconds) return last.Text;
+        var t = TimeSpan.FromSeconds(whole);
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        var text = t.Days >= 1 ? string.Create(invariant, $"{t.Days:D2}d {t.Hours:D2}h {t.Minutes:D2}m")
+            : t.Hours >= 1 ? string.Create(invariant, $"{t.Hours:D2}h {t.Minutes:D2}m {t.Seconds:D2}s")
+            : string.Create(invariant, $"{t.Minutes:D2}m {t.Seconds:D2}s");
+        shown = new Shown(whole, text);
+        return text;
     }
 
     internal static void ResetForTests()
     {
         owner = null;
         time = 0;
+        shown = new Shown(-1, "");
     }
 }

@@ -22,6 +22,18 @@ public sealed class HeaderAndBadgeTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_text_is_made_once_a_second_not_on_every_frame_that_asks()
+    {
+        var first = EnergyCountdown.Text(249.9);
+        Assert.Same(first, EnergyCountdown.Text(249.2));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 30; frame++) EnergyCountdown.Text(249.9 - frame / 40.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("04m 08s", EnergyCountdown.Text(248.99));
+        Assert.Equal("00m 00s", EnergyCountdown.Text(double.NaN));
+    }
+
+    [Fact]
     public void A_twenty_percent_bonus_runs_the_countdown_one_point_two_times_as_fast_and_never_below_zero()
     {
         var header = new object();
