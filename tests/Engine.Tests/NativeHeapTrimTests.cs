@@ -8,6 +8,7 @@ namespace Qorvanguard.Engine.Tests;
 /// freed at the arena's end goes back as it is freed once the free ends are bounded, even after a large freed block
 /// would have raised the C library's own threshold above the burst.
 /// </summary>
+[Collection(nameof(NativeHeapTrimTests))]
 public sealed unsafe class NativeHeapTrimTests
 {
     static long ResidentKb() =>
@@ -44,7 +45,7 @@ public sealed unsafe class NativeHeapTrimTests
     public void AFreedBurstAtAThreadArenasEnd_GoesBack_OnceTheEndsAreBounded()
     {
         if (!NativeHeapTrim.BoundFreeEnds()) return; // not glibc: no such bound
-        const int Blocks = 4096, Size = 4096, Large = 30 << 20;
+        const int Blocks = 12 * 1024, Size = 4096, Large = 30 << 20;
         using SemaphoreSlim filled = new(0), free = new(0), freed = new(0);
         var thread = new Thread(() =>
         {
@@ -79,7 +80,11 @@ public sealed unsafe class NativeHeapTrimTests
         freed.Wait();
         long after = ResidentKb();
         thread.Join();
-        // 16 MB were freed at the arena's end; at least half of it must leave the resident set.
-        Assert.True(before - after >= 8 * 1024, $"resident {before} kB with the burst, {after} kB after its frees and a trim");
+        // 48 MB were freed at the arena's end; at least half of it must leave the resident set.
+        Assert.True(before - after >= 24 * 1024, $"resident {before} kB with the burst, {after} kB after its frees and a trim");
     }
 }
+
+/// <summary>The tests read the whole process's resident size: no other test may allocate meanwhile.</summary>
+[CollectionDefinition(nameof(NativeHeapTrimTests), DisableParallelization = true)]
+public sealed class ResidentSizeCollection;

@@ -29,17 +29,16 @@ public static class EnergyCountdown
         time = Math.Max(0, time - dt * (1 + bonusShare));
     }
 
-    // Every countdown on screen asks each frame; the text changes once a second. One reference holds the second
-    // and its text together, so a reader on another thread never pairs one second with another's text.
+    // Every countdown on screen asks each frame; the text changes once a second. Kept per thread: the countdowns
+    // ask on the frame thread, and another thread's asking neither pairs a second with another's text nor undoes it.
     sealed record Shown(long Seconds, string Text);
-    static Shown shown = new(-1, "");
+    [ThreadStatic] static Shown? shown;
 
     /// <summary>"04m 09s", "01h 00m 00s" or "01d 02h 00m": two digits each, days and hours only when there are any.</summary>
     public static string Text(double seconds)
     {
         long whole = seconds > 0 ? (long)Math.Floor(seconds) : 0;
-        var last = shown;
-        if (whole == last.Seconds) return last.Text;
+        if (shown is { } last && whole == last.Seconds) return last.Text;
         var t = TimeSpan.FromSeconds(whole);
         var invariant = System.Globalization.CultureInfo.InvariantCulture;
         var text = t.Days >= 1 ? string.Create(invariant, $"{t.Days:D2}d {t.Hours:D2}h {t.Minutes:D2}m")
@@ -53,6 +52,6 @@ public static class EnergyCountdown
     {
         owner = null;
         time = 0;
-        shown = new Shown(-1, "");
+        shown = null;
     }
 }
