@@ -52,14 +52,6 @@ public static class NativeHeapTrim
         catch (EntryPointNotFoundException) { return false; }
     }
 
-    /// <summary>
-    /// Bounds the arenas' free ends (<see cref="BoundFreeEnds"/>) and trims every <paramref name="every"/> on a
-    /// timer thread (never the frame thread) until disposed; null where trimming is not available.
-    /// </summary>
-    public static IDisposable? Start(TimeSpan every)
-    {
-        if (!available) return null;
-        BoundFreeEnds();
-        return new Timer(static _ => Trim(), null, every, every);
-    }
+    /// <summary>Trims every <paramref name="every"/> on a timer thread (never the frame thread) until disposed; null where trimming is not available.</summary>
+    public static IDisposable? Start(TimeSpan every) => available ? new Timer(static _ => Trim(), null, every, every) : null;
 }
