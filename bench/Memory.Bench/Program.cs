@@ -11,7 +11,8 @@ using System.Text;
 // account and its own stand-in, so both meet the same machine load. The account is made by a headless run that
 // accepts the licence and skips the training against a stand-in whose game variables offer the skip.
 // Reported: VmRSS every 30 s from HOME's first frame (or from the end of the first tour), its change over the window, and
-// the spread of every sample from 30 s on.
+// the spread of every sample from 30 s on. Each run's folder keeps every sample with its anonymous, file-backed and
+// shared parts (rss.csv).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = BenchFiles.FindRoot();
 string mode = "idle";
@@ -76,11 +77,18 @@ try
     {
         for (int i = 0; i < runs.Count; i++)
         {
-            if (pids[i] is not { } pid || Rss(pid) is not { } kb) continue;
+            if (pids[i] is not { } pid || Rss(pid) is not { } parts) continue;
+            long kb = parts.Rss;
             // The window starts at the mark the script leaves: HOME's first frame, or the end of the first tour.
             if (from[i] is null && File.Exists(Path.Combine(runs[i].Marks, "from.png"))) from[i] = clock.Elapsed.TotalSeconds;
             // Up to the window's end: the quit that follows gives memory back.
-            if (from[i] is { } f && clock.Elapsed.TotalSeconds - f <= window) samples[i].Add((clock.Elapsed.TotalSeconds - f, kb));
+            if (from[i] is { } f && clock.Elapsed.TotalSeconds - f <= window)
+            {
+                samples[i].Add((clock.Elapsed.TotalSeconds - f, kb));
+                // Every sample with its kinds of pages, to tell the heaps' moves from the mapped files'.
+                File.AppendAllText(Path.Combine(work, runs[i].Name, "rss.csv"), string.Create(CultureInfo.InvariantCulture,
+                    $"{clock.Elapsed.TotalSeconds - f:0.0},{kb},{parts.Anon},{parts.File},{parts.Shmem}\n"));
+            }
         }
         Thread.Sleep(1000);
     }
@@ -99,13 +107,16 @@ try
         Console.WriteLine(line);
         double first = s[0].Kb / 1024.0, last = s[^1].Kb / 1024.0, high = s.Max(x => x.Kb) / 1024.0;
         Console.WriteLine($"  start {first:0.0} MB, end {last:0.0} MB ({last - first:+0.0;-0.0} MB over {s[^1].T / 60:0.0} min), highest {high:0.0} MB");
-        // After warm-up: every sample from 30 s on (the start-up's own memory goes back in the first seconds).
-        var settled = s.Where(x => x.T >= 30).ToList();
+        // The warmed-up level: idle, the 30 s sample (the start-up's own memory goes back in HOME's first seconds);
+        // tour, the first one (the first tour warmed every screen). Every sample from it on is held against it.
+        double warm = mode == "tour" ? 0 : 30;
+        var settled = s.Where(x => x.T >= warm).ToList();
         if (settled.Count > 0)
         {
-            double at30 = settled[0].Kb / 1024.0, low = settled.Min(x => x.Kb) / 1024.0, top = settled.Max(x => x.Kb) / 1024.0;
-            Console.WriteLine($"  from 30 s: {at30:0.0} MB, lowest {low:0.0}, highest {top:0.0} (at {settled.MaxBy(x => x.Kb).T:0} s): " +
-                $"{top - at30:+0.0;-0.0} MB above the 30 s sample, a spread of {top - low:0.0} MB");
+            double level = settled[0].Kb / 1024.0, low = settled.Min(x => x.Kb) / 1024.0, top = settled.Max(x => x.Kb) / 1024.0;
+            Console.WriteLine($"  from {warm:0} s: {level:0.0} MB; lowest {low:0.0} (at {settled.MinBy(x => x.Kb).T:0} s, {low - level:+0.0;-0.0} MB), " +
+                $"highest {top:0.0} (at {settled.MaxBy(x => x.Kb).T:0} s, {top - level:+0.0;-0.0} MB): every sample within " +
+                $"{Math.Max(top - level, level - low):0.0} MB of it, a spread of {top - low:0.0} MB");
         }
     }
 }
@@ -215,12 +226,22 @@ static int? FindGame(string data)
     return null;
 }
 
-static long? Rss(int pid)
+// VmRSS and its anonymous, file-backed and shared parts, in kB.
+static (long Rss, long Anon, long File, long Shmem)? Rss(int pid)
 {
     try
     {
+        long rss = -1, anon = 0, file = 0, shmem = 0;
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        {
+            if (!line.StartsWith("VmRSS:", StringComparison.Ordinal) && !line.StartsWith("Rss", StringComparison.Ordinal)) continue;
+            long kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = kb;
+            else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = kb;
+            else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = kb;
+            else if (line.StartsWith("RssShmem:", StringComparison.Ordinal)) shmem = kb;
+        }
+        return rss < 0 ? null : (rss, anon, file, shmem);
     }
     catch (IOException) { }
     return null;

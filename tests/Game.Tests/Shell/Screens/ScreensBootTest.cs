@@ -6,6 +6,29 @@ namespace Qorvanguard.Game.Tests.Shell.Screens;
 /// <summary>A start-up from the "Intro" scene against the stand-in on loopback, stepped on the wall clock.</summary>
 public abstract class ScreensBootTest : ShellTest
 {
+    // The last warnings and errors, so a start-up that never gets there says what went wrong on its way.
+    readonly Queue<string> trouble = new();
+    readonly IDisposable troubleSink;
+
+    protected ScreensBootTest()
+    {
+        troubleSink = EngineLog.AddSink((level, text) =>
+        {
+            if (level == LogLevel.Info) return;
+            lock (trouble)
+            {
+                if (trouble.Count == 12) trouble.Dequeue();
+                trouble.Enqueue(level + ": " + (text.Length > 300 ? text[..300] : text));
+            }
+        });
+    }
+
+    public override void Dispose()
+    {
+        troubleSink.Dispose();
+        base.Dispose();
+    }
+
     protected void BootIntro()
     {
         StartCatalogueBackend();
@@ -14,15 +37,22 @@ public abstract class ScreensBootTest : ShellTest
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; fails naming the app and UI states when five minutes pass. The bound
-    /// only catches a start-up that never gets there: a loaded machine may take minutes over one that does.
+    /// Steps frames until the condition holds; fails naming the app and UI states and the last warnings when five
+    /// minutes pass. The bound only catches a start-up that never gets there: a loaded machine may take minutes over
+    /// one that does.
     /// </summary>
     protected void Step(Func<bool> until, string what, double seconds = 300)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!until())
         {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu);
+            if (clock.Elapsed.TotalSeconds >= seconds)
+            {
+                string log;
+                lock (trouble) log = trouble.Count == 0 ? "no warnings" : string.Join("\n", trouble);
+                Assert.Fail("timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu +
+                    "; last warnings:\n" + log);
+            }
             Host.Step(1f / 30f);
             Thread.Sleep(1);
         }
