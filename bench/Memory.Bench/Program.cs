@@ -4,9 +4,9 @@ using Qorvanguard.Bench;
 using System.Text;
 
 // The game's resident memory over time in the Release window under xvfb-run, on a returning account at HOME:
-// idle, or after a tour of every screen from the menu bar and the header and then a second tour. Usage, from the
+// idle, or after a tour of every screen from the menu bar and the header and then a second tour (or more). Usage, from the
 // repository:
-//   dotnet run -c Release --project bench/Memory.Bench [-- --mode idle|tour] [--minutes 10] [--game DLL] [--against DLL]
+//   dotnet run -c Release --project bench/Memory.Bench [-- --mode idle|tour] [--minutes 10] [--tours 2] [--game DLL] [--against DLL]
 // --against runs another build (e.g. one of main) beside the first at the same time, each on its own copy of the
 // account and its own stand-in, so both meet the same machine load. The account is made by a headless run that
 // accepts the licence and skips the training against a stand-in whose game variables offer the skip.
@@ -17,6 +17,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = BenchFiles.FindRoot();
 string mode = "idle";
 double minutes = 10;
+int tours = 2;
 string? game = null, against = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -24,9 +25,10 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--mode": mode = args[++i]; break;
         case "--minutes": minutes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--tours": tours = Math.Max(2, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
         case "--game": game = Path.GetFullPath(args[++i]); break;
         case "--against": against = Path.GetFullPath(args[++i]); break;
-        default: Console.Error.WriteLine("usage: Memory.Bench [--mode idle|tour] [--minutes M] [--game DLL] [--against DLL]"); return 2;
+        default: Console.Error.WriteLine("usage: Memory.Bench [--mode idle|tour] [--minutes M] [--tours N] [--game DLL] [--against DLL]"); return 2;
     }
 }
 if (mode is not ("idle" or "tour")) { Console.Error.WriteLine("--mode is idle or tour"); return 2; }
@@ -39,7 +41,7 @@ var work = Directory.CreateTempSubdirectory("qv-memory-").FullName;
 Console.WriteLine("work folder " + work);
 var builds = against is null ? new[] { ("game", game) } : [("game", game), ("against", against)];
 var script = Path.Combine(work, mode + ".script");
-File.WriteAllText(script, Script(mode, minutes, root));
+File.WriteAllText(script, Script(mode, minutes, tours, root));
 var runs = new List<(string Name, Process Game, Process StandIn, string Marks)>();
 try
 {
@@ -70,9 +72,9 @@ try
     var samples = runs.Select(_ => new List<(double T, long Kb)>()).ToArray();
     var from = new double?[runs.Count];
     var clock = Stopwatch.StartNew();
-    var limit = TimeSpan.FromMinutes(minutes + (mode == "tour" ? 12 : 4));
-    // The tour's second round runs inside the window; the script's frames may come slower than 30 a second.
-    double window = minutes * 60 + (mode == "tour" ? 150 : 0);
+    var limit = TimeSpan.FromMinutes(minutes + (mode == "tour" ? 10 + 2.5 * (tours - 1) : 4));
+    // The tours after the first run inside the window; the script's frames may come slower than 30 a second.
+    double window = minutes * 60 + (mode == "tour" ? 150 * (tours - 1) : 0);
     while (runs.Any(r => !r.Game.HasExited) && clock.Elapsed < limit)
     {
         for (int i = 0; i < runs.Count; i++)
@@ -130,9 +132,9 @@ finally
 }
 return 0;
 
-// HOME, then (tour) every screen of the menu bar, the settings and the inbox twice, with a mark after the first
-// tour; then the window's minutes idle on HOME.
-static string Script(string mode, double minutes, string root)
+// HOME, then (tour) every screen of the menu bar, the settings and the inbox, twice or --tours times, with a mark
+// after the first tour; then the window's minutes idle on HOME.
+static string Script(string mode, double minutes, int tours, string root)
 {
     var s = new StringBuilder();
     s.AppendLine("whenever \"Advertisement\" key Escape");
@@ -148,7 +150,7 @@ static string Script(string mode, double minutes, string root)
     s.AppendLine("wait 150");
     if (mode == "tour")
     {
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < tours; round++)
         {
             foreach (var button in new[] { "Squad", "Story", "Alliance", "Versus", "Stash", "Store" })
             {

@@ -13,6 +13,10 @@ public sealed class IntroTemplatesAheadTests : IDisposable
 {
     EngineHost? host;
 
+    // An earlier test's start-up that waited long enough on the catalogue (a loaded machine) leaves its templates
+    // built ahead: asked again, the prebuild would hand back that finished job instead of starting this one.
+    public IntroTemplatesAheadTests() => UIManager.ResetForTests();
+
     public void Dispose()
     {
         UIManager.ResetForTests();

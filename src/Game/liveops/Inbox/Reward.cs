@@ -187,8 +187,15 @@ public sealed class Reward
         else if (url == npc_icon_url) textureNPCImage = texture;
     }
 
-    public Texture? GetRewardImage(bool highQuality, bool shouldCompress) =>
-        string.IsNullOrEmpty(rwdUrl) ? null : KXImageUtil.LoadFromUrlIfExist(rwdUrl, highQuality, shouldCompress);
+    /// <summary>
+    /// The picture, decoded from its local copy once and kept with the entry: the inbox asks on every opening, and a
+    /// picture decoded each time stayed in memory, on the CPU and the GPU, until a full collection.
+    /// </summary>
+    public Texture? GetRewardImage(bool highQuality, bool shouldCompress)
+    {
+        if (string.IsNullOrEmpty(rwdUrl)) return null;
+        return textureReward ??= KXImageUtil.LoadFromUrlIfExist(rwdUrl, highQuality, shouldCompress);
+    }
 
     internal void DeleteImages()
     {

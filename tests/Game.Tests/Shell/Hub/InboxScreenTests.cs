@@ -94,6 +94,24 @@ public sealed class InboxScreenTests : HeaderScreenTest
     int HeaderBadge => ((PanelMenuPlayer)ui[UIPanelId.MenuPlayer]!).InboxBadgeCount;
 
     [Fact]
+    public void Opening_the_inbox_again_shows_the_pictures_decoded_the_first_time()
+    {
+        Serve();
+        var inbox = OpenFromHeader();
+        var first = inbox.messages.Select(m => m.texture).ToList();
+        Assert.NotEmpty(first);
+        Assert.All(first, Assert.NotNull);
+        Back();
+        Assert.Equal(UIManager.MenuState.HOME, UIManager.StateMenu);
+        Click(UIPanelId.MenuPlayer, "Top/GroupInbox/InboxButton");
+        Host.RunFrames(20);
+        Assert.Equal(UIManager.MenuState.INBOX, UIManager.StateMenu);
+        // The same pictures, not new ones decoded from disk on each opening.
+        Assert.Equal(first.Count, inbox.messages.Count);
+        for (int i = 0; i < first.Count; i++) Assert.Same(first[i], inbox.messages[i].texture);
+    }
+
+    [Fact]
     public void The_shipped_inbox_fills_both_tabs_a_message_reads_and_deletes_and_a_collected_gold_reward_shows_the_reward_screen()
     {
         Serve();
