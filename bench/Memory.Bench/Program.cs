@@ -4,15 +4,15 @@ using Qorvanguard.Bench;
 using System.Text;
 
 // The game's resident memory over time in the Release window under xvfb-run, on a returning account at HOME:
-// idle, or after a tour of every screen from the menu bar and the header and then a second tour (or more). Usage, from the
-// repository:
+// idle, or after a tour of every screen from the menu bar and the header and then a second tour (or more). Usage,
+// from the repository:
 //   dotnet run -c Release --project bench/Memory.Bench [-- --mode idle|tour] [--minutes 10] [--tours 2] [--game DLL] [--against DLL]
 // --against runs another build (e.g. one of main) beside the first at the same time, each on its own copy of the
 // account and its own stand-in, so both meet the same machine load. The account is made by a headless run that
 // accepts the licence and skips the training against a stand-in whose game variables offer the skip.
 // Reported: VmRSS every 30 s from HOME's first frame (or from the end of the first tour), its change over the window, and
-// the spread of every sample from 30 s on. Each run's folder keeps every sample with its anonymous, file-backed and
-// shared parts (rss.csv).
+// every sample held against the warmed-up level (idle: the 30 s sample; tour: the first). Each run's folder keeps every
+// sample with its anonymous, file-backed and shared parts (rss.csv).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = BenchFiles.FindRoot();
 string mode = "idle";
@@ -236,18 +236,23 @@ static (long Rss, long Anon, long File, long Shmem)? Rss(int pid)
         long rss = -1, anon = 0, file = 0, shmem = 0;
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
         {
-            if (!line.StartsWith("VmRSS:", StringComparison.Ordinal) && !line.StartsWith("Rss", StringComparison.Ordinal)) continue;
-            long kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = kb;
-            else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = kb;
-            else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = kb;
-            else if (line.StartsWith("RssShmem:", StringComparison.Ordinal)) shmem = kb;
+            int colon = line.IndexOf(':');
+            if (colon < 0) continue;
+            switch (line[..colon])
+            {
+                case "VmRSS": rss = Kb(line); break;
+                case "RssAnon": anon = Kb(line); break;
+                case "RssFile": file = Kb(line); break;
+                case "RssShmem": shmem = Kb(line); break;
+            }
         }
         return rss < 0 ? null : (rss, anon, file, shmem);
     }
     catch (IOException) { }
     return null;
 }
+
+static long Kb(string statusLine) => long.Parse(statusLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 
 static int Run(string file, string[] arguments, string cwd, TimeSpan timeout)
 {
