@@ -15,6 +15,8 @@ using System.Text;
 // sample with its anonymous, file-backed and shared parts (rss.csv).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = BenchFiles.FindRoot();
+// The variable through which the game gets the secret of a stand-in it did not start itself.
+const string SecretVariable = "QORVANGUARD_BACKEND_SECRET";
 string mode = "idle";
 double minutes = 10;
 int tours = 2;
@@ -48,9 +50,9 @@ try
     foreach (var (name, dll) in builds)
     {
         var dir = Path.Combine(work, name);
-        var (standIn, url) = StartStandIn(dll, dir);
+        var (standIn, url, secret) = StartStandIn(dll, dir);
         var data = Path.Combine(dir, "data");
-        if (Run("dotnet", [dll, "--headless", "--data-dir", data, "--backend", url, "--script", Path.Combine(root, ".ci/screens/skip-training.script")], root, TimeSpan.FromMinutes(5)) != 0)
+        if (Run("dotnet", [dll, "--headless", "--data-dir", data, "--backend", url, "--script", Path.Combine(root, ".ci/screens/skip-training.script")], root, TimeSpan.FromMinutes(5), secret) != 0)
         {
             Console.Error.WriteLine(name + ": the account could not be prepared");
             return 1;
@@ -58,6 +60,7 @@ try
         var marks = Path.Combine(dir, "marks");
         Directory.CreateDirectory(marks);
         var start = new ProcessStartInfo("xvfb-run") { WorkingDirectory = marks, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment[SecretVariable] = secret;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", data, "--backend", url, "--script", script, "--log", Path.Combine(dir, "game.log") })
             start.ArgumentList.Add(a);
         var p = Process.Start(start)!;
@@ -184,7 +187,7 @@ static string Script(string mode, double minutes, int tours, string root)
     return s.ToString();
 }
 
-static (Process, string) StartStandIn(string gameDll, string dir)
+static (Process, string, string) StartStandIn(string gameDll, string dir)
 {
     // A copy of the build's stand-in whose game variables offer the training skip.
     var backend = Path.Combine(dir, "backend");
@@ -205,7 +208,8 @@ static (Process, string) StartStandIn(string gameDll, string dir)
     p.BeginOutputReadLine();
     p.BeginErrorReadLine();
     if (!url.Task.Wait(TimeSpan.FromMinutes(2))) throw new InvalidOperationException("the stand-in did not start");
-    return (p, url.Task.Result);
+    // The secret the stand-in wrote beside its database: without it the game signs in offline.
+    return (p, url.Task.Result, File.ReadAllText(Path.Combine(server, "secret")).Trim());
 }
 
 static int? FindGame(string data)
@@ -254,9 +258,10 @@ static (long Rss, long Anon, long File, long Shmem)? Rss(int pid)
 
 static long Kb(string statusLine) => long.Parse(statusLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 
-static int Run(string file, string[] arguments, string cwd, TimeSpan timeout)
+static int Run(string file, string[] arguments, string cwd, TimeSpan timeout, string? secret = null)
 {
     var start = new ProcessStartInfo(file) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true };
+    if (secret is not null) start.Environment[SecretVariable] = secret;
     foreach (var a in arguments) start.ArgumentList.Add(a);
     using var p = Process.Start(start)!;
     p.OutputDataReceived += (_, _) => { };

@@ -151,6 +151,9 @@ internal static class World
             o.activeInHierarchy = false;
             Unregister(o);
         }
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+            if (t.uiRoot is { } root)
+                foreach (var o in subtree) root.Forget(o.Transform);
         go.Transform.DetachFromParent();
         listsDirty = true;
     }

@@ -152,12 +152,16 @@ public sealed class UIRoot : GameBehaviour
         pixelsPerUnit = ppu;
         halfWidth = half;
         halfHeight = ReferenceHeight / 2f;
+        int targetsBefore = targetCount, placedBefore = placedCount;
         targetCount = 0;
         placedCount = 0;
         clipDepth = 0;
         visited = 0;
         var rootPlace = new Place(Vector2.Zero, Vector2.One, 0f, new Vector2(halfWidth * 2f, ReferenceHeight), Vector2.Zero, 1f);
         WalkChildren(Transform, "", rootPlace, 0, NoClip);
+        // Records past the new ends would keep the nodes of a screen that has gone (destroyed) alive.
+        if (targetCount < targetsBefore) Array.Clear(targets, targetCount, targetsBefore - targetCount);
+        if (placedCount < placedBefore) Array.Clear(placed, placedCount, placedBefore - placedCount);
         // Hidden nodes keep their cached paths (they are still ours), so the next pruning waits until the cache has
         // doubled: otherwise a screen with many hidden nodes would prune, and allocate, on every frame.
         if (paths.Count > Math.Max(2 * visited + 256, pruneFloor))
@@ -207,10 +211,17 @@ public sealed class UIRoot : GameBehaviour
             int madeTargets = targetCount - targetsBefore, madePlaced = placedCount - placedBefore;
             targetCount = targetsBefore;
             placedCount = placedBefore;
-            if (part.Count != commands || madeTargets != targets || madePlaced != placedOf) return false;
-            part.CopyTo(0, kept.AsSpan(at, commands));
-            Array.Copy(this.targets, targetsBefore, this.targets, e.Targets, targets);
-            Array.Copy(placed, placedBefore, placed, e.Placed, placedOf);
+            bool same = part.Count == commands && madeTargets == targets && madePlaced == placedOf;
+            if (same)
+            {
+                part.CopyTo(0, kept.AsSpan(at, commands));
+                Array.Copy(this.targets, targetsBefore, this.targets, e.Targets, targets);
+                Array.Copy(placed, placedBefore, placed, e.Placed, placedOf);
+            }
+            // The part's records were written past the ends: left there, they would keep its nodes alive once gone.
+            Array.Clear(this.targets, targetsBefore, madeTargets);
+            Array.Clear(placed, placedBefore, madePlaced);
+            if (!same) return false;
         }
         return true;
     }
@@ -395,6 +406,12 @@ public sealed class UIRoot : GameBehaviour
         e.Path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         return e;
     }
+
+    /// <summary>
+    /// Drops the cached paths of a destroyed subtree's nodes. Pruning alone waits until the cache has doubled, and
+    /// until then each entry kept its destroyed node, and through it the whole screen it belonged to, alive.
+    /// </summary>
+    internal void Forget(Transform node) => paths.Remove(node);
 
     void PrunePaths()
     {

@@ -173,4 +173,29 @@ public sealed class KeptListTests : UITest
         Assert.True(s.Bar.GhostValue <= 0.2f + 1e-4f, "the ghost did not reach the value: " + s.Bar.GhostValue);
         Assert.NotEqual(pictures[0], pictures[^1]);
     }
+    [Fact]
+    public void A_destroyed_screen_is_not_kept_alive_by_the_root_it_was_drawn_under()
+    {
+        // Fewer nodes than the root's cache waits for before pruning: only what destroying them does frees them.
+        var gone = DrawThenDestroy();
+        Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference DrawThenDestroy()
+    {
+        var s = Build();
+        for (int i = 0; i < 40; i++) Add<UILabel>("Line" + i, s.Card.Transform, 0, i * 10, 200, 10).Text = "line " + i;
+        Frame(2);
+        // A look changed: that node's part is walked alone.
+        s.Name.Text = "Mira";
+        Frame();
+        EngineObject.Destroy(s.Panel.GameObject);
+        Frame();
+        return new WeakReference(s.Card.GameObject);
+    }
 }
