@@ -101,4 +101,16 @@ public sealed class KXPluginsCPPManagerTests : LiveopsTest
         Assert.Equal("1;2", doc.RootElement.GetProperty("args")[1].GetString());
         Assert.Equal(JsonValueKind.Null, JsonDocument.Parse(lines[1]).RootElement.GetProperty("args")[0].ValueKind);
     }
+    [Fact]
+    public void The_recorder_keeps_the_latest_calls_in_memory_and_every_call_in_its_file()
+    {
+        var recorder = new NativePluginsRecorder { LogFilePath = Path.Combine(DataRoot, "calls.jsonl") };
+        int total = NativePluginsRecorder.KeptCalls + 100;
+        for (int i = 0; i < total; i++) recorder._SetDebugFlag(i % 2);
+        var kept = recorder.Calls;
+        Assert.InRange(kept.Count, NativePluginsRecorder.KeptCalls * 3 / 4, NativePluginsRecorder.KeptCalls);
+        Assert.Equal(total, kept[^1].Sequence);
+        Assert.Equal(Enumerable.Range(total - kept.Count + 1, kept.Count).Select(n => (long)n), kept.Select(c => c.Sequence));
+        Assert.Equal(total, File.ReadAllLines(Path.Combine(DataRoot, "calls.jsonl")).Length);
+    }
 }

@@ -7,11 +7,15 @@ namespace Qorvanguard.Game.Liveops.Native;
 /// <summary>
 /// The desktop stand-in of the native library: keeps every call in order and, when a log file is set, appends each
 /// as one JSON line ({"seq":n,"fn":name,"args":[...]}). It never touches the network. Calls may come from any
-/// thread; the lock keeps the order of the list and of the file the same.
+/// thread; the lock keeps the order of the list and of the file the same. The list keeps the latest
+/// <see cref="KeptCalls"/> calls: a session records a few calls a screen for as long as it runs.
 /// </summary>
 public sealed class NativePluginsRecorder : INativePlugins
 {
     readonly object gate = new();
+    /// <summary>How many of the latest calls the list keeps; the file, when set, has them all.</summary>
+    public const int KeptCalls = 4096;
+
     readonly List<NativeCall> calls = new(64);
     long sequence;
     string? logFilePath;
@@ -23,7 +27,7 @@ public sealed class NativePluginsRecorder : INativePlugins
         set { lock (gate) logFilePath = string.IsNullOrEmpty(value) ? null : value; }
     }
 
-    /// <summary>A copy of the calls so far, oldest first.</summary>
+    /// <summary>A copy of the calls kept, oldest first.</summary>
     public IReadOnlyList<NativeCall> Calls
     {
         get { lock (gate) return calls.ToArray(); }
@@ -44,6 +48,8 @@ public sealed class NativePluginsRecorder : INativePlugins
         lock (gate)
         {
             var call = new NativeCall(++sequence, function, args);
+            // Dropped a quarter at a time, so the list is not shifted on every call once full.
+            if (calls.Count == KeptCalls) calls.RemoveRange(0, KeptCalls / 4);
             calls.Add(call);
             if (logFilePath is not null) Append(logFilePath, call);
         }
