@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Qorvanguard.StandIn.Services;
 using Qorvanguard.Game.Liveops.News;
+using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 
@@ -65,6 +66,30 @@ public sealed class NewsFeedManagerTests : LiveopsServiceTestBase
 
         backend.Fixtures.Set(NewsFeedService.Fixture, Feed(new JsonArray(Card(7, 1, "2"), Card(8, 2))));
         Assert.Equal([7, 8], Refresh()!.Select(c => c.feedId));
+    }
+
+    [Fact]
+    public void The_list_is_saved_behind_the_frame_and_read_as_saved_before_it_reaches_the_disk()
+    {
+        var backend = StartBackend();
+        backend.Fixtures.Set(NewsFeedService.Fixture, Feed(new JsonArray(Card(7, 1), Card(8, 2))));
+        StoreWriteBehind.Enabled = true;
+        var hold = StoreWriteBehind.HoldForTests();
+        try
+        {
+            Refresh()!.Single(c => c.feedId == 7).SetCanShowFlag(false);
+            Assert.False(File.Exists(ListFile));
+            Assert.NotNull(StoreWriteBehind.Pending(ListFile));
+            NewsFeedManager.ResetForTests();
+            Assert.Equal([8], Refresh()!.Select(c => c.feedId));
+        }
+        finally
+        {
+            hold.Dispose();
+            StoreWriteBehind.Flush(TimeSpan.FromSeconds(30));
+            StoreWriteBehind.Enabled = false;
+        }
+        Assert.Contains("\"feedId\":7", File.ReadAllText(ListFile), StringComparison.Ordinal);
     }
 
     [Fact]
