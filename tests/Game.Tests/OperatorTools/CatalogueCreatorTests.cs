@@ -51,7 +51,10 @@ public sealed class CatalogueCreatorTests : ToolsBackendTest
         }, 20, "the run");
         Assert.Equal(["1 / 3", "2 / 3", "3 / 3"], boxes.Distinct());
         Assert.Equal(3, Posts);
-        Assert.Equal(1, most);
+        // Never two in flight. A poll may fall in no request's flight at all (the request not yet logged by the
+        // stand-in, then its reply taken within the next frame), so none seen is not a fault: the boxes above show
+        // the requests went one after another.
+        Assert.InRange(most, 0, 1);
         Assert.Equal((3, 0), (creator.successCount, creator.failedCount));
         Assert.Equal("Try Again\n\nOn\tPRODUCTION", creator.ButtonText);
         Assert.Contains(Log.Texts, t => t.StartsWith("Item Created ", StringComparison.Ordinal) || t.Contains("Item Created ", StringComparison.Ordinal));
