@@ -151,6 +151,7 @@ internal static class World
             o.activeInHierarchy = false;
             Unregister(o);
         }
+        // The UI roots above drop the subtree's cached paths now, which would otherwise keep it alive.
         for (var t = go.Transform.Parent; t is not null; t = t.Parent)
             if (t.uiRoot is { } root)
                 foreach (var o in subtree) root.Forget(o.Transform);

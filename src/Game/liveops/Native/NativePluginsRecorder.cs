@@ -5,7 +5,7 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Liveops.Native;
 
 /// <summary>
-/// The desktop stand-in of the native library: keeps every call in order and, when a log file is set, appends each
+/// The desktop stand-in of the native library: keeps the calls in order and, when a log file is set, appends each
 /// as one JSON line ({"seq":n,"fn":name,"args":[...]}). It never touches the network. Calls may come from any
 /// thread; the lock keeps the order of the list and of the file the same. The list keeps the latest
 /// <see cref="KeptCalls"/> calls: a session records a few calls a screen for as long as it runs.
