@@ -173,6 +173,7 @@ public sealed class KeptListTests : UITest
         Assert.True(s.Bar.GhostValue <= 0.2f + 1e-4f, "the ghost did not reach the value: " + s.Bar.GhostValue);
         Assert.NotEqual(pictures[0], pictures[^1]);
     }
+
     [Fact]
     public void A_destroyed_screen_is_not_kept_alive_by_the_root_it_was_drawn_under()
     {

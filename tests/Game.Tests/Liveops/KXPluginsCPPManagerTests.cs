@@ -101,6 +101,7 @@ public sealed class KXPluginsCPPManagerTests : LiveopsTest
         Assert.Equal("1;2", doc.RootElement.GetProperty("args")[1].GetString());
         Assert.Equal(JsonValueKind.Null, JsonDocument.Parse(lines[1]).RootElement.GetProperty("args")[0].ValueKind);
     }
+
     [Fact]
     public void The_recorder_keeps_the_latest_calls_in_memory_and_every_call_in_its_file()
     {
