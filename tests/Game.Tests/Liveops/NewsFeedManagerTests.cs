@@ -9,10 +9,10 @@ public sealed class NewsFeedManagerTests : LiveopsServiceTestBase
 {
     static string ListFile => NewsFeedManager.GetNewsFeedFolderPath() + NewsFeedManager.ListFileName;
 
-    static JsonObject Card(int id, int position, string version = "1", bool conditional = false, string? image = null) => new()
+    static JsonObject Card(int id, int position, string version = "1", bool conditional = false, string? image = null, string? thumbnail = null) => new()
     {
         ["feedId"] = id, ["position"] = position, ["feedVersion"] = version, ["feedName"] = "card " + id,
-        ["urlBanner"] = image ?? "", ["urlThumbnail"] = "", ["urlPreview"] = "", ["isConditional"] = conditional, ["canShow"] = true,
+        ["urlBanner"] = image ?? "", ["urlThumbnail"] = thumbnail ?? "", ["urlPreview"] = "", ["isConditional"] = conditional, ["canShow"] = true,
     };
 
     static string Feed(JsonArray cards, params int[] deleted) =>
@@ -121,5 +121,25 @@ public sealed class NewsFeedManagerTests : LiveopsServiceTestBase
         NewsFeedManager.DeleteNewsFeedImages();
         Assert.False(File.Exists(file));
         Assert.True(File.Exists(ListFile));
+    }
+
+    [Fact]
+    public void A_thumbnail_is_decoded_once_for_every_copy_of_the_list_and_forgotten_with_its_file()
+    {
+        var backend = StartBackend();
+        var thumbnail = backend.BaseUrl + "/pictures/feed_101_thumbnail.png";
+        backend.Fixtures.Set(NewsFeedService.Fixture, Feed(new JsonArray(Card(1, 1, thumbnail: thumbnail))));
+        Refresh();
+        var file = NewsFeed.GetFilePath(thumbnail);
+        RunUntilReal(() => File.Exists(file), 10, "the thumbnail download");
+        Host.RunFrames(2);
+
+        var first = NewsFeedManager.GetNewsFeedList()![0].GetThumbnailImage(false, true);
+        Assert.NotNull(first);
+        Assert.Same(first, NewsFeedManager.GetNewsFeedList()![0].GetThumbnailImage(false, true));
+
+        File.SetLastAccessTime(file, DateTime.Now.AddDays(-16));
+        NewsFeedManager.DeleteNewsFeedImages();
+        Assert.Null(NewsFeedManager.GetNewsFeedList()![0].GetThumbnailImage(false, true));
     }
 }

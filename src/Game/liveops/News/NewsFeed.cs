@@ -86,9 +86,7 @@ public sealed class NewsFeed
     public Texture? GetThumbnailImage(bool highQuality, bool shouldCompress)
     {
         var path = GetFilePath(urlThumbnail);
-        if (path.Length == 0 || !File.Exists(path)) return null;
-        NewsFeedManager.MarkUsed(path);
-        return Util.LoadTextureFromFile(path, highQuality, shouldCompress);
+        return path.Length == 0 ? null : NewsFeedManager.Thumbnail(path);
     }
 
     static IEnumerator DownloadImage(string url)

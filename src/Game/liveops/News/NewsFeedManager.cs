@@ -28,7 +28,11 @@ public static class NewsFeedManager
     /// <summary>The current list; none until the first successful refresh of the run.</summary>
     public static List<NewsFeed>? finalList;
 
-    internal static void ResetForTests() => finalList = null;
+    internal static void ResetForTests()
+    {
+        finalList = null;
+        lock (Thumbnails) Thumbnails.Clear();
+    }
 
     public static string GetNewsFeedFolderPath() => KXEngineManager.GetKXPluginsDataFolderPath() + FolderName;
 
@@ -233,10 +237,38 @@ public static class NewsFeedManager
             {
                 if (string.Equals(Path.GetFileName(file), ListFileName, StringComparison.Ordinal)) continue;
                 long lastAccess = Util.GetMilliSeconds(File.GetLastAccessTime(file));
-                if (now - lastAccess > ImageLifetimeMs) File.Delete(file);
+                if (now - lastAccess <= ImageLifetimeMs) continue;
+                File.Delete(file);
+                lock (Thumbnails) Thumbnails.Remove(file);
             }
         }
         catch (Exception e) { Debug.LogException(e); }
+    }
+
+    // A picture file's decoded copy, made once: HOME's strip shows each card again every few seconds and each of its
+    // copies of the list asks again, and every decode made a new picture and GPU copy that stayed until a collection.
+    static readonly Dictionary<string, Texture> Thumbnails = new(StringComparer.Ordinal);
+    const int KeptThumbnails = 32;
+
+    /// <summary>The picture of a stored image file, decoded on its first use; null when the file is missing or not a picture.</summary>
+    internal static Texture? Thumbnail(string path)
+    {
+        if (!File.Exists(path))
+        {
+            lock (Thumbnails) Thumbnails.Remove(path);
+            return null;
+        }
+        MarkUsed(path);
+        lock (Thumbnails)
+            if (Thumbnails.TryGetValue(path, out var kept)) return kept;
+        if (Util.LoadTextureFromFile(path, false, true) is not { } loaded) return null;
+        lock (Thumbnails)
+        {
+            // More cards than any feed holds: the oldest list's pictures go together rather than one per lookup.
+            if (Thumbnails.Count >= KeptThumbnails) Thumbnails.Clear();
+            Thumbnails[path] = loaded;
+        }
+        return loaded;
     }
 
     /// <summary>Notes an image as used now: file systems mounted without access times would otherwise age it out.</summary>
