@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Platform.Native;
+using Qorvanguard.Game.Platform.Utilities;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Tests.Platform;
@@ -172,9 +173,42 @@ public sealed class DeviceInfoManagerTests : PlatformTest
         Assert.Equal(Plateform.Android, DeviceInfoManager.GetPlatform());
 
         // A new run over the same data folder keeps the id.
+        Restart();
+        Assert.Equal(id, DeviceInfoManager.GetDeviceUniqueIdentifier());
+    }
+
+    static void Restart()
+    {
         DeviceInfoManager.ResetForTests();
         DeviceInfoAndroid.ResetForTests();
+        DesktopJavaBridge.ResetForTests();
         DeviceInfoAndroid.Initialize();
+    }
+
+    [Fact]
+    public void A_new_desktop_id_is_written_behind_the_frame_and_is_the_same_id_before_and_after_it_reaches_the_disk()
+    {
+        var file = Path.Combine(App.ApplicationDataFolder, "desktop_device_id.txt");
+        StoreWriteBehind.Enabled = true;
+        var hold = StoreWriteBehind.HoldForTests();
+        string? id;
+        try
+        {
+            StartBridges();
+            id = DeviceInfoManager.GetDeviceUniqueIdentifier();
+            Assert.True(Guid.TryParse(id, out _), id);
+            Assert.False(File.Exists(file));
+            Restart();
+            Assert.Equal(id, DeviceInfoManager.GetDeviceUniqueIdentifier());
+        }
+        finally
+        {
+            hold.Dispose();
+            StoreWriteBehind.Flush(TimeSpan.FromSeconds(30));
+            StoreWriteBehind.Enabled = false;
+        }
+        Assert.Equal(id, File.ReadAllText(file));
+        Restart();
         Assert.Equal(id, DeviceInfoManager.GetDeviceUniqueIdentifier());
     }
 

@@ -47,6 +47,7 @@ public static class DesktopJavaBridge
     {
         lock (Gate) classes = BuildDefault();
         singlePermissionObject = singlePermissionMethod = null;
+        lock (DeviceIdGate) deviceId = null;
     }
 
     static Dictionary<string, DesktopJavaClass> BuildDefault()
@@ -102,25 +103,44 @@ public static class DesktopJavaBridge
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "MacOS" : OperatingSystem.IsLinux() ? "Linux" : "Unknown";
 
     /// <summary>One GUID per data folder, made on first use: the desktop's device and vendor id.</summary>
+    // The id once read or made, with its file: every device-fact call asks for it, and a new one goes to the
+    // background writer (its flushed write took 50 ms of a first start's first frame).
+    static readonly object DeviceIdGate = new();
+    static (string File, string Id)? deviceId;
+
     static string DeviceGuid()
     {
         var file = Path.Combine(App.ApplicationDataFolder, DeviceIdFile);
+        lock (DeviceIdGate)
+        {
+            if (deviceId is { } known && known.File == file) return known.Id;
+            var id = StoredDeviceGuid(file);
+            if (id is null)
+            {
+                id = Guid.NewGuid().ToString("D").ToUpperInvariant();
+                try { StoreWriteBehind.Write(file, Encoding.ASCII.GetBytes(id)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    EngineLog.Warning("DesktopJavaBridge: cannot keep the device id: " + e.Message);
+                }
+            }
+            deviceId = (file, id);
+            return id;
+        }
+    }
+
+    static string? StoredDeviceGuid(string file)
+    {
         try
         {
-            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var stored))
-                return stored.ToString("D").ToUpperInvariant();
+            var text = StoreWriteBehind.Pending(file) is { } waiting ? Encoding.ASCII.GetString(waiting) : File.Exists(file) ? File.ReadAllText(file) : null;
+            return text is not null && Guid.TryParse(text.Trim(), out var stored) ? stored.ToString("D").ToUpperInvariant() : null;
         }
-        catch (IOException e) { EngineLog.Warning("DesktopJavaBridge: cannot read the device id: " + e.Message); }
-        var id = Guid.NewGuid().ToString("D").ToUpperInvariant();
-        try
+        catch (IOException e)
         {
-            AtomicFile.Write(file, System.Text.Encoding.ASCII.GetBytes(id));
+            EngineLog.Warning("DesktopJavaBridge: cannot read the device id: " + e.Message);
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning("DesktopJavaBridge: cannot keep the device id: " + e.Message);
-        }
-        return id;
     }
 
     static string? AssetPath(string? relative) =>
