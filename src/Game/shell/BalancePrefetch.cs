@@ -113,6 +113,8 @@ public static class BalancePrefetch
     public static void StartBalance()
     {
         Started = true;
+        // Ahead of the reads: the seven workers were busy with them until after the first frame had made it alone.
+        WarmUpWork.Run(PrepareFirstFrameForms);
         StartReads(BalanceAssets());
         // The story's missions follow the adventure list's parse: the progression a data loader builds reads every
         // one of them in its frame, a tenth of a second of parsing.
@@ -123,18 +125,19 @@ public static class BalancePrefetch
         WarmUpWork.Run(PrepareSerializerForms);
     }
 
+    /// <summary>The serializer's metadata of the time servers' file, read in the first frame (30-40 ms there alone).</summary>
+    static void PrepareFirstFrameForms() =>
+        PrepareForms([(typeof(Platform.Internet.KXInternetConfigData), Platform.Utilities.KXJsonHelper.readerSettings)]);
+
     /// <summary>
-    /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the time
-    /// servers' file in the first frame, the audio mixers, the ad mediation file at the initialisation, the first
-    /// save's sections): made on a worker, each took the frame that first needed it tens of milliseconds. The
-    /// settings are read-only, so the forms are shared safely.
+    /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the audio
+    /// mixers, the ad mediation file at the initialisation, the first save's sections): made on a worker, each took
+    /// the frame that first needed it tens of milliseconds. The settings are read-only, so the forms are shared safely.
     /// </summary>
     static void PrepareSerializerForms()
     {
         (Type Type, System.Text.Json.JsonSerializerOptions? Options)[] forms =
         [
-            // Read in the first frame, while the window may still be opening.
-            (typeof(Platform.Internet.KXInternetConfigData), Platform.Utilities.KXJsonHelper.readerSettings),
             // The audio mixers, read where the intro's managers wake (a tenth of a second in that frame).
             (typeof(AudioMixerData), null),
             (typeof(Liveops.Ads.AdMediationConfig), Platform.Utilities.KXJsonHelper.readerSettings),
@@ -145,15 +148,20 @@ public static class BalancePrefetch
             (typeof(Store.StoreActivities), null),
             (typeof(Player.Progression.PlayActivities), null),
         ];
-        // Every part of each: a root's form alone leaves its fields' forms to the frame's first read or write.
+        PrepareForms(forms);
+        // The saved calendar, read back where the menu first starts.
+        HeadStart(KX_DailyRewardManager.PrepareReadWrite);
+    }
+
+    // Every part of each: a root's form alone leaves its fields' forms to the frame's first read or write.
+    static void PrepareForms((Type Type, System.Text.Json.JsonSerializerOptions? Options)[] forms)
+    {
         foreach (var (type, options) in forms)
             try { FieldJson.PrepareTree(type, options); }
             catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
             {
                 // Only a head start: the frame that needs the form meets the same fault and reports it.
             }
-        // The saved calendar, read back where the menu first starts.
-        HeadStart(KX_DailyRewardManager.PrepareReadWrite);
     }
 
     // The missions' load is kept under a name of its own beside the resource paths.
