@@ -90,7 +90,7 @@ public static class BalancePrefetch
     static void HeadStart(Action prepare)
     {
         try { prepare(); }
-        catch (Exception e) { EngineLog.Warning("a save text made ahead failed: " + e.Message); }
+        catch (Exception e) { EngineLog.Warning("a head start failed: " + e.Message); }
     }
 
     static (string, Func<byte[], string, object?>) Balance<T>(string path) => (path, static (bytes, _) => BalanceJson.Read(bytes, typeof(T)));
@@ -125,9 +125,18 @@ public static class BalancePrefetch
         WarmUpWork.Run(PrepareSerializerForms);
     }
 
-    /// <summary>The serializer's metadata of the time servers' file, read in the first frame (30-40 ms there alone).</summary>
-    static void PrepareFirstFrameForms() =>
-        PrepareForms([(typeof(Platform.Internet.KXInternetConfigData), Platform.Utilities.KXJsonHelper.readerSettings)]);
+    /// <summary>
+    /// What the first frame meets first: the serializer's metadata of the time servers' file (30-40 ms there alone)
+    /// and of the project record, and the cipher the built-in game variables are read through.
+    /// </summary>
+    static void PrepareFirstFrameForms()
+    {
+        PrepareForms([
+            (typeof(Platform.Internet.KXInternetConfigData), Platform.Utilities.KXJsonHelper.readerSettings),
+            (typeof(Platform.ProjectManager), Platform.Utilities.KXJsonHelper.readerSettings),
+        ]);
+        HeadStart(Platform.Utilities.CryptoUtil.Prepare);
+    }
 
     /// <summary>
     /// The serializer's metadata of what the start-up's frames read and write with the shared settings (the audio

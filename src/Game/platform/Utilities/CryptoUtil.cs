@@ -141,5 +141,16 @@ public static class CryptoUtil
         return aes.EncryptCbc(plain, iv, padding);
     }
 
+    /// <summary>
+    /// Loads the platform's cipher library and compiles both directions with a throwaway key, on a worker: the first
+    /// decrypt paid 15-45 ms for that inside the first frame. Touches neither the layer key nor any file.
+    /// </summary>
+    public static void Prepare()
+    {
+        var key = RandomNumberGenerator.GetBytes(LayerCipherSettings.KeyLength);
+        var iv = RandomNumberGenerator.GetBytes(LayerCipherSettings.IvLength);
+        _ = ReadCipherStream(Convert.ToBase64String(WriteEncryptedData("{}"u8.ToArray(), key, iv, PaddingMode.PKCS7)), key, iv, PaddingMode.PKCS7);
+    }
+
     static byte[] AsciiBytes(string? text) => Encoding.ASCII.GetBytes(text ?? "");
 }
