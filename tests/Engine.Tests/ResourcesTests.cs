@@ -65,6 +65,47 @@ public sealed class ResourcesTests : EngineTest
         Assert.NotSame(kept, Resources.Load<UnitRecord>("Data/unit"));
     }
 
+    // An uncompressed TGA of one colour: the decoder tells the format by its content, whatever the name says.
+    void WritePicture(string relative, int width, int height)
+    {
+        var bytes = new byte[18 + width * height * 4];
+        bytes[2] = 2;
+        BitConverter.TryWriteBytes(bytes.AsSpan(12), (short)width);
+        BitConverter.TryWriteBytes(bytes.AsSpan(14), (short)height);
+        bytes[16] = 32;
+        bytes[17] = 8;
+        bytes.AsSpan(18).Fill(0x80);
+        var path = Path.Combine(content, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Fact]
+    public void UnloadUnused_HoldsTheLastPicturesItForgotUpToABound()
+    {
+        foreach (var name in new[] { "a", "b", "c" }) WritePicture("Resources/Pictures/" + name + ".png", 1024, 1024);
+        var a = Resources.Load<Texture>("Pictures/a")!;
+        Assert.Equal(1024 * 1024 * 4, a.Pixels.Length);
+        Resources.UnloadUnused();
+        Assert.False(Resources.IsLoaded("Pictures/a", typeof(Texture)));
+        Assert.Same(a, Resources.Load<Texture>("Pictures/a"));
+        Assert.True(Resources.IsLoaded("Pictures/a", typeof(Texture)));
+        Assert.False(Resources.IsRecentPicture(a));
+
+        // Three of 4 MB against a bound of 8: two are held, and a third load decodes anew.
+        var all = new[] { "a", "b", "c" }.Select(n => Resources.Load<Texture>("Pictures/" + n)!).ToArray();
+        Resources.UnloadUnused();
+        Assert.Equal(2, all.Count(Resources.IsRecentPicture));
+        var again = new[] { "a", "b", "c" }.Select(n => Resources.Load<Texture>("Pictures/" + n)!).ToArray();
+        Assert.Equal(2, again.Where((p, i) => ReferenceEquals(p, all[i])).Count());
+
+        // A picture let go of by name is not held.
+        Resources.UnloadAsset(again[0]);
+        Resources.UnloadUnused();
+        Assert.False(Resources.IsRecentPicture(again[0]));
+        Assert.NotSame(again[0], Resources.Load<Texture>("Pictures/a"));
+    }
+
     [Fact]
     public void DataAsset_IsReadIntoItsRecordType()
     {

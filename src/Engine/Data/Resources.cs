@@ -40,6 +40,7 @@ public static class Resources
     {
         path = Normalise(path);
         if (Cache.TryGetValue((path, type), out var cached)) return cached;
+        if (type == typeof(Texture) && TakeRecentPicture(path) is { } recent) return Cache.GetOrAdd((path, type), recent);
         var asset = LoadUncached(path, type);
         if (asset != null && type != typeof(TextAsset)) Cache[(path, type)] = asset;
         return asset;
@@ -73,7 +74,8 @@ public static class Resources
     public static void Release(string path) => Kept.TryRemove(Normalise(path), out _);
 
     /// <summary>
-    /// Forgets the cached assets but the kept ones, to be collected at the collector's own pace, after which a
+    /// Forgets the cached assets but the kept ones (pictures stay a while, up to a bound, for a screen that shows
+    /// them again), to be collected at the collector's own pace, after which a
     /// backend frees their device copies (GPU textures, sound samples). No collection is asked for: a screen unloads
     /// just after the next one is built, and a collection of the whole heap asked for then, even in the background,
     /// could run blocking and mark all of that build while the frame thread waited (100 ms on entering the squad
@@ -81,10 +83,54 @@ public static class Resources
     /// </summary>
     public static void UnloadUnused()
     {
-        if (Kept.IsEmpty) Cache.Clear();
-        else
-            foreach (var key in Cache.Keys)
-                if (!Kept.ContainsKey(key.Item1)) Cache.TryRemove(key, out _);
+        foreach (var key in Cache.Keys)
+            if (!Kept.ContainsKey(key.Item1) && Cache.TryRemove(key, out var asset) && asset is Texture picture) KeepRecentPicture(key.Item1, picture);
+    }
+
+    // Pictures the last unloads forgot, oldest first, up to RecentPictureBytes of pixels: a screen opened again shows
+    // the same ones, and each decoded anew left the last copy and its GPU texture until a full collection (the
+    // settings screen's tutorial pictures, 3 MB more at every visit).
+    static readonly LinkedList<(string Path, Texture Picture)> RecentPictures = new();
+    static long recentPictureBytes;
+    const long RecentPictureBytes = 8L << 20;
+
+    static void KeepRecentPicture(string path, Texture picture)
+    {
+        if (picture.Pixels.Length > RecentPictureBytes) return;
+        lock (RecentPictures)
+        {
+            ForgetRecentPicture(path);
+            RecentPictures.AddLast((path, picture));
+            recentPictureBytes += picture.Pixels.Length;
+            while (recentPictureBytes > RecentPictureBytes && RecentPictures.First is { } oldest)
+            {
+                recentPictureBytes -= oldest.Value.Picture.Pixels.Length;
+                RecentPictures.RemoveFirst();
+            }
+        }
+    }
+
+    static Texture? TakeRecentPicture(string path)
+    {
+        lock (RecentPictures) return ForgetRecentPicture(path);
+    }
+
+    static Texture? ForgetRecentPicture(string path)
+    {
+        for (var node = RecentPictures.First; node is not null; node = node.Next)
+        {
+            if (node.Value.Path != path) continue;
+            recentPictureBytes -= node.Value.Picture.Pixels.Length;
+            RecentPictures.Remove(node);
+            return node.Value.Picture;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a picture an unload forgot is still held for a screen that shows it again (tests).</summary>
+    public static bool IsRecentPicture(Texture picture)
+    {
+        lock (RecentPictures) return RecentPictures.Any(p => ReferenceEquals(p.Picture, picture));
     }
 
     /// <summary>
@@ -103,6 +149,9 @@ public static class Resources
     {
         foreach (var entry in Cache)
             if (ReferenceEquals(entry.Value, asset)) Cache.TryRemove(entry.Key, out _);
+        if (asset is Texture picture)
+            lock (RecentPictures)
+                foreach (var (path, _) in RecentPictures.Where(p => ReferenceEquals(p.Picture, picture)).ToList()) ForgetRecentPicture(path);
     }
 
     /// <summary>Whether a path's asset of the type is in the cache, loaded ahead or by an earlier load (tests).</summary>
@@ -120,6 +169,11 @@ public static class Resources
     {
         Kept.Clear();
         Cache.Clear();
+        lock (RecentPictures)
+        {
+            RecentPictures.Clear();
+            recentPictureBytes = 0;
+        }
         Registered.Clear();
         Factories.Clear();
     }
