@@ -16,6 +16,7 @@ namespace Qorvanguard.Desktop;
 public sealed class DesktopRunner(CommandLine options)
 {
     const int HeadlessFixedStepPauseMs = 4;
+    const long YoungPaceBytes = 8L << 20;
     // Set by Ctrl+C or SIGTERM on a signal thread; the frame loop then quits through the normal path.
     volatile bool signalled;
 
@@ -82,6 +83,9 @@ public sealed class DesktopRunner(CommandLine options)
             // ends the hold there): they were the largest part of its longest frames. Held back altogether, the
             // collections all came at the hold's end, in one frame.
             if (!options.Headless && scripted.StartScene == GameScenes.Intro) CollectorHold.BeginQuiet();
+            // The young generation is emptied every few megabytes rather than at the tens the runtime allows on a
+            // large processor cache: the menus allocate slowly, and each tour of the screens raised the resident size.
+            if (!options.Headless) YoungCollection.PaceBytes = YoungPaceBytes;
             // The data loader's balance texts are parsed on workers while the window opens and the intro runs.
             if (scripted.StartScene == GameScenes.Intro) BalancePrefetch.StartBalance();
             // The first panel build's atlas, type listing and field forms are done on workers before the splash

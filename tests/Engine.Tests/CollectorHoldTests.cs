@@ -2,6 +2,8 @@ using System.Runtime;
 
 namespace Qorvanguard.Engine.Tests;
 
+// One collection with the young collections' tests: a hold is the whole process's.
+[Collection(nameof(CollectorHoldTests))]
 public sealed class CollectorHoldTests : IDisposable
 {
     // Small enough for any test machine to commit, large enough for the few steps between the hold's begin and end.
@@ -110,3 +112,6 @@ public sealed class CollectorHoldTests : IDisposable
         Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
     }
 }
+
+[CollectionDefinition(nameof(CollectorHoldTests))]
+public sealed class CollectorHoldCollection;

@@ -7,11 +7,17 @@ namespace Qorvanguard.Engine.Tests;
 /// since the last one. Other collections (a background one another test asked for) may end at any moment, so
 /// what was left alone is read from the allocation count, which only a collection taken here or a new frame resets.
 /// </summary>
+[Collection(nameof(CollectorHoldTests))]
 public sealed class YoungCollectionTests : IDisposable
 {
     EngineHost? host;
 
-    public void Dispose() => host?.Dispose();
+    public void Dispose()
+    {
+        YoungCollection.PaceBytes = 0;
+        CollectorHold.End();
+        host?.Dispose();
+    }
 
     // In pieces under the large-object size, so only the young generation grows. The collector's count of bytes
     // allocated leaves out the thread's current allocation block: a few kilobytes short of what was made.
@@ -60,5 +66,31 @@ public sealed class YoungCollectionTests : IDisposable
 
         Assert.True(YoungCollection.AllocatedSince < 1L << 20, "allocated since: " + YoungCollection.AllocatedSince);
         Assert.False(YoungCollection.TakeIfDue(1L << 20));
+    }
+
+    [Fact]
+    public void With_a_pace_a_frame_starts_with_a_young_collection_once_as_much_was_allocated_but_not_under_a_hold()
+    {
+        host = new EngineHost(new WallClockWindow());
+        YoungCollection.PaceBytes = 1L << 20;
+        host.RunFrames(1);
+        int paced = YoungCollection.Paced;
+        CollectorHold.BeginQuiet();
+        for (int i = 0; i < 3; i++)
+        {
+            GC.KeepAlive(Allocate(2));
+            host.RunFrames(1);
+        }
+        Assert.Equal(paced, YoungCollection.Paced);
+
+        // A collection made elsewhere between the allocation and the frame starts the count again instead.
+        CollectorHold.End();
+        for (int i = 0; i < 20 && YoungCollection.Paced == paced; i++)
+        {
+            GC.KeepAlive(Allocate(2));
+            host.RunFrames(1);
+        }
+        Assert.Equal(paced + 1, YoungCollection.Paced);
+        Assert.True(YoungCollection.AllocatedSince < 1L << 20, "allocated since: " + YoungCollection.AllocatedSince);
     }
 }

@@ -10,14 +10,29 @@ public static class YoungCollection
     static int seenCount = -1;
     static long allocatedAtSeen;
 
+    /// <summary>
+    /// After this many bytes since the last young collection a frame on the wall clock starts with one, when no
+    /// start-up hold is on; 0 leaves them to the allocator. The runtime sizes the young generation from the
+    /// processor's cache, tens of megabytes on a large one, and the menus allocate slowly: their first collection
+    /// came minutes in, and until then every tour of the screens wrote its garbage to memory not touched before, so
+    /// the resident size rose tour after tour by what the young generation had not yet reached.
+    /// </summary>
+    public static long PaceBytes { get; set; }
+
     /// <summary>The host, at each frame's start: a young collection since the last frame moves the mark.</summary>
     internal static void BeginFrame()
     {
         int n = GC.CollectionCount(0);
-        if (n == seenCount) return;
-        seenCount = n;
-        allocatedAtSeen = GC.GetTotalAllocatedBytes(false);
+        if (n != seenCount)
+        {
+            seenCount = n;
+            allocatedAtSeen = GC.GetTotalAllocatedBytes(false);
+        }
+        else if (PaceBytes > 0 && !CollectorHold.Held && TakeIfDue(PaceBytes)) Paced++;
     }
+
+    /// <summary>The young collections the pace has taken in this process.</summary>
+    public static int Paced { get; private set; }
 
     /// <summary>Bytes allocated since the frame in which the last young collection was seen (none before the first frame).</summary>
     public static long AllocatedSince => seenCount < 0 ? 0 : Math.Max(0, GC.GetTotalAllocatedBytes(false) - allocatedAtSeen);
