@@ -75,8 +75,8 @@ public static class Resources
 
     /// <summary>
     /// Forgets the cached assets but the kept ones (pictures stay a while, up to a bound, for a screen that shows
-    /// them again), to be collected at the collector's own pace, after which a
-    /// backend frees their device copies (GPU textures, sound samples). No collection is asked for: a screen unloads
+    /// them again), to be collected at the collector's own pace, after which a backend frees their device copies
+    /// (GPU textures, sound samples). No collection is asked for: a screen unloads
     /// just after the next one is built, and a collection of the whole heap asked for then, even in the background,
     /// could run blocking and mark all of that build while the frame thread waited (100 ms on entering the squad
     /// screen).

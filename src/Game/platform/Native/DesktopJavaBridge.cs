@@ -102,12 +102,12 @@ public static class DesktopJavaBridge
     static string OsName() =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "MacOS" : OperatingSystem.IsLinux() ? "Linux" : "Unknown";
 
-    /// <summary>One GUID per data folder, made on first use: the desktop's device and vendor id.</summary>
     // The id once read or made, with its file: every device-fact call asks for it, and a new one goes to the
     // background writer (its flushed write took 50 ms of a first start's first frame).
     static readonly object DeviceIdGate = new();
     static (string File, string Id)? deviceId;
 
+    /// <summary>One GUID per data folder, made on first use: the desktop's device and vendor id.</summary>
     static string DeviceGuid()
     {
         var file = Path.Combine(App.ApplicationDataFolder, DeviceIdFile);
