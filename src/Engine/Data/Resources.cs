@@ -151,7 +151,12 @@ public static class Resources
             if (ReferenceEquals(entry.Value, asset)) Cache.TryRemove(entry.Key, out _);
         if (asset is Texture picture)
             lock (RecentPictures)
-                foreach (var (path, _) in RecentPictures.Where(p => ReferenceEquals(p.Picture, picture)).ToList()) ForgetRecentPicture(path);
+                for (var node = RecentPictures.First; node is not null; node = node.Next)
+                    if (ReferenceEquals(node.Value.Picture, picture))
+                    {
+                        ForgetRecentPicture(node.Value.Path);
+                        break;
+                    }
     }
 
     /// <summary>Whether a path's asset of the type is in the cache, loaded ahead or by an earlier load (tests).</summary>

@@ -28,7 +28,7 @@ public static class YoungCollection
             seenCount = n;
             allocatedAtSeen = GC.GetTotalAllocatedBytes(false);
         }
-        else if (PaceBytes > 0 && !CollectorHold.Held && TakeIfDue(PaceBytes)) Paced++;
+        else if (PaceBytes > 0 && AllocatedSince >= PaceBytes && !CollectorHold.Held && TakeIfDue(PaceBytes)) Paced++;
     }
 
     /// <summary>The young collections the pace has taken in this process.</summary>

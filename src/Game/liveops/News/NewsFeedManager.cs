@@ -258,9 +258,10 @@ public static class NewsFeedManager
             lock (Thumbnails) Thumbnails.Remove(path);
             return null;
         }
-        MarkUsed(path);
         lock (Thumbnails)
             if (Thumbnails.TryGetValue(path, out var kept)) return kept;
+        // Once a run is enough to keep it from the 15-day pruning, not at every turn of the strip.
+        MarkUsed(path);
         if (Util.LoadTextureFromFile(path, false, true) is not { } loaded) return null;
         lock (Thumbnails)
         {
