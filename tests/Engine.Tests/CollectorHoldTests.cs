@@ -62,8 +62,9 @@ public sealed class CollectorHoldTests : IDisposable
     }
 
     [Fact]
-    public void A_quiet_hold_keeps_full_blocking_collections_and_the_screens_collections_out_and_its_end_collects_nothing()
+    public void A_quiet_hold_keeps_full_blocking_collections_and_the_screens_collections_out_and_its_end_collects_the_whole_heap()
     {
+        var dropped = DroppedInTheOldGeneration();
         var before = GCSettings.LatencyMode;
         Assert.True(CollectorHold.BeginQuiet());
         Assert.True(CollectorHold.Held);
@@ -79,10 +80,19 @@ public sealed class CollectorHoldTests : IDisposable
         CollectorHold.End();
         Assert.False(CollectorHold.Held);
         Assert.Equal(before, GCSettings.LatencyMode);
-        Assert.Equal(full, GC.CollectionCount(GC.MaxGeneration));
-        // Ended, the screens' collections run again.
-        Resources.CollectBehind();
-        Assert.True(Eventually(() => GC.CollectionCount(GC.MaxGeneration) > full), "a collection after the quiet hold was left out");
+        // What the start-up dropped in the old generation goes now, not at the collector's next full collection.
+        Assert.True(Eventually(() => GC.CollectionCount(GC.MaxGeneration) > full), "the quiet hold's end made no collection");
+        Assert.True(Eventually(() => !dropped.IsAlive), "what lay dropped in the old generation outlived the quiet hold's end");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference DroppedInTheOldGeneration()
+    {
+        var picture = new byte[4096];
+        GC.Collect();
+        GC.Collect();
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(picture));
+        return new WeakReference(picture);
     }
 
     [Fact]

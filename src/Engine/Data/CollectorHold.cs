@@ -12,7 +12,9 @@ namespace Qorvanguard.Engine;
 /// <item><see cref="BeginQuiet"/> lets the collector run at its own pace, but without full blocking collections
 /// (the sustained low-latency mode): the build's survivors are promoted by the ordinary young collections, each
 /// over what was allocated since the one before, and the whole heap is only collected in the background. Its end
-/// collects nothing.</item>
+/// asks for one background collection of the whole heap: what the start-up dropped (the splash's and the intro's
+/// pictures, whose GPU copies go only once their owners are collected) lay in the old generation, and the next
+/// such collection came on its own a minute or more later, on an idle HOME many minutes later.</item>
 /// </list>
 /// While either lasts, the collections the screens ask for (<see cref="Resources.CollectBehind"/>) wait for its end.
 /// A held region the start-up outgrows, or a blocking <see cref="GC.Collect()"/> made meanwhile, ends it.
@@ -56,10 +58,10 @@ public static class CollectorHold
     }
 
     /// <summary>
-    /// Ends a hold: a quiet one by giving the collector its mode back (nothing is collected: what the start-up
-    /// dropped goes with the collector's next background collection of the whole heap); a held region with one
-    /// collection of the whole heap, asked for in the background, which also makes up for the collections
-    /// <see cref="Resources.CollectBehind"/> left to it. Nothing happens without a hold begun.
+    /// Ends a hold with one collection of the whole heap, asked for in the background, which also makes up for the
+    /// collections <see cref="Resources.CollectBehind"/> left to it; a quiet one first gives the collector its mode
+    /// back. Its young collections kept the young generations small, so the frame thread waits only for the
+    /// collection's short phases. Nothing happens without a hold begun.
     /// </summary>
     public static void End()
     {
@@ -69,13 +71,10 @@ public static class CollectorHold
             if (!begun) return;
             wasQuiet = quiet;
             begun = quiet = false;
-            if (wasQuiet)
-            {
-                if (GCSettings.LatencyMode == GCLatencyMode.SustainedLowLatency) GCSettings.LatencyMode = quietFrom;
-                return;
-            }
+            if (wasQuiet && GCSettings.LatencyMode == GCLatencyMode.SustainedLowLatency) GCSettings.LatencyMode = quietFrom;
         }
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        if (wasQuiet) return;
         // The collection ends the runtime's region; one left over (a runtime that kept it) is ended here.
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
             try { GC.EndNoGCRegion(); }

@@ -49,7 +49,8 @@ public static class StartupTiming
             roadEnd = what;
             after.Clear();
             if (what == "HOME first frame") framesDone = true;
-            // The road's end gives the collector its full collections back, and the window its even pace.
+            // The road's end gives the collector its full collections back (and collects what the start-up dropped, in
+            // the background), and the window its even pace.
             CollectorHold.End();
             LogCollections("Start-up collections to " + what);
             if (EngineHost.Current is { } host) host.WakeForTimedWaits = false;
