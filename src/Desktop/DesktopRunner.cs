@@ -109,8 +109,10 @@ public sealed class DesktopRunner(CommandLine options)
             // The first frame's requests go to the services: they are pointed at by now.
             if (!services.GetAwaiter().GetResult()) return 1;
             StartupTiming.Mark("frame loop");
-            // Threads' freed native memory goes back to the system, so the resident size follows what is in use.
-            using var trim = NativeHeapTrim.Start(TimeSpan.FromSeconds(30));
+            // Threads' freed native memory goes back to the system, so the resident size follows what is in use. A
+            // trim takes under a millisecond on its timer thread; every 30 s, what the minute after HOME freed (a few
+            // megabytes) stayed resident up to half a minute longer.
+            using var trim = NativeHeapTrim.Start(TimeSpan.FromSeconds(10));
 
             int frame = 0;
             int? scriptStopped = null;
