@@ -13,8 +13,8 @@ namespace Qorvanguard.Engine;
 /// (the sustained low-latency mode): the build's survivors are promoted by the ordinary young collections, each
 /// over what was allocated since the one before, and the whole heap is only collected in the background. Its end
 /// asks for one background collection of the whole heap: what the start-up dropped (the splash's and the intro's
-/// pictures, whose GPU copies go only once their owners are collected) lay in the old generation, and the next
-/// such collection came on its own a minute or more later, on an idle HOME many minutes later.</item>
+/// pictures, whose GPU copies go only once their owners are collected) lay in the old generation, and on an idle
+/// HOME the next such collection came only when a young one was promoted to it, a minute or several later.</item>
 /// </list>
 /// While either lasts, the collections the screens ask for (<see cref="Resources.CollectBehind"/>) wait for its end.
 /// A held region the start-up outgrows, or a blocking <see cref="GC.Collect()"/> made meanwhile, ends it.
@@ -60,8 +60,8 @@ public static class CollectorHold
     /// <summary>
     /// Ends a hold with one collection of the whole heap, asked for in the background, which also makes up for the
     /// collections <see cref="Resources.CollectBehind"/> left to it; a quiet one first gives the collector its mode
-    /// back. Its young collections kept the young generations small, so the frame thread waits only for the
-    /// collection's short phases. Nothing happens without a hold begun.
+    /// back. A quiet hold's young collections kept the young generations small, so the frame thread waits only for
+    /// the collection's short phases. Nothing happens without a hold begun.
     /// </summary>
     public static void End()
     {
@@ -71,7 +71,8 @@ public static class CollectorHold
             if (!begun) return;
             wasQuiet = quiet;
             begun = quiet = false;
-            if (wasQuiet && GCSettings.LatencyMode == GCLatencyMode.SustainedLowLatency) GCSettings.LatencyMode = quietFrom;
+            if (wasQuiet && GCSettings.LatencyMode == GCLatencyMode.SustainedLowLatency)
+                GCSettings.LatencyMode = quietFrom;
         }
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         if (wasQuiet) return;
