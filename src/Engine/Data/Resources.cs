@@ -76,10 +76,9 @@ public static class Resources
     /// <summary>
     /// Forgets the cached assets but the kept ones (pictures stay a while, up to a bound, for a screen that shows
     /// them again), to be collected at the collector's own pace, after which a backend frees their device copies
-    /// (GPU textures, sound samples). No collection is asked for: a screen unloads
-    /// just after the next one is built, and a collection of the whole heap asked for then, even in the background,
-    /// could run blocking and mark all of that build while the frame thread waited (100 ms on entering the squad
-    /// screen).
+    /// (GPU textures, sound samples). No collection is asked for: a screen unloads just after the next one is built,
+    /// and a collection of the whole heap asked for then, even in the background, could run blocking and mark all of
+    /// that build while the frame thread waited (100 ms on entering the squad screen).
     /// </summary>
     public static void UnloadUnused()
     {
@@ -118,13 +117,15 @@ public static class Resources
     static Texture? ForgetRecentPicture(string path)
     {
         for (var node = RecentPictures.First; node is not null; node = node.Next)
-        {
-            if (node.Value.Path != path) continue;
-            recentPictureBytes -= node.Value.Picture.Pixels.Length;
-            RecentPictures.Remove(node);
-            return node.Value.Picture;
-        }
+            if (node.Value.Path == path) return ForgetRecentPicture(node);
         return null;
+    }
+
+    static Texture ForgetRecentPicture(LinkedListNode<(string Path, Texture Picture)> node)
+    {
+        recentPictureBytes -= node.Value.Picture.Pixels.Length;
+        RecentPictures.Remove(node);
+        return node.Value.Picture;
     }
 
     /// <summary>Whether a picture an unload forgot is still held for a screen that shows it again (tests).</summary>
@@ -154,7 +155,7 @@ public static class Resources
                 for (var node = RecentPictures.First; node is not null; node = node.Next)
                     if (ReferenceEquals(node.Value.Picture, picture))
                     {
-                        ForgetRecentPicture(node.Value.Path);
+                        ForgetRecentPicture(node);
                         break;
                     }
     }
