@@ -216,10 +216,33 @@ public sealed partial class Territory
             GameManager.ProgressionData?.StoryModeData.AttackOnPlayer.ResetBadge(m_ID);
             return;
         }
+        OpenTerritoryInfo();
+    }
+
+    /// <summary>The territory the player rules: its information popup, which keeps this territory's tutorial state.</summary>
+    void OpenTerritoryInfo()
+    {
+        var id = NewData?.Territory ?? m_ID;
+        if (BalanceData.Adventures?.GetAdventure((int)id) is not { } adventure) return;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupTerritoryInfo>(PanelPopupTerritoryInfo.Template, "", OnTerritoryInfoButton);
+        // The back key closes it too; it must forget the popup as the close button does.
+        popup.callbackOnEscape = true;
+        popup.TutorialActive = TutorialActive;
+        popup.restrictBackbutton = TutorialActive;
+        popup.Initialize(adventure);
+        m_popupTerrioryInfo = popup;
         showingTerritoryInfo = true;
-        OnTerritoryInfoRequested?.Invoke(this);
+    }
+
+    void OnTerritoryInfoButton(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        if (button == PopupButtonClick.CloseButtonClick) TerritoryInfoClosed();
     }
 
     /// <summary>The territory info popup has closed.</summary>
-    public void TerritoryInfoClosed() => showingTerritoryInfo = false;
+    public void TerritoryInfoClosed()
+    {
+        m_popupTerrioryInfo = null;
+        showingTerritoryInfo = false;
+    }
 }
