@@ -99,7 +99,6 @@ public partial class UIManager : GameBehaviour
     public int musicIndex;
     public bool _rewardActive, _tutorialActive, _tutorialText;
     public string tempLevelLoaded = "";
-    public float prevTime;
     GameObject? uiCamera;
 
     /// <summary>The camera object every panel of the scene is created under (it carries the UI root).</summary>
@@ -300,7 +299,6 @@ public partial class UIManager : GameBehaviour
         EnergyTimerExists = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
         VersusIncomeUpdate = null;
         DailyRewardsUpdate = UpdateDailyRewards;
-        TerritoryIncomeUpdate = null;
         OnEnergyTick = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;
