@@ -441,7 +441,7 @@ public sealed partial class MenuManager
     static void DefaultRewardScreen(List<RewardData> rewards, Action done) => UIManager.ShowRewards(rewards, () => done());
 
     static LootUnit? DefaultLootUnit(ePlayerCharacter id, Transform parent) =>
-        id == ePlayerCharacter.None ? null : LootUnit.Build(id, (int)RosterRarity(id), parent);
+        id == ePlayerCharacter.None ? null : LootUnit.Build(id, BalanceData.PlayerStats?.GetCharacterData(id), parent);
 
     static void ResetLootForTests()
     {

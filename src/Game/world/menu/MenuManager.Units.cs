@@ -5,6 +5,7 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Ui.Squad;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
@@ -73,11 +74,28 @@ public sealed partial class MenuManager
         OnUnitResetEvent += OnUnitReset;
         OnUnitPulseEvent += OnUnitPulse;
         OnUnitEffectEvent += OnUnitEffect;
-        // The squad screen names its character through its own stand-in; the pedestal takes it from there.
-        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
+        // The squad screen drives the pedestal through its own stand-in: the character, its effects and pulses,
+        // and the pedestal's turning while the player holds or drags the character.
+        MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
+        MenuPreview.OnUnitEffectEvent += OnSquadEffect;
+        MenuPreview.OnAutoRotateEvent += OnSquadAutoRotate;
+        MenuPreview.OnDragEvent += OnSquadDrag;
     }
 
     void OnSquadPreview(ePlayerCharacter c) => OnUnitPreview(c, null);
+
+    /// <summary>The squad screen's "PULSE" is the entry burst of the character shown; the pedestal's effects go by name.</summary>
+    void OnSquadEffect(string effect, bool stop)
+    {
+        if (effect == SquadPulse) OnUnitPulse(Roster(UnitCurrent?.ID ?? ePlayerCharacter.None)?.Rarity ?? RarityType.COMMON, false);
+        else if (Enum.TryParse<PedestalController.PedestalEffect>(effect, out var e) && Enum.IsDefined(e) && !int.TryParse(effect, out _)) OnUnitEffect(e, stop);
+    }
+
+    public const string SquadPulse = "PULSE";
+
+    void OnSquadAutoRotate(bool on) => pedestal?.EnableRotation(on);
+
+    void OnSquadDrag(float dx) => pedestal?.SetRotation(dx, 0f);
 
     void DestroyUnits()
     {
@@ -89,7 +107,10 @@ public sealed partial class MenuManager
         OnUnitResetEvent -= OnUnitReset;
         OnUnitPulseEvent -= OnUnitPulse;
         OnUnitEffectEvent -= OnUnitEffect;
-        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
+        MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
+        MenuPreview.OnUnitEffectEvent -= OnSquadEffect;
+        MenuPreview.OnAutoRotateEvent -= OnSquadAutoRotate;
+        MenuPreview.OnDragEvent -= OnSquadDrag;
     }
 
     static bool NoCharacter(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max;
@@ -368,15 +389,12 @@ public sealed partial class MenuManager
         pedestal?.EnableRotation(false);
     }
 
-    /// <summary>Our figure in its roster rarity's colour; any plain model name builds it.</summary>
+    /// <summary>The fight's figure of that model name with the roster record's weapons; any plain model name builds it.</summary>
     static GameObject? DefaultUnitModelBuild(ePlayerCharacter c, string name)
     {
-        var rarity = Roster(c)?.Rarity ?? RarityType.COMMON;
         var root = new GameObject("Unit_" + c);
-        var f = Rarity.Flame((int)rarity);
-        var look = new MenuSceneData.FigureData { Body = f.R.ToString("X2") + f.G.ToString("X2") + f.B.ToString("X2"), Head = "E6C8AA" };
-        // A head taller than the map's own figures, so a scout on its node reads at a glance.
-        MenuScene.Figure(root.Transform, Vector3.Zero, 1.6f, look);
+        // As tall as the map's own figures scaled up by the scout's doubling, so a scout on its node reads at a glance.
+        MenuScene.Figure(root.Transform, Vector3.Zero, 2f, name, Roster(c));
         root.AddComponent<UnitPreview>();
         return root;
     }
