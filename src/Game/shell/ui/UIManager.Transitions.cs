@@ -85,7 +85,9 @@ public partial class UIManager
                     Ui.Hub.PanelMenuNavigation.SelectedTerritory = -1;
                     ToggleCamera(CameraScouting);
                 }
-                else if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                // Its two sides are one screen with its own camera: the default camera between them would drop the
+                // side's colour look for the default one.
+                else if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.SCOUTING, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
                 break;
             case MenuState.ALLIANCE:
                 Off(UIPanelId.MenuAlliance);
