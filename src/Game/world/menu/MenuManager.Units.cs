@@ -65,7 +65,6 @@ public sealed partial class MenuManager
 
     void InitUnits()
     {
-        map?.Initialize();
         OnUnitPreviewEvent += OnUnitPreview;
         OnUnitFeatureEvent += OnUnitFeature;
         OnUnitScoutEvent += OnUnitScout;
