@@ -79,6 +79,10 @@ public sealed partial class Territory
             TerritoriesController.HasProgress = false;
             if (m_LockIcon is not null) m_LockIcon.Shown = false;
             if (m_FlagIcon is not null) m_FlagIcon.Sprite = "";
+            // Before its tutorial is done, the territory-control lesson lowers the scouting screen's blocker itself.
+            if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED) == true
+                && UIManager.Instance?[UIPanelId.MenuScout] is Ui.Campaign.PanelMenuScouting scouting)
+                scouting.panelBlocker?.SetActive(false);
         }
         if (NewData.IsAdjacentTerritoryUnlocking)
         {
