@@ -15,8 +15,9 @@ public partial class PanelMenuReward
         Fade(widgetLoot, 0f, 0.5f);
     }
 
-    /// <summary>Where the quests button is drawn, in UI units; null while the menu has none (the quests screen sets it).</summary>
-    public static Func<Vector3?>? QuestsButtonPosition { get; set; }
+    /// <summary>Where the menu's quests button is drawn, in UI units; null while the menu has none.</summary>
+    static Vector3? QuestsButtonPosition() =>
+        UIManager.Instance?[UIPanelId.MenuQuests] is Ui.Campaign.Quests.PanelQuests { buttonShowQuests: { } button } ? UIPosition(button) : null;
 
     /// <summary>
     /// The world position of what a reward of the type counts on: the player header's gold, gems, level or energy,
@@ -31,7 +32,7 @@ public partial class PanelMenuReward
             case eRewardType.KEY_TROPHY when row:
                 return Ui.Campaign.PanelMenuStory.GetStarChestPosition();
             case eRewardType.QUEST_POINT:
-                return QuestsButtonPosition?.Invoke();
+                return QuestsButtonPosition();
         }
         if (UIManager.Instance?[UIPanelId.MenuPlayer] is not PanelMenuPlayer player) return null;
         UIWidget? at = type switch
