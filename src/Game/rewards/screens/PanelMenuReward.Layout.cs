@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Rewards.Screens;
 
@@ -45,6 +46,23 @@ public partial class PanelMenuReward
             _ => null,
         };
         return at is null ? null : UIPosition(at);
+    }
+
+    /// <summary>
+    /// Puts the squad and loot targets over the navigation bar's squad and stash buttons, where cards and chests fly.
+    /// Only a button drawn last frame tells where it is; otherwise the targets stay where they were.
+    /// </summary>
+    void PlaceNavigationTargets()
+    {
+        PlaceAt(widgetSquad, Nav.NavigationState.SQUAD);
+        PlaceAt(widgetLoot, Nav.NavigationState.LOOT);
+    }
+
+    static void PlaceAt(UIWidget? target, Nav.NavigationState state)
+    {
+        int i = Nav.GetNavigationIndex(state);
+        if (target is null || i < 0 || Nav.navObjects[i].GetComponent<UIWidget>() is not { WasPlaced: true } button) return;
+        target.Transform.Position = UIPosition(button);
     }
 
     /// <summary>Where a widget is drawn, in UI units (anchors included); its transform's position until it has been placed.</summary>

@@ -63,6 +63,24 @@ public sealed class RewardFlightTargetTests : ShellTest
     }
 
     [Fact]
+    public void Cards_and_chests_fly_into_the_navigation_bars_squad_and_stash_buttons()
+    {
+        ui.Create(UIPanelId.MenuNavigation);
+        ui.Create(UIPanelId.MenuReward);
+        Host.RunFrames(2);
+        var bar = (PanelMenuNavigation)ui[UIPanelId.MenuNavigation]!;
+        bar.Enable(true);
+        Host.RunFrames(2);
+        var reward = (PanelMenuReward)ui[UIPanelId.MenuReward]!;
+        reward.Enable(true);
+        reward.ShowRewards([new RewardData("", eRewardType.CURRENCY_SOFT, -1, 5)], null);
+        Host.RunFrames(2);
+        Vector3 At(PanelMenuNavigation.NavigationState s) => PanelMenuReward.UIPosition(bar.GetNavigation(s)!.GetComponent<UIWidget>()!);
+        Assert.Equal(At(PanelMenuNavigation.NavigationState.SQUAD), PanelMenuReward.UIPosition(reward.widgetSquad!));
+        Assert.Equal(At(PanelMenuNavigation.NavigationState.STASH), PanelMenuReward.UIPosition(reward.widgetLoot!));
+    }
+
+    [Fact]
     public void Without_the_quests_button_a_quest_point_has_no_target_of_its_own()
     {
         Assert.Null(PanelMenuReward.CountingPosition(eRewardType.QUEST_POINT, false));
