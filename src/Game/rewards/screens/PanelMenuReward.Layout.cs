@@ -116,6 +116,14 @@ public partial class PanelMenuReward
                 if (labelClanName is not null) labelClanName.Text = r.clanName ?? "";
                 if (labelCrownReward is not null) labelCrownReward.Text = "+" + r.Count.ToString(CultureInfo.InvariantCulture);
                 if (labelRank is not null) labelRank.Text = "#" + r.clanRank.ToString(CultureInfo.InvariantCulture);
+                // The clan's standing as it is now: the running rival event's rank, the clan the player is in.
+                if (GameManager.AllianceSquadManager?.SelectedEvent is { } rival && labelRank is not null)
+                    labelRank.Text = "#" + rival.allianceRank.ToString(CultureInfo.InvariantCulture);
+                if (Online.KX_AsyncMultiplayer.Instance is { CurrentPlayer.HasJoinedClan: true, CurrentClan: { } clan })
+                {
+                    if (labelClanName is not null) labelClanName.Text = clan.name ?? "";
+                    r.clanIcon = Online.AsyncAlliance.ClanIcon(clan);
+                }
                 if (spriteClanIcon is not null) RewardLooks.Show(spriteClanIcon, RewardLooks.ClanIcon(r.clanIcon));
                 return;
             case eRewardType.CHEST:
