@@ -228,7 +228,9 @@ public sealed class LootScreenTests : RewardScreenFixture
         // The glow on the column's edge is lit only while the chest straddles it.
         Step(6);
         Assert.Equal(row.WorldFactor is > 0f and < 1f ? 1f : 0f, loot.spriteVFX!.Alpha, 2);
+        Assert.Equal(row.WorldFactor is > 0f and < 1f, loot.vfxDrag!.GameObject.ActiveSelf);
         ReleaseAt(row, loot.LootWorldThreshold + 150f);
+        Assert.False(loot.vfxDrag.GameObject.ActiveSelf);
     }
 
     [Fact]
