@@ -4,11 +4,40 @@ using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
-/// <summary>The show-and-hide helpers, the label width limit, the alternating pair, the dictionary print-out and the plane helpers.</summary>
+/// <summary>The show-and-hide helpers, the label width limit, the alternating pair, the dictionary print-out, the plane helpers and the small records.</summary>
 public sealed class SmallHelperWidgetTests : ShellTest
 {
     /// <summary>The screen that runs a splash step on its own object.</summary>
     sealed class Caller : GameBehaviour { }
+
+    [Theory]
+    [InlineData(0, "UNLOCKS AT LEVEL 0")]
+    [InlineData(14, "UNLOCKS AT LEVEL 14")]
+    public void A_defence_slot_record_is_locked_until_it_says_otherwise_and_names_its_unlock_level(int level, string text)
+    {
+        var slot = new UIDefenceSquad { unlockLevel = level, index = 3 };
+        Assert.Equal(Ui.Hub.PanelMenuDefenseSquadObject.edefenseSquadstate.LOCKED, slot.state);
+        Assert.Equal(text, slot.lockedTxt);
+        Assert.Same(slot, slot.thisItem);
+    }
+
+    [Fact]
+    public void A_dangling_piece_goes_back_to_its_start_pose_whenever_its_physics_is_switched()
+    {
+        var parent = new GameObject("Figure");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var go = new GameObject("Tassel");
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(0.1f, 0.5f, 0f);
+        var piece = go.AddComponent<FlappyBits>();
+        go.Transform.LocalPosition = new Vector3(0.4f, 0.2f, 0.3f);
+        piece.EnablePhysics(true);
+        Assert.Equal(new Vector3(0.1f, 0.5f, 0f), go.Transform.LocalPosition);
+        Assert.Equal((true, true, false), (piece.detectCollisions, piece.useGravity, piece.isKinematic));
+        Assert.Equal(new Vector3(0.2f, 1f, 0f), piece.connectedAnchor);
+        piece.EnablePhysics(false);
+        Assert.Equal((false, false, true), (piece.detectCollisions, piece.useGravity, piece.isKinematic));
+    }
 
     [Fact]
     public void The_print_out_indents_nested_entries_and_marks_empty_values()
