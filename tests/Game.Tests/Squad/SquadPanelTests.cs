@@ -261,7 +261,8 @@ public sealed class SquadPanelTests : SquadFixture
         var ev = Squad.eventPanel!;
         ev.EnableEvent(Mission(count));
         ev.SetScenario(index);
-        Assert.Equal(count, ev.dotObjects.Count(d => d.GameObject.ActiveSelf));
+        // Fifteen dots at most: a sixteenth scenario is reached by the arrows without a dot of its own.
+        Assert.Equal(Math.Min(count, SquadEventPanel.Dots), ev.dotObjects.Count(d => d.GameObject.ActiveSelf));
         Assert.Equal(prev, ev.buttonPrev!.ActiveSelf);
         Assert.Equal(next, ev.buttonNext!.ActiveSelf);
         Assert.Equal(Loc("k_BUTTON_FIGHT") + "  " + (index + 1), Text(ev.labelScenario));

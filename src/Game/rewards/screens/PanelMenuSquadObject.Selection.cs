@@ -251,7 +251,6 @@ public sealed partial class PanelMenuSquadObject
     /// <summary>What the store popup's card stands for, in the info popup: the character, the rarity or the weapon.</summary>
     void ShowStoreInfo()
     {
-        if (!PopupManager.HasInstance) return;
         var popup = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>(PanelInfoPopup.Template, "ok", OnPopupOk);
         popup.restrictBackbutton = false;
         switch (squadType)

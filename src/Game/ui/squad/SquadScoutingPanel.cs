@@ -61,7 +61,7 @@ public sealed class SquadScoutingPanel : SquadPanel
     /// <summary>What the node's reward is: its chest, its character, the rarity of a hidden character, or the item.</summary>
     public void ShowRewardPopup()
     {
-        if (CurrentReward is not { } reward || !PopupManager.HasInstance) return;
+        if (CurrentReward is not { } reward) return;
         var first = reward.rewards is { Count: > 0 } list ? list[0] : null;
         var popups = PopupManager.GetInstance;
         var kind = reward.rewardType != eRewardType.NONE ? reward.rewardType : first?.rewardType ?? eRewardType.NONE;
