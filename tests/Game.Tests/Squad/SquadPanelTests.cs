@@ -207,6 +207,11 @@ public sealed class SquadPanelTests : SquadFixture
         PanelMenuSquad.RaiseSquadSpecialSelect(0);
         Assert.True(Squad.SpecialActive);
         Assert.Equal("x" + special.Combo, Text(Squad.labelSpecialCombo));
+        // The move's own icon, the popup growing in to its size.
+        Assert.Equal(Engine.UIAtlas.Default.Contains(special.Icon) ? special.Icon : "IconStar", Squad.spriteSpecialIcon!.SpriteName);
+        Assert.True(Squad.specialPanel!.Transform.LocalScale.X < 1f);
+        Seconds(0.5f);
+        Assert.Equal(1f, Squad.specialPanel.Transform.LocalScale.X, 3);
         int quits = 0;
         UIManager.IsAppInPinnedMode = () => false;
         UIManager.OnMenuQuitPopupEvent += () => quits++;

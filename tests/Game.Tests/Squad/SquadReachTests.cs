@@ -175,6 +175,19 @@ public sealed class SquadReachTests : SquadFixture
     }
 
     [Fact]
+    public void The_team_pick_names_its_mode_with_the_modes_icon_beside_the_title()
+    {
+        OpenStory(2);
+        var panel = Squad.storyPanel!;
+        Assert.True(panel.spriteMode!.GameObject.ActiveInHierarchy);
+        Assert.Equal("NavStory", panel.spriteMode.SpriteName);
+        Assert.True(panel.spriteMode.Transform.LocalPosition.X < -panel.labelMode!.PrintedSize.X / 2f, "the icon lies over the title");
+        Squad.LoadSquadScouting(null, null);
+        Seconds(1f);
+        Assert.False(panel.spriteMode.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void With_the_healing_bonus_on_the_card_sort_puts_hurt_fighters_first()
     {
         var (hurt, whole) = (Owned[0], Owned[1]);
