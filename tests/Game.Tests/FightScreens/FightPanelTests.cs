@@ -114,6 +114,7 @@ public sealed class FightPanelTests : FightInPlayTest
     [Fact]
     public void A_ready_button_clicked_slows_the_fight_shows_the_special_and_back_returns_to_play()
     {
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
         Player.TutorialSpecial(5);
         Frame();
         var button = FightHud.SpecialButton(0, Specials.specialObjects.Count);
@@ -131,6 +132,98 @@ public sealed class FightPanelTests : FightInPlayTest
         RunFor(0.5f);
         Assert.False(Specials.specialInfo);
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+    }
+
+    /// <summary>The clip a sound kind's source last started, by name; none without a sound manager.</summary>
+    static string Playing(eAudioSource kind) => AudioManager.Instance?.SourceOf(kind)?.Engine.Clip?.Name ?? "";
+
+    static AudioManager WithSounds()
+    {
+        var audio = AudioManager.Create();
+        audio.LoadAudioGroups(AudioManager.UiGroups);
+        audio.LoadAudioGroups(AudioManager.GameMusic);
+        return audio;
+    }
+
+    // Whether the second lesson is learnt → whether the chosen special's description fades in.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Choosing_a_special_sounds_it_fades_the_buttons_and_meter_out_and_shows_its_description_once_the_second_lesson_is_learnt(bool learnt)
+    {
+        var audio = WithSounds();
+        try
+        {
+            if (learnt) GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+            Player.TutorialSpecial(5);
+            Frame();
+            PanelGameSpecial.RaiseSpecialSelect(0);
+            Assert.Contains("Button", Playing(eAudioSource.UI));
+            Assert.Contains("SpecialTimed", Playing(eAudioSource.PLAYER_STATE));
+            RunFor(0.5f);
+            Assert.Equal((0f, 0f, learnt ? 1f : 0f), (Specials.specials.Value, Specials.combo.Value, Specials.info.Value));
+            Assert.Equal(learnt, Drawn("fight/special/info/name").Contains(Specials.labelSpecialName));
+            Assert.NotEmpty(Drawn("fight/special/back"));
+            Assert.Empty(Drawn("fight/special/combo"));
+            audio.SourceOf(eAudioSource.UI_STATE)!.Engine.Clip = null;
+            Specials.OnButton_Back();
+            Assert.Contains("Transition", Playing(eAudioSource.UI_STATE));
+            RunFor(0.5f);
+            Assert.Equal((1f, 1f, 0f), (Specials.specials.Value, Specials.combo.Value, Specials.info.Value));
+            // A cancel asked from outside (the player hit while choosing) sounds the same way back.
+            Player.TutorialSpecial(5);
+            PanelGameSpecial.RaiseSpecialSelect(0);
+            RunFor(0.5f);
+            audio.SourceOf(eAudioSource.UI_STATE)!.Engine.Clip = null;
+            PanelGameSpecial.RaiseSpecialSelect(-1);
+            Assert.Contains("Transition", Playing(eAudioSource.UI_STATE));
+        }
+        finally { EngineObject.DestroyNow(audio.GameObject); }
+    }
+
+    [Fact]
+    public void A_timed_special_shows_the_meter_with_the_buttons_out_of_the_way_and_a_specials_end_fades_the_panel_back()
+    {
+        Player.TutorialSpecial(5);
+        Frame();
+        PlayerUnitController.RaiseSpecial(true, true);
+        Assert.Equal(0f, Specials.panelAlpha);
+        Frame();
+        Assert.Empty(Drawn("fight/special/"));
+        PlayerUnitController.RaiseSpecialTimed(3f, false, PostProcessManager.EffectType.NONE);
+        Assert.Equal(0f, Specials.specials.Value);
+        RunFor(0.3f);
+        Assert.Equal(1f, Specials.panelAlpha);
+        Assert.NotEmpty(Drawn("fight/special/combo"));
+        Assert.Empty(Drawn("fight/special/0_ActionObject"));
+        var button = FightHud.SpecialButton(0, Specials.specialObjects.Count);
+        Assert.False(Specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+        PlayerUnitController.RaiseSpecialTimed(-1f, false, PostProcessManager.EffectType.NONE);
+        Frame();
+        Assert.InRange(Specials.specials.Value, 0.01f, 0.99f);
+        RunFor(0.3f);
+        Assert.Equal(1f, Specials.specials.Value);
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+
+        // A plain special: the panel goes at its start and fades back over a quarter second at its end.
+        PlayerUnitController.RaiseSpecial(true, false);
+        Assert.Equal(0f, Specials.panelAlpha);
+        PlayerUnitController.RaiseSpecial(false, false);
+        Frame();
+        Assert.InRange(Specials.panelAlpha, 0.01f, 0.99f);
+        RunFor(0.3f);
+        Assert.Equal(1f, Specials.panelAlpha);
+    }
+
+    [Fact]
+    public void Of_two_special_buttons_the_second_keeps_the_corner_and_the_first_stands_a_step_above_and_to_its_left()
+    {
+        var one = FightHud.SpecialButton(0, 1);
+        var first = FightHud.SpecialButton(0, 2);
+        var second = FightHud.SpecialButton(1, 2);
+        Assert.Equal((one.X, one.Y), (second.X, second.Y));
+        float step = PanelGameSpecial.SPECIAL_OFFSET * FightHud.Scale;
+        Assert.Equal((second.X - step, second.Y - step), (first.X, first.Y));
     }
 
     [Fact]
