@@ -426,10 +426,19 @@ public sealed class FightPanelTests : FightInPlayTest
         pause.Click(Center(PanelGamePause.ButtonRect(2)));
         Assert.Equal(quitShown, pause.confirmQuit);
         if (!quitShown) return;
+        // The question is the yes/no popup under its warning title, reported as the quit question.
+        var popup = Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_story_warning"), popup.Title);
+        Assert.Equal(Game.Liveops.Analytics.KXA.eScreenNames.Pop_Up_Quit_Mission, Game.Liveops.Analytics.KXA.CurrentScreen());
         Frame();
-        Assert.NotEmpty(Drawn("fight/pause/yes"));
-        pause.Click(Center(PanelGamePause.ButtonRect(2)));
+        // The pause stands aside while it is up, and takes none of its presses.
+        Assert.Empty(Drawn("fight/pause"));
+        pause.Click(Center(PanelGamePause.ButtonRect(0)));
+        Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
+        popup.LeftButtonClick();
         Assert.False(pause.confirmQuit);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/pause/quit"));
         Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
     }
 
@@ -448,6 +457,35 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Empty(Drawn("fight/pause/time"));
         Assert.Equal(0.4f, Find<PanelGamePause>().milestoneFill);
         Assert.Contains("Quit", Drawn("fight/pause/menu/label"));
+    }
+
+    // The event's standing → the reward the pause shows at the milestone bar: the chest, or a bounty's last character.
+    [Theory]
+    [InlineData(eGameMode.EVENT, 1, "fight/pause/milestone/chest")]
+    [InlineData(eGameMode.BOUNTY, 1, "fight/pause/milestone/chest")]
+    [InlineData(eGameMode.BOUNTY, 2, "fight/pause/milestone/char")]
+    public void The_pause_shows_the_milestones_chest_and_on_a_bountys_last_milestone_the_character_it_holds(eGameMode mode, int index, string drawn)
+    {
+        static Events.RwdData Step(double limit, Game.Rewards.eChestType chest, string? forced) =>
+            new() { limit = limit, rewards = [new Events.Rwd(new Game.Rewards.ChestData(chest, eGameMode.BOUNTY, 1, 0, forced), 1)] };
+        var standing = new EventStanding
+        {
+            Mode = mode, Score = 7, CurrentRewardIndex = index, CurrentRewardProgress = 0.4f,
+            ProgressRewards = [Step(3, Game.Rewards.eChestType.SILVER, null), Step(5, Game.Rewards.eChestType.GOLD, null),
+                Step(10, Game.Rewards.eChestType.PLATINUM, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
+        };
+        try
+        {
+            EventMilestone.Current = () => standing;
+            GameManager.PersistentData.CurrentGameMode = mode;
+            PanelGamePause.EventProgress = () => new PanelGamePause.EventMilestone(7, 10, 0.4f, mode == eGameMode.BOUNTY);
+            AppInGame();
+            CombatManager.Instance!.AttemptPauseCombat(true, false);
+            Frame();
+            Assert.NotEmpty(Drawn(drawn));
+            Assert.Equal(drawn.EndsWith("char", StringComparison.Ordinal) ? 0 : 1, Drawn("fight/pause/milestone/chest").Count);
+        }
+        finally { EventMilestone.Current = static () => null; }
     }
 
     // The way back to the menu and the way out that asks and loses progress must not read alike, in an event
@@ -493,7 +531,7 @@ public sealed class FightPanelTests : FightInPlayTest
         AppInGame();
         CombatManager.Instance!.AttemptPauseCombat(true, false);
         Frame();
-        Find<PanelGamePause>().OnQuitAnswer(true);
+        Find<PanelGamePause>().QuitConfirmed();
         Assert.Equal(forced ? Qorvanguard.Game.Ui.Campaign.eStoryState.ADVENTURE : Qorvanguard.Game.Ui.Campaign.eStoryState.NONE, PanelGamePause.StoryForceState);
         Assert.Equal(failed, pitFailed);
     }
