@@ -40,7 +40,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
         GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
         OpenPreFight();
         var info = Screens.Info!;
-        Assert.Contains(" - 1", Text(info, "Top/Header"));
+        Assert.StartsWith("FIGHT [FEE4A0FF]1/", Text(info, "Top/FightCount"));
         Assert.Equal(LocalizedTextOf("k_CHAR_HATHRA_NAME").ToUpperInvariant(), Text(info, "Fighter/Name"));
         Assert.True(Text(info, "Time/TimeBonus").EndsWith('s'));
         PlayAndWinByBot();
@@ -64,7 +64,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
 
         Click(results, "Buttons/Next");
         RunTo(() => UIManager.StateGame == GState.INFO && ObjectManager.Loaded && GameManager.PersistentData.CurrentScenario == 1, what: "scenario 2's pre-fight screen");
-        Assert.Contains(" - 2", Text(Screens.Info!, "Top/Header"));
+        Assert.StartsWith("FIGHT [FEE4A0FF]2/", Text(Screens.Info!, "Top/FightCount"));
 
         // A restart reads the story progression back from its packed text: the stars are kept.
         var reloaded = new StoryModeProgressionData();

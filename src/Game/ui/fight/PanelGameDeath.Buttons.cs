@@ -89,10 +89,6 @@ public partial class PanelGameDeath
             }
             player.UpdateEnergy(energyCost);
         }
-        // Until the first story fight is won, the revive lesson learnt means the first lessons' fight is being retried.
-        if (GameManager.ProgressionData is { } progress && !progress.StoryModeData.GetScenarioComplete(0, Rules.eDifficulty.EASY, 1, 1)
-            && progress.TutorialData.GetTutorialComplete(eTutorial.REVIVE) && UIManager.Instance is { } ui)
-            ui._tutorialActive = true;
         RetryRunning = true;
         ObjectManager.Instance?.LoadCharacter(OnRetryLoaded);
     }
