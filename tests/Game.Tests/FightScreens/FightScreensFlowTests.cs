@@ -48,7 +48,13 @@ public sealed class FightScreensFlowTests : FightScreensTest
         var results = Screens.Results!;
         RunTo(() => results.bScoreCalculated, what: "the score");
         Click(results, "Skip");
+        // The row of buttons fades in once the tally has ended.
+        var row = results.widgetButtons!.GetComponent<UIWidget>()!;
+        RunTo(() => results.widgetButtons.ActiveSelf, what: "the buttons");
+        Frame();
+        Assert.InRange(row.Alpha, 0.01f, 0.99f);
         RunTo(() => results.SequenceDone, what: "the end of the tally");
+        Assert.Equal(1f, row.Alpha, 3);
         Assert.Equal(FightTexts.Count(results.scoreTotal), Text(results, "Total/Score"));
         int keys = results.timeKeysAwarded + results.flawlessKeysAwarded + results.scoreKeysAwarded;
         Assert.Equal("+" + results.scoreKeysAwarded, Text(results, "Total/Keys"));
