@@ -374,6 +374,38 @@ public sealed class FightPanelTests : FightInPlayTest
     }
 
     [Fact]
+    public void The_status_display_fades_out_over_a_special_shows_the_special_bonuses_as_badges_and_pops_its_score_while_it_counts()
+    {
+        var status = Find<PanelGamePlayer>();
+        PlayerUnitController.RaiseSpecial(true, false);
+        Frame();
+        Assert.InRange(status.panelAlpha, 0.01f, 0.99f);
+        Assert.True(Drawn("fight/status/health/fill").Count > 0, "still drawn while it fades");
+        RunFor(0.3f);
+        Assert.Empty(Drawn("fight/status"));
+        PlayerUnitController.RaiseSpecial(false, false);
+        RunFor(0.3f);
+        Assert.Equal(1f, status.panelAlpha);
+
+        BalanceData.BonusManager = new Bonuses { bIsSpecialDamageBonus = true, bIsSpecialActivateBonus = true };
+        status.PrepareEnablePanel();
+        Frame();
+        Assert.Equal([Localization.Get("k_PREFIGHT_BONUS_DAMAGE")], Drawn("fight/status/bonus/damage").Where(t => !t.StartsWith("fight/")).ToList());
+        Assert.NotEmpty(Drawn("fight/status/bonus/activate"));
+
+        // A scoring action: the score pops in its colour while it counts, then turns white; its pop-up stays a second and fades.
+        status.OnScoreUpdate(status.displayedScore + 1000, 1f, "+1000");
+        var counting = status.ScoreLook(Time.UnscaledTime);
+        Assert.True(counting.Scale > 1.2f);
+        Assert.NotEqual(Color.White, counting.Colour);
+        RunFor(1.5f);
+        Assert.Equal((Color.White, 1f), status.ScoreLook(Time.UnscaledTime));
+        Assert.Equal(1f, PanelGamePlayer.ScoreAddAlpha(0.9f));
+        Assert.Equal(0.5f, PanelGamePlayer.ScoreAddAlpha(1.25f), 3);
+        Assert.Equal(0f, PanelGamePlayer.ScoreAddAlpha(1.6f));
+    }
+
+    [Fact]
     public void A_hit_on_the_fighter_holds_the_damage_bar_half_a_second_then_drains_it_to_the_health()
     {
         var status = Find<PanelGamePlayer>();
