@@ -752,7 +752,7 @@ public sealed class PanelGameInfo : PanelBase
         var p = GameManager.PersistentData;
         if (p.EventActive || p.PitrunActive)
         {
-            // A running event opens on its squad for this same fight again; a completed one on its information.
+            // While the league runs the events screen reopens on its squad for this same fight; once completed, on its information.
             bool completed = EventMilestone.Current()?.LeagueCompleted == true;
             PanelGameResults.SetEventsProgressState?.Invoke(!completed);
             if (!completed) p.CurrentScenario -= 1;
