@@ -156,15 +156,8 @@ public sealed class DefeatButtonsTests : FightScreensTest
     [Fact]
     public void A_lost_quick_fight_builds_its_end_record_before_the_match_closes_and_Menu_sends_that_record()
     {
-        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
-        OpenPreFight();
-        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+        var death = LoseQuickFight(out _);
         var rival = GameManager.ProgressionData!.PVPRivalModeData;
-        rival.PvpSessionOn = true;
-        rival.PvpSession.QuitMatchCost = -30;
-        Player.AddTrophies(PlayerData.MinTrophies + 12 - (int)Player.Trophies);
-        LoseFight();
-        var death = Screens.Death!;
         Assert.Equal(-12, KXA.TrophyCnt);
         var record = KXA.QuickFightEndString;
         Assert.False(string.IsNullOrEmpty(record));

@@ -709,17 +709,8 @@ public sealed class FightScreensFlowTests : FightScreensTest
     [Fact]
     public void A_lost_quick_fight_shows_the_trophies_and_the_loss_its_quit_really_takes_with_the_menu_as_the_only_way()
     {
-        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
-        OpenPreFight();
-        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
-        var rival = GameManager.ProgressionData!.PVPRivalModeData;
-        rival.PvpSessionOn = true;
-        rival.PvpSession.QuitMatchCost = -30;
-        // Twelve trophies above the floor: the thirty the quit costs cannot all be taken.
-        Player.AddTrophies(PlayerData.MinTrophies + 12 - (int)Player.Trophies);
-        string before = Player.Trophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        LoseFight();
-        var death = Screens.Death!;
+        var death = LoseQuickFight(out long trophies);
+        string before = trophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(death.widgetQF!.ActiveInHierarchy);
         Assert.False(death.widgetCharacter!.ActiveSelf);
         Assert.Equal(before, Text(death, "Content/QuickFight/Trophies"));

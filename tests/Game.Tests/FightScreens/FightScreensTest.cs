@@ -85,5 +85,23 @@ public abstract class FightScreensTest : FightTest
         RunTo(() => UIManager.StateGame == GState.DEATH && Screens.Death!.GameObject.ActiveSelf, what: "the defeat screen");
     }
 
+    /// <summary>
+    /// A quick fight lost twelve trophies above the floor, so that the thirty its quit costs cannot all be taken;
+    /// trophiesBefore is what the player held before the loss.
+    /// </summary>
+    protected PanelGameDeath LoseQuickFight(out long trophiesBefore)
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        OpenPreFight();
+        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
+        var rival = GameManager.ProgressionData!.PVPRivalModeData;
+        rival.PvpSessionOn = true;
+        rival.PvpSession.QuitMatchCost = -30;
+        Player.AddTrophies(PlayerData.MinTrophies + 12 - (int)Player.Trophies);
+        trophiesBefore = Player.Trophies;
+        LoseFight();
+        return Screens.Death!;
+    }
+
     protected static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
 }
