@@ -5,7 +5,6 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Ui.Squad;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
@@ -73,28 +72,7 @@ public sealed partial class MenuManager
         OnUnitResetEvent += OnUnitReset;
         OnUnitPulseEvent += OnUnitPulse;
         OnUnitEffectEvent += OnUnitEffect;
-        // The squad screen drives the pedestal through its own stand-in: the character, its effects and pulses,
-        // and the pedestal's turning while the player holds or drags the character.
-        MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
-        MenuPreview.OnUnitEffectEvent += OnSquadEffect;
-        MenuPreview.OnAutoRotateEvent += OnSquadAutoRotate;
-        MenuPreview.OnDragEvent += OnSquadDrag;
     }
-
-    void OnSquadPreview(ePlayerCharacter c) => OnUnitPreview(c, null);
-
-    /// <summary>The squad screen's "PULSE" is the entry burst of the character shown; the pedestal's effects go by name.</summary>
-    void OnSquadEffect(string effect, bool stop)
-    {
-        if (effect == SquadPulse) OnUnitPulse(Roster(UnitCurrent?.ID ?? ePlayerCharacter.None)?.Rarity ?? RarityType.COMMON, false);
-        else if (Enum.TryParse<PedestalController.PedestalEffect>(effect, out var e) && Enum.IsDefined(e) && !int.TryParse(effect, out _)) OnUnitEffect(e, stop);
-    }
-
-    public const string SquadPulse = "PULSE";
-
-    void OnSquadAutoRotate(bool on) => pedestal?.EnableRotation(on);
-
-    void OnSquadDrag(float dx) => pedestal?.SetRotation(dx, 0f);
 
     void DestroyUnits()
     {
@@ -106,10 +84,6 @@ public sealed partial class MenuManager
         OnUnitResetEvent -= OnUnitReset;
         OnUnitPulseEvent -= OnUnitPulse;
         OnUnitEffectEvent -= OnUnitEffect;
-        MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
-        MenuPreview.OnUnitEffectEvent -= OnSquadEffect;
-        MenuPreview.OnAutoRotateEvent -= OnSquadAutoRotate;
-        MenuPreview.OnDragEvent -= OnSquadDrag;
     }
 
     static bool NoCharacter(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max;

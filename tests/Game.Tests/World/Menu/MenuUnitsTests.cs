@@ -179,19 +179,17 @@ public sealed class MenuUnitsTests : MenuWorldFixture
     }
 
     [Theory]
-    [InlineData("UPGRADE", false, "LevelUp", true)]
-    [InlineData("ENERGY_UP", false, "EnergyUp", true)]
-    [InlineData("ENERGY_DOWN", false, "EnergyDown", true)]
-    [InlineData("ENERGY_PARTICLES", false, "", false)]
-    [InlineData("1", false, "", false)]
-    public void The_squad_screens_effects_play_on_the_pedestal_by_name(string effect, bool stop, string burst, bool plays)
+    [InlineData(PedestalController.PedestalEffect.UPGRADE, "LevelUp")]
+    [InlineData(PedestalController.PedestalEffect.ENERGY_UP, "EnergyUp")]
+    [InlineData(PedestalController.PedestalEffect.ENERGY_DOWN, "EnergyDown")]
+    public void The_squad_screens_effects_burst_on_the_pedestal_each_its_own(PedestalController.PedestalEffect effect, string burst)
     {
         OnPedestal();
         var p = Menu.pedestal!;
-        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(effect, stop);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(effect, false);
         Host.RunFrames(1);
         var all = new[] { ("LevelUp", p.effectLevelUp!), ("EnergyUp", p.effectEnergyUp!), ("EnergyDown", p.effectEnergyDown!) };
-        foreach (var (name, e) in all) Assert.Equal(plays && name == burst, e.LiveParticles > 0);
+        foreach (var (name, e) in all) Assert.Equal(name == burst, e.LiveParticles > 0);
     }
 
     [Fact]
@@ -200,33 +198,17 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         var shown = OnPedestal();
         var p = Menu.pedestal!;
         var rarity = BalanceData.PlayerStats!.GetCharacterData(shown.ID)!.Rarity;
-        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(MenuManager.SquadPulse, false);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Pulse(rarity, false);
         Host.RunFrames(1);
         Assert.Equal("Entry_" + Rarity.Suffix((int)rarity), p.anim!.CurrentState);
         Seconds(0.5f);
         Assert.Equal((180f, 0f), (MathF.Round(p.Yaw), p.autoSpeed));
 
-        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect("UPGRADE", false);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(PedestalController.PedestalEffect.UPGRADE, false);
         Seconds(1f);
         Assert.True(p.effectLevelUp!.IsPlaying);
-        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect("UPGRADE", true);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(PedestalController.PedestalEffect.UPGRADE, true);
         Assert.False(p.effectLevelUp.IsPlaying);
-    }
-
-    [Fact]
-    public void Holding_the_character_stops_the_pedestal_and_a_drag_spins_it_within_its_bound()
-    {
-        OnPedestal();
-        var p = Menu.pedestal!;
-        Assert.Equal(PedestalController.SPEED_ROT, p.autoSpeed);
-        Qorvanguard.Game.Ui.Squad.MenuPreview.AutoRotate = false;
-        Assert.Equal(0f, p.autoSpeed);
-        Qorvanguard.Game.Ui.Squad.MenuPreview.Drag(10f);
-        Assert.Equal(-350f, p.dragSpeed);
-        Qorvanguard.Game.Ui.Squad.MenuPreview.Drag(200f);
-        Assert.Equal(-PedestalController.MAX_DRAG_LERP, p.dragSpeed);
-        Qorvanguard.Game.Ui.Squad.MenuPreview.AutoRotate = true;
-        Assert.Equal(PedestalController.SPEED_ROT, p.autoSpeed);
     }
 
     [Fact]
