@@ -290,15 +290,9 @@ public sealed partial class MenuManager
     /// <summary>The special weapon on its bone, as a plain shape; no path (or one that is not a plain name) attaches nothing.</summary>
     public void SpawnSpecialWeapons(UnitPreview preview, CharacterStatWeapon record)
     {
-        var path = record.GetPath();
-        if (string.IsNullOrEmpty(path) || !Combat.CombatPaths.IsPlainName(path)) return;
-        var bone = (string.IsNullOrEmpty(record.Bone) ? null : preview.Transform.FindDeep(record.Bone)) ?? preview.Transform;
-        var w = UnitBodies.Weapon(path, bone);
-        if (w is null) return;
+        if (UnitBodies.Weapon(preview.Transform, record) is not { } w) return;
         w.Layer = Layers.Player;
         Debug.Log(record.Pos + ", " + record.Rot + ", " + record.Bone);
-        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
-        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
     }
 
     IEnumerator DelayedEnableScout(ePlayerCharacter c)

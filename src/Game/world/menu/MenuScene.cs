@@ -267,19 +267,8 @@ public static class MenuScene
         model.AddComponent<Animator>();
         var anim = model.AddComponent<UnitAnimation>();
         UnitBodies.Body(meshName, playerSide: true, model.Transform, stats);
-        if (stats is not null) anim.SetWeapons(Weapon(go.Transform, stats.WeaponMain), Weapon(go.Transform, stats.WeaponAlt), null, true);
+        if (stats is not null) anim.SetWeapons(UnitBodies.Weapon(go.Transform, stats.WeaponMain), UnitBodies.Weapon(go.Transform, stats.WeaponAlt), null, true);
         return go;
-    }
-
-    static GameObject? Weapon(Transform figure, CharacterStatWeapon record)
-    {
-        var name = record.GetPath();
-        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return null;
-        var bone = (string.IsNullOrEmpty(record.Bone) ? null : figure.FindDeep(record.Bone)) ?? figure;
-        var w = UnitBodies.Weapon(name, bone);
-        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
-        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
-        return w;
     }
 
     sealed record MapRoots(TerritoriesController Controller, Transform MapRoot, Transform BorderRoot, Transform[] Scouting);
