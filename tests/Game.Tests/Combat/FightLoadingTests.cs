@@ -173,6 +173,20 @@ public sealed class FightLoadingTests : FightTest
     }
 
     [Fact]
+    public void The_loaded_arena_marks_its_disc_for_the_boss_lessons_dodge_points()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 0, 0);
+        StartFight();
+        RunTo(() => ObjectManager.Loaded, what: "the load");
+        var area = EngineObject.FindFirst<PlayableArea>();
+        Assert.NotNull(area);
+        Assert.Equal(ObjectManager.Instance!.Arena!.Radius, area.radius);
+        Assert.Equal(System.Numerics.Vector3.Zero, area.Centre);
+        Assert.True(area.HasPoint(new System.Numerics.Vector3(area.radius - 0.5f, 0f, 0f)));
+        Assert.False(area.HasPoint(new System.Numerics.Vector3(area.radius + 0.5f, 0f, 0f)));
+    }
+
+    [Fact]
     public void The_banner_shows_for_a_path_and_hides_for_none()
     {
         Select(ePlayerCharacter.Hathra, 1, 0, 0);
