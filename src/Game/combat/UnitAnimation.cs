@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// Everything visible about a fighter: the animator by parameter, trigger and state name, the clip lengths that set
-/// movement playback, the weapons, the scripted tumble that stands in for the ragdoll, the shadow, the looks (rim
+/// movement playback, the weapons, the ragdoll, the shadow, the looks (rim
 /// colour, stealth dissolve, dark chi, highlight layer, kept as fields the figure's shapes follow) and the clips'
 /// animation events, which it forwards to the unit.
 /// </summary>
@@ -66,6 +66,13 @@ public sealed partial class UnitAnimation : GameBehaviour
     Vector3 weaponPos, weaponAltPos, weaponSpecialPos, weaponRot, weaponAltRot, weaponSpecialRot;
     TrailRibbon? _weaponTrail, _weaponTrailAlt;
     Animator? _anim;
+    /// <summary>The ragdoll's root (the body on the "Hips" bone) and the weapons' bodies, each none when absent.</summary>
+    public Rigidbody? rigidBase, rigidWeapon, rigidWeaponAlt, rigidWeaponSpecial;
+    Vector3 rigidBasePos;
+    Quaternion rigidBaseRot = Quaternion.Identity;
+    public const float RAGDOLL_ANGULAR_DRAG = 1.25f, RAGDOLL_MAX_SPIN = 2500f, RAGDOLL_WEAPON_SHARE = 0.035f;
+    /// <summary>The ragdoll's spin as it is thrown, about the hips' own axes (a force over one physics step).</summary>
+    public static readonly Vector3 RagdollTorque = new(500f, 0f, 0f);
 
     // The looks as fields: the figure's shapes draw them.
     public float RimMin, RimMax = 1f;
@@ -76,7 +83,6 @@ public sealed partial class UnitAnimation : GameBehaviour
     public float DarkChi = -1f;
     public bool DarkChiOn;
     public bool RagdollActive;
-    public Vector3 RagdollVelocity;
     public bool NoShadows;
     /// <summary>Weapons dropped loose (index 0 main, 1 second, 2 special).</summary>
     public readonly bool[] WeaponDropped = new bool[3];
@@ -109,6 +115,23 @@ public sealed partial class UnitAnimation : GameBehaviour
             if (_weaponTrail is not null) _weaponTrail.Enabled = false;
             if (_weaponTrailAlt is not null) _weaponTrailAlt.Enabled = false;
         }
+        rigidWeapon = _weapon?.GetComponent<Rigidbody>();
+        rigidWeaponAlt = _weaponAlt?.GetComponent<Rigidbody>();
+        rigidWeaponSpecial = _weaponSpecial?.GetComponent<Rigidbody>();
+        MakeInert(rigidWeapon);
+        MakeInert(rigidWeaponAlt);
+        MakeInert(rigidWeaponSpecial);
+    }
+
+    /// <summary>A body out of the simulation: no collisions, no gravity, kinematic, its collider off.</summary>
+    static void MakeInert(Rigidbody? body)
+    {
+        if (body is null) return;
+        body.DetectCollisions = false;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        body.Stop();
+        if (body.GetComponent<Collider>() is { } c) c.Enabled = false;
     }
 
     static bool HasRenderer(GameObject? o) => o is not null && o.GetComponentInChildren<SceneRenderer>(true) is not null;
@@ -142,6 +165,13 @@ public sealed partial class UnitAnimation : GameBehaviour
         RememberWeapon(_weapon, ref weaponBone, ref weaponPos, ref weaponRot);
         RememberWeapon(_weaponAlt, ref weaponAltBone, ref weaponAltPos, ref weaponAltRot);
         RememberWeapon(_weaponSpecial, ref weaponSpecialBone, ref weaponSpecialPos, ref weaponSpecialRot);
+        rigidBase = Transform.FindDeep("Hips")?.GetComponent<Rigidbody>();
+        if (rigidBase is not null)
+        {
+            rigidBasePos = rigidBase.Transform.LocalPosition;
+            rigidBaseRot = rigidBase.Transform.LocalRotation;
+            rigidBase.MaxAngularVelocity = RAGDOLL_MAX_SPIN;
+        }
         EnableRagdollPhysics(false, !owner.IsPlayerUnit());
         if (_anim is not null) _anim.BindReceiver(this);
     }

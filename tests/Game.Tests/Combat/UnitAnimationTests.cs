@@ -261,6 +261,43 @@ public sealed class UnitAnimationTests : HeadlessTest
         Assert.False(look.WeaponDropped[0]);
     }
 
+    [Fact]
+    public void A_thrown_ragdoll_flies_back_spinning_lands_and_rests_with_its_weapon_on_the_ground_and_comes_back_whole()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        enemy.Transform.Position = new Vector3(3f, 0f, 0f);
+        var body = UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var hand = enemy.Transform.FindDeep("hand_r")!;
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(UnitBodies.Weapon("Wpn_AXE_01", hand), null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        var hips = look.rigidBase!;
+        Assert.Equal("Hips", hips.GameObject.Name);
+        Assert.True(hips.IsKinematic);
+        var rest = hips.Transform.Position;
+        var torso = body.Transform.Find("Torso")!;
+        var torsoRest = torso.Position;
+        look.EnableRagdollPhysics(true, false);
+        look.ApplyRagdollForce(new Vector3(75f, 25f, 0f));
+        Assert.False(hips.IsKinematic);
+        Assert.True(hips.AngularVelocity.Length() > 0.5f, "no spin");
+        Host.RunFrames(8);
+        Assert.True(hips.Transform.Position.X > rest.X + 0.5f, "not thrown back: " + hips.Transform.Position);
+        Host.RunFrames(120);
+        // Lying still: lower than it stood, on the floor, and the figure's torso went with it.
+        Assert.True(hips.Sleeping, "still moving: " + hips.Velocity);
+        Assert.True(hips.Transform.Position.Y < rest.Y - 0.2f, "not down: " + hips.Transform.Position);
+        Assert.True(Vector3.Distance(torso.Position, torsoRest) > 0.5f, "the figure stayed standing");
+        var weapon = look.Weapon!;
+        Assert.NotEqual(hand, weapon.Transform.Parent);
+        Assert.InRange(weapon.Transform.Position.Y, -0.01f, 0.5f);
+        look.EnableRagdollPhysics(false, true);
+        Assert.Equal(rest, hips.Transform.Position);
+        Assert.True(hips.IsKinematic);
+        Assert.Equal(hand, weapon.Transform.Parent);
+        Assert.True(weapon.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+
     [Theory]
     // The blob follows the animator, which waits switched off in a parked enemy.
     [InlineData(2, false, true, false)]
