@@ -198,10 +198,10 @@ public sealed partial class UnitAnimation
 
     static ShapeRenderer[] RenderersOf(GameObject? o) => o is null ? [] : [.. o.GetComponentsInChildren<ShapeRenderer>(true)];
 
-    /// <summary>The shadow under the unit: the blob, or on stronger devices the ellipse standing in for the planar shadow of the body.</summary>
+    /// <summary>The blob under the unit, on the devices that use it (the stronger ones cast planar shadows of the meshes).</summary>
     public void ShowBlobShadow(bool show)
     {
-        if (NoShadows) return;
+        if (!useBlobShadow) return;
         BlobShown = show;
         if (blobShadow?.GetComponent<ShapeRenderer>() is { } r) r.Visible = show;
     }

@@ -158,13 +158,17 @@ public sealed partial class UnitAnimation : GameBehaviour
         if (!owner.IsPlayerUnit()) ShowCircle(false);
         int tier = QualityLevel.m_iQualityLevel;
         if (tier >= 3) useBlobShadow = false;
-        // Stronger devices draw planar shadows in place of the blob: the same dark ellipse stands in for both,
-        // and a level marked "NoShadows" draws none.
-        NoShadows = !useBlobShadow && GameObject.FindWithTag("NoShadows") is not null;
-        if (NoShadows) blobShadow?.SetActive(false);
         RememberWeapon(_weapon, ref weaponBone, ref weaponPos, ref weaponRot);
         RememberWeapon(_weaponAlt, ref weaponAltBone, ref weaponAltPos, ref weaponAltRot);
         RememberWeapon(_weaponSpecial, ref weaponSpecialBone, ref weaponSpecialPos, ref weaponSpecialRot);
+        // Stronger devices cast the figure itself flat on the ground in place of the blob, a level marked
+        // "NoShadows" nothing.
+        if (!useBlobShadow)
+        {
+            NoShadows = GameObject.FindWithTag("NoShadows") is not null;
+            if (!NoShadows) AddPlanarShadows();
+            blobShadow?.SetActive(false);
+        }
         rigidBase = Transform.FindDeep("Hips")?.GetComponent<Rigidbody>();
         if (rigidBase is not null)
         {
@@ -174,6 +178,19 @@ public sealed partial class UnitAnimation : GameBehaviour
         }
         EnableRagdollPhysics(false, !owner.IsPlayerUnit());
         if (_anim is not null) _anim.BindReceiver(this);
+    }
+
+    /// <summary>The planar shadows of the body meshes and of the main and second weapon (each of their pieces).</summary>
+    void AddPlanarShadows()
+    {
+        foreach (var m in meshes) PlanarShadow(m.GameObject);
+        foreach (var r in weaponRenderers) PlanarShadow(r.GameObject);
+        foreach (var r in weaponAltRenderers) PlanarShadow(r.GameObject);
+    }
+
+    static void PlanarShadow(GameObject o)
+    {
+        if (o.GetComponent<PlaneShadowUtil>() is null) o.AddComponent<PlaneShadowUtil>();
     }
 
     bool InWeapon(GameObject o)

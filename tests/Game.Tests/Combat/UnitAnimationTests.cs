@@ -299,11 +299,11 @@ public sealed class UnitAnimationTests : HeadlessTest
     }
 
     [Theory]
-    // The blob follows the animator, which waits switched off in a parked enemy.
+    // The blob follows the animator, which waits switched off in a parked enemy; stronger devices drop it.
     [InlineData(2, false, true, false)]
     [InlineData(4, false, false, true)]
     [InlineData(4, true, false, false)]
-    public void Weaker_devices_use_the_blob_stronger_ones_the_planar_stand_in_unless_the_level_has_no_shadows(int tier, bool noShadowsMarker, bool blob, bool shown)
+    public void Weaker_devices_use_the_blob_stronger_ones_cast_each_mesh_flat_unless_the_level_has_no_shadows(int tier, bool noShadowsMarker, bool blob, bool planar)
     {
         int before = Game.Shell.QualityLevel.m_iQualityLevel;
         Game.Shell.QualityLevel.m_iQualityLevel = tier;
@@ -311,9 +311,19 @@ public sealed class UnitAnimationTests : HeadlessTest
         {
             if (noShadowsMarker) new GameObject("Marker") { Tag = "NoShadows" };
             var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+            UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+            var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+            var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
+            look.SetWeapons(weapon, null, null, false);
             enemy.InitializeUnit(new CharacterStatData());
-            var look = enemy.Anim!;
-            Assert.Equal((blob, shown), (look.useBlobShadow, look.blobShadow!.ActiveSelf));
+            Assert.Equal(blob, look.useBlobShadow);
+            Assert.False(look.blobShadow!.ActiveSelf);
+            Assert.All(look.meshes, m => Assert.Equal(planar, m.GameObject.GetComponent<Game.Shell.PlaneShadowUtil>() is not null));
+            Assert.All(weapon.GetComponentsInChildren<ShapeRenderer>(), r => Assert.Equal(planar, r.GameObject.GetComponent<Game.Shell.PlaneShadowUtil>() is not null));
+            Assert.Null(look.circleMesh!.GetComponent<Game.Shell.PlaneShadowUtil>());
+            // Brought into the fight: the blob shows only on the devices that use it.
+            enemy.State = State.IDLE;
+            Assert.Equal(blob, look.blobShadow!.ActiveSelf);
         }
         finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
     }
