@@ -157,6 +157,12 @@ public sealed partial class UnitAnimation : GameBehaviour
         SetRim(rimMinDefault, rimMaxDefault, rimColorDefault);
         if (!owner.IsPlayerUnit()) ShowCircle(false);
         int tier = QualityLevel.m_iQualityLevel;
+        // Weaker devices draw the materials simpler: no relief from tier 3 down, no highlight from 1, no light at 0.
+        Keywords = KeywordsFor(tier);
+        foreach (var m in meshes) m.Keywords = Keywords;
+        foreach (var r in weaponRenderers) r.Keywords = Keywords;
+        foreach (var r in weaponAltRenderers) r.Keywords = Keywords;
+        foreach (var r in weaponSpecialRenderers) r.Keywords = Keywords;
         if (tier >= 3) useBlobShadow = false;
         RememberWeapon(_weapon, ref weaponBone, ref weaponPos, ref weaponRot);
         RememberWeapon(_weaponAlt, ref weaponAltBone, ref weaponAltPos, ref weaponAltRot);
@@ -179,6 +185,14 @@ public sealed partial class UnitAnimation : GameBehaviour
         EnableRagdollPhysics(false, !owner.IsPlayerUnit());
         if (_anim is not null) _anim.BindReceiver(this);
     }
+
+    /// <summary>The material switches of the fighters' bodies and weapons on a device tier.</summary>
+    public MaterialKeywords Keywords { get; private set; }
+
+    public static MaterialKeywords KeywordsFor(int tier) =>
+        (tier >= 4 ? MaterialKeywords.Bump : MaterialKeywords.None)
+        | (tier >= 2 ? MaterialKeywords.Specular : MaterialKeywords.None)
+        | (tier <= 0 ? MaterialKeywords.Unlit : MaterialKeywords.None);
 
     /// <summary>The planar shadows of the body meshes and of the main and second weapon (each of their pieces).</summary>
     void AddPlanarShadows()

@@ -299,6 +299,34 @@ public sealed class UnitAnimationTests : HeadlessTest
     }
 
     [Theory]
+    [InlineData(0, MaterialKeywords.Unlit)]
+    [InlineData(1, MaterialKeywords.None)]
+    [InlineData(3, MaterialKeywords.Specular)]
+    [InlineData(4, MaterialKeywords.Specular | MaterialKeywords.Bump)]
+    [InlineData(5, MaterialKeywords.Specular | MaterialKeywords.Bump)]
+    public void The_device_tier_switches_the_bodys_and_weapons_material_relief_highlight_and_light_and_the_draws_carry_them(int tier, MaterialKeywords keywords)
+    {
+        int before = Game.Shell.QualityLevel.m_iQualityLevel;
+        Game.Shell.QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+            UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+            var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+            var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
+            look.SetWeapons(weapon, null, null, false);
+            enemy.InitializeUnit(new CharacterStatData());
+            Assert.All(look.meshes, m => Assert.Equal(keywords, m.Keywords));
+            Assert.All(weapon.GetComponentsInChildren<ShapeRenderer>(), r => Assert.Equal(keywords, r.Keywords));
+            enemy.State = State.IDLE;
+            var list = new SceneDrawList();
+            look.meshes.First(m => m.GameObject.Name == "Torso").Draw(list);
+            Assert.Equal(keywords, list[0].Keywords);
+        }
+        finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
+    }
+
+    [Theory]
     // The blob follows the animator, which waits switched off in a parked enemy; stronger devices drop it.
     [InlineData(2, false, true, false)]
     [InlineData(4, false, false, true)]
