@@ -96,6 +96,9 @@ public sealed class UnitEffects : GameBehaviour
 
     public bool Has(string key) => byKey.ContainsKey(key);
 
+    /// <summary>The effect of the key is emitting now.</summary>
+    public bool IsPlaying(string key) => byKey.TryGetValue(key, out var fx) && fx.IsPlaying;
+
     void Add(string? key)
     {
         if (string.IsNullOrEmpty(key) || byKey.ContainsKey(key)) return;

@@ -191,6 +191,21 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
     }
 
     [Fact]
+    public void The_fighters_special_aura_rises_round_him_while_the_special_runs_and_ends_with_it()
+    {
+        var effects = Player.Effects!;
+        Assert.True(effects.Has("Fx_Special_Aura"), "the roster's fighter has no aura");
+        var s = Special(UnitSpecial.InputType.TAP, UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 2f);
+        s.VFX = ["Fx_Special_Aura"];
+        Give(s);
+        PlayerUnitController.AttemptSpecial(PlayerInput.Special(0, Player.Position + new Vector3(0, 0, 2f), null));
+        RunTo(() => effects.IsPlaying("Fx_Special_Aura") || Player.State != State.SPECIAL, 300, "the aura");
+        Assert.True(effects.IsPlaying("Fx_Special_Aura"));
+        RunTo(() => Player.State != State.SPECIAL, 600, "the special's end");
+        Assert.False(effects.IsPlaying("Fx_Special_Aura"));
+    }
+
+    [Fact]
     public void A_special_aims_at_its_own_point_not_at_the_point_of_the_line_dash_before_it()
     {
         var dash = Special(UnitSpecial.InputType.TAP, UnitSpecial.TargetType.LINE, UnitSpecial.MoveType.LINE, 2f);
