@@ -62,6 +62,8 @@ public sealed partial class UnitAnimation : GameBehaviour
     public readonly Dictionary<string, float> animDict = new(StringComparer.Ordinal);
     GameObject? _weapon, _weaponAlt, _weaponSpecial;
     ShapeRenderer[] weaponRenderers = [], weaponAltRenderers = [], weaponSpecialRenderers = [];
+    /// <summary>The particle effects of the main and second weapon: they play while the weapon shows.</summary>
+    public ParticleEffect[] weaponVFX = [], weaponAltVFX = [];
     Transform? weaponBone, weaponAltBone, weaponSpecialBone;
     Vector3 weaponPos, weaponAltPos, weaponSpecialPos, weaponRot, weaponAltRot, weaponSpecialRot;
     TrailRibbon? _weaponTrail, _weaponTrailAlt;
@@ -115,6 +117,8 @@ public sealed partial class UnitAnimation : GameBehaviour
             if (_weaponTrail is not null) _weaponTrail.Enabled = false;
             if (_weaponTrailAlt is not null) _weaponTrailAlt.Enabled = false;
         }
+        weaponVFX = EffectsOf(_weapon);
+        weaponAltVFX = EffectsOf(_weaponAlt);
         rigidWeapon = _weapon?.GetComponent<Rigidbody>();
         rigidWeaponAlt = _weaponAlt?.GetComponent<Rigidbody>();
         rigidWeaponSpecial = _weaponSpecial?.GetComponent<Rigidbody>();
@@ -122,6 +126,8 @@ public sealed partial class UnitAnimation : GameBehaviour
         MakeInert(rigidWeaponAlt);
         MakeInert(rigidWeaponSpecial);
     }
+
+    static ParticleEffect[] EffectsOf(GameObject? weapon) => weapon is null ? [] : [.. weapon.GetComponentsInChildren<ParticleEffect>(true)];
 
     /// <summary>A body out of the simulation: no collisions, no gravity, kinematic, its collider off.</summary>
     static void MakeInert(Rigidbody? body)

@@ -262,6 +262,28 @@ public sealed class UnitAnimationTests : HeadlessTest
     }
 
     [Fact]
+    public void A_weapons_own_effects_play_while_it_shows_and_stop_cleared_when_it_is_hidden()
+    {
+        ParticleLibrary.Load();
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
+        // A weapon template with a glow of its own.
+        var glow = EngineObject.Instantiate(Resources.Load<GameObject>(ParticleLibrary.GamePrefix + "SpecialAura")!, weapon.Transform).GetComponent<ParticleEffect>()!;
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(weapon, null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        Assert.Equal([glow], look.weaponVFX);
+        enemy.State = State.IDLE;
+        Assert.True(glow.IsPlaying);
+        Host.RunFrames(5);
+        Assert.True(glow.LiveParticles > 0);
+        look.ShowWeapon(false);
+        Assert.False(glow.IsPlaying);
+        Assert.Equal(0, glow.LiveParticles);
+    }
+
+    [Fact]
     public void A_thrown_ragdoll_flies_back_spinning_lands_and_rests_with_its_weapon_on_the_ground_and_comes_back_whole()
     {
         var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
