@@ -99,12 +99,31 @@ public sealed class Rigidbody : GameBehaviour
         if (AngularDrag > 0f) AngularVelocity *= MathF.Max(0f, 1f - AngularDrag * dt);
         ClampSpin();
         var t = Transform;
-        t.Position += Velocity * dt;
+        // The body turns about its middle (its collider's centre), which need not be its object's origin: a weapon's
+        // origin is its grip.
+        var centre = Centre(t);
+        var offset = t.Position - centre;
+        centre += Velocity * dt;
         float w = AngularVelocity.Length();
-        if (w > 1e-6f) t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(AngularVelocity / w, w * dt) * t.Rotation);
+        if (w > 1e-6f)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(AngularVelocity / w, w * dt);
+            t.Rotation = Quaternion.Normalize(turn * t.Rotation);
+            offset = Vector3.Transform(offset, turn);
+        }
+        t.Position = centre + offset;
         if (DetectCollisions) Land(t);
         still = Velocity.LengthSquared() < SleepSpeed * SleepSpeed && AngularVelocity.LengthSquared() < 0.01f && Touching(t) ? still + dt : 0f;
     }
+
+    /// <summary>The body's middle in the world: its collider's centre.</summary>
+    Vector3 Centre(Transform t) => Vector3.Transform(Shape switch
+    {
+        CapsuleCollider c => c.Center,
+        SphereCollider sp => sp.Center,
+        BoxCollider b => b.Center,
+        _ => Vector3.Zero,
+    }, t.LocalToWorld);
 
     readonly Vector3[] support = new Vector3[8];
     float supportRadius;
@@ -146,11 +165,12 @@ public sealed class Rigidbody : GameBehaviour
         }
     }
 
+    /// <summary>Lying on the floor steadily: a ball on its point, a rod on both ends, a box on a face (three corners).</summary>
     bool Touching(Transform t)
     {
-        int n = Support(t);
-        for (int i = 0; i < n; i++) if (support[i].Y - supportRadius <= FloorHeight + Slop) return true;
-        return false;
+        int n = Support(t), touching = 0;
+        for (int i = 0; i < n; i++) if (support[i].Y - supportRadius <= FloorHeight + Slop) touching++;
+        return touching >= (n >= 8 ? 3 : n);
     }
 
     // The body is lifted out of the floor by its deepest point, and one impulse at the middle of the points that
@@ -174,7 +194,7 @@ public sealed class Rigidbody : GameBehaviour
         t.Position += new Vector3(0f, lift, 0f);
         middle /= below;
         float inertia = Inertia();
-        var arm = new Vector3(middle.X, FloorHeight, middle.Z) - t.Position;
+        var arm = new Vector3(middle.X, FloorHeight, middle.Z) - Centre(t);
         var v = Velocity + Vector3.Cross(AngularVelocity, arm);
         if (v.Y < 0f)
         {

@@ -65,4 +65,21 @@ public sealed class RigidbodyTests : EngineTest
         Assert.True(body.Sleeping, "still sliding: " + body.Velocity);
         Assert.InRange(body.Transform.Position.X, 0.5f, 4f);
     }
+
+    [Fact]
+    public void A_rod_dropped_on_its_end_topples_and_lies_flat()
+    {
+        var go = new GameObject("Rod");
+        go.Transform.Position = new Vector3(0, 0.05f, 0);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var shape = go.AddComponent<CapsuleCollider>();
+        shape.Center = new Vector3(0, 1f, 0);
+        shape.Height = 2f;
+        shape.Radius = 0.06f;
+        var body = go.AddComponent<Rigidbody>();
+        Host.RunFrames(240);
+        Assert.True(body.Sleeping, "still moving: " + body.AngularVelocity);
+        // Its axis lies along the floor.
+        Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitY, go.Transform.Rotation).Y) < 0.1f, "left standing: " + Vector3.Transform(Vector3.UnitY, go.Transform.Rotation));
+    }
 }
