@@ -24,7 +24,12 @@ public static class FightScene
         level.AddComponent<ObjectiveManager>();
         level.AddComponent<CombatManager>();
         level.AddComponent<ObjectManager>();
-        level.AddComponent<LevelManager>();
+        var flow = level.AddComponent<LevelManager>();
+        // The banners wait hidden until the pre-fight screen names the faction the fight is against.
+        flow.rendererFactionFlag = FightBanner.Create(level.Transform, "FactionFlag", "").GameObject;
+        flow.rendererPlayerFlag = FightBanner.Create(level.Transform, "PlayerFlag", FightBanner.Folder + "Player_Banner").GameObject;
+        flow.rendererFactionFlag.SetActive(false);
+        flow.rendererPlayerFlag.SetActive(false);
         BuildCameraRig();
         // The pause keeps a timed special's slowed time to give it back on resume.
         GameManager.IsTimedSpecialRunning = static () => CombatManager.SpecialTimed;

@@ -63,6 +63,24 @@ public sealed class FightScreensFlowTests : FightTest
         RunTo(() => UIManager.StateGame == GState.INFO && Screens is { Info: { } i } && i.GameObject.ActiveSelf && i.Init, what: "the pre-fight screen");
     }
 
+    [Fact]
+    public void The_pre_fight_screen_of_a_ruled_story_node_stands_its_rulers_banner_at_the_arenas_far_edge()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var ruler = Rules.BalanceData.Adventures!.GetTerritory((Rules.Adventures.eTerritories)FightScreensArena.Adventure)!
+            .GetDefaultRuler((Rules.Adventures.eNodes)FightScreensArena.Mission);
+        Assert.NotEqual(Rules.Adventures.eFactionNames.None, ruler);
+        OpenPreFight();
+        var level = LevelManager.Instance!;
+        var faction = level.rendererFactionFlag!;
+        Assert.True(faction.ActiveSelf && level.rendererPlayerFlag!.ActiveSelf, "no banners on the pre-fight screen");
+        Assert.Equal(FightBanner.Folder + ruler + "_Banner", level.factionSprite);
+        float radius = ObjectManager.Instance!.Arena!.Radius;
+        var at = faction.Transform.Position;
+        Assert.InRange(new System.Numerics.Vector2(at.X, at.Z).Length(), radius, radius + 1f);
+        Assert.True(at.Z > 0f, "the banner stands behind the fight, away from the camera");
+    }
+
     void PlayAndWinByBot()
     {
         int energy = Player.Energy, cost = ObjectManager.Instance!.Scenario!.GetEnergyCost();
