@@ -32,6 +32,8 @@ public sealed class FightBanner : GameBehaviour
         b.cloth = ShapeRenderer.Create(go.Transform, "Cloth", SceneShape.Box, new Vector3(0f, mid, 0.06f), new Vector3(ClothWidth, ClothHeight, 0.03f), Color.White, Layers.Default);
         b.trim = ShapeRenderer.Create(go.Transform, "Trim", SceneShape.Box, new Vector3(0f, mid - ClothHeight / 2f + 0.1f, 0.05f), new Vector3(ClothWidth + 0.04f, 0.2f, 0.04f), Color.White, Layers.Default);
         b.emblem = ShapeRenderer.Create(go.Transform, "Emblem", SceneShape.Sphere, new Vector3(0f, mid + 0.25f, 0.02f), new Vector3(0.32f, 0f, 0f), Color.White, Layers.Default);
+        // A banner is a sprite: its colours are shown as they are, whatever light the scene has.
+        foreach (var r in go.GetComponentsInChildren<ShapeRenderer>(true)) r.Keywords = MaterialKeywords.Unlit;
         if (sprite.Length > 0) b.SetSprite(sprite);
         return b;
     }

@@ -219,26 +219,6 @@ public sealed class LevelManager : GameBehaviour
         factionSprite = safe;
     }
 
-    /// <summary>
-    /// The banners stand at the loaded arena's far edge, facing the fight's camera: the faction's on the left, the
-    /// player's on the right.
-    /// </summary>
-    public void PlaceBanners(float arenaRadius)
-    {
-        Place(rendererFactionFlag, -BannerSpacing, arenaRadius);
-        Place(rendererPlayerFlag, BannerSpacing, arenaRadius);
-    }
-
-    public const float BannerSpacing = 2.4f, BannerBeyondEdge = 0.5f;
-
-    static void Place(GameObject? banner, float x, float radius)
-    {
-        if (banner is null) return;
-        float z = MathF.Sqrt(MathF.Max(0f, (radius + BannerBeyondEdge) * (radius + BannerBeyondEdge) - x * x));
-        banner.Transform.Position = new System.Numerics.Vector3(x, 0f, z);
-        banner.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
-    }
-
     internal static void ResetForTests()
     {
         _state = LevelState.NULL;

@@ -215,7 +215,6 @@ public sealed partial class ObjectManager : GameBehaviour
         _sceneLight = _sceneRoot.Transform.Find(ArenaLevel.LightName)?.GameObject;
         if (_sceneLight is not null) _sceneLight.Transform.Rotation = MathX.FromEuler(new Vector3(50f, -50f, 0f));
         FindFirst<CameraManager>()?.ReadLevelMarkers();
-        LevelManager.Instance?.PlaceBanners(_arena.Radius);
         _loadedArt = true;
     }
 

@@ -65,6 +65,7 @@ public sealed class UnitPreview : GameBehaviour
     public static readonly Vector3 RimInGame = new(0.2f, 0.2f, 0.2f);
 
     readonly List<Part> parts = [];
+    Animator? anim;
     PreviewState state = PreviewState.NULL;
     float scale = 1f, dissolveTimer, dissolveRate, dissolveAmount;
     bool dissolving, dissolveDestroy;
@@ -97,6 +98,7 @@ public sealed class UnitPreview : GameBehaviour
     public void InitUnit(ePlayerCharacter id, CharacterStatData.RarityType rarity)
     {
         ID = id;
+        anim = GetComponentInChildren<Animator>(true);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
         foreach (var r in GetComponentsInChildren<ShapeRenderer>(true))
@@ -176,7 +178,9 @@ public sealed class UnitPreview : GameBehaviour
 
     public void PlayAnim(string trigger)
     {
-        if (!string.IsNullOrEmpty(trigger)) LastTrigger = trigger;
+        if (string.IsNullOrEmpty(trigger)) return;
+        LastTrigger = trigger;
+        anim?.SetTrigger(trigger);
     }
 
     public void HideUnit(bool hide)

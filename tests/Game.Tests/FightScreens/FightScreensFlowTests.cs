@@ -64,7 +64,7 @@ public sealed class FightScreensFlowTests : FightTest
     }
 
     [Fact]
-    public void The_pre_fight_screen_of_a_ruled_story_node_stands_its_rulers_banner_at_the_arenas_far_edge()
+    public void The_pre_fight_screen_stands_the_fighter_and_its_banner_left_and_the_opponent_before_its_rulers_banner_right()
     {
         Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
         var ruler = Rules.BalanceData.Adventures!.GetTerritory((Rules.Adventures.eTerritories)FightScreensArena.Adventure)!
@@ -75,10 +75,30 @@ public sealed class FightScreensFlowTests : FightTest
         var faction = level.rendererFactionFlag!;
         Assert.True(faction.ActiveSelf && level.rendererPlayerFlag!.ActiveSelf, "no banners on the pre-fight screen");
         Assert.Equal(FightBanner.Folder + ruler + "_Banner", level.factionSprite);
-        float radius = ObjectManager.Instance!.Arena!.Radius;
-        var at = faction.Transform.Position;
-        Assert.InRange(new System.Numerics.Vector2(at.X, at.Z).Length(), radius, radius + 1f);
-        Assert.True(at.Z > 0f, "the banner stands behind the fight, away from the camera");
+        Frame();
+        var previews = FightPreviews.Instance!;
+        var camera = previews.PreviewCameraObject!;
+        Assert.Contains(camera, Backend.LastScene!.Cameras);
+        var opponent = (previews.Boss is { } b && b.GameObject.ActiveSelf ? b : previews.Enemy)!;
+        Assert.True(previews.Player!.GameObject.ActiveSelf && opponent.GameObject.ActiveSelf, "a figure is missing");
+        float X(Component c) => camera.WorldToScreenPoint(c.Transform.Position).X / camera.PixelWidth;
+        // The middle of the screen belongs to the panels; each banner stands behind its figure.
+        Assert.InRange(X(previews.Player), 0f, 0.3f);
+        Assert.InRange(X(opponent), 0.7f, 1f);
+        Assert.InRange(X(level.rendererPlayerFlag.Transform), 0f, 0.35f);
+        Assert.InRange(X(faction.Transform), 0.65f, 1f);
+        var cloth = faction.Transform.Find("Cloth")!.GameObject.GetComponent<ShapeRenderer>()!;
+        var body = previews.Player.GetComponentInChildren<ShapeRenderer>()!;
+        var scene = Backend.LastScene!;
+        bool clothDrawn = false, bodyDrawn = false;
+        for (int i = 0; i < scene.Count; i++)
+        {
+            if (!camera.DrawsLayer(scene[i].Layer)) continue;
+            clothDrawn |= scene[i].Color == cloth.Color && scene[i].Shape == SceneShape.Box;
+            bodyDrawn |= scene[i].Color == body.Color;
+        }
+        Assert.True(clothDrawn, "the preview camera draws no faction cloth");
+        Assert.True(bodyDrawn, "the preview camera draws no fighter");
     }
 
     void PlayAndWinByBot()
