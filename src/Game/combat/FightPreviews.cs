@@ -23,6 +23,11 @@ public sealed class FightPreviews : GameBehaviour
     public static readonly Vector3 PreviewCameraPos = new(0f, 0.95f, -8.96f);
     /// <summary>Where each banner stands behind its figure.</summary>
     public static readonly Vector3 PlayerBannerPos = new(-2.57f, -0.384f, 1.6f), FactionBannerPos = new(3.64f, -0.384f, 1.6f);
+    /// <summary>
+    /// The results fill both columns with panels: from here the victory figure stands smaller in the gap between
+    /// the fight's tally on the left and the bonuses on the right, above the buttons.
+    /// </summary>
+    public static readonly Vector3 VictoryCameraPos = new(-0.55f, 2.03f, -16.2f);
     public const float PreviewFieldOfView = 30f;
 
     static FightPreviews? _instance;
@@ -40,7 +45,8 @@ public sealed class FightPreviews : GameBehaviour
     public UnitPreview? Enemy => enemy;
     public bool PreviewCamera { get; private set; }
     public bool CameraObjectActive { get; private set; } = true;
-    public Vector3 CameraPos { get; private set; } = PreviewCameraPos;
+    /// <summary>The camera place the screens last asked for, in their terms.</summary>
+    public Vector3 CameraPos { get; private set; } = ScreenPreFightCamera;
     /// <summary>The fight unit is hidden behind the victory figure.</summary>
     public bool FightMeshHidden { get; private set; }
 
@@ -144,7 +150,8 @@ public sealed class FightPreviews : GameBehaviour
         var p = Spawn(ref player, "PlayerPreview", character, stats, true, true);
         Show(p, PlayerPos with { Y = PlayerHeight(character) }, 15f);
         UpdatePreviewCam(true);
-        CameraPos = PreviewCameraPos;
+        CameraPos = ScreenPreFightCamera;
+        if (previewCamera is not null) previewCamera.Transform.LocalPosition = PreviewCameraPos;
     }
 
     public void LoadBossPreview(ePlayerCharacter bossId)
@@ -190,9 +197,18 @@ public sealed class FightPreviews : GameBehaviour
     System.Collections.IEnumerator DelayedRestore(float time)
     {
         yield return WaitSeconds.For(time);
-        FightMeshHidden = false;
+        ShowFightMesh();
         restore = null;
     }
+
+    void ShowFightMesh()
+    {
+        FightMeshHidden = false;
+        ObjectManager.Instance?.Player?.Anim?.ShowMesh(true);
+    }
+
+    /// <summary>The pre-fight camera place in the screens' terms.</summary>
+    public static readonly Vector3 ScreenPreFightCamera = new(-0.45f, 0.8f, 5f);
 
     /// <summary>The results' victory figure, or (enable false) the fight view restored.</summary>
     public void OnUnitPreview(bool enable, Vector3 cameraPos, ePlayerCharacter character, float time = 0f)
@@ -202,12 +218,14 @@ public sealed class FightPreviews : GameBehaviour
         if (!enable)
         {
             if (time > 0f) restore = StartRoutine(DelayedRestore(time));
-            else FightMeshHidden = false;
+            else ShowFightMesh();
             return;
         }
         LoadPreview(character);
         player!.PlayAnim("Victory");
         FightMeshHidden = true;
+        ObjectManager.Instance?.Player?.Anim?.ShowMesh(false);
         CameraPos = cameraPos;
+        if (previewCamera is not null) previewCamera.Transform.LocalPosition = VictoryCameraPos;
     }
 }

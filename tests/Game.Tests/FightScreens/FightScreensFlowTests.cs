@@ -136,10 +136,18 @@ public sealed class FightScreensFlowTests : FightTest
         Assert.True(Text(info, "Time/TimeBonus").EndsWith('s'));
         PlayAndWinByBot();
 
+        // The victory figure stands in for the fight's fighter until the tally brings the fight back.
         var results = Screens.Results!;
+        var fighter = ObjectManager.Instance!.Player!.Anim!;
+        var previews = FightPreviews.Instance!;
+        Frame();
+        Assert.False(fighter.MeshShown);
+        Assert.True(previews.Player!.GameObject.ActiveSelf);
+        Assert.Contains(previews.PreviewCameraObject!, Backend.LastScene!.Cameras);
         RunTo(() => results.bScoreCalculated, what: "the score");
         Click(results, "Skip");
         RunTo(() => results.SequenceDone, what: "the end of the tally");
+        Assert.True(fighter.MeshShown);
         Assert.Equal(FightTexts.Count(results.scoreTotal), Text(results, "Total/Score"));
         int keys = results.timeKeysAwarded + results.flawlessKeysAwarded + results.scoreKeysAwarded;
         Assert.Equal("+" + results.scoreKeysAwarded, Text(results, "Total/Keys"));
