@@ -332,12 +332,7 @@ public sealed class UnitAnimationTests : HeadlessTest
         Game.Shell.QualityLevel.m_iQualityLevel = tier;
         try
         {
-            var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
-            UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
-            var look = enemy.GetComponentInChildren<UnitAnimation>()!;
-            var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
-            look.SetWeapons(weapon, null, null, false);
-            enemy.InitializeUnit(new CharacterStatData());
+            var (enemy, look, weapon) = AxeEnemy();
             Assert.All(look.meshes, m => Assert.Equal(keywords, m.Keywords));
             Assert.All(weapon.GetComponentsInChildren<ShapeRenderer>(), r => Assert.Equal(keywords, r.Keywords));
             enemy.State = State.IDLE;
@@ -346,6 +341,18 @@ public sealed class UnitAnimationTests : HeadlessTest
             Assert.Equal(keywords, list[0].Keywords);
         }
         finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
+    }
+
+    /// <summary>An enemy with its body and an axe in its hand, set up at the current device tier.</summary>
+    (EnemyUnitController Enemy, UnitAnimation Look, GameObject Weapon) AxeEnemy()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
+        look.SetWeapons(weapon, null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        return (enemy, look, weapon);
     }
 
     [Theory]
@@ -360,12 +367,7 @@ public sealed class UnitAnimationTests : HeadlessTest
         try
         {
             if (noShadowsMarker) new GameObject("Marker") { Tag = "NoShadows" };
-            var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
-            UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
-            var look = enemy.GetComponentInChildren<UnitAnimation>()!;
-            var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
-            look.SetWeapons(weapon, null, null, false);
-            enemy.InitializeUnit(new CharacterStatData());
+            var (enemy, look, weapon) = AxeEnemy();
             Assert.Equal(blob, look.useBlobShadow);
             Assert.False(look.blobShadow!.ActiveSelf);
             Assert.All(look.meshes, m => Assert.Equal(planar, m.GameObject.GetComponent<Game.Shell.PlaneShadowUtil>() is not null));
