@@ -216,6 +216,25 @@ public sealed class ScoutingScreenTests : ScoutingFixture
     }
 
     [Fact]
+    public void Back_while_the_squad_screen_shows_a_characters_details_steps_the_squad_screen_back_only()
+    {
+        OpenScouting();
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Seconds(0.5f);
+        var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
+        squad.State = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.INFO;
+        Seconds(0.5f);
+        Assert.True(squad.BackValid);
+        var backs = new List<int>();
+        MenuScreenBack.OnSquadBackEvent += backs.Add;
+        MenuScreenBack.RaiseScoutingBack();
+        MenuScreenBack.OnSquadBackEvent -= backs.Add;
+        Assert.Equal([(int)Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.SCOUTING], backs);
+        Seconds(0.5f);
+        Assert.Equal(eScoutingState.SQUAD, Screen.State);
+    }
+
+    [Fact]
     public void At_a_missions_unlock_count_the_screen_announces_the_neighbour_territory_after_three_seconds()
     {
         OpenScouting();

@@ -359,12 +359,14 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
             UIManager.RaiseMenuQuitPopup();
             return;
         }
-        if (SquadStepsBack?.Invoke() == true) return;
+        // A character's details or a special on the squad screen step back there first.
+        if (Ui?[UIPanelId.MenuSquad] is Squad.PanelMenuSquad { BackValid: true })
+        {
+            MenuScreenBack.RaiseSquadBack((int)Squad.PanelMenuSquad.SquadState.SCOUTING);
+            return;
+        }
         ChangeState(eScoutingState.SCOUTING);
     }
-
-    /// <summary>The squad screen steps back itself while it shows a character's details or a special (true).</summary>
-    public static Func<bool>? SquadStepsBack { get; set; }
 
     // ---- territories ----
 
@@ -661,7 +663,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         OnScoutQuestActionsEvent = null;
         defendedTerritory = false;
         movingToActiveTerritory = false;
-        SquadStepsBack = null;
         NetworkAvailable = GameManager.IsNetworkConnected;
         WeaponUsed = static () => CharacterStatData.WeaponType.NONE;
         OnScottingComplete = null;

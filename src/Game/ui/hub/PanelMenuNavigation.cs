@@ -108,6 +108,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public static void RaiseAttemptNavigation(NavigationState state, NavigationSubState sub) => OnAttemptNavigationEvent?.Invoke(state, sub);
     public static void RaiseRefreshNavigation(NavigationState state, NavigationSubState subState) => OnRefreshNavigationEvent?.Invoke(state, subState);
     public static void RaiseAttemptShowLegend(bool show) => OnAttemptShowLegendEvent?.Invoke(show);
+    public static bool HasShowLegendListeners => OnAttemptShowLegendEvent is not null;
     public static void RaiseSelectNavigation(PanelMenuNavigationObject button) => OnSelectNavigationEvent?.Invoke(button);
     public static void RaiseAutoSelectNavigation(PanelMenuNavigationObject button) => OnAutoSelectNavigationEvent?.Invoke(button);
     public static void RaiseSelectHighlightedNavigation(PanelMenuNavigationObject button) => OnSelectHighlightedNavigationEvent?.Invoke(button);
