@@ -174,6 +174,9 @@ public sealed partial class KX_AsyncMultiplayer
     internal static void RaiseClanLockExpired() => OnClanLockExpired?.Invoke();
     internal static void RaiseUpdateProfileScoresSuccessForTests(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccessEvent?.Invoke(scores, tag);
     internal static void RaiseSearchUsersSuccess(List<KX_User>? users, string? tag) => OnSearchUsersSuccessEvent?.Invoke(users, tag);
+    internal static void RaiseClanMembershipForTests(bool joined) => (joined ? OnPlayerJoinedClanEvent : OnPlayerLeftClanEvent)?.Invoke("Clan", "C1");
+    internal static void RaiseUserNamedForTests(string name) => OnUpdateUserNameSuccessEvent?.Invoke(name, null);
+    internal static void RaiseJoinRequestsListedForTests(List<KX_ClanJoinRequest> fresh) => OnClanListJoinRequestsSuccessEvent?.Invoke(null, fresh, null);
 
     /// <summary>A league's status changed from a known one: raised by the league record, with no tag.</summary>
     internal static void RaiseLeagueStatusChanged(KX_League league, KX_LeagueStatus from, KX_LeagueStatus to) =>
