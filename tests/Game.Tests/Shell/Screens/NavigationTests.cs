@@ -352,6 +352,26 @@ public sealed class NavigationTests : ShellTest
         finally { Game.Rules.BalanceData.Unlocks = unlocks; }
     }
 
+    // A screen's own tab strip lines up with the bar's: it starts where the bar's background ends (the screen's edge
+    // for settings and inbox) and its tabs share the width up to the quest button.
+    [Theory]
+    [InlineData(UIPanelId.MenuTerritoryInfo, true)]
+    [InlineData(UIPanelId.MenuSettings, false)]
+    [InlineData(UIPanelId.MenuInbox, false)]
+    public void A_screens_tabs_start_at_the_bars_edge_and_leave_the_quest_buttons_width(UIPanelId screen, bool besideBar)
+    {
+        var (ui, nav) = LoadMenu();
+        var panel = ui[screen]!;
+        var strip = panel.GetComponentsInChildren<PanelMenuSubNavigation>(true).Single();
+        float width = (int)UIManager.RelativeSize.X;
+        float offset = besideBar ? nav.spriteBackground!.Width : 0f;
+        float quests = ((Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.Width;
+        float cell = (width - offset - quests) / strip.Tabs.Count;
+        Assert.Equal(cell, strip.gridSubNavigation!.CellWidth, 0.01f);
+        Assert.Equal(-width / 2f + (int)offset, strip.Tabs[0].Transform.Position.X - cell / 2f, 0.5f);
+        Assert.Equal(width / 2f - quests, strip.Tabs[^1].Transform.Position.X + cell / 2f, 0.5f);
+    }
+
     // (screen sub-state) → top button shown (home, back), strip alpha; then what the top button does.
     [Theory]
     [InlineData(0, true, false, 1f)]
