@@ -216,6 +216,32 @@ public sealed class ScoutingScreenTests : ScoutingFixture
     }
 
     [Fact]
+    public void A_tap_on_the_campaign_maps_territories_button_opens_the_territory_info_screen()
+    {
+        var asked = new List<UIManager.MenuState>();
+        var sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState;
+        UIManager.OnMenuUITransitionEvent += asked.Add;
+        try
+        {
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN;
+            OpenScouting();
+            Assert.Equal(eSubstate.CAMPAIGN, Screen.mSubstate);
+            var button = Screen.Transform.Find("Territories/TerritoryInfo")!.GameObject.GetComponent<UIWidget>()!;
+            Assert.True(button.GameObject.ActiveInHierarchy);
+            Host.RunFrames(2);
+            var at = button.ScreenRect.Center;
+            Backend.Tap(at.X, at.Y);
+            Host.RunFrames(3);
+            Assert.Contains(UIManager.MenuState.TERRITORYINFO, asked);
+        }
+        finally
+        {
+            UIManager.OnMenuUITransitionEvent -= asked.Add;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = sub;
+        }
+    }
+
+    [Fact]
     public void Back_while_the_squad_screen_shows_a_characters_details_steps_the_squad_screen_back_only()
     {
         OpenScouting();
