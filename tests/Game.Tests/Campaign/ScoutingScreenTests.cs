@@ -216,6 +216,34 @@ public sealed class ScoutingScreenTests : ScoutingFixture
     }
 
     [Fact]
+    public void The_quest_information_slides_up_into_place_and_down_out_of_sight_and_a_tapped_quest_node_grows()
+    {
+        OpenScouting();
+        var info = Screen.questInfo!;
+        var place = info.Transform.LocalPosition;
+        Screen.ShowQuestInfo(null, "");
+        Host.RunFrames(2);
+        Assert.True(info.GameObject.ActiveSelf);
+        Assert.True(info.Transform.LocalPosition.Y < place.Y - 100f);
+        Seconds(0.6f);
+        Assert.Equal(place, info.Transform.LocalPosition);
+        Screen.ExitQuestInfo();
+        Seconds(0.6f);
+        Assert.False(info.GameObject.ActiveSelf);
+        Assert.Equal(place.Y - PanelMenuScouting.QuestInfoSlide, info.Transform.LocalPosition.Y, 0.5f);
+
+        var nodes = Enumerable.Range(0, 2).Select(_ => EngineObject.Instantiate(UILayout.Load(Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject.Template)!,
+            Screen.Transform).GetComponent<Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject>()!).ToList();
+        Screen.NodeSelected(nodes[0], null);
+        Seconds(0.3f);
+        Screen.NodeSelected(nodes[1], null);
+        Seconds(0.3f);
+        Assert.Equal(1f, nodes[0].Transform.LocalScale.X, 0.01f);
+        Assert.Equal(1.2f, nodes[1].Transform.LocalScale.X, 0.01f);
+        Assert.True(Screen.QuestInfoShown);
+    }
+
+    [Fact]
     public void A_tap_on_the_campaign_maps_territories_button_opens_the_territory_info_screen()
     {
         var asked = new List<UIManager.MenuState>();
