@@ -20,12 +20,14 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
     {
         PanelMenuTerritoryInfo.ResetForTests();
         PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
     }
 
     public override void Dispose()
     {
         PanelMenuTerritoryInfo.ResetForTests();
         PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
         base.Dispose();
     }
 
@@ -169,6 +171,17 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
         }
         var all = panel.listBoroughObjects.Take(9).SelectMany(r => r.Characters).ToList();
         Assert.Equal(all.Distinct(), all);
+    }
+
+    [Fact]
+    public void The_back_key_returns_from_the_screen_to_the_campaign_map()
+    {
+        Open();
+        var asked = new List<UIManager.MenuState>();
+        UIManager.OnMenuUITransitionEvent += asked.Add;
+        try { MenuScreenBack.RaiseTerritoryInfoBack(); }
+        finally { UIManager.OnMenuUITransitionEvent -= asked.Add; }
+        Assert.Equal([UIManager.MenuState.CAMPAIGN], asked);
     }
 
     [Fact]

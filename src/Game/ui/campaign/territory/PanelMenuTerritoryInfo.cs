@@ -55,6 +55,8 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
         subNavigation?.MarkCaptions(tabCaptionMarked);
         OnTerritoryInfoSubNavigationEvent += OnTerritoryInfoSubNavigation;
         OnTerritoryInfoBackEvent += OnTerritoryInfoBack;
+        // The UI manager's back key arrives through the shell's event of the same name.
+        MenuScreenBack.OnTerritoryInfoBackEvent += OnTerritoryInfoBack;
         WarAI.AttackSuccessfulEvent += OnAttackSuccessful;
         PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
         Build(TemplateRow, grid, "Territory", "No PanelMenuTerritoryInfoObject!", go =>
@@ -87,6 +89,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     {
         OnTerritoryInfoSubNavigationEvent -= OnTerritoryInfoSubNavigation;
         OnTerritoryInfoBackEvent -= OnTerritoryInfoBack;
+        MenuScreenBack.OnTerritoryInfoBackEvent -= OnTerritoryInfoBack;
         WarAI.AttackSuccessfulEvent -= OnAttackSuccessful;
         PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
     }
