@@ -176,7 +176,10 @@ public sealed partial class KX_AsyncMultiplayer
     internal static void RaiseSearchUsersSuccess(List<KX_User>? users, string? tag) => OnSearchUsersSuccessEvent?.Invoke(users, tag);
     internal static void RaiseClanMembershipForTests(bool joined) => (joined ? OnPlayerJoinedClanEvent : OnPlayerLeftClanEvent)?.Invoke("Clan", "C1");
     internal static void RaiseUserNamedForTests(string name) => OnUpdateUserNameSuccessEvent?.Invoke(name, null);
-    internal static void RaiseJoinRequestsListedForTests(List<KX_ClanJoinRequest> fresh) => OnClanListJoinRequestsSuccessEvent?.Invoke(null, fresh, null);
+    internal static void RaiseClanAutoJoinedForTests(KX_Clan? clan, string? tag) => OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
+    internal static void RaiseGetSessionsSuccessForTests(KX_Sessions? all, List<KX_Session>? recent, string? tag) => OnGetSessionsSuccessEvent?.Invoke(all, recent, tag);
+    internal static void RaiseJoinRequestsListedForTests(KX_ClanJoinRequests? all, List<KX_ClanJoinRequest>? added, string? tag) =>
+        OnClanListJoinRequestsSuccessEvent?.Invoke(all, added, tag);
 
     /// <summary>A league's status changed from a known one: raised by the league record, with no tag.</summary>
     internal static void RaiseLeagueStatusChanged(KX_League league, KX_LeagueStatus from, KX_LeagueStatus to) =>

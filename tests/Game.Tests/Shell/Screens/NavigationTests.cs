@@ -344,9 +344,9 @@ public sealed class NavigationTests : ShellTest
             Game.Online.KX_AsyncMultiplayer.RaiseUserNamedForTests("Named");
             Assert.All(versus.SubNavOptions, o => Assert.True(o.bIsActive));
             PanelMenuNavigation.AllianceActivityCount = static () => 5;
-            Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests([]);
+            Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests(null, [], null);
             Assert.Equal(0, nav.GetBadgeCount(Nav.ALLIANCE));
-            Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests([new Game.Online.KX_ClanJoinRequest()]);
+            Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests(null, [new Game.Online.KX_ClanJoinRequest()], null);
             Assert.Equal(5, nav.GetBadgeCount(Nav.ALLIANCE));
         }
         finally { Game.Rules.BalanceData.Unlocks = unlocks; }
