@@ -104,6 +104,15 @@ public sealed class FeedCardRulesTests : ShellTest
     }
 
     [Fact]
+    public void A_card_reports_its_service_cards_id_and_name_and_a_built_in_card_reports_none()
+    {
+        Game.Liveops.Analytics.IAnalyticsFeedCard service = new UIFeed(new Game.Liveops.News.NewsFeed { feedId = 41, feedName = "spring" });
+        Assert.Equal((41, "spring"), (service.newFeed!.id, service.newFeed.name));
+        Game.Liveops.Analytics.IAnalyticsFeedCard builtIn = Card("[zone=main]");
+        Assert.Null(builtIn.newFeed);
+    }
+
+    [Fact]
     public void The_action_text_sets_only_the_cards_data_keys_and_keeps_a_links_query()
     {
         var card = Card("[text=Raid,zone=feature,navigate=pvprival,position=7,hasProduct=true,amountTxt=free,url=https://example.org/a?b=c&d=e]");
