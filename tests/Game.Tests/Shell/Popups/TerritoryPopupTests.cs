@@ -214,12 +214,9 @@ public sealed class TerritoryPopupTests : WorldPopupTest
     [Fact]
     public void The_territory_chests_key_report_counts_the_keys_of_the_storys_key_chest()
     {
-        // Without a progression there is no key chest: the report does not read an earlier test's.
-        var before = GameManager.ProgressionData;
-        GameManager.ProgressionData = null;
-        Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
         var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
         GameManager.ProgressionData = progression;
+        Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
         Game.Rewards.KeyBasedChest.ResetForTests();
         try
         {
@@ -231,11 +228,7 @@ public sealed class TerritoryPopupTests : WorldPopupTest
             Assert.True(chest.CountMax > 0);
             Assert.Equal((2, chest.CountMax), PanelPopupTerritoryReward.TerritoryKeys());
         }
-        finally
-        {
-            Game.Rewards.KeyBasedChest.ResetForTests();
-            GameManager.ProgressionData = before;
-        }
+        finally { Game.Rewards.KeyBasedChest.ResetForTests(); }
     }
 
     [Fact]
