@@ -218,7 +218,6 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (instance != this) return;
         PhysicsStep();
         ChatStep();
-        player?.clan?.lockData?.Update();
         WatchSilentAnswers();
         WatchPoll();
         ReconnectStep();
