@@ -122,21 +122,31 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         Assert.True(Facade.CurrentClan.IsLockedByYou);
 
         // The record counts the server's grace too: still held at end + 9, run out once at end + 10.
+        // The lock steps with the clock: on a scripted real time, each frame here advances it by a little over 0.3 s.
         int expired = 0;
         Action onExpired = () => expired++;
         KX_AsyncMultiplayer.OnClanLockExpired += onExpired;
+        var realTime = KX_AsyncMultiplayer.RealTime;
+        double now = realTime();
+        KX_AsyncMultiplayer.RealTime = () => now;
+        void ClockStep()
+        {
+            now += 0.31;
+            Host.Step(1f / 30f);
+        }
         try
         {
             KX_AsyncMultiplayer.SetTimeForTests(stored.End + 9);
-            Host.Step(1f / 30f);
+            ClockStep();
             Assert.Equal((0, false), (expired, mine.IsExpired));
             KX_AsyncMultiplayer.SetTimeForTests(stored.End + 10);
-            for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+            for (int i = 0; i < 3; i++) ClockStep();
             Assert.Equal((1, true), (expired, mine.IsExpired));
             Assert.False(Facade.CurrentClan.IsLocked);
         }
         finally
         {
+            KX_AsyncMultiplayer.RealTime = realTime;
             KX_AsyncMultiplayer.OnClanLockExpired -= onExpired;
             KX_AsyncMultiplayer.SetTimeForTests(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         }
