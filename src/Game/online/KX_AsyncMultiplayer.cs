@@ -218,6 +218,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (instance != this) return;
         PhysicsStep();
         ChatStep();
+        InfoToggleStep();
         WatchSilentAnswers();
         WatchPoll();
         ReconnectStep();
@@ -260,11 +261,22 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (!f.IsDestroyed) EngineObject.Destroy(f);
     }
 
+    /// <summary>The diagnostic overlay's toggle: a press on it expands or collapses the box.</summary>
+    internal static readonly Rect InfoToggle = new(8, 8, 72, 20);
+
+    void InfoToggleStep()
+    {
+        if (KX_ServerLayer.bShowInfo && Input.PointerDown && InfoToggle.Contains(Input.PointerPosition)) bShowInfo = !bShowInfo;
+    }
+
     protected override void OnGuiPass(DrawList draw)
     {
         if (!KX_ServerLayer.bShowInfo) return;
-        draw.Text(bShowInfo ? "" : "Server", new Vector2(8, 8), 14, Color.White);
-        if (bShowInfo && !string.IsNullOrEmpty(KX_ServerLayer.infoStr)) draw.Text(KX_ServerLayer.infoStr, new Vector2(8, 26), 14, Color.White);
+        bool text = bShowInfo && !string.IsNullOrEmpty(KX_ServerLayer.infoStr);
+        draw.Quad(new Rect(4, 4, text ? 420 : 80, text ? 92 : 28), new Color(0, 0, 0, 160));
+        draw.Quad(InfoToggle, bShowInfo ? new Color(90, 140, 90) : Color.Grey);
+        draw.Text(bShowInfo ? "" : "Server", new Vector2(12, 10), 14, Color.White);
+        if (text) draw.Text(KX_ServerLayer.infoStr!, new Vector2(8, 32), 14, Color.White);
     }
 
     public void RegisterEventHandlers()

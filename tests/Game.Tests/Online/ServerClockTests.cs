@@ -209,4 +209,24 @@ public sealed class ServerClockTests : FacadeTest
         Assert.Equal(1, KX_AsyncMultiplayer.ConvertToUnixTimestamp(new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc)));
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 1, 500, DateTimeKind.Utc), KX_AsyncMultiplayer.ConvertFromUnixTimestamp(1.5));
     }
+
+    [Fact]
+    public void The_diagnostic_overlay_opens_and_closes_on_its_toggle()
+    {
+        KX_ServerLayer.bShowInfo = true;
+        KX_ServerLayer.infoStr = "1.0 SANDBOX";
+        Running(Start);
+        Host.Step(1f / 30f);
+        Assert.Contains("Server", Backend.LastTexts);
+        var at = KX_AsyncMultiplayer.InfoToggle.Center;
+        Backend.Tap(at.X, at.Y);
+        Host.RunFrames(3);
+        Assert.True(Facade.bShowInfo);
+        Assert.Contains("1.0 SANDBOX", Backend.LastTexts);
+        Assert.DoesNotContain("Server", Backend.LastTexts);
+        Backend.Tap(at.X, at.Y);
+        Host.RunFrames(3);
+        Assert.False(Facade.bShowInfo);
+        Assert.DoesNotContain("1.0 SANDBOX", Backend.LastTexts);
+    }
 }
