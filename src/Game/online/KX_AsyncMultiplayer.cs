@@ -269,14 +269,23 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (KX_ServerLayer.bShowInfo && Input.PointerDown && InfoToggle.Contains(Input.PointerPosition)) bShowInfo = !bShowInfo;
     }
 
+    string? infoSource;
+    string[] infoLines = [];
+
     protected override void OnGuiPass(DrawList draw)
     {
         if (!KX_ServerLayer.bShowInfo) return;
-        bool text = bShowInfo && !string.IsNullOrEmpty(KX_ServerLayer.infoStr);
-        draw.Quad(new Rect(4, 4, text ? 420 : 80, text ? 92 : 28), new Color(0, 0, 0, 160));
+        var info = bShowInfo ? KX_ServerLayer.infoStr : null;
+        // The text's lines are split once per text, not every frame.
+        if (!ReferenceEquals(info, infoSource))
+        {
+            infoSource = info;
+            infoLines = string.IsNullOrEmpty(info) ? [] : info.Split('\n');
+        }
+        draw.Quad(new Rect(4, 4, infoLines.Length > 0 ? 440 : 80, 28 + 18 * infoLines.Length), new Color(0, 0, 0, 170));
         draw.Quad(InfoToggle, bShowInfo ? new Color(90, 140, 90) : Color.Grey);
         draw.Text(bShowInfo ? "" : "Server", new Vector2(12, 10), 14, Color.White);
-        if (text) draw.Text(KX_ServerLayer.infoStr!, new Vector2(8, 32), 14, Color.White);
+        for (int i = 0; i < infoLines.Length; i++) draw.Text(infoLines[i], new Vector2(10, 32 + 18 * i), 14, Color.White);
     }
 
     public void RegisterEventHandlers()

@@ -214,7 +214,7 @@ public sealed class ServerClockTests : FacadeTest
     public void The_diagnostic_overlay_opens_and_closes_on_its_toggle()
     {
         KX_ServerLayer.bShowInfo = true;
-        KX_ServerLayer.infoStr = "1.0 SANDBOX";
+        KX_ServerLayer.infoStr = "1.0 SANDBOX\nhttp://127.0.0.1/v1/app";
         Running(Start);
         Host.Step(1f / 30f);
         Assert.Contains("Server", Backend.LastTexts);
@@ -222,7 +222,8 @@ public sealed class ServerClockTests : FacadeTest
         Backend.Tap(at.X, at.Y);
         Host.RunFrames(3);
         Assert.True(Facade.bShowInfo);
-        Assert.Contains("1.0 SANDBOX", Backend.LastTexts);
+        // One label a line: a line break is not drawn inside one.
+        Assert.Equal(["", "1.0 SANDBOX", "http://127.0.0.1/v1/app"], Backend.LastTexts.Where(t => t is "" or "1.0 SANDBOX" or "http://127.0.0.1/v1/app"));
         Assert.DoesNotContain("Server", Backend.LastTexts);
         Backend.Tap(at.X, at.Y);
         Host.RunFrames(3);
