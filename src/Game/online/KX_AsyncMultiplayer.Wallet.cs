@@ -8,8 +8,8 @@ public sealed partial class KX_AsyncMultiplayer
     static readonly string[] WalletCurrencies = ["currency_1", "currency_2", "currency_3", "currency_4", KX_Wallet.KXCurrency];
 
     /// <summary>
-    /// Credits the currencies to the user's backend wallet, adding at 0 every wallet currency the player's wallet
-    /// lacks; the caller's map is left as it was. False when nothing was sent.
+    /// Credits the currencies to the user's backend wallet, adding at 0 (into the caller's map) every wallet currency
+    /// the player's wallet lacks. False when nothing was sent.
     /// </summary>
     public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag) => CreditWallet(uName, currencies, tag, null);
 
@@ -17,11 +17,10 @@ public sealed partial class KX_AsyncMultiplayer
     public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag, string? requestId)
     {
         if (string.IsNullOrEmpty(uName) || currencies is not { Count: > 0 } || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
-        var sent = new Dictionary<string, float>(currencies, StringComparer.Ordinal);
         foreach (var c in WalletCurrencies)
-            if (player.wallet?.HasCurrency(c) != true) sent.TryAdd(c, 0f);
+            if (player.wallet?.HasCurrency(c) != true) currencies.TryAdd(c, 0f);
         if (string.IsNullOrEmpty(tag)) tag = uName;
-        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Credit(sent, tag, requestId);
+        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Credit(currencies, tag, requestId);
         return true;
     }
 
@@ -144,14 +143,28 @@ public sealed partial class KX_AsyncMultiplayer
             else result = KX_ProfileScores.Create(user);
         }
         OnSuccess(user, tag);
-        if (!string.IsNullOrEmpty(player?.userName)) OnUpdateProfileScoresSuccessEvent?.Invoke(result, tag);
-        // Clan scores and chat are not kept yet: no clan read and no reconnect follow.
+        if (!string.IsNullOrEmpty(player?.userName))
+        {
+            OnUpdateProfileScoresSuccessEvent?.Invoke(result, tag);
+            // The clan's sum follows the member's scores: it is read back under the clan's id.
+            if (player.HasJoinedClan) GetClanProfileScores(player.clan, player.clan!.id);
+        }
+        ReconnectClanChat();
     }
 
     void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag)
     {
         VersusOutbox.Failed(tag, exception.err_code, exception.err_str);
-        if (!VersusOutbox.IsResend(tag)) Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
+        if (VersusOutbox.IsResend(tag)) return;
+        Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
+        ReconnectClanChat();
+    }
+
+    /// <summary>A clan member's chat that lost its connection is connected again after a score answer.</summary>
+    void ReconnectClanChat()
+    {
+        if (KX_ServerLayer.bEnableChat && !string.IsNullOrEmpty(player?.userName) && player.HasJoinedClan && chatHandler is { IsConnected: false })
+            chatHandler.ReConnectChat();
     }
 
     /// <summary>Fetches the named user's scores. False when nothing was sent.</summary>
