@@ -192,6 +192,8 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
                 player.GetAllCharacters.Select(c => (c.CharID, c.CardCount)).OrderBy(c => c.CharID));
             int session = player.SessionIndex;
             Assert.Equal(1, session);
+            // The first completion starts the notification poll.
+            Assert.True(KX_AsyncMultiplayer.IsPollNotificationsActive);
             component.UpdateUserInventory(Facade.UserInv);
             component.UpdateUserInventory(Facade.UserInv);
             Assert.Equal(session, player.SessionIndex);
@@ -220,12 +222,45 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
             Assert.True(UIManager.InitializationComplete);
             Assert.Equal([GameManager.StarterCharacters[0], GameManager.StarterCharacters[1]], GameManager.PlayerData!.GetAllCharacters.Select(c => c.CharID).Order());
             Assert.Equal(2, Facade.UserInv!.items!.Count);
+            // This road completes the start-up without the first completion's steps.
+            Assert.Equal(0, GameManager.PlayerData.SessionIndex);
+            Assert.False(KX_AsyncMultiplayer.IsPollNotificationsActive);
         }
         finally
         {
             bridge.UnSubscribeListener();
             component.UnSubscribeListener();
             EngineObject.Destroy(component.GameObject);
+        }
+    }
+
+    [Theory]
+    // in a clan, events known → the defender stands down
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_first_completion_stands_the_clan_defenders_down_without_a_clan_or_a_rival_war_on(bool inClan, bool eventsKnown, bool reset)
+    {
+        LoggedIn();
+        if (inClan) Facade.CurrentPlayer!.clan = new KX_Clan { id = Guid.NewGuid().ToString("N"), name = "Wall" };
+        var events = new Qorvanguard.Game.Events.EventManager();
+        GameManager.EventManager = events;
+        if (eventsKnown) events.OnGetFutureLeaguesSuccess(null, null);
+        var defender = GameManager.PlayerData!.AddCharacter(ePlayerCharacter.Vesk, 1, true, null)!;
+        defender.StatusData.Set(eGameMode.ALLIANCE_DEFENSE, 0, 0, null);
+        var component = new GameObject("characters").AddComponent<AsyncQORUserInventory>();
+        try
+        {
+            component.UpdateUserInventory(null);
+            Assert.True(UIManager.InitializationComplete);
+            Assert.Equal(reset ? eGameMode.NONE : eGameMode.ALLIANCE_DEFENSE, defender.StatusData.gameMode);
+        }
+        finally
+        {
+            component.UnSubscribeListener();
+            EngineObject.Destroy(component.GameObject);
+            events.Dispose();
+            GameManager.EventManager = null;
         }
     }
 
