@@ -91,7 +91,6 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
         asyncAlliance = new AsyncAlliance();
-        SetClanRulesFromSO();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
         Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceHome.WireMenuHooks();
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
@@ -125,6 +124,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
             Prefs.SetInt(ISRestart, 0);
             Prefs.Save();
         }
+        SetClanRulesFromSO();
     }
 
     /// <summary>The online settings as the game runs them: the asset, the clan poll from the rules, always live, logs on.</summary>
@@ -358,8 +358,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
         asyncSavedata?.UnSubscribeListener();
-        asyncProfileScores?.UnSubscribeListener();
         asyncMatchMaking?.UnSubscribeListener();
+        asyncProfileScores?.UnSubscribeListener();
         asyncAlliance?.UnSubscribeListener();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         KX_AsyncMultiplayer.OnConnectionLostEvent -= TellConnectionLost;

@@ -76,6 +76,17 @@ public sealed class PlayerRecordTests : RecordTest
     }
 
     [Fact]
+    public void The_facades_clan_handle_is_the_players_own_clan_for_its_id_and_a_bare_one_otherwise()
+    {
+        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        string mine = Guid.NewGuid().ToString("N"), other = Guid.NewGuid().ToString("N");
+        KX_AsyncMultiplayer.SetInstanceForTests(facade, Player(mine));
+        Assert.Equal(("Ash", mine), (facade.GetClan(mine).name, facade.GetClan(mine).IdToString()));
+        Assert.Equal((null, other), (facade.GetClan(other).name, facade.GetClan(other).IdToString()));
+        Assert.Throws<ArgumentException>(() => facade.GetClan(""));
+    }
+
+    [Fact]
     public void Pictures_come_from_the_cache_unless_forced_and_only_Google_and_Facebook_types_load()
     {
         var cached = Picture();
