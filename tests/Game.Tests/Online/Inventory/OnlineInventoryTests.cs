@@ -65,13 +65,11 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         Assert.Equal(2L, Facade.UserInv.GetItem("ch_Hathra")!.quantity);
         Settle();
 
-        // Refused before anything is counted or sent: more than held, items that are no cards, too many cards,
-        // and an acquisition for another player.
+        // Refused before anything is counted or sent: more than held, items that are no cards and too many cards.
         int sent = Server.Requests.Entries.Count;
         Facade.DebitUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 3, null), "over");
         Facade.TransferItemGlobalToUserInventory(new KX_Item(Guid.NewGuid().ToString("N"), "gold_bar", 1, (IDictionary<string, string>?)null), "mint");
         Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", KX_AsyncMultiplayer.MaxAcquireUnits + 1, null), "pile");
-        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), new KX_User { userName = "someone" }, "gift");
         Facade.UpdateUserInventoryItem(new KX_Item(Guid.NewGuid().ToString("N"), "ch_Vesk", 1, (IDictionary<string, string>?)null), new() { ["ITEMCUSTOMDATA"] = "x" }, "unheld");
         Host.Step(1f / 30f);
         Assert.Equal(sent, Server.Requests.Entries.Count);
@@ -89,6 +87,25 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         AwaitHeard("catalogue ");
         Settle();
         Assert.DoesNotContain("inventory ", Heard());
+    }
+
+    [Fact]
+    public async Task An_acquisition_in_another_users_name_goes_out_and_the_server_refuses_it()
+    {
+        var user = LoggedIn();
+        var other = "other_" + user;
+        await Server.Nimbrel.Database.RunAsync(tx => Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", other, DateTimeOffset.UtcNow));
+        LoadCatalogue();
+        var failures = new List<string?>();
+        KX_AsyncMultiplayer.OnUserInventroyCreditFailureEvent += (c, m, t) => { lock (failures) failures.Add(t + " " + m); };
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), KX_User.Create(other, KX_AsyncMultiplayer.KX_Login_Type.UserName), "gift");
+        RunUntilReal(() => { lock (failures) return failures.Count == 1; }, 15, "the refusal");
+        Assert.Equal(["gift E_NOT_YOUR_ACCOUNT"], failures);
+        Settle();
+        var held = await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+            "SELECT COUNT(*) FROM user_items u JOIN identities i ON i.account_id = u.account_id WHERE i.mode = 'username' AND i.ident = @p0", other));
+        Assert.Equal(0L, Convert.ToInt64(held, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(Facade.UserInv!.IsEmpty);
     }
 
     [Theory]
