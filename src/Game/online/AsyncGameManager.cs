@@ -80,6 +80,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         while (!updateCheckPassed && (GameForceUpdate.instance is not { GameUpdateCheckCompleted: true } check || !check)) yield return null;
         ConfigureSettings();
         AddListener();
+        AddUIListeners();
         OnlineServices.GameLayer = this;
         watchdog ??= new StartupWatchdog(RetryStage, GiveUp);
         watchdog.Subscribe();
@@ -158,6 +159,19 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         AsyncModuleCallBackEvent -= AsyncModulesCallBackHandler;
     }
 
+    /// <summary>The login dialogs answer the bus's dialog requests while the online layer runs.</summary>
+    public void AddUIListeners() => AsyncLoginDialogs.Attach();
+
+    public void RemoveUIListeners()
+    {
+        // A second manager that destroys itself leaves the running one's dialogs alone.
+        if (_instance == this) AsyncLoginDialogs.Detach();
+    }
+
+    public static void StartPollNotification() => KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
+
+    public static void StopPollNotification() => KX_AsyncMultiplayer.Instance?.StopPollingNotifications();
+
     public void AsyncModulesCallBackHandler(AsyncCallType type, bool isSuccess, List<object?> callbackParams)
     {
         switch (type)
@@ -166,8 +180,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 _userName = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName ?? "";
                 AsyncMessageManager.OnAsyncUserName(GetUserName());
                 // Sessions, league news, friend and gift requests arrive through the player's notification box.
-                if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive)
-                    KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
+                if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive) StartPollNotification();
                 // A player in a clan joins its chat.
                 KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
                 if (!UIManager.InitializationComplete)
@@ -354,6 +367,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public void ClearAllListeners()
     {
         RemoveListener();
+        RemoveUIListeners();
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
