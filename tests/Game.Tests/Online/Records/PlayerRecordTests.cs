@@ -146,6 +146,17 @@ public sealed class PlayerRecordTests : RecordTest
     }
 
     [Fact]
+    public void The_physics_step_update_of_an_initialised_player_allocates_nothing()
+    {
+        var p = Player();
+        p.Initialize();
+        p.Update(0.1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) p.Update(0.1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ClearClan_forgets_the_clan_its_role_and_the_backend_users_groups()
     {
         var p = Player("c1");
