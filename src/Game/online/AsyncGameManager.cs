@@ -399,6 +399,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     internal static void ResetForTests()
     {
+        // The manager a test made keeps none of its static subscriptions into the next test.
+        GetInstance?.ClearAllListeners();
         AsyncModuleCallBackEvent = null;
         _instance = null;
         LoginListeners.Clear();
