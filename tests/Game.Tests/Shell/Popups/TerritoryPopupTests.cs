@@ -215,6 +215,8 @@ public sealed class TerritoryPopupTests : WorldPopupTest
     public void The_territory_chests_key_report_counts_the_keys_of_the_storys_key_chest()
     {
         var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        // Made once an earlier test loaded the reward tables, it holds the key chest already: it starts without one.
+        progression.StoryModeData.StarChest = null;
         GameManager.ProgressionData = progression;
         Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
         Game.Rewards.KeyBasedChest.ResetForTests();
