@@ -149,7 +149,7 @@ public sealed partial class KX_AsyncMultiplayer
             // The clan's sum follows the member's scores: it is read back under the clan's id.
             if (player.HasJoinedClan) GetClanProfileScores(player.clan, player.clan!.id);
         }
-        ReconnectClanChat();
+        ChatCheck();
     }
 
     void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag)
@@ -157,14 +157,7 @@ public sealed partial class KX_AsyncMultiplayer
         VersusOutbox.Failed(tag, exception.err_code, exception.err_str);
         if (VersusOutbox.IsResend(tag)) return;
         Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
-        ReconnectClanChat();
-    }
-
-    /// <summary>A clan member's chat that lost its connection is connected again after a score answer.</summary>
-    void ReconnectClanChat()
-    {
-        if (KX_ServerLayer.bEnableChat && !string.IsNullOrEmpty(player?.userName) && player.HasJoinedClan && chatHandler is { IsConnected: false })
-            chatHandler.ReConnectChat();
+        ChatCheck();
     }
 
     /// <summary>Fetches the named user's scores. False when nothing was sent.</summary>
@@ -192,9 +185,9 @@ public sealed partial class KX_AsyncMultiplayer
         Log("OnProfileScoresRetrievedEvent tag " + tag);
         KX_ProfileScores? result = null;
         bool loggedIn = !string.IsNullOrEmpty(player?.userName);
+        user.attribs.TryGetValue("username", out var theirs);
         if (loggedIn)
         {
-            user.attribs.TryGetValue("username", out var theirs);
             if (theirs == player!.userName)
             {
                 player.profileScores ??= new KX_ProfileScores();
@@ -203,31 +196,41 @@ public sealed partial class KX_AsyncMultiplayer
             }
             else result = KX_ProfileScores.Create(user);
         }
-        if (!string.IsNullOrEmpty(result?.userName) && !string.IsNullOrEmpty(tag))
-        {
-            // Leaderboard pages and clan members take these answers once their records exist; the routing is read here.
-            var route = ScoreTagRoute(tag);
-            if (route != null) Log("OnProfileScoresRetrievedEvent for " + route);
-        }
+        if (!string.IsNullOrEmpty(result?.userName) && !string.IsNullOrEmpty(tag)) ShareScores(result, user, theirs, tag);
         OnSuccess(user, tag);
         if (loggedIn) OnGetProfileScoresSuccessEvent?.Invoke(result, tag);
+        ChatCheck();
     }
 
     /// <summary>
-    /// Where a score answer also goes: "leaderboard:" and the board id for a tag of the leaderboard entry's type
-    /// with three or more ";" parts, "clan member" for a gift activity's tag; null otherwise.
+    /// A leaderboard entry's request ("KX_Async.KX_GameScore;board;user") gives the scores to the board page and own
+    /// entry shown; a gift activity's ("GIFT_RECEIVED") to the clan member of that name.
     /// </summary>
-    internal static string? ScoreTagRoute(string? tag)
+    void ShareScores(KX_ProfileScores result, NBUser user, string? theirs, string tag)
     {
-        if (string.IsNullOrEmpty(tag)) return null;
         if (tag.Contains(GameScoreTag, StringComparison.Ordinal))
         {
             var parts = tag.Split(';');
-            return parts.Length > 2 ? "leaderboard:" + parts[1] : null;
+            if (parts.Length <= 2) return;
+            gameScores?.UpdateProfileScores(result, parts[1]);
+            gameScore?.UpdateProfileScores(result, parts[1]);
         }
-        return tag.Contains(GiftReceivedTag, StringComparison.Ordinal) ? "clan member" : null;
+        else if (tag.Contains(GiftReceivedTag, StringComparison.Ordinal) && player is { HasJoinedClan: true } p && p.clan!.GetMember(theirs) is { } member)
+        {
+            if (member.profileScores != null) member.profileScores.CopyFrom(user);
+            else member.profileScores = result;
+        }
     }
 
-    void OnProfileScoresRetrievalFailedEvent(NBException exception, string? tag) =>
+    /// <summary>A score answer also brings back a clan player's chat whose connection dropped.</summary>
+    void ChatCheck()
+    {
+        if (chatHandler != null) ReconnectChatIfClan();
+    }
+
+    void OnProfileScoresRetrievalFailedEvent(NBException exception, string? tag)
+    {
         Failed(nameof(OnProfileScoresRetrievalFailedEvent), exception, tag, OnGetProfileScoresFailureEvent);
+        ChatCheck();
+    }
 }

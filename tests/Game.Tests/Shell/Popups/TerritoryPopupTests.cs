@@ -217,6 +217,8 @@ public sealed class TerritoryPopupTests : WorldPopupTest
         // A fresh progression takes the shared star chest when an earlier test of the process left the chest tables loaded.
         Game.Rewards.RewardServices.ResetForTests();
         var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        // Made once an earlier test loaded the reward tables, it holds the key chest already: it starts without one.
+        progression.StoryModeData.StarChest = null;
         GameManager.ProgressionData = progression;
         Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
         try
