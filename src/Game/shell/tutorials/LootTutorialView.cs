@@ -43,5 +43,5 @@ public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, 
         if (Scene is { } s) s.SkipLoot();
         else loot.OnButton_Skip();
     }
-    public ITutorialTerritory? GetTerritory(int index) => null;
+    public ITutorialTerritory? GetTerritory(int index) => Scene?.territories?.GetTerritory((Rules.Adventures.eTerritories)index);
 }

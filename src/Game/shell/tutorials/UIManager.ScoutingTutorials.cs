@@ -54,6 +54,8 @@ public partial class UIManager
         while (sc.Substate != ITutorialScoutingScreen.SubstateScoutQuest) yield return null;
         ClearText();
         Drop(tab);
+        // The tab went back into the strip's grid: the grid lays its cells out again around it.
+        Navigation?.gridSubNavigation?.Reposition();
         Hide(true, false);
         Unpoint();
         yield return WaitRealSeconds.For(settles * DelayOnOf(sc));
@@ -268,8 +270,11 @@ public partial class UIManager
         HideBanner(false, true, false);
         Lift(flag);
         Point(flag);
-        while (t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy) yield return null;
+        while (!t.GameObject.ActiveInHierarchy || t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy) yield return null;
         var popup = t.Popup!;
+        // Opened from the tutorial territory the popup grants its buff without a video; set here as well, so it
+        // holds however the popup was opened.
+        popup.TutorialActive = true;
         Drop(flag, true);
         Unpoint();
         if (collider is not null) collider.Center = centre;

@@ -228,6 +228,7 @@ public static class FakeTutorialScreens
 
     public sealed class Territory : ITutorialTerritory
     {
+        public GameObject GameObject { get; } = new("Territory");
         public bool tutorial, showing;
         public TerritoryPopup? popup;
         public bool TutorialActive { set => tutorial = value; }
