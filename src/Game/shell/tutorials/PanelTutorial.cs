@@ -235,6 +235,7 @@ public sealed class PanelTutorial : PanelBase
                 widgetParents[id] = obj.Transform.Parent;
                 widgetPositions[id] = obj.Transform.LocalPosition;
             }
+            RaiseAbove(obj.Transform);
             UIPlacement.Reparent(obj.Transform, Transform);
             if (widgetHighlight is not null)
             {
@@ -253,6 +254,30 @@ public sealed class PanelTutorial : PanelBase
         }
         else EngineLog.Warning("PanelTutorial >> " + obj.Name + " was not lifted");
         if (widgetHighlight is not null) widgetHighlight.Alpha = 0f;
+        if (widgetParents.Count == 0) RestoreDepth();
+    }
+
+    // The overlay's own depth while nothing of a deeper screen is lifted; unset until something was.
+    int? ownDepth;
+
+    /// <summary>
+    /// An object lifted out of a screen drawn over the overlay (a popup) would still lie under that screen's dimmer:
+    /// the overlay goes just above that screen until everything lifted is put back.
+    /// </summary>
+    void RaiseAbove(Transform lifted)
+    {
+        if (GetComponent<UIPanel>() is not { } own) return;
+        var from = lifted;
+        while (from.Parent is { } up && up != Transform.Parent) from = up;
+        if (from.Parent != Transform.Parent || from.GameObject.GetComponent<UIPanel>() is not { } screen) return;
+        ownDepth ??= own.Depth;
+        if (screen.Depth >= own.Depth) own.Depth = screen.Depth + 1;
+    }
+
+    void RestoreDepth()
+    {
+        if (ownDepth is { } depth && GetComponent<UIPanel>() is { } own) own.Depth = depth;
+        ownDepth = null;
     }
 
     public void OnTutorialHide(bool hide, bool instant) => FadeOverlay(hide ? 0f : 0.5f, hide ? 0f : 1f, instant);

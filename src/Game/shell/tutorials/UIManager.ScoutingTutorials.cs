@@ -99,7 +99,7 @@ public partial class UIManager
         while (world is { CameraTransition: true }) yield return null;
         Say("k_TUTORIAL_M_SC_2_2");
         Lift(nodeObject);
-        Point(node.WidgetContents);
+        Point(node.TapTarget ?? node.WidgetContents);
         while (scouting.ScoutingState != ITutorialScoutingScreen.StateSquad) yield return null;
         Enable(true, false, false);
         ClearText();
@@ -180,7 +180,7 @@ public partial class UIManager
             node.EnableNode(node.Character);
         }
         Lift(nodeObject);
-        Point(node.WidgetContents);
+        Point(node.TapTarget ?? node.WidgetContents);
         Say("k_TUTORIAL_M_SC_7_2");
         while (!scouting.StateProgress) yield return null;
         PanelTutorial.RaiseText(null, false, null);
@@ -270,7 +270,13 @@ public partial class UIManager
         HideBanner(false, true, false);
         Lift(flag);
         Point(flag);
-        while (!t.GameObject.ActiveInHierarchy || t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy) yield return null;
+        var pointedAt = UIPlacement.Centre(flag.Transform);
+        while (!t.GameObject.ActiveInHierarchy || t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy)
+        {
+            // The flag rides on the map's banner while the camera settles: the hand goes with it.
+            FollowPoint(flag, ref pointedAt);
+            yield return null;
+        }
         var popup = t.Popup!;
         // Opened from the tutorial territory the popup grants its buff without a video; set here as well, so it
         // holds however the popup was opened.

@@ -86,7 +86,9 @@ public partial class UIManager
             if (player is null || GameManager.PersistentData.Unlocks is not { } unlocks || !unlocks.GetScoutingUnlocked(player.Level)) return false;
             if (player.GetCharacter(ScoutingCharacter) is not { } scout)
             {
-                player.AddCharacter(ScoutingCharacter, 1, true, null);
+                // Added as any grant is, so its inventory item exists: the claim of its expedition waits for that
+                // item's write, and a quietly added record had none (the claim never ended).
+                player.AddCharacter(ScoutingCharacter, 1, false, null);
                 return BeginTutorial(nameof(DelayedMenuTutorialScouting1));
             }
             if (scout.StatusData.gameMode == eGameMode.SCOUTING) return BeginTutorial(nameof(DelayedMenuTutorialScouting2), true);
@@ -106,6 +108,9 @@ public partial class UIManager
     /// <summary>Starts the territory tutorial once the player's faction holds the first territory whole; true when started.</summary>
     public bool CheckPlayerControlTerritoryTutorial()
     {
+        // The map checks each time it opens, also while another tutorial leads the player across it: a second
+        // script would lift and point over the first one's.
+        if (_tutorialActive) return false;
         if (GameManager.ProgressionData?.TutorialData is not { } tutorial || tutorial.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED)) return false;
         if (GameManager.PlayerData?.Faction is not { } faction || !faction.IsCaptured(eTerritories.Territory_1)) return false;
         return BeginTutorial(nameof(DelayedMenuTutorialTerritoryControled));
@@ -114,7 +119,7 @@ public partial class UIManager
     /// <summary>Starts the first-attack tutorial after the territory tutorial; true when started.</summary>
     public bool CheckAIAttackTutorial()
     {
-        if (GameManager.ProgressionData?.TutorialData is not { } tutorial) return false;
+        if (_tutorialActive || GameManager.ProgressionData?.TutorialData is not { } tutorial) return false;
         if (tutorial.GetTutorialComplete(eTutorial.AI_ATTACK) || !tutorial.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED)) return false;
         return BeginTutorial(nameof(DelayedMenuTutorialAIAttack));
     }

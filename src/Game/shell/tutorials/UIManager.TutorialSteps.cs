@@ -91,6 +91,15 @@ public partial class UIManager
 
     static void PointDrag(GameObject? x) => Point(x, TutorialHand.Drag);
 
+    /// <summary>Points again at an object that has moved since it was pointed at (a new point restarts the hand's play).</summary>
+    static void FollowPoint(GameObject x, ref Vector3 pointedAt)
+    {
+        var now = UIPlacement.Centre(x.Transform);
+        if (Vector3.DistanceSquared(now, pointedAt) < 1f) return;
+        pointedAt = now;
+        Point(x);
+    }
+
     void Lift(GameObject? x, bool highlight = false)
     {
         if (x is null) return;

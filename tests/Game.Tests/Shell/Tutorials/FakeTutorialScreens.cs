@@ -221,6 +221,7 @@ public static class FakeTutorialScreens
         public ePlayerCharacter character = ePlayerCharacter.Hathra;
         public readonly List<ePlayerCharacter> enabled = [];
         public GameObject? WidgetContents => contents;
+        public GameObject? TapTarget => contents;
         public int NodeState => state;
         public ePlayerCharacter Character => character;
         public void EnableNode(ePlayerCharacter c) { enabled.Add(c); state = ITutorialScoutingNode.Complete; }

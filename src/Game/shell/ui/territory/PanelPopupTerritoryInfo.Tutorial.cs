@@ -6,5 +6,8 @@ namespace Qorvanguard.Game.Shell;
 public partial class PanelPopupTerritoryInfo : ITutorialTerritoryPopup
 {
     GameObject? ITutorialTerritoryPopup.IncomeContent => m_incomeGenerationContent?.m_rootGO ?? m_incomeGenerationContent?.GameObject;
-    GameObject? ITutorialTerritoryPopup.WatchAdsButton => m_incomeGenerationContent?.m_buttonWatchAds?.GameObject;
+    /// <summary>The content's video button, or in the tutorial's state the button that grants the buff without one.</summary>
+    GameObject? ITutorialTerritoryPopup.WatchAdsButton => m_incomeGenerationContent is { } income
+        ? income.m_useBuff is { ActiveSelf: true } use ? use : income.m_buttonWatchAds?.GameObject
+        : null;
 }
