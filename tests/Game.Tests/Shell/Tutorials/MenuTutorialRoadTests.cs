@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Campaign;
 using Qorvanguard.Game.Ui.Campaign;
@@ -15,97 +16,9 @@ using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
-/// <summary>
-/// The scouting, territory and first-attack tutorials over the game's own screens and menu scene: every text is
-/// tapped through and every step is answered by a tap where the hand points, through the touch router, as a
-/// player would; the routines are started where the game starts them.
-/// </summary>
-public sealed class MenuTutorialRoadTests : ScoutingFixture
+/// <summary>The scouting, territory and first-attack tutorials over the game's screens and its menu scene.</summary>
+public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
 {
-    static readonly ePlayerCharacter Scout = UIManager.ScoutingCharacter;
-    PanelTutorial overlay = null!;
-    readonly List<string> warnings = [];
-    readonly IDisposable sink;
-
-    public MenuTutorialRoadTests()
-    {
-        sink = EngineLog.AddSink((level, text) => { if (level != LogLevel.Info || text.StartsWith("UIManager >>", StringComparison.Ordinal)) lock (warnings) warnings.Add(text); });
-    }
-
-    public override void Dispose()
-    {
-        sink.Dispose();
-        base.Dispose();
-    }
-
-    /// <summary>A profile past its loot lessons, owning its two starters, with the given steps still to learn; the menu on HOME.</summary>
-    void Profile(params eTutorial[] toLearn) => Profile(true, toLearn);
-
-    void Profile(bool starters, params eTutorial[] toLearn)
-    {
-        var steps = GameManager.ProgressionData!.TutorialData;
-        if (starters) foreach (var c in GameManager.StarterCharacters) if (!Player.GetCharacterOwned(c)) Own(Player, c, 1);
-        foreach (var step in toLearn) steps.ResetTutorial(step);
-        GameManager.RequestSave(true, false);
-        Core!.Hub.Flush();
-        // The screens are made as a menu load makes them, from the saved steps (the scouting screen turns its first
-        // node into the tutorial's free node while scouting is unlearnt).
-        StartRun();
-        foreach (var id in new[] { UIPanelId.MenuBackground, UIPanelId.MenuPlayer, UIPanelId.MenuNavigation, UIPanelId.MenuHome, UIPanelId.MenuStory,
-            UIPanelId.MenuMissionDetails, UIPanelId.MenuLoot, UIPanelId.MenuTerritoryKeyChest, UIPanelId.Tutorial, UIPanelId.Tooltip })
-            Ui.Create(id);
-        Host.RunFrames(3, Dt);
-        overlay = (PanelTutorial)Ui[UIPanelId.Tutorial]!;
-        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.NULL, Menu.NULL, UIManager.GameState.NULL);
-        Ui.OnMenuUITransition(Menu.HOME);
-        UIManager.IntroComplete = true;
-        Seconds(1f);
-    }
-
-    void Until(Func<bool> condition, string what, float seconds = 20f)
-    {
-        for (int i = 0; i < seconds / Dt && !condition(); i++) Host.RunFrames(1, Dt);
-        string log;
-        lock (warnings) log = string.Join("\n", warnings.TakeLast(8));
-        Assert.True(condition(), "never: " + what + " (menu " + UIManager.StateMenu + ", bar " + Nav.State + ", scouting " + Screen.State + "/" + Screen.mSubstate + ")\n" + log);
-    }
-
-    static Rect RectOf(GameObject go) => (go.GetComponent<UIWidget>() ?? go.GetComponentInChildren<UIWidget>())!.ScreenRect;
-
-    /// <summary>Waits until the object is lifted above the overlay and the hand points at it, then taps where the hand points: that tap must land on it.</summary>
-    void TapWhereTheHandPoints(GameObject target, string what)
-    {
-        var hand = overlay.animInput!.GameObject;
-        Until(() => overlay.IsLifted(target) || overlay.IsLifted(Lifted(target)), what + " lifted");
-        Until(() => hand.ActiveInHierarchy && RectOf(target).Contains(RectOf(hand).Center), "the hand on " + what + " (hand " + RectOf(hand) + " target " + RectOf(target) + ")");
-        Host.RunFrames(1, Dt);
-        var at = RectOf(hand).Center;
-        var hit = UIRoot.HitTestAll(at);
-        Assert.True(hit is not null && (hit == target || hit.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(hit.Transform)),
-            "the hand's tap on " + what + " lands on " + (hit?.Name ?? "nothing"));
-        Backend.Tap(at.X, at.Y);
-        Host.RunFrames(3, Dt);
-    }
-
-    // The object a step lifts: the target or the nearest lifted one above it.
-    GameObject Lifted(GameObject target)
-    {
-        for (var t = target.Transform; t is not null; t = t.Parent!)
-            if (overlay.IsLifted(t.GameObject)) return t.GameObject;
-        return target;
-    }
-
-    /// <summary>Waits until the told page has printed, then taps the overlay to go on, as a player reads on.</summary>
-    void ReadOn(string what)
-    {
-        Until(() => overlay.labelContinue!.GameObject.ActiveInHierarchy, what + " printed");
-        var skip = RectOf(overlay.objSkip!).Center;
-        Backend.Tap(skip.X, skip.Y);
-        Host.RunFrames(3, Dt);
-    }
-
-    GameObject NavButton(Nav.NavigationState state) => Ui.GetNavigationObject(state)!;
-
     [Fact]
     public void The_first_expedition_is_taught_from_home_to_the_opened_chest_with_every_step_a_tap_on_the_lifted_control()
     {
