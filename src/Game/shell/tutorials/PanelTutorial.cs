@@ -57,6 +57,7 @@ public sealed class PanelTutorial : PanelBase
     bool bannerMenu;
     readonly Dictionary<int, Transform?> widgetParents = [];
     readonly Dictionary<int, Vector3> widgetPositions = [];
+    readonly Dictionary<int, int> widgetOrder = [];
 
     public static void RaiseEnable(bool enable, bool raised, bool instant) => OnTutorialEnableEvent?.Invoke(enable, raised, instant);
     public static void RaiseHeight(float height) => OnTutorialHeightEvent?.Invoke(height);
@@ -234,6 +235,7 @@ public sealed class PanelTutorial : PanelBase
             {
                 widgetParents[id] = obj.Transform.Parent;
                 widgetPositions[id] = obj.Transform.LocalPosition;
+                widgetOrder[id] = obj.Transform.SiblingIndex;
             }
             RaiseAbove(obj.Transform);
             UIPlacement.Reparent(obj.Transform, Transform);
@@ -251,6 +253,8 @@ public sealed class PanelTutorial : PanelBase
         {
             obj.Transform.SetParent(parent, false);
             if (widgetPositions.Remove(id, out var pos)) obj.Transform.LocalPosition = pos;
+            // Back in its place among its siblings too: a grid or table lays its cells out in that order.
+            if (widgetOrder.Remove(id, out var order)) obj.Transform.SiblingIndex = order;
         }
         else EngineLog.Warning("PanelTutorial >> " + obj.Name + " was not lifted");
         if (widgetHighlight is not null) widgetHighlight.Alpha = 0f;

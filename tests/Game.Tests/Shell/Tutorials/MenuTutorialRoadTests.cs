@@ -35,8 +35,14 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         TapWhereTheHandPoints(NavButton(Nav.NavigationState.STORY), "the campaign button");
         Until(() => Nav.State == Nav.NavigationState.STORY, "the campaign");
         var (tab, _) = Ui.GetSubNavigationOption(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_QUESTS);
-        TapWhereTheHandPoints(tab!, "the scouting tab");
+        var strip = tab!.Transform.Parent!;
+        TapWhereTheHandPoints(tab, "the scouting tab");
         Until(() => Screen.mSubstate == eSubstate.SCOUTQUEST, "the scouting routes");
+        // Put back, the tab keeps its place in the strip (its cells named in their order).
+        Until(() => !overlay.IsLifted(tab), "the tab put back");
+        var cells = Enumerable.Range(0, strip.ChildCount).Select(i => strip.GetChild(i).GameObject.Name).ToList();
+        Assert.Contains(tab.Name, cells);
+        Assert.Equal(cells.Order(StringComparer.Ordinal), cells);
 
         ReadOn("the routes");
         var node = Screen.GetScoutingObject(0)!;
