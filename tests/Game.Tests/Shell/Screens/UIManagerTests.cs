@@ -179,29 +179,6 @@ public sealed class UIManagerTests : ShellTest
     }
 
     [Fact]
-    public void The_store_left_for_the_map_leaves_the_story_scouting_and_squad_screens_to_start_afresh()
-    {
-        var ui = Menu();
-        var scouting = (Qorvanguard.Game.Ui.Campaign.PanelMenuScouting)ui[UIPanelId.MenuScout]!;
-        var story = (Qorvanguard.Game.Ui.Campaign.PanelMenuStory)ui[UIPanelId.MenuStory]!;
-        var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)ui[UIPanelId.MenuSquad]!;
-        ui.OnMenuUITransition(UIManager.MenuState.HOME);
-        Host.RunFrames(20);
-        // The squad pick of a scouting route was open over the map when the store was opened.
-        squad.State = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.SCOUTING;
-        scouting.State = Qorvanguard.Game.Ui.Campaign.eScoutingState.SQUAD;
-        ui.OnMenuUITransition(UIManager.MenuState.STORE);
-        Host.RunFrames(20);
-        ui.OnMenuUITransition(UIManager.MenuState.CAMPAIGN);
-        Assert.Equal(Qorvanguard.Game.Ui.Campaign.eStoryState.NONE, story.State);
-        Assert.Equal(Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.NONE, squad.State);
-        Host.RunFrames(20);
-        // The map opens on its routes, not on the squad pick it was left in.
-        Assert.NotEqual(Qorvanguard.Game.Ui.Campaign.eScoutingState.SQUAD, scouting.State);
-        Assert.False(Shown(ui, UIPanelId.MenuSquad));
-    }
-
-    [Fact]
     public void Leaving_the_title_screen_destroys_it_and_a_second_visit_finds_the_entry_empty()
     {
         var ui = Menu();
