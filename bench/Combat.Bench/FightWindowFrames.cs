@@ -51,7 +51,7 @@ public static class FightWindowFrames
         if (Environment.GetEnvironmentVariable("QV_BENCH_LIST") == "1") foreach (var line in FramePartsBackend.List(host.DrawList)) Console.WriteLine("  " + line);
         (string Name, bool Ui, bool Scene, bool Graded)[] variants = [("whole frame", false, false, true), ("without the grading pass", false, false, false),
             ("without the UI list", true, false, true), ("without the 3D picture", false, true, true), ("neither", true, true, true)];
-        int tier = PostProcessManager.QualityTier;
+        int tier = QualityLevel.m_iQualityLevel;
         var total = new List<double>[variants.Length];
         var present = new List<double>[variants.Length];
         for (int v = 0; v < variants.Length; v++) (total[v], present[v]) = ([], []);
@@ -60,14 +60,14 @@ public static class FightWindowFrames
             {
                 (parts.SkipUi, parts.SkipScene) = (variants[v].Ui, variants[v].Scene);
                 // The lowest tiers skip the grading while no effect is blended in.
-                PostProcessManager.QualityTier = variants[v].Graded ? tier : 1;
+                QualityLevel.m_iQualityLevel = variants[v].Graded ? tier : 1;
                 parts.TakePresentMs();
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 for (int f = 0; f < frames; f++) host.Step(EngineHost.HeadlessFrameTime);
                 total[v].Add(sw.Elapsed.TotalMilliseconds / frames);
                 present[v].Add(parts.TakePresentMs() / frames);
             }
-        (parts.SkipUi, parts.SkipScene, PostProcessManager.QualityTier) = (false, false, tier);
+        (parts.SkipUi, parts.SkipScene, QualityLevel.m_iQualityLevel) = (false, false, tier);
         for (int v = 0; v < variants.Length; v++)
         {
             double t = Median(total[v]), p = Median(present[v]);

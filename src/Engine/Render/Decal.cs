@@ -35,6 +35,9 @@ public sealed class Decal : SceneRenderer
         Visible = true;
     }
 
+    /// <summary>Shown where its object already stands (an owner that places and scales the object itself).</summary>
+    public void ShowInPlace() => Visible = true;
+
     public void Hide() => Visible = false;
 
     public override void Draw(SceneDrawList list)

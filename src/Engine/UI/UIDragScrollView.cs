@@ -9,9 +9,10 @@ public sealed class UIDragScrollView : GameBehaviour, ILayoutReadable
 
     public UIScrollView? ScrollView => view is { IsDestroyed: false } ? view : view = GameObject.GetComponentInParent<UIScrollView>();
 
-    void OnPress(bool pressed) => ScrollView?.Press(pressed);
-    void OnDrag(Vector2 delta) => ScrollView?.Drag(delta);
-    void OnScroll(float notches) => UIEvents.Send(ScrollView?.GameObject, UIEvents.Scroll, notches);
+    // Switched off, it lets another component of the row steer the views.
+    void OnPress(bool pressed) { if (Enabled) ScrollView?.Press(pressed); }
+    void OnDrag(Vector2 delta) { if (Enabled) ScrollView?.Drag(delta); }
+    void OnScroll(float notches) { if (Enabled) UIEvents.Send(ScrollView?.GameObject, UIEvents.Scroll, notches); }
 
     public void ReadLayout(LayoutSettings s) { }
 }

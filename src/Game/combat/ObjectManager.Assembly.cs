@@ -140,11 +140,15 @@ public sealed partial class ObjectManager
         string suffix = NoBlood ? "_NoBlood" : "";
         var template = Resources.Load<TextAsset>(BloodFolder + "Blood_01" + suffix);
         if (template is null) yield break;
+        var (radius, offset) = ReadBloodTemplate(template);
         for (int i = _bloodObjects.Count; i < target; i++)
         {
             var go = new GameObject("Blood_" + target) { Layer = LAYER_VFX };
             go.Transform.SetParent(vfxObj!.Transform, keepWorld: false);
-            go.AddComponent<Decal>();
+            var mesh = new GameObject(BloodObject.MeshName) { Layer = LAYER_VFX };
+            mesh.Transform.SetParent(go.Transform, keepWorld: false);
+            mesh.Transform.LocalPosition = offset;
+            mesh.AddComponent<Decal>().Radius = radius;
             var blood = go.AddComponent<BloodObject>();
             blood.InitializeBlood();
             _bloodObjects.Add(blood);
@@ -159,6 +163,24 @@ public sealed partial class ObjectManager
                 yield return null;
             }
         }
+    }
+
+    /// <summary>The decal template's splat radius and the mesh's offset from the hit point (none when not given).</summary>
+    static (float Radius, Vector3 Offset) ReadBloodTemplate(TextAsset template)
+    {
+        float radius = 0.6f;
+        var offset = Vector3.Zero;
+        try
+        {
+            using var doc = JsonDocument.Parse(template.Text);
+            if (doc.RootElement.TryGetProperty("Radius", out var r) && r.TryGetSingle(out var rv) && rv > 0f) radius = rv;
+            if (doc.RootElement.TryGetProperty("MeshOffset", out var o) && o.GetArrayLength() == 3) offset = new Vector3(o[0].GetSingle(), o[1].GetSingle(), o[2].GetSingle());
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            EngineLog.Error("blood template " + template.Name + ": " + e.Message);
+        }
+        return (radius, offset);
     }
 
     static BloodMaterial? ReadMaterial(string path)

@@ -44,6 +44,9 @@ public sealed partial class KX_AsyncMultiplayer
         prevTime = RealTime();
     }
 
+    /// <summary>The periodic check runs and announces each change of reachability.</summary>
+    public bool IsAutoNetworkCheckRunning => interval > 0;
+
     public void StopAutoNetworkCheck()
     {
         interval = 0;

@@ -90,14 +90,18 @@ public partial class ChestManager
         _cachedRewards.Add(new CacheReward(rewards.Select(CachedCopy), TagOrNow(tag)));
     }
 
-    /// <summary>Drops every group whose tag contains the given one (case-sensitive); a save is asked for when one went.</summary>
-    public void RemoveCachedReward(string? tag)
+    /// <summary>
+    /// Drops every group whose tag contains the given one (case-sensitive), or only those of exactly that tag; a save
+    /// is asked for when one went.
+    /// </summary>
+    public void RemoveCachedReward(string? tag, bool exact = false)
     {
         if (string.IsNullOrEmpty(tag) || _cachedRewards.Count == 0) return;
         int removed = 0;
         for (int i = _cachedRewards.Count - 1; i >= 0; i--)
         {
-            if (!_cachedRewards[i].Tag.Contains(tag, StringComparison.Ordinal)) continue;
+            var own = _cachedRewards[i].Tag;
+            if (exact ? own != tag : !own.Contains(tag, StringComparison.Ordinal)) continue;
             _cachedRewards[i].Clear();
             _cachedRewards.RemoveAt(i);
             removed++;
@@ -147,13 +151,17 @@ public partial class ChestManager
         {
             OnlineServices.WalletAnswered += OnWalletAnswered;
             KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent += OnProfileScoresAnswered;
+            KX_AsyncMultiplayer.OnUserInventoryCreditedEvent += OnInventoryCredited;
         }
         else
         {
             OnlineServices.WalletAnswered -= OnWalletAnswered;
             KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent -= OnProfileScoresAnswered;
+            KX_AsyncMultiplayer.OnUserInventoryCreditedEvent -= OnInventoryCredited;
         }
     }
+
+    void OnInventoryCredited(KX_UserInventory? inventory, KX_Item? item, string? tag) => OnUserInventoryCredited(tag);
 
     void OnProfileScoresAnswered(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccess(tag);
 
@@ -167,5 +175,9 @@ public partial class ChestManager
 
     public void OnUpdateProfileScoresSuccess(string? tag) => RemoveCachedReward(tag);
 
-    public void OnUserInventoryCredited(string? tag) => RemoveCachedReward(tag);
+    /// <summary>
+    /// A card grant the server holds drops its cached copy. Only that character's: "Character_Korvath" is part of
+    /// "Character_Korvath_Legend", whose unconfirmed copy must stay to be shown and sent again.
+    /// </summary>
+    public void OnUserInventoryCredited(string? tag) => RemoveCachedReward(tag, exact: true);
 }

@@ -21,8 +21,10 @@ public class ScoutingNodeData
     public long ExpiryTimeSec = 86400;
     public List<ScoutingReward>? rewardList;
 
-    /// <summary>The store's price factor for a player level; the store installs its own.</summary>
-    public static Func<int, float> PriceScale { get; set; } = _ => 1f;
+    /// <summary>The store's price factor for a player level: the level price table's, which reads the player's level itself.</summary>
+    public static Func<int, float> PriceScale { get; set; } = StorePriceScale;
+
+    static float StorePriceScale(int level) => Store.UIStoreController.GetPriceScale();
 
     /// <summary>
     /// Normalises the options: none gives one FREE chest; smart options lose their entries (rolled when offered);
@@ -72,5 +74,5 @@ public class ScoutingNodeData
         return (int)(factor * amount / 10f) * 10;
     }
 
-    internal static void ResetForTests() => PriceScale = _ => 1f;
+    internal static void ResetForTests() => PriceScale = StorePriceScale;
 }

@@ -31,9 +31,6 @@ public class PostProcessManager : GameBehaviour, IImageEffect
     public static event Action<int>? SetTextureIndex;
     public static void RaiseSetTextureIndex(int index) => SetTextureIndex?.Invoke(index);
 
-    /// <summary>The device's quality tier (0 lowest); on tiers 0 and 1 the grading is skipped while no effect is blended in.</summary>
-    public static int QualityTier { get; set; } = 3;
-
     // Scene-set.
     public bool enableBlur;
     public bool useBlurMask;
@@ -195,7 +192,7 @@ public class PostProcessManager : GameBehaviour, IImageEffect
         if (Time.TimeScale < 0.1f) forceRefresh = true;
         bool blended = currEffectBlend != 0f || currEffectIntensity != 0f;
         bool grade = IsActiveAndEnabled && defaultGradient is not null && defaultLUT is not null
-                     && (QualityTier > 1 || currEffectBlend != 0f)
+                     && (QualityLevel.m_iQualityLevel > 1 || currEffectBlend != 0f)
                      && (blended || enableBlur || !defaultLookIsPlain);
         if (!grade)
         {

@@ -7,13 +7,14 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>
 /// The device's quality tier, 0 (weakest) to 5, rated once at start-up from the graphics device's name, the
 /// memory and the screen height; every costly visual feature asks the tier. On the desktop the setting
-/// <see cref="ForceHighQualityKey"/> (on unless set to 0) gives tier 4. The tier's resolution factor becomes the
+/// <see cref="ForceHighQualityKey"/> (on unless set to 0) gives the top tier: the desktop's graphics device is no
+/// phone GPU of the rating tables, which would rate it 0. The tier's resolution factor becomes the
 /// render scale; the window is never put into full screen.
 /// </summary>
 public static partial class QualityLevel
 {
     public const string ForceHighQualityKey = "ForceHighQuality";
-    public const int ForcedTier = 4;
+    public const int ForcedTier = 5;
 
     public static int m_iQualityLevel = 5;
 

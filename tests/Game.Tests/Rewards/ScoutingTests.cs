@@ -186,6 +186,18 @@ public class ScoutingTests : RewardsFixture
     }
 
     [Fact]
+    public void AdjustedPrice_TakesTheStoresFactorForThePlayersLevel()
+    {
+        var player = GameManager.PlayerData!;
+        for (int i = 0; i < 100 && player.Level < 10; i++) player.AddXp(5000, null);
+        Assert.Equal(10, player.Level);
+        // The level price table puts levels 10 to 19 at 1.25.
+        Assert.Equal(1.25f, Qorvanguard.Game.Store.UIStoreController.GetPriceScale());
+        Node(eScoutNode.Node2).SetRewardIndex(1);
+        Assert.Equal(310, Node(eScoutNode.Node2).NodeData!.getAdjustedPrice());
+    }
+
+    [Fact]
     public void Packing_AChestWithoutEntries_AddsItsChestEntry()
     {
         var option = new ScoutingReward { chestType = eChestType.GOLD };

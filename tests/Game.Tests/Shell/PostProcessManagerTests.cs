@@ -31,7 +31,7 @@ public sealed class PostProcessManagerTests : HeadlessTest
     public override void Dispose()
     {
         Time.TimeScale = 1f;
-        PostProcessManager.QualityTier = 3;
+        QualityLevel.m_iQualityLevel = 5;
         base.Dispose();
     }
 
@@ -176,7 +176,7 @@ public sealed class PostProcessManagerTests : HeadlessTest
     [InlineData(2, false, true)]
     public void OnLowQualityTiers_TheGradingRunsOnlyWhileAnEffectIsBlendedIn(int tier, bool effect, bool grading)
     {
-        PostProcessManager.QualityTier = tier;
+        QualityLevel.m_iQualityLevel = tier;
         pp.enableBlur = true;
         if (effect) pp.SetEffect(EffectType.GRAYSCALE, 0f, 0);
         Host.Step(Dt);

@@ -47,10 +47,10 @@ public sealed class QualityLevelTests : HeadlessTest
     }
 
     [Theory]
-    [InlineData(null, 4, 2, 0.85f)]
-    [InlineData(1, 4, 2, 0.85f)]
+    [InlineData(null, 5, 2, 0.9f)]
+    [InlineData(1, 5, 2, 0.9f)]
     [InlineData(0, 3, 0, 0.85f)]
-    public void The_desktop_setting_forces_tier_four_and_off_rates_the_machine(int? setting, int tier, int engineLevel, float scale)
+    public void The_desktop_setting_forces_the_top_tier_and_off_rates_the_machine(int? setting, int tier, int engineLevel, float scale)
     {
         QualityLevel.GraphicsDeviceName = () => "Intel(R) Iris Xe";
         QualityLevel.SystemMemoryMB = () => 8192;

@@ -5,7 +5,7 @@ using Qorvanguard.Tests.Support;
 
 namespace Qorvanguard.Game.Tests.Shell;
 
-/// <summary>The planar shadow's projection, the effect lifespans, the wheel spin and the facing and authoring aids.</summary>
+/// <summary>The planar shadow's projection and the props that cast it, the blood decals, the effect lifespans, the wheel spin and the facing and authoring aids.</summary>
 public sealed class SceneHelperTests : HeadlessTest
 {
     sealed class EndListener : GameBehaviour
@@ -47,6 +47,63 @@ public sealed class SceneHelperTests : HeadlessTest
         var list = new SceneDrawList();
         shadow.Draw(list);
         Assert.Equal(1, list.Count);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    public void A_level_prop_casts_a_planar_shadow_from_tier_three_on(int tier, bool shadow)
+    {
+        QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            var prop = new GameObject("Crate");
+            prop.AddComponent<ShapeRenderer>();
+            prop.AddComponent<Qorvanguard.Game.Combat.DynamicObject>();
+            Host.RunFrames(1);
+            Assert.Equal(shadow, prop.GetComponent<PlaneShadowUtil>() is not null);
+        }
+        finally { QualityLevel.ResetForTests(); }
+    }
+
+    static (Qorvanguard.Game.Combat.BloodObject Blood, Decal Mesh) BloodDecal(Vector3 meshOffset)
+    {
+        var go = new GameObject("Blood");
+        var mesh = new GameObject(Qorvanguard.Game.Combat.BloodObject.MeshName);
+        mesh.Transform.SetParent(go.Transform, keepWorld: false);
+        mesh.Transform.LocalPosition = meshOffset;
+        var decal = mesh.AddComponent<Decal>();
+        var blood = go.AddComponent<Qorvanguard.Game.Combat.BloodObject>();
+        blood.InitializeBlood();
+        return (blood, decal);
+    }
+
+    [Fact]
+    public void A_blood_decal_grows_in_depth_by_each_use_until_disabled_and_the_players_lies_without_the_mesh_offset()
+    {
+        var material = new Qorvanguard.Game.Combat.BloodMaterial("M_BloodPool_01", new Color(120, 0, 0));
+        var offset = new Vector3(0f, 0f, 0.25f);
+        var (blood, mesh) = BloodDecal(offset);
+        Assert.False(blood.Active);
+        Assert.False(blood.GameObject.ActiveSelf);
+
+        var at = new Vector3(2f, 0f, -1f);
+        blood.EnableBlood(material, at, Quaternion.Identity, 1.5f, player: false);
+        Assert.True(blood.Active);
+        Assert.Equal(at, blood.Transform.Position);
+        Assert.Equal(new Vector3(1f, 1f, 1.5f), blood.Transform.LocalScale);
+        Assert.Equal(offset, mesh.Transform.LocalPosition);
+        Assert.Equal(material.Color, mesh.Color);
+        blood.EnableBlood(material, at, Quaternion.Identity, 2f, player: false);
+        Assert.Equal(3f, blood.Transform.LocalScale.Z, 5);
+
+        blood.DisableBlood();
+        Assert.False(blood.Active);
+        Assert.Equal(Vector3.One, blood.Transform.LocalScale);
+
+        blood.EnableBlood(material, at, Quaternion.Identity, 1f, player: true);
+        Assert.Equal(Vector3.Zero, mesh.Transform.LocalPosition);
     }
 
     [Fact]

@@ -54,6 +54,22 @@ public sealed class SquadDefenseTests : SquadFixture
         }
     }
 
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public void An_alliance_in_a_paid_rival_war_keeps_its_entrys_minimum_of_defenders(bool paid, bool shown, bool notice)
+    {
+        DefenseSquads.Alliance = [A, B];
+        var rival = new Events.AllianceRivalData(null, null) { charMin = 2, characterDataList = [new(A, 1, 0), new(B, 1, 1)] };
+        rival.IsPaid = paid;
+        DefenseSquads.AllianceRival = () => rival;
+        Open(0, A, eGameMode.ALLIANCE_DEFENSE);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_BUTTON_REMOVE"), Panel.SelectText);
+        Assert.Equal(shown, Panel.SelectShown);
+        Assert.Equal(notice, Panel.RemoveNoticeShown);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Game.Liveops.LocalizedText.Get("k_RIVAL_DEF_MIN"), 2), Text(Panel.labelRemoveDesc));
+    }
+
     /// <summary>The menu header's band: 110 of the layouts' 1080 units at the top of the screen.</summary>
     static float HeaderBottom => 110f * Screen.Height / 1080f;
 

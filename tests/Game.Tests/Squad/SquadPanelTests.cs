@@ -207,6 +207,11 @@ public sealed class SquadPanelTests : SquadFixture
         PanelMenuSquad.RaiseSquadSpecialSelect(0);
         Assert.True(Squad.SpecialActive);
         Assert.Equal("x" + special.Combo, Text(Squad.labelSpecialCombo));
+        // The move's own icon, the popup growing in to its size.
+        Assert.Equal(Engine.UIAtlas.Default.Contains(special.Icon) ? special.Icon : "IconStar", Squad.spriteSpecialIcon!.SpriteName);
+        Assert.True(Squad.specialPanel!.Transform.LocalScale.X < 1f);
+        Seconds(0.5f);
+        Assert.Equal(1f, Squad.specialPanel.Transform.LocalScale.X, 3);
         int quits = 0;
         UIManager.IsAppInPinnedMode = () => false;
         UIManager.OnMenuQuitPopupEvent += () => quits++;
@@ -261,7 +266,8 @@ public sealed class SquadPanelTests : SquadFixture
         var ev = Squad.eventPanel!;
         ev.EnableEvent(Mission(count));
         ev.SetScenario(index);
-        Assert.Equal(count, ev.dotObjects.Count(d => d.GameObject.ActiveSelf));
+        // Fifteen dots at most: a sixteenth scenario is reached by the arrows without a dot of its own.
+        Assert.Equal(Math.Min(count, SquadEventPanel.Dots), ev.dotObjects.Count(d => d.GameObject.ActiveSelf));
         Assert.Equal(prev, ev.buttonPrev!.ActiveSelf);
         Assert.Equal(next, ev.buttonNext!.ActiveSelf);
         Assert.Equal(Loc("k_BUTTON_FIGHT") + "  " + (index + 1), Text(ev.labelScenario));

@@ -198,7 +198,12 @@ public sealed class SquadTeamTests : SquadFixture
         Seconds(0.5f);
         Assert.Null(PopupManager.Current);
         Squad.OnMissionInfoClicked();
-        Assert.Equal(Game.Liveops.LocalizedText.Get("k_SQ_WEAPONS_INFO"), Assert.IsType<PanelInfoPopup>(PopupManager.Current).labelInfo!.Text);
+        // The weapon classes: the advantage wheel with its explanation, closable by the back key.
+        var weapons = Assert.IsType<PanelInfoPopup>(PopupManager.Current);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_CLASS_DETAILS"), weapons.Title);
+        Assert.True(weapons.weaponContentObj!.ActiveSelf);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_WEAPON_INFO"), weapons.labelWeaponDesc!.Text);
+        Assert.False(weapons.restrictBackbutton);
     }
 
     [Fact]

@@ -56,6 +56,27 @@ public sealed class SquadUpgradeTests : SquadFixture
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_LEVEL") + "  2", Text(Squad.basePanel.labelLevel));
     }
 
+    /// <summary>The presentation runs under the block panel: a tap anywhere on it shortens the waits and the panels' animations.</summary>
+    [Fact]
+    public void A_tap_during_the_upgrade_presentation_shortens_it()
+    {
+        int Run(bool tap)
+        {
+            Squad.OnButton_AttemptUpgrade();
+            Host.RunFrames(2, Dt);
+            Assert.True(Squad.Upgrading);
+            if (tap) Backend.Tap(Screen.Width / 2f, Screen.Height / 2f);
+            int frames = 2;
+            while (Squad.Upgrading && frames < 600) { Host.RunFrames(1, Dt); frames++; }
+            Assert.False(Squad.Upgrading);
+            return frames;
+        }
+        Player.Wallet.AttemptCredit(eCurrency.Gold, 100_000, null, false, null, "test");
+        Own(Player, hero.CharID, 200);
+        int plain = Run(false), tapped = Run(true);
+        Assert.True(tapped < plain - 15, "a tap left the presentation at " + tapped + " frames against " + plain);
+    }
+
     [Fact]
     public void The_level_up_grows_the_new_level_flies_it_onto_the_level_label_which_pulses_and_the_rating_gain_lands_the_same_way()
     {

@@ -158,8 +158,11 @@ public sealed class TradeScreenTests : SaveFixture
         ui.Create(UIPanelId.MenuReward);
         Host.RunFrames(3);
         GameManager.ProgressionData!.RateUsData.SetRateLevel(-1);
-        int completed = 0;
+        int completed = 0, cheered = 0;
         PanelMenuTrade.OnTradeCompleteEvent += () => completed++;
+        // The trader behind his counter cheers when the trade is done.
+        Action cheer = () => cheered++;
+        Game.World.TraderController.OnTradeCompleteEvent += cheer;
         Offer("Free", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 3);
         Open();
         Click(RowCard(rareB).selectButton!);
@@ -175,7 +178,8 @@ public sealed class TradeScreenTests : SaveFixture
             if (reward.Transform.Find("Dim") is { } dim && dim.GameObject.ActiveSelf) UIEvents.Send(dim.GameObject, UIEvents.Click);
         }
         Assert.False(reward.Presenting);
-        Assert.Equal(1, completed);
+        Assert.Equal((1, 1), (completed, cheered));
+        Game.World.TraderController.OnTradeCompleteEvent -= cheer;
         Assert.False(ui[UIPanelId.Blocker]!.Active);
         Assert.Empty(RewardServices.ChestManager!.PendingRewards);
     }
@@ -246,9 +250,15 @@ public sealed class TradeScreenTests : SaveFixture
     public void BackKey_ClosesTheOffer_ABonusChangeThatDropsTheOpenOfferReturnsToTheList()
     {
         Offer("RareToOffered", $"character:{offered};reqRarity:RARE;reqCount:1", quantity: 2);
+        var poses = new List<Game.World.MenuManager.CameraState>();
+        Action<int> pose = c => poses.Add((Game.World.MenuManager.CameraState)c);
+        UIManager.OnCameraTransitionRequest += pose;
         Open();
         MenuScreenBack.RaiseTradeBack();
+        UIManager.OnCameraTransitionRequest -= pose;
         Assert.Equal(eTradeState.SELECT_TRADE, screen.State);
+        // The menu camera takes the trader's two poses: over the offers, then over the open one, then back.
+        Assert.Equal([Game.World.MenuManager.CameraState.TRADE_ACTIVE, Game.World.MenuManager.CameraState.TRADE_SELECT], poses.SkipWhile(p => p != Game.World.MenuManager.CameraState.TRADE_ACTIVE));
         Click(Tiles[0]);
         catalogue.Clear();
         screen.OnBonusChange();

@@ -52,6 +52,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
     public GameObject? buttonLobby;
     public UIGrid? gridMembers;
     public UIScrollView? scrollMembers;
+    /// <summary>The trophy key chest of the INFO tab.</summary>
+    public WizardChest? trophyChest;
 
     public eAllianceHomeState State { get => _state; set => ChangeState(value); }
     public string ClanIconShown => _clanIcon;
@@ -170,6 +172,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (_state == eAllianceHomeState.NONE) ChangeState(eAllianceHomeState.INFO);
         // A player who just joined sees the lobby button at once.
         buttonLobby?.SetActive(player?.HasJoinedClan == true);
+        trophyChest?.RefreshTrophyChest();
         base.EnableMenu();
         if (player?.bIsClanOwner == true) alliance?.GetJoinRequests();
         StopRoutine(nameof(DelayedTimer));

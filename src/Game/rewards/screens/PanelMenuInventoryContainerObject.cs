@@ -19,11 +19,6 @@ public sealed class PanelMenuInventoryContainerObject : GameBehaviour
     public readonly List<PanelMenuItemObject> itemObjects = [];
     UIProduct _getMoreHeal = new(), _getMoreEnergy = new();
 
-    /// <summary>(menu state, store tab title) when a get-more tile leads to the store.</summary>
-    public static event Action<string>? OnOpenStoreEvent;
-    /// <summary>A kit tile pressed: its information popup (reward type, category).</summary>
-    public static event Action<eRewardType, UIProductCategory>? OnInfoPopupEvent;
-
     public void Init(bool hide)
     {
         if (Resources.Load<GameObject>(PanelMenuItemObject.Template) is null) { EngineLog.Error("No PanelMenuItemObject object!"); return; }
@@ -89,12 +84,12 @@ public sealed class PanelMenuInventoryContainerObject : GameBehaviour
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         if (name is _gmHeal or _gmEnergy)
         {
-            UIManager.RaiseMenuUITransition(UIManager.MenuState.STORE);
-            OnOpenStoreEvent?.Invoke("k_LT_ITEM");
+            // The store opens on its kits tab, scrolled to the energy kits the stash came for.
+            PanelMenuStore.isFromStash = true;
+            PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.STORE, PanelMenuNavigation.NavigationSubState.STORE_MAIN);
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
             return;
         }
-        var type = UIStoreController.GetProductRewardType(name);
-        OnInfoPopupEvent?.Invoke(type, GetProductCategory(type));
         var product = itemObjects.Select(t => t.Info).FirstOrDefault(p => p?.name == name);
         if (product is null) return;
         // The tile's own description; any button closes it.
@@ -117,9 +112,5 @@ public sealed class PanelMenuInventoryContainerObject : GameBehaviour
         _ => UIProductCategory.NONE,
     };
 
-    internal static void ResetForTests()
-    {
-        OnOpenStoreEvent = null;
-        OnInfoPopupEvent = null;
-    }
+    internal static void ResetForTests() { }
 }

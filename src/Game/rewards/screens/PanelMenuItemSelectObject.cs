@@ -46,7 +46,33 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
         _item = tile;
         _index = index;
         tile?.InitItem(true);
+        InitEffects();
     }
+
+    public const string TemplateHeal = "Prefabs/VFX/Menu/P_Heal", TemplateRevive = "Prefabs/VFX/Menu/P_Revive";
+    public const float EffectTime = 0.5f;
+
+    UIWidget? _effectHeal, _effectRevive;
+
+    /// <summary>The heal and revive bursts, under the selector and hidden until a use plays one; a missing template leaves its burst out.</summary>
+    void InitEffects()
+    {
+        _effectHeal ??= Effect(TemplateHeal);
+        _effectRevive ??= Effect(TemplateRevive);
+    }
+
+    UIWidget? Effect(string path)
+    {
+        if (Resources.Load<GameObject>(path) is not { } template) return null;
+        var go = Instantiate(template, Transform);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        go.Layer = GameObject.Layer;
+        go.SetActive(false);
+        return go.GetComponent<UIWidget>();
+    }
+
+    /// <summary>The burst of the last use, while it plays; none otherwise.</summary>
+    public UIWidget? PlayingEffect => _effectHeal is { GameObject.ActiveSelf: true } ? _effectHeal : _effectRevive is { GameObject.ActiveSelf: true } ? _effectRevive : null;
 
     /// <summary>The price of one kit: "Price1" in gold when set, else "Price2" in gems, else 999 gold; no catalogue item, 5 gold.</summary>
     public static Currency PriceOf(UIProduct p)
@@ -230,10 +256,19 @@ public sealed class PanelMenuItemSelectObject : GameBehaviour
         });
     }
 
-    public string LastEffect { get; private set; } = "";
-
-    public void EffectProduct() => LastEffect = _info?.type switch
+    /// <summary>The heal burst for a heal or energy kit, the revive burst for a revive kit: it swells from under the kit and fades.</summary>
+    public void EffectProduct()
     {
-        UIProduct.eType.HEAL or UIProduct.eType.ENERGY => "P_Heal", UIProduct.eType.REVIVE => "P_Revive", _ => "",
-    };
+        var effect = _info?.type switch
+        {
+            UIProduct.eType.HEAL or UIProduct.eType.ENERGY => _effectHeal, UIProduct.eType.REVIVE => _effectRevive, _ => null,
+        };
+        if (effect is null) return;
+        var go = effect.GameObject;
+        go.Transform.LocalScale = new System.Numerics.Vector3(0.4f, 0.4f, 1f);
+        go.SetActive(true);
+        effect.Alpha = 1f;
+        TweenScale.Begin(go, EffectTime, new System.Numerics.Vector3(1.6f, 1.6f, 1f)).Ease = Ease.EaseOut;
+        TweenAlpha.Begin(go, EffectTime, 0f);
+    }
 }

@@ -1,5 +1,4 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Platform.Internet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 
@@ -41,8 +40,8 @@ public sealed partial class PanelMenuLoot
     public static void RaiseLootOpenedReset(RewardData reward, bool duplicate) => OnLootOpenedResetEvent?.Invoke(reward, duplicate);
     public static void RaiseLootReset(bool fade) => OnLootResetEvent?.Invoke(fade);
 
-    /// <summary>Whether an opening can reach the server; a failed check cancels the drag (the check shows its own error).</summary>
-    public static Func<bool> NetworkCheck { get; set; } = KXInternetConnection.IsInternetConnected;
+    /// <summary>Whether an opening can reach the server; a failed check cancels the drag and shows the offline error.</summary>
+    public static Func<bool> NetworkCheck { get; set; } = Online.AsyncGameManager.CheckNetworkAvailable;
 
     public static void RaiseLootOpenBtn(eChestType type, bool isShowInfo) => OnLootOpenBtnEvent?.Invoke(type, isShowInfo);
     public static void RaiseStashRefresh() => OnStashRefreshEvent?.Invoke();
@@ -143,6 +142,6 @@ public sealed partial class PanelMenuLoot
         OnLootResetEvent = null;
         OnLootContinueEvent = null;
         OnAttemptLootDragEvent = null;
-        NetworkCheck = KXInternetConnection.IsInternetConnected;
+        NetworkCheck = Online.AsyncGameManager.CheckNetworkAvailable;
     }
 }

@@ -42,6 +42,8 @@ public sealed partial class PanelMenuLoot : PanelBase
     public UIWidget? widgetScroll;
     public GameObject? dragBase, objEmpty, panelBlocker;
     public UISprite? spriteVFX, spriteBackground;
+    /// <summary>The sparks on the column's edge while a dragged chest straddles it.</summary>
+    public UIWidget? vfxDrag;
     public UIWidget? widgetLoot;
     public UILabel? labelLoot, labelContinue;
     public GameObject? panelGachaList;
@@ -317,9 +319,11 @@ public sealed partial class PanelMenuLoot : PanelBase
             {
                 worldDrag = straddles;
                 if (spriteVFX is not null) TweenAlpha.Begin(spriteVFX.GameObject, 0.125f, straddles ? 1f : 0f);
+                DragSparks(straddles);
             }
             yield return null;
         }
+        DragSparks(false);
         if (spriteVFX is not null) TweenAlpha.Begin(spriteVFX.GameObject, 0.125f, 0f);
         if (world && NetworkCheck())
         {
@@ -333,6 +337,16 @@ public sealed partial class PanelMenuLoot : PanelBase
         row.ResetChest(false);
         RaiseDragWorld(row.ID, false);
         RaiseDrag(null);
+    }
+
+    /// <summary>The sparks flicker where the chest crosses the edge, and stop when it is wholly on either side.</summary>
+    void DragSparks(bool on)
+    {
+        if (vfxDrag is null || vfxDrag.GameObject.ActiveSelf == on) return;
+        vfxDrag.GameObject.SetActive(on);
+        if (!on) return;
+        vfxDrag.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        TweenScale.Begin(vfxDrag.GameObject, 0.2f, new Vector3(1.3f, 1.3f, 1f)).Style = TweenStyle.PingPong;
     }
 
     // ---- The opening, as the menu scene drives it ---------------------------------------------------------------

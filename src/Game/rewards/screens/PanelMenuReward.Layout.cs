@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
+using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Rewards.Screens;
 
@@ -15,8 +16,9 @@ public partial class PanelMenuReward
         Fade(widgetLoot, 0f, 0.5f);
     }
 
-    /// <summary>Where the quests button is drawn, in UI units; null while the menu has none (the quests screen sets it).</summary>
-    public static Func<Vector3?>? QuestsButtonPosition { get; set; }
+    /// <summary>Where the menu's quests button is drawn, in UI units; null while the menu has none.</summary>
+    static Vector3? QuestsButtonPosition() =>
+        UIManager.Instance?[UIPanelId.MenuQuests] is Ui.Campaign.Quests.PanelQuests { buttonShowQuests: { } button } ? UIPosition(button) : null;
 
     /// <summary>
     /// The world position of what a reward of the type counts on: the player header's gold, gems, level or energy,
@@ -31,7 +33,7 @@ public partial class PanelMenuReward
             case eRewardType.KEY_TROPHY when row:
                 return Ui.Campaign.PanelMenuStory.GetStarChestPosition();
             case eRewardType.QUEST_POINT:
-                return QuestsButtonPosition?.Invoke();
+                return QuestsButtonPosition();
         }
         if (UIManager.Instance?[UIPanelId.MenuPlayer] is not PanelMenuPlayer player) return null;
         UIWidget? at = type switch
@@ -44,6 +46,23 @@ public partial class PanelMenuReward
             _ => null,
         };
         return at is null ? null : UIPosition(at);
+    }
+
+    /// <summary>
+    /// Puts the squad and loot targets over the navigation bar's squad and stash buttons, where cards and chests fly.
+    /// Only a button drawn last frame tells where it is; otherwise the targets stay where they were.
+    /// </summary>
+    void PlaceNavigationTargets()
+    {
+        PlaceAt(widgetSquad, Nav.NavigationState.SQUAD);
+        PlaceAt(widgetLoot, Nav.NavigationState.LOOT);
+    }
+
+    static void PlaceAt(UIWidget? target, Nav.NavigationState state)
+    {
+        int i = Nav.GetNavigationIndex(state);
+        if (target is null || i < 0 || Nav.navObjects[i].GetComponent<UIWidget>() is not { WasPlaced: true } button) return;
+        target.Transform.Position = UIPosition(button);
     }
 
     /// <summary>Where a widget is drawn, in UI units (anchors included); its transform's position until it has been placed.</summary>
@@ -97,6 +116,14 @@ public partial class PanelMenuReward
                 if (labelClanName is not null) labelClanName.Text = r.clanName ?? "";
                 if (labelCrownReward is not null) labelCrownReward.Text = "+" + r.Count.ToString(CultureInfo.InvariantCulture);
                 if (labelRank is not null) labelRank.Text = "#" + r.clanRank.ToString(CultureInfo.InvariantCulture);
+                // The clan's standing as it is now: the running rival event's rank, the clan the player is in.
+                if (GameManager.AllianceSquadManager?.SelectedEvent is { } rival && labelRank is not null)
+                    labelRank.Text = "#" + rival.allianceRank.ToString(CultureInfo.InvariantCulture);
+                if (Online.KX_AsyncMultiplayer.Instance is { CurrentPlayer.HasJoinedClan: true, CurrentClan: { } clan })
+                {
+                    if (labelClanName is not null) labelClanName.Text = clan.name ?? "";
+                    r.clanIcon = Online.AsyncAlliance.ClanIcon(clan);
+                }
                 if (spriteClanIcon is not null) RewardLooks.Show(spriteClanIcon, RewardLooks.ClanIcon(r.clanIcon));
                 return;
             case eRewardType.CHEST:

@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Remote;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Variables;
@@ -25,9 +26,6 @@ public sealed partial class PanelMenuReward
 
     bool promptWait, startWait = true, canCount = true, inAdView, videoSucess, inprompt, rateUsActive;
     long pausetime;
-
-    /// <summary>Asks the online layer for its login popup; until the login screens come, nobody answers it.</summary>
-    public static event Action? OnShowLoginPopup;
 
     public bool PromptWait => promptWait;
     public bool InAdView => inAdView;
@@ -205,32 +203,45 @@ public sealed partial class PanelMenuReward
         return nodes >= data.NO_OF_NODES_LOGINPOPUP && Prefs.GetInt(PrefkeyloginPopCnt, 0) < data.NO_LOGINPOPUP_REMINDER;
     }
 
+    /// <summary>
+    /// The online layer's login popup; it is not waited for. An offer counts only once it was asked for: without the
+    /// online layer nothing could show it.
+    /// </summary>
     IEnumerator DelayedShowLoginPopup()
     {
-        OnShowLoginPopup?.Invoke();
+        if (AsyncGameManager.GetInstance is not { } online) yield break;
+        online.ShowLoginPopUp();
         yield return null;
         Prefs.SetInt(PrefkeyloginPopCnt, Prefs.GetInt(PrefkeyloginPopCnt, 0) + 1);
         Prefs.Save();
     }
 
-    /// <summary>The tally sound, offered but not used by the presentations.</summary>
+    /// <summary>The tally sound, offered but not used by the presentations; its stop comes after the time even when the loop never started.</summary>
     public void ShowTally(float time)
     {
         StopRoutine(nameof(DelayedShowTally));
         StartRoutine(nameof(DelayedShowTally), time);
+        StopRoutine(nameof(DelayedStopTallyAudio));
+        StartRoutine(nameof(DelayedStopTallyAudio), time);
     }
 
     IEnumerator DelayedShowTally(float time)
     {
         var audio = AudioManager.Instance;
-        audio?.PlayAudio(eAudioSource.UI_STATE, "Pulse", false);
+        audio?.PlayAudio(eAudioSource.UI, "Pulse", false);
         if (time <= 0f) yield break;
         audio?.PlayAudio(eAudioSource.UI_STATE, "Tally", true);
         yield return WaitSeconds.For(time);
+        audio?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
+    }
+
+    IEnumerator DelayedStopTallyAudio(float time)
+    {
+        if (time > 0f) yield return WaitSeconds.For(time);
         StopTallyAudio();
     }
 
     public void StopTallyAudio() => AudioManager.Instance?.FadeAudio(eAudioSource.UI_STATE, 0.25f);
 
-    internal static void ResetOffersForTests() => OnShowLoginPopup = null;
+    internal static void ResetOffersForTests() { }
 }

@@ -192,7 +192,6 @@ public sealed partial class PanelMenuReward
         OnExperienceEffectEvent = null;
         OnToggleTrophyChestEvent = null;
         OnToggleEventChestEvent = null;
-        QuestsButtonPosition = null;
         OnCurrencyToggleEvent = null;
         OnCurrencyEffectEvent = null;
         OnExperienceToggleEvent = null;

@@ -93,6 +93,7 @@ public sealed partial class PanelMenuReward : PanelBase
     protected override void InitializePanel()
     {
         SetID(ScreenId);
+        PlaceNavigationTargets();
         if (widgetSquad is not null) widgetSquad.Alpha = 0f;
         if (widgetLoot is not null) widgetLoot.Alpha = 0f;
         int w = (int)UIManager.RelativeSize.X;
@@ -166,6 +167,7 @@ public sealed partial class PanelMenuReward : PanelBase
         header?.GameObject.SetActive(false);
         _callback = callback;
         StopAllRoutines();
+        PlaceNavigationTargets();
         if (widgetSquad is not null) widgetSquad.Alpha = 0f;
         if (widgetLoot is not null) widgetLoot.Alpha = 0f;
         labelskip?.GameObject.SetActive(false);
@@ -496,6 +498,7 @@ public sealed partial class PanelMenuReward : PanelBase
         UIManager.Instance?.HideBlocker();
         header?.GameObject.SetActive(false);
         _callback = callback;
+        PlaceNavigationTargets();
         if (spriteBackground is not null) spriteBackground.Alpha = 0f;
         if (spriteBorder is not null) spriteBorder.Alpha = 0f;
         if (widgetReward is not null) Snap(widgetReward, Vector3.Zero, 1f);

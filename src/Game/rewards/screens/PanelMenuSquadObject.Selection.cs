@@ -248,18 +248,17 @@ public sealed partial class PanelMenuSquadObject
         }
     }
 
-    /// <summary>What the store popup's card stands for, in the info popup.</summary>
+    /// <summary>What the store popup's card stands for, in the info popup: the character, the rarity or the weapon.</summary>
     void ShowStoreInfo()
     {
-        if (!PopupManager.HasInstance) return;
-        var popup = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>("PanelInfoPopup", "ok", OnPopupOk);
-        string title = squadType switch
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>(PanelInfoPopup.Template, "ok", OnPopupOk);
+        popup.restrictBackbutton = false;
+        switch (squadType)
         {
-            eSquadObjectType.Rarity => LocalizedText.Get(Rules.Characters.CharacterStatData.GetRarity(StoreRarityType)),
-            eSquadObjectType.Weapon => LocalizedText.Get(Rules.Characters.CharacterStatData.GetWeaponName(StoreWeaponType)),
-            _ => labelName?.Text ?? "",
-        };
-        popup.ShowPopup(title, "");
+            case eSquadObjectType.Rarity: popup.ShowRarityInfoPopup(StoreRarityType); break;
+            case eSquadObjectType.Weapon: popup.ShowWeaponInfoPopup(StoreWeaponType); break;
+            default: popup.ShowCharacterInfoPopup(_id); break;
+        }
     }
 
     public void OnPopupOk(string tag, PopupButtonClick button, PopUpBase popup)
@@ -297,9 +296,11 @@ public sealed partial class PanelMenuSquadObject
         PanelMenuSquad.RaiseSquadUpgrade(_id);
     }
 
+    /// <summary>The get-more tile: the store, on its chests tab.</summary>
     public void OnButton_GetMore()
     {
         PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.STORE, PanelMenuNavigation.NavigationSubState.STORE_MAIN);
+        MenuScreenLinks.RaiseStoreSubNavigationWithText("k_LT_CHESTS");
     }
 
     public void OnButton_Select_Player() { }

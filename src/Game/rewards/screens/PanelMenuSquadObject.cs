@@ -78,7 +78,7 @@ public sealed partial class PanelMenuSquadObject : GameBehaviour
     public Color red = new(0xFF, 0x00, 0x23, 255), white = Color.White, green = new(0x78, 0xC5, 0x00, 255);
 
     /// <summary>Whether the heal-reduction territory bonus is on; the sort then puts characters short of health first.</summary>
-    public static Func<bool> HealReductionActive { get; set; } = static () => false;
+    public static Func<bool> HealReductionActive { get; set; } = static () => GameManager.BonusManager?.bIsHealBonus == true;
 
     public ePlayerCharacter CharID => _id;
     public bool Owned { get => _owned; set => _owned = value; }

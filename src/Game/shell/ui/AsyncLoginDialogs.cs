@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Shell;
 public static class AsyncLoginDialogs
 {
     public const string ProfileSelectTag = "YESNO_ProfileSelect", CreateNewConfirmTag = "YESNO_CreateNewConfirm", FacebookLogoutTag = "FacebookLogout",
-        SyncFacebookTag = "YESNO_SyncFacebook", ProfileSelectionTemplate = "PanelPopupProfileSelection";
+        SyncFacebookTag = "YESNO_SyncFacebook", ProfileSelectionTemplate = "PanelPopupProfileSelection", LoginMessageTag = "Ok";
 
     public enum Choice { None, Continue, Create, CreateConfirmed, BackToSelect, SwitchToAccountProfile, KeepThisProfile }
 
@@ -119,8 +119,9 @@ public static class AsyncLoginDialogs
         if (LoginPopup is { } open) open.ClosePopup(true);
         loginPopup = null;
         if (string.IsNullOrEmpty(message)) return;
-        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "LoginMessage");
-        popup.ShowCustomPopup(LocalizedText.Get("k_POP_LOGIN_TITLE"), message, LocalizedText.Get("k_BUTTON_OK"));
+        // Its one button only closes it.
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LoginMessageTag, static (_, _, p) => p.ClosePopup(true));
+        popup.ShowCustomPopup(LocalizedText.Get("k_POP_LOGIN_HEADER"), message, LocalizedText.Get("k_BUTTON_OK"));
     }
 
     static void ShowProfileList(List<KX_Login>? logins)

@@ -41,7 +41,9 @@ public class PanelAsyncLoginPopup : PopUpBase
     public static Func<LoginNameRule> LoginSettingSource { get; set; } = static () => DefaultRule;
 
     /// <summary>Starts the social login (the online layer's road).</summary>
-    public static Action SocialLogin { get; set; } = static () => FacebookController.Instance.Login(null);
+    public static Action SocialLogin { get; set; } = OnlineSocialLogin;
+
+    static void OnlineSocialLogin() => AsyncGameManager.GetInstance?.FacebookLogin();
 
     public LoginNameRule loginSetting => LoginSettingSource();
 
@@ -69,8 +71,10 @@ public class PanelAsyncLoginPopup : PopUpBase
     {
         base.OnEnable();
         if (UIinput is not null) UIinput.Changed += OnInputChanged;
+        AsyncMessageManager.ShowLoginMessageEvent += ShowLoginProcessMessage;
         FacebookController.loginCallback += OnFBLogin;
         FacebookController.logoutCallback += OnFBLogout;
+        AsyncMessageManager.LinkingSocialAccount += OnFBLogin;
         string create = LocalizedText.Get("k_BUTTON_CREATE");
         if (KX_AsyncMultiplayer.IsInitialized && KX_AsyncMultiplayer.Instance?.CurrentPlayer is { bIsGuest: false }) create = LocalizedText.Get("k_BUTTON_UPDATE");
         if (GameManager.IsLocalProfile) create = LocalizedText.Get("k_BUTTON_CREATE");
@@ -86,8 +90,10 @@ public class PanelAsyncLoginPopup : PopUpBase
     protected override void OnDisable()
     {
         if (UIinput is not null) UIinput.Changed -= OnInputChanged;
+        AsyncMessageManager.ShowLoginMessageEvent -= ShowLoginProcessMessage;
         FacebookController.loginCallback -= OnFBLogin;
         FacebookController.logoutCallback -= OnFBLogout;
+        AsyncMessageManager.LinkingSocialAccount -= OnFBLogin;
     }
 
     public void SetLoginInfo(Action<string> createlogincallback) => CreateLoginCallback = createlogincallback;
@@ -98,7 +104,8 @@ public class PanelAsyncLoginPopup : PopUpBase
         if (!filtering) ShowLoginProcessMessage("");
     }
 
-    public void ShowLoginProcessMessage(string message)
+    /// <summary>Checks the typed text again (on every change and on every login message); the message itself is not shown here.</summary>
+    public void ShowLoginProcessMessage(string? message)
     {
         if (UIinput is null) return;
         var rule = loginSetting;
@@ -207,7 +214,7 @@ public class PanelAsyncLoginPopup : PopUpBase
     }
 
     /// <summary>The login flow linked a social account: a social success names the account and closes the popup a frame later.</summary>
-    public void OnFBLogin(KX_AsyncMultiplayer.KX_Login_Type type, string tag, bool success)
+    public void OnFBLogin(KX_AsyncMultiplayer.KX_Login_Type type, string? tag, bool success)
     {
         if (type == KX_AsyncMultiplayer.KX_Login_Type.Facebook && success)
         {
@@ -241,7 +248,7 @@ public class PanelAsyncLoginPopup : PopUpBase
     internal static void ResetForTests()
     {
         LoginSettingSource = static () => DefaultRule;
-        SocialLogin = static () => FacebookController.Instance.Login(null);
+        SocialLogin = OnlineSocialLogin;
         PanelLocked.currentLoginType = LoginType.UserName;
     }
 }

@@ -29,9 +29,6 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     /// <summary>The number of error popups open, raised at start (0) and at every open and close.</summary>
     public static event Action<int>? OnServerErrorPopupEvent;
 
-    /// <summary>The online layer's error report (code, message, tag, kind); the facade relays its own event here.</summary>
-    public static event Action<int, string, string, AsyncErrorTypes>? OnAsyncNetworkErrorEvent;
-
     /// <summary>Whether the device has a connection (the game manager's test by default).</summary>
     public static Func<bool> NetworkProbe { get; set; } = GameManager.IsNetworkConnected;
 
@@ -45,10 +42,13 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     public static Action<PanelQORNetworkServerErrorPopUp> RestartGame { get; set; } = TearDownAndReload;
 
     /// <summary>
-    /// Until the online layer relays its own reports, the connectivity monitor stands in for it: a connection lost is
-    /// reported as Offline and one regained as Online. The facade clears this when it starts relaying.
+    /// Until the facade's own periodic network check runs (it starts after the online start-up), the connectivity
+    /// monitor stands in for it: a connection lost is reported as Offline and one regained as Online.
     /// </summary>
     public static bool ReportConnectivityChanges { get; set; } = true;
+
+    /// <summary>Whether the facade's periodic network check announces the changes itself.</summary>
+    public static Func<bool> FacadeWatchesNetwork { get; set; } = static () => Online.KX_AsyncMultiplayer.Instance?.IsAutoNetworkCheckRunning == true;
 
     public const float ConnectivityPeriod = 1f;
 
@@ -73,12 +73,15 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     public static bool IsNetworkAvailable => NetworkProbe();
     public int ErrorPopupCount => _errorPopupCount;
 
-    public static void RaiseAsyncError(int ecode, string emsg, string tag, AsyncErrorTypes type) => OnAsyncNetworkErrorEvent?.Invoke(ecode, emsg, tag, type);
+    /// <summary>A report on the online layer's error road, which every listener of it hears.</summary>
+    public static void RaiseAsyncError(int ecode, string emsg, string tag, AsyncErrorTypes type) =>
+        Online.AsyncErrorHandler.SendMessage(ecode, emsg, tag, (Online.AsyncErrorHandler.AsyncErrorTypes)(int)type);
 
-    static void DefaultNetworkCheck()
-    {
-        if (!IsNetworkAvailable) RaiseAsyncError(0, "", "", AsyncErrorTypes.Offline);
-    }
+    static void DefaultNetworkCheck() => Online.AsyncGameManager.CheckNetworkAvailable();
+
+    // The two enumerations carry the same kinds under the same values.
+    void OnOnlineError(int ecode, string? emsg, string? tag, Online.AsyncErrorHandler.AsyncErrorTypes type) =>
+        OnAsyncError(ecode, emsg ?? "", tag ?? "", (AsyncErrorTypes)(int)type);
 
     static PanelPopupOk? Live(PanelPopupOk? p) => p is { IsOpen: true } ? p : null;
 
@@ -98,7 +101,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     protected override void Start()
     {
         if (!ReferenceEquals(_instance, this)) return;
-        OnAsyncNetworkErrorEvent += OnAsyncError;
+        Online.AsyncErrorHandler.OnAsyncNetworkErrorEvent += OnOnlineError;
         _errorPopupCount = 0;
         isRestartInitiated = true;
         OnServerErrorPopupEvent?.Invoke(0);
@@ -114,7 +117,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     IEnumerator WatchConnectivity()
     {
         bool was = true;
-        while (ReportConnectivityChanges)
+        while (ReportConnectivityChanges && !FacadeWatchesNetwork())
         {
             bool now = IsNetworkAvailable;
             if (now != was) RaiseAsyncError(0, "", "", now ? AsyncErrorTypes.Online : AsyncErrorTypes.Offline);
@@ -126,7 +129,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(_instance, this)) return;
-        OnAsyncNetworkErrorEvent -= OnAsyncError;
+        Online.AsyncErrorHandler.OnAsyncNetworkErrorEvent -= OnOnlineError;
         _instance = null;
     }
 
@@ -304,11 +307,17 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
         RestartGame(this);
     }
 
-    // The long-lived managers go, the UI state is cleared, the login is kept for the next run, and the intro loads again.
+    // The long-lived managers and the online layer go, the UI state is cleared, the login is kept for the next run,
+    // and the intro loads again: its start-up makes every one of them afresh.
     static void TearDownAndReload(PanelQORNetworkServerErrorPopUp self)
     {
         foreach (var name in new[] { "AudioManager", "UIManager", "GameManager" })
             if (GameObject.Find(name) is { } go) DestroyNow(go);
+        if (Online.AsyncGameManager.GetInstance is { } online)
+        {
+            online.ClearAllListeners();
+            DestroyNow(online.GameObject);
+        }
         PopupManager.Reset();
         if (GameObject.Find("PopupManager") is { } pm) DestroyNow(pm);
         UIManager.Reset();
@@ -318,6 +327,11 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
         Online.KX_AsyncMultiplayer.Instance?.Logout();
         Online.KX_AsyncMultiplayer.SaveLogin(user, null, Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
         SetRestartPrefs(1);
+        if (Online.KX_AsyncMultiplayer.Instance is { } facade)
+        {
+            DestroyNow(facade.GameObject);
+            Online.KX_AsyncMultiplayer.ClearAll();
+        }
         Resources.UnloadUnused();
         GC.Collect();
         if (Scenes.IsRegistered(GameForceUpdate.INTRO_SCENE)) Scenes.Load(GameForceUpdate.INTRO_SCENE);
@@ -331,7 +345,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
         if (Instance is { } i) DestroyNow(i.GameObject);
         _instance = null;
         OnServerErrorPopupEvent = null;
-        OnAsyncNetworkErrorEvent = null;
+        FacadeWatchesNetwork = static () => Online.KX_AsyncMultiplayer.Instance?.IsAutoNetworkCheckRunning == true;
         NetworkProbe = GameManager.IsNetworkConnected;
         CheckNetworkAvailable = DefaultNetworkCheck;
         Variable = PluginsManager.GetVariableValue;

@@ -29,7 +29,8 @@ public partial class UIManager
         int scenarioIndex, Events.EventData? eventData)
     {
         if (Squad is not { } squad) return;
-        RestoreTeam(eGameMode.EVENT, eventData?.LeagueId);
+        // The team is kept under the event's own mode (a pit run's, a bounty's) and its league.
+        RestoreTeam(eventData?.Mode ?? eGameMode.EVENT, eventData?.LeagueId);
         squad.Enable(false);
         squad.LoadSquadEvent(mission, teamSize, eligible, callback, scenarioIndex, eventData);
     }

@@ -4,11 +4,10 @@ using Qorvanguard.Game.World;
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
-/// The UI manager's subscriptions to the online layer and the territory war, in one place so they can follow the
-/// facade's events as it grows: the alliance's dissolution, a kick and a refused join request as toasts, and the
-/// war's attack-in-progress event, kept for the menu's pending attacks. Waiting for their sources in the facade:
-/// donations received and requested, the auto-join (it needs the clan's privacy), clan activities, listed join
-/// requests, missed donations, the chat's sent and received lines and its server, and the versus sessions.
+/// The UI manager's subscriptions to the online layer and the territory war, in one place: the alliance's
+/// dissolution, a kick, a refused join request, an accepted one and new join requests as toasts, the versus sessions
+/// for the navigation bar, and the war's attack-in-progress event, kept for the menu's pending attacks. Donations,
+/// the clan feed and the chat reach the UI manager through the online layer's presenters.
 /// </summary>
 public static class UIManagerFacade
 {
@@ -22,6 +21,9 @@ public static class UIManagerFacade
         Online.KX_AsyncMultiplayer.OnClanDissolvedEvent += OnClanDissolved;
         Online.KX_AsyncMultiplayer.OnClanMemberKickedEvent += OnClanMemberKicked;
         Online.KX_AsyncMultiplayer.OnClanJoinRequestRejected += OnClanJoinRequestRejected;
+        Online.KX_AsyncMultiplayer.OnClanAutoJoinedSuccessEvent += OnClanAutoJoined;
+        Online.KX_AsyncMultiplayer.OnClanListJoinRequestsSuccessEvent += OnClanListJoinRequests;
+        Online.KX_AsyncMultiplayer.OnGetSessionsSuccessEvent += OnGetSessions;
         WarAI.AttackInProgressEvent += OnAttackInProgress;
         EndlessIncome.ShowToast ??= ShowIncomeToast;
         BuffManager.PopupFactory ??= PanelPopupBuffSelection.Open;
@@ -36,6 +38,9 @@ public static class UIManagerFacade
         Online.KX_AsyncMultiplayer.OnClanDissolvedEvent -= OnClanDissolved;
         Online.KX_AsyncMultiplayer.OnClanMemberKickedEvent -= OnClanMemberKicked;
         Online.KX_AsyncMultiplayer.OnClanJoinRequestRejected -= OnClanJoinRequestRejected;
+        Online.KX_AsyncMultiplayer.OnClanAutoJoinedSuccessEvent -= OnClanAutoJoined;
+        Online.KX_AsyncMultiplayer.OnClanListJoinRequestsSuccessEvent -= OnClanListJoinRequests;
+        Online.KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnGetSessions;
         WarAI.AttackInProgressEvent -= OnAttackInProgress;
         if (EndlessIncome.ShowToast == ShowIncomeToast) EndlessIncome.ShowToast = null;
         if (BuffManager.PopupFactory == PanelPopupBuffSelection.Open) BuffManager.PopupFactory = null;
@@ -49,6 +54,13 @@ public static class UIManagerFacade
         UIManager.OnClanMemberKicked(clanName, userName, byUserName, Self);
 
     static void OnClanJoinRequestRejected(Online.KX_Clan? clan) => UIManager.OnClanJoinRequestRejected(clan?.name);
+
+    static void OnClanAutoJoined(Online.KX_Clan? clan, string? tag) => UIManager.OnClanAutoJoined(clan?.name, clan?.privacy == Online.ClanPrivacy.closed);
+
+    static void OnClanListJoinRequests(Online.KX_ClanJoinRequests? requests, List<Online.KX_ClanJoinRequest>? added, string? tag) =>
+        UIManager.OnClanListJoinRequests(added?.Count ?? 0);
+
+    static void OnGetSessions(Online.KX_Sessions? sessions, List<Online.KX_Session>? recent, string? tag) => UIManager.OnGetSessionsSuccess();
 
     static void OnAttackInProgress(AttackData attack, TerritoryData? territory)
     {

@@ -35,8 +35,9 @@ public class PanelInputRollTable : GameBehaviour
         var t = thisTransform ?? Transform;
         while (true)
         {
+            // Along its own axes in world units; the wrap reads the local height.
             var d = direction * speed * Time.DeltaTime;
-            t.LocalPosition += new Vector3(d, 0f);
+            t.Translate(t.TransformDirection(new Vector3(d, 0f)));
             if (t.LocalPosition.Y >= maxDistance) t.LocalPosition = startPos;
             yield return null;
         }

@@ -48,8 +48,9 @@ public class RollTable : GameBehaviour
     protected override void FixedUpdate()
     {
         if (!canScroll) return;
+        // The step is along its own axes in world units; the restart test below reads the local position.
         var d = direction * speed * Time.DeltaTime;
-        Transform.LocalPosition += new Vector3(d, 0f);
+        Transform.Translate(Transform.TransformDirection(new Vector3(d, 0f)));
         var p = Transform.LocalPosition;
         if (new Vector2(p.X, p.Y).Length() > maxDistance) Restart();
     }

@@ -28,6 +28,7 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
 
     public void EnableItem(UIProductCategory category, string name, int amt, bool doPixelPerfect, UIScrollView? scrollHorizontal, UIScrollView? scrollVertical)
     {
+        SetScrolling(scrollHorizontal, scrollVertical);
         bool chest = category == UIProductCategory.CHEST;
         icon = (chest ? spriteIconChest : spriteIconOthers) ?? spriteIcon;
         (chest ? spriteIconOthers : spriteIconChest)?.GameObject.SetActive(false);
@@ -46,6 +47,23 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         }
         if ((labelAmount ?? labelQuantity) is { } amount) amount.Text = "x" + amt.ToString("n0", CultureInfo.InvariantCulture);
         GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// A row inside a horizontal and a vertical view hands each drag to the view of its direction, in place of its
+    /// plain drag-to-scroll; in one view or none the plain one stays.
+    /// </summary>
+    void SetScrolling(UIScrollView? horizontal, UIScrollView? vertical)
+    {
+        if (GetComponent<PanelInputScrollMulti>() is not { } multi) return;
+        bool both = horizontal is not null && vertical is not null;
+        if (both)
+        {
+            multi.scrollViewHorizontal = horizontal;
+            multi.scrollViewVertical = vertical;
+        }
+        multi.Enabled = both;
+        if (GetComponent<UIDragScrollView>() is { } drag) drag.Enabled = !both;
     }
 
     public string GetIconName() => item?.category switch

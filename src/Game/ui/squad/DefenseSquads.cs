@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Ui.Squad;
 
@@ -9,16 +10,11 @@ namespace Qorvanguard.Game.Ui.Squad;
 /// </summary>
 public static class DefenseSquads
 {
-    public sealed class RivalData
-    {
-        public bool bPaid;
-        public int charMin;
-        public List<ePlayerCharacter> characterDataList = [];
-    }
-
     public static List<ePlayerCharacter>? Versus { get; set; }
     public static List<ePlayerCharacter>? Alliance { get; set; }
-    public static RivalData? AllianceRival { get; set; }
+    /// <summary>The alliance's rival war, whose entry fixes how many defenders must stay; none outside a war.</summary>
+    public static Func<Events.AllianceRivalData?> AllianceRival { get; set; } = DefaultRival;
+    static Events.AllianceRivalData? DefaultRival() => GameManager.AllianceSquadManager?.RivalData;
 
     public static bool IsEmpty(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max || (int)c < -1 || (int)c > 62;
 
@@ -29,6 +25,6 @@ public static class DefenseSquads
     {
         Versus = null;
         Alliance = null;
-        AllianceRival = null;
+        AllianceRival = DefaultRival;
     }
 }

@@ -98,10 +98,10 @@ public sealed partial class PanelMenuSquad
         SquadTween.Move(widgetScroll, posScrollOff, 0.25f);
         yield return WaitSeconds.For(0.125f);
         Sound(eAudioSource.UI_STATE, "EnergyDown");
-        MenuPreview.Effect("ENERGY_DOWN", false);
-        if (BalanceData.PlayerStats?.GetCharacterData(squadID) is { } stat) World.MenuManager.RaiseUnitPulse(stat.Rarity, true);
+        MenuPreview.Effect(World.PedestalController.PedestalEffect.ENERGY_DOWN, false);
+        if (BalanceData.PlayerStats?.GetCharacterData(squadID) is { } stat) MenuPreview.Pulse(stat.Rarity, true);
         yield return WaitSeconds.For(0.35f);
-        MenuPreview.Raise(squadID);
+        MenuPreview.Reset(squadID);
         yield return WaitSeconds.For(0.85f);
     }
 
@@ -159,9 +159,9 @@ public sealed partial class PanelMenuSquad
     public void OnMissionInfoClicked()
     {
         ButtonSound();
-        var p = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>("PanelInfoPopup", "ok", OnPopupButtonPressed);
+        var p = PopupManager.GetInstance.ActivatePopUp<PanelInfoPopup>(PanelInfoPopup.Template, "ok", OnPopupButtonPressed);
         p.restrictBackbutton = false;
-        p.ShowPopup(Loc("k_SQ_WEAPONS"), Loc("k_SQ_WEAPONS_INFO"));
+        p.ShowWeaponInfoPopup(CharacterStatData.WeaponType.NONE);
     }
 
     /// <summary>The fight shown: its enemy rating, enemies and waves.</summary>

@@ -68,7 +68,7 @@ public sealed partial class PanelMenuSquad
 
     IEnumerator DelayedRefillEnergy()
     {
-        MenuPreview.Effect("ENERGY_UP", false);
+        MenuPreview.Effect(World.PedestalController.PedestalEffect.ENERGY_UP, false);
         yield return WaitSeconds.For(0.5f);
         basePanel?.PlayEnergyEffect();
     }

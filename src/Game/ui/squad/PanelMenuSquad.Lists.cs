@@ -97,9 +97,12 @@ public sealed partial class PanelMenuSquad
         {
             // The tile stands in the roster's grid at the roster cards' size.
             squadGetMoreRef.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-            squadGetMoreRef.inputFunction = "";
+            // The frame takes the tile's taps (its card's own target is off): it hands them to the card's store link.
+            squadGetMoreRef.inputFunction = nameof(SquadCard.OnButton_GetMore);
             squadGetMoreRef.SetGetMore();
         }
+        // As many columns as whole cells fit the roster's window.
+        if (scrollRoster?.Panel is { Width: > 0f } window) UIGridExtension.SetColumn(gridRoster, window, true);
         SortSquads(rosterCards, gridRoster, false, true);
         scrollRoster?.ResetPosition();
     }
@@ -362,10 +365,23 @@ public sealed partial class PanelMenuSquad
         if (CardFor(toggleState, data.CharID) is { } under) RefreshCardIn(toggleState, under, data);
         if (data.CharID == squadID && _state != SquadState.NONE)
         {
-            if (_state is SquadState.LOOT or SquadState.REWARD or SquadState.STORE or SquadState.STORE_POPUP) return card;
+            if (_state is SquadState.LOOT or SquadState.REWARD or SquadState.STORE or SquadState.STORE_POPUP)
+            {
+                if (_state != SquadState.LOOT) MenuPreview.ResetRotation();
+                return card;
+            }
             MenuPreview.Raise(data.CharID);
         }
-        MenuPreview.AutoRotate = _state == SquadState.INFO;
+        if (_state == SquadState.INFO)
+        {
+            MenuPreview.InitRotation();
+            MenuPreview.AutoRotate = true;
+        }
+        else if (_state is not (SquadState.NONE or SquadState.LOOT))
+        {
+            MenuPreview.ResetRotation();
+            MenuPreview.AutoRotate = false;
+        }
         return card;
     }
 
@@ -401,7 +417,7 @@ public sealed partial class PanelMenuSquad
 
     public void OnPress_Unit() => MenuPreview.AutoRotate = false;
     public void OnRelease_Unit() => MenuPreview.AutoRotate = true;
-    public void OnDrag_Unit(Vector2 delta) => MenuPreview.Drag(delta.X);
+    public void OnDrag_Unit(Vector2 delta) => MenuPreview.Drag(delta);
 
     // ---- docks ----
 
@@ -481,7 +497,7 @@ public sealed partial class PanelMenuSquad
     {
         if (_mode is eGameMode.NONE or eGameMode.ALLIANCE_DEFENSE or eGameMode.VERSUS_DEFENSE or eGameMode.SCOUTING) return;
         // The event being picked for tags its mode's team with its league.
-        string? tag = _data is { } e && _mode == eGameMode.EVENT ? e.LeagueId : null;
+        string? tag = _data is { } e && e.Mode == _mode ? e.LeagueId : null;
         Persistent.SelectedTeams.SetTeam(_mode, Team, tag);
     }
 

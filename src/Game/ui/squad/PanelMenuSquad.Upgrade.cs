@@ -310,11 +310,12 @@ public sealed partial class PanelMenuSquad
         basePanel?.ToggleUpgrade(false);
         basePanel?.Update(_state, false);
         yield return WaitSeconds.For(skipUpgrade ? 0.05f : 0.25f);
-        MenuPreview.Effect("PULSE", false);
+        MenuPreview.Pulse(data.Rarity, false);
         yield return WaitSeconds.For(0.35f);
         Sound(eAudioSource.UI_STATE, "Transition");
-        UIManager.ToggleCamera(CameraSquadUpgrade);
-        MenuPreview.Effect("UPGRADE", false);
+        if (UpgradeZoomTarget() is { } chest) World.MenuManager.RaiseCameraZoom(chest + new System.Numerics.Vector3(0f, 0.15f, -3f), System.Numerics.Quaternion.Identity, 0.35f);
+        else UIManager.ToggleCamera(CameraSquadUpgrade);
+        MenuPreview.Effect(World.PedestalController.PedestalEffect.UPGRADE, false);
         yield return WaitSeconds.For(0.5f);
         if (basePanel is not null) yield return StartRoutine(basePanel.DelayedUpgrade(data, skipUpgrade));
         if (infoPanel is not null)
@@ -325,7 +326,7 @@ public sealed partial class PanelMenuSquad
         UIManager.ToggleCamera(CameraSquadInfo);
         yield return WaitSeconds.For(0.5f);
         SettleUpgradeViews(data, open: true);
-        MenuPreview.Effect("UPGRADE", true);
+        MenuPreview.Effect(World.PedestalController.PedestalEffect.UPGRADE, true);
         yield return WaitSeconds.For(0.5f);
         MenuPreview.AutoRotate = true;
         skipUpgrade = false;
@@ -363,6 +364,25 @@ public sealed partial class PanelMenuSquad
         basePanel?.Update(_state, false);
         RefreshSquad(data);
         UpdateInfo(squadID);
+    }
+
+    /// <summary>Where the upgrade's camera closes in: the pedestal figure's spine, else its body; none without a figure.</summary>
+    static System.Numerics.Vector3? UpgradeZoomTarget()
+    {
+        if (World.MenuManager.Instance?.UnitCurrent is not { } unit) return null;
+        var spine = FindDeep(unit.Transform, "Spine1") ?? FindDeep(unit.Transform, "Body");
+        return (spine ?? unit.Transform).Position;
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.GameObject.Name == name) return c;
+            if (FindDeep(c, name) is { } hit) return hit;
+        }
+        return null;
     }
 
     public void OnButton_Skip() => skipUpgrade = true;

@@ -24,7 +24,10 @@ public sealed partial class PanelMenuSquad : PanelBase
     public const int ScreenId = 6;
     public const float WIDTH_SIDES = 512f, TIME_TRANSITION = 0.5f, HEALTH_REFRESH = 20f;
     public const string BUTTON_GREEN = "ButtonGreen", BUTTON_GRAY = "ButtonGray", PrefSort = "SquadSort";
-    public const int CameraSquadMain = 3, CameraSquadInfo = 4, CameraScoutingSquad = 9, CameraStoryState = 10, CameraSquadUpgrade = 5;
+    // The menu scene's camera poses, by their values there.
+    public const int CameraSquadMain = (int)World.MenuManager.CameraState.SQUAD_MAIN, CameraSquadInfo = (int)World.MenuManager.CameraState.SQUAD_INFO,
+        CameraScoutingSquad = (int)World.MenuManager.CameraState.SCOUTING_SQUAD, CameraStoryState = (int)World.MenuManager.CameraState.STORY,
+        CameraSquadUpgrade = (int)World.MenuManager.CameraState.SQUAD_UPGRADE;
 
     public SquadBasePanel? basePanel;
     public SquadInfoPanel? infoPanel;
@@ -40,6 +43,7 @@ public sealed partial class PanelMenuSquad : PanelBase
     public UILabel? labelSortRarity, labelSortRating, labelSortWeapon;
     public GameObject? specialPanel;
     public UILabel? labelSpecialName, labelSpecialCombo, labelSpecialDesc;
+    public UISprite? spriteSpecialIcon;
 
     static PanelMenuSquad? _instance;
     /// <summary>Selects the short upgrade presentation once.</summary>
@@ -478,7 +482,8 @@ public sealed partial class PanelMenuSquad : PanelBase
         var scenario = mission?.GetScenario(scenarioIndex);
         eventPanel?.SetScenario(scenarioIndex);
         RefreshSquadEvent(scenario);
-        ApplyStoryLooks(eligible, true);
+        // An event's cards are compared with its scenario only when no eligibility picks them.
+        ApplyStoryLooks(eligible, refresh: eligible is null);
         FallBackSelection();
         SelectSquad(squadID, true, false);
         SortSquads(StoryCards, storyPanel?.gridSquad, false, false);
@@ -493,13 +498,14 @@ public sealed partial class PanelMenuSquad : PanelBase
         UpdateInfo(squadID);
     }
 
+    /// <summary>The story look on every card the eligibility admits (all without one); the others are hidden.</summary>
     void ApplyStoryLooks(Predicate<PlayerCharacterStatData>? eligible, bool refresh)
     {
         foreach (var c in StoryCards)
         {
             var stat = BalanceData.PlayerStats?.GetCharacterData(c.CharID);
             if (eligible is not null && (stat is null || !eligible(stat))) c.DisableSquad();
-            else c.EnableSquadStory(scenarioInfoData, scenarioData?.GetEnergyCost() ?? 0, refresh || eligible is null && refresh);
+            else c.EnableSquadStory(scenarioInfoData, scenarioData?.GetEnergyCost() ?? 0, refresh);
         }
     }
 
@@ -637,7 +643,14 @@ public sealed partial class PanelMenuSquad : PanelBase
         if (labelSpecialName is not null) labelSpecialName.Text = Loc(special.Name);
         if (labelSpecialCombo is not null) labelSpecialCombo.Text = "x" + special.Combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (labelSpecialDesc is not null) labelSpecialDesc.Text = Loc(special.DescLong);
+        if (spriteSpecialIcon is not null) spriteSpecialIcon.SpriteName = special.Icon.Length > 0 && UIAtlas.Default.Contains(special.Icon) ? special.Icon : "IconStar";
         SquadTween.Show(specialPanel, true);
+        // The popup grows in from a little under its size each time it opens.
+        if (specialPanel is not null)
+        {
+            specialPanel.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            TweenScale.Begin(specialPanel, 0.15f, Vector3.One).Ease = Ease.EaseOut;
+        }
         Sound(eAudioSource.UI_STATE, "Popup");
     }
 
@@ -656,6 +669,8 @@ public sealed partial class PanelMenuSquad : PanelBase
 
     protected override void LateUpdate()
     {
+        // The block panel covers the screen while an upgrade is presented: a tap anywhere shortens the presentation.
+        if (Upgrading && Input.PointerDown) OnButton_Skip();
         if (!UIManager.InitializationComplete || storyPanel is null) return;
         if (storyPanel.InState is not (SquadState.STORY or SquadState.EVENT)) return;
         if (Time.UnscaledTime - prevTime > HEALTH_REFRESH)

@@ -31,6 +31,11 @@ public sealed class PanelMenuSquadSpecialObject : GameBehaviour
         if (spriteIcon is not null) spriteIcon.Color = locked ? Locked : Color.White;
         if (spriteBorder is not null) spriteBorder.Color = locked ? BorderLocked : Color.White;
         SquadTween.Show(spriteLocked, locked);
+        if (spriteLocked is not null)
+        {
+            spriteLocked.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (locked && UIAtlas.Default.Contains("LockClosed")) spriteLocked.SpriteName = "LockClosed";
+        }
         SquadTween.Show(labelLocked, locked);
         if (locked)
         {
@@ -55,11 +60,17 @@ public sealed class PanelMenuSquadSpecialObject : GameBehaviour
         SquadTween.Fade(labelLocked, 0f, 0.5f);
         if (spriteBorderUnlock is not null)
         {
+            // A ring that widens from the icon's size to twice it while it fades.
             spriteBorderUnlock.GameObject.SetActive(true);
+            spriteBorderUnlock.Size = new System.Numerics.Vector2(88f, 88f);
             spriteBorderUnlock.Alpha = 1f;
+            spriteBorderUnlock.Transform.LocalScale = System.Numerics.Vector3.One;
+            SquadTween.Scale(spriteBorderUnlock, 2f, 0.5f);
             SquadTween.Fade(spriteBorderUnlock, 0f, 0.5f);
         }
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Unlock", false);
+        if (spriteLocked is not null && UIAtlas.Default.Contains("LockOpen")) spriteLocked.SpriteName = "LockOpen";
+        SquadTween.Scale(spriteLocked, 2f, 0.5f);
         SquadTween.Fade(spriteLocked, 0f, 0.5f);
         if (spriteIcon is not null) TweenColor.Begin(spriteIcon.GameObject, 0.5f, Color.White);
         if (spriteBorder is not null) TweenColor.Begin(spriteBorder.GameObject, 0.5f, Color.White);

@@ -42,6 +42,14 @@ public sealed class PanelMenuSquadStatObject : GameBehaviour
     {
         StopAllRoutines();
         AudioManager.Instance?.PlayAudioWithConstantPitch(eAudioSource.UI, "Gold", false);
+        // The title and the bar swell a little and settle as the new value lands.
+        float settle = skipUpgrade ? 0.1f : 0.45f;
+        foreach (var w in new UIWidget?[] { labelTitle, barStat })
+        {
+            if (w is null) continue;
+            w.Transform.LocalScale = new System.Numerics.Vector3(1.1f, 1.1f, 1f);
+            SquadTween.Scale(w, 1f, settle);
+        }
         SetStat(stat, statMin, statMax, level, levelMax, true);
     }
 

@@ -24,6 +24,8 @@ public sealed class SquadBasePanel : SquadPanel
     public UIWidget? widgetCharacter, widgetSpecials, widgetEnergy, widgetUpgrade, widgetSort, widgetToggle, widgetCharSelection;
     public UILabel? labelInfo, labelEnergy, labelEnergyUpgrade, labelEnergyCost, labelEnergyTime;
     public UISprite? spriteInfo;
+    /// <summary>The refill's flash over the health bar.</summary>
+    public UISprite? effectEnergy;
     public UIGrid? gridSpecials;
     public UIProgressBar? barEnergy, barEnergyUpgrade, barCards, barUpgrade;
     public GameObject? buttonEnergy, buttonCards, buttonUpgrade, buttonTrade, objBio, objStats, objLeftCharSwith, objRightCharSwith;
@@ -79,7 +81,16 @@ public sealed class SquadBasePanel : SquadPanel
     public void SetSortLabel(string text) { if (labelSort is not null) labelSort.Text = text; }
     public void ShowUpgradeButton(bool on) => SquadTween.Show(buttonUpgrade, on);
     public void FadeSwitcher(float alpha, float time) => SquadTween.Fade(widgetCharSelection, alpha, time);
-    public void PlayEnergyEffect() => MenuPreview.Effect("ENERGY_PARTICLES", false);
+    /// <summary>A flash over the health bar: the refill's sparkle, grown and faded out in half a second.</summary>
+    public void PlayEnergyEffect()
+    {
+        if (effectEnergy is null) return;
+        SquadTween.Show(effectEnergy, true);
+        effectEnergy.Alpha = 1f;
+        effectEnergy.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+        SquadTween.Scale(effectEnergy, 1.6f, 0.5f);
+        SquadTween.Fade(effectEnergy, 0f, 0.5f);
+    }
 
     public void ShowSwitch(SquadCard? prev, SquadCard? current, SquadCard? next)
     {
@@ -253,7 +264,11 @@ public sealed class SquadBasePanel : SquadPanel
         int total = squadData.CardCount, required = squadData.CardsRequired, consumed = Math.Max(0, squadData.GetCardsRequired(squadData.Level - 1));
         float shown = total + consumed, rate = consumed * 2f;
         if (labelUpgrade is not null)
+        {
             labelUpgrade.Text = total.ToString(CultureInfo.InvariantCulture) + "/" + (required < 1 ? Loc("k_ENERGY_MAX") : required.ToString(CultureInfo.InvariantCulture));
+            labelUpgrade.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            SquadTween.Scale(labelUpgrade, 1f, 0.125f);
+        }
         if (required < 1)
         {
             barUpgrade?.SetInstant(1f);

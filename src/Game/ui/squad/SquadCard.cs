@@ -275,6 +275,7 @@ public sealed class SquadCard : GameBehaviour
     public void OnButton_ShowToolInfo() => PanelMenuSquad.RaiseSquadShowToolInfo(this);
     public void OnButton_Select() => PanelMenuSquad.RaiseSquadSelect(CharID, true);
     public void OnButton_BuyHealth() => PanelMenuSquad.RaiseHealOrReviveSelect(CharID);
+    public void OnButton_GetMore() => card?.OnButton_GetMore();
 
     /// <summary>The sort key of a weapon: SWORD 0, DAGGER 1, HAMMERAXE 2, POLEARM 3, HAND 4, anything else 5.</summary>
     public static int GetWeaponSort(WeaponType w) => w switch

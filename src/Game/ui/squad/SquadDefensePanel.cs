@@ -104,9 +104,9 @@ public sealed class SquadDefensePanel : SquadPanel
         if (spriteWeaponRarity is not null) spriteWeaponRarity.Color = Qorvanguard.Game.Rewards.Screens.RewardLooks.RarityColor(statData.Rarity);
         if (labelRating is not null) labelRating.Text = squadData is null ? "0" : statData.GetCombatRating(squadData.Level).ToString(CultureInfo.InvariantCulture);
         var squad = modeVersus ? DefenseSquads.Versus : DefenseSquads.Alliance;
-        var rival = DefenseSquads.AllianceRival;
-        int count = modeVersus ? DefenseSquads.Count(squad) : rival is { bPaid: true } ? rival.characterDataList.Count : Slots;
-        int min = modeVersus ? 1 : rival is { bPaid: true } ? rival.charMin : 0;
+        var rival = DefenseSquads.AllianceRival();
+        int count = modeVersus ? DefenseSquads.Count(squad) : rival is { IsPaid: true } ? rival.characterDataList?.Count ?? 0 : Slots;
+        int min = modeVersus ? 1 : rival is { IsPaid: true } ? rival.CharMin : 0;
         bool eligible = squadData is not null && (!squadData.StatusData.bIsActive || squadData.CharID == slotID);
         bool active;
         if (!eligible) active = false;
@@ -124,7 +124,7 @@ public sealed class SquadDefensePanel : SquadPanel
         }
         buttonActive = active;
         if (labelRemoveDesc is not null)
-            labelRemoveDesc.Text = modeVersus ? Loc("k_VS_DEF_MIN") : rival is not null ? string.Format(CultureInfo.InvariantCulture, Loc("k_RIVAL_DEF_MIN"), rival.charMin) : "";
+            labelRemoveDesc.Text = modeVersus ? Loc("k_VS_DEF_MIN") : rival is not null ? string.Format(CultureInfo.InvariantCulture, Loc("k_RIVAL_DEF_MIN"), rival.CharMin) : "";
         SquadTween.Show(objRemove, !active && squadData is not null && squadData.CharID == slotID && min >= count);
         UpdateDefenseButtons(active);
     }

@@ -46,11 +46,10 @@ public sealed class SquadEventPanel : SquadStoryPanel
         LoadScenarios();
     }
 
-    /// <summary>One dot per scenario; a mission with more scenarios than dots gets more dots on demand.</summary>
+    /// <summary>One dot per scenario, at most the 15 dots there are.</summary>
     public void LoadScenarios()
     {
         if (Count < 1 || dotBase is null) return;
-        while (dotObjects.Count < Count) dotObjects.Add(NewDot());
         for (int i = 0; i < dotObjects.Count; i++) dotObjects[i].GameObject.SetActive(i < Count);
         gridDots?.Reposition();
     }

@@ -8,6 +8,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rules.Calculations;
+using Qorvanguard.Game.Player.Wallet;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 
 namespace Qorvanguard.Game.Ui.Squad;
@@ -18,6 +19,8 @@ public sealed class SquadScoutingPanel : SquadPanel
     public UIWidget? widgetStats;
     public UILabel? labelTimeTotal, labelTimeReduced, labelTime, labelCostTotal, labelCostReduced, labelCost, labelReward, labelAction;
     public UIWidget? buttonSelect;
+    /// <summary>The currency of the node's price, beside its full price, its reduced price and the enter button's cost.</summary>
+    public UISprite? spriteCostTotal, spriteCostReduced, spriteCurrency;
     public UICollider? buttonCollider;
     eScoutNode nodeID;
 
@@ -34,6 +37,9 @@ public sealed class SquadScoutingPanel : SquadPanel
         if (node is null) return;
         nodeID = node.NodeID;
         EnableReward();
+        string coin = node.CostEntry.Type == eCurrency.Gems ? "Gem" : "Gold";
+        foreach (var sprite in new[] { spriteCostTotal, spriteCostReduced, spriteCurrency })
+            if (sprite is not null) sprite.SpriteName = coin;
     }
 
     ScoutingReward? CurrentReward => GameManager.PlayerData?.ScoutingCache.GetNodeCache(nodeID)?.Reward;
@@ -52,7 +58,54 @@ public sealed class SquadScoutingPanel : SquadPanel
         else labelReward.Text = Liveops.LocalizedText.Get(Qorvanguard.Game.Rewards.Screens.RewardLooks.GetRewardTitle(first.rewardType)) + " x" + first.qty.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void ShowRewardPopup() => KXA.OnScreen(KXA.eScreenNames.Pop_Up_Scout_Rewards);
+    /// <summary>What the node's reward is: its chest, its character, the rarity of a hidden character, or the item.</summary>
+    public void ShowRewardPopup()
+    {
+        if (CurrentReward is not { } reward) return;
+        var first = reward.rewards is { Count: > 0 } list ? list[0] : null;
+        var popups = PopupManager.GetInstance;
+        var kind = reward.rewardType != eRewardType.NONE ? reward.rewardType : first?.rewardType ?? eRewardType.NONE;
+        if (reward.chestType != eChestType.NONE && reward.GetRewardChest() is { } chest)
+        {
+            var p = popups.ActivatePopUp<Store.PanelPopupChest>(Store.PanelPopupChest.Template, "ok", OnRewardPopup);
+            p.restrictBackbutton = false;
+            p.ShowInfoPopUp(chest, false, false);
+        }
+        else if (first is not null && kind is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
+        {
+            var p = popups.ActivatePopUp<PanelInfoPopup>(PanelInfoPopup.Template, "ok", OnRewardPopup);
+            p.restrictBackbutton = false;
+            if (kind == eRewardType.CHARACTER) p.ShowCharacterInfoPopup((ePlayerCharacter)first.subType);
+            else p.ShowRarityInfoPopup(BalanceData.PlayerStats?.GetCharacterRarity((ePlayerCharacter)first.subType) ?? CharacterStatData.RarityType.COMMON);
+        }
+        else if (first is not null)
+        {
+            var p = popups.ActivatePopUp<Store.PanelPopupPurchase>("PanelPurchase", "ok", OnRewardPopup);
+            p.restrictBackbutton = false;
+            p.ShowPopup("", "", first.rewardType, Category(first.rewardType), GetRewardTitle(reward), "", "X" + first.qty.ToString(CultureInfo.InvariantCulture),
+                first.qty, (eCurrency)(-1), "", false, "", null);
+        }
+        else return;
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Scout_Rewards);
+    }
+
+    public void OnRewardPopup(string tag, PopupButtonClick button, PopUpBase popup) => popup.ClosePopup(true);
+
+    /// <summary>The chest's name, else the title of the reward's type.</summary>
+    public static string GetRewardTitle(ScoutingReward reward) => reward.chestType != eChestType.NONE
+        ? ChestData.GetChestName(reward.chestType)
+        : Qorvanguard.Game.Rewards.Screens.PanelMenuRewardObject.GetRewardTitle(reward.rewards is { Count: > 0 } l ? l[0].rewardType : reward.rewardType);
+
+    /// <summary>The store category an item of the reward's type is shown under.</summary>
+    public static Store.UIProductCategory Category(eRewardType type) => type switch
+    {
+        eRewardType.ENERGY_SMALL or eRewardType.ENERGY_MEDIUM or eRewardType.ENERGY_LARGE => Store.UIProductCategory.ENERGY,
+        eRewardType.REVIVE or eRewardType.HEAL_SMALL or eRewardType.HEAL_MEDIUM or eRewardType.HEAL_LARGE => Store.UIProductCategory.HEALTH,
+        eRewardType.KEY_TERRITORY or eRewardType.KEY_TROPHY or eRewardType.KEY_KELVARO or eRewardType.KEY_EPIC or eRewardType.KEY_LEGENDARY
+            or eRewardType.KEY_EVENT or eRewardType.KEY_COMMON or eRewardType.KEY_RARE or eRewardType.KEY_WEAPONLONGARM
+            or eRewardType.KEY_WEAPONMELEE or eRewardType.KEY_WEAPONSWORD => Store.UIProductCategory.KEY,
+        _ => Store.UIProductCategory.NONE,
+    };
 
     /// <summary>The enter button works only while a dock is filled (dimmed to 0.2 otherwise).</summary>
     public void DisableEnter()
@@ -99,6 +152,8 @@ public sealed class SquadScoutingPanel : SquadPanel
             labelCostReduced.GameObject.SetActive(price - cost >= 1);
             labelCostReduced.Text = cost.ToString(CultureInfo.InvariantCulture);
         }
+        SquadTween.Show(spriteCurrency, cost > 0);
+        SquadTween.Show(labelCost, cost > 0);
         if (labelAction is not null) labelAction.Transform.LocalPosition = cost > 0 ? new Vector3(-91f, 0f, 0f) : Vector3.Zero;
         DisableEnter();
     }

@@ -194,6 +194,19 @@ public class SquadStoryPanel : SquadPanel
         if (labelMode is null) return;
         labelMode.Text = text;
         labelMode.GameObject.SetActive(true);
+        SquadTween.Show(spriteMode, false);
+    }
+
+    /// <summary>The mode's icon just left of the title's text.</summary>
+    void ShowModeIcon(string sprite)
+    {
+        if (spriteMode is null) return;
+        bool known = UIAtlas.Default.Contains(sprite);
+        SquadTween.Show(spriteMode, known);
+        if (!known) return;
+        spriteMode.SpriteName = sprite;
+        float half = labelMode is null ? 0f : labelMode.PrintedSize.X / 2f;
+        spriteMode.Transform.LocalPosition = new Vector3(-half - 34f, 0f, 0f);
     }
 
     public void EnableStory(int energy, ScenarioInfoData info, eGameMode mode)
@@ -204,6 +217,11 @@ public class SquadStoryPanel : SquadPanel
             eGameMode.ALLIANCE_RIVAL => "k_SQ_SELECT_AL", _ => "k_SQ_SELECT_STORY",
         };
         if (labelMode is not null) labelMode.Text = Liveops.LocalizedText.Get(key) + " | " + Liveops.LocalizedText.Get("k_select_team");
+        ShowModeIcon(mode switch
+        {
+            eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT => "NavVersus", eGameMode.EVENT => "NavEvents",
+            eGameMode.ALLIANCE_RIVAL => "NavAlliance", _ => "NavStory",
+        });
         if (labelRatingEnemy is not null) labelRatingEnemy.Text = info.CombatRating.ToString(CultureInfo.InvariantCulture);
         if (labelRatingPlayer is not null) labelRatingPlayer.Text = "--";
         weaponMain = info.weaponMain;
@@ -308,6 +326,7 @@ public class SquadStoryPanel : SquadPanel
         fightInfos.Clear();
         var template = Resources.Load<GameObject>(SquadFightRow.Template);
         if (template is null) return;
+        bool bounty = UIManager.StateMenu == UIManager.MenuState.EVENTS && Events.Screens.PanelMenuEvents.selectedGameMode == eGameMode.BOUNTY;
         for (int i = 0; i < mission.GetScenarioCount(); i++)
         {
             var scenario = mission.GetScenario(i);
@@ -316,6 +335,8 @@ public class SquadStoryPanel : SquadPanel
             go.Name = "Fight_" + i.ToString(CultureInfo.InvariantCulture);
             if (go.GetComponent<SquadFightRow>() is not { } row) continue;
             row.Initialize(scenario.GetInfo(PanelMenuSquad.StoryDifficulty()), i);
+            // A bounty's fights already won (its score counts them) are not offered again.
+            if (bounty && !(GameManager.EventManager?.CurrentEvent is { } e && e.Score <= i)) row.GameObject.SetActive(false);
             fightInfos.Add(row);
         }
         gridFights.Reposition();

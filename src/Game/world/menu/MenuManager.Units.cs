@@ -73,11 +73,7 @@ public sealed partial class MenuManager
         OnUnitResetEvent += OnUnitReset;
         OnUnitPulseEvent += OnUnitPulse;
         OnUnitEffectEvent += OnUnitEffect;
-        // The squad screen names its character through its own stand-in; the pedestal takes it from there.
-        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent += OnSquadPreview;
     }
-
-    void OnSquadPreview(ePlayerCharacter c) => OnUnitPreview(c, null);
 
     void DestroyUnits()
     {
@@ -89,7 +85,6 @@ public sealed partial class MenuManager
         OnUnitResetEvent -= OnUnitReset;
         OnUnitPulseEvent -= OnUnitPulse;
         OnUnitEffectEvent -= OnUnitEffect;
-        Qorvanguard.Game.Ui.Squad.MenuPreview.OnUnitPreviewEvent -= OnSquadPreview;
     }
 
     static bool NoCharacter(ePlayerCharacter c) => c is ePlayerCharacter.None or ePlayerCharacter.Max;

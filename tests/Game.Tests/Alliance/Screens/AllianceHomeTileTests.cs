@@ -13,6 +13,7 @@ namespace Qorvanguard.Game.Tests.Alliance.Screens;
 /// <summary>
 /// The alliance home's two tiles: the alliance-rival event and the alliance event, each dim with "Coming soon"
 /// until its league runs, then lit and pulsing with its countdown; a tap on the event tile opens the events screen.
+/// And the trophy key chest of its INFO tab.
 /// </summary>
 public sealed class AllianceHomeTileTests : AllianceScreenFixture
 {
@@ -102,6 +103,38 @@ public sealed class AllianceHomeTileTests : AllianceScreenFixture
         // The events screen opens on that event: it selects what it finds waiting when it shows.
         Assert.Same(home.AlliacneEventData, Qorvanguard.Game.Events.Screens.PanelMenuEvents.CacheObject);
         Assert.NotEqual(other.id, PanelMenuAlliance.AllianceEventToOpen!.league!.id);
+    }
+
+    [Fact]
+    public void The_info_tab_carries_the_trophy_chest_redrawn_from_the_chest_each_time_the_home_opens()
+    {
+        var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        GameManager.ProgressionData = progression;
+        try
+        {
+            Game.Rewards.KeyBasedChest.ResetForTests();
+            Game.Rewards.RewardServices.LoadTables();
+            progression.TrophyChest = Game.Rewards.KeyBasedChest.Create(Game.Rewards.eChestType.TROPHY_CHEST, eGameMode.VERSUS_RIVAL);
+            var home = Home();
+            var chest = home.trophyChest!;
+            Assert.True(chest.Transform.IsChildOf(home.panelInfo!.Transform));
+            Assert.False(chest.trophyChestInit);
+            home.EnableMenu();
+            var trophy = progression.TrophyChest!;
+            Assert.True(chest.trophyChestInit);
+            Assert.Equal("0 / " + trophy.CountMax, chest.labelTrophyChest!.Text);
+            Assert.True(chest.widgetTrophyChest!.ActiveSelf);
+            // Not yet to be claimed: the press explains how the chest is earned.
+            var shown = new List<string>();
+            PanelTooltip.OnShowTooltipEvent += (_, text, _) => shown.Add(text);
+            chest.OnButton_ClaimChest();
+            Assert.Equal([LocalizedText.Get("k_VS_TROPHY_EARN")], shown);
+        }
+        finally
+        {
+            Game.Rewards.KeyBasedChest.ResetForTests();
+            GameManager.ProgressionData = null;
+        }
     }
 
     [Fact]

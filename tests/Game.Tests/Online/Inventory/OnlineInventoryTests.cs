@@ -91,6 +91,20 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         Assert.DoesNotContain("inventory ", Heard());
     }
 
+    [Fact]
+    public void A_card_grant_the_server_holds_drops_its_cached_copy_and_that_of_no_other_character()
+    {
+        LoggedIn();
+        LoadCatalogue();
+        using var chests = new Qorvanguard.Game.Rewards.ChestManager();
+        foreach (var c in new[] { ePlayerCharacter.Korvath, ePlayerCharacter.Korvath_Legend, ePlayerCharacter.Hathra })
+            chests.AddCachedReward([new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)c, 2)], "Character_" + c);
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Korvath", 2, null), "Character_Korvath");
+        AwaitHeard("credited ch_Korvath 2");
+        Settle();
+        Assert.Equal(["Character_Korvath_Legend", "Character_Hathra"], chests.CachedRewards.Select(g => g.Tag));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -42,6 +42,7 @@ public sealed class LootScreenTests : RewardScreenFixture
     public override void Dispose()
     {
         PanelMenuLoot.ResetForTests();
+        Qorvanguard.Game.Online.AsyncErrorHandler.ResetForTests();
         base.Dispose();
     }
 
@@ -167,9 +168,15 @@ public sealed class LootScreenTests : RewardScreenFixture
         var worlds = new List<(eChestType, bool)>();
         PanelMenuLoot.OnLootDragEvent += drags.Add;
         PanelMenuLoot.OnLootDragWorldEvent += (t, w) => worlds.Add((t, w));
-        PanelMenuLoot.NetworkCheck = () => false;
+        var errors = new List<Qorvanguard.Game.Online.AsyncErrorHandler.AsyncErrorTypes>();
+        Qorvanguard.Game.Online.AsyncErrorHandler.OnAsyncNetworkErrorEvent += (_, _, _, type) => errors.Add(type);
+        var reach = App.ReachabilityProbe;
+        App.ReachabilityProbe = () => NetworkReachability.NotReachable;
         var row = Row;
-        DragRow(row, Stage);
+        try { DragRow(row, Stage); }
+        finally { App.ReachabilityProbe = reach; }
+        // The player is told why the chest stayed.
+        Assert.Equal([Qorvanguard.Game.Online.AsyncErrorHandler.AsyncErrorTypes.Offline], errors);
         Assert.False(loot.Opening);
         Assert.Equal("x3", row.labelCount!.Text);
         Assert.Equal([row, null], drags);
@@ -221,7 +228,9 @@ public sealed class LootScreenTests : RewardScreenFixture
         // The glow on the column's edge is lit only while the chest straddles it.
         Step(6);
         Assert.Equal(row.WorldFactor is > 0f and < 1f ? 1f : 0f, loot.spriteVFX!.Alpha, 2);
+        Assert.Equal(row.WorldFactor is > 0f and < 1f, loot.vfxDrag!.GameObject.ActiveSelf);
         ReleaseAt(row, loot.LootWorldThreshold + 150f);
+        Assert.False(loot.vfxDrag.GameObject.ActiveSelf);
     }
 
     [Fact]

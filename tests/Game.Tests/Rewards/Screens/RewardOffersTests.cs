@@ -1,8 +1,10 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Ads;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Object = Qorvanguard.Engine.EngineObject;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
 
@@ -125,7 +127,11 @@ public sealed class RewardOffersTests : RewardScreenFixture
     {
         var order = new List<string>();
         PanelMenuLevelUp.OnShowLevelUpEvent += (_, done) => { order.Add("level"); done(); };
-        PanelMenuReward.OnShowLoginPopup += () => order.Add("login");
+        // The login popup is the online layer's: its handler asks the dialogs for a name.
+        var online = new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
+        online.asyncLoginhandler = new AsyncLoginHandler(new AsyncLoginSettings());
+        Action<Action<string?>?> asked = _ => order.Add("login");
+        AsyncMessageManager.ShowLoginPopUpEvent += asked;
         GameManager.IsLocalProfile = true;
         NodesNeeded(0);
         var rate = GameManager.ProgressionData!.RateUsData;
@@ -144,6 +150,8 @@ public sealed class RewardOffersTests : RewardScreenFixture
         Assert.Equal(-1, rate.LevelNext);
         Assert.Equal([Reward.RATE_URL], opened);
         Assert.Equal(1, Prefs.GetInt(PanelMenuReward.PrefkeyloginPopCnt));
+        AsyncMessageManager.ShowLoginPopUpEvent -= asked;
+        Object.DestroyNow(online.GameObject);
     }
 
     [Theory]
@@ -192,6 +200,22 @@ public sealed class RewardOffersTests : RewardScreenFixture
         NodesNeeded(moreNodes);
         Prefs.SetInt(PanelMenuReward.PrefkeyloginPopCnt, shown);
         Assert.Equal(valid, Reward.isValidToShowLoginPopup());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void The_tally_sound_pulses_and_its_stop_fades_the_state_source_after_the_time_even_without_a_loop(float time)
+    {
+        var audio = AudioManager.Create();
+        audio.InitAudioGroups();
+        var state = audio.SourceOf(eAudioSource.UI_STATE)!.Engine;
+        audio.PlayAudio(eAudioSource.UI_STATE, "Popup", true);
+        Reward.Enable(false);
+        Reward.ShowTally(time);
+        Assert.True(audio.SourceOf(eAudioSource.UI)!.Engine.IsPlaying, "the pulse");
+        Seconds(time + 0.6f);
+        Assert.False(state.IsPlaying, "the state source after the stop");
     }
 
     [Fact]

@@ -41,6 +41,27 @@ public sealed class RewardScreenTests : RewardScreenFixture
         Assert.True(expected == Shape(Reward.Groups), why + ": " + Shape(Reward.Groups));
     }
 
+    [Theory]
+    [InlineData(false, "#9")]
+    [InlineData(true, "#3")]
+    public void A_crown_shows_its_clan_and_the_running_rival_events_rank_when_there_is_one(bool rivalEvent, string rank)
+    {
+        var squads = GameManager.AllianceSquadManager;
+        var manager = new Qorvanguard.Game.Alliance.AllianceSquadManager();
+        if (rivalEvent) manager.SelectedEvent = new Qorvanguard.Game.Events.EventData { allianceRank = 3 };
+        GameManager.AllianceSquadManager = manager;
+        try
+        {
+            Reward.SetRewardContent(RewardData.MakeCrownReward("Iron Wolves", "4", 9, 12));
+            Assert.Equal((rank, "Iron Wolves", "+12", "ClanIcon_4"), (Reward.labelRank!.Text, Reward.labelClanName!.Text, Reward.labelCrownReward!.Text, Reward.spriteClanIcon!.SpriteName));
+        }
+        finally
+        {
+            GameManager.AllianceSquadManager = squads;
+            manager.Dispose();
+        }
+    }
+
     [Fact]
     public void Seven_gold_a_chest_a_character_and_a_level_of_xp_are_shown_credited_and_called_back_once()
     {

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Ui.Hub;
 using Kind = Qorvanguard.Game.Store.UIProduct.eType;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
@@ -38,6 +39,9 @@ public sealed class StashScreenTests : RewardScreenFixture
         PanelMenuInventory.ResetForTests();
         PanelMenuInventoryContainerObject.ResetForTests();
         PopupManager.ResetForTests();
+        PanelMenuNavigation.ResetForTests();
+        MenuScreenLinks.ResetForTests();
+        PanelMenuStore.isFromStash = false;
         base.Dispose();
     }
 
@@ -138,6 +142,25 @@ public sealed class StashScreenTests : RewardScreenFixture
         Assert.Equal(1, sel.Amount);
     }
 
+    [Theory]
+    [InlineData(0, PanelMenuItemSelectObject.TemplateHeal)]
+    [InlineData(1, PanelMenuItemSelectObject.TemplateRevive)]
+    [InlineData(2, PanelMenuItemSelectObject.TemplateHeal)]
+    public void Using_kits_plays_the_kits_burst_under_the_selector_which_fades_away(int kit, string template)
+    {
+        var sel = Make<PanelMenuItemSelectObject>(PanelMenuItemSelectObject.Template);
+        sel.InitItem(0, Make<PanelMenuItemObject>(PanelMenuItemObject.Template));
+        sel.EnableItem(Catalogue[kit], 2, false, false);
+        Assert.Null(sel.PlayingEffect);
+        sel.SetAmount(1);
+        sel.OnButton_Use();
+        var burst = Assert.IsAssignableFrom<UIWidget>(sel.PlayingEffect);
+        Assert.Same(sel.Transform, burst.Transform.Parent);
+        Assert.Equal(Resources.Load<GameObject>(template)!.GetComponent<UISprite>()!.Color, ((UISprite)burst).Color);
+        Seconds(PanelMenuItemSelectObject.EffectTime + 0.1f);
+        Assert.Equal(0f, burst.Alpha, 2);
+    }
+
     [Fact]
     public void Buying_kits_debits_the_amount_at_the_catalogue_price_and_one_the_wallet_cannot_pay_adds_nothing()
     {
@@ -170,10 +193,13 @@ public sealed class StashScreenTests : RewardScreenFixture
         var energy = stash.listObjects[1].itemObjects.Where(t => t.GameObject.ActiveSelf).ToList();
         Assert.Equal(["EnergyPack01", "GM_Energy"], energy.Select(t => t.Info!.name));
         Assert.Equal("", energy[1].CountText);
-        var opened = new List<string>();
-        PanelMenuInventoryContainerObject.OnOpenStoreEvent += opened.Add;
+        var went = new List<string>();
+        PanelMenuNavigation.OnAttemptNavigationEvent += (state, sub) => went.Add(state + "/" + sub);
+        MenuScreenLinks.OnStoreSubNavigationWithText += went.Add;
         energy[1].OnButton_Select();
-        Assert.Equal(["k_LT_ITEM"], opened);
+        // The store on its kits tab, told that the stash sent the player (it scrolls to the energy kits).
+        Assert.Equal(["STORE/STORE_MAIN", "k_LT_ITEM"], went);
+        Assert.True(PanelMenuStore.isFromStash);
     }
 
     [Fact]

@@ -124,6 +124,11 @@ public sealed class LoginDialogTests : ShellTest
         AsyncMessageManager.OnShowLoginMessage(Localization.Get("k_POP_PROFILE_TAKEN"));
         Host.RunFrames(2);
         Assert.Null(AsyncLoginDialogs.LoginPopup);
+        // The message itself: its one button closes it.
+        var message = Assert.IsType<PanelPopupOk>(PopupManager.Current);
+        Assert.Equal(("Ok", Localization.Get("k_POP_LOGIN_HEADER"), Localization.Get("k_POP_PROFILE_TAKEN")), (message.CallbackTag, message.Title, message.Body));
+        message.Press(PopupButtonClick.CenterButtonClick);
+        Assert.False(message.IsOpen);
 
         AsyncMessageManager.OnShowLoginPopUp(names.Add);
         Host.RunFrames(2);

@@ -151,19 +151,33 @@ public sealed class LoginPopupTests : ShellTest
         var answers = new List<PopupButtonClick>();
         popup.callback = (_, b, _) => answers.Add(b);
         Type(popup, "Warden");
-        popup.OnFBLogin(KX_AsyncMultiplayer.KX_Login_Type.Google, "t", true);
+        // The login flow's reports of a linked account, as it raises them.
+        AsyncMessageManager.OnLinkingSocialAccount(KX_AsyncMultiplayer.KX_Login_Type.Google, "t", true);
         Assert.Equal("", popup.UIinput!.Value);
         Assert.True(popup.IsOpen);
         var social = Qorvanguard.Game.Liveops.Social.FacebookController.Instance;
         social.FB_ID = "fb-77";
         social.m_FirstName = "Ysolde";
-        popup.OnFBLogin(KX_AsyncMultiplayer.KX_Login_Type.Facebook, "t", true);
+        AsyncMessageManager.OnLinkingSocialAccount(KX_AsyncMultiplayer.KX_Login_Type.Facebook, "t", true);
         Assert.Equal(["fb-77"], created);
         Assert.Equal("Ysolde", popup.UIinput.Value);
         Assert.True(popup.IsOpen);
         Host.RunFrames(2);
         Assert.False(popup.IsOpen);
         Assert.Equal([PopupButtonClick.CloseButtonClick], answers);
+    }
+
+    [Fact]
+    public void A_login_message_checks_the_typed_name_again_while_the_popup_is_open()
+    {
+        var popup = OpenLogin();
+        Type(popup, "Warden");
+        Assert.True(popup.CanCreate);
+        // A name that came in some other way than typing (a social name, a paste) is filtered and checked on the message.
+        PanelAsyncLoginPopup.LoginSettingSource = static () => new LoginNameRule { minimumCharacters = 8, maximumCharacters = 12 };
+        AsyncMessageManager.OnShowLoginMessage("Taken");
+        Assert.False(popup.CanCreate);
+        Assert.Equal(Loc("k_POP_LOGIN_CHAR_MIN", 8), popup.Message);
     }
 
     [Fact]

@@ -54,12 +54,13 @@ public sealed class MenuNotificationTests : ShellTest
         const string me = "Aldric";
         switch (clanEvent)
         {
-            case "requests 2": UIManager.OnClanListJoinRequests(2); break;
-            case "requests 0": UIManager.OnClanListJoinRequests(0); break;
+            // The facade's own events, as the online layer raises them: the UI manager hears them from its creation.
+            case "requests 2": Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests(null, [new(), new()], null); break;
+            case "requests 0": Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests(null, [], null); break;
             case "rejected Ironhold": UIManager.OnClanJoinRequestRejected("Ironhold"); break;
             case "rejected ": UIManager.OnClanJoinRequestRejected(""); break;
-            case "joined closed": UIManager.OnClanAutoJoined("Ironhold", true); break;
-            case "joined open": UIManager.OnClanAutoJoined("Ironhold", false); break;
+            case "joined closed": Game.Online.KX_AsyncMultiplayer.RaiseClanAutoJoinedForTests(new() { name = "Ironhold", privacy = Game.Online.ClanPrivacy.closed }, null); break;
+            case "joined open": Game.Online.KX_AsyncMultiplayer.RaiseClanAutoJoinedForTests(new() { name = "Ironhold", privacy = Game.Online.ClanPrivacy.open }, null); break;
             case "dissolved other": UIManager.OnClanDissolved("Ironhold", "Brann", me); break;
             case "dissolved none": UIManager.OnClanDissolved("Ironhold", null, me); break;
             case "dissolved self": UIManager.OnClanDissolved("Ironhold", me, me); break;

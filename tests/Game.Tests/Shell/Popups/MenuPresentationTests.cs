@@ -129,7 +129,8 @@ public sealed class MenuPresentationTests : ShellTest
         if (gameLayer) Game.Online.OnlineServices.GameLayer = new NoGameLayer();
         var heard = new List<string>();
         Nav.OnRefreshNavigationEvent += (s, sub) => heard.Add(s + " " + sub);
-        UIManager.OnGetSessionsSuccess();
+        // The facade's answer, as the UI manager hears it from its creation.
+        Game.Online.KX_AsyncMultiplayer.RaiseGetSessionsSuccessForTests(null, [], null);
         Assert.Equal(refreshed ? ["VERSUS NONE"] : [], heard);
     }
 

@@ -123,7 +123,7 @@ public sealed class ServerErrorPopupTests : ShellTest
         new GameObject("GameServices").AddComponent<PanelQORNetworkServerErrorPopUp>();
         Host.RunFrames(1);
         var kinds = new List<Kind>();
-        PanelQORNetworkServerErrorPopUp.OnAsyncNetworkErrorEvent += (_, _, _, k) => kinds.Add(k);
+        Game.Online.AsyncErrorHandler.OnAsyncNetworkErrorEvent += (_, _, _, k) => kinds.Add((Kind)(int)k);
         network = false;
         Run(1.2f);
         Assert.Equal("Offline", Shown!.CallbackTag);
@@ -131,6 +131,32 @@ public sealed class ServerErrorPopupTests : ShellTest
         Run(1.2f);
         Assert.Equal([Kind.Offline, Kind.Online], kinds);
         Assert.Null(Shown);
+        // Once the facade's own check announces the changes, the stand-in falls silent.
+        PanelQORNetworkServerErrorPopUp.FacadeWatchesNetwork = static () => true;
+        network = false;
+        Run(2.2f);
+        Assert.Equal([Kind.Offline, Kind.Online], kinds);
+    }
+
+    [Fact]
+    public void The_facades_reports_reach_the_popups_through_the_online_layers_error_road()
+    {
+        var handler = new Game.Online.AsyncErrorHandler();
+        try
+        {
+            network = false;
+            Game.Online.KX_AsyncMultiplayer.OnNetworkEvent(false, "tag");
+            Assert.Equal("Offline", Shown!.CallbackTag);
+            network = true;
+            Host.RunFrames(2);
+            Assert.Null(Shown);
+            Game.Online.AsyncErrorHandler.SendMessage(500, "The vault rejected the ledger", "tag", Game.Online.AsyncErrorHandler.AsyncErrorTypes.serverError);
+            Assert.Equal(("serverError", "The vault rejected the ledger"), (Shown!.CallbackTag, Shown.Body));
+            Game.Online.AsyncErrorHandler.SendMessage(-1, "", "tag", Game.Online.AsyncErrorHandler.AsyncErrorTypes.ServerMaintiance);
+            Shown!.Press(PopupButtonClick.CenterButtonClick);
+            Assert.Contains(PopupManager.GetInstance.Queue, p => p.CallbackTag == "ServerMaintiance");
+        }
+        finally { handler.UnSubscribeListener(); }
     }
 
     [Fact]
@@ -210,13 +236,17 @@ public sealed class ServerErrorPopupTests : ShellTest
     static void DestroyNow(GameObject go) => EngineObject.DestroyNow(go);
 
     [Fact]
-    public void The_quick_restart_keeps_the_login_for_the_next_run_as_a_user_name_login()
+    public void The_quick_restart_tears_the_online_layer_down_and_keeps_the_login_for_the_next_run_as_a_user_name_login()
     {
         Game.Online.KX_AsyncMultiplayer.SaveLogin("hero-7", "Hero", Game.Online.KX_AsyncMultiplayer.KX_Login_Type.Guest);
         Game.Online.KX_AsyncMultiplayer.Load();
         PanelQORNetworkServerErrorPopUp.RestartGame = PanelQORNetworkServerErrorPopUp.ResetForTestsDefaultRestart;
+        // The online layer goes with the managers: the next start-up makes its own.
+        new GameObject("AsyncGameManager").AddComponent<Game.Online.AsyncGameManager>();
+        Assert.NotNull(Game.Online.AsyncGameManager.GetInstance);
         errors.isRestartInitiated = false;
         errors.Restart();
+        Assert.Null(Game.Online.AsyncGameManager.GetInstance);
         Game.Online.KX_AsyncMultiplayer.Load();
         Assert.Equal(("hero-7", Game.Online.KX_AsyncMultiplayer.KX_Login_Type.UserName), (Game.Online.KX_AsyncMultiplayer.UserName, Game.Online.KX_AsyncMultiplayer.LoginType));
         Assert.True(PanelQORNetworkServerErrorPopUp.GetRestartPrefs());

@@ -82,9 +82,8 @@ public sealed class TerritoryPopupTests : WorldPopupTest
         var income = popup.m_incomeGenerationContent!;
         Assert.Equal(shown, income.CoinRate);
         Assert.Equal(shown.ToString(), income.labelCoinsGenerating!.Text);
-        Assert.Equal(Color.White, income.labelCoinsGenerating.Color);
         Assert.Equal(bonus, income.sceneObjectBonus!.ActiveSelf);
-        if (bonus) Assert.Equal("+" + percentage + "%", income.labelBonusAmount!.Text);
+        if (bonus) Assert.Equal("[5CFF5DFF]+" + percentage + "%[-]", income.labelBonusAmount!.Text);
     }
 
     [Fact]
@@ -96,7 +95,7 @@ public sealed class TerritoryPopupTests : WorldPopupTest
         BuffManager.Instance.OnBuffSelect(T, boost);
         var popup = Open();
         var income = popup.m_incomeGenerationContent!;
-        Assert.Equal(IncomeGenerationContent.Boosted, income.labelCoinsGenerating!.Color);
+        Assert.Equal("[5CFF5DFF]" + income.CoinRate + "[-]", income.labelCoinsGenerating!.Text);
         Assert.NotEqual("00m 00s", income.m_duration!.Text);
         Assert.True(income.m_boostDurationBar!.Value > 0f);
     }
@@ -210,6 +209,26 @@ public sealed class TerritoryPopupTests : WorldPopupTest
             Assert.Equal(1, row.labelLevel!.LineCount);
             Assert.True(row.labelLevel.ScreenRect.XMax <= row.labelCharacters!.ScreenRect.X, row.labelLevel.Text + " runs into the names");
         }
+    }
+
+    [Fact]
+    public void The_territory_chests_key_report_counts_the_keys_of_the_storys_key_chest()
+    {
+        Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
+        var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        GameManager.ProgressionData = progression;
+        Game.Rewards.KeyBasedChest.ResetForTests();
+        try
+        {
+            Game.Rewards.RewardServices.LoadTables();
+            var chest = Game.Rewards.KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY)!;
+            progression.StoryModeData.StarChest = chest;
+            GameManager.PlayerData!.Keys.Add(Game.Player.Items.PlayerKeys.GetKey(chest.Key), 2, true);
+            chest.Refresh();
+            Assert.True(chest.CountMax > 0);
+            Assert.Equal((2, chest.CountMax), PanelPopupTerritoryReward.TerritoryKeys());
+        }
+        finally { Game.Rewards.KeyBasedChest.ResetForTests(); }
     }
 
     [Fact]

@@ -4,11 +4,83 @@ using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Shell.Screens;
 
-/// <summary>The show-and-hide helpers, the label width limit, the alternating pair, the dictionary print-out and the plane helpers.</summary>
+/// <summary>The show-and-hide helpers, the label width limit, the alternating pair, the dictionary print-out, the plane helpers and the small records.</summary>
 public sealed class SmallHelperWidgetTests : ShellTest
 {
     /// <summary>The screen that runs a splash step on its own object.</summary>
     sealed class Caller : GameBehaviour { }
+
+    [Theory]
+    [InlineData(0, "UNLOCKS AT LEVEL 0")]
+    [InlineData(14, "UNLOCKS AT LEVEL 14")]
+    public void A_defence_slot_record_is_locked_until_it_says_otherwise_and_names_its_unlock_level(int level, string text)
+    {
+        var slot = new UIDefenceSquad { unlockLevel = level, index = 3 };
+        Assert.Equal(Ui.Hub.PanelMenuDefenseSquadObject.edefenseSquadstate.LOCKED, slot.state);
+        Assert.Equal(text, slot.lockedTxt);
+        Assert.Same(slot, slot.thisItem);
+    }
+
+    [Fact]
+    public void A_dangling_piece_goes_back_to_its_start_pose_whenever_its_physics_is_switched()
+    {
+        var parent = new GameObject("Figure");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var go = new GameObject("Tassel");
+        go.Transform.SetParent(parent.Transform, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(0.1f, 0.5f, 0f);
+        var piece = go.AddComponent<FlappyBits>();
+        go.Transform.LocalPosition = new Vector3(0.4f, 0.2f, 0.3f);
+        piece.EnablePhysics(true);
+        Assert.Equal(new Vector3(0.1f, 0.5f, 0f), go.Transform.LocalPosition);
+        Assert.Equal((true, true, false), (piece.detectCollisions, piece.useGravity, piece.isKinematic));
+        Assert.Equal(new Vector3(0.2f, 1f, 0f), piece.connectedAnchor);
+        piece.EnablePhysics(false);
+        Assert.Equal((false, false, true), (piece.detectCollisions, piece.useGravity, piece.isKinematic));
+    }
+
+    [Fact]
+    public void The_loading_tips_follow_the_gameplay_tutorials_and_each_stays_for_its_keys_length()
+    {
+        Assert.Equal(72, PanelLoading.loadingTips.Length);
+        Assert.Equal(("k_TIP_GAME_1", "k_TIP_SP_1", "k_TIP_MAP_7"), (PanelLoading.loadingTips[0], PanelLoading.loadingTips[18], PanelLoading.loadingTips[^1]));
+        Assert.Contains("k_TIP_MISC_23", PanelLoading.loadingTips);
+        Assert.DoesNotContain("k_TIP_MISC_15", PanelLoading.loadingTips);
+        var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        GameManager.ProgressionData = progression;
+        var tutorials = progression.TutorialData;
+        Assert.Same(PanelLoading.tutorialTips1, PanelLoading.CurrentTips());
+        foreach (var (done, list) in new[] { (Qorvanguard.Game.Player.eTutorial.GAMEPLAY_1, PanelLoading.tutorialTips2), (Qorvanguard.Game.Player.eTutorial.GAMEPLAY_2, PanelLoading.tutorialTips3),
+                     (Qorvanguard.Game.Player.eTutorial.GAMEPLAY_3, PanelLoading.tutorialTips4), (Qorvanguard.Game.Player.eTutorial.GAMEPLAY_4, PanelLoading.loadingTips) })
+        {
+            tutorials.SetTutorialComplete(done);
+            Assert.Same(list, PanelLoading.CurrentTips());
+        }
+        foreach (var key in PanelLoading.loadingTips.Concat(PanelLoading.tutorialTips1).Concat(PanelLoading.tutorialTips2).Concat(PanelLoading.tutorialTips3).Concat(PanelLoading.tutorialTips4))
+            Assert.True(Localization.Exists(key), key + " has no English text");
+
+        // Before the first gameplay tutorial: the one tip, again and again, 13 characters × 0.1925 s each.
+        progression.TutorialData.ResetAll();
+        var root = UIRoot.Create("Root");
+        var loading = (PanelLoading)UIManager.LoadPanel("Prefabs/UI/PanelLoading", root.GameObject)!;
+        Host.RunFrames(2);
+        UIManager.CanShowNativeIndicator = true;
+        loading.Enable(true);
+        Host.RunFrames(1);
+        Assert.Equal(Localization.Get("k_TIP_GAME_18"), loading.labelTip!.Text);
+        Assert.Equal(0f, loading.spinner!.Alpha);
+        Assert.True(Qorvanguard.Game.Platform.Images.KXProgressBar_Circle.IsProgressBarActive);
+        Assert.Equal("RIGHT_BOTTOM", Qorvanguard.Game.Platform.Images.KXProgressBar_Circle.position);
+        loading.labelTip.Text = "";
+        for (int i = 0; i < 74; i++) Host.Step(1f / 30f);    // 2.47 s: still the first round
+        Assert.Equal("", loading.labelTip.Text);
+        for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+        Assert.Equal(Localization.Get("k_TIP_GAME_18"), loading.labelTip.Text);
+        loading.Disable(true);
+        Host.RunFrames(1);
+        Assert.False(loading.TipActive);
+        Assert.False(Qorvanguard.Game.Platform.Images.KXProgressBar_Circle.IsProgressBarActive);
+    }
 
     [Fact]
     public void The_print_out_indents_nested_entries_and_marks_empty_values()

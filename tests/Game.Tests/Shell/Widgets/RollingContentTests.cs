@@ -5,7 +5,7 @@ using Qorvanguard.Tests.Support;
 
 namespace Qorvanguard.Game.Tests.Shell.Widgets;
 
-/// <summary>The lerp panel's arrival, the endless roll, the credits roll's pauses, the wrapping roll and the two-view drag.</summary>
+/// <summary>The lerp panel's arrival, the endless roll, the credits roll's pauses, the wrapping roll, the two-view drag and the store rows that set it up.</summary>
 public sealed class RollingContentTests : HeadlessTest
 {
     public override void Dispose()
@@ -185,6 +185,54 @@ public sealed class RollingContentTests : HeadlessTest
         roll.Reset();
         Host.RunFrames(5, 0.1f);
         Assert.Equal(-200f, go.Transform.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Both_rolls_step_along_their_own_axes_in_world_units_under_a_scaled_parent()
+    {
+        var parent = new GameObject("Scaled");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var rows = new GameObject("Rows");
+        rows.Transform.SetParent(parent.Transform, keepWorld: false);
+        var wrap = rows.AddComponent<PanelInputRollTable>();
+        wrap.direction = new Vector2(0f, 1f);
+        wrap.speed = 100f;
+        wrap.Init(new Vector2(0f, 300f), 100f);
+        var block = new GameObject("Block");
+        block.Transform.SetParent(parent.Transform, keepWorld: false);
+        block.SetActive(false);
+        var roll = block.AddComponent<RollTable>();
+        roll.direction = new Vector2(0f, 1f);
+        roll.speed = 100f;
+        var view = new GameObject("View").AddComponent<UIWidget>();
+        view.Size = new Vector2(100f, 1000f);
+        roll.parent = view;
+        block.SetActive(true);
+        Host.Step(0.001f);
+        float wrapStart = rows.Transform.LocalPosition.Y, rollStart = block.Transform.LocalPosition.Y;
+        Host.RunFrames(5, 0.1f);
+        // 50 world units up are 25 units of the parent's space.
+        Assert.Equal(25f, rows.Transform.LocalPosition.Y - wrapStart, 2);
+        Assert.Equal(25f, block.Transform.LocalPosition.Y - rollStart, 1);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_store_offer_row_hands_its_drags_to_the_two_views_only_when_it_lies_in_both(bool horizontal, bool vertical)
+    {
+        var template = UILayout.Load("Prefabs/UI/Menu/PanelMenuStoreOfferTileItem")!;
+        var row = EngineObject.Instantiate(template).GetComponent<Ui.Hub.PanelMenuStoreOfferItemObject>()!;
+        var h = horizontal ? new GameObject("H").AddComponent<UIScrollView>() : null;
+        var v = vertical ? new GameObject("V").AddComponent<UIScrollView>() : null;
+        row.item = new Ui.Hub.UIItem { category = Store.UIProductCategory.GOLD, quantity = 100 };
+        row.EnableItem(Store.UIProductCategory.GOLD, "", 100, false, h, v);
+        var multi = row.GetComponent<PanelInputScrollMulti>()!;
+        bool both = horizontal && vertical;
+        Assert.Equal(both, multi.Enabled);
+        Assert.Equal(!both, row.GetComponent<UIDragScrollView>()!.Enabled);
+        if (both) Assert.Equal((h, v), (multi.scrollViewHorizontal, multi.scrollViewVertical));
     }
 
     [Theory]

@@ -11,8 +11,8 @@ namespace Qorvanguard.Game.Shell;
 /// <summary>The territory popup's income section: coin and gem rates with the territory bonuses, and the income-boost offer.</summary>
 public class IncomeGenerationContent : BuffDisplayContent
 {
-    /// <summary>The colour of a rate while an income boost runs (the green the bonus text uses too).</summary>
-    public static readonly Color Boosted = new(0x5C, 0xFF, 0x5D);
+    /// <summary>A rate while an income boost runs, and the bonus share, in the same green.</summary>
+    public const string BoostedFormat = "[5CFF5DFF]{0}[-]", BonusFormat = "[5CFF5DFF]+{0}%[-]";
 
     public UITable? grid;
     public UILabel? labelGeneratingIncome;
@@ -67,17 +67,14 @@ public class IncomeGenerationContent : BuffDisplayContent
     int AddBonus(eBonusType type, int rate)
     {
         float percentage = BalanceData.BonusCalculation?.GetBonusContainer(type)?.percentage ?? 0f;
-        if (labelBonusAmount is not null) labelBonusAmount.Text = "+" + percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        if (labelBonusAmount is not null) labelBonusAmount.Text = string.Format(CultureInfo.InvariantCulture, BonusFormat, percentage);
         return (int)(percentage / 100f * rate);
     }
 
     static void ShowRate(UILabel? amount, UILabel? rate, int value, bool boosted, string rateKey)
     {
         if (amount is not null)
-        {
-            amount.Text = value.ToString(CultureInfo.InvariantCulture);
-            amount.Color = boosted ? Boosted : Color.White;
-        }
+            amount.Text = boosted ? string.Format(CultureInfo.InvariantCulture, BoostedFormat, value) : value.ToString(CultureInfo.InvariantCulture);
         if (rate is not null) rate.Text = LocalizedText.Get(rateKey);
     }
 }

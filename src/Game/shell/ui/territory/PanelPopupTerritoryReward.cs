@@ -27,8 +27,11 @@ public class PanelPopupTerritoryReward : PopUpBase
     public int _currentLevel;
     public Dictionary<int, List<ePlayerCharacter>>? _refDictionary;
 
-    /// <summary>The keys the player holds for the territory chest and the chest's key maximum (the key chests' own count).</summary>
-    public static Func<(int Held, int Max)> TerritoryKeys { get; set; } = static () => (0, 0);
+    /// <summary>The keys the player holds for the territory chest and the chest's key maximum: the story's key chest.</summary>
+    public static Func<(int Held, int Max)> TerritoryKeys { get; set; } = StoryChestKeys;
+
+    static (int Held, int Max) StoryChestKeys() =>
+        GameManager.ProgressionData?.StoryModeData.StarChest is { } chest ? (chest.Count, chest.CountMax) : (0, 0);
 
     public void ShowPopup(eChestType chestType)
     {

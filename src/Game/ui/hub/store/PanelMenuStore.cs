@@ -397,7 +397,8 @@ public sealed partial class PanelMenuStore : PanelBase
             page.TilesCreated++;
             tile.GameObject.Name = "Product" + i.ToString(CultureInfo.InvariantCulture);
             tile.InitProduct(page.storeObjects.Count);
-            if (tile is PanelMenuStoreOfferObject offer) offer._scrollHorizontal = page.scrollview;
+            // The page scrolls vertically; a tile's rows do not scroll across.
+            if (tile is PanelMenuStoreOfferObject offer) offer._scrollVertical = page.scrollview;
             tile.EnableProduct(products[i], true);
             page.storeObjects.Add(tile);
         }

@@ -270,5 +270,6 @@ public sealed partial class PanelMenuTrade
         RewardServices.ChestManager?.ResetPendingRewards();
         UIManager.Instance?.HideBlocker();
         OnTradeCompleteEvent?.Invoke();
+        World.TraderController.RaiseTradeComplete();
     }
 }

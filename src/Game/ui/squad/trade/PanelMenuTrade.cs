@@ -21,11 +21,12 @@ public sealed partial class PanelMenuTrade : PanelBase
     public const int ScreenId = 16;
     public const int INIT_TRADES = 5, INIT_SQUAD = 5, INIT_DOCK = 5;
     /// <summary>The menu scene's camera poses over the trader.</summary>
-    public const int CameraTradeSelect = 20, CameraTradeActive = 21;
+    public const int CameraTradeSelect = (int)World.MenuManager.CameraState.TRADE_SELECT, CameraTradeActive = (int)World.MenuManager.CameraState.TRADE_ACTIVE;
     public const string TemplateCard = "Prefabs/UI/Menu/PanelMenuSquadObject";
 
     public static event Action<PanelMenuTradeObject>? OnSelectTradeEvent;
-    public static event Action? OnTraderShowEvent, OnTraderHideEvent, OnTradeCompleteEvent;
+    /// <summary>Raised when a trade's reward screen has ended (the trader figure plays its success too).</summary>
+    public static event Action? OnTradeCompleteEvent;
 
     eTradeState _state = eTradeState.NULL;
     public TradeConfig? config;
@@ -93,10 +94,16 @@ public sealed partial class PanelMenuTrade : PanelBase
             RefreshTrade();
             UIManager.ToggleCamera(CameraTradeSelect);
         }
-        OnTraderShowEvent?.Invoke();
+        ShowTrader(true);
     }
 
-    protected override void CompleteDisablePanel() => OnTraderHideEvent?.Invoke();
+    protected override void CompleteDisablePanel() => ShowTrader(false);
+
+    /// <summary>The trader stands behind his counter in the menu scene while this screen is shown.</summary>
+    static void ShowTrader(bool on)
+    {
+        if (World.MenuManager.IsInitialized) World.MenuManager.Instance!.ChangeTraderVisibility(on);
+    }
 
     public void ChangeState(eTradeState newState, bool instant)
     {
@@ -228,6 +235,6 @@ public sealed partial class PanelMenuTrade : PanelBase
     internal static void ResetForTests()
     {
         OnSelectTradeEvent = null;
-        OnTraderShowEvent = OnTraderHideEvent = OnTradeCompleteEvent = null;
+        OnTradeCompleteEvent = null;
     }
 }
