@@ -87,4 +87,31 @@ public sealed class StoryTutorialRoadTests() : TutorialRoad(scene: false)
         Until(() => overlay.animInput!.GameObject.ActiveInHierarchy && RectOf(fight).Contains(RectOf(overlay.animInput.GameObject).Center), "the hand on the fight button");
         Assert.Same(fight, UIRoot.HitTestAll(RectOf(overlay.animInput!.GameObject).Center));
     }
+
+    [Fact]
+    public void The_upgrade_marker_of_a_docked_card_pointed_at_by_the_upgrade_lesson_opens_that_characters_upgrade()
+    {
+        Profile(true, Menu.NULL);
+        var partner = UIManager.UpgradeCharacter;
+        Own(Player, partner, Player.GetCharacter(partner)!.CardsRequired + 1);
+        Assert.True(Player.GetCharacter(partner)!.IsPlayerUpgradeReady);
+        GameManager.PersistentData.SelectedTeams.SetTeam(eGameMode.STORY, [partner], null);
+        var mission = BalanceData.Adventures!.GetMissionData(0, 0)!;
+        Qorvanguard.Game.Ui.Squad.PanelMenuSquad.StoryMission = () => mission;
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.STORY, Menu.HOME, UIManager.GameState.NULL);
+        Ui.ShowSquadSelect(eGameMode.STORY, mission.GetScenario(0), eDifficulty.EASY, 3, null, _ => { });
+        Seconds(1f);
+        var squad = (PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
+        // Another character is selected first: the marker answers for the docked one.
+        squad.SquadID = Scout;
+        var marker = ((ITutorialSquadScreen)squad).GetDockUpgradeObject(0)!;
+        Host.RunFrames(1, Dt);
+        var at = RectOf(marker).Center;
+        Assert.True(UIRoot.HitTestAll(at) is { } hit && (hit == marker || hit.Transform.IsChildOf(marker.Transform)), "the marker takes the tap");
+        Backend.Tap(at.X, at.Y);
+        Seconds(1f);
+        Assert.Equal(PanelMenuSquad.SquadState.INFO, squad.State);
+        Assert.Equal(partner, squad.SquadID);
+        Assert.True(squad.UpgradeActive);
+    }
 }
