@@ -38,6 +38,11 @@ public partial class UIManager
         var player = GameManager.PlayerData;
         bool pending = chests is { PendingRewards.Count: > 0 };
 
+        // Asked from the pre-fight screen, only the hand-over to the weapon lessons applies: the menu's branches
+        // would quit the very story mission being entered, empty its rewards or open menu screens over the fight.
+        if (_state == UIState.GAME)
+            return !tutorial.GetTutorialComplete(eTutorial.STORY_1) && !story.GetScenarioComplete(0, eDifficulty.EASY, 1, 1) && _tutorialActive && WeaponLesson(story);
+
         if (!tutorial.GetTutorialComplete(eTutorial.STORY_1))
         {
             if (story.GetScenarioComplete(0, eDifficulty.EASY, 1, 1))
@@ -45,11 +50,7 @@ public partial class UIManager
                 tutorial.SetTutorialComplete(eTutorial.STORY_1);
                 return GetMenuTutorialActive();
             }
-            if (_tutorialActive)
-            {
-                if (this[UIPanelId.GameInfo] is not { } info || !info.GameObject.ActiveInHierarchy) return false;
-                return BeginTutorial(story.GetScenarioComplete(0, eDifficulty.EASY, 1, 0) ? "DelayedGamePlayTutorialWeaponAdvantage2" : "DelayedGamePlayTutorialWeaponAdvantage1");
-            }
+            if (_tutorialActive) return WeaponLesson(story);
             if (story.ActiveStoryProgress.InProgress)
             {
                 story.QuitMissionProgress();
@@ -103,6 +104,13 @@ public partial class UIManager
             return true;
         }
         return false;
+    }
+
+    /// <summary>The weapon lesson of the pre-fight screen shown now, the second once the mission's first fight is won.</summary>
+    bool WeaponLesson(Player.Progression.StoryModeProgressionData story)
+    {
+        if (this[UIPanelId.GameInfo] is not { } info || !info.GameObject.ActiveInHierarchy) return false;
+        return BeginTutorial(story.GetScenarioComplete(0, eDifficulty.EASY, 1, 0) ? "DelayedGamePlayTutorialWeaponAdvantage2" : "DelayedGamePlayTutorialWeaponAdvantage1");
     }
 
     /// <summary>Starts the territory tutorial once the player's faction holds the first territory whole; true when started.</summary>

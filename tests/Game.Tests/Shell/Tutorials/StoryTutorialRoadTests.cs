@@ -114,4 +114,32 @@ public sealed class StoryTutorialRoadTests() : TutorialRoad(scene: false)
         Assert.Equal(partner, squad.SquadID);
         Assert.True(squad.UpgradeActive);
     }
+
+    [Fact]
+    public void A_pre_fight_screen_opened_without_the_story_tutorials_hold_leaves_the_mission_being_entered_alone()
+    {
+        Profile(true, Menu.NULL, eTutorial.STORY_1, eTutorial.STORY_2, eTutorial.CLAIM_CHEST, eTutorial.LOOT_1, eTutorial.REVIVE, eTutorial.HEAL);
+        var story = GameManager.ProgressionData!.StoryModeData;
+        story.CompleteAdventureScenario(0, eDifficulty.EASY, 0, 0, 3);
+        story.CompleteAdventureScenario(0, eDifficulty.EASY, 0, 1, 3);
+        var p = GameManager.PersistentData;
+        (p.CurrentGameMode, p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (eGameMode.STORY, 0, 1, 0);
+        p.CurrentCharacters = [Scout, UIManager.UpgradeCharacter];
+        p.CurrentCharacter = Scout;
+        // The fight being entered: its progress runs and a reward of it waits.
+        story.ActiveStoryProgress.SetActiveStoryProgresss();
+        Qorvanguard.Game.Rewards.RewardServices.ChestManager!.AddPendingRewards([new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT, 0, 50)], false, false);
+        Ui.Create(UIPanelId.GameInfo);
+        Host.RunFrames(3, Dt);
+        var begun = new List<string>();
+        UIManager.OnTutorialBegun += begun.Add;
+        UIManager.SetStatesForTests(UIManager.UIState.GAME, Menu.NULL, Menu.NULL, UIManager.GameState.INFO);
+
+        Ui[UIPanelId.GameInfo]!.Enable(true);
+        Host.RunFrames(3, Dt);
+        Assert.Empty(begun);
+        Assert.True(story.ActiveStoryProgress.InProgress);
+        Assert.Single(Qorvanguard.Game.Rewards.RewardServices.ChestManager!.PendingRewards);
+        Assert.False(Ui.TutorialActive);
+    }
 }
