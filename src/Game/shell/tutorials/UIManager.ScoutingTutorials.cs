@@ -273,6 +273,15 @@ public partial class UIManager
         var pointedAt = UIPlacement.Centre(flag.Transform);
         while (!t.GameObject.ActiveInHierarchy || t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy)
         {
+            // The territory lost a node since the check (an attack): the flag's tap leads to its story instead, and
+            // the script would hold that screen with nothing to point at. It lets go; the driver offers it later.
+            if (_stateMenu != MenuState.CAMPAIGN)
+            {
+                if (collider is not null) collider.Center = centre;
+                t.TutorialActive = false;
+                AbandonTutorial(name, "territory information on the map");
+                yield break;
+            }
             // The flag rides on the map's banner while the camera settles: the hand goes with it.
             FollowPoint(flag, ref pointedAt);
             yield return null;

@@ -154,6 +154,28 @@ public sealed class ScoutingTutorialsTests : TutorialTest
     }
 
     [Fact]
+    public void A_flag_whose_tap_leads_off_the_map_lets_the_territory_tutorial_go_with_everything_put_back_and_nothing_marked()
+    {
+        var territory = new FakeTutorialScreens.Territory();
+        world.territory = territory;
+        Menu(MenuState.CAMPAIGN);
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialTerritoryControled));
+        var flag = ui.GetFlag(0)!;
+        var collider = flag.GetComponent<UICollider>()!;
+        Until(() => lifted.Contains(flag.Name), "the flag lifted");
+
+        // The territory lost a node meanwhile: its tap opens its story, not its information.
+        Menu(MenuState.STORY);
+        Until(() => !ui.TutorialActive, "the tutorial let go");
+        Assert.Same(scouting.GameObject.Transform, flag.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector2(12f, -30f), collider.Center);
+        Assert.False(territory.tutorial || scouting.tutorial);
+        Assert.Empty(ui.TutorialLifted);
+        Assert.False(overlay.GameObject.ActiveSelf);
+        Assert.False(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED));
+    }
+
+    [Fact]
     public void The_attack_tutorial_waits_for_the_map_then_tells_of_the_attack_and_marks_its_step()
     {
         ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialAIAttack));
