@@ -3,9 +3,9 @@ using Qorvanguard.Engine;
 namespace Qorvanguard.Game.Shell;
 
 /// <summary>
-/// Developer keys of debug builds in the menu, for looking at the tutorials before every screen they guide is
-/// built: F1 runs the first scouting tutorial from the start (it stops cleanly at the first screen that is missing),
-/// F12 opens the skip-tutorial pictures.
+/// Developer keys of debug builds in the menu, for looking at the tutorials on any profile: F1 runs the first
+/// scouting tutorial from the start (it stops cleanly where a screen it guides is missing), F12 opens the
+/// skip-tutorial pictures.
 /// </summary>
 public sealed class TutorialDeveloperKeys : GameBehaviour
 {

@@ -7,7 +7,8 @@ using Qorvanguard.Game.Ui.Campaign;
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
 /// <summary>
-/// Stand-ins for the screens the tutorials guide that are not built yet: each is a panel with plain child objects
+/// Small stand-ins for the screens the tutorials guide, to drive a script's branches alone (the road tests play the
+/// game's own screens): each is a panel with plain child objects
 /// for its controls and public fields a test sets to play the player's part.
 /// </summary>
 public static class FakeTutorialScreens
