@@ -214,9 +214,9 @@ public sealed class TerritoryPopupTests : WorldPopupTest
     [Fact]
     public void The_territory_chests_key_report_counts_the_keys_of_the_storys_key_chest()
     {
-        Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
         var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
         GameManager.ProgressionData = progression;
+        Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
         Game.Rewards.KeyBasedChest.ResetForTests();
         try
         {
