@@ -51,6 +51,9 @@ public partial class UIManager
                 return GetMenuTutorialActive();
             }
             if (_tutorialActive) return WeaponLesson(story);
+            // Before the two opening fights are won (the menu reached without them: a lost or left tutorial fight)
+            // the script would point at a mission still locked and hold the screen; the loader's gate comes first.
+            if (!tutorial.GetTutorialComplete(eTutorial.GAMEPLAY_2) && !story.GetScenarioComplete(0, eDifficulty.EASY, 0, 1)) return false;
             if (story.ActiveStoryProgress.InProgress)
             {
                 story.QuitMissionProgress();

@@ -138,6 +138,8 @@ public sealed class ScoutingTutorialsTests : TutorialTest
         Assert.Same(scouting.GameObject.Transform, flag.Transform.Parent);
 
         UIManager.OnTutorialBegun += _ => driverCalls++;
+        Steps.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        Steps.SetTutorialComplete(eTutorial.GAMEPLAY_2);
         BuffManager.Instance.SaveData.TerritoryBuff[eTerritories.Territory_1] = [new Buff()];
         Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED), "the territory step marked");
         Assert.False(popup.tutorial);
@@ -148,7 +150,7 @@ public sealed class ScoutingTutorialsTests : TutorialTest
         Assert.Equal(0, driverCalls);
         territory.showing = false;
         Host.RunFrames(3);
-        // A profile this fresh gets its story tutorial from that call.
+        // A profile past its opening fights and no further gets its story tutorial from that call.
         Assert.Equal(1, driverCalls);
         BuffManager.ResetForTests();
     }
