@@ -393,6 +393,7 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
                     if (!panelAdventure.ActiveSelf) panelAdventure.SetActive(true);
                     TweenAlpha.Begin(panelAdventure, duration, 1f);
                 }
+                if (PanelMenuNavigation.HasShowLegendListeners) PanelMenuNavigation.RaiseAttemptShowLegend(false);
                 UI?.ToggleBackground(true, !stateProgress);
                 break;
         }
