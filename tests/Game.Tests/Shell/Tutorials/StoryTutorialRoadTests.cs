@@ -12,7 +12,6 @@ using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Squad;
 using Qorvanguard.Game.World;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
-using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
