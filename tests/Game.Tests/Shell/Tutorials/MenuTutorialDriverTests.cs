@@ -138,4 +138,25 @@ public sealed class MenuTutorialDriverTests : TutorialTest
         Assert.Empty(begun);
         Assert.Equal("the story screen", ui.MissingTutorialScreen(nameof(UIManager.DelayedMenuTutorialStory)));
     }
+
+    // The debug key the window scripts press: afterwards the driver starts nothing on a profile that would get the
+    // story tutorial or, grown to the scouting level, the scouting one; refused while a tutorial holds the screen.
+    [Fact]
+    public void The_developer_key_counts_the_menu_tutorials_done_unless_one_holds_the_screen()
+    {
+        Done(eTutorial.GAMEPLAY_1, eTutorial.GAMEPLAY_2);
+        ScoutingUnlocked(true);
+        ui.TutorialActive = true;
+        Assert.False(TutorialDeveloperKeys.CompleteMenuTutorials());
+        Assert.Equal("GAMEPLAY_1 GAMEPLAY_2", string.Join(" ", Steps.TutorialsComplete));
+
+        ui.TutorialActive = false;
+        Assert.True(TutorialDeveloperKeys.CompleteMenuTutorials());
+        Assert.False(ui.GetMenuTutorialActive());
+        Assert.False(ui.CheckPlayerControlTerritoryTutorial());
+        Assert.Empty(begun);
+        Assert.Null(Player.GetCharacter(UIManager.ScoutingCharacter));
+        // The first attack's step opens the offers and the invasions: it is left to the war.
+        Assert.False(Steps.GetTutorialComplete(eTutorial.AI_ATTACK));
+    }
 }
