@@ -137,6 +137,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
+        Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = SquadHealOrRevive;
         // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
         KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
             Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation((Ui.Hub.PanelMenuNavigation.NavigationState)(int)state, (Ui.Hub.PanelMenuNavigation.NavigationSubState)(int)sub);
@@ -157,6 +158,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent -= OnMenuShowToast;
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
+        if (Ui.Squad.SquadScreens.ShowHealOrReviveTutorial == SquadHealOrRevive) Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = null;
     }
 
     /// <summary>W = w / h × H, with the UI root's height H.</summary>
