@@ -95,7 +95,6 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         Profile(eTutorial.TERRITORY_CONTROLED, eTutorial.AI_ATTACK);
         Assert.True(Player.Faction!.IsCaptured(eTerritories.Territory_1));
         var territory = Scene!.territories!.GetTerritory(eTerritories.Territory_1)!;
-        OpenTerritoryInfoOnTap();
         var begun = new List<string>();
         UIManager.OnTutorialBegun += begun.Add;
 
@@ -152,16 +151,4 @@ public sealed class MenuTutorialRoadTests() : TutorialRoad(scene: true)
         Until(() => !TerritoriesController.HasProgress, "the map's progress shown");
         Seconds(1f);
     }
-
-    // The map's territory opens its information popup on a tap, as the menu world does.
-    static void OpenTerritoryInfoOnTap() => Territory.OnTerritoryInfoRequested += t =>
-    {
-        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupTerritoryInfo>(PanelPopupTerritoryInfo.Template, "", (_, _, p) =>
-        {
-            p.ClosePopup(true);
-            t.TerritoryInfoClosed();
-        });
-        popup.TutorialActive = t.TutorialActive;
-        popup.Initialize(BalanceData.Adventures!.GetAdventure(BalanceData.Adventures.GetTerritoryIndex(t.ID))!);
-    };
 }
