@@ -129,7 +129,8 @@ public class PanelMenuRewardObject : GameBehaviour, IRewardItem
         _ => ScaleDefault,
     };
 
-    static void Icon(UISprite? sprite, string name, float scale)
+    /// <summary>The icon of that name on the sprite, at the scale, shown.</summary>
+    internal static void Icon(UISprite? sprite, string name, float scale)
     {
         if (sprite is null) return;
         RewardLooks.Show(sprite, name);

@@ -121,13 +121,7 @@ public sealed class PanelMenuRewardObject_Events : GameBehaviour, IRewardItem
         _ => "",
     };
 
-    void Icon(string name, float scale)
-    {
-        if (spriteReward is null) return;
-        RewardLooks.Show(spriteReward, name);
-        spriteReward.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        spriteReward.GameObject.SetActive(true);
-    }
+    void Icon(string name, float scale) => PanelMenuRewardObject.Icon(spriteReward, name, scale);
 
     void Finish(int amount, string description)
     {
