@@ -108,6 +108,69 @@ public static class Accounts
         return Convert.ToHexStringLower(salt) + ":" + Convert.ToHexStringLower(hash);
     }
 
+    /// <summary>The field in which a password-less account's device sends its key: random, made and kept on that device.</summary>
+    public const string DeviceKeyField = "device_key";
+    /// <summary>The field naming the device a login comes from: its install id, which the game stores as "device_id".</summary>
+    public const string DeviceIdField = "device_id";
+    public const int MinDeviceKeyLength = 32;
+    public const int MaxDeviceKeyLength = 200;
+
+    static string? DeviceKeyHash(NimbrelCall call)
+    {
+        var key = call.First(DeviceKeyField);
+        if (string.IsNullOrEmpty(key)) return null;
+        if (key.Length is < MinDeviceKeyLength or > MaxDeviceKeyLength || !key.All(char.IsAsciiLetterOrDigit))
+            throw NimbrelError.BadRequest("A device key has " + MinDeviceKeyLength + " to " + MaxDeviceKeyLength + " letters and digits");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(key)));
+    }
+
+    public static NimbrelError DeviceKeyRequired() =>
+        new(403, "E_DEVICE_KEY_REQUIRED", "This account has no password: it signs in from its own device only");
+
+    /// <summary>
+    /// Binds a new account without a password to the key of the device that made it: a name alone, which other
+    /// players read on boards, clans and chat, must not sign anybody in. An operator's account needs none.
+    /// </summary>
+    public static void BindNewAccount(NimbrelCall call, NimbrelTransaction tx, long account)
+    {
+        if (tx.Scalar("SELECT password FROM accounts WHERE id = @p0", account) != null) return;
+        var hash = DeviceKeyHash(call);
+        if (hash == null)
+        {
+            if (call.ByOperator) return;
+            throw new NimbrelError(400, "E_DEVICE_KEY_REQUIRED", "A new account without a password needs its device's key");
+        }
+        tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", hash, account);
+    }
+
+    /// <summary>
+    /// A login's proof: the password of an account that has one, else the key of the device the account is bound
+    /// to. An account made before devices were bound is bound at its first login from the device whose install id
+    /// it holds; one that names no device is not signed in without a password.
+    /// </summary>
+    public static void CheckLogin(NimbrelCall call, NimbrelTransaction tx, long account)
+    {
+        var row = tx.Rows("SELECT password, device_key FROM accounts WHERE id = @p0", account)[0];
+        if (row[0] is string stored)
+        {
+            if (!CheckPassword(stored, call.First("password"))) throw new NimbrelError(403, "E_INVALID_PASSWORD", "Wrong password");
+            return;
+        }
+        var given = DeviceKeyHash(call) ?? throw DeviceKeyRequired();
+        if (row[1] is string bound)
+        {
+            if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(given), Encoding.ASCII.GetBytes(bound)))
+                throw new NimbrelError(403, "E_INVALID_DEVICE_KEY", "This account is bound to another device");
+            return;
+        }
+        var device = tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, DeviceIdField) as string;
+        var from = call.First(DeviceIdField);
+        if (string.IsNullOrEmpty(device) || string.IsNullOrEmpty(from) ||
+            !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(device), Encoding.UTF8.GetBytes(from)))
+            throw DeviceKeyRequired();
+        tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", given, account);
+    }
+
     public static bool CheckPassword(string? stored, string? given)
     {
         if (stored == null) return true;

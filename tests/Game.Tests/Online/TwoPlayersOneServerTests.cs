@@ -48,7 +48,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         return user;
     }
 
-    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, script);
+    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, Wire.DeviceKey, script);
 
     Task RunGame(string dir) => Platform.GameProcess.RunScripted(dir, Server.BaseUrl, Server.Nimbrel.Options.Secret, 40000);
 

@@ -29,13 +29,17 @@ static class GameProcess
         Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
 
-    /// <summary>A data folder under root whose game signs in with the account by name, and the script it runs ("script.txt").</summary>
-    public static string SignedInFolder(string root, string name, string user, string script)
+    /// <summary>
+    /// A data folder under root whose game signs in with the account by name from the device that holds its key
+    /// (the key the account was made with), and the script it runs ("script.txt").
+    /// </summary>
+    public static string SignedInFolder(string root, string name, string user, string deviceKey, string script)
     {
         var dir = Path.Combine(root, name);
         Directory.CreateDirectory(Path.Combine(dir, "files"));
         File.WriteAllText(Path.Combine(dir, "files", "prefs.json"),
             new JsonObject { ["KX_AM_userName"] = "s:" + user, ["KX_AM_loginType"] = "i:" + (int)KX_AsyncMultiplayer.KX_Login_Type.UserName }.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, "files", DeviceKey.FileName), deviceKey);
         File.WriteAllText(Path.Combine(dir, "script.txt"), script);
         return dir;
     }
