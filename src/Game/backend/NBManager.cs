@@ -110,6 +110,7 @@ public sealed partial class NBManager : GameBehaviour
         debug_output = false;
         use_http = false;
         server_error_probrablity = 0;
+        DeviceCredential = null;
         BASE_URL[0] = "http://127.0.0.1:47600/v1/app";
         BASE_URL[1] = "https://127.0.0.1:47600/v1/app";
         notificationUser = null;

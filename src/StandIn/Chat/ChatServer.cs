@@ -152,6 +152,8 @@ public sealed class ChatServer : IAsyncDisposable
             foreach (var (k, t) in tickets.ToArray())
                 if (t.Expires <= now) tickets.Remove(k);
             tickets[ticket.Password] = ticket;
+            if (issued.Count == IssuedKept) issued.Dequeue();
+            issued.Enqueue(ticket.Password);
         }
         return ticket;
     }
@@ -194,11 +196,14 @@ public sealed class ChatServer : IAsyncDisposable
         lock (gate) return channels.TryGetValue(channel, out var set) ? set.Select(c => c.Nick!).Order(StringComparer.Ordinal).ToList() : [];
     }
 
-    /// <summary>Every password issued so far (a test's check that none reached a log).</summary>
+    /// <summary>The passwords issued last, used or not (a test's check that none reached a log).</summary>
     internal List<string> IssuedPasswords
     {
-        get { lock (gate) return [.. tickets.Keys]; }
+        get { lock (gate) return [.. issued]; }
     }
+
+    const int IssuedKept = 256;
+    readonly Queue<string> issued = new();
 
     public int ConnectionCount
     {
