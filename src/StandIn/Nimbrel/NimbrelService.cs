@@ -216,7 +216,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
             if (call.IsPost && call.Segments is ["profile", _, _, "logout"] && call.SessionToken is { } ended) SessionEnded(ended);
             var ok = new WireObject { new("status", "ok") };
             ok.AddRange(payload);
-            return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), true);
+            return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), !call.ChangedNothing);
         }
         catch (NimbrelError e) { return (Envelope(e), false); }
     }

@@ -194,6 +194,20 @@ public sealed class StandInAccessTests : IAsyncLifetime
         Assert.Equal(5, scores.GetProperty("trophies").GetDouble());
     }
 
+    [Fact]
+    public async Task A_clan_score_read_sent_again_at_once_reads_the_clan_as_it_is_then()
+    {
+        var owner = await Account("ac_own");
+        var clan = (await wire.Post("groups/clan/user/username/" + owner + "/new", ("name", "Quick Reads"), ("membership", "open"))).GetProperty("clan").GetProperty("id").GetString()!;
+        var read = "scores/groups/clan/" + clan + "/user/username/" + owner + "/set";
+        double Sum(JsonElement r) => r.GetProperty("profile_scores").GetProperty("sum_rank").GetDouble();
+        var before = Sum(await wire.Post(read, ("hp", "+0")));
+        var ally = await Account("ac_ally");
+        Assert.Equal("ok", Code(await wire.Post("scores/profile/username/" + ally + "/set", ("rank", "300"))));
+        Assert.Equal("ok", Code(await wire.Post("groups/clan/" + clan + "/user/username/" + ally + "/join")));
+        Assert.Equal(before + 300, Sum(await wire.Post(read, ("hp", "+0"))));
+    }
+
     // ---- versus results ----
 
     [Fact]

@@ -244,6 +244,42 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_SORT_TAG"), search.labelFilter.Text);
     }
 
+    void SetTrophies(string user, double trophies) => Server.Nimbrel.Database.RunAsync(tx => tx.Execute(
+        "INSERT INTO profile_scores (account_id, name, value) SELECT account_id, 'rank', @p1 FROM identities WHERE mode = 'username' AND ident = @p0 " +
+        "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value", user, trophies)).GetAwaiter().GetResult();
+
+    [Fact]
+    public void The_founders_home_shows_the_clans_trophy_sum_after_founding_and_after_a_member_joined()
+    {
+        var me = Opened();
+        SetTrophies(me, 200);
+        GameManager.PlayerData = new PlayerData();
+        GameManager.PlayerData.Wallet.AttemptCredit(eCurrency.Gold, 5000, null, false, null, "test");
+        Screen.OnButton_Create();
+        Frames(3);
+        var create = Screen.panelPopupCreate!;
+        create.inputName!.Value = "Causeway Watch";
+        create.inputTag!.Value = "CWW";
+        create.inputDescription!.Value = "We watch the causeway.";
+        create.OnIconSelected(0, "ClanIcon_1");
+        int m = Mark;
+        create.OnButton_Create();
+        AwaitAnswer(APIs.Create, m);
+        OpenPopup?.ClosePopup(true);
+        var home = Screen.panelHome!;
+        RunUntilReal(() => home.labelTrophies!.Text == "200", 15, "the founder's own trophies as the clan's sum");
+
+        // A member joins over the wire: the founder's home reads the sum again when its info tab is chosen again.
+        Guest("af_ally");
+        SetTrophies("af_ally", 200);
+        var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
+        Assert.Equal("ok", Run(() => Wire.Post("groups/clan/" + clan.id + "/user/username/af_ally/join")).GetProperty("status").GetString());
+        home.State = eAllianceHomeState.MEMBERS;
+        Frames(3);
+        home.State = eAllianceHomeState.INFO;
+        RunUntilReal(() => home.labelTrophies!.Text == "400", 15, "the clan's sum with the member");
+    }
+
     [Fact]
     public void A_request_to_a_closed_clan_reaches_the_owner_after_the_minute_and_his_accept_lets_the_asker_in()
     {
