@@ -188,11 +188,27 @@ public static class Accounts
         return attribs;
     }
 
+    /// <summary>The match counts the service keeps itself, from the matches in an account's history.</summary>
+    public static readonly string[] MatchCounts = ["wins", "losses", "played", "active_wins", "active_losses", "passive_wins", "passive_losses"];
+
+    /// <summary>
+    /// The account's profile scores, with the match counts of its recorded matches (as the attacker "active", as the
+    /// defender "passive") once it has any: every screen that shows a player's wins and matches reads these.
+    /// </summary>
     public static WireObject Scores(NimbrelTransaction tx, long account)
     {
+        var m = tx.Rows("SELECT COUNT(*), " +
+            "COALESCE(SUM(CASE WHEN creator = 1 AND result = 'win' THEN 1 ELSE 0 END), 0), COALESCE(SUM(CASE WHEN creator = 1 AND result = 'loss' THEN 1 ELSE 0 END), 0), " +
+            "COALESCE(SUM(CASE WHEN COALESCE(creator, 0) = 0 AND result = 'win' THEN 1 ELSE 0 END), 0), COALESCE(SUM(CASE WHEN COALESCE(creator, 0) = 0 AND result = 'loss' THEN 1 ELSE 0 END), 0) " +
+            "FROM history WHERE account_id = @p0", account)[0];
+        long N(int i) => Convert.ToInt64(m[i], CultureInfo.InvariantCulture);
+        bool counted = N(0) > 0;
         var scores = new WireObject();
         foreach (var row in tx.Rows("SELECT name, value FROM profile_scores WHERE account_id = @p0 ORDER BY name", account))
-            scores.Set((string)row[0]!, Convert.ToDouble(row[1], CultureInfo.InvariantCulture));
+            if (!counted || Array.IndexOf(MatchCounts, (string)row[0]!) < 0) scores.Set((string)row[0]!, Convert.ToDouble(row[1], CultureInfo.InvariantCulture));
+        if (!counted) return scores;
+        double[] counts = [N(1) + N(3), N(2) + N(4), N(0), N(1), N(2), N(3), N(4)];
+        for (int i = 0; i < MatchCounts.Length; i++) scores.Set(MatchCounts[i], counts[i]);
         return scores;
     }
 

@@ -189,6 +189,8 @@ public sealed class NimbrelDatabase : IDisposable
         [
             // A password-less account's device key, by its SHA-256 only: the login it alone may make.
             "ALTER TABLE accounts ADD COLUMN device_key VARCHAR(64) NULL",
+            // An account's match counts are read from its history with its profile scores.
+            "CREATE INDEX history_account ON history (account_id)",
         ],
     ];
 

@@ -133,12 +133,12 @@ public sealed class DefenceWinTests : IAsyncLifetime
                 (adaToken, coleToken) = (adaPeer.LastSession!, colePeer.LastSession!);
             }
             // The credit as the schema before this one kept it: the defender and the match, no attacker (and none
-            // of the steps after it: the accounts' device keys).
+            // of the step after it: the accounts' device keys and the history's index).
             using (var db = new SqliteConnection("Data Source=" + options.DatabasePath + ";Pooling=False"))
             {
                 db.Open();
                 using var q = db.CreateCommand();
-                q.CommandText = "DROP TABLE defence_claims; ALTER TABLE defence_credits DROP COLUMN attacker; ALTER TABLE accounts DROP COLUMN device_key; " +
+                q.CommandText = "DROP TABLE defence_claims; ALTER TABLE defence_credits DROP COLUMN attacker; ALTER TABLE accounts DROP COLUMN device_key; DROP INDEX history_account; " +
                     "UPDATE schema_version SET version = version - 2";
                 q.ExecuteNonQuery();
             }

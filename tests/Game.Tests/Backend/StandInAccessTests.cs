@@ -221,4 +221,23 @@ public sealed class StandInAccessTests : IAsyncLifetime
         Assert.Contains("request_id", refused.GetProperty("error").GetProperty("message").GetString(), StringComparison.Ordinal);
         Assert.Equal(0, (await wire.Get("profile/username/" + attacker + "/history")).GetProperty("history").GetProperty("count").GetInt32());
     }
+
+    [Fact]
+    public async Task A_recorded_match_counts_in_both_players_match_scores_as_a_clan_list_shows_them()
+    {
+        var attacker = await Account("ac_raid");
+        var defender = await Account("ac_keep");
+        var clan = (await wire.Post("groups/clan/user/username/" + defender + "/new", ("name", "Match Hall"), ("membership", "open"))).GetProperty("clan").GetProperty("id").GetString()!;
+        Assert.Equal("ok", Code(await wire.Post("groups/clan/" + clan + "/user/username/" + attacker + "/join")));
+        var before = await wire.Get("scores/profile/username/" + attacker);
+        Assert.False(before.GetProperty("profile_scores").TryGetProperty("played", out _));
+        Assert.Equal("ok", Code(await wire.Post("session/username/" + attacker + "/new_completed", ("oppn:mode", "username"), ("oppn:id", defender),
+            ("my_score", "30"), ("result", "win"), ("oppn_score", "null"), ("request_id", "m1"))));
+        var members = (await wire.Get("groups/clan/" + clan + "/members")).GetProperty("members").EnumerateArray()
+            .ToDictionary(m => m.GetProperty("attribs").GetProperty("username").GetString()!, m => m.GetProperty("profile_scores"));
+        (double, double, double) Counts(JsonElement s, string won, string lost) => (s.GetProperty(won).GetDouble(), s.GetProperty(lost).GetDouble(), s.GetProperty("played").GetDouble());
+        Assert.Equal((1.0, 0.0, 1.0), Counts(members[attacker], "active_wins", "active_losses"));
+        Assert.Equal((0.0, 1.0, 1.0), Counts(members[defender], "passive_wins", "passive_losses"));
+        Assert.Equal((1.0, 0.0, 1.0), Counts(members[attacker], "wins", "losses"));
+    }
 }

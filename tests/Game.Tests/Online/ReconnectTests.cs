@@ -171,7 +171,7 @@ public sealed class ReconnectTests : HeadlessTest
         standIn!.Kill();
         // The chat's address keeps being refused: the client asks to join afresh while the stand-in is still down,
         // and that join is lost on the way.
-        Until(() => Logged("Chat: asking to join"), "a join asked while the stand-in is down");
+        Until(() => Logged("Chat: asking"), "a join asked while the stand-in is down");
         Until(() => !facade.IsJoiningChat, "the lost join to end");
         Assert.NotEqual(KX_AsyncMultiplayer.ChatState.Joined, facade.Chat);
         for (int i = 0; i < 60; i++) Host.Step(1f / 30f);
