@@ -212,10 +212,10 @@ public sealed partial class PanelMenuAllianceHome
         {
             KX_ClanActivityJoined j when a.activityType == ActivityType.CLAN_JOINED => Format("k_AL_ACT_JOIN", GetName(j.user ?? a.user), Role(j.role)),
             KX_ClanActivityLeft l when a.activityType == ActivityType.CLAN_MEMBER_REMOVED =>
-                Format(Own("k_AL_ACT_REMOVE", l.user ?? a.user), GetName(l.user ?? a.user), GetName(l.kickedByUser)),
+                Format(Own("k_AL_ACT_REMOVE", l.user ?? a.user), GetName(l.user ?? a.user), ObjectName(l.kickedByUser)),
             KX_ClanActivityLeft l => Format("k_AL_ACT_LEAVE", GetName(l.user ?? a.user)),
-            KX_ClanActivityRoleChange rc => Format(Own(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", rc.user), GetName(rc.user), GetName(rc.byUser), Role(rc.role)),
-            KX_ClanActivityOwnershipTransfer t => Format("k_AL_ACT_TRANSFER", GetName(t.oldOwner), GetName(t.user)),
+            KX_ClanActivityRoleChange rc => Format(Own(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", rc.user), GetName(rc.user), ObjectName(rc.byUser), Role(rc.role)),
+            KX_ClanActivityOwnershipTransfer t => Format("k_AL_ACT_TRANSFER", GetName(t.oldOwner), ObjectName(t.user)),
             KX_ClanActivityItemRequested r when a.activityType == ActivityType.GIFT_REQUESTED => Format("k_AL_ACT_REQUEST", GetName(r.user)),
             KX_ClanActivityPoster when a.activityType == ActivityType.CLAN_INFO_UPDATED => Format("k_DD_ALLIANCE_INFO_UPDATED", ClanNames.Plain(MyClan?.name)),
             KX_ClanActivityPoster p when a.activityType == ActivityType.CLAN_EVENT_END => Format("k_AL_ACT_EVENT_END", GetName(p.user)),
