@@ -376,7 +376,8 @@ public sealed partial class PanelMenuAllianceHome
 
     /// <summary>
     /// The send button: the typed text, trimmed, goes out on the clan channel and the box is emptied. A line the chat
-    /// does not take (its cool-down after the last line, a lost connection) stays in the box, and a notice says so.
+    /// does not take stays in the box, and a notice says why: its cool-down after the last line, or a chat that is
+    /// joining again after a lost connection.
     /// </summary>
     public void OnButton_ChatMsg()
     {
@@ -388,7 +389,11 @@ public sealed partial class PanelMenuAllianceHome
             return;
         }
         if (MyClan?.SendChatMessage(UIChatMessage.MemberText(text)) == true) inputChatText.Value = "";
-        else FloatingText.Show(LocalizedText.Get("k_AL_CHAT_WAIT"), FloatingText.Red, 3f);
+        else
+        {
+            bool down = KX_AsyncMultiplayer.Instance is not { Chat: KX_AsyncMultiplayer.ChatState.Joined };
+            FloatingText.Show(LocalizedText.Get(down ? "k_AL_CHAT_DOWN" : "k_AL_CHAT_WAIT"), FloatingText.Red, 3f);
+        }
     }
 
     void OnChatSubmitted(UIInput _) => OnButton_ChatMsg();
