@@ -115,14 +115,18 @@ public static class Accounts
     public const int MinDeviceKeyLength = 32;
     public const int MaxDeviceKeyLength = 200;
 
-    static string? DeviceKeyHash(NimbrelCall call)
+    static string? DeviceKeyHash(NimbrelCall call) => call.First(DeviceKeyField) is { Length: > 0 } key ? DeviceKeyHash(key) : null;
+
+    static string DeviceKeyHash(string key)
     {
-        var key = call.First(DeviceKeyField);
-        if (string.IsNullOrEmpty(key)) return null;
         if (key.Length is < MinDeviceKeyLength or > MaxDeviceKeyLength || !key.All(char.IsAsciiLetterOrDigit))
             throw NimbrelError.BadRequest("A device key has " + MinDeviceKeyLength + " to " + MaxDeviceKeyLength + " letters and digits");
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(key)));
     }
+
+    /// <summary>Binds an account without a password to a device's key (an account made on that device).</summary>
+    public static void BindDevice(NimbrelTransaction tx, long account, string key) =>
+        tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", DeviceKeyHash(key), account);
 
     public static NimbrelError DeviceKeyRequired() =>
         new(403, "E_DEVICE_KEY_REQUIRED", "This account has no password: it signs in from its own device only");

@@ -50,11 +50,7 @@ public sealed partial class PanelMenuAlliance
                 {
                     // A refresh asked for by a feed entry tells the chat which kind of line brought it.
                     if (r.GetObject<string>(1) is { } caller && caller.Contains("CLAN_", StringComparison.Ordinal) && KX_ClanActivity.TryType(caller, out var kind))
-                    {
                         PanelMenuAllianceChatObject.RaiseActivityAdded(kind);
-                        // A member came or went: the clan's trophy sum changed with him.
-                        if (kind is ActivityType.CLAN_JOINED or ActivityType.CLAN_LEFT or ActivityType.CLAN_MEMBER_REMOVED) panelHome?.ReadTrophies();
-                    }
                     panelHome?.RefreshMenu();
                     RefreshedTime = KX_AsyncMultiplayer.TimeInSeconds;
                 }

@@ -226,13 +226,17 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 
     /// <summary>
     /// The clan's trophies are its members' sum on the server, which fights, joins and leaves change: read afresh
-    /// whenever the home opens (also right after founding or joining), its INFO tab is chosen again, or the feed
-    /// tells of a member who came or went.
+    /// whenever the home opens (also right after founding or joining), its INFO tab is chosen again, or the clan
+    /// shows another member count than at the last read (a member came or went, whichever answer brought it).
     /// </summary>
     public void ReadTrophies()
     {
-        if (player?.HasJoinedClan == true) KX_AsyncMultiplayer.Instance?.GetClanProfileScores(MyClan, Trophies);
+        if (player?.HasJoinedClan != true || MyClan is not { } clan) return;
+        trophiesReadAtCount = clan.memberCount;
+        KX_AsyncMultiplayer.Instance?.GetClanProfileScores(clan, Trophies);
     }
+
+    int trophiesReadAtCount = -1;
 
     public void OnAllianceEnable()
     {
@@ -303,6 +307,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (labelName is not null) labelName.Text = ClanNames.Plain(clan.name);
         if (labelTrophies is not null) labelTrophies.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", clan.profileScores?.rank ?? 0);
         buttonEdit?.SetActive(IsOwner(clan));
+        if (trophiesReadAtCount >= 0 && clan.memberCount != trophiesReadAtCount && clan.id == MyClan?.id) ReadTrophies();
     }
 
     /// <summary>Members by trophies, highest first; equal trophies keep the service's order.</summary>

@@ -269,15 +269,19 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         var home = Screen.panelHome!;
         RunUntilReal(() => home.labelTrophies!.Text == "200", 15, "the founder's own trophies as the clan's sum");
 
-        // A member joins over the wire: the founder's home reads the sum again when its info tab is chosen again.
+        // A member joins over the wire: the founder's next member listing brings him, and the sum is read with him.
         Guest("af_ally");
         SetTrophies("af_ally", 200);
         var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
         Assert.Equal("ok", Run(() => Wire.Post("groups/clan/" + clan.id + "/user/username/af_ally/join")).GetProperty("status").GetString());
+        Screen.RefreshMyClanMembers(true);
+        RunUntilReal(() => home.labelMemberCount!.Text == "02" && home.labelTrophies!.Text == "400", 15, "the clan's sum with the member");
+        // His trophies change after a fight: the info tab chosen again reads the sum afresh.
+        SetTrophies("af_ally", 500);
         home.State = eAllianceHomeState.MEMBERS;
         Frames(3);
         home.State = eAllianceHomeState.INFO;
-        RunUntilReal(() => home.labelTrophies!.Text == "400", 15, "the clan's sum with the member");
+        RunUntilReal(() => home.labelTrophies!.Text == "700", 15, "the sum read again on the info tab");
     }
 
     [Fact]
