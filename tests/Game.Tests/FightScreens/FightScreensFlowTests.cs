@@ -19,6 +19,44 @@ namespace Qorvanguard.Game.Tests.FightScreens;
 /// <summary>A story fight through its screens, headless: the pre-fight Play, the bot's fight, the tally, Next, a defeat and its retry and refill.</summary>
 public sealed class FightScreensFlowTests : FightScreensTest
 {
+    [Fact]
+    public void The_pre_fight_screen_stands_the_fighter_and_its_banner_left_and_the_opponent_before_its_rulers_banner_right()
+    {
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var ruler = Rules.BalanceData.Adventures!.GetTerritory((Rules.Adventures.eTerritories)FightScreensArena.Adventure)!
+            .GetDefaultRuler((Rules.Adventures.eNodes)FightScreensArena.Mission);
+        Assert.NotEqual(Rules.Adventures.eFactionNames.None, ruler);
+        OpenPreFight();
+        var level = LevelManager.Instance!;
+        var faction = level.rendererFactionFlag!;
+        Assert.True(faction.ActiveSelf && level.rendererPlayerFlag!.ActiveSelf, "no banners on the pre-fight screen");
+        Assert.Equal(FightBanner.Folder + ruler + "_Banner", level.factionSprite);
+        Frame();
+        var previews = FightPreviews.Instance!;
+        var camera = previews.PreviewCameraObject!;
+        Assert.Contains(camera, Backend.LastScene!.Cameras);
+        var opponent = (previews.Boss is { } b && b.GameObject.ActiveSelf ? b : previews.Enemy)!;
+        Assert.True(previews.Player!.GameObject.ActiveSelf && opponent.GameObject.ActiveSelf, "a figure is missing");
+        float X(Component c) => camera.WorldToScreenPoint(c.Transform.Position).X / camera.PixelWidth;
+        // The middle of the screen belongs to the panels; each banner stands behind its figure.
+        Assert.InRange(X(previews.Player), 0f, 0.3f);
+        Assert.InRange(X(opponent), 0.7f, 1f);
+        Assert.InRange(X(level.rendererPlayerFlag.Transform), 0f, 0.35f);
+        Assert.InRange(X(faction.Transform), 0.65f, 1f);
+        var cloth = faction.Transform.Find("Cloth")!.GameObject.GetComponent<ShapeRenderer>()!;
+        var body = previews.Player.GetComponentInChildren<ShapeRenderer>()!;
+        var scene = Backend.LastScene!;
+        bool clothDrawn = false, bodyDrawn = false;
+        for (int i = 0; i < scene.Count; i++)
+        {
+            if (!camera.DrawsLayer(scene[i].Layer)) continue;
+            clothDrawn |= scene[i].Color == cloth.Color && scene[i].Shape == SceneShape.Box;
+            bodyDrawn |= scene[i].Color == body.Color;
+        }
+        Assert.True(clothDrawn, "the preview camera draws no faction cloth");
+        Assert.True(bodyDrawn, "the preview camera draws no fighter");
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
@@ -45,7 +83,14 @@ public sealed class FightScreensFlowTests : FightScreensTest
         Assert.True(Text(info, "Time/TimeBonus").EndsWith('s'));
         PlayAndWinByBot();
 
+        // The victory figure stands in for the fight's fighter until the tally brings the fight back.
         var results = Screens.Results!;
+        var fighter = ObjectManager.Instance!.Player!.Anim!;
+        var previews = FightPreviews.Instance!;
+        Frame();
+        Assert.False(fighter.MeshShown);
+        Assert.True(previews.Player!.GameObject.ActiveSelf);
+        Assert.Contains(previews.PreviewCameraObject!, Backend.LastScene!.Cameras);
         RunTo(() => results.bScoreCalculated, what: "the score");
         Click(results, "Skip");
         // The row of buttons fades in once the tally has ended.
@@ -54,6 +99,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
         Frame();
         Assert.InRange(row.Alpha, 0.01f, 0.99f);
         RunTo(() => results.SequenceDone, what: "the end of the tally");
+        Assert.True(fighter.MeshShown);
         Assert.Equal(1f, row.Alpha, 3);
         Assert.Equal(FightTexts.Count(results.scoreTotal), Text(results, "Total/Score"));
         int keys = results.timeKeysAwarded + results.flawlessKeysAwarded + results.scoreKeysAwarded;

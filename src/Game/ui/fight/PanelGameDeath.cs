@@ -492,11 +492,10 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (mode is not (eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)) GameManager.PlayerData?.WinLossStreak.UpdateStreak(mode, 1, false);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) QuickFightLost();
         if (mode == eGameMode.ALLIANCE_RIVAL) AllianceRivalLost();
-        if (mode == eGameMode.PITRUN) OnPitrunLost?.Invoke();
         InitEnergy();
     }
 
-    /// <summary>A lost pit-run fight counts against the run: the events screen, which owns the run, answers this.</summary>
+    /// <summary>A lost pit-run fight counts against the run: the director raises it as the fight is lost, the events screen, which owns the run, answers it.</summary>
     public static Action? OnPitrunLost { get; set; }
 
     /// <summary>A lost rival fight ends the series as a quit: the trophies and the rival's defence win, then the rival list.</summary>
