@@ -198,6 +198,6 @@ public sealed class ChatAfterRestartTwoProcessTests : IDisposable
         standIn.Kill();
         Assert.Equal(1, LinesStored(FounderLine));
         Assert.Equal(1, LinesStored(MemberLine));
-        Assert.True(rejoined < TimeSpan.FromSeconds(120), "back after " + rejoined);
+        Assert.True(rejoined < TimeSpan.FromSeconds(10), "back after " + rejoined);
     }
 }
