@@ -276,6 +276,19 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal("ok", Run(() => Wire.Post("groups/clan/" + clan.id + "/user/username/af_ally/join")).GetProperty("status").GetString());
         Screen.RefreshMyClanMembers(true);
         RunUntilReal(() => home.labelMemberCount!.Text == "02" && home.labelTrophies!.Text == "400", 15, "the clan's sum with the member");
+        // A profile save (the game makes one after every clan change) keeps the count the listing brought: its answer
+        // must not put back the clan as the founding answer had it.
+        bool saved = false;
+        Action<KX_Player, string?> onSaved = (_, t) => saved |= t == "af_save";
+        KX_AsyncMultiplayer.OnUpdateProfileSuccessEvent += onSaved;
+        try
+        {
+            KX_AsyncMultiplayer.Instance.UpdateProfile(new Dictionary<string, string?> { ["language"] = "English" }, "af_save");
+            RunUntilReal(() => saved, 15, "the profile save's answer");
+        }
+        finally { KX_AsyncMultiplayer.OnUpdateProfileSuccessEvent -= onSaved; }
+        Frames(3);
+        Assert.Equal((2, "02"), (clan.memberCount, home.labelMemberCount!.Text));
         // His trophies change after a fight: the info tab chosen again reads the sum afresh.
         SetTrophies("af_ally", 500);
         home.State = eAllianceHomeState.MEMBERS;
