@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Clans.Chat;
+using static Qorvanguard.Game.Tests.Platform.GameProcess;
 
 namespace Qorvanguard.Game.Tests.Online;
 
@@ -47,28 +48,6 @@ public sealed class ChatAfterRestartTwoProcessTests : IDisposable
         var user = prefix + Guid.NewGuid().ToString("N")[..8];
         Assert.Equal("ok", Run(() => wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", display))).GetProperty("status").GetString());
         return user;
-    }
-
-    static void Finish(params Task[] games)
-    {
-        foreach (var g in games) g.GetAwaiter().GetResult();
-    }
-
-    static string LogOf(string dir) => File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
-
-    /// <summary>Waits on the wall clock; a game that ended meanwhile ends the wait with its log's tail.</summary>
-    static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            foreach (var (game, dir) in games)
-                if (game.IsCompleted)
-                    Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
-                        (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + string.Join("\n", LogOf(dir).Split('\n').TakeLast(30)));
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
-            Thread.Sleep(50);
-        }
     }
 
     /// <summary>A bare member socket on the clan's channel of the running stand-in, from a fresh chat login.</summary>
