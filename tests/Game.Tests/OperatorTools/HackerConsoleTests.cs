@@ -145,7 +145,8 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         console.State = eState.UnLockProfile;
         Settle(() => console.State == eState.Home && console.hacker?.bLocked == false, "the unlock");
         Assert.All(console.records.GetRecords("Vesk_Rook"), r => Assert.False(r.bLocked));
-        Assert.Equal("ok", (await raw.Post("profile/username/Vesk_Rook/login")).GetProperty("status").GetString());
+        // The lock is lifted: his login is refused now only for want of his device's key (he has never signed in from one).
+        Assert.Equal("E_DEVICE_KEY_REQUIRED", (await raw.Post("profile/username/Vesk_Rook/login")).GetProperty("error").GetProperty("code_str").GetString());
 
         // His leagues are gone from his map: a new lookup ends on Initialize with the message.
         console.State = eState.Initialize;
