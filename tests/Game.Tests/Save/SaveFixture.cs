@@ -35,7 +35,7 @@ public abstract class SaveFixture : HeadlessTest
         OnlineServices.ServerClock = Clock;
     }
 
-    const string PlayerDeviceKey = "5a7e0c1d9b3f4e2a8c6d0b1e7f9a3c5d2e4f6a8b0c1d3e5f7a9b2c4d6e8f0a1b";
+    protected const string PlayerDeviceKey = "5a7e0c1d9b3f4e2a8c6d0b1e7f9a3c5d2e4f6a8b0c1d3e5f7a9b2c4d6e8f0a1b";
 
     protected string Device(string name)
     {
