@@ -29,9 +29,8 @@ public static class ProfileRoutes
     public static WireObject Login(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
-        // A locked profile is refused as such whatever its proof: the lock is no secret of its owner's.
-        if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         Accounts.CheckLogin(call, tx, account);
+        if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_in", account);
         return new WireObject().Set(Callers.AnswerField, Callers.Issue(tx, account, call.Now));
     }
