@@ -340,5 +340,8 @@ public sealed class FightTutorialSequenceTests : FightTest
         }
         Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; input " + FightTutorialEvents.Type
             + ", player " + Player.State + " " + Player.Health + "; " + TimelineText);
+        // The boss lesson's own key counts, 34 + 33 + 40: with the first fight's 108, the 215 a new player is given.
+        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
+        Assert.Equal(107, ResultsKeys());
     }
 }
