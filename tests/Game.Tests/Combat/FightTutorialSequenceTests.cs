@@ -210,6 +210,42 @@ public sealed class FightTutorialSequenceTests : FightTest
     }
 
     [Fact]
+    public void The_step_away_asked_while_the_fighter_is_mid_blow_is_taken_and_the_step_follows_the_blow()
+    {
+        using var log = EngineLog.Capture();
+        PanelTutorial.OnTutorialTextEvent += (keys, _, _) =>
+        {
+            if (keys is null || !keys.Contains("k_TUTORIAL_4_2_1")) return;
+            var b = ObjectManager.Instance!.Bosses.Values.First();
+            Player.Transform.Position = b.NavPosition + new Vector3(0f, 0f, -3f);
+            Player.CompleteNavigation(Player.Transform.Position);
+        };
+        StartTutorialFight(0, 1);
+        var bot = AddBot();
+        bool early = true;
+        RunTo(() => { Step(bot, early && ObjectManager.Instance!.Bosses.Count > 0 && !ObjectManager.Instance.BossIntro && !texts.Contains("k_TUTORIAL_4_2_1")); return gestures.Contains("Default"); }, 30 * 240, "the step-away hint");
+        early = false;
+        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        // The freeze caught the fighter in a blow: a move asked now waits in his queue, and the frozen blow never ends.
+        Player.attackActive = true;
+        Assert.False(Player.IsInterruptable());
+        PlayerUnitController.AttemptNavigation(boss.NavPosition + new Vector3(1.5f, 0, -2f));
+        for (int i = 0; i < 30; i++) Step(bot, false);
+        Assert.Single(Lessons(log, KXA.eEventNames.Tutorial_Fight));
+        Assert.Equal(PlayerInput.InputType.NONE, Player.inputQueued.Type);
+        var clear = boss.NavPosition + new Vector3(-1.75f, 0, -6f);
+        PlayerUnitController.AttemptNavigation(clear);
+        RunTo(() => { Step(bot, false); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count == 2; }, 60, "the release");
+        Assert.Equal(1f, Time.TimeScale);
+        // Time runs: the blow ends and the step is taken before the next lesson's text.
+        Player.attackActive = false;
+        RunTo(() => { Step(bot, false); return Player.inputQueued.Type == PlayerInput.InputType.NONE; }, 60, "the queued step");
+        Assert.True(Ground(Player.NavPosition, boss.NavPosition) >= CombatManager.BossStepAway - 0.5f);
+    }
+
+    static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
     public void The_boss_counter_lesson_takes_the_asked_tap_while_the_fighter_is_still_on_a_walk()
     {
         using var log = EngineLog.Capture();
