@@ -175,11 +175,12 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
     }
 
-    [Fact]
-    public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
+    /// <summary>
+    /// The boss lesson fight played by the bot up to the step-away hint; frozen on the warlord's first text, the
+    /// fighter is put close to the boss, so the step away has ground to cover.
+    /// </summary>
+    (FightBot Bot, UnitController Boss) ToTheStepAwayBesideTheBoss()
     {
-        using var log = EngineLog.Capture();
-        // Frozen on the warlord's first text, the fighter stands close to the boss: the step away has ground to cover.
         PanelTutorial.OnTutorialTextEvent += (keys, _, _) =>
         {
             if (keys is null || !keys.Contains("k_TUTORIAL_4_2_1")) return;
@@ -189,11 +190,17 @@ public sealed class FightTutorialSequenceTests : FightTest
         };
         StartTutorialFight(0, 1);
         var bot = AddBot();
-        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
         bool early = true;
         RunTo(() => { Step(bot, early && ObjectManager.Instance!.Bosses.Count > 0 && !ObjectManager.Instance.BossIntro && !texts.Contains("k_TUTORIAL_4_2_1")); return gestures.Contains("Default"); }, 30 * 240, "the step-away hint");
-        early = false;
-        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        return (bot, ObjectManager.Instance!.Bosses.Values.First());
+    }
+
+    [Fact]
+    public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
+    {
+        using var log = EngineLog.Capture();
+        var (bot, boss) = ToTheStepAwayBesideTheBoss();
+        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
         Assert.Equal([(2, 1)], Lessons(log, KXA.eEventNames.Tutorial_Fight));
         Assert.Equal(TutorialInputType.NONE, FightTutorialEvents.Type);
         // A move that ends within 5.5 of the boss is called off.
@@ -213,19 +220,7 @@ public sealed class FightTutorialSequenceTests : FightTest
     public void The_step_away_asked_while_the_fighter_is_mid_blow_is_taken_and_the_step_follows_the_blow()
     {
         using var log = EngineLog.Capture();
-        PanelTutorial.OnTutorialTextEvent += (keys, _, _) =>
-        {
-            if (keys is null || !keys.Contains("k_TUTORIAL_4_2_1")) return;
-            var b = ObjectManager.Instance!.Bosses.Values.First();
-            Player.Transform.Position = b.NavPosition + new Vector3(0f, 0f, -3f);
-            Player.CompleteNavigation(Player.Transform.Position);
-        };
-        StartTutorialFight(0, 1);
-        var bot = AddBot();
-        bool early = true;
-        RunTo(() => { Step(bot, early && ObjectManager.Instance!.Bosses.Count > 0 && !ObjectManager.Instance.BossIntro && !texts.Contains("k_TUTORIAL_4_2_1")); return gestures.Contains("Default"); }, 30 * 240, "the step-away hint");
-        early = false;
-        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        var (bot, boss) = ToTheStepAwayBesideTheBoss();
         // The freeze caught the fighter in a blow: a move asked now waits in his queue, and the frozen blow never ends.
         Player.attackActive = true;
         Assert.False(Player.IsInterruptable());
