@@ -207,6 +207,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
             case eAllianceHomeState.INFO:
                 panelInfo?.SetActive(true);
                 LoadInfo(MyClan);
+                // The first tab shown is read by the home's opening; a tab chosen again reads it here.
+                if (_state != eAllianceHomeState.NONE) ReadTrophies();
                 break;
         }
         _state = newState;
@@ -222,14 +224,27 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         Nav.RaiseRefreshNavigation(Nav.NavigationState.ALLIANCE, Nav.NavigationSubState.NONE);
     }
 
+    /// <summary>
+    /// The clan's trophies are its members' sum on the server, which fights, joins and leaves change: read afresh
+    /// whenever the home opens (also right after founding or joining), its INFO tab is chosen again, or the clan
+    /// shows another member count than at the last read (a member came or went, whichever answer brought it).
+    /// </summary>
+    public void ReadTrophies()
+    {
+        if (player?.HasJoinedClan != true || MyClan is not { } clan) return;
+        trophiesReadAtCount = clan.memberCount;
+        KX_AsyncMultiplayer.Instance?.GetClanProfileScores(clan, Trophies);
+    }
+
+    int trophiesReadAtCount = -1;
+
     public void OnAllianceEnable()
     {
         // A member who signed in with his clan already set has no feed poll yet: the home starts it.
         if (player?.HasJoinedClan == true && KX_AsyncMultiplayer.Instance is { ActivityPollInProgress: false }) alliance?.StartActivityPolling();
         // The clan's lines come over the chat: joined when it is not, reconnected when it dropped.
         KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
-        // The clan's trophies are its members' sum on the server, which fights and joins change: read afresh.
-        if (player?.HasJoinedClan == true) KX_AsyncMultiplayer.Instance?.GetClanProfileScores(MyClan, Trophies);
+        ReadTrophies();
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
         StopRoutine(nameof(DelayedTimer));
@@ -292,6 +307,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (labelName is not null) labelName.Text = ClanNames.Plain(clan.name);
         if (labelTrophies is not null) labelTrophies.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", clan.profileScores?.rank ?? 0);
         buttonEdit?.SetActive(IsOwner(clan));
+        if (trophiesReadAtCount >= 0 && clan.memberCount != trophiesReadAtCount && clan.id == MyClan?.id) ReadTrophies();
     }
 
     /// <summary>Members by trophies, highest first; equal trophies keep the service's order.</summary>
