@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Tests.Save;
 /// made fresh under its own stamp): the next start is the same account with at least what the backend acknowledged,
 /// each change counted once, and no upload smaller than the server's copy.
 /// </summary>
-public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
+public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
 {
     StandInSaveServer server = null!;
 
