@@ -84,4 +84,72 @@ public sealed partial class KillRecoveryTests
         }
         finally { DailyQuestSystem.ResetForTests(); }
     }
+
+    /// <summary>The reward screen's presentation of every queued grant: a card from the cache added as it shows, then each landing.</summary>
+    static void CollectPending()
+    {
+        var screen = new Qorvanguard.Engine.GameObject("Reward").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuReward>();
+        foreach (var r in GameManager.ChestManager!.PendingRewards.ToList())
+        {
+            if (r.Type == eRewardType.CHARACTER) screen.CharacterEarlyStep(r);
+            screen.TallyReward(r);
+        }
+    }
+
+    [Fact]
+    public void A_chest_killed_after_its_cards_reached_the_backend_and_before_its_strip_was_collected_counts_the_cards_once()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var hathra = ItemId(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra);
+        long held = Held("bob", hathra);
+        int Cards() => GameManager.PlayerData!.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra)?.CardCount ?? 0;
+        // A chest that always holds 100 gold and three of Hathra's cards.
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, "3|-1|100!1|4|3!"));
+        Play(core, "101");
+
+        // Opened: its cards go to the account's inventory, the gold waits for the reward screen; the process dies
+        // once the backend holds the cards, their answer lost or heard but not yet saved.
+        List<RewardData>? shown = null;
+        GameManager.ChestManager.OpenChest(eChestType.SILVER, (_, r, _) => shown = r);
+        Assert.Equal([(eRewardType.CURRENCY_SOFT, 100), (eRewardType.CHARACTER, 3)], shown!.Select(r => (r.Type, r.Count)));
+        var opened = Files();
+        RunUntilReal(() => Held("bob", hathra) == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the backend's cards");
+
+        // The next start offers the gold and the cards again and their collection counts them once; killed after
+        // that collection's save, the start after offers nothing.
+        var killed = opened;
+        foreach (var moment in new[] { "before the strip's collection", "after the strip's collection" })
+        {
+            var next = RestartWithCharacters(killed);
+            var offered = GameManager.ChestManager!.PendingRewards.Select(r => (r.Type, r.Count)).OrderBy(r => r.Type).ToList();
+            Assert.True(offered.SequenceEqual(moment == "after the strip's collection" ? [] : [(eRewardType.CHARACTER, 3), (eRewardType.CURRENCY_SOFT, 100)]),
+                moment + ": offered " + string.Join(", ", offered));
+            CollectPending();
+            next.Hub.Flush();
+            RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the answers " + moment);
+            server.Settle();
+            Assert.True(Held("bob", hathra) == held + 3, moment + ": the backend holds " + Held("bob", hathra) + " of Hathra's cards");
+            RunUntilReal(() => Cards() == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the device's cards " + moment + " (" + Cards() + ")");
+            Assert.Equal((gold + 100, gems), BackendWallet("bob"));
+            Assert.Empty(GameManager.ChestManager!.CachedRewards);
+            next.Hub.Flush();
+            killed = Files();
+        }
+    }
+
+    /// <summary>A start after a kill whose start-up reads the account's characters, which completes it, as in the game.</summary>
+    GameCore RestartWithCharacters(Dictionary<string, byte[]> files)
+    {
+        Core?.Kill();
+        Core = null;
+        KilledAt(files);
+        WalletOutbox.ResetForTests();
+        var core = SignedIn();
+        UIManager.InitializationComplete = false;
+        Inventory();
+        RunUntilReal(() => UIManager.InitializationComplete, 20, "the start-up completed");
+        return core;
+    }
 }
