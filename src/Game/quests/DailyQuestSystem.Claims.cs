@@ -28,6 +28,7 @@ public partial class DailyQuestSystem
     void QuestClaim(Quest quest)
     {
         quest.Completed();
+        if (QuestSaveData is { } claimed) claimed.claims++;
         StatusChanged(quest.QuestKey, Quest.eState.COMPLETED);
         var data = quest.Data;
         if (data is { m_RewardData.Count: > 0 })
