@@ -84,6 +84,22 @@ public partial class ChestManager
         _cachedRewards.Add(new CacheReward([CachedCopy(reward)], TagOrNow(tag)));
     }
 
+    /// <summary>What a grant adds to the player's holdings, in the holdings log's words (a character's cards by item).</summary>
+    public static (string Kind, long Delta) HoldingsKind(RewardData r) => (r.Type switch
+    {
+        eRewardType.CURRENCY_SOFT => "gold",
+        eRewardType.CURRENCY_HARD => "gems",
+        eRewardType.EXPERIENCE => "xp",
+        eRewardType.TROPHIES => "trophies",
+        eRewardType.QUEST_POINT => "quest points",
+        eRewardType.CHARACTER => "card " + Qorvanguard.Game.Player.PlayerData.InventoryName((Rules.Characters.ePlayerCharacter)r.Subtype),
+        eRewardType.CHEST => "chest " + EnumNames<eChestType>.Name((eChestType)r.Subtype),
+        eRewardType.STAR => "key " + Qorvanguard.Game.Player.Items.PlayerKeys.eKey.TERRITORY,
+        _ when Qorvanguard.Game.Player.Items.PlayerKeys.GetKey(r.Type) is var key and not Qorvanguard.Game.Player.Items.PlayerKeys.eKey.NONE => "key " + key,
+        _ when Screens.PanelMenuReward.KitProduct(r.Type) is { } kit => "kit " + kit,
+        _ => EnumNames<eRewardType>.Name(r.Type),
+    }, r.Count);
+
     /// <summary>The tag a character's card grant is credited and cached under.</summary>
     public static string GrantTag(Rules.Characters.ePlayerCharacter character) => "Character_" + EnumNames<Rules.Characters.ePlayerCharacter>.Name(character);
 

@@ -92,6 +92,10 @@ public partial class ChestManager
             var c = (ePlayerCharacter)r.Subtype;
             using (Online.AsyncQORUserInventory.Granting(r.Id)) Player?.AddCharacter(c, r.Count, false, GrantTag(c));
         }
+        var opened = new List<(string, long)> { ("chest " + EnumNames<eChestType>.Name(chest.ChestType), -1) };
+        if (KeyContainer(chest.ChestType) is { } keys) opened.Add(("key " + Qorvanguard.Game.Player.Items.PlayerKeys.GetKey(keys.key), -keys.keysMax));
+        opened.AddRange(sorted.Select(HoldingsKind));
+        Qorvanguard.Game.Player.HoldingsLog.Change("a " + EnumNames<eChestType>.Name(chest.ChestType) + " chest opened", [.. opened]);
         KXA.OnLootChestOpen(chest.ChestType);
         _callback?.Invoke(chest.ChestType, sorted, owned);
     }

@@ -80,7 +80,7 @@ public partial class GameManager
 
     /// <summary>
     /// One line of what the profile holds (characters with their cards, wallet, level, experience, trophies, then
-    /// each character's level, the daily quests' points and claims, keys, chests, kits and the queued grants it does
+    /// each character's level, the daily quests' points and claims, keys, chests, kits, fighters out scouting and the queued grants it does
     /// not hold yet), so runs on different devices of one account, and a run and the one after it, can be
     /// compared from their logs.
     /// </summary>
@@ -99,7 +99,8 @@ public partial class GameManager
         return "characters " + cards + "; gold " + p.Wallet.Gold.ToString(c) + "; gems " + p.Wallet.Gems.ToString(c) + "; level " + p.Level.ToString(c) +
             "; xp " + p.Xp.ToString(c) + "; trophies " + p.Trophies.ToString(c) + "; levels " + levels +
             "; quest points " + (quests?.questPointCollected ?? 0).ToString(c) + "; quests claimed " + (quests?.claims ?? 0).ToString(c) +
-            "; keys " + keys + "; chests " + chests + "; kits " + kits + "; pending " + pending;
+            "; keys " + keys + "; chests " + chests + "; kits " + kits + "; scouts " + p.GetCharactersActive(eGameMode.SCOUTING).Count.ToString(c) +
+            "; pending " + pending;
     }
 
     /// <summary>

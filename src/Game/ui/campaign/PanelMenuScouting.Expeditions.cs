@@ -366,6 +366,7 @@ public sealed partial class PanelMenuScouting
         var cache = Player?.ScoutingCache;
         var reward = cache?.GetNodeCache(node)?.CachedReward;
         var chest = eChestType.NONE;
+        var claimed = new List<(string, long)> { ("scouts", -1) };
         if (reward is not null && RewardServices.ChestManager is { } chests)
         {
             if (reward.chestType == eChestType.NONE)
@@ -375,13 +376,16 @@ public sealed partial class PanelMenuScouting
                     foreach (var r in records)
                         if (r.Type == eRewardType.CHARACTER) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
                 chests.AddPendingRewards(records, false, false);
+                claimed.AddRange(records.Select(ChestManager.HoldingsKind));
             }
             else if (reward.GetRewardChest() is { } given)
             {
                 chest = reward.chestType;
                 chests.GiveChest(given, 1, false);
+                claimed.Add(("chest " + chest, 1));
             }
         }
+        Qorvanguard.Game.Player.HoldingsLog.Change("the expedition of " + c + " claimed", [.. claimed]);
         var tutorials = GameManager.ProgressionData?.TutorialData;
         bool tutorialDone = tutorials?.GetTutorialComplete(eTutorial.SCOUTING) ?? true;
         if (!tutorialDone)
