@@ -118,7 +118,7 @@ ROADS = {
     # A story fight whose experience lifts the player a level: the stand-in's experience is set a point short of
     # the next level before each pass, and the level-up screen is closed after the results.
     "levelup": dict(script="levelup.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
-                    prepare="near_level", varies=OPENED),
+                    prepare="near_level", varies=("level ch_", "device level ch_")),
     # A local profile named as an account hands its wallet over (a fresh device folder and account each pass; the
     # profile has no experience, so every later start hands over again): the account holds the profile's gold and
     # gems once.
@@ -356,9 +356,11 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # What the reward screen showed before the kill is the player's: the next start holds it (beside what the
         # pass paid for it).
         for k, amount in shown.items():
-            if k in keys and not varying(k):
+            # Totals net what a pass gives against what it takes: each kind is judged on its own instead.
+            if k in keys and not varying(k) and k not in ("cards", DEVICE + "cards"):
                 price = road_def["price"][1] if road_def["price"] and k in takes and k in (road_def["price"][0], DEVICE + "gold", DEVICE + "gems") else 0
-                lost |= delta(k) + price + max(0, -spend.get(k, 0)) < amount
+                taken = -sum(min(0, c.get(k, 0)) for c in content or ())
+                lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < amount
     for m in sorted(keys):
         if m in takes:
             continue
@@ -689,12 +691,15 @@ class Campaign:
         """Each row holds ten kits at most: its kits are used up through the debug build when the row's is full."""
 
     def near_level(self):
-        """The stand-in's experience a point short of the player's next level, so the pass's fight lifts it."""
+        """The stand-in's experience a point short of the player's next level, so the pass's fight lifts it (the
+        road's start takes the account's experience in, as the device's own then)."""
+        self.refill_energy()
         level = self.rows().get("level", 1)
         need = XP_CURVE.get(level + 1)
         if need and self.rows().get("xp", 0) < need - 1:
             self.post("scores/profile/username/%s/set" % USER, {"xp": str(need - 1)}, self.session())
-        self.refill_energy()
+            if DEVICE + "xp" in self.device:
+                self.device[DEVICE + "xp"] = need - 1
 
     def item_id(self, name):
         db = sqlite3.connect("file:%s?mode=ro" % self.db, uri=True, timeout=10)
@@ -901,6 +906,10 @@ class Campaign:
         verdict = compare(name, before, after, self.next_start(nxt), held, self.gain.get(name), shown, content, self.spend.get(name))
         print("%-14s %-8s seed %-10d moment %5s ms %s before %s  after %s  -> lost %d doubled %d guest %d" % (
             name, what, seed, moment, "killed " if killed else "no kill", short(before), short(after), *verdict), flush=True)
+        if any(verdict):
+            # What moved, beside what the run showed and made: the verdict's material.
+            moved = {k: after.get(k, 0) - before.get(k, 0) for k in sorted(set(before) | set(after)) if after.get(k, 0) != before.get(k, 0)}
+            print("    moved %s\n    held %s\n    shown %s\n    made %s" % (moved, {k: v - before.get(k, 0) for k, v in (held or {}).items() if v != before.get(k, 0)}, shown, content), flush=True)
         return verdict, killed
 
     def linked_pass(self, seed, what, check=False):

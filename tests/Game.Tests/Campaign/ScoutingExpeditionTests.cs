@@ -77,28 +77,62 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Assert.Contains("Returned", Backend.LastTexts);
         int silver = RewardServices.ChestManager!.GetChestCount(eChestType.SILVER);
 
-        // The character's item write fails: nothing is granted, the tile stays claimable, the blocker is down.
+        // The claim gives the chest before the character is freed; the character's item write then fails: the chest
+        // stays given once, the character free and the node marked claimed, so a later start finishes the freeing.
         AsyncQORUserInventory.Write = c => KX_AsyncMultiplayer.RaiseUpdateUserItemFailure(500, "down", Qorvanguard.Game.Player.PlayerData.InventoryName(c.CharID));
-        tile.OnButton_Select();
-        Seconds(1f);
-        Assert.Equal(silver, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
-        Assert.Equal(NodeState.COMPLETE, tile.State);
-        Assert.Equal(eGameMode.SCOUTING, Player.GetCharacter(Scout)!.StatusData.gameMode);
-        Assert.False(Screen.WaitingForWrite);
-        Assert.False(Blocked);
-
-        // After a reload it is still there, and a write that goes through grants the chest once.
-        AsyncQORUserInventory.ResetForTests();
-        StartRun();
-        OpenScouting();
-        tile = Tile(eScoutNode.Node1);
-        Assert.Equal(NodeState.COMPLETE, tile.State);
         tile.OnButton_Select();
         Seconds(3f);
         Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
         Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
+        Assert.Equal(Scout, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
+        Assert.False(Screen.WaitingForWrite);
+        Assert.False(Blocked);
+
+        // After a reload, whose start sends the freeing again, the node is free and nothing is claimable again; a
+        // start that finds the character free drops the mark.
+        AsyncQORUserInventory.ResetForTests();
+        StartRun();
+        OpenScouting();
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
+        Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
         Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
         Assert.False(Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.IsOccupied);
+        Player.ScoutingCache.Initialize();
+        Assert.Equal(ePlayerCharacter.None, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
+    }
+
+    [Fact]
+    public void A_claim_killed_before_the_character_is_freed_on_the_account_is_finished_by_the_next_start_and_gives_its_chest_once()
+    {
+        Gold(500);
+        OpenScouting();
+        Send(eScoutNode.Node1, Scout);
+        Clock.Advance(RewardServices.Scouting!.GetScoutingNode(eScoutNode.Node1)!.TimeTotal + 1);
+        StartRun();
+        OpenScouting();
+        int silver = RewardServices.ChestManager!.GetChestCount(eChestType.SILVER);
+        var away = Player.GetCharacter(Scout)!.StatusData;
+        var expedition = (away.gameMode, away.timeEnd, away.timeOffset, away.customData);
+
+        // The claim's save holds the chest and the claimed node; the freeing never reaches the account, whose copy
+        // of the character still has it away when the next start reads it.
+        AsyncQORUserInventory.Write = static _ => { };
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Host.RunFrames(1);
+        GameManager.SaveData!.Save(true, false);
+        AsyncQORUserInventory.ResetForTests();
+        StartRun();
+        Player.GetCharacter(Scout)!.StatusData.Set(expedition.gameMode, expedition.timeEnd, expedition.timeOffset, expedition.customData);
+        Player.ScoutingCache.Initialize();
+        Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
+
+        // The start after it finds the character free: the claim is done, nothing more is given.
+        Player.ScoutingCache.Initialize();
+        Assert.Equal(ePlayerCharacter.None, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
+        OpenScouting();
+        Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
     }
 
     bool Blocked => Ui[UIPanelId.Blocker] is { } b && b.GameObject.ActiveSelf;

@@ -314,7 +314,7 @@ public sealed partial class PanelMenuScouting
         selectedCharacter = c;
         bWaitForSuccess = true;
         KXA.SendScout(step, (int)node, (int)c, Player?.GetCharacter(c)?.CombatRating, totalScoutTime, reducedScoutTime, totalCost, reducedCost);
-        claim = new ScoutingClaim(node, c, OnClaimWritten);
+        claim = new ScoutingClaim(node, c, OnClaimWritten, () => GrantClaim(node, c));
         if (!claim.Begin())
         {
             bWaitForSuccess = false;
@@ -336,34 +336,25 @@ public sealed partial class PanelMenuScouting
         if (!ReferenceEquals(done, claim)) return;
         claim = null;
         bWaitForSuccess = false;
-        if (done.Result != ScoutingClaim.Outcome.Written)
-        {
-            Ui?.HideBlocker();
-            return;
-        }
-        var character = done.Character;
-        // The quests count the claim only once it is confirmed.
-        OnScoutQuestActionsEvent?.Invoke(character, WeaponUsed());
-        Player?.ScoutingCache.GetNodeCache(done.Node)?.Reset();
+        // The reward is given either way (a later start frees the character on the account); the quests count
+        // the claim only once it is confirmed.
+        if (done.Result == ScoutingClaim.Outcome.Written) OnScoutQuestActionsEvent?.Invoke(done.Character, WeaponUsed());
         StopRoutine(nameof(DelayedClaimScout));
         StartRoutine(nameof(DelayedClaimScout));
     }
 
-    IEnumerator DelayedClaimScout()
+    eChestType claimedChest;
+    bool claimTutorialDone;
+
+    /// <summary>
+    /// The claim's reward, given before the character is freed: the option the node held (direct rewards queued,
+    /// cards credited first; a chest given), the node freed, and the scouting lesson's first node made afresh.
+    /// </summary>
+    void GrantClaim(eScoutNode node, ePlayerCharacter c)
     {
-        var node = selectedNode;
-        var c = selectedCharacter;
-        var config = NodeData(node);
-        if (config is null)
-        {
-            EngineLog.Error("Can't claim null node: " + node);
-            Ui?.HideBlocker();
-            yield break;
-        }
-        var loot = MenuManager.Instance?.map?.GetNodeLoot(node);
-        Ui?.ShowBlocker();
-        stateProgress = true;
         var cache = Player?.ScoutingCache;
+        // Freeing the node rotates its offer: the claimed option is then the cached copy.
+        cache?.GetNodeCache(node)?.Reset();
         var reward = cache?.GetNodeCache(node)?.CachedReward;
         var chest = eChestType.NONE;
         var claimed = new List<(string, long)> { ("scouts", -1) };
@@ -387,14 +378,34 @@ public sealed partial class PanelMenuScouting
         }
         Qorvanguard.Game.Player.HoldingsLog.Change("the expedition of " + c + " claimed", [.. claimed]);
         var tutorials = GameManager.ProgressionData?.TutorialData;
-        bool tutorialDone = tutorials?.GetTutorialComplete(eTutorial.SCOUTING) ?? true;
-        if (!tutorialDone)
+        claimTutorialDone = tutorials?.GetTutorialComplete(eTutorial.SCOUTING) ?? true;
+        if (!claimTutorialDone)
         {
             cache?.ReinitializeNode(eScoutNode.Node1);
             tutorials!.SetTutorialComplete(eTutorial.SCOUTING);
-            config = NodeData(eScoutNode.Node1) ?? config;
         }
+        claimedChest = chest;
         GameManager.RequestSave(false, false);
+    }
+
+    IEnumerator DelayedClaimScout()
+    {
+        var node = selectedNode;
+        var c = selectedCharacter;
+        var config = NodeData(node);
+        if (config is null)
+        {
+            EngineLog.Error("Can't claim null node: " + node);
+            Ui?.HideBlocker();
+            yield break;
+        }
+        var loot = MenuManager.Instance?.map?.GetNodeLoot(node);
+        Ui?.ShowBlocker();
+        stateProgress = true;
+        var cache = Player?.ScoutingCache;
+        var chest = claimedChest;
+        bool tutorialDone = claimTutorialDone;
+        if (!tutorialDone) config = NodeData(eScoutNode.Node1) ?? config;
         yield return null;
         FadeScouting(0f, 0.25f);
         MenuManager.RaiseUnitAnim(c, "ScoutExit");
