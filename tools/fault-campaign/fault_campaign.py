@@ -301,7 +301,8 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # A pass gives about what its check pass gave (a fight's experience is rounded from the level's share):
         # more than half as much again is a second credit; of what a pass makes once (a result, a wallet change),
         # any more is.
-        doubled |= any(after[m] - before[m] > (g if m in road_def.get("once", ()) else g * 3 // 2) for m, g in gain.items() if m in after and m in before)
+        doubled |= any(after[m] - before[m] > (g if m in road_def.get("once", ()) else max(g * 3 // 2, (shown or {}).get(m, 0)))
+                       for m, g in gain.items() if m in after and m in before)
     guest = not next_start.get("account") or next_start.get("user") != USER or next_start.get("level", 0) < before["level"]
     for m in road_def.get("never", ()):
         if m in before and m in after:
@@ -357,7 +358,8 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         # pass paid for it).
         for k, amount in shown.items():
             # Totals net what a pass gives against what it takes: each kind is judged on its own instead.
-            if k in keys and not varying(k) and k not in ("cards", DEVICE + "cards"):
+            # What the killed run made for good is judged as made, change by change, instead.
+            if k in keys and not varying(k) and k not in ("cards", DEVICE + "cards") and not any(k in c for c in content or ()):
                 price = road_def["price"][1] if road_def["price"] and k in takes and k in (road_def["price"][0], DEVICE + "gold", DEVICE + "gems") else 0
                 taken = -sum(min(0, c.get(k, 0)) for c in content or ())
                 lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < amount

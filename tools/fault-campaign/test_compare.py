@@ -51,6 +51,15 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT, held, gain))
 
+    def test_a_pass_may_give_as_much_as_its_reward_screen_showed(self):
+        # The calendar's days pay 5 or 10 quest points beside the gold: a later day shows and gives 10.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "quest points": 0})
+        gain = {GOLD: 250, DEVICE + "gold": 250, DEVICE + "quest points": 5}
+        rows = dict(start, **{GOLD: 1250, DEVICE + "gold": 1250, DEVICE + "quest points": 10})
+        shown = {GOLD: 250, DEVICE + "gold": 250, DEVICE + "quest points": 10}
+        self.assertEqual((False, False, False), compare("calendar", start, rows, ACCOUNT, after(gold=250), gain, shown=shown))
+        self.assertEqual((False, True, False), compare("calendar", start, dict(rows, **{DEVICE + "quest points": 20}), ACCOUNT, after(gold=250), gain, shown=shown))
+
     def test_a_change_made_for_good_comes_whole_and_once(self):
         # A free trade: two of one fighter's cards for two of another's, on the stand-in and on the device.
         start = dict(BEFORE, **{"card ch_A": 4, "card ch_B": 0, DEVICE + "gold": 1000, DEVICE + "card ch_A": 4, DEVICE + "card ch_B": 0, DEVICE + "cards": 4})
