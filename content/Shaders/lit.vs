@@ -17,9 +17,10 @@ void main()
 {
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    if (dot(vertexNormal, vertexNormal) > 0.5)
+    float len2 = dot(vertexNormal, vertexNormal);
+    if (len2 > 0.5)
     {
-        vec3 n = vertexNormal;
+        vec3 n = normalize(vertexNormal);
         vec3 toView = normalize(viewPos - vertexPosition);
         if (dot(n, toView) < 0.0) n = -n;
         float diffuse = max(dot(n, -lightDir), 0.0);
@@ -28,6 +29,8 @@ void main()
         // A faint edge light keeps the side away from the light readable against a dark ground.
         float edge = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.25;
         fragColor.rgb = vertexColor.rgb * (ambientColor * sky + lightColor * (diffuse + edge));
+        // A normal twice as long asks for the highlight of a specular material.
+        if (len2 > 2.5) fragColor.rgb += lightColor * pow(max(dot(n, normalize(toView - lightDir)), 0.0), 24.0) * 0.35;
     }
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

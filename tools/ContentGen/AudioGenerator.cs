@@ -64,11 +64,15 @@ public static class AudioGenerator
     static double[] Effect(string source, string key, SeededRandom rng)
     {
         if (key.StartsWith("Hit_", StringComparison.Ordinal) && source != "VOICE") return Impact(rng, 0.18 + rng.Range(0, 0.1), rng.Range(70, 130));
+        // A special's blow lands heavier than a tap's.
+        if (key.StartsWith("SFX_Hit_", StringComparison.Ordinal)) return Impact(rng, 0.3 + rng.Range(0, 0.1), rng.Range(55, 95));
         switch (key)
         {
             case "Death": return Sweep(rng, 0.7, rng.Range(260, 380), rng.Range(60, 90), Wave.Saw);
             case "DeathLand": return Impact(rng, 0.3, rng.Range(45, 70));
             case "Move_Short": case "Woosh": case "LootDrag": return Whoosh(rng, 0.25 + rng.Range(0, 0.15));
+            // A special's rush, looped while the fighter moves: each pass of the loop is one gust.
+            case "SFX_Rush": return Whoosh(rng, 0.5);
             case "SpecialTimed": case "EnergyUp": return Sweep(rng, 0.55, rng.Range(300, 420), rng.Range(900, 1300), Wave.Triangle);
             case "SpecialEnd": case "EnergyDown": case "Failed": return Sweep(rng, 0.45, rng.Range(700, 900), rng.Range(200, 300), Wave.Triangle);
         }

@@ -9,6 +9,9 @@ namespace Qorvanguard.Tools.ContentGen;
 /// <summary>Turns the roster inputs and archetypes into the player, enemy and boss rosters and their texts.</summary>
 public sealed class RosterGenerator(ContentSources src, LocalisationTable texts, COMBAT_RATING tuning)
 {
+    /// <summary>The key under which every fighter's special aura is made and played.</summary>
+    const string SpecialAura = "Fx_Special_Aura";
+
     readonly SeededRandom rng = new((ulong)src.Archetypes.GetProperty("seed").GetInt32());
     readonly JsonElement phrases = src.Phrases;
 
@@ -84,7 +87,12 @@ public sealed class RosterGenerator(ContentSources src, LocalisationTable texts,
             ? new CharacterStatWeapon("hand_l", ["Wpn_" + row.Weapon + "_Off_01"], default, default)
             : CharacterStatWeapon.Empty;
         c.WeaponSpecial = new CharacterStatWeapon("hand_r", ["Wpn_" + row.Weapon + "_Glow_01"], default, default);
-        c.Effects = [new CharacterStatEffect("trail") { Bone = "hand_r", Path = "Fx_Trail_" + row.Weapon, Trail = true }];
+        // The specials' own effect: the aura that rises round the fighter while a special runs.
+        c.Effects =
+        [
+            new CharacterStatEffect("trail") { Bone = "hand_r", Path = "Fx_Trail_" + row.Weapon, Trail = true },
+            new CharacterStatEffect(SpecialAura) { Bone = "Null", Path = "SpecialAura" },
+        ];
         int specials = rarity.GetProperty("specials").GetInt32();
         var spLevels = src.Curves.GetProperty("upgrades").GetProperty(row.Rarity.ToString()).GetProperty("sp").EnumerateArray().Select(e => e.GetInt32()).ToList();
         for (int i = 0; i < specials; i++) c.Specials.Add(Special(c, i, spLevels[Math.Min(i, spLevels.Count - 1)]));
@@ -160,7 +168,7 @@ public sealed class RosterGenerator(ContentSources src, LocalisationTable texts,
             HitSFX = "SFX_Hit_" + c.Weapon,
             StateSFX = move == UnitSpecial.MoveType.NONE ? "" : "SFX_Rush",
             HitVFX = GetWeaponEffect(c.Weapon),
-            VFX = ["Fx_Special_Aura"],
+            VFX = [SpecialAura],
             Effects = effects,
         };
         var adjectives = phrases.GetProperty("specialAdjectives").GetProperty(c.Weapon.ToString()).EnumerateArray().Select(e => e.GetString()!).ToList();

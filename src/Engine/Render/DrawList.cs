@@ -73,6 +73,14 @@ public sealed class DrawList
     public void Line(Vector2 from, Vector2 to, float thickness, Color color, string? path = null) =>
         Add(new DrawCommand { Kind = DrawKind.Line, Rect = new Rect(from.X, from.Y, to.X - from.X, to.Y - from.Y), To = to, Thickness = thickness, Color = color, Path = path });
 
+    /// <summary>Scales the alpha of every command added since <paramref name="start"/>: a drawn panel fading as a whole.</summary>
+    public void FadeFrom(int start, float alpha)
+    {
+        if (alpha >= 1f) return;
+        float k = Math.Clamp(alpha, 0f, 1f);
+        for (int i = Math.Max(0, start); i < count; i++) items[i].Color = items[i].Color with { A = (byte)(items[i].Color.A * k) };
+    }
+
     public void PushClip(Rect rect) => Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = rect });
     public void PopClip() => Add(new DrawCommand { Kind = DrawKind.PopClip });
 

@@ -20,6 +20,8 @@ public struct SceneCommand
     public int RimGroup;
     /// <summary>A disc's picture, laid flat across it: <see cref="Size"/>.Y metres of ground to the texture's width (the disc's diameter when 0).</summary>
     public Texture? Texture;
+    /// <summary>The material's switches (lighting, highlight, relief) the lit pass honours.</summary>
+    public MaterialKeywords Keywords;
     /// <summary>Strips and fans: their range in the list's vertex buffer.</summary>
     public int FirstVertex, VertexCount;
 

@@ -96,7 +96,7 @@ public sealed class SceneMesh
                 Strip(list.Vertices.Slice(c.FirstVertex, c.VertexCount), c.Shape == SceneShape.TriangleFan);
                 break;
         }
-        if (lit) FaceNormals(first);
+        if (lit && (c.Keywords & MaterialKeywords.Unlit) == 0) FaceNormals(first, c.Keywords);
     }
 
     void Reserve(int n)
@@ -151,17 +151,33 @@ public sealed class SceneMesh
     }
 
     // The normal of each triangle added since first; a triangle that has collapsed (a pole, a zero size) keeps zero.
-    void FaceNormals(int first)
+    /// <summary>How far a bumped face is tilted off its true normal, at most.</summary>
+    public const float BumpTilt = 0.18f;
+    /// <summary>A specular face's normal is this long: the lit shader reads the length as the switch.</summary>
+    public const float SpecularLength = 2f;
+
+    void FaceNormals(int first, MaterialKeywords keywords)
     {
         var v = vertices;
+        bool bump = (keywords & MaterialKeywords.Bump) != 0;
+        float length = (keywords & MaterialKeywords.Specular) != 0 ? SpecularLength : 1f;
         for (int i = first; i + 2 < count; i += 3)
         {
             var n = Vector3.Cross(v[i + 1].Position - v[i].Position, v[i + 2].Position - v[i].Position);
             float len2 = n.LengthSquared();
             if (len2 < 1e-18f) continue;
             n *= 1f / MathF.Sqrt(len2);
+            if (bump) n = Vector3.Normalize(n + BumpTilt * Tilt(i - first));
+            n *= length;
             v[i].Normal = n; v[i + 1].Normal = n; v[i + 2].Normal = n;
         }
+    }
+
+    // A fixed tilt per face of a shape, from its index: the same shape shows the same relief every frame.
+    static Vector3 Tilt(int index)
+    {
+        uint h = (uint)index * 2654435761u;
+        return new Vector3((h & 0xFF) / 127.5f - 1f, (h >> 8 & 0xFF) / 127.5f - 1f, (h >> 16 & 0xFF) / 127.5f - 1f);
     }
 
     static Vector3 Dir(float lat, float lon) => new(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));

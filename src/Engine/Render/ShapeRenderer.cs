@@ -19,6 +19,8 @@ public sealed class ShapeRenderer : SceneRenderer
     public bool Visible = true;
     /// <summary>Shapes of one figure share a group above 0, so its outline runs round the figure, not round each part.</summary>
     public int RimGroup;
+    /// <summary>The material's switches: see <see cref="MaterialKeywords"/>.</summary>
+    public MaterialKeywords Keywords;
 
     /// <summary>A new child object of the parent carrying one shape, on the given layer (figures and props built in code).</summary>
     public static ShapeRenderer Create(Transform parent, string name, SceneShape shape, Vector3 localPosition, Vector3 size, Color color, int layer)
@@ -46,6 +48,7 @@ public sealed class ShapeRenderer : SceneRenderer
             RimWidth = RimColor.A > 0 ? RimWidth : 0f,
             Layer = GameObject.Layer,
             RimGroup = RimGroup,
+            Keywords = Keywords,
         });
     }
 }

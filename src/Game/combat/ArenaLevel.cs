@@ -20,6 +20,8 @@ public static class ArenaLevel
         var root = new GameObject("Level_" + arena.Name);
         root.Transform.SetParent(parent, keepWorld: false);
         NavMesh.SetArea(Vector3.Zero, arena.Radius);
+        // The boss lesson chooses its dodge points against the arena's edge.
+        root.AddComponent<PlayableArea>().radius = arena.Radius;
         var ground = Colour(arena.Ground);
         var stone = Colour(arena.Stone);
         var look = ArenaLook.For(arena.Name);
@@ -69,6 +71,7 @@ public static class ArenaLevel
             prop.AddComponent<DynamicObject>();
         }
         ArenaDressing.Build(root, arena, look);
+        World.FactionFlagDressing.Dress(root, arena.Radius);
         var lit = root.AddComponent<ArenaLight>();
         (lit.Direction, lit.Light, lit.Ambient) = (look.LightDirection, Colour(look.LightColour), Colour(look.Ambient));
         lit.Apply();

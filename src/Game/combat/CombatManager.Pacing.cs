@@ -4,6 +4,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Variables;
+using Qorvanguard.Game.Shell;
 using Behaviour = Qorvanguard.Game.Rules.Missions.ScenarioData.ScenarioBehaviour;
 using AttackType = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 
@@ -80,6 +81,7 @@ public sealed partial class CombatManager
 
     public void ChangeBehaviour(Behaviour behaviour)
     {
+        if (Platform.Diagnostics.Debug.DebugLogEnabled) Platform.Diagnostics.Debug.Log("curDiff for enemies=" + GameManager.PersistentData.CurrentDifficulty);
         var v = Pacing;
         float g = groupAttackPercent, s = singleAttackPercent;
         switch (behaviour)

@@ -323,6 +323,8 @@ public sealed partial class CombatManager : GameBehaviour
         ObjectManager.Instance?.Stop();
         while (GameManager.State == GameManager.GameState.PAUSE) yield return null;
         UIManager.RaiseGameUITransition(UIManager.GameState.NULL);
+        // The lost fight counts on the run as it is lost, not when its screen shows.
+        if (GameManager.PersistentData.PitrunActive) Ui.Fight.PanelGameDeath.OnPitrunLost?.Invoke();
         yield return WaitSeconds.For(DefeatDelay);
         UIManager.RaiseGameUITransition(UIManager.GameState.DEATH);
     }

@@ -1,33 +1,79 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Config.Extensions;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 
 namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// The figures the fight's screens show outside the fight: the chosen fighter and the boss, or a first-wave enemy
-/// as a locked silhouette, on the pre-fight screen; the fighter's victory pose on the results. One figure of each
-/// kind at a time; hidden, not destroyed, until the scene goes. The preview camera is a flag the screens read.
+/// as a locked silhouette, on the pre-fight screen; the fighter's victory pose on the results. They stand on a stage
+/// far from the arena, on the preview layer, which the preview camera draws over the fight's (blurred) picture
+/// while a screen asks for it: the fighter in the screen's left column, the opponent in its right one, each before
+/// a banner (the scene's player and faction banners stand on this stage). One figure of each kind at a time;
+/// hidden, not destroyed, until the scene goes.
 /// </summary>
 public sealed class FightPreviews : GameBehaviour
 {
-    public static readonly Vector3 PlayerPos = new(0.14f, -0.384f, 1.77f), BossPos = new(-1.086f, -0.384f, 1.606f), EnemyPos = new(-1.33f, -0.11f, 0.3f);
-    public static readonly Vector3 PreviewCameraPos = new(-0.45f, 0.8f, 5f);
+    // The screens keep their middle for panels: the fighter stands in the left column, the opponent in the right.
+    public static readonly Vector3 PlayerPos = new(-2.57f, -0.384f, 0f), BossPos = new(3.64f, -0.384f, 0f), EnemyPos = new(3.64f, -0.11f, 0f);
+    /// <summary>The stage lies far below the arena, out of every fight camera's sight.</summary>
+    public static readonly Vector3 StageOrigin = new(0f, -200f, 0f);
+    public static readonly Vector3 PreviewCameraPos = new(0f, 0.95f, -8.96f);
+    /// <summary>Where each banner stands behind its figure.</summary>
+    public static readonly Vector3 PlayerBannerPos = new(-2.57f, -0.384f, 1.6f), FactionBannerPos = new(3.64f, -0.384f, 1.6f);
+    /// <summary>
+    /// The results fill both columns with panels: from here the victory figure stands smaller in the gap between
+    /// the fight's tally on the left and the bonuses on the right, above the buttons.
+    /// </summary>
+    public static readonly Vector3 VictoryCameraPos = new(-0.55f, 2.03f, -16.2f);
+    public const float PreviewFieldOfView = 30f;
 
     static FightPreviews? _instance;
     public static FightPreviews? Instance => _instance is { } i && i ? i : null;
 
     UnitPreview? player, boss, enemy;
+    Camera? previewCamera;
+    GameObject? stage;
+
+    /// <summary>The stage the figures and the banners stand on.</summary>
+    public Transform Stage => EnsureStage().Transform;
+    public Camera? PreviewCameraObject => previewCamera;
     public UnitPreview? Player => player;
     public UnitPreview? Boss => boss;
     public UnitPreview? Enemy => enemy;
     public bool PreviewCamera { get; private set; }
     public bool CameraObjectActive { get; private set; } = true;
-    public Vector3 CameraPos { get; private set; } = PreviewCameraPos;
+    /// <summary>The camera place the screens last asked for, in their terms.</summary>
+    public Vector3 CameraPos { get; private set; } = ScreenPreFightCamera;
     /// <summary>The fight unit is hidden behind the victory figure.</summary>
     public bool FightMeshHidden { get; private set; }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        EnsureStage();
+    }
+
+    GameObject EnsureStage()
+    {
+        if (stage is not null) return stage;
+        stage = new GameObject("PreviewStage") { Layer = Layers.Preview };
+        stage.Transform.SetParent(Transform, keepWorld: false);
+        stage.Transform.Position = StageOrigin;
+        var camera = new GameObject("PreviewCamera") { Layer = Layers.Preview };
+        camera.Transform.SetParent(stage.Transform, keepWorld: false);
+        camera.Transform.LocalPosition = PreviewCameraPos;
+        previewCamera = camera.AddComponent<Camera>();
+        previewCamera.FieldOfView = PreviewFieldOfView;
+        previewCamera.CullingMask = 1 << Layers.Preview;
+        // Drawn over the fight's picture, keeping it: the screens blur the fight, not their figures.
+        previewCamera.ClearFlags = CameraClearFlags.Depth;
+        previewCamera.Depth = 4f;
+        previewCamera.Enabled = false;
+        return stage;
+    }
 
     protected override void OnDestroy()
     {
@@ -37,57 +83,113 @@ public sealed class FightPreviews : GameBehaviour
     /// <summary>The scene's previews, made on first use.</summary>
     public static FightPreviews Ensure() => Instance ?? new GameObject("FightPreviews").AddComponent<FightPreviews>();
 
-    /// <summary>Two fighters stand higher on their pedestal than the rest.</summary>
+    /// <summary>Two fighters stand higher than the rest.</summary>
     public static float PlayerHeight(ePlayerCharacter c) => (int)c is 12 or 51 ? -0.14f : -0.384f;
 
-    UnitPreview Spawn(ref UnitPreview? slot, string name, ePlayerCharacter id, CharacterStatData.RarityType rarity)
+    /// <summary>
+    /// A figure of the record on the stage: the fight's body for its mesh, its animation table, its weapons on their
+    /// bones (and, for the fighter, the special weapon); hidden until shown. The previous figure of its kind goes.
+    /// </summary>
+    UnitPreview Spawn(ref UnitPreview? slot, string name, ePlayerCharacter id, CharacterStatData? stats, bool playerSide, bool special)
     {
         if (slot is not null && slot) Destroy(slot.GameObject);
-        var go = new GameObject(name);
-        go.Transform.SetParent(Transform, false);
+        var go = new GameObject(name) { Layer = Layers.Preview };
+        go.Transform.SetParent(Stage, false);
+        if (stats is not null) Build(go, stats, playerSide, special);
+        go.SetLayerRecursively(Layers.Preview);
         slot = go.AddComponent<UnitPreview>();
-        slot.InitUnit(id, rarity);
+        slot.InitUnit(id, stats?.Rarity ?? CharacterStatData.RarityType.COMMON);
         slot.DisableUnit();
         return slot;
     }
 
+    static void Build(GameObject root, CharacterStatData stats, bool playerSide, bool special)
+    {
+        var model = new GameObject(UnitBodies.ModelName) { Layer = Layers.Preview };
+        model.Transform.SetParent(root.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        var table = CombatPaths.Join(ObjectManager.OverridesFolder + (playerSide ? "Player/" : "Enemy/"), stats.Animator);
+        if (table is not null && Resources.Exists(table)) animator.Controller = AnimatorController.Load(table);
+        if (stats.Mesh is { Count: > 0 } meshes && CombatPaths.IsPlainName(meshes[0])) UnitBodies.Body(meshes[0], playerSide, model.Transform, stats);
+        Weapon(root, stats.WeaponMain);
+        Weapon(root, stats.WeaponAlt);
+        if (special) Weapon(root, stats.WeaponSpecial);
+        model.Transform.LocalScale = new Vector3(UnitAnimation.CHAR_SCALE);
+    }
+
+    static void Weapon(GameObject root, CharacterStatWeapon record)
+    {
+        var name = record.GetPath();
+        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return;
+        var bone = (string.IsNullOrEmpty(record.Bone) ? null : root.Transform.FindDeep(record.Bone)) ?? root.Transform;
+        var w = UnitBodies.Weapon(name, bone);
+        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
+        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
+    }
+
+    /// <summary>Stands a banner on the stage behind a figure's place, facing the camera.</summary>
+    public void PlaceBanner(GameObject banner, Vector3 at)
+    {
+        banner.Transform.SetParent(Stage, keepWorld: false);
+        banner.Transform.LocalPosition = at;
+        banner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        banner.SetLayerRecursively(Layers.Preview);
+    }
+
+    /// <summary>Shows a figure at its place, turned a little toward the middle of the screen.</summary>
+    void Show(UnitPreview figure, Vector3 at, float turnDegrees)
+    {
+        figure.EnableUnit(Stage.GameObject, UnitPreview.PreviewState.ACTIVE, true, false, false);
+        figure.Transform.LocalPosition = at;
+        figure.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll((180f + turnDegrees) * MathF.PI / 180f, 0f, 0f);
+    }
+
     public void LoadPreview(ePlayerCharacter character)
     {
-        var rarity = Rules.BalanceData.PlayerStats?.GetCharacterData(character)?.Rarity ?? CharacterStatData.RarityType.COMMON;
-        var p = Spawn(ref player, "PlayerPreview", character, rarity);
-        p.EnableUnit(GameObject, UnitPreview.PreviewState.ACTIVE, true, false, false);
-        p.Transform.LocalPosition = PlayerPos with { Y = PlayerHeight(character) };
+        var stats = BalanceData.PlayerStats?.GetCharacterData(character);
+        var p = Spawn(ref player, "PlayerPreview", character, stats, true, true);
+        Show(p, PlayerPos with { Y = PlayerHeight(character) }, 15f);
         UpdatePreviewCam(true);
-        CameraPos = PreviewCameraPos;
+        CameraPos = ScreenPreFightCamera;
+        if (previewCamera is not null) previewCamera.Transform.LocalPosition = PreviewCameraPos;
     }
 
     public void LoadBossPreview(ePlayerCharacter bossId)
     {
-        var b = Spawn(ref boss, "BossPreview", bossId, CharacterStatData.RarityType.COMMON);
-        b.EnableUnit(GameObject, UnitPreview.PreviewState.ACTIVE, true, false, false);
-        b.Transform.LocalPosition = BossPos;
-        b.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-10f * MathF.PI / 180f, 0f, 0f);
+        var b = Spawn(ref boss, "BossPreview", bossId, BalanceData.BossStats?.GetCharacterData(bossId), false, false);
+        Show(b, BossPos, -10f);
     }
 
     /// <summary>A first-wave enemy stands in for an opponent without a boss, always as a silhouette.</summary>
     public void LoadEnemyPreview()
     {
-        var e = Spawn(ref enemy, "EnemyPreview", ePlayerCharacter.None, CharacterStatData.RarityType.COMMON);
-        e.EnableUnit(GameObject, UnitPreview.PreviewState.ACTIVE, true, false, false);
-        e.Transform.LocalPosition = EnemyPos;
+        EnemyCharacterStatData? stats = null;
+        if (ObjectManager.Instance?.Scenario?.Waves is { Count: > 0 } waves && waves[0].Enemies is { Count: > 0 } first)
+            stats = BalanceData.EnemyStats?.GetCharacterData(EnemyCharacterDataList.GetCharacterID(first[0].Config));
+        var e = Spawn(ref enemy, "EnemyPreview", ePlayerCharacter.None, stats, false, false);
+        Show(e, EnemyPos, -10f);
         e.State = UnitPreview.PreviewState.LOCKED;
     }
 
-    public void UpdatePreviewCam(bool on) => PreviewCamera = on;
+    public void UpdatePreviewCam(bool on)
+    {
+        PreviewCamera = on;
+        if (previewCamera is not null) previewCamera.Enabled = on && CameraObjectActive;
+    }
 
     public void OnHidePreview()
     {
-        PreviewCamera = false;
+        UpdatePreviewCam(false);
         foreach (var f in new[] { Player, Boss, Enemy }) if (f is not null && f) f.DisableUnit();
     }
 
     /// <summary>A server-error popup hides the preview camera; the last one closing brings it back.</summary>
-    public void OnServerErrorPopup(int shown) => CameraObjectActive = shown < 1;
+    public void OnServerErrorPopup(int shown)
+    {
+        CameraObjectActive = shown < 1;
+        previewCamera?.GameObject.SetActive(CameraObjectActive);
+        UpdatePreviewCam(PreviewCamera);
+    }
 
     Routine? restore;
 
@@ -95,9 +197,18 @@ public sealed class FightPreviews : GameBehaviour
     System.Collections.IEnumerator DelayedRestore(float time)
     {
         yield return WaitSeconds.For(time);
-        FightMeshHidden = false;
+        ShowFightMesh();
         restore = null;
     }
+
+    void ShowFightMesh()
+    {
+        FightMeshHidden = false;
+        ObjectManager.Instance?.Player?.Anim?.ShowMesh(true);
+    }
+
+    /// <summary>The pre-fight camera place in the screens' terms.</summary>
+    public static readonly Vector3 ScreenPreFightCamera = new(-0.45f, 0.8f, 5f);
 
     /// <summary>The results' victory figure, or (enable false) the fight view restored.</summary>
     public void OnUnitPreview(bool enable, Vector3 cameraPos, ePlayerCharacter character, float time = 0f)
@@ -107,12 +218,14 @@ public sealed class FightPreviews : GameBehaviour
         if (!enable)
         {
             if (time > 0f) restore = StartRoutine(DelayedRestore(time));
-            else FightMeshHidden = false;
+            else ShowFightMesh();
             return;
         }
         LoadPreview(character);
         player!.PlayAnim("Victory");
         FightMeshHidden = true;
+        ObjectManager.Instance?.Player?.Anim?.ShowMesh(false);
         CameraPos = cameraPos;
+        if (previewCamera is not null) previewCamera.Transform.LocalPosition = VictoryCameraPos;
     }
 }

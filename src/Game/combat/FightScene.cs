@@ -24,7 +24,16 @@ public static class FightScene
         level.AddComponent<ObjectiveManager>();
         level.AddComponent<CombatManager>();
         level.AddComponent<ObjectManager>();
-        level.AddComponent<LevelManager>();
+        var flow = level.AddComponent<LevelManager>();
+        // The banners stand behind the pre-fight figures, hidden until the pre-fight screen names the faction the
+        // fight is against: the player's behind the fighter, the faction's behind the opponent.
+        var previews = FightPreviews.Ensure();
+        flow.rendererFactionFlag = FightBanner.Create(level.Transform, "FactionFlag", "").GameObject;
+        flow.rendererPlayerFlag = FightBanner.Create(level.Transform, "PlayerFlag", FightBanner.Folder + "Player_Banner").GameObject;
+        previews.PlaceBanner(flow.rendererFactionFlag, FightPreviews.FactionBannerPos);
+        previews.PlaceBanner(flow.rendererPlayerFlag, FightPreviews.PlayerBannerPos);
+        flow.rendererFactionFlag.SetActive(false);
+        flow.rendererPlayerFlag.SetActive(false);
         BuildCameraRig();
         // The pause keeps a timed special's slowed time to give it back on resume.
         GameManager.IsTimedSpecialRunning = static () => CombatManager.SpecialTimed;

@@ -213,7 +213,10 @@ public sealed class LevelManager : GameBehaviour
         rendererPlayerFlag?.SetActive(show);
         if (!show) return;
         if (!CombatPaths.TryResource(path, out var safe)) return;
-        if (Resources.Exists(safe) && rendererFactionFlag is not null) factionSprite = safe;
+        // A path without its sprite leaves the banner as it was.
+        if (!Resources.Exists(safe) || rendererFactionFlag is null) return;
+        if (rendererFactionFlag.GetComponent<FightBanner>() is { } banner && !banner.SetSprite(safe)) return;
+        factionSprite = safe;
     }
 
     internal static void ResetForTests()

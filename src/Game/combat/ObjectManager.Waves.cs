@@ -11,6 +11,8 @@ namespace Qorvanguard.Game.Combat;
 public sealed partial class ObjectManager
 {
     public const float BossIntroTime = 2.75f;
+    /// <summary>How often a spawn looks for a free point, and then for a free unit, before it skips that unit.</summary>
+    public const int SpawnTries = 30;
 
     readonly Dictionary<eEnemyCharacter, List<EnemyUnitController>> _enemies = [];
     readonly Dictionary<ePlayerCharacter, BossUnitController> _bosses = [];
@@ -174,16 +176,17 @@ public sealed partial class ObjectManager
             for (int c = 0; c < record.Count; c++)
             {
                 EnemyUnitSpawn? point = null;
-                for (int tries = 0; tries < 30 && point is null; tries++)
+                for (int tries = 0; tries < SpawnTries && point is null; tries++)
                 {
                     point = FindSpawn(boss: false);
                     yield return WaitSeconds.For(point is null ? 0.25f : 0.125f);
                 }
                 EnemyUnitController? unit = null;
-                for (int tries = 0; tries < 30 && point is not null && unit is null; tries++)
+                for (int tries = 0; tries < SpawnTries && point is not null && unit is null; tries++)
                 {
                     unit = GetEnemy(kind);
-                    if (unit is null) yield return WaitSeconds.For(0.25f);
+                    // A miss waits a quarter second, a hit the next frame.
+                    yield return unit is null ? WaitSeconds.For(0.25f) : null;
                 }
                 if (point is null || unit is null || stats is null)
                 {
@@ -218,8 +221,18 @@ public sealed partial class ObjectManager
         while (CombatManager.State is CombatManager.CombatState.NULL or CombatManager.CombatState.INTRO) yield return null;
         var id = PlayerCharacterDataList.GetCharacterID(entry.Record.ID);
         var stats = BalanceData.BossStats?.GetCharacterData(id);
-        var point = FindSpawn(boss: true);
-        var boss = GetBoss(id);
+        EnemyUnitSpawn? point = null;
+        for (int tries = 0; tries < SpawnTries && point is null; tries++)
+        {
+            point = FindSpawn(boss: true);
+            yield return WaitSeconds.For(point is null ? 0.25f : 0.125f);
+        }
+        BossUnitController? boss = null;
+        for (int tries = 0; tries < SpawnTries && point is not null && boss is null; tries++)
+        {
+            boss = GetBoss(id);
+            yield return boss is null ? WaitSeconds.For(0.25f) : null;
+        }
         if (point is null || boss is null || stats is null)
         {
             EngineLog.Warning(point is null ? "Failed to spawn!" : "Not enough: " + entry.Record.ID + " -> Count: " + entry.Position);
@@ -259,7 +272,10 @@ public sealed partial class ObjectManager
         CameraManager.RaiseEffect(PostProcessManager.EffectType.BOSS, 1f);
         boss.Anim?.SetHighlightMesh(true);
         Time.TimeScale = 0f;
-        yield return WaitRealSeconds.For(0.25f + BossIntroTime);
+        yield return WaitRealSeconds.For(0.25f);
+        FightPanelEvents.RaiseBossIntro(boss.ID, boss);
+        yield return WaitRealSeconds.For(BossIntroTime);
+        FightPanelEvents.RaiseBossIntro(ePlayerCharacter.None, null);
         Time.TimeScale = 1f;
         boss.Anim?.SetHighlightMesh(false);
         // From here on the boss stands on its own ring, so the player can tell it from its men at a glance.

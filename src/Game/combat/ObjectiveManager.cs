@@ -298,11 +298,10 @@ public sealed class ObjectiveManager : GameBehaviour
             scoreFlawless = first ? 612 : 381;
             scoreFlawlessMax = first ? 700 : 500;
             expectedTime = first ? 35 : (float)Math.Round(_time + 5f, MidpointRounding.ToEven);
-            // The lessons' fixed key counts are shares of a range of 40; each is capped at the mode's maximum, as
-            // every earned key count is, or a new player's first two fights credited 215 keys.
-            timeKeysAwarded = Math.Min(first ? 36 : 34, maxKeys);
-            flawlessKeysAwarded = Math.Min(first ? 32 : 33, maxKeys);
-            scoreKeysAwarded = Math.Min(40, maxKeys);
+            // The lessons give their own fixed key counts, whatever the mode's range: 108 and 107 keys.
+            timeKeysAwarded = first ? 36 : 34;
+            flawlessKeysAwarded = first ? 32 : 33;
+            scoreKeysAwarded = 40;
         }
         return stars;
     }

@@ -18,6 +18,9 @@ public partial class PlayerUnitController
     public bool specialActivated, specialLine;
     public Vector3 specialNavPosition;
     bool spinSlowed;
+    /// <summary>The special's looped move sound plays on the fighter's state source.</summary>
+    public bool stateSoundPlaying;
+    public const float STATE_SOUND_FADE = 0.1f;
 
 
     public virtual void OnPlayerAttemptSpecial(PlayerInput input)
@@ -146,6 +149,7 @@ public partial class PlayerUnitController
                     specialExit = true;
                     CompleteNavigation(Transform.Position);
                     _anim?.PlaySpecialExit();
+                    FadeStateSound();
                     CompleteSpecial();
                     // The exit clip raises no event of its own: the dash's end is the special's end.
                     ChangeState(UnitState.IDLE);
@@ -212,12 +216,30 @@ public partial class PlayerUnitController
         }
     }
 
-    /// <summary>The dash of a line special; every special's animation raises the event, only a line move dashes.</summary>
+    /// <summary>
+    /// The special's move: its looped move sound starts and a line special dashes. Every special's animation raises
+    /// the event; only a line move has a dash point of its own (a run or jump has already reached its point, and a
+    /// dash from there would start the special over when it stops).
+    /// </summary>
     public override void MoveSpecial()
     {
-        if (_state != UnitState.SPECIAL || SpecialCurrent is null || specialMove != UnitSpecial.MoveType.LINE) return;
+        if (_state != UnitState.SPECIAL || SpecialCurrent is not { } special) return;
+        if (!string.IsNullOrEmpty(special.StateSFX))
+        {
+            AudioManager.Instance?.PlayAudio(eAudioSource.PLAYER_STATE, special.StateSFX, true);
+            stateSoundPlaying = true;
+        }
+        if (specialMove != UnitSpecial.MoveType.LINE) return;
         if (!ClampNavigation(specialNavPosition, specialNavPosition, 0f, out var to)) return;
         SetNavigation(to, speedNav, UnitState.NONE);
+    }
+
+    /// <summary>The looped move sound fades out with the move's end.</summary>
+    void FadeStateSound()
+    {
+        if (!stateSoundPlaying) return;
+        stateSoundPlaying = false;
+        AudioManager.Instance?.FadeAudio(eAudioSource.PLAYER_STATE, STATE_SOUND_FADE);
     }
 
     public override void SlowSpecial(float duration) => CombatManager.Instance?.AttemptSlowCombat(duration);
@@ -317,8 +339,11 @@ public partial class PlayerUnitController
         {
             specialExit = true;
             _anim?.PlaySpecialExit();
+            FadeStateSound();
             CompleteSpecial();
         }
+        // A special that loops its move sound without a dash still ends it here: nothing else would.
+        FadeStateSound();
         if (spinSlowed)
         {
             // The spin's own slow motion ends with it; a pause keeps its stop.
@@ -426,22 +451,21 @@ public partial class PlayerUnitController
         if (!string.IsNullOrEmpty(key)) attackEffect = key;
     }
 
-    // ---- target tests: the enemies of the running fight, on the ground plane ----
+    // ---- target tests: the fight's living enemies, by their colliders or, for the arc, by direction ----
 
     static bool Candidate(EnemyUnitController e) => e && e.State is not (UnitState.DEATH or UnitState.INACTIVE);
 
-    /// <summary>The fight's living enemies within distance of the point.</summary>
+    /// <summary>An enemy of the running fight carried by a collider the test touched, or none.</summary>
+    static EnemyUnitController? FightEnemy(CombatManager director, Collider c) =>
+        c.GameObject.GetComponent<EnemyUnitController>() is { } e && Candidate(e) && director.GetEnemy(e) ? e : null;
+
+    /// <summary>The fight's living enemies whose colliders reach into the circle of distance round the point.</summary>
     public static List<UnitController> ActivateSpecialRadial(Vector3 point, float distance)
     {
         var found = new List<UnitController>();
         if (CombatManager.Instance is not { } director) return found;
-        foreach (var e in director.GetEnemies())
-        {
-            if (!Candidate(e)) continue;
-            var d = e.Position - point;
-            d.Y = 0f;
-            if (d.LengthSquared() <= distance * distance) found.Add(e);
-        }
+        foreach (var c in Physics.OverlapSphere(point, distance, specialMask))
+            if (FightEnemy(director, c) is { } e) found.Add(e);
         return found;
     }
 
@@ -466,21 +490,16 @@ public partial class PlayerUnitController
         return found;
     }
 
-    /// <summary>The enemies within distance / 2 of the segment from the point to the aim point.</summary>
+    /// <summary>
+    /// The fight's living enemies whose colliders a capsule of radius distance / 2 touches, its axis on the ground
+    /// from the point to the aim point and swept upward without end (a corridor of any height).
+    /// </summary>
     public static List<UnitController> ActivateSpecialLine(Vector3 point, Vector3 aim, float distance)
     {
         var found = new List<UnitController>();
         if (CombatManager.Instance is not { } director) return found;
-        var a = new Vector2(point.X, point.Z);
-        var ab = new Vector2(aim.X, aim.Z) - a;
-        float r = distance * 0.5f, ab2 = ab.LengthSquared();
-        foreach (var e in director.GetEnemies())
-        {
-            if (!Candidate(e)) continue;
-            var pe = new Vector2(e.Position.X, e.Position.Z);
-            float t = ab2 > 1e-8f ? Math.Clamp(Vector2.Dot(pe - a, ab) / ab2, 0f, 1f) : 0f;
-            if ((a + ab * t - pe).LengthSquared() <= r * r) found.Add(e);
-        }
+        foreach (var hit in Physics.CapsuleCastAll(point, aim, distance * 0.5f, Vector3.UnitY))
+            if (hit.Collider is { } c && FightEnemy(director, c) is { } e) found.Add(e);
         return found;
     }
 }

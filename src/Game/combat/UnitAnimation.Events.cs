@@ -8,20 +8,28 @@ using UnitState = Qorvanguard.Game.Combat.UnitController.UnitState;
 
 namespace Qorvanguard.Game.Combat;
 
-/// <summary>The scripted tumble that stands in for the ragdoll, the weapons' places, and the clips' animation events forwarded to the unit.</summary>
+/// <summary>The ragdoll and the weapons' bodies, the weapons' places, and the clips' animation events forwarded to the unit.</summary>
 public sealed partial class UnitAnimation
 {
     public void EnableRagdollPhysics(bool enable, bool inactive)
     {
         bool animated = !(enable || inactive);
         if (_anim is not null) _anim.Enabled = animated;
+        if (GetComponent<Collider>() is { } own) own.Enabled = animated;
         if (useBlobShadow) blobShadow?.SetActive(animated);
         if (unit is not null && unit.IsBossUnit()) ShowCircle(false);
-        if (unit is null || unit.IsPlayerUnit()) return;
+        if (rigidBase is null || unit is null || unit.IsPlayerUnit()) return;
         RagdollActive = enable;
+        // Back from a fall the hips take their place in the figure again.
         if (!enable)
         {
-            RagdollVelocity = Vector3.Zero;
+            rigidBase.Transform.LocalPosition = rigidBasePos;
+            rigidBase.Transform.LocalRotation = rigidBaseRot;
+        }
+        // The figure's ragdoll is the one body on its hips, the parts following it.
+        SetRagdollBody(rigidBase, enable);
+        if (!enable)
+        {
             ResetWeapons();
             return;
         }
@@ -30,19 +38,36 @@ public sealed partial class UnitAnimation
         OnAnimDropWeapon(2);
     }
 
-    public void ApplyRagdollForce(Vector3 force) => RagdollVelocity += force * 0.01f;
-
-    protected override void Update()
+    static void SetRagdollBody(Rigidbody body, bool enable)
     {
-        if (!RagdollActive || RagdollVelocity == Vector3.Zero) return;
-        float dt = Time.DeltaTime;
-        Transform.Position += new Vector3(RagdollVelocity.X, 0f, RagdollVelocity.Z) * dt;
-        RagdollVelocity *= MathF.Max(0f, 1f - 2.5f * dt);
+        body.DetectCollisions = enable;
+        body.UseGravity = enable;
+        body.IsKinematic = !enable;
+        body.AngularDrag = RAGDOLL_ANGULAR_DRAG;
+        body.Interpolate = enable;
+        body.Stop();
+        if (body.GetComponent<Collider>() is { } c) c.Enabled = enable;
+    }
+
+    /// <summary>The ragdoll is thrown: the force at once on the hips with its spin, a small share of it on each weapon.</summary>
+    public void ApplyRagdollForce(Vector3 force)
+    {
+        if (rigidBase is not null)
+        {
+            rigidBase.AddForce(force, ForceMode.Impulse);
+            rigidBase.AddRelativeTorque(RagdollTorque, ForceMode.Force);
+        }
+        rigidWeapon?.AddForce(force * RAGDOLL_WEAPON_SHARE, ForceMode.Impulse);
+        rigidWeaponAlt?.AddForce(force * RAGDOLL_WEAPON_SHARE, ForceMode.Impulse);
+        rigidWeaponSpecial?.AddForce(force * RAGDOLL_WEAPON_SHARE, ForceMode.Impulse);
     }
 
     public void ResetWeapons()
     {
         for (int i = 0; i < WeaponDropped.Length; i++) WeaponDropped[i] = false;
+        MakeInert(rigidWeapon);
+        MakeInert(rigidWeaponAlt);
+        MakeInert(rigidWeaponSpecial);
         PlaceAtBone(_weapon, weaponBone, weaponPos, weaponRot);
         PlaceAtBone(_weaponAlt, weaponAltBone, weaponAltPos, weaponAltRot);
         PlaceAtBone(_weaponSpecial, weaponSpecialBone, weaponSpecialPos, weaponSpecialRot);
@@ -56,16 +81,18 @@ public sealed partial class UnitAnimation
         weapon.Transform.LocalEulerAngles = rot;
     }
 
-    /// <summary>The weapon slides loose behind the figure and stays on the ground.</summary>
+    /// <summary>The weapon leaves the hand: its body comes off the model, falls and is pushed one unit back from the figure.</summary>
     public void OnAnimDropWeapon(int index)
     {
-        var weapon = index switch { 0 => _weapon, 1 => _weaponAlt, 2 => _weaponSpecial, _ => null };
-        if (weapon is null) return;
+        var body = index switch { 0 => rigidWeapon, 1 => rigidWeaponAlt, 2 => rigidWeaponSpecial, _ => null };
+        if (body is null) return;
         WeaponDropped[index] = true;
-        var at = weapon.Transform.Position - Transform.Forward * 0.4f;
-        weapon.Transform.SetParent(Transform, keepWorld: true);
-        weapon.Transform.Position = new Vector3(at.X, 0.05f, at.Z);
-        weapon.Transform.Rotation = MathX.FromEuler(new Vector3(90f, 0f, 0f)) * Transform.Rotation;
+        body.Transform.SetParent(unit?.Transform ?? Transform.Parent, keepWorld: true);
+        body.DetectCollisions = true;
+        body.UseGravity = true;
+        body.IsKinematic = false;
+        if (body.GetComponent<Collider>() is { } c) c.Enabled = true;
+        body.AddForce(-Transform.Forward, ForceMode.Impulse);
     }
 
     // ---- animation events ----

@@ -186,8 +186,29 @@ public sealed partial class UnitAnimation
         if (!show && !IsPlayer) ShowCircle(false);
     }
 
-    public void ShowWeapon(bool show) { WeaponShown = show; ShowRenderers(weaponRenderers, show); }
-    public void ShowWeaponAlt(bool show) { WeaponAltShown = show; ShowRenderers(weaponAltRenderers, show); }
+    public void ShowWeapon(bool show)
+    {
+        WeaponShown = show;
+        ShowRenderers(weaponRenderers, show);
+        PlayEffects(weaponVFX, show);
+    }
+
+    public void ShowWeaponAlt(bool show)
+    {
+        WeaponAltShown = show;
+        ShowRenderers(weaponAltRenderers, show);
+        PlayEffects(weaponAltVFX, show);
+    }
+
+    // A shown weapon's effects play; a hidden one's stop, their particles cleared with it.
+    static void PlayEffects(ParticleEffect[] effects, bool play)
+    {
+        foreach (var fx in effects)
+        {
+            if (play) { if (!fx.IsPlaying) fx.Play(); }
+            else fx.Stop(true);
+        }
+    }
     public void ShowWeaponSpecial(bool show) { WeaponSpecialShown = show; ShowRenderers(weaponSpecialRenderers, show); }
 
     // The weapons' renderers are found once when the weapons are set: showing and hiding them in combat allocates nothing.
@@ -198,10 +219,10 @@ public sealed partial class UnitAnimation
 
     static ShapeRenderer[] RenderersOf(GameObject? o) => o is null ? [] : [.. o.GetComponentsInChildren<ShapeRenderer>(true)];
 
-    /// <summary>The shadow under the unit: the blob, or on stronger devices the ellipse standing in for the planar shadow of the body.</summary>
+    /// <summary>The blob under the unit, on the devices that use it (the stronger ones cast planar shadows of the meshes).</summary>
     public void ShowBlobShadow(bool show)
     {
-        if (NoShadows) return;
+        if (!useBlobShadow) return;
         BlobShown = show;
         if (blobShadow?.GetComponent<ShapeRenderer>() is { } r) r.Visible = show;
     }

@@ -10,7 +10,7 @@ namespace Qorvanguard.Game.Combat;
 
 /// <summary>
 /// Everything visible about a fighter: the animator by parameter, trigger and state name, the clip lengths that set
-/// movement playback, the weapons, the scripted tumble that stands in for the ragdoll, the shadow, the looks (rim
+/// movement playback, the weapons, the ragdoll, the shadow, the looks (rim
 /// colour, stealth dissolve, dark chi, highlight layer, kept as fields the figure's shapes follow) and the clips'
 /// animation events, which it forwards to the unit.
 /// </summary>
@@ -62,10 +62,19 @@ public sealed partial class UnitAnimation : GameBehaviour
     public readonly Dictionary<string, float> animDict = new(StringComparer.Ordinal);
     GameObject? _weapon, _weaponAlt, _weaponSpecial;
     ShapeRenderer[] weaponRenderers = [], weaponAltRenderers = [], weaponSpecialRenderers = [];
+    /// <summary>The particle effects of the main and second weapon: they play while the weapon shows.</summary>
+    public ParticleEffect[] weaponVFX = [], weaponAltVFX = [];
     Transform? weaponBone, weaponAltBone, weaponSpecialBone;
     Vector3 weaponPos, weaponAltPos, weaponSpecialPos, weaponRot, weaponAltRot, weaponSpecialRot;
     TrailRibbon? _weaponTrail, _weaponTrailAlt;
     Animator? _anim;
+    /// <summary>The ragdoll's root (the body on the "Hips" bone) and the weapons' bodies, each none when absent.</summary>
+    public Rigidbody? rigidBase, rigidWeapon, rigidWeaponAlt, rigidWeaponSpecial;
+    Vector3 rigidBasePos;
+    Quaternion rigidBaseRot = Quaternion.Identity;
+    public const float RAGDOLL_ANGULAR_DRAG = 1.25f, RAGDOLL_MAX_SPIN = 2500f, RAGDOLL_WEAPON_SHARE = 0.035f;
+    /// <summary>The ragdoll's spin as it is thrown, about the hips' own axes (a force over one physics step).</summary>
+    public static readonly Vector3 RagdollTorque = new(500f, 0f, 0f);
 
     // The looks as fields: the figure's shapes draw them.
     public float RimMin, RimMax = 1f;
@@ -76,7 +85,6 @@ public sealed partial class UnitAnimation : GameBehaviour
     public float DarkChi = -1f;
     public bool DarkChiOn;
     public bool RagdollActive;
-    public Vector3 RagdollVelocity;
     public bool NoShadows;
     /// <summary>Weapons dropped loose (index 0 main, 1 second, 2 special).</summary>
     public readonly bool[] WeaponDropped = new bool[3];
@@ -109,6 +117,27 @@ public sealed partial class UnitAnimation : GameBehaviour
             if (_weaponTrail is not null) _weaponTrail.Enabled = false;
             if (_weaponTrailAlt is not null) _weaponTrailAlt.Enabled = false;
         }
+        weaponVFX = EffectsOf(_weapon);
+        weaponAltVFX = EffectsOf(_weaponAlt);
+        rigidWeapon = _weapon?.GetComponent<Rigidbody>();
+        rigidWeaponAlt = _weaponAlt?.GetComponent<Rigidbody>();
+        rigidWeaponSpecial = _weaponSpecial?.GetComponent<Rigidbody>();
+        MakeInert(rigidWeapon);
+        MakeInert(rigidWeaponAlt);
+        MakeInert(rigidWeaponSpecial);
+    }
+
+    static ParticleEffect[] EffectsOf(GameObject? weapon) => weapon is null ? [] : [.. weapon.GetComponentsInChildren<ParticleEffect>(true)];
+
+    /// <summary>A body out of the simulation: no collisions, no gravity, kinematic, its collider off.</summary>
+    static void MakeInert(Rigidbody? body)
+    {
+        if (body is null) return;
+        body.DetectCollisions = false;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        body.Stop();
+        if (body.GetComponent<Collider>() is { } c) c.Enabled = false;
     }
 
     static bool HasRenderer(GameObject? o) => o is not null && o.GetComponentInChildren<SceneRenderer>(true) is not null;
@@ -134,16 +163,54 @@ public sealed partial class UnitAnimation : GameBehaviour
         SetRim(rimMinDefault, rimMaxDefault, rimColorDefault);
         if (!owner.IsPlayerUnit()) ShowCircle(false);
         int tier = QualityLevel.m_iQualityLevel;
+        // Weaker devices draw the materials simpler: no relief from tier 3 down, no highlight from 1, no light at 0.
+        Keywords = KeywordsFor(tier);
+        foreach (var m in meshes) m.Keywords = Keywords;
+        foreach (var r in weaponRenderers) r.Keywords = Keywords;
+        foreach (var r in weaponAltRenderers) r.Keywords = Keywords;
+        foreach (var r in weaponSpecialRenderers) r.Keywords = Keywords;
         if (tier >= 3) useBlobShadow = false;
-        // Stronger devices draw planar shadows in place of the blob: the same dark ellipse stands in for both,
-        // and a level marked "NoShadows" draws none.
-        NoShadows = !useBlobShadow && GameObject.FindWithTag("NoShadows") is not null;
-        if (NoShadows) blobShadow?.SetActive(false);
         RememberWeapon(_weapon, ref weaponBone, ref weaponPos, ref weaponRot);
         RememberWeapon(_weaponAlt, ref weaponAltBone, ref weaponAltPos, ref weaponAltRot);
         RememberWeapon(_weaponSpecial, ref weaponSpecialBone, ref weaponSpecialPos, ref weaponSpecialRot);
+        // Stronger devices cast the figure itself flat on the ground in place of the blob, a level marked
+        // "NoShadows" nothing.
+        if (!useBlobShadow)
+        {
+            NoShadows = GameObject.FindWithTag("NoShadows") is not null;
+            if (!NoShadows) AddPlanarShadows();
+            blobShadow?.SetActive(false);
+        }
+        rigidBase = Transform.FindDeep("Hips")?.GetComponent<Rigidbody>();
+        if (rigidBase is not null)
+        {
+            rigidBasePos = rigidBase.Transform.LocalPosition;
+            rigidBaseRot = rigidBase.Transform.LocalRotation;
+            rigidBase.MaxAngularVelocity = RAGDOLL_MAX_SPIN;
+        }
         EnableRagdollPhysics(false, !owner.IsPlayerUnit());
         if (_anim is not null) _anim.BindReceiver(this);
+    }
+
+    /// <summary>The material switches of the fighters' bodies and weapons on a device tier.</summary>
+    public MaterialKeywords Keywords { get; private set; }
+
+    public static MaterialKeywords KeywordsFor(int tier) =>
+        (tier >= 4 ? MaterialKeywords.Bump : MaterialKeywords.None)
+        | (tier >= 2 ? MaterialKeywords.Specular : MaterialKeywords.None)
+        | (tier <= 0 ? MaterialKeywords.Unlit : MaterialKeywords.None);
+
+    /// <summary>The planar shadows of the body meshes and of the main and second weapon (each of their pieces).</summary>
+    void AddPlanarShadows()
+    {
+        foreach (var m in meshes) PlanarShadow(m.GameObject);
+        foreach (var r in weaponRenderers) PlanarShadow(r.GameObject);
+        foreach (var r in weaponAltRenderers) PlanarShadow(r.GameObject);
+    }
+
+    static void PlanarShadow(GameObject o)
+    {
+        if (o.GetComponent<PlaneShadowUtil>() is null) o.AddComponent<PlaneShadowUtil>();
     }
 
     bool InWeapon(GameObject o)

@@ -99,6 +99,7 @@ public static class UnitBodies
         pose.onChest = ChestGear(style, girth / k, Part, metal);
         // The skeleton the fight reads: weapons hang from the hands, effects from the bones.
         var hips = Bone(body.Transform, "Hips", new Vector3(0, height * 0.5f, 0));
+        Ragdoll(hips, girth, height);
         var spine = Bone(hips, "Spine2", new Vector3(0, height * 0.25f, 0));
         Bone(spine, "hand_r", new Vector3(girth + 0.15f, -0.1f, 0.2f));
         Bone(spine, "hand_l", new Vector3(-girth - 0.15f, -0.1f, 0.2f));
@@ -174,12 +175,54 @@ public static class UnitBodies
 
     static Color Shade(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
 
+    /// <summary>The weight of a falling body and of a dropped weapon: the blows' pushes are sized for them.</summary>
+    public const float BodyMass = 15f, WeaponMass = 1f;
+
+    /// <summary>
+    /// The ragdoll's root on the hips: a body the size of the figure, inert until a death throws it (the figure's parts
+    /// then follow the hips). Its collider lies on the rigid layer, off the enemies' layer the fight searches.
+    /// </summary>
+    static void Ragdoll(Transform hips, float girth, float height)
+    {
+        hips.GameObject.Layer = ObjectManager.LAYER_RIGID;
+        // A box: a body lands on its back or front and lies there, where a round one would roll away.
+        var shape = hips.GameObject.AddComponent<BoxCollider>();
+        shape.Size = new Vector3(girth * 2f, height, girth * 1.2f);
+        shape.Enabled = false;
+        Inert(hips.GameObject.AddComponent<Rigidbody>(), BodyMass);
+    }
+
+    /// <summary>A body that takes no part in the simulation: kinematic, weightless, untouched.</summary>
+    public static void Inert(Rigidbody body, float mass)
+    {
+        body.Mass = mass;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.DetectCollisions = false;
+        body.Stop();
+    }
+
     static Transform Bone(Transform parent, string name, Vector3 at)
     {
         var b = new GameObject(name);
         b.Transform.SetParent(parent, keepWorld: false);
         b.Transform.LocalPosition = at;
         return b.Transform;
+    }
+
+    /// <summary>
+    /// A weapon record's weapon on its bone of the figure (the figure itself when the bone is missing), at the
+    /// record's offset and turn; none for a record without a plain name.
+    /// </summary>
+    public static GameObject? Weapon(Transform figure, Rules.Characters.CharacterStatWeapon record)
+    {
+        var name = record.GetPath();
+        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return null;
+        var bone = (string.IsNullOrEmpty(record.Bone) ? null : figure.FindDeep(record.Bone)) ?? figure;
+        var w = Weapon(name, bone);
+        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
+        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
+        return w;
     }
 
     /// <summary>
@@ -205,6 +248,13 @@ public static class UnitBodies
         trail.Tip = new Vector3(0, length, 0);
         trail.Lifetime = 0.3f;
         trail.Color = new Color(170, 230, 255, 210);
+        // A dropped weapon falls as a rod of its length.
+        var shape = go.AddComponent<CapsuleCollider>();
+        shape.Center = new Vector3(0, length * 0.5f, 0);
+        shape.Radius = 0.06f;
+        shape.Height = MathF.Max(0.12f, length);
+        shape.Enabled = false;
+        Inert(go.AddComponent<Rigidbody>(), WeaponMass);
         return go;
     }
 }

@@ -65,6 +65,7 @@ public partial class UnitController : GameBehaviour
     public UnitSpecial.MoveType specialMove;
     protected bool _unitMale = true;
     protected List<UnitSpecial> _specials = [];
+    readonly Dictionary<UnitSpecial, UnitSpecial> _ownSpecials = new(ReferenceEqualityComparer.Instance);
     protected List<ProjectileController> _projectiles = [];
     protected ePlayerCharacter _id = ePlayerCharacter.None;
 
@@ -179,14 +180,16 @@ public partial class UnitController : GameBehaviour
         attackWeaponType = statData.Weapon;
         attackEffect = CharacterStatData.GetWeaponEffect(statData.Weapon);
         attackEffectAlt = CharacterStatData.GetWeaponEffect(statData.Weapon2);
-        // A pooled unit takes new stats for every wave: the list is refilled, not made again.
+        // A pooled unit takes new stats for every wave: the list is refilled, not made again. Each unit levels its
+        // own copies: the record's are shared by every unit of the character (a boss and the player among them).
         _specials.Clear();
         int level = UnlockLevel(levelFactor, statData.Rarity);
         foreach (var special in statData.Specials)
         {
             if (level < special.LevelRequired) continue;
-            _specials.Add(special);
-            special.SetLevel(levelFactor);
+            if (!_ownSpecials.TryGetValue(special, out var own)) _ownSpecials[special] = own = special.Copy();
+            _specials.Add(own);
+            own.SetLevel(levelFactor);
         }
         _levelFactor = levelFactor;
     }

@@ -13,6 +13,8 @@ public sealed class UnitEffects : GameBehaviour
 {
     readonly Dictionary<string, ParticleEffect> byKey = new(StringComparer.Ordinal);
     readonly Dictionary<string, TrailRibbon> trails = new(StringComparer.Ordinal);
+    // The record's effects that hang on a bone: they play where the bone holds them.
+    readonly HashSet<string> onBone = new(StringComparer.Ordinal);
     Transform? parent;
 
     /// <summary>The keys played, in order, since the last <see cref="ClearPlayed"/>; pre-sized, for the fight's checks.</summary>
@@ -28,16 +30,41 @@ public sealed class UnitEffects : GameBehaviour
         foreach (var e in effects)
         {
             if (e.Trail) AddTrail(e, vfxParent, forced);
-            else Add(e.Key);
+            else AddRecord(e, vfxParent, inGame, forced);
         }
     }
 
-    // A trail on its bone: the unit's own object for "Null", the vfx parent for none, else the named bone.
+    // An effect's place: the unit's own object for "Null", the vfx parent for none, else the named bone.
+    Transform? BoneOf(CharacterStatEffect e, Transform vfxParent, bool forced)
+    {
+        var root = forced ? vfxParent : Transform.Parent ?? Transform;
+        return e.Bone switch { "Null" => Transform.Parent ?? Transform, "" or null => vfxParent, _ => root.FindDeep(e.Bone) };
+    }
+
+    /// <summary>A record's particle effect from its template, placed on its bone and stored under its key.</summary>
+    void AddRecord(CharacterStatEffect e, Transform vfxParent, bool inGame, bool forced)
+    {
+        if (string.IsNullOrEmpty(e.Path)) return;
+        string prefix = inGame ? ParticleLibrary.GamePrefix : ParticleLibrary.UnitsPrefix;
+        if (!CombatPaths.IsPlainName(e.Path) || Resources.Load<GameObject>(prefix + e.Path) is not { } template)
+        {
+            EngineLog.Error("VFX Not Found: " + prefix + e.Path);
+            return;
+        }
+        if (string.IsNullOrEmpty(e.Key) || byKey.ContainsKey(e.Key) || BoneOf(e, vfxParent, forced) is not { } bone) return;
+        var go = Instantiate(template, bone);
+        go.Transform.LocalPosition = new Vector3(e.Pos.x, e.Pos.y, e.Pos.z);
+        go.Transform.LocalEulerAngles = new Vector3(e.Rot.x, e.Rot.y, e.Rot.z);
+        go.Layer = ObjectManager.LAYER_VFX;
+        if (go.GetComponent<ParticleEffect>() is not { } fx) return;
+        byKey[e.Key] = fx;
+        if (!ReferenceEquals(bone, vfxParent)) onBone.Add(e.Key);
+    }
+
     void AddTrail(CharacterStatEffect e, Transform vfxParent, bool forced)
     {
         if (string.IsNullOrEmpty(e.Key) || trails.ContainsKey(e.Key)) return;
-        var root = forced ? vfxParent : Transform.Parent ?? Transform;
-        var bone = e.Bone switch { "Null" => Transform.Parent ?? Transform, "" or null => vfxParent, _ => root.FindDeep(e.Bone) };
+        var bone = BoneOf(e, vfxParent, forced);
         if (bone is null) return;
         var go = new GameObject(e.Key) { Layer = ObjectManager.LAYER_VFX };
         go.Transform.SetParent(bone, keepWorld: false);
@@ -69,6 +96,9 @@ public sealed class UnitEffects : GameBehaviour
 
     public bool Has(string key) => byKey.ContainsKey(key);
 
+    /// <summary>The effect of the key is emitting now.</summary>
+    public bool IsPlaying(string key) => byKey.TryGetValue(key, out var fx) && fx.IsPlaying;
+
     void Add(string? key)
     {
         if (string.IsNullOrEmpty(key) || byKey.ContainsKey(key)) return;
@@ -78,7 +108,17 @@ public sealed class UnitEffects : GameBehaviour
         if (fx is not null) byKey[key] = fx;
     }
 
-    public void PlayEffect(string key) => PlayEffect(key, Transform.Position + Vector3.UnitY, Transform.Rotation, false);
+    /// <summary>An effect on a bone plays where the bone holds it; any other at the unit's chest.</summary>
+    public void PlayEffect(string key)
+    {
+        if (onBone.Contains(key) && byKey.TryGetValue(key, out var fx))
+        {
+            if (Played.Count < Played.Capacity) Played.Add(key);
+            fx.Play();
+            return;
+        }
+        PlayEffect(key, Transform.Position + Vector3.UnitY, Transform.Rotation, false);
+    }
 
     public void PlayEffect(string key, Vector3 position) => PlayEffect(key, position, Transform.Rotation, false);
 

@@ -10,8 +10,10 @@ public sealed partial class UnitPose
     internal const float ShoulderTop = 0.55f;
     const float HipHeight = 0.78f, ShoulderRise = 0.51f, NeckRise = 0.56f, ArmUpper = 0.29f, ArmLower = 0.28f, LegUpper = 0.36f, LegLower = 0.33f, AnkleHeight = 0.07f;
 
+    // The frame the standing figure is laid in: a fall's turn and lift, or the ragdoll hips' move from their rest.
     Quaternion fallTurn;
-    float fallLift;
+    Vector3 fallShift;
+    bool framed;
 
     void Place(float spin)
     {
@@ -23,8 +25,19 @@ public sealed partial class UnitPose
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin);
         var bodyTurn = yaw * Quaternion.CreateFromYawPitchRoll(0f, p.Lean + style.Hunch + 0.1f * walking, p.Roll);
         var chestTurn = bodyTurn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Twist);
-        fallTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.45f * MathX.Clamp01(p.Fall));
-        fallLift = 0.2f * k * MathX.Clamp01(p.Fall);
+        if (ragdoll is not null)
+        {
+            // The hips rest at half the height, unturned; the physics has moved and turned them in the body's space.
+            var rest = new Vector3(0f, look.Height * 0.5f, 0f);
+            fallTurn = ragdoll.LocalRotation;
+            fallShift = ragdoll.LocalPosition - Vector3.Transform(rest, fallTurn);
+        }
+        else
+        {
+            fallTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.45f * MathX.Clamp01(p.Fall));
+            fallShift = new Vector3(0f, 0.2f * k * MathX.Clamp01(p.Fall), 0f);
+        }
+        framed = ragdoll is not null || p.Fall > 0f;
 
         Vector3 Chest(Vector3 v) => pelvisAt + Vector3.Transform(v, chestTurn);
 
@@ -51,7 +64,7 @@ public sealed partial class UnitPose
         var handL = Chest(p.HandL * k + swing);
         var bladeR = Direction(Vector3.Transform(p.Blade, chestTurn));
         var bladeL = Direction(Vector3.Transform(p.BladeL, chestTurn));
-        if (style.TwoHanded && p.Fall < 0.5f) handL = handR + bladeR * (0.28f * k);
+        if (style.TwoHanded && p.Fall < 0.5f && ragdoll is null) handL = handR + bladeR * (0.28f * k);
         Limb(armUpperR, armLowerR, shoulderR, handR, ArmUpper * k, ArmLower * k, Vector3.Transform(new Vector3(0.4f, -0.6f, -0.7f), chestTurn));
         Limb(armUpperL, armLowerL, shoulderL, handL, ArmUpper * k, ArmLower * k, Vector3.Transform(new Vector3(-0.4f, -0.6f, -0.7f), chestTurn));
         Set(fistR, handR, chestTurn);
@@ -77,12 +90,12 @@ public sealed partial class UnitPose
     static Vector3 Direction(Vector3 v) => v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitY;
 
     /// <summary>A point of the standing figure where the fall has laid it.</summary>
-    Vector3 Fallen(Vector3 v) => fallLift == 0f ? v : Vector3.Transform(v, fallTurn) + new Vector3(0f, fallLift, 0f);
+    Vector3 Fallen(Vector3 v) => framed ? Vector3.Transform(v, fallTurn) + fallShift : v;
 
     void Set(ShapeRenderer part, Vector3 at, Quaternion turn)
     {
         part.Transform.LocalPosition = Fallen(at);
-        part.Transform.LocalRotation = fallLift == 0f ? turn : fallTurn * turn;
+        part.Transform.LocalRotation = framed ? fallTurn * turn : turn;
     }
 
     /// <summary>A capsule from joint to joint; its caps round the joints. The turn given keeps the part's depth axis.</summary>
@@ -94,7 +107,7 @@ public sealed partial class UnitPose
         float length = d.Length();
         part.Transform.LocalPosition = (from + to) * 0.5f;
         // The torso passes the chest's turn (its axis, with the twist about it); limbs take the shortest turn onto their line.
-        part.Transform.LocalRotation = turn != Quaternion.Identity ? (fallLift == 0f ? turn : fallTurn * turn)
+        part.Transform.LocalRotation = turn != Quaternion.Identity ? (framed ? fallTurn * turn : turn)
             : length > 1e-4f ? FromUp(d / length) : Quaternion.Identity;
         part.Size = new Vector3(part.Size.X, length + 2f * part.Size.X, 0f);
     }
@@ -165,7 +178,7 @@ public sealed partial class UnitPose
             return;
         }
         grip.Position = body.TransformPoint(Fallen(hand));
-        var turn = FromUp(Direction(fallLift == 0f ? blade : Vector3.Transform(blade, fallTurn)));
+        var turn = FromUp(Direction(framed ? Vector3.Transform(blade, fallTurn) : blade));
         grip.Rotation = body.Rotation * turn;
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class UnitPose : GameBehaviour
     internal Attachment[] onHead = [], onChest = [];
 
     FigurePoses.Key now, sampled;
+    Transform? ragdoll;
     bool started;
     Vector3 lastRoot;
     float walkPhase, walking, idleClock, tumble;
@@ -45,6 +46,8 @@ public sealed partial class UnitPose : GameBehaviour
         var pose = poses.Idle;
         float t = 0f;
         bool tumbling = unitAnimation is { RagdollActive: true };
+        // A thrown body: the parts go where its hips have been carried, limp.
+        ragdoll = tumbling && unitAnimation!.rigidBase is { } hips ? hips.Transform : null;
         if (tumbling)
         {
             tumble += dt;

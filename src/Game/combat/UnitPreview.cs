@@ -7,26 +7,65 @@ namespace Qorvanguard.Game.Combat;
 /// <summary>
 /// A character's figure outside the fight (pre-fight and results screens, menus): its display state, the
 /// material set that state puts on every part, the rim tinted by rarity, named animator triggers, and the
-/// dissolve out or in. The figure is our procedural one, so a material is a mode on each part rather than a shader.
+/// dissolve out or in. The figure is our procedural one, so a material is a colour and rim its renderers take.
 /// </summary>
 public sealed class UnitPreview : GameBehaviour
 {
     public enum PreviewState { NULL = -1, NONE = 0, ACTIVE = 1, DISSOLVE = 2, UNAVAILABLE = 3, LOCKED = 4 }
     public enum MaterialMode { Base = 0, Dissolve = 1, Unavailable = 2, Locked = 3 }
 
-    /// <summary>One part of the figure; an effect part is only switched on or off.</summary>
-    public sealed class Part(bool vfx)
+    /// <summary>
+    /// One part of the figure, drawn by its renderer when it has one: its own colour and rim in the base material,
+    /// a fading copy while it dissolves, grey when unavailable, a dark silhouette with the rim when locked. An effect
+    /// part is only switched on or off.
+    /// </summary>
+    public sealed class Part(bool vfx, ShapeRenderer? renderer = null)
     {
         public bool Vfx { get; } = vfx;
         public bool Visible { get; set; } = true;
         public MaterialMode Material { get; set; }
         public Vector3 Rim { get; set; }
         public float Dissolve { get; set; }
+        public ShapeRenderer? Renderer { get; } = renderer;
+        public readonly Color BaseColor = renderer?.Color ?? Color.White, BaseRim = renderer?.RimColor ?? Color.Clear;
+
+        public static readonly Color Silhouette = new(24, 22, 30);
+
+        /// <summary>The renderer takes the part's look.</summary>
+        public void Apply()
+        {
+            if (Renderer is not { } r) return;
+            r.Visible = Visible;
+            if (Vfx) return;
+            var c = BaseColor;
+            r.Color = Material switch
+            {
+                MaterialMode.Dissolve => new Color(c.R, c.G, c.B, (byte)(c.A * MathX.Clamp01(1f - Dissolve))),
+                MaterialMode.Unavailable => Grey(c),
+                MaterialMode.Locked => Silhouette,
+                _ => c,
+            };
+            r.RimColor = Material == MaterialMode.Locked ? RimOf(Rim) : Material == MaterialMode.Dissolve ? Color.Clear : BaseRim;
+        }
+
+        static Color Grey(Color c)
+        {
+            byte y = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.55f);
+            return new Color(y, y, y, c.A);
+        }
+
+        // The rim colours are dim tints of a rim light; as an outline they are drawn at full strength.
+        static Color RimOf(Vector3 v)
+        {
+            float top = MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+            return top <= 0f ? Color.Clear : new Color((byte)(v.X / top * 230f), (byte)(v.Y / top * 230f), (byte)(v.Z / top * 230f));
+        }
     }
 
     public static readonly Vector3 RimInGame = new(0.2f, 0.2f, 0.2f);
 
     readonly List<Part> parts = [];
+    Animator? anim;
     PreviewState state = PreviewState.NULL;
     float scale = 1f, dissolveTimer, dissolveRate, dissolveAmount;
     bool dissolving, dissolveDestroy;
@@ -52,12 +91,22 @@ public sealed class UnitPreview : GameBehaviour
         _ => new(0.2f, 0.2f, 0.2f),
     };
 
-    /// <summary>Prepares the figure: the body and its weapon, plus an effect part, with the rarity's rim.</summary>
+    /// <summary>
+    /// Prepares the figure with the rarity's rim: one part per renderer of its hierarchy (those tagged "Persistent"
+    /// aside, those tagged "VFX" as effects); a figure built without renderers keeps a body, a weapon and an effect part.
+    /// </summary>
     public void InitUnit(ePlayerCharacter id, CharacterStatData.RarityType rarity)
     {
         ID = id;
+        anim = GetComponentInChildren<Animator>(true);
         RimColorRarity = GetRarityColor(rarity);
         parts.Clear();
+        foreach (var r in GetComponentsInChildren<ShapeRenderer>(true))
+        {
+            if (r.GameObject.Tag == "Persistent") continue;
+            parts.Add(new Part(r.GameObject.Tag == "VFX", r));
+        }
+        if (parts.Count > 0) return;
         parts.Add(new Part(false));
         parts.Add(new Part(false));
         parts.Add(new Part(true));
@@ -92,6 +141,12 @@ public sealed class UnitPreview : GameBehaviour
                 break;
         }
         state = next;
+        ApplyAll();
+    }
+
+    void ApplyAll()
+    {
+        foreach (var p in parts) p.Apply();
     }
 
     void SetAll(MaterialMode mode, bool vfxOn)
@@ -116,18 +171,25 @@ public sealed class UnitPreview : GameBehaviour
         foreach (var p in parts) if (!p.Vfx && state != PreviewState.LOCKED) p.Rim = inGame ? RimInGame : RimColorRarity;
         Scale = 1f;
         if (DissolveActive) DissolveUnit(false, 0f, false);
+        ApplyAll();
     }
 
     public void DisableUnit() => ChangeState(PreviewState.NONE);
 
     public void PlayAnim(string trigger)
     {
-        if (!string.IsNullOrEmpty(trigger)) LastTrigger = trigger;
+        if (string.IsNullOrEmpty(trigger)) return;
+        LastTrigger = trigger;
+        anim?.SetTrigger(trigger);
     }
 
     public void HideUnit(bool hide)
     {
-        foreach (var p in parts) p.Visible = !hide;
+        foreach (var p in parts)
+        {
+            p.Visible = !hide;
+            p.Apply();
+        }
     }
 
     /// <summary>Out (dissolve true) or back in over the time; coming back with destroy removes the figure at once, going out with it at the end.</summary>
@@ -158,7 +220,11 @@ public sealed class UnitPreview : GameBehaviour
         float dt = Time.DeltaTime;
         dissolveTimer -= dt;
         dissolveAmount += dt * dissolveRate;
-        foreach (var p in parts) p.Dissolve = dissolveAmount;
+        foreach (var p in parts)
+        {
+            p.Dissolve = dissolveAmount;
+            p.Apply();
+        }
         if (dissolveTimer <= 0f) EndDissolve();
     }
 

@@ -174,6 +174,8 @@ public sealed partial class KX_AsyncMultiplayer
     internal static void RaiseClanLockExpired() => OnClanLockExpired?.Invoke();
     internal static void RaiseUpdateProfileScoresSuccessForTests(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccessEvent?.Invoke(scores, tag);
     internal static void RaiseSearchUsersSuccess(List<KX_User>? users, string? tag) => OnSearchUsersSuccessEvent?.Invoke(users, tag);
+    internal static void RaiseClanMembershipForTests(bool joined) => (joined ? OnPlayerJoinedClanEvent : OnPlayerLeftClanEvent)?.Invoke("Clan", "C1");
+    internal static void RaiseUserNamedForTests(string name) => OnUpdateUserNameSuccessEvent?.Invoke(name, null);
     internal static void RaiseClanAutoJoinedForTests(KX_Clan? clan, string? tag) => OnClanAutoJoinedSuccessEvent?.Invoke(clan, tag);
     internal static void RaiseGetSessionsSuccessForTests(KX_Sessions? all, List<KX_Session>? recent, string? tag) => OnGetSessionsSuccessEvent?.Invoke(all, recent, tag);
     internal static void RaiseJoinRequestsListedForTests(KX_ClanJoinRequests? all, List<KX_ClanJoinRequest>? added, string? tag) =>

@@ -99,6 +99,38 @@ public sealed class SceneMeshTests
         for (int i = lit; i < v.Length; i++) Assert.Equal(Vector3.Zero, v[i].Normal);
     }
 
+    [Theory]
+    [InlineData(MaterialKeywords.Unlit, 0f, 0f)]
+    [InlineData(MaterialKeywords.Specular, 2f, 1f)]
+    [InlineData(MaterialKeywords.Bump, 1f, -1f)]
+    [InlineData(MaterialKeywords.Bump | MaterialKeywords.Specular, 2f, -1f)]
+    public void MaterialKeywords_LeaveAShapeUnlit_MarkItSpecularByNormalLength_OrTiltItsFaces(MaterialKeywords keywords, float length, float alongFace)
+    {
+        var list = new SceneDrawList();
+        var mesh = new SceneMesh();
+        mesh.Begin(Vector3.UnitX, Vector3.UnitY);
+        var c = Command(SceneShape.Box, new Vector3(0.4f, 1.2f, 0.8f));
+        c.Keywords = keywords;
+        mesh.Add(list, c, c.Color, 0f, lit: true);
+        var v = mesh.Vertices;
+        int tilted = 0;
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            Assert.Equal(length, v[i].Normal.Length(), 3);
+            if (length == 0f) continue;
+            var face = Vector3.Normalize(Vector3.Cross(v[i + 1].Position - v[i].Position, v[i + 2].Position - v[i].Position));
+            float cos = MathF.Abs(Vector3.Dot(face, Vector3.Normalize(v[i].Normal)));
+            if (alongFace > 0f) Assert.Equal(1f, cos, 3);
+            else
+            {
+                // Off the face, but only a little: the surface still faces its way.
+                Assert.True(cos > 0.95f, $"triangle {i / 3} tilted too far: {cos}");
+                if (cos < 0.9999f) tilted++;
+            }
+        }
+        if (alongFace < 0f) Assert.True(tilted > v.Length / 6, "the relief tilted too few faces: " + tilted);
+    }
+
     [Fact]
     public void StripsFansAndBillboards_BecomeTriangles_InTheirOwnColours()
     {

@@ -217,6 +217,79 @@ public sealed class ScoutingScreenTests : ScoutingFixture
     }
 
     [Fact]
+    public void The_quest_information_slides_up_into_place_and_down_out_of_sight_and_a_tapped_quest_node_grows()
+    {
+        OpenScouting();
+        var info = Screen.questInfo!;
+        var place = info.Transform.LocalPosition;
+        Screen.ShowQuestInfo(null, "");
+        Host.RunFrames(2);
+        Assert.True(info.GameObject.ActiveSelf);
+        Assert.True(info.Transform.LocalPosition.Y < place.Y - 100f);
+        Seconds(0.6f);
+        Assert.Equal(place, info.Transform.LocalPosition);
+        Screen.ExitQuestInfo();
+        Seconds(0.6f);
+        Assert.False(info.GameObject.ActiveSelf);
+        Assert.Equal(place.Y - PanelMenuScouting.QuestInfoSlide, info.Transform.LocalPosition.Y, 0.5f);
+
+        var nodes = Enumerable.Range(0, 2).Select(_ => EngineObject.Instantiate(UILayout.Load(Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject.Template)!,
+            Screen.Transform).GetComponent<Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject>()!).ToList();
+        Screen.NodeSelected(nodes[0], null);
+        Seconds(0.3f);
+        Screen.NodeSelected(nodes[1], null);
+        Seconds(0.3f);
+        Assert.Equal(1f, nodes[0].Transform.LocalScale.X, 0.01f);
+        Assert.Equal(1.2f, nodes[1].Transform.LocalScale.X, 0.01f);
+        Assert.True(Screen.QuestInfoShown);
+    }
+
+    [Fact]
+    public void A_tap_on_the_campaign_maps_territories_button_opens_the_territory_info_screen()
+    {
+        var asked = new List<UIManager.MenuState>();
+        var sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState;
+        UIManager.OnMenuUITransitionEvent += asked.Add;
+        try
+        {
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState.STORY_CAMPAIGN;
+            OpenScouting();
+            Assert.Equal(eSubstate.CAMPAIGN, Screen.mSubstate);
+            var button = Screen.Transform.Find("Territories/TerritoryInfo")!.GameObject.GetComponent<UIWidget>()!;
+            Assert.True(button.GameObject.ActiveInHierarchy);
+            Host.RunFrames(2);
+            var at = button.ScreenRect.Center;
+            Backend.Tap(at.X, at.Y);
+            Host.RunFrames(3);
+            Assert.Contains(UIManager.MenuState.TERRITORYINFO, asked);
+        }
+        finally
+        {
+            UIManager.OnMenuUITransitionEvent -= asked.Add;
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.SubState = sub;
+        }
+    }
+
+    [Fact]
+    public void Back_while_the_squad_screen_shows_a_characters_details_steps_the_squad_screen_back_only()
+    {
+        OpenScouting();
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Seconds(0.5f);
+        var squad = (Qorvanguard.Game.Ui.Squad.PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
+        squad.State = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.INFO;
+        Seconds(0.5f);
+        Assert.True(squad.BackValid);
+        var backs = new List<int>();
+        MenuScreenBack.OnSquadBackEvent += backs.Add;
+        MenuScreenBack.RaiseScoutingBack();
+        MenuScreenBack.OnSquadBackEvent -= backs.Add;
+        Assert.Equal([(int)Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState.SCOUTING], backs);
+        Seconds(0.5f);
+        Assert.Equal(eScoutingState.SQUAD, Screen.State);
+    }
+
+    [Fact]
     public void At_a_missions_unlock_count_the_screen_announces_the_neighbour_territory_after_three_seconds()
     {
         OpenScouting();

@@ -162,6 +162,30 @@ public sealed class StoryAdventurePageTests : StoryWidgetTest
         Assert.Null(page.GetEventData(5));
     }
 
+    // The player's share of the event's territory → the event's price is the discounted one.
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(60f, false)]
+    public void A_tapped_event_node_prices_its_event_discounted_in_a_territory_the_player_owns(float held, bool discounted)
+    {
+        var page = Page(2);
+        page.EnableAdventure(null, eDifficulty.EASY, false);
+        var e = new Game.Events.EventData(new Game.Online.KX_League { id = "discount" });
+        e.modeData = new Game.Events.ModeData(e, new Dictionary<string, object?> { ["location"] = "Territory_3" }) { IsDiscounted = !discounted };
+        var faction = GameManager.PlayerData!.Faction!;
+        var record = faction.territoriesCaptured.Find(r => r.ID == eTerritories.Territory_3);
+        if (record is null) faction.territoriesCaptured.Add(record = new TerritoryCaptured { ID = eTerritories.Territory_3, nodesCaptured = [] });
+        record.m_PercentageCaptured = held;
+        PanelMenuStoryAdventureObject.GetEvents = _ => [e];
+        try
+        {
+            page.InitEvents(eTerritories.Territory_3);
+            page.eventObjects[0].OnButton_Select();
+            Assert.Equal(discounted, e.modeData.IsDiscounted);
+        }
+        finally { PanelMenuStoryAdventureObject.GetEvents = static _ => null; }
+    }
+
     [Fact]
     public void A_territorys_events_stand_in_a_row_above_its_mission_nodes_following_them()
     {

@@ -39,7 +39,12 @@ public sealed class StoryMissionEntryTests : StoryFixture
     public void The_first_fight_of_a_mission_goes_through_the_squad_pick_and_starts_two_seconds_after_the_choice_with_the_squads_energy()
     {
         OpenOnMission(1);
+        Qorvanguard.Game.Store.Offers.OffersController.SetAMS(9, 9, 9);
         Story.OnEnterMission();
+        // The offer rules learn the position at the entry, before the fight's own selection.
+        Assert.Equal((1, 2, 1), (Qorvanguard.Game.Store.Offers.OffersController.m_adventure, Qorvanguard.Game.Store.Offers.OffersController.m_mission,
+            Qorvanguard.Game.Store.Offers.OffersController.m_scenario));
+        Qorvanguard.Game.Store.Offers.OffersController.ClearAMS();
         Run(0.5f);
         Assert.Equal(eStoryState.SQUAD, Story.State);
         Assert.True(Squad.Active);

@@ -172,6 +172,24 @@ public sealed class StoryPanelsTests : StoryWidgetTest
         Assert.Null(PopupManager.Current);
     }
 
+    // (mission made playable, the offers' campaign position after the selection: adventure, mission, fight).
+    [Theory]
+    [InlineData(true, 2, 4, 1)]
+    [InlineData(false, 9, 9, 9)]
+    public void Selecting_a_playable_mission_tells_the_offers_its_first_fight(bool playable, int a, int m, int s)
+    {
+        Qorvanguard.Game.Store.Offers.OffersController.SetAMS(9, 9, 9);
+        try
+        {
+            if (playable) Playable(1, 3);
+            else Story.GetAdventureProgressData(1)!.GetDifficultyProgressionData(0)!.GetMissionProgressionData(3)!.SetStatus(eStatus.LOCKED);
+            Details().SelectMission(1, eDifficulty.EASY, 3);
+            Assert.Equal((a, m, s), (Qorvanguard.Game.Store.Offers.OffersController.m_adventure, Qorvanguard.Game.Store.Offers.OffersController.m_mission,
+                Qorvanguard.Game.Store.Offers.OffersController.m_scenario));
+        }
+        finally { Qorvanguard.Game.Store.Offers.OffersController.ClearAMS(); }
+    }
+
     [Fact]
     public void Resume_from_the_scouting_screen_opens_the_story_screen_on_the_mission()
     {

@@ -41,6 +41,17 @@ public sealed class StoryScreenTests : StoryFixture
         Assert.Equal(0, PanelMenuStory.Adventure);
     }
 
+    [Fact]
+    public void Entering_the_adventure_page_asks_the_bar_to_hide_its_story_legend()
+    {
+        var legend = new List<bool>();
+        PanelMenuNavigation.OnAttemptShowLegendEvent += legend.Add;
+        OpenFrom();
+        PanelMenuNavigation.OnAttemptShowLegendEvent -= legend.Add;
+        Assert.Equal(eStoryState.ADVENTURE, Story.State);
+        Assert.Equal([false], legend);
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(99, 0)]

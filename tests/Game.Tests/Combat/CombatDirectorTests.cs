@@ -46,6 +46,7 @@ public sealed class CombatDirectorTests : HeadlessTest
         PlayerUnitController.ResetForTests();
         FightPanelEvents.ResetForTests();
         UnitController.ClearEvents();
+        Game.Ui.Fight.PanelGameDeath.OnPitrunLost = null;
         Time.TimeScale = 1f;
     }
 
@@ -209,6 +210,23 @@ public sealed class CombatDirectorTests : HeadlessTest
         int frames = (int)((1 + CombatManager.EndIdleWaitMax + 3.25f) * 30) + 10;
         Assert.True(Host.RunUntil(() => UIManager.StateGame == UIManager.GameState.RESULTS, frames));
         Assert.True(player.inputEnabled);
+    }
+
+    [Theory]
+    [InlineData(eGameMode.PITRUN, 1)]
+    [InlineData(eGameMode.EVENT, 0)]
+    public void A_lost_pit_run_fight_counts_on_the_run_once_as_it_is_lost_before_the_defeat_screen(eGameMode mode, int counted)
+    {
+        GameManager.PersistentData.CurrentGameMode = mode;
+        var lost = new List<UIManager.GameState>();
+        Game.Ui.Fight.PanelGameDeath.OnPitrunLost = () => lost.Add(UIManager.StateGame);
+        director.InitCombat(1, ScenarioData.ScenarioBehaviour.DEFAULT, 1, 1);
+        Player();
+        CombatManager.State = CState.ACTIVE;
+        director.AttemptFailCombat();
+        Assert.True(Host.RunUntil(() => UIManager.StateGame == UIManager.GameState.DEATH, (int)((CombatManager.DefeatDelay + 1f) * 30)));
+        Assert.Equal(counted, lost.Count);
+        Assert.All(lost, s => Assert.Equal(UIManager.GameState.NULL, s));
     }
 
     [Fact]

@@ -168,4 +168,57 @@ public sealed class EnemyFightTests : FightTest
         om.TutorialIntro = false;
         RunTo(() => CombatManager.Instance!.GetEnemies().Count > 1, what: "the next enemy");
     }
+    [Fact]
+    public void The_boss_intro_names_its_boss_in_the_banner_while_time_stands_still_and_hides_it_after_its_time()
+    {
+        Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        var shown = new List<(ePlayerCharacter Id, BossUnitController? Boss, float Real, float Scale)>();
+        FightPanelEvents.OnBossIntroEvent += (id, boss) => shown.Add((id, boss, Time.UnscaledTime, Time.TimeScale));
+        Assert.True(PreFightStart.Play());
+        for (int i = 0; i < 30 * 400 && CombatManager.State != CState.BOSS; i++)
+        {
+            PlayerUnitController.Instance!.HealthFactor = 1f;
+            // The player's blows land only once he has control.
+            if (CombatManager.State == CState.ACTIVE) KillAll();
+            Frame();
+        }
+        Assert.True(CombatManager.State == CState.BOSS, "no boss intro: " + TimelineText);
+        float frozen = -1f;
+        RunTo(() =>
+        {
+            if (frozen < 0f && Time.TimeScale == 0f) frozen = Time.UnscaledTime;
+            return shown.Count == 2;
+        }, maxFrames: 30 * 20, what: "the banner shown and hidden");
+        var boss = shown[0].Boss!;
+        Assert.Equal(boss.ID, shown[0].Id);
+        Assert.NotEqual(ePlayerCharacter.None, boss.ID);
+        Assert.Equal(0f, shown[0].Scale);
+        Assert.InRange(shown[0].Real - frozen, 0.2f, 0.32f);
+        Assert.Equal((ePlayerCharacter.None, (BossUnitController?)null), (shown[1].Id, shown[1].Boss));
+        Assert.InRange(shown[1].Real - shown[0].Real, ObjectManager.BossIntroTime - 0.05f, ObjectManager.BossIntroTime + 0.07f);
+        Assert.Equal(0f, shown[1].Scale);
+        Assert.Equal(CState.BOSS, CombatManager.State);
+    }
+    [Fact]
+    public void Within_a_wave_each_unit_comes_in_a_points_wait_and_the_frame_after_its_unit_was_found()
+    {
+        Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        var pool = ObjectManager.Instance!.EnemyPools.Values.SelectMany(p => p).ToList();
+        var entered = new List<int>();
+        var seen = new HashSet<EnemyUnitController>();
+        Assert.True(PreFightStart.Play());
+        for (int frame = 0; frame < 30 * 6 && entered.Count < 5; frame++)
+        {
+            Frame();
+            foreach (var e in pool)
+                if (e.State != State.INACTIVE && seen.Add(e)) entered.Add(frame);
+        }
+        Assert.True(entered.Count >= 5, "too few entries: " + entered.Count);
+        // 0.125 s is four frames of 1/30 s; the unit found waits one more.
+        for (int i = 1; i < entered.Count; i++) Assert.True(entered[i] - entered[i - 1] >= 5, "entries at frames " + string.Join(", ", entered));
+    }
 }

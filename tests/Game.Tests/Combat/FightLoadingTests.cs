@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using CState = Qorvanguard.Game.Combat.CombatManager.CombatState;
@@ -173,21 +174,58 @@ public sealed class FightLoadingTests : FightTest
     }
 
     [Fact]
-    public void The_banner_shows_for_a_path_and_hides_for_none()
+    public void The_loaded_arena_marks_its_disc_for_the_boss_lessons_dodge_points()
+    {
+        Select(ePlayerCharacter.Hathra, 1, 0, 0);
+        StartFight();
+        RunTo(() => ObjectManager.Loaded, what: "the load");
+        var area = EngineObject.FindFirst<PlayableArea>();
+        Assert.NotNull(area);
+        Assert.Equal(ObjectManager.Instance!.Arena!.Radius, area.radius);
+        Assert.Equal(System.Numerics.Vector3.Zero, area.Centre);
+        Assert.True(area.HasPoint(new System.Numerics.Vector3(area.radius - 0.5f, 0f, 0f)));
+        Assert.False(area.HasPoint(new System.Numerics.Vector3(area.radius + 0.5f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void The_fight_scenes_banners_show_the_named_faction_beside_the_players_and_hide_for_no_path()
     {
         Select(ePlayerCharacter.Hathra, 1, 0, 0);
         StartFight();
         Frame();
         var level = LevelManager.Instance!;
-        level.rendererFactionFlag = new GameObject("FactionFlag");
-        level.rendererPlayerFlag = new GameObject("PlayerFlag");
+        var faction = level.rendererFactionFlag!;
+        var player = level.rendererPlayerFlag!;
+        Cloth Of(GameObject banner) => new(banner.Transform.Find("Cloth")!.GameObject.GetComponent<ShapeRenderer>()!.Color);
         LevelManager.RaiseSetFlag("");
-        Assert.False(level.rendererFactionFlag.ActiveSelf || level.rendererPlayerFlag.ActiveSelf);
+        Assert.False(faction.ActiveSelf || player.ActiveSelf);
         LevelManager.RaiseSetFlag("Textures/Banners/Ironmaw_Banner");
-        Assert.True(level.rendererFactionFlag.ActiveSelf && level.rendererPlayerFlag.ActiveSelf);
+        Assert.True(faction.ActiveSelf && player.ActiveSelf);
+        Assert.Equal("Textures/Banners/Ironmaw_Banner", level.factionSprite);
+        Assert.Equal(new Cloth(new Color(140, 90, 46)), Of(faction));
+        // The player's banner keeps its own sprite.
+        Assert.Equal(new Cloth(new Color(46, 196, 240)), Of(player));
+        // A path without a sprite leaves the banners shown as they were.
+        LevelManager.RaiseSetFlag("Textures/Banners/Nobody_Banner");
+        Assert.True(faction.ActiveSelf);
+        Assert.Equal(new Cloth(new Color(140, 90, 46)), Of(faction));
         LevelManager.RaiseSetFlag("../../Secrets/Banner");
         Assert.Contains(Timeline, t => t.What.StartsWith("Error: rejected resource path from data"));
     }
+
+    [Fact]
+    public void Every_faction_has_a_banner_sprite_that_a_banner_reads()
+    {
+        var banner = FightBanner.Create(new GameObject("Banners").Transform, "Banner", "");
+        foreach (var id in Enum.GetValues<Game.Rules.Adventures.eFactionNames>())
+        {
+            if (BalanceData.Factions!.GetFaction(id) is not { } f) continue;
+            Assert.True(banner.SetSprite(FightBanner.Folder + f.Name + "_Banner"), "no banner for " + f.Name);
+        }
+        Assert.DoesNotContain(Timeline, t => t.What.StartsWith("Error"));
+    }
+
+    readonly record struct Cloth(Color Colour);
 
     [Theory]
     [InlineData(1, 0, 0)]

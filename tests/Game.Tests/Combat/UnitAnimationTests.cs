@@ -261,22 +261,121 @@ public sealed class UnitAnimationTests : HeadlessTest
         Assert.False(look.WeaponDropped[0]);
     }
 
+    [Fact]
+    public void A_weapons_own_effects_play_while_it_shows_and_stop_cleared_when_it_is_hidden()
+    {
+        ParticleLibrary.Load();
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
+        // A weapon template with a glow of its own.
+        var glow = EngineObject.Instantiate(Resources.Load<GameObject>(ParticleLibrary.GamePrefix + "SpecialAura")!, weapon.Transform).GetComponent<ParticleEffect>()!;
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(weapon, null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        Assert.Equal([glow], look.weaponVFX);
+        enemy.State = State.IDLE;
+        Assert.True(glow.IsPlaying);
+        Host.RunFrames(5);
+        Assert.True(glow.LiveParticles > 0);
+        look.ShowWeapon(false);
+        Assert.False(glow.IsPlaying);
+        Assert.Equal(0, glow.LiveParticles);
+    }
+
+    [Fact]
+    public void A_thrown_ragdoll_flies_back_spinning_lands_and_rests_with_its_weapon_on_the_ground_and_comes_back_whole()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        enemy.Transform.Position = new Vector3(3f, 0f, 0f);
+        var body = UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var hand = enemy.Transform.FindDeep("hand_r")!;
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        look.SetWeapons(UnitBodies.Weapon("Wpn_AXE_01", hand), null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        var hips = look.rigidBase!;
+        Assert.Equal("Hips", hips.GameObject.Name);
+        Assert.True(hips.IsKinematic);
+        var rest = hips.Transform.Position;
+        var torso = body.Transform.Find("Torso")!;
+        var torsoRest = torso.Position;
+        look.EnableRagdollPhysics(true, false);
+        look.ApplyRagdollForce(new Vector3(75f, 25f, 0f));
+        Assert.False(hips.IsKinematic);
+        Assert.True(hips.AngularVelocity.Length() > 0.5f, "no spin");
+        Host.RunFrames(8);
+        Assert.True(hips.Transform.Position.X > rest.X + 0.5f, "not thrown back: " + hips.Transform.Position);
+        Host.RunFrames(120);
+        // Lying still: lower than it stood, on the floor, and the figure's torso went with it.
+        Assert.True(hips.Sleeping, "still moving: " + hips.Velocity);
+        Assert.True(hips.Transform.Position.Y < rest.Y - 0.2f, "not down: " + hips.Transform.Position);
+        Assert.True(Vector3.Distance(torso.Position, torsoRest) > 0.5f, "the figure stayed standing");
+        var weapon = look.Weapon!;
+        Assert.NotEqual(hand, weapon.Transform.Parent);
+        Assert.InRange(weapon.Transform.Position.Y, -0.01f, 0.5f);
+        look.EnableRagdollPhysics(false, true);
+        Assert.Equal(rest, hips.Transform.Position);
+        Assert.True(hips.IsKinematic);
+        Assert.Equal(hand, weapon.Transform.Parent);
+        Assert.True(weapon.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+
     [Theory]
-    // The blob follows the animator, which waits switched off in a parked enemy.
+    [InlineData(0, MaterialKeywords.Unlit)]
+    [InlineData(1, MaterialKeywords.None)]
+    [InlineData(3, MaterialKeywords.Specular)]
+    [InlineData(4, MaterialKeywords.Specular | MaterialKeywords.Bump)]
+    [InlineData(5, MaterialKeywords.Specular | MaterialKeywords.Bump)]
+    public void The_device_tier_switches_the_bodys_and_weapons_material_relief_highlight_and_light_and_the_draws_carry_them(int tier, MaterialKeywords keywords)
+    {
+        int before = Game.Shell.QualityLevel.m_iQualityLevel;
+        Game.Shell.QualityLevel.m_iQualityLevel = tier;
+        try
+        {
+            var (enemy, look, weapon) = AxeEnemy();
+            Assert.All(look.meshes, m => Assert.Equal(keywords, m.Keywords));
+            Assert.All(weapon.GetComponentsInChildren<ShapeRenderer>(), r => Assert.Equal(keywords, r.Keywords));
+            enemy.State = State.IDLE;
+            var list = new SceneDrawList();
+            look.meshes.First(m => m.GameObject.Name == "Torso").Draw(list);
+            Assert.Equal(keywords, list[0].Keywords);
+        }
+        finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
+    }
+
+    /// <summary>An enemy with its body and an axe in its hand, set up at the current device tier.</summary>
+    (EnemyUnitController Enemy, UnitAnimation Look, GameObject Weapon) AxeEnemy()
+    {
+        var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
+        UnitBodies.Body("Enemy_Test", false, enemy.Transform.Find(UnitBodies.ModelName)!);
+        var look = enemy.GetComponentInChildren<UnitAnimation>()!;
+        var weapon = UnitBodies.Weapon("Wpn_AXE_01", enemy.Transform.FindDeep("hand_r")!);
+        look.SetWeapons(weapon, null, null, false);
+        enemy.InitializeUnit(new CharacterStatData());
+        return (enemy, look, weapon);
+    }
+
+    [Theory]
+    // The blob follows the animator, which waits switched off in a parked enemy; stronger devices drop it.
     [InlineData(2, false, true, false)]
     [InlineData(4, false, false, true)]
     [InlineData(4, true, false, false)]
-    public void Weaker_devices_use_the_blob_stronger_ones_the_planar_stand_in_unless_the_level_has_no_shadows(int tier, bool noShadowsMarker, bool blob, bool shown)
+    public void Weaker_devices_use_the_blob_stronger_ones_cast_each_mesh_flat_unless_the_level_has_no_shadows(int tier, bool noShadowsMarker, bool blob, bool planar)
     {
         int before = Game.Shell.QualityLevel.m_iQualityLevel;
         Game.Shell.QualityLevel.m_iQualityLevel = tier;
         try
         {
             if (noShadowsMarker) new GameObject("Marker") { Tag = "NoShadows" };
-            var enemy = UnitBodies.Base<EnemyUnitController>("Enemy", ObjectManager.LAYER_ENEMY, unit.Transform.Parent!);
-            enemy.InitializeUnit(new CharacterStatData());
-            var look = enemy.Anim!;
-            Assert.Equal((blob, shown), (look.useBlobShadow, look.blobShadow!.ActiveSelf));
+            var (enemy, look, weapon) = AxeEnemy();
+            Assert.Equal(blob, look.useBlobShadow);
+            Assert.False(look.blobShadow!.ActiveSelf);
+            Assert.All(look.meshes, m => Assert.Equal(planar, m.GameObject.GetComponent<Game.Shell.PlaneShadowUtil>() is not null));
+            Assert.All(weapon.GetComponentsInChildren<ShapeRenderer>(), r => Assert.Equal(planar, r.GameObject.GetComponent<Game.Shell.PlaneShadowUtil>() is not null));
+            Assert.Null(look.circleMesh!.GetComponent<Game.Shell.PlaneShadowUtil>());
+            // Brought into the fight: the blob shows only on the devices that use it.
+            enemy.State = State.IDLE;
+            Assert.Equal(blob, look.blobShadow!.ActiveSelf);
         }
         finally { Game.Shell.QualityLevel.m_iQualityLevel = before; }
     }

@@ -42,7 +42,7 @@ public sealed class UnitAssemblyTests : HeadlessTest
         WeaponAlt = CharacterStatWeapon.Empty,
         WeaponSpecial = new CharacterStatWeapon("back", ["..", "Wpn_SWORD_Glow"], default, default),
         Projectiles = new CharacterStatProjectile("Proj_Dagger", 3),
-        Effects = [new CharacterStatEffect("Hit_Sword")],
+        Effects = [new CharacterStatEffect("Sparks") { Path = "Hit_Sword", Bone = "hand_r", Pos = new Vector3Data(0, 0.2f, 0) }],
     };
 
     [Fact]
@@ -58,8 +58,27 @@ public sealed class UnitAssemblyTests : HeadlessTest
         Assert.Null(anim.WeaponAlt);
         Assert.Equal(3, unit.Projectiles.Count);
         Assert.All(unit.Projectiles, p => Assert.Equal(om.projObj!.Transform, p.Transform.Parent));
-        Assert.True(unit.GetComponentInChildren<UnitEffects>()!.Has("Hit_Sword"));
+        Assert.True(unit.GetComponentInChildren<UnitEffects>()!.Has("Sparks"));
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_records_effect_comes_from_its_path_hangs_on_its_bone_plays_there_and_a_missing_one_is_logged()
+    {
+        var unit = Unit();
+        var record = Record("Enemy_Ashen_01");
+        record.Effects.Add(new CharacterStatEffect("Nothing") { Path = "No_Such_Effect" });
+        om.AssembleUnit(unit, record, player: false);
+        var effects = unit.GetComponentInChildren<UnitEffects>()!;
+        Assert.False(effects.Has("Nothing"));
+        Assert.Contains("VFX Not Found: Prefabs/VFX/Game/No_Such_Effect", log);
+        var hand = unit.Transform.FindDeep("hand_r")!;
+        var fx = hand.GetComponentsInChildren<ParticleEffect>(true).Single();
+        Assert.Equal(new Vector3(0, 0.2f, 0), fx.Transform.LocalPosition);
+        var at = fx.Transform.Position;
+        effects.PlayEffect("Sparks");
+        Assert.Equal(at, fx.Transform.Position);
+        Assert.True(fx.IsAlive);
     }
 
     [Fact]

@@ -155,6 +155,25 @@ public sealed class UnitControllerTests : HeadlessTest
         Assert.Null(unit.SpecialCurrent);
     }
 
+    [Fact]
+    public void Units_of_one_character_level_their_own_specials_and_keep_them_across_a_new_set_up()
+    {
+        var stats = new CharacterStatData { Rarity = CharacterStatData.RarityType.COMMON };
+        stats.Specials.Add(new UnitSpecial { LevelRequired = 1, Distance = new CharacterStatValue(2f, 6f) });
+        var other = new GameObject("Other").AddComponent<UnitController>();
+        unit.InitializeStats(stats, 0f);
+        var own = unit.Specials[0];
+        // A boss of the player's character, set up at its own level after the player.
+        other.InitializeStats(stats, 1f);
+        Assert.Equal(2f, unit.Specials[0].GetDistance());
+        Assert.Equal(6f, other.Specials[0].GetDistance());
+        Assert.NotSame(stats.Specials[0], own);
+        // A pooled unit set up again for the next wave keeps its copies: nothing is made in combat.
+        unit.InitializeStats(stats, 0.5f);
+        Assert.Same(own, unit.Specials[0]);
+        Assert.Equal(4f, own.GetDistance());
+    }
+
     [Theory]
     [InlineData(CharacterStatData.WeaponType.SWORD, CharacterStatData.WeaponType.DAGGER, 1.6f)]
     [InlineData(CharacterStatData.WeaponType.DAGGER, CharacterStatData.WeaponType.SWORD, 0.6f)]

@@ -126,6 +126,33 @@ public sealed class ClipTableTests : HeadlessTest
     }
 
     [Fact]
+    public void Every_special_sound_names_a_group_of_the_fights_audio_on_the_source_it_plays_on()
+    {
+        var groups = new HashSet<(string Source, string Key)>();
+        var audio = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Audio", "Audio_Music_Game.json");
+        using (var doc = JsonDocument.Parse(File.ReadAllText(audio)))
+            foreach (var src in doc.RootElement.GetProperty("Sources").EnumerateArray())
+                foreach (var g in src.GetProperty("Groups").EnumerateArray())
+                    groups.Add((src.GetProperty("Source").GetString()!, g.GetProperty("groupID").GetString()!));
+        var problems = new List<string>();
+        foreach (var (file, hitSource) in new[] { ("Player/_PlayerCharacterDataList", "PLAYER"), ("Boss/_BossCharacterDataList", "ENEMY") })
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Configs", "Characters", file + ".json");
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var r in doc.RootElement.GetProperty("characterDataList").EnumerateArray())
+                foreach (var sp in r.TryGetProperty("Specials", out var list) ? list.EnumerateArray() : default)
+                {
+                    foreach (var (field, source) in new[] { ("HitSFX", hitSource), ("StateSFX", "PLAYER_STATE") })
+                    {
+                        var key = sp.TryGetProperty(field, out var k) ? k.GetString() ?? "" : "";
+                        if (key.Length > 0 && !groups.Contains((source, key))) problems.Add(file + " " + r.GetProperty("ID") + ": " + field + " \"" + key + "\" has no " + source + " group");
+                    }
+                }
+        }
+        NoProblems(problems, "special sounds without a group");
+    }
+
+    [Fact]
     public void Every_looked_up_clip_has_a_length_on_its_side()
     {
         var problems = new List<string>();

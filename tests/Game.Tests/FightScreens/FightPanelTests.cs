@@ -114,6 +114,7 @@ public sealed class FightPanelTests : FightInPlayTest
     [Fact]
     public void A_ready_button_clicked_slows_the_fight_shows_the_special_and_back_returns_to_play()
     {
+        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
         Player.TutorialSpecial(5);
         Frame();
         var button = FightHud.SpecialButton(0, Specials.specialObjects.Count);
@@ -131,6 +132,98 @@ public sealed class FightPanelTests : FightInPlayTest
         RunFor(0.5f);
         Assert.False(Specials.specialInfo);
         Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+    }
+
+    /// <summary>The clip a sound kind's source last started, by name; none without a sound manager.</summary>
+    static string Playing(eAudioSource kind) => AudioManager.Instance?.SourceOf(kind)?.Engine.Clip?.Name ?? "";
+
+    static AudioManager WithSounds()
+    {
+        var audio = AudioManager.Create();
+        audio.LoadAudioGroups(AudioManager.UiGroups);
+        audio.LoadAudioGroups(AudioManager.GameMusic);
+        return audio;
+    }
+
+    // Whether the second lesson is learnt → whether the chosen special's description fades in.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Choosing_a_special_sounds_it_fades_the_buttons_and_meter_out_and_shows_its_description_once_the_second_lesson_is_learnt(bool learnt)
+    {
+        var audio = WithSounds();
+        try
+        {
+            if (learnt) GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+            Player.TutorialSpecial(5);
+            Frame();
+            PanelGameSpecial.RaiseSpecialSelect(0);
+            Assert.Contains("Button", Playing(eAudioSource.UI));
+            Assert.Contains("SpecialTimed", Playing(eAudioSource.PLAYER_STATE));
+            RunFor(0.5f);
+            Assert.Equal((0f, 0f, learnt ? 1f : 0f), (Specials.specials.Value, Specials.combo.Value, Specials.info.Value));
+            Assert.Equal(learnt, Drawn("fight/special/info/name").Contains(Specials.labelSpecialName));
+            Assert.NotEmpty(Drawn("fight/special/back"));
+            Assert.Empty(Drawn("fight/special/combo"));
+            audio.SourceOf(eAudioSource.UI_STATE)!.Engine.Clip = null;
+            Specials.OnButton_Back();
+            Assert.Contains("Transition", Playing(eAudioSource.UI_STATE));
+            RunFor(0.5f);
+            Assert.Equal((1f, 1f, 0f), (Specials.specials.Value, Specials.combo.Value, Specials.info.Value));
+            // A cancel asked from outside (the player hit while choosing) sounds the same way back.
+            Player.TutorialSpecial(5);
+            PanelGameSpecial.RaiseSpecialSelect(0);
+            RunFor(0.5f);
+            audio.SourceOf(eAudioSource.UI_STATE)!.Engine.Clip = null;
+            PanelGameSpecial.RaiseSpecialSelect(-1);
+            Assert.Contains("Transition", Playing(eAudioSource.UI_STATE));
+        }
+        finally { EngineObject.DestroyNow(audio.GameObject); }
+    }
+
+    [Fact]
+    public void A_timed_special_shows_the_meter_with_the_buttons_out_of_the_way_and_a_specials_end_fades_the_panel_back()
+    {
+        Player.TutorialSpecial(5);
+        Frame();
+        PlayerUnitController.RaiseSpecial(true, true);
+        Assert.Equal(0f, Specials.panelAlpha);
+        Frame();
+        Assert.Empty(Drawn("fight/special/"));
+        PlayerUnitController.RaiseSpecialTimed(3f, false, PostProcessManager.EffectType.NONE);
+        Assert.Equal(0f, Specials.specials.Value);
+        RunFor(0.3f);
+        Assert.Equal(1f, Specials.panelAlpha);
+        Assert.NotEmpty(Drawn("fight/special/combo"));
+        Assert.Empty(Drawn("fight/special/0_ActionObject"));
+        var button = FightHud.SpecialButton(0, Specials.specialObjects.Count);
+        Assert.False(Specials.Captures(new Vector2(button.X + 4, button.Y + 4)));
+        PlayerUnitController.RaiseSpecialTimed(-1f, false, PostProcessManager.EffectType.NONE);
+        Frame();
+        Assert.InRange(Specials.specials.Value, 0.01f, 0.99f);
+        RunFor(0.3f);
+        Assert.Equal(1f, Specials.specials.Value);
+        Assert.NotEmpty(Drawn("fight/special/0_ActionObject"));
+
+        // A plain special: the panel goes at its start and fades back over a quarter second at its end.
+        PlayerUnitController.RaiseSpecial(true, false);
+        Assert.Equal(0f, Specials.panelAlpha);
+        PlayerUnitController.RaiseSpecial(false, false);
+        Frame();
+        Assert.InRange(Specials.panelAlpha, 0.01f, 0.99f);
+        RunFor(0.3f);
+        Assert.Equal(1f, Specials.panelAlpha);
+    }
+
+    [Fact]
+    public void Of_two_special_buttons_the_second_keeps_the_corner_and_the_first_stands_a_step_above_and_to_its_left()
+    {
+        var one = FightHud.SpecialButton(0, 1);
+        var first = FightHud.SpecialButton(0, 2);
+        var second = FightHud.SpecialButton(1, 2);
+        Assert.Equal((one.X, one.Y), (second.X, second.Y));
+        float step = PanelGameSpecial.SPECIAL_OFFSET * FightHud.Scale;
+        Assert.Equal((second.X - step, second.Y - step), (first.X, first.Y));
     }
 
     [Fact]
@@ -281,6 +374,38 @@ public sealed class FightPanelTests : FightInPlayTest
     }
 
     [Fact]
+    public void The_status_display_fades_out_over_a_special_shows_the_special_bonuses_as_badges_and_pops_its_score_while_it_counts()
+    {
+        var status = Find<PanelGamePlayer>();
+        PlayerUnitController.RaiseSpecial(true, false);
+        Frame();
+        Assert.InRange(status.panelAlpha, 0.01f, 0.99f);
+        Assert.True(Drawn("fight/status/health/fill").Count > 0, "still drawn while it fades");
+        RunFor(0.3f);
+        Assert.Empty(Drawn("fight/status"));
+        PlayerUnitController.RaiseSpecial(false, false);
+        RunFor(0.3f);
+        Assert.Equal(1f, status.panelAlpha);
+
+        BalanceData.BonusManager = new Bonuses { bIsSpecialDamageBonus = true, bIsSpecialActivateBonus = true };
+        status.PrepareEnablePanel();
+        Frame();
+        Assert.Equal([Localization.Get("k_PREFIGHT_BONUS_DAMAGE")], Drawn("fight/status/bonus/damage").Where(t => !t.StartsWith("fight/")).ToList());
+        Assert.NotEmpty(Drawn("fight/status/bonus/activate"));
+
+        // A scoring action: the score pops in its colour while it counts, then turns white; its pop-up stays a second and fades.
+        status.OnScoreUpdate(status.displayedScore + 1000, 1f, "+1000");
+        var counting = status.ScoreLook(Time.UnscaledTime);
+        Assert.True(counting.Scale > 1.2f);
+        Assert.NotEqual(Color.White, counting.Colour);
+        RunFor(1.5f);
+        Assert.Equal((Color.White, 1f), status.ScoreLook(Time.UnscaledTime));
+        Assert.Equal(1f, PanelGamePlayer.ScoreAddAlpha(0.9f));
+        Assert.Equal(0.5f, PanelGamePlayer.ScoreAddAlpha(1.25f), 3);
+        Assert.Equal(0f, PanelGamePlayer.ScoreAddAlpha(1.6f));
+    }
+
+    [Fact]
     public void A_hit_on_the_fighter_holds_the_damage_bar_half_a_second_then_drains_it_to_the_health()
     {
         var status = Find<PanelGamePlayer>();
@@ -333,10 +458,19 @@ public sealed class FightPanelTests : FightInPlayTest
         pause.Click(Center(PanelGamePause.ButtonRect(2)));
         Assert.Equal(quitShown, pause.confirmQuit);
         if (!quitShown) return;
+        // The question is the yes/no popup under its warning title, reported as the quit question.
+        var popup = Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current);
+        Assert.Equal(Game.Liveops.LocalizedText.Get("k_story_warning"), popup.Title);
+        Assert.Equal(Game.Liveops.Analytics.KXA.eScreenNames.Pop_Up_Quit_Mission, Game.Liveops.Analytics.KXA.CurrentScreen());
         Frame();
-        Assert.NotEmpty(Drawn("fight/pause/yes"));
-        pause.Click(Center(PanelGamePause.ButtonRect(2)));
+        // The pause stands aside while it is up, and takes none of its presses.
+        Assert.Empty(Drawn("fight/pause"));
+        pause.Click(Center(PanelGamePause.ButtonRect(0)));
+        Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
+        popup.LeftButtonClick();
         Assert.False(pause.confirmQuit);
+        Frame();
+        Assert.NotEmpty(Drawn("fight/pause/quit"));
         Assert.Equal(UIManager.GameState.PAUSE, UIManager.StateGame);
     }
 
@@ -355,6 +489,35 @@ public sealed class FightPanelTests : FightInPlayTest
         Assert.Empty(Drawn("fight/pause/time"));
         Assert.Equal(0.4f, Find<PanelGamePause>().milestoneFill);
         Assert.Contains("Quit", Drawn("fight/pause/menu/label"));
+    }
+
+    // The event's standing → the reward the pause shows at the milestone bar: the chest, or a bounty's last character.
+    [Theory]
+    [InlineData(eGameMode.EVENT, 1, "fight/pause/milestone/chest")]
+    [InlineData(eGameMode.BOUNTY, 1, "fight/pause/milestone/chest")]
+    [InlineData(eGameMode.BOUNTY, 2, "fight/pause/milestone/char")]
+    public void The_pause_shows_the_milestones_chest_and_on_a_bountys_last_milestone_the_character_it_holds(eGameMode mode, int index, string drawn)
+    {
+        static Events.RwdData Step(double limit, Game.Rewards.eChestType chest, string? forced) =>
+            new() { limit = limit, rewards = [new Events.Rwd(new Game.Rewards.ChestData(chest, eGameMode.BOUNTY, 1, 0, forced), 1)] };
+        var standing = new EventStanding
+        {
+            Mode = mode, Score = 7, CurrentRewardIndex = index, CurrentRewardProgress = 0.4f,
+            ProgressRewards = [Step(3, Game.Rewards.eChestType.SILVER, null), Step(5, Game.Rewards.eChestType.GOLD, null),
+                Step(10, Game.Rewards.eChestType.PLATINUM, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
+        };
+        try
+        {
+            EventMilestone.Current = () => standing;
+            GameManager.PersistentData.CurrentGameMode = mode;
+            PanelGamePause.EventProgress = () => new PanelGamePause.EventMilestone(7, 10, 0.4f, mode == eGameMode.BOUNTY);
+            AppInGame();
+            CombatManager.Instance!.AttemptPauseCombat(true, false);
+            Frame();
+            Assert.NotEmpty(Drawn(drawn));
+            Assert.Equal(drawn.EndsWith("char", StringComparison.Ordinal) ? 0 : 1, Drawn("fight/pause/milestone/chest").Count);
+        }
+        finally { EventMilestone.Current = static () => null; }
     }
 
     // The way back to the menu and the way out that asks and loses progress must not read alike, in an event
@@ -400,7 +563,7 @@ public sealed class FightPanelTests : FightInPlayTest
         AppInGame();
         CombatManager.Instance!.AttemptPauseCombat(true, false);
         Frame();
-        Find<PanelGamePause>().OnQuitAnswer(true);
+        Find<PanelGamePause>().QuitConfirmed();
         Assert.Equal(forced ? Qorvanguard.Game.Ui.Campaign.eStoryState.ADVENTURE : Qorvanguard.Game.Ui.Campaign.eStoryState.NONE, PanelGamePause.StoryForceState);
         Assert.Equal(failed, pitFailed);
     }

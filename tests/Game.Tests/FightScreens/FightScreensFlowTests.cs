@@ -17,59 +17,44 @@ using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 namespace Qorvanguard.Game.Tests.FightScreens;
 
 /// <summary>A story fight through its screens, headless: the pre-fight Play, the bot's fight, the tally, Next, a defeat and its retry and refill.</summary>
-public sealed class FightScreensFlowTests : FightTest
+public sealed class FightScreensFlowTests : FightScreensTest
 {
-    readonly RecordingSaveHub saves = new();
-
-    public FightScreensFlowTests()
+    [Fact]
+    public void The_pre_fight_screen_stands_the_fighter_and_its_banner_left_and_the_opponent_before_its_rulers_banner_right()
     {
-        PopupManager.ResetForTests();
-        RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
-        GameManager.ChestManager = new ChestManager();
-        GameManager.SaveData = saves;
-        GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_1);
-        GameManager.ProgressionData.TutorialData.SetTutorialComplete(eTutorial.GAMEPLAY_2);
-        GameManager.PlayerData!.RefillFullEnergy();
-    }
-
-    public override void Dispose()
-    {
-        PopupManager.ResetForTests();
-        Qorvanguard.Game.Ui.Campaign.PanelMenuStory.ResetForTests();
-        RewardServices.FightRewardConfig = null;
-        FightScreensArena.StartScenario = 0;
-        EventMilestone.Current = static () => null;
-        PanelGameResults.SendEventSession = PanelGameResults.SendWonSession;
-        PanelGameDeath.CurrentModeData = static () => GameManager.EventManager?.CurrentEvent?.modeData;
-        base.Dispose();
-    }
-
-    FightScreensHost Screens => EngineObject.FindFirst<FightScreensHost>()!;
-    static PlayerData Player => GameManager.PlayerData!;
-
-    static void Click(Component panel, string path)
-    {
-        var go = panel.Transform.Find(path)?.GameObject;
-        Assert.True(go is not null, path + " is not on " + panel.GameObject.Name);
-        Assert.True(UIEvents.Send(go, UIEvents.Click), path + " takes no click");
-    }
-
-    static string Text(Component panel, string path) => panel.Transform.Find(path)!.GetComponent<UILabel>()!.Text;
-
-    void OpenPreFight()
-    {
-        GameScenes.Register();
-        Scenes.Load(FightScreensArena.SceneName);
-        RunTo(() => UIManager.StateGame == GState.INFO && Screens is { Info: { } i } && i.GameObject.ActiveSelf && i.Init, what: "the pre-fight screen");
-    }
-
-    void PlayAndWinByBot()
-    {
-        int energy = Player.Energy, cost = ObjectManager.Instance!.Scenario!.GetEnergyCost();
-        Click(Screens.Info!, "Play");
-        Assert.Equal(energy - cost, Player.Energy);
-        Assert.True(Screens.Info!.LoadingGameplay);
-        RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the bot's win");
+        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        var ruler = Rules.BalanceData.Adventures!.GetTerritory((Rules.Adventures.eTerritories)FightScreensArena.Adventure)!
+            .GetDefaultRuler((Rules.Adventures.eNodes)FightScreensArena.Mission);
+        Assert.NotEqual(Rules.Adventures.eFactionNames.None, ruler);
+        OpenPreFight();
+        var level = LevelManager.Instance!;
+        var faction = level.rendererFactionFlag!;
+        Assert.True(faction.ActiveSelf && level.rendererPlayerFlag!.ActiveSelf, "no banners on the pre-fight screen");
+        Assert.Equal(FightBanner.Folder + ruler + "_Banner", level.factionSprite);
+        Frame();
+        var previews = FightPreviews.Instance!;
+        var camera = previews.PreviewCameraObject!;
+        Assert.Contains(camera, Backend.LastScene!.Cameras);
+        var opponent = (previews.Boss is { } b && b.GameObject.ActiveSelf ? b : previews.Enemy)!;
+        Assert.True(previews.Player!.GameObject.ActiveSelf && opponent.GameObject.ActiveSelf, "a figure is missing");
+        float X(Component c) => camera.WorldToScreenPoint(c.Transform.Position).X / camera.PixelWidth;
+        // The middle of the screen belongs to the panels; each banner stands behind its figure.
+        Assert.InRange(X(previews.Player), 0f, 0.3f);
+        Assert.InRange(X(opponent), 0.7f, 1f);
+        Assert.InRange(X(level.rendererPlayerFlag.Transform), 0f, 0.35f);
+        Assert.InRange(X(faction.Transform), 0.65f, 1f);
+        var cloth = faction.Transform.Find("Cloth")!.GameObject.GetComponent<ShapeRenderer>()!;
+        var body = previews.Player.GetComponentInChildren<ShapeRenderer>()!;
+        var scene = Backend.LastScene!;
+        bool clothDrawn = false, bodyDrawn = false;
+        for (int i = 0; i < scene.Count; i++)
+        {
+            if (!camera.DrawsLayer(scene[i].Layer)) continue;
+            clothDrawn |= scene[i].Color == cloth.Color && scene[i].Shape == SceneShape.Box;
+            bodyDrawn |= scene[i].Color == body.Color;
+        }
+        Assert.True(clothDrawn, "the preview camera draws no faction cloth");
+        Assert.True(bodyDrawn, "the preview camera draws no fighter");
     }
 
     [Theory]
@@ -93,15 +78,29 @@ public sealed class FightScreensFlowTests : FightTest
         GameManager.PersistentData.CurrentCharacters.Add(ePlayerCharacter.Hathra);
         OpenPreFight();
         var info = Screens.Info!;
-        Assert.Contains(" - 1", Text(info, "Top/Header"));
+        Assert.StartsWith("FIGHT [FEE4A0FF]1/", Text(info, "Top/FightCount"));
         Assert.Equal(LocalizedTextOf("k_CHAR_HATHRA_NAME").ToUpperInvariant(), Text(info, "Fighter/Name"));
         Assert.True(Text(info, "Time/TimeBonus").EndsWith('s'));
         PlayAndWinByBot();
 
+        // The victory figure stands in for the fight's fighter until the tally brings the fight back.
         var results = Screens.Results!;
+        var fighter = ObjectManager.Instance!.Player!.Anim!;
+        var previews = FightPreviews.Instance!;
+        Frame();
+        Assert.False(fighter.MeshShown);
+        Assert.True(previews.Player!.GameObject.ActiveSelf);
+        Assert.Contains(previews.PreviewCameraObject!, Backend.LastScene!.Cameras);
         RunTo(() => results.bScoreCalculated, what: "the score");
         Click(results, "Skip");
+        // The row of buttons fades in once the tally has ended.
+        var row = results.widgetButtons!.GetComponent<UIWidget>()!;
+        RunTo(() => results.widgetButtons.ActiveSelf, what: "the buttons");
+        Frame();
+        Assert.InRange(row.Alpha, 0.01f, 0.99f);
         RunTo(() => results.SequenceDone, what: "the end of the tally");
+        Assert.True(fighter.MeshShown);
+        Assert.Equal(1f, row.Alpha, 3);
         Assert.Equal(FightTexts.Count(results.scoreTotal), Text(results, "Total/Score"));
         int keys = results.timeKeysAwarded + results.flawlessKeysAwarded + results.scoreKeysAwarded;
         Assert.Equal("+" + results.scoreKeysAwarded, Text(results, "Total/Keys"));
@@ -117,7 +116,7 @@ public sealed class FightScreensFlowTests : FightTest
 
         Click(results, "Buttons/Next");
         RunTo(() => UIManager.StateGame == GState.INFO && ObjectManager.Loaded && GameManager.PersistentData.CurrentScenario == 1, what: "scenario 2's pre-fight screen");
-        Assert.Contains(" - 2", Text(Screens.Info!, "Top/Header"));
+        Assert.StartsWith("FIGHT [FEE4A0FF]2/", Text(Screens.Info!, "Top/FightCount"));
 
         // A restart reads the story progression back from its packed text: the stars are kept.
         var reloaded = new StoryModeProgressionData();
@@ -206,19 +205,6 @@ public sealed class FightScreensFlowTests : FightTest
         var bot = EngineObject.FindFirst<FightBot>()!;
         RunTo(() => UIManager.StateGame == GState.RESULTS, 30 * 240, "the bot's win after the hint");
         Assert.True(bot.HintsClosed >= 1);
-    }
-
-    /// <summary>Past the training: the loot lesson learnt, a defeat offers its ways to the menu.</summary>
-    static void LearnTheLootLesson() => GameManager.ProgressionData!.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
-
-    void LoseFight()
-    {
-        Click(Screens.Info!, "Play");
-        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
-        var player = PlayerUnitController.Instance!;
-        // A new player's fighter takes a tenth of the damage: enough to kill it even so.
-        player.DamageUnit(null, UnitController.UnitAttackType.FAST, (player.Health + 5f) / PlayerUnitController.TUTORIAL_DAMAGE, 1f, false, false);
-        RunTo(() => UIManager.StateGame == GState.DEATH && Screens.Death!.GameObject.ActiveSelf, what: "the defeat screen");
     }
 
     [Fact]
@@ -690,7 +676,7 @@ public sealed class FightScreensFlowTests : FightTest
         // The screen's own refill, paid with gems, and Retry goes on.
         Player.Wallet.Init(0, PanelGameDeath.RefillPrice());
         Click(death, "Content/Energy/Refill");
-        Click(Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current), "Box/Right");
+        Click(Assert.IsType<Qorvanguard.Game.Store.PanelPopupPurchase>(PopupManager.Current), "Box/Pay");
         Assert.Equal(Player.MaxEnergy, Player.Energy);
         Click(death, "Content/Buttons/Retry");
         Assert.Equal(Player.MaxEnergy - death.energyCost, Player.Energy);
@@ -769,17 +755,8 @@ public sealed class FightScreensFlowTests : FightTest
     [Fact]
     public void A_lost_quick_fight_shows_the_trophies_and_the_loss_its_quit_really_takes_with_the_menu_as_the_only_way()
     {
-        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
-        OpenPreFight();
-        GameManager.PersistentData.CurrentGameMode = eGameMode.VERSUS_RIVAL_QUICKFIGHT;
-        var rival = GameManager.ProgressionData!.PVPRivalModeData;
-        rival.PvpSessionOn = true;
-        rival.PvpSession.QuitMatchCost = -30;
-        // Twelve trophies above the floor: the thirty the quit costs cannot all be taken.
-        Player.AddTrophies(PlayerData.MinTrophies + 12 - (int)Player.Trophies);
-        string before = Player.Trophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        LoseFight();
-        var death = Screens.Death!;
+        var death = LoseQuickFight(out long trophies);
+        string before = trophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(death.widgetQF!.ActiveInHierarchy);
         Assert.False(death.widgetCharacter!.ActiveSelf);
         Assert.Equal(before, Text(death, "Content/QuickFight/Trophies"));
@@ -857,7 +834,6 @@ public sealed class FightScreensFlowTests : FightTest
     static void Sprite(Component panel, string path, string name) =>
         Assert.Equal(name, panel.Transform.Find(path)!.GetComponent<UISprite>()!.SpriteName);
 
-    static string LocalizedTextOf(string key) => Game.Liveops.LocalizedText.Get(key);
 
     [Fact]
     public void A_retry_without_an_owned_record_spends_nothing_and_a_low_health_fighter_gets_the_health_popup()
@@ -877,35 +853,6 @@ public sealed class FightScreensFlowTests : FightTest
         Click(death, "Content/Buttons/Retry");
         Assert.Equal(energy, Player.Energy);
         Assert.False(death.RetryRunning);
-    }
-
-    [Fact]
-    public void The_refill_offers_the_price_of_the_missing_energy_short_gems_open_the_gems_popup_and_a_paid_refill_fills_even_without_the_record()
-    {
-        Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
-        OpenPreFight();
-        LoseFight();
-        var death = Screens.Death!;
-        Player.UpdateEnergy(Player.Energy - 5);
-        int unit = BalanceData.Calculations!.GetUnitEnergyCost();
-        int price = unit * (Player.MaxEnergy - 5);
-        Assert.True(price > 0);
-        Player.Wallet.Init(0, price - 1);
-        Click(death, "Content/Energy/Refill");
-        Assert.Equal(price, death.Amount);
-        Assert.Contains("[FFBA4FFF]" + price + "[FFFFFF]", death.LastRefillText);
-        var popup = Assert.IsType<PanelPopupCustomYesNo>(PopupManager.Current);
-        death.OnPopupSkip("", PopupButtonClick.RightButtonClick, popup);
-        Assert.IsType<PanelPopupYesNo>(PopupManager.Current);
-        Assert.Equal(5, Player.Energy);
-        PopupManager.GetInstance.DeactivatePopup();
-
-        Player.Wallet.Init(0, price);
-        death.charData = null;
-        Click(death, "Content/Energy/Refill");
-        death.OnPopupSkip("", PopupButtonClick.RightButtonClick, PopupManager.Current!);
-        Assert.Equal(0, Player.Wallet.Gems);
-        Assert.Equal(Player.MaxEnergy, Player.Energy);
     }
 
     [Fact]

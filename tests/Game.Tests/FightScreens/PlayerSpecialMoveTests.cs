@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 using State = Qorvanguard.Game.Combat.UnitController.UnitState;
 
 namespace Qorvanguard.Game.Tests.FightScreens;
@@ -65,18 +66,36 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
     }
 
     [Fact]
-    public void A_radial_special_hits_the_enemies_inside_its_radius_and_no_others_and_spends_every_charge()
+    public void A_radial_special_hits_the_enemies_whose_bodies_reach_into_its_radius_and_no_others_and_spends_every_charge()
     {
         Assert.True(Enemies.Count >= 3);
         Give(Special(UnitSpecial.InputType.TAP, UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 3f));
         var centre = Player.Position + new Vector3(0, 0, 3f);
-        Place(new Vector3(0.5f, 0, 3f), new Vector3(0, 0, 5.9f), new Vector3(0, 0, 6.1f));
+        // The second stands 3.3 from the centre, its body (0.4 round) reaching in; the third's stays out.
+        Place(new Vector3(0.5f, 0, 3f), new Vector3(0, 0, 6.3f), new Vector3(0, 0, 6.5f));
+        Physics.SyncTransforms();
         Assert.Equal([Enemies[0], Enemies[1]], PlayerUnitController.ActivateSpecialRadial(centre, 3f));
         var health = Enemies.Select(e => e.Health).ToArray();
         Fire(centre);
         Assert.True(Enemies[0].Health < health[0] && Enemies[1].Health < health[1]);
         Assert.Equal(health[2], Enemies[2].Health);
         Assert.Equal(0, Player.Combo.ComboSpecial);
+    }
+
+    [Fact]
+    public void A_line_special_takes_the_enemies_whose_bodies_its_corridor_touches_at_any_height_and_skips_the_dead()
+    {
+        Assert.True(Enemies.Count >= 4);
+        var from = Player.Position;
+        var to = from + new Vector3(0, 0, 6f);
+        // A corridor 2 wide: 1.3 off its axis a body 0.4 round still reaches in, 1.5 off it does not.
+        Place(new Vector3(0, 0, 2f), new Vector3(1.3f, 0, 4f), new Vector3(1.5f, 0, 3f), new Vector3(-0.5f, 0, 5f));
+        Enemies[3].DamageUnit(null, UnitController.UnitAttackType.FAST, Enemies[3].Health + 1f, 1f, false, false);
+        Physics.SyncTransforms();
+        var found = PlayerUnitController.ActivateSpecialLine(from, to, 2f);
+        Assert.Equal(2, found.Count);
+        Assert.Contains(Enemies[0], found);
+        Assert.Contains(Enemies[1], found);
     }
 
     [Fact]
@@ -142,6 +161,48 @@ public sealed class PlayerSpecialMoveTests : FightInPlayTest
         {
             if (type == PlayerUnitController.ActionType.SPECIAL) scored.Add(amount);
         }
+    }
+
+    [Theory]
+    [InlineData(UnitSpecial.TargetType.LINE, UnitSpecial.MoveType.LINE)]
+    [InlineData(UnitSpecial.TargetType.SINGLE, UnitSpecial.MoveType.POINT)]
+    public void A_special_loops_its_move_sound_from_its_move_and_fades_it_with_its_end(UnitSpecial.TargetType target, UnitSpecial.MoveType move)
+    {
+        var audio = AudioManager.Create();
+        try
+        {
+            audio.LoadAudioGroups(AudioManager.GameMusic);
+            var s = Special(UnitSpecial.InputType.TAP, target, move, 2f);
+            s.StateSFX = "SFX_Rush";
+            Give(s);
+            Place(new Vector3(0, 0, 1.2f));
+            var aim = target == UnitSpecial.TargetType.SINGLE ? Enemies[0].Position : Player.Position + new Vector3(0, 0, 4f);
+            var state = audio.SourceOf(eAudioSource.PLAYER_STATE)!;
+            PlayerUnitController.AttemptSpecial(PlayerInput.Special(0, aim, target == UnitSpecial.TargetType.SINGLE ? Enemies[0] : null));
+            Assert.Equal(State.SPECIAL, Player.State);
+            RunTo(() => state.IsPlaying || Player.State != State.SPECIAL, 300, "the special's move");
+            Assert.True(state.IsPlaying && state.Engine.Loop, "the move sound loops");
+            Assert.Equal("PLAYER_STATE_SFX_Rush", state.Engine.Clip?.Name);
+            RunTo(() => Player.State != State.SPECIAL, 600, "the special's end");
+            for (int i = 0; i < 6; i++) Frame();
+            Assert.False(state.IsPlaying, "the move sound outlived the special");
+        }
+        finally { EngineObject.DestroyNow(audio.GameObject); }
+    }
+
+    [Fact]
+    public void The_fighters_special_aura_rises_round_him_while_the_special_runs_and_ends_with_it()
+    {
+        var effects = Player.Effects!;
+        Assert.True(effects.Has("Fx_Special_Aura"), "the roster's fighter has no aura");
+        var s = Special(UnitSpecial.InputType.TAP, UnitSpecial.TargetType.RADIAL, UnitSpecial.MoveType.NONE, 2f);
+        s.VFX = ["Fx_Special_Aura"];
+        Give(s);
+        PlayerUnitController.AttemptSpecial(PlayerInput.Special(0, Player.Position + new Vector3(0, 0, 2f), null));
+        RunTo(() => effects.IsPlaying("Fx_Special_Aura") || Player.State != State.SPECIAL, 300, "the aura");
+        Assert.True(effects.IsPlaying("Fx_Special_Aura"));
+        RunTo(() => Player.State != State.SPECIAL, 600, "the special's end");
+        Assert.False(effects.IsPlaying("Fx_Special_Aura"));
     }
 
     [Fact]

@@ -281,7 +281,8 @@ public sealed class PreFightScreenTests : FightTest
     public void The_pit_run_and_the_alliance_rival_fight_head_their_score_goals_with_the_mission_name_and_the_coloured_fight_count(eGameMode mode, bool squad, string icon)
     {
         Open(1, ePlayerCharacter.Hathra);
-        Assert.EndsWith(" - 1", Info.labelHeader!.Text);
+        // A story fight's header names the mission's location.
+        Assert.Equal(Game.Liveops.LocalizedText.Get(ObjectManager.Instance!.Mission!.LocationName!), Info.labelHeader!.Text);
         Assert.Equal(["key", "key", "key"], Info.spriteObjective.Select(s => s.SpriteName));
         GameManager.PersistentData.CurrentGameMode = mode;
         Info.Disable(true);
@@ -292,6 +293,88 @@ public sealed class PreFightScreenTests : FightTest
         Assert.Equal(squad, Info.Transform.Find("Squad")!.GameObject.ActiveSelf);
         Assert.Equal([icon, icon, icon], Info.spriteObjective.Select(s => s.SpriteName));
         Assert.All(Info.spriteObjective, s => Assert.True(UIAtlas.Default.Contains(s.SpriteName), s.SpriteName + " is not in the atlas"));
+    }
+
+    [Fact]
+    public void A_story_fight_is_headed_by_its_location_under_its_rulers_banner_with_the_fighters_rarity_and_level_in_their_colours()
+    {
+        var flags = new List<string>();
+        void Flag(string path) => flags.Add(path);
+        LevelManager.SetFlag += Flag;
+        try
+        {
+            Open(1, ePlayerCharacter.Hathra);
+            var mission = ObjectManager.Instance!.Mission!;
+            Assert.False(string.IsNullOrEmpty(mission.LocationName));
+            Assert.Equal(Game.Liveops.LocalizedText.Get(mission.LocationName!), Info.labelHeader!.Text);
+            Assert.Equal("FIGHT [FEE4A0FF]1/" + mission.Scenarios.Count, Info.labelFightCount!.Text);
+            var p = GameManager.PersistentData;
+            var ruler = BalanceData.Adventures!.GetTerritory((Rules.Adventures.eTerritories)p.CurrentAdventure)!.GetDefaultRuler((Rules.Adventures.eNodes)p.CurrentMission);
+            Assert.Equal("Textures/Banners/" + ruler + "_Banner", flags.Last());
+            var owned = GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Hathra)!;
+            Assert.Equal(UIManager.GetRarityHexColor(owned.Rarity) + owned.Rarity + "[A7FCFFFF]  LEVEL " + owned.Level, Info.labelCharacterInfo!.Text);
+            // The fight's analytics context follows the fighter shown: his adjusted rating and the energy it costs.
+            Assert.Equal(Info.labelCharacterCombatRating!.Text, Game.Liveops.Analytics.KXA.PlayerCombatRating.ToString());
+            Assert.Equal(ObjectManager.Instance.Scenario!.GetEnergyCost(), Game.Liveops.Analytics.KXA.Energyused);
+
+            // Another squad mode flies the fight's enemy group, which also names the foes when no boss leads them.
+            p.CurrentGameMode = eGameMode.PITRUN;
+            Info.Disable(true);
+            Info.Enable(true);
+            var group = Game.World.FactionFlag.GetGroup();
+            Assert.True(Enum.TryParse<Rules.Adventures.eFactionNames>(group.ToString(), true, out var faction));
+            Assert.Equal("Textures/Banners/" + faction + "_Banner", flags.Last());
+            if (ObjectManager.Instance.ScenarioInfo.bossID == ePlayerCharacter.None) Assert.Equal(group.ToString(), Info.labelEnemyName!.Text);
+            // Outside the squad modes there is no banner.
+            p.CurrentGameMode = eGameMode.ALLIANCE_RIVAL;
+            Info.Disable(true);
+            Info.Enable(true);
+            Assert.Equal("", flags.Last());
+        }
+        finally { LevelManager.SetFlag -= Flag; }
+    }
+
+    [Fact]
+    public void The_energy_widget_shows_energy_against_its_maximum_on_its_bar_with_the_countdown_only_while_below_and_follows_each_change()
+    {
+        Open(1, ePlayerCharacter.Hathra);
+        var player = GameManager.PlayerData!;
+        Assert.Equal(player.MaxEnergy + " / " + player.MaxEnergy, Info.labelEnergyLevel!.Text);
+        Assert.Equal(1f, Info.barEnergy!.Value);
+        Assert.False(Info.energyTimeObject!.ActiveSelf);
+        Assert.True(Info.spriteEnergyIcon!.ActiveSelf);
+        Assert.False(Info.widgetEnergyBonusIcon!.ActiveSelf);
+        player.UpdateEnergy(player.Energy - 7);
+        Events.EventManager.RaiseEnergyUpdate();
+        Assert.Equal("7 / " + player.MaxEnergy, Info.labelEnergyLevel.Text);
+        Assert.Equal(7f / player.MaxEnergy, Info.barEnergy.Value, 4);
+        Assert.True(Info.energyTimeObject.ActiveSelf);
+        Frame();
+        Assert.Matches(@"^\d\dm \d\ds$|^\d\dh \d\dm \d\ds$", Info.labelEnergyTime!.Text);
+    }
+
+    // The event's league → where the events screen opens after the pre-fight Menu, and whether the fight is taken back.
+    [Theory]
+    [InlineData(false, true, 1)]
+    [InlineData(true, false, 2)]
+    public void Leaving_an_event_fight_from_its_pre_fight_screen_reopens_the_events_squad_for_the_same_fight_while_the_event_runs(bool completed, bool squad, int scenarioAfter)
+    {
+        Open(1, ePlayerCharacter.Hathra);
+        var standing = new EventStanding { Mode = eGameMode.EVENT, LeagueCompleted = completed };
+        EventMilestone.Current = () => standing;
+        var p = GameManager.PersistentData;
+        p.CurrentGameMode = eGameMode.EVENT;
+        p.CurrentScenario = 2;
+        bool? opensOnSquad = null;
+        var hook = PanelGameResults.SetEventsProgressState;
+        PanelGameResults.SetEventsProgressState = goesOn => opensOnSquad = goesOn;
+        try
+        {
+            Info.OnButton_Menu();
+            Assert.Equal(squad, opensOnSquad);
+            Assert.Equal(scenarioAfter, p.CurrentScenario);
+        }
+        finally { PanelGameResults.SetEventsProgressState = hook; }
     }
 
     [Fact]

@@ -161,4 +161,75 @@ public sealed class ResultsTallyTests : FightTest
         Assert.All(r.spriteObjectives, s => Assert.Equal("Key_Trophy", s.SpriteName));
         Assert.Equal(thresholds, r.objectiveThresholds);
     }
+
+    [Fact]
+    public void Lit_slots_earned_bonuses_and_reached_thresholds_burst()
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
+        Assert.NotNull(r.vfxIcon);
+        Assert.NotNull(r.vfxBonus);
+        Assert.NotNull(r.rewardVfx);
+        Assert.False(r.vfxBonus!.GameObject.ActiveSelf);
+        bool bonusBurst = false, iconBurst = false, thresholdBurst = false;
+        bool done = false;
+        IEnumerator<object?> Tally()
+        {
+            var inner = r.RunTally();
+            while (inner.MoveNext()) yield return inner.Current;
+            done = true;
+        }
+        r.StartRoutine(Tally());
+        for (int i = 0; i < 30 * 60 && !done; i++)
+        {
+            Host.RunFrames(1);
+            bonusBurst |= r.vfxBonus.GameObject.ActiveSelf && r.vfxBonus.Alpha > 0f;
+            iconBurst |= r.vfxIcon!.GameObject.ActiveSelf && r.vfxIcon.Alpha > 0f;
+            thresholdBurst |= r.rewardVfx!.GameObject.ActiveSelf && r.rewardVfx.Alpha > 0f;
+        }
+        Assert.True(done);
+        Assert.True(bonusBurst, "an earned bonus bursts");
+        Assert.True(iconBurst, "a lit slot bursts");
+        Assert.True(thresholdBurst, "a reached threshold bursts at its marker");
+    }
+
+    // The mode → whether its win earns a keys reward (the versus event and the alliance event give none).
+    [Theory]
+    [InlineData(eGameMode.STORY, true)]
+    [InlineData(eGameMode.VERSUS_RIVAL, true)]
+    [InlineData(eGameMode.VERSUS_EVENT, false)]
+    [InlineData(eGameMode.ALLIANCE_EVENT, false)]
+    public void Only_the_modes_that_earn_keys_add_a_keys_reward_to_the_win(eGameMode mode, bool keys)
+    {
+        Select(Game.Rules.Characters.ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0, mode);
+        GameScenes.Register();
+        Scenes.Load(FightScreensArena.SceneName);
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO && ObjectManager.Loaded, what: "the loaded fight");
+        RewardServices.FightRewardConfig = RewardServices.LoadAsset<FightRewardList>(FightRewardList.AssetPath);
+        try
+        {
+            GameManager.PersistentData.CurrentGameMode = mode;
+            var results = EngineObject.FindFirst<FightScreensHost>()!.Results!;
+            UIManager.RaiseGameUITransition(UIManager.GameState.RESULTS);
+            RunTo(() => results.bScoreCalculated, what: "the score");
+            var keyType = results.fightRewards?.m_rewardType;
+            Assert.Equal(keys, keyType is not null && results.GrantedRewards.Any(g => g.Type == keyType && g.Origin == Game.Liveops.LocalizedText.Get("k_RESULTS_FIGHT_COM")));
+        }
+        finally { RewardServices.FightRewardConfig = null; }
+    }
+
+    [Fact]
+    public void The_threshold_reward_shows_its_sprite_beside_the_count_and_on_every_marker_and_the_chest_is_the_modes()
+    {
+        var r = WonFight(eGameMode.STORY, eRewardType.CURRENCY_SOFT, [100, 200, 5000]);
+        r.objectiveThresholds = [100, 200, 5000];
+        var layOut = typeof(PanelGameResults).GetMethod("LayOut", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        layOut.Invoke(r, null);
+        string coin = Game.Rewards.Screens.PanelMenuRewardObject.GetRewardSpriteName(eRewardType.CURRENCY_SOFT);
+        Assert.Equal(coin, r.spriteReward!.SpriteName);
+        Assert.Equal(0.8f, r.spriteReward.Transform.LocalScale.X, 3);
+        Assert.All(r.thresholdMarkers, m => Assert.Equal(coin, m.GetComponent<UISprite>()!.SpriteName));
+        r.mode = eGameMode.EVENT;
+        layOut.Invoke(r, null);
+        Assert.Equal(ChestData.GetChestSprite(eChestType.EVENT_CHEST), r.spriteStarChest!.SpriteName);
+    }
 }

@@ -35,6 +35,35 @@ public sealed class UnitPreviewTests : HeadlessTest
     }
 
     [Fact]
+    public void A_figures_renderers_take_its_state_a_silhouette_with_the_rarity_rim_grey_a_fading_copy_and_back_to_their_own()
+    {
+        var root = new GameObject("Figure");
+        var body = ShapeRenderer.Create(root.Transform, "Body", SceneShape.Capsule, Vector3.Zero, new Vector3(0.3f, 1.6f, 0f), new Color(200, 60, 40), 0);
+        var glow = ShapeRenderer.Create(root.Transform, "Glow", SceneShape.Sphere, Vector3.Zero, new Vector3(0.4f, 0f, 0f), new Color(255, 220, 120, 140), 0);
+        glow.GameObject.Tag = "VFX";
+        var p = root.AddComponent<UnitPreview>();
+        p.InitUnit(ePlayerCharacter.Hathra, Rarity.LEGENDARY);
+        Assert.Equal(2, p.Parts.Count);
+        p.EnableUnit(new GameObject("Anchor"), State.LOCKED, false, false, false);
+        Assert.Equal(UnitPreview.Part.Silhouette, body.Color);
+        // The legendary rim, gold, at full strength.
+        Assert.True(body.RimColor.R > 200 && body.RimColor.G > 120 && body.RimColor.B < 80, body.RimColor.ToString());
+        Assert.False(glow.Visible);
+        p.State = State.UNAVAILABLE;
+        Assert.Equal(body.Color.R, body.Color.G);
+        Assert.True(body.Color.R < 100);
+        p.State = State.ACTIVE;
+        Assert.Equal(new Color(200, 60, 40), body.Color);
+        Assert.Equal(Color.Clear, body.RimColor);
+        Assert.True(glow.Visible);
+        p.DissolveUnit(true, 1f, false);
+        Host.Step(0.5f);
+        Assert.InRange(body.Color.A, 110, 145);
+        p.DissolveUnit(false, 0f, false);
+        Assert.Equal(new Color(200, 60, 40), body.Color);
+    }
+
+    [Fact]
     public void Setting_the_state_it_has_changes_nothing_and_a_loot_figure_keeps_its_effects_stopped()
     {
         var p = Make();

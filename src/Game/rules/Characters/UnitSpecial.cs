@@ -44,6 +44,12 @@ public class UnitSpecial
         _weight = Weight.GetValue(factor);
     }
 
+    /// <summary>
+    /// A unit's own copy of the record: its level values are the unit's, while the texts and effect lists, which
+    /// nothing changes in a fight, stay shared with the record.
+    /// </summary>
+    public UnitSpecial Copy() => (UnitSpecial)MemberwiseClone();
+
     public float GetDistance() => _distance;
     public float GetSize() => _size;
     public float GetSpeed() => _speed;

@@ -99,7 +99,6 @@ public partial class UIManager : GameBehaviour
     public int musicIndex;
     public bool _rewardActive, _tutorialActive, _tutorialText;
     public string tempLevelLoaded = "";
-    public float prevTime;
     GameObject? uiCamera;
 
     /// <summary>The camera object every panel of the scene is created under (it carries the UI root).</summary>
@@ -138,6 +137,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
+        Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = SquadHealOrRevive;
         // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
         KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
             Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation((Ui.Hub.PanelMenuNavigation.NavigationState)(int)state, (Ui.Hub.PanelMenuNavigation.NavigationSubState)(int)sub);
@@ -158,6 +158,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent -= OnMenuShowToast;
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
+        if (Ui.Squad.SquadScreens.ShowHealOrReviveTutorial == SquadHealOrRevive) Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = null;
     }
 
     /// <summary>W = w / h × H, with the UI root's height H.</summary>
@@ -300,7 +301,6 @@ public partial class UIManager : GameBehaviour
         EnergyTimerExists = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
         VersusIncomeUpdate = null;
         DailyRewardsUpdate = UpdateDailyRewards;
-        TerritoryIncomeUpdate = null;
         OnEnergyTick = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;

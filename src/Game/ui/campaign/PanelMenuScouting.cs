@@ -72,6 +72,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     public PanelMissionDetails? MissionDetails => m_MissionDetails;
 
     public eScoutingState State { get => _state; set => ChangeState(value); }
+    /// <summary>Forgets the state without a change running (the store is left for another screen): the next opening starts afresh.</summary>
+    public void ForgetState() => _state = eScoutingState.NONE;
     public bool StateProgress => stateProgress;
     public bool StateTransition => stateTransition;
     public bool TutorialActive { get => _tutorialActive; set => _tutorialActive = value; }
@@ -215,7 +217,7 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
 
     void EnableCampaign()
     {
-        ExitQuestInfo();
+        if (QuestInfoShown) ExitQuestInfo();
         panelScouting?.Disable(true);
         panelTerritories?.Enable(true);
     }
@@ -359,12 +361,14 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
             UIManager.RaiseMenuQuitPopup();
             return;
         }
-        if (SquadStepsBack?.Invoke() == true) return;
+        // A character's details or a special on the squad screen step back there first.
+        if (Ui?[UIPanelId.MenuSquad] is Squad.PanelMenuSquad { BackValid: true })
+        {
+            MenuScreenBack.RaiseSquadBack((int)Squad.PanelMenuSquad.SquadState.SCOUTING);
+            return;
+        }
         ChangeState(eScoutingState.SCOUTING);
     }
-
-    /// <summary>The squad screen steps back itself while it shows a character's details or a special (true).</summary>
-    public static Func<bool>? SquadStepsBack { get; set; }
 
     // ---- territories ----
 
@@ -506,6 +510,33 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     public Qorvanguard.Game.Ui.Campaign.Quests.PanelQuestInfo? PanelInfo;
     public Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject? selectedQuestObject;
 
+    /// <summary>How far below its place the quest information widget waits while out of sight, in UI units.</summary>
+    public const float QuestInfoSlide = 400f, QuestInfoSlideTime = 0.5f;
+
+    TweenPosition? scoutInfoTween;
+
+    /// <summary>The widget's slide: forward brings it up into its place, reverse takes it down out of sight.</summary>
+    TweenPosition? QuestInfoTween()
+    {
+        if (scoutInfoTween is not null || questInfo is null) return scoutInfoTween;
+        var shown = questInfo.Transform.LocalPosition;
+        scoutInfoTween = questInfo.GameObject.AddComponent<TweenPosition>();
+        scoutInfoTween.From = shown - new Vector3(0f, QuestInfoSlide, 0f);
+        scoutInfoTween.To = shown;
+        scoutInfoTween.Duration = QuestInfoSlideTime;
+        scoutInfoTween.Ease = Ease.EaseOut;
+        scoutInfoTween.OnFinished = static t =>
+        {
+            // Out of sight it takes no taps either.
+            if (!t.IsForward) t.GameObject.SetActive(false);
+        };
+        scoutInfoTween.Enabled = false;
+        return scoutInfoTween;
+    }
+
+    /// <summary>The widget is up (or on its way up).</summary>
+    public bool QuestInfoShown => questInfo is { GameObject.ActiveSelf: true } && scoutInfoTween is not { IsForward: false };
+
     /// <summary>Shows the quest's information; with "skip" the widget first slides out and back with the new text.</summary>
     public void ShowQuestInfo(Game.Quests.KX_Quest<Game.Quests.QuestData>? quest, string tag)
     {
@@ -515,11 +546,12 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
 
     System.Collections.IEnumerator DelayedQuestInfo(Game.Quests.KX_Quest<Game.Quests.QuestData>? quest, string tag)
     {
-        if (questInfo is null) yield break;
-        if (tag == "skip")
+        if (questInfo is null || QuestInfoTween() is not { } slide) yield break;
+        bool skip = tag == "skip";
+        if (skip)
         {
-            questInfo.GameObject.SetActive(false);
-            yield return WaitSeconds.For(0.5f);
+            ExitQuestInfo();
+            yield return WaitSeconds.For(QuestInfoSlideTime);
         }
         questInfo.GameObject.SetActive(true);
         if (PanelInfo is { } info)
@@ -528,12 +560,20 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
             info.Refresh(quest);
         }
         if (labelQuestInfo is not null) labelQuestInfo.Text = quest is null ? Liveops.LocalizedText.Get("k_SC_QUEST_SOON") : "";
+        slide.Play(true);
+        slide.Stop();
+        slide.ResetToBeginning();
+        if (skip) yield return WaitSeconds.For(1f);
+        else yield return WaitEndOfFrame.Instance;
+        slide.PlayForward();
     }
 
-    /// <summary>A quest node tapped: it is highlighted and its quest's information shows.</summary>
+    /// <summary>A quest node tapped: the one before shrinks back, this one grows, and its quest's information shows.</summary>
     public void NodeSelected(Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuQuestObject? node, Game.Quests.KX_Quest<Game.Quests.QuestData>? quest)
     {
+        if (selectedQuestObject is { } before && before) TweenScale.Begin(before.GameObject, 0.2f, Vector3.One).Ease = Ease.EaseOut;
         selectedQuestObject = node;
+        if (node is not null) TweenScale.Begin(node.GameObject, 0.2f, new Vector3(1.2f)).Ease = Ease.EaseOut;
         ShowQuestInfo(quest, "");
     }
 
@@ -547,7 +587,12 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         NodeSelected(null, quest);
     }
 
-    public void ExitQuestInfo() => questInfo?.GameObject.SetActive(false);
+    /// <summary>Slides the quest information widget down out of sight.</summary>
+    public void ExitQuestInfo()
+    {
+        if (questInfo is not { GameObject.ActiveSelf: true } || QuestInfoTween() is not { } slide) return;
+        slide.PlayReverse();
+    }
 
     // ---- tile placement ----
 
@@ -661,7 +706,6 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
         OnScoutQuestActionsEvent = null;
         defendedTerritory = false;
         movingToActiveTerritory = false;
-        SquadStepsBack = null;
         NetworkAvailable = GameManager.IsNetworkConnected;
         WeaponUsed = static () => CharacterStatData.WeaponType.NONE;
         OnScottingComplete = null;

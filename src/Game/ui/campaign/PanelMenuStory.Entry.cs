@@ -124,6 +124,8 @@ public sealed partial class PanelMenuStory
         story.SelectMission(_adventureIndex, _difficulty, _missionIndex);
         StopRoutine(nameof(DelayedSelectMission));
         StartRoutine(nameof(DelayedSelectMission), (_missionIndex, true));
+        // The offer rules match on the campaign position: a mission entered is at its first fight.
+        Qorvanguard.Game.Store.Offers.OffersController.SetAMS(_adventureIndex + 1, _missionIndex + 1, 1);
     }
 
     IEnumerator DelayedSelectMission((int Index, bool GoToSquad) args)

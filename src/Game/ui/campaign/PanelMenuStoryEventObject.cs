@@ -220,6 +220,8 @@ public sealed class PanelMenuStoryEventObject : GameBehaviour
     public void OnButton_Select()
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        // The event's price is the discounted one in a territory the player owns.
+        if (_eventData?.modeData is { } mode) mode.IsDiscounted = GameManager.PlayerData?.IsTerritoryOwned(_eventData.Location) == true;
         if (Resources.Load<GameObject>(PopupManager.pathPrefix + CardPopup) is not null)
         {
             var card = PopupManager.GetInstance.ActivatePopUp<PopUpBase>(CardPopup, null);

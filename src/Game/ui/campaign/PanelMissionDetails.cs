@@ -175,6 +175,7 @@ public sealed class PanelMissionDetails : PanelBase, ITutorialMissionDetails
         if ((story.GetAdventureProgressData(adventureIndex)?.GetDifficultyProgressionData((int)difficulty)?.GetMissionProgressionData(missionIndex)?.StarMax ?? 0) <= 0) return;
         story.SelectMission(adventureIndex, difficulty, missionIndex);
         StartRoutine(DelayedSelectMission(adventureIndex, eDifficulty.EASY, missionIndex, true));
+        Qorvanguard.Game.Store.Offers.OffersController.SetAMS(adventureIndex + 1, missionIndex + 1, 1);
     }
 
     IEnumerator DelayedSelectMission(int adventureIndex, eDifficulty difficulty, int missionIndex, bool gotosquad)

@@ -79,8 +79,9 @@ public sealed class EventMilestone
         var milestone = e.Current ?? throw new InvalidOperationException("no progress reward at index " + e.CurrentRewardIndex);
         if (milestone.rewards.Count == 0) throw new InvalidOperationException("progress reward " + e.CurrentRewardIndex + " holds no reward");
         var first = milestone.rewards[0];
-        RewardLooks.Show(spriteMilestoneReward, ChestData.GetChestSprite(first.chest.ChestType));
-        ShowCharacterReward(e, first.chest);
+        var look = RewardLook(e);
+        RewardLooks.Show(spriteMilestoneReward, look.ChestSprite);
+        ShowCharacterReward(look.Character);
         if (spriteMilestoneFill is not null) spriteMilestoneFill.FillAmount = Math.Clamp(fill, 0f, 1f);
         if (labelMilestone is not null)
             labelMilestone.Text = Math.Floor(score).ToString("n0", Inv) + " / " + Math.Floor(milestone.limit).ToString("n0", Inv)
@@ -99,9 +100,14 @@ public sealed class EventMilestone
         }
     }
 
-    /// <summary>On a bounty's last milestone a chest that holds a character shows that character; otherwise the chest.</summary>
-    void ShowCharacterReward(EventStanding e, ChestData chest)
+    /// <summary>
+    /// The current milestone's reward as the screens show it: its first reward's chest sprite and, on a bounty's last
+    /// milestone whose chest holds a character, that character. No chest sprite without a milestone reward.
+    /// </summary>
+    public static (string ChestSprite, PlayerCharacterStatData? Character) RewardLook(EventStanding e)
     {
+        if (e.Current is not { rewards.Count: > 0 } milestone) return ("", null);
+        var chest = milestone.rewards[0].chest;
         var character = ePlayerCharacter.None;
         if (e.Mode == eGameMode.BOUNTY && e.OnLastMilestone)
         {
@@ -110,6 +116,12 @@ public sealed class EventMilestone
             if (merged.Find(r => r.Type == eRewardType.CHARACTER) is { } r) character = (ePlayerCharacter)r.Subtype;
         }
         var stat = character == ePlayerCharacter.None ? null : BalanceData.PlayerStats?.GetCharacterData(character);
+        return (ChestData.GetChestSprite(chest.ChestType), stat);
+    }
+
+    /// <summary>On a bounty's last milestone a chest that holds a character shows that character; otherwise the chest.</summary>
+    void ShowCharacterReward(PlayerCharacterStatData? stat)
+    {
         if (stat is not null)
         {
             if (spriteCharBG is not null) spriteCharBG.Color = PanelMenuSquadObject.GetBackgroundGradientColor(stat.Rarity, true);

@@ -23,12 +23,18 @@ public static class FightHud
     public static Rect BossBar => new(W * 0.5f - 240 * Scale, 52 * Scale, 480 * Scale, 18 * Scale);
     public static Rect PauseButton => new(W - 80 * Scale - Notch, 18 * Scale, 60 * Scale, 60 * Scale);
 
-    /// <summary>A special button: the first above, the second left of the corner, as one thumb reaches them.</summary>
+    /// <summary>
+    /// A special button. One sits in the corner; of two, the second keeps the corner and the first stands a step
+    /// above it and a step to its left, as one thumb reaches them.
+    /// </summary>
     public static Rect SpecialButton(int index, int count)
     {
         float size = 112 * Scale, x = W - 150 * Scale - Notch, y = H - 150 * Scale;
-        if (count > 1 && index == 0) y -= 136 * Scale;
-        if (count > 1 && index == 1) x -= 136 * Scale;
+        if (count > 1 && index == 0)
+        {
+            x -= PanelGameSpecial.SPECIAL_OFFSET * Scale;
+            y -= PanelGameSpecial.SPECIAL_OFFSET * Scale;
+        }
         return new Rect(x, y, size, size);
     }
 

@@ -7,7 +7,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 
 /// <summary>
 /// The boss's banner: two bars close in from above and below and the name plate enters from the boss's side of the
-/// screen, settles on the other half and leaves that way. It follows the fight UI's boss intro.
+/// screen, settles on the other half and leaves that way. The boss intro shows it for the boss and hides it.
 /// </summary>
 public sealed class PanelGameBoss : GameBehaviour
 {
@@ -17,35 +17,15 @@ public sealed class PanelGameBoss : GameBehaviour
     public float side = 1f;
     public bool shown;
     public float showTime = -10f, hideTime = -10f;
-    readonly Action<UIManager.GameState> onUI;
+    readonly Action<Rules.Characters.ePlayerCharacter, BossUnitController?> onIntro;
 
-    public PanelGameBoss() => onUI = OnGameUI;
+    public PanelGameBoss() => onIntro = OnBossIntro;
 
-    protected override void Awake() => UIManager.OnGameUITransitionEvent += onUI;
-    protected override void OnDestroy() => UIManager.OnGameUITransitionEvent -= onUI;
+    protected override void Awake() => FightPanelEvents.OnBossIntroEvent += onIntro;
+    protected override void OnDestroy() => FightPanelEvents.OnBossIntroEvent -= onIntro;
 
-    void OnGameUI(UIManager.GameState state)
-    {
-        if (state == UIManager.GameState.BOSS) OnBossIntro(FindBoss());
-        else if (shown) OnBossIntro(null);
-    }
-
-    // The intro may start before its boss has joined the director's list: the banner waits for it.
-    protected override void Update()
-    {
-        if (!shown && UIManager.StateGame == UIManager.GameState.BOSS && FindBoss() is { } boss) OnBossIntro(boss);
-    }
-
-    /// <summary>The boss of the intro: it may still be spawning and not yet in the director's list.</summary>
-    static BossUnitController? FindBoss()
-    {
-        if (CombatManager.Instance is not { } director) return null;
-        foreach (var e in director.GetEnemies())
-            if (e && e is BossUnitController b) return b;
-        foreach (var b in EngineObject.FindAll<BossUnitController>())
-            if (b && b.State != UnitController.UnitState.INACTIVE) return b;
-        return null;
-    }
+    public void OnBossIntro(Rules.Characters.ePlayerCharacter id, BossUnitController? boss) =>
+        OnBossIntro(id is Rules.Characters.ePlayerCharacter.None or Rules.Characters.ePlayerCharacter.Max ? null : boss);
 
     public void OnBossIntro(BossUnitController? boss)
     {

@@ -24,13 +24,18 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     public const string RefillText = "WATCH AN AD TO REFILL 1 ENERGY\n OR \nREFILL INSTANTLY WITH {0} GEM";
     public const float DrainTime = 0.5f, RestartWait = 0.25f;
 
-    // Our labels draw no inline colour markup: the popup shows the text without its colour tags.
-    static readonly System.Text.RegularExpressions.Regex ColourTags = new(@"\[[0-9A-Fa-f]{6,8}\]");
-
     public UILabel? labelTitle, labelSubTitle, labelCharacter, labelPlayerRating, labelCurrency;
     public UILabel? labelStatTime, labelStatCombo, labelStatKills, labelStatFinishers, labelStatSpecials, labelScore;
-    public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel;
+    public UILabel? labelRetry, labelEnergyRetry, labelEnergyLevel, labelEnergyTime2, labelEnergyLabel;
+    public UISprite? spriteEnergyRetry;
     public UIProgressBar? barEnergy;
+    /// <summary>The countdown to the next energy unit, shown while the energy is below its maximum.</summary>
+    public GameObject? energyTimeObject;
+    /// <summary>The gem balance the energy view shows beside the refill.</summary>
+    public UIWidget? widgetCurrency;
+    UIWidget? vfxEnergy;
+    /// <summary>Where the lost fight stood when the screen opened, for the buttons' analytics.</summary>
+    public int adventureIndexKXA, missionIndexKXA, scenarioIndexKXA;
     public GameObject? buttonRetry, buttonQuit, buttonMenu, objBlocker, parentContainer;
     // The enemy line-up: the boss, the main and the support enemies of the lost fight, with its rating.
     public GameObject? widgetEnemies;
@@ -70,13 +75,16 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
 
     readonly Action<ePlayerCharacter> onHealOrRevive;
     readonly Action<PlayerCharacterData> onStatus;
-    readonly Action onHealPopupClosed;
+    readonly Action onHealPopupClosed, onEnergy;
+    readonly Action<System.Numerics.Vector3> onEnergyEffect;
 
     public PanelGameDeath()
     {
         onHealOrRevive = HealOrReviveFor;
         onStatus = OnCharacterStatsChanged;
         onHealPopupClosed = OnHealPopupClosed;
+        onEnergy = InitEnergy;
+        onEnergyEffect = OnEnergyEffect;
     }
 
     protected override void InitializePanel()
@@ -86,7 +94,13 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         PanelMenuSquad.OnHealOrReviveSelect += onHealOrRevive;
         CharacterStatusData.OnCharacterStatusChanged += onStatus;
         PanelPopupHealRevives.OnDisableEvent += onHealPopupClosed;
+        Events.EventManager.OnEnergyUpdate += onEnergy;
+        Ui.Hub.PanelMenuPlayer.OnExperienceEffectEvent += onEnergyEffect;
+        vfxEnergy ??= UiBurst.Load(this, EnergyEffect);
     }
+
+    /// <summary>The burst played on the energy widget when the reward screen grants energy.</summary>
+    public const string EnergyEffect = "P_GenericExplosionSmall";
 
     protected override void DestroyPanel()
     {
@@ -95,6 +109,8 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         PanelMenuSquad.OnHealOrReviveSelect -= onHealOrRevive;
         CharacterStatusData.OnCharacterStatusChanged -= onStatus;
         PanelPopupHealRevives.OnDisableEvent -= onHealPopupClosed;
+        Events.EventManager.OnEnergyUpdate -= onEnergy;
+        Ui.Hub.PanelMenuPlayer.OnExperienceEffectEvent -= onEnergyEffect;
     }
 
     /// <summary>A card's heal or revive button: that character fights, and the popup offers the whole squad.</summary>
@@ -214,6 +230,7 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (!reopened) stateDefeat = instant;
         var p = GameManager.PersistentData;
         var mode = p.CurrentGameMode;
+        if (!reopened) (adventureIndexKXA, missionIndexKXA, scenarioIndexKXA) = (p.CurrentAdventure, p.CurrentMission, p.CurrentScenario);
         if (!reopened && ScreenOf(mode) is { } screen) KXA.OnScreen(screen);
         if (!reopened && stateDefeat) Combat.FightQuestReports.ReportDefeat();
         RetryRunning = false;
@@ -231,7 +248,7 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         ShowMilestone(mode);
         charData = player?.GetCharacter(p.CurrentCharacter);
         energyCost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
-        SetText(labelEnergyRetry, energyCost >= 1 ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
+        ShowRetryCost();
         objBlocker?.SetActive(false);
         parentContainer?.SetActive(true);
         if (widgetEnergy is not null) widgetEnergy.Alpha = 1f;
@@ -261,6 +278,18 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (!reopened && stateDefeat) KXAdSupportManager.ShowInterstitialAd(InterstitialPlacement, null);
         if (!reopened) UIManager.Instance?.ShowReviveTutorial();
     }
+
+    /// <summary>The retry's energy price beside its label; a free retry shows the label alone, centred.</summary>
+    void ShowRetryCost()
+    {
+        bool cost = energyCost >= 1;
+        if (labelRetry is not null) labelRetry.Transform.LocalPosition = cost ? RetryLabelAt : System.Numerics.Vector3.Zero;
+        SetText(labelEnergyRetry, cost ? energyCost.ToString(CultureInfo.InvariantCulture) : "");
+        spriteEnergyRetry?.GameObject.SetActive(cost);
+    }
+
+    /// <summary>The retry label's place beside an energy price.</summary>
+    public static readonly System.Numerics.Vector3 RetryLabelAt = new(-24f, 4.36f, 0f);
 
     /// <summary>
     /// The counters of the lost fight beside what it asked for: the time the fight expected (its enemies' health) and
@@ -463,11 +492,10 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
         if (mode is not (eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT)) GameManager.PlayerData?.WinLossStreak.UpdateStreak(mode, 1, false);
         if (mode == eGameMode.VERSUS_RIVAL_QUICKFIGHT) QuickFightLost();
         if (mode == eGameMode.ALLIANCE_RIVAL) AllianceRivalLost();
-        if (mode == eGameMode.PITRUN) OnPitrunLost?.Invoke();
         InitEnergy();
     }
 
-    /// <summary>A lost pit-run fight counts against the run: the events screen, which owns the run, answers this.</summary>
+    /// <summary>A lost pit-run fight counts against the run: the director raises it as the fight is lost, the events screen, which owns the run, answers it.</summary>
     public static Action? OnPitrunLost { get; set; }
 
     /// <summary>A lost rival fight ends the series as a quit: the trophies and the rival's defence win, then the rival list.</summary>
@@ -523,6 +551,9 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     static void QuickFightLost()
     {
         if (GameManager.ProgressionData?.PVPRivalModeData is not { PvpSessionOn: true } rival) return;
+        // The fight-end record is built while the match still stands; the Menu button sends it.
+        KXA.TrophyCnt = GameManager.PlayerData?.ValidateTrophies(rival.PvpSession.QuitMatchCost) ?? 0;
+        KXA.QuickFightEndString = KXA.CreateVersusFindEndParam(KXA.eResultButton.MENU, 0f, 0f, 0f, false);
         rival.PvpSession.ScenarioIndex = -1;
         rival.SendSessionData(Online.KX_AsyncMultiplayer.KX_Result_Type.Loss);
         rival.PvpSession.ResetVersusMission();

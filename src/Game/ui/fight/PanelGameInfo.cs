@@ -23,7 +23,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// the enemy line-up, the heal with gems and the energy it costs; Play spends the energy, loads the fighter and
 /// starts the story or the intro; Menu leaves the fight.
 /// </summary>
-public sealed class PanelGameInfo : PanelBase
+public sealed partial class PanelGameInfo : PanelBase
 {
     public const string CardTemplate = "Prefabs/UI/Menu/PanelMenuSquadObject";
     public const string EnemyTemplate = "Prefabs/UI/Menu/PanelMenuSquadEnemyObject";
@@ -36,7 +36,11 @@ public sealed class PanelGameInfo : PanelBase
 
     public UILabel? labelHeader, labelObjective, labelTimeBonus, labelScore, labelEnemyName, labelFightRating, labelFightCount;
     public UILabel? labelCharacterName, labelCharacterInfo, labelCharacterCombatRating, labelEnergy, labelFight;
-    public UILabel? labelEnergyLevel, labelEnergyTime, labelHealCost;
+    public UILabel? labelEnergyLevel, labelEnergyTime, labelHealCost, labelEnergyLabel;
+    /// <summary>The energy widget: its bar, the countdown shown while energy is below its maximum, and its icon (or the generation bonus's badge).</summary>
+    public UIProgressBar? barEnergy;
+    public GameObject? energyTimeObject, spriteEnergyIcon, widgetEnergyBonusIcon, widgetEnergy;
+    UIWidget? vfxEnergy;
     public UILabel[] labelGoals = [];
     /// <summary>The goals' icons: the mode's objective sprite (keys, alliance rival crowns, versus trophies).</summary>
     public UISprite[] spriteObjective = [];
@@ -76,7 +80,8 @@ public sealed class PanelGameInfo : PanelBase
     readonly Action<ePlayerCharacter> onCard, onHealOrRevive;
     readonly Action<int> onSpecial;
     readonly Action<PlayerCharacterData> onStatus;
-    readonly Action onHealPopupClosed;
+    readonly Action onHealPopupClosed, onEnergy;
+    readonly Action<Vector3> onEnergyEffect;
 
     public PanelGameInfo()
     {
@@ -85,6 +90,8 @@ public sealed class PanelGameInfo : PanelBase
         onStatus = OnCharacterStatsChanged;
         onHealOrRevive = HealOrReviveFor;
         onHealPopupClosed = RefreshSquadPool;
+        onEnergy = InitEnergy;
+        onEnergyEffect = OnEnergyEffect;
     }
 
     public bool LoadingGameplay => loadingGameplay;
@@ -101,6 +108,9 @@ public sealed class PanelGameInfo : PanelBase
         CharacterStatusData.OnCharacterStatusChanged += onStatus;
         PanelMenuSquad.OnHealOrReviveSelect += onHealOrRevive;
         PanelPopupHealRevives.OnDisableEvent += onHealPopupClosed;
+        Events.EventManager.OnEnergyUpdate += onEnergy;
+        PanelMenuPlayer.OnExperienceEffectEvent += onEnergyEffect;
+        vfxEnergy ??= UiBurst.Load(this, PanelGameDeath.EnergyEffect);
     }
 
     protected override void DestroyPanel()
@@ -112,6 +122,8 @@ public sealed class PanelGameInfo : PanelBase
         CharacterStatusData.OnCharacterStatusChanged -= onStatus;
         PanelMenuSquad.OnHealOrReviveSelect -= onHealOrRevive;
         PanelPopupHealRevives.OnDisableEvent -= onHealPopupClosed;
+        Events.EventManager.OnEnergyUpdate -= onEnergy;
+        PanelMenuPlayer.OnExperienceEffectEvent -= onEnergyEffect;
     }
 
     // ---- keeping the cards current ----
@@ -210,6 +222,7 @@ public sealed class PanelGameInfo : PanelBase
         StartReviveTutorial(mode);
         ShowBonuses();
         InitEnergy();
+        StartWeaponLesson();
     }
 
     protected override void CompleteEnablePanel() => InitEnergy();
@@ -239,7 +252,7 @@ public sealed class PanelGameInfo : PanelBase
                 : (mission is null ? "" : mission.ShownName(LocalizedText.Get)) + " - " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture);
         if (labelFightCount is not null)
             labelFightCount.Text = compact ? EventMilestone.FightCount(p.CurrentScenario, scenarios)
-                : "FIGHT " + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + scenarios.ToString(CultureInfo.InvariantCulture);
+                : "FIGHT [FEE4A0FF]" + (p.CurrentScenario + 1).ToString(CultureInfo.InvariantCulture) + "/" + scenarios.ToString(CultureInfo.InvariantCulture);
         LoadObjectiveSprite(p.CurrentGameMode);
         var objective = ObjectiveManager.Instance?.Objective;
         if (objective is null) return;
@@ -356,9 +369,10 @@ public sealed class PanelGameInfo : PanelBase
         if (labelEnemyName is not null)
         {
             var boss = info.bossID != ePlayerCharacter.None ? BalanceData.BossStats?.GetCharacterData(info.bossID) : null;
+            // Without a boss the foes are named by their group.
             labelEnemyName.Text = boss is not null ? LocalizedText.Get(boss.Name).ToUpperInvariant()
                 : info.bossID != ePlayerCharacter.None ? "BOSS " + info.bossID.ToString().ToUpperInvariant()
-                : info.enemies.ToString(CultureInfo.InvariantCulture) + " ENEMIES";
+                : World.FactionFlag.GetGroup().ToString();
         }
         widgetRating?.SetActive(true);
         if (spriteWeaponRight is not null) spriteWeaponRight.SpriteName = PanelMenuSquadObject.GetWeaponSprite(GetEnemyWeapon(info));
@@ -425,14 +439,34 @@ public sealed class PanelGameInfo : PanelBase
     /// <summary>Picks the character's card as a tap on it would; nothing without a card.</summary>
     public void SelectCharacter(ePlayerCharacter characterID) => GetSquadObject(characterID)?.StartFight();
 
+    /// <summary>
+    /// The fight's banner: in a story fight the faction that rules the node by default (the header then names the
+    /// mission's location), in the other squad modes the fight's enemy group; none in the other modes.
+    /// </summary>
     void SetBanner(eGameMode mode)
     {
         string flag = "";
-        if (IsSquadMode(mode) && mode == eGameMode.STORY && BalanceData.Adventures?.GetTerritory((Rules.Adventures.eTerritories)GameManager.PersistentData.CurrentAdventure) is { } territory
-            && territory.GetDefaultRuler((Rules.Adventures.eNodes)GameManager.PersistentData.CurrentMission) is var ruler && ruler != Rules.Adventures.eFactionNames.None)
-            flag = "Textures/Banners/" + ruler + "_Banner";
+        if (IsSquadMode(mode) && mode == eGameMode.STORY)
+        {
+            if (StoryBanner() is { } ruler) flag = Banner(ruler.ToString());
+            if (ObjectManager.Instance?.Mission?.LocationName is { Length: > 0 } location && labelHeader is not null)
+                labelHeader.Text = LocalizedText.Get(location);
+        }
+        else if (IsSquadMode(mode) && World.FactionFlag.GetGroup() is var group && group != 0
+            && Enum.TryParse<Rules.Adventures.eFactionNames>(group.ToString(), true, out var faction))
+            flag = Banner(faction.ToString());
         LevelManager.RaiseSetFlag(flag);
     }
+
+    static Rules.Adventures.eFactionNames? StoryBanner()
+    {
+        var p = GameManager.PersistentData;
+        if (BalanceData.Adventures?.GetTerritory((Rules.Adventures.eTerritories)p.CurrentAdventure) is not { } territory) return null;
+        var ruler = territory.GetDefaultRuler((Rules.Adventures.eNodes)p.CurrentMission);
+        return ruler == Rules.Adventures.eFactionNames.None ? null : ruler;
+    }
+
+    static string Banner(string faction) => "Textures/Banners/" + faction + "_Banner";
 
     // The revive lesson of this screen: a fighter with no health left once the loot lesson is learnt.
     void StartReviveTutorial(eGameMode mode)
@@ -479,8 +513,7 @@ public sealed class PanelGameInfo : PanelBase
         if (labelCharacterInfo is not null)
         {
             var rarity = owned?.Rarity ?? stat?.Rarity ?? CharacterStatData.RarityType.NONE;
-            labelCharacterInfo.Text = rarity + "  LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-            labelCharacterInfo.Color = UIManager.GetRarityColor(rarity);
+            labelCharacterInfo.Text = UIManager.GetRarityHexColor(rarity) + rarity + "[A7FCFFFF]  LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         }
         if (stat is not null) LoadSpecials(stat, level);
         int adv = stat is null ? 0 : CharacterStatData.GetWeaponAdvantage(stat.Weapon, info.weaponMain);
@@ -489,12 +522,15 @@ public sealed class PanelGameInfo : PanelBase
         if (labelCharacterCombatRating is not null && stat is not null)
         {
             int rating = owned?.CombatRating ?? stat.GetCombatRating(level);
-            labelCharacterCombatRating.Text = stat.GetCombatRatingAdjusted(rating, info).ToString(CultureInfo.InvariantCulture);
+            int adjusted = stat.GetCombatRatingAdjusted(rating, info);
+            KXA.PlayerCombatRating = adjusted;
+            labelCharacterCombatRating.Text = adjusted.ToString(CultureInfo.InvariantCulture);
             labelCharacterCombatRating.Color = adv >= 1 ? green : adv < 0 ? red : Color.White;
         }
         int cost = ObjectManager.Instance?.Scenario?.GetEnergyCost() ?? 0;
         if (labelEnergy is not null) labelEnergy.Text = cost.ToString(CultureInfo.InvariantCulture);
         foreach (var e in energyObjects) e.SetActive(cost > 0);
+        KXA.Energyused = cost;
         ShowHeal(owned);
     }
 
@@ -588,18 +624,22 @@ public sealed class PanelGameInfo : PanelBase
         });
     }
 
-    /// <summary>The player's energy and the time to the next unit; this screen moves the shared countdown while open.</summary>
+    /// <summary>
+    /// The player's energy against its maximum, the bar, the generation bonus's badge, and the time to the next unit
+    /// while below; this screen moves the shared countdown while open.
+    /// </summary>
     public void InitEnergy()
     {
         var player = GameManager.PlayerData;
         if (labelEnergyLevel is not null && player is not null)
-            labelEnergyLevel.Text = player.Energy.ToString(CultureInfo.InvariantCulture) + "/" + player.MaxEnergy.ToString(CultureInfo.InvariantCulture);
+            labelEnergyLevel.Text = player.Energy.ToString(CultureInfo.InvariantCulture) + " / " + player.MaxEnergy.ToString(CultureInfo.InvariantCulture);
+        if (barEnergy is not null && player is not null) barEnergy.Value = player.MaxEnergy > 0 ? Math.Clamp(player.Energy / (float)player.MaxEnergy, 0f, 1f) : 0f;
+        bool bonus = BalanceData.BonusManager?.bIsEnergyGenerationBonus == true;
+        spriteEnergyIcon?.SetActive(!bonus);
+        widgetEnergyBonusIcon?.SetActive(bonus);
+        energyTimeObject?.SetActive(player is not null && player.Energy < player.MaxEnergy);
         // Without the header's countdown running (a fight opened alone) the time starts from the last refill.
-        if (EnergyCountdown.time <= 0 && player is not null && player.Energy < player.MaxEnergy && BalanceData.Calculations is { } calc)
-        {
-            var next = GameManager.ConvertFromUnixTimestamp(player.EnergyRefillTime + calc.GetEnergyUnitRefillInSeconds(true));
-            EnergyCountdown.time = Math.Max(0, (next - GameManager.DateTimeNow).TotalSeconds);
-        }
+        if (EnergyCountdown.time <= 0 && player is not null && player.Energy < player.MaxEnergy) EnergyCountdown.time = PanelMenuPlayer.SecondsToNextUnit(true);
         EnergyCountdown.Claim(this);
     }
 
@@ -609,8 +649,28 @@ public sealed class PanelGameInfo : PanelBase
         if (labelEnergyTime is null) return;
         var player = GameManager.PlayerData;
         bool full = player is null || player.Energy >= player.MaxEnergy;
-        var text = full ? "FULL" : EnergyCountdown.Text(EnergyCountdown.time);
+        if (full || EnergyCountdown.time <= 0)
+        {
+            // The countdown has run out: it shows only time; the unit itself comes with the energy's change.
+            if (energyTimeObject is { ActiveSelf: true } shown) shown.SetActive(false);
+            return;
+        }
+        var text = EnergyCountdown.Text(EnergyCountdown.time);
         if (labelEnergyTime.Text != text) labelEnergyTime.Text = text;
+    }
+
+    /// <summary>The reward screen's energy burst plays on the energy widget (wherever the event says it happened).</summary>
+    void OnEnergyEffect(Vector3 _)
+    {
+        if (widgetEnergy is not null) UiBurst.Play(vfxEnergy, widgetEnergy.Transform.Position);
+    }
+
+    /// <summary>The energy button: the energy packs beside the energy caption (a tooltip at full energy); not while the fight loads or a lesson runs.</summary>
+    public void OnAddEnergy()
+    {
+        if (InTransition || loadingGameplay || TutorialState) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        UIManager.Instance?.ShowEnergyPopup("k_ENERGY_PACKS", labelEnergyLabel?.Transform, PanelTooltip.eAnchor.RIGHT);
     }
 
     /// <summary>Spends the scenario's energy (none for a cost of 0), loads the fighter, then the story or the intro.</summary>
@@ -690,6 +750,14 @@ public sealed class PanelGameInfo : PanelBase
         // Leaving before the ranged lesson is learnt drops the lesson's hold on the fight.
         if (!(GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_7) ?? true)) CombatManager.TutorialActive = false;
         PanelGamePause.ForceStoryViewIfUncaptured();
+        var p = GameManager.PersistentData;
+        if (p.EventActive || p.PitrunActive)
+        {
+            // While the league runs the events screen reopens on its squad for this same fight; once completed, on its information.
+            bool completed = EventMilestone.Current()?.LeagueCompleted == true;
+            PanelGameResults.SetEventsProgressState?.Invoke(!completed);
+            if (!completed) p.CurrentScenario -= 1;
+        }
         GameManager.AttemptQuitStoryScenario();
     }
 

@@ -6,6 +6,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Shell;
 using Effect = Qorvanguard.Game.Shell.PostProcessManager.EffectType;
 
@@ -16,7 +17,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// and Resume, Menu and Quit, the last asking first. The back key (through the UI manager) pauses, resumes, or backs
 /// out of a special being chosen or of the quit question.
 /// </summary>
-public sealed class PanelGamePause : GameBehaviour
+public sealed class PanelGamePause : GameBehaviour, ITutorialPauseScreen
 {
     /// <summary>A quit pit run is failed: the events screen, which owns the run, answers this.</summary>
     public static event Action? OnPitrunFailedEvent;
@@ -56,9 +57,15 @@ public sealed class PanelGamePause : GameBehaviour
     public bool eventShown;
     public float milestoneFill;
     public string labelMilestone = "", labelMilestoneWins = "", labelHome = "";
+    /// <summary>The milestone's reward: its chest's sprite, or on a bounty's last milestone the character it holds.</summary>
+    public string milestoneChest = "";
+    public Rules.Characters.PlayerCharacterStatData? milestoneCharacter;
 
     public int score;
-    public bool confirmQuit, shown, _tutorialActive;
+    public bool shown, _tutorialActive;
+    /// <summary>The quit question is up (a popup over the paused fight): the pause steps aside until it is answered.</summary>
+    public bool confirmQuit => quitQuestion is { IsOpen: true };
+    PopUpBase? quitQuestion;
     public string labelTargetTime = "", labelTargetScore = "", labelCurrentScore = "", labelElapsed = "";
     readonly Action<int, float, string> onScore;
     readonly Action<UIManager.GameState> onUI;
@@ -73,7 +80,8 @@ public sealed class PanelGamePause : GameBehaviour
         };
     }
 
-    static PanelGamePause? Instance;
+    /// <summary>The fight's pause screen (the fight lessons hide its quit button).</summary>
+    internal static PanelGamePause? Instance { get; private set; }
 
     protected override void Awake()
     {
@@ -109,7 +117,6 @@ public sealed class PanelGamePause : GameBehaviour
     public void PrepareEnablePanel()
     {
         shown = true;
-        confirmQuit = false;
         CameraManager.RaiseEffect(CombatManager.SpecialTimed ? Effect.SPECIAL_BLUR : Effect.BLUR, 0f);
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Popup", false);
         _tutorialActive = !(GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) ?? true);
@@ -122,7 +129,6 @@ public sealed class PanelGamePause : GameBehaviour
     public void PrepareDisablePanel()
     {
         shown = false;
-        confirmQuit = false;
         CameraManager.RaiseEffect(PlayerUnitController.Instance?.GetSpecialCameraEffect() ?? Effect.NONE, 0f);
     }
 
@@ -149,11 +155,13 @@ public sealed class PanelGamePause : GameBehaviour
         milestoneFill = Math.Clamp(m?.Fill ?? 0f, 0f, 1f);
         labelMilestone = m is { } e ? e.Score.ToString("n0", CultureInfo.InvariantCulture) + " / " + e.Limit.ToString("n0", CultureInfo.InvariantCulture) : "";
         labelMilestoneWins = m is { Bounty: true } ? LocalizedText.Get("k_Wins") : "";
+        (milestoneChest, milestoneCharacter) = Fight.EventMilestone.Current() is { } standing ? Fight.EventMilestone.RewardLook(standing) : ("", null);
     }
 
     public void OnButton_Resume()
     {
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Toggle", false);
         UIManager.RaiseGameUITransition(UIManager.GameState.PLAYER);
         GameManager.AttemptChangeState(GameManager.GameState.GAME);
     }
@@ -164,18 +172,40 @@ public sealed class PanelGamePause : GameBehaviour
         GoToMenu(false);
     }
 
+    public const string QuitTag = "OnQuitMission";
+
+    /// <summary>Quit asks first: progress will be lost.</summary>
     public void OnButton_Quit()
     {
         if (!QuitShown) return;
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        confirmQuit = true;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupCustomYesNo>("PanelCustomYesNo", QuitTag, OnPopupButtonPressed);
+        popup.ShowPopup(LocalizedText.Get("k_story_warning"), LocalizedText.Get("k_story_progresslost"), LocalizedText.Get("k_BUTTON_YES"), LocalizedText.Get("k_BUTTON_NO"), QuitTag, null);
+        quitQuestion = popup;
+        KXA.OnScreen(KXA.eScreenNames.Pop_Up_Quit_Mission);
     }
 
-    /// <summary>The answer to "progress will be lost": yes abandons the story mission or fails the pit run.</summary>
-    public void OnQuitAnswer(bool yes)
+    /// <summary>
+    /// The answer to "progress will be lost": yes abandons the story mission or fails the pit run; no only closes.
+    /// It closes at once: a closing delay in game time would never end while the fight is paused.
+    /// </summary>
+    public void OnPopupButtonPressed(string tag, PopupButtonClick button, PopUpBase popup)
     {
-        confirmQuit = false;
-        if (!yes) return;
+        switch (button)
+        {
+            case PopupButtonClick.RightButtonClick when tag == QuitTag:
+                QuitConfirmed();
+                popup.ClosePopup(true);
+                break;
+            case PopupButtonClick.RightButtonClick or PopupButtonClick.LeftButtonClick or PopupButtonClick.CloseButtonClick:
+                popup.ClosePopup(true);
+                break;
+        }
+    }
+
+    /// <summary>The quit confirmed: the story mission's progress abandoned, a pit run failed, then the menu.</summary>
+    public void QuitConfirmed()
+    {
         var p = GameManager.PersistentData;
         if (p.CurrentGameMode == eGameMode.STORY) GameManager.ProgressionData?.StoryModeData.QuitMissionProgress();
         if (p.PitrunActive) OnPitrunFailedEvent?.Invoke();
@@ -197,31 +227,26 @@ public sealed class PanelGamePause : GameBehaviour
         if (CombatManager.Instance is not { } director) return;
         var state = UIManager.StateGame;
         if (state != UIManager.GameState.PAUSE) return;
+        // The quit question answers its own presses and the back key.
+        if (confirmQuit) return;
         // The back key reaches the pause through the UI manager's table; the right button is the pause's own way back.
         if (Input.RightButtonDown)
         {
-            if (confirmQuit) confirmQuit = false;
-            else OnButton_Resume();
+            OnButton_Resume();
             return;
         }
         if (Input.PointerDown) Click(Input.PointerPosition);
     }
 
     /// <summary>
-    /// The back key in play or in the pause, before the director's pause toggle: it backs out of a special being
-    /// chosen or of the quit question. False when neither is up.
+    /// The back key in play, before the director's pause toggle: it backs out of a special being chosen. False when
+    /// none is. (The quit question is a popup: the popup queue takes the back key first.)
     /// </summary>
     public static bool AnswerBack()
     {
-        var state = UIManager.StateGame;
-        if (state == UIManager.GameState.PLAYER && PanelGameSpecial.Instance is { TakesBack: true } special)
+        if (UIManager.StateGame == UIManager.GameState.PLAYER && PanelGameSpecial.Instance is { TakesBack: true } special)
         {
             special.OnButton_Back();
-            return true;
-        }
-        if (state == UIManager.GameState.PAUSE && Instance is { confirmQuit: true } pause)
-        {
-            pause.confirmQuit = false;
             return true;
         }
         return false;
@@ -229,12 +254,7 @@ public sealed class PanelGamePause : GameBehaviour
 
     public void Click(Vector2 p)
     {
-        if (confirmQuit)
-        {
-            if (ButtonRect(1).Contains(p)) OnQuitAnswer(true);
-            else if (ButtonRect(2).Contains(p)) OnQuitAnswer(false);
-            return;
-        }
+        if (confirmQuit) return;
         if (ButtonRect(0).Contains(p)) OnButton_Resume();
         else if (ButtonRect(1).Contains(p)) OnButton_Menu();
         else if (QuitShown && ButtonRect(2).Contains(p)) OnButton_Quit();
@@ -242,7 +262,8 @@ public sealed class PanelGamePause : GameBehaviour
 
     protected override void OnGuiPass(DrawList draw)
     {
-        if (UIManager.StateGame != UIManager.GameState.PAUSE) return;
+        // The quit question is drawn by the UI under this pass: the pause stands aside while it is up.
+        if (UIManager.StateGame != UIManager.GameState.PAUSE || confirmQuit) return;
         float u = FightHud.Scale;
         draw.Quad(new Rect(0, 0, Screen.Width, Screen.Height), new Color(8, 10, 18, 120), "fight/pause/shade");
         var b = Box;
@@ -255,13 +276,6 @@ public sealed class PanelGamePause : GameBehaviour
             Row(draw, 1, "k_SCORE_TARGET", labelTargetScore, "fight/pause/target", "fight/pause/target/title");
             Row(draw, 2, "k_SCORE_CURRENT", labelCurrentScore, "fight/pause/score", "fight/pause/score/title");
             Row(draw, 3, "k_TIME_ELAPSED", labelElapsed, "fight/pause/elapsed", "fight/pause/elapsed/title");
-        }
-        if (confirmQuit)
-        {
-            draw.Text(LocalizedText.Get("k_story_progresslost"), new Vector2(b.X + 40 * u, ButtonRect(0).Y + 12 * u), 22f * u, Color.White, "fight/pause/confirm");
-            FightHud.Button(draw, ButtonRect(1), LocalizedText.Get("k_BUTTON_YES"), new Color(170, 50, 50), "fight/pause/yes", "fight/pause/yes/label");
-            FightHud.Button(draw, ButtonRect(2), LocalizedText.Get("k_BUTTON_NO"), new Color(60, 64, 80), "fight/pause/no", "fight/pause/no/label");
-            return;
         }
         FightHud.Button(draw, ButtonRect(0), LocalizedText.Get("k_FIGHT_RESUME"), new Color(52, 130, 70), "fight/pause/resume", "fight/pause/resume/label");
         FightHud.Button(draw, ButtonRect(1), labelHome, new Color(60, 64, 80), "fight/pause/menu", "fight/pause/menu/label");
@@ -280,7 +294,20 @@ public sealed class PanelGamePause : GameBehaviour
         draw.Quad(new Rect(bar.X, bar.Y, bar.Width * milestoneFill, bar.Height), FightHud.Gold, "fight/pause/milestone/fill");
         var m = draw.MeasureText(labelMilestone, 24f * u);
         draw.Text(labelMilestone, new Vector2(b.X + 40 * u, y + 72 * u), 24f * u, Color.White, "fight/pause/milestone");
+        // The milestone's reward at the bar's right end: its chest, or a bounty's last character on its rarity's colour.
+        var at = new Rect(bar.XMax - 64 * u, y - 12 * u, 64 * u, 64 * u);
+        if (milestoneCharacter is { } character)
+        {
+            draw.Quad(at, Rewards.Screens.PanelMenuSquadObject.GetBackgroundGradientColor(character.Rarity, true), "fight/pause/milestone/char/back");
+            DrawSprite(draw, Rewards.Screens.PanelMenuSquadObject.PortraitSprite(character), at, "fight/pause/milestone/char");
+        }
+        else if (milestoneChest.Length > 0) DrawSprite(draw, milestoneChest, at, "fight/pause/milestone/chest");
         if (labelMilestoneWins.Length > 0) draw.Text(labelMilestoneWins, new Vector2(b.X + 48 * u + m.X, y + 72 * u), 24f * u, WinsColour, "fight/pause/milestone/wins");
+    }
+
+    static void DrawSprite(DrawList draw, string sprite, Rect at, string path)
+    {
+        if (UIAtlas.Default.Get(sprite) is { } s && UIAtlas.Default.Texture is { } atlas) draw.Image(atlas, at, s.Source, Color.White, 0f, path);
     }
 
     static void Row(DrawList draw, int i, string key, string value, string path, string titlePath)

@@ -24,7 +24,13 @@ public sealed class PanelGamePlayer : GameBehaviour
     public bool bossActive;
     public string labelPlayer = "", labelBoss = "", labelScoreAdd = "", labelEnemies = "0";
     public Color enemiesColour = Color.White;
-    public float panelAlpha = 1f;
+    /// <summary>The whole display fades out over a special and back after it (unscaled, as the panel's tweens).</summary>
+    public UiFade panel = new(1f);
+    public float panelAlpha => panel.Value;
+    /// <summary>The active territory bonuses' badges: stronger specials, specials ready sooner.</summary>
+    public bool bonusSpecialDamage, bonusSpecialActivate;
+    public const float TIME_FADE = 0.25f, SCORE_POP = 1.25f, SCORE_POP_TIME = 0.125f, SCORE_WHITE_TIME = 0.5f, SCORE_ADD_FADE = 0.5f;
+    float scoreCountTime = -10f, scoreDoneTime = -10f;
     float damageTimer = -1f, damageRate, bossTimer = -1f, bossRate, scoreAddTime = -10f, scoreAddScale = 1f;
     int scoreStep;
     readonly string[] twoDigits = new string[60];
@@ -46,7 +52,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         onDeath = OnUnitDeath;
         onReset = () => { bossActive = false; boss = null; };
         onScore = OnScoreUpdate;
-        onSpecial = (active, _) => panelAlpha = active ? 0f : 1f;
+        onSpecial = (active, _) => panel.To(active ? 0f : 1f, TIME_FADE);
         onUI = s => { if (s == UIManager.GameState.PLAYER) PrepareEnablePanel(); };
     }
 
@@ -80,7 +86,10 @@ public sealed class PanelGamePlayer : GameBehaviour
     public void PrepareEnablePanel()
     {
         displayedScore = targetScore = ObjectiveManager.Instance?.Score ?? 0;
-        scoreAddTime = -10f;
+        scoreAddTime = scoreCountTime = scoreDoneTime = -10f;
+        var bonuses = BalanceData.BonusManager;
+        bonusSpecialDamage = bonuses?.bIsSpecialDamageBonus == true;
+        bonusSpecialActivate = bonuses?.bIsSpecialActivateBonus == true;
         // The combat manager's count is already the foes left (each death and skipped spawn takes one off).
         enemies = Math.Max(0, CombatManager.TotalEnemies);
         UpdateEnemiesLabel();
@@ -179,6 +188,8 @@ public sealed class PanelGamePlayer : GameBehaviour
         scoreAddScale = MathF.Max(1f, scoreMod);
         scoreAddTime = -1f;
         scoreStep = ScoreStep(score - displayedScore);
+        scoreCountTime = Time.UnscaledTime;
+        scoreDoneTime = -10f;
     }
 
     /// <summary>A count-up step: 4 % of the gap, at least one.</summary>
@@ -190,6 +201,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         {
             if (displayedScore != targetScore) displayedScore = targetScore;
             if (scoreAddTime < 0f && labelScoreAdd.Length > 0) scoreAddTime = now;
+            if (scoreDoneTime < 0f && scoreCountTime > 0f) scoreDoneTime = now;
             return;
         }
         displayedScore = Math.Min(targetScore, displayedScore + scoreStep);
@@ -227,12 +239,21 @@ public sealed class PanelGamePlayer : GameBehaviour
     protected override void Update()
     {
         float udt = Time.UnscaledDeltaTime;
+        panel.Step(udt);
         Lag(ref damageTimer, ref displayedHealth, damageRate, health, udt);
         Lag(ref bossTimer, ref displayedHealthBoss, bossRate, healthBoss, udt);
         UpdateScore(Time.UnscaledTime);
         UpdateClock();
         SyncEnemies();
         if (Shown && PauseShown && Input.PointerDown && FightHud.PauseButton.Contains(Input.PointerPosition)) OnButton_Pause();
+    }
+
+    static float Badge(DrawList draw, string text, float x, float y, float u, string path)
+    {
+        var m = draw.MeasureText(text, 16f * u);
+        draw.Quad(new Rect(x, y, m.X + 16 * u, m.Y + 8 * u), new Color(110, 70, 170, 210), path + "/back");
+        draw.Text(text, new Vector2(x + 8 * u, y + 4 * u), 16f * u, FightHud.Gold, path);
+        return m.X + 24 * u;
     }
 
     public void OnButton_Pause()
@@ -244,9 +265,34 @@ public sealed class PanelGamePlayer : GameBehaviour
         if (GameManager.State != GameManager.GameState.PAUSE && CombatManager.TutorialActive) UIManager.RaiseMenuShowToast();
     }
 
+    /// <summary>
+    /// The score's look at a time: in the score colour and popped while it counts (the pop settling in an eighth of a
+    /// second), then back to white over half a second once it has reached the score.
+    /// </summary>
+    public (Color Colour, float Scale) ScoreLook(float now)
+    {
+        if (scoreCountTime < 0f) return (Color.White, 1f);
+        float pop = MathF.Max(0f, 1f - (now - scoreCountTime) / SCORE_POP_TIME);
+        float scale = 1f + (SCORE_POP - 1f) * pop;
+        float white = scoreDoneTime < 0f ? 0f : MathF.Min(1f, (now - scoreDoneTime) / SCORE_WHITE_TIME);
+        return (Lerp(ScoreColour, Color.White, white), scale);
+    }
+
+    /// <summary>The score pop-up's alpha: shown for a second after the count, then fading out over half a second.</summary>
+    public static float ScoreAddAlpha(float age) => age < TIME_SCORE_ADD ? 1f : MathF.Max(0f, 1f - (age - TIME_SCORE_ADD) / SCORE_ADD_FADE);
+
+    static Color Lerp(Color a, Color b, float t) => new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
     protected override void OnGuiPass(DrawList draw)
     {
         if (!Shown || panelAlpha <= 0f) return;
+        int start = draw.Count;
+        DrawDisplay(draw);
+        draw.FadeFrom(start, panelAlpha);
+    }
+
+    void DrawDisplay(DrawList draw)
+    {
         float u = FightHud.Scale, w = Screen.Width, now = Time.UnscaledTime;
         var pb = FightHud.PlayerBar;
         draw.Text(labelPlayer, new Vector2(pb.X, pb.Y - 26 * u), 20f * u, FightHud.Gold, "fight/status/player");
@@ -259,13 +305,22 @@ public sealed class PanelGamePlayer : GameBehaviour
         }
         var pause = FightHud.PauseButton;
         float right = PauseShown ? pause.X - 16 * u : w - 24 * u - FightHud.Notch;
-        FightHud.Number(draw, displayedScore, right, 18 * u, 34f * u, ScoreColour, "fight/status/score");
+        var (scoreColour, scoreScale) = ScoreLook(now);
+        FightHud.Number(draw, displayedScore, right, 18 * u, 34f * u * scoreScale, scoreColour, "fight/status/score");
         float addAge = scoreAddTime < 0f ? 0f : now - scoreAddTime;
-        if (labelScoreAdd.Length > 0 && addAge < TIME_SCORE_ADD)
+        float addAlpha = ScoreAddAlpha(addAge);
+        if (labelScoreAdd.Length > 0 && addAlpha > 0f)
         {
-            var am = draw.MeasureText(labelScoreAdd, 22f * u * scoreAddScale);
-            draw.Text(labelScoreAdd, new Vector2(right - am.X, 58 * u), 22f * u * scoreAddScale, new Color(255, 255, 255, (byte)(255 * (1f - addAge / TIME_SCORE_ADD))), "fight/status/scoreadd");
+            // The pop-up comes in a tenth larger and settles in an eighth of a second.
+            float since = scoreCountTime < 0f ? 1f : now - scoreCountTime, settle = since < SCORE_POP_TIME ? 1.1f - 0.1f * since / SCORE_POP_TIME : 1f;
+            float size = 22f * u * scoreAddScale * settle;
+            var am = draw.MeasureText(labelScoreAdd, size);
+            draw.Text(labelScoreAdd, new Vector2(right - am.X, 58 * u), size, new Color(255, 255, 255, (byte)(255 * addAlpha)), "fight/status/scoreadd");
         }
+        // The active territory bonuses for specials, as badges under the fighter's bar.
+        float bx = pb.X;
+        if (bonusSpecialDamage) bx += Badge(draw, LocalizedText.Get("k_PREFIGHT_BONUS_DAMAGE"), bx, pb.YMax + 10 * u, u, "fight/status/bonus/damage");
+        if (bonusSpecialActivate) Badge(draw, LocalizedText.Get("k_PREFIGHT_BONUS_ACTIVATE"), bx, pb.YMax + 10 * u, u, "fight/status/bonus/activate");
         // The clock as separate labels of cached digits, so a ticking clock allocates nothing.
         float cw = 30f * u, cx = right - (clockParts.Sixtieths < 0 ? 2 : 3) * cw - 8 * u;
         draw.Text(Digits(clockParts.Minutes), new Vector2(cx, 88 * u), 24f * u, Color.White, "fight/status/clock/minutes");

@@ -47,7 +47,7 @@ public sealed partial class PanelGameResults
             RewardCalculation.GetScenarioRewards(mode, player?.Level ?? 1, scoreTotal, objectiveThresholds, out fightSoftCurrency, out int experience);
             GrantedRewards.Add(new RewardData(origin, eRewardType.EXPERIENCE, -1, experience));
             bool keyMode = mode is eGameMode.STORY or eGameMode.EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN
-                or eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT or eGameMode.VERSUS_EVENT;
+                or eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT;
             // A mode without a fight reward has no key type: it earns no keys rather than keys of no kind.
             if (keyMode && fightRewards is { } reward)
                 GrantedRewards.Add(new RewardData(origin, reward.m_rewardType, -1, timeKeysAwarded + flawlessKeysAwarded + scoreKeysAwarded));
@@ -278,7 +278,6 @@ public sealed partial class PanelGameResults
         int shown = chest.Count;
         starMax = chest.CountMax;
         if (!TutorialDone(Player.eTutorial.STORY_2)) shown = starMax;
-        if (spriteStarChest is not null) spriteStarChest.SpriteName = ChestData.GetChestSprite(chest.ChestType);
         SetBar(barStarChest, starMax > 0 ? shown / (float)starMax : 0f);
         SetText(labelStarChest, shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + starMax.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SetText(labelStarSpawnTime, "");

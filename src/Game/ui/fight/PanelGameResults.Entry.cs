@@ -122,6 +122,7 @@ public sealed partial class PanelGameResults
         else Show(buttonQuit, false);
         foreach (var star in spriteBGStar) star.GameObject.SetActive(mode == eGameMode.STORY);
         Show(objSkip, TutorialDone(eTutorial.GAMEPLAY_2));
+        RefreshStarChest();
         SetButtonState();
         if (bloodSplat is not null) bloodSplat.Color = NoBlood() ? Color.Black : BloodColor;
         widgetButtons?.SetActive(false);

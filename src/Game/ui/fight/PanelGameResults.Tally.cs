@@ -54,6 +54,19 @@ public sealed partial class PanelGameResults
     public float fightTime;
     public int bestCombo, maxCombo;
 
+    /// <summary>The bursts: a key slot lighting, a bonus earned, a reward threshold reached (at its marker).</summary>
+    public UIWidget? vfxIcon, vfxBonus, rewardVfx;
+    public const string KeyEarnedEffect = "P_KeyEarned", BonusEffect = "P_BonusExplosion";
+    /// <summary>The icon of the threshold reward beside the reward count.</summary>
+    public UISprite? spriteReward;
+
+    protected override void InitializePanel()
+    {
+        vfxIcon ??= UiBurst.Load(this, KeyEarnedEffect);
+        vfxBonus ??= UiBurst.Load(this, BonusEffect);
+        rewardVfx ??= UiBurst.Load(this, KeyEarnedEffect);
+    }
+
     ScoreTally? tally;
     public ScoreTally? Tally => tally;
     public bool SequenceDone { get; private set; }
@@ -154,7 +167,12 @@ public sealed partial class PanelGameResults
         QuestReports?.Invoke(this);
         yield return WaitSeconds.For(TIME_TALLY_DELAY);
         FightPreviews.Instance?.OnUnitPreview(false, CAMERA_POS, Rules.Characters.ePlayerCharacter.None, 0.25f);
-        if (CombatManager.Tutorial is not (eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2)) widgetButtons?.SetActive(true);
+        if (CombatManager.Tutorial is not (eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2) && widgetButtons is not null)
+        {
+            widgetButtons.SetActive(true);
+            SetAlpha(widgetButtons.Transform, 0f);
+            Fade(widgetButtons, 1f, TIME_TALLY_ALPHA);
+        }
         yield return WaitSeconds.For(TIME_TALLY_ALPHA);
         yield return EndOfSequence();
     }
@@ -240,6 +258,7 @@ public sealed partial class PanelGameResults
         SetEnabled(At(spriteObjectiveGlows, index), true);
         SetEnabled(At(labelObjectives, index), false);
         if (!LitObjectives.Contains(index)) LitObjectives.Add(index);
+        if (At(spriteObjectives, index) is { } icon) UiBurst.Play(vfxIcon, icon.Transform.Position);
         PlayStar();
         yield return null;
     }
@@ -286,7 +305,9 @@ public sealed partial class PanelGameResults
         }
         SetAlpha(spriteScoreTime, earned ? 1f : 0.25f);
         SetEnabled(spriteScoreTimeGlow, earned);
-        if (earned) PlayStar();
+        if (!earned) return;
+        if (spriteScoreTime is not null) UiBurst.Play(vfxBonus, spriteScoreTime.Transform.Position);
+        PlayStar();
     }
 
     public void ToggleBonusFlawless(bool earned)
@@ -296,6 +317,7 @@ public sealed partial class PanelGameResults
         {
             SetAlpha(spriteScoreFlawless, 1f);
             SetEnabled(spriteScoreFlawlessGlow, true);
+            if (spriteScoreFlawless is not null) UiBurst.Play(vfxBonus, spriteScoreFlawless.Transform.Position);
             PlayStar();
             return;
         }
@@ -404,6 +426,7 @@ public sealed partial class PanelGameResults
     void OnThresholdReached(int index)
     {
         LightObjective(index);
+        if (index < thresholdMarkers.Length) UiBurst.Play(rewardVfx, thresholdMarkers[index].Transform.Position);
         GiveThresholRewards();
     }
 
@@ -461,6 +484,8 @@ public sealed partial class PanelGameResults
         SetBar(comboProgress, 0f);
         ComboShown.Clear();
         tally = null;
+        ShowThresholdReward();
+        ShowChestOfMode();
         // The third threshold is the bar's end; with fewer than three there are no markers to place.
         bool markers = objectiveThresholds.Length >= 3 && objectiveThresholds[2] > 0;
         for (int i = thresholdMarkers.Length - 1; i >= 0; i--)
@@ -472,6 +497,37 @@ public sealed partial class PanelGameResults
             var pos = m.Transform.LocalPosition;
             m.Transform.LocalPosition = new Vector3(objectiveThresholds[i] / (float)objectiveThresholds[2] * bar.Width - bar.Width / 2f, pos.Y, pos.Z);
         }
+    }
+
+    /// <summary>The threshold reward's sprite beside the reward count and on each threshold marker; a coin shows a little smaller.</summary>
+    void ShowThresholdReward()
+    {
+        if (fightRewards is not { } r) return;
+        string sprite = Rewards.Screens.PanelMenuRewardObject.GetRewardSpriteName(r.m_thresholdReward);
+        if (!UIAtlas.Default.Contains(sprite)) return;
+        if (spriteReward is not null)
+        {
+            spriteReward.SpriteName = sprite;
+            float scale = r.m_thresholdReward switch { eRewardType.CURRENCY_HARD => 1f, eRewardType.CURRENCY_SOFT => 0.8f, _ => spriteReward.Transform.LocalScale.X };
+            spriteReward.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+        foreach (var m in thresholdMarkers)
+            if (m.GetComponent<UISprite>() is { } marker) marker.SpriteName = sprite;
+    }
+
+    /// <summary>The chest the mode's keys lead to: the story's star chest, the event chest, the versus trophy chest, else the event picture.</summary>
+    void ShowChestOfMode()
+    {
+        if (spriteStarChest is null) return;
+        var progress = GameManager.ProgressionData;
+        spriteStarChest.SpriteName = mode switch
+        {
+            eGameMode.STORY when progress?.StoryModeData.StarChest is { } chest => ChestData.GetChestSprite(chest.ChestType),
+            eGameMode.EVENT or eGameMode.ALLIANCE_EVENT or eGameMode.BOUNTY or eGameMode.ALLEGIANCE_EVENT or eGameMode.PITRUN => ChestData.GetChestSprite(eChestType.EVENT_CHEST),
+            eGameMode.VERSUS_RIVAL or eGameMode.VERSUS_RIVAL_QUICKFIGHT when progress?.TrophyChest is { } trophy => ChestData.GetChestSprite(trophy.ChestType),
+            _ => "ChestEvent",
+        };
+        if (!UIAtlas.Default.Contains(spriteStarChest.SpriteName)) spriteStarChest.SpriteName = "ChestBW";
     }
 
     /// <summary>After the tally: the automatic Next of the first lessons, else the interstitial; the war's trigger on a completed mission; the star chest.</summary>

@@ -28,10 +28,18 @@ public sealed class PanelGameSpecial : GameBehaviour
     public bool backShown = true;
     public int displayedCombo = 1;
     public float displayedComboMeter;
-    /// <summary>The whole panel's alpha while a special runs (0) and the buttons' and meter's during a selection.</summary>
-    public float panelAlpha = 1f, widgetsAlpha = 1f, infoAlpha;
+    /// <summary>
+    /// The fades (unscaled, like the panel's tweens): the whole panel (out while a special runs), the buttons and the
+    /// meter (out during a selection, the buttons also during a timed special) and the special's description.
+    /// </summary>
+    public UiFade panel = new(1f), specials = new(1f), combo = new(1f), info = new(0f);
+    public float panelAlpha => panel.Value;
+    public float widgetsAlpha => specials.Value;
+    public float infoAlpha => info.Value;
     public string labelCombo = "x1", labelSpecialName = "", labelSpecialInfo = "";
     float transitionTimer, meterTarget, meterRate, popTime = -10f;
+    /// <summary>The buttons' effects (pulse, burst, stop flash) are hidden during a selection and a special.</summary>
+    public bool effectsHidden;
     int comboTarget;
     bool resetting;
     Vector2 shake;
@@ -214,6 +222,7 @@ public sealed class PanelGameSpecial : GameBehaviour
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         if (index < 0)
         {
+            AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Transition", false);
             DelayedSpecialReset(false);
             return;
         }
@@ -225,6 +234,7 @@ public sealed class PanelGameSpecial : GameBehaviour
             PlayerUnitController.AttemptSpecial(new PlayerInput(PlayerInput.InputType.SPECIAL, Vector3.Zero, null, UnitController.UnitAttackType.NONE, index));
             return;
         }
+        AudioManager.Instance?.PlayAudio(eAudioSource.PLAYER_STATE, "SpecialTimed", false);
         specialTransition = specialInfo = true;
         transitionTimer = TIME_INFO;
         resetting = false;
@@ -232,6 +242,12 @@ public sealed class PanelGameSpecial : GameBehaviour
         CombatManager.Instance?.SpecialCombat(index);
         labelSpecialName = LocalizedText.Get(special.Name);
         labelSpecialInfo = LocalizedText.Get(special.Desc);
+        effectsHidden = true;
+        specials.To(0f, TIME_INFO);
+        combo.To(0f, TIME_INFO);
+        // Before the second lesson is learnt the description stays transparent: the lesson's own text explains.
+        info.To(0f, 0f);
+        if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(Player.eTutorial.GAMEPLAY_2) ?? true) info.To(1f, TIME_INFO);
     }
 
     void DelayedSpecialReset(bool special)
@@ -239,22 +255,31 @@ public sealed class PanelGameSpecial : GameBehaviour
         specialTransition = true;
         CombatManager.Instance?.SpecialCombat(-1);
         bool instant = specialReset || GameManager.State == GameManager.GameState.PAUSE;
-        transitionTimer = instant ? 0f : TIME_INFO;
+        float time = instant ? 0f : TIME_INFO;
+        transitionTimer = time;
         resetting = true;
+        resetShowsEffects = !special;
+        specials.To(1f, time);
+        combo.To(1f, time);
+        info.To(0f, time);
         if (instant) FinishReset();
     }
+
+    bool resetShowsEffects;
 
     void FinishReset()
     {
         resetting = false;
-        widgetsAlpha = 1f;
-        infoAlpha = 0f;
+        // A special under way keeps its buttons' effects hidden until it ends.
+        if (resetShowsEffects) effectsHidden = false;
         specialTransition = specialInfo = specialReset = false;
     }
 
     public void OnButton_Back()
     {
         if (!specialInfo || specialTransition || specialBlocked || !backShown) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Transition", false);
         PanelGameInput.RaiseSpecialSelect(-1);
         DelayedSpecialReset(false);
     }
@@ -268,19 +293,33 @@ public sealed class PanelGameSpecial : GameBehaviour
                 specialReset = true;
                 DelayedSpecialReset(true);
             }
-            panelAlpha = 0f;
+            panel.To(0f, 0f);
+            effectsHidden = true;
         }
         else if (!timed)
         {
-            panelAlpha = 1f;
+            panel.To(1f, TIME_INFO);
+            effectsHidden = false;
             specialInfo = specialTransition = false;
         }
     }
 
+    /// <summary>A timed special's effect: the panel comes back with the buttons out of the way until the effect ends.</summary>
     void OnPlayerSpecialTimed(float time, bool rim, PostProcessManager.EffectType effect)
     {
-        if (time > 0f && !specialTimed) { panelAlpha = 1f; specialTimed = true; }
-        else if (time <= 0f && specialTimed) specialTimed = false;
+        if (time > 0f && !specialTimed)
+        {
+            panel.To(1f, TIME_INFO);
+            specials.To(0f, 0f);
+            effectsHidden = true;
+            specialTimed = true;
+        }
+        else if (time <= 0f && specialTimed)
+        {
+            specials.To(1f, TIME_INFO);
+            effectsHidden = false;
+            specialTimed = false;
+        }
     }
 
     /// <summary>The tutorial points at the first button (its centre in UI units), or stops pointing.</summary>
@@ -299,7 +338,8 @@ public sealed class PanelGameSpecial : GameBehaviour
     {
         if (panelAlpha <= 0f) return false;
         if (specialInfo) return FightHud.BackButton.Contains(p);
-        if (!ButtonsShown) return false;
+        // Buttons faded out of the way (a timed special) take no presses.
+        if (!ButtonsShown || specials.Value <= 0f) return false;
         for (int i = 0; i < specialObjects.Count; i++)
             if (FightHud.SpecialButton(i, specialObjects.Count).Contains(p)) return true;
         return false;
@@ -329,12 +369,14 @@ public sealed class PanelGameSpecial : GameBehaviour
         float udt = Time.UnscaledDeltaTime;
         foreach (var b in specialObjects) b.Update(udt);
         UpdateMeter(Time.DeltaTime);
+        panel.Step(udt);
+        specials.Step(udt);
+        combo.Step(udt);
+        info.Step(udt);
         if (transitionTimer > 0f)
         {
+            // The selection's wait runs in the slowed fight time; the way back in real time.
             transitionTimer -= resetting ? udt : Time.DeltaTime;
-            float k = Math.Clamp(transitionTimer / TIME_INFO, 0f, 1f);
-            widgetsAlpha = resetting ? 1f - k : k;
-            infoAlpha = resetting ? k : 1f - k;
             if (transitionTimer <= 0f)
             {
                 if (resetting) FinishReset();
@@ -355,8 +397,8 @@ public sealed class PanelGameSpecial : GameBehaviour
     {
         if (!Shown || panelAlpha <= 0f) return;
         float u = FightHud.Scale, now = Time.UnscaledTime;
-        byte a = (byte)(255 * widgetsAlpha);
-        if (a > 0)
+        byte ca = (byte)(255 * combo.Value * panelAlpha);
+        if (ca > 0)
         {
             var meter = FightHud.ComboMeter;
             bool blinkRed = comboReset && ((int)(now / TIME_COMBO_METER) & 1) == 0;
@@ -364,10 +406,14 @@ public sealed class PanelGameSpecial : GameBehaviour
             var labelColour = comboSpecial ? LabelOrange : Color.White;
             if (!tutorialBanner)
             {
-                draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, a), "fight/special/combo");
-                draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * widgetsAlpha)), "fight/special/meter/frame");
-                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, a), "fight/special/meter/fill");
+                draw.Text(labelCombo, new Vector2(meter.X + shake.X * u, meter.Y - 64 * u * pop + shake.Y * u), 48f * u * pop, WithAlpha(labelColour, ca), "fight/special/combo");
+                draw.Quad(new Rect(meter.X - 2, meter.Y - 2, meter.Width + 4, meter.Height + 4), new Color(0, 0, 0, (byte)(200 * combo.Value * panelAlpha)), "fight/special/meter/frame");
+                draw.Quad(new Rect(meter.X, meter.Y, meter.Width * Math.Clamp(displayedComboMeter, 0f, 1f), meter.Height), WithAlpha(blinkRed ? Red : MeterColour, ca), "fight/special/meter/fill");
             }
+        }
+        byte a = (byte)(255 * specials.Value * panelAlpha);
+        if (a > 0)
+        {
             for (int i = 0; i < specialObjects.Count && ButtonsShown; i++)
             {
                 var b = specialObjects[i];
@@ -377,13 +423,14 @@ public sealed class PanelGameSpecial : GameBehaviour
                 draw.Quad(new Rect(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u), border, b.PathBorder);
                 draw.Quad(r, new Color(24, 26, 36, a), b.Path);
                 float fill = Math.Clamp(b.Fill, 0f, 1f);
-                if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(110 * widgetsAlpha)), b.PathFill);
-                else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (0.55f + 0.35f * pulse))), b.PathPulse);
+                if (!b.Valid) draw.Quad(new Rect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill), new Color(255, 152, 0, (byte)(a * 110 / 255)), b.PathFill);
+                else draw.Quad(new Rect(r.X + 8 * u, r.Y + 8 * u, r.Width - 16 * u, r.Height - 16 * u), new Color(255, 152, 0, (byte)(a * (effectsHidden ? 0.55f : 0.55f + 0.35f * pulse))), b.PathPulse);
                 // The special's icon, white when ready and half faded until then; its number in the corner.
                 var iconColour = new Color(255, 255, 255, (byte)(a * (b.Valid ? 1f : 0.5f)));
                 if (b.IconSprite is { } icon && UIAtlas.Default.Texture is { } atlas)
                     draw.Image(atlas, new Rect(r.X + 20 * u, r.Y + 20 * u, r.Width - 40 * u, r.Height - 40 * u), icon.Source, iconColour, 0f, b.PathIcon);
                 draw.Text(b.Index == 0 ? "I" : "II", new Vector2(r.X + 8 * u, r.Y + 4 * u), 22f * u, iconColour, b.PathBadge);
+                if (effectsHidden) continue;
                 if (now - b.StopTime < 0.3f) draw.Quad(r, new Color(255, 255, 255, 90), b.PathStop);
                 // The burst on becoming ready: an orange square growing out of the button and fading.
                 float full = now - b.FullTime;
@@ -394,15 +441,17 @@ public sealed class PanelGameSpecial : GameBehaviour
                 }
             }
         }
-        if (specialInfo && infoAlpha > 0f)
+        if (!specialInfo) return;
+        if (infoAlpha > 0f)
         {
             byte ia = (byte)(255 * infoAlpha);
             float y = Screen.Height - 150 * u;
             draw.Quad(new Rect(Screen.Width * 0.5f - 360 * u, y - 12 * u, 720 * u, 104 * u), new Color(0, 0, 0, (byte)(170 * infoAlpha)), "fight/special/info");
             draw.Text(labelSpecialName, new Vector2(Screen.Width * 0.5f - 340 * u, y), 32f * u, WithAlpha(LabelOrange, ia), "fight/special/info/name");
             draw.Text(labelSpecialInfo, new Vector2(Screen.Width * 0.5f - 340 * u, y + 44 * u), 22f * u, WithAlpha(Color.White, ia), "fight/special/info/desc");
-            if (backShown) FightHud.Button(draw, FightHud.BackButton, LocalizedText.Get("k_FIGHT_BACK"), new Color(60, 64, 80, ia), "fight/special/back", "fight/special/back/label");
         }
+        // The back button is the way out of a selection, shown with it whether or not the description is.
+        if (backShown) FightHud.Button(draw, FightHud.BackButton, LocalizedText.Get("k_FIGHT_BACK"), new Color(60, 64, 80), "fight/special/back", "fight/special/back/label");
     }
 
     // The label's jitter has its own generator: the fight's seeded one must not depend on what the HUD draws.

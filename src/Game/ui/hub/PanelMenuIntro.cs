@@ -75,6 +75,22 @@ public sealed class PanelMenuIntro : PanelBase
         KXA.OnTapToContinue();
     }
 
+    /// <summary>Jiggles an object for about a second, then puts it back where it stood.</summary>
+    public IEnumerator Shake(GameObject target)
+    {
+        var start = target.Transform.LocalPosition;
+        float d = 1f;
+        const float amount = 100f;
+        while (d > 0.01f)
+        {
+            float wobble = MathF.Sin(Time.TimeSinceStart * amount);
+            target.Transform.LocalPosition += new Vector3(wobble, wobble, 0f);
+            d = d + (0f - d) * Math.Clamp(Time.DeltaTime, 0f, 1f);
+            yield return null;
+        }
+        target.Transform.LocalPosition = start;
+    }
+
     public void OnPress_Skip() { }
     public void OnRelease_Skip() { }
 }

@@ -156,6 +156,64 @@ public sealed partial class PanelMenuNavigation
 
     void OnCharactersScouting(int count) => RefreshNavigationStory();
 
+    // ---- the events and the online facade ----
+
+    void OnStoryAndAlliance()
+    {
+        RefreshNavigationStory();
+        RefreshNavigationAlliance();
+    }
+
+    void OnExistingLeagues(Dictionary<string, string>? leagues, string? tag) => OnStoryAndAlliance();
+    void OnEventSelected(Events.EventData data) => OnStoryAndAlliance();
+    void OnEventsAdded() => RefreshStoryEventsSubNavOptions();
+    void OnLeagueStatusChanged(Online.KX_League? league, Online.KX_AsyncMultiplayer.KX_LeagueStatus from, Online.KX_AsyncMultiplayer.KX_LeagueStatus to, string? tag) =>
+        RefreshStoryEventsSubNavOptions();
+
+    /// <summary>The alliance's count moves only once its screen has been built (it keeps the clan's feed).</summary>
+    static bool AllianceScreenLoaded => UIManager.Instance?[UIPanelId.MenuAlliance] is not null;
+
+    void OnClanActivities(Online.KX_ClanActivities? feed, List<Online.KX_ClanActivity>? fresh, string? tag)
+    {
+        if (UIManager.PlayerInClan() && fresh is { Count: > 0 } && AllianceScreenLoaded) RefreshNavigationAlliance();
+    }
+
+    void OnChatMessage(Online.KX_ChatChannel? channel)
+    {
+        if (channel is null || !UIManager.PlayerInClan() || !AllianceScreenLoaded) return;
+        if (channel.name == Online.KX_AsyncMultiplayer.Instance?.CurrentPlayer?.clan?.chatChannel?.name) RefreshNavigationAlliance();
+    }
+
+    void OnJoinRequestsAnswered(Online.KX_ClanJoinRequests? requests, List<Online.KX_ClanJoinRequest>? accepted, List<Online.KX_ClanJoinRequest>? refused, string? tag) =>
+        RefreshNavigationAlliance();
+
+    void OnJoinRequestsListed(Online.KX_ClanJoinRequests? requests, List<Online.KX_ClanJoinRequest>? fresh, string? tag)
+    {
+        if (fresh is { Count: > 0 }) RefreshNavigationAlliance();
+    }
+
+    // A clan left keeps the alliance's main page only; joined, its members and search open too. The strip shows
+    // the change the next time it is built.
+    void OnLeftClan(string? clan, string? tag)
+    {
+        if (GetNavigation(NavigationState.ALLIANCE) is not { } alliance) return;
+        foreach (var o in alliance.SubNavOptions) o.bIsActive = false;
+        if (alliance.SubNavOptions.Count > 0) alliance.SubNavOptions[0].bIsActive = true;
+    }
+
+    void OnJoinedClan(string? clan, string? tag)
+    {
+        if (GetNavigation(NavigationState.ALLIANCE) is { } alliance)
+            foreach (var o in alliance.SubNavOptions) o.bIsActive = true;
+    }
+
+    /// <summary>A guest who took a name may play versus once it is unlocked.</summary>
+    void OnUserNamed(string? name, string? tag)
+    {
+        if (GetNavigation(NavigationState.VERSUS) is not { } versus || !UIManager.PlayerIsNotGuest() || BalanceData.Unlocks?.GetVersusUnlocked(Level) != true) return;
+        foreach (var o in versus.SubNavOptions) o.bIsActive = true;
+    }
+
     void SubscribeBadges(bool on)
     {
         if (on)
@@ -166,6 +224,17 @@ public sealed partial class PanelMenuNavigation
             OnStoreItemRefreshEvent += OnStoreItemRefresh;
             ChestManager.OnChestListUpdated += OnChestListUpdated;
             PlayerData.OnCharactersScoutingEvent += OnCharactersScouting;
+            Events.EventManager.OnEventSelected += OnEventSelected;
+            Events.EventManager.OnEventsAdded += OnEventsAdded;
+            Online.KX_AsyncMultiplayer.OnUpdateExistingLeaguesSuccessEvent += OnExistingLeagues;
+            Online.KX_AsyncMultiplayer.OnLeagueStatusChangedEvent += OnLeagueStatusChanged;
+            Online.KX_AsyncMultiplayer.OnClanActivitiesReceived += OnClanActivities;
+            Online.KX_AsyncMultiplayer.OnChatMessageReceivedEvent += OnChatMessage;
+            Online.KX_AsyncMultiplayer.OnClanRespondJoinRequestsSuccessEvent += OnJoinRequestsAnswered;
+            Online.KX_AsyncMultiplayer.OnClanListJoinRequestsSuccessEvent += OnJoinRequestsListed;
+            Online.KX_AsyncMultiplayer.OnPlayerLeftClanEvent += OnLeftClan;
+            Online.KX_AsyncMultiplayer.OnPlayerJoinedClanEvent += OnJoinedClan;
+            Online.KX_AsyncMultiplayer.OnUpdateUserNameSuccessEvent += OnUserNamed;
         }
         else
         {
@@ -173,6 +242,17 @@ public sealed partial class PanelMenuNavigation
             OnStoreItemRefreshEvent -= OnStoreItemRefresh;
             ChestManager.OnChestListUpdated -= OnChestListUpdated;
             PlayerData.OnCharactersScoutingEvent -= OnCharactersScouting;
+            Events.EventManager.OnEventSelected -= OnEventSelected;
+            Events.EventManager.OnEventsAdded -= OnEventsAdded;
+            Online.KX_AsyncMultiplayer.OnUpdateExistingLeaguesSuccessEvent -= OnExistingLeagues;
+            Online.KX_AsyncMultiplayer.OnLeagueStatusChangedEvent -= OnLeagueStatusChanged;
+            Online.KX_AsyncMultiplayer.OnClanActivitiesReceived -= OnClanActivities;
+            Online.KX_AsyncMultiplayer.OnChatMessageReceivedEvent -= OnChatMessage;
+            Online.KX_AsyncMultiplayer.OnClanRespondJoinRequestsSuccessEvent -= OnJoinRequestsAnswered;
+            Online.KX_AsyncMultiplayer.OnClanListJoinRequestsSuccessEvent -= OnJoinRequestsListed;
+            Online.KX_AsyncMultiplayer.OnPlayerLeftClanEvent -= OnLeftClan;
+            Online.KX_AsyncMultiplayer.OnPlayerJoinedClanEvent -= OnJoinedClan;
+            Online.KX_AsyncMultiplayer.OnUpdateUserNameSuccessEvent -= OnUserNamed;
         }
     }
 

@@ -108,6 +108,7 @@ public sealed partial class PanelMenuNavigation : PanelBase
     public static void RaiseAttemptNavigation(NavigationState state, NavigationSubState sub) => OnAttemptNavigationEvent?.Invoke(state, sub);
     public static void RaiseRefreshNavigation(NavigationState state, NavigationSubState subState) => OnRefreshNavigationEvent?.Invoke(state, subState);
     public static void RaiseAttemptShowLegend(bool show) => OnAttemptShowLegendEvent?.Invoke(show);
+    public static bool HasShowLegendListeners => OnAttemptShowLegendEvent is not null;
     public static void RaiseSelectNavigation(PanelMenuNavigationObject button) => OnSelectNavigationEvent?.Invoke(button);
     public static void RaiseAutoSelectNavigation(PanelMenuNavigationObject button) => OnAutoSelectNavigationEvent?.Invoke(button);
     public static void RaiseSelectHighlightedNavigation(PanelMenuNavigationObject button) => OnSelectHighlightedNavigationEvent?.Invoke(button);
@@ -471,8 +472,9 @@ public sealed partial class PanelMenuNavigation : PanelBase
     /// <summary>How many sub-option buttons the strip shows now.</summary>
     public int StripShown { get; private set; }
 
-    /// <summary>The quests panel's button beside the strip; the menu has no quests panel yet.</summary>
-    static float QuestsButtonWidth() => 0f;
+    /// <summary>The quests panel's button at the strip's right end; its width is kept free of tabs.</summary>
+    public static float QuestsButtonWidth() =>
+        UIManager.Instance?[UIPanelId.MenuQuests] is Campaign.Quests.PanelQuests { buttonShowQuests: { } button } ? button.Width : 0f;
 
     IEnumerator SubNavGridReposition()
     {

@@ -49,6 +49,7 @@ public sealed class PanelMenuSkipFtue : PanelBase
     public void OnButton_Done()
     {
         if (InTransition) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         GameManager.ProgressionData?.TutorialData.SetTutorialCompleteInGame();
         UIManager.IntroComplete = true;
     }
@@ -56,6 +57,7 @@ public sealed class PanelMenuSkipFtue : PanelBase
     public void OnButton_Continue()
     {
         if (InTransition) return;
+        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         UIManager.IntroComplete = true;
     }
 }

@@ -14,6 +14,8 @@ public class PanelMenuSubNavigation : GameBehaviour
 
     public const string TabTemplate = "Prefabs/UI/Menu/PanelMenuSubNavigationObject";
     public const float TIME_SHIFT = 0.125f;
+    /// <summary>Added to each tab's share of the strip's background, so neighbouring tabs keep a gap.</summary>
+    public const float WIDTH_OVERLAP = -6f;
 
     /// <summary>A tab press for a screen: (screen, alliance sub-screen 0 home / 1 rivals, the tab's argument).</summary>
     public static event Action<SubNavType, int, int>? OnSubNavigationEvent;
@@ -22,6 +24,8 @@ public class PanelMenuSubNavigation : GameBehaviour
     public int subNavType;
     public GameObject? widgetNav;
     public UIGrid? gridSubNavigation;
+    /// <summary>The strip's background; without one the strip's cells stand for it.</summary>
+    public UISprite? spriteBackground;
 
     int navState = -1;
     readonly List<PanelMenuSubNavigationObject> navObjects = [];
@@ -35,19 +39,39 @@ public class PanelMenuSubNavigation : GameBehaviour
         foreach (var tab in navObjects) tab.colorActive = marked;
     }
 
+    /// <summary>
+    /// Builds one tab per text. The strip starts where the navigation bar's background ends (at the screen's edge
+    /// for settings and inbox, which show no bar) and its cells share the width left up to the quest button.
+    /// </summary>
     public void InitializeSubNavigation(IReadOnlyList<string> texts)
     {
         navObjects.Clear();
         var parent = widgetNav ?? GameObject;
-        for (int i = 0; i < texts.Count; i++)
+        int n = texts.Count;
+        float offset = navType is SubNavType.SETTINGS or SubNavType.INBOX ? 0f : BarWidth();
+        float width = UIManager.RelativeSize.X > 0 ? (int)UIManager.RelativeSize.X : UIRoot.UnitWidth;
+        float cell = n > 0 ? (width - offset - PanelMenuNavigation.QuestsButtonWidth()) / n : 0f;
+        if (n > 0)
+        {
+            if (gridSubNavigation is not null) gridSubNavigation.CellWidth = cell;
+            // The grid puts its first cell's centre on its origin: that cell's left edge is the strip's start.
+            var at = parent.Transform.Position;
+            parent.Transform.Position = new System.Numerics.Vector3(-width / 2f + (int)offset + cell / 2f, at.Y, at.Z);
+        }
+        int tabWidth = n > 0 ? (int)((spriteBackground?.Width ?? cell * n) / n + WIDTH_OVERLAP) : 0;
+        for (int i = 0; i < n; i++)
         {
             var tab = UIGridExtension.AddChild<PanelMenuSubNavigationObject>(parent, TabTemplate);
             if (tab is null) break;
-            tab.InitializeNav(i, this, "Nav_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), texts[i]);
+            tab.InitializeNav(i, tabWidth, this, "Nav_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), texts[i]);
+            tab.FitCell(cell);
             navObjects.Add(tab);
         }
         gridSubNavigation?.Reposition();
     }
+
+    /// <summary>The navigation bar's background width; 0 without a bar.</summary>
+    static float BarWidth() => UIManager.Instance?.GetPanelNavigation() is PanelMenuNavigation { spriteBackground: { } back } ? back.Width : 0f;
 
     public void SetNavigationObject(int index)
     {

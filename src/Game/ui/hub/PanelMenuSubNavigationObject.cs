@@ -17,22 +17,50 @@ public sealed class PanelMenuSubNavigationObject : GameBehaviour
     public GameObject? saleTransform;
     public UILabel? labelSale;
 
+    public UICollider? collider;
+
     int _index;
+    int _width;
     PanelMenuSubNavigation? _panelNav;
     public bool isDisabled;
 
     public int Index => _index;
+    /// <summary>The tab's drawn width: its share of the strip less the gap to the next tab.</summary>
+    public int Width => _width;
     public bool Marked { get; private set; }
 
-    public void InitializeNav(int index, PanelMenuSubNavigation strip, string name, string text)
+    public void InitializeNav(int index, int width, PanelMenuSubNavigation strip, string name, string text)
     {
         _index = index;
+        _width = width;
         _panelNav = strip;
+        // The tab draws at its width; the badge and the sale mark keep to its corners.
+        foreach (var w in new UIWidget?[] { spriteSelected, spriteDeselected }) if (w is not null) w.Width = width;
+        if (labelNav is not null) labelNav.Width = MathF.Max(0f, width - 20f);
+        Corner(badgeTransform, width / 2f - 12f);
+        Corner(saleTransform, -width / 2f + 40f);
+        if (spriteSelected is not null) spriteSelected.SpriteName = "SubnavTabOn1";
+        if (spriteDeselected is not null) spriteDeselected.SpriteName = "SubnavTabOff1";
         GameObject.Name = name;
         if (labelNav is not null) labelNav.Text = text;
         SetBadgeCount(0);
         ShowSaleBadge(false);
         HighlightNav(false, 0f);
+    }
+
+    static void Corner(GameObject? go, float x)
+    {
+        if (go is null) return;
+        var p = go.Transform.LocalPosition;
+        go.Transform.LocalPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
+    }
+
+    /// <summary>The touch area covers the whole cell, so the gap between tabs still takes a press.</summary>
+    public void FitCell(float cell)
+    {
+        float h = widgetSelect?.Height ?? spriteDeselected?.Height ?? 64f;
+        if (widgetSelect is not null) widgetSelect.Width = (int)cell;
+        if (collider is not null) collider.Size = new System.Numerics.Vector2(cell, h);
     }
 
     public void SetBadgeCount(int count)

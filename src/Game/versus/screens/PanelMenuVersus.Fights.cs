@@ -527,31 +527,13 @@ public sealed partial class PanelMenuVersus
         }
     }
 
-    public const string BurstTemplate = "Prefabs/VFX/Menu/P_GenericExplosionSmall";
+    public const string BurstTemplate = Qorvanguard.Game.Ui.Fight.UiBurst.Folder + "P_GenericExplosionSmall";
 
     /// <summary>The result's burst, a glow and ring under the screen, hidden until played; none while its template is missing.</summary>
-    void InitEffects()
-    {
-        if (vfxBurstSmall is not null || Resources.Load<GameObject>(BurstTemplate) is not { } template) return;
-        var go = Instantiate(template, Transform);
-        go.Transform.LocalPosition = Vector3.Zero;
-        go.Layer = GameObject.Layer;
-        vfxBurstSmall = go.GetComponent<UIWidget>();
-        go.SetActive(false);
-    }
+    void InitEffects() => vfxBurstSmall ??= Qorvanguard.Game.Ui.Fight.UiBurst.Load(this, "P_GenericExplosionSmall");
 
-    public const float BurstTime = 0.5f;
+    public const float BurstTime = Qorvanguard.Game.Ui.Fight.UiBurst.Time;
 
     /// <summary>The burst at a point of the screen: it swells from half size and fades out.</summary>
-    void PlayBurst(Vector3 at)
-    {
-        if (vfxBurstSmall is not { } burst) return;
-        var go = burst.GameObject;
-        go.Transform.Position = at;
-        go.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-        go.SetActive(true);
-        burst.Alpha = 1f;
-        TweenScale.Begin(go, BurstTime, new Vector3(1.6f, 1.6f, 1f)).Ease = Ease.EaseOut;
-        TweenAlpha.Begin(go, BurstTime, 0f);
-    }
+    void PlayBurst(Vector3 at) => Qorvanguard.Game.Ui.Fight.UiBurst.Play(vfxBurstSmall, at);
 }

@@ -202,7 +202,7 @@ public sealed class EventsPlayTests : EventsScreenFixture
         Assert.Equal(1, run.FightLost);
         Assert.True(run.IsCharacterValid);
         var pause = new GameObject("pause").AddComponent<PanelGamePause>();
-        pause.OnQuitAnswer(true);
+        pause.QuitConfirmed();
         Assert.False(run.IsCharacterValid);
         Assert.Equal(chests + 1, GameManager.ChestManager.GetChestCount(chest));
     }

@@ -7,6 +7,7 @@ using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Hub;
+using Status = Qorvanguard.Game.Online.KX_AsyncMultiplayer.KX_LeagueStatus;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Tests.Shell.Home;
@@ -60,6 +61,57 @@ public sealed class FeedCardRulesTests : ShellTest
         Assert.Equal("1h 2m 5s", running.timeLeftTxt);
     }
 
+    // The league's status, whether the card shows it early → whether the card stays and the window it takes
+    // ("now-start": from now to the league's start, "league": the league's own start and end).
+    [Theory]
+    [InlineData(Status.Started, false, true, "league")]
+    [InlineData(Status.UpComing, true, true, "now-start")]
+    [InlineData(Status.UpComing, false, false, "none")]
+    [InlineData(Status.Completed, true, false, "none")]
+    public void A_league_card_takes_its_leagues_window_and_an_upcoming_one_shows_only_when_asked(
+        Status status, bool showUpcoming, bool kept, string window)
+    {
+        GameManager.DeviceNow = () => new DateTime(2030, 5, 1, 8, 0, 0);
+        long now = GameManager.TimeInSeconds;
+        var league = Tests.LiveEvents.Records.EventContentTests.Read("event");
+        league.bIsEligible = true;
+        (league.startTimeStamp, league.endTimeStamp) = status == Status.UpComing ? (now + 900, now + 9000) : (now - 300, now + 3725);
+        league.Status = status;
+        league.timeRemaining = status == Status.Started ? 3725 : -2;
+        var manager = new Game.Events.EventManager();
+        var saved = GameManager.EventManager;
+        GameManager.EventManager = manager;
+        try
+        {
+            manager.AddEvent(league, false);
+            var card = Card($"[zone=main,leagueID={league.id},showUpcoming={showUpcoming},showtimer=true]");
+            Assert.Equal(kept, card.InitFromLeague(out bool found));
+            Assert.True(found);
+            var expected = window switch
+            {
+                "league" => (league.startTimeStamp, league.endTimeStamp),
+                "now-start" => (now, league.startTimeStamp),
+                _ => (0L, 0L),
+            };
+            Assert.Equal(expected, (card.startTime, card.endTime));
+            if (window == "league") Assert.Equal("1h 2m 5s", card.timeLeftTxt);
+        }
+        finally
+        {
+            GameManager.EventManager = saved;
+            manager.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_card_reports_its_service_cards_id_and_name_and_a_built_in_card_reports_none()
+    {
+        Game.Liveops.Analytics.IAnalyticsFeedCard service = new UIFeed(new Game.Liveops.News.NewsFeed { feedId = 41, feedName = "spring" });
+        Assert.Equal((41, "spring"), (service.newFeed!.id, service.newFeed.name));
+        Game.Liveops.Analytics.IAnalyticsFeedCard builtIn = Card("[zone=main]");
+        Assert.Null(builtIn.newFeed);
+    }
+
     [Fact]
     public void The_action_text_sets_only_the_cards_data_keys_and_keeps_a_links_query()
     {
@@ -90,8 +142,10 @@ public sealed class FeedCardRulesTests : ShellTest
         string? page = null;
         Nav.OnAttemptNavigationEvent += (s, ss) => went = (s, ss);
         MenuScreenLinks.OnStoreSubNavigationWithText += t => page = t;
-        UIFeedController.OnVersusSubNavigation += t => page = t;
-        UIFeedController.GotoScreen(navigate);
+        Action<Game.Versus.Screens.eVersusState> versus = v => page = v.ToString();
+        Game.Versus.Screens.PanelMenuVersus.OnVersusSubNavigationEvent += versus;
+        try { UIFeedController.GotoScreen(navigate); }
+        finally { Game.Versus.Screens.PanelMenuVersus.OnVersusSubNavigationEvent -= versus; }
         Assert.Equal(state is null ? null : (state.Value, sub!.Value), went);
         Assert.Equal(then, page);
     }

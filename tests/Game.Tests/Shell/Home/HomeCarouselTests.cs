@@ -71,6 +71,21 @@ public sealed class HomeCarouselTests : ShellTest
     }
 
     [Fact]
+    public void A_trigger_offer_the_store_holds_shows_on_the_card_named_after_it_with_the_offers_time_left()
+    {
+        long now = GameManager.TimeInSeconds;
+        var offer = new UIProduct { name = "card 7", category = UIProductCategory.GOLD, isTriggerOffer = true, offerStarts = now - 60, offerEnds = now + 3725 };
+        Boot(Card(6, 0, "[text=Plain,position=10,zone=main,navigate=storechest]"), Card(7, 0, "[text=Offer,position=20,zone=main,isTriggerOffer=true,showtimer=true]"));
+        UIStoreController.UseProductsForTests([offer]);
+        feed.FilterOut();
+        var card = Assert.Single(feed.OfferFeeds, f => f.text == "Offer");
+        Assert.Same(offer, card.offerProduct);
+        Assert.Equal((offer.offerStarts, offer.offerEnds), (card.startTime, card.endTime));
+        Assert.Equal(["Offer", "Plain"], feed.OfferFeeds.Select(f => f.text));
+        Assert.StartsWith("1h 2m", card.timeLeftTxt);
+    }
+
+    [Fact]
     public void Service_cards_order_by_position_with_ties_in_delivery_order_and_leave_out_other_languages_levels_and_windows()
     {
         long now = GameManager.TimeInSeconds;

@@ -231,4 +231,18 @@ public sealed class DisplayModelTests : ShellTest
         Assert.Equal(("Korvath", "None", "Key_WeaponLongarm", "CardRareReward", "0 / 2 ", 0f), (item.name, item.imagePath, item.weapon, item.bgIcon, item.percentMarkTxt, item.progression));
         new UIItem().RefreshSquad();
     }
+
+    [Fact]
+    public void A_profile_card_reads_a_members_scores_and_stats_under_its_captions()
+    {
+        var member = new Game.Online.UIUser { name = "Tamsin", position = "Elder", positionState = Game.Online.ClanRole.co_leader,
+            kxUser = new Game.Online.KX_User { profileScores = new Game.Online.KX_ProfileScores { aWins = 12, played = 30, rank = 450 } } };
+        var card = new UIPlayerProfile().Copy(member, new Game.Online.UIClan { name = "Emberwatch" });
+        Assert.Equal(["PLAYER NAME: Tamsin", "PLAYER TAG: ---", "ALLIANCE NAME: Emberwatch", "ALLIANCE ROLE: Elder", "WINS: 12", "MATCHES PLAYED: 30",
+            "HEROS FOUND: 1", "DONATIONS: 0", "HIGHEST TROPHY: 0"],
+            [card.nameTxt, card.tagTxt, card.allianceNameTxt, card.allianceRoleTxt, card.winsTxt, card.matchesTxt, card.heroesTxt, card.donationTxt, card.highestTxt]);
+        Assert.Equal(("co_leader", 450), (card.clanRole, card.trophyCount));
+        // A member without stats keeps the empty ones the card made.
+        Assert.NotNull(member.stats);
+    }
 }

@@ -307,7 +307,7 @@ public sealed class NavigationTests : ShellTest
     [Fact]
     public void A_button_with_one_offered_option_builds_no_strip_and_a_guests_versus_offers_none()
     {
-        var (_, nav) = LoadMenu();
+        var (ui, nav) = LoadMenu();
         PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORE, Sub.STORE_MAIN);
         Host.RunFrames(3);
         Assert.Equal(0, nav.StripShown);
@@ -316,7 +316,60 @@ public sealed class NavigationTests : ShellTest
         Host.RunFrames(3);
         Assert.Equal(2, nav.StripShown);
         Assert.True(nav.spriteSubNavBg!.Enabled);
+        // The two tabs share what the bar and the quest button at the right end leave of the width.
+        var quests = (Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!;
+        Assert.True(quests.buttonShowQuests!.Width > 0);
+        Assert.Equal((nav.widthTotal - nav.spriteBackground!.Width - quests.buttonShowQuests.Width) / 2f, nav.gridSubNavigation!.CellWidth, 0.01f);
         Assert.All(nav.GetNavigation(Nav.VERSUS)!.SubNavOptions, o => Assert.False(o.bIsActive));
+    }
+
+    [Fact]
+    public void Clan_changes_a_name_taken_and_new_join_requests_reach_the_options_and_the_count_the_bar_offers()
+    {
+        var unlocks = Game.Rules.BalanceData.Unlocks;
+        Game.Rules.BalanceData.Unlocks = new Game.Rules.Calculations.UnlockCalculation();
+        UIManager.PlayerInClan = static () => true;
+        UIManager.PlayerIsNotGuest = static () => true;
+        try
+        {
+            LocalPlayer();
+            var (_, nav) = LoadMenu();
+            var alliance = nav.GetNavigation(Nav.ALLIANCE)!;
+            Game.Online.KX_AsyncMultiplayer.RaiseClanMembershipForTests(false);
+            Assert.Equal([true, false, false], alliance.SubNavOptions.Select(o => o.bIsActive));
+            Game.Online.KX_AsyncMultiplayer.RaiseClanMembershipForTests(true);
+            Assert.All(alliance.SubNavOptions, o => Assert.True(o.bIsActive));
+            var versus = nav.GetNavigation(Nav.VERSUS)!;
+            foreach (var o in versus.SubNavOptions) o.bIsActive = false;
+            Game.Online.KX_AsyncMultiplayer.RaiseUserNamedForTests("Named");
+            Assert.All(versus.SubNavOptions, o => Assert.True(o.bIsActive));
+            PanelMenuNavigation.AllianceActivityCount = static () => 5;
+            Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests(null, [], null);
+            Assert.Equal(0, nav.GetBadgeCount(Nav.ALLIANCE));
+            Game.Online.KX_AsyncMultiplayer.RaiseJoinRequestsListedForTests(null, [new Game.Online.KX_ClanJoinRequest()], null);
+            Assert.Equal(5, nav.GetBadgeCount(Nav.ALLIANCE));
+        }
+        finally { Game.Rules.BalanceData.Unlocks = unlocks; }
+    }
+
+    // A screen's own tab strip lines up with the bar's: it starts where the bar's background ends (the screen's edge
+    // for settings and inbox) and its tabs share the width up to the quest button.
+    [Theory]
+    [InlineData(UIPanelId.MenuTerritoryInfo, true)]
+    [InlineData(UIPanelId.MenuSettings, false)]
+    [InlineData(UIPanelId.MenuInbox, false)]
+    public void A_screens_tabs_start_at_the_bars_edge_and_leave_the_quest_buttons_width(UIPanelId screen, bool besideBar)
+    {
+        var (ui, nav) = LoadMenu();
+        var panel = ui[screen]!;
+        var strip = panel.GetComponentsInChildren<PanelMenuSubNavigation>(true).Single();
+        float width = (int)UIManager.RelativeSize.X;
+        float offset = besideBar ? nav.spriteBackground!.Width : 0f;
+        float quests = ((Game.Ui.Campaign.Quests.PanelQuests)ui[UIPanelId.MenuQuests]!).buttonShowQuests!.Width;
+        float cell = (width - offset - quests) / strip.Tabs.Count;
+        Assert.Equal(cell, strip.gridSubNavigation!.CellWidth, 0.01f);
+        Assert.Equal(-width / 2f + (int)offset, strip.Tabs[0].Transform.Position.X - cell / 2f, 0.5f);
+        Assert.Equal(width / 2f - quests, strip.Tabs[^1].Transform.Position.X + cell / 2f, 0.5f);
     }
 
     // (screen sub-state) → top button shown (home, back), strip alpha; then what the top button does.

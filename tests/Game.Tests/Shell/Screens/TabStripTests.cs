@@ -27,6 +27,32 @@ public sealed class TabStripTests : HeadlessTest
         return strip;
     }
 
+    // Without a navigation bar (and no quest button) the strip starts at the screen's left edge and its cells
+    // share the whole width; each tab draws 6 narrower than its cell and takes presses over the whole cell.
+    [Theory]
+    [InlineData(Type.SETTINGS, 3)]
+    [InlineData(Type.INBOX, 2)]
+    [InlineData(Type.STORE, 5)]
+    public void Without_a_bar_the_tabs_share_the_whole_width_from_the_left_edge(Type type, int n)
+    {
+        Game.Shell.UIManager.SetRelativeBounds(1920f, 1080f, 1080f);
+        var strip = new GameObject("Strip").AddComponent<PanelMenuSubNavigation>();
+        strip.navType = type;
+        strip.gridSubNavigation = strip.GameObject.AddComponent<UIGrid>();
+        strip.InitializeSubNavigation([.. Enumerable.Range(0, n).Select(i => "Tab " + i)]);
+        float cell = 1920f / n;
+        Assert.Equal(cell, strip.gridSubNavigation.CellWidth, 0.01f);
+        Assert.Equal(-960f, strip.Tabs[0].Transform.Position.X - cell / 2f, 0.01f);
+        Assert.Equal(960f, strip.Tabs[^1].Transform.Position.X + cell / 2f, 0.01f);
+        Assert.All(strip.Tabs, t =>
+        {
+            Assert.Equal((int)(cell - 6f), t.Width);
+            Assert.Equal(t.Width, t.spriteDeselected!.Width);
+            Assert.Equal("SubnavTabOff1", t.spriteDeselected.SpriteName);
+            Assert.Equal(new System.Numerics.Vector2(cell, t.widgetSelect!.Height), t.collider!.Size);
+        });
+    }
+
     [Fact]
     public void Marking_moves_between_tabs_hides_the_strip_for_none_and_shows_it_again()
     {

@@ -20,12 +20,14 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
     {
         PanelMenuTerritoryInfo.ResetForTests();
         PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
     }
 
     public override void Dispose()
     {
         PanelMenuTerritoryInfo.ResetForTests();
         PanelMenuSubNavigation.ResetForTests();
+        MenuScreenBack.ResetForTests();
         base.Dispose();
     }
 
@@ -137,10 +139,16 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
         Assert.Equal(State.REWARD, panel.State);
         Assert.Equal("3 / 8", panel.labelTerritoryCapture!.Text);
         var rows = panel.listBoroughObjects;
-        Assert.Equal([1f, 1f, 1f, 1f, 0.3f, 0.3f, 0.3f, 0.3f, 0.3f], rows.Take(9).Select(r => r.labelLevel!.Alpha));
+        Assert.Equal([1f, 1f, 1f, 1f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f], rows.Take(9).Select(r => r.labelLevel!.Alpha));
         Assert.False(rows[9].GameObject.ActiveSelf);
         Assert.True(rows[8].GameObject.ActiveSelf);
+        // The lords stand as cards, four to a row; the last level has no separator under it.
         Assert.Equal([ePlayerCharacter.Meliska], rows[3].Characters);
+        Assert.Equal(4, rows[3].rewardObjects.Count);
+        Assert.Equal(ePlayerCharacter.Meliska, rows[3].rewardObjects[0].CharID);
+        Assert.All(rows[3].rewardObjects.Skip(1), c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(0f, rows[8].spriteSep!.Alpha);
+        Assert.True(rows[7].spriteSep!.Alpha > 0f);
     }
 
     [Fact]
@@ -159,11 +167,21 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
             Assert.True(row.GameObject.ActiveInHierarchy, "row " + level + " hidden");
             Assert.NotEmpty(row.Characters);
             Assert.Equal(lords[level], row.Characters);
-            foreach (var c in row.Characters)
-                Assert.Contains(Localization.Get(BalanceData.PlayerStats!.GetCharacterData(c)!.Name), row.labelCharacters!.Text);
+            Assert.Equal(row.Characters, row.rewardObjects.Where(c => c.GameObject.ActiveSelf).Select(c => c.CharID));
         }
         var all = panel.listBoroughObjects.Take(9).SelectMany(r => r.Characters).ToList();
         Assert.Equal(all.Distinct(), all);
+    }
+
+    [Fact]
+    public void The_back_key_returns_from_the_screen_to_the_campaign_map()
+    {
+        Open();
+        var asked = new List<UIManager.MenuState>();
+        UIManager.OnMenuUITransitionEvent += asked.Add;
+        try { MenuScreenBack.RaiseTerritoryInfoBack(); }
+        finally { UIManager.OnMenuUITransitionEvent -= asked.Add; }
+        Assert.Equal([UIManager.MenuState.CAMPAIGN], asked);
     }
 
     [Fact]

@@ -42,7 +42,6 @@ public class PanelMenuBoroughContainerObj : GameBehaviour
             else if (chestType == eChestType.TROPHY_CHEST)
                 labelLevel.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", LocalizedText.Get("k_NAV_VERSUS"), LocalizedText.Get("k_LEVEL_TITLE"), n);
             else if (chestType == eChestType.TERRITORY_CHEST) labelLevel.Text = LocalizedText.Get("k_territory_info_bl") + " " + n;
-            else labelLevel.Text = LocalizedText.Get("k_LEVEL_TITLE") + " " + n;
         }
         if (chestType == eChestType.TROPHY_CHEST && labeltrophyCount is not null
             && GameManager.PersistentData.TrophyChestRanges?.TryGetValue(level - 1, out var range) == true)

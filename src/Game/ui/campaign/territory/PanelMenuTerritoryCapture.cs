@@ -127,6 +127,7 @@ public sealed class PanelMenuTerritoryCapture : PanelBase
                 card.InitSquad(characters[j], true, true);
                 card.EnableSquadMisc();
                 card.MakeEnabled();
+                card.EnabledLook(true);
                 card.GameObject.SetActive(true);
             }
             else card.DisableSquad();

@@ -19,7 +19,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     public enum eTerritoryInfoState { NONE = -1, INFO = 0, REWARD = 1 }
 
     public const string TemplateInfo = "Prefabs/UI/Menu/PanelMenuTerritoryInfo";
-    public const string TemplateRow = "Prefabs/UI/Menu/PanelMenuTerritoryInfoObject", TemplateBorough = "Prefabs/UI/Menu/PanelMenuBoroughContainerObj";
+    public const string TemplateRow = "Prefabs/UI/Menu/PanelMenuTerritoryInfoObject", TemplateBorough = "Prefabs/UI/Menu/PanelMenuBoroughContainerObject";
     public const int Rows = 10, Territories = 8, LordLevels = 9;
 
     public static event Action? OnTerritoryInfoBackEvent;
@@ -39,7 +39,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
 
     eTerritoryInfoState _state = eTerritoryInfoState.NONE;
     public readonly List<PanelMenuTerritoryInfoObject> listObjects = [];
-    public readonly List<PanelMenuBoroughContainerObj> listBoroughObjects = [];
+    public readonly List<PanelMenuBoroughContainerObject> listBoroughObjects = [];
 
     public eTerritoryInfoState State { get => _state; set => ChangeState(value); }
     /// <summary>How many times each tab has been filled (INFO, REWARD).</summary>
@@ -55,6 +55,8 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
         subNavigation?.MarkCaptions(tabCaptionMarked);
         OnTerritoryInfoSubNavigationEvent += OnTerritoryInfoSubNavigation;
         OnTerritoryInfoBackEvent += OnTerritoryInfoBack;
+        // The UI manager's back key arrives through the shell's event of the same name.
+        MenuScreenBack.OnTerritoryInfoBackEvent += OnTerritoryInfoBack;
         WarAI.AttackSuccessfulEvent += OnAttackSuccessful;
         PanelMenuSubNavigation.OnSubNavigationEvent += OnStripPressed;
         Build(TemplateRow, grid, "Territory", "No PanelMenuTerritoryInfoObject!", go =>
@@ -64,8 +66,9 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
         });
         Build(TemplateBorough, gridBorough, "Borough", "No PanelMenuBoroughContainerObject!", go =>
         {
-            if (go.GetComponent<PanelMenuBoroughContainerObj>() is { } row) listBoroughObjects.Add(row);
-            go.SetActive(false);
+            if (go.GetComponent<PanelMenuBoroughContainerObject>() is not { } row) return;
+            row.InitReward(true);
+            listBoroughObjects.Add(row);
         });
     }
 
@@ -86,6 +89,7 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
     {
         OnTerritoryInfoSubNavigationEvent -= OnTerritoryInfoSubNavigation;
         OnTerritoryInfoBackEvent -= OnTerritoryInfoBack;
+        MenuScreenBack.OnTerritoryInfoBackEvent -= OnTerritoryInfoBack;
         WarAI.AttackSuccessfulEvent -= OnAttackSuccessful;
         PanelMenuSubNavigation.OnSubNavigationEvent -= OnStripPressed;
     }
@@ -131,18 +135,17 @@ public sealed class PanelMenuTerritoryInfo : PanelBase
         Loads = (Loads.Info, Loads.Reward + 1);
         int level = GameManager.PlayerData?.TerritoryLevel ?? 0;
         if (labelTerritoryCapture is not null) labelTerritoryCapture.Text = level.ToString(CultureInfo.InvariantCulture) + " / " + "8";
-        var table = GameManager.PersistentData.BoroughLord;
         for (int i = 0; i < listBoroughObjects.Count; i++)
         {
             var row = listBoroughObjects[i];
-            if (i >= LordLevels) { row.GameObject.SetActive(false); continue; }
-            row.Show(table?.GetValueOrDefault(i) ?? [], i, true, Qorvanguard.Game.Rewards.eChestType.NONE);
-            // Reached levels at full strength, the others dimmed; the last row has no separator under it.
-            float alpha = level >= i ? 1f : PanelMenuTerritoryInfoObject.alphaval;
-            if (row.labelLevel is not null) row.labelLevel.Alpha = alpha;
-            if (row.labelCharacters is not null) row.labelCharacters.Alpha = alpha;
-            // A separator of its own under the row goes on the last row; a row whose back is the row itself keeps it.
-            if (row.spriteBack is { } sep && sep.GameObject != row.GameObject) sep.Alpha = i == LordLevels - 1 ? 0f : alpha;
+            if (i >= LordLevels)
+            {
+                row.DisableReward();
+                continue;
+            }
+            // Reached levels at full strength, the others dimmed; the last level has no separator under it.
+            row.EnableReward(i, level >= i);
+            if (i == LordLevels - 1 && row.spriteSep is not null) row.spriteSep.Alpha = 0f;
         }
         gridBorough?.Reposition();
     }

@@ -19,6 +19,9 @@ public sealed class PanelMenuBoroughContainerObject : GameBehaviour
     public UISprite? spriteSep;
     public List<PanelMenuSquadObject> rewardObjects = [];
 
+    /// <summary>The lords the row shows, in card order.</summary>
+    public IReadOnlyList<ePlayerCharacter> Characters { get; private set; } = [];
+
     public void InitReward(bool disable)
     {
         if (Resources.Load<GameObject>(CardTemplate) is not { } template)
@@ -54,6 +57,7 @@ public sealed class PanelMenuBoroughContainerObject : GameBehaviour
         else EngineLog.Warning("PanelMenuBoroughContainerObject >> no borough lords for level " + level.ToString(CultureInfo.InvariantCulture));
         if (lords.Count > rewardObjects.Count)
             EngineLog.Warning("PanelMenuBoroughContainerObject >> level " + level.ToString(CultureInfo.InvariantCulture) + " has " + lords.Count.ToString(CultureInfo.InvariantCulture) + " lords; the row shows " + rewardObjects.Count.ToString(CultureInfo.InvariantCulture));
+        Characters = lords.Take(rewardObjects.Count).ToList();
         for (int i = 0; i < rewardObjects.Count; i++)
         {
             var card = rewardObjects[i];

@@ -195,7 +195,7 @@ public sealed class PanelMenuHome : PanelBase
         if (InTransition) return;
         feedController?.OnFeedClick(feed);
         KXA.OnScreen(KXA.eScreenNames.News_Feed);
-        KXA.OnNewsFeed(null, featureNews?.Index ?? 0);
+        KXA.OnNewsFeed(feed, featureNews?.Index ?? 0);
     }
 
     void OnFeedNext(int dir, bool auto)
@@ -238,7 +238,7 @@ public sealed class PanelMenuHome : PanelBase
             MenuScreenLinks.RaiseStoreSubNavigationWithText("k_LT_CHESTS");
         }
         packName = before;
-        KXA.OnFeaturedHero(null, CharFeedIndex, (int)(Enum.TryParse<ePlayerCharacter>(charID, out var c) ? c : ePlayerCharacter.None));
+        KXA.OnFeaturedHero(CharacterFeed, CharFeedIndex, (int)(Enum.TryParse<ePlayerCharacter>(charID, out var c) ? c : ePlayerCharacter.None));
     }
 
     public void OnOfferButtonClick()

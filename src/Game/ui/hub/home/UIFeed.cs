@@ -13,7 +13,7 @@ namespace Qorvanguard.Game.Ui.Hub;
 /// One card of the home screen's strips: a news card of the service, a built-in card or an offer. The fields from
 /// <see cref="text"/> to <see cref="isTriggerOffer"/> are the keys of the service card's call-of-action text.
 /// </summary>
-public sealed class UIFeed
+public sealed class UIFeed : Liveops.Analytics.IAnalyticsFeedCard
 {
     public string text = "";
     public string subtext = "";
@@ -76,6 +76,10 @@ public sealed class UIFeed
     }
 
     public ServiceCard? newFeed => _newFeed;
+
+    /// <summary>The card as the analytics reports name it: the service card's id and name; a built-in card has none.</summary>
+    Liveops.NewsFeed? Liveops.Analytics.IAnalyticsFeedCard.newFeed =>
+        _newFeed is { } card ? new Liveops.NewsFeed { id = card.feedId, name = card.feedName ?? "" } : null;
     public UIProductCategory priceCategory { get => _priceCategory; set => _priceCategory = value; }
     public KX_League? league { get => _league; set => _league = value; }
     public UIProduct? offerProduct { get => _offerProduct; set => _offerProduct = value; }
@@ -173,28 +177,53 @@ public sealed class UIFeed
     }
 
     /// <summary>
-    /// Binds the card to the live event of its league. The live events carry no league times yet, so a running
-    /// league keeps the card's own window.
+    /// Binds the card to the live event of its league: an upcoming league keeps the card (until the league starts)
+    /// only when it asks to be shown early; a running one gives the card its window and, when asked, its texts.
     /// </summary>
     public bool InitFromLeague(out bool leagueFound)
     {
         var found = GameManager.EventManager?.GetEventWRTLeagueID(leagueID);
         leagueFound = found is not null;
         if (found is null) return false;
-        if (found.Status == KX_AsyncMultiplayer.KX_LeagueStatus.Started)
+        _league = found.league;
+        long now = GameManager.TimeInSeconds;
+        switch (found.Status)
         {
-            if (changeState) ChangeState();
-            return true;
+            case KX_AsyncMultiplayer.KX_LeagueStatus.UpComing:
+                if (!showUpcoming) return false;
+                startTime = now;
+                endTime = _league?.startTimeStamp ?? 0;
+                return true;
+            case KX_AsyncMultiplayer.KX_LeagueStatus.Started:
+                if (_league is { } l)
+                {
+                    startTime = l.startTimeStamp;
+                    endTime = l.endTimeStamp;
+                }
+                if (changeState) ChangeState();
+                return true;
+            default:
+                return false;
         }
-        return false;
     }
 
-    /// <summary>The time left as the online clock writes it; empty once it has run out.</summary>
+    /// <summary>
+    /// The time left as the online clock writes it, refreshed from the running league, the trigger offer and the
+    /// event offer the card shows, in that order; empty once it has run out.
+    /// </summary>
     public string timeLeftTxt
     {
         get
         {
-            if (endTime > 0) elapsetime = endTime - GameManager.TimeInSeconds;
+            // The card's window counts between the once-a-second checks, so the shown seconds do not stall.
+            if (startTime > 0 && endTime > 0) elapsetime = endTime - GameManager.TimeInSeconds;
+            if (_league is { IsRunning: true } l) elapsetime = (float)l.timeRemaining;
+            if (_offerProduct is { } product)
+            {
+                product.UpdateOffer(GameManager.TimeInSeconds);
+                elapsetime = product.GetElapseTime();
+            }
+            if (_eventOffer is { } offer) elapsetime = offer.TimeRemainingSec;
             return elapsetime > 0f ? KX_AsyncMultiplayer.FormattedTime((long)elapsetime) : "";
         }
     }

@@ -51,6 +51,40 @@ public sealed partial class UIFeedController : GameBehaviour
 
     static int PlayerLevel => GameManager.PlayerData?.Level ?? 1;
 
+    protected override void Awake()
+    {
+        Online.KX_AsyncMultiplayer.OnGetLeagueInfoSuccessEvent += OnLeagueInfo;
+        Game.Events.EventOffer.OnEventOfferExpired += OnEventOfferExpired;
+    }
+
+    protected override void OnDestroy()
+    {
+        Online.KX_AsyncMultiplayer.OnGetLeagueInfoSuccessEvent -= OnLeagueInfo;
+        Game.Events.EventOffer.OnEventOfferExpired -= OnEventOfferExpired;
+    }
+
+    // An offer that ran out leaves the carousel once the events have let it go.
+    void OnEventOfferExpired(Game.Events.EventOffer offer, Game.Events.EventData? record)
+    {
+        if (IsDestroyed) return;
+        CancelCall(nameof(FilterOut));
+        CallLater(nameof(FilterOut), 0.1f);
+    }
+
+    /// <summary>An upcoming league the events did not hold yet: its card shows until the league starts, when it asks to.</summary>
+    void OnLeagueInfo(Online.KX_League? league, string? tag)
+    {
+        if (IsDestroyed || feeds is null || league is null || league.Status != Online.KX_AsyncMultiplayer.KX_LeagueStatus.UpComing) return;
+        var card = feeds.Find(f => f.leagueID == league.id);
+        if (card is not { showUpcoming: true }) return;
+        card.league = league;
+        card.startTime = GameManager.TimeInSeconds;
+        card.endTime = league.startTimeStamp;
+        if (!offerfeeds.Contains(card)) offerfeeds.Add(card);
+        SortByPosition(offerfeeds);
+        PanelMenuHome.RaiseFeedRefresh(offerfeeds);
+    }
+
     public void Init()
     {
         gObject = GameObject;
@@ -156,16 +190,40 @@ public sealed partial class UIFeedController : GameBehaviour
         {
             var f = offerfeeds[i];
             if (f.leagueID.Length == 0) continue;
-            bool keep;
-            try { keep = f.InitFromLeague(out _); }
+            bool keep, found = true;
+            try { keep = f.InitFromLeague(out found); }
             catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { keep = false; }
-            if (!keep) offerfeeds.RemoveAt(i);
+            if (keep) continue;
+            offerfeeds.RemoveAt(i);
+            // A league the events do not hold may be an upcoming one: its answer can bring the card back.
+            if (!found) Online.KX_AsyncMultiplayer.Instance?.GetLeagueInfo(f.leagueID, null);
         }
+        AddTriggerOffers();
         AddEventOffers();
         CheckandRemoveInactive(offerfeeds, false);
         SortByPosition(offerfeeds);
         ClampIndex();
         PanelMenuHome.RaiseFeedRefresh(offerfeeds);
+    }
+
+    /// <summary>Each trigger offer the store holds takes the first card named after its product, with the offer's window.</summary>
+    void AddTriggerOffers()
+    {
+        if (feeds is null) return;
+        UIStoreController.SetUpTriggerOffers();
+        long now = GameManager.TimeInSeconds;
+        foreach (var product in UIStoreController.Products)
+        {
+            if (product is not { isTriggerOffer: true }) continue;
+            var card = feeds.Find(f => f.newFeed != null && f.newFeed.feedName == product.name);
+            if (card is null) continue;
+            card.startTime = product.offerStarts;
+            card.endTime = product.offerEnds;
+            product.UpdateOffer(now);
+            card.elapsetime = product.GetElapseTime();
+            card.offerProduct = product;
+            if (!offerfeeds.Contains(card)) offerfeeds.Add(card);
+        }
     }
 
     /// <summary>An event offer on sale takes the card named after its product, with the offer's window and time left.</summary>
@@ -283,6 +341,11 @@ public sealed partial class UIFeedController : GameBehaviour
                     PanelMenuHome.RaiseFeedNext(1, true);
                 }
             }
+            if (pack is not null)
+            {
+                pack.OnTimerChange(null);
+                pack.UpdateOffer(GameManager.TimeInSeconds);
+            }
             featureElapseSec += 1f;
             if (canTransist && featurefeeds.Count > 0 && featureElapseSec > featurefeeds[featureIndex].stayDuration)
             {
@@ -343,21 +406,17 @@ public sealed partial class UIFeedController : GameBehaviour
             case UIFeedNavigation.allianceRivals: Nav.RaiseAttemptNavigation(Nav.NavigationState.ALLIANCE, Nav.NavigationSubState.ALLIANCE_RIVALS); break;
             case UIFeedNavigation.pvprival:
                 Nav.RaiseAttemptNavigation(Nav.NavigationState.VERSUS, Nav.NavigationSubState.VERSUS_DEFENSE);
-                OnVersusSubNavigation?.Invoke(VersusDefense);
+                Versus.Screens.PanelMenuVersus.RaiseSubNavigation(Versus.Screens.eVersusState.DEFENSE);
                 break;
             case UIFeedNavigation.storymode: Nav.RaiseAttemptNavigation(Nav.NavigationState.STORY, Nav.NavigationSubState.STORY_CAMPAIGN); break;
             case UIFeedNavigation.facebookAsyncLink or UIFeedNavigation.facebookShare: break;
             case UIFeedNavigation.pvpversus:
                 Nav.RaiseAttemptNavigation(Nav.NavigationState.VERSUS, Nav.NavigationSubState.VERSUS_DEFENSE);
-                OnVersusSubNavigation?.Invoke(VersusVersus);
+                Versus.Screens.PanelMenuVersus.RaiseSubNavigation(Versus.Screens.eVersusState.VERSUS);
                 break;
             default: EngineLog.Error("UIFeedNavigation-> " + navigate); break;
         }
     }
-
-    /// <summary>The versus screen's inner page to show (DEFENSE or VERSUS); that screen listens when it exists.</summary>
-    public static event Action<string>? OnVersusSubNavigation;
-    public const string VersusDefense = "DEFENSE", VersusVersus = "VERSUS";
 
     static void Store(string tab)
     {
@@ -368,6 +427,5 @@ public sealed partial class UIFeedController : GameBehaviour
     internal static void ResetForTests()
     {
         OnNewsFeedBuy = null;
-        OnVersusSubNavigation = null;
     }
 }
