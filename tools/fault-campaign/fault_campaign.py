@@ -49,13 +49,20 @@ XP_CURVE = xp_curve()
 OPENED = (GOLD, "device gold", "xp", "device xp", "level", "device level", "card ", "device card ", "cards", "device cards", "level ch_", "device level ch_",
           "device chest ")
 
+# A story fight's keys fill the map's star chest: a pass may give one beside its keys.
+STAR_CHEST = {"device chest TERRITORY_CHEST": 1}
+# A kit row holds ten at most: a grant of more fills it.
+KIT_CAP = 10
+
 # Each road: the script that takes it, the log line the kill's moment counts from, the window of that moment (ms:
 # a headless run plays a menu second in a fraction of one, so a window of a few seconds spans the write),
 # and what one completed pass may change: the price paid and what it buys ("cards" for a chest's fighter cards).
 ROADS = {
     "login": dict(script="home.script", after=None, window=(0, 9000), price=None, product=None),
     "purchase-gems": dict(script="buy-sack.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GEMS, 25), product=(GOLD, 2500)),
-    "purchase-gold": dict(script="buy-kit.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GOLD, 150), product=None),
+    # A store kit pack paid with gold: its kits fill the row up to its cap.
+    "purchase-gold": dict(script="buy-kit.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GOLD, 150),
+                          product=("device kit HealPack01", 25)),
     # The chests' prices are the store sale's (the stand-in runs its sale whenever it starts); the cards they give
     # are the device's until the inventory is next sent, so only the price and no loss of cards are judged.
     "chest-gold": dict(script="chest-silver.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GOLD, 720), product=None,
@@ -69,7 +76,7 @@ ROADS = {
     # A fight costs energy that comes back at a unit per half hour: a level refills it, so every few fights the
     # debug build's developer key grants one before the road's rows are read.
     "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
-                  prepare="refill_energy"),
+                  prepare="refill_energy", may=STAR_CHEST),
     "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True, strict=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
     # starts outside any clan (the account leaves through the stand-in).
@@ -118,7 +125,7 @@ ROADS = {
     # A story fight whose experience lifts the player a level: the stand-in's experience is set a point short of
     # the next level before each pass, and the level-up screen is closed after the results.
     "levelup": dict(script="levelup.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
-                    prepare="near_level", varies=("level ch_", "device level ch_")),
+                    prepare="near_level", varies=("level ch_", "device level ch_"), may=STAR_CHEST),
     # A local profile named as an account hands its wallet over (a fresh device folder and account each pass; the
     # profile has no experience, so every later start hands over again): the account holds the profile's gold and
     # gems once.
@@ -252,6 +259,13 @@ def logged_changes(log, prefix):
     return found
 
 
+def capped(measure, held, amount):
+    """What a grant of amount adds to what is held: a kit row fills to its cap."""
+    if measure.startswith((DEVICE + "kit ", "kit ")):
+        return max(0, min(KIT_CAP, held + amount) - held)
+    return amount
+
+
 def compare(road, before, after, next_start, held=None, gain=None, shown=None, content=None, spend=None):
     """The pure verdict of one kill: (lost, doubled, guest). before/after: the account's rows and the device's
     measures before the road and after the next start; next_start: what the next start's log says (user signed in,
@@ -326,17 +340,20 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
         got = {m: after[m] - before[m] for m in gain if m in after and m in before}
         lost |= paid > 0 and any(got[m] < (g + 1) // 2 for m, g in gain.items() if m in got)
         doubled |= paid == 0 and any(got[m] >= (g + 1) // 2 for m, g in gain.items() if m in got)
-    gives = set(gain or ()) | {k for c in content or () for k, v in c.items() if v > 0} | set(shown or ())
+    may = road_def.get("may", {})
+    doubled |= any(delta(m) > n for m, n in may.items())
+    gives = set(gain or ()) | {k for c in content or () for k, v in c.items() if v > 0} | set(shown or ()) | set(may)
     if road_def["product"]:
         cur, amount = road_def["product"]
         gives |= {cur, DEVICE + {GOLD: "gold", GEMS: "gems"}.get(cur, cur)}
-        got = after[cur] - before[cur]
+        got = after.get(cur, 0) - before.get(cur, 0)
         if cur == "cards":
             lost |= paid > 0 and got < amount
             doubled |= paid == 0 and got > 0
         else:
-            lost |= got < paid * amount
-            doubled |= got > paid * amount
+            due = capped(cur, before.get(cur, 0), paid * amount)
+            lost |= got < due
+            doubled |= got > due
     if content:
         # The changes the killed run made for good: the next start holds what the first few of them give, each
         # whole; a mix no first few give is a part of a change lost, and more than all of them give a credit twice.
@@ -362,7 +379,7 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
             if k in keys and not varying(k) and k not in ("cards", DEVICE + "cards") and not any(k in c for c in content or ()):
                 price = road_def["price"][1] if road_def["price"] and k in takes and k in (road_def["price"][0], DEVICE + "gold", DEVICE + "gems") else 0
                 taken = -sum(min(0, c.get(k, 0)) for c in content or ())
-                lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < amount
+                lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < capped(k, before.get(k, 0), amount)
     for m in sorted(keys):
         if m in takes:
             continue

@@ -143,6 +143,22 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare("quest-claimed", start, after_rows, ACCOUNT, after(), gain, shown=seen))
 
+    def test_a_star_chest_the_keys_fill_and_a_kit_row_filled_to_its_cap(self):
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "key TERRITORY": 6})
+        fight = {GOLD: 50, DEVICE + "gold": 50, DEVICE + "key TERRITORY": 3}
+        won = dict(start, **{GOLD: 1050, DEVICE + "gold": 1050, DEVICE + "key TERRITORY": 9})
+        self.assertEqual((False, False, False), compare("fight", start, dict(won, **{DEVICE + "chest TERRITORY_CHEST": 1}), ACCOUNT, None, fight))
+        self.assertEqual((False, True, False), compare("fight", start, dict(won, **{DEVICE + "chest TERRITORY_CHEST": 2}), ACCOUNT, None, fight))
+        # A pack of 25 kits paid with gold: a row holding 4 takes 6 more; holding them and nothing more is the pack lost.
+        kits = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "kit HealPack01": 4})
+        shown = {DEVICE + "kit HealPack01": 25}
+        bought = dict(kits, **{GOLD: 850, DEVICE + "gold": 850})
+        cases = [("filled to its cap", 10, (False, False, False)), ("paid, not filled", 4, (True, False, False)),
+                 ("past its cap", 11, (False, True, False))]
+        for name, held, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("purchase-gold", kits, dict(bought, **{DEVICE + "kit HealPack01": held}), ACCOUNT, shown=shown))
+
     def test_a_grant_no_pass_gives_is_a_credit_twice(self):
         start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100})
         self.assertEqual((False, True, False), compare("login", start, dict(start, **{DEVICE + "kit HealPack01": 3}), ACCOUNT))
