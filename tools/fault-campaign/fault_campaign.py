@@ -378,6 +378,9 @@ def compare(road, before, after, next_start, held=None, gain=None, shown=None, c
             # What the killed run made for good is judged as made, change by change, instead.
             if k in keys and not varying(k) and k not in ("cards", DEVICE + "cards") and not any(k in c for c in content or ()):
                 price = road_def["price"][1] if road_def["price"] and k in takes and k in (road_def["price"][0], DEVICE + "gold", DEVICE + "gems") else 0
+                # A match's fee is paid from what its reward screen shows.
+                if fee and k in (fee[0], DEVICE + {GOLD: "gold", GEMS: "gems"}.get(fee[0], fee[0])):
+                    price += fee[1]
                 taken = -sum(min(0, c.get(k, 0)) for c in content or ())
                 lost |= delta(k) + price + max(0, -spend.get(k, 0)) + taken < capped(k, before.get(k, 0), amount)
     for m in sorted(keys):
@@ -423,8 +426,8 @@ class Campaign:
             shutil.copytree(os.path.join(self.prebuilt, "backend"), os.path.join(self.work, "backend"))
             return
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-c", "Release", "-nologo", "-v", "q", "-m:3"], check=True)
-        if any(ROADS[r].get("debug") for r in self.roads):
-            subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-nologo", "-v", "q", "-m:3"], check=True)
+        # The debug build's developer keys: the setup's menu tutorials and some roads' stock.
+        subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "Desktop"), "-nologo", "-v", "q", "-m:3"], check=True)
         subprocess.run(["dotnet", "build", os.path.join(REPO, "src", "StandIn"), "-c", "Release", "-o", os.path.join(self.work, "backend"), "-nologo", "-v", "q", "-m:3"], check=True)
 
     def start_backend(self):
@@ -802,6 +805,9 @@ class Campaign:
         # keeps its own wallet), so the account plays as any account does: its wallet is the stand-in's.
         self.post("scores/profile/username/%s/set" % USER, {"xp": "120"}, self.session())
         self.credit(20000, 2000)
+        # The menu tutorials count as done (the debug build's key), as a player past them: the scouting one would
+        # take HOME at the account's level, and each road's script drives the screens it needs.
+        self.run_game("menu-tutorials.script", os.path.join(self.work, "setup-tutorials.log"), debug=True)
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home.log"))
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
         self.scripted = {}

@@ -232,6 +232,15 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare("versus", BEFORE, rows, ACCOUNT, held, gain))
 
+    def test_a_versus_reward_shown_is_paid_net_of_the_matchs_fee(self):
+        # The reward screen shows 11 gold and a gem; the fee took 10: the device holds one more gold.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100})
+        gain = {"results": 1, "trophies": 60, "wallet_changes": 2, "grants": 1, GOLD: 10}
+        shown = {GOLD: 11, DEVICE + "gold": 11, GEMS: 1, DEVICE + "gems": 1}
+        won = dict(start, **{GOLD: 1001, DEVICE + "gold": 1001, GEMS: 101, DEVICE + "gems": 101, "results": 5, "trophies": 260, "wallet_changes": 12, "grants": 8})
+        self.assertEqual((False, False, False), compare("versus", start, won, ACCOUNT, won, gain, shown))
+        self.assertEqual((True, False, False), compare("versus", start, dict(won, **{DEVICE + "gems": 100}), ACCOUNT, won, gain, shown))
+
     def test_a_resent_payment_may_lower_the_price_the_stand_in_held(self):
         held = after(gold=2500)
         self.assertEqual((False, False, False), compare("purchase-gems", BEFORE, after(gems=-25, gold=2500), ACCOUNT, held))
