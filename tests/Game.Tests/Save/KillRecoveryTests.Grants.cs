@@ -114,6 +114,9 @@ public sealed partial class KillRecoveryTests
         List<RewardData>? shown = null;
         GameManager.ChestManager.OpenChest(eChestType.SILVER, (_, r, _) => shown = r);
         Assert.Equal([(eRewardType.CURRENCY_SOFT, 100), (eRewardType.CHARACTER, 3)], shown!.Select(r => (r.Type, r.Count)));
+        // The opening frame's save.
+        GameManager.SaveData!.Save(false, false);
+        core.Hub.Flush();
         var opened = Files();
         RunUntilReal(() => Held("bob", hathra) == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the backend's cards");
 
@@ -124,13 +127,13 @@ public sealed partial class KillRecoveryTests
         {
             var next = RestartWithCharacters(killed);
             var offered = GameManager.ChestManager!.PendingRewards.Select(r => (r.Type, r.Count)).OrderBy(r => r.Type).ToList();
-            Assert.True(offered.SequenceEqual(moment == "after the strip's collection" ? [] : [(eRewardType.CHARACTER, 3), (eRewardType.CURRENCY_SOFT, 100)]),
-                moment + ": offered " + string.Join(", ", offered));
             CollectPending();
             next.Hub.Flush();
             RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the answers " + moment);
             server.Settle();
             Assert.True(Held("bob", hathra) == held + 3, moment + ": the backend holds " + Held("bob", hathra) + " of Hathra's cards");
+            Assert.True(offered.SequenceEqual(moment == "after the strip's collection" ? [] : [(eRewardType.CHARACTER, 3), (eRewardType.CURRENCY_SOFT, 100)]),
+                moment + ": offered " + string.Join(", ", offered));
             RunUntilReal(() => Cards() == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the device's cards " + moment + " (" + Cards() + ")");
             Assert.Equal((gold + 100, gems), BackendWallet("bob"));
             Assert.Empty(GameManager.ChestManager!.CachedRewards);
