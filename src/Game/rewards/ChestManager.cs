@@ -189,6 +189,12 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
                 return;
             case eRewardType.CHARACTER:
                 // Two grants of one character with ids of their own stay two: each reaches the backend under its id.
+                // A grant's cached copy coming back to its own queued record is that grant: credited from it, once.
+                if (reward.Id is { } grant && _pendingRewards.Find(p => p.Type == eRewardType.CHARACTER && p.Id == grant) is { } queued)
+                {
+                    queued.bFromCached |= bFromCached;
+                    break;
+                }
                 var sameCharacter = reward.bIsAd ? null : _pendingRewards.Find(p => p.Type == reward.Type && p.Subtype == reward.Subtype && p.Origin == reward.Origin && p.Id == reward.Id);
                 if (sameCharacter != null) sameCharacter.Count += reward.Count;
                 else _pendingRewards.Add(reward);

@@ -23,6 +23,7 @@ public sealed class ScoutingClaim
     readonly string itemName;
     readonly Action<ScoutingClaim>? done;
     readonly Action? grant;
+    readonly Action? credit;
     bool granted;
     Rules.Owned.PlayerCharacterData? record;
     (eGameMode Mode, long End, long Offset, string Data) before;
@@ -32,13 +33,15 @@ public sealed class ScoutingClaim
     public ePlayerCharacter Character { get; }
     public Outcome Result { get; private set; } = Outcome.Pending;
 
-    public ScoutingClaim(eScoutNode node, ePlayerCharacter character, Action<ScoutingClaim>? done, Action? grant = null)
+    /// <summary>grant gives the reward on the device; credit then sends what of it the account holds (its cards), once the claim is on disk.</summary>
+    public ScoutingClaim(eScoutNode node, ePlayerCharacter character, Action<ScoutingClaim>? done, Action? grant = null, Action? credit = null)
     {
         Node = node;
         Character = character;
         itemName = PlayerData.InventoryName(character);
         this.done = done;
         this.grant = grant;
+        this.credit = credit;
     }
 
     /// <summary>
@@ -61,6 +64,8 @@ public sealed class ScoutingClaim
                 save.Save(true, false);
                 if (!Player.Save.PlayerSaveData.WaitForWrites()) Debug.Log("Scouting claim: the claim's save is still being written");
             }
+            // Only now may any of it reach the account: a kill before the save leaves the expedition unclaimed there too.
+            credit?.Invoke();
         }
         Subscribe(true);
         s.Reset();

@@ -135,6 +135,53 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
     }
 
+    [Fact]
+    public void A_claims_cards_leave_for_the_account_only_once_the_claim_is_saved_so_a_kill_as_they_leave_never_claims_it_again()
+    {
+        try
+        {
+            Gold(500);
+            OpenScouting();
+            // The node's option of fighter cards.
+            Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.SetRewardIndex(3);
+            Assert.Equal(eRewardType.CHARACTER_RARITY, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.Reward!.rewardType);
+            Send(eScoutNode.Node1, Scout);
+            Clock.Advance(RewardServices.Scouting!.GetScoutingNode(eScoutNode.Node1)!.TimeTotal + 1);
+            StartRun();
+            OpenScouting();
+            // Logged in: a card grant stays cached, under its id, until the account holds it.
+            OnlineServices.Facade = new Qorvanguard.Game.Tests.Rewards.LoggedInFacade();
+
+            // The process dies as the first card is credited: the account has it from then on.
+            Dictionary<string, byte[]>? atTheCredit = null;
+            int sent = 0;
+            void Credited(Qorvanguard.Game.Rules.Owned.PlayerCharacterData _, int n, bool __, string? ___)
+            {
+                atTheCredit ??= Files();
+                sent += n;
+            }
+            Qorvanguard.Game.Player.PlayerData.OnCharacterAddedEvent += Credited;
+            try
+            {
+                Tile(eScoutNode.Node1).OnButton_Select();
+                Host.RunFrames(1);
+            }
+            finally { Qorvanguard.Game.Player.PlayerData.OnCharacterAddedEvent -= Credited; }
+            Assert.NotNull(atTheCredit);
+            Assert.True(sent > 0);
+
+            // The next start holds the claim: the node is not claimable again, and the cards come once, under their ids.
+            AsyncQORUserInventory.ResetForTests();
+            StartRun(killedAt: atTheCredit);
+            OpenScouting();
+            Assert.NotEqual(NodeState.COMPLETE, Tile(eScoutNode.Node1).State);
+            var offered = RewardServices.ChestManager!.PendingRewards.Where(r => r.Type == eRewardType.CHARACTER).ToList();
+            Assert.Equal(sent, offered.Sum(r => r.Count));
+            Assert.All(offered, r => Assert.True(r.bFromCached && r.Id != null, "a card offered without its grant's id"));
+        }
+        finally { OnlineServices.Facade = null; }
+    }
+
     bool Blocked => Ui[UIPanelId.Blocker] is { } b && b.GameObject.ActiveSelf;
 
     [Fact]

@@ -223,24 +223,6 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
         PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
     }
 
-    /// <summary>Every file of the run's data folder as it is now.</summary>
-    static Dictionary<string, byte[]> Files()
-    {
-        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
-        var root = Qorvanguard.Engine.App.PersistentDataPath;
-        return Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
-    }
-
-    /// <summary>The process died when the files were as given: later writes are undone.</summary>
-    static void KilledAt(Dictionary<string, byte[]> files)
-    {
-        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
-        var root = Qorvanguard.Engine.App.PersistentDataPath;
-        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
-            if (!files.ContainsKey(Path.GetRelativePath(root, f))) File.Delete(f);
-        foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(root, name), bytes);
-    }
-
     [Fact]
     public void A_purchase_paid_on_the_backend_whose_answer_never_reached_its_run_is_delivered_once_by_the_next_start()
     {

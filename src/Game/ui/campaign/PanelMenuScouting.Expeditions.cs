@@ -314,7 +314,7 @@ public sealed partial class PanelMenuScouting
         selectedCharacter = c;
         bWaitForSuccess = true;
         KXA.SendScout(step, (int)node, (int)c, Player?.GetCharacter(c)?.CombatRating, totalScoutTime, reducedScoutTime, totalCost, reducedCost);
-        claim = new ScoutingClaim(node, c, OnClaimWritten, () => GrantClaim(node, c));
+        claim = new ScoutingClaim(node, c, OnClaimWritten, () => GrantClaim(node, c), CreditClaimCards);
         if (!claim.Begin())
         {
             bWaitForSuccess = false;
@@ -345,10 +345,12 @@ public sealed partial class PanelMenuScouting
 
     eChestType claimedChest;
     bool claimTutorialDone;
+    readonly List<RewardData> claimCards = [];
 
     /// <summary>
-    /// The claim's reward, given before the character is freed: the option the node held (direct rewards queued,
-    /// cards credited first; a chest given), the node freed, and the scouting lesson's first node made afresh.
+    /// The claim's reward, given before the character is freed: the option the node held (direct rewards queued, cards
+    /// also cached under grant ids of their own until the account holds them; a chest given), the node freed, and the
+    /// scouting lesson's first node made afresh.
     /// </summary>
     void GrantClaim(eScoutNode node, ePlayerCharacter c)
     {
@@ -363,9 +365,18 @@ public sealed partial class PanelMenuScouting
             if (reward.chestType == eChestType.NONE)
             {
                 var records = reward.GetRewards().Select(r => new RewardData(r.Origin, r)).ToList();
+                claimCards.Clear();
                 if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
-                    foreach (var r in records)
-                        if (r.Type == eRewardType.CHARACTER) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+                    foreach (var r in records.Where(r => r.Type == eRewardType.CHARACTER))
+                    {
+                        // A local profile's cards go into the claim's own save; an account's leave only after it.
+                        if (!Qorvanguard.Game.Online.OnlineServices.IsInitialized) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+                        else
+                        {
+                            chests.CacheGrant(r);
+                            claimCards.Add(r);
+                        }
+                    }
                 chests.AddPendingRewards(records, false, false);
                 claimed.AddRange(records.Select(ChestManager.HoldingsKind));
             }
@@ -386,6 +397,20 @@ public sealed partial class PanelMenuScouting
         }
         claimedChest = chest;
         GameManager.RequestSave(false, false);
+    }
+
+    /// <summary>
+    /// The claim's cards, credited once the claim is on disk, each under its grant's id: a later start that finds the
+    /// grant still cached sends it again under that id, and the account applies it once.
+    /// </summary>
+    void CreditClaimCards()
+    {
+        foreach (var r in claimCards)
+        {
+            var id = (ePlayerCharacter)r.Subtype;
+            using (Qorvanguard.Game.Online.AsyncQORUserInventory.Granting(r.Id)) Player?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
+        }
+        claimCards.Clear();
     }
 
     IEnumerator DelayedClaimScout()
