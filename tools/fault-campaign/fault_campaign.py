@@ -100,7 +100,7 @@ ROADS = {
     # the wallet is judged by the reward's grants (a grant credited twice is a second reward) and never below the fee
     # of a match still open.
     "versus": dict(script="versus.script", after="Defence Squad\" within", window=(0, 12000), price=None, product=None,
-                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS, "wallet_changes", "grants"),
+                   learn=True, debug=True, prepare="ready_versus", fee=(GOLD, VERSUS_FEE), varies=(GOLD, GEMS, "device gold", "device gems", "wallet_changes", "grants"),
                    once=("results",), together=("results", "trophies", "grants"), never=("grants_twice",)),
     # The roads below are judged by the changes each killed run made for good, as its log names them ("content"):
     # the next start holds what the first few of them give, each whole, once. A fighter's upgrade (SQUAD, Upgrade;
@@ -967,7 +967,7 @@ class Campaign:
             for i in (1, 2):
                 nxt = os.path.join(self.work, "linked-%s-next%d.log" % (name, i))
                 self.run_game(ROADS["login"]["script"], nxt)
-                starts.append(self.next_start(nxt))
+                starts.append(dict(self.next_start(nxt), device=dict(self.device)))
         finally:
             self.data, self.device = own, device
         rows = self.rows(name)
@@ -1027,6 +1027,14 @@ def compare_linked(rows, wallet, starts, name):
     and every start after it is that account; a kill before the account was made leaves nothing to judge."""
     if rows is None:
         return False, False, False
+    if all(not s.get("account") for s in starts) and rows[GOLD] == rows[GEMS] == 0:
+        # The account was made but its naming never reached the device (killed before its answer): the device is
+        # still the local profile, and holds the profile's wallet.
+        device = starts[-1].get("device") or {}
+        if DEVICE + "gold" not in device:
+            return False, False, True
+        held = (device[DEVICE + "gold"], device.get(DEVICE + "gems", 0))
+        return held[0] < wallet[0] or held[1] < wallet[1], held[0] > wallet[0] or held[1] > wallet[1], False
     got = (rows[GOLD], rows[GEMS])
     lost = got[0] < wallet[0] or got[1] < wallet[1]
     doubled = got[0] > wallet[0] or got[1] > wallet[1]

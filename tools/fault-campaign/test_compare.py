@@ -184,6 +184,10 @@ class CompareTests(unittest.TestCase):
             ("handed over twice", {GOLD: 0, GEMS: 10}, starts, (False, True, False)),
             ("named, never handed over", {GOLD: 0, GEMS: 0}, starts, (True, False, False)),
             ("named, a next start as a local profile", {GOLD: 0, GEMS: 5}, [{"account": False, "user": None}], (False, False, True)),
+            ("made, its naming never heard: still the local profile with its wallet", {GOLD: 0, GEMS: 0},
+             [{"account": False, "user": None, "device": {DEVICE + "gold": 0, DEVICE + "gems": 5}}] * 2, (False, False, False)),
+            ("made, its naming never heard, the local wallet gone", {GOLD: 0, GEMS: 0},
+             [{"account": False, "user": None, "device": {DEVICE + "gold": 0, DEVICE + "gems": 0}}] * 2, (True, False, False)),
         ]
         for name, rows, runs, verdict in cases:
             with self.subTest(name):
