@@ -403,7 +403,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
     /// (a kill may come before its answer, and a profile without experience hands over at each start), and the
     /// backend applies it once.
     /// </summary>
-    static void SyncLocalProgress(KX_Player p)
+    internal static void SyncLocalProgress(KX_Player p)
     {
         var facade = KX_AsyncMultiplayer.Instance;
         if (facade == null || GameManager.PlayerData is not { } local) return;
