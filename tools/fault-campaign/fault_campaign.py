@@ -123,9 +123,10 @@ ROADS = {
     # A sack of gold bought from HOME's news strip: the campaign's stand-in serves a card selling it.
     "feed-purchase": dict(script="feed-purchase.script", after="ActivatePopUp PanelPurchase", window=(0, 1500), price=(GEMS, 25), product=(GOLD, 2500)),
     # A story fight whose experience lifts the player a level: the stand-in's experience is set a point short of
-    # the next level before each pass, and the level-up screen is closed after the results. A fight's experience is a
-    # share of the level's, so it grows from pass to pass: its gold and its grant say whether it came twice.
-    "levelup": dict(script="levelup.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
+    # the next level before each pass; the results lead to HOME, whose strip lifts the level: the kills fall from
+    # the level-up screen on. A fight's experience is a share of the level's, so it grows from pass to pass: its
+    # gold and its grant say whether it came twice.
+    "levelup": dict(script="levelup.script", after="(whenever \"Level up!\" click 640 600): the text is on screen", window=(0, 3000), price=None, product=None, learn=True,
                     prepare="near_level", varies=("level ch_", "device level ch_", "xp", "device xp"), may=STAR_CHEST),
     # A local profile named as an account hands its wallet over (a fresh device folder and account each pass; the
     # profile has no experience, so every later start hands over again): the account holds the profile's gold and
