@@ -138,6 +138,10 @@ ROADS = {
 }
 
 
+# The log lines of a run's writes the kills fall between: a request to the stand-in, a change made for good, a
+# reward shown.
+WRITES = ("with http method HTTP_POST", "Holdings change: ", "Reward shown: ")
+
 # Measures of the device carry this prefix (the next start's summary line); the others are the stand-in's rows.
 DEVICE = "device "
 # The kinds a player is given and holds, counted one by one: a rise of one no pass gives is a credit twice.
@@ -464,13 +468,16 @@ class Campaign:
         with open(os.path.join(os.path.dirname(self.db), "secret")) as f:
             return f.read().strip()
 
-    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False):
+    def run_game(self, script, log, kill_after=None, window=(0, 0), rng=None, backend_kill=False, debug=False, at=None, timing=None):
         """Runs the game on the campaign's data folder; with kill_after, kills it (or the stand-in) at a random
-        moment counted from that log line (None: from the start). Returns (exit code, moment in ms or None, whether
-        the kill fell while the game still ran: a run that ended first was no kill, and then the ms it ran past
-        that line)."""
+        moment counted from that log line (None: from the start), or at the moment given (at). Returns (exit code,
+        moment in ms or None, whether the kill fell while the game still ran: a run that ended first was no kill,
+        and then the ms it ran past that line). With timing (a road's line), a run without a kill notes when each of
+        its writes came after that line, in self.timed."""
         if os.path.exists(log):
             os.remove(log)
+        if timing is not None:
+            return self.timed_run(script, log, timing, debug)
         env = dict(os.environ)
         env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
         cmd = [self.gamed if debug else self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
@@ -480,7 +487,7 @@ class Campaign:
         killed = False
         ran = None
         if rng is not None:
-            moment = rng.randint(*window)
+            moment = at if at is not None else rng.randint(*window)
             start = time.time()
             while p.poll() is None:
                 if kill_after is None:
@@ -517,6 +524,50 @@ class Campaign:
         if not killed or backend_kill:
             self.note_device(log)
         return p.returncode, moment, killed, ran
+
+    def timed_run(self, script, log, after, debug):
+        """A run without a kill that notes, in ms after the road's line, when each of its writes shows in its log (a
+        request to the stand-in, a change made for good, a reward shown): the kills then fall in each gap between
+        two of them."""
+        env = dict(os.environ)
+        env["QORVANGUARD_BACKEND_SECRET"] = self.secret()
+        cmd = [self.gamed if debug else self.game, "--headless", "--data-dir", self.data, "--backend", self.url, "--fixed-dt", "0.0333333",
+               "--script", script if os.path.isabs(script) else os.path.join(SCRIPTS, script), "--log", log]
+        p = self.playing = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+        start, seen, self.timed = None, 0, []
+        while True:
+            done = p.poll() is not None
+            try:
+                with open(log, errors="replace") as f:
+                    lines = f.read().split("\n")[:-1]
+            except FileNotFoundError:
+                lines = []
+            for line in lines[seen:]:
+                if start is None and (after is None or after in line):
+                    start = time.time()
+                elif start is not None and any(w in line for w in WRITES):
+                    self.timed.append(int((time.time() - start) * 1000))
+            seen = len(lines)
+            if done:
+                break
+            time.sleep(0.005)
+        self.note_device(log)
+        return p.returncode, None, False, None
+
+    def gap_moment(self, name, what, rng, window):
+        """The next kill's moment: in the gap between two of the road's writes that the kills so far met least
+        (before the first, between two, or after the last within the window), drawn within it."""
+        marks = sorted({m for m in self.gaps.get(name, []) if window[0] <= m <= window[1]})
+        if not marks:
+            return None
+        edges = [window[0]] + marks + [min(window[1], marks[-1] + 500)]
+        gaps = [(a, b) for a, b in zip(edges, edges[1:]) if b > a]
+        if not gaps:
+            return None
+        k = self.kills_drawn.get((name, what), 0)
+        self.kills_drawn[(name, what)] = k + 1
+        lo, hi = gaps[k % len(gaps)]
+        return rng.randint(lo, hi)
 
     def note_device(self, log):
         """The device's measures as the run's normal quit left them (none when it did not quit)."""
@@ -813,6 +864,7 @@ class Campaign:
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home.log"))
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "setup-home2.log"))
         self.scripted = {}
+        self.gaps, self.kills_drawn, self.timed = {}, {}, []
         self.gain = {}
         self.spend = {}
         self.windows = {}
@@ -862,13 +914,15 @@ class Campaign:
                 return
             self.prepare(name)
             log = os.path.join(self.work, "check-%s.log" % name)
-            self.run_game(self.script_of(name), log, debug=road_def.get("debug", False))
+            self.run_game(self.script_of(name), log, debug=road_def.get("debug", False), timing=road_def["after"])
+            self.gaps[name] = self.timed
             self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
             with open(log, errors="replace") as f:
                 text = f.read()
             failed = [line.strip() for line in text.splitlines() if line.startswith("[error] Script")]
             made = logged_changes(log, "Holdings change: ")
             self.scripted[name] = not failed and bool(made)
+            print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
             print("script check %-14s %s" % (name, failed[0] if failed else "makes %s" % made if made else "NOT SCRIPTED: no change made"), flush=True)
             return
         if not road_def["price"] and not road_def.get("learn"):
@@ -876,9 +930,11 @@ class Campaign:
             return
         self.prepare(name)
         before = dict(self.rows(), **self.device)
-        self.run_game(self.script_of(name), os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False))
+        self.run_game(self.script_of(name), os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False), timing=road_def["after"])
+        self.gaps[name] = self.timed
         self.run_game(ROADS["login"]["script"], os.path.join(self.work, "check-%s-next.log" % name))
         after = dict(self.rows(), **self.device)
+        print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
         if road_def.get("learn"):
             keys = set(before) | set(after)
             self.gain[name] = {m: after.get(m, 0) - before.get(m, 0) for m in keys if after.get(m, 0) > before.get(m, 0)}
@@ -914,7 +970,8 @@ class Campaign:
         log = os.path.join(self.work, "%s-%d.log" % (name, seed))
         window = self.windows.get(name, road_def["window"])
         _, moment, killed, ran = self.run_game(self.script_of(name), log, kill_after=road_def["after"], window=window, rng=rng,
-                                               backend_kill=what == "stand-in", debug=road_def.get("debug", False))
+                                               backend_kill=what == "stand-in", debug=road_def.get("debug", False),
+                                               at=self.gap_moment(name, what, rng, window))
         if ran is not None and ran < window[1]:
             # The run ended before its moment: later moments are drawn within how long it lasts on this machine.
             self.windows[name] = (window[0], max(window[0] + 50, ran))
