@@ -1,7 +1,7 @@
 """The campaign's verdict on one kill: python3 -m unittest discover tools/fault-campaign"""
 import unittest
 
-from fault_campaign import GEMS, GOLD, USER, compare
+from fault_campaign import DEVICE, GEMS, GOLD, USER, compare, compare_linked, device_measures, parse_changes, to_measures
 
 BEFORE = {GOLD: 1000, GEMS: 100, "cards": 5, "level": 3, "xp": 120, "trophies": 200, "clan": 0, "results": 4, "wallet_changes": 9, "grants": 6, "grants_twice": 0}
 ACCOUNT = {"account": True, "user": USER, "level": 3}
@@ -51,16 +51,147 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare(road, BEFORE, rows, ACCOUNT, held, gain))
 
-    def test_a_free_trade_keeps_the_devices_card_count(self):
-        start = dict(BEFORE, device_cards=2)
+    def test_a_pass_may_give_as_much_as_its_reward_screen_showed(self):
+        # The calendar's days pay 5 or 10 quest points beside the gold: a later day shows and gives 10.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "quest points": 0})
+        gain = {GOLD: 250, DEVICE + "gold": 250, DEVICE + "quest points": 5}
+        rows = dict(start, **{GOLD: 1250, DEVICE + "gold": 1250, DEVICE + "quest points": 10})
+        shown = {GOLD: 250, DEVICE + "gold": 250, DEVICE + "quest points": 10}
+        self.assertEqual((False, False, False), compare("calendar", start, rows, ACCOUNT, after(gold=250), gain, shown=shown))
+        self.assertEqual((False, True, False), compare("calendar", start, dict(rows, **{DEVICE + "quest points": 20}), ACCOUNT, after(gold=250), gain, shown=shown))
+
+    def test_a_change_made_for_good_comes_whole_and_once(self):
+        # A free trade: two of one fighter's cards for two of another's, on the stand-in and on the device.
+        start = dict(BEFORE, **{"card ch_A": 4, "card ch_B": 0, DEVICE + "gold": 1000, DEVICE + "card ch_A": 4, DEVICE + "card ch_B": 0, DEVICE + "cards": 4})
+        trade = [to_measures({"card ch_A": -2, "card ch_B": 2})]
+
+        def rows(a, b, da=None, db=None):
+            return dict(start, **{"card ch_A": 4 + a, "card ch_B": b, DEVICE + "card ch_A": 4 + (a if da is None else da), DEVICE + "card ch_B": b if db is None else db})
+
         cases = [
-            ("traded", dict(start), (False, False, False)),
-            ("cards taken, none given", dict(start, device_cards=0), (True, False, False)),
-            ("given twice", dict(start, device_cards=4), (False, True, False)),
+            ("not made", rows(0, 0), (False, False, False)),
+            ("traded", rows(-2, 2), (False, False, False)),
+            ("cards taken, none given", rows(-2, 0), (True, False, False)),
+            ("given without the cards taken", rows(0, 2), (False, True, False)),
+            ("given twice", rows(-2, 4), (False, True, False)),
+            ("traded on the stand-in, the device left without the cards", rows(-2, 2, db=0), (True, False, False)),
         ]
-        for name, rows, verdict in cases:
+        for name, after_rows, verdict in cases:
             with self.subTest(name):
-                self.assertEqual(verdict, compare("card-traded", start, rows, ACCOUNT))
+                self.assertEqual(verdict, compare("card-traded", start, after_rows, ACCOUNT, content=trade))
+
+    def test_an_opened_chest_gives_its_cards_once(self):
+        start = dict(BEFORE, **{"card ch_A": 3, DEVICE + "gold": 1000, DEVICE + "card ch_A": 3, DEVICE + "chest SILVER": 1, DEVICE + "cards": 3})
+        opened = [to_measures({"chest SILVER": -1, "gold": 118, "card ch_A": 3})]
+
+        def rows(chest, gold, cards, device_cards=None):
+            device_cards = cards if device_cards is None else device_cards
+            return dict(start, **{GOLD: 1000 + gold, "card ch_A": 3 + cards, "cards": 5 + cards, DEVICE + "gold": 1000 + gold,
+                                  DEVICE + "card ch_A": 3 + device_cards, DEVICE + "cards": 3 + device_cards, DEVICE + "chest SILVER": 1 + chest})
+
+        cases = [
+            ("killed before the opening was saved", rows(0, 0, 0), (False, False, False)),
+            ("opened and collected", rows(-1, 118, 3), (False, False, False)),
+            ("the cards sent again by the next start", rows(-1, 118, 6), (False, True, False)),
+            ("the gold never collected", rows(-1, 0, 3), (True, False, False)),
+            ("the chest gone and nothing given", rows(-1, 0, 0), (True, False, False)),
+            ("the chest held again beside its cards", rows(0, 118, 3), (False, True, False)),
+            ("the device counting the cards twice", rows(-1, 118, 3, device_cards=6), (False, True, False)),
+        ]
+        for name, after_rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("loot-chest", start, after_rows, ACCOUNT, content=opened))
+
+    def test_changes_in_order_come_as_their_first_few(self):
+        # An expedition sent for gold, brought back for gems, claimed for a chest: a kill leaves some first of them.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100, DEVICE + "scouts": 0})
+        steps = [to_measures({"gold": -100, "scouts": 1}), to_measures({"gems": -18}), to_measures({"scouts": -1, "chest SILVER": 1})]
+
+        def rows(gold, gems, scouts, chest):
+            return dict(start, **{GOLD: 1000 + gold, DEVICE + "gold": 1000 + gold, GEMS: 100 + gems, DEVICE + "gems": 100 + gems,
+                                  DEVICE + "scouts": scouts, DEVICE + "chest SILVER": chest})
+
+        cases = [
+            ("sent", rows(-100, 0, 1, 0), (False, False, False)),
+            ("sent and brought back", rows(-100, -18, 1, 0), (False, False, False)),
+            ("claimed", rows(-100, -18, 0, 1), (False, False, False)),
+            ("claimed, the chest lost", rows(-100, -18, 0, 0), (True, False, False)),
+            ("brought back without the send's gold", rows(0, -18, 1, 0), (True, False, False)),
+        ]
+        for name, after_rows, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("scouting", start, after_rows, ACCOUNT, content=steps))
+
+    def test_a_quest_claimed_comes_with_its_reward(self):
+        # The check pass: the claim, its gold on the stand-in and the device, its quest points on the device.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "quest points": 0, DEVICE + "quests claimed": 4})
+        gain = {GOLD: 100, DEVICE + "gold": 100, DEVICE + "quest points": 10, DEVICE + "quests claimed": 1}
+
+        def rows(gold, points, claims):
+            return dict(start, **{GOLD: 1000 + gold, DEVICE + "gold": 1000 + gold, DEVICE + "quest points": points, DEVICE + "quests claimed": 4 + claims})
+
+        shown = {GOLD: 100, DEVICE + "gold": 100, DEVICE + "quest points": 10}
+        cases = [
+            ("not claimed", rows(0, 0, 0), None, (False, False, False)),
+            ("claimed and paid", rows(100, 10, 1), None, (False, False, False)),
+            ("claimed, the reward lost", rows(0, 0, 1), None, (True, False, False)),
+            ("claimed, the quest points lost", rows(100, 0, 1), None, (True, False, False)),
+            ("paid twice", rows(200, 20, 1), None, (False, True, False)),
+            ("shown on the reward screen, then the claim undone and nothing paid", rows(0, 0, 0), shown, (True, False, False)),
+        ]
+        for name, after_rows, seen, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("quest-claimed", start, after_rows, ACCOUNT, after(), gain, shown=seen))
+
+    def test_a_star_chest_the_keys_fill_and_a_kit_row_filled_to_its_cap(self):
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "key TERRITORY": 6})
+        fight = {GOLD: 50, DEVICE + "gold": 50, DEVICE + "key TERRITORY": 3}
+        won = dict(start, **{GOLD: 1050, DEVICE + "gold": 1050, DEVICE + "key TERRITORY": 9})
+        self.assertEqual((False, False, False), compare("fight", start, dict(won, **{DEVICE + "chest TERRITORY_CHEST": 1}), ACCOUNT, None, fight))
+        self.assertEqual((False, True, False), compare("fight", start, dict(won, **{DEVICE + "chest TERRITORY_CHEST": 2}), ACCOUNT, None, fight))
+        # A pack of 25 kits paid with gold: a row holding 4 takes 6 more; holding them and nothing more is the pack lost.
+        kits = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "kit HealPack01": 4})
+        shown = {DEVICE + "kit HealPack01": 25}
+        bought = dict(kits, **{GOLD: 850, DEVICE + "gold": 850})
+        cases = [("filled to its cap", 10, (False, False, False)), ("paid, not filled", 4, (True, False, False)),
+                 ("past its cap", 11, (False, True, False))]
+        for name, held, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("purchase-gold", kits, dict(bought, **{DEVICE + "kit HealPack01": held}), ACCOUNT, shown=shown))
+
+    def test_a_grant_no_pass_gives_is_a_credit_twice(self):
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100})
+        self.assertEqual((False, True, False), compare("login", start, dict(start, **{DEVICE + "kit HealPack01": 3}), ACCOUNT))
+        self.assertEqual((True, False, False), compare("login", start, dict(start, **{DEVICE + "gems": 90}), ACCOUNT))
+        self.assertEqual((False, False, False), compare("login", start, dict(start, **{DEVICE + "xp": 5}), ACCOUNT))
+
+    def test_the_device_summary_counts_what_it_holds_and_what_waits_for_it(self):
+        names = {4: "ch_Hathra", 25: "ch_Tobbrin"}
+        line = ("characters 4x2,25x1; gold 900; gems 5; level 3; xp 120; trophies 200; levels 4:2,25:1; quest points 10; quests claimed 3; "
+                "keys TERRITORY=5; chests SILVER=1; kits EnergyPack01=2; scouts 1; pending CURRENCY_SOFT:-1=100,CHARACTER:4=3,QUEST_POINT:-1=10")
+        m = device_measures(line, names)
+        self.assertEqual((1000, 5, 6, 3), (m[DEVICE + "gold"], m[DEVICE + "card ch_Hathra"], m[DEVICE + "cards"], m[DEVICE + "quests claimed"]))
+        self.assertEqual((2, 20, 5, 1, 2, 1), (m[DEVICE + "level ch_Hathra"], m[DEVICE + "quest points"], m[DEVICE + "key TERRITORY"],
+                                             m[DEVICE + "chest SILVER"], m[DEVICE + "kit EnergyPack01"], m[DEVICE + "scouts"]))
+        self.assertEqual({"gold": -5, "card ch_Tobbrin": 2, "level ch_Tobbrin": 1}, parse_changes("gold -5, card ch_Tobbrin +2, level ch_Tobbrin +1"))
+
+    def test_a_local_profiles_wallet_reaches_its_account_once(self):
+        wallet = (0, 5)
+        starts = [{"account": True, "user": "Link1"}] * 2
+        cases = [
+            ("never named", None, starts, (False, False, False)),
+            ("handed over", {GOLD: 0, GEMS: 5}, starts, (False, False, False)),
+            ("handed over twice", {GOLD: 0, GEMS: 10}, starts, (False, True, False)),
+            ("named, never handed over", {GOLD: 0, GEMS: 0}, starts, (True, False, False)),
+            ("named, a next start as a local profile", {GOLD: 0, GEMS: 5}, [{"account": False, "user": None}], (False, False, True)),
+            ("made, its naming never heard: still the local profile with its wallet", {GOLD: 0, GEMS: 0},
+             [{"account": False, "user": None, "device": {DEVICE + "gold": 0, DEVICE + "gems": 5}}] * 2, (False, False, False)),
+            ("made, its naming never heard, the local wallet gone", {GOLD: 0, GEMS: 0},
+             [{"account": False, "user": None, "device": {DEVICE + "gold": 0, DEVICE + "gems": 0}}] * 2, (True, False, False)),
+        ]
+        for name, rows, runs, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare_linked(rows, wallet, runs, "Link1"))
 
     def test_a_donation_pays_a_card_for_the_donors_reward(self):
         reward = {GOLD: 30, "xp": 10}
@@ -104,6 +235,15 @@ class CompareTests(unittest.TestCase):
         for name, held, rows, verdict in cases:
             with self.subTest(name):
                 self.assertEqual(verdict, compare("versus", BEFORE, rows, ACCOUNT, held, gain))
+
+    def test_a_versus_reward_shown_is_paid_net_of_the_matchs_fee(self):
+        # The reward screen shows 11 gold and a gem; the fee took 10: the device holds one more gold.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100})
+        gain = {"results": 1, "trophies": 60, "wallet_changes": 2, "grants": 1, GOLD: 10}
+        shown = {GOLD: 11, DEVICE + "gold": 11, GEMS: 1, DEVICE + "gems": 1}
+        won = dict(start, **{GOLD: 1001, DEVICE + "gold": 1001, GEMS: 101, DEVICE + "gems": 101, "results": 5, "trophies": 260, "wallet_changes": 12, "grants": 8})
+        self.assertEqual((False, False, False), compare("versus", start, won, ACCOUNT, won, gain, shown))
+        self.assertEqual((True, False, False), compare("versus", start, dict(won, **{DEVICE + "gems": 100}), ACCOUNT, won, gain, shown))
 
     def test_a_resent_payment_may_lower_the_price_the_stand_in_held(self):
         held = after(gold=2500)

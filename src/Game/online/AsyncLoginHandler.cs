@@ -397,15 +397,20 @@ public sealed class AsyncLoginHandler : IAsyncListener
         if (GameManager.SyncLocalProfile) SyncLocalProgress(p);
     }
 
-    /// <summary>A local profile that just became this account credits its gold, gems and scores where the server holds none.</summary>
-    static void SyncLocalProgress(KX_Player p)
+    /// <summary>
+    /// A local profile that just became this account credits its gold, gems and scores where the server holds none.
+    /// The wallet's hand-over goes under one change id of the account's own: every start of the hand-over sends it
+    /// (a kill may come before its answer, and a profile without experience hands over at each start), and the
+    /// backend applies it once.
+    /// </summary>
+    internal static void SyncLocalProgress(KX_Player p)
     {
         var facade = KX_AsyncMultiplayer.Instance;
         if (facade == null || GameManager.PlayerData is not { } local) return;
         var credit = new Dictionary<string, float>(StringComparer.Ordinal);
         if ((p.wallet?.GetValue("currency_1") ?? 0) <= 0) credit["currency_1"] = local.Wallet.Gold;
         if ((p.wallet?.GetValue("currency_2") ?? 0) <= 0) credit["currency_2"] = local.Wallet.Gems;
-        if (credit.Count > 0) facade.CreditWallet(p.userName, credit, null);
+        if (credit.Count > 0) facade.CreditWallet(p.userName, credit, null, HandOverId(p.userName));
         if (p.profileScores is { } server && (server.level == 0 || server.xp == 0))
         {
             var s = local.ProfileScores;
@@ -421,6 +426,10 @@ public sealed class AsyncLoginHandler : IAsyncListener
             facade.UpdateProfileScores(p.userName, map, null, null);
         }
     }
+
+    /// <summary>The change id of an account's hand-over of its local profile's wallet: the same at every start.</summary>
+    public static string HandOverId(string? userName) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("local-profile-wallet:" + userName)), 0, 16).ToLowerInvariant();
 
     void OnLoginFailureEvent(int code, string? message, string? tag)
     {

@@ -115,13 +115,35 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     static bool FacadeUp => KX_AsyncMultiplayer.IsInitialized;
     static bool StartingUp => !UIManager.InitializationComplete;
 
+    static string? grant;
+
+    sealed class GrantScope : IDisposable
+    {
+        public void Dispose() => grant = null;
+    }
+
+    static readonly GrantScope EndOfGrant = new();
+
+    /// <summary>
+    /// Inside the scope the card credit of the next character added is sent under the grant's own id (none without
+    /// one), so a grant a later start sends again is applied once.
+    /// </summary>
+    public static IDisposable Granting(string? id)
+    {
+        grant = id;
+        return EndOfGrant;
+    }
+
     void AddToUserInventory(PlayerCharacterData record, int count, bool isNew, string? tag)
     {
         var name = PlayerData.InventoryName(record.CharID);
+        var id = grant;
+        grant = null;
         if (FacadeUp && userInventory is { } bridge)
         {
             creditsInFlight[name] = creditsInFlight.GetValueOrDefault(name) + 1;
-            using (SquadOutbox.Sending(SquadOutbox.Acquire, name, count)) bridge.TransferItemGlobalToUserInventory(name, count, tag);
+            using (id != null ? Backend.InventoryChangeIds.Next(id) : SquadOutbox.Sending(SquadOutbox.Acquire, name, count))
+                bridge.TransferItemGlobalToUserInventory(name, count, tag);
         }
         if (GameManager.IsLocalProfile) GameManager.PlayerData?.CreditInventoryItem(record, count, null);
     }

@@ -113,9 +113,12 @@ public static class SquadOutbox
     {
         var item = PlayerData.InventoryName(data.CharID);
         int level = data.Level + 1;
-        return Record("the upgrade of " + item + " to level " + level.ToString(CultureInfo.InvariantCulture), currency, price,
-            [Card(Debit, item, data.CardsRequired), Card(Level, item, 0, level)], gems);
+        var what = "the upgrade of " + item + " to level " + level.ToString(CultureInfo.InvariantCulture);
+        HoldingsLog.Change(what, ("card " + item, -data.CardsRequired), ("level " + item, 1), (Kind(currency), -price), ("gems", -gems));
+        return Record(what, currency, price, [Card(Debit, item, data.CardsRequired), Card(Level, item, 0, level)], gems);
     }
+
+    static string Kind(eCurrency currency) => currency == eCurrency.Gems ? "gems" : "gold";
 
     /// <summary>A trade about to be made: the cards given debited, the fighter's cards acquired, and its price (with the exchange's gems).</summary>
     public static Entry? Trade(IEnumerable<(Rules.Characters.ePlayerCharacter Given, int Cards)> given, Rules.Characters.ePlayerCharacter received, int count,
@@ -124,7 +127,9 @@ public static class SquadOutbox
         var steps = given.Where(g => g.Cards > 0).Select(g => Card(Debit, PlayerData.InventoryName(g.Given), g.Cards)).ToList();
         var item = PlayerData.InventoryName(received);
         steps.Add(Card(Acquire, item, count));
-        return Record("the trade for " + count.ToString(CultureInfo.InvariantCulture) + " x " + item, currency, price, steps, gems);
+        var what = "the trade for " + count.ToString(CultureInfo.InvariantCulture) + " x " + item;
+        HoldingsLog.Change(what, [.. steps.Select(c => ("card " + c.Item, (long)(c.Verb == Debit ? -c.Units : c.Units))), (Kind(currency), -price), ("gems", -gems)]);
+        return Record(what, currency, price, steps, gems);
     }
 
     static Func<int, int, Entry?>? byExchange;

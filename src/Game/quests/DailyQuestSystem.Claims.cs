@@ -28,6 +28,7 @@ public partial class DailyQuestSystem
     void QuestClaim(Quest quest)
     {
         quest.Completed();
+        if (QuestSaveData is { } claimed) claimed.claims++;
         StatusChanged(quest.QuestKey, Quest.eState.COMPLETED);
         var data = quest.Data;
         if (data is { m_RewardData.Count: > 0 })
@@ -38,6 +39,14 @@ public partial class DailyQuestSystem
                 var rewards = GetRewards(data.m_RewardData);
                 foreach (var r in rewards)
                     if (r.Type == eRewardType.CHARACTER) GameManager.PlayerData?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+                // The claim and what it pays are one change: the rewards wait in the reward queue, saved with the
+                // claimed quest, until the reward screen credits them, so a kill before that leaves them to the
+                // next start, which shows and pays them once.
+                if (GameManager.ChestManager is { } chests)
+                {
+                    chests.AddPendingRewards(rewards, false, true);
+                    rewards = [.. chests.PendingRewards];
+                }
                 UIManager.ShowRewards(rewards, OnRewardDisplayComplete);
             }
             else

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rewards;
@@ -83,6 +84,40 @@ public partial class ChestManager
         _cachedRewards.Add(new CacheReward([CachedCopy(reward)], TagOrNow(tag)));
     }
 
+    /// <summary>What a grant adds to the player's holdings, in the holdings log's words (a character's cards by item).</summary>
+    public static (string Kind, long Delta) HoldingsKind(RewardData r) => (r.Type switch
+    {
+        eRewardType.CURRENCY_SOFT => "gold",
+        eRewardType.CURRENCY_HARD => "gems",
+        eRewardType.EXPERIENCE => "xp",
+        eRewardType.TROPHIES => "trophies",
+        eRewardType.QUEST_POINT => "quest points",
+        eRewardType.CHARACTER => "card " + Qorvanguard.Game.Player.PlayerData.InventoryName((Rules.Characters.ePlayerCharacter)r.Subtype),
+        eRewardType.CHEST => "chest " + EnumNames<eChestType>.Name((eChestType)r.Subtype),
+        eRewardType.STAR => "key " + Qorvanguard.Game.Player.Items.PlayerKeys.eKey.TERRITORY,
+        _ when Qorvanguard.Game.Player.Items.PlayerKeys.GetKey(r.Type) is var key and not Qorvanguard.Game.Player.Items.PlayerKeys.eKey.NONE => "key " + key,
+        _ when Screens.PanelMenuReward.KitProduct(r.Type) is { } kit => "kit " + kit,
+        _ => EnumNames<eRewardType>.Name(r.Type),
+    }, r.Count);
+
+    /// <summary>The tag a character's card grant is credited and cached under.</summary>
+    public static string GrantTag(Rules.Characters.ePlayerCharacter character) => "Character_" + EnumNames<Rules.Characters.ePlayerCharacter>.Name(character);
+
+    /// <summary>
+    /// Caches a card grant, given a grant id of its own when it has none, until the account's inventory answers the
+    /// credit sent under that id (a reward that may not be cached otherwise included: this is its record that it
+    /// still has to reach the backend). Only while the online facade is up; the grant keeps its id either way.
+    /// </summary>
+    public void CacheGrant(RewardData reward)
+    {
+        reward.Id ??= Guid.NewGuid().ToString("N");
+        if (!OnlineServices.IsInitialized) return;
+        var copy = CachedCopy(reward);
+        copy.bAvoidCaching = false;
+        _cachedRewards.Add(new CacheReward([copy], GrantTag((Rules.Characters.ePlayerCharacter)reward.Subtype)));
+        GameManager.RequestSave();
+    }
+
     /// <summary>Caches copies of every reward of the list as one group.</summary>
     public void AddCachedReward(List<RewardData>? rewards, string? tag)
     {
@@ -152,16 +187,29 @@ public partial class ChestManager
             OnlineServices.WalletAnswered += OnWalletAnswered;
             KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent += OnProfileScoresAnswered;
             KX_AsyncMultiplayer.OnUserInventoryCreditedEvent += OnInventoryCredited;
+            Backend.InventoryChangeIds.Answered += OnInventoryChangeAnswered;
         }
         else
         {
             OnlineServices.WalletAnswered -= OnWalletAnswered;
             KX_AsyncMultiplayer.OnUpdateProfileScoresSuccessEvent -= OnProfileScoresAnswered;
             KX_AsyncMultiplayer.OnUserInventoryCreditedEvent -= OnInventoryCredited;
+            Backend.InventoryChangeIds.Answered -= OnInventoryChangeAnswered;
         }
     }
 
     void OnInventoryCredited(KX_UserInventory? inventory, KX_Item? item, string? tag) => OnUserInventoryCredited(tag);
+
+    /// <summary>
+    /// The backend answered a card credit sent under a grant's id: applied (now or before), or refused for good,
+    /// the grant leaves the cache. A refused session says nothing of the credit: it stays to be sent again.
+    /// </summary>
+    void OnInventoryChangeAnswered(string id, bool applied, int code, string? codeText)
+    {
+        if (!applied && WalletOutbox.IsRetryable(code, codeText)) return;
+        int removed = _cachedRewards.RemoveAll(g => g.Rewards.Exists(r => r.Id == id));
+        if (removed > 0) GameManager.RequestSave(false, false);
+    }
 
     void OnProfileScoresAnswered(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccess(tag);
 
@@ -177,7 +225,12 @@ public partial class ChestManager
 
     /// <summary>
     /// A card grant the server holds drops its cached copy. Only that character's: "Character_Korvath" is part of
-    /// "Character_Korvath_Legend", whose unconfirmed copy must stay to be shown and sent again.
+    /// "Character_Korvath_Legend", whose unconfirmed copy must stay to be shown and sent again. A grant with an id
+    /// of its own leaves only on the answer to that id: another grant of the same character may still be on its way.
     /// </summary>
-    public void OnUserInventoryCredited(string? tag) => RemoveCachedReward(tag, exact: true);
+    public void OnUserInventoryCredited(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag)) return;
+        if (_cachedRewards.RemoveAll(g => g.Tag == tag && !g.Rewards.Exists(r => r.Id != null)) > 0) GameManager.RequestSave(false, false);
+    }
 }

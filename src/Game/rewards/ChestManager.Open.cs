@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
+using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 using Group = Qorvanguard.Game.Rules.Characters.CharacterStatData.GroupType;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
@@ -61,7 +62,7 @@ public partial class ChestManager
         chest.Open();
 
         var owned = new Dictionary<ePlayerCharacter, bool>();
-        rolled.RemoveAll(entry => !Resolve(entry, level, owned, collect is null));
+        rolled.RemoveAll(entry => !Resolve(entry, level, owned));
 
         _chestList.Remove(chest);
         Raise(ChestCount, ChestState.OPENED, chest.ChestType);
@@ -73,6 +74,28 @@ public partial class ChestManager
             collect.AddRange(sorted);
             return;
         }
+        // The opening is one change: the chest gone, its other rewards queued for the reward screen and its cards
+        // cached, each under a grant id of its own, until the account's inventory holds them. That save is on disk
+        // before any card leaves for the backend, so a kill at any moment either leaves the chest unopened or lets
+        // the next start show the rest and send the cards again under the same ids, which the backend applies once.
+        var cards = sorted.FindAll(r => r.Type == eRewardType.CHARACTER);
+        foreach (var r in sorted)
+            if (r.Type != eRewardType.CHARACTER) AddPendingReward(r, false, false);
+        foreach (var r in cards) CacheGrant(r);
+        if (cards.Count > 0 && Online.OnlineServices.IsInitialized)
+        {
+            GameManager.SaveData?.Save(true, false);
+            if (!Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites()) Debug.Log("ChestManager.OpenChestNew: the opening's save is still being written");
+        }
+        foreach (var r in cards)
+        {
+            var c = (ePlayerCharacter)r.Subtype;
+            using (Online.AsyncQORUserInventory.Granting(r.Id)) Player?.AddCharacter(c, r.Count, false, GrantTag(c));
+        }
+        var opened = new List<(string, long)> { ("chest " + EnumNames<eChestType>.Name(chest.ChestType), -1) };
+        if (KeyContainer(chest.ChestType) is { } keys) opened.Add(("key " + Qorvanguard.Game.Player.Items.PlayerKeys.GetKey(keys.key), -keys.keysMax));
+        opened.AddRange(sorted.Select(HoldingsKind));
+        Qorvanguard.Game.Player.HoldingsLog.Change("a " + EnumNames<eChestType>.Name(chest.ChestType) + " chest opened", [.. opened]);
         KXA.OnLootChestOpen(chest.ChestType);
         _callback?.Invoke(chest.ChestType, sorted, owned);
     }
@@ -184,10 +207,10 @@ public partial class ChestManager
     }
 
     /// <summary>
-    /// Credits one character entry (a rarity entry is first drawn from its pool). False drops the entry: a rarity
-    /// whose pool is empty would otherwise become character -1, credited nowhere but cached and listed.
+    /// Makes one character entry ready to credit (a rarity entry is first drawn from its pool). False drops the
+    /// entry: a rarity whose pool is empty would otherwise become character -1, credited nowhere but cached and listed.
     /// </summary>
-    bool Resolve(RewardData entry, int level, Dictionary<ePlayerCharacter, bool> owned, bool credit)
+    bool Resolve(RewardData entry, int level, Dictionary<ePlayerCharacter, bool> owned)
     {
         if (entry.Type == eRewardType.CHARACTER_RARITY)
         {
@@ -202,12 +225,6 @@ public partial class ChestManager
         var player = Player;
         owned.TryAdd(c, player?.GetCharacterOwned(c) ?? false);
         entry.bIsNew = !(player?.IsCharacterOwned(c) ?? false);
-        if (credit)
-        {
-            var tag = "Character_" + EnumNames<ePlayerCharacter>.Name(c);
-            AddCachedReward(entry, tag);
-            player?.AddCharacter(c, entry.Count, false, tag);
-        }
         return true;
     }
 

@@ -181,12 +181,21 @@ public partial class ChestManager : ISaveMapSection, IKeyChests, IDisposable
             if (reward.Id is { } paid && Online.WalletOutbox.Credits(paid)) return;
             reward.Id ??= Guid.NewGuid().ToString("N");
         }
+        // A card credited on the reward screen is sent under the grant's id, so a replay of it is applied once.
+        if (reward is { Type: eRewardType.CHARACTER, bFromCached: true }) reward.Id ??= Guid.NewGuid().ToString("N");
         switch (reward.Type)
         {
             case eRewardType.NONE or eRewardType.CHARACTER_RARITY:
                 return;
             case eRewardType.CHARACTER:
-                var sameCharacter = reward.bIsAd ? null : _pendingRewards.Find(p => p.Type == reward.Type && p.Subtype == reward.Subtype && p.Origin == reward.Origin);
+                // Two grants of one character with ids of their own stay two: each reaches the backend under its id.
+                // A grant's cached copy coming back to its own queued record is that grant: credited from it, once.
+                if (reward.Id is { } grant && _pendingRewards.Find(p => p.Type == eRewardType.CHARACTER && p.Id == grant) is { } queued)
+                {
+                    queued.bFromCached |= bFromCached;
+                    break;
+                }
+                var sameCharacter = reward.bIsAd ? null : _pendingRewards.Find(p => p.Type == reward.Type && p.Subtype == reward.Subtype && p.Origin == reward.Origin && p.Id == reward.Id);
                 if (sameCharacter != null) sameCharacter.Count += reward.Count;
                 else _pendingRewards.Add(reward);
                 break;

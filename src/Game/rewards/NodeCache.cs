@@ -12,7 +12,7 @@ namespace Qorvanguard.Game.Rewards;
 /// <summary>
 /// The player's state of one scouting node: the option on offer (rolled for the player when smart), when it
 /// rotates on the server clock, the character away on the node, and the option a claim grants. Packed as
-/// "node#character#expiry#index#option".
+/// "node#character#expiry#index#option", with "#character#end" while a claim's freeing may not be on the account.
 /// </summary>
 public class NodeCache
 {
@@ -24,6 +24,9 @@ public class NodeCache
     ePlayerCharacter charID = ePlayerCharacter.None;
     ScoutingReward? reward;
     ScoutingReward? cachedReward;
+    // A claim whose reward is given while its character's freeing is on its way to the account.
+    ePlayerCharacter claimedBy = ePlayerCharacter.None;
+    long claimedEnd;
 
     /// <summary>(node record, new option) after each rotation.</summary>
     public static event Action<ScoutingNodeData, ScoutingReward?>? OnNodeRewardChanged;
@@ -252,9 +255,30 @@ public class NodeCache
         if (UIManager.InitializationComplete) GameManager.RequestSave(false, false);
     }
 
-    /// <summary>Frees a node whose character is no longer out scouting.</summary>
+    /// <summary>The claimed character whose freeing the account may not hold yet (none when there is no such claim).</summary>
+    public ePlayerCharacter ClaimedBy => claimedBy;
+
+    /// <summary>
+    /// A claim's reward is given (saved with this mark) and its character's freeing is sent: a start that finds the
+    /// character still away on that expedition frees it then, as the claim did. None clears the mark.
+    /// </summary>
+    public void MarkClaimed(ePlayerCharacter character, long expeditionEnd)
+    {
+        claimedBy = character;
+        claimedEnd = character == ePlayerCharacter.None ? 0 : expeditionEnd;
+    }
+
+    /// <summary>
+    /// Frees a node whose character is no longer out scouting; a claim whose freeing never reached the account (its
+    /// character still away on the claimed expedition) frees the character now, and the mark goes once it is free.
+    /// </summary>
     public void CrossCheck()
     {
+        if (claimedBy != ePlayerCharacter.None)
+        {
+            if (GameManager.PlayerData?.GetCharacter(claimedBy) is { StatusData: { gameMode: eGameMode.SCOUTING } status } && status.timeEnd == claimedEnd) status.Reset();
+            else MarkClaimed(ePlayerCharacter.None, 0);
+        }
         if (charID == ePlayerCharacter.None) return;
         if (GameManager.PlayerData?.GetCharacter(charID) is { } record && record.StatusData.gameMode != eGameMode.SCOUTING)
         {
@@ -270,9 +294,13 @@ public class NodeCache
     }
 
     public string Pack() => _node is null ? "" : string.Join('#', PackedNumber.Text((int)_nodeID), PackedNumber.Text((int)charID),
-        PackedNumber.Text(expiryTimestamp), PackedNumber.Text(rewardIndex), reward?.Pack() ?? "");
+        PackedNumber.Text(expiryTimestamp), PackedNumber.Text(rewardIndex), reward?.Pack() ?? "")
+        + (claimedBy == ePlayerCharacter.None ? "" : "#" + PackedNumber.Text((int)claimedBy) + "#" + PackedNumber.Text(claimedEnd));
 
-    /// <summary>Reads a node text; false, with the cache unchanged, for fewer than five parts or a bad number.</summary>
+    /// <summary>
+    /// Reads a node text ("node#character#expiry#index#option", and "#character#end" of a claim whose freeing may not
+    /// have reached the account); false, with the cache unchanged, for fewer than five parts or a bad number.
+    /// </summary>
     public bool Load(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
@@ -292,6 +320,7 @@ public class NodeCache
         charID = (ePlayerCharacter)character;
         expiryTimestamp = expiry;
         rewardIndex = index;
+        if (p.Length >= 7 && PackedNumber.TryInt(p[5], out int claimed) && PackedNumber.TryLong(p[6], out long end)) MarkClaimed((ePlayerCharacter)claimed, end);
         if (IsInitialized) Initialize(false);
         return true;
     }

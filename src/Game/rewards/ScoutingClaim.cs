@@ -8,10 +8,11 @@ using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 namespace Qorvanguard.Game.Rewards;
 
 /// <summary>
-/// The first half of a scouting claim: the character is freed and its "ch_" item written; the claim goes on only
-/// once that very item's write is confirmed. A failed write (or none within <see cref="TimeoutSeconds"/>) puts the
-/// expedition back on the character and writes it again, so the node stays claimable after a reload and the
-/// reward, not yet granted, is not lost.
+/// A scouting claim: the reward is given and the node marked claimed, both on disk, before the character is freed
+/// and its "ch_" item written, so a kill at any moment either leaves the expedition unclaimed or its reward given
+/// (a later start frees a character the account still has away on a claimed expedition). The caller goes on once
+/// that item's write is answered. A claim without a reward to give first is the older form: a failed write (or none
+/// within <see cref="TimeoutSeconds"/>) puts the expedition back on the character, so the node stays claimable.
 /// </summary>
 public sealed class ScoutingClaim
 {
@@ -21,6 +22,9 @@ public sealed class ScoutingClaim
 
     readonly string itemName;
     readonly Action<ScoutingClaim>? done;
+    readonly Action? grant;
+    readonly Action? credit;
+    bool granted;
     Rules.Owned.PlayerCharacterData? record;
     (eGameMode Mode, long End, long Offset, string Data) before;
     bool subscribed;
@@ -29,21 +33,40 @@ public sealed class ScoutingClaim
     public ePlayerCharacter Character { get; }
     public Outcome Result { get; private set; } = Outcome.Pending;
 
-    public ScoutingClaim(eScoutNode node, ePlayerCharacter character, Action<ScoutingClaim>? done)
+    /// <summary>grant gives the reward on the device; credit then sends what of it the account holds (its cards), once the claim is on disk.</summary>
+    public ScoutingClaim(eScoutNode node, ePlayerCharacter character, Action<ScoutingClaim>? done, Action? grant = null, Action? credit = null)
     {
         Node = node;
         Character = character;
         itemName = PlayerData.InventoryName(character);
         this.done = done;
+        this.grant = grant;
+        this.credit = credit;
     }
 
-    /// <summary>Frees the character (its status change writes the item); false, with nothing changed, when it is not owned.</summary>
+    /// <summary>
+    /// Gives the reward (when there is one to give), then frees the character (its status change writes the item);
+    /// false, with nothing changed, when it is not owned.
+    /// </summary>
     public bool Begin()
     {
         record = GameManager.PlayerData?.GetCharacter(Character);
         if (record is null) return false;
         var s = record.StatusData;
         before = (s.gameMode, s.timeEnd, s.timeOffset, s.customData);
+        if (grant is not null)
+        {
+            grant();
+            GameManager.PlayerData?.ScoutingCache.GetNodeCache(Node)?.MarkClaimed(Character, s.timeEnd);
+            granted = true;
+            if (GameManager.SaveData is { } save)
+            {
+                save.Save(true, false);
+                if (!Player.Save.PlayerSaveData.WaitForWrites()) Debug.Log("Scouting claim: the claim's save is still being written");
+            }
+            // Only now may any of it reach the account: a kill before the save leaves the expedition unclaimed there too.
+            credit?.Invoke();
+        }
         Subscribe(true);
         s.Reset();
         return true;
@@ -94,8 +117,9 @@ public sealed class ScoutingClaim
     {
         Subscribe(false);
         Result = Outcome.Failed;
-        // The reward was not granted: the expedition goes back on the character, complete as it was.
-        if (record is not null && record.StatusData.gameMode == eGameMode.NONE)
+        // Without its reward given, the expedition goes back on the character, complete as it was; with it, the
+        // character stays free and a later start frees it on the account.
+        if (!granted && record is not null && record.StatusData.gameMode == eGameMode.NONE)
             record.StatusData.Set(before.Mode, before.End, before.Offset, before.Data);
         done?.Invoke(this);
     }
@@ -105,6 +129,12 @@ public sealed class ScoutingClaim
         if (Result != Outcome.Pending) return;
         Subscribe(false);
         Result = outcome;
+        // The account holds the freeing: no later start has anything to finish.
+        if (granted && GameManager.PlayerData?.ScoutingCache.GetNodeCache(Node) is { } node && node.ClaimedBy == Character)
+        {
+            node.MarkClaimed(ePlayerCharacter.None, 0);
+            GameManager.RequestSave(false, false);
+        }
         done?.Invoke(this);
     }
 }

@@ -79,17 +79,41 @@ public partial class GameManager
     }
 
     /// <summary>
-    /// One line of what the profile holds (characters with their cards, wallet, level, experience, trophies), so
-    /// runs on different devices of one account can be compared from their logs.
+    /// One line of what the profile holds (characters with their cards, wallet, level, experience, trophies, then
+    /// each character's level, the daily quests' points and claims, keys, chests, kits, fighters out scouting and the queued grants it does
+    /// not hold yet), so runs on different devices of one account, and a run and the one after it, can be
+    /// compared from their logs.
     /// </summary>
     public static string ProfileSummary()
     {
         if (PlayerData is not { } p) return "no profile";
         var c = CultureInfo.InvariantCulture;
-        var cards = string.Join(",", p.GetAllCharacters.OrderBy(r => (int)r.CharID).Select(r => ((int)r.CharID).ToString(c) + "x" + r.CardCount.ToString(c)));
+        var characters = p.GetAllCharacters.OrderBy(r => (int)r.CharID).ToList();
+        var cards = string.Join(",", characters.Select(r => ((int)r.CharID).ToString(c) + "x" + r.CardCount.ToString(c)));
+        var levels = string.Join(",", characters.Select(r => ((int)r.CharID).ToString(c) + ":" + r.Level.ToString(c)));
+        var quests = Quests.DailyQuestSystem.QuestSaveData;
+        var keys = string.Join(",", p.Keys.Keys.Where(k => k.Value != 0).OrderBy(k => k.Key).Select(k => k.Key + "=" + k.Value.ToString(c)));
+        var chests = string.Join(",", (ChestManager?.Chests ?? []).GroupBy(x => x.ChestType).OrderBy(g => g.Key).Select(g => g.Key + "=" + g.Count().ToString(c)));
+        var kits = string.Join(",", p.ItemPacks.Packs.Where(k => k.count != 0).OrderBy(k => k.id, StringComparer.Ordinal).Select(k => k.id + "=" + k.count.ToString(c)));
+        var pending = string.Join(",", (ChestManager?.PendingRewards ?? []).Where(Waiting).Select(r => r.Type + ":" + r.Subtype.ToString(c) + "=" + r.Count.ToString(c)));
         return "characters " + cards + "; gold " + p.Wallet.Gold.ToString(c) + "; gems " + p.Wallet.Gems.ToString(c) + "; level " + p.Level.ToString(c) +
-            "; xp " + p.Xp.ToString(c) + "; trophies " + p.Trophies.ToString(c);
+            "; xp " + p.Xp.ToString(c) + "; trophies " + p.Trophies.ToString(c) + "; levels " + levels +
+            "; quest points " + (quests?.questPointCollected ?? 0).ToString(c) + "; quests claimed " + (quests?.claims ?? 0).ToString(c) +
+            "; keys " + keys + "; chests " + chests + "; kits " + kits + "; scouts " + p.GetCharactersActive(eGameMode.SCOUTING).Count.ToString(c) +
+            "; pending " + pending;
     }
+
+    /// <summary>
+    /// A queued grant the profile does not hold yet: not a chest (given before it is shown), a character added when
+    /// it was queued, or gold or gems whose credit is on its way already.
+    /// </summary>
+    static bool Waiting(Rewards.RewardData r) => r.Type switch
+    {
+        Rewards.eRewardType.CHEST => false,
+        Rewards.eRewardType.CHARACTER => r.bFromCached,
+        Rewards.eRewardType.CURRENCY_SOFT or Rewards.eRewardType.CURRENCY_HARD => r.Id is not { } id || !Online.WalletOutbox.Credits(id),
+        _ => true,
+    };
 
     /// <summary>The character part of an inventory item name: parts two and three of three or more, else part two.</summary>
     public static string? CardName(string? itemName)

@@ -289,6 +289,7 @@ public partial class GameManager : GameBehaviour
         // The hub's quit save: its upload is made at once and the file is on disk before the process may end.
         if (UIManager.InitializationComplete && !bLogoutOnResetCheat)
         {
+            EngineLog.Info("Profile at quit: " + ProfileSummary());
             if (SaveData is PlayerSaveData hub) hub.SaveOnQuit();
             else SaveData?.Save(true, false);
         }

@@ -77,28 +77,109 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
         Assert.Contains("Returned", Backend.LastTexts);
         int silver = RewardServices.ChestManager!.GetChestCount(eChestType.SILVER);
 
-        // The character's item write fails: nothing is granted, the tile stays claimable, the blocker is down.
+        // The claim gives the chest before the character is freed; the character's item write then fails: the chest
+        // stays given once, the character free and the node marked claimed, so a later start finishes the freeing.
         AsyncQORUserInventory.Write = c => KX_AsyncMultiplayer.RaiseUpdateUserItemFailure(500, "down", Qorvanguard.Game.Player.PlayerData.InventoryName(c.CharID));
-        tile.OnButton_Select();
-        Seconds(1f);
-        Assert.Equal(silver, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
-        Assert.Equal(NodeState.COMPLETE, tile.State);
-        Assert.Equal(eGameMode.SCOUTING, Player.GetCharacter(Scout)!.StatusData.gameMode);
-        Assert.False(Screen.WaitingForWrite);
-        Assert.False(Blocked);
-
-        // After a reload it is still there, and a write that goes through grants the chest once.
-        AsyncQORUserInventory.ResetForTests();
-        StartRun();
-        OpenScouting();
-        tile = Tile(eScoutNode.Node1);
-        Assert.Equal(NodeState.COMPLETE, tile.State);
         tile.OnButton_Select();
         Seconds(3f);
         Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
         Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
+        Assert.Equal(Scout, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
+        Assert.False(Screen.WaitingForWrite);
+        Assert.False(Blocked);
+
+        // After a reload, whose start sends the freeing again, the node is free and nothing is claimable again; a
+        // start that finds the character free drops the mark.
+        AsyncQORUserInventory.ResetForTests();
+        StartRun();
+        OpenScouting();
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
+        Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
         Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
         Assert.False(Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.IsOccupied);
+        Player.ScoutingCache.Initialize();
+        Assert.Equal(ePlayerCharacter.None, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
+    }
+
+    [Fact]
+    public void A_claim_killed_before_the_character_is_freed_on_the_account_is_finished_by_the_next_start_and_gives_its_chest_once()
+    {
+        Gold(500);
+        OpenScouting();
+        Send(eScoutNode.Node1, Scout);
+        Clock.Advance(RewardServices.Scouting!.GetScoutingNode(eScoutNode.Node1)!.TimeTotal + 1);
+        StartRun();
+        OpenScouting();
+        int silver = RewardServices.ChestManager!.GetChestCount(eChestType.SILVER);
+        var away = Player.GetCharacter(Scout)!.StatusData;
+        var expedition = (away.gameMode, away.timeEnd, away.timeOffset, away.customData);
+
+        // The claim's save holds the chest and the claimed node; the freeing never reaches the account, whose copy
+        // of the character still has it away when the next start reads it.
+        AsyncQORUserInventory.Write = static _ => { };
+        Tile(eScoutNode.Node1).OnButton_Select();
+        Host.RunFrames(1);
+        GameManager.SaveData!.Save(true, false);
+        AsyncQORUserInventory.ResetForTests();
+        StartRun();
+        Player.GetCharacter(Scout)!.StatusData.Set(expedition.gameMode, expedition.timeEnd, expedition.timeOffset, expedition.customData);
+        Player.ScoutingCache.Initialize();
+        Assert.Equal(eGameMode.NONE, Player.GetCharacter(Scout)!.StatusData.gameMode);
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
+
+        // The start after it finds the character free: the claim is done, nothing more is given.
+        Player.ScoutingCache.Initialize();
+        Assert.Equal(ePlayerCharacter.None, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
+        OpenScouting();
+        Assert.Equal(NodeState.IDLE, Tile(eScoutNode.Node1).State);
+        Assert.Equal(silver + 1, RewardServices.ChestManager!.GetChestCount(eChestType.SILVER));
+    }
+
+    [Fact]
+    public void A_claims_cards_leave_for_the_account_only_once_the_claim_is_saved_so_a_kill_as_they_leave_never_claims_it_again()
+    {
+        try
+        {
+            Gold(500);
+            OpenScouting();
+            // The node's option of fighter cards.
+            Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.SetRewardIndex(3);
+            Assert.Equal(eRewardType.CHARACTER_RARITY, Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.Reward!.rewardType);
+            Send(eScoutNode.Node1, Scout);
+            Clock.Advance(RewardServices.Scouting!.GetScoutingNode(eScoutNode.Node1)!.TimeTotal + 1);
+            StartRun();
+            OpenScouting();
+            // Logged in: a card grant stays cached, under its id, until the account holds it.
+            OnlineServices.Facade = new Qorvanguard.Game.Tests.Rewards.LoggedInFacade();
+
+            // The process dies as the first card is credited: the account has it from then on.
+            Dictionary<string, byte[]>? atTheCredit = null;
+            int sent = 0;
+            void Credited(Qorvanguard.Game.Rules.Owned.PlayerCharacterData _, int n, bool __, string? ___)
+            {
+                atTheCredit ??= Files();
+                sent += n;
+            }
+            Qorvanguard.Game.Player.PlayerData.OnCharacterAddedEvent += Credited;
+            try
+            {
+                Tile(eScoutNode.Node1).OnButton_Select();
+                Host.RunFrames(1);
+            }
+            finally { Qorvanguard.Game.Player.PlayerData.OnCharacterAddedEvent -= Credited; }
+            Assert.NotNull(atTheCredit);
+            Assert.True(sent > 0);
+
+            // The next start holds the claim: the node is not claimable again, and the cards come once, under their ids.
+            AsyncQORUserInventory.ResetForTests();
+            StartRun(killedAt: atTheCredit);
+            OpenScouting();
+            Assert.NotEqual(NodeState.COMPLETE, Tile(eScoutNode.Node1).State);
+            var offered = RewardServices.ChestManager!.PendingRewards.Where(r => r.Type == eRewardType.CHARACTER).ToList();
+            Assert.Equal(sent, offered.Sum(r => r.Count));
+            Assert.All(offered, r => Assert.True(r.bFromCached && r.Id != null, "a card offered without its grant's id"));
+        }
+        finally { OnlineServices.Facade = null; }
     }
 
     bool Blocked => Ui[UIPanelId.Blocker] is { } b && b.GameObject.ActiveSelf;

@@ -40,10 +40,14 @@ public abstract class ScoutingFixture : SaveFixture
 
     protected PlayerData Player => GameManager.PlayerData!;
 
-    /// <summary>One run: the profile from the device's save, the menu scene, the UI manager with blocker, squad and scouting screens.</summary>
-    protected void StartRun(bool first = false)
+    /// <summary>
+    /// One run: the profile from the device's save, the menu scene, the UI manager with blocker, squad and scouting
+    /// screens; after a kill when the files are given (the last run dies with them as they were).
+    /// </summary>
+    protected void StartRun(bool first = false, Dictionary<string, byte[]>? killedAt = null)
     {
         if (!first) TearDownRun();
+        if (killedAt is not null) KilledAt(killedAt);
         // A scouting screen an earlier test left behind must not hear this run's node taps.
         else PanelMenuScouting.ResetForTests();
         var core = Boot("a", beforeLoad: () =>

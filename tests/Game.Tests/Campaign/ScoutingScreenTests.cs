@@ -153,11 +153,12 @@ public sealed class ScoutingScreenTests : ScoutingFixture
         Seconds(1f);
         Assert.True(Screen.WaitingForWrite);
         Assert.True(Ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
-        Seconds(ScoutingClaim.TimeoutSeconds);
+        Seconds(ScoutingClaim.TimeoutSeconds + 3f);
         Assert.False(Screen.WaitingForWrite);
         Assert.False(Ui[UIPanelId.Blocker]!.GameObject.ActiveSelf);
-        Assert.Equal(eGameMode.SCOUTING, Player.GetCharacter(Owned[0])!.StatusData.gameMode);
-        Assert.Equal(NodeState.COMPLETE, Tile(eScoutNode.Node1).State);
+        // The reward was given before the freeing: the character stays free, a later start frees it on the account.
+        Assert.Equal(eGameMode.NONE, Player.GetCharacter(Owned[0])!.StatusData.gameMode);
+        Assert.Equal(Owned[0], Player.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Online;
 
@@ -150,6 +152,29 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
         Assert.Equal(0f, wallet.currencies["currency_1"]);
         Assert.False(Facade.CreditWallet("", map, "none"));
         Assert.False(Facade.CreditWallet(user, [], "none"));
+    }
+
+    [Fact]
+    public void A_local_profiles_wallet_handed_over_at_two_starts_before_any_answer_is_credited_once()
+    {
+        var user = LoggedIn();
+        var before = GameManager.PlayerData;
+        Qorvanguard.Game.Rules.BalanceData.LoadAll();
+        GameManager.PlayerData = new PlayerData();
+        try
+        {
+            GameManager.PlayerData.Wallet.Init(0, 5);
+            var answers = new List<bool>();
+            OnlineServices.WalletAnswered += (ok, _) => answers.Add(ok);
+            // Each start reads the account's empty wallet before the last start's hand-over was answered (a kill
+            // took the answer, or a profile without experience hands over at every start).
+            static KX_Player Empty(string user) => new() { userName = user, wallet = new KX_Wallet { currencies = new() { ["currency_1"] = 0, ["currency_2"] = 0 } } };
+            AsyncLoginHandler.SyncLocalProgress(Empty(user));
+            AsyncLoginHandler.SyncLocalProgress(Empty(user));
+            RunUntilReal(() => answers.Count == 2 && !KX_AsyncMultiplayer.IsBusy, 10, "both hand-overs' answers");
+            Assert.Equal(5f, Facade.CurrentPlayer!.wallet!.currencies!["currency_2"]);
+        }
+        finally { GameManager.PlayerData = before; }
     }
 
     [Fact]

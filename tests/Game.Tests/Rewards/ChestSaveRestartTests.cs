@@ -57,14 +57,21 @@ public class ChestSaveRestartTests : SaveFixture
             Assert.Equal(c.Count, player.GetCharacter((ePlayerCharacter)c.Subtype)!.CardCount);
             Assert.False(ownedBefore![(ePlayerCharacter)c.Subtype]);
         }
-        // The reward screen caches the gold it credits on the backend.
+        // The opening queued the rest for the reward screen, which takes the gold off the queue and caches it as it
+        // credits it on the backend.
+        Assert.Equal(rewards!.Where(r => r.Type != eRewardType.CHARACTER), chests.PendingRewards);
         var gold = rewards!.First(r => r.Type == eRewardType.CURRENCY_SOFT);
+        chests.RemovePendingReward(eRewardType.CURRENCY_SOFT, -1);
         chests.AddCachedReward(gold, "Wallet_CURRENCY_SOFT");
+        var queued = chests.PendingRewards.Select(r => r.Type).ToList();
         var tags = chests.CachedRewards.Select(g => g.Tag).ToList();
         Assert.Equal(characters.Select(c => "Character_" + (ePlayerCharacter)c.Subtype).Append("Wallet_CURRENCY_SOFT"), tags);
+        Assert.All(characters, c => Assert.NotNull(c.Id));
 
-        // The backend confirms the first character's grant.
-        chests.OnUserInventoryCredited(tags[0]);
+        // The backend answers the first character's grant, sent under its id; a confirmation by tag alone leaves a
+        // grant with an id of its own cached.
+        chests.OnUserInventoryCredited(tags[characters.Count - 1]);
+        Qorvanguard.Game.Backend.InventoryChangeIds.Raise(characters[0].Id, true, 0, null);
         core.Hub.Save(true, false);
         var saved = SaveJson.Write(chests.Pack());
         core.Kill();
@@ -78,9 +85,11 @@ public class ChestSaveRestartTests : SaveFixture
         core.EndLoginPhase(localProfile: true);
         RewardServices.OnMenuStart();
         Assert.Equal(0, restarted.CachedRewardsCount);
-        var replayed = restarted.PendingRewards;
+        Assert.Equal(queued, restarted.PendingRewards.Take(queued.Count).Select(r => r.Type));
+        var replayed = restarted.PendingRewards.Skip(queued.Count).ToList();
         Assert.Equal(tags.Skip(1), replayed.Select(r => r.Type == eRewardType.CHARACTER ? "Character_" + (ePlayerCharacter)r.Subtype : "Wallet_" + r.Type));
         Assert.All(replayed, r => Assert.True(r.bFromCached && r.bAvoidCaching));
+        Assert.Equal(characters.Skip(1).Select(c => c.Id), replayed.Where(r => r.Type == eRewardType.CHARACTER).Select(r => r.Id));
         Assert.Equal(1, restarted.GetChestCount(type));
     }
 }

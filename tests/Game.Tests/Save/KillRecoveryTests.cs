@@ -15,7 +15,7 @@ namespace Qorvanguard.Game.Tests.Save;
 /// made fresh under its own stamp): the next start is the same account with at least what the backend acknowledged,
 /// each change counted once, and no upload smaller than the server's copy.
 /// </summary>
-public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
+public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
 {
     StandInSaveServer server = null!;
 
@@ -221,24 +221,6 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         store.Init();
         store.OnBuy(UIStoreController.GetProduct("GoldSack")!);
         PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
-    }
-
-    /// <summary>Every file of the run's data folder as it is now.</summary>
-    static Dictionary<string, byte[]> Files()
-    {
-        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
-        var root = Qorvanguard.Engine.App.PersistentDataPath;
-        return Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
-    }
-
-    /// <summary>The process died when the files were as given: later writes are undone.</summary>
-    static void KilledAt(Dictionary<string, byte[]> files)
-    {
-        Qorvanguard.Game.Player.Save.PlayerSaveData.WaitForWrites();
-        var root = Qorvanguard.Engine.App.PersistentDataPath;
-        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
-            if (!files.ContainsKey(Path.GetRelativePath(root, f))) File.Delete(f);
-        foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(root, name), bytes);
     }
 
     [Fact]

@@ -21,6 +21,24 @@ namespace Qorvanguard.Game.Tests.Save;
 /// </summary>
 public abstract class SaveFixture : HeadlessTest
 {
+    /// <summary>Every file of the run's data folder as it is now.</summary>
+    protected static Dictionary<string, byte[]> Files()
+    {
+        PlayerSaveData.WaitForWrites();
+        var root = App.PersistentDataPath;
+        return Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
+    }
+
+    /// <summary>The process died when the files were as given: later writes are undone.</summary>
+    protected static void KilledAt(Dictionary<string, byte[]> files)
+    {
+        PlayerSaveData.WaitForWrites();
+        var root = App.PersistentDataPath;
+        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+            if (!files.ContainsKey(Path.GetRelativePath(root, f))) File.Delete(f);
+        foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(root, name), bytes);
+    }
+
     public const string TestKey = "TestSaveKey-0123456789abcdefghij";
 
     protected readonly ScriptedClock Clock = new();

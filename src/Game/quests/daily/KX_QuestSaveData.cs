@@ -6,7 +6,7 @@ namespace Qorvanguard.Game.Quests;
 
 /// <summary>
 /// The daily quests' save record, kept as JSON text under "dailyQuestData": the current set's quests with their
-/// definitions and progress, the skips and their refill timer, quest points and the mega reward on offer.
+/// definitions and progress, the skips and their refill timer, quest points, the claims made and the mega reward on offer.
 /// </summary>
 public class KX_QuestSaveData
 {
@@ -19,6 +19,8 @@ public class KX_QuestSaveData
     public int StarsCollected;
     public int questPointCollected;
     public int questsToClaim;
+    /// <summary>The quests claimed since the record began (the profile's summary counts them).</summary>
+    public int claims;
     public int displayedInitial3;
     public QuestChestReward questChestReward = new();
 

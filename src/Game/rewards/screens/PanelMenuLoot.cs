@@ -527,9 +527,8 @@ public sealed partial class PanelMenuLoot : PanelBase
         }
         yield return WaitSeconds.For(0.5f);
 
-        var chests = RewardServices.ChestManager;
+        // The opening queued these for the reward screen.
         var rest = rolled.Where(r => r.Type != eRewardType.CHARACTER).ToList();
-        foreach (var r in rest) chests?.AddPendingReward(r, false, true);
         foreach (var r in rolled.Where(r => r.Type == eRewardType.CHARACTER))
         {
             var id = (ePlayerCharacter)r.Subtype;

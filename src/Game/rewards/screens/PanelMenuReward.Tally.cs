@@ -143,14 +143,17 @@ public sealed partial class PanelMenuReward
 
     /// <summary>
     /// A character from the cache of unconfirmed grants is added when its presentation begins, once: the flag is
-    /// cleared with the adding, so a cut presentation does not add it again. The quests count it either way.
+    /// cleared with the adding, so a cut presentation does not add it again. Its card credit goes under the grant's
+    /// own id and the grant stays cached until the account's inventory answers it, so a kill before that sends it
+    /// again and the backend, which may have applied it already, applies it once. The quests count it either way.
     /// </summary>
-    void CharacterEarlyStep(RewardData r)
+    internal void CharacterEarlyStep(RewardData r)
     {
         if (r.bFromCached)
         {
             var id = (ePlayerCharacter)r.Subtype;
-            GameManager.PlayerData?.AddCharacter(id, r.Count, false, "Character_" + id);
+            RewardServices.ChestManager?.CacheGrant(r);
+            using (AsyncQORUserInventory.Granting(r.Id)) GameManager.PlayerData?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
             r.bFromCached = false;
             GameManager.RequestSave();
         }

@@ -17,6 +17,9 @@ public sealed partial class PanelMenuReward : PanelBase
 {
     public delegate void RewardCallback();
 
+    /// <summary>The log line of each group as it is shown: what the player sees he is given.</summary>
+    public const string ShownPrefix = "Reward shown: ";
+
     public const int ScreenId = 33;
     public const float TIME_REWARD_TWEEN = 0.25f, TIME_REWARD_TWEEN_CHEST = 0.35f, TIME_REWARD_TWEEN_DELAY = 0.5f, TIME_REWARD_TWEEN_CHEST_DELAY = 0.5f;
     public const float TIME_REWARD_TALLY = 0.35f, TIME_REWARD_TALLY_DELAY = 0.25f;
@@ -257,6 +260,7 @@ public sealed partial class PanelMenuReward : PanelBase
     {
         var r = group.rewards![0];
         curReward = r;
+        if (!r.bIsAd) EngineLog.Info(ShownPrefix + r.Origin + ": " + string.Join(", ", group.rewards.Select(x => ChestManager.HoldingsKind(x)).Select(k => k.Kind + " +" + k.Delta.ToString(CultureInfo.InvariantCulture))));
         var target = new Vector3(-offset, 0f, 0f);
         bool world = false;
         float delay = 0f, endScale = 1f;

@@ -124,6 +124,7 @@ public sealed class PanelPopupHealth : KitPopup
         if (bWatchAds)
             KXA.OnTransaction(KXA.eTransactionType.Source, KXA.eReward.ENERGY_UNITS, e, player.Energy, -1, product.name, null, null, null);
         player.ItemPacks.Consume(player.ItemPacks.GetData(product.name), amount, null);
+        Player.HoldingsLog.Change(amount + " x " + product.name + " used", ("kit " + product.name, -amount));
         PanelMenuPlayer.RaiseExperienceEffect(UIManager.State == UIManager.UIState.MENU ? PanelMenuPlayer.GetEnergyPosition(false, false) : default);
         GameManager.RequestSave();
         LoadEnergyPacks();

@@ -314,7 +314,7 @@ public sealed partial class PanelMenuScouting
         selectedCharacter = c;
         bWaitForSuccess = true;
         KXA.SendScout(step, (int)node, (int)c, Player?.GetCharacter(c)?.CombatRating, totalScoutTime, reducedScoutTime, totalCost, reducedCost);
-        claim = new ScoutingClaim(node, c, OnClaimWritten);
+        claim = new ScoutingClaim(node, c, OnClaimWritten, () => GrantClaim(node, c), CreditClaimCards);
         if (!claim.Begin())
         {
             bWaitForSuccess = false;
@@ -336,17 +336,81 @@ public sealed partial class PanelMenuScouting
         if (!ReferenceEquals(done, claim)) return;
         claim = null;
         bWaitForSuccess = false;
-        if (done.Result != ScoutingClaim.Outcome.Written)
-        {
-            Ui?.HideBlocker();
-            return;
-        }
-        var character = done.Character;
-        // The quests count the claim only once it is confirmed.
-        OnScoutQuestActionsEvent?.Invoke(character, WeaponUsed());
-        Player?.ScoutingCache.GetNodeCache(done.Node)?.Reset();
+        // The reward is given either way (a later start frees the character on the account); the quests count
+        // the claim only once it is confirmed.
+        if (done.Result == ScoutingClaim.Outcome.Written) OnScoutQuestActionsEvent?.Invoke(done.Character, WeaponUsed());
         StopRoutine(nameof(DelayedClaimScout));
         StartRoutine(nameof(DelayedClaimScout));
+    }
+
+    eChestType claimedChest;
+    bool claimTutorialDone;
+    readonly List<RewardData> claimCards = [];
+
+    /// <summary>
+    /// The claim's reward, given before the character is freed: the option the node held (direct rewards queued, cards
+    /// also cached under grant ids of their own until the account holds them; a chest given), the node freed, and the
+    /// scouting lesson's first node made afresh.
+    /// </summary>
+    void GrantClaim(eScoutNode node, ePlayerCharacter c)
+    {
+        var cache = Player?.ScoutingCache;
+        // Freeing the node rotates its offer: the claimed option is then the cached copy.
+        cache?.GetNodeCache(node)?.Reset();
+        var reward = cache?.GetNodeCache(node)?.CachedReward;
+        var chest = eChestType.NONE;
+        var claimed = new List<(string, long)> { ("scouts", -1) };
+        if (reward is not null && RewardServices.ChestManager is { } chests)
+        {
+            if (reward.chestType == eChestType.NONE)
+            {
+                var records = reward.GetRewards().Select(r => new RewardData(r.Origin, r)).ToList();
+                claimCards.Clear();
+                if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
+                    foreach (var r in records.Where(r => r.Type == eRewardType.CHARACTER))
+                    {
+                        // A local profile's cards go into the claim's own save; an account's leave only after it.
+                        if (!Qorvanguard.Game.Online.OnlineServices.IsInitialized) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
+                        else
+                        {
+                            chests.CacheGrant(r);
+                            claimCards.Add(r);
+                        }
+                    }
+                chests.AddPendingRewards(records, false, false);
+                claimed.AddRange(records.Select(ChestManager.HoldingsKind));
+            }
+            else if (reward.GetRewardChest() is { } given)
+            {
+                chest = reward.chestType;
+                chests.GiveChest(given, 1, false);
+                claimed.Add(("chest " + chest, 1));
+            }
+        }
+        Qorvanguard.Game.Player.HoldingsLog.Change("the expedition of " + c + " claimed", [.. claimed]);
+        var tutorials = GameManager.ProgressionData?.TutorialData;
+        claimTutorialDone = tutorials?.GetTutorialComplete(eTutorial.SCOUTING) ?? true;
+        if (!claimTutorialDone)
+        {
+            cache?.ReinitializeNode(eScoutNode.Node1);
+            tutorials!.SetTutorialComplete(eTutorial.SCOUTING);
+        }
+        claimedChest = chest;
+        GameManager.RequestSave(false, false);
+    }
+
+    /// <summary>
+    /// The claim's cards, credited once the claim is on disk, each under its grant's id: a later start that finds the
+    /// grant still cached sends it again under that id, and the account applies it once.
+    /// </summary>
+    void CreditClaimCards()
+    {
+        foreach (var r in claimCards)
+        {
+            var id = (ePlayerCharacter)r.Subtype;
+            using (Qorvanguard.Game.Online.AsyncQORUserInventory.Granting(r.Id)) Player?.AddCharacter(id, r.Count, false, ChestManager.GrantTag(id));
+        }
+        claimCards.Clear();
     }
 
     IEnumerator DelayedClaimScout()
@@ -364,33 +428,9 @@ public sealed partial class PanelMenuScouting
         Ui?.ShowBlocker();
         stateProgress = true;
         var cache = Player?.ScoutingCache;
-        var reward = cache?.GetNodeCache(node)?.CachedReward;
-        var chest = eChestType.NONE;
-        if (reward is not null && RewardServices.ChestManager is { } chests)
-        {
-            if (reward.chestType == eChestType.NONE)
-            {
-                var records = reward.GetRewards().Select(r => new RewardData(r.Origin, r)).ToList();
-                if (reward.rewardType is eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)
-                    foreach (var r in records)
-                        if (r.Type == eRewardType.CHARACTER) Player?.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
-                chests.AddPendingRewards(records, false, false);
-            }
-            else if (reward.GetRewardChest() is { } given)
-            {
-                chest = reward.chestType;
-                chests.GiveChest(given, 1, false);
-            }
-        }
-        var tutorials = GameManager.ProgressionData?.TutorialData;
-        bool tutorialDone = tutorials?.GetTutorialComplete(eTutorial.SCOUTING) ?? true;
-        if (!tutorialDone)
-        {
-            cache?.ReinitializeNode(eScoutNode.Node1);
-            tutorials!.SetTutorialComplete(eTutorial.SCOUTING);
-            config = NodeData(eScoutNode.Node1) ?? config;
-        }
-        GameManager.RequestSave(false, false);
+        var chest = claimedChest;
+        bool tutorialDone = claimTutorialDone;
+        if (!tutorialDone) config = NodeData(eScoutNode.Node1) ?? config;
         yield return null;
         FadeScouting(0f, 0.25f);
         MenuManager.RaiseUnitAnim(c, "ScoutExit");

@@ -224,18 +224,11 @@ public sealed partial class MenuManager
     }
 
     /// <summary>
-    /// Everything but the characters goes to the reward screen, which credits it; the characters were credited by
-    /// the opening itself and are only presented here.
+    /// The opening queued everything but the characters for the reward screen, which credits it, and credited the
+    /// characters itself: they are only presented here.
     /// </summary>
-    public void OnLootRewards(eChestType type, List<RewardData> rewards, Dictionary<ePlayerCharacter, bool> owned)
-    {
-        var pending = new List<RewardData>();
-        foreach (var r in rewards)
-            if (r.Type is not (eRewardType.CHARACTER or eRewardType.CHARACTER_RARITY)) pending.Add(new RewardData("", r));
-        RewardServices.ChestManager?.AddPendingRewards(pending, false, false);
-        GameManager.SaveData?.Save(false, false);
+    public void OnLootRewards(eChestType type, List<RewardData> rewards, Dictionary<ePlayerCharacter, bool> owned) =>
         StartRoutine(DelayedLootRewards(rewards, owned));
-    }
 
     /// <summary>The pedestal's standing figure steps aside while the revealed characters take its place.</summary>
     void ShowStandingFigure(bool show)

@@ -120,6 +120,18 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         AwaitHeard("credited ch_Korvath 2");
         Settle();
         Assert.Equal(["Character_Korvath_Legend", "Character_Hathra"], chests.CachedRewards.Select(g => g.Tag));
+
+        // Two grants of one character with ids of their own: the answer to one's credit drops that one only, and
+        // the character's tag alone drops neither.
+        var first = new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)ePlayerCharacter.Vesk, 1);
+        var second = new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)ePlayerCharacter.Vesk, 1);
+        chests.CacheGrant(first);
+        chests.CacheGrant(second);
+        Assert.True(Facade.SendCardChange("acquire", "ch_Vesk", 1, first.Id!));
+        AwaitHeard("credited ch_Vesk 1");
+        Settle();
+        chests.OnUserInventoryCredited("Character_Vesk");
+        Assert.Equal([second.Id], chests.CachedRewards.Where(g => g.Tag == "Character_Vesk").Select(g => g.Rewards[0].Id));
     }
 
     [Theory]

@@ -149,7 +149,7 @@ public sealed class HomeScoutingTileTests : SaveFixture
     }
 
     [Fact]
-    public void A_failed_item_write_puts_the_expedition_back_and_grants_nothing()
+    public void A_failed_item_write_keeps_the_reward_given_once_and_the_node_marked_for_the_next_start()
     {
         Start();
         Send(ePlayerCharacter.Korvath, eScoutNode.Node1, 60);
@@ -160,9 +160,11 @@ public sealed class HomeScoutingTileTests : SaveFixture
         AsyncQORUserInventory.Write = c => KX_AsyncMultiplayer.RaiseUpdateUserItemFailure(500, "down", Game.Player.PlayerData.InventoryName(c.CharID));
         int chests = GameManager.ChestManager!.ChestCount;
         tile.OnButton_Select();
-        Assert.Equal(eGameMode.SCOUTING, GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Korvath)!.StatusData.gameMode);
-        Assert.Equal(chests, GameManager.ChestManager.ChestCount);
-        Assert.Empty(GameManager.ChestManager.PendingRewards);
-        Assert.Single(strip.scoutingRewardPanelList);
+        tile.OnButton_Select();
+        // The reward came before the freeing, once: the character stays free, and the next start frees it on the
+        // account should the account still have it away.
+        Assert.Equal(eGameMode.NONE, GameManager.PlayerData!.GetCharacter(ePlayerCharacter.Korvath)!.StatusData.gameMode);
+        Assert.Equal(chests + 1, GameManager.ChestManager.ChestCount);
+        Assert.Equal(ePlayerCharacter.Korvath, GameManager.PlayerData.ScoutingCache.GetNodeCache(eScoutNode.Node1)!.ClaimedBy);
     }
 }

@@ -48,6 +48,14 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         new(eRewardType.EXPERIENCE, 0, 40),
     ];
 
+    /// <summary>The opening's own part: everything but the characters queued for the reward screen.</summary>
+    static List<RewardData> Opened(List<RewardData> rewards)
+    {
+        foreach (var r in rewards)
+            if (r.Type != eRewardType.CHARACTER) RewardServices.ChestManager!.AddPendingReward(r, false, false);
+        return rewards;
+    }
+
     static Dictionary<ePlayerCharacter, bool> Owned() =>
         new() { [ePlayerCharacter.Korvath] = false, [ePlayerCharacter.Meliska] = true, [ePlayerCharacter.Brannoc] = false };
 
@@ -71,7 +79,7 @@ public sealed class ChestOpeningTests : MenuWorldFixture
     [InlineData(true)]
     public void Two_new_characters_and_one_owned_are_shown_in_list_order_and_the_rest_reaches_the_reward_screen_once(bool skip)
     {
-        Menu.OnLootRewards(eChestType.SILVER, TwoNewOneOwned(), Owned());
+        Menu.OnLootRewards(eChestType.SILVER, Opened(TwoNewOneOwned()), Owned());
         int frames = RunToEnd(skip);
 
         var cards = events.Where(e => e.StartsWith("card") || e.StartsWith("duplicate")).ToList();

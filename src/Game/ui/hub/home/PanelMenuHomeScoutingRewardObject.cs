@@ -187,7 +187,7 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
             PanelMenuHomeRewards.AttemptDisableRewardObject(this);
             return;
         }
-        claim = new ScoutingClaim(nodeID, characterID, OnClaimWritten);
+        claim = new ScoutingClaim(nodeID, characterID, OnClaimWritten, GrantReward);
         if (!claim.Begin())
         {
             claim = null;
@@ -204,18 +204,18 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
         waiting.TimeOut();
     }
 
+    // The reward the claim gave, shown once the character's freeing is answered (a later start finishes a failed one).
     void OnClaimWritten(ScoutingClaim done)
     {
         if (!ReferenceEquals(done, claim)) return;
-        if (done.Result != ScoutingClaim.Outcome.Written)
-        {
-            claim = null;
-            return;
-        }
-        Grant();
+        Present();
     }
 
-    void Grant()
+    eChestType shownChest;
+    bool showList;
+
+    /// <summary>The expedition's reward, given before the character is freed: the claimed option, or the node's chest.</summary>
+    void GrantReward()
     {
         var player = GameManager.PlayerData;
         if (player is null) return;
@@ -223,15 +223,16 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
         var cache = player.ScoutingCache.GetNodeCache(nodeID);
         cache?.Reset();
         var chests = GameManager.ChestManager;
-        eChestType shownChest = eChestType.NONE;
-        bool showList = false;
+        shownChest = eChestType.NONE;
+        showList = false;
+        var claimed = new List<(string, long)> { ("scouts", -1) };
         if (isNewScouting)
         {
             if (cache?.CachedReward is { } reward && chests is not null)
             {
                 if (reward.chestType != eChestType.NONE)
                 {
-                    if (reward.GetRewardChest() is { } chest) chests.GiveChest(chest, 1, false);
+                    if (reward.GetRewardChest() is { } chest && chests.GiveChest(chest, 1, false)) claimed.Add(("chest " + reward.chestType, 1));
                     shownChest = reward.chestType;
                 }
                 else
@@ -241,15 +242,24 @@ public sealed class PanelMenuHomeScoutingRewardObject : PanelHomeRewardObject
                         foreach (var r in list)
                             if (r.Type == eRewardType.CHARACTER) player.AddCharacter((ePlayerCharacter)r.Subtype, r.Count, false, null);
                     chests.AddPendingRewards(list, false, false);
+                    claimed.AddRange(list.Select(ChestManager.HoldingsKind));
                     showList = true;
                 }
             }
         }
         else if (config is not null && chests is not null)
         {
-            chests.GiveReward(config.RewardType, eGameMode.SCOUTING, player.Level, player.Trophies, (string?)null);
+            if (chests.GiveReward(config.RewardType, eGameMode.SCOUTING, player.Level, player.Trophies, (string?)null) is not null)
+                claimed.Add(("chest " + config.RewardType, 1));
             shownChest = config.RewardType;
         }
+        Player.HoldingsLog.Change("the expedition of " + characterID + " claimed", [.. claimed]);
+        GameManager.RequestSave(false, false);
+    }
+
+    void Present()
+    {
+        var chests = GameManager.ChestManager;
         MenuManager.RaiseUnitReset(characterID);
         var scale = new Vector3(0.85f, 0.85f, 0.85f);
         if (showList && chests is not null) UIManager.ShowRewards(new List<RewardData>(chests.PendingRewards), null);

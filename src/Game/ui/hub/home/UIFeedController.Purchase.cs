@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
@@ -64,7 +65,10 @@ public sealed partial class UIFeedController
         var wallet = player.Wallet;
         if (wallet.IsDebitPossible(currency, price, out long delta))
         {
-            if (wallet.AttemptDebit(currency, price, product.name, 1, null, false, null, null, Rules.Characters.ePlayerCharacter.None)) Complete();
+            // The payment carries the pack, as a store payment does: one the backend took before the save held the
+            // pack is delivered by a later start, once.
+            using var purchase = WalletOutbox.BeginPurchase(product.name, 1, false);
+            if (wallet.AttemptDebit(currency, price, product.name, 1, null, false, null, null, Rules.Characters.ePlayerCharacter.None)) Complete(purchase.PaymentId);
             else Failed("k_POP_ST_ERROR_BALANCE");
             return;
         }
@@ -72,10 +76,11 @@ public sealed partial class UIFeedController
         {
             long gems = wallet.GetGemsAmount((int)Math.Min(delta, int.MaxValue));
             var convert = PopupManager.GetInstance.ActivatePopUp<PanelPopupCurrencyConvert>(ConvertTemplate, null);
+            var name = product.name;
             convert.ShowPopUp((int)gems, price - (int)delta, price, (int)delta, ok =>
             {
-                if (ok) Complete();
-            });
+                if (ok) Complete(convert.PaymentId);
+            }, () => WalletOutbox.BeginPurchase(name, 1, false));
             return;
         }
         Failed(currency == eCurrency.Gold ? "k_POP_ST_ERROR_GOLD" : "k_POP_ST_ERROR_GEM");
@@ -102,14 +107,15 @@ public sealed partial class UIFeedController
             return;
         }
         KXA.OnScreen(KXA.eScreenNames.Watch_Ads);
-        Complete();
+        Complete(null);
     }
 
     /// <summary>
     /// Grants the pack: its gold, gems or kits are queued as pending rewards (saved at once, credited once by the
-    /// reward screen's tally), then shown behind the blocker; closing the screen clears them.
+    /// reward screen's tally), then shown behind the blocker; closing the screen clears them. A paid pack's payment
+    /// leaves the wallet's outbox once the save holds the pack.
     /// </summary>
-    void Complete()
+    void Complete(string? paymentId)
     {
         var bought = product;
         product = null;
@@ -124,6 +130,7 @@ public sealed partial class UIFeedController
         var chests = GameManager.ChestManager;
         if (type != eRewardType.NONE && chests is not null)
             chests.AddPendingReward(new RewardData(bought.name, type, -1, Math.Max(1, (int)bought.quantity)), false, type != eRewardType.ENERGY);
+        PurchaseDelivery.Given(paymentId);
         current?.OnProductPurchase?.Invoke();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI_STATE, "Purchase", false);
         // Without the reward screen the grant stays pending (it is in the save) for the next presentation.

@@ -1,0 +1,158 @@
+using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Shell;
+using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
+
+namespace Qorvanguard.Game.Tests.Save;
+
+/// <summary>Grants a claim or an opening shows, killed between the showing and the collection and after it.</summary>
+public sealed partial class KillRecoveryTests
+{
+    // A set of two started quests: one kill finishes the first, paying 150 gold and 10 quest points; the other keeps
+    // the set open.
+    const string QuestDefinitions = """
+    {"QuestSetData":[
+      {"Key":"A","NextSetKey":"A","Quests":[
+        {"Key":"victory","Description":"d","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":99,"Objectives":[{"Conditions":[{"Action":1,"Amount":1,"EnemyCharacter":110}]}]}],
+         "RewardData":[{"ChestType":-1,"Rewards":[{"Type":3,"Subtype":-1,"Count":150},{"Type":35,"Subtype":-1,"Count":10}]}]},
+        {"Key":"later","Description":"d","State":2,"LevelObjectives":[{"MinLevel":0,"MaxLevel":99,"Objectives":[{"Conditions":[{"Action":1,"Amount":99,"EnemyCharacter":110}]}]}],
+         "RewardData":[{"ChestType":-1,"Rewards":[{"Type":3,"Subtype":-1,"Count":1}]}]}]}],
+     "Config":{"InitialSetKey":"A","DisplayQuestNumber":3,"AvailableSkips":3,"SkipResetDuration":600}}
+    """;
+
+    /// <summary>The menu's start of the daily quests: the definitions, and the progress the save holds.</summary>
+    static Quest StartQuests()
+    {
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(GameManager.ProgressionData!.DailyQuestData ?? "");
+        return DailyQuestSystem.Instance.GetQuest("victory")!;
+    }
+
+    static int QuestPoints => DailyQuestSystem.QuestSaveData!.questPointCollected;
+
+    [Fact]
+    public void A_quest_claim_killed_before_or_after_its_reward_is_collected_pays_the_reward_once_at_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        try
+        {
+            var quest = StartQuests();
+            QuestObjectiveHandler.PerformAction(1, eGameMode.STORY,
+                [new QuestAction(QuestObjectiveConditionData.eAction.KILL, 1, Qorvanguard.Game.Rules.Characters.eEnemyCharacter.Ashen_Axe_01, "")]);
+            Assert.Equal(Quest.eState.CLAIM, quest.State);
+            Play(core, "101");
+
+            // Claim: the frame's save holds the claimed quest; the process dies before the reward screen's tap.
+            DailyQuestSystem.OnQuestClaim(quest);
+            GameManager.SaveData!.Save(false, false);
+            Assert.Equal(Quest.eState.COMPLETED, quest.State);
+            core.Hub.Flush();
+            var killed = Files();
+
+            // The next start offers the reward again; its tap credits it, whose gold leaves through the wallet's
+            // outbox before the frame's save, and the process dies before that save. The start after offers it
+            // again and pays nothing twice; killed after that collection's save, the next start offers nothing.
+            foreach (var moment in new[] { "between the claim and its collection", "at the tap, before its save", "after its collection" })
+            {
+                Core!.Kill();
+                Core = null;
+                KilledAt(killed);
+                WalletOutbox.ResetForTests();
+                var next = SignedIn();
+                var again = StartQuests();
+                Assert.True(again.State == Quest.eState.COMPLETED, moment + ": the quest is " + again.State);
+                var offered = GameManager.ChestManager!.PendingRewards.Select(r => (r.Type, r.Count)).ToList();
+                Assert.True(offered.SequenceEqual(moment == "after its collection" ? [] : [(eRewardType.CURRENCY_SOFT, 150), (eRewardType.QUEST_POINT, 10)]),
+                    moment + ": offered " + string.Join(", ", offered));
+                var before = Files();
+                TallyPending();
+                killed = moment == "between the claim and its collection"
+                    ? new Dictionary<string, byte[]>(before) { [WalletOutbox.FileName] = Files()[WalletOutbox.FileName] }
+                    : killed;
+                next.Hub.Flush();
+                RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0, 20, "the outbox answered " + moment);
+                server.Settle();
+                if (moment == "at the tap, before its save") killed = Files();
+                Assert.Empty(GameManager.ChestManager!.PendingRewards);
+                Assert.True(BackendWallet("bob") == (gold + 150, gems), moment + ": the backend holds " + BackendWallet("bob"));
+                Assert.True(QuestPoints == 10, moment + ": " + QuestPoints + " quest points");
+                RunUntilReal(() => next.LivePlayer.Wallet.Gold == gold + 150, 20, "the wallet read back " + moment);
+            }
+        }
+        finally { DailyQuestSystem.ResetForTests(); }
+    }
+
+    /// <summary>The reward screen's presentation of every queued grant: a card from the cache added as it shows, then each landing.</summary>
+    static void CollectPending()
+    {
+        var screen = new Qorvanguard.Engine.GameObject("Reward").AddComponent<Qorvanguard.Game.Rewards.Screens.PanelMenuReward>();
+        foreach (var r in GameManager.ChestManager!.PendingRewards.ToList())
+        {
+            if (r.Type == eRewardType.CHARACTER) screen.CharacterEarlyStep(r);
+            screen.TallyReward(r);
+        }
+    }
+
+    [Fact]
+    public void A_chest_killed_after_its_cards_reached_the_backend_and_before_its_strip_was_collected_counts_the_cards_once()
+    {
+        var (gold, gems) = FirstRun();
+        var core = SignedIn();
+        Inventory();
+        var hathra = ItemId(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra);
+        long held = Held("bob", hathra);
+        int Cards() => GameManager.PlayerData!.GetCharacter(Qorvanguard.Game.Rules.Characters.ePlayerCharacter.Hathra)?.CardCount ?? 0;
+        // A chest that always holds 100 gold and three of Hathra's cards.
+        GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, "3|-1|100!1|4|3!"));
+        Play(core, "101");
+
+        // Opened: its cards go to the account's inventory, the gold waits for the reward screen; the process dies
+        // once the backend holds the cards, their answer lost or heard but not yet saved.
+        List<RewardData>? shown = null;
+        GameManager.ChestManager.OpenChest(eChestType.SILVER, (_, r, _) => shown = r);
+        Assert.Equal([(eRewardType.CURRENCY_SOFT, 100), (eRewardType.CHARACTER, 3)], shown!.Select(r => (r.Type, r.Count)));
+        // The opening frame's save.
+        GameManager.SaveData!.Save(false, false);
+        core.Hub.Flush();
+        var opened = Files();
+        RunUntilReal(() => Held("bob", hathra) == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the backend's cards");
+
+        // The next start offers the gold and the cards again and their collection counts them once; killed after
+        // that collection's save, the start after offers nothing.
+        var killed = opened;
+        foreach (var moment in new[] { "before the strip's collection", "after the strip's collection" })
+        {
+            var next = RestartWithCharacters(killed);
+            var offered = GameManager.ChestManager!.PendingRewards.Select(r => (r.Type, r.Count)).OrderBy(r => r.Type).ToList();
+            CollectPending();
+            next.Hub.Flush();
+            RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20, "the answers " + moment);
+            server.Settle();
+            Assert.True(Held("bob", hathra) == held + 3, moment + ": the backend holds " + Held("bob", hathra) + " of Hathra's cards");
+            Assert.True(offered.SequenceEqual(moment == "after the strip's collection" ? [] : [(eRewardType.CHARACTER, 3), (eRewardType.CURRENCY_SOFT, 100)]),
+                moment + ": offered " + string.Join(", ", offered));
+            RunUntilReal(() => Cards() == held + 3 && !KX_AsyncMultiplayer.IsBusy, 20, "the device's cards " + moment + " (" + Cards() + ")");
+            Assert.Equal((gold + 100, gems), BackendWallet("bob"));
+            Assert.Empty(GameManager.ChestManager!.CachedRewards);
+            next.Hub.Flush();
+            killed = Files();
+        }
+    }
+
+    /// <summary>A start after a kill whose start-up reads the account's characters, which completes it, as in the game.</summary>
+    GameCore RestartWithCharacters(Dictionary<string, byte[]> files)
+    {
+        Core?.Kill();
+        Core = null;
+        KilledAt(files);
+        WalletOutbox.ResetForTests();
+        var core = SignedIn();
+        UIManager.InitializationComplete = false;
+        Inventory();
+        RunUntilReal(() => UIManager.InitializationComplete, 20, "the start-up completed");
+        return core;
+    }
+}
