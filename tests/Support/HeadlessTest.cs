@@ -26,16 +26,17 @@ public abstract class HeadlessTest : IDisposable
         Assert.True(Host.RunUntil(condition, maxFrames), "timed out waiting for " + what);
     }
 
-    /// <summary>Steps frames until the condition holds or the wall-clock limit passes; for work on other threads.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, for work on other threads; <paramref name="seconds"/> is how long it
+    /// may take on a quiet machine, and the wait gives up only once that work has had the processor for it
+    /// (<see cref="Patience"/>), however long a loaded machine keeps it waiting.
+    /// </summary>
     protected void RunUntilReal(Func<bool> condition, double seconds = 10, string what = "condition")
     {
-        // The bound only catches what never comes: on a loaded machine a loopback answer that takes milliseconds
-        // may take a minute, so no wait gives up before two minutes, whatever its usual time.
-        seconds = Math.Max(seconds, 120);
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Patience(seconds);
         while (!condition())
         {
-            Assert.True(sw.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            patience.Check(what);
             Host.Step(1f / 30f);
             Thread.Sleep(2);
         }

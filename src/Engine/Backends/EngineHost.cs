@@ -174,15 +174,19 @@ public sealed class EngineHost : IDisposable
     // they arrive (a resumed routine's next request may be answered in the same wait). Those that come after the
     // frame's time is up wait for the next frame, so a long chain does not make one long frame; once no routine
     // waits on an answer the next frame starts, and the window's own pacing takes the frame rate back from there.
+    // The frame's time is the window's clock, read between short waits, not the length of one sleep.
     void TakeAnswersUntil(double nextFrame)
     {
         double left;
-        while ((left = nextFrame - Backend.Clock) > 0 && Routines.AwaitingWeb() && WebRequest.AwaitAnswer(left))
+        while ((left = nextFrame - Backend.Clock) > 0 && Routines.AwaitingWeb())
         {
+            if (!WebRequest.AwaitAnswer(Math.Min(left, AnswerWaitSlice))) continue;
             WebRequest.ApplyAnswers();
             Routines.ResumeAnswered();
         }
     }
+
+    const double AnswerWaitSlice = 0.005;
 
     // Sleeps in whole milliseconds, rounded up: the next frame's clock is at or after the wait's end.
     void WaitForClock(double at)

@@ -60,12 +60,12 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
     static string LogOf(string dir) => File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
 
     /// <summary>
-    /// Waits on the wall clock for what the processes do; a process that ended meanwhile ends the wait with its
-    /// failure and its log's tail, so a script that got stuck says where.
+    /// Waits for what the processes do, as long as they use the processor for it (<see cref="Qorvanguard.Tests.Support.Patience"/>);
+    /// a process that ended meanwhile ends the wait with its failure and its log's tail, so a script that got stuck says where.
     /// </summary>
     static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
     {
-        var clock = Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
         while (!done())
         {
             foreach (var (game, dir) in games)
@@ -75,7 +75,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
                     Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
                         (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + tail);
                 }
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            patience.Check(what);
             Thread.Sleep(20);
         }
     }

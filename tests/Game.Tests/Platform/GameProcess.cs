@@ -22,10 +22,14 @@ static class GameProcess
         foreach (var o in options) info.ArgumentList.Add(o);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         using var game = Process.Start(info)!;
+        Qorvanguard.Tests.Support.Patience.Watch(game);
         _ = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
-        // Bounded by its frames, the game ends by itself; the bound catches a hang, not a loaded machine's slowness.
-        Assert.True(game.WaitForExit(900_000), "the game did not end");
+        // Bounded by its frames, the game ends by itself: the watchdog catches a game spinning or blocked for good,
+        // whatever the machine's load (a run's frames take a few minutes of processor at the most).
+        var patience = new Qorvanguard.Tests.Support.Patience(180);
+        while (!game.WaitForExit(100)) Assert.False(patience.Spent, "the game did not end (" + patience.Account + ")");
+        game.WaitForExit();
         Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
 

@@ -37,20 +37,20 @@ public abstract class ScreensBootTest : ShellTest
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; fails naming the app and UI states and the last warnings when five
-    /// minutes pass. The bound only catches a start-up that never gets there: a loaded machine may take minutes over
-    /// one that does.
+    /// Steps frames until the condition holds; fails naming the app and UI states and the last warnings once the
+    /// start-up has had the processor time to get there many times over (<see cref="Patience"/>): a loaded machine
+    /// only makes the wait longer.
     /// </summary>
-    protected void Step(Func<bool> until, string what, double seconds = 300)
+    protected void Step(Func<bool> until, string what, double seconds = 60)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
         while (!until())
         {
-            if (clock.Elapsed.TotalSeconds >= seconds)
+            if (patience.Spent)
             {
                 string log;
                 lock (trouble) log = trouble.Count == 0 ? "no warnings" : string.Join("\n", trouble);
-                Assert.Fail("timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu +
+                Assert.Fail("timed out waiting for " + what + " (" + patience.Account + "); at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu +
                     "; last warnings:\n" + log);
             }
             Host.Step(1f / 30f);
