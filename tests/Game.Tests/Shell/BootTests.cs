@@ -29,8 +29,8 @@ public sealed class BootTests : ShellTest
         while (GameManager.State != State.MENU || Scenes.Active.Name != GameScenes.Menu)
         {
             Assert.False(patience.Spent, "the start-up did not reach the menu (" + patience.Account + "); at " + GameManager.State + ", " + StartupProgress.Step);
-            host.Step(1f / 30f);
-            Thread.Sleep(1);
+            // No frame while the stand-in owes an answer: the start-up's time-outs run on the frames' clock.
+            StepAnswered(host);
         }
     }
 

@@ -38,8 +38,9 @@ public abstract class ScreensBootTest : ShellTest
 
     /// <summary>
     /// Steps frames until the condition holds; fails naming the app and UI states and the last warnings once the
-    /// start-up has had the processor time to get there many times over (<see cref="Patience"/>): a loaded machine
-    /// only makes the wait longer.
+    /// start-up has had the processor time to get there many times over (<see cref="Qorvanguard.Tests.Support.Patience"/>): a
+    /// loaded machine only makes the wait longer. No frame passes while the stand-in owes an answer, so no time-out of
+    /// the game's, on the frames' clock, fires for a machine's slowness.
     /// </summary>
     protected void Step(Func<bool> until, string what, double seconds = 60)
     {
@@ -53,8 +54,7 @@ public abstract class ScreensBootTest : ShellTest
                 Assert.Fail("timed out waiting for " + what + " (" + patience.Account + "); at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu +
                     "; last warnings:\n" + log);
             }
-            Host.Step(1f / 30f);
-            Thread.Sleep(1);
+            StepAnswered();
         }
     }
 }
