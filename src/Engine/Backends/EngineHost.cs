@@ -4,7 +4,8 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world, and
-/// ending it puts back every static it owns (settings, random source, web transport, audio).
+/// ending it destroys its objects (each behaviour's OnDestroy run) and puts back every static it owns (settings,
+/// random source, web transport, audio).
 /// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
 /// routines and delayed calls → navigation agents → animators (their events) → late frame → end-of-frame destroys → drawing → end-of-frame waits.
 /// A window's frame rate is kept by the window, except while a routine waits on a web request: then the host
@@ -246,6 +247,8 @@ public sealed class EngineHost : IDisposable
     {
         if (Current == this)
         {
+            // Its objects end with their teardown, so none is left hooked onto a static event the next host's hear.
+            World.TearDownAll();
             Current = null;
             Audio.Reset(SilentAudioDevice.Instance);
             App.ResetSettings();
