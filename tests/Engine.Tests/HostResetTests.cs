@@ -15,6 +15,35 @@ public sealed class HostResetTests : EngineTest
         Assert.False(probe);
     }
 
+    // A component hooked onto a static event from its wake to its destroy, as the game's managers are.
+    sealed class Hooked : GameBehaviour
+    {
+        public static event Action? Heard;
+        public static int Count => Heard?.GetInvocationList().Length ?? 0;
+        public static void Raise() => Heard?.Invoke();
+        public int Times;
+        protected override void Awake() => Heard += OnHeard;
+        protected override void OnDestroy() => Heard -= OnHeard;
+        void OnHeard() => Times++;
+    }
+
+    [Fact]
+    public void Ending_a_host_destroys_its_objects_so_none_still_hears_a_static_event_in_the_next_world()
+    {
+        var old = new GameObject("Old").AddComponent<Hooked>();
+        var child = new GameObject("Child");
+        child.Transform.SetParent(old.Transform);
+        var inner = child.AddComponent<Hooked>();
+        Assert.Equal(2, Hooked.Count);
+        Host.Dispose();
+        Assert.Equal(0, Hooked.Count);
+
+        using var next = new EngineHost(new HeadlessBackend(), new EngineOptions { DataRoot = DataRoot });
+        var fresh = new GameObject("Fresh").AddComponent<Hooked>();
+        Hooked.Raise();
+        Assert.Equal((1, 0, 0), (fresh.Times, old.Times, inner.Times));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -49,27 +49,23 @@ public sealed class WindowAnswerTests : IDisposable
     [Fact]
     public void A_chain_of_quick_answers_is_taken_within_the_frame_while_frame_routines_keep_one_step_a_frame()
     {
+        // The window's clock moves only by its paced frames: however long a loaded machine takes over the answers
+        // (on the transport's workers), they all come within the frame that awaits them.
+        window.Scripted = true;
         transport.Delay = TimeSpan.FromMilliseconds(1);
         var owner = Owner();
         host.Step();
         owner.StartRoutine(Ticker());
         owner.StartRoutine(Chain(5));
-        // A loaded machine may spread the chain over a few frames; a frame per answer would take five.
-        int frames = 0;
-        while (log.Count(e => e.StartsWith("answer", StringComparison.Ordinal)) < 5 && frames < 30)
-        {
-            host.Step();
-            frames++;
-        }
+        host.Step();
         host.Step();
 
-        var answerFrames = log.Where(e => e.StartsWith("answer", StringComparison.Ordinal)).Select(e => e[(e.IndexOf('@') + 1)..]).ToList();
-        Assert.Equal(5, answerFrames.Count);
-        Assert.True(answerFrames.Distinct().Count() < 5, "one frame per answer: " + string.Join(", ", answerFrames));
+        // One frame for the whole chain; a frame per answer would take five.
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => "answer " + i + "@2"), log.Where(e => e.StartsWith("answer", StringComparison.Ordinal)));
         // The ticker still steps once a frame, through the chain and after it.
-        Assert.Equal(Enumerable.Range(1, frames + 2).Select(f => "tick@" + f), log.Where(e => e.StartsWith("tick", StringComparison.Ordinal)));
+        Assert.Equal(["tick@1", "tick@2", "tick@3"], log.Where(e => e.StartsWith("tick", StringComparison.Ordinal)));
         // The window did not wait on its own while answers were awaited; with none awaited it paces again.
-        Assert.Equal([30, .. Enumerable.Repeat(0, frames), 30], window.RatesAtPresent);
+        Assert.Equal([30, 0, 30], window.RatesAtPresent);
     }
 
     [Fact]
@@ -198,21 +194,30 @@ public sealed class WindowAnswerTests : IDisposable
     sealed class PacedWindow : IEngineBackend
     {
         readonly Stopwatch clock = Stopwatch.StartNew();
-        double lastPresent;
+        double lastPresent, scripted;
         int fps = 30;
         public readonly List<int> RatesAtPresent = [];
+        /// <summary>The clock moves only by the paced frames (and <see cref="Advance"/>), never by itself.</summary>
+        public bool Scripted;
+
+        public void Advance(double seconds) { lock (clock) scripted += seconds; }
 
         public bool HasWindow => true;
         public int Width => 640;
         public int Height => 360;
         public bool CloseRequested => false;
         public bool Focused => true;
-        public double Clock => clock.Elapsed.TotalSeconds;
+        public double Clock { get { lock (clock) return Scripted ? scripted : clock.Elapsed.TotalSeconds; } }
         public bool CaptureWritten => false;
         public void PollInput(InputState input) { }
         public void Present(DrawList draw)
         {
             RatesAtPresent.Add(fps);
+            if (Scripted)
+            {
+                if (fps > 0) Advance(1.0 / fps);
+                return;
+            }
             if (fps > 0)
             {
                 double wait = lastPresent + 1.0 / fps - Clock;

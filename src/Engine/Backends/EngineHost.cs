@@ -4,7 +4,8 @@ namespace Qorvanguard.Engine;
 
 /// <summary>
 /// The frame loop. One host at a time owns the engine's state; creating a host starts from a clean world, and
-/// ending it puts back every static it owns (settings, random source, web transport, audio).
+/// ending it destroys its objects (each behaviour's OnDestroy run) and puts back every static it owns (settings,
+/// random source, web transport, audio).
 /// Order of a frame: time → posted results and scene loads → input → physics steps → starts → frame →
 /// routines and delayed calls → navigation agents → animators (their events) → late frame → end-of-frame destroys → drawing → end-of-frame waits.
 /// A window's frame rate is kept by the window, except while a routine waits on a web request: then the host
@@ -174,15 +175,19 @@ public sealed class EngineHost : IDisposable
     // they arrive (a resumed routine's next request may be answered in the same wait). Those that come after the
     // frame's time is up wait for the next frame, so a long chain does not make one long frame; once no routine
     // waits on an answer the next frame starts, and the window's own pacing takes the frame rate back from there.
+    // The frame's time is the window's clock, read between short waits, not the length of one sleep.
     void TakeAnswersUntil(double nextFrame)
     {
         double left;
-        while ((left = nextFrame - Backend.Clock) > 0 && Routines.AwaitingWeb() && WebRequest.AwaitAnswer(left))
+        while ((left = nextFrame - Backend.Clock) > 0 && Routines.AwaitingWeb())
         {
+            if (!WebRequest.AwaitAnswer(Math.Min(left, AnswerWaitSlice))) continue;
             WebRequest.ApplyAnswers();
             Routines.ResumeAnswered();
         }
     }
+
+    const double AnswerWaitSlice = 0.005;
 
     // Sleeps in whole milliseconds, rounded up: the next frame's clock is at or after the wait's end.
     void WaitForClock(double at)
@@ -242,6 +247,8 @@ public sealed class EngineHost : IDisposable
     {
         if (Current == this)
         {
+            // Its objects end with their teardown, so none is left hooked onto a static event the next host's hear.
+            World.TearDownAll();
             Current = null;
             Audio.Reset(SilentAudioDevice.Instance);
             App.ResetSettings();

@@ -314,6 +314,18 @@ internal static class World
     }
 
     /// <summary>Every started behaviour that is live, for the app moments (pause, focus, quit).</summary>
+    /// <summary>
+    /// Ends every live object as a destroy would, each behaviour's OnDisable and OnDestroy run: what they hooked onto
+    /// (static events above all) lets go of them, instead of holding objects a reset only marks as gone.
+    /// </summary>
+    public static void TearDownAll()
+    {
+        foreach (var go in objects.ToArray())
+            if (!go.IsDestroyed && go.Transform.Parent is null) DestroyObject(go);
+        foreach (var go in objects.ToArray())
+            if (!go.IsDestroyed) DestroyObject(go);
+    }
+
     public static void ForEachLive(Action<GameBehaviour> action)
     {
         foreach (var b in started.ToArray())

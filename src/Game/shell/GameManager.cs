@@ -11,7 +11,6 @@ using Qorvanguard.Game.Liveops.Push;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Internet;
 using Qorvanguard.Game.Platform.Preferences;
-using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;

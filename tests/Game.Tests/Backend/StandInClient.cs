@@ -12,7 +12,9 @@ namespace Qorvanguard.Game.Tests.Backend;
 /// </summary>
 public sealed class StandInClient(string baseUrl, string appId, string secret) : IDisposable
 {
-    readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    // No time-out of the client's own: a loaded machine may keep a loopback answer a minute; the wait gives up only
+    // once the stand-in has had the processor for it (Send).
+    readonly HttpClient http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     public static StandInClient For(BackendHost host) =>
         new(host.BaseUrl, host.Nimbrel.Options.AppId, host.Nimbrel.Options.Secret);
@@ -46,11 +48,25 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
         using var content = new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded");
         using var message = new HttpRequestMessage(HttpMethod.Post, Prefix + path) { Content = content };
         SignIn(message, path, body);
-        using var r = await http.SendAsync(message);
+        using var r = await Send(message);
         Assert.Equal(200, (int)r.StatusCode);
         var reply = JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
         KeepSession(path, reply);
         return reply;
+    }
+
+    async Task<HttpResponseMessage> Send(HttpRequestMessage message)
+    {
+        using var cancel = new CancellationTokenSource();
+        var sending = http.SendAsync(message, cancel.Token);
+        var patience = new Qorvanguard.Tests.Support.Patience(30);
+        while (await Task.WhenAny(sending, Task.Delay(100)) != sending)
+        {
+            if (!patience.Spent) continue;
+            cancel.Cancel();
+            Assert.Fail("no answer from the stand-in to " + message.Method + " " + message.RequestUri?.AbsolutePath + " (" + patience.Account + ")");
+        }
+        return await sending;
     }
 
     public async Task<JsonElement> Get(string path, params (string Name, string Value)[] fields)
@@ -58,7 +74,7 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
         var query = Form(fields);
         using var message = new HttpRequestMessage(HttpMethod.Get, Prefix + path + "?" + query);
         SignIn(message, path, query);
-        using var r = await http.SendAsync(message);
+        using var r = await Send(message);
         Assert.Equal(200, (int)r.StatusCode);
         return JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement.Clone();
     }
@@ -68,7 +84,7 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
     {
         using var message = new HttpRequestMessage(HttpMethod.Get, Prefix + path + "?secret_key=" + Escape(secret));
         SignIn(message, path, "");
-        using var r = await http.SendAsync(message);
+        using var r = await Send(message);
         return await r.Content.ReadAsStringAsync();
     }
 

@@ -36,16 +36,20 @@ public sealed class StandInProcess : IDisposable
         if (secret != null) info.Environment[NimbrelOptions.SecretVariable] = secret;
         else info.Environment.Remove(NimbrelOptions.SecretVariable);
         var p = Process.Start(info)!;
+        Qorvanguard.Tests.Support.Patience.Watch(p);
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null && errors.Count < 50) errors.Enqueue(e.Data); };
         p.BeginErrorReadLine();
         var ready = p.StandardOutput.ReadLineAsync();
-        if (!ready.Wait(TimeSpan.FromSeconds(30)) || ready.Result is not { } line || !line.Contains("listening on ", StringComparison.Ordinal))
+        // A start on a loaded machine may take a minute: given up only once the child has had the processor for it.
+        var patience = new Qorvanguard.Tests.Support.Patience(30);
+        while (!ready.Wait(100) && !patience.Spent) { }
+        if (!ready.IsCompleted || ready.Result is not { } line || !line.Contains("listening on ", StringComparison.Ordinal))
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
             // What it said instead, so a start that fails once can be told apart.
-            throw new InvalidOperationException("the stand-in did not start: " + (ready.IsCompleted ? ready.Result ?? "(its output ended)" : "(no line in 30 s)")
+            throw new InvalidOperationException("the stand-in did not start: " + (ready.IsCompleted ? ready.Result ?? "(its output ended)" : "(no line in " + patience.Account + ")")
                 + " " + string.Join(" | ", errors));
         }
         var url = line[(line.IndexOf("listening on ", StringComparison.Ordinal) + 13)..].Split(',')[0];

@@ -223,10 +223,10 @@ public sealed class ClanFacadeTests : FacadeFlowTest
 
     void Stored(string user, string part)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(15);
         while (StoredCustomData(user)?.Contains(part, StringComparison.Ordinal) != true)
         {
-            Assert.True(sw.Elapsed.TotalSeconds < 15, "stored statistics: " + StoredCustomData(user));
+            Assert.False(patience.Spent, "stored statistics: " + StoredCustomData(user));
             Host.Step(1f / 30f);
             Thread.Sleep(2);
         }

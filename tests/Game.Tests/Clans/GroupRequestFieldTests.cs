@@ -331,10 +331,10 @@ public sealed class GroupRequestFieldTests : HeadlessTest
 
     void AwaitSent(Func<bool> seen, string what)
     {
-        var watchdog = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(30);
         while (!seen())
         {
-            Assert.True(watchdog.Elapsed.TotalSeconds < 60, "timed out waiting for the transport to see " + what);
+            patience.Check("the transport to see " + what);
             Thread.Sleep(1);
         }
     }

@@ -2,8 +2,8 @@ using Qorvanguard.Game.Platform.Native;
 using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Shell;
-using Nav = Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.NavigationState;
-using Sub = Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.NavigationSubState;
+using Nav = Qorvanguard.Game.Shell.KXShortcutManager.NavigationState;
+using Sub = Qorvanguard.Game.Shell.KXShortcutManager.NavigationSubState;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

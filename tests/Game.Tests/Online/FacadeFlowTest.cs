@@ -60,10 +60,13 @@ public abstract class FacadeFlowTest : BackendClientTest
         lock (Seen) return Seen.Last(s => s.Name == name).Value;
     }
 
-    /// <summary>Steps until the tag has one of the named answers.</summary>
+    /// <summary>
+    /// Steps until the tag has one of the named answers; no frame passes while the stand-in owes an answer (a
+    /// scripted transport runs the frames on, for tests of the client's time-out).
+    /// </summary>
     protected IReadOnlyList<string> AwaitFacade(string? tag, params string[] names)
     {
-        RunUntilReal(() => NamesFor(tag).Any(names.Contains), 15, "a facade answer to " + tag);
+        RunUntilAnswered(() => NamesFor(tag).Any(names.Contains), 15, "a facade answer to " + tag);
         Host.Step(1f / 30f);
         return NamesFor(tag);
     }
@@ -73,7 +76,7 @@ public abstract class FacadeFlowTest : BackendClientTest
     {
         Facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
         Host.Step(1f / 30f);
-        RunUntilReal(() => KX_AsyncMultiplayer.IsTimerInitialized, 15, "the first time");
+        RunUntilAnswered(() => KX_AsyncMultiplayer.IsTimerInitialized, 15, "the first time");
     }
 
     /// <summary>A new account made through the facade and logged in, its follow-up requests answered.</summary>
@@ -83,7 +86,7 @@ public abstract class FacadeFlowTest : BackendClientTest
         var user = "u" + Guid.NewGuid().ToString("N")[..10];
         Facade.CreateLogin(Login.UserName, user, attribs, false, "start");
         AwaitFacade("start", "login", "login failed");
-        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy && NamesFor("start").Any(n => n.StartsWith("saved data", StringComparison.Ordinal)), 15, "the login's follow-ups");
+        RunUntilAnswered(() => !KX_AsyncMultiplayer.IsBusy && NamesFor("start").Any(n => n.StartsWith("saved data", StringComparison.Ordinal)), 15, "the login's follow-ups");
         Assert.Contains("login", NamesFor("start"));
         return user;
     }

@@ -33,11 +33,11 @@ public sealed class FriendGiftFacadeTests : FacadeFlowTest
 
     object? Wait(string name, string? tag)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(15);
         while (true)
         {
             lock (social) if (social.Any(s => s.Tag == tag)) break;
-            Assert.True(sw.Elapsed.TotalSeconds < 15, name + " " + tag + " never came; the facade raised " + string.Join(",", social.Select(x => x.Name + "@" + x.Tag)) + " player " + Facade.CurrentPlayer?.userName);
+            Assert.False(patience.Spent, name + " " + tag + " never came; the facade raised " + string.Join(",", social.Select(x => x.Name + "@" + x.Tag)) + " player " + Facade.CurrentPlayer?.userName);
             Host.Step(1f / 30f);
             Thread.Sleep(2);
         }

@@ -82,10 +82,10 @@ public sealed class OnlineRunTests : IDisposable
 
     static void Until(EngineHost host, Func<bool> done, string what, double seconds = 20)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
         while (!done())
         {
-            Assert.True(sw.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            patience.Check(what);
             host.Step(1f / 30f);
             Thread.Sleep(2);
         }

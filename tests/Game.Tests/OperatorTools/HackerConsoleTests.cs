@@ -44,12 +44,12 @@ public sealed class HackerConsoleTests : ToolsBackendTest
     /// <summary>Reads the stand-in's state, stepping frames (the console's answers) until it holds; fails when it never does.</summary>
     async Task<T> ServerState<T>(Func<Task<T>> read, Func<T, bool> holds, string what)
     {
-        var watchdog = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(20);
         while (true)
         {
             var value = await read();
             if (holds(value)) return value;
-            Assert.True(watchdog.Elapsed.TotalSeconds < 20, "timed out waiting for " + what);
+            patience.Check(what);
             Host.Step(1f / 30f);
             Thread.Sleep(2);
         }

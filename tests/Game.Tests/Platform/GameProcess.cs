@@ -22,10 +22,14 @@ static class GameProcess
         foreach (var o in options) info.ArgumentList.Add(o);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         using var game = Process.Start(info)!;
+        Qorvanguard.Tests.Support.Patience.Watch(game);
         _ = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
-        // Bounded by its frames, the game ends by itself; the bound catches a hang, not a loaded machine's slowness.
-        Assert.True(game.WaitForExit(900_000), "the game did not end");
+        // Bounded by its frames, the game ends by itself: the watchdog catches a game spinning or blocked for good,
+        // whatever the machine's load (a run's frames take a few minutes of processor at the most).
+        var patience = new Qorvanguard.Tests.Support.Patience(180);
+        while (!game.WaitForExit(100)) Assert.False(patience.Spent, "the game did not end (" + patience.Account + ")");
+        game.WaitForExit();
         Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
 
@@ -60,12 +64,12 @@ static class GameProcess
     }
 
     /// <summary>
-    /// Waits on the wall clock for what the processes do; a process that ended meanwhile ends the wait with its
-    /// failure and its log's tail, so a script that got stuck says where.
+    /// Waits for what the processes do, as long as they use the processor for it (<see cref="Qorvanguard.Tests.Support.Patience"/>);
+    /// a process that ended meanwhile ends the wait with its failure and its log's tail, so a script that got stuck says where.
     /// </summary>
     public static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
     {
-        var clock = Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
         while (!done())
         {
             foreach (var (game, dir) in games)
@@ -75,7 +79,7 @@ static class GameProcess
                     Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
                         (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + tail);
                 }
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            patience.Check(what);
             Thread.Sleep(20);
         }
     }

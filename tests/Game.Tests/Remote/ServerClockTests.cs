@@ -118,12 +118,18 @@ public sealed class ServerClockTests : RemoteTestBase
         RunUntil(() => result != null, 600, "refresh result");
         float took = Engine.Time.RealtimeSinceStartup - started;
         probe.Release();
-        // The released fetches end and log on their own threads: let them, so their lines land in no later test.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (Log.Texts.Count(t => t.Contains("Fetching time from Internet End", StringComparison.Ordinal)) < 3 && waited.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        // The released fetches end and log on their own threads: let them (a loaded machine may not even have begun
+        // the last one yet), so their lines land in no later test.
+        var patience = new Qorvanguard.Tests.Support.Patience(10);
+        while (Log.Texts.Count(t => t.Contains("Fetching time from Internet End", StringComparison.Ordinal)) < 3)
+        {
+            patience.Check("the released fetches' ends");
+            Thread.Sleep(5);
+        }
         Assert.Equal(0L, result);
-        // Three waits of five seconds; the upper bound leaves room for a loaded machine.
-        Assert.InRange(took, 14.9f, 18f);
+        // Three waits of five seconds on the frames' clock, which no load stretches (a wait ends on the frame at or
+        // past its end).
+        Assert.InRange(took, 14.9f, 15.9f);
         Assert.Equal(3, probe.HttpProbes);
         Assert.Equal(3, Log.Texts.Count(t => t.Contains("Timeout Occured", StringComparison.Ordinal)));
     }
@@ -143,10 +149,10 @@ public sealed class ServerClockTests : RemoteTestBase
         probe.Release();
         // No frame while a fetch begun (its line is logged on this thread) has not ended: the refresh's waits follow
         // the frames, so it never times out however late the fetch's thread runs.
-        var watchdog = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(30);
         while (calls.Count < 2)
         {
-            Assert.True(watchdog.Elapsed.TotalSeconds < 60, "timed out waiting for both callbacks");
+            patience.Check("both callbacks");
             int begun = Log.Texts.Count(t => t.Contains("KXInternet->>Fetching time from Internet Start", StringComparison.Ordinal));
             if (!probe.Ended(begun)) Thread.Sleep(1);
             else Host.Step(1f / 30f);

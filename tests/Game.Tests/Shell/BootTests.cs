@@ -25,12 +25,12 @@ public sealed class BootTests : ShellTest
         Watch();
         GameScenes.Register();
         Scenes.Load(GameScenes.Intro);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(30);
         while (GameManager.State != State.MENU || Scenes.Active.Name != GameScenes.Menu)
         {
-            Assert.True(clock.Elapsed.TotalSeconds < 60, "the start-up did not reach the menu; at " + GameManager.State + ", " + StartupProgress.Step);
-            host.Step(1f / 30f);
-            Thread.Sleep(1);
+            Assert.False(patience.Spent, "the start-up did not reach the menu (" + patience.Account + "); at " + GameManager.State + ", " + StartupProgress.Step);
+            // No frame while the stand-in owes an answer: the start-up's time-outs run on the frames' clock.
+            StepAnswered(host);
         }
     }
 

@@ -1,5 +1,4 @@
 using Qorvanguard.Game.Config.Extensions;
-using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Game.Config.Tables;
 

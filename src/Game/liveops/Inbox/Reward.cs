@@ -5,7 +5,6 @@ using Qorvanguard.Game.Platform.Images;
 using Qorvanguard.Game.Platform.Preferences;
 using Qorvanguard.Game.Platform.Utilities;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Liveops.Inbox;
 

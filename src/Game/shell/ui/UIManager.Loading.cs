@@ -6,7 +6,6 @@ using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Ads.Consent;
 using Qorvanguard.Game.Liveops.ForceUpdate;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Platform.Shortcuts;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;

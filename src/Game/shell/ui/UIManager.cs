@@ -1,6 +1,5 @@
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Platform.Shortcuts;
 
 namespace Qorvanguard.Game.Shell;
 

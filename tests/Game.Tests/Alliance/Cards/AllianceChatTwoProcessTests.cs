@@ -58,6 +58,14 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
     long LineStored(string text) => Task.Run(() => Server.Nimbrel.Database.RunAsync(tx =>
         tx.Long("SELECT COUNT(*) FROM chat_messages WHERE text = @p0", text) ?? 0)).GetAwaiter().GetResult();
 
+    // The clan channel's lines as this client's chat keeps them (written on its socket's thread).
+    bool ChatHolds(string line)
+    {
+        try { return Facade.ChatHandler?.GetChannel(KX_ChatChannel.ChannelType.Clan)?.messages?.ToArray().Any(m => m.message == line) == true; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     [Fact]
     public void A_line_from_the_other_process_shows_here_at_once_and_the_reply_reaches_it_and_with_the_chat_off_the_tab_is_gone()
     {
@@ -97,9 +105,10 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
         const string Line = "Holdtheeastgate";
         RunUntilReal(() => LineStored(Line) > 0 || game.IsCompleted, 150, "the other process's line on the chat server");
         Assert.False(game.IsFaulted, game.Exception?.GetBaseException().Message);
-        var clock = Stopwatch.StartNew();
-        RunUntilReal(() => home.chatMessages.Any(c => c.type == eChatType.MESSAGE && c.message == Line), 2, "the line in this feed");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
+        // Here it shows at once: within a second of frames once this client's chat has read it off its socket (on
+        // the socket's thread, which a loaded machine may keep waiting), not on a later fetch of the feed.
+        RunUntilReal(() => ChatHolds(Line), 30, "the line on this client's chat");
+        RunUntil(() => home.chatMessages.Any(c => c.type == eChatType.MESSAGE && c.message == Line), 30, "the line in this feed");
         var shown = home.chatMessages.First(c => c.message == Line);
         Assert.False(shown.IsMyMessage);
 

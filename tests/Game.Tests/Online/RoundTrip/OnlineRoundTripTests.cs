@@ -141,10 +141,10 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
 
     void Until(Func<bool> done, string what, double seconds = 30)
     {
-        var sw = Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
         while (!done())
         {
-            if (sw.Elapsed.TotalSeconds >= seconds)
+            if (patience.Spent)
             {
                 string tail;
                 lock (log) tail = string.Join("\n", log.TakeLast(40));

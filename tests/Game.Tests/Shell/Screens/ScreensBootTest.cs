@@ -37,24 +37,24 @@ public abstract class ScreensBootTest : ShellTest
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; fails naming the app and UI states and the last warnings when five
-    /// minutes pass. The bound only catches a start-up that never gets there: a loaded machine may take minutes over
-    /// one that does.
+    /// Steps frames until the condition holds; fails naming the app and UI states and the last warnings once the
+    /// start-up has had the processor time to get there many times over (<see cref="Qorvanguard.Tests.Support.Patience"/>): a
+    /// loaded machine only makes the wait longer. No frame passes while the stand-in owes an answer, so no time-out of
+    /// the game's, on the frames' clock, fires for a machine's slowness.
     /// </summary>
-    protected void Step(Func<bool> until, string what, double seconds = 300)
+    protected void Step(Func<bool> until, string what, double seconds = 60)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
         while (!until())
         {
-            if (clock.Elapsed.TotalSeconds >= seconds)
+            if (patience.Spent)
             {
                 string log;
                 lock (trouble) log = trouble.Count == 0 ? "no warnings" : string.Join("\n", trouble);
-                Assert.Fail("timed out waiting for " + what + "; at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu +
+                Assert.Fail("timed out waiting for " + what + " (" + patience.Account + "); at " + GameManager.State + ", " + UIManager.State + ", " + UIManager.StateMenu +
                     "; last warnings:\n" + log);
             }
-            Host.Step(1f / 30f);
-            Thread.Sleep(1);
+            StepAnswered();
         }
     }
 }

@@ -243,7 +243,7 @@ public sealed class UIManagerTests : ShellTest
     {
         var ui = Menu();
         ui.OnMenuUITransition(UIManager.MenuState.HOME);
-        Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.OnAttemptNavigationEvent!(Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.NavigationState.ALLIANCE, Qorvanguard.Game.Platform.Shortcuts.KXShortcutManager.NavigationSubState.ALLIANCE_MAIN);
+        KXShortcutManager.OnAttemptNavigationEvent!(KXShortcutManager.NavigationState.ALLIANCE, KXShortcutManager.NavigationSubState.ALLIANCE_MAIN);
         Host.RunFrames(3);
         Assert.Equal(UIManager.MenuState.ALLIANCE, UIManager.StateMenu);
     }

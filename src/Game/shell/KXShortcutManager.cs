@@ -1,9 +1,9 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Platform.Shortcuts;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
-namespace Qorvanguard.Game.Platform.Shortcuts;
+namespace Qorvanguard.Game.Shell;
 
 /// <summary>
 /// Launcher shortcuts of the unlocked modes (re-offered on every experience change) and the navigation a
@@ -93,7 +93,7 @@ public sealed class KXShortcutManager
     {
         if (instance == null) Init();
         var value = GetShotcutPressed();
-        Diagnostics.KX_ExternDeclarations.NativeLog("KXShortcutManager shortcutPressed " + value);
+        Platform.Diagnostics.KX_ExternDeclarations.NativeLog("KXShortcutManager shortcutPressed " + value);
         if (value.Length == 0) return false;
         (NavigationState, NavigationSubState)? target = value switch
         {
