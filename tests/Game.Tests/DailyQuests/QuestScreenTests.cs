@@ -492,6 +492,44 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(10, DailyQuestSystem.QuestSaveData.questPointCollected);
     }
 
+    static List<string> HomeRow(GameObject root) =>
+        root.GetComponentsInChildren<PanelMenuHomeQuestWidget>(true).Single().listOfQuestBook.Where(b => b).Select(b => b.labelProgress!.Text).ToList();
+
+    /// <summary>
+    /// HOME's quest row shows the quests the screen runs, with the progress a fight made since HOME was built, and
+    /// the same after a restart: it once walked the quest list (quests not yet started, one a claim had already
+    /// replaced) and read their progress only when a quest changed state.
+    /// </summary>
+    [Fact]
+    public void Homes_quest_row_shows_the_screens_running_quests_and_their_progress_also_after_a_restart()
+    {
+        var (ui, _, screen) = OpenFromHome();
+        Finish(screen);
+        Claim(screen, "q1");
+        screen.OnButton_ClosePopup();
+        Host.RunFrames(5);
+        var home = ui[UIPanelId.MenuHome]!;
+        Assert.True(home.GameObject.ActiveInHierarchy);
+        // A fight's win that moves q3 on without finishing it.
+        QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 1, "q3")]);
+        Assert.Equal(Quest.eState.STARTED, Q("q3").State);
+        ui.OnMenuUITransition(UIManager.MenuState.SQUAD);
+        Host.RunFrames(10);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(10);
+        string[] shown = ["0/2", "1/3", "1/1"];
+        Assert.Equal(shown, HomeRow(home.GameObject));
+
+        var text = DailyQuestSystem.Instance!.SaveData();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(5), "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(text);
+        var root = new GameObject("Restarted");
+        UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuHome", root)!.Enable(true);
+        Host.RunFrames(3);
+        Assert.Equal(shown, HomeRow(root));
+    }
+
     [Fact]
     public void Two_finished_quests_show_badge_2_and_two_toasts_after_the_reward_screen()
     {
