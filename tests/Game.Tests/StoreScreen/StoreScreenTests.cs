@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
@@ -607,6 +608,47 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var again = store.cardTiles.Single(t => t.Product!.Name == "Card_Forced");
         Assert.NotSame(tile, again);
         Assert.Equal((Game.Rules.Characters.ePlayerCharacter.Brannoc, 220, 1), (again.Product!.Character, again.Product.Price, again.Product.Purchases));
+    }
+
+    /// <summary>
+    /// The hidden random card of the catalogue reads free only while it is: its first pick completes with no debit,
+    /// then its tile shows the next card's price with the coin, and that price is what the next tap takes. It read
+    /// "x1 FREE" for good and took 100 gold, then 110.
+    /// </summary>
+    [Fact]
+    public void The_random_cards_free_first_pick_takes_no_gold_and_then_its_tile_shows_the_price_it_takes()
+    {
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        // This refresh's pick of the random card: a character kept hidden until it is bought.
+        GameManager.ProgressionData!.storeActivities.cardConfiguration.cardProducts.Add(
+            new CardProduct { productName = "Card_Random", character = Game.Rules.Characters.ePlayerCharacter.Hathra, hidden = true });
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+        Host.RunFrames(5);
+        PanelMenuSquadCardObject Tile() => store.cardTiles.Single(t => t.Product!.Name == "Card_Random");
+        void Tap()
+        {
+            UIEvents.Send(Tile().GameObject, UIEvents.Click);
+            Host.RunFrames(10);
+        }
+        string Drawn(UIWidget? w) => w is { } x && x.GameObject.ActiveInHierarchy ? (x as UILabel)?.Text ?? "shown" : "";
+        var tile = Tile();
+        Assert.True(tile.Product!.Hidden);
+        Assert.Equal(("x1  " + Qorvanguard.Game.Liveops.LocalizedText.Get("k_st_Free"), ""), (tile.labelPriceLabel!.Text, Drawn(tile.spriteCurrencyIcon)));
+
+        Tap();
+        Assert.Equal(5000L, player.Wallet.Gold);
+        Assert.Contains(GameManager.ChestManager!.PendingRewards, r => r.Type == eRewardType.CHARACTER && r.Subtype == (int)Game.Rules.Characters.ePlayerCharacter.Hathra);
+        GameManager.ChestManager.ResetPendingRewards();
+        tile = Tile();
+        Assert.Equal(("x1", "110", "shown"), (tile.labelPriceLabel!.Text, Drawn(tile.labelPrice), Drawn(tile.spriteCurrencyIcon)));
+
+        Tap();
+        Assert.Equal(5000L - 110, player.Wallet.Gold);
+        Assert.Equal("120", Drawn(Tile().labelPrice));
     }
 
     [Fact]
