@@ -395,6 +395,54 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(-1, store.productIndex);
     }
 
+    void RunFor(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 30f); i++) Host.Step(1f / 30f);
+    }
+
+    /// <summary>
+    /// The store's interstitial, asked for 2 s after each answer to its popups, never opens over the reward strip of
+    /// the purchase just made; a menu screen's own one does not open over the screen the player went on to.
+    /// </summary>
+    [Fact]
+    public void An_interstitial_opens_neither_over_a_purchases_reward_strip_nor_over_the_next_screen()
+    {
+        var ads = new Game.Tests.Squad.FakeAds { InterstitialAvailable = true };
+        Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = ads;
+        try
+        {
+            var (ui, store) = LoadMenu(Catalogue());
+            ads.ShownInterstitials.Clear();
+            Click("PanelMenuNavigation/Bar/Buttons/Store");
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+            Host.RunFrames(2);
+            store.CurrentPage!.storeObjects[1].OnButton_Select();
+            PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+            Host.RunFrames(5);
+            Assert.True(ui[UIPanelId.MenuReward]!.GameObject.ActiveInHierarchy, "the purchase's rewards are shown");
+            RunFor(3f);
+            Assert.Empty(ads.ShownInterstitials);
+
+            // Once the strip is gone the next answer's interstitial opens over the store.
+            ui[UIPanelId.MenuReward]!.Disable(true);
+            GameManager.ChestManager!.ResetPendingRewards();
+            UIManager.Instance!.HideBlocker();
+            Host.RunFrames(2);
+            store.CurrentPage!.storeObjects[1].OnButton_Select();
+            PopupManager.Current!.Press(PopupButtonClick.RightButtonClick);
+            RunFor(3f);
+            Assert.Equal(["store"], ads.ShownInterstitials);
+
+            // HOME's, asked for as HOME shows, is dropped when the player has moved on within its 2 s.
+            ui.OnMenuUITransition(UIManager.MenuState.HOME);
+            RunFor(1f);
+            ui.OnMenuUITransition(UIManager.MenuState.SQUAD);
+            RunFor(3f);
+            Assert.Equal(["store", "squad"], ads.ShownInterstitials);
+        }
+        finally { Qorvanguard.Game.Liveops.Ads.AdMediationManager.ResetForTests(); }
+    }
+
     [Fact]
     public void A_running_events_offer_on_sale_joins_the_offers_tab_until_its_purchase_limit_is_reached()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Platform.Shortcuts;
 
 namespace Qorvanguard.Game.Shell;
@@ -138,6 +139,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
+        KXAdSupportManager.MayOpenInterstitial = InterstitialMayOpen;
         // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
         KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
             Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation((Ui.Hub.PanelMenuNavigation.NavigationState)(int)state, (Ui.Hub.PanelMenuNavigation.NavigationSubState)(int)sub);
@@ -158,6 +160,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent -= OnMenuShowToast;
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
+        if (KXAdSupportManager.MayOpenInterstitial == InterstitialMayOpen) KXAdSupportManager.MayOpenInterstitial = null;
     }
 
     /// <summary>W = w / h × H, with the UI root's height H.</summary>
