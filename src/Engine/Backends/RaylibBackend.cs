@@ -42,6 +42,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     readonly RaylibAudio audio;
     readonly RaylibScenePass scenePass = new();
     readonly X11ButtonEvents? buttonEvents;
+    readonly ScreenSleepKeeper? sleepKeeper;
     SceneDrawList? scene;
     string? pendingScreenshot;
     bool screenshotWritten;
@@ -95,6 +96,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         scenePass.Uploader = Upload;
         audio = sound.Result;
         buttonEvents = X11ButtonEvents.Open();
+        sleepKeeper = ScreenSleepKeeper.OpenX11();
     }
 
     /// <summary>The sound device, opened on a thread of its own: it needs no window.</summary>
@@ -171,6 +173,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
         }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        sleepKeeper?.Tick(Clock);
         foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
         // The key queue keeps presses released again before this frame.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -326,6 +329,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         audio.Dispose();
         buttonEvents?.Dispose();
+        sleepKeeper?.Dispose();
         uploaded.ReleaseAll(release);
         scenePass.Dispose();
         // The worker reads the font's pixels until its layout is done.

@@ -116,9 +116,9 @@ public abstract class BaseRequest
         // A count below 1 would end the request without a word, and its caller would wait for ever.
         retry_count = Math.Max(1, retry_count);
         connect_timeout = Math.Max(1, connect_timeout);
-        // A draw below the percentage, so a setting of p forces p in a hundred (not p + 1); 100 forces every one.
+        // A draw of 0 to 99 not above the setting forces the error: 99 or more forces every request, 0 none.
         int forced = NBManager.server_error_probrablity;
-        IEnumerator routine = forced >= 1 && Rand.Range(0, 100) < forced ? PerformServerError()
+        IEnumerator routine = forced >= 1 && Rand.Range(0, 100) <= forced ? PerformServerError()
             : NBManager.use_http ? PerformRequest_HTTP() : PerformRequest();
         manager.Run(this, routine);
     }

@@ -107,9 +107,7 @@ public sealed partial class NBManager : GameBehaviour
         server_error_probrablity = 0;
         BASE_URL[0] = "http://127.0.0.1:47600/v1/app";
         BASE_URL[1] = "https://127.0.0.1:47600/v1/app";
-        notificationUser = null;
-        notificationLoop = 0;
-        notificationAck = 0;
+        Nimbrel.Internal.Modules.Notifications.Manager.Reset();
         ClanActivityManager.Reset();
         SessionManager.ResetForTests();
     }
@@ -120,10 +118,10 @@ public sealed partial class NBManager : GameBehaviour
         NBUser.Search(queries, extra_fields, TAG);
 
     public static void RegisterDeviceForPushNotifications(NBUser user, string? deviceToken, string? TAG) =>
-        new PushRegistrationRequest(user, deviceToken, register: true, TAG).Execute();
+        Nimbrel.Internal.Modules.Notifications.Manager.RegisterDeviceForPushNotifications(user, platformToString(instance!.runtimePlatform), deviceToken, TAG);
 
     public static void UnregisterDeviceFromPushNotifications(NBUser user, string? TAG) =>
-        new PushRegistrationRequest(user, null, register: false, TAG).Execute();
+        Nimbrel.Internal.Modules.Notifications.Manager.UnregisterDeviceFromPushNotifications(user, platformToString(instance!.runtimePlatform), TAG);
 
     public static void PostNotification(NBUser user, string msg, IEnumerable<KeyValuePair<string, string?>>? custom_data, string? badge, string? sound, int push,
         bool push_only, string? TAG) => new PostNotificationRequest(user, msg, custom_data, badge, sound, push, push_only, TAG).Execute();
@@ -142,40 +140,10 @@ public sealed partial class NBManager : GameBehaviour
     /// <summary>Asks for the user's chat connection; answered by "OnChatJoinSuccess" or "OnChatJoinFailed" with the tag.</summary>
     public static void JoinChat(NBUser user, List<string>? session_ids, string? TAG) => new ChatJoinRequest(user, session_ids, TAG).Execute();
 
-    static NBUser? notificationUser;
-    static int notificationLoop;
-    static long notificationAck;
+    public static void StartNotificationLoop(NBUser user, bool onetime, string? TAG) => Nimbrel.Internal.Modules.Notifications.Manager.StartNotificationLoop(user, onetime, TAG);
 
-    /// <summary>
-    /// Polls the user's notification box now and, unless one-time, again every poll interval. A new start ends
-    /// the loop running before it, so two loops never share one stop request.
-    /// </summary>
-    public static void StartNotificationLoop(NBUser user, bool onetime, string? TAG)
-    {
-        if (instance is not { IsDestroyed: false } m) return;
-        if (!ReferenceEquals(notificationUser, user) && notificationUser?.id != user.id) notificationAck = 0;
-        notificationUser = user;
-        // A single poll leaves a running loop running; only a new loop replaces the old one.
-        int mine = onetime ? notificationLoop : ++notificationLoop;
-        m.StartRoutine(NotificationLoop(m, user, onetime, mine, TAG));
-    }
+    public static void StopNotificationLoop() => Nimbrel.Internal.Modules.Notifications.Manager.StopNotificationLoop();
 
-    public static void StopNotificationLoop() => notificationLoop++;
-
-    static IEnumerator NotificationLoop(NBManager m, NBUser user, bool onetime, int mine, string? TAG)
-    {
-        while (mine == notificationLoop)
-        {
-            if (debug_output) EngineLog.Info("firing notification request..");
-            new NotificationRequest(user, m.notification_msg_limit, notificationAck, TAG).Execute();
-            if (onetime) yield break;
-            int interval = Math.Max(1, m.notification_poll_interval);
-            if (debug_output) EngineLog.Info("notification loop: sleeing for " + interval + " seconds");
-            yield return new WaitSeconds(interval);
-        }
-    }
-
-    /// <summary>The messages a poll delivered are acknowledged by the next poll, so a reply lost on the way comes again.</summary>
     /// <summary>Boards a later fetch may fill again; nothing in the client sets them.</summary>
     public static NBLeaderboard? global_board, friends_board, nearby_board, top_board;
 
@@ -213,11 +181,6 @@ public sealed partial class NBManager : GameBehaviour
     public static void FetchFutureLeagues(NBUser user, uint start, uint limit, string? TAG) => new LeagueListRequest(user, true, start, limit, TAG).Execute();
 
     public static void FetchLeagueDetails(string league_id, string? TAG) => new LeagueDetailsRequest(league_id, TAG).Execute();
-
-    internal static void Acknowledge(List<NBNotificationMessage> messages)
-    {
-        foreach (var msg in messages) notificationAck = Math.Max(notificationAck, msg.id);
-    }
 
     public static void ListGroupStateKeys(NBUserGroup group, string version, string? TAG) => GroupCallRequest.ListGroupStateKeys(group, version, TAG).Execute();
 

@@ -71,6 +71,7 @@ public static class ArenaLevel
             prop.AddComponent<DynamicObject>();
         }
         ArenaDressing.Build(root, arena, look);
+        World.FactionFlagDressing.Dress(root, arena.Radius);
         var lit = root.AddComponent<ArenaLight>();
         (lit.Direction, lit.Light, lit.Ambient) = (look.LightDirection, Colour(look.LightColour), Colour(look.Ambient));
         lit.Apply();

@@ -73,16 +73,7 @@ public sealed partial class ObjectManager
         unit.GetComponentInChildren<UnitAnimation>(true)?.SetWeapons(a, b, c, player);
     }
 
-    static GameObject? Weapon(UnitController unit, CharacterStatWeapon record)
-    {
-        var name = record.GetPath();
-        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return null;
-        var bone = (string.IsNullOrEmpty(record.Bone) ? null : unit.Transform.FindDeep(record.Bone)) ?? unit.Transform;
-        var w = UnitBodies.Weapon(name, bone);
-        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
-        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
-        return w;
-    }
+    static GameObject? Weapon(UnitController unit, CharacterStatWeapon record) => UnitBodies.Weapon(unit.Transform, record);
 
     /// <summary>The unit's pool; a character with a returning special gets one returning projectile more, kept for that special.</summary>
     public void SpawnProjectiles(UnitController unit, CharacterStatProjectile record, bool returning = false)

@@ -211,6 +211,21 @@ public static class UnitBodies
     }
 
     /// <summary>
+    /// A weapon record's weapon on its bone of the figure (the figure itself when the bone is missing), at the
+    /// record's offset and turn; none for a record without a plain name.
+    /// </summary>
+    public static GameObject? Weapon(Transform figure, Rules.Characters.CharacterStatWeapon record)
+    {
+        var name = record.GetPath();
+        if (string.IsNullOrEmpty(name) || !CombatPaths.IsPlainName(name)) return null;
+        var bone = (string.IsNullOrEmpty(record.Bone) ? null : figure.FindDeep(record.Bone)) ?? figure;
+        var w = Weapon(name, bone);
+        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
+        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
+        return w;
+    }
+
+    /// <summary>
     /// A weapon for a weapon name: its pieces follow the weapon kind the name carries, under a grip that the
     /// figure's pose turns into the hand (the weapon object itself stays at its bone).
     /// </summary>

@@ -80,6 +80,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         while (!updateCheckPassed && (GameForceUpdate.instance is not { GameUpdateCheckCompleted: true } check || !check)) yield return null;
         ConfigureSettings();
         AddListener();
+        AddUIListeners();
         OnlineServices.GameLayer = this;
         watchdog ??= new StartupWatchdog(RetryStage, GiveUp);
         watchdog.Subscribe();
@@ -91,7 +92,6 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         asyncMatchMaking = AsyncMatchMaking.Instance = new AsyncMatchMaking();
         asyncProfileScores = new AsyncProfileScores();
         asyncAlliance = new AsyncAlliance();
-        SetClanRulesFromSO();
         UIManager.RequestVersusSessions = limit => KX_AsyncMultiplayer.Instance?.GetSessions(limit, null);
         Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceHome.WireMenuHooks();
         Ui.Hub.PanelMenuNavigation.RevengeCount = Versus.VersusRevenge.GetRevengeCount;
@@ -125,6 +125,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
             Prefs.SetInt(ISRestart, 0);
             Prefs.Save();
         }
+        SetClanRulesFromSO();
     }
 
     /// <summary>The online settings as the game runs them: the asset, the clan poll from the rules, always live, logs on.</summary>
@@ -158,6 +159,19 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
         AsyncModuleCallBackEvent -= AsyncModulesCallBackHandler;
     }
 
+    /// <summary>The login dialogs answer the bus's dialog requests while the online layer runs.</summary>
+    public void AddUIListeners() => AsyncLoginDialogs.Attach();
+
+    public void RemoveUIListeners()
+    {
+        // A second manager that destroys itself leaves the running one's dialogs alone.
+        if (_instance == this) AsyncLoginDialogs.Detach();
+    }
+
+    public static void StartPollNotification() => KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
+
+    public static void StopPollNotification() => KX_AsyncMultiplayer.Instance?.StopPollingNotifications();
+
     public void AsyncModulesCallBackHandler(AsyncCallType type, bool isSuccess, List<object?> callbackParams)
     {
         switch (type)
@@ -166,8 +180,7 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
                 _userName = KX_AsyncMultiplayer.Instance?.CurrentPlayer?.userName ?? "";
                 AsyncMessageManager.OnAsyncUserName(GetUserName());
                 // Sessions, league news, friend and gift requests arrive through the player's notification box.
-                if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive)
-                    KX_AsyncMultiplayer.Instance?.StartPollingNotifications(NotificationPollSeconds, null);
+                if (KX_AsyncMultiplayer.IsInitialized && !KX_AsyncMultiplayer.IsPollNotificationsActive) StartPollNotification();
                 // A player in a clan joins its chat.
                 KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
                 if (!UIManager.InitializationComplete)
@@ -354,12 +367,13 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
     public void ClearAllListeners()
     {
         RemoveListener();
+        RemoveUIListeners();
         asyncInitilizer?.UnSubscribeListener();
         asyncErrorhandler?.UnSubscribeListener();
         asyncLoginhandler?.UnSubscribeListener();
         asyncSavedata?.UnSubscribeListener();
-        asyncProfileScores?.UnSubscribeListener();
         asyncMatchMaking?.UnSubscribeListener();
+        asyncProfileScores?.UnSubscribeListener();
         asyncAlliance?.UnSubscribeListener();
         KX_AsyncMultiplayer.OnGetSessionsSuccessEvent -= OnVersusSessions;
         KX_AsyncMultiplayer.OnConnectionLostEvent -= TellConnectionLost;
@@ -385,6 +399,8 @@ public sealed class AsyncGameManager : GameBehaviour, IOnlineGameLayer
 
     internal static void ResetForTests()
     {
+        // The manager a test made keeps none of its static subscriptions into the next test.
+        GetInstance?.ClearAllListeners();
         AsyncModuleCallBackEvent = null;
         _instance = null;
         LoginListeners.Clear();

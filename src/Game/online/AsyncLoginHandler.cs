@@ -119,6 +119,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
         }
         if (KX_AsyncMultiplayer.IsLoginCreated)
         {
+            Platform.Diagnostics.KX_ExternDeclarations.NativeLog("IsLoginCreated", Platform.Diagnostics.KX_ExternDeclarations.LogType.Normal);
             username = KX_AsyncMultiplayer.UserName ?? "";
             loginType = KX_AsyncMultiplayer.LoginType;
             KX_AsyncMultiplayer.Instance?.Login(username, loginType, null);
@@ -211,6 +212,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
                 if (!StartUpDone && GameManager.bLogoutOnResetCheat)
                 {
                     GameManager.IsLocalProfile = true;
+                    Debug.Log("OnsearchSuccess");
                     Complete(true);
                     return;
                 }
@@ -231,6 +233,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
                         username = loginDetail?.userName ?? "";
                         UpdatePlayerSocialData(verifyLoginType);
                         KX_AsyncMultiplayer.Instance?.Login(username, LoginType.UserName, null);
+                        Debug.Log("#### OnsearchSuccess username:- " + username);
                     }
                     return;
                 }
@@ -241,6 +244,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
             if (!StartUpDone)
             {
                 GameManager.IsLocalProfile = true;
+                Debug.Log("OnsearchSuccess No Matches Found");
                 Complete(true);
                 return;
             }
@@ -318,6 +322,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
         if (bGuest && !StartUpDone && !KX_AsyncMultiplayer.IsInitialized)
         {
             GameManager.IsLocalProfile = true;
+            Debug.Log("CreateLogin bGuest");
             Complete(true);
             ClearChecks();
             return;
@@ -433,6 +438,7 @@ public sealed class AsyncLoginHandler : IAsyncListener
         KX_AsyncMultiplayer.Load();
         GameManager.IsLocalProfile = true;
         Complete(true);
+        Debug.Log("AsycnLoginHandler OnLoginFailureEvent UIManager.InitializationComplete");
         ClearChecks();
     }
 

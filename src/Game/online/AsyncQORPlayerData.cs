@@ -122,7 +122,7 @@ public sealed class AsyncQORPlayerData : GameBehaviour
         if (player?.HasJoinedClan == true && MyClan is { } clan)
         {
             playerStats.donationCount += donatedcount;
-            map["clanIcon"] = null;
+            map["clanIcon"] = AsyncAlliance.ClanIcon(clan);
             map["clanName"] = clan.name;
             map["Donations"] = D(playerStats.donationCount);
             playerStats.HerosFound = D(local?.GetAllCharacters.Count ?? 0) + "/" + D(RosterCount);

@@ -25,9 +25,12 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     /// <summary>Credits sent and not yet answered, by item name: a full copy taken meanwhile must not lower their counts.</summary>
     readonly Dictionary<string, int> creditsInFlight = new(StringComparer.Ordinal);
 
-    /// <summary>Starts the notification poll (interval in seconds) once the polled-notifications feature is there.</summary>
-    public static Action<int>? StartPolling;
-    public static Func<bool> PollingActive = () => false;
+    /// <summary>Starts the facade's notification poll (interval in seconds); tests put their own here.</summary>
+    public static Action<int>? StartPolling = DefaultStartPolling;
+    public static Func<bool> PollingActive = DefaultPollingActive;
+
+    static void DefaultStartPolling(int seconds) => KX_AsyncMultiplayer.Instance?.StartPollingNotifications(seconds, null);
+    static bool DefaultPollingActive() => KX_AsyncMultiplayer.IsPollNotificationsActive;
 
     /// <summary>The bridge used when the online start-up holds none (tests, a start without the manager).</summary>
     internal AsyncUserInventory? bridge;
@@ -240,7 +243,8 @@ public sealed class AsyncQORUserInventory : GameBehaviour
                     player.ClearAllCharacters();
                     foreach (var c in GameManager.StarterCharacters) player.AddCharacter(c, 1, false, null);
                     GameManager.RequestSave(false, false);
-                    Complete();
+                    // The first completion's steps (session count, cached rewards, polling, device events) are not this road's.
+                    UIManager.InitializationComplete = true;
                     return;
                 }
             }
@@ -339,8 +343,10 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     void FirstCompletion()
     {
         var player = GameManager.PlayerData!;
+        // The clan's defenders stand down without a clan, or once the events are known and no rival war is on.
         var defence = player.GetCharactersActive(eGameMode.ALLIANCE_DEFENSE);
-        if (defence.Count > 0 && KX_AsyncMultiplayer.Instance?.CurrentPlayer?.HasJoinedClan != true)
+        if (defence.Count > 0 && (KX_AsyncMultiplayer.Instance?.CurrentPlayer?.HasJoinedClan != true ||
+                                  (Events.EventManager.IsInitialized && GameManager.EventManager?.GetEvents(eGameMode.ALLIANCE_RIVAL, KX_AsyncMultiplayer.KX_LeagueStatus.Started, false) is not { Count: > 0 })))
             foreach (var c in defence) c.StatusData.Reset();
         if (!bSessionStarted)
         {
@@ -360,8 +366,8 @@ public sealed class AsyncQORUserInventory : GameBehaviour
     {
         instance?.UnSubscribeListener();
         instance = null;
-        StartPolling = null;
-        PollingActive = () => false;
+        StartPolling = DefaultStartPolling;
+        PollingActive = DefaultPollingActive;
         Write = null;
     }
 }

@@ -45,11 +45,10 @@ public sealed partial class KX_AsyncMultiplayer
         }
     }
 
-    /// <summary>The main-thread tick of the chat handler, from the facade's step.</summary>
+    /// <summary>Every frame: a handler whose server keeps refusing its address joins again (its own step runs on the clock).</summary>
     void ChatStep()
     {
         if (!KX_ServerLayer.bEnableChat || player == null) return;
-        chatHandler?.Update();
         if (chatHandler is { IsStale: true } && !bIsJoining)
         {
             Qorvanguard.Engine.EngineLog.Info("Chat: the server keeps refusing its old address; joining again");

@@ -33,7 +33,7 @@ public sealed partial class KX_AsyncMultiplayer
     {
         if (!KX_ServerLayer.bEnabled || !IsLoginCreated || string.IsNullOrEmpty(clanID) || data == null || string.IsNullOrEmpty(uName) || data.Count == 0) return;
         if (GetUser(loginType, uName) is not { } user) return;
-        var backend = player?.clan?.id == clanID ? KX_Clan.Create(player!.clan)! : new NBClan(clanID);
+        var backend = GetClan(clanID);
         SendClan(tag, () => backend.UpdateGroupState(user, States(data), Latest, tag));
     }
 

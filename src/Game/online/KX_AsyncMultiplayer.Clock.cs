@@ -90,6 +90,8 @@ public sealed partial class KX_AsyncMultiplayer
         currentDateTime = dateTime;
         currentTimeInSeconds = timeStamp;
         prevDeltaTime = prevSyncTimeInSeconds = RealTime();
+        // An online session keeps the screen awake, as a fight or a countdown is watched without touching it.
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
         if (currentTimeInSeconds == 0) currentTimeInSeconds = ConvertToUnixTimestamp(currentDateTime);
         Log("currentDateTime " + currentDateTime.ToString(CultureInfo.InvariantCulture));
         Log("currentTimeInSeconds " + currentTimeInSeconds.ToString(CultureInfo.InvariantCulture));
@@ -99,7 +101,14 @@ public sealed partial class KX_AsyncMultiplayer
         bIsTimerInitialized = true;
         bRetryOnFailure = false;
         OnCurrentTimeSuccessEvent?.Invoke(currentDateTime, tag);
-        if (old == 0) OnAsyncSuccessEvent?.Invoke(currentTimeInSeconds, tag);
+        if (old == 0)
+        {
+            OnAsyncSuccessEvent?.Invoke(currentTimeInSeconds, tag);
+            return;
+        }
+        // A later answer may move the clock: the leagues' countdowns are read again from it.
+        if (!string.IsNullOrEmpty(player?.userName) && player.leagues is { count: > 0, leagueList: { } list })
+            foreach (var league in list) league.RefreshTimeRemaining();
     }
 
     public void OnCurrentTimeRequestFailedEvent(NBException exception, string? tag)
@@ -122,7 +131,11 @@ public sealed partial class KX_AsyncMultiplayer
         if (old == 0) OnAsyncFailedEvent?.Invoke(exception.err_code, exception.err_str, tag);
     }
 
-    /// <summary>One step of the clock on unscaled real time; runs every frame, also at time scale 0.</summary>
+    /// <summary>
+    /// One step of the clock on unscaled real time; runs every frame, also at time scale 0. A gap longer than a
+    /// step may be (a suspend, a hitch) or a run of slow steps counts as 0.4 s only: the device's word is not taken
+    /// for the time that passed, the resynchronisation asked at once brings the rest.
+    /// </summary>
     internal void PhysicsStep()
     {
         if (!KX_ServerLayer.bEnabled) return;
@@ -130,17 +143,15 @@ public sealed partial class KX_AsyncMultiplayer
         if (prevDeltaTime >= 0)
         {
             double delta = t - prevDeltaTime;
-            double sample = delta;
             if (KX_ServerLayer.bAutoSyncTime)
             {
                 if (delta > maxDelta)
                 {
-                    // A suspend or a hitch: the clock still advances by the real time that passed, and resyncs.
-                    sample = minDelta + minDeltaBump;
+                    delta = minDelta + minDeltaBump;
                     if (Math.Abs(t - prevSyncTimeInSeconds) > 2.0 && IsNetworkAvailable) Resync(t);
                 }
                 deltaAvgCount++;
-                avgAccum += sample;
+                avgAccum += delta;
                 if (deltaAvgCount >= 9)
                 {
                     double mean = avgAccum / deltaAvgCount;
@@ -151,6 +162,7 @@ public sealed partial class KX_AsyncMultiplayer
                     if (Math.Abs(mean - prevDelta) > 0.5 || mean > 0.5)
                     {
                         EngineLog.Error("### Changed avgDelta " + mean.ToString(CultureInfo.InvariantCulture) + " prevDelta " + prevDelta.ToString(CultureInfo.InvariantCulture));
+                        delta = minDelta + minDeltaBump;
                         if (IsNetworkAvailable && Math.Abs(t - prevSyncTimeInSeconds) > 2.0) Resync(t);
                     }
                 }
@@ -160,12 +172,24 @@ public sealed partial class KX_AsyncMultiplayer
                 currentTimeInSeconds += delta;
                 currentDateTime = currentDateTime.AddSeconds(delta);
                 prevDeltaTime = t;
-                player?.Update(delta);
-                if (player is { HasJoinedClan: true }) player.clan!.activities?.Update();
+                StepTimedState(delta);
             }
             if (KX_ServerLayer.bAutoSyncTime && Math.Abs(t - prevSyncTimeInSeconds) > KX_ServerLayer.syncDurationSec && IsNetworkAvailable) Resync(t);
         }
         NetworkCheckStep(t);
+    }
+
+    /// <summary>What runs on the clock: only when it advanced, as the lock's and the chat's times are read from it.</summary>
+    void StepTimedState(double delta)
+    {
+        if (player == null) return;
+        player.Update(delta);
+        if (player is { HasJoinedClan: true, clan: { } c })
+        {
+            c.activities?.Update();
+            c.lockData?.Update();
+        }
+        if (KX_ServerLayer.bEnableChat) chatHandler?.Update();
     }
 
     void Resync(double t)

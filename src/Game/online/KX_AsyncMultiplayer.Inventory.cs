@@ -90,13 +90,14 @@ public sealed partial class KX_AsyncMultiplayer
     }
 
     /// <summary>
-    /// An acquisition for another user is refused: items reach other players only as gifts, which the receiver
-    /// accepts. Nothing is sent.
+    /// An acquisition in another user's name. Whose inventory a caller may change is the server's to decide: it
+    /// takes the caller's own and refuses any other, which comes back as the credit's failure.
     /// </summary>
     public void TransferItemGlobalToUserInventory(KX_Item? item, KX_User? toUser, string? tag)
     {
-        if (item == null || toUser == null) return;
-        Log("TransferItemGlobalToUserInventory for another user refused: items travel as gifts", Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
+        if (!IsLoginCreated || !PlayerPresent || toUser == null || item is not { IsValid: true } || item.GetGuid == Guid.Empty || !InitialCheck(tag, false)) return;
+        EnsureBackendInventories();
+        KX_ServerLayer.NB_userInventory?.AcquireItem(toUser.GetNBUser(), item.GetGuid, item.quantity, tag);
     }
 
     public void DebitUserInventory(KX_Item? item, string? tag)

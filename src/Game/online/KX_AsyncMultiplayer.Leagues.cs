@@ -125,22 +125,24 @@ public sealed partial class KX_AsyncMultiplayer
         else if (league.bIsUserGroupingBased) nb.JoinLeague(me, tag);
     }
 
+    /// <summary>The player's own entry of a board ("null" names a board without id).</summary>
     public void GetMyGameScores(string? lbId, Dictionary<string, string>? extraParams, string? tag)
     {
-        if (string.IsNullOrEmpty(lbId)) return;
+        var id = string.IsNullOrEmpty(lbId) ? "null" : lbId;
         var sent = extraParams is { Count: > 0 } ? new Dictionary<string, string>(extraParams, StringComparer.Ordinal) : null;
-        if (LeagueRequestSeam != null) { LeagueRequestSeam("entry", lbId, 1, sent, tag ?? ""); return; }
-        if (PlayerUser is not { } me || !InitialCheck(tag, false)) { ReleaseChecking(lbId); return; }
-        me.FetchMyLBEntry(lbId, sent, tag);
+        if (LeagueRequestSeam != null) { LeagueRequestSeam("entry", id, 1, sent, tag ?? ""); return; }
+        if (string.IsNullOrEmpty(player?.userName) || PlayerUser is not { } me || !InitialCheck(tag, false)) { ReleaseChecking(lbId); return; }
+        me.FetchMyLBEntry(id, sent, tag);
     }
 
+    /// <summary>A page of a clan-ranked board by wins from the top, for a player in a clan ("null" names a board without id).</summary>
     public void GetGlobalGameScores(string? lbId, long limit, Dictionary<string, string>? extraParams, string? tag)
     {
-        if (string.IsNullOrEmpty(lbId)) return;
+        var id = string.IsNullOrEmpty(lbId) ? "null" : lbId;
         var sent = extraParams is { Count: > 0 } ? new Dictionary<string, string>(extraParams, StringComparer.Ordinal) : null;
-        if (LeagueRequestSeam != null) { LeagueRequestSeam("page", lbId, limit, sent, tag ?? ""); return; }
-        if (!InitialCheck(tag, false)) { ReleaseChecking(lbId); return; }
-        NBManager.FetchGlobalLeaderboards(null, 0, limit, lbId, sent, tag);
+        if (LeagueRequestSeam != null) { LeagueRequestSeam("page", id, limit, sent, tag ?? ""); return; }
+        if (string.IsNullOrEmpty(player?.userName) || !player.HasJoinedClan || !InitialCheck(tag, false)) { ReleaseChecking(lbId); return; }
+        NBManager.FetchGlobalLeaderboards(LBType.WINS, 0, limit, id, sent, tag);
     }
 
     public static event Action<KX_GameScores?, string?>? OnGetGameScoresSuccessEvent;
@@ -451,6 +453,7 @@ public sealed partial class KX_AsyncMultiplayer
         checkingLeagues = null;
         unKnownLeagues = null;
         checkingSince.Clear();
+        foreach (var league in leaguesInfo) league.Clear();
         leaguesInfo.Clear();
         gameScores = null;
         gameScore = null;

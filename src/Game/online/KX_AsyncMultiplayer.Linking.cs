@@ -37,7 +37,7 @@ public sealed partial class KX_AsyncMultiplayer
             map["username"] = id;
             map["prev_username"] = p.userName;
             if (p.roles is { } roles && roles.Contains(nameof(KX_Role_Type.Guest), StringComparison.Ordinal))
-                map["roles"] = string.Join(",", roles.Split(',').Where(r => r != nameof(KX_Role_Type.Guest)));
+                map["roles"] = RolesWithoutGuest(roles);
             purpose |= Purpose.UserName;
         }
         UpdateProfile(map, sent, purpose);

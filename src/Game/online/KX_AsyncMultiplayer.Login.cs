@@ -140,18 +140,19 @@ public sealed partial class KX_AsyncMultiplayer
             else player.login = KX_Login.Create(user);
             player.name = GetName(player.userName, player.firstName, player.lastName, player.email);
         }
-        if (user.profile_scores is { scores.Count: > 0 })
+        if (user.profile_scores != null)
         {
             if (player.profileScores != null) player.profileScores.CopyFrom(user);
             else player.profileScores = KX_ProfileScores.Create(user);
             if (player.profileScores != null) player.profileScores.loggedInOn = player.loggedInOn.ToString(CultureInfo.InvariantCulture);
         }
-        if (user.wallet is { currencies.Count: > 0 })
+        if (user.wallet != null)
         {
             if (player.wallet != null) player.wallet.CopyFrom(user.wallet);
             else player.wallet = KX_Wallet.Create(user);
         }
         if (!string.IsNullOrEmpty(user.picture_url)) player.picUrl = user.picture_url;
+        if (user.picture != null) player.SetPic(user.picture);
         if (!string.IsNullOrEmpty(player.roles)) player.bIsGuest = player.roles.Contains(nameof(KX_Role_Type.Guest), StringComparison.Ordinal);
         if (user.is_bot.HasValue) player.bIsBot = user.is_bot.Value;
         if (user.deleted.HasValue) player.bIsDeleted = user.deleted.Value;
@@ -159,8 +160,11 @@ public sealed partial class KX_AsyncMultiplayer
         // The profile names the player's clan among its groups; it becomes his clan record.
         bool wasClanless = previous != null && !player.HasJoinedClan;
         if (user.groups != null)
+        {
             foreach (var g in user.groups.ToList())
                 if (g is NBClan c) InitializeClan(c);
+            if (player.HasJoinedClan && KX_ServerLayer.bEnableLogs) Log("####### Clan  := " + player.clan!.ToJson(), KX_ExternDeclarations.LogType.Error);
+        }
         // A profile read in the run that first names a clan means a request was accepted and its notice is still
         // to come (the poll runs every two minutes): the join completes now, as the notice would complete it.
         if (wasClanless && player.HasJoinedClan && autoJoins.Count == 0 && player.clan?.id is { Length: > 0 } accepted)
@@ -171,6 +175,13 @@ public sealed partial class KX_AsyncMultiplayer
         }
         player.Initialize();
         player.LoadPicture(false);
+        if (player.HasJoinedClan)
+        {
+            clan = player.clan;
+            clanActivities = clan!.activities;
+        }
+        // The client's inventory speaks for the player under his user name, also after a rename.
+        if (KX_ServerLayer.NB_userInventory is { } inventory && inventory.owner.id != player.userName) inventory.owner.id = player.userName;
         bool saved = !string.IsNullOrEmpty(userName) && !string.IsNullOrEmpty(name) && loginType != KX_Login_Type.None &&
                      userName == player.userName && name == player.name;
         if (!saved)
@@ -388,7 +399,8 @@ public sealed partial class KX_AsyncMultiplayer
                 if (!forced)
                 {
                     currentOpponentUser = user;
-                    if (bTakeRevenge && !string.IsNullOrEmpty(result?.userName)) SelectOpponent(result, revengeSession, null, tag);
+                    if (bTakeRevenge && !string.IsNullOrEmpty(result?.userName))
+                        SelectOpponent(result, revengeSession, player?.leagues?.GetLeague(revengeSession?.leagueId), tag);
                     if (string.IsNullOrEmpty(player?.userName)) { bTakeRevenge = false; return; }
                 }
                 OnGetProfileSuccessEvent?.Invoke(result, tag);
@@ -453,6 +465,8 @@ public sealed partial class KX_AsyncMultiplayer
         currentSession = revengeSession = null;
         testUserLogin = null;
         tempSearchUserList = null;
+        currentLeague = null;
+        bAutoJionClan = false;
         ClearClanState();
         ClearSearchStages();
         KX_ServerLayer.ClearInventory();

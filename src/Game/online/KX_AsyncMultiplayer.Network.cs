@@ -35,12 +35,10 @@ public sealed partial class KX_AsyncMultiplayer
     {
         if (intervalSec < 1) return;
         interval = intervalSec;
-        bool before = bNetworkStatus;
+        // The read announces a change from the last state; the start announces the state again whatever it is.
         bool value = IsNetworkAvailable;
-        // A change was just announced: the start announces the state once more only when it held.
-        bool announced = value != before;
         bNetworkStatus = value;
-        if (!announced) OnNetworkEvent(value, null);
+        OnNetworkEvent(value, null);
         prevTime = RealTime();
     }
 
@@ -101,7 +99,7 @@ public sealed partial class KX_AsyncMultiplayer
             return;
         }
         var message = string.Format(System.Globalization.CultureInfo.InvariantCulture, "UserName: {0} FiringUrl: {1} Tag: {2}",
-            userName, exception.request?.FullUrl() ?? "", tag);
+            userName, exception.request?.GetURL() ?? "", tag);
         KX_ExternDeclarations.NativeLog(log_prefix + message);
         OnFaliure(exception, exception.err_code, exception.err_str, tag, sync);
         OnServerErrorEvent?.Invoke(exception.err_code, message, tag);

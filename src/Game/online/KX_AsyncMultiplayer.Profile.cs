@@ -225,7 +225,12 @@ public sealed partial class KX_AsyncMultiplayer
         bool display = tag != null && tag.Contains(DisplayNameTag, StringComparison.Ordinal);
         if (display) tag = tag!.Replace(DisplayNameTag, "", StringComparison.Ordinal);
         bool loggedIn = !string.IsNullOrEmpty(player?.userName);
-        if (loggedIn) OnUpdateProfileSuccessEvent?.Invoke(player!, tag);
+        if (loggedIn)
+        {
+            // The clan's list shows the player through his member record: it takes the saved profile too.
+            if (player!.HasJoinedClan && user != null && clan?.members?.Find(m => m.userName == player.userName) is { } member) member.CopyFrom(user);
+            OnUpdateProfileSuccessEvent?.Invoke(player, tag);
+        }
         if ((purpose & Purpose.GameData) != 0 && loggedIn) OnUpdateGameDataSuccessEvent?.Invoke(player!.gameData, tag);
         if ((purpose & (Purpose.LinkFB | Purpose.LinkGP)) != 0 && loggedIn)
             OnLinkAccountSuccessEvent?.Invoke((purpose & Purpose.LinkFB) != 0 ? KX_Login_Type.Facebook : KX_Login_Type.Google,
@@ -249,6 +254,8 @@ public sealed partial class KX_AsyncMultiplayer
                 if (player.existingEventsData != null) currentPlayerUser.SetAttribute("existingEventsData", JsonSerializer.Serialize(player.existingEventsData));
             }
             OnUpdateExistingLeaguesSuccessEvent?.Invoke(player!.existingLeagues, tag);
+            if (KX_ServerLayer.bUseRunningLeagues_KX && (player!.leagues?.RunningLeagues is not { Count: > 0 } || player.existingLeagues is not { Count: > 0 }))
+                GetRunningLeagues_KX(null);
         }
         if (events && loggedIn) OnUpdateExistingEventsDataSuccessEvent?.Invoke(player!.existingEventsData, tag);
         if ((purpose & (Purpose.ExistingLeagues | Purpose.EventsData)) != 0) ForgetPendingMaps();

@@ -118,6 +118,13 @@ public sealed partial class KX_AsyncMultiplayer
         GetUser(KX_Login_Type.UserName, uName)!.RefreshProfile(tag);
     }
 
+    /// <summary>The backend handle of a clan: the player's own clan record's when it is that clan, else a bare one (an empty id throws).</summary>
+    public NBClan GetClan(string? clanId)
+    {
+        if (!string.IsNullOrEmpty(player?.userName) && player.IsJoinedToClan(clanId) && KX_Clan.Create(player.clan) is { } own) return own;
+        return new NBClan(clanId);
+    }
+
     /// <summary>The roles without "Guest", as a rename of a guest sends them.</summary>
     internal static string RolesWithoutGuest(string roles) =>
         roles.Contains(',', StringComparison.Ordinal)

@@ -55,11 +55,12 @@ public sealed partial class KX_AsyncMultiplayer
         Send(data, bOverWriteAll, tag);
     }
 
-    /// <summary>Merges into the cache and hands the upload over; false when it was refused (the cache then stays).</summary>
+    /// <summary>
+    /// Merges into the cache, then hands the upload over; false when it was not sent. The merge comes first, so an
+    /// upload refused for want of a network still leaves its change in the cache and the next upload carries it.
+    /// </summary>
     bool Send(Dictionary<string, string> data, bool bOverWriteAll, string? tag)
     {
-        var user = GetUser(loginType, userName);
-        if (user == null || !InitialCheck(tag, false)) return false;
         if (savedData != null)
         {
             if (!bOverWriteAll)
@@ -74,6 +75,8 @@ public sealed partial class KX_AsyncMultiplayer
                 foreach (var (k, v) in data) savedData[k] = v;
             }
         }
+        var user = GetUser(loginType, userName);
+        if (user == null || !InitialCheck(tag, false)) return false;
         uploadsInFlight++;
         user.UpdateAppState(data.ToDictionary(kv => kv.Key, kv => (string?)kv.Value, StringComparer.Ordinal), Latest, tag);
         return true;

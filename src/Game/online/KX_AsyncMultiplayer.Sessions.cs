@@ -58,13 +58,14 @@ public sealed partial class KX_AsyncMultiplayer
             return;
         }
         Log("SelectOpponent " + oppn.userName);
-        KX_Session? made = null;
         if (!string.IsNullOrEmpty(oppn.userName) && !string.IsNullOrEmpty(player?.userName))
         {
             opponent = oppn;
-            made = CreateSession(oppn, revenge, league);
+            CreateSession(oppn, revenge, league);
         }
-        if (made != null) OnOpponentSelectedSuccessEvent?.Invoke(made, oppn, tag);
+        // The session against this opponent, made now or already current, is the answer.
+        if (currentSession != null && !string.IsNullOrEmpty(oppn.userName) && currentSession.to_user == oppn.userName)
+            OnOpponentSelectedSuccessEvent?.Invoke(currentSession, oppn, tag);
         else OnOpponentSelectedFailureEvent?.Invoke(0, SelectionFailed, tag);
     }
 

@@ -8,8 +8,8 @@ public sealed partial class KX_AsyncMultiplayer
     static readonly string[] WalletCurrencies = ["currency_1", "currency_2", "currency_3", "currency_4", KX_Wallet.KXCurrency];
 
     /// <summary>
-    /// Credits the currencies to the user's backend wallet, adding at 0 every wallet currency the player's wallet
-    /// lacks; the caller's map is left as it was. False when nothing was sent.
+    /// Credits the currencies to the user's backend wallet, adding at 0 (into the caller's map) every wallet currency
+    /// the player's wallet lacks. False when nothing was sent.
     /// </summary>
     public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag) => CreditWallet(uName, currencies, tag, null);
 
@@ -17,11 +17,10 @@ public sealed partial class KX_AsyncMultiplayer
     public bool CreditWallet(string? uName, Dictionary<string, float>? currencies, string? tag, string? requestId)
     {
         if (string.IsNullOrEmpty(uName) || currencies is not { Count: > 0 } || string.IsNullOrEmpty(player?.userName) || !InitialCheck(tag, false)) return false;
-        var sent = new Dictionary<string, float>(currencies, StringComparer.Ordinal);
         foreach (var c in WalletCurrencies)
-            if (player.wallet?.HasCurrency(c) != true) sent.TryAdd(c, 0f);
+            if (player.wallet?.HasCurrency(c) != true) currencies.TryAdd(c, 0f);
         if (string.IsNullOrEmpty(tag)) tag = uName;
-        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Credit(sent, tag, requestId);
+        GetUser(KX_Login_Type.UserName, uName)!.wallet!.Credit(currencies, tag, requestId);
         return true;
     }
 
@@ -144,14 +143,21 @@ public sealed partial class KX_AsyncMultiplayer
             else result = KX_ProfileScores.Create(user);
         }
         OnSuccess(user, tag);
-        if (!string.IsNullOrEmpty(player?.userName)) OnUpdateProfileScoresSuccessEvent?.Invoke(result, tag);
-        // Clan scores and chat are not kept yet: no clan read and no reconnect follow.
+        if (!string.IsNullOrEmpty(player?.userName))
+        {
+            OnUpdateProfileScoresSuccessEvent?.Invoke(result, tag);
+            // The clan's sum follows the member's scores: it is read back under the clan's id.
+            if (player.HasJoinedClan) GetClanProfileScores(player.clan, player.clan!.id);
+        }
+        ChatCheck();
     }
 
     void OnProfileScoreUpdateFailedEvent(NBException exception, string? tag)
     {
         VersusOutbox.Failed(tag, exception.err_code, exception.err_str);
-        if (!VersusOutbox.IsResend(tag)) Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
+        if (VersusOutbox.IsResend(tag)) return;
+        Failed(nameof(OnProfileScoreUpdateFailedEvent), exception, tag, OnUpdateProfileScoresFailureEvent);
+        ChatCheck();
     }
 
     /// <summary>Fetches the named user's scores. False when nothing was sent.</summary>
@@ -179,9 +185,9 @@ public sealed partial class KX_AsyncMultiplayer
         Log("OnProfileScoresRetrievedEvent tag " + tag);
         KX_ProfileScores? result = null;
         bool loggedIn = !string.IsNullOrEmpty(player?.userName);
+        user.attribs.TryGetValue("username", out var theirs);
         if (loggedIn)
         {
-            user.attribs.TryGetValue("username", out var theirs);
             if (theirs == player!.userName)
             {
                 player.profileScores ??= new KX_ProfileScores();
@@ -190,31 +196,41 @@ public sealed partial class KX_AsyncMultiplayer
             }
             else result = KX_ProfileScores.Create(user);
         }
-        if (!string.IsNullOrEmpty(result?.userName) && !string.IsNullOrEmpty(tag))
-        {
-            // Leaderboard pages and clan members take these answers once their records exist; the routing is read here.
-            var route = ScoreTagRoute(tag);
-            if (route != null) Log("OnProfileScoresRetrievedEvent for " + route);
-        }
+        if (!string.IsNullOrEmpty(result?.userName) && !string.IsNullOrEmpty(tag)) ShareScores(result, user, theirs, tag);
         OnSuccess(user, tag);
         if (loggedIn) OnGetProfileScoresSuccessEvent?.Invoke(result, tag);
+        ChatCheck();
     }
 
     /// <summary>
-    /// Where a score answer also goes: "leaderboard:" and the board id for a tag of the leaderboard entry's type
-    /// with three or more ";" parts, "clan member" for a gift activity's tag; null otherwise.
+    /// A leaderboard entry's request ("KX_Async.KX_GameScore;board;user") gives the scores to the board page and own
+    /// entry shown; a gift activity's ("GIFT_RECEIVED") to the clan member of that name.
     /// </summary>
-    internal static string? ScoreTagRoute(string? tag)
+    void ShareScores(KX_ProfileScores result, NBUser user, string? theirs, string tag)
     {
-        if (string.IsNullOrEmpty(tag)) return null;
         if (tag.Contains(GameScoreTag, StringComparison.Ordinal))
         {
             var parts = tag.Split(';');
-            return parts.Length > 2 ? "leaderboard:" + parts[1] : null;
+            if (parts.Length <= 2) return;
+            gameScores?.UpdateProfileScores(result, parts[1]);
+            gameScore?.UpdateProfileScores(result, parts[1]);
         }
-        return tag.Contains(GiftReceivedTag, StringComparison.Ordinal) ? "clan member" : null;
+        else if (tag.Contains(GiftReceivedTag, StringComparison.Ordinal) && player is { HasJoinedClan: true } p && p.clan!.GetMember(theirs) is { } member)
+        {
+            if (member.profileScores != null) member.profileScores.CopyFrom(user);
+            else member.profileScores = result;
+        }
     }
 
-    void OnProfileScoresRetrievalFailedEvent(NBException exception, string? tag) =>
+    /// <summary>A score answer also brings back a clan player's chat whose connection dropped.</summary>
+    void ChatCheck()
+    {
+        if (chatHandler != null) ReconnectChatIfClan();
+    }
+
+    void OnProfileScoresRetrievalFailedEvent(NBException exception, string? tag)
+    {
         Failed(nameof(OnProfileScoresRetrievalFailedEvent), exception, tag, OnGetProfileScoresFailureEvent);
+        ChatCheck();
+    }
 }

@@ -218,7 +218,7 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (instance != this) return;
         PhysicsStep();
         ChatStep();
-        player?.clan?.lockData?.Update();
+        InfoToggleStep();
         WatchSilentAnswers();
         WatchPoll();
         ReconnectStep();
@@ -261,11 +261,31 @@ public sealed partial class KX_AsyncMultiplayer : GameBehaviour, IOnlineFacade, 
         if (!f.IsDestroyed) EngineObject.Destroy(f);
     }
 
+    /// <summary>The diagnostic overlay's toggle: a press on it expands or collapses the box.</summary>
+    internal static readonly Rect InfoToggle = new(8, 8, 72, 20);
+
+    void InfoToggleStep()
+    {
+        if (KX_ServerLayer.bShowInfo && Input.PointerDown && InfoToggle.Contains(Input.PointerPosition)) bShowInfo = !bShowInfo;
+    }
+
+    string? infoSource;
+    string[] infoLines = [];
+
     protected override void OnGuiPass(DrawList draw)
     {
         if (!KX_ServerLayer.bShowInfo) return;
-        draw.Text(bShowInfo ? "" : "Server", new Vector2(8, 8), 14, Color.White);
-        if (bShowInfo && !string.IsNullOrEmpty(KX_ServerLayer.infoStr)) draw.Text(KX_ServerLayer.infoStr, new Vector2(8, 26), 14, Color.White);
+        var info = bShowInfo ? KX_ServerLayer.infoStr : null;
+        // The text's lines are split once per text, not every frame.
+        if (!ReferenceEquals(info, infoSource))
+        {
+            infoSource = info;
+            infoLines = string.IsNullOrEmpty(info) ? [] : info.Split('\n');
+        }
+        draw.Quad(new Rect(4, 4, infoLines.Length > 0 ? 440 : 80, 28 + 18 * infoLines.Length), new Color(0, 0, 0, 170));
+        draw.Quad(InfoToggle, bShowInfo ? new Color(90, 140, 90) : Color.Grey);
+        draw.Text(bShowInfo ? "" : "Server", new Vector2(12, 10), 14, Color.White);
+        for (int i = 0; i < infoLines.Length; i++) draw.Text(infoLines[i], new Vector2(10, 32 + 18 * i), 14, Color.White);
     }
 
     public void RegisterEventHandlers()

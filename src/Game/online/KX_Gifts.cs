@@ -249,9 +249,11 @@ public sealed class KX_Gifts
 
     public KX_Gift? GetGift(int index) => index < 0 || giftList is null || index >= giftList.Count ? null : giftList[index];
 
+    /// <summary>Runs every physics step: no allocation, also without gifts.</summary>
     public void Update(double delta)
     {
-        foreach (var g in giftList ?? []) g.Update(delta);
+        if (giftList == null) return;
+        for (int i = 0; i < giftList.Count; i++) giftList[i].Update(delta);
     }
 
     public void Clear()

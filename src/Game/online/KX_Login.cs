@@ -100,20 +100,20 @@ public sealed class KX_Login
         if (string.IsNullOrEmpty(Email) && Has("Email", out s)) Email = s;
     }
 
-    /// <summary>
-    /// A user copy of the record. Each call that finds something changed gives a new copy, so a copy a caller
-    /// keeps never changes under it; an unchanged record gives the previous copy again.
-    /// </summary>
+    /// <summary>The user copy of the record: one object, refreshed in place by each call.</summary>
     public KX_User CreateUser()
     {
-        var next = new KX_User
-        {
-            userName = userName, roles = roles, firstName = firstName ?? "", lastName = lastName ?? "",
-            name = KX_AsyncMultiplayer.GetName(userName, firstName, lastName, Email), bIsGuest = IsGuest, bIsBot = IsBot, picUrl = picUrl ?? "",
-        };
-        next.SetPic(GetPic());
-        if (tempUser != null && tempUser.ToJson() == next.ToJson() && ReferenceEquals(tempUser.GetPic(), next.GetPic())) return tempUser;
-        return tempUser = next;
+        var u = tempUser ??= new KX_User();
+        u.userName = userName;
+        u.roles = roles;
+        u.firstName = firstName ?? "";
+        u.lastName = lastName ?? "";
+        u.name = KX_AsyncMultiplayer.GetName(userName, firstName, lastName, Email);
+        u.bIsGuest = IsGuest;
+        u.bIsBot = IsBot;
+        u.picUrl = picUrl ?? "";
+        u.SetPic(GetPic());
+        return u;
     }
 
     /// <summary>Holds the picture; the one held before is destroyed unless the picture cache still shares it.</summary>

@@ -60,16 +60,24 @@ public sealed partial class KX_Player
         wallet ??= new KX_Wallet();
         wallet.currencies ??= new Dictionary<string, float>(StringComparer.Ordinal);
         wallet.currencies.TryAdd(KX_Wallet.KXCurrency, 0f);
-        wallet.userName = userName ?? "";
-        gameData ??= new KX_GameData();
-        gameData.userName = userName ?? "";
+        var name = userName ?? "";
+        wallet.userName = name;
+        (sessions ??= new KX_Sessions()).userName = name;
+        (rewards ??= new KX_Rewards()).userName = name;
+        (gifts ??= new KX_Gifts()).userName = name;
+        (friends ??= new KX_Friends()).userName = name;
+        (leagues ??= new KX_Leagues()).userName = name;
+        (friendRequests ??= new KX_FriendRequests()).userName = name;
+        (giftRequests ??= new KX_GiftRequests()).userName = name;
+        (gameData ??= new KX_GameData()).userName = name;
         existingLeagues ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        leagues ??= new KX_Leagues { userName = userName ?? "" };
-        friends ??= new KX_Friends { userName = userName ?? "" };
-        friendRequests ??= new KX_FriendRequests { userName = userName ?? "" };
         existingEventsData ??= new Dictionary<string, string>(StringComparer.Ordinal);
         clanMiscData ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (clan?.owner != null) bIsClanOwner = clan.owner.userName == userName;
+        if (clan?.owner != null)
+        {
+            bIsClanOwner = clan.owner.userName == userName;
+            clan.requests ??= new KX_ClanJoinRequests();
+        }
     }
 
     public bool IsJoinedToClan(string? clanId) => !string.IsNullOrEmpty(clanId) && HasJoinedClan && clan!.id == clanId;
@@ -100,34 +108,48 @@ public sealed partial class KX_Player
     }
 
     /// <summary>
-    /// A user copy of the player for other parts (lists, a clan's saved data). Each call that finds the player
-    /// changed gives a new copy, so a copy a caller keeps never changes under it; an unchanged player gives the
-    /// previous copy again. A null reference or an empty map keeps what the previous copy held.
+    /// The user copy of the player that other parts take (lists, a clan's saved data): one object, refreshed in
+    /// place by each call, so a caller that keeps it sees later refreshes. A null reference or an empty map leaves
+    /// what the copy held; the e-mail, the social id, the clan role and the deleted flag are not copied.
     /// </summary>
     public KX_User CreateUser()
     {
-        var previous = tempUser;
-        var next = new KX_User
-        {
-            userName = userName, group = group, roles = roles, firstName = firstName ?? "", lastName = lastName ?? "",
-            name = GetName(userName, firstName, lastName, login?.Email), country = country, language = language,
-            latitude = latitude, longitude = longitude, bLocked = bIsLocked, bIsGuest = bIsGuest, bIsBot = bIsBot, bIsClanOwner = bIsClanOwner,
-            clanId = clan?.id ?? "", clanName = clan?.name ?? "", picUrl = picUrl,
-            gameData = gameData ?? previous?.gameData, profileScores = profileScores ?? previous?.profileScores,
-            customData = customData ?? previous?.customData, extras = extras ?? previous?.extras,
-            existingLeagues = CopyOf(existingLeagues) ?? previous?.existingLeagues,
-            existingEventsData = CopyOf(existingEventsData) ?? previous?.existingEventsData,
-            clanMiscData = CopyOf(clanMiscData) ?? previous?.clanMiscData,
-        };
-        next.SetPic(GetPic());
-        if (previous != null && ReferenceEquals(previous.gameData, next.gameData) && ReferenceEquals(previous.profileScores, next.profileScores) &&
-            ReferenceEquals(previous.GetPic(), next.GetPic()) && previous.ToJson() == next.ToJson())
-            return previous;
-        return tempUser = next;
+        var u = tempUser ??= new KX_User();
+        u.userName = userName;
+        u.group = group;
+        u.roles = roles;
+        u.firstName = firstName ?? "";
+        u.lastName = lastName ?? "";
+        u.name = GetName(userName, firstName, lastName, login?.Email);
+        u.country = country;
+        u.language = language;
+        u.latitude = latitude;
+        u.longitude = longitude;
+        u.bLocked = bIsLocked;
+        u.bIsGuest = bIsGuest;
+        u.bIsBot = bIsBot;
+        u.bIsClanOwner = bIsClanOwner;
+        u.clanId = clan?.id ?? "";
+        u.clanName = clan?.name ?? "";
+        u.picUrl = picUrl;
+        u.SetPic(GetPic());
+        if (gameData != null) u.gameData = gameData;
+        if (profileScores != null) u.profileScores = profileScores;
+        if (customData != null) u.customData = customData;
+        if (extras != null) u.extras = extras;
+        Refill(ref u.existingLeagues, existingLeagues);
+        Refill(ref u.existingEventsData, existingEventsData);
+        Refill(ref u.clanMiscData, clanMiscData);
+        return u;
     }
 
-    static Dictionary<string, string>? CopyOf(Dictionary<string, string>? map) =>
-        map is { Count: > 0 } ? new Dictionary<string, string>(map, StringComparer.Ordinal) : null;
+    static void Refill(ref Dictionary<string, string>? into, Dictionary<string, string>? from)
+    {
+        if (from is not { Count: > 0 }) return;
+        into ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        into.Clear();
+        foreach (var (k, v) in from) into[k] = v;
+    }
 
     /// <summary>The backend user that stands for the player: the facade's own when it is the player's, refreshed from the record.</summary>
     public NBUser GetNBUser()
@@ -184,14 +206,15 @@ public sealed partial class KX_Player
 
     public void OnPicFailure(string? error) { }
 
-    /// <summary>The player's friends and friend requests, made when he is initialised; received gifts and gift requests, made when first needed.</summary>
+    /// <summary>The player's friends, friend requests, received gifts and gift requests, made when he is initialised.</summary>
     public KX_Friends? friends;
     public KX_FriendRequests? friendRequests;
     public KX_Gifts? gifts;
     public KX_GiftRequests? giftRequests;
 
-    /// <summary>The player's versus history, newest first; made when first needed.</summary>
+    /// <summary>The player's versus history, newest first, and his rewards; made when he is initialised.</summary>
     public KX_Sessions? sessions;
+    public KX_Rewards? rewards;
 
     /// <summary>The player's leagues, created when he is initialised and cleared at logout.</summary>
     public KX_Leagues? leagues;
@@ -211,6 +234,8 @@ public sealed partial class KX_Player
         leagues = null;
         sessions?.Clear();
         sessions = null;
+        rewards?.Clear();
+        rewards = null;
         friends?.Clear();
         friends = null;
         friendRequests?.Clear();

@@ -240,6 +240,7 @@ public sealed class KX_ServerLayer
             infoStr = string.Format(CultureInfo.InvariantCulture, "{0} {1}\n{2}\ntimeout {3} retryCount {4}",
                 version, manager.env, manager.BaseURL, connect_timeout, retry_count);
         }
+        NB_globalInventory ??= new NBInventory();
         KXPluginsManager.SendAnalyticsEvent("SERVER_BASE_URL", manager.BaseURL);
         return manager;
     }

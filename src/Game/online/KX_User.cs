@@ -32,12 +32,6 @@ public sealed class KX_User
     public KX_Clan? clan;
     public KX_Clan? tempClan;
 
-    /// <summary>
-    /// Attributes the game may write on another user's profile. None yet: a user record writes its own profile
-    /// only, so a mistaken call cannot change someone else's account.
-    /// </summary>
-    public static readonly IReadOnlySet<string> CrossUserAttributes = new HashSet<string>(StringComparer.Ordinal);
-
     public bool IsFBLinked => !string.IsNullOrEmpty(FB_ID);
     public bool HasJoinedClan => !string.IsNullOrEmpty(clanId);
 
@@ -196,18 +190,13 @@ public sealed class KX_User
     }
 
     /// <summary>
-    /// Writes one attribute of this user's profile. Another user's profile takes only the attributes the game
-    /// writes across users; anything else is refused here. False when nothing was sent.
+    /// Writes one attribute of this user's profile; the answer comes through the facade's profile-update events.
+    /// Whose profile it may change is the server's to decide: it takes the caller's own and refuses any other with
+    /// a failure. False when nothing was sent.
     /// </summary>
     public bool UpdateAttribute(string? key, string? value, string? tag)
     {
         if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(userName)) return false;
-        bool own = !string.IsNullOrEmpty(Instance?.CurrentPlayer?.userName) && Instance.CurrentPlayer.userName == userName;
-        if (!own && !CrossUserAttributes.Contains(key))
-        {
-            Log("UpdateAttribute refused: " + key + " of another user", Platform.Diagnostics.KX_ExternDeclarations.LogType.Error);
-            return false;
-        }
         var user = GetNBUser();
         user.SetAttribute(key, value ?? "");
         SendProfile(user, tag);

@@ -180,11 +180,9 @@ public sealed class KX_WWWRequest
         }
     }
 
-    /// <summary>Forgets the cache and the waiting requests; the cached pictures are destroyed with it.</summary>
+    /// <summary>Forgets the cache and the waiting requests; a picture a record still holds stays shown.</summary>
     public static void Clear()
     {
-        if (textureList != null)
-            foreach (var t in textureList.Values) Destroy(t);
         textureList = null;
         pendingRequestList = null;
         waitingForHost.Clear();

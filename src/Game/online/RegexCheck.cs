@@ -12,6 +12,7 @@ public static class RegexCheck
     public const string pattern_alphabet_numbers_only = "[^a-zA-Z0-9]";
     public const string pattern_alphabet_numbers_some_specials_only = "[^a-zA-Z0-9_{}|]";
     public const string pattern_alphabet_numbers_Few_specials_only = "[^a-zA-Z0-9_{}|]";
+    public const string pattern_allow_most = @"[\s\p{Cs}]|[.@#?%&*=|]|[/\\\//]|[^\u1F600-\u1F6FF]";
     public const string pattern_english = "[^\u0000-\u007F]";
     public const string pattern_numbers_only = "[^0-9]";
     public const string pattern_alphabet_numbers_spaces_somespecials_only = "[^a-zA-Z0-9_{}|]";

@@ -6,7 +6,6 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.World;
-using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Shell;
 
@@ -100,8 +99,7 @@ public partial class GameManager
 
     static void WarReaction(AttackEvent.Type kind)
     {
-        if (AttackController.Instance?.Trigger(kind, 1) is not null)
-            Debug.Log("<color=orange>Trigger activated on mission complete</color>");
+        if (AttackController.Instance?.Trigger(kind, 1) is not null) TerritoriesController.Log("Trigger activated on mission complete");
     }
 
     /// <summary>Stars never go down; a save is asked for only when the record changed (the results screen saves after).</summary>

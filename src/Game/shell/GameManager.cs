@@ -268,11 +268,7 @@ public partial class GameManager : GameBehaviour
     {
         (SaveData as PlayerSaveData)?.Flush();
         if (!UIManager.InitializationComplete) return;
-        if (State == GameState.MENU)
-        {
-            StarterPack?.LateTick();
-            World.WorldServices.MenuFrame();
-        }
+        if (State == GameState.MENU) StarterPack?.LateTick();
         EventManager?.LateUpdate();
     }
 

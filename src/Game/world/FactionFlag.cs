@@ -1,3 +1,4 @@
+using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
@@ -7,8 +8,8 @@ using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 namespace Qorvanguard.Game.World;
 
 /// <summary>
-/// The enemy group a fight is dressed for, and the flag and floor sigil images of that group. The fight level
-/// applies the images to its flag and sigil meshes.
+/// The enemy group a fight is dressed for, its colour, and the flag and floor sigil images of that group; the fight
+/// level is dressed with them by <see cref="FactionFlagDressing"/>.
 /// </summary>
 public static class FactionFlag
 {
@@ -46,6 +47,18 @@ public static class FactionFlag
         CharacterStatData? examined = s.GetBossData() ?? (CharacterStatData?)s.GetStrongestEnemyData(eDifficulty.EASY);
         if (examined is null || examined.Group == GroupType.NONE) return SeededFallback;
         return examined.Group;
+    }
+
+    /// <summary>The colour of a group no territory faction stands for (the season groups and the outcasts).</summary>
+    public static readonly Color Unaligned = new(196, 186, 160);
+
+    /// <summary>A group's colour: the map colour of the faction it fights for.</summary>
+    public static Color Colour(GroupType group)
+    {
+        foreach (var f in BalanceData.Factions?._factions ?? [])
+            if (f is not null && f.GetEnemyType() == group && group != GroupType.NONE)
+                return Color.FromFloats(f.color.r, f.color.g, f.color.b, 1f);
+        return Unaligned;
     }
 
     /// <summary>The tall flag, small flag and sigil images of a group, by its member name.</summary>

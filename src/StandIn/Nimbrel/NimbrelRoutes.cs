@@ -87,7 +87,7 @@ public static class NimbrelRoutes
             case "groups" when s.Length >= 3 && s[1] == "faction": return GroupRoutes.Faction(call, tx);
             case "chat" when s.Length == 5 && s[1] == "user" && s[4] == "join" && !post: Own(call, tx, s[2], s[3]); return ChatRoutes.Join(call, tx, s[2], s[3]);
             case "timer" when s.Length == 2 && s[1] == "current_time": return TimerRoutes.CurrentTime(call);
-            case "timer" when s.Length == 5 && s[4] == "cancel": Own(call, tx, s[1], s[2]); return TimerRoutes.Cancel(tx, s[1], s[2], s[3]);
+            case "timer" when s.Length == 3 && s[2] == "cancel": return TimerRoutes.Cancel(tx, Callers.Caller(call, tx), s[1]);
             case "timer" when s.Length == 4 && s[3] == "add": Own(call, tx, s[1], s[2]); return TimerRoutes.Add(call, tx, s[1], s[2]);
         }
         throw NimbrelError.NotFound("No such route");

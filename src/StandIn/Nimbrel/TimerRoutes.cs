@@ -19,11 +19,10 @@ public static class TimerRoutes
         return new WireObject().Set("timer_id", timerId);
     }
 
-    /// <summary>Only the owner's own timer: another account's timer is answered as no timer at all.</summary>
-    public static WireObject Cancel(NimbrelTransaction tx, string mode, string id, string timerId)
+    /// <summary>Only the caller's own timer: another account's timer is answered as no timer at all.</summary>
+    public static WireObject Cancel(NimbrelTransaction tx, long caller, string timerId)
     {
-        var account = Accounts.Find(tx, mode, id);
-        if (tx.Execute("UPDATE timers SET cancelled = 1 WHERE id = @p0 AND account_id = @p1", timerId, account) == 0)
+        if (tx.Execute("UPDATE timers SET cancelled = 1 WHERE id = @p0 AND account_id = @p1", timerId, caller) == 0)
             throw new NimbrelError(404, "E_NO_TIMER", "No such timer");
         return [];
     }

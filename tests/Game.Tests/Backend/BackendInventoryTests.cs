@@ -213,7 +213,8 @@ public sealed class BackendInventoryTests : BackendClientTest
         Assert.Equal((Guid.Empty, 1L, -1L, -1L, 1L, -1L), (fresh.Id, fresh.Level, fresh.TotalUnits, fresh.AvailableUnits, fresh.DefaultDistribUnits, fresh.MaxTransferUnits));
         Assert.Equal((0L, false, (string?)null), (fresh.units, fresh.blocked, fresh.block_reason));
         Assert.Null(fresh.Attribs);
-        Assert.Empty(fresh.Location);
+        // A map no reply carried has no view: the view refuses to wrap nothing.
+        Assert.Equal("dictionaryToWrap", Assert.Throws<ArgumentNullException>(() => fresh.Location).ParamName);
 
         var id = Guid.NewGuid();
         var item = new NBUserInventoryItem();
@@ -222,6 +223,7 @@ public sealed class BackendInventoryTests : BackendClientTest
 
         item.update(Obj("{\"id\":\"" + id + "\",\"attribs\":{\"a\":\"1\"},\"units\":4,\"parents\":[\"" + id + "\",\"" + id + "\"],\"children\":{\"" + id.ToString("N") + "\":\"kid\"},\"costs\":{\"gold\":2.5}}"));
         Assert.Equal((4L, 1, "kid", 2.5f), (item.units, item.Parents!.Count, item.Children[id], item.Costs["gold"]));
+        Assert.Throws<NotSupportedException>(() => item.Costs.Clear());
         item.update(Obj("{\"id\":\"" + id + "\",\"attribs\":null}"));
         Assert.Equal("1", item.Attribs!["a"]);
         item.update(Obj("{\"id\":\"" + id + "\",\"attribs\":{}}"));

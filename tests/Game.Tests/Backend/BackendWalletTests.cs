@@ -185,6 +185,19 @@ public sealed class BackendWalletTests : BackendClientTest
     }
 
     [Fact]
+    public void A_timer_is_cancelled_by_its_id_alone_and_handed_back_unchanged()
+    {
+        Script(_ => ScriptedTransport.Ok("{\"status\":\"ok\"}"), out var scripted);
+        var timer = new NimbrelTimer { owner = new NBUser("deviceid", "d"), timer_id = "ab/c", timestamp = 77 };
+        var tag = NewTag();
+        timer.Cancel(tag);
+        Assert.Equal(["OnTimerCancelSuccess"], Await(tag));
+        Assert.Contains("/timer/ab%2Fc/cancel?", scripted.Sent.Single().Url, StringComparison.Ordinal);
+        Assert.Same(timer, Events.Last("OnTimerCancelSuccess")[0]);
+        Assert.Equal(77, timer.timestamp);
+    }
+
+    [Fact]
     public void The_server_time_comes_from_the_stand_in_s_clock()
     {
         var tag = NewTag();

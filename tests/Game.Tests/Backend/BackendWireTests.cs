@@ -295,6 +295,31 @@ public sealed class BackendWireTests : BackendClientTest
         Assert.Empty(scripted.Sent);
     }
 
+    sealed class FixedDraw(int draw) : Random
+    {
+        public override int Next(int minValue, int maxValue) => draw;
+    }
+
+    [Theory]
+    [InlineData(5, 5, true)]
+    [InlineData(5, 6, false)]
+    [InlineData(99, 99, true)]
+    [InlineData(0, 0, false)]
+    public void A_draw_not_above_the_forced_error_setting_forces_the_error(int setting, int draw, bool forced)
+    {
+        NBManager.server_error_probrablity = setting;
+        Script(_ => ScriptedTransport.Ok("{\"status\":\"ok\",\"timestamp\":5}"), out var scripted);
+        Rand.Use(new FixedDraw(draw));
+        try
+        {
+            var tag = NewTag();
+            new CurrentTimeRequest(tag).Execute();
+            Assert.Equal([forced ? "OnServerError" : "OnCurrentTimeRequestSuccess"], Await(tag));
+            Assert.Equal(forced ? 0 : 1, scripted.Sent.Count);
+        }
+        finally { Rand.Use(new Random()); }
+    }
+
     [Fact]
     public void Offline_raises_the_network_error_at_once_and_still_sends()
     {

@@ -28,6 +28,17 @@ public sealed class NotificationTests : BackendClientTest
         Assert.Equal("notifications/username/rook/post", r.GetURL());
     }
 
+    [Fact]
+    public void Push_registration_names_the_platform_or_the_os_given_to_the_module()
+    {
+        var register = new RegisterDeviceRequest(new NBUser("username", "rook"), "ios", "tok", "r");
+        Assert.Equal(["secret_key", "os", "device_id"], register.Fields.Select(f => f.Key));
+        Assert.Equal("notifications/push/username/rook/register", register.GetURL());
+        var unregister = new UnregisterDeviceRequest(new NBUser("username", "rook"), "winphone81", "u");
+        Assert.Equal([("os", "winphone81")], unregister.Fields.Skip(1).Select(f => (f.Key, f.Value.Single())));
+        Assert.Equal("notifications/push/username/rook/unregister", unregister.GetURL());
+    }
+
     [Theory]
     [InlineData("{\"msg\":\"SESSION_CLOSED\"}", NBMsgType.MSG_TYPE_SESSION_CLOSED)]
     [InlineData("{\"msg\":\"new_completed_challenge\"}", NBMsgType.MSG_TYPE_NEW_COMPLETED_SESSION)]

@@ -74,16 +74,21 @@ public sealed class StandInRulesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_timer_is_cancelled_only_by_its_own_account()
+    public async Task A_timer_is_cancelled_only_by_the_account_whose_session_asks()
     {
         await NewGuest("ta");
         await NewGuest("tb");
         var timer = (await client.Get("timer/guest/tb/add", ("timeout", "60"))).GetProperty("timer_id").GetString()!;
-        Assert.Equal("E_NO_TIMER", StandInClient.CodeStr(await client.Get("timer/guest/ta/" + timer + "/cancel")));
-        Assert.Equal(0, await host.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT cancelled FROM timers WHERE id = @p0", timer)));
-        Assert.Equal("ok", (await client.Get("timer/guest/tb/" + timer + "/cancel")).GetProperty("status").GetString());
-        Assert.Equal(1, await host.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT cancelled FROM timers WHERE id = @p0", timer)));
-        // The old form names no account and is no route.
-        Assert.Equal("E_NOT_FOUND", StandInClient.CodeStr(await client.Get("timer/" + timer + "/cancel")));
+        long? Cancelled() => host.Nimbrel.Database.RunAsync(tx => tx.Long("SELECT cancelled FROM timers WHERE id = @p0", timer)).GetAwaiter().GetResult();
+        // The path names no account: the session carried decides whose timer may go.
+        client.PinnedSession = client.SessionOf("guest", "ta");
+        Assert.Equal("E_NO_TIMER", StandInClient.CodeStr(await client.Get("timer/" + timer + "/cancel")));
+        Assert.Equal(0L, Cancelled());
+        client.PinnedSession = "not-a-session";
+        Assert.Equal("E_NOT_LOGGED_IN", StandInClient.CodeStr(await client.Get("timer/" + timer + "/cancel")));
+        client.PinnedSession = client.SessionOf("guest", "tb");
+        Assert.Equal("ok", (await client.Get("timer/" + timer + "/cancel")).GetProperty("status").GetString());
+        Assert.Equal(1L, Cancelled());
+        client.PinnedSession = null;
     }
 }

@@ -97,6 +97,42 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         Assert.False(Facade.ActivityPollInProgress);
     }
 
+    [Fact]
+    public void A_members_score_update_reads_the_clans_sum_back_and_his_profile_update_reaches_his_member_record()
+    {
+        var id = Joined();
+        string me = Facade.CurrentPlayer!.userName!;
+        Facade.UpdateProfileScores(me, new Dictionary<string, string> { ["rank"] = "+5" }, null, "won");
+        AwaitFacade("won", "scores");
+        // The clan's sum is read back under the clan's id.
+        WaitFor(id, "read");
+        Assert.NotNull(Last("read"));
+
+        Assert.NotNull(Facade.CurrentClan!.GetMember(me));
+        Facade.UpdateProfile(new Dictionary<string, string?> { ["country"] = "NO" }, "where");
+        AwaitFacade("where", "profile");
+        Assert.Equal("NO", Facade.CurrentClan!.GetMember(me)!.country);
+    }
+
+    [Fact]
+    public void A_global_board_is_asked_by_wins_only_for_a_clan_member_and_a_board_without_id_as_null()
+    {
+        Joined();
+        var path = "/v1/app/" + Server.Nimbrel.Options.AppId + "/leaderboards";
+        Facade.GetGlobalGameScores("", 5, null, "board");
+        RunUntilReal(() => Server.Requests.Count(path) == 1, 15, "the board's request");
+        var query = Server.Requests.Entries.Last(e => e.Path == path).Query;
+        Assert.Contains("lb_id=null", query, StringComparison.Ordinal);
+        Assert.Contains("type=" + NBLeaderboard.Name(LBType.WINS), query, StringComparison.Ordinal);
+        // Outside a clan nothing is asked.
+        var clan = Facade.CurrentClan;
+        Facade.SetClanForTests(null);
+        Facade.GetGlobalGameScores("lb", 5, null, "board2");
+        for (int i = 0; i < 5; i++) Host.Step(1f / 30f);
+        Assert.Equal(1, Server.Requests.Count(path));
+        Facade.SetClanForTests(clan);
+    }
+
     [Theory]
     [InlineData(29, 60)]
     [InlineData(30, 30)]
@@ -122,21 +158,31 @@ public sealed class ClanDataFacadeTests : FacadeFlowTest
         Assert.True(Facade.CurrentClan.IsLockedByYou);
 
         // The record counts the server's grace too: still held at end + 9, run out once at end + 10.
+        // The lock steps with the clock: on a scripted real time, each frame here advances it by a little over 0.3 s.
         int expired = 0;
         Action onExpired = () => expired++;
         KX_AsyncMultiplayer.OnClanLockExpired += onExpired;
+        var realTime = KX_AsyncMultiplayer.RealTime;
+        double now = realTime();
+        KX_AsyncMultiplayer.RealTime = () => now;
+        void ClockStep()
+        {
+            now += 0.31;
+            Host.Step(1f / 30f);
+        }
         try
         {
             KX_AsyncMultiplayer.SetTimeForTests(stored.End + 9);
-            Host.Step(1f / 30f);
+            ClockStep();
             Assert.Equal((0, false), (expired, mine.IsExpired));
             KX_AsyncMultiplayer.SetTimeForTests(stored.End + 10);
-            for (int i = 0; i < 3; i++) Host.Step(1f / 30f);
+            for (int i = 0; i < 3; i++) ClockStep();
             Assert.Equal((1, true), (expired, mine.IsExpired));
             Assert.False(Facade.CurrentClan.IsLocked);
         }
         finally
         {
+            KX_AsyncMultiplayer.RealTime = realTime;
             KX_AsyncMultiplayer.OnClanLockExpired -= onExpired;
             KX_AsyncMultiplayer.SetTimeForTests(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         }

@@ -106,14 +106,24 @@ public sealed class CloudSaveTests : FacadeFlowTest
     }
 
     [Fact]
-    public void An_upload_refused_for_want_of_a_network_leaves_the_cache_as_it_was()
+    public void An_upload_refused_for_want_of_a_network_keeps_its_change_in_the_cache_and_the_next_upload_carries_it()
     {
-        LoggedIn();
-        var before = new Dictionary<string, string?>(KX_AsyncMultiplayer.SavedData!);
+        var user = LoggedIn();
         KX_AsyncMultiplayer.NetworkProbe = () => false;
         Facade.UpdatePlayerSavedData(new Dictionary<string, string> { ["gameData"] = "offline" }, false, true, "off");
-        Assert.Equal(before, KX_AsyncMultiplayer.SavedData);
+        Assert.Equal("offline", KX_AsyncMultiplayer.SavedData!["gameData"]);
         Assert.False(Facade.IsSaveDataBusy);
+        Assert.Equal(0, uploads);
+
+        // Back online: an upload of another key goes out merged with the change made offline.
+        KX_AsyncMultiplayer.NetworkProbe = () => true;
+        Facade.UpdatePlayerSavedData(new Dictionary<string, string> { ["pvpSquadData"] = "squad" }, false, false, "on");
+        RunUntilReal(() => uploads == 1, 15, "the upload");
+        Facade.Logout();
+        Facade.Login(user, Login.UserName, "back");
+        AwaitFacade("back", "saved data", "saved data failed");
+        var data = (Dictionary<string, string?>)Value("saved data")!;
+        Assert.Equal(("offline", "squad"), (data["gameData"], data["pvpSquadData"]));
     }
 
     [Fact]

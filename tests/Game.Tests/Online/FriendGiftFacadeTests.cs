@@ -126,7 +126,7 @@ public sealed class FriendGiftFacadeTests : FacadeFlowTest
         Hub.Gifts.RaiseEvent("OnGiftReplySuccess", request, true, request.items, null, "donate" + KX_AsyncMultiplayer.itemRequestTag);
         var got = (KX_Item)Wait("item replied", "donate")!;
         Assert.Equal(("ch_Korvath", 2L), (got.id, got.quantity));
-        Assert.Null(Facade.CurrentPlayer!.giftRequests);
+        Assert.Empty(Facade.CurrentPlayer!.giftRequests!.requestList);
     }
 
     int Requests(string path) => Server.Requests.Count("/v1/app/" + Server.Nimbrel.Options.AppId + "/" + path);

@@ -169,4 +169,63 @@ public sealed class LoginFlowTests : FacadeFlowTest
         AwaitFacade("own", "got profile");
         Assert.Equal(user, ((KX_User)Value("got profile")!).userName);
     }
+
+    [Fact]
+    public void A_credit_completes_the_callers_map_with_the_wallet_currencies_the_player_lacks()
+    {
+        var me = LoggedIn();
+        var wallet = Facade.CurrentPlayer!.wallet!;
+        wallet.currencies = new Dictionary<string, float>(StringComparer.Ordinal) { [KX_Wallet.KXCurrency] = 0 };
+        var map = new Dictionary<string, float>(StringComparer.Ordinal) { ["currency_2"] = 5 };
+        Assert.True(Facade.CreditWallet(me, map, ""));
+        Assert.Equal(["currency_2", "currency_1", "currency_3", "currency_4"], map.Keys);
+        // An empty tag is the user name.
+        AwaitFacade(me, "credit");
+    }
+
+    [Fact]
+    public void A_revenge_fetched_afresh_is_prepared_in_the_league_of_the_session_it_answers()
+    {
+        Created("username", "rv_bob");
+        var me = LoggedIn();
+        var league = new KX_League { id = "L9", name = "Ninefold" };
+        Facade.CurrentPlayer!.leagues!.leagueList!.Add(league);
+        var lost = new KX_Session { id = "s1", userName = me, from_user = "rv_bob", to_user = me, leagueId = "L9" };
+        Facade.TakeRevenge(lost, false, true, "rv");
+        AwaitFacade("rv", "opponent", "opponent failed");
+        var session = Assert.IsType<KX_Session>(Value("opponent"));
+        Assert.Equal(("rv_bob", "L9", "Ninefold"), (session.to_user, session.leagueId, session.leagueName));
+    }
+
+    [Fact]
+    public void The_selected_opponent_is_answered_with_the_current_session_against_him()
+    {
+        var me = LoggedIn();
+        Facade.SelectOpponent(null, null, null, "none");
+        Assert.Equal(["opponent failed"], NamesFor("none"));
+        Facade.SelectOpponent(new KX_User { userName = "rival" }, null, null, "pick");
+        Assert.Equal(["opponent"], NamesFor("pick"));
+        var session = Value("opponent");
+        // Himself: no session is made, and the current one is against another.
+        Facade.SelectOpponent(new KX_User { userName = me }, null, null, "self");
+        Assert.Equal(["opponent failed"], NamesFor("self"));
+        // While no session can be made, the current one against the same opponent is still the answer.
+        var player = Facade.CurrentPlayer!;
+        player.userName = "";
+        Facade.SelectOpponent(new KX_User { userName = "rival" }, null, null, "again");
+        player.userName = me;
+        Assert.Equal(["opponent"], NamesFor("again"));
+        Assert.Same(session, Value("opponent"));
+    }
+
+    [Fact]
+    public void The_players_own_profile_brings_his_picture_along()
+    {
+        LoggedIn();
+        var user = Facade.CurrentPlayerUser!;
+        user.picture = new Engine.Texture(2, 2, new byte[16], "mine");
+        Qorvanguard.Game.Backend.Nimbrel.Events.UserProfile.RaiseEvent("OnProfileRetrieved", user, "own");
+        Assert.Equal(["got profile"], NamesFor("own"));
+        Assert.Same(user.picture, Facade.CurrentPlayer!.GetPic());
+    }
 }

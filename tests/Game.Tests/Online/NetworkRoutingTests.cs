@@ -16,9 +16,9 @@ public sealed class NetworkRoutingTests : FacadeTest
     [Theory]
     [InlineData(0, true, new string[0])]
     [InlineData(5, true, new[] { "up " })]
-    // Starting offline announces the loss once, not twice.
-    [InlineData(5, false, new[] { "down -10 " })]
-    public void Starting_the_check_announces_the_state_once(int interval, bool online, string[] raised)
+    // Starting offline while the last state is the initial "up": the read announces the loss, the start again.
+    [InlineData(5, false, new[] { "down -10 ", "down -10 " })]
+    public void Starting_the_check_announces_the_state_and_a_change_from_the_last_one(int interval, bool online, string[] raised)
     {
         Running();
         Online = online;
@@ -66,6 +66,9 @@ public sealed class NetworkRoutingTests : FacadeTest
         Assert.Equal(2, KX_AsyncMultiplayer.RequestCount);
         Facade.OnServerError(NBException.ServerError("Server error: refused", null), "clan");
         Assert.Equal([(-20, "UserName:  FiringUrl:  Tag: clan", "clan")], errors);
+        // The failed request is named by its path: no address, no query, no field of it.
+        Facade.OnServerError(NBException.ServerError("Server error: refused", new ProfileRequest(new NBUser("username", "ann"), "p", false)), "p");
+        Assert.Equal((-20, "UserName:  FiringUrl: profile/username/ann Tag: p", "p"), errors[^1]);
     }
 
     [Fact]

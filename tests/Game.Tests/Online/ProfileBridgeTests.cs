@@ -293,6 +293,23 @@ public sealed class ProfileBridgeTests : FacadeFlowTest
         Assert.Equal((int.MaxValue, 12, int.MaxValue, int.MaxValue), (read.countGold, read.countGems, read.xp, read.CurrentTrophies));
     }
 
+    [Theory]
+    [InlineData("{\"IconName\":\"7\"}", "7")]
+    [InlineData("", null)]
+    public void A_clan_members_summary_carries_the_clans_icon_and_reads_back_as_its_sprite(string clanCustomData, string? icon)
+    {
+        LoggedIn();
+        GameManager.PlayerData = new PlayerData();
+        var clan = KX_Clan.Create(Guid.NewGuid().ToString("N"), "Iconic", ClanPrivacy.open)!;
+        clan.customData = clanCustomData;
+        Facade.CurrentPlayer!.clan = clan;
+        var stats = new GameObject("stats").AddComponent<AsyncQORPlayerData>();
+        var map = stats.BuildCustomData(0);
+        Assert.Equal(icon, map["clanIcon"]);
+        var read = AsyncQORPlayerData.UserExtractedData(System.Text.Json.JsonSerializer.Serialize(map))!;
+        Assert.Equal("ClanIcon_" + (icon ?? "0"), read.ClanIcon);
+    }
+
     [Fact]
     public void A_clan_members_published_favourite_is_a_character_he_owns()
     {

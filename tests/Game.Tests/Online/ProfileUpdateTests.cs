@@ -71,6 +71,27 @@ public sealed class ProfileUpdateTests : FacadeFlowTest
     }
 
     [Fact]
+    public async Task Another_users_attribute_goes_out_and_the_server_refuses_it_leaving_his_profile_as_it_was()
+    {
+        var rival = "r" + Guid.NewGuid().ToString("N")[..10];
+        await Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            var a = Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", rival, DateTimeOffset.UtcNow);
+            return tx.Execute("INSERT INTO attributes (account_id, name, value) VALUES (@p0, 'customData', 'his own')", a);
+        });
+        LoggedIn();
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 10, "the login's follow-ups");
+        var other = KX_User.Create(rival, KX_AsyncMultiplayer.KX_Login_Type.UserName)!;
+        Assert.True(other.UpdateAttribute("customData", "forged", "cross"));
+        Assert.Equal(["profile failed"], AwaitFacade("cross", "profile", "profile failed"));
+        Assert.Equal("E_NOT_YOUR_ACCOUNT", Value("profile failed"));
+        var stored = await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+            "SELECT a.value FROM attributes a JOIN identities i ON i.account_id = a.account_id WHERE i.mode = 'username' AND i.ident = @p0 AND a.name = 'customData'", rival));
+        Assert.Equal("his own", stored);
+        RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 10, "the refusal's count");
+    }
+
+    [Fact]
     public void A_taken_user_name_is_refused_and_a_free_one_renames_the_account()
     {
         var taken = "taken" + Guid.NewGuid().ToString("N")[..6];

@@ -25,17 +25,52 @@ public sealed class ServerClockTests : FacadeTest
     [Theory]
     // Steps of 0.3 s or less accumulate until they pass it.
     [InlineData(new[] { 0.25, 0.25, 0.25, 0.25 }, new[] { 0, 0.5, 0.5, 1.0 }, 0)]
-    // A suspend: the clock keeps the real time that passed, and asks the server once.
-    [InlineData(new[] { 10.0 }, new[] { 10.0 }, 1)]
-    // Slow frames: every ninth sample averages over 0.5 s and asks for a resync; the clock loses nothing.
-    [InlineData(new[] { 0.51, 0.51, 0.51, 0.51, 0.51, 0.51, 0.51, 0.51, 0.51 }, new[] { 0.51, 1.02, 1.53, 2.04, 2.55, 3.06, 3.57, 4.08, 4.59 }, 1)]
-    public void The_clock_advances_by_real_time_and_resyncs_after_jumps_and_drift(double[] gaps, double[] clock, int syncs)
+    // A suspend counts as 0.4 s only; the server is asked once for the rest.
+    [InlineData(new[] { 10.0 }, new[] { 0.4 }, 1)]
+    // Slow frames: the ninth sample's mean is over 0.5 s, so that step counts 0.4 s and asks for a resync.
+    [InlineData(new[] { 0.51, 0.51, 0.51, 0.51, 0.51, 0.51, 0.51, 0.51, 0.51 }, new[] { 0.51, 1.02, 1.53, 2.04, 2.55, 3.06, 3.57, 4.08, 4.48 }, 1)]
+    public void A_jump_or_drift_advances_the_clock_by_0_4_s_and_asks_the_server_for_the_rest(double[] gaps, double[] clock, int syncs)
     {
         Running(Start);
         var (seen, asked) = Walk(gaps);
         Assert.Equal(clock, seen.Select(s => Math.Round(s, 3)));
         Assert.Equal(syncs, asked);
         Assert.Equal(Start + (long)Math.Floor(clock[^1] + 1e-9), KX_AsyncMultiplayer.TimeInSeconds);
+    }
+
+    [Fact]
+    public void A_later_answer_refreshes_the_leagues_countdowns_and_an_answer_keeps_the_screen_awake()
+    {
+        Engine.Screen.sleepTimeout = Engine.SleepTimeout.SystemSetting;
+        Running(Start);
+        Assert.Equal(Engine.SleepTimeout.NeverSleep, Engine.Screen.sleepTimeout);
+        var started = new KX_League { id = "L1", endTimeStamp = Start + 100, timeRemaining = 5 };
+        started.Status = KX_AsyncMultiplayer.KX_LeagueStatus.Started;
+        var upcoming = new KX_League { id = "L2", startTimeStamp = Start + 300, timeRemaining = 5 };
+        upcoming.Status = KX_AsyncMultiplayer.KX_LeagueStatus.UpComing;
+        var player = new KX_Player { userName = "me", leagues = new KX_Leagues { leagueList = [started, upcoming], count = 2 } };
+        KX_AsyncMultiplayer.SetInstanceForTests(Facade, player);
+        Facade.OnCurrentTimeRequestSuccessEvent(Start + 40, KX_AsyncMultiplayer.ConvertFromUnixTimestamp(Start + 40), "sync");
+        Assert.Equal((60 + KX_League.timeOffsetSec, 260 + KX_League.timeOffsetSec), (started.timeRemaining, upcoming.timeRemaining));
+    }
+
+    [Fact]
+    public void The_clan_lock_is_stepped_only_when_the_clock_advances()
+    {
+        Running(Start);
+        int expired = 0;
+        KX_AsyncMultiplayer.OnClanLockExpired += () => expired++;
+        var clan = new KX_Clan { id = "c1" };
+        clan.lockData = KX_ClanLock.Create(null, Start + 5, 100, null);
+        KX_AsyncMultiplayer.SetInstanceForTests(Facade, new KX_Player { userName = "me", clan = clan });
+        // An answer moves the clock past the lock's end; frames without 0.3 s of real time leave the lock alone.
+        Facade.OnCurrentTimeRequestSuccessEvent(Start + 60, KX_AsyncMultiplayer.ConvertFromUnixTimestamp(Start + 60), "sync");
+        Host.Step(1f / 30f);
+        Host.Step(1f / 30f);
+        Assert.Equal(0, expired);
+        Now += 0.31;
+        Host.Step(1f / 30f);
+        Assert.Equal(1, expired);
     }
 
     [Fact]
@@ -173,5 +208,26 @@ public sealed class ServerClockTests : FacadeTest
     {
         Assert.Equal(1, KX_AsyncMultiplayer.ConvertToUnixTimestamp(new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc)));
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 1, 500, DateTimeKind.Utc), KX_AsyncMultiplayer.ConvertFromUnixTimestamp(1.5));
+    }
+
+    [Fact]
+    public void The_diagnostic_overlay_opens_and_closes_on_its_toggle()
+    {
+        KX_ServerLayer.bShowInfo = true;
+        KX_ServerLayer.infoStr = "1.0 SANDBOX\nhttp://127.0.0.1/v1/app";
+        Running(Start);
+        Host.Step(1f / 30f);
+        Assert.Contains("Server", Backend.LastTexts);
+        var at = KX_AsyncMultiplayer.InfoToggle.Center;
+        Backend.Tap(at.X, at.Y);
+        Host.RunFrames(3);
+        Assert.True(Facade.bShowInfo);
+        // One label a line: a line break is not drawn inside one.
+        Assert.Equal(["", "1.0 SANDBOX", "http://127.0.0.1/v1/app"], Backend.LastTexts.Where(t => t is "" or "1.0 SANDBOX" or "http://127.0.0.1/v1/app"));
+        Assert.DoesNotContain("Server", Backend.LastTexts);
+        Backend.Tap(at.X, at.Y);
+        Host.RunFrames(3);
+        Assert.False(Facade.bShowInfo);
+        Assert.DoesNotContain("1.0 SANDBOX", Backend.LastTexts);
     }
 }

@@ -53,6 +53,11 @@ public abstract class ShellTest : LiveopsServiceTestBase
         EventManager.ResetForTests();
         WarAI.ResetForTests();
         OnlineServices.ResetForTests();
+        // A component an earlier test left behind (its host gone, its OnDestroy never run) must not go on hearing
+        // the online layer's static events: the facade's and the error road's are cleared too.
+        Game.Online.AsyncGameManager.ResetForTests();
+        Game.Online.AsyncErrorHandler.ResetForTests();
+        Game.Online.KX_AsyncMultiplayer.ResetEventsForTests();
         KXTimer.ResetForTests();
         KXGoogleMobileAds.ResetForTests();
         AttackController.ResetForTests();

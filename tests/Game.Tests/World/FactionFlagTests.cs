@@ -55,4 +55,28 @@ public sealed class FactionFlagTests : WorldFixture
         var n = ((GroupType)4).ToString();
         Assert.Equal(("Textures/Flags/" + n + "Tall_01", "Textures/Flags/" + n + "Small_01", "Textures/Sigils/" + n + "_Sigil"), FactionFlag.Textures((GroupType)4));
     }
+
+    [Theory]
+    [InlineData(eGameMode.STORY, 4)]
+    [InlineData(eGameMode.VERSUS_RIVAL_CHALLENGE, -1)]
+    public void A_fight_level_is_dressed_in_the_flags_and_sigil_of_the_group_it_fights(eGameMode mode, int territory)
+    {
+        var p = GameManager.PersistentData;
+        p.CurrentGameMode = mode;
+        if (territory >= 0) (p.CurrentAdventure, p.CurrentMission) = (territory, 1);
+        var group = FactionFlag.GetGroup();
+        var level = Qorvanguard.Game.Combat.ArenaLevel.Build(Qorvanguard.Game.Combat.ArenaDescription.Load("Thornwood_01"), null);
+        var dressing = level.GetComponent<FactionFlagDressing>()!;
+        Assert.Equal(group, dressing.groupType);
+        // The group's colour is the map colour of the faction it fights for.
+        var faction = Factions._factions!.Single(f => f.GetEnemyType() == group);
+        var colour = Qorvanguard.Engine.Color.FromFloats(faction.color.r, faction.color.g, faction.color.b, 1f);
+        Assert.Equal(colour, dressing.FlagColour);
+        var list = new Qorvanguard.Engine.SceneDrawList();
+        dressing.Draw(list);
+        Assert.Equal(dressing.Count, list.Count);
+        int cloths = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].Color == colour) cloths++;
+        Assert.Equal(FactionFlagDressing.TallFlags + FactionFlagDressing.SmallFlags, cloths);
+    }
 }

@@ -40,20 +40,18 @@ public class NBInventoryItem
     /// <summary>The stored set itself; absent until a reply carries "parents".</summary>
     public HashSet<Guid>? Parents => _parents;
 
-    // A map that never came reads as an empty view rather than an error, so a caller need not know which keys
-    // the service sent for this item.
-    static IReadOnlyDictionary<TKey, TValue> View<TKey, TValue>(Dictionary<TKey, TValue>? map) where TKey : notnull =>
-        new ReadOnlyDictionary<TKey, TValue>(map ?? new Dictionary<TKey, TValue>());
+    // A fresh view over the stored map at each call; a map no reply has carried yet is refused by the view itself.
+    static ReadOnlyDictionary<TKey, TValue> View<TKey, TValue>(Dictionary<TKey, TValue>? map) where TKey : notnull => new(map!);
 
-    public IReadOnlyDictionary<string, string?> Location => View(_location);
-    public IReadOnlyDictionary<string, float> Costs => View(_costs);
-    public IReadOnlyDictionary<string, string?> RelatedItems => View(_related_items);
-    public IReadOnlyDictionary<Guid, string?> Children => View(_children);
-    public IReadOnlyDictionary<string, string?> Targets => View(_targets);
-    public IReadOnlyDictionary<string, float> Timers => View(_timers);
-    public IReadOnlyDictionary<string, string?> Assets => View(_assets);
-    public IReadOnlyDictionary<string, Guid> Progression => View(_progression);
-    public IReadOnlyDictionary<string, float> TransferRewards => View(_transfer_rewards);
+    public ReadOnlyDictionary<string, string?> Location => View(_location);
+    public ReadOnlyDictionary<string, float> Costs => View(_costs);
+    public ReadOnlyDictionary<string, string?> RelatedItems => View(_related_items);
+    public ReadOnlyDictionary<Guid, string?> Children => View(_children);
+    public ReadOnlyDictionary<string, string?> Targets => View(_targets);
+    public ReadOnlyDictionary<string, float> Timers => View(_timers);
+    public ReadOnlyDictionary<string, string?> Assets => View(_assets);
+    public ReadOnlyDictionary<string, Guid> Progression => View(_progression);
+    public ReadOnlyDictionary<string, float> TransferRewards => View(_transfer_rewards);
 
     /// <summary>The id as 32 lower-case hexadecimal digits, the form of every path and id list.</summary>
     public string IdToString => _id.ToString(NBManager.GUID_FORMAT_STRING);

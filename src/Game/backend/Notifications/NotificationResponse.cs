@@ -16,7 +16,7 @@ public sealed class NotificationResponse(NotificationRequest of) : BaseResponse(
         if (count > 0)
             foreach (var item in box.List("msgs") ?? [])
                 if (item is Dictionary<string, object?> m) list.Add(new NBNotificationMessage(r.user, m));
-        NBManager.Acknowledge(list);
+        Nimbrel.Internal.Modules.Notifications.Manager.Acknowledge(list);
         Nimbrel.Events.Notifications.RaiseEvent("OnNotificationMsgsReceived", list, r.TAG);
     }
 }

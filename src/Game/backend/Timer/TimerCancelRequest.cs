@@ -1,15 +1,14 @@
 namespace Qorvanguard.Game.Backend;
 
 /// <summary>
-/// GET "timer/{mode}/{id}/{timer_id}/cancel": the owner is named, so the service cancels only that user's timer.
-/// The timer is handed back unchanged.
+/// GET "timer/{timer_id}/cancel". The path names no account: the service cancels the timer only for the account
+/// whose session the request carries. The timer is handed back unchanged.
 /// </summary>
-public sealed class TimerCancelRequest(Nimbrel.Timer timer, string? TAG) : BaseRequest("timer/{0}/{1}/{2}/cancel", TAG)
+public sealed class TimerCancelRequest(Nimbrel.Timer timer, string? TAG) : BaseRequest("timer/{0}/cancel", TAG)
 {
     public readonly Nimbrel.Timer timer = timer;
 
-    // A timer without an owner names no user; the service refuses the empty segment.
-    public override string GetURL() => "timer/" + (timer.owner?.Path ?? "") + "/" + NBUrl.EscapeSegment(timer.timer_id) + "/cancel";
+    public override string GetURL() => "timer/" + NBUrl.EscapeSegment(timer.timer_id) + "/cancel";
 
     public override bool ProcessResponse(string? output)
     {

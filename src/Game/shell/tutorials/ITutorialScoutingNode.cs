@@ -10,6 +10,8 @@ public interface ITutorialScoutingNode
 
     GameObject GameObject { get; }
     GameObject? WidgetContents { get; }
+    /// <summary>What takes the node's tap (its button inside the contents); the hand points there.</summary>
+    GameObject? TapTarget { get; }
     int NodeState { get; }
     ePlayerCharacter Character { get; }
     /// <summary>Shows the node complete with the character, at no cost and with its timer stopped.</summary>

@@ -24,12 +24,8 @@ public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, 
     public bool StateLoot => PanelMenuLoot.StateLoot;
     public int LootState => (int)loot.State;
 
-    public GameObject? GetCardOpenButton(eChestType type)
-    {
-        foreach (var row in loot.Rows)
-            if (row.GameObject.ActiveSelf && row.ChestType == type) return row.GameObject;
-        return null;
-    }
+    /// <summary>The open button of the catalogue's tile of that chest type (it turns the screen to its held chests).</summary>
+    public GameObject? GetCardOpenButton(eChestType type) => loot.GetCard(type)?.btnOpenColider?.GameObject;
 
     static World.MenuManager? Scene => World.MenuManager.IsInitialized ? World.MenuManager.Instance : null;
 
@@ -43,5 +39,5 @@ public sealed class LootTutorialView(PanelMenuLoot loot) : ITutorialLootScreen, 
         if (Scene is { } s) s.SkipLoot();
         else loot.OnButton_Skip();
     }
-    public ITutorialTerritory? GetTerritory(int index) => null;
+    public ITutorialTerritory? GetTerritory(int index) => Scene?.territories?.GetTerritory((Rules.Adventures.eTerritories)index);
 }

@@ -57,6 +57,7 @@ public sealed class PanelTutorial : PanelBase
     bool bannerMenu;
     readonly Dictionary<int, Transform?> widgetParents = [];
     readonly Dictionary<int, Vector3> widgetPositions = [];
+    readonly Dictionary<int, int> widgetOrder = [];
 
     public static void RaiseEnable(bool enable, bool raised, bool instant) => OnTutorialEnableEvent?.Invoke(enable, raised, instant);
     public static void RaiseHeight(float height) => OnTutorialHeightEvent?.Invoke(height);
@@ -234,7 +235,9 @@ public sealed class PanelTutorial : PanelBase
             {
                 widgetParents[id] = obj.Transform.Parent;
                 widgetPositions[id] = obj.Transform.LocalPosition;
+                widgetOrder[id] = obj.Transform.SiblingIndex;
             }
+            RaiseAbove(obj.Transform);
             UIPlacement.Reparent(obj.Transform, Transform);
             if (widgetHighlight is not null)
             {
@@ -250,9 +253,35 @@ public sealed class PanelTutorial : PanelBase
         {
             obj.Transform.SetParent(parent, false);
             if (widgetPositions.Remove(id, out var pos)) obj.Transform.LocalPosition = pos;
+            // Back in its place among its siblings too: a grid or table lays its cells out in that order.
+            if (widgetOrder.Remove(id, out var order)) obj.Transform.SiblingIndex = order;
         }
         else EngineLog.Warning("PanelTutorial >> " + obj.Name + " was not lifted");
         if (widgetHighlight is not null) widgetHighlight.Alpha = 0f;
+        if (widgetParents.Count == 0) RestoreDepth();
+    }
+
+    // The overlay's own depth while nothing of a deeper screen is lifted; unset until something was.
+    int? ownDepth;
+
+    /// <summary>
+    /// An object lifted out of a screen drawn over the overlay (a popup) would still lie under that screen's dimmer:
+    /// the overlay goes just above that screen until everything lifted is put back.
+    /// </summary>
+    void RaiseAbove(Transform lifted)
+    {
+        if (GetComponent<UIPanel>() is not { } own) return;
+        var from = lifted;
+        while (from.Parent is { } up && up != Transform.Parent) from = up;
+        if (from.Parent != Transform.Parent || from.GameObject.GetComponent<UIPanel>() is not { } screen) return;
+        ownDepth ??= own.Depth;
+        if (screen.Depth >= own.Depth) own.Depth = screen.Depth + 1;
+    }
+
+    void RestoreDepth()
+    {
+        if (ownDepth is { } depth && GetComponent<UIPanel>() is { } own) own.Depth = depth;
+        ownDepth = null;
     }
 
     public void OnTutorialHide(bool hide, bool instant) => FadeOverlay(hide ? 0f : 0.5f, hide ? 0f : 1f, instant);

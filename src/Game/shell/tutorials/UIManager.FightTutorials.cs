@@ -41,11 +41,17 @@ public partial class UIManager
 
     static bool QuickFight => GameManager.PersistentData.CurrentGameMode == eGameMode.VERSUS_RIVAL_QUICKFIGHT;
 
-    /// <summary>The story squad screen opened with a hurt (HEAL_LARGE) or fallen (REVIVE) fighter.</summary>
+    /// <summary>The story squad screen opened with a hurt (HEAL_LARGE) or fallen (REVIVE) fighter; it has put up its block layer.</summary>
     public void ShowHealOrReviveTutorial(PlayerCharacterData? charData, eRewardType type)
     {
-        if (!QuickFight) StartRoutine(DelayedTutorialHealOrReviveInStorySquad(charData, type));
+        // No lesson follows to take the layer down again: left up it would hold the squad screen for good.
+        if (QuickFight || charData is null) SquadScreen?.BlockPanel?.SetActive(false);
+        else StartRoutine(DelayedTutorialHealOrReviveInStorySquad(charData, type));
     }
+
+    /// <summary>The squad screen's hand-off of its heal or revive lesson, by character.</summary>
+    static void SquadHealOrRevive(ePlayerCharacter id, eRewardType type) =>
+        Instance?.ShowHealOrReviveTutorial(GameManager.PlayerData?.GetCharacter(id), type);
 
     /// <summary>The pre-fight screen opened with a fallen fighter.</summary>
     public void ShowReviveInPrefightTutorial(PlayerCharacterData? charData, eRewardType type)

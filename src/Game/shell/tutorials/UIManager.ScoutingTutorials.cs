@@ -54,6 +54,8 @@ public partial class UIManager
         while (sc.Substate != ITutorialScoutingScreen.SubstateScoutQuest) yield return null;
         ClearText();
         Drop(tab);
+        // The tab went back into the strip's grid: the grid lays its cells out again around it.
+        Navigation?.gridSubNavigation?.Reposition();
         Hide(true, false);
         Unpoint();
         yield return WaitRealSeconds.For(settles * DelayOnOf(sc));
@@ -97,7 +99,7 @@ public partial class UIManager
         while (world is { CameraTransition: true }) yield return null;
         Say("k_TUTORIAL_M_SC_2_2");
         Lift(nodeObject);
-        Point(node.WidgetContents);
+        Point(node.TapTarget ?? node.WidgetContents);
         while (scouting.ScoutingState != ITutorialScoutingScreen.StateSquad) yield return null;
         Enable(true, false, false);
         ClearText();
@@ -178,7 +180,7 @@ public partial class UIManager
             node.EnableNode(node.Character);
         }
         Lift(nodeObject);
-        Point(node.WidgetContents);
+        Point(node.TapTarget ?? node.WidgetContents);
         Say("k_TUTORIAL_M_SC_7_2");
         while (!scouting.StateProgress) yield return null;
         PanelTutorial.RaiseText(null, false, null);
@@ -268,8 +270,26 @@ public partial class UIManager
         HideBanner(false, true, false);
         Lift(flag);
         Point(flag);
-        while (t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy) yield return null;
+        var pointedAt = UIPlacement.Centre(flag.Transform);
+        while (!t.GameObject.ActiveInHierarchy || t.Popup is not { } shown || !shown.GameObject.ActiveInHierarchy)
+        {
+            // The territory lost a node since the check (an attack): the flag's tap leads to its story instead, and
+            // the script would hold that screen with nothing to point at. It lets go; the driver offers it later.
+            if (_stateMenu != MenuState.CAMPAIGN)
+            {
+                if (collider is not null) collider.Center = centre;
+                t.TutorialActive = false;
+                AbandonTutorial(name, "territory information on the map");
+                yield break;
+            }
+            // The flag rides on the map's banner while the camera settles: the hand goes with it.
+            FollowPoint(flag, ref pointedAt);
+            yield return null;
+        }
         var popup = t.Popup!;
+        // Opened from the tutorial territory the popup grants its buff without a video; set here as well, so it
+        // holds however the popup was opened.
+        popup.TutorialActive = true;
         Drop(flag, true);
         Unpoint();
         if (collider is not null) collider.Center = centre;

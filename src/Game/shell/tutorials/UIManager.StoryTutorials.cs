@@ -49,6 +49,21 @@ public partial class UIManager
         Unpoint();
     }
 
+    /// <summary>
+    /// The mission's details lifted with the hand on its enter button. The button stands beside the details, not in
+    /// them: left under the dimmer it would take no tap, so it is lifted too.
+    /// </summary>
+    (GameObject? Details, GameObject? Enter) LiftMissionDetails(ITutorialMissionDetails details)
+    {
+        var d = details.MissionDetails;
+        var enter = details.EnterMissionButton;
+        Lift(d);
+        if (enter is not null && (d is null || !enter.Transform.IsChildOf(d.Transform))) Lift(enter);
+        else enter = null;
+        Point(details.EnterMissionButton);
+        return (d, enter);
+    }
+
     public IEnumerator DelayedMenuTutorialStory()
     {
         const string name = nameof(DelayedMenuTutorialStory);
@@ -87,13 +102,12 @@ public partial class UIManager
             if (n is null) { AbandonTutorial(name, "first mission"); yield break; }
             Lift(n);
             story.SetMissionSelected(0, 1, false);
-            var d = details.MissionDetails;
-            Lift(d);
-            Point(details.EnterMissionButton);
+            var (d, enter) = LiftMissionDetails(details);
             while (story.State != eStoryState.SQUAD) yield return null;
             Drop(n);
             ClearText();
             Drop(d);
+            Drop(enter);
             Unpoint();
             Enable(false, false, false);
             HideBanner(false, true, false);
@@ -344,9 +358,7 @@ public partial class UIManager
         if (n is null) { AbandonTutorial(name, "second mission"); yield break; }
         Lift(n);
         story.SetMissionSelected(0, 2, false);
-        var d = details.MissionDetails;
-        Lift(d);
-        Point(details.EnterMissionButton);
+        var (d, enter) = LiftMissionDetails(details);
         while (story.State != eStoryState.SQUAD) yield return null;
 
         if (SquadScreen is not { } squad) { AbandonTutorial(name, "squad screen"); yield break; }
@@ -356,6 +368,7 @@ public partial class UIManager
         ClearText();
         Drop(n);
         Drop(d);
+        Drop(enter);
         HideBanner(false, true, false);
         Unpoint();
         yield return WaitRealSeconds.For(DelayOnOf(squad));

@@ -38,6 +38,11 @@ public partial class UIManager
         var player = GameManager.PlayerData;
         bool pending = chests is { PendingRewards.Count: > 0 };
 
+        // Asked from the pre-fight screen, only the hand-over to the weapon lessons applies: the menu's branches
+        // would quit the very story mission being entered, empty its rewards or open menu screens over the fight.
+        if (_state == UIState.GAME)
+            return !tutorial.GetTutorialComplete(eTutorial.STORY_1) && !story.GetScenarioComplete(0, eDifficulty.EASY, 1, 1) && _tutorialActive && WeaponLesson(story);
+
         if (!tutorial.GetTutorialComplete(eTutorial.STORY_1))
         {
             if (story.GetScenarioComplete(0, eDifficulty.EASY, 1, 1))
@@ -45,11 +50,10 @@ public partial class UIManager
                 tutorial.SetTutorialComplete(eTutorial.STORY_1);
                 return GetMenuTutorialActive();
             }
-            if (_tutorialActive)
-            {
-                if (this[UIPanelId.GameInfo] is not { } info || !info.GameObject.ActiveInHierarchy) return false;
-                return BeginTutorial(story.GetScenarioComplete(0, eDifficulty.EASY, 1, 0) ? "DelayedGamePlayTutorialWeaponAdvantage2" : "DelayedGamePlayTutorialWeaponAdvantage1");
-            }
+            if (_tutorialActive) return WeaponLesson(story);
+            // Before the two opening fights are won (the menu reached without them: a lost or left tutorial fight)
+            // the script would point at a mission still locked and hold the screen; the loader's gate comes first.
+            if (!tutorial.GetTutorialComplete(eTutorial.GAMEPLAY_2) && !story.GetScenarioComplete(0, eDifficulty.EASY, 0, 1)) return false;
             if (story.ActiveStoryProgress.InProgress)
             {
                 story.QuitMissionProgress();
@@ -86,7 +90,9 @@ public partial class UIManager
             if (player is null || GameManager.PersistentData.Unlocks is not { } unlocks || !unlocks.GetScoutingUnlocked(player.Level)) return false;
             if (player.GetCharacter(ScoutingCharacter) is not { } scout)
             {
-                player.AddCharacter(ScoutingCharacter, 1, true, null);
+                // Added as any grant is, so its inventory item exists: the claim of its expedition waits for that
+                // item's write, and a quietly added record had none (the claim never ended).
+                player.AddCharacter(ScoutingCharacter, 1, false, null);
                 return BeginTutorial(nameof(DelayedMenuTutorialScouting1));
             }
             if (scout.StatusData.gameMode == eGameMode.SCOUTING) return BeginTutorial(nameof(DelayedMenuTutorialScouting2), true);
@@ -103,9 +109,19 @@ public partial class UIManager
         return false;
     }
 
+    /// <summary>The weapon lesson of the pre-fight screen shown now, the second once the mission's first fight is won.</summary>
+    bool WeaponLesson(Player.Progression.StoryModeProgressionData story)
+    {
+        if (this[UIPanelId.GameInfo] is not { } info || !info.GameObject.ActiveInHierarchy) return false;
+        return BeginTutorial(story.GetScenarioComplete(0, eDifficulty.EASY, 1, 0) ? "DelayedGamePlayTutorialWeaponAdvantage2" : "DelayedGamePlayTutorialWeaponAdvantage1");
+    }
+
     /// <summary>Starts the territory tutorial once the player's faction holds the first territory whole; true when started.</summary>
     public bool CheckPlayerControlTerritoryTutorial()
     {
+        // The map checks each time it opens, also while another tutorial leads the player across it: a second
+        // script would lift and point over the first one's.
+        if (_tutorialActive) return false;
         if (GameManager.ProgressionData?.TutorialData is not { } tutorial || tutorial.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED)) return false;
         if (GameManager.PlayerData?.Faction is not { } faction || !faction.IsCaptured(eTerritories.Territory_1)) return false;
         return BeginTutorial(nameof(DelayedMenuTutorialTerritoryControled));
@@ -114,7 +130,7 @@ public partial class UIManager
     /// <summary>Starts the first-attack tutorial after the territory tutorial; true when started.</summary>
     public bool CheckAIAttackTutorial()
     {
-        if (GameManager.ProgressionData?.TutorialData is not { } tutorial) return false;
+        if (_tutorialActive || GameManager.ProgressionData?.TutorialData is not { } tutorial) return false;
         if (tutorial.GetTutorialComplete(eTutorial.AI_ATTACK) || !tutorial.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED)) return false;
         return BeginTutorial(nameof(DelayedMenuTutorialAIAttack));
     }

@@ -32,7 +32,8 @@ public partial class UIManager
     ITutorialScoutingScreen? ScoutingScreen => this[UIPanelId.MenuScout] as ITutorialScoutingScreen;
     ITutorialKeyChestScreen? KeyChestScreen => this[UIPanelId.MenuTerritoryKeyChest] as ITutorialKeyChestScreen;
     ITutorialPreFightScreen? PreFightScreen => this[UIPanelId.GameInfo] as ITutorialPreFightScreen;
-    ITutorialPauseScreen? PauseScreen => this[UIPanelId.GamePause] as ITutorialPauseScreen;
+    // The pause screen is drawn by the fight's HUD, not a registry panel: the registry's entry only stands in for it.
+    ITutorialPauseScreen? PauseScreen => this[UIPanelId.GamePause] as ITutorialPauseScreen ?? Ui.Fight.PanelGamePause.Instance;
     ITutorialDefeatScreen? DefeatScreen => this[UIPanelId.GameDeath] as ITutorialDefeatScreen;
     ITutorialHealRevivePopup? HealRevivePopup => this[UIPanelId.HealRevives] as ITutorialHealRevivePopup;
 
@@ -89,6 +90,15 @@ public partial class UIManager
     }
 
     static void PointDrag(GameObject? x) => Point(x, TutorialHand.Drag);
+
+    /// <summary>Points again at an object that has moved since it was pointed at (a new point restarts the hand's play).</summary>
+    static void FollowPoint(GameObject x, ref Vector3 pointedAt)
+    {
+        var now = UIPlacement.Centre(x.Transform);
+        if (Vector3.DistanceSquared(now, pointedAt) < 1f) return;
+        pointedAt = now;
+        Point(x);
+    }
 
     void Lift(GameObject? x, bool highlight = false)
     {
@@ -148,7 +158,11 @@ public partial class UIManager
         Enable(false, false, true);
         _tutorialActive = false;
         if (StoryScreen is { } story) story.StateTutorial = false;
-        if (SquadScreen is { } squad) squad.TutorialActive = false;
+        if (SquadScreen is { } squad)
+        {
+            squad.TutorialActive = false;
+            squad.BlockPanel?.SetActive(false);
+        }
         if (ScoutingScreen is { } scouting) scouting.TutorialActive = false;
         if (Navigation is { } nav) nav.TutorialActive = false;
     }

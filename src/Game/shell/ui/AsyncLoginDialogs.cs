@@ -119,6 +119,7 @@ public static class AsyncLoginDialogs
         if (LoginPopup is { } open) open.ClosePopup(true);
         loginPopup = null;
         if (string.IsNullOrEmpty(message)) return;
+        Platform.Diagnostics.Debug.Log(message);
         // Its one button only closes it.
         var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LoginMessageTag, static (_, _, p) => p.ClosePopup(true));
         popup.ShowCustomPopup(LocalizedText.Get("k_POP_LOGIN_HEADER"), message, LocalizedText.Get("k_BUTTON_OK"));
@@ -176,6 +177,7 @@ public static class AsyncLoginDialogs
         {
             case Choice.Continue:
                 EngineLog.Info("Login: continuing with the profile found for this device");
+                if (AsyncGameManager.GetInstance is { } manager) manager.isReturninguser = true;
                 ContinueWith(offered);
                 break;
             case Choice.Create:

@@ -624,6 +624,8 @@ public partial class UIManager
         switch (p.CurrentGameMode)
         {
             case eGameMode.STORY when p.CurrentAdventure != -1 && p.CurrentMission != -1 && p.CurrentScenario != -1:
+                // The fight just ended may have finished its mission: the story opens with what it unlocks.
+                GameManager.ProgressionData?.StoryModeData.GetAdventureProgressData(p.CurrentAdventure)?.CrossCheckUnlocking(p.CurrentDifficulty, p.CurrentMission, p.CurrentScenario);
                 return MenuState.STORY;
             // A fight bought in the alliance events lobby goes back to it.
             case eGameMode.ALLIANCE_EVENT when Qorvanguard.Game.Alliance.Screens.PanelMenuAllianceEvents.ReturnToLobby:

@@ -77,15 +77,19 @@ public partial class UIManager
                 Off(UIPanelId.MenuScout);
                 if (next == MenuState.STORY)
                 {
-                    if (GameManager.ProgressionData?.StoryModeData is { } story && story.CurrentAdventureProgression is not null && Ui.Hub.PanelMenuNavigation.SelectedTerritory == -1)
-                        Ui.Hub.PanelMenuNavigation.SelectedTerritory = story.AdventureIndex;
+                    // With a mission under way and no territory picked, the story opens on that mission's adventure.
+                    if (GameManager.ProgressionData?.StoryModeData.ActiveStoryProgress is { InProgress: true } active
+                        && Ui.Hub.PanelMenuNavigation.m_SelectedTerritory == Rules.Adventures.eTerritories.None)
+                        Ui.Hub.PanelMenuNavigation.m_SelectedTerritory = (Rules.Adventures.eTerritories)active.AdventureIndex;
                 }
                 else if (next == MenuState.EVENTS)
                 {
-                    Ui.Hub.PanelMenuNavigation.SelectedTerritory = -1;
+                    Ui.Hub.PanelMenuNavigation.m_SelectedTerritory = Rules.Adventures.eTerritories.None;
                     ToggleCamera(CameraScouting);
                 }
-                else if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                // Its two sides are one screen with its own camera: the default camera between them would drop the
+                // side's colour look for the default one.
+                else if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.SCOUTING, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
                 break;
             case MenuState.ALLIANCE:
                 Off(UIPanelId.MenuAlliance);
@@ -117,6 +121,11 @@ public partial class UIManager
                 if (In(next, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.ALLIANCE, MenuState.VERSUS, MenuState.LOOT))
                 {
                     Off(UIPanelId.MenuSquad);
+                    // The screens the store was opened over start afresh, not in the sub-screen they were left in
+                    // (a scouting squad pick would open again over the map).
+                    (this[UIPanelId.MenuStory] as Ui.Campaign.PanelMenuStory)?.ForgetState();
+                    (this[UIPanelId.MenuScout] as Ui.Campaign.PanelMenuScouting)?.ForgetState();
+                    if (this[UIPanelId.MenuSquad] is Ui.Squad.PanelMenuSquad squad) squad.State = Ui.Squad.PanelMenuSquad.SquadState.NONE;
                     ToggleBackground(true, false);
                 }
                 break;

@@ -63,6 +63,6 @@ public partial class UIManager
         TutorialFightRequests.Add((id, aIndex, diff, mIndex, sIndex));
         EngineLog.Info("UIManager >> tutorial fight requested: story (" + aIndex + ", " + diff + ", " + mIndex + ", " + sIndex + ") with fighter " + (int)id);
         GameManager.AttemptLoadStoryScenario(id, aIndex, eDifficulty.EASY, mIndex, sIndex);
-        KXA.SendNodeStart(aIndex, mIndex, sIndex, null);
+        KXA.SendNodeStart(aIndex, mIndex, sIndex, GameManager.PlayerData?.GetCharacter(id) is IAnalyticsCharacter fighter ? [fighter] : null);
     }
 }

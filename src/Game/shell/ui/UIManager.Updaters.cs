@@ -9,7 +9,7 @@ namespace Qorvanguard.Game.Shell;
 /// </summary>
 public partial class UIManager
 {
-    public const float EnergyPeriod = 1f, IncomePeriod = 20f, DailyRewardPeriod = 0.8f;
+    public const float EnergyPeriod = 1f, DailyRewardPeriod = 0.8f;
     public const float ScoutingFast = 0.75f, ScoutingSlow = 5f, VersusFast = 0.75f, VersusSlow = 2.5f;
 
     static readonly string[] UpdaterNames = [nameof(DelayedUpdateEnergy), nameof(DelayedUpdateScouting), nameof(DelayedUpdateVersusIncome), nameof(DelayedUpdateDailyRewards)];
@@ -26,8 +26,6 @@ public partial class UIManager
 
     /// <summary>The daily calendar's clock: its next reward unlocks once its interval has passed.</summary>
     static void UpdateDailyRewards(long now) => GameManager.DailyRewardManager?.UpdateTime(now);
-    /// <summary>The territory income, moved on every 20 s of unscaled time in the menu.</summary>
-    public static Action? TerritoryIncomeUpdate { get; set; }
 
     /// <summary>(routine, unscaled time) of every updater step taken (tests and the log read it).</summary>
     public static readonly List<(string Routine, float Time)> UpdaterTrace = [];
@@ -113,16 +111,15 @@ public partial class UIManager
         }
     }
 
-    /// <summary>The menu's upkeep, late in each frame from the skip-tutorial offer on: territory income every 20 s of unscaled time.</summary>
+    /// <summary>
+    /// The menu's upkeep, late in each frame once the menu is up (from the skip-tutorial offer on): the pending
+    /// toasts, then the buffs' expiry and the territory income every 20 s of unscaled time. Before that the income's
+    /// automatic collection would pay out under the touch-to-start screen, its toast seen by nobody.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (!InitializationComplete || GameManager.State != GameManager.GameState.MENU || _stateMenu < MenuState.SKIP_FTUE) return;
         DropDownNotification.ShowPendingNotifications();
-        if (Time.UnscaledTime - prevTime > IncomePeriod)
-        {
-            prevTime = Time.UnscaledTime;
-            TerritoryIncomeUpdate?.Invoke();
-            Trace("TerritoryIncome");
-        }
+        World.WorldServices.MenuFrame();
     }
 }

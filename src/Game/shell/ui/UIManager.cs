@@ -100,7 +100,6 @@ public partial class UIManager : GameBehaviour
     public int musicIndex;
     public bool _rewardActive, _tutorialActive, _tutorialText;
     public string tempLevelLoaded = "";
-    public float prevTime;
     GameObject? uiCamera;
 
     /// <summary>The camera object every panel of the scene is created under (it carries the UI root).</summary>
@@ -140,6 +139,7 @@ public partial class UIManager : GameBehaviour
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
         KXAdSupportManager.MayOpenInterstitial = InterstitialMayOpen;
+        Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = SquadHealOrRevive;
         // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
         KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
             Ui.Hub.PanelMenuNavigation.RaiseAttemptNavigation((Ui.Hub.PanelMenuNavigation.NavigationState)(int)state, (Ui.Hub.PanelMenuNavigation.NavigationSubState)(int)sub);
@@ -161,6 +161,7 @@ public partial class UIManager : GameBehaviour
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
         if (KXAdSupportManager.MayOpenInterstitial == InterstitialMayOpen) KXAdSupportManager.MayOpenInterstitial = null;
+        if (Ui.Squad.SquadScreens.ShowHealOrReviveTutorial == SquadHealOrRevive) Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = null;
     }
 
     /// <summary>W = w / h × H, with the UI root's height H.</summary>
@@ -303,7 +304,6 @@ public partial class UIManager : GameBehaviour
         EnergyTimerExists = static () => Platform.Internet.KXTimer.Instance.IsInitialized;
         VersusIncomeUpdate = null;
         DailyRewardsUpdate = UpdateDailyRewards;
-        TerritoryIncomeUpdate = null;
         OnEnergyTick = null;
         ShortcutPressed = KXShortcutManager.GetShotcutPressed;
         OnCameraBlurRequest = null;

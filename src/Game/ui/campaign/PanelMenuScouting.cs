@@ -72,6 +72,8 @@ public sealed partial class PanelMenuScouting : PanelBase, ITutorialScoutingScre
     public PanelMissionDetails? MissionDetails => m_MissionDetails;
 
     public eScoutingState State { get => _state; set => ChangeState(value); }
+    /// <summary>Forgets the state without a change running (the store is left for another screen): the next opening starts afresh.</summary>
+    public void ForgetState() => _state = eScoutingState.NONE;
     public bool StateProgress => stateProgress;
     public bool StateTransition => stateTransition;
     public bool TutorialActive { get => _tutorialActive; set => _tutorialActive = value; }

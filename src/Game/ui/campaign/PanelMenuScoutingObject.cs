@@ -72,6 +72,7 @@ public sealed class PanelMenuScoutingObject : GameBehaviour, ITutorialScoutingNo
 
     GameObject ITutorialScoutingNode.GameObject => GameObject;
     GameObject? ITutorialScoutingNode.WidgetContents => widgetContents?.GameObject;
+    GameObject? ITutorialScoutingNode.TapTarget => widgetContents?.GameObject.GetComponentInChildren<UICollider>()?.GameObject;
     int ITutorialScoutingNode.NodeState => (int)_state;
     ePlayerCharacter ITutorialScoutingNode.Character => _charID;
 

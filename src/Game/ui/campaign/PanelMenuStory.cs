@@ -104,6 +104,8 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
     Events.EventData? selectedEvent;
 
     public eStoryState State { get => _state; set => ChangeState(value); }
+    /// <summary>Forgets the state without a change running (the store is left for another screen): the next opening starts afresh.</summary>
+    public void ForgetState() => _state = eStoryState.NONE;
     public bool StateTransition => InTransition || stateTransition;
     public bool StateLoading => stateLoading;
     public bool StateProgress => stateProgress;

@@ -23,7 +23,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// the enemy line-up, the heal with gems and the energy it costs; Play spends the energy, loads the fighter and
 /// starts the story or the intro; Menu leaves the fight.
 /// </summary>
-public sealed class PanelGameInfo : PanelBase
+public sealed partial class PanelGameInfo : PanelBase
 {
     public const string CardTemplate = "Prefabs/UI/Menu/PanelMenuSquadObject";
     public const string EnemyTemplate = "Prefabs/UI/Menu/PanelMenuSquadEnemyObject";
@@ -222,6 +222,7 @@ public sealed class PanelGameInfo : PanelBase
         StartReviveTutorial(mode);
         ShowBonuses();
         InitEnergy();
+        StartWeaponLesson();
     }
 
     protected override void CompleteEnablePanel() => InitEnergy();

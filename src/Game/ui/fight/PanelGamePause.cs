@@ -17,7 +17,7 @@ namespace Qorvanguard.Game.Ui.Fight;
 /// and Resume, Menu and Quit, the last asking first. The back key (through the UI manager) pauses, resumes, or backs
 /// out of a special being chosen or of the quit question.
 /// </summary>
-public sealed class PanelGamePause : GameBehaviour
+public sealed class PanelGamePause : GameBehaviour, ITutorialPauseScreen
 {
     /// <summary>A quit pit run is failed: the events screen, which owns the run, answers this.</summary>
     public static event Action? OnPitrunFailedEvent;
@@ -80,7 +80,8 @@ public sealed class PanelGamePause : GameBehaviour
         };
     }
 
-    static PanelGamePause? Instance;
+    /// <summary>The fight's pause screen (the fight lessons hide its quit button).</summary>
+    internal static PanelGamePause? Instance { get; private set; }
 
     protected override void Awake()
     {

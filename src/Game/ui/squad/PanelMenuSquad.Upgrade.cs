@@ -35,7 +35,13 @@ public sealed partial class PanelMenuSquad
     public bool SkipUpgrade => skipUpgrade;
     public bool SwitchActive => isCharacterSwitchActive;
     public int SwitchedCharCount => switchedCharCount;
-    public bool Upgrading { get; private set; }
+    bool upgrading;
+    /// <summary>An upgrade's presentation runs; the screen's own block layer is up meanwhile.</summary>
+    public bool Upgrading
+    {
+        get => upgrading;
+        private set { upgrading = value; ShowBlockPanel(value); }
+    }
 
     static PlayerWallet? Wallet => GameManager.PlayerData?.Wallet;
 

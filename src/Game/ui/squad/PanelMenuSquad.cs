@@ -453,7 +453,8 @@ public sealed partial class PanelMenuSquad : PanelBase
             var hurt = zero ?? player.GetCharacterWithReducedHealth;
             if (hurt is not null && !tutorial.GetTutorialComplete(zero is not null ? eTutorial.REVIVE : eTutorial.HEAL))
             {
-                UI?.ShowBlocker();
+                // The screen's own layer, under the lesson's overlay: the lifted card stays tappable.
+                ShowBlockPanel(true);
                 SquadScreens.ShowHealOrReviveTutorial?.Invoke(hurt.CharID, zero is not null ? eRewardType.REVIVE : eRewardType.HEAL_LARGE);
             }
         }

@@ -4,8 +4,8 @@ using Qorvanguard.Game.Rules.Characters;
 namespace Qorvanguard.Game.Ui.Squad;
 
 /// <summary>
-/// The hooks the squad screen hands work to screens that are not built yet (the heal and revive popup and its
-/// tutorial, the menu scene's pedestal); each does nothing while unset.
+/// The hooks through which the squad screen hands work to the screens beside it (the heal and revive popup and the
+/// UI manager's lesson on it, the menu scene's pedestal); each does nothing while unset.
 /// </summary>
 public static class SquadScreens
 {

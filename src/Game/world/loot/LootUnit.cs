@@ -6,7 +6,7 @@ using Qorvanguard.Game.Rules.Characters;
 namespace Qorvanguard.Game.World;
 
 /// <summary>
-/// A revealed character on the pedestal's loot base: a figure in its rarity's colour whose "LootEntry" clip rises
+/// A revealed character on the pedestal's loot base: its fight figure, whose "LootEntry" clip rises
 /// out of the base and fires the clip's events at fixed times: the light, the shake, and the exit that ends the reveal.
 /// </summary>
 public sealed class LootUnit : GameBehaviour
@@ -16,19 +16,20 @@ public sealed class LootUnit : GameBehaviour
     public ePlayerCharacter Character { get; private set; }
     public string State { get; private set; } = "";
     public bool EffectsOn { get; private set; }
-    ShapeRenderer? figure;
 
-    public static LootUnit Build(ePlayerCharacter id, int rarity, Transform parent)
+    /// <summary>The character's fight figure, as tall as the reveal's camera frames it, with its roster weapons.</summary>
+    public static LootUnit Build(ePlayerCharacter id, CharacterStatData? stats, Transform parent)
     {
         var go = new GameObject("Loot_" + id);
         go.Transform.SetParent(parent, keepWorld: false);
         var unit = go.AddComponent<LootUnit>();
         unit.Character = id;
-        unit.figure = ShapeRenderer.Create(go.Transform, "Figure", SceneShape.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.45f, 1.8f, 0f),
-            Rarity.Flame(rarity), MapLayers.Default);
-        ShapeRenderer.Create(go.Transform, "Head", SceneShape.Sphere, new Vector3(0f, 2f, 0f), new Vector3(0.36f), new Color(230, 200, 170), MapLayers.Default);
+        string mesh = stats?.Mesh is { Count: > 0 } m && !string.IsNullOrEmpty(m[0]) ? m[0] : MenuManager.DefaultUnitModel;
+        MenuScene.Figure(go.Transform, Vector3.Zero, FigureScale, mesh, stats);
         return unit;
     }
+
+    public const float FigureScale = 1.15f;
 
     public void SetTrigger(string clip)
     {

@@ -79,6 +79,10 @@ public sealed partial class Territory
             TerritoriesController.HasProgress = false;
             if (m_LockIcon is not null) m_LockIcon.Shown = false;
             if (m_FlagIcon is not null) m_FlagIcon.Sprite = "";
+            // Before its tutorial is done, the territory-control lesson lowers the scouting screen's blocker itself.
+            if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED) == true
+                && UIManager.Instance?[UIPanelId.MenuScout] is Ui.Campaign.PanelMenuScouting scouting)
+                scouting.panelBlocker?.SetActive(false);
         }
         if (NewData.IsAdjacentTerritoryUnlocking)
         {
@@ -216,10 +220,33 @@ public sealed partial class Territory
             GameManager.ProgressionData?.StoryModeData.AttackOnPlayer.ResetBadge(m_ID);
             return;
         }
+        OpenTerritoryInfo();
+    }
+
+    /// <summary>The territory the player rules: its information popup, which keeps this territory's tutorial state.</summary>
+    void OpenTerritoryInfo()
+    {
+        var id = NewData?.Territory ?? m_ID;
+        if (BalanceData.Adventures?.GetAdventure((int)id) is not { } adventure) return;
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupTerritoryInfo>(PanelPopupTerritoryInfo.Template, "", OnTerritoryInfoButton);
+        // The back key closes it too; it must forget the popup as the close button does.
+        popup.callbackOnEscape = true;
+        popup.TutorialActive = TutorialActive;
+        popup.restrictBackbutton = TutorialActive;
+        popup.Initialize(adventure);
+        m_popupTerrioryInfo = popup;
         showingTerritoryInfo = true;
-        OnTerritoryInfoRequested?.Invoke(this);
+    }
+
+    void OnTerritoryInfoButton(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        if (button == PopupButtonClick.CloseButtonClick) TerritoryInfoClosed();
     }
 
     /// <summary>The territory info popup has closed.</summary>
-    public void TerritoryInfoClosed() => showingTerritoryInfo = false;
+    public void TerritoryInfoClosed()
+    {
+        m_popupTerrioryInfo = null;
+        showingTerritoryInfo = false;
+    }
 }

@@ -28,14 +28,13 @@ public sealed partial class Territory : GameBehaviour
 
     public static string GetVFXPath(string name) => VfxFolder + name;
 
-    /// <summary>A tap on a territory the player holds asks for its info popup (the popup lives with the territory screens).</summary>
-    public static event Action<Territory>? OnTerritoryInfoRequested;
     /// <summary>A territory change has finished: the screens' input blockers come down.</summary>
     public static event Action<eTerritories>? OnBlockersReleased;
 
     bool m_defendTerritory;
     public eTerritories m_ID;
     bool showingTerritoryInfo;
+    PanelPopupTerritoryInfo? m_popupTerrioryInfo;
     bool initOnce = true;
     bool isDisabled;
     public bool TutorialActive { get; set; }
@@ -64,6 +63,8 @@ public sealed partial class Territory : GameBehaviour
     public eTerritories ID => m_ID;
     public bool Defend { get => m_defendTerritory; set => m_defendTerritory = value; }
     public bool IsShowingTerritoryInfo => showingTerritoryInfo;
+    /// <summary>The information popup a tap opened, while it is open.</summary>
+    public PanelPopupTerritoryInfo? PopupTerrioryInfo => m_popupTerrioryInfo is { IsOpen: true } p ? p : null;
     public bool IsDisabled => isDisabled;
     public Sub SubState => m_subState;
     public Vector4 SurfaceTarget => to;
@@ -416,7 +417,6 @@ public sealed partial class Territory : GameBehaviour
 
     internal static void ResetForTests()
     {
-        OnTerritoryInfoRequested = null;
         OnBlockersReleased = null;
     }
 }

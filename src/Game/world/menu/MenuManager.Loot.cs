@@ -141,7 +141,7 @@ public sealed partial class MenuManager
         }
         else
         {
-            torches?.ResetRarity();
+            torches?.Rest();
             hallway?.PlayPulse(false);
         }
     }
@@ -257,6 +257,7 @@ public sealed partial class MenuManager
         OnCameraTransition(CameraState.LOOT);
         yield return WaitSeconds.For(0.25f);
         LootActive = false;
+        torches?.Rest();
         ShowStandingFigure(true);
         if (lootCurrent is not null) { if (!lootCurrent.IsDestroyed) lootCurrent.ResetLoot(); lootCurrent = null; }
         AudioManager.Instance?.SetMusicIntensity(1, 1f, true);
@@ -441,7 +442,7 @@ public sealed partial class MenuManager
     static void DefaultRewardScreen(List<RewardData> rewards, Action done) => UIManager.ShowRewards(rewards, () => done());
 
     static LootUnit? DefaultLootUnit(ePlayerCharacter id, Transform parent) =>
-        id == ePlayerCharacter.None ? null : LootUnit.Build(id, (int)RosterRarity(id), parent);
+        id == ePlayerCharacter.None ? null : LootUnit.Build(id, BalanceData.PlayerStats?.GetCharacterData(id), parent);
 
     static void ResetLootForTests()
     {

@@ -64,7 +64,6 @@ public sealed partial class MenuManager
 
     void InitUnits()
     {
-        map?.Initialize();
         OnUnitPreviewEvent += OnUnitPreview;
         OnUnitFeatureEvent += OnUnitFeature;
         OnUnitScoutEvent += OnUnitScout;
@@ -291,15 +290,9 @@ public sealed partial class MenuManager
     /// <summary>The special weapon on its bone, as a plain shape; no path (or one that is not a plain name) attaches nothing.</summary>
     public void SpawnSpecialWeapons(UnitPreview preview, CharacterStatWeapon record)
     {
-        var path = record.GetPath();
-        if (string.IsNullOrEmpty(path) || !Combat.CombatPaths.IsPlainName(path)) return;
-        var bone = (string.IsNullOrEmpty(record.Bone) ? null : preview.Transform.FindDeep(record.Bone)) ?? preview.Transform;
-        var w = UnitBodies.Weapon(path, bone);
-        if (w is null) return;
+        if (UnitBodies.Weapon(preview.Transform, record) is not { } w) return;
         w.Layer = Layers.Player;
         Debug.Log(record.Pos + ", " + record.Rot + ", " + record.Bone);
-        w.Transform.LocalPosition = new Vector3(record.Pos.x, record.Pos.y, record.Pos.z);
-        w.Transform.LocalEulerAngles = new Vector3(record.Rot.x, record.Rot.y, record.Rot.z);
     }
 
     IEnumerator DelayedEnableScout(ePlayerCharacter c)
@@ -363,15 +356,12 @@ public sealed partial class MenuManager
         pedestal?.EnableRotation(false);
     }
 
-    /// <summary>Our figure in its roster rarity's colour; any plain model name builds it.</summary>
+    /// <summary>The fight's figure of that model name with the roster record's weapons; any plain model name builds it.</summary>
     static GameObject? DefaultUnitModelBuild(ePlayerCharacter c, string name)
     {
-        var rarity = Roster(c)?.Rarity ?? RarityType.COMMON;
         var root = new GameObject("Unit_" + c);
-        var f = Rarity.Flame((int)rarity);
-        var look = new MenuSceneData.FigureData { Body = f.R.ToString("X2") + f.G.ToString("X2") + f.B.ToString("X2"), Head = "E6C8AA" };
-        // A head taller than the map's own figures, so a scout on its node reads at a glance.
-        MenuScene.Figure(root.Transform, Vector3.Zero, 1.6f, look);
+        // As tall as the map's own figures scaled up by the scout's doubling, so a scout on its node reads at a glance.
+        MenuScene.Figure(root.Transform, Vector3.Zero, 2f, name, Roster(c));
         root.AddComponent<UnitPreview>();
         return root;
     }

@@ -93,6 +93,7 @@ public sealed partial class MenuManager : GameBehaviour
         // The poses are the scene's own, under the manager's root (see the map's nodes).
         cameraObjects.AddRange(Transform.Root.GetComponentsInChildren<CameraCinematicMenu>(includeInactive: true));
         torches?.Initialize();
+        map?.Initialize();
         territories?.Initialize();
         defaultBase = new GameObject("Objects");
         defaultBase.Transform.SetParent(Transform, keepWorld: false);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Events;
@@ -20,6 +22,13 @@ public static class MenuScene
     public const string MarkerCloth = "Cloth";
     public static readonly Color ProtectionColor = new(90, 170, 255, 110);
     public static readonly Color TowerColor = new(120, 170, 230);
+    /// <summary>The scene's own figures stand as tall as the capsules they replaced.</summary>
+    public const float FigureScale = 1.25f;
+    /// <summary>The mesh names of the pedestal's own figure (the first roster character's) and of the trader.</summary>
+    public const string PedestalFigure = MenuManager.DefaultUnitModel, TraderFigure = "Quartermaster";
+
+    static CharacterStatData? PedestalFigureStats() =>
+        BalanceData.PlayerStats?.GetCharacters(CharacterStatData.RarityType.COMMON)?.Find(c => c.Mesh.Contains(PedestalFigure));
 
     /// <summary>The built scene's manager, or null (logged) when the description is missing or wrong.</summary>
     public static MenuManager? Build(Scene? scene) => Build(tour: UIManager.Instance is null);
@@ -143,7 +152,7 @@ public static class MenuScene
         top.Transform.LocalPosition = new Vector3(0f, pd.Height, 0f);
         var topShape = Shape(top.Transform, "Top", SceneShape.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(pd.TopRadius, 0.12f, 0f), D.Hex(pd.TopColor));
         Shape(top.Transform, "Notch", SceneShape.Box, new Vector3(0f, 0.13f, pd.TopRadius * 0.8f), new Vector3(0.18f, 0.04f, 0.3f), new Color(60, 50, 40));
-        Figure(top.Transform, new Vector3(0f, 0.12f, 0f), 1f, props.Figure);
+        Figure(top.Transform, new Vector3(0f, 0.12f, 0f), FigureScale, PedestalFigure, PedestalFigureStats());
         var pedestal = pedestalGo.AddComponent<PedestalController>();
         pedestal.rotBase = top;
         pedestal.lootBase = top;
@@ -157,6 +166,9 @@ public static class MenuScene
             pedestal.anim.States["Exit_" + s] = (D.Hex(pd.TopColor), 0.5f);
         }
         pedestal.anim.States["Idle"] = (D.Hex(pd.TopColor), 0.2f);
+        pedestal.effectLevelUp = PedestalEffect(top.Transform, "Pedestal_LevelUp");
+        pedestal.effectEnergyUp = PedestalEffect(top.Transform, "Pedestal_EnergyUp");
+        pedestal.effectEnergyDown = PedestalEffect(top.Transform, "Pedestal_EnergyDown");
         manager.pedestal = pedestal;
         // The reward screen's chest previews stand on the pedestal's turning top.
         var previewGo = new GameObject("LootPreview");
@@ -208,12 +220,23 @@ public static class MenuScene
         traderGo.Transform.LocalPosition = D.V3(tr.Position);
         var counterSize = D.V3(tr.Counter);
         var counter = Shape(traderGo.Transform, "Counter", SceneShape.Box, new Vector3(0f, counterSize.Y / 2f, 0f), counterSize, D.Hex(tr.Color));
-        Figure(traderGo.Transform, new Vector3(0f, 0f, 0.8f), 1f, new D.FigureData { Body = "8A6A3A", Head = props.Figure.Head });
+        Figure(traderGo.Transform, new Vector3(0f, 0f, 0.8f), FigureScale, TraderFigure);
         var trader = traderGo.AddComponent<TraderController>();
         trader.tradeAnim = traderGo.AddComponent<StateColorAnimator>();
         trader.tradeAnim.Targets.Add(counter);
         trader.tradeAnim.States[TraderController.ANIM_SUCCESS] = (new Color(230, 190, 90), 0.6f);
         manager.trader = trader;
+    }
+
+    /// <summary>An effect burst of the pedestal's top, from the particle library's entry of that name.</summary>
+    static ParticleEffect PedestalEffect(Transform top, string key)
+    {
+        var go = new GameObject(key);
+        go.Transform.SetParent(top, keepWorld: false);
+        go.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        var e = go.AddComponent<ParticleEffect>();
+        e.Definition = ParticleLibrary.Get(key);
+        return e;
     }
 
     static void AddStates(StateColorAnimator anim, Color idle, string[] states)
@@ -228,17 +251,23 @@ public static class MenuScene
 
     static Color Tint(Color a, Color b) => new((byte)((a.R + b.R) / 2), (byte)((a.G + b.G) / 2), (byte)((a.B + b.B) / 2));
 
-    /// <summary>A figure as the fight draws one: a capsule body with a rim and a head.</summary>
-    public static GameObject Figure(Transform parent, Vector3 at, float scale, D.FigureData look, int layer = MapLayers.Default)
+    /// <summary>
+    /// The fight's jointed figure for a mesh name, standing in its idle pose, with the record's fight weapons in its
+    /// hands (none without a record). Its look follows the mesh name, as the fight's does.
+    /// </summary>
+    public static GameObject Figure(Transform parent, Vector3 at, float scale, string meshName, CharacterStatData? stats = null, int layer = MapLayers.Default)
     {
         var go = new GameObject("Figure") { Layer = layer };
         go.Transform.SetParent(parent, keepWorld: false);
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = new Vector3(scale);
-        var body = Shape(go.Transform, "Body", SceneShape.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.36f, 1.6f, 0f), D.Hex(look.Body), layer);
-        body.RimColor = new Color(20, 20, 30);
-        body.RimWidth = 0.05f;
-        Shape(go.Transform, "Head", SceneShape.Sphere, new Vector3(0f, 1.82f, 0f), new Vector3(0.24f, 0f, 0f), D.Hex(look.Head), layer);
+        var model = new GameObject(UnitBodies.ModelName) { Layer = layer };
+        model.Transform.SetParent(go.Transform, keepWorld: false);
+        // No controller: the pose stays idle; the unit animation only tells the pose which weapons to grip.
+        model.AddComponent<Animator>();
+        var anim = model.AddComponent<UnitAnimation>();
+        UnitBodies.Body(meshName, playerSide: true, model.Transform, stats);
+        if (stats is not null) anim.SetWeapons(UnitBodies.Weapon(go.Transform, stats.WeaponMain), UnitBodies.Weapon(go.Transform, stats.WeaponAlt), null, true);
         return go;
     }
 

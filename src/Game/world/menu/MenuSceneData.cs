@@ -67,7 +67,6 @@ public sealed class MenuSceneData
         public List<Placed> Torches = [];
         public Placed Glow = new();
         public TraderData Trader = new();
-        public FigureData Figure = new();
         public Box MapBoard = new();
     }
 
@@ -100,11 +99,6 @@ public sealed class MenuSceneData
         public float[] Position = [0, 0, 0];
         public float[] Counter = [2, 1, 0.8f];
         public string Color = "5C4330";
-    }
-
-    public sealed class FigureData
-    {
-        public string Body = "4678E6", Head = "E6C8AA";
     }
 
     public static Vector3 V3(float[] a) => a.Length >= 3 ? new Vector3(a[0], a[1], a[2]) : Vector3.Zero;

@@ -23,6 +23,19 @@ public sealed class TorchController : GameBehaviour
             Add(TorchTemplates[r], torchBaseRight, "Torch_" + r + "_1", torchRightObjects);
             if (r >= 1) Add(GlowTemplates[r - 1], glowBase, GlowTemplates[r - 1], glowObjects);
         }
+        // At rest (rarity NONE) the default flames burn, as the first change of rarity expects.
+        At(torchLeftObjects, 0)?.Play();
+        At(torchRightObjects, 0)?.Play();
+    }
+
+    /// <summary>
+    /// Back to rest: the current flames put out, then the default flames lit. A plain reset leaves the torches dark,
+    /// which the scene must not stay in once a chest's presentation or a drag is over.
+    /// </summary>
+    public void Rest()
+    {
+        ResetRarity();
+        SetRarity(RarityType.NONE);
     }
 
     static void Add(string template, GameObject? parent, string name, List<TorchFlame> into)

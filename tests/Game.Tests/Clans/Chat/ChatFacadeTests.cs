@@ -174,6 +174,24 @@ public sealed class ChatFacadeTests : FacadeFlowTest
     }
 
     [Fact]
+    public void A_score_answer_brings_a_dropped_clan_chat_back_before_its_own_retry()
+    {
+        var (me, _) = InClanWithChat();
+        var h = Joined("chat");
+        int answers = 0;
+        KX_AsyncMultiplayer.OnGetProfileScoresSuccessEvent += (_, t) => { if (t == "probe") answers++; };
+        KX_AsyncMultiplayer.OnGetProfileScoresFailureEvent += (_, _, t) => { if (t == "probe") answers++; };
+        Assert.Equal(1, Server.Nimbrel.Chat!.CloseConnectionsOf(me));
+        Until(() => !h.IsConnected && !h.IsConnecting, "the drop", 5);
+        long dropped = KX_AsyncMultiplayer.TimeInSeconds;
+        Assert.True(Facade.GetProfileScores(me, "probe"));
+        Until(() => answers == 1, "the score answer");
+        // The handler's own retry waits over 4 s of the server clock; the answer's check reconnects at once.
+        Until(() => h.IsConnected, "the reconnection", 3);
+        Assert.InRange(KX_AsyncMultiplayer.TimeInSeconds - dropped, 0, 3);
+    }
+
+    [Fact]
     public void A_presence_notice_neither_holds_back_the_players_next_line_nor_waits_for_his_cool_down()
     {
         var (me, clan) = InClanWithChat();

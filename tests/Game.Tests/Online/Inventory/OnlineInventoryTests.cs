@@ -65,13 +65,11 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         Assert.Equal(2L, Facade.UserInv.GetItem("ch_Hathra")!.quantity);
         Settle();
 
-        // Refused before anything is counted or sent: more than held, items that are no cards, too many cards,
-        // and an acquisition for another player.
+        // Refused before anything is counted or sent: more than held, items that are no cards and too many cards.
         int sent = Server.Requests.Entries.Count;
         Facade.DebitUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 3, null), "over");
         Facade.TransferItemGlobalToUserInventory(new KX_Item(Guid.NewGuid().ToString("N"), "gold_bar", 1, (IDictionary<string, string>?)null), "mint");
         Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", KX_AsyncMultiplayer.MaxAcquireUnits + 1, null), "pile");
-        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), new KX_User { userName = "someone" }, "gift");
         Facade.UpdateUserInventoryItem(new KX_Item(Guid.NewGuid().ToString("N"), "ch_Vesk", 1, (IDictionary<string, string>?)null), new() { ["ITEMCUSTOMDATA"] = "x" }, "unheld");
         Host.Step(1f / 30f);
         Assert.Equal(sent, Server.Requests.Entries.Count);
@@ -89,6 +87,25 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         AwaitHeard("catalogue ");
         Settle();
         Assert.DoesNotContain("inventory ", Heard());
+    }
+
+    [Fact]
+    public async Task An_acquisition_in_another_users_name_goes_out_and_the_server_refuses_it()
+    {
+        var user = LoggedIn();
+        var other = "other_" + user;
+        await Server.Nimbrel.Database.RunAsync(tx => Qorvanguard.StandIn.Nimbrel.Accounts.Create(tx, "username", other, DateTimeOffset.UtcNow));
+        LoadCatalogue();
+        var failures = new List<string?>();
+        KX_AsyncMultiplayer.OnUserInventroyCreditFailureEvent += (c, m, t) => { lock (failures) failures.Add(t + " " + m); };
+        Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Hathra", 1, null), KX_User.Create(other, KX_AsyncMultiplayer.KX_Login_Type.UserName), "gift");
+        RunUntilReal(() => { lock (failures) return failures.Count == 1; }, 15, "the refusal");
+        Assert.Equal(["gift E_NOT_YOUR_ACCOUNT"], failures);
+        Settle();
+        var held = await Server.Nimbrel.Database.RunAsync(tx => tx.Scalar(
+            "SELECT COUNT(*) FROM user_items u JOIN identities i ON i.account_id = u.account_id WHERE i.mode = 'username' AND i.ident = @p0", other));
+        Assert.Equal(0L, Convert.ToInt64(held, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(Facade.UserInv!.IsEmpty);
     }
 
     [Fact]
@@ -206,6 +223,8 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
                 player.GetAllCharacters.Select(c => (c.CharID, c.CardCount)).OrderBy(c => c.CharID));
             int session = player.SessionIndex;
             Assert.Equal(1, session);
+            // The first completion starts the notification poll.
+            Assert.True(KX_AsyncMultiplayer.IsPollNotificationsActive);
             component.UpdateUserInventory(Facade.UserInv);
             component.UpdateUserInventory(Facade.UserInv);
             Assert.Equal(session, player.SessionIndex);
@@ -234,12 +253,45 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
             Assert.True(UIManager.InitializationComplete);
             Assert.Equal([GameManager.StarterCharacters[0], GameManager.StarterCharacters[1]], GameManager.PlayerData!.GetAllCharacters.Select(c => c.CharID).Order());
             Assert.Equal(2, Facade.UserInv!.items!.Count);
+            // This road completes the start-up without the first completion's steps.
+            Assert.Equal(0, GameManager.PlayerData.SessionIndex);
+            Assert.False(KX_AsyncMultiplayer.IsPollNotificationsActive);
         }
         finally
         {
             bridge.UnSubscribeListener();
             component.UnSubscribeListener();
             EngineObject.Destroy(component.GameObject);
+        }
+    }
+
+    [Theory]
+    // in a clan, events known → the defender stands down
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_first_completion_stands_the_clan_defenders_down_without_a_clan_or_a_rival_war_on(bool inClan, bool eventsKnown, bool reset)
+    {
+        LoggedIn();
+        if (inClan) Facade.CurrentPlayer!.clan = new KX_Clan { id = Guid.NewGuid().ToString("N"), name = "Wall" };
+        var events = new Qorvanguard.Game.Events.EventManager();
+        GameManager.EventManager = events;
+        if (eventsKnown) events.OnGetFutureLeaguesSuccess(null, null);
+        var defender = GameManager.PlayerData!.AddCharacter(ePlayerCharacter.Vesk, 1, true, null)!;
+        defender.StatusData.Set(eGameMode.ALLIANCE_DEFENSE, 0, 0, null);
+        var component = new GameObject("characters").AddComponent<AsyncQORUserInventory>();
+        try
+        {
+            component.UpdateUserInventory(null);
+            Assert.True(UIManager.InitializationComplete);
+            Assert.Equal(reset ? eGameMode.NONE : eGameMode.ALLIANCE_DEFENSE, defender.StatusData.gameMode);
+        }
+        finally
+        {
+            component.UnSubscribeListener();
+            EngineObject.Destroy(component.GameObject);
+            events.Dispose();
+            GameManager.EventManager = null;
         }
     }
 

@@ -98,7 +98,9 @@ public sealed class LeagueLoginTests : FacadeFlowTest
         Assert.Equal(2, league.groupInfo!.Count);
         Assert.Equal(running[1], league.groupInfo.leagueId);
 
-        // The trophy board filtered to the segment: the two members, none of the stand-in's fixture players.
+        // The trophy board filtered to the segment: the two members, none of the stand-in's fixture players. The
+        // facade asks global pages for clan members only (its callers' boards are clan-ranked): the player is given one.
+        Facade.SetClanForTests(new KX_Clan { id = "seg-clan" });
         Facade.GetGlobalGameScores(LeaderboardRoutes.TrophyBoard, 20, new() { ["user.segment.segment_id"] = league.groupInfo.id! }, "segment");
         RunUntilReal(() => Heard("global segment"), 15, "the segment board");
         var rows = Facade.gameScores!.global!.Select(s => s.userName).Order().ToList();

@@ -95,6 +95,8 @@ public sealed class OnlineSettingsTests : RecordTest
         m = KX_ServerLayer.CreateNBManager(asset)!;
         Assert.Equal(ENVIRONMENT.SANDBOX, m.env);
         Assert.Equal(("qorvanguard", "s3cret-value"), (m.app_id, m.secret_key));
+        // The manager comes with the backend's item catalogue object.
+        Assert.NotNull(KX_ServerLayer.NB_globalInventory);
     }
 
     [Fact]

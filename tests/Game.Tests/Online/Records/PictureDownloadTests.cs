@@ -79,7 +79,13 @@ public sealed class PictureDownloadTests : FacadeFlowTest
         a.LoadPicture(false);
         RunUntilReal(() => a.GetPic() != null, 10, "the new picture");
         Assert.Equal(2, Server.Requests.Count(Png));
+        // The logout's clear forgets the cache, not the pictures records still show; the next load downloads again.
+        var shown = a.GetPic();
         KX_WWWRequest.Clear();
-        Assert.Null(a.GetPic());
+        Assert.Same(shown, a.GetPic());
+        Assert.Null(KX_WWWRequest.GetTexture("ada"));
+        b.LoadPicture(true);
+        RunUntilReal(() => b.GetPic() != null, 10, "the picture after the clear");
+        Assert.Equal(3, Server.Requests.Count(Png));
     }
 }

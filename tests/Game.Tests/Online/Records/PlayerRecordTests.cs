@@ -35,23 +35,28 @@ public sealed class PlayerRecordTests : RecordTest
     }
 
     [Fact]
-    public void A_kept_user_copy_never_changes_and_an_unchanged_player_gives_the_same_copy()
+    public void The_user_copy_is_one_object_refreshed_in_place_that_keeps_what_an_empty_map_or_a_null_leaves()
     {
         var p = Player("c1");
         p.Initialize();
         p.existingLeagues!["pvp"] = "L1|||";
-        var first = p.CreateUser();
-        Assert.Same(first, p.CreateUser());
+        p.email = "wren@example.org";
+        var copy = p.CreateUser();
         p.country = "NZ";
         p.existingLeagues.Clear();
-        var second = p.CreateUser();
-        Assert.NotSame(first, second);
-        Assert.Equal("", first.country);
-        Assert.Equal("NZ", second.country);
-        // An emptied map keeps what the previous copy held.
-        Assert.Equal("L1|||", second.existingLeagues!["pvp"]);
-        Assert.Equal(("c1", "Ash"), (second.clanId, second.clanName));
-        Assert.Same(p.gameData, second.gameData);
+        var scores = p.profileScores;
+        p.profileScores = null;
+        Assert.Same(copy, p.CreateUser());
+        // A caller that kept the copy sees the refresh.
+        Assert.Equal("NZ", copy.country);
+        Assert.Equal("L1|||", copy.existingLeagues!["pvp"]);
+        Assert.Same(scores, copy.profileScores);
+        Assert.Equal(("c1", "Ash"), (copy.clanId, copy.clanName));
+        Assert.Same(p.gameData, copy.gameData);
+        Assert.Equal("", copy.email);
+        p.existingLeagues["ev"] = "L2|||";
+        p.CreateUser();
+        Assert.Equal(["ev"], copy.existingLeagues.Keys);
     }
 
     [Fact]
@@ -68,6 +73,17 @@ public sealed class PlayerRecordTests : RecordTest
         Assert.DoesNotContain(nb.changed_attribs, a => a.Key is "latitude" or "longitude");
         Assert.Contains(nb.changed_attribs, a => a.Key == "country" && a.Value == "NZ");
         Assert.True(nb.is_bot);
+    }
+
+    [Fact]
+    public void The_facades_clan_handle_is_the_players_own_clan_for_its_id_and_a_bare_one_otherwise()
+    {
+        var facade = new GameObject("KX_AsyncMultiplayer").AddComponent<KX_AsyncMultiplayer>();
+        string mine = Guid.NewGuid().ToString("N"), other = Guid.NewGuid().ToString("N");
+        KX_AsyncMultiplayer.SetInstanceForTests(facade, Player(mine));
+        Assert.Equal(("Ash", mine), (facade.GetClan(mine).name, facade.GetClan(mine).IdToString()));
+        Assert.Equal((null, other), (facade.GetClan(other).name, facade.GetClan(other).IdToString()));
+        Assert.Throws<ArgumentException>(() => facade.GetClan(""));
     }
 
     [Fact]
@@ -115,13 +131,29 @@ public sealed class PlayerRecordTests : RecordTest
     public void Initialize_creates_the_sub_records_under_the_players_name_and_the_JSON_form_needs_its_marker()
     {
         var p = new KX_Player { userName = "wren", clan = new KX_Clan { id = "c1", owner = new KX_User { userName = "wren" } } };
+        p.leagues = new KX_Leagues { userName = "before a rename" };
+        p.clan.requests = null;
         p.Initialize();
         Assert.Equal(("wren", "wren", "wren", "wren"), (p.login!.userName, p.profileScores!.userName, p.wallet!.userName, p.gameData!.userName));
+        Assert.Equal(["wren"], new[] { p.sessions!.userName, p.rewards!.userName, p.gifts!.userName, p.friends!.userName, p.leagues.userName,
+            p.friendRequests!.userName, p.giftRequests!.userName }.Distinct());
         Assert.Equal(0f, p.wallet.KX_currency);
         Assert.True(p.bIsClanOwner);
+        Assert.Equal(0, p.clan.requests!.count);
         Assert.Equal("wren", KX_Player.Create(p.ToJson())!.userName);
         Assert.Null(KX_Player.Create("{\"userName\":\"wren\"}"));
         Assert.Null(p.ToDictionary()!["existingLeagues"] as string);
+    }
+
+    [Fact]
+    public void The_physics_step_update_of_an_initialised_player_allocates_nothing()
+    {
+        var p = Player();
+        p.Initialize();
+        p.Update(0.1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) p.Update(0.1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -62,14 +62,6 @@ public sealed class ProfileScoresRecordTests : RecordTest
         Assert.Null(KX_ProfileScores.Create(""));
     }
 
-    [Theory]
-    [InlineData("KX_Async.KX_GameScore;board7", null)]
-    [InlineData("KX_Async.KX_GameScore;board7;wren", "leaderboard:board7")]
-    [InlineData("GIFT_RECEIVED", "clan member")]
-    [InlineData("mine", null)]
-    public void Score_answers_are_routed_by_their_tag(string tag, string? route) =>
-        Assert.Equal(route, KX_AsyncMultiplayer.ScoreTagRoute(tag));
-
     [Fact]
     public void GetUser_refreshes_the_cached_user_from_the_record()
     {

@@ -116,6 +116,40 @@ public sealed class SeededUserRunTests : FacadeFlowTest
     }
 
     [Fact]
+    public async Task A_leaderboard_entrys_scores_reach_the_board_shown_and_a_donors_reach_his_clan_member_record()
+    {
+        await Seed();
+        var player = LoggedInSeeded();
+        KX_GameScore Row() => new() { userName = Other, id = "board7" };
+        var board = new KX_GameScores { id = "board7", you = Row(), global = [Row()], friends = [Row()] };
+        var own = Row();
+        Facade.gameScores = board;
+        Facade.gameScore = own;
+
+        // Two parts name no board: nothing is given; the entry's own three-part tag gives the scores to every row.
+        Assert.True(Facade.GetProfileScores(Other, KX_GameScore.TypeName + ";board7"));
+        Assert.True(Facade.GetProfileScores(Other, own.ProfileScoresTag));
+        AwaitHeard(KX_GameScore.TypeName + ";board7", 1);
+        AwaitHeard(own.ProfileScoresTag, 1);
+        var fetched = (KX_ProfileScores)HeardValue("scores", own.ProfileScoresTag)!;
+        Assert.Equal(800, fetched.rank);
+        Assert.All(new[] { own, board.you!, board.global![0], board.friends![0] }, r => Assert.Same(fetched, r.profileScores));
+
+        // A gift activity's request: the clan member takes the record, or copies into the one he holds.
+        var held = new KX_ProfileScores { rank = 5 };
+        var rook = new KX_User { userName = Other, profileScores = held };
+        var mara = new KX_User { userName = Broke };
+        player.clan = new KX_Clan { id = Guid.NewGuid().ToString("N"), name = "Donors", members = [rook, mara] };
+        Assert.True(player.HasJoinedClan);
+        Assert.True(Facade.GetProfileScores(Other, "GIFT_RECEIVED"));
+        Assert.True(Facade.GetProfileScores(Broke, "GIFT_RECEIVED"));
+        AwaitHeard("GIFT_RECEIVED", 2);
+        Assert.Same(held, rook.profileScores);
+        Assert.Equal((Other, 800), (held.userName, held.rank));
+        lock (heard) Assert.Contains(heard, h => h.Tag == "GIFT_RECEIVED" && ReferenceEquals(h.Value, mara.profileScores) && mara.profileScores!.userName == Broke);
+    }
+
+    [Fact]
     public async Task Credit_and_debit_answers_raise_the_wallet_fetch_event_first_and_after_a_logout_only_failures()
     {
         await Seed();

@@ -89,14 +89,6 @@ public sealed class UserRecordTests : RecordTest
     }
 
     [Fact]
-    public void Another_users_profile_is_not_written()
-    {
-        var u = new KX_User { userName = "rook" };
-        Assert.False(u.UpdateAttribute("roles", "Admin", "t"));
-        Assert.DoesNotContain(u.GetNBUser().changed_attribs, a => a.Key == "roles");
-    }
-
-    [Fact]
     public void A_cached_picture_is_taken_without_a_download_and_a_replaced_one_is_kept_while_the_cache_holds_it()
     {
         var cached = Picture();

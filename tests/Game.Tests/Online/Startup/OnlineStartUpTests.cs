@@ -58,6 +58,12 @@ public sealed class OnlineStartUpTests : OnlineStartupTest
         Assert.Same(manager, AsyncGameManager.GetInstance);
         Assert.True(second.GameObject.IsDestroyed || second.IsDestroyed);
         GameManager.SaveData = null;
+
+        // The login dialogs hear the bus while the manager runs (a second one's end leaves them), and stop with its listeners.
+        Assert.NotNull(AsyncMessageManager.ShowUserChoiceSelectionEvent);
+        manager.ClearAllListeners();
+        Assert.Null(AsyncMessageManager.ShowUserChoiceSelectionEvent);
+        Assert.Null(AsyncMessageManager.ShowLoginPopUpEvent);
     }
 
     [Fact]

@@ -75,16 +75,19 @@ public sealed class LoginDialogTests : ShellTest
         Assert.Equal(choice, AsyncLoginDialogs.Buttons[(tag, button)]);
 
     [Fact]
-    public void Continue_on_the_found_profile_logs_into_it_and_makes_no_local_profile()
+    public void Continue_on_the_found_profile_logs_into_it_as_a_returning_user_and_makes_no_local_profile()
     {
+        var manager = new GameObject("AsyncGameManager").AddComponent<AsyncGameManager>();
         AsyncMessageManager.ShowUserChoiceSelection(new KX_Login { userName = "found_one" });
         Host.RunFrames(2);
         var question = OpenQuestion(AsyncLoginDialogs.ProfileSelectTag);
         Assert.Equal(string.Format(Localization.Get("k_POP_PROFILE_EXISTS"), "found_one"), question.Body);
         Assert.Equal(Localization.Get("k_POP_PROFILE_HEADER"), question.Title);
         Assert.True(question.restrictBackbutton);
+        Assert.False(manager.isReturninguser);
         ClickLabelled(question, Localization.Get("k_BUTTON_CONTINUE"));
         Assert.Equal(["found_one"], continued);
+        Assert.True(manager.isReturninguser);
         Assert.Empty(completions);
     }
 

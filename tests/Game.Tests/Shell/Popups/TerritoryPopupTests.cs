@@ -214,10 +214,13 @@ public sealed class TerritoryPopupTests : WorldPopupTest
     [Fact]
     public void The_territory_chests_key_report_counts_the_keys_of_the_storys_key_chest()
     {
+        // A fresh progression takes the shared star chest when an earlier test of the process left the chest tables loaded.
+        Game.Rewards.RewardServices.ResetForTests();
         var progression = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        // Made once an earlier test loaded the reward tables, it holds the key chest already: it starts without one.
+        progression.StoryModeData.StarChest = null;
         GameManager.ProgressionData = progression;
         Assert.Equal((0, 0), PanelPopupTerritoryReward.TerritoryKeys());
-        Game.Rewards.KeyBasedChest.ResetForTests();
         try
         {
             Game.Rewards.RewardServices.LoadTables();

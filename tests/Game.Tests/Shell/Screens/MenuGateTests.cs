@@ -217,6 +217,25 @@ public sealed class MenuGateTests : ScreensBootTest
     }
 
     [Fact]
+    public void The_story_as_first_screen_repairs_the_unlocking_around_the_fight_just_ended()
+    {
+        BalanceData.LoadAll();
+        GameManager.ProgressionData = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        var story = GameManager.ProgressionData.StoryModeData;
+        story.InitFromSO();
+        var missions = story.GetAdventureProgressData(0)!.GetDifficultyProgressionData(0)!;
+        missions.GetMissionProgressionData(0)!.SetStatus(eStatus.COMPLETED);
+        // The second mission's every fight won, the mission itself not yet marked.
+        var second = missions.GetMissionProgressionData(1)!;
+        foreach (var s in second.ScenarioLst) s.SetStatus(eStatus.COMPLETED);
+        var p = GameManager.PersistentData;
+        (p.CurrentGameMode, p.CurrentAdventure, p.CurrentMission, p.CurrentScenario) = (eGameMode.STORY, 0, 1, second.ScenarioLst.Count - 1);
+
+        Assert.Equal(Menu.STORY, UIManager.FirstScreen());
+        Assert.Equal(eStatus.COMPLETED, second.Status);
+    }
+
+    [Fact]
     public void Consent_answered_false_still_starts_ad_mediation_and_reaches_the_menu()
     {
         KXGoogleMobileAds.Sdk = new FailingConsent();

@@ -151,6 +151,33 @@ public sealed class UIManagerTests : ShellTest
         Assert.False(Shown(ui, UIPanelId.MenuStore));
     }
 
+    // A story mission under way on adventure 2 (or none), the territory picked before (-1 none) → picked after the map is left for the story.
+    [Theory]
+    [InlineData(true, -1, 2)]
+    [InlineData(true, 4, 4)]
+    [InlineData(false, -1, -1)]
+    public void The_map_left_for_the_story_picks_the_running_missions_territory_when_none_is_picked(bool running, int picked, int after)
+    {
+        var ui = Menu();
+        GameManager.ProgressionData = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        GameManager.PersistentData.CurrentAdventure = 2;
+        if (running) GameManager.ProgressionData.StoryModeData.ActiveStoryProgress.SetActiveStoryProgresss();
+        var nav = Qorvanguard.Game.Rules.Adventures.eTerritories.None;
+        try
+        {
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, Fight.NULL);
+            Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory = (Qorvanguard.Game.Rules.Adventures.eTerritories)picked;
+            ui.OnMenuUITransition(UIManager.MenuState.STORY);
+            Assert.Equal(after, (int)Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory);
+            // Leaving the map for the events forgets the pick.
+            UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, Fight.NULL);
+            ui.OnMenuUITransition(UIManager.MenuState.EVENTS);
+            nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory;
+        }
+        finally { Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory = Qorvanguard.Game.Rules.Adventures.eTerritories.None; }
+        Assert.Equal(Qorvanguard.Game.Rules.Adventures.eTerritories.None, nav);
+    }
+
     [Fact]
     public void Leaving_the_title_screen_destroys_it_and_a_second_visit_finds_the_entry_empty()
     {

@@ -7,7 +7,8 @@ using Qorvanguard.Game.Ui.Campaign;
 namespace Qorvanguard.Game.Tests.Shell.Tutorials;
 
 /// <summary>
-/// Stand-ins for the screens the tutorials guide that are not built yet: each is a panel with plain child objects
+/// Small stand-ins for the screens the tutorials guide, to drive a script's branches alone (the road tests play the
+/// game's own screens): each is a panel with plain child objects
 /// for its controls and public fields a test sets to play the player's part.
 /// </summary>
 public static class FakeTutorialScreens
@@ -221,6 +222,7 @@ public static class FakeTutorialScreens
         public ePlayerCharacter character = ePlayerCharacter.Hathra;
         public readonly List<ePlayerCharacter> enabled = [];
         public GameObject? WidgetContents => contents;
+        public GameObject? TapTarget => contents;
         public int NodeState => state;
         public ePlayerCharacter Character => character;
         public void EnableNode(ePlayerCharacter c) { enabled.Add(c); state = ITutorialScoutingNode.Complete; }
@@ -228,6 +230,7 @@ public static class FakeTutorialScreens
 
     public sealed class Territory : ITutorialTerritory
     {
+        public GameObject GameObject { get; } = new("Territory");
         public bool tutorial, showing;
         public TerritoryPopup? popup;
         public bool TutorialActive { set => tutorial = value; }

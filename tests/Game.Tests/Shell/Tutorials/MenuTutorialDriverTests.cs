@@ -49,7 +49,9 @@ public sealed class MenuTutorialDriverTests : TutorialTest
 
     // Each case: the profile's state → the result, the tutorial started (or "-"), the steps marked afterwards.
     [Theory]
-    [InlineData("fresh", true, "DelayedMenuTutorialStory", "")]
+    [InlineData("opening fights won", true, "DelayedMenuTutorialStory", "")]
+    // The menu reached with the opening fights still to win (a tutorial fight lost or left): nothing, nothing quit.
+    [InlineData("opening fights not won", false, "-", "")]
     [InlineData("second story fight won", false, "-", "STORY_1")]
     // The rewards are shown first (at once without the reward screen); their end asks the driver again.
     [InlineData("pending rewards", true, "DelayedMenuTutorialStory", "")]
@@ -64,8 +66,13 @@ public sealed class MenuTutorialDriverTests : TutorialTest
     [InlineData("all done", false, "-", "STORY_1 CLAIM_CHEST LOOT_1 SCOUTING")]
     public void The_driver_takes_the_first_branch_that_applies(string profile, bool result, string started, string marked)
     {
+        if (profile != "opening fights not won") Done(eTutorial.GAMEPLAY_1, eTutorial.GAMEPLAY_2);
         switch (profile)
         {
+            case "opening fights not won":
+                GameManager.ProgressionData!.StoryModeData.ActiveStoryProgress.SetActiveStoryProgresss();
+                GameManager.ChestManager!.AddPendingReward(new RewardData("Test", eRewardType.CURRENCY_SOFT, -1, 10), false, true);
+                break;
             case "second story fight won": Play(1, 1); break;
             case "pending rewards": GameManager.ChestManager!.AddPendingReward(new RewardData("Test", eRewardType.CURRENCY_SOFT, -1, 10), false, true); break;
             case "held by a tutorial, no pre-fight screen": ui.TutorialActive = true; break;
@@ -88,8 +95,13 @@ public sealed class MenuTutorialDriverTests : TutorialTest
         }
         Assert.Equal(result, ui.GetMenuTutorialActive());
         Assert.Equal(started, begun.Count == 0 ? "-" : string.Join(" ", begun));
-        Assert.Equal(marked, string.Join(" ", Steps.TutorialsComplete));
+        Assert.Equal(marked, string.Join(" ", Steps.TutorialsComplete.Where(s => s is not (eTutorial.GAMEPLAY_1 or eTutorial.GAMEPLAY_2))));
         if (profile == "pending rewards") Assert.Empty(GameManager.ChestManager!.PendingRewards);
+        if (profile == "opening fights not won")
+        {
+            Assert.True(GameManager.ProgressionData!.StoryModeData.ActiveStoryProgress.InProgress);
+            Assert.Single(GameManager.ChestManager!.PendingRewards);
+        }
         if (profile == "scout not owned") Assert.NotNull(Player.GetCharacter(UIManager.ScoutingCharacter));
     }
 
@@ -120,9 +132,31 @@ public sealed class MenuTutorialDriverTests : TutorialTest
     [Fact]
     public void A_tutorial_whose_screens_are_not_built_is_not_due()
     {
+        Done(eTutorial.GAMEPLAY_1, eTutorial.GAMEPLAY_2);
         ui[UIPanelId.MenuStory] = null;
         Assert.False(ui.GetMenuTutorialActive());
         Assert.Empty(begun);
         Assert.Equal("the story screen", ui.MissingTutorialScreen(nameof(UIManager.DelayedMenuTutorialStory)));
+    }
+
+    // The debug key the window scripts press: afterwards the driver starts nothing on a profile that would get the
+    // story tutorial or, grown to the scouting level, the scouting one; refused while a tutorial holds the screen.
+    [Fact]
+    public void The_developer_key_counts_the_menu_tutorials_done_unless_one_holds_the_screen()
+    {
+        Done(eTutorial.GAMEPLAY_1, eTutorial.GAMEPLAY_2);
+        ScoutingUnlocked(true);
+        ui.TutorialActive = true;
+        Assert.False(TutorialDeveloperKeys.CompleteMenuTutorials());
+        Assert.Equal("GAMEPLAY_1 GAMEPLAY_2", string.Join(" ", Steps.TutorialsComplete));
+
+        ui.TutorialActive = false;
+        Assert.True(TutorialDeveloperKeys.CompleteMenuTutorials());
+        Assert.False(ui.GetMenuTutorialActive());
+        Assert.False(ui.CheckPlayerControlTerritoryTutorial());
+        Assert.Empty(begun);
+        Assert.Null(Player.GetCharacter(UIManager.ScoutingCharacter));
+        // The first attack's step opens the offers and the invasions: it is left to the war.
+        Assert.False(Steps.GetTutorialComplete(eTutorial.AI_ATTACK));
     }
 }

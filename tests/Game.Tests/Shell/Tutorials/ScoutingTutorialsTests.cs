@@ -138,6 +138,8 @@ public sealed class ScoutingTutorialsTests : TutorialTest
         Assert.Same(scouting.GameObject.Transform, flag.Transform.Parent);
 
         UIManager.OnTutorialBegun += _ => driverCalls++;
+        Steps.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        Steps.SetTutorialComplete(eTutorial.GAMEPLAY_2);
         BuffManager.Instance.SaveData.TerritoryBuff[eTerritories.Territory_1] = [new Buff()];
         Until(() => GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED), "the territory step marked");
         Assert.False(popup.tutorial);
@@ -148,9 +150,31 @@ public sealed class ScoutingTutorialsTests : TutorialTest
         Assert.Equal(0, driverCalls);
         territory.showing = false;
         Host.RunFrames(3);
-        // A profile this fresh gets its story tutorial from that call.
+        // A profile past its opening fights and no further gets its story tutorial from that call.
         Assert.Equal(1, driverCalls);
         BuffManager.ResetForTests();
+    }
+
+    [Fact]
+    public void A_flag_whose_tap_leads_off_the_map_lets_the_territory_tutorial_go_with_everything_put_back_and_nothing_marked()
+    {
+        var territory = new FakeTutorialScreens.Territory();
+        world.territory = territory;
+        Menu(MenuState.CAMPAIGN);
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialTerritoryControled));
+        var flag = ui.GetFlag(0)!;
+        var collider = flag.GetComponent<UICollider>()!;
+        Until(() => lifted.Contains(flag.Name), "the flag lifted");
+
+        // The territory lost a node meanwhile: its tap opens its story, not its information.
+        Menu(MenuState.STORY);
+        Until(() => !ui.TutorialActive, "the tutorial let go");
+        Assert.Same(scouting.GameObject.Transform, flag.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector2(12f, -30f), collider.Center);
+        Assert.False(territory.tutorial || scouting.tutorial);
+        Assert.Empty(ui.TutorialLifted);
+        Assert.False(overlay.GameObject.ActiveSelf);
+        Assert.False(GameManager.ProgressionData!.TutorialData.GetTutorialComplete(eTutorial.TERRITORY_CONTROLED));
     }
 
     [Fact]

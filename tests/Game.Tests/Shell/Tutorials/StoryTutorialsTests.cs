@@ -41,6 +41,9 @@ public sealed class StoryTutorialsTests : TutorialTest
         UIManager.IntroComplete = true;
         UIManager.SetStatesForTests(UIManager.UIState.MENU, MenuState.HOME, MenuState.NULL, UIManager.GameState.NULL);
         Nav.State = Nav.NavigationState.HOME;
+        // The menu's tutorials come after the two opening fights.
+        Steps.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+        Steps.SetTutorialComplete(eTutorial.GAMEPLAY_2);
     }
 
 
@@ -96,7 +99,7 @@ public sealed class StoryTutorialsTests : TutorialTest
         Assert.False(squad.BlockPanel!.ActiveSelf);
         // The hold goes on into the fight, and no step is marked.
         Assert.True(ui.TutorialActive);
-        Assert.Empty(Steps.TutorialsComplete);
+        Assert.Equal("GAMEPLAY_1 GAMEPLAY_2", string.Join(" ", Steps.TutorialsComplete));
     }
 
     [Fact]
@@ -181,7 +184,7 @@ public sealed class StoryTutorialsTests : TutorialTest
         Until(() => !story.tutorial, "the upgrade tutorial's end");
         Assert.False(ui.TutorialActive);
         Assert.Empty(ui.TutorialLifted);
-        Assert.Equal("STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
+        Assert.Equal("GAMEPLAY_1 GAMEPLAY_2 STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
     }
 
     [Fact]

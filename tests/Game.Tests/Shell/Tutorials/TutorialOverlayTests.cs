@@ -179,11 +179,13 @@ public sealed class TutorialOverlayTests : ShellTest
         var holder = new GameObject("Holder");
         holder.Transform.SetParent(screen.Transform, false);
         holder.Transform.LocalPosition = new Vector3(-300f, 120f, 0f);
+        new GameObject("Before").Transform.SetParent(holder.Transform, false);
         var button = new GameObject("Button");
         var w = button.AddComponent<UISprite>();
         w.Size = new Vector2(200f, 80f);
         button.Transform.SetParent(holder.Transform, false);
         button.Transform.LocalPosition = new Vector3(40f, 10f, 0f);
+        new GameObject("After").Transform.SetParent(holder.Transform, false);
         var before = UIPlacement.Centre(button.Transform);
 
         PanelTutorial.RaiseWidget(button, true, true);
@@ -196,8 +198,37 @@ public sealed class TutorialOverlayTests : ShellTest
         PanelTutorial.RaiseWidget(button, false, true);
         Assert.Same(holder.Transform, button.Transform.Parent);
         Assert.Equal(new Vector3(40f, 10f, 0f), button.Transform.LocalPosition);
+        // Between its siblings again, where a grid laying out its cells in order expects it.
+        Assert.Equal(1, button.Transform.SiblingIndex);
         Assert.False(panel.IsLifted(button));
         Assert.Equal(0f, panel.widgetHighlight.Alpha);
+    }
+
+    // Depth of the screen lifted from, relative to the overlay's 70 → the overlay's depth while lifted.
+    [Theory]
+    [InlineData(100, 101)]
+    [InlineData(20, 70)]
+    public void Lifting_from_a_screen_drawn_over_the_overlay_raises_the_overlay_above_it_until_all_is_put_back(int screenDepth, int whileLifted)
+    {
+        var own = panel.GetComponent<UIPanel>()!;
+        int depth = own.Depth;
+        var popup = new GameObject("Popup");
+        popup.AddComponent<UIPanel>().Depth = screenDepth;
+        popup.Transform.SetParent(root.Transform, false);
+        var a = new GameObject("A");
+        a.AddComponent<UISprite>().Size = new Vector2(100f, 40f);
+        a.Transform.SetParent(popup.Transform, false);
+        var b = new GameObject("B");
+        b.AddComponent<UISprite>().Size = new Vector2(100f, 40f);
+        b.Transform.SetParent(popup.Transform, false);
+
+        PanelTutorial.RaiseWidget(a, true, false);
+        PanelTutorial.RaiseWidget(b, true, false);
+        Assert.Equal(whileLifted, own.Depth);
+        PanelTutorial.RaiseWidget(a, false, false);
+        Assert.Equal(whileLifted, own.Depth);
+        PanelTutorial.RaiseWidget(b, false, false);
+        Assert.Equal(depth, own.Depth);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
+using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using Qorvanguard.Game.Tests.World.Menu;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.World;
@@ -82,6 +83,10 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         Assert.Empty(RewardServices.ChestManager!.PendingRewards);
         Assert.False(Menu.LootActive);
         Assert.Null(Menu.LootUnitShown);
+        // The torches are back at rest, burning their default flames, not dark after the last reveal's reset.
+        var torches = Menu.torches!;
+        Assert.Equal(RarityType.NONE, torches.torchRarity);
+        Assert.True(torches.torchLeftObjects[0].IsPlaying && torches.torchRightObjects[0].IsPlaying);
         // Without skip a new character alone holds for well over eight seconds; skipping cuts that to a few.
         if (skip) Assert.True(frames < 30 * 12, "skipped opening took " + frames + " frames");
         else Assert.True(frames > 30 * 18, "unskipped opening took only " + frames + " frames");

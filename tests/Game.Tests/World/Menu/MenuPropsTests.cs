@@ -80,7 +80,10 @@ public sealed class MenuPropsTests : MenuWorldFixture
         Assert.Equal(5, Torches.torchRightObjects.Count);
         Assert.Equal(4, Torches.glowObjects.Count);
         Assert.Equal(["Torch_0_0", "Torch_1_0", "Torch_2_0", "Torch_3_0", "Torch_4_0"], Torches.torchLeftObjects.Select(f => f.GameObject.Name));
-        Assert.All(Torches.torchLeftObjects.Concat(Torches.glowObjects), f => Assert.False(f.IsPlaying));
+        // At rest only the default flames burn.
+        Assert.Equal([true, false, false, false, false], Torches.torchLeftObjects.Select(f => f.IsPlaying));
+        Assert.Equal([true, false, false, false, false], Torches.torchRightObjects.Select(f => f.IsPlaying));
+        Assert.DoesNotContain(Torches.glowObjects, g => g.IsPlaying);
     }
 
     [Fact]

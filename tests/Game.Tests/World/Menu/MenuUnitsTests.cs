@@ -169,4 +169,61 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         Assert.True(standIn.ActiveSelf);
         Assert.Equal(0f, Menu.pedestal.autoSpeed);
     }
+
+    /// <summary>The squad screen's character on the pedestal, as its selection puts it there.</summary>
+    UnitPreview OnPedestal(int i = 0)
+    {
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Raise(owned[i]);
+        Host.RunFrames(3);
+        return Menu.UnitCurrent!;
+    }
+
+    [Theory]
+    [InlineData(PedestalController.PedestalEffect.UPGRADE, "LevelUp")]
+    [InlineData(PedestalController.PedestalEffect.ENERGY_UP, "EnergyUp")]
+    [InlineData(PedestalController.PedestalEffect.ENERGY_DOWN, "EnergyDown")]
+    public void The_squad_screens_effects_burst_on_the_pedestal_each_its_own(PedestalController.PedestalEffect effect, string burst)
+    {
+        OnPedestal();
+        var p = Menu.pedestal!;
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(effect, false);
+        Host.RunFrames(1);
+        var all = new[] { ("LevelUp", p.effectLevelUp!), ("EnergyUp", p.effectEnergyUp!), ("EnergyDown", p.effectEnergyDown!) };
+        foreach (var (name, e) in all) Assert.Equal(name == burst, e.LiveParticles > 0);
+    }
+
+    [Fact]
+    public void The_upgrades_glow_runs_until_the_squad_screen_stops_it_and_its_pulse_bursts_then_rests_the_pedestal()
+    {
+        var shown = OnPedestal();
+        var p = Menu.pedestal!;
+        var rarity = BalanceData.PlayerStats!.GetCharacterData(shown.ID)!.Rarity;
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Pulse(rarity, false);
+        Host.RunFrames(1);
+        Assert.Equal("Entry_" + Rarity.Suffix((int)rarity), p.anim!.CurrentState);
+        Seconds(0.5f);
+        Assert.Equal((180f, 0f), (MathF.Round(p.Yaw), p.autoSpeed));
+
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(PedestalController.PedestalEffect.UPGRADE, false);
+        Seconds(1f);
+        Assert.True(p.effectLevelUp!.IsPlaying);
+        Qorvanguard.Game.Ui.Squad.MenuPreview.Effect(PedestalController.PedestalEffect.UPGRADE, true);
+        Assert.False(p.effectLevelUp.IsPlaying);
+    }
+
+    [Fact]
+    public void The_pedestal_shows_the_fights_jointed_figure_with_its_weapon_in_hand_and_so_does_its_own_figure()
+    {
+        var standIn = Menu.pedestal!.rotBase!.Transform.Find("Figure")!.GameObject;
+        Assert.NotNull(standIn.GetComponentInChildren<UnitPose>());
+        var shown = OnPedestal();
+        var pose = shown.GetComponentInChildren<UnitPose>();
+        Assert.NotNull(pose);
+        var weapon = shown.GetComponentInChildren<UnitAnimation>()!.Weapon;
+        Assert.NotNull(weapon);
+        Host.RunFrames(2);
+        // The pose turns the weapon's grip into the right hand, away from the bone it hangs from.
+        var grip = weapon!.Transform.Find(UnitBodies.GripName)!;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, grip.LocalPosition);
+    }
 }

@@ -13,7 +13,7 @@ namespace Qorvanguard.Game.Shell;
 /// The territory information popup: name, holding bonus, income and protection, with the two buffs offered for a
 /// rewarded video (granted without one in the tutorial). While open it refreshes every 0.9 s.
 /// </summary>
-public class PanelPopupTerritoryInfo : PopUpBase
+public partial class PanelPopupTerritoryInfo : PopUpBase
 {
     public const string Template = "PanelPopupTerritoryInfo";
     public const float RefreshSeconds = 0.9f;
