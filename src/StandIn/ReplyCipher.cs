@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using Qorvanguard.Game.Platform.Utilities;
 
 namespace Qorvanguard.StandIn;
@@ -11,14 +10,11 @@ namespace Qorvanguard.StandIn;
 public static class ReplyCipher
 {
     /// <summary>Base64 text of the AES cipher bytes of the UTF-8 text.</summary>
-    public static string EncryptText(string plain) =>
-        CryptoUtil.EncryptData(plain, LayerCipherSettings.Key, LayerCipherSettings.IV, PaddingMode.PKCS7)
-        ?? throw new InvalidOperationException("the layer key setting is not usable");
-
-    public static byte[] EncryptBytes(byte[] plain)
+    public static string EncryptText(string plain)
     {
-        using var aes = Aes.Create();
-        aes.Key = Encoding.ASCII.GetBytes(LayerCipherSettings.Key);
-        return aes.EncryptCbc(plain, Encoding.ASCII.GetBytes(LayerCipherSettings.IV), PaddingMode.PKCS7);
+        try { return LayerCipher.EncryptText(plain); }
+        catch (CryptographicException e) { throw new InvalidOperationException("the layer key setting is not usable", e); }
     }
+
+    public static byte[] EncryptBytes(byte[] plain) => LayerCipher.EncryptBytes(plain);
 }

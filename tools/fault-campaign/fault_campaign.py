@@ -314,7 +314,10 @@ class Campaign:
         return answer
 
     def session(self):
-        return self.post("profile/username/%s/login" % USER, {})["session_token"]
+        # The account has no password: it signs in with the key its device (the game's data folder) holds.
+        with open(os.path.join(self.data, "files", "device-key")) as f:
+            key = f.read().strip()
+        return self.post("profile/username/%s/login" % USER, {"device_key": key})["session_token"]
 
     def credit(self, gold, gems):
         """Stocks the account's wallet through the stand-in, as the account itself (its own session)."""

@@ -18,6 +18,11 @@ public sealed partial class NBManager : GameBehaviour
     public static bool debug_output;
     public static bool use_http;
     public static int server_error_probrablity;
+    /// <summary>
+    /// This device's key and install id, sent by a login without a password and by the creation of an account
+    /// without one (the service binds such an account to its device); null when the device has none.
+    /// </summary>
+    public static Func<(string Key, string DeviceId)?>? DeviceCredential;
     /// <summary>The two service addresses, each ending in "/v1/app"; settings, replaced by the creator.</summary>
     public static readonly string[] BASE_URL = ["http://127.0.0.1:47600/v1/app", "https://127.0.0.1:47600/v1/app"];
     /// <summary>The culture reply dates are read with. The build runs culture-invariant, and the all-digit date
@@ -105,6 +110,7 @@ public sealed partial class NBManager : GameBehaviour
         debug_output = false;
         use_http = false;
         server_error_probrablity = 0;
+        DeviceCredential = null;
         BASE_URL[0] = "http://127.0.0.1:47600/v1/app";
         BASE_URL[1] = "https://127.0.0.1:47600/v1/app";
         Nimbrel.Internal.Modules.Notifications.Manager.Reset();

@@ -28,6 +28,18 @@ public sealed partial class CombatManager
         }
     }
 
+    /// <summary>
+    /// Where the player asked to go: a move asked mid-blow waits in the queue for the blow to end, which in the frozen
+    /// fight it never does, so the queued point is the choice. One too near the boss is dropped as a walk is.
+    /// </summary>
+    static Vector3 ChosenDestination(PlayerUnitController p, UnitController boss)
+    {
+        if (p.inputQueued.Type != PlayerInput.InputType.NAV) return p.NavPosition;
+        var at = p.inputQueued.Position;
+        if (Ground(at, boss.NavPosition) < BossStepAway) p.ResetInputQueued();
+        return at;
+    }
+
     bool PlayerMoving => _player is { } p && p && (p.IsNavigationActive() || !p.IsNavigationComplete());
 
     /// <summary>Game seconds a step-away walk may stand still before it counts as ended where it stands.</summary>
@@ -39,6 +51,8 @@ public sealed partial class CombatManager
     /// </summary>
     IEnumerator WhenPlayerArrivesOrStalls()
     {
+        // A step asked mid-blow sets off once the blow is over.
+        while (_player is { } q && q && q.inputQueued.Type == PlayerInput.InputType.NAV) yield return null;
         float still = 0f;
         var last = _player is { } p0 && p0 ? p0.Position : Vector3.Zero;
         while (PlayerMoving && still < StepAwayStall)
@@ -103,7 +117,7 @@ public sealed partial class CombatManager
         // the step away, and a tap a little above the finger fell short of it.
         PanelTutorial.RaiseInput("Default", TutorialInputPosition(tb.NavPosition + StepAwayOffset));
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
-        while (_player is { } p && p && Ground(p.NavPosition, tb.NavPosition) < BossStepAway)
+        while (_player is { } p && p && Ground(ChosenDestination(p, tb), tb.NavPosition) < BossStepAway)
         {
             CancelPlayerMove();
             yield return null;

@@ -400,7 +400,7 @@ public sealed partial class CombatManager : GameBehaviour
             return;
         }
         if (_state is not (CombatState.ACTIVE or CombatState.SPECIAL)) return;
-        bool tutorialHolds = TutorialActive || (_player is not null && _player && _player.inputTutorial);
+        bool tutorialHolds = TutorialHolds;
         if (pause && !tutorialHolds)
         {
             GameManager.AttemptChangeState(GameManager.GameState.PAUSE);
@@ -408,6 +408,11 @@ public sealed partial class CombatManager : GameBehaviour
         }
         else if (backButton && tutorialHolds) UIManager.RaiseMenuShowToast();
     }
+
+    bool TutorialHolds => TutorialActive || (_player is not null && _player && _player.inputTutorial);
+
+    /// <summary>A pause request would be granted now: the fight is under way and no lesson or hint holds it.</summary>
+    public static bool PauseOffered => Instance is { } c && _state is CombatState.ACTIVE or CombatState.SPECIAL && !c.TutorialHolds;
 
     protected override void OnAppPause(bool paused) { if (paused) AttemptPauseCombat(true, false); }
 

@@ -504,6 +504,7 @@ public partial class EnemyUnitController
     public override void NavAttack()
     {
         if (_state != UnitState.ATTACK) return;
+        bool moving = attackMove;
         attackMove = true;
         switch (attackType)
         {
@@ -514,6 +515,10 @@ public partial class EnemyUnitController
                 SetNavigation(attackTargetPosition, attackSpeed, UnitState.NONE);
                 break;
             default:
+                // The clip asks for the approach once. The moving and striking clips of a charge or dash carry the
+                // same cue: answering it again restarted the moving clip, whose cue asked again, so the foe stood
+                // in its charge pose until a hit broke the loop.
+                if (moving || attackInit) return;
                 stateTimer = 0f;
                 attackSpeed = GetAttackSpeed(attackType);
                 SetNavigation(Director?.GetOffset(_offsetIndex, false) ?? Transform.Position, attackSpeed, UnitState.ATTACK);

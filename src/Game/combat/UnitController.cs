@@ -127,7 +127,12 @@ public partial class UnitController : GameBehaviour
     public virtual bool IsNavigationActive()
     {
         if (navAgent is null) return false;
-        if (navAgent.PathPending || navAgent.PathStatus != NavPathStatus.Complete) return true;
+        if (navAgent.PathPending) return true;
+        // A point off the walkable ground (a slot's attack point beyond the arena's edge) gives a partial path: the
+        // agent halts at its nearest point and goes no further, so it has arrived. Held active, the attacker stood
+        // there in its attack for as long as the player did.
+        if (navAgent is { PathStatus: NavPathStatus.Partial, HasPath: true }) return navAgent.RemainingDistance > navStop + NAV_STOP_TOLERANCE;
+        if (navAgent.PathStatus != NavPathStatus.Complete) return true;
         // The agent halts at its stopping distance; float rounding must not leave it moving there for ever.
         return navAgent.RemainingDistance > navStop + NAV_STOP_TOLERANCE;
     }

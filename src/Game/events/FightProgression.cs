@@ -9,19 +9,11 @@ namespace Qorvanguard.Game.Events;
 /// An event's walk through its fight rewards one accepted fight at a time, with the fights it may lose and whether
 /// the entry was paid; saved inside the event's state under "FightProgression" as eight "^"-ended values.
 /// </summary>
-public sealed class FightProgression
+public sealed class FightProgression : EventRunProgress
 {
     public const string SaveKey = "FightProgression";
 
-    EventData? eventData;
-    public string leagueID = "";
-    public int fight;
-    public int fightMax;
     public string extra = "";
-    public int fightLoss;
-    public int fightLossMax;
-    bool bPaid;
-    public int fightRewarded = -1;
 
     public static event Action<FightProgression>? OnFightCompleted, OnFightFailed, OnProgressionFailed, OnProgressionFinished;
 
@@ -38,25 +30,8 @@ public sealed class FightProgression
         Load(data);
     }
 
-    public EventData? EventData => eventData;
-    public float Progress => fightMax < 1 ? 0f : fight / (float)fightMax;
-    public bool IsFinished => fightMax >= 1 && Progress >= 1f;
-    public bool IsFailed => fightLoss >= fightLossMax;
     public int Fight => fight;
-    public int FightLost => fightLoss;
     public int FightMax => fightMax;
-
-    public bool IsPaid
-    {
-        get => bPaid;
-        set
-        {
-            if (value == bPaid) return;
-            bPaid = value;
-            if (eventData is { IsPaidOnce: false }) eventData.IsPaidOnce = value;
-            if (value) Save(false);
-        }
-    }
 
     public void Load(Dictionary<string, object?>? data)
     {
@@ -74,11 +49,10 @@ public sealed class FightProgression
         fight = fightAt;
         fightRewarded = rewarded;
         fightMax = max;
-        bPaid = f[4] == "1";
         fightLoss = loss;
         fightLossMax = lossMax;
         extra = f[7];
-        if (eventData is { IsPaidOnce: false }) eventData.IsPaidOnce = bPaid;
+        RestorePaid(f[4] == "1");
     }
 
     public string PackText() => string.Join('^', leagueID, Num(fight), Num(fightRewarded), Num(fightMax), bPaid ? "1" : "0", Num(fightLoss), Num(fightLossMax), extra) + "^";
@@ -89,7 +63,7 @@ public sealed class FightProgression
     public Dictionary<string, object?>? Pack() => eventData?.GetSaveProgressData();
 
     /// <summary>Stores the event's state with this progression ("mode~json"); a reset removes the league's entry.</summary>
-    public void Save(bool reset)
+    public override void Save(bool reset)
     {
         if (eventData == null) return;
         eventData.WriteEntry(reset ? "" : ((int)eventData.mode).ToString(CultureInfo.InvariantCulture) + "~" + MiniJson.Serialize(Pack()));

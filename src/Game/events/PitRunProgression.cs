@@ -13,18 +13,13 @@ namespace Qorvanguard.Game.Events;
 /// from the event's general rewards (entry n is what the n-th win adds); losses count against the run's limit; the
 /// chest is paid once, then the run starts over. Saved as "9~" {"data","charList","chest"} with the event's state.
 /// </summary>
-public sealed class PitRunProgression
+public sealed class PitRunProgression : EventRunProgress
 {
-    EventData? eventData;
-    public string leagueID = "";
     public List<CharacterData>? characterDataList = [];
     public MissionSeedData missionSeedData;
-    public int fight, fightMax, fightLoss, fightLossMax = 1;
-    bool bPaid;
     public CharacterData? selectedCharacterData = new() { level = 0 };
     public CharacterData? prevSelectedCharacterData;
     public ChestData? prevAccumulatedReward, accumulatedReward;
-    public int fightRewarded = -1;
 
     public static event Action<PitRunProgression, ChestData?>? OnPitRunProgressionFinished, OnPitRunProgressionFailed;
 
@@ -53,29 +48,12 @@ public sealed class PitRunProgression
     static int PlayerLevel => GameManager.PlayerData?.Level ?? 1;
     static long PlayerTrophies => GameManager.PlayerData?.Trophies ?? 0;
 
-    public EventData? EventData => eventData;
     public List<CharacterData>? charList => characterDataList;
-    public float Progress => fightMax < 1 ? 0f : fight / (float)fightMax;
-    public bool IsFinished => fightMax >= 1 && Progress >= 1f;
-    public bool IsFailed => fightLoss >= fightLossMax;
-    public int FightLost => fightLoss;
     public bool IsValid => leagueID.Length > 0 && missionSeedData.Scenarios is { Count: > 0 };
     public bool IsCharacterValid => selectedCharacterData is { charID: not ePlayerCharacter.None };
     public bool IsCharacterListAvailable => characterDataList is { Count: > 0 };
 
     public bool HasCharacter(ePlayerCharacter id) => characterDataList?.Exists(c => c.charID == id) == true;
-
-    public bool IsPaid
-    {
-        get => bPaid;
-        set
-        {
-            if (value == bPaid) return;
-            bPaid = value;
-            if (eventData is { IsPaidOnce: false }) eventData.IsPaidOnce = value;
-            if (value) Save(false);
-        }
-    }
 
     public void SetInitialReward(EventData? e)
     {
@@ -213,7 +191,7 @@ public sealed class PitRunProgression
     }
 
     /// <summary>Stores the run as "9~json"; a reset removes the league's entry. Nothing while the run is not valid or has no character.</summary>
-    public void Save(bool reset)
+    public override void Save(bool reset)
     {
         if (!IsValid || (selectedCharacterData == null && !reset) || eventData == null) return;
         eventData.WriteEntry(reset ? "" : ((int)eGameMode.PITRUN).ToString(CultureInfo.InvariantCulture) + "~" + MiniJson.Serialize(Pack()));
@@ -256,10 +234,9 @@ public sealed class PitRunProgression
         fightRewarded = rewarded;
         missionSeedData = MissionSeedData.Generate(v[5]);
         fightMax = missionSeedData.Scenarios?.Count ?? 0;
-        bPaid = paid;
         fightLoss = loss;
         fightLossMax = lossMax;
-        if (eventData is { IsPaidOnce: false }) eventData.IsPaidOnce = bPaid;
+        RestorePaid(paid);
     }
 
     public void LoadChest(Dictionary<string, object?>? chest)

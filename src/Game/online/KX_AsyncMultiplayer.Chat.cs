@@ -6,8 +6,8 @@ namespace Qorvanguard.Game.Online;
 /// <summary>
 /// The facade's door to chat: the join asks the backend for the connection data and creates the one chat handler,
 /// which the facade steps on the main thread; sending, history and channel joins go through it. A join mark is set
-/// only when a join request is actually sent, and every answer to it clears the mark, so no early exit or refused
-/// channel join blocks chat joins for the run.
+/// only when a join request is actually sent, and every answer to it (or a transport that gives up on it) clears
+/// the mark, so no early exit, lost request or refused channel join blocks chat joins for the run.
 /// </summary>
 public sealed partial class KX_AsyncMultiplayer
 {
@@ -55,6 +55,20 @@ public sealed partial class KX_AsyncMultiplayer
             DisconnectChatServer();
             JoinChatServer(null, null);
         }
+        else if (chatHandler is { NeedsFreshPassword: true } h && !bIsJoining) AskFreshPassword(h);
+    }
+
+    /// <summary>
+    /// The chat server admits each password once: a reconnection of the handler goes out with a new join's
+    /// password (and address, which a restart may have moved); the join's answer renews the handler.
+    /// </summary>
+    void AskFreshPassword(KX_ChatHandler handler)
+    {
+        if (!PlayerExists || currentPlayerUser == null || !InitialCheck(null, false)) return;
+        handler.FreshPasswordAsked();
+        bIsJoining = true;
+        Qorvanguard.Engine.EngineLog.Info("Chat: asking for a fresh chat login to reconnect as " + player!.userName);
+        NBManager.JoinChat(currentPlayerUser, null, null);
     }
 
     // ---- requests ----
@@ -141,7 +155,11 @@ public sealed partial class KX_AsyncMultiplayer
         try
         {
             if (chatHandler == null) chatHandler = new KX_ChatHandler(info, InClan ? clan?.id : null);
-            else if (!chatHandler.IsConnected) chatHandler.ReConnectChat();
+            else if (!chatHandler.IsConnected)
+            {
+                chatHandler.Renew(info);
+                chatHandler.ReConnectChat();
+            }
         }
         catch (ArgumentException e)
         {
@@ -163,6 +181,15 @@ public sealed partial class KX_AsyncMultiplayer
         OnJoinChatServerFailureEvent?.Invoke(exception.err_code, exception.err_str, tag);
         bIsJoining = false;
         ChatJoinFailed(exception.err_str);
+    }
+
+    /// <summary>A chat join the backend never answered (the server was not reached): the next try waits its back-off.</summary>
+    void ChatJoinLost(NBException exception)
+    {
+        Qorvanguard.Engine.EngineLog.Info("Chat: join lost, " + exception.err_msg);
+        bIsJoining = false;
+        OnJoinChatServerFailureEvent?.Invoke(exception.err_code, exception.err_str, exception.request?.TAG);
+        ChatJoinFailed(exception.err_msg);
     }
 
     /// <summary>

@@ -89,6 +89,8 @@ public sealed partial class KX_AsyncMultiplayer
         EndSilentWait(tag);
         bool upload = exception.request is UpdateStateRequest;
         bool score = exception.request is GroupCallRequest { operation: "GroupScoreUpdate" };
+        // A chat join the transport gave up on gets no answer of its own: it ends here, or no join would start again.
+        if (exception.request is ChatJoinRequest) ChatJoinLost(exception);
         if (!bIsTimerInitialized && bRetryOnFailure)
         {
             bRetryOnFailure = false;

@@ -9,7 +9,8 @@ namespace Qorvanguard.Game.Online;
 /// call refused for its secret or session (401) both mean the backend must be reached again: the player is told
 /// once, and the facade signs in again by itself, with back-off, for as long as the player is signed in; once
 /// signed in it sends the wallet's unacknowledged changes again and rejoins chat. The clan chat is kept the same
-/// way: a join that was refused or lost is asked again with back-off while the player is signed in and in a clan.
+/// way: a join that was refused or lost is asked again with back-off (at most 4 s apart, beside a sign-in still
+/// under way) while the player is signed in and in a clan.
 /// </summary>
 public sealed partial class KX_AsyncMultiplayer
 {
@@ -104,7 +105,10 @@ public sealed partial class KX_AsyncMultiplayer
         exception.request is WalletChangeRequest change && Shell.UIManager.InitializationComplete && bIsLoggedIn
         && MeansConnectionLost(exception, exception.err_code, exception.err_str) && WalletOutbox.IsPending(change.RequestId);
 
-    /// <summary>The connection's and the chat's tries, from the facade's step.</summary>
+    /// <summary>
+    /// The connection's and the chat's tries, from the facade's step. The chat does not wait for the sign-in: its
+    /// join goes with the session the player holds, which outlives a restart of the server.
+    /// </summary>
     void ReconnectStep()
     {
         double now = RealTime();
@@ -112,16 +116,22 @@ public sealed partial class KX_AsyncMultiplayer
         {
             case ConnectionState.Lost when now >= nextSignIn:
                 SignInAgain(now);
-                return;
+                break;
             case ConnectionState.SigningIn when now >= nextSignIn:
                 // No answer within the bound: the try counts as failed.
                 SignInFailed("no answer");
-                return;
-            case ConnectionState.Online:
-                ChatKeeperStep(now);
-                return;
+                break;
         }
+        ChatKeeperStep(now);
     }
+
+    /// <summary>
+    /// Seconds between chat joins while they fail: a join refused at once costs nothing, and the chat comes back
+    /// within this long of the server, however long it was gone.
+    /// </summary>
+    const double ChatRetryMax = 4;
+
+    static double ChatDelay(int tries) => Math.Min(Delay(tries), ChatRetryMax);
 
     void SignInAgain(double now)
     {
@@ -173,7 +183,7 @@ public sealed partial class KX_AsyncMultiplayer
     void ChatKeeperStep(double now)
     {
         if (!Shell.UIManager.InitializationComplete || Chat != ChatState.Retrying || now < nextChatJoin || bIsJoining) return;
-        nextChatJoin = now + Delay(chatTries);
+        nextChatJoin = now + ChatDelay(chatTries);
         chatTries++;
         EngineLog.Info("Chat: joining again (try " + chatTries.ToString(CultureInfo.InvariantCulture) + ")");
         if (chatHandler == null) JoinChatServer(null, null);
@@ -184,7 +194,7 @@ public sealed partial class KX_AsyncMultiplayer
     void ChatJoinFailed(string? why)
     {
         lastChatRefusal = why;
-        if (nextChatJoin <= RealTime()) nextChatJoin = RealTime() + Delay(chatTries);
+        if (nextChatJoin <= RealTime()) nextChatJoin = RealTime() + ChatDelay(chatTries);
         EngineLog.Info("Chat: " + ChatStateText);
     }
 

@@ -43,6 +43,7 @@ public sealed class KX_ChatHandler : ChatHandler
     List<KX_ChatMessage>? tempReceivedMessages = [];
     long reConnectTimeStamp;
     int failuresInARow;
+    bool needsFreshPassword;
     List<KX_ChatChannel>? tempChannelsNotified = [];
     List<object>? tempClanActivities = [];
     List<KX_ChatChannel>? tempChannelsRefreshed = [];
@@ -272,11 +273,31 @@ public sealed class KX_ChatHandler : ChatHandler
 
     // ---- connection ----
 
+    /// <summary>A reconnection waits for a fresh password, which the facade asks the backend for (a new chat join).</summary>
+    public bool NeedsFreshPassword
+    {
+        get { lock (banLock) return needsFreshPassword; }
+    }
+
+    /// <summary>The facade asked for the fresh password: the reconnection waits for its answer, or for the next retry.</summary>
+    public void FreshPasswordAsked()
+    {
+        lock (banLock) needsFreshPassword = false;
+    }
+
     public void ReConnectChat()
     {
         lock (banLock)
         {
             if (isConnecting || isConnected || cleared) return;
+            if (PasswordSpent)
+            {
+                // The chat server admits a password once: this reconnection goes out with the next join's, and
+                // the 4 s retry asks again when that join does not come.
+                needsFreshPassword = true;
+                reConnectTimeStamp = Math.Max(1, Now);
+                return;
+            }
             isConnecting = true;
             reConnectTimeStamp = Now;
             foreach (var c in chatChannels ?? [])
@@ -316,6 +337,7 @@ public sealed class KX_ChatHandler : ChatHandler
         {
             isConnected = true;
             isConnecting = false;
+            needsFreshPassword = false;
             reConnectTimeStamp = 0;
             failuresInARow = 0;
             Qorvanguard.Engine.EngineLog.Info("Chat: connected to " + server_addr + " as " + Client.User.Nick);

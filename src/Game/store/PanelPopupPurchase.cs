@@ -19,7 +19,7 @@ namespace Qorvanguard.Game.Store;
 /// packs without an in-game price. It never pays or closes itself on a pay button: the caller's callback does.
 /// Buttons: confirm = left (pay), second = centre (video, or all remaining cards), close = right.
 /// </summary>
-public sealed class PanelPopupPurchase : PopUpBase
+public sealed class PanelPopupPurchase : StorePopUp
 {
     public PanelMenuHeaderObject? header;
     public UILabel? labelInfo, labelCurrency, labelQuantity, labelItemCount, labelExtraInfo, labelTimer, labelSaleTag, labelTime;
@@ -583,26 +583,12 @@ public sealed class PanelPopupPurchase : PopUpBase
     // One back-key press is one answer: the close button's.
     public override void EscapeKeyHandler() => OnCloseButton();
 
-    void OnStoreRefresh() => CloseButtonClick();
-
     protected override void OnEnable()
     {
         base.OnEnable();
-        UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
-        UIStoreController.OnStoreRefreshEvent += OnStoreRefresh;
-        if (product is { hasTimer: true } && IsActiveAndEnabled)
-        {
-            StopRoutine(nameof(DelayedUpdate));
-            StartRoutine(nameof(DelayedUpdate));
-        }
-        if (isAdPurchase)
-        {
-            StopRoutine(nameof(UpdateTime));
-            StartRoutine(nameof(UpdateTime));
-        }
+        if (product is { hasTimer: true } && IsActiveAndEnabled) RestartRoutine(nameof(DelayedUpdate));
+        if (isAdPurchase) RestartRoutine(nameof(UpdateTime));
     }
-
-    protected override void OnDisable() => UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
 
     // ---- tables ----
 

@@ -16,7 +16,7 @@ namespace Qorvanguard.Game.Store;
 /// An offer's confirmation: its items (one row each), icon, description, price (gold, gems or the video), the price
 /// before its discount, its tag and countdown. Buying is the centre button; closing answers the right button.
 /// </summary>
-public sealed partial class PanelPopupStore : PopUpBase
+public sealed partial class PanelPopupStore : StorePopUp
 {
     public const string RowTemplate = "Prefabs/UI/Menu/PanelMenuStoreOfferItemObject";
 
@@ -139,21 +139,11 @@ public sealed partial class PanelPopupStore : PopUpBase
     // One back-key press is one answer: the close button's.
     public override void EscapeKeyHandler() => OnCloseButton();
 
-    void OnStoreRefresh() => CloseButtonClick();
-
     protected override void OnEnable()
     {
         base.OnEnable();
-        UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
-        UIStoreController.OnStoreRefreshEvent += OnStoreRefresh;
-        if (_product is { hasTimer: true })
-        {
-            StopRoutine(nameof(DelayedUpdate));
-            StartRoutine(nameof(DelayedUpdate));
-        }
+        if (_product is { hasTimer: true }) RestartRoutine(nameof(DelayedUpdate));
     }
-
-    protected override void OnDisable() => UIStoreController.OnStoreRefreshEvent -= OnStoreRefresh;
 
     protected override void OnDestroy() => MenuManager.RaiseLootPreview(eRewardType.NONE, -1);
 

@@ -34,7 +34,6 @@ public sealed class KX_CreateGlobalInventory : GameBehaviour
 
     public int index = -1, prevIndex = -1;
     public Dictionary<string, object?>? itemsMissing, itemsFound;
-    public Dictionary<string, string>? fields, headers;
     public Dictionary<string, object?>? item;
     public bool bSandbox;
     public Rect CreateBtRect, LogRect;
@@ -118,36 +117,18 @@ public sealed class KX_CreateGlobalInventory : GameBehaviour
 
     IEnumerator CreateItem(KX_InventoryItem made)
     {
-        var manager = NBManager.instance;
-        var url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/", manager?.BaseURL, manager?.app_id) + "inventory/admin/item/new";
-        EngineLog.Info(url);
-        (fields ??= []).Clear();
-        (headers ??= []).Clear();
         (item ??= []).Clear();
-        headers["Accept"] = "application/json";
         item["name"] = made.name;
         item["description"] = made.description;
         item["parents"] = new List<object?>();
         item["status"] = "ACTIVE";
-        fields["secret_key"] = manager?.secret_key ?? "";
-        fields["item"] = JsonSerializer.Serialize(item);
-        var form = new WebForm();
-        foreach (var (k, v) in fields) form.Add(k, v);
-        using var request = WebRequest.Post(url, form);
-        foreach (var (k, v) in headers) request.SetHeader(k, v);
-        yield return request.Send();
-        string answer;
-        if (request.Error is { } error)
+        string answer = "";
+        yield return OperatorPost.Send(NBManager.instance, "inventory/admin/item/new", "item", JsonSerializer.Serialize(item), (text, ok) =>
         {
-            failedCount++;
-            KX_ExternDeclarations.NativeLog("Error " + error, KX_ExternDeclarations.LogType.Normal);
-            answer = error;
-        }
-        else
-        {
-            answer = request.Text;
-            successCount++;
-        }
+            answer = text;
+            if (ok) successCount++;
+            else failedCount++;
+        });
         _parse_data(answer);
         if (itemsMissing == null) yield break;
         index++;

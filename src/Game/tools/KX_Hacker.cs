@@ -57,7 +57,6 @@ public sealed partial class KX_Hacker : GameBehaviour
     public int leagueIndex = -1;
     public KX_User? hacker;
     public NBUser? nb_user;
-    public Dictionary<string, string>? fields, headers;
     public string app_id = "", secret_key = "", sandbox_url = "", production_url = "", bot_user_name = HackerConfig.DefaultBot;
     public bool bSandbox = true;
     public string hackerUserName = "";
@@ -553,25 +552,9 @@ public sealed partial class KX_Hacker : GameBehaviour
 
     IEnumerator Lock(bool bLock, string uName)
     {
-        var url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/", NB?.BaseURL, NB?.app_id) + (bLock ? "profile/lock" : "profile/unlock");
-        EngineLog.Info(url);
-        (headers ??= []).Clear();
-        (fields ??= []).Clear();
-        headers["Accept"] = "application/json";
-        fields["secret_key"] = NB?.secret_key ?? "";
-        fields["users"] = JsonSerializer.Serialize(new[] { new Dictionary<string, string> { ["mode"] = "username", ["id"] = uName } });
-        var form = new WebForm();
-        foreach (var (k, v) in fields) form.Add(k, v);
-        using var request = WebRequest.Post(url, form);
-        foreach (var (k, v) in headers) request.SetHeader(k, v);
-        yield return request.Send();
-        string answer;
-        if (request.Error is { } error)
-        {
-            answer = error;
-            KX_ExternDeclarations.NativeLog("Error " + error, KX_ExternDeclarations.LogType.Normal);
-        }
-        else answer = request.Text;
+        var users = JsonSerializer.Serialize(new[] { new Dictionary<string, string> { ["mode"] = "username", ["id"] = uName } });
+        string answer = "";
+        yield return OperatorPost.Send(NB, bLock ? "profile/lock" : "profile/unlock", "users", users, (text, _) => answer = text);
         if (_parse_data(answer.Trim())) Locked(bLock, uName);
         if (hacker == null)
         {

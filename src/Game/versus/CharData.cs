@@ -8,7 +8,7 @@ namespace Qorvanguard.Game.Versus;
 /// <summary>One defender slot of a versus squad.</summary>
 public sealed class CharData
 {
-    public const string Separator = "^0;";
+    public const string Separator = DefenderSlot.Separator;
 
     public ePlayerCharacter CharId = ePlayerCharacter.None;
     public int UpgradeLevel;
@@ -40,18 +40,12 @@ public sealed class CharData
         if (!keepStatus) Status = eStatus.LOCKED;
     }
 
-    public string Pack() =>
-        VersusText.I((int)CharId) + Separator + VersusText.I((int)Status) + Separator + VersusText.I(UpgradeLevel) + Separator + VersusText.I(CombatRating) + Separator;
+    public string Pack() => new DefenderSlot((int)CharId, (int)Status, UpgradeLevel, CombatRating).Pack();
 
     public void Load(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var p = VersusText.Split(text, Separator);
-        VersusText.Require(p, 4, "defender slot");
-        int id = VersusText.Int(p, 0, "defender slot");
-        int status = VersusText.Int(p, 1, "defender slot");
-        int level = VersusText.Int(p, 2, "defender slot");
-        int rating = VersusText.Int(p, 3, "defender slot");
+        var (id, status, level, rating) = DefenderSlot.Read(text);
         CharId = (ePlayerCharacter)id;
         Status = (eStatus)status;
         UpgradeLevel = level;

@@ -13,9 +13,9 @@ namespace Qorvanguard.Game.Versus;
 /// </summary>
 public sealed class PvpPlayerData
 {
-    public const string Separator = "^11;";
-    public const string SlotSeparator = "^1;";
-    public const int MAXPVPDEFENSESQUAD = 8;
+    public const string Separator = SquadRecord.Separator;
+    public const string SlotSeparator = SquadRecord.SlotSeparator;
+    public const int MAXPVPDEFENSESQUAD = SquadRecord.MaxSlots;
 
     /// <summary>Raised when an upgrade changed the squad's highest rating, so the scores and the text are uploaded.</summary>
     public static event Action? OnSendProfileScoreAndPlayerDataEvent;
@@ -148,14 +148,12 @@ public sealed class PvpPlayerData
 
     public string PackSquad() => string.Concat(_defenseSquad.Select(s => s.Pack() + SlotSeparator));
 
-    public string Pack() =>
-        VersusText.Clean(Name) + Separator + VersusText.I(Level) + Separator + VersusText.I(Trophies) + Separator + VersusText.I(UnLockedSquadCount) + Separator +
-        PackSquad() + Separator + (_income?.Pack() ?? "") + Separator + VersusText.Clean(Country) + Separator + VersusText.Clean(DisplayName) + Separator;
+    public string Pack() => new SquadRecord(Name, Level, Trophies, UnLockedSquadCount, PackSquad(), _income?.Pack(), Country, DisplayName).Pack();
 
     public void LoadSquad(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var pieces = VersusText.Split(text, SlotSeparator);
+        var pieces = SquadRecord.SlotTexts(text);
         for (int i = 0; i < _defenseSquad.Count && i < pieces.Length; i++)
             if (pieces[i].Length > 0) _defenseSquad[i].Load(pieces[i]);
     }
@@ -163,18 +161,15 @@ public sealed class PvpPlayerData
     public void Load(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        const string what = "versus squad";
-        VersusText.Cap(text, what);
-        var p = VersusText.Split(text, Separator);
-        VersusText.Require(p, 5, what);
-        Name = p[0];
-        Level = VersusText.Int(p, 1, what);
-        Trophies = VersusText.Int(p, 2, what);
-        UnLockedSquadCount = VersusText.Int(p, 3, what);
-        LoadSquad(p[4]);
-        if (p.Length >= 6 && _income != null) _income.Load(p[5]);
-        if (p.Length >= 7) Country = p[6];
-        if (p.Length >= 8) DisplayName = p[7];
+        var r = SquadRecord.Read(text);
+        Name = r.Name;
+        Level = r.Level;
+        Trophies = r.Trophies;
+        UnLockedSquadCount = r.UnlockedSlots;
+        LoadSquad(r.Squad);
+        if (r.Income != null && _income != null) _income.Load(r.Income);
+        if (r.Country != null) Country = r.Country;
+        if (r.DisplayName != null) DisplayName = r.DisplayName;
     }
 
     public double GetSquadCoins() => CoinsPerTick(Occupied.Sum(s => (float)s.CombatRating), IncomeClock.Versus);

@@ -11,7 +11,8 @@ namespace Qorvanguard.StandIn.Chat;
 /// <summary>
 /// The stand-in's chat server: the IRC line protocol over plain TCP on loopback, in-process, on an ephemeral port.
 /// A client registers with the password and nick the chat-join route issued it, so nobody speaks under another
-/// member's name; the app channel admits the app's accounts and a clan's channel only that clan's members, checked
+/// member's name; a password registers one connection, and the logout of the session that fetched it refuses it and
+/// closes the connection it registered. The app channel admits the app's accounts and a clan's channel only that clan's members, checked
 /// on every join, every line and by a sweep that kicks members who left. The "history" nick answers scrollbacks from
 /// the lines stored in SQLite. Every line sent is built from parsed parts (see <see cref="IrcLine"/>).
 /// </summary>
@@ -25,7 +26,11 @@ public sealed class ChatServer : IAsyncDisposable
     public const int MaxPerAccount = 3;
     /// <summary>Registered members at most; sockets still registering have a quota of their own.</summary>
     public const int MaxConnections = 200;
-    /// <summary>Sockets not yet registered at most: a further one takes the oldest one's place, never a member's.</summary>
+    /// <summary>
+    /// Sockets not yet registered at most: a further one takes the place of the oldest that has not given a live
+    /// password, never a member's or one about to become a member; when every waiting socket has given one, the
+    /// newcomer is turned away.
+    /// </summary>
     public const int MaxUnregistered = 64;
     /// <summary>Bytes queued towards one client at most: a client that stops reading is dropped, never waited for.</summary>
     public const int MaxQueuedBytes = 128 * 1024;
@@ -36,10 +41,13 @@ public sealed class ChatServer : IAsyncDisposable
     public const string NickPrefix = "user-";
     public const string ServerName = "chat.qorvanguard.local";
     public const string HistorySeparator = "::!!::";
+    /// <summary>The start of the game's presence notices ("online", "offline") on a clan channel.</summary>
+    public const string PresencePrefix = "<<::>>";
     /// <summary>How long an issued chat password admits a (re)connection.</summary>
     public static readonly TimeSpan TicketLife = TimeSpan.FromMinutes(30);
 
-    public sealed record Ticket(string Password, string Nick, string UserName, long Account, DateTimeOffset Expires);
+    /// <param name="Session">The hash of the caller's session that fetched the password (null: none, a test's).</param>
+    public sealed record Ticket(string Password, string Nick, string UserName, long Account, DateTimeOffset Expires, string? Session = null);
 
     readonly NimbrelDatabase db;
     readonly string appId;
@@ -131,28 +139,44 @@ public sealed class ChatServer : IAsyncDisposable
     public static bool IsReserved(string nick) =>
         string.Equals(nick, HistoryNick, StringComparison.OrdinalIgnoreCase) || string.Equals(nick, AdminNick, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>A new password for the account's next connections; an older one of the account stays valid until it expires.</summary>
-    public Ticket Issue(long account, string userName, string? displayName)
+    /// <summary>
+    /// A new password for one connection of the account; an older unused one of the account stays valid until it
+    /// expires or its session ends.
+    /// </summary>
+    public Ticket Issue(long account, string userName, string? displayName, string? session = null)
     {
         var now = time.GetUtcNow();
-        var ticket = new Ticket(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24)), NickFor(userName, displayName), userName, account, now + TicketLife);
+        var ticket = new Ticket(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24)), NickFor(userName, displayName), userName, account, now + TicketLife, session);
         lock (gate)
         {
             foreach (var (k, t) in tickets.ToArray())
                 if (t.Expires <= now) tickets.Remove(k);
             tickets[ticket.Password] = ticket;
+            if (issued.Count == IssuedKept) issued.Dequeue();
+            issued.Enqueue(ticket.Password);
         }
         return ticket;
     }
 
-    Ticket? Redeem(string? password, string nick)
+    /// <summary>The live ticket of the password, under the gate; null when none.</summary>
+    Ticket? Live(string? password) =>
+        !string.IsNullOrEmpty(password) && tickets.TryGetValue(password, out var t) && t.Expires > time.GetUtcNow() ? t : null;
+
+    /// <summary>
+    /// Ends a session's chat: the passwords it fetched admit nobody any more, and the connections they registered
+    /// are closed. Answers how many connections closed.
+    /// </summary>
+    public int EndSession(string session)
     {
-        if (string.IsNullOrEmpty(password)) return null;
+        Connection[] hit;
         lock (gate)
         {
-            if (!tickets.TryGetValue(password, out var t) || t.Expires <= time.GetUtcNow()) return null;
-            return t.Nick == nick ? t : null;
+            foreach (var (k, t) in tickets.ToArray())
+                if (t.Session == session) tickets.Remove(k);
+            hit = connections.Where(c => c.Ticket?.Session == session).ToArray();
         }
+        foreach (var c in hit) c.End("Logged out");
+        return hit.Length;
     }
 
     // ---- test and route hooks ----
@@ -172,11 +196,14 @@ public sealed class ChatServer : IAsyncDisposable
         lock (gate) return channels.TryGetValue(channel, out var set) ? set.Select(c => c.Nick!).Order(StringComparer.Ordinal).ToList() : [];
     }
 
-    /// <summary>Every password issued so far (a test's check that none reached a log).</summary>
+    /// <summary>The passwords issued last, used or not (a test's check that none reached a log).</summary>
     internal List<string> IssuedPasswords
     {
-        get { lock (gate) return [.. tickets.Keys]; }
+        get { lock (gate) return [.. issued]; }
     }
+
+    const int IssuedKept = 256;
+    readonly Queue<string> issued = new();
 
     public int ConnectionCount
     {
@@ -198,22 +225,27 @@ public sealed class ChatServer : IAsyncDisposable
             var c = new Connection(this, socket);
             c.StartWriting();
             Connection? oldest = null;
+            bool full;
             lock (gate)
             {
                 int waiting = 0;
                 foreach (var x in connections)
                     if (!x.Registered)
                     {
-                        oldest ??= x;
+                        if (!x.Vouched) oldest ??= x;
                         waiting++;
                     }
-                if (waiting < MaxUnregistered) oldest = null;
+                full = waiting >= MaxUnregistered;
+                if (!full) oldest = null;
                 connections.Add(c);
             }
-            if (oldest != null)
+            if (full)
             {
-                oldest.Send(IrcLine.Build(null, "ERROR", "Registration timed out"));
-                oldest.Close();
+                // The oldest socket that gave no live password goes; with none such, the newcomer.
+                var gone = oldest ?? c;
+                gone.Send(IrcLine.Build(null, "ERROR", gone == c ? "Too many connections waiting" : "Registration timed out"));
+                gone.Close();
+                if (gone == c) continue;
             }
             _ = Task.Run(() => c.RunAsync(cancel), CancellationToken.None);
         }
@@ -307,6 +339,8 @@ public sealed class ChatServer : IAsyncDisposable
         public string? Nick { get; private set; }
         public Ticket? Ticket { get; private set; }
         public bool Registered { get; private set; }
+        /// <summary>Not registered yet, but it gave a live password no other waiting socket gave: a member on his way.</summary>
+        public bool Vouched { get; private set; }
         public string? QuitReason { get; private set; }
         public string Mask => Nick + "!" + new string((Ticket?.UserName ?? "unknown").Select(ch => Refused(ch) ? '_' : ch).ToArray()) + "@127.0.0.1";
 
@@ -368,6 +402,14 @@ public sealed class ChatServer : IAsyncDisposable
                 parts[i + 1] = i < ps.Length - 1 && (p.Length == 0 || p.Contains(' ') || p.StartsWith(':')) ? "*" : p;
             }
             Send(IrcLine.Build(ServerName, code, parts));
+        }
+
+        /// <summary>Tells the client why and closes the connection: its peers hear it quit with that reason.</summary>
+        public void End(string reason)
+        {
+            if (QuitReason == null) QuitReason = reason;
+            Send(IrcLine.Build(null, "ERROR", reason));
+            Close();
         }
 
         /// <summary>Leaves every channel at once; the lines queued so far still go out (within the write limit), then the socket closes.</summary>
@@ -454,7 +496,14 @@ public sealed class ChatServer : IAsyncDisposable
             if (line == null) return;
             switch (line.Command)
             {
-                case "PASS": if (!Registered) pass = line.Param(0); return;
+                case "PASS":
+                    if (Registered) return;
+                    lock (server.gate)
+                    {
+                        pass = line.Param(0);
+                        Vouched = server.Live(pass) != null && !server.connections.Any(c => c != this && c.Vouched && c.pass == pass);
+                    }
+                    return;
                 case "NICK": Nicked(line); return;
                 case "USER":
                     if (Registered) { Numeric("462", "You may not reregister"); return; }
@@ -508,16 +557,18 @@ public sealed class ChatServer : IAsyncDisposable
         void TryRegister()
         {
             if (Registered || Nick == null || user == null) return;
-            var ticket = server.Redeem(pass, Nick);
-            if (ticket == null)
-            {
-                Numeric("464", "Password incorrect");
-                Send(IrcLine.Build(null, "ERROR", "Password incorrect"));
-                Close();
-                return;
-            }
             lock (server.gate)
             {
+                var ticket = server.Live(pass);
+                if (ticket == null || ticket.Nick != Nick || Volatile.Read(ref closed) != 0)
+                {
+                    Vouched = false;
+                    Numeric("464", "Password incorrect");
+                    Send(IrcLine.Build(null, "ERROR", "Password incorrect"));
+                    Close();
+                    return;
+                }
+                Vouched = false;
                 if (server.connections.Count(c => c.Registered && c.Ticket!.Account == ticket.Account) >= MaxPerAccount)
                 {
                     Send(IrcLine.Build(null, "ERROR", "Too many connections for this account"));
@@ -530,6 +581,8 @@ public sealed class ChatServer : IAsyncDisposable
                     Close();
                     return;
                 }
+                // One connection per password: a copy of it registers nothing more.
+                server.tickets.Remove(ticket.Password);
                 Ticket = ticket;
                 Registered = true;
             }
@@ -619,9 +672,13 @@ public sealed class ChatServer : IAsyncDisposable
                     server.Kick(target, this, "Not a member of this clan");
                     return;
                 }
-                var now = server.time.GetUtcNow().ToUnixTimeSeconds();
-                await server.db.RunAsync(tx => tx.Execute("INSERT INTO chat_messages (channel, sender, sent_at, text) VALUES (@p0, @p1, @p2, @p3)",
-                    target, Nick, now, text)).ConfigureAwait(false);
+                // A presence notice says who is on now: relayed, never kept for a later scrollback.
+                if (!text.StartsWith(PresencePrefix, StringComparison.Ordinal))
+                {
+                    var now = server.time.GetUtcNow().ToUnixTimeSeconds();
+                    await server.db.RunAsync(tx => tx.Execute("INSERT INTO chat_messages (channel, sender, sent_at, text) VALUES (@p0, @p1, @p2, @p3)",
+                        target, Nick, now, text)).ConfigureAwait(false);
+                }
                 var relay = IrcLine.Build(Mask, "PRIVMSG", target, text);
                 foreach (var c in others) c.Send(relay);
                 return;
@@ -658,8 +715,10 @@ public sealed class ChatServer : IAsyncDisposable
             count = Math.Min(count, MaxScrollback);
             var rows = count > 0 && await Admitted(channel).ConfigureAwait(false)
                 ? await server.db.ReadAsync(tx => tx.Rows(
+                    // Presence notices an older server kept take no line of the scrollback.
                     "SELECT sender, sent_at, text FROM (SELECT id, sender, sent_at, text FROM chat_messages WHERE channel = @p0 AND sent_at >= @p1 " +
-                    "ORDER BY sent_at DESC, id DESC LIMIT @p2) ORDER BY sent_at, id", channel, since, count)).ConfigureAwait(false)
+                    "AND substr(text, 1, @p3) <> @p4 ORDER BY sent_at DESC, id DESC LIMIT @p2) ORDER BY sent_at, id",
+                    channel, since, count, PresencePrefix.Length, PresencePrefix)).ConfigureAwait(false)
                 : [];
             Say("BEGINHIST " + channel);
             foreach (var r in rows)

@@ -108,6 +108,73 @@ public static class Accounts
         return Convert.ToHexStringLower(salt) + ":" + Convert.ToHexStringLower(hash);
     }
 
+    /// <summary>The field in which a password-less account's device sends its key: random, made and kept on that device.</summary>
+    public const string DeviceKeyField = "device_key";
+    /// <summary>The field naming the device a login comes from: its install id, which the game stores as "device_id".</summary>
+    public const string DeviceIdField = "device_id";
+    public const int MinDeviceKeyLength = 32;
+    public const int MaxDeviceKeyLength = 200;
+
+    static string? DeviceKeyHash(NimbrelCall call) => call.First(DeviceKeyField) is { Length: > 0 } key ? DeviceKeyHash(key) : null;
+
+    static string DeviceKeyHash(string key)
+    {
+        if (key.Length is < MinDeviceKeyLength or > MaxDeviceKeyLength || !key.All(char.IsAsciiLetterOrDigit))
+            throw NimbrelError.BadRequest("A device key has " + MinDeviceKeyLength + " to " + MaxDeviceKeyLength + " letters and digits");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(key)));
+    }
+
+    /// <summary>Binds an account without a password to a device's key (an account made on that device).</summary>
+    public static void BindDevice(NimbrelTransaction tx, long account, string key) =>
+        tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", DeviceKeyHash(key), account);
+
+    public static NimbrelError DeviceKeyRequired() =>
+        new(403, "E_DEVICE_KEY_REQUIRED", "This account has no password: it signs in from its own device only");
+
+    /// <summary>
+    /// Binds a new account without a password to the key of the device that made it: a name alone, which other
+    /// players read on boards, clans and chat, must not sign anybody in. An operator's account needs none.
+    /// </summary>
+    public static void BindNewAccount(NimbrelCall call, NimbrelTransaction tx, long account)
+    {
+        if (tx.Scalar("SELECT password FROM accounts WHERE id = @p0", account) != null) return;
+        var hash = DeviceKeyHash(call);
+        if (hash == null)
+        {
+            if (call.ByOperator) return;
+            throw new NimbrelError(400, "E_DEVICE_KEY_REQUIRED", "A new account without a password needs its device's key");
+        }
+        tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", hash, account);
+    }
+
+    /// <summary>
+    /// A login's proof: the password of an account that has one, else the key of the device the account is bound
+    /// to. An account made before devices were bound is bound at its first login from the device whose install id
+    /// it holds; one that names no device is not signed in without a password.
+    /// </summary>
+    public static void CheckLogin(NimbrelCall call, NimbrelTransaction tx, long account)
+    {
+        var row = tx.Rows("SELECT password, device_key FROM accounts WHERE id = @p0", account)[0];
+        if (row[0] is string stored)
+        {
+            if (!CheckPassword(stored, call.First("password"))) throw new NimbrelError(403, "E_INVALID_PASSWORD", "Wrong password");
+            return;
+        }
+        var given = DeviceKeyHash(call) ?? throw DeviceKeyRequired();
+        if (row[1] is string bound)
+        {
+            if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(given), Encoding.ASCII.GetBytes(bound)))
+                throw new NimbrelError(403, "E_INVALID_DEVICE_KEY", "This account is bound to another device");
+            return;
+        }
+        var device = tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, DeviceIdField) as string;
+        var from = call.First(DeviceIdField);
+        if (string.IsNullOrEmpty(device) || string.IsNullOrEmpty(from) ||
+            !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(device), Encoding.UTF8.GetBytes(from)))
+            throw DeviceKeyRequired();
+        tx.Execute("UPDATE accounts SET device_key = @p0 WHERE id = @p1", given, account);
+    }
+
     public static bool CheckPassword(string? stored, string? given)
     {
         if (stored == null) return true;
@@ -125,11 +192,27 @@ public static class Accounts
         return attribs;
     }
 
+    /// <summary>The match counts the service keeps itself, from the matches in an account's history.</summary>
+    public static readonly string[] MatchCounts = ["wins", "losses", "played", "active_wins", "active_losses", "passive_wins", "passive_losses"];
+
+    /// <summary>
+    /// The account's profile scores, with the match counts of its recorded matches (as the attacker "active", as the
+    /// defender "passive") once it has any: every screen that shows a player's wins and matches reads these.
+    /// </summary>
     public static WireObject Scores(NimbrelTransaction tx, long account)
     {
+        var m = tx.Rows("SELECT COUNT(*), " +
+            "COALESCE(SUM(CASE WHEN creator = 1 AND result = 'win' THEN 1 ELSE 0 END), 0), COALESCE(SUM(CASE WHEN creator = 1 AND result = 'loss' THEN 1 ELSE 0 END), 0), " +
+            "COALESCE(SUM(CASE WHEN COALESCE(creator, 0) = 0 AND result = 'win' THEN 1 ELSE 0 END), 0), COALESCE(SUM(CASE WHEN COALESCE(creator, 0) = 0 AND result = 'loss' THEN 1 ELSE 0 END), 0) " +
+            "FROM history WHERE account_id = @p0", account)[0];
+        long N(int i) => Convert.ToInt64(m[i], CultureInfo.InvariantCulture);
+        bool counted = N(0) > 0;
         var scores = new WireObject();
         foreach (var row in tx.Rows("SELECT name, value FROM profile_scores WHERE account_id = @p0 ORDER BY name", account))
-            scores.Set((string)row[0]!, Convert.ToDouble(row[1], CultureInfo.InvariantCulture));
+            if (!counted || Array.IndexOf(MatchCounts, (string)row[0]!) < 0) scores.Set((string)row[0]!, Convert.ToDouble(row[1], CultureInfo.InvariantCulture));
+        if (!counted) return scores;
+        double[] counts = [N(1) + N(3), N(2) + N(4), N(0), N(1), N(2), N(3), N(4)];
+        for (int i = 0; i < MatchCounts.Length; i++) scores.Set(MatchCounts[i], counts[i]);
         return scores;
     }
 

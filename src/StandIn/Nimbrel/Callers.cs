@@ -28,7 +28,8 @@ public static class Callers
         return token.Length is > 0 and <= MaxTokenLength ? token : null;
     }
 
-    static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    /// <summary>The form a token is kept and compared in: its SHA-256.</summary>
+    public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     /// <summary>A new session of the account; the token is answered once and never stored or logged in the clear.</summary>
     public static string Issue(NimbrelTransaction tx, long account, DateTimeOffset now)

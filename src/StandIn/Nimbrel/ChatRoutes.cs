@@ -3,8 +3,8 @@ using Qorvanguard.StandIn.Chat;
 namespace Qorvanguard.StandIn.Nimbrel;
 
 /// <summary>
-/// GET "chat/user/{mode}/{id}/join": the chat server's address, a fresh short-lived password with the nick it admits,
-/// and the channels to join (the app's, and the account's clan's when it has one). Only a logged-in account gets one;
+/// GET "chat/user/{mode}/{id}/join": the chat server's address, a fresh short-lived password for one connection with
+/// the nick it admits, and the channels to join (the app's, and the account's clan's when it has one). Only a logged-in account gets one;
 /// the password travels in this reply only and is never logged.
 /// </summary>
 public static class ChatRoutes
@@ -25,7 +25,8 @@ public static class ChatRoutes
         var userName = Attr("username");
         if (string.IsNullOrEmpty(userName)) throw new NimbrelError(400, "E_NO_USERNAME", "Chat needs a user name");
         var display = ShownName(Attr("display_name"), Attr("name"));
-        var ticket = server.Issue(account, userName, display);
+        // The password is the caller's session's: its logout refuses the password and closes what it registered.
+        var ticket = server.Issue(account, userName, display, call.SessionToken is { } token ? Callers.Hash(token) : null);
         var channels = new List<object?> { server.AppChannel };
         if (ClanRoutes.MembershipOf(tx, account) is { } m) channels.Add("#" + m.Clan);
         var auth = new WireObject().Set("username", ticket.Nick).Set("password", ticket.Password).Set("nick", ticket.Nick);

@@ -162,6 +162,7 @@ public static class GroupRoutes
             if (old == null) tx.Execute("INSERT INTO clan_scores (clan_id, name, value) VALUES (@p0, @p1, @p2)", clan, name, next);
             else tx.Execute("UPDATE clan_scores SET value = @p0 WHERE clan_id = @p1 AND name = @p2", next, clan, name);
         }
+        call.ChangedNothing = changes.All(c => c.Change.Relative && c.Change.Value == 0);
         return ClanScores(tx, clan);
     }
 

@@ -22,6 +22,12 @@ public sealed class NimbrelCall(string method, string[] segments, Dictionary<str
     /// <summary>The session token the request carried, if any (see <see cref="Callers"/>); never logged.</summary>
     public string? SessionToken { get; init; }
 
+    /// <summary>
+    /// Set by a route whose POST only read (a clan score change of "+0"): its answer is not kept for repeats, which
+    /// must read the state as it is then.
+    /// </summary>
+    public bool ChangedNothing { get; set; }
+
     long? caller;
     bool callerResolved;
 

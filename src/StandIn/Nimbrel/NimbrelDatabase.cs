@@ -186,6 +186,12 @@ public sealed class NimbrelDatabase : IDisposable
                 "account_id INTEGER NOT NULL REFERENCES accounts(id), created BIGINT NOT NULL)",
             "CREATE INDEX defence_claims_pair ON defence_claims (attacker, account_id)",
         ],
+        [
+            // A password-less account's device key, by its SHA-256 only: the login it alone may make.
+            "ALTER TABLE accounts ADD COLUMN device_key VARCHAR(64) NULL",
+            // An account's match counts are read from its history with its profile scores.
+            "CREATE INDEX history_account ON history (account_id)",
+        ],
     ];
 
     const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -213,11 +213,19 @@ public sealed class NimbrelService : IServiceArea, IDisposable
             // A GET reads beside the changes under way (one that turns out to write is run again as a change).
             WireObject Dispatch(NimbrelTransaction tx) => NimbrelRoutes.Dispatch(call, tx);
             var payload = await (call.IsPost ? Database.RunAsync(Dispatch) : Database.ReadAsync(Dispatch)).ConfigureAwait(false);
+            if (call.IsPost && call.Segments is ["profile", _, _, "logout"] && call.SessionToken is { } ended) SessionEnded(ended);
             var ok = new WireObject { new("status", "ok") };
             ok.AddRange(payload);
-            return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), true);
+            return (Encoding.UTF8.GetBytes(WireJson.Write(ok)), !call.ChangedNothing);
         }
         catch (NimbrelError e) { return (Envelope(e), false); }
+    }
+
+    /// <summary>A logout went through: no reply kept for its session answers a repeat, and its chat ends.</summary>
+    void SessionEnded(string token)
+    {
+        replies?.Forget(token);
+        Chat?.EndSession(Callers.Hash(token));
     }
 
     static string[] SplitPath(string rawPath)
@@ -278,7 +286,7 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         return q < 0 ? rawTarget : rawTarget[..q] + "?…";
     }
 
-    /// <summary>A query string fit for a log: the values of "secret_key", "password" and "access_token" masked.</summary>
+    /// <summary>A query string fit for a log: the values of "secret_key", "password", "device_key" and "access_token" masked.</summary>
     public static string MaskQuery(string query)
     {
         if (query.Length == 0) return query;
@@ -286,7 +294,8 @@ public sealed class NimbrelService : IServiceArea, IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i].TrimStart('?');
-            if (p.StartsWith("secret_key=", StringComparison.Ordinal) || p.StartsWith("password=", StringComparison.Ordinal) || p.StartsWith("access_token=", StringComparison.Ordinal))
+            if (p.StartsWith("secret_key=", StringComparison.Ordinal) || p.StartsWith("password=", StringComparison.Ordinal) ||
+                p.StartsWith(Accounts.DeviceKeyField + "=", StringComparison.Ordinal) || p.StartsWith("access_token=", StringComparison.Ordinal))
                 parts[i] = (parts[i].StartsWith('?') ? "?" : "") + p[..(p.IndexOf('=') + 1)] + "***";
         }
         return string.Join('&', parts);

@@ -20,6 +20,7 @@ public static class ProfileRoutes
     {
         var account = Accounts.Create(tx, mode, id, call.Now);
         Accounts.SetAttributes(tx, account, AttribFields(call));
+        Accounts.BindNewAccount(call, tx, account);
         if (call.WelcomeNewAccounts) FriendRoutes.Welcome(tx, account, call.Now);
         // Its maker is its first caller: the new player's first credits and scores go out before his login.
         return new WireObject().Set("profile", Accounts.Profile(tx, account)).Set(Callers.AnswerField, Callers.Issue(tx, account, call.Now));
@@ -28,9 +29,7 @@ public static class ProfileRoutes
     public static WireObject Login(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Accounts.Find(tx, mode, id);
-        var stored = tx.Scalar("SELECT password FROM accounts WHERE id = @p0", account) as string;
-        if (!Accounts.CheckPassword(stored, call.First("password")))
-            throw new NimbrelError(403, "E_INVALID_PASSWORD", "Wrong password");
+        Accounts.CheckLogin(call, tx, account);
         if (AdminRoutes.IsLocked(tx, account)) throw AdminRoutes.Locked();
         tx.Execute("UPDATE accounts SET login_status = @p0 WHERE id = @p1", "logged_in", account);
         return new WireObject().Set(Callers.AnswerField, Callers.Issue(tx, account, call.Now));

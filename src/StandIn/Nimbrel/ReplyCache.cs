@@ -17,8 +17,17 @@ public sealed class ReplyCache(TimeProvider time, TimeSpan window)
     int sinceSweep;
 
     public static string KeyOf(string path, ReadOnlySpan<byte> body, string? sessionToken = null) =>
-        path + "\n" + Convert.ToHexString(SHA256.HashData(body)) +
-        (sessionToken == null ? "" : "\n" + Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sessionToken))));
+        path + "\n" + Convert.ToHexString(SHA256.HashData(body)) + (sessionToken == null ? "" : Caller(sessionToken));
+
+    static string Caller(string sessionToken) => "\n" + Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(sessionToken)));
+
+    /// <summary>Drops every reply kept for the session: once it is ended, a repeat is judged afresh (and refused).</summary>
+    public void Forget(string sessionToken)
+    {
+        var tail = Caller(sessionToken);
+        foreach (var (k, e) in entries)
+            if (k.EndsWith(tail, StringComparison.Ordinal)) entries.TryRemove(new KeyValuePair<string, Entry>(k, e));
+    }
 
     public Task<byte[]> GetOrRun(string key, Func<Task<(byte[] Reply, bool Applied)>> run)
     {

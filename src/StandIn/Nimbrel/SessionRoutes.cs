@@ -46,8 +46,10 @@ public static class SessionRoutes
             custom.Set(name["custom:".Length..], values[0]);
         }
         bool temp = call.First("temp_sess") == "1";
-        // A match with a change id is recorded once: a repeat, however late, gets the first answer again.
+        // A match is recorded once under its change id: a repeat, however late, gets the first answer again. A
+        // player's result without one could not be told from its resend, so it is refused (the game always sends one).
         var requestId = call.First(ChangeIds.Field);
+        if (string.IsNullOrEmpty(requestId) && !call.ByOperator) throw NimbrelError.BadRequest("\"" + ChangeIds.Field + "\" is required: a match is recorded once under its id");
         if (!string.IsNullOrEmpty(requestId))
         {
             if (requestId.Length > ChangeIds.MaxLength) throw NimbrelError.BadRequest("Bad request id");

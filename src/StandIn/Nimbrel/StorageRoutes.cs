@@ -11,6 +11,12 @@ namespace Qorvanguard.StandIn.Nimbrel;
 public static class StorageRoutes
 {
     public const int MaxStates = 500;
+    /// <summary>Versions one account may keep (the game keeps one, "latest").</summary>
+    public const int MaxVersions = 4;
+    /// <summary>Keys one version may hold (the game's save and squad take four).</summary>
+    public const int MaxKeysPerVersion = 64;
+    /// <summary>Bytes of keys and values one account may hold over all its versions (a played save is some kilobytes).</summary>
+    public const long MaxBytes = 1024 * 1024;
     /// <summary>The backend's code for a user without saved data, which the game tells apart from real failures.</summary>
     public const int NoStateCode = -130001;
 
@@ -29,6 +35,7 @@ public static class StorageRoutes
         foreach (var e in entries) Bounds.Key(e.Key);
         bool firstSquad = call.FixtureAttacks && entries.Any(e => e.Key == VersusFixtures.SquadKey && e.ValueJson is not ("null" or "\"\"")) &&
                           tx.Long("SELECT COUNT(*) FROM storage WHERE account_id = @p0 AND skey = @p1", account, VersusFixtures.SquadKey) == 0;
+        var held = Held(tx, account, version);
         string stamp = NimbrelCall.FormatDate(call.Now);
         var updated = new List<object?>();
         foreach (var (key, value) in entries)
@@ -37,8 +44,27 @@ public static class StorageRoutes
                 tx.Execute("INSERT INTO storage (account_id, version, skey, svalue, last_modified) VALUES (@p0, @p1, @p2, @p3, @p4)", account, version, key, value, stamp);
             updated.Add(Entry(key, value, stamp));
         }
+        CheckHeld(held, Held(tx, account, version));
         if (firstSquad) VersusFixtures.AttackNewDefender(tx, account, call.Now);
         return new WireObject().Set("version", version).Set("updated_states", updated);
+    }
+
+    static (long Versions, long Keys, long Bytes) Held(NimbrelTransaction tx, long account, string version) => (
+        tx.Long("SELECT COUNT(DISTINCT version) FROM storage WHERE account_id = @p0", account) ?? 0,
+        tx.Long("SELECT COUNT(*) FROM storage WHERE account_id = @p0 AND version = @p1", account, version) ?? 0,
+        tx.Long("SELECT COALESCE(SUM(LENGTH(CAST(skey AS BLOB)) + LENGTH(CAST(svalue AS BLOB))), 0) FROM storage WHERE account_id = @p0", account) ?? 0);
+
+    /// <summary>
+    /// Refuses a write that leaves the account over a bound it was not over already: the write's transaction is
+    /// then rolled back, so what was stored stays. A write that does not grow past a bound is taken, so an account
+    /// that holds more than a bound (stored before there were bounds) can still save in place.
+    /// </summary>
+    static void CheckHeld((long Versions, long Keys, long Bytes) before, (long Versions, long Keys, long Bytes) after)
+    {
+        static NimbrelError Full(string what) => new(413, "E_STORAGE_FULL", "An account's cloud storage holds at most " + what);
+        if (after.Versions > MaxVersions && after.Versions > before.Versions) throw Full(MaxVersions + " versions");
+        if (after.Keys > MaxKeysPerVersion && after.Keys > before.Keys) throw Full(MaxKeysPerVersion + " keys per version");
+        if (after.Bytes > MaxBytes && after.Bytes > before.Bytes) throw Full(MaxBytes + " bytes");
     }
 
     /// <summary>The stored keys another logged-in player may read: the defence squad a versus opponent fights.</summary>

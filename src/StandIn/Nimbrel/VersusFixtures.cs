@@ -107,20 +107,11 @@ public static class VersusFixtures
     /// <summary>The player's "pvpSquadData" text as the game packs it; the clients rate the fighters with their own roster.</summary>
     public static string SquadText(Player p)
     {
-        var squad = new PvpPlayerData(false)
-        {
-            Name = p.UserName, Level = p.Level, Trophies = (int)p.Scores.FirstOrDefault(s => s.Key == "rank").Value,
-            UnLockedSquadCount = Math.Max(1, p.Squad.Count), Country = p.Country, DisplayName = p.DisplayName,
-        };
-        double rating = p.Scores.FirstOrDefault(s => s.Key == "x2").Value;
-        for (int i = 0; i < p.Squad.Count && i < PvpPlayerData.MAXPVPDEFENSESQUAD; i++)
-        {
-            var slot = squad.DefenseSquad[i];
-            slot.CharId = (Game.Rules.Characters.ePlayerCharacter)p.Squad[i].Id;
-            slot.UpgradeLevel = p.Squad[i].Level;
-            slot.CombatRating = (int)rating;
-        }
-        return squad.Pack();
+        int rating = (int)p.Scores.FirstOrDefault(s => s.Key == "x2").Value;
+        var slots = Enumerable.Range(0, SquadRecord.MaxSlots).Select(i =>
+            i < p.Squad.Count ? new DefenderSlot(p.Squad[i].Id, DefenderSlot.Locked, p.Squad[i].Level, rating) : DefenderSlot.Empty);
+        return new SquadRecord(p.UserName, p.Level, (int)p.Scores.FirstOrDefault(s => s.Key == "rank").Value, Math.Max(1, p.Squad.Count),
+            SquadRecord.PackSlots(slots), null, p.Country, p.DisplayName).Pack();
     }
 
     public const string SquadKey = "pvpSquadData";
@@ -170,10 +161,17 @@ public static class VersusFixtures
     /// </summary>
     static string AttackSquad(string stored)
     {
-        var squad = new PvpPlayerData(false);
-        try { squad.Load(stored); }
+        var slots = new DefenderSlot[SquadRecord.MaxSlots];
+        Array.Fill(slots, DefenderSlot.Empty);
+        try
+        {
+            if (string.IsNullOrEmpty(stored)) return "";
+            var texts = SquadRecord.SlotTexts(SquadRecord.Read(stored).Squad);
+            for (int i = 0; i < slots.Length && i < texts.Length; i++)
+                if (texts[i].Length > 0) slots[i] = DefenderSlot.Read(texts[i]);
+        }
         catch (FormatException) { return ""; }
-        return squad.GetDefenseCharCount() > 0 ? squad.PackSquad() : "";
+        return slots.Any(s => !s.IsEmpty) ? SquadRecord.PackSlots(slots) : "";
     }
 
     /// <summary>A stored value as its text: the storage keeps JSON text (bare text in databases seeded before).</summary>

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -18,11 +19,17 @@ public sealed class AccountService : IServiceArea
         routes.MapGet(Path, (HttpRequest request) =>
         {
             string? data = request.Query["data"];
-            var plain = string.IsNullOrEmpty(data) ? null : CryptoUtil.DecryptData(data);
+            var plain = string.IsNullOrEmpty(data) ? null : Decipher(data.Trim());
             if (string.IsNullOrEmpty(plain) || !plain.TrimStart().StartsWith('{'))
                 return Results.Content(Page("The request could not be read."), "text/html", statusCode: StatusCodes.Status400BadRequest);
             return Results.Content(Page("Your request to delete this account has been received."), "text/html");
         });
+    }
+
+    static string? Decipher(string data)
+    {
+        try { return LayerCipher.DecryptText(data); }
+        catch (Exception e) when (e is FormatException or CryptographicException) { return null; }
     }
 
     static string Page(string message) =>

@@ -36,6 +36,8 @@ public abstract class BackendClientTest : HeadlessTest, IAsyncLifetime
         Manager = go.AddComponent<NBManager>();
         Manager.app_id = Server.Nimbrel.Options.AppId;
         Manager.secret_key = Server.Nimbrel.Options.Secret;
+        // The client signs in as this test's device, as the game's online layer has it do.
+        NBManager.DeviceCredential = static () => (Qorvanguard.Game.Online.DeviceKey.Get()!, "test-device");
         Host.Step(1f / 30f);
     }
 

@@ -129,15 +129,17 @@ public sealed class DefenceWinTests : IAsyncLifetime
                 using var bramPeer = StandInClient.For(first);
                 Assert.Equal("ok", Code(await bramPeer.Post("profile/username/m_bram/new", ("attrib:username", "m_bram"))));
                 Assert.Equal("ok", Code(await adaPeer.Post("session/username/m_ada/new_completed", ("oppn:mode", "username"), ("oppn:id", "m_bram"),
-                    ("my_score", "0"), ("oppn_score", "3"), ("result", "loss"))));
+                    ("my_score", "0"), ("oppn_score", "3"), ("result", "loss"), ("request_id", "m1"))));
                 (adaToken, coleToken) = (adaPeer.LastSession!, colePeer.LastSession!);
             }
-            // The credit as the schema before this one kept it: the defender and the match, no attacker.
+            // The credit as the schema before this one kept it: the defender and the match, no attacker (and none
+            // of the step after it: the accounts' device keys and the history's index).
             using (var db = new SqliteConnection("Data Source=" + options.DatabasePath + ";Pooling=False"))
             {
                 db.Open();
                 using var q = db.CreateCommand();
-                q.CommandText = "DROP TABLE defence_claims; ALTER TABLE defence_credits DROP COLUMN attacker; UPDATE schema_version SET version = version - 1";
+                q.CommandText = "DROP TABLE defence_claims; ALTER TABLE defence_credits DROP COLUMN attacker; ALTER TABLE accounts DROP COLUMN device_key; DROP INDEX history_account; " +
+                    "UPDATE schema_version SET version = version - 2";
                 q.ExecuteNonQuery();
             }
             await using var second = new BackendHost(nimbrel: options);

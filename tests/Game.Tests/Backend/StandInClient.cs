@@ -26,7 +26,20 @@ public sealed class StandInClient(string baseUrl, string appId, string secret) :
         string.Join("&", new[] { ("secret_key", secret) }.Concat(fields).Select(f => Escape(f.Item1) + "=" + Escape(f.Item2)));
 
     public async Task<JsonElement> Post(string path, params (string Name, string Value)[] fields) =>
-        await PostBody(path, Form(fields));
+        await PostBody(path, Form(WithDeviceKey(path, fields)));
+
+    /// <summary>This client's device key: it signs in as the password-less accounts it made, as their own device would.</summary>
+    public string DeviceKey { get; set; } = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+    /// <summary>Whether an account creation or a login without a password carries <see cref="DeviceKey"/> (tests of a name alone turn it off).</summary>
+    public bool SendsDeviceKey { get; set; } = true;
+
+    (string Name, string Value)[] WithDeviceKey(string path, (string Name, string Value)[] fields)
+    {
+        var s = path.Split('?')[0].Split('/');
+        if (!SendsDeviceKey || s.Length != 4 || s[0] != "profile" || s[3] is not ("new" or "login")) return fields;
+        if (fields.Any(f => f.Name is "password" or "attrib:password" or Accounts.DeviceKeyField)) return fields;
+        return [.. fields, (Accounts.DeviceKeyField, DeviceKey)];
+    }
 
     public async Task<JsonElement> PostBody(string path, string body)
     {

@@ -99,6 +99,44 @@ public sealed class EnemyFightTests : FightTest
     }
 
     [Fact]
+    public void After_a_retry_every_dash_ends_on_time_against_a_player_who_never_touches_the_screen()
+    {
+        // The second story mission's first fight: its dagger foes dash, and a dash's clips carry the cue that asks
+        // for the approach.
+        Select(ePlayerCharacter.Hathra, 0, 1, 0);
+        StartFight();
+        RunTo(() => UIManager.StateGame == UIManager.GameState.INFO, what: "the pre-fight screen");
+        Assert.True(PreFightStart.Play());
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control");
+        var player = PlayerUnitController.Instance!;
+        player.DamageUnit(null, UnitController.UnitAttackType.FAST, (player.Health + 5f) / PlayerUnitController.TUTORIAL_DAMAGE, 1f, false, false);
+        RunTo(() => UIManager.StateGame == UIManager.GameState.DEATH, what: "the defeat");
+        LevelManager.Instance!.AttemptRetry();
+        RunTo(() => CombatManager.State == CState.ACTIVE, what: "control after the retry");
+
+        var began = new Dictionary<UnitController, (float At, UnitController.UnitAttackType Kind)>();
+        var attacks = new List<(UnitController.UnitAttackType Kind, float Lasted)>();
+        float end = GameTime + 120f;
+        while (GameTime < end)
+        {
+            // Kept alive, never touched: only the foes act.
+            if (player.Health < player.HealthMax) player.HealthFactor = 1f;
+            Frame();
+            foreach (var e in CombatManager.Instance!.GetEnemies())
+            {
+                bool attacking = e.State == State.ATTACK;
+                if (attacking && !began.ContainsKey(e)) began[e] = (GameTime, e.AttackType);
+                else if (!attacking && began.Remove(e, out var b)) attacks.Add((b.Kind, GameTime - b.At));
+            }
+        }
+        foreach (var (e, b) in began) attacks.Add((b.Kind, end - b.At));
+        string text = string.Join(", ", attacks.Select(a => a.Kind + " " + a.Lasted.ToString("0.0")));
+        Assert.Contains(attacks, a => a.Kind == UnitController.UnitAttackType.DASH);
+        // Wind-up, approach, strike and the hold in reach: seconds, not the minute a dash stood in its pose.
+        Assert.All(attacks, a => Assert.True(a.Lasted < 10f, "an attack held " + a.Lasted + " s: " + text));
+    }
+
+    [Fact]
     public void Each_later_wave_comes_in_once_the_field_has_thinned_to_the_current_waves_advance_count()
     {
         Select(ePlayerCharacter.Hathra, Adventure, Mission, Scenario);

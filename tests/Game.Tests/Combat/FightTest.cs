@@ -103,6 +103,21 @@ public abstract class FightTest : HeadlessTest
         }
     }
 
+    /// <summary>
+    /// The keys the won fight's results screen hands on: the screen, which this fight scene runs without, is opened
+    /// over the fight as it ended, and its one fight reward that is not experience is read.
+    /// </summary>
+    protected int ResultsKeys()
+    {
+        Game.Rewards.RewardServices.FightRewardConfig ??= Game.Rewards.RewardServices.LoadAsset<Game.Rewards.FightRewardList>(Game.Rewards.FightRewardList.AssetPath);
+        var root = UIRoot.Create("Results");
+        var results = (Game.Ui.Fight.PanelGameResults)UIManager.LoadPanel(Game.Ui.Fight.FightScreensHost.ResultsPath, root.GameObject)!;
+        results.Enable(false);
+        string origin = Game.Liveops.LocalizedText.Get("k_RESULTS_FIGHT_COM");
+        RunTo(() => results.GrantedRewards.Count > 0, what: "the results' rewards");
+        return results.GrantedRewards.Single(r => r.Origin == origin && r.Type != Game.Rewards.eRewardType.EXPERIENCE).Count;
+    }
+
     protected void RunTo(Func<bool> condition, int maxFrames = 3000, string what = "condition")
     {
         for (int i = 0; i < maxFrames; i++)

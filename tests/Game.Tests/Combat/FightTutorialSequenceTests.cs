@@ -175,11 +175,12 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
     }
 
-    [Fact]
-    public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
+    /// <summary>
+    /// The boss lesson fight played by the bot up to the step-away hint; frozen on the warlord's first text, the
+    /// fighter is put close to the boss, so the step away has ground to cover.
+    /// </summary>
+    (FightBot Bot, UnitController Boss) ToTheStepAwayBesideTheBoss()
     {
-        using var log = EngineLog.Capture();
-        // Frozen on the warlord's first text, the fighter stands close to the boss: the step away has ground to cover.
         PanelTutorial.OnTutorialTextEvent += (keys, _, _) =>
         {
             if (keys is null || !keys.Contains("k_TUTORIAL_4_2_1")) return;
@@ -189,11 +190,17 @@ public sealed class FightTutorialSequenceTests : FightTest
         };
         StartTutorialFight(0, 1);
         var bot = AddBot();
-        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
         bool early = true;
         RunTo(() => { Step(bot, early && ObjectManager.Instance!.Bosses.Count > 0 && !ObjectManager.Instance.BossIntro && !texts.Contains("k_TUTORIAL_4_2_1")); return gestures.Contains("Default"); }, 30 * 240, "the step-away hint");
-        early = false;
-        var boss = ObjectManager.Instance!.Bosses.Values.First();
+        return (bot, ObjectManager.Instance!.Bosses.Values.First());
+    }
+
+    [Fact]
+    public void The_boss_lesson_cancels_every_move_that_stays_near_the_boss_and_lets_go_once_the_fighter_stands_clear()
+    {
+        using var log = EngineLog.Capture();
+        var (bot, boss) = ToTheStepAwayBesideTheBoss();
+        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
         Assert.Equal([(2, 1)], Lessons(log, KXA.eEventNames.Tutorial_Fight));
         Assert.Equal(TutorialInputType.NONE, FightTutorialEvents.Type);
         // A move that ends within 5.5 of the boss is called off.
@@ -208,6 +215,30 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal((2, 2), Lessons(log, KXA.eEventNames.Tutorial_Fight)[1]);
         Assert.Equal(TutorialInputType.INVALID, FightTutorialEvents.Type);
     }
+
+    [Fact]
+    public void The_step_away_asked_while_the_fighter_is_mid_blow_is_taken_and_the_step_follows_the_blow()
+    {
+        using var log = EngineLog.Capture();
+        var (bot, boss) = ToTheStepAwayBesideTheBoss();
+        // The freeze caught the fighter in a blow: a move asked now waits in his queue, and the frozen blow never ends.
+        Player.attackActive = true;
+        Assert.False(Player.IsInterruptable());
+        PlayerUnitController.AttemptNavigation(boss.NavPosition + new Vector3(1.5f, 0, -2f));
+        for (int i = 0; i < 30; i++) Step(bot, false);
+        Assert.Single(Lessons(log, KXA.eEventNames.Tutorial_Fight));
+        Assert.Equal(PlayerInput.InputType.NONE, Player.inputQueued.Type);
+        var clear = boss.NavPosition + new Vector3(-1.75f, 0, -6f);
+        PlayerUnitController.AttemptNavigation(clear);
+        RunTo(() => { Step(bot, false); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Count == 2; }, 60, "the release");
+        Assert.Equal(1f, Time.TimeScale);
+        // Time runs: the blow ends and the step is taken before the next lesson's text.
+        Player.attackActive = false;
+        RunTo(() => { Step(bot, false); return Player.inputQueued.Type == PlayerInput.InputType.NONE; }, 60, "the queued step");
+        Assert.True(Ground(Player.NavPosition, boss.NavPosition) >= CombatManager.BossStepAway - 0.5f);
+    }
+
+    static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     [Fact]
     public void The_boss_counter_lesson_takes_the_asked_tap_while_the_fighter_is_still_on_a_walk()
@@ -340,5 +371,8 @@ public sealed class FightTutorialSequenceTests : FightTest
         }
         Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; input " + FightTutorialEvents.Type
             + ", player " + Player.State + " " + Player.Health + "; " + TimelineText);
+        // The boss lesson's own key counts, 34 + 33 + 40: with the first fight's 108, the 215 a new player is given.
+        Assert.Equal(eTutorial.GAMEPLAY_2, CombatManager.Tutorial);
+        Assert.Equal(107, ResultsKeys());
     }
 }

@@ -175,6 +175,8 @@ public sealed class FightTutorialTests : FightTest
         var info = ObjectManager.Instance!.ScenarioInfo;
         o.GetObjectiveThresholds(eGameMode.STORY, info.enemies, info.enemyHealth, out int scoreTime, out _, out int scoreFlawless, out _, out _, out _, out _, out _);
         Assert.Equal((1759, 654, 612), (o.Score, scoreTime, scoreFlawless));
+        // Its own key counts, 36 + 32 + 40, whatever the mode's range: the results sum them into one reward.
+        Assert.Equal(108, ResultsKeys());
         // The lessons' analytics, in order: the attack lessons 1 and 2, then the finisher lessons 3 to 12.
         var sent = log.Texts.Select(Lesson).OfType<int>().ToList();
         Assert.Equal(Enumerable.Range(1, 12), sent);

@@ -198,6 +198,19 @@ public sealed class PlayerUnitTests : HeadlessTest
     }
 
     [Fact]
+    public void A_move_to_a_point_beyond_the_walkable_ground_ends_where_the_ground_ends()
+    {
+        // An attacker's slot point can lie past the arena's edge: the ground's last point ends its move.
+        var beyond = new Vector3(0, 0, 40f);
+        enemy.SetNavigation(beyond, 8f, State.IDLE);
+        Assert.True(enemy.IsNavigationActive());
+        enemy.CompleteNavigation(new Vector3(0, 0, 29.9f));
+        enemy.SetNavigation(beyond, 8f, State.IDLE);
+        Assert.Equal(Engine.NavPathStatus.Partial, enemy.navAgent!.PathStatus);
+        Assert.False(enemy.IsNavigationActive());
+    }
+
+    [Fact]
     public void A_tap_on_a_near_enemy_attacks_in_place_and_one_on_a_far_enemy_runs_to_it_first()
     {
         var attacks = new List<Vector3>();

@@ -169,7 +169,7 @@ public sealed class CalendarScreenTests : ShellTest
             Assert.NotEqual(calendar.claimButton!.Color, new Color(0x3E, 0x8E, 0x4E));
             Assert.True(UIEvents.Send(calendar.claimButton.GameObject, UIEvents.Click));
             Host.RunFrames(5);
-            Assert.Equal(["Your next reward is ready in 1h 0m 0s"], tips);
+            Assert.Equal(["This reward opens in 1h 0m 0s"], tips);
             Assert.Empty(chests.PendingRewards);
             Assert.True(calendar.GameObject.ActiveInHierarchy);
 

@@ -100,18 +100,33 @@ public sealed class FightBackKeyTests : FightTest
         Assert.Equal(GState.PAUSE, UIManager.StateGame);
     }
 
+    bool PauseDrawn() => Enumerable.Range(0, Host.DrawList.Count).Any(i => Host.DrawList[i].Path == "fight/status/pause");
+
     [Fact]
-    public void The_pause_button_refused_by_a_lessons_hold_says_so()
+    public void While_a_lesson_holds_the_fight_no_pause_button_is_drawn_and_its_place_takes_no_press()
     {
         ToControl();
+        Frame();
+        Assert.True(PauseDrawn());
+        // The boss lesson holds its whole fight: every pause is refused, so there is no button to press.
         CombatManager.TutorialActive = true;
+        Frame();
+        Assert.False(PauseDrawn());
         int toasts = UIManager.RefusalToasts;
         var pause = FightHud.PauseButton;
         Backend.QuickClick(pause.Center.X, pause.Center.Y);
         Frame();
         Frame();
         Assert.Equal(GState.PLAYER, UIManager.StateGame);
-        Assert.Equal(toasts + 1, UIManager.RefusalToasts);
+        Assert.Equal(toasts, UIManager.RefusalToasts);
+
+        CombatManager.TutorialActive = false;
+        Frame();
+        Assert.True(PauseDrawn());
+        Backend.QuickClick(pause.Center.X, pause.Center.Y);
+        Frame();
+        Frame();
+        Assert.Equal(GState.PAUSE, UIManager.StateGame);
     }
 
     // The story dialogue, the results and the heal popup over a fight under way: the key answers there and stays.

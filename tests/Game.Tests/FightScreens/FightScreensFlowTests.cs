@@ -495,6 +495,23 @@ public sealed class FightScreensFlowTests : FightScreensTest
     }
 
     [Fact]
+    public void The_fallen_cards_revive_is_as_tall_as_the_screens_refill_keeps_to_its_column_and_takes_a_click_off_its_centre()
+    {
+        LoseWithHathraFallenAndKorvath();
+        var death = Screens.Death!;
+        Frame();
+        Rect Drawn(Transform t, string path) => t.Find(path)!.GetComponent<UIWidget>()!.ScreenRect;
+        var revive = Drawn(death.squadObjects[0].Transform, "Frame/Card/Content/Health/Restore/Revive/Back");
+        var refill = Drawn(death.Transform, "Content/Energy/Refill");
+        var next = Drawn(death.squadObjects[1].Transform, "Frame/Card");
+        Assert.True(revive.Height >= refill.Height - 1f && revive.Width >= refill.Height * 2f, $"the revive is drawn {revive.Width:0} x {revive.Height:0}, the refill {refill.Width:0} x {refill.Height:0}");
+        Assert.True(revive.X >= 0f && revive.XMax < next.X + next.Width / 2f - refill.Height, $"the revive {revive} runs into the next card's column {next}");
+        // A quick click 15 px below its centre, where one once missed, revives the fallen fighter.
+        Backend.QuickClick(revive.Center.X, revive.Center.Y + 15f);
+        RunTo(() => GameManager.PersistentData.CurrentCharacter == ePlayerCharacter.Hathra, 30, "the revive pressed");
+    }
+
+    [Fact]
     public void A_lesson_pointing_at_the_fallen_fighters_revive_finds_it_where_the_scaled_card_draws_it_and_a_quick_click_picks_the_other()
     {
         var (_, other) = LoseWithHathraFallenAndKorvath();

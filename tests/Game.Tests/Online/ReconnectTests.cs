@@ -161,6 +161,26 @@ public sealed class ReconnectTests : HeadlessTest
         Assert.Equal(150, Gold(me));
     }
 
+    [Fact]
+    public void A_chat_join_asked_while_the_stand_in_is_down_ends_and_chat_joins_once_it_answers_again()
+    {
+        SignedInWithChat();
+        var lines = new List<string>();
+        using var sink = EngineLog.AddSink((_, text) => { lock (lines) lines.Add(text); });
+        bool Logged(string text) { lock (lines) return lines.Any(l => l.Contains(text, StringComparison.Ordinal)); }
+        standIn!.Kill();
+        // The chat's address keeps being refused: the client asks to join afresh while the stand-in is still down,
+        // and that join is lost on the way.
+        Until(() => Logged("Chat: asking"), "a join asked while the stand-in is down");
+        Until(() => !facade.IsJoiningChat, "the lost join to end");
+        Assert.NotEqual(KX_AsyncMultiplayer.ChatState.Joined, facade.Chat);
+        for (int i = 0; i < 60; i++) Host.Step(1f / 30f);
+
+        standIn.Dispose();
+        standIn = StandInProcess.Start(Database, secret, Url);
+        BackOnline("the client back after a join lost to the outage");
+    }
+
     (long Rank, long Wins, long Records) VersusRows(string user)
     {
         using var db = new SqliteConnection("Data Source=" + Database + ";Mode=ReadOnly;Pooling=False");

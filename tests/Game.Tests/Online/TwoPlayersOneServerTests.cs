@@ -5,6 +5,7 @@ using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Tests.Backend;
 using Qorvanguard.Game.Tests.Clans.Chat;
+using static Qorvanguard.Game.Tests.Platform.GameProcess;
 
 namespace Qorvanguard.Game.Tests.Online;
 
@@ -48,37 +49,9 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         return user;
     }
 
-    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, script);
+    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, Wire.DeviceKey, script);
 
     Task RunGame(string dir) => Platform.GameProcess.RunScripted(dir, Server.BaseUrl, Server.Nimbrel.Options.Secret, 40000);
-
-    static void Finish(params Task[] games)
-    {
-        foreach (var g in games) g.GetAwaiter().GetResult();
-    }
-
-    static string LogOf(string dir) => File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
-
-    /// <summary>
-    /// Waits on the wall clock for what the processes do; a process that ended meanwhile ends the wait with its
-    /// failure and its log's tail, so a script that got stuck says where.
-    /// </summary>
-    static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            foreach (var (game, dir) in games)
-                if (game.IsCompleted)
-                {
-                    var tail = string.Join("\n", LogOf(dir).Split('\n').TakeLast(30));
-                    Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
-                        (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + tail);
-                }
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
-            Thread.Sleep(20);
-        }
-    }
 
     T Query<T>(Func<NimbrelTransaction, T> read) => Task.Run(() => Server.Nimbrel.Database.RunAsync(read)).GetAwaiter().GetResult();
 
@@ -143,8 +116,8 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
     string FoundedClan(string clanName, string founder, Task founderGame, string dir)
     {
         string? clan = null;
-        Await(() => (clan = ClanNamed(clanName)) != null, "the founded clan", 150, (founderGame, dir));
-        Await(() => Server.Nimbrel.Chat!.NamesOf("#" + clan).Any(n => n.StartsWith("user-" + founder, StringComparison.Ordinal)), "the founder on his clan's channel", 60,
+        Platform.GameProcess.Await(() => (clan = ClanNamed(clanName)) != null, "the founded clan", 150, (founderGame, dir));
+        Platform.GameProcess.Await(() => Server.Nimbrel.Chat!.NamesOf("#" + clan).Any(n => n.StartsWith("user-" + founder, StringComparison.Ordinal)), "the founder on his clan's channel", 60,
             (founderGame, dir));
         return clan!;
     }
@@ -195,7 +168,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
             quit
             """);
         var memberGame = RunGame(b);
-        Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + member, StringComparison.Ordinal)), "the member on the clan's channel", 120,
+        Platform.GameProcess.Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + member, StringComparison.Ordinal)), "the member on the clan's channel", 120,
             (founderGame, a), (memberGame, b));
         // The referee joins last. Each client answers a join on its channel with a presence notice, and takes no line
         // of its player within its cool-down (2 whole seconds of its clock) after a send; so the signal comes once
@@ -203,7 +176,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         // hear it.
         var referee = Referee(clan);
         var quiet = Stopwatch.StartNew();
-        Await(() => quiet.Elapsed.TotalSeconds > 4, "the clients' cool-down after their presence notices", 10, (founderGame, a), (memberGame, b));
+        Platform.GameProcess.Await(() => quiet.Elapsed.TotalSeconds > 4, "the clients' cool-down after their presence notices", 10, (founderGame, a), (memberGame, b));
         referee.Send("PRIVMSG " + channel + " :" + Go);
 
         Finish(founderGame, memberGame);
@@ -462,7 +435,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
             quit
             """);
         var watcherGame = Platform.GameProcess.RunScripted(a, Server.BaseUrl, Server.Nimbrel.Options.Secret, 1_000_000);
-        Await(() => LogOf(a).Contains("(" + BoardShown + "): the text is on screen", StringComparison.Ordinal), "the watcher's first board", 300, (watcherGame, a));
+        Platform.GameProcess.Await(() => LogOf(a).Contains("(" + BoardShown + "): the text is on screen", StringComparison.Ordinal), "the watcher's first board", 300, (watcherGame, a));
         Assert.DoesNotContain(scorer, LogOf(a), StringComparison.Ordinal);
 
         // The scorer enters the event and wins its fight; the results send the session with his score.

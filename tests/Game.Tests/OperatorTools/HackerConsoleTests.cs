@@ -133,7 +133,9 @@ public sealed class HackerConsoleTests : ToolsBackendTest
             v => Equals(v, "{}"), "the stand-in's emptied league map"));
 
         using var raw = StandInClient.For(Server);
-        var refused = (await raw.Post("profile/username/Vesk_Rook/login"));
+        // The lock holds on the server: his profile is refused as locked (a login by name alone would be refused
+        // before the lock is told, for want of his device's key).
+        var refused = await raw.Get("profile/username/Vesk_Rook");
         Assert.Equal(-10007, refused.GetProperty("error").GetProperty("code").GetInt32());
 
         // A cleared board is not cleared again.
@@ -145,7 +147,7 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         console.State = eState.UnLockProfile;
         Settle(() => console.State == eState.Home && console.hacker?.bLocked == false, "the unlock");
         Assert.All(console.records.GetRecords("Vesk_Rook"), r => Assert.False(r.bLocked));
-        Assert.Equal("ok", (await raw.Post("profile/username/Vesk_Rook/login")).GetProperty("status").GetString());
+        Assert.Equal("ok", (await raw.Get("profile/username/Vesk_Rook")).GetProperty("status").GetString());
 
         // His leagues are gone from his map: a new lookup ends on Initialize with the message.
         console.State = eState.Initialize;
@@ -189,7 +191,7 @@ public sealed class HackerConsoleTests : ToolsBackendTest
         Assert.Equal(eState.DisplayRecords, console.State);
         Assert.True(console.bSandbox);
         using (var raw = StandInClient.For(Server))
-            Assert.Equal(-10007, (await raw.Post("profile/username/Mara_Quist/login")).GetProperty("error").GetProperty("code").GetInt32());
+            Assert.Equal(-10007, (await raw.Get("profile/username/Mara_Quist")).GetProperty("error").GetProperty("code").GetInt32());
         AssertNoSecretLogged();
     }
 

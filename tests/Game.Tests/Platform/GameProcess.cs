@@ -29,13 +29,17 @@ static class GameProcess
         Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
     }
 
-    /// <summary>A data folder under root whose game signs in with the account by name, and the script it runs ("script.txt").</summary>
-    public static string SignedInFolder(string root, string name, string user, string script)
+    /// <summary>
+    /// A data folder under root whose game signs in with the account by name from the device that holds its key
+    /// (the key the account was made with), and the script it runs ("script.txt").
+    /// </summary>
+    public static string SignedInFolder(string root, string name, string user, string deviceKey, string script)
     {
         var dir = Path.Combine(root, name);
         Directory.CreateDirectory(Path.Combine(dir, "files"));
         File.WriteAllText(Path.Combine(dir, "files", "prefs.json"),
             new JsonObject { ["KX_AM_userName"] = "s:" + user, ["KX_AM_loginType"] = "i:" + (int)KX_AsyncMultiplayer.KX_Login_Type.UserName }.ToJsonString());
+        File.WriteAllText(Path.Combine(dir, "files", DeviceKey.FileName), deviceKey);
         File.WriteAllText(Path.Combine(dir, "script.txt"), script);
         return dir;
     }
@@ -45,4 +49,34 @@ static class GameProcess
         ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0333", "--data-dir", dir,
          "--backend", backendUrl, "--script", Path.Combine(dir, "script.txt"), "--log", Path.Combine(dir, "game.log")],
         new Dictionary<string, string> { [NimbrelOptions.SecretVariable] = secret }));
+
+    /// <summary>The game log of a folder of <see cref="SignedInFolder"/>, empty before the game wrote one.</summary>
+    public static string LogOf(string dir) => File.Exists(Path.Combine(dir, "game.log")) ? File.ReadAllText(Path.Combine(dir, "game.log")) : "";
+
+    /// <summary>Waits for each game to end; one that failed fails the test with its reason.</summary>
+    public static void Finish(params Task[] games)
+    {
+        foreach (var g in games) g.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Waits on the wall clock for what the processes do; a process that ended meanwhile ends the wait with its
+    /// failure and its log's tail, so a script that got stuck says where.
+    /// </summary>
+    public static void Await(Func<bool> done, string what, double seconds, params (Task Game, string Dir)[] games)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            foreach (var (game, dir) in games)
+                if (game.IsCompleted)
+                {
+                    var tail = string.Join("\n", LogOf(dir).Split('\n').TakeLast(30));
+                    Assert.Fail("waiting for " + what + ", the game in " + Path.GetFileName(dir) + " ended: " +
+                        (game.Exception?.GetBaseException().Message ?? "with code 0") + "\n" + tail);
+                }
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out waiting for " + what);
+            Thread.Sleep(20);
+        }
+    }
 }

@@ -423,7 +423,9 @@ public sealed class KillRecoveryTests : SaveFixture, IAsyncLifetime
         // bob, in the first fixture clan, holds one card of a fighter he owns; another member asks the clan for one.
         var clan = Qorvanguard.StandIn.Nimbrel.ClanFixtures.IdOf("Emberwatch");
         var card = Db(tx => (string)tx.Scalar("SELECT id FROM inventory_items WHERE name = 'ch_Hathra'")!);
+        // bob's account is bound to the key of the device the game made it on: the wire signs in with it.
         using var wire = Qorvanguard.Game.Tests.Backend.StandInClient.For(server.Server);
+        wire.DeviceKey = PlayerDeviceKey;
         Run(wire.Login("username", "bob"));
         Run(wire.Post("groups/clan/" + clan + "/user/username/bob/join"));
         Db(tx => { Qorvanguard.StandIn.Nimbrel.InventoryRoutes.Add(tx, Qorvanguard.StandIn.Nimbrel.Accounts.Find(tx, "username", "bob"), card, 1); return 0; });

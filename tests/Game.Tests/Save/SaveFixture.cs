@@ -35,11 +35,17 @@ public abstract class SaveFixture : HeadlessTest
         OnlineServices.ServerClock = Clock;
     }
 
+    protected const string PlayerDeviceKey = "5a7e0c1d9b3f4e2a8c6d0b1e7f9a3c5d2e4f6a8b0c1d3e5f7a9b2c4d6e8f0a1b";
+
     protected string Device(string name)
     {
         var root = Path.Combine(DataRoot, name);
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, SaveFileKeySettings.FileName), "{\"key\": \"" + TestKey + "\"}");
+        // One player's devices: a password-less account signs in only with the key its first device made, which
+        // the player's second device holds too (as a restored backup of the data folder carries it).
+        Directory.CreateDirectory(Path.Combine(root, "files"));
+        File.WriteAllText(Path.Combine(root, "files", DeviceKey.FileName), PlayerDeviceKey);
         return root;
     }
 

@@ -211,6 +211,7 @@ public sealed partial class PanelMenuAlliance
         panelPopupSearch?.DisableMenu(0);
         panelPopupClan?.DisableMenu(0);
         ChangeState(eAllianceState.HOME);
+        panelHome?.ReadTrophies();
     }
 
     public void OnCreatedClan(KX_Clan clan)
@@ -220,6 +221,7 @@ public sealed partial class PanelMenuAlliance
         panelHome?.RefreshClan(ClanSelected);
         panelPopupCreate?.DisableMenu(0);
         ChangeState(eAllianceState.HOME);
+        panelHome?.ReadTrophies();
     }
 
     public void OnAllianceLeave()

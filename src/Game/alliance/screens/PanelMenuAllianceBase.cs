@@ -81,6 +81,10 @@ public abstract class PanelMenuAllianceBase : GameBehaviour
         return ClanNames.Plain(AsyncGameManager.GetUserName(shown));
     }
 
+    /// <summary>A member named after a verb ("raised by …", "handed to …"): the player himself is "you" there, not "You".</summary>
+    public static string ObjectName(KX_User? user) =>
+        user is { userName.Length: > 0 } u && u.userName == UserName ? LocalizedText.Get("k_AL_CHAT_YOU_OBJECT") : GetName(user);
+
     /// <summary>A clan's emblem sprite; a stored icon that is not a plain number or name shows the default.</summary>
     public static string IconSprite(KX_Clan? clan) => ICON_PREFIX + UIClan.IconName(AsyncAlliance.ClanIcon(clan));
 

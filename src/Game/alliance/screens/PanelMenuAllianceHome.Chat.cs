@@ -212,10 +212,10 @@ public sealed partial class PanelMenuAllianceHome
         {
             KX_ClanActivityJoined j when a.activityType == ActivityType.CLAN_JOINED => Format("k_AL_ACT_JOIN", GetName(j.user ?? a.user), Role(j.role)),
             KX_ClanActivityLeft l when a.activityType == ActivityType.CLAN_MEMBER_REMOVED =>
-                Format(Own("k_AL_ACT_REMOVE", l.user ?? a.user), GetName(l.user ?? a.user), GetName(l.kickedByUser)),
+                Format(Own("k_AL_ACT_REMOVE", l.user ?? a.user), GetName(l.user ?? a.user), ObjectName(l.kickedByUser)),
             KX_ClanActivityLeft l => Format("k_AL_ACT_LEAVE", GetName(l.user ?? a.user)),
-            KX_ClanActivityRoleChange rc => Format(Own(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", rc.user), GetName(rc.user), GetName(rc.byUser), Role(rc.role)),
-            KX_ClanActivityOwnershipTransfer t => Format("k_AL_ACT_TRANSFER", GetName(t.oldOwner), GetName(t.user)),
+            KX_ClanActivityRoleChange rc => Format(Own(rc.bPromoted ? "k_AL_ACT_PROMOTE" : "k_AL_ACT_DEMOTE", rc.user), GetName(rc.user), ObjectName(rc.byUser), Role(rc.role)),
+            KX_ClanActivityOwnershipTransfer t => Format("k_AL_ACT_TRANSFER", GetName(t.oldOwner), ObjectName(t.user)),
             KX_ClanActivityItemRequested r when a.activityType == ActivityType.GIFT_REQUESTED => Format("k_AL_ACT_REQUEST", GetName(r.user)),
             KX_ClanActivityPoster when a.activityType == ActivityType.CLAN_INFO_UPDATED => Format("k_DD_ALLIANCE_INFO_UPDATED", ClanNames.Plain(MyClan?.name)),
             KX_ClanActivityPoster p when a.activityType == ActivityType.CLAN_EVENT_END => Format("k_AL_ACT_EVENT_END", GetName(p.user)),
@@ -376,7 +376,8 @@ public sealed partial class PanelMenuAllianceHome
 
     /// <summary>
     /// The send button: the typed text, trimmed, goes out on the clan channel and the box is emptied. A line the chat
-    /// does not take (its cool-down after the last line, a lost connection) stays in the box, and a notice says so.
+    /// does not take stays in the box, and a notice says why: its cool-down after the last line, or a chat that is
+    /// joining again after a lost connection.
     /// </summary>
     public void OnButton_ChatMsg()
     {
@@ -388,7 +389,11 @@ public sealed partial class PanelMenuAllianceHome
             return;
         }
         if (MyClan?.SendChatMessage(UIChatMessage.MemberText(text)) == true) inputChatText.Value = "";
-        else FloatingText.Show(LocalizedText.Get("k_AL_CHAT_WAIT"), FloatingText.Red, 3f);
+        else
+        {
+            bool down = KX_AsyncMultiplayer.Instance is not { Chat: KX_AsyncMultiplayer.ChatState.Joined };
+            FloatingText.Show(LocalizedText.Get(down ? "k_AL_CHAT_DOWN" : "k_AL_CHAT_WAIT"), FloatingText.Red, 3f);
+        }
     }
 
     void OnChatSubmitted(UIInput _) => OnButton_ChatMsg();

@@ -207,6 +207,8 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
             case eAllianceHomeState.INFO:
                 panelInfo?.SetActive(true);
                 LoadInfo(MyClan);
+                // The first tab shown is read by the home's opening; a tab chosen again reads it here.
+                if (_state != eAllianceHomeState.NONE) ReadTrophies();
                 break;
         }
         _state = newState;
@@ -222,14 +224,27 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         Nav.RaiseRefreshNavigation(Nav.NavigationState.ALLIANCE, Nav.NavigationSubState.NONE);
     }
 
+    /// <summary>
+    /// The clan's trophies are its members' sum on the server, which fights, joins and leaves change: read afresh
+    /// whenever the home opens (also right after founding or joining), its INFO tab is chosen again, or the clan
+    /// shows another member count than at the last read (a member came or went, whichever answer brought it).
+    /// </summary>
+    public void ReadTrophies()
+    {
+        if (player?.HasJoinedClan != true || MyClan is not { } clan) return;
+        trophiesReadAtCount = clan.memberCount;
+        KX_AsyncMultiplayer.Instance?.GetClanProfileScores(clan, Trophies);
+    }
+
+    int trophiesReadAtCount = -1;
+
     public void OnAllianceEnable()
     {
         // A member who signed in with his clan already set has no feed poll yet: the home starts it.
         if (player?.HasJoinedClan == true && KX_AsyncMultiplayer.Instance is { ActivityPollInProgress: false }) alliance?.StartActivityPolling();
         // The clan's lines come over the chat: joined when it is not, reconnected when it dropped.
         KX_AsyncMultiplayer.Instance?.ReconnectChatIfClan();
-        // The clan's trophies are its members' sum on the server, which fights and joins change: read afresh.
-        if (player?.HasJoinedClan == true) KX_AsyncMultiplayer.Instance?.GetClanProfileScores(MyClan, Trophies);
+        ReadTrophies();
         RefreshRivalInfo();
         RefreshAllianceEventInfo();
         StopRoutine(nameof(DelayedTimer));
@@ -292,6 +307,7 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
         if (labelName is not null) labelName.Text = ClanNames.Plain(clan.name);
         if (labelTrophies is not null) labelTrophies.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", clan.profileScores?.rank ?? 0);
         buttonEdit?.SetActive(IsOwner(clan));
+        if (trophiesReadAtCount >= 0 && clan.memberCount != trophiesReadAtCount && clan.id == MyClan?.id) ReadTrophies();
     }
 
     /// <summary>Members by trophies, highest first; equal trophies keep the service's order.</summary>
@@ -531,50 +547,25 @@ public sealed partial class PanelMenuAllianceHome : PanelMenuAllianceBase
 }
 
 /// <summary>One member row: rank, role, name, donations, level and trophies; a tap opens the member's information.</summary>
-public sealed class PanelMenuAllianceMemberObject : GameBehaviour
+public sealed class PanelMenuAllianceMemberObject : AllianceMemberRow
 {
-    static readonly Color Own = new(157, 157, 157), Other = new(6, 16, 17), Dim = new(255, 255, 255, 128);
     /// <summary>The texts of the player's own (light) row.</summary>
     public static readonly Color OwnInk = new(16, 22, 32);
 
-    public UISprite? spritePlayer, spriteRole, spriteBg;
-    public UILabel? labelRank, labelRole, labelName, labelDonations, labelLevel, labelTrophy;
-    KX_User? _user;
-    Color[]? _shown;
+    public UISprite? spriteRole, spriteBg;
+    public UILabel? labelRole, labelDonations;
 
-    public KX_User? User => _user;
+    protected override UISprite? Background => spriteBg;
 
-    public void EnableMember(KX_User user, int rank, bool player, bool isVersesPlayable)
+    protected override void Show(KX_User user, bool player, bool isVersesPlayable)
     {
-        _user = user;
-        if (spritePlayer is not null) spritePlayer.Enabled = player;
-        if (labelRank is not null) labelRank.Text = rank.ToString(CultureInfo.InvariantCulture);
         if (spriteRole is not null) spriteRole.SpriteName = PanelMenuAllianceBase.GetRoleSprite(user.clanRole);
         if (labelRole is not null) labelRole.Text = PanelMenuAllianceBase.GetRoleText(user.clanRole);
-        if (labelName is not null) labelName.Text = ClanNames.Plain(AsyncGameManager.GetUserName(user));
-        if (spriteBg is not null) spriteBg.Color = player ? Own : Other;
         if (labelDonations is not null) labelDonations.Text = (AllianceQORPlayerStats.GetQORPlayerStats(user)?.donationCount ?? 0).ToString(CultureInfo.InvariantCulture);
-        int level = user.profileScores?.level ?? 0;
-        if (labelLevel is not null) labelLevel.Text = level >= 1 ? "LVL " + level.ToString(CultureInfo.InvariantCulture) : "";
-        if (labelTrophy is not null) labelTrophy.Text = (user.profileScores?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
-        // A reused row takes its layout colours back before it is dimmed again; the player's own row is light, so
-        // its texts are dark there (the layout's gold and white are unreadable on it).
+        // The player's own row is light, so its texts are dark there (the layout's gold and white are unreadable on it).
         UILabel?[] labels = [labelName, labelLevel, labelTrophy, labelDonations, labelRole, labelRank];
-        _shown ??= [.. labels.Select(l => l?.Color ?? Color.White)];
+        var shown = LayoutColours(labels);
         for (int i = 0; i < labels.Length; i++)
-            if (labels[i] is { } l) l.Color = !isVersesPlayable && l != labelRank ? Dim : player ? OwnInk : _shown[i];
-        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-    }
-
-    public void DisableMember()
-    {
-        _user = null;
-        GameObject.SetActive(false);
-    }
-
-    public void OnButton_Select()
-    {
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        PanelMenuAlliance.RaiseUserInfo(_user);
+            if (labels[i] is { } l) l.Color = !isVersesPlayable && l != labelRank ? Faded : player ? OwnInk : shown[i];
     }
 }

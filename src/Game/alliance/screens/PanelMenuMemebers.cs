@@ -145,45 +145,17 @@ public sealed class PanelMenuMemebers : PanelMenuAllianceBase
 }
 
 /// <summary>One found user: rank, name, level and trophies; a user without defenders is drawn faded.</summary>
-public sealed class PanelMenuSearchMemberObject : GameBehaviour
+public sealed class PanelMenuSearchMemberObject : AllianceMemberRow
 {
-    static readonly Color Own = new(157, 157, 157), Other = new(6, 16, 17), Faded = new(255, 255, 255, 128);
+    public UISprite? spriteBkg, spriteInfo, spriteLevel;
 
-    public UISprite? spritePlayer, spriteBkg, spriteInfo, spriteLevel;
-    public UILabel? labelRank, labelName, labelLevel, labelTrophy;
-    KX_User? _user;
-    Color[]? _shown;
+    protected override UISprite? Background => spriteBkg;
 
-    public KX_User? User => _user;
-    UILabel?[] Faders => [labelName, labelLevel, labelTrophy];
-
-    public void EnableMember(KX_User user, int rank, bool player, bool isVersesPlayable)
+    protected override void Show(KX_User user, bool player, bool isVersesPlayable)
     {
-        _user = user;
-        if (spritePlayer is not null) spritePlayer.Enabled = player;
-        if (labelRank is not null) labelRank.Text = rank.ToString(CultureInfo.InvariantCulture);
-        if (labelName is not null) labelName.Text = ClanNames.Plain(AsyncGameManager.GetUserName(user));
-        if (spriteBkg is not null) spriteBkg.Color = player ? Own : Other;
-        int level = user.profileScores?.level ?? 0;
-        if (labelLevel is not null) labelLevel.Text = level >= 1 ? "LVL " + level.ToString(CultureInfo.InvariantCulture) : "";
-        if (labelTrophy is not null) labelTrophy.Text = (user.profileScores?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
-        // A reused row takes its layout colours back before it is faded again.
-        var labels = Faders;
-        _shown ??= [.. labels.Select(l => l?.Color ?? Color.White)];
+        UILabel?[] labels = [labelName, labelLevel, labelTrophy];
+        var shown = LayoutColours(labels);
         for (int i = 0; i < labels.Length; i++)
-            if (labels[i] is { } l) l.Color = isVersesPlayable ? _shown[i] : Faded;
-        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-    }
-
-    public void DisableMember()
-    {
-        _user = null;
-        GameObject.SetActive(false);
-    }
-
-    public void OnButton_Select()
-    {
-        AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
-        PanelMenuAlliance.RaiseUserInfo(_user);
+            if (labels[i] is { } l) l.Color = isVersesPlayable ? shown[i] : Faded;
     }
 }

@@ -41,7 +41,9 @@ public abstract class ChatHandler
 {
     public const string HistoryNick = "history";
 
-    protected readonly string server_addr, username, password, nick;
+    protected readonly string username, nick;
+    protected string server_addr, password;
+    bool passwordSpent;
     protected readonly string group_id;
     protected readonly List<string> channels = [];
     protected readonly IrcClient _client;
@@ -84,7 +86,12 @@ public abstract class ChatHandler
         _client.ChannelListReceived += c => ChannelListReceived?.Invoke(this, c);
         _client.PrivateMessage += OnPrivate;
         _client.ChannelMessage += OnChannel;
-        _client.NetworkError += code => NetworkError?.Invoke(this, code);
+        _client.NetworkError += code =>
+        {
+            // A refused password (lost with a server restart, or spent) gets nobody in again.
+            if (code == IrcClient.PasswordRefused) lock (banLock) passwordSpent = true;
+            NetworkError?.Invoke(this, code);
+        };
         // Listeners never see the connection password.
         _client.RawMessageSent += line => MessageSent?.Invoke(this, line.StartsWith("PASS ", StringComparison.Ordinal) ? "PASS ***" : line);
         _client.UserQuit += u => UserQuit?.Invoke(this, u);
@@ -93,6 +100,31 @@ public abstract class ChatHandler
     protected ChatHandler(ChatConnectionInfo info, string? group_id) : this(info.server_addr, info.username, info.password, info.nick, group_id, info.channels) { }
 
     public string Password => password;
+
+    /// <summary>
+    /// The password has registered a connection: the chat server admits each password once, so a reconnection
+    /// needs a fresh one (<see cref="Renew"/>).
+    /// </summary>
+    public bool PasswordSpent
+    {
+        get { lock (banLock) return passwordSpent; }
+    }
+
+    /// <summary>
+    /// Takes a fresh chat-join reply's server and password for the next connection (same user and nick); the
+    /// channels stay as configured. A bad address is refused and changes nothing.
+    /// </summary>
+    public void Renew(ChatConnectionInfo info)
+    {
+        lock (banLock)
+        {
+            _client.SetServer(info.server_addr);
+            server_addr = info.server_addr;
+            password = info.password ?? "";
+            _client.User.Password = password;
+            passwordSpent = false;
+        }
+    }
     /// <summary>A snapshot of the ban list, taken under its lock.</summary>
     public List<string> BanList
     {
@@ -138,6 +170,7 @@ public abstract class ChatHandler
 
     void OnConnected()
     {
+        lock (banLock) passwordSpent = true;
         ResetHistory();
         List<string> names;
         lock (banLock) names = [.. channels];

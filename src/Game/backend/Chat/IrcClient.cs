@@ -10,7 +10,8 @@ public sealed class IrcUser(string nick, string? userName = null, string? hostNa
     public string Nick { get; internal set; } = nick;
     public string UserName { get; } = userName ?? "";
     public string HostName { get; } = hostName ?? "";
-    public string Password { get; init; } = "";
+    /// <summary>The password the next registration sends; a renewed login gives a fresh one.</summary>
+    public string Password { get; set; } = "";
 
     /// <summary>A nick or a full mask "nick!user@host" (host empty when there are only two parts).</summary>
     public static IrcUser FromMask(string mask)
@@ -73,11 +74,13 @@ public sealed class IrcClient
     public const int NotConnected = 10057;
     public const int TimedOut = 10060;
     public const int ConnectionReset = 10054;
+    /// <summary>The server refused the registration's password (IRC 464): only a fresh one gets in.</summary>
+    public const int PasswordRefused = 464;
     /// <summary>Longest line accepted from the server; longer ones close the connection.</summary>
     public const int MaxReadLine = 8192;
 
-    readonly string host;
-    readonly int port;
+    string host;
+    int port;
     readonly object writeGate = new();
     readonly Dictionary<string, IrcChannel> channels = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, IrcUser> users = new(StringComparer.Ordinal);
@@ -100,13 +103,25 @@ public sealed class IrcClient
     /// <summary>The server as "host" or "host:port"; more than one ":" or a port that is no number is refused.</summary>
     public IrcClient(string serverAddress, IrcUser user)
     {
+        (host, port) = ParseAddress(serverAddress);
+        User = user;
+    }
+
+    static (string Host, int Port) ParseAddress(string? serverAddress)
+    {
         var parts = (serverAddress ?? "").Split(':');
         if (parts.Length > 2 || parts[0].Length == 0) throw new ArgumentException("Bad chat server address", nameof(serverAddress));
-        host = parts[0];
-        port = DefaultPort;
+        int port = DefaultPort;
         if (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
             throw new ArgumentException("Bad chat server port", nameof(serverAddress));
-        User = user;
+        return (parts[0], port);
+    }
+
+    /// <summary>The server the next connection goes to (a renewed login may name another); refused as the constructor refuses.</summary>
+    public void SetServer(string serverAddress)
+    {
+        var (h, p) = ParseAddress(serverAddress);
+        lock (writeGate) (host, port) = (h, p);
     }
 
     public IrcUser User { get; }
@@ -374,7 +389,10 @@ public sealed class IrcClient
                 IsRegistered = true;
                 ConnectionComplete?.Invoke();
                 break;
-            case "433" or "464" or "ERROR" when !IsRegistered:
+            case "464" when !IsRegistered:
+                Fail(gen, PasswordRefused);
+                break;
+            case "433" or "ERROR" when !IsRegistered:
                 Fail(gen, ConnectionReset);
                 break;
             case "JOIN" when prefix != null:

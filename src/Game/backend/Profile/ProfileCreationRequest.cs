@@ -1,6 +1,9 @@
 namespace Qorvanguard.Game.Backend;
 
-/// <summary>POST "profile/{mode}/{id}/new" with one "attrib:{name}" field per attribute of the new user.</summary>
+/// <summary>
+/// POST "profile/{mode}/{id}/new" with one "attrib:{name}" field per attribute of the new user, and the device's key
+/// for a user without a password.
+/// </summary>
 public sealed class ProfileCreationRequest : BaseRequest
 {
     public readonly NBUser user;
@@ -9,6 +12,8 @@ public sealed class ProfileCreationRequest : BaseRequest
     {
         this.user = user;
         foreach (var (name, value) in user.AllAttributes) AddField("attrib:" + name, value);
+        if (!user.AllAttributes.Any(a => a.Key == "password") && NBManager.DeviceCredential?.Invoke() is { } device)
+            AddField(LoginRequest.DeviceKeyField, device.Key);
     }
 
     public override string GetURL() => "profile/" + user.Path + "/new";

@@ -51,6 +51,15 @@ public sealed partial class PanelMenuEvents
 
     void WhileMenuRuns()
     {
+        if (listOnNextOpening)
+        {
+            listOnNextOpening = false;
+            if (_state is eEventsState.INFO or eEventsState.SQUAD)
+            {
+                ChangeState(eEventsState.HOME);
+                return;
+            }
+        }
         switch (_state)
         {
             case eEventsState.HOME or eEventsState.INFO or eEventsState.SQUAD:

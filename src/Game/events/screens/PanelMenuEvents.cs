@@ -536,9 +536,22 @@ public sealed partial class PanelMenuEvents : PanelBase
         MenuManager.RaiseCameraTransition(Camera.SCOUTING);
         MenuManager.RaiseCameraBlur(false);
         if (_data is null) return;
-        if (_data.Mode == eGameMode.ALLIANCE_EVENT) UIManager.RaiseMenuUITransition(Menu.ALLIANCE);
+        if (_data.Mode == eGameMode.ALLIANCE_EVENT) BackToAlliance();
         else ChangeState(eEventsState.HOME);
     }
+
+    /// <summary>
+    /// The clan event was opened from the alliance, and back goes there through the navigation bar: a bare menu
+    /// change would leave the bar on the story button, its strip over the alliance's tabs, and a later Events tab
+    /// asking for the state the bar already holds. The screen's next opening starts from its event list.
+    /// </summary>
+    void BackToAlliance()
+    {
+        listOnNextOpening = true;
+        PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.ALLIANCE, PanelMenuNavigation.NavigationSubState.ALLIANCE_MAIN);
+    }
+
+    bool listOnNextOpening;
 
     public void CallOkPopup(string title, string body)
     {

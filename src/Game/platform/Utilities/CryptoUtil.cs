@@ -5,9 +5,10 @@ using Qorvanguard.Game.Platform.Diagnostics;
 namespace Qorvanguard.Game.Platform.Utilities;
 
 /// <summary>
-/// The layer's AES envelope: AES-256-CBC with the one layer key and IV of <see cref="LayerCipherSettings"/>, PKCS7,
-/// base64 text. The IV is fixed and never travels with the data because the maker's services and stored files
-/// expect exactly that format; treat it as obfuscation, not secrecy. Never throws; failures log and give null.
+/// The game's face of the layer's AES envelope (<see cref="LayerCipher"/>, shared with the stand-in): AES-256-CBC
+/// with the one layer key and IV of <see cref="LayerCipherSettings"/>, PKCS7, base64 text. The IV is fixed and never
+/// travels with the data because the maker's services and stored files expect exactly that format; treat it as
+/// obfuscation, not secrecy. Never throws; failures log and give null.
 /// </summary>
 public static class CryptoUtil
 {
@@ -23,8 +24,7 @@ public static class CryptoUtil
     {
         try
         {
-            var cipher = WriteEncryptedData(Encoding.UTF8.GetBytes(normalText ?? ""), AsciiBytes(key), AsciiBytes(iv), paddingMode);
-            return Convert.ToBase64String(cipher);
+            return LayerCipher.EncryptText(normalText ?? "", key ?? "", iv ?? "", paddingMode);
         }
         catch (Exception e)
         {
@@ -44,7 +44,7 @@ public static class CryptoUtil
         if (encryptedData is null) return null;
         try
         {
-            var text = ReadCipherStream(encryptedData, AsciiBytes(key), AsciiBytes(iv), paddingMode);
+            var text = LayerCipher.DecryptText(encryptedData, key ?? "", iv ?? "", paddingMode);
             return paddingMode == PaddingMode.Zeros ? text.Replace("\0", "") : text;
         }
         catch (Exception e)
@@ -65,7 +65,7 @@ public static class CryptoUtil
         if (encryptedBytes is null) return null;
         try
         {
-            return ReadCipherBytes(encryptedBytes, Encoding.UTF8.GetBytes(key ?? ""), Encoding.UTF8.GetBytes(iv ?? ""), paddingMode);
+            return LayerCipher.Decrypt(encryptedBytes, Encoding.UTF8.GetBytes(key ?? ""), Encoding.UTF8.GetBytes(iv ?? ""), paddingMode);
         }
         catch (Exception e)
         {
@@ -78,7 +78,7 @@ public static class CryptoUtil
     public static byte[]? DecryptBytes(byte[]? encryptedBytes, byte[] key, byte[] iv, PaddingMode paddingMode)
     {
         if (encryptedBytes is null) return null;
-        try { return ReadCipherBytes(encryptedBytes, key, iv, paddingMode); }
+        try { return LayerCipher.Decrypt(encryptedBytes, key, iv, paddingMode); }
         catch (Exception e)
         {
             Debug.Log("Error in Decryption " + e.Message);
@@ -88,7 +88,7 @@ public static class CryptoUtil
 
     public static byte[]? EncryptBytes(byte[]? plainBytes, byte[] key, byte[] iv, PaddingMode paddingMode)
     {
-        try { return WriteEncryptedData(plainBytes ?? [], key, iv, paddingMode); }
+        try { return LayerCipher.Encrypt(plainBytes ?? [], key, iv, paddingMode); }
         catch (Exception e)
         {
             Debug.Log("Error in Encryption " + e.Message);
@@ -120,27 +120,6 @@ public static class CryptoUtil
         return plain;
     }
 
-    static string ReadCipherStream(string base64, byte[] key, byte[] iv, PaddingMode padding)
-    {
-        var plain = ReadCipherBytes(Convert.FromBase64String(base64), key, iv, padding);
-        int start = plain.Length >= 3 && plain[0] == 0xEF && plain[1] == 0xBB && plain[2] == 0xBF ? 3 : 0;
-        return Encoding.UTF8.GetString(plain, start, plain.Length - start);
-    }
-
-    static byte[] ReadCipherBytes(byte[] cipher, byte[] key, byte[] iv, PaddingMode padding)
-    {
-        using var aes = Aes.Create();
-        aes.Key = key;
-        return aes.DecryptCbc(cipher, iv, padding);
-    }
-
-    static byte[] WriteEncryptedData(byte[] plain, byte[] key, byte[] iv, PaddingMode padding)
-    {
-        using var aes = Aes.Create();
-        aes.Key = key;
-        return aes.EncryptCbc(plain, iv, padding);
-    }
-
     /// <summary>
     /// Loads the platform's cipher library and compiles both directions with a throwaway key, on a worker: the first
     /// decrypt paid 15-45 ms for that inside the first frame. Touches neither the layer key nor any file.
@@ -149,8 +128,6 @@ public static class CryptoUtil
     {
         var key = RandomNumberGenerator.GetBytes(LayerCipherSettings.KeyLength);
         var iv = RandomNumberGenerator.GetBytes(LayerCipherSettings.IvLength);
-        _ = ReadCipherStream(Convert.ToBase64String(WriteEncryptedData("{}"u8.ToArray(), key, iv, PaddingMode.PKCS7)), key, iv, PaddingMode.PKCS7);
+        _ = LayerCipher.Decrypt(LayerCipher.Encrypt("{}"u8.ToArray(), key, iv, PaddingMode.PKCS7), key, iv, PaddingMode.PKCS7);
     }
-
-    static byte[] AsciiBytes(string? text) => Encoding.ASCII.GetBytes(text ?? "");
 }

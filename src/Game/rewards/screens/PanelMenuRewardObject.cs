@@ -12,7 +12,7 @@ namespace Qorvanguard.Game.Rewards.Screens;
 /// One reward item: an icon with its amount, an optional description, or a character card. Derived items only
 /// change the icon scales.
 /// </summary>
-public class PanelMenuRewardObject : GameBehaviour
+public class PanelMenuRewardObject : GameBehaviour, IRewardItem
 {
     public GameObject? squadBase;
     public UISprite? spriteReward;
@@ -52,18 +52,7 @@ public class PanelMenuRewardObject : GameBehaviour
         GameObject.SetActive(false);
     }
 
-    public void EnableReward(RewardData reward)
-    {
-        switch (reward.Type)
-        {
-            case eRewardType.CHARACTER: EnableReward((ePlayerCharacter)reward.Subtype, reward.Count); break;
-            case eRewardType.CHEST: EnableReward((eChestType)reward.Subtype, reward.Count); break;
-            case eRewardType.CURRENCY_SOFT: EnableReward(eCurrency.Gold, reward.Count); break;
-            case eRewardType.CURRENCY_HARD: EnableReward(eCurrency.Gems, reward.Count); break;
-            case eRewardType.CHARACTER_RARITY: EnableReward((RarityType)reward.Subtype, reward.Count); break;
-            default: EnableReward(reward.Type, reward.Count); break;
-        }
-    }
+    public void EnableReward(RewardData reward) => IRewardItem.Show(this, reward);
 
     public void EnableReward(eCurrency currency, int amount)
     {
@@ -140,7 +129,8 @@ public class PanelMenuRewardObject : GameBehaviour
         _ => ScaleDefault,
     };
 
-    static void Icon(UISprite? sprite, string name, float scale)
+    /// <summary>The icon of that name on the sprite, at the scale, shown.</summary>
+    internal static void Icon(UISprite? sprite, string name, float scale)
     {
         if (sprite is null) return;
         RewardLooks.Show(sprite, name);

@@ -9,7 +9,7 @@ using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityTyp
 namespace Qorvanguard.Game.Rewards.Screens;
 
 /// <summary>The reward item inside a ranking row: smaller icons, and only the types a ranking pays.</summary>
-public sealed class PanelMenuRewardObject_Events : GameBehaviour
+public sealed class PanelMenuRewardObject_Events : GameBehaviour, IRewardItem
 {
     public GameObject? squadBase;
     public UISprite? spriteReward;
@@ -48,15 +48,7 @@ public sealed class PanelMenuRewardObject_Events : GameBehaviour
     {
         squadObj?.DisableSquad();
         spriteReward?.GameObject.SetActive(false);
-        switch (reward.Type)
-        {
-            case eRewardType.CHARACTER: EnableReward((ePlayerCharacter)reward.Subtype, reward.Count); break;
-            case eRewardType.CHEST: EnableReward((eChestType)reward.Subtype, reward.Count); break;
-            case eRewardType.CURRENCY_SOFT: EnableReward(eCurrency.Gold, reward.Count); break;
-            case eRewardType.CURRENCY_HARD: EnableReward(eCurrency.Gems, reward.Count); break;
-            case eRewardType.CHARACTER_RARITY: EnableReward((RarityType)reward.Subtype, reward.Count); break;
-            case >= eRewardType.ENERGY and <= eRewardType.KEY_WEAPONSWORD: EnableReward(reward.Type, reward.Count); break;
-        }
+        IRewardItem.Show(this, reward);
     }
 
     public void EnableReward(eChestType chest, int amount)
@@ -91,8 +83,10 @@ public sealed class PanelMenuRewardObject_Events : GameBehaviour
         Finish(amount, "");
     }
 
+    /// <summary>Of the plain types a ranking pays those from energy to keys; any other shows nothing.</summary>
     public void EnableReward(eRewardType type, int amount)
     {
+        if (type is < eRewardType.ENERGY or > eRewardType.KEY_WEAPONSWORD) return;
         Icon(PanelMenuRewardObject.GetRewardSpriteName(type), GetRewardScale(type));
         Finish(amount, "");
     }
@@ -127,13 +121,7 @@ public sealed class PanelMenuRewardObject_Events : GameBehaviour
         _ => "",
     };
 
-    void Icon(string name, float scale)
-    {
-        if (spriteReward is null) return;
-        RewardLooks.Show(spriteReward, name);
-        spriteReward.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        spriteReward.GameObject.SetActive(true);
-    }
+    void Icon(string name, float scale) => PanelMenuRewardObject.Icon(spriteReward, name, scale);
 
     void Finish(int amount, string description)
     {

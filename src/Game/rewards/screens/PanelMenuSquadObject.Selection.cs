@@ -154,6 +154,36 @@ public sealed partial class PanelMenuSquadObject
         return (RoundHealth(pcd.RawHealth), RoundHealth(pcd.HealthMax));
     }
 
+    /// <summary>
+    /// Enlarges the heal and revive buttons by scale and narrows them to width (card units before the scale), for a
+    /// screen that draws its cards small: the button keeps to its card's column and stays a size a finger can hit.
+    /// The row moves down by drop so the taller button clears the card.
+    /// </summary>
+    Vector3? restoreAt;
+
+    public void FitRestore(float scale, float width, float drop)
+    {
+        if (widgetRestore is null) return;
+        var t = widgetRestore.Transform;
+        // A card built again for the next showing keeps its first place, not one dropped twice.
+        restoreAt ??= t.LocalPosition;
+        t.LocalScale = new Vector3(scale, scale, 1f);
+        t.LocalPosition = restoreAt.Value - new Vector3(0f, drop, 0f);
+        foreach (var (button, label, currency) in new[] { (buttonHeal, labelHeal, spriteHealCurrency), (buttonRevive, labelRevive, spriteReviceCurrrency) })
+        {
+            if (button is null) continue;
+            if (button.GetComponent<UICollider>() is { } collider) collider.Size = new Vector2(width, collider.Size.Y);
+            if (button.Transform.Find("Back")?.GetComponent<UIWidget>() is { } back) back.Width = width;
+            float icon = currency?.Width ?? 0f;
+            if (currency is not null) currency.Transform.LocalPosition = new Vector3(width / 2f - icon / 2f - 4f, 0f, 0f);
+            if (label is not null)
+            {
+                label.Width = width - icon - 12f;
+                label.Transform.LocalPosition = new Vector3(-icon / 2f - 2f, 0f, 0f);
+            }
+        }
+    }
+
     public void ShowHealth(bool canRefill, bool healprogress, bool showhealhtval, bool onlyOnLessHealth)
     {
         if (HealthValues() is not var (health, max))

@@ -55,7 +55,8 @@ public sealed class FloatingText : GameBehaviour
             var e = shown[i];
             float size = MathF.Max(16f, h * 0.026f);
             var m = draw.MeasureText(e.Text, size);
-            draw.Text(e.Text, new Vector2((w - m.X) / 2f, h * 0.7f - i * size * 1.4f), size, e.Color, "floating/" + i);
+            // Just below the header, where no popup sits: lower down a notice fell on the buttons of the popups.
+            draw.Text(e.Text, new Vector2((w - m.X) / 2f, h * 0.12f + i * size * 1.4f), size, e.Color, "floating/" + i);
         }
     }
 

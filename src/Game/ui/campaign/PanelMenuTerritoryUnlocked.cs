@@ -15,22 +15,20 @@ namespace Qorvanguard.Game.Ui.Campaign;
 /// and its leader. Each territory slides in from the left and takes a tap only after 3 s; after the last tap the
 /// panel fades out and then calls back whoever asked. A new request restarts it with its own list.
 /// </summary>
-public sealed class PanelMenuTerritoryUnlocked : PanelBase
+public sealed class PanelMenuTerritoryUnlocked : TerritoryAnnouncement
 {
     public delegate void UnlockedCallback();
 
-    public const float Fade = 0.25f, Hold = 3f, FadeOut = 0.5f, BackAlpha = 0.75f, HintAlpha = 0.125f, HintBlink = 1f;
+    public const float HintAlpha = 0.125f, HintBlink = 1f;
 
     public static event Action<List<eTerritories>, UnlockedCallback?>? OnShowUnlockTerritoryEvent;
     public static void RaiseShowUnlockTerritory(List<eTerritories> territories, UnlockedCallback? callback) => OnShowUnlockTerritoryEvent?.Invoke(territories, callback);
     /// <summary>Whether an announcement panel listens; without one the caller treats the territories as seen.</summary>
     public static bool Listening => OnShowUnlockTerritoryEvent is not null;
 
-    public PanelMenuHeaderObject? header;
-    public UIWidget? spriteBkg, spriteBkgBase, widgetContent, widgetLeft, widgetRight, widgetBottom;
+    public UIWidget? widgetLeft, widgetRight, widgetBottom;
     public UISprite? spriteTerritory, spriteFlag;
     public UILabel? labelName, labelLeader, labelRuler, labelskip;
-    public Vector3 posOffLeft, posOffRight;
     public bool isskip;
     public List<eTerritories>? lstTerritory;
     public int index;
@@ -39,13 +37,12 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
     public string FlagName { get; private set; } = "";
     /// <summary>The leader line with its colour tags, as composed.</summary>
     public string LeaderText { get; private set; } = "";
-    UnlockedCallback? _callback;
+
+    protected override IEnumerable<UIWidget?> Groups => [widgetLeft, widgetRight, widgetBottom];
 
     protected override void InitializePanel()
     {
-        float w = UIManager.RelativeSize.X;
-        posOffLeft = new Vector3(-w, 0f, 0f);
-        posOffRight = new Vector3(w, 0f, 0f);
+        base.InitializePanel();
         OnShowUnlockTerritoryEvent += OnShowUnlockTerritory;
         lstTerritory = [];
     }
@@ -56,16 +53,9 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
         OnShowUnlockTerritoryEvent -= OnShowUnlockTerritory;
     }
 
-    protected override void PrepareEnablePanel(bool instant)
-    {
-        foreach (var w in new[] { spriteBkg, spriteBkgBase, widgetLeft, widgetRight, widgetBottom })
-            if (w is not null) TweenAlpha.Begin(w.GameObject, 0f, 0f);
-        TweenAlpha.Begin(GameObject, 0f, 1f);
-    }
-
     public void OnShowUnlockTerritory(List<eTerritories> territories, UnlockedCallback? callback)
     {
-        _callback = callback;
+        AnswerTo(callback is null ? null : callback.Invoke);
         if (!Active) Enable(false);
         // Our own copy: the caller may reuse or clear its list while the announcement runs.
         lstTerritory = [.. territories];
@@ -79,9 +69,7 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
 
     IEnumerator DelayedUnlockTerritory()
     {
-        if (spriteBkg is not null) TweenAlpha.Begin(spriteBkg.GameObject, Fade, BackAlpha);
-        if (spriteBkgBase is not null) TweenAlpha.Begin(spriteBkgBase.GameObject, Fade, 1f);
-        yield return WaitSeconds.For(Fade);
+        yield return FadeInBackdrop();
         // Nothing to announce: close as after the last territory, so the caller still hears back.
         if (lstTerritory is not { Count: > 0 } list)
         {
@@ -95,12 +83,7 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
     {
         labelskip?.GameObject.SetActive(false);
         Set(territory);
-        if (widgetContent is not null)
-        {
-            widgetContent.Transform.LocalPosition = posOffLeft;
-            TweenPosition.Begin(widgetContent.GameObject, Fade, Vector3.Zero);
-        }
-        Groups(1f);
+        SlideIn();
         yield return WaitSeconds.For(Hold);
         isskip = true;
         if (labelskip is not null)
@@ -110,12 +93,6 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
             var blink = TweenAlpha.Begin(labelskip.GameObject, HintBlink, HintAlpha);
             blink.Style = TweenStyle.PingPong;
         }
-    }
-
-    void Groups(float alpha)
-    {
-        foreach (var w in new[] { widgetLeft, widgetRight, widgetBottom })
-            if (w is not null) TweenAlpha.Begin(w.GameObject, Fade, alpha);
     }
 
     public void OnButton_Skip()
@@ -141,8 +118,7 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
 
     IEnumerator DelayedDisableContent()
     {
-        Groups(0f);
-        if (widgetContent is not null) TweenPosition.Begin(widgetContent.GameObject, Fade, posOffRight);
+        SlideOut();
         yield return null;
         isskip = false;
     }
@@ -150,12 +126,7 @@ public sealed class PanelMenuTerritoryUnlocked : PanelBase
     IEnumerator DelayedDisable()
     {
         yield return WaitSeconds.For(Fade);
-        TweenAlpha.Begin(GameObject, FadeOut, 0f);
-        yield return WaitSeconds.For(FadeOut);
-        var done = _callback;
-        _callback = null;
-        done?.Invoke();
-        Disable(false);
+        yield return FadeOutAndAnswer();
     }
 
     public void Set(eTerritories territory)

@@ -177,6 +177,7 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
             card.GameObject.Name = i.ToString("00", CultureInfo.InvariantCulture) + "_SquadObject";
             card.Transform.LocalScale = new System.Numerics.Vector3(CardScale, CardScale, 1f);
             card.InitSquad(squad[i], player?.GetCharacter(squad[i]) is not null, false);
+            card.FitRestore(RestoreScale, RestoreWidth, RestoreDrop);
             if (health) card.ShowHealth(true, false, false, false);
             card.ChangeSelection(nameof(PanelMenuSquadObject.StartFight));
             card.MakeEnabled();
@@ -186,6 +187,12 @@ public sealed partial class PanelGameDeath : PanelBase, ITutorialDefeatScreen
     }
 
     public const float CardScale = 0.75f;
+
+    /// <summary>
+    /// The cards' heal and revive buttons, drawn at the small card's scale, came out about 58 × 15 px: scaled up to
+    /// the height of this screen's refill button and narrowed to the card's column.
+    /// </summary>
+    public const float RestoreScale = 3.45f, RestoreWidth = 87f, RestoreDrop = 8f;
 
     /// <summary>The first card of an owned fighter with no health left (the revive lesson's pupil), or none.</summary>
     public ePlayerCharacter? GetDeadCharacter()

@@ -17,12 +17,14 @@ public sealed class PanelGameHealth : GameBehaviour
     readonly Action<UnitController, float> onDamage;
     readonly Action<UnitController> onDeath;
     readonly Action<UIManager.GameState> onTransition;
+    readonly Action onReset;
 
     public PanelGameHealth()
     {
         onDamage = OnUnitDamage;
         onDeath = u => { if (u.IsPlayerUnit()) { widgetAlpha = 1f; pulsing = false; } };
         onTransition = OnGameUITransition;
+        onReset = Clear;
     }
 
     protected override void Awake()
@@ -30,6 +32,7 @@ public sealed class PanelGameHealth : GameBehaviour
         UnitController.OnUnitDamageEvent += onDamage;
         UnitController.OnUnitDeathEvent += onDeath;
         UIManager.OnGameUITransitionEvent += onTransition;
+        CombatManager.OnCombatResetEvent += onReset;
     }
 
     protected override void OnDestroy()
@@ -37,6 +40,7 @@ public sealed class PanelGameHealth : GameBehaviour
         UnitController.OnUnitDamageEvent -= onDamage;
         UnitController.OnUnitDeathEvent -= onDeath;
         UIManager.OnGameUITransitionEvent -= onTransition;
+        CombatManager.OnCombatResetEvent -= onReset;
     }
 
     /// <summary>
@@ -45,7 +49,15 @@ public sealed class PanelGameHealth : GameBehaviour
     /// </summary>
     void OnGameUITransition(UIManager.GameState next)
     {
-        if (next != UIManager.GameState.INFO) return;
+        if (next == UIManager.GameState.INFO) Clear();
+    }
+
+    /// <summary>
+    /// A retry or the mission's next fight resets the fight: the lesson fights go from one to the next with no
+    /// pre-fight screen, and the last fight's red edge lay over the next one's dialogue and intro.
+    /// </summary>
+    void Clear()
+    {
         textureAlpha = target = 0f;
         widgetAlpha = 1f;
         flashTimer = -1f;
@@ -81,34 +93,53 @@ public sealed class PanelGameHealth : GameBehaviour
     static bool Shown => UIManager.StateGame is UIManager.GameState.INFO or UIManager.GameState.STORY or UIManager.GameState.INTRO
         or UIManager.GameState.BOSS or UIManager.GameState.PLAYER or UIManager.GameState.PAUSE;
 
-    // The band edges from the screen's rim inwards, as shares of the screen: four nested bands on each side.
-    static readonly float[] Edges = [0f, 0.045f, 0.09f, 0.135f, 0.18f, 0.82f, 0.865f, 0.91f, 0.955f, 1f];
+    /// <summary>How far in from the screen's rim the red reaches, as a share of the screen.</summary>
+    public const float EDGE_DEPTH = 0.18f;
 
-    /// <summary>How many of the nested bands cover a cell of the grid between <see cref="Edges"/>, along one axis.</summary>
-    static int Layers(int cell) => cell < 4 ? 4 - cell : cell - 4;
+    static Texture? edge;
 
     /// <summary>
-    /// A vignette of four edge bands, strongest at the rim of the screen. Drawn as the cells where the bands overlap,
-    /// each once with the colour of its bands laid over one another, so no pixel is blended more than once.
+    /// The red edge's shape, made once: full at the rim, easing out to nothing <see cref="EDGE_DEPTH"/> in, the
+    /// corners where two sides meet the strongest. Stretched over the screen and filtered, it has no steps.
     /// </summary>
+    public static Texture Edge => edge ??= BuildEdge(256, 144);
+
+    static Texture BuildEdge(int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            float ey = Fade(y / (height - 1f));
+            for (int x = 0; x < width; x++)
+            {
+                float ex = Fade(x / (width - 1f));
+                float a = 1f - (1f - ex) * (1f - ey);
+                int i = (y * width + x) * 4;
+                px[i] = 200; px[i + 1] = 0; px[i + 2] = 0; px[i + 3] = (byte)MathF.Round(255f * a);
+            }
+        }
+        return new Texture(width, height, px, "HurtEdge");
+    }
+
+    /// <summary>A side's strength at a share across the screen: 1 at either rim, 0 from the edge depth inwards.</summary>
+    static float Fade(float across)
+    {
+        float d = MathF.Min(across, 1f - across) / EDGE_DEPTH;
+        if (d >= 1f) return 0f;
+        float t = 1f - d;
+        return t * t;
+    }
+
+    /// <summary>The red edge's strength at the rim for an overlay alpha: four bands' worth of the old overlay's share.</summary>
+    public static float RimAlpha(float alpha) => MathF.Min(1f, alpha * 1.2f);
+
     protected override void OnGuiPass(DrawList draw)
     {
         float a = textureAlpha * widgetAlpha;
         if (!Shown || a <= 0.01f) return;
-        float one = MathF.Min(1f, a * 0.3f);
-        if ((byte)(255 * one) == 0) return;
-        float w = Screen.Width, h = Screen.Height;
-        for (int row = 0; row < Edges.Length - 1; row++)
-        {
-            float y0 = h * Edges[row], y1 = h * Edges[row + 1];
-            for (int col = 0; col < Edges.Length - 1; col++)
-            {
-                int n = Layers(row) + Layers(col);
-                if (n == 0) continue;
-                float x0 = w * Edges[col], x1 = w * Edges[col + 1];
-                var c = new Color(200, 0, 0, (byte)(255 * (1f - MathF.Pow(1f - one, n))));
-                draw.Quad(new Rect(x0, y0, x1 - x0, y1 - y0), c, "fight/health");
-            }
-        }
+        // An edge too faint to see is not drawn at all.
+        byte rim = (byte)(255f * RimAlpha(a));
+        if (rim < 5) return;
+        draw.Image(Edge, new Rect(0f, 0f, Screen.Width, Screen.Height), new Color(255, 255, 255, rim), "fight/health");
     }
 }

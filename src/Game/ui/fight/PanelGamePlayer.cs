@@ -80,7 +80,13 @@ public sealed class PanelGamePlayer : GameBehaviour
 
     public static bool Shown => UIManager.StateGame == UIManager.GameState.PLAYER;
 
-    /// <summary>The pause button only once the first fight tutorial is done.</summary>
+    /// <summary>
+    /// The button is there only while a press would pause: a lesson that holds the fight (the boss lesson holds all
+    /// of its fight) refuses every pause, and a button that does nothing is not drawn. Its place stays kept.
+    /// </summary>
+    static bool PauseDrawn => PauseShown && CombatManager.PauseOffered;
+
+    /// <summary>The pause button's place, once the first fight tutorial is done.</summary>
     public static bool PauseShown => GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.GAMEPLAY_1) ?? true;
 
     public void PrepareEnablePanel()
@@ -245,7 +251,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         UpdateScore(Time.UnscaledTime);
         UpdateClock();
         SyncEnemies();
-        if (Shown && PauseShown && Input.PointerDown && FightHud.PauseButton.Contains(Input.PointerPosition)) OnButton_Pause();
+        if (Shown && PauseDrawn && Input.PointerDown && FightHud.PauseButton.Contains(Input.PointerPosition)) OnButton_Pause();
     }
 
     static float Badge(DrawList draw, string text, float x, float y, float u, string path)
@@ -261,8 +267,6 @@ public sealed class PanelGamePlayer : GameBehaviour
         FightHud.ConsumePress();
         AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Button", false);
         CombatManager.Instance?.AttemptPauseCombat(true, false);
-        // A lesson holding the fight refuses the pause: the button says so, as the back key does.
-        if (GameManager.State != GameManager.GameState.PAUSE && CombatManager.TutorialActive) UIManager.RaiseMenuShowToast();
     }
 
     /// <summary>
@@ -334,7 +338,7 @@ public sealed class PanelGamePlayer : GameBehaviour
         var em = draw.MeasureText(labelEnemies, 24f * u);
         draw.Quad(new Rect(right - em.X - 28 * u, 124 * u, 18 * u, 18 * u), enemiesColour, "fight/status/enemies/icon");
         draw.Text(labelEnemies, new Vector2(right - em.X, 120 * u), 24f * u, enemiesColour, "fight/status/enemies");
-        if (PauseShown)
+        if (PauseDrawn)
         {
             draw.Quad(pause, new Color(0, 0, 0, 170), "fight/status/pause");
             draw.Quad(new Rect(pause.X + 18 * u, pause.Y + 14 * u, 9 * u, 32 * u), Color.White, "fight/status/pause/left");

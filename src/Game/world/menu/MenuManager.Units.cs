@@ -19,6 +19,8 @@ public sealed partial class MenuManager
 {
     public const string UnitModelRoot = "Prefabs/Units/UI/", WeaponModelRoot = "Prefabs/Units/Weapons/", DefaultUnitModel = "Korvath";
     public const float ScoutFigureScale = 0.15f;
+    /// <summary>A model is built at twice the map's figures; on the pedestal it stands as tall as the scene's own figure.</summary>
+    public const float ModelBuildScale = 2f, PedestalScale = MenuScene.FigureScale / ModelBuildScale;
 
     public delegate void UnitPreviewCallback(PedestalController? pedestal);
     public delegate void UnitScoutCallback(ePlayerCharacter character);
@@ -271,6 +273,7 @@ public sealed partial class MenuManager
         {
             var c = preview.ID;
             preview.EnableUnit(pedestal?.rotBase ?? defaultBase!, Owned(c) ? UnitPreview.PreviewState.ACTIVE : UnitPreview.PreviewState.LOCKED, false, true, false);
+            preview.Scale = PedestalScale;
             pedestal?.EnableRotation(true);
             var rarity = Roster(c)?.Rarity ?? RarityType.COMMON;
             pedestal?.PlayIdle(rarity);
@@ -361,7 +364,7 @@ public sealed partial class MenuManager
     {
         var root = new GameObject("Unit_" + c);
         // As tall as the map's own figures scaled up by the scout's doubling, so a scout on its node reads at a glance.
-        MenuScene.Figure(root.Transform, Vector3.Zero, 2f, name, Roster(c));
+        MenuScene.Figure(root.Transform, Vector3.Zero, ModelBuildScale, name, Roster(c));
         root.AddComponent<UnitPreview>();
         return root;
     }

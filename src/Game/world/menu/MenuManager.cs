@@ -42,6 +42,8 @@ public sealed partial class MenuManager : GameBehaviour
     // Scene references, set by the scene's builder.
     public GameObject? cameraMain, cameraMap;
     public PedestalController? pedestal;
+    /// <summary>Draws the pedestal's figure in the hall, from in front, into the squad screen's picture; off until that picture gives it a target.</summary>
+    public Camera? cameraPedestal;
     public HallwayController? hallway;
     public TorchController? torches;
     public TraderController? trader;

@@ -24,6 +24,8 @@ public static class MenuScene
     public static readonly Color TowerColor = new(120, 170, 230);
     /// <summary>The scene's own figures stand as tall as the capsules they replaced.</summary>
     public const float FigureScale = 1.25f;
+    /// <summary>The pedestal camera: above the top and in front of it, looking a little down, wide enough for the whole figure.</summary>
+    public const float PedestalCameraHeight = 1.35f, PedestalCameraDistance = 4.4f, PedestalCameraPitch = 0.02f, PedestalCameraFieldOfView = 40f;
     /// <summary>The mesh names of the pedestal's own figure (the first roster character's) and of the trader.</summary>
     public const string PedestalFigure = MenuManager.DefaultUnitModel, TraderFigure = "Quartermaster";
 
@@ -97,14 +99,18 @@ public static class MenuScene
         done?.Invoke(manager);
     }
 
+    /// <summary>What the hall's cameras draw: all but the map (its own camera's) and the chest popup's preview layer.</summary>
+    const int HallMask = ~((1 << MapLayers.Map) | (1 << Layers.Preview));
+    static readonly Color HallBackground = new(16, 16, 24);
+
     static void BuildCameras(GameObject root, MenuManager manager)
     {
         var main = new GameObject("CameraMain") { Tag = "MainCamera" };
         main.Transform.SetParent(root.Transform, keepWorld: false);
         var cam = main.AddComponent<Camera>();
         cam.FieldOfView = 50f;
-        cam.BackgroundColor = new Color(16, 16, 24);
-        cam.CullingMask = ~((1 << MapLayers.Map) | (1 << Layers.Preview));
+        cam.BackgroundColor = HallBackground;
+        cam.CullingMask = HallMask;
         main.AddComponent<Animator>();
         var pp = main.AddComponent<PostProcessManager>();
         PostProcessLooks.Apply(pp, "Menu");
@@ -191,6 +197,19 @@ public static class MenuScene
         previewCam.Depth = 5f;
         previewCam.Enabled = false;
         preview.cameraPreview = previewCam;
+        // The squad screen's camera: the figure on the top, whole, from in front, with the hall behind it as the main
+        // camera sees the hall (unblurred); it draws into the screen's picture (off until the screen gives it one).
+        var pedestalCamGo = new GameObject("CameraPedestal");
+        pedestalCamGo.Transform.SetParent(pedestalGo.Transform, keepWorld: false);
+        pedestalCamGo.Transform.LocalPosition = new Vector3(0f, pd.Height + PedestalCameraHeight, -PedestalCameraDistance);
+        pedestalCamGo.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, PedestalCameraPitch);
+        var pedestalCam = pedestalCamGo.AddComponent<Camera>();
+        pedestalCam.FieldOfView = PedestalCameraFieldOfView;
+        pedestalCam.CullingMask = HallMask;
+        pedestalCam.BackgroundColor = HallBackground;
+        pedestalCam.Depth = 4f;
+        pedestalCam.Enabled = false;
+        manager.cameraPedestal = pedestalCam;
 
         // Torches: a stand each, their rarity flames over it, and the glow behind the pedestal.
         var torchGo = new GameObject("Torches");

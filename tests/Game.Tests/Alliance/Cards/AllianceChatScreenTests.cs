@@ -143,6 +143,15 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         home.OnButton_ChatMsg();
         Assert.Equal("Andthewest", home.inputChatText.Value);
         Assert.Contains(Game.Liveops.LocalizedText.Get("k_AL_CHAT_WAIT"), FloatingText.Shown);
+        // With the chat down, a line stays in the box too, and the notice says the chat is joining again.
+        RunUntilReal(() => !FloatingText.Shown.Any(), 10, "the notice gone");
+        var handler = Facade.ChatHandler!;
+        Assert.Equal(1, Server.Nimbrel.Chat!.CloseConnectionsOf(KX_AsyncMultiplayer.UserName!));
+        RunUntilReal(() => !handler.IsConnected, 10, "the chat down");
+        home.inputChatText.Value = "Anyone there";
+        home.OnButton_ChatMsg();
+        Assert.Equal("Anyonethere", home.inputChatText.Value);
+        Assert.Contains(Game.Liveops.LocalizedText.Get("k_AL_CHAT_DOWN"), FloatingText.Shown);
         home.inputChatText.Value = "";
         AwaitAnswer(APIs.Activity, m);
         if (!Shown(home).Any(r => r.State == eChatType.MESSAGE && r.Message!.IsMyMessage)) Assert.Fail(string.Join(" | ", Shown(home).Select(r => r.State + ":" + r.Message!.IsMyMessage + ":" + r.Message.userName + ":" + r.Message.message)) + " feed " + string.Join(",", Facade.CurrentClan!.activities!.activities!.Select(a => a.activityType + "/" + a.id)));

@@ -49,7 +49,7 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
         click PanelMenuAlliance/Home/Tabs/Nav_2/Label
         """;
 
-    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, script);
+    string Folder(string name, string user, string script) => Platform.GameProcess.SignedInFolder(DataRoot, name, user, Wire.DeviceKey, script);
 
     Task RunGame(string dir) => Platform.GameProcess.RunScripted(dir, Server.BaseUrl, Server.Nimbrel.Options.Secret, 60000);
 

@@ -244,6 +244,59 @@ public sealed class AllianceFlowTests : AllianceScreenFixture
         Assert.Equal(Game.Liveops.LocalizedText.Get("k_AL_SORT_TAG"), search.labelFilter.Text);
     }
 
+    void SetTrophies(string user, double trophies) => Server.Nimbrel.Database.RunAsync(tx => tx.Execute(
+        "INSERT INTO profile_scores (account_id, name, value) SELECT account_id, 'rank', @p1 FROM identities WHERE mode = 'username' AND ident = @p0 " +
+        "ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value", user, trophies)).GetAwaiter().GetResult();
+
+    [Fact]
+    public void The_founders_home_shows_the_clans_trophy_sum_after_founding_and_after_a_member_joined()
+    {
+        var me = Opened();
+        SetTrophies(me, 200);
+        GameManager.PlayerData = new PlayerData();
+        GameManager.PlayerData.Wallet.AttemptCredit(eCurrency.Gold, 5000, null, false, null, "test");
+        Screen.OnButton_Create();
+        Frames(3);
+        var create = Screen.panelPopupCreate!;
+        create.inputName!.Value = "Causeway Watch";
+        create.inputTag!.Value = "CWW";
+        create.inputDescription!.Value = "We watch the causeway.";
+        create.OnIconSelected(0, "ClanIcon_1");
+        int m = Mark;
+        create.OnButton_Create();
+        AwaitAnswer(APIs.Create, m);
+        OpenPopup?.ClosePopup(true);
+        var home = Screen.panelHome!;
+        RunUntilReal(() => home.labelTrophies!.Text == "200", 15, "the founder's own trophies as the clan's sum");
+
+        // A member joins over the wire: the founder's next member listing brings him, and the sum is read with him.
+        Guest("af_ally");
+        SetTrophies("af_ally", 200);
+        var clan = KX_AsyncMultiplayer.Instance!.CurrentClan!;
+        Assert.Equal("ok", Run(() => Wire.Post("groups/clan/" + clan.id + "/user/username/af_ally/join")).GetProperty("status").GetString());
+        Screen.RefreshMyClanMembers(true);
+        RunUntilReal(() => home.labelMemberCount!.Text == "02" && home.labelTrophies!.Text == "400", 15, "the clan's sum with the member");
+        // A profile save (the game makes one after every clan change) keeps the count the listing brought: its answer
+        // must not put back the clan as the founding answer had it.
+        bool saved = false;
+        Action<KX_Player, string?> onSaved = (_, t) => saved |= t == "af_save";
+        KX_AsyncMultiplayer.OnUpdateProfileSuccessEvent += onSaved;
+        try
+        {
+            KX_AsyncMultiplayer.Instance.UpdateProfile(new Dictionary<string, string?> { ["language"] = "English" }, "af_save");
+            RunUntilReal(() => saved, 15, "the profile save's answer");
+        }
+        finally { KX_AsyncMultiplayer.OnUpdateProfileSuccessEvent -= onSaved; }
+        Frames(3);
+        Assert.Equal((2, "02"), (clan.memberCount, home.labelMemberCount!.Text));
+        // His trophies change after a fight: the info tab chosen again reads the sum afresh.
+        SetTrophies("af_ally", 500);
+        home.State = eAllianceHomeState.MEMBERS;
+        Frames(3);
+        home.State = eAllianceHomeState.INFO;
+        RunUntilReal(() => home.labelTrophies!.Text == "700", 15, "the sum read again on the info tab");
+    }
+
     [Fact]
     public void A_request_to_a_closed_clan_reaches_the_owner_after_the_minute_and_his_accept_lets_the_asker_in()
     {

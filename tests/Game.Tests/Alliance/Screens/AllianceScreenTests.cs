@@ -16,4 +16,24 @@ public sealed class AllianceScreenTests : AllianceScreenFixture
         Show();
         Assert.Equal(eAllianceState.JOIN, Screen.State);
     }
+
+    [Fact]
+    public void A_feed_line_names_the_player_you_after_its_verb_and_You_before_it()
+    {
+        var me = LoggedIn();
+        KX_User Me() => new() { userName = me, name = me };
+        KX_User Brixa() => new() { userName = "brixa", name = "Brixa" };
+        string Line(ActivityType type, Func<KX_ClanActivity, KX_ClanActivityData> data)
+        {
+            var a = new KX_ClanActivity { id = "a1", activityType = type };
+            a.data = data(a);
+            return PanelMenuAllianceHome.ActivtiyMessage(a);
+        }
+        Assert.Equal("Brixa was raised to STEWARD by you.",
+            Line(ActivityType.CLAN_MEMBER_PROMOTED, a => new KX_ClanActivityRoleChange(a, true) { user = Brixa(), byUser = Me(), role = ClanRole.co_leader }));
+        Assert.Equal("You were lowered to SENTRY by Brixa.",
+            Line(ActivityType.CLAN_MEMBER_DEMOTED, a => new KX_ClanActivityRoleChange(a, false) { user = Me(), byUser = Brixa(), role = ClanRole.member }));
+        Assert.Equal("Brixa was sent away by you.", Line(ActivityType.CLAN_MEMBER_REMOVED, a => new KX_ClanActivityLeft(a, true) { user = Brixa(), kickedByUser = Me() }));
+        Assert.Equal("Brixa handed the banner to you.", Line(ActivityType.CLAN_OWNERSHIP_TRANSFER, a => new KX_ClanActivityOwnershipTransfer(a) { oldOwner = Brixa(), user = Me() }));
+    }
 }

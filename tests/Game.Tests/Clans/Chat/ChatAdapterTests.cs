@@ -154,6 +154,10 @@ public sealed class ChatAdapterTests : IAsyncLifetime
         Wait(() => kicks.Any(k => k.Sender == b), "the kick");
         Assert.Single(kicks, k => k.Sender == b && k.Channel == "#" + clan);
         Assert.DoesNotContain("#" + clan, b.ConfiguredChannels);
+        // Its password has registered once: the reconnection goes out with a fresh one.
+        Assert.True(b.PasswordSpent);
+        b.Renew(await Info("ad_kb"));
+        Assert.False(b.PasswordSpent);
         b.Reconnect();
         Wait(() => b.Channels.Count == 1, "the app channel again");
         Thread.Sleep(300);

@@ -223,12 +223,14 @@ public sealed class ChatFacadeTests : FacadeFlowTest
         // As a restarted stand-in: the old port closed, the server listening elsewhere.
         void Stop() => Run(async () => { await server.StopAsync(); return 0; });
         Stop();
+        Until(() => Facade.ChatHandler is not { IsConnected: true }, "the drop", 10);
         do
         {
             server.Start();
             if (server.Port == before) Stop();
         } while (server.Port == before);
-        Until(() => Facade.ChatHandler is { IsConnected: true } now && !ReferenceEquals(now, h), "a fresh join to the moved server", 60);
+        // A reconnection goes out with a fresh join's password, and the join names the server's new address.
+        Until(() => Facade.ChatHandler is { IsConnected: true }, "a fresh join to the moved server", 60);
         Until(() => server.NamesOf("#" + clan.id).Any(n => n.StartsWith("user-" + me, StringComparison.Ordinal)), "A back on the clan channel");
         var b = Peer("cf_back", clan.id);
         b.PostClanMessage(clan.id, "you are back");

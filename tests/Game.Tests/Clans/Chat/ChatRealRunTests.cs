@@ -11,10 +11,12 @@ namespace Qorvanguard.Game.Tests.Clans.Chat;
 public sealed class ChatRealRunTests : FacadeFlowTest
 {
     [Fact]
-    public async Task A_new_member_of_a_fixture_clan_joins_the_chat_and_both_channels_and_logs_no_password()
+    public async Task A_new_member_of_a_fixture_clan_joins_the_chat_and_both_channels_and_logs_no_password_or_device_key()
     {
         var user = "ch_" + Guid.NewGuid().ToString("N")[..10];
+        // The account is made with the key of the device the game then runs on (this data folder).
         using var wire = StandInClient.For(Server);
+        wire.DeviceKey = Qorvanguard.Game.Online.DeviceKey.Get()!;
         Assert.Equal("ok", (await wire.Post("profile/username/" + user + "/new", ("attrib:username", user), ("attrib:display_name", "Ember Pupil"))).GetProperty("status").GetString());
         var clan = ClanFixtures.IdOf("Emberwatch");
         Assert.Equal("ok", (await wire.Post("groups/clan/" + clan + "/user/username/" + user + "/join")).GetProperty("status").GetString());
@@ -33,5 +35,6 @@ public sealed class ChatRealRunTests : FacadeFlowTest
         var issued = Server.Nimbrel.Chat.IssuedPasswords;
         Assert.NotEmpty(issued);
         Assert.All(issued, p => Assert.DoesNotContain(p, text, StringComparison.Ordinal));
+        Assert.DoesNotContain(wire.DeviceKey, text, StringComparison.Ordinal);
     }
 }

@@ -304,6 +304,90 @@ public sealed class ChatServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_connect_storm_never_pushes_out_a_socket_that_gave_a_live_password()
+    {
+        await Account("cs_storm", "Storm");
+        var (password, nick, _) = await Login("cs_storm");
+        var member = Open();
+        member.Send("PASS " + password);
+        // Answered only once the server has read the password before it.
+        member.Send("PING :sync");
+        Assert.NotNull(member.Until("PONG"));
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (int i = 0; i < 3 * ChatServer.MaxUnregistered; i++)
+            {
+                var t = new System.Net.Sockets.TcpClient();
+                await t.ConnectAsync("127.0.0.1", Server.Port);
+                idle.Add(t);
+            }
+            // Sockets are taken in order: once a later one is answered, the storm has been let in before it.
+            var last = Open();
+            last.Send("PING :last");
+            Assert.NotNull(last.Until("PONG"));
+            member.Send("NICK " + nick);
+            member.Send("USER " + nick + " 0 * :" + nick);
+            Assert.True(member.Until(" 001 ") != null, "the member waiting with a live password was pushed out");
+            // A copy of the same password waiting beside it is no member on his way: it is let go like any idle socket.
+            Assert.InRange(Server.ConnectionCount, 1, ChatServer.MaxUnregistered + 2);
+        }
+        finally
+        {
+            foreach (var t in idle) t.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_chat_password_registers_one_connection_and_its_sessions_logout_refuses_it_and_closes_what_it_registered()
+    {
+        await Account("cs_lo", "Lo");
+        await Account("cs_peer", "Peer");
+        var (peer, _, peerChannels) = await Online("cs_peer");
+        var (password, nick, channels) = await Login("cs_lo");
+        var (unused, _, _) = await Login("cs_lo");
+        var first = Open().Register(password, nick);
+        Assert.NotNull(first.Until(" 422 "));
+        first.Send("JOIN " + channels[0]);
+        Assert.NotNull(first.Until(" 366 "));
+        // The same password again, while its first connection is up and after: refused.
+        var copy = Open().Register(password, nick);
+        Assert.NotNull(copy.Until(" 464 "));
+        Assert.True(copy.Closed());
+
+        Assert.Equal("ok", (await wire.Post("profile/username/cs_lo/logout")).GetProperty("status").GetString());
+        // The connection of the ended session is closed, its peers told; the password it had not used admits nobody.
+        Assert.True(first.Closed());
+        var quit = peer.Until(":" + nick + "!cs_lo@127.0.0.1 QUIT ", 5);
+        Assert.NotNull(quit);
+        Assert.EndsWith("Logged out", quit);
+        Assert.DoesNotContain(nick, Server.NamesOf(peerChannels[0]));
+        var late = Open().Register(unused, nick);
+        Assert.NotNull(late.Until(" 464 "));
+        // A new session's password does.
+        Assert.Equal("ok", (await wire.Post("profile/username/cs_lo/login")).GetProperty("status").GetString());
+        var (again, _, _) = await Login("cs_lo");
+        Assert.NotNull(Open().Register(again, nick).Until(" 001 "));
+    }
+
+    [Fact]
+    public async Task A_presence_notice_is_relayed_but_never_kept_for_the_scrollback()
+    {
+        await Account("cs_pa", "Pa");
+        await Account("cs_pb", "Pb");
+        var clan = await Clan("cs_pa", "Presence Hall");
+        await Enter(clan, "cs_pb");
+        var (a, _, _) = await Online("cs_pa");
+        var (b, _, _) = await Online("cs_pb");
+        a.Send("PRIVMSG #" + clan + " :<<::>>-<+>");
+        a.Send("PRIVMSG #" + clan + " :a real line");
+        Assert.NotNull(b.Until("<<::>>-<+>"));
+        Assert.NotNull(b.Until("a real line"));
+        var kept = await host.Nimbrel.Database.RunAsync(tx => tx.Rows("SELECT text FROM chat_messages WHERE channel = @p0", "#" + clan).Select(r => (string)r[0]!).ToList());
+        Assert.Equal(["a real line"], kept);
+    }
+
+    [Fact]
     public async Task A_client_that_never_registers_is_dropped()
     {
         Server.RegisterTimeout = TimeSpan.FromSeconds(0.5);

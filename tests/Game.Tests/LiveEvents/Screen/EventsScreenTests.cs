@@ -434,6 +434,41 @@ public sealed class EventsScreenTests : EventsScreenFixture
     }
 
     [Fact]
+    public void The_clan_events_back_returns_to_the_alliance_on_its_own_bar_and_the_events_tab_then_opens_the_map()
+    {
+        PanelMenuEvents.HasClan = static () => true;
+        var clanEvent = Add("alliance_event");
+        var siege = Add("event");
+        LoadMenu();
+        PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.ALLIANCE, PanelMenuNavigation.NavigationSubState.ALLIANCE_MAIN);
+        Seconds(1f);
+        Assert.Equal(UIManager.MenuState.ALLIANCE, UIManager.StateMenu);
+
+        // The alliance's event tile opens the events screen on the clan event; its Enter shows the summary.
+        PanelMenuEvents.OpenOn(clanEvent);
+        Seconds(1f);
+        Assert.Equal(UIManager.MenuState.EVENTS, UIManager.StateMenu);
+        Click("Home/InfoPanel/Bottom/Enter");
+        Seconds(1f);
+        Assert.Equal((eEventsState.INFO, clanEvent), (Screen.State, Screen.Data));
+
+        // Back lands on the alliance with the bar on the alliance's button, not the story's.
+        MenuScreenBack.RaiseEventsBack();
+        Seconds(1f);
+        Assert.Equal(UIManager.MenuState.ALLIANCE, UIManager.StateMenu);
+        Assert.Equal(PanelMenuNavigation.NavigationState.ALLIANCE, PanelMenuNavigation.State);
+
+        // The story's Events tab now reaches the events map, with the running events on it.
+        PanelMenuNavigation.RaiseAttemptNavigation(PanelMenuNavigation.NavigationState.STORY, PanelMenuNavigation.NavigationSubState.STORY_EVENTS);
+        Seconds(1f);
+        Assert.Equal(UIManager.MenuState.EVENTS, UIManager.StateMenu);
+        Assert.Equal(eEventsState.HOME, Screen.State);
+        Assert.True(Shown("Home"));
+        Assert.False(Shown("Info"));
+        Assert.Contains(siege, TileEvents());
+    }
+
+    [Fact]
     public void Back_in_HOME_raises_the_quit_question()
     {
         OpenEvents();

@@ -44,10 +44,12 @@ public sealed class LeagueRealRunTests : FacadeFlowTest
     [Fact]
     public async Task The_game_joins_the_entered_league_and_after_it_ends_offers_one_reward_that_ends_it_once_granted()
     {
-        // An account that entered the running week-long league on another device, saved as this device's login.
+        // An account that entered the running week-long league earlier, saved as this device's login, with its key.
+        var key = DeviceKey.Get()!;
         var account = await Server.Nimbrel.Database.RunAsync(tx =>
         {
             var id = Accounts.Create(tx, "username", user, Start);
+            Accounts.BindDevice(tx, id, key);
             Accounts.SetAttributes(tx, id, new Dictionary<string, string> { ["existingLeagues"] = "{\"banners\":\"" + entered + "|||\"}" });
             tx.Execute("INSERT INTO profile_scores (account_id, name, value) VALUES (@p0, 'rank', 120)", id);
             return id;

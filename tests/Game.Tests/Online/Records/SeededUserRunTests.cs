@@ -21,10 +21,13 @@ public sealed class SeededUserRunTests : FacadeFlowTest
 
     async Task Seed()
     {
+        // Made by an earlier run on this device: bound to its key.
+        var key = DeviceKey.Get()!;
         account = await Server.Nimbrel.Database.RunAsync(tx =>
         {
             var now = DateTimeOffset.UtcNow;
             var ada = Accounts.Create(tx, "username", Seeded, now);
+            Accounts.BindDevice(tx, ada, key);
             Accounts.SetAttributes(tx, ada, new Dictionary<string, string>
             {
                 ["first_name"] = "Ada", ["country"] = "NZ", ["gameData_tier"] = "gold", ["gameData_title"] = "Warden",

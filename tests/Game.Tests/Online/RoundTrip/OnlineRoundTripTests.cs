@@ -211,7 +211,10 @@ public sealed class OnlineRoundTripTests : IAsyncLifetime
         // ...and the player's trophies: no floor sent beside them may land after them.
         Assert.Equal(260.0, BackendScore(name, "rank"));
 
-        // Run 3: a fresh device folder signs into the account (its name saved as a login) and gets everything back.
+        // Run 3: a fresh device folder signs into the account (its name saved as a login, the device key restored
+        // with the player's files: a name alone signs nobody in) and gets everything back.
+        Directory.CreateDirectory(Path.Combine(Device("second"), "files"));
+        File.Copy(Path.Combine(Device("first"), "files", DeviceKey.FileName), Path.Combine(Device("second"), "files", DeviceKey.FileName));
         StartRun(Device("second"), () =>
         {
             Prefs.SetString("KX_AM_userName", name);

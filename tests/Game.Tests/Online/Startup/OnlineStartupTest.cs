@@ -42,14 +42,20 @@ public abstract class OnlineStartupTest : FacadeFlowTest
     }
 
     /// <summary>An account on the stand-in, with this device's id when given.</summary>
-    protected Task<long> Seed(string user, string? device) => Server.Nimbrel.Database.RunAsync(tx =>
+    /// <summary>An account an earlier run on this device made: bound to this device's key.</summary>
+    protected Task<long> Seed(string user, string? device)
     {
-        var a = Accounts.Create(tx, "username", user, DateTimeOffset.UtcNow);
-        var attribs = new Dictionary<string, string> { ["username"] = user };
-        if (device != null) attribs["device_id"] = device;
-        Accounts.SetAttributes(tx, a, attribs);
-        return a;
-    });
+        var key = DeviceKey.Get()!;
+        return Server.Nimbrel.Database.RunAsync(tx =>
+        {
+            var a = Accounts.Create(tx, "username", user, DateTimeOffset.UtcNow);
+            var attribs = new Dictionary<string, string> { ["username"] = user };
+            if (device != null) attribs["device_id"] = device;
+            Accounts.SetAttributes(tx, a, attribs);
+            Accounts.BindDevice(tx, a, key);
+            return a;
+        });
+    }
 
     protected static void SaveLogin(string user)
     {

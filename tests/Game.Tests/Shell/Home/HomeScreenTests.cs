@@ -96,10 +96,28 @@ public sealed class HomeScreenTests : ShellTest
             var quests = EngineObject.FindFirst<Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests>(true)!;
             quests.OnButton_ShowQuests();
             Host.RunFrames(5);
-            Assert.Equal("Daily quests open once you have opened your first chest", tips[^1].Text);
+            Assert.Equal("Daily quests open once you have opened your first chest and upgraded a fighter", tips[^1].Text);
             Assert.False(ui.GetPanel(UIManager.MenuState.QUESTS)?.GameObject.ActiveSelf ?? false);
         }
         finally { PanelTooltip.OnShowTooltipEvent -= tip; }
+    }
+
+    [Fact]
+    public void After_the_first_chest_a_loot_lesson_cut_short_by_a_restart_no_longer_holds_the_quests_button_shut()
+    {
+        var (ui, _, _) = LoadMenu();
+        // The next start after the first chest was opened: the chest lesson learnt, the loot lesson not (it ends
+        // with an upgrade the game was closed before), no chest held and nothing to upgrade.
+        GameManager.ProgressionData = new Qorvanguard.Game.Player.Progression.PlayerProgressionData();
+        var steps = GameManager.ProgressionData.TutorialData;
+        foreach (var step in new[] { eTutorial.GAMEPLAY_1, eTutorial.GAMEPLAY_2, eTutorial.STORY_1, eTutorial.CLAIM_CHEST })
+            steps.SetTutorialComplete(step);
+        Assert.False(steps.GetTutorialComplete(eTutorial.LOOT_1));
+        var quests = EngineObject.FindFirst<Qorvanguard.Game.Ui.Campaign.Quests.PanelQuests>(true)!;
+        quests.OnButton_ShowQuests();
+        Host.RunFrames(5);
+        Assert.True(steps.GetTutorialComplete(eTutorial.LOOT_1));
+        Assert.True(ui.GetPanel(UIManager.MenuState.QUESTS)?.GameObject.ActiveSelf);
     }
 
     static Qorvanguard.Game.Ui.Campaign.Quests.PanelMenuDailyReward? Calendar() =>

@@ -115,6 +115,23 @@ public sealed class MenuPresentationTests : ShellTest
         Assert.Single(FloatingText.Shown);
     }
 
+    [Fact]
+    public void A_floating_notice_shows_clear_of_an_open_popup_and_its_button()
+    {
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", "Ok", (_, _, _) => { });
+        popup.ShowPopup("Found an alliance", "Your banner is raised: Ironfold stands!", "Ok", null);
+        // The chat's channel notice of a founding, as it comes right behind the founding's popup.
+        UIManager.OnJoinChatServerSuccess(["Ironfold"]);
+        Host.RunFrames(3);
+        var notice = Backend.LastFrame.Single(c => c.Kind == DrawKind.Text && c.Text == "Ironfold").Rect;
+        foreach (var part in new[] { "Box", "Box/Button" })
+        {
+            var rect = popup.Transform.Find(part)!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+            var over = notice.Intersect(rect);
+            Assert.False(over.Width > 0 && over.Height > 0, "the notice " + notice + " lies over the popup's " + part + " " + rect);
+        }
+    }
+
     [Theory]
     [InlineData(3, 0, true, true, true)]
     [InlineData(1, 0, true, true, false)]

@@ -226,4 +226,54 @@ public sealed class MenuUnitsTests : MenuWorldFixture
         var grip = weapon!.Transform.Find(UnitBodies.GripName)!;
         Assert.NotEqual(System.Numerics.Vector3.Zero, grip.LocalPosition);
     }
+
+    [Fact]
+    public void The_squad_screens_picture_draws_the_pedestals_jointed_figure_and_its_weapon_whole_through_the_pedestal_camera()
+    {
+        var shown = OnPedestal();
+        // The information view's centre as its layout builds it: the camera's picture with the portrait under it.
+        var root = UIRoot.Create();
+        var centre = new GameObject("Centre");
+        centre.Transform.SetParent(root.Transform, keepWorld: false);
+        centre.SetActive(false);
+        var texture = new GameObject("Picture").AddComponent<UITexture>();
+        texture.Transform.SetParent(centre.Transform, keepWorld: false);
+        texture.Size = new System.Numerics.Vector2(560, 560);
+        var portrait = new GameObject("Portrait").AddComponent<UISprite>();
+        portrait.Transform.SetParent(centre.Transform, keepWorld: false);
+        var picture = centre.AddComponent<Qorvanguard.Game.Ui.Squad.PedestalPicture>();
+        picture.picture = texture;
+        picture.portrait = portrait;
+        centre.SetActive(true);
+        Host.RunFrames(2);
+
+        var camera = Menu.cameraPedestal!;
+        Assert.True(picture.ShowsPedestal);
+        Assert.Same(picture.Target, camera.TargetTexture);
+        var scene = Backend.LastScene!;
+        Assert.Contains(camera, scene.Cameras);
+        // Every drawn part of the fight's figure, its weapon's pieces among them, is in the frame's scene list, on a
+        // layer the camera draws and inside its picture.
+        var parts = shown.GetComponentsInChildren<ShapeRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.Enabled).ToList();
+        foreach (var name in new[] { "Torso", "Head", "ArmUpper_R", "LegLower_L", "Foot_R" }) Assert.Contains(parts, r => r.GameObject.Name == name);
+        var weapon = shown.GetComponentInChildren<UnitAnimation>()!.Weapon!;
+        Assert.Contains(parts, r => r.Transform.IsChildOf(weapon.Transform));
+        var target = picture.Target!;
+        foreach (var r in parts)
+        {
+            var at = r.Transform.Position;
+            Assert.True(Enumerable.Range(0, scene.Count).Any(i => scene[i].Shape == r.Shape && System.Numerics.Vector3.Distance(scene[i].Transform.Translation, at) < 0.01f),
+                r.GameObject.Name + " is not in the scene list");
+            Assert.True(camera.DrawsLayer(r.GameObject.Layer), r.GameObject.Name + " is on a layer the camera leaves out");
+            var seen = camera.WorldToScreenPoint(at);
+            Assert.True(seen.Z > 0 && seen.X > 0 && seen.X < target.Width && seen.Y > 0 && seen.Y < target.Height, r.GameObject.Name + " at " + seen);
+        }
+        // The screen draws the camera's picture; the portrait stands aside, and back when the view goes.
+        var draw = Host.DrawList;
+        Assert.Contains(Enumerable.Range(0, draw.Count), i => draw[i].Texture?.Target == target);
+        Assert.False(portrait.GameObject.ActiveSelf);
+        centre.SetActive(false);
+        Assert.False(camera.Enabled);
+        Assert.Null(camera.TargetTexture);
+    }
 }

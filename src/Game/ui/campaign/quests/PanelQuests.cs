@@ -154,7 +154,7 @@ public sealed class PanelQuests : PanelBase
     /// <summary>Opens the daily quests screen once the loot lesson is done; before, the button says so.</summary>
     public void OnButton_ShowQuests()
     {
-        if (GameManager.ProgressionData?.TutorialData.GetTutorialComplete(eTutorial.LOOT_1) != true)
+        if (!LootLessonLearnt())
         {
             AudioManager.Instance?.PlayAudio(eAudioSource.UI, "Failed", false);
             PanelTooltip.RaiseShowTooltip(buttonCollider?.Transform ?? Transform, LocalizedText.Get("k_QUESTS_LOCKED"), 64f);
@@ -162,6 +162,22 @@ public sealed class PanelQuests : PanelBase
         }
         SetBadge();
         UIManager.Instance?.GetPanel(UIManager.MenuState.QUESTS)?.Enable(false);
+    }
+
+    /// <summary>
+    /// The loot lesson ends with the first upgrade after the first chest. One cut short (the game closed on its way)
+    /// is not taken up again on HOME, so the gate would hold for good: a tap on the locked button asks the lessons'
+    /// driver, which resumes the lesson still due or, with nothing left to teach, marks the step learnt. Only once
+    /// the lessons before it are learnt: the story lesson's branch would quit a story mission under way.
+    /// </summary>
+    static bool LootLessonLearnt()
+    {
+        if (GameManager.ProgressionData?.TutorialData is not { } steps) return false;
+        if (steps.GetTutorialComplete(eTutorial.LOOT_1)) return true;
+        if (steps.GetTutorialComplete(eTutorial.STORY_1) && steps.GetTutorialComplete(eTutorial.CLAIM_CHEST)
+            && UIManager.Instance is { TutorialActive: false } ui)
+            ui.GetMenuTutorialActive();
+        return steps.GetTutorialComplete(eTutorial.LOOT_1);
     }
 
     public void OnUpdateBadge(ProgressType progressType)

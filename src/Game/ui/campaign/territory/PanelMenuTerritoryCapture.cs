@@ -15,42 +15,31 @@ namespace Qorvanguard.Game.Ui.Campaign.Territory;
 /// characters that level grants, and the territory's bonus; slid in, held 3 s, slid out and faded, then the
 /// requester is called back (4 s in all). A new request restarts it and the one it replaces is never called back.
 /// </summary>
-public sealed class PanelMenuTerritoryCapture : PanelBase
+public sealed class PanelMenuTerritoryCapture : TerritoryAnnouncement
 {
     public delegate void CaptureCallback();
 
     public const string TemplateCard = "Prefabs/UI/Menu/PanelMenuSquadObject";
     public const int Cards = 4;
-    public const float Fade = 0.25f, Hold = 3f, FadeOut = 0.5f;
 
     public static event Action<eTerritories, CaptureCallback?>? OnShowCaptureTerritoryEvent;
     public static void RaiseShowCaptureTerritory(eTerritories territory, CaptureCallback? callback) => OnShowCaptureTerritoryEvent?.Invoke(territory, callback);
 
-    public PanelMenuHeaderObject? header;
-    public UIWidget? spriteBkg, spriteBkgBase, widgetContent, widgetRight, widgetLeft;
+    public UIWidget? widgetRight, widgetLeft;
     public UILabel? labelBonusinfo, labelBoroughLord;
     public UIGrid? gridCharacters;
-    public Vector3 posOffLeft, posOffRight;
     public readonly List<PanelMenuSquadObject> CharRewardObjects = [];
-    CaptureCallback? _callback;
+
+    protected override IEnumerable<UIWidget?> Groups => [widgetLeft, widgetRight];
 
     protected override void InitializePanel()
     {
-        float w = UIManager.RelativeSize.X;
-        posOffLeft = new Vector3(-w, 0f, 0f);
-        posOffRight = new Vector3(w, 0f, 0f);
+        base.InitializePanel();
         InitCharacters();
         OnShowCaptureTerritoryEvent += OnShowCaptureTerritory;
     }
 
     protected override void DestroyPanel() => OnShowCaptureTerritoryEvent -= OnShowCaptureTerritory;
-
-    protected override void PrepareEnablePanel(bool instant)
-    {
-        foreach (var w in new[] { spriteBkg, spriteBkgBase, widgetLeft, widgetRight })
-            if (w is not null) TweenAlpha.Begin(w.GameObject, 0f, 0f);
-        TweenAlpha.Begin(GameObject, 0f, 1f);
-    }
 
     void InitCharacters()
     {
@@ -72,7 +61,7 @@ public sealed class PanelMenuTerritoryCapture : PanelBase
 
     public void OnShowCaptureTerritory(eTerritories territory, CaptureCallback? callback)
     {
-        _callback = callback;
+        AnswerTo(callback is null ? null : callback.Invoke);
         if (!GameObject.ActiveSelf) Enable(false);
         var name = LocalizedText.Get(BalanceData.Adventures?.GetAdventureName((int)territory) ?? "");
         header?.SetHeader(name + LocalizedText.Get("k_TB_TERRITORYCAPTURED"), 948f, 0f);
@@ -83,34 +72,18 @@ public sealed class PanelMenuTerritoryCapture : PanelBase
 
     IEnumerator DelayedShowCaptureTerritory(eTerritories territory)
     {
-        if (spriteBkg is not null) TweenAlpha.Begin(spriteBkg.GameObject, Fade, 0.75f);
-        if (spriteBkgBase is not null) TweenAlpha.Begin(spriteBkgBase.GameObject, Fade, 1f);
-        yield return WaitSeconds.For(Fade);
+        yield return FadeInBackdrop();
         yield return StartRoutine(DelayedLoadContent(territory));
-        TweenAlpha.Begin(GameObject, FadeOut, 0f);
-        yield return WaitSeconds.For(FadeOut);
-        var done = _callback;
-        _callback = null;
-        done?.Invoke();
-        Disable(false);
+        yield return FadeOutAndAnswer();
     }
 
     IEnumerator DelayedLoadContent(eTerritories territory)
     {
         Set(territory);
-        if (widgetContent is not null) widgetContent.Transform.LocalPosition = posOffLeft;
-        Halves(1f);
-        if (widgetContent is not null) TweenPosition.Begin(widgetContent.GameObject, Fade, Vector3.Zero);
+        SlideIn();
         yield return WaitSeconds.For(Hold);
-        if (widgetContent is not null) TweenPosition.Begin(widgetContent.GameObject, Fade, posOffRight);
-        Halves(0f);
+        SlideOut();
         yield return WaitSeconds.For(Fade);
-    }
-
-    void Halves(float alpha)
-    {
-        if (widgetLeft is not null) TweenAlpha.Begin(widgetLeft.GameObject, Fade, alpha);
-        if (widgetRight is not null) TweenAlpha.Begin(widgetRight.GameObject, Fade, alpha);
     }
 
     public void Set(eTerritories territory)

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Qorvanguard.Game.Versus;
 
 /// <summary>Reading and writing the packed versus texts: invariant numbers, a format error for anything unreadable.</summary>
-static class VersusText
+public static class VersusText
 {
     /// <summary>Largest text read from another player's data; anything longer is refused before it is split.</summary>
     public const int MaxOpponentText = 16 * 1024;

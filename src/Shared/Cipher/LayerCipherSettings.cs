@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Platform.Diagnostics;
 
 namespace Qorvanguard.Game.Platform.Utilities;
 
@@ -52,14 +51,14 @@ public static class LayerCipherSettings
         if (fromEnv.Item1 is not null || fromEnv.Item2 is not null)
         {
             if (IsValid(fromEnv.Item1, fromEnv.Item2)) return (fromEnv.Item1!, fromEnv.Item2!);
-            Debug.Log("LayerCipherSettings->>environment pair has not the form of 32 and 16 printable ASCII characters, ignored");
+            EngineLog.Info("LayerCipherSettings->>environment pair has not the form of 32 and 16 printable ASCII characters, ignored");
         }
         foreach (var path in new[] { Path.Combine(dataRoot, FileName), Path.Combine(contentRoot, "config", FileName) })
         {
             var pair = ReadFile(path);
             if (pair is not null) return pair.Value;
         }
-        Debug.Log("LayerCipherSettings->>no valid layer key and IV found");
+        EngineLog.Info("LayerCipherSettings->>no valid layer key and IV found");
         return ("", "");
     }
 
@@ -76,10 +75,10 @@ public static class LayerCipherSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             // Only the reason is logged; the file's text holds the secret.
-            Debug.Log("LayerCipherSettings->>unreadable " + path + ": " + e.GetType().Name);
+            EngineLog.Info("LayerCipherSettings->>unreadable " + path + ": " + e.GetType().Name);
             return null;
         }
-        Debug.Log("LayerCipherSettings->>" + path + " has no key of 32 and IV of 16 printable ASCII characters, ignored");
+        EngineLog.Info("LayerCipherSettings->>" + path + " has no key of 32 and IV of 16 printable ASCII characters, ignored");
         return null;
     }
 
