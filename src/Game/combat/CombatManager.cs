@@ -83,6 +83,7 @@ public sealed partial class CombatManager : GameBehaviour
     protected override void Awake()
     {
         _instance = this;
+        CameraManager.Foes = FoesExtent;
         // A fight that starts without the pre-fight screen gets no pacing from its scenario: it paces as DEFAULT.
         ChangeBehaviour(ScenarioData.ScenarioBehaviour.NONE);
         UnitController.OnUnitEnabledEvent += onEnabled;
@@ -180,6 +181,23 @@ public sealed partial class CombatManager : GameBehaviour
     public bool GetEnemy(EnemyUnitController enemy) => _enemies.Contains(enemy);
 
     public List<EnemyUnitController> GetEnemies() => _enemies;
+
+    /// <summary>Where the enemies in the fight stand, for the camera to keep them in view.</summary>
+    public static (bool Any, Vector2 Min, Vector2 Max) FoesExtent()
+    {
+        if (Instance is not { } combat) return default;
+        bool any = false;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var e in combat._enemies)
+        {
+            if (e is null || !e || !e.GameObject.ActiveInHierarchy) continue;
+            var p = e.Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            any = true;
+        }
+        return (any, min, max);
+    }
 
     void OnUnitEnabled(UnitController unit)
     {

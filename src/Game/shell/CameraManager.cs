@@ -144,11 +144,38 @@ public sealed class CameraManager : GameBehaviour
         Step(Time.DeltaTime);
     }
 
+    /// <summary>
+    /// Where the foes in the fight stand: whether there is any, and the lowest and highest x and z of their
+    /// positions. Combat supplies it; the camera keeps them in the picture with its target.
+    /// </summary>
+    public static Func<(bool Any, Vector2 Min, Vector2 Max)>? Foes { get; set; }
+
+    /// <summary>
+    /// How far from the followed point a unit stays well inside the picture: across it, and along the ground towards
+    /// the camera and away from it (the camera looks down from behind, so the picture reaches less far back).
+    /// </summary>
+    public const float FrameHalfWidth = 8f, FrameNear = 4f, FrameFar = 13f;
+
+    /// <summary>
+    /// The point to follow: the target, moved (when not zoomed) just as far as it takes to bring the foes into the
+    /// picture with it; when they cannot all be shown with the target, the target alone.
+    /// </summary>
+    public Vector3 FramedTargetPos(Vector3 position)
+    {
+        if (isCameraZoomed || Foes?.Invoke() is not (true, var min, var max)) return position;
+        float left = MathF.Min(position.X, min.X), right = MathF.Max(position.X, max.X);
+        if (right - left <= 2f * FrameHalfWidth) position.X = Math.Clamp(position.X, right - FrameHalfWidth, left + FrameHalfWidth);
+        float near = MathF.Min(position.Z, min.Y), far = MathF.Max(position.Z, max.Y);
+        if (far - near <= FrameNear + FrameFar) position.Z = Math.Clamp(position.Z, far - FrameFar, near + FrameNear);
+        return position;
+    }
+
     /// <summary>One follow step of dt seconds.</summary>
     public void Step(float dt)
     {
         var target = cameraTarget!;
-        var aim = ClampTargetPos(target.Position);
+        var followed = FramedTargetPos(target.Position);
+        var aim = ClampTargetPos(followed);
         cameraPosition = Vector3.Lerp(cameraPosition, aim, MathX.Clamp01(dt * SPEED_LERP));
         cameraZoomOffset = Vector3.Lerp(cameraZoomOffset, cameraZoom, MathX.Clamp01(zoomLerp * dt));
         if (cameraShakeTime > 0f)
@@ -160,7 +187,7 @@ public sealed class CameraManager : GameBehaviour
             cameraShakeOffset.Y = cameraShakeFactor * cameraShake * (2f * Rand.Value - 1f);
         }
         Transform.Position = cameraPosition + cameraShakeOffset + cameraZoomOffset;
-        lookTarget = isCameraZoomed ? ZoomedLook(target) : Vector3.Lerp(target.Position, aim, 0.75f);
+        lookTarget = isCameraZoomed ? ZoomedLook(target) : Vector3.Lerp(followed, aim, 0.75f);
         lookPosition = Vector3.Lerp(lookPosition, lookTarget, MathX.Clamp01(dt * 3f));
         cameraMain?.Transform.LookAt(lookPosition);
     }
@@ -344,5 +371,6 @@ public sealed class CameraManager : GameBehaviour
         OnCameraPositionEvent = null;
         OnCameraEffectEvent = null;
         OnCameraZoomEvent = null;
+        Foes = null;
     }
 }

@@ -492,6 +492,88 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(10, DailyQuestSystem.QuestSaveData.questPointCollected);
     }
 
+    static readonly string ShippedQuests = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "TovrinGamesData",
+        "game_variable_api_files", "cdn_files", "Configs", "Quests", "QuestData.txt"));
+
+    static (int Running, int Cooling) Shown(PanelMenuQuests s) =>
+        (s.panelMenuQuestObjects.Count(o => o.GameObject.ActiveSelf && o.ContentState is SlotState.UNLOCKED or SlotState.CLAIM),
+         s.panelMenuQuestObjects.Count(o => o.GameObject.ActiveSelf && o.ContentState == SlotState.LOCKED));
+
+    void FinishAndClaim(PanelMenuQuests screen)
+    {
+        Finish(screen);
+        Claim(screen, screen.panelMenuQuestObjects.First(o => o.ContentState == SlotState.CLAIM).DisplayedQuest!.QuestKey);
+    }
+
+    /// <summary>
+    /// Each of the game's own quest sets gives the three slots their quests: two claims in a row leave one slot
+    /// cooling and one hidden, as the screen does, and a day later all three show again. Sets of four and of one
+    /// quest once left two slots a day later, and one slot all through the second set.
+    /// </summary>
+    [Theory]
+    [InlineData("SET_1")]
+    [InlineData("SET_2")]
+    public void Each_of_the_games_quest_sets_fills_three_slots_and_again_a_day_after_two_claims(string set)
+    {
+        string definitions = ShippedQuests.Replace("\"InitialSetKey\": \"SET_1\"", "\"InitialSetKey\": \"" + set + "\"");
+        var (_, _, screen) = OpenFromHome(definitions: definitions);
+        Assert.Equal(set, QuestDataHandler.CurrentSetKey);
+        Assert.Equal((3, 0), Shown(screen));
+        FinishAndClaim(screen);
+        FinishAndClaim(screen);
+        Assert.Equal((1, 1), Shown(screen));
+
+        var text = DailyQuestSystem.Instance!.SaveData();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(definitions, "built in"));
+        DailyQuestSystem.Instance!.LoadSaveData(text);
+        now = T + 25 * 3600;
+        var root = new GameObject("NextDay");
+        var again = (PanelMenuQuests)UIManager.LoadPanel(PanelMenuQuests.Template, root)!;
+        again.Enable(true);
+        Host.RunFrames(3);
+        Assert.Equal(3, Shown(again).Running + Shown(again).Cooling);
+        Assert.True(Shown(again).Running >= 2, $"{Shown(again)}");
+    }
+
+    static List<string> HomeRow(GameObject root) =>
+        root.GetComponentsInChildren<PanelMenuHomeQuestWidget>(true).Single().listOfQuestBook.Where(b => b).Select(b => b.labelProgress!.Text).ToList();
+
+    /// <summary>
+    /// HOME's quest row shows the quests the screen runs, with the progress a fight made since HOME was built, and
+    /// the same after a restart: it once walked the quest list (quests not yet started, one a claim had already
+    /// replaced) and read their progress only when a quest changed state.
+    /// </summary>
+    [Fact]
+    public void Homes_quest_row_shows_the_screens_running_quests_and_their_progress_also_after_a_restart()
+    {
+        var (ui, _, screen) = OpenFromHome();
+        Finish(screen);
+        Claim(screen, "q1");
+        screen.OnButton_ClosePopup();
+        Host.RunFrames(5);
+        var home = ui[UIPanelId.MenuHome]!;
+        Assert.True(home.GameObject.ActiveInHierarchy);
+        // A fight's win that moves q3 on without finishing it.
+        QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 1, "q3")]);
+        Assert.Equal(Quest.eState.STARTED, Q("q3").State);
+        ui.OnMenuUITransition(UIManager.MenuState.SQUAD);
+        Host.RunFrames(10);
+        ui.OnMenuUITransition(UIManager.MenuState.HOME);
+        Host.RunFrames(10);
+        string[] shown = ["0/2", "1/3", "1/1"];
+        Assert.Equal(shown, HomeRow(home.GameObject));
+
+        var text = DailyQuestSystem.Instance!.SaveData();
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(Definitions(5), "test"));
+        DailyQuestSystem.Instance!.LoadSaveData(text);
+        var root = new GameObject("Restarted");
+        UIManager.LoadPanel("Prefabs/UI/Menu/PanelMenuHome", root)!.Enable(true);
+        Host.RunFrames(3);
+        Assert.Equal(shown, HomeRow(root));
+    }
+
     [Fact]
     public void Two_finished_quests_show_badge_2_and_two_toasts_after_the_reward_screen()
     {

@@ -151,4 +151,47 @@ public sealed class CameraManagerTests : HeadlessTest
         Assert.False(pp.BlendActive);
         Assert.Equal(PostProcessManager.EffectType.GRAYSCALE, cam.cameraEffect);
     }
+    /// <summary>An arena's bounds of ±7 around its centre, as a fight level marks them.</summary>
+    void ArenaBounds()
+    {
+        var marker = new GameObject("CameraBounds");
+        marker.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        marker.AddComponent<CameraBounds>().offset = [-7f, -7f, -7f, -7f];
+        cam.ReadLevelMarkers();
+    }
+
+    bool InView(Vector3 world, float margin)
+    {
+        var main = cam.Transform.Find("CameraMain")!.GameObject.GetComponent<Camera>()!;
+        var s = main.WorldToScreenPoint(world);
+        return s.Z > 0f && s.X >= margin && s.X <= main.PixelWidth - margin && s.Y >= margin && s.Y <= main.PixelHeight - margin;
+    }
+
+    /// <summary>
+    /// The last foe standing at the arena's far side is kept in the picture with the player, and the player stays in
+    /// it too; with no foe the camera follows the player alone, as before. The camera once followed only the player
+    /// and left such a foe past the window's edge.
+    /// </summary>
+    [Theory]
+    [InlineData(7f, 0f, -9f, 0f)]
+    [InlineData(-7f, 0f, 9f, 1f)]
+    [InlineData(0f, 6f, 1f, -8.5f)]
+    public void The_last_foe_across_the_arena_stays_in_the_picture_with_the_player(float px, float pz, float fx, float fz)
+    {
+        ArenaBounds();
+        var foe = new Vector3(fx, 0f, fz);
+        target.Transform.Position = new Vector3(px, 0f, pz);
+        CameraManager.RaiseTarget(target.Transform, true);
+        try
+        {
+            CameraManager.Foes = () => (true, new Vector2(foe.X, foe.Z), new Vector2(foe.X, foe.Z));
+            for (int i = 0; i < 90; i++) Host.Step(1f / 30f);
+            Assert.True(InView(foe + Vector3.UnitY, 60f), "the foe at " + foe + " is out of the picture");
+            Assert.True(InView(target.Transform.Position + Vector3.UnitY, 60f), "the player is out of the picture");
+            CameraManager.Foes = () => default;
+            for (int i = 0; i < 90; i++) Host.Step(1f / 30f);
+            Assert.True(Vector3.Distance(cam.cameraPosition, cam.ClampTargetPos(target.Transform.Position)) < 0.05f, cam.cameraPosition.ToString());
+        }
+        finally { CameraManager.Foes = null; }
+    }
 }

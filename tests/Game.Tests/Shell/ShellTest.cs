@@ -58,6 +58,10 @@ public abstract class ShellTest : LiveopsServiceTestBase
         Game.Online.AsyncGameManager.ResetForTests();
         Game.Online.AsyncErrorHandler.ResetForTests();
         Game.Online.KX_AsyncMultiplayer.ResetEventsForTests();
+        // Nor a menu world's or a fight camera's: their blur and effect events would start routines on an object
+        // long gone.
+        Game.World.MenuManager.ResetForTests();
+        CameraManager.ResetForTests();
         KXTimer.ResetForTests();
         KXGoogleMobileAds.ResetForTests();
         AttackController.ResetForTests();

@@ -99,6 +99,39 @@ public sealed class SquadReachTests : SquadFixture
         Assert.Equal(SquadState.ALL, Squad.State);
     }
 
+    /// <summary>
+    /// The whole roster is in reach: drags that start in the gaps between rows bring its last row wholly into the
+    /// window and stop there (the 1280 × 720 window shows three and a half of its six rows).
+    /// </summary>
+    [Fact]
+    public void Drags_in_the_gaps_bring_the_rosters_last_row_wholly_into_the_window_and_no_further()
+    {
+        OpenRoster();
+        var cards = PanelMenuSquad.LaidOut(Squad.Roster).Where(c => c.GameObject.ActiveInHierarchy).Select(c => c.GameObject.GetComponent<UIWidget>()!).ToList();
+        var window = Squad.scrollRoster!.Panel!.ScreenRect;
+        List<List<Rect>> Rows() => [.. cards.Select(c => c.ScreenRect).GroupBy(r => MathF.Round(r.Y)).OrderBy(g => g.Key).Select(g => g.ToList())];
+        Assert.True(Rows().Count >= 5, "the roster has " + Rows().Count + " rows");
+        Assert.True(Rows()[^1].Max(r => r.YMax) > window.YMax, "the last row already shows");
+        float LastBottom() => Rows()[^1].Max(r => r.YMax);
+        for (int i = 0; i < 8 && LastBottom() > window.YMax + 1f; i++)
+        {
+            // The gap under the first row whose bottom lies inside the window.
+            var rows = Rows();
+            int k = rows.FindIndex(r => r[0].YMax > window.Y + 10f && r[0].YMax < window.YMax - 20f);
+            Assert.True(k >= 0 && k + 1 < rows.Count, "no gap inside the window " + window);
+            var gap = new System.Numerics.Vector2(rows[k][0].Center.X, (rows[k][0].YMax + rows[k + 1][0].Y) / 2f);
+            Backend.Drag(gap, gap - new System.Numerics.Vector2(0f, 240f), frames: 8);
+            Seconds(0.5f);
+        }
+        var last = Rows()[^1];
+        Assert.True(last.Max(r => r.YMax) <= window.YMax + 1f && last.Min(r => r.Y) >= window.Y, "the last row " + last[0] + " is cut by the window " + window);
+        float settled = LastBottom();
+        var middle = new System.Numerics.Vector2(window.Center.X, (Rows()[^2][0].YMax + last[0].Y) / 2f);
+        Backend.Drag(middle, middle - new System.Numerics.Vector2(0f, 240f), frames: 8);
+        Seconds(0.5f);
+        Assert.Equal(settled, LastBottom(), 2f);
+    }
+
     [Theory]
     [InlineData("character")]
     [InlineData("rarity")]

@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
@@ -394,6 +395,54 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(-1, store.productIndex);
     }
 
+    void RunFor(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 30f); i++) Host.Step(1f / 30f);
+    }
+
+    /// <summary>
+    /// The store's interstitial, asked for 2 s after each answer to its popups, never opens over the reward strip of
+    /// the purchase just made; a menu screen's own one does not open over the screen the player went on to.
+    /// </summary>
+    [Fact]
+    public void An_interstitial_opens_neither_over_a_purchases_reward_strip_nor_over_the_next_screen()
+    {
+        var ads = new Game.Tests.Squad.FakeAds { InterstitialAvailable = true };
+        Qorvanguard.Game.Liveops.Ads.AdMediationManager.Mediation = ads;
+        try
+        {
+            var (ui, store) = LoadMenu(Catalogue());
+            ads.ShownInterstitials.Clear();
+            Click("PanelMenuNavigation/Bar/Buttons/Store");
+            MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+            Host.RunFrames(2);
+            store.CurrentPage!.storeObjects[1].OnButton_Select();
+            PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
+            Host.RunFrames(5);
+            Assert.True(ui[UIPanelId.MenuReward]!.GameObject.ActiveInHierarchy, "the purchase's rewards are shown");
+            RunFor(3f);
+            Assert.Empty(ads.ShownInterstitials);
+
+            // Once the strip is gone the next answer's interstitial opens over the store.
+            ui[UIPanelId.MenuReward]!.Disable(true);
+            GameManager.ChestManager!.ResetPendingRewards();
+            UIManager.Instance!.HideBlocker();
+            Host.RunFrames(2);
+            store.CurrentPage!.storeObjects[1].OnButton_Select();
+            PopupManager.Current!.Press(PopupButtonClick.RightButtonClick);
+            RunFor(3f);
+            Assert.Equal(["store"], ads.ShownInterstitials);
+
+            // HOME's, asked for as HOME shows, is dropped when the player has moved on within its 2 s.
+            ui.OnMenuUITransition(UIManager.MenuState.HOME);
+            RunFor(1f);
+            ui.OnMenuUITransition(UIManager.MenuState.SQUAD);
+            RunFor(3f);
+            Assert.Equal(["store", "squad"], ads.ShownInterstitials);
+        }
+        finally { Qorvanguard.Game.Liveops.Ads.AdMediationManager.ResetForTests(); }
+    }
+
     [Fact]
     public void A_running_events_offer_on_sale_joins_the_offers_tab_until_its_purchase_limit_is_reached()
     {
@@ -607,6 +656,47 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         var again = store.cardTiles.Single(t => t.Product!.Name == "Card_Forced");
         Assert.NotSame(tile, again);
         Assert.Equal((Game.Rules.Characters.ePlayerCharacter.Brannoc, 220, 1), (again.Product!.Character, again.Product.Price, again.Product.Purchases));
+    }
+
+    /// <summary>
+    /// The hidden random card of the catalogue reads free only while it is: its first pick completes with no debit,
+    /// then its tile shows the next card's price with the coin, and that price is what the next tap takes. It read
+    /// "x1 FREE" for good and took 100 gold, then 110.
+    /// </summary>
+    [Fact]
+    public void The_random_cards_free_first_pick_takes_no_gold_and_then_its_tile_shows_the_price_it_takes()
+    {
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        // This refresh's pick of the random card: a character kept hidden until it is bought.
+        GameManager.ProgressionData!.storeActivities.cardConfiguration.cardProducts.Add(
+            new CardProduct { productName = "Card_Random", character = Game.Rules.Characters.ePlayerCharacter.Hathra, hidden = true });
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        MenuScreenLinks.RaiseStoreSubNavigationWithText(StoreConstants.ITEM_TAB);
+        Host.RunFrames(5);
+        PanelMenuSquadCardObject Tile() => store.cardTiles.Single(t => t.Product!.Name == "Card_Random");
+        void Tap()
+        {
+            UIEvents.Send(Tile().GameObject, UIEvents.Click);
+            Host.RunFrames(10);
+        }
+        string Drawn(UIWidget? w) => w is { } x && x.GameObject.ActiveInHierarchy ? (x as UILabel)?.Text ?? "shown" : "";
+        var tile = Tile();
+        Assert.True(tile.Product!.Hidden);
+        Assert.Equal(("x1  " + Qorvanguard.Game.Liveops.LocalizedText.Get("k_st_Free"), ""), (tile.labelPriceLabel!.Text, Drawn(tile.spriteCurrencyIcon)));
+
+        Tap();
+        Assert.Equal(5000L, player.Wallet.Gold);
+        Assert.Contains(GameManager.ChestManager!.PendingRewards, r => r.Type == eRewardType.CHARACTER && r.Subtype == (int)Game.Rules.Characters.ePlayerCharacter.Hathra);
+        GameManager.ChestManager.ResetPendingRewards();
+        tile = Tile();
+        Assert.Equal(("x1", "110", "shown"), (tile.labelPriceLabel!.Text, Drawn(tile.labelPrice), Drawn(tile.spriteCurrencyIcon)));
+
+        Tap();
+        Assert.Equal(5000L - 110, player.Wallet.Gold);
+        Assert.Equal("120", Drawn(Tile().labelPrice));
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class KXAdSupportManager
         isMusicMutedByAd = isSFXMutedByAd = false;
         Audio = null;
         Wallet = null;
+        MayOpenInterstitial = null;
     }
 
     public static bool IsVideoAvailable(string placement)
@@ -69,8 +70,19 @@ public sealed class KXAdSupportManager
         AdMediationManager.ShowVideoAd(placement, callback ?? OnAdResult);
     }
 
+    /// <summary>
+    /// Whether the screen now on lets an interstitial open (the UI decides: never over a reward strip or a popup); with
+    /// none set every moment does.
+    /// </summary>
+    public static Func<string, bool>? MayOpenInterstitial { get; set; }
+
     public static void ShowInterstitialAd(string placement, AdMediationManager.OnAdRequestResult? callback)
     {
+        if (MayOpenInterstitial?.Invoke(placement) == false)
+        {
+            Debug.Log(CLASS_NAME + "ShowInterstitialAd()->>Held back on this screen: " + placement);
+            return;
+        }
         if (!IsInterstitialAvailable(placement)) return;
         PauseAudio();
         AdMediationManager.ShowInterstitialAd(placement, callback ?? OnAdResult);

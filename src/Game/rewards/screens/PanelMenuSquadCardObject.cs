@@ -334,9 +334,12 @@ public sealed class PanelMenuSquadCardObject : GameBehaviour
         hiddenItems?.SetActive(product.Hidden);
         if (product.Hidden)
         {
+            // A hidden card says "free" only while it is; otherwise its price row below tells what a tap takes.
             if (labelPriceLabel is not null)
-                labelPriceLabel.Text = "x" + product.Quantity.ToString(CultureInfo.InvariantCulture) + "  " + LocalizedText.Get("k_st_Free");
-            foreach (var c in (ReadOnlySpan<Component?>)[labelPrice, spriteCurrencyIcon, labelRarity, labelName]) c?.GameObject.SetActive(false);
+                labelPriceLabel.Text = "x" + product.Quantity.ToString(CultureInfo.InvariantCulture) + (free ? "  " + LocalizedText.Get("k_st_Free") : "");
+            foreach (var c in (ReadOnlySpan<Component?>)[labelRarity, labelName]) c?.GameObject.SetActive(false);
+            labelPrice?.GameObject.SetActive(!free);
+            spriteCurrencyIcon?.GameObject.SetActive(!free);
             FadeBlock(0f);
         }
         else

@@ -249,6 +249,28 @@ public partial class UIManager
         _ => null,
     };
 
+    /// <summary>
+    /// An interstitial opens only over a screen the player is only looking at: not over a reward strip, a popup, the
+    /// input blocker or a lesson, and a menu screen's own one only while that screen still shows (its 2 s delay may
+    /// outlast the visit).
+    /// </summary>
+    static bool InterstitialMayOpen(string placement)
+    {
+        if (Instance is not { } ui) return true;
+        if (ui._rewardActive || ui._tutorialActive || PopupManager.Current is not null) return false;
+        foreach (var id in (ReadOnlySpan<UIPanelId>)[UIPanelId.MenuReward, UIPanelId.Blocker])
+            if (ui[id] is { } panel && panel.GameObject.ActiveInHierarchy) return false;
+        MenuState? own = placement switch
+        {
+            KXAdSupportManager.MENU_HOME => MenuState.HOME,
+            KXAdSupportManager.MENU_SQUAD => MenuState.SQUAD,
+            KXAdSupportManager.MENU_STORY => MenuState.STORY,
+            KXAdSupportManager.IAP_STORE => MenuState.STORE,
+            _ => null,
+        };
+        return own is not { } screen || (_state == UIState.MENU && _stateMenu == screen);
+    }
+
     public static void PreloadOrShowAd(MenuState state, bool shouldPreload)
     {
         if (AdPlacement(state) is not { } placement) return;

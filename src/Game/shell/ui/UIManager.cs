@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Liveops.Ads;
 
 namespace Qorvanguard.Game.Shell;
 
@@ -136,6 +137,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent += OnMenuShowToast;
         Scenes.SceneLoaded += OnLevelLoad;
         UIManagerFacade.Subscribe(this);
+        KXAdSupportManager.MayOpenInterstitial = InterstitialMayOpen;
         Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = SquadHealOrRevive;
         // A launcher shortcut's navigation goes through the bar like any other request (the two enums share values).
         KXShortcutManager.OnAttemptNavigationEvent = static (state, sub) =>
@@ -157,6 +159,7 @@ public partial class UIManager : GameBehaviour
         OnMenuShowToastEvent -= OnMenuShowToast;
         Scenes.SceneLoaded -= OnLevelLoad;
         UIManagerFacade.Unsubscribe(this);
+        if (KXAdSupportManager.MayOpenInterstitial == InterstitialMayOpen) KXAdSupportManager.MayOpenInterstitial = null;
         if (Ui.Squad.SquadScreens.ShowHealOrReviveTutorial == SquadHealOrRevive) Ui.Squad.SquadScreens.ShowHealOrReviveTutorial = null;
     }
 

@@ -329,7 +329,10 @@ public sealed partial class PanelMenuNavigation : PanelBase
         if (state == NavigationState.STORY && Campaign.PanelMenuScouting.isNewScouting && sub == NavigationSubState.STORY_QUESTS)
             GameManager.PlayerData?.ScoutingCache.Update();
         tempMenuState = sub == NavigationSubState.NONE ? GetNavigationState(state) : GetNavigationSubState(sub);
-        StartRoutine(MenuUITransition());
+        // A screen may hide the bar (a chest's claim view) while its header still navigates: the change then runs
+        // on the UI manager, else it would never come and the bar would show a screen that is not there.
+        GameBehaviour host = !GameObject.ActiveInHierarchy && UIManager.Instance is { } ui ? ui : this;
+        host.StartRoutine(MenuUITransition());
         PrevState = State;
         PrevSubState = SubState;
         ShiftNavigationObjects(state, false);
@@ -466,7 +469,8 @@ public sealed partial class PanelMenuNavigation : PanelBase
         }
         gridSubNavigation?.Reposition();
         StopRoutine(nameof(SubNavGridReposition));
-        StartRoutine(nameof(SubNavGridReposition));
+        // A hidden bar lays its strip out again when it is shown.
+        if (GameObject.ActiveInHierarchy) StartRoutine(nameof(SubNavGridReposition));
     }
 
     /// <summary>How many sub-option buttons the strip shows now.</summary>

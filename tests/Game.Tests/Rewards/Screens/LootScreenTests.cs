@@ -360,6 +360,29 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.True(loot.panelGachaList.ActiveSelf);
     }
 
+    /// <summary>
+    /// Each chest tile's Open button is whole inside the list's window and clear of the Open and Get more buttons
+    /// under it: the window once cut the lower half of every tile's button.
+    /// </summary>
+    [Fact]
+    public void Each_tiles_open_button_shows_whole_above_the_lists_buttons()
+    {
+        loot.Enable(true);
+        Host.RunFrames(2, Dt);
+        var window = loot.Transform.Find("List/View")!.GameObject.GetComponent<UIPanel>()!.ScreenRect;
+        var bar = new[] { "List/Open", "List/GetMore" }.Select(p => loot.Transform.Find(p)!.GameObject.GetComponent<UIWidget>()!.ScreenRect).ToList();
+        var tiles = loot.GachaObjects.Where(t => t.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles)
+        {
+            var open = tile.Transform.Find("Open")!.GameObject.GetComponent<UIWidget>()!.ScreenRect;
+            if (open.XMax < window.X || open.X > window.XMax) continue;
+            Assert.True(open.Y >= window.Y && open.YMax <= window.YMax, tile.ChestType + "'s Open " + open + " is cut by the window " + window);
+            foreach (var b in bar)
+                Assert.False(open.X < b.XMax && b.X < open.XMax && open.Y < b.YMax && b.Y < open.YMax, tile.ChestType + "'s Open " + open + " lies under " + b);
+        }
+    }
+
     [Fact]
     public void Get_more_asks_for_the_stores_chest_tab()
     {

@@ -1,5 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;
@@ -332,7 +334,7 @@ public sealed class NavigationTests : ShellTest
         UIManager.PlayerIsNotGuest = static () => true;
         try
         {
-            LocalPlayer();
+            var player = LocalPlayer();
             var (_, nav) = LoadMenu();
             var alliance = nav.GetNavigation(Nav.ALLIANCE)!;
             Game.Online.KX_AsyncMultiplayer.RaiseClanMembershipForTests(false);
@@ -436,5 +438,68 @@ public sealed class NavigationTests : ShellTest
         Assert.Equal(stash, PanelMenuNavigation.GetNavigationPosition(Nav.LOOT));
         Assert.Equal(PanelMenuNavigation.GetNavigationPosition(Nav.STORY), PanelMenuNavigation.GetNavigationPosition(Nav.SCOUTING));
         Assert.Equal(System.Numerics.Vector3.Zero, PanelMenuNavigation.GetNavigationPosition(Nav.MAX));
+    }
+}
+
+/// <summary>Requests made while a screen has hidden the bar: the claim view of a chest taken from the campaign map's key chest.</summary>
+public sealed class HiddenBarNavigationTests : ShellTest
+{
+    public HiddenBarNavigationTests()
+    {
+        KeyBasedChest.ResetForTests();
+        RewardServices.LoadTables();
+        var player = LocalPlayer();
+        GameManager.ProgressionData = new Game.Player.Progression.PlayerProgressionData();
+        var tutorials = GameManager.ProgressionData.TutorialData;
+        foreach (var t in new[] { eTutorial.GAMEPLAY_2, eTutorial.LOOT_1 }) tutorials.SetTutorialComplete(t);
+        var chest = KeyBasedChest.Create(eChestType.TERRITORY_CHEST, eGameMode.STORY)!;
+        player.Keys.Add(eRewardType.KEY_TERRITORY, chest.Refresh() ? chest.CountMax : 5, true);
+        chest.Refresh();
+        GameManager.ProgressionData.StoryModeData.StarChest = chest;
+    }
+
+    public override void Dispose()
+    {
+        KeyBasedChest.ResetForTests();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_header_store_button_leaves_the_claim_view_of_the_maps_key_chest_and_back_returns_to_it()
+    {
+        var ui = new GameObject("UIManager").AddComponent<UIManager>();
+        foreach (var id in UIManager.MenuPanels) ui.Create(id);
+        Host.RunFrames(2);
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.NULL, Menu.NULL, UIManager.GameState.NULL);
+        ui.OnMenuUITransition(Menu.HOME);
+        Host.RunFrames(20);
+        var errors = new List<string>();
+        using var sink = EngineLog.AddSink((level, text) => { if (level == LogLevel.Error) errors.Add(text); });
+        PanelMenuNavigation.RaiseAttemptNavigation(Nav.STORY, Sub.STORY_CAMPAIGN);
+        Host.RunFrames(20);
+        Assert.Equal(Menu.CAMPAIGN, UIManager.StateMenu);
+        var keyChest = (Qorvanguard.Game.Ui.Campaign.PanelMenuTerritoryKeyChest)ui[UIPanelId.MenuTerritoryKeyChest]!;
+        Assert.True(keyChest.objCollect!.ActiveSelf, "the strip reads ready");
+        keyChest.OnButton_ClaimChest();
+        Host.RunFrames(30);
+        Assert.Equal(Menu.LOOT, UIManager.StateMenu);
+        var bar = ui.GetPanelNavigation()!;
+        Assert.False(bar.GameObject.ActiveInHierarchy, "the claim view hides the bar");
+
+        ((PanelMenuPlayer)ui[UIPanelId.MenuPlayer]!).OnButton_Store();
+        Host.RunFrames(30);
+        Assert.Equal(Menu.STORE, UIManager.StateMenu);
+        Assert.True(bar.GameObject.ActiveInHierarchy, "the store shows the bar");
+        Assert.Equal(5, ((PanelMenuNavigation)bar).Highlighted);
+
+        ui.OnInput_Back();
+        Host.RunFrames(30);
+        Assert.Equal(Menu.LOOT, UIManager.StateMenu);
+        Assert.Equal(Nav.STASH, PanelMenuNavigation.State);
+        // The store button answers again from the loot screen.
+        ((PanelMenuNavigation)bar).OnButton_Store();
+        Host.RunFrames(30);
+        Assert.Equal(Menu.STORE, UIManager.StateMenu);
+        Assert.DoesNotContain(errors, e => e.Contains("cannot start"));
     }
 }

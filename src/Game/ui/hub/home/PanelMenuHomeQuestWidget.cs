@@ -7,7 +7,11 @@ using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData
 
 namespace Qorvanguard.Game.Ui.Hub;
 
-/// <summary>HOME's row of quest books: one for each of the day's quests still in play, free places up to the shown count.</summary>
+/// <summary>
+/// HOME's row of quest books: the quests the daily quests screen runs (those its slots hold first, in slot order),
+/// then the day's finished ones, then free places up to the shown count. Read afresh at every showing and on every
+/// progress, so it never disagrees with the screen.
+/// </summary>
 public sealed class PanelMenuHomeQuestWidget : PanelMenuHomeWidget
 {
     public const int NODE_MAX = 4;
@@ -21,6 +25,7 @@ public sealed class PanelMenuHomeQuestWidget : PanelMenuHomeWidget
     {
         DailyQuestSystem.OnQuestQuitEvent += QuestQuit;
         DailyQuestSystem.OnQuestStatusChangeEvent += QuestStatusChanged;
+        DailyQuestSystem.OnQuestProgressEvent += QuestProgressed;
         subscribed = true;
     }
 
@@ -29,10 +34,30 @@ public sealed class PanelMenuHomeQuestWidget : PanelMenuHomeWidget
         if (!subscribed) return;
         DailyQuestSystem.OnQuestQuitEvent -= QuestQuit;
         DailyQuestSystem.OnQuestStatusChangeEvent -= QuestStatusChanged;
+        DailyQuestSystem.OnQuestProgressEvent -= QuestProgressed;
         subscribed = false;
     }
 
     public override void Init() => InitQuestObjects();
+
+    /// <summary>
+    /// The quests in the order the row shows them: running or claimable ones held by a slot (by slot), those no slot
+    /// holds yet, then finished ones. A quest not started (waiting, or cooling in a slot) has no progress to show.
+    /// </summary>
+    public static List<Quest> RowQuests(IReadOnlyList<Quest> quests)
+    {
+        static int Rank(Quest q) => q.State switch
+        {
+            Quest.eState.STARTED or Quest.eState.CLAIM => q.NodeID >= 0 ? 0 : 1,
+            Quest.eState.COMPLETED => 2,
+            _ => -1,
+        };
+        var row = new List<Quest>();
+        foreach (var q in quests)
+            if (Rank(q) >= 0) row.Add(q);
+        // Stable: ties keep the list's order.
+        return [.. row.OrderBy(Rank).ThenBy(q => Rank(q) == 0 ? q.NodeID : 0)];
+    }
 
     public void InitQuestObjects()
     {
@@ -46,16 +71,13 @@ public sealed class PanelMenuHomeQuestWidget : PanelMenuHomeWidget
         }
         if (n > 0)
         {
-            var ids = new List<int>();
             var list = system!.LoadedQuests;
-            for (int i = 0; i < list.Count && listOfQuestBook.Count < n; i++)
+            foreach (var q in RowQuests(list))
             {
-                if (list[i].State is Quest.eState.LOCKED or Quest.eState.SKIPPED or Quest.eState.ENDED) continue;
-                Book(template, i)?.Preview(list[i]);
-                ids.Add(list[i].NodeID);
+                if (listOfQuestBook.Count >= n) break;
+                Book(template, list.IndexOf(q))?.Preview(q);
             }
-            for (int j = 0; j < n && listOfQuestBook.Count < n; j++)
-                if (!ids.Contains(j)) Book(template, j)?.Preview(null);
+            for (int j = listOfQuestBook.Count; j < n; j++) Book(template, j)?.Preview(null);
         }
         RefreshGrid();
     }
@@ -82,24 +104,25 @@ public sealed class PanelMenuHomeQuestWidget : PanelMenuHomeWidget
 
     public static int SortBasedOnNodeID(Transform a, Transform b) => 0;
 
-    bool stale;
+    /// <summary>A quest changed state or moved on: the books show it; a hidden row reads the quests when shown again.</summary>
+    void QuestStatusChanged(string key, Quest.eState state) => Rebuild();
 
-    /// <summary>A quest changed state: the books show it; away from HOME (in a fight) the row waits for its next showing.</summary>
-    void QuestStatusChanged(string key, Quest.eState state)
+    void QuestProgressed(Quest quest) => Rebuild();
+
+    void Rebuild()
     {
         if (GameObject.ActiveInHierarchy) QuestQuit(null);
-        else stale = true;
     }
 
+    /// <summary>Every showing reads the quests again: progress may have come while the row was built and hidden.</summary>
     public override void Enable()
     {
         base.Enable();
-        if (stale) QuestQuit(null);
+        QuestQuit(null);
     }
 
     void QuestQuit(Quest? quest)
     {
-        stale = false;
         // A destroyed book stays a child until the frame ends: hidden first, it takes no place in the new row.
         foreach (var b in listOfQuestBook)
             if (b)
