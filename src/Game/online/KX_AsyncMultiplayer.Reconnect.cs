@@ -173,6 +173,9 @@ public sealed partial class KX_AsyncMultiplayer
         WalletOutbox.Resend(this, userName);
         DonationOutbox.Resend(this, userName);
         VersusOutbox.Resend(userName);
+        // A squad change the outage left half sent is finished now rather than by the next start; one the start-up
+        // has not yet read the characters for is finished by the start-up.
+        if (Shell.UIManager.InitializationComplete && !Shell.GameManager.IsLocalProfile) SquadOutbox.Settle(userName);
         // The chat joins at once rather than after its back-off.
         chatTries = 0;
         nextChatJoin = 0;

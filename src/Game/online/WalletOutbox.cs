@@ -193,8 +193,20 @@ public static class WalletOutbox
                 purchase.PaymentId = entry.Id;
                 awaited.Add(entry.Id);
             }
+            // Logged as the payment is written down, before it leaves: a kill at any later moment has the kits
+            // delivered from here or by the next start, and the log names them whatever moment it fell.
+            if (amount < 0 && current is { Kits: true } kits) LogKits(kits, currency, amount, first: purchase != null);
             return entry;
         }
+    }
+
+    static void LogKits(PurchaseScope kits, string currency, long amount, bool first)
+    {
+        var paid = (currency == AsyncQORPlayerData.GEMS ? "gems" : "gold", amount);
+        var what = kits.Units.ToString(CultureInfo.InvariantCulture) + " x " + kits.Product + " bought";
+        // An exchange pays the rest of the price in a second currency, written down after the payment.
+        if (first) Qorvanguard.Game.Player.HoldingsLog.Change(what, ("kit " + kits.Product, kits.Units), paid);
+        else Qorvanguard.Game.Player.HoldingsLog.Change(what + ", the rest of its price", paid);
     }
 
     /// <summary>What the payment bought is in the save: the payment leaves the file.</summary>

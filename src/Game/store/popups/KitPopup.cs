@@ -176,9 +176,8 @@ public abstract class KitPopup : PopUpBase
         buying = (product.name, amount);
         converting = null;
         using var purchase = Online.WalletOutbox.BeginKits(product.name, amount);
-        if (wallet.AttemptDebit(cost.Type, amount * cost.Amount, SinkHealPurchase, amount, ok => OnAttemptBuy(ok, product, amount, purchase.PaymentId ?? converting?.PaymentId),
-                false, null, null, ePlayerCharacter.None) && purchase.PaymentId is not null)
-            Player.HoldingsLog.Change(amount + " x " + product.name + " bought", ("kit " + product.name, amount), (cost.Type == eCurrency.Gems ? "gems" : "gold", -(long)amount * cost.Amount));
+        wallet.AttemptDebit(cost.Type, amount * cost.Amount, SinkHealPurchase, amount, ok => OnAttemptBuy(ok, product, amount, purchase.PaymentId ?? converting?.PaymentId),
+            false, null, null, ePlayerCharacter.None);
     }
 
     (string Product, int Kits)? buying;
