@@ -976,8 +976,10 @@ class Campaign:
                                                backend_kill=what == "stand-in", debug=road_def.get("debug", False),
                                                at=self.gap_moment(name, what, rng, window))
         if ran is not None and ran < window[1]:
-            # The run ended before its moment: later moments are drawn within how long it lasts on this machine.
-            self.windows[name] = (window[0], max(window[0] + 50, ran))
+            # The run ended before its moment: later moments are drawn within how long it lasts on this machine, but
+            # never short of the check pass's last write (one run cut short must not keep the later gaps unkilled).
+            writes = [m for m in self.gaps.get(name, []) if window[0] <= m <= window[1]]
+            self.windows[name] = (window[0], max(window[0] + 50, ran, max(writes, default=0) + 50))
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()

@@ -102,6 +102,32 @@ class CompareTests(unittest.TestCase):
             with self.subTest(name):
                 self.assertEqual(verdict, compare("loot-chest", start, after_rows, ACCOUNT, content=opened))
 
+    def test_a_kit_bought_is_judged_by_the_change_logged_as_its_payment_was_written_down(self):
+        # The line is logged before the payment leaves: a kill before the answer leaves the stand-in paid and the
+        # kit delivered by the next start, one whole purchase. An exchange pays the rest of the price in gold.
+        start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100, DEVICE + "kit EnergyPack01": 0})
+        bought = [to_measures({"kit EnergyPack01": 1, "gold": -200})]
+        exchanged = [to_measures({"kit EnergyPack01": 1, "gems": -3}), to_measures({"gold": -150})]
+
+        def rows(gold, gems, kits):
+            return dict(start, **{GOLD: 1000 + gold, DEVICE + "gold": 1000 + gold, GEMS: 100 + gems, DEVICE + "gems": 100 + gems,
+                                  DEVICE + "kit EnergyPack01": kits})
+
+        cases = [
+            ("killed before the payment was written", rows(0, 0, 0), [], (False, False, False)),
+            ("paid, delivered by the next start", rows(-200, 0, 1), bought, (False, False, False)),
+            ("written down, never sent: nothing taken, nothing given", rows(0, 0, 0), bought, (False, False, False)),
+            ("paid, the kit never delivered", rows(-200, 0, 0), bought, (True, False, False)),
+            ("delivered twice", rows(-200, 0, 2), bought, (False, True, False)),
+            ("exchanged and delivered", rows(-150, -3, 1), exchanged, (False, False, False)),
+            ("killed between the exchange's gems and its gold", rows(0, -3, 1), exchanged, (False, False, False)),
+            # Without the line the same whole purchase shows as a price and a kit no change explains.
+            ("paid and delivered, unlogged", rows(-200, 0, 1), [], (True, True, False)),
+        ]
+        for name, after_rows, content, verdict in cases:
+            with self.subTest(name):
+                self.assertEqual(verdict, compare("kit-buy", start, after_rows, ACCOUNT, content=content))
+
     def test_changes_in_order_come_as_their_first_few(self):
         # An expedition sent for gold, brought back for gems, claimed for a chest: a kill leaves some first of them.
         start = dict(BEFORE, **{DEVICE + "gold": 1000, DEVICE + "gems": 100, DEVICE + "scouts": 0})
