@@ -158,6 +158,12 @@ public partial class ChestManager
     /// </summary>
     public void MovePendingCacheRewardsToPendingRewards(string? tag = null)
     {
+        // An experience grant whose update reached the backend unanswered is in the scores the login read.
+        if (OwnScores() is { } held) ConfirmExperience(held.xp);
+        // One the device still holds (its save took the grant with the copy) is not given again: its experience,
+        // sent whole, takes the grant to the backend. Only one the backend's copy replaced on this device is replayed.
+        if (GameManager.PlayerData is { } player && ConfirmExperience(player.Xp))
+            AsyncGameManager.GetInstance?.asyncProfileScores?.UpdatePlayerProfileScores("", Math.Max(1, player.Level), player.Xp, -1, "ProfileScores_EXPERIENCE");
         foreach (var group in _cachedRewards)
         {
             if (!group.IsPending) continue;
@@ -211,7 +217,34 @@ public partial class ChestManager
         if (removed > 0) GameManager.RequestSave(false, false);
     }
 
-    void OnProfileScoresAnswered(KX_ProfileScores? scores, string? tag) => OnUpdateProfileScoresSuccess(tag);
+    void OnProfileScoresAnswered(KX_ProfileScores? scores, string? tag)
+    {
+        OnUpdateProfileScoresSuccess(tag);
+        // An answer for a rival's record says nothing of the player's experience.
+        if (scores != null && ReferenceEquals(scores, OwnScores())) ConfirmExperience(scores.xp);
+    }
+
+    static KX_ProfileScores? OwnScores() => KX_AsyncMultiplayer.IsInitialized ? KX_AsyncMultiplayer.Instance?.CurrentPlayer?.profileScores : null;
+
+    const string ExperienceMark = "@";
+
+    /// <summary>The cache tag of an experience grant: its update's tag and the experience the device held with it.</summary>
+    public static string ExperienceTag(string tag, long? held) =>
+        held is { } xp ? tag + ExperienceMark + xp.ToString(System.Globalization.CultureInfo.InvariantCulture) : tag;
+
+    /// <summary>
+    /// The backend holds this much experience: every cached experience grant the device held no more than that with
+    /// is on the account. A profile score is set whole, so the update of one grant lost to an outage is carried by
+    /// the next update that answers; replayed at the next start, its copy would count the grant twice.
+    /// </summary>
+    public bool ConfirmExperience(double held)
+    {
+        int removed = _cachedRewards.RemoveAll(g => g.Tag.IndexOf(ExperienceMark, StringComparison.Ordinal) is var at and > 0
+            && g.Rewards.TrueForAll(r => r.Type == eRewardType.EXPERIENCE)
+            && long.TryParse(g.Tag.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var xp) && xp <= held);
+        if (removed > 0) GameManager.RequestSave(false, false);
+        return removed > 0;
+    }
 
     void OnWalletAnswered(bool success, string? tag)
     {

@@ -92,8 +92,10 @@ public sealed partial class PanelMenuReward
             case eRewardType.EXPERIENCE:
             {
                 string tag = "ProfileScores_" + r.Type;
-                if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, tag);
                 player?.AddXp(n, tag);
+                // The copy names the experience the device then holds: an update answered with that much confirms
+                // it, whichever update carried it (one sent after an outage under another tag included).
+                if (OnlineServices.IsInitialized) chests?.AddCachedReward(r, ChestManager.ExperienceTag(tag, player?.Xp));
                 OnExperienceToggleEvent?.Invoke(true);
                 if (CountingPosition(eRewardType.EXPERIENCE, false) is { } xpAt) OnExperienceEffectEvent?.Invoke(xpAt);
                 break;
