@@ -59,8 +59,8 @@ public sealed partial class KillRecoveryTests
         outage.Down = false;
         now += KX_AsyncMultiplayer.Backoff[0] + 1;
         RunUntilReal(() => facade.Connection == KX_AsyncMultiplayer.ConnectionState.Online, 20, "the sign-in after the outage");
-        RunUntilReal(() => SquadOutbox.Pending("bob").Count == 0 && WalletOutbox.Pending("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy, 20,
-            "the trade finished in the run (the backend holds " + tobbrin() + " Tobbrin, " + hathra() + " Hathra)");
+        RunUntilReal(() => WalletOutbox.Pending("bob").Count == 0 && !SquadOutbox.Settling && !KX_AsyncMultiplayer.IsBusy, 20, "the changes sent again answered");
+        Assert.Empty(SquadOutbox.Pending("bob"));
         Assert.Equal((0L, before + 2), (tobbrin(), hathra()));
         Assert.Equal((gold - price, gems), BackendWallet("bob"));
 

@@ -265,6 +265,32 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     }
 
     [Fact]
+    public void A_sack_bought_from_homes_news_card_and_killed_between_its_payment_and_its_delivery_is_delivered_once_by_the_next_start()
+    {
+        var (gold, gems) = FirstRun();
+        SignedIn();
+        Assert.Equal(0, GoldToCollect);
+
+        // HOME's card buys the sack without the store screen; the backend takes the payment, and the process dies
+        // before the answer delivers it.
+        new Qorvanguard.Engine.GameObject("Feed").AddComponent<Qorvanguard.Game.Ui.Hub.UIFeedController>().BuyProduct("GoldSack");
+        var atTheKill = Files();
+        RunUntilReal(() => BackendWallet("bob").Gems == gems - 25, 20, "the backend's payment");
+        Core!.Kill();
+        Core = null;
+        KilledAt(atTheKill);
+        WalletOutbox.ResetForTests();
+
+        SignedIn();
+        RunUntilReal(() => GoldToCollect > 0 || WalletOutbox.Pending("bob").Count == 0 && WalletOutbox.PaidUndelivered("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy,
+            20, "the payment's answer at the next start");
+        server.Settle();
+        Assert.Equal(2500, GoldToCollect);
+        Assert.Equal((gold, gems - 25), BackendWallet("bob"));
+        Assert.Empty(WalletOutbox.PaidUndelivered("bob"));
+    }
+
+    [Fact]
     public void A_purchase_paid_partly_with_converted_gems_and_killed_before_its_save_is_delivered_once_by_the_next_start()
     {
         var (_, gems) = FirstRun();
