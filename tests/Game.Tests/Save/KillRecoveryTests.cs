@@ -350,14 +350,21 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
         SignedIn();
         Assert.Equal(0, KitsHeld);
         var atThePress = Files();
-        // The moment the payment left: what the outbox then held on disk.
+        // The moment the payment left: what the outbox then held on disk, and whether the log named the purchase
+        // by then (a run killed from that moment on has made it, and its log must say so).
         byte[]? paying = null;
-        void Paying(long balance, int change, string? tag) =>
+        bool logged = false;
+        using var log = Qorvanguard.Engine.EngineLog.Capture();
+        void Paying(long balance, int change, string? tag)
+        {
             paying ??= File.ReadAllBytes(Path.Combine(Qorvanguard.Engine.App.PersistentDataPath, WalletOutbox.FileName));
+            logged = log.Contains(HoldingsLog.Prefix + "2 x HealPack01 bought: kit HealPack01 +2, gems -20");
+        }
         UIManager.OnHardCurrencyChangeEvent += Paying;
         try { BuyTwoKits(); }
         finally { UIManager.OnHardCurrencyChangeEvent -= Paying; }
         Assert.Equal(2, KitsHeld);
+        Assert.True(logged, "the payment left before the log named the purchase");
         RunUntilReal(() => BackendWallet("bob") == (gold, gems - 20), 20, "the backend's payment");
         var afterThePress = Files();
         Core!.Kill();
