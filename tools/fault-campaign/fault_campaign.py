@@ -569,6 +569,13 @@ class Campaign:
         lo, hi = gaps[k % len(gaps)]
         return rng.randint(lo, hi)
 
+    def shrink_window(self, name, window, ran):
+        """A run that ended before its moment: later moments are drawn within how long it lasts on this machine, but
+        never short of the check pass's last write (one run cut short must not keep the later gaps unkilled)."""
+        if ran is not None and ran < window[1]:
+            writes = [m for m in self.gaps.get(name, []) if window[0] <= m <= window[1]]
+            self.windows[name] = (window[0], max(window[0] + 50, ran, max(writes, default=0) + 50))
+
     def note_device(self, log):
         """The device's measures as the run's normal quit left them (none when it did not quit)."""
         line = None
@@ -913,6 +920,8 @@ class Campaign:
             # Judged by the changes each killed run made: the script must run to its end and make one.
             if road_def.get("linked"):
                 self.scripted[name] = self.linked_pass(0, None, check=True) is not None
+                self.gaps[name] = self.timed
+                print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
                 print("script check %-14s %s" % (name, "named an account" if self.scripted[name] else "NOT SCRIPTED"), flush=True)
                 return
             self.prepare(name)
@@ -929,6 +938,10 @@ class Campaign:
             print("script check %-14s %s" % (name, failed[0] if failed else "makes %s" % made if made else "NOT SCRIPTED: no change made"), flush=True)
             return
         if not road_def["price"] and not road_def.get("learn"):
+            # Nothing to learn of what a pass gives: the pass only notes when its writes come, for the kills' gaps.
+            self.run_game(self.script_of(name), os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False), timing=road_def["after"])
+            self.gaps[name] = self.timed
+            print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
             self.scripted[name] = True
             return
         self.prepare(name)
@@ -975,11 +988,7 @@ class Campaign:
         _, moment, killed, ran = self.run_game(self.script_of(name), log, kill_after=road_def["after"], window=window, rng=rng,
                                                backend_kill=what == "stand-in", debug=road_def.get("debug", False),
                                                at=self.gap_moment(name, what, rng, window))
-        if ran is not None and ran < window[1]:
-            # The run ended before its moment: later moments are drawn within how long it lasts on this machine, but
-            # never short of the check pass's last write (one run cut short must not keep the later gaps unkilled).
-            writes = [m for m in self.gaps.get(name, []) if window[0] <= m <= window[1]]
-            self.windows[name] = (window[0], max(window[0] + 50, ran, max(writes, default=0) + 50))
+        self.shrink_window(name, window, ran)
         nxt = os.path.join(self.work, "%s-%d-next.log" % (name, seed))
         if self.backend is None or self.backend.poll() is not None:
             self.start_backend()
@@ -1022,10 +1031,11 @@ class Campaign:
         try:
             log = os.path.join(self.work, "linked-%s.log" % name)
             window = self.windows.get("linked-wallet", road_def["window"])
+            rng = None if check else random.Random(seed)
             _, moment, killed, ran = self.run_game(script, log, kill_after=None if check else road_def["after"], window=window,
-                                                   rng=None if check else random.Random(seed), backend_kill=what == "stand-in")
-            if ran is not None and ran < window[1]:
-                self.windows["linked-wallet"] = (window[0], max(window[0] + 50, ran))
+                                                   rng=rng, backend_kill=what == "stand-in", timing=road_def["after"] if check else None,
+                                                   at=None if check else self.gap_moment("linked-wallet", what, rng, window))
+            self.shrink_window("linked-wallet", window, ran)
             if self.backend is None or self.backend.poll() is not None:
                 self.start_backend()
             for i in (1, 2):
