@@ -74,9 +74,10 @@ ROADS = {
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
     # A fight costs energy that comes back at a unit per half hour: a level refills it, so every few fights the
-    # debug build's developer key grants one before the road's rows are read.
+    # debug build's developer key grants one before the road's rows are read. Its experience is a share of the
+    # level's, growing from level to level: its gold and its grant say whether it came twice.
     "fight": dict(script="fight.script", after="Fight_Start", window=(0, 40000), price=None, product=None, learn=True,
-                  prepare="refill_energy", may=STAR_CHEST),
+                  prepare="refill_energy", may=STAR_CHEST, varies=("xp", "device xp")),
     "calendar": dict(script="calendar.script", after="War Camp\" within", window=(0, 6000), price=None, product=None, learn=True, strict=True),
     # Alliances open by level only past the level cap: the debug build's developer key lifts that lock. Each kill
     # starts outside any clan (the account leaves through the stand-in).
@@ -93,7 +94,7 @@ ROADS = {
     # A free trade gives as many cards as it takes: judged by the change it wrote down (its cards given and taken,
     # on the stand-in and on the device), made whole or not at all, once.
     "card-traded": dict(script="card-trade.script", after="Trade cards?\" within", window=(0, 3000), price=None, product=None,
-                        content=True),
+                        content=True, prepare="ready_pair"),
     # A rival match won (the debug build's developer key wins each fight) and its result sent: the fee, the trophies
     # as the account's score, the reward, and the history row. A kill mid-match leaves the match open, and the next
     # pass carries it on. The win streak's reward grows from match to match and comes in one or two currencies, so
@@ -759,6 +760,11 @@ class Campaign:
             self.post("inventory/user/username/%s/%s/credit" % (USER, self.item_id("ch_Osbrec")), {"units": "1", "request_id": "rare-%d" % time.time_ns()}, self.session())
             self.run_game(ROADS["login"]["script"], os.path.join(self.work, "ready-trade.log"))
         if max(self.held_on_device("card ch_Hathra"), self.held_on_device("card ch_Tobbrin")) < 6:
+            self.run_game("stock-cards.script", os.path.join(self.work, "stock-cards.log"), debug=True)
+
+    def ready_pair(self):
+        """Two cards of one common fighter for the free trade's pair (other roads, a donation, may have given them away)."""
+        if max(self.held_on_device("card ch_Hathra"), self.held_on_device("card ch_Tobbrin")) < 2:
             self.run_game("stock-cards.script", os.path.join(self.work, "stock-cards.log"), debug=True)
 
     def grant_chest(self):

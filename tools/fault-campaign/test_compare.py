@@ -60,6 +60,12 @@ class CompareTests(unittest.TestCase):
         self.assertEqual((False, False, False), compare("calendar", start, rows, ACCOUNT, after(gold=250), gain, shown=shown))
         self.assertEqual((False, True, False), compare("calendar", start, dict(rows, **{DEVICE + "quest points": 20}), ACCOUNT, after(gold=250), gain, shown=shown))
 
+    def test_a_fights_experience_grows_with_the_level_and_its_gold_says_whether_it_came_twice(self):
+        # The check pass at level 5 gave 30 experience; at level 12 one fight gives 47.
+        gain = {GOLD: 50, "xp": 30, "grants": 1}
+        self.assertEqual((False, False, False), compare("fight", BEFORE, after(gold=50, xp=47, grants=1), ACCOUNT, after(), gain))
+        self.assertEqual((False, True, False), compare("fight", BEFORE, after(gold=100, xp=47, grants=2), ACCOUNT, after(), gain))
+
     def test_a_change_made_for_good_comes_whole_and_once(self):
         # A free trade: two of one fighter's cards for two of another's, on the stand-in and on the device.
         start = dict(BEFORE, **{"card ch_A": 4, "card ch_B": 0, DEVICE + "gold": 1000, DEVICE + "card ch_A": 4, DEVICE + "card ch_B": 0, DEVICE + "cards": 4})
