@@ -223,6 +223,22 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
         PopupManager.Current!.Press(PopupButtonClick.LeftButtonClick);
     }
 
+    /// <summary>
+    /// The press, the backend's payment (the account's gems fall to the amount given), then the kill, with the files as
+    /// they were at the press; those files.
+    /// </summary>
+    Dictionary<string, byte[]> KilledAfterThePayment(Action buy, long gemsLeft)
+    {
+        buy();
+        var atTheKill = Files();
+        RunUntilReal(() => BackendWallet("bob").Gems == gemsLeft, 20, "the backend's payment");
+        Core!.Kill();
+        Core = null;
+        KilledAt(atTheKill);
+        WalletOutbox.ResetForTests();
+        return atTheKill;
+    }
+
     [Fact]
     public void A_purchase_paid_on_the_backend_whose_answer_never_reached_its_run_is_delivered_once_by_the_next_start()
     {
@@ -232,13 +248,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
 
         // The sack is paid: the payment is written down and sent; the backend applies it, and the process dies
         // before its answer is read (the files are as they were at the press).
-        BuySack();
-        var atTheKill = Files();
-        RunUntilReal(() => BackendWallet("bob").Gems == gems - 25, 20, "the backend's payment");
-        Core!.Kill();
-        Core = null;
-        KilledAt(atTheKill);
-        WalletOutbox.ResetForTests();
+        var atTheKill = KilledAfterThePayment(BuySack, gems - 25);
 
         // The next start hears the payment was applied (once) and delivers the sack.
         SignedIn();
@@ -273,13 +283,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
 
         // HOME's card buys the sack without the store screen; the backend takes the payment, and the process dies
         // before the answer delivers it.
-        new Qorvanguard.Engine.GameObject("Feed").AddComponent<Qorvanguard.Game.Ui.Hub.UIFeedController>().BuyProduct("GoldSack");
-        var atTheKill = Files();
-        RunUntilReal(() => BackendWallet("bob").Gems == gems - 25, 20, "the backend's payment");
-        Core!.Kill();
-        Core = null;
-        KilledAt(atTheKill);
-        WalletOutbox.ResetForTests();
+        KilledAfterThePayment(() => new Qorvanguard.Engine.GameObject("Feed").AddComponent<Qorvanguard.Game.Ui.Hub.UIFeedController>().BuyProduct("GoldSack"), gems - 25);
 
         SignedIn();
         RunUntilReal(() => GoldToCollect > 0 || WalletOutbox.Pending("bob").Count == 0 && WalletOutbox.PaidUndelivered("bob").Count == 0 && !KX_AsyncMultiplayer.IsBusy,
