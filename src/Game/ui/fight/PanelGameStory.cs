@@ -116,8 +116,9 @@ public sealed class PanelGameStory : PanelBase
         if (line.EnemyType != StoryEnemyType.NONE && (line.EnemyType != textEnemyType || enemy != textEnemy))
         {
             yield return FadeEnemyOut();
+            // A boss's lines name a character of the boss list, not of the common foes'.
             var other = line.EnemyType == StoryEnemyType.PLAYER ? (Rules.Characters.CharacterStatData?)BalanceData.PlayerStats?.GetCharacterData(enemy)
-                : BalanceData.EnemyStats?.GetCharacterData(enemy);
+                : BalanceData.EnemyStats?.GetCharacterData(enemy) ?? BalanceData.BossStats?.GetCharacterData(enemy);
             SetPortrait(spriteEnemy, other?.Icon, DefaultEnemyPortrait);
             nameEnemy = NameOf(other?.Name);
             if (spriteEnemy is not null) TweenAlpha.Begin(spriteEnemy.GameObject, DELAY_ENEMY, 1f);
