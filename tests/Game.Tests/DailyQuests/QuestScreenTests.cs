@@ -204,6 +204,56 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(0, DailyQuestSystem.QuestSaveData!.questsToClaim);
     }
 
+    /// <summary>
+    /// The quest cooling in a slot, started away from the screen (a card of the new-quests popup, the scouting map's
+    /// quest): the screen shows it running at once with the progress it makes, and the cool-down's end neither hides
+    /// it nor starts it over.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ClaimPlaces))]
+    public void A_quest_started_elsewhere_into_its_cooling_slot_shows_running_and_keeps_its_progress(string place)
+    {
+        var (_, button, screen) = OpenFromHome();
+        Finish(screen);
+        Claim(screen, "q1");
+        Assert.Equal((SlotState.LOCKED, Quest.eState.NOT_STARTED), (SlotOf(screen, "q4").ContentState, Q("q4").State));
+        screen.OnButton_ClosePopup();
+        Host.RunFrames(5);
+        var holder = new GameObject("StartFrom_" + place);
+        if (place == "popup")
+        {
+            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
+            card.m_QuestData = Q("q4");
+            card.OnStartButton();
+        }
+        else
+        {
+            var widget = holder.AddComponent<PanelQuestInfo>();
+            widget.m_QuestData = Q("q4");
+            widget.OnStartButton();
+            RunFor(0.5f);
+        }
+        Assert.Equal(Quest.eState.STARTED, Q("q4").State);
+        // A fight's win moves it on, one of its four.
+        QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 1, "q4")]);
+
+        now = T + 60;
+        button.OnButton_ShowQuests();
+        Host.RunFrames(10);
+        var slot = SlotOf(screen, "q4");
+        Assert.True(slot.ContentState == SlotState.UNLOCKED && slot.GameObject.ActiveSelf && slot.lockedContent?.ActiveSelf != true,
+            "q4 runs but its slot shows " + slot.ContentState);
+        Assert.Equal("1/4", slot.labelProgress!.Text);
+        Assert.Equal(T + 60, (long)slot.Timestamp);
+
+        now = T + 600;
+        screen.UpdateSlots();
+        Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED, "1/4"), (slot.ContentState, Q("q4").State, slot.labelProgress.Text));
+        QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 3, "q4")]);
+        screen.UpdateSlots();
+        Assert.Equal(SlotState.CLAIM, slot.ContentState);
+    }
+
     [Fact]
     public void A_list_card_shows_its_rewards_background_texture_and_its_icon_at_pixel_size_times_0_8()
     {

@@ -88,12 +88,18 @@ public sealed class PanelMenuQuestObject : GameBehaviour, IComparable<PanelMenuQ
 
     public void Unlock()
     {
+        ShowRunning();
+        if (displayedQuest is { } q && q.State != Quest.eState.CLAIM) DailyQuestSystem.Instance?.StartQuest(q.QuestKey);
+        GameManager.SaveData?.Save(false, false);
+    }
+
+    /// <summary>The slot's cool-down ends and it shows its quest as it runs, without starting the quest over.</summary>
+    public void ShowRunning()
+    {
         Timestamp = (ulong)Math.Max(0, PanelMenuQuests.Now());
         contentState = State.UNLOCKED;
         Refresh(false);
         SetDisplayContent();
-        if (displayedQuest is { } q && q.State != Quest.eState.CLAIM) DailyQuestSystem.Instance?.StartQuest(q.QuestKey);
-        GameManager.SaveData?.Save(false, false);
     }
 
     public void Claim()
