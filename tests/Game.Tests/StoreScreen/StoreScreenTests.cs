@@ -565,6 +565,53 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
 
+    /// <summary>
+    /// A tile's struck old price and its countdown stand clear of every other part of its tile (the buy button, an
+    /// offer's rows, its name), on every tab during a sale: the War Bundle's "120" sat half under its buy button.
+    /// </summary>
+    [Fact]
+    public void A_tiles_struck_old_price_and_countdown_stand_clear_of_its_other_parts()
+    {
+        const bool sale = true;
+        var items = new ItemCollection();
+        foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
+        GameManager.virtualItems = items;
+        var (_, store) = LoadMenu(items.ToProducts(true));
+        Click("PanelMenuNavigation/Bar/Buttons/Store");
+        UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), sale);
+        Host.RunFrames(2);
+        int struck = 0;
+        var covered = new List<string>();
+        for (int tab = 0; tab < PanelMenuStore.customTabs.Length; tab++)
+        {
+            store.State = tab;
+            Host.RunFrames(5);
+            var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).Where(d => d.Path is not null).ToList();
+            Rect? Drawn(GameObject go)
+            {
+                string path = UIRoot.PathOf(go)!;
+                var pieces = drawn.Where(d => d.Path == path || d.Path!.StartsWith(path + "/", StringComparison.Ordinal)).Select(d => d.Rect).ToList();
+                if (pieces.Count == 0) return null;
+                float x = pieces.Min(r => r.X), y = pieces.Min(r => r.Y);
+                return new Rect(x, y, pieces.Max(r => r.XMax) - x, pieces.Max(r => r.YMax) - y);
+            }
+            foreach (var tile in store.CurrentPage!.storeObjects)
+                foreach (var shown in new[] { tile.objCostSale, tile.objTimer })
+                {
+                    if (shown is not { ActiveInHierarchy: true } || Drawn(shown) is not { } own) continue;
+                    if (shown == tile.objCostSale) struck++;
+                    foreach (var part in tile.Transform.Children)
+                    {
+                        if (part.GameObject == shown || part.Name is "Back" or "Effect" || !part.GameObject.ActiveInHierarchy || Drawn(part.GameObject) is not { } r) continue;
+                        var cut = r.Intersect(own);
+                        if (cut.Width > 0.5f && cut.Height > 0.5f) covered.Add(tile.Product!.name + "'s " + shown.Name + " " + own + " meets its " + part.Name + " " + r);
+                    }
+                }
+        }
+        Assert.True(struck > 0, "no tile showed an old price");
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
     [Fact]
     public void The_items_tab_shows_the_card_offers_picked_from_the_catalogue_and_a_card_purchase_builds_them_again()
     {
