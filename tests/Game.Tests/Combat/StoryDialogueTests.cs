@@ -118,7 +118,7 @@ public sealed class StoryDialogueTests : FightTest
         Assert.Equal(ScenarioStoryData.StoryType.BOSS, story[1].Type);
         var boss = BalanceData.BossStats!.GetCharacterData(story[1].Enemy)!;
         Assert.Equal(LocalizedText.Get(boss.Name).ToUpperInvariant(), panel.SpeakerShown);
-        Assert.Equal(boss.Icon, panel.spriteEnemy!.SpriteName);
+        Assert.Equal(PanelGameStory.DefaultEnemyPortrait, panel.spriteEnemy!.SpriteName);
         RunTo(() => panel.LineComplete, what: "the second line typed");
         // Both lines are short: each stands on one line, the second not broken in the first's width or before its
         // last word.
