@@ -166,6 +166,25 @@ public sealed class QuestScreenTests : ShellTest
     /// <summary>A claim made away from the screen: a list-popup card's button, or the scouting widget's after its 0.4 s.</summary>
     public static TheoryData<string> ClaimPlaces => new() { "popup", "scouting" };
 
+    /// <summary>A quest's claim or start pressed away from the screen: on a list-popup card, or the scouting widget (its 0.4 s run).</summary>
+    void FromElsewhere(string place, string key, bool claim)
+    {
+        var holder = new GameObject((claim ? "ClaimFrom_" : "StartFrom_") + place);
+        if (place == "popup")
+        {
+            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
+            card.m_QuestData = Q(key);
+            if (claim) card.OnClaimButton();
+            else card.OnStartButton();
+            return;
+        }
+        var widget = holder.AddComponent<PanelQuestInfo>();
+        widget.m_QuestData = Q(key);
+        if (claim) widget.OnClaimButton();
+        else widget.OnStartButton();
+        RunFor(0.5f);
+    }
+
     [Theory]
     [MemberData(nameof(ClaimPlaces))]
     public void A_claim_from_elsewhere_refills_the_slot_that_showed_the_quest(string place)
@@ -175,20 +194,7 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(SlotState.CLAIM, SlotOf(screen, "q1").ContentState);
         screen.Disable(true);
         Host.RunFrames(2);
-        var holder = new GameObject("ClaimFrom_" + place);
-        if (place == "popup")
-        {
-            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
-            card.m_QuestData = Q("q1");
-            card.OnClaimButton();
-        }
-        else
-        {
-            var widget = holder.AddComponent<PanelQuestInfo>();
-            widget.m_QuestData = Q("q1");
-            widget.OnClaimButton();
-            RunFor(0.5f);
-        }
+        FromElsewhere(place, "q1", claim: true);
         Host.RunFrames(5);
         Assert.Equal(Quest.eState.COMPLETED, Q("q1").State);
         screen.Enable(false);
@@ -219,20 +225,7 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal((SlotState.LOCKED, Quest.eState.NOT_STARTED), (SlotOf(screen, "q4").ContentState, Q("q4").State));
         screen.OnButton_ClosePopup();
         Host.RunFrames(5);
-        var holder = new GameObject("StartFrom_" + place);
-        if (place == "popup")
-        {
-            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
-            card.m_QuestData = Q("q4");
-            card.OnStartButton();
-        }
-        else
-        {
-            var widget = holder.AddComponent<PanelQuestInfo>();
-            widget.m_QuestData = Q("q4");
-            widget.OnStartButton();
-            RunFor(0.5f);
-        }
+        FromElsewhere(place, "q4", claim: false);
         Assert.Equal(Quest.eState.STARTED, Q("q4").State);
         // A fight's win moves it on, one of its four.
         QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 1, "q4")]);

@@ -305,16 +305,23 @@ public sealed class HomeStripsTests : ShellTest
         void Went(PanelMenuNavigation.NavigationState state, PanelMenuNavigation.NavigationSubState sub) => navigations.Add((state, sub));
     }
 
+    /// <summary>Set A loaded afresh with its two first quests running ("later" waits).</summary>
+    static DailyQuestSystem StartedQuests()
+    {
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+        var system = DailyQuestSystem.Instance!;
+        system.LoadSaveData("");
+        foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+        return system;
+    }
+
     [Fact]
     public void The_daily_quests_row_counts_a_claimed_quest_as_done_not_back_at_nought()
     {
         try
         {
-            DailyQuestSystem.ResetForTests();
-            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
-            var system = DailyQuestSystem.Instance!;
-            system.LoadSaveData("");
-            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+            var system = StartedQuests();
             // "chest" finished and claimed: the claim clears its progress and leaves it COMPLETED.
             var chest = system.LoadedQuests.Single(q => q.QuestKey == "chest");
             chest.Claim();
@@ -341,11 +348,7 @@ public sealed class HomeStripsTests : ShellTest
     {
         try
         {
-            DailyQuestSystem.ResetForTests();
-            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
-            var system = DailyQuestSystem.Instance!;
-            system.LoadSaveData("");
-            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+            var system = StartedQuests();
             system.GetQuest("chest")!.Claim();
             var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
             DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.CLAIM);
@@ -388,15 +391,8 @@ public sealed class HomeStripsTests : ShellTest
     {
         try
         {
-            DailyQuestSystem.ResetForTests();
-            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
-            var system = DailyQuestSystem.Instance!;
-            system.LoadSaveData("");
-            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later"))
-            {
-                q.Start();
-                q.Claim();
-            }
+            var system = StartedQuests();
+            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Claim();
             var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
             DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.CLAIM);
             row.Enable();
