@@ -520,12 +520,14 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     /// The store on the stand-in's catalogue, with or without its sale, shown tab by tab: for each tab the page and
     /// a measure of what an object and its children drew (text only when asked), none when it drew nothing.
     /// </summary>
-    void OnEveryCatalogueTab(bool sale, Action<PanelMenuTab, Func<GameObject, bool, Rect?>> look)
+    void OnEveryCatalogueTab(bool sale, Action<PanelMenuTab, Func<GameObject, bool, Rect?>> look, Action<UIProduct>? shape = null)
     {
         var items = new ItemCollection();
         foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
-        var (_, store) = LoadMenu(items.ToProducts(true));
+        var products = items.ToProducts(true);
+        if (shape is not null) products.ForEach(shape);
+        var (_, store) = LoadMenu(products);
         Click("PanelMenuNavigation/Bar/Buttons/Store");
         UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), sale);
         Host.RunFrames(2);
@@ -581,11 +583,15 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     /// A tile's struck old price and its countdown stand clear of every other part of its tile (the buy button, an
     /// offer's rows, its name), on every tab during a sale: the War Bundle's "120" sat half under its buy button.
     /// </summary>
-    [Fact]
-    public void A_tiles_struck_old_price_and_countdown_stand_clear_of_its_other_parts()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tiles_struck_old_price_and_countdown_stand_clear_of_its_other_parts(bool everyPriceCut)
     {
         int struck = 0;
         var covered = new List<string>();
+        // The catalogue's sale cuts the War Bundle's price alone; a sale may cut any tile's.
+        Action<UIProduct>? cut = everyPriceCut ? p => { p.isOnDiscount = true; p.discountOnPrice = true; p.discount = 20; } : null;
         OnEveryCatalogueTab(true, (page, Drawn) =>
         {
             foreach (var tile in page.storeObjects)
@@ -596,11 +602,11 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
                     foreach (var part in tile.Transform.Children)
                     {
                         if (part.GameObject == shown || part.Name is "Back" or "Effect" || !part.GameObject.ActiveInHierarchy || Drawn(part.GameObject, false) is not { } r) continue;
-                        var cut = r.Intersect(own);
-                        if (cut.Width > 0.5f && cut.Height > 0.5f) covered.Add(tile.Product!.name + "'s " + shown.Name + " " + own + " meets its " + part.Name + " " + r);
+                        var common = r.Intersect(own);
+                        if (common.Width > 0.5f && common.Height > 0.5f) covered.Add(tile.Product!.name + "'s " + shown.Name + " " + own + " meets its " + part.Name + " " + r);
                     }
                 }
-        });
+        }, cut);
         Assert.True(struck > 0, "no tile showed an old price");
         Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
