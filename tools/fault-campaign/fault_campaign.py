@@ -945,7 +945,8 @@ class Campaign:
             return
         if not road_def["price"] and not road_def.get("learn"):
             # Nothing to learn of what a pass gives: the pass only notes when its writes come, for the kills' gaps.
-            self.run_game(self.script_of(name), os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False), timing=road_def["after"])
+            # (A road counted from the start times from its first line.)
+            self.run_game(self.script_of(name), os.path.join(self.work, "check-%s.log" % name), debug=road_def.get("debug", False), timing=road_def["after"] or "")
             self.gaps[name] = self.timed
             print("writes of %-14s at %s ms" % (name, self.gaps[name]), flush=True)
             self.scripted[name] = True
