@@ -69,7 +69,8 @@ ROADS = {
                        varies=OPENED),
     "chest-gems": dict(script="chest-gold.script", after="ActivatePopUp PanelPopupChest", window=(0, 2500), price=(GEMS, 51), product=None,
                        varies=OPENED),
-    "save-upload": dict(script="home.script", after="War Camp\" within", window=(0, 5000), price=None, product=None),
+    # The start's upload of the save comes before HOME shows: counted from the start, the kills take its gaps.
+    "save-upload": dict(script="home.script", after=None, window=(0, 7000), price=None, product=None),
     # Roads that pay nothing: one pass without a kill shows what a pass gives ("learn"), and a kill may end with
     # that or nothing, never more.
     "purchase-video": dict(script="buy-video.script", after="ActivatePopUp PanelPurchase", window=(0, 9000), price=None, product=None, learn=True),
