@@ -91,10 +91,14 @@ public class SaveHubTests : SaveFixture
             release.Join();
             Assert.Equal("behind-2", again.Player.LastPlayedFight);
             Assert.Null(again.Hub.LastLoadFailure);
-            Assert.Equal(expected, Deciphered(PlayerSaveData.SavePath));
+            // The next start's own save after its load is written behind its frame too: once every write has
+            // landed, the file is that latest save, in the same form, and still the newer of the first run's two.
+            Assert.True(PlayerSaveData.WaitForWrites());
+            var landed = Deciphered(PlayerSaveData.SavePath);
+            Assert.Equal(again.Hub.WriteCount > 0 ? MiniJson.Serialize(again.Hub.Data) : expected, landed);
+            Assert.Contains("\"_lastPlayedFight\":\"behind-2\"", landed);
             // The older save never lands after the newer one; at most both land, in order.
             Assert.InRange(core.Hub.WriteCount, writes + 1, writes + 2);
-            Assert.True(PlayerSaveData.WaitForWrites());
         }
         finally
         {
