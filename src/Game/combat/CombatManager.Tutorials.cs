@@ -128,6 +128,9 @@ public sealed partial class CombatManager
     IEnumerator OpenLesson()
     {
         Prologue(false);
+        // The banner is shared with the pre-fight screen, whose lesson closes by fading it out: shown again here,
+        // or this lesson's texts and hand stand invisible over a frozen fight.
+        PanelTutorial.RaiseHideBanner(true, false, true);
         yield return AwaitArrival();
         Highlight(tutorialTarget, true);
         yield return WaitSeconds.For(0.125f);

@@ -144,6 +144,22 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(1, 1, "k_TUTORIAL_S_1_1")]
+    [InlineData(3, 0, "k_TUTORIAL_R_1_1")]
+    public void A_fight_lesson_shows_the_banner_the_pre_fight_lesson_before_it_faded_out(int mission, int scenario, string first)
+    {
+        // The banner as the shared panel keeps it: the pre-fight screen's weapon lesson closed by fading it out.
+        bool shown = false, shownAtText = false;
+        PanelTutorial.OnTutorialHideEvent += (hide, _) => shown = !hide;
+        PanelTutorial.OnTutorialHideBannerEvent += (_, hideBanner, _) => shown = !hideBanner;
+        PanelTutorial.OnTutorialTextEvent += (keys, _, _) => { if (keys is not null && keys.Contains(first)) shownAtText = shown; };
+        StartTutorialFight(mission, scenario);
+        var bot = AddBot();
+        RunTo(() => { Step(bot, false); return texts.Contains(first); }, 30 * 60, "the lesson's first text");
+        Assert.True(shownAtText, "the lesson's first text is raised under a banner left faded out");
+    }
+
     [Fact]
     public void A_player_who_taps_the_foe_as_it_shows_itself_strikes_it_and_the_lesson_goes_on_to_its_end()
     {
