@@ -5,7 +5,6 @@ using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Tools.ContentGen;

@@ -3,8 +3,6 @@ using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Variables;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
-using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Tools.ContentGen;
 

@@ -1,9 +1,7 @@
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Events;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Tools.ContentGen;

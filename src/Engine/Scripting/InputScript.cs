@@ -34,6 +34,8 @@ namespace Qorvanguard.Engine;
 ///                             --screenshot file, or in the working folder without one); needs a window
 /// quit                        end the run
 /// </code>
+/// A bound counts the frames the game itself spends: the game's runs leave out frames in which a request to a
+/// server is unanswered (<see cref="ScriptedInput.Owed"/>), so a slow server does not spend a step's bound.
 /// A trigger and an action may share a line: <c>at 60 click 640 360</c>, <c>when "Ready" key Enter</c>.
 /// Texts and paths with spaces are quoted; inside quotes \" and \\ stand for " and \.
 /// While the script runs it is the only input: the window's own mouse and keyboard are ignored.

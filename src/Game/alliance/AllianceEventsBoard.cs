@@ -1,7 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Alliance;

@@ -3,14 +3,15 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 using Qorvanguard.Game.Alliance.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Alliance;
 

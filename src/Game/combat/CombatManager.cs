@@ -3,7 +3,8 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using EffectType = Qorvanguard.Game.Shell.PostProcessManager.EffectType;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using EffectType = Qorvanguard.Game.Shell.PostProcessManager.EffectType;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Events;
 
@@ -88,7 +89,7 @@ public sealed class CooperativeTargets
         if (reset.Count > 0) facade.UpdateClanProfileScores(player.userName, reset, null, null);
         participationData = text;
         SaveCommonData();
-        facade.PostClanEventStart(text, _eventData?.league?.id, (_eventData?.mode ?? Shell.eGameMode.NONE).ToString(), "participated");
+        facade.PostClanEventStart(text, _eventData?.league?.id, (_eventData?.mode ?? Qorvanguard.Game.Rules.eGameMode.NONE).ToString(), "participated");
         return true;
     }
 
@@ -111,7 +112,7 @@ public sealed class CooperativeTargets
         foreach (var t in targets) if (t.IsInProgress) currentId = t.id;
         map["current"] = currentId;
         foreach (var t in targets) map[t.id] = t.PackCommonData();
-        return ((int)(_eventData?.mode ?? Shell.eGameMode.NONE)).ToString(CultureInfo.InvariantCulture) + "~" + MiniJson.Serialize(map);
+        return ((int)(_eventData?.mode ?? Qorvanguard.Game.Rules.eGameMode.NONE)).ToString(CultureInfo.InvariantCulture) + "~" + MiniJson.Serialize(map);
     }
 
     /// <summary>Writes the clan-shared entry through the player's clan (the server takes it only from the lock's holder while it is held).</summary>

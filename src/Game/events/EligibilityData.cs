@@ -3,7 +3,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 

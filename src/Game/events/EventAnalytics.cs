@@ -1,6 +1,5 @@
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Events;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Events;
 
@@ -107,10 +106,10 @@ public sealed partial class EventData
             var o = element as Dictionary<string, object?> ?? throw new FormatException("eventDataCollection: an element is not an object");
             var variant = new EventDataCollection(mode, o, this);
             eventDataList.Add(variant);
-            if (cheapest == null) { if (variant.costType != Player.Wallet.eCurrency.None) cheapest = variant; }
+            if (cheapest == null) { if (variant.costType != Qorvanguard.Game.Rules.eCurrency.None) cheapest = variant; }
             else if (variant.cost < cheapest.cost) cheapest = variant;
         }
-        if (modeData != null && cheapest != null && mode == eGameMode.BOUNTY && cheapest.costType != Player.Wallet.eCurrency.None && modeData.cost < 1)
+        if (modeData != null && cheapest != null && mode == eGameMode.BOUNTY && cheapest.costType != Qorvanguard.Game.Rules.eCurrency.None && modeData.cost < 1)
         {
             modeData.cost = cheapest.cost;
             modeData.disc_cost = cheapest.disc_cost;

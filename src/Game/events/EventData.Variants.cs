@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
@@ -84,7 +85,7 @@ public sealed partial class EventData
         if (cached_edc is not { } v) return;
         if (!string.IsNullOrEmpty(v.description) && league != null) league.description = v.description;
         if (v.missionCollection is { Count: > 0 }) missionDataCollection = v.missionCollection;
-        if (v.costType != Player.Wallet.eCurrency.None && modeData != null)
+        if (v.costType != Qorvanguard.Game.Rules.eCurrency.None && modeData != null)
         {
             modeData.cost = v.cost;
             modeData.disc_cost = v.disc_cost;

@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Events;

@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Events;
 

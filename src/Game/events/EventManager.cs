@@ -4,7 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Player.Save;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Events;

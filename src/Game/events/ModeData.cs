@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 
@@ -49,7 +48,7 @@ public sealed class ModeData
         if (EventConfig.Has(data, "location", out var l)) location = EventConfig.Text(l) ?? "";
         if (EventConfig.Has(data, "teamMax", out var t)) teamMax = EventConfig.Whole(t, "modeData teamMax");
         if (EventConfig.Has(data, "rwd", out _) || EventConfig.Has(data, "rwds", out _))
-            reward = new RwdData(_eventData, _eventData?.mode ?? Shell.eGameMode.NONE, data);
+            reward = new RwdData(_eventData, _eventData?.mode ?? Qorvanguard.Game.Rules.eGameMode.NONE, data);
         if (EventConfig.Has(data, "canRetryFight", out var retry)) CanRetryFight = IsYes(retry);
         if (EventConfig.Has(data, "canReviveChar", out var revive)) CanReviveChar = IsYes(revive);
         if (EventConfig.Has(data, "canPersistHealth", out var persist)) CanPersistHealth = IsYes(persist);

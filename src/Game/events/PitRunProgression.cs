@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 
 namespace Qorvanguard.Game.Events;

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Online;

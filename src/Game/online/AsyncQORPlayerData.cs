@@ -5,7 +5,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Online;

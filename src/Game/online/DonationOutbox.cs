@@ -98,8 +98,8 @@ public static class DonationOutbox
             if (GameManager.ChestManager is not { } chests) return;
             var origin = LocalizedText.Get("k_REWARD_DONATION");
             var list = new List<Rewards.RewardData>();
-            if (e.Gold > 0) list.Add(new(origin, Rewards.eRewardType.CURRENCY_SOFT, -1, e.Gold));
-            if (e.Xp > 0) list.Add(new(origin, Rewards.eRewardType.EXPERIENCE, -1, e.Xp));
+            if (e.Gold > 0) list.Add(new(origin, Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT, -1, e.Gold));
+            if (e.Xp > 0) list.Add(new(origin, Qorvanguard.Game.Rules.eRewardType.EXPERIENCE, -1, e.Xp));
             if (list.Count > 0) chests.AddPendingRewards(list, false, false);
             // The queued reward and the mark of this donation reach the disk in one save: a save holding one
             // holds the other, so a later start neither pays it again nor misses it.

@@ -3,8 +3,8 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Online;
@@ -394,7 +394,7 @@ public static class SquadOutbox
         if (GameManager.ChestManager?.PendingRewards is { } queued)
             foreach (var s in taken)
                 if (AsyncQORUserInventory.GetQORCharacter(s.Item) is var id and >= 0
-                    && queued.FirstOrDefault(r => r.Origin == "TRADE" && r.Type == Rewards.eRewardType.CHARACTER && r.Subtype == id) is { } shown)
+                    && queued.FirstOrDefault(r => r.Origin == "TRADE" && r.Type == Qorvanguard.Game.Rules.eRewardType.CHARACTER && r.Subtype == id) is { } shown)
                 {
                     shown.Count -= s.Units;
                     if (shown.Count <= 0) queued.Remove(shown);

@@ -3,7 +3,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 

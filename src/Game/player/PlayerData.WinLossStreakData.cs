@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Rules;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Player;
 

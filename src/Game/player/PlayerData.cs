@@ -10,7 +10,7 @@ using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 

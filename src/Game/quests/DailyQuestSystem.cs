@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;

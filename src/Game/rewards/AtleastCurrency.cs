@@ -1,3 +1,5 @@
+using Qorvanguard.Game.Rules;
+
 namespace Qorvanguard.Game.Rewards;
 
 /// <summary>The least range of gold or gems a chest gives.</summary>

@@ -1,6 +1,7 @@
 using System.Xml.Serialization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Protocols;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 
 namespace Qorvanguard.Game.Rewards;

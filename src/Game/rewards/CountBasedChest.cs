@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 

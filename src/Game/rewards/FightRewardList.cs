@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Rewards;
 

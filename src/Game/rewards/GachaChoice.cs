@@ -1,3 +1,4 @@
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 
 namespace Qorvanguard.Game.Rewards;

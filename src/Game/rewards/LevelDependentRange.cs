@@ -1,3 +1,5 @@
+using Qorvanguard.Game.Rules;
+
 namespace Qorvanguard.Game.Rewards;
 
 /// <summary>An amount range under a key: a reward type name or a rarity name.</summary>

@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.PlayConfig;

@@ -1,3 +1,5 @@
+using Qorvanguard.Game.Rules;
+
 namespace Qorvanguard.Game.Rewards;
 
 /// <summary>A reward other than a character that a chest may give, with its amount range.</summary>

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Rewards;
 

@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Items;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
@@ -25,7 +26,7 @@ public sealed class ScoutingClaim
     readonly Action? grant;
     readonly Action? credit;
     bool granted;
-    Rules.Owned.PlayerCharacterData? record;
+    Qorvanguard.Game.Player.Owned.PlayerCharacterData? record;
     (eGameMode Mode, long End, long Offset, string Data) before;
     bool subscribed;
 

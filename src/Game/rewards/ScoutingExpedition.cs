@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Game.Player.Progression;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 

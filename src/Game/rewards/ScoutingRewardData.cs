@@ -1,3 +1,5 @@
+using Qorvanguard.Game.Rules;
+
 namespace Qorvanguard.Game.Rewards;
 
 /// <summary>One entry of a scouting option: kind, subtype (-1 for none) and quantity; packed "type|subtype|qty".</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Shell;
 

@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Variables;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
@@ -109,9 +110,9 @@ public partial class GameManager
     /// </summary>
     static bool Waiting(Rewards.RewardData r) => r.Type switch
     {
-        Rewards.eRewardType.CHEST => false,
-        Rewards.eRewardType.CHARACTER => r.bFromCached,
-        Rewards.eRewardType.CURRENCY_SOFT or Rewards.eRewardType.CURRENCY_HARD => r.Id is not { } id || !Online.WalletOutbox.Credits(id),
+        Qorvanguard.Game.Rules.eRewardType.CHEST => false,
+        Qorvanguard.Game.Rules.eRewardType.CHARACTER => r.bFromCached,
+        Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT or Qorvanguard.Game.Rules.eRewardType.CURRENCY_HARD => r.Id is not { } id || !Online.WalletOutbox.Credits(id),
         _ => true,
     };
 

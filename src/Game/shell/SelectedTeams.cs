@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 

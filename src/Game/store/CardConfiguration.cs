@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Store.Offers;

@@ -10,6 +10,7 @@ using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Store;

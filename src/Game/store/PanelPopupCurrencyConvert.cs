@@ -5,6 +5,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

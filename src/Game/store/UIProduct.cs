@@ -7,6 +7,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Images;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Tables;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store.Offers;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using eStatus = Qorvanguard.Game.Player.eStatus;
 using ScenarioProgressionData = Qorvanguard.Game.Player.Progression.ScenarioProgressionData;

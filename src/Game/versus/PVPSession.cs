@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;

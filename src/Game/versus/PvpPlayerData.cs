@@ -1,7 +1,8 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Versus;
@@ -60,7 +61,7 @@ public static class VersusOpponents
 }
 
 /// <summary>What quitting a match costs: the validated trophy loss, at the floor a free quit while one is left, then currency.</summary>
-public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Player.Wallet.eCurrency Currency, int CurrencyCost)
+public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Qorvanguard.Game.Rules.eCurrency Currency, int CurrencyCost)
 {
     /// <summary>The quit takes trophies (else a free quit or the currency).</summary>
     public bool TakesTrophies => Trophies != 0;
@@ -69,13 +70,13 @@ public readonly record struct VersusQuitCost(int Trophies, int FreeQuitsLeft, Pl
     /// <summary>The header's cost text: the trophy change, "-" and the currency cost, or empty for a free quit.</summary>
     public string Text => TakesTrophies ? Trophies.ToString(CultureInfo.InvariantCulture) : IsFree ? "" : "-" + CurrencyCost.ToString(CultureInfo.InvariantCulture);
 
-    public string Sprite => TakesTrophies ? "Trophy" : Currency == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+    public string Sprite => TakesTrophies ? "Trophy" : Currency == Qorvanguard.Game.Rules.eCurrency.Gold ? "Gold" : "Gem";
 
     public static VersusQuitCost Of(Player.PlayerData player, PVPSession session, FreeQuitCount quits)
     {
         var v = Rules.BalanceData.GameVariables?.VersusSquad ?? new Rules.Variables.VERSUS_SQUAD();
         int trophies = player.ValidateTrophies(session.QuitMatchCost);
-        var mode = session.VersusType == eVersusType.QUICKMATCH ? Shell.eGameMode.VERSUS_RIVAL_QUICKFIGHT : Shell.eGameMode.VERSUS_RIVAL;
+        var mode = session.VersusType == eVersusType.QUICKMATCH ? Qorvanguard.Game.Rules.eGameMode.VERSUS_RIVAL_QUICKFIGHT : Qorvanguard.Game.Rules.eGameMode.VERSUS_RIVAL;
         int left = trophies == 0 ? Math.Max(0, v.FREEQUITCOUNT - quits.GetCount(mode)) : 0;
         return new VersusQuitCost(trophies, left, v.QuitCurrencyType, Math.Abs(v.QuitMatchCost));
     }
@@ -87,11 +88,11 @@ public readonly record struct VersusTrophyChestView(bool Visible, bool Full, flo
     public enum ButtonAction { None, LootPage, InfoPopup }
 
     public static VersusTrophyChestView Of(Rewards.KeyBasedChest? chest) =>
-        chest is null ? Of(Rewards.eChestType.NONE, 0, 0, 0) : Of(chest.ChestType, chest.Count, chest.CountMax, chest.Quantity);
+        chest is null ? Of(Qorvanguard.Game.Rules.eChestType.NONE, 0, 0, 0) : Of(chest.ChestType, chest.Count, chest.CountMax, chest.Quantity);
 
-    public static VersusTrophyChestView Of(Rewards.eChestType type, int count, int countMax, int quantity)
+    public static VersusTrophyChestView Of(Qorvanguard.Game.Rules.eChestType type, int count, int countMax, int quantity)
     {
-        if (type == Rewards.eChestType.NONE) return new VersusTrophyChestView(false, false, 0, "", "");
+        if (type == Qorvanguard.Game.Rules.eChestType.NONE) return new VersusTrophyChestView(false, false, 0, "", "");
         var c = CultureInfo.InvariantCulture;
         bool full = count >= countMax;
         float bar = countMax > 0 ? Math.Clamp(count / (float)countMax, 0f, 1f) : 1f;
@@ -101,8 +102,8 @@ public readonly record struct VersusTrophyChestView(bool Visible, bool Full, flo
     }
 
     /// <summary>A waiting chest opens on the loot page; otherwise the chest's information; nothing without a chest.</summary>
-    public static ButtonAction Button(Rewards.eChestType type, bool toBeClaimed) =>
-        type == Rewards.eChestType.NONE ? ButtonAction.None : toBeClaimed ? ButtonAction.LootPage : ButtonAction.InfoPopup;
+    public static ButtonAction Button(Qorvanguard.Game.Rules.eChestType type, bool toBeClaimed) =>
+        type == Qorvanguard.Game.Rules.eChestType.NONE ? ButtonAction.None : toBeClaimed ? ButtonAction.LootPage : ButtonAction.InfoPopup;
 }
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;

@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.World;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Qorvanguard.Game.Player.Save;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.World;
 

@@ -1,6 +1,5 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Quests;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;

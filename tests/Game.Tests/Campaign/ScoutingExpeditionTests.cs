@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
@@ -155,7 +156,7 @@ public sealed class ScoutingExpeditionTests : ScoutingFixture
             // The process dies as the first card is credited: the account has it from then on.
             Dictionary<string, byte[]>? atTheCredit = null;
             int sent = 0;
-            void Credited(Qorvanguard.Game.Rules.Owned.PlayerCharacterData _, int n, bool __, string? ___)
+            void Credited(Qorvanguard.Game.Player.Owned.PlayerCharacterData _, int n, bool __, string? ___)
             {
                 atTheCredit ??= Files();
                 sent += n;

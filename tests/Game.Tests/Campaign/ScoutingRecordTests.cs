@@ -54,5 +54,5 @@ public sealed class ScoutingRecordTests : Qorvanguard.Tests.Support.HeadlessTest
     [InlineData(30, 1)]
     [InlineData(3 * 3600, 18)]
     public void A_skip_costs_a_gem_per_started_ten_minutes(double left, int gems) =>
-        Assert.Equal(gems, new Qorvanguard.Game.Rules.Owned.PlayerCharacterData().GetScoutingSkipCost(left));
+        Assert.Equal(gems, new Qorvanguard.Game.Player.Owned.PlayerCharacterData().GetScoutingSkipCost(left));
 }

@@ -3,12 +3,12 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 

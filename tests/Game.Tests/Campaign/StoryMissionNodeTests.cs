@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;

@@ -1,6 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;

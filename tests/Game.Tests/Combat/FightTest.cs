@@ -4,7 +4,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
 
@@ -115,7 +115,7 @@ public abstract class FightTest : HeadlessTest
         results.Enable(false);
         string origin = Game.Liveops.LocalizedText.Get("k_RESULTS_FIGHT_COM");
         RunTo(() => results.GrantedRewards.Count > 0, what: "the results' rewards");
-        return results.GrantedRewards.Single(r => r.Origin == origin && r.Type != Game.Rewards.eRewardType.EXPERIENCE).Count;
+        return results.GrantedRewards.Single(r => r.Origin == origin && r.Type != Qorvanguard.Game.Rules.eRewardType.EXPERIENCE).Count;
     }
 
     protected void RunTo(Func<bool> condition, int maxFrames = 3000, string what = "condition")

@@ -4,9 +4,10 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Fight;
 using System.Numerics;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using AType = Qorvanguard.Game.Combat.UnitController.UnitAttackType;
 
 namespace Qorvanguard.Game.Tests.Combat;

@@ -2,9 +2,9 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Rules.Variables;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
 using ActionType = Qorvanguard.Game.Combat.PlayerUnitController.ActionType;
 

@@ -10,6 +10,7 @@ using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Xunit;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;

@@ -3,6 +3,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Game.Tests.Shell;

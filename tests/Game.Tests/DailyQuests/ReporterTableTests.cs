@@ -2,8 +2,9 @@ using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Xunit;
 using static Qorvanguard.Game.Quests.QuestObjectiveConditionData;
 

@@ -498,13 +498,13 @@ public sealed class FightPanelTests : FightInPlayTest
     [InlineData(eGameMode.BOUNTY, 2, "fight/pause/milestone/char")]
     public void The_pause_shows_the_milestones_chest_and_on_a_bountys_last_milestone_the_character_it_holds(eGameMode mode, int index, string drawn)
     {
-        static Events.RwdData Step(double limit, Game.Rewards.eChestType chest, string? forced) =>
+        static Events.RwdData Step(double limit, Qorvanguard.Game.Rules.eChestType chest, string? forced) =>
             new() { limit = limit, rewards = [new Events.Rwd(new Game.Rewards.ChestData(chest, eGameMode.BOUNTY, 1, 0, forced), 1)] };
         var standing = new EventStanding
         {
             Mode = mode, Score = 7, CurrentRewardIndex = index, CurrentRewardProgress = 0.4f,
-            ProgressRewards = [Step(3, Game.Rewards.eChestType.SILVER, null), Step(5, Game.Rewards.eChestType.GOLD, null),
-                Step(10, Game.Rewards.eChestType.PLATINUM, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
+            ProgressRewards = [Step(3, Qorvanguard.Game.Rules.eChestType.SILVER, null), Step(5, Qorvanguard.Game.Rules.eChestType.GOLD, null),
+                Step(10, Qorvanguard.Game.Rules.eChestType.PLATINUM, "1|" + (int)ePlayerCharacter.Korvath + "|1!")],
         };
         try
         {

@@ -1,15 +1,15 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Events;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Tests.Combat;
 using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using GState = Qorvanguard.Game.Shell.UIManager.GameState;
 
 namespace Qorvanguard.Game.Tests.FightScreens;

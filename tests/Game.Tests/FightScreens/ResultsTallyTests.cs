@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Combat;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.House;
 
@@ -14,22 +15,20 @@ public sealed partial class LayerTests
     // Today's upward uses, each pair with what its uses are for and what they go through.
     static readonly (string From, string To, int Allowed, string Why)[] Allowances =
     [
-        ("shell", "features", 77, "the composition root: the game manager's loaders and locator and the UI manager's menus, tutorials and shell popups start and show the features' systems and screens"),
-        ("player", "shell", 22, "the player's records ask the service locator (GameManager) for the save and the player, and name the game mode (eGameMode, declared in the shell)"),
-        ("player", "features", 21, "the progression records keep the features' kinds: chests (eChestType), rewards (eRewardType), the war's attacks (AttackData), offers"),
-        ("rules", "shell", 14, "balance records name the game mode (eGameMode) and read the player through the service locator (GameManager)"),
-        ("rules", "features", 13, "balance tables hold the rewards' chest and reward kinds (eChestType, RewardData) and the territory war's types (AttackData, WarAI)"),
+        ("shell", "features", 72, "the composition root: the game manager's loaders and locator and the UI manager's menus, tutorials and shell popups start and show the features' systems and screens"),
+        ("player", "shell", 21, "the player's records ask the service locator (GameManager) for the save, the player and the progression"),
+        ("player", "features", 19, "the progression records keep the features' records: the war's attacks (AttackData), quests, offers and store items, reward data, the map's territories; an owned character and an attack record read the navigation's selection"),
         ("shell", "online", 13, "the start-up's login, the login popups and the menu's notices call the online facade (KX_AsyncMultiplayer, OnlineServices)"),
-        ("liveops", "shell", 8, "analytics names the game mode (eGameMode); the forced update shows its popup through the popup manager"),
-        ("rules", "player", 7, "balance records name the wallet's currencies (eCurrency) and an owned character's player data"),
-        ("player", "online", 6, "the save and the wallet's mirror go to the cloud save and the server wallet through the online facade"),
-        ("liveops", "player", 4, "analytics and the inbox name the wallet's currencies (eCurrency)"),
+        ("player", "online", 7, "the save and the wallet's mirror go to the cloud save and the server wallet through the online facade; an owned character's refill asks OnlineServices whether a save predates a version"),
         ("platform", "config", 4, "the plug-in layer's start-up starts the remote configuration's plug-ins (GameBalancingPlugin, GameVariableAPI)"),
+        ("rules", "features", 5, "balance records name the map's territories (eTerritories) and build reward data (RewardData)"),
         ("config", "liveops", 3, "the remote data files feed the news feed (NewsFeed)"),
-        ("liveops", "features", 3, "analytics and the ads' support name reward and chest kinds and the store's product categories"),
         ("platform", "liveops", 3, "the plug-ins manager starts the live-ops plug-ins (analytics events, the native bridge, push notifications)"),
-        ("rules", "liveops", 3, "balance records report their changes to analytics (KXA)"),
-        ("rules", "online", 1, "an owned character's refill asks the online game layer (OnlineServices) whether a save predates a version"),
+        ("rules", "shell", 3, "play settings, bot squads and territories read the player through the service locator (GameManager)"),
+        ("rules", "player", 3, "bot squads and territories read the player's records (PlayerData)"),
+        ("rules", "liveops", 2, "balance records report their changes to analytics (KXA) and name localized texts (LocalizedText)"),
+        ("liveops", "features", 2, "analytics names the menus' reward data; the ads' support names the store's product categories"),
+        ("liveops", "shell", 1, "the forced update shows its popup through the popup manager"),
     ];
 
     static string RepositoryRoot() =>

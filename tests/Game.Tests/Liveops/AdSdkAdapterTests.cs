@@ -3,7 +3,6 @@ using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Ads.Mediation;
 using Qorvanguard.Game.Platform.Preferences;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

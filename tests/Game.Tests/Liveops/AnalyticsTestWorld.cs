@@ -1,7 +1,5 @@
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

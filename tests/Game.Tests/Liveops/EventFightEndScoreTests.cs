@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Ui.Fight;
 
 namespace Qorvanguard.Game.Tests.Liveops;

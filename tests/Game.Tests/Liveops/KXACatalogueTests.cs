@@ -2,7 +2,6 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using static Qorvanguard.Game.Liveops.Analytics.KXA;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

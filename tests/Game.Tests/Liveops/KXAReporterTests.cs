@@ -1,10 +1,10 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Rules;
-using static Qorvanguard.Game.Liveops.Analytics.KXA;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
+using static Qorvanguard.Game.Liveops.Analytics.KXA;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

@@ -1,6 +1,5 @@
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Tests.Liveops;
 

@@ -3,7 +3,6 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Tests.Support;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Player;
 
 namespace Qorvanguard.Game.Tests.Missions;

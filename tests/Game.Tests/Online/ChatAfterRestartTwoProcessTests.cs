@@ -59,9 +59,9 @@ public sealed class ChatAfterRestartTwoProcessTests : IDisposable
         var port = int.Parse(connect.GetProperty("server").GetString()!.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
         var irc = new RawIrc(port).Register(auth.GetProperty("password").GetString()!, nick);
         sockets.Add(irc);
-        Assert.NotNull(irc.Until(" 422 "));
+        irc.Await(" 422 ", "the referee's registration");
         irc.Send("JOIN #" + clan);
-        Assert.NotNull(irc.Until(" 366 " + nick + " #" + clan));
+        irc.Await(" 366 " + nick + " #" + clan, "the referee on the clan's channel");
         return irc;
     }
 

@@ -4,6 +4,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.Online;
 

@@ -72,9 +72,9 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         var nick = auth.GetProperty("nick").GetString()!;
         var irc = new RawIrc(Server.Nimbrel.Chat!.Port).Register(auth.GetProperty("password").GetString()!, nick);
         sockets.Add(irc);
-        Assert.NotNull(irc.Until(" 422 "));
+        irc.Await(" 422 ", "the referee's registration");
         irc.Send("JOIN #" + clanId);
-        Assert.NotNull(irc.Until(" 366 " + nick + " #" + clanId));
+        irc.Await(" 366 " + nick + " #" + clanId, "the referee on the clan's channel");
         return irc;
     }
 

@@ -1,7 +1,5 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;

@@ -8,7 +8,7 @@ using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;

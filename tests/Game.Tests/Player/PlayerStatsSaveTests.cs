@@ -1,11 +1,11 @@
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Player.Save;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Tests.Player;
 

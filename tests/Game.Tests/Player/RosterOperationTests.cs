@@ -2,9 +2,8 @@ using Qorvanguard.Game.Liveops.Native;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rules.Variables;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Player;
 

@@ -101,8 +101,8 @@ public class RosterTests : PlayerFixture
         Assert.Null(p.GetAllCharactersOwned(Rarity.ANY, CharacterStatData.GroupType.NONE));
         Assert.Empty(p.GetCharactersOwned(Rarity.ANY, CharacterStatData.GroupType.NONE)!);
         var all = p.GetAllCharactersOwned(Rarity.NONE, CharacterStatData.GroupType.NONE)!;
-        Assert.False(all is List<Qorvanguard.Game.Rules.Owned.PlayerCharacterData>);
-        Assert.Throws<NotSupportedException>(() => ((IList<Qorvanguard.Game.Rules.Owned.PlayerCharacterData>)p.GetAllCharacters).Clear());
+        Assert.False(all is List<Qorvanguard.Game.Player.Owned.PlayerCharacterData>);
+        Assert.Throws<NotSupportedException>(() => ((IList<Qorvanguard.Game.Player.Owned.PlayerCharacterData>)p.GetAllCharacters).Clear());
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Streaks = Qorvanguard.Game.Player.PlayerData.WinLossStreakData;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Player;
 

@@ -1,8 +1,8 @@
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Progression;
 

@@ -3,8 +3,8 @@ using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.Progression;
 
@@ -59,7 +59,7 @@ public class RecordTextTests : CampaignFixture
         Assert.Same(mission.ScenarioLst[1], mission.CurrentScenerio);
         Assert.False(mission.IsRewarded);
 
-        mission.SetRewarded(Qorvanguard.Game.Rewards.eChestType.BRONZE);
+        mission.SetRewarded(Qorvanguard.Game.Rules.eChestType.BRONZE);
         var again = FilledMission(2);
         again.Load(mission.Pack());
         Assert.True(again.IsRewarded);

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using R = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Rewards;

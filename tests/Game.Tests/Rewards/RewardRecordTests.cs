@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.Rewards;
 

@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Tests.Player;
 

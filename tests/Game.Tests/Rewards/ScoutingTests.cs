@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;

@@ -7,7 +7,6 @@ using Qorvanguard.Game.Rules.Environments;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Tests.Support;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Rules;
 

@@ -1,7 +1,6 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using R = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Rules;
 

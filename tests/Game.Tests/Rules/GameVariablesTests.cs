@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Rules.Variables;
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.Rules;
 
@@ -50,7 +50,7 @@ public class GameVariablesTests : OverlayFixture
 
         Assert.Equal(12, gv.VersusSquad.FindMatchCost);
         Assert.Equal(225, gv.VersusSquad.PerSlotCRCoinPercentage);
-        Assert.Equal(Qorvanguard.Game.Player.Wallet.eCurrency.Gold, gv.VersusSquad.QuitCurrencyType);
+        Assert.Equal(Qorvanguard.Game.Rules.eCurrency.Gold, gv.VersusSquad.QuitCurrencyType);
         Assert.Equal(9, gv.GetMaxEnergy(1));
         Assert.Equal(1.0f, gv.GetEnergyPrice(1)); // unitPrice absent: record default
         Assert.Equal(0.5f, gv.GetHealthRevivePrice(1)); // empty table: fixed fallback

@@ -6,7 +6,6 @@ using Qorvanguard.Game.Rules.Matchmaking;
 using Qorvanguard.Game.Tests.Player;
 using Tier = Qorvanguard.Game.Rules.Characters.CharacterStatData.TierType;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Rules;
 

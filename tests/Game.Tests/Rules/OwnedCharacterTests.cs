@@ -1,8 +1,7 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Tests.Player;
 
 namespace Qorvanguard.Game.Tests.Rules;

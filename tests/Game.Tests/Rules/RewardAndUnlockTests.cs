@@ -1,8 +1,6 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Rules.Variables;
-using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Tests.Rules;
 

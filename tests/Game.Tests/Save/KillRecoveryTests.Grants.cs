@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
 

@@ -198,7 +198,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     };
 
     /// <summary>The healing kits the reward queue holds for the player to collect.</summary>
-    static int KitsToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.HEAL_SMALL).Sum(r => r.Count);
+    static int KitsToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rules.eRewardType.HEAL_SMALL).Sum(r => r.Count);
 
     /// <summary>The kit bought short of gold: its confirmation, Pay, the gems-for-gold offer accepted.</summary>
     static void BuyKitWithConvertedGems()
@@ -212,7 +212,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     }
 
     /// <summary>The gold the reward queue holds for the player to collect.</summary>
-    static int GoldToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT).Sum(r => r.Count);
+    static int GoldToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT).Sum(r => r.Count);
 
     /// <summary>The store's road for the sack of gold: its tile's product, the confirmation, Pay.</summary>
     static void BuySack()
@@ -398,7 +398,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     {
         var (gold, gems) = FirstRun();
         var core = SignedIn();
-        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("k_REWARD_DONATION", Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT, -1, 300));
+        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("k_REWARD_DONATION", Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT, -1, 300));
         core.Hub.Flush();
         var queued = Files();
         Assert.Equal(300, GoldToCollect);
@@ -433,7 +433,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     static T Run<T>(Task<T> call) => call.GetAwaiter().GetResult();
 
     /// <summary>The experience the reward queue holds for the player to collect.</summary>
-    static int XpToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE).Sum(r => r.Count);
+    static int XpToCollect => GameManager.ChestManager!.PendingRewards.Where(r => r.Type == Qorvanguard.Game.Rules.eRewardType.EXPERIENCE).Sum(r => r.Count);
 
     [Fact]
     public void A_donation_the_backend_took_and_killed_before_its_answer_was_saved_pays_the_donor_once_by_the_next_starts()
@@ -515,7 +515,7 @@ public sealed partial class KillRecoveryTests : SaveFixture, IAsyncLifetime
     {
         player.RemoveCharacter(given, 2);
         player.AddCharacter(received, 2, false, "TRADE");
-        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("TRADE", Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)received, 2), false, true);
+        GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("TRADE", Qorvanguard.Game.Rules.eRewardType.CHARACTER, (int)received, 2), false, true);
         GameManager.RequestSave(true, true);
     }
 

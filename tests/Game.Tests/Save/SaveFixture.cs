@@ -7,7 +7,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Player.Save;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using Qorvanguard.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Save;
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

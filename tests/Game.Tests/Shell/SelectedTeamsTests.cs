@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Qorvanguard.Game.Events;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;

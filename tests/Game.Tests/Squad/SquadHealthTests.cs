@@ -1,7 +1,6 @@
 using Qorvanguard.Game.Liveops.Ads;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Squad;

@@ -186,7 +186,7 @@ public sealed class SquadReachTests : SquadFixture
             Assert.True((type == eRewardType.CHARACTER ? info.charContentObj : info.rarityContentObj)!.ActiveSelf);
         Assert.Equal(Game.Liveops.Analytics.KXA.eScreenNames.Pop_Up_Scout_Rewards, Game.Liveops.Analytics.KXA.CurrentScreen());
         // The node's price is in the node's own currency.
-        Assert.Equal(node.CostEntry.Type == Game.Player.Wallet.eCurrency.Gems ? "Gem" : "Gold", Squad.scoutPanel!.spriteCurrency!.SpriteName);
+        Assert.Equal(node.CostEntry.Type == Qorvanguard.Game.Rules.eCurrency.Gems ? "Gem" : "Gold", Squad.scoutPanel!.spriteCurrency!.SpriteName);
     }
 
     [Fact]

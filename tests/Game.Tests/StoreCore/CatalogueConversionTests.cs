@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Store;
 

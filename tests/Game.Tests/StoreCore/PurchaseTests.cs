@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Tests.StoreCore;

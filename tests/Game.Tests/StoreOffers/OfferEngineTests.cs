@@ -1,10 +1,10 @@
 using Qorvanguard.Game.Player.Progression;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Offers;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.StoreCore;
 using E = Qorvanguard.Game.Store.Offers.eTriggerEvent;
 

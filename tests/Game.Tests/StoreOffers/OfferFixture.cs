@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Offers;
@@ -26,7 +27,7 @@ public abstract class OfferFixture : StoreFixture
         Offer = new UIProduct
         {
             name = "Offer_Test", category = UIProductCategory.OFFER, priceCategory = UIProductCategory.GEM, amount = 120, quantity = 1,
-            bundleitems = [new UIItem { name = "Gold", quantity = 5000, rewardType = Game.Rewards.eRewardType.CURRENCY_SOFT }],
+            bundleitems = [new UIItem { name = "Gold", quantity = 5000, rewardType = Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT }],
         };
         UIStoreController.UseProductsForTests([Offer]);
         OffersController.Variable = k => Variables.GetValueOrDefault(k);

@@ -3,12 +3,13 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Tests.StoreScreen;

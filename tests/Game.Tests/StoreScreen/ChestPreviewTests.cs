@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Tests.World.Menu;

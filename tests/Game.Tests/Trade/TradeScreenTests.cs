@@ -36,7 +36,7 @@ public sealed class TradeScreenTests : SaveFixture
         Own(player, rareA, 2);
         Own(player, rareB, 1);
         Own(player, offered, 1);
-        player.Wallet.AttemptCredit(Game.Player.Wallet.eCurrency.Gold, 500, null, false, null, "test");
+        player.Wallet.AttemptCredit(Qorvanguard.Game.Rules.eCurrency.Gold, 500, null, false, null, "test");
         Game.Ui.Squad.Trade.Trade.Source = () => catalogue.Items;
         ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.Create(UIPanelId.Blocker);
@@ -206,9 +206,9 @@ public sealed class TradeScreenTests : SaveFixture
     public void A_price_above_the_gold_held_is_paid_through_the_gems_for_gold_offer_and_the_trade_completes()
     {
         Offer("Pricey", $"character:{offered};reqRarity:RARE;reqCount:1", gold: 700, quantity: 2);
-        player.Wallet.AttemptCredit(Game.Player.Wallet.eCurrency.Gems, 50, null, false, null, "test");
+        player.Wallet.AttemptCredit(Qorvanguard.Game.Rules.eCurrency.Gems, 50, null, false, null, "test");
         // The header's answer to a short balance: the offer for the shortfall.
-        void Exchange(Game.Player.Wallet.eCurrency c, int amount, long delta, Game.Player.Wallet.WalletUpdateCallback? callback) =>
+        void Exchange(Qorvanguard.Game.Rules.eCurrency c, int amount, long delta, Game.Player.Wallet.WalletUpdateCallback? callback) =>
             PopupManager.GetInstance.ActivatePopUp<Game.Store.PanelPopupCurrencyConvert>(Game.Ui.Hub.PanelMenuPlayer.ConvertTemplate, null)
                 .ShowPopUp(player.Wallet.GetGemsAmount((int)delta), amount - (int)delta, amount, (int)delta, callback);
         Game.Player.Wallet.PlayerWallet.OnLowCurrencyEvent += Exchange;

@@ -1,6 +1,5 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Tests.Support;
 

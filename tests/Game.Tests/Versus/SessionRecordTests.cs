@@ -1,7 +1,6 @@
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Tests.Support;
 

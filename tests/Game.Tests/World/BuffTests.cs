@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;

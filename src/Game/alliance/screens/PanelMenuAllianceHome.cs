@@ -5,6 +5,7 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

@@ -6,8 +6,9 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Squad;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

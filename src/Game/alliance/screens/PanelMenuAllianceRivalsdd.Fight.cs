@@ -299,11 +299,11 @@ public sealed partial class PanelMenuAllianceRivalsdd
     {
         var rival = Rival;
         int cost = rival?.FightCost ?? 0;
-        bool free = cost < 1 || rival?.FightCostType is null or Player.Wallet.eCurrency.None;
+        bool free = cost < 1 || rival?.FightCostType is null or Qorvanguard.Game.Rules.eCurrency.None;
         // A war without a fight price (its cost left at -1) fights for free: no price and no coin.
         SetLabel(labelFightCost, free ? Loc("k_st_Free") : N(cost));
         spriteFightCurrency?.GameObject.SetActive(!free);
-        if (spriteFightCurrency is not null) spriteFightCurrency.SpriteName = rival?.FightCostType == Player.Wallet.eCurrency.Gems ? "Gem" : "Gold";
+        if (spriteFightCurrency is not null) spriteFightCurrency.SpriteName = rival?.FightCostType == Qorvanguard.Game.Rules.eCurrency.Gems ? "Gem" : "Gold";
     }
 
     public void OnButton_Rivals()
@@ -341,7 +341,7 @@ public sealed partial class PanelMenuAllianceRivalsdd
         Ui?.ShowBlocker();
         Sound("Button");
         var wallet = GameManager.PlayerData?.Wallet;
-        if (rival.FightCost < 1 || rival.FightCostType == Player.Wallet.eCurrency.None)
+        if (rival.FightCost < 1 || rival.FightCostType == Qorvanguard.Game.Rules.eCurrency.None)
         {
             OnWalletFightDebitSuccess(true);
             return;

@@ -175,7 +175,7 @@ public sealed class PanelMenuEventInfo : GameBehaviour
             if (labelCost is not null) labelCost.Text = md.Cost.ToString(CultureInfo.InvariantCulture);
             if (spriteCost is not null)
             {
-                spriteCost.SpriteName = md.costType == Player.Wallet.eCurrency.Gems ? "Gem" : "Gold";
+                spriteCost.SpriteName = md.costType == Qorvanguard.Game.Rules.eCurrency.Gems ? "Gem" : "Gold";
                 spriteCost.MakePixelPerfect();
             }
             Alpha(widgetCost, 1f);

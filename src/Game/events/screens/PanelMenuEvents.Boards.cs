@@ -7,8 +7,9 @@ using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus.Screens;
 
 namespace Qorvanguard.Game.Events.Screens;

@@ -7,10 +7,10 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 
@@ -500,7 +500,7 @@ public sealed partial class PanelMenuEvents
             SetLabel(labelCost, N(md.Cost));
             if (spriteCost is not null)
             {
-                spriteCost.SpriteName = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+                spriteCost.SpriteName = md.costType == Qorvanguard.Game.Rules.eCurrency.Gold ? "Gold" : "Gem";
                 spriteCost.MakePixelPerfect();
             }
         }
@@ -528,7 +528,7 @@ public sealed partial class PanelMenuEvents
         SetLabel(labelPitrunCost, N(eventCost));
         if (e.modeData is { } md)
         {
-            var sprite = md.costType == Player.Wallet.eCurrency.Gold ? "Gold" : "Gem";
+            var sprite = md.costType == Qorvanguard.Game.Rules.eCurrency.Gold ? "Gold" : "Gem";
             if (spritePitrunCost is not null) spritePitrunCost.SpriteName = sprite;
             SetLabel(labelCost, N(md.Cost));
             if (spriteCost is not null)

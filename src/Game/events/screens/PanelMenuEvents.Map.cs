@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Events.Screens;

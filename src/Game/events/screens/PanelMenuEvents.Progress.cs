@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store.Offers;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;

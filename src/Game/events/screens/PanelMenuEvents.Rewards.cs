@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 
 

@@ -7,6 +7,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Events.Screens;
 

@@ -7,8 +7,8 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Events.Screens;

@@ -1,5 +1,4 @@
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Liveops.Ads;
 

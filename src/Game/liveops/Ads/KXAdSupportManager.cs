@@ -6,7 +6,6 @@ using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Liveops.Ads;
 

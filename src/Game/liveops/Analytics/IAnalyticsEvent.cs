@@ -1,6 +1,4 @@
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

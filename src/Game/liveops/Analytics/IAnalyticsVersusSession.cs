@@ -1,5 +1,4 @@
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

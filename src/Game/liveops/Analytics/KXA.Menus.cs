@@ -3,8 +3,8 @@ using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Locale;
 using Qorvanguard.Game.Platform.Utilities;
-using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

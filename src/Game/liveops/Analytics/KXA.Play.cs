@@ -1,9 +1,6 @@
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

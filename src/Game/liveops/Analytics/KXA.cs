@@ -4,7 +4,6 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Social;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Liveops.Analytics;
 

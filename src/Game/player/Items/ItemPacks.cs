@@ -1,9 +1,8 @@
 using System.Globalization;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Store;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Player.Items;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Player.Items;
 

@@ -3,7 +3,6 @@ using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Missions;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Player.Progression;
 

@@ -3,10 +3,10 @@ using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Game.World;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Player.Progression;
 

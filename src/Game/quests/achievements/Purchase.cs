@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Quests;

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Quests;
 

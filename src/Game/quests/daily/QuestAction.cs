@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 using static Qorvanguard.Game.Quests.QuestObjectiveConditionData;

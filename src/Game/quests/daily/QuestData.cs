@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Quests;
@@ -44,8 +45,8 @@ public partial class QuestData
     [JsonPropertyName("CanUpdateWhileRunning")] public bool m_CanUpdateWhileRunning;
     [JsonPropertyName("IsSkippable")] public bool m_IsSkippable = true;
     [JsonPropertyName("LoadedToPlayerLevel")] public int m_LoadedToPlayerLevel = -1;
-    public Currency SkipCost = new(Player.Wallet.eCurrency.Gold, 0);
-    public Currency EntryCost = new(Player.Wallet.eCurrency.Gold, 0);
+    public Currency SkipCost = new(Qorvanguard.Game.Rules.eCurrency.Gold, 0);
+    public Currency EntryCost = new(Qorvanguard.Game.Rules.eCurrency.Gold, 0);
 
     /// <summary>The level the quest is loaded for; setting it rebuilds the display texts.</summary>
     [JsonIgnore]

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
 

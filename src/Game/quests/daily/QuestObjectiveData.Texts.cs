@@ -3,7 +3,6 @@ using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Quests.QuestObjectiveConditionData;
 
 namespace Qorvanguard.Game.Quests;

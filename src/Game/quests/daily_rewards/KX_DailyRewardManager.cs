@@ -2,6 +2,7 @@ using System.Text.Json;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Quests.KX_DailyRewards;

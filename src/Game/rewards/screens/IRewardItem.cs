@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

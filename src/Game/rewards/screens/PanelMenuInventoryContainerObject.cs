@@ -1,7 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Hub;

@@ -2,8 +2,8 @@ using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 

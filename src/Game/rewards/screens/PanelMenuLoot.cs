@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

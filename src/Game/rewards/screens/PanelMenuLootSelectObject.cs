@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Rewards.Screens;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;

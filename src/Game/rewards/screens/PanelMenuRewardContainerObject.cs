@@ -1,7 +1,7 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rewards.Screens;

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

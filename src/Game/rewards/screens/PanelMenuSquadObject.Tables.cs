@@ -1,8 +1,8 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using WeaponType = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 using GroupType = Qorvanguard.Game.Rules.Characters.CharacterStatData.GroupType;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;

@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Rewards.Screens;
 

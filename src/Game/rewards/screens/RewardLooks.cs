@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Rewards.Screens;

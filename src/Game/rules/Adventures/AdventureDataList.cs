@@ -1,7 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Utilities;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Rules.Adventures;
 

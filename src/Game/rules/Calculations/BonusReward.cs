@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>A fight-end bonus reward between min and max, scaled by the win streak.</summary>

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>The fight-end bonus rewards of one game mode.</summary>

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 

@@ -1,6 +1,5 @@
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Calculations;
 

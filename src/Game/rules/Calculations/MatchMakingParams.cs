@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>Matchmaking and bot parameters of one versus mode.</summary>

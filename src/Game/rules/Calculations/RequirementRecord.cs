@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>The points a chest type needs in the chest spawner.</summary>

@@ -1,5 +1,4 @@
 using Qorvanguard.Game.Rules.Variables;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Calculations;
 

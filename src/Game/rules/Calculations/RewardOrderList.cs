@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>An ordered list of chest types; built in, no overlay.</summary>

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>The chest spawner's thresholds; the chest spawner loads and overlays it.</summary>

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Rewards;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>The star and trophy overlay's form: the numbers are always taken, a null list is one the text lacks.</summary>

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Shell;
 namespace Qorvanguard.Game.Rules.Calculations;
 
 /// <summary>Player levels that open features and versus defence slots. Built in; no overlay.</summary>

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Player.Wallet;
 namespace Qorvanguard.Game.Rules.Clans;
 
 /// <summary>The alliance rules: creation price and limits, donation timing and card-request buckets.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Events;
 

@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Rules.Events;
 

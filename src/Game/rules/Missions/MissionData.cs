@@ -2,7 +2,6 @@ using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Random;
-using Qorvanguard.Game.Rewards;
 
 namespace Qorvanguard.Game.Rules.Missions;
 

@@ -1,4 +1,5 @@
 using Qorvanguard.Game.Rewards;
+
 namespace Qorvanguard.Game.Rules.Missions;
 
 /// <summary>What a mission awards: the chest shown on the story map and the reward lists.</summary>

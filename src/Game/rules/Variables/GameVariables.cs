@@ -1,6 +1,5 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Platform.Diagnostics;
-using Qorvanguard.Game.Player.Wallet;
 
 namespace Qorvanguard.Game.Rules.Variables;
 

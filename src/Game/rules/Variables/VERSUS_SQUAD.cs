@@ -1,4 +1,3 @@
-using Qorvanguard.Game.Player.Wallet;
 namespace Qorvanguard.Game.Rules.Variables;
 
 /// <summary>Versus defence-squad income and match costs.</summary>

@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Shell;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

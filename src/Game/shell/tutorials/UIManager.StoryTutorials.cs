@@ -4,6 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Ui.Campaign;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;

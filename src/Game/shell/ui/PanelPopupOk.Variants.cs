@@ -2,7 +2,7 @@ using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Ui.Squad;
 using Weapon = Qorvanguard.Game.Rules.Characters.CharacterStatData.WeaponType;
 

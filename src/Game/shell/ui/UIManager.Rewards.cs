@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Shell;
 

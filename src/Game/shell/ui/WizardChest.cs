@@ -4,6 +4,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 
 namespace Qorvanguard.Game.Shell;

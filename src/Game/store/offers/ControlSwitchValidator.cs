@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Config.Extensions;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;

@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rules.PlayConfig;
 using Qorvanguard.Game.Shell;
 

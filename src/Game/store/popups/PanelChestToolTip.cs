@@ -7,6 +7,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Store.Popups;

@@ -1,7 +1,7 @@
 using System.Collections;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;

@@ -5,7 +5,6 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;

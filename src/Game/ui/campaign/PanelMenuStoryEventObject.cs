@@ -3,7 +3,6 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;

@@ -1,6 +1,6 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 
 namespace Qorvanguard.Game.Ui.Campaign;

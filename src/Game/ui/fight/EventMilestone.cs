@@ -5,8 +5,8 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Ui.Fight;
 

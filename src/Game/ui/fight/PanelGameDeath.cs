@@ -6,10 +6,11 @@ using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Store.Popups;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;

@@ -3,16 +3,16 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Combat;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Store.Popups;
 using System.Numerics;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Squad;
 
 namespace Qorvanguard.Game.Ui.Fight;
@@ -475,7 +475,7 @@ public sealed partial class PanelGameInfo : PanelBase
         if (t.GetTutorialComplete(Player.eTutorial.REVIVE) || !t.GetTutorialComplete(Player.eTutorial.LOOT_1)) return;
         if (player.GetCharacterWithZeroHealth is not { } dead) return;
         if (UIManager.Instance is not { } ui) return;
-        ui.ShowReviveInPrefightTutorial(dead, Game.Rewards.eRewardType.REVIVE);
+        ui.ShowReviveInPrefightTutorial(dead, Qorvanguard.Game.Rules.eRewardType.REVIVE);
         TutorialState = true;
     }
 

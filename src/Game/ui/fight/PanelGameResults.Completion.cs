@@ -3,6 +3,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Calculations;
 using Qorvanguard.Game.Shell;
 

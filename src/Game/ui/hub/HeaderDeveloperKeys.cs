@@ -1,5 +1,5 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using MenuState = Qorvanguard.Game.Shell.UIManager.MenuState;
 

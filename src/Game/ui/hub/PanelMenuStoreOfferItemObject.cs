@@ -4,6 +4,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Liveops.Analytics;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 
@@ -86,7 +87,7 @@ public sealed class PanelMenuStoreOfferItemObject : GameBehaviour
         }
         PopupManager.GetInstance.ActivatePopUp<PanelPopupPurchase>(UIStoreController.PurchasePopupTemplate, "ok", OnPopupConfirm)
             .ShowPopup(item.popupInfoKey, item.extraInfoKey, item.rewardType, item.category, ItemText(item), GetIconName(), item.quantityTxt, item.quantity,
-                Player.Wallet.eCurrency.None, "", false, "", null);
+                Qorvanguard.Game.Rules.eCurrency.None, "", false, "", null);
         KXA.OnScreen(KXA.eScreenNames.Pop_Up_Item_Info);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
 namespace Qorvanguard.Game.Ui.Hub;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Events;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;

@@ -2,7 +2,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Player.Items;
 using Qorvanguard.Game.Shell;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 
 namespace Qorvanguard.Game.Ui.Squad;
 

@@ -4,10 +4,10 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Items;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 

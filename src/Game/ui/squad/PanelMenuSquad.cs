@@ -3,13 +3,13 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Rules.Owned;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using Debug = Qorvanguard.Game.Platform.Diagnostics.Debug;
 
 namespace Qorvanguard.Game.Ui.Squad;

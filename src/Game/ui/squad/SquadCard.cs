@@ -4,7 +4,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;

@@ -30,8 +30,8 @@ public sealed class SquadDeveloperKeys : GameBehaviour
     public static void Stock()
     {
         if (GameManager.PlayerData is not { } player) return;
-        player.Wallet.AttemptCredit(Player.Wallet.eCurrency.Gold, 5000, null, false, null, "Developer");
-        player.Wallet.AttemptCredit(Player.Wallet.eCurrency.Gems, 200, null, false, null, "Developer");
+        player.Wallet.AttemptCredit(Qorvanguard.Game.Rules.eCurrency.Gold, 5000, null, false, null, "Developer");
+        player.Wallet.AttemptCredit(Qorvanguard.Game.Rules.eCurrency.Gems, 200, null, false, null, "Developer");
         GameManager.PlayerData?.ItemPacks.Initialize();
         foreach (var (kit, n) in new[] { ("HealPack01", 3), ("HealPack02", 1), ("RevivePack01", 2), ("EnergyPack01", 4) })
             player.ItemPacks.Add(player.ItemPacks.GetData(kit), n);

@@ -4,7 +4,7 @@ using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;

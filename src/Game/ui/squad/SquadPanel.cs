@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 
 namespace Qorvanguard.Game.Ui.Squad;

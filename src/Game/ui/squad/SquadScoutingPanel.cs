@@ -2,13 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rules.Calculations;
-using Qorvanguard.Game.Player.Wallet;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 
 namespace Qorvanguard.Game.Ui.Squad;

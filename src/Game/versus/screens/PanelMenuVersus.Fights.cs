@@ -6,14 +6,14 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Progression;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 using Menu = Qorvanguard.Game.Shell.UIManager.MenuState;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

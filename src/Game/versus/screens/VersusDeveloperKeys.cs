@@ -1,4 +1,5 @@
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Versus.Screens;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.World;
 

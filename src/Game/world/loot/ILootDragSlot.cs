@@ -1,5 +1,5 @@
 using System.Numerics;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.World;
 

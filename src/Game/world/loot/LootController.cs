@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.World;

@@ -2,6 +2,7 @@ using System.Collections;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.World;

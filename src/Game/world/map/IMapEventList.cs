@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.World;
 

@@ -58,6 +58,9 @@ public sealed partial class MenuManager : GameBehaviour
     CameraState cameraState = CameraState.NONE;
     readonly List<CameraCinematicMenu> cameraObjects = [];
     bool cameraTransition, bInitialized;
+    // Set once Initialize has subscribed this manager to the static events; the teardown ends what it began even when
+    // a reset has since cleared or replaced the instance.
+    bool subscribed;
     Vector3 zoomPosition, zoomRotation;
     float zoomTime;
     Routine? transitionRoutine, blurRoutine, effectRoutine;
@@ -101,6 +104,7 @@ public sealed partial class MenuManager : GameBehaviour
         defaultBase.Transform.SetParent(Transform, keepWorld: false);
         defaultBlendWeights = QualityLevel.SkinWeights;
         StartRoutine(DelayedStart());
+        subscribed = true;
         InitLoot();
         InitUnits();
         trader?.Init();
@@ -124,7 +128,13 @@ public sealed partial class MenuManager : GameBehaviour
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_instance, this)) return;
+        bool current = ReferenceEquals(_instance, this);
+        if (!subscribed)
+        {
+            if (current) _instance = null;
+            return;
+        }
+        subscribed = false;
         bInitialized = false;
         trader?.Destroy();
         DestroyLoot();
@@ -138,8 +148,9 @@ public sealed partial class MenuManager : GameBehaviour
         UIManager.OnCameraBlurRequest -= OnCameraBlur;
         PanelMenuNavigation.OnAttemptNavigationEvent -= OnAttemptNavigation;
         SubNavigation.OnSubNavigationSelectedEvent -= OnSubNavigationSelectedEvent;
-        UIManager.MenuSceneReady = static () => true;
-        _instance = null;
+        // A manager built since (a new scene after a reset) keeps its own readiness.
+        if (current || _instance is null) UIManager.MenuSceneReady = static () => true;
+        if (current) _instance = null;
     }
 
     IEnumerator DelayedStart()

@@ -3,7 +3,6 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
-using Qorvanguard.Game.Shell;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using Sub = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationSubState;
 

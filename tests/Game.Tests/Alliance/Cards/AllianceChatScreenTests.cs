@@ -5,6 +5,7 @@ using Qorvanguard.StandIn.Nimbrel;
 using Qorvanguard.Game.Alliance;
 using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Alliance.Screens;
 using Qorvanguard.Game.Tests.Backend;
@@ -257,8 +258,8 @@ public sealed class AllianceChatScreenTests(ITestOutputHelper output) : Alliance
         Assert.Equal(1L, Db(tx => tx.Long("SELECT COUNT(*) FROM clan_activities WHERE type = 'GIFT_RECEIVED' AND creator = @p0", Accounts.Find(tx, "username", me)) ?? 0));
         // The donor's gold and experience wait on the reward screen; the quests heard one donation.
         var pending = GameManager.ChestManager!.PendingRewards;
-        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT && r.Count > 0);
-        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE && r.Count > 0);
+        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT && r.Count > 0);
+        Assert.Contains(pending, r => r.Type == Qorvanguard.Game.Rules.eRewardType.EXPERIENCE && r.Count > 0);
         Assert.Equal([(Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType.RARE, 1)], donations);
         // A second tap on the request, its entry put back, gives nothing more.
         m = Mark;

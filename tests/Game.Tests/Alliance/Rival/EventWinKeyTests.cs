@@ -1,4 +1,4 @@
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Ui.Campaign;
 
 namespace Qorvanguard.Game.Tests.Alliance.Rival;

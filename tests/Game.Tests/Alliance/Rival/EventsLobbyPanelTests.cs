@@ -3,6 +3,7 @@ using Qorvanguard.Game.Alliance;
 using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.LiveEvents.Records;
 using Qorvanguard.Tests.Support;

@@ -5,6 +5,7 @@ using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.LiveEvents.StandIn;
 using Qorvanguard.Game.Tests.Remote;

@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.Alliance.Rival;
 

@@ -298,10 +298,10 @@ public sealed class RivalScreenTests : EventStandInTest
         var war = manager.SelectedEvent!;
         var rival = manager.RivalData!;
         war.modeData!.cost = 100;
-        war.modeData.costType = Qorvanguard.Game.Player.Wallet.eCurrency.Gold;
+        war.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gold;
         rival.IsPaid = false;
         var wallet = GameManager.PlayerData!.Wallet;
-        wallet.AttemptCredit(Qorvanguard.Game.Player.Wallet.eCurrency.Gold, 500, null, false, null, "TEST");
+        wallet.AttemptCredit(Qorvanguard.Game.Rules.eCurrency.Gold, 500, null, false, null, "TEST");
         long gold = wallet.Gold;
         screen.OnButton_Rivals();
         Frames(15);

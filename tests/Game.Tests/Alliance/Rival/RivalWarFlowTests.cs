@@ -6,6 +6,7 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.LiveEvents.StandIn;

@@ -3,7 +3,7 @@ using Qorvanguard.Game.Alliance;
 using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Backend;
 using APIs = Qorvanguard.Game.Online.AsyncAlliance.AllianceAPIs;

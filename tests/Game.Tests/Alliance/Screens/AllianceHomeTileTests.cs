@@ -4,6 +4,7 @@ using Qorvanguard.Game.Alliance.Screens;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Online;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.LiveEvents.Records;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
@@ -114,7 +115,7 @@ public sealed class AllianceHomeTileTests : AllianceScreenFixture
         {
             Game.Rewards.KeyBasedChest.ResetForTests();
             Game.Rewards.RewardServices.LoadTables();
-            progression.TrophyChest = Game.Rewards.KeyBasedChest.Create(Game.Rewards.eChestType.TROPHY_CHEST, eGameMode.VERSUS_RIVAL);
+            progression.TrophyChest = Game.Rewards.KeyBasedChest.Create(Qorvanguard.Game.Rules.eChestType.TROPHY_CHEST, eGameMode.VERSUS_RIVAL);
             var home = Home();
             var chest = home.trophyChest!;
             Assert.True(chest.Transform.IsChildOf(home.panelInfo!.Transform));

@@ -53,6 +53,20 @@ public sealed class RawIrc : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Reads until a line holds the text for as long as the server gets the processor for it (a stand-in starting
+    /// on a loaded machine may take far longer than a few seconds of wall clock); fails naming what never came.
+    /// </summary>
+    public string Await(string text, string what, double seconds = 30)
+    {
+        var patience = new Qorvanguard.Tests.Support.Patience(seconds);
+        while (true)
+        {
+            if (Until(text, 1) is { } line) return line;
+            patience.Check(what);
+        }
+    }
+
     /// <summary>Every line that arrives within the time.</summary>
     public List<string> Drain(double seconds)
     {

@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Utilities;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.LiveEvents.Records;
 using Qorvanguard.Game.Tests.Online.Records;
@@ -136,7 +137,7 @@ public sealed class EventManagerTests : RecordTest
         Assert.Equal("bounty_2", chosen.id);
         Assert.Equal("Bring down Mother Thorn before the bounty runs out.", record.league!.description);
         Assert.Same(chosen.missionCollection, record.missionDataCollection);
-        Assert.Equal((30, Game.Player.Wallet.eCurrency.Gems), (record.modeData!.cost, record.modeData.costType));
+        Assert.Equal((30, Qorvanguard.Game.Rules.eCurrency.Gems), (record.modeData!.cost, record.modeData.costType));
         Assert.Equal(["bounty_2"], record.eventDataList!.Where(v => v.bIsSelected).Select(v => v.id));
         Assert.Equal(["bounty_2", "bounty_1"], record.SelectedEventDataCollectionList!.Select(v => v.id));
         Assert.Empty(uploads);     // a restore stores nothing

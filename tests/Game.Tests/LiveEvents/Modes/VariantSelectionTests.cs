@@ -1,6 +1,6 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Tests.LiveEvents.Records;
 using Qorvanguard.Game.Tests.Online.Records;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;

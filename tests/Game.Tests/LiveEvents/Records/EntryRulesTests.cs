@@ -1,11 +1,9 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Variables;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;

@@ -3,7 +3,6 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Events;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Tests.Support;
 
 namespace Qorvanguard.Game.Tests.LiveEvents.Records;
@@ -99,7 +98,7 @@ public sealed class EventContentTests : HeadlessTest
         Assert.Equal([100.0, 300.0, 600.0], events["event"].progressRewards!.Select(r => r.limit));
         Assert.NotNull(events["event"].rankRewards);
         Assert.Equal(5, events["bounty"].eventDataList!.Count);
-        Assert.Equal((20, Qorvanguard.Game.Player.Wallet.eCurrency.Gems), (events["bounty"].modeData!.cost, events["bounty"].modeData!.costType));
+        Assert.Equal((20, Qorvanguard.Game.Rules.eCurrency.Gems), (events["bounty"].modeData!.cost, events["bounty"].modeData!.costType));
         Assert.True(events["pitrun"].IsProgressive);
         Assert.NotNull(events["pitrun"].generalRewards);
         Assert.Equal("Korvath,6;Meliska,6", events["allegiance"].missionGroups);

@@ -1,7 +1,6 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;
 

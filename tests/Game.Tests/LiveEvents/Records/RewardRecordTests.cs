@@ -1,5 +1,6 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;

@@ -1,10 +1,8 @@
 using Qorvanguard.Game.Backend;
 using Qorvanguard.Game.Events;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Player;
 using static Qorvanguard.Game.Rules.Characters.CharacterStatData;
 using static Qorvanguard.Game.Tests.LiveEvents.Records.EventLeagues;

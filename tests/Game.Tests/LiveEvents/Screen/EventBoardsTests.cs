@@ -4,6 +4,7 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Events.Screens;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 

@@ -5,9 +5,9 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Rules.Missions;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Fight;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.LiveEvents.Screen;
 
@@ -59,7 +59,7 @@ public sealed class EventsPlayTests : EventsScreenFixture
     {
         var e = Free(Add("event"));
         e.modeData!.cost = cost;
-        e.modeData.costType = Game.Player.Wallet.eCurrency.Gold;
+        e.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gold;
         var debits = new List<string?>();
         UIManager.OnSoftCurrencyChangeEvent += (_, change, _) => { if (change < 0) debits.Add("gold " + change); };
         Entered(e);
@@ -225,7 +225,7 @@ public sealed class EventsPlayTests : EventsScreenFixture
     {
         var e = Add("pitrun");
         e.modeData!.cost = 10;
-        e.modeData.costType = Game.Player.Wallet.eCurrency.Gems;
+        e.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gems;
         var picker = InstallPicker();
         Entered(e);
         var run = e.pitRunProgression!;

@@ -1,7 +1,8 @@
 using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Remote;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
 

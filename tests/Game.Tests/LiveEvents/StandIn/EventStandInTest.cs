@@ -3,6 +3,7 @@ using Qorvanguard.Game.Events;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Online;
 using Qorvanguard.Game.Tests.Player;

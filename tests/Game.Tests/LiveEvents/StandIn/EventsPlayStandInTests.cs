@@ -94,7 +94,7 @@ public sealed class EventsPlayStandInTests : EventStandInTest
         var record = Live.Events.Single(e => e.league!.name == "Siege of the Ashen Gate" && e.Status == KX_LeagueStatus.Started);
         record.eligibilityData = null;
         record.modeData!.cost = fee;
-        record.modeData.costType = Game.Player.Wallet.eCurrency.Gold;
+        record.modeData.costType = Qorvanguard.Game.Rules.eCurrency.Gold;
         Screen.OnEventEnter(record);
         Host.RunFrames(30);
         Assert.Equal(eEventsState.INFO, Screen.State);

@@ -115,7 +115,7 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
         LoadCatalogue();
         using var chests = new Qorvanguard.Game.Rewards.ChestManager();
         foreach (var c in new[] { ePlayerCharacter.Korvath, ePlayerCharacter.Korvath_Legend, ePlayerCharacter.Hathra })
-            chests.AddCachedReward([new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)c, 2)], "Character_" + c);
+            chests.AddCachedReward([new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rules.eRewardType.CHARACTER, (int)c, 2)], "Character_" + c);
         Facade.TransferItemGlobalToUserInventory(KX_GlobalInventory.CreateItem("ch_Korvath", 2, null), "Character_Korvath");
         AwaitHeard("credited ch_Korvath 2");
         Settle();
@@ -123,8 +123,8 @@ public sealed class OnlineInventoryTests : FacadeFlowTest
 
         // Two grants of one character with ids of their own: the answer to one's credit drops that one only, and
         // the character's tag alone drops neither.
-        var first = new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)ePlayerCharacter.Vesk, 1);
-        var second = new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CHARACTER, (int)ePlayerCharacter.Vesk, 1);
+        var first = new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rules.eRewardType.CHARACTER, (int)ePlayerCharacter.Vesk, 1);
+        var second = new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rules.eRewardType.CHARACTER, (int)ePlayerCharacter.Vesk, 1);
         chests.CacheGrant(first);
         chests.CacheGrant(second);
         Assert.True(Facade.SendCardChange("acquire", "ch_Vesk", 1, first.Id!));

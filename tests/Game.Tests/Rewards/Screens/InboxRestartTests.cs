@@ -1,5 +1,5 @@
 using Qorvanguard.Game.Liveops.Inbox;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 

@@ -1,8 +1,8 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
 

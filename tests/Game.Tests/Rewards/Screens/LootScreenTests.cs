@@ -3,8 +3,8 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
 
@@ -629,7 +629,7 @@ public sealed class LootScreenTests : RewardScreenFixture
         Assert.Equal(PanelMenuStoreChestObject.ContentsOf(info), silver.ContentsText);
         if (info is { leastCharacterCards: > 0 }) Assert.Contains(info.leastCharacterCards + "+ ", silver.ContentsText);
         // The store's form of the tile shows its price and sale tag.
-        silver.SetPrice(Qorvanguard.Game.Player.Wallet.eCurrency.Gems, 1200, true, "");
+        silver.SetPrice(Qorvanguard.Game.Rules.eCurrency.Gems, 1200, true, "");
         Assert.True(silver.ExtrasShown);
         Assert.Equal("1,200", silver.labelPrice!.Text);
         Assert.False(silver.labelTimer!.GameObject.ActiveSelf);
@@ -642,7 +642,7 @@ public sealed class LootScreenTests : RewardScreenFixture
     {
         var pressed = new List<PopupButtonClick>();
         var popup = PopupManager.GetInstance.ActivatePopUp<Qorvanguard.Game.Store.PanelPopupPurchase>("PanelPurchase", "ok", (_, b, p) => { pressed.Add(b); p.ClosePopup(true); });
-        var currency = infoOnly ? Qorvanguard.Game.Player.Wallet.eCurrency.None : Qorvanguard.Game.Player.Wallet.eCurrency.Gems;
+        var currency = infoOnly ? Qorvanguard.Game.Rules.eCurrency.None : Qorvanguard.Game.Rules.eCurrency.Gems;
         popup.ShowPopup("", "", eRewardType.HEAL_SMALL, Qorvanguard.Game.Store.UIProductCategory.HEALTH, RewardLooks.GetRewardTitle(eRewardType.HEAL_SMALL), "", "X3", 3, currency, amount, false, "", null);
         Step(2);
         Assert.Equal(infoOnly, popup.InfoMode);

@@ -1,6 +1,7 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using Object = Qorvanguard.Engine.EngineObject;
 

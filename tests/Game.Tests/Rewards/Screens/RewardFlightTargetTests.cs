@@ -6,6 +6,7 @@ using Qorvanguard.Game.Tests.Shell;
 using Qorvanguard.Game.Ui.Campaign;
 using Qorvanguard.Game.Ui.Hub;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;
 

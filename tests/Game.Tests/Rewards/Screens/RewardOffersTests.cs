@@ -1,9 +1,9 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Ads;
 using Qorvanguard.Game.Online;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Object = Qorvanguard.Engine.EngineObject;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;

@@ -4,6 +4,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Save;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Object = Qorvanguard.Engine.EngineObject;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;

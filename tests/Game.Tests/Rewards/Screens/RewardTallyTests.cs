@@ -1,6 +1,6 @@
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.Rewards.Screens;

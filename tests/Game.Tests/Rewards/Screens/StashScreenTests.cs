@@ -1,10 +1,9 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Config.Pricing;
-using Qorvanguard.Game.Player.Wallet;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Ui.Hub;
 using Kind = Qorvanguard.Game.Store.UIProduct.eType;
 

@@ -30,7 +30,9 @@ public sealed class DisplayModelTests : ShellTest
 
     public override void Dispose()
     {
-        BuffManager.Instance.Inventory.Remove("buff_test");
+        // Remove takes one at a time: a case that unlocked hundreds must not leave them to the next test.
+        var inventory = BuffManager.Instance.Inventory;
+        while (inventory.GetBuffCount("buff_test") > 0) inventory.Remove("buff_test");
         base.Dispose();
     }
 

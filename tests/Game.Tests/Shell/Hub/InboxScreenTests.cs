@@ -4,6 +4,7 @@ using Qorvanguard.StandIn.Services;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Inbox;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;

@@ -1,9 +1,9 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Account;
 using Qorvanguard.Game.Liveops.Inbox;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Platform;
 using Qorvanguard.Game.Platform.Utilities;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Variables;
 using Qorvanguard.Game.Shell;

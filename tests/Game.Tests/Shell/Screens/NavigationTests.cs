@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.NavigationState;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Tests.Shell.Screens;
@@ -186,7 +187,7 @@ public sealed class SmallHelperWidgetTests : ShellTest
     public void A_chest_presentation_without_the_reward_screen_ends_at_once()
     {
         bool done = false;
-        UIManager.ShowChestReward("", Game.Rewards.eChestType.GOLD, Vector3.Zero, Vector3.One, () => done = true);
+        UIManager.ShowChestReward("", Qorvanguard.Game.Rules.eChestType.GOLD, Vector3.Zero, Vector3.One, () => done = true);
         Assert.True(done);
     }
 

@@ -1,11 +1,11 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rewards.Screens;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Player.Progression;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Tests.Campaign;
 using Qorvanguard.Game.Ui.Campaign;
@@ -127,7 +127,7 @@ public sealed class StoryTutorialRoadTests() : TutorialRoad(scene: false)
         p.CurrentCharacter = Scout;
         // The fight being entered: its progress runs and a reward of it waits.
         story.ActiveStoryProgress.SetActiveStoryProgresss();
-        Qorvanguard.Game.Rewards.RewardServices.ChestManager!.AddPendingRewards([new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rewards.eRewardType.CURRENCY_SOFT, 0, 50)], false, false);
+        Qorvanguard.Game.Rewards.RewardServices.ChestManager!.AddPendingRewards([new Qorvanguard.Game.Rewards.RewardData(Qorvanguard.Game.Rules.eRewardType.CURRENCY_SOFT, 0, 50)], false, false);
         Ui.Create(UIPanelId.GameInfo);
         Host.RunFrames(3, Dt);
         var begun = new List<string>();

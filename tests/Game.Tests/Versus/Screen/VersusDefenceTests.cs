@@ -2,7 +2,7 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Rules.Owned;
+using Qorvanguard.Game.Player.Owned;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Versus;
 using Qorvanguard.Tests.Support;

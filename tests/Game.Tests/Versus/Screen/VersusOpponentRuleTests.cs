@@ -132,10 +132,10 @@ public sealed class VersusOpponentRuleTests : HeadlessTest
     }
 
     [Theory]
-    [InlineData(Game.Rewards.eChestType.TROPHY_CHEST, 10, 10, 2, true, true, "", "x 2", VersusTrophyChestView.ButtonAction.LootPage)]
-    [InlineData(Game.Rewards.eChestType.TROPHY_CHEST, 3, 10, 0, true, false, "3 / 10", "", VersusTrophyChestView.ButtonAction.InfoPopup)]
-    [InlineData(Game.Rewards.eChestType.NONE, 3, 10, 0, false, false, "", "", VersusTrophyChestView.ButtonAction.None)]
-    public void The_trophy_chest_shows_its_keys_or_the_chests_waiting_and_its_button_leads_to_them(Game.Rewards.eChestType type, int count, int max, int quantity,
+    [InlineData(Qorvanguard.Game.Rules.eChestType.TROPHY_CHEST, 10, 10, 2, true, true, "", "x 2", VersusTrophyChestView.ButtonAction.LootPage)]
+    [InlineData(Qorvanguard.Game.Rules.eChestType.TROPHY_CHEST, 3, 10, 0, true, false, "3 / 10", "", VersusTrophyChestView.ButtonAction.InfoPopup)]
+    [InlineData(Qorvanguard.Game.Rules.eChestType.NONE, 3, 10, 0, false, false, "", "", VersusTrophyChestView.ButtonAction.None)]
+    public void The_trophy_chest_shows_its_keys_or_the_chests_waiting_and_its_button_leads_to_them(Qorvanguard.Game.Rules.eChestType type, int count, int max, int quantity,
         bool visible, bool full, string countText, string chests, VersusTrophyChestView.ButtonAction action)
     {
         var view = VersusTrophyChestView.Of(type, count, max, quantity);

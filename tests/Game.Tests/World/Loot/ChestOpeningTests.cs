@@ -5,6 +5,7 @@ using Qorvanguard.Game.Rules.Characters;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 using Qorvanguard.Game.Tests.World.Menu;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 
 namespace Qorvanguard.Game.Tests.World.Loot;
@@ -35,7 +36,7 @@ public sealed class ChestOpeningTests : MenuWorldFixture
         base.Dispose();
     }
 
-    static ChestData Chest(eChestType type) => new(type, Qorvanguard.Game.Shell.eGameMode.NONE, 1, 0, [new RewardData(eRewardType.CURRENCY_SOFT, 0, 10)]);
+    static ChestData Chest(eChestType type) => new(type, Qorvanguard.Game.Rules.eGameMode.NONE, 1, 0, [new RewardData(eRewardType.CURRENCY_SOFT, 0, 10)]);
 
     static List<RewardData> TwoNewOneOwned() =>
     [

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 using Qorvanguard.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.World;
 using RarityType = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 
@@ -24,11 +25,11 @@ public sealed class MenuPropsTests : MenuWorldFixture
     [Fact]
     public void ARewardPreviewOfAChest_StandsOnThePedestal_AndNoneTakesItAway()
     {
-        MenuManager.RaiseLootPreview(Qorvanguard.Game.Rewards.eRewardType.CHEST, (int)Qorvanguard.Game.Rewards.eChestType.GOLD);
+        MenuManager.RaiseLootPreview(Qorvanguard.Game.Rules.eRewardType.CHEST, (int)Qorvanguard.Game.Rules.eChestType.GOLD);
         var shown = Menu.lootPreview!.Current;
         Assert.NotNull(shown);
         Assert.Same(Menu.lootPreview.chestBase!.Transform, shown!.Transform.Parent);
-        MenuManager.RaiseLootPreview(Qorvanguard.Game.Rewards.eRewardType.NONE, 0);
+        MenuManager.RaiseLootPreview(Qorvanguard.Game.Rules.eRewardType.NONE, 0);
         Host.RunFrames(1);
         Assert.Null(Menu.lootPreview.Current);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;

@@ -157,7 +157,7 @@ public sealed class TerritoryInfoScreenTests : WorldPopupTest
         // As start-up files them: each character under the first chest level that names it.
         if (Qorvanguard.Game.Rewards.RewardServices.NewGacha is null) Qorvanguard.Game.Rewards.RewardServices.LoadTables();
         var lords = GameManager.PersistentData.BoroughLord = [];
-        GameManager.FileCharacters(Qorvanguard.Game.Rewards.RewardServices.NewGacha!.GetGachaContainer(Qorvanguard.Game.Rewards.eChestType.TERRITORY_CHEST), lords, null);
+        GameManager.FileCharacters(Qorvanguard.Game.Rewards.RewardServices.NewGacha!.GetGachaContainer(Qorvanguard.Game.Rules.eChestType.TERRITORY_CHEST), lords, null);
         var panel = Open();
         PanelMenuTerritoryInfo.RaiseSubNavigation(State.REWARD);
         Host.RunFrames(2);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 

@@ -3,6 +3,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 
 namespace Qorvanguard.Game.Shell;

@@ -6,8 +6,9 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
+using Qorvanguard.Game.Shell;
 using static Qorvanguard.Game.Quests.KX_DailyRewards;
 using KX_RewardData = Qorvanguard.Game.Quests.KX_DailyRewards.KX_RewardData;
 

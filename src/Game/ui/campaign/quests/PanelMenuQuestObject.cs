@@ -6,6 +6,7 @@ using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
 
 namespace Qorvanguard.Game.Ui.Campaign.Quests;

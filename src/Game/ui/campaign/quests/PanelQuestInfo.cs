@@ -6,6 +6,7 @@ using Qorvanguard.Game.Player;
 using Qorvanguard.Game.Platform.Diagnostics;
 using Qorvanguard.Game.Quests;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
 

@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Quests;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Quest = Qorvanguard.Game.Quests.KX_Quest<Qorvanguard.Game.Quests.QuestData>;
 

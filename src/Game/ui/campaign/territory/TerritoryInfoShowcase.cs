@@ -1,5 +1,6 @@
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 
@@ -28,7 +29,7 @@ public sealed class TerritoryInfoShowcase : GameBehaviour
         // The lord levels' characters as start-up files them from the territory chest.
         if (Qorvanguard.Game.Rewards.RewardServices.NewGacha is null) Qorvanguard.Game.Rewards.RewardServices.LoadTables();
         var lords = GameManager.PersistentData.BoroughLord ??= [];
-        if (lords.Count == 0) GameManager.FileCharacters(Qorvanguard.Game.Rewards.RewardServices.NewGacha?.GetGachaContainer(Qorvanguard.Game.Rewards.eChestType.TERRITORY_CHEST), lords, null);
+        if (lords.Count == 0) GameManager.FileCharacters(Qorvanguard.Game.Rewards.RewardServices.NewGacha?.GetGachaContainer(Qorvanguard.Game.Rules.eChestType.TERRITORY_CHEST), lords, null);
         var root = UIRoot.Create();
         if (UILayout.Load(PanelMenuTerritoryInfo.TemplateInfo) is not { } template) return;
         var go = Instantiate(template, root.Transform);

@@ -4,6 +4,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Platform.Locale;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;

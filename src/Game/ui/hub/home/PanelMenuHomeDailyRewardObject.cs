@@ -9,6 +9,7 @@ using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using MenuState = Qorvanguard.Game.Shell.UIManager.MenuState;
 using Rarity = Qorvanguard.Game.Rules.Characters.CharacterStatData.RarityType;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Qorvanguard.Engine;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Ui.Hub;
@@ -56,7 +57,7 @@ public sealed class PanelMenuHomeScoutWidget : PanelMenuHomeWidget
             long offset = ScoutWidgetSummary.Offset(s.Node);
             var cache = GameManager.PlayerData?.ScoutingCache.GetNodeCache(s.Node);
             if (PanelMenuHomeScoutingRewardObject.isNewScouting && cache?.Reward is { } reward) nodeObjects[i].Enable(reward, s.TimeEnd, offset);
-            else nodeObjects[i].Enable(Game.Rewards.RewardServices.Scouting?.GetScoutingNode(s.Node)?.RewardType ?? Game.Rewards.eChestType.BRONZE, s.TimeEnd, offset);
+            else nodeObjects[i].Enable(Game.Rewards.RewardServices.Scouting?.GetScoutingNode(s.Node)?.RewardType ?? Qorvanguard.Game.Rules.eChestType.BRONZE, s.TimeEnd, offset);
         }
         if (labelTitle is not null) labelTitle.Enabled = running.Count > 0;
         objInactive?.SetActive(running.Count == 0);

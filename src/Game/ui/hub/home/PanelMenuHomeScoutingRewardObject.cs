@@ -6,8 +6,8 @@ using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
-using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.World;
 using Nav = Qorvanguard.Game.Ui.Hub.PanelMenuNavigation;
 

@@ -6,6 +6,7 @@ using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 

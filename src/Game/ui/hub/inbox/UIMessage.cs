@@ -5,6 +5,7 @@ using Qorvanguard.Game.Liveops;
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Liveops.Inbox;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;

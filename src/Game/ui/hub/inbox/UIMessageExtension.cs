@@ -1,6 +1,7 @@
 using Qorvanguard.Game.Config.Extensions;
 using Qorvanguard.Game.Liveops.Inbox;
 using Qorvanguard.Game.Rewards;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 
 namespace Qorvanguard.Game.Ui.Hub;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Qorvanguard.Engine;
 using Qorvanguard.Game.Player;
-using Qorvanguard.Game.Rewards;
-using Qorvanguard.Game.Player.Wallet;
 using Qorvanguard.Game.Platform.Preferences;
+using Qorvanguard.Game.Player.Wallet;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Adventures;
 using Qorvanguard.Game.Rules.Characters;

@@ -60,7 +60,7 @@ public sealed class PanelMenuDefenseSquadObject : GameBehaviour
         if (GameManager.PlayerData?.GetCharacter(e) is { } data) RefreshSquad(data);
     }
 
-    public void RefreshSquad(Qorvanguard.Game.Rules.Owned.PlayerCharacterData data)
+    public void RefreshSquad(Qorvanguard.Game.Player.Owned.PlayerCharacterData data)
     {
         var stat = data.StatData;
         if (labelName is not null) labelName.Text = stat?.Name ?? "";

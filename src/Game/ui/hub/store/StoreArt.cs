@@ -2,6 +2,7 @@ using Qorvanguard.Engine;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 
 namespace Qorvanguard.Game.Ui.Hub;
 

@@ -10,6 +10,7 @@ using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Rewards.Screens;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Ui.Squad;
 using SquadState = Qorvanguard.Game.Ui.Squad.PanelMenuSquad.SquadState;
 
@@ -48,7 +49,7 @@ public sealed partial class PanelMenuTrade
         RefreshBuyButton();
     }
 
-    public void RefreshSquad(List<Rules.Owned.PlayerCharacterData> characters)
+    public void RefreshSquad(List<Qorvanguard.Game.Player.Owned.PlayerCharacterData> characters)
     {
         for (int i = 0; i < characters.Count; i++)
         {

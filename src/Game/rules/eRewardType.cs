@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Rewards;
+namespace Qorvanguard.Game.Rules;
 
 /// <summary>The kinds of reward; names are used as text elsewhere, so they are spelled exactly.</summary>
 public enum eRewardType

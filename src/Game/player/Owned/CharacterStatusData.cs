@@ -1,7 +1,7 @@
 using System.Globalization;
-using Qorvanguard.Game.Shell;
+using Qorvanguard.Game.Rules;
 
-namespace Qorvanguard.Game.Rules.Owned;
+namespace Qorvanguard.Game.Player.Owned;
 
 /// <summary>What an owned character is busy with (a defence squad, a scouting run, a running mode).</summary>
 public class CharacterStatusData

@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Rewards;
+namespace Qorvanguard.Game.Rules;
 
 /// <summary>The chest types; names are stored in saves and name the gacha containers, so they are spelled exactly.</summary>
 public enum eChestType

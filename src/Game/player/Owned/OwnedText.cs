@@ -1,6 +1,7 @@
 using System.Globalization;
+using Qorvanguard.Game.Rules;
 
-namespace Qorvanguard.Game.Rules.Owned;
+namespace Qorvanguard.Game.Player.Owned;
 
 /// <summary>Number reading and writing of the owned-character text: invariant culture, "." as separator.</summary>
 internal static class OwnedText

@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Shell;
+namespace Qorvanguard.Game.Rules;
 
 /// <summary>The game modes; values are stored in data and saves.</summary>
 public enum eGameMode

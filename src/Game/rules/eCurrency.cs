@@ -1,4 +1,4 @@
-namespace Qorvanguard.Game.Player.Wallet;
+namespace Qorvanguard.Game.Rules;
 
 /// <summary>The wallet's currencies: gold is the soft currency, gems the hard one.</summary>
 public enum eCurrency

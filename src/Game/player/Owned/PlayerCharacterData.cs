@@ -1,18 +1,19 @@
 using Qorvanguard.Game.Liveops.Analytics;
 using Qorvanguard.Game.Online;
 using Qorvanguard.Game.Player;
+using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Characters;
 using Qorvanguard.Game.Shell;
 using Qorvanguard.Game.Ui.Hub;
 
-namespace Qorvanguard.Game.Rules.Owned;
+namespace Qorvanguard.Game.Player.Owned;
 
 /// <summary>
 /// One character the player owns: cards towards the next upgrade, level, health and energy on one shared refill
 /// clock, fight counters and its busy status. Health is what the squad screens show as "energy"; the refill clock
 /// earns health units. Saved as the comma-joined owned-character text of <see cref="Pack"/>.
 /// </summary>
-public class PlayerCharacterData : IAnalyticsCharacter, Missions.IOwnedCharacterView
+public class PlayerCharacterData : IAnalyticsCharacter, Rules.Missions.IOwnedCharacterView
 {
     /// <summary>The app version whose saves need the refill clock reset once on update.</summary>
     const string RefillResetVersion = "0.0.95";
