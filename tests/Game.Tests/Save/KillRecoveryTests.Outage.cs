@@ -117,7 +117,7 @@ public sealed partial class KillRecoveryTests
             long xp = core.LivePlayer.Xp;
             var real = WebRequest.Transport;
             WebRequest.Transport = new ScoresTransport(real, reach);
-            GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("k_REWARD_DONATION", Qorvanguard.Game.Rewards.eRewardType.EXPERIENCE, -1, 7));
+            GameManager.ChestManager!.AddPendingReward(new Qorvanguard.Game.Rewards.RewardData("k_REWARD_DONATION", eRewardType.EXPERIENCE, -1, 7));
             TallyPending();
             RunUntilReal(() => !KX_AsyncMultiplayer.IsBusy, 20, "the update " + moment);
             Play(core, "102");
