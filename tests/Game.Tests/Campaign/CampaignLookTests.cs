@@ -44,4 +44,21 @@ public sealed class CampaignLookTests : ScoutingFixture
         Assert.Equal(Effect.LUT_STORY, Look);
         Assert.NotEqual(MenuManager.CameraState.DEFAULT, Scene!.State);
     }
+
+    [Fact]
+    public void The_campaign_map_keeps_its_look_after_a_territorys_story_screen_and_its_way_back()
+    {
+        UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.HOME, Menu.NULL, UIManager.GameState.NULL);
+        Seconds(1f);
+        Side(Sub.STORY_CAMPAIGN, Menu.CAMPAIGN);
+        Assert.Equal(Effect.LUT_STORY, Look);
+        // A tap on a territory: the story screen with that territory's camera (a fight's return lands here too).
+        Ui.OnMenuUITransition(Menu.STORY);
+        UIManager.ToggleCamera((int)MenuManager.CameraState.TERRITORY_1);
+        Seconds(1.5f);
+        // Its back asks the bar for the campaign tab again.
+        Side(Sub.STORY_CAMPAIGN, Menu.CAMPAIGN);
+        Assert.Equal(Effect.LUT_STORY, Look);
+        Assert.Equal(MenuManager.CameraState.SCOUTING, Scene!.State);
+    }
 }
