@@ -513,7 +513,7 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
             }
         }
         Assert.Contains("Surgeon's Kit", seen);
-        Assert.Contains("Quartermaster's Gold Chest", seen);
+        Assert.Contains("Gold Chest", seen);
     }
 
     /// <summary>
