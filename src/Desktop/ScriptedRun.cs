@@ -66,7 +66,10 @@ public sealed class ScriptedRun
         backend = host.Backend;
         if (script is not null)
         {
-            host.InputSource = input = new ScriptedInput(script, host.DrawList);
+            // The frames go on while a request is owed, so the game's own time-outs still end a wait on a server
+            // that never answers; only the script's bounds stop counting, which a loaded machine would otherwise
+            // spend on a starved server's answers.
+            host.InputSource = input = new ScriptedInput(script, host.DrawList) { Owed = static () => WebRequest.InFlight > 0 };
             if (Captures) input.Capture = CaptureForScript;
         }
         if (Shots.Count > 0 && !Captures) EngineLog.Warning("--screenshot-at needs a window; none written");

@@ -116,6 +116,20 @@ public sealed class ScriptedInputTests : EngineTest
     }
 
     [Fact]
+    public void Frames_spent_waiting_for_an_answer_do_not_count_towards_a_steps_bound()
+    {
+        var label = Add<TimedLabel>("Label");
+        label.FromFrame = 25;
+        // Owed through frame 20: a bound of 10 frames would have run out at frame 11 on a slow server's account.
+        var input = Play("when Ready within 10 key A\nwhen Never within 10 key B");
+        input.Owed = () => Time.FrameCount <= 20;
+        Host.RunUntil(() => input.Failure is not null, 100);
+        // Ready comes after 5 frames that count; Never then runs out its 10 frames, none of them owed.
+        Assert.Equal("line 2 (when Never within 10 key B): the text \"Never\" did not appear within 10 frames", input.Failure);
+        Assert.Equal(38, Time.FrameCount);
+    }
+
+    [Fact]
     public void An_if_step_acts_when_its_text_shows_and_is_skipped_when_it_never_does()
     {
         var label = Add<TimedLabel>("Label");

@@ -24,6 +24,11 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
     public Action<string>? Capture { get; set; }
     /// <summary>The step running or waiting now.</summary>
     public InputScriptStep? Current => Finished ? null : script.Steps[index];
+    /// <summary>
+    /// True in a frame spent waiting for another process (an unanswered request). Such frames do not count towards a
+    /// step's "within": a bound says how long the game may take, and a starved server would otherwise spend it.
+    /// </summary>
+    public Func<bool>? Owed { get; set; }
 
     public bool Poll(InputState input)
     {
@@ -106,7 +111,7 @@ public sealed class ScriptedInput(InputScript script, DrawList picture) : IInput
 
     bool WaitOrFail(InputScriptStep s, string problem)
     {
-        if (++waited > s.Within) Failure = s + ": " + problem + " within " + s.Within + " frames";
+        if (Owed?.Invoke() != true && ++waited > s.Within) Failure = s + ": " + problem + " within " + s.Within + " frames";
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using Qorvanguard.StandIn.Nimbrel;
@@ -24,6 +23,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
 
     public override void Dispose()
     {
+        StopUnder(DataRoot);
         foreach (var s in sockets) s.Dispose();
         wire?.Dispose();
         base.Dispose();
@@ -134,6 +134,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
 
             click PanelMenuAlliance/Home/Tabs/Nav_2/Label
             when "{Go}" within 12000
+            wait 120
             click PanelMenuAlliance/Home/Chat/Input
             type "{FounderLine}"
             wait 5
@@ -159,6 +160,7 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
             wait 30
             click PanelMenuAlliance/Home/Tabs/Nav_2/Label
             when "{Go}" within 12000
+            wait 120
             click PanelMenuAlliance/Home/Chat/Input
             type "{MemberLine}"
             wait 5
@@ -171,12 +173,9 @@ public sealed class TwoPlayersOneServerTests : BackendClientTest
         Platform.GameProcess.Await(() => chat.NamesOf(channel).Any(n => n.StartsWith("user-" + member, StringComparison.Ordinal)), "the member on the clan's channel", 120,
             (founderGame, a), (memberGame, b));
         // The referee joins last. Each client answers a join on its channel with a presence notice, and takes no line
-        // of its player within its cool-down (2 whole seconds of its clock) after a send; so the signal comes once
-        // the notices answering this last join are past their cool-down. Then each says his line once the other can
-        // hear it.
+        // of its player within its cool-down (2 whole seconds of its clock) after a send; so each, once the signal
+        // shows, waits 4 s of its own clock (the script's frames) before it says his line.
         var referee = Referee(clan);
-        var quiet = Stopwatch.StartNew();
-        Platform.GameProcess.Await(() => quiet.Elapsed.TotalSeconds > 4, "the clients' cool-down after their presence notices", 10, (founderGame, a), (memberGame, b));
         referee.Send("PRIVMSG " + channel + " :" + Go);
 
         Finish(founderGame, memberGame);

@@ -22,15 +22,51 @@ static class GameProcess
         foreach (var o in options) info.ArgumentList.Add(o);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         using var game = Process.Start(info)!;
-        Qorvanguard.Tests.Support.Patience.Watch(game);
-        _ = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        // Bounded by its frames, the game ends by itself: the watchdog catches a game spinning or blocked for good,
-        // whatever the machine's load (a run's frames take a few minutes of processor at the most).
-        var patience = new Qorvanguard.Tests.Support.Patience(180);
-        while (!game.WaitForExit(100)) Assert.False(patience.Spent, "the game did not end (" + patience.Account + ")");
-        game.WaitForExit();
-        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+        var dataDir = options.SkipWhile(o => o != "--data-dir").Skip(1).FirstOrDefault() ?? "";
+        Running[game] = Path.GetFullPath(dataDir);
+        try
+        {
+            Qorvanguard.Tests.Support.Patience.Watch(game);
+            _ = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            // Bounded by its frames, the game ends by itself: the watchdog catches a game spinning or blocked for good,
+            // whatever the machine's load (a run's frames take a few minutes of processor at the most).
+            var patience = new Qorvanguard.Tests.Support.Patience(180);
+            while (!game.WaitForExit(100))
+                if (patience.Spent)
+                {
+                    Kill(game);
+                    Assert.Fail("the game did not end (" + patience.Account + ")");
+                }
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ": " + errors.Result[^Math.Min(errors.Result.Length, 3000)..]);
+        }
+        finally { Running.TryRemove(game, out _); }
+    }
+
+    // The games running now and their data folders, so a test that fails while its games run can end them.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Process, string> Running = new();
+
+    static void Kill(Process game)
+    {
+        try
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+        catch (InvalidOperationException) { }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    /// <summary>
+    /// Ends every game still running on a data folder under root: a test that fails before its games end (a wait
+    /// that gave up) calls it from its teardown, or they would run on to the end of their frames beside later tests.
+    /// </summary>
+    public static void StopUnder(string root)
+    {
+        var prefix = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        foreach (var (game, dir) in Running)
+            if ((dir + Path.DirectorySeparatorChar).StartsWith(prefix, StringComparison.Ordinal)) Kill(game);
     }
 
     /// <summary>

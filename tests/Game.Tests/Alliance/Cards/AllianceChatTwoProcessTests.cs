@@ -24,6 +24,7 @@ public sealed class AllianceChatTwoProcessTests : AllianceScreenFixture
 
     public override void Dispose()
     {
+        Platform.GameProcess.StopUnder(DataRoot);
         wire?.Dispose();
         PanelMenuAllianceChatObject.ResetForTests();
         base.Dispose();
