@@ -114,8 +114,11 @@ public sealed class StoryDialogueTests : FightTest
         // BOSS and NONE lines keep whoever was enlarged.
         Assert.Equal(story[1].Type == ScenarioStoryData.StoryType.ENEMY ? -1 : 1, panel.TextCharacter);
         Assert.Equal(story[1].Enemy, panel.EnemyShown);
-        if (story[1].Type == ScenarioStoryData.StoryType.ENEMY && story[1].EnemyType == ScenarioStoryData.StoryEnemyType.ENEMY)
-            Assert.Equal(LocalizedText.Get(BalanceData.EnemyStats!.GetCharacterData(story[1].Enemy)!.Name).ToUpperInvariant(), panel.SpeakerShown);
+        // The second line is the boss's: his name stands over it, as a common foe's would.
+        Assert.Equal(ScenarioStoryData.StoryType.BOSS, story[1].Type);
+        var boss = BalanceData.BossStats!.GetCharacterData(story[1].Enemy)!;
+        Assert.Equal(LocalizedText.Get(boss.Name).ToUpperInvariant(), panel.SpeakerShown);
+        Assert.Equal(PanelGameStory.DefaultEnemyPortrait, panel.spriteEnemy!.SpriteName);
         RunTo(() => panel.LineComplete, what: "the second line typed");
         // Both lines are short: each stands on one line, the second not broken in the first's width or before its
         // last word.

@@ -166,6 +166,25 @@ public sealed class QuestScreenTests : ShellTest
     /// <summary>A claim made away from the screen: a list-popup card's button, or the scouting widget's after its 0.4 s.</summary>
     public static TheoryData<string> ClaimPlaces => new() { "popup", "scouting" };
 
+    /// <summary>A quest's claim or start pressed away from the screen: on a list-popup card, or the scouting widget (its 0.4 s run).</summary>
+    void FromElsewhere(string place, string key, bool claim)
+    {
+        var holder = new GameObject((claim ? "ClaimFrom_" : "StartFrom_") + place);
+        if (place == "popup")
+        {
+            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
+            card.m_QuestData = Q(key);
+            if (claim) card.OnClaimButton();
+            else card.OnStartButton();
+            return;
+        }
+        var widget = holder.AddComponent<PanelQuestInfo>();
+        widget.m_QuestData = Q(key);
+        if (claim) widget.OnClaimButton();
+        else widget.OnStartButton();
+        RunFor(0.5f);
+    }
+
     [Theory]
     [MemberData(nameof(ClaimPlaces))]
     public void A_claim_from_elsewhere_refills_the_slot_that_showed_the_quest(string place)
@@ -175,20 +194,7 @@ public sealed class QuestScreenTests : ShellTest
         Assert.Equal(SlotState.CLAIM, SlotOf(screen, "q1").ContentState);
         screen.Disable(true);
         Host.RunFrames(2);
-        var holder = new GameObject("ClaimFrom_" + place);
-        if (place == "popup")
-        {
-            var card = holder.AddComponent<PanelMenuQuestPopupObject>();
-            card.m_QuestData = Q("q1");
-            card.OnClaimButton();
-        }
-        else
-        {
-            var widget = holder.AddComponent<PanelQuestInfo>();
-            widget.m_QuestData = Q("q1");
-            widget.OnClaimButton();
-            RunFor(0.5f);
-        }
+        FromElsewhere(place, "q1", claim: true);
         Host.RunFrames(5);
         Assert.Equal(Quest.eState.COMPLETED, Q("q1").State);
         screen.Enable(false);
@@ -202,6 +208,43 @@ public sealed class QuestScreenTests : ShellTest
         screen.UpdateSlots();
         Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED), (SlotOf(screen, "q4").ContentState, Q("q4").State));
         Assert.Equal(0, DailyQuestSystem.QuestSaveData!.questsToClaim);
+    }
+
+    /// <summary>
+    /// The quest cooling in a slot, started away from the screen (a card of the new-quests popup, the scouting map's
+    /// quest): the screen shows it running at once with the progress it makes, and the cool-down's end neither hides
+    /// it nor starts it over.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ClaimPlaces))]
+    public void A_quest_started_elsewhere_into_its_cooling_slot_shows_running_and_keeps_its_progress(string place)
+    {
+        var (_, button, screen) = OpenFromHome();
+        Finish(screen);
+        Claim(screen, "q1");
+        Assert.Equal((SlotState.LOCKED, Quest.eState.NOT_STARTED), (SlotOf(screen, "q4").ContentState, Q("q4").State));
+        screen.OnButton_ClosePopup();
+        Host.RunFrames(5);
+        FromElsewhere(place, "q4", claim: false);
+        Assert.Equal(Quest.eState.STARTED, Q("q4").State);
+        // A fight's win moves it on, one of its four.
+        QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 1, "q4")]);
+
+        now = T + 60;
+        button.OnButton_ShowQuests();
+        Host.RunFrames(10);
+        var slot = SlotOf(screen, "q4");
+        Assert.True(slot.ContentState == SlotState.UNLOCKED && slot.GameObject.ActiveSelf && slot.lockedContent?.ActiveSelf != true,
+            "q4 runs but its slot shows " + slot.ContentState);
+        Assert.Equal("1/4", slot.labelProgress!.Text);
+        Assert.Equal(T + 60, (long)slot.Timestamp);
+
+        now = T + 600;
+        screen.UpdateSlots();
+        Assert.Equal((SlotState.UNLOCKED, Quest.eState.STARTED, "1/4"), (slot.ContentState, Q("q4").State, slot.labelProgress.Text));
+        QuestObjectiveHandler.PerformAction(1, eGameMode.STORY, [new QuestAction(QuestObjectiveConditionData.eAction.WIN, 3, "q4")]);
+        screen.UpdateSlots();
+        Assert.Equal(SlotState.CLAIM, slot.ContentState);
     }
 
     [Fact]

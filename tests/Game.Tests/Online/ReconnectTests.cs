@@ -141,7 +141,9 @@ public sealed class ReconnectTests : HeadlessTest
         standIn!.Kill();
         WalletOutbox.Send(facade, WalletOutbox.Record(me, AsyncQORPlayerData.GOLD, 40, "paid")!, "paid");
         Until(() => facade.Connection != KX_AsyncMultiplayer.ConnectionState.Online, "the lost connection noticed");
-        Assert.Equal(KX_AsyncMultiplayer.ChatState.Retrying, facade.Chat);
+        // The chat has left its joined state and keeps trying: waiting out its back-off or already asking again,
+        // depending on how much real time the loss took to notice.
+        Assert.Contains(facade.Chat, new[] { KX_AsyncMultiplayer.ChatState.Retrying, KX_AsyncMultiplayer.ChatState.Joining });
         Credit(me, 2);
         for (int i = 0; i < 30; i++) Host.Step(1f / 30f);
         Assert.Single(told);

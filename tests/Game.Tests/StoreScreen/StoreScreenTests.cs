@@ -517,23 +517,20 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     /// <summary>
-    /// On every tab of the stand-in's catalogue, with and without a store sale, no tile's sale tag or countdown is
-    /// drawn over a group's title (during a sale the chest tiles' "20% OFF" covered "Chests").
+    /// The store on the stand-in's catalogue, with or without its sale, shown tab by tab: for each tab the page and
+    /// a measure of what an object and its children drew (text only when asked), none when it drew nothing.
     /// </summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void No_tiles_tag_or_countdown_covers_a_groups_title(bool sale)
+    void OnEveryCatalogueTab(bool sale, Action<PanelMenuTab, Func<GameObject, bool, Rect?>> look, Action<UIProduct>? shape = null)
     {
         var items = new ItemCollection();
         foreach (var i in Game.Tests.StoreCore.CatalogueContentTests.Items("src/StandIn/Fixtures/pricing/items_v1.json")) items[i.ItemName!] = i;
         GameManager.virtualItems = items;
-        var (_, store) = LoadMenu(items.ToProducts(true));
+        var products = items.ToProducts(true);
+        if (shape is not null) products.ForEach(shape);
+        var (_, store) = LoadMenu(products);
         Click("PanelMenuNavigation/Bar/Buttons/Store");
         UIStoreController.shareInstance!.OnSaleOffer(new UIProduct(), sale);
         Host.RunFrames(2);
-        int tags = 0;
-        var covered = new List<string>();
         for (int tab = 0; tab < PanelMenuStore.customTabs.Length; tab++)
         {
             store.State = tab;
@@ -547,9 +544,26 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
                 float x = pieces.Min(r => r.X), y = pieces.Min(r => r.Y);
                 return new Rect(x, y, pieces.Max(r => r.XMax) - x, pieces.Max(r => r.YMax) - y);
             }
-            var titles = store.CurrentPage!.GetComponentsInChildren<PanelMenuStoreObjectGroup>()
+            look(store.CurrentPage!, Drawn);
+        }
+    }
+
+    /// <summary>
+    /// On every tab of the stand-in's catalogue, with and without a store sale, no tile's sale tag or countdown is
+    /// drawn over a group's title (during a sale the chest tiles' "20% OFF" covered "Chests").
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_tiles_tag_or_countdown_covers_a_groups_title(bool sale)
+    {
+        int tags = 0;
+        var covered = new List<string>();
+        OnEveryCatalogueTab(sale, (page, Drawn) =>
+        {
+            var titles = page.GetComponentsInChildren<PanelMenuStoreObjectGroup>()
                 .Where(g => g.labelGroupName is { Text.Length: > 0 }).Select(g => (g.labelGroupName!.Text, Drawn(g.labelGroupName!.GameObject, true))).Where(t => t.Item2 is not null).ToList();
-            foreach (var tile in store.CurrentPage.storeObjects)
+            foreach (var tile in page.storeObjects)
                 foreach (var widget in new[] { tile.objSaleTag, tile.objTimer })
                 {
                     if (widget is not { ActiveInHierarchy: true } || Drawn(widget, false) is not { } r) continue;
@@ -560,8 +574,40 @@ public sealed class StoreScreenTests(Xunit.Abstractions.ITestOutputHelper output
                         if (cut.Width > 0 && cut.Height > 0) covered.Add(tile.Product!.name + "'s " + widget.Name + " " + r + " covers \"" + title + "\" " + t);
                     }
                 }
-        }
+        });
         Assert.True(tags > 0, "no tile showed a tag or a countdown");
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    /// <summary>
+    /// A tile's struck old price and its countdown stand clear of every other part of its tile (the buy button, an
+    /// offer's rows, its name), on every tab during a sale: the War Bundle's "120" sat half under its buy button.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tiles_struck_old_price_and_countdown_stand_clear_of_its_other_parts(bool everyPriceCut)
+    {
+        int struck = 0;
+        var covered = new List<string>();
+        // The catalogue's sale cuts the War Bundle's price alone; a sale may cut any tile's.
+        Action<UIProduct>? cut = everyPriceCut ? p => { p.isOnDiscount = true; p.discountOnPrice = true; p.discount = 20; } : null;
+        OnEveryCatalogueTab(true, (page, Drawn) =>
+        {
+            foreach (var tile in page.storeObjects)
+                foreach (var shown in new[] { tile.objCostSale, tile.objTimer })
+                {
+                    if (shown is not { ActiveInHierarchy: true } || Drawn(shown, false) is not { } own) continue;
+                    if (shown == tile.objCostSale) struck++;
+                    foreach (var part in tile.Transform.Children)
+                    {
+                        if (part.GameObject == shown || part.Name is "Back" or "Effect" || !part.GameObject.ActiveInHierarchy || Drawn(part.GameObject, false) is not { } r) continue;
+                        var common = r.Intersect(own);
+                        if (common.Width > 0.5f && common.Height > 0.5f) covered.Add(tile.Product!.name + "'s " + shown.Name + " " + own + " meets its " + part.Name + " " + r);
+                    }
+                }
+        }, cut);
+        Assert.True(struck > 0, "no tile showed an old price");
         Assert.True(covered.Count == 0, string.Join("\n", covered));
     }
 

@@ -119,7 +119,9 @@ public sealed class PanelGameStory : PanelBase
             var other = line.EnemyType == StoryEnemyType.PLAYER ? (Rules.Characters.CharacterStatData?)BalanceData.PlayerStats?.GetCharacterData(enemy)
                 : BalanceData.EnemyStats?.GetCharacterData(enemy);
             SetPortrait(spriteEnemy, other?.Icon, DefaultEnemyPortrait);
-            nameEnemy = NameOf(other?.Name);
+            // A boss is named from the boss list; his icon is the card art of the fighter he is when recruited, in
+            // the player's colours, so he keeps the foe's portrait.
+            nameEnemy = NameOf((other ?? (line.EnemyType == StoryEnemyType.ENEMY ? BalanceData.BossStats?.GetCharacterData(enemy) : null))?.Name);
             if (spriteEnemy is not null) TweenAlpha.Begin(spriteEnemy.GameObject, DELAY_ENEMY, 1f);
             textEnemy = enemy;
             textEnemyType = line.EnemyType;

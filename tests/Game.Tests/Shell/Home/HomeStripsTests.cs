@@ -305,16 +305,23 @@ public sealed class HomeStripsTests : ShellTest
         void Went(PanelMenuNavigation.NavigationState state, PanelMenuNavigation.NavigationSubState sub) => navigations.Add((state, sub));
     }
 
+    /// <summary>Set A loaded afresh with its two first quests running ("later" waits).</summary>
+    static DailyQuestSystem StartedQuests()
+    {
+        DailyQuestSystem.ResetForTests();
+        DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
+        var system = DailyQuestSystem.Instance!;
+        system.LoadSaveData("");
+        foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+        return system;
+    }
+
     [Fact]
     public void The_daily_quests_row_counts_a_claimed_quest_as_done_not_back_at_nought()
     {
         try
         {
-            DailyQuestSystem.ResetForTests();
-            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
-            var system = DailyQuestSystem.Instance!;
-            system.LoadSaveData("");
-            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Start();
+            var system = StartedQuests();
             // "chest" finished and claimed: the claim clears its progress and leaves it COMPLETED.
             var chest = system.LoadedQuests.Single(q => q.QuestKey == "chest");
             chest.Claim();
@@ -329,6 +336,52 @@ public sealed class HomeStripsTests : ShellTest
         finally { DailyQuestSystem.ResetForTests(); }
     }
 
+    List<DrawCommand> DrawnTexts() => Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+        .Where(c => c.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(c.Text)).ToList();
+
+    /// <summary>
+    /// The daily quests row's texts, a count and a completion, read as large as HOME's other small texts (they
+    /// were drawn about 11 px high while HOME's smallest others are 13 px and the widget's own title 15).
+    /// </summary>
+    [Fact]
+    public void The_daily_quests_rows_texts_are_drawn_as_large_as_homes_other_texts()
+    {
+        try
+        {
+            var system = StartedQuests();
+            system.GetQuest("chest")!.Claim();
+            var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
+            DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.CLAIM);
+            row.Enable();
+            Host.RunFrames(2);
+            var books = row.listOfQuestBook.Select(b => b.GameObject.Name + "/").ToList();
+            bool InRow(DrawCommand c) => books.Exists(b => c.Path?.Contains(b, StringComparison.Ordinal) == true);
+            var texts = DrawnTexts();
+            var counts = texts.Where(InRow).ToList();
+            Assert.Contains(counts, c => c.Text == "0/2");
+            Assert.Contains(counts, c => c.Text!.Contains("complete", StringComparison.Ordinal));
+            var others = texts.Where(c => !InRow(c)).ToList();
+            Assert.NotEmpty(others);
+            // HOME's smallest texts are laid out 20 units high; the title over the row 22.
+            float least = 20f * UIRoot.PixelsPerUnit;
+            Assert.True(others.Min(c => c.FontSize) >= least - 0.01f, "HOME's smallest other text: " + others.MinBy(c => c.FontSize)!.Path);
+            Assert.All(counts, c => Assert.True(c.FontSize >= least - 0.01f,
+                $"\"{c.Text}\" is drawn {c.FontSize:0.0} px high; HOME's other texts {others.Min(o => o.FontSize):0.0} to {others.Max(o => o.FontSize):0.0} px"));
+            var panel = row.GameObject.GetComponent<UISprite>()!;
+            Assert.All(counts, c => Assert.True(c.Rect.Y + c.Rect.Height <= panel.ScreenRect.Y + panel.ScreenRect.Height, $"\"{c.Text}\" falls below the row"));
+            // Each book's texts stand under its star, and the stars under the row's title.
+            var title = row.labelTitle!.ScreenRect;
+            foreach (var book in row.listOfQuestBook)
+            {
+                var star = book.Transform.Find("Unlocked/Book")!.GameObject.GetComponent<UISprite>()!.ScreenRect;
+                Assert.True(star.Y >= title.Y + title.Height - 0.5f, $"{book.GameObject.Name}'s star reaches into the title");
+                foreach (var c in counts.Where(c => c.Path!.Contains(book.GameObject.Name + "/", StringComparison.Ordinal)))
+                    Assert.True(c.Rect.Y >= star.Y + star.Height - 0.5f, $"\"{c.Text}\" (top {c.Rect.Y:0}) runs into its star (bottom {star.Y + star.Height:0})");
+            }
+        }
+        finally { DailyQuestSystem.ResetForTests(); }
+    }
+
     /// <summary>
     /// Two finished quests side by side in the daily quests row: each "Quest complete!" stays inside its own book's
     /// place, with a gap to the next (they were drawn on one line, touching).
@@ -338,23 +391,14 @@ public sealed class HomeStripsTests : ShellTest
     {
         try
         {
-            DailyQuestSystem.ResetForTests();
-            DailyQuestSystem.Init(QuestDataSO.FromJson(QuestDefinitions, "test"));
-            var system = DailyQuestSystem.Instance!;
-            system.LoadSaveData("");
-            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later"))
-            {
-                q.Start();
-                q.Claim();
-            }
+            var system = StartedQuests();
+            foreach (var q in system.LoadedQuests.Where(q => q.QuestKey != "later")) q.Claim();
             var row = home.GetComponentInChildren<PanelMenuHomeQuestWidget>(true)!;
             DailyQuestSystem.StatusChanged("chest", KX_Quest<QuestData>.eState.CLAIM);
             row.Enable();
             Host.RunFrames(2);
             var books = row.listOfQuestBook.Take(2).Select(b => b.GameObject.Name + "/").ToList();
-            var texts = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
-                .Where(c => c.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(c.Text) && books.Exists(b => c.Path?.Contains(b, StringComparison.Ordinal) == true))
-                .ToList();
+            var texts = DrawnTexts().Where(c => books.Exists(b => c.Path?.Contains(b, StringComparison.Ordinal) == true)).ToList();
             Rect Extent(string book)
             {
                 var lines = texts.Where(c => c.Path!.Contains(book, StringComparison.Ordinal)).Select(c => c.Rect).ToList();

@@ -88,12 +88,18 @@ public sealed class PanelMenuQuestObject : GameBehaviour, IComparable<PanelMenuQ
 
     public void Unlock()
     {
+        ShowRunning();
+        if (displayedQuest is { } q && q.State != Quest.eState.CLAIM) DailyQuestSystem.Instance?.StartQuest(q.QuestKey);
+        GameManager.SaveData?.Save(false, false);
+    }
+
+    /// <summary>The slot's cool-down ends and it shows its quest as it runs, without starting the quest over.</summary>
+    public void ShowRunning()
+    {
         Timestamp = (ulong)Math.Max(0, PanelMenuQuests.Now());
         contentState = State.UNLOCKED;
         Refresh(false);
         SetDisplayContent();
-        if (displayedQuest is { } q && q.State != Quest.eState.CLAIM) DailyQuestSystem.Instance?.StartQuest(q.QuestKey);
-        GameManager.SaveData?.Save(false, false);
     }
 
     public void Claim()
@@ -271,17 +277,18 @@ public sealed class PanelMenuQuestObject : GameBehaviour, IComparable<PanelMenuQ
         }
         if (Transform.Find("Unlocked/Book") is { } bookIcon)
         {
-            bookIcon.LocalPosition = new Vector3(0f, 30f, 0f);
-            bookIcon.LocalScale = new Vector3(2.4f, 2.4f, 1f);
+            bookIcon.LocalPosition = new Vector3(0f, 51f, 0f);
+            bookIcon.LocalScale = new Vector3(2f, 2f, 1f);
             if (bookIcon.GameObject.GetComponent<UISprite>() is { } s) s.Alpha = quest is null ? 0.35f : 1f;
         }
         if (labelProgress is not null)
         {
-            labelProgress.Transform.LocalPosition = new Vector3(0f, -70f, 0f);
-            labelProgress.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
-            // The row's cell is 130 wide, about 148 at this scale: "Quest complete!" breaks onto two lines
+            // 24 units high in the row, as HOME's other small texts read.
+            labelProgress.Transform.LocalPosition = new Vector3(0f, -82f, 0f);
+            labelProgress.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+            // The row's cell is 130 wide, about 108 at this scale: "Quest complete!" breaks onto two lines
             // inside it instead of running into the next book's.
-            labelProgress.Width = 120f;
+            labelProgress.Width = 100f;
             labelProgress.Height = 48f;
         }
         if (quest is null)

@@ -162,6 +162,9 @@ public sealed class PanelMenuQuests : PanelBase
         CheckQuestExploreKXA();
         foreach (var slot in panelMenuQuestObjects)
             if (slot.DisplayedQuest is not null) slot.Refresh(false);
+        bool resumed = false;
+        foreach (var slot in panelMenuQuestObjects) resumed |= ShowStartedElsewhere(slot);
+        if (resumed) CoolDownNextQuest();
         PlaceLooseQuests();
         Sort();
         // Seeing his quests teaches the player to start them; on every showing, so a profile whose quests already
@@ -350,18 +353,49 @@ public sealed class PanelMenuQuests : PanelBase
                 if (slot.DisplayedQuest.State == Quest.eState.CLAIM && slot.ContentState != PanelMenuQuestObject.State.CLAIM) slot.Claim();
             }
             if (slot.hasProgress && slot.GameObject.ActiveSelf) slot.ShowProgress();
-            if (slot.ContentState != PanelMenuQuestObject.State.LOCKED) continue;
-            slot.DelayedUpdate();
-            if ((long)slot.Timestamp - Now() >= 1) continue;
-            slot.Unlock();
-            // A hidden slot may already hold its next quest (bound while another slot cooled): it cools down with
-            // that one, else with the next unbound quest, so no quest is left bound to a slot nobody sees.
-            if (GetUnavailableSlot() is { } free && (free.DisplayedQuest is { State: Quest.eState.NOT_STARTED } own ? own : GetNextQuest(-1)) is { } next)
+            if (!ShowStartedElsewhere(slot))
             {
-                free.Init(next, -1);
-                free.Lock(Config.m_QuestCoolDownTime);
+                if (slot.ContentState != PanelMenuQuestObject.State.LOCKED) continue;
+                slot.DelayedUpdate();
+                if ((long)slot.Timestamp - Now() >= 1) continue;
+                slot.Unlock();
             }
+            CoolDownNextQuest();
             Sort();
+        }
+    }
+
+    /// <summary>
+    /// A cooling or hidden slot whose quest was started elsewhere (a card of the new-quests popup, the scouting map's
+    /// quest) shows it at once, running or claimable: the quest already counts, and starting it again when the
+    /// cool-down ends would start it over. False when the slot has no such quest.
+    /// </summary>
+    static bool ShowStartedElsewhere(PanelMenuQuestObject slot)
+    {
+        if (slot.ContentState is not (PanelMenuQuestObject.State.LOCKED or PanelMenuQuestObject.State.UNAVAILABLE)
+            || slot.DisplayedQuest is not { State: Quest.eState.STARTED or Quest.eState.CLAIM } quest || quest.NodeID != slot.slotIndex) return false;
+        if (quest.State == Quest.eState.CLAIM)
+        {
+            slot.Timestamp = (ulong)Math.Max(0, Now());
+            slot.Refresh(false);
+            slot.Claim();
+        }
+        else slot.ShowRunning();
+        GameManager.SaveData?.Save(false, false);
+        return true;
+    }
+
+    /// <summary>
+    /// A cool-down ended: a hidden slot may already hold its next quest (bound while another slot cooled): it cools
+    /// down with that one, else with the next unbound quest, so no quest is left bound to a slot nobody sees.
+    /// </summary>
+    void CoolDownNextQuest()
+    {
+        if (hasCooldownSlot) return;
+        if (GetUnavailableSlot() is { } free && (free.DisplayedQuest is { State: Quest.eState.NOT_STARTED } own ? own : GetNextQuest(-1)) is { } next)
+        {
+            free.Init(next, -1);
+            free.Lock(Config.m_QuestCoolDownTime);
         }
     }
 
