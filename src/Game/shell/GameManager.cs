@@ -178,6 +178,9 @@ public partial class GameManager : GameBehaviour
 
     // ---- LOAD ----
 
+    /// <summary>The reminders' scheduler, reading the run's player data and daily-reward calendar.</summary>
+    internal static LocalPushNotificationManager NewLpnManager() => new() { Facts = new GameNotificationFacts() };
+
     IEnumerator InitializeKX()
     {
         StartupProgress.Step = "Starting services";
@@ -196,7 +199,7 @@ public partial class GameManager : GameBehaviour
         SetLanguage(App.SystemLanguage);
         yield return null;
         if (KXPluginsManager.Instance != null) KXPluginsManager.RegisterKXPushNotification();
-        LpnManager ??= new LocalPushNotificationManager();
+        LpnManager ??= NewLpnManager();
         World.WarAI.Notifications = LpnManager;
         KXPushNotification.onPushNotificationRegistration -= OnPushToken;
         KXPushNotification.onPushNotificationRegistration += OnPushToken;

@@ -29,19 +29,38 @@ public sealed class CampaignLookTests : ScoutingFixture
         Seconds(1.5f);
     }
 
-    [Fact]
-    public void Switching_between_the_campaign_map_and_scouting_keeps_each_sides_look_there_and_back()
+    /// <summary>HOME, the scene's own start settled, then the campaign tab: the map in its look.</summary>
+    void OnTheMapFromHome()
     {
         UIManager.SetStatesForTests(UIManager.UIState.MENU, Menu.HOME, Menu.NULL, UIManager.GameState.NULL);
-        // The scene's own start settles its look first.
         Seconds(1f);
         Side(Sub.STORY_CAMPAIGN, Menu.CAMPAIGN);
         Assert.Equal(Effect.LUT_STORY, Look);
+    }
+
+    [Fact]
+    public void Switching_between_the_campaign_map_and_scouting_keeps_each_sides_look_there_and_back()
+    {
+        OnTheMapFromHome();
         Side(Sub.STORY_QUESTS, Menu.SCOUTING);
         Assert.Equal(Effect.LUT_QUEST, Look);
         // The scouting lock's close goes back to the campaign tab.
         Side(Sub.STORY_CAMPAIGN, Menu.CAMPAIGN);
         Assert.Equal(Effect.LUT_STORY, Look);
         Assert.NotEqual(MenuManager.CameraState.DEFAULT, Scene!.State);
+    }
+
+    [Fact]
+    public void The_campaign_map_keeps_its_look_after_a_territorys_story_screen_and_its_way_back()
+    {
+        OnTheMapFromHome();
+        // A tap on a territory: the story screen with that territory's camera (a fight's return lands here too).
+        Ui.OnMenuUITransition(Menu.STORY);
+        UIManager.ToggleCamera((int)MenuManager.CameraState.TERRITORY_1);
+        Seconds(1.5f);
+        // Its back asks the bar for the campaign tab again.
+        Side(Sub.STORY_CAMPAIGN, Menu.CAMPAIGN);
+        Assert.Equal(Effect.LUT_STORY, Look);
+        Assert.Equal(MenuManager.CameraState.SCOUTING, Scene!.State);
     }
 }

@@ -50,6 +50,30 @@ public sealed class LocalPushNotificationManagerTests : LiveopsServiceTestBase
     }
 
     [Fact]
+    public void The_games_own_scheduler_times_the_daily_reminders_by_the_calendars_configuration()
+    {
+        // Left without the run's facts, the scheduler read 0 s for both and logged the come-back reminder's failure.
+        var calendar = new Qorvanguard.Game.Quests.KX_DailyRewardManager();
+        calendar.Init(new Qorvanguard.Game.Quests.KX_DailyRewards.KX_RewardData
+        {
+            Configuration = new Qorvanguard.Game.Quests.KX_DailyRewards.KX_DailyRewardConfig { DailyRewardUnlockInterval = 86400, DailyRewardUserReturnDuration = 172800 },
+        }, 0);
+        var before = Qorvanguard.Game.Shell.GameManager.DailyRewardManager;
+        Qorvanguard.Game.Shell.GameManager.DailyRewardManager = calendar;
+        using var game = Qorvanguard.Game.Shell.GameManager.NewLpnManager();
+        game.LpnData = () => lpn;
+        try
+        {
+            using var log = Qorvanguard.Engine.EngineLog.Capture();
+            game.SetDailyRewardsNotification();
+            Assert.DoesNotContain(log.Lines, l => l.Text.Contains("Failed because", StringComparison.Ordinal));
+            Assert.Equal([(2010, 86400L * 1000), (2011, (172800L - 7200) * 1000)],
+                DesktopPushPlugin.ScheduledLog.Select(s => (s.Id, s.DelayMs)).ToList());
+        }
+        finally { Qorvanguard.Game.Shell.GameManager.DailyRewardManager = before; }
+    }
+
+    [Fact]
     public void The_inbox_reminder_needs_a_claim_count()
     {
         using var log = Qorvanguard.Engine.EngineLog.Capture();

@@ -91,4 +91,12 @@ public abstract class ShellTest : LiveopsServiceTestBase
         ResetShell();
         base.Dispose();
     }
+
+    /// <summary>Clicks the popup's button whose label reads the text.</summary>
+    protected static void PressLabelled(PopUpBase popup, string text)
+    {
+        foreach (var label in popup.GetComponentsInChildren<UILabel>())
+            if (label.Text == text && label.Transform.Parent is { } button && UIEvents.Send(button.GameObject, UIEvents.Click)) return;
+        Assert.Fail("no button labelled " + text + " on " + popup.GameObject.Name);
+    }
 }

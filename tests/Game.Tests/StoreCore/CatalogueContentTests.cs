@@ -80,13 +80,34 @@ public sealed class CatalogueContentTests : StoreFixture
     public void Every_product_of_the_catalogue_has_a_readable_english_name(string file)
     {
         // Tiles, popups and the reward screen show a product by the English table's text of its catalogue name.
-        var table = Qorvanguard.Engine.CsvTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "LocalizationData", "LocalizationCSV.csv")))
-            .Skip(1).Where(r => r.Length >= 2).ToDictionary(r => r[0], r => r[1], StringComparer.Ordinal);
+        var table = EnglishTable();
         var unnamed = Items(file).Where(i => i.ItemName != UIStoreController.CardConfigurationName)
             .Where(i => !table.TryGetValue(i.ItemName!, out var english) || english.Trim().Length == 0 || english == i.ItemName)
             .Select(i => i.ItemName + " (" + file + ")").ToList();
         Assert.True(unnamed.Count == 0, "catalogue products without an English name:\n" + string.Join("\n", unnamed));
     }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void A_chest_the_store_sells_keeps_its_name_in_loot(string file)
+    {
+        // The tile names the chest by its catalogue name, Loot and the reward strip by its chest type's name.
+        var table = EnglishTable();
+        string English(string key) => table.TryGetValue(key, out var e) ? e : key;
+        var c = new ItemCollection();
+        foreach (var i in Items(file)) c[i.ItemName!] = i;
+        Qorvanguard.Game.Shell.GameManager.virtualItems = c;
+        var differ = c.ToProducts(true)
+            .SelectMany(p => p.bundleitems.Where(b => b.category == UIProductCategory.CHEST && b.name.Length > 0 && b.chest != eChestType.NONE))
+            .Where(b => English(b.name) != English(ChestData.GetChestNameKey(b.chest)))
+            .Select(b => b.name + " \"" + English(b.name) + "\" but " + b.chest + " \"" + English(ChestData.GetChestNameKey(b.chest)) + "\"")
+            .Distinct().ToList();
+        Assert.True(differ.Count == 0, "store chests named otherwise in Loot:\n" + string.Join("\n", differ));
+    }
+
+    static Dictionary<string, string> EnglishTable() =>
+        Qorvanguard.Engine.CsvTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "LocalizationData", "LocalizationCSV.csv")))
+            .Skip(1).Where(r => r.Length >= 2).ToDictionary(r => r[0], r => r[1], StringComparer.Ordinal);
 
     [Theory]
     [MemberData(nameof(Catalogues))]

@@ -71,7 +71,9 @@ public partial class UIManager
                 break;
             case MenuState.STORY:
                 Off(UIPanelId.MenuStory);
-                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
+                // Back to the map: the scouting screen moves the camera itself, and the default camera on the way
+                // would drop the colour look the bar's tab has just asked for (the map then greys after a fight).
+                if (!In(next, MenuState.HOME, MenuState.SQUAD, MenuState.CAMPAIGN, MenuState.SCOUTING, MenuState.LOOT, MenuState.INVENTORY, MenuState.STORE)) Default();
                 break;
             case MenuState.CAMPAIGN or MenuState.SCOUTING:
                 Off(UIPanelId.MenuScout);

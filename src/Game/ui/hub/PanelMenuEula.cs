@@ -52,12 +52,23 @@ public sealed class PanelMenuEula : PanelBase
         var url = LegalHost.TrimEnd('/') + LegalPaths[page];
         OpenedPages.Add(url);
         EngineLog.Info("PanelMenuEula >> open " + url);
+        OpenShowingAddress(url, Liveops.LocalizedText.Get("k_EULA_TITLE"));
+    }
+
+    /// <summary>
+    /// Hands the address to the browser and leaves it on screen under the title: whether a browser came up cannot
+    /// be told from here (none may exist on this desktop), so the button that asked never seems dead.
+    /// </summary>
+    public static void OpenShowingAddress(string url, string title)
+    {
         App.OpenUrl(url);
-        // Whether a browser came up cannot be told from here (none may exist on this desktop): the page's address
-        // stays on screen, so the button never seems dead.
-        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupEula>("PanelPopupEula", "ok", OnPopup);
-        popup.ShowPopup(Liveops.LocalizedText.Get("k_EULA_TITLE"),
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get("k_EULA_LINK"), url), "ok", null);
+        var popup = PopupManager.GetInstance.ActivatePopUp<PanelPopupEula>("PanelPopupEula", "ok", CloseOnOk);
+        popup.ShowPopup(title, string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get("k_EULA_LINK"), url), "ok", null);
+    }
+
+    static void CloseOnOk(string tag, PopupButtonClick button, PopUpBase popup)
+    {
+        if (tag == "ok") popup.ClosePopup(true);
     }
 
     public void CallPopup(string title, string body)
@@ -73,10 +84,7 @@ public sealed class PanelMenuEula : PanelBase
         CallPopup("k_EULA_TITLE", "k_EULA_FULL");
     }
 
-    public void OnPopup(string tag, PopupButtonClick button, PopUpBase popup)
-    {
-        if (tag == "ok") popup.ClosePopup(true);
-    }
+    public void OnPopup(string tag, PopupButtonClick button, PopUpBase popup) => CloseOnOk(tag, button, popup);
 
     public void OnPress_Skip() { }
     public void OnRelease_Skip() { }

@@ -332,6 +332,14 @@ public sealed class InboxScreenTests : HeaderScreenTest
         Click(UIPanelId.MenuInbox, "Messages/View/Grid/Item_01/Link");
         Assert.Equal(["https://www.qorvanguard.example/council"], Opened);
         Assert.Equal("Offer_WarBundle", inbox.rewardProduct);
+        // No browser may open on this desktop: the address stays on screen until OK.
+        var note = Assert.IsType<PanelPopupEula>(PopupManager.Current);
+        Assert.Contains(note.GetComponentsInChildren<UILabel>(), l => l.Text.Contains("https://www.qorvanguard.example/council", StringComparison.Ordinal)
+            && l.Text.Contains("If no browser opens", StringComparison.Ordinal));
+        Assert.Contains(note.GetComponentsInChildren<UILabel>(), l => l.Text == "Read the council's orders");
+        PressLabelled(note, Localization.Get("k_BUTTON_OK"));
+        Host.RunFrames(10);
+        Assert.Null(PopupManager.Current);
 
         // Back without a network: the product stays pending.
         online = false;

@@ -292,7 +292,8 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         var settings = OpenFromHeader();
         UIManager.InitializationComplete = true;
         GameManager.IsLocalProfile = true;
-        PanelMenuSettings.LinkPossible = static () => true;
+        PanelMenuSettings.LinkService = static () => true;
+        PanelMenuSettings.LinkNetwork = static () => true;
         var manager = new GameObject("AsyncGameManager").AddComponent<Qorvanguard.Game.Online.AsyncGameManager>();
         var handler = manager.asyncLoginhandler = new Qorvanguard.Game.Online.AsyncLoginHandler(new Qorvanguard.Game.Online.AsyncLoginSettings());
         Action<string?>? answer = null;
@@ -313,20 +314,26 @@ public sealed class SettingsScreenTests : HeaderScreenTest
         }
     }
 
-    [Fact]
-    public void Offline_the_social_button_says_why_no_account_can_be_linked_and_the_settings_stay()
+    [Theory]
+    // Started without the server's sign-in, the game still reads its content from that server: not "no connection".
+    [InlineData(false, true, "Not signed in", "started without a sign-in")]
+    [InlineData(false, false, "Not signed in", "started without a sign-in")]
+    [InlineData(true, false, "No connection", "playing offline")]
+    public void Without_a_sign_in_or_a_network_the_social_button_says_which_and_the_settings_stay(bool service, bool network, string header, string reason)
     {
         var settings = OpenFromHeader();
         UIManager.InitializationComplete = true;
         GameManager.IsLocalProfile = true;
-        PanelMenuSettings.LinkPossible = static () => false;
+        PanelMenuSettings.LinkService = () => service;
+        PanelMenuSettings.LinkNetwork = () => network;
         try
         {
             Click(UIPanelId.MenuSettings, "Settings/Right/Facebook");
             Assert.True(settings.GameObject.ActiveInHierarchy);
             var popup = Assert.IsType<PanelPopupOk>(PopupManager.Current);
             Host.RunFrames(20);
-            Assert.Contains("playing offline", string.Join(" ", Backend.LastTexts));
+            Assert.Contains(header, string.Join(" | ", Backend.LastTexts));
+            Assert.Contains(popup.GetComponentsInChildren<UILabel>(), l => l.Text.Contains(reason, StringComparison.Ordinal));
             popup.ClosePopup(true);
         }
         finally { GameManager.IsLocalProfile = false; }

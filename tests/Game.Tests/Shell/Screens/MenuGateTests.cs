@@ -41,13 +41,6 @@ public sealed class MenuGateTests : ScreensBootTest
         Assert.True(UIEvents.Send(button, UIEvents.Click), path + " takes no click");
     }
 
-    static void PressLabelled(PopUpBase popup, string text)
-    {
-        foreach (var label in popup.GetComponentsInChildren<UILabel>())
-            if (label.Text == text && label.Transform.Parent is { } button && UIEvents.Send(button.GameObject, UIEvents.Click)) return;
-        Assert.Fail("no button labelled " + text + " on " + popup.GameObject.Name);
-    }
-
     bool TutorialFightAsked() => GameManager.State == State.GAME && UIManager.TutorialFightRequests.Count == 1;
 
     // Licence accepted before, "ENABLE_SKIP_FTUE" = "1", a launcher shortcut, the answer to the skip offer → first gate shown, then a tutorial fight or the menu screen.

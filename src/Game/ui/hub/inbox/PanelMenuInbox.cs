@@ -266,7 +266,8 @@ public sealed class PanelMenuInbox : PanelBase
         if (message.url.Length == 0) return;
         rewardProduct = message.rewardProduct;
         curMessage = message;
-        if (PanelMenuSettings.IsWebAddress(message.url)) App.OpenUrl(message.url);
+        if (PanelMenuSettings.IsWebAddress(message.url))
+            PanelMenuEula.OpenShowingAddress(message.url, message.urlText.Length > 0 ? message.urlText : message.rewardName);
         else EngineLog.Warning("PanelMenuInbox >> refused the link " + Platform.SystemUrlOpener.Redact(message.url));
         if (messageOpen is not null)
         {

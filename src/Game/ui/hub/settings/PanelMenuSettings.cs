@@ -358,17 +358,22 @@ public sealed partial class PanelMenuSettings : PanelBase
 
     public const string LinkOfflineTag = "LinkOffline";
 
-    /// <summary>Whether an account can be linked now: the game's server is configured and the network is there; tests answer themselves.</summary>
-    internal static Func<bool> LinkPossible = static () => KX_ServerLayer.HasService && AsyncGameManager.IsNetworkAvailable;
+    /// <summary>Whether the game signs in to its server at all (a sign-in secret was given); tests answer themselves.</summary>
+    internal static Func<bool> LinkService = static () => KX_ServerLayer.HasService;
+    /// <summary>Whether the network is there now; tests answer themselves.</summary>
+    internal static Func<bool> LinkNetwork = static () => AsyncGameManager.IsNetworkAvailable;
 
     public void OnButton_Facebook()
     {
         Sound();
-        if (!LinkPossible())
+        // Without either there is nobody to link with: say which, and the settings stay open. A game started
+        // without its server's sign-in still reaches the server for its content, so "no connection" would mislead.
+        var (header, body) = !LinkService() ? ("k_SET_LINK_NO_SERVICE_HEADER", "k_SET_LINK_NO_SERVICE")
+            : !LinkNetwork() ? ("k_POP_NETWORK_HEADER", "k_SET_LINK_OFFLINE") : ("", "");
+        if (body.Length > 0)
         {
-            // Playing offline there is nobody to link with: say so, and the settings stay open.
             PopupManager.GetInstance.ActivatePopUp<PanelPopupOk>("PanelOk", LinkOfflineTag, static (_, _, popup) => popup.ClosePopup(true))
-                .ShowPopup("k_POP_NETWORK_HEADER", "k_SET_LINK_OFFLINE", LinkOfflineTag, null);
+                .ShowPopup(header, body, LinkOfflineTag, null);
             return;
         }
         if (UIManager.InitializationComplete && !KX_AsyncMultiplayer.IsUserLoggedIn && GameManager.IsLocalProfile)
@@ -468,6 +473,7 @@ public sealed partial class PanelMenuSettings : PanelBase
     {
         OnSettingsSubNavigationEvent = null;
         Variable = PluginsManager.GetVariableValue;
-        LinkPossible = static () => KX_ServerLayer.HasService && AsyncGameManager.IsNetworkAvailable;
+        LinkService = static () => KX_ServerLayer.HasService;
+        LinkNetwork = static () => AsyncGameManager.IsNetworkAvailable;
     }
 }
