@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Qorvanguard.Game.Config.Pricing;
 using Qorvanguard.Game.Player.Items;
+using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Store;
 using Qorvanguard.Game.Ui.Hub;
