@@ -229,7 +229,7 @@ public sealed partial class CombatManager
         Show("k_TUTORIAL_S_2_2");
         Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
 
-        yield return WhenPlayerAttacks();
+        yield return WhenPlayerAttacksOrQueues(tg);
         CameraManager.RaiseEffect(EffectType.NONE, GrayFade);
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
         Time.TimeScale = 1f;
@@ -284,7 +284,7 @@ public sealed partial class CombatManager
         Show("k_TUTORIAL_R_1_3");
         Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
 
-        yield return WhenPlayerAttacks();
+        yield return WhenPlayerAttacksOrQueues(tg);
         Report(KXA.eEventNames.Tutorial_Dodge, 7, 3);
         PanelTutorial.RaiseInput("", Vector3.Zero);
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
@@ -307,7 +307,7 @@ public sealed partial class CombatManager
         CameraManager.RaiseTarget(tg.Transform, true);
         Hint("Tap", tg, TutorialInputType.TAP_SINGLE);
 
-        yield return WhenPlayerAttacks();
+        yield return WhenPlayerAttacksOrQueues(tg);
         FightTutorialEvents.Raise(TutorialInputType.NONE, null);
         CameraManager.RaiseTarget(_player?.Transform, false);
         PanelTutorial.RaiseInput("", Vector3.Zero);

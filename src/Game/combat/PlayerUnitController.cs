@@ -292,6 +292,14 @@ public partial class PlayerUnitController : UnitController
         bool finishable = unit is EnemyUnitController { IsFinishable: true };
         if (unit.State == UnitState.GROUND && finishable && attack != UnitAttackType.FINISHER) return;
         if (attack == UnitAttackType.FINISHER && !finishable) return;
+        // The touch a frozen lesson asks for takes over a walk: the walk cannot end while the fight stands still, and
+        // queued behind it the asked strike never came.
+        if (navEnabled && !IsInterruptable() && !attackActive && _state != UnitState.SPECIAL && FightTutorialEvents.Asks(unit, attack))
+        {
+            StopNavigation(false);
+            ResetNavigation();
+            ResetInputQueued();
+        }
         if (!navEnabled || !IsInterruptable())
         {
             if (navEnabled || _state == UnitState.DAZED) SetInputQueued(PlayerInput.InputType.ATTACK, Vector3.Zero, Vector3.Zero, unit, attack, -1);

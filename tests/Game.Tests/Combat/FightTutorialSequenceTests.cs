@@ -48,7 +48,7 @@ public sealed class FightTutorialSequenceTests : FightTest
     }
 
     /// <summary>One frame of the scripted player: the pre-fight start, text dismissal and the hinted tap.</summary>
-    void Step(FightBot? bot, bool botOn)
+    void Step(FightBot? bot, bool botOn, bool tap = true)
     {
         if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
         if (bot is not null) bot.Enabled = botOn && Time.TimeScale == 1f && !(ObjectManager.Instance?.EnemyIntro ?? false);
@@ -58,7 +58,7 @@ public sealed class FightTutorialSequenceTests : FightTest
             done();
         }
         var target = FightTutorialEvents.Target;
-        if (FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE && target is not null && (!ReferenceEquals(target, answered) || answeredAt != gestures.Count))
+        if (tap && FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE && target is not null && (!ReferenceEquals(target, answered) || answeredAt != gestures.Count))
         {
             // Markers as the camera stands now, not as it stood before a lesson's cut this frame.
             PanelGameInput.Instance!.UpdateInputObjects();
@@ -191,6 +191,66 @@ public sealed class FightTutorialSequenceTests : FightTest
         Assert.Equal(UnitController.UnitState.DEATH, hidden.State);
     }
 
+    /// <summary>A quick click of the pointer on the unit's touch marker, as the camera stands now.</summary>
+    void ClickOn(UnitController unit)
+    {
+        PanelGameInput.Instance!.UpdateInputObjects();
+        var at = PanelGameInput.Instance.inputObjects.First(m => ReferenceEquals(m.Enemy, unit)).Position;
+        Backend.QuickClick(at.X, at.Y);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(3, 0, false)]
+    [InlineData(3, 0, true)]
+    public void The_cloaked_and_ranged_lessons_let_go_on_the_asked_tap_whether_the_fighter_was_walking_or_mid_blow(int mission, int scenario, bool midBlow)
+    {
+        StartTutorialFight(mission, scenario);
+        var bot = AddBot();
+        RunTo(() => { Step(bot, false, tap: false); return gestures.Contains("Tap") && Time.TimeScale == 0f && dismiss.Done is null; }, 30 * 60, "the lesson's tap");
+        var foe = FightTutorialEvents.Target!;
+        Assert.Equal(TutorialInputType.TAP_SINGLE, FightTutorialEvents.Type);
+        // The freeze caught the fighter on a walk (the tap that closed the lesson's text set him off) or in a blow:
+        // neither can end while the fight stands still.
+        if (midBlow) Player.attackActive = true;
+        else Player.SetNavigation(Player.Position + new Vector3(1.5f, 0f, 1.5f), Player.speedNav, UnitController.UnitState.IDLE);
+        Assert.False(Player.IsInterruptable());
+        ClickOn(foe);
+        RunTo(() => { Step(bot, false, tap: false); return Time.TimeScale == 1f; }, 30, "the asked tap's release");
+        // A walk gives way to the strike at once; a blow under way ends, then the strike follows.
+        if (midBlow)
+        {
+            Assert.True(Player.inputQueued.Type == PlayerInput.InputType.ATTACK && ReferenceEquals(Player.inputQueued.Target, foe), "the strike is kept for after the blow");
+            Player.attackActive = false;
+            RunTo(() => { Step(bot, false, tap: false); return Player.State == UnitController.UnitState.ATTACK; }, 30, "the strike after the blow");
+        }
+        Assert.Equal((UnitController.UnitState.ATTACK, foe), (Player.State, Player.attackTarget));
+    }
+
+    [Fact]
+    public void The_tap_that_closes_a_lesson_text_is_the_texts_and_does_not_set_the_fighter_walking()
+    {
+        StartTutorialFight(1, 1);
+        var bot = AddBot();
+        // The lesson panel itself, whose text waits for a tap anywhere on the screen.
+        var panel = (PanelTutorial)UIManager.LoadPanel(FightScreensHost.TutorialPath, UIRoot.Create("Lessons").GameObject)!;
+        RunTo(() => { Step(bot, false, tap: false); return texts.Contains("k_TUTORIAL_S_2_1"); }, 30 * 60, "the stop near the cloaked foe");
+        dismiss = default;
+        RunTo(() => { Frame(); return PanelTutorial.TakesEveryPress && panel.labelContinue is { GameObject.ActiveSelf: true }; }, 300, "the text waiting for its tap");
+        Assert.True(Player.IsInterruptable());
+        // A quick click low on the ground, where the text's "Tap to continue" sits.
+        Backend.QuickClick(Screen.Width * 0.78f, Screen.Height * 0.95f);
+        RunTo(() => { Frame(); return texts.Contains("k_TUTORIAL_S_2_2"); }, 30, "the text going on");
+        Assert.True(Player.IsInterruptable(), "the tap on the text set the fighter walking");
+        Assert.Equal(PlayerInput.InputType.NONE, Player.inputQueued.Type);
+        // The asked tap on the foe then strikes it and lets the fight go.
+        RunTo(() => { Frame(); return FightTutorialEvents.Type == TutorialInputType.TAP_SINGLE; }, 30, "the tap hint");
+        ClickOn(FightTutorialEvents.Target!);
+        RunTo(() => { Frame(); return Time.TimeScale == 1f; }, 30, "the asked tap's release");
+        Assert.Equal(UnitController.UnitState.ATTACK, Player.State);
+    }
+
     /// <summary>
     /// The boss lesson fight played by the bot up to the step-away hint; frozen on the warlord's first text, the
     /// fighter is put close to the boss, so the step away has ground to cover.
@@ -286,8 +346,8 @@ public sealed class FightTutorialSequenceTests : FightTest
         PanelGameInput.Instance.ActivateInput(false, marker);
         RunTo(() => { Frame(); return Lessons(log, KXA.eEventNames.Tutorial_Fight).Contains((1, 1)); }, 30, "the counter taken");
         Assert.Equal(1f, Time.TimeScale);
-        // Time runs again: the walk ends and the strike follows.
-        RunTo(() => { Frame(); return Player.State == UnitController.UnitState.ATTACK; }, 90, "the strike after the walk");
+        // The asked strike takes over from the walk.
+        RunTo(() => { Frame(); return Player.State == UnitController.UnitState.ATTACK; }, 90, "the strike instead of the walk");
     }
 
     [Fact]

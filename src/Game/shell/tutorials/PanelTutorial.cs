@@ -78,6 +78,14 @@ public sealed class PanelTutorial : PanelBase
     public Vector3 BannerPosOff => bannerPosOff;
     public bool IsLifted(GameObject obj) => widgetParents.ContainsKey(obj.InstanceId);
 
+    static PanelTutorial? current;
+
+    /// <summary>
+    /// Whether a shown text waits for a tap to go on. Its button is the whole screen, so a press then is the text's:
+    /// passed on to the fight under it, the tap that closed a lesson's text set the fighter walking.
+    /// </summary>
+    public static bool TakesEveryPress => current is { } p && p && p.objSkip is { ActiveInHierarchy: true };
+
     static float ScreenWidth => UIManager.RelativeSize.X;
 
     /// <summary>
@@ -101,6 +109,7 @@ public sealed class PanelTutorial : PanelBase
 
     protected override void InitializePanel()
     {
+        current = this;
         ResetText("");
         bannerMenu = GameManager.State == GameManager.GameState.MENU;
         LayoutBanner();
@@ -122,6 +131,7 @@ public sealed class PanelTutorial : PanelBase
 
     protected override void DestroyPanel()
     {
+        if (ReferenceEquals(current, this)) current = null;
         OnTutorialEnableEvent -= OnTutorialEnable;
         OnTutorialHeightEvent -= OnTutorialHeight;
         OnTutorialInputEvent -= OnTutorialInput;
@@ -461,6 +471,7 @@ public sealed class PanelTutorial : PanelBase
 
     internal static void ResetForTests()
     {
+        current = null;
         RightRoom = 0f;
         OnTutorialEnableEvent = null;
         OnTutorialHeightEvent = null;

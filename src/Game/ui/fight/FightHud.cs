@@ -56,7 +56,7 @@ public static class FightHud
     public static bool Captures(Vector2 p)
     {
         if (UIManager.StateGame != UIManager.GameState.PLAYER || consumedFrame == Time.FrameCount) return true;
-        if (PauseButton.Contains(p)) return true;
+        if (PauseButton.Contains(p) || PanelTutorial.TakesEveryPress) return true;
         if (PanelGameSpecial.Instance is { } s && s.Captures(p)) return true;
         return false;
     }
