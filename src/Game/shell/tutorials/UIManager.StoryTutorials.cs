@@ -302,6 +302,15 @@ public partial class UIManager
     public IEnumerator DelayedMenuTutorialUpgrade()
     {
         const string name = nameof(DelayedMenuTutorialUpgrade);
+        // The first chest's cards are drawn at random and need not fill the taught fighter's bar. With no upgrade to
+        // show, the lesson pointed at a hidden marker under the dimmer and held the menu for good: nothing is left
+        // to teach, and the step is marked as the driver marks it when no chest and no upgrade remain.
+        if (GameManager.PlayerData?.GetCharacter(UpgradeCharacter) is not { IsPlayerUpgradable: true })
+        {
+            GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+            AbandonTutorial(name, "upgrade ready");
+            yield break;
+        }
         RefillHealth(UpgradeCharacter, ScoutingCharacter);
         Enable(true, false, false);
         Hide(true, true);
