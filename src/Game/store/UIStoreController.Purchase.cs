@@ -258,10 +258,14 @@ public partial class UIStoreController
         ResetUnitCount(product);
     }
 
-    /// <summary>A product with neither an in-game price nor a video: sold for real money, which this edition does not take.</summary>
+    /// <summary>
+    /// A product with neither an in-game price nor a video: sold for real money, which this edition does not take. A
+    /// gem or gold pack dressed as a timed offer is one too: read as an offer, its popup showed a Buy with no price
+    /// under a struck "0".
+    /// </summary>
     public static bool NotSoldHere(UIProduct product) =>
         product.priceCategory == UIProductCategory.NONE && product.adplacement.Length == 0 && product.finalAmount <= 0
-        && product.category is UIProductCategory.GEM or UIProductCategory.GOLD;
+        && product.category is UIProductCategory.GEM or UIProductCategory.GOLD or UIProductCategory.OFFER;
 
     void ResetUnitCount(UIProduct product)
     {

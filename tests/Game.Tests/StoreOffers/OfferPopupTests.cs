@@ -63,6 +63,25 @@ public sealed class OfferPopupTests : OfferFixture
     }
 
     [Fact]
+    public void A_gem_pack_dressed_as_a_timed_offer_still_says_it_is_not_sold_here_and_its_buy_is_refused()
+    {
+        bool onSale = UIStoreController.isOnSale;
+        UIStoreController.isOnSale = true;
+        try
+        {
+            // The level-up offer: the catalogue's real-money gem chest, dressed by its recipe with a discount.
+            var pack = new UIProduct { name = "GemChest", category = UIProductCategory.GEM, priceCategory = UIProductCategory.NONE };
+            var offer = new ControlSwitch { ProductID = "GemChest", GemPack = "GemChest", DiscountPercent = 25, StoreActiveHours = 12 }.MakeProduct([pack])!;
+            Assert.Equal(UIProductCategory.OFFER, offer.category);
+            var p = Show(offer);
+            Assert.Equal(LocalizedText.Get("k_STORE_NOT_SOLD"), Text(p, "Box/Buy/Cost/Price"));
+            Assert.False(p.objCostSale!.ActiveSelf, "a struck price of 0 over a pack with no price");
+            Assert.True(UIStoreController.NotSoldHere(offer));
+        }
+        finally { UIStoreController.isOnSale = onSale; }
+    }
+
+    [Fact]
     public void Three_bundle_items_give_three_named_rows_and_a_running_offer_counts_down()
     {
         long now = GameManager.TimeInSeconds;
