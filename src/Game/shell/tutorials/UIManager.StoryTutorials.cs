@@ -356,8 +356,20 @@ public partial class UIManager
         Enable(true, false, false);
         HideBanner(false, true, false);
         Lift(flag);
-        PanelTutorial.RaiseInput(TutorialHand.Default, UIPlacement.Centre(flag.Transform) + Vector3.UnitY * 0.2f);
-        while (!(this[UIPanelId.MenuStory] is { } storyPanel && storyPanel.IsActiveAndEnabled)) yield return null;
+        // The flag rides on the map while its camera settles: placed once as the map opened, the hand stood well
+        // off the flag, on a locked territory. It goes with the flag until the tap.
+        var flagAt = UIPlacement.Centre(flag.Transform);
+        PanelTutorial.RaiseInput(TutorialHand.Default, flagAt + Vector3.UnitY * 0.2f);
+        while (!(this[UIPanelId.MenuStory] is { } storyPanel && storyPanel.IsActiveAndEnabled))
+        {
+            var now = UIPlacement.Centre(flag.Transform);
+            if (Vector3.DistanceSquared(now, flagAt) >= 1f)
+            {
+                flagAt = now;
+                PanelTutorial.RaiseInput(TutorialHand.Default, flagAt + Vector3.UnitY * 0.2f);
+            }
+            yield return null;
+        }
         Report(KXA.eEventNames.Tutorial_Upgrade, 6, 3);
         Drop(flag);
         Unpoint();

@@ -214,6 +214,30 @@ public sealed class StoryTutorialsTests : TutorialTest
     }
 
     [Fact]
+    public void The_upgrade_lessons_hand_follows_the_first_territorys_flag_while_the_map_settles()
+    {
+        OwnUpgradablePartner();
+        System.Numerics.Vector3 hand = default;
+        PanelTutorial.OnTutorialInputEvent += (_, at) => hand = at;
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialUpgrade));
+        var storyButton = ui.GetNavigationObject(Nav.NavigationState.STORY)!;
+        Until(() => Lifted(storyButton), "the story button lifted");
+        // The story screen opens only once the flag is tapped: the lesson points at the flag meanwhile.
+        story.GameObject.SetActive(false);
+        Nav.State = Nav.NavigationState.STORY;
+        var flag = ui.GetFlag(0)!;
+        Until(() => Lifted(flag), "the flag lifted");
+        Host.RunFrames(2);
+        // The map's camera moves the flag on: the hand goes with it.
+        flag.Transform.Position += new System.Numerics.Vector3(40f, -30f, 0f);
+        Host.RunFrames(2);
+        var expected = UIPlacement.Centre(flag.Transform) + System.Numerics.Vector3.UnitY * 0.2f;
+        Assert.True(System.Numerics.Vector3.Distance(hand, expected) < 0.5f, $"the hand points at {hand}, the flag stands at {expected}");
+        story.GameObject.SetActive(true);
+        Until(() => !Lifted(flag), "the flag put back once the story screen shows");
+    }
+
+    [Fact]
     public void The_upgrade_tutorial_started_away_from_the_story_home_and_loot_ends_without_guidance()
     {
         OwnUpgradablePartner();
