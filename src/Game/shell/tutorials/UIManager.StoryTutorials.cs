@@ -317,6 +317,15 @@ public partial class UIManager
             story.StateTutorial = false;
             yield break;
         }
+        // The loot lesson hands over whatever its chest held: drawn cards may fill another fighter's bar and leave
+        // this one short. Its upgrade marker then stays hidden and the lesson would hold the squad screen with nothing
+        // to tap; as the driver does with nothing to upgrade, the loot step ends here.
+        if (GameManager.PlayerData?.GetCharacter(UpgradeCharacter) is not { IsPlayerUpgradable: true })
+        {
+            GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+            ReleaseTutorial();
+            yield break;
+        }
         if (_stateMenu == MenuState.LOOT)
         {
             _tutorialActive = false;

@@ -107,7 +107,10 @@ public sealed class StoryTutorialsTests : TutorialTest
     {
         Steps.SetTutorialComplete(eTutorial.STORY_1);
         GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
-        GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null);
+        // The chest's cards fill the upgrade character's bar.
+        var partner = GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null)!;
+        partner.CardCount = partner.CardsRequired;
+        Assert.True(partner.IsPlayerUpgradable);
         story.difficulty = 0;
         // Loot not yet taught with a chest held: the star chest's tutorial starts the chain.
         Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
@@ -185,6 +188,25 @@ public sealed class StoryTutorialsTests : TutorialTest
         Assert.False(ui.TutorialActive);
         Assert.Empty(ui.TutorialLifted);
         Assert.Equal("GAMEPLAY_1 GAMEPLAY_2 STORY_1 CLAIM_CHEST LOOT_1", string.Join(" ", Steps.TutorialsComplete));
+    }
+
+    [Fact]
+    public void After_a_first_chest_that_left_the_upgrade_character_short_of_cards_the_loot_step_ends_and_the_menu_is_let_go()
+    {
+        Steps.SetTutorialComplete(eTutorial.STORY_1);
+        Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
+        GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null);
+        Assert.False(GameManager.PlayerData.GetCharacter(UIManager.UpgradeCharacter)!.IsPlayerUpgradable);
+        // As the loot lesson leaves it: on the loot screen, the hold still set.
+        Menu(MenuState.LOOT);
+        ui.TutorialActive = true;
+        ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialUpgrade));
+        Host.RunFrames(120);
+        Assert.True(Steps.GetTutorialComplete(eTutorial.LOOT_1));
+        Assert.False(ui.TutorialActive);
+        Assert.False(story.tutorial);
+        Assert.Empty(ui.TutorialLifted);
+        Assert.False(overlay.GameObject.ActiveSelf);
     }
 
     [Fact]
