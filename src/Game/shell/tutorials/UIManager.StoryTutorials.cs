@@ -302,6 +302,15 @@ public partial class UIManager
     public IEnumerator DelayedMenuTutorialUpgrade()
     {
         const string name = nameof(DelayedMenuTutorialUpgrade);
+        // The first chest's cards are drawn at random and need not fill the taught fighter's bar. With no upgrade to
+        // show, the lesson pointed at a hidden marker under the dimmer and held the menu for good: nothing is left
+        // to teach, and the step is marked as the driver marks it when no chest and no upgrade remain.
+        if (GameManager.PlayerData?.GetCharacter(UpgradeCharacter) is not { IsPlayerUpgradable: true })
+        {
+            GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
+            AbandonTutorial(name, "upgrade ready");
+            yield break;
+        }
         RefillHealth(UpgradeCharacter, ScoutingCharacter);
         Enable(true, false, false);
         Hide(true, true);
@@ -315,15 +324,6 @@ public partial class UIManager
         {
             // Started elsewhere: no guidance, and nothing else is undone.
             story.StateTutorial = false;
-            yield break;
-        }
-        // The loot lesson hands over whatever its chest held: drawn cards may fill another fighter's bar and leave
-        // this one short. Its upgrade marker then stays hidden and the lesson would hold the squad screen with nothing
-        // to tap; as the driver does with nothing to upgrade, the loot step ends here.
-        if (GameManager.PlayerData?.GetCharacter(UpgradeCharacter) is not { IsPlayerUpgradable: true })
-        {
-            GameManager.ProgressionData?.TutorialData.SetTutorialComplete(eTutorial.LOOT_1);
-            ReleaseTutorial();
             yield break;
         }
         if (_stateMenu == MenuState.LOOT)

@@ -152,12 +152,6 @@ public partial class UIManager
     void AbandonTutorial(string routine, string missing)
     {
         EngineLog.Warning("UIManager >> " + routine + " stops: no " + missing + " to guide");
-        ReleaseTutorial();
-    }
-
-    /// <summary>Everything a script lifted goes back, the overlay closes and the screens' tutorial flags and the hold clear.</summary>
-    void ReleaseTutorial()
-    {
         for (int i = tutorialLifted.Count - 1; i >= 0; i--) Drop(tutorialLifted[i]);
         Unpoint();
         ClearText();

@@ -49,6 +49,14 @@ public sealed class StoryTutorialsTests : TutorialTest
 
     void Until(Func<bool> condition, string what) => RunUntil(condition, 400, what);
 
+    /// <summary>The chest's cards filled the partner's bar: there is an upgrade to teach.</summary>
+    static void OwnUpgradablePartner()
+    {
+        var partner = GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null)!;
+        GameManager.PlayerData.AddCharacter(UIManager.UpgradeCharacter, partner.CardsRequired, false, null);
+        Assert.True(partner.IsPlayerUpgradable);
+    }
+
     bool Lifted(GameObject? o) => o is not null && o.Transform.Parent == overlay.Transform;
 
     static void Menu(MenuState state) => UIManager.SetStatesForTests(UIManager.UIState.MENU, state, MenuState.HOME, UIManager.GameState.NULL);
@@ -107,10 +115,7 @@ public sealed class StoryTutorialsTests : TutorialTest
     {
         Steps.SetTutorialComplete(eTutorial.STORY_1);
         GameManager.ChestManager!.AddChest(new ChestData(eChestType.SILVER, eGameMode.STORY, 1, 0, (string?)null));
-        // The chest's cards fill the upgrade character's bar.
-        var partner = GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null)!;
-        partner.CardCount = partner.CardsRequired;
-        Assert.True(partner.IsPlayerUpgradable);
+        OwnUpgradablePartner();
         story.difficulty = 0;
         // Loot not yet taught with a chest held: the star chest's tutorial starts the chain.
         Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
@@ -191,27 +196,27 @@ public sealed class StoryTutorialsTests : TutorialTest
     }
 
     [Fact]
-    public void After_a_first_chest_that_left_the_upgrade_character_short_of_cards_the_loot_step_ends_and_the_menu_is_let_go()
+    public void When_the_first_chests_cards_went_to_another_fighter_the_upgrade_lesson_marks_the_loot_step_and_lets_go_of_the_menu()
     {
         Steps.SetTutorialComplete(eTutorial.STORY_1);
         Steps.SetTutorialComplete(eTutorial.CLAIM_CHEST);
-        GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null);
-        Assert.False(GameManager.PlayerData.GetCharacter(UIManager.UpgradeCharacter)!.IsPlayerUpgradable);
-        // As the loot lesson leaves it: on the loot screen, the hold still set.
+        // The partner is led but its bar is not full: no upgrade marker shows on its card.
+        var partner = GameManager.PlayerData!.AddCharacter(UIManager.UpgradeCharacter, 1, true, null)!;
+        Assert.False(partner.IsPlayerUpgradable);
         Menu(MenuState.LOOT);
-        ui.TutorialActive = true;
         ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialUpgrade));
-        Host.RunFrames(120);
+        Until(() => !ui.TutorialActive, "the menu let go");
+        Host.RunFrames(30);
         Assert.True(Steps.GetTutorialComplete(eTutorial.LOOT_1));
-        Assert.False(ui.TutorialActive);
-        Assert.False(story.tutorial);
         Assert.Empty(ui.TutorialLifted);
         Assert.False(overlay.GameObject.ActiveSelf);
+        Assert.False(nav.TutorialActive || story.tutorial || squad.tutorial);
     }
 
     [Fact]
     public void The_upgrade_tutorial_started_away_from_the_story_home_and_loot_ends_without_guidance()
     {
+        OwnUpgradablePartner();
         Menu(MenuState.VERSUS);
         story.state = eStoryState.SQUAD;
         ui.StartRoutine(nameof(UIManager.DelayedMenuTutorialUpgrade));
