@@ -19,7 +19,10 @@ public sealed record FigureStyle(Color Trim, Color Accent, string Helm, bool Cap
 
     public static readonly FigureStyle Plain = new(new Color(150, 135, 110), new Color(120, 110, 100), "None", false, false, false, 1f, 0f, 0.24f, false);
 
-    /// <summary>The fighter's own body colour (the player's side only: a boss keeps the foes' reds); null: from its mesh name.</summary>
+    /// <summary>
+    /// The body colour: on the player's side the fighter's own, on the foes' side (a boss too) its faction's; null:
+    /// from the mesh name.
+    /// </summary>
     public Color? Tone { get; init; }
     /// <summary>The fighter's skin; null: the side's own.</summary>
     public Color? Skin { get; init; }
@@ -35,7 +38,7 @@ public sealed record FigureStyle(Color Trim, Color Accent, string Helm, bool Cap
         return style with
         {
             Helm = own.Helm ?? style.Helm,
-            Tone = playerSide ? Colour(own.Tone) : null,
+            Tone = playerSide ? Colour(own.Tone) : style.Tone,
             Skin = Colour(own.Skin),
             Hair = Colour(own.Hair) ?? style.Hair,
             Beard = own.Beard,
@@ -58,7 +61,8 @@ public sealed record FigureStyle(Color Trim, Color Accent, string Helm, bool Cap
             playerSide || ownGroup ? group?.Helm ?? "None" : foes?.Helm ?? "Horns",
             playerSide && (rarity?.Cape ?? false), rarity?.Pauldrons ?? !playerSide, rarity?.Crown ?? false,
             rarity?.Shoulders ?? 1f, playerSide ? 0f : foes?.Hunch ?? 0.12f,
-            weapon?.Stance ?? Plain.Stance, weapon?.TwoHanded ?? false);
+            weapon?.Stance ?? Plain.Stance, weapon?.TwoHanded ?? false)
+        { Tone = playerSide ? null : Colour(group?.FoeTone) };
     }
 
     static Color Colour(int[]? rgb, Color fallback) => Colour(rgb) ?? fallback;
@@ -134,6 +138,8 @@ public sealed record FigureStyle(Color Trim, Color Accent, string Helm, bool Cap
     public sealed class GroupStyle
     {
         public int[] Accent { get; set; } = [];
+        /// <summary>The body colour of the faction's foes (and of a boss of it).</summary>
+        public int[]? FoeTone { get; set; }
         public string Helm { get; set; } = "None";
     }
 

@@ -6,8 +6,9 @@ using Qorvanguard.Game.Combat;
 namespace Qorvanguard.Game.Tests.Content;
 
 /// <summary>
-/// The fighters' card portraits (the atlas's icons, painted from their fight figures) tell the fighters apart: two
-/// fighters of one weapon whose pictures differ only by a shade and a trim read as one fighter on a reward card.
+/// The card portraits (the atlas's icons, painted from the fight figures) tell the fighters apart, and the foes'
+/// factions: two fighters of one weapon whose pictures differ only by a shade and a trim read as one fighter on a
+/// reward card.
 /// </summary>
 public sealed class FighterPortraitTests
 {
@@ -21,22 +22,30 @@ public sealed class FighterPortraitTests
 
     sealed record Fighter(string Icon, string Mesh, int Weapon);
 
-    static List<Fighter> Fighters()
+    static List<Fighter> Fighters(string roster = "Player/_PlayerCharacterDataList.json")
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "Configs", "Characters", "Player", "_PlayerCharacterDataList.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "Configs", "Characters", roster)));
         return [.. doc.RootElement.GetProperty("characterDataList").EnumerateArray().Select(c =>
             new Fighter(c.GetProperty("Icon").GetString() ?? "", c.GetProperty("Mesh")[0].GetString() ?? "", c.GetProperty("Weapon").GetInt32()))];
     }
 
     [Fact]
-    public void No_two_fighters_of_one_weapon_have_portraits_that_read_as_the_same_fighter()
+    public void No_two_fighters_of_one_weapon_have_portraits_that_read_as_the_same_fighter() =>
+        // A fighter's higher grade ("Zarrek the Undying" of "Zarrek") is meant to look like him, crowned.
+        NoneAlike(Fighters(), (a, b) => a.Weapon == b.Weapon && !Grade(a.Mesh, b.Mesh) && !Grade(b.Mesh, a.Mesh));
+
+    [Fact]
+    public void No_two_foe_factions_have_portraits_that_read_as_one() =>
+        // A faction's portrait is drawn from its first record.
+        NoneAlike([.. Fighters("Enemy/_EnemyCharacterDataList.json").DistinctBy(f => f.Icon)], (_, _) => true);
+
+    static void NoneAlike(List<Fighter> fighters, Func<Fighter, Fighter, bool> compared)
     {
         var atlas = Texture.FromFile(Path.Combine(ContentDir, "UI", "Atlas.png"));
         Assert.NotNull(atlas);
         using var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "UI", "Atlas.json")));
         var rects = index.RootElement.GetProperty("sprites").EnumerateArray().ToDictionary(s => s.GetProperty("name").GetString()!,
             s => (X: s.GetProperty("x").GetInt32(), Y: s.GetProperty("y").GetInt32(), W: s.GetProperty("width").GetInt32(), H: s.GetProperty("height").GetInt32()));
-        var fighters = Fighters();
         var pictures = new Dictionary<string, Cell[]>();
         foreach (var f in fighters)
         {
@@ -48,12 +57,11 @@ public sealed class FighterPortraitTests
             for (int j = i + 1; j < fighters.Count; j++)
             {
                 var (a, b) = (fighters[i], fighters[j]);
-                // A fighter's higher grade ("Zarrek the Undying" of "Zarrek") is meant to look like him, crowned.
-                if (a.Weapon != b.Weapon || Grade(a.Mesh, b.Mesh) || Grade(b.Mesh, a.Mesh)) continue;
+                if (!compared(a, b)) continue;
                 float share = Differing(pictures[a.Icon], pictures[b.Icon]);
                 if (share < Distinct) alike.Add($"{a.Icon} and {b.Icon} ({share:0.00})");
             }
-        Assert.True(alike.Count == 0, "portraits that read as one fighter (share of the figure that differs, " + Distinct + " needed):\n" + string.Join("\n", alike));
+        Assert.True(alike.Count == 0, "portraits that read as one (share of the figure that differs, " + Distinct + " needed):\n" + string.Join("\n", alike));
     }
 
     [Fact]
