@@ -73,7 +73,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (glyphs.Result is { } rasterised)
         {
             font = rasterised.Font;
-            font.Texture = Raylib.LoadTextureFromImage(rasterised.Rgba);
+            font.Texture = Raylib.LoadTextureFromImage(rasterised.Atlas);
+            Raylib.UnloadImage(rasterised.Atlas);
             ownFont = Raylib.IsFontValid(font);
             if (ownFont)
             {
@@ -121,10 +122,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     /// <summary>
     /// What raylib's font loading does short of the texture, which needs the window, once for each of
     /// <see cref="GlyphSizes.All"/>: the glyphs at that size, packed in rows (raylib's padding around each) in one
-    /// RGBA picture, white with the glyphs' coverage as alpha; null when the file gives no glyphs. The font's glyphs
-    /// and rectangles hold every size's in turn, each size's in the order of <see cref="FontCodepoints"/>.
+    /// RGBA picture, white with the glyphs' coverage as alpha, and the same in grey and alpha (half the memory) for
+    /// the font's own texture, drawn from until the shared page is up; null when the file gives no glyphs. The font's
+    /// glyphs and rectangles hold every size's in turn, each size's in the order of <see cref="FontCodepoints"/>.
     /// </summary>
-    static (Font Font, Image Rgba)? RasteriseFont(string path)
+    static (Font Font, Image Atlas, Image Rgba)? RasteriseFont(string path)
     {
         const int Padding = 4, Width = 2048;
         var codepoints = FontCodepoints();
@@ -179,7 +181,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             image = default;
         }
         var font = new Font { BaseSize = sizes[^1], GlyphCount = count, GlyphPadding = Padding, Glyphs = all, Recs = recs };
-        return (font, rgba);
+        var atlas = Raylib.ImageCopy(rgba);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        return (font, atlas, rgba);
     }
 
     public IAudioDevice AudioDevice => audio;
@@ -443,6 +447,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             try { ahead = ReferenceEquals(pageAtlas, atlas) ? task.Result : null; task.Wait(); }
             catch (AggregateException e) { EngineLog.Warning("the UI page could not be laid out ahead: " + e.InnerException?.Message); }
         var layout = ahead ?? LayOutPage(atlas);
+        // The finished task would keep the page's pixels (the sprite atlas and every glyph) alive with it.
+        (pageLayout, pageAtlas) = (null, null);
         var padded = PaddedGlyphs();
         Raylib.UnloadImage(fontAtlas);
         fontAtlasKept = false;

@@ -5,31 +5,32 @@ public sealed class GlyphSizesTests
 {
     [Theory]
     // drawn size in pixels → rasterised size it takes
-    [InlineData(5.5f, 8)]
-    [InlineData(7.2f, 8)]
-    [InlineData(8f, 8)]
-    [InlineData(8.01f, 16)]
+    [InlineData(4f, 8)]
+    [InlineData(5.5f, 11)]
+    [InlineData(7.2f, 11)]
+    [InlineData(8f, 16)]
     [InlineData(10f, 16)]
+    [InlineData(14.7f, 23)]
     [InlineData(20f, 32)]
+    [InlineData(26.7f, 45)]
     [InlineData(37.3f, 64)]
     [InlineData(64f, 64)]
     [InlineData(107f, 64)]
-    public void A_text_takes_the_smallest_rasterisation_at_or_above_its_drawn_size(float drawn, int rasterised) =>
+    public void A_text_takes_the_smallest_rasterisation_of_one_and_a_half_texels_a_pixel_or_more(float drawn, int rasterised) =>
         Assert.Equal(rasterised, GlyphSizes.All[GlyphSizes.Pick(drawn)]);
 
     /// <summary>
-    /// Bilinear filtering reads two texels across a pixel: a glyph drawn at less than half its texels drops strokes
-    /// (the single 64-texel rasterisation drew a squad card's 7-pixel "HATHRA" as "HATIIRA").
+    /// Below 1.5 texels a pixel bilinear filtering blurs a glyph; far past two it drops thin strokes (the single
+    /// 64-texel rasterisation drew a squad card's 7-pixel "HATHRA" as "HATIIRA").
     /// </summary>
     [Fact]
-    public void No_text_from_the_smallest_rasterisation_up_is_drawn_at_less_than_half_its_texels()
+    public void Every_text_up_to_two_thirds_of_the_largest_rasterisation_is_drawn_from_one_and_a_half_to_about_two_texels_a_pixel()
     {
         var all = GlyphSizes.All;
-        for (int i = 1; i < all.Length; i++) Assert.True(all[i] <= 2 * all[i - 1], $"{all[i - 1]} then {all[i]}");
-        for (float drawn = all[0] / 2f; drawn <= all[^1]; drawn += 0.1f)
+        for (float drawn = all[0] / GlyphSizes.LeastTexelsPerPixel; drawn <= all[^1] / GlyphSizes.LeastTexelsPerPixel; drawn += 0.05f)
         {
-            int rasterised = all[GlyphSizes.Pick(drawn)];
-            Assert.True(rasterised >= drawn - 0.001f && rasterised <= 2f * drawn + 0.001f, $"{drawn:0.0} px drawn from {rasterised} texels");
+            float ratio = all[GlyphSizes.Pick(drawn)] / drawn;
+            Assert.True(ratio >= GlyphSizes.LeastTexelsPerPixel - 0.001f && ratio <= 2.2f, $"{drawn:0.00} px drawn from {ratio:0.00} texels a pixel");
         }
     }
 }
