@@ -79,7 +79,7 @@ public sealed class SquadTeamTests : SquadFixture
             string content = name.Path![..^"Name".Length];
             var band = drawn.Single(c => c.Path == content + "Gradient").Rect;
             var disc = drawn.Single(c => c.Path == content + "Info/WeaponFrame").Rect;
-            Assert.True(name.Rect.X >= band.X - 0.5f && name.Rect.XMax <= disc.X + 0.5f,
+            Assert.True(name.Rect.X >= band.X - 0.5f && name.Rect.XMax <= disc.X - 1f,
                 $"\"{name.Text}\" spans {name.Rect.X:0.0} to {name.Rect.XMax:0.0}; the band starts at {band.X:0.0}, the disc at {disc.X:0.0} ({name.Path})");
         }
     }
