@@ -121,14 +121,16 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     /// <summary>
     /// What raylib's font loading does short of the texture, which needs the window, once for each of
-    /// <see cref="GlyphSizes.All"/>: the glyphs at that size, packed in rows (raylib's padding around each) in one
+    /// <see cref="GlyphSizes.All"/>: the glyphs at that size, packed in rows (clear texels around each) in one
     /// RGBA picture, white with the glyphs' coverage as alpha, and the same in grey and alpha (half the memory) for
     /// the font's own texture, drawn from until the shared page is up; null when the file gives no glyphs. The font's
     /// glyphs and rectangles hold every size's in turn, each size's in the order of <see cref="FontCodepoints"/>.
     /// </summary>
     static (Font Font, Image Atlas, Image Rgba)? RasteriseFont(string path)
     {
-        const int Padding = 4, Width = 2048;
+        // Two clear texels around each glyph: a text is drawn from at least 1.5 texels a pixel, so filtering at a
+        // glyph's edge reads less than one texel past it (raylib's four made the shared page a quarter taller).
+        const int Padding = 2, Width = 2048;
         var codepoints = FontCodepoints();
         var sizes = GlyphSizes.All;
         int n = codepoints.Length, count = sizes.Length * n;
