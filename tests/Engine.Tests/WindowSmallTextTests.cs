@@ -1,12 +1,12 @@
 using System.Numerics;
+using Qorvanguard.Engine.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Qorvanguard.Engine.Tests;
 
 /// <summary>
 /// Small text in the window keeps its strokes: a line drawn 7.2 px high reads back close to the same line drawn four
-/// times as large and averaged down four pixels to one. Needs a display (run under xvfb-run); without one it says so
-/// and checks nothing.
+/// times as large and averaged down four pixels to one (needs a display).
 /// </summary>
 public sealed class WindowSmallTextTests(ITestOutputHelper output)
 {
@@ -25,25 +25,12 @@ public sealed class WindowSmallTextTests(ITestOutputHelper output)
 
     /// <summary>One 64-texel rasterisation drew the small line from nine texels a pixel: the A's apex and the R's bowl fell between its samples ("HATIIRA").</summary>
     [Fact]
-    public void A_line_drawn_seven_pixels_high_reads_back_as_the_same_line_drawn_large_and_averaged_down()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+    public void A_line_drawn_seven_pixels_high_reads_back_as_the_same_line_drawn_large_and_averaged_down() =>
+        RealWindow.Run(output, "small-text", (backend, host, folder) =>
         {
-            output.WriteLine("no display: not run (use xvfb-run)");
-            return;
-        }
-        var root = Path.Combine(Path.GetTempPath(), "qv-window-text-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var backend = new RaylibBackend(320, 200, "small text check");
-            using var host = new EngineHost(backend, new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
             new GameObject("Texts").AddComponent<Texts>();
-            var shot = Path.Combine(Directory.CreateDirectory(root).FullName, "frame.png");
             host.Step(1f / 30f);
-            backend.CaptureNextFrame(shot);
-            host.Step(1f / 30f);
-            Assert.True(backend.CaptureWritten, "no frame read back");
-            var frame = Texture.FromFile(shot)!;
+            var frame = RealWindow.NextFrame(backend, host, folder);
             int width = (int)MathF.Ceiling(X + UIFont.Default.Width(Line, Small)) + 2, height = (int)MathF.Ceiling(Y + Small) + 2;
             double off = 0, ink = 0;
             for (int y = 0; y < height; y++)
@@ -59,12 +46,7 @@ public sealed class WindowSmallTextTests(ITestOutputHelper output)
             output.WriteLine($"the small line differs from the large one averaged down by {off / ink:P0} of its ink");
             Assert.True(ink > 50, "the large line drew no ink: " + ink);
             Assert.True(off / ink < 0.4, $"the small line differs from the large one averaged down by {off / ink:P0} of its ink");
-        }
-        finally
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        }
-    }
+        });
 
     static float Grey(Texture t, int x, int y) => t.Pixels[(y * t.Width + x) * 4 + 1] / 255f;
 }
