@@ -1,3 +1,4 @@
+using Qorvanguard.Engine.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Qorvanguard.Engine.Tests;
@@ -10,18 +11,9 @@ namespace Qorvanguard.Engine.Tests;
 public sealed class WindowAudioTests(ITestOutputHelper output)
 {
     [Fact]
-    public void In_a_window_generated_clips_play_on_the_sound_device_or_silently_without_one()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+    public void In_a_window_generated_clips_play_on_the_sound_device_or_silently_without_one() =>
+        RealWindow.Run(output, "audio", (backend, host, _) =>
         {
-            output.WriteLine("no display: not run (use xvfb-run)");
-            return;
-        }
-        var root = Path.Combine(Path.GetTempPath(), "qv-window-audio-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var backend = new RaylibBackend(320, 200, "audio check");
-            using var host = new EngineHost(backend, new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
             var device = (RaylibAudio)backend.AudioDevice;
             output.WriteLine(device.HasSound ? "sound device open" : "no sound device: silent");
 
@@ -36,12 +28,7 @@ public sealed class WindowAudioTests(ITestOutputHelper output)
             layer.Stop();
             Frames(host, 2);
             Assert.False(device.AnyVoicePlaying);
-        }
-        finally
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        }
-    }
+        });
 
     static AudioSource Play(string clip, bool loop)
     {

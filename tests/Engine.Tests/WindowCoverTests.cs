@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorvanguard.Engine.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Qorvanguard.Engine.Tests;
@@ -27,30 +28,17 @@ public sealed class WindowCoverTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_frame_under_a_backdrop_reads_back_as_if_everything_were_drawn(string what, byte alpha, string expected)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+    public void A_frame_under_a_backdrop_reads_back_as_if_everything_were_drawn(string what, byte alpha, string expected) =>
+        RealWindow.Run(output, "cover", (backend, host, folder) =>
         {
-            output.WriteLine("no display: not run (use xvfb-run)");
-            return;
-        }
-        var root = Path.Combine(Path.GetTempPath(), "qv-window-cover-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var backend = new RaylibBackend(320, 200, "cover check");
-            using var host = new EngineHost(backend, new EngineOptions { DataRoot = root, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
             var cam = new GameObject("Cam").AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 0, -6);
             cam.Transform.LookAt(Vector3.Zero);
             ShapeRenderer.Create(new GameObject("Box").Transform, "Shape", SceneShape.Box, Vector3.Zero, new Vector3(8, 8, 1), Red, 0);
             if (alpha > 0) new GameObject("Backdrop").AddComponent<Backdrop>().Color = Blue with { A = alpha };
 
-            var shot = Path.Combine(Directory.CreateDirectory(root).FullName, "frame.png");
             host.Step(1f / 30f);
-            backend.CaptureNextFrame(shot);
-            host.Step(1f / 30f);
-            Assert.True(backend.CaptureWritten, what + ": no frame read back");
-            var frame = Texture.FromFile(shot)!;
+            var frame = RealWindow.NextFrame(backend, host, folder);
             var middle = Pixel(frame, frame.Width / 2, frame.Height / 2);
             output.WriteLine($"{what}: middle {middle}");
             switch (expected)
@@ -62,12 +50,7 @@ public sealed class WindowCoverTests(ITestOutputHelper output)
                     break;
                 case "blend": Assert.True(middle.R > 80 && middle.B > 80, what + ": " + middle); break;
             }
-        }
-        finally
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        }
-    }
+        });
 
     static Color Pixel(Texture t, int x, int y)
     {

@@ -11,9 +11,6 @@ namespace Qorvanguard.Engine;
 /// </summary>
 public sealed unsafe class RaylibBackend : IEngineBackend
 {
-    /// <summary>Glyph size the font texture is rasterised at; texts are scaled from it.</summary>
-    const int FontBaseSize = 64;
-
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     static readonly Key[] KeyByRaylib = BuildKeyByRaylib();
 
@@ -26,8 +23,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     // made the first frame that drew the atlas a tenth of a second long.
     Task<TexturePage>? pageLayout;
     Texture? pageAtlas;
+    // A codepoint's glyph within one size's glyphs; the font holds glyphsPerSize for each of GlyphSizes.All.
     readonly Dictionary<int, int> glyphIndex = [];
-    int fallbackGlyph;
+    int fallbackGlyph, glyphsPerSize;
+    // Raylib places each size's glyphs from its baseline cut down to a whole texel; what it cut, by size, in texels.
+    float[] baselineCut = [];
     // The sprite atlas with the glyphs beside it: sprites, texts and plain quads then draw as one batch, where
     // each change between the atlas, the font and the shapes' texture would end one.
     Texture2D page;
@@ -80,7 +80,14 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 (fontAtlas, fontAtlasKept) = (rasterised.Rgba, true);
-                for (int i = 0; i < font.GlyphCount; i++)
+                glyphsPerSize = font.GlyphCount / GlyphSizes.All.Length;
+                baselineCut = new float[GlyphSizes.All.Length];
+                for (int s = 0; s < baselineCut.Length; s++)
+                {
+                    float baseline = metrics.Ascent * GlyphSizes.All[s];
+                    baselineCut[s] = baseline - MathF.Floor(baseline);
+                }
+                for (int i = 0; i < glyphsPerSize; i++)
                 {
                     glyphIndex.TryAdd(font.Glyphs[i].Value, i);
                     if (font.Glyphs[i].Value == '?') fallbackGlyph = i;
@@ -113,33 +120,71 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     internal void TakeContext() => context?.MakeCurrent();
 
     /// <summary>
-    /// What raylib's font loading does short of the texture, which needs the window: the glyphs at the base size,
-    /// their atlas (with raylib's own padding and packing), the same in RGBA for the shared page, and each glyph's
-    /// image cut from it; null when the file gives no glyphs.
+    /// What raylib's font loading does short of the texture, which needs the window, once for each of
+    /// <see cref="GlyphSizes.All"/>: the glyphs at that size, packed in rows (clear texels around each) in one
+    /// RGBA picture, white with the glyphs' coverage as alpha, and the same in grey and alpha (half the memory) for
+    /// the font's own texture, drawn from until the shared page is up; null when the file gives no glyphs. The font's
+    /// glyphs and rectangles hold every size's in turn, each size's in the order of <see cref="FontCodepoints"/>.
     /// </summary>
     static (Font Font, Image Atlas, Image Rgba)? RasteriseFont(string path)
     {
-        const int Padding = 4; // raylib's padding between a font's glyphs
+        // Two clear texels around each glyph: a text is drawn from at least 1.5 texels a pixel, so filtering at a
+        // glyph's edge reads less than one texel past it (raylib's four made the shared page a quarter taller).
+        const int Padding = 2, Width = 2048;
         var codepoints = FontCodepoints();
+        var sizes = GlyphSizes.All;
+        int n = codepoints.Length, count = sizes.Length * n;
         using var file = path.ToUtf8Buffer();
-        int size = 0;
-        byte* data = Raylib.LoadFileData(file.AsPointer(), &size);
+        int length = 0;
+        byte* data = Raylib.LoadFileData(file.AsPointer(), &length);
         if (data is null) return null;
-        GlyphInfo* glyphs;
-        fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(data, size, FontBaseSize, cp, codepoints.Length, FontType.Default);
-        Raylib.UnloadFileData(data);
-        if (glyphs is null) return null;
-        var font = new Font { BaseSize = FontBaseSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs };
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, Padding, 0);
-        font.Recs = recs;
-        for (int i = 0; i < codepoints.Length; i++)
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int made = 0;
+        for (; made < sizes.Length; made++)
         {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            GlyphInfo* glyphs;
+            fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(data, length, sizes[made], cp, n, FontType.Default);
+            if (glyphs is null) break;
+            new Span<GlyphInfo>(glyphs, n).CopyTo(new Span<GlyphInfo>(all + made * n, n));
+            Raylib.MemFree(glyphs); // its glyphs' images now belong to the combined array
         }
-        var rgba = Raylib.ImageCopy(atlas);
-        Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.UnloadFileData(data);
+        if (made < sizes.Length)
+        {
+            for (int i = 0; i < made * n; i++) Raylib.UnloadImage(all[i].Image);
+            Raylib.MemFree(all);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        // Shelves in order: one size's glyphs are of a height, so its rows waste little.
+        int x = 0, y = 0, row = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = all[i].Image.Width + 2 * Padding, h = all[i].Image.Height + 2 * Padding;
+            if (x > 0 && x + w > Width) { x = 0; y += row; row = 0; }
+            recs[i] = new Rectangle(x + Padding, y + Padding, all[i].Image.Width, all[i].Image.Height);
+            x += w;
+            row = Math.Max(row, h);
+        }
+        var rgba = Raylib.GenImageColor(Width, y + row, new RlColor(255, 255, 255, 0));
+        var texels = (byte*)rgba.Data;
+        for (int i = 0; i < count; i++)
+        {
+            ref var image = ref all[i].Image;
+            if (image.Format != PixelFormat.UncompressedGrayscale) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
+            var coverage = (byte*)image.Data;
+            int gx = (int)recs[i].X, gy = (int)recs[i].Y;
+            for (int r = 0; r < image.Height; r++)
+                for (int c = 0; c < image.Width; c++)
+                    texels[((gy + r) * Width + gx + c) * 4 + 3] = coverage[r * image.Width + c];
+            // Drawn from the picture only: the glyph's own image would sit in memory for nothing.
+            Raylib.UnloadImage(image);
+            image = default;
+        }
+        var font = new Font { BaseSize = sizes[^1], GlyphCount = count, GlyphPadding = Padding, Glyphs = all, Recs = recs };
+        var atlas = Raylib.ImageCopy(rgba);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
         return (font, atlas, rgba);
     }
 
@@ -291,19 +336,21 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     /// <summary>
     /// One glyph as raylib's own codepoint drawing places it (its offsets and padding at the text's scale), from the
-    /// shared page when there is one.
+    /// rasterisation <see cref="GlyphSizes.Pick"/> gives the drawn size, on the shared page when there is one.
     /// </summary>
     void DrawGlyph(int cp, float x, float y, float size, RlColor color)
     {
-        if (!hasPage) { Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, color); return; }
-        int i = glyphIndex.TryGetValue(cp, out int found) ? found : fallbackGlyph;
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        if (!ownFont) { Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, color); return; }
+        int set = GlyphSizes.Pick(size);
+        int i = set * glyphsPerSize + (glyphIndex.TryGetValue(cp, out int found) ? found : fallbackGlyph);
+        float scale = size / GlyphSizes.All[set], pad = font.GlyphPadding;
         var g = font.Glyphs[i];
         var r = font.Recs[i];
-        var at = pageGlyphs[i];
-        var src = new Rectangle(at.X + glyphShift[i].X, at.Y + glyphShift[i].Y, r.Width + 2f * pad, r.Height + 2f * pad);
-        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-        Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, color);
+        var src = hasPage
+            ? new Rectangle(pageGlyphs[i].X + glyphShift[i].X, pageGlyphs[i].Y + glyphShift[i].Y, r.Width + 2f * pad, r.Height + 2f * pad)
+            : new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY + baselineCut[set] - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(hasPage ? page : font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     /// <summary>The characters the font texture holds: ASCII, Latin-1, Latin Extended-A and the punctuation the texts use.</summary>
@@ -402,6 +449,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             try { ahead = ReferenceEquals(pageAtlas, atlas) ? task.Result : null; task.Wait(); }
             catch (AggregateException e) { EngineLog.Warning("the UI page could not be laid out ahead: " + e.InnerException?.Message); }
         var layout = ahead ?? LayOutPage(atlas);
+        // The finished task would keep the page's pixels (the sprite atlas and every glyph) alive with it.
+        (pageLayout, pageAtlas) = (null, null);
         var padded = PaddedGlyphs();
         Raylib.UnloadImage(fontAtlas);
         fontAtlasKept = false;

@@ -22,6 +22,9 @@ public sealed class UIFont
     readonly float[] fast = new float[FastRange];
     readonly Dictionary<int, float> slow = [];
 
+    /// <summary>How far the highest ascender stands above the baseline, for a font size of 1.</summary>
+    public float Ascent { get; } = 0.8f;
+
     /// <summary>The font file, or null for the fallback metrics (no font file was found).</summary>
     public string? File { get; }
 
@@ -36,6 +39,7 @@ public sealed class UIFont
                 int ascent, descent, gap;
                 unsafe { StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &gap); }
                 unitsToSize = 1f / Math.Max(1, ascent - descent);
+                Ascent = ascent * unitsToSize;
             }
         }
         for (int c = 0; c < FastRange; c++) fast[c] = -1f;

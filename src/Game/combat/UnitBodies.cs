@@ -54,8 +54,10 @@ public static class UnitBodies
     /// </summary>
     public static GameObject Body(string meshName, bool playerSide, Transform model, Rules.Characters.CharacterStatData? stats = null)
     {
+        var style = FigureStyle.Of(stats, playerSide, meshName);
         var look = FigureLook.Of(meshName, playerSide);
-        var style = FigureStyle.Of(stats, playerSide);
+        if (style.Tone is { } tone) look = look with { Tone = tone };
+        if (style.Skin is { } ownSkin) look = look with { Skin = ownSkin };
         var body = new GameObject(meshName) { Layer = model.GameObject.Layer };
         body.Transform.SetParent(model, keepWorld: false);
         if (playerSide) body.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
@@ -68,8 +70,8 @@ public static class UnitBodies
         var cloth = look.Tone;
         var dark = Shade(cloth, 0.62f);
         var boots = playerSide ? new Color(70, 56, 44) : new Color(48, 40, 38);
-        var skin = playerSide ? look.Skin : new Color(170, 150, 135);
-        var metal = playerSide ? new Color(175, 180, 190) : new Color(95, 90, 95);
+        var skin = playerSide || style.Skin is not null ? look.Skin : new Color(170, 150, 135);
+        var metal = style.Metal ?? (playerSide ? new Color(175, 180, 190) : new Color(95, 90, 95));
         ShapeRenderer Part(string name, SceneShape shape, Vector3 size, Color colour)
         {
             var r = ShapeRenderer.Create(body.Transform, name, shape, Vector3.Zero, size, colour, body.Layer);
@@ -112,13 +114,20 @@ public static class UnitBodies
 
     delegate ShapeRenderer PartMaker(string name, SceneShape shape, Vector3 size, Color colour);
 
-    // Offsets in the pose data's measures, from the head's centre.
+    // Offsets in the pose data's measures, from the head's centre (+z the face).
     static UnitPose.Attachment[] Headgear(FigureStyle style, PartMaker part, Color metal)
     {
-        var list = new List<UnitPose.Attachment>(6);
+        var list = new List<UnitPose.Attachment>(8);
         float r = FigureLook.HeadRadius;
-        void Add(string name, SceneShape shape, Vector3 size, Color colour, Vector3 at, Vector3 turnDegrees) =>
-            list.Add(new UnitPose.Attachment(part(name, shape, size, colour), at, MathX.FromEuler(turnDegrees)));
+        var hair = style.Hair;
+        void Add(string name, SceneShape shape, Vector3 size, Color colour, Vector3 at, Vector3 turnDegrees, Vector3? scale = null)
+        {
+            var p = part(name, shape, size, colour);
+            if (scale is { } s) p.Transform.LocalScale = s;
+            list.Add(new UnitPose.Attachment(p, at, MathX.FromEuler(turnDegrees)));
+        }
+        void Hair() => Add("Hair", SceneShape.Sphere, new Vector3(r * 0.95f, 0, 0), hair, new Vector3(0, 0.05f, -0.06f), Vector3.Zero);
+        void Helm() => Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
         switch (style.Helm)
         {
             case "Crest":
@@ -129,18 +138,47 @@ public static class UnitBodies
                 Add("Helm_Hood", SceneShape.Cone, new Vector3(r * 1.05f, 0.45f, 0), style.Accent, new Vector3(0, 0.22f, -0.06f), new Vector3(-12f, 0, 0));
                 break;
             case "Cap":
-                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
+                Helm();
                 Add("Helm_Brim", SceneShape.Cylinder, new Vector3(r * 1.12f, 0.04f, 0), style.Accent, new Vector3(0, 0.08f, -0.02f), Vector3.Zero);
                 break;
             case "Horns":
-                Add("Helm", SceneShape.Sphere, new Vector3(r * 0.98f, 0, 0), metal, new Vector3(0, 0.1f, -0.04f), Vector3.Zero);
+                Helm();
                 Add("Horn_R", SceneShape.Cone, new Vector3(0.06f, 0.3f, 0), new Color(225, 215, 190), new Vector3(r * 0.9f, r * 0.75f, 0), new Vector3(0, 0, -35f));
                 Add("Horn_L", SceneShape.Cone, new Vector3(0.06f, 0.3f, 0), new Color(225, 215, 190), new Vector3(-r * 0.9f, r * 0.75f, 0), new Vector3(0, 0, 35f));
                 break;
+            case "Plume":
+                // A tall feather swept back from the helm's top: the highest point of any headgear.
+                Helm();
+                Add("Helm_Plume", SceneShape.Capsule, new Vector3(0.07f, 0.42f, 0), style.Accent, new Vector3(0, r + 0.2f, -0.1f), new Vector3(-28f, 0, 0));
+                break;
+            case "Hat":
+                // A wide brim, wider than the shoulders' guards, and a low crown.
+                Hair();
+                Add("Hat_Brim", SceneShape.Cylinder, new Vector3(r * 1.9f, 0.035f, 0), style.Accent, new Vector3(0, r * 0.5f, -0.01f), new Vector3(-6f, 0, 0));
+                Add("Hat_Crown", SceneShape.Cylinder, new Vector3(r * 0.82f, 0.2f, 0), style.Accent, new Vector3(0, r * 0.5f + 0.1f, -0.02f), new Vector3(-6f, 0, 0));
+                break;
+            case "Band":
+                Hair();
+                Add("Band", SceneShape.Cylinder, new Vector3(r * 1.0f, 0.07f, 0), style.Accent, new Vector3(0, 0.1f, -0.01f), Vector3.Zero);
+                Add("Band_Tail", SceneShape.Box, new Vector3(0.08f, 0.3f, 0.03f), style.Accent, new Vector3(r * 0.5f, -0.05f, -r * 0.9f), new Vector3(0, 0, -20f));
+                break;
+            case "Topknot":
+                Hair();
+                Add("Hair_Knot", SceneShape.Sphere, new Vector3(0.1f, 0, 0), hair, new Vector3(0, r + 0.1f, -0.04f), Vector3.Zero);
+                break;
+            case "Long":
+                // Hair down to the shoulders on both sides of the face.
+                Hair();
+                Add("Hair_Long", SceneShape.Box, new Vector3(r * 2.15f, 0.42f, 0.16f), hair, new Vector3(0, -0.12f, -0.1f), Vector3.Zero);
+                break;
+            case "Bald":
+                break;
             default:
-                Add("Hair", SceneShape.Sphere, new Vector3(r * 0.95f, 0, 0), new Color(60, 44, 34), new Vector3(0, 0.05f, -0.06f), Vector3.Zero);
+                Hair();
                 break;
         }
+        if (style.Beard)
+            Add("Beard", SceneShape.Sphere, new Vector3(r * 0.7f, 0, 0), hair, new Vector3(0, -r * 0.55f, r * 0.5f), Vector3.Zero, new Vector3(1f, 0.85f, 0.7f));
         // Eyes show where the figure faces.
         var eyes = style.Helm == "Horns" ? new Color(255, 200, 60) : new Color(30, 26, 24);
         Add("Eye_R", SceneShape.Sphere, new Vector3(0.035f, 0, 0), eyes, new Vector3(r * 0.38f, 0.02f, r * 0.88f), Vector3.Zero);

@@ -369,9 +369,10 @@ public sealed class FightScreensFlowTests : FightScreensTest
     }
 
     /// <summary>A squad of Hathra, who fights and falls, and Korvath, unhurt: the defeat screen opens.</summary>
-    (PlayerCharacterData Fallen, PlayerCharacterData Other) LoseWithHathraFallenAndKorvath()
+    (PlayerCharacterData Fallen, PlayerCharacterData Other) LoseWithHathraFallenAndKorvath(bool otherDown = false)
     {
         var other = Select(ePlayerCharacter.Korvath, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
+        if (otherDown) other.SetHealth(0, false);
         var fallen = Select(ePlayerCharacter.Hathra, FightScreensArena.Adventure, FightScreensArena.Mission, 0);
         var p = GameManager.PersistentData;
         p.CurrentCharacters.Clear();
@@ -392,7 +393,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
         UIProgressBar Bar(int i) => death.squadObjects[i].Transform.Find("Frame/Card/Content/Health/HealthBar")!.GetComponent<UIProgressBar>()!;
         // The fallen fighter's bar is empty with its revive offered; the other is full, and the screen opens on it.
         Assert.Equal(0f, Bar(0).Value);
-        Assert.True(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject.ActiveInHierarchy);
+        Assert.True(death.squadObjects[0].buttonRevive!.ActiveInHierarchy);
         Assert.Equal(1f, Bar(1).Value);
         Assert.Equal(ePlayerCharacter.Korvath, p.CurrentCharacter);
         Assert.Same(other, death.charData);
@@ -423,7 +424,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
 
         // The fallen card's revive: he becomes the fighter (the heal and revive popup, a system panel of the
         // fight scene, is opened for the squad; this arena builds only the fight screens).
-        var revive = death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject;
+        var revive = death.squadObjects[0].buttonRevive!;
         Assert.True(UIEvents.Send(revive, UIEvents.Click));
         Frame();
         Assert.Equal(ePlayerCharacter.Hathra, p.CurrentCharacter);
@@ -486,7 +487,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
         Assert.Same(Screens.Death!.squadObjects[0].GameObject, death.GetCard(ePlayerCharacter.Hathra));
         var revive = death.GetReviveButton(ePlayerCharacter.Hathra);
         Assert.True(revive is { ActiveInHierarchy: true });
-        Assert.Same(Screens.Death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject, revive);
+        Assert.Same(Screens.Death.squadObjects[0].buttonRevive!, revive);
         death.SelectCard(ePlayerCharacter.Hathra);
         Assert.Equal(ePlayerCharacter.Hathra, GameManager.PersistentData.CurrentCharacter);
         fallen.SetHealth(fallen.HealthMax, true);
@@ -501,7 +502,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
         var death = Screens.Death!;
         Frame();
         Rect Drawn(Transform t, string path) => t.Find(path)!.GetComponent<UIWidget>()!.ScreenRect;
-        var revive = Drawn(death.squadObjects[0].Transform, "Frame/Card/Content/Health/Restore/Revive/Back");
+        var revive = Drawn(death.squadObjects[0].buttonRevive!.Transform, "Back");
         var refill = Drawn(death.Transform, "Content/Energy/Refill");
         var next = Drawn(death.squadObjects[1].Transform, "Frame/Card");
         Assert.True(revive.Height >= refill.Height - 1f && revive.Width >= refill.Height * 2f, $"the revive is drawn {revive.Width:0} x {revive.Height:0}, the refill {refill.Width:0} x {refill.Height:0}");
@@ -509,6 +510,33 @@ public sealed class FightScreensFlowTests : FightScreensTest
         // A quick click 15 px below its centre, where one once missed, revives the fallen fighter.
         Backend.QuickClick(revive.Center.X, revive.Center.Y + 15f);
         RunTo(() => GameManager.PersistentData.CurrentCharacter == ePlayerCharacter.Hathra, 30, "the revive pressed");
+    }
+
+    [Fact]
+    public void With_the_whole_squad_down_the_picked_cards_revive_stands_whole_on_screen_and_clear_of_its_neighbours()
+    {
+        var (fallen, _) = LoseWithHathraFallenAndKorvath(otherDown: true);
+        var death = Screens.Death!;
+        // The picked card is drawn larger than the others; give its highlight time to grow.
+        death.SelectCard(fallen.CharID);
+        for (int i = 0; i < 30; i++) Frame();
+        Assert.Same(death.squadObjects[0], PanelMenuSquadObject.current);
+        var revives = death.squadObjects.Select(c => c.buttonRevive!.Transform.Find("Back")!.GetComponent<UIWidget>()!.ScreenRect).ToList();
+        Assert.All(revives, r => Assert.True(r.X >= 4f && r.XMax <= Screen.Width - 4f, $"a revive is drawn at {r}, the window is {Screen.Width} wide"));
+        Assert.True(revives[0].XMax <= revives[1].X, $"the picked card's revive {revives[0]} runs into the next one's {revives[1]}");
+        // As tall as the others: the picked card's button is the same button.
+        Assert.Equal(revives[1].Height, revives[0].Height, 1);
+        // A quick click near its left end, which was off the window, asks the revive of that fighter.
+        var asked = new List<ePlayerCharacter>();
+        Action<ePlayerCharacter> ask = asked.Add;
+        Ui.Squad.PanelMenuSquad.OnHealOrReviveSelect += ask;
+        try
+        {
+            Backend.QuickClick(revives[0].X + 6f, revives[0].Center.Y);
+            RunTo(() => asked.Count > 0, 30, "the revive pressed at its left end");
+            Assert.Equal([fallen.CharID], asked);
+        }
+        finally { Ui.Squad.PanelMenuSquad.OnHealOrReviveSelect -= ask; }
     }
 
     [Fact]
@@ -820,7 +848,7 @@ public sealed class FightScreensFlowTests : FightScreensTest
         {
             // The revive on Hathra's card: the fight's heal and revive state takes over the screen; she is revived
             // there, and its Back brings the defeat screen again.
-            Assert.True(UIEvents.Send(death.squadObjects[0].Transform.Find("Frame/Card/Content/Health/Restore/Revive")!.GameObject, UIEvents.Click));
+            Assert.True(UIEvents.Send(death.squadObjects[0].buttonRevive!, UIEvents.Click));
             UIManager.RaiseGameUITransition(GState.HEALREVIVE);
             RunTo(() => !death.GameObject.ActiveSelf, what: "the defeat screen closed for the popup");
             fallen.SetHealth(fallen.HealthMax, true);

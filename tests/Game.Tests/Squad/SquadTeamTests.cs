@@ -55,6 +55,35 @@ public sealed class SquadTeamTests : SquadFixture
         Assert.False(Squad.storyPanel.FightButtonAvailable);
     }
 
+    /// <summary>
+    /// A card's name reads wherever the card stands: on the grid, as the card picked (drawn smaller) and in its team
+    /// slot. At 26 units the slot drew "KORVATH" 7 px high, its capitals 4 px; at 9 px they are 6.
+    /// </summary>
+    [Fact]
+    public void A_cards_name_is_drawn_at_least_nine_pixels_high_within_its_band_on_the_grid_as_the_card_picked_and_in_its_team_slot()
+    {
+        OpenStory(3);
+        Squad.OnSelectForTeam(Card(A));
+        Seconds(1f);
+        var names = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i])
+            .Where(c => c.Kind == DrawKind.Text && c.Path?.EndsWith("/Content/Name", StringComparison.Ordinal) == true && !string.IsNullOrEmpty(c.Text)).ToList();
+        string picked = UIRoot.PathOf(Card(A).GameObject)!;
+        Assert.Contains(names, c => c.Path!.StartsWith(picked + "/", StringComparison.Ordinal));
+        Assert.Contains(names, c => c.Path!.Contains("/Docks/Dock_0/", StringComparison.Ordinal));
+        Assert.True(names.Count > 2, "names drawn: " + names.Count);
+        Assert.All(names, c => Assert.True(c.FontSize >= 9f, $"\"{c.Text}\" is drawn {c.FontSize:0.0} px high at {c.Path}"));
+        // Larger, it stays on the card's dark band and clear of the weapon's disc (white on the light border is lost).
+        var drawn = Enumerable.Range(0, Host.DrawList.Count).Select(i => Host.DrawList[i]).ToList();
+        foreach (var name in names)
+        {
+            string content = name.Path![..^"Name".Length];
+            var band = drawn.Single(c => c.Path == content + "Gradient").Rect;
+            var disc = drawn.Single(c => c.Path == content + "Info/WeaponFrame").Rect;
+            Assert.True(name.Rect.X >= band.X - 0.5f && name.Rect.XMax <= disc.X - 1f,
+                $"\"{name.Text}\" spans {name.Rect.X:0.0} to {name.Rect.XMax:0.0}; the band starts at {band.X:0.0}, the disc at {disc.X:0.0} ({name.Path})");
+        }
+    }
+
     [Fact]
     public void A_mouse_click_on_a_card_docks_its_character()
     {

@@ -156,7 +156,9 @@ public sealed partial class PanelMenuSquadObject
     /// <summary>
     /// Enlarges the heal and revive buttons by scale and narrows them to width (card units before the scale), for a
     /// screen that draws its cards small: the button keeps to its card's column and stays a size a finger can hit.
-    /// The row moves down by drop so the taller button clears the card.
+    /// The row moves down by drop so the taller button clears the card. It leaves the card's face for the card's
+    /// frame: the picked card's face grows, and a button grown with it ran past the screen's edge and over the
+    /// next card's button.
     /// </summary>
     Vector3? restoreAt;
 
@@ -165,7 +167,17 @@ public sealed partial class PanelMenuSquadObject
         if (widgetRestore is null) return;
         var t = widgetRestore.Transform;
         // A card built again for the next showing keeps its first place, not one dropped twice.
-        restoreAt ??= t.LocalPosition;
+        if (restoreAt is null)
+        {
+            var face = widgetCard?.Transform;
+            if (face?.Parent is { } frame)
+            {
+                // The face at rest stands at the frame's origin at scale 1: its own space is the frame's.
+                restoreAt = face.InverseTransformPoint(t.Position) with { Z = 0f };
+                t.SetParent(frame, false);
+            }
+            else restoreAt = t.LocalPosition;
+        }
         t.LocalScale = new Vector3(scale, scale, 1f);
         t.LocalPosition = restoreAt.Value - new Vector3(0f, drop, 0f);
         foreach (var (button, label, currency) in new[] { (buttonHeal, labelHeal, spriteHealCurrency), (buttonRevive, labelRevive, spriteReviceCurrrency) })

@@ -10,6 +10,8 @@ public interface ITutorialSquadScreen
 
     bool TutorialActive { set; }
     bool InTransition { get; }
+    /// <summary>A side column is still sliding: a part of it lifted now would stay where the slide has it.</summary>
+    bool SidesSliding { get; }
     /// <summary>The screen's state (INFO 2, STORY 3).</summary>
     int SquadState { get; }
     /// <summary>The selected character; setting it selects that character.</summary>

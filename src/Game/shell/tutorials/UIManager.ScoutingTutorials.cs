@@ -109,6 +109,7 @@ public partial class UIManager
         yield return WaitRealSeconds.For(0.325f);
 
         if (SquadScreen is not { } squad) { AbandonTutorial(name, "squad screen"); yield break; }
+        while (squad.SidesSliding) yield return null;
         var rewards = squad.ScoutRewards;
         Hide(false, false);
         Enable(true, true, false);

@@ -131,7 +131,7 @@ public partial class UIManager
         HideBanner(true, true, true);
         Unpoint();
         Hide(false, false);
-        yield return WaitRealSeconds.For(DelayOnOf(squad));
+        yield return StartRoutine(SquadInPlace(squad));
 
         Enable(true, true, false);
         HideBanner(true, true, true);
@@ -393,7 +393,7 @@ public partial class UIManager
         Drop(enter);
         HideBanner(false, true, false);
         Unpoint();
-        yield return WaitRealSeconds.For(DelayOnOf(squad));
+        yield return StartRoutine(SquadInPlace(squad));
 
         squad.SetSelectPulse(false);
         Hide(false, false);

@@ -48,6 +48,16 @@ public partial class UIManager
 
     static float DelayOnOf(object? screen) => screen is PanelBase p ? p.delayOn : 0f;
 
+    /// <summary>
+    /// The squad screen's opening delay, then until its side columns have slid into place: a part of a column lifted
+    /// over the overlay mid-slide would stay where the slide had it, half off the screen.
+    /// </summary>
+    static IEnumerator SquadInPlace(ITutorialSquadScreen squad)
+    {
+        yield return WaitRealSeconds.For(DelayOnOf(squad));
+        while (squad.SidesSliding) yield return null;
+    }
+
     /// <summary>A button of the navigation bar (the bar shows SCOUTING on STORY and LOOT on STASH).</summary>
     public GameObject? GetNavigationObject(Nav.NavigationState state)
     {

@@ -268,6 +268,8 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
             }
             if (difficulty is < eDifficulty.EASY or >= eDifficulty.MAX) difficulty = eDifficulty.EASY;
             SelectDifficulty(difficulty);
+            // Opened by the start-up's story lesson, no territory was picked on the map.
+            PickShownTerritory();
             if (_state == eStoryState.NONE) ChangeState(eStoryState.ADVENTURE);
             else if (_state == eStoryState.SQUAD)
             {
@@ -288,10 +290,8 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
             _missionIndex = p.CurrentMission;
             _difficulty = p.CurrentDifficulty;
             if (_adventureIndex < 0 || _adventureIndex >= (BalanceData.Adventures?.Count ?? 0)) _adventureIndex = Math.Max(0, Math.Min(_adventureIndex, (BalanceData.Adventures?.Count ?? 1) - 1));
-            // A fight entered without a pick on the map (the first tutorial fight) leaves no territory picked: the
-            // camera would stay in the hall, every node piled on one point, and no node would show as in progress.
-            if (PanelMenuNavigation.m_SelectedTerritory is < eTerritories.Territory_1 or >= eTerritories.Max && p.CurrentAdventure >= 0)
-                PanelMenuNavigation.m_SelectedTerritory = (eTerritories)_adventureIndex;
+            // A fight entered without a pick on the map (the first tutorial fight) leaves no territory picked.
+            if (p.CurrentAdventure >= 0) PickShownTerritory();
             LoadAdventure();
             if (p.CurrentAdventure != -1 && _missionIndex != -1 && ForceState != eStoryState.ADVENTURE)
             {
@@ -310,6 +310,16 @@ public sealed partial class PanelMenuStory : PanelBase, ITutorialStoryScreen
         RestartTerritoryRefresh();
         storyModeFadeOverlayObj?.SetActive(true);
         if (_state == eStoryState.ADVENTURE) MenuTerritories?.Parent?.SetActive(false);
+    }
+
+    /// <summary>
+    /// With no territory picked on the map the page's territory counts as picked: else the camera would stay in the
+    /// hall, every mission node piled on one point, and no node would show as in progress.
+    /// </summary>
+    void PickShownTerritory()
+    {
+        if (PanelMenuNavigation.m_SelectedTerritory is < eTerritories.Territory_1 or >= eTerritories.Max && _adventureIndex >= 0)
+            PanelMenuNavigation.m_SelectedTerritory = (eTerritories)_adventureIndex;
     }
 
     protected override void CompleteEnablePanel() => KXA.gameMode = eGameMode.STORY;

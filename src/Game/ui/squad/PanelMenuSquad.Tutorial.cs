@@ -52,6 +52,7 @@ public sealed partial class PanelMenuSquad : ITutorialSquadScreen
     GameObject? ITutorialSquadScreen.ScoutRewards => scoutPanel?.labelReward?.GameObject;
     GameObject? ITutorialSquadScreen.ScoutSelectButton => scoutPanel?.buttonSelect?.GameObject;
     UICollider? ITutorialSquadScreen.CloseHealOrReviveCollider => null;
+    bool ITutorialSquadScreen.SidesSliding => SubPanels.Any(p => p.IsShown && p.Sliding);
 
     /// <summary>The select button's pulse (a scale tween on it, when it has one) is held still while a lesson points elsewhere.</summary>
     void ITutorialSquadScreen.SetSelectPulse(bool on)

@@ -34,7 +34,7 @@ public sealed class PanelMenuSquadDock : GameBehaviour
         OnTradeDockSelectEvent?.Invoke(this);
     }
 
-    /// <summary>Puts the character's card in the dock at scale 0.65, with its upgrade marker when ready.</summary>
+    /// <summary>Puts the character's card in the dock, as tall as the dock's inner panel lets it be (its name stays readable), with its upgrade marker when ready.</summary>
     public void Fill(ePlayerCharacter c, bool upgradeReady)
     {
         ClearCards();
@@ -42,7 +42,7 @@ public sealed class PanelMenuSquadDock : GameBehaviour
         Docked = SquadCard.Create(parent, "Docked");
         if (Docked is null) return;
         Docked.inputFunction = "";
-        Docked.Transform.LocalScale = new Vector3(0.65f, 0.65f, 1f);
+        Docked.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         Docked.InitSquad(c, true);
         SquadTween.Show(Docked.spriteUpgradeArrow, upgradeReady);
         if (Docked.GetComponent<UICollider>() is { } col) col.Enabled = false;

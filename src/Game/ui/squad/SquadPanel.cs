@@ -45,6 +45,11 @@ public class SquadPanel : GameBehaviour
         SquadTween.Move(widgetRight, offsetRight, time);
     }
 
+    /// <summary>A column of the panel is still sliding in or out.</summary>
+    public bool Sliding => IsMoving(widgetLeft) || IsMoving(widgetRight);
+
+    static bool IsMoving(UIWidget? w) => w is not null && w && w.GetComponent<TweenPosition>() is { IsPlaying: true };
+
     public virtual void Disable()
     {
         if (Root.ActiveSelf) Root.SetActive(false);

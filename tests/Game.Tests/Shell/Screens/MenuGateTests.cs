@@ -165,6 +165,40 @@ public sealed class MenuGateTests : ScreensBootTest
     }
 
     [Fact]
+    public void A_start_into_the_story_lesson_with_a_mission_under_way_shows_the_missions_apart_on_their_territory()
+    {
+        // Both lesson fights won and the next mission's first fight too, its second not: the start the story lesson takes.
+        GameManager.OnGameStateChangedEvent += (from, to) =>
+        {
+            if (to != State.MENU || from != State.INITIALIZATION) return;
+            var steps = GameManager.ProgressionData!.TutorialData;
+            steps.SetTutorialComplete(eTutorial.GAMEPLAY_1);
+            steps.SetTutorialComplete(eTutorial.GAMEPLAY_2);
+            var story = GameManager.ProgressionData.StoryModeData;
+            story.CompleteAdventureScenario(0, eDifficulty.EASY, 0, 0, 3);
+            story.CompleteAdventureScenario(0, eDifficulty.EASY, 0, 1, 3);
+            var p = GameManager.PersistentData;
+            (p.CurrentGameMode, p.CurrentAdventure, p.CurrentMission, p.CurrentScenario, p.CurrentDifficulty) = (eGameMode.STORY, 0, 1, 0, eDifficulty.EASY);
+            story.SelectScenario(0, eDifficulty.EASY, 1, 0);
+            story.ActiveStoryProgress.SetActiveStoryProgresss();
+            story.CompleteAdventureScenario(0, eDifficulty.EASY, 1, 0, 3);
+        };
+        Boot(true, false, false);
+        Step(() => UIManager.StateMenu == Menu.INTRO_TOUCH, "the title screen");
+        Press(UI[UIPanelId.MenuIntro]!, "Touch");
+        Step(() => UIManager.StateMenu == Menu.STORY && UI.TutorialActive, "the story lesson");
+        var page = ((Ui.Campaign.PanelMenuStory)UI[UIPanelId.MenuStory]!).GetAdventureObject(0)!;
+        var menu = Qorvanguard.Game.World.MenuManager.Instance!;
+        // The nodes grow in one after another over about two seconds, and the camera flies to the territory.
+        Step(() => page.Missions.Take(3).All(n => n.IsPlacing && n.Transform.LocalScale.X > 0.99f) && !menu.CameraTransition, "the first three nodes shown");
+        Assert.Equal(Qorvanguard.Game.World.MenuManager.CameraState.TERRITORY_1, menu.State);
+        var at = page.Missions.Take(3).Select(n => UIRoot.UIToScreen(new System.Numerics.Vector2(n.Transform.Position.X, n.Transform.Position.Y))).ToList();
+        for (int i = 0; i < 3; i++)
+            for (int j = i + 1; j < 3; j++)
+                Assert.True(System.Numerics.Vector2.Distance(at[i], at[j]) > 60f, $"missions {i + 1} and {j + 1} are drawn at {at[i]} and {at[j]}");
+    }
+
+    [Fact]
     public void Homes_parts_are_kept_through_the_title_screens_unload_and_let_go_once_home_is_shown()
     {
         GameManager.OnGameStateChangedEvent += (from, to) =>

@@ -151,11 +151,13 @@ public sealed class UIManagerTests : ShellTest
         Assert.False(Shown(ui, UIPanelId.MenuStore));
     }
 
-    // A story mission under way on adventure 2 (or none), the territory picked before (-1 none) → picked after the map is left for the story.
+    // A story mission under way on adventure 2 (or none), the territory picked before (-1 none) → picked after the map
+    // is left for the story (-2: the territory of the adventure the story screen opens on, which counts as picked; none
+    // while it shows none).
     [Theory]
     [InlineData(true, -1, 2)]
     [InlineData(true, 4, 4)]
-    [InlineData(false, -1, -1)]
+    [InlineData(false, -1, -2)]
     public void The_map_left_for_the_story_picks_the_running_missions_territory_when_none_is_picked(bool running, int picked, int after)
     {
         var ui = Menu();
@@ -168,7 +170,7 @@ public sealed class UIManagerTests : ShellTest
             UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, Fight.NULL);
             Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory = (Qorvanguard.Game.Rules.Adventures.eTerritories)picked;
             ui.OnMenuUITransition(UIManager.MenuState.STORY);
-            Assert.Equal(after, (int)Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory);
+            Assert.Equal(after == -2 ? Qorvanguard.Game.Ui.Campaign.PanelMenuStory.Adventure : after, (int)Qorvanguard.Game.Ui.Hub.PanelMenuNavigation.m_SelectedTerritory);
             // Leaving the map for the events forgets the pick.
             UIManager.SetStatesForTests(UIManager.UIState.MENU, UIManager.MenuState.CAMPAIGN, UIManager.MenuState.HOME, Fight.NULL);
             ui.OnMenuUITransition(UIManager.MenuState.EVENTS);

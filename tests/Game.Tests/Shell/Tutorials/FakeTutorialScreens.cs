@@ -162,6 +162,7 @@ public static class FakeTutorialScreens
         public readonly Dictionary<int, GameObject> dockUpgrades = [];
 
         public bool TutorialActive { set => tutorial = value; }
+        public bool SidesSliding => false;
         public int SquadState => squadState;
         public ePlayerCharacter SquadID { get => selected; set => selected = value; }
         public GameObject? BlockPanel => block ??= Inactive(Child(GameObject, "Block"));

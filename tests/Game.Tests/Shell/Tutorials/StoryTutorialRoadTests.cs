@@ -41,6 +41,17 @@ public sealed class StoryTutorialRoadTests() : TutorialRoad(scene: false)
         // Entering the mission opens its squad pick at once, so the scenario step passes without a tap.
         Until(() => story.State == eStoryState.SQUAD, "the mission's squad pick");
         Until(() => squad.GameObject.ActiveInHierarchy && overlay.IsLifted(squad.GetStorySquadObject(Scout)!.GameObject), "the fighter's card");
+        // The docks are lifted over the dimmer where their column has slid to, not where the slide had them.
+        var docks = squad.storyPanel!.gridDocks!.Transform;
+        var column = squad.storyPanel.widgetRight!.Transform;
+        Assert.True(overlay.IsLifted(docks.GameObject));
+        Assert.False(column.GameObject.GetComponent<TweenPosition>() is { IsPlaying: true }, "the team column is still sliding in");
+        Assert.Equal(column.Position.X, docks.Position.X, 1);
+        foreach (var dock in squad.storyPanel.docks)
+        {
+            var r = RectOf(dock.GameObject);
+            Assert.True(r.X >= 0f && r.XMax <= Engine.Screen.Width, $"a dock is drawn at {r}, the window is {Engine.Screen.Width} wide");
+        }
         TapWhereTheHandPoints(squad.GetStorySquadObject(Scout)!.GameObject, "the fighter's card");
         Until(() => squad.SquadID == Scout, "the fighter picked");
         TapWhereTheHandPoints(squad.GetStorySquadObject(UIManager.UpgradeCharacter)!.GameObject, "the partner's card");
