@@ -108,6 +108,10 @@ public sealed class RewardContentGenerator(List<PlayerCharacterStatData> players
                 int upTo = (int)Math.Ceiling(list.Count * share);
                 foreach (var c in list.Take(upTo)) if (taken.Add(c)) entry.CharacterList.Add(c);
             }
+            // The starters are in the pool from the first level: a chest can only name a character the pool holds,
+            // and the first chest gives the tutorial partner the cards his first upgrade needs.
+            if (result.Count == 0)
+                foreach (var c in GameManager.StarterCharacters) if (taken.Add(c)) entry.CharacterList.Add(c);
             int step = result.Count;
             entry.RewardRanges.Add(Range("CURRENCY_SOFT", 5 * step, 10 * step));
             entry.RewardRanges.Add(Range("EXPERIENCE", 2 * step, 4 * step));
@@ -204,7 +208,22 @@ public sealed class RewardContentGenerator(List<PlayerCharacterStatData> players
             return c;
         }
         for (int b = 0; b < bands.Length; b++) c.levels.Add(Entry(type, g, c.levelType == eLevelType.NONE ? 0 : b, bands[b]));
+        if (type == eChestType.FTUE_TERRITORY_CHEST)
+            foreach (var level in c.levels) level.items.Insert(1, TutorialPartnerCards());
         return c;
+    }
+
+    /// <summary>
+    /// The tutorial chest's sure slot: cards of the partner the upgrade lesson that follows it teaches on, enough to
+    /// fill his first bar. It sits before the random character slot, which then draws someone else.
+    /// </summary>
+    static NewGachaItem TutorialPartnerCards()
+    {
+        var choice = Choice(100, eRewardType.CHARACTER, 2, 4);
+        var list = new RewardSubType { rewardSubType = eRewardSubType.CHAR_LIST };
+        list.AddCharacter(UIManager.UpgradeCharacter);
+        choice.AddSubType(list);
+        return Slot(100, choice);
     }
 
     static GachaContainerItem Entry(eChestType type, int g, int band, (int Min, int Max) range)
