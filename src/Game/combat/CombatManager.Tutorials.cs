@@ -163,8 +163,33 @@ public sealed partial class CombatManager
 
     void Show(string key) => StartRoutine(DelayedTutorialText(One(key), false));
 
+    /// <summary>Half the ground a unit covers standing or lying, and its height standing; a fallen one is as high as its touch point.</summary>
+    const float TargetHalfWidth = 0.9f, TargetHeight = 1.8f, FallenHeight = 0.75f;
+
+    /// <summary>
+    /// The lowest and highest UI y of the box a unit fills on screen, its touch point included; (0, 0) without a
+    /// camera. A lesson's banner must stay off it, or the foe it asks a touch on lies hidden under the lesson.
+    /// </summary>
+    public static (float Bottom, float Top) TutorialTargetSpan(UnitController unit)
+    {
+        if (Camera.Main is not { } cam) return (0f, 0f);
+        var p = unit.Position;
+        float high = unit.State is UState.GROUND or UState.DEATH ? FallenHeight : TargetHeight;
+        float bottom = float.MaxValue, top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = p + new Vector3((i & 1) == 0 ? -TargetHalfWidth : TargetHalfWidth, (i & 2) == 0 ? 0f : high, (i & 4) == 0 ? -TargetHalfWidth : TargetHalfWidth);
+            var s = cam.WorldToScreenPoint(corner);
+            float y = UIRoot.ScreenToUI(new Vector2(s.X, s.Y)).Y;
+            bottom = MathF.Min(bottom, y);
+            top = MathF.Max(top, y);
+        }
+        return (bottom, top);
+    }
+
     void Hint(string gesture, UnitController unit, TutorialInputType input)
     {
+        KeepBannerOff(unit);
         PanelTutorial.RaiseInput(gesture, TutorialInputPosition(unit));
         FightTutorialEvents.Raise(input, unit);
         // The camera takes one more step in the frame that freezes the fight: the hand follows it onto the foe.
@@ -178,6 +203,7 @@ public sealed partial class CombatManager
         yield return null;
         if (FightTutorialEvents.Target is { } t && ReferenceEquals(t, hint.Unit) && t)
         {
+            KeepBannerOff(t);
             PanelTutorial.RaiseInput(hint.Gesture, TutorialInputPosition(t));
             // Where the asked touch goes in the window, for a player driving it from outside (a check run).
             if (Camera.Main is { } cam)
@@ -186,6 +212,12 @@ public sealed partial class CombatManager
                 EngineLog.Info($"Lesson asks {FightTutorialEvents.Type} at {at.X:0} {at.Y:0}");
             }
         }
+    }
+
+    static void KeepBannerOff(UnitController unit)
+    {
+        var (bottom, top) = TutorialTargetSpan(unit);
+        if (top > bottom) PanelTutorial.RaiseKeepClear(bottom, top);
     }
 
     void Release(bool invalid = true)

@@ -127,6 +127,24 @@ public sealed class FightTutorialTests : FightTest
     bool specialPointer;
     (PanelTutorial.TutorialTextCallback? Done, int Frames) dismiss;
 
+    bool withPanel;
+    PanelTutorial? lessonPanel;
+    /// <summary>Each lesson that asked a touch on a unit the banner covered: its text, the target's and the banner's UI spans.</summary>
+    readonly List<string> coveredTargets = [];
+
+    // While a frozen lesson asks a touch on a unit, its shown banner must leave that unit's box on screen clear.
+    void CheckBannerOffTarget(PanelTutorial panel)
+    {
+        if (Time.TimeScale != 0f || FightTutorialEvents.Target is not { } target || !target) return;
+        if (FightTutorialEvents.Type is TutorialInputType.NONE or TutorialInputType.INVALID) return;
+        if (panel.widgetTutorial is not { } w || !panel.Active || !w.GameObject.ActiveInHierarchy) return;
+        var (bottom, top) = CombatManager.TutorialTargetSpan(target);
+        float y = w.Transform.LocalPosition.Y + UIPlacement.Centre(panel.Transform).Y, half = PanelTutorial.BANNER_HEIGHT / 2f;
+        string text = texts.Count > 0 ? texts[^1] : "";
+        if (y - half < top && bottom < y + half && !coveredTargets.Exists(c => c.StartsWith(text + " ", StringComparison.Ordinal)))
+            coveredTargets.Add($"{text} target {bottom:0}..{top:0} banner {y - half:0}..{y + half:0}");
+    }
+
     /// <summary>The first tutorial fight from its start until its results or the player's death.</summary>
     void PlayToTheEnd()
     {
@@ -143,6 +161,9 @@ public sealed class FightTutorialTests : FightTest
         for (int i = 0; i < 30 * 900 && UIManager.StateGame is not (UIManager.GameState.RESULTS or UIManager.GameState.DEATH); i++)
         {
             if (UIManager.StateGame == UIManager.GameState.INFO) PreFightStart.Play();
+            // The lesson panel itself, in the loaded fight scene, so the banner stands where a player sees it.
+            if (withPanel && lessonPanel is null && CombatManager.State == CombatManager.CombatState.ACTIVE)
+                lessonPanel = (PanelTutorial)UIManager.LoadPanel(FightScreensHost.TutorialPath, UIRoot.Create("Lessons").GameObject)!;
             if (bot is null && CombatManager.State == CombatManager.CombatState.ACTIVE) { bot = ObjectManager.Instance!.GameObject.AddComponent<FightBot>(); bot.decisionTime = 1.1f; }
             if (bot is not null) bot.Enabled = lastLesson is 1 or 2 or 12 && Time.TimeScale == 1f && !(ObjectManager.Instance?.EnemyIntro ?? false);
             Script(ref answered, ref answeredTarget);
@@ -152,6 +173,7 @@ public sealed class FightTutorialTests : FightTest
             // A restless player keeps tapping the ground while the fight is theirs: a lesson may come mid-walk.
             if (restless && i % 9 == 0 && Time.TimeScale == 1f && FightTutorialEvents.Type == TutorialInputType.NONE)
                 Backend.QuickClick(640 + (i % 5 - 2) * 60, 560);
+            if (lessonPanel is not null) CheckBannerOffTarget(lessonPanel);
             if (dismiss.Done is { } done && --dismiss.Frames <= 0)
             {
                 dismiss = default;
@@ -187,6 +209,16 @@ public sealed class FightTutorialTests : FightTest
         // counter after it once hid the banner with the dimming, a hand with no words).
         Assert.Equal(10, bannerHiddenAt.Count);
         Assert.All(bannerHiddenAt, b => Assert.False(b.Value, b.Key + " came under a hidden banner"));
+    }
+
+    [Fact]
+    public void No_lesson_banner_covers_the_unit_its_lesson_asks_a_touch_on()
+    {
+        withPanel = true;
+        PlayToTheEnd();
+        Assert.True(UIManager.StateGame == UIManager.GameState.RESULTS, "texts " + string.Join(",", texts) + "; " + TimelineText);
+        Assert.Contains("k_TUTORIAL_2_4_1", texts);
+        Assert.True(coveredTargets.Count == 0, string.Join("; ", coveredTargets));
     }
 
     [Theory]

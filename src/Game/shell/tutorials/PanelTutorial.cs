@@ -68,6 +68,12 @@ public sealed class PanelTutorial : PanelBase
     public static void RaiseText(IReadOnlyList<string>? text, bool block, TutorialTextCallback? callback) => OnTutorialTextEvent?.Invoke(text, block, callback);
     public static void RaiseContinue(bool enabled) => OnTutorialContinueEvent?.Invoke(enabled);
 
+    /// <summary>
+    /// Moves the banner off a lesson's target, given the lowest and highest UI y the target fills: it stays where
+    /// it is if that leaves the target clear, else stands raised, else under the top of the screen.
+    /// </summary>
+    public static void RaiseKeepClear(float bottom, float top) => current?.KeepClear(bottom, top);
+
     public string TextFull => textFull;
     public int TextOffset => textOffset;
     public bool TextActive => textActive;
@@ -216,6 +222,29 @@ public sealed class PanelTutorial : PanelBase
         Move(bannerPosOn, 0f);
     }
 
+    /// <summary>Room kept between the banner and a target it gives way to.</summary>
+    public const float ClearMargin = 12f;
+    /// <summary>Room the banner leaves at the top of the screen for the fight's health bar.</summary>
+    public const float TopRoom = 130f;
+
+    /// <summary>The shown banner's y, in the panel's space.</summary>
+    public float BannerY => bannerPosOn.Y;
+
+    public void KeepClear(float bottom, float top)
+    {
+        float c = UIPlacement.Centre(Transform).Y, half = BANNER_HEIGHT / 2f + ClearMargin;
+        bottom -= c;
+        top -= c;
+        float high = UIRoot.ReferenceHeight / 2f - TopRoom - BANNER_HEIGHT / 2f;
+        ReadOnlySpan<float> spots = [bannerPosOn.Y, BannerRaised, high];
+        foreach (float y in spots)
+        {
+            if (y - half < top && bottom < y + half) continue;
+            if (y != bannerPosOn.Y) OnTutorialHeight(y);
+            return;
+        }
+    }
+
     public void OnTutorialInput(string? anim, Vector3 pos)
     {
         if (animInput is null) return;
@@ -229,8 +258,9 @@ public sealed class PanelTutorial : PanelBase
         var here = UIPlacement.Centre(Transform);
         var at = pos - here;
         animInput.Transform.LocalPosition = at;
-        // A hand held up from below a low target would lie over the lesson's text: it hangs from above instead.
-        animInput.Hanging = BannerShown && at.Y - TutorialHand.Reach < bannerPosOn.Y + BANNER_HEIGHT / 2f + 20f;
+        // A hand held up from below a low target would lie over the lesson's text: it hangs from above instead
+        // (not when the banner stands above the target, where a hanging hand would reach into it).
+        animInput.Hanging = BannerShown && bannerPosOn.Y < at.Y && at.Y - TutorialHand.Reach < bannerPosOn.Y + BANNER_HEIGHT / 2f + 20f;
     }
 
     bool BannerShown => widgetTutorial is { } w && w.GameObject.ActiveInHierarchy && w.Alpha > 0f && Active;
