@@ -83,7 +83,10 @@ public sealed class ArenaDressingTests : HeadlessTest
             if (list[i].Texture is not { } t) continue;
             pictures++;
             Assert.Equal(SceneShape.Disc, list[i].Shape);
-            Assert.Same(Resources.Load<Texture>(ArenaLook.GroundTextureRoot + "Ashfall"), t);
+            // By name and size, not instance: a test beside this one may unload unused pictures, and the next load
+            // decodes the same picture anew.
+            var ground = Resources.Load<Texture>(ArenaLook.GroundTextureRoot + "Ashfall")!;
+            Assert.Equal((ground.Name, ground.Width, ground.Height), (t.Name, t.Width, t.Height));
             // The picture covers the arena's disc, laid over the game's ground span.
             Assert.True(list[i].Size.X >= arena.Radius && list[i].Size.X <= ArenaLook.GroundSpan / 2f, "disc of " + list[i].Size.X);
             Assert.Equal(ArenaLook.GroundSpan, list[i].Size.Y);
