@@ -11,6 +11,7 @@ using Qorvanguard.Game.Player.Progression;
 using Qorvanguard.Game.Rewards;
 using Qorvanguard.Game.Rules;
 using Qorvanguard.Game.Rules.Events;
+using Qorvanguard.Game.Shell;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using static Qorvanguard.Game.Online.KX_AsyncMultiplayer;
