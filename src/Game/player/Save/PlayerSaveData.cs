@@ -135,6 +135,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void Flush()
     {
+        SaveWriteProblem.ShowPending();
         if (_saveCount >= 1)
         {
             SaveLocal(null);
