@@ -21,7 +21,16 @@ public static class DeviceKey
 
     static string FilePath => Path.Combine(App.PersistentDataPath, FileName);
 
-    /// <summary>This device's key, made and stored on first use; null when the data folder cannot hold it.</summary>
+    /// <summary>Set when the key of a device whose account is saved was lost: the account cannot sign in from here.</summary>
+    public static bool Lost { get; private set; }
+
+    static string CopyPath(string path) => path + ".bak";
+
+    /// <summary>
+    /// This device's key: read, else put back from its copy, else made and stored on first use; null when the data
+    /// folder cannot hold it, or when it was lost while an account is saved: a new key would be written over the one
+    /// the account service knows, and the account would never sign in from here again.
+    /// </summary>
     public static string? Get()
     {
         var path = FilePath;
@@ -31,12 +40,32 @@ public static class DeviceKey
             string key;
             try
             {
-                if (File.Exists(path) && IsWellFormed(File.ReadAllText(path).Trim()) is { } read) key = read;
+                var read = ReadKey(path);
+                var copy = ReadKey(CopyPath(path));
+                if (read is not null)
+                {
+                    key = read;
+                    if (copy != read) AtomicFile.Write(CopyPath(path), Encoding.ASCII.GetBytes(key));
+                }
+                else if (copy is not null)
+                {
+                    EngineLog.Warning("Online: the device key did not read; put back from its copy" + SetAside(path));
+                    key = copy;
+                    AtomicFile.Write(path, Encoding.ASCII.GetBytes(key));
+                }
+                else if (KX_AsyncMultiplayer.IsLoginCreated)
+                {
+                    // An account is bound to the lost key: it is kept aside for the player to put back, never replaced.
+                    EngineLog.Warning("Online: the device key is lost while an account is saved; it is not replaced" + SetAside(path));
+                    Lost = true;
+                    return null;
+                }
                 else
                 {
                     // A key that could not be kept would bind an account to a login lost at the next start.
                     key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
                     AtomicFile.Write(path, Encoding.ASCII.GetBytes(key));
+                    AtomicFile.Write(CopyPath(path), Encoding.ASCII.GetBytes(key));
                 }
                 PrivateFile.Restrict(path);
             }
@@ -45,9 +74,22 @@ public static class DeviceKey
                 EngineLog.Warning("Online: the device key could not be kept (" + e.GetType().Name + "); logins without a password will be refused");
                 return null;
             }
+            Lost = false;
             known = (path, key);
             return key;
         }
+    }
+
+    static string? ReadKey(string path)
+    {
+        try { return File.Exists(path) ? IsWellFormed(File.ReadAllText(path).Trim()) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static string SetAside(string path)
+    {
+        try { return FileAside.SetAside(path, "unreadable") is { } aside ? "; the damaged file is kept as " + aside : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "; it cannot be set aside: " + e.Message; }
     }
 
     static string? IsWellFormed(string text) =>
@@ -55,6 +97,10 @@ public static class DeviceKey
 
     internal static void ResetForTests()
     {
-        lock (gate) known = null;
+        lock (gate)
+        {
+            known = null;
+            Lost = false;
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Qorvanguard.Game.Online;
 
 /// <summary>
 /// The identity this installation gives the account service as its "device_id": a random id made on the first
-/// start and kept in the preferences. The service searches profiles by it, so it must not be the hardware's id,
+/// start and kept in the preferences, with a copy in the saved login's own file. The service searches profiles by it, so it must not be the hardware's id,
 /// which anyone who knows the device could present to be offered its owner's profile.
 /// </summary>
 public static class InstallId
@@ -16,8 +16,23 @@ public static class InstallId
     public static string Get()
     {
         var id = Prefs.GetString(PrefKey, "");
-        if (IsWellFormed(id)) return id;
-        id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
+        if (IsWellFormed(id))
+        {
+            if (SavedLoginFile.Read()?.InstallId != id) SavedLoginFile.RememberInstall(id);
+            return id;
+        }
+        // Preferences that lost the id (a damaged file) take it back from the login's own file: the account
+        // service knows this install by it.
+        if (SavedLoginFile.Read()?.InstallId is { } kept && IsWellFormed(kept))
+        {
+            EngineLog.Warning("Online: the preferences had lost the install id; put back from " + SavedLoginFile.FileName);
+            id = kept;
+        }
+        else
+        {
+            id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
+            SavedLoginFile.RememberInstall(id);
+        }
         Prefs.SetString(PrefKey, id);
         Prefs.Save();
         return id;
