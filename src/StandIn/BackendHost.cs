@@ -222,6 +222,13 @@ public sealed class BackendHost : IAsyncDisposable
         Nimbrel.Dispose();
     }
 
+    /// <summary>
+    /// Why the embedded server did not come up: its database (a file, its -wal or -shm, that cannot be opened or
+    /// written, a folder in its place) and the error; null while it starts or runs. The game tells the player, who
+    /// would otherwise see a lost connection that no retry mends.
+    /// </summary>
+    public static (string Database, string Error)? InProcessFailure { get; private set; }
+
     /// <summary>The process's embedded server once its web host is up; null before that and after the stop.</summary>
     public static BackendHost? InProcess => inProcess;
 
@@ -237,6 +244,7 @@ public sealed class BackendHost : IAsyncDisposable
         try
         {
             if (inProcessServices is { } running) return running;
+            InProcessFailure = null;
             // The secret's first draw loads the system's crypto library (25-55 ms): on a thread of its own (the pool is
             // soon full of the game's reads) while the sockets are bound.
             var dataRoot = Qorvanguard.Engine.App.DataRoot;
@@ -297,6 +305,7 @@ public sealed class BackendHost : IAsyncDisposable
         {
             // Closing the sockets makes the waiting and later requests fail at once: the game plays offline.
             Qorvanguard.Engine.EngineLog.Error("The stand-in server could not start: " + e.Message);
+            InProcessFailure = (options.DatabasePath ?? "", e.Message);
             // The web host built beside a host that could not be made has no owner.
             if (host is null)
                 try { await (await building.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false); }

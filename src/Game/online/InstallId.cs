@@ -30,12 +30,25 @@ public static class InstallId
         }
         else
         {
+            // A key from an earlier start with no trace of its login: the account it signed in is out of this
+            // device's reach, and the player is told so rather than finding a new guest without a word.
+            if (File.Exists(Path.Combine(App.PersistentDataPath, DeviceKey.FileName)) && !KX_AsyncMultiplayer.IsLoginCreated) TellSignInLost();
             id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
             SavedLoginFile.RememberInstall(id);
         }
         Prefs.SetString(PrefKey, id);
         Prefs.Save();
         return id;
+    }
+
+    /// <summary>Set when this start found the device's key but no saved login or install id.</summary>
+    public static bool SignInLost { get; private set; }
+
+    static void TellSignInLost()
+    {
+        SignInLost = true;
+        EngineLog.Warning("Online: the device key of an earlier start is here, but the saved login and install id are lost");
+        Platform.DesktopNotices.Show(Liveops.LocalizedText.Get("k_SIGNIN_LOST"), 15f);
     }
 
     static bool IsWellFormed(string id)

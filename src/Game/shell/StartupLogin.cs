@@ -77,6 +77,7 @@ public static class StartupLogin
     /// <summary>What the Retry and Quit question says: a refused device key is no connection problem, and says so.</summary>
     internal static (string Title, string Body) RefusalTexts()
     {
+        if (Platform.OwnDataFailure.Text() is { } ownData) return (Platform.OwnDataFailure.TitleKey, ownData);
         if (DeviceRefusedAccount is null && !DeviceKey.Lost) return ("k_POP_STARTUP_FAILED_T", "k_POP_STARTUP_FAILED");
         var name = DeviceRefusedAccount is { Length: > 0 } a ? a : KX_AsyncMultiplayer.UserName ?? "";
         var folder = App.PersistentDataPath;

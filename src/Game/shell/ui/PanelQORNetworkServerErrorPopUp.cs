@@ -167,7 +167,10 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
             case AsyncErrorTypes.Offline:
                 if (!IsNetworkAvailable && networkErrorPopup is null)
                 {
-                    var popup = OnPopupOk("k_POP_NETWORK_HEADER", "k_POP_NETWORK_INACTIVE", "Offline", "k_BUTTON_RETRY");
+                    // The game's own data that cannot be written is no lost connection: it is said, with where.
+                    var popup = Platform.OwnDataFailure.Text() is { } ownData
+                        ? OnPopupOk(LocalizedText.Get(Platform.OwnDataFailure.TitleKey), ownData, "Offline", LocalizedText.Get("k_BUTTON_RETRY"), localise: false)
+                        : OnPopupOk("k_POP_NETWORK_HEADER", "k_POP_NETWORK_INACTIVE", "Offline", "k_BUTTON_RETRY");
                     networkErrorPopup = popup;
                     IsnetworkChecking = networkPing = isRestartInitiated = false;
                     ReStart(popup);
