@@ -265,7 +265,7 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
                     yield return WaitRealSeconds.For(networkCheckinterval);
                     networkPing = false;
                 }
-                else popup.AnimateBodyText(LocalizedText.Get("k_POP_NETWORK_INACTIVE"));
+                else popup.AnimateBodyText(Platform.OwnDataFailure.Text() ?? LocalizedText.Get("k_POP_NETWORK_INACTIVE"));
             }
             yield return null;
         }
