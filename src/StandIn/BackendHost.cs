@@ -295,6 +295,7 @@ public sealed class BackendHost : IAsyncDisposable
         BackendHost? host = null;
         try
         {
+            PrepareDatabase(options);
             host = new BackendHost(nimbrel: options);
             await host.StartBoundAsync(listener, responder, await building.ConfigureAwait(false), CancellationToken.None).ConfigureAwait(false);
             inProcess = host;
@@ -317,6 +318,30 @@ public sealed class BackendHost : IAsyncDisposable
         }
     }
 
+    // The player's own account data: a damaged database is mended from the copy of the last start, never replaced
+    // by an empty one while that copy stands.
+    static void PrepareDatabase(NimbrelOptions options)
+    {
+        if (options.DatabasePath is not { } database) return;
+        try
+        {
+            if (EmbeddedDatabaseCopy.Prepare(database) is { } note) Qorvanguard.Engine.EngineLog.Warning("Stand-in: " + note);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qorvanguard.Engine.EngineLog.Warning("Stand-in: the database's copy could not be kept or read: " + e.Message);
+        }
+    }
+
+    static void KeepCopy(string database)
+    {
+        try { EmbeddedDatabaseCopy.Refresh(database); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Qorvanguard.Engine.EngineLog.Warning("Stand-in: the database's copy could not be kept: " + e.Message);
+        }
+    }
+
     // A web host built for a start that failed before it had an owner.
     static void DiscardBuilt(Task<WebApplication> building) =>
         building.ContinueWith(static t => t.Result.DisposeAsync().AsTask(), CancellationToken.None,
@@ -334,7 +359,13 @@ public sealed class BackendHost : IAsyncDisposable
             if (inProcessStart is { } start)
             {
                 var host = await start.ConfigureAwait(false);
-                if (host != null) await host.StopAsync().ConfigureAwait(false);
+                if (host != null)
+                {
+                    await host.StopAsync().ConfigureAwait(false);
+                    // Closed, the database is whole on disk: its copy is what a damaged one is mended from.
+                    host.Nimbrel.Dispose();
+                    if (host.Nimbrel.Options.DatabasePath is { } database) KeepCopy(database);
+                }
             }
             inProcessStart = null;
             inProcessServices = null;
