@@ -48,7 +48,7 @@ public static class InstallId
     {
         SignInLost = true;
         EngineLog.Warning("Online: the device key of an earlier start is here, but the saved login and install id are lost");
-        Platform.DesktopNotices.Show(Liveops.LocalizedText.Get("k_SIGNIN_LOST"), 15f);
+        Shell.PlayerNotices.Tell("k_SIGNIN_LOST");
     }
 
     static bool IsWellFormed(string id)

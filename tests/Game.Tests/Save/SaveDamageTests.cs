@@ -130,7 +130,7 @@ public sealed class SaveDamageTests : SaveFixture
         Profile();
         var core = Boot("a");
         core.EndLoginPhase(localProfile: true);
-        Qorvanguard.Game.Platform.DesktopNotices.Clear();
+        PlayerNotices.ResetForTests();
         SaveWriteProblem.ResetForTests();
 
         // A folder put where the file is, mid-run, is moved aside and the save goes on.
@@ -146,7 +146,7 @@ public sealed class SaveDamageTests : SaveFixture
         Play(core, "8");
         Play(core, "9");
         core.Hub.Flush();
-        Assert.Single(Qorvanguard.Game.Platform.DesktopNotices.Active, n => n.Text.Contains(files, StringComparison.Ordinal));
+        Assert.Single(PlayerNotices.Shown, n => n.Contains(files, StringComparison.Ordinal));
         Assert.Contains("could not be saved", SaveWriteProblem.LastShown);
 
         File.Delete(files);

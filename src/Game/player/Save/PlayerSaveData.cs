@@ -136,6 +136,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     public void Flush()
     {
         SaveWriteProblem.ShowPending();
+        PlayerNotices.ShowPending();
         if (_saveCount >= 1)
         {
             SaveLocal(null);

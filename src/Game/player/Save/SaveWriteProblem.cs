@@ -7,13 +7,12 @@ namespace Qorvanguard.Game.Player.Save;
 
 /// <summary>
 /// A save that could not be written is told to the player once, not once per frame: the writer (any thread) notes
-/// the failure, the frame shows it on the next screen that can (the menu's banner, the start-up's notices; a fight
-/// waits for its end). A write that succeeds again ends the run of failures, so a later one is told again.
+/// the failure, the frame hands it to the player's notices (the menu's banner). A write that succeeds again ends the
+/// run of failures, so a later one is told again.
 /// </summary>
 public static class SaveWriteProblem
 {
     const string TextKey = "k_SAVE_WRITE_FAILED";
-    const float Seconds = 8f;
 
     static readonly object gate = new();
     static string? pending;
@@ -41,16 +40,14 @@ public static class SaveWriteProblem
         }
     }
 
-    /// <summary>Shows a noted failure once, where the player can see it; main thread.</summary>
+    /// <summary>Hands a noted failure to the player's notices once; main thread.</summary>
     public static void ShowPending()
     {
         string? folder;
         lock (gate) folder = pending;
-        if (folder is null) return;
-        if (GameManager.State == GameManager.GameState.GAME) return;
+        if (folder is null || GameManager.State != GameManager.GameState.MENU) return;
         var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(TextKey), folder);
-        if (DropDownNotification.Instance is not null) DropDownNotification.ShowMessage(text, "Info", TextKey, eNotificationType.Normal, null, UIManager.ToastSlide, Seconds, true);
-        else DesktopNotices.Show(text, Seconds);
+        PlayerNotices.Tell(text);
         LastShown = text;
         lock (gate)
         {
