@@ -60,13 +60,7 @@ public static class DeviceKey
                     Lost = true;
                     return null;
                 }
-                else
-                {
-                    // A key that could not be kept would bind an account to a login lost at the next start.
-                    key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
-                    AtomicFile.Write(path, Encoding.ASCII.GetBytes(key));
-                    AtomicFile.Write(CopyPath(path), Encoding.ASCII.GetBytes(key));
-                }
+                else key = Make(path);
                 PrivateFile.Restrict(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -74,6 +68,44 @@ public static class DeviceKey
                 EngineLog.Warning("Online: the device key could not be kept (" + e.GetType().Name + "); logins without a password will be refused");
                 return null;
             }
+            Lost = false;
+            known = (path, key);
+            return key;
+        }
+    }
+
+    // A key that could not be kept would bind an account to a login lost at the next start: it is written, with its
+    // copy, before it is used.
+    static string Make(string path)
+    {
+        var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
+        AtomicFile.Write(path, Encoding.ASCII.GetBytes(key));
+        AtomicFile.Write(CopyPath(path), Encoding.ASCII.GetBytes(key));
+        return key;
+    }
+
+    /// <summary>
+    /// The key a new account is bound to: this device's, or, when the key of the saved account was lost (kept aside,
+    /// never overwritten), a new one, since the new account is not the one the lost key belongs to.
+    /// </summary>
+    public static string? ForNewAccount()
+    {
+        if (Get() is { } key) return key;
+        if (!Lost) return null;
+        var path = FilePath;
+        lock (gate)
+        {
+            try
+            {
+                key = Make(path);
+                PrivateFile.Restrict(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning("Online: the device key could not be kept (" + e.GetType().Name + "); logins without a password will be refused");
+                return null;
+            }
+            EngineLog.Warning("Online: a new account gets a new device key; the lost one stays aside");
             Lost = false;
             known = (path, key);
             return key;

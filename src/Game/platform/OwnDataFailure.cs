@@ -1,5 +1,3 @@
-using Qorvanguard.Game.Liveops;
-
 namespace Qorvanguard.Game.Platform;
 
 /// <summary>
@@ -16,10 +14,6 @@ public static class OwnDataFailure
 
     public static (string Database, string Error)? Current => Source();
 
-    /// <summary>The text shown for the current failure; null when there is none.</summary>
-    public static string? Text() => Current is { } f
-        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(TextKey), f.Database, f.Error)
-        : null;
 
     internal static void ResetForTests() => Source = static () => null;
 }

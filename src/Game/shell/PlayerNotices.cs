@@ -26,9 +26,11 @@ public static class PlayerNotices
     /// <summary>Shows what waits; main thread, once a frame.</summary>
     public static void ShowPending()
     {
-        lock (gate) if (pending.Count == 0) return;
         // The menu's banner is where a player looks; the start-up's screens and a fight wait for it.
         if (GameManager.State != GameManager.GameState.MENU) return;
+        if (Player.Save.SaveWriteProblem.Take() is { } folder)
+            Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get(Player.Save.SaveWriteProblem.TextKey), folder));
+        lock (gate) if (pending.Count == 0) return;
         string[] texts;
         lock (gate)
         {

@@ -74,10 +74,15 @@ public static class StartupLogin
         popup.ShowPopup(title, body, Localization.Get("k_BUTTON_RETRY"), Localization.Get("k_BUTTON_QUIT"), RetryQuitTag, null);
     }
 
+    /// <summary>The text of the game's own data that cannot be written, with where; null when it can.</summary>
+    public static string? OwnDataText() => Platform.OwnDataFailure.Current is { } f
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Liveops.LocalizedText.Get(Platform.OwnDataFailure.TextKey), f.Database, f.Error)
+        : null;
+
     /// <summary>What the Retry and Quit question says: a refused device key is no connection problem, and says so.</summary>
     internal static (string Title, string Body) RefusalTexts()
     {
-        if (Platform.OwnDataFailure.Text() is { } ownData) return (Platform.OwnDataFailure.TitleKey, ownData);
+        if (OwnDataText() is { } ownData) return (Platform.OwnDataFailure.TitleKey, ownData);
         if (DeviceRefusedAccount is null && !DeviceKey.Lost) return ("k_POP_STARTUP_FAILED_T", "k_POP_STARTUP_FAILED");
         var name = DeviceRefusedAccount is { Length: > 0 } a ? a : KX_AsyncMultiplayer.UserName ?? "";
         var folder = App.PersistentDataPath;

@@ -105,7 +105,7 @@ public sealed class SaveDamageTests : SaveFixture
         Assert.Equal("6", Boot("a").Player.LastPlayedFight);
         // Each start writes the state it loaded: the backup is a whole copy again.
         Assert.Contains("\"_lastPlayedFight\":\"", FileEncryption.Decryption(File.ReadAllBytes(Backup)));
-        Assert.Null(SaveWriteProblem.LastShown);
+        Assert.Empty(PlayerNotices.Shown);
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public sealed class SaveDamageTests : SaveFixture
         // A folder put where the file is, mid-run, is moved aside and the save goes on.
         FileDamage.Apply(PlayerSaveData.SavePath, FileDamage.Folder);
         Play(core, "7");
-        Assert.Null(SaveWriteProblem.LastShown);
+        Assert.Empty(PlayerNotices.Shown);
 
         // The data folder itself taken away (a file in its place): nothing can be written.
         var files = Path.GetDirectoryName(PlayerSaveData.SavePath)!;
@@ -147,7 +147,7 @@ public sealed class SaveDamageTests : SaveFixture
         Play(core, "9");
         core.Hub.Flush();
         Assert.Single(PlayerNotices.Shown, n => n.Contains(files, StringComparison.Ordinal));
-        Assert.Contains("could not be saved", SaveWriteProblem.LastShown);
+        Assert.Contains("could not be saved", PlayerNotices.Shown.Single());
 
         File.Delete(files);
         Directory.Move(kept, files);

@@ -135,7 +135,6 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void Flush()
     {
-        SaveWriteProblem.ShowPending();
         PlayerNotices.ShowPending();
         if (_saveCount >= 1)
         {

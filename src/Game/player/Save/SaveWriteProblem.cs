@@ -1,25 +1,19 @@
 using Qorvanguard.Engine;
-using Qorvanguard.Game.Liveops;
-using Qorvanguard.Game.Platform;
-using Qorvanguard.Game.Shell;
 
 namespace Qorvanguard.Game.Player.Save;
 
 /// <summary>
 /// A save that could not be written is told to the player once, not once per frame: the writer (any thread) notes
-/// the failure, the frame hands it to the player's notices (the menu's banner). A write that succeeds again ends the
-/// run of failures, so a later one is told again.
+/// the failure, the frame takes it for the player's notices (the menu's banner). A write that succeeds again ends
+/// the run of failures, so a later one is told again.
 /// </summary>
 public static class SaveWriteProblem
 {
-    const string TextKey = "k_SAVE_WRITE_FAILED";
+    public const string TextKey = "k_SAVE_WRITE_FAILED";
 
     static readonly object gate = new();
     static string? pending;
     static bool told;
-
-    /// <summary>The last failure's text as shown, for tests; null when none was shown.</summary>
-    public static string? LastShown { get; private set; }
 
     public static void Report(string path, Exception e)
     {
@@ -40,19 +34,15 @@ public static class SaveWriteProblem
         }
     }
 
-    /// <summary>Hands a noted failure to the player's notices once; main thread.</summary>
-    public static void ShowPending()
+    /// <summary>The folder of a failure not yet told, once; null when there is none.</summary>
+    public static string? Take()
     {
-        string? folder;
-        lock (gate) folder = pending;
-        if (folder is null || GameManager.State != GameManager.GameState.MENU) return;
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizedText.Get(TextKey), folder);
-        PlayerNotices.Tell(text);
-        LastShown = text;
         lock (gate)
         {
+            if (pending is not { } folder) return null;
             pending = null;
             told = true;
+            return folder;
         }
     }
 
@@ -62,7 +52,6 @@ public static class SaveWriteProblem
         {
             pending = null;
             told = false;
-            LastShown = null;
         }
     }
 }
