@@ -53,7 +53,7 @@ public static class DeviceKey
                     key = copy;
                     AtomicFile.Write(path, Encoding.ASCII.GetBytes(key));
                 }
-                else if (KX_AsyncMultiplayer.IsLoginCreated)
+                else if (KX_AsyncMultiplayer.LoginSavedOnDisk)
                 {
                     // An account is bound to the lost key: it is kept aside for the player to put back, never replaced.
                     EngineLog.Warning("Online: the device key is lost while an account is saved; it is not replaced" + SetAside(path));

@@ -32,7 +32,7 @@ public static class InstallId
         {
             // A key from an earlier start with no trace of its login: the account it signed in is out of this
             // device's reach, and the player is told so rather than finding a new guest without a word.
-            if (File.Exists(Path.Combine(App.PersistentDataPath, DeviceKey.FileName)) && !KX_AsyncMultiplayer.IsLoginCreated) TellSignInLost();
+            if (File.Exists(Path.Combine(App.PersistentDataPath, DeviceKey.FileName)) && !KX_AsyncMultiplayer.LoginSavedOnDisk) TellSignInLost();
             id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
             SavedLoginFile.RememberInstall(id);
         }

@@ -42,6 +42,10 @@ public sealed partial class KX_AsyncMultiplayer
 
     static string? ReadText(string key) => Prefs.HasKey(key) ? Prefs.GetString(key) : null;
 
+    /// <summary>Whether this data folder holds a saved login (its preferences or the login's own file), whatever the fields were loaded from.</summary>
+    internal static bool LoginSavedOnDisk =>
+        !string.IsNullOrEmpty(ReadText(KeyUserName)) || SavedLoginFile.Read() is { UserName.Length: > 0, LoginType: > 0 };
+
     // The class's first read puts back a login the preferences lost before anything reads them.
     static string? RestoredText(string key)
     {
