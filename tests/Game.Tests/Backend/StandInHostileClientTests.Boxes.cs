@@ -89,9 +89,9 @@ public sealed partial class StandInHostileClientTests
     // ---- bodies no server can read ----
 
     /// <summary>A POST whose chunked body opens with the chunk-size line given; answers the status and the body.</summary>
-    async Task<(int Status, string Body)> Chunked(string sizeLine)
+    async Task<(int Status, string Body)> Chunked(string sizeLine, string? target = null)
     {
-        var target = "/v1/app/" + host.Nimbrel.Options.AppId + "/wallet/username/hs_body/credit?secret_key=" + StandInClient.Escape(host.Nimbrel.Options.Secret);
+        target ??= "/v1/app/" + host.Nimbrel.Options.AppId + "/wallet/username/hs_body/credit?secret_key=" + StandInClient.Escape(host.Nimbrel.Options.Secret);
         using var tcp = new TcpClient();
         await tcp.ConnectAsync("127.0.0.1", new Uri(host.BaseUrl).Port);
         var stream = tcp.GetStream();
@@ -125,5 +125,10 @@ public sealed partial class StandInHostileClientTests
         if (body.Length > 0) Assert.Equal("E_BAD_REQUEST", StandInClient.CodeStr(JsonDocument.Parse(body).RootElement));
         lock (faults) Assert.Empty(faults);
         Assert.Equal(0, StandInClient.Balance(await wire.Get("wallet/username/hs_body"), "gold"));
+        // The league service beside the backend answers it as its own bad request (its errors travel in the body).
+        var (leagueStatus, leagueBody) = await Chunked(sizeLine, LeagueServiceRoutes.RunningPath);
+        Assert.True(leagueStatus == 400 || (leagueStatus == 200 && JsonDocument.Parse(leagueBody).RootElement.GetProperty("error").GetProperty("code").GetInt32() == 400),
+            "the league service answered " + leagueStatus + " " + leagueBody);
+        lock (faults) Assert.Empty(faults);
     }
 }
