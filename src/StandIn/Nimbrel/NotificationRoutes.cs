@@ -4,7 +4,7 @@ namespace Qorvanguard.StandIn.Nimbrel;
 
 /// <summary>
 /// A user's notification box: posts go in, polls take them out. A poll carries "ack", the last message id its
-/// client received; only those are settled, so a reply lost on the way is sent again by the next poll. Push
+/// client received; only those are settled (and let go), so a reply lost on the way is sent again by the next poll. Push
 /// registration is checked and answered, not kept: the desktop has no push service. What players post is bounded:
 /// a message's custom fields, the players' messages a box keeps unread (the oldest gives way), and a poll's answer.
 /// </summary>
@@ -78,7 +78,8 @@ public static class NotificationRoutes
         var account = Accounts.Find(tx, mode, id);
         long limit = call.Whole("limit", 50, 1, MaxLimit);
         long ack = call.Whole("ack", 0, 0, long.MaxValue);
-        tx.Execute("UPDATE notifications SET delivered = 1 WHERE account_id = @p0 AND id <= @p1", account, ack);
+        // What the client acknowledged is his: nothing reads it again, so the box holds only what is still owed.
+        tx.Execute("DELETE FROM notifications WHERE account_id = @p0 AND id <= @p1", account, ack);
         var msgs = new List<object?>();
         long chars = 0;
         foreach (var row in tx.Rows("SELECT id, body FROM notifications WHERE account_id = @p0 AND delivered = 0 ORDER BY id LIMIT @p1", account, limit))

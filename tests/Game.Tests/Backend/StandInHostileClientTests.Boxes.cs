@@ -81,6 +81,9 @@ public sealed partial class StandInHostileClientTests
             seen.AddRange(msgs);
             ack = msgs[^1].GetProperty("id").GetInt64();
         }
+        // What was acknowledged is let go: the box holds nothing more.
+        Assert.Equal(0L, await host.Nimbrel.Database.ReadAsync(tx => tx.Long("SELECT COUNT(*) FROM notifications WHERE " +
+            "account_id = (SELECT account_id FROM identities WHERE mode = 'username' AND ident = 'hs_box')")));
         Assert.Contains(seen, m => m.GetProperty("msg").GetString() == "friend_request");
         Assert.Equal(Enumerable.Range(sent - NotificationRoutes.MaxUserMessagesPerBox, NotificationRoutes.MaxUserMessagesPerBox).Select(i => "m" + i.ToString(CultureInfo.InvariantCulture)),
             seen.Where(m => m.GetProperty("msg").GetString() == NotificationRoutes.UserMessage).Select(m => m.GetProperty("text").GetString()));
