@@ -1,10 +1,7 @@
 using System.Globalization;
-using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using System.Threading.Channels;
-using Qorvanguard.StandIn.Nimbrel;
 
 namespace Qorvanguard.StandIn.Chat;
 

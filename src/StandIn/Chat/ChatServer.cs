@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
-using System.Threading.Channels;
 using Qorvanguard.StandIn.Nimbrel;
 
 namespace Qorvanguard.StandIn.Chat;
@@ -13,9 +12,10 @@ namespace Qorvanguard.StandIn.Chat;
 /// A client registers with the password and nick the chat-join route issued it, so nobody speaks under another
 /// member's name, nor two accounts under one nick; a password registers one connection, and the logout of the session
 /// that fetched it refuses it and closes the connection it registered. An account holds no more live passwords than
-/// the connections it may have, and its rename or lock closes its connections. The app channel admits the app's accounts and a clan's channel only that clan's members, checked
-/// on every join, every line and by a sweep that kicks members who left. The "history" nick answers scrollbacks from
-/// the lines stored in SQLite. Every line sent is built from parsed parts (see <see cref="IrcLine"/>).
+/// the connections it may have, and its rename or lock closes its connections. The app channel admits the app's
+/// accounts and a clan's channel only that clan's members, checked on every join, every line and by a sweep that
+/// kicks members who left. The "history" nick answers scrollbacks from the lines stored in SQLite. Every line sent
+/// is built from parsed parts (see <see cref="IrcLine"/>).
 /// </summary>
 public sealed partial class ChatServer : IAsyncDisposable
 {
