@@ -33,11 +33,14 @@ public static class ChatRoutes
         return new WireObject().Set("connect", new WireObject().Set("server", server.Address).Set("auth", auth).Set("channels", channels));
     }
 
-    /// <summary>The nick the account's chat passwords are issued for (null without a user name).</summary>
-    public static string? NickOf(NimbrelTransaction tx, long account)
+    /// <summary>
+    /// The names the account's chat passwords are issued under: its user name and its nick (which a long user name
+    /// shares with others past the nick's length).
+    /// </summary>
+    public static (string? UserName, string? Nick) ChatNamesOf(NimbrelTransaction tx, long account)
     {
         string? Attr(string name) => tx.Scalar("SELECT value FROM attributes WHERE account_id = @p0 AND name = @p1", account, name) as string;
-        return Attr("username") is { Length: > 0 } userName ? ChatServer.NickFor(userName, ShownName(Attr("display_name"), Attr("name"))) : null;
+        return Attr("username") is { Length: > 0 } userName ? (userName, ChatServer.NickFor(userName, ShownName(Attr("display_name"), Attr("name")))) : (null, null);
     }
 
     /// <summary>

@@ -75,10 +75,10 @@ public static class ProfileRoutes
     public static WireObject Update(NimbrelCall call, NimbrelTransaction tx, string mode, string id)
     {
         var account = Callers.Own(call, tx, mode, id);
-        var before = ChatRoutes.NickOf(tx, account);
+        var before = ChatRoutes.ChatNamesOf(tx, account);
         Accounts.SetAttributes(tx, account, AttribFields(call));
         // A rename takes the old name off the chat: its connections and passwords carry the name they were issued.
-        if (ChatRoutes.NickOf(tx, account) != before) call.ChatEnds[account] = "Renamed";
+        if (ChatRoutes.ChatNamesOf(tx, account) != before) call.ChatEnds[account] = "Renamed";
         return new WireObject().Set("profile", Accounts.Profile(tx, account));
     }
 

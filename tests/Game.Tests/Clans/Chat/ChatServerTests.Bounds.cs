@@ -110,6 +110,18 @@ public sealed partial class ChatServerTests
     }
 
     [Fact]
+    public async Task A_rename_that_leaves_the_nick_as_it_was_still_takes_the_old_user_name_off_the_chat()
+    {
+        // Alike in the nick's first 64 letters: the nick stays, the user name a private line may name changes.
+        string before = "cs_" + new string('r', 60) + "a", after = "cs_" + new string('r', 60) + "b";
+        await Account(before, "");
+        var (old, nick, _) = await Online(before);
+        Assert.Equal(nick, ChatServer.NickFor(after, null));
+        Assert.Equal("ok", (await wire.Post("profile/username/" + before, ("attrib:username", after))).GetProperty("status").GetString());
+        Assert.True(old.Closed());
+    }
+
+    [Fact]
     public async Task Registration_refuses_a_nick_another_account_is_on_under()
     {
         // Two user names alike in the nick's first 64 letters: one nick for two accounts.
