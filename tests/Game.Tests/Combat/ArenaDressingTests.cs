@@ -130,4 +130,26 @@ public sealed class ArenaDressingTests : HeadlessTest
         }
         Assert.Empty(hidden);
     }
+
+    /// <summary>
+    /// A wall fades for a fighter its crown hides, not only its shaft: a lava arena's rock ends in a dome above the
+    /// wall's height, and a fighter whose sight line passed over the shaft but through the dome stayed hidden.
+    /// </summary>
+    [Fact]
+    public void A_walls_crown_counts_when_it_hides_a_fighter()
+    {
+        var arena = ArenaDescription.Load("Cinderspire_02");
+        var level = ArenaLevel.Build(arena, null);
+        var fade = level.GetComponent<WallFade>()!;
+        var w = arena.Walls[0];
+        var dome = level.Transform.Find("Wall_0/Top")!.GetComponent<ShapeRenderer>()!;
+        float domeTop = dome.Transform.Position.Y + dome.Size.X;
+        // 1.75 m behind the wall the camera's line to the chest crosses the wall at 2.5 m: over the shaft, through the dome.
+        var fighter = new System.Numerics.Vector3(w.Position[0], 1.1f, w.Position[1] + 1.75f);
+        var eye = new System.Numerics.Vector3(fighter.X, 0f, fighter.Z) + FightScene.CameraRest;
+        Assert.True(w.Height < 2.5f && domeTop > 2.5f, "the case needs the crossing between the shaft's top and the dome's");
+        var (at, radius, height) = fade.Column(0);
+        Assert.True(WallFade.Hides(eye, fighter, at, radius, height), "column " + radius + " wide, " + height + " high");
+        Assert.False(WallFade.Hides(eye, fighter, at, w.Radius, w.Height));
+    }
 }
