@@ -296,7 +296,7 @@ public partial class GameManager : GameBehaviour
             else SaveData?.Save(true, false);
         }
         // After the quit's upload, which goes under the session this ends.
-        Online.KX_AsyncMultiplayer.Instance?.EndSessionAtQuit();
+        Online.KX_AsyncMultiplayer.Instance?.EndServerSession("quit");
         LpnManager?.SetReturnNotifications();
         KXA.OnApplicationQuit();
     }
