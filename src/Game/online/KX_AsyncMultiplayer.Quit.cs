@@ -7,7 +7,7 @@ namespace Qorvanguard.Game.Online;
 /// <summary>The end of the run's server session when the game quits or restarts itself.</summary>
 public sealed partial class KX_AsyncMultiplayer
 {
-    /// <summary>The longest the quit waits, for the answers still owed and the logout's together.</summary>
+    /// <summary>The longest the end of the session waits for the answers still owed, and then for the logout's.</summary>
     public static TimeSpan QuitAnswerWait { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>
@@ -19,11 +19,11 @@ public sealed partial class KX_AsyncMultiplayer
     public void EndServerSession(string at)
     {
         if (NBManager.User is not { } user || !NBManager.HasSession || NBManager.instance is null) return;
-        var clock = Stopwatch.StartNew();
-        AwaitAnswers(clock);
+        AwaitAnswers(Stopwatch.StartNew());
         EngineLog.Info("Session: ending at " + at + " for " + user.Path);
         user.Logout(at);
-        AwaitAnswers(clock);
+        // Its own while: an upload that took the first one whole still leaves the logout the time to be answered.
+        AwaitAnswers(Stopwatch.StartNew());
     }
 
     static void AwaitAnswers(Stopwatch clock)
