@@ -27,6 +27,17 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_pass_that_draws_over_the_UI_runs_after_every_other_however_early_it_came()
+    {
+        new GameObject("O").AddComponent<OverProbe>();
+        NewProbe("A");
+        new GameObject("U").AddComponent<UnderProbe>();
+        NewProbe("B");
+        Host.Step(0.01f);
+        Assert.Equal(["U.OnGuiPass", "A.OnGuiPass", "B.OnGuiPass", "O.OnGuiPass"], Events.Log.Where(e => e.EndsWith(".OnGuiPass", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Start_RunsOnce_EvenWhenSwitchedOffAndOnAgain()
     {
         var p = NewProbe("A");

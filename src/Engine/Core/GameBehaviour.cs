@@ -36,6 +36,11 @@ public abstract class GameBehaviour : Behaviour
     /// such as map icons), rather than in the order the behaviours came.
     /// </summary>
     protected internal virtual bool DrawsUnderUI => false;
+    /// <summary>
+    /// Whether this behaviour's 2D pass draws after every other one (a window overlay that stands in front of every
+    /// screen, whichever screens came after it), rather than in the order the behaviours came.
+    /// </summary>
+    protected internal virtual bool DrawsOverUI => false;
 
     // --- timed routines ---
 

@@ -267,15 +267,17 @@ internal static class World
     public static void RunGuiPass(DrawList draw)
     {
         int n = guiPassers.Count;
-        // Two sweeps: the passes that draw under the UI first, then the rest in order.
-        for (int sweep = 0; sweep < 2; sweep++)
+        // Three sweeps: the passes that draw under the UI first, then the rest in order, then those that draw over it.
+        for (int sweep = 0; sweep < 3; sweep++)
             for (int i = 0; i < n; i++)
             {
                 var b = guiPassers[i];
-                if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy || b.DrawsUnderUI != (sweep == 0)) continue;
+                if (!b.enabled || b.IsDestroyed || !b.GameObject.activeInHierarchy || Sweep(b) != sweep) continue;
                 try { b.OnGuiPass(draw); } catch (Exception e) { EngineLog.Exception(e); }
             }
     }
+
+    static int Sweep(GameBehaviour b) => b.DrawsUnderUI ? 0 : b.DrawsOverUI ? 2 : 1;
 
     public static void RunDestroys()
     {

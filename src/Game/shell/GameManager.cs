@@ -295,6 +295,8 @@ public partial class GameManager : GameBehaviour
             if (SaveData is PlayerSaveData hub) hub.SaveOnQuit();
             else SaveData?.Save(true, false);
         }
+        // After the quit's upload, which goes under the session this ends.
+        Online.KX_AsyncMultiplayer.Instance?.EndServerSession("quit");
         LpnManager?.SetReturnNotifications();
         KXA.OnApplicationQuit();
     }

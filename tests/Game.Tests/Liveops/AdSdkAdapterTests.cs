@@ -208,6 +208,28 @@ public sealed class AdSdkAdapterTests : SecondShareTestBase
         Assert.True(close && countdown);
     }
 
+    [Fact]
+    public void An_ad_draws_in_front_of_a_screen_made_after_the_sdk_started()
+    {
+        // The SDK starts at boot; the menu's screens come later, as the store's tabs did under its interstitial.
+        StartMediation();
+        var screen = UIRoot.Create("Store");
+        var label = new GameObject("Chests");
+        label.Transform.SetParent(screen.Transform, false);
+        label.AddComponent<UILabel>().Text = "Chests";
+        ShowRewarded();
+        Host.RunFrames(2);
+        var draw = Host.DrawList;
+        int screenLast = -1, adFirst = -1;
+        for (int i = 0; i < draw.Count; i++)
+        {
+            if (draw[i].Path == "Chests") screenLast = i;
+            if (adFirst < 0 && draw[i].Path is { } p && p.StartsWith("ad/", StringComparison.Ordinal)) adFirst = i;
+        }
+        Assert.True(screenLast >= 0 && adFirst >= 0, "both drawn");
+        Assert.True(adFirst > screenLast, "the ad's shade and panel come after the screen's last command, not under it");
+    }
+
     [Theory]
     [InlineData("on the close button", 984f, 184f, true)]
     [InlineData("on the ad's face", 640f, 360f, false)]

@@ -23,6 +23,14 @@ public static class ClanTexts
 
     public static string Filter(AsyncSetting setting, string? text) => setting.PatternValidate(text) ?? "";
 
+    /// <summary>
+    /// A field's rule as its label says it before anything is typed: the shortest length the checks refuse below
+    /// as well as the longest the field takes, so a short text is not first refused on Found.
+    /// </summary>
+    public static string LimitText(AsyncSetting setting) => setting.minimumCharacters > 1
+        ? PanelMenuAllianceBase.Format("k_AL_CHAR_RANGE", setting.minimumCharacters, setting.maximumCharacters)
+        : PanelMenuAllianceBase.Format("k_AL_CHAR_LIMIT", setting.maximumCharacters);
+
     /// <summary>The first failing check of a creation (name, tag, icon, description, then the minimum lengths); null when all pass.</summary>
     public static (string Title, string Message)? CreateCheck(string name, string tag, string icon, string desc)
     {
@@ -74,7 +82,7 @@ public sealed class PanelMenuAllianceCreate : PanelMenuAllianceBase
                 input.CharacterLimit = setting.maximumCharacters;
                 input.Changed += OnTyped;
             }
-            if (label is not null) label.Text = Format("k_AL_CHAR_LIMIT", setting.maximumCharacters);
+            if (label is not null) label.Text = ClanTexts.LimitText(setting);
         }
         Limit(inputName, labelNameLimit, s.clanNamesetting);
         Limit(inputTag, labelTagLimit, s.clanTagsetting);
@@ -256,8 +264,8 @@ public sealed class PanelMenuAllianceEdit : PanelMenuAllianceBase
         var s = ClanTexts.Settings;
         if (inputTag is not null) { inputTag.CharacterLimit = s.clanTagsetting.maximumCharacters; inputTag.Changed += OnTyped; }
         if (inputDescription is not null) { inputDescription.CharacterLimit = s.clanDescsetting.maximumCharacters; inputDescription.Changed += OnTyped; }
-        if (labelTagLimit is not null) labelTagLimit.Text = Format("k_AL_CHAR_LIMIT", s.clanTagsetting.maximumCharacters);
-        if (labelDescriptionLimit is not null) labelDescriptionLimit.Text = Format("k_AL_CHAR_LIMIT", s.clanDescsetting.maximumCharacters);
+        if (labelTagLimit is not null) labelTagLimit.Text = ClanTexts.LimitText(s.clanTagsetting);
+        if (labelDescriptionLimit is not null) labelDescriptionLimit.Text = ClanTexts.LimitText(s.clanDescsetting);
     }
 
     void OnTyped(UIInput _)

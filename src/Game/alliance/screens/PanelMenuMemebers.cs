@@ -33,6 +33,7 @@ public sealed class PanelMenuMemebers : PanelMenuAllianceBase
 
     public override void InitMenu()
     {
+        KX_AsyncMultiplayer.OnClanListMembersSuccessEvent += OnMembersListed;
         if (InClan) _clan = MyClan;
         if (Resources.Load<GameObject>(PanelMenuAllianceHome.MemberTemplate) is null) EngineLog.Error("No PanelMenuAllianceMemberObject!");
         else
@@ -47,6 +48,8 @@ public sealed class PanelMenuMemebers : PanelMenuAllianceBase
             for (int i = 0; i < INIT_MEMBERS; i++) AddRow(SearchMemberObjects, gridSearchMembers, SearchTemplate, "Search_" + N(i))?.DisableMember();
         }
     }
+
+    public override void DestroyMenu() => KX_AsyncMultiplayer.OnClanListMembersSuccessEvent -= OnMembersListed;
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -78,6 +81,24 @@ public sealed class PanelMenuMemebers : PanelMenuAllianceBase
     {
         EnableMenu();
         SetEmpty(LocalizedText.Get("k_NO_OPP_FOUND"));
+        // The members as last listed show at once; the clan's own member refresh is asked for with the opening, so
+        // a mate who placed defenders since (his profile scores) can be fought once its answer refills the rows.
+        if (InClan) alliance?.GetMyClanMembersList(null);
+        FillClanMembers(true);
+        header?.SetHeader(LocalizedText.Get("k_SEL_OPP"), HeaderWidth, 0f);
+        panelSearchMembers?.SetActive(false);
+        panelClanMembers?.SetActive(true);
+    }
+
+    /// <summary>A listing of the player's clan while the clan list shows: its rows take the fresh member records.</summary>
+    void OnMembersListed(KX_Clan? clan, List<KX_User>? members, string? tag)
+    {
+        if (!Active || panelClanMembers is not { ActiveSelf: true } || clan is null || !IsMyClan(clan)) return;
+        FillClanMembers(false);
+    }
+
+    void FillClanMembers(bool opening)
+    {
         if (InClan)
         {
             _clan = MyClan;
@@ -102,11 +123,9 @@ public sealed class PanelMenuMemebers : PanelMenuAllianceBase
             else if (ClanMemberObjects is { } rows)
                 foreach (var r in rows) r.DisableMember();
             gridClanMembers?.Reposition();
-            scrollClanMembers?.ResetPosition();
+            // A refill keeps the place the player scrolled to.
+            if (opening) scrollClanMembers?.ResetPosition();
         }
-        header?.SetHeader(LocalizedText.Get("k_SEL_OPP"), HeaderWidth, 0f);
-        panelSearchMembers?.SetActive(false);
-        panelClanMembers?.SetActive(true);
     }
 
     public void EnableSearchMembers(List<KX_User>? users)

@@ -25,6 +25,9 @@ public sealed class DesktopGamesServicesOverlay : GameBehaviour
     Func<bool>? backBefore;
 
     public bool Showing { get; private set; }
+
+    // In front of every screen, as its touch target is, whichever screens were made after it.
+    protected override bool DrawsOverUI => true;
     public IReadOnlyList<(string Title, string Percent, float Fill)> Rows => rows;
 
     protected override void Awake()

@@ -324,9 +324,12 @@ public sealed class PanelQORNetworkServerErrorPopUp : GameBehaviour
         PopupManager.Reset();
         if (GameObject.Find("PopupManager") is { } pm) DestroyNow(pm);
         UIManager.Reset();
+        // The restart is the game's own doing, after the player waited or answered: it goes on to the menu.
+        UIManager.PassTitleOnce = true;
         // The next run signs in again as the same user: the facade logs out and keeps that login (user name only).
         var user = Online.KX_AsyncMultiplayer.UserName ?? "";
         EngineLog.Error(RestartLogLine + user);
+        Online.KX_AsyncMultiplayer.Instance?.EndServerSession("restart");
         Online.KX_AsyncMultiplayer.Instance?.Logout();
         Online.KX_AsyncMultiplayer.SaveLogin(user, null, Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
         SetRestartPrefs(1);

@@ -74,7 +74,8 @@ public sealed class PanelReloadRestart : GameBehaviour
         }
         PluginsManager.DeleteKXPluginsData();
         Step("plug-in data wiped");
-        // The next start signs in as the account asked for, never on the session being left.
+        // The next start signs in as the account asked for, never on the session being left, which ends here.
+        facade?.EndServerSession("restart");
         facade?.Logout();
         Online.KX_AsyncMultiplayer.SaveLogin(UserName, "", Online.KX_AsyncMultiplayer.KX_Login_Type.UserName);
         Step("logged out, login saved");

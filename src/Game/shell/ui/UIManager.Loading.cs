@@ -543,7 +543,15 @@ public partial class UIManager
         {
             var progression = GameManager.ProgressionData;
             if (GameManager.PrevState == GameManager.GameState.INITIALIZATION) FirstMenuAfterStartup(progression);
+            bool passTitle = PassTitleOnce;
+            PassTitleOnce = false;
             if (progression is null || !progression.IsEulaAccepted) OnMenuUITransition(MenuState.EULA);
+            else if (passTitle && !ShortcutPresent)
+            {
+                // The player waited on the no-connection popup; the game restarted itself when the server came.
+                EngineLog.Info("Start-up: the title passed after the quick restart");
+                IntroComplete = true;
+            }
             else if (!ShortcutPresent) OnMenuUITransition(MenuState.INTRO_TOUCH);
             if (progression is null || !progression.IsEulaAccepted || !ShortcutPresent)
                 while (!IntroComplete) yield return null;

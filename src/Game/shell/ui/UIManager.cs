@@ -64,6 +64,11 @@ public partial class UIManager : GameBehaviour
     public static bool Loaded => _loaded;
     public static bool HasNotch { get; private set; }
     public static bool IntroComplete { get; set; }
+    /// <summary>
+    /// The next first menu goes on past the touch-to-start title: set by the quick restart, which the game makes by
+    /// itself once the server it waited for answers. Kept through the reset of the restart; the menu loader clears it.
+    /// </summary>
+    public static bool PassTitleOnce { get; set; }
     /// <summary>The start-up login phase has ended: the profile is the one the game runs on.</summary>
     public static bool InitializationComplete { get; set; }
     public static bool isFromSkipFtue { get; set; }
@@ -283,6 +288,7 @@ public partial class UIManager : GameBehaviour
         if (Instance is { } i) DestroyNow(i.GameObject);
         _instance = null;
         Reset();
+        PassTitleOnce = false;
         RequestedScene = null;
         FrontOverlayBack = null;
         OnLoadLevelEvent = null;

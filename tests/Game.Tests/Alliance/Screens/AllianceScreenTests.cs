@@ -18,6 +18,24 @@ public sealed class AllianceScreenTests : AllianceScreenFixture
     }
 
     [Fact]
+    public void The_found_and_edit_forms_say_each_fields_shortest_and_longest_length_before_anything_is_typed()
+    {
+        LoggedIn();
+        BuildScreen();
+        Unlock();
+        Show();
+        Screen.OnButton_Create();
+        Host.RunFrames(3);
+        var create = Screen.panelPopupCreate!;
+        // The clan rules' limits: a motto of 9 letters is refused on Found, so the form says 10 from the start.
+        Assert.Equal(("3 to 20 characters", "3 to 10 characters", "10 to 100 characters"),
+            (create.labelNameLimit!.Text, create.labelTagLimit!.Text, create.labelDescriptionLimit!.Text));
+        var edit = Screen.panelPopupEdit!;
+        Assert.Equal(("3 to 10 characters", "10 to 100 characters"), (edit.labelTagLimit!.Text, edit.labelDescriptionLimit!.Text));
+        Assert.Equal("The motto needs at least 10 characters.", ClanTexts.CreateCheck("Ironhold", "IRH", "ClanIcon_12", "Hold fast")?.Message);
+    }
+
+    [Fact]
     public void A_feed_line_names_the_player_you_after_its_verb_and_You_before_it()
     {
         var me = LoggedIn();

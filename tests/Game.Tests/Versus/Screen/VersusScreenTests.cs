@@ -170,6 +170,8 @@ public sealed class VersusScreenTests : VersusScreenFixture
         Assert.Equal("Bram Stone", Text("Match/Opponent/Name"));
         Assert.Equal("nz", Text("Match/Opponent/Country"));
         Assert.Equal("VS", Text("Match/VS"));
+        // The count under VS says what it counts: one fight for each of his defenders.
+        Assert.Equal(("Fights to win", bram.Squad.Count.ToString()), (Text("Match/FightsTitle"), Text("Match/Fights")));
         Assert.Equal(bram.Squad.Count.ToString(), Text("Match/Opponent/SquadCnt"));
         Assert.Equal("[00FF00FF]1[FFFF00FF] - [FF0000FF]1", Text("Match/Opponent/WinLoss"));
         Assert.Equal("1", Text("Match/Opponent/Streak"));

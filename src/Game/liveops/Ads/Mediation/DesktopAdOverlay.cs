@@ -29,6 +29,10 @@ public sealed class DesktopAdOverlay : GameBehaviour
 
     static bool HasWindow => EngineHost.Current?.Backend.HasWindow == true;
 
+    // Made when the SDK starts, before the menu's screens: drawn in the order it came, it lay under them, faint
+    // where a screen lets the world through and unseen elsewhere, while its touch target took every tap.
+    protected override bool DrawsOverUI => true;
+
     protected override void Awake()
     {
         blocker = Shell.TouchBlocker.Create("DesktopAdBlocker", BlockerDepth);
