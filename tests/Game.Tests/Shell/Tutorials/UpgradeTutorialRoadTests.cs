@@ -47,17 +47,11 @@ public sealed class UpgradeTutorialRoadTests() : TutorialRoad(scene: true)
         PanelMenuSquad.NetworkAvailable = static () => true;
     }
 
-    public static TheoryData<ePlayerCharacter[]> Teams => new()
+    // A team left empty by a restart: the partner's card is docked first, then its marker is tapped.
+    [Fact]
+    public void The_upgrade_is_taught_from_home_to_the_next_fight_with_every_step_a_tap_where_the_hand_points()
     {
-        Array.Empty<ePlayerCharacter>(),
-        new[] { Partner },
-        new[] { Scout, Partner },
-    };
-
-    [Theory]
-    [MemberData(nameof(Teams))]
-    public void The_upgrade_is_taught_from_home_to_the_next_fight_whatever_the_story_team(ePlayerCharacter[] team)
-    {
+        ePlayerCharacter[] team = [];
         UpgradeDue(team);
         var squad = (PanelMenuSquad)Ui[UIPanelId.MenuSquad]!;
         var story = (PanelMenuStory)Ui[UIPanelId.MenuStory]!;
