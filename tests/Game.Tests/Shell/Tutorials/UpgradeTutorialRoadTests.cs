@@ -74,6 +74,11 @@ public sealed class UpgradeTutorialRoadTests() : TutorialRoad(scene: true)
         }
         int dock = GameManager.PersistentData.CurrentCharacters.IndexOf(Partner);
         var marker = ((ITutorialSquadScreen)squad).GetDockUpgradeObject(dock)!;
+        // Lifted off its card, the marker must still be drawn on the card it answers for.
+        var docked = squad.storyPanel!.docks[dock].Docked!.Card!.GameObject;
+        Until(() => overlay.IsLifted(marker), "the marker lifted");
+        Seconds(1f);
+        Assert.True(RectOf(docked).Contains(RectOf(marker).Center), $"the marker is drawn at {RectOf(marker)}, its card at {RectOf(docked)}");
         TapWhereTheHandPoints(marker, "the partner's upgrade marker");
         Until(() => squad.State == PanelMenuSquad.SquadState.INFO && squad.SquadID == Partner, "the partner's information");
         TapWhereTheHandPoints(squad.basePanel!.buttonUpgrade!, "the upgrade button");
