@@ -81,9 +81,9 @@ public sealed class UpgradeTutorialRoadTests() : TutorialRoad(scene: true)
         }
         int dock = GameManager.PersistentData.CurrentCharacters.IndexOf(Partner);
         var marker = ((ITutorialSquadScreen)squad).GetDockUpgradeObject(dock)!;
-        // Lifted off its card, the marker must still be drawn on the card it answers for.
+        // Above the dimmer with its docks, the marker must still be drawn on the card it answers for.
         var docked = squad.storyPanel!.docks[dock].Docked!.Card!.GameObject;
-        Until(() => overlay.IsLifted(marker), "the marker lifted");
+        Until(() => overlay.IsLifted(squad.storyPanel.gridDocks!.GameObject), "the docks lifted");
         // The docks laid out again after the marker was lifted (as a card landing in its dock moves them): the
         // marker and the hand go with the card.
         squad.storyPanel.gridDocks!.Transform.LocalPosition += new System.Numerics.Vector3(0f, -130f, 0f);
