@@ -509,6 +509,8 @@ public partial class UIManager
             yield return null;
         }
         if (liftedCard is not null) Drop(liftedCard);
+        // Past the lesson a tap on a docked card undocks it again.
+        if (target?.GetComponent<UICollider>() is { } answer && target != liftedCard) answer.Enabled = false;
         Drop(docks);
         Unpoint();
     }
