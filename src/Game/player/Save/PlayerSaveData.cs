@@ -141,6 +141,7 @@ public sealed partial class PlayerSaveData : ISaveHub, IDisposable
     /// </summary>
     public void Flush()
     {
+        PlayerNotices.ShowPending();
         if (_saveCount >= 1)
         {
             SaveLocal(null);
